@@ -1,0 +1,149 @@
+using Orrowin.Engine.Routines;
+
+namespace Orrowin.Engine;
+
+/// <summary>
+/// Behaviour attached to a <see cref="SceneObject"/>. The host calls the hooks in a fixed order:
+/// Awake when the object first becomes active, OnEnable, Start before the first Update, then
+/// Update and LateUpdate once per frame while active and enabled, and OnDestroy at the end of
+/// the frame in which the component or its object was destroyed.
+/// </summary>
+public abstract class Component
+{
+    private SceneObject? m_sceneObject;
+    private bool m_enabled = true;
+    private bool m_awoken;
+    private bool m_onEnableCalled;
+
+    public SceneObject SceneObject => m_sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
+    internal SceneObject? SceneObjectOrNull => m_sceneObject;
+    public Transform Transform => SceneObject.Transform;
+    public GameHost Host => SceneObject.Host;
+    public string Name => SceneObject.Name;
+
+    public bool IsDestroyed { get; private set; }
+    internal bool Started { get; set; }
+    internal bool DestroyRequested { get; set; }
+
+    public bool Enabled
+    {
+        get => m_enabled;
+        set
+        {
+            if (m_enabled == value)
+            {
+                return;
+            }
+            m_enabled = value;
+            if (m_sceneObject == null || !m_sceneObject.ActiveInHierarchy)
+            {
+                return;
+            }
+            if (value)
+            {
+                InvokeEnable();
+            }
+            else
+            {
+                InvokeDisable();
+            }
+        }
+    }
+
+    public bool IsActiveAndEnabled => m_enabled && !IsDestroyed && m_sceneObject != null && m_sceneObject.ActiveInHierarchy;
+
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+
+    /// <summary>True for components whose Update or LateUpdate does work; the host skips the others.</summary>
+    internal bool WantsUpdate { get; private set; }
+
+    /// <summary>Starts a routine owned by this component: it stops when the component is destroyed or disabled.</summary>
+    public Routine StartRoutine(System.Collections.IEnumerator routine) => Host.Routines.Start(routine, this);
+
+    public void StopRoutine(Routine? routine) => Host.Routines.Stop(routine);
+
+    public void StopAllRoutines() => Host.Routines.StopAll(this);
+
+    /// <summary>Destroys this component alone at the end of the frame.</summary>
+    public void Destroy() => Host.Destroy(this);
+
+    internal void Attach(SceneObject owner)
+    {
+        m_sceneObject = owner;
+        WantsUpdate = GetType().GetMethod(nameof(Update), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public)!.DeclaringType != typeof(Component)
+            || GetType().GetMethod(nameof(LateUpdate), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public)!.DeclaringType != typeof(Component);
+    }
+
+    internal void InvokeAwake()
+    {
+        if (m_awoken)
+        {
+            return;
+        }
+        m_awoken = true;
+        Guard(Awake, nameof(Awake));
+    }
+
+    internal void InvokeEnable()
+    {
+        if (!m_awoken || m_onEnableCalled || IsDestroyed)
+        {
+            return;
+        }
+        m_onEnableCalled = true;
+        Guard(OnEnable, nameof(OnEnable));
+    }
+
+    internal void InvokeDisable()
+    {
+        if (!m_onEnableCalled)
+        {
+            return;
+        }
+        m_onEnableCalled = false;
+        Host.Routines.StopAll(this);
+        Guard(OnDisable, nameof(OnDisable));
+    }
+
+    internal void InvokeStart()
+    {
+        Started = true;
+        Guard(Start, nameof(Start));
+    }
+
+    internal void InvokeDestroy()
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+        if (m_onEnableCalled)
+        {
+            InvokeDisable();
+        }
+        IsDestroyed = true;
+        Host.Routines.StopAll(this);
+        if (m_awoken)
+        {
+            Guard(OnDestroy, nameof(OnDestroy));
+        }
+    }
+
+    private void Guard(Action hook, string name)
+    {
+        try
+        {
+            hook();
+        }
+        catch (Exception ex)
+        {
+            Host.ReportException(ex, $"{GetType().Name}.{name} on '{m_sceneObject?.Name}'");
+        }
+    }
+}

@@ -1,0 +1,343 @@
+using Orrowin.Engine.Routines;
+
+namespace Orrowin.Engine;
+
+/// <summary>
+/// The engine instance: scenes, components, routines, time and modules, stepped one frame at a time.
+///
+/// One frame (<see cref="Step"/>) runs these stages in this order:
+///  1. time advances from the clock; modules' BeginFrame (input polling);
+///  2. the main-thread queue (posted work and awaited continuations);
+///  3. Start of components that have not started, then Update of every active component; modules' Update;
+///  4. LateUpdate of every active component; modules' LateUpdate;
+///  5. routines;
+///  6. end-of-frame destruction (OnDestroy, then the destroy notice);
+///  7. modules' Render.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    [ThreadStatic]
+    private static GameHost? s_current;
+
+    private readonly List<Component> m_components = new();
+    private readonly List<Component> m_toStart = new();
+    private readonly List<Component> m_startingNow = new();
+    private readonly List<EngineModule> m_modules = new();
+    private readonly List<SceneObject> m_destroyObjects = new();
+    private readonly List<Component> m_destroyComponents = new();
+    private readonly IClock m_clock;
+    private double m_lastClock;
+    private bool m_componentsRemoved;
+
+    public GameHost(IClock? clock = null)
+    {
+        m_clock = clock ?? new SystemClock();
+        m_lastClock = m_clock.Seconds;
+        s_current = this;
+        Time = new EngineTime();
+        MainThread = new MainThreadContext(this);
+        Routines = new RoutineRunner(this);
+        Scenes = new SceneManager(this);
+    }
+
+    /// <summary>The host of the calling thread (the main thread's host); objects created without one use it.</summary>
+    public static GameHost Current => s_current ?? throw new InvalidOperationException("No GameHost was created on this thread.");
+
+    public static bool HasCurrent => s_current != null;
+
+    public EngineTime Time { get; }
+    public IClock Clock => m_clock;
+    public MainThreadContext MainThread { get; }
+    public RoutineRunner Routines { get; }
+    public SceneManager Scenes { get; }
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Exceptions caught by the engine (in hooks, routines, queued work) with where they happened.</summary>
+    public event Action<Exception, string>? ExceptionReported;
+
+    /// <summary>Errors the engine reports without an exception (a missing resource, an unknown scene).</summary>
+    public event Action<string>? ErrorReported;
+
+    /// <summary>The application lost (true) or regained (false) focus or was minimised.</summary>
+    public event Action<bool>? PauseChanged;
+
+    /// <summary>Raised once when the application quits (window closed or <see cref="Quit"/>).</summary>
+    public event Action? Quitting;
+
+    public IReadOnlyList<EngineModule> Modules => m_modules;
+
+    public T AddModule<T>(T module) where T : EngineModule
+    {
+        module.Host = this;
+        m_modules.Add(module);
+        return module;
+    }
+
+    public T? GetModule<T>() where T : EngineModule
+    {
+        foreach (EngineModule m in m_modules)
+        {
+            if (m is T t)
+            {
+                return t;
+            }
+        }
+        return null;
+    }
+
+    public T RequireModule<T>() where T : EngineModule =>
+        GetModule<T>() ?? throw new InvalidOperationException($"The engine module {typeof(T).Name} was not added to the host.");
+
+    /// <summary>Runs one frame with the time the clock moved since the previous frame.</summary>
+    public void Step()
+    {
+        s_current = this;
+        SynchronizationContext? previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainThread);
+        try
+        {
+            double now = m_clock.Seconds;
+            Time.Advance(now - m_lastClock);
+            m_lastClock = now;
+
+            ForModules(static m => m.BeginFrame(), "BeginFrame");
+            MainThread.Drain();
+            StartPending();
+            RunUpdates(late: false);
+            ForModules(static m => m.Update(), "Update");
+            RunUpdates(late: true);
+            ForModules(static m => m.LateUpdate(), "LateUpdate");
+            Routines.Tick();
+            FlushDestroyed();
+            ForModules(static m => m.Render(), "Render");
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    private void ForModules(Action<EngineModule> stage, string name)
+    {
+        for (int i = 0; i < m_modules.Count; i++)
+        {
+            try
+            {
+                stage(m_modules[i]);
+            }
+            catch (Exception ex)
+            {
+                ReportException(ex, $"{m_modules[i].GetType().Name}.{name}");
+            }
+        }
+    }
+
+    internal void RegisterComponent(Component c)
+    {
+        m_components.Add(c);
+        m_toStart.Add(c);
+    }
+
+    private void StartPending()
+    {
+        if (m_toStart.Count == 0)
+        {
+            return;
+        }
+        // Start may add components; those start on the next frame.
+        m_startingNow.AddRange(m_toStart);
+        m_toStart.Clear();
+        foreach (Component c in m_startingNow)
+        {
+            if (c.IsDestroyed)
+            {
+                continue;
+            }
+            if (c.IsActiveAndEnabled)
+            {
+                c.InvokeStart();
+            }
+            else
+            {
+                m_toStart.Add(c);
+            }
+        }
+        m_startingNow.Clear();
+    }
+
+    private void RunUpdates(bool late)
+    {
+        // Components added during the loop are appended and wait for their Start next frame.
+        int count = m_components.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Component c = m_components[i];
+            if (!c.WantsUpdate || !c.Started || !c.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            try
+            {
+                if (late)
+                {
+                    c.LateUpdate();
+                }
+                else
+                {
+                    c.Update();
+                }
+            }
+            catch (Exception ex)
+            {
+                ReportException(ex, $"{c.GetType().Name}.{(late ? "LateUpdate" : "Update")} on '{c.SceneObjectOrNull?.Name}'");
+            }
+        }
+    }
+
+    /// <summary>Marks an object (and its children) for destruction at the end of the frame.</summary>
+    public void Destroy(SceneObject? obj)
+    {
+        if (obj == null || obj.IsDestroyed)
+        {
+            return;
+        }
+        obj.IsDestroyed = true;
+        m_destroyObjects.Add(obj);
+    }
+
+    /// <summary>Marks one component for destruction at the end of the frame.</summary>
+    public void Destroy(Component? component)
+    {
+        if (component == null || component.IsDestroyed || component.DestroyRequested)
+        {
+            return;
+        }
+        component.DestroyRequested = true;
+        m_destroyComponents.Add(component);
+    }
+
+    private void FlushDestroyed()
+    {
+        // OnDestroy may destroy more; keep going until nothing is left, all within this frame.
+        while (m_destroyObjects.Count > 0 || m_destroyComponents.Count > 0)
+        {
+            if (m_destroyComponents.Count > 0)
+            {
+                Component[] comps = m_destroyComponents.ToArray();
+                m_destroyComponents.Clear();
+                foreach (Component c in comps)
+                {
+                    c.InvokeDestroy();
+                    c.SceneObjectOrNull?.RemoveComponent(c);
+                }
+                m_componentsRemoved = true;
+            }
+            if (m_destroyObjects.Count > 0)
+            {
+                SceneObject[] objs = m_destroyObjects.ToArray();
+                m_destroyObjects.Clear();
+                foreach (SceneObject o in objs)
+                {
+                    o.FinishDestroy();
+                }
+                m_componentsRemoved = true;
+            }
+        }
+        if (m_componentsRemoved)
+        {
+            m_componentsRemoved = false;
+            m_components.RemoveAll(static c => c.IsDestroyed);
+            m_toStart.RemoveAll(static c => c.IsDestroyed);
+        }
+    }
+
+    public int ComponentCount => m_components.Count;
+
+    /// <summary>Every live component of type T, in creation order (for tools and tests, not per frame).</summary>
+    public List<T> FindAll<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (Component c in m_components)
+        {
+            if (c is T t && !c.IsDestroyed)
+            {
+                list.Add(t);
+            }
+        }
+        return list;
+    }
+
+    public T? FindFirst<T>() where T : class
+    {
+        foreach (Component c in m_components)
+        {
+            if (c is T t && !c.IsDestroyed)
+            {
+                return t;
+            }
+        }
+        return null;
+    }
+
+    public void ReportException(Exception ex, string where)
+    {
+        if (ExceptionReported == null)
+        {
+            Console.Error.WriteLine($"[engine] {where}: {ex}");
+            return;
+        }
+        ExceptionReported(ex, where);
+    }
+
+    public void ReportError(string message)
+    {
+        if (ErrorReported == null)
+        {
+            Console.Error.WriteLine($"[engine] {message}");
+            return;
+        }
+        ErrorReported(message);
+    }
+
+    /// <summary>Tells the game that the application was paused (true) or resumed (false).</summary>
+    public void SetPaused(bool paused)
+    {
+        try
+        {
+            PauseChanged?.Invoke(paused);
+        }
+        catch (Exception ex)
+        {
+            ReportException(ex, "pause handler");
+        }
+    }
+
+    /// <summary>Asks the application to quit: the quit event runs now, the backend closes after this frame.</summary>
+    public void Quit()
+    {
+        if (QuitRequested)
+        {
+            return;
+        }
+        QuitRequested = true;
+        try
+        {
+            Quitting?.Invoke();
+        }
+        catch (Exception ex)
+        {
+            ReportException(ex, "quit handler");
+        }
+    }
+
+    public void Dispose()
+    {
+        Quit();
+        ForModules(static m => m.Shutdown(), "Shutdown");
+        Routines.StopEverything();
+        if (s_current == this)
+        {
+            s_current = null;
+        }
+    }
+}

@@ -1,0 +1,345 @@
+namespace Orrowin.Engine;
+
+/// <summary>
+/// A node of the scene hierarchy: a name, tag, layer, active flag, a transform and a list of components.
+/// Objects belong to the scene that was active when they were created (children to their parent's scene)
+/// and die with it unless <see cref="KeepAcrossScenes"/> moved them to the host's persistent scene.
+/// </summary>
+public sealed class SceneObject
+{
+    private readonly GameHost m_host;
+    private readonly List<Component> m_components = new();
+    private readonly List<SceneObject> m_children = new();
+    private SceneObject? m_parent;
+    private Scene m_scene;
+    private bool m_activeSelf = true;
+    private bool m_awakened;
+
+    public SceneObject(string name = "Object", SceneObject? parent = null)
+        : this(GameHost.Current, name, parent)
+    {
+    }
+
+    public SceneObject(GameHost host, string name, SceneObject? parent = null)
+    {
+        m_host = host;
+        Name = name;
+        Transform = new Transform(this);
+        m_scene = parent?.m_scene ?? host.Scenes.ActiveScene;
+        if (parent != null)
+        {
+            m_parent = parent;
+            parent.m_children.Add(this);
+        }
+        else
+        {
+            m_scene.AddRoot(this);
+        }
+    }
+
+    public GameHost Host => m_host;
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+    public int Layer { get; set; }
+    public Transform Transform { get; }
+    public Scene Scene => m_scene;
+    public SceneObject? Parent => m_parent;
+    public IReadOnlyList<SceneObject> Children => m_children;
+    public IReadOnlyList<Component> Components => m_components;
+
+    /// <summary>True once destruction was requested; the object is removed at the end of the frame.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    public bool ActiveSelf => m_activeSelf;
+
+    public bool ActiveInHierarchy => m_activeSelf && !IsDestroyed && (m_parent == null || m_parent.ActiveInHierarchy);
+
+    /// <summary>Raised once, at the end of the frame in which the object is destroyed, after its components' OnDestroy.</summary>
+    public event Action<SceneObject>? Destroyed;
+
+    public void SetActive(bool active)
+    {
+        if (m_activeSelf == active)
+        {
+            return;
+        }
+        bool wasActive = ActiveInHierarchy;
+        m_activeSelf = active;
+        bool isActive = ActiveInHierarchy;
+        if (wasActive != isActive)
+        {
+            PropagateActive(isActive);
+        }
+    }
+
+    private void PropagateActive(bool nowActive)
+    {
+        if (nowActive)
+        {
+            AwakeIfNeeded();
+        }
+        for (int i = 0; i < m_components.Count; i++)
+        {
+            Component c = m_components[i];
+            if (c.Enabled)
+            {
+                if (nowActive)
+                {
+                    c.InvokeEnable();
+                }
+                else
+                {
+                    c.InvokeDisable();
+                }
+            }
+        }
+        for (int i = 0; i < m_children.Count; i++)
+        {
+            SceneObject child = m_children[i];
+            if (child.m_activeSelf)
+            {
+                child.PropagateActive(nowActive);
+            }
+        }
+    }
+
+    private void AwakeIfNeeded()
+    {
+        if (m_awakened)
+        {
+            return;
+        }
+        m_awakened = true;
+        for (int i = 0; i < m_components.Count; i++)
+        {
+            m_components[i].InvokeAwake();
+        }
+    }
+
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
+
+    /// <summary>Attaches a component built by the caller (for components that take constructor arguments).</summary>
+    public T AddComponent<T>(T component) where T : Component
+    {
+        if (component.SceneObjectOrNull != null)
+        {
+            throw new InvalidOperationException($"Component {component.GetType().Name} is already attached to '{component.SceneObjectOrNull.Name}'.");
+        }
+        component.Attach(this);
+        m_components.Add(component);
+        m_host.RegisterComponent(component);
+        if (ActiveInHierarchy)
+        {
+            if (m_awakened)
+            {
+                component.InvokeAwake();
+            }
+            else
+            {
+                AwakeIfNeeded();
+            }
+            if (component.Enabled)
+            {
+                component.InvokeEnable();
+            }
+        }
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        for (int i = 0; i < m_components.Count; i++)
+        {
+            if (m_components[i] is T t && !m_components[i].IsDestroyed)
+            {
+                return t;
+            }
+        }
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        for (int i = 0; i < m_components.Count; i++)
+        {
+            if (m_components[i] is T t && !m_components[i].IsDestroyed)
+            {
+                results.Add(t);
+            }
+        }
+    }
+
+    /// <summary>Depth-first search of this object and its descendants.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy)
+        {
+            return null;
+        }
+        T? own = GetComponent<T>();
+        if (own != null)
+        {
+            return own;
+        }
+        for (int i = 0; i < m_children.Count; i++)
+        {
+            T? found = m_children[i].GetComponentInChildren<T>(includeInactive);
+            if (found != null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy)
+        {
+            return;
+        }
+        GetComponents(results);
+        for (int i = 0; i < m_children.Count; i++)
+        {
+            m_children[i].GetComponentsInChildren(results, includeInactive);
+        }
+    }
+
+    /// <summary>This object, then each ancestor in turn.</summary>
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (SceneObject? o = this; o != null; o = o.m_parent)
+        {
+            T? found = o.GetComponent<T>();
+            if (found != null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    public SceneObject? FindChild(string name)
+    {
+        for (int i = 0; i < m_children.Count; i++)
+        {
+            if (m_children[i].Name == name)
+            {
+                return m_children[i];
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Re-parents the object; with <paramref name="keepWorldPosition"/> its world position is kept.</summary>
+    public void SetParent(SceneObject? parent, bool keepWorldPosition = true)
+    {
+        if (parent == m_parent)
+        {
+            return;
+        }
+        for (SceneObject? p = parent; p != null; p = p.m_parent)
+        {
+            if (p == this)
+            {
+                throw new InvalidOperationException($"Cannot parent '{Name}' under its own descendant '{parent!.Name}'.");
+            }
+        }
+        var world = Transform.Position;
+        bool wasActive = ActiveInHierarchy;
+        if (m_parent != null)
+        {
+            m_parent.m_children.Remove(this);
+        }
+        else
+        {
+            m_scene.RemoveRoot(this);
+        }
+        m_parent = parent;
+        if (parent != null)
+        {
+            parent.m_children.Add(this);
+            SetSceneRecursive(parent.m_scene);
+        }
+        else
+        {
+            m_scene.AddRoot(this);
+        }
+        if (keepWorldPosition)
+        {
+            Transform.Position = world;
+        }
+        bool isActive = ActiveInHierarchy;
+        if (wasActive != isActive)
+        {
+            PropagateActive(isActive);
+        }
+    }
+
+    /// <summary>Moves this root object into the host's persistent scene so scene changes keep it.</summary>
+    public void KeepAcrossScenes()
+    {
+        if (m_parent != null)
+        {
+            SetParent(null);
+        }
+        m_scene.RemoveRoot(this);
+        SetSceneRecursive(m_host.Scenes.PersistentScene);
+        m_scene.AddRoot(this);
+    }
+
+    internal void SetSceneRecursive(Scene scene)
+    {
+        m_scene = scene;
+        for (int i = 0; i < m_children.Count; i++)
+        {
+            m_children[i].SetSceneRecursive(scene);
+        }
+    }
+
+    /// <summary>Requests destruction at the end of the current frame (children go with it).</summary>
+    public void Destroy() => m_host.Destroy(this);
+
+    internal void RemoveComponent(Component c) => m_components.Remove(c);
+
+    /// <summary>Runs OnDestroy of every component, children first, then detaches the object.</summary>
+    internal void FinishDestroy()
+    {
+        for (int i = m_children.Count - 1; i >= 0; i--)
+        {
+            SceneObject child = m_children[i];
+            child.IsDestroyed = true;
+            child.FinishDestroy();
+        }
+        for (int i = 0; i < m_components.Count; i++)
+        {
+            m_components[i].InvokeDestroy();
+        }
+        if (m_parent != null)
+        {
+            m_parent.m_children.Remove(this);
+            m_parent = null;
+        }
+        else
+        {
+            m_scene.RemoveRoot(this);
+        }
+        try
+        {
+            Destroyed?.Invoke(this);
+        }
+        catch (Exception ex)
+        {
+            m_host.ReportException(ex, $"destroy notice of '{Name}'");
+        }
+        Destroyed = null;
+    }
+
+    public override string ToString() => Name;
+}
