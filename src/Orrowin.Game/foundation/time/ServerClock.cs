@@ -221,7 +221,7 @@ public sealed partial class TimerService
     {
         _retryCount = 0;
         RemoteLastUpdatedTime = seconds;
-        LogNetwork("获取网络时间:" + seconds.ToString(CultureInfo.InvariantCulture));
+        Logger.LogNetwork("获取网络时间:" + seconds.ToString(CultureInfo.InvariantCulture));
         RemoteLastUpdatedLocalTime = DeviceUtcNow;
         long localSeconds = (long)Math.Floor((RemoteLastUpdatedLocalTime - DateTime.UnixEpoch).TotalSeconds);
         RemoteLocalTimeDelta = RemoteLastUpdatedTime - localSeconds;
@@ -234,7 +234,7 @@ public sealed partial class TimerService
         if (!string.IsNullOrEmpty(error.rawAsJSON))
         {
             services.FirebaseWrapper.Ins.Impl.LogException(error, error.rawAsJSON);
-            LogNetwork("请求时间错误:[" + error.rawAsJSON + "]");
+            Logger.LogNetwork("请求时间错误:[" + error.rawAsJSON + "]");
         }
         _remoteTimerDityFlag = true;
         _retryTask = SceneAttachment.AttachRoutine(Retry());
@@ -261,9 +261,6 @@ public sealed partial class TimerService
             _retryTask = SceneAttachment.AttachRoutine(Retry());
         }
     }
-
-    // One line of the general network-log channel; it reaches the collectors once the network logger runs.
-    private static void LogNetwork(string line) => EngineLog.Log(line);
 
     private void StopClockRoutines()
     {

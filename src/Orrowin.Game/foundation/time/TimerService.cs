@@ -19,24 +19,24 @@ public sealed partial class TimerService : AbstractService, ITimerService
     /// <summary>Where an unreadable stored text is kept so that the next save cannot lose it.</summary>
     public const string k_unreadableTimersKey = OWConsts.PERSISTENCY_KEY__TIMER_MANAGER_DATA + "_unreadable";
 
-    private readonly TimeProvider m_deviceClock;
+    private readonly Func<DateTime> m_deviceClock;
     private readonly Func<IPersistencyService> m_db;
     private Dictionary<string, TimerData> _timerMap = new(StringComparer.Ordinal);
     private readonly List<string> _timerOrder = new();
     private List<TimerListener> _timerListenerList = new();
     private Routine? m_tickLoop;
 
-    /// <param name="deviceClock">the device's clock; the system clock when none is given</param>
+    /// <param name="deviceClock">the device's UTC clock; <see cref="QoDate.UtcNow"/> when none is given</param>
     /// <param name="timeSources">the time server and public sites; the settings' defaults when none are given</param>
     /// <param name="db">the persistency service; the one of the service hub when none is given</param>
-    public TimerService(TimeProvider? deviceClock = null, ServerTimeSources? timeSources = null, IPersistencyService? db = null)
+    public TimerService(Func<DateTime>? deviceClock = null, ServerTimeSources? timeSources = null, IPersistencyService? db = null)
     {
-        m_deviceClock = deviceClock ?? TimeProvider.System;
+        m_deviceClock = deviceClock ?? (static () => QoDate.UtcNow);
         m_db = db != null ? () => db : QoServices.GetDB;
         m_timeSources = timeSources ?? new ServerTimeSources();
     }
 
-    private DateTime DeviceUtcNow => m_deviceClock.GetUtcNow().UtcDateTime;
+    private DateTime DeviceUtcNow => m_deviceClock();
 
     public void Awake()
     {
