@@ -28,7 +28,8 @@ public sealed class TimeStamp
 
     public static implicit operator ulong(TimeStamp stamp) => stamp.m_timestamp;
 
-    private static ulong NowSeconds() => (ulong)Math.Truncate((QoDate.UtcNow - K_UNIX_EPOCH).TotalSeconds);
+    // Whole ticks, not a double: a double cannot hold today's seconds with the fraction and would round up.
+    private static ulong NowSeconds() => (ulong)((QoDate.UtcNow.Ticks - K_UNIX_EPOCH.Ticks) / TimeSpan.TicksPerSecond);
 
     public void SetToNow() => m_timestamp = NowSeconds();
 
