@@ -122,7 +122,7 @@ public sealed class MatchRecipe
         }
         if (chosen != null)
         {
-            int count = chosen.m_dropAmountRange.Random();
+            int count = chosen.m_dropAmountRange.Random;
             for (int i = 0; i < count; i++)
             {
                 outputs.Add(chosen.GetOutput());
