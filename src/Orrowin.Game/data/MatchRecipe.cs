@@ -81,6 +81,11 @@ public sealed class MatchRecipe
         for (int n = 1; n <= 4; n++)
         {
             string nText = n.ToString(CultureInfo.InvariantCulture);
+            // A sheet with fewer chance columns simply has fewer chance outputs.
+            if (!row.HasColumn("Chance Item " + nText))
+            {
+                break;
+            }
             ExcelCell item = row.Required("Chance Item " + nText);
             if (!item.HasValue)
             {
