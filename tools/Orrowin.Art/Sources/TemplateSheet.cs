@@ -16,7 +16,7 @@ public static class TemplateSheet
 {
     private static readonly string[] s_nameHeaders = ["Template", "Template Name", "TemplateName", "Prefab", "Prefab Name", "PrefabName", "Object", "Name"];
     private static readonly string[] s_categoryHeaders = ["Categories", "Category", "CategoryID"];
-    private static readonly string[] s_tierHeaders = ["Tier", "Chain Position", "ChainPosition", "Level"];
+    private static readonly string[] s_tierHeaders = ["Tier", "Chain Order", "Chain Position", "ChainPosition", "iLvl", "Level"];
 
     public static List<TemplateRow> Read(string path, Diagnostics diagnostics) =>
         Parse(path, File.ReadAllText(path), diagnostics);
