@@ -9,7 +9,7 @@ namespace Orrowin.Art;
 
 /// <summary>
 /// The art and sound build. Usage:
-///   Orrowin.Art --art content/art --out &lt;folder&gt; [--templates sheet.csv]... [--no-sound]
+///   Orrowin.Art --art content/art --out &lt;folder&gt; [--templates sheet.csv]... [--no-sound] [--preview board.png]
 /// Reads the recipes in the art folder and the object templates of the design sheets, and writes
 /// the atlases and sounds under the output folder. Any template without art, or any broken recipe,
 /// is reported as "file(line,col): error ART: ..." and the exit code is 1.
@@ -20,7 +20,7 @@ public static class Program
     {
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-        string? art = null, output = null;
+        string? art = null, output = null, preview = null;
         bool sound = true;
         var sheets = new List<string>();
         for (int i = 0; i < args.Length; i++)
@@ -30,20 +30,21 @@ public static class Program
                 case "--art" when i + 1 < args.Length: art = args[++i]; break;
                 case "--out" when i + 1 < args.Length: output = args[++i]; break;
                 case "--templates" when i + 1 < args.Length: sheets.AddRange(args[++i].Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)); break;
+                case "--preview" when i + 1 < args.Length: preview = args[++i]; break;
                 case "--no-sound": sound = false; break;
                 default:
                     Console.Error.WriteLine($"Orrowin.Art: unknown argument \"{args[i]}\"");
-                    Console.Error.WriteLine("usage: Orrowin.Art --art <art folder> --out <output folder> [--templates <sheet.csv>]... [--no-sound]");
+                    Console.Error.WriteLine("usage: Orrowin.Art --art <art folder> --out <output folder> [--templates <sheet.csv>]... [--no-sound] [--preview <board.png>]");
                     return 2;
             }
         }
         if (art == null || output == null)
         {
-            Console.Error.WriteLine("usage: Orrowin.Art --art <art folder> --out <output folder> [--templates <sheet.csv>]... [--no-sound]");
+            Console.Error.WriteLine("usage: Orrowin.Art --art <art folder> --out <output folder> [--templates <sheet.csv>]... [--no-sound] [--preview <board.png>]");
             return 2;
         }
         var diagnostics = new Diagnostics();
-        var result = Run(art, output, sheets, sound, diagnostics);
+        var result = Run(art, output, sheets, sound, diagnostics, preview);
         foreach (var e in diagnostics.Errors)
         {
             Console.Error.WriteLine(e.ToString());
@@ -57,7 +58,7 @@ public static class Program
     }
 
     /// <summary>Runs the whole build; returns a one-line summary. Errors go to <paramref name="diagnostics"/>.</summary>
-    public static string Run(string artDir, string outDir, IReadOnlyList<string> templateSheets, bool sound, Diagnostics diagnostics)
+    public static string Run(string artDir, string outDir, IReadOnlyList<string> templateSheets, bool sound, Diagnostics diagnostics, string? preview = null)
     {
         var clock = Stopwatch.StartNew();
         var sheets = templateSheets.Count > 0 ? templateSheets : [Path.Combine(artDir, ArtCatalog.OwnTemplateList)];
@@ -67,6 +68,10 @@ public static class Program
             return "";
         }
         var indexes = AtlasBuilder.Build(catalog.Recipes, outDir, AtlasBuilder.DefaultLevels);
+        if (preview != null)
+        {
+            Preview.Write(catalog.Recipes, preview);
+        }
         int clips = 0;
         if (sound)
         {

@@ -185,9 +185,9 @@ public static class GroundArt
         for (int i = 0; i < 9; i++)
         {
             float t = i / 8f;
-            float x = w * (0.16f + 0.68f * t) + d.Rand(-6, 6);
+            float x = w * (0.22f + 0.56f * t) + d.Rand(-4, 4);
             float y = baseY - 10 - MathF.Sin(t * MathF.PI) * 26 + d.Rand(-5, 5);
-            float r = 17 + MathF.Sin(t * MathF.PI) * 12 + d.Rand(-3, 3);
+            float r = 16 + MathF.Sin(t * MathF.PI) * 12 + d.Rand(-2, 2);
             puffs.Add((x, y, r));
         }
         puffs.Add((w * 0.5f, baseY - 48, 22));

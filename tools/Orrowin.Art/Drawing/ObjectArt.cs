@@ -154,7 +154,7 @@ public static class ObjectArt
     {
         var p = d.P;
         var f = d.Foot;
-        float s = Scale(d, 0.45f);
+        float s = Scale(d, 0.55f);
         var rock = d.Color("rock", "#a3a7b3");
         var crystal = d.Color("crystal", "#8fd3ff");
         p.Shadow(f.X, f.Y, 38 * s + 4, 10 * s + 2);
@@ -365,31 +365,45 @@ public static class ObjectArt
         var twig = d.Color("twig", "#a8793f");
         var shell = d.Color("shell", "#f3e3c3");
         var spot = d.Color("spot", "#7fbf6a");
-        float s = Scale(d, 0.75f);
-        float w = 78 * s, h = 28 * s;
-        p.Shadow(f.X, f.Y, w * 0.62f, 9 * s);
-        // Eggs sit in the bowl: draw them first, then the bowl's front rim over them.
-        int eggs = Math.Clamp((int)d.Num("eggs", 1 + d.Tier / 2), 1, 3);
+        float s = Scale(d, 0.62f);
+        float w = 80 * s, h = 34 * s;
+        float rimY = f.Y - h * 0.78f;
+        p.Shadow(f.X, f.Y, w * 0.6f, 9 * s);
+        d.TierGlow(f.X, rimY, w * 0.75f, Painter.Lighten(spot, 0.4f), 0.7f);
+        // The bowl's back rim, then the eggs sitting in it, then the front of the bowl over them.
+        using (var back = Painter.Oval(f.X, rimY, w / 2, h * 0.32f))
+        {
+            p.Shape(back, Painter.Darken(twig, 0.25f), 0, 2.4f);
+        }
+        int eggs = Math.Clamp((int)d.Num("eggs", 1 + (d.Tier - 1) / 2), 1, 3);
         for (int i = 0; i < eggs; i++)
         {
-            float ex = f.X + (i - (eggs - 1) / 2f) * 20 * s;
-            using var egg = Painter.Egg(ex, f.Y - h * 0.55f, 22 * s, 30 * s);
+            float ex = f.X + (i - (eggs - 1) / 2f) * 19 * s;
+            float ew = (eggs == 1 ? 28 : 22) * s, eh = (eggs == 1 ? 38 : 30) * s;
+            using var egg = Painter.Egg(ex, rimY + 6 * s, ew, eh);
             p.Shape(egg, shell);
-            p.Dot(ex - 3 * s, f.Y - h * 0.55f - 16 * s, 2.5f * s, spot);
-            p.Dot(ex + 4 * s, f.Y - h * 0.55f - 8 * s, 2f * s, spot);
+            p.Dot(ex - ew * 0.15f, rimY + 6 * s - eh * 0.55f, 2.6f * s, spot);
+            p.Dot(ex + ew * 0.18f, rimY + 6 * s - eh * 0.3f, 2.1f * s, spot);
         }
-        using var bowl = new SKPath();
-        bowl.MoveTo(f.X - w / 2, f.Y - h * 0.75f);
-        bowl.CubicTo(f.X - w / 2, f.Y + h * 0.2f, f.X + w / 2, f.Y + h * 0.2f, f.X + w / 2, f.Y - h * 0.75f);
-        bowl.CubicTo(f.X + w * 0.3f, f.Y - h * 0.35f, f.X - w * 0.3f, f.Y - h * 0.35f, f.X - w / 2, f.Y - h * 0.75f);
-        bowl.Close();
-        p.Shape(bowl, twig, 0.5f);
-        for (int i = 0; i < 9; i++)
+        using var front = new SKPath();
+        front.MoveTo(f.X - w / 2, rimY);
+        front.CubicTo(f.X - w / 2, f.Y + h * 0.1f, f.X + w / 2, f.Y + h * 0.1f, f.X + w / 2, rimY);
+        front.CubicTo(f.X + w * 0.3f, rimY + h * 0.34f, f.X - w * 0.3f, rimY + h * 0.34f, f.X - w / 2, rimY);
+        front.Close();
+        p.Shape(front, twig, 0.5f);
+        // Woven twigs across the front.
+        for (int i = 0; i < 10; i++)
         {
-            float x0 = f.X + d.Rand(-w * 0.45f, w * 0.3f), y0 = f.Y - d.Rand(h * 0.05f, h * 0.6f);
-            p.Line(x0, y0, x0 + d.Rand(10, 22) * s, y0 + d.Rand(-5, 5), Painter.Darken(twig, i % 2 == 0 ? 0.35f : -0.2f), 2f);
+            float t = i / 9f;
+            float x0 = f.X - w * 0.44f + t * w * 0.7f, y0 = rimY + h * (0.25f + 0.35f * MathF.Sin(t * MathF.PI));
+            p.Line(x0, y0, x0 + d.Rand(12, 20) * s, y0 + d.Rand(-4, 4) * s, i % 2 == 0 ? Painter.Darken(twig, 0.35f) : Painter.Lighten(twig, 0.25f), 2f);
         }
-        d.TierGlow(f.X, f.Y - h, w * 0.7f, Painter.Lighten(spot, 0.4f), 0.7f);
+        for (int i = 0; i < 3; i++)
+        {
+            float x0 = f.X + (i - 1) * w * 0.42f;
+            p.Line(x0, rimY + 2, x0 + d.Rand(-10, 10) * s, rimY - d.Rand(6, 10) * s, Painter.Darken(twig, 0.3f), 2f);
+        }
+        d.TierSparkles(f.X, rimY, w * 0.6f, Painter.Lighten(spot, 0.6f), 0.75f);
     }
 
     public static void Building(DrawContext d)
