@@ -53,6 +53,21 @@ public sealed class RaylibAtlasTextures : IDisposable
         return true;
     }
 
+    /// <summary>The page texture and the sprite's pixel rectangle on it, for a backend that draws itself.</summary>
+    public bool TryGetRegion(string name, out Texture2D texture, out Rect pixels)
+    {
+        var atlas = m_atlases.Current;
+        if (!atlas.TryGet(name, out var sprite))
+        {
+            texture = default;
+            pixels = default;
+            return false;
+        }
+        texture = Page(atlas, sprite.Page);
+        pixels = sprite.Pixels;
+        return true;
+    }
+
     private Texture2D Page(SpriteAtlas atlas, int page)
     {
         if (m_pages.TryGetValue(page, out var texture))
