@@ -34,6 +34,10 @@ public sealed class SoundIndex
         m_files = m_clips.Values.Concat(m_bundles.Values.SelectMany(x => x)).Concat(m_music.Values.SelectMany(x => x)).Append(Fallback).ToHashSet(StringComparer.Ordinal);
     }
 
+    /// <summary>The index of a sound folder, or null when the art build made none there.</summary>
+    public static SoundIndex? Open(string soundFolder) =>
+        File.Exists(Path.Combine(soundFolder, IndexFileName)) ? Load(soundFolder) : null;
+
     public static SoundIndex Load(string soundFolder) =>
         Parse(File.ReadAllText(Path.Combine(soundFolder, IndexFileName)), soundFolder);
 
