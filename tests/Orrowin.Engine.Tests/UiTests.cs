@@ -290,3 +290,42 @@ public sealed class UiTests : IDisposable
         Assert.Equal(1f, column.FillAmount);
     }
 }
+
+public sealed class UiWorldCanvasTests : IDisposable
+{
+    private readonly ManualClock m_clock = new();
+    private readonly GameHost m_host;
+
+    public UiWorldCanvasTests() => m_host = new GameHost(m_clock);
+
+    public void Dispose() => m_host.Dispose();
+
+    [Fact]
+    public void A_world_canvas_follows_the_camera_mapping_and_fades_with_a_tween()
+    {
+        var tweens = m_host.AddModule(new Orrowin.Engine.Tweens.TweenModule());
+        UiModule ui = m_host.AddModule(new UiModule(new Vector2(800, 600)));
+        ui.WorldToScreen = p => new Vector2(400 + p.X * 50, 300 - p.Y * 50);
+        ui.PixelsPerWorldUnit = () => 50f;
+        var canvasObject = new SceneObject(m_host, "label");
+        canvasObject.Transform.Position = new Vector3(2, 1, 0);
+        canvasObject.AddComponent(new UiCanvas { Mode = UiCanvasMode.WorldSpace, WorldSize = new Vector2(200, 100), UnitsPerWorldUnit = 100 });
+        UiPanel panel = new SceneObject(m_host, "bg", canvasObject).AddComponent<UiPanel>();
+        panel.SetStretch();
+        m_clock.Advance(0.1);
+        m_host.Step();
+        Assert.Equal(new Rect(450, 225, 100, 50), panel.ScreenRect);
+        Assert.Equal(0.5f, panel.Scale);
+
+        tweens.Fade(panel, 0f, 0.2f).SetEase(Orrowin.Engine.Tweens.Ease.Linear);
+        m_clock.Advance(0.1);
+        m_host.Step();
+        Assert.Equal(0.5f, panel.Alpha, 4);
+        m_clock.Advance(0.1);
+        m_host.Step();
+        m_clock.Advance(0.1);
+        m_host.Step();
+        Assert.Equal(0f, panel.Alpha);
+        Assert.Equal(0, ui.Output.Count);
+    }
+}
