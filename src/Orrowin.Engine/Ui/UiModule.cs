@@ -31,6 +31,7 @@ public sealed class UiModule : EngineModule
     private bool m_dragging;
     private bool m_boardPress;
     private UiTextInput? m_focused;
+    private bool m_orderChecked;
 
     private struct Entry
     {
@@ -108,6 +109,15 @@ public sealed class UiModule : EngineModule
         {
             return;
         }
+        if (!m_orderChecked)
+        {
+            m_orderChecked = true;
+            int inputAt = IndexOf(input), uiAt = IndexOf(this);
+            if (inputAt > uiAt)
+            {
+                Host.ReportError("UiModule was added before InputModule: widgets see last frame's input and the board is not told about widget presses. Add InputModule first.");
+            }
+        }
         Vector2 pos = input.MousePosition;
         UiWidget? hit = HitTest(pos);
         UiWidget? handler = hit == null ? null : HandlerOf(hit);
@@ -172,6 +182,15 @@ public sealed class UiModule : EngineModule
         Output.Clear();
         Layout();
         Draw(Output);
+    }
+
+    private int IndexOf(EngineModule m)
+    {
+        for (int i = 0; i < Host.Modules.Count; i++)
+        {
+            if (Host.Modules[i] == m) return i;
+        }
+        return -1;
     }
 
     private void Drag(InputModule input, Vector2 pos)
