@@ -19,6 +19,7 @@ public sealed class RaylibInputDevice : IInputDevice
     private readonly bool[] m_held = new bool[Enum.GetValues<KeyCode>().Length];
     private readonly bool[] m_pressed = new bool[Enum.GetValues<KeyCode>().Length];
     private readonly bool[] m_buttons = new bool[3];
+    private readonly bool[] m_buttonsPressed = new bool[3];
     private char[] m_typed = new char[16];
     private int m_typedCount;
 
@@ -39,6 +40,7 @@ public sealed class RaylibInputDevice : IInputDevice
     public ReadOnlySpan<char> TypedCharacters => new(m_typed, 0, m_typedCount);
 
     public bool IsMouseButtonHeld(EngineMouse button) => m_buttons[(int)button];
+    public bool WasMouseButtonPressed(EngineMouse button) => m_buttonsPressed[(int)button];
     public bool IsKeyHeld(KeyCode key) => m_held[(int)key];
     public bool WasKeyPressed(KeyCode key) => m_pressed[(int)key];
 
@@ -49,6 +51,9 @@ public sealed class RaylibInputDevice : IInputDevice
         m_buttons[0] = Raylib_cs.Raylib.IsMouseButtonDown(RlMouse.Left);
         m_buttons[1] = Raylib_cs.Raylib.IsMouseButtonDown(RlMouse.Right);
         m_buttons[2] = Raylib_cs.Raylib.IsMouseButtonDown(RlMouse.Middle);
+        m_buttonsPressed[0] = Raylib_cs.Raylib.IsMouseButtonPressed(RlMouse.Left);
+        m_buttonsPressed[1] = Raylib_cs.Raylib.IsMouseButtonPressed(RlMouse.Right);
+        m_buttonsPressed[2] = Raylib_cs.Raylib.IsMouseButtonPressed(RlMouse.Middle);
         ClearKeys();
         foreach ((KeyCode key, KeyboardKey rl) in s_keys)
         {

@@ -58,6 +58,19 @@ public sealed class InputTests : IDisposable
     }
 
     [Fact]
+    public void A_click_shorter_than_a_frame_is_seen_as_a_press_then_a_release()
+    {
+        m_device.QuickClick(5, 5);
+        Frame();
+        Assert.Equal(TouchPhase.Began, m_input.GetTouch(0).Phase);
+        Assert.True(m_input.GetMouseButtonDown(MouseButton.Left));
+        Frame();
+        Assert.Equal(TouchPhase.Ended, m_input.GetTouch(0).Phase);
+        Frame();
+        Assert.Equal(0, m_input.TouchCount);
+    }
+
+    [Fact]
     public void Wheel_axis_holds_the_frames_movement_only()
     {
         m_device.Scroll(1).Scroll(0.5f);

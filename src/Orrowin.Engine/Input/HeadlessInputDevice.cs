@@ -9,6 +9,8 @@ namespace Orrowin.Engine.Input;
 public sealed class HeadlessInputDevice : IInputDevice
 {
     private readonly bool[] m_buttons = new bool[3];
+    private readonly bool[] m_buttonsPressedPending = new bool[3];
+    private readonly bool[] m_buttonsPressed = new bool[3];
     private readonly HashSet<KeyCode> m_keysHeld = new();
     private readonly HashSet<KeyCode> m_keysPressedPending = new();
     private readonly HashSet<KeyCode> m_keysPressed = new();
@@ -23,11 +25,14 @@ public sealed class HeadlessInputDevice : IInputDevice
     public ReadOnlySpan<char> TypedCharacters => new(m_typed, 0, m_typedCount);
 
     public bool IsMouseButtonHeld(MouseButton button) => m_buttons[(int)button];
+    public bool WasMouseButtonPressed(MouseButton button) => m_buttonsPressed[(int)button];
     public bool IsKeyHeld(KeyCode key) => m_keysHeld.Contains(key);
     public bool WasKeyPressed(KeyCode key) => m_keysPressed.Contains(key);
 
     public void Poll()
     {
+        m_buttonsPressedPending.CopyTo(m_buttonsPressed, 0);
+        Array.Clear(m_buttonsPressedPending);
         WheelDelta = m_wheelPending;
         m_wheelPending = 0f;
         m_keysPressed.Clear();
@@ -52,6 +57,10 @@ public sealed class HeadlessInputDevice : IInputDevice
 
     public HeadlessInputDevice Press(MouseButton button = MouseButton.Left)
     {
+        if (!m_buttons[(int)button])
+        {
+            m_buttonsPressedPending[(int)button] = true;
+        }
         m_buttons[(int)button] = true;
         return this;
     }
@@ -82,6 +91,15 @@ public sealed class HeadlessInputDevice : IInputDevice
     public HeadlessInputDevice KeyUp(KeyCode key)
     {
         m_keysHeld.Remove(key);
+        return this;
+    }
+
+    /// <summary>A click pressed and released before the next frame.</summary>
+    public HeadlessInputDevice QuickClick(float x, float y)
+    {
+        Move(x, y);
+        m_buttonsPressedPending[(int)MouseButton.Left] = true;
+        m_buttons[(int)MouseButton.Left] = false;
         return this;
     }
 

@@ -16,6 +16,9 @@ public interface IInputDevice
 
     bool IsMouseButtonHeld(MouseButton button);
 
+    /// <summary>True when the button went down since the previous poll, even if it is already up again.</summary>
+    bool WasMouseButtonPressed(MouseButton button);
+
     /// <summary>Wheel movement since the previous poll; positive away from the user.</summary>
     float WheelDelta { get; }
 

@@ -170,7 +170,8 @@ public sealed class InputModule : EngineModule
         for (int i = 0; i < m_mouseNow.Length; i++)
         {
             m_mouseBefore[i] = m_mouseNow[i];
-            m_mouseNow[i] = m_device.IsMouseButtonHeld((MouseButton)i);
+            // A click shorter than a frame still shows as a frame held, then a frame released.
+            m_mouseNow[i] = m_device.IsMouseButtonHeld((MouseButton)i) || (m_device.WasMouseButtonPressed((MouseButton)i) && !m_mouseBefore[i]);
         }
         for (int i = 1; i < s_keyCount; i++)
         {
