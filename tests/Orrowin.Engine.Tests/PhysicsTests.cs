@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orrowin.Engine.Physics;
+using Orrowin.Engine.Rendering;
 
 namespace Orrowin.Engine.Tests;
 
@@ -12,35 +13,32 @@ public sealed class PhysicsTests : IDisposable
 
     public void Dispose() => m_host.Dispose();
 
-    private sealed class Order : Component, IDrawOrdered
-    {
-        public int SortingOrder { get; set; }
-        public float DrawDepth { get; set; }
-    }
-
-    private SceneObject Box(string name, Vector2 at, int order = 0, float depth = 0f, int layer = 0)
+    private SceneObject Box(string name, Vector2 at, int order = 0, bool iso = false, int layer = 0, string sortingLayer = RenderModule.k_defaultLayer)
     {
         var o = new SceneObject(m_host, name) { Layer = layer };
         o.Transform.Position = new Vector3(at, 0f);
         o.AddComponent(new BoxCollider2D { Size = new Vector2(2, 2) });
-        o.AddComponent(new Order { SortingOrder = order, DrawDepth = depth });
+        o.AddComponent(new ShapeRenderer { OrderInLayer = order, IsoDepth = iso, SortingLayer = sortingLayer });
         return o;
     }
 
     [Fact]
     public void Overlap_point_lists_hits_top_most_first()
     {
-        SceneObject low = Box("low", Vector2.Zero, order: 0);
+        m_host.AddModule(new RenderModule(new HeadlessGraphics())).SetSortingLayers("Board", "Objects");
+        SceneObject low = Box("low", Vector2.Zero);
         SceneObject high = Box("high", new Vector2(0.5f, 0), order: 5);
-        SceneObject near = Box("near", new Vector2(0, 0.5f), order: 0, depth: 3f);
-        SceneObject newest = Box("newest", Vector2.Zero, order: 0);
+        SceneObject isoBack = Box("isoBack", new Vector2(0, 0.5f), iso: true);
+        SceneObject isoFront = Box("isoFront", new Vector2(0, -0.5f), iso: true);
+        SceneObject newest = Box("newest", Vector2.Zero);
+        SceneObject objects = Box("objects", Vector2.Zero, order: -3, sortingLayer: "Objects");
         Box("away", new Vector2(10, 10), order: 9);
         var hits = new List<Collider2D>();
 
         int n = Physics2D.OverlapPoint(m_host, new Vector2(0.2f, 0.2f), hits);
 
-        Assert.Equal(4, n);
-        Assert.Equal(new[] { high, near, newest, low }, hits.Select(h => h.SceneObject));
+        Assert.Equal(6, n);
+        Assert.Equal(new[] { objects, high, isoFront, isoBack, newest, low }, hits.Select(h => h.SceneObject));
     }
 
     [Fact]

@@ -329,3 +329,49 @@ public sealed class UiWorldCanvasTests : IDisposable
         Assert.Equal(0, ui.Output.Count);
     }
 }
+
+public sealed class UiRenderModuleTests : IDisposable
+{
+    private readonly ManualClock m_clock = new();
+    private readonly GameHost m_host;
+
+    public UiRenderModuleTests() => m_host = new GameHost(m_clock);
+
+    public void Dispose() => m_host.Dispose();
+
+    [Fact]
+    public void Widgets_draw_over_the_world_and_under_the_fade_through_the_render_module()
+    {
+        var graphics = new HeadlessGraphics(new Vector2(640, 360));
+        m_host.AddModule(new InputModule(new HeadlessInputDevice()));
+        UiModule ui = m_host.AddModule(new UiModule());
+        RenderModule render = m_host.AddModule(new RenderModule(graphics));
+        var cam = new SceneObject(m_host, "camera");
+        cam.AddComponent(new OrthoCamera { Size = 2f });
+        var world = new SceneObject(m_host, "tile");
+        world.AddComponent(new ShapeRenderer { Size = Vector2.One, Color = Color.Green });
+        var canvas = new SceneObject(m_host, "hud");
+        canvas.AddComponent<UiCanvas>();
+        new SceneObject(m_host, "bar", canvas).AddComponent(new UiPanel { Color = Color.Red }).SetStretch();
+        var tag = new SceneObject(m_host, "tag");
+        tag.Transform.Position = new Vector3(1, 0, 0);
+        tag.AddComponent(new UiCanvas { Mode = UiCanvasMode.WorldSpace, WorldSize = new Vector2(100, 50), UnitsPerWorldUnit = 100 });
+        UiPanel tagPanel = new SceneObject(m_host, "bg", tag).AddComponent(new UiPanel { Color = Color.Blue });
+        tagPanel.SetStretch();
+        render.FadeTo(0.5f, 0f);
+
+        m_clock.Advance(0.1);
+        m_host.Step();
+
+        Assert.Equal(new Vector2(640, 360), ui.VirtualSize);
+        Assert.Equal(0, ui.Output.Count);
+        DrawCommand[] frame = graphics.LastFrame;
+        int tile = Array.FindIndex(frame, c => c.Color == Color.Green);
+        int bar = Array.FindIndex(frame, c => c.Color == Color.Red);
+        int fade = frame.Length - 1;
+        Assert.True(tile >= 0 && tile < bar && bar < fade, $"tile {tile}, bar {bar}, fade {fade}");
+        Assert.Equal(new Rect(0, 0, 640, 360), frame[bar].Dest);
+        // 90 pixels per world unit: the tag is one unit right of the centre, 90 × 45 pixels.
+        Assert.Equal(new Rect(320 + 90 - 45, 180 - 22.5f, 90, 45), tagPanel.ScreenRect);
+    }
+}

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Orrowin.Engine.Rendering;
 
 namespace Orrowin.Engine.Physics;
 
@@ -46,19 +47,6 @@ public sealed class CircleCollider2D : Collider2D
     protected override bool ContainsLocal(Vector2 p) => p.LengthSquared() <= Radius * Radius;
 }
 
-/// <summary>
-/// Tells point queries how an object is drawn: a renderer on the object implements it so the collider
-/// of what is drawn on top is hit first.
-/// </summary>
-public interface IDrawOrdered
-{
-    /// <summary>Higher draws later (on top).</summary>
-    int SortingOrder { get; }
-
-    /// <summary>Within one sorting order, higher draws later (nearer the viewer).</summary>
-    float DrawDepth { get; }
-}
-
 /// <summary>Point queries against the colliders of a host.</summary>
 public static class Physics2D
 {
@@ -89,9 +77,11 @@ public static class Physics2D
 
     /// <summary>
     /// Fills <paramref name="results"/> (cleared first) with the enabled colliders of active objects in the
-    /// layer mask that contain the world point, top-most first: higher sorting order, then nearer draw
-    /// depth (both read from an <see cref="IDrawOrdered"/> renderer on the object; none counts as 0), then
-    /// the newest collider. Returns the number of hits. Allocates nothing beyond growing the caller's list.
+    /// layer mask that contain the world point, top-most first, as the render module draws them: later
+    /// sorting layer, then higher order in layer, then iso-depth renderers before plain ones and the
+    /// nearer (lower world y) first; objects without an enabled <see cref="Renderer"/> count as drawn on
+    /// the first layer at order 0. Ties go to the newest collider. Returns the number of hits. Allocates
+    /// nothing beyond growing the caller's list.
     /// </summary>
     public static int OverlapPoint(GameHost host, Vector2 worldPoint, List<Collider2D> results, int layerMask = k_allLayers)
     {
@@ -108,11 +98,12 @@ public static class Physics2D
             }
         }
         // Insertion sort: hit lists are short and this keeps the query free of comparer allocations.
+        RenderModule? render = host.GetModule<RenderModule>();
         for (int i = 1; i < results.Count; i++)
         {
             Collider2D item = results[i];
             int j = i - 1;
-            while (j >= 0 && IsAbove(item, results[j]))
+            while (j >= 0 && IsAbove(item, results[j], render))
             {
                 results[j + 1] = results[j];
                 j--;
@@ -126,18 +117,26 @@ public static class Physics2D
     public static Collider2D? OverlapPointTop(GameHost host, Vector2 worldPoint, List<Collider2D> scratch, int layerMask = k_allLayers) =>
         OverlapPoint(host, worldPoint, scratch, layerMask) > 0 ? scratch[0] : null;
 
-    private static bool IsAbove(Collider2D a, Collider2D b)
+    private static bool IsAbove(Collider2D a, Collider2D b, RenderModule? render)
     {
-        (int oa, float da) = OrderOf(a);
-        (int ob, float db) = OrderOf(b);
-        if (oa != ob) return oa > ob;
-        if (da != db) return da > db;
+        DrawKey ka = KeyOf(a, render), kb = KeyOf(b, render);
+        if (ka.Layer != kb.Layer) return ka.Layer > kb.Layer;
+        if (ka.Order != kb.Order) return ka.Order > kb.Order;
+        if (ka.Iso != kb.Iso) return ka.Iso > kb.Iso;
+        if (ka.Depth != kb.Depth) return ka.Depth > kb.Depth;
         return a.Serial > b.Serial;
     }
 
-    private static (int Order, float Depth) OrderOf(Collider2D c)
+    private readonly record struct DrawKey(int Layer, int Order, int Iso, float Depth);
+
+    private static DrawKey KeyOf(Collider2D c, RenderModule? render)
     {
-        IDrawOrdered? d = c.SceneObject.GetComponent<IDrawOrdered>();
-        return d == null ? (0, 0f) : (d.SortingOrder, d.DrawDepth);
+        Renderer? r = c.SceneObject.GetComponent<Renderer>();
+        if (r == null || !r.IsActiveAndEnabled)
+        {
+            return default;
+        }
+        int layer = render == null ? 0 : Math.Max(0, render.SortingLayerIndex(r.SortingLayer));
+        return new DrawKey(layer, r.OrderInLayer, r.IsoDepth ? 1 : 0, r.IsoDepth ? -r.Transform.Position.Y : 0f);
     }
 }

@@ -23,7 +23,8 @@ public sealed class UiModule : EngineModule
     private readonly List<UiCanvas> m_sorted = new();
     private readonly List<Entry> m_entries = new();
     private readonly Stack<int> m_open = new();
-    private readonly Func<string, float, Vector2> m_measure;
+    private Func<string, float, Vector2>? m_measure;
+    private RenderModule? m_render;
     private long m_nextSerial;
     private UiWidget? m_pressed;
     private UiWidget? m_hovered;
@@ -41,33 +42,43 @@ public sealed class UiModule : EngineModule
         public int End;
     }
 
+    /// <summary>
+    /// Widgets drawn through the host's <see cref="RenderModule"/>: its virtual size, its font's text
+    /// measures and its main camera for world-space canvases. The render module may be added before or
+    /// after this one.
+    /// </summary>
+    public UiModule()
+    {
+    }
+
+    /// <summary>Widgets without a render module (tools, tests): they are drawn into <see cref="Output"/>.</summary>
     /// <param name="virtualSize">The virtual resolution screen-space canvases fill.</param>
     /// <param name="measureText">Text measurement of the backend's font; an estimate when null.</param>
     public UiModule(Vector2 virtualSize, Func<string, float, Vector2>? measureText = null)
     {
-        VirtualSize = virtualSize;
-        m_measure = measureText ?? EstimateText;
+        m_virtualSize = virtualSize;
+        m_measure = measureText;
     }
 
-    public UiModule(IGraphicsDevice graphics) : this(graphics.VirtualSize, graphics.MeasureText)
+    private Vector2? m_virtualSize;
+
+    /// <summary>The virtual resolution: as given, else the render module's.</summary>
+    public Vector2 VirtualSize
     {
+        get => m_virtualSize ?? m_render?.Graphics.VirtualSize ?? Vector2.Zero;
+        set => m_virtualSize = value;
     }
 
-    public Vector2 VirtualSize { get; set; }
-
-    /// <summary>Maps a world point to screen pixels (the main camera); needed for world-space canvases.</summary>
+    /// <summary>Maps a world point to screen pixels; the main camera's mapping when not set.</summary>
     public Func<Vector3, Vector2>? WorldToScreen { get; set; }
 
-    /// <summary>Screen pixels per world unit of the main camera; needed for world-space canvases.</summary>
+    /// <summary>Screen pixels per world unit; the main camera's when not set.</summary>
     public Func<float>? PixelsPerWorldUnit { get; set; }
 
     /// <summary>
-    /// When true (the default) the module draws into <see cref="Output"/> at its Render stage. A renderer
-    /// that draws the overlay itself turns this off and calls <see cref="Draw"/>.
+    /// The widgets drawn at the last Render stage when there is no render module. With a render module
+    /// the widgets go into its frame, over the world and its overlay, under the camera fade.
     /// </summary>
-    public bool DrawInRenderStage { get; set; } = true;
-
-    /// <summary>The widgets drawn at the last Render stage, in screen pixels.</summary>
     public DrawList Output { get; } = new();
 
     /// <summary>The interactive widget under the pointer this frame, or null.</summary>
@@ -79,7 +90,25 @@ public sealed class UiModule : EngineModule
     /// <summary>The text field being edited, or null.</summary>
     public UiTextInput? Focused => m_focused;
 
-    public Vector2 MeasureText(string text, float fontSize) => m_measure(text, fontSize);
+    public Vector2 MeasureText(string text, float fontSize) =>
+        m_measure?.Invoke(text, fontSize) ?? m_render?.Graphics.MeasureText(text, fontSize) ?? EstimateText(text, fontSize);
+
+    protected internal override void OnAdded() => AttachRenderer();
+
+    /// <summary>Draws through the host's render module once there is one.</summary>
+    private void AttachRenderer()
+    {
+        if (m_render != null) return;
+        m_render = Host.GetModule<RenderModule>();
+        if (m_render != null)
+        {
+            m_render.DrawOverlay += list =>
+            {
+                Layout();
+                Draw(list);
+            };
+        }
+    }
 
     internal long Register(UiCanvas canvas)
     {
@@ -103,6 +132,7 @@ public sealed class UiModule : EngineModule
 
     protected internal override void BeginFrame()
     {
+        AttachRenderer();
         InputModule? input = Host.GetModule<InputModule>();
         Layout();
         if (input == null)
@@ -178,7 +208,8 @@ public sealed class UiModule : EngineModule
 
     protected internal override void Render()
     {
-        if (!DrawInRenderStage) return;
+        AttachRenderer();
+        if (m_render != null) return;
         Output.Clear();
         Layout();
         Draw(Output);
@@ -276,9 +307,13 @@ public sealed class UiModule : EngineModule
             }
             else
             {
-                if (WorldToScreen == null || PixelsPerWorldUnit == null) continue;
-                scale = PixelsPerWorldUnit() / Math.Max(1e-6f, c.UnitsPerWorldUnit);
-                root = Rect.FromCenter(WorldToScreen(c.Transform.Position), c.WorldSize * scale);
+                OrthoCamera? camera = OrthoCamera.MainOf(Host);
+                Vector3 at = c.Transform.Position;
+                Vector2? centre = WorldToScreen != null ? WorldToScreen(at) : camera?.WorldToScreen(at);
+                float? ppu = PixelsPerWorldUnit != null ? PixelsPerWorldUnit() : camera?.PixelsPerUnit;
+                if (centre == null || ppu == null) continue;
+                scale = ppu.Value / Math.Max(1e-6f, c.UnitsPerWorldUnit);
+                root = Rect.FromCenter(centre.Value, c.WorldSize * scale);
             }
             c.ScreenRect = root;
             LayoutChildren(c.SceneObject, root, scale, c.Alpha, default, false);
