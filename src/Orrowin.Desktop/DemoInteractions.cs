@@ -2,19 +2,11 @@ using System.Numerics;
 using Orrowin.Engine;
 using Orrowin.Engine.Input;
 using Orrowin.Engine.Physics;
+using Orrowin.Engine.Rendering;
 using Orrowin.Engine.Tweens;
 using Orrowin.Engine.Ui;
 
 namespace Orrowin.Desktop;
-
-/// <summary>What the demo's pointer handling needs of the camera.</summary>
-public interface IDemoCamera
-{
-    Vector2 ScreenToWorld(Vector2 screen);
-    /// <summary>World units across the view's height; smaller is closer.</summary>
-    float ViewHeight { get; set; }
-    Vector2 Position { get; set; }
-}
 
 /// <summary>
 /// Pointer play on the demo board: drag objects that have a collider and drop them onto the nearest
@@ -23,8 +15,9 @@ public interface IDemoCamera
 /// </summary>
 public sealed class DemoPointerController : Component
 {
-    public const float k_minViewHeight = 4f;
-    public const float k_maxViewHeight = 24f;
+    /// <summary>Limits of the camera size (half the view height in world units).</summary>
+    public const float k_minCameraSize = 2f;
+    public const float k_maxCameraSize = 12f;
     private const float k_zoomStep = 0.85f;
 
     private readonly List<Collider2D> m_hits = new();
@@ -34,7 +27,7 @@ public sealed class DemoPointerController : Component
     private bool m_panning;
     private Vector2 m_panAnchorWorld;
 
-    public IDemoCamera Camera { get; set; } = null!;
+    public OrthoCamera Camera { get; set; } = null!;
 
     /// <summary>Maps a world point to the centre of the nearest board cell, or null when off the board.</summary>
     public Func<Vector2, Vector2?> SnapToCell { get; set; } = p => p;
@@ -48,7 +41,7 @@ public sealed class DemoPointerController : Component
     {
         InputModule input = Host.RequireModule<InputModule>();
         TweenModule tweens = Host.RequireModule<TweenModule>();
-        Vector2 world = Camera.ScreenToWorld(input.MousePosition);
+        Vector2 world = WorldAt(input.MousePosition);
 
         if (input.GetMouseButtonDown(MouseButton.Left) && !input.IsPointerOverWidget)
         {
@@ -77,7 +70,7 @@ public sealed class DemoPointerController : Component
             else if (m_panning)
             {
                 // Keep the ground point first pressed under the pointer.
-                Camera.Position += m_panAnchorWorld - world;
+                Pan(m_panAnchorWorld - world);
             }
         }
 
@@ -111,11 +104,18 @@ public sealed class DemoPointerController : Component
     /// <summary>Zooms by wheel notches, keeping the world point under the pointer in place.</summary>
     private void Zoom(float notches, Vector2 screen)
     {
-        Vector2 before = Camera.ScreenToWorld(screen);
-        Camera.ViewHeight = Math.Clamp(Camera.ViewHeight * MathF.Pow(k_zoomStep, notches), k_minViewHeight, k_maxViewHeight);
-        Vector2 after = Camera.ScreenToWorld(screen);
-        Camera.Position += before - after;
+        Vector2 before = WorldAt(screen);
+        Camera.Size = Math.Clamp(Camera.Size * MathF.Pow(k_zoomStep, notches), k_minCameraSize, k_maxCameraSize);
+        Pan(before - WorldAt(screen));
     }
+
+    private Vector2 WorldAt(Vector2 screen)
+    {
+        Vector3 w = Camera.ScreenToWorld(screen);
+        return new Vector2(w.X, w.Y);
+    }
+
+    private void Pan(Vector2 by) => Camera.Transform.Position += new Vector3(by, 0f);
 }
 
 /// <summary>A "Dialog" button that opens a panel fading in; the panel's "Close" button fades it out.</summary>
