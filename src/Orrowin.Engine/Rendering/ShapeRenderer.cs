@@ -30,6 +30,7 @@ public class ShapeRenderer : Renderer
     private Vector2[] m_local = [];
     private Vector2[] m_screen = [];
     private bool m_dirty = true;
+    private Vector2 m_offset;
 
     public ShapeKind Kind { get => m_kind; set { m_kind = value; m_dirty = true; } }
 
@@ -47,6 +48,9 @@ public class ShapeRenderer : Renderer
     /// <summary>Outline width in screen pixels.</summary>
     public float OutlineWidth { get; set; } = 2f;
 
+    /// <summary>Where the shape's centre sits relative to the object, in local world units (a body above its feet).</summary>
+    public Vector2 Offset { get => m_offset; set { m_offset = value; m_dirty = true; } }
+
     /// <summary>Corner radius of a filled, unrotated <see cref="ShapeKind.Rect"/>, in world units.</summary>
     public float CornerRadius { get; set; }
 
@@ -54,7 +58,16 @@ public class ShapeRenderer : Renderer
     public static Vector2[] DiamondPoints(Vector2 size) =>
         [new(0, size.Y / 2), new(size.X / 2, 0), new(0, -size.Y / 2), new(-size.X / 2, 0)];
 
-    public override Rect WorldBounds => BoundsOf(m_kind == ShapeKind.Polygon ? PolygonExtent() : m_size, new Vector2(0.5f, 0.5f));
+    public override Rect WorldBounds
+    {
+        get
+        {
+            Rect r = BoundsOf(m_kind == ShapeKind.Polygon ? PolygonExtent() : m_size, new Vector2(0.5f, 0.5f));
+            Vector2 scale = Transform.LossyScale;
+            float grow = MathF.Max(MathF.Abs(m_offset.X * scale.X), MathF.Abs(m_offset.Y * scale.Y));
+            return grow == 0f ? r : new Rect(r.X - grow, r.Y - grow, r.Width + 2 * grow, r.Height + 2 * grow);
+        }
+    }
 
     protected internal override void Draw(RenderContext context)
     {
@@ -77,13 +90,13 @@ public class ShapeRenderer : Renderer
             Vector2 scale = t.LossyScale;
             if (m_kind == ShapeKind.Circle && MathF.Abs(scale.X) == MathF.Abs(scale.Y))
             {
-                Vector2 c = context.ToScreen(t.Position);
+                Vector2 c = context.ToScreen(t.TransformPoint(new Vector3(m_offset, 0f)));
                 context.List.Circle(c, m_size.X * 0.5f * MathF.Abs(scale.X) * context.PixelsPerUnit, Color);
             }
             else if (m_kind == ShapeKind.Rect && CornerRadius > 0f && t.Rotation == 0f)
             {
                 float ppu = context.PixelsPerUnit;
-                Vector2 c = context.ToScreen(t.Position);
+                Vector2 c = context.ToScreen(t.TransformPoint(new Vector3(m_offset, 0f)));
                 var s = new Vector2(MathF.Abs(m_size.X * scale.X), MathF.Abs(m_size.Y * scale.Y)) * ppu;
                 context.List.Rect(Rect.FromCenter(c, s), Color, CornerRadius * ppu);
             }
@@ -124,6 +137,13 @@ public class ShapeRenderer : Renderer
             ShapeKind.Ellipse => Round(half),
             _ => m_points is { Length: > 0 } pts ? (Vector2[])pts.Clone() : [],
         };
+        if (m_offset != Vector2.Zero)
+        {
+            for (int i = 0; i < m_local.Length; i++)
+            {
+                m_local[i] += m_offset;
+            }
+        }
         if (m_screen.Length != m_local.Length)
         {
             m_screen = new Vector2[m_local.Length];
