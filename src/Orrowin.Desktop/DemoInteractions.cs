@@ -32,6 +32,9 @@ public sealed class DemoPointerController : Component
     /// <summary>Maps a world point to the centre of the nearest board cell, or null when off the board.</summary>
     public Func<Vector2, Vector2?> SnapToCell { get; set; } = p => p;
 
+    /// <summary>Called when an object is picked up.</summary>
+    public Action<SceneObject>? PickedUp { get; set; }
+
     /// <summary>Called when an object was dropped, with its cell centre.</summary>
     public Action<SceneObject, Vector2>? Dropped { get; set; }
 
@@ -53,6 +56,7 @@ public sealed class DemoPointerController : Component
                 m_pickedUpAt = new Vector2(m_dragged.Transform.Position.X, m_dragged.Transform.Position.Y);
                 m_grabOffset = m_pickedUpAt - world;
                 tweens.ScaleTo(m_dragged, m_dragged.Transform.LocalScale * 1.15f, 0.1f).SetName("Lift");
+                PickedUp?.Invoke(m_dragged);
             }
             else
             {
@@ -118,10 +122,64 @@ public sealed class DemoPointerController : Component
     private void Pan(Vector2 by) => Camera.Transform.Position += new Vector3(by, 0f);
 }
 
+/// <summary>Makes the demo board playable: colliders on the objects, the pointer controller and the dialog.</summary>
+public static class DemoPlay
+{
+    public const string k_objectsLayer = "Objects";
+
+    public static DemoPointerController Attach(Scene scene, DemoBoard board, OrthoCamera camera, Vector2 virtualSize)
+    {
+        var occupied = new Dictionary<(int Col, int Row), SceneObject>();
+        foreach (SceneObject root in scene.Roots)
+        {
+            if (root.GetComponent<ShapeRenderer>() is not { SortingLayer: k_objectsLayer } body)
+            {
+                continue;
+            }
+            Rect bounds = body.WorldBounds;
+            Vector3 at = root.Transform.Position;
+            root.AddComponent(new BoxCollider2D
+            {
+                Size = new Vector2(bounds.Width, bounds.Height),
+                Offset = new Vector2(bounds.Center.X - at.X, bounds.Center.Y - at.Y),
+            });
+            occupied[board.WorldToCell(new Vector2(at.X, at.Y))] = root;
+        }
+
+        var controller = new SceneObject("Pointer").AddComponent(new DemoPointerController { Camera = camera });
+        controller.PickedUp = o =>
+        {
+            foreach (var (cell, obj) in occupied)
+            {
+                if (obj == o)
+                {
+                    occupied.Remove(cell);
+                    break;
+                }
+            }
+        };
+        controller.SnapToCell = p =>
+        {
+            (int col, int row) = board.WorldToCell(p);
+            return board.Contains(col, row) && !occupied.ContainsKey((col, row)) ? board.CellToWorld(col, row) : null;
+        };
+        controller.Dropped = (o, centre) =>
+        {
+            occupied[board.WorldToCell(centre)] = o;
+        };
+        DemoDialog.Build(camera.Host, virtualSize);
+        return controller;
+    }
+}
+
 /// <summary>A "Dialog" button that opens a panel fading in; the panel's "Close" button fades it out.</summary>
 public static class DemoDialog
 {
     public const float k_fadeSeconds = 0.25f;
+    private const string k_body = "Drag the objects onto the cells. Drag the ground to pan and turn the wheel to zoom.";
+
+    /// <summary>The texts the dialog shows, so the backend's font has their glyphs.</summary>
+    public static readonly string[] s_texts = ["Dialog", "Close", "Orrowin", k_body];
 
     public static void Build(GameHost host, Vector2 virtualSize)
     {
@@ -139,7 +197,7 @@ public static class DemoDialog
         title.SetRect(0f, 24f, 420f, 40f);
         var body = new SceneObject(host, "Body", panelObject).AddComponent(new UiLabel
         {
-            Text = "Drag the objects onto the cells. Drag the ground to pan and turn the wheel to zoom.",
+            Text = k_body,
             FontSize = 18f,
             Wrap = true,
         });

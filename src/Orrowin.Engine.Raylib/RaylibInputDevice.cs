@@ -29,6 +29,11 @@ public sealed class RaylibInputDevice : IInputDevice
         m_windowToVirtual = windowToVirtual ?? throw new ArgumentNullException(nameof(windowToVirtual));
     }
 
+    /// <summary>A device that maps the pointer through the letterbox <paramref name="graphics"/> last drew with.</summary>
+    public RaylibInputDevice(RaylibGraphics graphics) : this(p => ThroughViewport(p, graphics))
+    {
+    }
+
     /// <summary>A device that letterboxes <paramref name="virtualSize"/> into the current window size itself.</summary>
     public RaylibInputDevice(Vector2 virtualSize) : this(p => Letterbox(p, virtualSize, new Vector2(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight())))
     {
@@ -83,6 +88,17 @@ public sealed class RaylibInputDevice : IInputDevice
     {
         Array.Clear(m_held);
         Array.Clear(m_pressed);
+    }
+
+    private static Vector2 ThroughViewport(Vector2 window, RaylibGraphics graphics)
+    {
+        Rect vp = graphics.ViewportInWindow;
+        if (vp.Width <= 0f || vp.Height <= 0f)
+        {
+            // Before the first frame is shown: the letterbox the next frame will use.
+            return Letterbox(window, graphics.VirtualSize, new Vector2(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight()));
+        }
+        return new Vector2((window.X - vp.X) * graphics.VirtualSize.X / vp.Width, (window.Y - vp.Y) * graphics.VirtualSize.Y / vp.Height);
     }
 
     /// <summary>Maps a window pixel into a virtual resolution shown centred at the largest whole-screen scale.</summary>
