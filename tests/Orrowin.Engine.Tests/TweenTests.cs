@@ -58,14 +58,25 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(expected, Easing.Evaluate(ease, at), 6);
     }
 
-    [Fact]
-    public void Every_ease_starts_at_zero_and_ends_at_one()
+    [Theory]
+    [InlineData(Ease.InQuad, Ease.OutQuad, Ease.InOutQuad)]
+    [InlineData(Ease.InCubic, Ease.OutCubic, Ease.InOutCubic)]
+    [InlineData(Ease.InQuint, Ease.OutQuint, Ease.InOutQuint)]
+    public void Each_family_starts_at_zero_ends_at_one_and_mirrors_itself(Ease easeIn, Ease easeOut, Ease inOut)
     {
-        foreach (Ease e in Enum.GetValues<Ease>())
+        foreach (Ease e in new[] { easeIn, easeOut, inOut })
         {
             Assert.Equal(0f, Easing.Evaluate(e, 0f), 6);
             Assert.Equal(1f, Easing.Evaluate(e, 1f), 6);
-            Assert.Equal(0.5f, Easing.Evaluate(e, 0.5f) + (e.ToString().StartsWith("InOut") || e == Ease.Linear ? 0f : 0.5f - Easing.Evaluate(e, 0.5f)), 6);
+        }
+        Assert.Equal(0.5f, Easing.Evaluate(inOut, 0.5f), 6);
+        for (float t = 0.1f; t < 1f; t += 0.2f)
+        {
+            Assert.Equal(1f - Easing.Evaluate(easeIn, 1f - t), Easing.Evaluate(easeOut, t), 5);
+            if (t < 0.5f)
+            {
+                Assert.Equal(Easing.Evaluate(easeIn, 2f * t) / 2f, Easing.Evaluate(inOut, t), 5);
+            }
         }
     }
 
@@ -205,5 +216,32 @@ public sealed class TweenTests : IDisposable
         Assert.Throws<ArgumentOutOfRangeException>(() => m_tweens.MoveTo(o, Vector3.One, -1f));
         Assert.Throws<ArgumentOutOfRangeException>(() => m_tweens.MoveTo(o, Vector3.One, 1f).SetLoops(0, LoopType.Restart));
         Assert.Throws<ArgumentOutOfRangeException>(() => m_tweens.MoveTo(o, Vector3.One, 1f).SetDelay(-0.1f));
+    }
+}
+
+public sealed class ScreenFadeTweenTests : IDisposable
+{
+    private readonly ManualClock m_clock = new();
+    private readonly GameHost m_host;
+
+    public ScreenFadeTweenTests() => m_host = new GameHost(m_clock);
+
+    public void Dispose() => m_host.Dispose();
+
+    [Fact]
+    public void A_screen_fade_runs_on_real_time_and_a_new_one_takes_over_from_the_current_alpha()
+    {
+        var tweens = m_host.AddModule(new TweenModule());
+        var render = m_host.AddModule(new Orrowin.Engine.Rendering.RenderModule(new Orrowin.Engine.Rendering.HeadlessGraphics()));
+        m_host.Time.TimeScale = 0f;
+        tweens.FadeScreen(render, 1f, 0.4f);
+        m_clock.Advance(0.1);
+        m_host.Step();
+        Assert.Equal(0.25f, render.FadeAlpha, 4);
+        tweens.FadeScreen(render, 0f, 0.25f);
+        m_clock.Advance(0.125);
+        m_host.Step();
+        Assert.Equal(0.125f, render.FadeAlpha, 4);
+        Assert.Equal(1, tweens.Count);
     }
 }
