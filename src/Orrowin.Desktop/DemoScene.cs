@@ -43,7 +43,7 @@ public static class DemoScene
 
         var camera = new SceneObject("Main Camera");
         camera.Transform.Position = new Vector3(0f, board.Centre.Y + 0.35f, 0f);
-        OrthoCamera view = camera.AddComponent(new OrthoCamera { Size = 4.2f, Background = s_sky });
+        OrthoCamera view = camera.AddComponent(new OrthoCamera { Size = 3.7f, Background = s_sky });
 
         BuildBoard(board);
         PlaceObjects(board);
@@ -86,7 +86,7 @@ public static class DemoScene
         Place(board, "Stone", 5, 1, new ShapeRenderer
         {
             Kind = ShapeKind.Polygon,
-            Points = [new(-0.42f, 0f), new(-0.3f, 0.34f), new(0.05f, 0.48f), new(0.38f, 0.32f), new(0.44f, 0.02f), new(0.1f, -0.12f)],
+            Points = [new(-0.42f, -0.2f), new(-0.3f, 0.14f), new(0.05f, 0.28f), new(0.38f, 0.12f), new(0.44f, -0.18f), new(0.1f, -0.32f)],
             Color = new Color(168, 170, 178), OutlineColor = new Color(96, 98, 110), OutlineWidth = 2.5f,
         }, height: 0.5f);
         Place(board, "Egg", 1, 5, new ShapeRenderer
@@ -102,6 +102,11 @@ public static class DemoScene
         SceneObject coin = Place(board, "Coin", 5, 4, Round(0.46f, new Color(252, 208, 64), new Color(196, 140, 24)));
         Place(board, "Bush", 1, 1, Round(0.7f, new Color(232, 96, 120), new Color(150, 50, 70)));
 
+        // One sprite in three colours: the blue and purple gems are the red one through an HSV material.
+        PlaceSprite(board, "Gem", 3, 0, "demo/gem", null);
+        PlaceSprite(board, "Gem", 4, 0, "demo/gem", new HsvMaterial(220f, 0.9f, 1.05f));
+        PlaceSprite(board, "Gem", 4, 1, "demo/gem", new HsvMaterial(280f, 0.8f, 1f));
+
         var sparkle = new SceneObject("Sparkle", coin);
         sparkle.Transform.LocalPosition = new Vector3(0f, 0.35f, 0f);
         sparkle.AddComponent(new ParticleEmitter
@@ -109,6 +114,19 @@ public static class DemoScene
             Seed = 11, Rate = 9f, Lifetime = 1.1f, Speed = 0.7f, Direction = 90f, Spread = 120f, EmitRadius = 0.22f,
             Gravity = new Vector2(0f, -0.35f), StartColor = new Color(255, 250, 200), EndColor = new Color(255, 220, 90, 0),
             StartSize = 0.11f, EndSize = 0.02f, SortingLayer = "Effects",
+        });
+    }
+
+    private static void PlaceSprite(DemoBoard board, string name, int col, int row, string sprite, Material? material)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.Position = new Vector3(board.CellToWorld(col, row), 0f);
+        var shadow = new SceneObject("Shadow", obj);
+        shadow.AddComponent(new ShapeRenderer { Kind = ShapeKind.Ellipse, Size = new Vector2(0.5f, 0.2f), Color = s_shadow, SortingLayer = "Shadows" });
+        obj.AddComponent(new SpriteRenderer
+        {
+            Sprite = sprite, Size = new Vector2(0.52f, 0.52f), Pivot = new Vector2(0.5f, 0.05f), Material = material,
+            SortingLayer = "Objects", IsoDepth = true,
         });
     }
 

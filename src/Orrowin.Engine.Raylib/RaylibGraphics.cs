@@ -74,6 +74,7 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
     private Shader m_hsv;
     private int m_hsvLocation = -1;
     private bool m_initialized;
+    private int m_mainThread;
 
     /// <param name="virtualSize">The resolution the game lays itself out in.</param>
     /// <param name="sprites">Where sprite images come from.</param>
@@ -105,6 +106,7 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
             return;
         }
         m_initialized = true;
+        m_mainThread = Environment.CurrentManagedThreadId;
         m_target = RL.LoadRenderTexture((int)VirtualSize.X, (int)VirtualSize.Y);
         RL.SetTextureFilter(m_target.Texture, TextureFilter.Bilinear);
         Image check = RL.GenImageChecked(ResourceLibrary.k_missingSpriteSize, ResourceLibrary.k_missingSpriteSize, 8, 8, new RColor(255, 0, 255, 255), new RColor(0, 0, 0, 255));
@@ -175,6 +177,12 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
     public void Present(Engine.Color clear, DrawList list)
     {
         Initialize();
+        if (Environment.CurrentManagedThreadId != m_mainThread)
+        {
+            // OpenGL belongs to the thread that opened the window; drawing from another one would crash.
+            ReportError("A frame was presented from a worker thread; it was dropped. Present on the main thread.");
+            return;
+        }
         if (m_fontDirty)
         {
             LoadFont();
