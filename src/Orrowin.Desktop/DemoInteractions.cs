@@ -132,17 +132,25 @@ public static class DemoPlay
         var occupied = new Dictionary<(int Col, int Row), SceneObject>();
         foreach (SceneObject root in scene.Roots)
         {
-            if (root.GetComponent<ShapeRenderer>() is not { SortingLayer: k_objectsLayer } body)
+            if (root.GetComponent<Renderer>() is not { SortingLayer: k_objectsLayer } body)
             {
                 continue;
             }
-            Rect bounds = body.WorldBounds;
             Vector3 at = root.Transform.Position;
-            root.AddComponent(new BoxCollider2D
+            Vector2 size, offset;
+            if (body is SpriteRenderer { Size: Vector2 spriteSize } sprite)
             {
-                Size = new Vector2(bounds.Width, bounds.Height),
-                Offset = new Vector2(bounds.Center.X - at.X, bounds.Center.Y - at.Y),
-            });
+                // A sprite knows its drawn size only once drawn; its given size and pivot say where it will be.
+                size = spriteSize;
+                offset = new Vector2((0.5f - sprite.Pivot.X) * size.X, (0.5f - sprite.Pivot.Y) * size.Y);
+            }
+            else
+            {
+                Rect bounds = body.WorldBounds;
+                size = new Vector2(bounds.Width, bounds.Height);
+                offset = new Vector2(bounds.Center.X - at.X, bounds.Center.Y - at.Y);
+            }
+            root.AddComponent(new BoxCollider2D { Size = size, Offset = offset });
             occupied[board.WorldToCell(new Vector2(at.X, at.Y))] = root;
         }
 
