@@ -209,3 +209,22 @@ public sealed class ShellFlowTests : ShellTestBase
         Assert.False(G.Instance!.autoSaveOptimize);
     }
 }
+
+public sealed class AccountSwitchTests : ShellTestBase
+{
+    [Fact]
+    public void An_account_switch_saves_under_the_old_id_and_writes_nothing_for_the_new_one()
+    {
+        GameBoot.Install(m_host, new GameBootOptions());
+        for (int i = 0; i < 600 && G.GameState != GameStateID.WorldMap; i++)
+        {
+            Frame();
+        }
+        QoSaveLoad.RecentSaves.Clear();
+        QoSaveLoad.CurrentUserId = () => "new-user";
+        G.Instance!.OnSwitchAccount("old-user");
+        Assert.True(m_host.QuitRequested);
+        Assert.NotEmpty(QoSaveLoad.RecentSaves);
+        Assert.All(QoSaveLoad.RecentSaves, s => Assert.Equal("old-user", s.User));
+    }
+}
