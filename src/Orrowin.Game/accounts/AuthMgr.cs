@@ -1,0 +1,48 @@
+namespace Orrowin.accounts;
+
+/// <summary>
+/// The sign-in facade. Only the user id is here; accounts bring the providers and the login flow later.
+/// </summary>
+public sealed class AuthMgr
+{
+    public const string k_defaultUserId = "default_user";
+
+    private static AuthMgr? s_instance;
+
+    public static AuthMgr Instance => s_instance ??= new AuthMgr();
+
+    /// <summary>The signed-in backend's user id, or null without a sign-in backend.</summary>
+    public Func<string?>? SignedInUserId { get; set; }
+
+    /// <summary>The device's unique identifier (the machine's, unless set).</summary>
+    public string DeviceUniqueIdentifier { get; set; } = DefaultDeviceId();
+
+    /// <summary>The signed-in id; without one (or with the default id) the default id followed by the device id. Never empty.</summary>
+    public string GetUserId()
+    {
+        string? id = null;
+        try
+        {
+            id = SignedInUserId?.Invoke();
+        }
+        catch (Exception)
+        {
+            id = null;
+        }
+        if (string.IsNullOrEmpty(id) || id == k_defaultUserId)
+        {
+            return k_defaultUserId + DeviceUniqueIdentifier;
+        }
+        return id;
+    }
+
+    public static void Reset() => s_instance = null;
+
+    private static string DefaultDeviceId()
+    {
+        // A stable id for this machine and user, without reading anything private.
+        string seed = Environment.MachineName + "/" + Environment.UserName;
+        byte[] hash = System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(seed));
+        return Convert.ToHexString(hash, 0, 16).ToLowerInvariant();
+    }
+}

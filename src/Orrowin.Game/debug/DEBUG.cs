@@ -1,0 +1,34 @@
+namespace Orrowin.debug;
+
+/// <summary>
+/// Debug switches read across the game. Only the switches the foundation reads are here; the debug
+/// tools bring the full set and the options panel later.
+/// </summary>
+public static class DEBUG
+{
+    public static bool CheckForMissingOrDupedKeys;
+    public static bool SkipApplicationPauseEventInEditor = true;
+    public static bool PrintDebugLogMessages = true;
+    public static bool CheckErrors_ThisIsASlowOperation;
+    public static bool AllowCrashIntoDataLoading;
+    public static bool LogRecipes;
+    public static bool PrintNoMatchRecipeWarning;
+
+    /// <summary>Back to the start-up values.</summary>
+    public static void Reset()
+    {
+        CheckForMissingOrDupedKeys = false;
+        SkipApplicationPauseEventInEditor = true;
+        PrintDebugLogMessages = true;
+        CheckErrors_ThisIsASlowOperation = false;
+        AllowCrashIntoDataLoading = false;
+        LogRecipes = false;
+        PrintNoMatchRecipeWarning = false;
+    }
+}
+
+/// <summary>The edition's debug mode (console logging and the console sink of the network logger).</summary>
+public static class GameDebugHelper
+{
+    public static bool isDebugMode;
+}

@@ -1,0 +1,165 @@
+using System.Globalization;
+
+namespace Orrowin.foundation.framework;
+
+/// <summary>The framework's own failure: a numbered error code and its message.</summary>
+public class QoException : Exception
+{
+    public QoException(int errorCode, string message) : base(message) => ErrorCode = errorCode;
+
+    public int ErrorCode { get; }
+}
+
+/// <summary>The core error codes of the framework and their message templates.</summary>
+public static class QoCoreErrors
+{
+    public const int GENERIC_EXCEPTION = 10000;
+    public const int SERVICE_PARAMTERS_ARE_NOT_SET_IN_CONTEXT__ERROR_CODE = 10001;
+    public const int SERVICE_NOT_INITIALIZED_OR_NOT_FOUND = 10002;
+    public const int SERVICE_DEPENDENCY_NOT_INITIALIZED_OR_NOT_FOUND = 10003;
+    public const int SDK_NOT_CONFIGURED_PROPERLY_TO_RUN = 10004;
+    public const int SDK_SUB_CONTEXT_CANNOT_BE_VALIDATED = 10005;
+    public const int PARAMETERS_CANNOT_BE_VALIDATED = 10006;
+    public const int SERVICE_ADAPTER_IS_NOT_READY = 10007;
+
+    /// <summary>Code to template, in registration order; "{0}" takes the first argument.</summary>
+    public static readonly IReadOnlyList<KeyValuePair<int, string>> ERROR_MESSAGE_MAP = new KeyValuePair<int, string>[]
+    {
+        new(GENERIC_EXCEPTION, "An exception occured! Details: {0}"),
+        new(SERVICE_PARAMTERS_ARE_NOT_SET_IN_CONTEXT__ERROR_CODE, "Context parameters are not configured properly for service \"{0}\"."),
+        new(SERVICE_NOT_INITIALIZED_OR_NOT_FOUND, "Somebody is trying to access \"{0}\" but service key not found or service is not ready yet."),
+        new(SERVICE_DEPENDENCY_NOT_INITIALIZED_OR_NOT_FOUND, "Service has dependency to \"{0}\" but cannot dependent service is null or not initialized."),
+        new(SDK_NOT_CONFIGURED_PROPERLY_TO_RUN, "Service SDK \"{0}\" is not properly configured. Breaking the service initialization."),
+        new(SDK_SUB_CONTEXT_CANNOT_BE_VALIDATED, "Service SDK sub context cannot be validated. Details: {0}"),
+        new(PARAMETERS_CANNOT_BE_VALIDATED, "Cannot validate parameters passed. Details: {0}"),
+        new(SERVICE_ADAPTER_IS_NOT_READY, "Service communication adapter is not ready yet for service \"{0}\""),
+    };
+}
+
+/// <summary>The texts of the error codes, filled from the core table at start-up.</summary>
+public static class QoErrorRepository
+{
+    public const int ERROR_REPOSITORY_CANNOT_REGISTER = 99999;
+
+    private const string k_invalidParameters = "Cannot register error to repository. Reason: Invalid parameters...";
+    private const string k_alreadyRegistered = "Cannot register error to repository. Reason: Error code already registered...";
+
+    private static readonly Dictionary<int, string> s_errorRepo = new();
+    private static bool s_flagStarted;
+    private static readonly object s_lock = new();
+
+    public static bool IsStarted => s_flagStarted;
+
+    public static void Start()
+    {
+        lock (s_lock)
+        {
+            if (s_flagStarted)
+            {
+                return;
+            }
+            foreach (KeyValuePair<int, string> entry in QoCoreErrors.ERROR_MESSAGE_MAP)
+            {
+                RegisterError(entry.Key, entry.Value);
+            }
+            s_flagStarted = true;
+        }
+    }
+
+    public static void RegisterError(int code, string? text)
+    {
+        lock (s_lock)
+        {
+            if (code < 1 || string.IsNullOrEmpty(text))
+            {
+                throw QoExceptionHelper.CreateException(ERROR_REPOSITORY_CANNOT_REGISTER, k_invalidParameters, null);
+            }
+            if (code == ERROR_REPOSITORY_CANNOT_REGISTER || s_errorRepo.ContainsKey(code))
+            {
+                throw QoExceptionHelper.CreateException(ERROR_REPOSITORY_CANNOT_REGISTER, k_alreadyRegistered, null);
+            }
+            s_errorRepo[code] = text;
+        }
+    }
+
+    public static void RegisterError(IEnumerable<KeyValuePair<int, string>>? errors)
+    {
+        List<KeyValuePair<int, string>> list = errors?.ToList() ?? new();
+        if (list.Count == 0)
+        {
+            throw QoExceptionHelper.CreateException(ERROR_REPOSITORY_CANNOT_REGISTER, k_invalidParameters, null);
+        }
+        foreach (KeyValuePair<int, string> e in list)
+        {
+            RegisterError(e.Key, e.Value);
+        }
+    }
+
+    /// <summary>The text of a code, or null when the code is unknown; starts the repository when needed.</summary>
+    public static string? GetErrorMessage(int code)
+    {
+        if (!s_flagStarted)
+        {
+            Start();
+        }
+        lock (s_lock)
+        {
+            return s_errorRepo.TryGetValue(code, out string? text) ? text : null;
+        }
+    }
+
+    /// <summary>Forgets every entry (tests start from an unstarted repository).</summary>
+    internal static void Reset()
+    {
+        lock (s_lock)
+        {
+            s_errorRepo.Clear();
+            s_flagStarted = false;
+        }
+    }
+}
+
+/// <summary>Builds the messages and exceptions of the framework's error codes.</summary>
+public static class QoExceptionHelper
+{
+    public static QoException CreateException(int code, Type? source, string[]? args) =>
+        new(code, CreateErrorMessage(code, source, args));
+
+    public static QoException CreateException(int code, string? message, string[]? args) =>
+        new(code, CreateErrorMessage(code, message, args));
+
+    public static string CreateErrorMessage(int code, Type? source, string[]? args)
+    {
+        string codeText = code.ToString(CultureInfo.InvariantCulture);
+        string? text = QoErrorRepository.GetErrorMessage(code);
+        if (text == null)
+        {
+            return "[" + codeText + "] [message_not_defined]";
+        }
+        bool format = args is { Length: > 0 };
+        string sourceName = source?.FullName ?? source?.Name ?? "undefined_source";
+        // The source part is formatted together with the template: a type name with braces in it
+        // (generic or compiler-made names) must not be read as a placeholder.
+        if (format)
+        {
+            sourceName = sourceName.Replace("{", "{{").Replace("}", "}}");
+        }
+        string built = "[" + codeText + "] " + text + " [source:" + sourceName + "]";
+        return format ? string.Format(CultureInfo.InvariantCulture, built, args!) : built;
+    }
+
+    public static string CreateErrorMessage(int code, string? message, string[]? args)
+    {
+        string built = "[" + code.ToString(CultureInfo.InvariantCulture) + "] ";
+        if (string.IsNullOrEmpty(message))
+        {
+            built += " [message_not_defined] ";
+            if (args is { Length: > 0 })
+            {
+                built += "[args:" + string.Join(", ", args) + "]";
+            }
+            return built;
+        }
+        return built + (args != null ? string.Format(CultureInfo.InvariantCulture, message, args) : message);
+    }
+}

@@ -1,0 +1,84 @@
+using System.Globalization;
+using Orrowin.foundation.logging;
+
+namespace Orrowin.services;
+
+/// <summary>Crash-report log lines and exceptions.</summary>
+public interface IFirebase
+{
+    void Log(string text);
+    void LogException(Exception exception, string? text);
+}
+
+/// <summary>
+/// Holder of the crash-log implementation. Until outside services bring the crash reporter, the
+/// implementation is a local file.
+/// </summary>
+public sealed class FirebaseWrapper
+{
+    private static FirebaseWrapper? s_ins;
+
+    public static FirebaseWrapper Ins => s_ins ??= new FirebaseWrapper();
+
+    public IFirebase impl = new LocalCrashLog(LocalCrashLog.DefaultPath());
+
+    public IFirebase Impl => impl;
+
+    public static void Reset() => s_ins = null;
+}
+
+/// <summary>Appends crash-log lines and exceptions to a local text file, one stamped entry each.</summary>
+public sealed class LocalCrashLog : IFirebase
+{
+    private readonly object m_lock = new();
+    private readonly Func<DateTime> m_utcNow;
+
+    public LocalCrashLog(string path, Func<DateTime>? utcNow = null)
+    {
+        FilePath = path;
+        m_utcNow = utcNow ?? (static () => DateTime.UtcNow);
+    }
+
+    public string FilePath { get; }
+
+    public static string DefaultPath()
+    {
+        string root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        if (string.IsNullOrEmpty(root))
+        {
+            root = AppContext.BaseDirectory;
+        }
+        return Path.Combine(root, "Orrowin", "crash.log");
+    }
+
+    public void Log(string text) => Append("log", text);
+
+    public void LogException(Exception exception, string? text)
+    {
+        EngineLog.Error(text ?? "");
+        EngineLog.Exception(exception);
+        Append("exception", (string.IsNullOrEmpty(text) ? "" : text + "\n") + exception);
+    }
+
+    private void Append(string kind, string text)
+    {
+        string entry = "[" + m_utcNow().ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture) + "Z][" + kind + "] " + text + Environment.NewLine;
+        try
+        {
+            lock (m_lock)
+            {
+                string? dir = Path.GetDirectoryName(FilePath);
+                if (!string.IsNullOrEmpty(dir))
+                {
+                    Directory.CreateDirectory(dir);
+                }
+                File.AppendAllText(FilePath, entry);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The crash log must never crash its caller; the line still reaches the console.
+            EngineLog.Warning("crash log not writable (" + ex.Message + "): " + entry);
+        }
+    }
+}

@@ -1,0 +1,110 @@
+using Orrowin.accounts;
+using Orrowin.debug;
+using Orrowin.Engine;
+using Orrowin.foundation.framework;
+using Orrowin.foundation.logging;
+using Orrowin.foundation.presentation;
+using Orrowin.services;
+using Orrowin.shell;
+
+namespace Orrowin.Game.Tests.foundation;
+
+/// <summary>Every test class that touches the foundation's static hubs runs in this collection, one at a time.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class StaticHubsCollection
+{
+    public const string Name = "foundation static hubs";
+}
+
+/// <summary>
+/// Resets every static hub, gives the test a host stepped by a manual clock and records the engine log.
+/// </summary>
+[Collection(StaticHubsCollection.Name)]
+public abstract class FoundationTestBase : IDisposable
+{
+    protected readonly ManualClock m_clock = new();
+    protected readonly GameHost m_host;
+    protected readonly List<(EngineLogLevel Level, string Text)> m_engineLog = new();
+    protected readonly TestPlugin m_logs = new();
+
+    protected FoundationTestBase()
+    {
+        ResetAll();
+        EngineLog.WriteToConsole = false;
+        EngineLog.Written += (level, text) =>
+        {
+            lock (m_engineLog)
+            {
+                m_engineLog.Add((level, text));
+            }
+        };
+        QoLogger.GetPluginContainer().AddPlugin(m_logs);
+        m_host = new GameHost(m_clock);
+    }
+
+    public virtual void Dispose()
+    {
+        m_host.Dispose();
+        ResetAll();
+    }
+
+    private static void ResetAll()
+    {
+        ServiceLocator.Reset();
+        EventDispatcher.Init();
+        QoLogger.Reset();
+        QoErrorRepository.Reset();
+        EngineLog.Reset();
+        GuiManager.ResetStatics();
+        EngineMainThreadDispatcher.Reset();
+        Context.Destroy();
+        FirebaseWrapper.Reset();
+        AuthMgr.Reset();
+        DEBUG.Reset();
+        Orrowin.shell.Game.Reset();
+        Globals.Seed(12345);
+        Orrowin.services.server.Cmd.isQuit = false;
+        SceneAttachment.Reset();
+        LoggerManager.Reset();
+        Logger.Reset();
+        Orrowin.foundation.time.QoDate.Clock = null!;
+    }
+
+    protected void Frame(double dt = 1.0 / 60)
+    {
+        m_clock.Advance(dt);
+        m_host.Step();
+    }
+
+    protected void Frames(int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            Frame();
+        }
+    }
+
+    /// <summary>Steps frames until the condition holds or the real-time limit passes.</summary>
+    protected bool FramesUntil(Func<bool> condition, double seconds = 10)
+    {
+        DateTime end = DateTime.UtcNow.AddSeconds(seconds);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > end)
+            {
+                return false;
+            }
+            Frame();
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
+    protected string[] EngineLines(EngineLogLevel level)
+    {
+        lock (m_engineLog)
+        {
+            return m_engineLog.Where(l => l.Level == level).Select(l => l.Text).ToArray();
+        }
+    }
+}
