@@ -56,6 +56,9 @@ public sealed partial class Cell
     /// <summary>Template name of the key as the map or save named it (kept even when no definition has it).</summary>
     public string? m_keyObjectPrefabName;
 
+    /// <summary>The last off-grid bucketing pass that emptied this cell's bucket.</summary>
+    internal int m_offGridPass;
+
     private bool m_redHighlight;
     private bool m_pendingPlacementParticles;
 
@@ -105,6 +108,19 @@ public sealed partial class Cell
 
     /// <summary>Depth of the cell's scene position (its world y).</summary>
     public float Depth { get; private set; }
+
+    /// <summary>The world box of the cell's drawn diamond (its four grid corners).</summary>
+    public (Vector2 Min, Vector2 Max) DrawnBounds
+    {
+        get
+        {
+            Vector2 a = Board.MapGridToWorld(m_xIndex, m_yIndex);
+            Vector2 b = Board.MapGridToWorld(m_xIndex + 1, m_yIndex);
+            Vector2 c = Board.MapGridToWorld(m_xIndex, m_yIndex + 1);
+            Vector2 d = Board.MapGridToWorld(m_xIndex + 1, m_yIndex + 1);
+            return (Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
+        }
+    }
 
     public string UniqueCellID => "Cell[" + m_xIndex + "," + m_yIndex + "]";
 
