@@ -32,7 +32,7 @@ public sealed class MapDataTests : MapTestBase
         MapData map = Read(MapBytes(k_T, ("Ground", 2, 2, new[] { 0, 50, 5, 10 })));
 
         Assert.All(map.Ground!, column => Assert.All(column, Assert.Null));
-        Assert.Empty(m_errors);
+        Assert.Empty(m_ownErrors);
     }
 
     [Fact]
@@ -86,12 +86,12 @@ public sealed class MapDataTests : MapTestBase
         {
             Assert.Null(map);
             Assert.True(Reported("Could not read the map Levels/Bad"), caseName);
-            Assert.True(Reported(expected), caseName + ": " + string.Join("\n", m_errors));
+            Assert.True(Reported(expected), caseName + ": " + string.Join("\n", m_ownErrors));
         }
         else
         {
             Assert.NotNull(map);
-            Assert.True(Reported(expected), caseName + ": " + string.Join("\n", m_errors));
+            Assert.True(Reported(expected), caseName + ": " + string.Join("\n", m_ownErrors));
         }
     }
 

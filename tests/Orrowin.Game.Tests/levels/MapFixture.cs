@@ -3,6 +3,7 @@ extern alias content;
 using System.Text;
 using content::Orrowin.Content;
 using Orrowin.data;
+using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
 using Orrowin.Game.Tests.data;
 using Orrowin.levels.maps;
@@ -10,22 +11,38 @@ using Orrowin.levels.maps;
 namespace Orrowin.Game.Tests.levels;
 
 /// <summary>Hand-built map and tileset resources in memory, a clean tileset cache and the error lines of each test.</summary>
-public abstract class MapTestBase : DataTestBase
+public abstract class MapTestBase : DataTestBase, IDisposable
 {
+    /// <summary>Error lines written on this test's own thread: other test classes run in parallel and log too.</summary>
+    protected readonly List<string> m_ownErrors = new();
+    private readonly int m_threadId = Environment.CurrentManagedThreadId;
+
     protected MapTestBase()
     {
         TilesetManager.ResetStaticFields();
         GuiManager.DevelopmentBuild = true;
         UseMemorySheets();
+        EngineLog.Written += OnOwnLog;
     }
 
-    protected int ErrorCount(string fragment)
+    void IDisposable.Dispose()
     {
-        lock (m_errors)
+        EngineLog.Written -= OnOwnLog;
+        TilesetManager.ResetStaticFields();
+        Dispose();
+    }
+
+    private void OnOwnLog(EngineLogLevel level, string text)
+    {
+        if (level is EngineLogLevel.Error or EngineLogLevel.Exception && Environment.CurrentManagedThreadId == m_threadId)
         {
-            return m_errors.Count(e => e.Contains(fragment, StringComparison.Ordinal));
+            m_ownErrors.Add(text);
         }
     }
+
+    protected int ErrorCount(string fragment) => m_ownErrors.Count(e => e.Contains(fragment, StringComparison.Ordinal));
+
+    protected new bool Reported(string fragment) => ErrorCount(fragment) > 0;
 
     /// <summary>
     /// The tileset "Levels/" + name with its (empty unless given) sheet. Tiles: local id → properties.
