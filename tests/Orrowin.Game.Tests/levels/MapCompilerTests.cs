@@ -44,6 +44,18 @@ public sealed class MapCompilerTests : MapTestBase
     }
 
     [Fact]
+    public void The_game_carries_its_maps_as_built_in_resources()
+    {
+        ExcelDatabase.SetBuiltInSource(null);
+
+        MapData camp = MapData.Load("Level_Home", k_campAdditive);
+
+        Assert.Equal(8, k_campAdditive.Count(n => camp.QueryFogGroupsByMapName(n["Levels/".Length..]) is { Count: 1 }));
+        Assert.NotNull(MapData.Load("Level_Home_PlinthOnly").GroundTileAt(1, 21));
+        Assert.Empty(m_ownErrors);
+    }
+
+    [Fact]
     public void Every_entity_of_every_map_names_a_template_of_the_object_sheets()
     {
         UseCompiledContent();
