@@ -120,6 +120,42 @@ public class DrawnObject
         return true;
     }
 
+    /// <summary>The claimed partners of the last search; null when there are none.</summary>
+    public List<DrawnObject>? m_matchPartners;
+
+    /// <summary>
+    /// Partner search from the target meta cell (else its own): keeps the claimed partners when there are at
+    /// least two (a merge of three), otherwise releases them. Seam: the board-objects work adds the chain,
+    /// overlap and dragon rules and the feedback.
+    /// </summary>
+    public void CheckForMatchPartners()
+    {
+        if (!Matchable || WasUnlockedWithGems)
+        {
+            return;
+        }
+        ClearMatchPartners();
+        MetaCell? start = m_targetMetaCell ?? m_metaCell;
+        start?.FindAvailableMatchesFor_Recursive(Definition, ref m_matchPartners, this);
+        if (m_matchPartners == null || m_matchPartners.Count < 2)
+        {
+            ClearMatchPartners();
+        }
+    }
+
+    public void ClearMatchPartners()
+    {
+        if (m_matchPartners == null)
+        {
+            return;
+        }
+        foreach (DrawnObject partner in m_matchPartners)
+        {
+            partner.ReleaseMatchReservation();
+        }
+        m_matchPartners = null;
+    }
+
     /// <summary>Returns a claimed object to Idle.</summary>
     public void ReleaseMatchReservation()
     {
