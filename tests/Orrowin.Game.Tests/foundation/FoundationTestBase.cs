@@ -65,6 +65,9 @@ public abstract class FoundationTestBase : IDisposable
         Globals.Seed(12345);
         Orrowin.services.server.Cmd.isQuit = false;
         SceneAttachment.Reset();
+        LoggerManager.Reset();
+        Logger.Reset();
+        Orrowin.foundation.time.QoDate.Clock = null!;
     }
 
     protected void Frame(double dt = 1.0 / 60)

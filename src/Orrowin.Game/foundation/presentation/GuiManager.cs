@@ -149,13 +149,15 @@ public sealed class GuiManager : Singleton<GuiManager>
         {
             return false;
         }
-        int delta = unchecked((int)(targetAmount - value));
-        int step = numberOfSteps == 0 ? 0 : Math.Abs(delta) / numberOfSteps;
+        // The distance is taken in 64 bits like the totals: a 32-bit delta wraps for large totals.
+        bool up = targetAmount > value;
+        ulong distance = up ? targetAmount - value : value - targetAmount;
+        ulong step = numberOfSteps <= 0 ? 0 : distance / (ulong)numberOfSteps;
         if (step == 0)
         {
             step = 1;
         }
-        value = unchecked((ulong)((long)value + (long)step * Math.Sign(delta)));
+        value = up ? value + step : value - step;
         label.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:n0}", value);
         return true;
     }

@@ -1,0 +1,269 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Text;
+
+namespace Orrowin.Engine.Web;
+
+/// <summary>
+/// Web requests to one server: GET, url-encoded form POST, multipart POST and raw POST over one
+/// HttpClient, with the server's cookies kept across requests (a session cookie set by one reply goes
+/// with the next requests) and a time-out per request.
+///
+/// Requests never throw into the game: every failure comes back as a <see cref="WebResult"/> with an
+/// error. The callback forms run their callback on the main thread, in the frame after the reply.
+/// Relative addresses are resolved against the endpoint's base address; absolute ones must be on the
+/// same server (scheme, host and port), since the cookie jar and the switch belong to that server.
+/// </summary>
+public sealed class WebRequests : IDisposable
+{
+    private readonly HttpClient m_client;
+    private readonly MainThreadContext? m_mainThread;
+    private bool m_disposed;
+
+    /// <param name="endpoint">The server; <see cref="WebEndpoint.Off"/> for none.</param>
+    /// <param name="mainThread">Where callbacks run (the host's <see cref="GameHost.MainThread"/>); required for the callback forms.</param>
+    /// <param name="handler">The transport (tests pass a fake); a standard socket handler when null. Disposed with the client.</param>
+    public WebRequests(WebEndpoint endpoint, MainThreadContext? mainThread = null, HttpMessageHandler? handler = null)
+    {
+        Endpoint = endpoint ?? throw new ArgumentNullException(nameof(endpoint));
+        m_mainThread = mainThread;
+        var cookies = new CookieHandler(Cookies)
+        {
+            InnerHandler = handler ?? new SocketsHttpHandler { UseCookies = false, AutomaticDecompression = DecompressionMethods.All },
+        };
+        m_client = new HttpClient(cookies, disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
+        if (endpoint.UserAgent != null)
+        {
+            m_client.DefaultRequestHeaders.UserAgent.ParseAdd(endpoint.UserAgent);
+        }
+    }
+
+    public WebEndpoint Endpoint { get; }
+
+    /// <summary>The cookies of the server, kept for the life of the client.</summary>
+    public CookieContainer Cookies { get; } = new();
+
+    public bool IsEnabled => Endpoint.IsEnabled;
+
+    public Task<WebResult> GetAsync(string url, WebRequestOptions? options = null, CancellationToken cancel = default) =>
+        SendAsync(HttpMethod.Get, url, null, options, cancel);
+
+    /// <summary>POST of url-encoded form fields.</summary>
+    public Task<WebResult> PostFormAsync(string url, IEnumerable<KeyValuePair<string, string>> fields, WebRequestOptions? options = null, CancellationToken cancel = default) =>
+        SendAsync(HttpMethod.Post, url, () => new FormUrlEncodedContent(fields), options, cancel);
+
+    /// <summary>POST of a multipart form with text fields and files.</summary>
+    public Task<WebResult> PostMultipartAsync(string url, IEnumerable<KeyValuePair<string, string>> fields, IEnumerable<WebFile> files, WebRequestOptions? options = null, CancellationToken cancel = default) =>
+        SendAsync(HttpMethod.Post, url, () =>
+        {
+            var content = new MultipartFormDataContent();
+            foreach ((string name, string value) in fields)
+            {
+                content.Add(new StringContent(value, Encoding.UTF8), name);
+            }
+            foreach (WebFile file in files)
+            {
+                var part = new ByteArrayContent(file.Data);
+                part.Headers.ContentType = MediaTypeHeaderValue.Parse(file.ContentType);
+                content.Add(part, file.FieldName, file.FileName);
+            }
+            return content;
+        }, options, cancel);
+
+    /// <summary>POST of a body as it stands (JSON and the like).</summary>
+    public Task<WebResult> PostAsync(string url, byte[] body, string contentType, WebRequestOptions? options = null, CancellationToken cancel = default) =>
+        SendAsync(HttpMethod.Post, url, () =>
+        {
+            var content = new ByteArrayContent(body);
+            content.Headers.ContentType = MediaTypeHeaderValue.Parse(contentType);
+            return content;
+        }, options, cancel);
+
+    public Task<WebResult> PostJsonAsync(string url, string json, WebRequestOptions? options = null, CancellationToken cancel = default) =>
+        PostAsync(url, Encoding.UTF8.GetBytes(json), "application/json; charset=utf-8", options, cancel);
+
+    // Callback forms: the callback runs on the main thread, once, whatever happened.
+
+    public void Get(string url, Action<WebResult> callback, WebRequestOptions? options = null) =>
+        OnMainThread(GetAsync(url, options), callback);
+
+    public void PostForm(string url, IEnumerable<KeyValuePair<string, string>> fields, Action<WebResult> callback, WebRequestOptions? options = null) =>
+        OnMainThread(PostFormAsync(url, fields, options), callback);
+
+    public void PostMultipart(string url, IEnumerable<KeyValuePair<string, string>> fields, IEnumerable<WebFile> files, Action<WebResult> callback, WebRequestOptions? options = null) =>
+        OnMainThread(PostMultipartAsync(url, fields, files, options), callback);
+
+    public void PostJson(string url, string json, Action<WebResult> callback, WebRequestOptions? options = null) =>
+        OnMainThread(PostJsonAsync(url, json, options), callback);
+
+    private void OnMainThread(Task<WebResult> request, Action<WebResult> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        MainThreadContext main = m_mainThread ?? throw new InvalidOperationException("This WebRequests client has no main thread for callbacks.");
+        request.ContinueWith(t =>
+        {
+            WebResult result = t.IsCompletedSuccessfully ? t.Result : WebResult.Failure(t.Exception?.GetBaseException().Message ?? "request cancelled");
+            main.Enqueue(() => callback(result));
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    /// <summary>The address a request goes to, or null with the reason.</summary>
+    public Uri? Resolve(string url, out string? error)
+    {
+        error = null;
+        Uri? baseAddress = Endpoint.BaseAddress;
+        if (baseAddress == null)
+        {
+            error = "Web requests are off: no server address is set.";
+            return null;
+        }
+        if (string.IsNullOrWhiteSpace(url))
+        {
+            error = "The request has no address.";
+            return null;
+        }
+        if (!Uri.TryCreate(baseAddress, url, out Uri? target) || (target.Scheme != Uri.UriSchemeHttp && target.Scheme != Uri.UriSchemeHttps))
+        {
+            error = $"'{url}' is not a valid web address.";
+            return null;
+        }
+        if (Uri.Compare(target, baseAddress, UriComponents.SchemeAndServer, UriFormat.Unescaped, StringComparison.OrdinalIgnoreCase) != 0)
+        {
+            error = $"'{url}' is not on the server {baseAddress.GetLeftPart(UriPartial.Authority)}.";
+            return null;
+        }
+        return target;
+    }
+
+    private async Task<WebResult> SendAsync(HttpMethod method, string url, Func<HttpContent>? makeContent, WebRequestOptions? options, CancellationToken cancel)
+    {
+        if (m_disposed)
+        {
+            return WebResult.Failure("The web client was shut down.");
+        }
+        Uri? target = Resolve(url, out string? addressError);
+        if (target == null)
+        {
+            return WebResult.Failure(addressError!, disabled: !IsEnabled);
+        }
+        TimeSpan timeout = options?.Timeout ?? Endpoint.DefaultTimeout ?? WebEndpoint.k_defaultTimeout;
+        using var timer = new CancellationTokenSource(timeout);
+        using var linked = CancellationTokenSource.CreateLinkedTokenSource(timer.Token, cancel);
+        try
+        {
+            using var request = new HttpRequestMessage(method, target);
+            if (makeContent != null)
+            {
+                request.Content = makeContent();
+            }
+            if (options?.Headers != null)
+            {
+                foreach ((string name, string value) in options.Headers)
+                {
+                    if (!request.Headers.TryAddWithoutValidation(name, value) && request.Content != null)
+                    {
+                        request.Content.Headers.Remove(name);
+                        request.Content.Headers.TryAddWithoutValidation(name, value);
+                    }
+                }
+            }
+            using HttpResponseMessage response = await m_client.SendAsync(request, HttpCompletionOption.ResponseContentRead, linked.Token).ConfigureAwait(false);
+            byte[] bytes = await response.Content.ReadAsByteArrayAsync(linked.Token).ConfigureAwait(false);
+            int status = (int)response.StatusCode;
+            bool ok = response.IsSuccessStatusCode;
+            return new WebResult
+            {
+                Success = ok,
+                StatusCode = status,
+                Bytes = bytes,
+                Text = DecodeText(bytes, response.Content.Headers.ContentType?.CharSet),
+                Headers = CollectHeaders(response),
+                Error = ok ? null : $"HTTP {status} {response.ReasonPhrase}".TrimEnd(),
+            };
+        }
+        catch (OperationCanceledException) when (timer.IsCancellationRequested && !cancel.IsCancellationRequested)
+        {
+            return WebResult.Failure($"The request to {target} timed out after {timeout.TotalSeconds:0.###} s.", timedOut: true);
+        }
+        catch (OperationCanceledException)
+        {
+            return WebResult.Failure($"The request to {target} was cancelled.");
+        }
+        catch (Exception ex)
+        {
+            return WebResult.Failure($"The request to {target} failed: {ex.GetBaseException().Message}");
+        }
+    }
+
+    private static string DecodeText(byte[] bytes, string? charset)
+    {
+        Encoding encoding = Encoding.UTF8;
+        if (!string.IsNullOrEmpty(charset))
+        {
+            try
+            {
+                encoding = Encoding.GetEncoding(charset.Trim('"'));
+            }
+            catch (ArgumentException)
+            {
+                // Unknown charset: UTF-8.
+            }
+        }
+        return encoding.GetString(bytes);
+    }
+
+    private static Dictionary<string, string> CollectHeaders(HttpResponseMessage response)
+    {
+        var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        foreach (KeyValuePair<string, IEnumerable<string>> h in response.Headers)
+        {
+            headers[h.Key] = string.Join(", ", h.Value);
+        }
+        foreach (KeyValuePair<string, IEnumerable<string>> h in response.Content.Headers)
+        {
+            headers[h.Key] = string.Join(", ", h.Value);
+        }
+        return headers;
+    }
+
+    public void Dispose()
+    {
+        if (m_disposed)
+        {
+            return;
+        }
+        m_disposed = true;
+        m_client.Dispose();
+    }
+
+    /// <summary>Sends the jar's cookies with each request and stores the ones each reply sets.</summary>
+    private sealed class CookieHandler(CookieContainer jar) : DelegatingHandler
+    {
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            Uri uri = request.RequestUri!;
+            string header = jar.GetCookieHeader(uri);
+            if (header.Length > 0)
+            {
+                request.Headers.Remove("Cookie");
+                request.Headers.TryAddWithoutValidation("Cookie", header);
+            }
+            HttpResponseMessage response = await base.SendAsync(request, cancellationToken).ConfigureAwait(false);
+            if (response.Headers.TryGetValues("Set-Cookie", out IEnumerable<string>? set))
+            {
+                foreach (string cookie in set)
+                {
+                    try
+                    {
+                        jar.SetCookies(uri, cookie);
+                    }
+                    catch (CookieException)
+                    {
+                        // A malformed cookie is dropped; the reply itself stands.
+                    }
+                }
+            }
+            return response;
+        }
+    }
+}

@@ -1,0 +1,9 @@
+using Orrowin.foundation.framework;
+
+namespace Orrowin.accounts;
+
+// The user id service as the foundation uses it; the accounts subsystem brings the full type later.
+public interface IUserService : IService
+{
+    string GetUserID();
+}

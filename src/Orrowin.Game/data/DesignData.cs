@@ -1,0 +1,137 @@
+using System.Collections;
+using Orrowin.economy;
+using Orrowin.foundation.presentation;
+
+namespace Orrowin.data;
+
+/// <summary>What loading the design data read, for the loading screen and the log.</summary>
+public sealed class DesignDataCounts
+{
+    public int Recipes;
+    public int Projectiles;
+    public readonly SheetLoadCounts Objects = new();
+    public readonly SheetLoadCounts Monsters = new();
+    public readonly SheetLoadCounts Enemies = new();
+    public int Scenarios;
+    public int EggSets;
+    public int Chains;
+    public int Frames;
+
+    public override string ToString() =>
+        $"recipes {Recipes}, projectiles {Projectiles}, objects {Objects.Loaded} (skipped {Objects.Skipped}), dragons {Monsters.Loaded}, "
+        + $"enemies {Enemies.Loaded}, scenarios {Scenarios}, egg sets {EggSets}, chains {Chains}, frames {Frames}";
+}
+
+/// <summary>
+/// The design-data steps of the game's data load, in their order: global keys, recipes (500 rows a
+/// frame), projectiles, objects (2,000 rows a frame), dragons (500 a frame), enemies, scenarios, the egg
+/// map. Projectiles come before every sheet that names them. Each step is guarded: a failure is reported
+/// as "load_" + step + "_error" and loading goes on. The shell's data-load routine runs this.
+/// </summary>
+public static class DesignData
+{
+    public const int k_recipeRowsPerFrame = 500;
+    public const int k_objectRowsPerFrame = 2000;
+    public const int k_monsterRowsPerFrame = 500;
+
+    public static void ResetStaticFields()
+    {
+        ExcelTextDatabase.ResetStaticFields();
+        MatchRecipe.ResetStaticFields();
+        ProjectileDefinition.ResetStaticFields();
+        MatchObjectDefinition.ResetStaticFields();
+        DiscoveryChain.ResetStaticFields();
+        EnemyScenarioDefinition.ResetStaticFields();
+        EggNestChestMap.ResetStaticFields();
+        LootTable.ResetStaticFields();
+        LootListDefinition.Definitions.Clear();
+    }
+
+    public static IEnumerator LoadAll(DesignDataCounts counts)
+    {
+        ExcelTextDatabase.InitExcelCell(150);
+        ExcelTextDatabase.ExcelRow_Init(5);
+
+        Guard("Globals", () =>
+        {
+            var globals = ExcelTextDatabase.GetTwoColumnDictionary("Variable", "Value", ExcelTextDatabase.Globals);
+            if (globals.TryGetValue("InactivationMatchObjectDefinition", out ExcelCell? inactivation))
+            {
+                MatchObjectDefinition.InactivationMatchObjectDefKey = inactivation.cellData;
+            }
+            foreach (ExcelCell cell in globals.Values)
+            {
+                ExcelTextDatabase.ExcelCell_Push(cell);
+            }
+        });
+        yield return Steps("MatchRecipes", MatchRecipe.LoadRecipes(k_recipeRowsPerFrame), counts);
+        counts.Recipes = MatchRecipe.MatchRecipes?.Count ?? 0;
+        Guard("ProjectileDefinitions", () => counts.Projectiles = ProjectileDefinition.LoadProjectileDefinitions());
+        yield return Steps("MatchObjectDefinitions", MatchObjectDefinition.LoadMatchObjectDefs(k_objectRowsPerFrame, counts.Objects), counts);
+        yield return Steps("MonsterDefinitions", MonsterDefinition.LoadMonsterDefs(k_monsterRowsPerFrame, counts.Monsters), counts);
+        Guard("EnemyDefinitions", () => EnemyDefinition.LoadEnemyDefs(counts.Enemies));
+        Guard("EnemyScenarioDefinitions", () => counts.Scenarios = EnemyScenarioDefinition.LoadEnemyScenarioDefs());
+        yield return null;
+        counts.Frames++;
+        Guard("EggNestChestMap", () => counts.EggSets = EggNestChestMap.Load());
+        MatchRecipe.CleanUp();
+        counts.Chains = DiscoveryChain.DiscoveryChains.Count;
+        ExcelTextDatabase.Clear();
+    }
+
+    /// <summary>Runs every step at once (tests, tools, benchmarks).</summary>
+    public static DesignDataCounts LoadAllNow()
+    {
+        var counts = new DesignDataCounts();
+        var stack = new Stack<IEnumerator>();
+        stack.Push(LoadAll(counts));
+        while (stack.Count > 0)
+        {
+            IEnumerator top = stack.Peek();
+            if (!top.MoveNext())
+            {
+                stack.Pop();
+            }
+            else if (top.Current is IEnumerator nested)
+            {
+                stack.Push(nested);
+            }
+        }
+        return counts;
+    }
+
+    private static void Guard(string step, Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            GuiManager.ErrorMessage(e, "load_" + step + "_error");
+        }
+    }
+
+    private static IEnumerator Steps(string step, IEnumerator routine, DesignDataCounts counts)
+    {
+        while (true)
+        {
+            bool more;
+            try
+            {
+                more = routine.MoveNext();
+            }
+            catch (Exception e)
+            {
+                GuiManager.ErrorMessage(e, "load_" + step + "_error");
+                yield break;
+            }
+            if (!more)
+            {
+                yield break;
+            }
+            counts.Frames++;
+            yield return routine.Current;
+        }
+    }
+}

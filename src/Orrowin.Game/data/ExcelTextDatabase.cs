@@ -1,0 +1,436 @@
+using System.Collections;
+using Orrowin.foundation.collections;
+using Orrowin.foundation.logging;
+using Orrowin.foundation.presentation;
+
+namespace Orrowin.data;
+
+/// <summary>
+/// One design sheet being read row by row, plus what all sheets share: the map from sheet id to resource
+/// names, the pools of cells and rows, and the registry of sheets read whole.
+/// </summary>
+public sealed class ExcelTextDatabase
+{
+    public const string Globals = "Globals";
+    public const string Dialogs = "DataDialogs";
+    public const string DialogsLURIO = "DataDialogsLurio";
+    public const string kLootTable = "LootTable";
+    public const string kCombos = "DataCombos";
+    public const string kObjectDefine = "Data_ObjectDef";
+    public const string kProjectiles = "Data_Projectiles";
+    public const string kMonsterDefine = "Data_MonsterDefine";
+    public const string kEnemyDefine = "Data_EnemyDefinitions";
+    public const string kEnemyScenarios = "Data_EnemyScenarios";
+    public const string kLevels = "DataLevels";
+    public const string kCatalogBuild = "DataCatalogBuild";
+    public const string kCatalogShop = "DataCatalogShop";
+    public const string kGoals = "DataGoals";
+    public const string kShout = "DataShouts";
+    public const string kEggNestMap = "EggNestChestMap";
+    public const string kDailyChests = "DailyChests";
+    public const string kTimedShop = "DataTimedShop";
+    public const string kSleepTime = "DataSleepingTime";
+    public const string kCinematics = "DataCinematics";
+    public const string kEggBankDropRates = "DataEggBankDropRates";
+    public const string kEggBankContent = "DataEggBankEggContent";
+    public const string kEggBankMystery = "DataEggBankMysteryItems";
+    public const string kDailyQuests = "DataDailyQuests";
+    public const string kBilling = "DataBilling";
+    public const string kLootLists = "DataLootLists";
+    public const string kLoot = "DataLoot";
+    public const string kBreeds = "DataBreeds";
+    public const string kCatalogGems = "DataCatalogDragonGems";
+    public const string kCellFarm = "DataCell";
+    public const string kWorkData = "DataWork";
+    public const string kOrder = "DataOrder";
+
+    public const string k_catalogSuffix = "_catalog";
+    public const int k_rowsPerFrameOfLoadExcel = 1000;
+
+    public static readonly IReadOnlyDictionary<string, string[]> ExcelMap = new Dictionary<string, string[]>(StringComparer.Ordinal)
+    {
+        [Globals] = new[] { "_Data_Globals" },
+        [Dialogs] = new[] { "_Data_Dialogs" },
+        [DialogsLURIO] = new[] { "_Data_Dialogs Lurio" },
+        [kLootTable] = new[] { "_Data_Loot Tables", "_Data_Loot Tables - Event" },
+        [kCombos] = new[] { "_Data_Combos" },
+        [kObjectDefine] = new[] { "_Data_Object Definitions" },
+        [kProjectiles] = new[] { "_Data_Projectiles" },
+        [kMonsterDefine] = new[] { "_Data_Monster Definitions" },
+        [kEnemyDefine] = new[] { "_Data_Enemy Definitions" },
+        [kEnemyScenarios] = new[] { "_Data_Enemy Scenarios" },
+        [kLevels] = new[] { "_Data_Levels" },
+        [kCatalogBuild] = new[] { "_Data_Catalog - Build" },
+        [kCatalogShop] = new[] { "_Data_Catalog - Shop" },
+        [kGoals] = new[] { "_Data_Goals" },
+        [kShout] = new[] { "_Data_Shouts" },
+        [kEggNestMap] = new[] { "_Data_EggNestChestMap" },
+        [kDailyChests] = new[] { "_Data_DailyChests" },
+        [kTimedShop] = new[] { "_Data_TimedShop" },
+        [kSleepTime] = new[] { "_Data_SleepingTime" },
+        [kCinematics] = new[] { "_Data_Cinematics" },
+        [kEggBankDropRates] = new[] { "_Data_EggBankDropRates" },
+        [kEggBankContent] = new[] { "_Data_EggBankEggContent" },
+        [kEggBankMystery] = new[] { "_Data_EggBankMysteryItems" },
+        [kDailyQuests] = new[] { "_Data_DailyQuests" },
+        [kBilling] = new[] { "_Data_Billing" },
+        [kLootLists] = new[] { "_Data_Loot Lists", "_Data_Loot Lists - Event" },
+        [kLoot] = new[] { "_Data_Loot" },
+        [kBreeds] = new[] { "_Data_Breeds" },
+        [kCatalogGems] = new[] { "_Data_Catalog - Dragon Gems" },
+        [kWorkData] = new[] { "_Data_Work" },
+        [kOrder] = new[] { "_Data_Order" },
+    };
+
+    public static List<ExcelCell> ExcelCellsPool = new();
+    public static List<ExcelRow> ExcelRowsPool = new();
+    public static readonly Dictionary<string, ExcelTextDatabase> ExcelInstance = new(StringComparer.Ordinal);
+
+    public List<ExcelRow>? Rows;
+    public List<string>? Headers;
+    public int NumColumns = -1;
+    public int m_parseLineIndex;
+    public string m_debug_mostRecentLine = "";
+    public string m_debug_mostRecentResourceFile = "";
+    public int fileId;
+    public List<string>? files;
+    public int rowIndex;
+    public int rowCnt;
+    private SheetBytesReader? fileReader;
+    public int CreateStringCnt;
+    public Dictionary<string, int> KeyIndexDict = new(StringComparer.Ordinal);
+
+    /// <summary>Sets the parts to read: the catalog expansion of the resource names.</summary>
+    public void LoadForLineMode(IReadOnlyList<string> resourceNames)
+    {
+        files = ConvertFilesFromCatalog(resourceNames);
+        fileId = 0;
+    }
+
+    /// <summary>
+    /// Each name with a built-in "name_catalog" contributes its listed parts; when no name has a catalog
+    /// the names themselves are the parts. A catalog is always built-in, never an override file.
+    /// </summary>
+    public static List<string> ConvertFilesFromCatalog(IReadOnlyList<string> resourceNames)
+    {
+        var result = new List<string>();
+        foreach (string name in resourceNames)
+        {
+            byte[]? catalog = ExcelDatabase.GetBuiltIn(name + k_catalogSuffix);
+            if (catalog == null)
+            {
+                continue;
+            }
+            var reader = new SheetBytesReader(catalog, name + k_catalogSuffix);
+            int count = reader.ReadInt32();
+            for (int i = 0; i < count; i++)
+            {
+                result.Add(reader.ReadString());
+            }
+        }
+        return result.Count == 0 ? new List<string>(resourceNames) : result;
+    }
+
+    /// <summary>Nothing calls it; rows are read through the row enumeration.</summary>
+    public void LoadAllRow() { }
+
+    /// <summary>
+    /// Hands out the sheet's rows part by part. The row handed out last goes back to the pools when the
+    /// enumeration advances. A format fault ends the enumeration with a <see cref="SheetFormatException"/>;
+    /// rows already handed out stay handed out.
+    /// </summary>
+    public IEnumerator<ExcelRow> LoadRowEnumerator()
+    {
+        if (files == null)
+        {
+            throw new InvalidOperationException("The sheet has been read already: its part list was dropped at the end of the first reading.");
+        }
+        while (LoadNextFile())
+        {
+            for (int i = 0; i < rowCnt; i++)
+            {
+                ExcelRow row = ParseNextRow();
+                yield return row;
+                ReleaseRow(row);
+            }
+            fileReader = null;
+        }
+        files = null;
+    }
+
+    /// <summary>Opens the next part that has rows; false when none is left.</summary>
+    public bool LoadNextFile()
+    {
+        while (files != null && fileId < files.Count)
+        {
+            int index = fileId;
+            fileId++;
+            LoadExcelInfo(index);
+            if (rowCnt > rowIndex)
+            {
+                return true;
+            }
+            fileReader = null;
+        }
+        return false;
+    }
+
+    public void LoadExcelInfo(int index)
+    {
+        string name = files![index];
+        m_debug_mostRecentResourceFile = name;
+        fileReader = new SheetBytesReader(ExcelDatabase.GetGameConf(name), name);
+        ParseHeaders(fileReader);
+        rowCnt = fileReader.ReadInt32();
+        if (rowCnt < 0)
+        {
+            throw new SheetFormatException($"Bad row count {rowCnt} in {name}.");
+        }
+    }
+
+    /// <summary>Reads a part's header. Only the first part's header map and column count are kept.</summary>
+    internal void ParseHeaders(SheetBytesReader reader)
+    {
+        int count = reader.ReadInt32();
+        if (count < 0)
+        {
+            throw new SheetFormatException($"Bad column count {count} in {m_debug_mostRecentResourceFile}.");
+        }
+        bool first = NumColumns < 0;
+        var map = first ? KeyIndexDict : new Dictionary<string, int>(StringComparer.Ordinal);
+        for (int i = 0; i < count; i++)
+        {
+            string header = string.Intern(reader.ReadString());
+            if (!map.TryAdd(header, i))
+            {
+                throw new SheetFormatException($"Repeated header text [{header}] in {m_debug_mostRecentResourceFile}.");
+            }
+        }
+        if (first)
+        {
+            NumColumns = count;
+        }
+    }
+
+    public ExcelRow ParseNextRow()
+    {
+        SheetBytesReader reader = fileReader!;
+        int sourceRow = reader.ReadInt32();
+        m_debug_mostRecentLine = sourceRow.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        int records = reader.ReadInt32();
+        var cells = new ExcelCell[NumColumns];
+        int column = 0;
+        try
+        {
+            for (int r = 0; r < records; r++)
+            {
+                byte kind = reader.ReadByte();
+                switch (kind)
+                {
+                    case 0:
+                    {
+                        int n = reader.ReadInt32();
+                        if (n > NumColumns - column)
+                        {
+                            throw TooManyCells(sourceRow);
+                        }
+                        for (int k = 0; k < n; k++)
+                        {
+                            ExcelCell empty = ExcelCell_Pull();
+                            empty.Reset("", 0);
+                            cells[column++] = empty;
+                        }
+                        break;
+                    }
+                    case 1:
+                    {
+                        string text = string.Intern(reader.ReadString());
+                        if (column >= NumColumns)
+                        {
+                            throw TooManyCells(sourceRow);
+                        }
+                        ExcelCell cell = ExcelCell_Pull();
+                        cell.Reset(text, column);
+                        cells[column++] = cell;
+                        CreateStringCnt++;
+                        break;
+                    }
+                    case 2:
+                        throw new SheetFormatException(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                            "转换excel表错误 当前行的数据[{0}]不应该出现m类型的数据", sourceRow));
+                    default:
+                        throw new SheetFormatException(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                            "转换excel表错误 当前行的数据[{0}]有未定义的格式{1}", sourceRow, kind));
+                }
+            }
+            if (column != NumColumns)
+            {
+                throw new SheetFormatException($"Row {sourceRow} of {m_debug_mostRecentResourceFile} describes {column} cells, but the sheet has {NumColumns} columns.");
+            }
+        }
+        catch
+        {
+            for (int i = 0; i < column; i++)
+            {
+                ExcelCell_Push(cells[i]);
+            }
+            throw;
+        }
+        ExcelRow row = ExcelRow_Pull();
+        row.Init(cells, KeyIndexDict, m_debug_mostRecentResourceFile);
+        row.SourceRow = sourceRow;
+        return row;
+    }
+
+    private SheetFormatException TooManyCells(int sourceRow) =>
+        new($"Row {sourceRow} of {m_debug_mostRecentResourceFile} describes more cells than the sheet's {NumColumns} columns.");
+
+    private static void ReleaseRow(ExcelRow row)
+    {
+        if (row.Data != null)
+        {
+            foreach (ExcelCell cell in row.Data)
+            {
+                ExcelCell_Push(cell);
+            }
+        }
+        ExcelRow_Push(row);
+    }
+
+    // --- pools ---
+
+    public static void InitExcelCell(int count)
+    {
+        ExcelCellsPool = new List<ExcelCell>(count);
+        for (int i = 0; i < count; i++)
+        {
+            ExcelCellsPool.Add(new ExcelCell());
+        }
+    }
+
+    public static void ExcelRow_Init(int count)
+    {
+        ExcelRowsPool = new List<ExcelRow>(count);
+        for (int i = 0; i < count; i++)
+        {
+            ExcelRowsPool.Add(new ExcelRow());
+        }
+    }
+
+    public static ExcelCell ExcelCell_Pull()
+    {
+        int last = ExcelCellsPool.Count - 1;
+        if (last < 0)
+        {
+            EngineLog.Warning("ExcelCell初始化数组过小,考虑增加初始化时候的默认大小");
+            return new ExcelCell();
+        }
+        ExcelCell cell = ExcelCellsPool[last];
+        ExcelCellsPool.RemoveAt(last);
+        return cell;
+    }
+
+    public static ExcelRow ExcelRow_Pull()
+    {
+        int last = ExcelRowsPool.Count - 1;
+        if (last < 0)
+        {
+            EngineLog.Warning("ExcelRow初始化数组过小,考虑增加初始化时候的默认大小");
+            return new ExcelRow();
+        }
+        ExcelRow row = ExcelRowsPool[last];
+        ExcelRowsPool.RemoveAt(last);
+        return row;
+    }
+
+    public static void ExcelCell_Push(ExcelCell cell)
+    {
+        cell.ColumnIndex = 0;
+        cell.cellData = "";
+        ExcelCellsPool.Add(cell);
+    }
+
+    public static void ExcelRow_Push(ExcelRow row)
+    {
+        row.Clear();
+        ExcelRowsPool.Add(row);
+    }
+
+    /// <summary>After loading: keeps at most 10 spare cells (fewer when the pool holds fewer).</summary>
+    public static void Clear()
+    {
+        int keep = Math.Min(10, ExcelCellsPool.Count);
+        var kept = ExcelCellsPool.GetRange(0, keep);
+        ExcelCellsPool.Clear();
+        ExcelCellsPool = kept;
+    }
+
+    /// <summary>Empties pools and the registry (every test starts clean).</summary>
+    public static void ResetStaticFields()
+    {
+        ExcelCellsPool = new List<ExcelCell>();
+        ExcelRowsPool = new List<ExcelRow>();
+        ExcelInstance.Clear();
+    }
+
+    // --- whole tables ---
+
+    /// <summary>
+    /// A two-column table: key text to a pooled copy of the value cell (the caller returns the cells with
+    /// <see cref="ExcelCell_Push"/>). Rows with only one of the two cells are reported and skipped.
+    /// </summary>
+    public static UberDictionary<string, ExcelCell> GetTwoColumnDictionary(string keyHeader, string valueHeader, string sheetId)
+    {
+        var table = new UberDictionary<string, ExcelCell>("columnDictionary", "ExcelTextDatabase::GetTwoColumnDictionary()", 60);
+        foreach (ExcelRow row in new ExcelTextDatabaseLoader(sheetId))
+        {
+            ExcelCell key = row.Required(keyHeader);
+            ExcelCell value = row.Required(valueHeader);
+            if (key.HasValue && value.HasValue)
+            {
+                table.Add(key.cellData, ExcelCell_Pull().Copy(value));
+            }
+            else if (key.HasValue)
+            {
+                GuiManager.ErrorMessage("Herpaderp loading Global Variable [" + key.cellData + "]. The value cell in the data sheet is empty!");
+            }
+            else if (value.HasValue)
+            {
+                GuiManager.ErrorMessage("Herpaderp loading Global Variable. Variable name is empty, but value is set to [" + value.cellData + "]!");
+            }
+        }
+        return table;
+    }
+
+    public static ExcelTextDatabase? GetExcel(string sheetId) => ExcelInstance.TryGetValue(sheetId, out ExcelTextDatabase? db) ? db : null;
+
+    public static void DeleteExcel(string sheetId) => ExcelInstance.Remove(sheetId);
+
+    /// <summary>Registers the whole sheet, read over frames at 1,000 rows a frame.</summary>
+    public static IEnumerator LoadExcel(string sheetId)
+    {
+        var db = new ExcelTextDatabase { Rows = new List<ExcelRow>() };
+        db.LoadForLineMode(ExcelMap[sheetId]);
+        IEnumerator<ExcelRow> rows = db.LoadRowEnumerator();
+        while (true)
+        {
+            for (int i = 0; i < k_rowsPerFrameOfLoadExcel; i++)
+            {
+                if (!rows.MoveNext())
+                {
+                    ExcelInstance.Add(sheetId, db);
+                    yield break;
+                }
+                // Rows are pooled and recycled, so the whole-sheet list keeps its own copies.
+                ExcelRow current = rows.Current;
+                var copy = new ExcelCell[current.Data!.Length];
+                for (int c = 0; c < copy.Length; c++)
+                {
+                    copy[c] = new ExcelCell().Copy(current.Data[c]);
+                }
+                db.Rows.Add(new ExcelRow(copy, current.headerDictionary!, current.m_resourceName) { SourceRow = current.SourceRow });
+            }
+            yield return null;
+        }
+    }
+}

@@ -1,0 +1,126 @@
+using Orrowin.foundation.presentation;
+using Orrowin.shell;
+
+namespace Orrowin.data;
+
+/// <summary>The game's layer over the localization package: current language, the selector's names, language changes.</summary>
+public static class LanguageManager
+{
+    public const string k_defaultLanguageShownInDropdown = "...";
+
+    public static int EnglishIndex = -1;
+    public static bool EnglishIndexSet;
+
+    public static readonly IReadOnlyList<KeyValuePair<string, string>> LocalizedLanguageNameToCode =
+    [
+        new("English", "en"), new("Deutsch", "de"), new("Русский", "ru"), new("Português", "pt"), new("Français", "fr"),
+        new("Dutch", "nl"), new("Swedish", "sv"), new("中文", "zh-CN"), new("繁体中文", "zh-TW"), new("日本語", "ja"),
+        new("Español", "es"), new("한국어", "ko"), new("Italiano", "it"), new("ภาษาไทย", "th"),
+    ];
+
+    public static readonly List<string> LanguageCodesThatSupportQuorix = new();
+
+    private static LocalizationPackage s_package = new();
+
+    public static LocalizationPackage Package => s_package;
+
+    /// <summary>Starts over with a fresh package (tests, and a restart of the game data).</summary>
+    public static void Reset(LocalizationPackage? package = null)
+    {
+        s_package = package ?? new LocalizationPackage();
+        EnglishIndex = -1;
+        EnglishIndexSet = false;
+    }
+
+    public static string CurrentLangaugeCode
+    {
+        get => s_package.CurrentLanguageCode;
+        set => s_package.CurrentLanguageCode = value;
+    }
+
+    public static bool CurrentLanguageIsEnglish => CurrentLangaugeCode == "en";
+
+    public static bool CurrentLanguageSupportsQuorix => LanguageCodesThatSupportQuorix.Contains(CurrentLangaugeCode);
+
+    public static bool LanguageSupportsQuorix(string code) => LanguageCodesThatSupportQuorix.Contains(code);
+
+    public static void Initialize() => s_package.InitializeIfNeeded();
+
+    public static string GetEnglish(string term) => term + "(getvalue)";
+
+    public static int GetLanguageIndex(string languageName)
+    {
+        string? code = CodeOf(languageName);
+        return code == null ? -1 : IndexOfCode(code);
+    }
+
+    public static void TrySetEnglishIndex()
+    {
+        if (EnglishIndexSet)
+        {
+            return;
+        }
+        EnglishIndex = GetLanguageIndex("English");
+        EnglishIndexSet = true;
+    }
+
+    public static string GetCurrentLanguageName()
+    {
+        string code = CurrentLangaugeCode;
+        foreach (var pair in LocalizedLanguageNameToCode)
+        {
+            if (pair.Value == code)
+            {
+                return pair.Key;
+            }
+        }
+        GuiManager.ErrorMessage("Could not find current language in LocalizedLanguageNameToCode dictionary for language code: " + code);
+        return code;
+    }
+
+    public static void PlayerSelectedNewLanguage(string languageName)
+    {
+        if (languageName == k_defaultLanguageShownInDropdown)
+        {
+            return;
+        }
+        languageName = languageName.Replace("\r", "", StringComparison.Ordinal);
+        string? code = CodeOf(languageName);
+        if (code == null)
+        {
+            GuiManager.ErrorMessage("Player was able to choose language: " + languageName + " but it isn't in the LocalizedLanguageNameToCode dictionary in LanguageManager.");
+            return;
+        }
+        if (code == CurrentLangaugeCode)
+        {
+            return;
+        }
+        CurrentLangaugeCode = code;
+        Globals.LogEngineMessage("Language changed to: " + languageName + " (" + code + ")");
+    }
+
+    private static string? CodeOf(string languageName)
+    {
+        foreach (var pair in LocalizedLanguageNameToCode)
+        {
+            if (pair.Key == languageName)
+            {
+                return pair.Value;
+            }
+        }
+        return null;
+    }
+
+    private static int IndexOfCode(string code)
+    {
+        s_package.InitializeIfNeeded();
+        for (int i = 0; i < s_package.LanguageCodes.Count; i++)
+        {
+            if (s_package.LanguageCodes[i] == code)
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+}

@@ -1,0 +1,158 @@
+using System.Collections;
+using Orrowin.debug;
+using Orrowin.economy;
+using Orrowin.foundation.collections;
+using Orrowin.foundation.logging;
+using Orrowin.foundation.presentation;
+using Orrowin.shell;
+
+namespace Orrowin.data;
+
+public partial class MatchObjectDefinition
+{
+    public const float k_firstTimeDupeChanceBonus = 0.1f;
+    public const int k_rowsToLoadPerFrame = 5000;
+
+    public static UberDictionary<string, MatchObjectDefinition> Definitions = NewTable();
+    public static Dictionary<string, List<MatchObjectDefinition>> CategoryObjects = new(StringComparer.Ordinal);
+    public static List<string> TapArrow_EverTappedList = new();
+    public static int s_maxStartingHPFound = 1;
+    public static int currentLoadRow;
+    public static string InactivationMatchObjectDefKey = "";
+    public static MatchObjectDefinition? InactivationMatchObjectDefinition;
+
+    /// <summary>The multiplier of the egg proxy's dragon power (the app flag of the same name; 1 by default).</summary>
+    public static float s_lockedChestAppearanceMultiplier = 1f;
+
+    private static UberDictionary<string, MatchObjectDefinition> NewTable() => new("Definitions", "MatchObjectDefinition", 0);
+
+    public static void ResetStaticFields()
+    {
+        Definitions = NewTable();
+        CategoryObjects = new Dictionary<string, List<MatchObjectDefinition>>(StringComparer.Ordinal);
+        TapArrow_EverTappedList = new List<string>();
+        s_maxStartingHPFound = 1;
+        currentLoadRow = 0;
+        InactivationMatchObjectDefKey = "";
+        InactivationMatchObjectDefinition = null;
+        s_lockedChestAppearanceMultiplier = 1f;
+    }
+
+    public static void CleanUpAfterLoad() => currentLoadRow = 0;
+
+    /// <summary>
+    /// Reads the object sheet, <paramref name="stepCount"/> rows a frame. A row that cannot be read is
+    /// reported with its sheet row and skipped; the rows after it are still read.
+    /// </summary>
+    public static IEnumerator LoadMatchObjectDefs(int stepCount, SheetLoadCounts? counts = null)
+    {
+        IEnumerator<ExcelRow> rows = new ExcelTextDatabaseLoader(ExcelTextDatabase.kObjectDefine).GetEnumerator();
+        int inFrame = 0;
+        while (rows.MoveNext())
+        {
+            LoadRowGuarded(rows.Current, () => new MatchObjectDefinition(), counts);
+            inFrame++;
+            if (inFrame >= stepCount)
+            {
+                inFrame = 0;
+                counts?.Frames.Add(stepCount);
+                yield return null;
+            }
+        }
+        rows.Dispose();
+        InactivationMatchObjectDefinition = InactivationMatchObjectDefKey.Length > 0 && Definitions.TryGetValue(InactivationMatchObjectDefKey, out MatchObjectDefinition? d) ? d : null;
+    }
+
+    public static void LoadMatchObjectDefs()
+    {
+        foreach (ExcelRow row in new ExcelTextDatabaseLoader(ExcelTextDatabase.kObjectDefine))
+        {
+            LoadRowGuarded(row, () => new MatchObjectDefinition(), null);
+        }
+    }
+
+    public static void LoadBaseDataFromExcelRow(ExcelRow row)
+    {
+        var definition = new MatchObjectDefinition();
+        definition.LoadRowBaseData(row);
+        AddDefinitionToDictionary(definition);
+    }
+
+    /// <summary>Reads one row into a new definition and registers it; a failing row is reported and skipped.</summary>
+    internal static T? LoadRowGuarded<T>(ExcelRow row, Func<T> create, SheetLoadCounts? counts, Action<T, ExcelRow>? extra = null)
+        where T : MatchObjectDefinition
+    {
+        string prefab = row["Prefab"]?.cellData ?? "";
+        if (prefab.Length == 0)
+        {
+            return null;
+        }
+        try
+        {
+            T definition = create();
+            definition.LoadRowBaseData(row);
+            extra?.Invoke(definition, row);
+            if (AddDefinitionToDictionary(definition))
+            {
+                counts?.Count();
+                return definition;
+            }
+            counts?.Skip();
+        }
+        catch (Exception e)
+        {
+            counts?.Skip();
+            GuiManager.ErrorMessage(e, "Skipped row " + row.SourceRow + " [" + prefab + "] of " + row.m_resourceName + ": " + e.Message);
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Registers the definition under its template name. A name already present is reported and the new
+    /// definition dropped; only a registered definition joins its chain and its categories.
+    /// </summary>
+    public static bool AddDefinitionToDictionary(MatchObjectDefinition definition)
+    {
+        if (Definitions.ContainsKey(definition.PrefabName))
+        {
+            GuiManager.ErrorMessage("ERROR: Found two Match Object Definitions with the same Prefab Name! --> [" + definition.PrefabName + "]");
+            return false;
+        }
+        Definitions.Add(definition.PrefabName, definition);
+        definition.JoinChainAndCategories();
+        return true;
+    }
+
+    private void JoinChainAndCategories()
+    {
+        if (HasChain)
+        {
+            ChainObj = DiscoveryChain.AddToChain(this);
+        }
+        if (m_categoryTexts == null)
+        {
+            return;
+        }
+        foreach (string text in m_categoryTexts)
+        {
+            if (!CategoryObjects.TryGetValue(text, out List<MatchObjectDefinition>? list))
+            {
+                list = new List<MatchObjectDefinition>();
+                CategoryObjects[text] = list;
+            }
+            list.Add(this);
+        }
+    }
+}
+
+/// <summary>What one sheet's reading did: definitions made, rows skipped, rows read per frame.</summary>
+public sealed class SheetLoadCounts
+{
+    public int Loaded;
+    public int Skipped;
+    public readonly List<int> Frames = new();
+
+    public void Count() => Loaded++;
+
+    public void Skip() => Skipped++;
+}

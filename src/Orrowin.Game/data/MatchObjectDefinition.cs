@@ -1,0 +1,237 @@
+using System.Reflection;
+using Orrowin.economy;
+using Orrowin.foundation.collections;
+using Orrowin.foundation.presentation;
+using Orrowin.shell;
+
+namespace Orrowin.data;
+
+/// <summary>One kind of board object, read from one row of the object sheet (or of the dragon and enemy sheets).</summary>
+public partial class MatchObjectDefinition
+{
+    public string m_locKey_Name = "";
+    public string m_locKey_NamePlural = "";
+    public string m_locKey_Description = "";
+    public string m_locKey_Chain = "";
+    public string m_locKey_Action = "";
+    public string m_locKey_Text2 = "";
+    public MatchObjectDefinitionTypeID Type = MatchObjectDefinitionTypeID.Base;
+    public int WidthInTiles = 1;
+    public int HeightInTiles = 1;
+    public bool EverTapped;
+    public bool ShowTapArrowBeforeFirstTap;
+    public bool CanSpawnDirectly = true;
+    public float ZPush;
+    public int DragonPower;
+    public string EnglishChainName = "";
+    public int ChainPosition = -1;
+    public bool HasChain;
+    public DiscoveryChain? ChainObj;
+    public DiscoveryItemStateID m_discoveryState = DiscoveryItemStateID.Undiscovered;
+    public DiscoveryItemStateID m_discoveryStateInExcel = DiscoveryItemStateID.Undiscovered;
+    public string EnglishName = "";
+    public bool Saves;
+    public bool CanTakeHome;
+    public bool TrackCreationInHomeLevels;
+    public int TakeHomeCost;
+    public bool ForceIntoTakeHomeList;
+    public MonsterTypeID RequiredMonsterForAction;
+    public string LEVEL_EGG_HomeProxy = "";
+    public string LEVEL_EGG_HomeProxy_Tier2 = "";
+    public int LEVEL_EGG_Proxy_MinDragonPower;
+    public Rarity? Rarity;
+    public string PrefabName = "";
+    public bool IsEgg;
+    public bool IsFog;
+    public bool IsDeadThing;
+    public int ItemLevel = 1;
+    public int VisibleLevel = -1;
+    public int DiscoveryRewardLevel;
+    public int m_baseSellValue = -1;
+    public int m_eventBaseSellValue = -1;
+    public bool m_preventTrashInEvent;
+    public bool ConfirmSell;
+    public CategoryID PreventSellIfLastInThisCategory;
+    public bool Draggable;
+    public bool Selectable;
+    public bool HideInfoAndHighlight;
+    public bool Stealable;
+    public bool EnemyBreakable;
+    public bool DragonBreakable;
+    public LootTableRef? _breaksIntoRef;
+    public RangeI? BreakIntoCountRange;
+    public string DieVFXPrefabName = "";
+    public MatchRecipe? MatchRecipe;
+    public int MaxConcurrentHarvesters = 1;
+    public bool PreventHomeAutonomyHarvest;
+    public bool RequiresCellPlacement = true;
+    public bool CanDropFarOutOfBounds;
+    public bool KeepAtBirthPoint;
+    public bool SpawnAtSpawnersRoot;
+    public OnTapBehaviorDefinition? TapBehavior;
+    public RangeI NumTaps = new(0, 0);
+    public int TapRechargeMax;
+    public bool InfiniteTaps;
+    public bool ImmuneToDeathComponent;
+    public LootTableRef? _harvestLootRef;
+    public float HarvestSeconds;
+    public float HarvestTimeoutSeconds;
+    public int HarvestCharges;
+    public bool HarvestRequiresDeadLand;
+    public bool ShrinkWithHarvest;
+    public float BuildTime_NonCatalog;
+    public SpawnBehaviorDefinition? SpawnDefinition;
+    public RangeF? LifetimeRange;
+    public string ExtraLootID = "";
+    public RangeF? ExtraTime;
+    public bool InstaDeathOnDie;
+    public LootTableRef? _deathLootTableRef;
+    public LootTableRef? _transformOnLevelWinLootTableRef;
+    public float Strength;
+    public int AdsCount;
+    public string AdsLootID = "";
+    public bool AdsAutoDie;
+    public float FloatRegister2;
+    public float FloatRegister3;
+    public bool UsesDynamicStrength;
+    public int CreationScore;
+    public LootTableRef? _chainBonusLootTableRef;
+    public AudioClipRef? _sfxUniqueAppearByMatchingRef;
+    public MethodInfo? Event_CreatedFunction;
+    public MethodInfo? InterceptTapFunc;
+    public string WorkID = "";
+    public MethodInfo? Event_WorkCompleteFunction;
+    public string GiftId = "";
+    public MethodInfo? Event_DestroyedFunction;
+    public MethodInfo? Event_AdjacentTileRestored;
+    public CurrencyID CurrencyTypeStored;
+    public int StartingHP = -1;
+    public ProjectileDefinition? ProjectileDef_BasicAttack;
+    public float AttackInitiationRange;
+    public RangeF? AttackDistanceRange;
+    public AudioClipBundleRef? _sfxDestroyedRef;
+    public LootTableRef? _onDefeated_Loot1Ref;
+    public LootTableRef? _onDefeated_Loot2Ref;
+    public RangeI? OnDefeated_Loot2CountRange;
+    public List<CategoryID>? Categories;
+    public string OnCreatedDialogID = "";
+    /// <summary>Win proxy template name (the template lookup resolves it once it is in place).</summary>
+    public string _winProxyPrefabName = "";
+    public string Selected_GameTip = "";
+    public bool DisallowAsPrefabLoot;
+    public int CollectionBookSortOrder;
+    public bool ConfirmOnTap;
+    public float TimedUnlockSeconds = -1f;
+    public int OnTapGemCost;
+    public bool IsUIKindOfObject;
+    public float m_eventDupeChance;
+    public float m_dupeChance;
+    public int m_dupeCostGems;
+    public int m_eventDupeCostGems;
+    public int bringHomeMagic;
+    public int bringHomeGold;
+    public int bringHomeStone;
+    public int bringHomeAds;
+    public bool hasRarity;
+    public int destructionTime;
+    public string destructionAdsLoot = "";
+    public int version;
+    public bool CanNotDestruction;
+    public bool DontNeedConfirm;
+    public List<string>? RegisterStrings;
+
+    public bool DisableInactivation { get; set; }
+
+    /// <summary>Category texts of this row, joined to the category table once the definition is registered.</summary>
+    internal List<string>? m_categoryTexts;
+
+    public virtual string InfoPanelHeadlineText => VisibleLevel < 1 ? m_locKey_Name : m_locKey_Name + " - " + VisibleLevel;
+
+    // --- queries ---
+
+    public int AreaInTiles => WidthInTiles * HeightInTiles;
+    public MonsterDefinition? AsMonsterDef => this as MonsterDefinition;
+    public bool IsAMonsterDef => this is MonsterDefinition;
+    public bool HasDragonPower => DragonPower > 0;
+    public string ChainLocID => m_locKey_Chain;
+    public bool HasVisibleLevel => VisibleLevel > 0;
+    public bool HasDiscoveryBonus => DiscoveryRewardLevel > 0;
+    public LootTable? BreaksInto => _breaksIntoRef?.LootTable;
+    public LootTable? HarvestLoot => _harvestLootRef?.LootTable;
+    public LootTable? DeathLootTable => _deathLootTableRef?.LootTable;
+    public LootTable? TransformOnLevelWinLootTable => _transformOnLevelWinLootTableRef?.LootTable;
+    public LootTable? ChainBonusLootTable => _chainBonusLootTableRef?.LootTable;
+    public LootTable? OnDefeated_Loot1 => _onDefeated_Loot1Ref?.LootTable;
+    public LootTable? OnDefeated_Loot2 => _onDefeated_Loot2Ref?.LootTable;
+    public bool IsDecayObject => _transformOnLevelWinLootTableRef?.LootTable != null;
+    public bool Matchable => MatchRecipe != null;
+    public bool HarvestIsExhaustible => HarvestCharges > 0;
+    public bool SpawnsObjects => SpawnDefinition != null;
+    public bool DiesAfterTimeout => LifetimeRange != null;
+    public bool HasHP => StartingHP > 0;
+    public bool Shoots => ProjectileDef_BasicAttack != null;
+    public bool IsWonder => VisibleLevel < 1 && ChainPosition > 4;
+    public float GetStrength => Strength;
+    public bool CanDisplayMagNet => Draggable && RequiresCellPlacement && !IsAMonsterDef;
+    public bool CanDisplayInactivation => !DisableInactivation && CanDisplayMagNet;
+
+    public bool GetIsSellable(bool eventMode, bool inHomeArea = true)
+    {
+        if (IsDeadThing && !inHomeArea)
+        {
+            return false;
+        }
+        return (eventMode ? m_eventBaseSellValue : m_baseSellValue) >= 0;
+    }
+
+    public int GetSellValue(bool eventMode, bool inHomeArea = true) =>
+        GetIsSellable(eventMode, inHomeArea) ? (eventMode ? m_eventBaseSellValue : m_baseSellValue) : 0;
+
+    public float GetDupeChance(bool eventMode)
+    {
+        float c = eventMode ? m_eventDupeChance : m_dupeChance;
+        if (c <= 0f)
+        {
+            return 0f;
+        }
+        return m_discoveryState == DiscoveryItemStateID.Undiscovered ? Math.Min(1f, c + k_firstTimeDupeChanceBonus) : c;
+    }
+
+    public bool HasDupeChance(bool eventMode) => (eventMode ? m_eventDupeChance : m_dupeChance) > 0f;
+
+    public int GetDupeCostGems(bool eventMode) => eventMode ? m_eventDupeCostGems : m_dupeCostGems;
+
+    public bool HasCategory(CategoryID category) => Categories != null && Categories.Contains(category);
+
+    public bool IsSameSize(MatchObjectDefinition other) => WidthInTiles == other.WidthInTiles && HeightInTiles == other.HeightInTiles;
+
+    public void ResetDefState() => m_discoveryState = m_discoveryStateInExcel;
+
+    /// <summary>The template names one merge of this object makes; none (reported) when it cannot merge.</summary>
+    public List<string?>? GetMatchOutputList()
+    {
+        if (MatchRecipe != null)
+        {
+            return MatchRecipe.GetPrefabsOfOutputs();
+        }
+        GuiManager.ErrorMessage("Trying to create a match output from an object that isn't matchable: " + PrefabName);
+        return null;
+    }
+
+    public static List<MatchObjectDefinition> GetDefinitionsForCategories(IEnumerable<string> categories)
+    {
+        var result = new List<MatchObjectDefinition>();
+        foreach (string text in categories)
+        {
+            if (CategoryObjects.TryGetValue(text, out List<MatchObjectDefinition>? list))
+            {
+                result.AddRange(list);
+            }
+        }
+        return result;
+    }
+
+    /// <summary>The public static method of the hook class with exactly that name, or none.</summary>
+    public static MethodInfo? BindHook(string name) =>
+        typeof(Orrowin.objects.CustomCalls).GetMethod(name, BindingFlags.Public | BindingFlags.Static);
+}

@@ -1,0 +1,117 @@
+using Orrowin.foundation.collections;
+using Orrowin.foundation.presentation;
+using Orrowin.shell;
+
+namespace Orrowin.data;
+
+/// <summary>One shot kind of the projectile sheet: template, speed, timings, damage and sounds.</summary>
+public sealed class ProjectileDefinition
+{
+    public static UberDictionary<string, ProjectileDefinition> Definitions = new("Definitions", "ProjectileDefinition", 0);
+    public static bool isLoaded;
+
+    public string ID = "";
+    public string PrefabName = "";
+    public string HitParticleEffectPrefabName = "";
+    public float MoveSpeed;
+    public float SecondsToReload;
+    public RangeF SecondsToFireRange = new(0f, 0f);
+    public int BulletsPerShot;
+    public float MultishotDelay;
+    public float DamagePerHit;
+    public AudioClipBundleRef? _sfxChamberRef;
+    public AudioClipBundleRef? _sfxInChamberLoopRef;
+    public AudioClipBundleRef? _sfxShootRef;
+    public AudioClipBundleRef? _sfxHitTargetRef;
+
+    public bool HasMultishot => BulletsPerShot > 1;
+
+    public ProjectileDefinition(ExcelRow row)
+    {
+        ID = row.Required("Projectile ID").cellData;
+        PrefabName = row.Required("Prefab").cellData;
+        MoveSpeed = row.Required("Move Speed").Float;
+        SecondsToReload = row.Required("Reload Seconds").Float;
+        DamagePerHit = row.Required("Damage per Hit").Float;
+        HitParticleEffectPrefabName = row.Required("Hit Effect Prefab").cellData;
+        float seconds = row.Required("Seconds to Fire").Float;
+        float deviation = row.Required("Seconds to Fire Deviation").Float;
+        SecondsToFireRange = new RangeF(seconds - deviation, seconds + deviation);
+        BulletsPerShot = row.Required("Bullets per Shot").Int32;
+        if (BulletsPerShot > 1)
+        {
+            ExcelCell delay = row.Required("Multishot Delay");
+            if (delay.HasValue)
+            {
+                MultishotDelay = delay.Float;
+            }
+            else
+            {
+                GuiManager.ErrorMessage("Projectile Definition has multiple bullets per shot, but no multishot delay is defined: " + ID);
+            }
+        }
+        _sfxChamberRef = Sound(row.Required("SFX - Chamber"));
+        _sfxInChamberLoopRef = Sound(row.Required("SFX - Loop"));
+        _sfxShootRef = Sound(row.Required("SFX - Shoot"));
+        _sfxHitTargetRef = Sound(row.Required("SFX - Hit"));
+    }
+
+    private static AudioClipBundleRef? Sound(ExcelCell cell) => cell.HasValue ? new AudioClipBundleRef(cell.cellData) : null;
+
+    /// <summary>Reads "Data_Projectiles" once. A row that fails (a missing column, a repeated id) is
+    /// reported and skipped; the rows after it are still read.</summary>
+    public static int LoadProjectileDefinitions()
+    {
+        if (isLoaded)
+        {
+            return 0;
+        }
+        isLoaded = true;
+        int added = 0;
+        foreach (ExcelRow row in new ExcelTextDatabaseLoader(ExcelTextDatabase.kProjectiles))
+        {
+            string id = row["Projectile ID"]?.cellData ?? "";
+            if (id.Length == 0)
+            {
+                continue;
+            }
+            try
+            {
+                var definition = new ProjectileDefinition(row);
+                if (Definitions.ContainsKey(definition.ID))
+                {
+                    GuiManager.ErrorMessage("Duplicate projectile definition [" + definition.ID + "] in " + row.m_resourceName
+                        + " row " + row.SourceRow + "; the first one stays.");
+                    continue;
+                }
+                Definitions.Add(definition.ID, definition);
+                added++;
+            }
+            catch (Exception e)
+            {
+                GuiManager.ErrorMessage(e, "Skipped projectile row " + row.SourceRow + " [" + id + "] of " + row.m_resourceName);
+            }
+        }
+        return added;
+    }
+
+    public static ProjectileDefinition? TryGetDef(string? id)
+    {
+        if (string.IsNullOrEmpty(id))
+        {
+            return null;
+        }
+        if (Definitions.TryGetValue(id, out ProjectileDefinition? definition))
+        {
+            return definition;
+        }
+        GuiManager.ErrorMessage("Could not find projectile definition with ID: " + id);
+        return null;
+    }
+
+    public static void ResetStaticFields()
+    {
+        Definitions = new UberDictionary<string, ProjectileDefinition>("Definitions", "ProjectileDefinition", 0);
+        isLoaded = false;
+    }
+}

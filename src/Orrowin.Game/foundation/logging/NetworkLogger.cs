@@ -1,0 +1,356 @@
+using System.Collections;
+using System.Globalization;
+using Orrowin.accounts;
+using Orrowin.debug;
+using Orrowin.foundation.framework;
+using Orrowin.foundation.time;
+
+namespace Orrowin.foundation.logging;
+
+/// <summary>Levels of the network log entries.</summary>
+public enum NetLogLevel
+{
+    Trace,
+    Debug,
+    Information,
+    Warning,
+    Error,
+    Critical,
+}
+
+/// <summary>A network event id: compared by number.</summary>
+public readonly record struct NetEventId(int Id, string Name)
+{
+    public bool Equals(NetEventId other) => Id == other.Id;
+
+    public override int GetHashCode() => Id;
+}
+
+/// <summary>One log entry of the network logging pipeline.</summary>
+public sealed record NetLogEntry(DateTime Time, NetLogLevel Level, string Category, NetEventId? EventId, string Message, Exception? Exception);
+
+/// <summary>A category logger of the network logging pipeline.</summary>
+public sealed class NetLogger
+{
+    private readonly ZNetworkLoggerProcessor m_processor;
+
+    internal NetLogger(string category, ZNetworkLoggerProcessor processor)
+    {
+        Category = category;
+        m_processor = processor;
+    }
+
+    public string Category { get; }
+
+    public void Log(NetLogLevel level, NetEventId? eventId, string message, Exception? exception = null) =>
+        m_processor.Post(new NetLogEntry(LoggerManager.Clock(), level, Category, eventId, message, exception));
+
+    public void LogDebug(NetEventId eventId, string message) => Log(NetLogLevel.Debug, eventId, message);
+
+    public void LogInformation(NetEventId eventId, string message) => Log(NetLogLevel.Information, eventId, message);
+}
+
+/// <summary>Routes entries that carry a network event id to the collector endpoints of that id.</summary>
+public sealed class ZNetworkLoggerProcessor
+{
+    public const string ZNetworkLoggerOptionName = "ZNetworkLoggerOption";
+
+    private readonly IReadOnlyDictionary<NetEventId, IReadOnlyList<NetworkLogger>> m_loggerMap;
+    private readonly EngineMainThreadDispatcher m_dispatcher;
+
+    internal ZNetworkLoggerProcessor(IReadOnlyDictionary<NetEventId, IReadOnlyList<NetworkLogger>> map, EngineMainThreadDispatcher dispatcher)
+    {
+        m_loggerMap = map;
+        m_dispatcher = dispatcher;
+    }
+
+    public IReadOnlyDictionary<NetEventId, IReadOnlyList<NetworkLogger>> loggerMap => m_loggerMap;
+
+    /// <summary>"[当地时间MM/dd/yyyy HH:mm:ss][level][category]" then the message (and the exception, if any).</summary>
+    public static string Format(NetLogEntry entry)
+    {
+        string time = entry.Time.ToString("MM/dd/yyyy HH:mm:ss", CultureInfo.InvariantCulture);
+        string line = string.Format(CultureInfo.InvariantCulture, "[当地时间{0}][{1}][{2}]", time, entry.Level, entry.Category) + entry.Message;
+        return entry.Exception == null ? line : line + "\n" + entry.Exception;
+    }
+
+    /// <summary>Formats the entry and hands the sending to the main thread; never blocks the caller.</summary>
+    public void Post(NetLogEntry entry)
+    {
+        string? line = null;
+        if (GameDebugHelper.isDebugMode)
+        {
+            line = Format(entry);
+            EngineLog.Log(line);
+        }
+        if (entry.EventId is not { } id || !m_loggerMap.TryGetValue(id, out IReadOnlyList<NetworkLogger>? endpoints))
+        {
+            return;
+        }
+        line ??= Format(entry);
+        string uid = AuthMgr.Instance.GetUserId();
+        m_dispatcher.Enqueue(WriteLogNetwork(endpoints, line, uid));
+    }
+
+    /// <summary>Writes the line to each endpoint of the channel in turn.</summary>
+    public static IEnumerator WriteLogNetwork(IReadOnlyList<NetworkLogger> endpoints, string line, string uid)
+    {
+        foreach (NetworkLogger endpoint in endpoints)
+        {
+            yield return endpoint.WriteLog(line, uid);
+        }
+    }
+}
+
+/// <summary>
+/// One collector endpoint: batches queued lines and keeps one request in flight. A failed batch goes back
+/// to the head of the queue and is resent after a growing pause; the queue is capped (oldest lines drop),
+/// and every line travels under the user id it was logged with.
+/// </summary>
+public sealed class NetworkLogger
+{
+    public const int k_maxQueuedLines = 1000;
+    public const double k_timeoutSeconds = 10;
+
+    /// <summary>First and longest pause between failed attempts, in real seconds.</summary>
+    public static double s_firstRetryDelay = 1;
+    public static double s_maxRetryDelay = 60;
+
+    private readonly LinkedList<(string Line, string Uid)> m_logQueue = new();
+    private readonly HttpClient m_http;
+    private bool m_writingLog;
+    private double m_retryDelay;
+
+    public NetworkLogger(string url, HttpClient http)
+    {
+        this.url = url;
+        m_http = http;
+    }
+
+    public string url { get; }
+
+    public bool IsSending => m_writingLog;
+
+    public int QueuedLines => m_logQueue.Count;
+
+    /// <summary>Lines dropped because the queue was full.</summary>
+    public int DroppedLines { get; private set; }
+
+    public IEnumerator WriteLog(string line, string uid)
+    {
+        Enqueue(line, uid);
+        if (m_writingLog)
+        {
+            yield break;
+        }
+        m_writingLog = true;
+        try
+        {
+            while (m_logQueue.Count > 0)
+            {
+                List<(string Line, string Uid)> batch = TakeBatch();
+                string text = string.Join("\n", batch.Select(b => b.Line));
+                Task<bool> send = Send(text, batch[0].Uid);
+                yield return send;
+                if (send.IsCompletedSuccessfully && send.Result)
+                {
+                    m_retryDelay = 0;
+                    continue;
+                }
+                for (int i = batch.Count - 1; i >= 0; i--)
+                {
+                    m_logQueue.AddFirst(batch[i]);
+                }
+                TrimQueue();
+                m_retryDelay = m_retryDelay <= 0 ? s_firstRetryDelay : Math.Min(m_retryDelay * 2, s_maxRetryDelay);
+                yield return Orrowin.Engine.Routines.Wait.RealSeconds(m_retryDelay);
+            }
+        }
+        finally
+        {
+            m_writingLog = false;
+        }
+    }
+
+    private void Enqueue(string line, string uid)
+    {
+        m_logQueue.AddLast((line, uid));
+        TrimQueue();
+    }
+
+    private void TrimQueue()
+    {
+        while (m_logQueue.Count > k_maxQueuedLines)
+        {
+            m_logQueue.RemoveFirst();
+            DroppedLines++;
+        }
+    }
+
+    /// <summary>The oldest lines that share the head's user id.</summary>
+    private List<(string Line, string Uid)> TakeBatch()
+    {
+        var batch = new List<(string Line, string Uid)>();
+        string uid = m_logQueue.First!.Value.Uid;
+        while (m_logQueue.First is { } node && node.Value.Uid == uid)
+        {
+            batch.Add(node.Value);
+            m_logQueue.RemoveFirst();
+        }
+        return batch;
+    }
+
+    private async Task<bool> Send(string batch, string uid)
+    {
+        using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(k_timeoutSeconds));
+        using var form = new FormUrlEncodedContent(new[]
+        {
+            new KeyValuePair<string, string>("log", batch),
+            new KeyValuePair<string, string>("uid", uid),
+        });
+        try
+        {
+            using HttpResponseMessage response = await m_http.PostAsync(url, form, cts.Token).ConfigureAwait(false);
+            return (int)response.StatusCode == 200;
+        }
+        catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or OperationCanceledException or InvalidOperationException)
+        {
+            return false;
+        }
+    }
+}
+
+/// <summary>Set-up of the network logging pipeline and its five channels.</summary>
+public static class LoggerManager
+{
+    public static readonly NetEventId NetWorkEventID = new(9999, "FOR_NETWORK");
+    public static readonly NetEventId NetWorkCurrencyID = new(9998, "FOR_NETWORK_CURRENCY");
+    public static readonly NetEventId NetWorkIronSourceID = new(9997, "FOR_NETWORK_IronSource");
+    public static readonly NetEventId NetWorkActionID = new(9996, "FOR_NETWORK_Action");
+    public static readonly NetEventId NetWorkGoalID = new(9995, "FOR_NETWORK_Goal");
+
+    private static ZNetworkLoggerProcessor? s_processor;
+    private static NetLogger? s_globalLogger;
+    private static HttpClient? s_http;
+    private static Func<DateTime> s_clock = static () => DateTime.Now;
+
+    /// <summary>Local time of the entries; tests pin it.</summary>
+    public static Func<DateTime> Clock
+    {
+        get => s_clock;
+        set => s_clock = value ?? (static () => DateTime.Now);
+    }
+
+    public static bool IsInitialized => s_processor != null;
+
+    /// <summary>Builds the channels (on the main thread: the sending runs on its dispatcher).</summary>
+    public static void Init(IReadOnlyList<string> NetworkUrls, IReadOnlyList<string> goldenUrl, IReadOnlyList<string> ironSourceUrl,
+        IReadOnlyList<string> actionUrl, IReadOnlyList<string> goalUrl, HttpMessageHandler? handler = null)
+    {
+        s_http?.Dispose();
+        s_http = handler == null ? new HttpClient() : new HttpClient(handler, disposeHandler: false);
+        s_http.Timeout = Timeout.InfiniteTimeSpan; // each request carries its own 10 s limit
+        HttpClient http = s_http;
+        IReadOnlyList<NetworkLogger> Endpoints(IReadOnlyList<string> urls) => urls.Select(u => new NetworkLogger(u, http)).ToArray();
+        var map = new Dictionary<NetEventId, IReadOnlyList<NetworkLogger>>
+        {
+            [NetWorkEventID] = Endpoints(NetworkUrls),
+            [NetWorkCurrencyID] = Endpoints(goldenUrl),
+            [NetWorkIronSourceID] = Endpoints(ironSourceUrl),
+            [NetWorkActionID] = Endpoints(actionUrl),
+            [NetWorkGoalID] = Endpoints(goalUrl),
+        };
+        s_processor = new ZNetworkLoggerProcessor(map, EngineMainThreadDispatcher.Instance);
+        s_globalLogger = new NetLogger("Global", s_processor);
+    }
+
+    /// <summary>The logger of category "Global"; null before <see cref="Init"/>.</summary>
+    public static NetLogger? Logger => s_globalLogger;
+
+    internal static ZNetworkLoggerProcessor? Processor => s_processor;
+
+    public static NetLogger? GetLogger(string category) => s_processor == null ? null : new NetLogger(category, s_processor);
+
+    public static NetLogger? GetLogger<T>() => GetLogger(typeof(T).FullName ?? typeof(T).Name);
+
+    /// <summary>Stops the pipeline (application quit); queued lines are dropped.</summary>
+    public static void Shutdown()
+    {
+        s_processor = null;
+        s_globalLogger = null;
+        s_http?.Dispose();
+        s_http = null;
+    }
+
+    internal static void Reset()
+    {
+        Shutdown();
+        s_clock = static () => DateTime.Now;
+        NetworkLogger.s_firstRetryDelay = 1;
+        NetworkLogger.s_maxRetryDelay = 60;
+    }
+}
+
+/// <summary>The edition's logging calls: network lines, console lines and the breadcrumb buffer.</summary>
+public static class Logger
+{
+    private static string s_breadBuffer = "";
+    private static double s_previewTime;
+
+    /// <summary>One Debug line on the general network channel (event id 9999).</summary>
+    public static void LogNetwork(string text) => LoggerManager.Logger?.LogDebug(LoggerManager.NetWorkEventID, text);
+
+    public static void LogDestroyOrb(string format, object bringHomeType) =>
+        LogNetwork(string.Format(CultureInfo.InvariantCulture, format, bringHomeType.ToString()));
+
+    public static void Log(string text)
+    {
+        if (IsDebug())
+        {
+            EngineLog.Log(text);
+        }
+    }
+
+    public static void LogWarning(string text)
+    {
+        if (IsDebug())
+        {
+            EngineLog.Warning(text);
+        }
+    }
+
+    public static void EditorLog(string text) => EngineLog.Log(text);
+
+    public static void TimeLog(string text, double secondsSinceStart)
+    {
+        double delta = secondsSinceStart - s_previewTime;
+        s_previewTime = secondsSinceStart;
+        EngineLog.Warning(string.Format(CultureInfo.InvariantCulture, "+{0}s", delta) + "[TimeLog][" + QoDate.UtcNow.ToUnixTime().ToString(CultureInfo.InvariantCulture) + "]" + text);
+    }
+
+    public static DateTime GetTimeBJ() => QoDate.UtcNow.AddHours(8);
+
+    public static void LogBread(string text) =>
+        s_breadBuffer += "[" + GetTimeBJ().ToString(CultureInfo.InvariantCulture) + "][bread]" + text + "\r\n";
+
+    public static byte[] GetBreadBuffer() => System.Text.Encoding.UTF8.GetBytes(s_breadBuffer);
+
+    public static string GetBreadHtml() => s_breadBuffer.Replace("\r\n", "<br>").Replace("\n", "<br>");
+
+    public static void PrintBread() => EngineLog.Warning(s_breadBuffer);
+
+    private static bool IsDebug()
+    {
+#if DEBUG
+        return true;
+#else
+        return GameDebugHelper.isDebugMode;
+#endif
+    }
+
+    internal static void Reset()
+    {
+        s_breadBuffer = "";
+        s_previewTime = 0;
+    }
+}

@@ -1,0 +1,40 @@
+namespace Orrowin.save.storage;
+
+/// <summary>
+/// The process's player-preferences store. Start-up sets the device store; until then, and in tests,
+/// a store in memory answers.
+/// </summary>
+public static class PlayerPrefs
+{
+    private static IPreferencesStore s_store = new MemoryPreferences();
+
+    public static IPreferencesStore Store
+    {
+        get => s_store;
+        set => s_store = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    public static void Reset() => s_store = new MemoryPreferences();
+}
+
+/// <summary>Player preferences that live only as long as the process.</summary>
+public sealed class MemoryPreferences : IPreferencesStore
+{
+    private readonly Dictionary<string, object> m_values = new(StringComparer.Ordinal);
+
+    public int SaveCount { get; private set; }
+
+    public bool HasKey(string key) => m_values.ContainsKey(key);
+    public int GetInt(string key, int defaultValue = 0) => m_values.TryGetValue(key, out object? v) && v is int i ? i : defaultValue;
+    public string GetString(string key, string defaultValue = "") => m_values.TryGetValue(key, out object? v) && v is string s ? s : defaultValue;
+    public void SetInt(string key, int value) => m_values[key] = value;
+    public void SetString(string key, string? value) => m_values[key] = value ?? "";
+    public void DeleteKey(string key) => m_values.Remove(key);
+    public void DeleteAll() => m_values.Clear();
+
+    public bool Save()
+    {
+        SaveCount++;
+        return true;
+    }
+}

@@ -1,0 +1,42 @@
+using Orrowin.data;
+using Orrowin.economy;
+using Orrowin.foundation.presentation;
+
+namespace Orrowin.ui;
+
+// Purchase confirmation definitions as the dialog presets build them; the interface subsystem brings their
+// controllers later.
+
+public class ModalConfirmPurchaseDefinition : ModalGeneric1ButtonDefinition
+{
+    public CurrencyID CurrencyType;
+    public int Cost;
+
+    public ModalConfirmPurchaseDefinition(string headerText, string bodyText, CurrencyID currencyType, int cost, bool obscureScreen, bool externalTapClose,
+        MatchObjectDefinition? focalObject, bool showSpinningRaysForFocalObject, Action? eventPlayerConfirmed, Action? eventCancelled)
+        : base(PrefabDB.kPrefabName_Modal_ConfirmPurchase)
+    {
+        SetTexts(headerText, bodyText);
+        CurrencyType = currencyType;
+        Cost = cost;
+        SetObscureScreen(obscureScreen).SetExternalTapClose(externalTapClose);
+        SetFocalObject(focalObject, showSpinningRaysForFocalObject);
+        SetCallbacks(eventPlayerConfirmed, eventCancelled);
+    }
+}
+
+public class ModalConfirmStarterPackDefinition : ModalGeneric1ButtonDefinition
+{
+    public string LocalizedCost;
+
+    public ModalConfirmStarterPackDefinition(string headerText, string bodyText, string localizedCost, bool obscureScreen, bool externalTapClose,
+        MatchObjectDefinition? focalObject, bool showSpinningRays, Action? eventConfirmed, Action? eventCancelled)
+        : base(PrefabDB.kPrefabName_Modal_ConfirmStarterPackPurchase)
+    {
+        SetTexts(headerText, bodyText);
+        LocalizedCost = localizedCost;
+        SetObscureScreen(obscureScreen).SetExternalTapClose(externalTapClose);
+        SetFocalObject(focalObject, showSpinningRays);
+        SetCallbacks(eventConfirmed, eventCancelled);
+    }
+}

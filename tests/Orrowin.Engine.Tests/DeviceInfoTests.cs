@@ -1,0 +1,68 @@
+using Orrowin.Engine.Platform;
+
+namespace Orrowin.Engine.Tests;
+
+public sealed class DeviceInfoTests : IDisposable
+{
+    private readonly string m_folder = Path.Combine(Path.GetTempPath(), "orrowin-device-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(m_folder))
+        {
+            Directory.Delete(m_folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void The_device_id_is_made_once_and_kept_in_the_data_folder()
+    {
+        string first = new DeviceInfo(m_folder).DeviceUniqueId;
+        string second = new DeviceInfo(m_folder).DeviceUniqueId;
+        Assert.Equal(first, second);
+        Assert.True(Guid.TryParseExact(first, "N", out _));
+
+        File.WriteAllText(Path.Combine(m_folder, DeviceInfo.k_deviceIdFileName), "garbage");
+        var errors = new List<string>();
+        string renewed = new DeviceInfo(m_folder, reportError: errors.Add).DeviceUniqueId;
+        Assert.NotEqual(first, renewed);
+        Assert.Single(errors);
+        Assert.Equal(renewed, new DeviceInfo(m_folder).DeviceUniqueId);
+    }
+
+    [Theory]
+    [InlineData("zh_CN.UTF-8", "ChineseSimplified")]
+    [InlineData("zh_TW.UTF-8", "ChineseTraditional")]
+    [InlineData("en_US.UTF-8", "English")]
+    [InlineData("pt_BR", "Portuguese")]
+    [InlineData("C", "Unknown")]
+    [InlineData(null, "Unknown")]
+    public void The_system_language_comes_from_the_locale(string? lang, string expected)
+    {
+        var device = new DeviceInfo(m_folder, environment: name => name == "LANG" ? lang : null);
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+        Assert.Equal(expected, device.SystemLanguage);
+    }
+
+    [Fact]
+    public void Facts_are_plausible()
+    {
+        var device = new DeviceInfo(m_folder, appVersion: "1.2.3");
+        Assert.Equal("1.2.3", device.AppVersion);
+        Assert.True(device.SystemMemoryMB > 0);
+        Assert.True(device.ProcessorCount > 0);
+        Assert.Contains(DeviceInfo.PlatformName, new[] { "LinuxPlayer", "WindowsPlayer", "OSXPlayer" });
+        Assert.EndsWith("Orrowin", DeviceInfo.DefaultDataFolder());
+
+        using var host = new GameHost(new ManualClock());
+        var app = new Application(host, device);
+        Assert.Equal(Path.GetFullPath(m_folder), app.DataPath);
+        host.SetPaused(true);
+        Assert.True(app.IsPaused);
+        app.Quit();
+        Assert.True(host.QuitRequested);
+    }
+}

@@ -1,0 +1,116 @@
+using Orrowin.Engine.Prefs;
+
+namespace Orrowin.Engine.Tests;
+
+public sealed class PreferencesStoreTests : IDisposable
+{
+    private readonly string m_folder = Path.Combine(Path.GetTempPath(), "orrowin-prefs-" + Guid.NewGuid().ToString("N"));
+    private readonly List<string> m_errors = new();
+
+    private string FilePath => Path.Combine(m_folder, PreferencesStore.k_defaultFileName);
+
+    private PreferencesStore Open() => PreferencesStore.InFolder(m_folder, m_errors.Add);
+
+    public void Dispose()
+    {
+        if (Directory.Exists(m_folder))
+        {
+            Directory.Delete(m_folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Values_round_trip_with_their_types_kept_apart()
+    {
+        PreferencesStore a = Open();
+        a.SetInt("count", 7);
+        a.SetFloat("ratio", 0.1f);
+        a.SetFloat("odd", float.NaN);
+        a.SetFloat("tiny", float.Epsilon);
+        a.SetString("name", "龙 \"quoted\"\n");
+        a.SetString("number-like", "5");
+        Assert.True(a.Save());
+
+        PreferencesStore b = Open();
+        Assert.Equal(7, b.GetInt("count"));
+        Assert.Equal(0.1f, b.GetFloat("ratio"));
+        Assert.True(float.IsNaN(b.GetFloat("odd")));
+        Assert.Equal(float.Epsilon, b.GetFloat("tiny"));
+        Assert.Equal("龙 \"quoted\"\n", b.GetString("name"));
+        // Reading a key as another type gives the default: an int is not a float, a text is not an int.
+        Assert.Equal(-1f, b.GetFloat("count", -1f));
+        Assert.Equal(-1, b.GetInt("number-like", -1));
+        Assert.Equal("none", b.GetString("count", "none"));
+        Assert.Empty(m_errors);
+    }
+
+    [Fact]
+    public void Delete_key_and_delete_all_persist()
+    {
+        PreferencesStore a = Open();
+        a.SetInt("a", 1);
+        a.SetInt("b", 2);
+        a.Save();
+        a.DeleteKey("a");
+        a.Save();
+        Assert.False(Open().HasKey("a"));
+        Assert.True(Open().HasKey("b"));
+        a.DeleteAll();
+        Assert.False(a.HasKey("b"));
+        a.Save();
+        Assert.Empty(Open().Keys);
+    }
+
+    [Fact]
+    public void A_crash_between_the_temp_write_and_the_rename_keeps_the_old_values()
+    {
+        PreferencesStore a = Open();
+        a.SetInt("level", 3);
+        a.Save();
+        // What a crash leaves: a half-written temp file beside the good one.
+        File.WriteAllText(FilePath + ".tmp", "{\"version\":1,\"values\":{\"level\":{\"type\":\"int\",\"va");
+
+        PreferencesStore b = Open();
+        Assert.Equal(3, b.GetInt("level"));
+        Assert.Empty(m_errors);
+        b.SetInt("level", 4);
+        Assert.True(b.Save());
+        Assert.False(File.Exists(FilePath + ".tmp"));
+        Assert.Equal(4, Open().GetInt("level"));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{not json")]
+    [InlineData("[1,2]")]
+    [InlineData("{\"values\":{\"k\":{\"type\":\"long\",\"value\":1}}}")]
+    [InlineData("{\"values\":{\"k\":{\"type\":\"float\",\"value\":\"abc\"}}}")]
+    public void A_corrupt_file_loads_empty_is_reported_and_kept_aside(string content)
+    {
+        Directory.CreateDirectory(m_folder);
+        File.WriteAllText(FilePath, content);
+        PreferencesStore store = Open();
+        Assert.Empty(store.Keys);
+        Assert.Single(m_errors);
+        Assert.Equal(content, File.ReadAllText(FilePath + ".corrupt"));
+        store.SetInt("k", 1);
+        Assert.True(store.Save());
+        Assert.Equal(1, Open().GetInt("k"));
+    }
+
+    [Fact]
+    public void A_missing_file_is_empty_without_error_and_a_failed_save_keeps_changes()
+    {
+        PreferencesStore store = Open();
+        Assert.Empty(store.Keys);
+        Assert.Empty(m_errors);
+
+        // The store's path is taken by a folder: the save fails, is reported, and the values stay unsaved.
+        Directory.CreateDirectory(FilePath);
+        store.SetInt("k", 1);
+        Assert.False(store.Save());
+        Assert.True(store.HasUnsavedChanges);
+        Assert.Single(m_errors);
+        Assert.Equal(1, store.GetInt("k"));
+    }
+}

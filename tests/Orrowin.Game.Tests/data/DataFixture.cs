@@ -1,0 +1,59 @@
+using Orrowin.Content;
+using Orrowin.data;
+using Orrowin.debug;
+using Orrowin.foundation.logging;
+using Orrowin.shell;
+
+namespace Orrowin.Game.Tests.data;
+
+[CollectionDefinition("DesignData", DisableParallelization = true)]
+public sealed class DesignDataCollection { }
+
+/// <summary>Clean design-data statics, in-memory sheets and the error lines written while a test runs.</summary>
+public abstract class DataTestBase : IDisposable
+{
+    protected readonly Dictionary<string, byte[]> m_files = new(StringComparer.Ordinal);
+    protected readonly List<string> m_errors = new();
+
+    protected DataTestBase()
+    {
+        DesignData.ResetStaticFields();
+        ExcelDatabase.ResetStaticFields();
+        DEBUG.Reset();
+        Globals.Seed(12345);
+        EngineLog.Written += OnLog;
+    }
+
+    public void Dispose()
+    {
+        EngineLog.Written -= OnLog;
+        ExcelDatabase.ResetStaticFields();
+        DesignData.ResetStaticFields();
+    }
+
+    private void OnLog(EngineLogLevel level, string text)
+    {
+        if (level is EngineLogLevel.Error or EngineLogLevel.Exception)
+        {
+            lock (m_errors)
+            {
+                m_errors.Add(text);
+            }
+        }
+    }
+
+    protected bool Reported(string fragment) => m_errors.Any(e => e.Contains(fragment, StringComparison.Ordinal));
+
+    protected void UseMemorySheets() => ExcelDatabase.SetBuiltInSource(name => m_files.TryGetValue(name, out byte[]? b) ? b : null);
+
+    /// <summary>Puts a sheet compiled from CSV text (header first) under a resource name.</summary>
+    protected void Sheet(string resource, string csv)
+    {
+        var errors = new List<ContentError>();
+        CsvSheet sheet = CsvSheet.Parse(resource, csv, errors);
+        Assert.Empty(errors);
+        m_files[resource] = SheetBinaryWriter.WriteSheet(sheet.Headers,
+            sheet.Rows.Select(r => (r.Line, (IReadOnlyList<string>)r.Cells)).ToList());
+        UseMemorySheets();
+    }
+}

@@ -1,0 +1,261 @@
+namespace Orrowin.Content;
+
+/// <summary>What a cell of a column must hold for the game's reader to take it as meant.</summary>
+public enum CellKind
+{
+    Text,
+    Int,
+    Float,
+    Bool,
+    RangeI,
+    RangeF,
+    TextList,
+    Category,
+    CategoryList,
+    Rarity,
+    MonsterType,
+    Currency,
+    /// <summary>A template name that must be an object of the object, dragon or enemy sheets.</summary>
+    ObjectRef,
+    /// <summary>An object name or a loot table name (tables come later; until then it must be an object).</summary>
+    LootRef,
+    ProjectileRef,
+}
+
+public sealed record ColumnSpec(string Header, CellKind Kind, bool Required = false);
+
+/// <summary>
+/// The columns one sheet may have. <see cref="Key"/> is the column whose empty cell makes the game skip
+/// the row; <see cref="RequiredWhenSet"/> lists columns the game reads without a presence test once the
+/// first column of the pair holds a value in any row.
+/// </summary>
+public sealed class SheetSchema
+{
+    public required string Title { get; init; }
+    public required string Key { get; init; }
+    public required IReadOnlyList<ColumnSpec> Columns { get; init; }
+    public IReadOnlyList<(string when, string[] then)> RequiredWhenSet { get; init; } = Array.Empty<(string, string[])>();
+    /// <summary>Whether two rows may share a key (the game drops or fails the later one).</summary>
+    public bool UniqueKey { get; init; } = true;
+
+    public ColumnSpec? Find(string header)
+    {
+        foreach (ColumnSpec c in Columns)
+        {
+            if (c.Header == header)
+            {
+                return c;
+            }
+        }
+        return null;
+    }
+}
+
+public static class SheetSchemas
+{
+    public const string k_globals = "Globals";
+    public const string k_combos = "Combos";
+    public const string k_objects = "Object Definitions";
+    public const string k_projectiles = "Projectiles";
+    public const string k_monsters = "Monster Definitions";
+    public const string k_enemies = "Enemy Definitions";
+    public const string k_scenarios = "Enemy Scenarios";
+    public const string k_eggMap = "EggNestChestMap";
+
+    /// <summary>Globals variables, in the order the shell applies them, with what each must convert to.</summary>
+    public static readonly IReadOnlyList<(string name, CellKind kind)> GlobalVariables = new (string, CellKind)[]
+    {
+        ("Base Coin Storage", CellKind.Int), ("Base Stone Storage", CellKind.Int), ("Base Premium Storage", CellKind.Int),
+        ("Base Energy Storage", CellKind.Int), ("Base Life Storage", CellKind.Int),
+        ("Chance of Free Item on Level Recomplete", CellKind.Float), ("Max Concurrent Monsters Harvesting", CellKind.Int),
+        ("Speed Bonus Points Multiplier Range", CellKind.RangeF), ("Multiplier of Level Good Time to get Default Best Time", CellKind.Float),
+        ("Dead Tile Revival Points Multiplier On Level Win", CellKind.Float), ("Dead Tile Revival Points Multiplier On Pull Object Off", CellKind.Float),
+        ("Tiles Left At Which To Add Level Dying VFX", CellKind.Int), ("Premium Cost per Energy", CellKind.Int), ("Energy Every N Minutes", CellKind.Int),
+        ("DropBonusPoints_InHomeLevels", CellKind.Bool), ("DropBonusPoints_InAwayLevels", CellKind.Bool), ("DropBonusPoints_MinStars", CellKind.Int),
+        ("Rare Egg Chance in Level Rewards", CellKind.Float), ("Pick and Choose Rewards: Elite Nest Chance", CellKind.Float),
+        ("Pick and Choose Rewards: Exalted Nest Chance", CellKind.Float), ("Pick and Choose Rewards: Basic Egg Free Chance", CellKind.Float),
+        ("Pick and Choose Rewards: Basic Egg Free Chance - Victory Chests", CellKind.Float),
+        ("Pick and Choose Rewards: Chance of Basic Egg if Not Free", CellKind.Float),
+        ("Level_Progress_Reward_2", CellKind.Text), ("Level_Progress_Reward_3", CellKind.Text),
+        ("Level_WinsToReward1", CellKind.Int), ("Level_WinsToReward2", CellKind.Int), ("Level_WinsToReward3", CellKind.Int), ("Level_WinsToReward_Inc", CellKind.Int),
+        ("BringHome_CountRangePerNormalFreeItem", CellKind.RangeI), ("BringHome_ChanceOfFreeNestChest", CellKind.Float),
+        ("BringHome_ChanceOfFreeVaultInsteadOfChest", CellKind.Float), ("Premium Cost per Life", CellKind.Int), ("Premium Cost to refill Life", CellKind.Int),
+        ("Life Every N Minutes", CellKind.Int), ("Booster_Initial_Value_Shovel", CellKind.Int), ("Booster_Initial_Value_Bomb", CellKind.Int),
+        ("Booster_Initial_Value_Swapper", CellKind.Int), ("Premium Cost per Shovel", CellKind.Int), ("Premium Cost per Bomb", CellKind.Int),
+        ("Premium Cost per Swapper", CellKind.Int), ("Premium Cost per Many Shovel", CellKind.Int), ("Premium Cost per Many Bomb", CellKind.Int),
+        ("Premium Cost per Many Swapper", CellKind.Int), ("Shovel Bundle Size", CellKind.Int), ("Bomb Bundle Size", CellKind.Int),
+        ("Swapper Bundle Size", CellKind.Int), ("InactivationMatchObjectDefinition", CellKind.ObjectRef),
+    };
+
+    private static ColumnSpec R(string h, CellKind k) => new(h, k, Required: true);
+    private static ColumnSpec O(string h, CellKind k) => new(h, k);
+
+    /// <summary>The columns of an object row, shared by the object, dragon and enemy sheets.</summary>
+    public static readonly IReadOnlyList<ColumnSpec> ObjectColumns = new[]
+    {
+        R("Prefab", CellKind.Text), O("Type", CellKind.Text),
+        R("iLvl", CellKind.Int), R("Can Drag", CellKind.Bool), R("Can Select", CellKind.Bool), R("Strength", CellKind.Float),
+        R("Saves", CellKind.Bool), R("Visible Level", CellKind.Int), R("On Selected: Game Tip", CellKind.Text),
+        R("Sort Order", CellKind.Int), R("Dragon Power", CellKind.Int), O("Tap Confirm?", CellKind.Bool),
+        R("Key - Name", CellKind.Text), R("Key - Name - Plural", CellKind.Text), O("Key - Desc", CellKind.Text),
+        O("Key - Chain", CellKind.Text), O("Key - Action", CellKind.Text), O("Key - Text2", CellKind.Text),
+        O("Chain Order", CellKind.Int), O("Prediscovered?", CellKind.Bool), O("Tap Arrow?", CellKind.Bool), O("UI?", CellKind.Bool),
+        O("On Created: Dialog ID", CellKind.Text), O("Level Egg Home Proxy", CellKind.ObjectRef), O("LEHP_T2", CellKind.ObjectRef),
+        O("Egg Proxy - Min DP", CellKind.Float), R("Hide Selection Info and Highlight", CellKind.Bool), R("Creation Score", CellKind.Int),
+        O("Bring Home Cost", CellKind.Int), O("Force Home?", CellKind.Bool), O("Uses Dynamic Strength", CellKind.Bool),
+        O("Track Creation in Home Levels", CellKind.Bool), O("Categories", CellKind.CategoryList), O("Can Spawn Directly", CellKind.Bool),
+        O("String Registers", CellKind.TextList), O("Float Register 2", CellKind.Float), O("Float Register 3", CellKind.Float),
+        O("Is Egg", CellKind.Bool), O("Is Dead", CellKind.Bool), O("W", CellKind.Int), O("H", CellKind.Int),
+        // tap behaviour
+        R("On Tap: Create", CellKind.LootRef), O("On Tap: Creation Count", CellKind.RangeI), O("On Tap: Use Loot Orb", CellKind.Bool),
+        R("OT: Bonus List", CellKind.Text), O("OT: Bonus Loot", CellKind.LootRef), O("OT: Bonus Loot Count", CellKind.RangeI),
+        O("OT: BL2", CellKind.LootRef), O("OT: BL2 Count", CellKind.RangeI), O("OT: BL2 Chance", CellKind.Float),
+        R("On Tap: Die", CellKind.Bool), R("On Tap: Custom Script", CellKind.Text), O("On Tap: Custom Script Always", CellKind.Text),
+        O("On Tap: Shrink", CellKind.Bool), R("On Tap: Particles", CellKind.Text), R("On Tap: Audio", CellKind.Text),
+        O("Auto Tap After Num Seconds", CellKind.Float), R("On Tap: Recharge Every N Seconds", CellKind.Float),
+        O("On Tap: Recharge Every N Seconds RealTime", CellKind.Float), O("On Tap: Gem Cost", CellKind.Int),
+        R("On Tap: Num Taps", CellKind.RangeI), O("On Tap: Recharge Max", CellKind.Int),
+        O("DestructionTime", CellKind.Int), O("DestructionLoot", CellKind.Text),
+        R("Rarity", CellKind.Rarity), O("AdsCount", CellKind.Int), O("AdsLootID", CellKind.Text), O("AdsAutoDie", CellKind.Bool),
+        O("BackCostGem", CellKind.Int), O("BackCostGold", CellKind.Int), O("BackCostStone", CellKind.Int), O("BackCostAds", CellKind.Int),
+        O("Ver", CellKind.Int), R("Disc Reward Level", CellKind.Int), O("Win Proxy", CellKind.Text),
+        O("Sell Value", CellKind.Int), O("Event Sell Value", CellKind.Int), O("Confirm Sell?", CellKind.Bool),
+        O("Stop Sell if Last of Category", CellKind.Category), O("Trashable In Event", CellKind.Bool),
+        R("SFX Unique Appear", CellKind.Text), R("On Created: Custom Function", CellKind.Text), O("GiftID", CellKind.Text),
+        R("On Destroyed: Custom Function", CellKind.Text), O("Adjacent Tile Restored Callback", CellKind.Text),
+        O("Chain Bonus Loot Drop", CellKind.LootRef), O("Stores Currency Enum", CellKind.Currency), O("Off-Grid", CellKind.Bool),
+        O("Allow Drop Far Out Of Bounds", CellKind.Bool), O("On Creation: Keep At Birth Point", CellKind.Bool),
+        O("On Created by Other Object: Spawn at Root", CellKind.Bool), O("Immune to Death Component", CellKind.Bool),
+        O("Can Steal", CellKind.Bool), O("Unlock Hours", CellKind.Float), O("On Tap: InterceptTap", CellKind.Text),
+        O("OnWork:Data", CellKind.Text), O("OnWork:CompletionScript", CellKind.Text),
+        O("Dupe Chance", CellKind.Float), O("Dupe Cost", CellKind.Int), O("Event Dupe Chance", CellKind.Float), O("Event Dupe Cost", CellKind.Int),
+        R("HP", CellKind.Int), O("Destroyed VFX", CellKind.Text), O("Break: Breaks Into", CellKind.LootRef),
+        O("Enemy Breakable", CellKind.Bool), O("Dragon Breakable", CellKind.Bool), O("Break: Count Range", CellKind.RangeI),
+        O("ZPush", CellKind.Float), R("Destroyed SFX", CellKind.Text), O("Projectile ID: Basic Attack", CellKind.ProjectileRef),
+        O("Attack Initiation Range", CellKind.Float), O("Attack Distance Range", CellKind.RangeF),
+        O("Defeated: Loot 1", CellKind.LootRef), O("Defeated: Loot 2", CellKind.LootRef), O("Defeated: Loot 2 Drop Count Range", CellKind.RangeI),
+        O("Lifetime Loot", CellKind.Text), O("ExtraTime Range", CellKind.RangeF), O("Lifetime Range", CellKind.RangeF),
+        O("Insta-Death on Die", CellKind.Bool), O("Lifetime / Tap / Harvest: On Die", CellKind.LootRef), O("Level End Loot Swap", CellKind.LootRef),
+        O("Loot Spawn Nearby", CellKind.LootRef), O("Loot Spawn Count Range", CellKind.RangeI), O("Loot Spawn Pulse Time Range", CellKind.RangeF),
+        O("Loot Spawn Suppress Swoop", CellKind.Bool), O("Loot Spawn Show Progress Bar", CellKind.Bool), O("Loot Spawn Radius", CellKind.Int),
+        O("Loot Spawn Cycle Charges", CellKind.Int), O("Loot Spawn SFX", CellKind.Text),
+        O("InactivationX", CellKind.Text), O("DAPL", CellKind.Bool), O("Max Concurrent Harvesters", CellKind.Int),
+        O("Harvest Loot", CellKind.LootRef), O("Harvest Seconds", CellKind.Float), O("Harvest Charges", CellKind.Int),
+        O("Harvest Timeout Seconds", CellKind.Float), O("Harvest Requires Dead Land", CellKind.Bool), O("Stop Home Harvest?", CellKind.Bool),
+        O("On Harvest: Shrink", CellKind.Bool), O("Build Seconds", CellKind.Float), O("Non Catalog Build Seconds", CellKind.Float),
+        O("On Tap:DontNeedConfirm", CellKind.Bool), O("Can Not Destruction", CellKind.Bool),
+    };
+
+    private static readonly (string, string[])[] s_objectRequiredWhenSet =
+    {
+        ("Key - Chain", new[] { "Chain Order", "Prediscovered?" }),
+        ("Level Egg Home Proxy", new[] { "LEHP_T2", "Egg Proxy - Min DP" }),
+        ("Bring Home Cost", new[] { "Force Home?" }),
+        ("AdsCount", new[] { "AdsLootID", "AdsAutoDie", "BackCostGem", "BackCostGold", "BackCostStone", "BackCostAds" }),
+        ("Sell Value", new[] { "Confirm Sell?", "Stop Sell if Last of Category" }),
+        ("Dupe Chance", new[] { "Dupe Cost" }),
+        ("Event Dupe Chance", new[] { "Event Dupe Cost" }),
+        ("Break: Breaks Into", new[] { "Enemy Breakable", "Dragon Breakable", "Break: Count Range" }),
+        ("Defeated: Loot 2", new[] { "Defeated: Loot 2 Drop Count Range" }),
+        ("Harvest Loot", new[] { "Harvest Seconds", "Harvest Charges", "Harvest Timeout Seconds", "Harvest Requires Dead Land", "Stop Home Harvest?" }),
+        ("Build Seconds", new[] { "Non Catalog Build Seconds" }),
+        ("On Tap: Create", new[] { "On Tap: Creation Count" }),
+        ("Loot Spawn Nearby", new[] { "Loot Spawn Pulse Time Range", "Loot Spawn Suppress Swoop", "Loot Spawn Radius", "Loot Spawn Count Range", "Loot Spawn Cycle Charges" }),
+    };
+
+    private static IReadOnlyList<ColumnSpec> Objects(params ColumnSpec[] extra)
+    {
+        var list = new List<ColumnSpec>(ObjectColumns.Count + extra.Length);
+        foreach (ColumnSpec c in ObjectColumns)
+        {
+            // The creature readers take "Type" as their own column.
+            if (extra.Any(e => e.Header == c.Header))
+            {
+                continue;
+            }
+            list.Add(c);
+        }
+        list.AddRange(extra);
+        return list;
+    }
+
+    public static readonly IReadOnlyDictionary<string, SheetSchema> All = new Dictionary<string, SheetSchema>
+    {
+        [k_globals] = new SheetSchema
+        {
+            Title = k_globals, Key = "Variable",
+            Columns = new[] { R("Variable", CellKind.Text), R("Value", CellKind.Text) },
+        },
+        [k_combos] = new SheetSchema
+        {
+            Title = k_combos, Key = "Match Input Item",
+            Columns = new[]
+            {
+                R("Match Input Item", CellKind.ObjectRef), R("Default Output", CellKind.LootRef),
+                R("Also Drop Default Even if Chance Drops", CellKind.Bool), R("Chance of a Chance Drop", CellKind.Float),
+                R("Merge Category", CellKind.Category), R("Additional Input Item", CellKind.ObjectRef),
+                O("Chance Item 1", CellKind.LootRef), O("Weight 1", CellKind.Float), O("Drop Count 1", CellKind.RangeI),
+                O("Chance Item 2", CellKind.LootRef), O("Weight 2", CellKind.Float), O("Drop Count 2", CellKind.RangeI),
+                O("Chance Item 3", CellKind.LootRef), O("Weight 3", CellKind.Float), O("Drop Count 3", CellKind.RangeI),
+                O("Chance Item 4", CellKind.LootRef), O("Weight 4", CellKind.Float), O("Drop Count 4", CellKind.RangeI),
+            },
+            RequiredWhenSet = new (string, string[])[]
+            {
+                ("Chance Item 1", new[] { "Weight 1", "Drop Count 1" }), ("Chance Item 2", new[] { "Weight 2", "Drop Count 2" }),
+                ("Chance Item 3", new[] { "Weight 3", "Drop Count 3" }), ("Chance Item 4", new[] { "Weight 4", "Drop Count 4" }),
+            },
+        },
+        [k_objects] = new SheetSchema { Title = k_objects, Key = "Prefab", Columns = ObjectColumns, RequiredWhenSet = s_objectRequiredWhenSet },
+        [k_projectiles] = new SheetSchema
+        {
+            Title = k_projectiles, Key = "Projectile ID",
+            Columns = new[]
+            {
+                R("Projectile ID", CellKind.Text), R("Prefab", CellKind.Text), R("Move Speed", CellKind.Float), R("Reload Seconds", CellKind.Float),
+                R("Damage per Hit", CellKind.Float), R("Hit Effect Prefab", CellKind.Text), R("Seconds to Fire", CellKind.Float),
+                R("Seconds to Fire Deviation", CellKind.Float), R("Bullets per Shot", CellKind.Int), R("Multishot Delay", CellKind.Float),
+                R("SFX - Chamber", CellKind.Text), R("SFX - Loop", CellKind.Text), R("SFX - Shoot", CellKind.Text), R("SFX - Hit", CellKind.Text),
+            },
+        },
+        [k_monsters] = new SheetSchema
+        {
+            Title = k_monsters, Key = "Prefab", RequiredWhenSet = s_objectRequiredWhenSet,
+            Columns = Objects(R("Harvests", CellKind.Bool), R("Harvest Multiplier", CellKind.Float), R("Walk Speed", CellKind.Float),
+                R("Carry Speed", CellKind.Float), R("Type", CellKind.MonsterType), R("Work Capacity", CellKind.Int), R("Build Multiplier", CellKind.Float)),
+        },
+        [k_enemies] = new SheetSchema
+        {
+            Title = k_enemies, Key = "Prefab", RequiredWhenSet = s_objectRequiredWhenSet.Concat(new (string, string[])[]
+            {
+                ("Break Obj: Weight", new[] { "Break Obj: Up to Level", "Break Obj: Seconds to Attack For" }),
+                ("Kill Tile: Weight", new[] { "Kill Tile: Death Level", "Kill Tile: Seconds" }),
+                ("Steal: Weight", new[] { "Steal: Up To Level", "Steal: Secs per Item Level" }),
+            }).ToArray(),
+            Columns = Objects(R("Move Speed (Normal)", CellKind.Float), R("Move Speed (Fast)", CellKind.Float), R("Idle Time Range Seconds", CellKind.RangeF),
+                R("Evil Action Chance", CellKind.Float), R("Attack Object Range", CellKind.Float), R("Channel Spell Particle Prefab", CellKind.Text),
+                R("Break Obj: Weight", CellKind.Float), O("Break Obj: Up to Level", CellKind.Int), O("Break Obj: Seconds to Attack For", CellKind.RangeF),
+                R("Kill Tile: Weight", CellKind.Float), O("Kill Tile: Death Level", CellKind.Int), O("Kill Tile: Seconds", CellKind.Float),
+                R("Steal: Weight", CellKind.Float), O("Steal: Up To Level", CellKind.Int), O("Steal: Secs per Item Level", CellKind.Float)),
+        },
+        [k_scenarios] = new SheetSchema
+        {
+            Title = k_scenarios, Key = "Scenario ID",
+            Columns = new[]
+            {
+                R("Scenario ID", CellKind.Text), R("Total Enemies", CellKind.Int), R("Max Concurrent Enemies", CellKind.Float),
+                R("Enemy Level Range", CellKind.RangeI), R("Spawn Timer Range", CellKind.RangeF), R("Spawn At Once Range", CellKind.RangeI),
+                R("Onslaught: Every Time Range", CellKind.RangeF), O("Onslaught: Lasts For Seconds", CellKind.RangeF),
+                O("Onslaught: Num Enemies Range", CellKind.RangeI), O("Onslaught: Enemy Count Additional Multiplier Per Wave", CellKind.Float),
+            },
+            RequiredWhenSet = new (string, string[])[]
+            {
+                ("Onslaught: Every Time Range", new[] { "Onslaught: Lasts For Seconds", "Onslaught: Num Enemies Range", "Onslaught: Enemy Count Additional Multiplier Per Wave" }),
+            },
+        },
+        [k_eggMap] = new SheetSchema
+        {
+            Title = k_eggMap, Key = "Egg",
+            Columns = new[] { R("Egg", CellKind.ObjectRef), R("Nest", CellKind.ObjectRef), R("Chest", CellKind.ObjectRef), R("Vault", CellKind.ObjectRef) },
+        },
+    };
+}
