@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orrowin.board;
+using Orrowin.data;
 using Orrowin.foundation.presentation;
 
 namespace Orrowin.objects;
@@ -12,9 +13,6 @@ namespace Orrowin.objects;
 /// </summary>
 public class DrawnObject
 {
-    /// <summary>Category id value of loot orbs (<c>CategoryID.LootOrbs</c>).</summary>
-    public const int k_categoryLootOrbs = 47;
-
     private static ulong s_guidCounter;
 
     /// <summary>Objects that stand off the grid (definitions without cell placement), in creation order.</summary>
@@ -183,7 +181,7 @@ public class DrawnObject
             return false;
         }
         int category = Definition.MergeInputCategory;
-        if (category != 0 && other.Definition.HasCategory(category))
+        if (category != (int)CategoryID.NONE && other.Definition.HasCategory(category))
         {
             return true;
         }
@@ -306,9 +304,9 @@ public class DrawnObject
         public bool HasChain => false;
         public string EnglishChainName => "";
         public int ChainPosition => -1;
-        public int MergeInputCategory => 0;
+        public int MergeInputCategory => (int)CategoryID.NONE;
         public string? MergeSecondInputPrefabName => null;
-        public bool HasCategory(int categoryId) => categoryId == k_categoryLootOrbs;
+        public bool HasCategory(int category) => category == (int)CategoryID.LootOrbs;
         public bool IsFog { get; set; }
     }
 }
