@@ -8,10 +8,11 @@ namespace Orrowin.board;
 /// <summary>
 /// A developer's picture of the current board: every cell as its isometric diamond coloured by state (empty,
 /// occupied, dead, locked keyhole, red highlight), the walls along the board's edges, fogged positions, and
-/// the partner group of a merge under test outlined on top. It draws into the frame's draw list in its
-/// render stage; add it before the module that presents the list.
+/// the partner group of a merge under test outlined on top. A scene component: while enabled it draws over
+/// the world through the render module's overlay, placed by the main camera (or fitted to the screen when
+/// the scene has none).
 /// </summary>
-public sealed class BoardDebugView : EngineModule
+public sealed class BoardDebugView : Component
 {
     public static readonly Color k_empty = new(96, 168, 88);
     public static readonly Color k_occupied = new(150, 110, 70);
@@ -24,16 +25,10 @@ public sealed class BoardDebugView : EngineModule
     public static readonly Color k_partner = new(120, 255, 120);
     public static readonly Color k_requester = new(255, 255, 255);
 
-    private readonly DrawList m_list;
-    private readonly Vector2 m_screenSize;
+    private RenderModule? m_render;
 
-    /// <param name="list">The draw list the frame presents.</param>
-    /// <param name="screenSize">The virtual screen size the board is fitted into.</param>
-    public BoardDebugView(DrawList list, Vector2 screenSize)
-    {
-        m_list = list;
-        m_screenSize = screenSize;
-    }
+    /// <summary>The screen size the board is fitted into when there is no camera (the render module's virtual size).</summary>
+    public Vector2 ScreenSize { get; set; } = new(1280, 720);
 
     /// <summary>The object whose partner group is outlined (its <see cref="DrawnObject.m_matchPartners"/>).</summary>
     public DrawnObject? HighlightedRequester { get; set; }
@@ -41,21 +36,46 @@ public sealed class BoardDebugView : EngineModule
     /// <summary>Whether the view draws at all (a debug toggle).</summary>
     public bool Visible { get; set; } = true;
 
-    protected override void Render()
+    protected override void OnEnable()
     {
-        if (Visible && Board.Exists)
+        m_render = Host.GetModule<RenderModule>();
+        if (m_render != null)
         {
-            Draw(Board.Instance!, m_list);
+            ScreenSize = m_render.Graphics.VirtualSize;
+            m_render.DrawOverlay += OnDrawOverlay;
         }
     }
 
-    /// <summary>World to screen: the board's bounds fitted into the screen with a margin, y pointing down.</summary>
+    protected override void OnDisable()
+    {
+        if (m_render != null)
+        {
+            m_render.DrawOverlay -= OnDrawOverlay;
+            m_render = null;
+        }
+    }
+
+    private void OnDrawOverlay(DrawList list)
+    {
+        if (Visible && Board.Exists)
+        {
+            Draw(Board.Instance!, list);
+        }
+    }
+
+    /// <summary>World to screen through the main camera; without one, the board's bounds fitted into the screen, y down.</summary>
     public Func<Vector2, Vector2> ProjectionFor(Board board)
     {
+        OrthoCamera? camera = OrthoCamera.MainOf(Host);
+        if (camera != null)
+        {
+            return w => camera.WorldToScreen(new Vector3(w, 0f));
+        }
         Bounds3 b = board.m_bounds;
-        float scale = 0.9f * MathF.Min(m_screenSize.X / MathF.Max(b.Size.X, 0.001f), m_screenSize.Y / MathF.Max(b.Size.Y, 0.001f));
+        Vector2 screen = ScreenSize;
+        float scale = 0.9f * MathF.Min(screen.X / MathF.Max(b.Size.X, 0.001f), screen.Y / MathF.Max(b.Size.Y, 0.001f));
         Vector2 center = new(b.Center.X, b.Center.Y);
-        Vector2 screenCenter = m_screenSize * 0.5f;
+        Vector2 screenCenter = screen * 0.5f;
         return w => new Vector2(screenCenter.X + (w.X - center.X) * scale, screenCenter.Y - (w.Y - center.Y) * scale);
     }
 
