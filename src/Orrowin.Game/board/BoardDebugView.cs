@@ -96,6 +96,11 @@ public sealed class BoardDebugView : Component
                     {
                         DrawWall(list, diamond, cell);
                     }
+                    DrawnObject? occupant = cell.Occupant;
+                    if (occupant?.m_metaCell != null && ReferenceEquals(occupant.m_metaCell.Anchor, cell))
+                    {
+                        DrawObjectMarker(list, project, occupant);
+                    }
                 }
                 else if (board.m_fogMap != null && x < board.m_fogMap.Width && y < board.m_fogMap.Height
                     && board.m_fogMap.m_fogMap[x][y] != FogGroupID.NONE)
@@ -132,6 +137,38 @@ public sealed class BoardDebugView : Component
         project(Board.MapGridToWorld(x + w, y + h)),
         project(Board.MapGridToWorld(x, y + h)),
     ];
+
+    /// <summary>A dot at the object's centre in a colour of its own per template, so kinds can be told apart.</summary>
+    private static void DrawObjectMarker(DrawList list, Func<Vector2, Vector2> project, DrawnObject obj)
+    {
+        MetaCell m = obj.m_metaCell!;
+        Vector2 a = project(Board.MapGridToWorld(m.m_xCellIndexLowerLeft, m.m_yCellIndexLowerLeft));
+        Vector2 b = project(Board.MapGridToWorld(m.m_xCellIndexLowerLeft, m.m_yCellIndexLowerLeft + 1));
+        float radius = MathF.Max(2f, Vector2.Distance(a, b) * 0.22f * MathF.Min(m.m_widthInCells, m.m_heightInCells));
+        list.Circle(project(m.Center), radius, MarkerColorOf(obj.PrefabName));
+    }
+
+    /// <summary>A stable colour per template name (FNV-1a of the name to a hue).</summary>
+    public static Color MarkerColorOf(string prefabName)
+    {
+        uint h = 2166136261;
+        foreach (char ch in prefabName)
+        {
+            h = (h ^ ch) * 16777619;
+        }
+        float hue = h % 360 / 60f;
+        float x = 1f - MathF.Abs(hue % 2f - 1f);
+        (float r, float g, float bl) = (int)hue switch
+        {
+            0 => (1f, x, 0f),
+            1 => (x, 1f, 0f),
+            2 => (0f, 1f, x),
+            3 => (0f, x, 1f),
+            4 => (x, 0f, 1f),
+            _ => (1f, 0f, x),
+        };
+        return Color.FromFloats(0.25f + 0.7f * r, 0.25f + 0.7f * g, 0.25f + 0.7f * bl);
+    }
 
     private static void DrawWall(DrawList list, Vector2[] d, Cell cell)
     {
