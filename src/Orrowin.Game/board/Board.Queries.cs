@@ -26,9 +26,6 @@ public sealed partial class Board
 
     public const string k_levelDyingParticlesTemplate = "ParticleRoot_LevelIsDying";
 
-    private static T? RandomElement<T>(List<T> list) where T : class =>
-        list.Count == 0 ? null : list[Globals.RandomInt(0, list.Count - 1)];
-
     // ---- Cells near a point ----------------------------------------------------------------------
 
     /// <summary>The cell under the point, else the existing cell whose centre is nearest (first of equals, x outer, y inner).</summary>
@@ -153,7 +150,7 @@ public sealed partial class Board
                 GuiManager.ErrorMessage("In Board::GetEmptyCell(), encountered an unhandled search type: " + searchType);
             }
         }
-        Cell? chosen = RandomElement(collected);
+        Cell? chosen = Globals.RandomElement(collected);
         collected.Clear();
         return chosen;
     }
@@ -300,12 +297,12 @@ public sealed partial class Board
 
     // ---- Random picks ----------------------------------------------------------------------------
 
-    public Cell? GetRandomEmptyCell() => RandomElement(EmptyCells);
+    public Cell? GetRandomEmptyCell() => Globals.RandomElement(EmptyCells);
 
-    public Cell? GetRandomEmptyLivingCell() => RandomElement(EmptyLivingCells);
+    public Cell? GetRandomEmptyLivingCell() => Globals.RandomElement(EmptyLivingCells);
 
     public Cell? GetRandomLivingCell(bool preferEmpty) =>
-        preferEmpty && EmptyCells.Count > 0 ? RandomElement(EmptyLivingCells) : RandomElement(LivingCells);
+        preferEmpty && EmptyCells.Count > 0 ? Globals.RandomElement(EmptyLivingCells) : Globals.RandomElement(LivingCells);
 
     /// <summary>A corner shared by four cells, never on the board's edge.</summary>
     public Vector2 GetRandomPointOnInternalGridJoint() =>

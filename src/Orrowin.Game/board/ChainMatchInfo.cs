@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orrowin.data;
+using Orrowin.foundation.collections;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
 using Orrowin.objects;
@@ -15,7 +16,7 @@ namespace Orrowin.board;
 /// </summary>
 public sealed class ChainMatchInfo
 {
-    public static readonly Dictionary<ulong, ChainMatchInfo> ChainMatchInfos = new();
+    public static readonly UberDictionary<ulong, ChainMatchInfo> ChainMatchInfos = new("ChainMatchInfos", "ChainMatchInfo");
     public static readonly Dictionary<ulong, bool> hasWonderDictionary = new();
 
     /// <summary>"Misc/Combo_0A" to "Misc/Combo_8C": row by chain length, column A, B or C.</summary>
