@@ -68,10 +68,10 @@ public static class BoardDebugScene
         }
         foreach ((int x, int y) in new[] { (0, 0), (1, 0), (0, 1), (10, 9), (11, 9) })
         {
-            board.AddDeathComponentToCell(board.GetCell(x, y)!);
+            board.AddDeathComponentToCell(board.CellAt(x, y)!);
         }
-        board.GetCell(11, 0)!.InitKeyhole(FogGroupID.Key_A, key.PrefabName, false, name => name == key.PrefabName ? key : null);
-        board.GetCell(1, 8)!.HighlightRed();
+        board.CellAt(11, 0)!.InitKeyhole(FogGroupID.Key_A, key.PrefabName, false, name => name == key.PrefabName ? key : null);
+        board.CellAt(1, 8)!.HighlightRed();
 
         DrawnObject requester = Place(board, plant, 3, 4);
         requester.CheckForMatchPartners();

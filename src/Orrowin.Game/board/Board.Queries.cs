@@ -106,7 +106,7 @@ public sealed partial class Board
 
     private void AddIfCell(List<Cell> into, int x, int y)
     {
-        Cell? cell = GetCell(x, y);
+        Cell? cell = CellAt(x, y);
         if (cell != null)
         {
             into.Add(cell);

@@ -86,7 +86,7 @@ public sealed class BoardDebugView : Component
         {
             for (int y = 0; y < board.Height; y++)
             {
-                Cell? cell = board.GetCell(x, y);
+                Cell? cell = board.CellAt(x, y);
                 if (cell != null)
                 {
                     Vector2[] diamond = Diamond(project, x, y);

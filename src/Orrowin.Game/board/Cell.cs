@@ -95,6 +95,14 @@ public sealed partial class Cell
     /// <summary>Forgets the work-key cells of the last board.</summary>
     public static void Clear() => workKeyCells.Clear();
 
+    /// <summary>Back to the start-up values of the class-wide state.</summary>
+    public static void ResetStatics()
+    {
+        workKeyCells.Clear();
+        k_pointMultiplierForHealingDeadTileByPullingObjectFromIt = 1f;
+        MatchedOnDeadLand = null;
+    }
+
     // ---- Accessors -------------------------------------------------------------------------------------
 
     public int XIndex => m_xIndex;

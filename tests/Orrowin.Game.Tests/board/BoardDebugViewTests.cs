@@ -18,8 +18,8 @@ public sealed class BoardDebugViewTests : BoardTestBase
         var plant = new TestDefinition("Plant_1");
         DrawnObject a = Place(plant, 0, 0), b = Place(plant, 1, 0);
         DrawnObject mover = Place(plant, 2, 0);
-        m_board.AddDeathComponentToCell(m_board.GetCell(4, 0)!);
-        m_board.GetCell(3, 3)!.HighlightRed();
+        m_board.AddDeathComponentToCell(m_board.CellAt(4, 0)!);
+        m_board.CellAt(3, 3)!.HighlightRed();
         mover.CheckForMatchPartners();
         view.HighlightedRequester = mover;
 

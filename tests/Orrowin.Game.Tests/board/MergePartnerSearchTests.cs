@@ -159,7 +159,7 @@ public sealed class MergePartnerSearchTests : BoardTestBase
                 }
             }
         }
-        DrawnObject requester = m_board.GetCell(0, 0)!.Occupant!;
+        DrawnObject requester = m_board.CellAt(0, 0)!.Occupant!;
         List<DrawnObject>? partners = Search(requester, requester.m_metaCell!);
         Assert.Equal(m_board.AllCells.Count(c => c.Occupied) - 1, partners!.Count);
     }
@@ -181,10 +181,10 @@ public sealed class MergePartnerSearchTests : BoardTestBase
         m_board.UpdateOffGridMatchLocations([blocker]);
         m_board.UpdateOffGridMatchLocations([master, near, next, hidden, beyond]);
         // Cell 3 was emptied by the second pass and holds only 'hidden'; make it start with another definition.
-        m_board.GetCell(3, 0)!.m_offGridMatchObjects.Insert(0, blocker);
+        m_board.CellAt(3, 0)!.m_offGridMatchObjects.Insert(0, blocker);
 
         List<DrawnObject>? partners = null;
-        m_board.GetCell(1, 0)!.FindAvailableMatchesFor_OffGrid(master, ref partners, master);
+        m_board.CellAt(1, 0)!.FindAvailableMatchesFor_OffGrid(master, ref partners, master);
         Assert.Equal([near, next], partners);
         Assert.Equal(MatchStateID.Idle, hidden.State);
         Assert.Equal(MatchStateID.Idle, beyond.State);
