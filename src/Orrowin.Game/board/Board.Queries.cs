@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orrowin.data;
 using Orrowin.foundation.presentation;
 using Orrowin.objects;
 using Orrowin.shell;
@@ -699,6 +700,20 @@ public sealed partial class Board
     public bool BoardTooFullForBeingToHarvest => EmptyLivingCells.Count < 4;
 
     public bool BoardTooFullForCount(int num) => num >= EmptyLivingCells.Count;
+
+    /// <summary>
+    /// <see cref="BoardTooFullFor(IBoardObjectDefinition)"/> of the definition of the template; a name no
+    /// definition has is reported and counts as no room, so the caller falls back to a loot orb.
+    /// </summary>
+    public bool BoardTooFullFor(string prefabName)
+    {
+        if (!MatchObjectDefinition.Definitions.TryGetValue(prefabName, out MatchObjectDefinition? def))
+        {
+            GuiManager.ErrorMessage("BoardTooFullFor: no object definition has the template name [" + prefabName + "]");
+            return true;
+        }
+        return BoardTooFullFor(def);
+    }
 
     /// <summary>Whether an object of the definition has no room: fewer than 3 usable cells for 1 × 1, no free block for larger ones.</summary>
     public bool BoardTooFullFor(IBoardObjectDefinition def)
