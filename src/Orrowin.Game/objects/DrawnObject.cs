@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orrowin.board;
+using Orrowin.data;
 using Orrowin.foundation.presentation;
 
 namespace Orrowin.objects;
@@ -12,9 +13,6 @@ namespace Orrowin.objects;
 /// </summary>
 public class DrawnObject
 {
-    /// <summary>Category id value of loot orbs (<c>CategoryID.LootOrbs</c>).</summary>
-    public const int k_categoryLootOrbs = 47;
-
     private static ulong s_guidCounter;
 
     /// <summary>Objects that stand off the grid (definitions without cell placement), in creation order.</summary>
@@ -120,6 +118,42 @@ public class DrawnObject
         return true;
     }
 
+    /// <summary>The claimed partners of the last search; null when there are none.</summary>
+    public List<DrawnObject>? m_matchPartners;
+
+    /// <summary>
+    /// Partner search from the target meta cell (else its own): keeps the claimed partners when there are at
+    /// least two (a merge of three), otherwise releases them. Seam: the board-objects work adds the chain,
+    /// overlap and dragon rules and the feedback.
+    /// </summary>
+    public void CheckForMatchPartners()
+    {
+        if (!Matchable || WasUnlockedWithGems)
+        {
+            return;
+        }
+        ClearMatchPartners();
+        MetaCell? start = m_targetMetaCell ?? m_metaCell;
+        start?.FindAvailableMatchesFor_Recursive(Definition, ref m_matchPartners, this);
+        if (m_matchPartners == null || m_matchPartners.Count < 2)
+        {
+            ClearMatchPartners();
+        }
+    }
+
+    public void ClearMatchPartners()
+    {
+        if (m_matchPartners == null)
+        {
+            return;
+        }
+        foreach (DrawnObject partner in m_matchPartners)
+        {
+            partner.ReleaseMatchReservation();
+        }
+        m_matchPartners = null;
+    }
+
     /// <summary>Returns a claimed object to Idle.</summary>
     public void ReleaseMatchReservation()
     {
@@ -147,7 +181,7 @@ public class DrawnObject
             return false;
         }
         int category = Definition.MergeInputCategory;
-        if (category != 0 && other.Definition.HasCategory(category))
+        if (category != (int)CategoryID.NONE && other.Definition.HasCategory(category))
         {
             return true;
         }
@@ -270,9 +304,9 @@ public class DrawnObject
         public bool HasChain => false;
         public string EnglishChainName => "";
         public int ChainPosition => -1;
-        public int MergeInputCategory => 0;
+        public int MergeInputCategory => (int)CategoryID.NONE;
         public string? MergeSecondInputPrefabName => null;
-        public bool HasCategory(int categoryId) => categoryId == k_categoryLootOrbs;
+        public bool HasCategory(int category) => category == (int)CategoryID.LootOrbs;
         public bool IsFog { get; set; }
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Orrowin.board;
-using Orrowin.foundation.collections;
 using Orrowin.foundation.presentation;
 using Orrowin.objects;
 
@@ -171,8 +170,9 @@ public static partial class Globals
         string beginning;
         if (definition.CanDropFarOutOfBounds)
         {
-            RangeF r = k_CRAZY_FLOAT_POSITION_CHECK_RANGE;
-            if (r.Contains(position.X) && r.Contains(position.Y) && r.Contains(position.Z))
+            // Saved positions of objects that may drop far out of bounds must stay within the range, ends included.
+            float lo = k_CRAZY_FLOAT_POSITION_CHECK_RANGE.Min, hi = k_CRAZY_FLOAT_POSITION_CHECK_RANGE.Max;
+            if (position.X >= lo && position.X <= hi && position.Y >= lo && position.Y <= hi && position.Z >= lo && position.Z <= hi)
             {
                 return position;
             }
