@@ -17,6 +17,8 @@ public sealed class OnTapBehaviorDefinition
     public bool DieOnTap;
     /// <summary>Particle template name (resolved through the template lookup when it is in place).</summary>
     public string? _onTapParticlesName;
+    /// <summary>The particle template made at the object on a tap, resolved on first use.</summary>
+    public PrefabRef? _onTapParticlesRef;
     public bool? UseLootOrb;
     public AudioClipRef? _audioClipRef;
     public MethodInfo? Event_CustomTapFunction;
@@ -100,6 +102,7 @@ public sealed class OnTapBehaviorDefinition
         if (particles.HasValue)
         {
             _onTapParticlesName = particles.cellData;
+            _onTapParticlesRef = new PrefabRef(particles.cellData);
         }
         ExcelCell audio = row.Required("On Tap: Audio");
         if (audio.HasValue)
