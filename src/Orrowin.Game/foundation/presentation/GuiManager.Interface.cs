@@ -427,15 +427,18 @@ public sealed class DevMessageWindow : Component
         Vector2 screen = GuiManager.ScreenSize;
         // Twice the size where it fits, so the text stays readable; never wider or taller than the screen.
         float s = Math.Min(k_scale, Math.Min(screen.X / (k_x * 2f + k_width), screen.Y / (k_y * 2f + k_height)));
-        m_area.SetRect(k_x * s, k_y * s, k_width * s, k_height * s);
-        m_okay.SetRect(0f, 0f, k_width * s, k_buttonHeight * s);
-        m_okay.FontSize = 14f * s;
-        m_text.SetRect(8f * s, (k_buttonHeight + 8f) * s, (k_width - 16f) * s, (k_height - 2f * k_buttonHeight - 16f) * s);
+        Place(m_area, k_x, k_y, k_width, k_height, s);
+        Place(m_okay, 0f, 0f, k_width, k_buttonHeight, s);
+        Place(m_text, 8f, k_buttonHeight + 8f, k_width - 16f, k_height - 2f * k_buttonHeight - 16f, s);
+        Place(m_disable, 0f, k_height - k_buttonHeight, k_width, k_buttonHeight, s);
+        m_okay.FontSize = m_disable.FontSize = 14f * s;
         m_text.FontSize = 12f * s;
-        m_disable.SetRect(0f, (k_height - k_buttonHeight) * s, k_width * s, k_buttonHeight * s);
-        m_disable.FontSize = 14f * s;
         m_text.Text = GuiManager.MessageQueue.Peek().m_message;
     }
+
+    /// <summary>Places a widget in whole pixels.</summary>
+    private static void Place(UiWidget widget, float x, float y, float width, float height, float scale) =>
+        widget.SetRect(MathF.Round(x * scale), MathF.Round(y * scale), MathF.Round(width * scale), MathF.Round(height * scale));
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"{k_objectName} ({GuiManager.MessageQueue.Count} waiting)");
 }
