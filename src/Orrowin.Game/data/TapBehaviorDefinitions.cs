@@ -19,6 +19,9 @@ public sealed class OnTapBehaviorDefinition
     public string? _onTapParticlesName;
     /// <summary>The particle template made at the object on a tap, resolved on first use.</summary>
     public PrefabRef? _onTapParticlesRef;
+
+    /// <summary>The tap particle template, or none (a name without a template is reported when read).</summary>
+    public Prefab? OnTapParticles => _onTapParticlesRef?.Prefab;
     public bool? UseLootOrb;
     public AudioClipRef? _audioClipRef;
     public MethodInfo? Event_CustomTapFunction;
