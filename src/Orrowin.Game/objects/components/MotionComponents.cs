@@ -41,8 +41,6 @@ public sealed class Component_BaseAnimTween : Component
     public bool IsAnimEnabled => m_enabled;
     public bool IsPlaying { get; private set; }
 
-    protected override void Awake() => m_TweenScale = 0f;
-
     private TweenModule? Tweens => Host.GetModule<TweenModule>();
 
     private bool SetUp()
@@ -52,6 +50,8 @@ public sealed class Component_BaseAnimTween : Component
             return m_owner != null;
         }
         m_setupComplete = true;
+        // Template values arrive after creation: the pulse is cleared here, before the first start.
+        m_TweenScale = 0f;
         m_owner = SceneObject.GetComponent<IAnimatedObject>();
         if (m_owner == null)
         {
