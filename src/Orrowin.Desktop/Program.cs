@@ -30,6 +30,7 @@ public static class Program
         {
             a.Graphics.AddGlyphs(DemoScene.s_texts);
             a.Graphics.AddGlyphs(DemoDialog.s_texts);
+            a.Graphics.AddGlyphs(Orrowin.debug.DialogShowcase.Texts);
             DemoScene.Register(a.Host, a.Render, a.Graphics);
             a.Host.Scenes.LoadSceneAsync(DemoScene.k_sceneName);
         });
