@@ -49,7 +49,7 @@ public sealed class DialogShowcase : Component
             button.Clicked += _ => showcase.ShowNext(mode);
         }
         var hint = new SceneObject(host, "Hint", canvasObject).AddComponent(new UiLabel { Text = k_hint, FontSize = 16f, HorizontalAlign = UiTextAlign.Start });
-        hint.SetRect(420f, virtualSize.Y - 64f, virtualSize.X - 440f, 44f);
+        hint.SetRect(20f, 16f, 480f, 32f);
         return showcase;
     }
 

@@ -288,7 +288,7 @@ public static class DialogTemplates
     public static readonly Vector2 k_scrollableDialogSize = new(620f, 480f);
 
     public static readonly Color k_backdropColor = new(6, 8, 18, 170);
-    public static readonly Color k_panelColor = new(34, 40, 58, 245);
+    public static readonly Color k_panelColor = new(34, 40, 58);
     public static readonly Color k_headerColor = new(255, 226, 150);
     public static readonly Color k_bodyColor = new(232, 236, 245);
     public static readonly Color k_blueButtonColor = new(64, 116, 214);
