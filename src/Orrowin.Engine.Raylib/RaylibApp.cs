@@ -149,6 +149,7 @@ public sealed class RaylibApp
         }
         finally
         {
+            Graphics?.Atlases?.Dispose();
             Graphics?.Dispose();
             RL.CloseWindow();
         }
@@ -163,6 +164,10 @@ public sealed class RaylibApp
         byte[]? font = ReadFont(host);
         Graphics = new RaylibGraphics(m_options.VirtualSize, Resources, font, host.ReportError);
         Graphics.Initialize();
+        if (SpriteAtlasSet.Open(Path.Combine(m_options.ContentRoot, "atlases")) is { } atlases)
+        {
+            Graphics.Atlases = new RaylibAtlasTextures(atlases);
+        }
         foreach (Func<RaylibApp, EngineModule?> make in ModuleFactories)
         {
             try

@@ -93,6 +93,9 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
 
     public Vector2 VirtualSize { get; }
     public ISpriteSource? Sprites { get; }
+
+    /// <summary>The sprite atlases of the art build; a sprite found there is drawn from its atlas page.</summary>
+    public RaylibAtlasTextures? Atlases { get; set; }
     public Action<string> ReportError { get; set; }
 
     /// <summary>The letterboxed rectangle of the window the virtual screen fills, in window pixels.</summary>
@@ -159,10 +162,14 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
         return RL.MeasureTextEx(m_font, text, fontSize, 0f);
     }
 
-    public bool HasSprite(string name) => m_textures.ContainsKey(name) || name == ResourceLibrary.k_missingSprite || (Sprites?.HasSprite(name) ?? false);
+    public bool HasSprite(string name) => (Atlases?.HasSprite(name) ?? false) || m_textures.ContainsKey(name) || name == ResourceLibrary.k_missingSprite || (Sprites?.HasSprite(name) ?? false);
 
     public Vector2 SpriteSize(string name)
     {
+        if (Atlases != null && Atlases.HasSprite(name))
+        {
+            return Atlases.SpriteSize(name);
+        }
         if (m_textures.TryGetValue(name, out Texture2D t))
         {
             return new Vector2(t.Width, t.Height);
@@ -349,9 +356,18 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
 
     private void DrawSprite(in DrawCommand c, RColor color)
     {
-        Texture2D tex = Texture(c.Sprite ?? ResourceLibrary.k_missingSprite);
         Rect src = c.Source.Width > 0f && c.Source.Height > 0f ? c.Source : new Rect(0, 0, 1, 1);
-        var source = new Rectangle(src.X * tex.Width, src.Y * tex.Height, src.Width * tex.Width, src.Height * tex.Height);
+        Texture2D tex;
+        Rectangle source;
+        if (Atlases != null && c.Sprite != null && Atlases.TryGetRegion(c.Sprite, out tex, out Rect region))
+        {
+            source = new Rectangle(region.X + src.X * region.Width, region.Y + src.Y * region.Height, src.Width * region.Width, src.Height * region.Height);
+        }
+        else
+        {
+            tex = Texture(c.Sprite ?? ResourceLibrary.k_missingSprite);
+            source = new Rectangle(src.X * tex.Width, src.Y * tex.Height, src.Width * tex.Width, src.Height * tex.Height);
+        }
         if (c.FlipX) source.Width = -source.Width;
         if (c.FlipY) source.Height = -source.Height;
         var origin = new Vector2(c.Pivot.X * c.Dest.Width, c.Pivot.Y * c.Dest.Height);
