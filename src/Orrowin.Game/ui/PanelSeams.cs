@@ -3,6 +3,8 @@ using Orrowin.Engine.Input;
 using Orrowin.Engine.Ui;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
+using Orrowin.levels;
+using Orrowin.shell;
 
 namespace Orrowin.ui;
 
@@ -33,16 +35,51 @@ public sealed class UIPanelManager : Singleton<UIPanelManager>
     }
 }
 
-/// <summary>Counts as a modal while active; the world map and the level read the count.</summary>
+/// <summary>
+/// Marks a dialog as modal while it is active: on the world map it counts in
+/// <see cref="Game.NumModalsShowingOnWorldMap"/>, in a loaded level it is one of the level's active pausers.
+/// </summary>
 public sealed class Component_WUI_IsModal : Component
 {
+    /// <summary>How many markers are active, wherever they are.</summary>
     public static int s_numShowing;
 
-    public static bool AreAnyPopupsShowing => s_numShowing > 0;
+    private bool m_countedOnWorldMap;
+    private Level? m_pausedLevel;
 
-    protected override void OnEnable() => s_numShowing++;
+    /// <summary>A modal shows on the world map or the current level is paused by one.</summary>
+    public static bool AreAnyPopupsShowing =>
+        Game.NumModalsShowingOnWorldMap > 0 || Game.Instance?.CurrentLevel is { ActivePausers.Count: > 0 };
 
-    protected override void OnDisable() => s_numShowing = Math.Max(0, s_numShowing - 1);
+    protected override void OnEnable()
+    {
+        s_numShowing++;
+        if (Game.InWorld)
+        {
+            m_countedOnWorldMap = true;
+            Game.NumModalsShowingOnWorldMap++;
+        }
+        else if (Game.Instance?.CurrentLevel is { } level)
+        {
+            m_pausedLevel = level;
+            if (!level.ActivePausers.Contains(this))
+            {
+                level.ActivePausers.Add(this);
+            }
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        s_numShowing = Math.Max(0, s_numShowing - 1);
+        if (m_countedOnWorldMap)
+        {
+            m_countedOnWorldMap = false;
+            Game.NumModalsShowingOnWorldMap = Math.Max(0, Game.NumModalsShowingOnWorldMap - 1);
+        }
+        m_pausedLevel?.ActivePausers.Remove(this);
+        m_pausedLevel = null;
+    }
 }
 
 /// <summary>
@@ -57,9 +94,6 @@ public sealed class Component_WUI_CloseWithExternalTap : Component
     private bool m_pressBegan;
     private SceneObject? m_pressedObject;
 
-    /// <summary>How many of these are enabled: each is one more handler of the back key.</summary>
-    public static int s_numBackButtonHandlersShowing;
-
     public Action? OnClose;
 
     protected override void OnEnable()
@@ -67,10 +101,11 @@ public sealed class Component_WUI_CloseWithExternalTap : Component
         m_enabledFrame = Host.Time.FrameCount;
         m_pressBegan = false;
         m_pressedObject = null;
-        s_numBackButtonHandlersShowing++;
+        // One more handler of the back key: the shell's back navigation leaves the key to it.
+        Game.NumAndroidBackButtonHandlersShowing++;
     }
 
-    protected override void OnDisable() => s_numBackButtonHandlersShowing = Math.Max(0, s_numBackButtonHandlersShowing - 1);
+    protected override void OnDisable() => Game.NumAndroidBackButtonHandlersShowing = Math.Max(0, Game.NumAndroidBackButtonHandlersShowing - 1);
 
     protected override void Update()
     {

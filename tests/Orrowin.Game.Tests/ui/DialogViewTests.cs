@@ -47,7 +47,7 @@ public sealed class DialogViewTests : FoundationTestBase
         PopupManager.ResetStatics();
         PrefabDB.Reset();
         Component_WUI_IsModal.s_numShowing = 0;
-        Component_WUI_CloseWithExternalTap.s_numBackButtonHandlersShowing = 0;
+        Orrowin.shell.Game.NumAndroidBackButtonHandlersShowing = 0;
     }
 
     private SceneObject? Dialog => PopupManager.GetCurrentTransition()?.SceneObject;
@@ -166,7 +166,7 @@ public sealed class DialogViewTests : FoundationTestBase
         PopupManager.Show(One("B").SetObscureScreen(false));
         Run(0.3);
         Assert.False(PopupManager.Backdrop!.ActiveSelf);
-        Assert.Equal(1, Component_WUI_CloseWithExternalTap.s_numBackButtonHandlersShowing);
+        Assert.Equal(1, Orrowin.shell.Game.NumAndroidBackButtonHandlersShowing);
         m_device.Tap(KeyCode.Escape);
         Run(0.4);
         Assert.Null(Dialog);
@@ -177,8 +177,22 @@ public sealed class DialogViewTests : FoundationTestBase
         m_device.Tap(KeyCode.Escape);
         Run(0.4);
         Assert.Equal("C", Header);
-        Assert.Equal(0, Component_WUI_CloseWithExternalTap.s_numBackButtonHandlersShowing);
+        Assert.Equal(0, Orrowin.shell.Game.NumAndroidBackButtonHandlersShowing);
         Assert.DoesNotContain("confirm A", m_events);
+    }
+
+    [Fact]
+    public void A_dialog_on_the_world_map_counts_as_a_modal_there_while_it_shows()
+    {
+        Orrowin.shell.Game.GameState = Orrowin.shell.GameStateID.WorldMap;
+        PopupManager.Show(One("A"));
+        Run(0.3);
+        Assert.Equal(1, Orrowin.shell.Game.NumModalsShowingOnWorldMap);
+        Assert.True(Component_WUI_IsModal.AreAnyPopupsShowing);
+        Click(k_oneButtonConfirm);
+        Run(0.4);
+        Assert.Equal(0, Orrowin.shell.Game.NumModalsShowingOnWorldMap);
+        Assert.False(Component_WUI_IsModal.AreAnyPopupsShowing);
     }
 
     [Fact]
