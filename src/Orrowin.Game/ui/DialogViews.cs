@@ -149,6 +149,10 @@ public class Component_WUI_ModalDialog1ButtonPlain : Component, IModalDialog
         SetText(m_bodyLabel, generic?.BodyText);
         if (m_bodyLabel != null)
         {
+            if (m_bodyLabel.SceneObject.Parent?.GetComponent<UiScrollView>() is { } scroll)
+            {
+                scroll.ScrollPosition = Vector2.Zero;
+            }
             m_bodyColorAsBuilt ??= m_bodyLabel.Color;
             m_bodyLabel.Color = generic is { defineBodyColor: true } ? generic.BodyColor : m_bodyColorAsBuilt.Value;
         }
@@ -280,6 +284,22 @@ public class Component_WUI_ModalDialog2ButtonPlain : Component_WUI_ModalDialog1B
     }
 }
 
+/// <summary>Makes a wrapped label as tall as its lines (at least <see cref="m_minHeight"/>), so a scroll view around it knows how far to scroll.</summary>
+public sealed class Component_WUI_FitLabelHeight : Component
+{
+    public float m_minHeight;
+
+    protected override void LateUpdate()
+    {
+        if (SceneObject.GetComponent<UiLabel>() is not { } label || label.Lines.Count == 0)
+        {
+            return;
+        }
+        float lines = label.FontSize * (label.LineSpacing * (label.Lines.Count - 1) + 1f);
+        label.Size = new Vector2(label.Size.X, Math.Max(m_minHeight, MathF.Ceiling(lines)));
+    }
+}
+
 /// <summary>The look of the dialogs and their backdrop, as templates of the built-in resources.</summary>
 public static class DialogTemplates
 {
@@ -299,9 +319,9 @@ public static class DialogTemplates
     public static void Register()
     {
         PrefabDB.RegisterResource(PopupManager.k_backdropTemplate, BuildBackdrop);
-        PrefabDB.RegisterResource(PrefabDB.kPrefabName_Modal_1Button, (host, parent) => BuildDialog(host, parent, PrefabDB.kPrefabName_Modal_1Button, false, k_dialogSize));
-        PrefabDB.RegisterResource(PrefabDB.kPrefabName_Modal_1Button_Scrollable, (host, parent) => BuildDialog(host, parent, PrefabDB.kPrefabName_Modal_1Button_Scrollable, false, k_scrollableDialogSize));
-        PrefabDB.RegisterResource(PrefabDB.kPrefabName_Modal_2Button, (host, parent) => BuildDialog(host, parent, PrefabDB.kPrefabName_Modal_2Button, true, k_dialogSize));
+        PrefabDB.RegisterResource(PrefabDB.kPrefabName_Modal_1Button, (host, parent) => BuildDialog(host, parent, PrefabDB.kPrefabName_Modal_1Button, false, false, k_dialogSize));
+        PrefabDB.RegisterResource(PrefabDB.kPrefabName_Modal_1Button_Scrollable, (host, parent) => BuildDialog(host, parent, PrefabDB.kPrefabName_Modal_1Button_Scrollable, false, true, k_scrollableDialogSize));
+        PrefabDB.RegisterResource(PrefabDB.kPrefabName_Modal_2Button, (host, parent) => BuildDialog(host, parent, PrefabDB.kPrefabName_Modal_2Button, true, false, k_dialogSize));
     }
 
     private static SceneObject BuildBackdrop(GameHost host, SceneObject? parent)
@@ -314,7 +334,7 @@ public static class DialogTemplates
         return backdrop;
     }
 
-    private static SceneObject BuildDialog(GameHost host, SceneObject? parent, string name, bool twoButtons, Vector2 size)
+    private static SceneObject BuildDialog(GameHost host, SceneObject? parent, string name, bool twoButtons, bool scrollable, Vector2 size)
     {
         var dialog = new SceneObject(host, name, parent);
         dialog.AddComponent(new UiPanel { Color = k_panelColor, CornerRadius = 16f }).SetCentered(size.X, size.Y);
@@ -326,14 +346,30 @@ public static class DialogTemplates
         const float pad = 28f;
         var header = new SceneObject(host, "Header", dialog).AddComponent(new UiLabel { FontSize = 30f, Color = k_headerColor });
         header.SetRect(pad, 22f, size.X - 2 * pad, 40f);
-        var body = new SceneObject(host, "Body", dialog).AddComponent(new UiLabel
+        var bodyLabel = new UiLabel
         {
             FontSize = 20f,
             Color = k_bodyColor,
             Wrap = true,
             VerticalAlign = UiTextAlign.Start,
-        });
-        body.SetRect(pad, 78f, size.X - 2 * pad, size.Y - 78f - 90f);
+        };
+        float bodyW = size.X - 2 * pad, bodyH = size.Y - 78f - 90f;
+        UiLabel body;
+        if (scrollable)
+        {
+            // A long text scrolls inside the body's rectangle (drag or wheel).
+            var view = new SceneObject(host, "BodyScroll", dialog);
+            view.AddComponent<UiScrollView>().SetRect(pad, 78f, bodyW, bodyH);
+            var content = new SceneObject(host, "Body", view);
+            body = content.AddComponent(bodyLabel);
+            body.SetRect(0f, 0f, bodyW, bodyH);
+            content.AddComponent<Component_WUI_FitLabelHeight>().m_minHeight = bodyH;
+        }
+        else
+        {
+            body = new SceneObject(host, "Body", dialog).AddComponent(bodyLabel);
+            body.SetRect(pad, 78f, bodyW, bodyH);
+        }
 
         const float buttonW = 180f, buttonH = 52f;
         float buttonY = size.Y - buttonH - 26f;

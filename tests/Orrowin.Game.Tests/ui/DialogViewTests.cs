@@ -196,6 +196,23 @@ public sealed class DialogViewTests : FoundationTestBase
     }
 
     [Fact]
+    public void A_long_text_scrolls_in_the_scrollable_dialog()
+    {
+        string text = string.Join(" ", Enumerable.Repeat("A long tale of dragons, eggs and merges.", 40));
+        PopupManager.Show(ModalGeneric1ButtonDefinition.Presets.Scrollable1Button("Tale", text));
+        Run(0.3);
+        UiLabel body = Dialog!.FindChild("BodyScroll")!.FindChild("Body")!.GetComponent<UiLabel>()!;
+        UiScrollView view = body.SceneObject.Parent!.GetComponent<UiScrollView>()!;
+        Assert.Equal(text, body.Text);
+        Assert.True(body.Lines.Count > 10);
+        Assert.True(body.Size.Y > view.Size.Y);
+        Assert.True(view.MaxScroll.Y > 0f);
+        m_device.Move(640f, 300f).Scroll(-3f);
+        Frame(0.05);
+        Assert.True(view.ScrollPosition.Y > 0f);
+    }
+
+    [Fact]
     public void The_press_that_opens_a_dialog_does_not_close_it()
     {
         var opener = new SceneObject(m_host, "Opener");
