@@ -249,6 +249,7 @@ public class Component_WUI_ModalDialog2ButtonPlain : Component_WUI_ModalDialog1B
     public UiButton? m_redButton;
 
     private bool m_declined;
+    private bool m_redBound;
 
     public override void InitFromDefinition(ModalDialogDefinition definition)
     {
@@ -261,16 +262,13 @@ public class Component_WUI_ModalDialog2ButtonPlain : Component_WUI_ModalDialog1B
 
     protected override void Bind()
     {
-        bool first = m_redButton != null && !m_redBound;
         base.Bind();
-        if (first)
+        if (m_redButton != null && !m_redBound)
         {
             m_redBound = true;
-            m_redButton!.Clicked += _ => Decline();
+            m_redButton.Clicked += _ => Decline();
         }
     }
-
-    private bool m_redBound;
 
     private void Decline()
     {
@@ -330,7 +328,7 @@ public static class DialogTemplates
         backdrop.AddComponent(new UiPanel { Color = k_backdropColor, Alpha = 0f }).SetStretch();
         backdrop.AddComponent<Component_WUI_Widget>();
         backdrop.AddComponent<Component_WUI_ScreenBackdrop>();
-        // The backdrop sits behind every dialog of the panel.
+        // The queue puts it behind the dialogs of the panel.
         return backdrop;
     }
 
