@@ -50,6 +50,7 @@ public static class GameBoot
         GlobalDefine.Current = Options.GlobalDefine;
         EventServer = new WebRequests(WebEndpoint.FromSetting(Options.EventServerBaseAddress), host.MainThread, Options.HttpHandler);
         Game.PublisherWeb = new WebRequests(WebEndpoint.FromSetting(Options.PublisherBaseAddress), host.MainThread, Options.HttpHandler);
+        Orrowin.ui.DialogTemplates.Register();
 
         SceneManager scenes = host.Scenes;
         scenes.Register(Game.k_sceneAppLoader, s => new SceneObject(host, "AppLoader").AddComponent<AppLoader>());
