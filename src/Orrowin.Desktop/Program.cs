@@ -31,6 +31,7 @@ public static class Program
         {
             a.Graphics.AddGlyphs(DemoScene.s_texts);
             a.Graphics.AddGlyphs(DemoDialog.s_texts);
+            a.Graphics.AddGlyphs(Orrowin.debug.DialogShowcase.Texts);
             DemoScene.Register(a.Host, a.Render, a.Graphics);
             BoardDebugScene.Register(a.Host);
             a.Host.Scenes.LoadSceneAsync(boardDebug ? BoardDebugScene.k_sceneName : DemoScene.k_sceneName);
