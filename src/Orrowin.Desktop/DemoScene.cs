@@ -43,10 +43,11 @@ public static class DemoScene
 
         var camera = new SceneObject("Main Camera");
         camera.Transform.Position = new Vector3(0f, board.Centre.Y + 0.35f, 0f);
-        camera.AddComponent(new OrthoCamera { Size = 3.7f, Background = s_sky });
+        OrthoCamera view = camera.AddComponent(new OrthoCamera { Size = 3.7f, Background = s_sky });
 
         BuildBoard(board);
         PlaceObjects(board);
+        DemoPlay.Attach(scene, board, view, graphics.VirtualSize);
         render.DrawOverlay += list => DrawTitle(list, graphics);
     }
 

@@ -1,5 +1,8 @@
 using System.Globalization;
+using Orrowin.Engine.Input;
 using Orrowin.Engine.Raylib;
+using Orrowin.Engine.Tweens;
+using Orrowin.Engine.Ui;
 
 namespace Orrowin.Desktop;
 
@@ -19,9 +22,14 @@ public static class Program
             return 2;
         }
         var app = new RaylibApp(options);
+        // Input polls first, the widget kit hit-tests right after it, tweens run after the components.
+        app.ModuleFactories.Add(a => new InputModule(new RaylibInputDevice(a.Graphics)));
+        app.ModuleFactories.Add(_ => new UiModule());
+        app.ModuleFactories.Add(_ => new TweenModule());
         return app.Run(a =>
         {
             a.Graphics.AddGlyphs(DemoScene.s_texts);
+            a.Graphics.AddGlyphs(DemoDialog.s_texts);
             DemoScene.Register(a.Host, a.Render, a.Graphics);
             a.Host.Scenes.LoadSceneAsync(DemoScene.k_sceneName);
         });
