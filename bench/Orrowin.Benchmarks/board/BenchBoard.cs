@@ -23,7 +23,7 @@ internal sealed class BenchDefinition(string prefabName, int width = 1, int heig
     public int ChainPosition => -1;
     public int MergeInputCategory => 0;
     public string? MergeSecondInputPrefabName => null;
-    public bool HasCategory(int categoryId) => false;
+    public bool HasCategory(int category) => false;
     public bool IsFog { get; set; }
 }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orrowin.data;
 using Orrowin.foundation.presentation;
 using Orrowin.objects;
 using Orrowin.shell;
@@ -25,9 +26,6 @@ public sealed partial class Board
     public readonly List<string> LevelDyingParticleKeys = new();
 
     public const string k_levelDyingParticlesTemplate = "ParticleRoot_LevelIsDying";
-
-    private static T? RandomElement<T>(List<T> list) where T : class =>
-        list.Count == 0 ? null : list[Globals.RandomInt(0, list.Count - 1)];
 
     // ---- Cells near a point ----------------------------------------------------------------------
 
@@ -109,7 +107,7 @@ public sealed partial class Board
 
     private void AddIfCell(List<Cell> into, int x, int y)
     {
-        Cell? cell = GetCell(x, y);
+        Cell? cell = CellAt(x, y);
         if (cell != null)
         {
             into.Add(cell);
@@ -153,7 +151,7 @@ public sealed partial class Board
                 GuiManager.ErrorMessage("In Board::GetEmptyCell(), encountered an unhandled search type: " + searchType);
             }
         }
-        Cell? chosen = RandomElement(collected);
+        Cell? chosen = Globals.RandomElement(collected);
         collected.Clear();
         return chosen;
     }
@@ -300,12 +298,12 @@ public sealed partial class Board
 
     // ---- Random picks ----------------------------------------------------------------------------
 
-    public Cell? GetRandomEmptyCell() => RandomElement(EmptyCells);
+    public Cell? GetRandomEmptyCell() => Globals.RandomElement(EmptyCells);
 
-    public Cell? GetRandomEmptyLivingCell() => RandomElement(EmptyLivingCells);
+    public Cell? GetRandomEmptyLivingCell() => Globals.RandomElement(EmptyLivingCells);
 
     public Cell? GetRandomLivingCell(bool preferEmpty) =>
-        preferEmpty && EmptyCells.Count > 0 ? RandomElement(EmptyLivingCells) : RandomElement(LivingCells);
+        preferEmpty && EmptyCells.Count > 0 ? Globals.RandomElement(EmptyLivingCells) : Globals.RandomElement(LivingCells);
 
     /// <summary>A corner shared by four cells, never on the board's edge.</summary>
     public Vector2 GetRandomPointOnInternalGridJoint() =>
@@ -702,6 +700,20 @@ public sealed partial class Board
     public bool BoardTooFullForBeingToHarvest => EmptyLivingCells.Count < 4;
 
     public bool BoardTooFullForCount(int num) => num >= EmptyLivingCells.Count;
+
+    /// <summary>
+    /// <see cref="BoardTooFullFor(IBoardObjectDefinition)"/> of the definition of the template; a name no
+    /// definition has is reported and counts as no room, so the caller falls back to a loot orb.
+    /// </summary>
+    public bool BoardTooFullFor(string prefabName)
+    {
+        if (!MatchObjectDefinition.Definitions.TryGetValue(prefabName, out MatchObjectDefinition? def))
+        {
+            GuiManager.ErrorMessage("BoardTooFullFor: no object definition has the template name [" + prefabName + "]");
+            return true;
+        }
+        return BoardTooFullFor(def);
+    }
 
     /// <summary>Whether an object of the definition has no room: fewer than 3 usable cells for 1 × 1, no free block for larger ones.</summary>
     public bool BoardTooFullFor(IBoardObjectDefinition def)

@@ -144,7 +144,7 @@ public sealed partial class Board : Singleton<Board>
     }
 
     /// <summary>The cell at the indices, without reports; none off the board or over a hole.</summary>
-    public Cell? GetCell(int boardX, int boardY) =>
+    public Cell? CellAt(int boardX, int boardY) =>
         (uint)boardX < (uint)m_widthInCells && (uint)boardY < (uint)m_heightInCells ? m_cells[boardX][boardY] : null;
 
     public Cell? GetCell(float worldX, float worldY, bool errorOnOutofBounds, bool errorOnInternalNull)
@@ -157,7 +157,7 @@ public sealed partial class Board : Singleton<Board>
     public Cell? GetCell(float worldX, float worldY)
     {
         Vector2 g = MapWorldToGrid(worldX, worldY);
-        return GetCell(FloorToIndex(g.X), FloorToIndex(g.Y));
+        return CellAt(FloorToIndex(g.X), FloorToIndex(g.Y));
     }
 
     public Cell? GetCell(Vector2 world) => GetCell(world.X, world.Y);
@@ -355,7 +355,7 @@ public sealed partial class Board : Singleton<Board>
 
     public void SetCellDirectionalLinks(int x, int y)
     {
-        Cell? cell = GetCell(x, y);
+        Cell? cell = CellAt(x, y);
         if (cell == null)
         {
             return;
@@ -390,7 +390,7 @@ public sealed partial class Board : Singleton<Board>
 
     private void RelinkNeighbour(int x, int y)
     {
-        Cell? cell = GetCell(x, y);
+        Cell? cell = CellAt(x, y);
         if (cell != null)
         {
             SetCellDirectionalLinks(x, y);
@@ -422,6 +422,6 @@ public sealed partial class Board : Singleton<Board>
     {
         k_tilesLeftAtWhichToAddLevelDyingVFX = -1;
         SetUpGridCoordinateSystem();
-        Cell.Clear();
+        Cell.ResetStatics();
     }
 }

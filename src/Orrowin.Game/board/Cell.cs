@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orrowin.data;
 using Orrowin.foundation.presentation;
 using Orrowin.objects;
 
@@ -92,8 +93,21 @@ public sealed partial class Cell
         }
     }
 
+    /// <summary>Makes the cell a keyhole for the key template, looked up among the design-data definitions.</summary>
+    public void InitKeyhole(FogGroupID keyedFogGroup, string keyObjectPrefabName, bool isUnlocked) =>
+        InitKeyhole(keyedFogGroup, keyObjectPrefabName, isUnlocked,
+            name => MatchObjectDefinition.Definitions.TryGetValue(name, out MatchObjectDefinition? d) ? d : null);
+
     /// <summary>Forgets the work-key cells of the last board.</summary>
     public static void Clear() => workKeyCells.Clear();
+
+    /// <summary>Back to the start-up values of the class-wide state.</summary>
+    public static void ResetStatics()
+    {
+        workKeyCells.Clear();
+        k_pointMultiplierForHealingDeadTileByPullingObjectFromIt = 1f;
+        MatchedOnDeadLand = null;
+    }
 
     // ---- Accessors -------------------------------------------------------------------------------------
 

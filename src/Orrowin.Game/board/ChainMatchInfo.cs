@@ -1,4 +1,6 @@
 using System.Numerics;
+using Orrowin.data;
+using Orrowin.foundation.collections;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
 using Orrowin.objects;
@@ -14,10 +16,7 @@ namespace Orrowin.board;
 /// </summary>
 public sealed class ChainMatchInfo
 {
-    /// <summary>Category id value of wonder objects (<c>CategoryID.Wonders</c>).</summary>
-    public const int k_categoryWonders = 74;
-
-    public static readonly Dictionary<ulong, ChainMatchInfo> ChainMatchInfos = new();
+    public static readonly UberDictionary<ulong, ChainMatchInfo> ChainMatchInfos = new("ChainMatchInfos", "ChainMatchInfo");
     public static readonly Dictionary<ulong, bool> hasWonderDictionary = new();
 
     /// <summary>"Misc/Combo_0A" to "Misc/Combo_8C": row by chain length, column A, B or C.</summary>
@@ -79,7 +78,7 @@ public sealed class ChainMatchInfo
     {
         ulong key = drawnObjectOutput.MatchChainOriginatorGuid;
         bool hadWonder = hasWonderDictionary.TryGetValue(key, out bool w) && w;
-        hasWonderDictionary[key] = hadWonder || drawnObjectOutput.Definition.HasCategory(k_categoryWonders);
+        hasWonderDictionary[key] = hadWonder || drawnObjectOutput.Definition.HasCategory((int)CategoryID.Wonders);
         if (!drawnObjectOutput.Definition.Matchable || !VerifyGUID(key, true))
         {
             return;

@@ -1,3 +1,4 @@
+using Orrowin.foundation.collections;
 using Orrowin.foundation.presentation;
 using Orrowin.save.records;
 using Orrowin.shell;
@@ -42,7 +43,7 @@ public sealed class FogMap
     public FogGroupID[][] m_fogMap = Array.Empty<FogGroupID[]>();
     public List<string> unlockedFogArea = new();
     public List<string> unlockedFogAreaGroup = new();
-    public readonly Dictionary<FogGroupID, Component_FogArea> FogAreas = new();
+    public readonly UberDictionary<FogGroupID, Component_FogArea> FogAreas = new("FogAreas", "FogMap");
     public readonly Dictionary<int, Component_FogArea> PremiumFogAreas = new();
     public int m_totalFog;
 

@@ -1,10 +1,12 @@
+using Orrowin.data;
+
 namespace Orrowin.board;
 
 /// <summary>
 /// What the board reads of an object's definition: its cell block, its placement flags, its merge chain and
 /// the two rules of its merge recipe that widen who counts as a partner.
-/// Seam: the design-data definition (<c>MatchObjectDefinition</c>) takes this place once the board objects
-/// are built on it; the members carry its names.
+/// The design-data definition (<see cref="MatchObjectDefinition"/>) implements it; tests and tools may use
+/// lighter ones. The members carry the definition's names.
 /// </summary>
 public interface IBoardObjectDefinition
 {
@@ -41,14 +43,18 @@ public interface IBoardObjectDefinition
 
     int ChainPosition { get; }
 
-    /// <summary>The recipe's input category as a category id value, 0 for none ("Merge Category").</summary>
+    /// <summary>
+    /// The recipe's input category ("Merge Category") as its <see cref="CategoryID"/> value, 0 (NONE) for none.
+    /// Category values are plain integers here because the content tool compiles its own copy of the design
+    /// enumerations, and assemblies that see both could not name the type.
+    /// </summary>
     int MergeInputCategory { get; }
 
     /// <summary>The recipe's second input template name ("Additional Input Item"), or null.</summary>
     string? MergeSecondInputPrefabName { get; }
 
-    /// <summary>Whether the definition lists the category (a category id value).</summary>
-    bool HasCategory(int categoryId);
+    /// <summary>Whether the definition lists the category (a <see cref="CategoryID"/> value).</summary>
+    bool HasCategory(int category);
 
     /// <summary>Set on the definitions of fog pieces when the fog map creates them.</summary>
     bool IsFog { get; set; }

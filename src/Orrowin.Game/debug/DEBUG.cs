@@ -13,6 +13,7 @@ public static class DEBUG
     public static bool AllowCrashIntoDataLoading;
     public static bool LogRecipes;
     public static bool PrintNoMatchRecipeWarning;
+    public static bool PrintBackButtonStack;
 
     /// <summary>No partner search or merge activation runs while set (console command "ToggleMatching").</summary>
     public static bool DisableMatching;
@@ -32,6 +33,7 @@ public static class DEBUG
         DisableMatching = false;
         PrintHarvestableCount = false;
         PrintObjectDestruction = false;
+        PrintBackButtonStack = false;
     }
 }
 
@@ -39,4 +41,6 @@ public static class DEBUG
 public static class GameDebugHelper
 {
     public static bool isDebugMode;
+    public static bool TestStuck;
+    public static bool isEventDevelopMode;
 }

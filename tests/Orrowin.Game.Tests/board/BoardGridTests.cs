@@ -133,20 +133,20 @@ public sealed class BoardGridTests : BoardTestBase
     public void Links_skip_missing_cells_and_walls_and_tufts_follow_the_edges()
     {
         Build(TestMap.FromRows("...", ". .", "..."));
-        Cell right = m_board.GetCell(2, 1)!;
+        Cell right = m_board.CellAt(2, 1)!;
         Assert.Null(right.m_left);
-        Assert.Same(m_board.GetCell(2, 2), right.m_up);
+        Assert.Same(m_board.CellAt(2, 2), right.m_up);
         Assert.True(right.HasWall);
-        Cell top = m_board.GetCell(1, 2)!;
+        Cell top = m_board.CellAt(1, 2)!;
         Assert.Null(top.m_down);
         Assert.Equal(1 | 4, top.TuftSides);
 
         Build(3, 3);
-        Cell interior = m_board.GetCell(1, 1)!;
+        Cell interior = m_board.CellAt(1, 1)!;
         Assert.False(interior.HasWall);
         Assert.Equal(0, interior.TuftSides);
         Assert.False(interior.HasTuftLocators);
-        Assert.Equal("Cell[0,2]", m_board.GetCell(0, 2)!.UniqueCellID);
+        Assert.Equal("Cell[0,2]", m_board.CellAt(0, 2)!.UniqueCellID);
     }
 
     [Fact]
@@ -155,10 +155,10 @@ public sealed class BoardGridTests : BoardTestBase
         Build(TestMap.FromRows("...", ". .", "..."));
         m_board.CreateCell(1, 1);
         m_board.SetCellDirectionalLinks_PlusNeighbors(1, 1);
-        Assert.Same(m_board.GetCell(1, 1), m_board.GetCell(0, 1)!.m_right);
-        Assert.Same(m_board.GetCell(1, 1), m_board.GetCell(1, 0)!.m_up);
-        Assert.False(m_board.GetCell(2, 1)!.HasWall);
-        Assert.Contains(m_board.GetCell(1, 1)!, m_board.EmptyLivingCells);
+        Assert.Same(m_board.CellAt(1, 1), m_board.CellAt(0, 1)!.m_right);
+        Assert.Same(m_board.CellAt(1, 1), m_board.CellAt(1, 0)!.m_up);
+        Assert.False(m_board.CellAt(2, 1)!.HasWall);
+        Assert.Contains(m_board.CellAt(1, 1)!, m_board.EmptyLivingCells);
     }
 
     [Fact]

@@ -14,9 +14,9 @@ public sealed class BoardQueryTests : BoardTestBase
     public void Cell_ring_of_radius_one_runs_top_right_bottom_left()
     {
         Build(5, 5);
-        Cell center = m_board.GetCell(2, 2)!;
+        Cell center = m_board.CellAt(2, 2)!;
         Assert.Equal([(1, 3), (2, 3), (3, 3), (3, 2), (3, 1), (2, 1), (1, 1), (1, 2)], Indices(m_board.GetCellRing(center, 1)));
-        Assert.Equal([(0, 1), (1, 1), (1, 0)], Indices(m_board.GetCellRing(m_board.GetCell(0, 0)!, 1)));
+        Assert.Equal([(0, 1), (1, 1), (1, 0)], Indices(m_board.GetCellRing(m_board.CellAt(0, 0)!, 1)));
         Assert.Equal([(2, 2)], Indices(m_board.GetCellRing(center, 0)));
         Assert.Equal(16, m_board.GetCellRing(center, 2).Count);
     }
@@ -27,9 +27,9 @@ public sealed class BoardQueryTests : BoardTestBase
         Build(5, 5);
         Place(m_plant, 2, 2);
         Cell? near = m_board.GetEmptyCellNear(CenterOf(2, 2), -1, CellProximitySearchTypeID.PreferCloser, false);
-        Assert.Equal(1, near!.GetDistance(m_board.GetCell(2, 2)!));
+        Assert.Equal(1, near!.GetDistance(m_board.CellAt(2, 2)!));
         Assert.Null(m_board.GetEmptyCellNear(CenterOf(2, 2), 0, CellProximitySearchTypeID.PreferCloser, false));
-        Assert.Same(m_board.GetCell(1, 1), m_board.GetEmptyCellNear(CenterOf(1, 1), 0, CellProximitySearchTypeID.PreferCloser, false));
+        Assert.Same(m_board.CellAt(1, 1), m_board.GetEmptyCellNear(CenterOf(1, 1), 0, CellProximitySearchTypeID.PreferCloser, false));
 
         FillAll(m_plant);
         Assert.Null(m_board.GetEmptyCellNear(CenterOf(2, 2), -1, CellProximitySearchTypeID.PreferCloser, false));
@@ -40,9 +40,9 @@ public sealed class BoardQueryTests : BoardTestBase
     public void A_point_off_the_board_or_over_a_hole_finds_the_nearest_cell()
     {
         Build(TestMap.FromRows("...", ". .", "..."));
-        Assert.Same(m_board.GetCell(0, 0), m_board.GetCellNear(Board.MapGridToWorld(-5, -5)));
+        Assert.Same(m_board.CellAt(0, 0), m_board.GetCellNear(Board.MapGridToWorld(-5, -5)));
         // Cells step 0.8 world units along grid y and 1.23 along grid x: the cell below the hole is nearest, and first.
-        Assert.Same(m_board.GetCell(1, 0), m_board.GetCellNear(CenterOf(1, 1)));
+        Assert.Same(m_board.CellAt(1, 0), m_board.GetCellNear(CenterOf(1, 1)));
     }
 
     [Fact]
@@ -50,14 +50,14 @@ public sealed class BoardQueryTests : BoardTestBase
     {
         Build(9, 9);
         const int ax = 4, ay = 4;
-        List<MetaCell> ring = m_board.GetMetaCellRing(m_board.GetCell(ax, ay)!, 1, 1, false, 1, 2, 2, true, true, true);
+        List<MetaCell> ring = m_board.GetMetaCellRing(m_board.CellAt(ax, ay)!, 1, 1, false, 1, 2, 2, true, true, true);
         (int, int)[] expected =
         [
             (ax - 2, ay + 1), (ax - 1, ay + 1), (ax, ay + 1), (ax + 1, ay + 1), (ax + 1, ay), (ax + 1, ay - 1),
             (ax + 1, ay - 2), (ax, ay - 2), (ax - 1, ay - 2), (ax - 2, ay - 2), (ax - 2, ay - 1), (ax - 2, ay),
         ];
         Assert.Equal(expected, ring.Select(m => (m.m_xCellIndexLowerLeft, m.m_yCellIndexLowerLeft)).ToArray());
-        Assert.All(ring, m => Assert.DoesNotContain(m_board.GetCell(ax, ay), m.CellsInOrder()));
+        Assert.All(ring, m => Assert.DoesNotContain(m_board.CellAt(ax, ay), m.CellsInOrder()));
     }
 
     [Theory]
@@ -79,7 +79,7 @@ public sealed class BoardQueryTests : BoardTestBase
 
         MetaCell? off = m_board.GetMetaCell_CenteredOn(CenterOf(3, 2).X, CenterOf(3, 2).Y, 1, 1, true);
         Assert.True(Reported("尝试获取中心点在("));
-        Assert.Same(m_board.GetCell(3, 1), off!.Anchor);
+        Assert.Same(m_board.CellAt(3, 1), off!.Anchor);
         var thrown = Assert.Throws<NoneMetaCellException>(() => m_board.GetMetaCell_CenteredOn(CenterOf(3, 2).X, CenterOf(3, 2).Y, 1, 1, false, true));
         Assert.Equal((3, 2), (thrown.x, thrown.y));
     }
@@ -91,7 +91,7 @@ public sealed class BoardQueryTests : BoardTestBase
         FillAll(m_plant);
         foreach ((int x, int y) in new[] { (5, 5), (5, 6), (6, 5), (6, 6), (1, 1), (1, 2) })
         {
-            m_board.GetCell(x, y)!.Occupant!.VacateMetaCell();
+            m_board.CellAt(x, y)!.Occupant!.VacateMetaCell();
         }
         MetaCell? block = m_board.GetEmptyMetaCellNear(CenterOf(1, 1), 1, 1, true, -1, 2, 2, CellProximitySearchTypeID.PreferCloser,
             CellAdjacencySearchTypeID.AllowAll, false, true);
@@ -127,7 +127,7 @@ public sealed class BoardQueryTests : BoardTestBase
 
         Build(5, 1);
         var key = new TestDefinition("Key");
-        m_board.GetCell(4, 0)!.InitKeyhole(FogGroupID.Key_A, "Key", false, _ => key);
+        m_board.CellAt(4, 0)!.InitKeyhole(FogGroupID.Key_A, "Key", false, _ => key);
         Place(m_plant, 0, 0);
         Assert.False(m_board.BoardTooFullFor(m_plant));
         Place(m_plant, 1, 0);
@@ -146,11 +146,11 @@ public sealed class BoardQueryTests : BoardTestBase
         FillAll(m_plant);
         foreach ((int x, int y) in new[] { (0, 0), (2, 0), (0, 2), (2, 2), (3, 3), (1, 3) })
         {
-            m_board.GetCell(x, y)!.Occupant!.VacateMetaCell();
+            m_board.CellAt(x, y)!.Occupant!.VacateMetaCell();
         }
         Assert.True(m_board.BoardTooFullFor(statue));
-        m_board.GetCell(3, 2)!.Occupant!.VacateMetaCell();
-        m_board.GetCell(2, 3)!.Occupant!.VacateMetaCell();
+        m_board.CellAt(3, 2)!.Occupant!.VacateMetaCell();
+        m_board.CellAt(2, 3)!.Occupant!.VacateMetaCell();
         Assert.False(m_board.BoardTooFullFor(statue));
     }
 
@@ -176,7 +176,7 @@ public sealed class BoardQueryTests : BoardTestBase
         var map = new TestMap(3, 2).Fog(0, 0, FogGroupID.A).Fog(1, 0, FogGroupID.A).NoGround(1, 0).NoGround(2, 1);
         Build(map);
         m_board.m_fogMap = new FogMap(map, _ => FogGoalTypeID.DragonPower, null, null);
-        m_board.AddDeathComponentToCell(m_board.GetCell(2, 0)!);
+        m_board.AddDeathComponentToCell(m_board.CellAt(2, 0)!);
         m_board.SetLandHealthStats(out int unhealed, out int healed, out int fogged);
         Assert.Equal((2, 2, 2), (unhealed, healed, fogged));
         Assert.False(m_board.IsAllLandHealed_ExcludingFoggedPremium());
@@ -189,9 +189,9 @@ public sealed class BoardQueryTests : BoardTestBase
         Assert.Null(m_board.GetDeadCellsClosestTo(CenterOf(0, 0), 3, DeadCellSearchID.Any));
         foreach (int x in new[] { 5, 1, 3 })
         {
-            m_board.AddDeathComponentToCell(m_board.GetCell(x, 0)!);
+            m_board.AddDeathComponentToCell(m_board.CellAt(x, 0)!);
         }
-        m_board.GetCell(1, 0)!.DeathComponent!.HP = 0;
+        m_board.CellAt(1, 0)!.DeathComponent!.HP = 0;
         Assert.Equal([(1, 0), (3, 0)], Indices(m_board.GetDeadCellsClosestTo(CenterOf(0, 0), 2, DeadCellSearchID.Any)!));
         Assert.Equal([(3, 0), (5, 0)], Indices(m_board.GetDeadCellsClosestTo(CenterOf(0, 0), 5, DeadCellSearchID.NeedsHealing)!));
     }
@@ -228,18 +228,18 @@ public sealed class BoardQueryTests : BoardTestBase
         Board.k_tilesLeftAtWhichToAddLevelDyingVFX = 5;
         for (int x = 0; x < 3; x++)
         {
-            m_board.AddDeathComponentToCell(m_board.GetCell(x, 0)!);
+            m_board.AddDeathComponentToCell(m_board.CellAt(x, 0)!);
             m_board.TryAddLevelDyingVFX();
         }
         Assert.Equal(["levelDyingParticles5"], m_board.LevelDyingParticleKeys);
-        m_board.AddDeathComponentToCell(m_board.GetCell(3, 0)!);
+        m_board.AddDeathComponentToCell(m_board.CellAt(3, 0)!);
         m_board.TryAddLevelDyingVFX();
         m_board.TryRemoveLevelDyingVFX();
         Assert.Equal(["levelDyingParticles5"], m_board.LevelDyingParticleKeys);
 
         Board.k_tilesLeftAtWhichToAddLevelDyingVFX = -1;
         m_board.LevelDyingParticleKeys.Clear();
-        m_board.AddDeathComponentToCell(m_board.GetCell(4, 0)!);
+        m_board.AddDeathComponentToCell(m_board.CellAt(4, 0)!);
         m_board.TryAddLevelDyingVFX();
         Assert.Empty(m_board.LevelDyingParticleKeys);
     }
@@ -258,8 +258,8 @@ public sealed class BoardQueryTests : BoardTestBase
         m_board.UpdateOffGridMatchLocations([a, b]);
         b.Position = new Vector3(CenterOf(0, 0), 0);
         m_board.UpdateOffGridMatchLocations([a, b]);
-        Assert.Equal([a, b], m_board.GetCell(0, 0)!.m_offGridMatchObjects);
-        Assert.Equal([b], m_board.GetCell(1, 0)!.m_offGridMatchObjects);
-        Assert.Equal([a, b], m_board.GetCell(0, 0)!.GetOffGridObjectsAboveMe());
+        Assert.Equal([a, b], m_board.CellAt(0, 0)!.m_offGridMatchObjects);
+        Assert.Equal([b], m_board.CellAt(1, 0)!.m_offGridMatchObjects);
+        Assert.Equal([a, b], m_board.CellAt(0, 0)!.GetOffGridObjectsAboveMe());
     }
 }

@@ -33,7 +33,7 @@ public sealed class TestDefinition : IBoardObjectDefinition
     public int MergeInputCategory { get; set; }
     public string? MergeSecondInputPrefabName { get; set; }
     public HashSet<int> Categories { get; } = new();
-    public bool HasCategory(int categoryId) => Categories.Contains(categoryId);
+    public bool HasCategory(int category) => Categories.Contains(category);
     public bool IsFog { get; set; }
 }
 

@@ -17,7 +17,7 @@ public sealed class CellAndMetaCellTests : BoardTestBase
         Build(3, 1);
         DrawnObject stone = Place(m_plant, 0, 0);
         DrawnObject other = DrawnObject.Create(m_plant);
-        Cell cell = m_board.GetCell(0, 0)!;
+        Cell cell = m_board.CellAt(0, 0)!;
 
         Assert.True(cell.CanBeOccupiedBy(stone));
         Assert.False(cell.CanBeOccupiedBy(other));
@@ -26,7 +26,7 @@ public sealed class CellAndMetaCellTests : BoardTestBase
         stone.State = MatchStateID.Matching;
         Assert.False(cell.OccupantsCanBePushedOutAndOccupiedBy(other));
 
-        Cell dead = m_board.GetCell(1, 0)!;
+        Cell dead = m_board.CellAt(1, 0)!;
         m_board.AddDeathComponentToCell(dead);
         Assert.False(dead.CanBeOccupiedBy(other));
         Assert.False(dead.CanBeOverlapOccupiedBy(other));
@@ -39,7 +39,7 @@ public sealed class CellAndMetaCellTests : BoardTestBase
     public void A_locked_keyhole_takes_only_its_key_until_unlocked()
     {
         Build(2, 1);
-        Cell hole = m_board.GetCell(0, 0)!;
+        Cell hole = m_board.CellAt(0, 0)!;
         hole.InitKeyhole(FogGroupID.Key_C, m_key.PrefabName, false, FindDefinition);
         DrawnObject plant = DrawnObject.Create(m_plant);
         DrawnObject key = DrawnObject.Create(m_key);
@@ -60,7 +60,7 @@ public sealed class CellAndMetaCellTests : BoardTestBase
     public void A_keyhole_whose_key_no_longer_exists_is_reported_once_and_counts_as_unlocked()
     {
         Build(3, 1);
-        Cell hole = m_board.GetCell(0, 0)!;
+        Cell hole = m_board.CellAt(0, 0)!;
         hole.InitKeyhole(FogGroupID.Key_A, "Key_Removed", false, FindDefinition);
         DrawnObject plant = DrawnObject.Create(m_plant);
         for (int i = 0; i < 5; i++)
@@ -77,7 +77,7 @@ public sealed class CellAndMetaCellTests : BoardTestBase
     public void Occupancy_changes_keep_the_board_lists_and_refuse_a_second_occupant()
     {
         Build(2, 1);
-        Cell cell = m_board.GetCell(0, 0)!;
+        Cell cell = m_board.CellAt(0, 0)!;
         DrawnObject a = DrawnObject.Create(m_plant), b = DrawnObject.Create(m_plant);
         Assert.True(cell.SetOccupant(a));
         Assert.DoesNotContain(cell, m_board.EmptyCells);
@@ -100,7 +100,7 @@ public sealed class CellAndMetaCellTests : BoardTestBase
         Cell.k_pointMultiplierForHealingDeadTileByPullingObjectFromIt = 2.5f;
         var counted = new List<DrawnObject>();
         Cell.MatchedOnDeadLand += counted.Add;
-        Cell cell = m_board.GetCell(0, 0)!;
+        Cell cell = m_board.CellAt(0, 0)!;
         Component_FilledWithDeath death = m_board.AddDeathComponentToCell(cell);
         DrawnObject plant = DrawnObject.Create(m_plant);
         cell.SetOccupant(plant);
@@ -120,7 +120,7 @@ public sealed class CellAndMetaCellTests : BoardTestBase
     public void Contains_point_rejects_slightly_negative_grid_coordinates()
     {
         Build(2, 2);
-        Cell origin = m_board.GetCell(0, 0)!;
+        Cell origin = m_board.CellAt(0, 0)!;
         Assert.False(origin.ContainsPoint(Board.MapGridToWorld(-0.2f, 0.5f)));
         Assert.False(origin.ContainsPoint(Board.MapGridToWorld(0.5f, -0.2f)));
         Assert.True(origin.ContainsPoint(Board.MapGridToWorld(0.01f, 0.99f)));
@@ -181,7 +181,7 @@ public sealed class CellAndMetaCellTests : BoardTestBase
     public void Requirements_all_allowed_skip_every_cell_even_a_locked_keyhole()
     {
         Build(2, 2);
-        m_board.GetCell(1, 1)!.InitKeyhole(FogGroupID.Key_B, m_key.PrefabName, false, FindDefinition);
+        m_board.CellAt(1, 1)!.InitKeyhole(FogGroupID.Key_B, m_key.PrefabName, false, FindDefinition);
         var m = new MetaCell(m_board, 0, 0, 2, 2);
         Assert.True(m.MeetsRequirements(true, true, true));
         Assert.False(m.MeetsRequirements(true, true, false));

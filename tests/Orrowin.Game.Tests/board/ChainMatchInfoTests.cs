@@ -115,7 +115,7 @@ public sealed class ChainMatchInfoTests : BoardTestBase
     public void A_wonder_output_marks_its_chain()
     {
         var wonder = new TestDefinition("Wonder_1");
-        wonder.Categories.Add(ChainMatchInfo.k_categoryWonders);
+        wonder.Categories.Add(74); // CategoryID.Wonders
         DrawnObject leader = DrawnObject.Create(m_plant);
         ChainMatchInfo.MasterCreatedAMatch(leader, leader.PrefabName);
         DrawnObject output = DrawnObject.Create(wonder);

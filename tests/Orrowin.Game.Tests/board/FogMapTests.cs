@@ -183,10 +183,10 @@ public sealed class FogMapTests : BoardTestBase
         Build(map);
         m_board.m_fogMap = Fresh(map);
         m_board.m_fogMap.FinishInitialization(m_board);
-        Cell clear = m_board.GetCell(0, 0)!;
+        Cell clear = m_board.CellAt(0, 0)!;
         Assert.False(clear.Fogged);
         Assert.Null(clear.FogArea);
-        Assert.Null(m_board.GetCell(1, 0));
+        Assert.Null(m_board.CellAt(1, 0));
         m_board.m_fogMap.Set(0, 0, FogGroupID.A);
         Assert.Same(m_board.m_fogMap.FogAreas[FogGroupID.A], clear.FogArea);
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orrowin.board;
+using Orrowin.data;
 using Orrowin.objects;
 
 namespace Orrowin.Game.Tests.board;
@@ -44,6 +45,20 @@ public sealed class MergePartnerSearchTests : BoardTestBase
     }
 
     [Fact]
+    public void Design_data_definitions_take_part_as_they_are()
+    {
+        Build(4, 2);
+        var egg = new MatchObjectDefinition { PrefabName = "Egg_1", WidthInTiles = 1, HeightInTiles = 1 };
+        DrawnObject a = Place(egg, 1, 0);
+        List<DrawnObject>? partners = null;
+        new MetaCell(m_board, 0, 0, 1, 1).FindAvailableMatchesFor_Recursive_NoReservation(egg, ref partners, DrawnObject.Create(egg), new HashSet<Cell>());
+        Assert.Equal([a], partners);
+        Assert.True(((IBoardObjectDefinition)egg).IsBaseType);
+        Assert.False(((IBoardObjectDefinition)egg).Matchable);
+        Assert.False(m_board.BoardTooFullFor(egg));
+    }
+
+    [Fact]
     public void A_busy_like_object_splits_the_group()
     {
         Build(5, 1);
@@ -57,7 +72,7 @@ public sealed class MergePartnerSearchTests : BoardTestBase
     [Fact]
     public void The_input_category_and_second_input_rules_are_asked_of_the_requester_only()
     {
-        const int fruitCategory = 26;
+        const int fruitCategory = 26; // CategoryID.Fruit
         Build(6, 1);
         var tree = new TestDefinition("FruitTree") { MergeInputCategory = fruitCategory };
         var apple = new TestDefinition("Apple");
@@ -144,7 +159,7 @@ public sealed class MergePartnerSearchTests : BoardTestBase
                 }
             }
         }
-        DrawnObject requester = m_board.GetCell(0, 0)!.Occupant!;
+        DrawnObject requester = m_board.CellAt(0, 0)!.Occupant!;
         List<DrawnObject>? partners = Search(requester, requester.m_metaCell!);
         Assert.Equal(m_board.AllCells.Count(c => c.Occupied) - 1, partners!.Count);
     }
@@ -166,10 +181,10 @@ public sealed class MergePartnerSearchTests : BoardTestBase
         m_board.UpdateOffGridMatchLocations([blocker]);
         m_board.UpdateOffGridMatchLocations([master, near, next, hidden, beyond]);
         // Cell 3 was emptied by the second pass and holds only 'hidden'; make it start with another definition.
-        m_board.GetCell(3, 0)!.m_offGridMatchObjects.Insert(0, blocker);
+        m_board.CellAt(3, 0)!.m_offGridMatchObjects.Insert(0, blocker);
 
         List<DrawnObject>? partners = null;
-        m_board.GetCell(1, 0)!.FindAvailableMatchesFor_OffGrid(master, ref partners, master);
+        m_board.CellAt(1, 0)!.FindAvailableMatchesFor_OffGrid(master, ref partners, master);
         Assert.Equal([near, next], partners);
         Assert.Equal(MatchStateID.Idle, hidden.State);
         Assert.Equal(MatchStateID.Idle, beyond.State);

@@ -24,7 +24,7 @@ public sealed class PlacementTests : BoardTestBase
         FillAll(m_plant);
         foreach ((int x, int y) in new[] { (4, 4), (4, 5), (5, 4), (5, 5), (0, 1) })
         {
-            m_board.GetCell(x, y)!.Occupant!.VacateMetaCell();
+            m_board.CellAt(x, y)!.Occupant!.VacateMetaCell();
         }
         DrawnObject statue = NewAt(m_statue, 0, 0);
         Globals.JumpDropToFreeMetaCell(statue);
@@ -34,7 +34,7 @@ public sealed class PlacementTests : BoardTestBase
 
         DrawnObject plant = NewAt(m_plant, 0, 0);
         Globals.SwoopDropToFreeMetaCell(plant);
-        Assert.Same(m_board.GetCell(0, 1), plant.m_metaCell!.Anchor);
+        Assert.Same(m_board.CellAt(0, 1), plant.m_metaCell!.Anchor);
         Assert.Equal(MatchStateID.SwoopingToCell, plant.State);
     }
 
@@ -45,7 +45,7 @@ public sealed class PlacementTests : BoardTestBase
         FillAll(m_plant);
         foreach ((int x, int y) in new[] { (0, 0), (2, 0), (0, 2), (2, 2), (3, 3) })
         {
-            m_board.GetCell(x, y)!.Occupant!.VacateMetaCell();
+            m_board.CellAt(x, y)!.Occupant!.VacateMetaCell();
         }
         DrawnObject statue = NewAt(m_statue, 1, 1);
         Assert.True(m_board.BoardTooFullFor(m_statue));
@@ -114,7 +114,7 @@ public sealed class PlacementTests : BoardTestBase
         Vector2 target = dragon.SwoopTarget!.Value;
         Cell? cell = m_board.GetCell(target);
         Assert.True(cell == null || !cell.Occupied);
-        Assert.Equal(1, m_board.GetCellNear(target)!.GetDistance(m_board.GetCell(1, 1)!));
+        Assert.Equal(1, m_board.GetCellNear(target)!.GetDistance(m_board.CellAt(1, 1)!));
     }
 
     [Fact]

@@ -22,9 +22,9 @@ public sealed class DragTests : ObjectTestBase
         Assert.Equal([tree], rock.m_pushList!);
         session.Release();
         FramesUntil(() => rock.State == MatchStateID.Idle && tree.State == MatchStateID.Idle);
-        Assert.Same(rock, m_board.GetCell(2, 0)!.Occupant);
+        Assert.Same(rock, m_board.CellAt(2, 0)!.Occupant);
         Assert.NotNull(tree.m_metaCell);
-        Assert.NotSame(tree, m_board.GetCell(2, 0)!.Occupant);
+        Assert.NotSame(tree, m_board.CellAt(2, 0)!.Occupant);
         Assert.Equal(tree.m_metaCell!.Center, tree.Position2D);
     }
 
@@ -39,7 +39,7 @@ public sealed class DragTests : ObjectTestBase
         FramesUntil(() => rock.State == MatchStateID.Idle);
         Assert.Equal(home, rock.m_metaCell);
         Assert.Equal(home.Center, rock.Position2D);
-        Assert.Same(tree, m_board.GetCell(1, 0)!.Occupant);
+        Assert.Same(tree, m_board.CellAt(1, 0)!.Occupant);
         Assert.Equal(1, rock.InvalidPlacementSounded);
     }
 
@@ -55,7 +55,7 @@ public sealed class DragTests : ObjectTestBase
         session.DragTo(m_board, Cell(1, 0) + new System.Numerics.Vector2(0f, 40f));
         session.Release();
         FramesUntil(() => rock.State == MatchStateID.Idle);
-        Assert.Same(rock, m_board.GetCell(1, 0)!.Occupant);
+        Assert.Same(rock, m_board.CellAt(1, 0)!.Occupant);
     }
 
     [Fact]
@@ -64,8 +64,8 @@ public sealed class DragTests : ObjectTestBase
         Build(5, 1);
         DrawnObject rock = Put(m_rock, 0, 0), tree = Put(m_tree, 1, 0);
         Assert.True(rock.TrySwapObjectWith_OrMatchOverlap(tree));
-        Assert.Same(rock, m_board.GetCell(1, 0)!.Occupant);
-        Assert.Same(tree, m_board.GetCell(0, 0)!.Occupant);
+        Assert.Same(rock, m_board.CellAt(1, 0)!.Occupant);
+        Assert.Same(tree, m_board.CellAt(0, 0)!.Occupant);
         Assert.False(rock.TrySwapObjectWith_OrMatchOverlap(rock));
         Assert.True(Reported("Trying to swap an object with itself: "));
 
@@ -77,7 +77,7 @@ public sealed class DragTests : ObjectTestBase
         rock.Deselect();
         Assert.True(a.TrySwapObjectWith_OrMatchOverlap(c));
         Assert.True(a.EnoughMatchPartners);
-        Assert.Same(a, m_board.GetCell(4, 0)!.OverlapOccupant);
+        Assert.Same(a, m_board.CellAt(4, 0)!.OverlapOccupant);
         FramesUntil(() => DrawnObject.GetObjectCountOfType(flower) == 0);
         Assert.Equal(1, DrawnObject.GetObjectCountOfType(MatchObjectDefinition.Definitions["Flower_2"]));
     }

@@ -71,7 +71,7 @@ public sealed class DrawnObjectTests : ObjectTestBase
         Assert.False(DrawnObject.GuidMap.ContainsKey(first.m_guid));
         Assert.Equal(MatchStateID.Death, first.State);
         Assert.False(first.Root!.ActiveSelf);
-        Assert.Null(m_board.GetCell(0, 0)!.Occupant);
+        Assert.Null(m_board.CellAt(0, 0)!.Occupant);
 
         // Destroyed before its first frame: never initialised, so nothing is reported missing.
         DrawnObject.Create(m_rock).DestroyDrawnObject(DeathReasonID.Error);
