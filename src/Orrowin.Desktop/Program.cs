@@ -15,7 +15,8 @@ public static class Program
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
 
-        RaylibAppOptions options = RaylibAppOptions.Parse(args, out string? error);
+        bool boardDebug = args.Contains(BoardDebugScene.k_option);
+        RaylibAppOptions options = RaylibAppOptions.Parse(args.Where(a => a != BoardDebugScene.k_option).ToList(), out string? error);
         if (error != null)
         {
             Console.Error.WriteLine(error);
@@ -31,7 +32,8 @@ public static class Program
             a.Graphics.AddGlyphs(DemoScene.s_texts);
             a.Graphics.AddGlyphs(DemoDialog.s_texts);
             DemoScene.Register(a.Host, a.Render, a.Graphics);
-            a.Host.Scenes.LoadSceneAsync(DemoScene.k_sceneName);
+            BoardDebugScene.Register(a.Host);
+            a.Host.Scenes.LoadSceneAsync(boardDebug ? BoardDebugScene.k_sceneName : DemoScene.k_sceneName);
         });
     }
 }
