@@ -21,9 +21,6 @@ public enum ObjectPlacementMoveTypeID
 /// </summary>
 public static partial class Globals
 {
-    /// <summary>Saved positions of objects that may drop far out of bounds must stay within ±9999.</summary>
-    public const float k_CRAZY_FLOAT_POSITION_CHECK_RANGE = 9999f;
-
     public const string k_noFreeCellMessage =
         "Globals::SwoopDropToFreeCell failed to find a free cell, but Board.BoardTooFull returned false and thus said there were some : (.";
 
@@ -173,8 +170,9 @@ public static partial class Globals
         string beginning;
         if (definition.CanDropFarOutOfBounds)
         {
-            const float r = k_CRAZY_FLOAT_POSITION_CHECK_RANGE;
-            if (position.X >= -r && position.X <= r && position.Y >= -r && position.Y <= r && position.Z >= -r && position.Z <= r)
+            // Saved positions of objects that may drop far out of bounds must stay within the range, ends included.
+            float lo = k_CRAZY_FLOAT_POSITION_CHECK_RANGE.Min, hi = k_CRAZY_FLOAT_POSITION_CHECK_RANGE.Max;
+            if (position.X >= lo && position.X <= hi && position.Y >= lo && position.Y <= hi && position.Z >= lo && position.Z <= hi)
             {
                 return position;
             }
