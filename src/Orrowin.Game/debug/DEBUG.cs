@@ -7,6 +7,11 @@ namespace Orrowin.debug;
 public static class DEBUG
 {
     public static bool CheckForMissingOrDupedKeys;
+    public static bool PrintInput;
+    public static bool PrintMouseCoords;
+    public static bool CameraBoundsUnlocked;
+    public static bool CameraDebugCoordsEnabled;
+    public static bool CameraDebugStateEnabled;
     public static bool SkipApplicationPauseEventInEditor = true;
     public static bool PrintDebugLogMessages = true;
     public static bool CheckErrors_ThisIsASlowOperation;
@@ -19,6 +24,11 @@ public static class DEBUG
     public static void Reset()
     {
         CheckForMissingOrDupedKeys = false;
+        PrintInput = false;
+        PrintMouseCoords = false;
+        CameraBoundsUnlocked = false;
+        CameraDebugCoordsEnabled = false;
+        CameraDebugStateEnabled = false;
         SkipApplicationPauseEventInEditor = true;
         PrintDebugLogMessages = true;
         CheckErrors_ThisIsASlowOperation = false;
