@@ -20,6 +20,11 @@ public static class DEBUG
     public static bool PrintNoMatchRecipeWarning;
     public static bool PrintBackButtonStack;
 
+    /// <summary>No partner search or merge activation runs while set (console command "ToggleMatching").</summary>
+    public static bool DisableMatching;
+    public static bool PrintHarvestableCount;
+    public static bool PrintObjectDestruction;
+
     /// <summary>Back to the start-up values.</summary>
     public static void Reset()
     {
@@ -36,6 +41,9 @@ public static class DEBUG
         LogRecipes = false;
         PrintNoMatchRecipeWarning = false;
         PrintBackButtonStack = false;
+        DisableMatching = false;
+        PrintHarvestableCount = false;
+        PrintObjectDestruction = false;
     }
 }
 
