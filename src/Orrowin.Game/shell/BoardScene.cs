@@ -64,6 +64,8 @@ public static class BoardScene
         InputManager.CellUnderWorldPointQuery = world => board.GetCell(world.X, world.Y);
         ObjectPlay.IsInHomeArea = () => home;
         new SceneObject(host, "BoardInput").AddComponent<BoardInputLoop>();
+        // The interface services of the level: the points counter and the developer message window.
+        new SceneObject(host, "GuiManager").AddComponent<GuiManager>();
         return board;
     }
 }

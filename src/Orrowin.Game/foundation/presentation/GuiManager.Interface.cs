@@ -27,16 +27,16 @@ public sealed partial class GuiManager
     private static SceneObject? s_uiRoot;
     private static OrthoCamera? m_uiCamera;
 
-    // --- seams to the camera manager, the input manager, the level heads-up display and the audio manager ---
+    // --- where the cameras, the input switch, the level's heads-up display and the sounds come from ---
 
-    /// <summary>The main game camera (the camera manager's camera).</summary>
+    /// <summary>The main game camera: the camera manager's, else the scene's main camera.</summary>
     public static Func<OrthoCamera?> MainCamera = DefaultMainCamera;
 
     /// <summary>The camera of interface effects; the main camera while effects draw in the world.</summary>
     public static Func<OrthoCamera?> UIVFXCamera = DefaultMainCamera;
 
     /// <summary>The input manager's global switch of game touch input.</summary>
-    public static Action<bool> GameInputSwitch = static _ => { };
+    public static Action<bool> GameInputSwitch = DefaultGameInputSwitch;
 
     /// <summary>The level being played.</summary>
     public static Func<Level?> CurrentLevel = static () => Orrowin.shell.Game.Instance?.CurrentLevel;
@@ -48,9 +48,19 @@ public sealed partial class GuiManager
     public static Func<SceneObject?> PointsFlyTarget = static () => null;
 
     /// <summary>Plays the bonus points tick sound at a world position.</summary>
-    public static Action<Vector3> PlayBonusPointsTick = static _ => { };
+    public static Action<Vector3> PlayBonusPointsTick = DefaultPlayBonusPointsTick;
 
-    private static OrthoCamera? DefaultMainCamera() => OrthoCamera.Main;
+    private static OrthoCamera? DefaultMainCamera() => CameraManager.Camera ?? OrthoCamera.Main;
+
+    private static void DefaultGameInputSwitch(bool enabled) => InputManager.Enabled = enabled;
+
+    private static void DefaultPlayBonusPointsTick(Vector3 at)
+    {
+        if (AudioManager.Exists && AudioManager.Instance is { } audio)
+        {
+            audio.PlayAt(audio.SFX_Points_MeterTickUp_Bonus, at);
+        }
+    }
 
     private static void ResetInterfaceStatics()
     {
@@ -58,11 +68,11 @@ public sealed partial class GuiManager
         m_uiCamera = null;
         MainCamera = DefaultMainCamera;
         UIVFXCamera = DefaultMainCamera;
-        GameInputSwitch = static _ => { };
+        GameInputSwitch = DefaultGameInputSwitch;
         CurrentLevel = static () => Orrowin.shell.Game.Instance?.CurrentLevel;
         PointsLabel = static () => null;
         PointsFlyTarget = static () => null;
-        PlayBonusPointsTick = static _ => { };
+        PlayBonusPointsTick = DefaultPlayBonusPointsTick;
     }
 
     // --- interface root, camera, input ---
