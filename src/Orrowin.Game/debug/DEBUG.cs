@@ -31,4 +31,7 @@ public static class DEBUG
 public static class GameDebugHelper
 {
     public static bool isDebugMode;
+
+    /// <summary>Forces the store-review mode on.</summary>
+    public static bool IsInReview { get; set; }
 }
