@@ -8,6 +8,9 @@ public abstract class EngineModule
 {
     public GameHost Host { get; internal set; } = null!;
 
+    /// <summary>Right after the module was added to its host (<see cref="Host"/> is set).</summary>
+    protected internal virtual void OnAdded() { }
+
     /// <summary>Before anything else in the frame: poll devices, take new input.</summary>
     protected internal virtual void BeginFrame() { }
 

@@ -70,6 +70,14 @@ public sealed class GameHost : IDisposable
     {
         module.Host = this;
         m_modules.Add(module);
+        try
+        {
+            module.OnAdded();
+        }
+        catch (Exception ex)
+        {
+            ReportException(ex, $"{module.GetType().Name}.OnAdded");
+        }
         return module;
     }
 

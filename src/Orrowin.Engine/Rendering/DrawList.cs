@@ -37,7 +37,9 @@ public struct DrawCommand
     public string? Sprite;
     public string? Text;
     public float FontSize;
+    /// <summary>Degrees clockwise on screen, around <see cref="Pivot"/>.</summary>
     public float Rotation;
+    /// <summary>Point of <see cref="Dest"/> the sprite rotates around, as fractions from its top left.</summary>
     public Vector2 Pivot;
     public bool FlipX;
     public bool FlipY;
@@ -63,7 +65,21 @@ public sealed class DrawList
     public ReadOnlySpan<DrawCommand> Items => new(m_items, 0, m_count);
     public ref DrawCommand this[int index] => ref m_items[index];
 
-    public void Clear() => m_count = 0;
+    public void Clear()
+    {
+        // Drop references (texts, point arrays) so a long-lived list keeps nothing alive.
+        Array.Clear(m_items, 0, m_count);
+        m_count = 0;
+    }
+
+    /// <summary>Appends every command of <paramref name="other"/>, in order.</summary>
+    public void AddRange(DrawList other)
+    {
+        for (int i = 0; i < other.m_count; i++)
+        {
+            Add(other.m_items[i]);
+        }
+    }
 
     public void Add(in DrawCommand command)
     {

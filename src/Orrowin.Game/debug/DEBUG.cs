@@ -13,6 +13,7 @@ public static class DEBUG
     public static bool AllowCrashIntoDataLoading;
     public static bool LogRecipes;
     public static bool PrintNoMatchRecipeWarning;
+    public static bool PrintBackButtonStack;
 
     /// <summary>Back to the start-up values.</summary>
     public static void Reset()
@@ -24,6 +25,7 @@ public static class DEBUG
         AllowCrashIntoDataLoading = false;
         LogRecipes = false;
         PrintNoMatchRecipeWarning = false;
+        PrintBackButtonStack = false;
     }
 }
 
@@ -31,6 +33,8 @@ public static class DEBUG
 public static class GameDebugHelper
 {
     public static bool isDebugMode;
+    public static bool TestStuck;
+    public static bool isEventDevelopMode;
 
     /// <summary>Forces the store-review mode on.</summary>
     public static bool IsInReview { get; set; }

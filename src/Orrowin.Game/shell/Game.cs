@@ -1,3 +1,11 @@
+using Orrowin.Engine;
+using Orrowin.Engine.Web;
+using Orrowin.foundation.framework;
+using Orrowin.foundation.logging;
+using Orrowin.foundation.presentation;
+using Orrowin.levels;
+using Orrowin.save.storage;
+
 namespace Orrowin.shell;
 
 public enum GameStateID
@@ -12,24 +20,366 @@ public enum GameStateID
     Error = 7,
 }
 
-/// <summary>
-/// The game's state queries. The shell brings the full top game object (data loading, scene switches,
-/// the per-frame state machine) later; until then these are plain settable statics.
-/// </summary>
-public static partial class Game
+public enum SceneID
 {
+    APP_LOADER = 0,
+    GAME_LOADER = 1,
+    SCENE_SWITCH = 2,
+    Scene_Level = 3,
+    Scene_WorldMap = 4,
+    Scene_Camp = 5,
+    Scene__Error = 6,
+    Scene__Login = 7,
+    Scene_WorldMapXMas = 8,
+}
+
+/// <summary>
+/// The top game object. It lives in the game-loader scene on an object kept across scene changes, and
+/// owns the game state, the per-frame loop that finishes scene switches, runs the data load and then
+/// drives the current level, the pause and quit saves, and the player settings gameplay reads.
+/// </summary>
+public sealed partial class Game : Component
+{
+    public const string k_legacyWorldMapName = "Legacy";
+
+    /// <summary>The world maps this build has scenes for; any other stored name falls back to the standard map.</summary>
+    public static readonly IReadOnlyCollection<string> k_knownWorldMapNames = new HashSet<string>(StringComparer.Ordinal) { k_legacyWorldMapName, "XMas" };
+
+    public static Game? Instance { get; private set; }
     public static GameStateID GameState { get; set; } = GameStateID.GameLoad;
+    public static bool IsChangingScenes;
+    public static bool IsShuttingDown;
+    public static bool PausedByPlayer;
+    public static int NumModalsShowingOnWorldMap;
+    public static int NumAndroidBackButtonHandlersShowing;
+    public static ulong CLOUD_SAVE_INTERVAL;
+    public static float updateRemoteWaitSecondsAfterError = 1f;
+    public static float PadScale = 0.5f;
+    private static bool _bigUI = true;
+    private static string s_worldMapName = k_legacyWorldMapName;
 
-    public static bool IsLoaded { get; set; }
+    // Player settings mirrored for fast reads.
+    public static bool TutorialOn = true;
+    public static bool NoPurchaseModeOn;
 
-    public static bool HomeShowTotalScore { get; set; }
-
-    public static bool InWorld => GameState == GameStateID.WorldMap;
-
-    public static void Reset()
+    /// <summary>The player's no-purchase mode (settings dialog); the same switch as <see cref="NoPurchaseModeOn"/>.</summary>
+    public static bool NoPurchaseMode
     {
+        get => NoPurchaseModeOn;
+        set => NoPurchaseModeOn = value;
+    }
+    public static bool TapConfirmSettingOn = true;
+    public static bool CampAutonomyOn = true;
+    public static bool CampMergeRequiresOverlapToInitiate;
+    public static bool LevelMergeRequiresOverlapToInitiate;
+    public static bool CampAllowChainReactions = true;
+    public static bool LevelForbiddenChainReactions;
+    public static bool PreferDragonMerge5;
+    public static int CampVer;
+    public static bool HomeShowTotalScore;
+    public static bool TriggeredEventEligibilityPopup;
+    public static bool TriggeredEventEntryPopup;
+
+    /// <summary>Whether the back key (escape elsewhere) was released this frame; the input module wires it.</summary>
+    public static Func<bool> BackKeyReleased = static () => false;
+
+    /// <summary>A simulated back press of the developer console; cleared by the back step.</summary>
+    public static bool TEST_SimulateAndroidBackButtonPress;
+
+    /// <summary>The publisher's server, for the remote settings query; off unless configured.</summary>
+    public static WebRequests? PublisherWeb;
+
+    public SceneID m_currentScene = SceneID.GAME_LOADER;
+    public SceneID m_previousScene = SceneID.APP_LOADER;
+    public Level? CurrentLevel { get; private set; }
+    public string m_nextLevelID = "";
+    public string m_mostRecentLevelID = "";
+    public string m_mostRecentHomeID = "";
+    public string GamePreviouslyExitedOnLevelID = "";
+    public bool DeleteCurrentLevel;
+    public bool m_gameDataStartedLoading;
+    public bool m_gameDataLoaded;
+    public bool waitForCoreBootCompleted;
+    public bool autoSaveOptimize = true;
+    public bool enableServerCmd = true;
+    public bool hasShownUpdateMessage;
+    private bool didFirstSceneLoad;
+
+    private bool _isWaitingForFlushToLoadScene;
+    private bool _didReceiveFlushToLoadLevel;
+    private SceneID _loadSceneIdAfterFlush;
+    private string _waitingForFlushLoadingText = "";
+    private bool _isLoadingLevel;
+    private SceneLoadOperation? loadAsync;
+    private bool loadWorldScene;
+    private bool m_perFrameWorkOff;
+
+    /// <summary>True while the fatal-failure screen shows; <see cref="RetryAfterFatalFailure"/> hides it.</summary>
+    public bool FatalFailureShowing { get; private set; }
+
+    public static event Action<Game>? FatalFailureShown;
+
+    /// <summary>Log lines the game writes through <see cref="Log"/>, newest last (a short history for the developer).</summary>
+    public static readonly List<string> RecentLog = new();
+
+    public static string worldMapName
+    {
+        get => s_worldMapName;
+        set
+        {
+            if (string.IsNullOrEmpty(value) || k_knownWorldMapNames.Contains(value))
+            {
+                s_worldMapName = string.IsNullOrEmpty(value) ? k_legacyWorldMapName : value;
+                return;
+            }
+            GuiManager.ErrorMessage("Unknown world map name [" + value + "], using the standard map.");
+            s_worldMapName = k_legacyWorldMapName;
+        }
+    }
+
+    public static bool BigPadUI
+    {
+        get => _bigUI;
+        set
+        {
+            _bigUI = value;
+            PadScale = value ? 0.75f : 0.5f;
+        }
+    }
+
+    // --- queries ---
+
+    public static bool InAHomeArea => Instance?.CurrentLevel is { } l && l.Data.IsAHomeArea;
+    public static bool InAwayLevel => Instance?.CurrentLevel is { } l && l.Data.IsALevel;
+    public static bool InLevelOrHome => InAHomeArea || InAwayLevel;
+    public static bool InHomeCampArea => Instance?.CurrentLevel?.ID == Globals.k_homeLevelID;
+    public static bool InAnEventArea => Instance?.CurrentLevel is { } l && l.Data.IsEventLevel;
+    public static bool InAChallengeArea => Instance?.CurrentLevel is { } l && l.Data.IsChallenge;
+    public static bool InWorld => GameState == GameStateID.WorldMap;
+    public static bool ShouldSaveInLevel => InAwayLevel && !Instance!.CurrentLevel!.RewardsSavedToFile;
+    public static bool IsLoaded => Instance != null && Instance.m_gameDataLoaded;
+    public static bool IsModalShowingInLevel => Instance?.CurrentLevel is { } l && l.ActivePausers.Count > 0;
+    public static bool CanMakePurchase => !Orrowin.foundation.config.ReraderIppConfig.CHILD_MODE_ON && !NoPurchaseModeOn;
+    public static bool WorldMapV2 => Orrowin.foundation.config.ReraderIppConfig.LURIO_ENABLED;
+    public static bool isLegacyWorld => string.IsNullOrEmpty(s_worldMapName) || s_worldMapName == k_legacyWorldMapName;
+    public bool IsCampUnlocked => m_mostRecentHomeID.Length > 0;
+
+    public static bool IsSimulationPaused =>
+        Instance?.CurrentLevel is { } l ? !l.ShouldSimulateLevel() || PausedByPlayer : PausedByPlayer;
+
+    public static bool AndroidBackButtonOrESCPressed => TEST_SimulateAndroidBackButtonPress || BackKeyReleased();
+
+    // --- life ---
+
+    protected override void Awake()
+    {
+        Instance = this;
+        SceneObject.KeepAcrossScenes();
+        CLOUD_SAVE_INTERVAL = GlobalDefine.Current.firestoreInterval;
+        Host.Scenes.SceneLoaded += OnSceneLoaded;
+        Host.PauseChanged += OnApplicationPause;
+        Host.Quitting += RunShutdownTasks;
+        initializeCorvServices();
+    }
+
+    protected override void OnDestroy()
+    {
+        Host.Scenes.SceneLoaded -= OnSceneLoaded;
+        Host.PauseChanged -= OnApplicationPause;
+        Host.Quitting -= RunShutdownTasks;
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+
+    private void initializeCorvServices()
+    {
+        _ = RemoteSettingsQuery.updateRemoteApplicationSettings(PublisherWeb);
+        try
+        {
+            QoServices.GetTimerService().UpdateRemoteTime();
+        }
+        catch (QoException)
+        {
+            // The timer service is not registered in this start-up; server time stays the device's.
+        }
+        waitForCoreBootCompleted = true;
+    }
+
+    public static void Log(string message)
+    {
+        string line = "[Game] " + message;
+        EngineLog.Log(line);
+        RecentLog.Add(line);
+        if (RecentLog.Count > 200)
+        {
+            RecentLog.RemoveAt(0);
+        }
+    }
+
+    public void SetLevel(Level? level) => CurrentLevel = level;
+
+    public void LevelCompleted() => SetLevelEnd(LevelStateID.Complete);
+
+    public void Defeated() => SetLevelEnd(LevelStateID.Defeat);
+
+    private void SetLevelEnd(LevelStateID state)
+    {
+        if (CurrentLevel is { } l && l.m_state is not (LevelStateID.Complete or LevelStateID.Defeat))
+        {
+            l.SetState(state);
+        }
+    }
+
+    public void RunNextFrame(Action action) => StartRoutine(RunAfter(action, null));
+
+    public void RunNextTime(int seconds, Action action) => StartRoutine(RunAfter(action, seconds));
+
+    private static System.Collections.IEnumerator RunAfter(Action action, int? seconds)
+    {
+        yield return seconds is int s ? Orrowin.Engine.Routines.Wait.Seconds(s) : null;
+        action();
+    }
+
+    protected override void Update()
+    {
+        if (m_perFrameWorkOff)
+        {
+            return;
+        }
+        if (_isLoadingLevel && loadAsync != null)
+        {
+            GameLoader.Instance?.SetLoadProgressTo(loadAsync.Progress);
+            if (loadAsync.IsDone)
+            {
+                _isLoadingLevel = false;
+                loadAsync = null;
+            }
+        }
+        if (_isWaitingForFlushToLoadScene)
+        {
+            if (!_didReceiveFlushToLoadLevel)
+            {
+                return;
+            }
+            _isWaitingForFlushToLoadScene = false;
+            LoadEngineScene(_loadSceneIdAfterFlush, _waitingForFlushLoadingText);
+        }
+        if (!waitForCoreBootCompleted)
+        {
+            return;
+        }
+        if (!m_gameDataStartedLoading)
+        {
+            m_gameDataStartedLoading = true;
+            Host.Routines.Start(LoadGameData(), owner: this, name: "game data load");
+        }
+        if (!m_gameDataLoaded)
+        {
+            return;
+        }
+        switch (GameState)
+        {
+            case GameStateID.LoadingLevel:
+                Update_FinishLevelLoad();
+                break;
+            case GameStateID.LoadingWorldMap:
+                Update_FinishLoadingWorldMap();
+                break;
+            case GameStateID.LoadingFriendCamp:
+                GameState = GameStateID.InFriendCamp;
+                SceneChangeCleanup();
+                break;
+            case GameStateID.InLevel:
+                if (CurrentLevel == null)
+                {
+                    EngineLog.Error("Something has gone horribly wrong: GameState == InLevel but CurrentLevel == null!");
+                    Request_LoadWorldMap(false);
+                }
+                else
+                {
+                    CurrentLevel.Update();
+                }
+                break;
+        }
+        Update_AndroidBackButtonPress();
+    }
+
+    public void Update_AndroidBackButtonPress()
+    {
+        if (GameState is GameStateID.InLevel or GameStateID.WorldMap && AndroidBackButtonOrESCPressed)
+        {
+            AndroidBackPathItem.AndroidBackButtonPressed();
+        }
+    }
+
+    private void OnApplicationPause(bool paused)
+    {
+        if (paused)
+        {
+            SaveCurrentSceneAndPlayerData();
+        }
+        else
+        {
+            AndroidBackPathItem.ResetAndInitStack();
+        }
+    }
+
+    public void RunShutdownTasks()
+    {
+        if (IsShuttingDown)
+        {
+            return;
+        }
+        IsShuttingDown = true;
+        Globals.LogEngineMessage("Shutting Down...");
+        SaveCurrentSceneAndPlayerData();
+        QoSyncManager.Flush(_ => { });
+    }
+
+    /// <summary>The back key at the root: on this desktop edition it saves; the window's close button quits.</summary>
+    public void Quit() => RunShutdownTasks();
+
+    public void AndroidQuitConfirmed()
+    {
+        RunShutdownTasks();
+        Host.Quit();
+    }
+
+    public static void Reset() => ResetStaticFields();
+
+    public static void ResetStaticFields()
+    {
+        PausedByPlayer = false;
+        NumModalsShowingOnWorldMap = 0;
+        NumAndroidBackButtonHandlersShowing = 0;
+        Instance = null;
         GameState = GameStateID.GameLoad;
-        IsLoaded = false;
+        IsChangingScenes = false;
+        IsShuttingDown = false;
+        PreferDragonMerge5 = false;
+        CampVer = 0;
         HomeShowTotalScore = false;
+        TriggeredEventEligibilityPopup = false;
+        TriggeredEventEntryPopup = false;
+        updateRemoteWaitSecondsAfterError = 1f;
+        TutorialOn = true;
+        NoPurchaseModeOn = false;
+        TapConfirmSettingOn = true;
+        CampAutonomyOn = true;
+        CampMergeRequiresOverlapToInitiate = false;
+        LevelMergeRequiresOverlapToInitiate = false;
+        CampAllowChainReactions = true;
+        LevelForbiddenChainReactions = false;
+        s_worldMapName = k_legacyWorldMapName;
+        CLOUD_SAVE_INTERVAL = 0;
+        BackKeyReleased = static () => false;
+        TEST_SimulateAndroidBackButtonPress = false;
+        PublisherWeb = null;
+        _bigUI = true;
+        PadScale = 0.5f;
+        RecentLog.Clear();
+        FatalFailureShown = null;
     }
 }

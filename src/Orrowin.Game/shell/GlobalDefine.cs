@@ -1,11 +1,25 @@
 namespace Orrowin.shell;
 
-/// <summary>The build settings: the hard version code identifies this build to the servers and local caches.</summary>
-public static class GlobalDefine
+/// <summary>The build settings record "GlobalDefine"; the values are set per build, only these defaults are fixed.</summary>
+public sealed class GlobalDefine
 {
-    public const int k_defaultHardVersionCode = 1;
+    public List<(int, int)> LandInfo { get; init; } = new();
+    public bool insertAdsIndicator { get; init; }
+    public string DoubleTipsLevelName { get; init; } = "Level_Start_4";
+    public bool enabled { get; init; }
+    public bool initalEventEnabeld { get; init; } = true;
+    public string eventFileName { get; init; } = "";
+    public bool activityDev { get; init; }
+    public bool LoadLocalEvent { get; init; }
+    public long initalEventDuration { get; set; } = 172800;
+    public ulong firestoreInterval { get; init; } = 3600;
+    public List<string> validEventLevel { get; init; } = new();
+    public string channelVersion { get; init; } = "";
+    public string icon { get; init; } = "";
+    public int hardVersionCode { get; init; }
 
-    public static int hardVersionCode = k_defaultHardVersionCode;
+    public void ResetEventDuration() => initalEventDuration = 172800;
 
-    public static void Reset() => hardVersionCode = k_defaultHardVersionCode;
+    /// <summary>The record of this build; the boot sets it from the game's settings.</summary>
+    public static GlobalDefine Current { get; set; } = new();
 }

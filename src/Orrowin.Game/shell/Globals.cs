@@ -25,17 +25,27 @@ public static partial class Globals
 
     public static float Random(float max) => Random(0f, max);
 
-    /// <summary>An integer from min to max, both ends included.</summary>
+    /// <summary>
+    /// An integer from min to max, both ends included, every value equally likely (also for negative
+    /// ranges: the draw is floored, never truncated toward zero). Bounds given the wrong way round swap.
+    /// </summary>
     public static int RandomInt(int min, int max)
     {
-        int result = (int)Random(min, max + 0.9999f);
+        if (max < min)
+        {
+            (min, max) = (max, min);
+        }
+        long span = (long)max - min + 1;
+        long result = min + (long)Math.Floor(span * s_randomNumberGenerator.NextDouble());
         if (result > max)
         {
             GuiManager.ErrorMessage("Error in RandomInt()");
             return max;
         }
-        return result;
+        return (int)result;
     }
+
+    public static float RandomFloat() => (float)s_randomNumberGenerator.NextDouble();
 
     /// <summary>True when the probability is not less than a uniform draw in [0, 1).</summary>
     public static bool Chance(float probability, string? message = null, bool showDebug = false) =>

@@ -1,0 +1,241 @@
+using System.Globalization;
+using System.Numerics;
+using Orrowin.Engine.Rendering;
+using Orrowin.Engine.Resources;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Orrowin.Engine.Raylib;
+
+/// <summary>Command-line options of the desktop runner.</summary>
+public sealed class RaylibAppOptions
+{
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public string Title { get; set; } = "Orrowin";
+    public Vector2 VirtualSize { get; set; } = new(1280, 720);
+    public int TargetFps { get; set; } = 60;
+
+    /// <summary>Exit after this many frames (null = run until the window closes).</summary>
+    public int? Frames { get; set; }
+
+    /// <summary>Write a PNG of the last frame here before exiting.</summary>
+    public string? Screenshot { get; set; }
+
+    /// <summary>Folder of sprites, sounds, texts and fonts.</summary>
+    public string ContentRoot { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>The TTF inside the content root the game's texts are drawn with.</summary>
+    public string FontFile { get; set; } = Path.Combine("fonts", "DejaVuSans.ttf");
+
+    /// <summary>Frames run before a screenshot when <see cref="Frames"/> is not given.</summary>
+    public const int k_defaultScreenshotFrames = 60;
+
+    /// <summary>
+    /// Reads "--frames N", "--screenshot FILE", "--size WxH" and "--content DIR". Unknown or malformed
+    /// options are an error (the message says which) rather than being ignored.
+    /// </summary>
+    public static RaylibAppOptions Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new RaylibAppOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 >= args.Count)
+                {
+                    return null;
+                }
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--frames":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)
+                    {
+                        error = "--frames needs a positive whole number.";
+                        return o;
+                    }
+                    o.Frames = n;
+                    break;
+                case "--screenshot":
+                    string? file = Next();
+                    if (string.IsNullOrWhiteSpace(file))
+                    {
+                        error = "--screenshot needs a file name.";
+                        return o;
+                    }
+                    o.Screenshot = file;
+                    break;
+                case "--size":
+                    string[] parts = (Next() ?? "").Split('x');
+                    if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) || w < 64 || h < 64)
+                    {
+                        error = "--size needs WIDTHxHEIGHT, e.g. 1280x720.";
+                        return o;
+                    }
+                    o.Width = w;
+                    o.Height = h;
+                    break;
+                case "--content":
+                    string? dir = Next();
+                    if (string.IsNullOrWhiteSpace(dir))
+                    {
+                        error = "--content needs a folder.";
+                        return o;
+                    }
+                    o.ContentRoot = dir;
+                    break;
+                default:
+                    error = $"Unknown option '{a}'. Options: --frames N, --screenshot FILE, --size WxH, --content DIR.";
+                    return o;
+            }
+        }
+        if (o.Screenshot != null && o.Frames == null)
+        {
+            o.Frames = k_defaultScreenshotFrames;
+        }
+        return o;
+    }
+}
+
+/// <summary>
+/// The desktop runner: opens the window, makes the host with the system clock, the resource library and
+/// the render module over <see cref="RaylibGraphics"/>, lets the game set itself up, and steps frames until
+/// the window is closed (which is the real quit) or the host asks to quit. Losing focus or minimising
+/// pauses the game through <see cref="GameHost.SetPaused"/>.
+///
+/// Other Raylib devices join through <see cref="ModuleFactories"/>: each is called once the window is
+/// open, in order, and its module is added before the render module, so input polls first and drawing
+/// comes last.
+/// </summary>
+public sealed class RaylibApp
+{
+    private readonly RaylibAppOptions m_options;
+
+    public RaylibApp(RaylibAppOptions options) => m_options = options;
+
+    /// <summary>Makers of extra modules (input, audio); called after the window exists.</summary>
+    public List<Func<RaylibApp, EngineModule?>> ModuleFactories { get; } = new();
+
+    public RaylibAppOptions Options => m_options;
+    public GameHost Host { get; private set; } = null!;
+    public RaylibGraphics Graphics { get; private set; } = null!;
+    public RenderModule Render { get; private set; } = null!;
+    public ResourceLibrary Resources { get; private set; } = null!;
+    public int FramesRun { get; private set; }
+
+    /// <summary>Runs until the window closes; returns the process exit code.</summary>
+    public int Run(Action<RaylibApp> setup)
+    {
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        RL.InitWindow(m_options.Width, m_options.Height, m_options.Title);
+        if (!RL.IsWindowReady())
+        {
+            Console.Error.WriteLine("The window could not be opened.");
+            return 1;
+        }
+        int code = 0;
+        try
+        {
+            RL.SetWindowMinSize(320, 180);
+            RL.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back), not to Raylib
+            RL.SetTargetFPS(m_options.TargetFps);
+            code = RunLoop(setup);
+        }
+        finally
+        {
+            Graphics?.Atlases?.Dispose();
+            Graphics?.Dispose();
+            RL.CloseWindow();
+        }
+        return code;
+    }
+
+    private int RunLoop(Action<RaylibApp> setup)
+    {
+        using var host = new GameHost(new SystemClock());
+        Host = host;
+        Resources = host.AddModule(new ResourceLibrary(m_options.ContentRoot));
+        byte[]? font = ReadFont(host);
+        Graphics = new RaylibGraphics(m_options.VirtualSize, Resources, font, host.ReportError);
+        Graphics.Initialize();
+        if (SpriteAtlasSet.Open(Path.Combine(m_options.ContentRoot, "atlases")) is { } atlases)
+        {
+            Graphics.Atlases = new RaylibAtlasTextures(atlases);
+        }
+        foreach (Func<RaylibApp, EngineModule?> make in ModuleFactories)
+        {
+            try
+            {
+                if (make(this) is EngineModule module)
+                {
+                    host.AddModule(module);
+                }
+            }
+            catch (Exception ex)
+            {
+                host.ReportException(ex, "creating an engine module");
+            }
+        }
+        Render = host.AddModule(new RenderModule(Graphics));
+        try
+        {
+            setup(this);
+        }
+        catch (Exception ex)
+        {
+            host.ReportException(ex, "game set-up");
+            return 1;
+        }
+
+        bool paused = false, hadFocus = false;
+        while (!host.QuitRequested)
+        {
+            if (RL.WindowShouldClose())
+            {
+                host.Quit();
+                break;
+            }
+            // Losing focus counts only once the window had it: a display without a window manager
+            // (a virtual one in CI) never gives focus, and that is not the player walking away.
+            bool focused = RL.IsWindowFocused();
+            hadFocus |= focused;
+            bool away = RL.IsWindowMinimized() || (hadFocus && !focused);
+            if (away != paused)
+            {
+                paused = away;
+                host.SetPaused(paused);
+            }
+            host.Step();
+            FramesRun++;
+            if (m_options.Frames is int limit && FramesRun >= limit)
+            {
+                if (m_options.Screenshot != null && !Graphics.SaveScreenshot(m_options.Screenshot))
+                {
+                    return 1;
+                }
+                host.Quit();
+            }
+        }
+        return 0;
+    }
+
+    private byte[]? ReadFont(GameHost host)
+    {
+        string path = Path.Combine(m_options.ContentRoot, m_options.FontFile);
+        try
+        {
+            return File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            host.ReportError($"The game font '{path}' could not be read ({ex.Message}); using the built-in font.");
+            return null;
+        }
+    }
+}

@@ -1,0 +1,42 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace Orrowin.Engine.Rendering;
+
+/// <summary>
+/// The renderers and cameras enabled on one host, in the order they were enabled. Renderers and cameras
+/// join it themselves (OnEnable) and leave it (OnDisable), so the render module never walks the scene.
+/// One registry per host; it goes away with its host.
+/// </summary>
+internal sealed class RenderRegistry
+{
+    public static readonly Vector2 k_defaultVirtualSize = new(1280, 720);
+
+    private static readonly ConditionalWeakTable<GameHost, RenderRegistry> s_byHost = new();
+
+    public readonly List<Renderer> Renderers = new();
+    public readonly List<OrthoCamera> Cameras = new();
+    private long m_nextSerial;
+
+    /// <summary>The virtual resolution cameras project into (set by the render module).</summary>
+    public Vector2 VirtualSize = k_defaultVirtualSize;
+
+    public static RenderRegistry For(GameHost host) => s_byHost.GetValue(host, static _ => new RenderRegistry());
+
+    public long NextSerial() => ++m_nextSerial;
+
+    public OrthoCamera? MainCamera
+    {
+        get
+        {
+            for (int i = 0; i < Cameras.Count; i++)
+            {
+                if (Cameras[i].IsMain)
+                {
+                    return Cameras[i];
+                }
+            }
+            return null;
+        }
+    }
+}

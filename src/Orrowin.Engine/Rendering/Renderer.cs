@@ -1,0 +1,85 @@
+using System.Numerics;
+
+namespace Orrowin.Engine.Rendering;
+
+/// <summary>
+/// Base of everything drawn in the world. The render module draws renderers by sorting layer (in the
+/// order of <see cref="RenderModule.SortingLayers"/>), then by <see cref="OrderInLayer"/>; within the
+/// same layer and order, plain renderers come first in the order they were enabled, then the ones with
+/// <see cref="IsoDepth"/> from the back of the board (high world y) to the front.
+/// </summary>
+public abstract class Renderer : Component
+{
+    private RenderRegistry? m_registry;
+
+    /// <summary>Name of the sorting layer; an unknown name draws on "Default" and is reported once.</summary>
+    public string SortingLayer { get; set; } = RenderModule.k_defaultLayer;
+
+    public int OrderInLayer { get; set; }
+
+    /// <summary>Tint multiplied into whatever the renderer draws.</summary>
+    public Color Color { get; set; } = Color.White;
+
+    public bool Visible { get; set; } = true;
+
+    /// <summary>Sort by world y (further back first) among renderers of the same layer and order.</summary>
+    public bool IsoDepth { get; set; }
+
+    /// <summary>World-space box the renderer covers; used to skip what the camera cannot see.</summary>
+    public abstract Rect WorldBounds { get; }
+
+    /// <summary>Position of enabling; keeps equal sort keys in a stable order.</summary>
+    internal long Serial { get; private set; }
+
+    /// <summary>Appends the renderer's draw commands, projected through the camera of <paramref name="context"/>.</summary>
+    protected internal abstract void Draw(RenderContext context);
+
+    protected override void OnEnable()
+    {
+        m_registry = RenderRegistry.For(Host);
+        Serial = m_registry.NextSerial();
+        m_registry.Renderers.Add(this);
+    }
+
+    protected override void OnDisable()
+    {
+        m_registry?.Renderers.Remove(this);
+        m_registry = null;
+    }
+
+    /// <summary>World bounds of a box of <paramref name="size"/> placed by <paramref name="pivot"/> at the object, with its scale.</summary>
+    protected Rect BoundsOf(Vector2 size, Vector2 pivot)
+    {
+        Vector3 p = Transform.Position;
+        Vector2 scale = Transform.LossyScale;
+        Vector2 s = new(MathF.Abs(size.X * scale.X), MathF.Abs(size.Y * scale.Y));
+        if (Transform.Rotation != 0f)
+        {
+            // A rotated box fits in the circle around it; good enough for culling.
+            float r = s.Length();
+            return new Rect(p.X - r, p.Y - r, 2 * r, 2 * r);
+        }
+        return new Rect(p.X - s.X * pivot.X, p.Y - s.Y * pivot.Y, s.X, s.Y);
+    }
+}
+
+/// <summary>What a renderer draws with: the frame's list, the camera and the backend's measures.</summary>
+public sealed class RenderContext
+{
+    internal RenderContext(RenderModule module) => Module = module;
+
+    public RenderModule Module { get; }
+    public DrawList List { get; internal set; } = null!;
+    public OrthoCamera Camera { get; internal set; } = null!;
+    public IGraphicsDevice Graphics => Module.Graphics;
+
+    /// <summary>Screen pixels per world unit of the camera.</summary>
+    public float PixelsPerUnit => Camera.PixelsPerUnit;
+
+    public Vector2 ToScreen(Vector3 world) => Camera.WorldToScreen(world);
+
+    public Vector2 ToScreen(Vector2 world) => Camera.WorldToScreen(new Vector3(world, 0f));
+
+    /// <summary>The sprite to draw for <paramref name="name"/>: itself, or the missing-sprite checker (reported once).</summary>
+    public string ResolveSprite(string? name) => Module.ResolveSprite(name);
+}

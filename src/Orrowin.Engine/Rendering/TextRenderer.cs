@@ -1,0 +1,60 @@
+using System.Numerics;
+
+namespace Orrowin.Engine.Rendering;
+
+public enum TextAlignment
+{
+    Left,
+    Center,
+    Right,
+}
+
+/// <summary>Text placed in the world (labels over board objects); it scales with the camera zoom.</summary>
+public class TextRenderer : Renderer
+{
+    private Rect m_bounds;
+
+    public string Text { get; set; } = "";
+
+    /// <summary>Height of a line in world units.</summary>
+    public float FontSize { get; set; } = 0.3f;
+
+    /// <summary>Which part of the text sits at the object horizontally; vertically the text is centred.</summary>
+    public TextAlignment Alignment { get; set; } = TextAlignment.Center;
+
+    /// <summary>A soft drop shadow under the text (null = none), offset by a tenth of the font size.</summary>
+    public Color? ShadowColor { get; set; }
+
+    public override Rect WorldBounds => m_bounds.Width > 0 ? m_bounds : BoundsOf(new Vector2(FontSize * Math.Max(1, Text.Length), FontSize), new Vector2(0.5f, 0.5f));
+
+    protected internal override void Draw(RenderContext context)
+    {
+        if (string.IsNullOrEmpty(Text))
+        {
+            return;
+        }
+        float px = FontSize * MathF.Abs(Transform.LossyScale.Y) * context.PixelsPerUnit;
+        if (px < 1f)
+        {
+            return;
+        }
+        Vector2 size = context.Graphics.MeasureText(Text, px);
+        Vector2 at = context.ToScreen(Transform.Position);
+        float x = Alignment switch
+        {
+            TextAlignment.Left => at.X,
+            TextAlignment.Right => at.X - size.X,
+            _ => at.X - size.X * 0.5f,
+        };
+        var corner = new Vector2(x, at.Y - size.Y * 0.5f);
+        Vector3 p = Transform.Position;
+        float ppu = context.PixelsPerUnit;
+        m_bounds = new Rect(p.X + (x - at.X) / ppu, p.Y - size.Y * 0.5f / ppu, size.X / ppu, size.Y / ppu);
+        if (ShadowColor is Color shadow)
+        {
+            float off = MathF.Max(1f, px * 0.08f);
+            context.List.Text(Text, corner + new Vector2(off, off), px, shadow);
+        }
+        context.List.Text(Text, corner, px, Color);
+    }
+}

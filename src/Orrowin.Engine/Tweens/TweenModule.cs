@@ -1,0 +1,319 @@
+using System.Numerics;
+
+namespace Orrowin.Engine.Tweens;
+
+/// <summary>
+/// Runs tweens in the Update stage (after the components' Update), on scaled time unless a tween is
+/// set unscaled. Moves are in local coordinates unless set to world; every tween eases with quadratic
+/// ease-out unless told otherwise. A tween whose target object is destroyed stops silently.
+/// </summary>
+public sealed class TweenModule : EngineModule
+{
+    private readonly List<Tween> m_tweens = new();
+    private bool m_updating;
+
+    /// <summary>Tweens running or waiting for their delay.</summary>
+    public int Count => m_tweens.Count;
+
+    // --- Creation -------------------------------------------------------------------------------
+
+    public Tween MoveTo(SceneObject target, Vector3 position, float duration) => Add(new Tween(TweenKind.Move, Require(target), duration) { m_to = position });
+
+    public Tween MoveTo(SceneObject target, Vector2 position, float duration) => MoveTo(target, new Vector3(position, target.Transform.LocalPosition.Z), duration);
+
+    public Tween MoveBy(SceneObject target, Vector3 displacement, float duration) => Add(new Tween(TweenKind.MoveBy, Require(target), duration) { m_amount = displacement });
+
+    public Tween ScaleTo(SceneObject target, Vector2 scale, float duration) => Add(new Tween(TweenKind.Scale, Require(target), duration) { m_to = new Vector3(scale, 0f) });
+
+    /// <summary>Multiplies the scale by <paramref name="multiplier"/> over the tween.</summary>
+    public Tween ScaleBy(SceneObject target, float multiplier, float duration) => Add(new Tween(TweenKind.ScaleBy, Require(target), duration) { m_amount = new Vector3(multiplier, multiplier, 0f) });
+
+    /// <summary>Turns to a local angle in degrees.</summary>
+    public Tween RotateTo(SceneObject target, float degrees, float duration) => Add(new Tween(TweenKind.Rotate, Require(target), duration) { m_floatTo = degrees });
+
+    public Tween RotateBy(SceneObject target, float degrees, float duration) => Add(new Tween(TweenKind.RotateBy, Require(target), duration) { m_floatTo = degrees });
+
+    /// <summary>A decaying oscillation of the local position by up to <paramref name="amount"/>, ending where it began.</summary>
+    public Tween PunchPosition(SceneObject target, Vector2 amount, float duration) => Add(new Tween(TweenKind.PunchPosition, Require(target), duration) { m_amount = new Vector3(amount, 0f) });
+
+    /// <summary>A decaying oscillation of the scale by up to <paramref name="amount"/>, ending at the start scale.</summary>
+    public Tween PunchScale(SceneObject target, Vector2 amount, float duration) => Add(new Tween(TweenKind.PunchScale, Require(target), duration) { m_amount = new Vector3(amount, 0f) });
+
+    /// <summary>Random offsets of the local position within ±amount, fading out and ending at the start.</summary>
+    public Tween ShakePosition(SceneObject target, Vector2 amount, float duration, int seed = 0) =>
+        Add(new Tween(TweenKind.ShakePosition, Require(target), duration) { m_amount = new Vector3(amount, 0f), m_random = new Random(seed) });
+
+    /// <summary>
+    /// A float from <paramref name="from"/> to <paramref name="to"/> handed to <paramref name="setter"/>
+    /// each frame (alpha, fades, volumes). With a target the tween stops with that object.
+    /// </summary>
+    public Tween To(Action<float> setter, float from, float to, float duration, SceneObject? target = null)
+    {
+        ArgumentNullException.ThrowIfNull(setter);
+        return Add(new Tween(TweenKind.Float, target, duration) { m_setter = setter, m_floatFrom = from, m_floatTo = to });
+    }
+
+    // --- Queries and stopping --------------------------------------------------------------------
+
+    public bool IsTweening(SceneObject target)
+    {
+        foreach (Tween t in m_tweens)
+        {
+            if (t.Target == target && t.IsActive) return true;
+        }
+        return false;
+    }
+
+    public bool IsTweening(SceneObject target, Func<Tween, bool> match)
+    {
+        foreach (Tween t in m_tweens)
+        {
+            if (t.Target == target && t.IsActive && match(t)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Stops every tween on the object; with <paramref name="jumpToEnd"/> they first take their end values and complete.</summary>
+    public int Stop(SceneObject target, bool jumpToEnd = false) => StopWhere(t => t.Target == target, jumpToEnd);
+
+    public int Stop(SceneObject target, string name, bool jumpToEnd = false) => StopWhere(t => t.Target == target && t.Name == name, jumpToEnd);
+
+    public int Stop(SceneObject target, TweenKind kind, bool jumpToEnd = false) => StopWhere(t => t.Target == target && t.Kind == kind, jumpToEnd);
+
+    /// <summary>Stops every tween with this name, on any object.</summary>
+    public int StopByName(string name, bool jumpToEnd = false) => StopWhere(t => t.Name == name, jumpToEnd);
+
+    public void Stop(Tween tween, bool jumpToEnd = false)
+    {
+        if (tween.IsActive)
+        {
+            Finish(tween, jumpToEnd);
+        }
+    }
+
+    public int StopAll(bool jumpToEnd = false) => StopWhere(static _ => true, jumpToEnd);
+
+    private int StopWhere(Func<Tween, bool> match, bool jumpToEnd)
+    {
+        int n = 0;
+        // Completion callbacks may start or stop tweens, so walk a count fixed up front.
+        int count = m_tweens.Count;
+        for (int i = 0; i < count && i < m_tweens.Count; i++)
+        {
+            Tween t = m_tweens[i];
+            if (t.IsActive && match(t))
+            {
+                Finish(t, jumpToEnd);
+                n++;
+            }
+        }
+        if (!m_updating)
+        {
+            m_tweens.RemoveAll(static t => !t.IsActive);
+        }
+        return n;
+    }
+
+    private void Finish(Tween t, bool jumpToEnd)
+    {
+        if (!jumpToEnd || TargetGone(t))
+        {
+            t.IsKilled = true;
+            return;
+        }
+        if (!t.m_started)
+        {
+            Begin(t);
+        }
+        ApplyEnd(t);
+        t.IsComplete = true;
+        t.FireComplete();
+    }
+
+    // --- Frame ---------------------------------------------------------------------------------
+
+    protected internal override void Update()
+    {
+        float scaled = Host.Time.DeltaTime, unscaled = Host.Time.UnscaledDeltaTime;
+        m_updating = true;
+        try
+        {
+            int count = m_tweens.Count;
+            for (int i = 0; i < count; i++)
+            {
+                Tween t = m_tweens[i];
+                if (!t.IsActive)
+                {
+                    continue;
+                }
+                if (TargetGone(t))
+                {
+                    t.IsKilled = true;
+                    continue;
+                }
+                try
+                {
+                    Advance(t, t.Unscaled ? unscaled : scaled);
+                }
+                catch (Exception ex)
+                {
+                    t.IsKilled = true;
+                    Host.ReportException(ex, $"tween {t.Kind} '{t.Name}' on '{t.Target?.Name}'");
+                }
+            }
+        }
+        finally
+        {
+            m_updating = false;
+            m_tweens.RemoveAll(static t => !t.IsActive);
+        }
+    }
+
+    protected internal override void Shutdown() => m_tweens.Clear();
+
+    private static void Advance(Tween t, float dt)
+    {
+        t.m_elapsed += dt;
+        if (t.m_elapsed < t.Delay)
+        {
+            return;
+        }
+        if (!t.m_started)
+        {
+            Begin(t);
+        }
+        float time = t.m_elapsed - t.Delay;
+        if (t.Duration <= 0f)
+        {
+            Complete(t);
+            return;
+        }
+        int leg = (int)MathF.Floor(time / t.Duration);
+        if (t.Loops > 0 && leg >= t.Loops)
+        {
+            Complete(t);
+            return;
+        }
+        float linear = (time - leg * t.Duration) / t.Duration;
+        if (t.LoopType == LoopType.PingPong && (leg & 1) == 1)
+        {
+            linear = 1f - linear;
+        }
+        t.m_loopsDone = leg;
+        Apply(t, Easing.Evaluate(t.Ease, linear), linear);
+    }
+
+    private static void Complete(Tween t)
+    {
+        ApplyEnd(t);
+        t.m_loopsDone = t.Loops;
+        t.IsComplete = true;
+        t.FireComplete();
+    }
+
+    /// <summary>The final pose: the end value, the start value after an even number of ping-pong legs, the rest pose after a punch or shake.</summary>
+    private static void ApplyEnd(Tween t)
+    {
+        if (t.Kind is TweenKind.PunchPosition or TweenKind.PunchScale or TweenKind.ShakePosition)
+        {
+            Apply(t, 1f, 1f);
+            return;
+        }
+        bool backwards = t.LoopType == LoopType.PingPong && t.Loops > 0 && t.Loops % 2 == 0;
+        Apply(t, backwards ? 0f : 1f, backwards ? 0f : 1f);
+    }
+
+    private static void Begin(Tween t)
+    {
+        t.m_started = true;
+        if (t.Target == null)
+        {
+            return;
+        }
+        Transform tr = t.Target.Transform;
+        switch (t.Kind)
+        {
+            case TweenKind.Move:
+                t.m_from = t.m_local ? tr.LocalPosition : tr.Position;
+                break;
+            case TweenKind.MoveBy:
+                t.m_from = t.m_local ? tr.LocalPosition : tr.Position;
+                t.m_to = t.m_from + t.m_amount;
+                break;
+            case TweenKind.PunchPosition:
+            case TweenKind.ShakePosition:
+                t.m_from = tr.LocalPosition;
+                break;
+            case TweenKind.Scale:
+            case TweenKind.PunchScale:
+                t.m_from = new Vector3(tr.LocalScale, 0f);
+                break;
+            case TweenKind.ScaleBy:
+                t.m_from = new Vector3(tr.LocalScale, 0f);
+                t.m_to = t.m_from * t.m_amount.X;
+                break;
+            case TweenKind.Rotate:
+                t.m_floatFrom = tr.LocalRotation;
+                break;
+            case TweenKind.RotateBy:
+                t.m_floatFrom = tr.LocalRotation;
+                t.m_floatTo = t.m_floatFrom + t.m_floatTo;
+                break;
+        }
+    }
+
+    /// <summary>Sets the target to the eased fraction <paramref name="e"/>; punches and shakes use the linear <paramref name="linear"/>.</summary>
+    private static void Apply(Tween t, float e, float linear)
+    {
+        if (t.Kind == TweenKind.Float)
+        {
+            t.m_setter!(t.m_floatFrom + (t.m_floatTo - t.m_floatFrom) * e);
+            return;
+        }
+        Transform tr = t.Target!.Transform;
+        switch (t.Kind)
+        {
+            case TweenKind.Move:
+            case TweenKind.MoveBy:
+                Vector3 p = Vector3.Lerp(t.m_from, t.m_to, e);
+                if (t.m_local) tr.LocalPosition = p; else tr.Position = p;
+                break;
+            case TweenKind.Scale:
+            case TweenKind.ScaleBy:
+                Vector3 s = Vector3.Lerp(t.m_from, t.m_to, e);
+                tr.LocalScale = new Vector2(s.X, s.Y);
+                break;
+            case TweenKind.Rotate:
+            case TweenKind.RotateBy:
+                tr.LocalRotation = t.m_floatFrom + (t.m_floatTo - t.m_floatFrom) * e;
+                break;
+            case TweenKind.PunchPosition:
+                tr.LocalPosition = t.m_from + t.m_amount * Easing.Punch(linear);
+                break;
+            case TweenKind.PunchScale:
+                Vector3 ps = t.m_from + t.m_amount * Easing.Punch(linear);
+                tr.LocalScale = new Vector2(ps.X, ps.Y);
+                break;
+            case TweenKind.ShakePosition:
+                if (linear >= 1f)
+                {
+                    tr.LocalPosition = t.m_from;
+                    break;
+                }
+                float fade = 1f - linear;
+                float rx = (float)(t.m_random!.NextDouble() * 2.0 - 1.0), ry = (float)(t.m_random.NextDouble() * 2.0 - 1.0);
+                tr.LocalPosition = t.m_from + new Vector3(rx * t.m_amount.X * fade, ry * t.m_amount.Y * fade, 0f);
+                break;
+        }
+    }
+
+    private static bool TargetGone(Tween t) => t.Target != null && t.Target.IsDestroyed;
+
+    private static SceneObject Require(SceneObject target) => target ?? throw new ArgumentNullException(nameof(target));
+
+    private Tween Add(Tween t)
+    {
+        m_tweens.Add(t);
+        return t;
+    }
+}

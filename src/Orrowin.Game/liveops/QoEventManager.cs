@@ -1,0 +1,44 @@
+namespace Orrowin.liveops;
+
+public enum EventState
+{
+    Pending,
+    Countdown,
+    Live,
+    Finished,
+}
+
+/// <summary>A live event as the shell reads it; the live-operations issue brings the full definition.</summary>
+public sealed class QoEventDefinition
+{
+    public QoEventDefinition(string id, string levelId, EventState state)
+    {
+        ID = id;
+        LevelId = levelId;
+        State = state;
+    }
+
+    public string ID { get; }
+    public string LevelId { get; }
+    public EventState State { get; set; }
+
+    public string GetID() => ID;
+    public string GetLevelId() => LevelId;
+    public EventState GetEventState() => State;
+}
+
+public static class QoEventManager
+{
+    /// <summary>The live event currently defined, or none.</summary>
+    public static QoEventDefinition? CurrentDefinition;
+
+    public static void ResetStaticFields() => CurrentDefinition = null;
+}
+
+public static class EventWorldMapMgr
+{
+    /// <summary>Whether an event world map may be shown; none are until the live-operations issue says so.</summary>
+    public static Func<string, bool> MapEnabled = static _ => false;
+
+    public static void ResetStaticFields() => MapEnabled = static _ => false;
+}

@@ -1,0 +1,81 @@
+using Orrowin.accounts;
+
+namespace Orrowin.save.storage;
+
+/// <summary>
+/// The save front as the shell uses it: named save files of the current user through the sync engine.
+/// Records are opaque texts here; the save-record issue brings the typed records and their forms.
+/// </summary>
+public static class QoSaveLoad
+{
+    public const string k_playerData = "_playerData";
+    public const string k_settings = "_settings";
+    public const string k_worldMap = "_WorldMap";
+    public const string k_essentials = "_essentials";
+
+    /// <summary>The user whose store the saves go to; the signed-in user unless overridden.</summary>
+    public static Func<string> CurrentUserId = static () => AuthMgr.Instance.GetUserId();
+
+    /// <summary>Every save written, with the user it was written for (the last few, for checks and tests).</summary>
+    public static readonly List<(string User, string File)> RecentSaves = new();
+
+    /// <summary>The SQLite store holds data.</summary>
+    public static bool IsMigrated() => QoSyncManager.instance?.Store.HasData ?? false;
+
+    /// <summary>A save database file exists on the device.</summary>
+    public static Func<bool> HasDbFile = static () => false;
+
+    public static void Save(string fileName, string json) => SaveFor(CurrentUserId(), fileName, json);
+
+    public static void SaveFor(string userId, string fileName, string json)
+    {
+        if (SaveLoad.SAVE_DISABLED)
+        {
+            return;
+        }
+        QoSyncManager.instance?.Queue(userId, fileName, json);
+        RecentSaves.Add((userId, fileName));
+        if (RecentSaves.Count > 64)
+        {
+            RecentSaves.RemoveAt(0);
+        }
+    }
+
+    public static string? Load(string fileName)
+    {
+        QoSyncManager? sync = QoSyncManager.instance;
+        return sync == null || !sync.Store.IsConnected ? null : sync.Store.Read(CurrentUserId(), fileName);
+    }
+
+    public static void SaveEssentials() => Save(k_essentials, "{}");
+
+    public static void SaveLevel(string levelId, string json) => Save(levelId, json);
+
+    public static void SaveCamp(string levelId, string json) => Save(levelId, json);
+
+    public static void SaveWorldMap(string json, string? mapName = null) =>
+        Save(string.IsNullOrEmpty(mapName) ? k_worldMap : mapName + k_worldMap, json);
+
+    public static string? LoadWorldMap(string? mapName = null) => Load(string.IsNullOrEmpty(mapName) ? k_worldMap : mapName + k_worldMap);
+
+    public static string? LoadPlayerData() => Load(k_playerData);
+
+    public static string? LoadSettings() => Load(k_settings);
+
+    public static void ClearLevelData(string levelId) => QoSyncManager.instance?.Queue(CurrentUserId(), levelId, null);
+
+    public static void ResetStaticFields()
+    {
+        CurrentUserId = static () => AuthMgr.Instance.GetUserId();
+        HasDbFile = static () => false;
+        RecentSaves.Clear();
+        SaveLoad.SAVE_DISABLED = false;
+        SaveLoad.GameRecompiled_SAVE_DISABLED = false;
+    }
+}
+
+public static class SaveLoad
+{
+    public static bool SAVE_DISABLED;
+    public static bool GameRecompiled_SAVE_DISABLED;
+}

@@ -1,0 +1,367 @@
+using System.Collections;
+using Orrowin.data;
+using Orrowin.foundation.framework;
+using Orrowin.foundation.logging;
+using Orrowin.foundation.presentation;
+using Orrowin.levels;
+using Orrowin.save.storage;
+
+namespace Orrowin.shell;
+
+/// <summary>
+/// The data load: 38 numbered steps over frames behind the loading bar. A step that throws is reported
+/// under its own error name and loading goes on; the saved-game step (12) holds loading until the saved
+/// game has loaded, and behind the fatal-failure screen when it cannot.
+/// </summary>
+public sealed partial class Game
+{
+    /// <summary>One step: its work, the bar entry it fills, whether a frame follows, its error name and preparation.</summary>
+    public sealed record DataLoadStep(int Number, string Name, LoadScriptID Bar, bool Pause, string ErrorName, Action Work, Func<IEnumerator>? Prepare = null);
+
+    public bool _didStartGameDataLoad;
+    public bool _didFinishGameDataLoad;
+    public bool _didFailGameDataLoad;
+    public bool _didDailyQuestLoad;
+
+    /// <summary>Whether the audio manager's template has loaded; loaded at once without an audio issue.</summary>
+    public static Func<bool> AudioManagerLoaded = static () => true;
+
+    /// <summary>Step names reported as failed in this run, in order.</summary>
+    public readonly List<string> FailedDataLoadSteps = new();
+
+    /// <summary>Step numbers that ran to completion, in order.</summary>
+    public readonly List<int> CompletedDataLoadSteps = new();
+
+    /// <summary>Replaces a step's work (the owners of later subsystems, and tests).</summary>
+    public static readonly Dictionary<int, Action> StepOverrides = new();
+
+    private static readonly string[] k_namedNoOps =
+    {
+        "", "Globals", "TomeTips", "PrimeTilesets", "Currencies", "LootTables", "MatchRecipes", "MatchObjectDefinitions",
+        "ProjectileDefinitions", "MonsterDefinitions", "EnemyDefinitions", "EnemyScenarioDefinitions", "SavedGame", "LevelData",
+        "BuildMenu_ItemDefinitions", "ShopMenu_ItemDefinitions", "Goals", "Shouts", "EggNestChestMap", "RetentionChests",
+        "MatchRecipeCleanup", "TimedShopMenu_ItemDefinitions", "SleepingTimeData", "CinematicsData", "EggBankItemDropData",
+        "Billing", "LoadPlayerData", "LoadSettings", "LoadAllOwnedMonsters", "LoadTutorial", "LoadObjectDefState", "Nothing",
+        "LoadAudioManager", "LoadEggBank", "LoadPurchaseHistory", "LoadWorldMap", "Events", "LoadBreeds", "SaveEssentials",
+    };
+
+    private static string ErrorNameOf(int n) => n switch
+    {
+        1 => "Globals_error",
+        >= 3 and <= 25 => "load_" + k_namedNoOps[n] + "_error",
+        >= 26 and <= 37 => "load_Script" + n + "_error",
+        38 => "load_SaveEssentials_error",
+        _ => "",
+    };
+
+    private static readonly LoadScriptID[] k_bars =
+    {
+        LoadScriptID.NONE, LoadScriptID.Globals, LoadScriptID.NONE, LoadScriptID.PrimeTilesets, LoadScriptID.Currencies,
+        LoadScriptID.LootTables, LoadScriptID.MatchRecipes, LoadScriptID.MatchObjectDefinitions, LoadScriptID.ProjectileDefinitions,
+        LoadScriptID.MonsterDefinitions, LoadScriptID.EnemyDefinitions, LoadScriptID.EnemyScenarioDefinitions, LoadScriptID.NONE,
+        LoadScriptID.LevelData, LoadScriptID.BuildMenu_ItemDefinitions, LoadScriptID.ShopMenu_ItemDefinitions, LoadScriptID.Goals,
+        LoadScriptID.Shouts, LoadScriptID.EggNestChestMap, LoadScriptID.RetentionChests, LoadScriptID.MatchRecipeCleanup,
+        LoadScriptID.TimedShopMenu_ItemDefinitions, LoadScriptID.SleepingTimeData, LoadScriptID.CinematicsData,
+        LoadScriptID.EggBankItemDropData, LoadScriptID.Billing, LoadScriptID.LoadPlayerData, LoadScriptID.LoadSettings,
+        LoadScriptID.LoadAllOwnedMonsters, LoadScriptID.LoadTutorial, LoadScriptID.LoadObjectDefState, LoadScriptID.NONE,
+        LoadScriptID.LoadAudioManager, LoadScriptID.LoadEggBank, LoadScriptID.LoadPurchaseHistory, LoadScriptID.LoadWorldMap,
+        LoadScriptID.Events, LoadScriptID.LoadBreeds, LoadScriptID.NONE,
+    };
+
+    private static readonly bool[] k_pauses =
+    {
+        false, true, true, true, true, true, true, true, false, false, false, true, false, true, false, false, true, false, false,
+        true, false, false, false, false, false, true, true, true, true, true, true, false, true, true, true, true, true, true, true,
+    };
+
+    /// <summary>The 38 steps; owners that do not exist yet are named steps that only fill their bar share.</summary>
+    public List<DataLoadStep> BuildDataLoadSteps()
+    {
+        var counts = new SheetLoadCounts();
+        var monsters = new SheetLoadCounts();
+        var enemies = new SheetLoadCounts();
+        var steps = new List<DataLoadStep>(38);
+        for (int n = 1; n <= 38; n++)
+        {
+            Action work = n switch
+            {
+                1 => Globals.Init,
+                7 => static () => { },
+                8 => static () => { },
+                10 => () => EnemyDefinition.LoadEnemyDefs(enemies),
+                11 => static () => EnemyScenarioDefinition.LoadEnemyScenarioDefs(),
+                18 => static () => EggNestChestMap.Load(),
+                20 => MatchRecipe.CleanUp,
+                26 => Step26_PlayerData,
+                27 => Step27_Settings,
+                38 => QoSaveLoad.SaveEssentials,
+                _ => static () => { },
+            };
+            Func<IEnumerator>? prepare = n switch
+            {
+                6 => static () => MatchRecipe.LoadRecipes(DesignData.k_recipeRowsPerFrame),
+                // Projectiles come before the object sheet that names them.
+                7 => () => Sequence(Once(() => ProjectileDefinition.LoadProjectileDefinitions()), MatchObjectDefinition.LoadMatchObjectDefs(DesignData.k_objectRowsPerFrame, counts)),
+                9 => () => MonsterDefinition.LoadMonsterDefs(DesignData.k_monsterRowsPerFrame, monsters),
+                _ => null,
+            };
+            steps.Add(new DataLoadStep(n, k_namedNoOps[n], k_bars[n], k_pauses[n], ErrorNameOf(n), work, prepare));
+        }
+        return steps;
+    }
+
+    private static IEnumerator Once(Action action)
+    {
+        action();
+        yield break;
+    }
+
+    private static IEnumerator Sequence(params IEnumerator[] parts)
+    {
+        foreach (IEnumerator part in parts)
+        {
+            yield return part;
+        }
+    }
+
+    private IEnumerator LoadGameData()
+    {
+        EngineLog.Log("Load game data - Start");
+        LoadScript.IncLoadProgress(LoadScriptID.ABTest, 1f);
+        ExcelTextDatabase.InitExcelCell(150);
+        ExcelTextDatabase.ExcelRow_Init(5);
+        List<DataLoadStep> steps = BuildDataLoadSteps();
+        int step = 1;
+        int prepared = 0;
+        while (step <= steps.Count)
+        {
+            DataLoadStep current = steps[step - 1];
+            if (prepared != step)
+            {
+                prepared = step;
+                if (current.Prepare != null)
+                {
+                    IEnumerator? prep = null;
+                    try
+                    {
+                        prep = current.Prepare();
+                    }
+                    catch (Exception ex)
+                    {
+                        GuiManager.ErrorMessage(ex, current.ErrorName);
+                    }
+                    if (prep != null)
+                    {
+                        yield return Guarded(prep, current.ErrorName);
+                    }
+                }
+            }
+            bool pause;
+            if (step == 12)
+            {
+                pause = !Step12_SavedGame();
+                if (!pause)
+                {
+                    CompletedDataLoadSteps.Add(12);
+                    step++;
+                    continue;
+                }
+                yield return null;
+                continue;
+            }
+            if (step == 32 && !AudioManagerLoaded())
+            {
+                yield return null;
+                continue;
+            }
+            pause = RunStep(current);
+            step++;
+            if (pause)
+            {
+                yield return null;
+            }
+        }
+        LoadScript.CleanUpAfterLoad();
+        ExcelTextDatabase.Clear();
+        yield return Orrowin.Engine.Routines.Wait.Seconds(0.1);
+        m_gameDataLoaded = true;
+        IPersistencyService? db = TryGetDB();
+        if (db != null)
+        {
+            autoSaveOptimize = db.GetBool("autoSaveOptimisation", true);
+            Level.autoSaveInterval = RemoteGameSettings.CheckedAutoSaveInterval(db.GetInt("autoSaveInterval", RemoteGameSettings.k_defaultAutoSaveInterval));
+            enableServerCmd = db.GetBool("enableServerCmd", true);
+        }
+        EngineLog.Log("game_data_load_finish");
+        yield return null;
+    }
+
+    private static IPersistencyService? TryGetDB()
+    {
+        try
+        {
+            return QoServices.GetDB();
+        }
+        catch (QoException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Runs one step's work: true when it succeeded and asks for a frame of pause.</summary>
+    private bool RunStep(DataLoadStep s)
+    {
+        try
+        {
+            (StepOverrides.TryGetValue(s.Number, out Action? over) ? over : s.Work)();
+        }
+        catch (Exception ex)
+        {
+            FailedDataLoadSteps.Add(s.ErrorName);
+            GuiManager.ErrorMessage(ex, s.ErrorName);
+            return false;
+        }
+        if (s.Bar != LoadScriptID.NONE)
+        {
+            LoadScript.IncLoadProgress(s.Bar, 1f);
+        }
+        if (s.Number == 25)
+        {
+            LoadScript.IncLoadProgress(LoadScriptID.LoadInnerMetrics, 1f);
+        }
+        CompletedDataLoadSteps.Add(s.Number);
+        return s.Pause;
+    }
+
+    private IEnumerator Guarded(IEnumerator routine, string errorName)
+    {
+        while (true)
+        {
+            bool more;
+            try
+            {
+                more = routine.MoveNext();
+            }
+            catch (Exception ex)
+            {
+                FailedDataLoadSteps.Add(errorName);
+                GuiManager.ErrorMessage(ex, errorName);
+                yield break;
+            }
+            if (!more)
+            {
+                yield break;
+            }
+            yield return routine.Current;
+        }
+    }
+
+    /// <summary>
+    /// The saved game. True once it has loaded; false while it is loading or failed (the fatal-failure
+    /// screen then shows and its retry runs this again).
+    /// </summary>
+    private bool Step12_SavedGame()
+    {
+        if (!AudioManagerLoaded())
+        {
+            return false;
+        }
+        if (!_didStartGameDataLoad)
+        {
+            _didStartGameDataLoad = true;
+            try
+            {
+                if (!QoSyncManager.IsEnabled)
+                {
+                    EngineLog.Error("QoSyncManager is not enabled! Is this intentional?");
+                    _didFinishGameDataLoad = true;
+                }
+                else if (QoSaveLoad.IsMigrated())
+                {
+                    try
+                    {
+                        LoadGameState();
+                    }
+                    catch (Exception ex)
+                    {
+                        EngineLog.Error("LoadGameState_exception " + ex.Message);
+                        _didFailGameDataLoad = true;
+                        ShowFatalFailurePopup();
+                    }
+                }
+                else
+                {
+                    try
+                    {
+                        LoadGameState();
+                    }
+                    catch (Exception ex)
+                    {
+                        // A first-time migration that fails must not let the game run without its store:
+                        // later saves could overwrite progress that only failed to load.
+                        GuiManager.ErrorMessage("Failed to migrate game data: " + ex.Message);
+                        _didFailGameDataLoad = true;
+                        ShowFatalFailurePopup();
+                    }
+                }
+            }
+            catch (Exception ex)
+            {
+                EngineLog.Error("加载存档发生错误:" + ex.Message + ",存档可能已损坏,无法进入游戏:");
+                _didFailGameDataLoad = true;
+                ShowFatalFailurePopup();
+            }
+        }
+        return _didFinishGameDataLoad && !_didFailGameDataLoad;
+    }
+
+    /// <summary>Loads the saved game from the sync store and marks the outcome.</summary>
+    public void LoadGameState()
+    {
+        QoSyncManager.LoadGameState(ok =>
+        {
+            if (ok)
+            {
+                EngineLog.Warning("[Game] Initialized game state from local database.");
+                _didFinishGameDataLoad = true;
+            }
+            else
+            {
+                _didFailGameDataLoad = true;
+                ShowFatalFailurePopup();
+            }
+        });
+    }
+
+    /// <summary>The fatal-failure screen's retry: the saved-game step runs again.</summary>
+    public void RetryAfterFatalFailure()
+    {
+        FatalFailureShowing = false;
+        m_perFrameWorkOff = false;
+        _didStartGameDataLoad = false;
+        _didFinishGameDataLoad = false;
+        _didFailGameDataLoad = false;
+    }
+
+    private void Step26_PlayerData()
+    {
+        if (_didDailyQuestLoad)
+        {
+            return;
+        }
+        string? player = QoSaveLoad.LoadPlayerData();
+        if (player != null)
+        {
+            PlayerRecordLoaded?.Invoke(this, player);
+        }
+        _didDailyQuestLoad = true;
+    }
+
+    /// <summary>Applies a loaded player record to the running game; the save-record issue wires it.</summary>
+    public static event Action<Game, string>? PlayerRecordLoaded;
+
+    private static void Step27_Settings()
+    {
+        _ = QoSaveLoad.LoadSettings();
+    }
+}

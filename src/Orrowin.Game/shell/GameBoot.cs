@@ -1,0 +1,241 @@
+using System.Collections;
+using System.Globalization;
+using Orrowin.Engine;
+using Orrowin.Engine.Web;
+using Orrowin.foundation.framework;
+using Orrowin.foundation.logging;
+using Orrowin.save.storage;
+
+namespace Orrowin.shell;
+
+/// <summary>
+/// What the boot needs from the desktop program. Server addresses are settings: none by default, so
+/// every server call fails fast and start-up carries on.
+/// </summary>
+public sealed class GameBootOptions
+{
+    /// <summary>Base address of the publisher's event server (the version check), e.g. "http://127.0.0.1:5080/product/".</summary>
+    public string? EventServerBaseAddress { get; init; }
+
+    /// <summary>Base address of the publisher's game server (the remote settings), e.g. "http://127.0.0.1:5080/".</summary>
+    public string? PublisherBaseAddress { get; init; }
+
+    /// <summary>A handler for the web requests (tests use an in-process server).</summary>
+    public HttpMessageHandler? HttpHandler { get; init; }
+
+    public GlobalDefine GlobalDefine { get; init; } = new();
+
+    /// <summary>The store of the sync engine; an in-memory store until the storage issue brings SQLite.</summary>
+    public Func<ISyncStore> CreateSyncStore { get; init; } = static () => new InMemorySyncStore();
+
+    /// <summary>The player presses "play" on the login panel at once (until the login flow exists).</summary>
+    public bool AutoPlay { get; init; } = true;
+}
+
+/// <summary>The game's entry point: registers the game's scenes with the engine and starts the first one.</summary>
+public static class GameBoot
+{
+    public const string k_sceneWorldMapXMas = "Scene_WorldMapXMas";
+
+    public static GameBootOptions Options { get; private set; } = new();
+
+    public static WebRequests? EventServer { get; private set; }
+
+    public static void Install(GameHost host, GameBootOptions? options = null)
+    {
+        Options = options ?? new GameBootOptions();
+        GlobalDefine.Current = Options.GlobalDefine;
+        EventServer = new WebRequests(WebEndpoint.FromSetting(Options.EventServerBaseAddress), host.MainThread, Options.HttpHandler);
+        Game.PublisherWeb = new WebRequests(WebEndpoint.FromSetting(Options.PublisherBaseAddress), host.MainThread, Options.HttpHandler);
+
+        SceneManager scenes = host.Scenes;
+        scenes.Register(Game.k_sceneAppLoader, s => new SceneObject(host, "AppLoader").AddComponent<AppLoader>());
+        scenes.Register(Game.k_sceneLogin, s => new SceneObject(host, "InitializeServices").AddComponent<InitializeServices>());
+        scenes.Register(Game.k_sceneGameLoader, s =>
+        {
+            if (Game.Instance == null)
+            {
+                new SceneObject(host, "Game").AddComponent<Game>();
+            }
+            new SceneObject(host, "GameLoader").AddComponent<GameLoader>();
+        });
+        scenes.Register(Game.k_sceneWorldMap, s => new SceneObject(host, "WorldMap"));
+        scenes.Register(Game.k_sceneWorldMapV2, s => new SceneObject(host, "WorldMap"));
+        scenes.Register(k_sceneWorldMapXMas, s => new SceneObject(host, "WorldMap"));
+        scenes.Register(Game.k_sceneLevel, s => new SceneObject(host, "Level"));
+        scenes.Register(Game.k_sceneError, s => new SceneObject(host, "Error"));
+        scenes.LoadSceneAsync(Game.k_sceneAppLoader);
+    }
+
+    public static void ResetStaticFields()
+    {
+        Options = new GameBootOptions();
+        EventServer?.Dispose();
+        EventServer = null;
+    }
+}
+
+/// <summary>
+/// The first scene's loader: asks the publisher's server whether this build may still run, then loads
+/// the login scene. Only the exact reply "false" with status 200 stops the start; any failure carries on.
+/// </summary>
+public sealed class AppLoader : Component
+{
+    public const string k_versionQuery = "checkVersion.php?version={0}&platform={1}&systemLanguage={2}&channel={3}";
+    public const string k_channel = "OVERSEA";
+    public static readonly TimeSpan k_versionTimeout = TimeSpan.FromSeconds(5);
+
+    /// <summary>
+    /// Shows the "version too low" dialog and calls back with true for "Update", false for "Quit". The
+    /// platform facade wires a real dialog; until then the answer is "Quit".
+    /// </summary>
+    public static Action<Action<bool>> ShowUpdateDialog = static answer => answer(false);
+
+    /// <summary>Opens the store page of the game (the "Update" answer).</summary>
+    public static Action OpenStorePage = static () => { };
+
+    private int m_waitFrames;
+    private bool m_isStarted;
+
+    /// <summary>The version check refused this build.</summary>
+    public bool UpdateRequired { get; private set; }
+
+    protected override void Awake() => CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+
+    protected override void Update()
+    {
+        m_waitFrames++;
+        if (m_waitFrames > 2 && !m_isStarted)
+        {
+            m_isStarted = true;
+            StartRoutine(CheckVersion());
+        }
+    }
+
+    public static string VersionQuery(int hardVersionCode) => string.Format(CultureInfo.InvariantCulture, k_versionQuery,
+        hardVersionCode, Orrowin.Engine.Platform.DeviceInfo.PlatformName, CultureInfo.InstalledUICulture.EnglishName.Split(' ')[0], k_channel);
+
+    private IEnumerator CheckVersion()
+    {
+        Task<WebResult> request = GameBoot.EventServer?.GetAsync(VersionQuery(GlobalDefine.Current.hardVersionCode), new WebRequestOptions(k_versionTimeout))
+            ?? Task.FromResult(WebResult.Failure("no event server", disabled: true));
+        yield return Orrowin.Engine.Routines.Wait.Until(() => request.IsCompleted);
+        WebResult result = request.IsCompletedSuccessfully ? request.Result : WebResult.Failure("version check failed");
+        if (result.Success && result.StatusCode == 200)
+        {
+            EngineLog.Log(string.Format(CultureInfo.InvariantCulture, "request version {0} , {1}", VersionQuery(GlobalDefine.Current.hardVersionCode), result.Text));
+            if (string.Equals(result.Text, "false", StringComparison.Ordinal))
+            {
+                UpdateRequired = true;
+                ShowUpdateDialog(update =>
+                {
+                    if (update)
+                    {
+                        OpenStorePage();
+                    }
+                    Host.Quit();
+                });
+                yield break;
+            }
+        }
+        Host.Scenes.LoadSceneAsync(Game.k_sceneLogin);
+    }
+
+    public static void ResetStaticFields()
+    {
+        ShowUpdateDialog = static answer => answer(false);
+        OpenStorePage = static () => { };
+    }
+}
+
+/// <summary>
+/// The login scene's start-up: starts the services, creates the sync store with a check of its tables,
+/// and shows the login panel. It stays for the rest of the run and carries the sync-error handler.
+/// </summary>
+public sealed class InitializeServices : Component
+{
+    /// <summary>
+    /// Starts the framework and game services and calls back when they are ready. The service hub's
+    /// start-up replaces this; by default the settings contexts are filled and the settings store is
+    /// registered.
+    /// </summary>
+    public static Action<Action> StartServices = DefaultStartServices;
+
+    public string ProgressText { get; private set; } = "";
+    public bool LoginPanelShowing { get; private set; }
+    public bool ServicesReady { get; private set; }
+
+    protected override void Awake()
+    {
+        SceneObject.KeepAcrossScenes();
+        QoSyncManager.SetEnabled(true);
+    }
+
+    protected override void Start()
+    {
+        ServiceLocator.LoadProgress += OnInitalizeServiceProgress;
+        StartServices(OnServicesReady);
+    }
+
+    protected override void OnDestroy() => ServiceLocator.LoadProgress -= OnInitalizeServiceProgress;
+
+    private void OnInitalizeServiceProgress(string text) => ProgressText = "Script/InitializeServices" + text;
+
+    private void OnServicesReady()
+    {
+        ServicesReady = true;
+        ServiceLocator.LoadProgress -= OnInitalizeServiceProgress;
+        try
+        {
+            QoSyncManager.CreateInstance(GameBoot.Options.CreateSyncStore());
+            QoSyncManager.OnSyncErrorEvent += OnSyncError;
+        }
+        catch (Exception ex)
+        {
+            EngineLog.Error("Sync管理初始化失败 " + ex.Message);
+            QoSyncManager.SetEnabled(false);
+        }
+        LoginPanelShowing = true;
+        if (GameBoot.Options.AutoPlay)
+        {
+            Host.Scenes.LoadSceneAsync(Game.k_sceneGameLoader);
+        }
+    }
+
+    public void OnSyncError(int code, string message)
+    {
+        EngineLog.Error("EnterErrorScene " + code + ":" + message);
+        if (Game.Instance is { } game)
+        {
+            game.OnSyncError(code, message);
+            return;
+        }
+        Enabled = false;
+        Game.GameState = GameStateID.Error;
+    }
+
+    private static void DefaultStartServices(Action ready)
+    {
+        ContextInitializer.Initialize();
+        bool hasDb;
+        try
+        {
+            _ = QoServices.GetDB();
+            hasDb = true;
+        }
+        catch (QoException)
+        {
+            hasDb = false;
+        }
+        if (!hasDb)
+        {
+            ServiceLocator.Instance.LoadServices(new[]
+            {
+                new KeyValuePair<Type, IService>(typeof(IPersistencyService), new PersistencyService(PlayerPrefs.Store)),
+            });
+        }
+        ready();
+    }
+
+    public static void ResetStaticFields() => StartServices = DefaultStartServices;
+}

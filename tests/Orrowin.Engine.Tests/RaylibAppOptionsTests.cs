@@ -1,0 +1,41 @@
+using Orrowin.Engine.Raylib;
+
+namespace Orrowin.Engine.Tests;
+
+/// <summary>Option parsing only: nothing here opens a window or touches Raylib.</summary>
+public sealed class RaylibAppOptionsTests
+{
+    [Fact]
+    public void Frames_screenshot_size_and_content_are_read()
+    {
+        RaylibAppOptions o = RaylibAppOptions.Parse(["--frames", "120", "--screenshot", "out/shot.png", "--size", "800x600", "--content", "c"], out string? error);
+        Assert.Null(error);
+        Assert.Equal(120, o.Frames);
+        Assert.Equal("out/shot.png", o.Screenshot);
+        Assert.Equal((800, 600), (o.Width, o.Height));
+        Assert.Equal("c", o.ContentRoot);
+
+        o = RaylibAppOptions.Parse([], out error);
+        Assert.Null(error);
+        Assert.Null(o.Frames);
+        Assert.Equal((1280, 720, "Orrowin"), (o.Width, o.Height, o.Title));
+
+        o = RaylibAppOptions.Parse(["--screenshot", "a.png"], out error);
+        Assert.Equal(RaylibAppOptions.k_defaultScreenshotFrames, o.Frames);
+    }
+
+    [Theory]
+    [InlineData("--frames")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "-3")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--screenshot")]
+    [InlineData("--size", "800")]
+    [InlineData("--size", "10x10")]
+    [InlineData("--fullscreen")]
+    public void Bad_options_are_an_error_not_ignored(params string[] args)
+    {
+        RaylibAppOptions.Parse(args, out string? error);
+        Assert.False(string.IsNullOrEmpty(error));
+    }
+}

@@ -1,0 +1,261 @@
+using System.Numerics;
+using Orrowin.Engine.Rendering;
+using Orrowin.Engine.Resources;
+
+namespace Orrowin.Engine.Tests;
+
+public sealed class RenderingTests : IDisposable
+{
+    private readonly ManualClock m_clock = new();
+    private readonly GameHost m_host;
+    private readonly HeadlessGraphics m_graphics = new(new Vector2(800, 600));
+    private readonly RenderModule m_render;
+    private readonly List<string> m_errors = new();
+
+    public RenderingTests()
+    {
+        m_host = new GameHost(m_clock);
+        m_host.ErrorReported += m_errors.Add;
+        m_host.ExceptionReported += (ex, where) => m_errors.Add(where + ": " + ex.Message);
+        m_render = m_host.AddModule(new RenderModule(m_graphics));
+    }
+
+    public void Dispose() => m_host.Dispose();
+
+    private void Frame(double dt = 1.0 / 60)
+    {
+        m_clock.Advance(dt);
+        m_host.Step();
+    }
+
+    private OrthoCamera Camera(float size = 3f, float x = 0f, float y = 0f)
+    {
+        var o = new SceneObject("camera");
+        o.Transform.Position = new Vector3(x, y, 0);
+        return o.AddComponent(new OrthoCamera { Size = size });
+    }
+
+    private ShapeRenderer Shape(string name, float y = 0f, string layer = "Default", int order = 0, bool iso = false, Color? color = null)
+    {
+        var o = new SceneObject(name);
+        o.Transform.Position = new Vector3(0, y, 0);
+        return o.AddComponent(new ShapeRenderer
+        {
+            Kind = ShapeKind.Rect, Size = new Vector2(0.5f, 0.5f), SortingLayer = layer, OrderInLayer = order, IsoDepth = iso,
+            Color = color ?? new Color((byte)name[0], 0, 0),
+        });
+    }
+
+    /// <summary>The names of the shapes in the last frame, read back from their red channel.</summary>
+    private string DrawnOrder() => string.Concat(m_graphics.LastFrame.Where(c => c.Kind == DrawKind.Polygon).Select(c => (char)c.Color.R));
+
+    [Fact]
+    public void Draw_order_follows_layers_then_order_then_iso_depth_with_ties_kept_in_enable_order()
+    {
+        m_render.SetSortingLayers("Ground", "Objects", "Labels");
+        Camera();
+        Shape("L", layer: "Labels");
+        Shape("f", y: -1f, layer: "Objects", iso: true);  // front of the board
+        Shape("b", y: 1f, layer: "Objects", iso: true);   // back of the board
+        Shape("m", y: 0f, layer: "Objects", iso: true);
+        Shape("t", y: 0f, layer: "Objects", iso: true);   // same depth as m: stays after it
+        Shape("p", y: -2f, layer: "Objects");             // plain renderer: before the iso ones of its order
+        Shape("o", y: 2f, layer: "Objects", order: 1, iso: true); // higher order beats depth
+        Shape("g", layer: "Ground", order: 5);
+        Shape("d", layer: "Default");
+        Frame();
+        Assert.Equal("dgpbmtfoL", DrawnOrder());
+
+        // Moving an object re-sorts it the next frame.
+        m_host.FindAll<ShapeRenderer>().Single(s => s.Name == "f").Transform.Position = new Vector3(0, 2.5f, 0);
+        Frame();
+        Assert.Equal("dgpfbmtoL", DrawnOrder());
+    }
+
+    [Fact]
+    public void Unknown_layer_draws_on_default_and_is_reported_once()
+    {
+        m_render.SetSortingLayers("Ground");
+        Camera();
+        Shape("x", layer: "Nope");
+        Shape("g", layer: "Ground");
+        Frame();
+        Frame();
+        Assert.Equal("xg", DrawnOrder());
+        Assert.Single(m_errors, e => e.Contains("'Nope'"));
+    }
+
+    [Fact]
+    public void Hidden_disabled_and_off_screen_renderers_are_not_drawn()
+    {
+        Camera(size: 1f);
+        Shape("a");
+        Shape("h").Visible = false;
+        Shape("e").Enabled = false;
+        Shape("i").SceneObject.SetActive(false);
+        Shape("o", y: 50f);
+        Frame();
+        Assert.Equal("a", DrawnOrder());
+        Assert.Equal(1, m_render.DrawnRenderers);
+    }
+
+    [Fact]
+    public void Camera_projects_world_y_up_to_screen_y_down_and_back()
+    {
+        OrthoCamera cam = Camera(size: 3f, x: 2f, y: 1f); // 600 px high view of 6 units: 100 px per unit
+        Assert.Equal(100f, cam.PixelsPerUnit);
+        Assert.Equal(new Vector2(400, 300), cam.WorldToScreen(new Vector3(2, 1, 0)));
+        Assert.Equal(new Vector2(500, 200), cam.WorldToScreen(new Vector3(3, 2, 0)));
+        Assert.Equal(new Vector2(0, 600), cam.WorldToScreen(new Vector3(-2, -2, 0)));
+        Assert.Equal(new Rect(-2, -2, 8, 6), cam.VisibleWorldRect);
+        foreach (var screen in new[] { new Vector2(0, 0), new Vector2(123.5f, 456.25f), new Vector2(800, 600) })
+        {
+            Vector3 w = cam.ScreenToWorld(screen);
+            Vector2 back = cam.WorldToScreen(w);
+            Assert.True(Vector2.Distance(screen, back) < 1e-3f, $"{screen} -> {w} -> {back}");
+        }
+    }
+
+    [Fact]
+    public void Main_camera_is_the_first_enabled_one_marked_main_on_each_host()
+    {
+        OrthoCamera side = Camera();
+        side.IsMain = false;
+        OrthoCamera a = Camera();
+        OrthoCamera b = Camera();
+        Assert.Same(a, OrthoCamera.MainOf(m_host));
+        Assert.Same(a, OrthoCamera.Main);
+        a.Enabled = false;
+        Assert.Same(b, m_render.MainCamera);
+
+        using var other = new GameHost(new ManualClock());
+        Assert.Null(OrthoCamera.MainOf(other));
+        Assert.Null(OrthoCamera.Main); // the current thread's host is now the new one
+    }
+
+    [Fact]
+    public void Sprite_places_its_pivot_at_the_object_and_carries_material_and_flips()
+    {
+        m_graphics.AddSprite("egg", 64, 128);
+        Camera(size: 3f); // 100 px per unit, centre (400, 300)
+        var o = new SceneObject("egg");
+        o.Transform.Position = new Vector3(1, 0, 0);
+        var sprite = o.AddComponent(new SpriteRenderer
+        {
+            Sprite = "egg", PixelsPerUnit = 64, Pivot = new Vector2(0.5f, 0f), FlipX = true,
+            Color = Color.Yellow, Material = new HsvMaterial(120f, 0.5f, 0.8f),
+        });
+        Frame();
+        DrawCommand c = Assert.Single(m_graphics.LastFrame);
+        Assert.Equal(DrawKind.Sprite, c.Kind);
+        Assert.Equal("egg", c.Sprite);
+        Assert.Equal(new Rect(450, 100, 100, 200), c.Dest); // 1x2 units, bottom centre at (500, 300)
+        Assert.Equal(new Vector2(0.5f, 1f), c.Pivot);
+        Assert.Equal(new Vector3(120f, 0.5f, 0.8f), c.Hsv);
+        Assert.Equal(Color.Yellow, c.Color);
+        Assert.True(c.FlipX);
+        Assert.False(c.FlipY);
+
+        // Material properties are read each frame; a plain sprite carries the identity.
+        ((HsvMaterial)sprite.Material!).HueShift = -30f;
+        sprite.Material.SetFloat(HsvMaterial.k_value, 1.5f);
+        o.Transform.LocalScale = new Vector2(1, -1);
+        Frame();
+        c = m_graphics.LastFrame[0];
+        Assert.Equal(new Vector3(-30f, 0.5f, 1.5f), c.Hsv);
+        Assert.True(c.FlipY);
+        sprite.Material = null;
+        sprite.Size = new Vector2(0.5f, 0.5f);
+        Frame();
+        c = m_graphics.LastFrame[0];
+        Assert.Equal(new Vector3(0, 1, 1), c.Hsv);
+        Assert.Equal(50f, c.Dest.Width);
+    }
+
+    [Fact]
+    public void Missing_sprite_draws_the_checker_and_is_reported_once()
+    {
+        var library = m_host.AddModule(new ResourceLibrary());
+        m_graphics.Sprites = library;
+        Camera();
+        new SceneObject("a").AddComponent(new SpriteRenderer { Sprite = "nothing/here" });
+        new SceneObject("b").AddComponent(new SpriteRenderer { Sprite = "nothing/here" });
+        Frame();
+        Frame();
+        Assert.All(m_graphics.LastFrame, c => Assert.Equal(ResourceLibrary.k_missingSprite, c.Sprite));
+        Assert.Equal(2, m_graphics.LastFrame.Length);
+        Assert.Single(m_errors, e => e.Contains("nothing/here"));
+    }
+
+    [Fact]
+    public void Overlay_hook_and_fade_come_after_the_world_and_the_frame_is_recorded()
+    {
+        Camera();
+        Shape("w");
+        m_render.DrawOverlay += list => list.Text("hud", new Vector2(10, 10), 20, Color.White);
+        m_render.Overlay.Rect(new Rect(0, 0, 10, 10), Color.Blue);
+        m_render.FadeTo(1f, 0.5f, Color.Black);
+        Frame(0.25);
+        DrawCommand[] f = m_graphics.LastFrame;
+        Assert.Equal(new[] { DrawKind.Polygon, DrawKind.Rect, DrawKind.Text, DrawKind.Rect }, f.Select(c => c.Kind));
+        Assert.Equal(new Rect(0, 0, 800, 600), f[3].Dest);
+        Assert.InRange(f[3].Color.A, 126, 129);
+        Assert.Equal(1, m_graphics.FrameCount);
+
+        // The overlay list is per frame; the fade ends where it was sent.
+        Frame(0.3);
+        Assert.DoesNotContain(m_graphics.LastFrame, c => c.Kind == DrawKind.Rect && c.Color == Color.Blue);
+        Assert.Equal(1f, m_render.FadeAlpha);
+        Assert.False(m_render.IsFading);
+        Assert.Equal(2, m_graphics.FrameCount);
+    }
+
+    [Fact]
+    public void Recorded_frame_is_a_copy_that_later_frames_do_not_change()
+    {
+        Camera();
+        ShapeRenderer s = Shape("s");
+        Frame();
+        DrawCommand[] first = m_graphics.LastFrame;
+        Vector2[] before = (Vector2[])first[0].Points!.Clone();
+        s.Transform.Position = new Vector3(1, 1, 0);
+        Frame();
+        Assert.Equal(before, first[0].Points);
+        Assert.NotEqual(before, m_graphics.LastFrame[0].Points);
+    }
+
+    [Fact]
+    public void Diamond_cell_and_text_are_projected_in_world_units()
+    {
+        Camera(size: 3f);
+        var cell = new SceneObject("cell");
+        cell.AddComponent(new ShapeRenderer { Kind = ShapeKind.Diamond, Size = new Vector2(2, 1), OutlineColor = Color.Black });
+        var label = new SceneObject("label");
+        label.Transform.Position = new Vector3(0, 1, 0);
+        label.AddComponent(new TextRenderer { Text = "Egg", FontSize = 0.2f });
+        Frame();
+        DrawCommand[] f = m_graphics.LastFrame;
+        Assert.Equal(new[] { DrawKind.Polygon, DrawKind.PolygonOutline, DrawKind.Text }, f.Select(c => c.Kind));
+        Assert.Equal(new[] { new Vector2(400, 250), new Vector2(500, 300), new Vector2(400, 350), new Vector2(300, 300) }, f[0].Points);
+        Assert.Equal(20f, f[2].FontSize);
+        Assert.Equal(new Rect(385, 190, 0, 0), f[2].Dest); // "Egg" is 30 px wide, 20 px high, centred on (400, 200)
+    }
+
+    [Fact]
+    public void A_renderer_that_throws_is_reported_once_and_the_rest_still_draw()
+    {
+        Camera();
+        new SceneObject("bad").AddComponent(new Throwing());
+        Shape("a");
+        Frame();
+        Frame();
+        Assert.Equal("a", DrawnOrder());
+        Assert.Single(m_errors, e => e.Contains("Throwing.Draw"));
+    }
+
+    private sealed class Throwing : Renderer
+    {
+        public override Rect WorldBounds => new(0, 0, 1, 1);
+        protected internal override void Draw(RenderContext context) => throw new InvalidOperationException("boom");
+    }
+}

@@ -1,0 +1,230 @@
+using Orrowin.Engine.Web;
+using Orrowin.foundation.framework;
+using Orrowin.levels;
+using Orrowin.liveops;
+using Orrowin.save.storage;
+using Orrowin.shell;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.TestHost;
+using Microsoft.Extensions.Configuration;
+using G = Orrowin.shell.Game;
+
+namespace Orrowin.Game.Tests.shell;
+
+public sealed class ShellFlowTests : ShellTestBase
+{
+    private G BootToGameLoader(GameBootOptions? options = null)
+    {
+        GameBoot.Install(m_host, options ?? new GameBootOptions());
+        for (int i = 0; i < 600 && G.GameState != GameStateID.WorldMap && !m_host.QuitRequested; i++)
+        {
+            Frame();
+        }
+        return G.Instance!;
+    }
+
+    [Fact]
+    public void The_headless_boot_runs_every_data_step_and_ends_on_the_world_map()
+    {
+        G game = BootToGameLoader();
+        Assert.Equal(GameStateID.WorldMap, G.GameState);
+        Assert.Equal(SceneID.Scene_WorldMap, game.m_currentScene);
+        Assert.Equal(Enumerable.Range(1, 38), game.CompletedDataLoadSteps);
+        Assert.Empty(game.FailedDataLoadSteps);
+        Assert.True(Globals.loaded);
+        Assert.True(G.IsLoaded);
+    }
+
+    [Fact]
+    public void A_throwing_step_is_reported_by_its_name_and_loading_goes_on()
+    {
+        G.StepOverrides[17] = () => throw new InvalidOperationException("bad shouts");
+        G.StepOverrides[30] = () => throw new InvalidOperationException("bad state");
+        G game = BootToGameLoader();
+        Assert.Equal(new[] { "load_Shouts_error", "load_Script30_error" }, game.FailedDataLoadSteps);
+        Assert.Equal(GameStateID.WorldMap, G.GameState);
+    }
+
+    [Fact]
+    public void A_failed_saved_game_holds_loading_behind_the_fatal_screen_until_retry()
+    {
+        G game = BootToGameLoader(new GameBootOptions { CreateSyncStore = () => new InMemorySyncStore { IsConnected = false } });
+        Assert.True(game.FatalFailureShowing);
+        Assert.DoesNotContain(12, game.CompletedDataLoadSteps);
+        Assert.NotEqual(GameStateID.WorldMap, G.GameState);
+
+        ((InMemorySyncStore)QoSyncManager.instance!.Store).IsConnected = true;
+        game.RetryAfterFatalFailure();
+        for (int i = 0; i < 300 && G.GameState != GameStateID.WorldMap; i++)
+        {
+            Frame();
+        }
+        Assert.Equal(GameStateID.WorldMap, G.GameState);
+    }
+
+    [Fact]
+    public void A_level_request_saves_flushes_loads_and_cleans_up_and_is_refused_while_disconnected()
+    {
+        G game = BootToGameLoader();
+        LevelDataManager.LevelData["Level_1"] = new LevelData { LevelID = "Level_1" };
+        var store = (InMemorySyncStore)QoSyncManager.instance!.Store;
+        int writes = store.WriteCount;
+
+        game.LoadLevel("Level_1");
+        Assert.Equal(GameStateID.LoadingLevel, G.GameState);
+        Assert.True(G.IsChangingScenes);
+        Assert.True(store.WriteCount > writes, "the world map was saved and flushed before the switch");
+        Frames(10);
+        Assert.Equal(GameStateID.InLevel, G.GameState);
+        Assert.Equal("Level_1", game.CurrentLevel!.ID);
+        Assert.False(G.IsChangingScenes);
+
+        store.IsConnected = false;
+        game.Request_LoadWorldMap();
+        Frames(10);
+        game.LoadLevel("Level_1");
+        Assert.NotEqual(GameStateID.LoadingLevel, G.GameState);
+        Assert.True(Logged("Refusing to load level: QoSyncManager is disconnected!"));
+    }
+
+    [Fact]
+    public void A_level_that_fails_to_load_keeps_its_save_unless_its_map_version_is_stale()
+    {
+        G game = BootToGameLoader();
+        LevelDataManager.LevelData["Level_2"] = new LevelData { LevelID = "Level_2", MapVersion = 3 };
+        Level.Loader = _ => null;
+        Level.SavedMapVersion = _ => 3;
+        game.LoadLevel("Level_2");
+        Frames(20);
+        Assert.Empty(Level.DeletedSaves);
+        Assert.Equal(GameStateID.WorldMap, G.GameState);
+
+        Level.SavedMapVersion = _ => 2;
+        game.LoadLevel("Level_2");
+        Frames(20);
+        Assert.Equal(new[] { "Level_2" }, Level.DeletedSaves);
+    }
+
+    public static TheoryData<string, LevelData?, int?, QoEventDefinition?, string, bool> ResumeCases => new()
+    {
+        // level id, row, saved map version, live event, expected level (empty = world map), save deleted
+        { "L", new LevelData { MapVersion = 1 }, 1, null, "L", false },
+        { "L", new LevelData { MapVersion = 2 }, 1, null, "", true },
+        { "Home", new LevelData { MapVersion = 2, IsAHomeArea = true }, 1, null, "", false },
+        { "Missing", null, 1, null, "", false },
+        { "E", new LevelData { MapVersion = 1, IsEventLevel = true, lastEventID = "ev1" }, 1, new QoEventDefinition("ev1", "E", EventState.Live), "E", false },
+        { "E", new LevelData { MapVersion = 1, IsEventLevel = true, lastEventID = "ev1" }, 1, new QoEventDefinition("ev2", "E", EventState.Live), "", false },
+        { "E", new LevelData { MapVersion = 1, IsEventLevel = true, lastEventID = "ev1" }, 1, new QoEventDefinition("ev1", "E", EventState.Finished), "", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(ResumeCases))]
+    public void LoadLevelOrWorld_resumes_only_a_fitting_save(string id, LevelData? row, int? savedVersion, QoEventDefinition? ev, string expected, bool deleted)
+    {
+        G game = BootToGameLoader();
+        if (row != null)
+        {
+            LevelDataManager.LevelData[id] = row;
+        }
+        Level.SavedMapVersion = _ => savedVersion;
+        QoEventManager.CurrentDefinition = ev;
+        game.GamePreviouslyExitedOnLevelID = id;
+        var loader = new Orrowin.Engine.SceneObject(m_host, "loader").AddComponent<GameLoader>();
+        loader.LoadLevelOrWorld(game);
+        Assert.Equal(expected, loader.DecidedLevel);
+        Assert.Equal(expected.Length > 0 ? GameStateID.LoadingLevel : GameStateID.LoadingWorldMap, G.GameState);
+        Assert.Equal(deleted, Level.DeletedSaves.Contains(id));
+    }
+
+    [Fact]
+    public void An_unknown_or_disabled_event_world_map_falls_back_to_the_standard_map()
+    {
+        G.worldMapName = "../../evil";
+        Assert.Equal("Legacy", G.worldMapName);
+        G.worldMapName = "XMas";
+        Assert.Equal("Scene_WorldMapXMas", G.GetEngineSceneName(SceneID.Scene_WorldMap));
+        G game = BootToGameLoader();
+        G.worldMapName = "XMas";
+        var loader = new Orrowin.Engine.SceneObject(m_host, "loader").AddComponent<GameLoader>();
+        loader.LoadLevelOrWorld(game);
+        Assert.Equal("Legacy", G.worldMapName);
+    }
+
+    private static WebApplication StandIn(string checkVersionReply, out HttpMessageHandler handler, string? configJson = null)
+    {
+        WebApplication app = Orrowin.DevServer.DevServer.Build(Array.Empty<string>(),
+            c => c.AddInMemoryCollection(new Dictionary<string, string?>
+            {
+                ["Replies:CheckVersion"] = checkVersionReply,
+                ["Replies:QueryGameConfig:AUTO_SAVE_INTERVAL"] = "120",
+                ["Replies:QueryGameConfig:AUTO_SAVE_OPTIMISATION"] = "false",
+            }),
+            h => h.UseTestServer());
+        app.StartAsync().GetAwaiter().GetResult();
+        handler = app.GetTestServer().CreateHandler();
+        return app;
+    }
+
+    [Fact]
+    public void The_exact_reply_false_quits_through_the_update_dialog()
+    {
+        using WebApplication app = StandIn("false", out HttpMessageHandler handler);
+        bool asked = false;
+        AppLoader.ShowUpdateDialog = answer =>
+        {
+            asked = true;
+            answer(true);
+        };
+        GameBoot.Install(m_host, new GameBootOptions { EventServerBaseAddress = "http://127.0.0.1/product/", HttpHandler = handler });
+        for (int i = 0; i < 200 && !m_host.QuitRequested; i++)
+        {
+            Frame();
+            Thread.Sleep(1);
+        }
+        Assert.True(asked);
+        Assert.True(m_host.QuitRequested);
+        Assert.Null(G.Instance);
+    }
+
+    [Fact]
+    public void Any_other_reply_and_the_stand_in_settings_let_start_up_carry_on()
+    {
+        using WebApplication app = StandIn(" false", out HttpMessageHandler handler);
+        var options = new GameBootOptions
+        {
+            EventServerBaseAddress = "http://127.0.0.1/product/",
+            PublisherBaseAddress = "http://127.0.0.1/",
+            HttpHandler = handler,
+        };
+        GameBoot.Install(m_host, options);
+        for (int i = 0; i < 600 && G.GameState != GameStateID.WorldMap; i++)
+        {
+            Frame();
+            Thread.Sleep(1);
+        }
+        Assert.Equal(GameStateID.WorldMap, G.GameState);
+        Assert.False(m_host.QuitRequested);
+        Assert.Equal(120f, Level.autoSaveInterval);
+        Assert.False(G.Instance!.autoSaveOptimize);
+    }
+}
+
+public sealed class AccountSwitchTests : ShellTestBase
+{
+    [Fact]
+    public void An_account_switch_saves_under_the_old_id_and_writes_nothing_for_the_new_one()
+    {
+        GameBoot.Install(m_host, new GameBootOptions());
+        for (int i = 0; i < 600 && G.GameState != GameStateID.WorldMap; i++)
+        {
+            Frame();
+        }
+        QoSaveLoad.RecentSaves.Clear();
+        QoSaveLoad.CurrentUserId = () => "new-user";
+        G.Instance!.OnSwitchAccount("old-user");
+        Assert.True(m_host.QuitRequested);
+        Assert.NotEmpty(QoSaveLoad.RecentSaves);
+        Assert.All(QoSaveLoad.RecentSaves, s => Assert.Equal("old-user", s.User));
+    }
+}

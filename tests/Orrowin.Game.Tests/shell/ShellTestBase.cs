@@ -1,0 +1,64 @@
+using Orrowin.Content;
+using Orrowin.data;
+using Orrowin.Game.Tests.foundation;
+using Orrowin.levels;
+using Orrowin.liveops;
+using Orrowin.save.storage;
+using Orrowin.shell;
+
+// The shell reaches every static hub at once (foundation, design data, saves); its tests and the
+// data tests must not run beside each other, so the assembly's classes run one after the other.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Orrowin.Game.Tests.shell;
+
+/// <summary>Clean shell statics on top of the foundation's, and in-memory design sheets.</summary>
+public abstract class ShellTestBase : FoundationTestBase
+{
+    protected readonly Dictionary<string, byte[]> m_sheets = new(StringComparer.Ordinal);
+
+    protected ShellTestBase() => ResetShell();
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        ResetShell();
+    }
+
+    private static void ResetShell()
+    {
+        Orrowin.shell.Game.ResetStaticFields();
+        Globals.ResetTuning();
+        LoadScript.ResetStaticFields();
+        AndroidBackPathItem.ResetStaticFields();
+        QoSyncManager.ResetStaticFields();
+        QoSaveLoad.ResetStaticFields();
+        Level.ResetStaticFields();
+        LevelDataManager.ResetStaticFields();
+        QoEventManager.ResetStaticFields();
+        EventWorldMapMgr.ResetStaticFields();
+        QoApp.ResetStaticFields();
+        QoAppVersionTracker.ResetStaticFields();
+        GameLoader.ResetStaticFields();
+        GameBoot.ResetStaticFields();
+        AppLoader.ResetStaticFields();
+        InitializeServices.ResetStaticFields();
+        Orrowin.shell.Game.StepOverrides.Clear();
+        RemoteSettingsQuery.s_tweenOptimisedUpdate = true;
+        Orrowin.save.storage.PlayerPrefs.Reset();
+        DesignData.ResetStaticFields();
+        ExcelDatabase.ResetStaticFields();
+    }
+
+    /// <summary>Puts a sheet compiled from CSV text (header first) under a resource name.</summary>
+    protected void Sheet(string resource, string csv)
+    {
+        var errors = new List<ContentError>();
+        CsvSheet sheet = CsvSheet.Parse(resource, csv, errors);
+        Assert.Empty(errors);
+        m_sheets[resource] = SheetBinaryWriter.WriteSheet(sheet.Headers, sheet.Rows.Select(r => (r.Line, (IReadOnlyList<string>)r.Cells)).ToList());
+        ExcelDatabase.SetBuiltInSource(name => m_sheets.TryGetValue(name, out byte[]? b) ? b : null);
+    }
+
+    protected bool Logged(string fragment) => m_engineLog.Any(e => e.Text.Contains(fragment, StringComparison.Ordinal));
+}

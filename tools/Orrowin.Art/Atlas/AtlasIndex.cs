@@ -1,0 +1,41 @@
+using System.Text.Json.Serialization;
+
+namespace Orrowin.Art.Atlas;
+
+/// <summary>The atlas index of one resolution level, as written next to its pages.</summary>
+public sealed class AtlasIndexFile
+{
+    [JsonPropertyName("level")] public string Level { get; set; } = "";
+    [JsonPropertyName("scale")] public float Scale { get; set; }
+    [JsonPropertyName("pages")] public List<AtlasPageEntry> Pages { get; set; } = [];
+    [JsonPropertyName("sprites")] public SortedDictionary<string, AtlasSpriteEntry> Sprites { get; set; } = new(StringComparer.Ordinal);
+}
+
+public sealed class AtlasPageEntry
+{
+    [JsonPropertyName("atlas")] public string Atlas { get; set; } = "";
+    [JsonPropertyName("file")] public string File { get; set; } = "";
+    [JsonPropertyName("width")] public int Width { get; set; }
+    [JsonPropertyName("height")] public int Height { get; set; }
+}
+
+/// <summary>
+/// One sprite: its pixel rectangle on a page, its pivot as a fraction of the rectangle, and its
+/// size in full-resolution units, which stays the same at every level so the game lays out alike.
+/// </summary>
+public sealed class AtlasSpriteEntry
+{
+    [JsonPropertyName("page")] public int Page { get; set; }
+    [JsonPropertyName("x")] public int X { get; set; }
+    [JsonPropertyName("y")] public int Y { get; set; }
+    [JsonPropertyName("w")] public int W { get; set; }
+    [JsonPropertyName("h")] public int H { get; set; }
+    [JsonPropertyName("pivotX")] public float PivotX { get; set; }
+    [JsonPropertyName("pivotY")] public float PivotY { get; set; }
+    [JsonPropertyName("unitW")] public float UnitW { get; set; }
+    [JsonPropertyName("unitH")] public float UnitH { get; set; }
+    [JsonPropertyName("slice")][JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public float[]? Slice { get; set; }
+}
+
+/// <summary>A resolution level: the level name the atlases are filed under, its pack and its scale.</summary>
+public sealed record ResolutionLevel(string Resolution, string Level, string Pack, float Scale);

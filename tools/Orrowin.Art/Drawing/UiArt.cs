@@ -1,0 +1,201 @@
+using SkiaSharp;
+
+namespace Orrowin.Art.Drawing;
+
+/// <summary>Interface pieces: buttons, panels, the currency bar, in-world meters and icons.</summary>
+public static class UiArt
+{
+    /// <summary>A chunky rounded button with a darker lip underneath; drawn for nine-slice scaling.</summary>
+    public static void Button(DrawContext d)
+    {
+        var p = d.P;
+        var c = d.Color("color", "#5cc65a");
+        float r = d.Num("radius", 18);
+        using var lip = Painter.RoundRect(3, 8, d.W - 6, d.H - 11, r);
+        p.Flat(lip, Painter.Darken(c, 0.45f));
+        using var face = Painter.RoundRect(3, 3, d.W - 6, d.H - 12, r);
+        p.Shape(face, c, 0.9f);
+        using var gloss = Painter.RoundRect(12, 7, d.W - 24, (d.H - 12) * 0.36f, r * 0.6f);
+        p.Flat(gloss, Painter.Alpha(SKColors.White, 0.28f));
+    }
+
+    /// <summary>A warm parchment panel with a wooden frame; drawn for nine-slice scaling.</summary>
+    public static void Panel(DrawContext d)
+    {
+        var p = d.P;
+        var frame = d.Color("frame", "#8d5a36");
+        var fill = d.Color("fill", "#fbefd5");
+        float r = d.Num("radius", 24);
+        using var outer = Painter.RoundRect(2, 2, d.W - 4, d.H - 4, r);
+        p.Shape(outer, frame, 0.5f);
+        using var inner = Painter.RoundRect(12, 12, d.W - 24, d.H - 24, r * 0.6f);
+        using (var paint = new SKPaint { IsAntialias = true })
+        {
+            paint.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 12), new SKPoint(0, d.H - 12), [Painter.Lighten(fill, 0.4f), fill], SKShaderTileMode.Clamp);
+            d.C.DrawPath(inner, paint);
+        }
+        p.Stroke(inner, Painter.Darken(frame, 0.3f), 2);
+    }
+
+    /// <summary>The dark translucent capsule behind each currency in the heads-up bar.</summary>
+    public static void Bar(DrawContext d)
+    {
+        var p = d.P;
+        var c = d.Color("color", "#2b2140");
+        float r = (d.H - 6) / 2;
+        using var capsule = Painter.RoundRect(3, 3, d.W - 6, d.H - 6, r);
+        p.Flat(capsule, Painter.Alpha(c, 0.78f));
+        p.Stroke(capsule, Painter.Alpha(Painter.Lighten(c, 0.4f), 0.9f), 2.4f);
+        using var gloss = Painter.RoundRect(r * 0.6f, 6, d.W - r * 1.2f, (d.H - 12) * 0.4f, r * 0.4f);
+        p.Flat(gloss, Painter.Alpha(SKColors.White, 0.10f));
+    }
+
+    /// <summary>An in-world meter part: "back" (the trough), "fill" (stretched to the progress), "frame".</summary>
+    public static void Meter(DrawContext d)
+    {
+        var p = d.P;
+        string part = d.Text("part", "fill");
+        float r = (d.H - 4) / 2;
+        using var shape = Painter.RoundRect(2, 2, d.W - 4, d.H - 4, r);
+        switch (part)
+        {
+            case "back":
+                p.Flat(shape, Painter.Alpha(new SKColor(30, 22, 45), 0.8f));
+                break;
+            case "frame":
+                p.Stroke(shape, new SKColor(30, 22, 45), 3);
+                using (var inner = Painter.RoundRect(4, 4, d.W - 8, d.H - 8, r - 2))
+                {
+                    p.Stroke(inner, Painter.Alpha(SKColors.White, 0.5f), 1.4f);
+                }
+                break;
+            default:
+                var c = d.Color("color", "#7ee06a");
+                p.Shape(shape, c, 0.8f, 0);
+                using (var gloss = Painter.RoundRect(4, 3, d.W - 8, (d.H - 4) * 0.35f, r * 0.5f))
+                {
+                    p.Flat(gloss, Painter.Alpha(SKColors.White, 0.35f));
+                }
+                break;
+        }
+    }
+
+    /// <summary>Icons: coin, stone, gem, energy, life, star, shovel, bomb, swapper, close, plus, gear, check, lock, dragonpower.</summary>
+    public static void Icon(DrawContext d)
+    {
+        var p = d.P;
+        float cx = d.W / 2, cy = d.H / 2, r = Math.Min(d.W, d.H) * 0.4f;
+        var c = d.Color("color", "#ffc83d");
+        switch (d.Text("icon", "coin"))
+        {
+            case "coin":
+                using (var edge = Painter.Circle(cx, cy + r * 0.1f, r)) p.Shape(edge, Painter.Darken(c, 0.3f), 0);
+                using (var face = Painter.Circle(cx, cy, r)) p.Shape(face, c);
+                using (var mark = Painter.Star(cx, cy, r * 0.45f, r * 0.2f, 4)) p.Flat(mark, Painter.Lighten(c, 0.5f));
+                using (var ring = Painter.Circle(cx, cy, r * 0.7f)) p.Stroke(ring, Painter.Darken(c, 0.3f), 2);
+                break;
+            case "stone":
+                using (var rock = Painter.Blob(cx, cy + r * 0.1f, r, r * 0.78f, 5, 0.1f, d.Rng)) p.Shape(rock, c);
+                p.Line(cx - r * 0.3f, cy - r * 0.2f, cx + r * 0.1f, cy + r * 0.3f, Painter.Alpha(Painter.Darken(c, 0.5f), 0.6f), 2);
+                break;
+            case "gem":
+                using (var gem = Painter.Poly(new SKPoint(cx - r, cy - r * 0.3f), new SKPoint(cx - r * 0.55f, cy - r * 0.85f), new SKPoint(cx + r * 0.55f, cy - r * 0.85f), new SKPoint(cx + r, cy - r * 0.3f), new SKPoint(cx, cy + r)))
+                {
+                    p.Shape(gem, c);
+                }
+                p.Line(cx - r, cy - r * 0.3f, cx + r, cy - r * 0.3f, Painter.Alpha(Painter.Darken(c, 0.45f), 0.6f), 1.6f);
+                break;
+            case "energy":
+                using (var bolt = Painter.Poly(new SKPoint(cx + r * 0.2f, cy - r), new SKPoint(cx - r * 0.55f, cy + r * 0.1f), new SKPoint(cx - r * 0.05f, cy + r * 0.1f), new SKPoint(cx - r * 0.25f, cy + r), new SKPoint(cx + r * 0.55f, cy - r * 0.15f), new SKPoint(cx + r * 0.05f, cy - r * 0.15f)))
+                {
+                    p.Shape(bolt, c);
+                }
+                break;
+            case "life":
+                using (var heart = new SKPath())
+                {
+                    heart.MoveTo(cx, cy + r * 0.9f);
+                    heart.CubicTo(cx - r * 1.4f, cy - r * 0.1f, cx - r * 0.6f, cy - r * 1.2f, cx, cy - r * 0.45f);
+                    heart.CubicTo(cx + r * 0.6f, cy - r * 1.2f, cx + r * 1.4f, cy - r * 0.1f, cx, cy + r * 0.9f);
+                    heart.Close();
+                    p.Shape(heart, c);
+                }
+                break;
+            case "star":
+                using (var star = Painter.Star(cx, cy, r, r * 0.48f, 5)) p.Shape(star, c);
+                break;
+            case "dragonpower":
+                using (var flame = new SKPath())
+                {
+                    flame.MoveTo(cx, cy - r);
+                    flame.CubicTo(cx + r * 0.9f, cy - r * 0.2f, cx + r * 0.8f, cy + r, cx, cy + r);
+                    flame.CubicTo(cx - r * 0.8f, cy + r, cx - r * 0.9f, cy - r * 0.2f, cx, cy - r);
+                    flame.Close();
+                    p.Shape(flame, c);
+                }
+                using (var core = Painter.Egg(cx, cy + r * 0.8f, r * 0.7f, r * 0.9f)) p.Shape(core, Painter.Lighten(c, 0.5f), 0.5f, 0);
+                break;
+            case "shovel":
+                p.Line(cx + r * 0.6f, cy - r * 0.8f, cx - r * 0.1f, cy + r * 0.1f, Painter.Darken(new SKColor(160, 110, 60), 0.5f), 7);
+                p.Line(cx + r * 0.6f, cy - r * 0.8f, cx - r * 0.1f, cy + r * 0.1f, new SKColor(190, 130, 70), 4);
+                using (var blade = Painter.Poly(new SKPoint(cx - r * 0.1f, cy - r * 0.1f), new SKPoint(cx + r * 0.15f, cy + r * 0.15f), new SKPoint(cx - r * 0.45f, cy + r * 0.95f), new SKPoint(cx - r * 0.95f, cy + r * 0.45f)))
+                {
+                    p.Shape(blade, c);
+                }
+                break;
+            case "bomb":
+                p.Ball(cx - r * 0.1f, cy + r * 0.15f, r * 0.8f, c);
+                p.Line(cx + r * 0.35f, cy - r * 0.45f, cx + r * 0.7f, cy - r * 0.85f, new SKColor(140, 100, 60), 3);
+                p.Sparkle(cx + r * 0.75f, cy - r * 0.9f, r * 0.3f, new SKColor(255, 200, 80));
+                break;
+            case "swapper":
+                foreach (int side in new[] { -1, 1 })
+                {
+                    using var arc = new SKPath();
+                    arc.AddArc(new SKRect(cx - r * 0.75f, cy - r * 0.75f, cx + r * 0.75f, cy + r * 0.75f), side < 0 ? 200 : 20, 140);
+                    p.Stroke(arc, Painter.Darken(c, 0.5f), 9);
+                    p.Stroke(arc, c, 5.5f);
+                    float a = (side < 0 ? 340 : 160) * MathF.PI / 180;
+                    float ax = cx + MathF.Cos(a) * r * 0.75f, ay = cy + MathF.Sin(a) * r * 0.75f;
+                    using var head = Painter.Poly(new SKPoint(ax - r * 0.3f * side, ay), new SKPoint(ax + r * 0.3f * side, ay), new SKPoint(ax, ay + r * 0.35f * side));
+                    p.Shape(head, c, 0, 2);
+                }
+                break;
+            case "close":
+                p.Ball(cx, cy, r, c);
+                p.Line(cx - r * 0.4f, cy - r * 0.4f, cx + r * 0.4f, cy + r * 0.4f, SKColors.White, r * 0.22f);
+                p.Line(cx + r * 0.4f, cy - r * 0.4f, cx - r * 0.4f, cy + r * 0.4f, SKColors.White, r * 0.22f);
+                break;
+            case "plus":
+                p.Ball(cx, cy, r, c);
+                p.Line(cx - r * 0.45f, cy, cx + r * 0.45f, cy, SKColors.White, r * 0.26f);
+                p.Line(cx, cy - r * 0.45f, cx, cy + r * 0.45f, SKColors.White, r * 0.26f);
+                break;
+            case "check":
+                p.Ball(cx, cy, r, c);
+                using (var tick = new SKPath())
+                {
+                    tick.MoveTo(cx - r * 0.45f, cy);
+                    tick.LineTo(cx - r * 0.1f, cy + r * 0.35f);
+                    tick.LineTo(cx + r * 0.5f, cy - r * 0.35f);
+                    p.Stroke(tick, SKColors.White, r * 0.24f);
+                }
+                break;
+            case "lock":
+                using (var shackle = new SKPath())
+                {
+                    shackle.AddArc(new SKRect(cx - r * 0.5f, cy - r, cx + r * 0.5f, cy), 180, 180);
+                    p.Stroke(shackle, Painter.Darken(c, 0.55f), r * 0.3f);
+                    p.Stroke(shackle, Painter.Lighten(c, 0.2f), r * 0.16f);
+                }
+                using (var bodyPath = Painter.RoundRect(cx - r * 0.8f, cy - r * 0.4f, r * 1.6f, r * 1.3f, r * 0.25f)) p.Shape(bodyPath, c);
+                p.Dot(cx, cy + r * 0.2f, r * 0.16f, Painter.Darken(c, 0.6f));
+                break;
+            default:
+                // "gear"
+                using (var gear = Painter.Star(cx, cy, r, r * 0.78f, 8, 0)) p.Shape(gear, c);
+                using (var hole = Painter.Circle(cx, cy, r * 0.35f)) p.Shape(hole, Painter.Darken(c, 0.4f), 0, 2);
+                break;
+        }
+    }
+}
