@@ -35,7 +35,7 @@ public static class WexaTermUpdate
     }
 
     public static string FilePath =>
-        Path.Combine(PersistentDataPath, "wexa_" + GlobalDefine.hardVersionCode.ToString(CultureInfo.InvariantCulture) + ".bin");
+        Path.Combine(PersistentDataPath, "wexa_" + GlobalDefine.Current.hardVersionCode.ToString(CultureInfo.InvariantCulture) + ".bin");
 
     /// <summary>Starts the check on the main-thread dispatcher.</summary>
     public static void CheckWexaupdate() => EngineMainThreadDispatcher.Instance.Enqueue(Checkwexa());
@@ -59,7 +59,7 @@ public static class WexaTermUpdate
         }
         var form = new Dictionary<string, string>
         {
-            ["hardCore"] = GlobalDefine.hardVersionCode.ToString(CultureInfo.InvariantCulture),
+            ["hardCore"] = GlobalDefine.Current.hardVersionCode.ToString(CultureInfo.InvariantCulture),
             ["ver"] = version,
         };
         WebResult result;

@@ -32,7 +32,7 @@ public sealed class TermUpdateTests : FoundationTestBase
     {
         Directory.CreateDirectory(m_folder);
         LanguageManager.Reset();
-        GlobalDefine.hardVersionCode = 42;
+        GlobalDefine.Current = new GlobalDefine { hardVersionCode = 42 };
         WexaTermUpdate.PersistentDataPath = m_folder;
         WexaTermUpdate.Server = new WebRequests(new WebEndpoint(new Uri("https://app.example.test")), null, m_http);
     }
@@ -41,7 +41,7 @@ public sealed class TermUpdateTests : FoundationTestBase
     {
         WexaTermUpdate.Server?.Dispose();
         WexaTermUpdate.Reset();
-        GlobalDefine.Reset();
+        GlobalDefine.Current = new GlobalDefine();
         LanguageManager.Reset();
         Directory.Delete(m_folder, true);
         base.Dispose();
