@@ -15,7 +15,8 @@ public static class Program
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
 
-        RaylibAppOptions options = RaylibAppOptions.Parse(args, out string? error);
+        bool assetsDemo = args.Contains(AssetsDemo.k_flag);
+        RaylibAppOptions options = RaylibAppOptions.Parse(args.Where(a => a != AssetsDemo.k_flag).ToArray(), out string? error);
         if (error != null)
         {
             Console.Error.WriteLine(error);
@@ -31,6 +32,12 @@ public static class Program
             a.Graphics.AddGlyphs(DemoScene.s_texts);
             a.Graphics.AddGlyphs(DemoDialog.s_texts);
             DemoScene.Register(a.Host, a.Render, a.Graphics);
+            if (assetsDemo)
+            {
+                AssetsDemo.Register(a);
+                a.Host.Scenes.LoadSceneAsync(AssetsDemo.k_sceneName);
+                return;
+            }
             a.Host.Scenes.LoadSceneAsync(DemoScene.k_sceneName);
         });
     }

@@ -105,7 +105,6 @@ public sealed class PoolItem : Component
         PreferredWidth = -1;
         m_speed = 0;
         m_animation = null;
-        SceneObject.SetActive(false);
         CompleteEvent?.Invoke(this);
     }
 }
@@ -238,7 +237,7 @@ public sealed class ToastMgr : Component
             item = _pools[^1];
             _pools.RemoveAt(_pools.Count - 1);
         }
-        item.BaseY = -120f - 64f * m_playing.Count;
+        item.BaseY = 150f + 64f * m_playing.Count;
         m_playing.Add(item);
         item.Toast(msg);
     }
@@ -313,7 +312,7 @@ public sealed class ToastMgr : Component
         {
             var item = new SceneObject(host, "ToastItem", parent);
             var panel = item.AddComponent(new UiPanel { Color = new Orrowin.Engine.Color(20, 24, 32, 220) });
-            panel.AnchorMin = panel.AnchorMax = new Vector2(0.5f, 1f);
+            panel.AnchorMin = panel.AnchorMax = new Vector2(0.5f, 0f);
             panel.Pivot = new Vector2(0.5f, 0.5f);
             panel.Size = new Vector2(320, 56);
             var text = new SceneObject(host, "Text", item);
