@@ -22,6 +22,7 @@ public sealed class StartUpTests : AssetTestBase
         ToastMgr.ResetStatics();
         QoAnalyticsHelper.LoadEventSent += (t, s) => m_loadEvents.Add((t, s));
         QoServices.AssetDelivery = () => m_delivery;
+        QoServices.SettingsFolders = () => [];
         ServiceLocator.LoadProgress += m_progress.Add;
     }
 
@@ -31,6 +32,7 @@ public sealed class StartUpTests : AssetTestBase
         QoServices.ResetStaticFields();
         QoAnalyticsHelper.Reset();
         ToastMgr.ResetStatics();
+        WexaTermUpdate.Reset();
         base.Dispose();
     }
 
@@ -73,6 +75,21 @@ public sealed class StartUpTests : AssetTestBase
         QoServices.StartUpServices(() => ready = true);
         Assert.True(FramesUntil(() => ready, 20));
         Assert.Equal(BundleLoadState.Failed, QoServices.GetBundleMgr().QueryBundleLoadStatus(Mid));
+    }
+
+    [Fact]
+    public void Start_up_hands_the_file_secrets_to_the_settings_contexts()
+    {
+        string dir = Path.Combine(m_root, "settings");
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, EditionSettings.k_fileName), "{\"ORROWIN_SHARED_SECRET\":\"s3\"}");
+        QoServices.SettingsFolders = () => [dir];
+        ContextInitializer.Secrets = new DeploymentSecrets();
+        bool ready = false;
+        QoServices.Init(() => ready = true);
+        Assert.True(FramesUntil(() => ready, 20));
+        Assert.Equal("s3", Context.GetInstance().GetData("ctx/common", "shared_s"));
+        ContextInitializer.Secrets = new DeploymentSecrets();
     }
 
     [Fact]

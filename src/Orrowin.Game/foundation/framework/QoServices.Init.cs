@@ -1,6 +1,7 @@
 using System.Collections;
 using Orrowin.accounts;
 using Orrowin.data;
+using Orrowin.foundation.config;
 using Orrowin.economy;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
@@ -41,6 +42,12 @@ public static partial class QoServices
     /// <summary>The platform's asset delivery; the shipped folders of the desktop unless the program sets another.</summary>
     public static Func<IAssetDelivery> AssetDelivery { get; set; } = DefaultDelivery;
 
+    /// <summary>Where the untracked deployment settings file is looked for: the user's data folder, then next to the program.</summary>
+    public static Func<IReadOnlyList<string>> SettingsFolders { get; set; } = DefaultSettingsFolders;
+
+    /// <summary>The deployment settings read at start-up (empty until <see cref="Init"/>).</summary>
+    public static EditionSettings Settings { get; private set; } = EditionSettings.Load([], static _ => null);
+
     /// <summary>The save-store clean-ups of a data deletion (the storage subsystem sets them).</summary>
     public static Action? DeleteAllBinaryFiles { get; set; }
     public static Action? ClearAllSyncData { get; set; }
@@ -58,6 +65,40 @@ public static partial class QoServices
         AssetDelivery = DefaultDelivery;
         DeleteAllBinaryFiles = null;
         ClearAllSyncData = null;
+        SettingsFolders = DefaultSettingsFolders;
+        Settings = EditionSettings.Load([], static _ => null);
+    }
+
+    private static IReadOnlyList<string> DefaultSettingsFolders() =>
+        [Orrowin.Engine.Platform.DeviceInfo.DefaultDataFolder(), AppContext.BaseDirectory];
+
+    /// <summary>
+    /// Reads the deployment settings and hands their secrets to the settings contexts, unless the program set
+    /// secrets itself; the application server of the term update comes from the same settings.
+    /// </summary>
+    private static void ApplySettings()
+    {
+        Settings = EditionSettings.Load(SettingsFolders());
+        DeploymentSecrets current = ContextInitializer.Secrets;
+        if (current.SharedSecret.Length == 0 && current.GdprHashSecret.Length == 0 && current.AdjustAppToken.Length == 0 && current.AdjustRevenueEventToken.Length == 0)
+        {
+            ContextInitializer.Secrets = Settings.ToSecrets();
+        }
+        if (WexaTermUpdate.Server == null && Settings[EditionSettings.AppServer].Length > 0)
+        {
+            try
+            {
+                WexaTermUpdate.Server = new Orrowin.Engine.Web.WebRequests(Orrowin.Engine.Web.WebEndpoint.FromSetting(Settings[EditionSettings.AppServer]));
+            }
+            catch (ArgumentException ex)
+            {
+                GuiManager.ErrorMessage("The application server setting is not an http(s) address: " + ex.Message);
+            }
+        }
+        if (WexaTermUpdate.PersistentDataPath.Length == 0)
+        {
+            WexaTermUpdate.PersistentDataPath = Orrowin.Engine.Platform.DeviceInfo.DefaultDataFolder();
+        }
     }
 
     private static int DefaultMemory() => (int)Math.Min(int.MaxValue, GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
@@ -74,6 +115,7 @@ public static partial class QoServices
     {
         initCallback = callback;
         s_appInitListener ??= EventDispatcher.AddEventListener(AppInitCompleteName, InitQoAppCallback);
+        ApplySettings();
         ContextInitializer.Initialize();
         QoApp.CoreServices = CoreTable;
         QoApp.Init(new QoAppConfig(k_applicationId, OnDeleteDataFromDeviceCallback));
