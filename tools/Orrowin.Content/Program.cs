@@ -1,18 +1,27 @@
 using Orrowin.Content;
 
-// Usage: Orrowin.Content <sheet source folder> <output folder>
+// Usage: Orrowin.Content <sheet source folder> <output folder> [<map source folder>]
 // Compiles every <title>.csv (or <title>.<n>.csv parts) into "_Data_<title>" binaries, checking the data
-// first. Errors print as "file(line,col): error ..." and make the exit code non-zero; nothing is written then.
-if (args.Length != 2)
+// first; with a map source folder also every *.tsx tileset into "Levels/<name>" and its sheet
+// "_Data_Tiles_<id>", and every *.tmx map into "Levels/<name>" (the "Levels/" outputs go to the output's
+// Levels subfolder). Errors print as "file(line,col): error ..." and make the exit code non-zero; nothing
+// is written then.
+if (args.Length is not (2 or 3))
 {
-    Console.Error.WriteLine("usage: Orrowin.Content <sheet source folder> <output folder>");
+    Console.Error.WriteLine("usage: Orrowin.Content <sheet source folder> <output folder> [<map source folder>]");
     return 2;
 }
 string source = Path.GetFullPath(args[0]);
 string output = Path.GetFullPath(args[1]);
+string? mapSource = args.Length == 3 ? Path.GetFullPath(args[2]) : null;
 if (!Directory.Exists(source))
 {
     Console.Error.WriteLine($"{source}(1,1): error the sheet source folder does not exist");
+    return 1;
+}
+if (mapSource != null && !Directory.Exists(mapSource))
+{
+    Console.Error.WriteLine($"{mapSource}(1,1): error the map source folder does not exist");
     return 1;
 }
 
@@ -21,25 +30,54 @@ foreach (string file in Directory.GetFiles(source, "*.csv").OrderBy(f => f, Stri
 {
     compiler.AddSource(file, File.ReadAllText(file));
 }
-if (!compiler.Compile())
+bool sheetsOk = compiler.Compile();
+var outputs = new Dictionary<string, byte[]>(compiler.Outputs, StringComparer.Ordinal);
+var errors = new List<ContentError>(compiler.Errors);
+if (mapSource != null)
 {
-    foreach (ContentError error in compiler.Errors)
+    var maps = new MapCompiler(compiler.TemplateNames);
+    foreach (string file in Directory.GetFiles(mapSource, "*.tsx").OrderBy(f => f, StringComparer.Ordinal))
+    {
+        maps.AddTileset(file, File.ReadAllText(file));
+    }
+    foreach (string file in Directory.GetFiles(mapSource, "*.tmx").OrderBy(f => f, StringComparer.Ordinal))
+    {
+        maps.AddMap(file, File.ReadAllText(file));
+    }
+    if (maps.Compile())
+    {
+        foreach ((string name, byte[] bytes) in maps.Outputs)
+        {
+            if (!outputs.TryAdd(name, bytes))
+            {
+                errors.Add(new ContentError(mapSource, 1, 1, $"the map output \"{name}\" has the name of a sheet output"));
+            }
+        }
+    }
+    errors.AddRange(maps.Errors);
+}
+if (!sheetsOk || errors.Count > 0)
+{
+    foreach (ContentError error in errors)
     {
         Console.Error.WriteLine(error.ToString());
     }
-    Console.Error.WriteLine($"Orrowin.Content: {compiler.Errors.Count} error(s); no sheets written.");
+    Console.Error.WriteLine($"Orrowin.Content: {errors.Count} error(s); nothing written.");
     return 1;
 }
 
+// Resource names map to files: "Levels/X" is the file Levels/X under the output folder.
 Directory.CreateDirectory(output);
-foreach (string stale in Directory.GetFiles(output))
+Directory.CreateDirectory(Path.Combine(output, "Levels"));
+foreach (string stale in Directory.GetFiles(output).Concat(Directory.GetFiles(Path.Combine(output, "Levels"))))
 {
-    if (!compiler.Outputs.ContainsKey(Path.GetFileName(stale)))
+    string name = Path.GetRelativePath(output, stale).Replace('\\', '/');
+    if (!outputs.ContainsKey(name))
     {
         File.Delete(stale);
     }
 }
-foreach ((string name, byte[] bytes) in compiler.Outputs)
+foreach ((string name, byte[] bytes) in outputs)
 {
     string path = Path.Combine(output, name);
     if (!File.Exists(path) || !File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes))
@@ -47,5 +85,5 @@ foreach ((string name, byte[] bytes) in compiler.Outputs)
         File.WriteAllBytes(path, bytes);
     }
 }
-Console.WriteLine($"Orrowin.Content: {compiler.Outputs.Count} sheet file(s) in {output}");
+Console.WriteLine($"Orrowin.Content: {outputs.Count} file(s) in {output}");
 return 0;

@@ -22,6 +22,11 @@ public sealed class SheetCompiler
 
     public IReadOnlyList<ContentError> Errors => m_errors;
 
+    /// <summary>The templates of the object, dragon and enemy sheets; known once <see cref="Compile"/> has run.</summary>
+    public IReadOnlyCollection<string> TemplateNames => m_templateNames;
+
+    private HashSet<string> m_templateNames = new(StringComparer.Ordinal);
+
     /// <summary>Output files by resource name; filled by <see cref="Compile"/> when there are no errors.</summary>
     public Dictionary<string, byte[]> Outputs { get; } = new(StringComparer.Ordinal);
 
@@ -89,6 +94,7 @@ public sealed class SheetCompiler
                 }
             }
         }
+        m_templateNames = new HashSet<string>(objects.Keys, StringComparer.Ordinal);
         foreach (CsvSheet sheet in PartsOf(SheetSchemas.k_projectiles))
         {
             int key = sheet.ColumnOf("Projectile ID");

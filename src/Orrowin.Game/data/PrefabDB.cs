@@ -37,22 +37,9 @@ public sealed class Prefab
 }
 
 /// <summary>The one place where a template name becomes a template; a cache lives until the shell clears it at scene changes.</summary>
-public static class PrefabDB
+public static partial class PrefabDB
 {
-    public const string kPrefabName_Modal_1Button = "ModalDialogGeneric1Button";
-    public const string kPrefabName_Modal_1Button_Scrollable = "ModalDialogGenericScrollableText";
-    public const string kPrefabName_Modal_1ButtonFocalObject = "ModalDialogGeneric1ButtonFocalObj";
-    public const string kPrefabName_Modal_2Button = "ModalDialogGeneric2Button";
-    public const string kPrefabName_Modal_ConfirmPurchase = "ModalDialogConfirmPurchase";
-    public const string kPrefabName_Modal_ConfirmStarterPackPurchase = "ModalDialogConfirmStarterPackPurchase";
-    public const string kPrefabName_LanguageSelectionItem = "LanguageSelectorItem";
     public const string kPrefabName_ScreenBackdrop = "ScreenBackdrop";
-    public const string kPrefabName_Root = "Root";
-    public const string kPrefabName_Lock = "Lock";
-    public const string kPrefabName_LootOrb1 = "Loot_Orb_1_Root";
-    public const string kPrefabName_GroundGrid = "SkewedGrid";
-    public const string kPrefabName_TapArrow = "TapArrow_Root";
-    public const string kPrefabName_Particles_Zzz = "ParticleRoot_Zzz";
 
     public static readonly string[] kPrefabNames_DeathToLife = ["Loot_DeathToLife_Flowers1_1x1", "Loot_DeathToLife_Trees1_1x1", "Loot_DeathToLife_Stones1_1x1", "Loot_DeathToLife_Misc1_1x1"];
     public static readonly string[] kPrefabNames_FallenStars = ["Fallen_Star_1", "Fallen_Star_2", "Fallen_Star_3", "Fallen_Star_4", "Fallen_Star_5", "Fallen_Star_0"];

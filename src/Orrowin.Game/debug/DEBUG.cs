@@ -7,6 +7,11 @@ namespace Orrowin.debug;
 public static class DEBUG
 {
     public static bool CheckForMissingOrDupedKeys;
+    public static bool PrintInput;
+    public static bool PrintMouseCoords;
+    public static bool CameraBoundsUnlocked;
+    public static bool CameraDebugCoordsEnabled;
+    public static bool CameraDebugStateEnabled;
     public static bool SkipApplicationPauseEventInEditor = true;
     public static bool PrintDebugLogMessages = true;
     public static bool CheckErrors_ThisIsASlowOperation;
@@ -15,16 +20,29 @@ public static class DEBUG
     public static bool PrintNoMatchRecipeWarning;
     public static bool PrintBackButtonStack;
 
+    /// <summary>No partner search or merge activation runs while set (console command "ToggleMatching").</summary>
+    public static bool DisableMatching;
+    public static bool PrintHarvestableCount;
+    public static bool PrintObjectDestruction;
+
     /// <summary>Back to the start-up values.</summary>
     public static void Reset()
     {
         CheckForMissingOrDupedKeys = false;
+        PrintInput = false;
+        PrintMouseCoords = false;
+        CameraBoundsUnlocked = false;
+        CameraDebugCoordsEnabled = false;
+        CameraDebugStateEnabled = false;
         SkipApplicationPauseEventInEditor = true;
         PrintDebugLogMessages = true;
         CheckErrors_ThisIsASlowOperation = false;
         AllowCrashIntoDataLoading = false;
         LogRecipes = false;
         PrintNoMatchRecipeWarning = false;
+        DisableMatching = false;
+        PrintHarvestableCount = false;
+        PrintObjectDestruction = false;
         PrintBackButtonStack = false;
     }
 }

@@ -28,6 +28,9 @@ public sealed class GameBootOptions
     /// <summary>The store of the sync engine; an in-memory store until the storage issue brings SQLite.</summary>
     public Func<ISyncStore> CreateSyncStore { get; init; } = static () => new InMemorySyncStore();
 
+    /// <summary>The folder of the player's preferences file (the engine's preferences store); preferences live in memory when none is given.</summary>
+    public string? DataFolder { get; init; }
+
     /// <summary>The player presses "play" on the login panel at once (until the login flow exists).</summary>
     public bool AutoPlay { get; init; } = true;
 }
@@ -47,6 +50,7 @@ public static class GameBoot
         GlobalDefine.Current = Options.GlobalDefine;
         EventServer = new WebRequests(WebEndpoint.FromSetting(Options.EventServerBaseAddress), host.MainThread, Options.HttpHandler);
         Game.PublisherWeb = new WebRequests(WebEndpoint.FromSetting(Options.PublisherBaseAddress), host.MainThread, Options.HttpHandler);
+        Orrowin.ui.DialogTemplates.Register();
 
         SceneManager scenes = host.Scenes;
         scenes.Register(Game.k_sceneAppLoader, s => new SceneObject(host, "AppLoader").AddComponent<AppLoader>());
@@ -231,7 +235,8 @@ public sealed class InitializeServices : Component
         {
             ServiceLocator.Instance.LoadServices(new[]
             {
-                new KeyValuePair<Type, IService>(typeof(IPersistencyService), new PersistencyService(PlayerPrefs.Store)),
+                new KeyValuePair<Type, IService>(typeof(IPersistencyService),
+                    GameBoot.Options.DataFolder is { } folder ? PersistencyService.ForDataFolder(folder) : new PersistencyService(PlayerPrefs.Store)),
             });
         }
         ready();

@@ -52,16 +52,6 @@ public static class GlobalTuning
         }
     }
 
-    public static class Cell
-    {
-        public static float k_pointMultiplierForHealingDeadTileByPullingObjectFromIt;
-    }
-
-    public static class Board
-    {
-        public static int k_tilesLeftAtWhichToAddLevelDyingVFX;
-    }
-
     public static class Currencies
     {
         public static int k_energyCostInPremium;
@@ -104,8 +94,8 @@ public static class GlobalTuning
         LevelData.k_countRangePerNormalFreeItem = new RangeI(0, 0);
         LevelData.k_chanceOfFreeEggChest = 0f;
         LevelData.k_chanceOfFreeEggVaultInsteadOfChest = 0f;
-        Cell.k_pointMultiplierForHealingDeadTileByPullingObjectFromIt = 0f;
-        Board.k_tilesLeftAtWhichToAddLevelDyingVFX = 0;
+        Orrowin.board.Cell.k_pointMultiplierForHealingDeadTileByPullingObjectFromIt = 0f;
+        Orrowin.board.Board.k_tilesLeftAtWhichToAddLevelDyingVFX = -1;
         Currencies.k_energyCostInPremium = 0;
         Currencies.k_energyEveryNSeconds = 0;
         Currencies.k_lifeCostPerEachInPremium = 0;

@@ -1,4 +1,6 @@
-using Orrowin.Content;
+extern alias content;
+
+using content::Orrowin.Content;
 using Orrowin.data;
 using Orrowin.debug;
 using Orrowin.foundation.logging;

@@ -1,5 +1,7 @@
+extern alias content;
+
 using System.Text;
-using Orrowin.Content;
+using content::Orrowin.Content;
 using Orrowin.data;
 using Orrowin.foundation.collections;
 

@@ -1,4 +1,6 @@
-using Orrowin.Content;
+extern alias content;
+
+using content::Orrowin.Content;
 using Orrowin.data;
 using Orrowin.Game.Tests.foundation;
 using Orrowin.levels;

@@ -121,6 +121,50 @@ public sealed class PopupManagerTests : TimeTestBase
     }
 
     [Fact]
+    public void The_next_dialog_opens_only_once_the_fade_out_has_ended()
+    {
+        PopupManager.Show(ModalDialogDefinition.Create("A"));
+        Run(0.2);
+        Component_WUI_UITransition a = PopupManager.GetCurrentTransition()!;
+        PopupManager.Show(ModalDialogDefinition.Create("B"), PopupAdditionMode.ENQUEUE);
+        Close();
+        int framesFading = 0;
+        while (a.State == UIStateTransitionID.TransitionOut)
+        {
+            Frame(0.01);
+            framesFading++;
+            if (a.State == UIStateTransitionID.TransitionOut)
+            {
+                Assert.Equal("A", Showing);
+                Assert.False(a.SceneObject.IsDestroyed);
+            }
+        }
+        Assert.True(framesFading >= 4, "the fade-out took " + framesFading + " frames");
+        Frame(0.01);
+        Assert.Equal("B", Showing);
+        Assert.True(a.SceneObject.IsDestroyed);
+    }
+
+    [Fact]
+    public void Stack_while_the_open_dialog_fades_out_drops_it_and_opens_after_the_fade()
+    {
+        PopupManager.Show(ModalDialogDefinition.Create("A"));
+        Run(0.2);
+        Component_WUI_UITransition a = PopupManager.GetCurrentTransition()!;
+        Close();
+        Frame(0.01);
+        Assert.Equal(UIStateTransitionID.TransitionOut, a.State);
+        PopupManager.Show(ModalDialogDefinition.Create("B"), PopupAdditionMode.STACK);
+        Assert.Equal(["B"], PopupManager.ModalDialogs.Select(d => d.PrefabName));
+        Assert.Equal("A", Showing);
+        Run(0.3);
+        Assert.Equal("B", Showing);
+        Close();
+        Run(0.3);
+        Assert.Null(Showing);
+    }
+
+    [Fact]
     public void A_persistent_dialog_is_kept_and_reused()
     {
         var a = ModalDialogDefinition.Create("A").SetPersist(true);

@@ -1,0 +1,114 @@
+<?xml version="1.0" encoding="UTF-8"?>
+<tileset version="1.10" tiledversion="1.10.2" name="Objects" tilewidth="64" tileheight="32" tilecount="32" columns="8">
+ <image source="Objects.png" width="512" height="128"/>
+ <tile id="0">
+  <properties>
+   <property name="prefab" value="Dreamflower_1"/>
+  </properties>
+ </tile>
+ <tile id="1">
+  <properties>
+   <property name="prefab" value="Dreamflower_2"/>
+  </properties>
+ </tile>
+ <tile id="2">
+  <properties>
+   <property name="prefab" value="Dreamflower_3"/>
+  </properties>
+ </tile>
+ <tile id="3">
+  <properties>
+   <property name="prefab" value="Dreamflower_4"/>
+  </properties>
+ </tile>
+ <tile id="4">
+  <properties>
+   <property name="prefab" value="Stone_1_Root"/>
+  </properties>
+ </tile>
+ <tile id="5">
+  <properties>
+   <property name="prefab" value="Stone_2_Root"/>
+  </properties>
+ </tile>
+ <tile id="6">
+  <properties>
+   <property name="prefab" value="Stone_3_Root"/>
+  </properties>
+ </tile>
+ <tile id="7">
+  <properties>
+   <property name="prefab" value="Magic_Coin_1_Root"/>
+  </properties>
+ </tile>
+ <tile id="8">
+  <properties>
+   <property name="prefab" value="Magic_Coin_2_Root"/>
+  </properties>
+ </tile>
+ <tile id="9">
+  <properties>
+   <property name="prefab" value="Energy_1"/>
+  </properties>
+ </tile>
+ <tile id="10">
+  <properties>
+   <property name="prefab" value="Premium_1_Root"/>
+  </properties>
+ </tile>
+ <tile id="11">
+  <properties>
+   <property name="prefab" value="Chest_Wood_1"/>
+  </properties>
+ </tile>
+ <tile id="12">
+  <properties>
+   <property name="prefab" value="Chest_Wood_2"/>
+  </properties>
+ </tile>
+ <tile id="13">
+  <properties>
+   <property name="prefab" value="Hut_1"/>
+  </properties>
+ </tile>
+ <tile id="14">
+  <properties>
+   <property name="prefab" value="Hut_2"/>
+  </properties>
+ </tile>
+ <tile id="15">
+  <properties>
+   <property name="prefab" value="Egg_Crimson"/>
+  </properties>
+ </tile>
+ <tile id="16">
+  <properties>
+   <property name="prefab" value="Nest_Crimson_1"/>
+  </properties>
+ </tile>
+ <tile id="17">
+  <properties>
+   <property name="prefab" value="Egg_Verdant"/>
+  </properties>
+ </tile>
+ <tile id="18">
+  <properties>
+   <property name="prefab" value="Egg_Azure"/>
+  </properties>
+ </tile>
+ <tile id="19">
+  <properties>
+   <property name="prefab" value="Dragon_Crimson_1_Root"/>
+  </properties>
+ </tile>
+ <tile id="20">
+  <properties>
+   <property name="prefab" value="Dragon_Verdant_1_Root"/>
+  </properties>
+ </tile>
+ <tile id="21">
+  <properties>
+   <property name="prefab" value="Life_Particle_1_Root"/>
+  </properties>
+ </tile>
+</tileset>

@@ -1,0 +1,354 @@
+using System.Numerics;
+using Orrowin.foundation.presentation;
+using Orrowin.objects;
+
+namespace Orrowin.board;
+
+/// <summary>Raised when a meta cell is asked for over a missing cell and the caller wants an exception.</summary>
+public sealed class NoneMetaCellException : Exception
+{
+    public readonly int x;
+    public readonly int y;
+
+    public NoneMetaCellException(int x, int y)
+        : base("No meta cell over missing cells at lower-left index [" + x + ", " + y + "]")
+    {
+        this.x = x;
+        this.y = y;
+    }
+}
+
+/// <summary>
+/// The rectangle of cells one object covers (1 × 1 for most, W × H for large ones). Every placement, push,
+/// overlap and merge test of an object is asked of its meta cell, which applies the per-cell rule to each cell
+/// in cell order (columns left to right, rows bottom to top) and stops at the first decisive cell.
+/// Meta cells are small values: created freely, compared by position and size.
+/// </summary>
+public sealed partial class MetaCell : IEquatable<MetaCell>
+{
+    public const float k_separationToleranceToConsiderSameDistanceApart = 0.001f;
+
+    public Cell[,]? Cells;
+    public int m_widthInCells = -1;
+    public int m_heightInCells = -1;
+    public int m_xCellIndexLowerLeft = -1;
+    public int m_yCellIndexLowerLeft = -1;
+    public Vector2 Center;
+
+    private readonly Board m_board;
+
+    public MetaCell(Board board, int boardX, int boardY, int width, int height)
+    {
+        m_board = board;
+        AlignToCells(boardX, boardY, width, height);
+    }
+
+    public MetaCell(Cell targetCell)
+        : this(targetCell.m_board!, targetCell.XIndex, targetCell.YIndex, 1, 1)
+    {
+    }
+
+    public Board Board => m_board;
+
+    /// <summary>Takes the rectangle when it lies on the board over existing cells; otherwise stays unaligned (the board reports why).</summary>
+    public void AlignToCells(int boardX, int boardY, int width, int height)
+    {
+        if (m_board.WouldMetaCellBeOutOfBounds_OrOverNullCell(boardX, boardY, width, height, OOBErrorTypeID.ShowIfAnyOOB))
+        {
+            return;
+        }
+        m_widthInCells = width;
+        m_heightInCells = height;
+        m_xCellIndexLowerLeft = boardX;
+        m_yCellIndexLowerLeft = boardY;
+        InitCellArray();
+        InitPosition();
+    }
+
+    private void InitCellArray()
+    {
+        if (m_widthInCells < 1 || m_heightInCells < 1)
+        {
+            GuiManager.ErrorMessage("尝试创建尺寸小于1的 组合地块! 请求的尺寸: (" + m_widthInCells + ", " + m_heightInCells + ")");
+            return;
+        }
+        Cells = new Cell[m_widthInCells, m_heightInCells];
+        for (int i = 0; i < m_widthInCells; i++)
+        {
+            for (int j = 0; j < m_heightInCells; j++)
+            {
+                Cells[i, j] = m_board.GetCell(m_xCellIndexLowerLeft + i, m_yCellIndexLowerLeft + j, true, true)!;
+            }
+        }
+    }
+
+    private void InitPosition() =>
+        Center = Board.MapGridToWorld(m_xCellIndexLowerLeft + m_widthInCells * 0.5f, m_yCellIndexLowerLeft + m_heightInCells * 0.5f);
+
+    // ---- Accessors -------------------------------------------------------------------------------------
+
+    public bool HasCell => Cells != null;
+    public Cell? Anchor => Cells?[0, 0];
+    public Cell? OppositeAnchor => Cells?[m_widthInCells - 1, m_heightInCells - 1];
+    public float X => Center.X;
+    public float Y => Center.Y;
+    public int Area => m_widthInCells * m_heightInCells;
+    public int CellIndex_Right => m_xCellIndexLowerLeft + m_widthInCells - 1;
+
+    public bool Occupied => Any(static c => c.Occupied);
+    public bool OverlapOccupied => Any(static c => c.OverlapOccupied);
+    public bool Dead => Any(static c => c.Dead);
+    public bool HasAnyDeadCells() => Dead;
+    public bool Alive => !Dead;
+
+    private bool Any(Func<Cell, bool> test)
+    {
+        if (Cells == null)
+        {
+            return false;
+        }
+        foreach (Cell cell in CellsInOrder())
+        {
+            if (test(cell))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private bool All(Func<Cell, bool> test) => !Any(c => !test(c));
+
+    /// <summary>The cells in cell order: columns left to right, within a column rows bottom to top.</summary>
+    public IEnumerable<Cell> CellsInOrder()
+    {
+        if (Cells == null)
+        {
+            yield break;
+        }
+        for (int i = 0; i < m_widthInCells; i++)
+        {
+            for (int j = 0; j < m_heightInCells; j++)
+            {
+                yield return Cells[i, j];
+            }
+        }
+    }
+
+    // ---- Size check and tests --------------------------------------------------------------------------
+
+    public bool VerifySizesMatch(DrawnObject obj, bool showErrorOnMismatch)
+    {
+        IBoardObjectDefinition def = obj.Definition;
+        if (def.WidthInTiles == m_widthInCells && def.HeightInTiles == m_heightInCells)
+        {
+            return true;
+        }
+        if (showErrorOnMismatch)
+        {
+            GuiManager.ErrorMessage("Size mismatch in MetaCell. Object size: [" + def.WidthInTiles + ", " + def.HeightInTiles
+                + "] and MetaCell Size: [" + m_widthInCells + ", " + m_heightInCells + "]");
+        }
+        return false;
+    }
+
+    public bool CanBeOccupiedBy(DrawnObject obj) => VerifySizesMatch(obj, true) && All(c => c.CanBeOccupiedBy(obj));
+
+    public bool CanBeOverlapOccupiedBy(DrawnObject obj) => VerifySizesMatch(obj, true) && All(c => c.CanBeOverlapOccupiedBy(obj));
+
+    public bool OccupantsCanBePushedOutAndOccupiedBy(DrawnObject pusher) =>
+        VerifySizesMatch(pusher, true) && All(c => c.OccupantsCanBePushedOutAndOccupiedBy(pusher));
+
+    /// <summary>A trash-type object anywhere under the rectangle takes the object, unless it may not be destroyed.</summary>
+    public bool CanBeCustomerOccupiedBy(DrawnObject rubbish) =>
+        !rubbish.Definition.CanNotDestruction && Any(c => c.CanBeCustomerOccupiedBy(rubbish));
+
+    public bool IsFullyOccupiedBy(DrawnObject obj, bool requireSizeParity)
+    {
+        if (requireSizeParity && !VerifySizesMatch(obj, false))
+        {
+            return false;
+        }
+        return All(c => ReferenceEquals(c.Occupant, obj));
+    }
+
+    public bool IsFullyOccupiedBy(IBoardObjectDefinition definition) =>
+        All(c => c.Occupant != null && ReferenceEquals(c.Occupant.Definition, definition));
+
+    public bool IsOverlapObject(DrawnObject obj) => Anchor != null && ReferenceEquals(Anchor.OverlapOccupant, obj);
+
+    public bool MeetsRequirements(bool allowedToHaveOccupiedCells, bool allowedToHaveDeadCells, bool allowStickyCells)
+    {
+        if (allowedToHaveOccupiedCells && allowedToHaveDeadCells && allowStickyCells)
+        {
+            return true;
+        }
+        return All(c => CellMeetsRequirements(c, allowedToHaveOccupiedCells, allowedToHaveDeadCells, allowStickyCells));
+    }
+
+    /// <summary>The per-cell half of <see cref="MeetsRequirements"/>; the ring searches test candidates with it directly.</summary>
+    internal static bool CellMeetsRequirements(Cell c, bool allowOccupied, bool allowDead, bool allowSticky) =>
+        (allowOccupied || !c.Occupied) && (allowDead || !c.Dead) && (allowSticky || !c.IsSticky) && !c.IsLockedKeyhole;
+
+    public bool UnderTargetFogInMapData(IReadOnlyCollection<FogGroupID> groupIds) => Any(c => groupIds.Contains(c.FogGroupInMapData));
+
+    // ---- Changes -----------------------------------------------------------------------------------
+
+    public void SetOccupant(DrawnObject newOccupant)
+    {
+        if (!VerifySizesMatch(newOccupant, true))
+        {
+            return;
+        }
+        foreach (Cell cell in CellsInOrder())
+        {
+            cell.SetOccupant(newOccupant);
+        }
+    }
+
+    public void SetOverlapOccupant(DrawnObject obj)
+    {
+        if (!VerifySizesMatch(obj, true))
+        {
+            return;
+        }
+        foreach (Cell cell in CellsInOrder())
+        {
+            cell.SetOverlapOccupant(obj);
+        }
+    }
+
+    /// <summary>Removes the object from every cell (as occupant or overlap occupant); a size mismatch is reported but does not stop it.</summary>
+    public void Vacate(DrawnObject obj)
+    {
+        VerifySizesMatch(obj, true);
+        foreach (Cell cell in CellsInOrder())
+        {
+            if (ReferenceEquals(cell.Occupant, obj))
+            {
+                cell.ClearOccupant();
+            }
+            else if (ReferenceEquals(cell.OverlapOccupant, obj))
+            {
+                cell.ClearOverlapOccupant();
+            }
+            else
+            {
+                GuiManager.ErrorMessage(obj.PrefabName + " is trying to vacate a MetaCell, but it's not there. Instead found a cell inside that contains: Occupant: "
+                    + cell.Occupant + " and Overlap Occupant: " + cell.OverlapOccupant);
+            }
+        }
+    }
+
+    public void GM_Clear_Occupant()
+    {
+        foreach (Cell cell in CellsInOrder())
+        {
+            cell.ClearOverlapOccupant();
+        }
+    }
+
+    public void HighlightRed_AnyObstructingCells(DrawnObject potentialOccupant)
+    {
+        foreach (Cell cell in CellsInOrder())
+        {
+            if (!cell.CanBeOccupiedBy(potentialOccupant))
+            {
+                cell.HighlightRed();
+            }
+        }
+    }
+
+    public void UnhighlightAnyRedCells()
+    {
+        foreach (Cell cell in CellsInOrder())
+        {
+            if (cell.HighlightedRed)
+            {
+                cell.Unhighlight();
+            }
+        }
+    }
+
+    // ---- Queries -----------------------------------------------------------------------------------
+
+    /// <summary>The distinct occupants in cell order; null when no cell is occupied.</summary>
+    public List<DrawnObject>? GetOccupants()
+    {
+        List<DrawnObject>? result = null;
+        foreach (Cell cell in CellsInOrder())
+        {
+            if (cell.Occupant != null && (result == null || !result.Contains(cell.Occupant)))
+            {
+                (result ??= new List<DrawnObject>()).Add(cell.Occupant);
+            }
+        }
+        return result;
+    }
+
+    /// <summary>Sum of the dead levels over the cell count (integer division), at least 1 when anything is dead.</summary>
+    public int GetAverageDeathLevel()
+    {
+        int sum = 0;
+        foreach (Cell cell in CellsInOrder())
+        {
+            if (cell.Dead)
+            {
+                sum += cell.DeathComponent!.DeadLevel;
+            }
+        }
+        int area = Math.Max(1, m_widthInCells * m_heightInCells);
+        int average = sum / area;
+        return average == 0 && sum > 0 ? 1 : average;
+    }
+
+    /// <summary>True when this rectangle shares an edge index with, or has an edge strictly inside, the other on either axis.</summary>
+    public bool SharesXorYOverlap(MetaCell compareTo) =>
+        SharesXorYOverlap(m_xCellIndexLowerLeft, m_yCellIndexLowerLeft, m_widthInCells, m_heightInCells,
+            compareTo.m_xCellIndexLowerLeft, compareTo.m_yCellIndexLowerLeft, compareTo.m_widthInCells, compareTo.m_heightInCells);
+
+    internal static bool SharesXorYOverlap(int ax, int ay, int aw, int ah, int bx, int by, int bw, int bh)
+    {
+        int ox = ax + aw - 1, oy = ay + ah - 1, Ox = bx + bw - 1, Oy = by + bh - 1;
+        return ax == bx || ox == Ox || ay == by || oy == Oy
+            || (bx < ax && ax < Ox) || (bx < ox && ox < Ox)
+            || (by < ay && ay < Oy) || (by < oy && oy < Oy);
+    }
+
+    /// <summary>The number of square rings between the two centres.</summary>
+    public float GetCellSeparationInCellRings(MetaCell otherCell)
+    {
+        Vector2 a = Board.MapWorldToGrid(Center);
+        Vector2 b = Board.MapWorldToGrid(otherCell.Center);
+        return MathF.Max(MathF.Abs(a.X - b.X), MathF.Abs(a.Y - b.Y));
+    }
+
+    public bool IsCloserToInCellRingCount(MetaCell otherCell, MetaCell compareTo) =>
+        GetCellSeparationInCellRings(compareTo) + k_separationToleranceToConsiderSameDistanceApart < otherCell.GetCellSeparationInCellRings(compareTo);
+
+    public bool OverlapsLeftwardOn(MetaCell? otherMetaCell)
+    {
+        if (otherMetaCell == null)
+        {
+            return true;
+        }
+        if (m_xCellIndexLowerLeft == otherMetaCell.m_xCellIndexLowerLeft && m_widthInCells == otherMetaCell.m_widthInCells)
+        {
+            return true;
+        }
+        return CellIndex_Right < otherMetaCell.CellIndex_Right;
+    }
+
+    public bool Equals(MetaCell? other) =>
+        other != null && other.m_widthInCells == m_widthInCells && other.m_heightInCells == m_heightInCells
+        && other.m_xCellIndexLowerLeft == m_xCellIndexLowerLeft && other.m_yCellIndexLowerLeft == m_yCellIndexLowerLeft;
+
+    public override bool Equals(object? obj) => obj is MetaCell other && Equals(other);
+
+    public override int GetHashCode() => HashCode.Combine(Center.X, Center.Y, m_widthInCells, m_heightInCells);
+
+    public override string ToString() =>
+        m_widthInCells == 1 && m_heightInCells == 1
+            ? "-=MetaCell=- Size 1, Cell Index: [" + m_xCellIndexLowerLeft + ", " + m_yCellIndexLowerLeft + "]"
+            : "-=MetaCell=- Size(" + m_widthInCells + ", " + m_heightInCells + ") Lower Left Cell Index: [" + m_xCellIndexLowerLeft + ", " + m_yCellIndexLowerLeft + "]";
+}

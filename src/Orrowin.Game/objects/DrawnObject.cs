@@ -1,0 +1,476 @@
+using System.Globalization;
+using System.Numerics;
+using Orrowin.board;
+using Orrowin.data;
+using Orrowin.debug;
+using Orrowin.Engine;
+using Orrowin.Engine.Rendering;
+using Orrowin.foundation.collections;
+using Orrowin.foundation.logging;
+using Orrowin.foundation.presentation;
+using Orrowin.foundation.time;
+using Timer = Orrowin.foundation.time.Timer;
+
+namespace Orrowin.objects;
+
+/// <summary>
+/// Every object that lives on a board: items, plants, stones, eggs, chests, fog pieces, loot orbs and
+/// creatures. One object is three nested scene nodes: the root (its position is the object's position and its
+/// depth the draw order), the animation node "PosAnimTarget" that local animations move, and the object's own
+/// node with its sprite and this behaviour. The instance carries identity, state, placement, counters and
+/// timers; everything else comes from its definition.
+/// </summary>
+public partial class DrawnObject : Component, IComparable
+{
+    public const ulong k_NO_GUID = 0;
+
+    /// <summary>Category id value of loot orbs (<c>CategoryID.LootOrbs</c>).</summary>
+    public const int k_categoryLootOrbs = (int)CategoryID.LootOrbs;
+
+    public const float k_SwoopDistanceRatioToCoverPer60thSecond = 0.125f;
+    public const float k_SwoopDistanceTolerance = 0.01f;
+    public const float k_FlyToUISpeed_ScreenCoveredPerSecond = 1.5f;
+    public const float k_timeToShrinkAndDie = 0.5f;
+    public const float k_SwoopForceCompleteTolerance = 0.15f;
+    public const float k_MatchSwoopDistanceRatioToCoverPer60thSecond = 0.2f;
+    public const float k_CarryObjectSize = 0.4f;
+    public const float k_MIN_SHRINK_SCALE_FROM_TAP_AND_HARVEST = 0.5f;
+
+    // ---- Class-wide registries (one scene) ----
+
+    /// <summary>Live objects per definition; a definition's list is created on first use and kept.</summary>
+    public static readonly UberDictionary<IBoardObjectDefinition, DrawnObjectList> DrawnObjectLists = new("DrawnObjectLists", "DrawnObject");
+
+    /// <summary>Live objects by id.</summary>
+    public static readonly UberDictionary<ulong, DrawnObject> GuidMap = new("GuidMap", "DrawnObject");
+
+    /// <summary>Live objects per category of their definition.</summary>
+    public static readonly UberDictionary<CategoryID, DrawnObjectList> CategoryObjects = new("CategoryObjects", "DrawnObject");
+
+    public static readonly List<DrawnObject> Harvestables = new();
+    public static readonly List<DrawnObject> OffGridObjects = new();
+    public static readonly List<DrawnObject> Buildables = new();
+    public static readonly List<DrawnObject> Stealables = new();
+    public static readonly List<DrawnObject> EnemyBreakables = new();
+    public static readonly List<DrawnObject> LivingDragonBreakables = new();
+
+    /// <summary>The next id to hand out; ids start at 1 and the counter is never reset while the game runs.</summary>
+    public static ulong s_guidCounter = 1;
+
+    /// <summary>The highest id met on a loaded object.</summary>
+    public static ulong s_highestGuidFound;
+
+    public static int TotalDragonPower;
+
+    /// <summary>The definition that loot orbs are made of; the design data sets it. Null gives a plain 1 × 1 orb.</summary>
+    public static IBoardObjectDefinition? s_lootOrbDefinition;
+
+    public static DrawnObject? s_dropTargetMostRecentTarget;
+
+    /// <summary>An object entered Matching.</summary>
+    public static event Action<DrawnObject>? OnMergeStart;
+
+    /// <summary>An object lost its dead-land overlay because no dead cell is left under it.</summary>
+    public static event Action<DrawnObject>? OnBecomeAlive;
+
+    /// <summary>An object other than a dragon finished its main initialisation.</summary>
+    public static event Action<DrawnObject>? OnObjectSpawn;
+
+    /// <summary>An initialised object is being destroyed.</summary>
+    public static event Action<DrawnObject>? OnObjectDestroy;
+
+    // ---- Identity and definition ----
+
+    public ulong m_guid;
+    public string m_guidString = "0";
+    public string PrefabName = "";
+    public int WidthCell;
+    public int HeightCell;
+    public bool _requiresCellPlacement;
+    public bool IsIcon;
+    private bool m_initialized;
+    private bool m_inRegistries;
+
+    // ---- State and life ----
+
+    private MatchStateID _matchState;
+    public DeathReasonID m_deathReason;
+    public bool m_destroyedImmediately;
+    public bool m_destroyedProperly;
+    public bool m_onDestroyCalled;
+    public int _frozenTime;
+    public bool m_didFirstIdleUpdate;
+    public bool m_instakillOverride;
+    public bool LoadedFromSave;
+    public bool ReloadFromSavedOldVersion;
+    public bool WasDeadWhenSaved;
+    public bool MakeImmuneToDeathOnCreation;
+    public bool CreatedDuringFreshMapLoad;
+    public bool _IsInactivation;
+    public bool _InMagnetStatus;
+    public bool WasUnlockedWithGems;
+    public bool m_selected;
+    public bool unSelectable;
+    public bool Draggable = true;
+
+    /// <summary>The dead level of the dead-land overlay the object carries; 0 = none.</summary>
+    public int DeathOverlayLevel;
+
+    // ---- Placement and motion ----
+
+    public SceneObject? m_root;
+    public SceneObject? m_localPositionAnimTarget;
+    public MetaCell? m_metaCell;
+    public MetaCell? m_targetMetaCell;
+    public Vector2 m_offGridSwoopTarget;
+    private bool m_hasOffGridSwoopTarget;
+    public bool m_userDirectedOffGridSwoop;
+    public bool m_userDirectedOnGridSwoop;
+    public Vector3 LastPosition;
+    public bool ForceUpdateZ;
+    public Func<Vector3>? m_uiTarget;
+    public Action? m_hitUICallback;
+    public Vector2 m_restingScale = Vector2.One;
+    public Vector3 m_originalPosition;
+    public SpriteRenderer? m_renderer;
+
+    // ---- Timers and counters ----
+
+    public Timer? m_deathTimer;
+    public int m_tapsLeft;
+    public int m_startingTaps;
+    public int m_harvestChargesLeft;
+    public int m_startingHarvestCharges = -1;
+    public int HP;
+
+    // ---- Merge bookkeeping ----
+
+    /// <summary>Id of the object whose merge started the chain this object is part of; 0 = none.</summary>
+    public ulong MatchChainOriginatorGuid;
+    public int ChainReactionDepth;
+
+    /// <summary>The object held by a loot orb (loot orbs hold the saved instance of what they carry).</summary>
+    public DrawnObject? HeldObject;
+
+    /// <summary>Template names a loot orb holds besides its held object.</summary>
+    public List<string>? HeldPrefabNames;
+
+    public DrawnObject()
+    {
+        Definition = null!;
+    }
+
+    public IBoardObjectDefinition Definition { get; private set; }
+
+    /// <summary>The definition the object stands for; the same as <see cref="Definition"/> but for a placeholder.</summary>
+    public IBoardObjectDefinition? OriginalDefinition { get; private set; }
+
+    /// <summary>The definition with its design-data columns, when it has them.</summary>
+    public MatchObjectDefinition? MatchDefinition => Definition as MatchObjectDefinition;
+
+    public bool IsTemporary { get; private set; }
+
+    public ulong GUID => m_guid;
+
+    public string GUID_String => m_guidString;
+
+    public SceneObject? Root => m_root;
+
+    public bool Isinitialized => m_initialized;
+
+    /// <summary>The one-time set-up after creation has run.</summary>
+    public bool IsInitialized => m_initialized;
+
+    /// <summary>The destroy routine has run, or the engine removed the object's node.</summary>
+    public new bool IsDestroyed => m_destroyedProperly || base.IsDestroyed;
+
+    public DeathReasonID DeathReason => m_deathReason;
+
+    public bool IsInactivation
+    {
+        get => _IsInactivation;
+        set => _IsInactivation = value;
+    }
+
+    public bool InMagnetStatus
+    {
+        get => _InMagnetStatus;
+        set => _InMagnetStatus = value;
+    }
+
+    /// <summary>The object carries a dead-land overlay.</summary>
+    public bool Dead => DeathOverlayLevel > 0;
+
+    public bool RequiresCellPlacement => OriginalDefinition?.RequiresCellPlacement ?? _requiresCellPlacement;
+
+    /// <summary>Where the last off-grid glide heads.</summary>
+    public Vector2? SwoopTarget => m_hasOffGridSwoopTarget ? m_offGridSwoopTarget : null;
+
+    public SpriteRenderer? Renderer => m_renderer;
+
+    public bool HasCategory(CategoryID category) => MatchDefinition?.HasCategory(category) ?? Definition.HasCategory((int)category);
+
+    public override string ToString() => (Definition?.PrefabName ?? PrefabName) + "_" + m_guidString;
+
+    /// <summary>Orders objects for the collection book: lower sort order first.</summary>
+    public int CompareTo(object? obj)
+    {
+        if (obj is not DrawnObject other)
+        {
+            if (obj != null)
+            {
+                GuiManager.ErrorMessage("Trying to use IComparable to compare DrawnObjects, but passed in a non-DrawnObject to compare: " + obj);
+            }
+            return 1;
+        }
+        int mine = MatchDefinition?.CollectionBookSortOrder ?? 0;
+        int theirs = other.MatchDefinition?.CollectionBookSortOrder ?? 0;
+        return mine.CompareTo(theirs);
+    }
+
+    /// <summary>True while the object and its node exist; otherwise reports the access and answers false.</summary>
+    public bool Verify()
+    {
+        if (!IsDestroyed && SceneObjectAlive)
+        {
+            return true;
+        }
+        GuiManager.ErrorMessage("A destroyed DrawnObject is still being accessed: " + this);
+        return false;
+    }
+
+    private bool SceneObjectAlive => m_root != null && !m_root.IsDestroyed;
+
+    public static void LogAdhoc(string message) =>
+        EngineLog.Log(string.Format(CultureInfo.InvariantCulture, "({0}) [DrawnObject] {1}",
+            GameHost.HasCurrent ? GameHost.Current.Time.Time : 0d, message));
+
+    // ---- Ids ----
+
+    /// <summary>
+    /// A new object takes the next id (it already has one when it was numbered at creation); a loaded one keeps
+    /// its saved id and raises the counter past it.
+    /// </summary>
+    public void SetGuid()
+    {
+        if (!LoadedFromSave && !ReloadFromSavedOldVersion)
+        {
+            if (m_guid == k_NO_GUID)
+            {
+                ResetToNewGuid();
+            }
+            return;
+        }
+        if (m_guid > s_highestGuidFound)
+        {
+            s_highestGuidFound = m_guid;
+            if (s_guidCounter <= m_guid)
+            {
+                s_guidCounter = m_guid + 1;
+            }
+        }
+    }
+
+    public void ResetToNewGuid()
+    {
+        m_guid = s_guidCounter++;
+        m_guidString = m_guid.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Sets a saved id before initialisation (the save record applies it).</summary>
+    public void SetSavedGuid(ulong guid)
+    {
+        m_guid = guid;
+        m_guidString = guid.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void AddToGuidMap()
+    {
+        while (GuidMap.ContainsKey(m_guid))
+        {
+            GuiManager.ErrorMessage("Trying to add dupe GUID to GUID map: " + this + " " + m_guid + "\n---> Resetting Guid.");
+            ResetToNewGuid();
+            GuiManager.ErrorMessage("New GUID: " + m_guid);
+        }
+        GuidMap.Add(m_guid, this);
+    }
+
+    public static DrawnObject? TryGetFromGuidMap(ulong guid)
+    {
+        if (!GuidMap.TryGetValue(guid, out DrawnObject? obj))
+        {
+            GuiManager.ErrorMessage("Trying to look up object based on GUID: " + guid + " in " + GuidMap.NameForDebugging + ", but it's not there.");
+            return null;
+        }
+        if (obj == null)
+        {
+            GuiManager.ErrorMessage("Got DrawnObject based on GUID: " + guid + " in " + GuidMap.NameForDebugging + ", but the value at that map location was null.");
+            return null;
+        }
+        if (!obj.SceneObjectAlive)
+        {
+            GuiManager.ErrorMessage("Got DrawnObject based on GUID: " + guid + " in " + GuidMap.NameForDebugging + ", but its scene node is gone.");
+            return null;
+        }
+        return obj;
+    }
+
+    // ---- Registries ----
+
+    public void AddToCategoryLists()
+    {
+        m_inRegistries = true;
+        if (!LoadedFromSave && !ReloadFromSavedOldVersion)
+        {
+            AddToGuidMap();
+        }
+        MatchObjectDefinition? def = MatchDefinition;
+        if (def?.HarvestLoot != null)
+        {
+            Harvestables.Add(this);
+            if (DEBUG.PrintHarvestableCount)
+            {
+                EngineLog.Log("+Harvestable [" + m_guid + "] (" + NodeName + "). >> Total: " + Harvestables.Count);
+            }
+        }
+        if (def != null && def.Stealable)
+        {
+            Stealables.Add(this);
+        }
+        if (def != null && def.EnemyBreakable)
+        {
+            EnemyBreakables.Add(this);
+        }
+        if (def != null && def.DragonBreakable && !Dead)
+        {
+            LivingDragonBreakables.Add(this);
+        }
+        if (!Definition.RequiresCellPlacement)
+        {
+            OffGridObjects.Add(this);
+        }
+        if (!DrawnObjectLists.TryGetValue(Definition, out DrawnObjectList? list))
+        {
+            list = new DrawnObjectList();
+            DrawnObjectLists.Add(Definition, list);
+        }
+        if (def?.Categories != null)
+        {
+            foreach (CategoryID category in def.Categories)
+            {
+                if (!CategoryObjects.TryGetValue(category, out DrawnObjectList? catList))
+                {
+                    catList = new DrawnObjectList();
+                    CategoryObjects.Add(category, catList);
+                }
+                catList.Add(this);
+            }
+        }
+        list.Add(this);
+    }
+
+    public void RemoveFromCategoryLists()
+    {
+        if (Definition == null)
+        {
+            return;
+        }
+        string okayLine = "\nThis is okay for objects with m_destroyedImmediately set, but it wasn't set for this object: " + NodeName;
+        if (!GuidMap.Remove(m_guid) && !m_destroyedImmediately)
+        {
+            GuiManager.ErrorMessage("Object wasn't found in the GUID Map in RemoveFromCategoryLists()." + okayLine);
+        }
+        MatchObjectDefinition? def = MatchDefinition;
+        if (def?.HarvestLoot != null)
+        {
+            if (!Harvestables.Remove(this) && !m_destroyedImmediately)
+            {
+                GuiManager.ErrorMessage("Object wasn't found in a harvestable list in RemoveFromCategoryLists()." + okayLine);
+            }
+            else if (DEBUG.PrintHarvestableCount)
+            {
+                EngineLog.Log("---Harvestable [" + m_guid + "] (" + NodeName + "). >> Total: " + Harvestables.Count);
+            }
+        }
+        if (def != null && def.EnemyBreakable && !EnemyBreakables.Remove(this) && !m_destroyedImmediately)
+        {
+            GuiManager.ErrorMessage("Object wasn't found in a breakables list in RemoveFromCategoryLists().\nThis is okay for objects with m_destroyedImmediately set, but it wasn't set for: " + NodeName);
+        }
+        if (def != null && def.DragonBreakable && !LivingDragonBreakables.Remove(this) && !Dead && !m_destroyedImmediately)
+        {
+            GuiManager.ErrorMessage("Object wasn't found in a breakables list in RemoveFromCategoryLists()." + okayLine);
+        }
+        if (def != null && def.Stealable && !Stealables.Remove(this) && !m_destroyedImmediately)
+        {
+            GuiManager.ErrorMessage("Object wasn't found in a stealables list in RemoveFromCategoryLists()." + okayLine);
+        }
+        if (!Definition.RequiresCellPlacement)
+        {
+            OffGridObjects.Remove(this);
+        }
+        if (def?.Categories != null)
+        {
+            foreach (CategoryID category in def.Categories)
+            {
+                if (CategoryObjects.TryGetValue(category, out DrawnObjectList? catList) && !catList.Remove(this) && !m_destroyedImmediately)
+                {
+                    GuiManager.ErrorMessage(this + " is trying to remove itself from list for CategoryID " + category + ", but it's not there.");
+                }
+            }
+        }
+        if ((!DrawnObjectLists.TryGetValue(Definition, out DrawnObjectList? list) || !list.Remove(this)) && !m_destroyedImmediately)
+        {
+            GuiManager.ErrorMessage("Object wasn't found in a category list, or the category list wasn't found, in RemoveFromCategoryLists()." + okayLine);
+        }
+    }
+
+    public static int GetObjectCountOfType(IBoardObjectDefinition definition) =>
+        DrawnObjectLists.TryGetValue(definition, out DrawnObjectList? list) ? list.Count : 0;
+
+    /// <summary>The live objects of the definition; empty when none was seen.</summary>
+    public static IReadOnlyList<DrawnObject> GetObjectsOfType(IBoardObjectDefinition definition) =>
+        DrawnObjectLists.TryGetValue(definition, out DrawnObjectList? list) ? list : Array.Empty<DrawnObject>();
+
+    public static List<DrawnObject> GetAllDrawnObjects()
+    {
+        var all = new List<DrawnObject>();
+        foreach (KeyValuePair<IBoardObjectDefinition, DrawnObjectList> pair in DrawnObjectLists)
+        {
+            all.AddRange(pair.Value);
+        }
+        return all;
+    }
+
+    /// <summary>Empties every registry when the scene changes; the id counter keeps its value.</summary>
+    public static void SceneChangeCleanup()
+    {
+        Harvestables.Clear();
+        OffGridObjects.Clear();
+        Buildables.Clear();
+        EnemyBreakables.Clear();
+        LivingDragonBreakables.Clear();
+        Stealables.Clear();
+        CategoryObjects.Clear();
+        DrawnObjectLists.Clear();
+        GuidMap.Clear();
+        s_dropTargetMostRecentTarget = null;
+    }
+
+    /// <summary>Back to a clean start, the id counter included (tests).</summary>
+    public static void ResetStatics()
+    {
+        SceneChangeCleanup();
+        s_guidCounter = 1;
+        s_highestGuidFound = 0;
+        TotalDragonPower = 0;
+        s_lootOrbDefinition = null;
+        OnMergeStart = null;
+        OnBecomeAlive = null;
+        OnObjectSpawn = null;
+        OnObjectDestroy = null;
+    }
+
+    private string NodeName => m_root?.Name ?? ToString();
+
+    private static void Raise(Action<DrawnObject>? handler, DrawnObject obj) => handler?.Invoke(obj);
+}

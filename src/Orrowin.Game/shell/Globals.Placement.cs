@@ -1,0 +1,218 @@
+using System.Numerics;
+using Orrowin.board;
+using Orrowin.foundation.presentation;
+using Orrowin.objects;
+
+namespace Orrowin.shell;
+
+/// <summary>How a placed object reaches its place.</summary>
+public enum ObjectPlacementMoveTypeID
+{
+    /// <summary>It glides there.</summary>
+    Swoop = 0,
+    /// <summary>It is put there at once.</summary>
+    Jump = 1,
+}
+
+/// <summary>
+/// Where a created or dropped object comes to rest: the nearest free cell block of its size, a free spot for
+/// objects that do not sit on cells, or a loot orb when the board has no room; and the repair of corrupt
+/// positions.
+/// </summary>
+public static partial class Globals
+{
+    public const string k_noFreeCellMessage =
+        "Globals::SwoopDropToFreeCell failed to find a free cell, but Board.BoardTooFull returned false and thus said there were some : (.";
+
+    /// <summary>Moves the object to the nearest free place of its size on the current board.</summary>
+    public static void MoveDropToFreeMetaCell(DrawnObject obj, ObjectPlacementMoveTypeID moveType, bool allowStickyCells = true, bool autoOrb = false)
+    {
+        Board? board = Board.Instance;
+        if (board != null)
+        {
+            MoveDropToFreeMetaCell(board, obj, moveType, allowStickyCells, autoOrb);
+        }
+    }
+
+    public static void MoveDropToFreeMetaCell(Board board, DrawnObject obj, ObjectPlacementMoveTypeID moveType, bool allowStickyCells = true, bool autoOrb = false)
+    {
+        IBoardObjectDefinition def = obj.Definition;
+        if (def.KeepAtBirthPoint)
+        {
+            return;
+        }
+        var p = new Vector2(obj.Position.X, obj.Position.Y);
+        if (!def.RequiresCellPlacement)
+        {
+            Vector2 point = board.GetEmptyWorldPointNear(p, -1, CellProximitySearchTypeID.PreferCloser, false);
+            MoveDropToPosition(obj, moveType, point);
+            return;
+        }
+        MetaCell? target = board.GetEmptyMetaCellNear(p, 1, 1, true, -1, def.WidthInTiles, def.HeightInTiles,
+            CellProximitySearchTypeID.PreferCloser, CellAdjacencySearchTypeID.AllowAll, false, allowStickyCells);
+        if (target != null)
+        {
+            obj.OccupyMetaCell(target);
+            if (moveType == ObjectPlacementMoveTypeID.Jump)
+            {
+                obj.Position = new Vector3(target.Center, obj.Position.Z);
+            }
+            else
+            {
+                obj.TrySwitchToSwooping();
+            }
+            return;
+        }
+        if (!autoOrb)
+        {
+            GuiManager.ErrorMessage(k_noFreeCellMessage);
+            return;
+        }
+        if (obj.IsInitialized)
+        {
+            DrawnObject.CreateLootOrbFromInstance(obj);
+        }
+        else
+        {
+            // An object that never ran its set-up has no saved instance: the orb holds one item of its template.
+            DrawnObject orb = DrawnObject.CreateLootOrbFromInstance(DrawnObject.Create(def, CreateReason.Default));
+            orb.Position = obj.Position;
+        }
+        obj.DestroyDrawnObject(DeathReasonID.None);
+    }
+
+    public static void SwoopDropToFreeMetaCell(DrawnObject obj) => MoveDropToFreeMetaCell(obj, ObjectPlacementMoveTypeID.Swoop);
+
+    public static void JumpDropToFreeMetaCell(DrawnObject obj) => MoveDropToFreeMetaCell(obj, ObjectPlacementMoveTypeID.Jump);
+
+    /// <summary>
+    /// Places the object when the board has room for it; otherwise wraps it into a loot orb that is placed
+    /// instead, and destroys the object (reason ToBubble). Returns what ends up on the board.
+    /// </summary>
+    public static DrawnObject MoveDropToFreeMetaCell_OrShoveIntoOrb(DrawnObject obj, bool wasObjectCreatedThisFrame, ObjectPlacementMoveTypeID moveType)
+    {
+        Board? board = Board.Instance;
+        return board == null ? obj : MoveDropToFreeMetaCell_OrShoveIntoOrb(board, obj, wasObjectCreatedThisFrame, moveType);
+    }
+
+    public static DrawnObject MoveDropToFreeMetaCell_OrShoveIntoOrb(Board board, DrawnObject obj, bool wasObjectCreatedThisFrame, ObjectPlacementMoveTypeID moveType)
+    {
+        if (!board.BoardTooFullFor(obj.Definition))
+        {
+            MoveDropToFreeMetaCell(board, obj, moveType, true, false);
+            return obj;
+        }
+        if (wasObjectCreatedThisFrame)
+        {
+            obj.MainInitialization();
+        }
+        DrawnObject orb = DrawnObject.CreateLootOrbFromInstance(obj);
+        MoveDropToFreeMetaCell(board, orb, moveType, true, false);
+        if (wasObjectCreatedThisFrame)
+        {
+            obj.DestroyDrawnObject_Immediate(DeathReasonID.ToBubble);
+        }
+        else
+        {
+            obj.DestroyDrawnObject(DeathReasonID.ToBubble);
+        }
+        return orb;
+    }
+
+    public static DrawnObject SwoopDropToFreeMetaCell_OrShoveIntoOrb(DrawnObject obj, bool wasObjectCreatedThisFrame) =>
+        MoveDropToFreeMetaCell_OrShoveIntoOrb(obj, wasObjectCreatedThisFrame, ObjectPlacementMoveTypeID.Swoop);
+
+    public static DrawnObject JumpDropToFreeMetaCell_OrShoveIntoOrb(DrawnObject obj, bool wasObjectCreatedThisFrame) =>
+        MoveDropToFreeMetaCell_OrShoveIntoOrb(obj, wasObjectCreatedThisFrame, ObjectPlacementMoveTypeID.Jump);
+
+    /// <summary>Puts the object at a start point and glides it into the given meta cell.</summary>
+    public static void SwoopDropToMetaCell(DrawnObject obj, MetaCell target, Vector2 startingPosition)
+    {
+        if (obj.Definition.KeepAtBirthPoint)
+        {
+            return;
+        }
+        obj.Position = new Vector3(startingPosition, obj.Position.Z);
+        if (obj.Definition.RequiresCellPlacement)
+        {
+            obj.OccupyMetaCell(target);
+            obj.TrySwitchToSwooping();
+        }
+        else
+        {
+            obj.SwoopOffGridTo(target.Center);
+        }
+    }
+
+    /// <summary>Moves an off-grid object to a world point: at once (z kept) or by an off-grid glide.</summary>
+    public static void MoveDropToPosition(DrawnObject obj, ObjectPlacementMoveTypeID moveType, Vector2 position)
+    {
+        if (moveType == ObjectPlacementMoveTypeID.Jump)
+        {
+            obj.Position = new Vector3(position, obj.Position.Z);
+        }
+        else
+        {
+            obj.SwoopOffGridTo(position);
+        }
+    }
+
+    public static void MoveDropToTargetPosition(DrawnObject obj, Vector2 position) => MoveDropToPosition(obj, ObjectPlacementMoveTypeID.Swoop, position);
+
+    /// <summary>A saved or loaded position that lies far off the board is replaced by a random internal grid joint (z 0).</summary>
+    public static Vector3 WideLevelBoundsCheck(IBoardObjectDefinition definition, Vector3 position)
+    {
+        if (!Board.Exists)
+        {
+            return position;
+        }
+        Board board = Board.Instance!;
+        string beginning;
+        if (definition.CanDropFarOutOfBounds)
+        {
+            // Saved positions of objects that may drop far out of bounds must stay within the range, ends included.
+            float lo = k_CRAZY_FLOAT_POSITION_CHECK_RANGE.Min, hi = k_CRAZY_FLOAT_POSITION_CHECK_RANGE.Max;
+            if (position.X >= lo && position.X <= hi && position.Y >= lo && position.Y <= hi && position.Z >= lo && position.Z <= hi)
+            {
+                return position;
+            }
+            beginning = "Fixing a position that seems crazy for ";
+        }
+        else
+        {
+            if (board.InWideBounds_WorldSpace(position))
+            {
+                return position;
+            }
+            beginning = "Fixing a position that isout of level bounds for ";
+        }
+        GuiManager.ErrorMessage(beginning + definition.PrefabName + " with position: " + position);
+        return new Vector3(board.GetRandomPointOnInternalGridJoint(), 0f);
+    }
+
+    public static Vector3 InfinityAndNaNCheck(Vector3 v)
+    {
+        Vector3 fixedV = new(Finite(v.X), Finite(v.Y), Finite(v.Z));
+        if (fixedV != v || float.IsNaN(v.X) || float.IsNaN(v.Y) || float.IsNaN(v.Z))
+        {
+            GuiManager.ErrorMessage("Found vector with NaN or Infinity:" + v);
+        }
+        return fixedV;
+    }
+
+    public static Vector2 InfinityAndNaNCheck(Vector2 v)
+    {
+        Vector2 fixedV = new(Finite(v.X), Finite(v.Y));
+        if (fixedV != v || float.IsNaN(v.X) || float.IsNaN(v.Y))
+        {
+            GuiManager.ErrorMessage("Found vector with NaN or Infinity:" + v);
+        }
+        return fixedV;
+    }
+
+    private static float Finite(float f) => float.IsFinite(f) ? f : 0f;
+
+    public static Vector3 Vec3(Vector2 v) => new(v.X, v.Y, 0f);
+
+    public static Vector2 Vec2(Vector3 v) => new(v.X, v.Y);
+}

@@ -1,0 +1,281 @@
+using System.Numerics;
+using Orrowin.Engine;
+using Orrowin.Engine.Rendering;
+using Orrowin.foundation.presentation;
+
+namespace Orrowin.shell;
+
+/// <summary>
+/// Looping particle effects attached to objects or points under a text key, so that the code that starts
+/// a loop can stop exactly that loop later. The table is emptied at every scene change.
+/// </summary>
+public static class ParticleManager
+{
+    private static readonly Dictionary<string, SceneObject> s_attachedParticles = new(StringComparer.Ordinal);
+
+    /// <summary>Makes an effect from its template name (the template lookup sets it; an empty object until then).</summary>
+    public static Func<string, SceneObject> CreateFromPrefab = static name => new SceneObject(name);
+
+    public static IReadOnlyDictionary<string, SceneObject> AttachedParticles => s_attachedParticles;
+
+    public static string GetKey(string template, string uniqueId) => uniqueId + template;
+
+    public static SceneObject AddLoopedParticlesTo(string template, SceneObject target, string uniqueId) =>
+        AddLoopedParticlesTo(template, target, target.Transform.Position, uniqueId);
+
+    public static SceneObject AddLoopedParticlesTo(string template, SceneObject target, Vector3 position, string uniqueId)
+    {
+        string key = GetKey(template, uniqueId);
+        if (s_attachedParticles.TryGetValue(key, out SceneObject? existing) && !existing.IsDestroyed)
+        {
+            GuiManager.ErrorMessage("Trying to add duplicate particle system " + template + " to " + target.Name);
+            return existing;
+        }
+        SceneObject effect = CreateFromPrefab(template);
+        effect.Transform.Position = position;
+        if (target.Parent != null)
+        {
+            effect.SetParent(target.Parent, keepWorldPosition: true);
+        }
+        s_attachedParticles[key] = effect;
+        return effect;
+    }
+
+    public static SceneObject AddLoopedParticlesAt(string template, Vector3 position, string key)
+    {
+        if (s_attachedParticles.TryGetValue(key, out SceneObject? existing) && !existing.IsDestroyed)
+        {
+            GuiManager.ErrorMessage("Trying to add duplicate particle system " + template + " with key " + key);
+            return existing;
+        }
+        SceneObject effect = CreateFromPrefab(template);
+        effect.Transform.Position = position;
+        s_attachedParticles[key] = effect;
+        return effect;
+    }
+
+    public static void RemoveLoopedParticlesFrom(string template, string key, bool reportIfMissing)
+    {
+        if (s_attachedParticles.Remove(key, out SceneObject? effect))
+        {
+            effect.Destroy();
+        }
+        else if (reportIfMissing)
+        {
+            GuiManager.ErrorMessage("Trying to remove particle system " + template + " with key: " + key + ", but none was found.");
+        }
+    }
+
+    public static void RemoveLoopedParticlesFrom(string template, SceneObject target, string uniqueId, bool reportIfMissing)
+    {
+        if (s_attachedParticles.Remove(GetKey(template, uniqueId), out SceneObject? effect))
+        {
+            effect.Destroy();
+        }
+        else if (reportIfMissing)
+        {
+            GuiManager.ErrorMessage("Trying to remove particle system " + template + " from " + target.Name + ", but none was found.");
+        }
+    }
+
+    public static void SceneChangeCleanup() => s_attachedParticles.Clear();
+}
+
+public enum MassRemovalTypeID
+{
+    UNSET = 0,
+    MiscParticles = 1,
+    ChestParticles = 2,
+    OrbFloatingAnim = 3,
+}
+
+/// <summary>
+/// Caps costly decorative effects per scene: the 16th miscellaneous effect or orb floating animation
+/// removes all of them, the 16th chest effect stays; from then until the scene changes each new one of
+/// that kind goes as soon as it registers.
+/// </summary>
+public sealed class CriticalMassRemoval : Component
+{
+    public const int K_REMOVE_AT_COUNT = 15;
+
+    private static readonly List<SceneObject> s_miscParticles = new();
+    private static readonly List<SceneObject> s_chestParticles = new();
+    private static readonly List<Component> s_orbFloatingAnims = new();
+    private static bool m_miscParticleLimitHit, m_chestParticleLimitHit, m_orbAnimLimitHit;
+
+    public MassRemovalTypeID m_removalType;
+    public SceneObject? m_objectToRemoveForOptimization;
+    public Component? m_componentToRemoveForOptimization;
+
+    public static int MiscCount => s_miscParticles.Count;
+    public static int ChestCount => s_chestParticles.Count;
+
+    public static void SceneChangeCleanup()
+    {
+        s_miscParticles.Clear();
+        s_chestParticles.Clear();
+        s_orbFloatingAnims.Clear();
+        m_miscParticleLimitHit = m_chestParticleLimitHit = m_orbAnimLimitHit = false;
+    }
+
+    protected override void Start()
+    {
+        switch (m_removalType)
+        {
+            case MassRemovalTypeID.MiscParticles:
+                RegisterObject(s_miscParticles, ref m_miscParticleLimitHit, removeAll: true);
+                break;
+            case MassRemovalTypeID.ChestParticles:
+                RegisterObject(s_chestParticles, ref m_chestParticleLimitHit, removeAll: false);
+                break;
+            case MassRemovalTypeID.OrbFloatingAnim:
+                RegisterComponent();
+                break;
+            default:
+                GuiManager.ErrorMessage("Found a CriticalMassRemoval component on " + Name + " without having a removal type set on it.");
+                break;
+        }
+    }
+
+    private void RegisterObject(List<SceneObject> list, ref bool limitHit, bool removeAll)
+    {
+        if (m_objectToRemoveForOptimization == null)
+        {
+            GuiManager.ErrorMessage("Needed m_objectToRemoveForOptimization to be set for the CriticalMassRemoval component on " + Name);
+            Destroy();
+            return;
+        }
+        if (limitHit)
+        {
+            m_objectToRemoveForOptimization.Destroy();
+            return;
+        }
+        list.Add(m_objectToRemoveForOptimization);
+        if (list.Count > K_REMOVE_AT_COUNT)
+        {
+            limitHit = true;
+            if (removeAll)
+            {
+                foreach (SceneObject o in list)
+                {
+                    o.Destroy();
+                }
+                list.Clear();
+            }
+        }
+    }
+
+    private void RegisterComponent()
+    {
+        if (m_componentToRemoveForOptimization == null)
+        {
+            GuiManager.ErrorMessage("Needed m_componentToRemoveForOptimization to be set for the CriticalMassRemoval component on " + Name);
+            Destroy();
+            return;
+        }
+        if (m_orbAnimLimitHit)
+        {
+            m_componentToRemoveForOptimization.Destroy();
+            return;
+        }
+        s_orbFloatingAnims.Add(m_componentToRemoveForOptimization);
+        if (s_orbFloatingAnims.Count > K_REMOVE_AT_COUNT)
+        {
+            m_orbAnimLimitHit = true;
+            foreach (Component c in s_orbFloatingAnims)
+            {
+                c.Destroy();
+            }
+            s_orbFloatingAnims.Clear();
+        }
+    }
+}
+
+/// <summary>Destroys a finished effect: when none of its particle systems is alive, or after its timeout.</summary>
+public sealed class Component_ParticleAutoKill : Component
+{
+    public bool m_useTimeout;
+    public float m_timeToLive = 10f;
+    private readonly List<ParticleEmitter> m_particleSystems = new();
+
+    protected override void Start() => SceneObject.GetComponentsInChildren(m_particleSystems, includeInactive: true);
+
+    protected override void Update()
+    {
+        if (m_particleSystems.Count > 0)
+        {
+            bool alive = false;
+            foreach (ParticleEmitter p in m_particleSystems)
+            {
+                if (!p.IsDestroyed && (p.IsPlaying || p.AliveCount > 0))
+                {
+                    alive = true;
+                    break;
+                }
+            }
+            if (!alive)
+            {
+                SceneObject.Destroy();
+                return;
+            }
+        }
+        if (m_useTimeout)
+        {
+            if (m_timeToLive < 0f)
+            {
+                SceneObject.Destroy();
+                return;
+            }
+            m_timeToLive -= Host.Time.DeltaTime;
+        }
+    }
+}
+
+/// <summary>Shows optional effects only while the player's object-effects setting is on and the land is alive.</summary>
+public sealed class Component_EffectController : Component
+{
+    /// <summary>The player's object-effects setting.</summary>
+    public static bool EffectEnabled = true;
+
+    /// <summary>Whether the object stands on dead land (the dead-land component tells it).</summary>
+    public static Func<SceneObject, bool> HasDeadLand = static _ => false;
+
+    public readonly List<SceneObject> EffectObject = new();
+    private bool effectStarted;
+    private float m_nextCheck;
+
+    public static void OpenEffect() => EffectEnabled = true;
+    public static void CloseEffect() => EffectEnabled = false;
+
+    public void SetEnabled(bool value)
+    {
+        if (value == effectStarted)
+        {
+            return;
+        }
+        foreach (SceneObject o in EffectObject)
+        {
+            o.SetActive(value);
+        }
+        effectStarted = value;
+    }
+
+    protected override void Start()
+    {
+        if (HasDeadLand(SceneObject))
+        {
+            SetEnabled(true);
+        }
+    }
+
+    protected override void Update()
+    {
+        m_nextCheck -= Host.Time.DeltaTime;
+        if (m_nextCheck > 0f)
+        {
+            return;
+        }
+        m_nextCheck = 1f;
+        SetEnabled(!HasDeadLand(SceneObject) && EffectEnabled);
+    }
+}

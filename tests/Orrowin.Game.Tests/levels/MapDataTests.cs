@@ -1,0 +1,181 @@
+using Orrowin.board;
+using Orrowin.levels.maps;
+
+namespace Orrowin.Game.Tests.levels;
+
+[Collection("DesignData")]
+public sealed class MapDataTests : MapTestBase
+{
+    public MapDataTests() => StandardTileset();
+
+    private MapData Read(byte[] bytes, IReadOnlyList<string>? additive = null) => new(bytes, "Levels/Test", additive);
+
+    [Fact]
+    public void Rows_run_from_the_top_and_y_counts_from_the_bottom()
+    {
+        MapData map = Read(MapBytes(k_T, ("Ground", 2, 2, new[] { 1, 2, 3, 4 })));
+
+        Assert.Equal((2, 2), (map.Width, map.Height));
+        Assert.Equal("G1", map.Ground![0][1]!.PrefabName);
+        Assert.Equal("G2", map.Ground[1][1]!.PrefabName);
+        Assert.Equal("G3", map.Ground[0][0]!.PrefabName);
+        Assert.Equal("G4", map.GroundTileAt(1, 0));
+        Assert.Equal("0,1", map.GetPositionInMap(0, 0));
+        Assert.Equal(new[] { MapTileLayerID.Fog, MapTileLayerID.Entities, MapTileLayerID.Death, MapTileLayerID.Ground, MapTileLayerID.Keys, MapTileLayerID.WorkLand },
+            map.Layers.Keys);
+    }
+
+    [Fact]
+    public void Empty_unknown_and_filler_gids_leave_cells_empty_without_a_report()
+    {
+        // 0, a GID beyond the tileset's 10 slots, a filler, and a slot without a tile.
+        MapData map = Read(MapBytes(k_T, ("Ground", 2, 2, new[] { 0, 50, 5, 10 })));
+
+        Assert.All(map.Ground!, column => Assert.All(column, Assert.Null));
+        Assert.Empty(m_ownErrors);
+    }
+
+    [Fact]
+    public void Fog_cells_are_listed_by_group_in_reading_order()
+    {
+        MapData map = Read(MapBytes(k_T, ("Ground", 2, 2, new[] { 1, 1, 1, 1 }), ("Fog", 2, 2, new[] { 8, 0, 7, 8 })));
+
+        Assert.Equal(new[] { (0, 1), (1, 0) }, map.fogDict[FogGroupID.H].Select(c => (c.X, c.Y)));
+        Assert.Equal(new[] { (0, 0) }, map.fogDict[FogGroupID.G].Select(c => (c.X, c.Y)));
+        Assert.Equal(FogGroupID.H, map.FogGroupAt(0, 1));
+        Assert.True(map.HasFogTile(0, 0));
+        Assert.False(map.HasFogTile(1, 1));
+        Assert.Null(map.QueryFogGroupsByMapName("anything"));
+    }
+
+    public enum Outcome { Fails, Reported, Logged }
+
+    /// <summary>Malformed maps: each ends in a clean failure or a report, never in a crash.</summary>
+    public static TheoryData<string, byte[], Outcome, string> MalformedMaps()
+    {
+        byte[] good = MapBytes(k_T, ("Ground", 2, 2, new[] { 1, 2, 3, 4 }));
+        var data = new TheoryData<string, byte[], Outcome, string>
+        {
+            { "empty file", Array.Empty<byte>(), Outcome.Fails, "ends early" },
+            { "cut inside the first GID", good[..10], Outcome.Fails, "needs at least 5 bytes, but only 2 are left" },
+            { "cut inside the GIDs", good[..^3], Outcome.Fails, "GID count 4" },
+            { "tileset count beyond the bytes", Patch(good, 4, 200), Outcome.Fails, "tileset count 200" },
+            { "negative tileset count", Patch(good, 4, -1), Outcome.Fails, "tileset count -1" },
+            { "GID count beyond the bytes", PatchGidCount(good, 1_000_000_000), Outcome.Fails, "GID count 1000000000" },
+            { "layer larger than any map", MapBytes(k_T, ("Ground", 100_000, 100_000, new[] { 1 })), Outcome.Fails, "(100000, 100000)" },
+            { "negative layer width", MapBytes(k_T, ("Ground", -2, 2, new[] { 1 })), Outcome.Fails, "(-2, 2)" },
+            { "text length prefix too long", Patch(good, 12, unchecked((int)0xFFFFFFFF)), Outcome.Fails, "" },
+            { "the same tileset twice", MapBytes(new[] { (1, "T.tsx"), (20, "other/T.tsx") }, ("Ground", 1, 1, new[] { 1 })), Outcome.Fails, "listed twice" },
+            { "a tileset that cannot be loaded", MapBytes(new[] { (1, "Missing.tsx") }, ("Ground", 1, 1, new[] { 1 })), Outcome.Fails, "\"Missing\" could not be loaded" },
+            { "one GID too many", MapBytes(k_T, ("Ground", 2, 2, new[] { 1, 2, 3, 4, 1 })), Outcome.Logged, "加载地图Ground层[-1,0]错误 gid=1" },
+            { "a layer of another size", MapBytes(k_T, ("Ground", 2, 2, new[] { 1, 2, 3, 4 }), ("Death", 3, 1, new[] { 1, 1, 1 })), Outcome.Reported, "检测到地图层尺寸不符" },
+            { "an unknown layer name", MapBytes(k_T, ("Clouds", 1, 1, new[] { 2 })), Outcome.Reported, "转换枚举值错误 From [Clouds]" },
+            { "flipped GIDs", MapBytes(k_T, ("Ground", 2, 1, new[] { unchecked((int)0x80000001), 0x40000002 })), Outcome.Reported, "2 flipped or rotated tiles" },
+        };
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(MalformedMaps))]
+    public void Malformed_maps_fail_cleanly_or_report(string caseName, byte[] bytes, Outcome outcome, string expected)
+    {
+        PutMap("Levels/Bad", bytes);
+        MapData? map = MapData.TryLoad("Bad");
+
+        if (outcome == Outcome.Fails)
+        {
+            Assert.Null(map);
+            Assert.True(Reported("Could not read the map Levels/Bad"), caseName);
+            Assert.True(Reported(expected), caseName + ": " + string.Join("\n", m_ownErrors));
+        }
+        else
+        {
+            Assert.NotNull(map);
+            Assert.True(Reported(expected), caseName + ": " + string.Join("\n", m_ownErrors));
+        }
+    }
+
+    [Fact]
+    public void A_layer_of_another_size_is_reported_once_and_placed_where_it_fits()
+    {
+        MapData map = Read(MapBytes(k_T, ("Ground", 2, 2, new[] { 1, 2, 3, 4 }), ("Death", 3, 1, new[] { 1, 2, 3 })));
+
+        Assert.Equal(1, ErrorCount("检测到地图层尺寸不符"));
+        Assert.Equal("G1", map.Death![0][0]!.PrefabName);
+        Assert.Equal("G2", map.Death[1][0]!.PrefabName);
+        Assert.Equal(1, ErrorCount("加载地图Death层[0,2]错误 gid=3"));
+    }
+
+    [Fact]
+    public void Unknown_and_empty_layer_names_are_read_into_ground()
+    {
+        MapData unknown = Read(MapBytes(k_T, ("Clouds", 1, 1, new[] { 2 })));
+        MapData empty = Read(MapBytes(k_T, ("", 1, 1, new[] { 3 })));
+
+        Assert.Equal("G2", unknown.GroundTileAt(0, 0));
+        Assert.Equal("G3", empty.GroundTileAt(0, 0));
+        Assert.Equal(1, ErrorCount("转换枚举值错误"));
+    }
+
+    [Fact]
+    public void Many_gids_outside_the_map_are_logged_a_few_at_a_time()
+    {
+        MapData map = Read(MapBytes(k_T, ("Ground", 1, 1, Enumerable.Repeat(1, 101).ToArray())));
+
+        Assert.Equal("G1", map.GroundTileAt(0, 0));
+        Assert.Equal(16, ErrorCount("加载地图Ground层"));
+        Assert.True(Reported("84 more GIDs outside the map"));
+    }
+
+    [Fact]
+    public void Additive_maps_add_tiles_keep_base_tiles_on_conflict_and_list_their_fog_groups()
+    {
+        PutMap("Levels/Add A", MapBytes(k_T, ("Ground", 2, 2, new[] { 0, 0, 4, 0 }), ("Fog", 2, 2, new[] { 6, 7, 7, 0 })));
+        PutMap("Levels/Add B", MapBytes(k_T, ("Ground", 2, 2, new[] { 2, 0, 0, 0 })));
+        MapData map = Read(MapBytes(k_T, ("Ground", 2, 2, new[] { 1, 0, 0, 0 }), ("Fog", 2, 2, new[] { 0, 0, 0, 0 })),
+            new[] { "Levels/Add A", "", "Levels/Add B" });
+
+        Assert.Equal("G4", map.GroundTileAt(0, 0));
+        Assert.Equal("G1", map.GroundTileAt(0, 1));
+        Assert.Equal(1, ErrorCount("附加地图 Levels/Add B 和目标地图冲突, layer:Ground 坐标 (0,0)"));
+        Assert.Equal(new[] { FogGroupID.G }, map.QueryFogGroupsByMapName("Add A"));
+        Assert.Empty(map.QueryFogGroupsByMapName("Add B")!);
+        Assert.Empty(map.fogDict);
+    }
+
+    [Fact]
+    public void Additive_maps_of_another_size_merge_what_overlaps_and_a_missing_one_is_left_out()
+    {
+        PutMap("Levels/Small", MapBytes(k_T, ("Ground", 1, 1, new[] { 3 })));
+        PutMap("Levels/Large", MapBytes(k_T, ("Ground", 3, 3, new[] { 0, 0, 0, 0, 0, 0, 0, 4, 2 })));
+        MapData map = Read(MapBytes(k_T, ("Ground", 2, 2, new[] { 0, 0, 0, 0 })), new[] { "Levels/Small", "Levels/Nowhere", "Levels/Large" });
+
+        Assert.Equal("G3", map.GroundTileAt(0, 0));
+        Assert.Equal("G4", map.GroundTileAt(1, 0));
+        Assert.Null(map.GroundTileAt(0, 1));
+        Assert.Equal(2, ErrorCount("和原始地图不符合"));
+        Assert.True(Reported("加载附加地图失败:Levels/Nowhere"));
+    }
+
+    [Fact]
+    public void An_empty_additive_list_answers_no_fog_groups_and_clear_drops_the_grids()
+    {
+        MapData map = Read(MapBytes(k_T, ("Fog", 1, 1, new[] { 7 })), Array.Empty<string>());
+
+        Assert.Null(map.QueryFogGroupsByMapName("Level_Home - Add PL8"));
+        map.Clear();
+        Assert.Null(map.Fog);
+        Assert.Empty(map.Layers);
+        Assert.Empty(map.fogDict);
+    }
+
+    private static byte[] Patch(byte[] bytes, int offset, int value)
+    {
+        byte[] copy = (byte[])bytes.Clone();
+        BitConverter.GetBytes(value).CopyTo(copy, offset);
+        return copy;
+    }
+
+    /// <summary>The GID count of the only layer sits just before its four GIDs.</summary>
+    private static byte[] PatchGidCount(byte[] bytes, int value) => Patch(bytes, bytes.Length - 4 * 4 - 4, value);
+}
