@@ -14,7 +14,7 @@ using Orrowin.ui;
 namespace Orrowin.Desktop;
 
 /// <summary>
-/// The asset-pack start-up in the window ("--assets-demo"): the services boot with their progress text,
+/// The asset-pack start-up in the window ("--scene assets"): the services boot with their progress text,
 /// "main_cfg" and the current resolution's pack load, the atlases are delivered and their sprites drawn;
 /// toasts and "+N" texts pop on the buttons, and the resolution panel downloads the high pack (not yet
 /// downloaded in this demo) with its progress and confirmation.
@@ -22,7 +22,6 @@ namespace Orrowin.Desktop;
 public static class AssetsDemo
 {
     public const string k_sceneName = "AssetsDemo";
-    public const string k_flag = "--assets-demo";
 
     private static readonly string[] s_sprites = ["Chest_Wood_2", "Dragon_Azure_1_Root", "Bush_2", "Dreamflower_3", "Egg_Azure", "Dragon_Sun_2_Root"];
 

@@ -3,6 +3,7 @@ using Orrowin.Engine.Input;
 using Orrowin.Engine.Raylib;
 using Orrowin.Engine.Tweens;
 using Orrowin.Engine.Ui;
+using Orrowin.shell;
 
 namespace Orrowin.Desktop;
 
@@ -15,34 +16,12 @@ public static class Program
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
 
-        // "--scene debugboard" opens the debug board; "--autoplay" lets it drag by itself.
-        string? scene = null;
-        bool autoplay = false;
-        var rest = new List<string>();
-        for (int i = 0; i < args.Length; i++)
+        if (!DesktopOptions.TryParse(args, out DesktopOptions desktop, out List<string> rest, out string? error))
         {
-            if (args[i] == "--scene" && i + 1 < args.Length)
-            {
-                scene = args[++i];
-            }
-            else if (args[i] == "--autoplay")
-            {
-                autoplay = true;
-            }
-            else
-            {
-                rest.Add(args[i]);
-            }
-        }
-        if (scene != null && !string.Equals(scene, "debugboard", StringComparison.OrdinalIgnoreCase))
-        {
-            Console.Error.WriteLine("Unknown scene: " + scene + " (known: debugboard)");
+            Console.Error.WriteLine(error);
             return 2;
         }
-        args = rest.ToArray();
-        bool boardDebug = args.Contains(BoardDebugScene.k_option);
-        bool assetsDemo = args.Contains(AssetsDemo.k_flag);
-        RaylibAppOptions options = RaylibAppOptions.Parse(args.Where(a => a != BoardDebugScene.k_option && a != AssetsDemo.k_flag).ToList(), out string? error);
+        RaylibAppOptions options = RaylibAppOptions.Parse(rest, out error);
         if (error != null)
         {
             Console.Error.WriteLine(error);
@@ -55,24 +34,37 @@ public static class Program
         app.ModuleFactories.Add(_ => new TweenModule());
         return app.Run(a =>
         {
-            if (scene != null)
+            switch (desktop.Scene)
             {
-                DebugBoardScene.Register(a.Host, a.Render, autoplay);
-                a.Host.Scenes.LoadSceneAsync(DebugBoardScene.k_sceneName);
-                return;
+                case DesktopOptions.k_sceneDemo:
+                    a.Graphics.AddGlyphs(DemoScene.s_texts);
+                    a.Graphics.AddGlyphs(DemoDialog.s_texts);
+                    a.Graphics.AddGlyphs(Orrowin.debug.DialogShowcase.Texts);
+                    DemoScene.Register(a.Host, a.Render, a.Graphics);
+                    a.Host.Scenes.LoadSceneAsync(DemoScene.k_sceneName);
+                    break;
+                case DesktopOptions.k_sceneDebugBoard:
+                    DebugBoardScene.Register(a.Host, a.Render, desktop.Autoplay);
+                    a.Host.Scenes.LoadSceneAsync(DebugBoardScene.k_sceneName);
+                    break;
+                case DesktopOptions.k_sceneAssets:
+                    AssetsDemo.Register(a);
+                    a.Host.Scenes.LoadSceneAsync(AssetsDemo.k_sceneName);
+                    break;
+                case DesktopOptions.k_sceneBoardDebug:
+                    BoardDebugScene.Register(a.Host);
+                    a.Host.Scenes.LoadSceneAsync(BoardDebugScene.k_sceneName);
+                    break;
+                default:
+                    // The game itself: first scene, login, loader, world map, then the chosen board.
+                    GameBoot.Install(a.Host, new GameBootOptions
+                    {
+                        EventServerBaseAddress = desktop.EventServer,
+                        PublisherBaseAddress = desktop.PublisherServer,
+                        EnterLevelFromWorldMap = desktop.LevelId,
+                    });
+                    break;
             }
-            a.Graphics.AddGlyphs(DemoScene.s_texts);
-            a.Graphics.AddGlyphs(DemoDialog.s_texts);
-            a.Graphics.AddGlyphs(Orrowin.debug.DialogShowcase.Texts);
-            DemoScene.Register(a.Host, a.Render, a.Graphics);
-            BoardDebugScene.Register(a.Host);
-            if (assetsDemo)
-            {
-                AssetsDemo.Register(a);
-                a.Host.Scenes.LoadSceneAsync(AssetsDemo.k_sceneName);
-                return;
-            }
-            a.Host.Scenes.LoadSceneAsync(boardDebug ? BoardDebugScene.k_sceneName : DemoScene.k_sceneName);
         });
     }
 }

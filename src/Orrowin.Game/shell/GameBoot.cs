@@ -4,6 +4,7 @@ using Orrowin.Engine;
 using Orrowin.Engine.Web;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
+using Orrowin.levels;
 using Orrowin.save.storage;
 
 namespace Orrowin.shell;
@@ -33,6 +34,12 @@ public sealed class GameBootOptions
 
     /// <summary>The player presses "play" on the login panel at once (until the login flow exists).</summary>
     public bool AutoPlay { get; init; } = true;
+
+    /// <summary>
+    /// A level (or the camp) the game enters from the world map as soon as the world map has loaded, until the
+    /// world map has its own locations to tap; none stays on the world map.
+    /// </summary>
+    public string? EnterLevelFromWorldMap { get; init; }
 }
 
 /// <summary>The game's entry point: registers the game's scenes with the engine and starts the first one.</summary>
@@ -63,12 +70,29 @@ public static class GameBoot
             }
             new SceneObject(host, "GameLoader").AddComponent<GameLoader>();
         });
-        scenes.Register(Game.k_sceneWorldMap, s => new SceneObject(host, "WorldMap"));
-        scenes.Register(Game.k_sceneWorldMapV2, s => new SceneObject(host, "WorldMap"));
-        scenes.Register(k_sceneWorldMapXMas, s => new SceneObject(host, "WorldMap"));
-        scenes.Register(Game.k_sceneLevel, s => new SceneObject(host, "Level"));
+        scenes.Register(Game.k_sceneWorldMap, s => WorldMapScene(host));
+        scenes.Register(Game.k_sceneWorldMapV2, s => WorldMapScene(host));
+        scenes.Register(k_sceneWorldMapXMas, s => WorldMapScene(host));
+        scenes.Register(Game.k_sceneLevel, s =>
+        {
+            new SceneObject(host, "Level");
+            string id = Game.Instance?.m_nextLevelID ?? "";
+            if (id.Length > 0)
+            {
+                BoardScene.Build(host, id);
+            }
+        });
         scenes.Register(Game.k_sceneError, s => new SceneObject(host, "Error"));
         scenes.LoadSceneAsync(Game.k_sceneAppLoader);
+    }
+
+    private static void WorldMapScene(GameHost host)
+    {
+        SceneObject map = new(host, "WorldMap");
+        if (Options.EnterLevelFromWorldMap is { Length: > 0 } id)
+        {
+            map.AddComponent(new EnterLevelFromWorldMap { LevelId = id });
+        }
     }
 
     public static void ResetStaticFields()
@@ -243,4 +267,26 @@ public sealed class InitializeServices : Component
     }
 
     public static void ResetStaticFields() => StartServices = DefaultStartServices;
+}
+
+/// <summary>Enters a level once the world map has finished loading; the level's row is added when the level table lacks it.</summary>
+public sealed class EnterLevelFromWorldMap : Component
+{
+    public string LevelId = "";
+
+    private bool m_entered;
+
+    protected override void Update()
+    {
+        if (m_entered || Game.Instance is not { } game || Game.GameState != GameStateID.WorldMap)
+        {
+            return;
+        }
+        m_entered = true;
+        if (!LevelDataManager.LevelData.ContainsKey(LevelId))
+        {
+            LevelDataManager.LevelData[LevelId] = new LevelData { LevelID = LevelId, IsAHomeArea = LevelId == Globals.k_homeLevelID };
+        }
+        game.LoadLevel(LevelId);
+    }
 }
