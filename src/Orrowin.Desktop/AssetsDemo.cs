@@ -9,6 +9,7 @@ using Orrowin.foundation.config;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 using Orrowin.platform;
+using Orrowin.shell;
 using Orrowin.ui;
 
 namespace Orrowin.Desktop;
@@ -29,6 +30,23 @@ public static class AssetsDemo
     {
         ScriptLocalizationWarmUp(app);
         app.Host.Scenes.Register(k_sceneName, _ => Build(app));
+    }
+
+    /// <summary>
+    /// The game's login scene starts the services through the service hub: core and game tables, then the
+    /// start-up packs; the atlases are then delivered and the window draws the level they bring.
+    /// </summary>
+    public static void UseServiceStartUp(RaylibApp app)
+    {
+        SpriteAtlasSettings.ResourceFolder = Path.Combine(app.Options.ContentRoot, "atlases");
+        InitializeServices.StartServices = ready => QoServices.StartUpServices(() =>
+        {
+            SpriteAtlasManager.atlasRegistered += atlas => app.Graphics.Atlases?.SetLevel(atlas.Level);
+            var resolver = new SceneObject("SpriteAtlasResolver");
+            resolver.KeepAcrossScenes();
+            resolver.AddComponent<SpriteAtlasResolver>();
+            ready();
+        });
     }
 
     private static void ScriptLocalizationWarmUp(RaylibApp app)

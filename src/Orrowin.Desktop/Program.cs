@@ -57,6 +57,7 @@ public static class Program
                     break;
                 default:
                     // The game itself: first scene, login, loader, world map, then the chosen board.
+                    AssetsDemo.UseServiceStartUp(a);
                     GameBoot.Install(a.Host, new GameBootOptions
                     {
                         EventServerBaseAddress = desktop.EventServer,
