@@ -39,7 +39,10 @@ public static partial class QoServices
     /// <summary>The device's total memory in megabytes.</summary>
     public static Func<int> TotalMemoryMB { get; set; } = DefaultMemory;
 
-    /// <summary>The platform's asset delivery; the shipped folders of the desktop unless the program sets another.</summary>
+    /// <summary>
+    /// The platform's asset delivery; the shipped folders of the desktop unless the program sets another. Packs
+    /// named in the setting ORROWIN_PACKS_NOT_DOWNLOADED (comma-separated) start as not yet downloaded.
+    /// </summary>
     public static Func<IAssetDelivery> AssetDelivery { get; set; } = DefaultDelivery;
 
     /// <summary>Where the untracked deployment settings file is looked for: the user's data folder, then next to the program.</summary>
@@ -107,7 +110,7 @@ public static partial class QoServices
     {
         string data = Orrowin.Engine.Platform.DeviceInfo.DefaultDataFolder();
         return AssetPacks.CreateDesktopDelivery(SpriteAtlasSettings.ResourceFolder, data,
-            static () => Orrowin.Engine.GameHost.Current.Time.UnscaledTime);
+            static () => Orrowin.Engine.GameHost.Current.Time.UnscaledTime, Settings.List(EditionSettings.PacksNotDownloaded));
     }
 
     /// <summary>Starts everything; the callback runs once the game services have booted.</summary>
