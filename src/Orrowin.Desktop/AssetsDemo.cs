@@ -39,14 +39,23 @@ public static class AssetsDemo
     public static void UseServiceStartUp(RaylibApp app)
     {
         SpriteAtlasSettings.ResourceFolder = Path.Combine(app.Options.ContentRoot, "atlases");
-        InitializeServices.StartServices = ready => QoServices.StartUpServices(() =>
+        InitializeServices.StartServices = ready =>
         {
-            SpriteAtlasManager.atlasRegistered += atlas => app.Graphics.Atlases?.SetLevel(atlas.Level);
-            var resolver = new SceneObject("SpriteAtlasResolver");
-            resolver.KeepAcrossScenes();
-            resolver.AddComponent<SpriteAtlasResolver>();
-            ready();
-        });
+            if (ToastMgr.Destroyed() || app.Host.FindFirst<ToastMgr>() == null)
+            {
+                ToastMgr.Create(app.Host);
+            }
+            QoServices.StartUpServices(() => OnServicesUp(app, ready));
+        };
+    }
+
+    private static void OnServicesUp(RaylibApp app, Action ready)
+    {
+        SpriteAtlasManager.atlasRegistered += atlas => app.Graphics.Atlases?.SetLevel(atlas.Level);
+        var resolver = new SceneObject("SpriteAtlasResolver");
+        resolver.KeepAcrossScenes();
+        resolver.AddComponent<SpriteAtlasResolver>();
+        ready();
     }
 
     private static void ScriptLocalizationWarmUp(RaylibApp app)
