@@ -1,7 +1,7 @@
 namespace Orrowin.Desktop;
 
 /// <summary>
-/// The desktop build's own options: which scene to run (`--scene camp|level|demo|board-debug|debugboard`, `--autoplay` for the debug board, the camp by
+/// The desktop build's own options: which scene to run (`--scene camp|level|demo|board-debug|debugboard|assets`, `--autoplay` for the debug board, the camp by
 /// default) and the servers (`--server URL`, or the setting ORROWIN_SERVER; none by default, so every
 /// server call fails fast and the game carries on). Everything else goes to the window's options.
 /// </summary>
@@ -13,6 +13,8 @@ public sealed class DesktopOptions
     public const string k_sceneBoardDebug = "board-debug";
     /// <summary>A small board of starter objects to drag and merge (with --autoplay it drags by itself).</summary>
     public const string k_sceneDebugBoard = "debugboard";
+    /// <summary>The asset packs: service boot, start-up packs, delivered atlases, toasts, texts and a pack download.</summary>
+    public const string k_sceneAssets = "assets";
     public const string k_serverSetting = "ORROWIN_SERVER";
 
     /// <summary>The small level the desktop build offers beside the camp.</summary>
@@ -43,15 +45,15 @@ public sealed class DesktopOptions
             {
                 case "--scene" when i + 1 < args.Count:
                     string scene = args[++i];
-                    if (scene is not (k_sceneCamp or k_sceneLevel or k_sceneDemo or k_sceneBoardDebug or k_sceneDebugBoard))
+                    if (scene is not (k_sceneCamp or k_sceneLevel or k_sceneDemo or k_sceneBoardDebug or k_sceneDebugBoard or k_sceneAssets))
                     {
-                        error = "--scene must be camp, level, demo, board-debug or debugboard, not \"" + scene + "\"";
+                        error = "--scene must be camp, level, demo, board-debug, debugboard or assets, not \"" + scene + "\"";
                         return false;
                     }
                     options.Scene = scene;
                     break;
                 case "--scene":
-                    error = "--scene needs a value: camp, level, demo, board-debug or debugboard";
+                    error = "--scene needs a value: camp, level, demo, board-debug, debugboard or assets";
                     return false;
                 case "--autoplay":
                     options.Autoplay = true;

@@ -47,12 +47,17 @@ public static class Program
                     DebugBoardScene.Register(a.Host, a.Render, desktop.Autoplay);
                     a.Host.Scenes.LoadSceneAsync(DebugBoardScene.k_sceneName);
                     break;
+                case DesktopOptions.k_sceneAssets:
+                    AssetsDemo.Register(a);
+                    a.Host.Scenes.LoadSceneAsync(AssetsDemo.k_sceneName);
+                    break;
                 case DesktopOptions.k_sceneBoardDebug:
                     BoardDebugScene.Register(a.Host);
                     a.Host.Scenes.LoadSceneAsync(BoardDebugScene.k_sceneName);
                     break;
                 default:
                     // The game itself: first scene, login, loader, world map, then the chosen board.
+                    AssetsDemo.UseServiceStartUp(a);
                     GameBoot.Install(a.Host, new GameBootOptions
                     {
                         EventServerBaseAddress = desktop.EventServer,

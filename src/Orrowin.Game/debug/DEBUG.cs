@@ -53,4 +53,7 @@ public static class GameDebugHelper
     public static bool isDebugMode;
     public static bool TestStuck;
     public static bool isEventDevelopMode;
+
+    /// <summary>Forces the store-review mode on.</summary>
+    public static bool IsInReview { get; set; }
 }
