@@ -58,6 +58,7 @@ public static class GameBoot
         EventServer = new WebRequests(WebEndpoint.FromSetting(Options.EventServerBaseAddress), host.MainThread, Options.HttpHandler);
         Game.PublisherWeb = new WebRequests(WebEndpoint.FromSetting(Options.PublisherBaseAddress), host.MainThread, Options.HttpHandler);
         Orrowin.ui.DialogTemplates.Register();
+        GameWiring.Install();
 
         SceneManager scenes = host.Scenes;
         scenes.Register(Game.k_sceneAppLoader, s => new SceneObject(host, "AppLoader").AddComponent<AppLoader>());
@@ -100,6 +101,7 @@ public static class GameBoot
         Options = new GameBootOptions();
         EventServer?.Dispose();
         EventServer = null;
+        GameWiring.Reset();
     }
 }
 
@@ -203,6 +205,7 @@ public sealed class InitializeServices : Component
     {
         ServiceLocator.LoadProgress += OnInitalizeServiceProgress;
         StartServices(OnServicesReady);
+        GameWiring.LoginSceneStarted();
     }
 
     protected override void OnDestroy() => ServiceLocator.LoadProgress -= OnInitalizeServiceProgress;
