@@ -195,6 +195,85 @@ public sealed class WebRequests : IDisposable
         }
     }
 
+    /// <summary>
+    /// GET whose body is copied into <paramref name="destination"/> as it arrives (large files), with the bytes
+    /// so far and the announced length (when the server gave one) reported along the way. The result carries
+    /// status and headers but no body; a body longer than <paramref name="maxBytes"/> or shorter than its
+    /// announced length is a failure. The caller owns the stream and what was written to it on failure.
+    /// </summary>
+    public async Task<WebResult> DownloadAsync(string url, Stream destination, Action<long, long?>? progress = null,
+        long maxBytes = long.MaxValue, WebRequestOptions? options = null, CancellationToken cancel = default)
+    {
+        ArgumentNullException.ThrowIfNull(destination);
+        if (m_disposed)
+        {
+            return WebResult.Failure("The web client was shut down.");
+        }
+        Uri? target = Resolve(url, out string? addressError);
+        if (target == null)
+        {
+            return WebResult.Failure(addressError!, disabled: !IsEnabled);
+        }
+        TimeSpan timeout = options?.Timeout ?? Endpoint.DefaultTimeout ?? WebEndpoint.k_defaultTimeout;
+        using var timer = new CancellationTokenSource(timeout);
+        using var linked = CancellationTokenSource.CreateLinkedTokenSource(timer.Token, cancel);
+        try
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, target);
+            if (options?.Headers != null)
+            {
+                foreach ((string name, string value) in options.Headers)
+                {
+                    request.Headers.TryAddWithoutValidation(name, value);
+                }
+            }
+            using HttpResponseMessage response = await m_client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, linked.Token).ConfigureAwait(false);
+            int status = (int)response.StatusCode;
+            Dictionary<string, string> headers = CollectHeaders(response);
+            if (!response.IsSuccessStatusCode)
+            {
+                return new WebResult { StatusCode = status, Headers = headers, Error = $"HTTP {status} {response.ReasonPhrase}".TrimEnd() };
+            }
+            long? announced = response.Content.Headers.ContentLength;
+            if (announced > maxBytes)
+            {
+                return new WebResult { StatusCode = status, Headers = headers, Error = $"The reply announces {announced} bytes, more than the {maxBytes} allowed." };
+            }
+            await using Stream body = await response.Content.ReadAsStreamAsync(linked.Token).ConfigureAwait(false);
+            byte[] buffer = new byte[81920];
+            long total = 0;
+            int read;
+            progress?.Invoke(0, announced);
+            while ((read = await body.ReadAsync(buffer, linked.Token).ConfigureAwait(false)) > 0)
+            {
+                total += read;
+                if (total > maxBytes)
+                {
+                    return new WebResult { StatusCode = status, Headers = headers, Error = $"The reply is longer than the {maxBytes} bytes allowed." };
+                }
+                await destination.WriteAsync(buffer.AsMemory(0, read), linked.Token).ConfigureAwait(false);
+                progress?.Invoke(total, announced);
+            }
+            if (announced is { } expected && total != expected)
+            {
+                return new WebResult { StatusCode = status, Headers = headers, Error = $"The reply ended after {total} of {expected} bytes." };
+            }
+            return new WebResult { Success = true, StatusCode = status, Headers = headers };
+        }
+        catch (OperationCanceledException) when (timer.IsCancellationRequested && !cancel.IsCancellationRequested)
+        {
+            return WebResult.Failure($"The request to {target} timed out after {timeout.TotalSeconds:0.###} s.", timedOut: true);
+        }
+        catch (OperationCanceledException)
+        {
+            return WebResult.Failure($"The request to {target} was cancelled.");
+        }
+        catch (Exception ex)
+        {
+            return WebResult.Failure($"The request to {target} failed: {ex.GetBaseException().Message}");
+        }
+    }
+
     private static string DecodeText(byte[] bytes, string? charset)
     {
         Encoding encoding = Encoding.UTF8;

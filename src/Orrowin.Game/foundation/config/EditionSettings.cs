@@ -20,8 +20,9 @@ public sealed class EditionSettings
     public const string GdprHashSecret = "ORROWIN_GDPR_HASH_SECRET";
     public const string AppServer = "ORROWIN_APP_SERVER";
     public const string PacksNotDownloaded = "ORROWIN_PACKS_NOT_DOWNLOADED";
+    public const string BundleServer = "ORROWIN_BUNDLE_SERVER";
 
-    public static readonly string[] k_names = [SharedSecret, AdjustAppToken, AdjustRevenueToken, GdprHashSecret, AppServer, PacksNotDownloaded];
+    public static readonly string[] k_names = [SharedSecret, AdjustAppToken, AdjustRevenueToken, GdprHashSecret, AppServer, PacksNotDownloaded, BundleServer];
 
     private readonly Dictionary<string, string> m_values = new(StringComparer.Ordinal);
 
