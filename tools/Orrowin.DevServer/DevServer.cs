@@ -65,6 +65,54 @@ public static class DevServer
             }
             return Results.Text(section.Exists() ? JsonSerializer.Serialize(reply) : "null", "application/json");
         });
+        app.MapGet("/bundles/{version}/{**name}", (string version, string name, HttpContext ctx) =>
+            ServeBundle(app.Configuration["Bundles:Folder"], version, name, ctx));
+    }
+
+    /// <summary>
+    /// A bundle of the bundle folder ("Bundles:Folder"), "&lt;folder&gt;/&lt;version&gt;/&lt;name&gt;/", sent as a zip archive of
+    /// that folder with its size and SHA-256 in the headers the game checks. Names that are rooted or climb out
+    /// of the folder are refused.
+    /// </summary>
+    internal static IResult ServeBundle(string? folder, string version, string name, HttpContext ctx)
+    {
+        if (string.IsNullOrWhiteSpace(folder))
+        {
+            return Results.NotFound("no bundle folder is configured");
+        }
+        if (!uint.TryParse(version, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out _) || !IsPlainName(name))
+        {
+            return Results.BadRequest("not a bundle address");
+        }
+        string root = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, folder));
+        string bundle = Path.GetFullPath(Path.Combine(root, version, name));
+        if (!bundle.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal) || !Directory.Exists(bundle))
+        {
+            return Results.NotFound();
+        }
+        byte[] archive = ZipFolder(bundle);
+        ctx.Response.Headers["X-Bundle-Size"] = archive.Length.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        ctx.Response.Headers["X-Bundle-Sha256"] = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(archive));
+        return Results.Bytes(archive, "application/zip");
+    }
+
+    internal static bool IsPlainName(string name) =>
+        name.Length > 0 && !Path.IsPathRooted(name) && !name.Contains("..", StringComparison.Ordinal) &&
+        name.Split('/').All(s => s.Length > 0 && s.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '.'));
+
+    /// <summary>The folder as a zip archive, entries in name order.</summary>
+    private static byte[] ZipFolder(string folder)
+    {
+        using var stream = new MemoryStream();
+        using (var zip = new System.IO.Compression.ZipArchive(stream, System.IO.Compression.ZipArchiveMode.Create, leaveOpen: true))
+        {
+            foreach (string file in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            {
+                string entry = Path.GetRelativePath(folder, file).Replace('\\', '/');
+                System.IO.Compression.ZipFileExtensions.CreateEntryFromFile(zip, file, entry);
+            }
+        }
+        return stream.ToArray();
     }
 
     private static object? Typed(string? value)
