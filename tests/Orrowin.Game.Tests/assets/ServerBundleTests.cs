@@ -234,4 +234,32 @@ public sealed class ServerBundleTests : FoundationTestBase
         Assert.False(loader.IsBundleCached("atlas_a"));
         Assert.Contains(m_engineLog, l => l.Text == "清除缓存Trueatlas_a");
     }
+
+    [Fact]
+    public void A_progress_row_follows_its_tick_and_offers_resume_only_when_paused_for_wifi()
+    {
+        ProgressItem row = ProgressItem.Create(m_host);
+        int downloads = 0, resumes = 0;
+        row.Init("main_atlas", () => downloads++, () => resumes++);
+        Assert.True(row.DownloadButton!.SceneObject.ActiveSelf);
+        Assert.False(row.resumeButton!.SceneObject.ActiveSelf);
+
+        float p = 0.25f;
+        row.Register(() => p, "45.50%");
+        Frame();
+        Assert.Equal(0.25f, row.progress!.Value);
+        Assert.Equal("45.50%", row.info!.Text);
+
+        row.SetValue(45.5f, isPaused: true, needWifi: false);
+        Assert.False(row.resumeButton.SceneObject.ActiveSelf);
+        row.SetValue(45.5f, isPaused: true, needWifi: true);
+        Assert.Equal(0.455f, row.loadingProgress!.FillAmount, 3);
+        Assert.True(row.resumeButton.SceneObject.ActiveSelf);
+        Assert.False(row.DownloadButton.SceneObject.ActiveSelf);
+
+        row.OnClick();
+        row.OnDownLoad();
+        Assert.Equal((1, 1), (downloads, resumes));
+        Assert.False(row.resumeButton.SceneObject.ActiveSelf);
+    }
 }
