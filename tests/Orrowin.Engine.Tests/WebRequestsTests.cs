@@ -176,4 +176,28 @@ public sealed class WebRequestsTests
         host.Step();
         Assert.True(refused!.Disabled);
     }
+
+    [Theory]
+    [InlineData(10, 100, true)]
+    [InlineData(10, 5, false)]
+    public async Task Download_streams_the_body_reports_progress_and_refuses_more_than_allowed(int length, long maxBytes, bool ok)
+    {
+        var server = new FakeServer((_, _, _) => Task.FromResult(new HttpResponseMessage(HttpStatusCode.OK) { Content = new ByteArrayContent(new byte[length]) }));
+        using var web = new WebRequests(s_server, handler: server);
+        using var sink = new MemoryStream();
+        var seen = new List<(long Got, long? Total)>();
+        WebResult r = await web.DownloadAsync("bundles/1/a", sink, (got, total) => seen.Add((got, total)), maxBytes);
+        Assert.Equal(ok, r.Success);
+        Assert.Empty(r.Bytes);
+        if (ok)
+        {
+            Assert.Equal(length, sink.Length);
+            Assert.Equal((length, (long?)length), seen[^1]);
+        }
+        else
+        {
+            Assert.Contains("announces", r.Error);
+            Assert.Equal(0, sink.Length);
+        }
+    }
 }

@@ -10,7 +10,8 @@ namespace Orrowin.DevServer;
 /// <summary>
 /// A local stand-in for the publisher's servers, for playing and testing without the real ones. It
 /// answers the queries the game makes with the replies of its configuration ("Replies" in
-/// appsettings.json) and listens on the loopback address only.
+/// appsettings.json), serves bundle folders ("Bundles:Folder") to the bundle loaders, and listens on the
+/// loopback address only.
 /// </summary>
 public static class DevServer
 {
