@@ -28,7 +28,6 @@ public static class GameWiring
         s_saved ??= Saved.Take();
 
         Utils.MapGridToWorld = Board.MapGridToWorld;
-        Orrowin.objects.components.ObjectAnim.MapGridToWorld = Board.MapGridToWorld;
 
         Tween.MainCamera = static () => CameraManager.Camera?.SceneObject;
         Tween.CameraShakeHandler = static () => CameraManager.ShakeHandler?.SceneObject;
@@ -102,7 +101,6 @@ public static class GameWiring
 
     private sealed record Saved(
         Func<float, float, Vector2> MapGridToWorld,
-        Func<Vector2, Vector2> AnimMapGridToWorld,
         Func<SceneObject?> MainCamera,
         Func<SceneObject?> CameraShakeHandler,
         Action<string>? PlayClip,
@@ -113,7 +111,6 @@ public static class GameWiring
     {
         public static Saved Take() => new(
             Utils.MapGridToWorld,
-            Orrowin.objects.components.ObjectAnim.MapGridToWorld,
             Tween.MainCamera,
             Tween.CameraShakeHandler,
             FloatingText.PlayClip,
@@ -125,7 +122,6 @@ public static class GameWiring
         public void Restore()
         {
             Utils.MapGridToWorld = MapGridToWorld;
-            Orrowin.objects.components.ObjectAnim.MapGridToWorld = AnimMapGridToWorld;
             Tween.MainCamera = MainCamera;
             Tween.CameraShakeHandler = CameraShakeHandler;
             FloatingText.PlayClip = PlayClip;

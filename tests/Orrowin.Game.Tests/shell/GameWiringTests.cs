@@ -47,7 +47,6 @@ public sealed class GameWiringTests : ShellTestBase
 
         Assert.Equal(Board.MapGridToWorld(2f, 3f), Utils.MapGridToWorld(2f, 3f));
         Assert.NotEqual(new Vector2(2f, 3f), Utils.MapGridToWorld(2f, 3f));
-        Assert.Equal(Board.MapGridToWorld(new Vector2(-0.3f, 0f)), Orrowin.objects.components.ObjectAnim.PushLeft);
         Assert.Same(cameraObject, Tween.MainCamera());
         Assert.Same(shaker, Tween.CameraShakeHandler());
         Assert.Null(FloatingText.EventBarWorldPosition());
