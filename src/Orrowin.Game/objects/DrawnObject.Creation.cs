@@ -64,6 +64,7 @@ public partial class DrawnObject
         });
         obj.m_originalPosition = anim.Transform.LocalPosition;
         obj.m_restingScale = node.Transform.LocalScale;
+        obj.AttachIdleTween();
         return obj;
     }
 
@@ -102,7 +103,7 @@ public partial class DrawnObject
         {
             if (lootOrb != null)
             {
-                (lootOrb.HeldPrefabNames ??= new List<string>()).Add(prefabName);
+                lootOrb.AddToLootOrb(prefabName);
                 return lootOrb;
             }
             return CreateLootOrbHolding(prefabName, point, board, reason);
@@ -111,6 +112,7 @@ public partial class DrawnObject
         obj.MainInitialization();
         obj.SetRootPosition(point);
         ObjectAnim.PlayNewObjectAppear(obj);
+        CreateMatchParticlesFor(obj);
         if (board != null)
         {
             Globals.SwoopDropToFreeMetaCell(obj);
@@ -251,6 +253,7 @@ public partial class DrawnObject
         {
             InvokeScriptHook(MatchDefinition?.Event_CreatedFunction);
         }
+        RefreshLootOrbLook();
         if (Definition.IsFog)
         {
             UpdateZ(true);
