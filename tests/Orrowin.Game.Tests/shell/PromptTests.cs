@@ -252,3 +252,38 @@ public sealed class LoginScreenTests : BootedGameTestBase
     public void Auto_play_is_the_default_of_a_run_with_a_frame_limit(int? frames, bool autoPlay) =>
         Assert.Equal(autoPlay, GameBootOptions.AutoPlayFor(frames));
 }
+
+public sealed class UpdateDialogTests : BootedGameTestBase
+{
+    private sealed class Reply(string body) : HttpMessageHandler
+    {
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken) =>
+            Task.FromResult(new HttpResponseMessage(System.Net.HttpStatusCode.OK) { Content = new StringContent(body) });
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void A_too_old_build_asks_through_the_dialog_queue_and_both_answers_quit(bool update, int storeOpened)
+    {
+        int opened = 0;
+        G.OpenStorePage = () => opened++;
+        GameBoot.Install(m_host, new GameBootOptions { EventServerBaseAddress = "http://127.0.0.1/product/", HttpHandler = new Reply("false"), AutoPlay = true });
+        for (int i = 0; i < 200 && PopupManager.GetCurrentTransition() == null; i++)
+        {
+            Frame();
+            Thread.Sleep(1);
+        }
+        var dialog = Assert.IsType<ModalGeneric2ButtonDefinition>(PopupManager.CurrentDefinition);
+        Assert.Equal((AppLoader.k_updateDialogTitle, AppLoader.k_updateDialogMessage, AppLoader.k_updateDialogUpdate, AppLoader.k_updateDialogQuit),
+            (dialog.HeaderText, dialog.BodyText, dialog.ConfirmButtonLabel, dialog.DeclineButtonLabel));
+        Assert.False(dialog.CloseWithExternalTap);
+        m_device.Tap(KeyCode.Escape);
+        Run(0.5);
+        Assert.False(m_host.QuitRequested);
+        (update ? dialog.ConfirmCallback : dialog.DeclineCallback)!();
+        Assert.True(m_host.QuitRequested);
+        Assert.Equal(storeOpened, opened);
+        Assert.Null(G.Instance);
+    }
+}
