@@ -4,6 +4,7 @@ using Orrowin.Engine;
 using Orrowin.Engine.Web;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
+using Orrowin.levels;
 using Orrowin.save.storage;
 
 namespace Orrowin.shell;
@@ -33,12 +34,35 @@ public sealed class GameBootOptions
 
     /// <summary>
     /// Enter the game as soon as the login screen is ready, without waiting for "Play" (tests, and runs
-    /// of a fixed number of frames, which no one clicks through).
+    /// of a fixed number of frames, which no one clicks through). Not set: auto-play exactly when the
+    /// process was started with a frame limit ("--frames N").
     /// </summary>
-    public bool AutoPlay { get; init; }
+    public bool? AutoPlay { get; init; }
+
+    /// <summary>Whether this start enters the game without waiting for "Play".</summary>
+    public bool AutoPlayNow => AutoPlay ?? AutoPlayFor(FrameLimitOf(Environment.GetCommandLineArgs()));
 
     /// <summary>Auto-play is the default of a run limited to a number of frames (CI); a player's run waits for "Play".</summary>
     public static bool AutoPlayFor(int? frameLimit) => frameLimit != null;
+
+    /// <summary>The whole positive number after "--frames" among the arguments, or none.</summary>
+    public static int? FrameLimitOf(IReadOnlyList<string> args)
+    {
+        for (int i = 0; i + 1 < args.Count; i++)
+        {
+            if (args[i] == "--frames" && int.TryParse(args[i + 1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) && n > 0)
+            {
+                return n;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// A level (or the camp) the game enters from the world map as soon as the world map has loaded, until the
+    /// world map has its own locations to tap; none stays on the world map.
+    /// </summary>
+    public string? EnterLevelFromWorldMap { get; init; }
 }
 
 /// <summary>The game's entry point: registers the game's scenes with the engine and starts the first one.</summary>
@@ -70,10 +94,18 @@ public static class GameBoot
             }
             new SceneObject(host, "GameLoader").AddComponent<GameLoader>();
         });
-        scenes.Register(Game.k_sceneWorldMap, s => new SceneObject(host, "WorldMap"));
-        scenes.Register(Game.k_sceneWorldMapV2, s => new SceneObject(host, "WorldMap"));
-        scenes.Register(k_sceneWorldMapXMas, s => new SceneObject(host, "WorldMap"));
-        scenes.Register(Game.k_sceneLevel, s => new SceneObject(host, "Level"));
+        scenes.Register(Game.k_sceneWorldMap, s => WorldMapScene(host));
+        scenes.Register(Game.k_sceneWorldMapV2, s => WorldMapScene(host));
+        scenes.Register(k_sceneWorldMapXMas, s => WorldMapScene(host));
+        scenes.Register(Game.k_sceneLevel, s =>
+        {
+            new SceneObject(host, "Level");
+            string id = Game.Instance?.m_nextLevelID ?? "";
+            if (id.Length > 0)
+            {
+                BoardScene.Build(host, id);
+            }
+        });
         scenes.Register(Game.k_sceneError, s => new SceneObject(host, "Error"));
         scenes.LoadSceneAsync(Game.k_sceneAppLoader);
     }
@@ -90,6 +122,15 @@ public static class GameBoot
             var queue = new SceneObject(host, "PopupManager");
             queue.AddComponent<Orrowin.foundation.presentation.PopupManager>();
             queue.KeepAcrossScenes();
+        }
+    }
+
+    private static void WorldMapScene(GameHost host)
+    {
+        SceneObject map = new(host, "WorldMap");
+        if (Options.EnterLevelFromWorldMap is { Length: > 0 } id)
+        {
+            map.AddComponent(new EnterLevelFromWorldMap { LevelId = id });
         }
     }
 
@@ -263,7 +304,7 @@ public sealed class InitializeServices : Component
         LoginContainer!.ShowSummary();
         LoginContainer.PlayButton!.SceneObject.SetActive(true);
         LoginContainer.SetVisible(true);
-        if (GameBoot.Options.AutoPlay)
+        if (GameBoot.Options.AutoPlayNow)
         {
             LoginContainer.PressPlay();
         }
@@ -306,4 +347,26 @@ public sealed class InitializeServices : Component
     }
 
     public static void ResetStaticFields() => StartServices = DefaultStartServices;
+}
+
+/// <summary>Enters a level once the world map has finished loading; the level's row is added when the level table lacks it.</summary>
+public sealed class EnterLevelFromWorldMap : Component
+{
+    public string LevelId = "";
+
+    private bool m_entered;
+
+    protected override void Update()
+    {
+        if (m_entered || Game.Instance is not { } game || Game.GameState != GameStateID.WorldMap)
+        {
+            return;
+        }
+        m_entered = true;
+        if (!LevelDataManager.LevelData.ContainsKey(LevelId))
+        {
+            LevelDataManager.LevelData[LevelId] = new LevelData { LevelID = LevelId, IsAHomeArea = LevelId == Globals.k_homeLevelID };
+        }
+        game.LoadLevel(LevelId);
+    }
 }

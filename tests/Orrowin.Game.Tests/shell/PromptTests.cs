@@ -247,10 +247,19 @@ public sealed class LoginScreenTests : BootedGameTestBase
     }
 
     [Theory]
-    [InlineData(null, false)]
-    [InlineData(600, true)]
-    public void Auto_play_is_the_default_of_a_run_with_a_frame_limit(int? frames, bool autoPlay) =>
-        Assert.Equal(autoPlay, GameBootOptions.AutoPlayFor(frames));
+    [InlineData("", null)]
+    [InlineData("--frames 600", 600)]
+    [InlineData("--size 800x600 --frames 3", 3)]
+    [InlineData("--frames", null)]
+    [InlineData("--frames -4", null)]
+    [InlineData("--frames 0", null)]
+    public void Auto_play_is_the_default_of_a_run_with_a_frame_limit(string args, int? frames)
+    {
+        string[] list = args.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(frames, GameBootOptions.FrameLimitOf(list));
+        Assert.Equal(frames != null, GameBootOptions.AutoPlayFor(GameBootOptions.FrameLimitOf(list)));
+        Assert.True(new GameBootOptions { AutoPlay = true }.AutoPlayNow);
+    }
 }
 
 public sealed class UpdateDialogTests : BootedGameTestBase

@@ -25,7 +25,7 @@ public sealed class PopupManagerTests : TimeTestBase
     public PopupManagerTests()
     {
         PopupManager.ResetStatics();
-        PrefabDB.Reset();
+        WithdrawTemplates();
         Controller.s_inits.Clear();
         Component_WUI_IsModal.s_numShowing = 0;
         m_panel = new SceneObject(m_host, "ModalPanel");
@@ -47,8 +47,18 @@ public sealed class PopupManagerTests : TimeTestBase
     public override void Dispose()
     {
         PopupManager.ResetStatics();
-        PrefabDB.Reset();
+        WithdrawTemplates();
         base.Dispose();
+    }
+
+    /// <summary>Only this class's own templates go: design-data tests register theirs at the same time.</summary>
+    private static void WithdrawTemplates()
+    {
+        PrefabDB.Clear();
+        foreach (string name in new[] { "A", "B", "C", PopupManager.k_backdropTemplate })
+        {
+            PrefabDB.WithdrawResource(name);
+        }
     }
 
     private string? Showing => PopupManager.CurrentDefinition?.PrefabName;
