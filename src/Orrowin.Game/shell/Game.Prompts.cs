@@ -40,7 +40,8 @@ public sealed partial class Game
     /// <summary>In-app review of the platform; this edition has none.</summary>
     public static bool SupportsInsideAppReview => false;
 
-    private static void DefaultOpenStorePage() => EngineLog.Log("[Game] Store page requested; this edition has no store page to open.");
+    /// <summary>The store page through the platform's open-address service, which on the desktop only logs the address.</summary>
+    private static void DefaultOpenStorePage() => QoUtils.OpenOrrowinStorePage();
 
     /// <summary>True only when the force-update flag is stored as true and the stored live version is newer than this one.</summary>
     public bool LiveAppVersionIsGreaterThanCurrentVersion()
@@ -75,19 +76,8 @@ public sealed partial class Game
         }
     }
 
-    /// <summary>
-    /// Below 0, 0 or above 0 as version A is lower, equal or higher than B (dot-separated numbers). A text
-    /// that is no version is reported and compares equal, so a broken store entry never asks for an update.
-    /// </summary>
-    public static int CompareAppVersions(string a, string b)
-    {
-        if (!Version.TryParse(a, out Version? va) || !Version.TryParse(b, out Version? vb))
-        {
-            GuiManager.ErrorMessage("CompareAppVersions: \"" + a + "\" or \"" + b + "\" is not a version number; treated as not newer.");
-            return 0;
-        }
-        return va.CompareTo(vb);
-    }
+    /// <summary>Below 0, 0 or above 0 as version A is lower, equal or higher than B; a text that is no version never counts as newer.</summary>
+    public static int CompareAppVersions(string a, string b) => QoUtils.CompareAppVersions(a, b);
 
     /// <summary>At most once a run, while a newer live version is recorded: the new-version dialog.</summary>
     private void TryShowNewVersionPrompt()

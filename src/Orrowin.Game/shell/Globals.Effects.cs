@@ -25,7 +25,7 @@ public static partial class Globals
     /// <summary>Whether an object is a creature (its dragon-power text waits longer); the creatures subsystem wires it.</summary>
     public static Func<SceneObject, bool> IsCreatureObject = static _ => false;
 
-    /// <summary>Shows the rising dragon-power text for an amount at a world point; the floating texts replace the plain view.</summary>
+    /// <summary>Shows the rising dragon-power text for an amount at a world point: the floating text, or a plain rising text when its template is missing.</summary>
     public static Action<Vector3, int> CreateDragonPowerUpAtLocation = DefaultDragonPowerText;
 
     /// <summary>Plays a random clip of the fireworks sound bundle; the audio manager wires it.</summary>
@@ -131,8 +131,17 @@ public static partial class Globals
         CreateDragonPowerUpAtLocation(owner.IsDestroyed ? atCall : owner.Transform.Position, delta);
     }
 
-    /// <summary>The plain dragon-power text: "+N" that rises one unit and fades over 1.5 s.</summary>
     private static void DefaultDragonPowerText(Vector3 position, int delta)
+    {
+        if (!GameHost.HasCurrent || Orrowin.foundation.presentation.FloatingText.CreateDragonPowerUpAtLocation(position, delta) != null)
+        {
+            return;
+        }
+        PlainDragonPowerText(position, delta);
+    }
+
+    /// <summary>The plain dragon-power text: "+N" that rises one unit and fades over 1.5 s.</summary>
+    public static void PlainDragonPowerText(Vector3 position, int delta)
     {
         if (!GameHost.HasCurrent)
         {

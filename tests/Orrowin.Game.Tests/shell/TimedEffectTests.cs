@@ -90,10 +90,13 @@ public sealed class TimedEffectTests : BootedGameTestBase
     }
 
     [Fact]
-    public void The_plain_dragon_power_text_rises_and_goes()
+    public void The_dragon_power_text_is_the_floating_text_and_the_plain_one_rises_and_goes()
     {
         Boot();
         Globals.CreateDragonPowerUpAtLocation(new Vector3(0f, 1f, 0f), 30);
+        Assert.Single(m_host.FindAll<Orrowin.foundation.presentation.FloatingText>());
+
+        Globals.PlainDragonPowerText(new Vector3(0f, 1f, 0f), 30);
         TextRenderer text = m_host.FindAll<TextRenderer>().Single(t => t.SceneObject.Name == "DragonPowerText");
         Assert.Equal("+30", text.Text);
         Run(0.8);
