@@ -179,6 +179,11 @@ public sealed partial class Game : Component
         Host.Scenes.SceneLoaded += OnSceneLoaded;
         Host.PauseChanged += OnApplicationPause;
         Host.Quitting += RunShutdownTasks;
+        if (Host.GetModule<Orrowin.Engine.Input.InputModule>() is { } input)
+        {
+            BackKeyReleased = SceneObject.AddComponent<BackKeyWatcher>().Released;
+            InputManager.Attach(input);
+        }
         initializeCorvServices();
     }
 
@@ -306,6 +311,32 @@ public sealed partial class Game : Component
         Update_AndroidBackButtonPress();
     }
 
+    /// <summary>Input and the camera are held while the debug options panel shows or a rewarded video plays.</summary>
+    public static Func<bool> IsLateInputHeld = static () => false;
+
+    protected override void LateUpdate()
+    {
+        if (m_perFrameWorkOff || GameState is GameStateID.GameLoad or GameStateID.LoadingLevel or GameStateID.LoadingWorldMap or GameStateID.LoadingFriendCamp)
+        {
+            return;
+        }
+        if (IsLateInputHeld())
+        {
+            return;
+        }
+        switch (GameState)
+        {
+            case GameStateID.InLevel:
+                InputManager.LateUpdate_PlayingState();
+                break;
+            case GameStateID.WorldMap:
+                InputManager.LateUpdate_WorldMap();
+                break;
+        }
+        CameraManager.Instance?.LateUpdate_Custom();
+        InputManager.FinalUpdate();
+    }
+
     public void Update_AndroidBackButtonPress()
     {
         if (GameState is GameStateID.InLevel or GameStateID.WorldMap && AndroidBackButtonOrESCPressed)
@@ -375,11 +406,13 @@ public sealed partial class Game : Component
         s_worldMapName = k_legacyWorldMapName;
         CLOUD_SAVE_INTERVAL = 0;
         BackKeyReleased = static () => false;
+        IsLateInputHeld = static () => false;
         TEST_SimulateAndroidBackButtonPress = false;
         PublisherWeb = null;
         _bigUI = true;
         PadScale = 0.5f;
         RecentLog.Clear();
         FatalFailureShown = null;
+        ResetPromptStatics();
     }
 }
