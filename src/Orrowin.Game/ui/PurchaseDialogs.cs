@@ -74,7 +74,7 @@ public sealed class Component_WUI_ModalConfirmPurchase : Component, IModalDialog
     {
         if (definition is not ModalConfirmPurchaseDefinition purchase)
         {
-            SceneObject.SetActive(false);
+            PurchaseDialogParts.Refuse(SceneObject, definition);
             return;
         }
         Bind();
@@ -215,7 +215,7 @@ public sealed class Component_WUI_ModalConfirmStarterPackPurchase : Component, I
     {
         if (definition is not ModalConfirmStarterPackDefinition pack)
         {
-            SceneObject.SetActive(false);
+            PurchaseDialogParts.Refuse(SceneObject, definition);
             return;
         }
         Bind();
@@ -296,6 +296,17 @@ internal static class PurchaseDialogParts
         label.Text = shown ? text ?? "" : "";
         SceneObject part = label.SceneObject.Parent is { } parent && parent.Name == label.SceneObject.Name + "Card" ? parent : label.SceneObject;
         part.SetActive(shown);
+    }
+
+    /// <summary>
+    /// A definition this dialog cannot show: reported, taken off the queue (left at its head it would be
+    /// opened again every frame and hold up every later dialog) and the dialog put away.
+    /// </summary>
+    public static void Refuse(SceneObject dialog, ModalDialogDefinition definition)
+    {
+        GuiManager.ErrorMessage(dialog.Name + " cannot show the definition:\n" + definition);
+        PopupManager.RemoveFromQueue(definition);
+        dialog.SetActive(false);
     }
 
     /// <summary>A confirmation is built anew for every showing, unless the queue keeps it for reuse.</summary>

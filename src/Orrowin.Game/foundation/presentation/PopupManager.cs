@@ -147,6 +147,13 @@ public sealed class PopupManager : Singleton<PopupManager>
             return;
         }
         Component_WUI_UITransition? open = CurrentTransition;
+        if (open == null && _transition != null)
+        {
+            // The dialog was destroyed by other code while open: its backdrop must not stay over an empty
+            // screen, catching every press.
+            _transition = null;
+            Backdrop?.SetActive(false);
+        }
         if (open != null)
         {
             // Still up while it shows or fades out: the next dialog waits for the end of the fade-out, which
