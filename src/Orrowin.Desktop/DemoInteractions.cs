@@ -176,6 +176,7 @@ public static class DemoPlay
             occupied[board.WorldToCell(centre)] = o;
         };
         DemoDialog.Build(camera.Host, virtualSize);
+        Orrowin.debug.DialogShowcase.Build(camera.Host, virtualSize);
         return controller;
     }
 }

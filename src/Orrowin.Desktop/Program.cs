@@ -3,6 +3,7 @@ using Orrowin.Engine.Input;
 using Orrowin.Engine.Raylib;
 using Orrowin.Engine.Tweens;
 using Orrowin.Engine.Ui;
+using Orrowin.shell;
 
 namespace Orrowin.Desktop;
 
@@ -15,8 +16,12 @@ public static class Program
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
 
-        bool boardDebug = args.Contains(BoardDebugScene.k_option);
-        RaylibAppOptions options = RaylibAppOptions.Parse(args.Where(a => a != BoardDebugScene.k_option).ToList(), out string? error);
+        if (!DesktopOptions.TryParse(args, out DesktopOptions desktop, out List<string> rest, out string? error))
+        {
+            Console.Error.WriteLine(error);
+            return 2;
+        }
+        RaylibAppOptions options = RaylibAppOptions.Parse(rest, out error);
         if (error != null)
         {
             Console.Error.WriteLine(error);
@@ -29,11 +34,38 @@ public static class Program
         app.ModuleFactories.Add(_ => new TweenModule());
         return app.Run(a =>
         {
-            a.Graphics.AddGlyphs(DemoScene.s_texts);
-            a.Graphics.AddGlyphs(DemoDialog.s_texts);
-            DemoScene.Register(a.Host, a.Render, a.Graphics);
-            BoardDebugScene.Register(a.Host);
-            a.Host.Scenes.LoadSceneAsync(boardDebug ? BoardDebugScene.k_sceneName : DemoScene.k_sceneName);
+            switch (desktop.Scene)
+            {
+                case DesktopOptions.k_sceneDemo:
+                    a.Graphics.AddGlyphs(DemoScene.s_texts);
+                    a.Graphics.AddGlyphs(DemoDialog.s_texts);
+                    a.Graphics.AddGlyphs(Orrowin.debug.DialogShowcase.Texts);
+                    DemoScene.Register(a.Host, a.Render, a.Graphics);
+                    a.Host.Scenes.LoadSceneAsync(DemoScene.k_sceneName);
+                    break;
+                case DesktopOptions.k_sceneDebugBoard:
+                    DebugBoardScene.Register(a.Host, a.Render, desktop.Autoplay);
+                    a.Host.Scenes.LoadSceneAsync(DebugBoardScene.k_sceneName);
+                    break;
+                case DesktopOptions.k_sceneAssets:
+                    AssetsDemo.Register(a);
+                    a.Host.Scenes.LoadSceneAsync(AssetsDemo.k_sceneName);
+                    break;
+                case DesktopOptions.k_sceneBoardDebug:
+                    BoardDebugScene.Register(a.Host);
+                    a.Host.Scenes.LoadSceneAsync(BoardDebugScene.k_sceneName);
+                    break;
+                default:
+                    // The game itself: first scene, login, loader, world map, then the chosen board.
+                    AssetsDemo.UseServiceStartUp(a);
+                    GameBoot.Install(a.Host, new GameBootOptions
+                    {
+                        EventServerBaseAddress = desktop.EventServer,
+                        PublisherBaseAddress = desktop.PublisherServer,
+                        EnterLevelFromWorldMap = desktop.LevelId,
+                    });
+                    break;
+            }
         });
     }
 }

@@ -94,6 +94,48 @@ public sealed class UiTests : IDisposable
     }
 
     [Fact]
+    public void With_input_off_widgets_still_draw_but_take_no_press_and_a_press_in_progress_is_cancelled()
+    {
+        UiButton button = Widget<UiButton>(m_canvas, "b", 100, 100, 100, 50);
+        int clicks = 0;
+        button.Clicked += _ => clicks++;
+
+        m_device.Press(150, 125);
+        Frame();
+        Assert.True(button.IsPressed);
+        m_ui.InputEnabled = false;
+        Frame();
+        Assert.False(button.IsPressed);
+        m_device.Release();
+        Frame();
+        Click(150, 125);
+        Assert.Equal(0, clicks);
+        Assert.False(m_input.IsPointerOverWidget);
+        Assert.Equal(new Rect(100, 100, 100, 50), button.ScreenRect);
+        Assert.NotEqual(0, m_ui.Output.Count);
+
+        m_ui.InputEnabled = true;
+        Click(150, 125);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void A_label_effect_colour_draws_a_shadow_under_the_text()
+    {
+        UiLabel label = Widget<UiLabel>(m_canvas, "l", 0, 0, 200, 40);
+        label.Text = "Rare";
+        Frame();
+        Assert.Single(m_ui.Output.Items.ToArray(), c => c.Kind == DrawKind.Text);
+        label.EffectColor = new Color(0, 0, 0, 128);
+        Frame();
+        DrawCommand[] texts = m_ui.Output.Items.ToArray().Where(c => c.Kind == DrawKind.Text).ToArray();
+        Assert.Equal(2, texts.Length);
+        Assert.Equal(new Color(0, 0, 0, 128), texts[0].Color);
+        Assert.Equal(Color.White, texts[1].Color);
+        Assert.Equal(texts[1].Dest.X + 2f, texts[0].Dest.X); // 1.5 rounded
+    }
+
+    [Fact]
     public void A_widget_consumes_the_press_over_the_board_and_a_board_press_stays_with_the_board()
     {
         UiPanel panel = Widget<UiPanel>(m_canvas, "hud", 0, 0, 800, 60);

@@ -69,6 +69,12 @@ public sealed class UiModule : EngineModule
         set => m_virtualSize = value;
     }
 
+    /// <summary>
+    /// Whether widgets take the pointer and the keyboard. While off, widgets are still laid out and drawn,
+    /// a press in progress is cancelled, nothing is hovered or focused and the pointer stays the game's.
+    /// </summary>
+    public bool InputEnabled { get; set; } = true;
+
     /// <summary>Maps a world point to screen pixels; the main camera's mapping when not set.</summary>
     public Func<Vector3, Vector2>? WorldToScreen { get; set; }
 
@@ -137,6 +143,11 @@ public sealed class UiModule : EngineModule
         Layout();
         if (input == null)
         {
+            return;
+        }
+        if (!InputEnabled)
+        {
+            ReleaseInput();
             return;
         }
         if (!m_orderChecked)
@@ -268,6 +279,20 @@ public sealed class UiModule : EngineModule
         {
             Focus(null);
         }
+    }
+
+    private void ReleaseInput()
+    {
+        if (m_pressed != null)
+        {
+            UiWidget w = m_pressed;
+            m_pressed = null;
+            w.PointerCancel();
+        }
+        SetHovered(null);
+        Focus(null);
+        m_dragging = false;
+        m_boardPress = false;
     }
 
     private void SetHovered(UiWidget? w)

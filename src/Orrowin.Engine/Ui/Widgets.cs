@@ -40,6 +40,12 @@ public sealed class UiLabel : UiWidget
     /// <summary>Line height as a multiple of the font size.</summary>
     public float LineSpacing { get; set; } = 1.2f;
 
+    /// <summary>Colour of the text's drop shadow; none while fully transparent.</summary>
+    public Color EffectColor { get; set; } = Color.Clear;
+
+    /// <summary>Offset of the drop shadow in canvas units (y down).</summary>
+    public Vector2 EffectDistance { get; set; } = new(1.5f, 1.5f);
+
     /// <summary>The lines drawn this frame (after wrapping).</summary>
     public IReadOnlyList<string> Lines => m_lines;
 
@@ -49,6 +55,8 @@ public sealed class UiLabel : UiWidget
         BuildLines(ui, size);
         Color c = Fade(Color, EffectiveAlpha);
         if (c.A == 0 || m_lines.Count == 0) return;
+        Color shadow = Fade(EffectColor, EffectiveAlpha);
+        Vector2 shadowOffset = EffectDistance * Scale;
         float lineH = size * LineSpacing;
         float total = lineH * (m_lines.Count - 1) + size;
         Rect r = ScreenRect;
@@ -67,6 +75,10 @@ public sealed class UiLabel : UiWidget
                 UiTextAlign.End => r.XMax - w,
                 _ => r.X + (r.Width - w) * 0.5f,
             };
+            if (shadow.A > 0)
+            {
+                list.Text(line, new Vector2(MathF.Round(x + shadowOffset.X), MathF.Round(y + shadowOffset.Y)), size, shadow);
+            }
             list.Text(line, new Vector2(MathF.Round(x), MathF.Round(y)), size, c);
             y += lineH;
         }

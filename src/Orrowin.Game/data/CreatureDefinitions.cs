@@ -29,15 +29,15 @@ public sealed class MonsterDefinition : BeingDefinition
     public override string InfoPanelHeadlineText =>
         MonsterType == MonsterTypeID.Normal ? base.InfoPanelHeadlineText : base.InfoPanelHeadlineText + " " + GetMonsterTypeLocalizedString();
 
-    /// <summary>The term key of the dragon's kind (its translation comes with the localization accessors).</summary>
+    /// <summary>The localized name of the dragon's kind; the empty text for kinds without one.</summary>
     public string GetMonsterTypeLocalizedString() => MonsterType switch
     {
-        MonsterTypeID.Harvester => "Script/DragonType_Harvester",
-        MonsterTypeID.Builder => "Script/DragonType_Builder",
-        MonsterTypeID.Zoomer => "Script/DragonType_Zoomer",
-        MonsterTypeID.Defender => "Script/DragonType_Defender",
-        MonsterTypeID.Worker => "Script/DragonType_Worker",
-        MonsterTypeID.Trophy => "Script/DragonType_Trophy",
+        MonsterTypeID.Harvester => ScriptLocalization.Script.DragonType_Harvester,
+        MonsterTypeID.Builder => ScriptLocalization.Script.DragonType_Builder,
+        MonsterTypeID.Zoomer => ScriptLocalization.Script.DragonType_Zoomer,
+        MonsterTypeID.Defender => ScriptLocalization.Script.DragonType_Defender,
+        MonsterTypeID.Worker => ScriptLocalization.Script.DragonType_Worker,
+        MonsterTypeID.Trophy => ScriptLocalization.Script.DragonType_Trophy,
         _ => "",
     };
 
@@ -222,14 +222,35 @@ public sealed class EnemyScenarioDefinition
 /// <summary>For one egg template: its nest, egg chest and nest vault.</summary>
 public sealed class EggNestChestSet
 {
-    public string EggPrefabName = "";
-    public string NestPrefabName = "";
-    public string EggChestPrefabName = "";
-    public string NestVaultPrefabName = "";
+    public readonly string EggPrefabName;
+    public readonly string NestPrefabName;
+    public readonly string EggChestPrefabName;
+    public readonly string NestVaultPrefabName;
+    private readonly PrefabRef _eggPrefabRef;
+    private readonly PrefabRef? _nestPrefabRef;
+    private readonly PrefabRef? _eggChestPrefabRef;
+    private readonly PrefabRef? _nestVaultPrefabRef;
 
-    public bool NullNest => NestPrefabName.Length == 0 || !MatchObjectDefinition.Definitions.ContainsKey(NestPrefabName);
-    public bool NullChest => EggChestPrefabName.Length == 0 || !MatchObjectDefinition.Definitions.ContainsKey(EggChestPrefabName);
-    public bool NullVault => NestVaultPrefabName.Length == 0 || !MatchObjectDefinition.Definitions.ContainsKey(NestVaultPrefabName);
+    public EggNestChestSet(string egg, string nest, string eggChest, string nestVault)
+    {
+        EggPrefabName = egg;
+        NestPrefabName = nest;
+        EggChestPrefabName = eggChest;
+        NestVaultPrefabName = nestVault;
+        _eggPrefabRef = new PrefabRef(egg);
+        _nestPrefabRef = nest.Length > 0 ? new PrefabRef(nest) : null;
+        _eggChestPrefabRef = eggChest.Length > 0 ? new PrefabRef(eggChest) : null;
+        _nestVaultPrefabRef = nestVault.Length > 0 ? new PrefabRef(nestVault) : null;
+    }
+
+    public Prefab? EggPrefab => _eggPrefabRef.Prefab;
+    public Prefab? NestPrefab => _nestPrefabRef?.Prefab;
+    public Prefab? EggChestPrefab => _eggChestPrefabRef?.Prefab;
+    public Prefab? NestVaultPrefab => _nestVaultPrefabRef?.Prefab;
+
+    public bool NullNest => NestPrefab == null;
+    public bool NullChest => EggChestPrefab == null;
+    public bool NullVault => NestVaultPrefab == null;
 }
 
 public static class EggNestChestMap
@@ -255,13 +276,7 @@ public static class EggNestChestMap
             }
             try
             {
-                var set = new EggNestChestSet
-                {
-                    EggPrefabName = egg,
-                    NestPrefabName = row.Required("Nest").cellData,
-                    EggChestPrefabName = row.Required("Chest").cellData,
-                    NestVaultPrefabName = row.Required("Vault").cellData,
-                };
+                var set = new EggNestChestSet(egg, row.Required("Nest").cellData, row.Required("Chest").cellData, row.Required("Vault").cellData);
                 if (Map.ContainsKey(egg))
                 {
                     GuiManager.ErrorMessage("Second egg map row for [" + egg + "] (row " + row.SourceRow + "); the first one stays.");

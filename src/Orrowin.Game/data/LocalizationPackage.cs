@@ -21,7 +21,8 @@ public sealed class LocalizationPackage
     private readonly HashSet<string> m_reportedMissing = new(StringComparer.Ordinal);
     private IPersistencyService? m_store;
     private string m_currentCode = k_defaultLanguage;
-    private bool m_initialized;
+    private readonly object m_initLock = new();
+    private volatile bool m_initialized;
 
     public IReadOnlyList<string> LanguageCodes => m_languageCodes;
     public bool IsInitialized => m_initialized;
@@ -43,7 +44,20 @@ public sealed class LocalizationPackage
         {
             return;
         }
-        m_initialized = true;
+        lock (m_initLock)
+        {
+            if (m_initialized)
+            {
+                return;
+            }
+            LoadShippedTables();
+            // Marked only once every table is in, so a reader never sees half of them.
+            m_initialized = true;
+        }
+    }
+
+    private void LoadShippedTables()
+    {
         Assembly assembly = typeof(LocalizationPackage).Assembly;
         foreach (string resource in assembly.GetManifestResourceNames().Order(StringComparer.Ordinal))
         {

@@ -1,5 +1,6 @@
 using System.Collections;
 using Orrowin.debug;
+using Orrowin.Engine;
 using Orrowin.economy;
 using Orrowin.foundation.collections;
 using Orrowin.foundation.logging;
@@ -28,6 +29,11 @@ public partial class MatchObjectDefinition
 
     public static void ResetStaticFields()
     {
+        foreach (string name in s_registeredTemplates)
+        {
+            PrefabDB.WithdrawResource(name);
+        }
+        s_registeredTemplates.Clear();
         Definitions = NewTable();
         CategoryObjects = new Dictionary<string, List<MatchObjectDefinition>>(StringComparer.Ordinal);
         TapArrow_EverTappedList = new List<string>();
@@ -120,8 +126,27 @@ public partial class MatchObjectDefinition
         }
         Definitions.Add(definition.PrefabName, definition);
         definition.JoinChainAndCategories();
+        RegisterTemplate(definition.PrefabName);
         return true;
     }
+
+    /// <summary>
+    /// Every definition has its object template: board objects are built from their definitions, so the
+    /// template of a name that has no template of its own is a plain object of that name. A template
+    /// registered before (one with art or parts of its own) is kept.
+    /// </summary>
+    private static void RegisterTemplate(string name)
+    {
+        if (PrefabDB.HasResource(name))
+        {
+            return;
+        }
+        PrefabDB.RegisterResource(name, (host, parent) => new SceneObject(host, name, parent));
+        s_registeredTemplates.Add(name);
+    }
+
+    /// <summary>The plain templates made for definitions, withdrawn again when the tables are reset.</summary>
+    private static readonly List<string> s_registeredTemplates = new();
 
     private void JoinChainAndCategories()
     {

@@ -228,6 +228,7 @@ public partial class MatchObjectDefinition
         if (IsSet(Opt(row, "Win Proxy")))
         {
             _winProxyPrefabName = row.Required("Win Proxy").cellData;
+            _winProxyPrefabRef = new PrefabRef(_winProxyPrefabName);
         }
         if (IsSet(Opt(row, "Sell Value")))
         {

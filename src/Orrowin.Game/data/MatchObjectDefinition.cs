@@ -1,6 +1,8 @@
+using System.Globalization;
 using System.Reflection;
 using Orrowin.economy;
 using Orrowin.foundation.collections;
+using Orrowin.foundation.config;
 using Orrowin.foundation.presentation;
 using Orrowin.shell;
 
@@ -115,8 +117,9 @@ public partial class MatchObjectDefinition
     public RangeI? OnDefeated_Loot2CountRange;
     public List<CategoryID>? Categories;
     public string OnCreatedDialogID = "";
-    /// <summary>Win proxy template name (the template lookup resolves it once it is in place).</summary>
+    /// <summary>Win proxy template name, as the sheet gives it.</summary>
     public string _winProxyPrefabName = "";
+    public PrefabRef? _winProxyPrefabRef;
     public string Selected_GameTip = "";
     public bool DisallowAsPrefabLoot;
     public int CollectionBookSortOrder;
@@ -145,7 +148,88 @@ public partial class MatchObjectDefinition
     /// <summary>Category texts of this row, joined to the category table once the definition is registered.</summary>
     internal List<string>? m_categoryTexts;
 
-    public virtual string InfoPanelHeadlineText => VisibleLevel < 1 ? m_locKey_Name : m_locKey_Name + " - " + VisibleLevel;
+    private Prefab? m_prefab;
+
+    // --- texts (each read follows the current language) ---
+
+    public string Name => Translate(m_locKey_Name);
+    public string ChainName => Translate(m_locKey_Chain);
+    public string ActionText => Translate(m_locKey_Action);
+    public string Text2 => Translate(m_locKey_Text2);
+
+    /// <summary>The plural name; the singular (reported) when the row has no plural key.</summary>
+    public string NamePlural
+    {
+        get
+        {
+            if (m_locKey_NamePlural.Length == 0)
+            {
+                GuiManager.ErrorMessage("尝试获取该物品的复数形式,但是没有在物品表中定义: " + Name);
+                return Name;
+            }
+            string plural = ScriptLocalization.Get(m_locKey_NamePlural);
+            if (plural.Length > 0)
+            {
+                return plural;
+            }
+            GuiManager.ErrorMessage("道具:[" + PrefabName + "]的复数名字[" + m_locKey_NamePlural
+                + "]在翻译表中为空字符串,但是代码中尝试使用它.\n***请检查道具配置表的===[Key - Name - Plural]===字段的配置,或者本地化翻译表中====["
+                + m_locKey_NamePlural + "]===是否为空字符串!***");
+            return "";
+        }
+    }
+
+    /// <summary>The information panel's headline: the name, and its level when it shows one.</summary>
+    public virtual string InfoPanelHeadlineText => VisibleLevel < 1
+        ? Name
+        : Name + " - " + ScriptLocalization.Script.ObjectLevelLabel + " " + VisibleLevel.ToString(CultureInfo.InvariantCulture);
+
+    public string DescriptionShort_Base
+    {
+        get
+        {
+            if (m_locKey_Description.Length == 0)
+            {
+                return "";
+            }
+            if (ReraderIppConfig.MANUAL_WAKE_SLEEP_ENABLED && m_locKey_Description.Contains("Desc/MonsterHouse_", StringComparison.Ordinal))
+            {
+                return ScriptLocalization.Get("Script/Home_Description_WakeTest");
+            }
+            return ScriptLocalization.Get(m_locKey_Description);
+        }
+    }
+
+    public string GetVisibleLevelText => VisibleLevelText(ScriptLocalization.Script.ObjectLevelLabel_WithNumber);
+
+    public string GetVisibleLevelTextShortParenthetical => VisibleLevelText(ScriptLocalization.Script.ObjectLevelLabel_WithNumber_Short);
+
+    private string VisibleLevelText(string term) =>
+        VisibleLevel < 1 ? "" : term.Replace("{0}", VisibleLevel.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+
+    private static string Translate(string key) => key.Length == 0 ? "" : ScriptLocalization.Get(key);
+
+    // --- templates ---
+
+    /// <summary>The object template of this definition; none (reported, tried again next time) when there is none.</summary>
+    public Prefab? Prefab
+    {
+        get
+        {
+            if (m_prefab is { IsDestroyed: false })
+            {
+                return m_prefab;
+            }
+            m_prefab = PrefabDB.GetPrefab(PrefabName);
+            if (m_prefab == null)
+            {
+                GuiManager.ErrorMessage("Failed to load a prefab with name: " + PrefabName);
+            }
+            return m_prefab;
+        }
+    }
+
+    public Prefab? WinProxyPrefab => _winProxyPrefabRef?.Prefab;
 
     // --- queries ---
 

@@ -28,9 +28,8 @@ public sealed class MatchOutput
     /// <summary>The name itself when an object of that name exists, else one drop of the loot table of that name.</summary>
     public string? GetOutput()
     {
-        // Template lookup stand-in: board objects are made from their definitions, so a template "exists"
-        // when a definition of that name does. The template lookup takes over once it is in place.
-        if (MatchObjectDefinition.Definitions.ContainsKey(m_outputPrefabName))
+        // Asked on every call, before the cached loot table: a name that is both gives the template.
+        if (PrefabDB.PrefabExists(m_outputPrefabName))
         {
             return m_outputPrefabName;
         }

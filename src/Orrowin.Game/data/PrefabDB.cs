@@ -37,22 +37,9 @@ public sealed class Prefab
 }
 
 /// <summary>The one place where a template name becomes a template; a cache lives until the shell clears it at scene changes.</summary>
-public static class PrefabDB
+public static partial class PrefabDB
 {
-    public const string kPrefabName_Modal_1Button = "ModalDialogGeneric1Button";
-    public const string kPrefabName_Modal_1Button_Scrollable = "ModalDialogGenericScrollableText";
-    public const string kPrefabName_Modal_1ButtonFocalObject = "ModalDialogGeneric1ButtonFocalObj";
-    public const string kPrefabName_Modal_2Button = "ModalDialogGeneric2Button";
-    public const string kPrefabName_Modal_ConfirmPurchase = "ModalDialogConfirmPurchase";
-    public const string kPrefabName_Modal_ConfirmStarterPackPurchase = "ModalDialogConfirmStarterPackPurchase";
-    public const string kPrefabName_LanguageSelectionItem = "LanguageSelectorItem";
     public const string kPrefabName_ScreenBackdrop = "ScreenBackdrop";
-    public const string kPrefabName_Root = "Root";
-    public const string kPrefabName_Lock = "Lock";
-    public const string kPrefabName_LootOrb1 = "Loot_Orb_1_Root";
-    public const string kPrefabName_GroundGrid = "SkewedGrid";
-    public const string kPrefabName_TapArrow = "TapArrow_Root";
-    public const string kPrefabName_Particles_Zzz = "ParticleRoot_Zzz";
 
     public static readonly string[] kPrefabNames_DeathToLife = ["Loot_DeathToLife_Flowers1_1x1", "Loot_DeathToLife_Trees1_1x1", "Loot_DeathToLife_Stones1_1x1", "Loot_DeathToLife_Misc1_1x1"];
     public static readonly string[] kPrefabNames_FallenStars = ["Fallen_Star_1", "Fallen_Star_2", "Fallen_Star_3", "Fallen_Star_4", "Fallen_Star_5", "Fallen_Star_0"];
@@ -69,6 +56,9 @@ public static class PrefabDB
     };
     public static readonly List<string> CoreAssetBundleNames = ["shader_bundle", "game_data_bundle", "wexa_shared_bundle"];
 
+    // Templates are made and found on the main thread; the lock only keeps the tables whole when tools
+    // or tests on other threads register templates at the same time.
+    private static readonly object s_lock = new();
     private static readonly Dictionary<string, Prefab> s_resources = new(StringComparer.Ordinal);
     private static Dictionary<string, Prefab> NameToPrefabMap = new(StringComparer.Ordinal);
 
@@ -78,50 +68,88 @@ public static class PrefabDB
     /// <summary>Adds a template to the built-in resources (replacing one of the same name).</summary>
     public static void RegisterResource(string name, Func<GameHost, SceneObject?, SceneObject> build)
     {
-        if (s_resources.TryGetValue(name, out Prefab? old))
+        lock (s_lock)
         {
-            old.IsDestroyed = true;
+            if (s_resources.TryGetValue(name, out Prefab? old))
+            {
+                old.IsDestroyed = true;
+            }
+            s_resources[name] = new Prefab(name, build);
         }
-        s_resources[name] = new Prefab(name, build);
+    }
+
+    /// <summary>Whether the built-in resources hold a template of that name (loads nothing, counts nothing).</summary>
+    public static bool HasResource(string name)
+    {
+        lock (s_lock)
+        {
+            return s_resources.ContainsKey(name);
+        }
+    }
+
+    /// <summary>Takes a template out of the resources; a cached copy counts as absent from now on.</summary>
+    public static void WithdrawResource(string name)
+    {
+        lock (s_lock)
+        {
+            if (s_resources.Remove(name, out Prefab? old))
+            {
+                old.IsDestroyed = true;
+            }
+        }
     }
 
     public static Prefab? GetPrefab(string name)
     {
-        if (NameToPrefabMap.TryGetValue(name, out Prefab? cached) && !cached.IsDestroyed)
+        Prefab? loaded;
+        lock (s_lock)
         {
-            return cached;
+            if (NameToPrefabMap.TryGetValue(name, out Prefab? cached) && !cached.IsDestroyed)
+            {
+                return cached;
+            }
+            loaded = Load(name);
+            if (loaded != null)
+            {
+                NameToPrefabMap[name] = loaded;
+                return loaded;
+            }
         }
-        Prefab? loaded = Load(name);
-        if (loaded == null)
-        {
-            GuiManager.ErrorMessage("Could not find a prefab to load with the name [" + name + "]");
-            return null;
-        }
-        NameToPrefabMap[name] = loaded;
-        return loaded;
+        GuiManager.ErrorMessage("Could not find a prefab to load with the name [" + name + "]");
+        return null;
     }
 
-    public static bool PrefabExists(string name) =>
-        NameToPrefabMap.TryGetValue(name, out Prefab? cached) && !cached.IsDestroyed || Load(name) != null;
+    public static bool PrefabExists(string name)
+    {
+        lock (s_lock)
+        {
+            return NameToPrefabMap.TryGetValue(name, out Prefab? cached) && !cached.IsDestroyed || Load(name) != null;
+        }
+    }
 
     public static void GetPrefabsAsync(IReadOnlyList<string> names, Action<Dictionary<string, Prefab>>? callback)
     {
         var result = new Dictionary<string, Prefab>(StringComparer.Ordinal);
         foreach (string name in names)
         {
-            if (NameToPrefabMap.TryGetValue(name, out Prefab? cached) && !cached.IsDestroyed)
+            Prefab? found;
+            lock (s_lock)
             {
-                result[name] = cached;
-                continue;
+                if (!NameToPrefabMap.TryGetValue(name, out found) || found.IsDestroyed)
+                {
+                    found = Load(name);
+                    if (found != null)
+                    {
+                        NameToPrefabMap[name] = found;
+                    }
+                }
             }
-            Prefab? loaded = Load(name);
-            if (loaded == null)
+            if (found == null)
             {
                 GuiManager.ErrorMessage("Could not find a prefab to load with the name [" + name + "] in a 'Resources' folder.");
                 continue;
             }
-            NameToPrefabMap[name] = loaded;
-            result[name] = loaded;
+            result[name] = found;
         }
         callback?.Invoke(result);
     }
@@ -129,14 +157,23 @@ public static class PrefabDB
     public static void GetPrefabAsync(string name, Action<Prefab?> callback) =>
         GetPrefabsAsync([name], map => callback(map.TryGetValue(name, out Prefab? p) ? p : null));
 
-    public static void Clear() => NameToPrefabMap = new Dictionary<string, Prefab>(StringComparer.Ordinal);
+    public static void Clear()
+    {
+        lock (s_lock)
+        {
+            NameToPrefabMap = new Dictionary<string, Prefab>(StringComparer.Ordinal);
+        }
+    }
 
     /// <summary>No cache and no resources (tests).</summary>
     public static void Reset()
     {
-        Clear();
-        s_resources.Clear();
-        LoadCount = 0;
+        lock (s_lock)
+        {
+            NameToPrefabMap = new Dictionary<string, Prefab>(StringComparer.Ordinal);
+            s_resources.Clear();
+            LoadCount = 0;
+        }
     }
 
     private static Prefab? Load(string name)

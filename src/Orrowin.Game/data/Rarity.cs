@@ -1,4 +1,6 @@
 using System.Numerics;
+using Orrowin.Engine;
+using Orrowin.Engine.Ui;
 using Orrowin.foundation.collections;
 
 namespace Orrowin.data;
@@ -23,6 +25,25 @@ public sealed class Rarity
     public Vector4 TextShadowColor;
 
     public Rarity() { }
+
+    /// <summary>The grade's name in the current language.</summary>
+    public string Name => ScriptLocalization.Get(m_locKey_Name);
+
+    /// <summary>Shows a label in the grade's colours: the text colour and the shadow behind it.</summary>
+    public void FormatRarityLabel(UiLabel label)
+    {
+        label.Color = ToColor(TextColor);
+        label.EffectColor = ToColor(TextShadowColor);
+    }
+
+    /// <summary>Sets the label's text, then its colours as <see cref="FormatRarityLabel(UiLabel)"/>.</summary>
+    public void FormatRarityLabel(UiLabel label, string text)
+    {
+        label.Text = text;
+        FormatRarityLabel(label);
+    }
+
+    private static Color ToColor(Vector4 c) => Color.FromFloats(c.X, c.Y, c.Z, c.W);
 
     public Rarity(RarityID rareness, string nameKey, float r, float g, float b, float a, float sr, float sg, float sb, float sa)
     {

@@ -17,6 +17,11 @@ public sealed class OnTapBehaviorDefinition
     public bool DieOnTap;
     /// <summary>Particle template name (resolved through the template lookup when it is in place).</summary>
     public string? _onTapParticlesName;
+    /// <summary>The particle template made at the object on a tap, resolved on first use.</summary>
+    public PrefabRef? _onTapParticlesRef;
+
+    /// <summary>The tap particle template, or none (a name without a template is reported when read).</summary>
+    public Prefab? OnTapParticles => _onTapParticlesRef?.Prefab;
     public bool? UseLootOrb;
     public AudioClipRef? _audioClipRef;
     public MethodInfo? Event_CustomTapFunction;
@@ -100,6 +105,7 @@ public sealed class OnTapBehaviorDefinition
         if (particles.HasValue)
         {
             _onTapParticlesName = particles.cellData;
+            _onTapParticlesRef = new PrefabRef(particles.cellData);
         }
         ExcelCell audio = row.Required("On Tap: Audio");
         if (audio.HasValue)

@@ -20,6 +20,11 @@ public static class DEBUG
     public static bool PrintNoMatchRecipeWarning;
     public static bool PrintBackButtonStack;
 
+    /// <summary>No partner search or merge activation runs while set (console command "ToggleMatching").</summary>
+    public static bool DisableMatching;
+    public static bool PrintHarvestableCount;
+    public static bool PrintObjectDestruction;
+
     /// <summary>Back to the start-up values.</summary>
     public static void Reset()
     {
@@ -35,6 +40,9 @@ public static class DEBUG
         AllowCrashIntoDataLoading = false;
         LogRecipes = false;
         PrintNoMatchRecipeWarning = false;
+        DisableMatching = false;
+        PrintHarvestableCount = false;
+        PrintObjectDestruction = false;
         PrintBackButtonStack = false;
     }
 }
@@ -45,4 +53,7 @@ public static class GameDebugHelper
     public static bool isDebugMode;
     public static bool TestStuck;
     public static bool isEventDevelopMode;
+
+    /// <summary>Forces the store-review mode on.</summary>
+    public static bool IsInReview { get; set; }
 }

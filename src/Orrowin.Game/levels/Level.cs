@@ -68,6 +68,10 @@ public sealed class Level
     public bool RewardsSavedToFile;
     public int Updates { get; private set; }
 
+    /// <summary>The level's points and its total with the banked bonus; the heads-up counter ticks towards them.</summary>
+    public int Points;
+    public ulong TotalPoints;
+
     public string SaveFileName => ID;
 
     public static Level? Load(string id) => Loader(id);

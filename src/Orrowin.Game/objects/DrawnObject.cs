@@ -1,312 +1,479 @@
+using System.Globalization;
 using System.Numerics;
 using Orrowin.board;
 using Orrowin.data;
+using Orrowin.debug;
+using Orrowin.Engine;
+using Orrowin.Engine.Rendering;
+using Orrowin.foundation.collections;
+using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
+using Orrowin.foundation.time;
+using Timer = Orrowin.foundation.time.Timer;
 
 namespace Orrowin.objects;
 
 /// <summary>
-/// A board object as the board sees it: its definition, state, meta cell, claim for a merge, the input
-/// category rule, occupying cells, creation and destruction.
-/// SEAM: this is the least the board needs; the board-objects work replaces it with the full scene component
-/// (state machine, glides, merge activation, taps, save record) keeping these members and their meaning.
+/// Every object that lives on a board: items, plants, stones, eggs, chests, fog pieces, loot orbs and
+/// creatures. One object is three nested scene nodes: the root (its position is the object's position and its
+/// depth the draw order), the animation node "PosAnimTarget" that local animations move, and the object's own
+/// node with its sprite and this behaviour. The instance carries identity, state, placement, counters and
+/// timers; everything else comes from its definition.
 /// </summary>
-public class DrawnObject
+public partial class DrawnObject : Component, IComparable
 {
-    private static ulong s_guidCounter;
+    public const ulong k_NO_GUID = 0;
 
-    /// <summary>Objects that stand off the grid (definitions without cell placement), in creation order.</summary>
+    /// <summary>Category id value of loot orbs (<c>CategoryID.LootOrbs</c>).</summary>
+    public const int k_categoryLootOrbs = (int)CategoryID.LootOrbs;
+
+    public const float k_SwoopDistanceRatioToCoverPer60thSecond = 0.125f;
+    public const float k_SwoopDistanceTolerance = 0.01f;
+    public const float k_FlyToUISpeed_ScreenCoveredPerSecond = 1.5f;
+    public const float k_timeToShrinkAndDie = 0.5f;
+    public const float k_SwoopForceCompleteTolerance = 0.15f;
+    public const float k_MatchSwoopDistanceRatioToCoverPer60thSecond = 0.2f;
+    public const float k_CarryObjectSize = 0.4f;
+    public const float k_MIN_SHRINK_SCALE_FROM_TAP_AND_HARVEST = 0.5f;
+
+    // ---- Class-wide registries (one scene) ----
+
+    /// <summary>Live objects per definition; a definition's list is created on first use and kept.</summary>
+    public static readonly UberDictionary<IBoardObjectDefinition, DrawnObjectList> DrawnObjectLists = new("DrawnObjectLists", "DrawnObject");
+
+    /// <summary>Live objects by id.</summary>
+    public static readonly UberDictionary<ulong, DrawnObject> GuidMap = new("GuidMap", "DrawnObject");
+
+    /// <summary>Live objects per category of their definition.</summary>
+    public static readonly UberDictionary<CategoryID, DrawnObjectList> CategoryObjects = new("CategoryObjects", "DrawnObject");
+
+    public static readonly List<DrawnObject> Harvestables = new();
     public static readonly List<DrawnObject> OffGridObjects = new();
+    public static readonly List<DrawnObject> Buildables = new();
+    public static readonly List<DrawnObject> Stealables = new();
+    public static readonly List<DrawnObject> EnemyBreakables = new();
+    public static readonly List<DrawnObject> LivingDragonBreakables = new();
+
+    /// <summary>The next id to hand out; ids start at 1 and the counter is never reset while the game runs.</summary>
+    public static ulong s_guidCounter = 1;
+
+    /// <summary>The highest id met on a loaded object.</summary>
+    public static ulong s_highestGuidFound;
+
+    public static int TotalDragonPower;
 
     /// <summary>The definition that loot orbs are made of; the design data sets it. Null gives a plain 1 × 1 orb.</summary>
     public static IBoardObjectDefinition? s_lootOrbDefinition;
 
-    public readonly ulong m_guid;
+    public static DrawnObject? s_dropTargetMostRecentTarget;
+
+    /// <summary>An object entered Matching.</summary>
+    public static event Action<DrawnObject>? OnMergeStart;
+
+    /// <summary>An object lost its dead-land overlay because no dead cell is left under it.</summary>
+    public static event Action<DrawnObject>? OnBecomeAlive;
+
+    /// <summary>An object other than a dragon finished its main initialisation.</summary>
+    public static event Action<DrawnObject>? OnObjectSpawn;
+
+    /// <summary>An initialised object is being destroyed.</summary>
+    public static event Action<DrawnObject>? OnObjectDestroy;
+
+    // ---- Identity and definition ----
+
+    public ulong m_guid;
+    public string m_guidString = "0";
+    public string PrefabName = "";
+    public int WidthCell;
+    public int HeightCell;
+    public bool _requiresCellPlacement;
+    public bool IsIcon;
+    private bool m_initialized;
+    private bool m_inRegistries;
+
+    // ---- State and life ----
+
+    private MatchStateID _matchState;
+    public DeathReasonID m_deathReason;
+    public bool m_destroyedImmediately;
+    public bool m_destroyedProperly;
+    public bool m_onDestroyCalled;
+    public int _frozenTime;
+    public bool m_didFirstIdleUpdate;
+    public bool m_instakillOverride;
+    public bool LoadedFromSave;
+    public bool ReloadFromSavedOldVersion;
+    public bool WasDeadWhenSaved;
+    public bool MakeImmuneToDeathOnCreation;
+    public bool CreatedDuringFreshMapLoad;
+    public bool _IsInactivation;
+    public bool _InMagnetStatus;
+    public bool WasUnlockedWithGems;
+    public bool m_selected;
+    public bool unSelectable;
+    public bool Draggable = true;
+
+    /// <summary>The dead level of the dead-land overlay the object carries; 0 = none.</summary>
+    public int DeathOverlayLevel;
+
+    // ---- Placement and motion ----
+
+    public SceneObject? m_root;
+    public SceneObject? m_localPositionAnimTarget;
+    public MetaCell? m_metaCell;
+    public MetaCell? m_targetMetaCell;
+    public Vector2 m_offGridSwoopTarget;
+    private bool m_hasOffGridSwoopTarget;
+    public bool m_userDirectedOffGridSwoop;
+    public bool m_userDirectedOnGridSwoop;
+    public Vector3 LastPosition;
+    public bool ForceUpdateZ;
+    public Func<Vector3>? m_uiTarget;
+    public Action? m_hitUICallback;
+    public Vector2 m_restingScale = Vector2.One;
+    public Vector3 m_originalPosition;
+    public SpriteRenderer? m_renderer;
+
+    // ---- Timers and counters ----
+
+    public Timer? m_deathTimer;
+    public int m_tapsLeft;
+    public int m_startingTaps;
+    public int m_harvestChargesLeft;
+    public int m_startingHarvestCharges = -1;
+    public float HP;
+
+    // ---- Merge bookkeeping ----
 
     /// <summary>Id of the object whose merge started the chain this object is part of; 0 = none.</summary>
     public ulong MatchChainOriginatorGuid;
-
     public int ChainReactionDepth;
 
-    public MetaCell? m_metaCell;
-    public MetaCell? m_targetMetaCell;
-
-    /// <summary>The root's world position (z is the depth hint).</summary>
-    public Vector3 Position;
-
-    /// <summary>The object held by a loot orb.</summary>
+    /// <summary>The object held by a loot orb (loot orbs hold the saved instance of what they carry).</summary>
     public DrawnObject? HeldObject;
 
-    public bool Draggable = true;
-    public bool InMagnetStatus;
-    public bool IsInactivation;
-    public bool WasUnlockedWithGems;
+    /// <summary>Template names a loot orb holds besides its held object.</summary>
+    public List<string>? HeldPrefabNames;
 
-    private MatchStateID m_matchState;
-
-    public DrawnObject(IBoardObjectDefinition definition)
+    public DrawnObject()
     {
-        Definition = definition;
-        m_guid = ++s_guidCounter;
+        Definition = null!;
     }
 
-    public IBoardObjectDefinition Definition { get; }
+    public IBoardObjectDefinition Definition { get; private set; }
 
-    public string PrefabName => Definition.PrefabName;
+    /// <summary>The definition the object stands for; the same as <see cref="Definition"/> but for a placeholder.</summary>
+    public IBoardObjectDefinition? OriginalDefinition { get; private set; }
 
-    public MatchStateID State
+    /// <summary>The definition with its design-data columns, when it has them.</summary>
+    public MatchObjectDefinition? MatchDefinition => Definition as MatchObjectDefinition;
+
+    public bool IsTemporary { get; private set; }
+
+    public ulong GUID => m_guid;
+
+    public string GUID_String => m_guidString;
+
+    public SceneObject? Root => m_root;
+
+    public bool Isinitialized => m_initialized;
+
+    /// <summary>The one-time set-up after creation has run.</summary>
+    public bool IsInitialized => m_initialized;
+
+    /// <summary>The destroy routine has run, or the engine removed the object's node.</summary>
+    public new bool IsDestroyed => m_destroyedProperly || base.IsDestroyed;
+
+    public DeathReasonID DeathReason => m_deathReason;
+
+    public bool IsInactivation
     {
-        get => m_matchState;
-        set
+        get => _IsInactivation;
+        set => _IsInactivation = value;
+    }
+
+    public bool InMagnetStatus
+    {
+        get => _InMagnetStatus;
+        set => _InMagnetStatus = value;
+    }
+
+    /// <summary>The object carries a dead-land overlay.</summary>
+    public bool Dead => DeathOverlayLevel > 0;
+
+    public bool RequiresCellPlacement => OriginalDefinition?.RequiresCellPlacement ?? _requiresCellPlacement;
+
+    /// <summary>Where the last off-grid glide heads.</summary>
+    public Vector2? SwoopTarget => m_hasOffGridSwoopTarget ? m_offGridSwoopTarget : null;
+
+    public SpriteRenderer? Renderer => m_renderer;
+
+    public bool HasCategory(CategoryID category) => MatchDefinition?.HasCategory(category) ?? Definition.HasCategory((int)category);
+
+    public override string ToString() => (Definition?.PrefabName ?? PrefabName) + "_" + m_guidString;
+
+    /// <summary>Orders objects for the collection book: lower sort order first.</summary>
+    public int CompareTo(object? obj)
+    {
+        if (obj is not DrawnObject other)
         {
-            m_matchState = value;
-            OnMatchStateChanged?.Invoke(value);
+            if (obj != null)
+            {
+                GuiManager.ErrorMessage("Trying to use IComparable to compare DrawnObjects, but passed in a non-DrawnObject to compare: " + obj);
+            }
+            return 1;
+        }
+        int mine = MatchDefinition?.CollectionBookSortOrder ?? 0;
+        int theirs = other.MatchDefinition?.CollectionBookSortOrder ?? 0;
+        return mine.CompareTo(theirs);
+    }
+
+    /// <summary>True while the object and its node exist; otherwise reports the access and answers false.</summary>
+    public bool Verify()
+    {
+        if (!IsDestroyed && SceneObjectAlive)
+        {
+            return true;
+        }
+        GuiManager.ErrorMessage("A destroyed DrawnObject is still being accessed: " + this);
+        return false;
+    }
+
+    private bool SceneObjectAlive => m_root != null && !m_root.IsDestroyed;
+
+    public static void LogAdhoc(string message) =>
+        EngineLog.Log(string.Format(CultureInfo.InvariantCulture, "({0}) [DrawnObject] {1}",
+            GameHost.HasCurrent ? GameHost.Current.Time.Time : 0d, message));
+
+    // ---- Ids ----
+
+    /// <summary>
+    /// A new object takes the next id (it already has one when it was numbered at creation); a loaded one keeps
+    /// its saved id and raises the counter past it.
+    /// </summary>
+    public void SetGuid()
+    {
+        if (!LoadedFromSave && !ReloadFromSavedOldVersion)
+        {
+            if (m_guid == k_NO_GUID)
+            {
+                ResetToNewGuid();
+            }
+            return;
+        }
+        if (m_guid > s_highestGuidFound)
+        {
+            s_highestGuidFound = m_guid;
+            if (s_guidCounter <= m_guid)
+            {
+                s_guidCounter = m_guid + 1;
+            }
         }
     }
 
-    /// <summary>Raised on every state change, also when the state stays the same.</summary>
-    public event Action<MatchStateID>? OnMatchStateChanged;
-
-    /// <summary>The one-time set-up after creation has run (the saved instance is complete).</summary>
-    public bool IsInitialized { get; private set; }
-
-    public bool IsDestroyed { get; private set; }
-
-    public DeathReasonID DeathReason { get; private set; }
-
-    public bool Matchable => Definition.Matchable && !IsInactivation;
-
-    /// <summary>Creates an object of the definition; an off-grid object joins <see cref="OffGridObjects"/>.</summary>
-    public static DrawnObject Create(IBoardObjectDefinition definition, CreateReason reason = CreateReason.Default)
+    public void ResetToNewGuid()
     {
-        var obj = new DrawnObject(definition);
-        if (!definition.RequiresCellPlacement)
+        m_guid = s_guidCounter++;
+        m_guidString = m_guid.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Sets a saved id before initialisation (the save record applies it).</summary>
+    public void SetSavedGuid(ulong guid)
+    {
+        m_guid = guid;
+        m_guidString = guid.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void AddToGuidMap()
+    {
+        while (GuidMap.ContainsKey(m_guid))
         {
-            OffGridObjects.Add(obj);
+            GuiManager.ErrorMessage("Trying to add dupe GUID to GUID map: " + this + " " + m_guid + "\n---> Resetting Guid.");
+            ResetToNewGuid();
+            GuiManager.ErrorMessage("New GUID: " + m_guid);
+        }
+        GuidMap.Add(m_guid, this);
+    }
+
+    public static DrawnObject? TryGetFromGuidMap(ulong guid)
+    {
+        if (!GuidMap.TryGetValue(guid, out DrawnObject? obj))
+        {
+            GuiManager.ErrorMessage("Trying to look up object based on GUID: " + guid + " in " + GuidMap.NameForDebugging + ", but it's not there.");
+            return null;
+        }
+        if (obj == null)
+        {
+            GuiManager.ErrorMessage("Got DrawnObject based on GUID: " + guid + " in " + GuidMap.NameForDebugging + ", but the value at that map location was null.");
+            return null;
+        }
+        if (!obj.SceneObjectAlive)
+        {
+            GuiManager.ErrorMessage("Got DrawnObject based on GUID: " + guid + " in " + GuidMap.NameForDebugging + ", but its scene node is gone.");
+            return null;
         }
         return obj;
     }
 
-    /// <summary>A loot orb holding the object's saved instance, standing where the object stands.</summary>
-    public static DrawnObject CreateLootOrbFromInstance(DrawnObject held)
+    // ---- Registries ----
+
+    public void AddToCategoryLists()
     {
-        DrawnObject orb = Create(s_lootOrbDefinition ?? PlainLootOrbDefinition.Instance, CreateReason.Default);
-        orb.HeldObject = held;
-        orb.Position = held.Position;
-        orb.MainInitialization();
-        return orb;
-    }
-
-    public void MainInitialization() => IsInitialized = true;
-
-    /// <summary>Claims this object as a merge partner of the requester: only an Idle or rechecked object is taken.</summary>
-    public virtual bool TryClaimForMatch(DrawnObject requesterToIgnore)
-    {
-        if (ReferenceEquals(this, requesterToIgnore) || InMagnetStatus || IsInactivation || IsDestroyed)
+        m_inRegistries = true;
+        if (!LoadedFromSave && !ReloadFromSavedOldVersion)
         {
-            return false;
+            AddToGuidMap();
         }
-        if (m_matchState != MatchStateID.Idle && m_matchState != MatchStateID.ReservedForMatchRecheck)
+        MatchObjectDefinition? def = MatchDefinition;
+        if (def?.HarvestLoot != null)
         {
-            return false;
+            Harvestables.Add(this);
+            if (DEBUG.PrintHarvestableCount)
+            {
+                EngineLog.Log("+Harvestable [" + m_guid + "] (" + NodeName + "). >> Total: " + Harvestables.Count);
+            }
         }
-        if (WasUnlockedWithGems)
+        if (def != null && def.Stealable)
         {
-            return false;
+            Stealables.Add(this);
         }
-        State = MatchStateID.ReservedForMatch;
-        return true;
-    }
-
-    /// <summary>The claimed partners of the last search; null when there are none.</summary>
-    public List<DrawnObject>? m_matchPartners;
-
-    /// <summary>
-    /// Partner search from the target meta cell (else its own): keeps the claimed partners when there are at
-    /// least two (a merge of three), otherwise releases them. Seam: the board-objects work adds the chain,
-    /// overlap and dragon rules and the feedback.
-    /// </summary>
-    public void CheckForMatchPartners()
-    {
-        if (!Matchable || WasUnlockedWithGems)
+        if (def != null && def.EnemyBreakable)
         {
-            return;
+            EnemyBreakables.Add(this);
         }
-        ClearMatchPartners();
-        MetaCell? start = m_targetMetaCell ?? m_metaCell;
-        start?.FindAvailableMatchesFor_Recursive(Definition, ref m_matchPartners, this);
-        if (m_matchPartners == null || m_matchPartners.Count < 2)
+        if (def != null && def.DragonBreakable && !Dead)
         {
-            ClearMatchPartners();
+            LivingDragonBreakables.Add(this);
         }
-    }
-
-    public void ClearMatchPartners()
-    {
-        if (m_matchPartners == null)
-        {
-            return;
-        }
-        foreach (DrawnObject partner in m_matchPartners)
-        {
-            partner.ReleaseMatchReservation();
-        }
-        m_matchPartners = null;
-    }
-
-    /// <summary>Returns a claimed object to Idle.</summary>
-    public void ReleaseMatchReservation()
-    {
-        if (m_matchState != MatchStateID.ReservedForMatch && m_matchState != MatchStateID.ReservedForMatchRecheck
-            && m_matchState != MatchStateID.Death)
-        {
-            GuiManager.ErrorMessage("Releasing " + PrefabName + " from a match reservation, but it wasn't in the reserved state. It was " + m_matchState);
-        }
-        State = MatchStateID.Idle;
-    }
-
-    /// <summary>
-    /// Whether this object's recipe takes the other object as merge input: the other lists the recipe's input
-    /// category, or its template is the recipe's second input.
-    /// </summary>
-    public bool IsValidInputCategoryMatch(DrawnObject? other)
-    {
-        if (other == null || other.IsDestroyed)
-        {
-            GuiManager.ErrorMessage("Verify failed: the object no longer exists.");
-            return false;
-        }
-        if (!Definition.Matchable)
-        {
-            return false;
-        }
-        int category = Definition.MergeInputCategory;
-        if (category != (int)CategoryID.NONE && other.Definition.HasCategory(category))
-        {
-            return true;
-        }
-        string? second = Definition.MergeSecondInputPrefabName;
-        return second != null && string.Equals(other.PrefabName, second, StringComparison.Ordinal);
-    }
-
-    public bool IsInADraggableState =>
-        Draggable && !IsDestroyed && (m_metaCell == null || !m_metaCell.HasCell || !m_metaCell.Anchor!.IsSticky)
-        && (m_matchState == MatchStateID.Idle || m_matchState == MatchStateID.PostSwoopStillSelected);
-
-    /// <summary>Takes the meta cell as its cells (occupant, or overlap occupant of a pending merge).</summary>
-    public void OccupyMetaCell(MetaCell? newMetaCell, bool overlap = false)
-    {
         if (!Definition.RequiresCellPlacement)
         {
-            GuiManager.ErrorMessage("尝试设置物体 " + PrefabName + " 占用格子, 但它不是一个可以占用格子的物体");
-            return;
+            OffGridObjects.Add(this);
         }
-        if (newMetaCell == null)
+        if (!DrawnObjectLists.TryGetValue(Definition, out DrawnObjectList? list))
         {
-            GuiManager.ErrorMessage("在 OccupyMetaCell 方法中newMetaCell是空值.");
-            return;
+            list = new DrawnObjectList();
+            DrawnObjectLists.Add(Definition, list);
         }
-        if (newMetaCell.IsFullyOccupiedBy(this, true))
+        if (def?.Categories != null)
         {
-            m_targetMetaCell = newMetaCell;
-            return;
+            foreach (CategoryID category in def.Categories)
+            {
+                if (!CategoryObjects.TryGetValue(category, out DrawnObjectList? catList))
+                {
+                    catList = new DrawnObjectList();
+                    CategoryObjects.Add(category, catList);
+                }
+                catList.Add(this);
+            }
         }
-        VacateMetaCell();
-        m_metaCell = newMetaCell;
-        m_targetMetaCell = newMetaCell;
-        if (overlap)
-        {
-            newMetaCell.SetOverlapOccupant(this);
-        }
-        else
-        {
-            newMetaCell.SetOccupant(this);
-        }
+        list.Add(this);
     }
 
-    public void VacateMetaCell()
+    public void RemoveFromCategoryLists()
     {
-        if (m_metaCell == null)
+        if (Definition == null)
         {
             return;
         }
-        if (m_metaCell.Equals(m_targetMetaCell))
+        string okayLine = "\nThis is okay for objects with m_destroyedImmediately set, but it wasn't set for this object: " + NodeName;
+        if (!GuidMap.Remove(m_guid) && !m_destroyedImmediately)
         {
-            m_targetMetaCell = null;
+            GuiManager.ErrorMessage("Object wasn't found in the GUID Map in RemoveFromCategoryLists()." + okayLine);
         }
-        m_metaCell.Vacate(this);
-        m_metaCell = null;
-    }
-
-    /// <summary>Starts the glide to the target meta cell; only from Idle and PostSwoopStillSelected.</summary>
-    public bool TrySwitchToSwooping()
-    {
-        if (m_matchState != MatchStateID.Idle && m_matchState != MatchStateID.PostSwoopStillSelected)
+        MatchObjectDefinition? def = MatchDefinition;
+        if (def?.HarvestLoot != null)
         {
-            return false;
+            if (!Harvestables.Remove(this) && !m_destroyedImmediately)
+            {
+                GuiManager.ErrorMessage("Object wasn't found in a harvestable list in RemoveFromCategoryLists()." + okayLine);
+            }
+            else if (DEBUG.PrintHarvestableCount)
+            {
+                EngineLog.Log("---Harvestable [" + m_guid + "] (" + NodeName + "). >> Total: " + Harvestables.Count);
+            }
         }
-        State = MatchStateID.SwoopingToCell;
-        return true;
-    }
-
-    /// <summary>Starts a glide of an off-grid object to a world point.</summary>
-    public void SwoopOffGridTo(Vector2 target)
-    {
-        SwoopTarget = target;
-        State = MatchStateID.SwoopingToOffGridLocation;
-    }
-
-    /// <summary>Where the last off-grid glide heads.</summary>
-    public Vector2? SwoopTarget { get; private set; }
-
-    /// <summary>Dead-land visuals of the cells it stands on (the dead-land work fills these in).</summary>
-    public void TryAddDeathComponents() { }
-
-    public void TryRemoveDeathComponents() { }
-
-    public void Destroy(DeathReasonID reason = DeathReasonID.None) => DestroyDrawnObject_Immediate(reason);
-
-    public void DestroyDrawnObject_Immediate(DeathReasonID reason)
-    {
-        if (IsDestroyed)
+        if (def != null && def.EnemyBreakable && !EnemyBreakables.Remove(this) && !m_destroyedImmediately)
         {
-            return;
+            GuiManager.ErrorMessage("Object wasn't found in a breakables list in RemoveFromCategoryLists().\nThis is okay for objects with m_destroyedImmediately set, but it wasn't set for: " + NodeName);
         }
-        VacateMetaCell();
-        IsDestroyed = true;
-        DeathReason = reason;
-        State = MatchStateID.Death;
-        OffGridObjects.Remove(this);
+        if (def != null && def.DragonBreakable && !LivingDragonBreakables.Remove(this) && !Dead && !m_destroyedImmediately)
+        {
+            GuiManager.ErrorMessage("Object wasn't found in a breakables list in RemoveFromCategoryLists()." + okayLine);
+        }
+        if (def != null && def.Stealable && !Stealables.Remove(this) && !m_destroyedImmediately)
+        {
+            GuiManager.ErrorMessage("Object wasn't found in a stealables list in RemoveFromCategoryLists()." + okayLine);
+        }
+        if (!Definition.RequiresCellPlacement)
+        {
+            OffGridObjects.Remove(this);
+        }
+        if (def?.Categories != null)
+        {
+            foreach (CategoryID category in def.Categories)
+            {
+                if (CategoryObjects.TryGetValue(category, out DrawnObjectList? catList) && !catList.Remove(this) && !m_destroyedImmediately)
+                {
+                    GuiManager.ErrorMessage(this + " is trying to remove itself from list for CategoryID " + category + ", but it's not there.");
+                }
+            }
+        }
+        if ((!DrawnObjectLists.TryGetValue(Definition, out DrawnObjectList? list) || !list.Remove(this)) && !m_destroyedImmediately)
+        {
+            GuiManager.ErrorMessage("Object wasn't found in a category list, or the category list wasn't found, in RemoveFromCategoryLists()." + okayLine);
+        }
     }
 
-    public override string ToString() => PrefabName + " [" + m_guid + "]";
+    public static int GetObjectCountOfType(IBoardObjectDefinition definition) =>
+        DrawnObjectLists.TryGetValue(definition, out DrawnObjectList? list) ? list.Count : 0;
 
-    /// <summary>Back to a clean start (tests, scene changes).</summary>
+    /// <summary>The live objects of the definition; empty when none was seen.</summary>
+    public static IReadOnlyList<DrawnObject> GetObjectsOfType(IBoardObjectDefinition definition) =>
+        DrawnObjectLists.TryGetValue(definition, out DrawnObjectList? list) ? list : Array.Empty<DrawnObject>();
+
+    public static List<DrawnObject> GetAllDrawnObjects()
+    {
+        var all = new List<DrawnObject>();
+        foreach (KeyValuePair<IBoardObjectDefinition, DrawnObjectList> pair in DrawnObjectLists)
+        {
+            all.AddRange(pair.Value);
+        }
+        return all;
+    }
+
+    /// <summary>Empties every registry when the scene changes; the id counter keeps its value.</summary>
+    public static void SceneChangeCleanup()
+    {
+        Harvestables.Clear();
+        OffGridObjects.Clear();
+        Buildables.Clear();
+        EnemyBreakables.Clear();
+        LivingDragonBreakables.Clear();
+        Stealables.Clear();
+        CategoryObjects.Clear();
+        DrawnObjectLists.Clear();
+        GuidMap.Clear();
+        s_dropTargetMostRecentTarget = null;
+        s_dropTargetHighlight = null;
+    }
+
+    /// <summary>Back to a clean start, the id counter included (tests).</summary>
     public static void ResetStatics()
     {
-        OffGridObjects.Clear();
+        SceneChangeCleanup();
+        s_guidCounter = 1;
+        s_highestGuidFound = 0;
+        TotalDragonPower = 0;
         s_lootOrbDefinition = null;
+        s_reportedMissingTemplates.Clear();
+        HasSprite = DefaultHasSprite;
+        OnMergeStart = null;
+        OnBecomeAlive = null;
+        OnObjectSpawn = null;
+        OnObjectDestroy = null;
     }
 
-    private sealed class PlainLootOrbDefinition : IBoardObjectDefinition
-    {
-        public static readonly PlainLootOrbDefinition Instance = new();
-        public string PrefabName => "LootOrb";
-        public int WidthInTiles => 1;
-        public int HeightInTiles => 1;
-        public bool RequiresCellPlacement => true;
-        public bool KeepAtBirthPoint => false;
-        public bool CanDropFarOutOfBounds => false;
-        public bool CanNotDestruction => false;
-        public bool IsTrashType => false;
-        public bool IsBaseType => true;
-        public bool Matchable => false;
-        public bool HasChain => false;
-        public string EnglishChainName => "";
-        public int ChainPosition => -1;
-        public int MergeInputCategory => (int)CategoryID.NONE;
-        public string? MergeSecondInputPrefabName => null;
-        public bool HasCategory(int category) => category == (int)CategoryID.LootOrbs;
-        public bool IsFog { get; set; }
-    }
+    private string NodeName => m_root?.Name ?? ToString();
+
+    private static void Raise(Action<DrawnObject>? handler, DrawnObject obj) => handler?.Invoke(obj);
 }

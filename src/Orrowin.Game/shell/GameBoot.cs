@@ -4,6 +4,7 @@ using Orrowin.Engine;
 using Orrowin.Engine.Web;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
+using Orrowin.levels;
 using Orrowin.save.storage;
 
 namespace Orrowin.shell;
@@ -28,8 +29,17 @@ public sealed class GameBootOptions
     /// <summary>The store of the sync engine; an in-memory store until the storage issue brings SQLite.</summary>
     public Func<ISyncStore> CreateSyncStore { get; init; } = static () => new InMemorySyncStore();
 
+    /// <summary>The folder of the player's preferences file (the engine's preferences store); preferences live in memory when none is given.</summary>
+    public string? DataFolder { get; init; }
+
     /// <summary>The player presses "play" on the login panel at once (until the login flow exists).</summary>
     public bool AutoPlay { get; init; } = true;
+
+    /// <summary>
+    /// A level (or the camp) the game enters from the world map as soon as the world map has loaded, until the
+    /// world map has its own locations to tap; none stays on the world map.
+    /// </summary>
+    public string? EnterLevelFromWorldMap { get; init; }
 }
 
 /// <summary>The game's entry point: registers the game's scenes with the engine and starts the first one.</summary>
@@ -47,6 +57,7 @@ public static class GameBoot
         GlobalDefine.Current = Options.GlobalDefine;
         EventServer = new WebRequests(WebEndpoint.FromSetting(Options.EventServerBaseAddress), host.MainThread, Options.HttpHandler);
         Game.PublisherWeb = new WebRequests(WebEndpoint.FromSetting(Options.PublisherBaseAddress), host.MainThread, Options.HttpHandler);
+        Orrowin.ui.DialogTemplates.Register();
 
         SceneManager scenes = host.Scenes;
         scenes.Register(Game.k_sceneAppLoader, s => new SceneObject(host, "AppLoader").AddComponent<AppLoader>());
@@ -59,12 +70,29 @@ public static class GameBoot
             }
             new SceneObject(host, "GameLoader").AddComponent<GameLoader>();
         });
-        scenes.Register(Game.k_sceneWorldMap, s => new SceneObject(host, "WorldMap"));
-        scenes.Register(Game.k_sceneWorldMapV2, s => new SceneObject(host, "WorldMap"));
-        scenes.Register(k_sceneWorldMapXMas, s => new SceneObject(host, "WorldMap"));
-        scenes.Register(Game.k_sceneLevel, s => new SceneObject(host, "Level"));
+        scenes.Register(Game.k_sceneWorldMap, s => WorldMapScene(host));
+        scenes.Register(Game.k_sceneWorldMapV2, s => WorldMapScene(host));
+        scenes.Register(k_sceneWorldMapXMas, s => WorldMapScene(host));
+        scenes.Register(Game.k_sceneLevel, s =>
+        {
+            new SceneObject(host, "Level");
+            string id = Game.Instance?.m_nextLevelID ?? "";
+            if (id.Length > 0)
+            {
+                BoardScene.Build(host, id);
+            }
+        });
         scenes.Register(Game.k_sceneError, s => new SceneObject(host, "Error"));
         scenes.LoadSceneAsync(Game.k_sceneAppLoader);
+    }
+
+    private static void WorldMapScene(GameHost host)
+    {
+        SceneObject map = new(host, "WorldMap");
+        if (Options.EnterLevelFromWorldMap is { Length: > 0 } id)
+        {
+            map.AddComponent(new EnterLevelFromWorldMap { LevelId = id });
+        }
     }
 
     public static void ResetStaticFields()
@@ -231,11 +259,34 @@ public sealed class InitializeServices : Component
         {
             ServiceLocator.Instance.LoadServices(new[]
             {
-                new KeyValuePair<Type, IService>(typeof(IPersistencyService), new PersistencyService(PlayerPrefs.Store)),
+                new KeyValuePair<Type, IService>(typeof(IPersistencyService),
+                    GameBoot.Options.DataFolder is { } folder ? PersistencyService.ForDataFolder(folder) : new PersistencyService(PlayerPrefs.Store)),
             });
         }
         ready();
     }
 
     public static void ResetStaticFields() => StartServices = DefaultStartServices;
+}
+
+/// <summary>Enters a level once the world map has finished loading; the level's row is added when the level table lacks it.</summary>
+public sealed class EnterLevelFromWorldMap : Component
+{
+    public string LevelId = "";
+
+    private bool m_entered;
+
+    protected override void Update()
+    {
+        if (m_entered || Game.Instance is not { } game || Game.GameState != GameStateID.WorldMap)
+        {
+            return;
+        }
+        m_entered = true;
+        if (!LevelDataManager.LevelData.ContainsKey(LevelId))
+        {
+            LevelDataManager.LevelData[LevelId] = new LevelData { LevelID = LevelId, IsAHomeArea = LevelId == Globals.k_homeLevelID };
+        }
+        game.LoadLevel(LevelId);
+    }
 }

@@ -78,7 +78,7 @@ public static partial class Globals
             DrawnObject orb = DrawnObject.CreateLootOrbFromInstance(DrawnObject.Create(def, CreateReason.Default));
             orb.Position = obj.Position;
         }
-        obj.Destroy(DeathReasonID.None);
+        obj.DestroyDrawnObject(DeathReasonID.None);
     }
 
     public static void SwoopDropToFreeMetaCell(DrawnObject obj) => MoveDropToFreeMetaCell(obj, ObjectPlacementMoveTypeID.Swoop);
@@ -114,7 +114,7 @@ public static partial class Globals
         }
         else
         {
-            obj.Destroy(DeathReasonID.ToBubble);
+            obj.DestroyDrawnObject(DeathReasonID.ToBubble);
         }
         return orb;
     }

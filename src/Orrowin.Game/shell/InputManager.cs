@@ -287,7 +287,8 @@ public static class InputManager
         return s_module?.GetButton(key.ToString()) ?? false;
     }
 
-    public static bool MainActionDown => m_fingerCount == 1 || IsDown(KeyInputID.MainAction);
+    /// <summary>One finger touches (a touch in its last frame, ended or cancelled, no longer counts) or the main button is down.</summary>
+    public static bool MainActionDown => IsDown(KeyInputID.MainAction);
 
     public static bool SpacebarDown => IsDown(KeyInputID.Spacebar);
 

@@ -1,41 +1,140 @@
 using Orrowin.Engine;
+using Orrowin.Engine.Input;
+using Orrowin.Engine.Ui;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
+using Orrowin.levels;
+using Orrowin.shell;
 
 namespace Orrowin.ui;
 
-// The interface pieces the dialog queue works with. The interface subsystem brings the full panel manager,
-// the look of the dialogs and the input wiring later.
+// The interface pieces the dialog queue works with: the panel dialogs are created under, the modal marker
+// and the outside-tap close. The interface subsystem builds its screens on them.
 
 /// <summary>Holds the panel under which dialogs and their backdrop are created.</summary>
 public sealed class UIPanelManager : Singleton<UIPanelManager>
 {
+    /// <summary>Dialogs draw above every other panel of the interface.</summary>
+    public const int k_modalCanvasSortOrder = 100;
+
     public SceneObject? ModalPanel;
-}
 
-/// <summary>Counts as a modal while active; the world map and the level read the count.</summary>
-public sealed class Component_WUI_IsModal : Component
-{
-    public static int s_numShowing;
-
-    public static bool AreAnyPopupsShowing => s_numShowing > 0;
-
-    protected override void OnEnable() => s_numShowing++;
-
-    protected override void OnDisable() => s_numShowing = Math.Max(0, s_numShowing - 1);
+    /// <summary>
+    /// A screen-space canvas above the rest of the interface with a full-screen modal panel, and the
+    /// panel manager that hands it to the dialog queue.
+    /// </summary>
+    public static UIPanelManager Create(GameHost host, int sortOrder = k_modalCanvasSortOrder)
+    {
+        var root = new SceneObject(host, "UIPanelManager");
+        root.AddComponent(new UiCanvas { SortOrder = sortOrder });
+        var modalPanel = new SceneObject(host, "ModalPanel", root);
+        modalPanel.AddComponent<UiRect>().SetStretch();
+        UIPanelManager manager = root.AddComponent<UIPanelManager>();
+        manager.ModalPanel = modalPanel;
+        return manager;
+    }
 }
 
 /// <summary>
-/// Closes its dialog on the back key or on a press released outside the dialog (unless the pressed object or
-/// one of its two parents is itself a modal). The input layer calls <see cref="OnPressReleased"/> and <see cref="OnBackKey"/>.
+/// Marks a dialog as modal while it is active: on the world map it counts in
+/// <see cref="Game.NumModalsShowingOnWorldMap"/>, in a loaded level it is one of the level's active pausers.
+/// </summary>
+public sealed class Component_WUI_IsModal : Component
+{
+    /// <summary>How many markers are active, wherever they are.</summary>
+    public static int s_numShowing;
+
+    private bool m_countedOnWorldMap;
+    private Level? m_pausedLevel;
+
+    /// <summary>A modal shows on the world map or the current level is paused by one.</summary>
+    public static bool AreAnyPopupsShowing =>
+        Game.NumModalsShowingOnWorldMap > 0 || Game.Instance?.CurrentLevel is { ActivePausers.Count: > 0 };
+
+    protected override void OnEnable()
+    {
+        s_numShowing++;
+        if (Game.InWorld)
+        {
+            m_countedOnWorldMap = true;
+            Game.NumModalsShowingOnWorldMap++;
+        }
+        else if (Game.Instance?.CurrentLevel is { } level)
+        {
+            m_pausedLevel = level;
+            if (!level.ActivePausers.Contains(this))
+            {
+                level.ActivePausers.Add(this);
+            }
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        s_numShowing = Math.Max(0, s_numShowing - 1);
+        if (m_countedOnWorldMap)
+        {
+            m_countedOnWorldMap = false;
+            Game.NumModalsShowingOnWorldMap = Math.Max(0, Game.NumModalsShowingOnWorldMap - 1);
+        }
+        m_pausedLevel?.ActivePausers.Remove(this);
+        m_pausedLevel = null;
+    }
+}
+
+/// <summary>
+/// Closes its dialog on the back key (Escape) or on a press released outside the dialog (unless the pressed
+/// object or one of its two parents is itself a modal). It reads the host's input each frame: the pressed
+/// object is the widget under the pointer when the press began (none when it began on the board); presses
+/// that began before it was enabled are not its business. The frame in which it was enabled is ignored.
 /// </summary>
 public sealed class Component_WUI_CloseWithExternalTap : Component
 {
     private int m_enabledFrame = -1;
+    private bool m_pressBegan;
+    private SceneObject? m_pressedObject;
 
     public Action? OnClose;
 
-    protected override void OnEnable() => m_enabledFrame = Host.Time.FrameCount;
+    protected override void OnEnable()
+    {
+        m_enabledFrame = Host.Time.FrameCount;
+        m_pressBegan = false;
+        m_pressedObject = null;
+        // One more handler of the back key: the shell's back navigation leaves the key to it.
+        Game.NumAndroidBackButtonHandlersShowing++;
+    }
+
+    protected override void OnDisable() => Game.NumAndroidBackButtonHandlersShowing = Math.Max(0, Game.NumAndroidBackButtonHandlersShowing - 1);
+
+    protected override void Update()
+    {
+        InputModule? input = Host.GetModule<InputModule>();
+        if (input == null)
+        {
+            return;
+        }
+        if (input.GetKeyDown(KeyCode.Escape) && !input.IsKeyboardCapturedByWidget)
+        {
+            OnBackKey();
+            if (!IsActiveAndEnabled)
+            {
+                return;
+            }
+        }
+        if (input.GetMouseButtonDown(MouseButton.Left))
+        {
+            m_pressBegan = true;
+            m_pressedObject = Host.GetModule<UiModule>()?.HitTest(input.MousePosition)?.SceneObject;
+        }
+        if (input.GetMouseButtonUp(MouseButton.Left) && m_pressBegan)
+        {
+            m_pressBegan = false;
+            SceneObject? pressed = m_pressedObject;
+            m_pressedObject = null;
+            OnPressReleased(pressed);
+        }
+    }
 
     public void OnBackKey()
     {

@@ -250,6 +250,9 @@ public sealed class BoardQueryTests : BoardTestBase
         Build(3, 1);
         var dragon = new TestDefinition("Dragon") { RequiresCellPlacement = false };
         DrawnObject a = DrawnObject.Create(dragon), b = DrawnObject.Create(dragon);
+        // Off-grid objects join the registry in their main initialisation.
+        a.MainInitialization();
+        b.MainInitialization();
         a.Position = new Vector3(CenterOf(0, 0), 0);
         b.Position = new Vector3(CenterOf(1, 0), 0);
         m_board.UpdateOffGridMatchLocations([a, b]);

@@ -9,7 +9,7 @@ namespace Orrowin.Game.Tests.data;
 [Collection("DesignData")]
 public sealed class DefinitionTests : DataTestBase
 {
-    private const string k_objectHeader =
+    internal const string k_objectHeader =
         "Prefab,iLvl,Can Drag,Can Select,Strength,Saves,Visible Level,On Selected: Game Tip,Sort Order,Dragon Power,Key - Name,Key - Name - Plural,"
         + "Key - Chain,Chain Order,Prediscovered?,Hide Selection Info and Highlight,Creation Score,Categories,On Tap: Create,On Tap: Creation Count,"
         + "OT: Bonus List,On Tap: Die,On Tap: Custom Script,On Tap: Particles,On Tap: Audio,On Tap: Recharge Every N Seconds,On Tap: Num Taps,"
@@ -17,7 +17,7 @@ public sealed class DefinitionTests : DataTestBase
         + "Level Egg Home Proxy,LEHP_T2,Egg Proxy - Min DP";
 
     /// <summary>An object row: name, chain key and position, categories, num taps, unlock hours, egg proxy DP.</summary>
-    private static string Row(string prefab, string chain = "", string pos = "", string cats = "", string taps = "", string hours = "", string dp = "") =>
+    internal static string Row(string prefab, string chain = "", string pos = "", string cats = "", string taps = "", string hours = "", string dp = "") =>
         $"{prefab},1,x,x,1,x,1,,1,0,Object/{prefab},Object/{prefab}_P,{chain},{pos},,,10,\"{cats}\",,,,,,,,,\"{taps}\",Common,0,,Created_Home,,,,{hours},"
         + (dp.Length > 0 ? $"Egg_X,Egg_X2,{dp}" : ",,");
 
@@ -86,7 +86,7 @@ public sealed class DefinitionTests : DataTestBase
         Assert.Same(d["G_4"], DiscoveryChain.GetChainSiblingAtIndex(d["G_1"], 4));
     }
 
-    private const string k_comboHeader = "Match Input Item,Default Output,Also Drop Default Even if Chance Drops,Chance of a Chance Drop,Merge Category,"
+    internal const string k_comboHeader = "Match Input Item,Default Output,Also Drop Default Even if Chance Drops,Chance of a Chance Drop,Merge Category,"
         + "Additional Input Item,Chance Item 1,Weight 1,Drop Count 1,Chance Item 2,Weight 2,Drop Count 2";
 
     [Fact]

@@ -68,6 +68,7 @@ public abstract class FoundationTestBase : IDisposable
         LoggerManager.Reset();
         Logger.Reset();
         Orrowin.foundation.time.QoDate.Clock = null!;
+        AppSettings.Reset();
     }
 
     protected void Frame(double dt = 1.0 / 60)

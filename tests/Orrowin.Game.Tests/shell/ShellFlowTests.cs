@@ -37,6 +37,30 @@ public sealed class ShellFlowTests : ShellTestBase
     }
 
     [Fact]
+    public void With_a_data_folder_the_boot_keeps_preferences_and_the_language_in_its_file()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "orrowin-boot-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            BootToGameLoader(new GameBootOptions { DataFolder = folder });
+            Assert.Equal(GameStateID.WorldMap, G.GameState);
+            Orrowin.data.LanguageManager.PlayerSelectedNewLanguage("Deutsch");
+            Assert.IsType<EnginePreferences>(PlayerPrefs.Store);
+            Assert.Equal(Path.Combine(Path.GetFullPath(folder), Orrowin.Engine.Prefs.PreferencesStore.k_defaultFileName), ((EnginePreferences)PlayerPrefs.Store).FilePath);
+            Assert.Equal("de", new PersistencyService(EnginePreferences.InFolder(folder)).GetString(Orrowin.data.LocalizationPackage.k_languagePersistencyKey, ""));
+        }
+        finally
+        {
+            Orrowin.data.LanguageManager.Reset();
+            PlayerPrefs.Reset();
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, true);
+            }
+        }
+    }
+
+    [Fact]
     public void A_throwing_step_is_reported_by_its_name_and_loading_goes_on()
     {
         G.StepOverrides[17] = () => throw new InvalidOperationException("bad shouts");

@@ -81,31 +81,62 @@ public sealed class FlagsAndTermsTests : TimeTestBase
     }
 
     [Fact]
-    public void Preferences_and_the_language_survive_a_restart()
+    public void Preferences_and_the_language_survive_a_restart_in_the_engine_store()
     {
         string folder = Path.Combine(Path.GetTempPath(), "orrowin-prefs-" + Guid.NewGuid().ToString("N"));
-        string file = Path.Combine(folder, "prefs.json");
         try
         {
-            var first = new PersistencyService(new JsonFilePreferences(file));
+            // The first run: the service the core table boots, over the engine's preferences file.
+            PersistencyService first = PersistencyService.ForDataFolder(folder);
+            Assert.Same(first.Preferences, PlayerPrefs.Store);
+            ServiceLocator.Instance.BootService(typeof(IPersistencyService), first);
             first.SetString("autoSaveInterval", "45", true);
             first.SetBool("ploss_detection_enabled", false);
-            LanguageManager.Package.AttachStore(first);
+            PlayerPrefs.Store.SetInt("child_mode_on", 1);
             LanguageManager.PlayerSelectedNewLanguage("Deutsch\r");
             Assert.Equal("de", LanguageManager.CurrentLangaugeCode);
+            Assert.True(File.Exists(Path.Combine(folder, Orrowin.Engine.Prefs.PreferencesStore.k_defaultFileName)));
 
+            // The next run: a new process state over the same folder.
+            ServiceLocator.Reset();
             LanguageManager.Reset();
-            var second = new PersistencyService(new JsonFilePreferences(file));
+            PlayerPrefs.Reset();
+            ReraderIppConfig.Reset();
+            PersistencyService second = PersistencyService.ForDataFolder(folder);
+            Assert.Equal("en", LanguageManager.CurrentLangaugeCode);
+            ServiceLocator.Instance.BootService(typeof(IPersistencyService), second);
             Assert.Equal(45, second.GetInt("autoSaveInterval", 60));
             Assert.False(second.GetBool("ploss_detection_enabled", true));
             Assert.True(second.HasKey("autoSaveInterval"));
-            LanguageManager.Package.AttachStore(second);
+            Assert.True(ReraderIppConfig.CHILD_MODE_ON);
             Assert.Equal("de", LanguageManager.CurrentLangaugeCode);
             Assert.Equal("Abbrechen", ScriptLocalization.Script.Button_Cancel);
             Assert.Equal("Sell", ScriptLocalization.Script.Button_Sell); // not translated yet: English
 
             second.DeleteAll();
-            Assert.False(new PersistencyService(new JsonFilePreferences(file)).HasKey("autoSaveInterval"));
+            Assert.False(PersistencyService.ForDataFolder(folder).HasKey("autoSaveInterval"));
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
+    public void An_unreadable_preferences_file_is_reported_kept_aside_and_starts_empty()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "orrowin-prefs-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        string file = Path.Combine(folder, Orrowin.Engine.Prefs.PreferencesStore.k_defaultFileName);
+        try
+        {
+            File.WriteAllText(file, "{\"version\":1,\"values\":{\"autoSaveInterval\":");
+            PersistencyService db = PersistencyService.ForDataFolder(folder);
+            Assert.False(db.HasKey("autoSaveInterval"));
+            Assert.Contains(EngineLines(EngineLogLevel.Error), l => l.Contains("unreadable", StringComparison.Ordinal));
+            Assert.True(File.Exists(file + ".corrupt"));
+            db.SetString("autoSaveInterval", "30", true);
+            Assert.Equal(30, PersistencyService.ForDataFolder(folder).GetInt("autoSaveInterval", 60));
         }
         finally
         {

@@ -25,7 +25,7 @@ public sealed class PopupManagerTests : TimeTestBase
     public PopupManagerTests()
     {
         PopupManager.ResetStatics();
-        PrefabDB.Reset();
+        WithdrawTemplates();
         Controller.s_inits.Clear();
         Component_WUI_IsModal.s_numShowing = 0;
         m_panel = new SceneObject(m_host, "ModalPanel");
@@ -47,8 +47,18 @@ public sealed class PopupManagerTests : TimeTestBase
     public override void Dispose()
     {
         PopupManager.ResetStatics();
-        PrefabDB.Reset();
+        WithdrawTemplates();
         base.Dispose();
+    }
+
+    /// <summary>Only this class's own templates go: design-data tests register theirs at the same time.</summary>
+    private static void WithdrawTemplates()
+    {
+        PrefabDB.Clear();
+        foreach (string name in new[] { "A", "B", "C", PopupManager.k_backdropTemplate })
+        {
+            PrefabDB.WithdrawResource(name);
+        }
     }
 
     private string? Showing => PopupManager.CurrentDefinition?.PrefabName;
@@ -118,6 +128,50 @@ public sealed class PopupManagerTests : TimeTestBase
         PopupManager.Show(ModalDialogDefinition.Create("B").SetExternalTapClose(false));
         Run(0.2);
         Assert.Null(PopupManager.GetCurrentTransition()!.SceneObject.GetComponent<Component_WUI_CloseWithExternalTap>());
+    }
+
+    [Fact]
+    public void The_next_dialog_opens_only_once_the_fade_out_has_ended()
+    {
+        PopupManager.Show(ModalDialogDefinition.Create("A"));
+        Run(0.2);
+        Component_WUI_UITransition a = PopupManager.GetCurrentTransition()!;
+        PopupManager.Show(ModalDialogDefinition.Create("B"), PopupAdditionMode.ENQUEUE);
+        Close();
+        int framesFading = 0;
+        while (a.State == UIStateTransitionID.TransitionOut)
+        {
+            Frame(0.01);
+            framesFading++;
+            if (a.State == UIStateTransitionID.TransitionOut)
+            {
+                Assert.Equal("A", Showing);
+                Assert.False(a.SceneObject.IsDestroyed);
+            }
+        }
+        Assert.True(framesFading >= 4, "the fade-out took " + framesFading + " frames");
+        Frame(0.01);
+        Assert.Equal("B", Showing);
+        Assert.True(a.SceneObject.IsDestroyed);
+    }
+
+    [Fact]
+    public void Stack_while_the_open_dialog_fades_out_drops_it_and_opens_after_the_fade()
+    {
+        PopupManager.Show(ModalDialogDefinition.Create("A"));
+        Run(0.2);
+        Component_WUI_UITransition a = PopupManager.GetCurrentTransition()!;
+        Close();
+        Frame(0.01);
+        Assert.Equal(UIStateTransitionID.TransitionOut, a.State);
+        PopupManager.Show(ModalDialogDefinition.Create("B"), PopupAdditionMode.STACK);
+        Assert.Equal(["B"], PopupManager.ModalDialogs.Select(d => d.PrefabName));
+        Assert.Equal("A", Showing);
+        Run(0.3);
+        Assert.Equal("B", Showing);
+        Close();
+        Run(0.3);
+        Assert.Null(Showing);
     }
 
     [Fact]

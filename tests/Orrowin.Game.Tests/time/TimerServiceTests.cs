@@ -117,7 +117,7 @@ public sealed class TimerServiceTests : TimeTestBase
     }
 
     [Fact]
-    public void A_strict_timer_that_runs_out_early_on_the_local_count_goes_on_with_the_server_time()
+    public void A_strict_timer_that_runs_out_early_on_the_local_count_expires_exactly_when_server_time_says()
     {
         m_http.Replies["time.test"] = () => FakeHttpHandler.Json("{\"responseTimestamp\":" + new DateTimeOffset(m_device.Now).ToUnixTimeSeconds() + "}");
         TimerService s = BootTimerService();
@@ -128,16 +128,34 @@ public sealed class TimerServiceTests : TimeTestBase
         Seconds(0.5);
         TimerData worker = s.GetTimer("worker")!;
         Assert.Equal(EnumTimerStatus.STARTED, worker.Status);
-        Listen(s, "worker");
-        // The local count runs out while the device clock stands still (a paused game, say).
+        DateTime end = worker.ActivationTime.AddSeconds(3);
+
+        var calls = new List<(DateTime ServerNow, double Left, EnumTimerStatus Status)>();
+        Assert.True(s.AddListener("worker", (_, _, left, status) => calls.Add((s.UtcNow(), left, status))));
+
+        // The local count runs out while the device clock stands still (a paused game, say): the server
+        // clock shows the whole duration left, so the timer goes back to counting and keeps telling its listener.
         for (int i = 0; i < 30; i++)
         {
             Frame(0.25);
         }
-        Assert.DoesNotContain(m_calls, c => c.Status == EnumTimerStatus.EXPIRED);
+        Assert.DoesNotContain(calls, c => c.Status == EnumTimerStatus.EXPIRED);
         Assert.Equal(EnumTimerStatus.STARTED, worker.Status);
+        Assert.Contains(calls, c => c.Status == EnumTimerStatus.NeedServerTime);
+        Assert.True(calls.Count(c => c.Status == EnumTimerStatus.STARTED) >= 5);
 
-        Seconds(5);
-        Assert.Contains(m_calls, c => c.Status == EnumTimerStatus.EXPIRED);
+        // Now real time runs again, device and server together: the expiry comes at the first tick at or
+        // after the server-side end (never before it), and exactly once.
+        calls.Clear();
+        Seconds(6);
+        var expiries = calls.Where(c => c.Status == EnumTimerStatus.EXPIRED).ToList();
+        Assert.Single(expiries);
+        Assert.True(expiries[0].ServerNow >= end, "expired at " + expiries[0].ServerNow.ToString("O") + ", before the end " + end.ToString("O"));
+        Assert.True(expiries[0].ServerNow - end < TimeSpan.FromSeconds(1.25), "expired at " + expiries[0].ServerNow.ToString("O") + ", more than a tick after the end " + end.ToString("O"));
+        Assert.All(calls.Where(c => c.ServerNow < end), c => Assert.NotEqual(EnumTimerStatus.EXPIRED, c.Status));
+        Assert.Equal(EnumTimerStatus.EXPIRED, calls[^1].Status);
+        Assert.Equal(EnumTimerStatus.EXPIRED, worker.Status);
+        Assert.False(s.HasListener("worker"));
+        Assert.Contains("\"Status\":3", m_prefs.GetString(OWConsts.PERSISTENCY_KEY__TIMER_MANAGER_DATA));
     }
 }

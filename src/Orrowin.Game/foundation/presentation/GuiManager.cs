@@ -49,7 +49,7 @@ public sealed class DevMessage
 /// The channel through which every part reports a non-fatal problem. In a development build reports
 /// go to the engine log at error level; in a release build to the crash log. The caller always carries on.
 /// </summary>
-public sealed class GuiManager : Singleton<GuiManager>
+public sealed partial class GuiManager : Singleton<GuiManager>
 {
     public const string k_SortingLayer_UI = "Screen UI";
     public const string k_SortingLayer_Default = "Default";
@@ -208,6 +208,7 @@ public sealed class GuiManager : Singleton<GuiManager>
         MessageQueue.Clear();
         s_errorsEnabled = true;
         s_currentlyTickingBonusPoints = false;
+        ResetInterfaceStatics();
 #if DEBUG
         s_developmentBuild = true;
 #else

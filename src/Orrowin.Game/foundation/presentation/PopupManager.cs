@@ -148,7 +148,9 @@ public sealed class PopupManager : Singleton<PopupManager>
         Component_WUI_UITransition? open = CurrentTransition;
         if (open != null)
         {
-            if (open.IsShowing && open.Enabled)
+            // Still up while it shows or fades out: the next dialog waits for the end of the fade-out, which
+            // the transition marks by disabling itself.
+            if (open.Enabled && (open.IsShowing || open.State is UIStateTransitionID.TransitionOut or UIStateTransitionID.DelayBeforeTransitionOut))
             {
                 return;
             }
@@ -225,6 +227,7 @@ public sealed class PopupManager : Singleton<PopupManager>
         {
             backdrop = backdropTemplate.Instantiate(modalPanel);
             _screenBackdrop = new WeakReference<SceneObject>(backdrop);
+            SendToBack(backdrop, modalPanel);
         }
         backdrop?.SetActive(def.ObscureScreen);
         if (dialog.GetComponent<Component_WUI_IsModal>() == null)
@@ -232,6 +235,19 @@ public sealed class PopupManager : Singleton<PopupManager>
             dialog.AddComponent<Component_WUI_IsModal>();
         }
         Opened?.Invoke(def, dialog);
+    }
+
+    /// <summary>Puts the backdrop behind the panel's other children (the dialog just created among them), which draw in child order.</summary>
+    private static void SendToBack(SceneObject backdrop, SceneObject panel)
+    {
+        foreach (SceneObject child in panel.Children.ToArray())
+        {
+            if (child != backdrop)
+            {
+                child.SetParent(null, keepWorldPosition: false);
+                child.SetParent(panel, keepWorldPosition: false);
+            }
+        }
     }
 
     private static SceneObject? GetDialogObject(string templateName, SceneObject modalPanel)

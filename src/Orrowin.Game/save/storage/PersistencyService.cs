@@ -1,10 +1,14 @@
 using System.Globalization;
+using Orrowin.data;
 
 namespace Orrowin.save.storage;
 
 /// <summary>
 /// Typed key-value settings over the player-preferences store, with a typed cache in front. The storage
 /// subsystem brings more back-end stores and the key listeners' registry later; this keeps the contract.
+/// By default it sits on the process's store (<see cref="PlayerPrefs.Store"/>: the engine's preferences
+/// file once start-up has called <see cref="PlayerPrefs.UseDeviceStore"/>). When the service starts, the
+/// localization package keeps the player's language in it.
 /// </summary>
 public sealed class PersistencyService : IPersistencyService
 {
@@ -16,8 +20,12 @@ public sealed class PersistencyService : IPersistencyService
     private readonly SortedSet<string> m_keys = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<Action<string, string>>> m_listeners = new(StringComparer.Ordinal);
 
-    public PersistencyService(IPreferencesStore prefs, string keyPrefix = "")
+    /// <summary>The service for the core services' table: the engine's preferences file in the data folder, which also becomes the process's store.</summary>
+    public static PersistencyService ForDataFolder(string dataFolder) => new(PlayerPrefs.UseDeviceStore(dataFolder));
+
+    public PersistencyService(IPreferencesStore? prefs = null, string keyPrefix = "")
     {
+        prefs ??= PlayerPrefs.Store;
         m_prefs = prefs;
         m_prefix = keyPrefix;
         foreach (string key in prefs.GetString(k_keyListKey, "").Split('\n', StringSplitOptions.RemoveEmptyEntries))
@@ -26,9 +34,13 @@ public sealed class PersistencyService : IPersistencyService
         }
     }
 
+    public IPreferencesStore Preferences => m_prefs;
+
     public void Awake() { }
-    public void Start() { }
-    public void Destroy() { }
+
+    public void Start() => LanguageManager.Package.AttachStore(this);
+
+    public void Destroy() => m_prefs.Save();
 
     public bool GetBool(string key, bool defaultValue) =>
         TryGet(key, out string text) ? text switch

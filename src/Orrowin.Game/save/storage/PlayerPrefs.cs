@@ -1,12 +1,20 @@
 namespace Orrowin.save.storage;
 
 /// <summary>
-/// The process's player-preferences store. Start-up sets the device store; until then, and in tests,
-/// a store in memory answers.
+/// The process's player-preferences store. Start-up sets the device store (<see cref="UseDeviceStore"/>);
+/// until then, and in tests, a store in memory answers.
 /// </summary>
 public static class PlayerPrefs
 {
     private static IPreferencesStore s_store = new MemoryPreferences();
+
+    /// <summary>Makes the engine's store in the data folder the process's store and returns it.</summary>
+    public static EnginePreferences UseDeviceStore(string dataFolder)
+    {
+        var store = EnginePreferences.InFolder(dataFolder);
+        s_store = store;
+        return store;
+    }
 
     public static IPreferencesStore Store
     {

@@ -1,0 +1,56 @@
+using BenchmarkDotNet.Attributes;
+using Orrowin.board;
+using Orrowin.data;
+using Orrowin.Engine;
+using Orrowin.levels.maps;
+using Orrowin.objects;
+using Orrowin.shell;
+
+namespace Orrowin.Benchmarks;
+
+/// <summary>The camp board: building it from its map (with its premium lands), and one steady frame with every object idle, headless.</summary>
+[MemoryDiagnoser]
+public class CampBoardBenchmarks
+{
+    private readonly ManualClock m_clock = new();
+    private GameHost m_host = null!;
+    private MapData m_map = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        ExcelDatabase.ResetStaticFields();
+        TilesetManager.ResetStaticFields();
+        DesignData.LoadAllNow();
+        m_map = MapData.Load(Globals.k_homeLevelID, BoardScene.s_campAdditiveMaps);
+        m_host = new GameHost(m_clock);
+        BoardScene.Build(m_host, Globals.k_homeLevelID);
+        for (int i = 0; i < 10; i++)
+        {
+            Frame();
+        }
+    }
+
+    private void Frame()
+    {
+        m_clock.Advance(1.0 / 60);
+        m_host.Step();
+    }
+
+    [Benchmark]
+    public int BuildCampBoardFromMap()
+    {
+        var board = new SceneObject(m_host, "BenchBoard").AddComponent<Board>();
+        board.LoadNewBoard(null, m_map);
+        int cells = board.AllCells.Count;
+        foreach (Cell c in board.AllCells)
+        {
+            c.Occupant?.DestroyDrawnObject_Immediate(DeathReasonID.Debug);
+        }
+        m_host.Destroy(board.SceneObject);
+        return cells;
+    }
+
+    [Benchmark]
+    public void SteadyIdleCampFrame() => Frame();
+}

@@ -1,0 +1,83 @@
+namespace Orrowin.Desktop;
+
+/// <summary>
+/// The desktop build's own options: which scene to run (`--scene camp|level|demo|board-debug|debugboard|assets`, `--autoplay` for the debug board, the camp by
+/// default) and the servers (`--server URL`, or the setting ORROWIN_SERVER; none by default, so every
+/// server call fails fast and the game carries on). Everything else goes to the window's options.
+/// </summary>
+public sealed class DesktopOptions
+{
+    public const string k_sceneCamp = "camp";
+    public const string k_sceneLevel = "level";
+    public const string k_sceneDemo = "demo";
+    public const string k_sceneBoardDebug = "board-debug";
+    /// <summary>A small board of starter objects to drag and merge (with --autoplay it drags by itself).</summary>
+    public const string k_sceneDebugBoard = "debugboard";
+    /// <summary>The asset packs: service boot, start-up packs, delivered atlases, toasts, texts and a pack download.</summary>
+    public const string k_sceneAssets = "assets";
+    public const string k_serverSetting = "ORROWIN_SERVER";
+
+    /// <summary>The small level the desktop build offers beside the camp.</summary>
+    public const string k_smallLevelId = "Level_Isles_1";
+
+    public string Scene { get; private set; } = k_sceneCamp;
+
+    public bool Autoplay { get; private set; }
+
+    /// <summary>Base address of the stand-in server, e.g. "http://127.0.0.1:5080/"; null = no servers.</summary>
+    public string? Server { get; private set; }
+
+    public string? EventServer => Server == null ? null : Server.TrimEnd('/') + "/product/";
+
+    public string? PublisherServer => Server == null ? null : Server.TrimEnd('/') + "/";
+
+    /// <summary>The board the game enters: the camp or the small level.</summary>
+    public string LevelId => Scene == k_sceneLevel ? k_smallLevelId : "Level_Home";
+
+    public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out List<string> rest, out string? error)
+    {
+        options = new DesktopOptions { Server = Environment.GetEnvironmentVariable(k_serverSetting) is { Length: > 0 } env ? env : null };
+        rest = new List<string>();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            switch (args[i])
+            {
+                case "--scene" when i + 1 < args.Count:
+                    string scene = args[++i];
+                    if (scene is not (k_sceneCamp or k_sceneLevel or k_sceneDemo or k_sceneBoardDebug or k_sceneDebugBoard or k_sceneAssets))
+                    {
+                        error = "--scene must be camp, level, demo, board-debug, debugboard or assets, not \"" + scene + "\"";
+                        return false;
+                    }
+                    options.Scene = scene;
+                    break;
+                case "--scene":
+                    error = "--scene needs a value: camp, level, demo, board-debug, debugboard or assets";
+                    return false;
+                case "--autoplay":
+                    options.Autoplay = true;
+                    break;
+                case "--board-debug":
+                    options.Scene = k_sceneBoardDebug;
+                    break;
+                case "--server" when i + 1 < args.Count:
+                    string url = args[++i];
+                    if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+                    {
+                        error = "--server needs an http or https address, not \"" + url + "\"";
+                        return false;
+                    }
+                    options.Server = url;
+                    break;
+                case "--server":
+                    error = "--server needs an address";
+                    return false;
+                default:
+                    rest.Add(args[i]);
+                    break;
+            }
+        }
+        return true;
+    }
+}

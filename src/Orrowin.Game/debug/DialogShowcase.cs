@@ -1,0 +1,122 @@
+using System.Numerics;
+using Orrowin.data;
+using Orrowin.Engine;
+using Orrowin.Engine.Input;
+using Orrowin.Engine.Ui;
+using Orrowin.foundation.presentation;
+using Orrowin.ui;
+
+namespace Orrowin.debug;
+
+/// <summary>
+/// A developer's look at the dialog queue in a running window: keys 1, 2 and 3 (or the buttons) show a
+/// numbered dialog added with ENQUEUE, STACK or REPLACE; Escape or a tap outside closes the dialog showing
+/// when it allows that. Every dialog fades in and out over the darkened backdrop.
+/// </summary>
+public sealed class DialogShowcase : Component
+{
+    public const string k_hint = "1 Enqueue   2 Stack   3 Replace   Esc / tap outside: close";
+
+    private static readonly string[] k_modeNames = ["Enqueue", "Stack", "Replace"];
+
+    private int m_shown;
+
+    /// <summary>The texts the showcase puts on screen, so the backend's font has their glyphs.</summary>
+    public static IEnumerable<string> Texts =>
+        k_modeNames.Concat([k_hint, "Dialog #0123456789 (ENQUEUE STACK REPLACE)", BodyFor(PopupAdditionMode.STACK, 0, true), BodyFor(PopupAdditionMode.REPLACE, 0, false),
+            BodyFor(PopupAdditionMode.ENQUEUE, 0, true), ScriptLocalization.Script.Button_Okay, ScriptLocalization.Script.Button_Cancel]);
+
+    /// <summary>Sets up the modal panel, the queue and the templates when the host has none, and the showcase's buttons.</summary>
+    public static DialogShowcase Build(GameHost host, Vector2 virtualSize)
+    {
+        DialogTemplates.Register();
+        if (!UIPanelManager.Exists)
+        {
+            UIPanelManager.Create(host);
+        }
+        if (!PopupManager.Exists)
+        {
+            new SceneObject(host, "PopupManager").AddComponent<PopupManager>();
+        }
+        var canvasObject = new SceneObject(host, "DialogShowcase");
+        canvasObject.AddComponent(new UiCanvas { SortOrder = 20 });
+        DialogShowcase showcase = canvasObject.AddComponent<DialogShowcase>();
+        for (int i = 0; i < k_modeNames.Length; i++)
+        {
+            var mode = (PopupAdditionMode)i;
+            var button = new SceneObject(host, k_modeNames[i] + "Button", canvasObject).AddComponent(new UiButton { Text = k_modeNames[i], FontSize = 18f });
+            button.SetRect(20f + i * 130f, virtualSize.Y - 64f, 120f, 44f);
+            button.Clicked += _ => showcase.ShowNext(mode);
+        }
+        var hint = new SceneObject(host, "Hint", canvasObject).AddComponent(new UiLabel { Text = k_hint, FontSize = 16f, HorizontalAlign = UiTextAlign.Start });
+        hint.SetRect(20f, 16f, 480f, 32f);
+        return showcase;
+    }
+
+    /// <summary>Shows the next numbered dialog: with STACK a two-button one, with REPLACE one that keeps the screen clear and ignores outside taps.</summary>
+    public ModalDialogDefinition ShowNext(PopupAdditionMode mode)
+    {
+        int number = ++m_shown;
+        int over = PopupManager.CurrentDefinition is ModalGeneric1ButtonDefinition open ? NumberOf(open.HeaderText) : 0;
+        string header = "Dialog #" + number + " (" + mode + ")";
+        ModalDialogDefinition def = mode switch
+        {
+            PopupAdditionMode.STACK => ModalGeneric2ButtonDefinition.Create()
+                .SetDeclineLabel(ScriptLocalization.Script.Button_Cancel)
+                .SetTexts(header, BodyFor(mode, over, true))
+                .SetConfirmLabel(ScriptLocalization.Script.Button_Okay),
+            PopupAdditionMode.REPLACE => ModalGeneric1ButtonDefinition.Create()
+                .SetTexts(header, BodyFor(mode, over, false))
+                .SetConfirmLabel(ScriptLocalization.Script.Button_Okay)
+                .SetConfirmButtonStyle(ModalGeneric1ButtonDefinition.ButtonStyle.OrangeButton)
+                .SetExternalTapClose(false),
+            _ => ModalGeneric1ButtonDefinition.Create()
+                .SetTexts(header, BodyFor(mode, over, true))
+                .SetConfirmLabel(ScriptLocalization.Script.Button_Okay),
+        };
+        PopupManager.Show(def, mode);
+        return def;
+    }
+
+    protected override void Update()
+    {
+        InputModule? input = Host.GetModule<InputModule>();
+        if (input == null || input.IsKeyboardCapturedByWidget)
+        {
+            return;
+        }
+        if (input.GetKeyDown(KeyCode.Alpha1))
+        {
+            ShowNext(PopupAdditionMode.ENQUEUE);
+        }
+        if (input.GetKeyDown(KeyCode.Alpha2))
+        {
+            ShowNext(PopupAdditionMode.STACK);
+        }
+        if (input.GetKeyDown(KeyCode.Alpha3))
+        {
+            ShowNext(PopupAdditionMode.REPLACE);
+        }
+    }
+
+    private static string BodyFor(PopupAdditionMode mode, int over, bool tapCloses)
+    {
+        string how = mode switch
+        {
+            PopupAdditionMode.STACK => over > 0 ? "Stacked over #" + over + ", which comes back when this one closes." : "Put in front of the queue.",
+            PopupAdditionMode.REPLACE => over > 0 ? "Replaced #" + over + ", which does not come back." : "Put in front of the queue.",
+            _ => "Opens after every dialog queued before it.",
+        };
+        return how + (tapCloses ? " Tap outside or press Esc to close." : " Only its button closes it.");
+    }
+
+    private static int NumberOf(string? header)
+    {
+        if (header == null)
+        {
+            return 0;
+        }
+        int hash = header.IndexOf('#', StringComparison.Ordinal), space = header.IndexOf(' ', hash + 1);
+        return hash >= 0 && space > hash && int.TryParse(header.AsSpan(hash + 1, space - hash - 1), out int n) ? n : 0;
+    }
+}

@@ -1,0 +1,82 @@
+using System.Text.Json;
+using Orrowin.foundation.logging;
+using Orrowin.shell;
+
+namespace Orrowin.foundation.config;
+
+/// <summary>
+/// The deployment's settings and secrets, read from an untracked JSON file ("orrowin.settings.json" in the
+/// user's data folder or next to the program; listed in .gitignore) and from environment variables of the
+/// same names, which win over the file. Every value is empty by default. Values are never logged: only the
+/// names that were set and where they came from.
+/// </summary>
+public sealed class EditionSettings
+{
+    public const string k_fileName = "orrowin.settings.json";
+
+    public const string SharedSecret = "ORROWIN_SHARED_SECRET";
+    public const string AdjustAppToken = "ORROWIN_ADJUST_APP_TOKEN";
+    public const string AdjustRevenueToken = "ORROWIN_ADJUST_REVENUE_TOKEN";
+    public const string GdprHashSecret = "ORROWIN_GDPR_HASH_SECRET";
+    public const string AppServer = "ORROWIN_APP_SERVER";
+    public const string PacksNotDownloaded = "ORROWIN_PACKS_NOT_DOWNLOADED";
+
+    public static readonly string[] k_names = [SharedSecret, AdjustAppToken, AdjustRevenueToken, GdprHashSecret, AppServer, PacksNotDownloaded];
+
+    private readonly Dictionary<string, string> m_values = new(StringComparer.Ordinal);
+
+    public string this[string name] => m_values.TryGetValue(name, out string? v) ? v : "";
+
+    /// <summary>The settings from the first file found among the folders, then the environment.</summary>
+    public static EditionSettings Load(IEnumerable<string> folders, Func<string, string?>? environment = null)
+    {
+        environment ??= Environment.GetEnvironmentVariable;
+        var settings = new EditionSettings();
+        foreach (string folder in folders)
+        {
+            string path = Path.Combine(folder, k_fileName);
+            if (!File.Exists(path))
+            {
+                continue;
+            }
+            try
+            {
+                using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(path));
+                foreach (string name in k_names)
+                {
+                    if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty(name, out JsonElement value) && value.ValueKind == JsonValueKind.String)
+                    {
+                        settings.m_values[name] = value.GetString() ?? "";
+                    }
+                }
+                EngineLog.Log("[settings] read " + path + ": " + string.Join(", ", settings.m_values.Keys));
+            }
+            catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+            {
+                EngineLog.Error("[settings] " + path + " is unreadable and was skipped: " + ex.GetType().Name);
+            }
+            break;
+        }
+        foreach (string name in k_names)
+        {
+            string? value = environment(name);
+            if (!string.IsNullOrEmpty(value))
+            {
+                settings.m_values[name] = value;
+            }
+        }
+        return settings;
+    }
+
+    /// <summary>The secrets the settings contexts carry.</summary>
+    public DeploymentSecrets ToSecrets() => new()
+    {
+        SharedSecret = this[SharedSecret],
+        AdjustAppToken = this[AdjustAppToken],
+        AdjustRevenueEventToken = this[AdjustRevenueToken],
+        GdprHashSecret = this[GdprHashSecret],
+    };
+
+    public IReadOnlyList<string> List(string name) =>
+        this[name].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+}

@@ -1,0 +1,58 @@
+using System.Reflection;
+
+namespace Orrowin.foundation.framework;
+
+/// <summary>The package facts the platform reports for the running application.</summary>
+public sealed record PackageInfo(string PackageName, string VersionName, int VersionCode, int Flags);
+
+/// <summary>Facts about the application: its version, build number, package name and locale.</summary>
+public static class AppSettings
+{
+    private static string? s_version;
+
+    /// <summary>The application's version text: the one start-up sets, else the game assembly's own.</summary>
+    public static string version
+    {
+        get => s_version ??= AssemblyVersion();
+        set => s_version = string.IsNullOrEmpty(value) ? null : value;
+    }
+
+    public static int buildNumber => 1;
+
+    /// <summary>Always 0; setting it does nothing (there is no icon badge here).</summary>
+    public static int applicationIconBadgeNumber
+    {
+        get => 0;
+#pragma warning disable IDE0060, CA1822 // the setter is there for callers and does nothing
+        set { }
+#pragma warning restore IDE0060, CA1822
+    }
+
+    public static string bundleIdentifier => "PACKAGE NAME";
+
+    /// <summary>The locale the data-policy service sends.</summary>
+    public static string CurrentLocale => "zh_CN";
+
+    /// <summary>The package information of the application's own package (flags 0).</summary>
+    public static PackageInfo GetPackageInfo() => new(bundleIdentifier, version, buildNumber, 0);
+
+    /// <summary>Back to the assembly's version (tests).</summary>
+    public static void Reset() => s_version = null;
+
+    private static string AssemblyVersion()
+    {
+        Assembly assembly = typeof(AppSettings).Assembly;
+        string? informational = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+        if (!string.IsNullOrEmpty(informational))
+        {
+            int plus = informational.IndexOf('+', StringComparison.Ordinal);
+            return plus > 0 ? informational[..plus] : informational;
+        }
+        return assembly.GetName().Version?.ToString(3) ?? "1.0.0";
+    }
+}
+
+public static class QoDeviceInfo
+{
+    public static bool IsPhoneX => false;
+}

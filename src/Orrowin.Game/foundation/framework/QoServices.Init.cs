@@ -1,0 +1,272 @@
+using System.Collections;
+using Orrowin.accounts;
+using Orrowin.data;
+using Orrowin.foundation.config;
+using Orrowin.economy;
+using Orrowin.foundation.logging;
+using Orrowin.foundation.presentation;
+using Orrowin.foundation.time;
+using Orrowin.platform;
+using Orrowin.save.storage;
+using Orrowin.services;
+using Orrowin.services.ads;
+using Orrowin.services.analytics;
+using Orrowin.services.datapolicy;
+using Orrowin.services.server;
+using Orrowin.shell;
+
+namespace Orrowin.foundation.framework;
+
+/// <summary>
+/// Start-up of the services: the core table through the core app, then, once the core has announced
+/// "qoapp-init-complete", the game table one service per frame: asset bundles, texture resolution, ads,
+/// game back end, push, game statistics, offer bundles, timers.
+/// </summary>
+public static partial class QoServices
+{
+    public const string AppInitCompleteName = "qoapp-init-complete";
+    public const string LowMemoryUseEngine = "LOW_MEMORY_USE_ENGINE";
+    public const string k_applicationId = "reraderi";
+    public const int k_lowMemoryMB = 2100;
+
+    private static LogWriter logger => QoLogger.GetLogWriter(typeof(QoServices));
+
+    private static ConfigurationFunction? initCallback;
+    private static string? s_appInitListener;
+
+    public static bool isReady { get; private set; }
+
+    /// <summary>The device's total memory in megabytes.</summary>
+    public static Func<int> TotalMemoryMB { get; set; } = DefaultMemory;
+
+    /// <summary>
+    /// The platform's asset delivery; the shipped folders of the desktop unless the program sets another. Packs
+    /// named in the setting ORROWIN_PACKS_NOT_DOWNLOADED (comma-separated) start as not yet downloaded.
+    /// </summary>
+    public static Func<IAssetDelivery> AssetDelivery { get; set; } = DefaultDelivery;
+
+    /// <summary>Where the untracked deployment settings file is looked for: the user's data folder, then next to the program.</summary>
+    public static Func<IReadOnlyList<string>> SettingsFolders { get; set; } = DefaultSettingsFolders;
+
+    /// <summary>The deployment settings read at start-up (empty until <see cref="Init"/>).</summary>
+    public static EditionSettings Settings { get; private set; } = EditionSettings.Load([], static _ => null);
+
+    /// <summary>The save-store clean-ups of a data deletion (the storage subsystem sets them).</summary>
+    public static Action? DeleteAllBinaryFiles { get; set; }
+    public static Action? ClearAllSyncData { get; set; }
+
+    public static void ResetStaticFields()
+    {
+        isReady = false;
+        initCallback = null;
+        if (s_appInitListener != null)
+        {
+            EventDispatcher.RemoveEventListener(AppInitCompleteName, s_appInitListener);
+            s_appInitListener = null;
+        }
+        TotalMemoryMB = DefaultMemory;
+        AssetDelivery = DefaultDelivery;
+        DeleteAllBinaryFiles = null;
+        ClearAllSyncData = null;
+        SettingsFolders = DefaultSettingsFolders;
+        Settings = EditionSettings.Load([], static _ => null);
+    }
+
+    private static IReadOnlyList<string> DefaultSettingsFolders() =>
+        [Orrowin.Engine.Platform.DeviceInfo.DefaultDataFolder(), AppContext.BaseDirectory];
+
+    /// <summary>
+    /// Reads the deployment settings and hands their secrets to the settings contexts, unless the program set
+    /// secrets itself; the application server of the term update comes from the same settings.
+    /// </summary>
+    private static void ApplySettings()
+    {
+        Settings = EditionSettings.Load(SettingsFolders());
+        DeploymentSecrets current = ContextInitializer.Secrets;
+        if (current.SharedSecret.Length == 0 && current.GdprHashSecret.Length == 0 && current.AdjustAppToken.Length == 0 && current.AdjustRevenueEventToken.Length == 0)
+        {
+            ContextInitializer.Secrets = Settings.ToSecrets();
+        }
+        if (WexaTermUpdate.Server == null && Settings[EditionSettings.AppServer].Length > 0)
+        {
+            try
+            {
+                WexaTermUpdate.Server = new Orrowin.Engine.Web.WebRequests(Orrowin.Engine.Web.WebEndpoint.FromSetting(Settings[EditionSettings.AppServer]));
+            }
+            catch (ArgumentException ex)
+            {
+                GuiManager.ErrorMessage("The application server setting is not an http(s) address: " + ex.Message);
+            }
+        }
+        if (WexaTermUpdate.PersistentDataPath.Length == 0)
+        {
+            WexaTermUpdate.PersistentDataPath = Orrowin.Engine.Platform.DeviceInfo.DefaultDataFolder();
+        }
+    }
+
+    private static int DefaultMemory() => (int)Math.Min(int.MaxValue, GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
+
+    private static IAssetDelivery DefaultDelivery()
+    {
+        string data = Orrowin.Engine.Platform.DeviceInfo.DefaultDataFolder();
+        return AssetPacks.CreateDesktopDelivery(SpriteAtlasSettings.ResourceFolder, data,
+            static () => Orrowin.Engine.GameHost.Current.Time.UnscaledTime, Settings.List(EditionSettings.PacksNotDownloaded));
+    }
+
+    /// <summary>Starts everything; the callback runs once the game services have booted.</summary>
+    public static void Init(ConfigurationFunction callback)
+    {
+        initCallback = callback;
+        s_appInitListener ??= EventDispatcher.AddEventListener(AppInitCompleteName, InitQoAppCallback);
+        ApplySettings();
+        ContextInitializer.Initialize();
+        QoApp.CoreServices = CoreTable;
+        QoApp.Init(new QoAppConfig(k_applicationId, OnDeleteDataFromDeviceCallback));
+    }
+
+    /// <summary>The core table in boot order: persistency, user, analytics, data policy.</summary>
+    private static IEnumerable<KeyValuePair<Type, IService>> CoreTable(QoAppConfig config)
+    {
+        IService db = ServiceLocator.Instance.HasService<IPersistencyService>()
+            ? ServiceLocator.Instance.GetService<IPersistencyService>()
+            : new PersistencyService(PlayerPrefs.Store);
+        return
+        [
+            new(typeof(IPersistencyService), db),
+            new(typeof(IUserService), new UserService()),
+            new(typeof(IAnalyticsService), new AnalyticsService()),
+            new(typeof(IGDPRClientService), new GDPRClientService(config.OnDeleteDataFromDeviceCallback)),
+        ];
+    }
+
+    private static void InitQoAppCallback(string eventType, IDictionary<string, object>? payload)
+    {
+        QoAnalyticsHelper.SendLoadEvent("core_services_init", 1);
+        IPersistencyService db = GetDB();
+        int memory = TotalMemoryMB();
+        IAdvertising ads;
+        if (memory <= k_lowMemoryMB && db.GetBool(LowMemoryUseEngine, false))
+        {
+            ads = new EngineAds();
+            Logger.LogNetwork("使用EngineAds替代IronSource");
+        }
+        else
+        {
+            ads = new IronSourceAds();
+        }
+        (ads as IHasOPDependency<IAnalyticsService>)?.RegisterProvider(GetAnalytics());
+
+        AssetBundleMgr bundles = AssetBundleMgr.Instance;
+        bundles.Configure(new GooglePlayPackLoader(AssetDelivery()), SpriteAtlasSettings.Load().BundleNames,
+            static routine => EngineMainThreadDispatcher.Instance.Enqueue(routine));
+        var resolution = new DefaultResolutionService(db, bundles);
+
+        KeyValuePair<Type, IService>[] table =
+        [
+            new(typeof(IBundleMgr), bundles),
+            new(typeof(IResolutionService), resolution),
+            new(typeof(IAdvertising), ads),
+            new(typeof(IGameBackendService), new GameBackendServiceMock()),
+            new(typeof(IPushNotification), PushNotificationService.GetPlatformService()),
+            new(typeof(IGameStatsService), new GameStatsService()),
+            new(typeof(IBundleService), new BundleService()),
+            new(typeof(ITimerService), new TimerService()),
+        ];
+        EngineMainThreadDispatcher.Instance.Enqueue(ServiceLocator.Instance.LoadServicesStepwise(table, GameTableBooted));
+    }
+
+    private static bool GameTableBooted()
+    {
+        GetBundleService().RefreshBundleData();
+        Crashlytics.SetUserIdentifier(GetUserService().GetUserID());
+        isReady = true;
+        QoAnalyticsHelper.SendLoadEvent("additional_services_init", 2);
+        initCallback?.Invoke();
+        return true;
+    }
+
+    public static IBundleMgr GetBundleMgr() => GetService<IBundleMgr>();
+
+    public static IResolutionService GetResolutionService() => GetService<IResolutionService>();
+
+    /// <summary>
+    /// The login scene's start-up of the services: the hub's start-up, then the packs "main_cfg" and the
+    /// current resolution's pack, then the saved downloads; then <paramref name="ready"/>.
+    /// </summary>
+    public static void StartUpServices(Action ready)
+    {
+        Init(() =>
+        {
+            EngineMainThreadDispatcher.Instance.Enqueue(LoadStartUpPacks(ready));
+            return true;
+        });
+    }
+
+    /// <summary>
+    /// Loads the configuration pack and the current resolution's pack and waits for both; a pack that fails is
+    /// reported and start-up goes on without it (the screens offer its download again).
+    /// </summary>
+    public static IEnumerator LoadStartUpPacks(Action? done)
+    {
+        IResolutionService resolution = GetResolutionService();
+        IBundleMgr bundles = GetBundleMgr();
+        resolution.DeterminedResolution();
+        var pending = new List<string>
+        {
+            PackName.main_cfg.ToString(),
+            resolution.GetResolutionPackage(resolution.QueryCurrentResolution()).PackName,
+        };
+        pending = pending.Distinct().ToList();
+        var failed = new List<string>();
+        bundles.AddBundleLoadedListener((name, state) =>
+        {
+            if (state == BundleLoadState.Success)
+            {
+                pending.Remove(name);
+            }
+            else if (state == BundleLoadState.Failed && pending.Remove(name))
+            {
+                failed.Add(name);
+            }
+        });
+        foreach (string name in pending.ToArray())
+        {
+            bundles.LoadBundle(name);
+        }
+        while (pending.Count > 0)
+        {
+            yield return null;
+        }
+        foreach (string name in failed)
+        {
+            GuiManager.ErrorMessage("Start-up pack " + name + " failed to load; going on without it.");
+        }
+        bundles.GetDownloaderQueue().LoadStatus();
+        ToastMgr.ApplyStoredNotchSetting();
+        done?.Invoke();
+    }
+
+    /// <summary>Run by the data-policy service once the player's data was deleted; the service then quits.</summary>
+    public static void OnDeleteDataFromDeviceCallback()
+    {
+        DeleteAllBinaryFiles?.Invoke();
+        ClearAllSyncData?.Invoke();
+        GetDB().DeleteAll();
+        PlayerPrefs.Store.DeleteAll();
+        PlayerPrefs.Store.Save();
+        SceneAttachment.AttachRoutine(DestroyAnalyticsWhenSent());
+    }
+
+    private static IEnumerator DestroyAnalyticsWhenSent()
+    {
+        while (QoA.HasPendingEvents())
+        {
+            yield return null;
+        }
+        (GetAnalytics() as AnalyticsService)?.DestroyAnalyticsData();
+    }
+
+    public static void OnABTestBootFlowCompleted() { }
+    public static void OnCRMRedeemGiftSuccess() { }
+    public static void OnCRMRedeemGiftFail() { }
+}

@@ -1,0 +1,458 @@
+using System.Numerics;
+using Orrowin.data;
+using Orrowin.Engine;
+using Orrowin.Engine.Rendering;
+using Orrowin.Engine.Tweens;
+using Orrowin.foundation.collections;
+using Orrowin.economy;
+using Timer = Orrowin.foundation.time.Timer;
+using Orrowin.shell;
+using EngineColor = Orrowin.Engine.Color;
+
+namespace Orrowin.foundation.presentation;
+
+public enum TextTypeID
+{
+    Text = 0,
+    LocKey = 1,
+}
+
+public enum InfoTextColorID
+{
+    Blue = 0,
+    Green = 1,
+    Red = 2,
+}
+
+public enum TextAppearLocationID
+{
+    OverlapObject = 0,
+    Left = 1,
+    Right = 2,
+    Above = 3,
+    Below = 4,
+}
+
+/// <summary>What floating texts need of a board object besides its tween parts.</summary>
+public interface ITextAnchor : ITweenedObject
+{
+    /// <summary>World x, y and depth of the object's root.</summary>
+    Vector3 Position { get; }
+    Vector3 PositionTopCenter { get; }
+    int DragonPower { get; }
+    bool Verify();
+}
+
+/// <summary>
+/// A short-lived text in the world: it grows for 0.5 s, rises for 2 s, optionally flies to a point, flattens
+/// in its last 0.15 s and destroys itself.
+/// </summary>
+public sealed class FloatingText : Component
+{
+    public const float k_pointsScale = 0.85f;
+    public const float k_secondsToLive = 2;
+    public const float k_fadeOverSeconds = 0.15f;
+    public const int k_maxPointsPossible = 525000;
+    public const int k_maxScaleIncreasePointsText = 2;
+    public const int k_maxDragonPower = 4200;
+    public const int k_maxScaleIncreaseDragonPower = 3;
+    public static readonly double k_log3MaxPoints = Math.Log(k_maxPointsPossible, 3);
+    public static readonly double k_log3MaxDragonPower = Math.Log(k_maxDragonPower, 3);
+
+    public static readonly string[] K_CELEBRATION_TEXT_KEYS =
+        ["Misc/Combo_3B", "Misc/Combo_3C", "Misc/Combo_4B", "Misc/Combo_4C", "Misc/Combo_5B", "Misc/Combo_6B", "Misc/Combo_8A", "Misc/Combo_8C"];
+
+    private static long _muteUntil;
+
+    private readonly Timer m_lifetime = new(k_secondsToLive, false);
+    private bool m_startedToMoveToPosition;
+    private bool m_startedScaleOut;
+    private bool m_initialized;
+    private Vector2 _targetPosition;
+    private float _additionalTravelTime;
+    private Action? _callback;
+
+    /// <summary>Unix seconds of the device clock (tests pin it).</summary>
+    public static Func<long> UnixNow { get; set; } = static () => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+
+    /// <summary>Plays a clip of the audio manager by name at full volume.</summary>
+    public static Action<string>? PlayClip { get; set; }
+
+    /// <summary>The world position under the live-event bar, when the bar exists.</summary>
+    public static Func<Vector2?> EventBarWorldPosition { get; set; } = static () => null;
+
+    public static void ResetStatics()
+    {
+        _muteUntil = 0;
+        UnixNow = static () => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        PlayClip = null;
+        EventBarWorldPosition = static () => null;
+    }
+
+    public float TimeLeft => m_lifetime.TimeLeft;
+
+    public static void MuteFor(float seconds) => _muteUntil = UnixNow() + (long)seconds;
+
+    // Creation ------------------------------------------------------------------------------------------
+
+    public static FloatingText? Create(string textOrLocKey, TextTypeID textType, string template, Vector3 position, float riseYDistance, float randomXMovement, float rotationRandomDegrees, float growToScale) =>
+        CreateCore(textOrLocKey, textType, template, position, riseYDistance, randomXMovement, rotationRandomDegrees, growToScale, raise: true);
+
+    private static FloatingText? CreateCore(string text, TextTypeID textType, string template, Vector3 position, float rise, float drift, float tilt, float scale, bool raise)
+    {
+        SceneObject? obj = Instantiate(template, position);
+        if (obj == null)
+        {
+            GuiManager.ErrorMessage("Could not instantiate Text from FloatingText::Create(): " + text);
+            return null;
+        }
+        if (raise && obj.GetComponentInChildren<Renderer>() is { } renderer)
+        {
+            obj.Transform.LocalPosition += new Vector3(0, renderer.WorldBounds.Height * 0.5f, 0);
+        }
+        if (!SetText(obj, text, textType))
+        {
+            return null;
+        }
+        FloatingText ft = obj.AddComponent<FloatingText>();
+        ft.Init(rise, drift, tilt, scale);
+        return ft;
+    }
+
+    private static SceneObject? Instantiate(string template, Vector3 position)
+    {
+        FloatingTextManager.EnsureDefaultTemplates();
+        Prefab? prefab = string.IsNullOrEmpty(template) ? null : PrefabDB.GetPrefab(template);
+        if (prefab == null)
+        {
+            return null;
+        }
+        SceneObject obj = prefab.Instantiate();
+        obj.Transform.Position = position;
+        return obj;
+    }
+
+    private static bool SetText(SceneObject obj, string text, TextTypeID textType)
+    {
+        var labels = new List<TextRenderer>();
+        obj.GetComponentsInChildren(labels, includeInactive: true);
+        if (labels.Count == 0)
+        {
+            GuiManager.ErrorMessage(textType == TextTypeID.LocKey
+                ? "Could not get a Localization_TextObjectToggler component in FloatingText::Create(): " + text + ". It needs one."
+                : "Could not get a Quorix component or  Localization_TextObjectToggler in FloatingText::Create(): " + text + ". It needs one.");
+            obj.Destroy();
+            obj.SetActive(false);
+            return false;
+        }
+        string shown = textType == TextTypeID.LocKey ? ScriptLocalization.Get(text) : text;
+        foreach (TextRenderer label in labels)
+        {
+            label.Text = shown;
+        }
+        return true;
+    }
+
+    private void Init(float rise, float drift, float tilt, float scale)
+    {
+        m_lifetime.Set(k_secondsToLive);
+        SceneObject.Transform.LocalRotation = Globals.Random(-tilt, tilt);
+        SceneObject.Transform.LocalScale = new Vector2(0, 0);
+        TweenModule tweens = Tweens();
+        tweens.ScaleTo(SceneObject, new Vector2(scale, scale), 0.5f).SetName("Floating Text - Scale Up").SetEase(Ease.OutQuad);
+        tweens.MoveBy(SceneObject, new Vector3(Globals.Random(-drift, drift), rise, 0), 2f).SetName("Floating Text - Rise").SetEase(Ease.OutQuint);
+        m_initialized = true;
+    }
+
+    private TweenModule Tweens() => Host.GetModule<TweenModule>() ?? Host.AddModule(new TweenModule());
+
+    public float CurrentScaleTarget { get; private set; }
+
+    protected override void Update()
+    {
+        if (!m_initialized)
+        {
+            GuiManager.ErrorMessage("Somehow floating text was made without being initialized.");
+            Destroy();
+            return;
+        }
+        m_lifetime.Update(Host.Time.DeltaTime);
+        float left = m_lifetime.TimeLeft;
+        if (!m_startedToMoveToPosition && left <= _additionalTravelTime && _targetPosition != Vector2.Zero)
+        {
+            m_startedToMoveToPosition = true;
+            Tweens().MoveTo(SceneObject, new Vector3(_targetPosition, SceneObject.Transform.Position.Z), _additionalTravelTime).SetName("").SetWorld();
+        }
+        if (!m_startedScaleOut && left <= k_fadeOverSeconds)
+        {
+            m_startedScaleOut = true;
+            Tweens().ScaleTo(SceneObject, new Vector2(1, 0), k_fadeOverSeconds).SetName("Floating Text - Scale Out");
+        }
+        if (m_lifetime.Done)
+        {
+            _callback?.Invoke();
+            Tweens().Stop(SceneObject);
+            SceneObject.Destroy();
+            SceneObject.SetActive(false);
+        }
+    }
+
+    public FloatingText FlyToPosition(Vector2 uiCenter, float time)
+    {
+        _targetPosition = uiCenter;
+        _additionalTravelTime = time;
+        m_lifetime.AddTime(time);
+        return this;
+    }
+
+    public FloatingText AddCompleteCallback(Action callback)
+    {
+        _callback = callback;
+        return this;
+    }
+
+    public FloatingText Reparent(SceneObject parent)
+    {
+        SceneObject.SetParent(parent, false);
+        SceneObject.Transform.LocalPosition = Vector3.Zero;
+        return this;
+    }
+
+    // The game's texts ---------------------------------------------------------------------------------
+
+    private static float PointsScale(double points) => (float)(Math.Log(Math.Max(1, points), 3) / k_log3MaxPoints * k_maxScaleIncreasePointsText + 1);
+
+    private static float DragonPowerScale(double amount) => (float)(Math.Log(Math.Max(1, amount), 3) / k_log3MaxDragonPower * k_maxScaleIncreaseDragonPower + 1);
+
+    private static string Plus(long n) => "+" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    public static FloatingText? CreateOverheadSpeech(string text, string template, Vector3 position, SceneObject attachTo)
+    {
+        FloatingText? ft = Create(text, TextTypeID.Text, template, position, 0.25f, 0.1f, 2, 1);
+        ft?.SceneObject.SetParent(attachTo, true);
+        return ft;
+    }
+
+    public static FloatingText? CreateChainText(string textLocKey, int chainCount, Vector3 position)
+    {
+        IReadOnlyList<string> templates = FloatingTextManager.ChainTextPrefabs;
+        if (templates.Count == 0)
+        {
+            return null;
+        }
+        string template = templates[Math.Clamp(chainCount, 0, templates.Count - 1)];
+        return Create(textLocKey, TextTypeID.LocKey, template, position, 1.5f, 0.2f, 22, 1.2f);
+    }
+
+    public static FloatingText? CreateCelebrationText(Vector3 position)
+    {
+        IReadOnlyList<string> templates = FloatingTextManager.ChainTextPrefabs;
+        string key = K_CELEBRATION_TEXT_KEYS[Globals.RandomInt(0, K_CELEBRATION_TEXT_KEYS.Length - 1)];
+        return templates.Count == 0 ? null : Create(key, TextTypeID.LocKey, templates[Globals.RandomInt(0, templates.Count - 1)], position, 1.5f, 0.2f, 22, 1.2f);
+    }
+
+    public static FloatingText? CreateDragonPowerUp(ITextAnchor? dragonPowerOwner) =>
+        dragonPowerOwner == null ? null : CreateDragonPowerUp(dragonPowerOwner, dragonPowerOwner.DragonPower);
+
+    public static FloatingText? CreateDragonPowerUp(ITextAnchor? dragonPowerOwner, int overrideAmount)
+    {
+        if (dragonPowerOwner == null || !dragonPowerOwner.Verify())
+        {
+            return null;
+        }
+        return CreateDragonPowerUpAtLocation(dragonPowerOwner.Position, overrideAmount);
+    }
+
+    public static FloatingText? CreateDragonPowerUpAtLocation(Vector3 location, int deltaToShow) =>
+        Create(Plus(deltaToShow), TextTypeID.Text, "FloatingTextPro_DragonPower_Up", location, 1, 0.1f, 0, DragonPowerScale(deltaToShow));
+
+    public static FloatingText? CreateEventCurrencyAtLocation(Vector3 location, int deltaToShow)
+    {
+        FloatingText? ft = Create(Plus(deltaToShow), TextTypeID.Text, "FloatingTextPro_EngagementEventCurrency", location, 1, 0.1f, 0, 1.5f);
+        PlayClip?.Invoke(EventCurrencyClip(deltaToShow));
+        if (ft != null && EventBarWorldPosition() is { } bar)
+        {
+            ft.FlyToPosition(bar, 0.5f);
+        }
+        return ft;
+    }
+
+    public static string EventCurrencyClip(int delta) => delta switch
+    {
+        >= 1 and <= 6 => "SFX_PointsEarned_Short_2",
+        >= 9 => "SFX_PointsEarned_Long_2",
+        _ => "SFX_PointsEarned_Medium",
+    };
+
+    public static FloatingText? CreateCurrencyFloatingText(string text, CurrencyID currencyID, Vector3 position, int itemLevelForScale)
+    {
+        string? template = FloatingTextManager.GetCurrencyFloatingText(currencyID);
+        if (template == null)
+        {
+            GuiManager.ErrorMessage("Could not instantiate Text from FloatingText::Create(): " + text);
+            return null;
+        }
+        return Create(text, TextTypeID.Text, template, position, 0.5f, 0.1f, 6, CurrencyScale(itemLevelForScale));
+    }
+
+    public static float CurrencyScale(int itemLevel) => (itemLevel - 1) * 0.2f + 1;
+
+    public static FloatingText? CreateBonusPointsText(string text, int points, string template, Vector3 position, int pointsItemLevel) =>
+        Create(text, TextTypeID.Text, template, position, 0.5f, 0.1f, 6, PointsScale(points));
+
+    public static FloatingText? CreateObjectMatchedPointsText(int points, string template, ITextAnchor overObject)
+    {
+        if (UnixNow() < _muteUntil)
+        {
+            return null;
+        }
+        float s = MatchedPointsScale(points);
+        return Create(Plus(points), TextTypeID.Text, template, overObject.PositionTopCenter, Globals.Random(0.5f, s * 0.5f), s * 0.5f, 6, s);
+    }
+
+    public static float MatchedPointsScale(int points) => PointsScale(points) * k_pointsScale;
+
+    public static FloatingText? CreateDeathHealedPointsText(int points, string template, Vector3 position) =>
+        Create(Plus(points), TextTypeID.Text, template, position, Globals.Random(0.5f, 1f), 0.5f, 6, 1);
+
+    public static FloatingText? CreateInfoText(string text, InfoTextColorID infoColor, ITextAnchor showOver, TextAppearLocationID textAppearLocation = TextAppearLocationID.Above) =>
+        CreateInfoText(text, infoColor, showOver, false, false, false, false, textAppearLocation);
+
+    public static FloatingText? CreateInfoText(string text, InfoTextColorID infoColor, ITextAnchor showOver, bool parentToObject, bool moveX, bool moveY, bool rotate, TextAppearLocationID textAppearLocation)
+    {
+        SceneObject? obj = Instantiate("FloatingTextPro_InfoNormal_" + infoColor, showOver.Position);
+        if (obj == null)
+        {
+            GuiManager.ErrorMessage("Could not instantiate EasyText from FloatingText::CreateInfoText(): " + infoColor);
+            return null;
+        }
+        TextRenderer? label = obj.GetComponentInChildren<TextRenderer>(includeInactive: true);
+        if (label == null)
+        {
+            GuiManager.ErrorMessage("Could not get a Localization_TextObjectToggler in FloatingText::CreateInfoText(): " + text + ". It needs one.");
+            obj.Destroy();
+            obj.SetActive(false);
+            return null;
+        }
+        label.Text = text;
+        obj.Transform.Position = PositionForText(showOver, label, textAppearLocation);
+        if (parentToObject && showOver.LocalPositionAnimTarget is { } anim)
+        {
+            obj.SetParent(anim, true);
+        }
+        FloatingText ft = obj.AddComponent<FloatingText>();
+        ft.Init(moveY ? Globals.Random(0.5f, 1f) : 0.2f, moveX ? 0.5f : 0, rotate ? 6 : 0, 1);
+        return ft;
+    }
+
+    /// <summary>Where an information text stands relative to the object's total bounds.</summary>
+    public static Vector3 PositionForText(ITextAnchor showOver, TextRenderer? text, TextAppearLocationID location)
+    {
+        if (text == null)
+        {
+            GuiManager.ErrorMessage("Found null text mesh object in TextObjectToggler in FloatingText::GetPositionForText()");
+            return Vector3.One;
+        }
+        Vector3 p = showOver.Position;
+        Rect b = TotalBounds(showOver.Root ?? showOver.SceneObject);
+        Rect t = text.WorldBounds;
+        return location switch
+        {
+            TextAppearLocationID.Left => new Vector3(b.X - 0.5f * t.Width, p.Y, p.Z),
+            TextAppearLocationID.Right => new Vector3(b.XMax + 0.5f * t.Width, p.Y, p.Z),
+            TextAppearLocationID.Above => new Vector3(p.X, b.YMax + 0.5f * t.Height, p.Z),
+            TextAppearLocationID.Below => new Vector3(p.X, b.Y - 0.5f * t.Height, p.Z),
+            _ => p,
+        };
+    }
+
+    /// <summary>The union of the bounds of the sprite and shape renderers under an object.</summary>
+    public static Rect TotalBounds(SceneObject root)
+    {
+        var renderers = new List<Renderer>();
+        root.GetComponentsInChildren(renderers);
+        Rect? total = null;
+        foreach (Renderer r in renderers)
+        {
+            if (r is TextRenderer)
+            {
+                continue;
+            }
+            Rect w = r.WorldBounds;
+            total = total is not { } t ? w : new Rect(Math.Min(t.X, w.X), Math.Min(t.Y, w.Y), Math.Max(t.XMax, w.XMax) - Math.Min(t.X, w.X), Math.Max(t.YMax, w.YMax) - Math.Min(t.Y, w.Y));
+        }
+        if (total == null)
+        {
+            GuiManager.ErrorMessage("GetTotalBounds: " + root.Name + " has no renderer.");
+            Vector3 p = root.Transform.Position;
+            return new Rect(p.X, p.Y, 0, 0);
+        }
+        return total.Value;
+    }
+}
+
+/// <summary>The floating-text templates of the scene and the template name of each currency.</summary>
+public static class FloatingTextManager
+{
+    private static readonly UberDictionary<CurrencyID, string> s_currencyTemplates = BuildCurrencyTemplates();
+
+    public static List<string> ChainTextPrefabs { get; } = ["FloatingTextPro_Chain_1", "FloatingTextPro_Chain_2", "FloatingTextPro_Chain_3"];
+
+    public static List<string> PointsAmountPrefabs { get; } = ["FloatingTextPro_Points"];
+
+    private static UberDictionary<CurrencyID, string> BuildCurrencyTemplates()
+    {
+        var d = new UberDictionary<CurrencyID, string>("CurrencyFloatingTextPrefabNames", "FloatingTextManager");
+        d.Add(CurrencyID.Emblems, "FloatingTextPro_Emblems2");
+        d.Add(CurrencyID.Stone, "FloatingTextPro_Stone2");
+        d.Add(CurrencyID.Premium, "FloatingTextPro_Premium2");
+        d.Add(CurrencyID.Energy, "FloatingTextPro_Energy2");
+        return d;
+    }
+
+    /// <summary>The template of a currency, or none (reported).</summary>
+    public static string? GetCurrencyFloatingText(CurrencyID currency)
+    {
+        if (s_currencyTemplates.ContainsKey(currency))
+        {
+            return s_currencyTemplates[currency];
+        }
+        GuiManager.ErrorMessage("Could not find a floating text prefab for currency ID: " + currency);
+        return null;
+    }
+
+    private static readonly (string Name, EngineColor Color, float Size)[] s_defaults =
+    [
+        ("FloatingTextPro_Points", new EngineColor(255, 236, 120), 0.45f),
+        ("FloatingTextPro_Chain_1", new EngineColor(255, 180, 60), 0.5f),
+        ("FloatingTextPro_Chain_2", new EngineColor(255, 140, 60), 0.55f),
+        ("FloatingTextPro_Chain_3", new EngineColor(255, 90, 90), 0.6f),
+        ("FloatingTextPro_DragonPower_Up", new EngineColor(150, 230, 255), 0.45f),
+        ("FloatingTextPro_EngagementEventCurrency", new EngineColor(255, 120, 220), 0.45f),
+        ("FloatingTextPro_Emblems2", new EngineColor(255, 215, 80), 0.4f),
+        ("FloatingTextPro_Stone2", new EngineColor(200, 200, 210), 0.4f),
+        ("FloatingTextPro_Premium2", new EngineColor(120, 255, 160), 0.4f),
+        ("FloatingTextPro_Energy2", new EngineColor(120, 200, 255), 0.4f),
+        ("FloatingTextPro_InfoNormal_Blue", new EngineColor(120, 180, 255), 0.3f),
+        ("FloatingTextPro_InfoNormal_Green", new EngineColor(120, 230, 140), 0.3f),
+        ("FloatingTextPro_InfoNormal_Red", new EngineColor(255, 110, 100), 0.3f),
+    ];
+
+    /// <summary>Registers the shipped text templates that the scene has not provided.</summary>
+    public static void EnsureDefaultTemplates()
+    {
+        foreach ((string name, EngineColor color, float size) in s_defaults)
+        {
+            if (PrefabDB.PrefabExists(name))
+            {
+                continue;
+            }
+            PrefabDB.RegisterResource(name, (host, parent) =>
+            {
+                var obj = new SceneObject(host, name, parent);
+                obj.AddComponent(new TextRenderer { FontSize = size, Color = color, ShadowColor = new EngineColor(0, 0, 0, 160), SortingLayer = RenderModule.k_defaultLayer, OrderInLayer = 500 });
+                return obj;
+            });
+        }
+    }
+}

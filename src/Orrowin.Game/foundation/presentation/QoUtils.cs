@@ -1,0 +1,108 @@
+using Orrowin.data;
+using Orrowin.Engine;
+using Orrowin.foundation.logging;
+using Orrowin.shell;
+
+namespace Orrowin.foundation.presentation;
+
+/// <summary>Small game operations with no better home: versions, the store page, random names, the gems dialog.</summary>
+public static class QoUtils
+{
+    public const string k_dragonNameBaseLocKey = "DragonName/Name_";
+    public const int k_maxDragonNameIndex = 277;
+    public const string k_storePageBase = "market://details?id=";
+    public const string k_packageIdentifier = "com.orrowin.game";
+
+    private static SceneObject? fpsCounterGO;
+    private static bool fpsCounterCreated;
+
+    /// <summary>The application's own version; an empty version text in a comparison stands for it.</summary>
+    public static Func<string> AppVersion { get; set; } = DefaultAppVersion;
+
+    /// <summary>The platform's open-address service.</summary>
+    public static Action<string> OpenUrl { get; set; } = static url => EngineLog.Log("Open address: " + url);
+
+    /// <summary>Opens the daily-gems dialog of the heads-up showing now, when the daily subscription exists.</summary>
+    public static Action? OpenDailyGemsDialog { get; set; }
+
+    public static void ResetStatics()
+    {
+        fpsCounterGO = null;
+        fpsCounterCreated = false;
+        AppVersion = DefaultAppVersion;
+        OpenUrl = static url => EngineLog.Log("Open address: " + url);
+        OpenDailyGemsDialog = null;
+    }
+
+    private static string DefaultAppVersion() => typeof(QoUtils).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
+
+    /// <summary>The frame-rate counter is never created in this build, so this is the empty text.</summary>
+    public static string GetFramesPerSecond() =>
+        fpsCounterCreated && fpsCounterGO is { IsDestroyed: false } ? fpsCounterGO.Name : "";
+
+    /// <summary>
+    /// Below 0, 0 or above 0 as A is lower than, equal to or higher than B; two to four dot-separated fields,
+    /// an absent field lower than any present one. A text that is not a version is reported and compares as
+    /// equal, so it never counts as newer.
+    /// </summary>
+    public static int CompareAppVersions(string? versionNumberA, string? versionNumberB)
+    {
+        string a = string.IsNullOrEmpty(versionNumberA) ? AppVersion() : versionNumberA;
+        string b = string.IsNullOrEmpty(versionNumberB) ? AppVersion() : versionNumberB;
+        if (!Version.TryParse(a, out Version? va) || !Version.TryParse(b, out Version? vb))
+        {
+            GuiManager.ErrorMessage("CompareAppVersions: \"" + a + "\" or \"" + b + "\" is not a version number; treated as not newer.");
+            return 0;
+        }
+        return va.CompareTo(vb);
+    }
+
+    public static void OpenOrrowinStorePage()
+    {
+        EngineLog.Log("Opening app store page.");
+        OpenUrl(k_storePageBase + k_packageIdentifier);
+    }
+
+    /// <summary>A random name term plus 8 hexadecimal digits, at most 20 characters.</summary>
+    public static string GenerateRandomPlayerName()
+    {
+        int n = Globals.RandomInt(0, k_maxDragonNameIndex);
+        string name = ScriptLocalization.Get(k_dragonNameBaseLocKey + n.ToString(System.Globalization.CultureInfo.InvariantCulture)).Replace("\"", "", StringComparison.Ordinal);
+        name += Guid.NewGuid().ToString("D")[..8];
+        return name.Length > 20 ? name[..20] : name;
+    }
+
+    /// <summary>The one-button dialog announcing credited gems; coins and stone are not shown.</summary>
+    public static void ShowGemsAwardedPopup(int gemAmount, int coinAmount, int stoneAmount, bool is30DayOffer)
+    {
+        string header = Format(ScriptLocalization.Get("Script/GemCredit_Header"), gemAmount);
+        string body = Format(ScriptLocalization.Get(is30DayOffer ? "Script/GemCredit_Friends_Body" : "Script/GemCredit_Body"), gemAmount);
+        Action closed = () =>
+        {
+            if (is30DayOffer)
+            {
+                OpenDailyGemsDialog?.Invoke();
+            }
+        };
+        PopupManager.Show(ModalGeneric1ButtonDefinition.Presets.Simple1Button(header, body, ScriptLocalization.Get("Script/Button_Okay"), true, closed), PopupAdditionMode.STACK);
+    }
+
+    private static string Format(string term, object value)
+    {
+        try
+        {
+            return string.Format(System.Globalization.CultureInfo.InvariantCulture, term, value);
+        }
+        catch (FormatException)
+        {
+            GuiManager.ErrorMessage("Term has a broken placeholder: " + term);
+            return term;
+        }
+    }
+}
+
+/// <summary>Keeps its scene object alive when scenes change.</summary>
+public sealed class Component_SurvivesBetweenScenes : Component
+{
+    protected override void Start() => SceneObject.KeepAcrossScenes();
+}

@@ -1,0 +1,52 @@
+using Orrowin.objects;
+
+namespace Orrowin.levels;
+
+/// <summary>What a game action counts (goals, live events and the dragon book listen for them).</summary>
+public enum GameActionTypeID
+{
+    None = 0, Create = 1, Match = 2, Match5Plus = 3, Activate = 4, DieFromTimeout = 5, HealLandCell = 6, HarvestFrom = 7,
+    DropDragonOn = 8, HealDeadLandWithMatch = 9, MatchOnDeadLand = 10, KillVadodads = 11, DestroyFromNoHP = 12,
+    HaveHealedLand = 13, HealAllLand = 14, Have = 15, Score = 16, DragonPower = 17, PremiumLand = 18, CloudDungeon = 19,
+    PremiumLand2 = 20, PremiumLand3 = 21, Match5Groups = 22, MatchCombo = 23, PremiumLand4 = 24, PremiumLand5 = 25,
+    PremiumLand6 = 26, PremiumLand7 = 27, DragonPowerPlus = 28, UnlockLevel = 29, WorkFog = 30,
+}
+
+/// <summary>
+/// The game-action channel: every action reaches the subscribers at once, in subscription order.
+/// SEAM: the least the board objects need; the goals work takes it over (fog actions, the goal manager).
+/// </summary>
+public static class GameActionHandler
+{
+    /// <summary>Raised with the action type, the object it concerns (or none) and the count.</summary>
+    public static event Action<GameActionTypeID, DrawnObject?, int>? OnAction;
+
+    public static void RegisterAction(GameActionTypeID type, DrawnObject? target, int count) => OnAction?.Invoke(type, target, count);
+
+    public static void ResetStatics() => OnAction = null;
+}
+
+/// <summary>
+/// Per-level counters reported with the end-of-level analytics.
+/// SEAM: the least the board objects raise; the levels work owns the statistics record.
+/// </summary>
+public static class LevelUtils
+{
+    public static readonly LevelStats levelStats = new();
+
+    public static void ResetStatics() => levelStats.Reset();
+}
+
+public sealed class LevelStats
+{
+    public int mergeCount;
+    public int comboCount;
+    public int movesCount;
+
+    public void Reset()
+    {
+        mergeCount = 0;
+        comboCount = 0;
+        movesCount = 0;
+    }
+}

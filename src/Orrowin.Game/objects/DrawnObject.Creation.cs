@@ -1,0 +1,411 @@
+using System.Numerics;
+using Orrowin.board;
+using Orrowin.data;
+using Orrowin.Engine;
+using Orrowin.Engine.Rendering;
+using Orrowin.foundation.logging;
+using Orrowin.foundation.presentation;
+using Orrowin.foundation.time;
+using Timer = Orrowin.foundation.time.Timer;
+using Orrowin.levels;
+using Orrowin.shell;
+
+namespace Orrowin.objects;
+
+// Creation and initialisation: every object is made through Create or a placing form, and joins the board in
+// MainInitialization, which runs once, before the object's first frame or when its creator calls it.
+public partial class DrawnObject
+{
+    /// <summary>Sorting layer of board objects.</summary>
+    public const string k_objectSortingLayer = "Objects";
+
+    /// <summary>A drawn object is as wide as its cell block is across, and as tall (128 × 128 for a 128 × 64 cell).</summary>
+    public static float CellWorldWidth => Board.A - Board.B;
+
+    /// <summary>Creates an object of the template name; null (reported) when the name is empty or has no definition.</summary>
+    public static DrawnObject? Create(string? prefabName, CreateReason reason = CreateReason.Default)
+    {
+        if (string.IsNullOrEmpty(prefabName))
+        {
+            GuiManager.ErrorMessage("Tried to create drawnObject with null prefab!");
+            return null;
+        }
+        if (!MatchObjectDefinition.Definitions.TryGetValue(prefabName, out MatchObjectDefinition? def) || def == null)
+        {
+            EngineLog.Error("DrawnObject Create[" + prefabName + "]失败,matchObjectDefinition=null 道具表里没有该道具[" + prefabName + "]");
+            return null;
+        }
+        return Create(def, reason);
+    }
+
+    /// <summary>Creates an object of the definition: no placement and no initialisation yet.</summary>
+    public static DrawnObject Create(IBoardObjectDefinition definition, CreateReason reason = CreateReason.Default)
+    {
+        var root = new SceneObject(definition.PrefabName + "_Root");
+        var anim = new SceneObject("PosAnimTarget", root);
+        var node = new SceneObject(definition.PrefabName, anim);
+        DrawnObject obj = node.AddComponent(new DrawnObject());
+        obj.m_root = root;
+        obj.m_localPositionAnimTarget = anim;
+        obj.SetDefinition(definition);
+        obj.CreatedWith = reason;
+        // Numbered at once so that the merge-chain records can tell objects apart before their first frame;
+        // a loaded object's saved id replaces it before initialisation.
+        obj.ResetToNewGuid();
+        float size = CellWorldWidth * Math.Max(1, definition.WidthInTiles);
+        obj.m_renderer = node.AddComponent(new SpriteRenderer
+        {
+            Sprite = definition.PrefabName,
+            // The art's pivot sits at 0.8 of the height from the top: the foot of the object on its cell.
+            Pivot = new Vector2(0.5f, 0.2f),
+            Size = new Vector2(size, size),
+            SortingLayer = k_objectSortingLayer,
+            IsoDepth = true,
+        });
+        obj.m_originalPosition = anim.Transform.LocalPosition;
+        obj.m_restingScale = node.Transform.LocalScale;
+        obj.AttachIdleTween();
+        return obj;
+    }
+
+    /// <summary>Why the object was created.</summary>
+    public CreateReason CreatedWith { get; private set; }
+
+    public void SetDefinition(IBoardObjectDefinition definition)
+    {
+        Definition = definition;
+        OriginalDefinition = definition;
+        PrefabName = definition.PrefabName;
+        _requiresCellPlacement = definition.RequiresCellPlacement;
+    }
+
+    /// <summary>Creates the object at a point and glides it to the nearest free cells; a loot orb when the board is too full.</summary>
+    public static DrawnObject? CreateAtPointAndSwoopToFreeCell(string? prefabName, Vector2 point, CreateReason reason) =>
+        CreateAtPointAndSwoopToFreeCell(prefabName, point, null, reason);
+
+    /// <summary>
+    /// Creates the object at a point and glides it to the nearest free cells. With a loot orb given, a board too
+    /// full for it adds the name to that orb, which is returned.
+    /// </summary>
+    public static DrawnObject? CreateAtPointAndSwoopToFreeCell(string? prefabName, Vector2 point, DrawnObject? lootOrb, CreateReason reason)
+    {
+        if (string.IsNullOrEmpty(prefabName))
+        {
+            GuiManager.ErrorMessage("Trying to create a null prefab, most likely from requesting a prefab for an malformed ID.");
+            return null;
+        }
+        Board? board = Board.Exists ? Board.Instance : null;
+        if (!MatchObjectDefinition.Definitions.TryGetValue(prefabName, out MatchObjectDefinition? def) || def == null)
+        {
+            return CreateLootOrbHolding(prefabName, point, null, CreateReason.Default);
+        }
+        if (board != null && board.BoardTooFullFor(def))
+        {
+            if (lootOrb != null)
+            {
+                lootOrb.AddToLootOrb(prefabName);
+                return lootOrb;
+            }
+            return CreateLootOrbHolding(prefabName, point, board, reason);
+        }
+        DrawnObject obj = Create(def, reason);
+        obj.MainInitialization();
+        obj.SetRootPosition(point);
+        ObjectAnim.PlayNewObjectAppear(obj);
+        CreateMatchParticlesFor(obj);
+        if (board != null)
+        {
+            Globals.SwoopDropToFreeMetaCell(obj);
+        }
+        return obj;
+    }
+
+    /// <summary>
+    /// Creates the object on a free cell block near the given point; without room, a loot orb holding the name
+    /// when orbs are allowed, else null.
+    /// </summary>
+    public static DrawnObject? CreateInFreeCell(string prefabName, Vector2 searchCenter, bool allowLootOrb, CreateReason reason, bool forceLootOrb = false)
+    {
+        if (!MatchObjectDefinition.Definitions.TryGetValue(prefabName, out MatchObjectDefinition? def) || def == null)
+        {
+            EngineLog.Error("DrawnObject Create[" + prefabName + "]失败,matchObjectDefinition=null 道具表里没有该道具[" + prefabName + "]");
+            return null;
+        }
+        Board? board = Board.Exists ? Board.Instance : null;
+        if (board == null)
+        {
+            return null;
+        }
+        IBoardObjectDefinition boardDef = def;
+        MetaCell? meta = null;
+        if (boardDef.RequiresCellPlacement)
+        {
+            meta = board.GetEmptyMetaCellNear(searchCenter, 1, 1, true, -1, boardDef.WidthInTiles, boardDef.HeightInTiles,
+                CellProximitySearchTypeID.PreferCloser, CellAdjacencySearchTypeID.AllowAll, false, true);
+        }
+        if (forceLootOrb || (boardDef.RequiresCellPlacement && (meta == null || board.BoardTooFullFor(def))))
+        {
+            return allowLootOrb ? CreateLootOrbHolding(prefabName, searchCenter, board, reason) : null;
+        }
+        DrawnObject obj = Create(def, reason);
+        obj.MainInitialization();
+        if (meta != null)
+        {
+            obj.OccupyMetaCell(meta);
+            obj.SetRootPosition(meta.Center);
+        }
+        else
+        {
+            Cell? cell = board.GetRandomLivingCell(true);
+            obj.SetRootPosition(cell?.Center ?? searchCenter);
+        }
+        ObjectAnim.PlayNewObjectAppear(obj);
+        return obj;
+    }
+
+    /// <summary>Creates the object and puts it on the given cell block at once (level building, tests, debug tools).</summary>
+    public static DrawnObject? CreateInMetaCell(IBoardObjectDefinition definition, MetaCell meta, CreateReason reason = CreateReason.InMetaCell)
+    {
+        DrawnObject obj = Create(definition, reason);
+        if (!meta.CanBeOccupiedBy(obj))
+        {
+            obj.DestroyDrawnObject_Immediate(DeathReasonID.Error);
+            return null;
+        }
+        obj.MainInitialization();
+        obj.OccupyMetaCell(meta);
+        obj.SetRootPosition(meta.Center);
+        return obj;
+    }
+
+    /// <summary>
+    /// A loot orb holding the object's instance, standing where the object stands.
+    /// SEAM: the loot-orb work gives orbs their contents, taps and save record; until then an orb is an object
+    /// of the loot-orb definition that keeps what it holds.
+    /// </summary>
+    public static DrawnObject CreateLootOrbFromInstance(DrawnObject held)
+    {
+        DrawnObject orb = Create(s_lootOrbDefinition ?? PlainLootOrbDefinition.Instance, CreateReason.Default);
+        orb.HeldObject = held;
+        orb.MainInitialization();
+        orb.SetRootPosition(held.Position2D);
+        return orb;
+    }
+
+    private static DrawnObject CreateLootOrbHolding(string prefabName, Vector2 point, Board? board, CreateReason reason)
+    {
+        DrawnObject orb = Create(s_lootOrbDefinition ?? PlainLootOrbDefinition.Instance, reason);
+        orb.HeldPrefabNames = new List<string> { prefabName };
+        orb.MainInitialization();
+        orb.SetRootPosition(point);
+        ObjectAnim.PlayNewObjectAppear(orb);
+        if (board != null)
+        {
+            Globals.SwoopDropToFreeMetaCell(orb);
+        }
+        return orb;
+    }
+
+    // ---- Initialisation ----
+
+    protected override void Start() => MainInitialization();
+
+    /// <summary>The one-time set-up: id, registries, counters from the definition, creation reports.</summary>
+    public void MainInitialization()
+    {
+        if (m_initialized)
+        {
+            return;
+        }
+        m_initialized = true;
+        SetGuid();
+        if (_matchState == MatchStateID.Death)
+        {
+            GuiManager.ErrorMessage("物体在执行Start()阶段 但是当前状态为死亡状态: " + NodeName);
+            return;
+        }
+        if (Definition == null)
+        {
+            GuiManager.ErrorMessage("** 找不到该物体的物品配置信息: " + NodeName);
+            m_root?.Host.Destroy(m_root);
+            return;
+        }
+        if (m_root != null)
+        {
+            string english = MatchDefinition?.EnglishName is { Length: > 0 } e ? e : PrefabName;
+            m_root.Name = (IsIcon ? "ICON: " : "") + english + " [" + m_guidString + "]";
+        }
+        if (_matchState is MatchStateID.Icon or MatchStateID.DrawOnly)
+        {
+            return;
+        }
+        if (!(IsInactivation && LoadedFromSave))
+        {
+            InitLocalDataFromDefinition_Universal();
+        }
+        AddToCategoryLists();
+        if (!Definition.RequiresCellPlacement && !MakeImmuneToDeathOnCreation && (!LoadedFromSave || WasDeadWhenSaved))
+        {
+            TryAddDeathComponents();
+        }
+        Init_TrySatisfyGoals();
+        if (!IsInactivation)
+        {
+            InvokeScriptHook(MatchDefinition?.Event_CreatedFunction);
+        }
+        RefreshLootOrbLook();
+        if (Definition.IsFog)
+        {
+            UpdateZ(true);
+            m_fogNeverUpdates = true;
+            Enabled = false;
+        }
+        if (MatchDefinition is not MonsterDefinition)
+        {
+            Raise(OnObjectSpawn, this);
+        }
+    }
+
+    private bool m_fogNeverUpdates;
+
+    /// <summary>Counters from the definition for a new object (a loaded one keeps its saved counters).</summary>
+    public void InitLocalDataFromDefinition_Universal()
+    {
+        if (!LoadedFromSave || ReloadFromSavedOldVersion)
+        {
+            LoadFromLocalData();
+        }
+    }
+
+    public void LoadFromLocalData()
+    {
+        MatchObjectDefinition? def = MatchDefinition;
+        if (def == null)
+        {
+            return;
+        }
+        m_tapsLeft = m_startingTaps = def.NumTaps.Random;
+        if (def.HarvestCharges > 0)
+        {
+            m_harvestChargesLeft = m_startingHarvestCharges = def.HarvestCharges;
+        }
+        if (def.LifetimeRange != null)
+        {
+            m_deathTimer = new Timer(def.LifetimeRange);
+        }
+        HP = def.StartingHP;
+    }
+
+    /// <summary>Reports the creation to the game actions (goals and discovery follow with their own work).</summary>
+    public void Init_TrySatisfyGoals()
+    {
+        if (_matchState == MatchStateID.Keyhole)
+        {
+            return;
+        }
+        if ((!LoadedFromSave || ReloadFromSavedOldVersion) && !CreatedDuringFreshMapLoad)
+        {
+            GameActionHandler.RegisterAction(GameActionTypeID.Create, this, 1);
+        }
+    }
+
+    /// <summary>Runs a script hook of the definition with the object; a failing hook is reported and creation goes on.</summary>
+    private void InvokeScriptHook(System.Reflection.MethodInfo? hook, params object?[] extra)
+    {
+        if (hook == null)
+        {
+            return;
+        }
+        try
+        {
+            object?[] args = new object?[hook.GetParameters().Length];
+            if (args.Length > 0)
+            {
+                args[0] = this;
+            }
+            for (int i = 1; i < args.Length && i - 1 < extra.Length; i++)
+            {
+                args[i] = extra[i - 1];
+            }
+            hook.Invoke(null, args);
+        }
+        catch (Exception e)
+        {
+            GuiManager.ErrorMessage(e, "Script hook " + hook.Name + " failed on " + this);
+        }
+    }
+
+    // ---- Dead land under the object ----
+
+    /// <summary>Takes the dead-land overlay of the cells under it (a cell object) or of the cell under its root.</summary>
+    public void TryAddDeathComponents()
+    {
+        if (Dead || (MatchDefinition?.ImmuneToDeathComponent ?? false) || MakeImmuneToDeathOnCreation)
+        {
+            return;
+        }
+        int level;
+        if (Definition.RequiresCellPlacement)
+        {
+            if (m_metaCell == null || !m_metaCell.HasCell)
+            {
+                return;
+            }
+            level = m_metaCell.GetAverageDeathLevel();
+        }
+        else
+        {
+            Cell? under = Board.Exists ? Board.Instance!.GetCell(Position.X, Position.Y) : null;
+            level = under != null && under.Dead ? Math.Max(1, under.DeathComponent?.DeadLevel ?? 1) : 0;
+        }
+        if (level <= 0)
+        {
+            return;
+        }
+        DeathOverlayLevel = level;
+        if (MatchDefinition?.DragonBreakable ?? false)
+        {
+            LivingDragonBreakables.Remove(this);
+        }
+    }
+
+    /// <summary>Drops the overlay once no dead cell is left under the object.</summary>
+    public void TryRemoveDeathComponents()
+    {
+        if (!Dead || (m_metaCell != null && m_metaCell.HasCell && m_metaCell.Dead))
+        {
+            return;
+        }
+        DeathOverlayLevel = 0;
+        if ((MatchDefinition?.DragonBreakable ?? false) && m_initialized && !LivingDragonBreakables.Contains(this))
+        {
+            LivingDragonBreakables.Add(this);
+        }
+        Raise(OnBecomeAlive, this);
+    }
+
+    public void NeighborCellJustRevived(Cell cell) => InvokeScriptHook(MatchDefinition?.Event_AdjacentTileRestored);
+
+    /// <summary>A 1 × 1 orb for boards whose design data has no loot-orb row.</summary>
+    private sealed class PlainLootOrbDefinition : IBoardObjectDefinition
+    {
+        public static readonly PlainLootOrbDefinition Instance = new();
+        public string PrefabName => "LootOrb";
+        public int WidthInTiles => 1;
+        public int HeightInTiles => 1;
+        public bool RequiresCellPlacement => true;
+        public bool KeepAtBirthPoint => false;
+        public bool CanDropFarOutOfBounds => false;
+        public bool CanNotDestruction => false;
+        public bool IsTrashType => false;
+        public bool IsBaseType => true;
+        public bool Matchable => false;
+        public bool HasChain => false;
+        public string EnglishChainName => "";
+        public int ChainPosition => -1;
+        public int MergeInputCategory => 0;
+        public string? MergeSecondInputPrefabName => null;
+        public bool HasCategory(int categoryId) => categoryId == k_categoryLootOrbs;
+        public bool IsFog { get; set; }
+    }
+}

@@ -1,0 +1,150 @@
+using Orrowin.board;
+using Orrowin.debug;
+using Orrowin.foundation.logging;
+using Orrowin.foundation.presentation;
+
+namespace Orrowin.objects;
+
+// The one way off the board: the destroy routine tells the listeners, enters Death, runs the destroyed
+// script, frees the cells and the registry entries and removes the scene nodes. The engine's destroy notice
+// is the safety net behind it.
+public partial class DrawnObject
+{
+    /// <summary>The destroy routine with the stored reason.</summary>
+    public void DestroyDrawnObject() => DestroyDrawnObject(m_deathReason);
+
+    /// <summary>Removes the object from the board. It runs once: a second call on a dead object does nothing.</summary>
+    public virtual void DestroyDrawnObject(DeathReasonID reason)
+    {
+        if (m_destroyedProperly)
+        {
+            return;
+        }
+        if (!m_initialized)
+        {
+            m_destroyedImmediately = true;
+        }
+        m_deathReason = reason;
+        if (DEBUG.PrintObjectDestruction)
+        {
+            EngineLog.Log("Destroying: " + PrefabName + " [GUID: " + m_guid + "] (Reason: " + reason + ")");
+        }
+        if (m_initialized)
+        {
+            Raise(OnObjectDestroy, this);
+        }
+        SetMatchState(MatchStateID.Death);
+        if (reason == DeathReasonID.SlaveMatched)
+        {
+            ChainMatchInfo.PingFromDyingMatchSlaveInput(this);
+        }
+        if (!IsIcon)
+        {
+            InvokeScriptHook(MatchDefinition?.Event_DestroyedFunction, reason);
+        }
+        if (ReferenceEquals(s_dropTargetMostRecentTarget, this))
+        {
+            HideDropTargetHighlightAndInfo();
+            s_dropTargetMostRecentTarget = null;
+        }
+        OnDrawnObjDestroyed?.Invoke(this);
+        VacateMetaCell();
+        RemoveGreenArrow();
+        ClearMatchPartners();
+        RemoveHighlight();
+        ClearCurrentPushList();
+        if (m_inRegistries)
+        {
+            m_inRegistries = false;
+            RemoveFromCategoryLists();
+        }
+        m_destroyedProperly = true;
+        if (m_root != null && !m_root.IsDestroyed)
+        {
+            m_root.SetActive(false);
+            m_root.Host.Destroy(m_root);
+        }
+    }
+
+    /// <summary>Destroys an object that never had a normal life (creation or loading failed, a throw-away record).</summary>
+    public void DestroyDrawnObject_Immediate(DeathReasonID reason)
+    {
+        m_destroyedImmediately = true;
+        DestroyDrawnObject(reason);
+    }
+
+    public bool IsJustHidden => m_deathReason == DeathReasonID.ToHouse;
+
+    public bool HasSameMetaCellSizeAs(DrawnObject other) =>
+        Definition.WidthInTiles == other.Definition.WidthInTiles && Definition.HeightInTiles == other.Definition.HeightInTiles;
+
+    /// <summary>
+    /// Replaces the object by one of another definition on its place; a larger footprint is refused (reported)
+    /// and leaves no object.
+    /// </summary>
+    public DrawnObject? DestroyAndReplaceWith(IBoardObjectDefinition newDefinition)
+    {
+        if (newDefinition.WidthInTiles > Definition.WidthInTiles || newDefinition.HeightInTiles > Definition.HeightInTiles)
+        {
+            GuiManager.ErrorMessage("A drawn object (" + PrefabName + ") is trying to replace is trying to replace itself with one that has a larger grid footprint in at least one dimension (" + newDefinition.PrefabName + ")");
+            DestroyDrawnObject(m_deathReason);
+            return null;
+        }
+        System.Numerics.Vector2 oldPosition = Position2D;
+        DrawnObject created = Create(newDefinition, CreateReason.Default);
+        MetaCell? place = null;
+        if (newDefinition.RequiresCellPlacement)
+        {
+            place = m_targetMetaCell ?? m_metaCell;
+            if (place != null && (place.m_widthInCells != newDefinition.WidthInTiles || place.m_heightInCells != newDefinition.HeightInTiles))
+            {
+                place = place.Board.GetMetaCell_CenteredOn(place.Center.X, place.Center.Y, newDefinition.WidthInTiles, newDefinition.HeightInTiles, false);
+            }
+        }
+        DestroyDrawnObject(DeathReasonID.Replaced);
+        created.MainInitialization();
+        if (place != null)
+        {
+            created.SetRootPosition(place.Center);
+            created.OccupyMetaCell(place);
+        }
+        else
+        {
+            created.SetRootPosition(oldPosition);
+        }
+        ObjectAnim.PlayNewObjectAppear(created);
+        CreateMatchParticlesFor(created);
+        created.PlayMatchCreatedSound();
+        return created;
+    }
+
+    /// <summary>The engine removed the node: repairs the registries when the destroy routine was skipped.</summary>
+    protected override void OnDestroy()
+    {
+        m_onDestroyCalled = true;
+        if (!m_destroyedProperly)
+        {
+            if (_matchState is MatchStateID.Icon or MatchStateID.DrawOnly)
+            {
+                m_destroyedProperly = true;
+                GuidMap.Remove(m_guid);
+                return;
+            }
+            EngineLog.Error("DrawnObject 已经被移除, 但是DestroyDrawnObject()方法并没有被调用 " + PrefabName + " Guid:" + m_guid);
+            m_destroyedImmediately = true;
+            VacateMetaCell();
+            if (m_inRegistries)
+            {
+                m_inRegistries = false;
+                RemoveFromCategoryLists();
+            }
+            m_destroyedProperly = true;
+            return;
+        }
+        if (DrawnObjectLists.TryGetValue(Definition, out DrawnObjectList? list) && list.Contains(this))
+        {
+            GuiManager.ErrorMessage("PROBLEM: DrawnObject has been destroyed properly, but is still in its category lists. Did we somehow skip calling DestroyDrawnObject()? " + PrefabName + " " + m_guid);
+            RemoveFromCategoryLists();
+        }
+    }
+}

@@ -1,0 +1,364 @@
+using System.Numerics;
+using Orrowin.board;
+using Orrowin.data;
+using Orrowin.debug;
+using Orrowin.foundation.logging;
+using Orrowin.foundation.presentation;
+using Orrowin.levels;
+
+namespace Orrowin.objects;
+
+// The merge: activation puts the group into Matching with the requester as master and works out how many
+// results the group yields; the partners glide into the master; the master's finale checks what the recipe
+// gives, destroys the inputs and creates the outputs, the further triples and five-groups and the leftovers.
+public partial class DrawnObject
+{
+    public const string k_bonusTerm = "Script/Bonus";
+
+    public DrawnObject? m_matchTarget;
+    public bool m_readyToBeDestroyedOnMatchComplete;
+    public int m_extraMatchTriples;
+    public int m_bonusMatchOutputsFrom5Matches;
+    public int m_matchInputOverflowPast3;
+    public int m_matchObjectRemainders;
+    public int m_dragonPowerCreatedInMatch;
+    public bool MasterCreatedByMatch;
+    public bool WasTheMasterMatchOutput;
+    public bool CreatedByMatch;
+    public bool IsLeftoverFromMatch;
+
+    /// <summary>The label a bonus output carries ("Script/Bonus"), or null.</summary>
+    public string? BonusLabel;
+
+    public bool IsMatchLeader => ReferenceEquals(m_matchTarget, this);
+
+    /// <summary>The inputs the merge consumes.</summary>
+    public int NumItemsUsedInMatch => m_matchInputOverflowPast3 - m_matchObjectRemainders + 3;
+
+    /// <summary>Starts the merge of the object and its claimed partners.</summary>
+    public bool TryActivateMatch()
+    {
+        if (!Definition.Matchable || DEBUG.DisableMatching || m_matchPartners == null)
+        {
+            return false;
+        }
+        SetToMatchingState(this);
+        foreach (DrawnObject partner in m_matchPartners)
+        {
+            ObjectAnim.StopPotentialMatch(partner);
+            partner.RemoveHighlight();
+            partner.SetToMatchingState(this);
+        }
+        int total = m_matchPartners.Count + 1;
+        m_matchInputOverflowPast3 = total - 3;
+        if (total >= 5)
+        {
+            GameActionHandler.RegisterAction(GameActionTypeID.Match5Groups, this, total / 5);
+        }
+        m_extraMatchTriples = 0;
+        m_bonusMatchOutputsFrom5Matches = 0;
+        m_matchObjectRemainders = 0;
+        LevelUtils.levelStats.mergeCount++;
+        if (ChainReactionDepth >= 1)
+        {
+            LevelUtils.levelStats.comboCount++;
+            GameActionHandler.RegisterAction(GameActionTypeID.MatchCombo, this, ChainReactionDepth);
+        }
+        if (!ObjectPlay.IsScorePuzzleEventLevel())
+        {
+            TryActivateMatch_TallyMergeOutputs_NormalLevel(total);
+        }
+        return true;
+    }
+
+    public void SetToMatchingState(DrawnObject master)
+    {
+        m_matchTarget = master;
+        m_readyToBeDestroyedOnMatchComplete = false;
+        SetMatchState(MatchStateID.Matching);
+        Raise(OnMergeStart, this);
+    }
+
+    /// <summary>Each group of three gives an output, each group of five two (one of them a bonus); 1 or 2 left over come back.</summary>
+    public void TryActivateMatch_TallyMergeOutputs_NormalLevel(int n)
+    {
+        (m_extraMatchTriples, m_bonusMatchOutputsFrom5Matches, m_matchObjectRemainders) = TallyMergeOutputs(n);
+    }
+
+    /// <summary>The tally of a group of <paramref name="n"/>: further full outputs, bonus outputs and leftovers.</summary>
+    public static (int ExtraTriples, int Bonus, int Remainders) TallyMergeOutputs(int n)
+    {
+        int t = 0, b = 0, r = 0;
+        while (n >= 1)
+        {
+            if (n == 6)
+            {
+                t += 2;
+                break;
+            }
+            if (n == 7)
+            {
+                t += 2;
+                r = 1;
+                break;
+            }
+            if (n == 9)
+            {
+                t += 3;
+                break;
+            }
+            if (n >= 5)
+            {
+                b += 1;
+                t += 1;
+                n -= 5;
+                continue;
+            }
+            if (n <= 2)
+            {
+                r = n;
+                break;
+            }
+            t += 1;
+            n -= 3;
+        }
+        return (t - 1, b, r);
+    }
+
+    private void Update_Matching(float dt)
+    {
+        if (!IsMatchLeader)
+        {
+            Update_Matching_MatchSlaveUpdate(dt);
+            return;
+        }
+        try
+        {
+            if (Definition == null)
+            {
+                throw new InvalidOperationException("没有找到当前物体的定义信息");
+            }
+            Update_Matching_CheckForFinaleReadiness();
+        }
+        catch (Exception e)
+        {
+            string name = Definition?.PrefabName ?? "";
+            int count = m_matchPartners?.Count ?? 0;
+            GuiManager.ErrorMessage(e, string.Format(System.Globalization.CultureInfo.InvariantCulture, "物品{0}x{1}合成发生错误", name, count));
+            EngineLog.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, "物品{0}x{1}合成发生错误:{2},Stack:{3}", name, count, e.Message, e.StackTrace));
+        }
+    }
+
+    private void Update_Matching_MatchSlaveUpdate(float dt)
+    {
+        if (m_readyToBeDestroyedOnMatchComplete)
+        {
+            return;
+        }
+        DrawnObject? master = m_matchTarget;
+        if (master == null || master.IsDestroyed)
+        {
+            // The master is gone: this partner is no longer part of a merge.
+            m_matchTarget = null;
+            SetMatchState(MatchStateID.Idle);
+            return;
+        }
+        Vector2 toMaster = master.Position2D - Position2D;
+        Vector2 step = toMaster * (dt * 60f * k_MatchSwoopDistanceRatioToCoverPer60thSecond);
+        if (step.Length() + k_SwoopDistanceTolerance >= toMaster.Length())
+        {
+            m_readyToBeDestroyedOnMatchComplete = true;
+            return;
+        }
+        MoveRootPosition(step);
+    }
+
+    private void Update_Matching_CheckForFinaleReadiness()
+    {
+        List<DrawnObject> partners = m_matchPartners ??= new List<DrawnObject>();
+        // A partner that was destroyed while the group glided in no longer takes part.
+        partners.RemoveAll(static p => p == null || p.IsDestroyed);
+        foreach (DrawnObject partner in partners)
+        {
+            if (!partner.m_readyToBeDestroyedOnMatchComplete)
+            {
+                return;
+            }
+        }
+
+        // What the merge makes is settled before any input is consumed, so a recipe that cannot give an
+        // output leaves the group on the board.
+        List<string?>? names = MatchDefinition?.GetMatchOutputList();
+        names?.RemoveAll(static n => string.IsNullOrEmpty(n));
+        if (names == null || names.Count == 0)
+        {
+            GuiManager.ErrorMessage("合并[" + PrefabName + "]的合成结果数量为0! 直接移除该物品");
+            AbandonMatch();
+            return;
+        }
+
+        for (int i = partners.Count - 1; i >= 0; i--)
+        {
+            DrawnObject partner = partners[i];
+            partners.RemoveAt(i);
+            partner.DestroyDrawnObject(DeathReasonID.SlaveMatched);
+        }
+        Vector2 p = Position2D;
+        int depth = ChainReactionDepth;
+        ulong originator = MatchChainOriginatorGuid != 0 ? MatchChainOriginatorGuid : m_guid;
+        if (m_matchInputOverflowPast3 >= 2)
+        {
+            GameActionHandler.RegisterAction(GameActionTypeID.Match5Plus, this, (m_matchInputOverflowPast3 + 3) / 5);
+        }
+        GameActionHandler.RegisterAction(GameActionTypeID.Match, this, 1);
+        ChainMatchInfo.MasterCreatedAMatch(this, PrefabName);
+        DestroyDrawnObject(DeathReasonID.MasterMatched);
+        m_dragonPowerCreatedInMatch = 0;
+
+        DrawnObject? main = CreateAtPointAndSwoopToFreeCell(names[0], p, CreateReason.Merge);
+        names.RemoveAt(0);
+        if (main == null)
+        {
+            return;
+        }
+        m_dragonPowerCreatedInMatch += main.MatchDefinition?.DragonPower ?? 0;
+        main.ChainReactionDepth = depth + 1;
+        main.MatchChainOriginatorGuid = originator;
+        main.CreatedByMatch = true;
+        main.WasTheMasterMatchOutput = true;
+        ChainMatchInfo.InitWonder(originator);
+        ChainMatchInfo.MatchOutputCreated(main);
+        ObjectAnim.PlayNewObjectAppear(main, true);
+        CreateMatchParticlesFor(main);
+        main.PlayMatchCreatedSound();
+        main.MasterCreatedByMatch = true;
+        if (!ObjectPlay.IsScorePuzzleEventLevel())
+        {
+            Update_Matching_HandleChanceDrops(originator, depth, names, p);
+        }
+        Update_Matching_HandleExcessInputs(originator, depth, main);
+        ChainMatchInfo.MatchLeaderRetired(this);
+        HandletDragonPowerDeltaForCurrentMatch(main);
+    }
+
+    /// <summary>The recipe gave nothing: the group goes back to rest where it stands, nothing is lost.</summary>
+    private void AbandonMatch()
+    {
+        List<DrawnObject>? partners = m_matchPartners;
+        m_matchPartners = null;
+        if (partners != null)
+        {
+            foreach (DrawnObject partner in partners)
+            {
+                partner.m_matchTarget = null;
+                partner.ReturnToCellAfterAbandonedMatch();
+            }
+        }
+        m_matchTarget = null;
+        ReturnToCellAfterAbandonedMatch();
+    }
+
+    private void ReturnToCellAfterAbandonedMatch()
+    {
+        m_readyToBeDestroyedOnMatchComplete = false;
+        if (m_metaCell != null)
+        {
+            m_targetMetaCell = m_metaCell;
+            SetMatchState(MatchStateID.SwoopingToCell);
+        }
+        else
+        {
+            SetMatchState(MatchStateID.Idle);
+        }
+    }
+
+    /// <summary>Creates the further results of one merge at the point; on a full board they share one loot orb.</summary>
+    public DrawnObject? Update_Matching_HandleChanceDrops(ulong originator, int depth, List<string?> names, Vector2 point)
+    {
+        DrawnObject? first = null;
+        DrawnObject? orb = null;
+        foreach (string? name in names)
+        {
+            DrawnObject? created = CreateAtPointAndSwoopToFreeCell(name, point, orb, CreateReason.MergeChance);
+            if (created == null)
+            {
+                continue;
+            }
+            if (created.HeldPrefabNames != null)
+            {
+                orb = created;
+            }
+            created.ChainReactionDepth = depth + 1;
+            created.MatchChainOriginatorGuid = originator;
+            created.CreatedByMatch = true;
+            ChainMatchInfo.MatchOutputCreated(created);
+            MatchObjectDefinition? def = name != null && MatchObjectDefinition.Definitions.TryGetValue(name, out MatchObjectDefinition? d) ? d : null;
+            m_dragonPowerCreatedInMatch += def?.DragonPower ?? 0;
+            first ??= created;
+        }
+        return first;
+    }
+
+    public void Update_Matching_HandleExcessInputs(ulong originator, int depth, DrawnObject mainOutput)
+    {
+        Vector2 q = mainOutput.Position2D;
+        MatchObjectDefinition? inputs = MatchDefinition;
+        for (int i = 0; i < m_extraMatchTriples; i++)
+        {
+            List<string?>? names = inputs?.GetMatchOutputList();
+            if (names != null)
+            {
+                Update_Matching_HandleChanceDrops(originator, depth, names, q);
+            }
+        }
+        for (int i = 0; i < m_bonusMatchOutputsFrom5Matches; i++)
+        {
+            List<string?>? names = inputs?.GetMatchOutputList();
+            DrawnObject? bonus = names == null ? null : Update_Matching_HandleChanceDrops(originator, depth, names, q);
+            if (bonus != null)
+            {
+                TreatAsBonusDrop(bonus);
+            }
+        }
+        for (int i = 0; i < m_matchObjectRemainders; i++)
+        {
+            DrawnObject? leftover = CreateAtPointAndSwoopToFreeCell(PrefabName, q, CreateReason.MergeOverflow);
+            if (leftover == null)
+            {
+                continue;
+            }
+            leftover.IsLeftoverFromMatch = true;
+            leftover.MatchChainOriginatorGuid = originator;
+            ChainMatchInfo.MatchOutputCreated(leftover);
+        }
+    }
+
+    /// <summary>A bonus output carries the green "Script/Bonus" label above it.</summary>
+    public static void TreatAsBonusDrop(DrawnObject bonusDrop) => bonusDrop.BonusLabel = k_bonusTerm;
+
+    /// <summary>The dragon power the merge gained over what its inputs had; shown when above 0.</summary>
+    public int HandletDragonPowerDeltaForCurrentMatch(DrawnObject mainOutput)
+    {
+        int inputPower = MatchDefinition?.DragonPower ?? 0;
+        int delta = m_dragonPowerCreatedInMatch - inputPower * NumItemsUsedInMatch;
+        return delta > 0 ? delta : 0;
+    }
+
+    /// <summary>A merge output or leftover looks for its own merge on its first idle frame.</summary>
+    private void TryChainReactionMatch()
+    {
+        if (!(CreatedByMatch || IsLeftoverFromMatch) || !Matchable || !Definition.RequiresCellPlacement)
+        {
+            return;
+        }
+        CheckForMatchPartners();
+        if (EnoughMatchPartners)
+        {
+            TryActivateMatch();
+        }
+        else
+        {
+            ChainMatchInfo.ObjectFailedToChain(this);
+        }
+    }
+}

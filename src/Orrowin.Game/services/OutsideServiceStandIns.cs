@@ -1,0 +1,169 @@
+using Orrowin.foundation.framework;
+using Orrowin.foundation.logging;
+
+namespace Orrowin.services
+{
+    /// <summary>The push-notification services of the platform.</summary>
+    public static class PushNotificationService
+    {
+        /// <summary>A new stand-alone push-notification service; nothing is ever pushed on the desktop.</summary>
+        public static IPushNotification GetPlatformService() => new PushNotificationServiceMock();
+    }
+
+    public sealed class PushNotificationServiceMock : IPushNotification
+    {
+        public void Awake() { }
+        public void Start() { }
+        public void Destroy() { }
+    }
+
+    /// <summary>The crash reporter's user; nothing is recorded in this system.</summary>
+    public static class Crashlytics
+    {
+        public static void SetUserIdentifier(string userId) { }
+
+        public static void RecordCustomException(string typeName, string message, string stackTrace) { }
+    }
+
+    /// <summary>The maker's analytics client; none exists in this system.</summary>
+    public static class QoA
+    {
+        public static bool HasPendingEvents() => false;
+    }
+}
+
+namespace Orrowin.services.ads
+{
+    /// <summary>The mediation SDK's ad service; on the desktop it shows no ads.</summary>
+    public sealed class IronSourceAds : IAdvertising, IHasOPDependency<analytics.IAnalyticsService>
+    {
+        public void RegisterProvider(analytics.IAnalyticsService provider) { }
+        public void Awake() { }
+        public void Start() { }
+        public void Destroy() { }
+    }
+
+    /// <summary>The engine's own ad network as ad service; on the desktop it shows no ads.</summary>
+    public sealed class EngineAds : IAdvertising, IHasOPDependency<analytics.IAnalyticsService>
+    {
+        public void RegisterProvider(analytics.IAnalyticsService provider) { }
+        public void Awake() { }
+        public void Start() { }
+        public void Destroy() { }
+    }
+}
+
+namespace Orrowin.services.analytics
+{
+    /// <summary>The analytics service of the core table; its adapters only destroy their stored data here.</summary>
+    public sealed class AnalyticsService : IAnalyticsService
+    {
+        private readonly List<Action> m_adapters = new();
+
+        public void AddAdapter(Action destroyData) => m_adapters.Add(destroyData);
+
+        public void Awake() { }
+        public void Start() { }
+        public void Destroy() { }
+
+        public void DestroyAnalyticsData()
+        {
+            foreach (Action destroy in m_adapters)
+            {
+                EngineLog.Log("------------------------------- delete 001");
+                destroy();
+            }
+        }
+    }
+
+    /// <summary>The event builders of the analytics events; this system sends nothing, the events are logged.</summary>
+    public static class QoAnalyticsHelper
+    {
+        public static event Action<string, int>? LoadEventSent;
+
+        public static void SendLoadEvent(string type, int step)
+        {
+            EngineLog.Log("[analytics] load " + type + " " + step);
+            LoadEventSent?.Invoke(type, step);
+        }
+
+        public static void Reset() => LoadEventSent = null;
+    }
+}
+
+namespace Orrowin.services.datapolicy
+{
+    /// <summary>
+    /// The data-policy service of the core table. The desktop asks for no consent: its boot completes when it
+    /// starts, raising "gdpr-boot-complete".
+    /// </summary>
+    public sealed class GDPRClientService : IGDPRClientService
+    {
+        public const string k_bootCompleteEvent = "gdpr-boot-complete";
+
+        private readonly Action? m_onDeleteData;
+
+        public GDPRClientService(Action? onDeleteDataFromDevice) => m_onDeleteData = onDeleteDataFromDevice;
+
+        public void Awake() { }
+
+        public void Start() => EventDispatcher.DispatchEvent(k_bootCompleteEvent, new Dictionary<string, object>());
+
+        public void Destroy() { }
+
+        /// <summary>Runs the delete-data callback after the player confirmed deleting their data.</summary>
+        public void DeleteDataConfirmed() => m_onDeleteData?.Invoke();
+    }
+}
+
+namespace Orrowin.accounts
+{
+    /// <summary>The user id, generated once and kept in the persistency service.</summary>
+    public sealed class UserService : IUserService
+    {
+        public const string k_userIdKey = "qo_userid";
+
+        private string? m_userId;
+
+        public void Awake() { }
+
+        public void Start()
+        {
+            string id = GetUserID();
+            Context.GetInstance().PutData("ctx/coreapp", "userid", id, true);
+        }
+
+        public void Destroy() { }
+
+        public string GetUserID()
+        {
+            if (m_userId != null)
+            {
+                return m_userId;
+            }
+            var db = QoServices.GetDB();
+            string stored = db.GetString(k_userIdKey, "");
+            if (stored.Length == 0)
+            {
+                stored = Guid.NewGuid().ToString("N");
+                db.SetString(k_userIdKey, stored, true);
+            }
+            return m_userId = stored;
+        }
+    }
+}
+
+namespace Orrowin.economy
+{
+    /// <summary>The offer-bundle service until the economy brings its table.</summary>
+    public sealed class BundleService : IBundleService
+    {
+        public int RefreshCount { get; private set; }
+
+        public void Awake() { }
+        public void Start() { }
+        public void Destroy() { }
+
+        public void RefreshBundleData() => RefreshCount++;
+    }
+}

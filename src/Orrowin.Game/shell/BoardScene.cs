@@ -1,0 +1,143 @@
+using System.Numerics;
+using Orrowin.board;
+using Orrowin.Engine;
+using Orrowin.Engine.Input;
+using Orrowin.Engine.Rendering;
+using Orrowin.foundation.presentation;
+using Orrowin.levels;
+using Orrowin.levels.maps;
+using Orrowin.objects;
+
+namespace Orrowin.shell;
+
+/// <summary>
+/// The playable board of a level or the camp in the level scene: the camera with its manager, the board
+/// built from the level's map, the drawing of its land, and the late-frame input order (touches, the
+/// object mover, taps, the camera) with the board answering what lies under the pointer.
+/// </summary>
+public static class BoardScene
+{
+    public const float k_startCameraSize = 5.2f;
+
+    /// <summary>The camp's additive maps (its premium lands), merged into its map in this order.</summary>
+    public static readonly string[] s_campAdditiveMaps = Enumerable.Range(2, 8).Select(n => MapData.k_levelsFolder + Globals.k_homeLevelID + " - Add PL" + n).ToArray();
+
+    private static readonly Color s_sky = new(132, 196, 226);
+
+    /// <summary>
+    /// Builds the board of the level into the active scene. A map that cannot be read is reported and gives
+    /// none; the scene then stays empty and the shell's level load reports the failure.
+    /// </summary>
+    public static Board? Build(GameHost host, string levelId, Level? owner = null)
+    {
+        if (host.GetModule<RenderModule>() is { } render)
+        {
+            render.SetSortingLayers(BoardView.s_sortingLayers);
+        }
+        var cameraObject = new SceneObject(host, "Main Camera");
+        cameraObject.Transform.Position = new Vector3(0f, 0f, CameraManager.k_cameraZ);
+        cameraObject.AddComponent(new OrthoCamera { Size = k_startCameraSize, Background = s_sky });
+        CameraManager camera = cameraObject.AddComponent<CameraManager>();
+
+        bool home = levelId == Globals.k_homeLevelID || (owner?.Data.IsAHomeArea ?? false);
+        MapData? map = MapData.TryLoad(levelId, home ? s_campAdditiveMaps : null);
+        if (map == null)
+        {
+            return null;
+        }
+        var boardObject = new SceneObject(host, "Board");
+        Board board = boardObject.AddComponent<Board>();
+        board.LoadNewBoard(owner, map);
+        camera.ConfigureForLevel(board.BoundsRect);
+        if (board.m_cameraStartPoint is Vector2 start)
+        {
+            camera.CenterAt(start.X, start.Y);
+        }
+        boardObject.AddComponent(new BoardView { Board = board });
+
+        if (host.GetModule<InputModule>() is { } input)
+        {
+            InputManager.Attach(input);
+        }
+        MasterObjectMover.Install();
+        InputManager.ObjectUnderScreenPointQuery = screen => BoardPointer.ObjectAtScreenPoint(board, screen);
+        InputManager.CellUnderWorldPointQuery = world => board.GetCell(world.X, world.Y);
+        ObjectPlay.IsInHomeArea = () => home;
+        new SceneObject(host, "BoardInput").AddComponent<BoardInputLoop>();
+        // The interface services of the level: the points counter and the developer message window.
+        new SceneObject(host, "GuiManager").AddComponent<GuiManager>();
+        return board;
+    }
+}
+
+/// <summary>Runs the level's late-frame input order once a frame: touches, the object mover, taps, the camera, bookkeeping.</summary>
+public sealed class BoardInputLoop : Component
+{
+    protected override void LateUpdate() => InputManager.RunLateFrame(true, CameraManager.Instance);
+
+    protected override void OnDestroy()
+    {
+        MasterObjectMover.Instance.SceneChangeCleanup();
+        InputManager.ObjectUnderScreenPointQuery = null;
+        InputManager.CellUnderWorldPointQuery = null;
+    }
+}
+
+/// <summary>Which board object the pointer is on: objects stand up from their cells, so the front-most drawn one wins.</summary>
+public static class BoardPointer
+{
+    /// <summary>How far above its foot an object's drawing reaches, in cell widths (the art is as tall as a cell is wide).</summary>
+    public const float k_heightInCellWidths = 0.85f;
+
+    public static DrawnObject? ObjectAtScreenPoint(Board board, Vector2 screen)
+    {
+        Vector3 w = InputManager.ScreenToWorld(screen);
+        return ObjectAtWorldPoint(board, new Vector2(w.X, w.Y));
+    }
+
+    /// <summary>The object whose drawing covers the point, nearest the viewer first; the object of the cell under the point otherwise.</summary>
+    public static DrawnObject? ObjectAtWorldPoint(Board board, Vector2 world)
+    {
+        float cellWidth = Board.A - Board.B;
+        Vector2 g = Board.MapWorldToGrid(world);
+        int gx = Board.FloorToIndex(g.X), gy = Board.FloorToIndex(g.Y);
+        DrawnObject? best = null;
+        float bestY = float.MaxValue;
+        // The point can lie on the drawing of an object up to two cells in front of it.
+        for (int dx = -2; dx <= 0; dx++)
+        {
+            for (int dy = -2; dy <= 0; dy++)
+            {
+                if (board.CellAt(gx + dx, gy + dy)?.Occupant is not { } o || o.IsDestroyed)
+                {
+                    continue;
+                }
+                Vector2 foot = o.Position2D;
+                float half = cellWidth * 0.5f * Math.Max(1, o.Definition.WidthInTiles) * 0.8f;
+                float top = foot.Y + cellWidth * k_heightInCellWidths * Math.Max(1, o.Definition.WidthInTiles);
+                bool covers = world.X >= foot.X - half && world.X <= foot.X + half && world.Y >= foot.Y - cellWidth * 0.2f && world.Y <= top;
+                if (covers && foot.Y < bestY)
+                {
+                    best = o;
+                    bestY = foot.Y;
+                }
+            }
+        }
+        if (best != null)
+        {
+            return best;
+        }
+        if (board.CellAt(gx, gy)?.Occupant is { IsDestroyed: false } under)
+        {
+            return under;
+        }
+        foreach (DrawnObject o in DrawnObject.OffGridObjects)
+        {
+            if (!o.IsDestroyed && Vector2.Distance(o.Position2D, world) < cellWidth * 0.4f)
+            {
+                return o;
+            }
+        }
+        return null;
+    }
+}

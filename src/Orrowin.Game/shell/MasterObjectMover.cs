@@ -1,0 +1,629 @@
+using System.Numerics;
+using Orrowin.board;
+using Orrowin.Engine;
+using Orrowin.foundation.presentation;
+using Orrowin.objects;
+using Timer = Orrowin.foundation.time.Timer;
+
+namespace Orrowin.shell;
+
+public enum ObjectMovementStateID
+{
+    None = 0,
+    ObjectSelected_MouseDown = 1,
+    ObjectSelected_NoMouseDown = 2,
+    ObjectSelected_ReclickMouseDownOnSameObject = 3,
+    ObjectSelected_ReclickMouseDownOnNothingSelectable = 4,
+    ObjectSelected_ReclickMouseDownOnNewSelectableObject = 5,
+    MonsterSelected_ReclickMouseDownOnNonMonster = 6,
+    ObjectSwapTriggered_MouseStillDown = 7,
+    ObjectDragging = 8,
+}
+
+/// <summary>
+/// Decides what the player's finger does to board objects: a press selects, a short press and release taps,
+/// two quick taps double-tap, a press that moves more than 0.1 inch drags (the object follows the finger and
+/// its target cell follows the finger's cell), and a tap on empty ground while an object is selected sends
+/// the object there. It only decides; selecting, tapping, dropping and merging are the object's operations
+/// (<see cref="DrawnObject"/>).
+/// </summary>
+public sealed class MasterObjectMover
+{
+    public enum ObjectMoverStatus
+    {
+        None = 0,
+        Click = 1,
+        Drag = 2,
+        Canceled = 3,
+    }
+
+    public const float k_screenInchesToInitiateObjectDrag = 0.1f;
+    public const float k_suppressSelectWithinPercentOfScreenEdge = 0.035f;
+    public const float k_tapTime = 0.6f;
+    public const bool k_useOffsetMousePosition = true;
+
+    public static bool MouseDownOnNewObjectAlwaysSelectsNewObject = true;
+    public static bool AllowTapTapToSwapObjects;
+
+    /// <summary>A shop menu covers the level (the level's interface sets it).</summary>
+    public static Func<bool> IsAnyShopShowing = static () => false;
+
+    /// <summary>The scroll lock is on (the player's button, or always in score-puzzle events): the whole screen selects.</summary>
+    public static Func<bool> ScrollLockActive = static () => false;
+
+    private static MasterObjectMover? s_instance;
+
+    private readonly Timer m_tapTimer = new(k_tapTime, false);
+    public ObjectMovementStateID State = ObjectMovementStateID.None;
+    private Vector2 m_originalClickPoint;
+    private Vector2 m_originalClickPointOffsetFromRoot;
+    private DrawnObject? m_activeObject;
+    private DrawnObject? m_previousObject;
+    private int m_numTaps;
+    private bool m_playerRecentlyDraggedOrScaled;
+    private bool m_ignoringInputUntilMouseUp;
+
+    /// <summary>The single mover, created on first use.</summary>
+    public static MasterObjectMover Instance => s_instance ??= new MasterObjectMover();
+
+    /// <summary>
+    /// What the mover asks of board objects beyond the object's own selection, drag and drop: taps, the
+    /// fog-goal text's single tap, farm work, dragons and enemies, the dead-land meter. The tap behaviours,
+    /// creatures, workers and dead-land work set these; until then a tap does nothing.
+    /// </summary>
+    public static class Hooks
+    {
+        public static Action<DrawnObject> Tapped = static _ => { };
+        public static Action<DrawnObject> DoubleTapped = static _ => { };
+        public static Func<DrawnObject, bool> OnlyOneTap = static _ => false;
+        public static Func<DrawnObject, bool> InFarming = static o => o.State == MatchStateID.Farming;
+        public static Action<DrawnObject> TapForFarm = static _ => { };
+        public static Func<DrawnObject, bool> IsMonster = static _ => false;
+        public static Func<DrawnObject, bool> IsEnemy = static _ => false;
+        public static Action<DrawnObject, DrawnObject> InitiatePlayerDirectedAttackOn = static (_, _) => { };
+        public static Action<Cell> TouchedDeadLand = static _ => { };
+
+        public static void Reset()
+        {
+            Tapped = static _ => { };
+            DoubleTapped = static _ => { };
+            OnlyOneTap = static _ => false;
+            InFarming = static o => o.State == MatchStateID.Farming;
+            TapForFarm = static _ => { };
+            IsMonster = static _ => false;
+            IsEnemy = static _ => false;
+            InitiatePlayerDirectedAttackOn = static (_, _) => { };
+            TouchedDeadLand = static _ => { };
+        }
+    }
+
+    public DrawnObject? ActiveObject => m_activeObject;
+    public DrawnObject? PreviousObject => m_previousObject;
+    public int NumTaps => m_numTaps;
+    public bool PlayerRecentlyDraggedOrScaled => m_playerRecentlyDraggedOrScaled;
+    public bool IgnoringInputUntilMouseUp => m_ignoringInputUntilMouseUp;
+
+    /// <summary>Drops the single mover and the switches (tests, a new host).</summary>
+    public static void ResetStatics()
+    {
+        s_instance = null;
+        Hooks.Reset();
+        MouseDownOnNewObjectAlwaysSelectsNewObject = true;
+        AllowTapTapToSwapObjects = false;
+        IsAnyShopShowing = static () => false;
+        ScrollLockActive = static () => false;
+    }
+
+    /// <summary>Connects the mover to the input order and the camera: the input manager steps it, the camera asks it.</summary>
+    public static void Install()
+    {
+        InputManager.ObjectMoverStep = static () => Instance.LateUpdate_Custom();
+        CameraManager.IsObjectMoverDragging = IsDraggingObject;
+        CameraManager.PressBelongsToObjectMover = static () =>
+            InputManager.allowDrag && MainActionDownInsideSelectionArea()
+            && (s_instance?.m_activeObject == null || s_instance.State == ObjectMovementStateID.ObjectDragging)
+            && InputManager.GetObjectUnderCursor<DrawnObject>() is { } o && o.IsInADraggableState;
+    }
+
+    // --- Queries ---------------------------------------------------------------------------------
+
+    public static bool HasSelectedObjectAndClickOnDifferentObject() =>
+        s_instance?.m_activeObject is { } active && InputManager.MainActionDown
+        && !ReferenceEquals(InputManager.GetObjectUnderCursor<DrawnObject>(), active);
+
+    public static bool IsDraggingObject() => s_instance is { m_activeObject: not null, State: ObjectMovementStateID.ObjectDragging };
+
+    public static bool MainActionResidesInsideSelectionArea()
+    {
+        if (ScrollLockActive())
+        {
+            return true;
+        }
+        float x = InputManager.MouseFingerXPercent;
+        float y = InputManager.MouseFingerYPercent;
+        const float lo = k_suppressSelectWithinPercentOfScreenEdge, hi = 1f - k_suppressSelectWithinPercentOfScreenEdge;
+        return x >= lo && x <= hi && y >= lo && y <= hi;
+    }
+
+    public static bool MainActionDownInsideSelectionArea() => InputManager.MainActionDown && MainActionResidesInsideSelectionArea();
+
+    public ObjectMoverStatus TestClickIndicator()
+    {
+        if (m_activeObject == null)
+        {
+            return ObjectMoverStatus.None;
+        }
+        return State switch
+        {
+            ObjectMovementStateID.ObjectDragging => ObjectMoverStatus.Drag,
+            ObjectMovementStateID.ObjectSelected_MouseDown => m_tapTimer.Done ? ObjectMoverStatus.Canceled : ObjectMoverStatus.Click,
+            _ => ObjectMoverStatus.None,
+        };
+    }
+
+    public float TapTimerPercent() => m_tapTimer.Done ? 0f : m_tapTimer.PercentLeft;
+
+    /// <summary>The pointer plus the grab offset (the offset truncated to whole pixels).</summary>
+    public float OffsetMouseX => InputManager.MouseFingerX + (int)m_originalClickPointOffsetFromRoot.X;
+
+    public float OffsetMouseY => InputManager.MouseFingerY + (int)m_originalClickPointOffsetFromRoot.Y;
+
+    // --- Life ------------------------------------------------------------------------------------
+
+    public void SceneChangeCleanup()
+    {
+        State = ObjectMovementStateID.None;
+        m_activeObject = null;
+        m_previousObject = null;
+        m_numTaps = 0;
+        m_playerRecentlyDraggedOrScaled = false;
+    }
+
+    public void DeselectIfActiveObject(DrawnObject obj, bool calledFromDrawnObjectDeselect)
+    {
+        if (ReferenceEquals(obj, m_activeObject))
+        {
+            DeselectActiveObject(calledFromDrawnObjectDeselect);
+        }
+    }
+
+    public void DeselectActiveObject(bool calledFromDrawnObjectDeselect = false)
+    {
+        State = ObjectMovementStateID.None;
+        DrawnObject? obj = m_activeObject;
+        if (obj == null)
+        {
+            return;
+        }
+        m_previousObject = obj;
+        m_activeObject = null;
+        if (!calledFromDrawnObjectDeselect)
+        {
+            obj.Deselect();
+        }
+    }
+
+    // --- The per-frame step ----------------------------------------------------------------------
+
+    public void LateUpdate_Custom()
+    {
+        if (InputManager.WUI_HasPriority)
+        {
+            return;
+        }
+        if (IsAnyShopShowing() || Game.IsModalShowingInLevel)
+        {
+            if (InputManager.MainActionDown)
+            {
+                m_ignoringInputUntilMouseUp = true;
+            }
+            return;
+        }
+        if (m_ignoringInputUntilMouseUp)
+        {
+            if (!InputManager.MainActionDown)
+            {
+                m_ignoringInputUntilMouseUp = false;
+            }
+            return;
+        }
+        if (Game.IsSimulationPaused)
+        {
+            return;
+        }
+        CameraManager? camera = CameraManager.Instance;
+        if ((camera != null && camera.CameraBeingDragged()) || InputManager.FingerCount > 1)
+        {
+            m_playerRecentlyDraggedOrScaled = true;
+            return;
+        }
+        if (m_activeObject == null && camera != null && camera.CameraInPreDragBuffer())
+        {
+            return;
+        }
+        float dt = GameHost.HasCurrent ? GameHost.Current.Time.DeltaTime : 0f;
+        switch (State)
+        {
+            case ObjectMovementStateID.None:
+                Update_None(dt);
+                break;
+            case ObjectMovementStateID.ObjectSelected_MouseDown:
+                Update_SelectedMouseDown(dt);
+                break;
+            case ObjectMovementStateID.ObjectSelected_NoMouseDown:
+                Update_SelectedNoMouseDown(dt);
+                break;
+            case ObjectMovementStateID.ObjectSelected_ReclickMouseDownOnSameObject:
+                Update_ReclickSameObject(dt);
+                break;
+            case ObjectMovementStateID.ObjectSelected_ReclickMouseDownOnNothingSelectable:
+                Update_ReclickNothingSelectable();
+                break;
+            case ObjectMovementStateID.ObjectSelected_ReclickMouseDownOnNewSelectableObject:
+                Update_ReclickNewSelectable();
+                break;
+            case ObjectMovementStateID.MonsterSelected_ReclickMouseDownOnNonMonster:
+                Update_MonsterReclickNonMonster();
+                break;
+            case ObjectMovementStateID.ObjectSwapTriggered_MouseStillDown:
+                if (!InputManager.MainActionDown)
+                {
+                    State = ObjectMovementStateID.None;
+                }
+                break;
+            case ObjectMovementStateID.ObjectDragging:
+                Update_Dragging();
+                break;
+            default:
+                GuiManager.ErrorMessage("ERROR. Unhandled state in MasterObjectMover: " + State);
+                break;
+        }
+    }
+
+    private void Update_None(float dt)
+    {
+        m_tapTimer.Update(dt);
+        if (!MainActionDownInsideSelectionArea())
+        {
+            return;
+        }
+        if (InputManager.GetObjectUnderCursor<DrawnObject>() is { } target)
+        {
+            TrySelect(target);
+        }
+        if (InputManager.CellUnderCursor is Cell { Dead: true } cell)
+        {
+            Hooks.TouchedDeadLand(cell);
+        }
+    }
+
+    private void Update_SelectedMouseDown(float dt)
+    {
+        if (!Verify())
+        {
+            return;
+        }
+        m_tapTimer.Update(dt);
+        DrawnObject obj = m_activeObject!;
+        if (!InputManager.MainActionDown)
+        {
+            State = ObjectMovementStateID.ObjectSelected_NoMouseDown;
+            if (MovedFarEnough() || m_tapTimer.Done)
+            {
+                return;
+            }
+            m_numTaps++;
+            if (!(ReferenceEquals(obj, m_previousObject) && DoubleTapCheck(obj)))
+            {
+                m_numTaps = 1;
+                if (Hooks.OnlyOneTap(obj))
+                {
+                    State = ObjectMovementStateID.None;
+                }
+                Hooks.Tapped(obj);
+            }
+            m_tapTimer.Reset();
+            return;
+        }
+        if (obj.IsInADraggableState)
+        {
+            TryStartDrag();
+        }
+    }
+
+    private void Update_SelectedNoMouseDown(float dt)
+    {
+        m_tapTimer.Update(dt);
+        if (!Verify() || !InputManager.MainActionDown)
+        {
+            return;
+        }
+        DrawnObject? target = MainActionResidesInsideSelectionArea() ? InputManager.GetObjectUnderCursor<DrawnObject>() : null;
+        if (ReferenceEquals(target, m_activeObject))
+        {
+            RecordClickPoint(target!);
+            State = ObjectMovementStateID.ObjectSelected_ReclickMouseDownOnSameObject;
+            return;
+        }
+        if (!MouseDownOnNewObjectAlwaysSelectsNewObject && Hooks.IsMonster(m_activeObject!) && (target == null || !Hooks.IsMonster(target)))
+        {
+            State = ObjectMovementStateID.MonsterSelected_ReclickMouseDownOnNonMonster;
+        }
+        else if (target == null || !target.IsInASelectableState)
+        {
+            State = ObjectMovementStateID.ObjectSelected_ReclickMouseDownOnNothingSelectable;
+        }
+        else if (MouseDownOnNewObjectAlwaysSelectsNewObject)
+        {
+            TrySelect(target);
+        }
+        else
+        {
+            State = ObjectMovementStateID.ObjectSelected_ReclickMouseDownOnNewSelectableObject;
+        }
+        m_playerRecentlyDraggedOrScaled = false;
+        ResetTaps();
+    }
+
+    private void Update_ReclickSameObject(float dt)
+    {
+        m_tapTimer.Update(dt);
+        if (!Verify())
+        {
+            return;
+        }
+        DrawnObject obj = m_activeObject!;
+        if (!InputManager.MainActionDown)
+        {
+            if (!m_tapTimer.Done)
+            {
+                m_numTaps++;
+                if (!DoubleTapCheck(obj))
+                {
+                    Hooks.Tapped(obj);
+                }
+            }
+            DeselectActiveObject();
+            return;
+        }
+        if (obj.IsInADraggableState)
+        {
+            TryStartDrag();
+        }
+    }
+
+    private void Update_ReclickNothingSelectable()
+    {
+        if (!Verify() || InputManager.MainActionDown)
+        {
+            return;
+        }
+        ReleaseOnNothing();
+    }
+
+    private void ReleaseOnNothing()
+    {
+        if (m_playerRecentlyDraggedOrScaled)
+        {
+            m_playerRecentlyDraggedOrScaled = false;
+            State = ObjectMovementStateID.ObjectSelected_NoMouseDown;
+            ResetTaps();
+            return;
+        }
+        Relocate();
+    }
+
+    private void Update_ReclickNewSelectable()
+    {
+        if (!Verify() || InputManager.MainActionDown)
+        {
+            return;
+        }
+        if (m_playerRecentlyDraggedOrScaled)
+        {
+            m_playerRecentlyDraggedOrScaled = false;
+            State = ObjectMovementStateID.ObjectSelected_NoMouseDown;
+            ResetTaps();
+            return;
+        }
+        DrawnObject? target = InputManager.GetObjectUnderCursor<DrawnObject>();
+        if (AllowTapTapToSwapObjects)
+        {
+            if (target == null || ReferenceEquals(target, m_activeObject))
+            {
+                m_playerRecentlyDraggedOrScaled = false;
+                State = ObjectMovementStateID.ObjectSelected_NoMouseDown;
+                ResetTaps();
+            }
+            else if (target.IsInADraggableState && m_activeObject!.TrySwapObjectWith_OrMatchOverlap(target))
+            {
+                DeselectActiveObject();
+                State = ObjectMovementStateID.ObjectSwapTriggered_MouseStillDown;
+            }
+            else
+            {
+                TrySelect(target);
+            }
+            return;
+        }
+        if (target != null)
+        {
+            TrySelect(target);
+        }
+        else
+        {
+            State = ObjectMovementStateID.ObjectSelected_ReclickMouseDownOnNothingSelectable;
+        }
+    }
+
+    private void Update_MonsterReclickNonMonster()
+    {
+        if (!Verify())
+        {
+            return;
+        }
+        if (InputManager.GetObjectUnderCursor<DrawnObject>() is { } target && Hooks.IsEnemy(target))
+        {
+            DrawnObject dragon = m_activeObject!;
+            Hooks.InitiatePlayerDirectedAttackOn(dragon, target);
+            DeselectActiveObject();
+            return;
+        }
+        if (!InputManager.MainActionDown)
+        {
+            ReleaseOnNothing();
+        }
+    }
+
+    private void Update_Dragging()
+    {
+        if (!Verify())
+        {
+            return;
+        }
+        DrawnObject obj = m_activeObject!;
+        if (!InputManager.MainActionDown)
+        {
+            obj.PlayerDroppedFromDrag();
+            DeselectActiveObject();
+            return;
+        }
+        Vector2 screen = k_useOffsetMousePosition ? new Vector2(OffsetMouseX, OffsetMouseY) : InputManager.MouseFingerPosition;
+        Vector3 world = InputManager.ScreenToWorld(screen);
+        var dragPoint = new Vector3(world.X, world.Y, 0f);
+        Board? board = Board.Instance;
+        if (obj.Definition.RequiresCellPlacement && board != null && board.InBounds_WorldSpace(dragPoint.X, dragPoint.Y, true))
+        {
+            MetaCell? meta = board.GetMetaCell_CenteredOn(dragPoint.X, dragPoint.Y, obj, false);
+            if (meta != null)
+            {
+                obj.UpdateDragOrClickTargetCell(meta);
+                if (obj.State == MatchStateID.SwoopingToCell)
+                {
+                    obj.m_userDirectedOnGridSwoop = true;
+                }
+            }
+        }
+        if (obj.Dragging_CanBeMovedMOM)
+        {
+            Vector2 before = obj.Position2D;
+            obj.SetRootPosition(dragPoint.X, dragPoint.Y);
+            obj.OnDrag(new Vector2(dragPoint.X, dragPoint.Y) - before);
+        }
+    }
+
+    // --- Common steps ----------------------------------------------------------------------------
+
+    private bool Verify()
+    {
+        DrawnObject? obj = m_activeObject;
+        if (obj != null && !obj.IsDestroyed && !obj.IsDying && !obj.IsFlyingToUI)
+        {
+            return true;
+        }
+        DeselectActiveObject();
+        State = ObjectMovementStateID.None;
+        return false;
+    }
+
+    private void TrySelect(DrawnObject target)
+    {
+        if (target.IsInASelectableState)
+        {
+            if (m_activeObject != null && !ReferenceEquals(m_activeObject, target))
+            {
+                DeselectActiveObject();
+            }
+            m_activeObject = target;
+            RecordClickPoint(target);
+            target.Select();
+            m_tapTimer.Reset();
+            State = ObjectMovementStateID.ObjectSelected_MouseDown;
+        }
+        else if (Hooks.InFarming(target))
+        {
+            Hooks.TapForFarm(target);
+        }
+    }
+
+    private void RecordClickPoint(DrawnObject target)
+    {
+        m_originalClickPoint = InputManager.MouseFingerPosition;
+        OrthoCameraScreen(target.Position, out Vector2 rootOnScreen);
+        m_originalClickPointOffsetFromRoot = rootOnScreen - m_originalClickPoint;
+    }
+
+    private static void OrthoCameraScreen(Vector3 world, out Vector2 screen) =>
+        screen = InputManager.Camera?.WorldToScreen(world) is { } s ? s : new Vector2(world.X, world.Y);
+
+    private bool MovedFarEnough() =>
+        InputManager.ScreenToInches(Vector2.Distance(m_originalClickPoint, InputManager.MouseFingerPosition)) > k_screenInchesToInitiateObjectDrag;
+
+    private void TryStartDrag()
+    {
+        if (MovedFarEnough())
+        {
+            State = ObjectMovementStateID.ObjectDragging;
+            m_activeObject!.StartingDrag();
+        }
+    }
+
+    private bool DoubleTapCheck(DrawnObject obj)
+    {
+        bool succeeded = false;
+        if (m_tapTimer.Done)
+        {
+            m_numTaps = 0;
+        }
+        else if (m_numTaps == 2)
+        {
+            Hooks.DoubleTapped(obj);
+            m_numTaps = 0;
+            succeeded = true;
+        }
+        m_tapTimer.Reset();
+        return succeeded;
+    }
+
+    private void ResetTaps()
+    {
+        m_numTaps = 0;
+        m_tapTimer.Reset();
+    }
+
+    /// <summary>Tap-to-move: sends the selected object to the tapped position (world point at depth 0).</summary>
+    private void Relocate()
+    {
+        DrawnObject obj = m_activeObject!;
+        Vector3 w = InputManager.ScreenToWorld(InputManager.MouseFingerPosition);
+        var point = new Vector3(w.X, w.Y, 0f);
+        Board? board = Board.Instance;
+        Vector2 grid = Board.MapWorldToGrid(point.X, point.Y);
+        if (board == null || !board.InBounds((int)MathF.Floor(grid.X), (int)MathF.Floor(grid.Y), true) || grid.X < 0f || grid.Y < 0f)
+        {
+            State = ObjectMovementStateID.ObjectSelected_NoMouseDown;
+            ResetTaps();
+            return;
+        }
+        if (obj.Definition.RequiresCellPlacement)
+        {
+            MetaCell? meta = board.GetMetaCell_CenteredOn(point.X, point.Y, obj, false);
+            if (meta == null || !obj.IsInADraggableState || !meta.CanBeOccupiedBy(obj) || meta.IsFullyOccupiedBy(obj, true))
+            {
+                DeselectActiveObject();
+                ResetTaps();
+                return;
+            }
+            obj.UpdateDragOrClickTargetCell(meta, greenArrow: true);
+            if (obj.State == MatchStateID.SwoopingToCell)
+            {
+                obj.m_userDirectedOnGridSwoop = true;
+            }
+        }
+        else if (obj.Dragging_CanBeMovedMOM)
+        {
+            obj.SwoopOffGridTo(new Vector2(point.X, point.Y), showArrow: true, playerDirected: true);
+        }
+        DeselectActiveObject();
+    }
+}

@@ -1,0 +1,143 @@
+using System.Numerics;
+using Orrowin.Engine;
+using Orrowin.Engine.Rendering;
+using Orrowin.Engine.Tweens;
+using Orrowin.foundation.presentation;
+
+namespace Orrowin.Game.Tests.foundation;
+
+public sealed class FloatingTextTests : FoundationTestBase
+{
+    private sealed class Anchor : ITextAnchor
+    {
+        public Anchor(GameHost host)
+        {
+            Root = new SceneObject(host, "root");
+            SceneObject = new SceneObject(host, "obj", Root);
+            LocalPositionAnimTarget = new SceneObject(host, "anim", SceneObject);
+            SceneObject.AddComponent(new ShapeRenderer { Size = new Vector2(2, 2) });
+        }
+
+        public SceneObject SceneObject { get; }
+        public SceneObject? LocalPositionAnimTarget { get; }
+        public SceneObject? Root { get; }
+        public Vector2 RestingScale => Vector2.One;
+        public Vector3 OriginalPosition => Vector3.Zero;
+        public Vector3 OriginalRotation => Vector3.Zero;
+        public IBaseAnimTween? BaseAnim => null;
+        public Vector3 Position => SceneObject.Transform.Position;
+        public Vector3 PositionTopCenter => Position + new Vector3(0, 1, 0);
+        public int DragonPower => 4200;
+        public bool Verify() => true;
+        public void RestoreLocalPositionScaleRotation() { }
+        public void Tween_MoveTo_Root_OnCompleteCallback() { }
+        public void TweenRotateByOnCompleteCallback(string animationName) { }
+    }
+
+    private long m_now = 1_000_000;
+
+    public FloatingTextTests()
+    {
+        Orrowin.data.PrefabDB.Reset();
+        FloatingText.ResetStatics();
+        FloatingText.UnixNow = () => m_now;
+        m_host.AddModule(new TweenModule());
+    }
+
+    public override void Dispose()
+    {
+        FloatingText.ResetStatics();
+        Orrowin.data.PrefabDB.Reset();
+        base.Dispose();
+    }
+
+    private void Run(double seconds)
+    {
+        for (double t = 0; t < seconds - 1e-9; t += 0.05)
+        {
+            Frame(0.05);
+        }
+    }
+
+    [Theory]
+    [InlineData(1, 0.85f)]
+    [InlineData(525000, 2.55f)]
+    public void Points_texts_scale_with_the_log_of_the_points(int points, float scale) =>
+        Assert.Equal(scale, FloatingText.MatchedPointsScale(points), 3);
+
+    [Theory]
+    [InlineData(1, 1f)]
+    [InlineData(6, 2f)]
+    public void Currency_texts_scale_with_the_item_level(int level, float scale) =>
+        Assert.Equal(scale, FloatingText.CurrencyScale(level), 4);
+
+    [Theory]
+    [InlineData(6, "SFX_PointsEarned_Short_2")]
+    [InlineData(7, "SFX_PointsEarned_Medium")]
+    [InlineData(0, "SFX_PointsEarned_Medium")]
+    [InlineData(9, "SFX_PointsEarned_Long_2")]
+    public void Event_currency_clips_follow_the_delta(int delta, string clip) =>
+        Assert.Equal(clip, FloatingText.EventCurrencyClip(delta));
+
+    [Fact]
+    public void A_text_grows_rises_flattens_and_goes_away()
+    {
+        var anchor = new Anchor(m_host);
+        FloatingText ft = FloatingText.CreateDragonPowerUp(anchor)!;
+        SceneObject obj = ft.SceneObject;
+        Assert.Equal("+4200", obj.GetComponent<TextRenderer>()!.Text);
+        Run(0.6);
+        Assert.Equal(4f, obj.Transform.LocalScale.X, 2);
+        Run(1.2);
+        Assert.True(obj.Transform.LocalPosition.Y > 0.9f);
+        Assert.Equal(4f, obj.Transform.LocalScale.Y, 2);
+        Run(0.1);
+        Assert.True(obj.Transform.LocalScale.Y < 3.9f, "flattening: " + obj.Transform.LocalScale);
+        Assert.True(obj.Transform.LocalScale.X > obj.Transform.LocalScale.Y);
+        Run(0.2);
+        Assert.True(obj.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_fly_to_lengthens_the_life_and_runs_the_callback_at_the_end()
+    {
+        bool done = false;
+        FloatingText ft = FloatingText.CreateEventCurrencyAtLocation(Vector3.Zero, 3)!.AddCompleteCallback(() => done = true);
+        ft.FlyToPosition(new Vector2(5, 5), 0.5f);
+        Run(2.2);
+        Assert.False(done);
+        Run(0.4);
+        Assert.True(done);
+    }
+
+    [Fact]
+    public void Muted_matched_points_are_skipped_while_other_texts_show()
+    {
+        var anchor = new Anchor(m_host);
+        FloatingText.MuteFor(10);
+        Assert.Null(FloatingText.CreateObjectMatchedPointsText(50, "FloatingTextPro_Points", anchor));
+        Assert.NotNull(FloatingText.CreateDeathHealedPointsText(50, "FloatingTextPro_Points", Vector3.Zero));
+        m_now += 11;
+        Assert.NotNull(FloatingText.CreateObjectMatchedPointsText(50, "FloatingTextPro_Points", anchor));
+    }
+
+    [Fact]
+    public void Chain_text_beyond_the_templates_uses_the_last_and_missing_templates_are_reported()
+    {
+        FloatingText ft = FloatingText.CreateChainText("Misc/Combo_3B", 99, Vector3.Zero)!;
+        Assert.Equal("FloatingTextPro_Chain_3", ft.SceneObject.Name);
+        Assert.Null(FloatingText.Create("x", TextTypeID.Text, "NoSuchTemplate", Vector3.Zero, 1, 0, 0, 1));
+        Assert.Contains(m_engineLog, l => l.Text.Contains("Could not instantiate Text from FloatingText::Create(): x"));
+    }
+
+    [Fact]
+    public void Info_text_above_stands_on_the_top_of_the_bounds()
+    {
+        var anchor = new Anchor(m_host);
+        FloatingText ft = FloatingText.CreateInfoText("hello", InfoTextColorID.Green, anchor)!;
+        TextRenderer label = ft.SceneObject.GetComponent<TextRenderer>()!;
+        Assert.Equal("FloatingTextPro_InfoNormal_Green", ft.SceneObject.Name);
+        Assert.Equal(1f + 0.5f * label.FontSize, ft.SceneObject.Transform.Position.Y, 2);
+        Assert.Equal(0f, ft.SceneObject.Transform.Position.X, 3);
+    }
+}

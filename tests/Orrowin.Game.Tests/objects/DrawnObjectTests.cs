@@ -1,0 +1,171 @@
+using System.Collections;
+using System.Numerics;
+using Orrowin.data;
+using Orrowin.objects;
+
+namespace Orrowin.Game.Tests.objects;
+
+public sealed class DrawnObjectTests : ObjectTestBase
+{
+    private readonly MatchObjectDefinition m_rock = Def("Rock");
+
+    /// <summary>Sets category values on a definition (the category enumeration is shared by name with the content tool).</summary>
+    private static void SetCategories(MatchObjectDefinition def, params int[] values)
+    {
+        Type listType = typeof(MatchObjectDefinition).GetField(nameof(MatchObjectDefinition.Categories))!.FieldType;
+        var list = (IList)Activator.CreateInstance(listType)!;
+        Type enumType = listType.GetGenericArguments()[0];
+        foreach (int v in values)
+        {
+            list.Add(Enum.ToObject(enumType, v));
+        }
+        typeof(MatchObjectDefinition).GetField(nameof(MatchObjectDefinition.Categories))!.SetValue(def, list);
+    }
+
+    [Fact]
+    public void Ids_count_from_one_and_a_loaded_id_raises_the_counter()
+    {
+        Build(3, 1);
+        Assert.Equal(1ul, Put(m_rock, 0, 0).m_guid);
+        Assert.Equal(2ul, Put(m_rock, 1, 0).m_guid);
+
+        DrawnObject loaded = DrawnObject.Create(m_rock);
+        loaded.LoadedFromSave = true;
+        loaded.SetSavedGuid(500);
+        DrawnObject.GuidMap.Add(500, loaded);
+        loaded.MainInitialization();
+        Assert.Equal(501ul, DrawnObject.s_guidCounter);
+
+        DrawnObject older = DrawnObject.Create(m_rock);
+        ulong counter = DrawnObject.s_guidCounter;
+        older.LoadedFromSave = true;
+        older.SetSavedGuid(10);
+        older.MainInitialization();
+        Assert.Equal(counter, DrawnObject.s_guidCounter);
+        Assert.Same(loaded, DrawnObject.TryGetFromGuidMap(500));
+        Assert.Null(DrawnObject.TryGetFromGuidMap(0));
+        Assert.True(Reported("Trying to look up object based on GUID: 0 in GuidMap, but it's not there."));
+    }
+
+    [Fact]
+    public void A_duplicate_id_is_renumbered_and_the_registries_follow_life_and_scene_changes()
+    {
+        Build(3, 1);
+        SetCategories(m_rock, 4, 5, 6);
+        DrawnObject first = Put(m_rock, 0, 0);
+        DrawnObject clash = DrawnObject.Create(m_rock);
+        clash.SetSavedGuid(first.m_guid);
+        clash.AddToGuidMap();
+        Assert.True(Reported("Trying to add dupe GUID to GUID map: "));
+        Assert.NotEqual(first.m_guid, clash.m_guid);
+        DrawnObject.GuidMap.Remove(clash.m_guid);
+
+        Assert.Equal(3, DrawnObject.CategoryObjects.Count);
+        Assert.All(DrawnObject.CategoryObjects.Values, list => Assert.Contains(first, list));
+        Assert.Equal(1, DrawnObject.GetObjectCountOfType(m_rock));
+        Assert.Equal(0, DrawnObject.GetObjectCountOfType(Def("Never")));
+
+        first.DestroyDrawnObject(DeathReasonID.Debug);
+        Assert.All(DrawnObject.CategoryObjects.Values, list => Assert.Empty(list));
+        Assert.Equal(0, DrawnObject.GetObjectCountOfType(m_rock));
+        Assert.False(DrawnObject.GuidMap.ContainsKey(first.m_guid));
+        Assert.Equal(MatchStateID.Death, first.State);
+        Assert.False(first.Root!.ActiveSelf);
+        Assert.Null(m_board.CellAt(0, 0)!.Occupant);
+
+        // Destroyed before its first frame: never initialised, so nothing is reported missing.
+        DrawnObject.Create(m_rock).DestroyDrawnObject(DeathReasonID.Error);
+        Assert.False(Reported("Object wasn't found"));
+
+        Put(m_rock, 1, 0);
+        ulong counterBefore = DrawnObject.s_guidCounter;
+        DrawnObject.SceneChangeCleanup();
+        Assert.Empty(DrawnObject.GuidMap);
+        Assert.Empty(DrawnObject.DrawnObjectLists);
+        Assert.Equal(counterBefore, DrawnObject.s_guidCounter);
+    }
+
+    [Fact]
+    public void Each_state_refuses_what_it_must()
+    {
+        Build(3, 1);
+        DrawnObject obj = Put(m_rock, 0, 0), other = Put(m_rock, 1, 0);
+        foreach (MatchStateID busy in new[] { MatchStateID.BeingCarried, MatchStateID.ReservedForMatch, MatchStateID.Matching, MatchStateID.Dying, MatchStateID.Icon })
+        {
+            obj.State = busy;
+            Assert.False(obj.TrySetToSetToDying(DeathReasonID.Debug));
+            Assert.False(obj.TryClaimForMatch(other));
+            Assert.False(obj.TrySwitchToSwooping());
+            obj.TryFlyToUIAtScreenLocation(() => Vector3.Zero, null);
+            Assert.Equal(busy, obj.State);
+            Assert.False(obj.IsInASelectableState);
+        }
+        obj.State = MatchStateID.FlyingToUI;
+        Assert.True(obj.TrySetToSetToDying(DeathReasonID.Debug));
+        Assert.Equal(MatchStateID.Dying, obj.State);
+        Assert.False(other.TryClaimForMatch(other));
+        Assert.True(other.TryClaimForMatch(obj));
+    }
+
+    [Fact]
+    public void Invalid_numbers_never_reach_the_scene()
+    {
+        Build(2, 1);
+        DrawnObject obj = Put(m_rock, 0, 0);
+        obj.SetRootPosition(float.NaN, 3f);
+        Assert.Equal(new Vector2(0f, 3f), obj.Position2D);
+        obj.SetRootPosition(1f, float.PositiveInfinity, 2f);
+        Assert.Equal(new Vector3(1f, 0f, 2f), obj.Position);
+        Assert.Equal(2, ReportCount("Found vector with NaN or Infinity:"));
+    }
+
+    [Theory]
+    [InlineData(1f / 60f, 1.25f)]
+    [InlineData(1f / 30f, 2.5f)]
+    public void A_glide_covers_an_eighth_of_the_remaining_distance_per_sixtieth_of_a_second(float frame, float firstStep)
+    {
+        Build(12, 1);
+        DrawnObject obj = Put(m_rock, 11, 0);
+        Vector2 target = obj.m_metaCell!.Center;
+        obj.SetRootPosition(target - new Vector2(10f, 0f));
+        Assert.True(obj.TrySwitchToSwooping());
+        Frames(1, frame);
+        Assert.Equal(10f - firstStep, Vector2.Distance(obj.Position2D, target), 3);
+        FramesUntil(() => obj.State == MatchStateID.Idle);
+        Assert.Equal(target, obj.Position2D);
+    }
+
+    [Fact]
+    public void An_arrival_in_the_interface_is_credited_once_even_when_the_callback_keeps_the_object()
+    {
+        Build(2, 1);
+        DrawnObject coin = Put(m_rock, 0, 0);
+        int credited = 0;
+        coin.TryFlyToUIAtScreenLocation(() => new Vector3(coin.Position2D + new Vector2(0.01f, 0f), 0f), () => credited++);
+        Frames(10);
+        Assert.Equal(1, credited);
+        Assert.NotEqual(MatchStateID.FlyingToUI, coin.State);
+    }
+
+    [Fact]
+    public void A_lifetime_runs_out_into_dying_then_death_and_an_idle_object_sleeps()
+    {
+        Build(3, 1);
+        var blossom = Def("Blossom");
+        blossom.LifetimeRange = new Orrowin.foundation.collections.RangeF(0.1f, 0.1f);
+        DrawnObject b = Put(blossom, 0, 0);
+        DrawnObject r = Put(m_rock, 1, 0);
+        Frames(3);
+        Assert.False(r.IsAwake);
+        Assert.True(b.IsAwake);
+        FramesUntil(() => b.IsDestroyed);
+        Assert.Equal(DeathReasonID.LifeTimedOut, b.DeathReason);
+        Assert.Equal(1, ActionCount(Orrowin.levels.GameActionTypeID.DieFromTimeout));
+        r.Freeze(2);
+        Assert.True(r.IsAwake);
+        Frames(1);
+        Assert.Equal(MatchStateID.Frozen, r.State);
+        Frames(1);
+        Assert.Equal(MatchStateID.Idle, r.State);
+    }
+}
