@@ -171,9 +171,8 @@ public sealed class InputGestureTests : InteractionTestBase
         m_device.Move(s_center.X + 211f, s_center.Y);
         Frame();
         m_device.Release();
-        Frame(); // the finger still counts on its release frame,
-        Frame(); // and the release frame counts as last frame's press
+        Frame(); // the release frame still counts last frame's press
         Frame();
-        Assert.Equal([false, false, true, true, true, false], seen);
+        Assert.Equal([false, false, true, true, false], seen);
     }
 }
