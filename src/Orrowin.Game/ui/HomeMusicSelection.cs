@@ -29,8 +29,8 @@ public sealed class HomeMusicSelection : Component, IModalDialog
     /// <summary>Saves the player record (the save-record work sets it); until then a save is only logged.</summary>
     public static Action? SavePlayerData;
 
-    /// <summary>Shows a short toast (the toast manager sets it); until then the text goes to the developer log.</summary>
-    public static Action<string> Toast = static text => Globals.LogEngineMessage(text);
+    /// <summary>Shows a short toast: the toast manager's, or the developer log when there is none.</summary>
+    public static Action<string> Toast = DefaultToast;
 
     public SceneObject? MusicGrid;
     public Prefab? MusicModel;
@@ -45,7 +45,19 @@ public sealed class HomeMusicSelection : Component, IModalDialog
         loaded = false;
         HomeMusicIndexSelected = -1;
         SavePlayerData = null;
-        Toast = static text => Globals.LogEngineMessage(text);
+        Toast = DefaultToast;
+    }
+
+    private static void DefaultToast(string text)
+    {
+        if (ToastMgr.Instance is { } toasts)
+        {
+            toasts.Toast(text);
+        }
+        else
+        {
+            Globals.LogEngineMessage(text);
+        }
     }
 
     /// <summary>Opens the dialog through the dialog queue, adding its built-in template when it is missing.</summary>
