@@ -77,23 +77,23 @@ public sealed class CampPlayTests : BoardPlayTestBase
     {
         DrawnObject stone = At(10, 10);
         Assert.Equal("Stone_1_Root", stone.PrefabName);
-        Assert.Null(m_board.CellAt(12, 11)!.Occupant);
+        Assert.Null(m_board.CellAt(13, 11)!.Occupant);
         Vector2 camera = CameraXY;
 
-        PressAndDragTo(stone, 12, 11);
+        PressAndDragTo(stone, 13, 11);
         Assert.Equal(ObjectMovementStateID.ObjectDragging, MasterObjectMover.Instance.State);
         // The press is the mover's: the camera stays put under a dragged object.
         Assert.Equal(CameraStateID.Idle, m_cameraManager.State);
         Assert.Equal(camera, CameraXY);
         // While the finger holds it, the object is under the finger and already owns the target cell.
-        Assert.Same(stone, m_board.CellAt(12, 11)!.Occupant);
+        Assert.Same(stone, m_board.CellAt(13, 11)!.Occupant);
         Assert.Null(m_board.CellAt(10, 10)!.Occupant);
 
         m_device.Release();
         FramesUntil(() => stone.State == MatchStateID.Idle);
         Assert.Null(MasterObjectMover.Instance.ActiveObject);
-        Assert.Same(stone, m_board.CellAt(12, 11)!.Occupant);
-        Assert.Equal(Meta(12, 11).Center, stone.Position2D);
+        Assert.Same(stone, m_board.CellAt(13, 11)!.Occupant);
+        Assert.Equal(Meta(13, 11).Center, stone.Position2D);
         Assert.Null(m_board.CellAt(10, 10)!.Occupant);
         Assert.Equal(1, LevelUtils.levelStats.movesCount);
     }
@@ -104,8 +104,9 @@ public sealed class CampPlayTests : BoardPlayTestBase
         DrawnObject a = At(10, 13), b = At(11, 13);
         Assert.Equal("Dreamflower_1", a.PrefabName);
         Assert.Equal("Dreamflower_1", b.PrefabName);
-        DrawnObject third = DrawnObject.CreateInMetaCell(a.Definition, Meta(12, 11))!;
-        Frames(2);
+        // The camp starts with a third one a little apart: the player's first merge.
+        DrawnObject third = At(12, 11);
+        Assert.Same(a.Definition, third.Definition);
 
         PressAndDragTo(third, 12, 13);
         // The partners are found during the drag, before the release, and nothing is merged yet.

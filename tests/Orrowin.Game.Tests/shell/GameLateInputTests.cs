@@ -79,7 +79,7 @@ public sealed class GameLateInputTests : ShellTestBase
         Assert.Equal("Stone_1_Root", stone.PrefabName);
         Orrowin.Engine.Rendering.OrthoCamera camera = InputManager.Camera!;
         Vector2 from = camera.WorldToScreen(new Vector3(stone.Position2D + new Vector2(0f, 0.3f), 0f));
-        Vector2 to = camera.WorldToScreen(new Vector3(Board.MapGridToWorld(12.5f, 11.5f), 0f));
+        Vector2 to = camera.WorldToScreen(new Vector3(Board.MapGridToWorld(13.5f, 11.5f), 0f));
         m_device.Press(from.X, from.Y);
         Frame();
         for (int i = 1; i <= 12; i++)
@@ -90,7 +90,7 @@ public sealed class GameLateInputTests : ShellTestBase
         }
         m_device.Release();
         FramesUntil(() => stone.State == MatchStateID.Idle && MasterObjectMover.Instance.ActiveObject == null);
-        Assert.Same(stone, board.CellAt(12, 11)!.Occupant);
+        Assert.Same(stone, board.CellAt(13, 11)!.Occupant);
         Assert.Null(board.CellAt(10, 10)!.Occupant);
 
         // While the debug panel or a rewarded video holds the screen, nothing of the late input runs.
