@@ -120,19 +120,20 @@ public sealed class UiTests : IDisposable
     }
 
     [Fact]
-    public void A_label_effect_colour_draws_a_shadow_under_the_text()
+    public void A_label_shadow_draws_in_the_effect_colour_under_the_text()
     {
         UiLabel label = Widget<UiLabel>(m_canvas, "l", 0, 0, 200, 40);
         label.Text = "Rare";
         Frame();
         Assert.Single(m_ui.Output.Items.ToArray(), c => c.Kind == DrawKind.Text);
+        label.Effect = UiLabelEffect.Shadow;
         label.EffectColor = new Color(0, 0, 0, 128);
         Frame();
         DrawCommand[] texts = m_ui.Output.Items.ToArray().Where(c => c.Kind == DrawKind.Text).ToArray();
         Assert.Equal(2, texts.Length);
         Assert.Equal(new Color(0, 0, 0, 128), texts[0].Color);
         Assert.Equal(Color.White, texts[1].Color);
-        Assert.Equal(texts[1].Dest.X + 2f, texts[0].Dest.X); // 1.5 rounded
+        Assert.Equal(texts[1].Dest.X + 1.5f, texts[0].Dest.X); // the effect distance
     }
 
     [Fact]

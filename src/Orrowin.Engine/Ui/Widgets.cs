@@ -23,13 +23,35 @@ public sealed class UiPanel : UiWidget
 
 public enum UiTextAlign { Start, Center, End }
 
-/// <summary>Text in the widget's rectangle, aligned horizontally and vertically, optionally word-wrapped.</summary>
+/// <summary>What a label draws around its text, in <see cref="UiLabel.EffectColor"/>, before the text itself.</summary>
+public enum UiLabelEffect
+{
+    None = 0,
+    /// <summary>One copy moved down and to the right.</summary>
+    Shadow = 1,
+    /// <summary>Four copies moved diagonally.</summary>
+    Outline = 2,
+    /// <summary>Eight copies all around.</summary>
+    Outline8 = 3,
+}
+
+/// <summary>
+/// Text in the widget's rectangle, aligned horizontally and vertically, optionally word-wrapped. With
+/// <see cref="ColorTags"/> on, "[RRGGBB]" switches the text colour from there on and "[-]" goes back to
+/// the colour before it (tags carry over line breaks and are never drawn).
+/// </summary>
 public sealed class UiLabel : UiWidget
 {
+    private static readonly Vector2[] s_shadowOffsets = [new(1f, 1f)];
+    private static readonly Vector2[] s_outlineOffsets = [new(1f, 1f), new(-1f, 1f), new(1f, -1f), new(-1f, -1f)];
+    private static readonly Vector2[] s_outline8Offsets =
+        [new(1f, 1f), new(-1f, 1f), new(1f, -1f), new(-1f, -1f), new(1f, 0f), new(-1f, 0f), new(0f, 1f), new(0f, -1f)];
+
     private readonly List<string> m_lines = new();
+    private readonly List<Color> m_tagColors = new();
     private string? m_cachedText;
     private float m_cachedWidth = -1f, m_cachedSize;
-    private bool m_cachedWrap;
+    private bool m_cachedWrap, m_cachedTags;
 
     public string Text { get; set; } = "";
     public float FontSize { get; set; } = 20f;
@@ -40,13 +62,16 @@ public sealed class UiLabel : UiWidget
     /// <summary>Line height as a multiple of the font size.</summary>
     public float LineSpacing { get; set; } = 1.2f;
 
-    /// <summary>Colour of the text's drop shadow; none while fully transparent.</summary>
-    public Color EffectColor { get; set; } = Color.Clear;
+    public UiLabelEffect Effect { get; set; }
+    /// <summary>Colour of the shadow or outline; its alpha fades with the label.</summary>
+    public Color EffectColor { get; set; } = new(0, 0, 0, 160);
+    /// <summary>How far the shadow or outline copies are moved, in canvas units.</summary>
+    public float EffectDistance { get; set; } = 1.5f;
 
-    /// <summary>Offset of the drop shadow in canvas units (y down).</summary>
-    public Vector2 EffectDistance { get; set; } = new(1.5f, 1.5f);
+    /// <summary>Reads "[RRGGBB]" and "[-]" in the text as colour changes.</summary>
+    public bool ColorTags { get; set; }
 
-    /// <summary>The lines drawn this frame (after wrapping).</summary>
+    /// <summary>The lines drawn this frame (after wrapping; colour tags kept).</summary>
     public IReadOnlyList<string> Lines => m_lines;
 
     internal override void Draw(DrawList list, UiModule ui)
@@ -55,8 +80,6 @@ public sealed class UiLabel : UiWidget
         BuildLines(ui, size);
         Color c = Fade(Color, EffectiveAlpha);
         if (c.A == 0 || m_lines.Count == 0) return;
-        Color shadow = Fade(EffectColor, EffectiveAlpha);
-        Vector2 shadowOffset = EffectDistance * Scale;
         float lineH = size * LineSpacing;
         float total = lineH * (m_lines.Count - 1) + size;
         Rect r = ScreenRect;
@@ -66,28 +89,132 @@ public sealed class UiLabel : UiWidget
             UiTextAlign.End => r.YMax - total,
             _ => r.Y + (r.Height - total) * 0.5f,
         };
+        Vector2[] offsets = Effect switch
+        {
+            UiLabelEffect.Shadow => s_shadowOffsets,
+            UiLabelEffect.Outline => s_outlineOffsets,
+            UiLabelEffect.Outline8 => s_outline8Offsets,
+            _ => [],
+        };
+        Color effect = Fade(EffectColor, EffectiveAlpha);
+        float distance = EffectDistance * Scale;
+        m_tagColors.Clear();
+        m_tagColors.Add(c);
         foreach (string line in m_lines)
         {
-            float w = ui.MeasureText(line, size).X;
+            float w = Measure(ui, line, size);
             float x = HorizontalAlign switch
             {
                 UiTextAlign.Start => r.X,
                 UiTextAlign.End => r.XMax - w,
                 _ => r.X + (r.Width - w) * 0.5f,
             };
-            if (shadow.A > 0)
+            var at = new Vector2(MathF.Round(x), MathF.Round(y));
+            if (effect.A > 0)
             {
-                list.Text(line, new Vector2(MathF.Round(x + shadowOffset.X), MathF.Round(y + shadowOffset.Y)), size, shadow);
+                foreach (Vector2 offset in offsets)
+                {
+                    DrawLine(list, ui, line, at + offset * distance, size, effect, tinted: false);
+                }
             }
-            list.Text(line, new Vector2(MathF.Round(x), MathF.Round(y)), size, c);
+            DrawLine(list, ui, line, at, size, c, tinted: true);
             y += lineH;
         }
     }
 
+    /// <summary>One line, in runs between colour tags; the tag colours only apply to the text itself, not to its effect.</summary>
+    private void DrawLine(DrawList list, UiModule ui, string line, Vector2 at, float size, Color color, bool tinted)
+    {
+        if (!ColorTags)
+        {
+            list.Text(line, at, size, color);
+            return;
+        }
+        int runStart = 0;
+        for (int i = 0; i < line.Length; i++)
+        {
+            int tagLength = TagLength(line, i, out Color? tagColor);
+            if (tagLength == 0)
+            {
+                continue;
+            }
+            at.X += DrawRun(list, ui, line[runStart..i], at, size, tinted ? m_tagColors[^1] : color);
+            if (tinted)
+            {
+                if (tagColor is Color push)
+                {
+                    m_tagColors.Add(push with { A = color.A });
+                }
+                else if (m_tagColors.Count > 1)
+                {
+                    m_tagColors.RemoveAt(m_tagColors.Count - 1);
+                }
+            }
+            i += tagLength - 1;
+            runStart = i + 1;
+        }
+        DrawRun(list, ui, line[runStart..], at, size, tinted ? m_tagColors[^1] : color);
+    }
+
+    private static float DrawRun(DrawList list, UiModule ui, string run, Vector2 at, float size, Color color)
+    {
+        if (run.Length == 0)
+        {
+            return 0f;
+        }
+        list.Text(run, new Vector2(MathF.Round(at.X), at.Y), size, color);
+        return ui.MeasureText(run, size).X;
+    }
+
+    /// <summary>The length of a colour tag starting at <paramref name="i"/> (0 when there is none); the colour is null for "[-]".</summary>
+    private static int TagLength(string text, int i, out Color? color)
+    {
+        color = null;
+        if (text[i] != '[')
+        {
+            return 0;
+        }
+        if (i + 2 < text.Length && text[i + 1] == '-' && text[i + 2] == ']')
+        {
+            return 3;
+        }
+        if (i + 7 < text.Length && text[i + 7] == ']' && uint.TryParse(text.AsSpan(i + 1, 6), System.Globalization.NumberStyles.AllowHexSpecifier, System.Globalization.CultureInfo.InvariantCulture, out uint rgb))
+        {
+            color = new Color((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb);
+            return 8;
+        }
+        return 0;
+    }
+
+    /// <summary>The text without its colour tags (the text itself when tags are off).</summary>
+    public string VisibleText(string text)
+    {
+        if (!ColorTags || text.IndexOf('[') < 0)
+        {
+            return text;
+        }
+        var sb = new System.Text.StringBuilder(text.Length);
+        for (int i = 0; i < text.Length; i++)
+        {
+            int tag = TagLength(text, i, out _);
+            if (tag > 0)
+            {
+                i += tag - 1;
+            }
+            else
+            {
+                sb.Append(text[i]);
+            }
+        }
+        return sb.ToString();
+    }
+
+    private float Measure(UiModule ui, string text, float size) => ui.MeasureText(VisibleText(text), size).X;
+
     internal void BuildLines(UiModule ui, float size)
     {
         float width = ScreenRect.Width;
-        if (m_cachedText == Text && m_cachedWidth == width && m_cachedSize == size && m_cachedWrap == Wrap)
+        if (m_cachedText == Text && m_cachedWidth == width && m_cachedSize == size && m_cachedWrap == Wrap && m_cachedTags == ColorTags)
         {
             return;
         }
@@ -95,6 +222,7 @@ public sealed class UiLabel : UiWidget
         m_cachedWidth = width;
         m_cachedSize = size;
         m_cachedWrap = Wrap;
+        m_cachedTags = ColorTags;
         m_lines.Clear();
         foreach (string paragraph in Text.Split('\n'))
         {
@@ -113,7 +241,7 @@ public sealed class UiLabel : UiWidget
         foreach (string word in paragraph.Split(' '))
         {
             string candidate = current.Length == 0 ? word : current + " " + word;
-            if (current.Length > 0 && ui.MeasureText(candidate, size).X > width)
+            if (current.Length > 0 && Measure(ui, candidate, size) > width)
             {
                 m_lines.Add(current);
                 current = word;
@@ -124,6 +252,56 @@ public sealed class UiLabel : UiWidget
             }
         }
         m_lines.Add(current);
+    }
+}
+
+/// <summary>
+/// A sunburst of <see cref="RayCount"/> wedges from the centre to the rectangle's edge, turning by
+/// <see cref="DegreesPerSecond"/> (the glow behind a prize).
+/// </summary>
+public sealed class UiRays : UiWidget
+{
+    private Vector2[][] m_rays = [];
+
+    public int RayCount { get; set; } = 12;
+    public Color Color { get; set; } = new(255, 236, 160, 110);
+    /// <summary>Share of each ray's slot that the wedge fills, 0..1.</summary>
+    public float RayWidth { get; set; } = 0.45f;
+    /// <summary>Turn of the first ray from twelve o'clock, clockwise.</summary>
+    public float Angle { get; set; }
+    public float DegreesPerSecond { get; set; } = 24f;
+
+    protected internal override void Update() => Angle = (Angle + DegreesPerSecond * Host.Time.DeltaTime) % 360f;
+
+    internal override void Draw(DrawList list, UiModule ui)
+    {
+        Color c = Fade(Color, EffectiveAlpha);
+        int count = Math.Max(0, RayCount);
+        if (c.A == 0 || count == 0) return;
+        if (m_rays.Length != count)
+        {
+            m_rays = new Vector2[count][];
+            for (int i = 0; i < count; i++) m_rays[i] = new Vector2[3];
+        }
+        Rect r = ScreenRect;
+        Vector2 centre = r.Center;
+        float radius = Math.Min(r.Width, r.Height) * 0.5f;
+        float slot = 360f / count, half = slot * Math.Clamp(RayWidth, 0f, 1f) * 0.5f;
+        for (int i = 0; i < count; i++)
+        {
+            float mid = Angle + i * slot;
+            Vector2[] ray = m_rays[i];
+            ray[0] = centre;
+            ray[1] = centre + Direction(mid - half) * radius;
+            ray[2] = centre + Direction(mid + half) * radius;
+            list.Polygon(ray, c);
+        }
+    }
+
+    private static Vector2 Direction(float degrees)
+    {
+        float a = degrees * MathF.PI / 180f;
+        return new Vector2(MathF.Sin(a), -MathF.Cos(a));
     }
 }
 

@@ -6,4 +6,7 @@ namespace Orrowin.accounts;
 public interface IUserService : IService
 {
     string GetUserID();
+
+    /// <summary>True when the install user id was created in this run; a service that cannot tell answers "not new".</summary>
+    bool IsFirstInstall() => false;
 }

@@ -33,6 +33,7 @@ public sealed class Rarity
     public void FormatRarityLabel(UiLabel label)
     {
         label.Color = ToColor(TextColor);
+        label.Effect = UiLabelEffect.Shadow;
         label.EffectColor = ToColor(TextShadowColor);
     }
 

@@ -32,6 +32,9 @@ public static class QoEventManager
     /// <summary>The live event currently defined, or none.</summary>
     public static QoEventDefinition? CurrentDefinition;
 
+    /// <summary>Forgets the current live event (a reload from replaced saves fetches it again).</summary>
+    public static void ClearCurrentEvent() => CurrentDefinition = null;
+
     public static void ResetStaticFields() => CurrentDefinition = null;
 }
 

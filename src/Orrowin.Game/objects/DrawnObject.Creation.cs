@@ -22,6 +22,9 @@ public partial class DrawnObject
     /// <summary>A drawn object is as wide as its cell block is across, and as tall (128 × 128 for a 128 × 64 cell).</summary>
     public static float CellWorldWidth => Board.A - Board.B;
 
+    /// <summary>Art units across one cell (ground tiles are 128 × 64, common objects 128 × 128).</summary>
+    public const float k_artUnitsPerCellWidth = 128f;
+
     /// <summary>Creates an object of the template name; null (reported) when the name is empty or has no definition.</summary>
     public static DrawnObject? Create(string? prefabName, CreateReason reason = CreateReason.Default)
     {
@@ -52,18 +55,22 @@ public partial class DrawnObject
         // Numbered at once so that the merge-chain records can tell objects apart before their first frame;
         // a loaded object's saved id replaces it before initialisation.
         obj.ResetToNewGuid();
-        float size = CellWorldWidth * Math.Max(1, definition.WidthInTiles);
+        int tiles = Math.Max(1, definition.WidthInTiles);
         obj.m_renderer = node.AddComponent(new SpriteRenderer
         {
             Sprite = definition.PrefabName,
             // The art's pivot sits at 0.8 of the height from the top: the foot of the object on its cell.
             Pivot = new Vector2(0.5f, 0.2f),
-            Size = new Vector2(size, size),
+            // One cell's width is 128 units of art, so a building drawn larger than the common 128 box
+            // stands taller than its cell; the art of a block of cells is fitted to the block.
+            PixelsPerUnit = k_artUnitsPerCellWidth / CellWorldWidth,
+            Size = tiles > 1 ? new Vector2(CellWorldWidth * tiles) : null,
             SortingLayer = k_objectSortingLayer,
             IsoDepth = true,
         });
         obj.m_originalPosition = anim.Transform.LocalPosition;
         obj.m_restingScale = node.Transform.LocalScale;
+        obj.AttachIdleTween();
         return obj;
     }
 
@@ -102,7 +109,7 @@ public partial class DrawnObject
         {
             if (lootOrb != null)
             {
-                (lootOrb.HeldPrefabNames ??= new List<string>()).Add(prefabName);
+                lootOrb.AddToLootOrb(prefabName);
                 return lootOrb;
             }
             return CreateLootOrbHolding(prefabName, point, board, reason);
@@ -111,6 +118,7 @@ public partial class DrawnObject
         obj.MainInitialization();
         obj.SetRootPosition(point);
         ObjectAnim.PlayNewObjectAppear(obj);
+        CreateMatchParticlesFor(obj);
         if (board != null)
         {
             Globals.SwoopDropToFreeMetaCell(obj);
@@ -251,6 +259,7 @@ public partial class DrawnObject
         {
             InvokeScriptHook(MatchDefinition?.Event_CreatedFunction);
         }
+        RefreshLootOrbLook();
         if (Definition.IsFog)
         {
             UpdateZ(true);

@@ -44,11 +44,14 @@ public partial class DrawnObject
         }
         if (ReferenceEquals(s_dropTargetMostRecentTarget, this))
         {
+            HideDropTargetHighlightAndInfo();
             s_dropTargetMostRecentTarget = null;
         }
         OnDrawnObjDestroyed?.Invoke(this);
         VacateMetaCell();
+        RemoveGreenArrow();
         ClearMatchPartners();
+        RemoveHighlight();
         ClearCurrentPushList();
         if (m_inRegistries)
         {
@@ -110,6 +113,8 @@ public partial class DrawnObject
             created.SetRootPosition(oldPosition);
         }
         ObjectAnim.PlayNewObjectAppear(created);
+        CreateMatchParticlesFor(created);
+        created.PlayMatchCreatedSound();
         return created;
     }
 

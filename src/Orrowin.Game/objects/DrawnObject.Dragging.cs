@@ -14,7 +14,7 @@ public partial class DrawnObject
     /// <summary>Occupants of the target cell block currently shown as pushed aside.</summary>
     public List<DrawnObject>? m_pushList;
 
-    /// <summary>The green arrow's point when one is shown (the highlight work draws it).</summary>
+    /// <summary>The green arrow's point while one is shown.</summary>
     public Vector2? GreenArrowAt { get; private set; }
 
     public virtual bool IsInASelectableState =>
@@ -29,8 +29,6 @@ public partial class DrawnObject
         && IsInASelectableState;
 
     public bool Dragging_CanBeMovedMOM => _matchState == MatchStateID.Idle;
-
-    public void Select() => m_selected = true;
 
     public virtual void Deselect()
     {
@@ -123,7 +121,7 @@ public partial class DrawnObject
         }
         m_targetMetaCell?.UnhighlightAnyRedCells();
         m_targetMetaCell = newTarget;
-        GreenArrowAt = null;
+        RemoveGreenArrow();
         ClearMatchPartners();
         SetMatchState(MatchStateID.SwoopingToCell);
 
@@ -134,7 +132,7 @@ public partial class DrawnObject
             CheckForMatchPartners();
             if (greenArrow)
             {
-                GreenArrowAt = newTarget.Center;
+                AddGreenArrow(newTarget.Center);
             }
             return;
         }
@@ -239,7 +237,14 @@ public partial class DrawnObject
         m_offGridSwoopTarget = target;
         m_hasOffGridSwoopTarget = true;
         m_userDirectedOffGridSwoop = playerDirected;
-        GreenArrowAt = showArrow ? target : null;
+        if (showArrow)
+        {
+            AddGreenArrow(target);
+        }
+        else
+        {
+            RemoveGreenArrow();
+        }
         SetMatchState(MatchStateID.SwoopingToOffGridLocation);
     }
 

@@ -248,7 +248,7 @@ public partial class DrawnObject
         {
             return;
         }
-        IsHighlightedAsMatchPartner = false;
+        RemoveHighlight();
         ObjectAnim.StopPotentialMatch(this);
         SetMatchState(MatchStateID.Idle);
     }
@@ -273,9 +273,9 @@ public partial class DrawnObject
 
     public void AddVisualsAsAMatchPartner(DrawnObject master, MetaCell? masterTargetMetaCell)
     {
+        HighlightGreen();
         IsHighlightedAsMatchPartner = true;
         ObjectAnim.PlayPotentialMatch(master, this, masterTargetMetaCell);
     }
 
-    public void RemoveHighlight() => IsHighlightedAsMatchPartner = false;
 }

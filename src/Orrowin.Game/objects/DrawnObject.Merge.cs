@@ -46,7 +46,7 @@ public partial class DrawnObject
         foreach (DrawnObject partner in m_matchPartners)
         {
             ObjectAnim.StopPotentialMatch(partner);
-            partner.IsHighlightedAsMatchPartner = false;
+            partner.RemoveHighlight();
             partner.SetToMatchingState(this);
         }
         int total = m_matchPartners.Count + 1;
@@ -229,6 +229,8 @@ public partial class DrawnObject
         ChainMatchInfo.InitWonder(originator);
         ChainMatchInfo.MatchOutputCreated(main);
         ObjectAnim.PlayNewObjectAppear(main, true);
+        CreateMatchParticlesFor(main);
+        main.PlayMatchCreatedSound();
         main.MasterCreatedByMatch = true;
         if (!ObjectPlay.IsScorePuzzleEventLevel())
         {

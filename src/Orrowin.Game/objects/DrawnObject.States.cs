@@ -301,6 +301,7 @@ public partial class DrawnObject
         m_deathReason = reason;
         if (ReferenceEquals(s_dropTargetMostRecentTarget, this))
         {
+            HideDropTargetHighlightAndInfo();
             s_dropTargetMostRecentTarget = null;
         }
         if (instaKill)

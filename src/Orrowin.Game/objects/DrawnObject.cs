@@ -141,7 +141,7 @@ public partial class DrawnObject : Component, IComparable
     public int m_startingTaps;
     public int m_harvestChargesLeft;
     public int m_startingHarvestCharges = -1;
-    public int HP;
+    public float HP;
 
     // ---- Merge bookkeeping ----
 
@@ -454,6 +454,7 @@ public partial class DrawnObject : Component, IComparable
         DrawnObjectLists.Clear();
         GuidMap.Clear();
         s_dropTargetMostRecentTarget = null;
+        s_dropTargetHighlight = null;
     }
 
     /// <summary>Back to a clean start, the id counter included (tests).</summary>
@@ -464,6 +465,8 @@ public partial class DrawnObject : Component, IComparable
         s_highestGuidFound = 0;
         TotalDragonPower = 0;
         s_lootOrbDefinition = null;
+        s_reportedMissingTemplates.Clear();
+        HasSprite = DefaultHasSprite;
         OnMergeStart = null;
         OnBecomeAlive = null;
         OnObjectSpawn = null;

@@ -1,34 +1,137 @@
 using System.Numerics;
 using Orrowin.board;
+using Orrowin.Engine;
 using Orrowin.foundation.config;
 using Orrowin.foundation.framework;
 using Orrowin.save.storage;
+using Anim = Orrowin.objects.components.ObjectAnim;
 
 namespace Orrowin.objects;
 
 /// <summary>
-/// The object animations (appear, potential merge, pushed, bounce). SEAM: each call is a no-op until the
-/// animation work fills them in; the callers already call them where the animations belong.
+/// The object side of the feedback animations: takes board objects, cells and push zones, turns them into
+/// the points and directions the animations need, and plays them through the animation helpers. Objects
+/// that are gone play nothing.
 /// </summary>
 public static class ObjectAnim
 {
-    public static void PlayNewObjectAppear(DrawnObject obj, bool resetToRestingScale = true) { }
+    public static void PlayNewObjectAppear(DrawnObject obj, bool resetToRestingScale = true)
+    {
+        if (Alive(obj))
+        {
+            Anim.PlayNewObjectAppear(obj, resetToRestingScale);
+        }
+    }
 
-    public static void PlayPotentialMatch(DrawnObject master, DrawnObject partner, MetaCell? masterTarget) { }
+    public static void PlayNewEnemyAppear(DrawnObject obj)
+    {
+        if (Alive(obj))
+        {
+            Anim.PlayNewEnemyAppear(obj);
+        }
+    }
 
-    public static void StopPotentialMatch(DrawnObject obj) { }
+    public static void PlayGrabbed(DrawnObject obj)
+    {
+        if (Alive(obj))
+        {
+            Anim.PlayGrabbed(obj);
+        }
+    }
 
-    public static void PlayPotentialMatch_OnOwner(DrawnObject owner) { }
+    /// <summary>The partner wobbles toward the master's target cell, or toward the master without one.</summary>
+    public static void PlayPotentialMatch(DrawnObject master, DrawnObject partner, MetaCell? masterTarget)
+    {
+        if (Alive(master) && Alive(partner))
+        {
+            Anim.PlayPotentialMatch(master, partner, masterTarget?.Center);
+        }
+    }
 
-    public static void StopPotentialMatch_OnOwner(DrawnObject owner) { }
+    public static void StopPotentialMatch(DrawnObject obj)
+    {
+        if (Alive(obj))
+        {
+            Anim.StopPotentialMatch(obj);
+        }
+    }
 
-    public static void PlayPushed(DrawnObject pushed, MetaCell toward) { }
+    public static void PlayPotentialMatch_OnOwner(DrawnObject owner)
+    {
+        if (Alive(owner))
+        {
+            Anim.PlayPotentialMatch_OnOwner(owner);
+        }
+    }
 
-    public static void StopPushed(DrawnObject pushed) { }
+    public static void StopPotentialMatch_OnOwner(DrawnObject owner)
+    {
+        if (Alive(owner))
+        {
+            Anim.StopPotentialMatch_OnOwner(owner);
+        }
+    }
 
-    public static void PlayHitBoundary(DrawnObject obj) { }
+    /// <summary>Pushed leftward along the grid when the object has no cell block or its block overlaps the zone leftward.</summary>
+    public static void PlayPushed(DrawnObject pushed, MetaCell toward)
+    {
+        if (Alive(pushed))
+        {
+            Anim.PlayPushed(pushed, pushed.m_metaCell == null || pushed.m_metaCell.OverlapsLeftwardOn(toward));
+        }
+    }
 
-    public static void PlayDieFromTimeout(DrawnObject obj) { }
+    public static void StopPushed(DrawnObject pushed)
+    {
+        if (Alive(pushed))
+        {
+            Anim.StopPushed(pushed);
+        }
+    }
+
+    public static void PlayHitBoundary(DrawnObject obj)
+    {
+        if (Alive(obj))
+        {
+            Anim.PlayHitBoundary(obj);
+        }
+    }
+
+    public static void PlayDieFromTimeout(DrawnObject obj)
+    {
+        if (Alive(obj))
+        {
+            Anim.PlayDieFromTimeout(obj);
+        }
+    }
+
+    public static void PlayDropFromCarry(DrawnObject obj, Vector2 at)
+    {
+        if (Alive(obj))
+        {
+            Anim.PlayDropFromCarry(obj, at.X, at.Y, () => obj.UpdateZ(true));
+        }
+    }
+
+    public static void PlayDropFromCarry_ScaleUpOnly(DrawnObject obj)
+    {
+        if (Alive(obj))
+        {
+            Anim.PlayDropFromCarry_ScaleUpOnly(obj);
+        }
+    }
+
+    public static void PlaySpawnedSomething(DrawnObject obj)
+    {
+        if (Alive(obj))
+        {
+            Anim.PlaySpawnedSomething(obj);
+        }
+    }
+
+    public static void PlayGreenArrowAppear(SceneObject arrow) => Anim.PlayGreenArrowAppear(arrow);
+
+    private static bool Alive(DrawnObject? obj) => obj != null && !obj.IsDestroyed && obj.Root is { IsDestroyed: false };
 }
 
 /// <summary>

@@ -124,8 +124,16 @@ namespace Orrowin.accounts
         public const string k_userIdKey = "qo_userid";
 
         private string? m_userId;
+        private bool m_firstInstall;
 
         public void Awake() { }
+
+        /// <summary>True when the install user id was created in this run.</summary>
+        public bool IsFirstInstall()
+        {
+            _ = GetUserID();
+            return m_firstInstall;
+        }
 
         public void Start()
         {
@@ -142,6 +150,8 @@ namespace Orrowin.accounts
                 return m_userId;
             }
             var db = QoServices.GetDB();
+            // A store without the key at all never had a user: a fresh install (an empty id is only replaced).
+            m_firstInstall = !db.HasKey(k_userIdKey);
             string stored = db.GetString(k_userIdKey, "");
             if (stored.Length == 0)
             {

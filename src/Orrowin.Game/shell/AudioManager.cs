@@ -158,7 +158,19 @@ public sealed partial class AudioManager : Singleton<AudioManager>
     /// <summary>At the world point under a widget (given as that world point by the caller).</summary>
     public void PlayAtGui(AudioClip? clip, Vector3 widgetWorldPosition) => PlayAt(clip, null, widgetWorldPosition, 1f);
 
-    /// <summary>The third page-flip clip, played when a dialog closes.</summary>
+    /// <summary>A page-flip clip picked at random: a panel or dialog opens.</summary>
+    public static void PlayPageFlipSound()
+    {
+        if (Exists)
+        {
+            Instance!.Play(Instance.SFX_Bundle_PageFlipSound, BundlePlayTypeID.Random);
+        }
+    }
+
+    /// <summary>
+    /// The third page-flip clip at full volume: a panel closes. A bundle with fewer clips (one the sound
+    /// index only fills with its shared fallback) plays its last clip instead, so closing is still heard.
+    /// </summary>
     public static void PlayDialogClosedSound()
     {
         if (!Exists)
@@ -166,9 +178,9 @@ public sealed partial class AudioManager : Singleton<AudioManager>
             return;
         }
         AudioClip[] pages = Instance!.SFX_Bundle_PageFlipSound;
-        if (pages.Length > 2)
+        if (pages.Length > 0)
         {
-            Instance.Play(pages[2], 1f);
+            Instance.Play(pages[Math.Min(2, pages.Length - 1)], 1f);
         }
     }
 

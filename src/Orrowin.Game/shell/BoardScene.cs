@@ -12,8 +12,8 @@ namespace Orrowin.shell;
 
 /// <summary>
 /// The playable board of a level or the camp in the level scene: the camera with its manager, the board
-/// built from the level's map, the drawing of its land, and the late-frame input order (touches, the
-/// object mover, taps, the camera) with the board answering what lies under the pointer.
+/// built from the level's map, the drawing of its land, and the board answering what lies under the pointer
+/// for the input order that the game object's late step runs.
 /// </summary>
 public static class BoardScene
 {
@@ -63,18 +63,19 @@ public static class BoardScene
         InputManager.ObjectUnderScreenPointQuery = screen => BoardPointer.ObjectAtScreenPoint(board, screen);
         InputManager.CellUnderWorldPointQuery = world => board.GetCell(world.X, world.Y);
         ObjectPlay.IsInHomeArea = () => home;
-        new SceneObject(host, "BoardInput").AddComponent<BoardInputLoop>();
+        new SceneObject(host, "BoardInput").AddComponent<BoardInputHooks>();
         // The interface services of the level: the points counter and the developer message window.
         new SceneObject(host, "GuiManager").AddComponent<GuiManager>();
         return board;
     }
 }
 
-/// <summary>Runs the level's late-frame input order once a frame: touches, the object mover, taps, the camera, bookkeeping.</summary>
-public sealed class BoardInputLoop : Component
+/// <summary>
+/// Lets go of the board's pointer answers and the mover's selection when the scene goes. The input itself runs
+/// once a frame from the game object's late step.
+/// </summary>
+public sealed class BoardInputHooks : Component
 {
-    protected override void LateUpdate() => InputManager.RunLateFrame(true, CameraManager.Instance);
-
     protected override void OnDestroy()
     {
         MasterObjectMover.Instance.SceneChangeCleanup();

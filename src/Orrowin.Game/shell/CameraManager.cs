@@ -1,8 +1,10 @@
+using System.Globalization;
 using System.Numerics;
 using Orrowin.debug;
 using Orrowin.Engine;
 using Orrowin.Engine.Rendering;
 using Orrowin.Engine.Tweens;
+using Orrowin.Engine.Ui;
 using Orrowin.foundation.presentation;
 using Orrowin.foundation.time;
 using Orrowin.save.records;
@@ -71,6 +73,16 @@ public sealed class CameraManager : Component
     /// <summary>Whether the object mover drags an object now (edge scrolling runs only then). The mover sets it.</summary>
     public static Func<bool>? IsObjectMoverDragging;
 
+    /// <summary>
+    /// The debug labels of the screen's interface handler (level, camp or world-map heads-up; it sets
+    /// this). With the camera's debug switches on, the first shows the camera's position and size and
+    /// the second is emptied.
+    /// </summary>
+    public static Func<IReadOnlyList<UiLabel>?>? ScreenDebugLabels;
+
+    /// <summary>Whether the scene is a level, the camp or the world map (the scenes whose screens carry the debug labels).</summary>
+    public static Func<bool> InDebugTextScene = static () => Game.InLevelOrHome || Game.InWorld;
+
     private Component_ShakeWatcher? m_shakeHandler;
     private float _swoopSpeed = k_SwoopDistanceRatioToCoverPer60thSecond;
     private OrthoCamera? m_camera;
@@ -108,6 +120,8 @@ public sealed class CameraManager : Component
         Pause = false;
         PressBelongsToObjectMover = null;
         IsObjectMoverDragging = null;
+        ScreenDebugLabels = null;
+        InDebugTextScene = static () => Game.InLevelOrHome || Game.InWorld;
     }
 
     protected override void Awake()
@@ -298,8 +312,27 @@ public sealed class CameraManager : Component
         }
         CheckForZoom();
         StayInBounds();
+        UpdateDebugText();
         ApplyShake();
         UpdateZoomJob();
+    }
+
+    private void UpdateDebugText()
+    {
+        if (!DEBUG.CameraDebugCoordsEnabled && !DEBUG.CameraDebugStateEnabled || !InDebugTextScene())
+        {
+            return;
+        }
+        if (ScreenDebugLabels?.Invoke() is not { Count: > 0 } labels)
+        {
+            return;
+        }
+        Vector3 p = Position;
+        labels[0].Text = string.Format(CultureInfo.InvariantCulture, "({0:F2}, {1:F2}) Zoom: {2:F2}", p.X, p.Y, Zoom);
+        if (labels.Count > 1)
+        {
+            labels[1].Text = "";
+        }
     }
 
     private bool TargetGone => m_target == null || m_target.IsDestroyed;

@@ -1,11 +1,35 @@
+using Orrowin.foundation.presentation;
 using Orrowin.save.storage;
 
 namespace Orrowin.shell;
 
 public sealed partial class Game
 {
-    /// <summary>Shows the platform's restart notice and calls back when a button is pressed; the platform facade wires it.</summary>
-    public static Action<Action> ShowRestartNotice = static pressed => pressed();
+    public const string k_restartNoticeTitle = "提示";
+    public const string k_restartNoticeMessage = "在游戏中,切换账号或者退出登录.必须重启应用才能继续游戏";
+    public const string k_restartNoticeQuit = "退出";
+    public const string k_restartNoticeConfirm = "确认";
+
+    /// <summary>
+    /// Shows the restart notice and calls back when either button is pressed. The notice cannot be
+    /// declined: both buttons quit, and neither an outside tap nor the back key closes it.
+    /// </summary>
+    public static Action<Action> ShowRestartNotice = DefaultRestartNotice;
+
+    private static void DefaultRestartNotice(Action pressed)
+    {
+        bool done = false;
+        void Once()
+        {
+            if (!done)
+            {
+                done = true;
+                pressed();
+            }
+        }
+        PopupManager.Show(ModalGeneric2ButtonDefinition.Presets.Simple2Button(k_restartNoticeTitle, k_restartNoticeMessage, k_restartNoticeConfirm, k_restartNoticeQuit,
+            Once, Once, null, false, true), PopupAdditionMode.STACK);
+    }
 
     /// <summary>
     /// The player switched account or signed out (the id the saves belonged to until now). The running

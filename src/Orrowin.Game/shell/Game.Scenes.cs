@@ -180,6 +180,7 @@ public sealed partial class Game
             didFirstSceneLoad = true;
         }
         Globals.LogEngineMessage("Scene finished loading: " + m_currentScene + " with ID: " + index);
+        TryShowNewVersionPrompt();
         TriggeredEventEligibilityPopup = false;
         TriggeredEventEntryPopup = false;
     }
@@ -205,6 +206,7 @@ public sealed partial class Game
         m_mostRecentLevelID = id;
         Globals.LogEngineMessage("Load Level Complete.");
         GameState = GameStateID.InLevel;
+        InputManager.allowDrag = true;
         HideScreenTransition();
         if (level == null)
         {
@@ -236,6 +238,7 @@ public sealed partial class Game
         SceneChangeCleanup();
         Globals.LogEngineMessage("*World Map Load Complete.*");
         GameState = GameStateID.WorldMap;
+        InputManager.allowDrag = true;
         HideScreenTransition();
         WorldMapRecord = QoSaveLoad.LoadWorldMap(isLegacyWorld ? null : worldMapName);
     }
@@ -246,13 +249,19 @@ public sealed partial class Game
     /// <summary>The scene-change clean-ups of the parts that keep static registries per scene.</summary>
     public static event Action? SceneChangeCleanupActions;
 
-    public void SceneExitCleanup() => SceneExitCleanupActions?.Invoke();
+    public void SceneExitCleanup()
+    {
+        PopupManager.SceneExitCleanup();
+        SceneExitCleanupActions?.Invoke();
+    }
 
     public static event Action? SceneExitCleanupActions;
 
     public void SceneChangeCleanup()
     {
         SceneChangeCleanupActions?.Invoke();
+        ParticleManager.SceneChangeCleanup();
+        CriticalMassRemoval.SceneChangeCleanup();
         try
         {
             QoServices.GetTimerService().RemoveAllListeners();

@@ -83,6 +83,9 @@ public sealed partial class Game : Component
     /// <summary>Whether the back key (escape elsewhere) was released this frame; the input module wires it.</summary>
     public static Func<bool> BackKeyReleased = static () => false;
 
+    /// <summary>The debug options panel is open or a rewarded video plays: the late input step stands still (the debug panel and ads set it).</summary>
+    public static Func<bool> IsDebugPanelOrRewardedVideoShowing = static () => false;
+
     /// <summary>A simulated back press of the developer console; cleared by the back step.</summary>
     public static bool TEST_SimulateAndroidBackButtonPress;
 
@@ -179,6 +182,11 @@ public sealed partial class Game : Component
         Host.Scenes.SceneLoaded += OnSceneLoaded;
         Host.PauseChanged += OnApplicationPause;
         Host.Quitting += RunShutdownTasks;
+        if (Host.GetModule<Orrowin.Engine.Input.InputModule>() is { } input)
+        {
+            BackKeyReleased = SceneObject.AddComponent<BackKeyWatcher>().Released;
+            InputManager.Attach(input);
+        }
         initializeCorvServices();
     }
 
@@ -306,6 +314,33 @@ public sealed partial class Game : Component
         Update_AndroidBackButtonPress();
     }
 
+    /// <summary>
+    /// The late step: the input of the level or the world map (touches, the object mover, scene-object taps),
+    /// the camera, and the end-of-frame input bookkeeping; nothing while loading or while the debug panel or a
+    /// rewarded video holds the screen.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        if (m_perFrameWorkOff || GameState is GameStateID.GameLoad or GameStateID.LoadingLevel or GameStateID.LoadingWorldMap or GameStateID.LoadingFriendCamp
+            || IsDebugPanelOrRewardedVideoShowing())
+        {
+            return;
+        }
+        switch (GameState)
+        {
+            case GameStateID.InLevel:
+                InputManager.RunLateFrame(true, CameraManager.Instance);
+                break;
+            case GameStateID.WorldMap:
+                InputManager.RunLateFrame(false, CameraManager.Instance);
+                break;
+            default:
+                CameraManager.Instance?.LateUpdate_Custom();
+                InputManager.FinalUpdate();
+                break;
+        }
+    }
+
     public void Update_AndroidBackButtonPress()
     {
         if (GameState is GameStateID.InLevel or GameStateID.WorldMap && AndroidBackButtonOrESCPressed)
@@ -375,11 +410,13 @@ public sealed partial class Game : Component
         s_worldMapName = k_legacyWorldMapName;
         CLOUD_SAVE_INTERVAL = 0;
         BackKeyReleased = static () => false;
+        IsDebugPanelOrRewardedVideoShowing = static () => false;
         TEST_SimulateAndroidBackButtonPress = false;
         PublisherWeb = null;
         _bigUI = true;
         PadScale = 0.5f;
         RecentLog.Clear();
         FatalFailureShown = null;
+        ResetPromptStatics();
     }
 }

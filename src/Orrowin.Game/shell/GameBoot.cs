@@ -32,8 +32,31 @@ public sealed class GameBootOptions
     /// <summary>The folder of the player's preferences file (the engine's preferences store); preferences live in memory when none is given.</summary>
     public string? DataFolder { get; init; }
 
-    /// <summary>The player presses "play" on the login panel at once (until the login flow exists).</summary>
-    public bool AutoPlay { get; init; } = true;
+    /// <summary>
+    /// Enter the game as soon as the login screen is ready, without waiting for "Play" (tests, and runs
+    /// of a fixed number of frames, which no one clicks through). Not set: auto-play exactly when the
+    /// process was started with a frame limit ("--frames N").
+    /// </summary>
+    public bool? AutoPlay { get; init; }
+
+    /// <summary>Whether this start enters the game without waiting for "Play".</summary>
+    public bool AutoPlayNow => AutoPlay ?? AutoPlayFor(FrameLimitOf(Environment.GetCommandLineArgs()));
+
+    /// <summary>Auto-play is the default of a run limited to a number of frames (CI); a player's run waits for "Play".</summary>
+    public static bool AutoPlayFor(int? frameLimit) => frameLimit != null;
+
+    /// <summary>The whole positive number after "--frames" among the arguments, or none.</summary>
+    public static int? FrameLimitOf(IReadOnlyList<string> args)
+    {
+        for (int i = 0; i + 1 < args.Count; i++)
+        {
+            if (args[i] == "--frames" && int.TryParse(args[i + 1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) && n > 0)
+            {
+                return n;
+            }
+        }
+        return null;
+    }
 
     /// <summary>
     /// A level (or the camp) the game enters from the world map as soon as the world map has loaded, until the
@@ -59,6 +82,7 @@ public static class GameBoot
         Game.PublisherWeb = new WebRequests(WebEndpoint.FromSetting(Options.PublisherBaseAddress), host.MainThread, Options.HttpHandler);
         Orrowin.ui.DialogTemplates.Register();
         GameWiring.Install();
+        EnsureDialogQueue(host);
 
         SceneManager scenes = host.Scenes;
         scenes.Register(Game.k_sceneAppLoader, s => new SceneObject(host, "AppLoader").AddComponent<AppLoader>());
@@ -85,6 +109,21 @@ public static class GameBoot
         });
         scenes.Register(Game.k_sceneError, s => new SceneObject(host, "Error"));
         scenes.LoadSceneAsync(Game.k_sceneAppLoader);
+    }
+
+    /// <summary>The modal panel and the dialog queue, kept across scenes: every scene from the first one can show dialogs.</summary>
+    private static void EnsureDialogQueue(GameHost host)
+    {
+        if (!Orrowin.ui.UIPanelManager.Exists)
+        {
+            Orrowin.ui.UIPanelManager.Create(host).SceneObject.KeepAcrossScenes();
+        }
+        if (!Orrowin.foundation.presentation.PopupManager.Exists)
+        {
+            var queue = new SceneObject(host, "PopupManager");
+            queue.AddComponent<Orrowin.foundation.presentation.PopupManager>();
+            queue.KeepAcrossScenes();
+        }
     }
 
     private static void WorldMapScene(GameHost host)
@@ -115,14 +154,35 @@ public sealed class AppLoader : Component
     public const string k_channel = "OVERSEA";
     public static readonly TimeSpan k_versionTimeout = TimeSpan.FromSeconds(5);
 
-    /// <summary>
-    /// Shows the "version too low" dialog and calls back with true for "Update", false for "Quit". The
-    /// platform facade wires a real dialog; until then the answer is "Quit".
-    /// </summary>
-    public static Action<Action<bool>> ShowUpdateDialog = static answer => answer(false);
+    public const string k_updateDialogTitle = "Tips";
+    public const string k_updateDialogMessage = "The version is too low and needs to be updated";
+    public const string k_updateDialogUpdate = "Update";
+    public const string k_updateDialogQuit = "Quit";
 
-    /// <summary>Opens the store page of the game (the "Update" answer).</summary>
-    public static Action OpenStorePage = static () => { };
+    /// <summary>
+    /// Shows the "version too low" dialog and calls back with true for "Update", false for "Quit". It
+    /// cannot be dismissed otherwise: an outside tap or the back key does nothing.
+    /// </summary>
+    public static Action<Action<bool>> ShowUpdateDialog = DefaultShowUpdateDialog;
+
+    /// <summary>Opens the store page of the game (the "Update" answer); the game object's store page.</summary>
+    public static Action OpenStorePage = static () => Game.OpenStorePage();
+
+    private static void DefaultShowUpdateDialog(Action<bool> answer)
+    {
+        bool answered = false;
+        void Answer(bool update)
+        {
+            if (!answered)
+            {
+                answered = true;
+                answer(update);
+            }
+        }
+        Orrowin.foundation.presentation.PopupManager.Show(Orrowin.foundation.presentation.ModalGeneric2ButtonDefinition.Presets.Simple2Button(
+            k_updateDialogTitle, k_updateDialogMessage, k_updateDialogUpdate, k_updateDialogQuit, () => Answer(true), () => Answer(false), null, false, true),
+            Orrowin.foundation.presentation.PopupAdditionMode.STACK);
+    }
 
     private int m_waitFrames;
     private bool m_isStarted;
@@ -173,8 +233,8 @@ public sealed class AppLoader : Component
 
     public static void ResetStaticFields()
     {
-        ShowUpdateDialog = static answer => answer(false);
-        OpenStorePage = static () => { };
+        ShowUpdateDialog = DefaultShowUpdateDialog;
+        OpenStorePage = static () => Game.OpenStorePage();
     }
 }
 
@@ -192,8 +252,11 @@ public sealed class InitializeServices : Component
     public static Action<Action> StartServices = DefaultStartServices;
 
     public string ProgressText { get; private set; } = "";
-    public bool LoginPanelShowing { get; private set; }
+    public bool LoginPanelShowing => LoginContainer?.IsVisible ?? false;
     public bool ServicesReady { get; private set; }
+
+    /// <summary>The login screen, created hidden when the start-up begins and shown when it is done.</summary>
+    public LoginPanel? LoginContainer { get; private set; }
 
     protected override void Awake()
     {
@@ -203,6 +266,10 @@ public sealed class InitializeServices : Component
 
     protected override void Start()
     {
+        LoginContainer = LoginPanel.Create(Host, SceneObject);
+        LoginContainer.Play += EnterGame;
+        LoginContainer.SetVisible(true);
+        LoginContainer.PlayButton!.SceneObject.SetActive(false);
         ServiceLocator.LoadProgress += OnInitalizeServiceProgress;
         StartServices(OnServicesReady);
         GameWiring.LoginSceneStarted();
@@ -210,7 +277,18 @@ public sealed class InitializeServices : Component
 
     protected override void OnDestroy() => ServiceLocator.LoadProgress -= OnInitalizeServiceProgress;
 
-    private void OnInitalizeServiceProgress(string text) => ProgressText = "Script/InitializeServices" + text;
+    private void OnInitalizeServiceProgress(string text)
+    {
+        ProgressText = Orrowin.data.ScriptLocalization.Get("Script/InitializeServices") + text;
+        LoginContainer?.SetProgress(ProgressText);
+    }
+
+    /// <summary>"Play": the login screen goes and the game-loader scene loads, where the game object takes over.</summary>
+    private void EnterGame()
+    {
+        LoginContainer?.SetVisible(false);
+        Host.Scenes.LoadSceneAsync(Game.k_sceneGameLoader);
+    }
 
     private void OnServicesReady()
     {
@@ -226,10 +304,12 @@ public sealed class InitializeServices : Component
             EngineLog.Error("Sync管理初始化失败 " + ex.Message);
             QoSyncManager.SetEnabled(false);
         }
-        LoginPanelShowing = true;
-        if (GameBoot.Options.AutoPlay)
+        LoginContainer!.ShowSummary();
+        LoginContainer.PlayButton!.SceneObject.SetActive(true);
+        LoginContainer.SetVisible(true);
+        if (GameBoot.Options.AutoPlayNow)
         {
-            Host.Scenes.LoadSceneAsync(Game.k_sceneGameLoader);
+            LoginContainer.PressPlay();
         }
     }
 

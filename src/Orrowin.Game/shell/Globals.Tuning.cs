@@ -161,6 +161,7 @@ public static partial class Globals
     /// <summary>Back to the state before any load (tests, reload of the design data).</summary>
     public static void ResetTuning()
     {
+        ResetEffects();
         loaded = false;
         CurrencyBaseStorageAmounts = NewStorageTable();
         k_chanceToGetFreeItemOnLevelRecomplete = 0f;

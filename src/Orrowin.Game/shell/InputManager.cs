@@ -422,10 +422,15 @@ public static class InputManager
 
     // --- Scene object taps ---------------------------------------------------------------------
 
-    /// <summary>The distance from the press point to the pointer is more than 0.1 inch.</summary>
+    /// <summary>
+    /// The distance from the press point to the pointer is more than 0.1 inch. On the frame of a new press
+    /// nothing has moved yet: the object mover asks before this frame's press point is stored, and the
+    /// stored one then still belongs to the previous press.
+    /// </summary>
     public static bool MouseFingerMovementIsDrag()
     {
-        if (!MainActionDown && !m_mainActionDownLastFrame)
+        // Neither down now nor last frame, or pressed only this frame.
+        if (!m_mainActionDownLastFrame)
         {
             return false;
         }

@@ -121,7 +121,7 @@ public sealed class MasterObjectMover
         CameraManager.IsObjectMoverDragging = IsDraggingObject;
         CameraManager.PressBelongsToObjectMover = static () =>
             InputManager.allowDrag && MainActionDownInsideSelectionArea()
-            && (s_instance?.m_activeObject == null || s_instance.State == ObjectMovementStateID.ObjectDragging)
+            && !HasSelectedObjectAndClickOnDifferentObject()
             && InputManager.GetObjectUnderCursor<DrawnObject>() is { } o && o.IsInADraggableState;
     }
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Orrowin.Engine;
 using Orrowin.Engine.Rendering;
+using Orrowin.Engine.Ui;
+using Orrowin.objects.components;
 using Orrowin.foundation.presentation;
 
 namespace Orrowin.shell;
@@ -191,17 +193,37 @@ public sealed class CriticalMassRemoval : Component
     }
 }
 
-/// <summary>Destroys a finished effect: when none of its particle systems is alive, or after its timeout.</summary>
+/// <summary>
+/// Destroys a finished effect: when none of its particle systems is alive, or after its timeout. An
+/// effect marked <see cref="m_RemoveImmediatelyInUI"/> is not wanted in the interface at all: when it
+/// turns out to stand under the widget kit's interface root it goes at once.
+/// </summary>
 public sealed class Component_ParticleAutoKill : Component
 {
     public bool m_useTimeout;
     public float m_timeToLive = 10f;
+    public bool m_RemoveImmediatelyInUI;
     private readonly List<ParticleEmitter> m_particleSystems = new();
+    private bool m_checkedForInUIYet;
 
     protected override void Start() => SceneObject.GetComponentsInChildren(m_particleSystems, includeInactive: true);
 
     protected override void Update()
     {
+        if (m_RemoveImmediatelyInUI && !m_checkedForInUIYet)
+        {
+            m_checkedForInUIYet = true;
+            SceneObject top = SceneObject;
+            while (top.Parent != null)
+            {
+                top = top.Parent;
+            }
+            if (top.GetComponent<UiCanvas>() != null)
+            {
+                SceneObject.Destroy();
+                return;
+            }
+        }
         if (m_particleSystems.Count > 0)
         {
             bool alive = false;
@@ -277,5 +299,64 @@ public sealed class Component_EffectController : Component
         }
         m_nextCheck = 1f;
         SetEnabled(!HasDeadLand(SceneObject) && EffectEnabled);
+    }
+}
+
+/// <summary>Puts every particle system of an effect (inactive ones too) in a drawing layer, once, when it first runs.</summary>
+public sealed class Component_ParticleSortingLayer : Component
+{
+    public string m_sortingLayerName = "Default";
+    public int m_orderInLayer;
+
+    protected override void Start()
+    {
+        var systems = new List<ParticleEmitter>();
+        SceneObject.GetComponentsInChildren(systems, includeInactive: true);
+        foreach (ParticleEmitter p in systems)
+        {
+            p.SortingLayer = m_sortingLayerName;
+            p.OrderInLayer += m_orderInLayer;
+        }
+    }
+}
+
+/// <summary>
+/// Stops the effect's particle system (no new particles; the live ones finish) as soon as the board
+/// object it belongs to is gone or dying. The owner is the first board object at the root of the
+/// effect's hierarchy or below it.
+/// </summary>
+public sealed class Component_ParticleStopDeath : Component
+{
+    /// <summary>Whether a board object is dying (the board object sets it to its own dying test).</summary>
+    public static Func<IAnimatedObject, bool> IsOwnerDying = static _ => false;
+
+    private IAnimatedObject? owner;
+    private bool m_stopped;
+
+    public bool Stopped => m_stopped;
+
+    public static void ResetStatics() => IsOwnerDying = static _ => false;
+
+    protected override void Start()
+    {
+        SceneObject top = SceneObject;
+        while (top.Parent != null)
+        {
+            top = top.Parent;
+        }
+        owner = top.GetComponentInChildren<IAnimatedObject>(includeInactive: true);
+    }
+
+    protected override void Update()
+    {
+        if (m_stopped)
+        {
+            return;
+        }
+        if (owner == null || owner.IsDestroyed || IsOwnerDying(owner))
+        {
+            SceneObject.GetComponent<ParticleEmitter>()?.Stop();
+            m_stopped = true;
+        }
     }
 }

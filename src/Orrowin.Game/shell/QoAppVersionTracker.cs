@@ -100,8 +100,11 @@ public static class QoAppVersionTracker
     public static Func<string> CurrentVersion = static () => QoApp.AppVersion ?? "";
     public static Func<int> CurrentBuildNumber = static () => QoApp.AppBuildNumber;
 
-    /// <summary>Whether the install user id was made in this run; no user service answers "not new".</summary>
-    public static Func<bool> IsFirstInstall = static () => false;
+    /// <summary>Whether the install user id was made in this run, as the user service says; without one, "not new".</summary>
+    public static Func<bool> IsFirstInstall = DefaultIsFirstInstall;
+
+    private static bool DefaultIsFirstInstall() =>
+        ServiceLocator.Instance.HasService<Orrowin.accounts.IUserService>() && QoServices.GetUserService().IsFirstInstall();
 
     /// <summary>Unix seconds of the device's UTC clock.</summary>
     public static Func<long> UnixNow = static () => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
@@ -284,7 +287,7 @@ public static class QoAppVersionTracker
         TrackData = null;
         CurrentVersion = static () => QoApp.AppVersion ?? "";
         CurrentBuildNumber = static () => QoApp.AppBuildNumber;
-        IsFirstInstall = static () => false;
+        IsFirstInstall = DefaultIsFirstInstall;
         UnixNow = static () => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
     }
 }

@@ -4,6 +4,7 @@ using Orrowin.Engine;
 using Orrowin.Engine.Tweens;
 using Orrowin.Engine.Ui;
 using Orrowin.foundation.presentation;
+using Orrowin.shell;
 
 namespace Orrowin.ui;
 
@@ -131,10 +132,15 @@ public class Component_WUI_ModalDialog1ButtonPlain : Component, IModalDialog
     public UiLabel? m_bodyLabel;
     public UiButton? m_blueButton;
     public UiButton? m_orangeButton;
+    /// <summary>The focal object's icon and the rays behind it; hidden without a focal object.</summary>
+    public Component_WUI_FocalObject? m_focalObject;
+    /// <summary>Where the body goes when a focal object is shown (the two-button dialog's field below the object); none keeps it in the body.</summary>
+    public UiLabel? m_bodyBelowObject;
 
     private bool m_bound;
     private bool m_closeCallbackRun;
-    private Color? m_bodyColorAsBuilt;
+    private LabelLook? m_bodyAsBuilt;
+    private LabelLook? m_bodyBelowAsBuilt;
 
     /// <summary>The definition this dialog shows, as handed over by the queue.</summary>
     public ModalDialogDefinition? Definition { get; private set; }
@@ -146,15 +152,28 @@ public class Component_WUI_ModalDialog1ButtonPlain : Component, IModalDialog
         m_closeCallbackRun = false;
         var generic = definition as ModalGeneric1ButtonDefinition;
         SetText(m_headerLabel, generic?.HeaderText);
-        SetText(m_bodyLabel, generic?.BodyText);
+        MatchObjectDefinition? focal = generic?.FocalObjectDefinition;
+        m_focalObject?.Show(focal, generic?.ShowRaysForFocalObject ?? false);
+        // A focal object colours the body in the dialogs' dark red and, where the template has one, moves it below the object.
+        string body = (focal != null ? Globals.k_defaultDialogTextColorRed : "") + (generic?.BodyText ?? "");
+        bool below = focal != null && m_bodyBelowObject != null;
+        if (m_bodyBelowObject != null)
+        {
+            m_bodyBelowAsBuilt ??= LabelLook.Of(m_bodyBelowObject);
+            m_bodyBelowAsBuilt.Value.ApplyTo(m_bodyBelowObject, generic);
+            m_bodyBelowObject.Text = below ? body : "";
+            ShowLabel(m_bodyBelowObject, below);
+        }
         if (m_bodyLabel != null)
         {
             if (m_bodyLabel.SceneObject.Parent?.GetComponent<UiScrollView>() is { } scroll)
             {
                 scroll.ScrollPosition = Vector2.Zero;
             }
-            m_bodyColorAsBuilt ??= m_bodyLabel.Color;
-            m_bodyLabel.Color = generic is { defineBodyColor: true } ? generic.BodyColor : m_bodyColorAsBuilt.Value;
+            m_bodyAsBuilt ??= LabelLook.Of(m_bodyLabel);
+            m_bodyAsBuilt.Value.ApplyTo(m_bodyLabel, generic);
+            m_bodyLabel.Text = below ? "" : body;
+            ShowLabel(m_bodyLabel, !below);
         }
         bool orange = generic?.confirmButtonStyle == ModalGeneric1ButtonDefinition.ButtonStyle.OrangeButton;
         string label = string.IsNullOrEmpty(generic?.ConfirmButtonLabel) ? ScriptLocalization.Script.Button_Okay : generic!.ConfirmButtonLabel!;
@@ -209,6 +228,13 @@ public class Component_WUI_ModalDialog1ButtonPlain : Component, IModalDialog
         {
             SceneObject.Destroy();
         }
+    }
+
+    /// <summary>Shows or hides a label, with the card it sits on (a parent named after it plus "Card").</summary>
+    protected static void ShowLabel(UiLabel label, bool shown)
+    {
+        SceneObject part = label.SceneObject.Parent is { } parent && parent.Name == label.SceneObject.Name + "Card" ? parent : label.SceneObject;
+        part.SetActive(shown);
     }
 
     protected static void SetText(UiLabel? label, string? text)
@@ -282,6 +308,42 @@ public class Component_WUI_ModalDialog2ButtonPlain : Component_WUI_ModalDialog1B
     }
 }
 
+/// <summary>A body label's colour and effect as the template built them, and the definition's overrides of them.</summary>
+internal readonly record struct LabelLook(Color Color, UiLabelEffect Effect, Color EffectColor)
+{
+    public static LabelLook Of(UiLabel label) => new(label.Color, label.Effect, label.EffectColor);
+
+    /// <summary>The template's look, with the body colour and the effect of the definition where it defines them.</summary>
+    public void ApplyTo(UiLabel label, ModalGeneric1ButtonDefinition? definition)
+    {
+        label.Color = definition is { defineBodyColor: true } ? definition.BodyColor : Color;
+        bool effect = definition is { defineEffectColor: true };
+        label.Effect = effect ? (UiLabelEffect)(int)definition!.EffectMode : Effect;
+        label.EffectColor = effect ? definition!.EffectColor : EffectColor;
+    }
+}
+
+/// <summary>A board object shown in a dialog: its art as an icon, with optional spinning rays behind it.</summary>
+public sealed class Component_WUI_FocalObject : Component
+{
+    public UiImage? m_icon;
+    public UiRays? m_rays;
+
+    /// <summary>The object shown, or none while hidden.</summary>
+    public MatchObjectDefinition? Shown { get; private set; }
+
+    public void Show(MatchObjectDefinition? focal, bool rays)
+    {
+        Shown = focal;
+        SceneObject.SetActive(focal != null);
+        if (m_icon != null)
+        {
+            m_icon.Sprite = focal?.PrefabName;
+        }
+        m_rays?.SceneObject.SetActive(focal != null && rays);
+    }
+}
+
 /// <summary>Makes a wrapped label as tall as its lines (at least <see cref="m_minHeight"/>), so a scroll view around it knows how far to scroll.</summary>
 public sealed class Component_WUI_FitLabelHeight : Component
 {
@@ -299,7 +361,7 @@ public sealed class Component_WUI_FitLabelHeight : Component
 }
 
 /// <summary>The look of the dialogs and their backdrop, as templates of the built-in resources.</summary>
-public static class DialogTemplates
+public static partial class DialogTemplates
 {
     public const float k_fadeSeconds = 0.2f;
     public static readonly Vector2 k_dialogSize = new(560f, 340f);
@@ -312,6 +374,12 @@ public static class DialogTemplates
     public static readonly Color k_blueButtonColor = new(64, 116, 214);
     public static readonly Color k_orangeButtonColor = new(232, 140, 40);
     public static readonly Color k_redButtonColor = new(200, 74, 64);
+    public static readonly Color k_greenButtonColor = new(70, 168, 84);
+    /// <summary>The light card a focal object's text sits on, so the dialogs' dark red reads well.</summary>
+    public static readonly Color k_parchmentColor = new(244, 234, 212);
+    public static readonly Color k_parchmentTextColor = new(62, 44, 34);
+    public static readonly Color k_raysColor = new(255, 226, 120, 120);
+    public static readonly Vector2 k_focalDialogSize = new(560f, 460f);
 
     /// <summary>Adds the backdrop and the generic dialog templates to the built-in resources.</summary>
     public static void Register()
@@ -320,6 +388,8 @@ public static class DialogTemplates
         PrefabDB.RegisterResource(PrefabDB.kPrefabName_Modal_1Button, (host, parent) => BuildDialog(host, parent, PrefabDB.kPrefabName_Modal_1Button, false, false, k_dialogSize));
         PrefabDB.RegisterResource(PrefabDB.kPrefabName_Modal_1Button_Scrollable, (host, parent) => BuildDialog(host, parent, PrefabDB.kPrefabName_Modal_1Button_Scrollable, false, true, k_scrollableDialogSize));
         PrefabDB.RegisterResource(PrefabDB.kPrefabName_Modal_2Button, (host, parent) => BuildDialog(host, parent, PrefabDB.kPrefabName_Modal_2Button, true, false, k_dialogSize));
+        PrefabDB.RegisterResource(PrefabDB.kPrefabName_Modal_1ButtonFocalObject, BuildFocalObjectDialog);
+        RegisterPurchaseDialogs();
     }
 
     private static SceneObject BuildBackdrop(GameHost host, SceneObject? parent)
@@ -350,6 +420,7 @@ public static class DialogTemplates
             Color = k_bodyColor,
             Wrap = true,
             VerticalAlign = UiTextAlign.Start,
+            ColorTags = true,
         };
         float bodyW = size.X - 2 * pad, bodyH = size.Y - 78f - 90f;
         UiLabel body;
@@ -380,6 +451,9 @@ public static class DialogTemplates
         {
             var two = dialog.AddComponent<Component_WUI_ModalDialog2ButtonPlain>();
             two.m_redButton = Button(host, dialog, "RedButton", k_redButtonColor, size.X / 2f - 12f - buttonW, buttonY, buttonW, buttonH);
+            // With a focal object: the object small under the header and the text on a card below it.
+            two.m_focalObject = FocalObject(host, dialog, size.X / 2f, 112f, 72f);
+            two.m_bodyBelowObject = ParchmentBody(host, dialog, "BodyBelowObject", pad, 156f, bodyW, buttonY - 10f - 156f, 18f);
             controller = two;
         }
         else
@@ -393,7 +467,82 @@ public static class DialogTemplates
         return dialog;
     }
 
-    private static UiButton Button(GameHost host, SceneObject dialog, string name, Color color, float x, float y, float w, float h)
+    /// <summary>The one-button dialog around a board object: header, the object over its rays, the text on a card, one button.</summary>
+    private static SceneObject BuildFocalObjectDialog(GameHost host, SceneObject? parent)
+    {
+        Vector2 size = k_focalDialogSize;
+        SceneObject dialog = DialogPanel(host, parent, PrefabDB.kPrefabName_Modal_1ButtonFocalObject, size);
+        const float pad = 28f, buttonW = 180f, buttonH = 52f;
+        float buttonY = size.Y - buttonH - 26f;
+        var controller = dialog.AddComponent<Component_WUI_ModalDialog1ButtonPlain>();
+        // The rays first, so that the header draws over them.
+        controller.m_focalObject = FocalObject(host, dialog, size.X / 2f, 150f, 120f);
+        controller.m_headerLabel = Header(host, dialog, pad, size.X);
+        controller.m_bodyLabel = ParchmentBody(host, dialog, "Body", pad, 236f, size.X - 2 * pad, buttonY - 14f - 236f, 20f);
+        float x = (size.X - buttonW) / 2f;
+        controller.m_blueButton = Button(host, dialog, "BlueButton", k_blueButtonColor, x, buttonY, buttonW, buttonH);
+        controller.m_orangeButton = Button(host, dialog, "OrangeButton", k_orangeButtonColor, x, buttonY, buttonW, buttonH);
+        return dialog;
+    }
+
+    /// <summary>A dialog's panel with its widget and a transition with no delay before fading in (the queue needs none).</summary>
+    internal static SceneObject DialogPanel(GameHost host, SceneObject? parent, string name, Vector2 size)
+    {
+        var dialog = new SceneObject(host, name, parent);
+        dialog.AddComponent(new UiPanel { Color = k_panelColor, CornerRadius = 16f }).SetCentered(size.X, size.Y);
+        dialog.AddComponent<Component_WUI_Widget>();
+        Component_WUI_UITransition transition = dialog.AddComponent<Component_WUI_UITransition>();
+        transition.m_transInSeconds = k_fadeSeconds;
+        transition.m_transOutSeconds = k_fadeSeconds;
+        return dialog;
+    }
+
+    internal static UiLabel Header(GameHost host, SceneObject dialog, float pad, float width)
+    {
+        var header = new SceneObject(host, "Header", dialog).AddComponent(new UiLabel
+        {
+            FontSize = 30f,
+            Color = k_headerColor,
+            Effect = UiLabelEffect.Shadow,
+            EffectColor = new Color(0, 0, 0, 150),
+        });
+        header.SetRect(pad, 22f, width - 2 * pad, 40f);
+        return header;
+    }
+
+    /// <summary>The focal object's place, centred on (<paramref name="centreX"/>, <paramref name="centreY"/>): rays twice the icon's size behind the icon.</summary>
+    internal static Component_WUI_FocalObject FocalObject(GameHost host, SceneObject dialog, float centreX, float centreY, float iconSize)
+    {
+        float raysSize = iconSize * 2f;
+        var root = new SceneObject(host, "FocalObject", dialog);
+        root.AddComponent<UiRect>().SetRect(centreX - raysSize / 2f, centreY - raysSize / 2f, raysSize, raysSize);
+        var focal = root.AddComponent<Component_WUI_FocalObject>();
+        focal.m_rays = new SceneObject(host, "Rays", root).AddComponent(new UiRays { Color = k_raysColor, RayCount = 14 });
+        focal.m_rays.SetStretch();
+        var icon = new UiImage { RaycastTarget = false };
+        focal.m_icon = new SceneObject(host, "Icon", root).AddComponent(icon);
+        icon.SetCentered(iconSize, iconSize);
+        root.SetActive(false);
+        return focal;
+    }
+
+    /// <summary>Body text on a light card: dark text that the colour tags of the dialogs' texts read well on.</summary>
+    internal static UiLabel ParchmentBody(GameHost host, SceneObject dialog, string name, float x, float y, float w, float h, float fontSize)
+    {
+        var card = new SceneObject(host, name + "Card", dialog);
+        card.AddComponent(new UiPanel { Color = k_parchmentColor, CornerRadius = 10f }).SetRect(x, y, w, h);
+        var label = new SceneObject(host, name, card).AddComponent(new UiLabel
+        {
+            FontSize = fontSize,
+            Color = k_parchmentTextColor,
+            Wrap = true,
+            ColorTags = true,
+        });
+        label.SetStretch(10f);
+        return label;
+    }
+
+    internal static UiButton Button(GameHost host, SceneObject dialog, string name, Color color, float x, float y, float w, float h)
     {
         var button = new SceneObject(host, name, dialog).AddComponent(new UiButton { Color = color, FontSize = 22f, CornerRadius = 10f });
         button.SetRect(x, y, w, h);

@@ -4,8 +4,7 @@ using Orrowin.foundation.presentation;
 
 namespace Orrowin.ui;
 
-// Purchase confirmation definitions as the dialog presets build them; the interface subsystem brings their
-// controllers later.
+// Purchase confirmation definitions as the dialog presets build them; their dialogs are in PurchaseDialogs.cs.
 
 public class ModalConfirmPurchaseDefinition : ModalGeneric1ButtonDefinition
 {

@@ -165,4 +165,13 @@ public sealed class BoardConstructionTests : BoardPlayTestBase
             Assert.Equal(o.m_metaCell!.Center, o.Position2D);
         });
     }
+
+    [Fact]
+    public void The_small_level_starts_its_camera_on_its_start_tile_in_the_middle_of_the_board()
+    {
+        Board board = NewBoard();
+        board.LoadNewBoard(null, MapData.Load("Level_Isles_1"));
+        System.Numerics.Vector3 middle = board.m_bounds.Center;
+        Assert.True(System.Numerics.Vector2.Distance(new(middle.X, middle.Y), board.m_cameraStartPoint!.Value) < 1e-3f);
+    }
 }

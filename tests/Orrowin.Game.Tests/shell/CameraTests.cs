@@ -1,3 +1,5 @@
+using Orrowin.debug;
+using Orrowin.Engine.Ui;
 using System.Numerics;
 using Orrowin.Engine;
 using Orrowin.save.records;
@@ -205,5 +207,25 @@ public sealed class CameraTests : InteractionTestBase
         Assert.Equal(1f, m_camera.Size);
         SaveData_Camera saved = m_cameraManager.GetSaveDataObject();
         Assert.Equal(new Vector3(2f, 3f, -10f), saved.m_position);
+    }
+
+    [Theory]
+    [InlineData(true, false, true, true)]
+    [InlineData(false, true, true, true)]
+    [InlineData(false, false, true, false)]
+    [InlineData(true, true, false, false)]
+    public void The_debug_switches_put_the_camera_position_and_size_on_the_first_debug_label(bool coords, bool state, bool inScene, bool shown)
+    {
+        var first = new SceneObject(m_host, "Debug1").AddComponent<UiLabel>();
+        var second = new SceneObject(m_host, "Debug2").AddComponent<UiLabel>();
+        first.Text = second.Text = "before";
+        DEBUG.CameraDebugCoordsEnabled = coords;
+        DEBUG.CameraDebugStateEnabled = state;
+        CameraManager.InDebugTextScene = () => inScene;
+        CameraManager.ScreenDebugLabels = () => [first, second];
+        m_cameraObject.Transform.Position = new Vector3(1.5f, -2.25f, -10f);
+        Frame();
+        Assert.Equal(shown ? "(1.50, -2.25) Zoom: 5.00" : "before", first.Text);
+        Assert.Equal(shown ? "" : "before", second.Text);
     }
 }

@@ -152,4 +152,27 @@ public sealed class InputGestureTests : InteractionTestBase
         _ = InputManager.ObjectUnderCursor;
         Assert.Equal(2, objectQueries);
     }
+
+    [Fact]
+    public void The_drag_check_the_object_mover_asks_passes_only_beyond_a_tenth_of_an_inch_of_this_press()
+    {
+        var seen = new List<bool>();
+        InputManager.ObjectMoverStep = () => seen.Add(InputManager.MouseFingerMovementIsDrag());
+        Click(s_center);
+        Frame();
+        seen.Clear();
+
+        // A new press far from the last one: nothing has moved yet on its first frame, though the mover
+        // asks before the taps store this press's point.
+        m_device.Press(s_center.X + 200f, s_center.Y);
+        Frame();
+        m_device.Move(s_center.X + 210f, s_center.Y); // exactly 0.1 inch at 100 dpi
+        Frame();
+        m_device.Move(s_center.X + 211f, s_center.Y);
+        Frame();
+        m_device.Release();
+        Frame(); // the release frame still counts last frame's press
+        Frame();
+        Assert.Equal([false, false, true, true, false], seen);
+    }
 }

@@ -16,7 +16,7 @@ public sealed class ShellFlowTests : ShellTestBase
 {
     private G BootToGameLoader(GameBootOptions? options = null)
     {
-        GameBoot.Install(m_host, options ?? new GameBootOptions());
+        GameBoot.Install(m_host, options ?? new GameBootOptions { AutoPlay = true });
         for (int i = 0; i < 600 && G.GameState != GameStateID.WorldMap && !m_host.QuitRequested; i++)
         {
             Frame();
@@ -42,7 +42,7 @@ public sealed class ShellFlowTests : ShellTestBase
         string folder = Path.Combine(Path.GetTempPath(), "orrowin-boot-" + Guid.NewGuid().ToString("N"));
         try
         {
-            BootToGameLoader(new GameBootOptions { DataFolder = folder });
+            BootToGameLoader(new GameBootOptions { DataFolder = folder, AutoPlay = true });
             Assert.Equal(GameStateID.WorldMap, G.GameState);
             Orrowin.data.LanguageManager.PlayerSelectedNewLanguage("Deutsch");
             Assert.IsType<EnginePreferences>(PlayerPrefs.Store);
@@ -73,7 +73,7 @@ public sealed class ShellFlowTests : ShellTestBase
     [Fact]
     public void A_failed_saved_game_holds_loading_behind_the_fatal_screen_until_retry()
     {
-        G game = BootToGameLoader(new GameBootOptions { CreateSyncStore = () => new InMemorySyncStore { IsConnected = false } });
+        G game = BootToGameLoader(new GameBootOptions { CreateSyncStore = () => new InMemorySyncStore { IsConnected = false }, AutoPlay = true });
         Assert.True(game.FatalFailureShowing);
         Assert.DoesNotContain(12, game.CompletedDataLoadSteps);
         Assert.NotEqual(GameStateID.WorldMap, G.GameState);
@@ -200,7 +200,7 @@ public sealed class ShellFlowTests : ShellTestBase
             asked = true;
             answer(true);
         };
-        GameBoot.Install(m_host, new GameBootOptions { EventServerBaseAddress = "http://127.0.0.1/product/", HttpHandler = handler });
+        GameBoot.Install(m_host, new GameBootOptions { EventServerBaseAddress = "http://127.0.0.1/product/", HttpHandler = handler, AutoPlay = true });
         for (int i = 0; i < 200 && !m_host.QuitRequested; i++)
         {
             Frame();
@@ -220,6 +220,7 @@ public sealed class ShellFlowTests : ShellTestBase
             EventServerBaseAddress = "http://127.0.0.1/product/",
             PublisherBaseAddress = "http://127.0.0.1/",
             HttpHandler = handler,
+            AutoPlay = true,
         };
         GameBoot.Install(m_host, options);
         for (int i = 0; i < 600 && G.GameState != GameStateID.WorldMap; i++)
@@ -239,7 +240,7 @@ public sealed class AccountSwitchTests : ShellTestBase
     [Fact]
     public void An_account_switch_saves_under_the_old_id_and_writes_nothing_for_the_new_one()
     {
-        GameBoot.Install(m_host, new GameBootOptions());
+        GameBoot.Install(m_host, new GameBootOptions { AutoPlay = true });
         for (int i = 0; i < 600 && G.GameState != GameStateID.WorldMap; i++)
         {
             Frame();
@@ -247,6 +248,12 @@ public sealed class AccountSwitchTests : ShellTestBase
         QoSaveLoad.RecentSaves.Clear();
         QoSaveLoad.CurrentUserId = () => "new-user";
         G.Instance!.OnSwitchAccount("old-user");
+        Assert.False(m_host.QuitRequested);
+        // The restart notice cannot be declined: its "退出" button quits as well as "确认".
+        var notice = Assert.IsType<Orrowin.foundation.presentation.ModalGeneric2ButtonDefinition>(Orrowin.foundation.presentation.PopupManager.ModalDialogs.First!.Value);
+        Assert.Equal(("提示", "在游戏中,切换账号或者退出登录.必须重启应用才能继续游戏", "退出"), (notice.HeaderText, notice.BodyText, notice.DeclineButtonLabel));
+        Assert.False(notice.CloseWithExternalTap);
+        notice.DeclineCallback!();
         Assert.True(m_host.QuitRequested);
         Assert.NotEmpty(QoSaveLoad.RecentSaves);
         Assert.All(QoSaveLoad.RecentSaves, s => Assert.Equal("old-user", s.User));

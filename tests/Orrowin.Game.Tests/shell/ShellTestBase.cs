@@ -50,6 +50,9 @@ public abstract class ShellTestBase : FoundationTestBase
         Orrowin.save.storage.PlayerPrefs.Reset();
         DesignData.ResetStaticFields();
         ExcelDatabase.ResetStaticFields();
+        Orrowin.foundation.presentation.PopupManager.ResetStatics();
+        PrefabDB.Reset();
+        Orrowin.ui.Component_WUI_IsModal.s_numShowing = 0;
     }
 
     /// <summary>Puts a sheet compiled from CSV text (header first) under a resource name.</summary>

@@ -92,6 +92,7 @@ public sealed class Component_WUI_UITransition : Component
                 }
                 if (playOpenPageSound && Game.IsLoaded)
                 {
+                    AudioManager.PlayPageFlipSound();
                     PageSoundPlayed?.Invoke(true);
                 }
                 break;
@@ -142,6 +143,7 @@ public sealed class Component_WUI_UITransition : Component
                 // A panel that hides by itself after showing never plays the close sound.
                 if (playCloseSound && !m_triggerTransOutAfterTransIn)
                 {
+                    AudioManager.PlayDialogClosedSound();
                     PageSoundPlayed?.Invoke(false);
                 }
                 break;

@@ -1,6 +1,7 @@
 using Orrowin.data;
 using Orrowin.Engine;
 using Orrowin.foundation.framework;
+using Orrowin.shell;
 using Orrowin.ui;
 
 namespace Orrowin.foundation.presentation;
@@ -34,7 +35,7 @@ public sealed class PopupManager : Singleton<PopupManager>
     private static readonly Dictionary<string, SceneObject> CACHE = new(StringComparer.Ordinal);
     private static readonly HashSet<string> s_failedTemplates = new(StringComparer.Ordinal);
 
-    /// <summary>Told when a dialog opens (page-flip sound, tests).</summary>
+    /// <summary>Told when a dialog opens.</summary>
     public static event Action<ModalDialogDefinition, SceneObject>? Opened;
 
     internal static Component_WUI_UITransition? CurrentTransition => Live(_transition);
@@ -146,6 +147,13 @@ public sealed class PopupManager : Singleton<PopupManager>
             return;
         }
         Component_WUI_UITransition? open = CurrentTransition;
+        if (open == null && _transition != null)
+        {
+            // The dialog was destroyed by other code while open: its backdrop must not stay over an empty
+            // screen, catching every press.
+            _transition = null;
+            Backdrop?.SetActive(false);
+        }
         if (open != null)
         {
             // Still up while it shows or fades out: the next dialog waits for the end of the fade-out, which
@@ -233,6 +241,10 @@ public sealed class PopupManager : Singleton<PopupManager>
         if (dialog.GetComponent<Component_WUI_IsModal>() == null)
         {
             dialog.AddComponent<Component_WUI_IsModal>();
+        }
+        if (CameraManager.Instance != null)
+        {
+            AudioManager.PlayPageFlipSound();
         }
         Opened?.Invoke(def, dialog);
     }

@@ -1,0 +1,96 @@
+using System.Numerics;
+using Orrowin.levels;
+using Orrowin.objects.components;
+using Orrowin.shell;
+
+namespace Orrowin.objects;
+
+// Damage and hit points: projectiles and life particles hit objects, which flash white, lose hit points and die
+// when none are left.
+public partial class DrawnObject
+{
+    /// <summary>Hit-point changes smaller than this are ignored.</summary>
+    public const float k_negligibleDamage = 0.001f;
+
+    /// <summary>At or below this many hit points the object dies.</summary>
+    public const float k_deadHP = 0.01f;
+
+    /// <summary>The object has died from damage; further damage is ignored.</summary>
+    public bool Killed;
+
+    /// <summary>
+    /// Objects claimed for a merge, merging or carried by a creature take no damage: a shot landing on a merge
+    /// partner would otherwise destroy it under the merge, and a carried object belongs to its carrier. Objects
+    /// that are dying or gone take none either.
+    /// </summary>
+    public bool IgnoresDamage =>
+        IsDestroyed || Killed
+        || _matchState is MatchStateID.ReservedForMatch or MatchStateID.ReservedForMatchRecheck or MatchStateID.Matching
+            or MatchStateID.BeingCarried or MatchStateID.Dying or MatchStateID.Death;
+
+    /// <summary>Deals damage: the object flashes white and loses the hit points; true when that killed it.</summary>
+    public bool DoDamage(float amount)
+    {
+        if (IgnoresDamage || !float.IsFinite(amount))
+        {
+            return false;
+        }
+        Flasher.FlashWhite(SceneObject);
+        return UpdateHP(-amount);
+    }
+
+    /// <summary>Adds to the hit points; true when the object died of it.</summary>
+    public bool UpdateHP(float delta)
+    {
+        if (MathF.Abs(delta) < k_negligibleDamage || Killed || !float.IsFinite(delta))
+        {
+            return false;
+        }
+        HP += delta;
+        if (HP <= k_deadHP)
+        {
+            HP = 0f;
+            DieFromNoHP();
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Out of hit points: counted as a kill, breaks into its pieces, then shrinks away or goes at once.</summary>
+    public virtual void DieFromNoHP()
+    {
+        Killed = true;
+        GameActionHandler.RegisterAction(GameActionTypeID.DestroyFromNoHP, this, 1);
+        Vector2 at = Position2D;
+        if (MatchDefinition?.BreaksInto is { } pieces)
+        {
+            int count = MatchDefinition.BreakIntoCountRange?.Random ?? 1;
+            for (int i = 0; i < count; i++)
+            {
+                CreateAtPointAndSwoopToFreeCell(pieces.DropPrefab(), at, CreateReason.Default);
+            }
+        }
+        if (!TrySetToSetToDying(DeathReasonID.NoHPLeft))
+        {
+            DestroyDrawnObject(DeathReasonID.NoHPLeft);
+        }
+        PlayDestroyedSound(at);
+    }
+
+    private void PlayDestroyedSound(Vector2 at)
+    {
+        if (!AudioManager.Exists || MatchDefinition?._sfxDestroyedRef is not { } sound)
+        {
+            return;
+        }
+        AudioManager audio = AudioManager.Instance!;
+        if (sound.IsBundle)
+        {
+            audio.PlayAt(sound.AudioBundleClip, BundlePlayTypeID.Random, new Vector3(at, 0f));
+        }
+        else
+        {
+            audio.PlayAt(sound.AudioClip, new Vector3(at, 0f));
+        }
+    }
+}

@@ -1,0 +1,186 @@
+using Orrowin.data;
+using Orrowin.foundation.framework;
+using Orrowin.foundation.logging;
+using Orrowin.foundation.presentation;
+using Orrowin.liveops;
+using Orrowin.save.storage;
+
+namespace Orrowin.shell;
+
+/// <summary>The version entries of the settings store; nothing in the game writes them, a live-ops tool may.</summary>
+public static class QoAppVersionConsts
+{
+    /// <summary>The force-update flag's key: the text of the boolean false, as the store has always had it.</summary>
+    public const string FORCE_UPDATE = "False";
+
+    /// <summary>The newest version on sale.</summary>
+    public const string LOCAL_DB_LIVE_APP_VERSION = "liveAppVersion";
+}
+
+/// <summary>
+/// The prompts the game object puts to the player (new version, notifications, rating), the restart after
+/// an account switch, and the reload of the running game from replaced saves.
+/// </summary>
+public sealed partial class Game
+{
+    /// <summary>Opens the game's page in the store. The desktop edition has none: the request is only logged.</summary>
+    public static Action OpenStorePage = DefaultOpenStorePage;
+
+    /// <summary>Whether local notifications are switched on, and the switch itself (the notifications service wires them).</summary>
+    public static Func<bool> IsLocalNotificationsOn = static () => false;
+
+    public static Action ToggleLocalNotifications = static () => { };
+
+    /// <summary>Whether the player is signed in (the accounts subsystem wires it); signed in until it says otherwise.</summary>
+    public static Func<bool> IsLogin = static () => true;
+
+    /// <summary>Callbacks run first by <see cref="ReloadFromSave"/>: every part that keeps state from the saves resets it here.</summary>
+    public event Action? reloadActions;
+
+    /// <summary>In-app review of the platform; this edition has none.</summary>
+    public static bool SupportsInsideAppReview => false;
+
+    /// <summary>The store page through the platform's open-address service, which on the desktop only logs the address.</summary>
+    private static void DefaultOpenStorePage() => QoUtils.OpenOrrowinStorePage();
+
+    /// <summary>True only when the force-update flag is stored as true and the stored live version is newer than this one.</summary>
+    public bool LiveAppVersionIsGreaterThanCurrentVersion()
+    {
+        IPersistencyService db;
+        try
+        {
+            db = QoServices.GetDB();
+        }
+        catch (QoException)
+        {
+            return false;
+        }
+        if (!db.GetBool(QoAppVersionConsts.FORCE_UPDATE, false))
+        {
+            return false;
+        }
+        string current = CurrentAppVersion();
+        string live = db.GetString(QoAppVersionConsts.LOCAL_DB_LIVE_APP_VERSION, current);
+        return CompareAppVersions(live, current) > 0;
+    }
+
+    private static string CurrentAppVersion()
+    {
+        try
+        {
+            return QoApp.AppVersion ?? QoApp.ApplicationVersion;
+        }
+        catch (QoException)
+        {
+            return QoApp.ApplicationVersion;
+        }
+    }
+
+    /// <summary>Below 0, 0 or above 0 as version A is lower, equal or higher than B; a text that is no version never counts as newer.</summary>
+    public static int CompareAppVersions(string a, string b) => QoUtils.CompareAppVersions(a, b);
+
+    /// <summary>At most once a run, while a newer live version is recorded: the new-version dialog.</summary>
+    private void TryShowNewVersionPrompt()
+    {
+        if (hasShownUpdateMessage || !LiveAppVersionIsGreaterThanCurrentVersion())
+        {
+            return;
+        }
+        hasShownUpdateMessage = true;
+        string body = ScriptLocalization.Script.Dialog_Update_NewVersion_Text.Replace("{0}", ScriptLocalization.Script.Dialog_Update_NewVersion_GoogleStore, StringComparison.Ordinal);
+        PopupManager.Show(ModalGeneric1ButtonDefinition.Presets.Simple1Button(ScriptLocalization.Script.Dialog_Update_NewVersion_Title, body,
+            ScriptLocalization.Script.Dialog_Update_NewVersion_Button, true, OnUpdatePressed), PopupAdditionMode.STACK);
+    }
+
+    public void OnUpdatePressed() => OpenStorePage();
+
+    public void TryAskForNotificationPermission() => _ = IsLocalNotificationsOn();
+
+    public void TryAskForNotificationPermission_PreRequestDialog_CONFIRMED() =>
+        PopupManager.Show(ModalGeneric1ButtonDefinition.Presets.Simple1Button(ScriptLocalization.Script.Notifications_Ask_Confirmed_Header,
+            ScriptLocalization.Script.Notifications_Ask_Confirmed_Body, ScriptLocalization.Script.Button_OkayExclaim, true,
+            TryAskForNotificationPermission_PreRequestDialog_CONFIRMED_AndClosed), PopupAdditionMode.STACK);
+
+    public void TryAskForNotificationPermission_PreRequestDialog_CONFIRMED_AndClosed() => ToggleLocalNotifications();
+
+    public void TryAskForNotificationPermission_PreRequestDialog_DENIED() =>
+        PopupManager.Show(ModalGeneric1ButtonDefinition.Presets.Simple1Button(ScriptLocalization.Script.Notifications_Ask_Denied_Header,
+            ScriptLocalization.Script.Notifications_Ask_Denied_Body), PopupAdditionMode.STACK);
+
+    /// <summary>The world map asks after a level win; this edition never shows a rating prompt there.</summary>
+    public bool TryShowRatingDialog() => false;
+
+    public void ShowSimpleAppRateFlowiOS()
+    {
+        if (!SupportsInsideAppReview)
+        {
+            ShowPreRateDialog();
+        }
+    }
+
+    public void ShowPreRateDialog() =>
+        PopupManager.Show(ModalGeneric2ButtonDefinition.Presets.Simple2Button(ScriptLocalization.Script.Dialog_PreRate_Title, ScriptLocalization.Script.Dialog_PreRate_Body,
+            ScriptLocalization.Script.Dialog_PreRate_Lots + " :)", ScriptLocalization.Script.Dialog_PreRate_Meh + " :|",
+            Event_PreRatingDialog_Response_YES, Event_PreRatingDialog_Response_NO, Event_PreRatingDialog_Response_Close, true, true), PopupAdditionMode.STACK);
+
+    public void Event_PreRatingDialog_Response_YES() { }
+
+    public void Event_PreRatingDialog_Response_NO() { }
+
+    public void Event_PreRatingDialog_Response_Close() { }
+
+    public void Event_EmailNegativeFeedbackRequested() { }
+
+    /// <summary>The platform says the sign-in changed: signed out means a restart (the saves belong to the old id).</summary>
+    public void OnLoginStatusChanged(string previousUserId)
+    {
+        if (!IsLogin())
+        {
+            QuickGameByChangeUser(previousUserId);
+        }
+    }
+
+    /// <summary>
+    /// The saved records were replaced (cloud load, download, backup reload, deletion): the running game
+    /// forgets what it holds from the old records, takes the new ones and goes to the world map without
+    /// saving, so its old state is not written over them.
+    /// </summary>
+    public void ReloadFromSave()
+    {
+        reloadActions?.Invoke();
+        string? player = QoSaveLoad.LoadPlayerData();
+        if (player != null)
+        {
+            PlayerRecordLoaded?.Invoke(this, player);
+        }
+        else
+        {
+            NewGameDataApplied?.Invoke(this);
+        }
+        string? settings = QoSaveLoad.LoadSettings();
+        if (settings != null)
+        {
+            SettingsRecordLoaded?.Invoke(this, settings);
+        }
+        QoEventManager.ClearCurrentEvent();
+        Log("Reloaded from save (" + (player != null ? "player record" : "new game") + "), going to the world map.");
+        Request_LoadWorldMap(false);
+    }
+
+    /// <summary>No player record after a reload: the new-game wallet and defaults apply (economy wires it).</summary>
+    public static event Action<Game>? NewGameDataApplied;
+
+    /// <summary>A settings record read by a reload (the save-record issue applies it).</summary>
+    public static event Action<Game, string>? SettingsRecordLoaded;
+
+    private static void ResetPromptStatics()
+    {
+        OpenStorePage = DefaultOpenStorePage;
+        IsLocalNotificationsOn = static () => false;
+        ToggleLocalNotifications = static () => { };
+        IsLogin = static () => true;
+        NewGameDataApplied = null;
+        SettingsRecordLoaded = null;
+        ShowRestartNotice = DefaultRestartNotice;
+    }
+}

@@ -1,0 +1,134 @@
+using Orrowin.data;
+using Orrowin.Engine;
+using Orrowin.Engine.Ui;
+using Orrowin.foundation.framework;
+using Orrowin.save.storage;
+
+namespace Orrowin.shell;
+
+/// <summary>
+/// The login screen: the start-up's progress while the services come up, then who is playing, which
+/// build this is and what is stored for the player, and a "Play" button that enters the game.
+/// </summary>
+public sealed class LoginPanel : Component
+{
+    public const int k_canvasSortOrder = 10;
+    public const float k_width = 520f;
+    public const float k_height = 360f;
+
+    public static readonly Color k_panelColor = new(28, 34, 52, 240);
+    public static readonly Color k_titleColor = new(255, 226, 150);
+    public static readonly Color k_textColor = new(226, 232, 244);
+    public static readonly Color k_playColor = new(70, 160, 90);
+
+    public UiLabel? ProgressLabel { get; private set; }
+    public UiLabel? UserIdLabel { get; private set; }
+    public UiLabel? VersionLabel { get; private set; }
+    public UiLabel? LogLabel { get; private set; }
+    public UiButton? PlayButton { get; private set; }
+    public UiWidget? Panel { get; private set; }
+
+    /// <summary>Whether "Play" was pressed (once; the button goes inert after).</summary>
+    public bool PlayPressed { get; private set; }
+
+    /// <summary>Told when the player presses "Play".</summary>
+    public event Action? Play;
+
+    /// <summary>Builds the screen, hidden, on a canvas of its own.</summary>
+    public static LoginPanel Create(GameHost host, SceneObject? parent = null)
+    {
+        var root = new SceneObject(host, "LoginPanel", parent);
+        root.AddComponent(new UiCanvas { SortOrder = k_canvasSortOrder });
+        LoginPanel panel = root.AddComponent<LoginPanel>();
+        panel.Build(host, root);
+        panel.SetVisible(false);
+        return panel;
+    }
+
+    private void Build(GameHost host, SceneObject root)
+    {
+        var box = new SceneObject(host, "Box", root);
+        Panel = box.AddComponent(new UiPanel { Color = k_panelColor, CornerRadius = 18f });
+        Panel.SetCentered(k_width, k_height);
+        const float pad = 28f;
+        float w = k_width - 2 * pad;
+        var title = new SceneObject(host, "Title", box).AddComponent(new UiLabel { Text = "Orrowin", FontSize = 36f, Color = k_titleColor });
+        title.SetRect(pad, 20f, w, 48f);
+        UserIdLabel = Label(host, box, "UserId", pad, 84f, w);
+        VersionLabel = Label(host, box, "Version", pad, 116f, w);
+        LogLabel = Label(host, box, "Log", pad, 148f, w);
+        LogLabel.Wrap = true;
+        LogLabel.SetRect(pad, 148f, w, 80f);
+        ProgressLabel = Label(host, box, "Progress", pad, 236f, w);
+        PlayButton = new SceneObject(host, "PlayButton", box).AddComponent(new UiButton { Text = ScriptLocalization.Script.Level_Play, FontSize = 26f, Color = k_playColor, CornerRadius = 10f });
+        PlayButton.SetRect((k_width - 200f) / 2f, k_height - 84f, 200f, 56f);
+        PlayButton.Clicked += _ => PressPlay();
+    }
+
+    private static UiLabel Label(GameHost host, SceneObject parent, string name, float x, float y, float w)
+    {
+        UiLabel label = new SceneObject(host, name, parent).AddComponent(new UiLabel { FontSize = 20f, Color = k_textColor, HorizontalAlign = UiTextAlign.Start });
+        label.SetRect(x, y, w, 28f);
+        return label;
+    }
+
+    public bool IsVisible => SceneObject.ActiveSelf;
+
+    public void SetVisible(bool visible) => SceneObject.SetActive(visible);
+
+    public void SetProgress(string text)
+    {
+        if (ProgressLabel != null)
+        {
+            ProgressLabel.Text = text;
+        }
+    }
+
+    public void DisplayUserId(string text) => UserIdLabel!.Text = text;
+
+    public void DisplayAppVersion(string text) => VersionLabel!.Text = text;
+
+    public void Log(string text) => LogLabel!.Text = text;
+
+    /// <summary>Fills the summary: the player's id, this build, and whether a saved game waits.</summary>
+    public void ShowSummary()
+    {
+        string userId = QoSaveLoad.CurrentUserId();
+        DisplayUserId("ID: " + userId);
+        DisplayAppVersion("Version " + QoApp.ApplicationVersion + " (" + GlobalDefine.Current.hardVersionCode.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")");
+        Log(DescribeStoredProgress());
+        SetProgress("");
+    }
+
+    /// <summary>What the save store holds for the current player, in one line.</summary>
+    public static string DescribeStoredProgress()
+    {
+        if (QoSyncManager.instance == null)
+        {
+            return "Saves are off: progress of this session is not kept.";
+        }
+        bool player = QoSaveLoad.LoadPlayerData() != null;
+        bool worldMap = QoSaveLoad.LoadWorldMap() != null;
+        return (player, worldMap) switch
+        {
+            (true, true) => "Saved game found: player record and world map.",
+            (true, false) => "Saved game found: player record.",
+            (false, true) => "Saved world map found, no player record yet.",
+            _ => "No saved game yet: a new game starts.",
+        };
+    }
+
+    public void PressPlay()
+    {
+        if (PlayPressed || !IsVisible)
+        {
+            return;
+        }
+        PlayPressed = true;
+        if (PlayButton != null)
+        {
+            PlayButton.Interactable = false;
+        }
+        Play?.Invoke();
+    }
+}
