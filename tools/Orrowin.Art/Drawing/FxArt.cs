@@ -70,7 +70,10 @@ public static class FxArt
         var right = new SKPoint(ox + (cw + ch) * hw, oy + cw * hh);
         var bottom = new SKPoint(ox + cw * hw, oy + (cw + ch) * hh);
         var left = new SKPoint(ox, oy + ch * hh);
-        using var area = Painter.Poly(top, right, bottom, left);
+        // "circle": the ring of a loose object that is not bound to cells, lying inside the area.
+        using var area = d.Text("shape", "cells") == "circle"
+            ? Painter.Oval((left.X + right.X) / 2, (top.Y + bottom.Y) / 2, (right.X - left.X) * 0.4f, (bottom.Y - top.Y) * 0.4f)
+            : Painter.Poly(top, right, bottom, left);
         p.Flat(area, Painter.Alpha(c, 0.28f));
         using var glow = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 9, Color = Painter.Alpha(c, 0.45f), StrokeJoin = SKStrokeJoin.Round };
         glow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3);

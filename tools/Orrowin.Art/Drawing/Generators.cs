@@ -95,6 +95,7 @@ public static class Generators
         ["fruit"] = ObjectArt.Fruit,
         ["cloud"] = ObjectArt.Cloud,
         ["key"] = ObjectArt.Key,
+        ["rucksack"] = ObjectArt.Rucksack,
         ["orb"] = FxArt.Orb,
         ["lifeparticle"] = FxArt.LifeParticle,
         ["highlight"] = FxArt.Highlight,
@@ -106,6 +107,8 @@ public static class Generators
         ["panel"] = UiArt.Panel,
         ["bar"] = UiArt.Bar,
         ["icon"] = UiArt.Icon,
+        ["inworldmeter"] = UiArt.InWorldMeter,
+        ["trophy"] = UiArt.Trophy,
         ["shapes"] = ShapesArt.Shapes,
     };
 

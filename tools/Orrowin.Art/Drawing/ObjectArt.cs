@@ -631,4 +631,29 @@ public static class ObjectArt
         using var withHole = merged.Op(hole, SKPathOp.Difference) ?? new SKPath(merged);
         p.Shape(withHole, c);
     }
+
+    /// <summary>The quest giver's rucksack: a stuffed canvas bag with a flap and a buckle; the bonus one glows.</summary>
+    public static void Rucksack(DrawContext d)
+    {
+        var p = d.P;
+        var f = d.Foot;
+        var bag = d.Color("bag", "#b9835a");
+        float s = Scale(d, 0.7f);
+        float w = 70 * s, h = 66 * s, top = f.Y - h - 4;
+        p.Shadow(f.X, f.Y, w * 0.6f, 8 * s);
+        d.TierGlow(f.X, top + h / 2, w * 0.8f, Painter.Lighten(bag, 0.4f), 0.5f);
+        using (var body = Painter.RoundRect(f.X - w / 2, top, w, h, 16 * s)) p.Shape(body, bag);
+        using (var pocket = Painter.RoundRect(f.X - w * 0.3f, top + h * 0.52f, w * 0.6f, h * 0.36f, 8 * s)) p.Shape(pocket, Painter.Darken(bag, 0.15f), 0.6f);
+        using (var flap = new SKPath())
+        {
+            flap.MoveTo(f.X - w / 2 - 2, top + 8 * s);
+            flap.QuadTo(f.X, top - 14 * s, f.X + w / 2 + 2, top + 8 * s);
+            flap.LineTo(f.X + w * 0.4f, top + h * 0.38f);
+            flap.QuadTo(f.X, top + h * 0.5f, f.X - w * 0.4f, top + h * 0.38f);
+            flap.Close();
+            p.Shape(flap, Painter.Lighten(bag, 0.15f));
+        }
+        using (var buckle = Painter.RoundRect(f.X - 7 * s, top + h * 0.34f, 14 * s, 12 * s, 3 * s)) p.Shape(buckle, new SKColor(255, 207, 64), 0.8f, 2);
+        d.TierSparkles(f.X, top + h / 2, w * 0.75f, new SKColor(255, 246, 176), 0.5f);
+    }
 }

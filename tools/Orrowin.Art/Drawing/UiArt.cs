@@ -81,13 +81,142 @@ public static class UiArt
     }
 
     /// <summary>Icons: coin, stone, gem, energy, life, star, shovel, bomb, swapper, close, plus, gear, check, lock, dragonpower.</summary>
-    public static void Icon(DrawContext d)
+    public static void Icon(DrawContext d) =>
+        DrawIcon(d, d.Text("icon", "coin"), d.W / 2, d.H / 2, Math.Min(d.W, d.H) * 0.4f, d.Color("color", "#ffc83d"));
+
+    /// <summary>
+    /// An in-world meter as one piece: a round badge at the left with the meter's icon and the trough with its
+    /// frame. Its fill is a separate sprite ("..._Fill") laid over the trough, which runs from the badge's
+    /// middle (height / 2) to the right end, inset by 5 pixels top and bottom.
+    /// </summary>
+    public static void InWorldMeter(DrawContext d)
     {
         var p = d.P;
-        float cx = d.W / 2, cy = d.H / 2, r = Math.Min(d.W, d.H) * 0.4f;
-        var c = d.Color("color", "#ffc83d");
-        switch (d.Text("icon", "coin"))
+        float r = d.H / 2 - 1;
+        var badge = d.Color("badge", "#ff6060");
+        using (var trough = Painter.RoundRect(r, 3, d.W - r - 2, d.H - 6, (d.H - 6) / 2))
         {
+            p.Flat(trough, Painter.Alpha(new SKColor(30, 22, 45), 0.82f));
+            p.Stroke(trough, new SKColor(30, 22, 45), 2.6f);
+        }
+        p.Ball(r + 1, d.H / 2, r, badge, 0.8f);
+        DrawIcon(d, d.Text("icon", "life"), r + 1, d.H / 2, r * 0.62f, d.Color("color", "#ffffff"));
+    }
+
+    /// <summary>A challenge trophy: a cup on a plinth, dull with no wins, brighter and starrier with each.</summary>
+    public static void Trophy(DrawContext d)
+    {
+        var p = d.P;
+        int wins = (int)d.Num("wins", 0);
+        string[] metals = ["#a8a4b4", "#d08a4a", "#c9ced6", "#ffcf40"];
+        var c = SKColor.Parse(metals[Math.Clamp(wins, 0, metals.Length - 1)]);
+        float cx = d.W / 2, foot = d.H * 0.9f, w = d.W * 0.5f;
+        p.Shadow(cx, foot, w * 0.6f, d.H * 0.05f);
+        if (wins >= 3)
+        {
+            p.Glow(cx, d.H * 0.4f, w * 0.9f, c, 0.9f);
+        }
+        using (var plinth = Painter.RoundRect(cx - w * 0.4f, foot - d.H * 0.14f, w * 0.8f, d.H * 0.14f, 4)) p.Shape(plinth, new SKColor(122, 84, 60));
+        using (var stem = Painter.Poly(new SKPoint(cx - w * 0.1f, foot - d.H * 0.14f), new SKPoint(cx + w * 0.1f, foot - d.H * 0.14f), new SKPoint(cx + w * 0.05f, d.H * 0.55f), new SKPoint(cx - w * 0.05f, d.H * 0.55f))) p.Shape(stem, Painter.Darken(c, 0.2f));
+        foreach (int side in new[] { -1, 1 })
+        {
+            using var handle = new SKPath();
+            handle.AddArc(new SKRect(cx + side * w * 0.5f - w * 0.22f, d.H * 0.2f, cx + side * w * 0.5f + w * 0.22f, d.H * 0.44f), side < 0 ? 90 : 270, 180);
+            p.Stroke(handle, Painter.Darken(c, 0.5f), 6);
+            p.Stroke(handle, c, 3);
+        }
+        using (var cup = new SKPath())
+        {
+            cup.MoveTo(cx - w * 0.5f, d.H * 0.16f);
+            cup.LineTo(cx + w * 0.5f, d.H * 0.16f);
+            cup.QuadTo(cx + w * 0.45f, d.H * 0.56f, cx, d.H * 0.58f);
+            cup.QuadTo(cx - w * 0.45f, d.H * 0.56f, cx - w * 0.5f, d.H * 0.16f);
+            cup.Close();
+            p.Shape(cup, c);
+        }
+        for (int i = 0; i < Math.Min(wins, 3); i++)
+        {
+            using var star = Painter.Star(cx + (i - (Math.Min(wins, 3) - 1) / 2f) * w * 0.3f, d.H * 0.34f, w * 0.13f, w * 0.06f, 5);
+            p.Shape(star, new SKColor(255, 246, 200), 0.5f, 1.5f);
+        }
+        if (wins >= 3)
+        {
+            d.TierSparkles(cx, d.H * 0.36f, w * 0.7f, new SKColor(255, 246, 176), 0f);
+        }
+    }
+
+    /// <summary>Draws one named icon centred on (cx, cy) with radius r.</summary>
+    public static void DrawIcon(DrawContext d, string icon, float cx, float cy, float r, SKColor c)
+    {
+        var p = d.P;
+        switch (icon)
+        {
+            case "clock":
+                p.Ball(cx, cy, r, c);
+                using (var face = Painter.Circle(cx, cy, r * 0.74f)) p.Flat(face, new SKColor(255, 250, 236));
+                p.Line(cx, cy, cx, cy - r * 0.55f, new SKColor(60, 44, 70), r * 0.14f);
+                p.Line(cx, cy, cx + r * 0.4f, cy + r * 0.1f, new SKColor(60, 44, 70), r * 0.14f);
+                break;
+            case "moon":
+                using (var moon = new SKPath())
+                {
+                    moon.AddCircle(cx, cy, r);
+                    using var bite = new SKPath();
+                    bite.AddCircle(cx + r * 0.45f, cy - r * 0.3f, r * 0.8f);
+                    using var crescent = moon.Op(bite, SKPathOp.Difference);
+                    p.Shape(crescent, c, 0.6f, 1.5f);
+                }
+                break;
+            case "leaf":
+                using (var leaf = new SKPath())
+                {
+                    leaf.MoveTo(cx - r * 0.8f, cy + r * 0.8f);
+                    leaf.QuadTo(cx - r * 0.9f, cy - r * 0.9f, cx + r * 0.85f, cy - r * 0.85f);
+                    leaf.QuadTo(cx + r * 0.9f, cy + r * 0.9f, cx - r * 0.8f, cy + r * 0.8f);
+                    leaf.Close();
+                    p.Shape(leaf, c, 0.6f, 1.5f);
+                }
+                p.Line(cx - r * 0.6f, cy + r * 0.6f, cx + r * 0.5f, cy - r * 0.5f, Painter.Darken(c, 0.4f), r * 0.12f);
+                break;
+            case "hammer":
+                p.Line(cx - r * 0.6f, cy + r * 0.7f, cx + r * 0.25f, cy - r * 0.2f, new SKColor(150, 100, 60), r * 0.28f);
+                using (var head = Painter.RoundRect(cx - r * 0.1f, cy - r * 0.9f, r * 1.0f, r * 0.55f, r * 0.1f))
+                {
+                    p.Shape(head, c, 0.6f, 1.5f);
+                }
+                break;
+            case "cloud":
+                foreach (var (x, y, rr) in new[] { (-0.45f, 0.15f, 0.45f), (0.1f, -0.15f, 0.55f), (0.55f, 0.2f, 0.4f) })
+                {
+                    p.Ball(cx + x * r, cy + y * r, rr * r, c, 0.6f, 1.5f);
+                }
+                break;
+            case "bell":
+                using (var bell = new SKPath())
+                {
+                    bell.MoveTo(cx - r * 0.8f, cy + r * 0.55f);
+                    bell.QuadTo(cx - r * 0.6f, cy - r * 0.9f, cx, cy - r * 0.85f);
+                    bell.QuadTo(cx + r * 0.6f, cy - r * 0.9f, cx + r * 0.8f, cy + r * 0.55f);
+                    bell.Close();
+                    p.Shape(bell, c, 0.6f, 1.5f);
+                }
+                p.Dot(cx, cy + r * 0.75f, r * 0.2f, Painter.Darken(c, 0.4f));
+                break;
+            case "skull":
+                p.Ball(cx, cy - r * 0.1f, r * 0.8f, c, 0.4f, 1.5f);
+                p.Dot(cx - r * 0.3f, cy - r * 0.15f, r * 0.2f, new SKColor(40, 28, 50));
+                p.Dot(cx + r * 0.3f, cy - r * 0.15f, r * 0.2f, new SKColor(40, 28, 50));
+                break;
+            case "sparkle":
+                p.Sparkle(cx, cy, r, c);
+                break;
+            case "speech":
+                using (var bubble = Painter.RoundRect(cx - r, cy - r * 0.8f, r * 2, r * 1.3f, r * 0.45f)) p.Shape(bubble, c, 0.5f);
+                using (var tail = Painter.Poly(new SKPoint(cx - r * 0.4f, cy + r * 0.45f), new SKPoint(cx - r * 0.05f, cy + r * 0.45f), new SKPoint(cx - r * 0.6f, cy + r))) p.Shape(tail, c, 0, 2);
+                p.Ball(cx, cy - r * 0.15f, r * 0.42f, new SKColor(224, 72, 79), 0.8f, 1.6f);
+                p.Dot(cx + r * 0.12f, cy - r * 0.25f, r * 0.09f, new SKColor(40, 28, 50));
+                using (var horn = Painter.Poly(new SKPoint(cx - r * 0.3f, cy - r * 0.45f), new SKPoint(cx - r * 0.1f, cy - r * 0.5f), new SKPoint(cx - r * 0.3f, cy - r * 0.75f))) p.Shape(horn, new SKColor(255, 224, 160), 0, 1.2f);
+                break;
             case "coin":
                 using (var edge = Painter.Circle(cx, cy + r * 0.1f, r)) p.Shape(edge, Painter.Darken(c, 0.3f), 0);
                 using (var face = Painter.Circle(cx, cy, r)) p.Shape(face, c);
