@@ -429,5 +429,6 @@ public sealed partial class Board : Singleton<Board>
         IsAspect4x3 = DefaultIsAspect4x3;
         CloudDungeon.SilhouetteFactory = CloudDungeon.DefaultSilhouetteFactory;
         save.records.SaveData_Level.ResetStatics();
+        ResetInWorldUIRoots();
     }
 }
