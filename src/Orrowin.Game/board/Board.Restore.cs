@@ -41,6 +41,13 @@ public sealed partial class Board
 
     public bool IsWordKeyExist(FogGroupID fogGroupID) => ExistsKeyHoleFogGroups.Contains(fogGroupID);
 
+    /// <summary>
+    /// Once the level has finished loading: the fog of unlocked additive maps appears (their work fogs without a
+    /// key on the board clear too), and the unlocked groups clear.
+    /// </summary>
+    public void AppearUnlockFogs() =>
+        m_fogMap?.AppearUnlockFogs(name => m_levelMap?.QueryFogGroupsByMapName(name), this);
+
     // ---- Restore steps of the build ------------------------------------------------------------------
 
     /// <summary>Marks every position the loaded save has a cell record for; records off the board are skipped.</summary>
