@@ -4,11 +4,13 @@ namespace Orrowin.services.analytics;
 
 /// <summary>
 /// The analytics service as the service hub names it: whether events are sent at all, and sending one.
-/// The analytics work brings the real sender (with consent and batching) behind this contract.
+/// A service that does not send (a stand-in) keeps the defaults: disabled, and events are dropped.
 /// </summary>
 public interface IAnalyticsService : IService
 {
-    bool IsEnabled { get; }
+    bool IsEnabled => false;
 
-    void LogEvent(string eventName, IReadOnlyDictionary<string, object>? parameters = null);
+    void LogEvent(string eventName, IReadOnlyDictionary<string, object>? parameters = null)
+    {
+    }
 }
