@@ -255,7 +255,7 @@ public sealed class FogMap
         if (s_listening != null && !ReferenceEquals(s_listening, this))
         {
             // One board at a time: the fog map of a board left behind must not answer for the new one.
-            s_listening.Clear();
+            GameActionHandler.OnFogAction -= s_listening.GameActionHandlerOnOnFogAction;
         }
         GameActionHandler.OnFogAction -= GameActionHandlerOnOnFogAction;
         GameActionHandler.OnFogAction += GameActionHandlerOnOnFogAction;
@@ -408,7 +408,10 @@ public sealed class FogMap
 
     public static void ResetStatics()
     {
-        s_listening?.Clear();
+        if (s_listening != null)
+        {
+            GameActionHandler.OnFogAction -= s_listening.GameActionHandlerOnOnFogAction;
+        }
         s_listening = null;
     }
 
