@@ -55,4 +55,17 @@ public class CampBoardBenchmarks
 
     [Benchmark]
     public void SteadyIdleCampFrame() => Frame();
+
+    /// <summary>The camp board's save record (the level saves on a timer): pooled cell records, then the bytes.</summary>
+    [Benchmark]
+    public int CampBoardSaveRecord()
+    {
+        save.records.SaveData_Board record = Board.Instance!.GetSaveDataObject();
+        byte[] bytes = record.ToBytes();
+        foreach (save.records.SaveData_Cell cell in record.m_cellsData)
+        {
+            save.records.IResetInstance<save.records.SaveData_Cell>.Return(cell);
+        }
+        return bytes.Length;
+    }
 }

@@ -7,6 +7,7 @@ using Orrowin.foundation.presentation;
 using Orrowin.levels;
 using Orrowin.levels.maps;
 using Orrowin.objects;
+using Orrowin.save.records;
 using Orrowin.shell;
 
 namespace Orrowin.board;
@@ -35,7 +36,25 @@ public sealed partial class Board
 
     private bool m_loadingSave;
 
-    /// <summary>The build: cells, dead land and objects from the map's layers, then the finishing steps.</summary>
+    /// <summary>The zoom the build gave the camera from the level data; none when it kept its zoom.</summary>
+    public float? m_cameraStartZoom;
+
+    /// <summary>Whether the screen is 4:3 (the start zoom widens there); from the camera's viewport unless set.</summary>
+    public static Func<bool> IsAspect4x3 = DefaultIsAspect4x3;
+
+    /// <summary>
+    /// A map object on work land: the object, the work definition named by the WorkLand tile and the fog group
+    /// its work bar opens (NONE when the land has no fog tile). The creature work turns these into work objects.
+    /// </summary>
+    public readonly List<(DrawnObject Object, string WorkID, FogGroupID FogGroup)> WorkLandObjects = new();
+
+    /// <summary>Makes a map object a work object; SEAM: the creature work sets it (the board lists them meanwhile).</summary>
+    public static Action<DrawnObject, string, FogGroupID>? InitFarmLandInfo;
+
+    /// <summary>
+    /// The build: cells, dead land and objects from the map's layers with the saved state winning wherever the
+    /// save (<see cref="SaveData_Level.CurrentLoadedData"/>) has a record, then the finishing steps.
+    /// </summary>
     public void LoadNewBoard(Level? levelOwner, MapData mapData)
     {
         ArgumentNullException.ThrowIfNull(mapData);
@@ -45,15 +64,29 @@ public sealed partial class Board
         m_ownerLevelId = levelOwner?.ID ?? MapData.StripPathAndFileExtension(mapData.ResourceName);
         m_cameraLocationFoundInMapFile = false;
         m_cameraStartPoint = null;
+        m_cameraStartZoom = null;
         LevelEggPrefabNames.Clear();
         ExistsKeyHoleFogGroups.Clear();
+        WorkLandObjects.Clear();
+        Cell.Clear();
+        m_loadedSave = SaveData_Level.CurrentLoadedData;
+        m_loadingSave = m_loadedSave != null;
 
         InitCellArray();
         SetUpGridCoordinateSystem();
-        // The saved cells are marked by the restore from saves; a board built from its map alone has none.
-        m_loadingSave = false;
+        SurveySavedCells(m_loadedSave);
+        if (levelOwner != null && levelOwner.Data.IsAHomeArea && Game.CampVer == 0)
+        {
+            FixCampVer1();
+            Game.CampVer = 1;
+        }
 
-        m_fogMap = new FogMap(mapData, LevelFogGoalOf ?? (g => DefaultFogGoalOf(mapData, g)), CellsThatHadSaveDataWithLastLoad, null);
+        m_fogMap = new FogMap(mapData, LevelFogGoalOf ?? (g => DefaultFogGoalOf(mapData, g)), CellsThatHadSaveDataWithLastLoad,
+            m_loadedSave?.m_boardData?.m_fogMapData)
+        {
+            FogGroupsOfAdditiveMap = mapData.QueryFogGroupsByMapName,
+            MapPositionsOfGroup = g => mapData.fogDict.TryGetValue(g, out List<IntCoordinate2D>? cells) ? cells.Count : 0,
+        };
         m_fogMap.FinishInitialization(this);
 
         LoadBoardLayerFromData(MapTileLayerID.Ground, false);
@@ -61,6 +94,10 @@ public sealed partial class Board
         if (CameraManager.Instance is { } camera)
         {
             camera.bounds = BoundsRect;
+        }
+        if (m_loadedSave != null)
+        {
+            LoadFromSave_DeathLayer(m_loadedSave);
         }
         foreach (Cell cell in AllCells)
         {
@@ -72,9 +109,19 @@ public sealed partial class Board
         }
         LoadBoardLayerFromData(MapTileLayerID.Death, true);
         GatherEggDataFromMapEntitiesLayer();
+        if (m_loadedSave != null)
+        {
+            LoadFromSave_EntitiesLayer(m_loadedSave);
+        }
         LoadBoardLayerFromData(MapTileLayerID.Entities, true);
+        m_fogMap.SetVisibilityOfFogUI(this);
         FinishBoardCreation();
         SetLandHealthStats(out _, out _initialHealedCellCount, out _);
+        EliminateOverlap();
+        if (m_loadingSave)
+        {
+            CloudDungeon.CheckWorkArea(this, mapData);
+        }
     }
 
     /// <summary>The board's outline box as a screen-independent rectangle (the camera's bounds).</summary>
@@ -235,9 +282,17 @@ public sealed partial class Board
             {
                 throw new InvalidDataException("找不到物品" + name + "的定义,检查Excel表");
             }
+            definition = WinProxyOf(definition);
             MetaCell? meta = GetMetaCell(x, y, definition.WidthInTiles, definition.HeightInTiles, OOBErrorTypeID.ShowIfAnyOOB);
             if (meta == null)
             {
+                return;
+            }
+            FogGroupID? keysGroup = m_levelMap?.KeysGroupAt(x, y);
+            if (keysGroup is { } dungeon && CloudDungeon.IsCloudDungeonFogId(dungeon))
+            {
+                // The key of a cloud dungeon is not placed: its keyhole shows the key's silhouette instead.
+                CloudDungeon.MakeCellKeyhole(meta, dungeon, definition);
                 return;
             }
             if (definition.RequiresCellPlacement && meta.Occupied)
@@ -263,6 +318,17 @@ public sealed partial class Board
                 GuiManager.ErrorMessage("Map object " + name + " could not be placed at (" + x + ", " + (m_heightInCells - 1 - y) + ") in level " + m_ownerLevelId);
                 return;
             }
+            if (m_levelMap?.TileAt(MapTileLayerID.WorkLand, x, y) is { } workTile)
+            {
+                FogGroupID fog = m_levelMap.FogGroupAt(x, y);
+                WorkLandObjects.Add((created, workTile.WorkID ?? "", fog));
+                InitFarmLandInfo?.Invoke(created, workTile.WorkID ?? "", fog);
+            }
+            if (keysGroup is { } work && CloudDungeon.IsWorkFogID(work) && meta.Anchor is { } anchor)
+            {
+                anchor.WorkKey = work;
+                AddWorkFogArea(work);
+            }
             created.CreatedDuringFreshMapLoad = true;
             created.MakeImmuneToDeathOnCreation = false;
         }
@@ -270,6 +336,25 @@ public sealed partial class Board
         {
             GuiManager.ErrorMessage(e, "Error loading cell Entity (tile GID: " + entityTile.ID + ") from XML in level: " + m_ownerLevelId);
         }
+    }
+
+    /// <summary>
+    /// Once the level has been won, a map object with a win proxy shows the proxy. A proxy whose template no
+    /// definition has is reported and the object itself is placed, so the land never loses its object.
+    /// </summary>
+    private MatchObjectDefinition WinProxyOf(MatchObjectDefinition definition)
+    {
+        if (m_ownerLevel is not { Data.EverCompleted: true } || string.IsNullOrEmpty(definition._winProxyPrefabName))
+        {
+            return definition;
+        }
+        if (MatchObjectDefinition.Definitions.TryGetValue(definition._winProxyPrefabName, out MatchObjectDefinition? proxy))
+        {
+            return proxy;
+        }
+        GuiManager.ErrorMessage("找不到物品" + definition._winProxyPrefabName + "的定义,检查Excel表 (win proxy of " + definition.PrefabName + "); "
+            + definition.PrefabName + " is placed instead.");
+        return definition;
     }
 
     /// <summary>Lists the egg templates of the map's Entities layer, fog or not; reports tiles without a usable template.</summary>
@@ -412,14 +497,58 @@ public sealed partial class Board
         return null;
     }
 
-    /// <summary>Without a save and without a start tile on the Death layer, the camera starts on the board's centre.</summary>
+    /// <summary>
+    /// A save keeps its own camera. Otherwise the level data's start values win (centre and zoom, wider on a 4:3
+    /// screen); without them the start tile of the Death layer holds, or else the board's centre.
+    /// </summary>
     public void SetCameraPositionIfNecessary()
     {
-        if (m_loadingSave || m_cameraLocationFoundInMapFile)
+        if (m_loadingSave)
+        {
+            return;
+        }
+        LevelData? data = m_ownerLevel?.Data;
+        if (data is { HasStartCameraVars: true })
+        {
+            Vector3 vars = data.StartCameraVars;
+            if (!float.IsFinite(vars.X) || !float.IsFinite(vars.Y))
+            {
+                GuiManager.ErrorMessage("Level " + m_ownerLevelId + " has start camera values that are not numbers: " + vars + "; the board's start is used.");
+            }
+            else
+            {
+                CenterCameraAt(new Vector2(vars.X, vars.Y));
+                float zoom = vars.Z;
+                if (IsAspect4x3())
+                {
+                    zoom = data.StartZoom4x3Override > 0f ? data.StartZoom4x3Override : zoom * LevelData.StartZoomMultiplierIf4x3;
+                }
+                if (zoom > 0f && float.IsFinite(zoom))
+                {
+                    m_cameraStartZoom = zoom;
+                    if (CameraManager.Instance is { } camera)
+                    {
+                        camera.Zoom = zoom;
+                    }
+                }
+                return;
+            }
+        }
+        if (m_cameraLocationFoundInMapFile)
         {
             return;
         }
         CenterCameraAt(new Vector2(m_bounds.Center.X, m_bounds.Center.Y));
+    }
+
+    private static bool DefaultIsAspect4x3()
+    {
+        if (CameraManager.Camera is not { } camera)
+        {
+            return false;
+        }
+        Vector2 size = camera.ViewportSize;
+        return size.Y > 0f && MathF.Abs(size.X / size.Y - 4f / 3f) < 0.02f;
     }
 
     private void CenterCameraAt(Vector2 world)

@@ -423,5 +423,12 @@ public sealed partial class Board : Singleton<Board>
         k_tilesLeftAtWhichToAddLevelDyingVFX = -1;
         SetUpGridCoordinateSystem();
         Cell.ResetStatics();
+        FogMap.ResetStatics();
+        SavedEntitiesLoader = null;
+        InitFarmLandInfo = null;
+        IsAspect4x3 = DefaultIsAspect4x3;
+        CloudDungeon.SilhouetteFactory = CloudDungeon.DefaultSilhouetteFactory;
+        save.records.SaveData_Level.ResetStatics();
+        ResetInWorldUIRoots();
     }
 }

@@ -54,6 +54,9 @@ public sealed partial class Cell
     public FogGroupID KeyedFogGroupId = FogGroupID.NONE;
     public IBoardObjectDefinition? KeyObjectDefinition;
 
+    /// <summary>The silhouette of the key shown on the locked keyhole, or none.</summary>
+    public IKeySilhouette? KeyObjectSilhoutte;
+
     /// <summary>Template name of the key as the map or save named it (kept even when no definition has it).</summary>
     public string? m_keyObjectPrefabName;
 

@@ -1,9 +1,14 @@
+using System.Numerics;
+using Orrowin.foundation.collections;
+using Orrowin.foundation.presentation;
+
 namespace Orrowin.board;
 
 /// <summary>
-/// One fog group's area: the fogged positions it clears together.
-/// SEAM: the least the fog map needs (group, pieces, premium kind); the fog-area work replaces it with the
-/// full behaviour (goal, indicator, neighbours, clearing, appear animation).
+/// One fog group's area: the fogged positions it clears together, and the indicator that shows its goal
+/// next to land the player can see.
+/// SEAM: the fog map's part of the area (pieces, premium kind, neighbours, indicator place and visibility,
+/// the overlap offset); the fog-area work brings the goal texts, the progress bar, taps and clearing.
 /// </summary>
 public sealed class Component_FogArea
 {
@@ -30,11 +35,160 @@ public sealed class Component_FogArea
     public int AppearCount { get; private set; }
     public bool Unfogged { get; private set; }
 
+    public const float k_fogVerticalNudge = 0.4f;
+
+    /// <summary>The drawn size of the indicator (goal text and bar) in world units.</summary>
+    public static readonly Vector2 k_indicatorSize = new(1.6f, 0.7f);
+
+    /// <summary>Areas of other groups that touch this one.</summary>
+    public readonly UberDictionary<FogGroupID, Component_FogArea?> m_fogAreaNeighbors = new("fogAreaNeighbors", "Component_FogArea");
+
+    /// <summary>Where the indicator stands (before <see cref="Offset"/>), set by <see cref="LockInFinalPosition"/>.</summary>
+    public Vector2 IndicatorPosition { get; private set; }
+
+    /// <summary>The shift that keeps the indicator off a keyhole's silhouette.</summary>
+    public Vector2 Offset { get; private set; }
+
+    public bool IndicatorVisible { get; private set; }
+
+    /// <summary>The indicator's drawn box, offset included.</summary>
+    public (Vector2 Min, Vector2 Max) IndicatorRect
+    {
+        get
+        {
+            Vector2 c = IndicatorPosition + Offset;
+            return (c - k_indicatorSize * 0.5f, c + k_indicatorSize * 0.5f);
+        }
+    }
+
     public void Add(int x, int y, string template, bool animated) => Pieces.Add((x, y, template, animated));
 
     public void Appear() => AppearCount++;
 
     public void Unfog() => Unfogged = true;
+
+    private static Vector2 PieceCenter(int x, int y) => Board.MapGridToWorld(x + 0.5f, y + 0.5f);
+
+    /// <summary>Puts the indicator over the piece nearest the pieces' average, nudged up; earlier pieces win ties.</summary>
+    public void LockInFinalPosition()
+    {
+        if (Pieces.Count == 0)
+        {
+            return;
+        }
+        Vector2 sum = Vector2.Zero;
+        foreach ((int x, int y, _, _) in Pieces)
+        {
+            sum += PieceCenter(x, y);
+        }
+        Vector2 average = sum / Pieces.Count;
+        Vector2 best = PieceCenter(Pieces[0].X, Pieces[0].Y);
+        float bestDistance = Vector2.DistanceSquared(best, average);
+        for (int i = 1; i < Pieces.Count; i++)
+        {
+            Vector2 c = PieceCenter(Pieces[i].X, Pieces[i].Y);
+            float d = Vector2.DistanceSquared(c, average);
+            if (d < bestDistance)
+            {
+                best = c;
+                bestDistance = d;
+            }
+        }
+        IndicatorPosition = new Vector2(best.X, best.Y + k_fogVerticalNudge);
+    }
+
+    /// <summary>Lists the areas of other groups next to any piece (left, right, down, up).</summary>
+    public void FindNeighborFogAreas(Board board, FogMap fogMap)
+    {
+        foreach ((int x, int y, _, _) in Pieces)
+        {
+            if (!board.InBounds(x, y, false))
+            {
+                GuiManager.ErrorMessage("云块超出了地图边界 FindNeighbors(): " + x + "," + y + " guid: " + m_fogGroup);
+                continue;
+            }
+            TryAddNeighbor(board, fogMap, x - 1, y);
+            TryAddNeighbor(board, fogMap, x + 1, y);
+            TryAddNeighbor(board, fogMap, x, y - 1);
+            TryAddNeighbor(board, fogMap, x, y + 1);
+        }
+    }
+
+    private void TryAddNeighbor(Board board, FogMap fogMap, int x, int y)
+    {
+        if (!board.InBounds(x, y, false))
+        {
+            return;
+        }
+        FogGroupID group = fogMap.m_fogMap[x][y];
+        if (group != FogGroupID.NONE && group != m_fogGroup && !m_fogAreaNeighbors.ContainsKey(group))
+        {
+            m_fogAreaNeighbors.Add(group, fogMap.FogAreas.GetValueOrDefault(group));
+        }
+    }
+
+    /// <summary>
+    /// The indicator shows for premium land always; never for the hidden group A298 and work fogs; else when
+    /// the area is no longer whole, or any piece touches a board cell.
+    /// </summary>
+    public void SetVisibilityBasedOnNeighbors(Board board, int mapPositionsOfGroup)
+    {
+        if (IsAnyPremiumType)
+        {
+            IndicatorVisible = true;
+            return;
+        }
+        if (m_fogGroup == FogGroupID.A298 || FogGroupIDs.IsWorkFog(m_fogGroup))
+        {
+            IndicatorVisible = false;
+            return;
+        }
+        if (mapPositionsOfGroup > 0 && mapPositionsOfGroup != Pieces.Count)
+        {
+            IndicatorVisible = true;
+            return;
+        }
+        foreach ((int x, int y, _, _) in Pieces)
+        {
+            if (!board.InBounds(x, y, false))
+            {
+                GuiManager.ErrorMessage("Fog is out of bounds in SetVisibilityBasedOnNeighbors: " + x + "," + y + " guid: " + m_fogGroup);
+                continue;
+            }
+            if (board.InBounds(x - 1, y, true) || board.InBounds(x + 1, y, true) || board.InBounds(x, y + 1, true) || board.InBounds(x, y - 1, true))
+            {
+                IndicatorVisible = true;
+                return;
+            }
+        }
+        IndicatorVisible = false;
+    }
+
+    /// <summary>
+    /// When the indicator covers at least a quarter of its own area of the rectangle, it moves aside by 0.75 of
+    /// the overlap: sideways when the overlap is taller than wide, else up or down, away from the rectangle.
+    /// </summary>
+    public void SetOffsetToCancelOverlap(Vector2 rectMin, Vector2 rectMax)
+    {
+        (Vector2 min, Vector2 max) = IndicatorRect;
+        float w = MathF.Min(max.X, rectMax.X) - MathF.Max(min.X, rectMin.X);
+        float h = MathF.Min(max.Y, rectMax.Y) - MathF.Max(min.Y, rectMin.Y);
+        if (w <= 0f || h <= 0f || w * h < 0.25f * k_indicatorSize.X * k_indicatorSize.Y)
+        {
+            return;
+        }
+        Vector2 center = (min + max) * 0.5f;
+        Vector2 other = (rectMin + rectMax) * 0.5f;
+        Offset += h > w
+            ? new Vector2(center.X < other.X ? -0.75f * w : 0.75f * w, 0f)
+            : new Vector2(0f, center.Y > other.Y ? 0.75f * h : -0.75f * h);
+    }
+
+    public void Clear()
+    {
+        Pieces.Clear();
+        m_fogAreaNeighbors.Clear();
+    }
 }
 
 /// <summary>

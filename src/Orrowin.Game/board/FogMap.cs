@@ -1,6 +1,8 @@
 using Orrowin.foundation.collections;
 using Orrowin.foundation.presentation;
+using Orrowin.levels;
 using Orrowin.save.records;
+using Orrowin.services.analytics;
 using Orrowin.shell;
 
 namespace Orrowin.board;
@@ -16,6 +18,11 @@ public sealed class FogMap
     public const int k_maxFogToAnimate = 30;
     public const string k_cloudDungeonAreaTemplate = "FloatingTextPro_CloudDungeon_Fog_Goal";
     public const string k_fogAreaTemplate = "FloatingTextPro_Fog_Goal";
+    public const string k_homeAreaPL8Map = "Level_Home - Add PL8";
+    public const string k_homeAreaPL8Event = "HomeArea_PL8";
+
+    /// <summary>The fog map that listens to the fog actions: the one of the board built last.</summary>
+    private static FogMap? s_listening;
 
     /// <summary>The fog piece template of each fog goal type.</summary>
     public static readonly IReadOnlyDictionary<FogGoalTypeID, string> fogPrefabMap = new Dictionary<FogGoalTypeID, string>
@@ -46,6 +53,14 @@ public sealed class FogMap
     public readonly UberDictionary<FogGroupID, Component_FogArea> FogAreas = new("FogAreas", "FogMap");
     public readonly Dictionary<int, Component_FogArea> PremiumFogAreas = new();
     public int m_totalFog;
+
+    /// <summary>The fog groups an additive map (named without folder) brought in; none when it brought none.</summary>
+    public Func<string, IReadOnlyList<FogGroupID>?> FogGroupsOfAdditiveMap = static _ => null;
+
+    /// <summary>How many positions the map's Fog layer gives a group (0 when unknown).</summary>
+    public Func<FogGroupID, int> MapPositionsOfGroup = static _ => 0;
+
+    private Board? m_board;
 
     /// <summary>
     /// Builds the grid from the saved record when a save is being loaded, else from the map's Fog layer.
@@ -103,7 +118,7 @@ public sealed class FogMap
         if (!SavedGridMatchesMap(saveData.m_fogMap, out string why))
         {
             // An outdated or corrupt save must not take the level down: the map's own fog is always valid.
-            GuiManager.ErrorMessage("The saved fog map does not fit the board (" + why + "); the map's fog is used instead.");
+            GuiManager.ErrorMessage("The saved fog map does not fit the board (" + (saveData.m_readProblem ?? why) + "); the map's fog is used instead.");
             Init_LoadFromBaseData();
             return;
         }
@@ -228,8 +243,83 @@ public sealed class FogMap
         }
     }
 
-    /// <summary>Creates the fog areas and pieces; the board calls it right after construction.</summary>
-    public void FinishInitialization(Board? board) => CreateAllFog(board);
+    /// <summary>
+    /// Creates the fog areas and pieces, places the areas' indicators, finds their neighbours and starts
+    /// listening to the fog actions; the board calls it right after construction.
+    /// </summary>
+    public void FinishInitialization(Board? board)
+    {
+        m_board = board;
+        CreateAllFog(board);
+        LockInAllFogAreaPositions();
+        if (s_listening != null && !ReferenceEquals(s_listening, this))
+        {
+            // One board at a time: the fog map of a board left behind must not answer for the new one.
+            GameActionHandler.OnFogAction -= s_listening.GameActionHandlerOnOnFogAction;
+        }
+        GameActionHandler.OnFogAction -= GameActionHandlerOnOnFogAction;
+        GameActionHandler.OnFogAction += GameActionHandlerOnOnFogAction;
+        s_listening = this;
+    }
+
+    public void LockInAllFogAreaPositions()
+    {
+        foreach (Component_FogArea area in FogAreas.Values)
+        {
+            area.LockInFinalPosition();
+            if (m_board != null)
+            {
+                area.FindNeighborFogAreas(m_board, this);
+            }
+        }
+    }
+
+    /// <summary>
+    /// After all layers are loaded: cloud dungeons whose keyhole is already unlocked clear again, then every
+    /// area shows or hides its indicator from the land around it.
+    /// </summary>
+    public void SetVisibilityOfFogUI(Board board)
+    {
+        foreach (Component_FogArea area in FogAreas.Values)
+        {
+            if (FogGroupIDs.IsCloudDungeon(area.m_fogGroup) && CloudDungeon.FindKeyholeCellForFogId(board, area.m_fogGroup) is { IsUnlocked: true })
+            {
+                area.Unfog();
+            }
+        }
+        foreach (Component_FogArea area in FogAreas.Values)
+        {
+            area.SetVisibilityBasedOnNeighbors(board, MapPositionsOfGroup(area.m_fogGroup));
+        }
+    }
+
+    /// <summary>
+    /// The areas of an additive map that was just unlocked appear; the camp's eighth premium land is also
+    /// counted by the analytics.
+    /// </summary>
+    public void GameActionHandlerOnOnFogAction(GameFogActionTypeID actionTypeId, FogGroupID fogGroupID, string additiveData)
+    {
+        if (actionTypeId != GameFogActionTypeID.Appear)
+        {
+            return;
+        }
+        IReadOnlyList<FogGroupID>? groups = FogGroupsOfAdditiveMap(additiveData ?? "");
+        if (groups == null)
+        {
+            return;
+        }
+        if (string.Equals(additiveData, k_homeAreaPL8Map, StringComparison.Ordinal) && FirebaseMgr.IsEnabled)
+        {
+            FirebaseMgr.LogEvent(k_homeAreaPL8Event);
+        }
+        foreach (FogGroupID group in groups)
+        {
+            if (FogAreas.TryGetValue(group, out Component_FogArea? area))
+            {
+                area.Appear();
+            }
+        }
+    }
 
     /// <summary>
     /// One piece per fogged position (x outer, y inner) into its group's area; at most 30 animate, each with
@@ -300,11 +390,29 @@ public sealed class FogMap
         area.Add(x, y, template, animate);
     }
 
-    /// <summary>Drops the areas; the board calls it when it is destroyed.</summary>
+    /// <summary>Stops listening to the fog actions and drops the areas; the board calls it when it is destroyed.</summary>
     public void Clear()
     {
+        GameActionHandler.OnFogAction -= GameActionHandlerOnOnFogAction;
+        if (ReferenceEquals(s_listening, this))
+        {
+            s_listening = null;
+        }
+        foreach (Component_FogArea area in FogAreas.Values)
+        {
+            area.Clear();
+        }
         FogAreas.Clear();
         PremiumFogAreas.Clear();
+    }
+
+    public static void ResetStatics()
+    {
+        if (s_listening != null)
+        {
+            GameActionHandler.OnFogAction -= s_listening.GameActionHandlerOnOnFogAction;
+        }
+        s_listening = null;
     }
 
     // ---- Queries -----------------------------------------------------------------------------------

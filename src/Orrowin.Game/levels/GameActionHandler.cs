@@ -1,3 +1,4 @@
+using Orrowin.board;
 using Orrowin.objects;
 
 namespace Orrowin.levels;
@@ -12,6 +13,12 @@ public enum GameActionTypeID
     PremiumLand6 = 26, PremiumLand7 = 27, DragonPowerPlus = 28, UnlockLevel = 29, WorkFog = 30,
 }
 
+/// <summary>What a fog action does; the unlock-area script raises <see cref="Appear"/> before it clears the area.</summary>
+public enum GameFogActionTypeID
+{
+    Appear = 0,
+}
+
 /// <summary>
 /// The game-action channel: every action reaches the subscribers at once, in subscription order.
 /// SEAM: the least the board objects need; the goals work takes it over (fog actions, the goal manager).
@@ -23,7 +30,17 @@ public static class GameActionHandler
 
     public static void RegisterAction(GameActionTypeID type, DrawnObject? target, int count) => OnAction?.Invoke(type, target, count);
 
-    public static void ResetStatics() => OnAction = null;
+    /// <summary>Raised with the fog action, the fog group and the name of the additive map it concerns.</summary>
+    public static event Action<GameFogActionTypeID, FogGroupID, string>? OnFogAction;
+
+    public static void RegisterFogAction(GameFogActionTypeID action, FogGroupID fogGroup, string additiveData) =>
+        OnFogAction?.Invoke(action, fogGroup, additiveData);
+
+    public static void ResetStatics()
+    {
+        OnAction = null;
+        OnFogAction = null;
+    }
 }
 
 /// <summary>

@@ -33,6 +33,18 @@ public sealed class LevelData
     public string LevelBanner = "";
 
     public bool IsALevel => !IsAHomeArea && !IsEventLevel;
+
+    /// <summary>The level has been won at least once (map objects with a win proxy show the proxy).</summary>
+    public bool EverCompleted;
+
+    /// <summary>Where a fresh board's camera starts: world x, y and the zoom (orthographic size).</summary>
+    public bool HasStartCameraVars;
+    public System.Numerics.Vector3 StartCameraVars;
+
+    /// <summary>The start zoom on a 4:3 screen when above 0; otherwise the zoom times <see cref="StartZoomMultiplierIf4x3"/>.</summary>
+    public float StartZoom4x3Override;
+
+    public const float StartZoomMultiplierIf4x3 = 1.267f;
 }
 
 public static class LevelDataManager

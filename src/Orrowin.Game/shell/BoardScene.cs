@@ -47,6 +47,7 @@ public static class BoardScene
         }
         var boardObject = new SceneObject(host, "Board");
         Board board = boardObject.AddComponent<Board>();
+        GUI_InWorld.CreateUnder(boardObject);
         board.LoadNewBoard(owner, map);
         camera.ConfigureForLevel(board.BoundsRect);
         if (board.m_cameraStartPoint is Vector2 start)

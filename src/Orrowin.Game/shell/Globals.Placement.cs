@@ -212,6 +212,66 @@ public static partial class Globals
 
     private static float Finite(float f) => float.IsFinite(f) ? f : 0f;
 
+    /// <summary>
+    /// The strength and label a currency remainder gave an object (its amount, "x" + amount).
+    /// SEAM: the object's strength and label component take these over once the pick-up work brings them.
+    /// </summary>
+    public static readonly System.Runtime.CompilerServices.ConditionalWeakTable<DrawnObject, RemainderInfo> s_remainderInfo = new();
+
+    public sealed record RemainderInfo(float Strength, string Label);
+
+    /// <summary>"x" followed by the amount as a plain invariant number (x3, x2.5).</summary>
+    public static string RemainderLabel(float remainder) => "x" + remainder.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private static void SetRemainder(DrawnObject obj, float remainder) =>
+        s_remainderInfo.AddOrUpdate(obj, new RemainderInfo(remainder, RemainderLabel(remainder)));
+
+    /// <summary>
+    /// Re-creates the part of a currency pick-up the wallet did not take, at the currency bar: an object of the
+    /// remainder template with the remainder as strength and label, swooping to a free cell, or inside a loot orb
+    /// when the board is too full for it.
+    /// </summary>
+    public static DrawnObject? HandleCurrencyRemainderCreation(Vector2 startLocation, string remainderPrefabName, float remainder)
+    {
+        Board? board = Board.Exists ? Board.Instance : null;
+        if (board != null && board.BoardTooFullFor(remainderPrefabName))
+        {
+            DrawnObject? held = DrawnObject.Create(remainderPrefabName, CreateReason.Default);
+            if (held == null)
+            {
+                GuiManager.ErrorMessage("Tried to create: " + remainderPrefabName + " but got null back.");
+                return null;
+            }
+            held.SceneObject.Name = held.SceneObject.Name + "_remaindder creation";
+            held.SetRootPosition(startLocation);
+            if (held.PrefabName == remainderPrefabName)
+            {
+                SetRemainder(held, remainder);
+            }
+            held.MainInitialization();
+            DrawnObject orb = DrawnObject.CreateLootOrbFromInstance(held);
+            held.DestroyDrawnObject_Immediate(DeathReasonID.None);
+            SwoopDropToFreeMetaCell(orb);
+            return orb;
+        }
+        DrawnObject? created = DrawnObject.CreateAtPointAndSwoopToFreeCell(remainderPrefabName, startLocation, CreateReason.Default);
+        if (created == null)
+        {
+            GuiManager.ErrorMessage("Tried to create: " + remainderPrefabName + " but got null back.");
+            return null;
+        }
+        if (created.PrefabName != remainderPrefabName)
+        {
+            GuiManager.ErrorMessage(created.HasCategory(data.CategoryID.LootOrbs)
+                ? remainderPrefabName + " Currency collection had a remainder, but when creating a remainder object, got a loot orb when we already checked for not having enough room, and tried to skip this case from happening."
+                : remainderPrefabName + " collection had a remainder, but when creating a remainder object, got an unexpected type: " + created.PrefabName);
+            created.DestroyDrawnObject_Immediate(DeathReasonID.Error);
+            return null;
+        }
+        SetRemainder(created, remainder);
+        return created;
+    }
+
     public static Vector3 Vec3(Vector2 v) => new(v.X, v.Y, 0f);
 
     public static Vector2 Vec2(Vector3 v) => new(v.X, v.Y);

@@ -2,7 +2,15 @@ using Orrowin.foundation.framework;
 
 namespace Orrowin.services.analytics;
 
-// The analytics service's contract as the service hub names it; the analytics subsystem brings the full type later.
+/// <summary>
+/// The analytics service as the service hub names it: whether events are sent at all, and sending one.
+/// A service that does not send (a stand-in) keeps the defaults: disabled, and events are dropped.
+/// </summary>
 public interface IAnalyticsService : IService
 {
+    bool IsEnabled => false;
+
+    void LogEvent(string eventName, IReadOnlyDictionary<string, object>? parameters = null)
+    {
+    }
 }

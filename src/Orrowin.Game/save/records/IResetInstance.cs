@@ -1,0 +1,72 @@
+namespace Orrowin.save.records;
+
+/// <summary>A save record that can be handed out again from a pool once it is reset to its fresh state.</summary>
+public interface IResetInstance
+{
+    /// <summary>Back to the state of a new record (flags false, texts none, no nested records).</summary>
+    void ResetInstance();
+}
+
+/// <summary>
+/// The pool of reset records of one type. The board saves on a timer, so its cell records come from here
+/// instead of being allocated on every save; records go back with <see cref="Return"/> once written.
+/// </summary>
+public static class IResetInstance<T> where T : class, IResetInstance, new()
+{
+    private static readonly Stack<T> s_pool = new();
+    private static readonly object s_lock = new();
+
+    public static int PooledCount
+    {
+        get
+        {
+            lock (s_lock)
+            {
+                return s_pool.Count;
+            }
+        }
+    }
+
+    /// <summary>A reset record: a pooled one when there is one, else a new one.</summary>
+    public static T Get()
+    {
+        lock (s_lock)
+        {
+            if (s_pool.TryPop(out T? record))
+            {
+                record.ResetInstance();
+                return record;
+            }
+        }
+        return new T();
+    }
+
+    /// <summary>Tops the pool up to count fresh records.</summary>
+    public static void FillPool(int count)
+    {
+        lock (s_lock)
+        {
+            while (s_pool.Count < count)
+            {
+                s_pool.Push(new T());
+            }
+        }
+    }
+
+    /// <summary>Gives a record that nothing refers to any more back to the pool.</summary>
+    public static void Return(T record)
+    {
+        lock (s_lock)
+        {
+            s_pool.Push(record);
+        }
+    }
+
+    public static void Clear()
+    {
+        lock (s_lock)
+        {
+            s_pool.Clear();
+        }
+    }
+}
