@@ -260,6 +260,11 @@ public partial class DrawnObject
             InvokeScriptHook(MatchDefinition?.Event_CreatedFunction);
         }
         RefreshLootOrbLook();
+        if (_matchState is not (MatchStateID.Keyhole or MatchStateID.DrawOnly) && !IsInactivation)
+        {
+            // SEAM: a dragon coming out of a home is already in the total; the creature work skips it here.
+            TryTrackNewDragonPower();
+        }
         if (Definition.IsFog)
         {
             UpdateZ(true);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orrowin.Engine;
 using Orrowin.levels;
 using Orrowin.objects.components;
 using Orrowin.shell;
@@ -14,6 +15,9 @@ public partial class DrawnObject
 
     /// <summary>At or below this many hit points the object dies.</summary>
     public const float k_deadHP = 0.01f;
+
+    /// <summary>Seconds the destroyed effect of a defeated object lives before it is removed.</summary>
+    public const float k_dieVfxLifetime = 2f;
 
     /// <summary>The object has died from damage; further damage is ignored.</summary>
     public bool Killed;
@@ -68,6 +72,27 @@ public partial class DrawnObject
             for (int i = 0; i < count; i++)
             {
                 CreateAtPointAndSwoopToFreeCell(pieces.DropPrefab(), at, CreateReason.Default);
+            }
+        }
+        if (MatchDefinition?.OnDefeated_Loot1 is { } loot1)
+        {
+            CreateAtPointAndSwoopToFreeCell(loot1.DropPrefab(), at, CreateReason.Default);
+        }
+        if (MatchDefinition?.OnDefeated_Loot2 is { } loot2)
+        {
+            int count = MatchDefinition.OnDefeated_Loot2CountRange?.Random ?? 1;
+            for (int i = 0; i < count; i++)
+            {
+                CreateAtPointAndSwoopToFreeCell(loot2.DropPrefab(), at, CreateReason.Default);
+            }
+        }
+        if (MatchDefinition?.DieVFXPrefabName is { Length: > 0 } vfx)
+        {
+            SceneObject effect = ParticleManager.CreateFromPrefab(vfx);
+            effect.Transform.Position = new Vector3(at, Z - 0.5f);
+            if (effect.GetComponent<Component_ParticleAutoKill>() == null)
+            {
+                effect.AddComponent(new Component_ParticleAutoKill { m_useTimeout = true, m_timeToLive = k_dieVfxLifetime });
             }
         }
         if (!TrySetToSetToDying(DeathReasonID.NoHPLeft))

@@ -2,6 +2,7 @@ using Orrowin.board;
 using Orrowin.debug;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
+using Orrowin.shell;
 
 namespace Orrowin.objects;
 
@@ -33,6 +34,10 @@ public partial class DrawnObject
         {
             Raise(OnObjectDestroy, this);
         }
+        if (reason != DeathReasonID.ToHouse)
+        {
+            ReduceDragonPower();
+        }
         SetMatchState(MatchStateID.Death);
         if (reason == DeathReasonID.SlaveMatched)
         {
@@ -48,8 +53,9 @@ public partial class DrawnObject
             s_dropTargetMostRecentTarget = null;
         }
         OnDrawnObjDestroyed?.Invoke(this);
-        VacateMetaCell();
         RemoveGreenArrow();
+        CleanUpProjectiles();
+        VacateMetaCell();
         ClearMatchPartners();
         RemoveHighlight();
         ClearCurrentPushList();
@@ -57,6 +63,10 @@ public partial class DrawnObject
         {
             m_inRegistries = false;
             RemoveFromCategoryLists();
+        }
+        if (SceneObjectOrNullAlive)
+        {
+            Tween.StopTweensOn(this);
         }
         m_destroyedProperly = true;
         if (m_root != null && !m_root.IsDestroyed)
@@ -66,7 +76,27 @@ public partial class DrawnObject
         }
     }
 
+    /// <summary>Removes only this behaviour; the object's nodes stay (the engine's destroy notice then does nothing).</summary>
+    public void DestroyComponent()
+    {
+        didDestroyComponent = true;
+        Destroy();
+    }
+
+    /// <summary>Only this behaviour was removed, the scene node lives on.</summary>
+    public bool didDestroyComponent;
+
+    /// <summary>Set on an object made by a replacement that counts as built (a construction finishing).</summary>
+    public bool m_justBuilt;
+
+    /// <summary>Stops the object's projectile launcher. SEAM: the projectile work gives objects their launchers.</summary>
+    public virtual void CleanUpProjectiles()
+    {
+    }
+
     /// <summary>Destroys an object that never had a normal life (creation or loading failed, a throw-away record).</summary>
+    public void DestroyDrawnObject_Immediate() => DestroyDrawnObject_Immediate(m_deathReason);
+
     public void DestroyDrawnObject_Immediate(DeathReasonID reason)
     {
         m_destroyedImmediately = true;
@@ -82,7 +112,13 @@ public partial class DrawnObject
     /// Replaces the object by one of another definition on its place; a larger footprint is refused (reported)
     /// and leaves no object.
     /// </summary>
-    public DrawnObject? DestroyAndReplaceWith(IBoardObjectDefinition newDefinition)
+    public DrawnObject? DestroyAndReplaceWith(IBoardObjectDefinition newDefinition) => DestroyAndReplaceWith(newDefinition, false);
+
+    /// <summary>
+    /// Replaces the object by one of another definition on its place; <paramref name="wasConstructed"/> marks the
+    /// new object as just built. A larger footprint is refused (reported) and leaves no object.
+    /// </summary>
+    public DrawnObject? DestroyAndReplaceWith(IBoardObjectDefinition newDefinition, bool wasConstructed)
     {
         if (newDefinition.WidthInTiles > Definition.WidthInTiles || newDefinition.HeightInTiles > Definition.HeightInTiles)
         {
@@ -92,6 +128,7 @@ public partial class DrawnObject
         }
         System.Numerics.Vector2 oldPosition = Position2D;
         DrawnObject created = Create(newDefinition, CreateReason.Default);
+        created.m_justBuilt = wasConstructed;
         MetaCell? place = null;
         if (newDefinition.RequiresCellPlacement)
         {
@@ -121,13 +158,21 @@ public partial class DrawnObject
     /// <summary>The engine removed the node: repairs the registries when the destroy routine was skipped.</summary>
     protected override void OnDestroy()
     {
+        if (didDestroyComponent)
+        {
+            return;
+        }
         m_onDestroyCalled = true;
+        if (Game.IsChangingScenes || Game.IsShuttingDown)
+        {
+            // The registries are emptied wholesale by the scene change.
+            return;
+        }
         if (!m_destroyedProperly)
         {
             if (_matchState is MatchStateID.Icon or MatchStateID.DrawOnly)
             {
-                m_destroyedProperly = true;
-                GuidMap.Remove(m_guid);
+                DestroyDrawnObject_UI_Icon();
                 return;
             }
             EngineLog.Error("DrawnObject 已经被移除, 但是DestroyDrawnObject()方法并没有被调用 " + PrefabName + " Guid:" + m_guid);

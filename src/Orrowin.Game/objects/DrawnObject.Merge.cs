@@ -5,6 +5,7 @@ using Orrowin.debug;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
 using Orrowin.levels;
+using Orrowin.shell;
 
 namespace Orrowin.objects;
 
@@ -32,6 +33,9 @@ public partial class DrawnObject
 
     public bool IsMatchLeader => ReferenceEquals(m_matchTarget, this);
 
+    /// <summary>A merge of a kind rarer than Common started (the master). SEAM: the analytics "merge" event listens here.</summary>
+    public static event Action<DrawnObject>? OnRareMerge;
+
     /// <summary>The inputs the merge consumes.</summary>
     public int NumItemsUsedInMatch => m_matchInputOverflowPast3 - m_matchObjectRemainders + 3;
 
@@ -58,6 +62,10 @@ public partial class DrawnObject
         m_extraMatchTriples = 0;
         m_bonusMatchOutputsFrom5Matches = 0;
         m_matchObjectRemainders = 0;
+        if (MatchDefinition?.Rarity is { } rarity && rarity.Rareness != RarityID.Common)
+        {
+            Raise(OnRareMerge, this);
+        }
         LevelUtils.levelStats.mergeCount++;
         if (ChainReactionDepth >= 1)
         {
@@ -333,15 +341,33 @@ public partial class DrawnObject
         }
     }
 
-    /// <summary>A bonus output carries the green "Script/Bonus" label above it.</summary>
-    public static void TreatAsBonusDrop(DrawnObject bonusDrop) => bonusDrop.BonusLabel = k_bonusTerm;
+    /// <summary>A bonus output carries the green "Script/Bonus" text, rising above it.</summary>
+    public static void TreatAsBonusDrop(DrawnObject bonusDrop)
+    {
+        bonusDrop.BonusLabel = k_bonusTerm;
+        if (bonusDrop.SceneObjectOrNullAlive && !bonusDrop.IsDestroyed)
+        {
+            FloatingText.CreateInfoText(ScriptLocalization.Get(k_bonusTerm), InfoTextColorID.Green, bonusDrop, TextAppearLocationID.Above);
+        }
+    }
 
-    /// <summary>The dragon power the merge gained over what its inputs had; shown when above 0.</summary>
+    /// <summary>
+    /// The dragon power the merge gained over what its inputs had (0 when it gained none); a gain rises over the
+    /// main output as the dragon-power text.
+    /// </summary>
     public int HandletDragonPowerDeltaForCurrentMatch(DrawnObject mainOutput)
     {
         int inputPower = MatchDefinition?.DragonPower ?? 0;
         int delta = m_dragonPowerCreatedInMatch - inputPower * NumItemsUsedInMatch;
-        return delta > 0 ? delta : 0;
+        if (delta <= 0)
+        {
+            return 0;
+        }
+        if (DragonPowerHeadlineStyle == DragonPowerHeadlineStyleID.OverallDelta)
+        {
+            Globals.Specific_ThrowDragonPowerFloatingText(mainOutput.m_root, delta);
+        }
+        return delta;
     }
 
     /// <summary>A merge output or leftover looks for its own merge on its first idle frame.</summary>

@@ -347,6 +347,10 @@ public partial class DrawnObject
             if (!string.IsNullOrEmpty(picked))
             {
                 CreateAtPointAndSwoopToFreeCell(picked, at, CreateReason.DeathLootTable);
+                if (AudioManager.Exists)
+                {
+                    AudioManager.Instance!.PlayAt(AudioManager.Instance.SFX_ObjectGrowsOrMiscAppears, new Vector3(at, 0f));
+                }
             }
             return;
         }

@@ -463,7 +463,7 @@ public partial class DrawnObject : Component, IComparable
         SceneChangeCleanup();
         s_guidCounter = 1;
         s_highestGuidFound = 0;
-        TotalDragonPower = 0;
+        ResetDragonPowerStatics();
         s_lootOrbDefinition = null;
         s_reportedMissingTemplates.Clear();
         HasSprite = DefaultHasSprite;
@@ -471,6 +471,7 @@ public partial class DrawnObject : Component, IComparable
         OnBecomeAlive = null;
         OnObjectSpawn = null;
         OnObjectDestroy = null;
+        OnRareMerge = null;
     }
 
     private string NodeName => m_root?.Name ?? ToString();

@@ -16,5 +16,6 @@ public static class ObjectHooks
         Orrowin.objects.components.ObjectAnim.MapGridToWorld = Board.MapGridToWorld;
         Component_DragMomentum.InWideBounds_WorldSpace = static p => !Board.Exists || Board.Instance!.InWideBounds_WorldSpace(p);
         Component_BurstToTarget.IsSimulationPaused = static () => Game.IsSimulationPaused;
+        Globals.DragonPowerHeadlineIsOverallDelta = static () => DrawnObject.DragonPowerHeadlineStyle == DragonPowerHeadlineStyleID.OverallDelta;
     }
 }

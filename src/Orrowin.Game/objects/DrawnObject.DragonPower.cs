@@ -1,0 +1,79 @@
+namespace Orrowin.objects;
+
+/// <summary>How dragon-power gains are shown: each newly counted object, or the net gain of a merge.</summary>
+public enum DragonPowerHeadlineStyleID
+{
+    SpecificToEveryDragon = 0,
+    OverallDelta = 1,
+}
+
+// The running dragon power of the loaded board: every object of a kind with power adds it once when it is
+// initialised and takes it away when it is destroyed; a dragon moving into a home keeps its share.
+public partial class DrawnObject
+{
+    public static DragonPowerHeadlineStyleID DragonPowerHeadlineStyle = DragonPowerHeadlineStyleID.OverallDelta;
+
+    /// <summary>The total changed (previous, new). SEAM: the goals and the live-event service listen here.</summary>
+    public static event Action<int, int>? OnDragonPowerChanged;
+
+    /// <summary>The object went through the counting step since it was created or loaded.</summary>
+    public bool m_dragonPowerTalliedThisLoad;
+
+    /// <summary>The object's share is in the total now.</summary>
+    private bool m_dragonPowerCounted;
+
+    /// <summary>Pictures never count; other objects count when their kind has dragon power.</summary>
+    public bool ShouldCountDragonPower =>
+        _matchState is not (MatchStateID.Icon or MatchStateID.DrawOnly) && (MatchDefinition?.HasDragonPower ?? false);
+
+    public static void AddDragonPower(int amount)
+    {
+        int before = TotalDragonPower;
+        TotalDragonPower += amount;
+        OnDragonPowerChanged?.Invoke(before, TotalDragonPower);
+    }
+
+    /// <summary>Adds the object's power to the total, once per load.</summary>
+    public void TryTrackNewDragonPower()
+    {
+        if (m_dragonPowerTalliedThisLoad)
+        {
+            return;
+        }
+        m_dragonPowerTalliedThisLoad = true;
+        if (ShouldCountDragonPower)
+        {
+            m_dragonPowerCounted = true;
+            AddDragonPower(DragonPower);
+        }
+    }
+
+    /// <summary>
+    /// Takes the object's power out of the total. Only a share that was added is taken away, so an object that
+    /// dies before its initialisation (a failed placement, a throw-away record) leaves the total alone.
+    /// </summary>
+    public void ReduceDragonPower()
+    {
+        if (!m_dragonPowerCounted)
+        {
+            return;
+        }
+        m_dragonPowerCounted = false;
+        AddDragonPower(-DragonPower);
+    }
+
+    /// <summary>The developer console's override of the total.</summary>
+    public static void CheatDragonPowerTo(int power)
+    {
+        int before = TotalDragonPower;
+        TotalDragonPower = power;
+        OnDragonPowerChanged?.Invoke(before, power);
+    }
+
+    private static void ResetDragonPowerStatics()
+    {
+        TotalDragonPower = 0;
+        DragonPowerHeadlineStyle = DragonPowerHeadlineStyleID.OverallDelta;
+        OnDragonPowerChanged = null;
+    }
+}
