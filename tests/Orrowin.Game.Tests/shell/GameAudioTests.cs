@@ -209,3 +209,39 @@ public sealed class BoardSoundTests : ObjectTestBase
         Assert.Empty(Errors);
     }
 }
+
+/// <summary>Effects come from their templates; a name without one still gives a plain object named after it, noted once.</summary>
+public sealed class EffectTemplateTests : Orrowin.Game.Tests.foundation.FoundationTestBase
+{
+    public EffectTemplateTests()
+    {
+        PrefabDB.Reset();
+        ParticleManager.ResetStatics();
+    }
+
+    public override void Dispose()
+    {
+        PrefabDB.Reset();
+        ParticleManager.ResetStatics();
+        base.Dispose();
+    }
+
+    [Fact]
+    public void An_effect_is_made_from_its_template_or_as_a_plain_object_noted_once()
+    {
+        PrefabDB.RegisterResource("ParticleRoot_Test", (host, parent) =>
+        {
+            var root = new SceneObject(host, "ParticleRoot_Test");
+            new SceneObject(host, "Sparks", root);
+            return root;
+        });
+        SceneObject made = ParticleManager.CreateFromPrefab("ParticleRoot_Test");
+        Assert.Single(made.Children);
+
+        SceneObject plain = ParticleManager.CreateFromPrefab("ParticleRoot_None");
+        ParticleManager.CreateFromPrefab("ParticleRoot_None");
+        Assert.Equal("ParticleRoot_None", plain.Name);
+        Assert.Single(m_engineLog, l => l.Text.Contains("'ParticleRoot_None' has no template", StringComparison.Ordinal));
+        Assert.DoesNotContain(m_engineLog, l => l.Level == EngineLogLevel.Error);
+    }
+}
