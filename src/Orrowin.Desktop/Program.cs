@@ -28,10 +28,12 @@ public static class Program
             return 2;
         }
         var app = new RaylibApp(options);
-        // Input polls first, the widget kit hit-tests right after it, tweens run after the components.
+        Orrowin.Engine.Resources.SoundIndex? sounds = DesktopSound.OpenIndex(options.ContentRoot);
+        // Input polls first, the widget kit hit-tests right after it, tweens run after the components, then sound.
         app.ModuleFactories.Add(a => new InputModule(new RaylibInputDevice(a.Graphics)));
         app.ModuleFactories.Add(_ => new UiModule());
         app.ModuleFactories.Add(_ => new TweenModule());
+        app.ModuleFactories.Add(_ => DesktopSound.CreateModule(sounds));
         return app.Run(a =>
         {
             switch (desktop.Scene)
@@ -63,6 +65,7 @@ public static class Program
                         EventServerBaseAddress = desktop.EventServer,
                         PublisherBaseAddress = desktop.PublisherServer,
                         EnterLevelFromWorldMap = desktop.LevelId,
+                        Sounds = sounds,
                     });
                     break;
             }

@@ -34,6 +34,13 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     {
         try
         {
+            if (!MayHaveOutput())
+            {
+                // Opening the device here would only fill the console with the sound library's probing errors.
+                IsAvailable = false;
+                Console.Error.WriteLine("[audio] no audio device; the game runs silent.");
+                return;
+            }
             Raylib_cs.Raylib.InitAudioDevice();
             IsAvailable = Raylib_cs.Raylib.IsAudioDeviceReady();
         }
@@ -49,6 +56,37 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     }
 
     public bool IsAvailable { get; private set; }
+
+    /// <summary>
+    /// False when this machine certainly has no sound output: on Linux, neither the kernel's sound cards nor a
+    /// sound server's socket. Elsewhere the device is simply tried.
+    /// </summary>
+    public static bool MayHaveOutput()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return true;
+        }
+        try
+        {
+            const string cards = "/proc/asound/cards";
+            if (File.Exists(cards) && !File.ReadAllText(cards).Contains("no soundcards", StringComparison.Ordinal))
+            {
+                return true;
+            }
+            if (Environment.GetEnvironmentVariable("PULSE_SERVER") is { Length: > 0 })
+            {
+                return true;
+            }
+            string? runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+            return runtime is { Length: > 0 }
+                && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return true;
+        }
+    }
 
     public AudioClip? LoadClip(string name, byte[] data, out string error)
     {

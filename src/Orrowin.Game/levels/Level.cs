@@ -31,6 +31,8 @@ public sealed class LevelData
     public string lastEventID = "";
     public int TimesExitedWithoutEnd;
     public string LevelBanner = "";
+    /// <summary>The level's music among the level tracks; an index outside them plays the nearest one.</summary>
+    public int MusicTrackIndex;
 
     public bool IsALevel => !IsAHomeArea && !IsEventLevel;
 

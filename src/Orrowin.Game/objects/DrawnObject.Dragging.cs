@@ -407,10 +407,14 @@ public partial class DrawnObject
         }
         UpdateDragOrClickTargetCell(home, false, true, false);
         SetMatchState(MatchStateID.SwoopingToCell);
+        if (AudioManager.Exists)
+        {
+            AudioManager.Instance!.PlayAt(AudioManager.Instance.SFX_InvalidPlacement, SceneObject);
+        }
         InvalidPlacementSounded++;
     }
 
-    /// <summary>How many invalid drops played their sound (the sound work plays SFX_InvalidPlacement).</summary>
+    /// <summary>How many invalid drops played their sound (SFX_InvalidPlacement).</summary>
     public int InvalidPlacementSounded { get; private set; }
 
     // ---- Tap-tap swap ----

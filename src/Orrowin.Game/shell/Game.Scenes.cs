@@ -226,6 +226,7 @@ public sealed partial class Game
         {
             m_mostRecentHomeID = level.ID;
         }
+        GameAudio.StartSceneMusic();
     }
 
     private void Update_FinishLoadingWorldMap()
@@ -241,6 +242,7 @@ public sealed partial class Game
         InputManager.allowDrag = true;
         HideScreenTransition();
         WorldMapRecord = QoSaveLoad.LoadWorldMap(isLegacyWorld ? null : worldMapName);
+        GameAudio.StartSceneMusic();
     }
 
     /// <summary>The world-map record restored by the last world-map load, or none.</summary>

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Orrowin.Engine;
+using Orrowin.Engine.Resources;
 using Orrowin.Engine.Web;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
@@ -63,6 +64,9 @@ public sealed class GameBootOptions
     /// world map has its own locations to tap; none stays on the world map.
     /// </summary>
     public string? EnterLevelFromWorldMap { get; init; }
+
+    /// <summary>The sound index the game's sound fields and music lists resolve through; none: sound fields name their clips directly.</summary>
+    public SoundIndex? Sounds { get; init; }
 }
 
 /// <summary>The game's entry point: registers the game's scenes with the engine and starts the first one.</summary>
@@ -82,6 +86,7 @@ public static class GameBoot
         Game.PublisherWeb = new WebRequests(WebEndpoint.FromSetting(Options.PublisherBaseAddress), host.MainThread, Options.HttpHandler);
         Orrowin.ui.DialogTemplates.Register();
         GameWiring.Install();
+        GameAudio.Install(host, Options.Sounds);
         EnsureDialogQueue(host);
 
         SceneManager scenes = host.Scenes;

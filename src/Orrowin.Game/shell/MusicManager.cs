@@ -34,6 +34,9 @@ public sealed class MusicManager : Singleton<MusicManager>
 
     public static int EditMultiple;
 
+    /// <summary>Whether any dragon is awake on the board; a camp whose dragons all sleep starts its track silent. Set by the creatures.</summary>
+    public static Func<bool> AnyDragonActive = static () => true;
+
     public float LEVEL_MUSIC_DELAY = 3f;
 
     public AudioClip[] MUSIC_Home = [];
@@ -75,6 +78,7 @@ public sealed class MusicManager : Singleton<MusicManager>
         s_musicMultiple = 1;
         InEditMode = false;
         EditMultiple = 0;
+        AnyDragonActive = static () => true;
     }
 
     private static int ClampStep(int step)
@@ -125,6 +129,29 @@ public sealed class MusicManager : Singleton<MusicManager>
     }
 
     public AudioClip? GetCurrentMusicTrack() => CurrentMusicTrack;
+
+    /// <summary>
+    /// Starts the music of the scene the game is in: the home track in a home area, the level's own track in
+    /// any other level, the world map's track on the world map.
+    /// </summary>
+    public void StartTrack()
+    {
+        Orrowin.levels.Level? level = Game.Instance?.CurrentLevel;
+        if (level != null)
+        {
+            if (level.Data.IsAHomeArea)
+            {
+                StartTrack(MusicSceneKind.Home, 0, AnyDragonActive());
+            }
+            else
+            {
+                StartTrack(MusicSceneKind.Level, level.Data.MusicTrackIndex);
+            }
+            return;
+        }
+        // The world map's own music index comes with the world map manager; until then its first track.
+        StartTrack(Game.GameState == GameStateID.WorldMap ? MusicSceneKind.WorldMap : MusicSceneKind.None);
+    }
 
     /// <summary>
     /// Starts the music of the scene kind. <paramref name="trackIndex"/> is the level's or world map's track

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Orrowin.data;
 using Orrowin.Engine;
+using Orrowin.foundation.logging;
 using Orrowin.Engine.Rendering;
 using Orrowin.Engine.Ui;
 using Orrowin.objects.components;
@@ -15,8 +17,41 @@ public static class ParticleManager
 {
     private static readonly Dictionary<string, SceneObject> s_attachedParticles = new(StringComparer.Ordinal);
 
-    /// <summary>Makes an effect from its template name (the template lookup sets it; an empty object until then).</summary>
-    public static Func<string, SceneObject> CreateFromPrefab = static name => new SceneObject(name);
+    private static readonly HashSet<string> s_templatelessEffects = new(StringComparer.Ordinal);
+
+    /// <summary>Makes an effect from its template name; tests put their own maker here.</summary>
+    public static Func<string, SceneObject> CreateFromPrefab = FromTemplate;
+
+    /// <summary>
+    /// A new instance of the effect's template. Most effects build their particles in code on a plain object
+    /// named after the template, so a name without a template gives that object, noted once per name.
+    /// </summary>
+    public static SceneObject FromTemplate(string name)
+    {
+        if (PrefabDB.PrefabExists(name) && PrefabDB.GetPrefab(name) is { } template)
+        {
+            return template.Instantiate();
+        }
+        lock (s_templatelessEffects)
+        {
+            if (s_templatelessEffects.Add(name))
+            {
+                EngineLog.Log("[effects] '" + name + "' has no template; its effect is built on a plain object");
+            }
+        }
+        return new SceneObject(name);
+    }
+
+    /// <summary>The template lookup back in place and the once-per-name notes forgotten (tests).</summary>
+    public static void ResetStatics()
+    {
+        CreateFromPrefab = FromTemplate;
+        lock (s_templatelessEffects)
+        {
+            s_templatelessEffects.Clear();
+        }
+        s_attachedParticles.Clear();
+    }
 
     public static IReadOnlyDictionary<string, SceneObject> AttachedParticles => s_attachedParticles;
 

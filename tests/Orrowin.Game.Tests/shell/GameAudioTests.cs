@@ -1,0 +1,247 @@
+using Orrowin.board;
+using Orrowin.data;
+using Orrowin.Engine;
+using Orrowin.Engine.Audio;
+using Orrowin.Engine.Resources;
+using Orrowin.foundation.logging;
+using Orrowin.Game.Tests.levels;
+using Orrowin.Game.Tests.objects;
+using Orrowin.levels;
+using Orrowin.levels.maps;
+using Orrowin.objects;
+using Orrowin.shell;
+using G = Orrowin.shell.Game;
+
+namespace Orrowin.Game.Tests.shell;
+
+/// <summary>The sound index the art build writes beside the tests, as the desktop game reads it.</summary>
+internal static class BuiltSounds
+{
+    public static SoundIndex Open() =>
+        SoundIndex.Open(Path.Combine(AppContext.BaseDirectory, "content", "sounds"))
+        ?? throw new InvalidOperationException("the art build wrote no sound index beside the tests");
+}
+
+/// <summary>
+/// The booted game with the real sound index on the headless device: the camp starts its own track, and the
+/// world map changes it, without a single error on the way.
+/// </summary>
+public sealed class SceneMusicTests : ShellTestBase
+{
+    private static readonly Lazy<Dictionary<string, byte[]>> s_content = new(RepoContent.CompileAll);
+    private readonly HeadlessAudioDevice m_device;
+    private readonly List<string> m_hostErrors = new();
+
+    public SceneMusicTests()
+    {
+        AudioManager.ResetStatics();
+        MusicManager.ResetStatics();
+        InputManager.Reset();
+        CameraManager.ResetStatics();
+        Board.ResetStatics();
+        MasterObjectMover.ResetStatics();
+        ObjectPlay.ResetStatics();
+        TilesetManager.ResetStaticFields();
+        foreach ((string name, byte[] bytes) in s_content.Value)
+        {
+            m_sheets[name] = bytes;
+        }
+        ExcelDatabase.SetBuiltInSource(name => m_sheets.TryGetValue(name, out byte[]? b) ? b : null);
+        m_device = new HeadlessAudioDevice(m_clock);
+        m_host.AddModule(new AudioModule(m_device, BuiltSounds.Open().ReadClip));
+        m_host.ErrorReported += m_hostErrors.Add;
+    }
+
+    public override void Dispose()
+    {
+        MasterObjectMover.ResetStatics();
+        ObjectPlay.ResetStatics();
+        InputManager.Reset();
+        CameraManager.ResetStatics();
+        TilesetManager.ResetStaticFields();
+        Board.ResetStatics();
+        AudioManager.ResetStatics();
+        MusicManager.ResetStatics();
+        base.Dispose();
+    }
+
+    private void FramesUntil(Func<bool> done, int limit = 900)
+    {
+        for (int i = 0; i < limit && !done() && !m_host.QuitRequested; i++)
+        {
+            Frame();
+        }
+        Assert.True(done(), G.GameState + "\n" + string.Join("\n", m_engineLog.TakeLast(15).Select(l => l.Level + " " + l.Text)));
+    }
+
+    private static bool AboutSound(string text) =>
+        new[] { "music", "audio", "sound", ".wav" }.Any(w => text.Contains(w, StringComparison.OrdinalIgnoreCase));
+
+    private bool Sounding(string clip) => m_device.Plays.Any(p => p.Clip == clip && p.Loop);
+
+    [Fact]
+    public void The_camp_starts_its_track_and_the_world_map_changes_it()
+    {
+        GameBoot.Install(m_host, new GameBootOptions { AutoPlay = true, Sounds = BuiltSounds.Open() });
+        MusicManager music = MusicManager.Instance!;
+        Assert.Equal(["music_camp.wav"], music.MUSIC_Home.Select(c => c.Name));
+        Assert.Equal(["music_world.wav"], music.MUSIC_World.Select(c => c.Name));
+
+        // A new game comes to the world map first, which fades its own track in.
+        FramesUntil(() => G.GameState == GameStateID.WorldMap);
+        Assert.Equal("music_world.wav", music.CurrentMusicTrack?.Name);
+        FramesUntil(() => Sounding("music_world.wav"));
+
+        // Entering the camp fades the world map's track out; after the pause the camp's own track loops,
+        // at the track volume times the default volume step.
+        LevelDataManager.LevelData[Globals.k_homeLevelID] = new LevelData { LevelID = Globals.k_homeLevelID, IsAHomeArea = true };
+        G.Instance!.LoadLevel(Globals.k_homeLevelID);
+        FramesUntil(() => G.GameState == GameStateID.InLevel && Board.Exists);
+        FramesUntil(() => Sounding("music_camp.wav"));
+        Assert.Equal("music_camp.wav", music.CurrentMusicTrack?.Name);
+        Assert.Equal(GameAudio.k_trackVolume * MusicManager.MusicMultipleList[1], m_device.Plays.Last(p => p.Clip == "music_camp.wav").Volume, 3);
+
+        // Back to the world map: its track again.
+        int worldStarts = m_device.Plays.Count(p => p.Clip == "music_world.wav");
+        G.Instance.Request_LoadWorldMap(false);
+        FramesUntil(() => G.GameState == GameStateID.WorldMap);
+        FramesUntil(() => m_device.Plays.Count(p => p.Clip == "music_world.wav") > worldStarts);
+        Assert.Equal("music_world.wav", music.CurrentMusicTrack?.Name);
+        // The music player and the manager outlive the scenes; nothing about sound was reported.
+        Assert.True(MusicManager.Exists && AudioManager.Exists);
+        // (The test host has no widget module, so the interface reports its own missing module: not sound.)
+        Assert.DoesNotContain(m_hostErrors, AboutSound);
+        Assert.DoesNotContain(m_engineLog, l => l.Level == EngineLogLevel.Error && AboutSound(l.Text));
+    }
+
+    [Fact]
+    public void A_host_without_sound_gets_no_managers_and_scene_changes_stay_quiet()
+    {
+        using var silent = new GameHost(m_clock);
+        Assert.Null(GameAudio.Install(silent, BuiltSounds.Open()));
+        GameAudio.StartSceneMusic();
+        Assert.DoesNotContain(m_engineLog, l => l.Level == EngineLogLevel.Error);
+    }
+}
+
+/// <summary>Board sounds through the real sound index: a merge plays its tier's clip, fields without a file play the fallback.</summary>
+public sealed class BoardSoundTests : ObjectTestBase
+{
+    private readonly HeadlessAudioDevice m_device;
+    private readonly SoundIndex m_index = BuiltSounds.Open();
+    private readonly AudioManager m_audio;
+    private readonly List<string> m_hostErrors = new();
+
+    public BoardSoundTests()
+    {
+        AudioManager.ResetStatics();
+        MusicManager.ResetStatics();
+        m_host.AddModule(new Orrowin.Engine.Tweens.TweenModule());
+        m_device = new HeadlessAudioDevice(m_clock);
+        m_host.AddModule(new AudioModule(m_device, m_index.ReadClip));
+        m_host.ErrorReported += m_hostErrors.Add;
+        MusicManager music = GameAudio.Install(m_host, m_index)!;
+        m_audio = music.SceneObject.GetComponent<AudioManager>()!;
+    }
+
+    public override void Dispose()
+    {
+        AudioManager.ResetStatics();
+        MusicManager.ResetStatics();
+        base.Dispose();
+    }
+
+    private IEnumerable<string> Played => m_device.Plays.Where(p => !p.Loop).Select(p => p.Clip);
+
+    [Theory]
+    [InlineData(1, "merge_1.wav")]
+    [InlineData(3, "merge_3.wav")]
+    [InlineData(8, "merge_8.wav")]
+    [InlineData(9, "merge_1.wav")] // past the last tier the bundle wraps round
+    public void A_merge_plays_the_clip_of_its_outputs_tier(int itemLevel, string clip)
+    {
+        MatchObjectDefinition flower = Def("Flower_1", "Flower_2");
+        Def("Flower_2").ItemLevel = itemLevel;
+        Build(6, 3);
+        Put(flower, 0, 0);
+        Put(flower, 1, 0);
+        DrawnObject mover = Put(flower, 5, 2);
+        Frames(2);
+        var session = new ObjectDragSession(mover, mover.Position2D);
+        session.DragTo(m_board, Cell(2, 0));
+        Frames(1);
+        session.Release();
+        FramesUntil(() => Played.Contains(clip));
+
+        Assert.Equal("SFX_SelectObject1", Played.First());
+        Assert.Single(Played, c => c.StartsWith("merge_", StringComparison.Ordinal));
+        Assert.Empty(m_hostErrors);
+    }
+
+    [Fact]
+    public void A_drop_that_goes_back_plays_the_invalid_placement_sound_on_the_object()
+    {
+        MatchObjectDefinition rock = Def("Rock_1"), tree = Def("Tree_1");
+        Build(2, 1);
+        DrawnObject moved = Put(rock, 0, 0);
+        Put(tree, 1, 0).Draggable = false;
+        Drag(moved, (1, 0));
+        FramesUntil(() => moved.State == MatchStateID.Idle);
+        Assert.Contains("SFX_InvalidPlacement", Played);
+        Assert.Equal(1, moved.InvalidPlacementSounded);
+    }
+
+    [Fact]
+    public void Sound_fields_without_a_file_of_their_own_play_the_shared_fallback_without_an_error()
+    {
+        Assert.False(m_index.HasOwnClip("SFX_Moon_GachaHit"));
+        byte[] fallback = File.ReadAllBytes(Path.Combine(m_index.Folder, m_index.Fallback));
+        Assert.Equal(fallback, m_index.ReadClip("SFX_Moon_GachaHit"));
+
+        m_audio.Play(m_audio.GetClipByVariableName("SFX_Moon_GachaHit"));
+        AudioClip[] bundle = m_audio.GetBundleByVariableName("SFX_Bundle_WinQualityStamps")!;
+        m_audio.Play(bundle, BundlePlayTypeID.Random);
+        Frame();
+
+        Assert.Equal([m_index.Fallback], bundle.Select(c => c.Name));
+        Assert.Equal(["SFX_Moon_GachaHit", m_index.Fallback], Played);
+        Assert.Empty(m_hostErrors);
+        Assert.Empty(Errors);
+    }
+}
+
+/// <summary>Effects come from their templates; a name without one still gives a plain object named after it, noted once.</summary>
+public sealed class EffectTemplateTests : Orrowin.Game.Tests.foundation.FoundationTestBase
+{
+    public EffectTemplateTests()
+    {
+        PrefabDB.Reset();
+        ParticleManager.ResetStatics();
+    }
+
+    public override void Dispose()
+    {
+        PrefabDB.Reset();
+        ParticleManager.ResetStatics();
+        base.Dispose();
+    }
+
+    [Fact]
+    public void An_effect_is_made_from_its_template_or_as_a_plain_object_noted_once()
+    {
+        PrefabDB.RegisterResource("ParticleRoot_Test", (host, parent) =>
+        {
+            var root = new SceneObject(host, "ParticleRoot_Test");
+            new SceneObject(host, "Sparks", root);
+            return root;
+        });
+        SceneObject made = ParticleManager.CreateFromPrefab("ParticleRoot_Test");
+        Assert.Single(made.Children);
+
+        SceneObject plain = ParticleManager.CreateFromPrefab("ParticleRoot_None");
+        ParticleManager.CreateFromPrefab("ParticleRoot_None");
+        Assert.Equal("ParticleRoot_None", plain.Name);
+        Assert.Single(m_engineLog, l => l.Text.Contains("'ParticleRoot_None' has no template", StringComparison.Ordinal));
+        Assert.DoesNotContain(m_engineLog, l => l.Level == EngineLogLevel.Error);
+    }
+}
