@@ -165,13 +165,9 @@ public sealed class OnTapBehaviorDefinition
         }
         foreach (LootTable? table in new[] { CreateOnTap, BonusLoot, BonusLoot_2 })
         {
-            if (table == null)
+            if (table != null)
             {
-                continue;
-            }
-            foreach ((string item, float _) in table.GetAllLootPairs())
-            {
-                names.Add(item);
+                names.AddRange(table.GetAllPossiblePrefabNames());
             }
         }
         return names;
