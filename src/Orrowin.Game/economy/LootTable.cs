@@ -82,8 +82,18 @@ public sealed class LootTable
     /// gives the drop (a sub-table entry rolls its sub-table); when none does, the default drops. A level table
     /// rolls the table it stands for; none when the level has none.
     /// </summary>
-    public string? DropPrefab()
+    public string? DropPrefab() => DropPrefab(0);
+
+    /// <summary>Sub-tables deeper than this are a table that names itself: the roll stops there.</summary>
+    public const int k_maxSubTableDepth = 16;
+
+    internal string? DropPrefab(int depth)
     {
+        if (depth > k_maxSubTableDepth)
+        {
+            GuiManager.ErrorMessage("Loot table [" + Name + "] names itself through its sub-tables; the roll stops here.");
+            return null;
+        }
         if (m_isLevelLoot)
         {
             LootTable? current = LevelLootTableFor(m_levelLootSuffix);
@@ -92,16 +102,16 @@ public sealed class LootTable
                 GuiManager.ErrorMessage("No level loot table stands for [" + Name + "] in the current level.");
                 return null;
             }
-            return current.DropPrefab();
+            return current.DropPrefab(depth + 1);
         }
         foreach (LootItemChancePair entry in m_entries)
         {
             if (entry.TryDrop())
             {
-                return entry.GetPrefabName();
+                return entry.GetPrefabName(depth);
             }
         }
-        return m_defaultDrop?.GetPrefabName();
+        return m_defaultDrop?.GetPrefabName(depth);
     }
 
     /// <summary>The entries in table order, then the default entry when there is one.</summary>
@@ -186,7 +196,9 @@ public sealed class LootItemChancePair
     public bool TryDrop() => Orrowin.shell.Globals.Chance(m_dropChance);
 
     /// <summary>The object name; else one roll of the sub-table; else none (reported).</summary>
-    public string? GetPrefabName()
+    public string? GetPrefabName() => GetPrefabName(0);
+
+    internal string? GetPrefabName(int depth)
     {
         if (m_objectDefinitionID.Length > 0)
         {
@@ -194,14 +206,14 @@ public sealed class LootItemChancePair
         }
         if (m_subLootTable is { } sub)
         {
-            return sub.DropPrefab();
+            return sub.DropPrefab(depth + 1);
         }
         GuiManager.ErrorMessage("A loot entry names neither an object nor a loot table.");
         return null;
     }
 
     public override string ToString() =>
-        "(" + (m_objectDefinitionID.Length > 0 ? m_objectDefinitionID : m_subLootTable?.ToString() ?? "") + " @ "
+        "(" + (m_objectDefinitionID.Length > 0 ? m_objectDefinitionID : "[Loot: " + (_subLootTableRef?.Name ?? "") + "]") + " @ "
         + m_dropChance.ToString(CultureInfo.InvariantCulture) + ")";
 }
 
