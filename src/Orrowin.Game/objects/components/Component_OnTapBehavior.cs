@@ -121,7 +121,7 @@ public class Component_OnTapBehavior : Component
         {
             return;
         }
-        if (obj.State is objects.MatchStateID.Dying or objects.MatchStateID.Death || behavior.RechargeTapEveryNSeconds <= 0f)
+        if (obj.State is MatchStateID.Dying or MatchStateID.Death || behavior.RechargeTapEveryNSeconds <= 0f)
         {
             m_recharging = false;
             return;
