@@ -127,6 +127,8 @@ public sealed class DebugBoardDragger : Component
             if (ObjectDragSession.CanStart(picked))
             {
                 m_session = new ObjectDragSession(picked!, picked!.Position2D);
+                m_pressed = picked;
+                m_pressPoint = world;
             }
         }
         if (m_session == null)
@@ -141,8 +143,20 @@ public sealed class DebugBoardDragger : Component
         {
             m_session.Release();
             m_session = null;
+            // A press let go where it began is a tap.
+            if (m_pressed is { IsDestroyed: false } tapped && Vector2.Distance(world, m_pressPoint) < k_tapSlop)
+            {
+                tapped.Tapped();
+            }
+            m_pressed = null;
         }
     }
+
+    /// <summary>How far (world units) a press may wander and still count as a tap.</summary>
+    private const float k_tapSlop = 0.08f;
+
+    private DrawnObject? m_pressed;
+    private Vector2 m_pressPoint;
 
     private void RunScript()
     {

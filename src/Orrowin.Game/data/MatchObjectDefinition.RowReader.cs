@@ -310,7 +310,7 @@ public partial class MatchObjectDefinition
         }
         if (IsSet(Opt(row, "On Tap: InterceptTap")))
         {
-            InterceptTapFunc = BindHook(row.Required("On Tap: InterceptTap").cellData);
+            InterceptTapFunc = BindInterceptHook(row.Required("On Tap: InterceptTap").cellData);
         }
         if (IsSet(Opt(row, "OnWork:Data")))
         {

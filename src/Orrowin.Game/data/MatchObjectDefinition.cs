@@ -4,6 +4,7 @@ using Orrowin.economy;
 using Orrowin.foundation.collections;
 using Orrowin.foundation.config;
 using Orrowin.foundation.presentation;
+using Orrowin.objects;
 using Orrowin.shell;
 
 namespace Orrowin.data;
@@ -99,13 +100,13 @@ public partial class MatchObjectDefinition
     public int CreationScore;
     public LootTableRef? _chainBonusLootTableRef;
     public AudioClipRef? _sfxUniqueAppearByMatchingRef;
-    public MethodInfo? Event_CreatedFunction;
-    public MethodInfo? InterceptTapFunc;
+    public Action<DrawnObject>? Event_CreatedFunction;
+    public Func<DrawnObject, bool>? InterceptTapFunc;
     public string WorkID = "";
-    public MethodInfo? Event_WorkCompleteFunction;
+    public Action<DrawnObject>? Event_WorkCompleteFunction;
     public string GiftId = "";
-    public MethodInfo? Event_DestroyedFunction;
-    public MethodInfo? Event_AdjacentTileRestored;
+    public Action<DrawnObject>? Event_DestroyedFunction;
+    public Action<DrawnObject>? Event_AdjacentTileRestored;
     public CurrencyID CurrencyTypeStored;
     public int StartingHP = -1;
     public ProjectileDefinition? ProjectileDef_BasicAttack;
@@ -315,7 +316,64 @@ public partial class MatchObjectDefinition
         return result;
     }
 
-    /// <summary>The public static method of the hook class with exactly that name, or none.</summary>
-    public static MethodInfo? BindHook(string name) =>
-        typeof(Orrowin.objects.CustomCalls).GetMethod(name, BindingFlags.Public | BindingFlags.Static);
+    /// <summary>
+    /// The public static method of the hook class with exactly that name (case counts), as a hook on the board
+    /// object; none when no method has the name. A hook that answers a flag is bound too, its answer dropped.
+    /// </summary>
+    public static Action<DrawnObject>? BindHook(string name)
+    {
+        MethodInfo? method = FindHookMethod(name);
+        if (method == null)
+        {
+            return null;
+        }
+        if (method.ReturnType == typeof(void))
+        {
+            return method.CreateDelegate<Action<DrawnObject>>();
+        }
+        Func<DrawnObject, bool> answering = method.CreateDelegate<Func<DrawnObject, bool>>();
+        return o => answering(o);
+    }
+
+    /// <summary>The intercept-tap hook of that name: true means the tap was handled. A hook without an answer never handles it.</summary>
+    public static Func<DrawnObject, bool>? BindInterceptHook(string name)
+    {
+        MethodInfo? method = FindHookMethod(name);
+        if (method == null)
+        {
+            return null;
+        }
+        if (method.ReturnType == typeof(bool))
+        {
+            return method.CreateDelegate<Func<DrawnObject, bool>>();
+        }
+        Action<DrawnObject> plain = method.CreateDelegate<Action<DrawnObject>>();
+        return o =>
+        {
+            plain(o);
+            return false;
+        };
+    }
+
+    /// <summary>
+    /// The hook method of that name. Two public methods of one name make the lookup fail (the row's reading ends);
+    /// a method that does not take exactly the board object, or answers something other than nothing or a flag,
+    /// is reported and left unbound.
+    /// </summary>
+    private static MethodInfo? FindHookMethod(string name)
+    {
+        MethodInfo? method = typeof(CustomCalls).GetMethod(name, BindingFlags.Public | BindingFlags.Static);
+        if (method == null)
+        {
+            return null;
+        }
+        ParameterInfo[] parameters = method.GetParameters();
+        if (parameters.Length != 1 || parameters[0].ParameterType != typeof(DrawnObject)
+            || (method.ReturnType != typeof(void) && method.ReturnType != typeof(bool)))
+        {
+            GuiManager.ErrorMessage("Script hook " + name + " does not take just the board object; it stays unbound.");
+            return null;
+        }
+        return method;
+    }
 }

@@ -2,6 +2,7 @@ using System.Reflection;
 using Orrowin.economy;
 using Orrowin.foundation.collections;
 using Orrowin.foundation.presentation;
+using Orrowin.objects;
 using Orrowin.objects.components;
 using Orrowin.shell;
 
@@ -24,8 +25,8 @@ public sealed class OnTapBehaviorDefinition
     public Prefab? OnTapParticles => _onTapParticlesRef?.Prefab;
     public bool? UseLootOrb;
     public AudioClipRef? _audioClipRef;
-    public MethodInfo? Event_CustomTapFunction;
-    public MethodInfo? Event_CustomTapFunctionAlways;
+    public Action<Component_OnTapBehavior>? Event_CustomTapFunction;
+    public Action<Component_OnTapBehavior>? Event_CustomTapFunctionAlways;
     public bool Has_AutoTap;
     public float AutoTap_Seconds = -1f;
     public int RechargesTaps;
@@ -146,8 +147,66 @@ public sealed class OnTapBehaviorDefinition
         }
     }
 
-    private static MethodInfo? TapMethod(ExcelCell cell) =>
-        cell.HasValue ? typeof(Component_OnTapBehavior).GetMethod(cell.cellData, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes) : null;
+    /// <summary>The public parameterless method of the tap component with that name (an answer it gives is dropped); none when there is none.</summary>
+    private static Action<Component_OnTapBehavior>? TapMethod(ExcelCell cell)
+    {
+        MethodInfo? method = cell.HasValue
+            ? typeof(Component_OnTapBehavior).GetMethod(cell.cellData, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes)
+            : null;
+        if (method == null)
+        {
+            return null;
+        }
+        if (method.ReturnType == typeof(void))
+        {
+            return method.CreateDelegate<Action<Component_OnTapBehavior>>();
+        }
+        return tap => method.Invoke(tap, null);
+    }
+
+    /// <summary>
+    /// The tap entry point. An unpaid gem cost at home asks for the payment and takes no tap. Otherwise the
+    /// always-script runs; with a tap left (or endless taps) one is used, the object shrinks and starts
+    /// recharging as its row says, and the tap itself runs.
+    /// </summary>
+    public void ActivateTapBehavior(DrawnObject tapped)
+    {
+        if (tapped.OnTapRequiresPayment)
+        {
+            TryCollectTapPayment(tapped);
+            return;
+        }
+        Component_OnTapBehavior? tap = Component_OnTapBehavior.GetOrAdd(tapped);
+        if (tap == null)
+        {
+            GuiManager.ErrorMessage("Could create and add Component_OnTapBehavior to Drawn Object " + tapped);
+            return;
+        }
+        tap.TapAlways();
+        bool infinite = tapped.MatchDefinition?.InfiniteTaps ?? false;
+        if (tapped.m_tapsLeft <= 0 && !infinite)
+        {
+            return;
+        }
+        if (!infinite)
+        {
+            tapped.m_tapsLeft--;
+            tapped.RefreshShrinkScaleFromTapOrHarvest();
+            tapped.TryRechargeTap();
+        }
+        tap.Tap();
+        ObjectPlay.RefreshInfoBarActionButton();
+    }
+
+    /// <summary>Asks for the gem payment of the taps: the unlock confirmation, stacked on the dialogs shown; confirming pays.</summary>
+    public void TryCollectTapPayment(DrawnObject tapped)
+    {
+        MatchObjectDefinition? def = tapped.MatchDefinition;
+        string name = def?.Name ?? tapped.PrefabName;
+        PopupManager.Show(ModalDialogDefinition.Presets.PurchaseConfirmation(ScriptLocalization.Script.UnlockAsk,
+            ScriptLocalization.Script.Dialog_ConfirmUnlock_Body.Replace("{0}", name, StringComparison.Ordinal), CurrencyID.Premium,
+            OnTapGemCost, true, def, true, tapped.TapPaymentConfirmed, null), PopupAdditionMode.STACK);
+    }
 
     /// <summary>Every template name the behaviour can create; duplicates kept, chances not applied.</summary>
     public List<string> ScrapePrefabNames()
@@ -165,13 +224,9 @@ public sealed class OnTapBehaviorDefinition
         }
         foreach (LootTable? table in new[] { CreateOnTap, BonusLoot, BonusLoot_2 })
         {
-            if (table == null)
+            if (table != null)
             {
-                continue;
-            }
-            foreach ((string item, float _) in table.GetAllLootPairs())
-            {
-                names.Add(item);
+                names.AddRange(table.GetAllPossiblePrefabNames());
             }
         }
         return names;

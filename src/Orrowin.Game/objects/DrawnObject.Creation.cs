@@ -320,8 +320,8 @@ public partial class DrawnObject
         }
     }
 
-    /// <summary>Runs a script hook of the definition with the object; a failing hook is reported and creation goes on.</summary>
-    private void InvokeScriptHook(System.Reflection.MethodInfo? hook, params object?[] extra)
+    /// <summary>Runs a script hook of the definition with the object; a failing hook is reported and the caller goes on.</summary>
+    internal void InvokeScriptHook(Action<DrawnObject>? hook)
     {
         if (hook == null)
         {
@@ -329,20 +329,11 @@ public partial class DrawnObject
         }
         try
         {
-            object?[] args = new object?[hook.GetParameters().Length];
-            if (args.Length > 0)
-            {
-                args[0] = this;
-            }
-            for (int i = 1; i < args.Length && i - 1 < extra.Length; i++)
-            {
-                args[i] = extra[i - 1];
-            }
-            hook.Invoke(null, args);
+            hook(this);
         }
         catch (Exception e)
         {
-            GuiManager.ErrorMessage(e, "Script hook " + hook.Name + " failed on " + this);
+            GuiManager.ErrorMessage(e, "Script hook " + hook.Method.Name + " failed on " + this);
         }
     }
 

@@ -45,7 +45,7 @@ public partial class DrawnObject
         }
         if (!IsIcon)
         {
-            InvokeScriptHook(MatchDefinition?.Event_DestroyedFunction, reason);
+            InvokeScriptHook(MatchDefinition?.Event_DestroyedFunction);
         }
         if (ReferenceEquals(s_dropTargetMostRecentTarget, this))
         {

@@ -170,6 +170,20 @@ public static class ObjectPlay
     private static bool ReadUpdateOptimisation() =>
         !ServiceLocator.Instance.HasService<IPersistencyService>() || ReraderIppConfig.UPDATE_OPTIMISATION_ENABLED;
 
+    /// <summary>Whether the player holds this much of the currency (the purchase dialogs' answer).</summary>
+    public static Func<economy.CurrencyID, int, bool> CanAfford = DefaultCanAfford;
+
+    /// <summary>Charges a price with its spend type. SEAM: the wallet charges it; until then nothing is taken.</summary>
+    public static Action<economy.CurrencyID, int, string> SpendCurrency = static (_, _, _) => { };
+
+    /// <summary>An egg chest or nest vault was unlocked with gems (analytics and the gem-spend record).</summary>
+    public static Action<DrawnObject, int> GemLockedChestUnlocked = static (_, _) => { };
+
+    /// <summary>Refreshes the action button of the object information bar after a tap.</summary>
+    public static Action RefreshInfoBarActionButton = static () => { };
+
+    private static bool DefaultCanAfford(economy.CurrencyID currency, int amount) => ui.PurchaseDialogHooks.CanAfford(currency, amount);
+
     /// <summary>Chain reactions are off for the current place.</summary>
     public static bool ChainReactionsOff =>
         (IsInHomeArea() && !CampAllowChainReactions()) || (!IsInHomeArea() && LevelForbiddenChainReactions());
@@ -187,5 +201,9 @@ public static class ObjectPlay
         MoverObject = static () => null;
         CameraWorldSize = static () => new Vector2(16f, 9f);
         UpdateOptimisationEnabled = ReadUpdateOptimisation;
+        CanAfford = DefaultCanAfford;
+        SpendCurrency = static (_, _, _) => { };
+        GemLockedChestUnlocked = static (_, _) => { };
+        RefreshInfoBarActionButton = static () => { };
     }
 }

@@ -61,6 +61,7 @@ public static class BoardScene
             InputManager.Attach(input);
         }
         MasterObjectMover.Install();
+        MasterObjectMover.Hooks.Tapped = static o => o.Tapped();
         InputManager.ObjectUnderScreenPointQuery = screen => BoardPointer.ObjectAtScreenPoint(board, screen);
         InputManager.CellUnderWorldPointQuery = world => board.GetCell(world.X, world.Y);
         ObjectPlay.IsInHomeArea = () => home;

@@ -1,0 +1,172 @@
+using System.Numerics;
+using Orrowin.data;
+using Orrowin.economy;
+using Orrowin.foundation.presentation;
+using Orrowin.objects.components;
+
+namespace Orrowin.objects;
+
+// Taps: the player's (or an automatic) tap on the object, the gem payment some chests ask for first, the
+// shrinking of objects that use their taps up, and the tap recharge.
+public partial class DrawnObject
+{
+    /// <summary>The one-time gem payment of the object's taps has been made.</summary>
+    public bool m_onTapCostPaid;
+
+    private Vector2? m_unshrunkRestingScale;
+
+    /// <summary>The object's tap component, once it was tapped.</summary>
+    public Component_OnTapBehavior? TapComponent => IsDestroyed ? null : SceneObject.GetComponent<Component_OnTapBehavior>();
+
+    /// <summary>
+    /// A tap on the object: the intercept hook first (true: the tap is handled), then the tap behaviour of the
+    /// definition. An object that is merging, flying off, dying or gone, or only a picture, takes no tap. A loot
+    /// orb without a tap behaviour of its own lets out what it holds and goes.
+    /// </summary>
+    public void Tapped()
+    {
+        if (!Verify() || !CanTakeTaps)
+        {
+            return;
+        }
+        MatchObjectDefinition? def = MatchDefinition;
+        if (def?.InterceptTapFunc is { } intercept && RunInterceptHook(intercept))
+        {
+            return;
+        }
+        UpdateEverTapped();
+        if (def?.TapBehavior is { } behavior)
+        {
+            behavior.ActivateTapBehavior(this);
+            return;
+        }
+        if (HeldPrefabNames is { Count: > 0 } held)
+        {
+            var names = new List<string>(held);
+            held.Clear();
+            Vector2 at = Position2D;
+            TrySetToSetToDying(DeathReasonID.Tapped, true);
+            foreach (string name in names)
+            {
+                CreateAtPointAndSwoopToFreeCell(name, at, CreateReason.FromOrb);
+            }
+        }
+    }
+
+    /// <summary>Not merging, reserved, flying to the interface, dying, dead or a picture.</summary>
+    public bool CanTakeTaps => _matchState is not (MatchStateID.ReservedForMatch or MatchStateID.ReservedForMatchRecheck
+        or MatchStateID.Matching or MatchStateID.FlyingToUI or MatchStateID.Dying or MatchStateID.Death or MatchStateID.Icon
+        or MatchStateID.Keyhole or MatchStateID.DrawOnly);
+
+    private bool RunInterceptHook(Func<DrawnObject, bool> intercept)
+    {
+        try
+        {
+            return intercept(this);
+        }
+        catch (Exception e)
+        {
+            GuiManager.ErrorMessage(e, "Script hook " + intercept.Method.Name + " failed on " + this);
+            return false;
+        }
+    }
+
+    /// <summary>The work on the object is done: the definition's work-complete hook.</summary>
+    public void WorkCompleted() => InvokeScriptHook(MatchDefinition?.Event_WorkCompleteFunction);
+
+    /// <summary>Marks the kind as tapped at least once (its tap arrow stops showing).</summary>
+    public void UpdateEverTapped()
+    {
+        MatchObjectDefinition? def = MatchDefinition;
+        if (def == null || def.EverTapped)
+        {
+            return;
+        }
+        def.EverTapped = true;
+        if (!MatchObjectDefinition.TapArrow_EverTappedList.Contains(PrefabName))
+        {
+            MatchObjectDefinition.TapArrow_EverTappedList.Add(PrefabName);
+        }
+    }
+
+    // ---- Payment ----
+
+    /// <summary>The taps cost gems (1 or more), they are not paid for yet, and the object stands in a home area.</summary>
+    public bool OnTapRequiresPayment =>
+        (MatchDefinition?.TapBehavior?.OnTapGemCost ?? 0) >= 1 && !m_onTapCostPaid && ObjectPlay.IsInHomeArea();
+
+    /// <summary>
+    /// The player confirmed the gem payment: charged when affordable ("unlock"), the unlock of an egg chest or
+    /// nest vault reported, and the object's taps unlocked; otherwise reported and nothing is charged.
+    /// </summary>
+    public void TapPaymentConfirmed()
+    {
+        int cost = MatchDefinition?.TapBehavior?.OnTapGemCost ?? 0;
+        const CurrencyID currency = CurrencyID.Premium;
+        if (!ObjectPlay.CanAfford(currency, cost))
+        {
+            GuiManager.ErrorMessage("Somehow confirmed a tap unlock payment when it wasn't affordable. Cost: " + cost + " " + currency);
+            return;
+        }
+        ObjectPlay.SpendCurrency(currency, cost, "unlock");
+        if (OWUtils.IsGemLockedChest(this))
+        {
+            ObjectPlay.GemLockedChestUnlocked(this, cost);
+        }
+        m_onTapCostPaid = true;
+        WasUnlockedWithGems = true;
+    }
+
+    // ---- Shrink and recharge ----
+
+    /// <summary>An object that shrinks with its taps or harvests is drawn from full size down to half as they run out.</summary>
+    public void RefreshShrinkScaleFromTapOrHarvest()
+    {
+        MatchObjectDefinition? def = MatchDefinition;
+        if (def == null)
+        {
+            return;
+        }
+        float share;
+        if (def.TapBehavior is { ShrinkOnTap: true } && !def.InfiniteTaps && m_startingTaps > 0)
+        {
+            share = Math.Clamp((float)m_tapsLeft / m_startingTaps, 0f, 1f);
+        }
+        else if (def.ShrinkWithHarvest && m_startingHarvestCharges > 0)
+        {
+            share = Math.Clamp((float)m_harvestChargesLeft / m_startingHarvestCharges, 0f, 1f);
+        }
+        else
+        {
+            return;
+        }
+        m_unshrunkRestingScale ??= m_restingScale;
+        float factor = k_MIN_SHRINK_SCALE_FROM_TAP_AND_HARVEST + (1f - k_MIN_SHRINK_SCALE_FROM_TAP_AND_HARVEST) * share;
+        m_restingScale = m_unshrunkRestingScale.Value * factor;
+        Transform.LocalScale = m_restingScale;
+    }
+
+    /// <summary>Starts giving taps back when the definition recharges taps.</summary>
+    public void TryRechargeTap()
+    {
+        if (MatchDefinition?.TapBehavior is { RechargesTaps: > 0 })
+        {
+            Component_OnTapBehavior.GetOrAdd(this)?.TryStartRecharge();
+        }
+    }
+
+    /// <summary>A loot orb holding the names, standing at the point and gliding to a free cell when a board is up.</summary>
+    public static DrawnObject? CreateLootOrbHoldingAt(IReadOnlyList<string> names, Vector2 point, CreateReason reason)
+    {
+        if (names.Count == 0)
+        {
+            return null;
+        }
+        DrawnObject orb = CreateLootOrbHolding(names[0], point, board.Board.Exists ? board.Board.Instance : null, reason);
+        for (int i = 1; i < names.Count; i++)
+        {
+            orb.AddToLootOrb(names[i]);
+        }
+        return orb;
+    }
+}
