@@ -51,9 +51,5 @@ public static partial class Globals
     public static bool Chance(float probability, string? message = null, bool showDebug = false) =>
         probability >= (float)s_randomNumberGenerator.NextDouble();
 
-    /// <summary>The loot table of that name, created on first request; none for the empty name.</summary>
-    public static economy.LootTable? TryGetLoot(string? lootName) =>
-        string.IsNullOrEmpty(lootName) ? null : economy.LootTable.GetLoot_CreateIfNecessary(lootName);
-
     public static string GetStackTrace() => new StackTrace(1, true).ToString();
 }
