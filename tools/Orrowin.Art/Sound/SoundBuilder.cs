@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Orrowin.Art.Sources;
+using Orrowin.Engine.Audio;
 
 namespace Orrowin.Art.Sound;
 
