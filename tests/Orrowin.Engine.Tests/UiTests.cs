@@ -5,48 +5,8 @@ using Orrowin.Engine.Ui;
 
 namespace Orrowin.Engine.Tests;
 
-public sealed class UiTests : IDisposable
+public sealed class UiTests : UiFixture
 {
-    private readonly ManualClock m_clock = new();
-    private readonly GameHost m_host;
-    private readonly HeadlessInputDevice m_device = new();
-    private readonly InputModule m_input;
-    private readonly UiModule m_ui;
-    private readonly SceneObject m_canvas;
-
-    public UiTests()
-    {
-        m_host = new GameHost(m_clock);
-        m_input = m_host.AddModule(new InputModule(m_device));
-        m_ui = m_host.AddModule(new UiModule(new Vector2(800, 600), (text, size) => new Vector2(text.Length * size * 0.5f, size)));
-        m_canvas = new SceneObject(m_host, "Canvas");
-        m_canvas.AddComponent<UiCanvas>();
-    }
-
-    public void Dispose() => m_host.Dispose();
-
-    private void Frame()
-    {
-        m_clock.Advance(1.0 / 60);
-        m_host.Step();
-    }
-
-    private T Widget<T>(SceneObject parent, string name, float x, float y, float w, float h) where T : UiWidget, new()
-    {
-        var o = new SceneObject(m_host, name, parent);
-        T widget = o.AddComponent<T>();
-        widget.SetRect(x, y, w, h);
-        return widget;
-    }
-
-    private void Click(float x, float y)
-    {
-        m_device.Press(x, y);
-        Frame();
-        m_device.Release();
-        Frame();
-    }
-
     [Fact]
     public void Anchors_pivots_and_stretch_place_children_inside_their_parent()
     {

@@ -5,37 +5,8 @@ using Orrowin.Engine.Ui;
 namespace Orrowin.Engine.Tests;
 
 /// <summary>Label effects, colour tags and rays, read from the draw list.</summary>
-public sealed class UiTextTests : IDisposable
+public sealed class UiTextTests : UiFixture
 {
-    private readonly ManualClock m_clock = new();
-    private readonly GameHost m_host;
-    private readonly UiModule m_ui;
-    private readonly SceneObject m_canvas;
-
-    public UiTextTests()
-    {
-        m_host = new GameHost(m_clock);
-        m_ui = m_host.AddModule(new UiModule(new Vector2(800, 600), (text, size) => new Vector2(text.Length * size * 0.5f, size)));
-        m_canvas = new SceneObject(m_host, "Canvas");
-        m_canvas.AddComponent<UiCanvas>();
-    }
-
-    public void Dispose() => m_host.Dispose();
-
-    private void Frame()
-    {
-        m_clock.Advance(1.0 / 60);
-        m_host.Step();
-    }
-
-    private T Widget<T>(SceneObject parent, string name, float x, float y, float w, float h) where T : UiWidget, new()
-    {
-        var o = new SceneObject(m_host, name, parent);
-        T widget = o.AddComponent<T>();
-        widget.SetRect(x, y, w, h);
-        return widget;
-    }
-
     private DrawCommand[] Texts() => m_ui.Output.Items.ToArray().Where(i => i.Kind == DrawKind.Text).ToArray();
 
     [Theory]

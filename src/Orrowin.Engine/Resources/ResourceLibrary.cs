@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
+using Orrowin.Engine.Audio;
 
 namespace Orrowin.Engine.Resources;
 
@@ -318,26 +319,5 @@ public sealed class ResourceLibrary : EngineModule, ISpriteSource
     }
 
     /// <summary>A tenth of a second of 16-bit mono silence at 22050 Hz.</summary>
-    private static byte[] SilentWav()
-    {
-        const int rate = 22050, samples = rate / 10, dataBytes = samples * 2;
-        var ms = new MemoryStream(44 + dataBytes);
-        using (var w = new BinaryWriter(ms, Encoding.ASCII, leaveOpen: true))
-        {
-            w.Write("RIFF"u8);
-            w.Write(36 + dataBytes);
-            w.Write("WAVEfmt "u8);
-            w.Write(16);
-            w.Write((short)1);
-            w.Write((short)1);
-            w.Write(rate);
-            w.Write(rate * 2);
-            w.Write((short)2);
-            w.Write((short)16);
-            w.Write("data"u8);
-            w.Write(dataBytes);
-            w.Write(new byte[dataBytes]);
-        }
-        return ms.ToArray();
-    }
+    private static byte[] SilentWav() => Wav.Silence(0.1, 22050);
 }

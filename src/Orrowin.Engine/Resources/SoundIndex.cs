@@ -23,7 +23,7 @@ public sealed class SoundIndex
     public int SampleRate { get; }
     public string Folder => m_folder;
 
-    private SoundIndex(string folder, IndexFile file)
+    private SoundIndex(string folder, SoundIndexFile file)
     {
         m_folder = folder;
         SampleRate = file.SampleRate;
@@ -43,7 +43,7 @@ public sealed class SoundIndex
 
     public static SoundIndex Parse(string json, string folder)
     {
-        var file = JsonSerializer.Deserialize<IndexFile>(json) ?? throw new InvalidDataException("sound index is empty");
+        var file = JsonSerializer.Deserialize<SoundIndexFile>(json) ?? throw new InvalidDataException("sound index is empty");
         if (string.IsNullOrEmpty(file.Fallback))
         {
             throw new InvalidDataException("sound index has no fallback clip");
@@ -90,13 +90,20 @@ public sealed class SoundIndex
         string fallback = Path.Combine(m_folder, Fallback);
         return File.Exists(fallback) ? File.ReadAllBytes(fallback) : null;
     }
+}
 
-    private sealed class IndexFile
-    {
-        [JsonPropertyName("sampleRate")] public int SampleRate { get; set; }
-        [JsonPropertyName("fallback")] public string Fallback { get; set; } = "";
-        [JsonPropertyName("clips")] public Dictionary<string, string> Clips { get; set; } = [];
-        [JsonPropertyName("bundles")] public Dictionary<string, List<string>> Bundles { get; set; } = [];
-        [JsonPropertyName("music")] public Dictionary<string, List<string>> Music { get; set; } = [];
-    }
+/// <summary>
+/// The sound index file, "index.json" next to the clips: the art build writes it and <see cref="SoundIndex"/>
+/// reads it, both through this type. The maps keep their names in ordinal order, so the file reads the same each build.
+/// </summary>
+public sealed class SoundIndexFile
+{
+    [JsonPropertyName("sampleRate")] public int SampleRate { get; set; }
+    [JsonPropertyName("fallback")] public string Fallback { get; set; } = "";
+    [JsonPropertyName("clips")][JsonObjectCreationHandling(JsonObjectCreationHandling.Populate)]
+    public SortedDictionary<string, string> Clips { get; set; } = new(StringComparer.Ordinal);
+    [JsonPropertyName("bundles")][JsonObjectCreationHandling(JsonObjectCreationHandling.Populate)]
+    public SortedDictionary<string, List<string>> Bundles { get; set; } = new(StringComparer.Ordinal);
+    [JsonPropertyName("music")][JsonObjectCreationHandling(JsonObjectCreationHandling.Populate)]
+    public SortedDictionary<string, List<string>> Music { get; set; } = new(StringComparer.Ordinal);
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using Orrowin.Engine.Rendering;
 
 namespace Orrowin.Engine.Resources;
@@ -58,7 +57,7 @@ public sealed class SpriteAtlas
     /// <summary>Reads an atlas index. A sprite on a missing page or outside its page is an error, not a silent glitch.</summary>
     public static SpriteAtlas Parse(string json, string folder)
     {
-        var file = JsonSerializer.Deserialize<IndexFile>(json) ?? throw new InvalidDataException("atlas index is empty");
+        var file = JsonSerializer.Deserialize<AtlasIndexFile>(json) ?? throw new InvalidDataException("atlas index is empty");
         var pages = file.Pages.Select(p => new AtlasPage(p.Atlas, p.File, p.Width, p.Height)).ToList();
         var sprites = new Dictionary<string, AtlasSprite>(StringComparer.Ordinal);
         foreach (var (name, s) in file.Sprites)
@@ -75,36 +74,6 @@ public sealed class SpriteAtlas
             sprites[name] = new AtlasSprite(name, s.Page, new Rect(s.X, s.Y, s.W, s.H), new Vector2(s.PivotX, s.PivotY), new Vector2(s.UnitW, s.UnitH), s.Slice);
         }
         return new SpriteAtlas(file.Level, file.Scale, folder, pages, sprites);
-    }
-
-    private sealed class IndexFile
-    {
-        [JsonPropertyName("level")] public string Level { get; set; } = "";
-        [JsonPropertyName("scale")] public float Scale { get; set; } = 1;
-        [JsonPropertyName("pages")] public List<PageEntry> Pages { get; set; } = [];
-        [JsonPropertyName("sprites")] public Dictionary<string, SpriteEntry> Sprites { get; set; } = [];
-    }
-
-    private sealed class PageEntry
-    {
-        [JsonPropertyName("atlas")] public string Atlas { get; set; } = "";
-        [JsonPropertyName("file")] public string File { get; set; } = "";
-        [JsonPropertyName("width")] public int Width { get; set; }
-        [JsonPropertyName("height")] public int Height { get; set; }
-    }
-
-    private sealed class SpriteEntry
-    {
-        [JsonPropertyName("page")] public int Page { get; set; }
-        [JsonPropertyName("x")] public int X { get; set; }
-        [JsonPropertyName("y")] public int Y { get; set; }
-        [JsonPropertyName("w")] public int W { get; set; }
-        [JsonPropertyName("h")] public int H { get; set; }
-        [JsonPropertyName("pivotX")] public float PivotX { get; set; }
-        [JsonPropertyName("pivotY")] public float PivotY { get; set; }
-        [JsonPropertyName("unitW")] public float UnitW { get; set; }
-        [JsonPropertyName("unitH")] public float UnitH { get; set; }
-        [JsonPropertyName("slice")] public float[]? Slice { get; set; }
     }
 }
 

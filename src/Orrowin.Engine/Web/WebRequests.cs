@@ -135,7 +135,84 @@ public sealed class WebRequests : IDisposable
         return target;
     }
 
-    private async Task<WebResult> SendAsync(HttpMethod method, string url, Func<HttpContent>? makeContent, WebRequestOptions? options, CancellationToken cancel)
+    private Task<WebResult> SendAsync(HttpMethod method, string url, Func<HttpContent>? makeContent, WebRequestOptions? options, CancellationToken cancel) =>
+        ExchangeAsync(url, options, cancel, async (target, token) =>
+        {
+            using var request = new HttpRequestMessage(method, target);
+            if (makeContent != null)
+            {
+                request.Content = makeContent();
+            }
+            AddHeaders(request, options);
+            using HttpResponseMessage response = await m_client.SendAsync(request, HttpCompletionOption.ResponseContentRead, token).ConfigureAwait(false);
+            byte[] bytes = await response.Content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
+            bool ok = response.IsSuccessStatusCode;
+            return new WebResult
+            {
+                Success = ok,
+                StatusCode = (int)response.StatusCode,
+                Bytes = bytes,
+                Text = DecodeText(bytes, response.Content.Headers.ContentType?.CharSet),
+                Headers = CollectHeaders(response),
+                Error = ok ? null : HttpError(response),
+            };
+        });
+
+    /// <summary>
+    /// GET whose body is copied into <paramref name="destination"/> as it arrives (large files), with the bytes
+    /// so far and the announced length (when the server gave one) reported along the way. The result carries
+    /// status and headers but no body; a body longer than <paramref name="maxBytes"/> or shorter than its
+    /// announced length is a failure. The caller owns the stream and what was written to it on failure.
+    /// </summary>
+    public async Task<WebResult> DownloadAsync(string url, Stream destination, Action<long, long?>? progress = null,
+        long maxBytes = long.MaxValue, WebRequestOptions? options = null, CancellationToken cancel = default)
+    {
+        ArgumentNullException.ThrowIfNull(destination);
+        return await ExchangeAsync(url, options, cancel, async (target, token) =>
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, target);
+            AddHeaders(request, options);
+            using HttpResponseMessage response = await m_client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            int status = (int)response.StatusCode;
+            Dictionary<string, string> headers = CollectHeaders(response);
+            if (!response.IsSuccessStatusCode)
+            {
+                return new WebResult { StatusCode = status, Headers = headers, Error = HttpError(response) };
+            }
+            long? announced = response.Content.Headers.ContentLength;
+            if (announced > maxBytes)
+            {
+                return new WebResult { StatusCode = status, Headers = headers, Error = $"The reply announces {announced} bytes, more than the {maxBytes} allowed." };
+            }
+            await using Stream body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+            byte[] buffer = new byte[81920];
+            long total = 0;
+            int read;
+            progress?.Invoke(0, announced);
+            while ((read = await body.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
+            {
+                total += read;
+                if (total > maxBytes)
+                {
+                    return new WebResult { StatusCode = status, Headers = headers, Error = $"The reply is longer than the {maxBytes} bytes allowed." };
+                }
+                await destination.WriteAsync(buffer.AsMemory(0, read), token).ConfigureAwait(false);
+                progress?.Invoke(total, announced);
+            }
+            if (announced is { } expected && total != expected)
+            {
+                return new WebResult { StatusCode = status, Headers = headers, Error = $"The reply ended after {total} of {expected} bytes." };
+            }
+            return new WebResult { Success = true, StatusCode = status, Headers = headers };
+        }).ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// What every request goes through: refused once the client is shut down or when the address is not on
+    /// the server, run under its time-out and the caller's cancel, and any fault turned into a failed result.
+    /// </summary>
+    private async Task<WebResult> ExchangeAsync(string url, WebRequestOptions? options, CancellationToken cancel,
+        Func<Uri, CancellationToken, Task<WebResult>> exchange)
     {
         if (m_disposed)
         {
@@ -151,35 +228,7 @@ public sealed class WebRequests : IDisposable
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(timer.Token, cancel);
         try
         {
-            using var request = new HttpRequestMessage(method, target);
-            if (makeContent != null)
-            {
-                request.Content = makeContent();
-            }
-            if (options?.Headers != null)
-            {
-                foreach ((string name, string value) in options.Headers)
-                {
-                    if (!request.Headers.TryAddWithoutValidation(name, value) && request.Content != null)
-                    {
-                        request.Content.Headers.Remove(name);
-                        request.Content.Headers.TryAddWithoutValidation(name, value);
-                    }
-                }
-            }
-            using HttpResponseMessage response = await m_client.SendAsync(request, HttpCompletionOption.ResponseContentRead, linked.Token).ConfigureAwait(false);
-            byte[] bytes = await response.Content.ReadAsByteArrayAsync(linked.Token).ConfigureAwait(false);
-            int status = (int)response.StatusCode;
-            bool ok = response.IsSuccessStatusCode;
-            return new WebResult
-            {
-                Success = ok,
-                StatusCode = status,
-                Bytes = bytes,
-                Text = DecodeText(bytes, response.Content.Headers.ContentType?.CharSet),
-                Headers = CollectHeaders(response),
-                Error = ok ? null : $"HTTP {status} {response.ReasonPhrase}".TrimEnd(),
-            };
+            return await exchange(target, linked.Token).ConfigureAwait(false);
         }
         catch (OperationCanceledException) when (timer.IsCancellationRequested && !cancel.IsCancellationRequested)
         {
@@ -195,84 +244,24 @@ public sealed class WebRequests : IDisposable
         }
     }
 
-    /// <summary>
-    /// GET whose body is copied into <paramref name="destination"/> as it arrives (large files), with the bytes
-    /// so far and the announced length (when the server gave one) reported along the way. The result carries
-    /// status and headers but no body; a body longer than <paramref name="maxBytes"/> or shorter than its
-    /// announced length is a failure. The caller owns the stream and what was written to it on failure.
-    /// </summary>
-    public async Task<WebResult> DownloadAsync(string url, Stream destination, Action<long, long?>? progress = null,
-        long maxBytes = long.MaxValue, WebRequestOptions? options = null, CancellationToken cancel = default)
+    /// <summary>The caller's headers; one the request does not take goes on the content, when there is one.</summary>
+    private static void AddHeaders(HttpRequestMessage request, WebRequestOptions? options)
     {
-        ArgumentNullException.ThrowIfNull(destination);
-        if (m_disposed)
+        if (options?.Headers == null)
         {
-            return WebResult.Failure("The web client was shut down.");
+            return;
         }
-        Uri? target = Resolve(url, out string? addressError);
-        if (target == null)
+        foreach ((string name, string value) in options.Headers)
         {
-            return WebResult.Failure(addressError!, disabled: !IsEnabled);
-        }
-        TimeSpan timeout = options?.Timeout ?? Endpoint.DefaultTimeout ?? WebEndpoint.k_defaultTimeout;
-        using var timer = new CancellationTokenSource(timeout);
-        using var linked = CancellationTokenSource.CreateLinkedTokenSource(timer.Token, cancel);
-        try
-        {
-            using var request = new HttpRequestMessage(HttpMethod.Get, target);
-            if (options?.Headers != null)
+            if (!request.Headers.TryAddWithoutValidation(name, value) && request.Content != null)
             {
-                foreach ((string name, string value) in options.Headers)
-                {
-                    request.Headers.TryAddWithoutValidation(name, value);
-                }
+                request.Content.Headers.Remove(name);
+                request.Content.Headers.TryAddWithoutValidation(name, value);
             }
-            using HttpResponseMessage response = await m_client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, linked.Token).ConfigureAwait(false);
-            int status = (int)response.StatusCode;
-            Dictionary<string, string> headers = CollectHeaders(response);
-            if (!response.IsSuccessStatusCode)
-            {
-                return new WebResult { StatusCode = status, Headers = headers, Error = $"HTTP {status} {response.ReasonPhrase}".TrimEnd() };
-            }
-            long? announced = response.Content.Headers.ContentLength;
-            if (announced > maxBytes)
-            {
-                return new WebResult { StatusCode = status, Headers = headers, Error = $"The reply announces {announced} bytes, more than the {maxBytes} allowed." };
-            }
-            await using Stream body = await response.Content.ReadAsStreamAsync(linked.Token).ConfigureAwait(false);
-            byte[] buffer = new byte[81920];
-            long total = 0;
-            int read;
-            progress?.Invoke(0, announced);
-            while ((read = await body.ReadAsync(buffer, linked.Token).ConfigureAwait(false)) > 0)
-            {
-                total += read;
-                if (total > maxBytes)
-                {
-                    return new WebResult { StatusCode = status, Headers = headers, Error = $"The reply is longer than the {maxBytes} bytes allowed." };
-                }
-                await destination.WriteAsync(buffer.AsMemory(0, read), linked.Token).ConfigureAwait(false);
-                progress?.Invoke(total, announced);
-            }
-            if (announced is { } expected && total != expected)
-            {
-                return new WebResult { StatusCode = status, Headers = headers, Error = $"The reply ended after {total} of {expected} bytes." };
-            }
-            return new WebResult { Success = true, StatusCode = status, Headers = headers };
-        }
-        catch (OperationCanceledException) when (timer.IsCancellationRequested && !cancel.IsCancellationRequested)
-        {
-            return WebResult.Failure($"The request to {target} timed out after {timeout.TotalSeconds:0.###} s.", timedOut: true);
-        }
-        catch (OperationCanceledException)
-        {
-            return WebResult.Failure($"The request to {target} was cancelled.");
-        }
-        catch (Exception ex)
-        {
-            return WebResult.Failure($"The request to {target} failed: {ex.GetBaseException().Message}");
         }
     }
+
+    private static string HttpError(HttpResponseMessage response) => $"HTTP {(int)response.StatusCode} {response.ReasonPhrase}".TrimEnd();
 
     private static string DecodeText(byte[] bytes, string? charset)
     {

@@ -147,17 +147,7 @@ public sealed partial class Component_ResolutionChange : Component, IModalDialog
 
     public void Close() => Hide(SceneObject);
 
-    internal static void Hide(SceneObject dialog)
-    {
-        if (dialog.GetComponent<Component_WUI_UITransition>() is { } transition)
-        {
-            transition.Hide();
-        }
-        else
-        {
-            dialog.SetActive(false);
-        }
-    }
+    internal static void Hide(SceneObject dialog) => Component_WUI_UITransition.HideOrDeactivate(dialog);
 
     private void ChangeResolution(ResolutionEnum resolution)
     {

@@ -182,18 +182,7 @@ public class Component_WUI_ModalDialog1ButtonPlain : Component, IModalDialog
     }
 
     /// <summary>Fades the dialog out (the queue then opens the next one).</summary>
-    public void HideDialog()
-    {
-        Component_WUI_UITransition? transition = SceneObject.GetComponent<Component_WUI_UITransition>();
-        if (transition != null)
-        {
-            transition.Hide();
-        }
-        else
-        {
-            SceneObject.SetActive(false);
-        }
-    }
+    public void HideDialog() => Component_WUI_UITransition.HideOrDeactivate(SceneObject);
 
     protected virtual void Bind()
     {
@@ -404,12 +393,7 @@ public static partial class DialogTemplates
 
     private static SceneObject BuildDialog(GameHost host, SceneObject? parent, string name, bool twoButtons, bool scrollable, Vector2 size)
     {
-        var dialog = new SceneObject(host, name, parent);
-        dialog.AddComponent(new UiPanel { Color = k_panelColor, CornerRadius = 16f }).SetCentered(size.X, size.Y);
-        dialog.AddComponent<Component_WUI_Widget>();
-        Component_WUI_UITransition transition = dialog.AddComponent<Component_WUI_UITransition>();
-        transition.m_transInSeconds = k_fadeSeconds;
-        transition.m_transOutSeconds = k_fadeSeconds;
+        SceneObject dialog = DialogPanel(host, parent, name, size);
 
         const float pad = 28f;
         var header = new SceneObject(host, "Header", dialog).AddComponent(new UiLabel { FontSize = 30f, Color = k_headerColor });

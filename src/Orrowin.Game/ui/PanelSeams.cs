@@ -161,15 +161,7 @@ public sealed class Component_WUI_CloseWithExternalTap : Component
     private void Close()
     {
         OnClose?.Invoke();
-        Component_WUI_UITransition? transition = SceneObject.GetComponent<Component_WUI_UITransition>();
-        if (transition != null)
-        {
-            transition.Hide();
-        }
-        else
-        {
-            SceneObject.SetActive(false);
-        }
+        Component_WUI_UITransition.HideOrDeactivate(SceneObject);
     }
 
     private static bool IsUnder(SceneObject obj, SceneObject root)

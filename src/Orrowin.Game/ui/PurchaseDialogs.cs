@@ -171,22 +171,7 @@ public sealed class Component_WUI_ModalConfirmPurchase : Component, IModalDialog
 
     protected override void OnDisable() => PurchaseDialogParts.DestroyUnlessCached(SceneObject);
 
-    private void Bind()
-    {
-        if (m_bound)
-        {
-            return;
-        }
-        m_bound = true;
-        if (m_confirmButton != null)
-        {
-            m_confirmButton.Clicked += _ => ConfirmButtonPressed();
-        }
-        if (m_closeBox != null)
-        {
-            m_closeBox.Clicked += _ => CloseBoxPressed();
-        }
-    }
+    private void Bind() => PurchaseDialogParts.BindButtons(ref m_bound, m_confirmButton, ConfirmButtonPressed, m_closeBox, CloseBoxPressed);
 }
 
 /// <summary>
@@ -260,26 +245,29 @@ public sealed class Component_WUI_ModalConfirmStarterPackPurchase : Component, I
         PurchaseDialogParts.DestroyUnlessCached(SceneObject);
     }
 
-    private void Bind()
-    {
-        if (m_bound)
-        {
-            return;
-        }
-        m_bound = true;
-        if (m_confirmButton != null)
-        {
-            m_confirmButton.Clicked += _ => ConfirmButtonPressed();
-        }
-        if (m_closeBox != null)
-        {
-            m_closeBox.Clicked += _ => CloseBoxPressed();
-        }
-    }
+    private void Bind() => PurchaseDialogParts.BindButtons(ref m_bound, m_confirmButton, ConfirmButtonPressed, m_closeBox, CloseBoxPressed);
 }
 
 internal static class PurchaseDialogParts
 {
+    /// <summary>Wires the confirm button and the close box to their handlers, once for the life of the dialog.</summary>
+    public static void BindButtons(ref bool bound, UiButton? confirm, Action confirmPressed, UiButton? closeBox, Action closePressed)
+    {
+        if (bound)
+        {
+            return;
+        }
+        bound = true;
+        if (confirm != null)
+        {
+            confirm.Clicked += _ => confirmPressed();
+        }
+        if (closeBox != null)
+        {
+            closeBox.Clicked += _ => closePressed();
+        }
+    }
+
     /// <summary>The body in the short field (below a focal object) or the tall one; the other is hidden with its card.</summary>
     public static void ShowBody(UiLabel? shortLabel, UiLabel? tallLabel, bool useShort, string? text)
     {

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 using Orrowin.Art.Sound;
+using Orrowin.Engine.Audio;
 using Orrowin.Engine.Resources;
 
 namespace Orrowin.Game.Tests.art;

@@ -3,7 +3,6 @@ using Orrowin.data;
 using Orrowin.debug;
 using Orrowin.Engine;
 using Orrowin.Engine.Input;
-using Orrowin.Engine.Tweens;
 using Orrowin.Engine.Ui;
 using Orrowin.foundation.presentation;
 using Orrowin.Game.Tests.foundation;
@@ -12,67 +11,18 @@ using Orrowin.ui;
 namespace Orrowin.Game.Tests.ui;
 
 /// <summary>The dialogs as the window shows them: templates on the widget kit, the backdrop, the pointer and the back key.</summary>
-public sealed class DialogViewTests : FoundationTestBase
+public sealed class DialogViewTests : DialogTestBase
 {
-    private static readonly Vector2 k_screen = new(1280f, 720f);
-    private static readonly Vector2 k_outside = new(100f, 100f);
     private static readonly Vector2 k_insidePanel = new(640f, 300f);
     private static readonly Vector2 k_oneButtonConfirm = new(640f, 478f);
     private static readonly Vector2 k_twoButtonConfirm = new(742f, 478f);
     private static readonly Vector2 k_twoButtonDecline = new(538f, 478f);
-
-    private readonly HeadlessInputDevice m_device = new();
-    private readonly UIPanelManager m_panels;
-    private readonly List<string> m_events = new();
-
-    public DialogViewTests()
-    {
-        ResetDialogs();
-        m_host.AddModule(new InputModule(m_device));
-        m_host.AddModule(new UiModule(k_screen));
-        m_host.AddModule(new TweenModule());
-        DialogTemplates.Register();
-        m_panels = UIPanelManager.Create(m_host);
-        new SceneObject(m_host, "PopupManager").AddComponent<PopupManager>();
-    }
-
-    public override void Dispose()
-    {
-        ResetDialogs();
-        base.Dispose();
-    }
-
-    private static void ResetDialogs()
-    {
-        PopupManager.ResetStatics();
-        PrefabDB.Reset();
-        Component_WUI_IsModal.s_numShowing = 0;
-        Orrowin.shell.Game.NumAndroidBackButtonHandlersShowing = 0;
-    }
-
-    private SceneObject? Dialog => PopupManager.GetCurrentTransition()?.SceneObject;
 
     private string? Header => Dialog?.FindChild("Header")?.GetComponent<UiLabel>()?.Text;
 
     private float DialogAlpha => Dialog!.GetComponent<UiPanel>()!.Alpha;
 
     private Component_WUI_ScreenBackdrop? Backdrop => PopupManager.Backdrop?.GetComponent<Component_WUI_ScreenBackdrop>();
-
-    private void Run(double seconds)
-    {
-        for (double t = 0; t < seconds - 1e-9; t += 0.05)
-        {
-            Frame(0.05);
-        }
-    }
-
-    private void Click(Vector2 at)
-    {
-        m_device.Press(at.X, at.Y);
-        Frame(0.05);
-        m_device.Release();
-        Frame(0.05);
-    }
 
     private ModalGeneric1ButtonDefinition One(string name) =>
         (ModalGeneric1ButtonDefinition)ModalGeneric1ButtonDefinition.Create().SetTexts(name, "Body of " + name).SetConfirmLabel("OK " + name)
@@ -103,7 +53,7 @@ public sealed class DialogViewTests : FoundationTestBase
         Assert.Equal(1f, Backdrop.Fade);
         Assert.Equal(1, Component_WUI_IsModal.s_numShowing);
 
-        Click(k_oneButtonConfirm);
+        Tap(k_oneButtonConfirm);
         Assert.InRange(DialogAlpha, 0.01f, 0.99f);
         Assert.True(Backdrop.Fade < 1f);
         Run(0.4);
@@ -134,7 +84,7 @@ public sealed class DialogViewTests : FoundationTestBase
         Assert.True(Dialog!.FindChild("RedButton")!.ActiveSelf);
         Assert.Equal("No B", Dialog.FindChild("RedButton")!.GetComponent<UiButton>()!.Text);
 
-        Click(k_twoButtonDecline);
+        Tap(k_twoButtonDecline);
         Run(0.5);
         Assert.Equal("A", Header);
         Assert.NotSame(first, Dialog);
@@ -144,7 +94,7 @@ public sealed class DialogViewTests : FoundationTestBase
         PopupManager.Show(One("C"), PopupAdditionMode.REPLACE);
         Run(0.5);
         Assert.Equal("C", Header);
-        Click(k_oneButtonConfirm);
+        Tap(k_oneButtonConfirm);
         Run(0.5);
         Assert.Null(Dialog);
         Assert.Empty(PopupManager.ModalDialogs);
@@ -156,10 +106,10 @@ public sealed class DialogViewTests : FoundationTestBase
     {
         PopupManager.Show(Two("A"));
         Run(0.3);
-        Click(k_insidePanel);
+        Tap(k_insidePanel);
         Run(0.3);
         Assert.Equal("A", Header);
-        Click(k_outside); // on the backdrop
+        Tap(k_outside); // on the backdrop
         Run(0.4);
         Assert.Null(Dialog);
 
@@ -173,7 +123,7 @@ public sealed class DialogViewTests : FoundationTestBase
 
         PopupManager.Show(One("C").SetExternalTapClose(false));
         Run(0.3);
-        Click(k_outside);
+        Tap(k_outside);
         m_device.Tap(KeyCode.Escape);
         Run(0.4);
         Assert.Equal("C", Header);
@@ -189,7 +139,7 @@ public sealed class DialogViewTests : FoundationTestBase
         Run(0.3);
         Assert.Equal(1, Orrowin.shell.Game.NumModalsShowingOnWorldMap);
         Assert.True(Component_WUI_IsModal.AreAnyPopupsShowing);
-        Click(k_oneButtonConfirm);
+        Tap(k_oneButtonConfirm);
         Run(0.4);
         Assert.Equal(0, Orrowin.shell.Game.NumModalsShowingOnWorldMap);
         Assert.False(Component_WUI_IsModal.AreAnyPopupsShowing);
@@ -220,7 +170,7 @@ public sealed class DialogViewTests : FoundationTestBase
         var button = new SceneObject(m_host, "Open", opener).AddComponent(new UiButton { Text = "Open" });
         button.SetRect(0f, 0f, 200f, 60f);
         button.Clicked += _ => PopupManager.Show(One("A"));
-        Click(new Vector2(100f, 30f));
+        Tap(new Vector2(100f, 30f));
         Run(0.4);
         Assert.Equal("A", Header);
         Assert.Equal(1f, DialogAlpha);
@@ -241,7 +191,7 @@ public sealed class DialogViewTests : FoundationTestBase
         Run(0.5);
         Assert.Equal("Dialog #3 (REPLACE)", Header);
         Assert.True(Dialog!.FindChild("OrangeButton")!.ActiveSelf);
-        Click(k_oneButtonConfirm);
+        Tap(k_oneButtonConfirm);
         Run(0.5);
         Assert.Equal("Dialog #1 (ENQUEUE)", Header);
         Assert.NotNull(showcase);

@@ -2,7 +2,6 @@ using System.Numerics;
 using Orrowin.data;
 using Orrowin.Engine;
 using Orrowin.Engine.Input;
-using Orrowin.Engine.Tweens;
 using Orrowin.Engine.Ui;
 using Orrowin.economy;
 using Orrowin.foundation.presentation;
@@ -12,42 +11,9 @@ using Orrowin.ui;
 namespace Orrowin.Game.Tests.ui;
 
 /// <summary>The focal-object dialogs and the two purchase confirmations, as built from their templates.</summary>
-public sealed class FocalAndPurchaseDialogTests : FoundationTestBase
+public sealed class FocalAndPurchaseDialogTests : DialogTestBase
 {
-    private static readonly Vector2 k_screen = new(1280f, 720f);
-    private static readonly Vector2 k_outside = new(100f, 100f);
-
-    private readonly HeadlessInputDevice m_device = new();
-    private readonly List<string> m_events = new();
     private readonly MatchObjectDefinition m_dragon = new() { PrefabName = "Dragon_Crimson_1" };
-
-    public FocalAndPurchaseDialogTests()
-    {
-        ResetDialogs();
-        m_host.AddModule(new InputModule(m_device));
-        m_host.AddModule(new UiModule(k_screen));
-        m_host.AddModule(new TweenModule());
-        DialogTemplates.Register();
-        UIPanelManager.Create(m_host);
-        new SceneObject(m_host, "PopupManager").AddComponent<PopupManager>();
-    }
-
-    public override void Dispose()
-    {
-        ResetDialogs();
-        base.Dispose();
-    }
-
-    private static void ResetDialogs()
-    {
-        PopupManager.ResetStatics();
-        PrefabDB.Reset();
-        PurchaseDialogHooks.Reset();
-        Component_WUI_IsModal.s_numShowing = 0;
-        Orrowin.shell.Game.NumAndroidBackButtonHandlersShowing = 0;
-    }
-
-    private SceneObject? Dialog => PopupManager.GetCurrentTransition()?.SceneObject;
 
     private SceneObject Part(string path)
     {
@@ -63,36 +29,13 @@ public sealed class FocalAndPurchaseDialogTests : FoundationTestBase
 
     private UiButton ButtonAt(string path) => Part(path).GetComponent<UiButton>()!;
 
-    private void Run(double seconds)
-    {
-        for (double t = 0; t < seconds - 1e-9; t += 0.05)
-        {
-            Frame(0.05);
-        }
-    }
-
     private void Open(ModalDialogDefinition def, PopupAdditionMode mode = PopupAdditionMode.STACK)
     {
         PopupManager.Show(def, mode);
         Run(0.3);
     }
 
-    private void Press(UiButton button)
-    {
-        Vector2 at = button.ScreenRect.Center;
-        m_device.Press(at.X, at.Y);
-        Frame(0.05);
-        m_device.Release();
-        Frame(0.05);
-    }
-
-    private void Tap(Vector2 at)
-    {
-        m_device.Press(at.X, at.Y);
-        Frame(0.05);
-        m_device.Release();
-        Frame(0.05);
-    }
+    private void Press(UiButton button) => Tap(button.ScreenRect.Center);
 
     [Fact]
     public void The_focal_object_dialog_shows_the_object_over_its_rays_and_its_text_in_dark_red()

@@ -23,7 +23,7 @@ public sealed class HomeMusicSelectionTests : FoundationTestBase
         PopupManager.ResetStatics();
         PrefabDB.Reset();
         Component_WUI_IsModal.s_numShowing = 0;
-        m_host.AddModule(new AudioModule(new HeadlessAudioDevice(m_clock), _ => Wav(30)));
+        m_host.AddModule(new AudioModule(new HeadlessAudioDevice(m_clock), _ => Wav.Silence(30, 8000)));
         var audio = new SceneObject(m_host, "Audio");
         audio.AddComponent<AudioManager>();
         m_music = audio.AddComponent<MusicManager>();
@@ -48,17 +48,6 @@ public sealed class HomeMusicSelectionTests : FoundationTestBase
         AudioManager.ResetStatics();
         MusicManager.ResetStatics();
         base.Dispose();
-    }
-
-    private static byte[] Wav(double seconds, int rate = 8000)
-    {
-        int samples = (int)(seconds * rate);
-        using var ms = new MemoryStream();
-        using var w = new BinaryWriter(ms);
-        w.Write("RIFF"u8.ToArray()); w.Write(36 + samples * 2); w.Write("WAVE"u8.ToArray());
-        w.Write("fmt "u8.ToArray()); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(rate); w.Write(rate * 2); w.Write((short)2); w.Write((short)16);
-        w.Write("data"u8.ToArray()); w.Write(samples * 2); w.Write(new byte[samples * 2]);
-        return ms.ToArray();
     }
 
     private HomeMusicSelection Open()

@@ -28,7 +28,7 @@ public sealed class PageFlipSoundTests : FoundationTestBase
         PopupManager.ResetStatics();
         PrefabDB.Reset();
         Component_WUI_IsModal.s_numShowing = 0;
-        m_host.AddModule(new AudioModule(new HeadlessAudioDevice(m_clock), _ => Wav(2)));
+        m_host.AddModule(new AudioModule(new HeadlessAudioDevice(m_clock), _ => Wav.Silence(2, 8000)));
         m_host.AddModule(new UiModule(new Vector2(1280f, 720f)));
         m_audio = new SceneObject(m_host, "Audio").AddComponent<AudioManager>();
         m_audio.Index = SoundIndex.Parse(k_index, "sounds");
@@ -42,17 +42,6 @@ public sealed class PageFlipSoundTests : FoundationTestBase
         PrefabDB.Reset();
         CameraManager.ResetStatics();
         base.Dispose();
-    }
-
-    private static byte[] Wav(double seconds, int rate = 8000)
-    {
-        int samples = (int)(seconds * rate);
-        using var ms = new MemoryStream();
-        using var w = new BinaryWriter(ms);
-        w.Write("RIFF"u8.ToArray()); w.Write(36 + samples * 2); w.Write("WAVE"u8.ToArray());
-        w.Write("fmt "u8.ToArray()); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(rate); w.Write(rate * 2); w.Write((short)2); w.Write((short)16);
-        w.Write("data"u8.ToArray()); w.Write(samples * 2); w.Write(new byte[samples * 2]);
-        return ms.ToArray();
     }
 
     private string[] Playing => m_audio.PlayingOneShots.Select(a => a.Source!.ClipName!).ToArray();

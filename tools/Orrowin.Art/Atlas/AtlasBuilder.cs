@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Orrowin.Art.Drawing;
 using Orrowin.Art.Sources;
+using Orrowin.Engine.Resources;
 using SkiaSharp;
 
 namespace Orrowin.Art.Atlas;

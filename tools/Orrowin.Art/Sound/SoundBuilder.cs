@@ -1,18 +1,9 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using Orrowin.Art.Sources;
+using Orrowin.Engine.Audio;
+using Orrowin.Engine.Resources;
 
 namespace Orrowin.Art.Sound;
-
-/// <summary>The sound index written next to the clips: sound field names to files, with the shared fallback.</summary>
-public sealed class SoundIndexFile
-{
-    [JsonPropertyName("sampleRate")] public int SampleRate { get; set; }
-    [JsonPropertyName("fallback")] public string Fallback { get; set; } = "";
-    [JsonPropertyName("clips")] public SortedDictionary<string, string> Clips { get; set; } = new(StringComparer.Ordinal);
-    [JsonPropertyName("bundles")] public SortedDictionary<string, List<string>> Bundles { get; set; } = new(StringComparer.Ordinal);
-    [JsonPropertyName("music")] public SortedDictionary<string, List<string>> Music { get; set; } = new(StringComparer.Ordinal);
-}
 
 /// <summary>
 /// Synthesises the clips of content/art/sounds.json into sounds/*.wav and writes sounds/index.json.

@@ -61,6 +61,19 @@ public sealed class Component_WUI_UITransition : Component
     public bool UseDelay_TransitionIn => m_delayBeforeTransitionIn != null;
     public bool UseDelay_TransitionOut => m_delayBeforeTransitionOut != null;
 
+    /// <summary>Puts a panel away: faded out through its transition when it has one, else switched off at once.</summary>
+    public static void HideOrDeactivate(SceneObject panel)
+    {
+        if (panel.GetComponent<Component_WUI_UITransition>() is { } transition)
+        {
+            transition.Hide();
+        }
+        else
+        {
+            panel.SetActive(false);
+        }
+    }
+
     public void Show()
     {
         Enabled = true;

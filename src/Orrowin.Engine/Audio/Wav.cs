@@ -1,6 +1,6 @@
-namespace Orrowin.Art.Sound;
+namespace Orrowin.Engine.Audio;
 
-/// <summary>Writes 16-bit PCM mono WAV files.</summary>
+/// <summary>Writes 16-bit PCM mono WAV files: the sounds the art build makes, and stand-ins of silence.</summary>
 public static class Wav
 {
     public static byte[] Encode(ReadOnlySpan<float> samples, int sampleRate)
@@ -28,4 +28,7 @@ public static class Wav
         w.Flush();
         return ms.ToArray();
     }
+
+    /// <summary><paramref name="seconds"/> of silence at <paramref name="sampleRate"/>.</summary>
+    public static byte[] Silence(double seconds, int sampleRate) => Encode(new float[(int)(seconds * sampleRate)], sampleRate);
 }

@@ -1,14 +1,18 @@
 using System.Text.Json.Serialization;
 
-namespace Orrowin.Art.Atlas;
+namespace Orrowin.Engine.Resources;
 
-/// <summary>The atlas index of one resolution level, as written next to its pages.</summary>
+/// <summary>
+/// The atlas index of one resolution level, the "index.json" next to its pages: the art build
+/// writes it and <see cref="SpriteAtlas"/> reads it, both through these types, so the two cannot drift.
+/// </summary>
 public sealed class AtlasIndexFile
 {
     [JsonPropertyName("level")] public string Level { get; set; } = "";
-    [JsonPropertyName("scale")] public float Scale { get; set; }
+    [JsonPropertyName("scale")] public float Scale { get; set; } = 1;
     [JsonPropertyName("pages")] public List<AtlasPageEntry> Pages { get; set; } = [];
-    [JsonPropertyName("sprites")] public SortedDictionary<string, AtlasSpriteEntry> Sprites { get; set; } = new(StringComparer.Ordinal);
+    [JsonPropertyName("sprites")][JsonObjectCreationHandling(JsonObjectCreationHandling.Populate)]
+    public SortedDictionary<string, AtlasSpriteEntry> Sprites { get; set; } = new(StringComparer.Ordinal);
 }
 
 public sealed class AtlasPageEntry
@@ -20,8 +24,9 @@ public sealed class AtlasPageEntry
 }
 
 /// <summary>
-/// One sprite: its pixel rectangle on a page, its pivot as a fraction of the rectangle, and its
-/// size in full-resolution units, which stays the same at every level so the game lays out alike.
+/// One sprite: its page, its pixel rectangle on the page, its pivot as a fraction of the rectangle,
+/// its size in full-resolution units (the same at every level, so the game lays out alike) and its
+/// nine-slice insets in page pixels, left out where it has none.
 /// </summary>
 public sealed class AtlasSpriteEntry
 {
@@ -36,6 +41,3 @@ public sealed class AtlasSpriteEntry
     [JsonPropertyName("unitH")] public float UnitH { get; set; }
     [JsonPropertyName("slice")][JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public float[]? Slice { get; set; }
 }
-
-/// <summary>A resolution level: the level name the atlases are filed under, its pack and its scale.</summary>
-public sealed record ResolutionLevel(string Resolution, string Level, string Pack, float Scale);
