@@ -42,6 +42,7 @@ public abstract class ShellTestBase : FoundationTestBase
         QoApp.ResetStaticFields();
         QoAppVersionTracker.ResetStaticFields();
         GameLoader.ResetStaticFields();
+        ComponentLoadingDebug.ResetStaticFields();
         GameBoot.ResetStaticFields();
         AppLoader.ResetStaticFields();
         InitializeServices.ResetStaticFields();
