@@ -166,6 +166,8 @@ public sealed class GameLoader : Component
 
     public static bool UseAspect16x9(float aspect) => aspect >= k_aspectCutoffFor16x9;
 
+    public static bool UseAspect4x3(float aspect) => !UseAspect16x9(aspect);
+
     protected override void Update()
     {
         if (Game.Instance is { m_gameDataLoaded: true } game)

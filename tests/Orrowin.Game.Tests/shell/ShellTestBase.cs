@@ -43,6 +43,8 @@ public abstract class ShellTestBase : FoundationTestBase
         QoAppVersionTracker.ResetStaticFields();
         GameLoader.ResetStaticFields();
         ComponentLoadingDebug.ResetStaticFields();
+        FatalFailureScreen.ResetStaticFields();
+        Orrowin.services.analytics.QoAnalyticsHelper.Reset();
         GameBoot.ResetStaticFields();
         AppLoader.ResetStaticFields();
         InitializeServices.ResetStaticFields();

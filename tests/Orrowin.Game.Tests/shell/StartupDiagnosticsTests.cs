@@ -4,6 +4,7 @@ using Orrowin.foundation.logging;
 using Orrowin.Game.Tests.foundation;
 using Orrowin.services;
 using Orrowin.shell;
+using G = Orrowin.shell.Game;
 
 namespace Orrowin.Game.Tests.shell;
 
@@ -156,5 +157,92 @@ public sealed class StartupDiagnosticsTests : ShellTestBase
         Assert.Equal("Moving to the island", loader.LoadingText);
         loader.TryShowDebugLoadText("Scene_WorldMap");
         Assert.Equal("Loading: Scene_WorldMap", loader.DebugLoadText);
+    }
+}
+
+/// <summary>The login start-up's sync-store failures and the fatal-failure screen they and the game show.</summary>
+public sealed class StartupFailureTests : BootedGameTestBase
+{
+    private readonly RecordingCrashLog m_crash = new();
+    private readonly List<string> m_saveEvents = new();
+
+    public StartupFailureTests()
+    {
+        FirebaseWrapper.Ins.impl = m_crash;
+        Orrowin.services.analytics.QoAnalyticsHelper.SaveEventSent += m_saveEvents.Add;
+    }
+
+    private InitializeServices BootToLogin(Func<Orrowin.save.storage.ISyncStore> store)
+    {
+        GameBoot.Install(m_host, new GameBootOptions { AutoPlay = false, CreateSyncStore = store });
+        for (int i = 0; i < 120 && m_host.FindFirst<InitializeServices>() is not { ServicesReady: true }; i++)
+        {
+            Frame();
+        }
+        Frames(2);
+        return m_host.FindFirst<InitializeServices>()!;
+    }
+
+    public static TheoryData<bool, bool, bool, bool, string?> StoreFailureCases => new()
+    {
+        // database file, marking for repair works, login shows, sync stays on, save event
+        { true, true, true, true, null },
+        { true, false, false, true, null },
+        { false, false, true, false, "fallback_binary" },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoreFailureCases))]
+    public void A_sync_store_that_cannot_be_created_is_repaired_fallen_back_or_stops_the_start_up(bool dbFile, bool marks, bool loginShows, bool syncOn, string? saveEvent)
+    {
+        Orrowin.save.storage.QoSaveLoad.HasDbFile = () => dbFile;
+        InitializeServices.MarkInRepair = () => marks;
+        InitializeServices start = BootToLogin(() => throw new IOException("disk gone"));
+        Assert.Contains("Sync管理初始化失败", m_crash.Lines);
+        Assert.Equal(loginShows, start.LoginPanelShowing);
+        Assert.Equal(!loginShows, start.StartupFailed);
+        Assert.Equal(!loginShows, FatalFailureScreen.Showing);
+        Assert.False(FatalFailureScreen.Showing && FatalFailureScreen.Current!.RetryButton!.SceneObject.ActiveSelf);
+        Assert.Equal(syncOn, Orrowin.save.storage.QoSyncManager.IsEnabled);
+        Assert.Equal(saveEvent == null ? Array.Empty<string>() : new[] { saveEvent }, m_saveEvents);
+    }
+
+    [Fact]
+    public void A_sync_error_before_the_game_exists_stops_on_the_fatal_screen_without_the_error_scene()
+    {
+        InitializeServices start = BootToLogin(() => new Orrowin.save.storage.InMemorySyncStore());
+        Orrowin.foundation.logging.Logger.LogBread("opened the store");
+        Orrowin.save.storage.QoSyncManager.RaiseSyncError(7, "disk full");
+        Frames(2);
+        Assert.Equal(new[] { "EnterErrorScene" }, m_crash.Lines);
+        Assert.Equal(GameStateID.Error, G.GameState);
+        Assert.False(start.Enabled);
+        Assert.True(FatalFailureScreen.Showing);
+        Assert.Equal(FatalFailureScreen.k_bodySyncError, FatalFailureScreen.Current!.BodyLabel!.Text);
+        Assert.DoesNotContain(m_host.Scenes.LoadedScenes, s => s.Name == G.k_sceneError);
+    }
+
+    [Fact]
+    public void The_games_fatal_screen_retries_the_saved_game_from_its_button()
+    {
+        GameBoot.Install(m_host, new GameBootOptions { AutoPlay = true, CreateSyncStore = () => new Orrowin.save.storage.InMemorySyncStore { IsConnected = false } });
+        for (int i = 0; i < 300 && !FatalFailureScreen.Showing; i++)
+        {
+            Frame();
+        }
+        FatalFailureScreen screen = FatalFailureScreen.Current!;
+        Assert.True(screen.RetryButton!.SceneObject.ActiveSelf);
+        Assert.Equal(FatalFailureScreen.k_body, screen.BodyLabel!.Text);
+        Assert.Contains("fatal_error", m_saveEvents);
+
+        ((Orrowin.save.storage.InMemorySyncStore)Orrowin.save.storage.QoSyncManager.instance!.Store).IsConnected = true;
+        screen.RetryButton.Click();
+        Assert.False(FatalFailureScreen.Showing);
+        for (int i = 0; i < 300 && G.GameState != GameStateID.WorldMap; i++)
+        {
+            Frame();
+        }
+        Assert.Equal(GameStateID.WorldMap, G.GameState);
+        Assert.False(G.Instance!.FatalFailureShowing);
     }
 }
