@@ -260,6 +260,7 @@ public sealed partial class Game
     public void SceneChangeCleanup()
     {
         SceneChangeCleanupActions?.Invoke();
+        Globals.GarbageCollect();
         ParticleManager.SceneChangeCleanup();
         CriticalMassRemoval.SceneChangeCleanup();
         try
