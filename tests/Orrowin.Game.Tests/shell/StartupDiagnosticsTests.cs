@@ -223,6 +223,15 @@ public sealed class StartupFailureTests : BootedGameTestBase
     }
 
     [Fact]
+    public void The_loader_screen_is_gone_once_the_world_map_shows()
+    {
+        Boot();
+        Assert.Equal(GameStateID.WorldMap, G.GameState);
+        Assert.Null(GameLoader.Instance);
+        Assert.DoesNotContain(m_host.FindAll<Orrowin.Engine.Ui.UiCanvas>(), c => c.SceneObject.Name == "LoaderScreen");
+    }
+
+    [Fact]
     public void The_games_fatal_screen_retries_the_saved_game_from_its_button()
     {
         GameBoot.Install(m_host, new GameBootOptions { AutoPlay = true, CreateSyncStore = () => new Orrowin.save.storage.InMemorySyncStore { IsConnected = false } });
