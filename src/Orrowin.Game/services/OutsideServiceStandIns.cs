@@ -87,7 +87,19 @@ namespace Orrowin.services.analytics
             LoadEventSent?.Invoke(type, step);
         }
 
-        public static void Reset() => LoadEventSent = null;
+        public static event Action<string>? SaveEventSent;
+
+        public static void SendSaveEvent(string type)
+        {
+            EngineLog.Log("[analytics] save " + type);
+            SaveEventSent?.Invoke(type);
+        }
+
+        public static void Reset()
+        {
+            LoadEventSent = null;
+            SaveEventSent = null;
+        }
     }
 }
 

@@ -336,6 +336,7 @@ public sealed partial class Game
     /// <summary>The fatal-failure screen's retry: the saved-game step runs again.</summary>
     public void RetryAfterFatalFailure()
     {
+        FatalFailureScreen.Hide();
         FatalFailureShowing = false;
         m_perFrameWorkOff = false;
         _didStartGameDataLoad = false;

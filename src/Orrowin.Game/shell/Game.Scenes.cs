@@ -262,6 +262,7 @@ public sealed partial class Game
     public void SceneChangeCleanup()
     {
         SceneChangeCleanupActions?.Invoke();
+        Globals.GarbageCollect();
         ParticleManager.SceneChangeCleanup();
         CriticalMassRemoval.SceneChangeCleanup();
         try
@@ -379,23 +380,27 @@ public sealed partial class Game
     public void OnSyncError(int code, string message)
     {
         EngineLog.Error("sync_error_event " + code + ": " + message);
+        Orrowin.services.analytics.QoAnalyticsHelper.SendSaveEvent("sync_error_event");
         m_perFrameWorkOff = true;
         GameState = GameStateID.Error;
         SetLevel(null);
         Host.Scenes.LoadSceneAsync(k_sceneError);
-        ShowFatalFailure();
+        ShowFatalFailure(FatalFailureScreen.k_bodySyncError, null);
     }
 
+    /// <summary>The saved game did not load: the game holds behind the fatal-failure screen, whose retry runs the load again.</summary>
     public void ShowFatalFailurePopup()
     {
         EngineLog.Error("fatal_error");
+        Orrowin.services.analytics.QoAnalyticsHelper.SendSaveEvent("fatal_error");
         m_perFrameWorkOff = true;
-        ShowFatalFailure();
+        ShowFatalFailure(FatalFailureScreen.k_body, RetryAfterFatalFailure);
     }
 
-    private void ShowFatalFailure()
+    private void ShowFatalFailure(string body, Action? retry)
     {
         FatalFailureShowing = true;
+        FatalFailureScreen.Show(Host, body, retry);
         FatalFailureShown?.Invoke(this);
     }
 }

@@ -280,7 +280,11 @@ public sealed class InitializeServices : Component
         GameWiring.LoginSceneStarted();
     }
 
-    protected override void OnDestroy() => ServiceLocator.LoadProgress -= OnInitalizeServiceProgress;
+    protected override void OnDestroy()
+    {
+        ServiceLocator.LoadProgress -= OnInitalizeServiceProgress;
+        QoSyncManager.OnSyncErrorEvent -= OnSyncError;
+    }
 
     private void OnInitalizeServiceProgress(string text)
     {
@@ -299,15 +303,9 @@ public sealed class InitializeServices : Component
     {
         ServicesReady = true;
         ServiceLocator.LoadProgress -= OnInitalizeServiceProgress;
-        try
+        if (!CreateSyncStore())
         {
-            QoSyncManager.CreateInstance(GameBoot.Options.CreateSyncStore());
-            QoSyncManager.OnSyncErrorEvent += OnSyncError;
-        }
-        catch (Exception ex)
-        {
-            EngineLog.Error("Sync管理初始化失败 " + ex.Message);
-            QoSyncManager.SetEnabled(false);
+            return;
         }
         LoginContainer!.ShowSummary();
         LoginContainer.PlayButton!.SceneObject.SetActive(true);
@@ -318,16 +316,85 @@ public sealed class InitializeServices : Component
         }
     }
 
+    /// <summary>
+    /// Marks the save database for repair by the saved-game step; true when marked. Until the SQLite store
+    /// exists nothing can be marked, so a broken store with a database file stops the start-up.
+    /// </summary>
+    public static Func<bool> MarkInRepair = static () => false;
+
+    /// <summary>Whether the start-up stopped behind the fatal-failure screen.</summary>
+    public bool StartupFailed { get; private set; }
+
+    /// <summary>
+    /// Installs the sync store. When that throws and a save database exists, the database is marked for
+    /// repair and the start-up goes on; if it cannot even be marked the fatal-failure screen stays and the
+    /// login never shows (false). Without a database the game goes on with its legacy save files.
+    /// </summary>
+    private bool CreateSyncStore()
+    {
+        try
+        {
+            QoSyncManager.CreateInstance(GameBoot.Options.CreateSyncStore());
+            QoSyncManager.OnSyncErrorEvent -= OnSyncError;
+            QoSyncManager.OnSyncErrorEvent += OnSyncError;
+            return true;
+        }
+        catch (Exception ex)
+        {
+            Orrowin.services.FirebaseWrapper.Ins.Impl.LogException(ex, "Sync管理初始化失败");
+            EngineLog.Exception(ex);
+        }
+        if (QoSaveLoad.HasDbFile())
+        {
+            bool marked;
+            try
+            {
+                marked = MarkInRepair();
+            }
+            catch (Exception ex)
+            {
+                EngineLog.Exception(ex);
+                marked = false;
+            }
+            if (!marked)
+            {
+                ShowFatalFailurePopup();
+                return false;
+            }
+            EngineLog.Error("等待后续恢复数据");
+            return true;
+        }
+        Orrowin.services.analytics.QoAnalyticsHelper.SendSaveEvent("fallback_binary");
+        QoSyncManager.SetEnabled(false);
+        return true;
+    }
+
     public void OnSyncError(int code, string message)
     {
-        EngineLog.Error("EnterErrorScene " + code + ":" + message);
-        if (Game.Instance is { } game)
+        var error = new InvalidOperationException(code.ToString(System.Globalization.CultureInfo.InvariantCulture) + ":" + message);
+        Orrowin.foundation.logging.Logger.UploadException("EnterErrorScene", error, false);
+        Orrowin.foundation.logging.Logger.LogNetwork("EnterErrorScene" + Orrowin.foundation.logging.Logger.GetBreadHtml());
+        if (Game.Instance is { IsDestroyed: false } game)
         {
             game.OnSyncError(code, message);
             return;
         }
         Enabled = false;
         Game.GameState = GameStateID.Error;
+        FatalFailureScreen.Show(Host, FatalFailureScreen.k_bodySyncError, null);
+    }
+
+    /// <summary>This component's fatal-failure screen: the start-up cannot go on (no retry; the player quits).</summary>
+    public void ShowFatalFailurePopup()
+    {
+        StartupFailed = true;
+        LoginContainer?.SetVisible(false);
+        FatalFailureScreen.Show(Host, FatalFailureScreen.k_body, null);
+    }
+
+    /// <summary>The fatal-failure screen's contact button; there is no contact channel.</summary>
+    public void ClickConectUs()
+    {
     }
 
     private static void DefaultStartServices(Action ready)
@@ -354,7 +421,11 @@ public sealed class InitializeServices : Component
         ready();
     }
 
-    public static void ResetStaticFields() => StartServices = DefaultStartServices;
+    public static void ResetStaticFields()
+    {
+        StartServices = DefaultStartServices;
+        MarkInRepair = static () => false;
+    }
 }
 
 /// <summary>Enters a level once the world map has finished loading; the level's row is added when the level table lacks it.</summary>

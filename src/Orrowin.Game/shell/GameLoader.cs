@@ -1,6 +1,7 @@
 using System.Globalization;
 using Orrowin.data;
 using Orrowin.Engine;
+using Orrowin.Engine.Ui;
 using Orrowin.foundation.presentation;
 using Orrowin.foundation.time;
 using Orrowin.levels;
@@ -19,6 +20,14 @@ public sealed class GameLoader : Component
     public const float k_hintSeconds = 3.2f;
     public const int k_hintCount = 24;
     public const float k_aspectCutoffFor16x9 = 1.6777778f;
+    public const int k_canvasSortOrder = 5;
+    public const float k_barWidth = 560f;
+    public const float k_barHeight = 26f;
+
+    public static readonly Color k_backgroundColor = new(22, 30, 46);
+    public static readonly Color k_barBackColor = new(10, 14, 24, 220);
+    public static readonly Color k_barFillColor = new(246, 196, 82);
+    public static readonly Color k_textColor = new(236, 240, 250);
 
     public static readonly string[] s_loadingTexts = Enumerable.Range(0, k_hintCount).Select(i => "LoadText/Load_" + i.ToString(CultureInfo.InvariantCulture)).ToArray();
 
@@ -42,10 +51,54 @@ public sealed class GameLoader : Component
     /// <summary>Where the last decision sent the player: the level id, or empty for the world map.</summary>
     public string DecidedLevel { get; private set; } = "";
 
+    /// <summary>The start-up log panel (user id, build, latest line) in the screen's corner.</summary>
+    public StartupLogPanel? StartupLog { get; private set; }
+
+    private UiImage? m_loadProgressBar;
+    private UiLabel? m_label_loadProgress;
+    private UiLabel? m_loadingText;
+    private UiLabel? m_debugLoadText;
+
+    /// <summary>The debug label's text: "Loading: " and the descriptor of what loads.</summary>
+    public string DebugLoadText => m_debugLoadText?.Text ?? "";
+
     protected override void Awake()
     {
         Instance = this;
+        BuildScreen();
         SetLoadProgressTo(0f);
+    }
+
+    /// <summary>The splash: a title, the bar with its percentage under it, the hint line and the start-up log panel.</summary>
+    private void BuildScreen()
+    {
+        var root = new SceneObject(Host, "LoaderScreen", SceneObject);
+        root.AddComponent(new UiCanvas { SortOrder = k_canvasSortOrder });
+        var back = new SceneObject(Host, "Splash", root);
+        back.AddComponent(new UiPanel { Color = k_backgroundColor }).SetStretch();
+        var title = new SceneObject(Host, "Title", back).AddComponent(new UiLabel { Text = "Orrowin", FontSize = 72f, Color = new Color(255, 226, 150), Effect = UiLabelEffect.Outline, EffectColor = new Color(60, 30, 10, 200) });
+        title.SetCentered(800f, 100f, 0f, -120f);
+        var container = new SceneObject(Host, "ProgressBarContainer", back);
+        container.AddComponent(new UiPanel { Color = k_barBackColor, CornerRadius = 8f, RaycastTarget = false }).SetCentered(k_barWidth + 8f, k_barHeight + 8f, 0f, 60f);
+        m_loadProgressBar = new SceneObject(Host, "ProgressBar", container).AddComponent(new UiImage { Color = k_barFillColor, FillMethod = UiFillMethod.Horizontal, FillAmount = 0f, RaycastTarget = false });
+        m_loadProgressBar.SetCentered(k_barWidth, k_barHeight);
+        m_label_loadProgress = new SceneObject(Host, "LoadProgress", back).AddComponent(new UiLabel { FontSize = 22f, Color = k_textColor, Effect = UiLabelEffect.Shadow });
+        m_label_loadProgress.SetCentered(k_barWidth, 30f, 0f, 100f);
+        m_loadingText = new SceneObject(Host, "LoadingText", back).AddComponent(new UiLabel { FontSize = 22f, Color = k_textColor, Wrap = true, Effect = UiLabelEffect.Shadow });
+        m_loadingText.SetCentered(900f, 60f, 0f, 160f);
+        m_debugLoadText = new SceneObject(Host, "DebugLoadText", back).AddComponent(new UiLabel { FontSize = 14f, Color = k_textColor, HorizontalAlign = UiTextAlign.Start });
+        m_debugLoadText.SetCentered(900f, 20f, 0f, 210f);
+        m_debugLoadText.SceneObject.SetActive(false);
+        StartupLog = StartupLogPanel.Create(Host, back);
+    }
+
+    /// <summary>Writes "Loading: " and the descriptor on the debug label (switched off on this screen).</summary>
+    public void TryShowDebugLoadText(string descriptor)
+    {
+        if (m_debugLoadText != null)
+        {
+            m_debugLoadText.Text = "Loading: " + descriptor;
+        }
     }
 
     protected override void Start() => SaveLoad.GameRecompiled_SAVE_DISABLED = false;
@@ -60,33 +113,60 @@ public sealed class GameLoader : Component
 
     public void SetLoadProgressTo(float progress)
     {
-        BarValue = progress;
-        PercentLabel = string.Format(CultureInfo.InvariantCulture, "{0:D}%", (int)(progress * 100f));
+        SetSceneLoadProgress(progress);
+        ShowPercent(string.Format(CultureInfo.InvariantCulture, "{0:D}%", (int)(progress * 100f)));
     }
 
     public void SetLoadProgressTo(float progress, string text)
     {
-        BarValue = progress;
-        PercentLabel = string.Format(CultureInfo.InvariantCulture, "{0:D}% {1}", (int)(progress * 100f), text);
+        SetSceneLoadProgress(progress);
+        ShowPercent(string.Format(CultureInfo.InvariantCulture, "{0:D}% {1}", (int)(progress * 100f), text));
     }
 
-    public void SetSceneLoadProgress(float progress) => BarValue = progress;
+    public void SetSceneLoadProgress(float progress)
+    {
+        BarValue = progress;
+        if (m_loadProgressBar != null)
+        {
+            m_loadProgressBar.FillAmount = progress;
+        }
+    }
+
+    private void ShowPercent(string text)
+    {
+        PercentLabel = text;
+        if (m_label_loadProgress != null)
+        {
+            m_label_loadProgress.Text = text;
+        }
+    }
 
     public void SetLoadingText(string text)
     {
         if (m_loadingTextOverride.Length == 0)
         {
-            LoadingText = text;
+            ShowHint(text);
         }
     }
 
     public void SetLoadingTextOverride(string text)
     {
         m_loadingTextOverride = text ?? "";
-        LoadingText = m_loadingTextOverride;
+        ShowHint(m_loadingTextOverride);
+    }
+
+    private void ShowHint(string text)
+    {
+        LoadingText = text ?? "";
+        if (m_loadingText != null)
+        {
+            m_loadingText.Text = LoadingText;
+        }
     }
 
     public static bool UseAspect16x9(float aspect) => aspect >= k_aspectCutoffFor16x9;
+
+    public static bool UseAspect4x3(float aspect) => !UseAspect16x9(aspect);
 
     protected override void Update()
     {

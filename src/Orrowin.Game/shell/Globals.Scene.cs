@@ -293,9 +293,9 @@ public static partial class Globals
         obj.GetComponentsInChildren(renderers, includeInactive: true);
         foreach (Renderer r in renderers)
         {
-            if (r.Visible != visible)
+            if (r.Enabled != visible)
             {
-                r.Visible = visible;
+                r.Enabled = visible;
             }
         }
     }

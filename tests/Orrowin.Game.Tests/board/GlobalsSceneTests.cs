@@ -62,7 +62,7 @@ public sealed class GlobalsSceneTests : BoardPlayTestBase
         Assert.Equal(3f, bounds.Width, 3);
 
         Globals.SetVisibility(root, VisibilityID.Invisible);
-        Assert.All(root.Children, c => Assert.False(c.GetComponent<Renderer>()!.Visible));
+        Assert.All(root.Children, c => Assert.False(c.GetComponent<Renderer>()!.Enabled));
         Globals.SetLayerOnAll(root, 5);
         Assert.All(root.Children, c => Assert.Equal(5, c.Layer));
 

@@ -42,6 +42,9 @@ public abstract class ShellTestBase : FoundationTestBase
         QoApp.ResetStaticFields();
         QoAppVersionTracker.ResetStaticFields();
         GameLoader.ResetStaticFields();
+        ComponentLoadingDebug.ResetStaticFields();
+        FatalFailureScreen.ResetStaticFields();
+        Orrowin.services.analytics.QoAnalyticsHelper.Reset();
         GameBoot.ResetStaticFields();
         AppLoader.ResetStaticFields();
         InitializeServices.ResetStaticFields();

@@ -4,6 +4,7 @@ using Orrowin.accounts;
 using Orrowin.debug;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.time;
+using Orrowin.services;
 
 namespace Orrowin.foundation.logging;
 
@@ -338,6 +339,28 @@ public static class Logger
     public static string GetBreadHtml() => s_breadBuffer.Replace("\r\n", "<br>").Replace("\n", "<br>");
 
     public static void PrintBread() => EngineLog.Warning(s_breadBuffer);
+
+    /// <summary>
+    /// Reports an exception under a file name (its message and stack trace) to the crash log. Any thread may
+    /// call it; the report itself is written on the main thread, then the callback runs there. This edition
+    /// has no upload server, so a requested save attachment is only noted in the entry.
+    /// </summary>
+    public static void UploadException(string fileName, Exception exception, bool attachSave, Action? callback = null)
+    {
+        ArgumentNullException.ThrowIfNull(exception);
+        void Upload()
+        {
+            FirebaseWrapper.Ins.Impl.LogException(exception, attachSave ? fileName + " (save requested)" : fileName);
+            callback?.Invoke();
+        }
+        // Only the main thread has a current host; other threads hand the report to the dispatcher.
+        if (!Orrowin.Engine.GameHost.HasCurrent && EngineMainThreadDispatcher.Exists)
+        {
+            EngineMainThreadDispatcher.Instance.Enqueue(Upload);
+            return;
+        }
+        Upload();
+    }
 
     private static bool IsDebug()
     {
