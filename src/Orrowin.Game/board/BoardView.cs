@@ -34,6 +34,12 @@ public sealed class BoardView : Component
     /// </summary>
     private const float k_sideTopFraction = 0.64f;
 
+    /// <summary>
+    /// How much of each face's art is left out at its two ends (fraction of the sprite's width): the art
+    /// outlines the faces of one lone cell, and along a row of cells those outlines would stripe the rock.
+    /// </summary>
+    private const float k_sideTrim = 0.016f;
+
     /// <summary>The saturation and brightness dead land is drawn with, by dead level from 1 (the tileset's values).</summary>
     private static readonly (float Saturation, float Value)[] s_deadLevelHsv = [(0.6f, 0.85f), (0.45f, 0.75f), (0.3f, 0.65f), (0.15f, 0.55f)];
 
@@ -178,7 +184,7 @@ public sealed class BoardView : Component
             {
                 Sprite = sprite,
                 Corners = [Map(u0, 0f), Map(u1, 0f), Map(u1, 1f), Map(u0, 1f)],
-                Source = new Rect(u0, 0f, 0.5f, 1f),
+                Source = new Rect(u0 + k_sideTrim, 0f, 0.5f - 2f * k_sideTrim, 1f),
                 SortingLayer = k_sidesLayer,
             });
             TexturedPieces++;

@@ -75,8 +75,8 @@ public sealed class BoardViewTests : BoardTestBase
         // each the matching half of its ground's side art.
         DrawCommand[] sides = Drawn(DrawKind.TexturedQuad).Where(c => c.Sprite!.StartsWith("CellSide_", StringComparison.Ordinal)).ToArray();
         Assert.Equal(4 + 3, sides.Length);
-        Assert.Equal(4, sides.Count(c => c.Source == new Rect(0.5f, 0f, 0.5f, 1f)));
-        Assert.Equal(3, sides.Count(c => c.Source == new Rect(0f, 0f, 0.5f, 1f)));
+        Assert.Equal(4, sides.Count(c => c.Source.X > 0.5f && c.Source.XMax < 1f));
+        Assert.Equal(3, sides.Count(c => c.Source.X > 0f && c.Source.XMax < 0.5f));
         Assert.Single(sides, c => c.Sprite == "CellSide_Sand"); // under the sand cell (1, 0)
         Assert.Equal(4 + 3 + 12, view.TexturedPieces);
         // Faces hang straight down: their left and right sides are vertical on screen.
