@@ -297,6 +297,9 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
             case DrawKind.Sprite:
                 DrawSprite(in c, color);
                 break;
+            case DrawKind.TexturedQuad:
+                DrawTexturedQuad(in c, color);
+                break;
             case DrawKind.Rect:
                 if (c.Radius > 0f && c.Dest.Width > 0f && c.Dest.Height > 0f)
                 {
@@ -356,29 +359,80 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
 
     private void DrawSprite(in DrawCommand c, RColor color)
     {
-        Rect src = c.Source.Width > 0f && c.Source.Height > 0f ? c.Source : new Rect(0, 0, 1, 1);
-        Texture2D tex;
-        Rectangle source;
-        if (Atlases != null && c.Sprite != null && Atlases.TryGetRegion(c.Sprite, out tex, out Rect region))
-        {
-            source = new Rectangle(region.X + src.X * region.Width, region.Y + src.Y * region.Height, src.Width * region.Width, src.Height * region.Height);
-        }
-        else
-        {
-            tex = Texture(c.Sprite ?? ResourceLibrary.k_missingSprite);
-            source = new Rectangle(src.X * tex.Width, src.Y * tex.Height, src.Width * tex.Width, src.Height * tex.Height);
-        }
+        Texture2D tex = SpriteRegion(c.Sprite, c.Source, out Rectangle source);
         if (c.FlipX) source.Width = -source.Width;
         if (c.FlipY) source.Height = -source.Height;
         var origin = new Vector2(c.Pivot.X * c.Dest.Width, c.Pivot.Y * c.Dest.Height);
         var dest = new Rectangle(c.Dest.X + origin.X, c.Dest.Y + origin.Y, c.Dest.Width, c.Dest.Height);
-        bool shifted = m_hsvLocation >= 0 && c.Hsv != new Vector3(0f, 1f, 1f) && c.Hsv != Vector3.Zero;
+        bool shifted = BeginHsv(c.Hsv);
+        RL.DrawTexturePro(tex, source, dest, origin, c.Rotation, color);
+        if (shifted)
+        {
+            RL.EndShaderMode();
+        }
+    }
+
+    /// <summary>The texture a sprite is drawn from and its pixel rectangle there, narrowed to <paramref name="part"/> (fractions).</summary>
+    private Texture2D SpriteRegion(string? sprite, Rect part, out Rectangle source)
+    {
+        Rect src = part.Width > 0f && part.Height > 0f ? part : new Rect(0, 0, 1, 1);
+        Texture2D tex;
+        if (Atlases != null && sprite != null && Atlases.TryGetRegion(sprite, out tex, out Rect region))
+        {
+            source = new Rectangle(region.X + src.X * region.Width, region.Y + src.Y * region.Height, src.Width * region.Width, src.Height * region.Height);
+            return tex;
+        }
+        tex = Texture(sprite ?? ResourceLibrary.k_missingSprite);
+        source = new Rectangle(src.X * tex.Width, src.Y * tex.Height, src.Width * tex.Width, src.Height * tex.Height);
+        return tex;
+    }
+
+    private bool BeginHsv(Vector3 hsv)
+    {
+        bool shifted = m_hsvLocation >= 0 && hsv != new Vector3(0f, 1f, 1f) && hsv != Vector3.Zero;
         if (shifted)
         {
             RL.BeginShaderMode(m_hsv);
-            RL.SetShaderValue(m_hsv, m_hsvLocation, c.Hsv, ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(m_hsv, m_hsvLocation, hsv, ShaderUniformDataType.Vec3);
         }
-        RL.DrawTexturePro(tex, source, dest, origin, c.Rotation, color);
+        return shifted;
+    }
+
+    /// <summary>
+    /// A sprite stretched onto four screen points as one textured quad of the batch (two triangles, each
+    /// mapped linearly, which is exact for the parallelograms of a skewed grid).
+    /// </summary>
+    private void DrawTexturedQuad(in DrawCommand c, RColor color)
+    {
+        if (c.Points is not { Length: 4 } p)
+        {
+            return;
+        }
+        Texture2D tex = SpriteRegion(c.Sprite, c.Source, out Rectangle source);
+        if (tex.Id == 0 || tex.Width == 0 || tex.Height == 0)
+        {
+            return;
+        }
+        float u0 = source.X / tex.Width, v0 = source.Y / tex.Height;
+        float u1 = (source.X + source.Width) / tex.Width, v1 = (source.Y + source.Height) / tex.Height;
+        // Corners with their texture coordinates: top left, top right, bottom right, bottom left.
+        Span<Vector2> uv = [new(u0, v0), new(u1, v0), new(u1, v1), new(u0, v1)];
+        // Raylib culls back faces: send the corners counter-clockwise as seen on screen (y down), whichever
+        // way round the quad was given (a mirrored mapping turns it over).
+        float cross = (p[3].X - p[0].X) * (p[2].Y - p[0].Y) - (p[3].Y - p[0].Y) * (p[2].X - p[0].X);
+        Span<int> order = cross <= 0f ? [0, 3, 2, 1] : [0, 1, 2, 3];
+        bool shifted = BeginHsv(c.Hsv);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.Normal3f(0f, 0f, 1f);
+        foreach (int i in order)
+        {
+            Rlgl.TexCoord2f(uv[i].X, uv[i].Y);
+            Rlgl.Vertex2f(p[i].X, p[i].Y);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
         if (shifted)
         {
             RL.EndShaderMode();

@@ -173,6 +173,50 @@ public sealed class RenderingTests : IDisposable
     }
 
     [Fact]
+    public void Quad_sprite_reaches_the_frame_with_its_corners_projected_and_its_material()
+    {
+        m_graphics.AddSprite("tile", 128, 64);
+        Camera(size: 3f); // 100 px per unit, centre (400, 300)
+        var o = new SceneObject("cell");
+        o.Transform.Position = new Vector3(1, 0, 0);
+        // A skewed parallelogram, as a board with its own isometric coefficients gives.
+        Vector2[] corners = [new(-0.5f, 1f), new(1.2f, 0.3f), new(0.7f, -0.6f), new(-1f, 0.1f)];
+        var quad = o.AddComponent(new QuadSpriteRenderer
+        {
+            Sprite = "tile", Corners = corners, Color = Color.Yellow, Material = new HsvMaterial(0f, 0.45f, 0.75f),
+            Source = new Rect(0.5f, 0f, 0.5f, 1f),
+        });
+        corners[0] = new Vector2(99, 99); // the renderer keeps its own copy
+        Frame();
+        DrawCommand c = Assert.Single(m_graphics.LastFrame);
+        Assert.Equal(DrawKind.TexturedQuad, c.Kind);
+        Assert.Equal("tile", c.Sprite);
+        Assert.Equal([new Vector2(450, 200), new Vector2(620, 270), new Vector2(570, 360), new Vector2(400, 290)], c.Points!.Select(Round));
+        Assert.Equal(new Vector3(0f, 0.45f, 0.75f), c.Hsv);
+        Assert.Equal(Color.Yellow, c.Color);
+        Assert.Equal(new Rect(0.5f, 0f, 0.5f, 1f), c.Source);
+
+        // The frame keeps its own points: moving the object changes the next frame only.
+        DrawCommand[] first = m_graphics.LastFrame;
+        o.Transform.Position = new Vector3(0, 0, 0);
+        quad.Material = null;
+        Frame();
+        Assert.Equal(new Vector2(450, 200), Round(first[0].Points![0]));
+        Assert.Equal(new Vector2(350, 200), Round(m_graphics.LastFrame[0].Points![0]));
+        Assert.Equal(new Vector3(0, 1, 1), m_graphics.LastFrame[0].Hsv);
+
+        // Off camera it is culled like any renderer; a wrong corner count is refused.
+        o.Transform.Position = new Vector3(50, 0, 0);
+        Frame();
+        Assert.Empty(m_graphics.LastFrame);
+        Assert.Throws<ArgumentException>(() => quad.Corners = [Vector2.Zero, Vector2.One, Vector2.UnitX]);
+        Assert.Throws<ArgumentException>(() => new DrawList().TexturedQuad("tile", [Vector2.Zero], Color.White, Vector3.One));
+        Assert.Empty(m_errors);
+
+        static Vector2 Round(Vector2 v) => new(MathF.Round(v.X, 3), MathF.Round(v.Y, 3));
+    }
+
+    [Fact]
     public void Missing_sprite_draws_the_checker_and_is_reported_once()
     {
         var library = m_host.AddModule(new ResourceLibrary());

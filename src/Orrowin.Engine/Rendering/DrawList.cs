@@ -23,6 +23,12 @@ public enum DrawKind
     /// <summary>Clip later commands to <see cref="DrawCommand.Dest"/> until <see cref="PopClip"/>.</summary>
     PushClip,
     PopClip,
+    /// <summary>
+    /// A named sprite (or its <see cref="DrawCommand.Source"/> part) stretched onto any four screen points:
+    /// <see cref="DrawCommand.Points"/> are where its top left, top right, bottom right and bottom left
+    /// corners land. Skewed ground tiles and rock faces use it; tint and HSV apply as for a sprite.
+    /// </summary>
+    TexturedQuad,
 }
 
 /// <summary>
@@ -101,6 +107,16 @@ public sealed class DrawList
 
     public void Sprite(string sprite, Rect dest, Color color) =>
         Add(new DrawCommand { Kind = DrawKind.Sprite, Sprite = sprite, Dest = dest, Color = color, Hsv = new Vector3(0, 1, 1) });
+
+    /// <summary>Draws <paramref name="sprite"/> onto the quad <paramref name="corners"/> (top left, top right, bottom right, bottom left).</summary>
+    public void TexturedQuad(string sprite, Vector2[] corners, Color color, Vector3 hsv, Rect source = default)
+    {
+        if (corners.Length != 4)
+        {
+            throw new ArgumentException($"A textured quad needs four corners, not {corners.Length}.", nameof(corners));
+        }
+        Add(new DrawCommand { Kind = DrawKind.TexturedQuad, Sprite = sprite, Points = corners, Color = color, Hsv = hsv, Source = source });
+    }
 
     public void Polygon(Vector2[] points, Color color) =>
         Add(new DrawCommand { Kind = DrawKind.Polygon, Points = points, Color = color });

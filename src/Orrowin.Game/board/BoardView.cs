@@ -5,9 +5,14 @@ using Orrowin.Engine.Rendering;
 namespace Orrowin.board;
 
 /// <summary>
-/// Draws the board's land: each cell's top face in the board's own isometric geometry, tinted by its ground
-/// template and dead level, the rock faces along the board's front edges, and the fog pieces of every fog
-/// area. Objects draw themselves. Cells added when fog clears are drawn as they appear.
+/// Draws the board's land: each cell's top face in the board's own isometric geometry, the rock faces along
+/// the board's front edges, and the fog pieces of every fog area. Objects draw themselves. Cells added when
+/// fog clears are drawn as they appear.
+/// The ground art is drawn for a symmetric diamond, while the board's grid has its own skew, so each tile
+/// is stretched onto its cell's parallelogram (and each half of a cell side onto its edge) as a textured
+/// quad. The tile variant comes from the cell's position, so the ground looks varied and stays the same
+/// from one visit to the next. Dead land draws its tile through the HSV material of its dead level. Any
+/// piece whose sprite the graphics device does not have is drawn as a flat tinted polygon instead.
 /// </summary>
 public sealed class BoardView : Component
 {
@@ -19,6 +24,28 @@ public sealed class BoardView : Component
     public const float k_sideDepth = 0.42f;
     private const float k_lipDepth = 0.07f;
 
+    /// <summary>Tiles are drawn this much larger than their cell so their soft edges overlap and no seam shows.</summary>
+    private const float k_tileBleed = 1.04f;
+
+    /// <summary>
+    /// The cell side art: the cell's own diamond fills the top 64 % of the sprite's height, the two faces
+    /// hang below it; the left half of the sprite is the face under the left edge, the right half the
+    /// face under the right edge.
+    /// </summary>
+    private const float k_sideTopFraction = 0.64f;
+
+    /// <summary>
+    /// How much of each face's art is left out at its two ends (fraction of the sprite's width): the art
+    /// outlines the faces of one lone cell, and along a row of cells those outlines would stripe the rock.
+    /// </summary>
+    private const float k_sideTrim = 0.016f;
+
+    /// <summary>The saturation and brightness dead land is drawn with, by dead level from 1 (the tileset's values).</summary>
+    private static readonly (float Saturation, float Value)[] s_deadLevelHsv = [(0.6f, 0.85f), (0.45f, 0.75f), (0.3f, 0.65f), (0.15f, 0.55f)];
+
+    /// <summary>Dirt has no tile of its own: sand, warmed and darkened to earth.</summary>
+    private static readonly Vector3 s_dirtHsv = new(-12f, 1.5f, 0.72f);
+
     /// <summary>The sorting layers the board scene draws in, back to front.</summary>
     public static readonly string[] s_sortingLayers = [k_sidesLayer, k_groundLayer, "Shadows", k_objectsLayer, "Effects", "Labels"];
 
@@ -28,13 +55,18 @@ public sealed class BoardView : Component
     private static readonly Color s_topEdge = new(60, 110, 40, 70);
 
     private readonly Dictionary<Cell, SceneObject> m_cellObjects = new();
+    private readonly Dictionary<Vector3, HsvMaterial> m_materials = new();
     private SceneObject? m_fogRoot;
+    private IGraphicsDevice? m_graphics;
 
     public Board Board { get; set; } = null!;
 
     public int DrawnCellCount => m_cellObjects.Count;
 
     public int DrawnFogPieces { get; private set; }
+
+    /// <summary>Cell tops and side faces drawn with their ground art (the rest are flat polygons).</summary>
+    public int TexturedPieces { get; private set; }
 
     protected override void Start() => Build();
 
@@ -45,6 +77,7 @@ public sealed class BoardView : Component
         {
             return;
         }
+        m_graphics ??= Host.GetModule<RenderModule>()?.Graphics;
         foreach (Cell cell in Board.AllCells)
         {
             AddCell(cell);
@@ -92,32 +125,74 @@ public sealed class BoardView : Component
         Vector2 origin = Board.MapGridToWorld(x, y);
         o.Transform.Position = new Vector3(origin, 0f);
         Vector2 ex = Board.MapGridToWorld(1f, 0f), ey = Board.MapGridToWorld(0f, 1f);
-        o.AddComponent(new ShapeRenderer
+        if (TopSprite(cell) is var (sprite, hsv))
         {
-            Kind = ShapeKind.Polygon,
-            Points = [Vector2.Zero, ex, ex + ey, ey],
-            Color = TopColour(cell),
-            OutlineColor = s_topEdge,
-            OutlineWidth = 1f,
-            SortingLayer = k_groundLayer,
-        });
+            o.AddComponent(new QuadSpriteRenderer
+            {
+                Sprite = sprite,
+                Corners = TileCorners(ex, ey),
+                Material = MaterialFor(hsv),
+                SortingLayer = k_groundLayer,
+            });
+            TexturedPieces++;
+        }
+        else
+        {
+            o.AddComponent(new ShapeRenderer
+            {
+                Kind = ShapeKind.Polygon,
+                Points = [Vector2.Zero, ex, ex + ey, ey],
+                Color = TopColour(cell),
+                OutlineColor = s_topEdge,
+                OutlineWidth = 1f,
+                SortingLayer = k_groundLayer,
+            });
+        }
         // Front faces: the edge toward lower y (down and right on screen) and toward lower x (down and left).
         if (cell.m_down == null)
         {
-            AddFace(o, Vector2.Zero, ex, cell);
+            AddFace(o, ex, cell, rightFace: true);
         }
         if (cell.m_left == null)
         {
-            AddFace(o, Vector2.Zero, ey, cell);
+            AddFace(o, ey, cell, rightFace: false);
         }
         m_cellObjects.Add(cell, o);
     }
 
-    private void AddFace(SceneObject cellObject, Vector2 a, Vector2 b, Cell cell)
+    /// <summary>
+    /// The side face under the edge from the cell's front corner along <paramref name="edge"/>: the matching
+    /// half of the cell side art, its top on the edge and its sides falling straight down.
+    /// </summary>
+    private void AddFace(SceneObject cellObject, Vector2 edge, Cell cell, bool rightFace)
     {
+        var face = new SceneObject(Host, "Side", cellObject);
+        string sprite = SideSprite(cell);
+        if (Has(sprite))
+        {
+            float perV = k_sideDepth / (1f - k_sideTopFraction);
+            // Sprite fractions (u right, v down) to the cell's local world units: along the edge for u,
+            // straight down for v, measured from the point where the edge crosses that column of the art.
+            Vector2 Map(float u, float v)
+            {
+                float along = rightFace ? (u - 0.5f) * 2f : 1f - u * 2f;
+                float edgeV = rightFace ? k_sideTopFraction * (1.5f - u) : k_sideTopFraction * (0.5f + u);
+                return edge * along + new Vector2(0f, -(v - edgeV) * perV);
+            }
+            float u0 = rightFace ? 0.5f : 0f, u1 = u0 + 0.5f;
+            face.AddComponent(new QuadSpriteRenderer
+            {
+                Sprite = sprite,
+                Corners = [Map(u0, 0f), Map(u1, 0f), Map(u1, 1f), Map(u0, 1f)],
+                Source = new Rect(u0 + k_sideTrim, 0f, 0.5f - 2f * k_sideTrim, 1f),
+                SortingLayer = k_sidesLayer,
+            });
+            TexturedPieces++;
+            return;
+        }
+        Vector2 a = Vector2.Zero, b = edge;
         var down = new Vector2(0f, -k_sideDepth);
         var lip = new Vector2(0f, -k_lipDepth);
-        var face = new SceneObject(Host, "Side", cellObject);
         face.AddComponent(new ShapeRenderer
         {
             Kind = ShapeKind.Polygon,
@@ -133,6 +208,95 @@ public sealed class BoardView : Component
             SortingLayer = k_sidesLayer,
             OrderInLayer = 1,
         });
+    }
+
+    /// <summary>
+    /// Where the corners of a tile sprite go so that its diamond (corners at the middles of the sprite's
+    /// sides) covers the cell: bottom corner on the cell's front corner, right on +x, top on +x+y, left on +y.
+    /// </summary>
+    private static Vector2[] TileCorners(Vector2 ex, Vector2 ey)
+    {
+        Vector2 Map(float u, float v)
+        {
+            float a = (u - 0.5f) + (1f - v), b = (1f - v) - (u - 0.5f);
+            a = 0.5f + (a - 0.5f) * k_tileBleed;
+            b = 0.5f + (b - 0.5f) * k_tileBleed;
+            return ex * a + ey * b;
+        }
+        return [Map(0f, 0f), Map(1f, 0f), Map(1f, 1f), Map(0f, 1f)];
+    }
+
+    /// <summary>The tile of a cell and the HSV it is drawn with, or null when the device has none of its tiles.</summary>
+    private (string Sprite, Vector3 Hsv)? TopSprite(Cell cell)
+    {
+        int pick = Pick(cell.m_xIndex, cell.m_yIndex);
+        var plain = new Vector3(0f, 1f, 1f);
+        if (cell.Dead)
+        {
+            int level = Math.Clamp(cell.DeathComponent?.DeadLevel ?? 1, 1, s_deadLevelHsv.Length);
+            (float sat, float value) = s_deadLevelHsv[level - 1];
+            string tinted = "Tile_Dead_" + (1 + pick % 2);
+            if (Has(tinted))
+            {
+                return (tinted, new Vector3(0f, sat, value));
+            }
+            // The death levels baked into the art, for when the full-colour tiles are missing.
+            string baked = "Tile_Dead_L" + Math.Min(level, 3);
+            return Has(baked) ? (baked, plain) : null;
+        }
+        (string sprite, Vector3 hsv) = GroundKind(cell.GroundTemplate) switch
+        {
+            "Sand" => ("Tile_Sand_" + (1 + pick % 2), plain),
+            "Dirt" => ("Tile_Sand_" + (1 + pick % 2), s_dirtHsv),
+            "Stone" => ("Tile_Stone_" + (1 + pick % 2), plain),
+            _ => (pick % 9 == 0 ? "Tile_GrassFlowers_1" : "Tile_Grass_" + (1 + pick % 3), plain),
+        };
+        if (!Has(sprite) && sprite == "Tile_GrassFlowers_1")
+        {
+            sprite = "Tile_Grass_1";
+        }
+        return Has(sprite) ? (sprite, hsv) : null;
+    }
+
+    private static string SideSprite(Cell cell)
+    {
+        if (cell.Dead)
+        {
+            return "CellSide_Dead";
+        }
+        return GroundKind(cell.GroundTemplate) switch
+        {
+            "Sand" => "CellSide_Sand",
+            "Stone" => "CellSide_Stone",
+            _ => "CellSide_BrownRock",
+        };
+    }
+
+    /// <summary>A stable, well-spread number for a cell position: neighbours rarely repeat a variant.</summary>
+    private static int Pick(int x, int y)
+    {
+        uint h = (uint)x * 0x9E3779B1u ^ (uint)y * 0x85EBCA77u;
+        h ^= h >> 15;
+        h *= 0x2C1B3C6Du;
+        h ^= h >> 12;
+        return (int)(h % 0x7FFFFFFFu);
+    }
+
+    private bool Has(string sprite) => m_graphics?.HasSprite(sprite) ?? false;
+
+    /// <summary>One shared material per colour shift; the board never changes them once built.</summary>
+    private HsvMaterial? MaterialFor(Vector3 hsv)
+    {
+        if (hsv == new Vector3(0f, 1f, 1f))
+        {
+            return null;
+        }
+        if (!m_materials.TryGetValue(hsv, out HsvMaterial? material))
+        {
+            material = new HsvMaterial(hsv.X, hsv.Y, hsv.Z, "Ground");
+            m_materials.Add(hsv, material);
+        }
+        return material;
     }
 
     /// <summary>The faces looking down and right catch the light; those looking left lie in shade.</summary>
