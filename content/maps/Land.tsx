@@ -16,6 +16,11 @@
    <property name="prefab" value="Tile_Dirt"/>
   </properties>
  </tile>
+ <tile id="3">
+  <properties>
+   <property name="prefab" value="Tile_Stone"/>
+  </properties>
+ </tile>
  <tile id="8">
   <properties>
    <property name="Dead Level" value="1"/>

@@ -111,4 +111,29 @@
    <property name="prefab" value="Life_Particle_1_Root"/>
   </properties>
  </tile>
+ <tile id="22">
+  <properties>
+   <property name="prefab" value="Dreamflower_5"/>
+  </properties>
+ </tile>
+ <tile id="23">
+  <properties>
+   <property name="prefab" value="Stone_4_Root"/>
+  </properties>
+ </tile>
+ <tile id="24">
+  <properties>
+   <property name="prefab" value="Magic_Coin_3_Root"/>
+  </properties>
+ </tile>
+ <tile id="25">
+  <properties>
+   <property name="prefab" value="Hut_3"/>
+  </properties>
+ </tile>
+ <tile id="26">
+  <properties>
+   <property name="prefab" value="Chest_Wood_3"/>
+  </properties>
+ </tile>
 </tileset>

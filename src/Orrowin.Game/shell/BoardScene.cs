@@ -7,6 +7,7 @@ using Orrowin.foundation.presentation;
 using Orrowin.levels;
 using Orrowin.levels.maps;
 using Orrowin.objects;
+using Orrowin.ui;
 
 namespace Orrowin.shell;
 
@@ -17,7 +18,7 @@ namespace Orrowin.shell;
 /// </summary>
 public static class BoardScene
 {
-    public const float k_startCameraSize = 5.2f;
+    public const float k_startCameraSize = 4f;
 
     /// <summary>The camp's additive maps (its premium lands), merged into its map in this order.</summary>
     public static readonly string[] s_campAdditiveMaps = Enumerable.Range(2, 8).Select(n => MapData.k_levelsFolder + Globals.k_homeLevelID + " - Add PL" + n).ToArray();
@@ -68,6 +69,7 @@ public static class BoardScene
         new SceneObject(host, "BoardInput").AddComponent<BoardInputHooks>();
         // The interface services of the level: the points counter and the developer message window.
         new SceneObject(host, "GuiManager").AddComponent<GuiManager>();
+        HUD_MergeHint.Create(host);
         return board;
     }
 }
