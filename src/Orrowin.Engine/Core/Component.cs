@@ -76,9 +76,14 @@ public abstract class Component
     internal void Attach(SceneObject owner)
     {
         m_sceneObject = owner;
-        WantsUpdate = GetType().GetMethod(nameof(Update), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public)!.DeclaringType != typeof(Component)
-            || GetType().GetMethod(nameof(LateUpdate), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public)!.DeclaringType != typeof(Component);
+        WantsUpdate = s_wantsUpdate.GetOrAdd(GetType(), static type => Overrides(type, nameof(Update)) || Overrides(type, nameof(LateUpdate)));
     }
+
+    // Whether a component type overrides Update or LateUpdate, worked out once per type.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> s_wantsUpdate = new();
+
+    private static bool Overrides(Type type, string method) =>
+        type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public)!.DeclaringType != typeof(Component);
 
     internal void InvokeAwake()
     {
