@@ -93,7 +93,7 @@ public sealed class DefinitionTests : DataTestBase
     public void Merge_outputs_follow_the_recipe_rules_and_the_weights()
     {
         Objects(Row("A"), Row("B"), Row("C"), Row("Gem"), Row("Orb"), Row("D"));
-        Sheet("_Data_Combos", k_comboHeader + "\n"
+        Sheet("_Data_Combos", DefinitionTests.k_comboHeader + "\n"
             + "A,B,,0.5,,,Gem,1,1,Orb,3,\"2,3\"\n"   // chance drop replaces the default half of the time
             + "C,B,x,1,,,Gem,1,1,,,\n"               // default always first, then the chance output
             + "D,B,,1,,,Gem,1,oops,,,\n");           // unreadable drop count counts as 1..1
@@ -198,6 +198,65 @@ public sealed class StarterDataTests : DataTestBase
         }
         Assert.Equal(2, frames);
         Assert.Equal(4500, counts.Loaded);
+    }
+
+    internal const string k_monsterColumns = ",Projectile ID: Basic Attack,Harvests,Harvest Multiplier,Walk Speed,Carry Speed,Type,Work Capacity,Build Multiplier";
+
+    /// <summary>Runs the design-data load a frame at a time; what <paramref name="progress"/> reads at each frame's end.</summary>
+    private static List<int> LoadFrameByFrame(DesignDataCounts counts, Func<int> progress)
+    {
+        var seen = new List<int>();
+        var stack = new Stack<System.Collections.IEnumerator>();
+        stack.Push(DesignData.LoadAll(counts));
+        while (stack.Count > 0)
+        {
+            System.Collections.IEnumerator top = stack.Peek();
+            if (!top.MoveNext())
+            {
+                stack.Pop();
+            }
+            else if (top.Current is System.Collections.IEnumerator nested)
+            {
+                stack.Push(nested);
+            }
+            else
+            {
+                seen.Add(progress());
+            }
+        }
+        return seen;
+    }
+
+    [Theory]
+    [InlineData("recipes", 1200)]
+    [InlineData("recipes", 500)]
+    [InlineData("dragons", 1200)]
+    [InlineData("dragons", 1000)]
+    public void Recipes_and_dragons_load_at_most_five_hundred_rows_a_frame(string sheet, int rows)
+    {
+        Sheet("_Data_Object Definitions", DefinitionTests.k_objectHeader + "\n" + DefinitionTests.Row("A") + "\n");
+        var counts = new DesignDataCounts();
+        Func<int> progress;
+        if (sheet == "recipes")
+        {
+            Sheet("_Data_Combos", DefinitionTests.k_comboHeader + "\n" + string.Concat(Enumerable.Range(0, rows).Select(i => $"R_{i},A,,0,,,,,,,,\n")));
+            progress = () => MatchRecipe.MatchRecipes?.Count ?? 0;
+        }
+        else
+        {
+            Sheet("_Data_Monster Definitions", DefinitionTests.k_objectHeader + k_monsterColumns + "\n"
+                + string.Concat(Enumerable.Range(0, rows).Select(i => DefinitionTests.Row("Dragon_" + i) + ",,x,,3,1,Miner,1,\n")));
+            progress = () => counts.Monsters.Loaded;
+        }
+        List<int> atFrameEnd = LoadFrameByFrame(counts, progress);
+        var perFrame = atFrameEnd.Select((n, i) => n - (i == 0 ? 0 : atFrameEnd[i - 1])).ToList();
+        Assert.Equal(rows, atFrameEnd[^1]);
+        Assert.All(perFrame, n => Assert.InRange(n, 0, 500));
+        // Full frames of exactly the budget: the load neither stalls nor reads the sheet in one go.
+        Assert.Equal(rows / 500, perFrame.Count(n => n == 500));
+        Assert.Equal(500, sheet == "recipes" ? DesignData.k_recipeRowsPerFrame : DesignData.k_monsterRowsPerFrame);
+        Assert.False(Reported(sheet == "recipes" ? "load_MatchRecipes_error" : "load_MonsterDefinitions_error"));
+        Assert.False(Reported("Skipped row"));
     }
 }
 
