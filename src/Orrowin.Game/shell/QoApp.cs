@@ -105,7 +105,7 @@ public static class QoApp
         Log.Info("Starting core frameworks... [" + (s_ctxInitialized ? "True" : "False") + "]");
         List<KeyValuePair<Type, IService>> table = CoreServices(config).ToList();
         EngineMainThreadDispatcher.Instance.Enqueue(() =>
-            EngineMainThreadDispatcher.Instance.Enqueue(ServiceLocator.Instance.LoadServicesStepwise(table)));
+            EngineMainThreadDispatcher.Instance.Enqueue(ServiceLocator.Instance.LoadServicesStepwise(table, onFailure: ServiceBootFailurePrompt.Show)));
         Log.Log(LogLevel.Custom, "Waiting for GDPR boot event...", k_yellow);
         CoreInitDone();
     }

@@ -3,6 +3,7 @@ using Orrowin.foundation.config;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 using Orrowin.foundation.time;
+using Orrowin.save.storage;
 using Orrowin.services.ads;
 using Orrowin.services.analytics;
 using Orrowin.shell;
@@ -33,6 +34,9 @@ public sealed class StartUpTests : AssetTestBase
         QoAnalyticsHelper.Reset();
         ToastMgr.ResetStatics();
         WexaTermUpdate.Reset();
+        ServiceBootFailurePrompt.ResetStaticFields();
+        FatalFailureScreen.Current?.SceneObject.Destroy();
+        FatalFailureScreen.ResetStaticFields();
         base.Dispose();
     }
 
@@ -106,5 +110,93 @@ public sealed class StartUpTests : AssetTestBase
         Assert.Equal("", secrets.AdjustAppToken);
         Assert.DoesNotContain(m_engineLog, l => l.Text.Contains("file-secret") || l.Text.Contains("hash-from"));
         Assert.Equal("", EditionSettings.Load([], _ => null)[EditionSettings.SharedSecret]);
+    }
+
+    /// <summary>Preferences whose stored timers cannot be read while <see cref="Broken"/> holds: the timer service fails to boot.</summary>
+    private sealed class TimerFaultPreferences : IPreferencesStore
+    {
+        private readonly MemoryPreferences m_inner = new();
+        public bool Broken = true;
+
+        private void Check(string key)
+        {
+            if (Broken && key.Contains(OWConsts.PERSISTENCY_KEY__TIMER_MANAGER_DATA, StringComparison.Ordinal))
+            {
+                throw new IOException("the preferences file is locked");
+            }
+        }
+
+        public bool HasKey(string key)
+        {
+            Check(key);
+            return m_inner.HasKey(key);
+        }
+
+        public int GetInt(string key, int defaultValue = 0) => m_inner.GetInt(key, defaultValue);
+        public string GetString(string key, string defaultValue = "") => m_inner.GetString(key, defaultValue);
+        public void SetInt(string key, int value) => m_inner.SetInt(key, value);
+        public void SetString(string key, string? value) => m_inner.SetString(key, value);
+        public void DeleteKey(string key) => m_inner.DeleteKey(key);
+        public void DeleteAll() => m_inner.DeleteAll();
+        public bool Save() => m_inner.Save();
+    }
+
+    private TimerFaultPreferences BreakTimerBoot()
+    {
+        var prefs = new TimerFaultPreferences();
+        ServiceLocator.Instance.ReplaceService(typeof(IPersistencyService), new PersistencyService(prefs));
+        return prefs;
+    }
+
+    [Fact]
+    public void A_failed_boot_asks_retry_or_quit_and_retry_boots_the_rest_then_start_up_goes_on()
+    {
+        TimerFaultPreferences prefs = BreakTimerBoot();
+        int quits = 0;
+        ServiceBootFailurePrompt.QuitGame = () => quits++;
+        bool ready = false;
+        QoServices.StartUpServices(() => ready = true);
+
+        Assert.True(FramesUntil(() => m_dialogs.OfType<ModalGeneric2ButtonDefinition>().Any(), 20));
+        Seconds(0.5);
+        Assert.False(ready);
+        Assert.False(QoServices.isReady);
+        ModalGeneric2ButtonDefinition dialog = Assert.Single(m_dialogs.OfType<ModalGeneric2ButtonDefinition>());
+        Assert.Equal(ScriptLocalization.Get(ServiceBootFailurePrompt.k_termHeader), dialog.HeaderText);
+        Assert.Equal(ScriptLocalization.Get(ServiceBootFailurePrompt.k_termRetry), dialog.ConfirmButtonLabel);
+        Assert.Equal(ScriptLocalization.Get(ServiceBootFailurePrompt.k_termQuit), dialog.DeclineButtonLabel);
+        Assert.False(dialog.CloseWithExternalTap);
+
+        dialog.DeclineCallback!();
+        Assert.Equal(1, quits);
+
+        prefs.Broken = false;
+        dialog.ConfirmCallback!();
+        Assert.True(FramesUntil(() => ready, 20));
+        Assert.True(QoServices.isReady);
+        Assert.NotNull(QoServices.GetTimerService());
+        Assert.True(QoServices.GetBundleMgr().IsBundleLoaded(Cfg));
+    }
+
+    [Fact]
+    public void Before_the_dialog_queue_exists_a_failed_boot_shows_the_failure_screen_whose_retry_goes_on()
+    {
+        TimerFaultPreferences prefs = BreakTimerBoot();
+        PrefabDB.Reset();
+        bool ready = false;
+        QoServices.StartUpServices(() => ready = true);
+
+        Assert.True(FramesUntil(() => FatalFailureScreen.Showing, 20));
+        Assert.False(ready);
+        FatalFailureScreen screen = FatalFailureScreen.Current!;
+        Assert.Equal(ScriptLocalization.Get(ServiceBootFailurePrompt.k_termBody), screen.BodyLabel!.Text);
+        Assert.True(screen.RetryButton!.SceneObject.ActiveSelf);
+        Assert.True(screen.QuitButton!.SceneObject.ActiveSelf);
+
+        prefs.Broken = false;
+        screen.PressRetry();
+        Assert.False(FatalFailureScreen.Showing);
+        Assert.True(FramesUntil(() => ready, 20));
+        Assert.True(QoServices.isReady);
     }
 }

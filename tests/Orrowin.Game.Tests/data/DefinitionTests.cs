@@ -93,7 +93,7 @@ public sealed class DefinitionTests : DataTestBase
     public void Merge_outputs_follow_the_recipe_rules_and_the_weights()
     {
         Objects(Row("A"), Row("B"), Row("C"), Row("Gem"), Row("Orb"), Row("D"));
-        Sheet("_Data_Combos", k_comboHeader + "\n"
+        Sheet("_Data_Combos", DefinitionTests.k_comboHeader + "\n"
             + "A,B,,0.5,,,Gem,1,1,Orb,3,\"2,3\"\n"   // chance drop replaces the default half of the time
             + "C,B,x,1,,,Gem,1,1,,,\n"               // default always first, then the chance output
             + "D,B,,1,,,Gem,1,oops,,,\n");           // unreadable drop count counts as 1..1
@@ -198,6 +198,113 @@ public sealed class StarterDataTests : DataTestBase
         }
         Assert.Equal(2, frames);
         Assert.Equal(4500, counts.Loaded);
+    }
+
+    internal const string k_enemyColumns = ",Projectile ID: Basic Attack,Move Speed (Normal),Move Speed (Fast),Idle Time Range Seconds,Evil Action Chance,"
+        + "Attack Object Range,Channel Spell Particle Prefab,Break Obj: Weight,Break Obj: Up to Level,Break Obj: Seconds to Attack For,Kill Tile: Weight,"
+        + "Kill Tile: Death Level,Kill Tile: Seconds,Steal: Weight,Steal: Up To Level,Steal: Secs per Item Level";
+
+    internal const string k_projectileHeader = "Projectile ID,Prefab,Move Speed,Reload Seconds,Damage per Hit,Hit Effect Prefab,Seconds to Fire,"
+        + "Seconds to Fire Deviation,Bullets per Shot,Multishot Delay,SFX - Chamber,SFX - Loop,SFX - Shoot,SFX - Hit";
+
+    /// <summary>
+    /// Per sheet: resource, header, a good row for a name, the bad third row (unreadable taps, or a repeated id where a
+    /// row has nothing else to fail), whether a name loaded, and how the bad row is reported.
+    /// </summary>
+    private static (string Resource, string Header, Func<string, string> Row, string Bad, Func<string, bool> Loaded, string Reported) SheetCase(string sheet)
+    {
+        const string dragon = ",,x,,3,1,Miner,1,", enemy = ",,1.5,3,\"2,5\",0.5,1,P,,,,,,,,,";
+        return sheet switch
+        {
+            "dragons" => ("_Data_Monster Definitions", DefinitionTests.k_objectHeader + k_monsterColumns, n => DefinitionTests.Row(n) + dragon,
+                DefinitionTests.Row("Bad", taps: "1,2,3") + dragon,
+                n => MatchObjectDefinition.Definitions.TryGetValue(n, out MatchObjectDefinition? d) && d is MonsterDefinition, "Skipped row 3 [Bad] of"),
+            "enemies" => ("_Data_Enemy Definitions", DefinitionTests.k_objectHeader + k_enemyColumns, n => DefinitionTests.Row(n) + enemy,
+                DefinitionTests.Row("Bad", taps: "1,2,3") + enemy,
+                n => MatchObjectDefinition.Definitions.TryGetValue(n, out MatchObjectDefinition? d) && d is EnemyDefinition, "Skipped row 3 [Bad] of"),
+            "projectiles" => ("_Data_Projectiles", k_projectileHeader, n => n + ",P,1,1,1,H,2,0.5,1,,,,,", "Before,Other,1,1,1,H,2,0.5,1,,,,,",
+                n => ProjectileDefinition.Definitions.ContainsKey(n), "Duplicate projectile definition [Before] in _Data_Projectiles row 3"),
+            _ => ("_Data_EggNestChestMap", "Egg,Nest,Chest,Vault", n => n + ",,,", "Before,A,,",
+                n => EggNestChestMap.Map.ContainsKey(n), "Second egg map row for [Before] (row 3)"),
+        };
+    }
+
+    [Theory]
+    [InlineData("dragons")]
+    [InlineData("enemies")]
+    [InlineData("projectiles")]
+    [InlineData("egg map")]
+    public void One_bad_row_is_reported_and_the_rows_after_it_still_load(string sheet)
+    {
+        var c = SheetCase(sheet);
+        Sheet("_Data_Object Definitions", DefinitionTests.k_objectHeader + "\n" + DefinitionTests.Row("A") + "\n");
+        Sheet(c.Resource, c.Header + "\n" + c.Row("Before") + "\n" + c.Bad + "\n" + c.Row("After") + "\n" + c.Row("Last") + "\n");
+
+        DesignData.LoadAllNow();
+        Assert.True(c.Loaded("Before"), "Before");
+        Assert.False(c.Loaded("Bad"), "Bad");
+        Assert.True(c.Loaded("After"), "After");
+        Assert.True(c.Loaded("Last"), "Last");
+        Assert.True(Reported(c.Reported), string.Join("\n", m_errors));
+    }
+
+    internal const string k_monsterColumns = ",Projectile ID: Basic Attack,Harvests,Harvest Multiplier,Walk Speed,Carry Speed,Type,Work Capacity,Build Multiplier";
+
+    /// <summary>Runs the design-data load a frame at a time; what <paramref name="progress"/> reads at each frame's end.</summary>
+    private static List<int> LoadFrameByFrame(DesignDataCounts counts, Func<int> progress)
+    {
+        var seen = new List<int>();
+        var stack = new Stack<System.Collections.IEnumerator>();
+        stack.Push(DesignData.LoadAll(counts));
+        while (stack.Count > 0)
+        {
+            System.Collections.IEnumerator top = stack.Peek();
+            if (!top.MoveNext())
+            {
+                stack.Pop();
+            }
+            else if (top.Current is System.Collections.IEnumerator nested)
+            {
+                stack.Push(nested);
+            }
+            else
+            {
+                seen.Add(progress());
+            }
+        }
+        return seen;
+    }
+
+    [Theory]
+    [InlineData("recipes", 1200)]
+    [InlineData("recipes", 500)]
+    [InlineData("dragons", 1200)]
+    [InlineData("dragons", 1000)]
+    public void Recipes_and_dragons_load_at_most_five_hundred_rows_a_frame(string sheet, int rows)
+    {
+        Sheet("_Data_Object Definitions", DefinitionTests.k_objectHeader + "\n" + DefinitionTests.Row("A") + "\n");
+        var counts = new DesignDataCounts();
+        Func<int> progress;
+        if (sheet == "recipes")
+        {
+            Sheet("_Data_Combos", DefinitionTests.k_comboHeader + "\n" + string.Concat(Enumerable.Range(0, rows).Select(i => $"R_{i},A,,0,,,,,,,,\n")));
+            progress = () => MatchRecipe.MatchRecipes?.Count ?? 0;
+        }
+        else
+        {
+            Sheet("_Data_Monster Definitions", DefinitionTests.k_objectHeader + k_monsterColumns + "\n"
+                + string.Concat(Enumerable.Range(0, rows).Select(i => DefinitionTests.Row("Dragon_" + i) + ",,x,,3,1,Miner,1,\n")));
+            progress = () => counts.Monsters.Loaded;
+        }
+        List<int> atFrameEnd = LoadFrameByFrame(counts, progress);
+        var perFrame = atFrameEnd.Select((n, i) => n - (i == 0 ? 0 : atFrameEnd[i - 1])).ToList();
+        Assert.Equal(rows, atFrameEnd[^1]);
+        Assert.All(perFrame, n => Assert.InRange(n, 0, 500));
+        // Full frames of exactly the budget: the load neither stalls nor reads the sheet in one go.
+        Assert.Equal(rows / 500, perFrame.Count(n => n == 500));
+        Assert.Equal(500, sheet == "recipes" ? DesignData.k_recipeRowsPerFrame : DesignData.k_monsterRowsPerFrame);
+        Assert.False(Reported(sheet == "recipes" ? "load_MatchRecipes_error" : "load_MonsterDefinitions_error"));
+        Assert.False(Reported("Skipped row"));
     }
 }
 

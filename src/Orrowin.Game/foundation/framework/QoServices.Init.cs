@@ -172,7 +172,7 @@ public static partial class QoServices
             new(typeof(IBundleService), new BundleService()),
             new(typeof(ITimerService), new TimerService()),
         ];
-        EngineMainThreadDispatcher.Instance.Enqueue(ServiceLocator.Instance.LoadServicesStepwise(table, GameTableBooted));
+        EngineMainThreadDispatcher.Instance.Enqueue(ServiceLocator.Instance.LoadServicesStepwise(table, GameTableBooted, ServiceBootFailurePrompt.Show));
     }
 
     private static bool GameTableBooted()
