@@ -191,7 +191,7 @@ public partial class DrawnObject
     /// </summary>
     public static DrawnObject CreateLootOrbFromInstance(DrawnObject held)
     {
-        DrawnObject orb = Create(s_lootOrbDefinition ?? PlainLootOrbDefinition.Instance, CreateReason.Default);
+        DrawnObject orb = Create(s_lootOrbDefinition ?? BuiltInDefinition.PlainLootOrb, CreateReason.Default);
         orb.HeldObject = held;
         orb.MainInitialization();
         orb.SetRootPosition(held.Position2D);
@@ -200,7 +200,7 @@ public partial class DrawnObject
 
     private static DrawnObject CreateLootOrbHolding(string prefabName, Vector2 point, Board? board, CreateReason reason)
     {
-        DrawnObject orb = Create(s_lootOrbDefinition ?? PlainLootOrbDefinition.Instance, reason);
+        DrawnObject orb = Create(s_lootOrbDefinition ?? BuiltInDefinition.PlainLootOrb, reason);
         orb.HeldPrefabNames = new List<string> { prefabName };
         orb.MainInitialization();
         orb.SetRootPosition(point);
@@ -388,13 +388,17 @@ public partial class DrawnObject
 
     public void NeighborCellJustRevived(Cell cell) => InvokeScriptHook(MatchDefinition?.Event_AdjacentTileRestored);
 
-    /// <summary>A 1 × 1 orb for boards whose design data has no loot-orb row.</summary>
-    private sealed class PlainLootOrbDefinition : IBoardObjectDefinition
+    /// <summary>
+    /// A plain kind the code supplies where the design data has no row: the 1 × 1 loot orb of boards without
+    /// a loot-orb row, and the placeholder kinds of each size. Placed on cells, never matched, in no chain.
+    /// </summary>
+    private sealed class BuiltInDefinition(string name, int width, int height, int category = -1) : IBoardObjectDefinition
     {
-        public static readonly PlainLootOrbDefinition Instance = new();
-        public string PrefabName => "LootOrb";
-        public int WidthInTiles => 1;
-        public int HeightInTiles => 1;
+        public static readonly BuiltInDefinition PlainLootOrb = new("LootOrb", 1, 1, k_categoryLootOrbs);
+
+        public string PrefabName { get; } = name;
+        public int WidthInTiles { get; } = width;
+        public int HeightInTiles { get; } = height;
         public bool RequiresCellPlacement => true;
         public bool KeepAtBirthPoint => false;
         public bool CanDropFarOutOfBounds => false;
@@ -407,7 +411,7 @@ public partial class DrawnObject
         public int ChainPosition => -1;
         public int MergeInputCategory => 0;
         public string? MergeSecondInputPrefabName => null;
-        public bool HasCategory(int categoryId) => categoryId == k_categoryLootOrbs;
+        public bool HasCategory(int categoryId) => category >= 0 && categoryId == category;
         public bool IsFog { get; set; }
     }
 }

@@ -13,7 +13,7 @@ public partial class DrawnObject
 {
     public const string k_temporaryObjectPrefix = "Temporary_Object_";
 
-    private static readonly Dictionary<(int, int), TemporaryObjectDefinition> s_builtInTemporaryDefinitions = new();
+    private static readonly Dictionary<(int, int), BuiltInDefinition> s_builtInTemporaryDefinitions = new();
 
     public static string GetDimensionSuffix(int width, int height) =>
         string.Format(CultureInfo.InvariantCulture, "{0}x{1}", width, height);
@@ -29,9 +29,9 @@ public partial class DrawnObject
         {
             return def;
         }
-        if (!s_builtInTemporaryDefinitions.TryGetValue((width, height), out TemporaryObjectDefinition? builtIn))
+        if (!s_builtInTemporaryDefinitions.TryGetValue((width, height), out BuiltInDefinition? builtIn))
         {
-            builtIn = new TemporaryObjectDefinition(name, Math.Max(1, width), Math.Max(1, height));
+            builtIn = new BuiltInDefinition(name, Math.Max(1, width), Math.Max(1, height));
             s_builtInTemporaryDefinitions[(width, height)] = builtIn;
         }
         return builtIn;
@@ -155,34 +155,5 @@ public partial class DrawnObject
         public string Type { get; }
 
         public string Stack { get; }
-    }
-
-    /// <summary>The plain placeholder kind used when the design data has no row of that size.</summary>
-    private sealed class TemporaryObjectDefinition : IBoardObjectDefinition
-    {
-        public TemporaryObjectDefinition(string name, int width, int height)
-        {
-            PrefabName = name;
-            WidthInTiles = width;
-            HeightInTiles = height;
-        }
-
-        public string PrefabName { get; }
-        public int WidthInTiles { get; }
-        public int HeightInTiles { get; }
-        public bool RequiresCellPlacement => true;
-        public bool KeepAtBirthPoint => false;
-        public bool CanDropFarOutOfBounds => false;
-        public bool CanNotDestruction => false;
-        public bool IsTrashType => false;
-        public bool IsBaseType => true;
-        public bool Matchable => false;
-        public bool HasChain => false;
-        public string EnglishChainName => "";
-        public int ChainPosition => -1;
-        public int MergeInputCategory => 0;
-        public string? MergeSecondInputPrefabName => null;
-        public bool HasCategory(int categoryId) => false;
-        public bool IsFog { get; set; }
     }
 }
