@@ -674,7 +674,13 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
                 Glyphs = joined,
             };
             RL.UnloadImage(atlas);
-            return RL.IsFontValid(font);
+            if (!RL.IsFontValid(font))
+            {
+                RL.UnloadFont(font);
+                font = default;
+                return false;
+            }
+            return true;
         }
         finally
         {
