@@ -28,6 +28,9 @@ public sealed class RaylibAppOptions
     /// <summary>The TTF inside the content root the game's texts are drawn with.</summary>
     public string FontFile { get; set; } = Path.Combine("fonts", "DejaVuSans.ttf");
 
+    /// <summary>The folder inside the content root whose .ttf files (in name order) draw what the main font lacks.</summary>
+    public string FallbackFontFolder { get; set; } = Path.Combine("fonts", "cjk");
+
     /// <summary>Frames run before a screenshot when <see cref="Frames"/> is not given.</summary>
     public const int k_defaultScreenshotFrames = 60;
 
@@ -162,7 +165,7 @@ public sealed class RaylibApp
         Host = host;
         Resources = host.AddModule(new ResourceLibrary(m_options.ContentRoot));
         byte[]? font = ReadFont(host);
-        Graphics = new RaylibGraphics(m_options.VirtualSize, Resources, font, host.ReportError);
+        Graphics = new RaylibGraphics(m_options.VirtualSize, Resources, font, host.ReportError, ReadFallbackFonts(host));
         Graphics.Initialize();
         if (SpriteAtlasSet.Open(Path.Combine(m_options.ContentRoot, "atlases")) is { } atlases)
         {
@@ -223,6 +226,28 @@ public sealed class RaylibApp
             }
         }
         return 0;
+    }
+
+    private List<(string Name, byte[] Bytes)> ReadFallbackFonts(GameHost host)
+    {
+        var fonts = new List<(string, byte[])>();
+        string folder = Path.Combine(m_options.ContentRoot, m_options.FallbackFontFolder);
+        if (!Directory.Exists(folder))
+        {
+            return fonts;
+        }
+        try
+        {
+            foreach (string path in Directory.GetFiles(folder, "*.ttf").Order(StringComparer.Ordinal))
+            {
+                fonts.Add((Path.GetFileName(path), File.ReadAllBytes(path)));
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            host.ReportError($"The fallback fonts in '{folder}' could not be read ({ex.Message}); characters the game font lacks draw as '?'.");
+        }
+        return fonts;
     }
 
     private byte[]? ReadFont(GameHost host)

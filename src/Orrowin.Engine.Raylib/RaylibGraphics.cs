@@ -13,7 +13,9 @@ namespace Orrowin.Engine.Raylib;
 /// the window exists (<see cref="Initialize"/>). Textures are made on first use from the sprite source's
 /// bytes; the font is made from TTF bytes with the glyphs of a base set plus those of the texts the game
 /// passes to <see cref="AddGlyphs"/> (the font is rebuilt at the next frame when new glyphs arrive).
-/// Characters the font file lacks are drawn as '?'.
+/// Fallback fonts (the CJK ones) supply the characters the main font lacks: each character is taken from
+/// the first font whose character map has it, drawn at the same em size on the main font's baseline, and
+/// all of them go into one atlas. Characters no font has are drawn as the main font's '?'.
 /// </summary>
 public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
 {
@@ -66,6 +68,8 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
     private readonly HashSet<int> m_codepoints = new();
     private readonly Stack<Rect> m_clips = new();
     private readonly byte[]? m_fontBytes;
+    private readonly FontCoverage? m_fontCoverage;
+    private readonly List<(byte[] Bytes, FontCoverage Coverage)> m_fallbacks = new();
     private RenderTexture2D m_target;
     private Texture2D m_missing;
     private Font m_font;
@@ -80,12 +84,33 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
     /// <param name="sprites">Where sprite images come from.</param>
     /// <param name="fontBytes">A TTF file; null uses Raylib's small built-in font.</param>
     /// <param name="reportError">Where loading problems go (the host's error report).</param>
-    public RaylibGraphics(Vector2 virtualSize, ISpriteSource? sprites, byte[]? fontBytes, Action<string>? reportError = null)
+    /// <param name="fallbackFonts">TTF files, by name, for the characters <paramref name="fontBytes"/> lacks, tried in order.</param>
+    public RaylibGraphics(Vector2 virtualSize, ISpriteSource? sprites, byte[]? fontBytes, Action<string>? reportError = null,
+        IEnumerable<(string Name, byte[] Bytes)>? fallbackFonts = null)
     {
         VirtualSize = virtualSize;
         Sprites = sprites;
         m_fontBytes = fontBytes;
         ReportError = reportError ?? (m => Console.Error.WriteLine("[graphics] " + m));
+        if (fontBytes is { Length: > 0 })
+        {
+            m_fontCoverage = FontCoverage.Read(fontBytes, out string? why);
+            if (m_fontCoverage == null && fallbackFonts != null)
+            {
+                ReportError($"The game font's character map could not be read ({why}); fallback fonts are not used.");
+            }
+            foreach ((string name, byte[] bytes) in m_fontCoverage != null ? fallbackFonts ?? [] : [])
+            {
+                if (FontCoverage.Read(bytes, out why) is { } coverage)
+                {
+                    m_fallbacks.Add((bytes, coverage));
+                }
+                else
+                {
+                    ReportError($"The fallback font '{name}' is skipped: {why}.");
+                }
+            }
+        }
         for (int c = 32; c < 127; c++) m_codepoints.Add(c);
         for (int c = 160; c < 256; c++) m_codepoints.Add(c);
         foreach (char c in "–—‘’“”•…€×÷←↑→↓★☆♥") m_codepoints.Add(c);
@@ -159,6 +184,8 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
         {
             return HeadlessGraphics.Measure(text, fontSize);
         }
+        // A character new to the font is measured as '?' until the next frame rebuilds the font with it.
+        AddGlyphs(text);
         return RL.MeasureTextEx(m_font, text, fontSize, 0f);
     }
 
@@ -189,6 +216,15 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
             // OpenGL belongs to the thread that opened the window; drawing from another one would crash.
             ReportError("A frame was presented from a worker thread; it was dropped. Present on the main thread.");
             return;
+        }
+        // Characters no one announced through AddGlyphs still get their glyphs, before this frame draws them.
+        ReadOnlySpan<DrawCommand> pending = list.Items;
+        for (int i = 0; i < pending.Length; i++)
+        {
+            if (pending[i].Kind == DrawKind.Text && pending[i].Text is { Length: > 0 } text)
+            {
+                AddGlyphs(text);
+            }
         }
         if (m_fontDirty)
         {
@@ -521,7 +557,19 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
             RL.UnloadFont(m_font);
             m_ownFont = false;
         }
-        if (m_fontBytes is { Length: > 0 })
+        if (m_fontBytes is { Length: > 0 } && m_fontCoverage != null && m_fallbacks.Count > 0)
+        {
+            if (LoadMergedFont(m_fontBytes, m_fontCoverage, out Font merged))
+            {
+                RL.GenTextureMipmaps(ref merged.Texture);
+                RL.SetTextureFilter(merged.Texture, TextureFilter.Trilinear);
+                m_font = merged;
+                m_ownFont = true;
+                return;
+            }
+            ReportError("The game font could not be built with its fallback fonts; using the built-in font.");
+        }
+        else if (m_fontBytes is { Length: > 0 })
         {
             int[] codepoints = m_codepoints.Order().ToArray();
             Font font = RL.LoadFontFromMemory(".ttf", m_fontBytes, k_fontBaseSize, codepoints, codepoints.Length);
@@ -536,6 +584,111 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
             ReportError("The game font could not be loaded; using the built-in font.");
         }
         m_font = RL.GetFontDefault();
+    }
+
+    /// <summary>
+    /// One font from the main font and the fallbacks: every wanted character goes to the first font that has it
+    /// (the main font when none does), each font's glyphs are rendered at the size that gives the main font's
+    /// em and moved onto its baseline, and the joined glyphs are packed into one atlas.
+    /// </summary>
+    private unsafe bool LoadMergedFont(byte[] main, FontCoverage mainCoverage, out Font font)
+    {
+        font = default;
+        var sources = new List<(byte[] Bytes, FontCoverage Coverage, List<int> Codepoints)> { (main, mainCoverage, new List<int>()) };
+        foreach ((byte[] bytes, FontCoverage coverage) in m_fallbacks)
+        {
+            sources.Add((bytes, coverage, new List<int>()));
+        }
+        foreach (int cp in m_codepoints.Order())
+        {
+            int owner = 0;
+            for (int i = 0; i < sources.Count; i++)
+            {
+                if (sources[i].Coverage.Has(cp))
+                {
+                    owner = i;
+                    break;
+                }
+            }
+            sources[owner].Codepoints.Add(cp);
+        }
+        // Raylib sizes a font by its ascender-to-descender height; an em and a baseline are what must match.
+        float emPixels = k_fontBaseSize * (float)mainCoverage.UnitsPerEm / (mainCoverage.Ascender - mainCoverage.Descender);
+        float baseline = emPixels * mainCoverage.Ascender / mainCoverage.UnitsPerEm;
+        var parts = new List<(nint Glyphs, int Count)>();
+        int total = 0;
+        try
+        {
+            foreach ((byte[] bytes, FontCoverage coverage, List<int> codepoints) in sources)
+            {
+                if (codepoints.Count == 0)
+                {
+                    continue;
+                }
+                int size = (int)MathF.Round(emPixels * (coverage.Ascender - coverage.Descender) / coverage.UnitsPerEm);
+                int shift = (int)MathF.Round(baseline - emPixels * coverage.Ascender / coverage.UnitsPerEm);
+                int[] cps = codepoints.ToArray();
+                GlyphInfo* glyphs;
+                fixed (byte* data = bytes)
+                fixed (int* cp = cps)
+                {
+                    glyphs = RL.LoadFontData(data, bytes.Length, size, cp, cps.Length, FontType.Default);
+                }
+                if (glyphs == null)
+                {
+                    if (bytes == main)
+                    {
+                        return false;
+                    }
+                    ReportError("A fallback font gave no glyphs; its characters are left out.");
+                    continue;
+                }
+                for (int i = 0; i < cps.Length; i++)
+                {
+                    glyphs[i].OffsetY += shift;
+                }
+                parts.Add(((nint)glyphs, cps.Length));
+                total += cps.Length;
+            }
+            // The joined array is Raylib's to free (UnloadFont), so it comes from Raylib's allocator; the glyph
+            // images move into it and only the per-font arrays are freed here.
+            var joined = (GlyphInfo*)RL.MemAlloc((uint)(total * sizeof(GlyphInfo)));
+            int at = 0;
+            foreach ((nint glyphs, int count) in parts)
+            {
+                Buffer.MemoryCopy((void*)glyphs, joined + at, (long)(total - at) * sizeof(GlyphInfo), (long)count * sizeof(GlyphInfo));
+                at += count;
+                RL.MemFree((void*)glyphs);
+            }
+            parts.Clear();
+            const int padding = 4;
+            Rectangle* recs = null;
+            Image atlas = RL.GenImageFontAtlas(joined, &recs, total, k_fontBaseSize, padding, 0);
+            font = new Font
+            {
+                BaseSize = k_fontBaseSize,
+                GlyphCount = total,
+                GlyphPadding = padding,
+                Texture = RL.LoadTextureFromImage(atlas),
+                Recs = recs,
+                Glyphs = joined,
+            };
+            RL.UnloadImage(atlas);
+            if (!RL.IsFontValid(font))
+            {
+                RL.UnloadFont(font);
+                font = default;
+                return false;
+            }
+            return true;
+        }
+        finally
+        {
+            foreach ((nint glyphs, int count) in parts)
+            {
+                RL.UnloadFontData((GlyphInfo*)glyphs, count);
+            }
+        }
     }
 
     private static void Scissor(Rect r) =>

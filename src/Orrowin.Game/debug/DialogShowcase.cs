@@ -10,12 +10,13 @@ namespace Orrowin.debug;
 
 /// <summary>
 /// A developer's look at the dialog queue in a running window: keys 1, 2 and 3 (or the buttons) show a
-/// numbered dialog added with ENQUEUE, STACK or REPLACE; Escape or a tap outside closes the dialog showing
-/// when it allows that. Every dialog fades in and out over the darkened backdrop.
+/// numbered dialog added with ENQUEUE, STACK or REPLACE, key 4 the restart notice (to see its Chinese texts);
+/// Escape or a tap outside closes the dialog showing when it allows that. Every dialog fades in and out over the darkened backdrop.
 /// </summary>
 public sealed class DialogShowcase : Component
 {
-    public const string k_hint = "1 Enqueue   2 Stack   3 Replace   Esc / tap outside: close";
+    public const string k_hint = "1 Enqueue   2 Stack   3 Replace   4 Notice   Esc / tap outside: close";
+    private const string k_noticeName = "Notice";
 
     private static readonly string[] k_modeNames = ["Enqueue", "Stack", "Replace"];
 
@@ -24,7 +25,8 @@ public sealed class DialogShowcase : Component
     /// <summary>The texts the showcase puts on screen, so the backend's font has their glyphs.</summary>
     public static IEnumerable<string> Texts =>
         k_modeNames.Concat([k_hint, "Dialog #0123456789 (ENQUEUE STACK REPLACE)", BodyFor(PopupAdditionMode.STACK, 0, true), BodyFor(PopupAdditionMode.REPLACE, 0, false),
-            BodyFor(PopupAdditionMode.ENQUEUE, 0, true), ScriptLocalization.Script.Button_Okay, ScriptLocalization.Script.Button_Cancel]);
+            BodyFor(PopupAdditionMode.ENQUEUE, 0, true), ScriptLocalization.Script.Button_Okay, ScriptLocalization.Script.Button_Cancel,
+            k_noticeName, shell.Game.k_restartNoticeTitle, shell.Game.k_restartNoticeMessage, shell.Game.k_restartNoticeConfirm, shell.Game.k_restartNoticeQuit]);
 
     /// <summary>Sets up the modal panel, the queue and the templates when the host has none, and the showcase's buttons.</summary>
     public static DialogShowcase Build(GameHost host, Vector2 virtualSize)
@@ -48,8 +50,11 @@ public sealed class DialogShowcase : Component
             button.SetRect(20f + i * 130f, virtualSize.Y - 64f, 120f, 44f);
             button.Clicked += _ => showcase.ShowNext(mode);
         }
+        var notice = new SceneObject(host, k_noticeName + "Button", canvasObject).AddComponent(new UiButton { Text = k_noticeName, FontSize = 18f });
+        notice.SetRect(virtualSize.X - 140f, virtualSize.Y - 64f, 120f, 44f);
+        notice.Clicked += _ => showcase.ShowNotice();
         var hint = new SceneObject(host, "Hint", canvasObject).AddComponent(new UiLabel { Text = k_hint, FontSize = 16f, HorizontalAlign = UiTextAlign.Start });
-        hint.SetRect(20f, 16f, 480f, 32f);
+        hint.SetRect(20f, 16f, 560f, 32f);
         return showcase;
     }
 
@@ -78,6 +83,15 @@ public sealed class DialogShowcase : Component
         return def;
     }
 
+    /// <summary>Shows the restart notice as the game does, except that its buttons only close it.</summary>
+    public ModalDialogDefinition ShowNotice()
+    {
+        ModalDialogDefinition def = ModalGeneric2ButtonDefinition.Presets.Simple2Button(shell.Game.k_restartNoticeTitle, shell.Game.k_restartNoticeMessage,
+            shell.Game.k_restartNoticeConfirm, shell.Game.k_restartNoticeQuit, null, null, null, false, true);
+        PopupManager.Show(def, PopupAdditionMode.STACK);
+        return def;
+    }
+
     protected override void Update()
     {
         InputModule? input = Host.GetModule<InputModule>();
@@ -96,6 +110,10 @@ public sealed class DialogShowcase : Component
         if (input.GetKeyDown(KeyCode.Alpha3))
         {
             ShowNext(PopupAdditionMode.REPLACE);
+        }
+        if (input.GetKeyDown(KeyCode.Alpha4))
+        {
+            ShowNotice();
         }
     }
 

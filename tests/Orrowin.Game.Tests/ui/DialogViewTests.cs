@@ -196,4 +196,15 @@ public sealed class DialogViewTests : DialogTestBase
         Assert.Equal("Dialog #1 (ENQUEUE)", Header);
         Assert.NotNull(showcase);
     }
+
+    [Fact]
+    public void The_showcase_shows_the_restart_notice_and_announces_its_Chinese_texts()
+    {
+        DialogShowcase.Build(m_host, k_screen);
+        m_device.Tap(KeyCode.Alpha4);
+        Run(0.3);
+        Assert.Equal(Orrowin.shell.Game.k_restartNoticeTitle, Header);
+        Assert.Equal(Orrowin.shell.Game.k_restartNoticeMessage, Dialog!.FindChild("Body")!.GetComponent<UiLabel>()!.Text);
+        Assert.Contains(Orrowin.shell.Game.k_restartNoticeQuit, DialogShowcase.Texts);
+    }
 }
