@@ -26,52 +26,16 @@ internal static class BuiltSounds
 /// The booted game with the real sound index on the headless device: the camp starts its own track, and the
 /// world map changes it, without a single error on the way.
 /// </summary>
-public sealed class SceneMusicTests : ShellTestBase
+public sealed class SceneMusicTests : RealContentGameTestBase
 {
-    private static readonly Lazy<Dictionary<string, byte[]>> s_content = new(RepoContent.CompileAll);
     private readonly HeadlessAudioDevice m_device;
     private readonly List<string> m_hostErrors = new();
 
     public SceneMusicTests()
     {
-        AudioManager.ResetStatics();
-        MusicManager.ResetStatics();
-        InputManager.Reset();
-        CameraManager.ResetStatics();
-        Board.ResetStatics();
-        MasterObjectMover.ResetStatics();
-        ObjectPlay.ResetStatics();
-        TilesetManager.ResetStaticFields();
-        foreach ((string name, byte[] bytes) in s_content.Value)
-        {
-            m_sheets[name] = bytes;
-        }
-        ExcelDatabase.SetBuiltInSource(name => m_sheets.TryGetValue(name, out byte[]? b) ? b : null);
         m_device = new HeadlessAudioDevice(m_clock);
         m_host.AddModule(new AudioModule(m_device, BuiltSounds.Open().ReadClip));
         m_host.ErrorReported += m_hostErrors.Add;
-    }
-
-    public override void Dispose()
-    {
-        MasterObjectMover.ResetStatics();
-        ObjectPlay.ResetStatics();
-        InputManager.Reset();
-        CameraManager.ResetStatics();
-        TilesetManager.ResetStaticFields();
-        Board.ResetStatics();
-        AudioManager.ResetStatics();
-        MusicManager.ResetStatics();
-        base.Dispose();
-    }
-
-    private void FramesUntil(Func<bool> done, int limit = 900)
-    {
-        for (int i = 0; i < limit && !done() && !m_host.QuitRequested; i++)
-        {
-            Frame();
-        }
-        Assert.True(done(), G.GameState + "\n" + string.Join("\n", m_engineLog.TakeLast(15).Select(l => l.Level + " " + l.Text)));
     }
 
     private static bool AboutSound(string text) =>

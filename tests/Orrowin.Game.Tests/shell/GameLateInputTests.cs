@@ -14,47 +14,11 @@ namespace Orrowin.Game.Tests.shell;
 /// The booted game on its camp board, built by the level scene: the game object's late step runs the input
 /// once a frame, and a drag with the headless mouse moves a camp object.
 /// </summary>
-public sealed class GameLateInputTests : ShellTestBase
+public sealed class GameLateInputTests : RealContentGameTestBase
 {
-    private static readonly Lazy<Dictionary<string, byte[]>> s_content = new(RepoContent.CompileAll);
     private readonly HeadlessInputDevice m_device = new() { Dpi = 100f };
 
-    public GameLateInputTests()
-    {
-        InputManager.Reset();
-        CameraManager.ResetStatics();
-        Board.ResetStatics();
-        MasterObjectMover.ResetStatics();
-        ObjectPlay.ResetStatics();
-        TilesetManager.ResetStaticFields();
-        Dictionary<string, byte[]> files = s_content.Value;
-        foreach ((string name, byte[] bytes) in files)
-        {
-            m_sheets[name] = bytes;
-        }
-        Orrowin.data.ExcelDatabase.SetBuiltInSource(name => m_sheets.TryGetValue(name, out byte[]? b) ? b : null);
-        m_host.AddModule(new InputModule(m_device));
-    }
-
-    public override void Dispose()
-    {
-        MasterObjectMover.ResetStatics();
-        ObjectPlay.ResetStatics();
-        InputManager.Reset();
-        CameraManager.ResetStatics();
-        TilesetManager.ResetStaticFields();
-        Board.ResetStatics();
-        base.Dispose();
-    }
-
-    private void FramesUntil(Func<bool> done, int limit = 600)
-    {
-        for (int i = 0; i < limit && !done() && !m_host.QuitRequested; i++)
-        {
-            Frame();
-        }
-        Assert.True(done(), G.GameState + " quit=" + m_host.QuitRequested + "\n" + string.Join("\n", m_engineLog.TakeLast(15).Select(l => l.Level + " " + l.Text)));
-    }
+    public GameLateInputTests() => m_host.AddModule(new InputModule(m_device));
 
     [Fact]
     public void In_the_booted_camp_the_game_object_runs_the_input_once_a_frame_and_a_mouse_drag_moves_an_object()
