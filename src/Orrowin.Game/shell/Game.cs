@@ -177,6 +177,7 @@ public sealed partial class Game : Component
     protected override void Awake()
     {
         Instance = this;
+        RegisterEssentialRecords();
         SceneObject.KeepAcrossScenes();
         CLOUD_SAVE_INTERVAL = GlobalDefine.Current.firestoreInterval;
         Host.Scenes.SceneLoaded += OnSceneLoaded;
@@ -365,6 +366,12 @@ public sealed partial class Game : Component
         IsShuttingDown = true;
         Globals.LogEngineMessage("Shutting Down...");
         SaveCurrentSceneAndPlayerData();
+        // The player and settings records too: until every save point writes them, a quit from the world map
+        // would lose what changed in them since the last essential save.
+        if (m_gameDataLoaded && !SaveLoad.SAVE_DISABLED)
+        {
+            QoSaveLoad.SaveEssentials();
+        }
         QoSyncManager.Flush(_ => { });
         // The settings store writes its file on a flush: what was set since the last one would be lost.
         if (ServiceLocator.Instance.HasService<IPersistencyService>() && QoServices.GetDB() is PersistencyService settings)
