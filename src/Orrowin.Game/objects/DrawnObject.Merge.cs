@@ -370,21 +370,53 @@ public partial class DrawnObject
         return delta;
     }
 
-    /// <summary>A merge output or leftover looks for its own merge on its first idle frame.</summary>
+    /// <summary>The chain test has run for this object (it runs once, on its first idle frame).</summary>
+    public bool m_checkedForChainReactions;
+
+    /// <summary>
+    /// On its first idle frame an object of a chain settles: the main output of a merge or a leftover may lead the
+    /// next merge of the chain; every other output (further triples, bonus outputs, chance drops) only leaves the
+    /// chain, as does a lead that finds no partners. Whatever stays behind restarts at depth 0, so a later merge
+    /// the player makes with it is no combo.
+    /// </summary>
     private void TryChainReactionMatch()
     {
-        if (!(CreatedByMatch || IsLeftoverFromMatch) || !Matchable || !Definition.RequiresCellPlacement)
+        if (m_checkedForChainReactions)
         {
             return;
         }
-        CheckForMatchPartners();
-        if (EnoughMatchPartners)
+        m_checkedForChainReactions = true;
+        if (MatchChainOriginatorGuid == 0)
         {
-            TryActivateMatch();
+            return;
         }
-        else
+        if (Matchable && Idle && (MasterCreatedByMatch || IsLeftoverFromMatch) && TryFindAndTriggerAnyMerges())
+        {
+            return;
+        }
+        if (Definition.Matchable)
         {
             ChainMatchInfo.ObjectFailedToChain(this);
         }
+        else
+        {
+            ChainMatchInfo.PingFromNonMatchableMatchOutput(this);
+            MatchChainOriginatorGuid = 0;
+        }
+        ChainReactionDepth = 0;
+    }
+
+    /// <summary>Looks for partners where the object stands (in cells, or off the grid) and starts the merge when there are enough.</summary>
+    public bool TryFindAndTriggerAnyMerges()
+    {
+        if (Definition.RequiresCellPlacement)
+        {
+            CheckForMatchPartners();
+        }
+        else
+        {
+            CheckForMatchPartners_OffGrid();
+        }
+        return EnoughMatchPartners && TryActivateMatch();
     }
 }

@@ -1,0 +1,128 @@
+using System.Numerics;
+using Orrowin.board;
+using Orrowin.Engine;
+using Orrowin.Engine.Input;
+using Orrowin.levels;
+using Orrowin.objects;
+using Orrowin.shell;
+using G = Orrowin.shell.Game;
+
+namespace Orrowin.Game.Tests.shell;
+
+/// <summary>
+/// The booted game on the real content: scene changes between the camp and the world map, and merges played
+/// through the headless mouse, the game object's late input step, the object mover and the objects.
+/// </summary>
+public sealed class SceneAndMergeGameTests : RealContentGameTestBase
+{
+    private readonly HeadlessInputDevice m_device = new() { Dpi = 100f };
+
+    public SceneAndMergeGameTests()
+    {
+        m_host.AddModule(new InputModule(m_device));
+        DrawnObject.ResetStatics();
+        ChainMatchInfo.ResetStatics();
+        LevelUtils.ResetStatics();
+    }
+
+    public override void Dispose()
+    {
+        DrawnObject.ResetStatics();
+        ChainMatchInfo.ResetStatics();
+        LevelUtils.ResetStatics();
+        base.Dispose();
+    }
+
+    private G BootIntoCamp()
+    {
+        GameBoot.Install(m_host, new GameBootOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID, AutoPlay = true });
+        FramesUntil(() => G.GameState == GameStateID.InLevel && Board.Exists);
+        Frames(3);
+        return G.Instance!;
+    }
+
+    private static Board B => Board.Instance!;
+
+    private static int CountOf(string prefab) => DrawnObject.GetAllDrawnObjects().Count(o => !o.IsDestroyed && o.PrefabName == prefab);
+
+    private int Merges => m_actions.Count(a => a == GameActionTypeID.Match);
+
+    private readonly List<GameActionTypeID> m_actions = new();
+
+    /// <summary>The camp emptied of its objects (a clean field for a set-up), then the objects placed on their cells.</summary>
+    private void Arrange(params (string Prefab, int X, int Y)[] objects)
+    {
+        foreach (DrawnObject o in DrawnObject.GetAllDrawnObjects())
+        {
+            o.DestroyDrawnObject_Immediate(DeathReasonID.Error);
+        }
+        foreach ((string prefab, int x, int y) in objects)
+        {
+            MetaCell meta = B.GetMetaCell(x, y, 1, 1, OOBErrorTypeID.ShowIfAnyOOB)!;
+            Assert.NotNull(DrawnObject.CreateInMetaCell(Orrowin.data.MatchObjectDefinition.Definitions[prefab], meta));
+        }
+        Frames(3);
+        GameActionHandler.OnAction += (type, _, _) => m_actions.Add(type);
+    }
+
+    /// <summary>Presses the object with the mouse, drags it in small steps onto the cell and lets go.</summary>
+    private void Drag(int fromX, int fromY, int toX, int toY, Action? atRelease = null)
+    {
+        DrawnObject obj = B.CellAt(fromX, fromY)!.Occupant!;
+        Orrowin.Engine.Rendering.OrthoCamera camera = InputManager.Camera!;
+        Vector2 from = camera.WorldToScreen(new Vector3(obj.Position2D + new Vector2(0f, 0.3f), 0f));
+        Vector2 to = camera.WorldToScreen(new Vector3(Board.MapGridToWorld(toX + 0.5f, toY + 0.5f), 0f));
+        m_device.Press(from.X, from.Y);
+        Frame();
+        for (int i = 1; i <= 12; i++)
+        {
+            Vector2 p = Vector2.Lerp(from, to, i / 12f);
+            m_device.Move(p.X, p.Y);
+            Frame();
+        }
+        Frames(3);
+        m_device.Release();
+        atRelease?.Invoke();
+        Frame();
+    }
+
+    /// <summary>Steps until every object has settled (nothing glides, merges or waits for its first idle frame).</summary>
+    private void Settle()
+    {
+        FramesUntil(() => MasterObjectMover.Instance.ActiveObject == null && DrawnObject.GetAllDrawnObjects().All(o => o.IsDestroyed || (o.Idle && o.m_didFirstIdleUpdate)));
+        Frames(2);
+    }
+
+    [Fact]
+    public void Camp_to_world_map_and_back_leaves_exactly_the_camps_objects_and_its_dragon_power_with_the_transition_drawn_between()
+    {
+        G game = BootIntoCamp();
+        // The camp is built with its level as the owner: the first load repairs the layout and marks it version 1.
+        Assert.Equal(1, G.CampVer);
+        Assert.Same(game.CurrentLevel, B.m_ownerLevel);
+        Assert.Same(B, game.CurrentLevel!.Board);
+        Board first = B;
+        int registered = DrawnObject.GuidMap.Count;
+        int power = DrawnObject.TotalDragonPower;
+        Assert.True(registered > 20);
+        Assert.True(power > 0, "power " + power);
+
+        game.Request_LoadWorldMap();
+        Assert.True(ScreenTransition.Instance!.Showing);
+        Assert.Equal(Orrowin.data.ScriptLocalization.Get("Script/Load_FlyingToWorldMap"), ScreenTransition.Instance.Text);
+        // The world map enters the camp again as soon as it is up; its registries hold nothing of the camp.
+        FramesUntil(() => G.GameState == GameStateID.LoadingLevel && game.m_currentScene == SceneID.Scene_WorldMap);
+        Assert.Empty(DrawnObject.GuidMap);
+        Assert.Equal(0, DrawnObject.TotalDragonPower);
+        FramesUntil(() => G.GameState == GameStateID.InLevel && Board.Exists && !ReferenceEquals(B, first));
+        Frames(3);
+        Assert.False(ScreenTransition.Instance.Showing);
+
+        Assert.Equal(registered, DrawnObject.GuidMap.Count);
+        Assert.All(DrawnObject.GuidMap.Values, o => Assert.False(o.IsDestroyed));
+        Assert.Equal(registered, DrawnObject.GetAllDrawnObjects().Count);
+        Assert.Equal(power, DrawnObject.TotalDragonPower);
+        Assert.Equal(1, G.CampVer);
+        Assert.Null(MasterObjectMover.Instance.ActiveObject);
+    }
+}
