@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orrowin.board;
 using Orrowin.Engine;
+using Orrowin.foundation.presentation;
 using Orrowin.Engine.Input;
 using Orrowin.levels;
 using Orrowin.objects;
@@ -59,7 +60,7 @@ public sealed class SceneAndMergeGameTests : RealContentGameTestBase
         foreach ((string prefab, int x, int y) in objects)
         {
             MetaCell meta = B.GetMetaCell(x, y, 1, 1, OOBErrorTypeID.ShowIfAnyOOB)!;
-            Assert.NotNull(DrawnObject.CreateInMetaCell(Orrowin.data.MatchObjectDefinition.Definitions[prefab], meta));
+            Assert.True(DrawnObject.CreateInMetaCell(Orrowin.data.MatchObjectDefinition.Definitions[prefab], meta) != null, prefab + " at " + x + "," + y + " dead=" + meta.Dead + " occ=" + meta.Occupied);
         }
         Frames(3);
         GameActionHandler.OnAction += (type, _, _) => m_actions.Add(type);
@@ -124,5 +125,110 @@ public sealed class SceneAndMergeGameTests : RealContentGameTestBase
         Assert.Equal(power, DrawnObject.TotalDragonPower);
         Assert.Equal(1, G.CampVer);
         Assert.Null(MasterObjectMover.Instance.ActiveObject);
+    }
+
+    [Fact]
+    public void A_paused_game_merges_nothing_until_it_resumes()
+    {
+        G game = BootIntoCamp();
+        Arrange(("Dreamflower_1", 11, 12), ("Dreamflower_1", 12, 12), ("Dreamflower_1", 14, 10));
+        var dialog = new object();
+        Drag(14, 10, 13, 12);
+        // A dialog opens while the group glides together.
+        FramesUntil(() => DrawnObject.GetAllDrawnObjects().Any(o => o.State == MatchStateID.Matching), 120);
+        game.CurrentLevel!.ActivePausers.Add(dialog);
+        Assert.True(G.IsSimulationPaused);
+        Frames(120);
+        Assert.Equal(3, CountOf("Dreamflower_1"));
+        Assert.Equal(0, CountOf("Dreamflower_2"));
+        Assert.Equal(0, Merges);
+
+        game.CurrentLevel!.ActivePausers.Remove(dialog);
+        Settle();
+        Assert.Equal(0, CountOf("Dreamflower_1"));
+        Assert.Equal(1, CountOf("Dreamflower_2"));
+        Assert.Equal(1, Merges);
+    }
+
+    [Fact]
+    public void With_the_five_merge_preference_three_and_four_eggs_in_the_camp_wait_for_a_fifth()
+    {
+        BootIntoCamp();
+        G.PreferDragonMerge5 = true;
+        Arrange(("Egg_Crimson", 11, 12), ("Egg_Crimson", 12, 12), ("Egg_Crimson", 11, 9), ("Egg_Crimson", 13, 9), ("Egg_Crimson", 15, 9));
+        Drag(11, 9, 13, 12);
+        Settle();
+        Assert.Equal(5, CountOf("Egg_Crimson"));
+        Drag(13, 9, 11, 13);
+        Settle();
+        Assert.Equal(5, CountOf("Egg_Crimson"));
+        Assert.Equal(0, Merges);
+
+        Drag(15, 9, 12, 13);
+        Settle();
+        Assert.Equal(0, CountOf("Egg_Crimson"));
+        Assert.Equal(1, Merges);
+    }
+
+    public static TheoryData<int, int, int> BigMerges => new()
+    {
+        // inputs, outputs of the next tier, leftovers
+        { 9, 3, 0 },
+        { 12, 4, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(BigMerges))]
+    public void A_big_merge_starts_no_second_merge_of_its_own_outputs(int inputs, int outputs, int leftovers)
+    {
+        BootIntoCamp();
+        // A block of inputs with one gap at (12, 12), the last input dragged into it from the bottom row.
+        var layout = new List<(string, int, int)>();
+        for (int y = 13; y >= 10 && layout.Count < inputs - 1; y--)
+        {
+            for (int x = 10; x <= 13 && layout.Count < inputs - 1; x++)
+            {
+                if ((x, y) != (12, 12))
+                {
+                    layout.Add(("Dreamflower_1", x, y));
+                }
+            }
+        }
+        layout.Add(("Dreamflower_1", 13, 8));
+        Arrange(layout.ToArray());
+        Drag(13, 8, 12, 12);
+        Settle();
+        Frames(60);
+
+        Assert.Equal(1, Merges);
+        Assert.Equal(outputs, CountOf("Dreamflower_2"));
+        Assert.Equal(leftovers, CountOf("Dreamflower_1"));
+        Assert.Equal(0, CountOf("Dreamflower_3"));
+        // Every chain record is closed and nothing left behind counts as part of a chain.
+        Assert.Empty(ChainMatchInfo.ChainMatchInfos);
+        Assert.All(DrawnObject.GetAllDrawnObjects(), o => Assert.Equal(0, o.ChainReactionDepth));
+        Assert.Equal(0, LevelUtils.levelStats.comboCount);
+    }
+
+    [Fact]
+    public void A_main_output_landing_beside_two_like_objects_merges_on_and_the_chain_ends_with_its_combo_text()
+    {
+        BootIntoCamp();
+        Arrange(("Dreamflower_1", 10, 12), ("Dreamflower_1", 11, 12), ("Dreamflower_2", 12, 13), ("Dreamflower_2", 12, 14), ("Dreamflower_1", 13, 8));
+        Drag(13, 8, 12, 12);
+        Settle();
+
+        Assert.Equal(2, Merges);
+        Assert.Equal(1, CountOf("Dreamflower_3"));
+        Assert.Equal(0, CountOf("Dreamflower_2"));
+        Assert.Equal(1, LevelUtils.levelStats.comboCount);
+        (string key, int count) = Assert.Single(GameObjectLinks.RecentChainTexts);
+        Assert.Equal(2, count);
+        Assert.StartsWith("Misc/Combo_2", key, StringComparison.Ordinal);
+        string shown = Orrowin.data.ScriptLocalization.Get(key);
+        Assert.Contains(m_host.FindAll<FloatingText>(), t => t.SceneObject.GetComponentInChildren<Orrowin.Engine.Rendering.TextRenderer>(true)?.Text == shown);
+        // The chain is over: its last output starts again at depth 0.
+        Assert.Empty(ChainMatchInfo.ChainMatchInfos);
+        Assert.Equal(0, DrawnObject.GetAllDrawnObjects().Single(o => o.PrefabName == "Dreamflower_3").ChainReactionDepth);
     }
 }
