@@ -98,6 +98,28 @@ public sealed class Level
 
     public string SaveFileName => ID;
 
+    /// <summary>The score changed (the goals listen; the heads-up counter ticks towards <see cref="Points"/>). With bonus points the counter plays its bonus tick.</summary>
+    public static event Action<Level, int, bool>? PointsChanged;
+
+    /// <summary>Adds to the score, saturating at the integer maximum and never below 0; only gains count into the total.</summary>
+    public void UpdatePointsCount(int delta, bool isBonusPoints = false)
+    {
+        if (delta >= 1)
+        {
+            Points = int.MaxValue - Points <= delta ? int.MaxValue : Points + delta;
+            TotalPoints += (ulong)delta;
+        }
+        else
+        {
+            Points += delta;
+        }
+        if (Points < 0)
+        {
+            Points = 0;
+        }
+        PointsChanged?.Invoke(this, delta, isBonusPoints);
+    }
+
     public static Level? Load(string id) => Loader(id);
 
     /// <summary>
@@ -169,5 +191,6 @@ public sealed class Level
             return int.TryParse(json, out int v) ? v : null;
         };
         DeletedSaves.Clear();
+        PointsChanged = null;
     }
 }

@@ -234,6 +234,7 @@ public partial class DrawnObject
         main.MatchChainOriginatorGuid = originator;
         main.CreatedByMatch = true;
         main.WasTheMasterMatchOutput = true;
+        main.TryGiveCreationPoints();
         ChainMatchInfo.InitWonder(originator);
         ChainMatchInfo.MatchOutputCreated(main);
         ObjectAnim.PlayNewObjectAppear(main, true);
@@ -299,6 +300,7 @@ public partial class DrawnObject
             created.ChainReactionDepth = depth + 1;
             created.MatchChainOriginatorGuid = originator;
             created.CreatedByMatch = true;
+            created.TryGiveCreationPoints();
             ChainMatchInfo.MatchOutputCreated(created);
             MatchObjectDefinition? def = name != null && MatchObjectDefinition.Definitions.TryGetValue(name, out MatchObjectDefinition? d) ? d : null;
             m_dragonPowerCreatedInMatch += def?.DragonPower ?? 0;
@@ -340,6 +342,31 @@ public partial class DrawnObject
             ChainMatchInfo.MatchOutputCreated(leftover);
         }
     }
+
+    /// <summary>
+    /// The points of an object a merge made: its creation score, more the deeper in a chain it was made
+    /// (score 10 at depth 3 gives 10 + 16), shown over it and added to the level's score. Given once, when the
+    /// merge has marked the output (its depth is known only then).
+    /// SEAM: the bonus-point drop of deep chains belongs with the chain-bonus loot of the economy work.
+    /// </summary>
+    public int TryGiveCreationPoints()
+    {
+        int score = MatchDefinition?.CreationScore ?? 0;
+        if (!CreatedByMatch || score < 1 || m_creationPointsGiven)
+        {
+            return 0;
+        }
+        m_creationPointsGiven = true;
+        int points = score + (int)((ChainReactionDepth - 1) * 0.8f * score);
+        if (FloatingTextManager.PointsAmountPrefabs.Count > 0 && SceneObjectOrNullAlive)
+        {
+            FloatingText.CreateObjectMatchedPointsText(points, FloatingTextManager.PointsAmountPrefabs[0], this);
+        }
+        Game.Instance?.CurrentLevel?.UpdatePointsCount(points);
+        return points;
+    }
+
+    private bool m_creationPointsGiven;
 
     /// <summary>A bonus output carries the green "Script/Bonus" text, rising above it.</summary>
     public static void TreatAsBonusDrop(DrawnObject bonusDrop)

@@ -6,6 +6,7 @@ using Orrowin.Engine.Input;
 using Orrowin.levels;
 using Orrowin.objects;
 using Orrowin.shell;
+using Orrowin.ui;
 using G = Orrowin.shell.Game;
 
 namespace Orrowin.Game.Tests.shell;
@@ -227,6 +228,10 @@ public sealed class SceneAndMergeGameTests : RealContentGameTestBase
         Assert.StartsWith("Misc/Combo_2", key, StringComparison.Ordinal);
         string shown = Orrowin.data.ScriptLocalization.Get(key);
         Assert.Contains(m_host.FindAll<FloatingText>(), t => t.SceneObject.GetComponentInChildren<Orrowin.Engine.Rendering.TextRenderer>(true)?.Text == shown);
+        // Points: 20 for the first output, 30 + 0.8 × 30 for the second, one level deeper; the counter ticks up to them.
+        Assert.Equal(74, G.Instance!.CurrentLevel!.Points);
+        HUD_Points hud = m_host.FindFirst<HUD_Points>()!;
+        FramesUntil(() => hud.Number!.Text == "74");
         // The chain is over: its last output starts again at depth 0.
         Assert.Empty(ChainMatchInfo.ChainMatchInfos);
         Assert.Equal(0, DrawnObject.GetAllDrawnObjects().Single(o => o.PrefabName == "Dreamflower_3").ChainReactionDepth);
