@@ -1,11 +1,12 @@
+using System.Globalization;
+
 namespace Orrowin.save.records;
 
-// Save records of the countdown timer and the time stamp. The save-records subsystem brings the full
-// record family (key-value form, pooling) later; these carry the fields and the binary form the time
-// classes need.
-
-/// <summary>Save record of a <c>Timer</c>.</summary>
-public sealed class SaveData_Timer
+/// <summary>
+/// Save record of a <c>Timer</c>. Binary form (format 2): int32 format, float seconds left, float length,
+/// a flag and the range record, the real-time flag and, when set, the uint64 end second.
+/// </summary>
+public sealed class SaveData_Timer : ISyncObject
 {
     public const int k_formatVersion = 2;
 
@@ -16,17 +17,22 @@ public sealed class SaveData_Timer
     public bool m_isRealTime;
     public ulong m_endTime;
 
+    public SaveData_Timer() { }
+
+    public SaveData_Timer(QoBinaryReader r) => Read(r);
+
+    public SaveData_Timer(QoSyncObject data) => Import(data);
+
     public void Write(QoBinaryWriter w)
     {
         w.Write(k_formatVersion);
         w.Write(m_timeLeft);
         w.Write(m_originalTime);
-        w.Write(m_exists_timeRange);
-        if (m_exists_timeRange)
+        bool range = m_exists_timeRange && m_timeRange != null;
+        w.Write(range);
+        if (range)
         {
-            SaveData_RangeF range = m_timeRange ?? new SaveData_RangeF();
-            w.Write(range.m_min);
-            w.Write(range.m_max);
+            m_timeRange!.Write(w);
         }
         w.Write(m_isRealTime);
         if (m_isRealTime)
@@ -45,10 +51,7 @@ public sealed class SaveData_Timer
         m_timeLeft = r.ReadSingle();
         m_originalTime = r.ReadSingle();
         m_exists_timeRange = r.ReadBoolean();
-        if (m_exists_timeRange)
-        {
-            m_timeRange = new SaveData_RangeF { m_min = r.ReadSingle(), m_max = r.ReadSingle() };
-        }
+        m_timeRange = m_exists_timeRange ? new SaveData_RangeF(r) : null;
         if (version < 2)
         {
             m_isRealTime = false;
@@ -60,10 +63,38 @@ public sealed class SaveData_Timer
             m_endTime = r.ReadUInt64();
         }
     }
+
+    public QoSyncObject Export()
+    {
+        var data = new QoSyncObject(5);
+        data.SetValue(0, m_timeLeft);
+        data.SetValue(1, m_originalTime);
+        if (m_timeRange != null)
+        {
+            data.SetValue(2, m_timeRange.Export());
+        }
+        data.SetValue(3, m_isRealTime);
+        data.SetValue(4, m_endTime);
+        return data;
+    }
+
+    public void Import(QoSyncObject data)
+    {
+        m_timeLeft = data.GetFloat(0);
+        m_originalTime = data.GetFloat(1);
+        m_exists_timeRange = data.TryGetSyncObject(2, out QoSyncObject range, copy: true);
+        m_timeRange = m_exists_timeRange ? new SaveData_RangeF(range) : null;
+        m_isRealTime = data.GetBool(3);
+        m_endTime = data.GetULong(4);
+    }
+
+    public override string ToString() =>
+        "m_timeLeft:" + m_timeLeft.ToString(CultureInfo.InvariantCulture) + ",m_originalTime:" + m_originalTime.ToString(CultureInfo.InvariantCulture) +
+        ",m_exists_timeRange:" + m_exists_timeRange + ",m_timeRange:" + m_timeRange;
 }
 
-/// <summary>Save record of a <c>TimeStamp</c>: Unix seconds.</summary>
-public sealed class SaveData_TimeStamp
+/// <summary>Save record of a <c>TimeStamp</c>: whole Unix seconds. Binary form: int32 format 1, uint64.</summary>
+public sealed class SaveData_TimeStamp : ISyncObject
 {
     public const int k_formatVersion = 1;
 
@@ -71,7 +102,17 @@ public sealed class SaveData_TimeStamp
 
     public SaveData_TimeStamp() { }
 
-    public SaveData_TimeStamp(QoBinaryReader r)
+    public SaveData_TimeStamp(QoBinaryReader r) => Read(r);
+
+    public SaveData_TimeStamp(QoSyncObject data) => Import(data);
+
+    public void Write(QoBinaryWriter w)
+    {
+        w.Write(k_formatVersion);
+        w.Write(m_timestamp);
+    }
+
+    public void Read(QoBinaryReader r)
     {
         int version = r.ReadInt32();
         if (version >= 1)
@@ -80,9 +121,15 @@ public sealed class SaveData_TimeStamp
         }
     }
 
-    public void Write(QoBinaryWriter w)
+    /// <summary>Key 0 holds the decimal text of the stamp.</summary>
+    public QoSyncObject Export()
     {
-        w.Write(k_formatVersion);
-        w.Write(m_timestamp);
+        var data = new QoSyncObject(1);
+        data.SetValue(0, m_timestamp.ToString(CultureInfo.InvariantCulture));
+        return data;
     }
+
+    public void Import(QoSyncObject data) => m_timestamp = data.GetULong(0);
+
+    public override string ToString() => "时间戳:" + m_timestamp;
 }
