@@ -135,6 +135,21 @@ public sealed partial class SaveData_Board : ISyncObject
         }
     }
 
+    /// <summary>The export with the cells on worker jobs; the same object as <see cref="Export"/> (key 0 last).</summary>
+    public async Task<QoSyncObject> UseAwaitExport(CancellationToken token, int threadNum)
+    {
+        usePreExport = false;
+        if (m_cellsData == null)
+        {
+            return Export();
+        }
+        usePreExport = true;
+        Task<QoSyncObject> cells = new MultiThreadArrayExporter<SaveData_Cell>(threadNum, m_cellsData).Export(SaveData_Cell.GetGuid);
+        QoSyncObject data = Export();
+        data.SetValue(QoSyncObject.Key(0), await cells.ConfigureAwait(false), useRef: true);
+        return data;
+    }
+
     /// <summary>Every cell record back to the cell pool; the list is emptied.</summary>
     public void Reset()
     {

@@ -7,7 +7,7 @@ namespace Orrowin.save.records;
 /// A construction without a countdown writes an empty countdown record (format 0, four bytes) and the restore
 /// keeps the definition's build time.
 /// </summary>
-public sealed class SaveData_Constructible
+public sealed class SaveData_Constructible : ISyncObject
 {
     public const int Format = 3;
 
@@ -81,6 +81,45 @@ public sealed class SaveData_Constructible
     }
 
     private static string? ReadOptional(QoBinaryReader r) => r.ReadBoolean() ? r.ReadString() : null;
+
+    public SaveData_Constructible(QoSyncObject data) => Import(data);
+
+    public QoSyncObject Export()
+    {
+        var data = new QoSyncObject(7);
+        data.SetValue(0, m_targetPrefabName ?? "");
+        if (m_timeLeft != null)
+        {
+            data.SetValue(1, m_timeLeft.Export());
+        }
+        data.SetValue(2, m_speedUpCost);
+        if (!string.IsNullOrEmpty(m_elfId))
+        {
+            data.SetValue(3, m_elfId);
+        }
+        if (!string.IsNullOrEmpty(m_questId))
+        {
+            data.SetValue(4, m_questId);
+        }
+        data.SetValue(5, m_fogId);
+        if (!string.IsNullOrEmpty(m_workId))
+        {
+            data.SetValue(6, m_workId);
+        }
+        return data;
+    }
+
+    /// <summary>Keys 1, 3, 4 and 6 only when present; without key 1 the construction has no countdown.</summary>
+    public void Import(QoSyncObject data)
+    {
+        m_targetPrefabName = data.GetString(0) ?? "";
+        m_timeLeft = data.TryGetSyncObject(1, out QoSyncObject timer, copy: true) ? new SaveData_Timer(timer) : null;
+        m_speedUpCost = data.GetInt(2);
+        m_elfId = data.ContainsKey(3) ? data.GetString(3) : m_elfId;
+        m_questId = data.ContainsKey(4) ? data.GetString(4) : m_questId;
+        m_fogId = data.GetString(5);
+        m_workId = data.ContainsKey(6) ? data.GetString(6) : m_workId;
+    }
 
     public override string ToString() => "m_targetPrefabName:" + m_targetPrefabName + ",m_timeLeft:" + m_timeLeft + ",m_speedUpCost:" + m_speedUpCost;
 }

@@ -1,3 +1,4 @@
+using Orrowin.foundation.presentation;
 using Orrowin.creatures;
 using Orrowin.shell;
 
@@ -8,7 +9,7 @@ namespace Orrowin.save.records;
 /// (format 1): int32 format, the two phases as member names, the interval float, seven int32 counters, the
 /// onslaught range and the three countdown records (no flags), int32 spawn-point item level total.
 /// </summary>
-public sealed class SaveData_EnemyDirector
+public sealed class SaveData_EnemyDirector : ISyncObject
 {
     public const int Format = 1;
 
@@ -79,5 +80,76 @@ public sealed class SaveData_EnemyDirector
         var timer = new SaveData_Timer();
         timer.Read(r);
         return timer;
+    }
+
+    public SaveData_EnemyDirector(QoSyncObject data) => Import(data);
+
+    /// <summary>The two phases as numbers (the binary form stores names).</summary>
+    public QoSyncObject Export()
+    {
+        var data = new QoSyncObject(14);
+        data.SetValue(0, (int)m_spawnState);
+        data.SetValue(1, (int)m_onslaughtState);
+        data.SetValue(2, m_normalSpawnIntervalSeconds);
+        data.SetValue(3, m_numToSpawnThisInterval);
+        data.SetValue(4, m_totalSpawned_Normal);
+        data.SetValue(5, m_numSpawned_thisOnslaught);
+        data.SetValue(6, m_numSpawnedThisInterval);
+        data.SetValue(7, m_onslaughtWave);
+        data.SetValue(8, m_numToSpawnThisOnslaught);
+        if (m_onslaughtTimeRange != null)
+        {
+            data.SetValue(9, m_onslaughtTimeRange.Export());
+        }
+        if (m_spawnTimer != null)
+        {
+            data.SetValue(10, m_spawnTimer.Export());
+        }
+        if (m_onslaughtTimer != null)
+        {
+            data.SetValue(11, m_onslaughtTimer.Export());
+        }
+        if (m_onslaughtRapidSpawnTimer != null)
+        {
+            data.SetValue(12, m_onslaughtRapidSpawnTimer.Export());
+        }
+        data.SetValue(13, m_initialSpawnPointItemLevelTotal);
+        return data;
+    }
+
+    /// <summary>
+    /// A director needs its range and three countdowns to be restored; any of keys 9 to 12 that is missing
+    /// gets a fresh record (range 0 to 0, countdowns of 0 s), with one report.
+    /// </summary>
+    public void Import(QoSyncObject data)
+    {
+        m_spawnState = (EnemyDirectorSpawnStateID)data.GetInt(0);
+        m_onslaughtState = (OnslaughtStateID)data.GetInt(1);
+        m_normalSpawnIntervalSeconds = data.GetFloat(2);
+        m_numToSpawnThisInterval = data.GetInt(3);
+        m_totalSpawned_Normal = data.GetInt(4);
+        m_numSpawned_thisOnslaught = data.GetInt(5);
+        m_numSpawnedThisInterval = data.GetInt(6);
+        m_onslaughtWave = data.GetInt(7);
+        m_numToSpawnThisOnslaught = data.GetInt(8);
+        var missing = new List<int>();
+        m_onslaughtTimeRange = data.TryGetSyncObject(9, out QoSyncObject range, copy: true) ? new SaveData_RangeF(range) : Missing(missing, 9, new SaveData_RangeF());
+        m_spawnTimer = ImportTimer(data, 10, missing);
+        m_onslaughtTimer = ImportTimer(data, 11, missing);
+        m_onslaughtRapidSpawnTimer = ImportTimer(data, 12, missing);
+        m_initialSpawnPointItemLevelTotal = data.GetInt(13);
+        if (missing.Count > 0)
+        {
+            GuiManager.ErrorMessage("The saved enemy director lacks key(s) " + string.Join(", ", missing) + "; it resumes with an onslaught range of 0 to 0 and countdowns of 0 s there.");
+        }
+    }
+
+    private static SaveData_Timer ImportTimer(QoSyncObject data, int key, List<int> missing) =>
+        data.TryGetSyncObject(key, out QoSyncObject timer, copy: true) ? new SaveData_Timer(timer) : Missing(missing, key, new SaveData_Timer());
+
+    private static T Missing<T>(List<int> missing, int key, T fresh)
+    {
+        missing.Add(key);
+        return fresh;
     }
 }

@@ -4,7 +4,7 @@ namespace Orrowin.save.records;
 /// The "_EnterLevelItem" save file: the camp objects whose levels have been completed. Binary form
 /// (format 1): int32 format, int32 count, the uint64 guids.
 /// </summary>
-public sealed class SaveData_EnterLevelItem
+public sealed class SaveData_EnterLevelItem : ISyncObject
 {
     public const int Format = 1;
     public const string k_saveFileName = "_EnterLevelItem";
@@ -40,4 +40,15 @@ public sealed class SaveData_EnterLevelItem
         }
         items = read;
     }
+
+    public SaveData_EnterLevelItem(QoSyncObject data) => Import(data);
+
+    public QoSyncObject Export()
+    {
+        var data = new QoSyncObject(1);
+        data.SetValue(0, QoSyncUtils.SerializeList(items));
+        return data;
+    }
+
+    public void Import(QoSyncObject data) => items = QoSyncUtils.TryDeserializeList<ulong>(data, 0).ConvertAll(g => g);
 }

@@ -7,7 +7,7 @@ namespace Orrowin.save.records;
 /// form (format 2): int32 format, the names as a text list, int32 object count and the object records.
 /// Format 1 has the names only. Stored objects without a template name are left out of every form.
 /// </summary>
-public sealed class SaveData_LootBundle
+public sealed class SaveData_LootBundle : ISyncObject
 {
     public const int Format = 2;
 
@@ -47,6 +47,51 @@ public sealed class SaveData_LootBundle
                 for (int i = 0; i < count; i++)
                 {
                     objects.Add(SaveData_DrawnObject.Get(r));
+                }
+            }
+            catch
+            {
+                SaveData_DrawnObject.ResetAll(objects);
+                throw;
+            }
+        }
+        m_instanceLoot = objects;
+    }
+
+    public SaveData_LootBundle(QoSyncObject data) => Import(data);
+
+    public QoSyncObject Export()
+    {
+        var data = new QoSyncObject(2);
+        if (m_lootPrefabNames != null)
+        {
+            data.SetValue(0, QoSyncUtils.SerializeList(m_lootPrefabNames));
+        }
+        if (m_instanceLoot != null)
+        {
+            List<SaveData_DrawnObject> kept = SaveData_DrawnObject.NamedOnly(m_instanceLoot, "loot bundle");
+            var objects = new QoSyncObject(kept.Count);
+            for (int i = 0; i < kept.Count; i++)
+            {
+                objects.SetValue(QoSyncObject.Key(i), kept[i].Export(), useRef: true);
+            }
+            data.SetValue(QoSyncObject.Key(1), objects, useRef: true);
+        }
+        return data;
+    }
+
+    /// <summary>Names trimmed of surrounding blanks; the stored objects into pooled records.</summary>
+    public void Import(QoSyncObject data)
+    {
+        m_lootPrefabNames = QoSyncUtils.TryDeserializeList<string>(data, 0).Select(n => (n ?? "").Trim()).ToList();
+        var objects = new List<SaveData_DrawnObject>();
+        if (data.TryGetSyncObject(1, out QoSyncObject stored, copy: true))
+        {
+            try
+            {
+                foreach (QoSyncObject obj in SaveData_DrawnObject.NonEmptyObjects(stored))
+                {
+                    objects.Add(SaveData_DrawnObject.Get(obj));
                 }
             }
             catch

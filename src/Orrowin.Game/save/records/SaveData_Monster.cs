@@ -5,7 +5,7 @@ namespace Orrowin.save.records;
 /// level id, a flag and the carried object's record, int32 work capacity left, name (since 2), int32 state and
 /// uint64 target guid (since 3).
 /// </summary>
-public sealed class SaveData_Monster
+public sealed class SaveData_Monster : ISyncObject
 {
     public const int Format = 3;
     public const string k_homeLevelId = "Level_Home";
@@ -74,6 +74,33 @@ public sealed class SaveData_Monster
         }
         MonsterStatus = r.ReadInt32();
         TargetUdid = r.ReadUInt64();
+    }
+
+    public SaveData_Monster(QoSyncObject data) => Import(data);
+
+    public QoSyncObject Export()
+    {
+        var data = new QoSyncObject(7);
+        data.SetValue(0, m_homeLevelID);
+        data.SetValue(1, m_currentLevelID);
+        data.SetValue(2, m_exists_carryObject && m_carryObject != null ? m_carryObject.Export() : new QoSyncObject());
+        data.SetValue(3, m_workCapacityLeft);
+        data.SetValue(4, m_name);
+        data.SetValue(5, MonsterStatus);
+        data.SetValue(6, TargetUdid);
+        return data;
+    }
+
+    public void Import(QoSyncObject data)
+    {
+        m_homeLevelID = data.GetString(0) ?? "";
+        m_currentLevelID = data.GetString(1) ?? "";
+        m_exists_carryObject = data.TryGetSyncObject(2, out QoSyncObject carry, copy: true) && !carry.IsEmpty();
+        m_carryObject = m_exists_carryObject ? SaveData_DrawnObject.Get(carry) : null;
+        m_workCapacityLeft = data.GetInt(3);
+        m_name = data.GetString(4) ?? "";
+        MonsterStatus = data.GetInt(5);
+        TargetUdid = data.GetULong(6);
     }
 
     /// <summary>Resets the carried object's record and drops it.</summary>

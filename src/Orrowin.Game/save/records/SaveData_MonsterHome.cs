@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Text;
+using Orrowin.foundation.logging;
 
 namespace Orrowin.save.records;
 
@@ -7,7 +9,7 @@ namespace Orrowin.save.records;
 /// current sleep ends. Binary form (format 1): int32 format, int32 sleeper count and the uint64 guids, int32
 /// relaxer count and the guids, a flag and the appointment's time-stamp record.
 /// </summary>
-public sealed class SaveData_MonsterHome
+public sealed class SaveData_MonsterHome : ISyncObject
 {
     public const int Format = 1;
 
@@ -63,6 +65,48 @@ public sealed class SaveData_MonsterHome
         for (int i = 0; i < count; i++)
         {
             guids.Add(r.ReadUInt64());
+        }
+        return guids;
+    }
+
+    public SaveData_MonsterHome(QoSyncObject data) => Import(data);
+
+    public QoSyncObject Export()
+    {
+        var data = new QoSyncObject(3);
+        data.SetValue(0, GuidTexts(m_sleeperGuids));
+        data.SetValue(1, GuidTexts(m_relaxerGuids));
+        if (m_existsSleepAppt && m_sleepTimeAppointment != null)
+        {
+            data.SetValue(2, m_sleepTimeAppointment.Export());
+        }
+        return data;
+    }
+
+    public void Import(QoSyncObject data)
+    {
+        m_sleeperGuids = ParseGuids(data, 0, "Failed to import sleeper guid: ");
+        m_relaxerGuids = ParseGuids(data, 1, "Failed to import relaxer guid: ");
+        m_existsSleepAppt = data.TryGetSyncObject(2, out QoSyncObject appt, copy: true);
+        m_sleepTimeAppointment = m_existsSleepAppt ? new SaveData_TimeStamp(appt) : null;
+    }
+
+    private static QoSyncObject GuidTexts(List<ulong>? guids) =>
+        QoSyncUtils.SerializeList(guids?.ConvertAll(g => g.ToString(CultureInfo.InvariantCulture)));
+
+    private static List<ulong> ParseGuids(QoSyncObject data, int key, string failure)
+    {
+        var guids = new List<ulong>();
+        foreach (string? text in QoSyncUtils.TryDeserializeList<string>(data, key))
+        {
+            if (ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out ulong guid))
+            {
+                guids.Add(guid);
+            }
+            else
+            {
+                EngineLog.Error(failure + text);
+            }
         }
         return guids;
     }

@@ -7,7 +7,7 @@ namespace Orrowin.save.records;
 /// The object-discovery save file: the discovered and just-discovered definitions and the objects ever
 /// tapped. Binary form (format 2): int32 format, the three lists as text lists; format 1 has the first two.
 /// </summary>
-public sealed class SaveData_ObjectDefState
+public sealed class SaveData_ObjectDefState : ISyncObject
 {
     public const int Format = 2;
     public const string k_saveFileName = "_ObjectDefState";
@@ -45,6 +45,39 @@ public sealed class SaveData_ObjectDefState
         {
             m_everTappedForTapArrows = r.ReadList("tapped objects");
         }
+    }
+
+    public SaveData_ObjectDefState(QoSyncObject data) => Import(data);
+
+    public QoSyncObject Export()
+    {
+        var data = new QoSyncObject(3);
+        data.SetValue(0, QoSyncUtils.SerializeList(m_discoveredItems));
+        data.SetValue(1, QoSyncUtils.SerializeList(m_justDiscoveredItems));
+        data.SetValue(2, QoSyncUtils.SerializeList(m_everTappedForTapArrows));
+        return data;
+    }
+
+    /// <summary>A list is replaced only when its key is there, by every value of it as text in stored order.</summary>
+    public void Import(QoSyncObject data)
+    {
+        m_discoveredItems = ImportList(data, 0, m_discoveredItems);
+        m_justDiscoveredItems = ImportList(data, 1, m_justDiscoveredItems);
+        m_everTappedForTapArrows = ImportList(data, 2, m_everTappedForTapArrows);
+    }
+
+    private static List<string> ImportList(QoSyncObject data, int key, List<string> current)
+    {
+        if (!data.TryGetSyncObject(key, out QoSyncObject names, copy: true))
+        {
+            return current;
+        }
+        var list = new List<string>(names.GetCount());
+        foreach (string? name in names.GetStrings())
+        {
+            list.Add(name ?? "");
+        }
+        return list;
     }
 
     /// <summary>A snapshot of the definitions' discovery states; the ever-tapped list is the live list itself.</summary>

@@ -1,7 +1,7 @@
 namespace Orrowin.save.records;
 
 /// <summary>The saved label of a board object. Binary form (format 1): int32 format, the text.</summary>
-public sealed class SaveData_ObjectLabelComponent
+public sealed class SaveData_ObjectLabelComponent : ISyncObject
 {
     public const int Format = 1;
 
@@ -25,6 +25,17 @@ public sealed class SaveData_ObjectLabelComponent
             m_labelText = r.ReadString();
         }
     }
+
+    public SaveData_ObjectLabelComponent(QoSyncObject data) => Import(data);
+
+    public QoSyncObject Export()
+    {
+        var data = new QoSyncObject(1);
+        data.SetValue(0, m_labelText);
+        return data;
+    }
+
+    public void Import(QoSyncObject data) => m_labelText = data.GetString(0);
 
     public override string ToString() => m_labelText ?? "";
 }

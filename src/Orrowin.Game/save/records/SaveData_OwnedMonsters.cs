@@ -1,3 +1,4 @@
+using Orrowin.foundation.logging;
 using System.Text;
 using Orrowin.foundation.collections;
 using Orrowin.foundation.presentation;
@@ -10,7 +11,7 @@ namespace Orrowin.save.records;
 /// A record without a template name, without a dragon part, or repeating a guid already read is skipped with
 /// a report; the rest load.
 /// </summary>
-public sealed class SaveData_OwnedMonsters
+public sealed class SaveData_OwnedMonsters : ISyncObject
 {
     public const int k_format = 1;
     public const string k_saveFileName = "_ownedMonsters";
@@ -114,6 +115,82 @@ public sealed class SaveData_OwnedMonsters
             dragon.Reset();
         }
         OwnedMonsters.Clear();
+    }
+
+    public SaveData_OwnedMonsters(QoSyncObject data) => Import(data);
+
+    /// <summary>Key 0: each dragon's object under the full decimal text of its guid.</summary>
+    public QoSyncObject Export()
+    {
+        var data = new SyncData_OwnedMonsters();
+        var dragons = new QoSyncObject(OwnedMonsters.Count);
+        foreach (SaveData_DrawnObject dragon in OwnedMonsters.Values)
+        {
+            dragons.SetValue(dragon.GuidText, dragon.Export(), useRef: true);
+        }
+        data.SetValue(QoSyncObject.Key(SyncData_OwnedMonsters.k_monstersKey), dragons, useRef: true);
+        return data;
+    }
+
+    public void Import(QoSyncObject data)
+    {
+        ResetRecords();
+        OwnedMonsters = NewMap();
+        if (!data.TryGetSyncObject(SyncData_OwnedMonsters.k_monstersKey, out QoSyncObject dragons, copy: true))
+        {
+            return;
+        }
+        var read = new List<SaveData_DrawnObject>();
+        try
+        {
+            foreach (QoSyncObject obj in SaveData_DrawnObject.NonEmptyObjects(dragons))
+            {
+                if (!SaveData_DrawnObject.ValidateDrawnObjectGuid(obj))
+                {
+                    EngineLog.Error("Found invalid monster in owned monsters list!");
+                    continue;
+                }
+                read.Add(SaveData_DrawnObject.Get(obj));
+            }
+        }
+        catch
+        {
+            SaveData_DrawnObject.ResetAll(read);
+            throw;
+        }
+        int errors = 0;
+        for (int i = 0; i < read.Count; i++)
+        {
+            if (IsRepeatedGuid(read[i], i))
+            {
+                errors++;
+                read[i].Reset();
+                continue;
+            }
+            OwnedMonsters.Add(read[i].m_guid, read[i]);
+        }
+        ReportErrors(errors);
+    }
+
+    /// <summary>
+    /// The export, on worker threads above <see cref="k_maxPlainExport"/> dragons; the same object as
+    /// <see cref="Export"/>. A cancelled token gives nothing.
+    /// </summary>
+    public async Task<QoSyncObject?> UseAwaitExport(CancellationToken token, int threadNum)
+    {
+        if (OwnedMonsters.Count <= k_maxPlainExport)
+        {
+            return token.IsCancellationRequested ? null : Export();
+        }
+        var list = new List<SaveData_DrawnObject>(OwnedMonsters.Values);
+        QoSyncObject dragons = await new MultiThreadArrayExporter<SaveData_DrawnObject>(threadNum, list).Export(SaveData_DrawnObject.GetGuid).ConfigureAwait(false);
+        if (token.IsCancellationRequested)
+        {
+            return null;
+        }
+        var data = new SyncData_OwnedMonsters();
+        data.SetValue(QoSyncObject.Key(SyncData_OwnedMonsters.k_monstersKey), dragons, useRef: true);
+        return data;
     }
 
     public override string ToString()

@@ -4,7 +4,7 @@ namespace Orrowin.save.records;
 /// A trash can digesting an object. Binary form: int32 format, a flag and the digested object's record,
 /// int32 status, int64 completion second. Every stored format reads all four items.
 /// </summary>
-public sealed class SaveData_Trashcan
+public sealed class SaveData_Trashcan : ISyncObject
 {
     public const int k_currentFormat = 1;
 
@@ -42,6 +42,26 @@ public sealed class SaveData_Trashcan
             throw;
         }
         rubbish = read;
+    }
+
+    public SaveData_Trashcan(QoSyncObject data) => Import(data);
+
+    public QoSyncObject Export()
+    {
+        var data = new QoSyncObject(3);
+        data.SetValue(0, rubbish?.Export() ?? new QoSyncObject());
+        data.SetValue(1, status);
+        data.SetValue(2, completeUnix);
+        return data;
+    }
+
+    /// <summary>The digested object only from an object with at least one key.</summary>
+    public void Import(QoSyncObject data)
+    {
+        Format = k_currentFormat;
+        rubbish = data.TryGetSyncObject(0, out QoSyncObject obj, copy: true) && !obj.IsEmpty() ? SaveData_DrawnObject.Get(obj) : null;
+        status = data.GetInt(1);
+        completeUnix = data.GetLong(2);
     }
 
     /// <summary>Resets the digested object (a marked one ignores it) and drops it.</summary>

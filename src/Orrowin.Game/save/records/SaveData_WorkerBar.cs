@@ -7,7 +7,7 @@ namespace Orrowin.save.records;
 /// and, only while Working, int64 end second and uint64 worker guid. Format 1 stored a working flag in place
 /// of the status.
 /// </summary>
-public sealed class SaveData_WorkerBar
+public sealed class SaveData_WorkerBar : ISyncObject
 {
     public const int k_currentFormat = 2;
 
@@ -61,5 +61,31 @@ public sealed class SaveData_WorkerBar
             m_EndTime = r.ReadInt64();
             m_MonsterGuid = r.ReadUInt64();
         }
+    }
+
+    public SaveData_WorkerBar(QoSyncObject data) => Import(data);
+
+    public QoSyncObject Export()
+    {
+        var data = new QoSyncObject(6);
+        data.SetValue(0, m_WorkId);
+        data.SetValue(1, m_QuestId);
+        data.SetValue(2, false);
+        data.SetValue(3, m_EndTime);
+        data.SetValue(4, m_MonsterGuid);
+        data.SetValue(5, m_WorkStatus);
+        return data;
+    }
+
+    /// <summary>A true key 2 (the older working flag) means Working; otherwise the status is key 5.</summary>
+    public void Import(QoSyncObject data)
+    {
+        Format = k_currentFormat;
+        m_WorkId = data.GetString(0) ?? "";
+        m_QuestId = data.GetString(1) ?? "";
+        m_Working = data.GetBool(2);
+        m_EndTime = data.GetLong(3);
+        m_MonsterGuid = data.GetULong(4);
+        m_WorkStatus = m_Working ? (int)ElfWorkManager.WorkStatus.Working : data.GetInt(5);
     }
 }
