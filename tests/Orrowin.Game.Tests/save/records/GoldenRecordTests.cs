@@ -15,10 +15,10 @@ public sealed class GoldenRecordTests : FoundationTestBase
         public override string ToString() => Make().GetType().Name;
     }
 
-    private static Kind K<T>(Func<T> make, Func<T> empty, Action<T, QoBinaryWriter> write, Action<T, QoBinaryReader> read) where T : class =>
+    internal static Kind K<T>(Func<T> make, Func<T> empty, Action<T, QoBinaryWriter> write, Action<T, QoBinaryReader> read) where T : class =>
         new(make, empty, (o, w) => write((T)o, w), (o, r) => read((T)o, r));
 
-    private static Kind K<T>(Func<T> make) where T : class, ISyncObject, new() =>
+    internal static Kind K<T>(Func<T> make) where T : class, ISyncObject, new() =>
         K(make, () => new T(), (o, w) => ((dynamic)o).Write(w), (o, r) => ((dynamic)o).Read(r));
 
     public static TheoryData<string, Kind> Fixtures() => new()
