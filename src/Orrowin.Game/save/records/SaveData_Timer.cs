@@ -1,10 +1,14 @@
 using System.Globalization;
+using Orrowin.foundation.framework;
+using Orrowin.foundation.time;
 
 namespace Orrowin.save.records;
 
 /// <summary>
-/// Save record of a <c>Timer</c>. Binary form (format 2): int32 format, float seconds left, float length,
-/// a flag and the range record, the real-time flag and, when set, the uint64 end second.
+/// Save record of a <c>Timer</c>. Binary form (format 2): int32 format, float time left, float length, bool
+/// range present (+ the range record), bool real-time (+ uint64 end time in Unix seconds). Format 1 ends after
+/// the range. A format newer than this one, a time that is not a finite number of seconds within
+/// <see cref="QoLimits.k_maxTimerSeconds"/>, and an end time no clock can show are refused.
 /// </summary>
 public sealed class SaveData_Timer : ISyncObject
 {
@@ -28,11 +32,10 @@ public sealed class SaveData_Timer : ISyncObject
         w.Write(k_formatVersion);
         w.Write(m_timeLeft);
         w.Write(m_originalTime);
-        bool range = m_exists_timeRange && m_timeRange != null;
-        w.Write(range);
-        if (range)
+        w.Write(m_exists_timeRange);
+        if (m_exists_timeRange)
         {
-            m_timeRange!.Write(w);
+            (m_timeRange ?? new SaveData_RangeF()).Write(w);
         }
         w.Write(m_isRealTime);
         if (m_isRealTime)
@@ -48,20 +51,54 @@ public sealed class SaveData_Timer : ISyncObject
         {
             return;
         }
-        m_timeLeft = r.ReadSingle();
-        m_originalTime = r.ReadSingle();
+        if (version > k_formatVersion)
+        {
+            throw r.Refuse(r.Position - 4, "timer record of newer format " + version);
+        }
+        m_timeLeft = ReadSeconds(r, "time left");
+        m_originalTime = ReadSeconds(r, "length");
         m_exists_timeRange = r.ReadBoolean();
-        m_timeRange = m_exists_timeRange ? new SaveData_RangeF(r) : null;
+        m_timeRange = null;
+        if (m_exists_timeRange)
+        {
+            int at = r.Position;
+            m_timeRange = new SaveData_RangeF();
+            m_timeRange.Read(r);
+            if (!IsTime(m_timeRange.m_min) || !IsTime(m_timeRange.m_max))
+            {
+                throw r.Refuse(at, "timer range " + m_timeRange + " is not a time a countdown can hold");
+            }
+        }
+        m_isRealTime = false;
+        m_endTime = 0;
         if (version < 2)
         {
-            m_isRealTime = false;
             return;
         }
         m_isRealTime = r.ReadBoolean();
         if (m_isRealTime)
         {
+            int at = r.Position;
             m_endTime = r.ReadUInt64();
+            if (m_endTime > QoDate.k_maxUnixSeconds)
+            {
+                throw r.Refuse(at, "timer end time " + m_endTime.ToString(CultureInfo.InvariantCulture) + " lies beyond any date");
+            }
         }
+    }
+
+    /// <summary>A finite number of seconds, positive or negative, within the longest countdown.</summary>
+    public static bool IsTime(double seconds) => double.IsFinite(seconds) && Math.Abs(seconds) <= QoLimits.k_maxTimerSeconds;
+
+    private static float ReadSeconds(QoBinaryReader r, string what)
+    {
+        int at = r.Position;
+        float value = r.ReadSingle();
+        if (!IsTime(value))
+        {
+            throw r.Refuse(at, "timer " + what + " " + value.ToString("R", CultureInfo.InvariantCulture) + " is not a time a countdown can hold");
+        }
+        return value;
     }
 
     public QoSyncObject Export()
@@ -89,11 +126,14 @@ public sealed class SaveData_Timer : ISyncObject
     }
 
     public override string ToString() =>
-        "m_timeLeft:" + m_timeLeft.ToString(CultureInfo.InvariantCulture) + ",m_originalTime:" + m_originalTime.ToString(CultureInfo.InvariantCulture) +
-        ",m_exists_timeRange:" + m_exists_timeRange + ",m_timeRange:" + m_timeRange;
+        string.Format(CultureInfo.InvariantCulture, "m_timeLeft:{0},m_originalTime:{1},m_exists_timeRange:{2},m_timeRange:{3}",
+            m_timeLeft, m_originalTime, m_exists_timeRange, m_timeRange);
 }
 
-/// <summary>Save record of a <c>TimeStamp</c>: whole Unix seconds. Binary form: int32 format 1, uint64.</summary>
+/// <summary>
+/// Save record of a <c>TimeStamp</c>: whole Unix seconds. Binary form (format 1): int32 format, uint64 stamp.
+/// A newer format and a stamp beyond any date are refused.
+/// </summary>
 public sealed class SaveData_TimeStamp : ISyncObject
 {
     public const int k_formatVersion = 1;
@@ -106,21 +146,6 @@ public sealed class SaveData_TimeStamp : ISyncObject
 
     public SaveData_TimeStamp(QoSyncObject data) => Import(data);
 
-    public void Write(QoBinaryWriter w)
-    {
-        w.Write(k_formatVersion);
-        w.Write(m_timestamp);
-    }
-
-    public void Read(QoBinaryReader r)
-    {
-        int version = r.ReadInt32();
-        if (version >= 1)
-        {
-            m_timestamp = r.ReadUInt64();
-        }
-    }
-
     /// <summary>Key 0 holds the decimal text of the stamp.</summary>
     public QoSyncObject Export()
     {
@@ -131,5 +156,31 @@ public sealed class SaveData_TimeStamp : ISyncObject
 
     public void Import(QoSyncObject data) => m_timestamp = data.GetULong(0);
 
-    public override string ToString() => "时间戳:" + m_timestamp;
+    public void Read(QoBinaryReader r)
+    {
+        int version = r.ReadInt32();
+        if (version < 1)
+        {
+            return;
+        }
+        if (version > k_formatVersion)
+        {
+            throw r.Refuse(r.Position - 4, "time stamp record of newer format " + version);
+        }
+        int at = r.Position;
+        ulong stamp = r.ReadUInt64();
+        if (stamp > QoDate.k_maxUnixSeconds)
+        {
+            throw r.Refuse(at, "time stamp " + stamp.ToString(CultureInfo.InvariantCulture) + " lies beyond any date");
+        }
+        m_timestamp = stamp;
+    }
+
+    public void Write(QoBinaryWriter w)
+    {
+        w.Write(k_formatVersion);
+        w.Write(m_timestamp);
+    }
+
+    public override string ToString() => "时间戳:" + m_timestamp.ToString(CultureInfo.InvariantCulture);
 }
