@@ -29,3 +29,25 @@ public static class RecordFormat
         return format;
     }
 }
+
+/// <summary>A save file's key-value form holds a value of the wrong kind; names the record and the key.</summary>
+public sealed class SaveRecordImportException : Exception
+{
+    public SaveRecordImportException(string recordName, Exception inner)
+        : base("The " + recordName + " record cannot be imported: " + inner.Message, inner) => RecordName = recordName;
+
+    public string RecordName { get; }
+
+    /// <summary>Runs an import; a value of the wrong kind fails with this error naming the record.</summary>
+    public static void Guard(string recordName, Action import)
+    {
+        try
+        {
+            import();
+        }
+        catch (Exception e) when (e is InvalidCastException or FormatException or OverflowException or InvalidDataException)
+        {
+            throw new SaveRecordImportException(recordName, e);
+        }
+    }
+}

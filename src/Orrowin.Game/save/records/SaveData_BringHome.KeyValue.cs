@@ -64,7 +64,9 @@ public sealed partial class SaveData_BringHome : ISyncObject
         return objects;
     }
 
-    public void Import(QoSyncObject data)
+    public void Import(QoSyncObject data) => SaveRecordImportException.Guard("bring-home", () => ImportLists(data));
+
+    private void ImportLists(QoSyncObject data)
     {
         List<SaveData_DrawnObject> waiting = ImportMarked(data, 0);
         var events = new List<SaveData_BringEvent>();

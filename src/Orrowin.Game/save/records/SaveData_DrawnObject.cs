@@ -352,7 +352,33 @@ public sealed partial class SaveData_DrawnObject : IResetInstance
         }
     }
 
+    /// <summary>Reads the binary form; on a failed read the pooled records it holds go back to their pools.</summary>
     public void Read(QoBinaryReader r)
+    {
+        try
+        {
+            ReadFields(r);
+        }
+        catch
+        {
+            ReleasePooledParts();
+            throw;
+        }
+    }
+
+    private void ReleasePooledParts()
+    {
+        m_customLootData?.Reset();
+        m_customLootData = null;
+        m_exists_customLootBundle = false;
+        m_monsterData?.Reset();
+        m_monsterData = null;
+        m_exists_monsterData = false;
+        m_TrashcanInfo?.Reset();
+        m_TrashcanInfo = null;
+    }
+
+    private void ReadFields(QoBinaryReader r)
     {
         int format = RecordFormat.ReadFormat(r, Format, "board object");
         m_guid = r.ReadUInt64();

@@ -60,7 +60,7 @@ public sealed partial class SaveData_Level : ISyncObject
     {
         try
         {
-            ImportParts(data);
+            SaveRecordImportException.Guard("level", () => ImportParts(data));
         }
         catch
         {

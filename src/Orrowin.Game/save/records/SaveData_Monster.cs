@@ -62,6 +62,19 @@ public sealed class SaveData_Monster : ISyncObject
         {
             m_carryObject = SaveData_DrawnObject.Get(r);
         }
+        try
+        {
+            ReadFrom1(r, format);
+        }
+        catch
+        {
+            Reset();
+            throw;
+        }
+    }
+
+    private void ReadFrom1(QoBinaryReader r, int format)
+    {
         m_workCapacityLeft = r.ReadInt32();
         if (format < 2)
         {

@@ -132,7 +132,9 @@ public sealed class SaveData_OwnedMonsters : ISyncObject
         return data;
     }
 
-    public void Import(QoSyncObject data)
+    public void Import(QoSyncObject data) => SaveRecordImportException.Guard("owned dragons", () => ImportDragons(data));
+
+    private void ImportDragons(QoSyncObject data)
     {
         ResetRecords();
         OwnedMonsters = NewMap();
