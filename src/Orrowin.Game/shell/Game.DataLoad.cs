@@ -134,7 +134,7 @@ public sealed partial class Game
                 {
                     if (QoSaveLoad.LoadObjectStates() is { } states)
                     {
-                        Orrowin.save.records.SaveData_ObjectDefState.InitObjectDefStateFromSaveData(states);
+                        new Orrowin.save.records.SaveData_ObjectDefState(new Orrowin.save.records.QoSyncObject(states)).InitObjectDefStateFromSaveData();
                     }
                 },
                 32 => Step32_AudioSwitches,
