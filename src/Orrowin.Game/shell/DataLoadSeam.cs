@@ -21,7 +21,7 @@ public static class DataLoadSeam
             return;
         }
         Reported.Add(key);
-        EngineLog.Log("[load] " + what + ": " + owner + " is not built yet, so nothing of it is loaded");
+        EngineLog.Log("[load] " + what + ": nothing loaded, its owner is not built yet (" + owner + ")");
     }
 
     /// <summary>The same, for a step's preparation routine.</summary>

@@ -40,7 +40,7 @@ public sealed class DataLoadTests
         Assert.Empty(empty);
         // A step whose owner is not built loads nothing and says so, once.
         Assert.Contains("the economy: currencies", DataLoadSeam.Reported);
-        Assert.Single(game.Log, l => l.Text.Contains("[load] currencies: the economy is not built yet", StringComparison.Ordinal));
+        Assert.Single(game.Log, l => l.Text.Contains("[load] currencies: nothing loaded, its owner is not built yet (the economy)", StringComparison.Ordinal));
         Assert.Equal(Enumerable.Range(1, 38), game.Game.CompletedDataLoadSteps);
         Assert.Empty(game.Game.FailedDataLoadSteps);
     }
