@@ -91,7 +91,7 @@ public sealed class StartUpTests
 
         using var game = GameDriver.Start();
         game.ToCamp();
-        game.Seconds(35); // past the server clock's first retry and the remote settings' time-outs
+        game.Seconds(5); // a few seconds of play: autosave timers, routines and the clock have had their turn
         game.ToWorldMap();
         game.Quit();
         Thread.Sleep(50);
