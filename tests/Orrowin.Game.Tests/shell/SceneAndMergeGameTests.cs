@@ -236,4 +236,24 @@ public sealed class SceneAndMergeGameTests : RealContentGameTestBase
         Assert.Empty(ChainMatchInfo.ChainMatchInfos);
         Assert.Equal(0, DrawnObject.GetAllDrawnObjects().Single(o => o.PrefabName == "Dreamflower_3").ChainReactionDepth);
     }
+
+    [Fact]
+    public void Effects_on_board_objects_stop_with_a_dying_owner_and_know_dead_land_under_it()
+    {
+        BootIntoCamp();
+        Arrange(("Dreamflower_1", 11, 12));
+        DrawnObject flower = B.CellAt(11, 12)!.Occupant!;
+        var effect = new SceneObject(m_host, "Sparkles", flower.Root);
+        Assert.False(Component_EffectController.HasDeadLand(effect));
+        Assert.False(Component_ParticleStopDeath.IsOwnerDying(flower));
+        Assert.True(flower.TrySetToSetToDying(DeathReasonID.Tapped));
+        Assert.True(Component_ParticleStopDeath.IsOwnerDying(flower));
+
+        // An object standing on dead land: the effect under it is on dead land too.
+        Cell dead = B.AllCells.First(c => c.Dead && c.Occupant == null);
+        flower.DestroyDrawnObject_Immediate(DeathReasonID.Error);
+        DrawnObject onDead = DrawnObject.CreateAtPointAndSwoopToFreeCell("Life_Particle_1_Root", dead.Center, CreateReason.Merge)!;
+        Assert.True(onDead.Dead);
+        Assert.True(Component_EffectController.HasDeadLand(new SceneObject(m_host, "Glow", onDead.Root)));
+    }
 }
