@@ -243,7 +243,7 @@ public sealed class SceneAndMergeGameTests : RealContentGameTestBase
         BootIntoCamp();
         Arrange(("Dreamflower_1", 11, 12));
         DrawnObject flower = B.CellAt(11, 12)!.Occupant!;
-        var effect = new SceneObject(m_host, "Sparkles", flower.Root);
+        var effect = new SceneObject(m_game.Host, "Sparkles", flower.Root);
         Assert.False(Component_EffectController.HasDeadLand(effect));
         Assert.False(Component_ParticleStopDeath.IsOwnerDying(flower));
         Assert.True(flower.TrySetToSetToDying(DeathReasonID.Tapped));
@@ -254,6 +254,6 @@ public sealed class SceneAndMergeGameTests : RealContentGameTestBase
         flower.DestroyDrawnObject_Immediate(DeathReasonID.Error);
         DrawnObject onDead = DrawnObject.CreateAtPointAndSwoopToFreeCell("Life_Particle_1_Root", dead.Center, CreateReason.Merge)!;
         Assert.True(onDead.Dead);
-        Assert.True(Component_EffectController.HasDeadLand(new SceneObject(m_host, "Glow", onDead.Root)));
+        Assert.True(Component_EffectController.HasDeadLand(new SceneObject(m_game.Host, "Glow", onDead.Root)));
     }
 }
