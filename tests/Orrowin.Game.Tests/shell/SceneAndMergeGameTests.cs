@@ -256,4 +256,27 @@ public sealed class SceneAndMergeGameTests : RealContentGameTestBase
         Assert.True(onDead.Dead);
         Assert.True(Component_EffectController.HasDeadLand(new SceneObject(m_game.Host, "Glow", onDead.Root)));
     }
+
+    [Fact]
+    public void A_level_is_built_as_the_boards_owner_and_starts_at_the_camera_of_its_row()
+    {
+        Boot();
+        m_game.UntilWorldMap();
+        Vector2 start = Board.MapGridToWorld(5f, 5f);
+        LevelDataManager.LevelData["Level_Isles_1"] = new LevelData
+        {
+            LevelID = "Level_Isles_1",
+            HasStartCameraVars = true,
+            StartCameraVars = new Vector3(start, 6f),
+        };
+        m_game.ToLevel("Level_Isles_1");
+
+        Assert.Same(m_game.Game!.CurrentLevel, m_game.Board.m_ownerLevel);
+        Assert.Equal("Level_Isles_1", m_game.Board.m_ownerLevelId);
+        Assert.Equal(start, m_game.Board.m_cameraStartPoint);
+        Assert.Equal(6f, m_game.Board.m_cameraStartZoom);
+        Assert.Equal(6f, CameraManager.Instance!.Zoom, 3);
+        // Not the camp: the camp's layout version is not touched.
+        Assert.Equal(0, G.CampVer);
+    }
 }
