@@ -70,6 +70,7 @@ public static class BoardScene
         // The interface services of the level: the points counter and the developer message window.
         new SceneObject(host, "GuiManager").AddComponent<GuiManager>();
         HUD_MergeHint.Create(host);
+        HUD_CurrencyBars.Create(host);
         return board;
     }
 }

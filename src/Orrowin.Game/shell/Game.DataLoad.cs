@@ -86,6 +86,9 @@ public sealed partial class Game
             Action work = n switch
             {
                 1 => Globals.Init,
+                4 => economy.EconomyLoad.Step04_Currencies,
+                5 => economy.EconomyLoad.Step05_LootTables,
+                25 => economy.EconomyLoad.Step25_StorePacks,
                 7 => static () => { },
                 8 => static () => { },
                 10 => () => EnemyDefinition.LoadEnemyDefs(enemies),
@@ -99,7 +102,8 @@ public sealed partial class Game
             };
             Func<IEnumerator>? prepare = n switch
             {
-                6 => static () => MatchRecipe.LoadRecipes(DesignData.k_recipeRowsPerFrame),
+                6 => static () => Sequence(economy.EconomyLoad.Step06_LootGroups(), MatchRecipe.LoadRecipes(DesignData.k_recipeRowsPerFrame)),
+                15 => economy.EconomyLoad.Step15_ShopCatalog,
                 // Projectiles come before the object sheet that names them.
                 7 => () => Sequence(Once(() => ProjectileDefinition.LoadProjectileDefinitions()), MatchObjectDefinition.LoadMatchObjectDefs(DesignData.k_objectRowsPerFrame, counts)),
                 9 => () => MonsterDefinition.LoadMonsterDefs(DesignData.k_monsterRowsPerFrame, monsters),
@@ -355,6 +359,7 @@ public sealed partial class Game
         {
             PlayerRecordLoaded?.Invoke(this, player);
         }
+        economy.EconomyLoad.Step26_PlayerData();
         _didDailyQuestLoad = true;
     }
 
