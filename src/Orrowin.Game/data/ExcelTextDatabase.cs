@@ -1,7 +1,9 @@
 using System.Collections;
 using Orrowin.foundation.collections;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
+using Orrowin.save.records;
 
 namespace Orrowin.data;
 
@@ -122,7 +124,7 @@ public sealed class ExcelTextDatabase
                 continue;
             }
             var reader = new SheetBytesReader(catalog, name + k_catalogSuffix);
-            int count = reader.ReadInt32();
+            int count = reader.ReadCount("part count", QoLimits.k_maxCatalogParts, 1);
             for (int i = 0; i < count; i++)
             {
                 result.Add(reader.ReadString());
@@ -181,49 +183,84 @@ public sealed class ExcelTextDatabase
         m_debug_mostRecentResourceFile = name;
         fileReader = new SheetBytesReader(ExcelDatabase.GetGameConf(name), name);
         ParseHeaders(fileReader);
-        rowCnt = fileReader.ReadInt32();
-        if (rowCnt < 0)
+        int at = fileReader.Position;
+        rowCnt = fileReader.ReadCount("row count", QoLimits.k_maxSheetRows, k_minRowBytes);
+        if ((long)rowCnt * NumColumns > QoLimits.k_maxSheetCells)
         {
-            throw new SheetFormatException($"Bad row count {rowCnt} in {name}.");
+            throw fileReader.Refuse(at, $"{rowCnt} rows of {NumColumns} columns are more than {QoLimits.k_maxSheetCells} cells");
         }
     }
+
+    /// <summary>The smallest row: its source row number and its record count.</summary>
+    private const int k_minRowBytes = 8;
+
+    /// <summary>The smallest cell record: its kind byte.</summary>
+    private const int k_minRecordBytes = 1;
 
     /// <summary>Reads a part's header. Only the first part's header map and column count are kept.</summary>
     internal void ParseHeaders(SheetBytesReader reader)
     {
-        int count = reader.ReadInt32();
-        if (count < 0)
-        {
-            throw new SheetFormatException($"Bad column count {count} in {m_debug_mostRecentResourceFile}.");
-        }
+        int count = reader.ReadCount("column count", QoLimits.k_maxSheetColumns, 1);
         bool first = NumColumns < 0;
         var map = first ? KeyIndexDict : new Dictionary<string, int>(StringComparer.Ordinal);
+        var texts = new string[count];
         for (int i = 0; i < count; i++)
         {
+            int at = reader.Position;
             string header = string.Intern(reader.ReadString());
             if (!map.TryAdd(header, i))
             {
-                throw new SheetFormatException($"Repeated header text [{header}] in {m_debug_mostRecentResourceFile}.");
+                throw reader.Refuse(at, $"Repeated header text [{header}]");
             }
+            texts[i] = header;
         }
         if (first)
         {
             NumColumns = count;
+            Headers = new List<string>(texts);
+        }
+        else
+        {
+            ReportHeaderMismatch(reader.ResourceName, texts);
+        }
+    }
+
+    /// <summary>
+    /// A later part is read with the first part's header; where its own header differs, that is reported so a
+    /// part exported from a changed spreadsheet is not misread without a trace.
+    /// </summary>
+    private void ReportHeaderMismatch(string resourceName, string[] found)
+    {
+        const string k_lead = "Trying append ExcelTextDB resource ";
+        const string k_mid = " into the main ExcelTextDB, and found headers that were inconsistent. Headers need to be identical. ";
+        if (found.Length != NumColumns)
+        {
+            GuiManager.ErrorMessage(k_lead + resourceName + k_mid + "Expected header count of:\n    " + NumColumns + "\n...but found header:\n    " + found.Length);
+        }
+        List<string> expected = Headers ?? new List<string>();
+        for (int i = 0; i < Math.Min(found.Length, expected.Count); i++)
+        {
+            if (!string.Equals(expected[i], found[i], StringComparison.Ordinal))
+            {
+                GuiManager.ErrorMessage(k_lead + resourceName + k_mid + "Expected header:\n    " + expected[i] + "\n...but found header:\n    " + found[i]);
+            }
         }
     }
 
     public ExcelRow ParseNextRow()
     {
         SheetBytesReader reader = fileReader!;
+        int rowAt = reader.Position;
         int sourceRow = reader.ReadInt32();
         m_debug_mostRecentLine = sourceRow.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        int records = reader.ReadInt32();
+        int records = reader.ReadCount("record count", int.MaxValue, k_minRecordBytes);
         var cells = new ExcelCell[NumColumns];
         int column = 0;
         try
         {
             for (int r = 0; r < records; r++)
             {
+                int recordAt = reader.Position;
                 byte kind = reader.ReadByte();
                 switch (kind)
                 {
@@ -232,7 +269,7 @@ public sealed class ExcelTextDatabase
                         int n = reader.ReadInt32();
                         if (n > NumColumns - column)
                         {
-                            throw TooManyCells(sourceRow);
+                            throw TooManyCells(reader, recordAt, sourceRow);
                         }
                         for (int k = 0; k < n; k++)
                         {
@@ -247,7 +284,7 @@ public sealed class ExcelTextDatabase
                         string text = string.Intern(reader.ReadString());
                         if (column >= NumColumns)
                         {
-                            throw TooManyCells(sourceRow);
+                            throw TooManyCells(reader, recordAt, sourceRow);
                         }
                         ExcelCell cell = ExcelCell_Pull();
                         cell.Reset(text, column);
@@ -256,16 +293,16 @@ public sealed class ExcelTextDatabase
                         break;
                     }
                     case 2:
-                        throw new SheetFormatException(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                        throw reader.Refuse(recordAt, string.Format(System.Globalization.CultureInfo.InvariantCulture,
                             "转换excel表错误 当前行的数据[{0}]不应该出现m类型的数据", sourceRow));
                     default:
-                        throw new SheetFormatException(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                        throw reader.Refuse(recordAt, string.Format(System.Globalization.CultureInfo.InvariantCulture,
                             "转换excel表错误 当前行的数据[{0}]有未定义的格式{1}", sourceRow, kind));
                 }
             }
             if (column != NumColumns)
             {
-                throw new SheetFormatException($"Row {sourceRow} of {m_debug_mostRecentResourceFile} describes {column} cells, but the sheet has {NumColumns} columns.");
+                throw reader.Refuse(rowAt, $"Row {sourceRow} describes {column} cells, but the sheet has {NumColumns} columns");
             }
         }
         catch
@@ -282,8 +319,8 @@ public sealed class ExcelTextDatabase
         return row;
     }
 
-    private SheetFormatException TooManyCells(int sourceRow) =>
-        new($"Row {sourceRow} of {m_debug_mostRecentResourceFile} describes more cells than the sheet's {NumColumns} columns.");
+    private QoBinaryFormatException TooManyCells(SheetBytesReader reader, int at, int sourceRow) =>
+        reader.Refuse(at, $"Row {sourceRow} describes more cells than the sheet's {NumColumns} columns");
 
     private static void ReleaseRow(ExcelRow row)
     {

@@ -32,6 +32,20 @@ public partial class DrawnObject
 
     public virtual void Deselect()
     {
+        // The red cells showed where the finger could not drop the object; once it is let go they go.
+        MetaCell? shownTarget = m_targetMetaCell;
+        try
+        {
+            DeselectAndSettle();
+        }
+        finally
+        {
+            shownTarget?.UnhighlightAnyRedCells();
+        }
+    }
+
+    private void DeselectAndSettle()
+    {
         m_selected = false;
         RemoveHighlight();
         if (_matchState is MatchStateID.FlyingToUI or MatchStateID.Dying or MatchStateID.Death)

@@ -263,6 +263,10 @@ public sealed partial class Game : Component
         if (_isLoadingLevel && loadAsync != null)
         {
             GameLoader.Instance?.SetLoadProgressTo(loadAsync.Progress);
+            if (ScreenTransition.Instance is { Showing: true } transition)
+            {
+                transition.SetProgress(loadAsync.Progress, "");
+            }
             if (loadAsync.IsDone)
             {
                 _isLoadingLevel = false;

@@ -103,15 +103,8 @@ public static class GameBoot
         scenes.Register(Game.k_sceneWorldMap, s => WorldMapScene(host));
         scenes.Register(Game.k_sceneWorldMapV2, s => WorldMapScene(host));
         scenes.Register(k_sceneWorldMapXMas, s => WorldMapScene(host));
-        scenes.Register(Game.k_sceneLevel, s =>
-        {
-            new SceneObject(host, "Level");
-            string id = Game.Instance?.m_nextLevelID ?? "";
-            if (id.Length > 0)
-            {
-                BoardScene.Build(host, id);
-            }
-        });
+        // The level scene starts empty: once the old scene's registries are cleared, Level.Load builds the board.
+        scenes.Register(Game.k_sceneLevel, s => new SceneObject(host, "Level"));
         scenes.Register(Game.k_sceneError, s => new SceneObject(host, "Error"));
         scenes.LoadSceneAsync(Game.k_sceneAppLoader);
     }

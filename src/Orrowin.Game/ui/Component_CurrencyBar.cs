@@ -98,7 +98,7 @@ public sealed class Component_CurrencyBar : Component
     }
 }
 
-/// <summary>The bars for coins, stone, gems and energy across the top of the board screens.</summary>
+/// <summary>The bars for coins, stone, gems and energy along the top of the board screens.</summary>
 public sealed class HUD_CurrencyBars : Component
 {
     public const int k_canvasSortOrder = 6;
@@ -141,9 +141,10 @@ public sealed class HUD_CurrencyBars : Component
     {
         var barObject = new SceneObject(host, "CurrencyBar_" + currency, root);
         UiPanel back = barObject.AddComponent(new UiPanel { Color = new Color(28, 34, 52, 210), CornerRadius = 12f, RaycastTarget = false });
-        back.AnchorMin = back.AnchorMax = new Vector2(0f, 0f);
-        back.Pivot = new Vector2(0f, 0f);
-        back.Position = new Vector2(k_margin + index * (k_barWidth + k_gap), k_margin);
+        // Along the top right; the points counter has the top left.
+        back.AnchorMin = back.AnchorMax = new Vector2(1f, 0f);
+        back.Pivot = new Vector2(1f, 0f);
+        back.Position = new Vector2(-(k_margin + (k_currencies.Length - 1 - index) * (k_barWidth + k_gap)), k_margin);
         back.Size = new Vector2(k_barWidth, k_barHeight);
 
         UiImage fill = new SceneObject(host, "Fill", barObject).AddComponent(new UiImage

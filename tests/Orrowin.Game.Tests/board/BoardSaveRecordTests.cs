@@ -138,8 +138,9 @@ public sealed class BoardSaveRecordTests
     [MemberData(nameof(CorruptBoards))]
     public void A_corrupt_board_record_fails_with_a_clear_error_and_no_huge_allocation(string _, byte[] bytes)
     {
-        InvalidDataException e = Assert.Throws<InvalidDataException>(() => SaveData_Board.FromBytes(bytes));
-        Assert.False(string.IsNullOrEmpty(e.Message));
+        QoBinaryFormatException e = Assert.Throws<QoBinaryFormatException>(() => SaveData_Board.FromBytes(bytes));
+        Assert.Equal("board record", e.RecordName);
+        Assert.InRange(e.Offset, 0, bytes.Length);
     }
 
     [Fact]

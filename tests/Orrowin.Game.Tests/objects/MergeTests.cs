@@ -18,6 +18,20 @@ public sealed class MergeTests : ObjectTestBase
     }
 
     [Fact]
+    public void An_off_grid_object_made_at_a_point_takes_the_dead_land_of_the_cell_at_that_point()
+    {
+        Build(6, 6);
+        m_board.AddDeathComponentToCell(m_board.CellAt(4, 4)!);
+        MatchObjectDefinition wisp = Def("Wisp");
+        wisp.RequiresCellPlacement = false;
+
+        DrawnObject onDead = DrawnObject.CreateAtPointAndSwoopToFreeCell("Wisp", Cell(4, 4), CreateReason.Merge)!;
+        DrawnObject onLiving = DrawnObject.CreateAtPointAndSwoopToFreeCell("Wisp", Cell(1, 1), CreateReason.Merge)!;
+        Assert.True(onDead.Dead);
+        Assert.False(onLiving.Dead);
+    }
+
+    [Fact]
     public void Dragging_a_third_like_object_next_to_two_finds_them_during_the_drag_and_the_release_merges_them()
     {
         Build(6, 3);

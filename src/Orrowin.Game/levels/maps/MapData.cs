@@ -2,6 +2,7 @@ using System.Globalization;
 using Orrowin.board;
 using Orrowin.data;
 using Orrowin.foundation.collections;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
 using Orrowin.shell;
@@ -109,24 +110,25 @@ public sealed class MapData : IBoardMapLayers
     internal void Read(MapBytesReader reader)
     {
         reader.ReadInt32();
-        int tilesetCount = reader.ReadCount("tileset count", MapLimits.k_maxTilesets, k_minTilesetEntryBytes);
+        int tilesetCount = reader.ReadCount("tileset count", QoLimits.k_maxMapTilesets, k_minTilesetEntryBytes);
         var table = new UberDictionary<TiledTileset, int>("TilesetToFirstGID", nameof(MapData), tilesetCount);
         for (int i = 0; i < tilesetCount; i++)
         {
+            int entryAt = reader.Position;
             int firstGid = reader.ReadInt32();
             string path = reader.ReadString();
             string name = StripPathAndFileExtension(path);
             TiledTileset tileset = TilesetManager.Instance.GetTileset(name)
-                ?? throw new MapFormatException($"{reader.ResourceName}: the tileset \"{name}\" could not be loaded.");
+                ?? throw reader.Refuse(entryAt, $"the tileset \"{name}\" could not be loaded");
             if (table.ContainsKey(tileset))
             {
-                throw new MapFormatException($"{reader.ResourceName}: the tileset \"{name}\" is listed twice.");
+                throw reader.Refuse(entryAt, $"the tileset \"{name}\" is listed twice");
             }
             table.Add(tileset, firstGid);
         }
         TilesetManager.Instance.CalibrateGIDsForCurrentLevel(table);
 
-        int layerCount = reader.ReadCount("layer count", MapLimits.k_maxLayers, k_minLayerBytes);
+        int layerCount = reader.ReadCount("layer count", QoLimits.k_maxMapLayers, k_minLayerBytes);
         for (int i = 0; i < layerCount; i++)
         {
             ReadLayer(reader);
@@ -140,10 +142,10 @@ public sealed class MapData : IBoardMapLayers
         int at = reader.Position;
         int width = reader.ReadInt32();
         int height = reader.ReadInt32();
-        if (width < 0 || height < 0 || width > MapLimits.k_maxSide || height > MapLimits.k_maxSide || (long)width * height > MapLimits.k_maxCells)
+        if (width < 0 || height < 0 || width > QoLimits.k_maxMapSide || height > QoLimits.k_maxMapSide || (long)width * height > QoLimits.k_maxMapCells)
         {
-            throw new MapFormatException($"{reader.ResourceName}: layer \"{layerName}\" at byte {at} has the size ({width}, {height}), "
-                + $"outside 0 to {MapLimits.k_maxSide} a side and {MapLimits.k_maxCells} cells.");
+            throw reader.Refuse(at, $"layer \"{layerName}\" has the size ({width}, {height}), "
+                + $"outside 0 to {QoLimits.k_maxMapSide} a side and {QoLimits.k_maxMapCells} cells");
         }
         if (!m_arraysInitialized)
         {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Orrowin.data;
 using Orrowin.foundation.collections;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 
 namespace Orrowin.levels.maps;
@@ -73,18 +74,18 @@ public sealed class TiledTileset
         tileset.ID = reader.ReadString();
         int at = reader.Position;
         tileset.NumTileSlots = reader.ReadInt32();
-        if (tileset.NumTileSlots < 0 || tileset.NumTileSlots > MapLimits.k_maxTileSlots)
+        if (tileset.NumTileSlots < 0 || tileset.NumTileSlots > QoLimits.k_maxTileSlots)
         {
-            throw new MapFormatException($"{resourceName}: tile slot count {tileset.NumTileSlots} at byte {at} is outside 0 to {MapLimits.k_maxTileSlots}.");
+            throw reader.Refuse(at, $"tile slot count {tileset.NumTileSlots} is outside 0 to {QoLimits.k_maxTileSlots}");
         }
-        int count = reader.ReadCount("tile count", MapLimits.k_maxTileSlots, k_minTileEntryBytes);
+        int count = reader.ReadCount("tile count", QoLimits.k_maxTileSlots, k_minTileEntryBytes);
         for (int i = 0; i < count; i++)
         {
             int localId = reader.ReadInt32();
             var tile = new TiledTile();
             reader.ReadInt32();
             tile.ID = reader.ReadInt32();
-            int properties = reader.ReadCount("property count", MapLimits.k_maxPropertiesPerTile, k_minPropertyBytes);
+            int properties = reader.ReadCount("property count", QoLimits.k_maxPropertiesPerTile, k_minPropertyBytes);
             for (int p = 0; p < properties; p++)
             {
                 string name = reader.ReadString();

@@ -29,7 +29,7 @@ public sealed class SaveData_Board
         int version = r.ReadInt32();
         if (version < 1 || version > k_formatVersion)
         {
-            throw new InvalidDataException("Board record of unknown format " + version);
+            throw r.Refuse(r.Position - 4, "Board record of unknown format " + version);
         }
         int count = r.ReadCount("cell records", SaveData_Cell.k_minBinarySize);
         m_cellsData = new List<SaveData_Cell>(count);
@@ -47,19 +47,15 @@ public sealed class SaveData_Board
         }
     }
 
-    /// <summary>Reads a whole board record; a truncated or malformed one fails with <see cref="InvalidDataException"/>.</summary>
+    /// <summary>
+    /// Reads a whole board record; a truncated or malformed one fails with <see cref="QoBinaryFormatException"/>
+    /// naming the board record and the offset, and nothing else escapes.
+    /// </summary>
     public static SaveData_Board FromBytes(byte[] data)
     {
-        using var reader = new QoBinaryReader(data);
+        using var reader = new QoBinaryReader(data, "board record");
         var board = new SaveData_Board();
-        try
-        {
-            board.Read(reader);
-        }
-        catch (EndOfStreamException e)
-        {
-            throw new InvalidDataException("The board record ends early.", e);
-        }
+        board.Read(reader);
         return board;
     }
 

@@ -69,7 +69,7 @@ public sealed class SaveData_Cell : IResetInstance
         int version = r.ReadInt32();
         if (version < 1 || version > k_formatVersion)
         {
-            throw new InvalidDataException("Cell record of unknown format " + version);
+            throw r.Refuse(r.Position - 4, "Cell record of unknown format " + version);
         }
         m_xIndex = r.ReadInt32();
         m_yIndex = r.ReadInt32();

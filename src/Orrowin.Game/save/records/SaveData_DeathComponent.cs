@@ -41,7 +41,7 @@ public sealed class SaveData_DeathComponent : IResetInstance
         int version = r.ReadInt32();
         if (version < 1 || version > k_formatVersion)
         {
-            throw new InvalidDataException("Dead land record of unknown format " + version);
+            throw r.Refuse(r.Position - 4, "Dead land record of unknown format " + version);
         }
         m_deadLevel = r.ReadInt32();
         m_HP_Target = r.ReadInt32();

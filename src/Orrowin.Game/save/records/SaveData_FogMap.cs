@@ -55,13 +55,13 @@ public sealed class SaveData_FogMap
         int version = r.ReadInt32();
         if (version < 1 || version > k_formatVersion)
         {
-            throw new InvalidDataException("Fog map record of unknown format " + version);
+            throw r.Refuse(r.Position - 4, "Fog map record of unknown format " + version);
         }
         int width = r.ReadInt32();
         int height = r.ReadInt32();
         if (width < 0 || height < 0 || width > k_maxSide || height > k_maxSide)
         {
-            throw new InvalidDataException("Fog map record of impossible size (" + width + ", " + height + ")");
+            throw r.Refuse(r.Position - 8, "Fog map record of impossible size (" + width + ", " + height + ")");
         }
         List<string> names = r.ReadList();
         if (names.Count != width * height)

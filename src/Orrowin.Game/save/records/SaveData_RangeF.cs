@@ -1,11 +1,45 @@
+using System.Globalization;
+using Orrowin.foundation.presentation;
+
 namespace Orrowin.save.records;
 
 /// <summary>
-/// The save record of a float range: its two fields only. Save records bring its binary and
-/// key-value forms later.
+/// The save record of a float range. Binary form (format 1): int32 format, float min, float max.
 /// </summary>
 public sealed class SaveData_RangeF
 {
+    public const int k_formatVersion = 1;
+
     public float m_min;
     public float m_max;
+
+    public void Write(QoBinaryWriter w)
+    {
+        w.Write(k_formatVersion);
+        w.Write(m_min);
+        w.Write(m_max);
+    }
+
+    /// <summary>
+    /// A format below 1 is reported and read no further; a format newer than this one is refused, since its
+    /// fields cannot be told apart from what follows.
+    /// </summary>
+    public void Read(QoBinaryReader r)
+    {
+        int version = r.ReadInt32();
+        if (version < 1)
+        {
+            GuiManager.ErrorMessage("Unsupported save format (" + version.ToString(CultureInfo.InvariantCulture) + ") when loading: " + this);
+            return;
+        }
+        if (version > k_formatVersion)
+        {
+            throw r.Refuse(r.Position - 4, "float range record of newer format " + version);
+        }
+        m_min = r.ReadSingle();
+        m_max = r.ReadSingle();
+    }
+
+    public override string ToString() =>
+        string.Format(CultureInfo.InvariantCulture, "m_min:{0},m_max:{1}", m_min, m_max);
 }

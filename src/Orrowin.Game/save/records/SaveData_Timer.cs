@@ -1,10 +1,15 @@
+using System.Globalization;
+using Orrowin.foundation.framework;
+using Orrowin.foundation.time;
+
 namespace Orrowin.save.records;
 
-// Save records of the countdown timer and the time stamp. The save-records subsystem brings the full
-// record family (key-value form, pooling) later; these carry the fields and the binary form the time
-// classes need.
-
-/// <summary>Save record of a <c>Timer</c>.</summary>
+/// <summary>
+/// Save record of a <c>Timer</c>. Binary form (format 2): int32 format, float time left, float length, bool
+/// range present (+ the range record), bool real-time (+ uint64 end time in Unix seconds). Format 1 ends after
+/// the range. A format newer than this one, a time that is not a finite number of seconds within
+/// <see cref="QoLimits.k_maxTimerSeconds"/>, and an end time no clock can show are refused.
+/// </summary>
 public sealed class SaveData_Timer
 {
     public const int k_formatVersion = 2;
@@ -24,9 +29,7 @@ public sealed class SaveData_Timer
         w.Write(m_exists_timeRange);
         if (m_exists_timeRange)
         {
-            SaveData_RangeF range = m_timeRange ?? new SaveData_RangeF();
-            w.Write(range.m_min);
-            w.Write(range.m_max);
+            (m_timeRange ?? new SaveData_RangeF()).Write(w);
         }
         w.Write(m_isRealTime);
         if (m_isRealTime)
@@ -42,27 +45,65 @@ public sealed class SaveData_Timer
         {
             return;
         }
-        m_timeLeft = r.ReadSingle();
-        m_originalTime = r.ReadSingle();
+        if (version > k_formatVersion)
+        {
+            throw r.Refuse(r.Position - 4, "timer record of newer format " + version);
+        }
+        m_timeLeft = ReadSeconds(r, "time left");
+        m_originalTime = ReadSeconds(r, "length");
         m_exists_timeRange = r.ReadBoolean();
+        m_timeRange = null;
         if (m_exists_timeRange)
         {
-            m_timeRange = new SaveData_RangeF { m_min = r.ReadSingle(), m_max = r.ReadSingle() };
+            int at = r.Position;
+            m_timeRange = new SaveData_RangeF();
+            m_timeRange.Read(r);
+            if (!IsTime(m_timeRange.m_min) || !IsTime(m_timeRange.m_max))
+            {
+                throw r.Refuse(at, "timer range " + m_timeRange + " is not a time a countdown can hold");
+            }
         }
+        m_isRealTime = false;
+        m_endTime = 0;
         if (version < 2)
         {
-            m_isRealTime = false;
             return;
         }
         m_isRealTime = r.ReadBoolean();
         if (m_isRealTime)
         {
+            int at = r.Position;
             m_endTime = r.ReadUInt64();
+            if (m_endTime > QoDate.k_maxUnixSeconds)
+            {
+                throw r.Refuse(at, "timer end time " + m_endTime.ToString(CultureInfo.InvariantCulture) + " lies beyond any date");
+            }
         }
     }
+
+    /// <summary>A finite number of seconds, positive or negative, within the longest countdown.</summary>
+    public static bool IsTime(double seconds) => double.IsFinite(seconds) && Math.Abs(seconds) <= QoLimits.k_maxTimerSeconds;
+
+    private static float ReadSeconds(QoBinaryReader r, string what)
+    {
+        int at = r.Position;
+        float value = r.ReadSingle();
+        if (!IsTime(value))
+        {
+            throw r.Refuse(at, "timer " + what + " " + value.ToString("R", CultureInfo.InvariantCulture) + " is not a time a countdown can hold");
+        }
+        return value;
+    }
+
+    public override string ToString() =>
+        string.Format(CultureInfo.InvariantCulture, "m_timeLeft:{0},m_originalTime:{1},m_exists_timeRange:{2},m_timeRange:{3}",
+            m_timeLeft, m_originalTime, m_exists_timeRange, m_timeRange);
 }
 
-/// <summary>Save record of a <c>TimeStamp</c>: Unix seconds.</summary>
+/// <summary>
+/// Save record of a <c>TimeStamp</c>: whole Unix seconds. Binary form (format 1): int32 format, uint64 stamp.
+/// A newer format and a stamp beyond any date are refused.
+/// </summary>
 public sealed class SaveData_TimeStamp
 {
     public const int k_formatVersion = 1;
@@ -71,13 +112,26 @@ public sealed class SaveData_TimeStamp
 
     public SaveData_TimeStamp() { }
 
-    public SaveData_TimeStamp(QoBinaryReader r)
+    public SaveData_TimeStamp(QoBinaryReader r) => Read(r);
+
+    public void Read(QoBinaryReader r)
     {
         int version = r.ReadInt32();
-        if (version >= 1)
+        if (version < 1)
         {
-            m_timestamp = r.ReadUInt64();
+            return;
         }
+        if (version > k_formatVersion)
+        {
+            throw r.Refuse(r.Position - 4, "time stamp record of newer format " + version);
+        }
+        int at = r.Position;
+        ulong stamp = r.ReadUInt64();
+        if (stamp > QoDate.k_maxUnixSeconds)
+        {
+            throw r.Refuse(at, "time stamp " + stamp.ToString(CultureInfo.InvariantCulture) + " lies beyond any date");
+        }
+        m_timestamp = stamp;
     }
 
     public void Write(QoBinaryWriter w)
@@ -85,4 +139,6 @@ public sealed class SaveData_TimeStamp
         w.Write(k_formatVersion);
         w.Write(m_timestamp);
     }
+
+    public override string ToString() => "时间戳:" + m_timestamp.ToString(CultureInfo.InvariantCulture);
 }
