@@ -39,8 +39,8 @@ public sealed class DataLoadTests
             .Select(s => s.Number + " " + s.Name);
         Assert.Empty(empty);
         // A step whose owner is not built loads nothing and says so, once.
-        Assert.Contains("the economy: currencies", DataLoadSeam.Reported);
-        Assert.Single(game.Log, l => l.Text.Contains("[load] currencies: the economy is not built yet", StringComparison.Ordinal));
+        Assert.Contains("the economy: build-menu items", DataLoadSeam.Reported);
+        Assert.Single(game.Log, l => l.Text.Contains("[load] build-menu items: the economy is not built yet", StringComparison.Ordinal));
         Assert.Equal(Enumerable.Range(1, 38), game.Game.CompletedDataLoadSteps);
         Assert.Empty(game.Game.FailedDataLoadSteps);
     }
