@@ -95,4 +95,33 @@ public sealed class GameDriverTests
         Assert.False(ServiceLocator.Instance.HasService<IPersistencyService>());
         Assert.Equal(GameStatics.RunDataFolder, Orrowin.Engine.Platform.DeviceInfo.DefaultDataFolder());
     }
+
+    [Fact]
+    public void A_player_clicks_Play_on_the_login_screen_and_the_game_goes_on_to_the_small_level()
+    {
+        using var game = GameDriver.Start(new GameDriverOptions { AutoPlay = false });
+        game.Until(() => game.Host.FindFirst<InitializeServices>() is { ServicesReady: true, LoginPanelShowing: true }, "the login screen");
+        game.Frames(2);
+        Assert.Null(G.Instance);
+        game.Click("PlayButton");
+        game.UntilWorldMap();
+        game.ToLevel("Level_Isles_1");
+        Assert.Equal(GameStateID.InLevel, game.State);
+        Assert.False(G.InAHomeArea);
+    }
+
+    [Fact]
+    public void A_start_up_without_the_timer_service_is_reported_rather_than_swallowed()
+    {
+        using var game = GameDriver.Start(new GameDriverOptions
+        {
+            BeforeBoot = _ => InitializeServices.StartServices = ready =>
+            {
+                GameStartUp.UsePreferencesOf(null);
+                ready();
+            },
+        });
+        game.Until(() => G.Instance != null, "the game object");
+        Assert.Contains(game.HostErrors, e => e.Contains(nameof(ITimerService), StringComparison.Ordinal));
+    }
 }
