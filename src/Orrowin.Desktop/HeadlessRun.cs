@@ -26,9 +26,9 @@ public static class HeadlessRun
 
     public static int Run(DesktopOptions desktop, RaylibAppOptions options)
     {
-        if (!Directory.Exists(options.ContentRoot))
+        if (RaylibApp.CheckContentFolder(options) is { } problem)
         {
-            Console.Error.WriteLine("The content folder '" + Path.GetFullPath(options.ContentRoot) + "' does not exist (see --content DIR).");
+            Console.Error.WriteLine(problem);
             return 1;
         }
         var clock = new ManualClock();
