@@ -85,7 +85,8 @@ public sealed class GameDriverTests
         using (var game = GameDriver.Start())
         {
             folder = game.DataFolder;
-            game.UntilWorldMap();
+            game.ToCamp();
+            Assert.NotEmpty(DrawnObject.Harvestables.Concat(DrawnObject.Stealables).Concat(DrawnObject.OffGridObjects));
             Assert.StartsWith(Path.GetTempPath(), Orrowin.services.LocalCrashLog.DefaultPath(), StringComparison.Ordinal);
             Assert.StartsWith(folder, Orrowin.services.LocalCrashLog.DefaultPath(), StringComparison.Ordinal);
         }
@@ -93,6 +94,9 @@ public sealed class GameDriverTests
         Assert.Null(G.Instance);
         Assert.False(QoServices.isReady);
         Assert.False(ServiceLocator.Instance.HasService<IPersistencyService>());
+        // The camp's objects are gone with their registries: the next test starts from nothing.
+        Assert.False(Board.Exists);
+        Assert.Empty(DrawnObject.Harvestables.Concat(DrawnObject.Stealables).Concat(DrawnObject.OffGridObjects).Concat(DrawnObject.Buildables));
         Assert.Equal(GameStatics.RunDataFolder, Orrowin.Engine.Platform.DeviceInfo.DefaultDataFolder());
     }
 
