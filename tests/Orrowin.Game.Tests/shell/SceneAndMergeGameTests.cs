@@ -279,4 +279,22 @@ public sealed class SceneAndMergeGameTests : RealContentGameTestBase
         // Not the camp: the camp's layout version is not touched.
         Assert.Equal(0, G.CampVer);
     }
+
+    [Fact]
+    public void With_the_camp_overlap_option_a_drop_beside_like_objects_merges_nothing_until_the_option_is_off()
+    {
+        BootIntoCamp();
+        G.CampMergeRequiresOverlapToInitiate = true;
+        Arrange(("Dreamflower_1", 11, 12), ("Dreamflower_1", 12, 12), ("Dreamflower_1", 14, 10));
+        Drag(14, 10, 13, 12);
+        Settle();
+        Assert.Equal(3, CountOf("Dreamflower_1"));
+        Assert.Equal(0, Merges);
+
+        G.CampMergeRequiresOverlapToInitiate = false;
+        Drag(13, 12, 12, 11);
+        Settle();
+        Assert.Equal(0, CountOf("Dreamflower_1"));
+        Assert.Equal(1, Merges);
+    }
 }
