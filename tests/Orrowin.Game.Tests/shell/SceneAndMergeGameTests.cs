@@ -111,7 +111,10 @@ public sealed class SceneAndMergeGameTests : RealContentGameTestBase
 
         game.Request_LoadWorldMap();
         Assert.True(ScreenTransition.Instance!.Showing);
-        Assert.Equal(Orrowin.data.ScriptLocalization.Get("Script/Load_FlyingToWorldMap"), ScreenTransition.Instance.Text);
+        string flying = Orrowin.data.ScriptLocalization.Get("Script/Load_FlyingToWorldMap");
+        Assert.Equal(flying, ScreenTransition.Instance.Text);
+        m_game.Frame();
+        Assert.Contains(m_game.Graphics.LastFrame, c => c.Kind == Orrowin.Engine.Rendering.DrawKind.Text && c.Text == flying);
         // The world map enters the camp again as soon as it is up; its registries hold nothing of the camp.
         m_game.Until(() => G.GameState == GameStateID.LoadingLevel && game.m_currentScene == SceneID.Scene_WorldMap);
         Assert.Empty(DrawnObject.GuidMap);
@@ -232,6 +235,8 @@ public sealed class SceneAndMergeGameTests : RealContentGameTestBase
         Assert.Equal(74, G.Instance!.CurrentLevel!.Points);
         HUD_Points hud = m_game.Host.FindFirst<HUD_Points>()!;
         m_game.Until(() => hud.Number!.Text == "74");
+        m_game.Frame();
+        Assert.Contains(m_game.Graphics.LastFrame, c => c.Kind == Orrowin.Engine.Rendering.DrawKind.Text && c.Text == "74");
         // The chain is over: its last output starts again at depth 0.
         Assert.Empty(ChainMatchInfo.ChainMatchInfos);
         Assert.Equal(0, DrawnObject.GetAllDrawnObjects().Single(o => o.PrefabName == "Dreamflower_3").ChainReactionDepth);
