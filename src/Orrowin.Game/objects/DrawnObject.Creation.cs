@@ -123,8 +123,9 @@ public partial class DrawnObject
             return CreateLootOrbHolding(prefabName, point, board, reason);
         }
         DrawnObject obj = Create(def, reason);
-        obj.MainInitialization();
+        // Placed before its set-up: an off-grid object takes its dead land from the cell under it.
         obj.SetRootPosition(point);
+        obj.MainInitialization();
         ObjectAnim.PlayNewObjectAppear(obj);
         CreateMatchParticlesFor(obj);
         if (board != null)
@@ -162,9 +163,9 @@ public partial class DrawnObject
             return allowLootOrb ? CreateLootOrbHolding(prefabName, searchCenter, board, reason) : null;
         }
         DrawnObject obj = Create(def, reason);
-        obj.MainInitialization();
         if (meta != null)
         {
+            obj.MainInitialization();
             obj.OccupyMetaCell(meta);
             obj.SetRootPosition(meta.Center);
         }
@@ -172,6 +173,7 @@ public partial class DrawnObject
         {
             Cell? cell = board.GetRandomLivingCell(true);
             obj.SetRootPosition(cell?.Center ?? searchCenter);
+            obj.MainInitialization();
         }
         ObjectAnim.PlayNewObjectAppear(obj);
         return obj;
@@ -201,8 +203,8 @@ public partial class DrawnObject
     {
         DrawnObject orb = Create(s_lootOrbDefinition ?? BuiltInDefinition.PlainLootOrb, CreateReason.Default);
         orb.HeldObject = held;
-        orb.MainInitialization();
         orb.SetRootPosition(held.Position2D);
+        orb.MainInitialization();
         return orb;
     }
 
@@ -210,8 +212,8 @@ public partial class DrawnObject
     {
         DrawnObject orb = Create(s_lootOrbDefinition ?? BuiltInDefinition.PlainLootOrb, reason);
         orb.HeldPrefabNames = new List<string> { prefabName };
-        orb.MainInitialization();
         orb.SetRootPosition(point);
+        orb.MainInitialization();
         ObjectAnim.PlayNewObjectAppear(orb);
         if (board != null)
         {
