@@ -39,11 +39,7 @@ public sealed class PlayFeelTests : IDisposable
     private List<Vector2> OwnDrawnPoints(DrawnObject o)
     {
         var points = new List<Vector2>();
-        Orrowin.Engine.Rendering.SpriteRenderer r = o.Renderer!;
-        SpriteHitShapes.Shape shape = SpriteHitShapes.Get(r.Sprite!);
-        Vector2 size = r.Size ?? shape.UnitSize!.Value / r.PixelsPerUnit;
-        Vector3 at = r.Transform.Position;
-        var min = new Vector2(at.X - r.Pivot.X * size.X, at.Y - r.Pivot.Y * size.Y);
+        Assert.True(BoardPointer.TryGetDrawnRect(o.Renderer!, out Vector2 min, out Vector2 size, out SpriteHitMask? mask));
         const int n = SpriteHitMask.k_size;
         for (int j = n - 1; j >= 0; j--)
         {
@@ -51,7 +47,7 @@ public sealed class PlayFeelTests : IDisposable
             {
                 float u = (i + 0.5f) / n, v = (j + 0.5f) / n;
                 Vector2 world = min + new Vector2(u, v) * size;
-                if (shape.Mask!.Covers(u, v) && BoardPointer.ObjectAtWorldPoint(m_game.Board, world) == o)
+                if (mask!.Covers(u, v) && BoardPointer.ObjectAtWorldPoint(m_game.Board, world) == o)
                 {
                     points.Add(m_game.Camera.WorldToScreen(new Vector3(world, 0f)));
                 }
