@@ -29,6 +29,9 @@ public static class BoardScene
     /// Builds the board of the level into the active scene. A map that cannot be read is reported and gives
     /// none; the scene then stays empty and the shell's level load reports the failure.
     /// </summary>
+    public static Board? Build(GameHost host, Level owner) => Build(host, owner.ID, owner);
+
+    /// <summary>Builds the board of a map with no owning level (benchmarks, the debug board).</summary>
     public static Board? Build(GameHost host, string levelId, Level? owner = null)
     {
         if (host.GetModule<RenderModule>() is { } render)
@@ -70,6 +73,7 @@ public static class BoardScene
         // The interface services of the level: the points counter and the developer message window.
         new SceneObject(host, "GuiManager").AddComponent<GuiManager>();
         HUD_MergeHint.Create(host);
+        HUD_Points.Create(host);
         return board;
     }
 }

@@ -92,6 +92,8 @@ public sealed class ShellFlowTests : ShellTestBase
     {
         G game = BootToGameLoader();
         LevelDataManager.LevelData["Level_1"] = new LevelData { LevelID = "Level_1" };
+        // The flow only: the level stands without a board (this test has no maps).
+        Level.Loader = id => new Level(id, LevelDataManager.LevelData[id]);
         var store = (InMemorySyncStore)QoSyncManager.instance!.Store;
         int writes = store.WriteCount;
 
