@@ -136,18 +136,21 @@ public sealed class SceneAndMergeGameTests : RealContentGameTestBase
     {
         G game = BootIntoCamp();
         Arrange(("Dreamflower_1", 11, 12), ("Dreamflower_1", 12, 12), ("Dreamflower_1", 14, 10));
-        var dialog = new object();
         Drag(14, 10, 13, 12);
-        // A dialog opens while the group glides together.
+        // A dialog opens while the group glides together: the level is paused while it shows.
         m_game.Until(() => DrawnObject.GetAllDrawnObjects().Any(o => o.State == MatchStateID.Matching), "a merge to start", 120);
-        game.CurrentLevel!.ActivePausers.Add(dialog);
+        PopupManager.Show(ModalGeneric1ButtonDefinition.Presets.Simple1Button("Wait", "A dialog over the camp.", "OK", true, null, false, null));
+        m_game.Frames(2);
+        Assert.NotEmpty(game.CurrentLevel!.ActivePausers);
         Assert.True(G.IsSimulationPaused);
         m_game.Frames(120);
         Assert.Equal(3, CountOf("Dreamflower_1"));
         Assert.Equal(0, CountOf("Dreamflower_2"));
         Assert.Equal(0, Merges);
 
-        game.CurrentLevel!.ActivePausers.Remove(dialog);
+        // The player closes it with its button; the merge goes on.
+        m_game.Click("BlueButton");
+        m_game.Until(() => !G.IsSimulationPaused, "the dialog to close");
         Settle();
         Assert.Equal(0, CountOf("Dreamflower_1"));
         Assert.Equal(1, CountOf("Dreamflower_2"));
