@@ -129,6 +129,14 @@ public sealed class SceneAndMergeGameTests : RealContentGameTestBase
         Assert.Equal(power, DrawnObject.TotalDragonPower);
         Assert.Equal(1, G.CampVer);
         Assert.Null(MasterObjectMover.Instance.ActiveObject);
+
+        // Quit and start again on the same data folder: the same camp, counted once.
+        m_game.Restart();
+        m_game.UntilInLevel();
+        m_game.Frames(3);
+        Assert.Equal(registered, DrawnObject.GuidMap.Count);
+        Assert.Equal(power, DrawnObject.TotalDragonPower);
+        Assert.Same(m_game.Game!.CurrentLevel, B.m_ownerLevel);
     }
 
     [Fact]
