@@ -242,6 +242,8 @@ public sealed class SceneAndMergeGameTests : RealContentGameTestBase
         Assert.StartsWith("Misc/Combo_2", key, StringComparison.Ordinal);
         string shown = Orrowin.data.ScriptLocalization.Get(key);
         Assert.Contains(m_game.Host.FindAll<FloatingText>(), t => t.SceneObject.GetComponentInChildren<Orrowin.Engine.Rendering.TextRenderer>(true)?.Text == shown);
+        m_game.Frame();
+        Assert.Contains(m_game.Graphics.LastFrame, c => c.Kind == Orrowin.Engine.Rendering.DrawKind.Text && c.Text == shown);
         // The second merge of the chain, on a camp with dead land left, brings a loot orb of life essence.
         Assert.True(B.HasDeadCells);
         DrawnObject essence = DrawnObject.GetAllDrawnObjects().Single(o => !o.IsDestroyed && o.HeldPrefabNames != null);
