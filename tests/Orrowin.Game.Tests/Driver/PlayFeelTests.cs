@@ -112,10 +112,13 @@ public sealed class PlayFeelTests : IDisposable
         DrawnObject stone = m_game.Board.CellAt(10, 10)!.Occupant!;
         Vector2 at = OwnDrawnPoints(stone)[^1];
         m_game.Input.QuickClick(at.X, at.Y);
-        m_game.Frames(3);
-        Assert.Equal([stone], m_tapped);
+        // The frame of the click sees the press: the stone is selected.
+        m_game.Frame();
         Assert.Same(stone, MasterObjectMover.Instance.ActiveObject);
-        Assert.Equal(ObjectMovementStateID.ObjectSelected_NoMouseDown, MasterObjectMover.Instance.State);
+        Assert.Empty(m_tapped);
+        // The next frame sees the release: a tap, once.
+        m_game.Frames(2);
+        Assert.Equal([stone], m_tapped);
     }
 
     [Fact]
