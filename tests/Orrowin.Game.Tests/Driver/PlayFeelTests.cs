@@ -109,7 +109,9 @@ public sealed class PlayFeelTests : IDisposable
     [Fact]
     public void A_click_pressed_and_released_within_one_frame_taps_the_object()
     {
-        DrawnObject stone = m_game.Board.CellAt(10, 10)!.Occupant!;
+        // Not a currency object: a tap on one of those collects it into the wallet.
+        DrawnObject stone = OnGrid().First(o => Orrowin.economy.CurrencyPickup.CurrencyOf(o.MatchDefinition) == Orrowin.economy.CurrencyID.NONE
+            && Orrowin.economy.CurrencyPickup.StoredCurrencyOf(o.MatchDefinition) == Orrowin.economy.CurrencyID.NONE && OwnDrawnPoints(o).Count > 0);
         Vector2 at = OwnDrawnPoints(stone)[^1];
         m_game.Input.QuickClick(at.X, at.Y);
         // The frame of the click sees the press: the stone is selected.
