@@ -87,12 +87,12 @@ public sealed class TimeInputTests : TimeTestBase
 
     public static TheoryData<string, byte[], long, string> BadTimerRecords() => new()
     {
-        { "a newer format", TimerBytes(3, 1, 1, false, 0, 0, false, 0), 0, "newer format 3" },
+        { "a newer format", TimerBytes(3, 1, 1, false, 0, 0, false, 0), 0, "format 3, newer" },
         { "a length of float.MaxValue", TimerBytes(2, 1, float.MaxValue, false, 0, 0, false, 0), 8, "length" },
         { "NaN time left", TimerBytes(2, float.NaN, 1, false, 0, 0, false, 0), 4, "time left" },
         { "an infinite range", TimerBytes(2, 1, 1, true, 0, float.PositiveInfinity, false, 0), 13, "range" },
         { "an end beyond any date", TimerBytes(2, 1, 1, false, 0, 0, true, ulong.MaxValue), 14, "end time" },
-        { "a newer range format", TimerBytes(2, 1, 1, true, 0, 0, false, 0).Select((b, i) => i == 13 ? (byte)2 : b).ToArray(), 13, "newer format 2" },
+        { "a newer range format", TimerBytes(2, 1, 1, true, 0, 0, false, 0).Select((b, i) => i == 13 ? (byte)2 : b).ToArray(), 13, "format 2, newer" },
     };
 
     [Theory]
