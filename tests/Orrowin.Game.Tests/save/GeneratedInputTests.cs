@@ -323,6 +323,23 @@ public sealed class GeneratedInputTests : MapTestBase
     }
 
     [Fact]
+    public void Term_data_round_trip_and_any_term_bytes_read_or_are_refused_without_throwing()
+    {
+        Gen.Select(s_text, s_anyText.Where(t => !t.Any(char.IsSurrogate))).List[0, 4].Sample(records =>
+        {
+            var written = records.Select(r => new WexaRecord(r.Item1, r.Item2)).ToList();
+            Assert.True(WexaTermUpdate.TryParseRecords(WexaTermUpdate.WriteRecords(written), out List<WexaRecord> back, out _));
+            Assert.Equal(written, back);
+        }, iter: s_iter);
+        byte[] data = WexaTermUpdate.WriteRecords([new WexaRecord("Script", "Key,English\nButton_Okay,OK\n"), new WexaRecord("UI", "Key,English\n")]);
+        Mutations([data]).Sample(bytes =>
+        {
+            WexaTermUpdate.TryParseRecords(bytes, out _, out _);
+            WexaTermUpdate.TryReadLocalFile(bytes, out _, out _);
+        }, iter: s_iter);
+    }
+
+    [Fact]
     public void Any_bundle_archive_bytes_unpack_or_are_refused()
     {
         using var zipStream = new MemoryStream();
