@@ -52,6 +52,15 @@ public sealed class LevelData
     public float StartZoom4x3Override;
 
     public const float StartZoomMultiplierIf4x3 = 1.267f;
+
+    private string? m_levelLootPrefix;
+
+    /// <summary>The prefix of the level's loot tables ("#LevelLoot_" + S stands for prefix + S here).</summary>
+    public string LevelLootPrefix
+    {
+        get => m_levelLootPrefix ?? (LevelLootPrefixes.k_prefixes.TryGetValue(LevelID, out string? p) ? p : "");
+        set => m_levelLootPrefix = value;
+    }
 }
 
 public static class LevelDataManager

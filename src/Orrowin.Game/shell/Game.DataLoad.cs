@@ -277,6 +277,7 @@ public sealed partial class Game
                 yield return null;
             }
         }
+        DataLoadSeam.WriteSummary();
         LoadScript.CleanUpAfterLoad();
         ExcelTextDatabase.Clear();
         yield return Orrowin.Engine.Routines.Wait.Seconds(0.1);
@@ -446,6 +447,7 @@ public sealed partial class Game
         bool hadRecord = ApplyPlayerRecord(QoSaveLoad.LoadPlayerData());
         Orrowin.accounts.AccountsDataLoad.ChannelEnterGame(firstTime: !hadRecord);
         Orrowin.liveops.LiveOpsDataLoad.CreateDailyQuestManager(fromRecord: hadRecord);
+        economy.EconomyLoad.Step26_PlayerData();
         _didDailyQuestLoad = true;
     }
 

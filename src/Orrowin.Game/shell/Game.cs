@@ -62,6 +62,10 @@ public sealed partial class Game : Component
     public static bool TutorialOn = true;
     public static bool NoPurchaseModeOn;
 
+    /// <summary>Loot orbs show their item count and take the colour of their rarest item (saved in the player record).</summary>
+    public static bool ShowOrbNumber = true;
+    public static bool ShowOrbColor = true;
+
     /// <summary>The player's no-purchase mode (settings dialog); the same switch as <see cref="NoPurchaseModeOn"/>.</summary>
     public static bool NoPurchaseMode
     {
@@ -412,6 +416,8 @@ public sealed partial class Game : Component
         updateRemoteWaitSecondsAfterError = 1f;
         TutorialOn = true;
         NoPurchaseModeOn = false;
+        ShowOrbNumber = true;
+        ShowOrbColor = true;
         TapConfirmSettingOn = true;
         CampAutonomyOn = true;
         CampMergeRequiresOverlapToInitiate = false;
