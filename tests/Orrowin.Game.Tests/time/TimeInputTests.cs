@@ -61,6 +61,14 @@ public sealed class TimeInputTests : TimeTestBase
         Assert.Equal((t.Duration, t.ActivationTime), (back.Duration, back.ActivationTime));
     }
 
+    [Fact]
+    public void An_id_that_is_not_valid_text_is_stored_with_the_replacement_character_rather_than_failing_the_save()
+    {
+        string text = TimerJson.Write([new TimerData("egg\uD800", new DateTime(2024, 1, 1, 0, 0, 0, DateTimeKind.Utc), 5, false)]);
+        var problems = new List<string>();
+        Assert.Equal("egg\uFFFD", Assert.Single(TimerJson.Read(text, problems)).ID);
+    }
+
     private static byte[] TimerBytes(int format, float left, float length, bool range, float min, float max, bool realTime, ulong end)
     {
         var stream = new MemoryStream();
