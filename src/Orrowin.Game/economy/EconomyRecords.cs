@@ -121,12 +121,32 @@ public sealed class SaveData_DrawnObjectSeam
     public bool m_retained;
 
     public data.MatchObjectDefinition? Definition =>
-        data.MatchObjectDefinition.Definitions.TryGetValue(m_prefabName, out data.MatchObjectDefinition? def) ? def : null;
+        m_object?.MatchDefinition ?? (data.MatchObjectDefinition.Definitions.TryGetValue(m_prefabName, out data.MatchObjectDefinition? def) ? def : null);
 
     public SaveData_DrawnObjectSeam SetPrevention(bool retained)
     {
         m_retained = retained;
         return this;
+    }
+
+    /// <summary>The record of an object that existed (its state goes with it).</summary>
+    public static SaveData_DrawnObjectSeam FromInstance(objects.DrawnObject obj) => new() { m_prefabName = obj.PrefabName, m_object = obj, m_retained = true };
+
+    /// <summary>The record of a freshly built object of the template.</summary>
+    public static SaveData_DrawnObjectSeam Create_SaveData(string prefabName, objects.CreateReason reason) => new() { m_prefabName = prefabName, m_retained = true };
+
+    /// <summary>
+    /// The object again, from its record: a new object of the template that takes over what the held object
+    /// carried (its currency remainder). The record work restores the full saved state.
+    /// </summary>
+    public objects.DrawnObject? LoadFromSave_Entity()
+    {
+        objects.DrawnObject? obj = objects.DrawnObject.Create(m_prefabName, objects.CreateReason.FromSave);
+        if (obj != null && m_object != null && shell.Globals.s_remainderInfo.TryGetValue(m_object, out shell.Globals.RemainderInfo? remainder))
+        {
+            shell.Globals.s_remainderInfo.AddOrUpdate(obj, remainder);
+        }
+        return obj;
     }
 }
 

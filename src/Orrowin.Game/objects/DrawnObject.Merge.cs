@@ -293,7 +293,7 @@ public partial class DrawnObject
             {
                 continue;
             }
-            if (created.HeldPrefabNames != null)
+            if (created.IsLootOrb && created.HasCustomLoot)
             {
                 orb = created;
             }
