@@ -181,6 +181,7 @@ public sealed partial class Game : Component
     protected override void Awake()
     {
         Instance = this;
+        RegisterEssentialRecords();
         SceneObject.KeepAcrossScenes();
         CLOUD_SAVE_INTERVAL = GlobalDefine.Current.firestoreInterval;
         Host.Scenes.SceneLoaded += OnSceneLoaded;
@@ -208,14 +209,9 @@ public sealed partial class Game : Component
     private void initializeCorvServices()
     {
         _ = RemoteSettingsQuery.updateRemoteApplicationSettings(PublisherWeb);
-        try
-        {
-            QoServices.GetTimerService().UpdateRemoteTime();
-        }
-        catch (QoException)
-        {
-            // The timer service is not registered in this start-up; server time stays the device's.
-        }
+        // The start-up registers the timer service before this scene loads; its absence is a broken start-up
+        // and goes to the error channel like any missing service.
+        QoServices.GetTimerService().UpdateRemoteTime();
         waitForCoreBootCompleted = true;
     }
 
@@ -378,7 +374,18 @@ public sealed partial class Game : Component
         IsShuttingDown = true;
         Globals.LogEngineMessage("Shutting Down...");
         SaveCurrentSceneAndPlayerData();
+        // The player and settings records too: until every save point writes them, a quit from the world map
+        // would lose what changed in them since the last essential save.
+        if (m_gameDataLoaded && !SaveLoad.SAVE_DISABLED)
+        {
+            QoSaveLoad.SaveEssentials();
+        }
         QoSyncManager.Flush(_ => { });
+        // The settings store writes its file on a flush: what was set since the last one would be lost.
+        if (ServiceLocator.Instance.HasService<IPersistencyService>() && QoServices.GetDB() is PersistencyService settings)
+        {
+            settings.Flush();
+        }
     }
 
     /// <summary>The back key at the root: on this desktop edition it saves; the window's close button quits.</summary>

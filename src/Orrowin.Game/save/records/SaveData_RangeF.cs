@@ -6,12 +6,18 @@ namespace Orrowin.save.records;
 /// <summary>
 /// The save record of a float range. Binary form (format 1): int32 format, float min, float max.
 /// </summary>
-public sealed class SaveData_RangeF
+public sealed class SaveData_RangeF : ISyncObject
 {
     public const int k_formatVersion = 1;
 
     public float m_min;
     public float m_max;
+
+    public SaveData_RangeF() { }
+
+    public SaveData_RangeF(QoBinaryReader r) => Read(r);
+
+    public SaveData_RangeF(QoSyncObject data) => Import(data);
 
     public void Write(QoBinaryWriter w)
     {
@@ -38,6 +44,20 @@ public sealed class SaveData_RangeF
         }
         m_min = r.ReadSingle();
         m_max = r.ReadSingle();
+    }
+
+    public QoSyncObject Export()
+    {
+        var data = new QoSyncObject(2);
+        data.SetValue(0, m_min);
+        data.SetValue(1, m_max);
+        return data;
+    }
+
+    public void Import(QoSyncObject data)
+    {
+        m_min = data.GetFloat(0);
+        m_max = data.GetFloat(1);
     }
 
     public override string ToString() =>

@@ -10,7 +10,7 @@ namespace Orrowin.save.records;
 /// the range. A format newer than this one, a time that is not a finite number of seconds within
 /// <see cref="QoLimits.k_maxTimerSeconds"/>, and an end time no clock can show are refused.
 /// </summary>
-public sealed class SaveData_Timer
+public sealed class SaveData_Timer : ISyncObject
 {
     public const int k_formatVersion = 2;
 
@@ -20,6 +20,12 @@ public sealed class SaveData_Timer
     public SaveData_RangeF? m_timeRange;
     public bool m_isRealTime;
     public ulong m_endTime;
+
+    public SaveData_Timer() { }
+
+    public SaveData_Timer(QoBinaryReader r) => Read(r);
+
+    public SaveData_Timer(QoSyncObject data) => Import(data);
 
     public void Write(QoBinaryWriter w)
     {
@@ -95,6 +101,30 @@ public sealed class SaveData_Timer
         return value;
     }
 
+    public QoSyncObject Export()
+    {
+        var data = new QoSyncObject(5);
+        data.SetValue(0, m_timeLeft);
+        data.SetValue(1, m_originalTime);
+        if (m_timeRange != null)
+        {
+            data.SetValue(2, m_timeRange.Export());
+        }
+        data.SetValue(3, m_isRealTime);
+        data.SetValue(4, m_endTime);
+        return data;
+    }
+
+    public void Import(QoSyncObject data)
+    {
+        m_timeLeft = data.GetFloat(0);
+        m_originalTime = data.GetFloat(1);
+        m_exists_timeRange = data.TryGetSyncObject(2, out QoSyncObject range, copy: true);
+        m_timeRange = m_exists_timeRange ? new SaveData_RangeF(range) : null;
+        m_isRealTime = data.GetBool(3);
+        m_endTime = data.GetULong(4);
+    }
+
     public override string ToString() =>
         string.Format(CultureInfo.InvariantCulture, "m_timeLeft:{0},m_originalTime:{1},m_exists_timeRange:{2},m_timeRange:{3}",
             m_timeLeft, m_originalTime, m_exists_timeRange, m_timeRange);
@@ -104,7 +134,7 @@ public sealed class SaveData_Timer
 /// Save record of a <c>TimeStamp</c>: whole Unix seconds. Binary form (format 1): int32 format, uint64 stamp.
 /// A newer format and a stamp beyond any date are refused.
 /// </summary>
-public sealed class SaveData_TimeStamp
+public sealed class SaveData_TimeStamp : ISyncObject
 {
     public const int k_formatVersion = 1;
 
@@ -113,6 +143,18 @@ public sealed class SaveData_TimeStamp
     public SaveData_TimeStamp() { }
 
     public SaveData_TimeStamp(QoBinaryReader r) => Read(r);
+
+    public SaveData_TimeStamp(QoSyncObject data) => Import(data);
+
+    /// <summary>Key 0 holds the decimal text of the stamp.</summary>
+    public QoSyncObject Export()
+    {
+        var data = new QoSyncObject(1);
+        data.SetValue(0, m_timestamp.ToString(CultureInfo.InvariantCulture));
+        return data;
+    }
+
+    public void Import(QoSyncObject data) => m_timestamp = data.GetULong(0);
 
     public void Read(QoBinaryReader r)
     {
