@@ -79,4 +79,30 @@ public sealed class EconomyGameTests : Orrowin.Game.Tests.shell.RealContentGameT
         Assert.NotEmpty(dropped);
         Assert.All(dropped, name => Assert.Contains(name, possible));
     }
+
+    [Fact]
+    public void A_chest_that_drops_into_an_orb_shows_its_rarest_item_in_its_rarity_colour_and_its_count()
+    {
+        GameDriver game = BootInto(Globals.k_homeLevelID);
+        DrawnObject anyCoin = Find(IsCoin);
+        DrawnObject chest = DrawnObject.CreateAtPointAndSwoopToFreeCell("Chest_Wood_4", anyCoin.Position2D, CreateReason.Default)!;
+        game.Until(() => chest.State == MatchStateID.Idle, "the chest to land");
+        game.Tap(game.ScreenOf(chest));
+        game.Frames(2);
+        DrawnObject orb = DrawnObject.GetAllDrawnObjects().Single(o => !o.IsDestroyed && o.IsLootOrb && o.HasCustomLoot);
+        LootBundle loot = orb.CustomLootBundle;
+        (Orrowin.data.RarityID rarity, int index) = loot.QueryHighestLvPrefabIndex();
+        Assert.Equal(LootOrb.OrbLookFor(rarity, true), orb.Renderer!.Sprite);
+        Assert.Equal(loot.GetPrefabAtIndex(index), orb.LootOrbContentsSprite);
+        Assert.Equal(loot.Count.ToString(CultureInfo.InvariantCulture), orb.LootOrbCountText);
+
+        // Tapping the orb lets the items out onto the board, and the emptied orb goes.
+        int held = loot.Count;
+        var before = new HashSet<DrawnObject>(DrawnObject.GetAllDrawnObjects());
+        game.Until(() => orb.State == MatchStateID.Idle, "the orb to land");
+        game.Tap(game.ScreenOf(orb));
+        game.Frames(30);
+        Assert.Equal(held, DrawnObject.GetAllDrawnObjects().Count(o => !before.Contains(o) && !o.IsDestroyed && !o.IsLootOrb));
+        Assert.True(orb.IsDestroyed || orb.State is MatchStateID.Dying or MatchStateID.Death);
+    }
 }

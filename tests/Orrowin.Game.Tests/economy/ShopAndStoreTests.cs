@@ -201,4 +201,29 @@ public sealed class ShopAndStoreTests : DataTestBase
         Assert.Equal(3, PurchaseHistoryManager.GetPurchaseCount("Egg_Crimson"));
         Assert.Equal(1, PurchaseHistoryManager.GetPurchaseCount("Gone"));
     }
+
+    [Fact]
+    public void The_shipped_catalogues_load_with_every_tab_every_pack_kind_and_their_English_texts()
+    {
+        ExcelDatabase.SetBuiltInSource(null);
+        DesignData.LoadAllNow();
+        ShopMenu_ItemDefinition.Init_LoadDefinitions();
+        PremiumCurrencyPackDefinition.LoadDefinitions();
+        Assert.Equal([ShopButtonID.EggShop, ShopButtonID.ChestShop, ShopButtonID.NestShop, ShopButtonID.PremiumNestShop, ShopButtonID.PremiumShop],
+            ShopMenu_ItemDefinition.All.Select(i => i.TabIndex).Distinct().OrderBy(t => t));
+        Assert.All(ShopMenu_ItemDefinition.All, i => Assert.NotNull(i.ObjectDef));
+        List<PremiumCurrencyPackDefinition> packs = PremiumCurrencyPackDefinition.Definitions;
+        Assert.DoesNotContain(packs, p => p.EngineID == "gems_china");
+        Assert.Contains(packs, p => p.IsPremiumLand);
+        Assert.Contains(packs, p => p.IsStarterPack && p.BundleItems.Count == 3);
+        Assert.Contains(packs, p => p.IsSubscription && p.SubscriptionDays == 30);
+        Assert.Contains(packs, p => p.ProductType == StoreProductType.NonConsumable && p.IsCurrencyPack);
+        LocalizationPackage terms = LanguageManager.Package;
+        terms.InitializeIfNeeded();
+        foreach (string key in packs.Select(p => p.ItemName).Concat(packs.Select(p => p.SizzleTextLocKey)).Concat(LootAdsDefinition.Definitions.Values.Select(g => g.key)))
+        {
+            Assert.True(key.Length == 0 || terms.HasTerm("en", key), "no English term " + key);
+        }
+        Assert.Empty(m_errors);
+    }
 }
