@@ -56,8 +56,18 @@ public static class EconomyDataLoad
     /// <summary>Step 33: the egg bank record.</summary>
     public static void LoadEggBank() => DataLoadSeam.NotBuilt(k_owner, "egg bank record");
 
-    /// <summary>Step 34: the purchase history record.</summary>
-    public static void LoadPurchaseHistory() => DataLoadSeam.NotBuilt(k_owner, "purchase history record");
+    /// <summary>Step 34 (and a reload from save): the purchase history replaced by its record; none leaves it empty.</summary>
+    public static void LoadPurchaseHistory()
+    {
+        if (save.storage.QoSaveLoad.Load(save.records.SaveData_PurchaseHistory.k_fileName) is { } json)
+        {
+            save.records.SaveData_PurchaseHistory.LoadJson(json);
+        }
+        else
+        {
+            PurchaseHistoryManager.InitFromSaveData(new Dictionary<string, int>());
+        }
+    }
 
     /// <summary>Runs a routine to its end at once (nested routines included).</summary>
     public static void RunNow(IEnumerator routine)

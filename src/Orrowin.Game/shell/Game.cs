@@ -435,5 +435,6 @@ public sealed partial class Game : Component
         RecentLog.Clear();
         FatalFailureShown = null;
         ResetPromptStatics();
+        ResetPlayerStateStatics();
     }
 }

@@ -57,11 +57,14 @@ public sealed class EconomyGameTests : Orrowin.Game.Tests.shell.RealContentGameT
         Assert.Equal("x" + nextWorth, info!.Label);
         Assert.Equal(95 + worth, Currencies.Emblems);
 
-        // The wallet has no stored form yet: a start again on the same folder begins a new wallet, never an empty one.
+        // Quit and start again on the same folder: the wallet is as left, the lowered cap with it.
+        int cap = Currencies.GetCap(CurrencyID.Emblems);
         game.Restart();
         game.Until(() => game.State == GameStateID.InLevel && HUD_CurrencyBars.Instance != null, "the camp again");
         game.Frames(2);
-        Assert.Equal((95, 30, 200, 68), (Currencies.Emblems, Currencies.Stone, Currencies.Premium, Currencies.Energy));
+        Assert.Equal((95 + worth, 30, 200, 68), (Currencies.Emblems, Currencies.Stone, Currencies.Premium, Currencies.Energy));
+        Assert.Equal(cap, Currencies.GetCap(CurrencyID.Emblems));
+        game.Until(() => HUD_CurrencyBars.Instance!.Bars[CurrencyID.Emblems].m_valueLabel!.Text == (95 + worth).ToString(CultureInfo.InvariantCulture), "the restored coins on the bar");
     }
 
     [Theory]
