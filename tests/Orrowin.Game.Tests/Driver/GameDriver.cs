@@ -171,7 +171,8 @@ public sealed class GameDriver : IDisposable
             Audio = new HeadlessAudioDevice(Clock);
             Host.AddModule(new AudioModule(Audio, sounds.ReadClip));
         }
-        Graphics = new HeadlessGraphics(s_screen);
+        // The headless device knows the built atlases' sprites (names and sizes), so frames draw what the window would.
+        Graphics = new HeadlessGraphics(s_screen, Orrowin.Engine.Resources.AtlasSpriteSource.Open(Orrowin.data.SpriteAtlasSettings.ResourceFolder));
         Render = Host.AddModule(new RenderModule(Graphics));
 
         InMemorySyncStore disk = m_disk;

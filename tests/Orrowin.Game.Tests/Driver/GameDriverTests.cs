@@ -57,6 +57,9 @@ public sealed class GameDriverTests
         game.ToWorldMap();
         Assert.False(Board.Exists);
         Assert.DoesNotContain(game.HostErrors, e => e.Contains("Exception", StringComparison.Ordinal));
+        // The headless device knows the built atlases' sprites: the camp drew no missing-sprite checker.
+        Assert.True(game.Graphics.HasSprite("Stone_1_Root"));
+        Assert.DoesNotContain(game.HostErrors, e => e.Contains("was not found", StringComparison.Ordinal));
     }
 
     [Fact]
