@@ -199,8 +199,8 @@ public sealed class MergeTests : ObjectTestBase
         a.CheckForMatchPartners();
         a.TryActivateMatch();
         FramesUntil(() => a.IsDestroyed);
-        DrawnObject orb = Assert.Single(DrawnObject.GetAllDrawnObjects(), o => o.HeldPrefabNames != null);
-        Assert.Equal(["Flower_2"], orb.HeldPrefabNames!);
+        DrawnObject orb = Assert.Single(DrawnObject.GetAllDrawnObjects(), o => o.HasCustomLoot);
+        Assert.Equal(["Flower_2"], orb.CustomLootBundle.PrefabLoot);
         Assert.Empty(Live(m_flower));
     }
 

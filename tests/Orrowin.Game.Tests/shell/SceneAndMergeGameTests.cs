@@ -246,9 +246,9 @@ public sealed class SceneAndMergeGameTests : RealContentGameTestBase
         Assert.Contains(m_game.Graphics.LastFrame, c => c.Kind == Orrowin.Engine.Rendering.DrawKind.Text && c.Text == shown);
         // The second merge of the chain, on a camp with dead land left, brings a loot orb of life essence.
         Assert.True(B.HasDeadCells);
-        DrawnObject essence = DrawnObject.GetAllDrawnObjects().Single(o => !o.IsDestroyed && o.HeldPrefabNames != null);
-        Assert.InRange(essence.HeldPrefabNames!.Count, 2, 5);
-        Assert.All(essence.HeldPrefabNames, n => Assert.Equal("Life_Particle_1_Root", n));
+        DrawnObject essence = DrawnObject.GetAllDrawnObjects().Single(o => !o.IsDestroyed && o.IsLootOrb && o.HasCustomLoot);
+        Assert.InRange(essence.CustomLootBundle.PrefabLoot.Count, 2, 5);
+        Assert.All(essence.CustomLootBundle.PrefabLoot, n => Assert.Equal("Life_Particle_1_Root", n));
         Assert.Equal(DrawnObject.k_comboBonusTerm, essence.BonusLabel);
         // Points: 20 for the first output, 30 + 0.8 × 30 for the second, one level deeper; the counter ticks up to them.
         Assert.Equal(74, G.Instance!.CurrentLevel!.Points);
