@@ -471,7 +471,6 @@ public sealed partial class Game
         bool hadRecord = ApplyPlayerRecord(QoSaveLoad.LoadPlayerData());
         Orrowin.accounts.AccountsDataLoad.ChannelEnterGame(firstTime: !hadRecord);
         Orrowin.liveops.LiveOpsDataLoad.CreateDailyQuestManager(fromRecord: hadRecord);
-        economy.EconomyLoad.Step26_PlayerData();
         _didDailyQuestLoad = true;
     }
 
