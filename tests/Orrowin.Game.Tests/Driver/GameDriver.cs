@@ -323,6 +323,27 @@ public sealed class GameDriver : IDisposable
         Tap(widget.ScreenRect.Center);
     }
 
+    /// <summary>One notch of the mouse wheel (positive: away from the player) over a frame.</summary>
+    public void Wheel(float notches)
+    {
+        Input.Scroll(notches);
+        Frame();
+    }
+
+    /// <summary>A key pressed and released within one frame (Escape is the back key).</summary>
+    public void Key(Orrowin.Engine.Input.KeyCode key)
+    {
+        Input.Tap(key);
+        Frame();
+    }
+
+    /// <summary>The application loses (true) or gets back (false) the focus, as the window reports it; a frame follows.</summary>
+    public void Pause(bool paused)
+    {
+        Host.SetPaused(paused);
+        Frame();
+    }
+
     // ---- quit and restart ---------------------------------------------------------------------------
 
     /// <summary>Quits as the player does (the shutdown tasks run), then tears the run down like a process end.</summary>

@@ -69,6 +69,11 @@ public sealed class GameDriverTests
         game.UntilWorldMap();
         QoServices.GetDB().SetString("driver_probe", "kept", false);
         string folder = game.DataFolder;
+        // Losing the focus on the world map saves the world map.
+        QoSaveLoad.RecentSaves.Clear();
+        game.Pause(true);
+        Assert.Contains(QoSaveLoad.RecentSaves, s => s.File == QoSaveLoad.k_worldMap);
+        game.Pause(false);
 
         game.Quit();
         Assert.True(G.Instance == null && !ServiceLocator.Instance.HasService<ITimerService>());
