@@ -71,7 +71,9 @@ public sealed class GameDriverOptions
 /// </code>
 /// <para>Input goes through the real path: the headless device, the engine's input module, the widget
 /// kit's hit tests, the game's late input step, the object mover. Moves are spread over frames as a hand
-/// moves. <see cref="Frames"/> and <see cref="Until"/> step 1/60 s frames; <see cref="Until"/> fails with
+/// moves. <see cref="Drag"/>, <see cref="DragTo"/>, <see cref="Tap"/>, <see cref="Click"/> (a widget by its
+/// object's name), <see cref="Wheel"/>, <see cref="Key"/> and <see cref="Pause"/> (focus lost or back) are the
+/// player's hands. <see cref="Frames"/> and <see cref="Until"/> step 1/60 s frames; <see cref="Until"/> fails with
 /// the game state and the last log lines when its condition does not come.</para>
 /// </summary>
 public sealed class GameDriver : IDisposable
