@@ -390,18 +390,21 @@ public sealed partial class Game
             {
                 if (!QoSyncManager.IsEnabled)
                 {
+                    Orrowin.services.analytics.QoAnalyticsHelper.SendSaveEvent("syncmanager_disabled");
                     EngineLog.Error("QoSyncManager is not enabled! Is this intentional?");
                     _didFinishGameDataLoad = true;
                 }
                 else if (QoSaveLoad.IsMigrated())
                 {
+                    Orrowin.services.analytics.QoAnalyticsHelper.SendSaveEvent("already_migrated");
                     try
                     {
                         LoadGameState();
                     }
                     catch (Exception ex)
                     {
-                        EngineLog.Error("LoadGameState_exception " + ex.Message);
+                        Logger.UploadException("LoadGameState_exception", ex, false);
+                        Orrowin.services.analytics.QoAnalyticsHelper.SendSaveEvent("load_exception");
                         _didFailGameDataLoad = true;
                         ShowFatalFailurePopup();
                     }
@@ -416,6 +419,8 @@ public sealed partial class Game
                     {
                         // A first-time migration that fails must not let the game run without its store:
                         // later saves could overwrite progress that only failed to load.
+                        Logger.UploadException("loadEmptySaveFileError", ex, false);
+                        Orrowin.services.analytics.QoAnalyticsHelper.SendSaveEvent("migrate_exception");
                         GuiManager.ErrorMessage("Failed to migrate game data: " + ex.Message);
                         _didFailGameDataLoad = true;
                         ShowFatalFailurePopup();
@@ -424,6 +429,7 @@ public sealed partial class Game
             }
             catch (Exception ex)
             {
+                Logger.UploadException("load12error", ex, true);
                 EngineLog.Error("加载存档发生错误:" + ex.Message + ",存档可能已损坏,无法进入游戏:");
                 _didFailGameDataLoad = true;
                 ShowFatalFailurePopup();

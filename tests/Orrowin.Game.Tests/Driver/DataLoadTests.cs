@@ -90,4 +90,26 @@ public sealed class DataLoadTests
         game.UntilWorldMap();
         Assert.Equal(["load_Script26_error"], game.Game!.FailedDataLoadSteps);
     }
+
+    [Fact]
+    public void The_saved_game_step_reports_how_it_found_the_store_and_loading_goes_on()
+    {
+        var events = new List<string>();
+        void Listen(GameDriver _) => Orrowin.services.analytics.QoAnalyticsHelper.SaveEventSent += events.Add;
+
+        // A store that cannot be made, and no database file: the legacy files, the sync engine off.
+        using (var broken = GameDriver.Start(new GameDriverOptions { SyncStore = () => throw new IOException("locked"), BeforeBoot = Listen }))
+        {
+            broken.UntilWorldMap();
+        }
+        Assert.Equal(["fallback_binary", "syncmanager_disabled"], events);
+
+        // A store that holds data from an earlier run loads it.
+        events.Clear();
+        using var game = GameDriver.Start(new GameDriverOptions { BeforeBoot = Listen });
+        game.UntilWorldMap();
+        game.Restart();
+        game.UntilWorldMap();
+        Assert.Equal(["already_migrated"], events);
+    }
 }

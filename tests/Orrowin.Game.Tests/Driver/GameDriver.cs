@@ -37,6 +37,9 @@ public sealed class GameDriverOptions
     /// <summary>Sound through the built sound index on the headless audio device (the default).</summary>
     public bool Sound { get; init; } = true;
 
+    /// <summary>The save store of every run in place of the one the driver keeps across restarts (a failing store, say).</summary>
+    public Func<ISyncStore>? SyncStore { get; init; }
+
     /// <summary>Runs after the statics are reset and the host exists, before the game installs (set seams here).</summary>
     public Action<GameDriver>? BeforeBoot { get; init; }
 }
@@ -188,7 +191,7 @@ public sealed class GameDriver : IDisposable
             HttpHandler = m_options.Http,
             DataFolder = DataFolder,
             Sounds = sounds,
-            CreateSyncStore = () => disk,
+            CreateSyncStore = m_options.SyncStore ?? (() => disk),
         };
         m_running = true;
         Runs++;
