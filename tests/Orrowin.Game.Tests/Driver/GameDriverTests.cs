@@ -68,6 +68,8 @@ public sealed class GameDriverTests
         using var game = GameDriver.Start();
         game.UntilWorldMap();
         QoServices.GetDB().SetString("driver_probe", "kept", false);
+        ITimerService first = QoServices.GetTimerService();
+        first.AddTimer(new TimerData("driver_timer", first.UtcNow(), 3600, false), true);
         string folder = game.DataFolder;
         // Losing the focus on the world map saves the world map.
         QoSaveLoad.RecentSaves.Clear();
@@ -83,6 +85,12 @@ public sealed class GameDriverTests
         game.UntilWorldMap();
         Assert.Equal(2, game.Runs);
         Assert.Equal("kept", QoServices.GetDB().GetString("driver_probe", ""));
+        // The named timer of the first run came back from the preferences, two minutes further on.
+        ITimerService timers = QoServices.GetTimerService();
+        TimerData? timer = timers.GetTimer("driver_timer");
+        Assert.NotNull(timer);
+        Assert.InRange((timers.UtcNow() - timer!.ActivationTime).TotalSeconds, 120, 130);
+        Assert.False(timer.IsComplete(timers.UtcNow()));
         Assert.Equal(folder, Orrowin.Engine.Platform.DeviceInfo.DefaultDataFolder());
     }
 
