@@ -253,6 +253,13 @@ public sealed class GameDriver : IDisposable
 
     // ---- scenes -------------------------------------------------------------------------------------
 
+    /// <summary>The login screen up with its "Play" button, the services started (with <see cref="GameDriverOptions.AutoPlay"/> off).</summary>
+    public InitializeServices UntilLoginScreen()
+    {
+        Until(() => Host.FindFirst<InitializeServices>() is { ServicesReady: true, LoginPanelShowing: true }, "the login screen");
+        return Host.FindFirst<InitializeServices>()!;
+    }
+
     public void UntilWorldMap() => Until(() => State == GameStateID.WorldMap, "the world map");
 
     public void UntilInLevel() => Until(() => State == GameStateID.InLevel && Board.Exists, "a level with its board");

@@ -120,7 +120,7 @@ public sealed class GameDriverTests
     public void A_player_clicks_Play_on_the_login_screen_and_the_game_goes_on_to_the_small_level()
     {
         using var game = GameDriver.Start(new GameDriverOptions { AutoPlay = false });
-        game.Until(() => game.Host.FindFirst<InitializeServices>() is { ServicesReady: true, LoginPanelShowing: true }, "the login screen");
+        game.UntilLoginScreen();
         game.Frames(2);
         Assert.Null(G.Instance);
         game.Click("PlayButton");
