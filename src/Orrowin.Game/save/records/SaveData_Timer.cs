@@ -1,13 +1,30 @@
+using System.Globalization;
+
 namespace Orrowin.save.records;
 
-// Save records of the countdown timer and the time stamp. The save-records subsystem brings the full
-// record family (key-value form, pooling) later; these carry the fields and the binary form the time
-// classes need.
-
-/// <summary>Save record of a <c>Timer</c>.</summary>
-public sealed class SaveData_Timer
+/// <summary>Key set of the countdown: 0 time left, 1 length, 2 range; 3 (real-time flag) and 4 (end time) have no names.</summary>
+public sealed class SyncData_Timer : QoSyncObject
 {
-    public const int k_formatVersion = 2;
+    public enum Keys
+    {
+        TimeLeft = 0,
+        OriginalTime = 1,
+        TimeRange = 2,
+    }
+
+    public const int k_isRealTime = 3;
+    public const int k_endTime = 4;
+}
+
+/// <summary>
+/// Save record of a <c>Timer</c> (format 2): seconds left, full length, the range the length was drawn
+/// from, and for a real-time countdown the Unix second (timer-service clock) at which it ends. The range is
+/// written as the range record itself, with its own format number.
+/// </summary>
+public sealed class SaveData_Timer : IBinarySerialization, ISyncObject
+{
+    public const int Format = 2;
+    public const int k_formatVersion = Format;
 
     public float m_timeLeft;
     public float m_originalTime;
@@ -16,73 +33,128 @@ public sealed class SaveData_Timer
     public bool m_isRealTime;
     public ulong m_endTime;
 
-    public void Write(QoBinaryWriter w)
+    public SaveData_Timer() { }
+
+    public SaveData_Timer(QoBinaryReader reader) => Read(reader);
+
+    public SaveData_Timer(QoSyncObject data) => Import(data);
+
+    public override string ToString() => string.Format(CultureInfo.InvariantCulture, "m_timeLeft:{0},m_originalTime:{1},m_exists_timeRange:{2},m_timeRange:{3}",
+        m_timeLeft, m_originalTime, m_exists_timeRange, m_timeRange);
+
+    public QoSyncObject Export()
     {
-        w.Write(k_formatVersion);
-        w.Write(m_timeLeft);
-        w.Write(m_originalTime);
-        w.Write(m_exists_timeRange);
+        var data = new SyncData_Timer();
+        data.SetValue(SyncData_Timer.Keys.TimeLeft, m_timeLeft);
+        data.SetValue(SyncData_Timer.Keys.OriginalTime, m_originalTime);
+        if (m_timeRange != null)
+        {
+            data.SetValue(SyncData_Timer.Keys.TimeRange, m_timeRange.Export());
+        }
+        data.SetValue(SyncData_Timer.k_isRealTime, m_isRealTime);
+        data.SetValue(SyncData_Timer.k_endTime, m_endTime);
+        return data;
+    }
+
+    public void Import(QoSyncObject data)
+    {
+        m_timeLeft = data.GetFloat(SyncData_Timer.Keys.TimeLeft);
+        m_originalTime = data.GetFloat(SyncData_Timer.Keys.OriginalTime);
+        m_exists_timeRange = data.TryGetSyncObject(SyncData_Timer.Keys.TimeRange, out QoSyncObject range, true);
+        m_timeRange = m_exists_timeRange ? new SaveData_RangeF(range) : null;
+        m_isRealTime = data.GetBool(SyncData_Timer.k_isRealTime);
+        m_endTime = data.GetULong(SyncData_Timer.k_endTime);
+    }
+
+    public void Write(QoBinaryWriter writer)
+    {
+        writer.Write(Format);
+        writer.Write(m_timeLeft);
+        writer.Write(m_originalTime);
+        writer.Write(m_exists_timeRange);
         if (m_exists_timeRange)
         {
-            SaveData_RangeF range = m_timeRange ?? new SaveData_RangeF();
-            w.Write(range.m_min);
-            w.Write(range.m_max);
+            (m_timeRange ?? new SaveData_RangeF()).Write(writer);
         }
-        w.Write(m_isRealTime);
+        writer.Write(m_isRealTime);
         if (m_isRealTime)
         {
-            w.Write(m_endTime);
+            writer.Write(m_endTime);
         }
     }
 
-    public void Read(QoBinaryReader r)
+    public void Read(QoBinaryReader reader)
     {
-        int version = r.ReadInt32();
-        if (version < 1)
+        int format = reader.ReadInt32();
+        if (format < 1)
         {
             return;
         }
-        m_timeLeft = r.ReadSingle();
-        m_originalTime = r.ReadSingle();
-        m_exists_timeRange = r.ReadBoolean();
-        if (m_exists_timeRange)
+        m_timeLeft = reader.ReadSingle();
+        m_originalTime = reader.ReadSingle();
+        m_exists_timeRange = reader.ReadBoolean();
+        m_timeRange = m_exists_timeRange ? new SaveData_RangeF(reader) : null;
+        m_isRealTime = false;
+        m_endTime = 0;
+        if (format < 2)
         {
-            m_timeRange = new SaveData_RangeF { m_min = r.ReadSingle(), m_max = r.ReadSingle() };
-        }
-        if (version < 2)
-        {
-            m_isRealTime = false;
             return;
         }
-        m_isRealTime = r.ReadBoolean();
+        m_isRealTime = reader.ReadBoolean();
         if (m_isRealTime)
         {
-            m_endTime = r.ReadUInt64();
+            m_endTime = reader.ReadUInt64();
         }
     }
 }
 
-/// <summary>Save record of a <c>TimeStamp</c>: Unix seconds.</summary>
-public sealed class SaveData_TimeStamp
+/// <summary>Key set of the time stamp: 0 the stamp as decimal text.</summary>
+public sealed class SyncData_TimeStamp : QoSyncObject
 {
-    public const int k_formatVersion = 1;
+    public enum Keys
+    {
+        Timestamp = 0,
+    }
+}
+
+/// <summary>Save record of a <c>TimeStamp</c> (format 1): whole Unix seconds, UTC.</summary>
+public sealed class SaveData_TimeStamp : IBinarySerialization, ISyncObject
+{
+    public const int Format = 1;
+    public const int k_formatVersion = Format;
 
     public ulong m_timestamp;
 
     public SaveData_TimeStamp() { }
 
-    public SaveData_TimeStamp(QoBinaryReader r)
+    public SaveData_TimeStamp(QoBinaryReader reader) => Read(reader);
+
+    public SaveData_TimeStamp(QoSyncObject data) => Import(data);
+
+    // The Chinese "time stamp:", a log text only, escaped: its last character is outside the glyph subsets the game ships.
+    public override string ToString() => "\u65f6\u95f4\u6233:" + m_timestamp.ToString(CultureInfo.InvariantCulture);
+
+    public QoSyncObject Export()
     {
-        int version = r.ReadInt32();
-        if (version >= 1)
-        {
-            m_timestamp = r.ReadUInt64();
-        }
+        var data = new SyncData_TimeStamp();
+        data.SetValue(SyncData_TimeStamp.Keys.Timestamp, m_timestamp.ToString(CultureInfo.InvariantCulture));
+        return data;
     }
 
-    public void Write(QoBinaryWriter w)
+    public void Import(QoSyncObject data) => m_timestamp = data.GetULong(SyncData_TimeStamp.Keys.Timestamp);
+
+    public void Write(QoBinaryWriter writer)
     {
-        w.Write(k_formatVersion);
-        w.Write(m_timestamp);
+        writer.Write(Format);
+        writer.Write(m_timestamp);
+    }
+
+    public void Read(QoBinaryReader reader)
+    {
+        int format = reader.ReadInt32();
+        if (format > 0)
+        {
+            m_timestamp = reader.ReadUInt64();
+        }
     }
 }
