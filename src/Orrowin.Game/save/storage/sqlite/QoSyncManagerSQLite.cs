@@ -434,12 +434,13 @@ public sealed class QoSyncManagerSQLite : QoSyncManager
         }
         QoAnalyticsHelper.SendSaveEvent("row_quarantined");
         string message = "存档[" + file + "]无法读取,原文已保存到 " + DB_QUARANTINE_TABLE;
-        EngineLog.Error(message);
-        if (!m_quarantineReported)
+        if (m_quarantineReported)
         {
-            m_quarantineReported = true;
-            GuiManager.ErrorMessage(message);
+            EngineLog.Warning(message);
+            return;
         }
+        m_quarantineReported = true;
+        GuiManager.ErrorMessage(message);
     }
 
     public override void QueryAllData()
