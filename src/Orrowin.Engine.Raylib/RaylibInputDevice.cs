@@ -14,6 +14,7 @@ namespace Orrowin.Engine.Raylib;
 public sealed class RaylibInputDevice : IInputDevice
 {
     private static readonly (KeyCode Key, KeyboardKey Raylib)[] s_keys = BuildKeyMap();
+    private static readonly Dictionary<int, KeyCode> s_byRaylib = s_keys.GroupBy(k => (int)k.Raylib).ToDictionary(g => g.Key, g => g.First().Key);
 
     private readonly Func<Vector2, Vector2> m_windowToVirtual;
     private readonly bool[] m_held = new bool[Enum.GetValues<KeyCode>().Length];
@@ -27,6 +28,11 @@ public sealed class RaylibInputDevice : IInputDevice
     public RaylibInputDevice(Func<Vector2, Vector2> windowToVirtual)
     {
         m_windowToVirtual = windowToVirtual ?? throw new ArgumentNullException(nameof(windowToVirtual));
+        GlfwButtonEdges.Install();
+        if (!GlfwButtonEdges.Installed)
+        {
+            Console.Error.WriteLine("Quick clicks within one frame may be missed: " + GlfwButtonEdges.Failure);
+        }
     }
 
     /// <summary>A device that maps the pointer through the letterbox <paramref name="graphics"/> last drew with.</summary>
@@ -56,9 +62,11 @@ public sealed class RaylibInputDevice : IInputDevice
         m_buttons[0] = Raylib_cs.Raylib.IsMouseButtonDown(RlMouse.Left);
         m_buttons[1] = Raylib_cs.Raylib.IsMouseButtonDown(RlMouse.Right);
         m_buttons[2] = Raylib_cs.Raylib.IsMouseButtonDown(RlMouse.Middle);
-        m_buttonsPressed[0] = Raylib_cs.Raylib.IsMouseButtonPressed(RlMouse.Left);
-        m_buttonsPressed[1] = Raylib_cs.Raylib.IsMouseButtonPressed(RlMouse.Right);
-        m_buttonsPressed[2] = Raylib_cs.Raylib.IsMouseButtonPressed(RlMouse.Middle);
+        // A press released within the same event poll leaves Raylib's state unchanged; the chained button
+        // callback still saw it go down.
+        m_buttonsPressed[0] = Raylib_cs.Raylib.IsMouseButtonPressed(RlMouse.Left) | GlfwButtonEdges.TakePressed(0);
+        m_buttonsPressed[1] = Raylib_cs.Raylib.IsMouseButtonPressed(RlMouse.Right) | GlfwButtonEdges.TakePressed(1);
+        m_buttonsPressed[2] = Raylib_cs.Raylib.IsMouseButtonPressed(RlMouse.Middle) | GlfwButtonEdges.TakePressed(2);
         ClearKeys();
         foreach ((KeyCode key, KeyboardKey rl) in s_keys)
         {
@@ -67,6 +75,15 @@ public sealed class RaylibInputDevice : IInputDevice
             bool pressed = Raylib_cs.Raylib.IsKeyPressed(rl) || (key == KeyCode.Backspace && Raylib_cs.Raylib.IsKeyPressedRepeat(rl));
             m_held[(int)key] |= held;
             m_pressed[(int)key] |= pressed;
+        }
+        // Raylib queues every key that went down during the poll, also one already up again: a tap within
+        // one frame is in the queue though the key's state never changed.
+        for (int k = Raylib_cs.Raylib.GetKeyPressed(); k > 0; k = Raylib_cs.Raylib.GetKeyPressed())
+        {
+            if (s_byRaylib.TryGetValue(k, out KeyCode key))
+            {
+                m_pressed[(int)key] = true;
+            }
         }
         m_typedCount = 0;
         for (int ch = Raylib_cs.Raylib.GetCharPressed(); ch > 0; ch = Raylib_cs.Raylib.GetCharPressed())

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
 using Orrowin.board;
+using Orrowin.foundation.framework;
 using Orrowin.levels.maps;
 
 namespace Orrowin.Content;
@@ -18,7 +19,7 @@ public sealed class MapCompiler
     public const uint k_flipBits = 0xF0000000;
     public const string k_tileSheetPrefix = "_Data_Tiles_";
     /// <summary>The game refuses layers of more tiles per row or rows than this.</summary>
-    public const int k_maxSide = 1024;
+    public const int k_maxSide = QoLimits.k_maxMapSide;
 
     /// <summary>Properties that stay on the tile in the tileset's binary form.</summary>
     private static readonly HashSet<string> s_binaryProperties = new(StringComparer.Ordinal)
@@ -172,6 +173,23 @@ public sealed class MapCompiler
         {
             m_errors.Add(new ContentError(map.FilePath, 1, 1, $"the map size ({map.Width}, {map.Height}) is outside 1 to {k_maxSide} a side"));
             return grids;
+        }
+        if (map.Tilesets.Count > QoLimits.k_maxMapTilesets || map.Layers.Count > QoLimits.k_maxMapLayers)
+        {
+            m_errors.Add(new ContentError(map.FilePath, 1, 1,
+                $"the map lists {map.Tilesets.Count} tilesets and {map.Layers.Count} layers; the game reads at most {QoLimits.k_maxMapTilesets} and {QoLimits.k_maxMapLayers}"));
+            return grids;
+        }
+        foreach ((_, string path, int pathLine, int pathCol) in map.Tilesets)
+        {
+            if (Encoding.UTF8.GetByteCount(path) > QoLimits.k_maxMapTextBytes)
+            {
+                m_errors.Add(new ContentError(map.FilePath, pathLine, pathCol, $"a tileset path of more than {QoLimits.k_maxMapTextBytes} bytes"));
+            }
+        }
+        foreach (LayerSource layer in map.Layers.Where(l => Encoding.UTF8.GetByteCount(l.Name) > QoLimits.k_maxMapTextBytes))
+        {
+            m_errors.Add(new ContentError(map.FilePath, layer.Line, layer.Column, $"a layer name of more than {QoLimits.k_maxMapTextBytes} bytes"));
         }
         var used = new List<(int firstGid, TilesetSource tileset)>();
         foreach ((int firstGid, string source, int line, int col) in map.Tilesets)

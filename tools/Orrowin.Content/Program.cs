@@ -56,6 +56,19 @@ if (mapSource != null)
     }
     errors.AddRange(maps.Errors);
 }
+var targets = new Dictionary<string, string>(StringComparer.Ordinal);
+foreach (string name in outputs.Keys)
+{
+    string? path = ContentPaths.Resolve(output, name);
+    if (path == null)
+    {
+        errors.Add(new ContentError(mapSource ?? source, 1, 1, $"the output \"{name}\" is not a plain file name in the output folder"));
+    }
+    else
+    {
+        targets[name] = path;
+    }
+}
 if (!sheetsOk || errors.Count > 0)
 {
     foreach (ContentError error in errors)
@@ -79,7 +92,7 @@ foreach (string stale in Directory.GetFiles(output).Concat(Directory.GetFiles(Pa
 }
 foreach ((string name, byte[] bytes) in outputs)
 {
-    string path = Path.Combine(output, name);
+    string path = targets[name];
     if (!File.Exists(path) || !File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes))
     {
         File.WriteAllBytes(path, bytes);

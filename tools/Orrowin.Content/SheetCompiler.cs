@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using Orrowin.data;
 using Orrowin.economy;
+using Orrowin.foundation.framework;
 
 namespace Orrowin.Content;
 
@@ -15,7 +16,7 @@ public sealed class SheetCompiler
     public const string k_resourcePrefix = "_Data_";
     public const string k_catalogSuffix = "_catalog";
 
-    private static readonly Regex s_partName = new(@"^(?<title>.+)\.(?<part>\d+)$", RegexOptions.CultureInvariant);
+    private static readonly Regex s_partName = new(@"^(?<title>.+)\.(?<part>\p{Nd}+)$", RegexOptions.CultureInvariant);
 
     private readonly List<ContentError> m_errors = new();
     private readonly Dictionary<string, List<CsvSheet>> m_sheets = new(StringComparer.Ordinal);
@@ -40,7 +41,12 @@ public sealed class SheetCompiler
         if (m.Success)
         {
             title = m.Groups["title"].Value;
-            part = int.Parse(m.Groups["part"].Value, CultureInfo.InvariantCulture);
+            string digits = m.Groups["part"].Value;
+            if (!digits.All(char.IsAsciiDigit) || !int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out part) || part > QoLimits.k_maxCatalogParts)
+            {
+                m_errors.Add(new ContentError(fileName, 1, 1, $"bad part number \"{digits}\": a part is a number from 0 to {QoLimits.k_maxCatalogParts} in the digits 0-9"));
+                return;
+            }
         }
         if (!SheetSchemas.All.ContainsKey(title))
         {
@@ -67,6 +73,7 @@ public sealed class SheetCompiler
             foreach (CsvSheet sheet in parts)
             {
                 CheckColumns(sheet, schema, parts[0]);
+                CheckLimits(sheet);
             }
         }
         // Names first, so references can point at rows of any sheet.
@@ -141,6 +148,34 @@ public sealed class SheetCompiler
             Outputs[resource + k_catalogSuffix] = SheetBinaryWriter.WriteCatalog(names);
         }
         return true;
+    }
+
+    /// <summary>The game's sheet limits: what it would refuse to read is refused here.</summary>
+    private void CheckLimits(CsvSheet sheet)
+    {
+        if (sheet.Headers.Count > QoLimits.k_maxSheetColumns)
+        {
+            m_errors.Add(new ContentError(sheet.FilePath, 1, QoLimits.k_maxSheetColumns + 1, $"the sheet has {sheet.Headers.Count} columns; the game reads at most {QoLimits.k_maxSheetColumns}"));
+        }
+        if (sheet.Rows.Count > QoLimits.k_maxSheetRows || (long)sheet.Rows.Count * sheet.Headers.Count > QoLimits.k_maxSheetCells)
+        {
+            m_errors.Add(new ContentError(sheet.FilePath, 1, 1,
+                $"the sheet has {sheet.Rows.Count} rows of {sheet.Headers.Count} columns; the game reads at most {QoLimits.k_maxSheetRows} rows and {QoLimits.k_maxSheetCells} cells a part"));
+        }
+        foreach (string header in sheet.Headers.Where(h => System.Text.Encoding.UTF8.GetByteCount(h) > QoLimits.k_maxSheetTextBytes))
+        {
+            m_errors.Add(new ContentError(sheet.FilePath, 1, 1, $"a header of more than {QoLimits.k_maxSheetTextBytes} bytes"));
+        }
+        foreach (CsvRow row in sheet.Rows)
+        {
+            for (int c = 0; c < row.Cells.Count; c++)
+            {
+                if (System.Text.Encoding.UTF8.GetByteCount(row.Cells[c]) > QoLimits.k_maxSheetTextBytes)
+                {
+                    m_errors.Add(new ContentError(sheet.FilePath, row.Line, c + 1, $"a cell of more than {QoLimits.k_maxSheetTextBytes} bytes"));
+                }
+            }
+        }
     }
 
     private static byte[] Write(CsvSheet sheet)

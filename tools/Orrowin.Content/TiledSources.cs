@@ -1,6 +1,8 @@
 using System.Globalization;
+using System.Text;
 using System.Xml;
 using System.Xml.Linq;
+using Orrowin.foundation.framework;
 
 namespace Orrowin.Content;
 
@@ -68,12 +70,29 @@ public static class TiledSources
             return null;
         }
         string stem = Path.GetFileNameWithoutExtension(filePath);
+        XAttribute? nameAttribute = root.Attribute("name");
+        string tilesetId = nameAttribute is { Value.Length: > 0 } ? nameAttribute.Value : stem;
+        if (!ContentPaths.IsSingleSegment(tilesetId))
+        {
+            errors.Add(At(filePath, (XObject?)nameAttribute ?? root, $"bad tileset name \"{tilesetId}\": it names the sheet \"_Data_Tiles_{tilesetId}\", so it must be one plain file name"));
+            return null;
+        }
+        if (!ContentPaths.IsSingleSegment(stem))
+        {
+            errors.Add(At(filePath, root, $"bad tileset file name \"{stem}\""));
+            return null;
+        }
         int tileCount = Int(filePath, root, "tilecount", errors, required: false) ?? SlotsFromImage(filePath, root, errors);
+        if (tileCount < 0 || tileCount > QoLimits.k_maxTileSlots)
+        {
+            errors.Add(At(filePath, (XObject?)root.Attribute("tilecount") ?? root, $"the tileset has {tileCount} tile slots; the game reads 0 to {QoLimits.k_maxTileSlots}"));
+            return null;
+        }
         var tileset = new TilesetSource
         {
             FilePath = filePath,
             Name = stem,
-            Id = (string?)root.Attribute("name") is { Length: > 0 } n ? n : stem,
+            Id = tilesetId,
             TileCount = tileCount,
         };
         foreach (XElement tile in root.Elements("tile"))
@@ -87,8 +106,18 @@ public static class TiledSources
             foreach (XElement property in tile.Elements("properties").Take(1).Elements("property"))
             {
                 (int line, int col) = LineOf(property);
-                source.Properties.Add(new TileProperty((string?)property.Attribute("name") ?? "",
-                    (string?)property.Attribute("value") ?? property.Value, line, col));
+                string propertyName = (string?)property.Attribute("name") ?? "";
+                string propertyValue = (string?)property.Attribute("value") ?? property.Value;
+                if (Encoding.UTF8.GetByteCount(propertyName) > QoLimits.k_maxMapTextBytes || Encoding.UTF8.GetByteCount(propertyValue) > QoLimits.k_maxMapTextBytes)
+                {
+                    errors.Add(new ContentError(filePath, line, col, $"a property text of more than {QoLimits.k_maxMapTextBytes} bytes, which the game refuses"));
+                    continue;
+                }
+                source.Properties.Add(new TileProperty(propertyName, propertyValue, line, col));
+            }
+            if (source.Properties.Count > QoLimits.k_maxPropertiesPerTile)
+            {
+                errors.Add(At(filePath, tile, $"tile {source.Id} has {source.Properties.Count} properties; the game reads at most {QoLimits.k_maxPropertiesPerTile}"));
             }
             if (!tileset.Tiles.TryAdd(source.Id, source))
             {
@@ -237,11 +266,37 @@ public static class TiledSources
         return height / tileHeight * (width / tileWidth);
     }
 
+    private static readonly XmlReaderSettings s_xml = new()
+    {
+        DtdProcessing = DtdProcessing.Prohibit,
+        XmlResolver = null,
+        MaxCharactersFromEntities = 0,
+    };
+
+    /// <summary>
+    /// Parses a source document. A document type declaration is refused, and so is nesting deeper than
+    /// <see cref="QoLimits.k_maxXmlDepth"/>, which no map or tileset needs: both are found in one streaming pass
+    /// before the tree is built.
+    /// </summary>
     private static XElement? Load(string filePath, string text, List<ContentError> errors)
     {
         try
         {
-            return XDocument.Parse(text, LoadOptions.SetLineInfo).Root;
+            using (var scan = XmlReader.Create(new StringReader(text), s_xml))
+            {
+                while (scan.Read())
+                {
+                    if (scan.Depth > QoLimits.k_maxXmlDepth)
+                    {
+                        var info = (IXmlLineInfo)scan;
+                        errors.Add(new ContentError(filePath, Math.Max(1, info.LineNumber), Math.Max(1, info.LinePosition),
+                            $"the document nests deeper than {QoLimits.k_maxXmlDepth} elements"));
+                        return null;
+                    }
+                }
+            }
+            using var reader = XmlReader.Create(new StringReader(text), s_xml);
+            return XDocument.Load(reader, LoadOptions.SetLineInfo).Root;
         }
         catch (XmlException e)
         {

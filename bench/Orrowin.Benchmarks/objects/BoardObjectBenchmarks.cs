@@ -152,6 +152,87 @@ public class MergeOnFullBoardBenchmarks
     public void Cleanup() => m_bench.Dispose();
 }
 
+/// <summary>
+/// The same 15-object merge on the 95 % full 50 × 35 board, in its two halves: the merge itself, from the drop
+/// (partner search, activation) to the six outputs created with the inputs gone, with no glide; and, apart, the
+/// frames in which the group glides together, up to the frame before the finale.
+/// </summary>
+[MemoryDiagnoser]
+public class MergeApartFromGlideBenchmarks
+{
+    private ObjectBench m_bench = null!;
+    private MatchObjectDefinition m_flower = null!;
+    private DrawnObject m_master = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        m_bench = new ObjectBench(50, 35);
+        m_flower = ObjectBench.Def("Bench_Flower_1", "Bench_Flower_2");
+        ObjectBench.Def("Bench_Flower_2", null);
+        MatchObjectDefinition rock = ObjectBench.Def("Bench_Rock", null);
+        int filled = (int)(50 * 35 * 0.95f);
+        for (int i = 15; i < filled; i++)
+        {
+            m_bench.Put(rock, i % 50, i / 50);
+        }
+    }
+
+    private void PlaceGroup()
+    {
+        foreach (DrawnObject leftover in DrawnObject.GetAllDrawnObjects().Where(o => o.PrefabName.StartsWith("Bench_Flower", StringComparison.Ordinal)))
+        {
+            leftover.DestroyDrawnObject(DeathReasonID.Debug);
+        }
+        m_bench.Frame();
+        for (int i = 0; i < 15; i++)
+        {
+            DrawnObject obj = m_bench.Put(m_flower, i, 0);
+            if (i == 0)
+            {
+                m_master = obj;
+            }
+        }
+    }
+
+    [IterationSetup(Target = nameof(DropToOutputs15))]
+    public void PlaceForMerge() => PlaceGroup();
+
+    [IterationSetup(Target = nameof(GlideFrames15))]
+    public void PlaceAndActivate()
+    {
+        PlaceGroup();
+        m_master.CheckForMatchPartners();
+        m_master.TryActivateMatch();
+    }
+
+    /// <summary>Goal: under 1 ms.</summary>
+    [Benchmark]
+    public int DropToOutputs15()
+    {
+        m_master.CheckForMatchPartners();
+        m_master.TryActivateMatch();
+        m_master.FinishMatchImmediately();
+        return DrawnObject.GuidMap.Count;
+    }
+
+    [Benchmark]
+    public int GlideFrames15()
+    {
+        List<DrawnObject> partners = m_master.m_matchPartners!;
+        int frames = 0;
+        while (frames < 240 && !partners.TrueForAll(static p => p.m_readyToBeDestroyedOnMatchComplete))
+        {
+            m_bench.Frame();
+            frames++;
+        }
+        return frames;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => m_bench.Dispose();
+}
+
 /// <summary>Destroying 1,000 objects of one definition: taking each out of the registries must not grow with the list.</summary>
 [MemoryDiagnoser]
 public class DestroyObjectsBenchmarks

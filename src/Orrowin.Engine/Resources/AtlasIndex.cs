@@ -40,4 +40,6 @@ public sealed class AtlasSpriteEntry
     [JsonPropertyName("unitW")] public float UnitW { get; set; }
     [JsonPropertyName("unitH")] public float UnitH { get; set; }
     [JsonPropertyName("slice")][JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public float[]? Slice { get; set; }
+    /// <summary>Where the sprite is drawn (<see cref="SpriteHitMask"/> text), left out where it was not measured.</summary>
+    [JsonPropertyName("hit")][JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public string? Hit { get; set; }
 }

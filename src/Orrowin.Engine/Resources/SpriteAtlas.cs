@@ -14,6 +14,9 @@ public readonly record struct AtlasSprite(string Name, int Page, Rect Pixels, Ve
     /// <summary>The rectangle as fractions of its page, the form <see cref="DrawCommand.Source"/> takes.</summary>
     public Rect SourceOn(AtlasPage page) =>
         new(Pixels.X / page.Width, Pixels.Y / page.Height, Pixels.Width / page.Width, Pixels.Height / page.Height);
+
+    /// <summary>Where the sprite is drawn within its rectangle, when the art build measured it.</summary>
+    public SpriteHitMask? Hit { get; init; }
 }
 
 public readonly record struct AtlasPage(string Atlas, string File, int Width, int Height);
@@ -71,7 +74,10 @@ public sealed class SpriteAtlas
             {
                 throw new InvalidDataException($"atlas sprite {name} ({s.X},{s.Y} {s.W}x{s.H}) lies outside its page {page.File} ({page.Width}x{page.Height})");
             }
-            sprites[name] = new AtlasSprite(name, s.Page, new Rect(s.X, s.Y, s.W, s.H), new Vector2(s.PivotX, s.PivotY), new Vector2(s.UnitW, s.UnitH), s.Slice);
+            sprites[name] = new AtlasSprite(name, s.Page, new Rect(s.X, s.Y, s.W, s.H), new Vector2(s.PivotX, s.PivotY), new Vector2(s.UnitW, s.UnitH), s.Slice)
+            {
+                Hit = SpriteHitMask.Parse(s.Hit),
+            };
         }
         return new SpriteAtlas(file.Level, file.Scale, folder, pages, sprites);
     }

@@ -81,7 +81,7 @@ public sealed partial class Board
             Game.CampVer = 1;
         }
 
-        m_fogMap = new FogMap(mapData, LevelFogGoalOf ?? (g => DefaultFogGoalOf(mapData, g)), CellsThatHadSaveDataWithLastLoad,
+        m_fogMap = new FogMap(mapData, LevelFogGoalOf ?? (g => levelOwner?.FogGoalOf(g) ?? DefaultFogGoalOf(mapData, g)), CellsThatHadSaveDataWithLastLoad,
             m_loadedSave?.m_boardData?.m_fogMapData)
         {
             FogGroupsOfAdditiveMap = mapData.QueryFogGroupsByMapName,

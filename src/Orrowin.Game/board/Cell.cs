@@ -326,9 +326,17 @@ public sealed partial class Cell
 
     // ---- Highlight ---------------------------------------------------------------------------------
 
-    public void HighlightRed() => m_redHighlight = true;
+    public void HighlightRed()
+    {
+        m_redHighlight = true;
+        ShowRedHighlight(true);
+    }
 
-    public void Unhighlight() => m_redHighlight = false;
+    public void Unhighlight()
+    {
+        m_redHighlight = false;
+        ShowRedHighlight(false);
+    }
 
     // ---- Off-grid objects ----------------------------------------------------------------------------
 

@@ -198,6 +198,13 @@ public sealed class ChainMatchInfo
         ChainTextRequested?.Invoke(k_chainStrings[row, column], ChainCount, at);
     }
 
+    /// <summary>The old scene's chains end with it: their outputs are gone, so no record may stay open.</summary>
+    public static void SceneChangeCleanup()
+    {
+        ChainMatchInfos.Clear();
+        hasWonderDictionary.Clear();
+    }
+
     public static void ResetStatics()
     {
         ChainMatchInfos.Clear();

@@ -124,6 +124,12 @@ public sealed class FogMap
         }
         m_totalFog = 0;
         m_fogMap = saveData.m_fogMap!;
+        // Positions whose saved group name could not be read take the map's group: the player keeps what was
+        // cleared elsewhere, and nothing opens that was never opened.
+        foreach ((int x, int y) in saveData.m_unreadablePositions ?? [])
+        {
+            m_fogMap[x][y] = m_map.HasFogTile(x, y) ? m_map.FogGroupAt(x, y) : FogGroupID.NONE;
+        }
         VerifyLoadedFogMapData_RemoveOutdatedFog();
         VerifyLoadedFogMapData_AddNewFog(cellsThatHadSaveDataWithLastLoad);
     }

@@ -107,6 +107,10 @@ public static partial class PrefabDB
     public const string kPrefabName_Modal_1Button_Scrollable = "ModalDialogGenericScrollableText";
     public const string kPrefabName_Modal_1ButtonFocalObject = "ModalDialogGeneric1ButtonFocalObj";
     public const string kPrefabName_Modal_2Button = "ModalDialogGeneric2Button";
+    public const string kPrefabName_Modal_2ButtonWithoutColor = "ModalDialogGeneric2ButtonWithoutColor";
+    public const string kPrefabName_Modal_AdsWin = "ModalDialogAdsWin";
+    public const string kPrefabName_Modal_2ButtonMute = "ModalDialogGeneric2ButtonMute";
+    public const string kPrefabName_Modal_BanHaoTips = "BanHao_Tips";
     public const string kPrefabName_Modal_ConfirmPurchase = "ModalDialogConfirmPurchase";
     public const string kPrefabName_Modal_ConfirmStarterPackPurchase = "ModalDialogConfirmStarterPackPurchase";
     public const string kPrefabName_LanguageSelectionItem = "LanguageSelectorItem";

@@ -30,25 +30,20 @@ public sealed class BundleCache
     public bool WasValid { get; }
 
     /// <summary>
-    /// Bundle names build paths and addresses: a name must be relative, hold no ".." and no characters a file name
-    /// cannot hold ("/" separates sub-folders).
+    /// Bundle names build paths and addresses: a name is one plain path segment, not "." or "..", holding no ".."
+    /// and no character a file name cannot hold, and not one of the cache's own folders.
     /// </summary>
     public static bool IsSafeName(string? name)
     {
-        if (string.IsNullOrWhiteSpace(name) || Path.IsPathRooted(name) || name.StartsWith('/') || name.Contains("..", StringComparison.Ordinal))
+        if (string.IsNullOrWhiteSpace(name) || name is "." or ".." || name.Contains("..", StringComparison.Ordinal)
+            || string.Equals(name, k_workFolder, StringComparison.OrdinalIgnoreCase))
         {
             return false;
         }
-        char[] invalid = Path.GetInvalidFileNameChars();
-        foreach (string segment in name.Split('/'))
-        {
-            if (segment.Length == 0 || segment.IndexOfAny(invalid) >= 0 || segment.Contains('\\') || segment.Contains(':'))
-            {
-                return false;
-            }
-        }
-        return true;
+        return name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0 && name.IndexOfAny(s_separators) < 0 && !Path.IsPathRooted(name);
     }
+
+    private static readonly char[] s_separators = ['/', '\\', ':'];
 
     public string FolderOf(string name, uint version) =>
         Path.Combine(Root, RequireSafe(name), version.ToString(CultureInfo.InvariantCulture));
@@ -69,7 +64,8 @@ public sealed class BundleCache
 
     /// <summary>
     /// Unpacks a checked archive into the cache under name and version, replacing an older copy of that version.
-    /// Entries that would land outside the folder make the archive invalid (<see cref="IOException"/>).
+    /// An archive that would unpack beyond the bundle limits, has overlapping entries or entries that would land
+    /// outside the folder is refused (<see cref="InvalidDataException"/>) and leaves the cache as it was.
     /// </summary>
     public string Install(string name, uint version, string archivePath)
     {
@@ -77,7 +73,7 @@ public sealed class BundleCache
         string staging = Path.Combine(Root, k_workFolder, Guid.NewGuid().ToString("N"));
         try
         {
-            ZipFile.ExtractToDirectory(archivePath, staging);
+            BundleArchive.ExtractToDirectory(archivePath, staging);
             Directory.CreateDirectory(Path.GetDirectoryName(final)!);
             if (Directory.Exists(final))
             {
@@ -154,7 +150,7 @@ public static class BundleDownload
     public const string k_hashHeader = "X-Bundle-Sha256";
 
     /// <summary>The largest bundle taken from a server.</summary>
-    public const long k_maxBundleBytes = 1L << 30;
+    public const long k_maxBundleBytes = QoLimits.k_maxBundleDownloadBytes;
 
     public static readonly TimeSpan k_timeout = TimeSpan.FromSeconds(100);
 

@@ -124,7 +124,7 @@ public static class WexaTermUpdate
         }
         version = Encoding.UTF8.GetString(body, s_trueTag.Length, separator - s_trueTag.Length);
         byte[] compressed = body.AsSpan(separator + 1).ToArray();
-        terms = SevenZipHelper.LZ4Decompress(compressed);
+        terms = SevenZipHelper.LZ4Decompress(compressed, QoLimits.k_maxTermDataBytes);
         if (terms == null)
         {
             problem = "the term data do not decompress";

@@ -1,4 +1,9 @@
+using Orrowin.board;
+using Orrowin.Engine;
+using Orrowin.foundation.collections;
+using Orrowin.foundation.presentation;
 using Orrowin.save.storage;
+using Orrowin.shell;
 
 namespace Orrowin.levels;
 
@@ -65,9 +70,8 @@ public sealed class Level
     /// <summary>The level autosave interval in seconds.</summary>
     public static float autoSaveInterval = 60f;
 
-    /// <summary>Builds a level from its map, or answers none after reporting; replaced by the levels issue.</summary>
-    public static Func<string, Level?> Loader = static id =>
-        LevelDataManager.LevelData.TryGetValue(id, out LevelData? row) ? new Level(id, row) : null;
+    /// <summary>Builds a level and its board from its map, or answers none after reporting.</summary>
+    public static Func<string, Level?> Loader = LoadWithBoard;
 
     public Level(string id, LevelData data)
     {
@@ -77,6 +81,12 @@ public sealed class Level
 
     public string ID { get; }
     public LevelData Data { get; }
+
+    /// <summary>The level's board, built with the level as its owner; none for a level loaded without one.</summary>
+    public Board? Board { get; private set; }
+
+    /// <summary>The level's fog goals by fog group; a group without a goal has no entry.</summary>
+    public readonly UberDictionary<FogGroupID, FogGoalTypeID> FogGoals = new("FogGoals", "Level");
     public LevelStateID m_state = LevelStateID.NONE;
     public readonly List<object> ActivePausers = new();
     public bool RewardsSavedToFile;
@@ -88,7 +98,54 @@ public sealed class Level
 
     public string SaveFileName => ID;
 
+    /// <summary>The score changed (the goals listen; the heads-up counter ticks towards <see cref="Points"/>). With bonus points the counter plays its bonus tick.</summary>
+    public static event Action<Level, int, bool>? PointsChanged;
+
+    /// <summary>Adds to the score, saturating at the integer maximum and never below 0; only gains count into the total.</summary>
+    public void UpdatePointsCount(int delta, bool isBonusPoints = false)
+    {
+        if (delta >= 1)
+        {
+            Points = int.MaxValue - Points <= delta ? int.MaxValue : Points + delta;
+            TotalPoints += (ulong)delta;
+        }
+        else
+        {
+            Points += delta;
+        }
+        if (Points < 0)
+        {
+            Points = 0;
+        }
+        PointsChanged?.Invoke(this, delta, isBonusPoints);
+    }
+
     public static Level? Load(string id) => Loader(id);
+
+    /// <summary>
+    /// The level of the row, made the game's current level first (the board's objects ask where they are while
+    /// it is built), with its board built into the active scene from the map and its additive maps. A missing
+    /// row or a map that cannot be read is reported and gives none.
+    /// </summary>
+    private static Level? LoadWithBoard(string id)
+    {
+        if (!LevelDataManager.LevelData.TryGetValue(id, out LevelData? row))
+        {
+            GuiManager.ErrorMessage("Level " + id + " has no row in the level table.");
+            return null;
+        }
+        var level = new Level(id, row);
+        Game.Instance?.SetLevel(level);
+        if (!GameHost.HasCurrent)
+        {
+            return level;
+        }
+        level.Board = BoardScene.Build(GameHost.Current, level);
+        return level.Board == null ? null : level;
+    }
+
+    /// <summary>The fog goal of a group: the level's own goal, else the board's rule (premium land for additive maps, dragon power otherwise).</summary>
+    public FogGoalTypeID? FogGoalOf(FogGroupID group) => FogGoals.TryGetValue(group, out FogGoalTypeID goal) ? goal : null;
 
     public bool ShouldSimulateLevel() => ActivePausers.Count == 0 && m_state is LevelStateID.Playing or LevelStateID.NONE;
 
@@ -127,12 +184,13 @@ public sealed class Level
     public static void ResetStaticFields()
     {
         autoSaveInterval = 60f;
-        Loader = static id => LevelDataManager.LevelData.TryGetValue(id, out LevelData? row) ? new Level(id, row) : null;
+        Loader = LoadWithBoard;
         SavedMapVersion = static id =>
         {
             string? json = QoSaveLoad.Load(id + "_mapversion");
             return int.TryParse(json, out int v) ? v : null;
         };
         DeletedSaves.Clear();
+        PointsChanged = null;
     }
 }

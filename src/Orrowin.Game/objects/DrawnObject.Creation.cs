@@ -71,8 +71,16 @@ public partial class DrawnObject
         obj.m_originalPosition = anim.Transform.LocalPosition;
         obj.m_restingScale = node.Transform.LocalScale;
         obj.AttachIdleTween();
+        if (!definition.RequiresCellPlacement)
+        {
+            // An object that stands between cells keeps gliding a little when the finger lets go of it.
+            obj.m_dragMomentum = node.AddComponent(new components.Component_DragMomentum { CanDropFarOutOfBounds = definition.CanDropFarOutOfBounds });
+        }
         return obj;
     }
+
+    /// <summary>The glide after a drag of an off-grid object; none for objects that stand on cells.</summary>
+    private components.Component_DragMomentum? m_dragMomentum;
 
     /// <summary>Why the object was created.</summary>
     public CreateReason CreatedWith { get; private set; }
@@ -115,8 +123,9 @@ public partial class DrawnObject
             return CreateLootOrbHolding(prefabName, point, board, reason);
         }
         DrawnObject obj = Create(def, reason);
-        obj.MainInitialization();
+        // Placed before its set-up: an off-grid object takes its dead land from the cell under it.
         obj.SetRootPosition(point);
+        obj.MainInitialization();
         ObjectAnim.PlayNewObjectAppear(obj);
         CreateMatchParticlesFor(obj);
         if (board != null)
@@ -154,9 +163,9 @@ public partial class DrawnObject
             return allowLootOrb ? CreateLootOrbHolding(prefabName, searchCenter, board, reason) : null;
         }
         DrawnObject obj = Create(def, reason);
-        obj.MainInitialization();
         if (meta != null)
         {
+            obj.MainInitialization();
             obj.OccupyMetaCell(meta);
             obj.SetRootPosition(meta.Center);
         }
@@ -164,6 +173,7 @@ public partial class DrawnObject
         {
             Cell? cell = board.GetRandomLivingCell(true);
             obj.SetRootPosition(cell?.Center ?? searchCenter);
+            obj.MainInitialization();
         }
         ObjectAnim.PlayNewObjectAppear(obj);
         return obj;
@@ -193,8 +203,8 @@ public partial class DrawnObject
     {
         DrawnObject orb = Create(s_lootOrbDefinition ?? BuiltInDefinition.PlainLootOrb, CreateReason.Default);
         orb.HeldObject = held;
-        orb.MainInitialization();
         orb.SetRootPosition(held.Position2D);
+        orb.MainInitialization();
         return orb;
     }
 
@@ -202,8 +212,8 @@ public partial class DrawnObject
     {
         DrawnObject orb = Create(s_lootOrbDefinition ?? BuiltInDefinition.PlainLootOrb, reason);
         orb.HeldPrefabNames = new List<string> { prefabName };
-        orb.MainInitialization();
         orb.SetRootPosition(point);
+        orb.MainInitialization();
         ObjectAnim.PlayNewObjectAppear(orb);
         if (board != null)
         {

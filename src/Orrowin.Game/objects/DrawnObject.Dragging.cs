@@ -32,6 +32,20 @@ public partial class DrawnObject
 
     public virtual void Deselect()
     {
+        // The red cells showed where the finger could not drop the object; once it is let go they go.
+        MetaCell? shownTarget = m_targetMetaCell;
+        try
+        {
+            DeselectAndSettle();
+        }
+        finally
+        {
+            shownTarget?.UnhighlightAnyRedCells();
+        }
+    }
+
+    private void DeselectAndSettle()
+    {
         m_selected = false;
         RemoveHighlight();
         if (_matchState is MatchStateID.FlyingToUI or MatchStateID.Dying or MatchStateID.Death)
@@ -62,6 +76,7 @@ public partial class DrawnObject
     /// <summary>One drag step: an off-grid object searches partners as it follows the finger.</summary>
     public void OnDrag(Vector2 delta)
     {
+        m_dragMomentum?.OnDrag(delta.X, delta.Y);
         if (!Definition.RequiresCellPlacement)
         {
             CheckForMatchPartners_OffGrid();
@@ -72,6 +87,7 @@ public partial class DrawnObject
     public void PlayerDroppedFromDrag()
     {
         LevelUtils.levelStats.movesCount++;
+        m_dragMomentum?.DragReleased();
         Board? board = Board.Exists ? Board.Instance : null;
         if (board == null)
         {

@@ -70,6 +70,9 @@ public partial class DrawnObject
         OnDragonPowerChanged?.Invoke(before, power);
     }
 
+    /// <summary>A new scene counts the power of its own board from nothing (the old objects are gone without taking theirs away).</summary>
+    public static void SceneChangeCleanup_DragonPower() => TotalDragonPower = 0;
+
     private static void ResetDragonPowerStatics()
     {
         TotalDragonPower = 0;

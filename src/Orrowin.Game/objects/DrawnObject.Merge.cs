@@ -157,6 +157,26 @@ public partial class DrawnObject
         }
     }
 
+    /// <summary>
+    /// Ends the leader's merge at once, as if every partner had glided in: the inputs go and the outputs are made
+    /// in this call (the debug panel's instant merge; and the cost of a merge apart from its glide).
+    /// </summary>
+    public void FinishMatchImmediately()
+    {
+        if (!IsMatchLeader || _matchState != MatchStateID.Matching)
+        {
+            return;
+        }
+        if (m_matchPartners != null)
+        {
+            foreach (DrawnObject partner in m_matchPartners)
+            {
+                partner.m_readyToBeDestroyedOnMatchComplete = true;
+            }
+        }
+        Update_Matching(0f);
+    }
+
     private void Update_Matching_MatchSlaveUpdate(float dt)
     {
         if (m_readyToBeDestroyedOnMatchComplete)
@@ -234,6 +254,7 @@ public partial class DrawnObject
         main.MatchChainOriginatorGuid = originator;
         main.CreatedByMatch = true;
         main.WasTheMasterMatchOutput = true;
+        main.TryGiveCreationPoints();
         ChainMatchInfo.InitWonder(originator);
         ChainMatchInfo.MatchOutputCreated(main);
         ObjectAnim.PlayNewObjectAppear(main, true);
@@ -299,6 +320,7 @@ public partial class DrawnObject
             created.ChainReactionDepth = depth + 1;
             created.MatchChainOriginatorGuid = originator;
             created.CreatedByMatch = true;
+            created.TryGiveCreationPoints();
             ChainMatchInfo.MatchOutputCreated(created);
             MatchObjectDefinition? def = name != null && MatchObjectDefinition.Definitions.TryGetValue(name, out MatchObjectDefinition? d) ? d : null;
             m_dragonPowerCreatedInMatch += def?.DragonPower ?? 0;
@@ -341,6 +363,31 @@ public partial class DrawnObject
         }
     }
 
+    /// <summary>
+    /// The points of an object a merge made: its creation score, more the deeper in a chain it was made
+    /// (score 10 at depth 3 gives 10 + 16), shown over it and added to the level's score. Given once, when the
+    /// merge has marked the output (its depth is known only then).
+    /// SEAM: the bonus-point drop of deep chains belongs with the chain-bonus loot of the economy work.
+    /// </summary>
+    public int TryGiveCreationPoints()
+    {
+        int score = MatchDefinition?.CreationScore ?? 0;
+        if (!CreatedByMatch || score < 1 || m_creationPointsGiven)
+        {
+            return 0;
+        }
+        m_creationPointsGiven = true;
+        int points = score + (int)((ChainReactionDepth - 1) * 0.8f * score);
+        if (FloatingTextManager.PointsAmountPrefabs.Count > 0 && SceneObjectOrNullAlive)
+        {
+            FloatingText.CreateObjectMatchedPointsText(points, FloatingTextManager.PointsAmountPrefabs[0], this);
+        }
+        Game.Instance?.CurrentLevel?.UpdatePointsCount(points);
+        return points;
+    }
+
+    private bool m_creationPointsGiven;
+
     /// <summary>A bonus output carries the green "Script/Bonus" text, rising above it.</summary>
     public static void TreatAsBonusDrop(DrawnObject bonusDrop)
     {
@@ -370,21 +417,53 @@ public partial class DrawnObject
         return delta;
     }
 
-    /// <summary>A merge output or leftover looks for its own merge on its first idle frame.</summary>
+    /// <summary>The chain test has run for this object (it runs once, on its first idle frame).</summary>
+    public bool m_checkedForChainReactions;
+
+    /// <summary>
+    /// On its first idle frame an object of a chain settles: the main output of a merge or a leftover may lead the
+    /// next merge of the chain; every other output (further triples, bonus outputs, chance drops) only leaves the
+    /// chain, as does a lead that finds no partners. Whatever stays behind restarts at depth 0, so a later merge
+    /// the player makes with it is no combo.
+    /// </summary>
     private void TryChainReactionMatch()
     {
-        if (!(CreatedByMatch || IsLeftoverFromMatch) || !Matchable || !Definition.RequiresCellPlacement)
+        if (m_checkedForChainReactions)
         {
             return;
         }
-        CheckForMatchPartners();
-        if (EnoughMatchPartners)
+        m_checkedForChainReactions = true;
+        if (MatchChainOriginatorGuid == 0)
         {
-            TryActivateMatch();
+            return;
         }
-        else
+        if (Matchable && Idle && (MasterCreatedByMatch || IsLeftoverFromMatch) && TryFindAndTriggerAnyMerges())
+        {
+            return;
+        }
+        if (Definition.Matchable)
         {
             ChainMatchInfo.ObjectFailedToChain(this);
         }
+        else
+        {
+            ChainMatchInfo.PingFromNonMatchableMatchOutput(this);
+            MatchChainOriginatorGuid = 0;
+        }
+        ChainReactionDepth = 0;
+    }
+
+    /// <summary>Looks for partners where the object stands (in cells, or off the grid) and starts the merge when there are enough.</summary>
+    public bool TryFindAndTriggerAnyMerges()
+    {
+        if (Definition.RequiresCellPlacement)
+        {
+            CheckForMatchPartners();
+        }
+        else
+        {
+            CheckForMatchPartners_OffGrid();
+        }
+        return EnoughMatchPartners && TryActivateMatch();
     }
 }

@@ -67,10 +67,9 @@ public sealed class AndroidBackPathItem
         {
             BackButtonStack.RemoveAt(BackButtonStack.Count - 1);
         }
-        while (Top is { Type: AndroidBackPathItemTypeID.LoadLevel } t && t.TargetLevelID == levelId)
-        {
-            BackButtonStack.RemoveAt(BackButtonStack.Count - 1);
-        }
+        // Every entry of the finished level goes, also one deeper in the history: a back press must never
+        // lead into a level that was just won or lost.
+        BackButtonStack.RemoveAll(e => e.Type == AndroidBackPathItemTypeID.LoadLevel && e.TargetLevelID == levelId);
     }
 
     public static void ResetAndInitStack() => BackButtonStack.Clear();

@@ -29,6 +29,9 @@ public static class BoardScene
     /// Builds the board of the level into the active scene. A map that cannot be read is reported and gives
     /// none; the scene then stays empty and the shell's level load reports the failure.
     /// </summary>
+    public static Board? Build(GameHost host, Level owner) => Build(host, owner.ID, owner);
+
+    /// <summary>Builds the board of a map with no owning level (benchmarks, the debug board).</summary>
     public static Board? Build(GameHost host, string levelId, Level? owner = null)
     {
         if (host.GetModule<RenderModule>() is { } render)
@@ -70,6 +73,7 @@ public static class BoardScene
         // The interface services of the level: the points counter and the developer message window.
         new SceneObject(host, "GuiManager").AddComponent<GuiManager>();
         HUD_MergeHint.Create(host);
+        HUD_Points.Create(host);
         return board;
     }
 }
@@ -85,64 +89,5 @@ public sealed class BoardInputHooks : Component
         MasterObjectMover.Instance.SceneChangeCleanup();
         InputManager.ObjectUnderScreenPointQuery = null;
         InputManager.CellUnderWorldPointQuery = null;
-    }
-}
-
-/// <summary>Which board object the pointer is on: objects stand up from their cells, so the front-most drawn one wins.</summary>
-public static class BoardPointer
-{
-    /// <summary>How far above its foot an object's drawing reaches, in cell widths (the art is as tall as a cell is wide).</summary>
-    public const float k_heightInCellWidths = 0.85f;
-
-    public static DrawnObject? ObjectAtScreenPoint(Board board, Vector2 screen)
-    {
-        Vector3 w = InputManager.ScreenToWorld(screen);
-        return ObjectAtWorldPoint(board, new Vector2(w.X, w.Y));
-    }
-
-    /// <summary>The object whose drawing covers the point, nearest the viewer first; the object of the cell under the point otherwise.</summary>
-    public static DrawnObject? ObjectAtWorldPoint(Board board, Vector2 world)
-    {
-        float cellWidth = Board.A - Board.B;
-        Vector2 g = Board.MapWorldToGrid(world);
-        int gx = Board.FloorToIndex(g.X), gy = Board.FloorToIndex(g.Y);
-        DrawnObject? best = null;
-        float bestY = float.MaxValue;
-        // The point can lie on the drawing of an object up to two cells in front of it.
-        for (int dx = -2; dx <= 0; dx++)
-        {
-            for (int dy = -2; dy <= 0; dy++)
-            {
-                if (board.CellAt(gx + dx, gy + dy)?.Occupant is not { } o || o.IsDestroyed)
-                {
-                    continue;
-                }
-                Vector2 foot = o.Position2D;
-                float half = cellWidth * 0.5f * Math.Max(1, o.Definition.WidthInTiles) * 0.8f;
-                float top = foot.Y + cellWidth * k_heightInCellWidths * Math.Max(1, o.Definition.WidthInTiles);
-                bool covers = world.X >= foot.X - half && world.X <= foot.X + half && world.Y >= foot.Y - cellWidth * 0.2f && world.Y <= top;
-                if (covers && foot.Y < bestY)
-                {
-                    best = o;
-                    bestY = foot.Y;
-                }
-            }
-        }
-        if (best != null)
-        {
-            return best;
-        }
-        if (board.CellAt(gx, gy)?.Occupant is { IsDestroyed: false } under)
-        {
-            return under;
-        }
-        foreach (DrawnObject o in DrawnObject.OffGridObjects)
-        {
-            if (!o.IsDestroyed && Vector2.Distance(o.Position2D, world) < cellWidth * 0.4f)
-            {
-                return o;
-            }
-        }
-        return null;
     }
 }

@@ -259,12 +259,15 @@ public sealed partial class Game
 
     public static event Action? SceneExitCleanupActions;
 
+    /// <summary>
+    /// The old scene's static registries go, in this order: what the parts subscribed (the object registries
+    /// and dragon power, attached particles, the object mover, the critical-mass lists, the chain records),
+    /// then the template cache, the timer listeners and the per-scene counters.
+    /// </summary>
     public void SceneChangeCleanup()
     {
         SceneChangeCleanupActions?.Invoke();
         Globals.GarbageCollect();
-        ParticleManager.SceneChangeCleanup();
-        CriticalMassRemoval.SceneChangeCleanup();
         try
         {
             QoServices.GetTimerService().RemoveAllListeners();
@@ -356,16 +359,33 @@ public sealed partial class Game
         EngineLog.Log("ClearLevelData " + level.ID + "[DeleteCurrentLevelNow]");
     }
 
+    /// <summary>
+    /// Shows the load transition over the scene being left. From the loader screen nothing more is drawn: the
+    /// loader itself covers the switch and shows its progress.
+    /// </summary>
     public void ShowScreenTransition(string text)
     {
         TransitionShowing = true;
         TransitionText = text;
+        if (GameLoader.Instance == null)
+        {
+            ScreenTransition.GetOrCreate(Host).Show(text);
+        }
     }
 
-    public void HideScreenTransition() => TransitionShowing = false;
+    public void HideScreenTransition()
+    {
+        TransitionShowing = false;
+        ScreenTransition.Instance?.Hide();
+    }
 
     public void SetScreenTransitionProgress(float progress, string? text)
     {
+        if (ScreenTransition.Instance is { Showing: true } transition)
+        {
+            transition.SetProgress(progress, text);
+            return;
+        }
         if (GameLoader.Instance is { } loader)
         {
             loader.SetLoadProgressTo(progress);
@@ -375,6 +395,8 @@ public sealed partial class Game
             }
         }
     }
+
+    public void SetScreenTransitionProgressText(string text) => ScreenTransition.Instance?.SetText(text);
 
     /// <summary>A sync-store error: the game stops its per-frame work and goes to the error scene.</summary>
     public void OnSyncError(string code, string message)

@@ -204,14 +204,9 @@ public sealed partial class Game : Component
     private void initializeCorvServices()
     {
         _ = RemoteSettingsQuery.updateRemoteApplicationSettings(PublisherWeb);
-        try
-        {
-            QoServices.GetTimerService().UpdateRemoteTime();
-        }
-        catch (QoException)
-        {
-            // The timer service is not registered in this start-up; server time stays the device's.
-        }
+        // The start-up registers the timer service before this scene loads; its absence is a broken start-up
+        // and goes to the error channel like any missing service.
+        QoServices.GetTimerService().UpdateRemoteTime();
         waitForCoreBootCompleted = true;
     }
 
@@ -259,6 +254,10 @@ public sealed partial class Game : Component
         if (_isLoadingLevel && loadAsync != null)
         {
             GameLoader.Instance?.SetLoadProgressTo(loadAsync.Progress);
+            if (ScreenTransition.Instance is { Showing: true } transition)
+            {
+                transition.SetProgress(loadAsync.Progress, "");
+            }
             if (loadAsync.IsDone)
             {
                 _isLoadingLevel = false;
@@ -371,6 +370,11 @@ public sealed partial class Game : Component
         Globals.LogEngineMessage("Shutting Down...");
         SaveCurrentSceneAndPlayerData();
         QoSyncManager.Flush(_ => { });
+        // The settings store writes its file on a flush: what was set since the last one would be lost.
+        if (ServiceLocator.Instance.HasService<IPersistencyService>() && QoServices.GetDB() is PersistencyService settings)
+        {
+            settings.Flush();
+        }
     }
 
     /// <summary>The back key at the root: on this desktop edition it saves; the window's close button quits.</summary>

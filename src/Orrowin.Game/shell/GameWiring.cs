@@ -41,6 +41,7 @@ public static class GameWiring
         ToastMgr.ScreenOrientation = static () => 0;
 
         Component_ResolutionChange.QuitGame = QuitGame;
+        GameObjectLinks.Install();
     }
 
     /// <summary>Puts back the hooks as they were before <see cref="Install"/>.</summary>
@@ -48,6 +49,7 @@ public static class GameWiring
     {
         s_saved?.Restore();
         s_saved = null;
+        GameObjectLinks.Reset();
     }
 
     /// <summary>The login scene has started: the term update asks the application server for newer terms.</summary>

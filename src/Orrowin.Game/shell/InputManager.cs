@@ -58,6 +58,18 @@ public static class InputManager
     public const float k_screenInchesToInitiateObjectDrag = 0.1f;
     public const float k_tapTime = 0.6f;
 
+    /// <summary>
+    /// Zoom units of one wheel notch: the "MouseScrollWheel" axis moves 0.1 a notch, so a notch changes the
+    /// camera size by 12 % either way. The engine's wheel axis counts whole notches (touchpads send fractions).
+    /// </summary>
+    public const float k_zoomUnitsPerWheelNotch = 0.1f;
+
+    /// <summary>
+    /// At most this many notches count in one frame: a fast spin or a touchpad fling zooms a few steps at a
+    /// time instead of flipping the camera size past zero.
+    /// </summary>
+    public const float k_maxWheelNotchesPerFrame = 4f;
+
     private static InputModule? s_module;
     private static ITouchSource? s_touchSource;
 
@@ -336,9 +348,13 @@ public static class InputManager
                 Vector2 screen = ScreenSize;
                 return m_touchZoomChange / ((screen.X + screen.Y) / 2f) * kFingerZoomConversionFactor;
             }
-            return s_module?.GetAxis(InputModule.k_axisScrollWheel) ?? 0f;
+            return WheelNotchesToZoomUnits(s_module?.GetAxis(InputModule.k_axisScrollWheel) ?? 0f);
         }
     }
+
+    /// <summary>Wheel notches of a frame as zoom units (away from the user zooms in).</summary>
+    public static float WheelNotchesToZoomUnits(float notches) =>
+        float.IsFinite(notches) ? Math.Clamp(notches, -k_maxWheelNotchesPerFrame, k_maxWheelNotchesPerFrame) * k_zoomUnitsPerWheelNotch : 0f;
 
     public static float TouchZoomChange => ZoomTouch_IsZooming ? m_touchZoomChange : 0f;
     public static Vector2 ZoomTouchCenter => m_zoomTouchCenter;

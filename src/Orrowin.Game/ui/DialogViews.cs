@@ -364,6 +364,7 @@ public static partial class DialogTemplates
     public static readonly Color k_orangeButtonColor = new(232, 140, 40);
     public static readonly Color k_redButtonColor = new(200, 74, 64);
     public static readonly Color k_greenButtonColor = new(70, 168, 84);
+    public static readonly Color k_neutralButtonColor = new(104, 112, 130);
     /// <summary>The light card a focal object's text sits on, so the dialogs' dark red reads well.</summary>
     public static readonly Color k_parchmentColor = new(244, 234, 212);
     public static readonly Color k_parchmentTextColor = new(62, 44, 34);
@@ -378,6 +379,11 @@ public static partial class DialogTemplates
         PrefabDB.RegisterResource(PrefabDB.kPrefabName_Modal_1Button_Scrollable, (host, parent) => BuildDialog(host, parent, PrefabDB.kPrefabName_Modal_1Button_Scrollable, false, true, k_scrollableDialogSize));
         PrefabDB.RegisterResource(PrefabDB.kPrefabName_Modal_2Button, (host, parent) => BuildDialog(host, parent, PrefabDB.kPrefabName_Modal_2Button, true, false, k_dialogSize));
         PrefabDB.RegisterResource(PrefabDB.kPrefabName_Modal_1ButtonFocalObject, BuildFocalObjectDialog);
+        // The two-button variants: the same dialog, told apart by their buttons' look.
+        PrefabDB.RegisterResource(PrefabDB.kPrefabName_Modal_2ButtonWithoutColor, (host, parent) => BuildDialog(host, parent, PrefabDB.kPrefabName_Modal_2ButtonWithoutColor, true, false, k_dialogSize, k_neutralButtonColor, k_neutralButtonColor));
+        PrefabDB.RegisterResource(PrefabDB.kPrefabName_Modal_AdsWin, (host, parent) => BuildDialog(host, parent, PrefabDB.kPrefabName_Modal_AdsWin, true, false, k_dialogSize, k_greenButtonColor, k_neutralButtonColor));
+        PrefabDB.RegisterResource(PrefabDB.kPrefabName_Modal_2ButtonMute, (host, parent) => BuildDialog(host, parent, PrefabDB.kPrefabName_Modal_2ButtonMute, true, false, k_dialogSize, null, k_neutralButtonColor));
+        PrefabDB.RegisterResource(PrefabDB.kPrefabName_Modal_BanHaoTips, (host, parent) => BuildDialog(host, parent, PrefabDB.kPrefabName_Modal_BanHaoTips, true, false, k_dialogSize));
         RegisterPurchaseDialogs();
     }
 
@@ -391,7 +397,8 @@ public static partial class DialogTemplates
         return backdrop;
     }
 
-    private static SceneObject BuildDialog(GameHost host, SceneObject? parent, string name, bool twoButtons, bool scrollable, Vector2 size)
+    private static SceneObject BuildDialog(GameHost host, SceneObject? parent, string name, bool twoButtons, bool scrollable, Vector2 size,
+        Color? confirmColor = null, Color? declineColor = null)
     {
         SceneObject dialog = DialogPanel(host, parent, name, size);
 
@@ -427,14 +434,14 @@ public static partial class DialogTemplates
         const float buttonW = 180f, buttonH = 52f;
         float buttonY = size.Y - buttonH - 26f;
         float confirmX = twoButtons ? size.X / 2f + 12f : (size.X - buttonW) / 2f;
-        UiButton blue = Button(host, dialog, "BlueButton", k_blueButtonColor, confirmX, buttonY, buttonW, buttonH);
-        UiButton orange = Button(host, dialog, "OrangeButton", k_orangeButtonColor, confirmX, buttonY, buttonW, buttonH);
+        UiButton blue = Button(host, dialog, "BlueButton", confirmColor ?? k_blueButtonColor, confirmX, buttonY, buttonW, buttonH);
+        UiButton orange = Button(host, dialog, "OrangeButton", confirmColor ?? k_orangeButtonColor, confirmX, buttonY, buttonW, buttonH);
 
         Component_WUI_ModalDialog1ButtonPlain controller;
         if (twoButtons)
         {
             var two = dialog.AddComponent<Component_WUI_ModalDialog2ButtonPlain>();
-            two.m_redButton = Button(host, dialog, "RedButton", k_redButtonColor, size.X / 2f - 12f - buttonW, buttonY, buttonW, buttonH);
+            two.m_redButton = Button(host, dialog, "RedButton", declineColor ?? k_redButtonColor, size.X / 2f - 12f - buttonW, buttonY, buttonW, buttonH);
             // With a focal object: the object small under the header and the text on a card below it.
             two.m_focalObject = FocalObject(host, dialog, size.X / 2f, 112f, 72f);
             two.m_bodyBelowObject = ParchmentBody(host, dialog, "BodyBelowObject", pad, 156f, bodyW, buttonY - 10f - 156f, 18f);

@@ -28,7 +28,7 @@ public sealed class SpriteNamesTests : ObjectTestBase
                  || n.StartsWith("ModalDialog", StringComparison.Ordinal) || n.StartsWith("QoLeaderboard_", StringComparison.Ordinal)
                  || n.StartsWith("MapLevel_", StringComparison.Ordinal) || n.StartsWith("NextLevel_", StringComparison.Ordinal)
                  || n.StartsWith("HomeInfo_", StringComparison.Ordinal) || n.StartsWith("WorldMapText-", StringComparison.Ordinal)
-                 || n is "LanguageSelectorItem" or "TomeTipContainer" or "MysticCloud_HowToUnlock" or "DropTarget_Root" or "ScreenshotSetCapture"
+                 || n is "LanguageSelectorItem" or "BanHao_Tips" or "TomeTipContainer" or "MysticCloud_HowToUnlock" or "DropTarget_Root" or "ScreenshotSetCapture"
                  || n == PrefabDB.kPrefabName_ScreenBackdrop,
             "Panel"),
         ("the ground grid, drawn by the board itself", n => n == PrefabDB.kPrefabName_GroundGrid, null),

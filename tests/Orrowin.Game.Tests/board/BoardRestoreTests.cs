@@ -331,7 +331,7 @@ public sealed class BoardRestoreTests : BoardPlayTestBase
         { "a 2 x 2 object reaching past the board", "组合地块的扩展将要超过地图的边界" },
         { "a saved cell beyond the map", "存档的地图超过了当前地图的边界" },
         { "a saved fog grid of another size", "The saved fog map does not fit the board" },
-        { "a saved fog grid with an unknown group", "The saved fog map does not fit the board (unknown fog group \"Nope\"" },
+        { "a saved fog grid with an unknown group", "Failed to import FogGroupID[0][0] : Nope (that position keeps the map's fog)" },
         { "a saved keyhole of an unknown group for a key that is gone", "Keyhole Cell[1,1] waits for the key [Gone_Key]" },
         { "a saved work key without a work fog", "Cell[2,1] was saved as a work key without a work fog" },
     };
@@ -384,9 +384,9 @@ public sealed class BoardRestoreTests : BoardPlayTestBase
                     using (var w = new QoBinaryWriter(stream))
                     {
                         w.Write(3);
-                        w.Write(1);
-                        w.Write(1);
-                        w.WriteList(["Nope"]);
+                        w.Write(4);
+                        w.Write(3);
+                        w.WriteList(["Nope", "NONE", "NONE", "NONE", "NONE", "NONE", "NONE", "NONE", "NONE", "NONE", "NONE", "NONE"]);
                         w.WriteArray([]);
                         w.WriteArray([]);
                     }

@@ -76,8 +76,25 @@ public sealed class BoardSaveRecordTests
         Assert.Null(v2.m_unlockedFogAreaGroup);
     }
 
+    [Fact]
+    public void A_fog_grid_with_an_unknown_group_name_is_kept_and_names_the_position()
+    {
+        byte[] bytes = Bytes(w =>
+        {
+            w.Write(3);
+            w.Write(2);
+            w.Write(2);
+            w.WriteList(["NONE", "Cloud9", "A", "B"]);
+            w.WriteArray(["kept"]);
+            w.WriteArray([]);
+        });
+        SaveData_FogMap fog = Read(bytes, () => new SaveData_FogMap(), (f, r) => f.Read(r));
+        Assert.Equal([[FogGroupID.NONE, FogGroupID.NONE], [FogGroupID.A, FogGroupID.B]], fog.m_fogMap!);
+        Assert.Equal([(0, 1)], fog.m_unreadablePositions!);
+        Assert.Null(fog.m_readProblem);
+    }
+
     [Theory]
-    [InlineData("unknown group name", "Cloud9", "unknown fog group \"Cloud9\"")]
     [InlineData("a name list shorter than the grid", null, "3 fog entries for a grid of 2 x 2")]
     public void A_fog_grid_that_cannot_be_taken_is_dropped_with_the_reason(string _, string? badName, string reason)
     {

@@ -99,18 +99,15 @@ public sealed class CompressionTests : FoundationTestBase
     }
 
     [Fact]
-    public void Gzip_output_is_capped()
+    public void Gzip_output_is_capped_by_the_callers_limit()
     {
         using var ms = new MemoryStream();
         using (var gz = new GZipStream(ms, CompressionLevel.Fastest, true))
         {
-            var zeros = new byte[1 << 20];
-            for (int i = 0; i < SevenZipHelper.k_maxDecompressedBytes / zeros.Length + 1; i++)
-            {
-                gz.Write(zeros);
-            }
+            gz.Write(new byte[2 << 20]);
         }
-        Assert.Null(SevenZipHelper.Decompress(ms.ToArray()));
+        Assert.Null(SevenZipHelper.Decompress(ms.ToArray(), 1 << 20));
+        Assert.Equal(2 << 20, SevenZipHelper.Decompress(ms.ToArray(), 2 << 20)!.Length);
     }
 }
 

@@ -96,16 +96,40 @@ public sealed class CameraTests : InteractionTestBase
     }
 
     [Theory]
-    [InlineData(10f, 0.1f, 8.8f)]
-    [InlineData(1.1f, 0.1f, 1f)]
-    [InlineData(10f, -0.1f, 11.2f)]
+    [InlineData(10f, 1f, 8.8f)]
+    [InlineData(1.1f, 1f, 1f)]
+    [InlineData(10f, -1f, 11.2f)]
+    [InlineData(4f, 0.5f, 3.76f)]
     [InlineData(34f, -1f, 35f)]
-    public void Wheel_zoom_stays_within_the_level_limits(float size, float units, float expected)
+    // A fling of many notches in one frame counts as four: still a step, never past the closest zoom.
+    [InlineData(10f, 25f, 5.2f)]
+    [InlineData(10f, -25f, 14.8f)]
+    public void A_wheel_notch_zooms_one_even_step_within_the_level_limits(float size, float notches, float expected)
     {
         m_camera.Size = size;
-        m_device.Scroll(units);
+        m_device.Scroll(notches);
         Frame();
         Assert.Equal(expected, m_camera.Size, 4);
+    }
+
+    [Fact]
+    public void Notches_in_and_out_walk_the_zoom_in_small_steps_both_ways()
+    {
+        m_camera.Size = 4f;
+        var sizes = new List<float>();
+        foreach (float notch in new[] { 1f, 1f, 1f, -1f, -1f, -1f })
+        {
+            m_device.Scroll(notch);
+            Frame();
+            sizes.Add(m_camera.Size);
+        }
+        for (int i = 0; i < sizes.Count; i++)
+        {
+            float before = i == 0 ? 4f : sizes[i - 1];
+            Assert.InRange(sizes[i] / before, 0.87f, 1.13f);
+        }
+        // Each step is 12 % of the size it starts from, so three in and three out come back close to the start.
+        Assert.InRange(sizes[^1], 3.8f, 4f);
     }
 
     [Fact]

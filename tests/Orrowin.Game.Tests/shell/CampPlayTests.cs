@@ -128,4 +128,27 @@ public sealed class CampPlayTests : BoardPlayTestBase
         Assert.Equal(1, LevelUtils.levelStats.mergeCount);
         Assert.Equal(1, LevelUtils.levelStats.movesCount);
     }
+
+    [Fact]
+    public void Holding_an_object_over_dead_land_shows_the_cell_red_in_the_game_view_until_it_is_let_go()
+    {
+        DrawnObject stone = At(10, 10);
+        Cell dead = m_board.AllCells.Where(c => c.Dead && !c.Occupied).OrderBy(c => Math.Abs(c.XIndex - 10) + Math.Abs(c.YIndex - 10)).First();
+        Assert.Null(dead.RedHighlightView);
+
+        PressAndDragTo(stone, dead.XIndex, dead.YIndex);
+        Assert.True(dead.HighlightedRed);
+        // The game view draws it: a red cell highlight on the ground of that cell.
+        Engine.SceneObject view = dead.RedHighlightView!;
+        Assert.True(view.ActiveInHierarchy);
+        var sprite = view.GetComponent<Engine.Rendering.SpriteRenderer>()!;
+        Assert.Equal("Highlight_Red1x1", sprite.Sprite);
+        Assert.Equal(dead.Center, new Vector2(view.Transform.Position.X, view.Transform.Position.Y));
+
+        m_device.Release();
+        FramesUntil(() => stone.State == MatchStateID.Idle && MasterObjectMover.Instance.ActiveObject == null);
+        Assert.False(dead.HighlightedRed);
+        Assert.False(view.ActiveInHierarchy);
+        Assert.NotSame(stone, dead.Occupant);
+    }
 }

@@ -92,6 +92,8 @@ public sealed class ShellFlowTests : ShellTestBase
     {
         G game = BootToGameLoader(new GameBootOptions { CreateSyncManager = () => new Orrowin.Game.Tests.save.TestSyncManager(), AutoPlay = true });
         LevelDataManager.LevelData["Level_1"] = new LevelData { LevelID = "Level_1" };
+        // The flow only: the level stands without a board (this test has no maps).
+        Level.Loader = id => new Level(id, LevelDataManager.LevelData[id]);
         var store = (Orrowin.Game.Tests.save.TestSyncManager)QoSyncManager.instance!;
         int writes = store.WriteCount;
 

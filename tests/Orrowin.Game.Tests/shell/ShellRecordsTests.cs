@@ -67,6 +67,15 @@ public sealed class ShellRecordsTests : ShellTestBase
         AndroidBackPathItem.LevelJustWonOrLost("A");
         Assert.True(AndroidBackPathItem.IsLastItemWorldMap());
         Assert.DoesNotContain(AndroidBackPathItem.BackButtonStack, e => e.TargetLevelID == "A");
+
+        // A deeper entry of the finished level goes too; the other level's entry stays.
+        AndroidBackPathItem.AddLevel("A");
+        AndroidBackPathItem.AddWorldMap();
+        AndroidBackPathItem.AddLevel("B");
+        AndroidBackPathItem.AddWorldMap();
+        AndroidBackPathItem.LevelJustWonOrLost("A");
+        Assert.DoesNotContain(AndroidBackPathItem.BackButtonStack, e => e.TargetLevelID == "A");
+        Assert.True(AndroidBackPathItem.IsLastItemLevelId("B"));
     }
 
     [Fact]

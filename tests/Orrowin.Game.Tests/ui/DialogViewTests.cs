@@ -63,6 +63,30 @@ public sealed class DialogViewTests : DialogTestBase
         Assert.Equal(0, Component_WUI_IsModal.s_numShowing);
     }
 
+    public static TheoryData<string> TwoButtonVariants => new() { "without colour", "ads", "mute", "banhao" };
+
+    [Theory]
+    [MemberData(nameof(TwoButtonVariants))]
+    public void Every_two_button_variant_shows_on_its_own_template_and_answers_its_buttons(string variant)
+    {
+        Action yes = () => m_events.Add("yes"), no = () => m_events.Add("no");
+        ModalDialogDefinition def = variant switch
+        {
+            "without colour" => ModalGeneric2ButtonDefinition.Presets.Simple2ButtonWithoutColor("H", "B", "Yes", true, yes),
+            "ads" => ModalGeneric2ButtonDefinition.Presets.SimpleAds("H", "B", "Yes", true, yes),
+            "mute" => ModalGeneric2ButtonDefinition.Presets.Simple2ButtonMute("H", "B", "Yes", "No", yes, no, null, true, true),
+            _ => ModalGeneric2ButtonDefinition.Presets.Simple2ButtonBanhao("H", "B", "Yes", "No", yes, no, null, true, true),
+        };
+        Assert.True(PrefabDB.HasResource(def.PrefabName), def.PrefabName);
+        PopupManager.Show(def);
+        Run(0.5);
+        Assert.Equal(def.PrefabName, Dialog!.Name);
+        Assert.Equal("H", Header);
+        Tap(k_twoButtonConfirm);
+        Run(0.5);
+        Assert.Equal(new[] { "yes" }, m_events);
+    }
+
     [Fact]
     public void Stack_brings_the_covered_dialog_back_and_replace_does_not_while_the_backdrop_stays()
     {

@@ -42,7 +42,7 @@ public static class AtlasBuilder
                 File.Delete(stale);
             }
             var index = new AtlasIndexFile { Level = level.Level, Scale = level.Scale };
-            var jobs = new List<(AtlasPageEntry Page, List<(Recipe R, PackedRect Rect)> Items)>();
+            var jobs = new List<(AtlasPageEntry Page, List<(Recipe R, PackedRect Rect, AtlasSpriteEntry Entry)> Items)>();
             foreach (var atlas in atlases)
             {
                 var list = atlas.ToList();
@@ -59,13 +59,14 @@ public static class AtlasBuilder
                 {
                     var r = list[i];
                     var rect = rects[i];
-                    jobs[firstPage + rect.Page].Items.Add((r, rect));
-                    index.Sprites[r.Name] = new AtlasSpriteEntry
+                    var entry = new AtlasSpriteEntry
                     {
                         Page = firstPage + rect.Page, X = rect.X, Y = rect.Y, W = rect.W, H = rect.H,
                         PivotX = r.PivotX, PivotY = r.PivotY, UnitW = r.Width, UnitH = r.Height,
                         Slice = r.Slice?.Select(v => v * level.Scale).ToArray(),
                     };
+                    index.Sprites[r.Name] = entry;
+                    jobs[firstPage + rect.Page].Items.Add((r, rect, entry));
                 }
             }
             Parallel.ForEach(jobs, job => RenderPage(Path.Combine(dir, job.Page.File), job.Page, job.Items, level.Scale));
@@ -76,12 +77,12 @@ public static class AtlasBuilder
         return new Dictionary<string, AtlasIndexFile>(result);
     }
 
-    private static void RenderPage(string path, AtlasPageEntry page, List<(Recipe R, PackedRect Rect)> items, float scale)
+    private static void RenderPage(string path, AtlasPageEntry page, List<(Recipe R, PackedRect Rect, AtlasSpriteEntry Entry)> items, float scale)
     {
         using var surface = SKSurface.Create(new SKImageInfo(page.Width, page.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
         var canvas = surface.Canvas;
         canvas.Clear(SKColors.Transparent);
-        foreach (var (recipe, rect) in items)
+        foreach (var (recipe, rect, _) in items)
         {
             canvas.Save();
             canvas.ClipRect(new SKRect(rect.X, rect.Y, rect.X + rect.W, rect.Y + rect.H));
@@ -91,9 +92,38 @@ public static class AtlasBuilder
             canvas.Restore();
         }
         using var image = surface.Snapshot();
+        using (SKPixmap pixels = image.PeekPixels())
+        {
+            foreach (var (_, rect, entry) in items)
+            {
+                entry.Hit = MeasureHitMask(pixels, rect).ToString();
+            }
+        }
         using var data = image.Encode(SKEncodedImageFormat.Png, 100);
         using var file = File.Create(path);
         data.SaveTo(file);
+    }
+
+    /// <summary>Which cells of the sprite's rectangle hold a clearly opaque pixel, for the pointer to hit what is drawn.</summary>
+    public static SpriteHitMask MeasureHitMask(SKPixmap pixels, PackedRect rect)
+    {
+        const int n = SpriteHitMask.k_size;
+        return SpriteHitMask.FromCells((cx, cy) =>
+        {
+            int x0 = rect.X + cx * rect.W / n, x1 = Math.Max(x0 + 1, rect.X + (cx + 1) * rect.W / n);
+            int y0 = rect.Y + cy * rect.H / n, y1 = Math.Max(y0 + 1, rect.Y + (cy + 1) * rect.H / n);
+            for (int y = y0; y < y1 && y < rect.Y + rect.H; y++)
+            {
+                for (int x = x0; x < x1 && x < rect.X + rect.W; x++)
+                {
+                    if (pixels.GetPixelColor(x, y).Alpha >= SpriteHitMask.k_opaqueAlpha)
+                    {
+                        return true;
+                    }
+                }
+            }
+            return false;
+        });
     }
 
     /// <summary>Draws one recipe at full resolution, with its baked HSV tint when it has one.</summary>

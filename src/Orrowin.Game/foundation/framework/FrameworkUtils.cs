@@ -72,9 +72,11 @@ public static partial class StringUtils
 
     /// <summary>
     /// The text packed by <see cref="CompressGZIP"/>: decompresses until the stored length is reached or the data ends.
-    /// Text that is not Base64 raises a format error; a length below zero or data that is not gzip raises an invalid-data error.
+    /// Text that is not Base64 raises a format error; a length below zero or above <paramref name="maxBytes"/>, or data
+    /// that is not gzip, raises an invalid-data error. The output buffer is sized once, to the stored length or to
+    /// what deflate can expand the data to, whichever is smaller.
     /// </summary>
-    public static string DecompressGZIP(string packed)
+    public static string DecompressGZIP(string packed, int maxBytes = QoLimits.k_maxPackedTextBytes)
     {
         ArgumentNullException.ThrowIfNull(packed);
         byte[] bytes = Convert.FromBase64String(packed);
@@ -83,23 +85,20 @@ public static partial class StringUtils
             throw new InvalidDataException("A packed text needs at least its 4-byte length; it has " + bytes.Length + " bytes.");
         }
         int length = BinaryPrimitives.ReadInt32LittleEndian(bytes);
-        if (length < 0)
+        if (length < 0 || length > maxBytes)
         {
-            throw new InvalidDataException("A packed text cannot have the length " + length + ".");
+            throw new InvalidDataException("A packed text cannot have the length " + length + " (at most " + maxBytes + ").");
         }
+        int room = (int)Math.Min(length, (long)(bytes.Length - 4) * SevenZipHelper.k_maxDeflateRatio);
+        var output = new byte[room];
         using var gzip = new GZipStream(new MemoryStream(bytes, 4, bytes.Length - 4), CompressionMode.Decompress);
-        using var output = new MemoryStream();
-        byte[] chunk = new byte[Math.Clamp(length, 1, 81920)];
-        while (output.Length < length)
+        int filled = 0;
+        int read;
+        while (filled < room && (read = gzip.Read(output, filled, room - filled)) > 0)
         {
-            int read = gzip.Read(chunk, 0, (int)Math.Min(chunk.Length, length - output.Length));
-            if (read == 0)
-            {
-                break;
-            }
-            output.Write(chunk, 0, read);
+            filled += read;
         }
-        return Encoding.UTF8.GetString(output.GetBuffer(), 0, (int)output.Length);
+        return Encoding.UTF8.GetString(output, 0, filled);
     }
 }
 

@@ -73,6 +73,8 @@ public static class QoLimits
 
     // --- bundles ---
 
+    /// <summary>Size of one bundle archive as downloaded.</summary>
+    public const long k_maxBundleDownloadBytes = 1L << 30;
     /// <summary>Total unpacked size of one downloaded bundle.</summary>
     public const long k_maxBundleBytes = 512L * 1024 * 1024;
     /// <summary>Entries of one downloaded bundle archive.</summary>

@@ -98,10 +98,6 @@ public static partial class QoServices
                 GuiManager.ErrorMessage("The application server setting is not an http(s) address: " + ex.Message);
             }
         }
-        if (WexaTermUpdate.PersistentDataPath.Length == 0)
-        {
-            WexaTermUpdate.PersistentDataPath = Orrowin.Engine.Platform.DeviceInfo.DefaultDataFolder();
-        }
     }
 
     private static int DefaultMemory() => (int)Math.Min(int.MaxValue, GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));

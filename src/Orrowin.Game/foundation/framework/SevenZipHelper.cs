@@ -12,13 +12,11 @@ namespace Orrowin.foundation.framework;
 /// </summary>
 public static class SevenZipHelper
 {
-    /// <summary>The largest output any payload may declare or inflate to.</summary>
-    public const int k_maxDecompressedBytes = 256 * 1024 * 1024;
-
     /// <summary>An LZ4 block cannot expand its input by more than this factor.</summary>
-    public const int k_maxLz4Ratio = 255;
+    public const int k_maxLz4Ratio = QoLimits.k_maxLz4Ratio;
 
-    private const int k_gzipChunk = 1024;
+    /// <summary>Deflate cannot expand its input by more than this factor (258 bytes from two bits, with room).</summary>
+    public const int k_maxDeflateRatio = 1032;
 
     public static byte[]? LZ4Compress(byte[]? bytes)
     {
@@ -46,11 +44,15 @@ public static class SevenZipHelper
         }
     }
 
+    /// <summary>The input of an LZ4 payload of a save file, the save pack or a backup.</summary>
+    public static byte[]? LZ4Decompress(byte[]? bytes) => LZ4Decompress(bytes, QoLimits.k_maxSaveBytes);
+
     /// <summary>
-    /// The input of an LZ4 payload. The declared length is trusted only up to the fixed cap and 255 times the
-    /// block's size, so a forged length never makes a large allocation; the block must decode to exactly it.
+    /// The input of an LZ4 payload, at most <paramref name="maxBytes"/> long. The block is walked first, without
+    /// output, to learn the exact length it decodes to; only a well-formed block that decodes to the declared
+    /// length, within the limit, gets its one buffer. A forged length or a damaged block costs no allocation.
     /// </summary>
-    public static byte[]? LZ4Decompress(byte[]? bytes)
+    public static byte[]? LZ4Decompress(byte[]? bytes, int maxBytes)
     {
         if (bytes == null || bytes.Length == 0)
         {
@@ -66,10 +68,16 @@ public static class SevenZipHelper
             }
             int blockLength = bytes.Length - 4;
             uint declared = BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(blockLength, 4));
-            long limit = Math.Min(k_maxDecompressedBytes, (long)blockLength * k_maxLz4Ratio);
+            long limit = Math.Min(maxBytes, (long)blockLength * k_maxLz4Ratio);
             if (declared == 0 || declared > limit)
             {
                 CrashLog("lz4 解压失败:declared length " + declared + " is out of range (limit " + limit + ")");
+                return null;
+            }
+            long walked = Lz4BlockLength(bytes.AsSpan(0, blockLength), declared);
+            if (walked != declared)
+            {
+                CrashLog("lz4 解压失败:block holds " + (walked < 0 ? "no valid sequence" : walked + " bytes") + ", declared " + declared);
                 return null;
             }
             var target = new byte[declared];
@@ -88,8 +96,86 @@ public static class SevenZipHelper
         }
     }
 
-    /// <summary>The content of a gzip payload; none for corrupt input or output beyond the cap.</summary>
-    public static byte[]? Decompress(byte[]? bytes)
+    /// <summary>
+    /// The length a raw LZ4 block decodes to, found by walking its sequences (token, literal length,
+    /// literals, match offset, match length) without producing output; -1 when the block is malformed or
+    /// would decode to more than <paramref name="stopAbove"/>. A match may not reach before the start.
+    /// </summary>
+    internal static long Lz4BlockLength(ReadOnlySpan<byte> block, long stopAbove)
+    {
+        long produced = 0;
+        int i = 0;
+        while (i < block.Length)
+        {
+            byte token = block[i++];
+            long literals = token >> 4;
+            if (literals == 15)
+            {
+                if (!ReadExtension(block, ref i, ref literals))
+                {
+                    return -1;
+                }
+            }
+            if (literals > block.Length - i)
+            {
+                return -1;
+            }
+            i += (int)literals;
+            produced += literals;
+            if (i == block.Length)
+            {
+                // The last sequence carries literals only.
+                return produced <= stopAbove ? produced : -1;
+            }
+            if (block.Length - i < 2)
+            {
+                return -1;
+            }
+            int offset = block[i] | block[i + 1] << 8;
+            i += 2;
+            if (offset == 0 || offset > produced)
+            {
+                return -1;
+            }
+            long match = token & 0x0F;
+            if (match == 15 && !ReadExtension(block, ref i, ref match))
+            {
+                return -1;
+            }
+            produced += match + 4;
+            if (produced > stopAbove)
+            {
+                return -1;
+            }
+        }
+        return -1;
+    }
+
+    private static bool ReadExtension(ReadOnlySpan<byte> block, ref int i, ref long length)
+    {
+        byte b;
+        do
+        {
+            if (i >= block.Length)
+            {
+                return false;
+            }
+            b = block[i++];
+            length += b;
+        }
+        while (b == 255);
+        return true;
+    }
+
+    /// <summary>The content of a gzip payload of a save file; see <see cref="Decompress(byte[], int)"/>.</summary>
+    public static byte[]? Decompress(byte[]? bytes) => Decompress(bytes, QoLimits.k_maxSaveBytes);
+
+    /// <summary>
+    /// The content of a gzip payload, at most <paramref name="maxBytes"/> long; none for corrupt input, output
+    /// beyond the limit, or a member whose trailer does not give its true size. The size the trailer declares
+    /// (checked against the limit and against what deflate can expand the data to) sizes the one buffer.
+    /// </summary>
+    public static byte[]? Decompress(byte[]? bytes, int maxBytes)
     {
         if (bytes == null || bytes.Length == 0)
         {
@@ -97,21 +183,34 @@ public static class SevenZipHelper
         }
         try
         {
+            if (bytes.Length < 18)
+            {
+                CrashLog("gzip 解压失败:payload of " + bytes.Length + " bytes is no gzip member");
+                return null;
+            }
+            uint declared = BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(bytes.Length - 4));
+            long limit = Math.Min(maxBytes, (long)bytes.Length * k_maxDeflateRatio);
+            if (declared > limit)
+            {
+                CrashLog("gzip 解压失败:declared size " + declared + " is out of range (limit " + limit + ")");
+                return null;
+            }
+            var output = new byte[declared];
             using var input = new MemoryStream(bytes, writable: false);
             using var gzip = new GZipStream(input, CompressionMode.Decompress);
-            using var output = new MemoryStream();
-            var chunk = new byte[k_gzipChunk];
+            int filled = 0;
             int read;
-            while ((read = gzip.Read(chunk, 0, chunk.Length)) > 0)
+            while (filled < output.Length && (read = gzip.Read(output, filled, output.Length - filled)) > 0)
             {
-                if (output.Length + read > k_maxDecompressedBytes)
-                {
-                    CrashLog("gzip 解压失败:output exceeds " + k_maxDecompressedBytes + " bytes");
-                    return null;
-                }
-                output.Write(chunk, 0, read);
+                filled += read;
             }
-            return output.ToArray();
+            Span<byte> probe = stackalloc byte[1];
+            if (filled != output.Length || gzip.Read(probe) != 0)
+            {
+                CrashLog("gzip 解压失败:content does not match the declared size " + declared);
+                return null;
+            }
+            return output;
         }
         catch (Exception ex) when (ex is InvalidDataException or IOException or NotSupportedException)
         {

@@ -220,10 +220,10 @@ public class ModalGeneric2ButtonDefinition : ModalGeneric1ButtonDefinition
             Simple(PrefabDB.kPrefabName_Modal_2Button, headerText, bodyText, actionButtonText, obscureScreen, confirmCallback);
 
         public static ModalDialogDefinition Simple2ButtonWithoutColor(string headerText, string bodyText, string actionButtonText, bool obscureScreen, Action? confirmCallback) =>
-            Simple("ModalDialogGeneric2ButtonWithoutColor", headerText, bodyText, actionButtonText, obscureScreen, confirmCallback);
+            Simple(PrefabDB.kPrefabName_Modal_2ButtonWithoutColor, headerText, bodyText, actionButtonText, obscureScreen, confirmCallback);
 
         public static ModalDialogDefinition SimpleAds(string headerText, string bodyText, string actionButtonText, bool obscureScreen, Action? confirmCallback) =>
-            Simple("ModalDialogAdsWin", headerText, bodyText, actionButtonText, obscureScreen, confirmCallback);
+            Simple(PrefabDB.kPrefabName_Modal_AdsWin, headerText, bodyText, actionButtonText, obscureScreen, confirmCallback);
 
         public static ModalDialogDefinition Simple2Button(string headerText, string bodyText, string greenButtonText, string redButtonText, Action? greenButtonCallback,
             Action? redButtonCallback, Action? closedCallback, bool closeWithExternalTap, bool obscureScreen) =>
@@ -231,11 +231,11 @@ public class ModalGeneric2ButtonDefinition : ModalGeneric1ButtonDefinition
 
         public static ModalDialogDefinition Simple2ButtonMute(string headerText, string bodyText, string greenButtonText, string redButtonText, Action? greenButtonCallback,
             Action? redButtonCallback, Action? closedCallback, bool closeWithExternalTap, bool obscureScreen) =>
-            Full("ModalDialogGeneric2ButtonMute", headerText, bodyText, greenButtonText, redButtonText, greenButtonCallback, redButtonCallback, closedCallback, closeWithExternalTap, obscureScreen);
+            Full(PrefabDB.kPrefabName_Modal_2ButtonMute, headerText, bodyText, greenButtonText, redButtonText, greenButtonCallback, redButtonCallback, closedCallback, closeWithExternalTap, obscureScreen);
 
         public static ModalDialogDefinition Simple2ButtonBanhao(string headerText, string bodyText, string greenButtonText, string redButtonText, Action? greenButtonCallback,
             Action? redButtonCallback, Action? closedCallback, bool closeWithExternalTap, bool obscureScreen) =>
-            Full("BanHao_Tips", headerText, bodyText, greenButtonText, redButtonText, greenButtonCallback, redButtonCallback, closedCallback, closeWithExternalTap, obscureScreen);
+            Full(PrefabDB.kPrefabName_Modal_BanHaoTips, headerText, bodyText, greenButtonText, redButtonText, greenButtonCallback, redButtonCallback, closedCallback, closeWithExternalTap, obscureScreen);
 
         public static ModalGeneric2ButtonDefinition Simple2Button(string headerText, string bodyText, string greenButtonText, string redButtonText, Action? greenButtonCallback,
             Action? redButtonCallback, Action? closedCallback, bool closeWithExternalTap, bool obscureScreen, MatchObjectDefinition? focalObject, bool showSpinningRaysForFocalObject)

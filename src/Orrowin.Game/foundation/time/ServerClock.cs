@@ -53,7 +53,7 @@ public sealed partial class TimerService
     /// <summary>Raised after each finished request: true with a fresh correction, false after "timeout".</summary>
     public event Action<bool>? RemoteTimeRequestFinished;
 
-    public DateTime UtcNow() => DeviceUtcNow.AddSeconds(RemoteLocalTimeDelta);
+    public DateTime UtcNow() => DeviceUtcNow.AddSecondsSaturated(RemoteLocalTimeDelta);
 
     public bool IsRemoteTimeDirty() => _remoteTimerDityFlag;
 

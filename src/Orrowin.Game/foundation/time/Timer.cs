@@ -101,7 +101,7 @@ public sealed class Timer
     {
         if (IsRealTime && endTime == 0)
         {
-            endTime = (ulong)(ServerNow().AddSeconds(m_originalTime)).ToUnixTime();
+            endTime = (ulong)Math.Clamp(ServerNow().AddSecondsSaturated(m_originalTime).ToUnixTime(), 0, QoDate.k_maxUnixSeconds);
         }
         m_timeLeft -= deltaTime;
     }
@@ -248,7 +248,12 @@ public sealed class Timer
         }
     }
 
-    private void CalculateEndTime() => endTime = (ulong)(Now() + (long)m_timeLeft);
+    /// <summary>Now plus the whole seconds left, held to the dates a clock can show.</summary>
+    private void CalculateEndTime()
+    {
+        double left = double.IsNaN(m_timeLeft) ? 0 : Math.Clamp(Math.Truncate(m_timeLeft), -QoLimits.k_maxTimerSeconds, QoLimits.k_maxTimerSeconds);
+        endTime = (ulong)Math.Clamp(Now() + (long)left, 0, QoDate.k_maxUnixSeconds);
+    }
 
     private static DateTime ServerNow() => QoServices.GetTimerService().UtcNow();
 

@@ -1,3 +1,5 @@
+using Orrowin.foundation.framework;
+
 namespace Orrowin.foundation.time;
 
 public enum EnumTimerStatus
@@ -35,17 +37,24 @@ public sealed class TimerData
     public string ID { get; set; }
     public DateTime ActivationTime { get; set; }
 
+    /// <summary>Seconds left; a negative or NaN value stores 0, one above the longest timer stores that.</summary>
     public double RemainingTime
     {
         get => m_remainingTime;
-        set => m_remainingTime = value < 0 ? 0 : value;
+        set => m_remainingTime = Seconds(value);
     }
 
+    /// <summary>Full length in seconds; stored as <see cref="RemainingTime"/> is.</summary>
     public double Duration
     {
         get => m_duration;
-        set => m_duration = value < 0 ? 0 : value;
+        set => m_duration = Seconds(value);
     }
+
+    /// <summary>The longest a named timer may run: the same bound the stored text is held to.</summary>
+    public const double k_maxSeconds = QoLimits.k_maxTimerSeconds;
+
+    private static double Seconds(double value) => value > 0 ? Math.Min(value, k_maxSeconds) : 0;
 
     public EnumTimerStatus Status { get; set; }
     public bool RemoteSyncFlag { get; set; }

@@ -78,6 +78,11 @@ public static class TimerJson
         return result;
     }
 
+    /// <summary>
+    /// One stored timer. A member of the wrong kind, a time that is not a finite number of seconds within the
+    /// longest timer, and an activation time whose end no clock can show make the entry unreadable; an absent
+    /// member keeps the default of a timer built with no id, a zero time and no flags.
+    /// </summary>
     private static bool TryReadEntry(JsonElement e, out TimerData? timer, out string? why)
     {
         timer = null;
@@ -88,37 +93,102 @@ public static class TimerJson
             return false;
         }
         var t = new TimerData(null!, default, 0, false, false, false);
-        try
+        foreach (JsonProperty p in e.EnumerateObject())
         {
-            foreach (JsonProperty p in e.EnumerateObject())
+            JsonElement v = p.Value;
+            switch (p.Name)
             {
-                switch (p.Name)
-                {
-                    case "ID": t.ID = p.Value.ValueKind == JsonValueKind.Null ? null! : p.Value.GetString()!; break;
-                    case "ActivationTime": t.ActivationTime = ParseDate(p.Value.GetString()!); break;
-                    case "RemainingTime": t.RemainingTime = p.Value.GetDouble(); break;
-                    case "Duration": t.Duration = p.Value.GetDouble(); break;
-                    case "Status": t.Status = (EnumTimerStatus)p.Value.GetInt32(); break;
-                    case "RemoteSyncFlag": t.RemoteSyncFlag = p.Value.GetBoolean(); break;
-                    case "TempFlag": t.TempFlag = p.Value.GetBoolean(); break;
-                    case "IsStrict": t.IsStrict = p.Value.GetBoolean(); break;
-                    case "IsStarted": t.IsStarted = p.Value.GetBoolean(); break;
-                    case "dirty": t.dirty = p.Value.GetBoolean(); break;
-                }
+                case "ID":
+                    if (v.ValueKind == JsonValueKind.String)
+                    {
+                        t.ID = v.GetString()!;
+                    }
+                    else if (v.ValueKind != JsonValueKind.Null)
+                    {
+                        why = "\"ID\" is not a string";
+                    }
+                    break;
+                case "ActivationTime":
+                    if (v.ValueKind != JsonValueKind.String || !TryParseDate(v.GetString()!, out DateTime at))
+                    {
+                        why = "\"ActivationTime\" is not a date";
+                    }
+                    else
+                    {
+                        t.ActivationTime = at;
+                    }
+                    break;
+                case "RemainingTime":
+                    if (TrySeconds(v, "RemainingTime", out double left, ref why))
+                    {
+                        t.RemainingTime = left;
+                    }
+                    break;
+                case "Duration":
+                    if (TrySeconds(v, "Duration", out double duration, ref why))
+                    {
+                        t.Duration = duration;
+                    }
+                    break;
+                case "Status":
+                    if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int status))
+                    {
+                        t.Status = (EnumTimerStatus)status;
+                    }
+                    else
+                    {
+                        why = "\"Status\" is not a whole number";
+                    }
+                    break;
+                case "RemoteSyncFlag": t.RemoteSyncFlag = Flag(v, p.Name, t.RemoteSyncFlag, ref why); break;
+                case "TempFlag": t.TempFlag = Flag(v, p.Name, t.TempFlag, ref why); break;
+                case "IsStrict": t.IsStrict = Flag(v, p.Name, t.IsStrict, ref why); break;
+                case "IsStarted": t.IsStarted = Flag(v, p.Name, t.IsStarted, ref why); break;
+                case "dirty": t.dirty = Flag(v, p.Name, t.dirty, ref why); break;
             }
-        }
-        catch (Exception ex) when (ex is InvalidOperationException or FormatException)
-        {
-            why = ex.Message;
-            return false;
+            if (why != null)
+            {
+                return false;
+            }
         }
         if (string.IsNullOrEmpty(t.ID))
         {
             why = "no id";
             return false;
         }
+        if (t.ActivationTime.Ticks > DateTime.MaxValue.Ticks - (long)(Math.Truncate(t.Duration) * TimeSpan.TicksPerSecond))
+        {
+            why = "the timer would end after the last date a clock can show";
+            return false;
+        }
         timer = t;
         return true;
+    }
+
+    private static bool TrySeconds(JsonElement v, string name, out double seconds, ref string? why)
+    {
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out seconds) || !double.IsFinite(seconds))
+        {
+            seconds = 0;
+            why = "\"" + name + "\" is not a finite number";
+            return false;
+        }
+        if (seconds > TimerData.k_maxSeconds)
+        {
+            why = "\"" + name + "\" of " + FormatNumber(seconds) + " s is longer than any timer";
+            return false;
+        }
+        return true;
+    }
+
+    private static bool Flag(JsonElement v, string name, bool current, ref string? why)
+    {
+        if (v.ValueKind is JsonValueKind.True or JsonValueKind.False)
+        {
+            return v.GetBoolean();
+        }
+        why = "\"" + name + "\" is not true or false";
+        return current;
     }
 
     /// <summary>yyyy-MM-ddTHH:mm:ss, the fraction of the second without trailing zeros (none when zero), then Z.</summary>
@@ -137,9 +207,19 @@ public static class TimerJson
     public static DateTime ParseDate(string text) =>
         DateTime.Parse(text, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal);
 
-    /// <summary>Shortest round-trip form; a whole value keeps a decimal point and one zero (120.0).</summary>
+    public static bool TryParseDate(string text, out DateTime date) =>
+        DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out date);
+
+    /// <summary>
+    /// Shortest round-trip form; a whole value keeps a decimal point and one zero (120.0). Always a JSON number:
+    /// a value that is not finite (which the timer setters never store) is written as 0.0.
+    /// </summary>
     public static string FormatNumber(double value)
     {
+        if (!double.IsFinite(value))
+        {
+            return "0.0";
+        }
         string text = value.ToString("R", CultureInfo.InvariantCulture);
         return text.Contains('.') || text.Contains('E') ? text : text + ".0";
     }

@@ -207,7 +207,7 @@ public sealed partial class TimerService : AbstractService, ITimerService
         }
     }
 
-    private static DateTime EndOf(TimerData timer) => timer.ActivationTime.AddSeconds(Math.Truncate(timer.Duration));
+    private static DateTime EndOf(TimerData timer) => timer.ActivationTime.AddSecondsSaturated(Math.Truncate(timer.Duration));
 
     private void StartTimeTracking()
     {

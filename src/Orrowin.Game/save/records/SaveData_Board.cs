@@ -1,16 +1,25 @@
+using System.Text;
+
 namespace Orrowin.save.records;
 
 /// <summary>
 /// The saved board: one record per existing cell and the fog record.
-/// Binary form (format 1): int32 format, int32 cell count, the cell records, bool fog record present (+ the record).
+/// Binary form (format 1): int32 format, int32 cell count, the cell records, the fog map record (always
+/// there; a board without fog writes a 0 × 0 grid, which the restore answers with the map's fog).
 /// </summary>
-public sealed class SaveData_Board
+public sealed partial class SaveData_Board : ISyncObject
 {
     public const int k_formatVersion = 1;
 
     public List<SaveData_Cell> m_cellsData = new();
     public SaveData_FogMap? m_fogMapData;
     public bool usePreExport;
+
+    public SaveData_Board() { }
+
+    public SaveData_Board(QoBinaryReader r) => Read(r);
+
+    public SaveData_Board(QoSyncObject data) => Import(data);
 
     public void Write(QoBinaryWriter w)
     {
@@ -20,30 +29,36 @@ public sealed class SaveData_Board
         {
             cell.Write(w);
         }
-        w.Write(m_fogMapData != null);
-        m_fogMapData?.Write(w);
+        (m_fogMapData ?? new SaveData_FogMap()).Write(w);
     }
 
     public void Read(QoBinaryReader r)
     {
-        int version = r.ReadInt32();
-        if (version < 1 || version > k_formatVersion)
+        int version = RecordFormat.ReadFormat(r, k_formatVersion, "board");
+        if (version < 1)
         {
-            throw r.Refuse(r.Position - 4, "Board record of unknown format " + version);
+            RecordFormat.ReportUnsupported(version, this);
+            return;
         }
         int count = r.ReadCount("cell records", SaveData_Cell.k_minBinarySize);
-        m_cellsData = new List<SaveData_Cell>(count);
-        for (int i = 0; i < count; i++)
+        Reset();
+        m_cellsData.Capacity = Math.Max(m_cellsData.Capacity, count);
+        try
         {
-            var cell = new SaveData_Cell();
-            cell.Read(r);
-            m_cellsData.Add(cell);
+            for (int i = 0; i < count; i++)
+            {
+                SaveData_Cell cell = IResetInstance<SaveData_Cell>.Get();
+                m_cellsData.Add(cell);
+                cell.Read(r);
+            }
+            var fog = new SaveData_FogMap();
+            fog.Read(r);
+            m_fogMapData = fog;
         }
-        m_fogMapData = null;
-        if (r.ReadBoolean())
+        catch
         {
-            m_fogMapData = new SaveData_FogMap();
-            m_fogMapData.Read(r);
+            Reset();
+            throw;
         }
     }
 
@@ -67,5 +82,91 @@ public sealed class SaveData_Board
             Write(writer);
         }
         return stream.ToArray();
+    }
+
+    public QoSyncObject Export()
+    {
+        var data = new QoSyncObject(2);
+        if (!usePreExport)
+        {
+            data.SetValue(0, ExportCells());
+        }
+        if (m_fogMapData != null)
+        {
+            data.SetValue(QoSyncObject.Key(1), m_fogMapData.Export(), useRef: true);
+        }
+        return data;
+    }
+
+    private QoSyncObject ExportCells()
+    {
+        var cells = new QoSyncObject(m_cellsData.Count);
+        foreach (SaveData_Cell cell in m_cellsData)
+        {
+            cells.SetValue(cell.GUID, cell.Export(), useRef: true);
+        }
+        return cells;
+    }
+
+    public void Import(QoSyncObject data)
+    {
+        Reset();
+        if (data.TryGetSyncObject(0, out QoSyncObject cells, copy: true))
+        {
+            foreach (object? value in cells.Data.Values)
+            {
+                if (value is QoSyncObject.Map map)
+                {
+                    SaveData_Cell cell = IResetInstance<SaveData_Cell>.Get();
+                    m_cellsData.Add(cell);
+                    cell.Import(new QoSyncObject(map, deepCopy: false));
+                }
+                else
+                {
+                    foundation.logging.EngineLog.Error("QoSyncObject tried to get an invalid nested object! key=0 type=" + (value?.GetType().Name ?? "null") + " value=" + value);
+                }
+            }
+        }
+        m_fogMapData = null;
+        if (data.TryGetSyncObject(1, out QoSyncObject fog, copy: true))
+        {
+            m_fogMapData = new SaveData_FogMap();
+            m_fogMapData.Import(fog);
+        }
+    }
+
+    /// <summary>The export with the cells on worker jobs; the same object as <see cref="Export"/> (key 0 last).</summary>
+    public async Task<QoSyncObject> UseAwaitExport(CancellationToken token, int threadNum)
+    {
+        usePreExport = false;
+        if (m_cellsData == null)
+        {
+            return Export();
+        }
+        usePreExport = true;
+        Task<QoSyncObject> cells = new MultiThreadArrayExporter<SaveData_Cell>(threadNum, m_cellsData).Export(SaveData_Cell.GetGuid);
+        QoSyncObject data = Export();
+        data.SetValue(QoSyncObject.Key(0), await cells.ConfigureAwait(false), useRef: true);
+        return data;
+    }
+
+    /// <summary>Every cell record back to the cell pool; the list is emptied.</summary>
+    public void Reset()
+    {
+        foreach (SaveData_Cell cell in m_cellsData)
+        {
+            cell.Reset();
+        }
+        m_cellsData.Clear();
+    }
+
+    public override string ToString()
+    {
+        var text = new StringBuilder();
+        foreach (SaveData_Cell cell in m_cellsData)
+        {
+            text.Append(cell).Append(',');
+        }
+        return text.Append(m_fogMapData).ToString();
     }
 }

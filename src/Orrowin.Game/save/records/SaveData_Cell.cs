@@ -1,17 +1,19 @@
+using System.Globalization;
+
 namespace Orrowin.save.records;
 
 /// <summary>
-/// The saved state of one board cell: its dead land, its keyhole and its work key.
+/// The saved state of one board cell: its dead land, its keyhole and its work key; pooled.
 /// Binary form (format 4): int32 format, x, y; bool dead land (+ its record); bool keyhole (+ bool unlocked,
 /// fog group name, key template name); bool work key (+ work fog group name). Formats 1 (no keyhole or
-/// work-key part), 2 and 3 (no work-key part) are still read.
+/// work-key part), 2 and 3 (no work-key part) are still read; a format below 1 reads nothing more.
 /// </summary>
-public sealed class SaveData_Cell : IResetInstance
+public sealed class SaveData_Cell : IResetInstance, ISyncObject
 {
     public const int k_formatVersion = 4;
 
-    /// <summary>The smallest record on disk: format 1 with no dead land (three int32 and one bool).</summary>
-    public const int k_minBinarySize = 13;
+    /// <summary>The smallest record on disk: a format below 1 is its four bytes alone.</summary>
+    public const int k_minBinarySize = 4;
 
     public int m_xIndex;
     public int m_yIndex;
@@ -23,6 +25,13 @@ public sealed class SaveData_Cell : IResetInstance
     public string? m_keyObjectPrefabName;
     public bool m_isWorkKey;
     public string? m_keyedFogGroupIdForWork;
+
+    public string GUID => GetGuidForIndex(m_xIndex, m_yIndex);
+
+    public static string GetGuidForIndex(int x, int y) => string.Create(CultureInfo.InvariantCulture, $"{x}_{y}");
+
+    /// <summary>The identity of an exported cell: "x_y" of its entries 0 and 1.</summary>
+    public static string GetGuid(QoSyncObject data) => GetGuidForIndex(data.GetInt(0), data.GetInt(1));
 
     public void ResetInstance()
     {
@@ -36,6 +45,14 @@ public sealed class SaveData_Cell : IResetInstance
         m_keyObjectPrefabName = null;
         m_isWorkKey = false;
         m_keyedFogGroupIdForWork = null;
+    }
+
+    /// <summary>Clears the cell, returns its dead land to that pool and itself to the cell pool.</summary>
+    public void Reset()
+    {
+        m_deathSaveData?.Reset();
+        ResetInstance();
+        IResetInstance<SaveData_Cell>.Return(this);
     }
 
     public void Write(QoBinaryWriter w)
@@ -66,17 +83,17 @@ public sealed class SaveData_Cell : IResetInstance
     public void Read(QoBinaryReader r)
     {
         ResetInstance();
-        int version = r.ReadInt32();
-        if (version < 1 || version > k_formatVersion)
+        int version = RecordFormat.ReadFormat(r, k_formatVersion, "cell");
+        if (version < 1)
         {
-            throw r.Refuse(r.Position - 4, "Cell record of unknown format " + version);
+            return;
         }
         m_xIndex = r.ReadInt32();
         m_yIndex = r.ReadInt32();
         m_exists_deathComponent = r.ReadBoolean();
         if (m_exists_deathComponent)
         {
-            m_deathSaveData = new SaveData_DeathComponent();
+            m_deathSaveData = IResetInstance<SaveData_DeathComponent>.Get();
             m_deathSaveData.Read(r);
         }
         if (version < 2)
@@ -100,4 +117,42 @@ public sealed class SaveData_Cell : IResetInstance
             m_keyedFogGroupIdForWork = r.ReadString();
         }
     }
+
+    public QoSyncObject Export()
+    {
+        var data = new QoSyncObject(9);
+        data.SetValue(0, m_xIndex);
+        data.SetValue(1, m_yIndex);
+        data.SetValue(2, m_exists_deathComponent && m_deathSaveData != null ? m_deathSaveData.Export() : new QoSyncObject());
+        data.SetValue(3, m_isKeyhole);
+        data.SetValue(4, m_isUnlocked);
+        data.SetValue(5, m_keyedFogGroupIdName);
+        data.SetValue(6, m_keyObjectPrefabName);
+        data.SetValue(7, m_isWorkKey);
+        data.SetValue(8, m_keyedFogGroupIdForWork);
+        return data;
+    }
+
+    public void Import(QoSyncObject data)
+    {
+        m_xIndex = data.GetInt(0);
+        m_yIndex = data.GetInt(1);
+        m_exists_deathComponent = false;
+        if (data.TryGetSyncObject(2, out QoSyncObject death, copy: true) && !death.IsEmpty())
+        {
+            m_exists_deathComponent = true;
+            m_deathSaveData = IResetInstance<SaveData_DeathComponent>.Get();
+            m_deathSaveData.Import(death);
+        }
+        m_isKeyhole = data.GetBool(3);
+        m_isUnlocked = data.GetBool(4);
+        m_keyedFogGroupIdName = data.GetString(5);
+        m_keyObjectPrefabName = data.GetString(6);
+        m_isWorkKey = data.GetBool(7);
+        m_keyedFogGroupIdForWork = data.GetString(8);
+    }
+
+    public override string ToString() =>
+        "m_xIndex:" + m_xIndex + ",m_yIndex:" + m_yIndex + ",m_exists_deathComponent:" + m_exists_deathComponent + ",m_deathSaveData:" + m_deathSaveData +
+        ",m_isKeyhole:" + m_isKeyhole + ",m_isUnlocked:" + m_isUnlocked + ",m_keyedFogGroupIdName" + m_keyedFogGroupIdName + ",m_keyObjectPrefabName" + m_keyObjectPrefabName;
 }

@@ -1,10 +1,12 @@
+using System.Globalization;
+
 namespace Orrowin.save.records;
 
 /// <summary>
-/// The saved dead land of a cell: its level and how far its healing has come.
+/// The saved dead land of a cell: its level and how far its healing has come; pooled.
 /// Binary form: int32 format 1, the four int32 values, the float multiplier.
 /// </summary>
-public sealed class SaveData_DeathComponent : IResetInstance
+public sealed class SaveData_DeathComponent : IResetInstance, ISyncObject
 {
     public const int k_formatVersion = 1;
 
@@ -15,7 +17,7 @@ public sealed class SaveData_DeathComponent : IResetInstance
     public int m_HP_Target;
     public int m_maxHP;
     public int m_revivalPoints;
-    public float m_revivalPointsMultiplier = 1f;
+    public float m_revivalPointsMultiplier;
 
     public void ResetInstance()
     {
@@ -23,7 +25,14 @@ public sealed class SaveData_DeathComponent : IResetInstance
         m_HP_Target = 0;
         m_maxHP = 0;
         m_revivalPoints = 0;
-        m_revivalPointsMultiplier = 1f;
+        m_revivalPointsMultiplier = 0f;
+    }
+
+    /// <summary>All five fields to 0 and back to the pool.</summary>
+    public void Reset()
+    {
+        ResetInstance();
+        IResetInstance<SaveData_DeathComponent>.Return(this);
     }
 
     public void Write(QoBinaryWriter w)
@@ -38,10 +47,10 @@ public sealed class SaveData_DeathComponent : IResetInstance
 
     public void Read(QoBinaryReader r)
     {
-        int version = r.ReadInt32();
-        if (version < 1 || version > k_formatVersion)
+        int version = RecordFormat.ReadFormat(r, k_formatVersion, "dead land");
+        if (version < 1)
         {
-            throw r.Refuse(r.Position - 4, "Dead land record of unknown format " + version);
+            return;
         }
         m_deadLevel = r.ReadInt32();
         m_HP_Target = r.ReadInt32();
@@ -49,4 +58,28 @@ public sealed class SaveData_DeathComponent : IResetInstance
         m_revivalPoints = r.ReadInt32();
         m_revivalPointsMultiplier = r.ReadSingle();
     }
+
+    public QoSyncObject Export()
+    {
+        var data = new QoSyncObject(5);
+        data.SetValue(0, m_deadLevel);
+        data.SetValue(1, m_HP_Target);
+        data.SetValue(2, m_maxHP);
+        data.SetValue(3, m_revivalPoints);
+        data.SetValue(4, m_revivalPointsMultiplier);
+        return data;
+    }
+
+    public void Import(QoSyncObject data)
+    {
+        m_deadLevel = data.GetInt(0);
+        m_HP_Target = data.GetInt(1);
+        m_maxHP = data.GetInt(2);
+        m_revivalPoints = data.GetInt(3);
+        m_revivalPointsMultiplier = data.GetFloat(4);
+    }
+
+    public override string ToString() =>
+        "m_deadLevel:" + m_deadLevel + ",m_HP_Target:" + m_HP_Target + ",m_maxHP" + m_maxHP + ",m_revivalPoints:" + m_revivalPoints +
+        ",m_revivalPointsMultiplier" + m_revivalPointsMultiplier.ToString(CultureInfo.InvariantCulture);
 }

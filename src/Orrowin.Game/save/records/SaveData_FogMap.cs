@@ -1,4 +1,6 @@
+using System.Text;
 using Orrowin.board;
+using Orrowin.foundation.presentation;
 
 namespace Orrowin.save.records;
 
@@ -7,23 +9,57 @@ namespace Orrowin.save.records;
 /// Binary form (format 3): int32 format, int32 width, int32 height, the member names of all grid entries
 /// as a text list (x outer, y inner), int32 count + the unlocked map names, int32 count + the unlocked
 /// group names. Format 1 ends after the grid, format 2 after the map names (the missing arrays stay absent).
+/// A name that is no fog group keeps the grid: that position takes the map's group when the board is built
+/// (<see cref="m_unreadablePositions"/>), so a renamed group neither clears nor re-fogs the player's land.
 /// </summary>
-public sealed class SaveData_FogMap
+public sealed class SaveData_FogMap : ISyncObject
 {
     public const int k_formatVersion = 3;
 
     /// <summary>The largest side a saved fog grid may have (the maps' own limit is far below).</summary>
     public const int k_maxSide = 4096;
 
+    private static readonly Dictionary<FogGroupID, string> fogIdStringMap = new();
+
     public FogGroupID[][]? m_fogMap;
     public string[]? m_unlockedFogArea;
     public string[]? m_unlockedFogAreaGroup;
 
     /// <summary>
-    /// Why the saved grid could not be taken (an unknown group name, a count that disagrees with the size);
-    /// null when it was read whole. The grid is then absent and the board falls back to the map's fog.
+    /// Why the saved grid could not be taken (a count that disagrees with the size); null when it was read
+    /// whole. The grid is then absent and the board falls back to the map's fog.
     /// </summary>
     public string? m_readProblem;
+
+    /// <summary>Grid positions whose stored name was no fog group; the board gives them the map's group.</summary>
+    public List<(int X, int Y)>? m_unreadablePositions;
+
+    public static string GetFogGroupIdString(FogGroupID id)
+    {
+        if (!fogIdStringMap.TryGetValue(id, out string? name))
+        {
+            name = id.ToString();
+            fogIdStringMap[id] = name;
+        }
+        return name;
+    }
+
+    /// <summary>The names of the grid, column by column.</summary>
+    public List<string> GetStringListOfFogMapIDs()
+    {
+        FogGroupID[][] grid = m_fogMap ?? Array.Empty<FogGroupID[]>();
+        int width = grid.Length;
+        int height = width == 0 ? 0 : grid[0].Length;
+        var names = new List<string>(width * height);
+        for (int x = 0; x < width; x++)
+        {
+            for (int y = 0; y < height; y++)
+            {
+                names.Add(y < grid[x].Length ? GetFogGroupIdString(grid[x][y]) : nameof(FogGroupID.NONE));
+            }
+        }
+        return names;
+    }
 
     public void Write(QoBinaryWriter w)
     {
@@ -33,15 +69,7 @@ public sealed class SaveData_FogMap
         w.Write(k_formatVersion);
         w.Write(width);
         w.Write(height);
-        var names = new List<string>(width * height);
-        for (int x = 0; x < width; x++)
-        {
-            for (int y = 0; y < height; y++)
-            {
-                names.Add(y < grid[x].Length ? grid[x][y].ToString() : nameof(FogGroupID.NONE));
-            }
-        }
-        w.WriteList(names);
+        w.WriteList(GetStringListOfFogMapIDs());
         w.WriteArray(m_unlockedFogArea ?? Array.Empty<string>());
         w.WriteArray(m_unlockedFogAreaGroup ?? Array.Empty<string>());
     }
@@ -52,10 +80,11 @@ public sealed class SaveData_FogMap
         m_unlockedFogArea = null;
         m_unlockedFogAreaGroup = null;
         m_readProblem = null;
-        int version = r.ReadInt32();
-        if (version < 1 || version > k_formatVersion)
+        m_unreadablePositions = null;
+        int version = RecordFormat.ReadFormat(r, k_formatVersion, "fog map");
+        if (version < 1)
         {
-            throw r.Refuse(r.Position - 4, "Fog map record of unknown format " + version);
+            return;
         }
         int width = r.ReadInt32();
         int height = r.ReadInt32();
@@ -68,26 +97,9 @@ public sealed class SaveData_FogMap
         {
             m_readProblem = names.Count + " fog entries for a grid of " + width + " x " + height;
         }
-        else
+        else if (width > 0)
         {
-            var grid = new FogGroupID[width][];
-            for (int x = 0; x < width && m_readProblem == null; x++)
-            {
-                grid[x] = new FogGroupID[height];
-                for (int y = 0; y < height; y++)
-                {
-                    string name = names[x * height + y];
-                    if (!FogGroupIDs.TryParse(name, out grid[x][y]))
-                    {
-                        m_readProblem = "unknown fog group \"" + name + "\" at (" + x + ", " + y + ")";
-                        break;
-                    }
-                }
-            }
-            if (m_readProblem == null)
-            {
-                m_fogMap = grid;
-            }
+            CreateFogMapFromIDList(names, width, height);
         }
         if (version < 2)
         {
@@ -100,4 +112,128 @@ public sealed class SaveData_FogMap
         }
         m_unlockedFogAreaGroup = r.ReadArray("unlocked fog groups");
     }
+
+    /// <summary>Builds the grid from names column by column (index x × h + y to [x][y]).</summary>
+    public void CreateFogMapFromIDList(List<string> names, int width, int height)
+    {
+        var grid = new FogGroupID[width][];
+        var unreadable = new UnreadableNames();
+        for (int x = 0; x < width; x++)
+        {
+            grid[x] = new FogGroupID[height];
+            for (int y = 0; y < height; y++)
+            {
+                string name = names[x * height + y];
+                if (name.Length > 0 && !FogGroupIDs.TryParse(name, out grid[x][y]))
+                {
+                    unreadable.Add(x, y, name);
+                }
+            }
+        }
+        m_fogMap = grid;
+        m_unreadablePositions = unreadable.Finish();
+    }
+
+    /// <summary>Collects the positions with unreadable names; one report per record.</summary>
+    private sealed class UnreadableNames
+    {
+        private List<(int X, int Y)>? m_positions;
+        private string? m_first;
+
+        public void Add(int x, int y, string? name)
+        {
+            m_positions ??= new List<(int X, int Y)>();
+            m_positions.Add((x, y));
+            m_first ??= "Failed to import FogGroupID[" + x + "][" + y + "] : " + name;
+        }
+
+        public List<(int X, int Y)>? Finish()
+        {
+            if (m_positions != null)
+            {
+                string more = m_positions.Count > 1 ? " (and " + (m_positions.Count - 1) + " more; those positions keep the map's fog)" : " (that position keeps the map's fog)";
+                GuiManager.ErrorMessage(m_first + more);
+            }
+            return m_positions;
+        }
+    }
+
+    public QoSyncObject Export()
+    {
+        var data = new QoSyncObject(3);
+        if (m_fogMap != null)
+        {
+            var columns = new QoSyncObject(m_fogMap.Length);
+            for (int x = 0; x < m_fogMap.Length; x++)
+            {
+                FogGroupID[]? column = m_fogMap[x];
+                if (column == null)
+                {
+                    continue;
+                }
+                var rows = new QoSyncObject(column.Length);
+                for (int y = 0; y < column.Length; y++)
+                {
+                    rows.SetValue(y, GetFogGroupIdString(column[y]));
+                }
+                columns.SetValue(QoSyncObject.Key(x), rows, useRef: true);
+            }
+            data.SetValue(QoSyncObject.Key(0), columns, useRef: true);
+        }
+        if (m_unlockedFogArea != null)
+        {
+            data.SetValue(1, QoSyncUtils.SerializeArray(m_unlockedFogArea));
+        }
+        if (m_unlockedFogAreaGroup != null)
+        {
+            data.SetValue(2, QoSyncUtils.SerializeArray(m_unlockedFogAreaGroup));
+        }
+        return data;
+    }
+
+    public void Import(QoSyncObject data)
+    {
+        m_fogMap = null;
+        m_readProblem = null;
+        m_unreadablePositions = null;
+        if (data.ContainsKey(0))
+        {
+            QoSyncObject columns = data.GetSyncObject(0);
+            int width = columns.GetCount();
+            var grid = new FogGroupID[width][];
+            var unreadable = new UnreadableNames();
+            for (int x = 0; x < width; x++)
+            {
+                QoSyncObject rows = columns.GetSyncObject(x);
+                int height = rows.GetCount();
+                grid[x] = new FogGroupID[height];
+                for (int y = 0; y < height; y++)
+                {
+                    string? name = rows.GetValue(y) as string;
+                    if (name == null || !FogGroupIDs.TryParse(name, out grid[x][y]))
+                    {
+                        unreadable.Add(x, y, name);
+                    }
+                }
+            }
+            m_fogMap = grid;
+            m_unreadablePositions = unreadable.Finish();
+        }
+        m_unlockedFogArea = ToTexts(QoSyncUtils.TryDeserializeArray<string>(data, 1));
+        m_unlockedFogAreaGroup = ToTexts(QoSyncUtils.TryDeserializeArray<string>(data, 2));
+    }
+
+    private static string[] ToTexts(string?[] values) => Array.ConvertAll(values, v => v ?? "");
+
+    public string GetFogStr()
+    {
+        var text = new StringBuilder();
+        foreach (string name in GetStringListOfFogMapIDs())
+        {
+            text.Append(name);
+        }
+        return text.ToString();
+    }
+
+    public override string ToString() => GetFogStr();
 }

@@ -114,7 +114,7 @@ public static class QoSaveLoad
     }
 }
 
-public static class SaveLoad
+public static partial class SaveLoad
 {
     public static bool SAVE_DISABLED;
     public static bool GameRecompiled_SAVE_DISABLED;

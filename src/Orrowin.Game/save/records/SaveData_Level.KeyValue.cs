@@ -1,0 +1,146 @@
+namespace Orrowin.save.records;
+
+// The key-value form of the level record and its export on worker threads.
+public sealed partial class SaveData_Level : ISyncObject
+{
+    /// <summary>At or below this many objects the export runs on the calling thread.</summary>
+    public const int k_maxPlainExport = 40;
+
+    public SaveData_Level(QoSyncObject data) => Import(data);
+
+    public QoSyncObject Export()
+    {
+        var data = new SyncData_Level();
+        data.SetValue(0, m_currentPoints);
+        if (!UseThread)
+        {
+            if (m_boardData != null)
+            {
+                data.SetValue(1, m_boardData.Export());
+            }
+            if (m_drawnObjectsData != null)
+            {
+                data.SetValue(QoSyncObject.Key(2), SaveData_BringHome.ExportByGuid(m_drawnObjectsData, "level"), useRef: true);
+            }
+        }
+        if (m_cameraData != null)
+        {
+            data.SetValue(3, m_cameraData.Export());
+        }
+        if (!UseThread && m_goals != null)
+        {
+            var goals = new QoSyncObject(m_goals.Count);
+            foreach (SaveData_Goal goal in m_goals)
+            {
+                goals.SetValue(goal.m_localID ?? "", goal.Export(), useRef: true);
+            }
+            data.SetValue(QoSyncObject.Key(4), goals, useRef: true);
+        }
+        if (m_playTimeData != null)
+        {
+            data.SetValue(5, m_playTimeData.Export());
+        }
+        if (m_enemyDirector_exists && m_enemyDirector != null)
+        {
+            data.SetValue(6, m_enemyDirector.Export());
+        }
+        data.SetValue(7, m_rewardsSavedToFile);
+        data.SetValue(8, m_mapVersion);
+        data.SetValue(9, m_levelComplete);
+        data.SetValue(10, m_timeRemaining);
+        data.SetValue(11, m_numTimePurchases);
+        data.SetValue(12, m_assetMapVersion);
+        data.SetValue(13, m_levelStatus);
+        data.SetValue(14, MOriginItemID);
+        data.SetValue(15, m_totalPoints);
+        return data;
+    }
+
+    public void Import(QoSyncObject data)
+    {
+        try
+        {
+            SaveRecordImportException.Guard("level", () => ImportParts(data));
+        }
+        catch
+        {
+            Reset();
+            throw;
+        }
+    }
+
+    private void ImportParts(QoSyncObject data)
+    {
+        m_currentPoints = data.GetInt(0);
+        m_boardData = data.TryGetSyncObject(1, out QoSyncObject board, copy: true) ? new SaveData_Board(board) : null;
+        if (data.TryGetSyncObject(2, out QoSyncObject objects, copy: true))
+        {
+            m_drawnObjectsData = new List<SaveData_DrawnObject>(objects.GetCount());
+            foreach (QoSyncObject obj in SaveData_DrawnObject.NonEmptyObjects(objects))
+            {
+                m_drawnObjectsData.Add(SaveData_DrawnObject.Get(obj));
+            }
+        }
+        else
+        {
+            foundation.logging.EngineLog.Warning("Drawn objects not found in level data import!!");
+            m_drawnObjectsData = null;
+        }
+        m_cameraData = data.TryGetSyncObject(3, out QoSyncObject camera, copy: true) ? new SaveData_Camera(camera) : null;
+        if (data.TryGetSyncObject(4, out QoSyncObject goals, copy: true))
+        {
+            m_goals = new List<SaveData_Goal>(goals.GetCount());
+            foreach (object? value in goals.Data.Values)
+            {
+                m_goals.Add(SaveData_Goal.Get(value is QoSyncObject.Map map ? new QoSyncObject(map, deepCopy: false) : new QoSyncObject()));
+            }
+        }
+        m_playTimeData = data.TryGetSyncObject(5, out QoSyncObject playTime, copy: true) ? new SaveData_Timer(playTime) : null;
+        m_enemyDirector_exists = data.TryGetSyncObject(6, out QoSyncObject director, copy: true);
+        m_enemyDirector = m_enemyDirector_exists ? new SaveData_EnemyDirector(director) : null;
+        m_rewardsSavedToFile = data.GetBool(7);
+        m_mapVersion = data.GetInt(8);
+        m_levelComplete = data.GetBool(9);
+        m_timeRemaining = data.GetFloat(10);
+        m_numTimePurchases = data.GetInt(11);
+        m_assetMapVersion = data.GetString(12) ?? "";
+        m_levelStatus = data.GetInt(13);
+        MOriginItemID = data.GetULong(14);
+        m_totalPoints = data.ContainsKey(15) ? data.GetULong(15) : (ulong)(long)m_currentPoints;
+    }
+
+    /// <summary>
+    /// The export with the objects, cells and goals on worker jobs above <see cref="k_maxPlainExport"/> objects;
+    /// the same object as <see cref="Export"/> (keys 1, 2 and 4 then come last), its JSON text baked off the main
+    /// thread. A cancelled token gives nothing.
+    /// </summary>
+    public async Task<QoSyncObject?> UseAwaitExport(CancellationToken token, int threadNum)
+    {
+        UseThread = false;
+        if (m_drawnObjectsData == null || m_drawnObjectsData.Count <= k_maxPlainExport)
+        {
+            return token.IsCancellationRequested ? null : Export();
+        }
+        List<SaveData_DrawnObject> kept = SaveData_DrawnObject.NamedOnly(m_drawnObjectsData, "level");
+        Task<QoSyncObject> objects = new MultiThreadArrayExporter<SaveData_DrawnObject>(threadNum, kept).Export(SaveData_DrawnObject.GetGuid);
+        Task<QoSyncObject>? board = m_boardData?.UseAwaitExport(CancellationToken.None, threadNum);
+        Task<QoSyncObject>? goals = m_goals == null ? null : new MultiThreadArrayExporter<SaveData_Goal>(threadNum, m_goals).Export(SaveData_Goal.GetLocalID);
+        UseThread = true;
+        QoSyncObject data = Export();
+        if (board != null)
+        {
+            data.SetValue(QoSyncObject.Key(1), await board.ConfigureAwait(false), useRef: true);
+        }
+        data.SetValue(QoSyncObject.Key(2), await objects.ConfigureAwait(false), useRef: true);
+        if (goals != null)
+        {
+            data.SetValue(QoSyncObject.Key(4), await goals.ConfigureAwait(false), useRef: true);
+        }
+        if (token.IsCancellationRequested)
+        {
+            return null;
+        }
+        await data.BakJson().ConfigureAwait(false);
+        return token.IsCancellationRequested ? null : data;
+    }
+}

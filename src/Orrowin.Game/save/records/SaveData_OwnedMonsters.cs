@@ -1,0 +1,207 @@
+using Orrowin.foundation.logging;
+using System.Text;
+using Orrowin.foundation.collections;
+using Orrowin.foundation.presentation;
+
+namespace Orrowin.save.records;
+
+/// <summary>
+/// The owned-dragons save file: every dragon that belongs to the camp, each as a full board-object record,
+/// by guid. Binary form (format 1): int32 format, int32 count, the records in the map's order.
+/// A record without a template name, without a dragon part, or repeating a guid already read is skipped with
+/// a report; the rest load.
+/// </summary>
+public sealed class SaveData_OwnedMonsters : ISyncObject
+{
+    public const int k_format = 1;
+    public const string k_saveFileName = "_ownedMonsters";
+
+    /// <summary>At or below this many dragons the export runs on the calling thread.</summary>
+    public const int k_maxPlainExport = 20;
+
+    public int SaveFormat = k_format;
+    public UberDictionary<ulong, SaveData_DrawnObject> OwnedMonsters = NewMap();
+
+    public SaveData_OwnedMonsters() { }
+
+    public SaveData_OwnedMonsters(QoBinaryReader r) => Read(r);
+
+    private static UberDictionary<ulong, SaveData_DrawnObject> NewMap() => new("Owned Monsters", "OwnedMonsterManager");
+
+    public void Write(QoBinaryWriter w)
+    {
+        w.Write(SaveFormat);
+        w.Write(OwnedMonsters.Count);
+        foreach (SaveData_DrawnObject dragon in OwnedMonsters.Values)
+        {
+            dragon.Write(w);
+        }
+    }
+
+    public void Read(QoBinaryReader r)
+    {
+        int format = RecordFormat.ReadFormat(r, k_format, "owned dragons");
+        if (format < 1)
+        {
+            return;
+        }
+        SaveFormat = k_format;
+        ResetRecords();
+        OwnedMonsters = NewMap();
+        int count = r.ReadCount("owned dragons", SaveData_DrawnObject.k_minBinarySize);
+        int errors = 0;
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                SaveData_DrawnObject dragon = SaveData_DrawnObject.Get(r);
+                if (IsInvalidMonsterData(dragon, i) || IsRepeatedGuid(dragon, i))
+                {
+                    errors++;
+                    dragon.Reset();
+                    continue;
+                }
+                OwnedMonsters.Add(dragon.m_guid, dragon);
+            }
+        }
+        catch
+        {
+            ResetRecords();
+            OwnedMonsters = NewMap();
+            throw;
+        }
+        ReportErrors(errors);
+    }
+
+    /// <summary>True, with a report, for a record without a template name or without a dragon part.</summary>
+    public static bool IsInvalidMonsterData(SaveData_DrawnObject data, int position)
+    {
+        if (string.IsNullOrEmpty(data.m_prefabName))
+        {
+            GuiManager.ErrorMessage("Found invalid monster save data (empty prefab ID) when loading monster number " + position + " Other parts of its data may be corrupted as well.");
+            return true;
+        }
+        if (!data.m_exists_monsterData || data.m_monsterData == null)
+        {
+            GuiManager.ErrorMessage("Found invalid monster save data (null monster data in the DrawnObject definition) when loading monster number " + position + " Other parts of its data may be corrupted as well.");
+            return true;
+        }
+        return false;
+    }
+
+    private bool IsRepeatedGuid(SaveData_DrawnObject data, int position)
+    {
+        if (!OwnedMonsters.ContainsKey(data.m_guid))
+        {
+            return false;
+        }
+        GuiManager.ErrorMessage("Found invalid monster save data (guid " + data.m_guid + " already loaded) when loading monster number " + position + " Other parts of its data may be corrupted as well.");
+        return true;
+    }
+
+    private static void ReportErrors(int errors)
+    {
+        if (errors > 0)
+        {
+            GuiManager.ErrorMessage("Total errors when loading saved monster data: " + errors);
+        }
+    }
+
+    /// <summary>Returns every held record to its pool (the map itself is left for the caller to drop).</summary>
+    public void ResetRecords()
+    {
+        foreach (SaveData_DrawnObject dragon in OwnedMonsters.Values)
+        {
+            dragon.Reset();
+        }
+        OwnedMonsters.Clear();
+    }
+
+    public SaveData_OwnedMonsters(QoSyncObject data) => Import(data);
+
+    /// <summary>Key 0: each dragon's object under the full decimal text of its guid.</summary>
+    public QoSyncObject Export()
+    {
+        var data = new SyncData_OwnedMonsters();
+        var dragons = new QoSyncObject(OwnedMonsters.Count);
+        foreach (SaveData_DrawnObject dragon in OwnedMonsters.Values)
+        {
+            dragons.SetValue(dragon.GuidText, dragon.Export(), useRef: true);
+        }
+        data.SetValue(QoSyncObject.Key(SyncData_OwnedMonsters.k_monstersKey), dragons, useRef: true);
+        return data;
+    }
+
+    public void Import(QoSyncObject data) => SaveRecordImportException.Guard("owned dragons", () => ImportDragons(data));
+
+    private void ImportDragons(QoSyncObject data)
+    {
+        ResetRecords();
+        OwnedMonsters = NewMap();
+        if (!data.TryGetSyncObject(SyncData_OwnedMonsters.k_monstersKey, out QoSyncObject dragons, copy: true))
+        {
+            return;
+        }
+        var read = new List<SaveData_DrawnObject>();
+        try
+        {
+            foreach (QoSyncObject obj in SaveData_DrawnObject.NonEmptyObjects(dragons))
+            {
+                if (!SaveData_DrawnObject.ValidateDrawnObjectGuid(obj))
+                {
+                    EngineLog.Error("Found invalid monster in owned monsters list!");
+                    continue;
+                }
+                read.Add(SaveData_DrawnObject.Get(obj));
+            }
+        }
+        catch
+        {
+            SaveData_DrawnObject.ResetAll(read);
+            throw;
+        }
+        int errors = 0;
+        for (int i = 0; i < read.Count; i++)
+        {
+            if (IsRepeatedGuid(read[i], i))
+            {
+                errors++;
+                read[i].Reset();
+                continue;
+            }
+            OwnedMonsters.Add(read[i].m_guid, read[i]);
+        }
+        ReportErrors(errors);
+    }
+
+    /// <summary>
+    /// The export, on worker threads above <see cref="k_maxPlainExport"/> dragons; the same object as
+    /// <see cref="Export"/>. A cancelled token gives nothing.
+    /// </summary>
+    public async Task<QoSyncObject?> UseAwaitExport(CancellationToken token, int threadNum)
+    {
+        if (OwnedMonsters.Count <= k_maxPlainExport)
+        {
+            return token.IsCancellationRequested ? null : Export();
+        }
+        var list = new List<SaveData_DrawnObject>(OwnedMonsters.Values);
+        QoSyncObject dragons = await new MultiThreadArrayExporter<SaveData_DrawnObject>(threadNum, list).Export(SaveData_DrawnObject.GetGuid).ConfigureAwait(false);
+        if (token.IsCancellationRequested)
+        {
+            return null;
+        }
+        var data = new SyncData_OwnedMonsters();
+        data.SetValue(QoSyncObject.Key(SyncData_OwnedMonsters.k_monstersKey), dragons, useRef: true);
+        return data;
+    }
+
+    public override string ToString()
+    {
+        var text = new StringBuilder();
+        foreach (SaveData_DrawnObject dragon in OwnedMonsters.Values)
+        {
+            text.Append(dragon).Append(',');
+        }
+        return text.ToString();
+    }
+}

@@ -1,0 +1,80 @@
+using System.Numerics;
+using Orrowin.data;
+using Orrowin.Engine;
+using Orrowin.Engine.Ui;
+using Orrowin.foundation.presentation;
+using Orrowin.levels;
+
+namespace Orrowin.ui;
+
+/// <summary>
+/// The points counter of the level and camp screens, top left: the interface manager ticks its number towards
+/// the level's score (or its total with <c>Game.HomeShowTotalScore</c>), and points in flight aim at it. Bonus
+/// points switch the counter to its bonus tick until it has caught up. It lives with the board's scene.
+/// </summary>
+public sealed class HUD_Points : Component
+{
+    public const string k_captionTerm = "Script/HUD_Points";
+    public const int k_canvasSortOrder = 6;
+    public const float k_width = 220f;
+    public const float k_height = 64f;
+    public const float k_margin = 18f;
+
+    public static readonly Color k_panelColor = new(28, 34, 52, 210);
+    public static readonly Color k_numberColor = new(255, 226, 150);
+
+    public UiLabel? Number { get; private set; }
+
+    public static HUD_Points Create(GameHost host, SceneObject? parent = null)
+    {
+        var root = new SceneObject(host, "HUD_Points", parent);
+        root.AddComponent(new UiCanvas { SortOrder = k_canvasSortOrder });
+        HUD_Points hud = root.AddComponent<HUD_Points>();
+        hud.Build(host, root);
+        return hud;
+    }
+
+    private void Build(GameHost host, SceneObject root)
+    {
+        var box = new SceneObject(host, "Box", root);
+        UiPanel panel = box.AddComponent(new UiPanel { Color = k_panelColor, CornerRadius = 12f, RaycastTarget = false });
+        panel.AnchorMin = panel.AnchorMax = new Vector2(0f, 0f);
+        panel.Pivot = new Vector2(0f, 0f);
+        panel.Position = new Vector2(k_margin, k_margin);
+        panel.Size = new Vector2(k_width, k_height);
+        UiLabel caption = new SceneObject(host, "Caption", box).AddComponent(new UiLabel { Text = ScriptLocalization.Get(k_captionTerm), FontSize = 16f, Color = HUD_MergeHint.k_textColor });
+        caption.SetCentered(k_width, 20f, 0f, -18f);
+        Number = new SceneObject(host, "Points", box).AddComponent(new UiLabel { Text = "0", FontSize = 30f, Color = k_numberColor, Effect = UiLabelEffect.Shadow });
+        Number.SetCentered(k_width, 36f, 0f, 10f);
+        OnEnable();
+    }
+
+    protected override void OnEnable()
+    {
+        if (Number == null)
+        {
+            return;
+        }
+        Level.PointsChanged -= OnPointsChanged;
+        ITextLabel label = new UiLabelText(Number!);
+        SceneObject target = Number!.SceneObject;
+        GuiManager.PointsLabel = () => label;
+        GuiManager.PointsFlyTarget = () => target;
+        Level.PointsChanged += OnPointsChanged;
+    }
+
+    protected override void OnDisable()
+    {
+        Level.PointsChanged -= OnPointsChanged;
+        GuiManager.PointsLabel = static () => null;
+        GuiManager.PointsFlyTarget = static () => null;
+    }
+
+    private static void OnPointsChanged(Level level, int delta, bool isBonusPoints)
+    {
+        if (isBonusPoints)
+        {
+            GuiManager.SwapToBonusPointSoundAndVFX();
+        }
+    }
+}

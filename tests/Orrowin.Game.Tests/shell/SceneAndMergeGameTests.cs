@@ -1,0 +1,239 @@
+using System.Numerics;
+using Orrowin.board;
+using Orrowin.Engine;
+using Orrowin.foundation.presentation;
+using Orrowin.Engine.Input;
+using Orrowin.levels;
+using Orrowin.objects;
+using Orrowin.shell;
+using Orrowin.ui;
+using G = Orrowin.shell.Game;
+
+namespace Orrowin.Game.Tests.shell;
+
+/// <summary>
+/// The booted game on the real content: scene changes between the camp and the world map, and merges played
+/// through the headless mouse, the game object's late input step, the object mover and the objects.
+/// </summary>
+public sealed class SceneAndMergeGameTests : RealContentGameTestBase
+{
+    private readonly HeadlessInputDevice m_device = new() { Dpi = 100f };
+
+    public SceneAndMergeGameTests()
+    {
+        m_host.AddModule(new InputModule(m_device));
+        DrawnObject.ResetStatics();
+        ChainMatchInfo.ResetStatics();
+        LevelUtils.ResetStatics();
+    }
+
+    public override void Dispose()
+    {
+        DrawnObject.ResetStatics();
+        ChainMatchInfo.ResetStatics();
+        LevelUtils.ResetStatics();
+        base.Dispose();
+    }
+
+    private G BootIntoCamp()
+    {
+        GameBoot.Install(m_host, new GameBootOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID, AutoPlay = true });
+        FramesUntil(() => G.GameState == GameStateID.InLevel && Board.Exists);
+        Frames(3);
+        return G.Instance!;
+    }
+
+    private static Board B => Board.Instance!;
+
+    private static int CountOf(string prefab) => DrawnObject.GetAllDrawnObjects().Count(o => !o.IsDestroyed && o.PrefabName == prefab);
+
+    private int Merges => m_actions.Count(a => a == GameActionTypeID.Match);
+
+    private readonly List<GameActionTypeID> m_actions = new();
+
+    /// <summary>The camp emptied of its objects (a clean field for a set-up), then the objects placed on their cells.</summary>
+    private void Arrange(params (string Prefab, int X, int Y)[] objects)
+    {
+        foreach (DrawnObject o in DrawnObject.GetAllDrawnObjects())
+        {
+            o.DestroyDrawnObject_Immediate(DeathReasonID.Error);
+        }
+        foreach ((string prefab, int x, int y) in objects)
+        {
+            MetaCell meta = B.GetMetaCell(x, y, 1, 1, OOBErrorTypeID.ShowIfAnyOOB)!;
+            Assert.True(DrawnObject.CreateInMetaCell(Orrowin.data.MatchObjectDefinition.Definitions[prefab], meta) != null, prefab + " at " + x + "," + y + " dead=" + meta.Dead + " occ=" + meta.Occupied);
+        }
+        Frames(3);
+        GameActionHandler.OnAction += (type, _, _) => m_actions.Add(type);
+    }
+
+    /// <summary>Presses the object with the mouse, drags it in small steps onto the cell and lets go.</summary>
+    private void Drag(int fromX, int fromY, int toX, int toY, Action? atRelease = null)
+    {
+        DrawnObject obj = B.CellAt(fromX, fromY)!.Occupant!;
+        Orrowin.Engine.Rendering.OrthoCamera camera = InputManager.Camera!;
+        Vector2 from = camera.WorldToScreen(new Vector3(obj.Position2D + new Vector2(0f, 0.3f), 0f));
+        Vector2 to = camera.WorldToScreen(new Vector3(Board.MapGridToWorld(toX + 0.5f, toY + 0.5f), 0f));
+        m_device.Press(from.X, from.Y);
+        Frame();
+        for (int i = 1; i <= 12; i++)
+        {
+            Vector2 p = Vector2.Lerp(from, to, i / 12f);
+            m_device.Move(p.X, p.Y);
+            Frame();
+        }
+        Frames(3);
+        m_device.Release();
+        atRelease?.Invoke();
+        Frame();
+    }
+
+    /// <summary>Steps until every object has settled (nothing glides, merges or waits for its first idle frame).</summary>
+    private void Settle()
+    {
+        FramesUntil(() => MasterObjectMover.Instance.ActiveObject == null && DrawnObject.GetAllDrawnObjects().All(o => o.IsDestroyed || (o.Idle && o.m_didFirstIdleUpdate)));
+        Frames(2);
+    }
+
+    [Fact]
+    public void Camp_to_world_map_and_back_leaves_exactly_the_camps_objects_and_its_dragon_power_with_the_transition_drawn_between()
+    {
+        G game = BootIntoCamp();
+        // The camp is built with its level as the owner: the first load repairs the layout and marks it version 1.
+        Assert.Equal(1, G.CampVer);
+        Assert.Same(game.CurrentLevel, B.m_ownerLevel);
+        Assert.Same(B, game.CurrentLevel!.Board);
+        Board first = B;
+        int registered = DrawnObject.GuidMap.Count;
+        int power = DrawnObject.TotalDragonPower;
+        Assert.True(registered > 20);
+        Assert.True(power > 0, "power " + power);
+
+        game.Request_LoadWorldMap();
+        Assert.True(ScreenTransition.Instance!.Showing);
+        Assert.Equal(Orrowin.data.ScriptLocalization.Get("Script/Load_FlyingToWorldMap"), ScreenTransition.Instance.Text);
+        // The world map enters the camp again as soon as it is up; its registries hold nothing of the camp.
+        FramesUntil(() => G.GameState == GameStateID.LoadingLevel && game.m_currentScene == SceneID.Scene_WorldMap);
+        Assert.Empty(DrawnObject.GuidMap);
+        Assert.Equal(0, DrawnObject.TotalDragonPower);
+        FramesUntil(() => G.GameState == GameStateID.InLevel && Board.Exists && !ReferenceEquals(B, first));
+        Frames(3);
+        Assert.False(ScreenTransition.Instance.Showing);
+
+        Assert.Equal(registered, DrawnObject.GuidMap.Count);
+        Assert.All(DrawnObject.GuidMap.Values, o => Assert.False(o.IsDestroyed));
+        Assert.Equal(registered, DrawnObject.GetAllDrawnObjects().Count);
+        Assert.Equal(power, DrawnObject.TotalDragonPower);
+        Assert.Equal(1, G.CampVer);
+        Assert.Null(MasterObjectMover.Instance.ActiveObject);
+    }
+
+    [Fact]
+    public void A_paused_game_merges_nothing_until_it_resumes()
+    {
+        G game = BootIntoCamp();
+        Arrange(("Dreamflower_1", 11, 12), ("Dreamflower_1", 12, 12), ("Dreamflower_1", 14, 10));
+        var dialog = new object();
+        Drag(14, 10, 13, 12);
+        // A dialog opens while the group glides together.
+        FramesUntil(() => DrawnObject.GetAllDrawnObjects().Any(o => o.State == MatchStateID.Matching), 120);
+        game.CurrentLevel!.ActivePausers.Add(dialog);
+        Assert.True(G.IsSimulationPaused);
+        Frames(120);
+        Assert.Equal(3, CountOf("Dreamflower_1"));
+        Assert.Equal(0, CountOf("Dreamflower_2"));
+        Assert.Equal(0, Merges);
+
+        game.CurrentLevel!.ActivePausers.Remove(dialog);
+        Settle();
+        Assert.Equal(0, CountOf("Dreamflower_1"));
+        Assert.Equal(1, CountOf("Dreamflower_2"));
+        Assert.Equal(1, Merges);
+    }
+
+    [Fact]
+    public void With_the_five_merge_preference_three_and_four_eggs_in_the_camp_wait_for_a_fifth()
+    {
+        BootIntoCamp();
+        G.PreferDragonMerge5 = true;
+        Arrange(("Egg_Crimson", 11, 12), ("Egg_Crimson", 12, 12), ("Egg_Crimson", 11, 9), ("Egg_Crimson", 13, 9), ("Egg_Crimson", 15, 9));
+        Drag(11, 9, 13, 12);
+        Settle();
+        Assert.Equal(5, CountOf("Egg_Crimson"));
+        Drag(13, 9, 11, 13);
+        Settle();
+        Assert.Equal(5, CountOf("Egg_Crimson"));
+        Assert.Equal(0, Merges);
+
+        Drag(15, 9, 12, 13);
+        Settle();
+        Assert.Equal(0, CountOf("Egg_Crimson"));
+        Assert.Equal(1, Merges);
+    }
+
+    public static TheoryData<int, int, int> BigMerges => new()
+    {
+        // inputs, outputs of the next tier, leftovers
+        { 9, 3, 0 },
+        { 12, 4, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(BigMerges))]
+    public void A_big_merge_starts_no_second_merge_of_its_own_outputs(int inputs, int outputs, int leftovers)
+    {
+        BootIntoCamp();
+        // A block of inputs with one gap at (12, 12), the last input dragged into it from the bottom row.
+        var layout = new List<(string, int, int)>();
+        for (int y = 13; y >= 10 && layout.Count < inputs - 1; y--)
+        {
+            for (int x = 10; x <= 13 && layout.Count < inputs - 1; x++)
+            {
+                if ((x, y) != (12, 12))
+                {
+                    layout.Add(("Dreamflower_1", x, y));
+                }
+            }
+        }
+        layout.Add(("Dreamflower_1", 13, 8));
+        Arrange(layout.ToArray());
+        Drag(13, 8, 12, 12);
+        Settle();
+        Frames(60);
+
+        Assert.Equal(1, Merges);
+        Assert.Equal(outputs, CountOf("Dreamflower_2"));
+        Assert.Equal(leftovers, CountOf("Dreamflower_1"));
+        Assert.Equal(0, CountOf("Dreamflower_3"));
+        // Every chain record is closed and nothing left behind counts as part of a chain.
+        Assert.Empty(ChainMatchInfo.ChainMatchInfos);
+        Assert.All(DrawnObject.GetAllDrawnObjects(), o => Assert.Equal(0, o.ChainReactionDepth));
+        Assert.Equal(0, LevelUtils.levelStats.comboCount);
+    }
+
+    [Fact]
+    public void A_main_output_landing_beside_two_like_objects_merges_on_and_the_chain_ends_with_its_combo_text()
+    {
+        BootIntoCamp();
+        Arrange(("Dreamflower_1", 10, 12), ("Dreamflower_1", 11, 12), ("Dreamflower_2", 12, 13), ("Dreamflower_2", 12, 14), ("Dreamflower_1", 13, 8));
+        Drag(13, 8, 12, 12);
+        Settle();
+
+        Assert.Equal(2, Merges);
+        Assert.Equal(1, CountOf("Dreamflower_3"));
+        Assert.Equal(0, CountOf("Dreamflower_2"));
+        Assert.Equal(1, LevelUtils.levelStats.comboCount);
+        (string key, int count) = Assert.Single(GameObjectLinks.RecentChainTexts);
+        Assert.Equal(2, count);
+        Assert.StartsWith("Misc/Combo_2", key, StringComparison.Ordinal);
+        string shown = Orrowin.data.ScriptLocalization.Get(key);
+        Assert.Contains(m_host.FindAll<FloatingText>(), t => t.SceneObject.GetComponentInChildren<Orrowin.Engine.Rendering.TextRenderer>(true)?.Text == shown);
+        // Points: 20 for the first output, 30 + 0.8 × 30 for the second, one level deeper; the counter ticks up to them.
+        Assert.Equal(74, G.Instance!.CurrentLevel!.Points);
+        HUD_Points hud = m_host.FindFirst<HUD_Points>()!;
+        FramesUntil(() => hud.Number!.Text == "74");
+        // The chain is over: its last output starts again at depth 0.
+        Assert.Empty(ChainMatchInfo.ChainMatchInfos);
+        Assert.Equal(0, DrawnObject.GetAllDrawnObjects().Single(o => o.PrefabName == "Dreamflower_3").ChainReactionDepth);
+    }
+}
