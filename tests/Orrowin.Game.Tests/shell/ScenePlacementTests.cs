@@ -1,3 +1,4 @@
+using Orrowin.Game.Tests.Driver;
 using System.Numerics;
 using Orrowin.board;
 using Orrowin.data;
@@ -16,14 +17,13 @@ namespace Orrowin.Game.Tests.shell;
 /// </summary>
 public sealed class ScenePlacementTests : RealContentGameTestBase
 {
-    private readonly HeadlessInputDevice m_device = new() { Dpi = 100f };
+    private HeadlessInputDevice m_device => m_game.Input;
 
     public ScenePlacementTests()
     {
-        m_host.AddModule(new InputModule(m_device));
-        GameBoot.Install(m_host, new GameBootOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID, AutoPlay = true });
-        FramesUntil(() => G.GameState == GameStateID.InLevel && Board.Exists);
-        Frames(2);
+        Boot(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
+        m_game.Until(() => G.GameState == GameStateID.InLevel && Board.Exists);
+        m_game.Frames(2);
     }
 
     private static CameraManager Camera => CameraManager.Instance!;
@@ -37,7 +37,7 @@ public sealed class ScenePlacementTests : RealContentGameTestBase
         Assert.All(layer.SceneObject.Children, c => Assert.Equal(BoardScenery.k_cloudSprite, c.GetComponent<Orrowin.Engine.Rendering.SpriteRenderer>()!.Sprite));
         float before = layer.Transform.LocalPosition.X;
         Camera.Position += new Vector3(2f, 0f, 0f);
-        Frame();
+        m_game.Frame();
         // The layer follows 70 % of the camera's movement: on screen the clouds move at 30 % of the board's speed.
         Assert.Equal(before + 2f * BoardScenery.k_movementFactor, layer.Transform.LocalPosition.X, 2);
         Assert.True(layer.WrapBounds.Width > 0f);
@@ -53,12 +53,12 @@ public sealed class ScenePlacementTests : RealContentGameTestBase
         float furthest = 0f;
         for (int i = 0; i < 45; i++)
         {
-            Frame();
+            m_game.Frame();
             furthest = Math.Max(furthest, Math.Abs(Camera.Position.Y - start.Y));
         }
         Assert.True(furthest > 0.05f, "the camera shook");
         Assert.Equal(start.Y, Camera.Position.Y, 2);
-        Assert.DoesNotContain(m_engineLog, l => l.Text.Contains(Tween.k_noShakeHandler, StringComparison.Ordinal));
+        Assert.DoesNotContain(m_game.Log, l => l.Text.Contains(Tween.k_noShakeHandler, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -68,7 +68,7 @@ public sealed class ScenePlacementTests : RealContentGameTestBase
         DrawnObject obj = DrawnObject.Create(offGrid);
         obj.MainInitialization();
         obj.SetRootPosition(Board.Instance!.m_bounds.Center);
-        Frame();
+        m_game.Frame();
         Component_DragMomentum momentum = obj.SceneObject.GetComponent<Component_DragMomentum>()!;
         Assert.NotNull(momentum);
         obj.OnDrag(new Vector2(0.05f, 0f));
@@ -76,7 +76,7 @@ public sealed class ScenePlacementTests : RealContentGameTestBase
         obj.PlayerDroppedFromDrag();
         Assert.True(momentum.MomentumActive);
         float x = obj.Root!.Transform.Position.X;
-        Frames(3);
+        m_game.Frames(3);
         Assert.True(obj.Root.Transform.Position.X > x, "it kept gliding the way it was dragged");
 
         DrawnObject stone = Board.Instance.AllCells.Select(c => c.Occupant).OfType<DrawnObject>().First(o => o.RequiresCellPlacement);
