@@ -97,45 +97,60 @@ public class IdleBoardFrameBenchmarks
     public void Cleanup() => m_bench.Dispose();
 }
 
-/// <summary>A 15-object merge on a 95 % full 50 × 35 board, from activation to the last output landing.</summary>
-[MemoryDiagnoser]
-public class MergeOnFullBoardBenchmarks
+/// <summary>A 50 × 35 board 95 % full of rocks, with a row of 15 like flowers put down again for each merge.</summary>
+internal sealed class FullBoardMerge
 {
-    private ObjectBench m_bench = null!;
-    private MatchObjectDefinition m_flower = null!;
-    private DrawnObject m_master = null!;
+    public const int k_groupSize = 15;
 
-    [GlobalSetup]
-    public void Setup()
+    public readonly ObjectBench Bench = new(50, 35);
+    private readonly MatchObjectDefinition m_flower;
+
+    public FullBoardMerge()
     {
-        m_bench = new ObjectBench(50, 35);
         m_flower = ObjectBench.Def("Bench_Flower_1", "Bench_Flower_2");
         ObjectBench.Def("Bench_Flower_2", null);
         MatchObjectDefinition rock = ObjectBench.Def("Bench_Rock", null);
         int filled = (int)(50 * 35 * 0.95f);
-        for (int i = 15; i < filled; i++)
+        for (int i = k_groupSize; i < filled; i++)
         {
-            m_bench.Put(rock, i % 50, i / 50);
+            Bench.Put(rock, i % 50, i / 50);
         }
     }
 
-    [IterationSetup]
-    public void PlaceGroup()
+    /// <summary>Clears the last merge's flowers and puts down a new row; answers the one the merge starts from.</summary>
+    public DrawnObject PlaceGroup()
     {
         foreach (DrawnObject leftover in DrawnObject.GetAllDrawnObjects().Where(o => o.PrefabName.StartsWith("Bench_Flower", StringComparison.Ordinal)))
         {
             leftover.DestroyDrawnObject(DeathReasonID.Debug);
         }
-        m_bench.Frame();
-        for (int i = 0; i < 15; i++)
+        Bench.Frame();
+        DrawnObject master = Bench.Put(m_flower, 0, 0);
+        for (int i = 1; i < k_groupSize; i++)
         {
-            DrawnObject obj = m_bench.Put(m_flower, i, 0);
-            if (i == 0)
-            {
-                m_master = obj;
-            }
+            Bench.Put(m_flower, i, 0);
         }
+        return master;
     }
+}
+
+/// <summary>A 15-object merge on a 95 % full 50 × 35 board, from activation to the last output landing.</summary>
+[MemoryDiagnoser]
+public class MergeOnFullBoardBenchmarks
+{
+    private FullBoardMerge m_board = null!;
+    private ObjectBench m_bench = null!;
+    private DrawnObject m_master = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        m_board = new FullBoardMerge();
+        m_bench = m_board.Bench;
+    }
+
+    [IterationSetup]
+    public void PlaceGroup() => m_master = m_board.PlaceGroup();
 
     [Benchmark]
     public void Merge15()
@@ -160,48 +175,24 @@ public class MergeOnFullBoardBenchmarks
 [MemoryDiagnoser]
 public class MergeApartFromGlideBenchmarks
 {
+    private FullBoardMerge m_board = null!;
     private ObjectBench m_bench = null!;
-    private MatchObjectDefinition m_flower = null!;
     private DrawnObject m_master = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        m_bench = new ObjectBench(50, 35);
-        m_flower = ObjectBench.Def("Bench_Flower_1", "Bench_Flower_2");
-        ObjectBench.Def("Bench_Flower_2", null);
-        MatchObjectDefinition rock = ObjectBench.Def("Bench_Rock", null);
-        int filled = (int)(50 * 35 * 0.95f);
-        for (int i = 15; i < filled; i++)
-        {
-            m_bench.Put(rock, i % 50, i / 50);
-        }
-    }
-
-    private void PlaceGroup()
-    {
-        foreach (DrawnObject leftover in DrawnObject.GetAllDrawnObjects().Where(o => o.PrefabName.StartsWith("Bench_Flower", StringComparison.Ordinal)))
-        {
-            leftover.DestroyDrawnObject(DeathReasonID.Debug);
-        }
-        m_bench.Frame();
-        for (int i = 0; i < 15; i++)
-        {
-            DrawnObject obj = m_bench.Put(m_flower, i, 0);
-            if (i == 0)
-            {
-                m_master = obj;
-            }
-        }
+        m_board = new FullBoardMerge();
+        m_bench = m_board.Bench;
     }
 
     [IterationSetup(Target = nameof(DropToOutputs15))]
-    public void PlaceForMerge() => PlaceGroup();
+    public void PlaceForMerge() => m_master = m_board.PlaceGroup();
 
     [IterationSetup(Target = nameof(GlideFrames15))]
     public void PlaceAndActivate()
     {
-        PlaceGroup();
+        m_master = m_board.PlaceGroup();
         m_master.CheckForMatchPartners();
         m_master.TryActivateMatch();
     }

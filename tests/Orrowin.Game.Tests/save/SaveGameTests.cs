@@ -19,16 +19,16 @@ public sealed class SaveGameTests
         using var game = GameDriver.Start();
         game.UntilWorldMap();
         Assert.True(File.Exists(DbPath(game)));
-        QoSaveLoad.Save(QoSaveLoad.k_playerData, "{\"0\":7,\"1\":\"é\"}");
+        QoSaveLoad.Save("Level_7_stats", new SaveData_LevelStats { m_timesWon = 7, m_eventID = "é" });
         string worldMap = QoSaveLoad.LoadWorldMap()!;
         Assert.Equal(SaveData_Map_World.GetNewData().Export().WriteToJson(), new SaveData_Map_World(new QoSyncObject(worldMap)).Export().WriteToJson());
 
-        string? loadedPlayer = null;
         game.Restart();
-        Orrowin.shell.Game.PlayerRecordLoaded += (_, json) => loadedPlayer = json;
         game.UntilWorldMap();
-        Assert.Equal("{\"0\":7,\"1\":\"\\u00e9\"}", QoSaveLoad.LoadPlayerData());
-        Assert.Equal(QoSaveLoad.LoadPlayerData(), loadedPlayer);
+        var stats = new SaveData_LevelStats(QoSaveLoad.LoadObject("Level_7_stats")!);
+        Assert.Equal((7, "é"), (stats.m_timesWon, stats.m_eventID));
+        Assert.Contains("\"8\":\"\\u00e9\"", QoSaveLoad.Load("Level_7_stats"), StringComparison.Ordinal);
+        Assert.NotNull(QoSaveLoad.LoadPlayerData());
         Assert.Equal(2, game.Runs);
         Assert.True(QoSyncManager.IsConnected);
     }
@@ -38,7 +38,6 @@ public sealed class SaveGameTests
     {
         using var game = GameDriver.Start();
         game.UntilWorldMap();
-        QoSaveLoad.Save(QoSaveLoad.k_playerData, "{\"0\":1}");
         game.Quit();
         byte[] spoilt = new byte[8192];
         new Random(5).NextBytes(spoilt);

@@ -236,4 +236,47 @@ public sealed class SceneAndMergeGameTests : RealContentGameTestBase
         Assert.Empty(ChainMatchInfo.ChainMatchInfos);
         Assert.Equal(0, DrawnObject.GetAllDrawnObjects().Single(o => o.PrefabName == "Dreamflower_3").ChainReactionDepth);
     }
+
+    [Fact]
+    public void Effects_on_board_objects_stop_with_a_dying_owner_and_know_dead_land_under_it()
+    {
+        BootIntoCamp();
+        Arrange(("Dreamflower_1", 11, 12));
+        DrawnObject flower = B.CellAt(11, 12)!.Occupant!;
+        var effect = new SceneObject(m_game.Host, "Sparkles", flower.Root);
+        Assert.False(Component_EffectController.HasDeadLand(effect));
+        Assert.False(Component_ParticleStopDeath.IsOwnerDying(flower));
+        Assert.True(flower.TrySetToSetToDying(DeathReasonID.Tapped));
+        Assert.True(Component_ParticleStopDeath.IsOwnerDying(flower));
+
+        // An object standing on dead land: the effect under it is on dead land too.
+        Cell dead = B.AllCells.First(c => c.Dead && c.Occupant == null);
+        flower.DestroyDrawnObject_Immediate(DeathReasonID.Error);
+        DrawnObject onDead = DrawnObject.CreateAtPointAndSwoopToFreeCell("Life_Particle_1_Root", dead.Center, CreateReason.Merge)!;
+        Assert.True(onDead.Dead);
+        Assert.True(Component_EffectController.HasDeadLand(new SceneObject(m_game.Host, "Glow", onDead.Root)));
+    }
+
+    [Fact]
+    public void A_level_is_built_as_the_boards_owner_and_starts_at_the_camera_of_its_row()
+    {
+        Boot();
+        m_game.UntilWorldMap();
+        Vector2 start = Board.MapGridToWorld(5f, 5f);
+        LevelDataManager.LevelData["Level_Isles_1"] = new LevelData
+        {
+            LevelID = "Level_Isles_1",
+            HasStartCameraVars = true,
+            StartCameraVars = new Vector3(start, 6f),
+        };
+        m_game.ToLevel("Level_Isles_1");
+
+        Assert.Same(m_game.Game!.CurrentLevel, m_game.Board.m_ownerLevel);
+        Assert.Equal("Level_Isles_1", m_game.Board.m_ownerLevelId);
+        Assert.Equal(start, m_game.Board.m_cameraStartPoint);
+        Assert.Equal(6f, m_game.Board.m_cameraStartZoom);
+        Assert.Equal(6f, CameraManager.Instance!.Zoom, 3);
+        // Not the camp: the camp's layout version is not touched.
+        Assert.Equal(0, G.CampVer);
+    }
 }
