@@ -16,7 +16,9 @@ public sealed class SaveGameTests
     [Fact]
     public void A_second_start_loads_what_the_first_saved()
     {
-        using var game = GameDriver.Start();
+        using var game = GameDriver.Start(new GameDriverOptions { AutoPlay = false });
+        Assert.Equal("No saved game yet: a new game starts.", AtLogin(game));
+        game.Host.FindFirst<InitializeServices>()!.LoginContainer!.PressPlay();
         game.UntilWorldMap();
         Assert.True(File.Exists(DbPath(game)));
         QoSaveLoad.Save("Level_7_stats", new SaveData_LevelStats { m_timesWon = 7, m_eventID = "é" });
@@ -24,6 +26,8 @@ public sealed class SaveGameTests
         Assert.Equal(SaveData_Map_World.GetNewData().Export().WriteToJson(), new SaveData_Map_World(new QoSyncObject(worldMap)).Export().WriteToJson());
 
         game.Restart();
+        Assert.Equal("Saved game found: player record and world map.", AtLogin(game));
+        game.Host.FindFirst<InitializeServices>()!.LoginContainer!.PressPlay();
         game.UntilWorldMap();
         var stats = new SaveData_LevelStats(QoSaveLoad.LoadObject("Level_7_stats")!);
         Assert.Equal((7, "é"), (stats.m_timesWon, stats.m_eventID));
@@ -31,6 +35,12 @@ public sealed class SaveGameTests
         Assert.NotNull(QoSaveLoad.LoadPlayerData());
         Assert.Equal(2, game.Runs);
         Assert.True(QoSyncManager.IsConnected);
+    }
+
+    private static string AtLogin(GameDriver game)
+    {
+        game.Until(() => game.Host.FindFirst<InitializeServices>() is { LoginPanelShowing: true, ServicesReady: true }, "the login screen");
+        return LoginPanel.DescribeStoredProgress();
     }
 
     [Fact]
