@@ -366,16 +366,7 @@ public sealed class QoSyncManagerSQLite : QoSyncManager
                 {
                     Quarantine(file, data);
                 }
-                bool protection = EnableFileProtection;
-                EnableFileProtection = false;
-                try
-                {
-                    batch.Add(new SyncAction_ReplaceFile(file, obj, true));
-                }
-                finally
-                {
-                    EnableFileProtection = protection;
-                }
+                batch.Add(UnguardedReplace(file, obj));
             }
         }
         if (batch.Count == 0)
@@ -397,6 +388,21 @@ public sealed class QoSyncManagerSQLite : QoSyncManager
             }
         }
         Flush(SyncType.Synchronous, callback);
+    }
+
+    /// <summary>A replace action made with file protection off: loading what is stored loses nothing.</summary>
+    private static SyncAction_ReplaceFile UnguardedReplace(string file, QoSyncObject obj)
+    {
+        bool protection = EnableFileProtection;
+        EnableFileProtection = false;
+        try
+        {
+            return new SyncAction_ReplaceFile(file, obj, true);
+        }
+        finally
+        {
+            EnableFileProtection = protection;
+        }
     }
 
     /// <summary>A new player: the default world map (with an empty key 2), written at once.</summary>
@@ -539,18 +545,9 @@ public sealed class QoSyncManagerSQLite : QoSyncManager
         base.ClearAllData();
         pendingSnapshots.Clear();
         var batch = new QoSyncAction(SyncType.Offline);
-        bool protection = EnableFileProtection;
-        EnableFileProtection = false;
-        try
+        foreach ((string file, QoSyncObject obj) in files)
         {
-            foreach ((string file, QoSyncObject obj) in files)
-            {
-                batch.Add(new SyncAction_ReplaceFile(file, obj, true));
-            }
-        }
-        finally
-        {
-            EnableFileProtection = protection;
+            batch.Add(UnguardedReplace(file, obj));
         }
         return batch.Count == 0 || ApplyActionToGameState(batch);
     }
