@@ -198,3 +198,47 @@ public class ExporterBenchmarks
     [Benchmark]
     public int ParallelFiveJobs() => new MultiThreadArrayExporter<SaveData_Goal>(5, m_goals).Export(SaveData_Goal.GetLocalID).GetAwaiter().GetResult().GetCount();
 }
+
+/// <summary>Loading the whole game state at start-up: twelve rows, one of them a camp-sized level.</summary>
+[MemoryDiagnoser]
+public class LoadGameStateBenchmarks
+{
+    private string m_folder = "";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        m_folder = Path.Combine(Path.GetTempPath(), "orrowin-bench-" + Guid.NewGuid().ToString("N"));
+        SqliteUtilities.DataFolder = m_folder;
+        var store = new QoSyncManagerSQLite();
+        QoSyncManager.CreateInstance(store, null);
+        var batch = new QoSyncAction(SyncType.Synchronous);
+        batch.Add(new SyncAction_ReplaceFile("Level_Home", CampObject.Make(), false));
+        for (int i = 0; i < 11; i++)
+        {
+            batch.Add(new SyncAction_ReplaceFile("Level_" + i + "_stats", new SaveData_LevelStats { m_timesWon = i }.Export(), false));
+        }
+        store.ApplyActionToGameState(batch);
+        QoSyncManager.ResetStaticFields();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        QoSyncManager.ResetStaticFields();
+        SqliteUtilities.DataFolder = null;
+        Directory.Delete(m_folder, true);
+    }
+
+    [Benchmark]
+    public int OpenAndLoad()
+    {
+        SqliteUtilities.DataFolder = m_folder;
+        var store = new QoSyncManagerSQLite();
+        QoSyncManager.CreateInstance(store, null);
+        store.LoadGameState(_ => { });
+        int files = store.GetFilenames().Length;
+        QoSyncManager.ResetStaticFields();
+        return files;
+    }
+}

@@ -152,6 +152,10 @@ public sealed class LoginPanel : Component
         {
             return "Saves are off: progress of this session is not kept.";
         }
+        if (Orrowin.save.storage.sqlite.QoSyncManagerSQLite.InRepair)
+        {
+            return "The saved game needs a repair: it is rebuilt from its backup as the game loads.";
+        }
         bool player;
         bool worldMap;
         // At the login screen the game state is not loaded yet: the summary reads the stored rows.

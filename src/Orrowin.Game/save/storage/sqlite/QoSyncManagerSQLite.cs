@@ -366,7 +366,8 @@ public sealed class QoSyncManagerSQLite : QoSyncManager
                 {
                     Quarantine(file, data);
                 }
-                batch.Add(UnguardedReplace(file, obj));
+                // Freshly parsed, held by nothing else: no copy needed.
+                batch.Add(UnguardedReplace(file, obj, deepCopy: false));
             }
         }
         if (batch.Count == 0)
@@ -391,13 +392,13 @@ public sealed class QoSyncManagerSQLite : QoSyncManager
     }
 
     /// <summary>A replace action made with file protection off: loading what is stored loses nothing.</summary>
-    private static SyncAction_ReplaceFile UnguardedReplace(string file, QoSyncObject obj)
+    private static SyncAction_ReplaceFile UnguardedReplace(string file, QoSyncObject obj, bool deepCopy)
     {
         bool protection = EnableFileProtection;
         EnableFileProtection = false;
         try
         {
-            return new SyncAction_ReplaceFile(file, obj, true);
+            return new SyncAction_ReplaceFile(file, obj, deepCopy);
         }
         finally
         {
@@ -547,7 +548,7 @@ public sealed class QoSyncManagerSQLite : QoSyncManager
         var batch = new QoSyncAction(SyncType.Offline);
         foreach ((string file, QoSyncObject obj) in files)
         {
-            batch.Add(UnguardedReplace(file, obj));
+            batch.Add(UnguardedReplace(file, obj, deepCopy: true));
         }
         return batch.Count == 0 || ApplyActionToGameState(batch);
     }
