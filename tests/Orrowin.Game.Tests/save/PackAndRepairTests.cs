@@ -122,6 +122,22 @@ public sealed class PackAndRepairTests : SaveTestBase
         }
     }
 
+    [Fact]
+    public void A_damaged_backup_changes_nothing_local()
+    {
+        MakeDatabase(markTable: true, storageTable: false, storageRows: false);
+        byte[] packed = Pack(("_WorldMap", s_worldMap));
+        packed[^5] ^= 0xFF;
+        LocalBinaryDBMgr.ReadDataFromBin = _ => packed;
+        StartStore();
+        Assert.False(QoSyncManagerSQLite.CommonCheck());
+        string path = SqliteUtilities.GetPathToDatabaseFile(QoSyncManagerSQLite.DB_NAME);
+        byte[] before = File.ReadAllBytes(path);
+        var error = Assert.Throws<InvalidDataException>(QoSyncManagerSQLite.CheckAndRepairDB);
+        Assert.Contains("no backup", error.Message, StringComparison.Ordinal);
+        Assert.Equal(before, File.ReadAllBytes(path));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
