@@ -78,7 +78,7 @@ public class StoreFlushBenchmarks
     {
         m_folder = Path.Combine(Path.GetTempPath(), "orrowin-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(m_folder);
-        string camp = CampObject.Make().WriteToJson();
+        string camp = CampObject.Make(7500).WriteToJson(); // about 3 MB
         m_rows = Enumerable.Range(0, 11).Select(i => ("file_" + i, "{\"0\":" + i + ",\"1\":\"" + new string('x', 2000) + "\"}")).ToList();
         m_rows.Add(("Level_Home", camp));
     }
