@@ -394,11 +394,12 @@ public sealed partial class Game
                     EngineLog.Error("QoSyncManager is not enabled! Is this intentional?");
                     _didFinishGameDataLoad = true;
                 }
-                else if (QoSaveLoad.IsMigrated())
+                else if (QoSaveLoad.IsMigrated() || Orrowin.save.storage.sqlite.QoSyncManagerSQLite.InRepair)
                 {
                     Orrowin.services.analytics.QoAnalyticsHelper.SendSaveEvent("already_migrated");
                     try
                     {
+                        Orrowin.save.storage.sqlite.QoSyncManagerSQLite.CheckAndRepairDB();
                         LoadGameState();
                     }
                     catch (Exception ex)
@@ -441,7 +442,13 @@ public sealed partial class Game
     /// <summary>Loads the saved game from the sync store and marks the outcome.</summary>
     public void LoadGameState()
     {
-        QoSyncManager.LoadGameState(ok =>
+        if (QoSyncManager.instance is not { } sync)
+        {
+            _didFailGameDataLoad = true;
+            ShowFatalFailurePopup();
+            return;
+        }
+        sync.LoadGameState(ok =>
         {
             if (ok)
             {
