@@ -146,6 +146,7 @@ public sealed partial class SaveData_Board : ISyncObject
         usePreExport = true;
         Task<QoSyncObject> cells = new MultiThreadArrayExporter<SaveData_Cell>(threadNum, m_cellsData).Export(SaveData_Cell.GetGuid);
         QoSyncObject data = Export();
+        usePreExport = false;
         data.SetValue(QoSyncObject.Key(0), await cells.ConfigureAwait(false), useRef: true);
         return data;
     }

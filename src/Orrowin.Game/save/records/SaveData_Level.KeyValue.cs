@@ -117,10 +117,32 @@ public sealed partial class SaveData_Level : ISyncObject
     public async Task<QoSyncObject?> UseAwaitExport(CancellationToken token, int threadNum)
     {
         UseThread = false;
+        LastExportWasParallel = false;
         if (m_drawnObjectsData == null || m_drawnObjectsData.Count <= k_maxPlainExport)
         {
             return token.IsCancellationRequested ? null : Export();
         }
+        LastExportWasParallel = true;
+        try
+        {
+            return await ExportOnJobs(token, threadNum).ConfigureAwait(false);
+        }
+        finally
+        {
+            // A later plain export of this record must hold every key again.
+            UseThread = false;
+            if (m_boardData != null)
+            {
+                m_boardData.usePreExport = false;
+            }
+        }
+    }
+
+    /// <summary>Whether the last <see cref="UseAwaitExport"/> took the worker jobs.</summary>
+    public bool LastExportWasParallel { get; private set; }
+
+    private async Task<QoSyncObject?> ExportOnJobs(CancellationToken token, int threadNum)
+    {
         List<SaveData_DrawnObject> kept = SaveData_DrawnObject.NamedOnly(m_drawnObjectsData, "level");
         Task<QoSyncObject> objects = new MultiThreadArrayExporter<SaveData_DrawnObject>(threadNum, kept).Export(SaveData_DrawnObject.GetGuid);
         Task<QoSyncObject>? board = m_boardData?.UseAwaitExport(CancellationToken.None, threadNum);
