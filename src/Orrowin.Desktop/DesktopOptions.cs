@@ -32,6 +32,9 @@ public sealed class DesktopOptions
     public string? PublisherServer => Server == null ? null : Server.TrimEnd('/') + "/";
 
     /// <summary>The board the game enters: the camp or the small level.</summary>
+    /// <summary>The folder of the save database and preferences ("--data"); the user's application data folder when not given.</summary>
+    public string? DataFolder { get; private set; }
+
     public string LevelId => Scene == k_sceneLevel ? k_smallLevelId : "Level_Home";
 
     public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out List<string> rest, out string? error)
@@ -72,6 +75,12 @@ public sealed class DesktopOptions
                     break;
                 case "--server":
                     error = "--server needs an address";
+                    return false;
+                case "--data" when i + 1 < args.Count:
+                    options.DataFolder = Path.GetFullPath(args[++i]);
+                    break;
+                case "--data":
+                    error = "--data needs a folder";
                     return false;
                 default:
                     rest.Add(args[i]);

@@ -66,6 +66,7 @@ public static class Program
                         PublisherBaseAddress = desktop.PublisherServer,
                         EnterLevelFromWorldMap = desktop.LevelId,
                         Sounds = sounds,
+                        DataFolder = desktop.DataFolder ?? Orrowin.Engine.Platform.DeviceInfo.DefaultDataFolder(),
                     });
                     break;
             }

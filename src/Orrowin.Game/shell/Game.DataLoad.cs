@@ -276,10 +276,11 @@ public sealed partial class Game
                     EngineLog.Error("QoSyncManager is not enabled! Is this intentional?");
                     _didFinishGameDataLoad = true;
                 }
-                else if (QoSaveLoad.IsMigrated())
+                else if (QoSaveLoad.IsMigrated() || Orrowin.save.storage.sqlite.QoSyncManagerSQLite.InRepair)
                 {
                     try
                     {
+                        Orrowin.save.storage.sqlite.QoSyncManagerSQLite.CheckAndRepairDB();
                         LoadGameState();
                     }
                     catch (Exception ex)
@@ -318,7 +319,13 @@ public sealed partial class Game
     /// <summary>Loads the saved game from the sync store and marks the outcome.</summary>
     public void LoadGameState()
     {
-        QoSyncManager.LoadGameState(ok =>
+        if (QoSyncManager.instance is not { } sync)
+        {
+            _didFailGameDataLoad = true;
+            ShowFatalFailurePopup();
+            return;
+        }
+        sync.LoadGameState(ok =>
         {
             if (ok)
             {

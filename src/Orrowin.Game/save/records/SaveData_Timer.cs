@@ -4,15 +4,29 @@ using Orrowin.foundation.time;
 
 namespace Orrowin.save.records;
 
-/// <summary>
-/// Save record of a <c>Timer</c>. Binary form (format 2): int32 format, float time left, float length, bool
-/// range present (+ the range record), bool real-time (+ uint64 end time in Unix seconds). Format 1 ends after
-/// the range. A format newer than this one, a time that is not a finite number of seconds within
-/// <see cref="QoLimits.k_maxTimerSeconds"/>, and an end time no clock can show are refused.
-/// </summary>
-public sealed class SaveData_Timer : ISyncObject
+/// <summary>Key set of the countdown: 0 time left, 1 length, 2 range; 3 (real-time flag) and 4 (end time) have no names.</summary>
+public sealed class SyncData_Timer : QoSyncObject
 {
-    public const int k_formatVersion = 2;
+    public enum Keys
+    {
+        TimeLeft = 0,
+        OriginalTime = 1,
+        TimeRange = 2,
+    }
+
+    public const int k_isRealTime = 3;
+    public const int k_endTime = 4;
+}
+
+/// <summary>
+/// Save record of a <c>Timer</c> (format 2): seconds left, full length, the range the length was drawn
+/// from, and for a real-time countdown the Unix second (timer-service clock) at which it ends. The range is
+/// written as the range record itself, with its own format number.
+/// </summary>
+public sealed class SaveData_Timer : IBinarySerialization, ISyncObject
+{
+    public const int Format = 2;
+    public const int k_formatVersion = Format;
 
     public float m_timeLeft;
     public float m_originalTime;
@@ -23,66 +37,92 @@ public sealed class SaveData_Timer : ISyncObject
 
     public SaveData_Timer() { }
 
-    public SaveData_Timer(QoBinaryReader r) => Read(r);
+    public SaveData_Timer(QoBinaryReader reader) => Read(reader);
 
     public SaveData_Timer(QoSyncObject data) => Import(data);
 
-    public void Write(QoBinaryWriter w)
+    public override string ToString() => string.Format(CultureInfo.InvariantCulture, "m_timeLeft:{0},m_originalTime:{1},m_exists_timeRange:{2},m_timeRange:{3}",
+        m_timeLeft, m_originalTime, m_exists_timeRange, m_timeRange);
+
+    public QoSyncObject Export()
     {
-        w.Write(k_formatVersion);
-        w.Write(m_timeLeft);
-        w.Write(m_originalTime);
-        w.Write(m_exists_timeRange);
+        var data = new SyncData_Timer();
+        data.SetValue(SyncData_Timer.Keys.TimeLeft, m_timeLeft);
+        data.SetValue(SyncData_Timer.Keys.OriginalTime, m_originalTime);
+        if (m_timeRange != null)
+        {
+            data.SetValue(SyncData_Timer.Keys.TimeRange, m_timeRange.Export());
+        }
+        data.SetValue(SyncData_Timer.k_isRealTime, m_isRealTime);
+        data.SetValue(SyncData_Timer.k_endTime, m_endTime);
+        return data;
+    }
+
+    public void Import(QoSyncObject data)
+    {
+        m_timeLeft = data.GetFloat(SyncData_Timer.Keys.TimeLeft);
+        m_originalTime = data.GetFloat(SyncData_Timer.Keys.OriginalTime);
+        m_exists_timeRange = data.TryGetSyncObject(SyncData_Timer.Keys.TimeRange, out QoSyncObject range, true);
+        m_timeRange = m_exists_timeRange ? new SaveData_RangeF(range) : null;
+        m_isRealTime = data.GetBool(SyncData_Timer.k_isRealTime);
+        m_endTime = data.GetULong(SyncData_Timer.k_endTime);
+    }
+
+    public void Write(QoBinaryWriter writer)
+    {
+        writer.Write(Format);
+        writer.Write(m_timeLeft);
+        writer.Write(m_originalTime);
+        writer.Write(m_exists_timeRange);
         if (m_exists_timeRange)
         {
-            (m_timeRange ?? new SaveData_RangeF()).Write(w);
+            (m_timeRange ?? new SaveData_RangeF()).Write(writer);
         }
-        w.Write(m_isRealTime);
+        writer.Write(m_isRealTime);
         if (m_isRealTime)
         {
-            w.Write(m_endTime);
+            writer.Write(m_endTime);
         }
     }
 
-    public void Read(QoBinaryReader r)
+    public void Read(QoBinaryReader reader)
     {
-        int version = r.ReadInt32();
-        if (version < 1)
+        int format = reader.ReadInt32();
+        if (format < 1)
         {
             return;
         }
-        if (version > k_formatVersion)
+        if (format > Format)
         {
-            throw r.Refuse(r.Position - 4, "timer record of newer format " + version);
+            throw reader.Refuse(reader.Position - 4, "timer record of newer format " + format);
         }
-        m_timeLeft = ReadSeconds(r, "time left");
-        m_originalTime = ReadSeconds(r, "length");
-        m_exists_timeRange = r.ReadBoolean();
+        m_timeLeft = ReadSeconds(reader, "time left");
+        m_originalTime = ReadSeconds(reader, "length");
+        m_exists_timeRange = reader.ReadBoolean();
         m_timeRange = null;
         if (m_exists_timeRange)
         {
-            int at = r.Position;
-            m_timeRange = new SaveData_RangeF();
-            m_timeRange.Read(r);
+            int at = reader.Position;
+            m_timeRange = new SaveData_RangeF(reader);
             if (!IsTime(m_timeRange.m_min) || !IsTime(m_timeRange.m_max))
             {
-                throw r.Refuse(at, "timer range " + m_timeRange + " is not a time a countdown can hold");
+                throw reader.Refuse(at, "timer range " + m_timeRange + " is not a time a countdown can hold");
             }
         }
         m_isRealTime = false;
         m_endTime = 0;
-        if (version < 2)
+        if (format < 2)
         {
             return;
         }
-        m_isRealTime = r.ReadBoolean();
+        m_isRealTime = reader.ReadBoolean();
         if (m_isRealTime)
         {
-            int at = r.Position;
-            m_endTime = r.ReadUInt64();
+            int at = reader.Position;
+            m_endTime = reader.ReadUInt64();
             if (m_endTime > QoDate.k_maxUnixSeconds)
             {
-                throw r.Refuse(at, "timer end time " + m_endTime.ToString(CultureInfo.InvariantCulture) + " lies beyond any date");
+                throw reader.Refuse(at, "timer end time " + m_endTime.ToString(CultureInfo.InvariantCulture) + " lies beyond any date");
             }
         }
     }
@@ -100,87 +140,66 @@ public sealed class SaveData_Timer : ISyncObject
         }
         return value;
     }
-
-    public QoSyncObject Export()
-    {
-        var data = new QoSyncObject(5);
-        data.SetValue(0, m_timeLeft);
-        data.SetValue(1, m_originalTime);
-        if (m_timeRange != null)
-        {
-            data.SetValue(2, m_timeRange.Export());
-        }
-        data.SetValue(3, m_isRealTime);
-        data.SetValue(4, m_endTime);
-        return data;
-    }
-
-    public void Import(QoSyncObject data)
-    {
-        m_timeLeft = data.GetFloat(0);
-        m_originalTime = data.GetFloat(1);
-        m_exists_timeRange = data.TryGetSyncObject(2, out QoSyncObject range, copy: true);
-        m_timeRange = m_exists_timeRange ? new SaveData_RangeF(range) : null;
-        m_isRealTime = data.GetBool(3);
-        m_endTime = data.GetULong(4);
-    }
-
-    public override string ToString() =>
-        string.Format(CultureInfo.InvariantCulture, "m_timeLeft:{0},m_originalTime:{1},m_exists_timeRange:{2},m_timeRange:{3}",
-            m_timeLeft, m_originalTime, m_exists_timeRange, m_timeRange);
 }
 
-/// <summary>
-/// Save record of a <c>TimeStamp</c>: whole Unix seconds. Binary form (format 1): int32 format, uint64 stamp.
-/// A newer format and a stamp beyond any date are refused.
-/// </summary>
-public sealed class SaveData_TimeStamp : ISyncObject
+/// <summary>Key set of the time stamp: 0 the stamp as decimal text.</summary>
+public sealed class SyncData_TimeStamp : QoSyncObject
 {
-    public const int k_formatVersion = 1;
+    public enum Keys
+    {
+        Timestamp = 0,
+    }
+}
+
+/// <summary>Save record of a <c>TimeStamp</c> (format 1): whole Unix seconds, UTC.</summary>
+public sealed class SaveData_TimeStamp : IBinarySerialization, ISyncObject
+{
+    public const int Format = 1;
+    public const int k_formatVersion = Format;
 
     public ulong m_timestamp;
 
     public SaveData_TimeStamp() { }
 
-    public SaveData_TimeStamp(QoBinaryReader r) => Read(r);
+    public SaveData_TimeStamp(QoBinaryReader reader) => Read(reader);
 
     public SaveData_TimeStamp(QoSyncObject data) => Import(data);
 
-    /// <summary>Key 0 holds the decimal text of the stamp.</summary>
+    // The Chinese "time stamp:", a log text only, escaped: its last character is outside the glyph subsets the game ships.
+    public override string ToString() => "\u65f6\u95f4\u6233:" + m_timestamp.ToString(CultureInfo.InvariantCulture);
+
     public QoSyncObject Export()
     {
-        var data = new QoSyncObject(1);
-        data.SetValue(0, m_timestamp.ToString(CultureInfo.InvariantCulture));
+        var data = new SyncData_TimeStamp();
+        data.SetValue(SyncData_TimeStamp.Keys.Timestamp, m_timestamp.ToString(CultureInfo.InvariantCulture));
         return data;
     }
 
-    public void Import(QoSyncObject data) => m_timestamp = data.GetULong(0);
+    public void Import(QoSyncObject data) => m_timestamp = data.GetULong(SyncData_TimeStamp.Keys.Timestamp);
 
-    public void Read(QoBinaryReader r)
+    public void Write(QoBinaryWriter writer)
     {
-        int version = r.ReadInt32();
-        if (version < 1)
+        writer.Write(Format);
+        writer.Write(m_timestamp);
+    }
+
+    public void Read(QoBinaryReader reader)
+    {
+        int format = reader.ReadInt32();
+        if (format < 1)
         {
             return;
         }
-        if (version > k_formatVersion)
+        if (format > Format)
         {
-            throw r.Refuse(r.Position - 4, "time stamp record of newer format " + version);
+            throw reader.Refuse(reader.Position - 4, "time stamp record of newer format " + format);
         }
-        int at = r.Position;
-        ulong stamp = r.ReadUInt64();
+        int at = reader.Position;
+        ulong stamp = reader.ReadUInt64();
         if (stamp > QoDate.k_maxUnixSeconds)
         {
-            throw r.Refuse(at, "time stamp " + stamp.ToString(CultureInfo.InvariantCulture) + " lies beyond any date");
+            throw reader.Refuse(at, "time stamp " + stamp.ToString(CultureInfo.InvariantCulture) + " lies beyond any date");
         }
         m_timestamp = stamp;
     }
-
-    public void Write(QoBinaryWriter w)
-    {
-        w.Write(k_formatVersion);
-        w.Write(m_timestamp);
-    }
-
-    public override string ToString() => "时间戳:" + m_timestamp.ToString(CultureInfo.InvariantCulture);
 }
