@@ -7,7 +7,7 @@ namespace Orrowin.save.records;
 /// Binary form (format 1): int32 format, int32 cell count, the cell records, the fog map record (always
 /// there; a board without fog writes a 0 × 0 grid, which the restore answers with the map's fog).
 /// </summary>
-public sealed partial class SaveData_Board : ISyncObject
+public sealed partial class SaveData_Board : ISyncObject, IBinarySerialization, IResetAble
 {
     public const int k_formatVersion = 1;
 
@@ -37,7 +37,7 @@ public sealed partial class SaveData_Board : ISyncObject
         int version = RecordFormat.ReadFormat(r, k_formatVersion, "board");
         if (version < 1)
         {
-            RecordFormat.ReportUnsupported(version, this);
+            SaveFormatReport.Unsupported(version, this);
             return;
         }
         int count = r.ReadCount("cell records", SaveData_Cell.k_minBinarySize);

@@ -6,7 +6,7 @@ namespace Orrowin.save.records;
 /// count and the event entries, int32 count and the objects from events; formats 1 and 2 hold the first list.
 /// Every record read into these lists carries the prevention mark.
 /// </summary>
-public sealed partial class SaveData_BringHome
+public sealed partial class SaveData_BringHome : IBinarySerialization
 {
     public const int Format = 3;
     public const string k_saveFileName = "_BringHome";
@@ -147,7 +147,7 @@ public sealed partial class SaveData_BringHome
 /// One live event's rewarded objects waiting for its level. Binary form (format 1): int32 format, int32 count
 /// and the object records, the event id.
 /// </summary>
-public sealed partial class SaveData_BringEvent
+public sealed partial class SaveData_BringEvent : IBinarySerialization, IResetAble
 {
     public const int Format = 1;
 

@@ -8,7 +8,7 @@ namespace Orrowin.save.records;
 /// fog group name, key template name); bool work key (+ work fog group name). Formats 1 (no keyhole or
 /// work-key part), 2 and 3 (no work-key part) are still read; a format below 1 reads nothing more.
 /// </summary>
-public sealed class SaveData_Cell : IResetInstance, ISyncObject
+public sealed class SaveData_Cell : IResetInstance, ISyncObject, IBinarySerialization, IResetAble
 {
     public const int k_formatVersion = 4;
 

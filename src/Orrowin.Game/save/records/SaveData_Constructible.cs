@@ -7,7 +7,7 @@ namespace Orrowin.save.records;
 /// A construction without a countdown writes an empty countdown record (format 0, four bytes) and the restore
 /// keeps the definition's build time.
 /// </summary>
-public sealed class SaveData_Constructible : ISyncObject
+public sealed class SaveData_Constructible : ISyncObject, IBinarySerialization
 {
     public const int Format = 3;
 

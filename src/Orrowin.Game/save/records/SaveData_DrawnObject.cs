@@ -14,7 +14,7 @@ namespace Orrowin.save.records;
 /// (formats 1 to 16 still read); pooled. A record carrying the prevention mark belongs to a container that
 /// keeps it beyond one save, and <see cref="Reset"/> leaves it alone.
 /// </summary>
-public sealed partial class SaveData_DrawnObject : IResetInstance
+public sealed partial class SaveData_DrawnObject : IResetInstance, IBinarySerialization, IResetAble
 {
     public const int Format = 17;
 

@@ -4,7 +4,7 @@ namespace Orrowin.save.records;
 /// The level-entrance meter of a camp object. Binary form (format 1): int32 format, int32 status, the visible
 /// flag, a flag and the end time's record, the level id.
 /// </summary>
-public sealed class SaveData_LevelItem : ISyncObject
+public sealed class SaveData_LevelItem : ISyncObject, IBinarySerialization
 {
     public const int Format = 1;
 

@@ -7,7 +7,7 @@ namespace Orrowin.save.records;
 /// form (format 2): int32 format, the names as a text list, int32 object count and the object records.
 /// Format 1 has the names only. Stored objects without a template name are left out of every form.
 /// </summary>
-public sealed class SaveData_LootBundle : ISyncObject
+public sealed class SaveData_LootBundle : ISyncObject, IBinarySerialization, IResetAble
 {
     public const int Format = 2;
 

@@ -5,7 +5,7 @@ namespace Orrowin.save.records;
 /// level id, a flag and the carried object's record, int32 work capacity left, name (since 2), int32 state and
 /// uint64 target guid (since 3).
 /// </summary>
-public sealed class SaveData_Monster : ISyncObject
+public sealed class SaveData_Monster : ISyncObject, IBinarySerialization, IResetAble
 {
     public const int Format = 3;
     public const string k_homeLevelId = "Level_Home";

@@ -9,7 +9,7 @@ namespace Orrowin.save.records;
 /// current sleep ends. Binary form (format 1): int32 format, int32 sleeper count and the uint64 guids, int32
 /// relaxer count and the guids, a flag and the appointment's time-stamp record.
 /// </summary>
-public sealed class SaveData_MonsterHome : ISyncObject
+public sealed class SaveData_MonsterHome : ISyncObject, IBinarySerialization
 {
     public const int Format = 1;
 
@@ -40,7 +40,7 @@ public sealed class SaveData_MonsterHome : ISyncObject
         int format = RecordFormat.ReadFormat(r, Format, "dragon home");
         if (format < 1)
         {
-            RecordFormat.ReportUnsupported(format, this);
+            SaveFormatReport.Unsupported(format, this);
             return;
         }
         m_sleeperGuids = ReadGuids(r, "sleeping dragons");

@@ -4,7 +4,7 @@ namespace Orrowin.save.records;
 /// A trash can digesting an object. Binary form: int32 format, a flag and the digested object's record,
 /// int32 status, int64 completion second. Every stored format reads all four items.
 /// </summary>
-public sealed class SaveData_Trashcan : ISyncObject
+public sealed class SaveData_Trashcan : ISyncObject, IBinarySerialization, IResetAble
 {
     public const int k_currentFormat = 1;
 
