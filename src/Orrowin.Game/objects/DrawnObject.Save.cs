@@ -115,6 +115,8 @@ public partial class DrawnObject
             ? Create(def, CreateReason.FromSave)
             : CreateTemporaryObject(record.m_prefabName, Math.Max(1, record.m_widthInTiles), Math.Max(1, record.m_heightInTiles), null);
         obj.InitFromSaveData(record);
+        // A loaded object registers its saved id itself (a repeated one is reported and renumbered).
+        obj.AddToGuidMap();
         obj.MainInitialization();
         if (obj.RequiresCellPlacement && Board.Instance is { } board && record.m_exists_position)
         {
