@@ -94,6 +94,8 @@ public sealed partial class Game
                 20 => MatchRecipe.CleanUp,
                 26 => Step26_PlayerData,
                 27 => Step27_Settings,
+                28 => QoSaveLoad.LoadAllOwnedMonsters,
+                30 => QoSaveLoad.LoadObjectDefState,
                 38 => QoSaveLoad.SaveEssentials,
                 _ => static () => { },
             };

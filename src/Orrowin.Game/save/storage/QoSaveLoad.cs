@@ -9,7 +9,7 @@ namespace Orrowin.save.storage;
 /// file in the engine's game state and is written by its update routine (or the next flush); a load reads
 /// the game state. The full front with its record table and essential files comes with the save front.
 /// </summary>
-public static class QoSaveLoad
+public static partial class QoSaveLoad
 {
     public const string k_playerData = "_playerData";
     public const string k_settings = "_settings";
@@ -79,7 +79,11 @@ public static class QoSaveLoad
         return data.IsEmpty() ? null : data;
     }
 
-    public static void SaveEssentials() => Save(k_essentials, "{}");
+    public static void SaveEssentials()
+    {
+        Save(k_essentials, "{}");
+        SaveBoardSideEssentials();
+    }
 
     public static void SaveLevel(string levelId, string json) => Save(levelId, json);
 
