@@ -32,32 +32,6 @@ public static class AssetsDemo
         app.Host.Scenes.Register(k_sceneName, _ => Build(app));
     }
 
-    /// <summary>
-    /// The game's login scene starts the services through the service hub: core and game tables, then the
-    /// start-up packs; the atlases are then delivered and the window draws the level they bring.
-    /// </summary>
-    public static void UseServiceStartUp(RaylibApp app)
-    {
-        SpriteAtlasSettings.ResourceFolder = Path.Combine(app.Options.ContentRoot, "atlases");
-        InitializeServices.StartServices = ready =>
-        {
-            if (ToastMgr.Destroyed() || app.Host.FindFirst<ToastMgr>() == null)
-            {
-                ToastMgr.Create(app.Host);
-            }
-            QoServices.StartUpServices(() => OnServicesUp(app, ready));
-        };
-    }
-
-    private static void OnServicesUp(RaylibApp app, Action ready)
-    {
-        SpriteAtlasManager.atlasRegistered += atlas => app.Graphics.Atlases?.SetLevel(atlas.Level);
-        var resolver = new SceneObject("SpriteAtlasResolver");
-        resolver.KeepAcrossScenes();
-        resolver.AddComponent<SpriteAtlasResolver>();
-        ready();
-    }
-
     private static void ScriptLocalizationWarmUp(RaylibApp app)
     {
         LanguageManager.Initialize();
@@ -100,15 +74,16 @@ public static class AssetsDemo
         ResolutionTemplates.Register();
         ToastMgr.Create(host);
 
-        QoServices.StartUpServices(() =>
+        // The game's own start-up (services, start-up packs, atlas resolver); the window draws the level
+        // of each atlas it delivers.
+        SpriteAtlasManager.atlasRegistered += atlas =>
+        {
+            app.Graphics.Atlases?.SetLevel(atlas.Level);
+            progress.Text = "Drawing the delivered atlas " + atlas.Name;
+        };
+        GameStartUp.StartServices(() =>
         {
             progress.Text = "main_cfg + " + QoServices.GetResolutionService().GetPackName(QoServices.GetResolutionService().QueryCurrentResolution());
-            SpriteAtlasManager.atlasRegistered += atlas =>
-            {
-                app.Graphics.Atlases?.SetLevel(atlas.Level);
-                progress.Text = "Drawing the delivered atlas " + atlas.Name;
-            };
-            new SceneObject("SpriteAtlasResolver").AddComponent<SpriteAtlasResolver>();
             host.MainThread.Enqueue(() => ShowBoard(host, canvas, app.Options.VirtualSize));
         });
     }

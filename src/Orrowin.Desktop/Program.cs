@@ -59,7 +59,8 @@ public static class Program
                     break;
                 default:
                     // The game itself: first scene, login, loader, world map, then the chosen board.
-                    AssetsDemo.UseServiceStartUp(a);
+                    Orrowin.data.SpriteAtlasSettings.ResourceFolder = Path.Combine(a.Options.ContentRoot, "atlases");
+                    Orrowin.platform.SpriteAtlasManager.atlasRegistered += atlas => a.Graphics.Atlases?.SetLevel(atlas.Level);
                     GameBoot.Install(a.Host, new GameBootOptions
                     {
                         EventServerBaseAddress = desktop.EventServer,

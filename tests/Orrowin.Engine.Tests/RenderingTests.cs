@@ -70,6 +70,15 @@ public sealed class RenderingTests : IDisposable
         m_host.FindAll<ShapeRenderer>().Single(s => s.Name == "f").Transform.Position = new Vector3(0, 2.5f, 0);
         Frame();
         Assert.Equal("dgpfbmtoL", DrawnOrder());
+
+        // A renderer that leaves takes nothing else's place in the order; one that comes back ties after the rest.
+        ShapeRenderer m = m_host.FindAll<ShapeRenderer>().Single(s => s.Name == "m");
+        m.Enabled = false;
+        Frame();
+        Assert.Equal("dgpfbtoL", DrawnOrder());
+        m.Enabled = true;
+        Frame();
+        Assert.Equal("dgpfbtmoL", DrawnOrder());
     }
 
     [Fact]

@@ -9,7 +9,7 @@ namespace Orrowin.Art;
 
 /// <summary>
 /// The art and sound build. Usage:
-///   Orrowin.Art --art content/art --out &lt;folder&gt; [--templates sheet.csv]... [--no-sound] [--preview board.png]
+///   Orrowin.Art --art content/art --out &lt;folder&gt; [--templates sheet.csv]... [--no-sound] [--preview board.png] [--chains chains.png]
 /// Reads the recipes in the art folder and the object templates of the design sheets, and writes
 /// the atlases and sounds under the output folder. Any template without art, or any broken recipe,
 /// is reported as "file(line,col): error ART: ..." and the exit code is 1.
@@ -20,7 +20,7 @@ public static class Program
     {
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-        string? art = null, output = null, preview = null;
+        string? art = null, output = null, preview = null, chains = null;
         bool sound = true;
         var sheets = new List<string>();
         for (int i = 0; i < args.Length; i++)
@@ -31,10 +31,11 @@ public static class Program
                 case "--out" when i + 1 < args.Length: output = args[++i]; break;
                 case "--templates" when i + 1 < args.Length: sheets.AddRange(args[++i].Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)); break;
                 case "--preview" when i + 1 < args.Length: preview = args[++i]; break;
+                case "--chains" when i + 1 < args.Length: chains = args[++i]; break;
                 case "--no-sound": sound = false; break;
                 default:
                     Console.Error.WriteLine($"Orrowin.Art: unknown argument \"{args[i]}\"");
-                    Console.Error.WriteLine("usage: Orrowin.Art --art <art folder> --out <output folder> [--templates <sheet.csv>]... [--no-sound] [--preview <board.png>]");
+                    Console.Error.WriteLine("usage: Orrowin.Art --art <art folder> --out <output folder> [--templates <sheet.csv>]... [--no-sound] [--preview <board.png>] [--chains <chains.png>]");
                     return 2;
             }
         }
@@ -44,7 +45,7 @@ public static class Program
             return 2;
         }
         var diagnostics = new Diagnostics();
-        var result = Run(art, output, sheets, sound, diagnostics, preview);
+        var result = Run(art, output, sheets, sound, diagnostics, preview, chains);
         foreach (var e in diagnostics.Errors)
         {
             Console.Error.WriteLine(e.ToString());
@@ -58,7 +59,7 @@ public static class Program
     }
 
     /// <summary>Runs the whole build; returns a one-line summary. Errors go to <paramref name="diagnostics"/>.</summary>
-    public static string Run(string artDir, string outDir, IReadOnlyList<string> templateSheets, bool sound, Diagnostics diagnostics, string? preview = null)
+    public static string Run(string artDir, string outDir, IReadOnlyList<string> templateSheets, bool sound, Diagnostics diagnostics, string? preview = null, string? chains = null)
     {
         var clock = Stopwatch.StartNew();
         var sheets = templateSheets.Count > 0 ? templateSheets : [Path.Combine(artDir, ArtCatalog.OwnTemplateList)];
@@ -71,6 +72,10 @@ public static class Program
         if (preview != null)
         {
             Preview.Write(catalog.Recipes, preview);
+        }
+        if (chains != null)
+        {
+            ChainSheet.Write(catalog.Recipes, chains);
         }
         int clips = 0;
         if (sound)

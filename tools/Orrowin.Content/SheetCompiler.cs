@@ -11,7 +11,7 @@ namespace Orrowin.Content;
 /// A source "Title.csv" becomes "_Data_Title"; split sources "Title.1.csv", "Title.2.csv", ... become the
 /// parts "_Data_Title_1", "_Data_Title_2", ... listed in order by "_Data_Title_catalog".
 /// </summary>
-public sealed class SheetCompiler
+public sealed partial class SheetCompiler
 {
     public const string k_resourcePrefix = "_Data_";
     public const string k_catalogSuffix = "_catalog";
@@ -102,6 +102,7 @@ public sealed class SheetCompiler
             }
         }
         m_templateNames = new HashSet<string>(objects.Keys, StringComparer.Ordinal);
+        CollectLootNames();
         foreach (CsvSheet sheet in PartsOf(SheetSchemas.k_projectiles))
         {
             int key = sheet.ColumnOf("Projectile ID");
@@ -125,6 +126,8 @@ public sealed class SheetCompiler
         }
         CheckGlobals(objects);
         CheckChains();
+        CheckLootTables();
+        CheckLootGroups(objects);
 
         if (m_errors.Count > 0)
         {
@@ -291,7 +294,7 @@ public sealed class SheetCompiler
         }
     }
 
-    private static string? CheckCell(CellKind kind, string cell, Dictionary<string, (string, int)> objects, HashSet<string> projectiles)
+    private string? CheckCell(CellKind kind, string cell, Dictionary<string, (string, int)> objects, HashSet<string> projectiles)
     {
         switch (kind)
         {
@@ -337,8 +340,18 @@ public sealed class SheetCompiler
             case CellKind.Currency:
                 return IsEnum<CurrencyID>(cell) ? null : $"unknown currency \"{cell}\"";
             case CellKind.ObjectRef:
-            case CellKind.LootRef:
                 return objects.ContainsKey(cell) ? null : $"\"{cell}\" names no object of the object, dragon or enemy sheets";
+            case CellKind.LootRef:
+                return CheckLootCell(cell, objects);
+            case CellKind.LootListRef:
+                return m_lootLists.Contains(cell) ? null : $"\"{cell}\" names no loot list of the loot list sheets";
+            case CellKind.LootGroupRef:
+                if (!m_lootGroups.Contains(cell))
+                {
+                    return $"\"{cell}\" names no loot group of the sheet Loot";
+                }
+                m_referencedGroups.Add(cell);
+                return null;
             case CellKind.ProjectileRef:
                 return projectiles.Contains(cell) ? null : $"\"{cell}\" names no projectile of the projectile sheet";
             default:

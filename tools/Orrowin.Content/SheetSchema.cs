@@ -17,8 +17,12 @@ public enum CellKind
     Currency,
     /// <summary>A template name that must be an object of the object, dragon or enemy sheets.</summary>
     ObjectRef,
-    /// <summary>An object name or a loot table name (tables come later; until then it must be an object).</summary>
+    /// <summary>An object, a loot table, a loot group id, or "#LevelLoot_" + S where every level prefix has prefix + S.</summary>
     LootRef,
+    /// <summary>The id of a loot list of the loot list sheets.</summary>
+    LootListRef,
+    /// <summary>The id of a loot group of the sheet "Loot".</summary>
+    LootGroupRef,
     ProjectileRef,
 }
 
@@ -61,6 +65,13 @@ public static class SheetSchemas
     public const string k_enemies = "Enemy Definitions";
     public const string k_scenarios = "Enemy Scenarios";
     public const string k_eggMap = "EggNestChestMap";
+    public const string k_lootTables = "Loot Tables";
+    public const string k_lootTablesEvent = "Loot Tables - Event";
+    public const string k_lootLists = "Loot Lists";
+    public const string k_lootListsEvent = "Loot Lists - Event";
+    public const string k_lootGroups = "Loot";
+    public const string k_catalogShop = "Catalog - Shop";
+    public const string k_catalogGems = "Catalog - Dragon Gems";
 
     /// <summary>Globals variables, in the order the shell applies them, with what each must convert to.</summary>
     public static readonly IReadOnlyList<(string name, CellKind kind)> GlobalVariables = new (string, CellKind)[]
@@ -108,7 +119,7 @@ public static class SheetSchemas
         O("Is Egg", CellKind.Bool), O("Is Dead", CellKind.Bool), O("W", CellKind.Int), O("H", CellKind.Int),
         // tap behaviour
         R("On Tap: Create", CellKind.LootRef), O("On Tap: Creation Count", CellKind.RangeI), O("On Tap: Use Loot Orb", CellKind.Bool),
-        R("OT: Bonus List", CellKind.Text), O("OT: Bonus Loot", CellKind.LootRef), O("OT: Bonus Loot Count", CellKind.RangeI),
+        R("OT: Bonus List", CellKind.LootListRef), O("OT: Bonus Loot", CellKind.LootRef), O("OT: Bonus Loot Count", CellKind.RangeI),
         O("OT: BL2", CellKind.LootRef), O("OT: BL2 Count", CellKind.RangeI), O("OT: BL2 Chance", CellKind.Float),
         R("On Tap: Die", CellKind.Bool), R("On Tap: Custom Script", CellKind.Text), O("On Tap: Custom Script Always", CellKind.Text),
         O("On Tap: Shrink", CellKind.Bool), R("On Tap: Particles", CellKind.Text), R("On Tap: Audio", CellKind.Text),
@@ -116,7 +127,7 @@ public static class SheetSchemas
         O("On Tap: Recharge Every N Seconds RealTime", CellKind.Float), O("On Tap: Gem Cost", CellKind.Int),
         R("On Tap: Num Taps", CellKind.RangeI), O("On Tap: Recharge Max", CellKind.Int),
         O("DestructionTime", CellKind.Int), O("DestructionLoot", CellKind.Text),
-        R("Rarity", CellKind.Rarity), O("AdsCount", CellKind.Int), O("AdsLootID", CellKind.Text), O("AdsAutoDie", CellKind.Bool),
+        R("Rarity", CellKind.Rarity), O("AdsCount", CellKind.Int), O("AdsLootID", CellKind.LootGroupRef), O("AdsAutoDie", CellKind.Bool),
         O("BackCostGem", CellKind.Int), O("BackCostGold", CellKind.Int), O("BackCostStone", CellKind.Int), O("BackCostAds", CellKind.Int),
         O("Ver", CellKind.Int), R("Disc Reward Level", CellKind.Int), O("Win Proxy", CellKind.Text),
         O("Sell Value", CellKind.Int), O("Event Sell Value", CellKind.Int), O("Confirm Sell?", CellKind.Bool),
@@ -162,6 +173,28 @@ public static class SheetSchemas
         ("On Tap: Create", new[] { "On Tap: Creation Count" }),
         ("Loot Spawn Nearby", new[] { "Loot Spawn Pulse Time Range", "Loot Spawn Suppress Swoop", "Loot Spawn Radius", "Loot Spawn Count Range", "Loot Spawn Cycle Charges" }),
     };
+
+    private static SheetSchema LootTableSchema(string title)
+    {
+        var columns = new List<ColumnSpec> { R("Loot Table Name", CellKind.Text), R("Default Item", CellKind.LootRef) };
+        for (int k = 1; k <= 5; k++)
+        {
+            columns.Add(R("Item " + k, CellKind.LootRef));
+            columns.Add(R("Chance " + k, CellKind.Float));
+        }
+        return new SheetSchema { Title = title, Key = "Loot Table Name", Columns = columns };
+    }
+
+    private static SheetSchema LootListSchema(string title)
+    {
+        var columns = new List<ColumnSpec> { R("List ID", CellKind.Text) };
+        for (int k = 1; k <= 5; k++)
+        {
+            columns.Add(R("Item " + k, CellKind.ObjectRef));
+            columns.Add(R("Count " + k, CellKind.Int));
+        }
+        return new SheetSchema { Title = title, Key = "List ID", Columns = columns };
+    }
 
     private static IReadOnlyList<ColumnSpec> Objects(params ColumnSpec[] extra)
     {
@@ -250,6 +283,45 @@ public static class SheetSchemas
             RequiredWhenSet = new (string, string[])[]
             {
                 ("Onslaught: Every Time Range", new[] { "Onslaught: Lasts For Seconds", "Onslaught: Num Enemies Range", "Onslaught: Enemy Count Additional Multiplier Per Wave" }),
+            },
+        },
+        [k_lootTables] = LootTableSchema(k_lootTables),
+        [k_lootTablesEvent] = LootTableSchema(k_lootTablesEvent),
+        [k_lootLists] = LootListSchema(k_lootLists),
+        [k_lootListsEvent] = LootListSchema(k_lootListsEvent),
+        [k_lootGroups] = new SheetSchema
+        {
+            Title = k_lootGroups, Key = "Id",
+            Columns = new[]
+            {
+                R("Id", CellKind.Text), R("GroupProb", CellKind.Int), R("Type", CellKind.Int), O("ExType", CellKind.Int),
+                R("ItemID", CellKind.TextList), R("ItemCnt", CellKind.TextList), R("ItemProb", CellKind.TextList), O("Txt", CellKind.Text),
+            },
+        },
+        [k_catalogShop] = new SheetSchema
+        {
+            Title = k_catalogShop, Key = "Prefab", UniqueKey = false,
+            Columns = new[]
+            {
+                R("Save ID", CellKind.Text), R("Prefab", CellKind.ObjectRef), R("Currency", CellKind.Currency), R("Cost", CellKind.Int),
+                R("Cost Increment", CellKind.Int), R("Perma-Increment", CellKind.Int), R("Stars to Unlock", CellKind.Int), R("Slot", CellKind.Int),
+                R("Items", CellKind.Int), R("Cost Increment Category", CellKind.Category), R("Perma-Increment Tag", CellKind.Text),
+                R("Cost Cap", CellKind.Int), R("TabIndex", CellKind.Int), O("Tag", CellKind.TextList), R("Required Discovery", CellKind.ObjectRef),
+                R("Icon Scale Factor", CellKind.Float), R("Purchase Limit", CellKind.Int), R("Order", CellKind.Int),
+            },
+        },
+        [k_catalogGems] = new SheetSchema
+        {
+            Title = k_catalogGems, Key = "Engine ID",
+            Columns = new[]
+            {
+                R("Engine ID", CellKind.Text), R("Save ID", CellKind.Text), O("Name", CellKind.Text), R("Type", CellKind.Text),
+                R("Icon Prefab", CellKind.ObjectRef), R("Amount", CellKind.Int), R("AppleID", CellKind.Text), R("GooglePlayID", CellKind.Text),
+                R("Analytics Name", CellKind.Text), R("Limite to One?", CellKind.Bool), R("Key - Sizzle", CellKind.Text), R("Currency Pack?", CellKind.Bool),
+                R("Cost", CellKind.Float), R("Particle on Buy", CellKind.Text), R("Subscription Days", CellKind.Int),
+                R("Value Sticker Multiple", CellKind.Text), O("Tag", CellKind.TextList),
+                R("Bundle Item 1", CellKind.ObjectRef), R("Bundle Item 1 Count", CellKind.Int), R("Bundle Item 2", CellKind.ObjectRef),
+                R("Bundle Item 2 Count", CellKind.Int), R("Bundle Item 3", CellKind.ObjectRef), R("Bundle Item 3 Count", CellKind.Int),
             },
         },
         [k_eggMap] = new SheetSchema

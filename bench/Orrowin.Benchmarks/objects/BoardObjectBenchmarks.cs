@@ -97,45 +97,60 @@ public class IdleBoardFrameBenchmarks
     public void Cleanup() => m_bench.Dispose();
 }
 
-/// <summary>A 15-object merge on a 95 % full 50 × 35 board, from activation to the last output landing.</summary>
-[MemoryDiagnoser]
-public class MergeOnFullBoardBenchmarks
+/// <summary>A 50 × 35 board 95 % full of rocks, with a row of 15 like flowers put down again for each merge.</summary>
+internal sealed class FullBoardMerge
 {
-    private ObjectBench m_bench = null!;
-    private MatchObjectDefinition m_flower = null!;
-    private DrawnObject m_master = null!;
+    public const int k_groupSize = 15;
 
-    [GlobalSetup]
-    public void Setup()
+    public readonly ObjectBench Bench = new(50, 35);
+    private readonly MatchObjectDefinition m_flower;
+
+    public FullBoardMerge()
     {
-        m_bench = new ObjectBench(50, 35);
         m_flower = ObjectBench.Def("Bench_Flower_1", "Bench_Flower_2");
         ObjectBench.Def("Bench_Flower_2", null);
         MatchObjectDefinition rock = ObjectBench.Def("Bench_Rock", null);
         int filled = (int)(50 * 35 * 0.95f);
-        for (int i = 15; i < filled; i++)
+        for (int i = k_groupSize; i < filled; i++)
         {
-            m_bench.Put(rock, i % 50, i / 50);
+            Bench.Put(rock, i % 50, i / 50);
         }
     }
 
-    [IterationSetup]
-    public void PlaceGroup()
+    /// <summary>Clears the last merge's flowers and puts down a new row; answers the one the merge starts from.</summary>
+    public DrawnObject PlaceGroup()
     {
         foreach (DrawnObject leftover in DrawnObject.GetAllDrawnObjects().Where(o => o.PrefabName.StartsWith("Bench_Flower", StringComparison.Ordinal)))
         {
             leftover.DestroyDrawnObject(DeathReasonID.Debug);
         }
-        m_bench.Frame();
-        for (int i = 0; i < 15; i++)
+        Bench.Frame();
+        DrawnObject master = Bench.Put(m_flower, 0, 0);
+        for (int i = 1; i < k_groupSize; i++)
         {
-            DrawnObject obj = m_bench.Put(m_flower, i, 0);
-            if (i == 0)
-            {
-                m_master = obj;
-            }
+            Bench.Put(m_flower, i, 0);
         }
+        return master;
     }
+}
+
+/// <summary>A 15-object merge on a 95 % full 50 × 35 board, from activation to the last output landing.</summary>
+[MemoryDiagnoser]
+public class MergeOnFullBoardBenchmarks
+{
+    private FullBoardMerge m_board = null!;
+    private ObjectBench m_bench = null!;
+    private DrawnObject m_master = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        m_board = new FullBoardMerge();
+        m_bench = m_board.Bench;
+    }
+
+    [IterationSetup]
+    public void PlaceGroup() => m_master = m_board.PlaceGroup();
 
     [Benchmark]
     public void Merge15()
@@ -146,6 +161,63 @@ public class MergeOnFullBoardBenchmarks
         {
             m_bench.Frame();
         }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => m_bench.Dispose();
+}
+
+/// <summary>
+/// The same 15-object merge on the 95 % full 50 × 35 board, in its two halves: the merge itself, from the drop
+/// (partner search, activation) to the six outputs created with the inputs gone, with no glide; and, apart, the
+/// frames in which the group glides together, up to the frame before the finale.
+/// </summary>
+[MemoryDiagnoser]
+public class MergeApartFromGlideBenchmarks
+{
+    private FullBoardMerge m_board = null!;
+    private ObjectBench m_bench = null!;
+    private DrawnObject m_master = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        m_board = new FullBoardMerge();
+        m_bench = m_board.Bench;
+    }
+
+    [IterationSetup(Target = nameof(DropToOutputs15))]
+    public void PlaceForMerge() => m_master = m_board.PlaceGroup();
+
+    [IterationSetup(Target = nameof(GlideFrames15))]
+    public void PlaceAndActivate()
+    {
+        m_master = m_board.PlaceGroup();
+        m_master.CheckForMatchPartners();
+        m_master.TryActivateMatch();
+    }
+
+    /// <summary>Goal: under 1 ms.</summary>
+    [Benchmark]
+    public int DropToOutputs15()
+    {
+        m_master.CheckForMatchPartners();
+        m_master.TryActivateMatch();
+        m_master.FinishMatchImmediately();
+        return DrawnObject.GuidMap.Count;
+    }
+
+    [Benchmark]
+    public int GlideFrames15()
+    {
+        List<DrawnObject> partners = m_master.m_matchPartners!;
+        int frames = 0;
+        while (frames < 240 && !partners.TrueForAll(static p => p.m_readyToBeDestroyedOnMatchComplete))
+        {
+            m_bench.Frame();
+            frames++;
+        }
+        return frames;
     }
 
     [GlobalCleanup]

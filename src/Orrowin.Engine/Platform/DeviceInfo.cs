@@ -28,9 +28,19 @@ public sealed class DeviceInfo
         m_reportError = reportError;
     }
 
+    /// <summary>
+    /// Replaces the per-user data folder for the whole process (test runs, a portable copy); null uses the
+    /// platform's folder. Everything that stores files between runs asks <see cref="DefaultDataFolder"/>.
+    /// </summary>
+    public static string? DataFolderOverride { get; set; }
+
     /// <summary>The per-user application data folder "Orrowin" (%APPDATA%, ~/Library/Application Support or $XDG_DATA_HOME/~/.local/share).</summary>
     public static string DefaultDataFolder()
     {
+        if (DataFolderOverride is { Length: > 0 } folder)
+        {
+            return folder;
+        }
         string root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
         if (string.IsNullOrEmpty(root))
         {

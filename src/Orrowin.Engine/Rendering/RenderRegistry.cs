@@ -4,8 +4,9 @@ using System.Runtime.CompilerServices;
 namespace Orrowin.Engine.Rendering;
 
 /// <summary>
-/// The renderers and cameras enabled on one host, in the order they were enabled. Renderers and cameras
-/// join it themselves (OnEnable) and leave it (OnDisable), so the render module never walks the scene.
+/// The renderers and cameras enabled on one host. Renderers and cameras join it themselves (OnEnable) and
+/// leave it (OnDisable), so the render module never walks the scene. A renderer leaves in constant time (the
+/// last one takes its place): the draw order comes from the sort keys and the enable serial, not from the list.
 /// One registry per host; it goes away with its host.
 /// </summary>
 internal sealed class RenderRegistry
@@ -24,6 +25,27 @@ internal sealed class RenderRegistry
     public static RenderRegistry For(GameHost host) => s_byHost.GetValue(host, static _ => new RenderRegistry());
 
     public long NextSerial() => ++m_nextSerial;
+
+    public void AddRenderer(Renderer renderer)
+    {
+        renderer.RegistryIndex = Renderers.Count;
+        Renderers.Add(renderer);
+    }
+
+    public void RemoveRenderer(Renderer renderer)
+    {
+        int i = renderer.RegistryIndex;
+        if (i < 0 || i >= Renderers.Count || !ReferenceEquals(Renderers[i], renderer))
+        {
+            return;
+        }
+        int last = Renderers.Count - 1;
+        Renderer moved = Renderers[last];
+        Renderers[i] = moved;
+        moved.RegistryIndex = i;
+        Renderers.RemoveAt(last);
+        renderer.RegistryIndex = -1;
+    }
 
     public OrthoCamera? MainCamera
     {

@@ -38,14 +38,17 @@ public abstract class Renderer : Component
     {
         m_registry = RenderRegistry.For(Host);
         Serial = m_registry.NextSerial();
-        m_registry.Renderers.Add(this);
+        m_registry.AddRenderer(this);
     }
 
     protected override void OnDisable()
     {
-        m_registry?.Renderers.Remove(this);
+        m_registry?.RemoveRenderer(this);
         m_registry = null;
     }
+
+    /// <summary>Where the renderer stands in its host's registry; -1 while it is not in it.</summary>
+    internal int RegistryIndex { get; set; } = -1;
 
     /// <summary>World bounds of a box of <paramref name="size"/> placed by <paramref name="pivot"/> at the object, with its scale.</summary>
     protected Rect BoundsOf(Vector2 size, Vector2 pivot)

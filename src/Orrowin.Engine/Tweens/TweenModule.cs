@@ -10,10 +10,31 @@ namespace Orrowin.Engine.Tweens;
 public sealed class TweenModule : EngineModule
 {
     private readonly List<Tween> m_tweens = new();
+
+    // The tweens of each target: stopping or asking about one object's tweens must not walk every tween of the
+    // scene (every board object bobs on its own endless tween). Stopped tweens leave both lists at the next sweep.
+    private readonly Dictionary<SceneObject, List<Tween>> m_byTarget = new();
+    private readonly Predicate<Tween> m_sweep;
     private bool m_updating;
 
+    public TweenModule() => m_sweep = SweepOne;
+
     /// <summary>Tweens running or waiting for their delay.</summary>
-    public int Count => m_tweens.Count;
+    public int Count
+    {
+        get
+        {
+            int n = 0;
+            foreach (Tween t in m_tweens)
+            {
+                if (t.IsActive)
+                {
+                    n++;
+                }
+            }
+            return n;
+        }
+    }
 
     // --- Creation -------------------------------------------------------------------------------
 
@@ -57,28 +78,55 @@ public sealed class TweenModule : EngineModule
 
     public bool IsTweening(SceneObject target)
     {
-        foreach (Tween t in m_tweens)
+        if (m_byTarget.TryGetValue(target, out List<Tween>? list))
         {
-            if (t.Target == target && t.IsActive) return true;
+            foreach (Tween t in list)
+            {
+                if (t.IsActive) return true;
+            }
         }
         return false;
     }
 
     public bool IsTweening(SceneObject target, Func<Tween, bool> match)
     {
-        foreach (Tween t in m_tweens)
+        if (m_byTarget.TryGetValue(target, out List<Tween>? list))
         {
-            if (t.Target == target && t.IsActive && match(t)) return true;
+            foreach (Tween t in list)
+            {
+                if (t.IsActive && match(t)) return true;
+            }
         }
         return false;
     }
 
     /// <summary>Stops every tween on the object; with <paramref name="jumpToEnd"/> they first take their end values and complete.</summary>
-    public int Stop(SceneObject target, bool jumpToEnd = false) => StopWhere(t => t.Target == target, jumpToEnd);
+    public int Stop(SceneObject target, bool jumpToEnd = false) => StopOnTarget(target, null, null, jumpToEnd);
 
-    public int Stop(SceneObject target, string name, bool jumpToEnd = false) => StopWhere(t => t.Target == target && t.Name == name, jumpToEnd);
+    public int Stop(SceneObject target, string name, bool jumpToEnd = false) => StopOnTarget(target, name, null, jumpToEnd);
 
-    public int Stop(SceneObject target, TweenKind kind, bool jumpToEnd = false) => StopWhere(t => t.Target == target && t.Kind == kind, jumpToEnd);
+    public int Stop(SceneObject target, TweenKind kind, bool jumpToEnd = false) => StopOnTarget(target, null, kind, jumpToEnd);
+
+    private int StopOnTarget(SceneObject target, string? name, TweenKind? kind, bool jumpToEnd)
+    {
+        if (!m_byTarget.TryGetValue(target, out List<Tween>? list))
+        {
+            return 0;
+        }
+        int n = 0;
+        // Completion callbacks may start or stop tweens, so walk a count fixed up front.
+        int count = list.Count;
+        for (int i = 0; i < count && i < list.Count; i++)
+        {
+            Tween t = list[i];
+            if (t.IsActive && (name == null || t.Name == name) && (kind == null || t.Kind == kind))
+            {
+                Finish(t, jumpToEnd);
+                n++;
+            }
+        }
+        return n;
+    }
 
     /// <summary>Stops every tween with this name, on any object.</summary>
     public int StopByName(string name, bool jumpToEnd = false) => StopWhere(t => t.Name == name, jumpToEnd);
@@ -109,7 +157,7 @@ public sealed class TweenModule : EngineModule
         }
         if (!m_updating)
         {
-            m_tweens.RemoveAll(static t => !t.IsActive);
+            m_tweens.RemoveAll(m_sweep);
         }
         return n;
     }
@@ -165,11 +213,33 @@ public sealed class TweenModule : EngineModule
         finally
         {
             m_updating = false;
-            m_tweens.RemoveAll(static t => !t.IsActive);
+            m_tweens.RemoveAll(m_sweep);
         }
     }
 
-    protected internal override void Shutdown() => m_tweens.Clear();
+    protected internal override void Shutdown()
+    {
+        m_tweens.Clear();
+        m_byTarget.Clear();
+    }
+
+    /// <summary>True for a tween that is over, which then also leaves its target's list.</summary>
+    private bool SweepOne(Tween t)
+    {
+        if (t.IsActive)
+        {
+            return false;
+        }
+        if (t.Target != null && m_byTarget.TryGetValue(t.Target, out List<Tween>? list))
+        {
+            list.Remove(t);
+            if (list.Count == 0)
+            {
+                m_byTarget.Remove(t.Target);
+            }
+        }
+        return true;
+    }
 
     private static void Advance(Tween t, float dt)
     {
@@ -314,6 +384,15 @@ public sealed class TweenModule : EngineModule
     private Tween Add(Tween t)
     {
         m_tweens.Add(t);
+        if (t.Target != null)
+        {
+            if (!m_byTarget.TryGetValue(t.Target, out List<Tween>? list))
+            {
+                list = new List<Tween>(2);
+                m_byTarget.Add(t.Target, list);
+            }
+            list.Add(t);
+        }
         return t;
     }
 }

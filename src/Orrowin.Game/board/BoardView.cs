@@ -47,7 +47,7 @@ public sealed class BoardView : Component
     private static readonly Vector3 s_dirtHsv = new(-12f, 1.5f, 0.72f);
 
     /// <summary>The sorting layers the board scene draws in, back to front.</summary>
-    public static readonly string[] s_sortingLayers = [k_sidesLayer, k_groundLayer, "Shadows", k_objectsLayer, "Effects", "Labels"];
+    public static readonly string[] s_sortingLayers = [BoardScenery.k_layerName, k_sidesLayer, k_groundLayer, "Shadows", k_objectsLayer, "Effects", "Labels"];
 
     private static readonly Color s_sideRock = new(150, 104, 66);
     private static readonly Color s_sideRockDark = new(112, 76, 48);
@@ -62,6 +62,9 @@ public sealed class BoardView : Component
     public Board Board { get; set; } = null!;
 
     public int DrawnCellCount => m_cellObjects.Count;
+
+    /// <summary>The far clouds behind the board.</summary>
+    public shell.ParallaxLayer? Scenery { get; private set; }
 
     public int DrawnFogPieces { get; private set; }
 
@@ -84,6 +87,7 @@ public sealed class BoardView : Component
         }
         if (m_fogRoot == null)
         {
+            Scenery ??= BoardScenery.Create(SceneObject, Board.BoundsRect);
             BuildFog();
             Board.CellUnfogged += OnCellUnfogged;
         }

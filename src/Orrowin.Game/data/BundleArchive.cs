@@ -36,6 +36,10 @@ public static class BundleArchive
         var buffer = new byte[81920];
         foreach (ZipArchiveEntry entry in zip.Entries)
         {
+            if (entry.FullName.Length == 0 || entry.FullName.IndexOfAny(s_badNameChars) >= 0 || Path.IsPathRooted(entry.FullName))
+            {
+                throw new InvalidDataException($"The bundle entry \"{entry.FullName}\" is not a plain relative name.");
+            }
             string target = Path.GetFullPath(Path.Combine(root, entry.FullName));
             if (!target.StartsWith(rootWithSeparator, StringComparison.Ordinal))
             {
@@ -51,7 +55,7 @@ public static class BundleArchive
                 throw TooLarge(maxBytes);
             }
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            using Stream input = entry.Open();
+            using Stream input = OpenEntry(entry);
             using var output = new FileStream(target, FileMode.CreateNew, FileAccess.Write);
             int read;
             while ((read = input.Read(buffer, 0, buffer.Length)) > 0)
@@ -63,6 +67,20 @@ public static class BundleArchive
                 }
                 output.Write(buffer, 0, read);
             }
+        }
+    }
+
+    private static readonly char[] s_badNameChars = ['\0', ':', '*', '?', '"', '<', '>', '|'];
+
+    private static Stream OpenEntry(ZipArchiveEntry entry)
+    {
+        try
+        {
+            return entry.Open();
+        }
+        catch (NotSupportedException e)
+        {
+            throw new InvalidDataException($"The bundle entry \"{entry.FullName}\" is stored in a way bundles never are: {e.Message}", e);
         }
     }
 

@@ -44,7 +44,9 @@ public static class DesignData
         EnemyScenarioDefinition.ResetStaticFields();
         EggNestChestMap.ResetStaticFields();
         LootTable.ResetStaticFields();
-        LootListDefinition.Definitions.Clear();
+        LootListDefinition.ResetStaticFields();
+        LootAdsDefinition.ResetStaticFields();
+        EconomyLoad.ResetStaticFields();
     }
 
     public static IEnumerator LoadAll(DesignDataCounts counts)
@@ -64,6 +66,14 @@ public static class DesignData
                 ExcelTextDatabase.ExcelCell_Push(cell);
             }
         });
+        if (HasSheet("_Data_Loot Tables"))
+        {
+            Guard("LootTables", EconomyLoad.Step05_LootTables);
+        }
+        if (HasSheet("_Data_Loot"))
+        {
+            yield return Steps("LootGroups", EconomyLoad.Step06_LootGroups(), counts);
+        }
         yield return Steps("MatchRecipes", MatchRecipe.LoadRecipes(k_recipeRowsPerFrame), counts);
         counts.Recipes = MatchRecipe.MatchRecipes?.Count ?? 0;
         Guard("ProjectileDefinitions", () => counts.Projectiles = ProjectileDefinition.LoadProjectileDefinitions());
@@ -99,6 +109,10 @@ public static class DesignData
         }
         return counts;
     }
+
+    /// <summary>Whether a sheet (or its catalogue of parts) is built in; fixtures without the loot sheets skip their steps.</summary>
+    private static bool HasSheet(string resource) =>
+        ExcelDatabase.GetBuiltIn(resource) != null || ExcelDatabase.GetBuiltIn(resource + ExcelTextDatabase.k_catalogSuffix) != null;
 
     private static void Guard(string step, Action action)
     {

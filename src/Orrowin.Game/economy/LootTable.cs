@@ -1,110 +1,183 @@
 using System.Globalization;
+using System.Numerics;
+using Orrowin.board;
+using Orrowin.data;
+using Orrowin.foundation.collections;
+using Orrowin.foundation.config;
 using Orrowin.foundation.presentation;
+using Orrowin.objects;
+using Orrowin.shell;
 
 namespace Orrowin.economy;
 
-// The least of the loot tables that the design data and the tap behaviours need: tables registered by name,
-// entries that are an object name or a sub-table, each with its own chance, a default drop, level tables that
-// stand for a table of the current level, and a table made on first request for a name that has none (so a
-// sheet cell that names an object gives that object). The economy issue replaces this with the loot sheets,
-// loot groups and the drop operations.
+/// <summary>
+/// A loot table: a default item and up to five entries (an object or a sub-table, each with its own chance),
+/// tried in order with an independent roll each; the first that succeeds decides, else the default drops. A
+/// level table ("#LevelLoot_" + S) stands for the table prefix + S of the current level; a new-loot table
+/// draws through the loot group of its name. All tables live in one registry by name.
+/// </summary>
 public sealed class LootTable
 {
     public const string k_LEVEL_LOOT_PREFIX = "#LevelLoot_";
+    public const string k_LOOT_FOR_HOME_EGG_PROXY_BELOW_MIN_DP = "Loot_HomeEggProxyBelowMinDP";
 
-    private static readonly Dictionary<string, LootTable> s_tables = new(StringComparer.Ordinal);
+    /// <summary>Sub-tables nested deeper than this stop the roll (a table that names itself).</summary>
+    public const int k_maxSubTableDepth = 16;
 
-    /// <summary>
-    /// The table a level table stands for in the current level, by the text after "#LevelLoot_". SEAM: the
-    /// levels work answers from the level's own loot; until then a level table has nothing to give.
-    /// </summary>
-    public static Func<string, LootTable?> LevelLootTableFor = static _ => null;
+    public static readonly UberDictionary<string, LootTable> LootTables = new("LootTables", "LootTable");
 
-    private readonly List<LootItemChancePair> m_entries = new();
+    /// <summary>The current level's id and loot prefix; none off a level. Tests set it.</summary>
+    public static Func<(string LevelId, string Prefix)?> CurrentLevelLoot = DefaultCurrentLevelLoot;
 
-    /// <summary>A classic table: the default drop (chance 1) and no entries yet.</summary>
-    public LootTable(string name, string defaultDrop)
+    /// <summary>The chance multiplier of entries whose object is a drop test (the locked-chest frequency setting).</summary>
+    public static Func<float> DropTestMultiplier = DefaultDropTestMultiplier;
+
+    private static readonly HashSet<string> s_missingLevelTablesReported = new(StringComparer.Ordinal);
+
+    public string m_name = "";
+    public LootItemChancePair? m_defaultDrop;
+    public List<LootItemChancePair>? m_lootTable;
+    public bool m_isLevelLoot;
+    public string m_levelLootSuffix = "";
+    public string m_valuesCachedForLevelID = "";
+    public bool IsNewLoot;
+
+    public LootTable() { }
+
+    /// <summary>A classic table with its default (chance 1) and no entries yet.</summary>
+    public LootTable(string defaultDropName, string tableName)
     {
-        Name = name;
-        m_defaultDrop = LootItemChancePair.Create(defaultDrop, 1f);
+        m_name = tableName;
+        m_defaultDrop = LootItemChancePair.Create(defaultDropName, 1f);
     }
 
-    private LootTable(string name, bool levelLoot)
+    /// <summary>A level table for the text after "#LevelLoot_".</summary>
+    public static LootTable ForLevelSuffix(string suffix) => new()
     {
-        Name = name;
-        m_isLevelLoot = levelLoot;
-        m_levelLootSuffix = levelLoot ? name.Substring(k_LEVEL_LOOT_PREFIX.Length) : "";
+        m_name = k_LEVEL_LOOT_PREFIX + suffix, m_isLevelLoot = true, m_levelLootSuffix = suffix,
+    };
+
+    /// <summary>A new-loot table drawing through the loot group of the id.</summary>
+    public LootTable(string groupId, bool isNewLoot)
+    {
+        m_name = groupId;
+        IsNewLoot = isNewLoot;
     }
 
-    private readonly LootItemChancePair? m_defaultDrop;
-    private readonly bool m_isLevelLoot;
-    private readonly string m_levelLootSuffix = "";
-
-    public string Name { get; }
-
-    /// <summary>The object name of the default entry; empty for a level table or a sub-table default.</summary>
-    public string DefaultDrop => m_defaultDrop?.LootItemPrefabName ?? "";
+    public string Name => m_name;
 
     public bool IsLevelLoot => m_isLevelLoot;
 
-    /// <summary>True when the table has no entries and always gives its default.</summary>
-    public bool IsSingetonLoot => m_entries.Count == 0;
+    public bool IsSingetonLoot => m_lootTable == null;
 
-    /// <summary>Adds an entry: a sub-table when a table of that name is registered or the text is a level table, else an object.</summary>
-    public void AddEntry(string item, float chance) => m_entries.Add(LootItemChancePair.Create(item, chance));
+    /// <summary>The object name of the default entry; empty when it is a sub-table or absent.</summary>
+    public string DefaultDrop => m_defaultDrop?.LootItemPrefabName ?? "";
 
-    public static void Register(LootTable table) => s_tables[table.Name] = table;
+    /// <summary>Appends an entry (the entry list comes into being with the first).</summary>
+    public void AddEntry(string item, float chance) => (m_lootTable ??= new List<LootItemChancePair>()).Add(LootItemChancePair.Create(item, chance));
 
-    public static bool Exists(string name) => s_tables.ContainsKey(name);
+    public static void Register(LootTable table) => LootTables[table.m_name] = table;
+
+    public static bool Exists(string name) => LootTables.ContainsKey(name);
+
+    public static LootTable? Find(string name) => LootTables.TryGetValue(name, out LootTable? t) ? t : null;
 
     public static void ResetStaticFields()
     {
-        s_tables.Clear();
-        LevelLootTableFor = static _ => null;
+        LootTables.Clear();
+        CurrentLevelLoot = DefaultCurrentLevelLoot;
+        DropTestMultiplier = DefaultDropTestMultiplier;
+        s_missingLevelTablesReported.Clear();
     }
 
-    /// <summary>
-    /// The registered table; else a new one, registered under the name: a level table for a name that begins
-    /// "#LevelLoot_", any other name a table whose only drop is the name itself. Never none.
-    /// </summary>
+    private static (string, string)? DefaultCurrentLevelLoot() =>
+        Game.Instance?.CurrentLevel is { } level ? (level.ID, level.Data.LevelLootPrefix) : null;
+
+    private static float DefaultDropTestMultiplier()
+    {
+        try
+        {
+            return ReraderIppConfig.LOCKED_CHEST_FREQUENCY_MULTIPLIER;
+        }
+        catch (Exception e) when (e is InvalidCastException or FormatException or foundation.framework.QoException)
+        {
+            return 1f;
+        }
+    }
+
+    /// <summary>The registered table; else a new one under the name: a level table for "#LevelLoot_" + S, else one that always gives the name.</summary>
     public static LootTable GetLoot_CreateIfNecessary(string name)
     {
-        if (!s_tables.TryGetValue(name, out LootTable? table))
+        if (LootTables.TryGetValue(name, out LootTable? table))
         {
-            table = name.StartsWith(k_LEVEL_LOOT_PREFIX, StringComparison.Ordinal) ? new LootTable(name, true) : new LootTable(name, name);
-            s_tables[name] = table;
+            return table;
         }
+        table = name.StartsWith(k_LEVEL_LOOT_PREFIX, StringComparison.Ordinal)
+            ? ForLevelSuffix(name.Substring(k_LEVEL_LOOT_PREFIX.Length))
+            : new LootTable(name, name);
+        table.m_name = name;
+        LootTables[name] = table;
         return table;
     }
 
     /// <summary>
-    /// One object name: the entries are tried in order, each with its own roll, and the first that succeeds
-    /// gives the drop (a sub-table entry rolls its sub-table); when none does, the default drops. A level table
-    /// rolls the table it stands for; none when the level has none.
+    /// Reads the sheet "LootTable" (both parts, in order). An item names a sub-table only when that table came
+    /// in an earlier row (or is a level table); the first of two rows with one name wins.
     /// </summary>
-    public string? DropPrefab() => DropPrefab(0);
+    public static int LoadLootTables()
+    {
+        int loaded = 0;
+        foreach (ExcelRow row in new ExcelTextDatabaseLoader(ExcelTextDatabase.kLootTable))
+        {
+            string name = row["Loot Table Name"]?.cellData ?? "";
+            if (name.Length == 0)
+            {
+                continue;
+            }
+            var table = new LootTable(row.Required("Default Item").cellData, name);
+            for (int k = 1; k <= 5; k++)
+            {
+                if (!row.HasColumn("Item " + k) || row.Required("Item " + k) is not { HasValue: true } item)
+                {
+                    break;
+                }
+                float chance = row.HasColumn("Chance " + k) ? row.Required("Chance " + k).Float : 0f;
+                table.AddEntry(item.cellData, chance);
+            }
+            if (LootTables.ContainsKey(name))
+            {
+                GuiManager.ErrorMessage("ERROR: Found two Loot Tables with the same Name! --> [" + name + "]");
+                continue;
+            }
+            LootTables[name] = table;
+            loaded++;
+        }
+        return loaded;
+    }
 
-    /// <summary>Sub-tables deeper than this are a table that names itself: the roll stops there.</summary>
-    public const int k_maxSubTableDepth = 16;
+    /// <summary>One roll: an object name, or none.</summary>
+    public string? DropPrefab() => DropPrefab(0);
 
     internal string? DropPrefab(int depth)
     {
         if (depth > k_maxSubTableDepth)
         {
-            GuiManager.ErrorMessage("Loot table [" + Name + "] names itself through its sub-tables; the roll stops here.");
+            GuiManager.ErrorMessage("Loot table [" + m_name + "] nests sub-tables deeper than " + k_maxSubTableDepth + "; the roll stops here.");
             return null;
+        }
+        if (IsNewLoot)
+        {
+            return LootAdsDefinition.FirstIdOfRoll(m_name);
         }
         if (m_isLevelLoot)
         {
-            LootTable? current = LevelLootTableFor(m_levelLootSuffix);
-            if (current == null || current.m_isLevelLoot)
-            {
-                GuiManager.ErrorMessage("No level loot table stands for [" + Name + "] in the current level.");
-                return null;
-            }
-            return current.DropPrefab(depth + 1);
+            TryCacheLevelLoot();
         }
-        foreach (LootItemChancePair entry in m_entries)
+        if (m_lootTable == null)
+        {
+            return m_defaultDrop?.GetPrefabName(depth);
+        }
+        foreach (LootItemChancePair entry in m_lootTable)
         {
             if (entry.TryDrop())
             {
@@ -114,10 +187,49 @@ public sealed class LootTable
         return m_defaultDrop?.GetPrefabName(depth);
     }
 
-    /// <summary>The entries in table order, then the default entry when there is one.</summary>
+    /// <summary>
+    /// A level table copies the current level's table when the level changed. A level without that table
+    /// leaves the level table empty (no name), reported once per level.
+    /// </summary>
+    public void TryCacheLevelLoot()
+    {
+        (string LevelId, string Prefix)? level = CurrentLevelLoot();
+        string id = level?.LevelId ?? "";
+        if (id == m_valuesCachedForLevelID)
+        {
+            return;
+        }
+        m_valuesCachedForLevelID = id;
+        string lookup = (level?.Prefix ?? "") + m_levelLootSuffix;
+        if (level != null && Find(lookup) is { m_isLevelLoot: false } source)
+        {
+            m_name = source.m_name;
+            m_defaultDrop = source.m_defaultDrop;
+            m_lootTable = source.m_lootTable;
+            return;
+        }
+        m_name = k_LEVEL_LOOT_PREFIX + m_levelLootSuffix;
+        m_defaultDrop = null;
+        m_lootTable = null;
+        if (s_missingLevelTablesReported.Add(id + "\n" + m_levelLootSuffix))
+        {
+            GuiManager.ErrorMessage("Could not find level loot table with ID: " + lookup);
+        }
+    }
+
+    public string? GetDefaultLootPrefab()
+    {
+        if (IsNewLoot)
+        {
+            return DropPrefab();
+        }
+        return m_defaultDrop?.GetDefaultPrefab(0);
+    }
+
+    /// <summary>The entries in order, then the default entry; empty for a new-loot table.</summary>
     public List<LootItemChancePair> GetAllLootPairs()
     {
-        var pairs = new List<LootItemChancePair>(m_entries);
+        var pairs = m_lootTable == null ? new List<LootItemChancePair>() : new List<LootItemChancePair>(m_lootTable);
         if (m_defaultDrop != null)
         {
             pairs.Add(m_defaultDrop);
@@ -125,9 +237,34 @@ public sealed class LootTable
         return pairs;
     }
 
+    /// <summary>The default first, then each entry's name (a sub-table entry one roll of it); a new-loot table lists its roll by count.</summary>
+    public List<string> GetAllLoots()
+    {
+        if (IsNewLoot)
+        {
+            return LootAdsDefinition.AllIdsOfRoll(m_name);
+        }
+        var names = new List<string>();
+        if (GetDefaultLootPrefab() is { Length: > 0 } def)
+        {
+            names.Add(def);
+        }
+        if (m_lootTable != null)
+        {
+            foreach (LootItemChancePair entry in m_lootTable)
+            {
+                if (entry.GetPrefabName(0) is { Length: > 0 } n)
+                {
+                    names.Add(n);
+                }
+            }
+        }
+        return names;
+    }
+
     /// <summary>
-    /// Every object name the table can give, chances not applied: entries and the default in table order, a
-    /// sub-table's names in place of its entry. A table met again inside itself is not walked twice.
+    /// Every object name the table can give, chances not applied, walking <see cref="GetAllLootPairs"/>: a
+    /// sub-table's names in place of its entry, a table met again inside itself not walked twice.
     /// </summary>
     public List<string> GetAllPossiblePrefabNames()
     {
@@ -138,8 +275,22 @@ public sealed class LootTable
 
     private void CollectNames(List<string> names, HashSet<LootTable> walking)
     {
-        if (!walking.Add(this))
+        if (walking.Count > k_maxSubTableDepth || !walking.Add(this))
         {
+            return;
+        }
+        if (IsNewLoot && LootAdsDefinition.Definitions.TryGetValue(m_name, out LootAdsDefinition? group) && group.ItemID != null)
+        {
+            names.AddRange(group.ItemID);
+        }
+        if (m_isLevelLoot)
+        {
+            // Every level's table: what the table can give anywhere.
+            foreach (string prefix in levels.LevelLootPrefixes.k_prefixes.Values.Distinct())
+            {
+                Find(prefix + m_levelLootSuffix)?.CollectNames(names, walking);
+            }
+            walking.Remove(this);
             return;
         }
         foreach (LootItemChancePair pair in GetAllLootPairs())
@@ -156,18 +307,99 @@ public sealed class LootTable
         walking.Remove(this);
     }
 
+    // ---- Drops ----
+
+    /// <summary>Creates the rolled object (not placed, the board's room not looked at).</summary>
+    public DrawnObject? Drop(CreateReason reason) => DropPrefab() is { Length: > 0 } name ? DrawnObject.Create(name, reason) : null;
+
+    /// <summary>Creates the rolled object when the board has room for it; the roll is spent either way.</summary>
+    public DrawnObject? TryDrop_CheckFreeCells(DrawnObject? droppedFrom, CreateReason reason)
+    {
+        string? name = DropPrefab();
+        if (string.IsNullOrEmpty(name))
+        {
+            return null;
+        }
+        try
+        {
+            if (Board.Exists && Board.Instance!.BoardTooFullFor(name))
+            {
+                return null;
+            }
+        }
+        catch (Exception e)
+        {
+            GuiManager.ErrorMessage(e, "生成掉落掉落物品错误:" + name);
+        }
+        return DrawnObject.Create(name, reason);
+    }
+
+    /// <summary>Creates the rolled object in a free block within the radius of the originator, or none.</summary>
+    public DrawnObject? TryDropWithinRadius(DrawnObject originator, int cellRadius, bool useSwoop)
+    {
+        string? name = DropPrefab();
+        if (string.IsNullOrEmpty(name) || !Board.Exists)
+        {
+            return null;
+        }
+        Board board = Board.Instance!;
+        if (!MatchObjectDefinition.Definitions.TryGetValue(name, out MatchObjectDefinition? def))
+        {
+            GuiManager.ErrorMessage("TryDropWithinRadius rolled " + name + ", which is no object.");
+            return null;
+        }
+        Vector2 at = originator.Position2D;
+        if (def.RequiresCellPlacement)
+        {
+            if (board.BoardTooFullFor(def))
+            {
+                return null;
+            }
+            MatchObjectDefinition? own = originator.MatchDefinition;
+            MetaCell? cell = board.GetEmptyMetaCellNear(at, own?.WidthInTiles ?? 1, own?.HeightInTiles ?? 1, cellRadius < 1, cellRadius,
+                def.WidthInTiles, def.HeightInTiles, CellProximitySearchTypeID.PreferCloser, CellAdjacencySearchTypeID.AllowAll, false, true);
+            if (cell == null)
+            {
+                return null;
+            }
+            return useSwoop ? def.CreateInMetaCell_SwoopFrom(cell, at) : def.CreateInMetaCell(cell);
+        }
+        DrawnObject? obj = DrawnObject.Create(name, CreateReason.Default);
+        if (obj == null)
+        {
+            return null;
+        }
+        if (useSwoop)
+        {
+            obj.SetRootPosition(at);
+            Globals.SwoopDropToFreeMetaCell(obj);
+        }
+        else
+        {
+            obj.SetRootPosition(board.GetEmptyWorldPointNear(at, -1, CellProximitySearchTypeID.PreferCloser, false));
+        }
+        return obj;
+    }
+
     public override string ToString()
     {
-        string text = (m_isLevelLoot ? "[LEVEL Loot: " : "[Loot: ") + Name + "] Default: " + (m_defaultDrop?.ToString() ?? "");
-        foreach (LootItemChancePair entry in m_entries)
+        if (m_isLevelLoot)
         {
-            text += " " + entry;
+            TryCacheLevelLoot();
+        }
+        string text = (m_isLevelLoot ? "[LEVEL Loot: " : "[Loot: ") + m_name + "] Default: " + (m_defaultDrop?.ToString() ?? "");
+        if (m_lootTable != null)
+        {
+            foreach (LootItemChancePair entry in m_lootTable)
+            {
+                text += " " + entry;
+            }
         }
         return text;
     }
 }
 
-/// <summary>One entry of a loot table: an object name or a sub-table, with its drop chance (0 to 1; 1 or more always drops).</summary>
+/// <summary>One entry of a loot table: an object name or a sub-table, with its chance (0 to 1; 1 or more always drops).</summary>
 public sealed class LootItemChancePair
 {
     public string m_objectDefinitionID = "";
@@ -178,7 +410,14 @@ public sealed class LootItemChancePair
 
     public LootTable? m_subLootTable => _subLootTableRef?.LootTable;
 
-    /// <summary>A sub-table entry when a table of that name is registered or the text is a level table; else an object entry.</summary>
+    /// <summary>The chance, scaled by the drop-test multiplier for an object entry of the category DropTest.</summary>
+    public float DropChanceModifiedByABTest =>
+        m_objectDefinitionID.Length > 0 && MatchObjectDefinition.Definitions.TryGetValue(m_objectDefinitionID, out MatchObjectDefinition? def)
+        && def.HasCategory(CategoryID.DropTest)
+            ? m_dropChance * LootTable.DropTestMultiplier()
+            : m_dropChance;
+
+    /// <summary>A sub-table entry when the registry holds the name or it is a level table; else an object entry.</summary>
     public static LootItemChancePair Create(string text, float chance)
     {
         var pair = new LootItemChancePair { m_dropChance = chance };
@@ -193,9 +432,10 @@ public sealed class LootItemChancePair
         return pair;
     }
 
-    public bool TryDrop() => Orrowin.shell.Globals.Chance(m_dropChance);
+    public static LootItemChancePair CreateGuaranteedDrop(string text) => Create(text, 1f);
 
-    /// <summary>The object name; else one roll of the sub-table; else none (reported).</summary>
+    public bool TryDrop() => Globals.Chance(DropChanceModifiedByABTest);
+
     public string? GetPrefabName() => GetPrefabName(0);
 
     internal string? GetPrefabName(int depth)
@@ -208,33 +448,38 @@ public sealed class LootItemChancePair
         {
             return sub.DropPrefab(depth + 1);
         }
-        GuiManager.ErrorMessage("A loot entry names neither an object nor a loot table.");
+        GuiManager.ErrorMessage("LootItemChancePair had no prefab or sub loot table set. Both were null. In: " + this);
+        return null;
+    }
+
+    internal string? GetDefaultPrefab(int depth)
+    {
+        if (m_objectDefinitionID.Length > 0)
+        {
+            return m_objectDefinitionID;
+        }
+        if (m_subLootTable is { } sub)
+        {
+            return depth > LootTable.k_maxSubTableDepth ? null : sub.GetDefaultLootPrefab();
+        }
+        GuiManager.ErrorMessage("LootItemChancePair had no prefab or sub loot table set. Both were null. In: " + this);
         return null;
     }
 
     public override string ToString() =>
-        "(" + (m_objectDefinitionID.Length > 0 ? m_objectDefinitionID : "[Loot: " + (_subLootTableRef?.Name ?? "") + "]") + " @ "
-        + m_dropChance.ToString(CultureInfo.InvariantCulture) + ")";
+        "(" + (m_objectDefinitionID.Length > 0 ? m_objectDefinitionID : _subLootTableRef != null ? "[Loot: " + _subLootTableRef.Name + "]" : "")
+        + " @ " + DropChanceModifiedByABTest.ToString(CultureInfo.InvariantCulture) + ")";
 }
 
-/// <summary>A lazy reference to a loot table by name; an empty name resolves to none.</summary>
+/// <summary>A lazy reference to a loot table by name, resolved once; an empty name stays none.</summary>
 public sealed class LootTableRef
 {
-    private readonly string m_name;
-    private LootTable? m_table;
+    private readonly string _prefabName;
+    private LootTable? _lootTable;
 
-    public LootTableRef(string name) => m_name = name ?? "";
+    public LootTableRef(string name) => _prefabName = name ?? "";
 
-    public string Name => m_name;
+    public string Name => _prefabName;
 
-    public LootTable? LootTable => m_table ??= Orrowin.shell.Globals.TryGetLoot(m_name);
-}
-
-/// <summary>Loot lists by id (the economy issue reads their sheet); a list's items are template names.</summary>
-public sealed class LootListDefinition
-{
-    public static readonly Dictionary<string, LootListDefinition> Definitions = new(StringComparer.Ordinal);
-
-    public string ID = "";
-    public List<(string ItemID, int Amount)> Items = new();
+    public LootTable? LootTable => _lootTable ??= Globals.TryGetLoot(_prefabName);
 }

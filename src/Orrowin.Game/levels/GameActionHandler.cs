@@ -59,11 +59,19 @@ public sealed class LevelStats
     public int mergeCount;
     public int comboCount;
     public int movesCount;
+    public int coinsEarned;
+    public int gemsEarned;
+    public int stonesEarned;
+    public int lifeEarned;
 
     public void Reset()
     {
         mergeCount = 0;
         comboCount = 0;
         movesCount = 0;
+        coinsEarned = 0;
+        gemsEarned = 0;
+        stonesEarned = 0;
+        lifeEarned = 0;
     }
 }

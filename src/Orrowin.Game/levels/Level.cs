@@ -52,6 +52,15 @@ public sealed class LevelData
     public float StartZoom4x3Override;
 
     public const float StartZoomMultiplierIf4x3 = 1.267f;
+
+    private string? m_levelLootPrefix;
+
+    /// <summary>The prefix of the level's loot tables ("#LevelLoot_" + S stands for prefix + S here).</summary>
+    public string LevelLootPrefix
+    {
+        get => m_levelLootPrefix ?? (LevelLootPrefixes.k_prefixes.TryGetValue(LevelID, out string? p) ? p : "");
+        set => m_levelLootPrefix = value;
+    }
 }
 
 public static class LevelDataManager
@@ -147,7 +156,8 @@ public sealed class Level
     /// <summary>The fog goal of a group: the level's own goal, else the board's rule (premium land for additive maps, dragon power otherwise).</summary>
     public FogGoalTypeID? FogGoalOf(FogGroupID group) => FogGoals.TryGetValue(group, out FogGoalTypeID goal) ? goal : null;
 
-    public bool ShouldSimulateLevel() => ActivePausers.Count == 0 && m_state is LevelStateID.Playing or LevelStateID.NONE;
+    /// <summary>Nothing simulates while a dialog pauses the level, while the scene changes, or once the level is won, lost or resetting.</summary>
+    public bool ShouldSimulateLevel() => ActivePausers.Count == 0 && !Game.IsChangingScenes && m_state is LevelStateID.Playing or LevelStateID.NONE;
 
     public void SetState(LevelStateID state) => m_state = state;
 

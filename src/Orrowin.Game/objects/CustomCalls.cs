@@ -8,8 +8,8 @@ public static class CustomCalls
 {
     public static void NeighborHealerActivate_Tapped(DrawnObject drawnObject) { }
     public static void NeighborHealerActivate(DrawnObject drawnObject) { }
-    public static void Created_CurrencyStorage(DrawnObject drawnObject) { }
-    public static void Destroyed_CurrencyStorage(DrawnObject drawnObject) { }
+    public static void Created_CurrencyStorage(DrawnObject drawnObject) => economy.CurrencyPickup.StorageCreated(drawnObject);
+    public static void Destroyed_CurrencyStorage(DrawnObject drawnObject) => economy.CurrencyPickup.StorageDestroyed(drawnObject);
     public static void Destroyed_MonsterHome(DrawnObject drawnObject) { }
     public static void Created_EnemyNexus_Vadodad1(DrawnObject drawnObject) { }
     public static void InitEnemyNexus(DrawnObject drawnObject) { }

@@ -71,8 +71,16 @@ public partial class DrawnObject
         obj.m_originalPosition = anim.Transform.LocalPosition;
         obj.m_restingScale = node.Transform.LocalScale;
         obj.AttachIdleTween();
+        if (!definition.RequiresCellPlacement)
+        {
+            // An object that stands between cells keeps gliding a little when the finger lets go of it.
+            obj.m_dragMomentum = node.AddComponent(new components.Component_DragMomentum { CanDropFarOutOfBounds = definition.CanDropFarOutOfBounds });
+        }
         return obj;
     }
+
+    /// <summary>The glide after a drag of an off-grid object; none for objects that stand on cells.</summary>
+    private components.Component_DragMomentum? m_dragMomentum;
 
     /// <summary>Why the object was created.</summary>
     public CreateReason CreatedWith { get; private set; }

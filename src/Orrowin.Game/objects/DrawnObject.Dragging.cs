@@ -76,6 +76,7 @@ public partial class DrawnObject
     /// <summary>One drag step: an off-grid object searches partners as it follows the finger.</summary>
     public void OnDrag(Vector2 delta)
     {
+        m_dragMomentum?.OnDrag(delta.X, delta.Y);
         if (!Definition.RequiresCellPlacement)
         {
             CheckForMatchPartners_OffGrid();
@@ -86,6 +87,7 @@ public partial class DrawnObject
     public void PlayerDroppedFromDrag()
     {
         LevelUtils.levelStats.movesCount++;
+        m_dragMomentum?.DragReleased();
         Board? board = Board.Exists ? Board.Instance : null;
         if (board == null)
         {

@@ -157,6 +157,26 @@ public partial class DrawnObject
         }
     }
 
+    /// <summary>
+    /// Ends the leader's merge at once, as if every partner had glided in: the inputs go and the outputs are made
+    /// in this call (the debug panel's instant merge; and the cost of a merge apart from its glide).
+    /// </summary>
+    public void FinishMatchImmediately()
+    {
+        if (!IsMatchLeader || _matchState != MatchStateID.Matching)
+        {
+            return;
+        }
+        if (m_matchPartners != null)
+        {
+            foreach (DrawnObject partner in m_matchPartners)
+            {
+                partner.m_readyToBeDestroyedOnMatchComplete = true;
+            }
+        }
+        Update_Matching(0f);
+    }
+
     private void Update_Matching_MatchSlaveUpdate(float dt)
     {
         if (m_readyToBeDestroyedOnMatchComplete)

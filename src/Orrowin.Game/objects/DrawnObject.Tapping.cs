@@ -35,6 +35,10 @@ public partial class DrawnObject
             return;
         }
         UpdateEverTapped();
+        if (def?.TapBehavior == null && CurrencyPickup.TryCollect(this))
+        {
+            return;
+        }
         if (def?.TapBehavior is { } behavior)
         {
             behavior.ActivateTapBehavior(this);

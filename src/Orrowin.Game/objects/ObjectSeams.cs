@@ -173,8 +173,11 @@ public static class ObjectPlay
     /// <summary>Whether the player holds this much of the currency (the purchase dialogs' answer).</summary>
     public static Func<economy.CurrencyID, int, bool> CanAfford = DefaultCanAfford;
 
-    /// <summary>Charges a price with its spend type. SEAM: the wallet charges it; until then nothing is taken.</summary>
-    public static Action<economy.CurrencyID, int, string> SpendCurrency = static (_, _, _) => { };
+    /// <summary>Charges a price through the wallet, with the spend type named by the reason text.</summary>
+    public static Action<economy.CurrencyID, int, string> SpendCurrency = DefaultSpendCurrency;
+
+    private static void DefaultSpendCurrency(economy.CurrencyID currency, int cost, string reason) =>
+        economy.Currencies.Charge(currency, cost, Enum.TryParse(reason, true, out economy.EnumEconSpendType type) ? type : economy.EnumEconSpendType.NONE);
 
     /// <summary>An egg chest or nest vault was unlocked with gems (analytics and the gem-spend record).</summary>
     public static Action<DrawnObject, int> GemLockedChestUnlocked = static (_, _) => { };
@@ -202,7 +205,7 @@ public static class ObjectPlay
         CameraWorldSize = static () => new Vector2(16f, 9f);
         UpdateOptimisationEnabled = ReadUpdateOptimisation;
         CanAfford = DefaultCanAfford;
-        SpendCurrency = static (_, _, _) => { };
+        SpendCurrency = DefaultSpendCurrency;
         GemLockedChestUnlocked = static (_, _) => { };
         RefreshInfoBarActionButton = static () => { };
     }

@@ -41,15 +41,8 @@ public sealed class LocalCrashLog : IFirebase
 
     public string FilePath { get; }
 
-    public static string DefaultPath()
-    {
-        string root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-        if (string.IsNullOrEmpty(root))
-        {
-            root = AppContext.BaseDirectory;
-        }
-        return Path.Combine(root, "Orrowin", "crash.log");
-    }
+    /// <summary>"crash.log" in the per-user data folder (a test run's own folder when it replaced it).</summary>
+    public static string DefaultPath() => Path.Combine(Orrowin.Engine.Platform.DeviceInfo.DefaultDataFolder(), "crash.log");
 
     public void Log(string text) => Append("log", text);
 

@@ -73,6 +73,7 @@ public static class BoardScene
         // The interface services of the level: the points counter and the developer message window.
         new SceneObject(host, "GuiManager").AddComponent<GuiManager>();
         HUD_MergeHint.Create(host);
+        HUD_CurrencyBars.Create(host);
         HUD_Points.Create(host);
         return board;
     }

@@ -57,6 +57,7 @@ public sealed class CameraManager : Component
     public const float k_worldMapSize = 3f;
     public const float k_cameraZ = -10f;
     public const float k_worldMapMinLocalX = -5f;
+    public const string k_shakeTargetName = "CameraShakeTarget";
 
     private static CameraManager? s_instance;
 
@@ -136,6 +137,12 @@ public sealed class CameraManager : Component
         StartingZoom = m_camera.Size;
         Vector2 view = m_camera.ViewportSize;
         halfWidth = view.X / view.Y * k_worldMapSize;
+        if (m_shakeHandler == null)
+        {
+            // The shake target: impact shakes move it, and the camera follows its movement each frame.
+            var target = new SceneObject(Host, k_shakeTargetName, SceneObject);
+            m_shakeHandler = target.AddComponent<Component_ShakeWatcher>();
+        }
     }
 
     protected override void OnDestroy()

@@ -23,8 +23,11 @@ public sealed partial class Game
     public bool _didFailGameDataLoad;
     public bool _didDailyQuestLoad;
 
-    /// <summary>Whether the audio manager's template has loaded; loaded at once without an audio issue.</summary>
-    public static Func<bool> AudioManagerLoaded = static () => true;
+    /// <summary>
+    /// Whether the audio managers are ready: made by the sound set-up, or that set-up found no sound device
+    /// and decided the game runs silent. Until then the saved-game and audio steps wait.
+    /// </summary>
+    public static Func<bool> AudioManagerLoaded = static () => GameAudio.Decided;
 
     /// <summary>Step names reported as failed in this run, in order.</summary>
     public readonly List<string> FailedDataLoadSteps = new();
@@ -74,7 +77,16 @@ public sealed partial class Game
         true, false, false, false, false, false, true, true, true, true, true, true, false, true, true, true, true, true, true, true,
     };
 
-    /// <summary>The 38 steps; owners that do not exist yet are named steps that only fill their bar share.</summary>
+    public const int k_tipRowsPerFrame = 1000;
+    public const int k_levelRowsPerFrame = 1000;
+    public const int k_shopRowsPerFrame = 500;
+    public const int k_goalRowsPerFrame = 500;
+    public const int k_adBundleRowsPerFrame = 500;
+
+    /// <summary>
+    /// The 38 steps. Each does its work, or calls its owner's named loader, which says in the log that its
+    /// owner is not built yet (<see cref="DataLoadSeam"/>); only step 31 has no work, as it always had.
+    /// </summary>
     public List<DataLoadStep> BuildDataLoadSteps()
     {
         var counts = new SheetLoadCounts();
@@ -83,33 +95,109 @@ public sealed partial class Game
         var steps = new List<DataLoadStep>(38);
         for (int n = 1; n <= 38; n++)
         {
-            Action work = n switch
+            Action? work = n switch
             {
                 1 => Globals.Init,
-                7 => static () => { },
-                8 => static () => { },
+                3 => PrimeTilesets,
+                4 => static () =>
+                {
+                    Orrowin.creatures.workers.WorkersDataLoad.LoadOrdersAndWork();
+                    Orrowin.economy.EconomyDataLoad.InitCurrencies();
+                },
+                5 => Orrowin.economy.EconomyDataLoad.LoadLootTables,
+                6 => static () => RequireLoaded(MatchRecipe.MatchRecipes != null, "the merge recipes"),
+                7 => static () => RequireLoaded(MatchObjectDefinition.Definitions.Count > 0, "the object definitions"),
+                8 => static () => RequireLoaded(ProjectileDefinition.isLoaded, "the projectile definitions"),
+                9 => static () => RequireLoaded(MonsterDefinition.Definitions.Count > 0, "the dragon definitions"),
                 10 => () => EnemyDefinition.LoadEnemyDefs(enemies),
                 11 => static () => EnemyScenarioDefinition.LoadEnemyScenarioDefs(),
+                14 => Orrowin.economy.EconomyDataLoad.LoadBuildMenuItems,
+                17 => Orrowin.creatures.CreaturesDataLoad.LoadShouts,
                 18 => static () => EggNestChestMap.Load(),
+                19 => Orrowin.economy.EconomyDataLoad.LoadDailyChests,
                 20 => MatchRecipe.CleanUp,
+                21 => Orrowin.economy.EconomyDataLoad.LoadTimedShopItems,
+                22 => Orrowin.creatures.CreaturesDataLoad.LoadSleepingTimes,
+                23 => LevelsDataLoad.LoadCinematics,
+                24 => Orrowin.economy.EconomyDataLoad.InitEggBankDrops,
+                25 => static () =>
+                {
+                    Orrowin.services.analytics.AnalyticsDataLoad.InitInnerMetrics(QoSaveLoad.LoadMetrics());
+                    LoadScript.IncLoadProgress(LoadScriptID.LoadInnerMetrics, 1f);
+                    Orrowin.economy.EconomyDataLoad.InitializeBilling();
+                },
                 26 => Step26_PlayerData,
                 27 => Step27_Settings,
                 28 => QoSaveLoad.LoadAllOwnedMonsters,
+                29 => Orrowin.ui.UiDataLoad.InitTutorialFromSave,
                 30 => QoSaveLoad.LoadObjectDefState,
+                32 => Step32_AudioSwitches,
+                33 => Orrowin.economy.EconomyDataLoad.LoadEggBank,
+                34 => Orrowin.economy.EconomyDataLoad.LoadPurchaseHistory,
+                35 => static () =>
+                {
+                    Orrowin.ui.UiDataLoad.SetTakeHomeRewardCount(QoSaveLoad.LoadBringHomeData());
+                    Orrowin.levels.worldmap.WorldMapDataLoad.InitWorldMap();
+                },
+                36 => Orrowin.liveops.LiveOpsDataLoad.LoadEvents,
+                37 => Orrowin.liveops.LiveOpsDataLoad.LoadBreeds,
                 38 => QoSaveLoad.SaveEssentials,
-                _ => static () => { },
+                _ => null, // 2, 13, 15, 16: the preparation is the step; 12: the saved game, run by the routine; 31: nothing
             };
             Func<IEnumerator>? prepare = n switch
             {
-                6 => static () => MatchRecipe.LoadRecipes(DesignData.k_recipeRowsPerFrame),
-                // Projectiles come before the object sheet that names them.
+                2 => static () => Orrowin.ui.UiDataLoad.LoadTips(k_tipRowsPerFrame),
+                6 => static () => Sequence(Orrowin.economy.EconomyDataLoad.LoadAdLootBundles(k_adBundleRowsPerFrame), MatchRecipe.LoadRecipes(DesignData.k_recipeRowsPerFrame)),
+                // Projectiles come before the object sheet that names them; step 8 then checks they loaded.
                 7 => () => Sequence(Once(() => ProjectileDefinition.LoadProjectileDefinitions()), MatchObjectDefinition.LoadMatchObjectDefs(DesignData.k_objectRowsPerFrame, counts)),
                 9 => () => MonsterDefinition.LoadMonsterDefs(DesignData.k_monsterRowsPerFrame, monsters),
+                13 => static () => LevelsDataLoad.LoadLevelData(k_levelRowsPerFrame),
+                15 => static () => Orrowin.economy.EconomyDataLoad.LoadShopItems(k_shopRowsPerFrame),
+                16 => static () => Orrowin.levels.goals.GoalsDataLoad.InitAndLoadGoals(k_goalRowsPerFrame),
+                25 => static () => SheetToCache(ExcelTextDatabase.kCatalogGems, "the economy"),
+                26 => static () => SheetToCache(ExcelTextDatabase.kDailyQuests, "live operations"),
+                37 => static () => SheetToCache(ExcelTextDatabase.kBreeds, "live operations"),
                 _ => null,
             };
-            steps.Add(new DataLoadStep(n, k_namedNoOps[n], k_bars[n], k_pauses[n], ErrorNameOf(n), work, prepare));
+            steps.Add(new DataLoadStep(n, k_namedNoOps[n], k_bars[n], k_pauses[n], ErrorNameOf(n), work ?? NoWork, prepare));
         }
         return steps;
+    }
+
+    /// <summary>The work of a step whose preparation did everything (or, for step 31, of the step that has none).</summary>
+    private static void NoWork()
+    {
+    }
+
+    /// <summary>A step that checks its preparation: what did not load is reported under the step's own name.</summary>
+    private static void RequireLoaded(bool loaded, string what)
+    {
+        if (!loaded)
+        {
+            throw new InvalidOperationException(what + " did not load");
+        }
+    }
+
+    /// <summary>Step 3: the tileset "Land" is read and cached before the first map needs it.</summary>
+    private static void PrimeTilesets()
+    {
+        if (Orrowin.levels.maps.TilesetManager.Instance.GetTileset(k_primeTileset) == null)
+        {
+            throw new InvalidOperationException("the tileset \"" + k_primeTileset + "\" cannot be read");
+        }
+    }
+
+    public const string k_primeTileset = "Land";
+
+    /// <summary>
+    /// Reads a whole sheet into the sheet cache over frames, when the game ships it; a sheet that is not
+    /// shipped belongs to an owner not built yet, and says so.
+    /// </summary>
+    private static IEnumerator SheetToCache(string sheetId, string owner)
+    {
+        bool shipped = ExcelTextDatabase.ExcelMap[sheetId].All(part =>
+            ExcelDatabase.GetBuiltIn(part) != null || ExcelDatabase.GetBuiltIn(part + ExcelTextDatabase.k_catalogSuffix) != null);
+        return shipped ? ExcelTextDatabase.LoadExcel(sheetId) : DataLoadSeam.NotBuiltRoutine(owner, "sheet \"" + sheetId + "\" (not shipped)");
     }
 
     private static IEnumerator Once(Action action)
@@ -226,10 +314,6 @@ public sealed partial class Game
         if (s.Bar != LoadScriptID.NONE)
         {
             LoadScript.IncLoadProgress(s.Bar, 1f);
-        }
-        if (s.Number == 25)
-        {
-            LoadScript.IncLoadProgress(LoadScriptID.LoadInnerMetrics, 1f);
         }
         CompletedDataLoadSteps.Add(s.Number);
         return s.Pause;
@@ -353,25 +437,40 @@ public sealed partial class Game
         _didFailGameDataLoad = false;
     }
 
+    /// <summary>Step 26, once a run: the player record applied to the game, or the new-game data; the daily quests; the channel told.</summary>
     private void Step26_PlayerData()
     {
         if (_didDailyQuestLoad)
         {
             return;
         }
-        string? player = QoSaveLoad.LoadPlayerData();
-        if (player != null)
-        {
-            PlayerRecordLoaded?.Invoke(this, player);
-        }
+        bool hadRecord = ApplyPlayerRecord(QoSaveLoad.LoadPlayerData());
+        Orrowin.accounts.AccountsDataLoad.ChannelEnterGame(firstTime: !hadRecord);
+        Orrowin.liveops.LiveOpsDataLoad.CreateDailyQuestManager(fromRecord: hadRecord);
+        economy.EconomyLoad.Step26_PlayerData();
         _didDailyQuestLoad = true;
     }
 
-    /// <summary>Applies a loaded player record to the running game; the save-record issue wires it.</summary>
-    public static event Action<Game, string>? PlayerRecordLoaded;
-
-    private static void Step27_Settings()
+    /// <summary>Step 27: the settings record applied, the alternative dialog test, performance and frame rate.</summary>
+    private void Step27_Settings()
     {
-        _ = QoSaveLoad.LoadSettings();
+        if (QoSaveLoad.LoadSettings() is { } settings)
+        {
+            ApplySettingsRecord(settings);
+        }
+        Orrowin.ui.UiDataLoad.ApplyAlternativeDialogTest(Orrowin.foundation.config.ReraderIppConfig.IN_LURIO_TEST);
+        Orrowin.ui.UiDataLoad.ApplyPerformanceSettings();
     }
+
+    /// <summary>Step 32 (once the audio managers are ready): the stored sound and music switches.</summary>
+    private static void Step32_AudioSwitches()
+    {
+        if (QoSaveLoad.LoadSettings() is { } settings)
+        {
+            Orrowin.save.records.SaveData_Settings.FromJson(settings).ApplyAudioSwitches();
+        }
+    }
+
+    /// <summary>A stored player record was applied to the running game (its text; listeners of later parts).</summary>
+    public static event Action<Game, string>? PlayerRecordLoaded;
 }

@@ -149,28 +149,21 @@ public sealed partial class Game
     {
         reloadActions?.Invoke();
         string? player = QoSaveLoad.LoadPlayerData();
-        if (player != null)
+        ApplyPlayerRecord(player);
+        if (QoSaveLoad.LoadSettings() is { } settings)
         {
-            PlayerRecordLoaded?.Invoke(this, player);
-        }
-        else
-        {
-            NewGameDataApplied?.Invoke(this);
-        }
-        string? settings = QoSaveLoad.LoadSettings();
-        if (settings != null)
-        {
-            SettingsRecordLoaded?.Invoke(this, settings);
+            ApplySettingsRecord(settings);
+            Orrowin.save.records.SaveData_Settings.FromJson(settings).ApplyAudioSwitches();
         }
         QoEventManager.ClearCurrentEvent();
         Log("Reloaded from save (" + (player != null ? "player record" : "new game") + "), going to the world map.");
         Request_LoadWorldMap(false);
     }
 
-    /// <summary>No player record after a reload: the new-game wallet and defaults apply (economy wires it).</summary>
+    /// <summary>No player record (a new game, or after a reload): the new-game defaults were applied.</summary>
     public static event Action<Game>? NewGameDataApplied;
 
-    /// <summary>A settings record read by a reload (the save-record issue applies it).</summary>
+    /// <summary>A stored settings record was applied (its text; listeners of later parts).</summary>
     public static event Action<Game, string>? SettingsRecordLoaded;
 
     private static void ResetPromptStatics()

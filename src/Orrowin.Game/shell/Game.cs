@@ -62,6 +62,10 @@ public sealed partial class Game : Component
     public static bool TutorialOn = true;
     public static bool NoPurchaseModeOn;
 
+    /// <summary>Loot orbs show their item count and take the colour of their rarest item (saved in the player record).</summary>
+    public static bool ShowOrbNumber = true;
+    public static bool ShowOrbColor = true;
+
     /// <summary>The player's no-purchase mode (settings dialog); the same switch as <see cref="NoPurchaseModeOn"/>.</summary>
     public static bool NoPurchaseMode
     {
@@ -177,6 +181,7 @@ public sealed partial class Game : Component
     protected override void Awake()
     {
         Instance = this;
+        RegisterEssentialRecords();
         SceneObject.KeepAcrossScenes();
         CLOUD_SAVE_INTERVAL = GlobalDefine.Current.firestoreInterval;
         Host.Scenes.SceneLoaded += OnSceneLoaded;
@@ -204,14 +209,9 @@ public sealed partial class Game : Component
     private void initializeCorvServices()
     {
         _ = RemoteSettingsQuery.updateRemoteApplicationSettings(PublisherWeb);
-        try
-        {
-            QoServices.GetTimerService().UpdateRemoteTime();
-        }
-        catch (QoException)
-        {
-            // The timer service is not registered in this start-up; server time stays the device's.
-        }
+        // The start-up registers the timer service before this scene loads; its absence is a broken start-up
+        // and goes to the error channel like any missing service.
+        QoServices.GetTimerService().UpdateRemoteTime();
         waitForCoreBootCompleted = true;
     }
 
@@ -374,7 +374,18 @@ public sealed partial class Game : Component
         IsShuttingDown = true;
         Globals.LogEngineMessage("Shutting Down...");
         SaveCurrentSceneAndPlayerData();
+        // The player and settings records too: until every save point writes them, a quit from the world map
+        // would lose what changed in them since the last essential save.
+        if (m_gameDataLoaded && !SaveLoad.SAVE_DISABLED)
+        {
+            QoSaveLoad.SaveEssentials();
+        }
         QoSyncManager.Flush(_ => { });
+        // The settings store writes its file on a flush: what was set since the last one would be lost.
+        if (ServiceLocator.Instance.HasService<IPersistencyService>() && QoServices.GetDB() is PersistencyService settings)
+        {
+            settings.Flush();
+        }
     }
 
     /// <summary>The back key at the root: on this desktop edition it saves; the window's close button quits.</summary>
@@ -405,6 +416,8 @@ public sealed partial class Game : Component
         updateRemoteWaitSecondsAfterError = 1f;
         TutorialOn = true;
         NoPurchaseModeOn = false;
+        ShowOrbNumber = true;
+        ShowOrbColor = true;
         TapConfirmSettingOn = true;
         CampAutonomyOn = true;
         CampMergeRequiresOverlapToInitiate = false;

@@ -21,6 +21,11 @@ public static class GameAudio
     /// <summary>Volume of every track before the player's volume step (0.8 by default, so 0.56 in all).</summary>
     public const float k_trackVolume = 0.7f;
 
+    /// <summary>The sound set-up has run: the managers exist, or the host has no sound and the game runs silent.</summary>
+    public static bool Decided { get; private set; }
+
+    internal static void ResetStaticFields() => Decided = false;
+
     /// <summary>
     /// Creates the two managers once (a second call keeps the first). Returns the music manager, or null when
     /// the host has no sound.
@@ -29,11 +34,13 @@ public static class GameAudio
     {
         if (MusicManager.Exists)
         {
+            Decided = true;
             return MusicManager.Instance;
         }
         if (host.GetModule<AudioModule>() is not { } module)
         {
             EngineLog.Log("[audio] no sound module; the game runs silent");
+            Decided = true;
             return null;
         }
         if (index == null)
@@ -45,6 +52,7 @@ public static class GameAudio
         root.AddComponent<AudioManager>().Index = index;
         MusicManager music = root.AddComponent<MusicManager>();
         FillTracks(music, module, index);
+        Decided = true;
         return music;
     }
 

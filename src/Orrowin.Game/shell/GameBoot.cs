@@ -247,9 +247,8 @@ public sealed class AppLoader : Component
 public sealed class InitializeServices : Component
 {
     /// <summary>
-    /// Starts the framework and game services and calls back when they are ready. The service hub's
-    /// start-up replaces this; by default the settings contexts are filled and the settings store is
-    /// registered.
+    /// Starts the framework and game services and calls back when they are ready: the game's one
+    /// start-up (<see cref="GameStartUp.StartServices"/>); tests of the login screen put a stand-in here.
     /// </summary>
     public static Action<Action> StartServices = DefaultStartServices;
 
@@ -398,29 +397,7 @@ public sealed class InitializeServices : Component
     {
     }
 
-    private static void DefaultStartServices(Action ready)
-    {
-        ContextInitializer.Initialize();
-        bool hasDb;
-        try
-        {
-            _ = QoServices.GetDB();
-            hasDb = true;
-        }
-        catch (QoException)
-        {
-            hasDb = false;
-        }
-        if (!hasDb)
-        {
-            ServiceLocator.Instance.LoadServices(new[]
-            {
-                new KeyValuePair<Type, IService>(typeof(IPersistencyService),
-                    GameBoot.Options.DataFolder is { } folder ? PersistencyService.ForDataFolder(folder) : new PersistencyService(PlayerPrefs.Store)),
-            });
-        }
-        ready();
-    }
+    private static void DefaultStartServices(Action ready) => GameStartUp.StartServices(ready);
 
     public static void ResetStaticFields()
     {

@@ -26,6 +26,12 @@ public sealed class LoginPanel : Component
     public UiLabel? VersionLabel { get; private set; }
     public UiLabel? LogLabel { get; private set; }
     public UiButton? PlayButton { get; private set; }
+
+    /// <summary>"Picture quality": opens the resolution panel; shown once the resolution and bundle services run.</summary>
+    public UiButton? ResolutionButton { get; private set; }
+
+    /// <summary>Where the pack download indicator sits (bottom right of the panel), placed with the resolution button.</summary>
+    public SceneObject? DownloadIndicatorHost { get; private set; }
     public UiWidget? Panel { get; private set; }
 
     /// <summary>Whether "Play" was pressed (once; the button goes inert after).</summary>
@@ -63,7 +69,45 @@ public sealed class LoginPanel : Component
         PlayButton = new SceneObject(host, "PlayButton", box).AddComponent(new UiButton { Text = ScriptLocalization.Script.Level_Play, FontSize = 26f, Color = k_playColor, CornerRadius = 10f });
         PlayButton.SetRect((k_width - 200f) / 2f, k_height - 84f, 200f, 56f);
         PlayButton.Clicked += _ => PressPlay();
+        ResolutionButton = new SceneObject(host, "ResolutionButton", box).AddComponent(new UiButton
+        {
+            Text = ScriptLocalization.Get(k_resolutionButtonTerm), FontSize = 18f, Color = k_resolutionColor, CornerRadius = 10f,
+        });
+        ResolutionButton.SetRect(k_width - pad - 180f, 26f, 180f, 40f);
+        ResolutionButton.Clicked += _ => OpenResolutionPanel();
+        ResolutionButton.SceneObject.SetActive(false);
     }
+
+    public const string k_resolutionButtonTerm = "Script/ResolutionChange_Title";
+    public static readonly Color k_resolutionColor = new(70, 110, 200);
+
+    /// <summary>
+    /// Shows the "Picture quality" button and places the download indicator when the resolution and bundle
+    /// services run (the full start-up); without them nothing is shown.
+    /// </summary>
+    public bool ShowResolutionSettings()
+    {
+        ServiceLocator locator = ServiceLocator.Instance;
+        if (!locator.HasService<IResolutionService>() || !locator.HasService<IBundleMgr>())
+        {
+            return false;
+        }
+        ResolutionTemplates.Register();
+        ResolutionButton?.SceneObject.SetActive(true);
+        if (DownloadIndicatorHost == null && Panel != null)
+        {
+            DownloadIndicatorHost = new SceneObject(Host, "DownloadIndicatorHost", Panel.SceneObject);
+            DownloadIndicatorHost.AddComponent(new UiRect()).SetRect(k_width - 92f, k_height - 88f, 64f, 64f);
+            DownloadIndicatorHost.AddComponent<ResolutionDownloadingLoader>();
+        }
+        return true;
+    }
+
+    /// <summary>The resolution panel, stacked over the login screen; an outside tap does not close it.</summary>
+    public static void OpenResolutionPanel() =>
+        foundation.presentation.PopupManager.Show(
+            foundation.presentation.ModalDialogDefinition.Create(Component_ResolutionChange.k_template).SetExternalTapClose(false),
+            foundation.presentation.PopupAdditionMode.STACK);
 
     private static UiLabel Label(GameHost host, SceneObject parent, string name, float x, float y, float w)
     {
@@ -98,6 +142,7 @@ public sealed class LoginPanel : Component
         DisplayAppVersion("Version " + QoApp.ApplicationVersion + " (" + GlobalDefine.Current.hardVersionCode.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")");
         Log(DescribeStoredProgress());
         SetProgress("");
+        ShowResolutionSettings();
     }
 
     /// <summary>What the save store holds for the current player, in one line.</summary>

@@ -9,8 +9,7 @@ using Orrowin.foundation.presentation;
 namespace Orrowin.ui;
 
 /// <summary>
-/// What the purchase dialogs ask of the wallet. The wallet plugs itself in here; until then every price is
-/// affordable and a gem shortfall shows the plain "not enough gems" message.
+/// What the purchase dialogs ask of the wallet: by default the wallet's own answer and its not-enough-gems dialog.
 /// </summary>
 public static class PurchaseDialogHooks
 {
@@ -29,11 +28,9 @@ public static class PurchaseDialogHooks
         ShowNotEnoughPremiumCurrency = ShowNotEnoughGemsMessage;
     }
 
-    private static bool AlwaysAffordable(CurrencyID currency, int amount) => true;
+    private static bool AlwaysAffordable(CurrencyID currency, int amount) => Currencies.CanAfford(currency, amount);
 
-    private static void ShowNotEnoughGemsMessage() =>
-        PopupManager.Show(ModalGeneric1ButtonDefinition.Presets.Simple1Button(ScriptLocalization.Script.Dialog_NotEnoughGems_Title,
-            ScriptLocalization.Script.Dialog_NotEnoughGems_Body), PopupAdditionMode.STACK);
+    private static void ShowNotEnoughGemsMessage() => Currencies.ShowNotEnoughPremiumCurrency(false, false);
 }
 
 /// <summary>

@@ -34,6 +34,26 @@ public sealed class ResolutionScreenTests : AssetTestBase
         return obj.GetComponent<T>()!;
     }
 
+    [Fact]
+    public void The_login_screen_offers_the_resolution_panel_and_carries_the_download_indicator()
+    {
+        Orrowin.shell.LoginPanel login = Orrowin.shell.LoginPanel.Create(m_host);
+        login.SetVisible(true);
+        Assert.False(login.ResolutionButton!.SceneObject.ActiveSelf);
+        login.ShowSummary();
+        Assert.True(login.ResolutionButton.SceneObject.ActiveInHierarchy);
+        Assert.Equal(ScriptLocalization.Get("Script/ResolutionChange_Title"), login.ResolutionButton.Text);
+        Frame();
+        Assert.NotNull(login.DownloadIndicatorHost!.GetComponentInChildren<Component_BundleDownloadIndicator>());
+
+        login.ResolutionButton.Click();
+        Seconds(0.3);
+        ModalDialogDefinition shown = PopupManager.CurrentDefinition!;
+        Assert.Equal(Component_ResolutionChange.k_template, shown.PrefabName);
+        Assert.False(shown.CloseWithExternalTap);
+        Assert.NotNull(m_host.FindFirst<Component_ResolutionChange>());
+    }
+
     [Theory]
     [InlineData(0.455f, "45.50%")]
     [InlineData(0f, "0.00%")]

@@ -56,7 +56,7 @@ public sealed class DefinitionHookupTests : DataTestBase
             + "In_C,Loot_Both,,0,,,,,,,,\n");  // a template and a loot table: the template wins
         PrefabDB.RegisterResource("Fx_Template", (host, parent) => new SceneObject(host, "Fx", parent));
         PrefabDB.RegisterResource("Loot_Both", (host, parent) => new SceneObject(host, "Both", parent));
-        var loot = new LootTable("Loot_Both", "Out_Def");
+        var loot = new LootTable("Out_Def", "Loot_Both");
         LootTable.Register(loot);
         try
         {

@@ -48,28 +48,8 @@ public abstract class FoundationTestBase : IDisposable
         ResetAll();
     }
 
-    private static void ResetAll()
-    {
-        ServiceLocator.Reset();
-        EventDispatcher.Init();
-        QoLogger.Reset();
-        QoErrorRepository.Reset();
-        EngineLog.Reset();
-        GuiManager.ResetStatics();
-        EngineMainThreadDispatcher.Reset();
-        Context.Destroy();
-        FirebaseWrapper.Reset();
-        AuthMgr.Reset();
-        DEBUG.Reset();
-        Orrowin.shell.Game.Reset();
-        Globals.Seed(12345);
-        Orrowin.services.server.Cmd.isQuit = false;
-        SceneAttachment.Reset();
-        LoggerManager.Reset();
-        Logger.Reset();
-        Orrowin.foundation.time.QoDate.Clock = null!;
-        AppSettings.Reset();
-    }
+    /// <summary>Every static of the game, as a new process finds it (the whole-game driver's one list).</summary>
+    private static void ResetAll() => Orrowin.Game.Tests.Driver.GameStatics.ResetAll();
 
     protected void Frame(double dt = 1.0 / 60)
     {

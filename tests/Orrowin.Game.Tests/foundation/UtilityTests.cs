@@ -260,6 +260,17 @@ public sealed class SmallUtilityTests : FoundationTestBase
         Assert.True(FramesUntil(() => answer != null));
         Assert.True(answer);
     }
+
+    [Fact]
+    public void A_task_that_fails_or_is_cancelled_before_the_time_out_is_no_success()
+    {
+        var answers = new List<bool>();
+        Utils.WaitTaskCompleteOrTimeout(answers.Add, Task.FromException(new IOException("no network")), 5000);
+        Utils.WaitTaskCompleteOrTimeout(answers.Add, Task.Run(() => throw new InvalidOperationException("fast fault")), 5000);
+        Utils.WaitTaskCompleteOrTimeout(answers.Add, Task.FromCanceled(new CancellationToken(true)), 5000);
+        Assert.True(FramesUntil(() => answers.Count == 3));
+        Assert.Equal([false, false, false], answers);
+    }
 }
 
 [Collection(StaticHubsCollection.Name)]

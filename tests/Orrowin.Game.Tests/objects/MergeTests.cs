@@ -18,6 +18,20 @@ public sealed class MergeTests : ObjectTestBase
     }
 
     [Fact]
+    public void A_merge_finished_at_once_makes_its_outputs_in_the_call_without_the_glide()
+    {
+        Build(6, 3);
+        DrawnObject a = Put(m_flower, 0, 0), b = Put(m_flower, 1, 0), c = Put(m_flower, 2, 0);
+        Frames(2);
+        c.CheckForMatchPartners();
+        Assert.True(c.TryActivateMatch());
+        c.FinishMatchImmediately();
+        Assert.True(a.IsDestroyed && b.IsDestroyed && c.IsDestroyed);
+        Assert.Single(Live(m_bigFlower));
+        Assert.Equal(1, ActionCount(GameActionTypeID.Match));
+    }
+
+    [Fact]
     public void An_off_grid_object_made_at_a_point_takes_the_dead_land_of_the_cell_at_that_point()
     {
         Build(6, 6);

@@ -169,7 +169,7 @@ public sealed class ReplacementAndIconTests : ObjectTestBase
     public void A_defeated_object_drops_its_defeat_loot_and_leaves_its_effect()
     {
         Def("Coin");
-        var loot = new LootTable("Loot_ReplacementTests_Defeat", "Coin");
+        var loot = new LootTable("Coin", "Loot_ReplacementTests_Defeat");
         LootTable.Register(loot);
         MatchObjectDefinition crate = Def("Crate");
         crate.StartingHP = 2;

@@ -66,20 +66,22 @@ public sealed class TapTests : ObjectTestBase
     }
 
     [Fact]
-    public void A_starter_chest_drops_its_coins_on_every_tap_and_dies_with_the_last()
+    public void A_starter_chest_drops_its_level_loot_on_every_tap_and_dies_with_the_last()
     {
         var defs = LoadStarterSet();
+        LootTable.CurrentLevelLoot = () => ("Level_Home", "Home_");
         Build(6, 6);
         DrawnObject chest = Put(defs["Chest_Wood_1"], 2, 2);
-        MatchObjectDefinition coin = defs["Magic_Coin_1_Root"];
+        var camp = new HashSet<string>(LootTable.Find("Home_Chest")!.GetAllPossiblePrefabNames());
+        int Dropped() => DrawnObject.GetAllDrawnObjects().Count(o => o != chest && !o.IsDestroyed && camp.Contains(o.PrefabName));
         int taps = chest.m_tapsLeft;
         Assert.InRange(taps, 1, 2);
 
         for (int i = 1; i <= taps; i++)
         {
-            int before = Live(coin).Count;
+            int before = Dropped();
             chest.Tapped();
-            Assert.InRange(Live(coin).Count - before, 1, 3);
+            Assert.InRange(Dropped() - before, 1, 3);
             Assert.Equal(taps - i, chest.m_tapsLeft);
         }
         Assert.Equal(taps, ActionCount(GameActionTypeID.Activate));
@@ -88,9 +90,9 @@ public sealed class TapTests : ObjectTestBase
         Assert.Contains("Chest_Wood_1", MatchObjectDefinition.TapArrow_EverTappedList);
 
         // A dying chest takes no more taps.
-        int coins = Live(coin).Count;
+        int coins = Dropped();
         chest.Tapped();
-        Assert.Equal(coins, Live(coin).Count);
+        Assert.Equal(coins, Dropped());
         FramesUntil(() => chest.IsDestroyed);
         Assert.Empty(Errors);
     }
@@ -131,12 +133,14 @@ public sealed class TapTests : ObjectTestBase
         DrawnObject orb = DrawnObject.GetAllDrawnObjects().Single(o => o.HeldPrefabNames != null);
         List<string> held = orb.HeldPrefabNames!.ToList();
         Assert.InRange(held.Count, 4, 6);
-        Assert.All(held, name => Assert.Equal("Stone_4_Root", name));
+        var possible = LootTable.Find("Loot_Chest_Wood_4")!.GetAllPossiblePrefabNames();
+        Assert.All(held, name => Assert.Contains(name, possible));
         Assert.Equal(CreateReason.TapItemDropUseOrb, orb.CreatedWith);
-        Assert.Empty(Live(defs["Stone_4_Root"]));
+        int Loose() => DrawnObject.GetAllDrawnObjects().Count(o => o != chest && o != orb && !o.IsDestroyed && possible.Contains(o.PrefabName));
+        Assert.Equal(0, Loose());
 
         orb.Tapped();
-        Assert.Equal(held.Count, Live(defs["Stone_4_Root"]).Count);
+        Assert.Equal(held.Count, Loose());
         FramesUntil(() => orb.IsDestroyed);
     }
 

@@ -92,4 +92,22 @@ public sealed class QoBinaryReaderTests
         var sheet = new SheetBytesReader([0x80, 0x80, 0x80, 0x80, 0x70], "_Data_Bad");
         Assert.IsType<SheetFormatException>(Assert.ThrowsAny<QoBinaryFormatException>(() => sheet.ReadString()));
     }
+
+    [Fact]
+    public void Declared_counts_and_lengths_are_refused_before_anything_is_allocated_for_them()
+    {
+        byte[] list = [0x00, 0x00, 0x00, 0x10, 0x00, 0x41];
+        byte[] text = [0xFF, 0xFF, 0xFF, 0x7F, 0x41];
+        byte[] board = [1, 0, 0, 0, 0x00, 0x00, 0x10, 0x00, 0x00];
+        void ReadAll()
+        {
+            Assert.Throws<QoBinaryFormatException>(() => new QoBinaryReader(list).ReadList());
+            Assert.Throws<QoBinaryFormatException>(() => new QoBinaryReader(text).ReadString());
+            Assert.Throws<QoBinaryFormatException>(() => SaveData_Board.FromBytes(board));
+        }
+        ReadAll();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        ReadAll();
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 32_000);
+    }
 }

@@ -10,36 +10,13 @@ using Orrowin.shell;
 namespace Orrowin.Game.Tests.shell;
 
 /// <summary>
-/// The repository's real design data and maps (compiled once per run) behind a host with scripted pointer
-/// input and a level camera; boards are built in the test host.
+/// The game's real design data and maps (the ones built into the game library) behind a host with scripted
+/// pointer input and a level camera; boards are built in the test host. Every static of the game is reset
+/// around each test (the whole-game driver's list); play through the booted game goes through the driver.
 /// </summary>
 public abstract class BoardPlayTestBase : InteractionTestBase
 {
-    private static readonly Lazy<Dictionary<string, byte[]>> s_content = new(RepoContent.CompileAll);
-
-    protected BoardPlayTestBase()
-    {
-        DesignData.ResetStaticFields();
-        ExcelDatabase.ResetStaticFields();
-        TilesetManager.ResetStaticFields();
-        Board.ResetStatics();
-        MasterObjectMover.ResetStatics();
-        ObjectPlay.ResetStatics();
-        Dictionary<string, byte[]> files = s_content.Value;
-        ExcelDatabase.SetBuiltInSource(name => files.TryGetValue(name, out byte[]? b) ? b : null);
-        DesignData.LoadAllNow();
-    }
-
-    public override void Dispose()
-    {
-        MasterObjectMover.ResetStatics();
-        ObjectPlay.ResetStatics();
-        TilesetManager.ResetStaticFields();
-        ExcelDatabase.ResetStaticFields();
-        DesignData.ResetStaticFields();
-        Board.ResetStatics();
-        base.Dispose();
-    }
+    protected BoardPlayTestBase() => DesignData.LoadAllNow();
 
     protected Board NewBoard() => new SceneObject(m_host, "Board").AddComponent<Board>();
 

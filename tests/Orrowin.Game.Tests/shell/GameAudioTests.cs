@@ -10,7 +10,7 @@ using Orrowin.levels;
 using Orrowin.levels.maps;
 using Orrowin.objects;
 using Orrowin.shell;
-using G = Orrowin.shell.Game;
+using Orrowin.Game.Tests.Driver;
 
 namespace Orrowin.Game.Tests.shell;
 
@@ -28,63 +28,50 @@ internal static class BuiltSounds
 /// </summary>
 public sealed class SceneMusicTests : RealContentGameTestBase
 {
-    private readonly HeadlessAudioDevice m_device;
-    private readonly List<string> m_hostErrors = new();
-
-    public SceneMusicTests()
-    {
-        m_device = new HeadlessAudioDevice(m_clock);
-        m_host.AddModule(new AudioModule(m_device, BuiltSounds.Open().ReadClip));
-        m_host.ErrorReported += m_hostErrors.Add;
-    }
-
     private static bool AboutSound(string text) =>
         new[] { "music", "audio", "sound", ".wav" }.Any(w => text.Contains(w, StringComparison.OrdinalIgnoreCase));
 
-    private bool Sounding(string clip) => m_device.Plays.Any(p => p.Clip == clip && p.Loop);
+    private bool Sounding(string clip) => m_game.Audio!.Plays.Any(p => p.Clip == clip && p.Loop);
 
     [Fact]
     public void The_camp_starts_its_track_and_the_world_map_changes_it()
     {
-        GameBoot.Install(m_host, new GameBootOptions { AutoPlay = true, Sounds = BuiltSounds.Open() });
+        Boot();
         MusicManager music = MusicManager.Instance!;
         Assert.Equal(["music_camp.wav"], music.MUSIC_Home.Select(c => c.Name));
         Assert.Equal(["music_world.wav"], music.MUSIC_World.Select(c => c.Name));
 
         // A new game comes to the world map first, which fades its own track in.
-        FramesUntil(() => G.GameState == GameStateID.WorldMap);
+        m_game.UntilWorldMap();
         Assert.Equal("music_world.wav", music.CurrentMusicTrack?.Name);
-        FramesUntil(() => Sounding("music_world.wav"));
+        m_game.Until(() => Sounding("music_world.wav"), "the world map's track");
 
         // Entering the camp fades the world map's track out; after the pause the camp's own track loops,
         // at the track volume times the default volume step.
-        LevelDataManager.LevelData[Globals.k_homeLevelID] = new LevelData { LevelID = Globals.k_homeLevelID, IsAHomeArea = true };
-        G.Instance!.LoadLevel(Globals.k_homeLevelID);
-        FramesUntil(() => G.GameState == GameStateID.InLevel && Board.Exists);
-        FramesUntil(() => Sounding("music_camp.wav"));
+        m_game.ToCamp();
+        m_game.Until(() => Sounding("music_camp.wav"), "the camp's track");
         Assert.Equal("music_camp.wav", music.CurrentMusicTrack?.Name);
-        Assert.Equal(GameAudio.k_trackVolume * MusicManager.MusicMultipleList[1], m_device.Plays.Last(p => p.Clip == "music_camp.wav").Volume, 3);
+        Assert.Equal(GameAudio.k_trackVolume * MusicManager.MusicMultipleList[1], m_game.Audio!.Plays.Last(p => p.Clip == "music_camp.wav").Volume, 3);
 
         // Back to the world map: its track again.
-        int worldStarts = m_device.Plays.Count(p => p.Clip == "music_world.wav");
-        G.Instance.Request_LoadWorldMap(false);
-        FramesUntil(() => G.GameState == GameStateID.WorldMap);
-        FramesUntil(() => m_device.Plays.Count(p => p.Clip == "music_world.wav") > worldStarts);
+        int worldStarts = m_game.Audio.Plays.Count(p => p.Clip == "music_world.wav");
+        m_game.ToWorldMap();
+        m_game.Until(() => m_game.Audio.Plays.Count(p => p.Clip == "music_world.wav") > worldStarts, "the world map's track again");
         Assert.Equal("music_world.wav", music.CurrentMusicTrack?.Name);
         // The music player and the manager outlive the scenes; nothing about sound was reported.
         Assert.True(MusicManager.Exists && AudioManager.Exists);
-        // (The test host has no widget module, so the interface reports its own missing module: not sound.)
-        Assert.DoesNotContain(m_hostErrors, AboutSound);
-        Assert.DoesNotContain(m_engineLog, l => l.Level == EngineLogLevel.Error && AboutSound(l.Text));
+        Assert.DoesNotContain(m_game.HostErrors, AboutSound);
+        Assert.DoesNotContain(m_game.Log, l => l.Level == EngineLogLevel.Error && AboutSound(l.Text));
     }
 
     [Fact]
     public void A_host_without_sound_gets_no_managers_and_scene_changes_stay_quiet()
     {
-        using var silent = new GameHost(m_clock);
+        Boot(new GameDriverOptions { Sound = false });
+        using var silent = new GameHost(m_game.Clock);
         Assert.Null(GameAudio.Install(silent, BuiltSounds.Open()));
         GameAudio.StartSceneMusic();
-        Assert.DoesNotContain(m_engineLog, l => l.Level == EngineLogLevel.Error);
+        Assert.DoesNotContain(m_game.Log, l => l.Level == EngineLogLevel.Error);
     }
 }
 

@@ -1,56 +1,24 @@
-using Orrowin.board;
-using Orrowin.data;
-using Orrowin.Game.Tests.levels;
-using Orrowin.levels.maps;
-using Orrowin.objects;
-using Orrowin.shell;
-using G = Orrowin.shell.Game;
+using Orrowin.Game.Tests.Driver;
 
 namespace Orrowin.Game.Tests.shell;
 
 /// <summary>
-/// The whole game booted in the test host as the desktop build boots it, on the repository's real design data
-/// and maps (compiled once per run), with the board, mover, input, camera and sound statics reset around it.
+/// The whole game booted as the desktop boots it, on the real content, through the whole-game driver
+/// (its own data folder, every static reset before and after). <see cref="Boot"/> starts it.
 /// </summary>
-public abstract class RealContentGameTestBase : ShellTestBase
+[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
+public abstract class RealContentGameTestBase : IDisposable
 {
-    private static readonly Lazy<Dictionary<string, byte[]>> s_content = new(RepoContent.CompileAll);
+    private GameDriver? m_driver;
 
-    protected RealContentGameTestBase()
+    protected GameDriver m_game => m_driver ?? throw new InvalidOperationException("Boot() first");
+
+    protected GameDriver Boot(GameDriverOptions? options = null)
     {
-        ResetPlayStatics();
-        foreach ((string name, byte[] bytes) in s_content.Value)
-        {
-            m_sheets[name] = bytes;
-        }
-        ExcelDatabase.SetBuiltInSource(name => m_sheets.TryGetValue(name, out byte[]? b) ? b : null);
+        m_driver?.Dispose();
+        m_driver = GameDriver.Start(options);
+        return m_driver;
     }
 
-    public override void Dispose()
-    {
-        ResetPlayStatics();
-        base.Dispose();
-    }
-
-    private static void ResetPlayStatics()
-    {
-        MasterObjectMover.ResetStatics();
-        ObjectPlay.ResetStatics();
-        InputManager.Reset();
-        CameraManager.ResetStatics();
-        TilesetManager.ResetStaticFields();
-        Board.ResetStatics();
-        AudioManager.ResetStatics();
-        MusicManager.ResetStatics();
-    }
-
-    /// <summary>Steps frames until the condition holds; fails with the game state and the last log lines.</summary>
-    protected void FramesUntil(Func<bool> done, int limit = 900)
-    {
-        for (int i = 0; i < limit && !done() && !m_host.QuitRequested; i++)
-        {
-            Frame();
-        }
-        Assert.True(done(), G.GameState + " quit=" + m_host.QuitRequested + "\n" + string.Join("\n", m_engineLog.TakeLast(15).Select(l => l.Level + " " + l.Text)));
-    }
+    public virtual void Dispose() => m_driver?.Dispose();
 }

@@ -1,3 +1,4 @@
+using Orrowin.Game.Tests.Driver;
 using System.Numerics;
 using Orrowin.board;
 using Orrowin.Engine;
@@ -17,11 +18,10 @@ namespace Orrowin.Game.Tests.shell;
 /// </summary>
 public sealed class SceneAndMergeGameTests : RealContentGameTestBase
 {
-    private readonly HeadlessInputDevice m_device = new() { Dpi = 100f };
+    private HeadlessInputDevice m_device => m_game.Input;
 
     public SceneAndMergeGameTests()
     {
-        m_host.AddModule(new InputModule(m_device));
         DrawnObject.ResetStatics();
         ChainMatchInfo.ResetStatics();
         LevelUtils.ResetStatics();
@@ -37,9 +37,9 @@ public sealed class SceneAndMergeGameTests : RealContentGameTestBase
 
     private G BootIntoCamp()
     {
-        GameBoot.Install(m_host, new GameBootOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID, AutoPlay = true });
-        FramesUntil(() => G.GameState == GameStateID.InLevel && Board.Exists);
-        Frames(3);
+        Boot(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
+        m_game.Until(() => G.GameState == GameStateID.InLevel && Board.Exists);
+        m_game.Frames(3);
         return G.Instance!;
     }
 
@@ -63,7 +63,7 @@ public sealed class SceneAndMergeGameTests : RealContentGameTestBase
             MetaCell meta = B.GetMetaCell(x, y, 1, 1, OOBErrorTypeID.ShowIfAnyOOB)!;
             Assert.True(DrawnObject.CreateInMetaCell(Orrowin.data.MatchObjectDefinition.Definitions[prefab], meta) != null, prefab + " at " + x + "," + y + " dead=" + meta.Dead + " occ=" + meta.Occupied);
         }
-        Frames(3);
+        m_game.Frames(3);
         GameActionHandler.OnAction += (type, _, _) => m_actions.Add(type);
     }
 
@@ -75,24 +75,24 @@ public sealed class SceneAndMergeGameTests : RealContentGameTestBase
         Vector2 from = camera.WorldToScreen(new Vector3(obj.Position2D + new Vector2(0f, 0.3f), 0f));
         Vector2 to = camera.WorldToScreen(new Vector3(Board.MapGridToWorld(toX + 0.5f, toY + 0.5f), 0f));
         m_device.Press(from.X, from.Y);
-        Frame();
+        m_game.Frame();
         for (int i = 1; i <= 12; i++)
         {
             Vector2 p = Vector2.Lerp(from, to, i / 12f);
             m_device.Move(p.X, p.Y);
-            Frame();
+            m_game.Frame();
         }
-        Frames(3);
+        m_game.Frames(3);
         m_device.Release();
         atRelease?.Invoke();
-        Frame();
+        m_game.Frame();
     }
 
     /// <summary>Steps until every object has settled (nothing glides, merges or waits for its first idle frame).</summary>
     private void Settle()
     {
-        FramesUntil(() => MasterObjectMover.Instance.ActiveObject == null && DrawnObject.GetAllDrawnObjects().All(o => o.IsDestroyed || (o.Idle && o.m_didFirstIdleUpdate)));
-        Frames(2);
+        m_game.Until(() => MasterObjectMover.Instance.ActiveObject == null && DrawnObject.GetAllDrawnObjects().All(o => o.IsDestroyed || (o.Idle && o.m_didFirstIdleUpdate)));
+        m_game.Frames(2);
     }
 
     [Fact]
@@ -113,11 +113,11 @@ public sealed class SceneAndMergeGameTests : RealContentGameTestBase
         Assert.True(ScreenTransition.Instance!.Showing);
         Assert.Equal(Orrowin.data.ScriptLocalization.Get("Script/Load_FlyingToWorldMap"), ScreenTransition.Instance.Text);
         // The world map enters the camp again as soon as it is up; its registries hold nothing of the camp.
-        FramesUntil(() => G.GameState == GameStateID.LoadingLevel && game.m_currentScene == SceneID.Scene_WorldMap);
+        m_game.Until(() => G.GameState == GameStateID.LoadingLevel && game.m_currentScene == SceneID.Scene_WorldMap);
         Assert.Empty(DrawnObject.GuidMap);
         Assert.Equal(0, DrawnObject.TotalDragonPower);
-        FramesUntil(() => G.GameState == GameStateID.InLevel && Board.Exists && !ReferenceEquals(B, first));
-        Frames(3);
+        m_game.Until(() => G.GameState == GameStateID.InLevel && Board.Exists && !ReferenceEquals(B, first));
+        m_game.Frames(3);
         Assert.False(ScreenTransition.Instance.Showing);
 
         Assert.Equal(registered, DrawnObject.GuidMap.Count);
@@ -136,10 +136,10 @@ public sealed class SceneAndMergeGameTests : RealContentGameTestBase
         var dialog = new object();
         Drag(14, 10, 13, 12);
         // A dialog opens while the group glides together.
-        FramesUntil(() => DrawnObject.GetAllDrawnObjects().Any(o => o.State == MatchStateID.Matching), 120);
+        m_game.Until(() => DrawnObject.GetAllDrawnObjects().Any(o => o.State == MatchStateID.Matching), "a merge to start", 120);
         game.CurrentLevel!.ActivePausers.Add(dialog);
         Assert.True(G.IsSimulationPaused);
-        Frames(120);
+        m_game.Frames(120);
         Assert.Equal(3, CountOf("Dreamflower_1"));
         Assert.Equal(0, CountOf("Dreamflower_2"));
         Assert.Equal(0, Merges);
@@ -199,7 +199,7 @@ public sealed class SceneAndMergeGameTests : RealContentGameTestBase
         Arrange(layout.ToArray());
         Drag(13, 8, 12, 12);
         Settle();
-        Frames(60);
+        m_game.Frames(60);
 
         Assert.Equal(1, Merges);
         Assert.Equal(outputs, CountOf("Dreamflower_2"));
@@ -227,13 +227,56 @@ public sealed class SceneAndMergeGameTests : RealContentGameTestBase
         Assert.Equal(2, count);
         Assert.StartsWith("Misc/Combo_2", key, StringComparison.Ordinal);
         string shown = Orrowin.data.ScriptLocalization.Get(key);
-        Assert.Contains(m_host.FindAll<FloatingText>(), t => t.SceneObject.GetComponentInChildren<Orrowin.Engine.Rendering.TextRenderer>(true)?.Text == shown);
+        Assert.Contains(m_game.Host.FindAll<FloatingText>(), t => t.SceneObject.GetComponentInChildren<Orrowin.Engine.Rendering.TextRenderer>(true)?.Text == shown);
         // Points: 20 for the first output, 30 + 0.8 × 30 for the second, one level deeper; the counter ticks up to them.
         Assert.Equal(74, G.Instance!.CurrentLevel!.Points);
-        HUD_Points hud = m_host.FindFirst<HUD_Points>()!;
-        FramesUntil(() => hud.Number!.Text == "74");
+        HUD_Points hud = m_game.Host.FindFirst<HUD_Points>()!;
+        m_game.Until(() => hud.Number!.Text == "74");
         // The chain is over: its last output starts again at depth 0.
         Assert.Empty(ChainMatchInfo.ChainMatchInfos);
         Assert.Equal(0, DrawnObject.GetAllDrawnObjects().Single(o => o.PrefabName == "Dreamflower_3").ChainReactionDepth);
+    }
+
+    [Fact]
+    public void Effects_on_board_objects_stop_with_a_dying_owner_and_know_dead_land_under_it()
+    {
+        BootIntoCamp();
+        Arrange(("Dreamflower_1", 11, 12));
+        DrawnObject flower = B.CellAt(11, 12)!.Occupant!;
+        var effect = new SceneObject(m_game.Host, "Sparkles", flower.Root);
+        Assert.False(Component_EffectController.HasDeadLand(effect));
+        Assert.False(Component_ParticleStopDeath.IsOwnerDying(flower));
+        Assert.True(flower.TrySetToSetToDying(DeathReasonID.Tapped));
+        Assert.True(Component_ParticleStopDeath.IsOwnerDying(flower));
+
+        // An object standing on dead land: the effect under it is on dead land too.
+        Cell dead = B.AllCells.First(c => c.Dead && c.Occupant == null);
+        flower.DestroyDrawnObject_Immediate(DeathReasonID.Error);
+        DrawnObject onDead = DrawnObject.CreateAtPointAndSwoopToFreeCell("Life_Particle_1_Root", dead.Center, CreateReason.Merge)!;
+        Assert.True(onDead.Dead);
+        Assert.True(Component_EffectController.HasDeadLand(new SceneObject(m_game.Host, "Glow", onDead.Root)));
+    }
+
+    [Fact]
+    public void A_level_is_built_as_the_boards_owner_and_starts_at_the_camera_of_its_row()
+    {
+        Boot();
+        m_game.UntilWorldMap();
+        Vector2 start = Board.MapGridToWorld(5f, 5f);
+        LevelDataManager.LevelData["Level_Isles_1"] = new LevelData
+        {
+            LevelID = "Level_Isles_1",
+            HasStartCameraVars = true,
+            StartCameraVars = new Vector3(start, 6f),
+        };
+        m_game.ToLevel("Level_Isles_1");
+
+        Assert.Same(m_game.Game!.CurrentLevel, m_game.Board.m_ownerLevel);
+        Assert.Equal("Level_Isles_1", m_game.Board.m_ownerLevelId);
+        Assert.Equal(start, m_game.Board.m_cameraStartPoint);
+        Assert.Equal(6f, m_game.Board.m_cameraStartZoom);
+        Assert.Equal(6f, CameraManager.Instance!.Zoom, 3);
+        // Not the camp: the camp's layout version is not touched.
+        Assert.Equal(0, G.CampVer);
     }
 }

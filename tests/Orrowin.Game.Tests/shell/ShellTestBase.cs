@@ -14,49 +14,10 @@ using Orrowin.shell;
 
 namespace Orrowin.Game.Tests.shell;
 
-/// <summary>Clean shell statics on top of the foundation's, and in-memory design sheets.</summary>
+/// <summary>In-memory design sheets on top of the foundation's host (which resets every static of the game).</summary>
 public abstract class ShellTestBase : FoundationTestBase
 {
     protected readonly Dictionary<string, byte[]> m_sheets = new(StringComparer.Ordinal);
-
-    protected ShellTestBase() => ResetShell();
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        ResetShell();
-    }
-
-    private static void ResetShell()
-    {
-        Orrowin.shell.Game.ResetStaticFields();
-        Globals.ResetTuning();
-        LoadScript.ResetStaticFields();
-        AndroidBackPathItem.ResetStaticFields();
-        QoSyncManager.ResetStaticFields();
-        QoSaveLoad.ResetStaticFields();
-        Level.ResetStaticFields();
-        LevelDataManager.ResetStaticFields();
-        QoEventManager.ResetStaticFields();
-        EventWorldMapMgr.ResetStaticFields();
-        QoApp.ResetStaticFields();
-        QoAppVersionTracker.ResetStaticFields();
-        GameLoader.ResetStaticFields();
-        ComponentLoadingDebug.ResetStaticFields();
-        FatalFailureScreen.ResetStaticFields();
-        Orrowin.services.analytics.QoAnalyticsHelper.Reset();
-        GameBoot.ResetStaticFields();
-        AppLoader.ResetStaticFields();
-        InitializeServices.ResetStaticFields();
-        Orrowin.shell.Game.StepOverrides.Clear();
-        RemoteSettingsQuery.s_tweenOptimisedUpdate = true;
-        Orrowin.save.storage.PlayerPrefs.Reset();
-        DesignData.ResetStaticFields();
-        ExcelDatabase.ResetStaticFields();
-        Orrowin.foundation.presentation.PopupManager.ResetStatics();
-        PrefabDB.Reset();
-        Orrowin.ui.Component_WUI_IsModal.s_numShowing = 0;
-    }
 
     /// <summary>Puts a sheet compiled from CSV text (header first) under a resource name.</summary>
     protected void Sheet(string resource, string csv)

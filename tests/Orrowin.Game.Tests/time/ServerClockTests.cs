@@ -24,6 +24,41 @@ public sealed class ServerClockTests : TimeTestBase
         Assert.Equal(["time.test"], m_http.Requests);
     }
 
+    [Fact]
+    public void Without_time_sources_nobody_is_asked_the_clock_stays_on_device_time_and_it_is_said_once()
+    {
+        var db = new Orrowin.save.storage.PersistencyService(m_prefs);
+        Orrowin.foundation.framework.ServiceLocator.Instance.BootService(typeof(Orrowin.save.storage.IPersistencyService), db);
+        var s = new TimerService(() => m_device.Now, new ServerTimeSources { Handler = m_http });
+        Orrowin.foundation.framework.ServiceLocator.Instance.BootService(typeof(ITimerService), s);
+        Assert.True(new ServerTimeSources().IsEmpty);
+
+        s.UpdateRemoteTime();
+        for (int i = 0; i < 120 * 60; i += 30)
+        {
+            Frame(0.5); // two minutes: long past every retry delay
+        }
+        s.UpdateRemoteTime();
+        Frame();
+
+        Assert.Empty(m_http.Requests);
+        Assert.False(s.isDirty);
+        Assert.Equal(m_device.Now, s.UtcNow());
+        Assert.Single(m_engineLog, l => l.Text.Contains("no time source is set", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_time_reply_past_2038_is_read_as_64_bit_seconds()
+    {
+        long reply = new DateTimeOffset(2040, 1, 1, 0, 0, 0, TimeSpan.Zero).ToUnixTimeSeconds();
+        m_http.Replies["time.test"] = () => FakeHttpHandler.Json("{\"responseTimestamp\":" + reply + "}");
+        TimerService s = BootTimerService();
+        s.UpdateRemoteTime();
+        Frame();
+        Assert.False(s.isDirty);
+        Assert.Equal(reply, (long)s.RemoteLastUpdatedTime);
+    }
+
     [Theory]
     [InlineData("{\"responseTimestamp\":0}")]
     [InlineData("{\"status\":\"ok\"}")]

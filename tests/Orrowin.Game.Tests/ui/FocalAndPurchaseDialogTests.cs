@@ -114,6 +114,7 @@ public sealed class FocalAndPurchaseDialogTests : DialogTestBase
     [Fact]
     public void The_purchase_confirmation_shows_the_price_with_its_currency_and_confirms_once()
     {
+        PurchaseDialogHooks.CanAfford = static (_, _) => true;
         Open(Purchase(CurrencyID.Premium, 1500, m_dragon));
         Assert.Equal(PrefabDB.kPrefabName_Modal_ConfirmPurchase, Dialog!.Name);
         Assert.Equal("Buy?", Label("Header").Text);

@@ -25,6 +25,32 @@ public sealed class DrawContext(SKCanvas canvas, Recipe recipe)
     public string Text(string name, string fallback) => Params.Text(name, fallback);
     public float Rand(float a, float b) => a + (float)Rng.NextDouble() * (b - a);
 
+    /// <summary>
+    /// Hue turns of the tiers, in degrees from the chain's first colour: neighbouring tiers land far apart on
+    /// the colour wheel, so two tiers of one chain never look alike side by side.
+    /// </summary>
+    private static readonly float[] s_tierHues = [0f, 38f, -42f, 72f, -84f, 110f, -126f, 150f, 180f];
+
+    /// <summary>
+    /// The colour of a chain's material at this tier: the palette's entry for the tier when one is given,
+    /// else the named colour turned round the colour wheel by the tier (greys get enough colour to show it).
+    /// </summary>
+    public SKColor TierColor(string name, string fallback, params string[] palette)
+    {
+        if (palette.Length > 0 && Params.Element(name) == null)
+        {
+            return SKColor.Parse(palette[Math.Clamp(Tier - 1, 0, palette.Length - 1)]);
+        }
+        SKColor c = Color(name, fallback);
+        if (Tier <= 1)
+        {
+            return c;
+        }
+        c.ToHsv(out float h, out float sat, out float v);
+        float turn = s_tierHues[(Tier - 1) % s_tierHues.Length];
+        return SKColor.FromHsv(((h + turn) % 360f + 360f) % 360f, Math.Max(sat, 28f), v, c.Alpha);
+    }
+
     /// <summary>Glow and sparkles that high tiers get, starting at the given growth.</summary>
     public void TierGlow(float cx, float cy, float r, SKColor color, float from = 0.6f)
     {

@@ -8,7 +8,11 @@ namespace Orrowin.Art.Drawing;
 /// </summary>
 public static class ObjectArt
 {
-    private static float Scale(DrawContext d, float min = 0.58f) => min + (1f - min) * d.G;
+    /// <summary>
+    /// Size by tier: the first steps of a chain grow the most (growth^0.7), so the low tiers, which the player
+    /// sees side by side most often, differ clearly in size; the high tiers differ more by detail and glow.
+    /// </summary>
+    private static float Scale(DrawContext d, float min = 0.58f) => min + (1f - min) * MathF.Pow(d.G, 0.7f);
 
     public static void Plant(DrawContext d)
     {
@@ -80,7 +84,7 @@ public static class ObjectArt
         var p = d.P;
         var f = d.Foot;
         float s = Scale(d, 0.5f);
-        var blade = d.Color("leaf", "#6cc24a");
+        var blade = d.TierColor("leaf", "#6cc24a", "#8fd14f", "#5fbf4a", "#3fa86a", "#2f9a8a", "#7a9a3a");
         p.Shadow(f.X, f.Y, 28 * s + 6, 7 * s + 2);
         int blades = 5 + (int)(d.G * 9);
         for (int i = 0; i < blades; i++)
@@ -112,8 +116,8 @@ public static class ObjectArt
         var p = d.P;
         var f = d.Foot;
         float s = Scale(d, 0.55f);
-        var petal = d.Color("petal", "#f78fb3");
-        var centre = d.Color("center", "#ffd54f");
+        var petal = d.TierColor("petal", "#f78fb3");
+        var centre = d.TierColor("center", "#ffd54f");
         var leaf = d.Color("leaf", "#56b04a");
         p.Shadow(f.X, f.Y, 26 * s + 6, 7 * s + 2);
         d.TierGlow(f.X, f.Y - 46 * s, 50 * s, Painter.Lighten(petal, 0.4f), 0.55f);
@@ -155,8 +159,8 @@ public static class ObjectArt
         var p = d.P;
         var f = d.Foot;
         float s = Scale(d, 0.55f);
-        var rock = d.Color("rock", "#a3a7b3");
-        var crystal = d.Color("crystal", "#8fd3ff");
+        var rock = d.TierColor("rock", "#a3a7b3", "#a3a7b3", "#b8997f", "#8ea4c6", "#7c8a74", "#d2b98a", "#e7e3da", "#6f6a8c", "#97c2b6", "#c8b0e2");
+        var crystal = d.TierColor("crystal", "#8fd3ff");
         p.Shadow(f.X, f.Y, 38 * s + 4, 10 * s + 2);
         int rocks = d.G < 0.34f ? 1 : d.G < 0.67f ? 2 : 3;
         var placements = new[] { (0f, 0f, 1f), (-0.6f, 0.08f, 0.62f), (0.62f, 0.1f, 0.55f) };
@@ -270,8 +274,9 @@ public static class ObjectArt
         var p = d.P;
         var f = d.Foot;
         var wood = d.Color("wood", "#b8743a");
-        var metal = d.Color("metal", d.G > 0.6f ? "#ffd23f" : "#c9ced6");
-        var jewel = d.Color("jewel", "#4fd1ff");
+        // The fittings tell the tiers apart: iron, bronze, silver, gold, then jewelled gold.
+        var metal = d.TierColor("metal", "#c9ced6", "#9aa0a8", "#c98a4b", "#dfe5ee", "#ffd23f", "#ffe98a", "#fff4c0");
+        var jewel = d.TierColor("jewel", "#4fd1ff");
         float s = Scale(d, 0.62f);
         float w = 72 * s, h = 40 * s, lid = 22 * s;
         float x = f.X - w / 2, y = f.Y - h;
@@ -309,7 +314,7 @@ public static class ObjectArt
         var p = d.P;
         var f = d.Foot;
         var shell = d.Color("shell", "#f3e3c3");
-        var spot = d.Color("spot", "#7fbf6a");
+        var spot = d.TierColor("spot", "#7fbf6a");
         float s = Scale(d, 0.6f);
         float w = 48 * s, h = 62 * s;
         p.Shadow(f.X, f.Y, w * 0.6f, 8 * s);
@@ -364,7 +369,7 @@ public static class ObjectArt
         var f = d.Foot;
         var twig = d.Color("twig", "#a8793f");
         var shell = d.Color("shell", "#f3e3c3");
-        var spot = d.Color("spot", "#7fbf6a");
+        var spot = d.TierColor("spot", "#7fbf6a");
         float s = Scale(d, 0.62f);
         float w = 80 * s, h = 34 * s;
         float rimY = f.Y - h * 0.78f;
@@ -468,13 +473,14 @@ public static class ObjectArt
     {
         var p = d.P;
         var f = d.Foot;
-        var c = d.Color("star", "#ffd54f");
+        var c = d.TierColor("star", "#ffd54f", "#ffd54f", "#ffb347", "#9fe3ff", "#ff9ad5", "#c69bff", "#fff4d6");
         float s = Scale(d, 0.6f);
         float r = 30 * s;
         float cy = f.Y - r - 8;
         p.Shadow(f.X, f.Y, r * 0.9f, 7 * s);
         p.Glow(f.X, cy, r * 1.8f, Painter.Lighten(c, 0.3f), 0.4f + 0.6f * d.G);
-        using var star = Painter.Star(f.X, cy, r, r * 0.5f, 5);
+        // More points as the chain climbs: 5, 5, 6, 6, 7, 8.
+        using var star = Painter.Star(f.X, cy, r, r * 0.5f, 5 + Math.Max(0, d.Tier - 1) / 2 + (d.Tier >= 6 ? 1 : 0));
         p.Shape(star, c);
         p.Dot(f.X - r * 0.2f, cy - r * 0.05f, 2.6f * s + 0.6f, Painter.Darken(c, 0.75f));
         p.Dot(f.X + r * 0.2f, cy - r * 0.05f, 2.6f * s + 0.6f, Painter.Darken(c, 0.75f));
@@ -488,7 +494,7 @@ public static class ObjectArt
     {
         var p = d.P;
         var f = d.Foot;
-        var cap = d.Color("cap", "#e85d5d");
+        var cap = d.TierColor("cap", "#e85d5d");
         var stem = d.Color("stem", "#f5ead6");
         float s = Scale(d, 0.55f);
         p.Shadow(f.X, f.Y, 30 * s + 4, 8 * s + 2);
@@ -516,7 +522,7 @@ public static class ObjectArt
     {
         var p = d.P;
         var f = d.Foot;
-        var c = d.Color("energy", "#ffd23f");
+        var c = d.TierColor("energy", "#ffd23f", "#ffd23f", "#ff9f3d", "#6fe0ff", "#ff6fd0");
         float s = Scale(d, 0.65f);
         float h = 64 * s, cy = f.Y - h / 2 - 6;
         p.Shadow(f.X, f.Y, 24 * s, 7 * s);

@@ -156,6 +156,8 @@ public sealed class ArtCatalog
 
         var fixedNames = Recipes.Select(x => x.Name).ToHashSet(StringComparer.Ordinal);
         var maxTier = Templates.GroupBy(x => TemplateSheet.ChainOf(x.Name)).ToDictionary(gr => gr.Key, gr => gr.Max(x => x.Tier));
+        // Chains numbered from 0 are drawn as if numbered from 1, so their first two tiers do not share a look.
+        var fromZero = Templates.Where(x => TemplateSheet.NumberedZero(x.Name)).Select(x => TemplateSheet.ChainOf(x.Name)).ToHashSet(StringComparer.Ordinal);
 
         foreach (var row in Templates)
         {
@@ -184,8 +186,11 @@ public sealed class ArtCatalog
                 continue;
             }
             var p = kind.Params.With(RecipeParams.FromJson(mapping?.TryGetProperty("params", out var mp) == true ? mp : null));
-            int tier = mapping?.TryGetProperty("tier", out var te) == true ? te.GetInt32() : row.Tier;
-            int top = Math.Max(maxTier.GetValueOrDefault(TemplateSheet.ChainOf(row.Name), tier), tier);
+            string chain = TemplateSheet.ChainOf(row.Name);
+            int shift = fromZero.Contains(chain) ? 1 : 0;
+            int tier = mapping?.TryGetProperty("tier", out var te) == true ? te.GetInt32()
+                : shift == 1 && TemplateSheet.NumberedZero(row.Name) ? 1 : row.Tier + shift;
+            int top = Math.Max(maxTier.GetValueOrDefault(chain, tier) + shift, tier);
             if (mapping?.TryGetProperty("maxTier", out var mt) == true)
             {
                 top = mt.GetInt32();

@@ -79,6 +79,13 @@ public static class TemplateSheet
         return core.Length == 0 ? 1 : Math.Max(tier, 1);
     }
 
+    /// <summary>Whether the template's name ends in tier number 0 (its chain counts from 0).</summary>
+    public static bool NumberedZero(string name)
+    {
+        string core = name.EndsWith("_Root", StringComparison.Ordinal) ? name[..^5] : name;
+        return core.EndsWith("_0", StringComparison.Ordinal);
+    }
+
     /// <summary>The chain a template belongs to: its name without the tier number ("Magic_Coin").</summary>
     public static string ChainOf(string name) => ChainCore(name, out _);
 

@@ -21,8 +21,16 @@ public sealed class EditionSettings
     public const string AppServer = "ORROWIN_APP_SERVER";
     public const string PacksNotDownloaded = "ORROWIN_PACKS_NOT_DOWNLOADED";
     public const string BundleServer = "ORROWIN_BUNDLE_SERVER";
+    /// <summary>The maker's time server of the server-adjusted clock; none: the clock stays on device time.</summary>
+    public const string TimeServer = "ORROWIN_TIME_SERVER";
+    /// <summary>Web sites whose "date" header the clock may use (comma-separated); none by default.</summary>
+    public const string TimeSites = "ORROWIN_TIME_SITES";
+    /// <summary>The primary and backup servers of the network log; none: log lines stay on this machine.</summary>
+    public const string LogServer = "ORROWIN_LOG_SERVER";
+    public const string LogBackupServer = "ORROWIN_LOG_BACKUP_SERVER";
 
-    public static readonly string[] k_names = [SharedSecret, AdjustAppToken, AdjustRevenueToken, GdprHashSecret, AppServer, PacksNotDownloaded, BundleServer];
+    public static readonly string[] k_names =
+        [SharedSecret, AdjustAppToken, AdjustRevenueToken, GdprHashSecret, AppServer, PacksNotDownloaded, BundleServer, TimeServer, TimeSites, LogServer, LogBackupServer];
 
     private readonly Dictionary<string, string> m_values = new(StringComparer.Ordinal);
 

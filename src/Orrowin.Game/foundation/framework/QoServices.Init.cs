@@ -51,6 +51,9 @@ public static partial class QoServices
     /// <summary>The deployment settings read at start-up (empty until <see cref="Init"/>).</summary>
     public static EditionSettings Settings { get; private set; } = EditionSettings.Load([], static _ => null);
 
+    /// <summary>The web layer of the clients the services make themselves (the clock, the network log); the platform's when null.</summary>
+    public static HttpMessageHandler? WebHandler { get; set; }
+
     /// <summary>The save-store clean-ups of a data deletion (the storage subsystem sets them).</summary>
     public static Action? DeleteAllBinaryFiles { get; set; }
     public static Action? ClearAllSyncData { get; set; }
@@ -66,6 +69,7 @@ public static partial class QoServices
         }
         TotalMemoryMB = DefaultMemory;
         AssetDelivery = DefaultDelivery;
+        WebHandler = null;
         DeleteAllBinaryFiles = null;
         ClearAllSyncData = null;
         SettingsFolders = DefaultSettingsFolders;
@@ -97,10 +101,6 @@ public static partial class QoServices
             {
                 GuiManager.ErrorMessage("The application server setting is not an http(s) address: " + ex.Message);
             }
-        }
-        if (WexaTermUpdate.PersistentDataPath.Length == 0)
-        {
-            WexaTermUpdate.PersistentDataPath = Orrowin.Engine.Platform.DeviceInfo.DefaultDataFolder();
         }
     }
 
@@ -170,7 +170,7 @@ public static partial class QoServices
             new(typeof(IPushNotification), PushNotificationService.GetPlatformService()),
             new(typeof(IGameStatsService), new GameStatsService()),
             new(typeof(IBundleService), new BundleService()),
-            new(typeof(ITimerService), new TimerService()),
+            new(typeof(ITimerService), new TimerService(timeSources: ServerTimeSources.FromSettings(Settings, WebHandler))),
         ];
         EngineMainThreadDispatcher.Instance.Enqueue(ServiceLocator.Instance.LoadServicesStepwise(table, GameTableBooted, ServiceBootFailurePrompt.Show));
     }

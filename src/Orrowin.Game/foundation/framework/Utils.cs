@@ -116,13 +116,16 @@ public static partial class Utils
         }
     }
 
-    /// <summary>Calls back on the main thread: true when the task finished before the time-out, false otherwise.</summary>
+    /// <summary>
+    /// Calls back on the main thread: true when the task succeeded before the time-out; false when it timed
+    /// out, faulted or was cancelled (a task that failed quickly is not a success).
+    /// </summary>
     public static void WaitTaskCompleteOrTimeout(Action<bool> result, Task task, int timeoutMilliseconds)
     {
         Task<bool> race = Task.Run(async () =>
         {
             Task first = await Task.WhenAny(task, Task.Delay(timeoutMilliseconds)).ConfigureAwait(false);
-            return ReferenceEquals(first, task);
+            return ReferenceEquals(first, task) && task.IsCompletedSuccessfully;
         });
         race.ContinueWithOnEngineThread(t => result(t.Result));
     }

@@ -10,18 +10,28 @@ using Orrowin.services.server;
 namespace Orrowin.foundation.time;
 
 /// <summary>
-/// Addresses of the time sources: the maker's time server (JSON with "responseTimestamp") and four public
-/// web sites whose "date" header serves as a fallback. The HTTP handler is replaceable so that tests never
+/// Addresses of the time sources: the maker's time server (JSON with "responseTimestamp") and public web
+/// sites whose "date" header serves as a fallback. They are settings, empty by default: with none the clock
+/// stays on the device's time and nothing is asked. The HTTP handler is replaceable so that tests never
 /// touch the network.
 /// </summary>
 public sealed class ServerTimeSources
 {
-    public string TimeServerUrl { get; init; } = "https://time.orrowin.game/";
+    public string TimeServerUrl { get; init; } = "";
 
-    public IReadOnlyList<string> PublicSiteUrls { get; init; } =
-        ["https://www.bing.com/", "https://www.baidu.com/", "https://www.apple.com/", "https://github.com/about"];
+    public IReadOnlyList<string> PublicSiteUrls { get; init; } = [];
 
     public HttpMessageHandler? Handler { get; init; }
+
+    public bool IsEmpty => TimeServerUrl.Length == 0 && PublicSiteUrls.Count == 0;
+
+    /// <summary>The sources of the deployment settings: the time server, and the sites as a comma-separated list.</summary>
+    public static ServerTimeSources FromSettings(config.EditionSettings settings, HttpMessageHandler? handler = null) => new()
+    {
+        TimeServerUrl = settings[config.EditionSettings.TimeServer].Trim(),
+        PublicSiteUrls = settings.List(config.EditionSettings.TimeSites),
+        Handler = handler,
+    };
 }
 
 // The server-adjusted clock of the timer service: a correction of the device clock by the time fetched from
@@ -41,6 +51,7 @@ public sealed partial class TimerService
     private int _retryCount;
     private Routine? _retryTask;
     private Routine? m_request;
+    private bool m_reportedNoSource;
 
     public bool isDirty => _remoteTimerDityFlag;
     public double RemoteLastUpdatedTime { get; private set; }
@@ -96,6 +107,18 @@ public sealed partial class TimerService
     {
         if (_isMakingRequest)
         {
+            yield break;
+        }
+        if (m_timeSources.IsEmpty)
+        {
+            // No time source is set: the device's time is the game's time, and nobody is asked.
+            if (!m_reportedNoSource)
+            {
+                m_reportedNoSource = true;
+                EngineLog.Log("[time] no time source is set; the clock stays on the device's time");
+            }
+            RemoteLocalTimeDelta = 0;
+            _remoteTimerDityFlag = false;
             yield break;
         }
         _isMakingRequest = true;
@@ -167,7 +190,7 @@ public sealed partial class TimerService
             using JsonDocument doc = JsonDocument.Parse(body);
             if (doc.RootElement.ValueKind == JsonValueKind.Object
                 && doc.RootElement.TryGetProperty("responseTimestamp", out JsonElement stamp)
-                && stamp.ValueKind == JsonValueKind.Number && stamp.TryGetInt32(out int seconds) && seconds > 0)
+                && stamp.ValueKind == JsonValueKind.Number && stamp.TryGetInt64(out long seconds) && seconds > 0)
             {
                 return (true, seconds);
             }

@@ -5,14 +5,23 @@ using Orrowin.ui;
 
 namespace Orrowin.save.storage;
 
-// The board-side save files of the front: owned dragons, object discovery, bring-home and entered levels.
+// The board-side save files of the front as records: owned dragons, object discovery, bring-home and
+// entered levels.
 public static partial class QoSaveLoad
 {
+    public const string k_enterLevelItem = SaveData_EnterLevelItem.k_saveFileName;
+
     /// <summary>The file's record, or none when it is missing or empty; a record that cannot be imported is reported and gives none.</summary>
     public static T? LoadRecord<T>(string fileName) where T : class, ISyncObject, new()
     {
         QoSyncObject? data = LoadObject(fileName);
-        if (data == null || data.IsEmpty())
+        return data == null ? null : ImportRecord<T>(fileName, data);
+    }
+
+    /// <summary>A record imported from a file's object; a value of the wrong kind is reported and gives none.</summary>
+    public static T? ImportRecord<T>(string fileName, QoSyncObject data) where T : class, ISyncObject, new()
+    {
+        if (data.IsEmpty())
         {
             return null;
         }
@@ -29,48 +38,53 @@ public static partial class QoSaveLoad
         return record;
     }
 
-    public static SaveData_OwnedMonsters? LoadMonsters() => LoadRecord<SaveData_OwnedMonsters>(SaveData_OwnedMonsters.k_saveFileName);
+    public static SaveData_OwnedMonsters? LoadMonstersRecord() => LoadRecord<SaveData_OwnedMonsters>(k_ownedMonsters);
+
+    public static SaveData_ObjectDefState? LoadObjectStatesRecord() => LoadRecord<SaveData_ObjectDefState>(k_objectDefState);
+
+    public static SaveData_BringHome? LoadBringHomeRecord() => LoadRecord<SaveData_BringHome>(k_bringHome);
+
+    public static SaveData_EnterLevelItem? LoadEnterLevelItem() => LoadRecord<SaveData_EnterLevelItem>(k_enterLevelItem);
 
     public static void SaveMonsters()
     {
-        if (OwnedMonsterManager.GetSaveData() is { } owned)
+        if (OwnedMonsterManager.Data != null && OwnedMonsterManager.GetSaveData() is { } owned)
         {
-            Save(SaveData_OwnedMonsters.k_saveFileName, owned);
+            Save(k_ownedMonsters, owned);
         }
     }
 
-    public static SaveData_ObjectDefState? LoadObjectStates() => LoadRecord<SaveData_ObjectDefState>(SaveData_ObjectDefState.k_saveFileName);
+    public static void SaveObjectStates() => Save(k_objectDefState, Menu_ItemsDiscovered.itemsDiscoveredLazySave.GetSaveData());
 
-    public static void SaveObjectStates() => Save(SaveData_ObjectDefState.k_saveFileName, Menu_ItemsDiscovered.itemsDiscoveredLazySave.GetSaveData());
+    public static void SaveBringHomeData(SaveData_BringHome data) => Save(k_bringHome, data);
 
-    public static SaveData_BringHome? LoadBringHomeData() => LoadRecord<SaveData_BringHome>(SaveData_BringHome.k_saveFileName);
-
-    public static void SaveBringHomeData(SaveData_BringHome data) => Save(SaveData_BringHome.k_saveFileName, data);
-
-    public static SaveData_EnterLevelItem? LoadEnterLevelItem() => LoadRecord<SaveData_EnterLevelItem>(SaveData_EnterLevelItem.k_saveFileName);
-
-    public static void SaveEnterLevelItem(SaveData_EnterLevelItem data) => Save(SaveData_EnterLevelItem.k_saveFileName, data);
-
-    /// <summary>The data-load step of the owned dragons: the stored record, or an empty one for a new user.</summary>
-    public static void LoadAllOwnedMonsters() => OwnedMonsterManager.Init(LoadMonsters());
+    public static void SaveEnterLevelItem(SaveData_EnterLevelItem data) => Save(k_enterLevelItem, data);
 
     /// <summary>
     /// The data-load step (and the reload of all saves) of the discovery file: every definition back to its
-    /// sheet's state first, also when no file exists, then the stored states on top.
+    /// sheet's state first, also when no file exists, then the stored states on top. The file then joins the
+    /// essential save.
     /// </summary>
     public static void LoadObjectDefState()
     {
         SaveData_ObjectDefState.ResetDefState();
-        LoadObjectStates()?.InitObjectDefStateFromSaveData();
+        LoadObjectStatesRecord()?.InitObjectDefStateFromSaveData();
+        RegisterEssentialFile(k_objectDefState, static () => Menu_ItemsDiscovered.itemsDiscoveredLazySave.GetSaveData().Export().WriteToJson());
     }
 
-    /// <summary>The board-side files of the essential save: discovery always, owned dragons once installed.</summary>
-    public static void SaveBoardSideEssentials()
+    /// <summary>
+    /// The data-load step of the owned dragons: the stored record, or an empty one for a new user. A stored
+    /// file that cannot be read installs nothing, so no save overwrites the dragons in it.
+    /// </summary>
+    public static void LoadAllOwnedMonsters()
     {
-        SaveObjectStates();
-        if (OwnedMonsterManager.Data != null)
+        QoSyncObject? stored = LoadObject(k_ownedMonsters);
+        SaveData_OwnedMonsters? record = stored == null ? null : ImportRecord<SaveData_OwnedMonsters>(k_ownedMonsters, stored);
+        if (stored != null && !stored.IsEmpty() && record == null)
         {
-            SaveMonsters();
+            return;
         }
+        OwnedMonsterManager.Init(record);
+        RegisterEssentialFile(k_ownedMonsters, static () => OwnedMonsterManager.Data == null ? null : OwnedMonsterManager.GetSaveData()!.Export().WriteToJson());
     }
 }

@@ -12,7 +12,11 @@ namespace Orrowin.save.storage;
 public static partial class QoSaveLoad
 {
     public const string k_playerData = "_playerData";
-    public const string k_settings = "_settings";
+    public const string k_settings = "_Settings";
+    public const string k_ownedMonsters = "_ownedMonsters";
+    public const string k_objectDefState = "_ObjectDefState";
+    public const string k_innerMetrics = "_InnerMetrics";
+    public const string k_bringHome = "_BringHome";
     public const string k_worldMap = "_WorldMap";
     public const string k_essentials = "_essentials";
 
@@ -79,10 +83,30 @@ public static partial class QoSaveLoad
         return data.IsEmpty() ? null : data;
     }
 
+    /// <summary>
+    /// The essential files written at every save point, each with the accessor that makes its record's text
+    /// now (null: nothing to write yet). The owners of the records register here.
+    /// </summary>
+    public static readonly List<(string File, Func<string?> Record)> EssentialFiles = new();
+
+    /// <summary>Writes every essential file, then the marker of a complete essential save.</summary>
     public static void SaveEssentials()
     {
+        foreach ((string file, Func<string?> record) in EssentialFiles)
+        {
+            if (record() is { } text)
+            {
+                Save(file, text);
+            }
+        }
         Save(k_essentials, "{}");
-        SaveBoardSideEssentials();
+    }
+
+    /// <summary>Registers an essential file once (a second registration of the same file replaces the first).</summary>
+    public static void RegisterEssentialFile(string file, Func<string?> record)
+    {
+        EssentialFiles.RemoveAll(e => e.File == file);
+        EssentialFiles.Add((file, record));
     }
 
     public static void SaveLevel(string levelId, string json) => Save(levelId, json);
@@ -97,6 +121,14 @@ public static partial class QoSaveLoad
     public static string? LoadPlayerData() => Load(k_playerData);
 
     public static string? LoadSettings() => Load(k_settings);
+
+    public static string? LoadMonsters() => Load(k_ownedMonsters);
+
+    public static string? LoadObjectStates() => Load(k_objectDefState);
+
+    public static string? LoadMetrics() => Load(k_innerMetrics);
+
+    public static string? LoadBringHomeData() => Load(k_bringHome);
 
     /// <summary>Clears a file (its row goes at the next write); nothing when it is not in the game state.</summary>
     public static void ClearLevelData(string levelId)
@@ -113,6 +145,7 @@ public static partial class QoSaveLoad
         CurrentUserId = static () => AuthMgr.Instance.GetUserId();
         HasDbFile = DefaultHasDbFile;
         RecentSaves.Clear();
+        EssentialFiles.Clear();
         SaveLoad.SAVE_DISABLED = false;
         SaveLoad.GameRecompiled_SAVE_DISABLED = false;
     }

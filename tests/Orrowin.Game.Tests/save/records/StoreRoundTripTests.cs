@@ -34,9 +34,9 @@ public sealed class StoreRoundTripTests : SaveTestBase
         Assert.True(SaveNow(s_files.Select(f => (f.File, RecordFixture.Json(f.Fixture))).ToArray()));
 
         Restart();
-        Assert.Equal(RecordFixture.Json("owneddragons"), QoSaveLoad.LoadMonsters()!.Export().WriteToJson());
-        Assert.Equal(RecordFixture.Json("discovery"), QoSaveLoad.LoadObjectStates()!.Export().WriteToJson());
-        Assert.Equal(RecordFixture.Json("bringhome"), QoSaveLoad.LoadBringHomeData()!.Export().WriteToJson());
+        Assert.Equal(RecordFixture.Json("owneddragons"), QoSaveLoad.LoadMonstersRecord()!.Export().WriteToJson());
+        Assert.Equal(RecordFixture.Json("discovery"), QoSaveLoad.LoadObjectStatesRecord()!.Export().WriteToJson());
+        Assert.Equal(RecordFixture.Json("bringhome"), QoSaveLoad.LoadBringHomeRecord()!.Export().WriteToJson());
         Assert.Equal(RecordFixture.Json("enteredlevels"), QoSaveLoad.LoadEnterLevelItem()!.Export().WriteToJson());
         Assert.Equal(RecordFixture.Json("level"), QoSaveLoad.LoadRecord<SaveData_Level>("Level_7")!.Export().WriteToJson());
 
@@ -75,7 +75,7 @@ public sealed class StoreRoundTripTests : SaveTestBase
         QoSaveLoad.LoadObjectDefState();
         Assert.Equal(DiscoveryItemStateID.Undiscovered, MatchObjectDefinition.Definitions["Tree_1"].m_discoveryState);
 
-        QoSaveLoad.SaveBoardSideEssentials();
+        QoSaveLoad.SaveEssentials();
         Assert.Equal(RecordFixture.Json("owneddragons"), QoSaveLoad.LoadObject(SaveData_OwnedMonsters.k_saveFileName)!.WriteToJson());
         Assert.False(OwnedMonsterManager.IsDirty);
     }

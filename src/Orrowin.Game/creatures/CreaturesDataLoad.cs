@@ -1,0 +1,22 @@
+using Orrowin.shell;
+
+namespace Orrowin.creatures;
+
+/// <summary>
+/// The creatures' part of the game's data load, one loader per step; each reports that the creatures are
+/// not built yet until their own sheets and records replace its body.
+/// </summary>
+public static class CreaturesDataLoad
+{
+    private const string k_owner = "the creatures";
+
+    /// <summary>Step 17: the dragons' shouts.</summary>
+    public static void LoadShouts() => DataLoadSeam.NotBuilt(k_owner, "shouts");
+
+    /// <summary>Step 22: the dragons' sleeping times.</summary>
+    public static void LoadSleepingTimes() => DataLoadSeam.NotBuilt(k_owner, "sleeping times");
+
+    /// <summary>Step 28: the owned dragons from their record (the stored text, or null for a new game).</summary>
+    public static void InitOwnedMonsters(string? record) =>
+        DataLoadSeam.NotBuilt(k_owner, record == null ? "owned dragons (none stored)" : "owned dragons (a stored record waits)");
+}

@@ -1,0 +1,687 @@
+using System.Globalization;
+using Orrowin.data;
+using Orrowin.foundation.collections;
+using Orrowin.foundation.framework;
+using Orrowin.foundation.logging;
+using Orrowin.foundation.presentation;
+using Orrowin.levels;
+using Orrowin.shell;
+using T = Orrowin.shell.GlobalTuning;
+
+namespace Orrowin.economy;
+
+/// <summary>Why currency was earned; the name goes into the gem lines of the currency log.</summary>
+public enum EnumEconEarnType
+{
+    NONE, COLLECT, IAP, DAILY, TIME_PASS, LEVEL_REWARD, CHEST, GIFT, EVENT, DEBUG,
+}
+
+/// <summary>Why currency was spent; the name goes into the gem lines and the "econ_spend" event.</summary>
+public enum EnumEconSpendType
+{
+    NONE, BUY_ITEM, BUY_BUNDLE, BUY_ENERGY, DUPLICATE, UNLOCK, SPEED_UP, ENTER_LEVEL, DEBUG,
+}
+
+/// <summary>
+/// The wallet: how much of each currency the player holds, how much they may hold, what a new game starts
+/// with and which template draws each currency. Every payment and earning of the game goes through here.
+/// Amounts and deltas are worked in 64 bits and kept within 0 to int.MaxValue.
+/// </summary>
+public static class Currencies
+{
+    public const int k_newGameCoins = 95;
+    public const int k_newGameStone = 30;
+    public const int k_newGameGems = 200;
+    public const string k_initialGemAmountKey = "sttg/initialgemamount";
+
+    /// <summary>Cost colours of shop rows (red, green, blue, alpha): affordable and not.</summary>
+    public static readonly System.Numerics.Vector4 Color_CurrencyText = new(1f, 0.929f, 0.353f, 1f);
+    public static readonly System.Numerics.Vector4 Color_CurrencyTextUnaffordable = new(1f, 0.075f, 0.129f, 1f);
+
+    /// <summary>Developer switches: log new-game amounts and cap moves.</summary>
+    public static bool DebugSaveLoadMessages;
+    public static bool DebugCapUpdateMessages;
+
+    public static readonly UberDictionary<CurrencyID, int> CurrencyCaps = new("CurrencyCaps", "Currencies", 8);
+    public static readonly UberDictionary<CurrencyID, int> CurrencyAmounts = new("CurrencyAmounts", "Currencies", 8);
+    public static readonly UberDictionary<CurrencyID, int> CurrencyNewGameAmounts = new("CurrencyNewGameAmounts", "Currencies", 8);
+    public static readonly UberDictionary<CurrencyID, string> CurrencyIconPrefabs = new("CurrencyIconPrefabs", "Currencies", 5);
+
+    public static bool loaded;
+    public static bool _openUberShopAfterComplete;
+    public static bool _openCRMOfferAfterComplete;
+
+    /// <summary>When the next energy comes in (Unix seconds); 0 while no refill runs.</summary>
+    public static ulong s_nextEnergyTime;
+
+    /// <summary>The wallet's clock (UTC); tests pin it.</summary>
+    public static Func<DateTime> UtcNow = static () => DateTime.UtcNow;
+
+    /// <summary>The initial gem amount of the settings context, when it holds one.</summary>
+    public static Func<int?> InitialGemSetting = ReadInitialGemSetting;
+
+    /// <summary>
+    /// Recounts what the player can afford in the item shop, build menu and timed shop. SEAM: the shop screens
+    /// set their recounts here when they come; until then nothing is recounted.
+    /// </summary>
+    public static Action? ShopPipsRefresh;
+
+    /// <summary>Shows the spend banner of the egg (coins) or build (stone) button. SEAM: the level screen sets it.</summary>
+    public static Action<CurrencyID>? ShowSpendBanner;
+
+    /// <summary>Opens the gem pack screen after the not-enough-gems dialog. SEAM: the gem pack screen sets it.</summary>
+    public static Action<bool, bool>? OpenGemPackScreen;
+
+    /// <summary>Gem lines of the currency log, also kept here for the developer (last 50).</summary>
+    public static readonly List<string> GemLog = new();
+
+    private static readonly CurrencyID[] k_walletCurrencies =
+    {
+        CurrencyID.Emblems, CurrencyID.Stone, CurrencyID.Premium, CurrencyID.Energy, CurrencyID.Life,
+        CurrencyID.Booster_Shovel, CurrencyID.Booster_Bomb, CurrencyID.Booster_Swapper,
+    };
+
+    public static void ResetStaticFields()
+    {
+        CurrencyCaps.Clear();
+        CurrencyAmounts.Clear();
+        CurrencyNewGameAmounts.Clear();
+        CurrencyIconPrefabs.Clear();
+        loaded = false;
+        _openUberShopAfterComplete = false;
+        _openCRMOfferAfterComplete = false;
+        s_nextEnergyTime = 0;
+        UtcNow = static () => DateTime.UtcNow;
+        InitialGemSetting = ReadInitialGemSetting;
+        ShopPipsRefresh = null;
+        ShowSpendBanner = null;
+        OpenGemPackScreen = null;
+        GemLog.Clear();
+        InnerMetrics.Reset();
+    }
+
+    /// <summary>Fills the tables once from the global tuning values (data-load step "Currencies").</summary>
+    public static void Init()
+    {
+        if (loaded)
+        {
+            return;
+        }
+        UberDictionary<CurrencyID, int> storage = Globals.CurrencyBaseStorageAmounts;
+        CurrencyCaps[CurrencyID.Emblems] = storage[CurrencyID.Emblems];
+        CurrencyCaps[CurrencyID.Stone] = storage[CurrencyID.Stone];
+        CurrencyCaps[CurrencyID.Premium] = storage[CurrencyID.Premium];
+        CurrencyCaps[CurrencyID.Energy] = ChaliceTestManager.GetChaliceCap();
+        for (CurrencyID c = CurrencyID.Life; c <= CurrencyID.Booster_Swapper; c++)
+        {
+            CurrencyCaps[c] = storage[c];
+        }
+        CurrencyNewGameAmounts[CurrencyID.Emblems] = k_newGameCoins;
+        CurrencyNewGameAmounts[CurrencyID.Stone] = k_newGameStone;
+        CurrencyNewGameAmounts[CurrencyID.Premium] = InitialGemSetting() ?? k_newGameGems;
+        CurrencyNewGameAmounts[CurrencyID.Energy] = ChaliceTestManager.GetChaliceStartingCount();
+        CurrencyNewGameAmounts[CurrencyID.Life] = storage[CurrencyID.Life];
+        CurrencyNewGameAmounts[CurrencyID.Booster_Shovel] = T.Currencies.k_Booster_Initial_Value_Shovel;
+        CurrencyNewGameAmounts[CurrencyID.Booster_Bomb] = T.Currencies.k_Booster_Initial_Value_Bomb;
+        CurrencyNewGameAmounts[CurrencyID.Booster_Swapper] = T.Currencies.k_Booster_Initial_Value_Swapper;
+        foreach (CurrencyID c in k_walletCurrencies)
+        {
+            CurrencyAmounts[c] = 0;
+        }
+        CurrencyIconPrefabs[CurrencyID.Emblems] = "Magic_Coin_1_Root";
+        CurrencyIconPrefabs[CurrencyID.Stone] = "Stone_1_Root";
+        CurrencyIconPrefabs[CurrencyID.Premium] = "Premium_1_Root";
+        CurrencyIconPrefabs[CurrencyID.Energy] = "Energy_1";
+        CurrencyIconPrefabs[CurrencyID.Life] = "Icon_Currency_Life";
+        loaded = true;
+    }
+
+    private static int? ReadInitialGemSetting()
+    {
+        try
+        {
+            object? value = Context.GetInstance().GetData(ContextInitializer.k_settingsContext, k_initialGemAmountKey);
+            return value == null ? null : Convert.ToInt32(value, CultureInfo.InvariantCulture);
+        }
+        catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException)
+        {
+            GuiManager.ErrorMessage("The setting " + k_initialGemAmountKey + " is not a whole number; new games start with " + k_newGameGems + " gems.");
+            return null;
+        }
+    }
+
+    /// <summary>A new game: every currency gets its new-game amount, then the energy refill starts.</summary>
+    public static void SetNewGameData()
+    {
+        if (DebugSaveLoadMessages)
+        {
+            EngineLog.Log("Setting New Game Data for all currencies.");
+        }
+        foreach (CurrencyID c in k_walletCurrencies)
+        {
+            UpdateCurrencyAmount(c, CurrencyNewGameAmounts[c], true);
+        }
+        s_nextEnergyTime = (ulong)Math.Max(0L, new DateTimeOffset(UtcNow()).ToUnixTimeSeconds() + T.Currencies.k_energyEveryNSeconds);
+    }
+
+    public static void SetNewGameData_IndividualCurrency(CurrencyID currency)
+    {
+        int amount = CurrencyNewGameAmounts[currency];
+        if (DebugSaveLoadMessages)
+        {
+            EngineLog.Log("Setting New Game Data for: " + currency + " --> " + amount);
+        }
+        UpdateCurrencyAmount(currency, amount, false);
+    }
+
+    private static bool HasEntry(CurrencyID currency) => currency is >= CurrencyID.Emblems and <= CurrencyID.Booster_Swapper;
+
+    public static int GetCurrencyAmount(CurrencyID currency)
+    {
+        if (!HasEntry(currency))
+        {
+            GuiManager.ErrorMessage("Unhandled Currency type in Currencies::GetCurrencyAmount() >> " + currency);
+            return 0;
+        }
+        return CurrencyAmounts.TryGetValue(currency, out int amount) ? amount : 0;
+    }
+
+    public static int GetCap(CurrencyID currency) => CurrencyCaps.TryGetValue(currency, out int cap) ? cap : 0;
+
+    public static int Emblems { get => GetCurrencyAmount(CurrencyID.Emblems); set => SetCurrencyAmount(CurrencyID.Emblems, value, true); }
+    public static int Stone { get => GetCurrencyAmount(CurrencyID.Stone); set => SetCurrencyAmount(CurrencyID.Stone, value, true); }
+    public static int Premium { get => GetCurrencyAmount(CurrencyID.Premium); set => SetCurrencyAmount(CurrencyID.Premium, value, true); }
+    public static int Energy { get => GetCurrencyAmount(CurrencyID.Energy); set => SetCurrencyAmount(CurrencyID.Energy, value, true); }
+    public static int Life { get => GetCurrencyAmount(CurrencyID.Life); set => SetCurrencyAmount(CurrencyID.Life, value, true); }
+    public static int Booster_Shovel { get => GetCurrencyAmount(CurrencyID.Booster_Shovel); set => SetCurrencyAmount(CurrencyID.Booster_Shovel, value, true); }
+    public static int Booster_Bomb { get => GetCurrencyAmount(CurrencyID.Booster_Bomb); set => SetCurrencyAmount(CurrencyID.Booster_Bomb, value, true); }
+    public static int Booster_Swapper { get => GetCurrencyAmount(CurrencyID.Booster_Swapper); set => SetCurrencyAmount(CurrencyID.Booster_Swapper, value, true); }
+
+    public static int LifeDepleted => GetCap(CurrencyID.Life) - Life;
+
+    public static void UpdateLifeFromAppointment() => EngineLog.Warning("'Life' currency is deprecated!");
+
+    /// <summary>Sets an amount directly: negative becomes 0, above the cap raises the gem cap or, without overflow, is cut to the cap.</summary>
+    public static void SetCurrencyAmount(CurrencyID currency, int amount, bool allowOverflowOfCap)
+    {
+        if (!HasEntry(currency))
+        {
+            GuiManager.ErrorMessage("Unhandled Currency type in Currencies::GetCurrencyAmount() >> " + currency);
+            return;
+        }
+        if (amount < 0)
+        {
+            GuiManager.ErrorMessage("Can't have a negative amount of currency: " + currency + " value requested: " + amount);
+            amount = 0;
+        }
+        int cap = GetCap(currency);
+        if (amount > cap)
+        {
+            if (currency == CurrencyID.Premium)
+            {
+                CurrencyCaps[currency] = amount;
+            }
+            else if (!allowOverflowOfCap)
+            {
+                amount = cap;
+                GuiManager.ErrorMessage("Requesting a currency amount of : " + currency + " that exceeds the current cap: " + cap);
+            }
+        }
+        CurrencyAmounts[currency] = amount;
+        Refresh();
+    }
+
+    private static int Clamp(long value) => (int)Math.Clamp(value, 0L, int.MaxValue);
+
+    /// <summary>Adds a signed delta under the cap rules; returns the part of a positive delta that did not fit.</summary>
+    public static int UpdateCurrencyAmount(CurrencyID currency, long delta, bool isNewGame)
+    {
+        if (!HasEntry(currency))
+        {
+            GuiManager.ErrorMessage("Unhandled Currency type in Currencies::GetCurrencyAmount() >> " + currency);
+            return 0;
+        }
+        int old = GetCurrencyAmount(currency);
+        int cap = GetCap(currency);
+        bool energyStart = currency == CurrencyID.Energy && isNewGame;
+        if (delta >= 1 && currency != CurrencyID.Premium && !energyStart && old >= cap)
+        {
+            return Clamp(delta);
+        }
+        long next = Math.Clamp(old + delta, 0L, int.MaxValue);
+        int overflow = 0;
+        if (delta <= 0 || next <= cap)
+        {
+            CurrencyAmounts[currency] = (int)next;
+        }
+        else if (currency == CurrencyID.Premium)
+        {
+            CurrencyCaps[currency] = (int)next;
+            CurrencyAmounts[currency] = (int)next;
+        }
+        else if (energyStart)
+        {
+            CurrencyAmounts[currency] = (int)next;
+        }
+        else
+        {
+            CurrencyAmounts[currency] = cap;
+            overflow = Clamp(next - cap);
+        }
+        try
+        {
+            Refresh();
+        }
+        catch (Exception e)
+        {
+            GuiManager.ErrorMessage(e, "Refreshing the shop after a change of " + currency + " failed");
+        }
+        return overflow;
+    }
+
+    /// <summary>Adds a delta; returns the overflow. A negative delta is refused: reported, nothing changes, 0 back.</summary>
+    public static int Credit(CurrencyID currency, long delta)
+    {
+        if (delta < 0)
+        {
+            GuiManager.ErrorMessage("Refused a negative credit of " + delta + " " + currency + "; charges go through Charge.");
+            return 0;
+        }
+        return UpdateCurrencyAmount(currency, delta, false);
+    }
+
+    /// <summary>The credit of play: the short credit, the level statistics and, for gems, the currency log line.</summary>
+    public static int Credit(CurrencyID currency, long delta, EnumEconEarnType earnType, objects.DrawnObject? source = null,
+        PremiumCurrencyPackDefinition? pack = null, object? product = null, MatchObjectDefinition? definition = null)
+    {
+        if (delta < 0)
+        {
+            GuiManager.ErrorMessage("Refused a negative credit of " + delta + " " + currency + "; charges go through Charge.");
+            return 0;
+        }
+        int overflow = Credit(currency, delta);
+        LevelStats stats = LevelUtils.levelStats;
+        switch (currency)
+        {
+            case CurrencyID.Emblems: stats.coinsEarned++; break;
+            case CurrencyID.Stone: stats.stonesEarned++; break;
+            case CurrencyID.Life: stats.lifeEarned++; break;
+            case CurrencyID.Premium: stats.gemsEarned++; break;
+        }
+        if (currency == CurrencyID.Premium)
+        {
+            string item = "";
+            MatchObjectDefinition? def = definition ?? source?.MatchDefinition;
+            if (def != null)
+            {
+                item = ",相关物品:" + def.PrefabName;
+            }
+            if (source != null)
+            {
+                item += "-GUID:" + source.m_guid.ToString(CultureInfo.InvariantCulture);
+            }
+            string packPart = pack != null ? ",相关商品:" + pack.EngineID : "";
+            LogGems(string.Format(CultureInfo.InvariantCulture, "<span class=\"credit\">获得金叶{0}</span> Reason:{1}{2}{3}{4},剩余:{5}",
+                delta, earnType, item, LevelPart(), packPart, Premium));
+        }
+        return overflow;
+    }
+
+    /// <summary>
+    /// Takes a delta off. Refused (false, nothing changes) for a negative delta or one above the amount held;
+    /// gems spent add to the metrics.
+    /// </summary>
+    public static bool Charge(CurrencyID currency, long delta)
+    {
+        if (delta < 0)
+        {
+            GuiManager.ErrorMessage("Refused a negative charge of " + delta + " " + currency + ".");
+            return false;
+        }
+        int held = GetCurrencyAmount(currency);
+        if (delta > held)
+        {
+            GuiManager.ErrorMessage("Refused a charge of " + delta + " " + currency + " with only " + held + " held.");
+            return false;
+        }
+        UpdateCurrencyAmount(currency, -delta, false);
+        if (currency == CurrencyID.Premium)
+        {
+            InnerMetrics.GemsSpent = (int)Math.Min(int.MaxValue, InnerMetrics.GemsSpent + delta);
+            InnerMetrics.MostRecentSpend = UtcNow();
+        }
+        return true;
+    }
+
+    /// <summary>The charge of a purchase: the short charge, the gem log line and the "econ_spend" event.</summary>
+    public static bool Charge(CurrencyID currency, long delta, EnumEconSpendType spendType, MatchObjectDefinition? source = null,
+        long itemId = -1, string? objectName = null, string? objectId = null)
+    {
+        if (!Charge(currency, delta))
+        {
+            return false;
+        }
+        string levelId = Game.Instance?.CurrentLevel?.ID ?? "";
+        if (currency == CurrencyID.Premium)
+        {
+            string item = source != null ? ",相关物品:" + source.PrefabName : "";
+            LogGems(string.Format(CultureInfo.InvariantCulture, "<span class=\"charge\">花费金叶{0}</span> Reason:{1}{2}{3},剩余:{4}",
+                delta, spendType, item, LevelPart(), Premium));
+        }
+        EconAnalytics.SendEconSpendEvent(currency, spendType, levelId, source, itemId, delta, objectName, objectId);
+        return true;
+    }
+
+    private static string LevelPart() =>
+        Game.Instance?.CurrentLevel?.ID is { Length: > 0 } id ? ",相关关卡:" + id : "";
+
+    private static void LogGems(string line)
+    {
+        LoggerManager.Logger?.LogDebug(LoggerManager.NetWorkCurrencyID, line);
+        GemLog.Add(line);
+        if (GemLog.Count > 50)
+        {
+            GemLog.RemoveAt(0);
+        }
+    }
+
+    /// <summary>Gems are never affordable while purchases are off (child mode, no-purchase mode).</summary>
+    public static bool CanAfford(CurrencyID currency, long cost)
+    {
+        if (currency == CurrencyID.Premium && !Game.CanMakePurchase)
+        {
+            return false;
+        }
+        return GetCurrencyAmount(currency) >= cost;
+    }
+
+    public static bool IsFull(CurrencyID currency) => GetCurrencyAmount(currency) >= GetCap(currency);
+
+    public static int GetNumOfLeftToFill(CurrencyID currency) => Math.Max(0, GetCap(currency) - GetCurrencyAmount(currency));
+
+    public static void Fill(CurrencyID currency)
+    {
+        int left = GetNumOfLeftToFill(currency);
+        if (left > 0)
+        {
+            Credit(currency, left);
+        }
+    }
+
+    public static void Fill(CurrencyID currency, EnumEconEarnType earnType, objects.DrawnObject? source)
+    {
+        int left = GetNumOfLeftToFill(currency);
+        if (left > 0)
+        {
+            Credit(currency, left, earnType, source);
+        }
+    }
+
+    public static void MakeSureCapIsAtLeast(CurrencyID currency, int cap)
+    {
+        if (GetCap(currency) < cap)
+        {
+            CurrencyCaps[currency] = cap;
+        }
+    }
+
+    /// <summary>Moves a cap (storage buildings); never below the base storage, the amount cut only with the flag.</summary>
+    public static void UpdateCurrencyCap(CurrencyID currency, long delta, bool decreaseCurrencyIfCapSinksBelowIt)
+    {
+        int old = GetCap(currency);
+        long newCap = old + delta;
+        int baseStorage = Globals.CurrencyBaseStorageAmounts.TryGetValue(currency, out int b) ? b : 0;
+        if (newCap < baseStorage)
+        {
+            GuiManager.ErrorMessage("Trying to reduce currency cap below the base starting value: " + currency + ". Request cap: " + newCap);
+            newCap = baseStorage;
+        }
+        int cap = Clamp(newCap);
+        if (currency != CurrencyID.Premium && delta < 0 && decreaseCurrencyIfCapSinksBelowIt && cap < GetCurrencyAmount(currency))
+        {
+            CurrencyCaps[currency] = cap;
+            SetCurrencyAmount(currency, cap, false);
+        }
+        if (DebugCapUpdateMessages)
+        {
+            EngineLog.Log(currency + " >> Old Cap: " + old + " New Cap: " + cap);
+        }
+        CurrencyCaps[currency] = cap;
+    }
+
+    public static void DEBUG_CheatCapTo(CurrencyID currency, int cap)
+    {
+        CurrencyCaps[currency] = cap;
+        if (currency != CurrencyID.Premium && GetCurrencyAmount(currency) > cap)
+        {
+            SetCurrencyAmount(currency, cap, false);
+        }
+    }
+
+    /// <summary>The not-enough-gems dialog, stacked over the current one; the child dialog when purchases are off.</summary>
+    public static void ShowNotEnoughPremiumCurrency(bool openUberShop, bool openOffer)
+    {
+        _openUberShopAfterComplete = openUberShop;
+        _openCRMOfferAfterComplete = openOffer;
+        ModalDialogDefinition dialog;
+        if (Game.CanMakePurchase)
+        {
+            dialog = ModalGeneric1ButtonDefinition.Presets.Simple1Button(ScriptLocalization.Script.Dialog_NotEnoughGems_Title,
+                ScriptLocalization.Script.Dialog_NotEnoughGems_Body, ScriptLocalization.Script.Button_Hail, true);
+            dialog.SetCallbacks(null, static () => OpenGemPackScreen?.Invoke(_openUberShopAfterComplete, _openCRMOfferAfterComplete));
+        }
+        else
+        {
+            dialog = ModalGeneric1ButtonDefinition.Presets.Simple1Button(ScriptLocalization.Script.Dialog_CannotSpendGemsChild_Title,
+                ScriptLocalization.Script.Dialog_CannotSpendGemsChild_Body);
+        }
+        PopupManager.Show(dialog, PopupAdditionMode.STACK);
+    }
+
+    private static void Refresh()
+    {
+        UpdateShopPips();
+        UpdateShopBanners();
+    }
+
+    public static void UpdateShopPips()
+    {
+        if (!Game.InLevelOrHome || Game.Instance?.CurrentLevel?.m_state == LevelStateID.Complete || Game.InWorld)
+        {
+            return;
+        }
+        ShopPipsRefresh?.Invoke();
+    }
+
+    public static void UpdateShopBanners()
+    {
+        if (!Game.InLevelOrHome || Game.Instance?.CurrentLevel?.m_state == LevelStateID.Complete || !Game.InAHomeArea)
+        {
+            return;
+        }
+        if (IsFull(CurrencyID.Emblems))
+        {
+            ShowSpendBanner?.Invoke(CurrencyID.Emblems);
+        }
+        if (IsFull(CurrencyID.Stone))
+        {
+            ShowSpendBanner?.Invoke(CurrencyID.Stone);
+        }
+    }
+
+    /// <summary>Greedy decomposition of an amount into templates, largest value first; values of 0 or less are skipped (reported).</summary>
+    public static List<string> GetCurrencyRewards(Dictionary<int, string> valueToTemplate, long target)
+    {
+        var result = new List<string>();
+        foreach (int value in valueToTemplate.Keys.OrderByDescending(v => v))
+        {
+            if (target <= 0)
+            {
+                break;
+            }
+            if (value <= 0)
+            {
+                GuiManager.ErrorMessage("GetCurrencyRewards() skipped the value " + value + " of " + valueToTemplate[value] + "; values must be positive.");
+                continue;
+            }
+            long count = target / value;
+            for (long i = 0; i < count; i++)
+            {
+                result.Add(valueToTemplate[value]);
+            }
+            target %= value;
+        }
+        return result;
+    }
+
+    /// <summary>The definition of largest strength not above the amount (the first met on a tie); strength 0 or less never fits.</summary>
+    public static MatchObjectDefinition? GetCurrencyObjectEqualToOrLessThan(IReadOnlyList<MatchObjectDefinition> definitions, long amount)
+    {
+        MatchObjectDefinition? best = null;
+        foreach (MatchObjectDefinition def in definitions)
+        {
+            if (def.Strength < 1f || def.Strength > amount)
+            {
+                continue;
+            }
+            if (best == null || def.Strength > best.Strength)
+            {
+                best = def;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>The templates of coin or stone objects that add up to the amount; strength-0 objects are skipped (reported).</summary>
+    public static List<string> DecomposeCurrency(CurrencyID currency, long amount)
+    {
+        var picked = new List<string>();
+        CategoryID category = currency == CurrencyID.Emblems ? CategoryID.Coins : CategoryID.StoneBricks;
+        var defs = new List<MatchObjectDefinition>();
+        foreach (MatchObjectDefinition def in MatchObjectDefinition.Definitions.Values)
+        {
+            if (!def.HasCategory(category))
+            {
+                continue;
+            }
+            if (def.Strength < 1f)
+            {
+                GuiManager.ErrorMessage("CreateCurrencyInCamp() skipped " + def.PrefabName + ": its strength " + def.Strength + " adds nothing.");
+                continue;
+            }
+            defs.Add(def);
+        }
+        while (GetCurrencyObjectEqualToOrLessThan(defs, amount) is { } fit)
+        {
+            picked.Add(fit.PrefabName);
+            amount -= (long)fit.Strength;
+        }
+        return picked;
+    }
+
+    /// <summary>Turns coins or stone into objects: one loot orb in the camp, else bring-home rewards.</summary>
+    public static void CreateCurrencyInCamp(CurrencyID currency, long amount)
+    {
+        if (amount <= 0)
+        {
+            GuiManager.ErrorMessage("CreateCurrencyInCamp() has requested value of " + amount);
+            return;
+        }
+        if (currency is not (CurrencyID.Emblems or CurrencyID.Stone))
+        {
+            GuiManager.ErrorMessage("Only Coins and Stone are supported by CreateCurrencyInCamp()");
+            return;
+        }
+        List<string> picked = DecomposeCurrency(currency, amount);
+        if (picked.Count == 0)
+        {
+            return;
+        }
+        if (Game.InAHomeArea)
+        {
+            System.Numerics.Vector3 centre = GuiManager.GetScreenCenterInWorldSpace();
+            objects.DrawnObject.CreateLootOrbHoldingAt(picked, new System.Numerics.Vector2(centre.X, centre.Y), objects.CreateReason.Default);
+            return;
+        }
+        foreach (string name in picked)
+        {
+            BringHomeRewards.AddItemToSavedBringHomeRewards(name, BringHomeRewards.k_typeLevel, objects.CreateReason.Default);
+        }
+    }
+}
+
+/// <summary>Energy settings: without stored settings the cap is the base storage and a new player starts 8 above it.</summary>
+public static class ChaliceTestManager
+{
+    public const int k_startAboveCap = 8;
+
+    public static int GetChaliceCap() => Globals.CurrencyBaseStorageAmounts.TryGetValue(CurrencyID.Energy, out int cap) ? cap : 0;
+
+    public static int GetChaliceStartingCount() => GetChaliceCap() + k_startAboveCap;
+}
+
+/// <summary>The metrics the wallet writes. SEAM: the outside-services metrics record takes these over.</summary>
+public static class InnerMetrics
+{
+    public static int GemsSpent;
+    public static int GemsPurchased;
+    public static int NumPurchasesMade;
+    public static DateTime MostRecentSpend;
+
+    public static void Reset()
+    {
+        GemsSpent = 0;
+        GemsPurchased = 0;
+        NumPurchasesMade = 0;
+        MostRecentSpend = default;
+    }
+}
+
+/// <summary>One "econ_spend" event as the wallet reports it.</summary>
+public sealed record EconSpendEvent(CurrencyID Currency, EnumEconSpendType SpendType, string LevelId, string? ItemPrefab, long ItemId, long Amount, string? ObjectName, string? ObjectId);
+
+/// <summary>
+/// The economy's analytics events. SEAM: the analytics helper of the outside services takes them; until then
+/// each is kept in <see cref="Sent"/> (the last 100) and raised on <see cref="EconSpend"/>.
+/// </summary>
+public static class EconAnalytics
+{
+    public static event Action<EconSpendEvent>? EconSpend;
+
+    public static readonly List<EconSpendEvent> Sent = new();
+
+    public static void SendEconSpendEvent(CurrencyID currency, EnumEconSpendType spendType, string levelId, MatchObjectDefinition? definition,
+        long itemId, long amount, string? objectName, string? objectId)
+    {
+        var e = new EconSpendEvent(currency, spendType, levelId, definition?.PrefabName, itemId, amount, objectName, objectId);
+        Sent.Add(e);
+        if (Sent.Count > 100)
+        {
+            Sent.RemoveAt(0);
+        }
+        EconSpend?.Invoke(e);
+    }
+
+    public static void Reset()
+    {
+        Sent.Clear();
+        EconSpend = null;
+    }
+}
+
+/// <summary>
+/// The rewards that wait for the player in the camp. SEAM: the storage layer's bring-home file replaces this
+/// recorder; until then the rewards are kept in memory in the order they were added.
+/// </summary>
+public static class BringHomeRewards
+{
+    public const int k_typeLevel = 1;
+    public const int k_typePurchase = 5;
+
+    public static readonly List<(string PrefabName, int Type, objects.CreateReason Reason)> Rewards = new();
+
+    public static void AddItemToSavedBringHomeRewards(string prefabName, int bringHomeType, objects.CreateReason reason) =>
+        Rewards.Add((prefabName, bringHomeType, reason));
+
+    public static void Reset() => Rewards.Clear();
+}

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Orrowin.data;
+using Orrowin.objects;
+using Orrowin.shell;
+
+namespace Orrowin.economy;
+
+/// <summary>
+/// Coins, stone, gems and energy on the board: a tap credits the object's strength (a remainder object its
+/// remainder) to the wallet, and the part of coins or stone that does not fit comes back as an overflow object
+/// from the currency bar. SEAM: the tap and loot work takes this over with the pickup flight to the bar.
+/// </summary>
+public static class CurrencyPickup
+{
+    public const string k_coinOverflow = "Magic_Coin_Overflow";
+    public const string k_stoneOverflow = "Stone_Overflow";
+
+    /// <summary>Where a currency's overflow starts (the bar's icon); none leaves it at the object.</summary>
+    public static Func<CurrencyID, Vector2?> BarIconWorldPosition = static c => ui.HUD_CurrencyBars.Instance?.IconWorldPosition(c);
+
+    /// <summary>The currency an object stands for, or NONE.</summary>
+    public static CurrencyID CurrencyOf(MatchObjectDefinition? def)
+    {
+        if (def == null)
+        {
+            return CurrencyID.NONE;
+        }
+        if (def.HasCategory(CategoryID.Coins) || def.PrefabName == k_coinOverflow)
+        {
+            return CurrencyID.Emblems;
+        }
+        if (def.HasCategory(CategoryID.StoneBricks) || def.PrefabName == k_stoneOverflow)
+        {
+            return CurrencyID.Stone;
+        }
+        if (def.PrefabName.StartsWith("Premium_", StringComparison.Ordinal))
+        {
+            return CurrencyID.Premium;
+        }
+        if (def.PrefabName.StartsWith("Energy_", StringComparison.Ordinal))
+        {
+            return CurrencyID.Energy;
+        }
+        return CurrencyID.NONE;
+    }
+
+    /// <summary>Collects a currency object: true when the object was one (it goes, its worth is credited).</summary>
+    public static bool TryCollect(DrawnObject obj)
+    {
+        CurrencyID currency = CurrencyOf(obj.MatchDefinition);
+        if (currency == CurrencyID.NONE)
+        {
+            return false;
+        }
+        float strength = Globals.s_remainderInfo.TryGetValue(obj, out Globals.RemainderInfo? info) ? info.Strength : obj.MatchDefinition!.Strength;
+        long amount = (long)Math.Max(0f, strength);
+        Vector2 at = obj.Position2D;
+        obj.TrySetToSetToDying(DeathReasonID.Tapped, true);
+        int overflow = Currencies.Credit(currency, amount, EnumEconEarnType.COLLECT, obj);
+        if (overflow > 0 && currency is CurrencyID.Emblems or CurrencyID.Stone)
+        {
+            Vector2 start = BarIconWorldPosition(currency) ?? at;
+            Globals.HandleCurrencyRemainderCreation(start, currency == CurrencyID.Emblems ? k_coinOverflow : k_stoneOverflow, overflow);
+        }
+        return true;
+    }
+
+    /// <summary>A storage building's cap: the currency it stores, else coins or stone by its storage category.</summary>
+    public static CurrencyID StoredCurrencyOf(MatchObjectDefinition? def)
+    {
+        if (def == null)
+        {
+            return CurrencyID.NONE;
+        }
+        if (def.CurrencyTypeStored != CurrencyID.NONE)
+        {
+            return def.CurrencyTypeStored;
+        }
+        return def.HasCategory(CategoryID.CoinStorage) ? CurrencyID.Emblems : def.HasCategory(CategoryID.StoneStorage) ? CurrencyID.Stone : CurrencyID.NONE;
+    }
+
+    public static void StorageCreated(DrawnObject obj) => MoveStorageCap(obj, 1);
+
+    public static void StorageDestroyed(DrawnObject obj) => MoveStorageCap(obj, -1);
+
+    private static void MoveStorageCap(DrawnObject obj, int sign)
+    {
+        CurrencyID currency = StoredCurrencyOf(obj.MatchDefinition);
+        if (currency == CurrencyID.NONE)
+        {
+            return;
+        }
+        Currencies.UpdateCurrencyCap(currency, sign * (long)obj.MatchDefinition!.Strength, false);
+    }
+}

@@ -1,0 +1,424 @@
+using System.Text.Json;
+using Orrowin.foundation.framework;
+using Orrowin.foundation.logging;
+using Orrowin.foundation.presentation;
+
+namespace Orrowin.economy;
+
+/// <summary>
+/// Everything the shops and the store remember about the player's purchases, saved inside the player record:
+/// activated unlocks, one-time packs, land and starter flags, bought offers, chests and duplicates, the timed
+/// shop's entries, limited-item counts, the pending-pack indicator and the delivered orders.
+/// </summary>
+public static class ShopSaveManager
+{
+    public const string k_indicatorKey = "IAP_BILLING_INDICATOR";
+
+    public static List<string> PlayerActivatedUnlocks = new();
+    public static List<string> HardCoinIDsPurchased = new();
+    public static HashSet<string> EventTimedOffersPurchased = new(StringComparer.Ordinal);
+    public static HashSet<string> UncheckedOrders = new(StringComparer.Ordinal);
+    public static bool DidPurchasePremiumLand;
+    public static bool DidPurchasePremiumLand2;
+    public static bool DidPurchasePremiumLand3;
+    public static bool DidPurchasePremiumLand4;
+    public static bool DidPurchasePremiumLand5;
+    public static bool DidPurchasePremiumLand6;
+    public static bool DidPurchasePremiumLand7;
+    public static bool DidPurchaseStarterPack;
+    public static List<string> PurchasedTimedBundleChests = new();
+    public static List<string> PurchasedProgressionDupes = new();
+    public static List<SaveData_TimedShopEntry> SmartTimedShopEntries = new();
+    public static List<SaveData_ShopLimitedItem> ShopLimitedItems = new();
+    public static Dictionary<string, string> IapIndicator = new(StringComparer.Ordinal);
+    public static List<string> DeliveredReceipt = new();
+    public static Dictionary<string, SaveData_ShopLimitedItem> ShopLimitedItemsMap = new(StringComparer.Ordinal);
+
+    private static HashSet<string> s_deliveredSet = new(StringComparer.Ordinal);
+    private static bool s_saveHeld;
+
+    /// <summary>Saves the player record. SEAM: the storage layer writes "_playerData"; until then the last record is kept here.</summary>
+    public static Action<SaveData_PlayerData> SavePlayerRecord = static record => LastSavedRecord = record;
+
+    public static SaveData_PlayerData? LastSavedRecord;
+
+    /// <summary>Player-record saves made (held ones count once they are written).</summary>
+    public static int SaveCount { get; private set; }
+
+    /// <summary>The persistency text under "IAP_BILLING_INDICATOR", when the store has one.</summary>
+    public static Func<string> StoredIndicatorText = ReadStoredIndicator;
+
+    public static void ResetStaticFields()
+    {
+        ResetAllData();
+        DailyPass.Instance = null;
+        LastSavedRecord = null;
+        SaveCount = 0;
+        s_saveHeld = false;
+        SavePlayerRecord = static record => LastSavedRecord = record;
+        StoredIndicatorText = ReadStoredIndicator;
+    }
+
+    private static string ReadStoredIndicator()
+    {
+        try
+        {
+            return QoServices.GetDB().GetString(k_indicatorKey, "");
+        }
+        catch (QoException)
+        {
+            return "";
+        }
+    }
+
+    // ---- Unlocks and one-time purchases ----
+
+    public static bool DidPlayerActivateUnlock(string shopItemSaveID) => PlayerActivatedUnlocks.Contains(shopItemSaveID);
+
+    public static void NewUnlockActivated(string shopItemSaveID)
+    {
+        if (PlayerActivatedUnlocks.Contains(shopItemSaveID))
+        {
+            GuiManager.ErrorMessage("ShopSaveManager already contains " + shopItemSaveID + " in its PlayerAcivatedUnlocks list, but you're trying to add it again.");
+            return;
+        }
+        PlayerActivatedUnlocks.Add(shopItemSaveID);
+    }
+
+    public static void HardCoinPurchaseMade(PremiumCurrencyPackDefinition pack) => AddOnce(HardCoinIDsPurchased, pack.SaveID);
+
+    public static bool HardCoinEverPurchased(PremiumCurrencyPackDefinition pack) => HardCoinIDsPurchased.Contains(pack.SaveID);
+
+    public static void EventTimedOfferPurchased(string id) => EventTimedOffersPurchased.Add(id);
+
+    public static bool DidPurchaseEventTimedOffer(string id) => EventTimedOffersPurchased.Contains(id);
+
+    public static void PurchasedTimedBundleChest(string id) => AddOnce(PurchasedTimedBundleChests, id);
+
+    public static bool HasPurchasedTimedBundleChest(string id) => PurchasedTimedBundleChests.Contains(id);
+
+    public static void PurchasedProgressionDupe(string id) => AddOnce(PurchasedProgressionDupes, id);
+
+    public static bool HasPurchasedProgressionDupe(string id) => PurchasedProgressionDupes.Contains(id);
+
+    public static void RemovePurchasedProgressionDupe(string id) => PurchasedProgressionDupes.Remove(id);
+
+    public static bool HasUncheckedOrder(string id) => UncheckedOrders.Contains(id);
+
+    public static bool AddUncheckedOrder(string id) => UncheckedOrders.Add(id);
+
+    public static bool RemoveUncheckedOrder(string id) => UncheckedOrders.Remove(id);
+
+    private static void AddOnce(List<string> list, string id)
+    {
+        if (!list.Contains(id))
+        {
+            list.Add(id);
+        }
+    }
+
+    // ---- Timed shop ----
+
+    public static SaveData_TimedShopEntry? GetSaveDataForTimedShopId(string timedShopId) =>
+        SmartTimedShopEntries.FirstOrDefault(e => e.m_timedShopId == timedShopId);
+
+    public static void PurchaseSmartTimedShopItem(string timedShopId)
+    {
+        if (GetSaveDataForTimedShopId(timedShopId) is { } entry)
+        {
+            entry.m_timesPurchased++;
+        }
+        SavePlayerData();
+    }
+
+    // ---- The pending-pack indicator ----
+
+    public static void PreparePayForPack(PremiumCurrencyPackDefinition pack)
+    {
+        string product = pack.GooglePlayProductID;
+        string id = pack.EngineID;
+        if (pack.IsSlave)
+        {
+            if (!IapIndicator.TryGetValue(product, out string? current))
+            {
+                IapIndicator[product] = id;
+                SavePlayerData();
+            }
+            else if (current != id)
+            {
+                LoggerManager.Logger?.Log(NetLogLevel.Warning, LoggerManager.NetWorkEventID, "错误,当前iapid" + product + "有对应关系(旧)[" + current + "]-被(新)[" + id + "]替代");
+                ReplacementWarnings.Add(product);
+                IapIndicator[product] = id;
+                SavePlayerData();
+            }
+            return;
+        }
+        if (IapIndicator.Remove(product))
+        {
+            SavePlayerData();
+        }
+    }
+
+    /// <summary>Product ids whose pending pack was replaced by another (the warning's subject), for the developer.</summary>
+    public static readonly List<string> ReplacementWarnings = new();
+
+    public static void PayComplete(string storeId)
+    {
+        if (IapIndicator.Remove(storeId))
+        {
+            SavePlayerData();
+        }
+    }
+
+    public static PremiumCurrencyPackDefinition? GetPremiumPackFromMasterPack(PremiumCurrencyPackDefinition pack) =>
+        IapIndicator.TryGetValue(pack.GooglePlayProductID, out string? id) ? PremiumCurrencyPackDefinition.GetBundlePackDefinition(id) : pack;
+
+    // ---- Delivered orders ----
+
+    public static bool HasDeliveredOrder(string dataReceiptID) => s_deliveredSet.Contains(dataReceiptID);
+
+    public static void DeliverOrder(string receiptId)
+    {
+        DeliveredReceipt.Add(receiptId);
+        s_deliveredSet.Add(receiptId);
+        SavePlayerData();
+    }
+
+    // ---- Persistence ----
+
+    /// <summary>Builds and saves the player record; held until the player-data step has applied the saved one.</summary>
+    public static void SavePlayerData()
+    {
+        if (!EconomyPlayerData.Applied)
+        {
+            s_saveHeld = true;
+            return;
+        }
+        SaveCount++;
+        SavePlayerRecord(EconomyPlayerData.GetSaveDataObject());
+    }
+
+    /// <summary>Writes a save that waited for the player-data step.</summary>
+    internal static void FlushHeldSave()
+    {
+        if (s_saveHeld)
+        {
+            s_saveHeld = false;
+            SavePlayerData();
+        }
+    }
+
+    public static bool HasHeldSave => s_saveHeld;
+
+    public static SaveData_Shop GetSaveDataObject() => new()
+    {
+        UnlocksActivatedByPlayer = PlayerActivatedUnlocks,
+        HardCoinIDsPurchased = HardCoinIDsPurchased,
+        m_dailyPass = DailyPass.GetSaveDataObject(),
+        DidPurchasePremiumLand = DidPurchasePremiumLand,
+        DidPurchaseStarterPack = DidPurchaseStarterPack,
+        EventTimedOffersPurchased = EventTimedOffersPurchased.ToList(),
+        PurchasedTimedBundleChests = PurchasedTimedBundleChests,
+        PurchasedProgressionDupes = PurchasedProgressionDupes,
+        SmartTimedShopEntries = SmartTimedShopEntries,
+        DidPurchasePremiumLand2 = DidPurchasePremiumLand2,
+        DidPurchasePremiumLand3 = DidPurchasePremiumLand3,
+        DidPurchasePremiumLand4 = DidPurchasePremiumLand4,
+        DidPurchasePremiumLand5 = DidPurchasePremiumLand5,
+        DidPurchasePremiumLand6 = DidPurchasePremiumLand6,
+        DidPurchasePremiumLand7 = DidPurchasePremiumLand7,
+        ShopLimitedItems = ShopLimitedItems,
+        GiftRecords = GiftPackMgr.GetGiftRecords(),
+        GiftItems = GiftPackMgr.GetGiftItems(),
+        unCheckedOrders = UncheckedOrders.ToList(),
+        m_iapIndicator = JsonSerializer.Serialize(IapIndicator),
+        m_deliveredReceipt = DeliveredReceipt,
+    };
+
+    /// <summary>
+    /// Applies a loaded record. What the store may have delivered before the record came (one-time packs, the
+    /// starter pack, timed bundle chests, delivered orders, lands) is kept: those are joined with the record's.
+    /// </summary>
+    public static void InitFromSaveData(SaveData_Shop record)
+    {
+        PlayerActivatedUnlocks = record.UnlocksActivatedByPlayer;
+        HardCoinIDsPurchased = Union(record.HardCoinIDsPurchased, HardCoinIDsPurchased);
+        DidPurchasePremiumLand |= record.DidPurchasePremiumLand;
+        DidPurchaseStarterPack |= record.DidPurchaseStarterPack;
+        UncheckedOrders = new HashSet<string>(record.unCheckedOrders, StringComparer.Ordinal);
+        EventTimedOffersPurchased = new HashSet<string>(record.EventTimedOffersPurchased.Concat(EventTimedOffersPurchased), StringComparer.Ordinal);
+        PurchasedTimedBundleChests = Union(record.PurchasedTimedBundleChests, PurchasedTimedBundleChests);
+        PurchasedProgressionDupes = record.PurchasedProgressionDupes;
+        SmartTimedShopEntries = record.SmartTimedShopEntries;
+        DidPurchasePremiumLand2 |= record.DidPurchasePremiumLand2;
+        DidPurchasePremiumLand3 |= record.DidPurchasePremiumLand3;
+        DidPurchasePremiumLand4 |= record.DidPurchasePremiumLand4;
+        DidPurchasePremiumLand5 |= record.DidPurchasePremiumLand5;
+        DidPurchasePremiumLand6 |= record.DidPurchasePremiumLand6;
+        DidPurchasePremiumLand7 |= record.DidPurchasePremiumLand7;
+        ShopLimitedItems = record.ShopLimitedItems;
+        foreach (SaveData_ShopLimitedItem item in ShopLimitedItems)
+        {
+            ShopLimitedItemsMap.TryAdd(item.m_prefabId, item);
+        }
+        GiftPackMgr.InitFromSaveData(record.GiftRecords, record.GiftItems);
+        if (record.m_dailyPass != null)
+        {
+            DailyPass.InitFromSaveData(record.m_dailyPass);
+        }
+        else
+        {
+            DailyPass.Instance = null;
+        }
+        ApplyIndicatorText(record.m_iapIndicator);
+        DeliveredReceipt = Union(record.m_deliveredReceipt, DeliveredReceipt);
+        s_deliveredSet = new HashSet<string>(DeliveredReceipt, StringComparer.Ordinal);
+    }
+
+    private static List<string> Union(List<string> saved, List<string> live)
+    {
+        if (ReferenceEquals(saved, live))
+        {
+            return saved;
+        }
+        var seen = new HashSet<string>(saved, StringComparer.Ordinal);
+        foreach (string id in live)
+        {
+            if (seen.Add(id))
+            {
+                saved.Add(id);
+            }
+        }
+        return saved;
+    }
+
+    /// <summary>
+    /// "" leaves the indicator, "{}" empties it. A text that is no object of texts is reported; the stored
+    /// "IAP_BILLING_INDICATOR" text is used when it parses, else the indicator stays as it was.
+    /// </summary>
+    public static void ApplyIndicatorText(string? text)
+    {
+        if (string.IsNullOrEmpty(text))
+        {
+            return;
+        }
+        if (TryParseIndicator(text, out Dictionary<string, string>? parsed))
+        {
+            IapIndicator = parsed;
+            return;
+        }
+        GuiManager.ErrorMessage("The pending-pack indicator of the shop record is not readable: " + text);
+        string stored = StoredIndicatorText();
+        if (stored.Length > 0 && TryParseIndicator(stored, out Dictionary<string, string>? fallback))
+        {
+            IapIndicator = fallback;
+        }
+    }
+
+    private static bool TryParseIndicator(string text, out Dictionary<string, string> map)
+    {
+        map = new Dictionary<string, string>(StringComparer.Ordinal);
+        try
+        {
+            using JsonDocument doc = JsonDocument.Parse(text);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                return false;
+            }
+            foreach (JsonProperty p in doc.RootElement.EnumerateObject())
+            {
+                if (p.Value.ValueKind != JsonValueKind.String)
+                {
+                    return false;
+                }
+                map[p.Name] = p.Value.GetString()!;
+            }
+            return true;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+
+    public static void ResetAllData()
+    {
+        PlayerActivatedUnlocks = new List<string>();
+        HardCoinIDsPurchased = new List<string>();
+        EventTimedOffersPurchased = new HashSet<string>(StringComparer.Ordinal);
+        DidPurchasePremiumLand = DidPurchasePremiumLand2 = DidPurchasePremiumLand3 = DidPurchasePremiumLand4 = false;
+        DidPurchasePremiumLand5 = DidPurchasePremiumLand6 = DidPurchasePremiumLand7 = false;
+        DidPurchaseStarterPack = false;
+        PurchasedTimedBundleChests = new List<string>();
+        PurchasedProgressionDupes = new List<string>();
+        SmartTimedShopEntries = new List<SaveData_TimedShopEntry>();
+        ShopLimitedItems = new List<SaveData_ShopLimitedItem>();
+        ShopLimitedItemsMap = new Dictionary<string, SaveData_ShopLimitedItem>(StringComparer.Ordinal);
+        UncheckedOrders = new HashSet<string>(StringComparer.Ordinal);
+        IapIndicator = new Dictionary<string, string>(StringComparer.Ordinal);
+        DeliveredReceipt = new List<string>();
+        s_deliveredSet = new HashSet<string>(StringComparer.Ordinal);
+        ReplacementWarnings.Clear();
+        GiftPackMgr.Reset();
+    }
+
+    public static void Debug_ResetOneTimePurchases() => HardCoinIDsPurchased.Clear();
+
+    public static void Debug_ResetShopUnlocks() => PlayerActivatedUnlocks.Clear();
+
+    public static void Debug_ResetTimedShopEntries() => SmartTimedShopEntries.Clear();
+}
+
+/// <summary>The daily pass as plain data in the shop record. SEAM: the daily pass work brings its collection rules.</summary>
+public sealed class DailyPass
+{
+    public static DailyPass? Instance;
+
+    public SaveData_DailyPass Data = new();
+
+    public static SaveData_DailyPass? GetSaveDataObject() => Instance?.Data;
+
+    public static void InitFromSaveData(SaveData_DailyPass record) => Instance = new DailyPass { Data = record };
+}
+
+/// <summary>The gift packs as plain data in the shop record. SEAM: the gift pack work brings their offers.</summary>
+public static class GiftPackMgr
+{
+    public sealed record GiftMetaInfo(string id, long uid);
+
+    public sealed class GiftItem
+    {
+        public long uid;
+        public string GiftId = "";
+        public bool hasPurchased;
+    }
+
+    public static Dictionary<string, GiftMetaInfo> GiftMetaInfos = new(StringComparer.Ordinal);
+    public static Dictionary<long, GiftItem> GiftInfos = new();
+
+    public static List<SaveData_GiftMetaInfo> GetGiftRecords() =>
+        GiftMetaInfos.Values.Select(m => new SaveData_GiftMetaInfo { GiftId = m.id, buyer = m.uid }).ToList();
+
+    public static List<SaveData_GiftPack> GetGiftItems() =>
+        GiftInfos.Values.Select(g => new SaveData_GiftPack { GiftId = g.GiftId, GiftUID = g.uid, purchased = g.hasPurchased }).ToList();
+
+    public static void InitFromSaveData(List<SaveData_GiftMetaInfo> records, List<SaveData_GiftPack> items)
+    {
+        GiftMetaInfos = new Dictionary<string, GiftMetaInfo>(StringComparer.Ordinal);
+        foreach (SaveData_GiftMetaInfo r in records)
+        {
+            GiftMetaInfos[r.GiftId] = new GiftMetaInfo(r.GiftId, r.buyer);
+        }
+        GiftInfos = new Dictionary<long, GiftItem>();
+        foreach (SaveData_GiftPack p in items)
+        {
+            GiftInfos[p.GiftUID] = new GiftItem { uid = p.GiftUID, GiftId = p.GiftId, hasPurchased = p.purchased };
+        }
+    }
+
+    public static void Reset()
+    {
+        GiftMetaInfos = new Dictionary<string, GiftMetaInfo>(StringComparer.Ordinal);
+        GiftInfos = new Dictionary<long, GiftItem>();
+    }
+}

@@ -1,0 +1,11 @@
+using Orrowin.shell;
+
+namespace Orrowin.services.analytics;
+
+/// <summary>The analytics' part of the game's data load; it reports until the inner metrics replace its body.</summary>
+public static class AnalyticsDataLoad
+{
+    /// <summary>Step 25: the inner metrics from their record (the stored text, or null for a new game).</summary>
+    public static void InitInnerMetrics(string? record) =>
+        DataLoadSeam.NotBuilt("the analytics", record == null ? "inner metrics (none stored)" : "inner metrics (a stored record waits)");
+}

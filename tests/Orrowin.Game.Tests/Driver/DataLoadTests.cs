@@ -1,0 +1,89 @@
+using System.Reflection;
+using Orrowin.save.storage;
+using Orrowin.shell;
+using G = Orrowin.shell.Game;
+
+namespace Orrowin.Game.Tests.Driver;
+
+/// <summary>The data load of the booted game: its 38 steps each do something, and the records it loads are applied.</summary>
+[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
+public sealed class DataLoadTests
+{
+    private static readonly string[] s_steps =
+    [
+        "Globals", "TomeTips", "PrimeTilesets", "Currencies", "LootTables", "MatchRecipes", "MatchObjectDefinitions",
+        "ProjectileDefinitions", "MonsterDefinitions", "EnemyDefinitions", "EnemyScenarioDefinitions", "SavedGame", "LevelData",
+        "BuildMenu_ItemDefinitions", "ShopMenu_ItemDefinitions", "Goals", "Shouts", "EggNestChestMap", "RetentionChests",
+        "MatchRecipeCleanup", "TimedShopMenu_ItemDefinitions", "SleepingTimeData", "CinematicsData", "EggBankItemDropData",
+        "Billing", "LoadPlayerData", "LoadSettings", "LoadAllOwnedMonsters", "LoadTutorial", "LoadObjectDefState", "Nothing",
+        "LoadAudioManager", "LoadEggBank", "LoadPurchaseHistory", "LoadWorldMap", "Events", "LoadBreeds", "SaveEssentials",
+    ];
+
+    /// <summary>The saved game (run by the routine itself) and the one step that has no work by design.</summary>
+    private static readonly int[] s_noWorkOfTheirOwn = [12, 31];
+
+    /// <summary>A method whose body is nothing but no-ops and a return.</summary>
+    private static bool IsEmpty(MethodInfo method) =>
+        method.GetMethodBody()?.GetILAsByteArray() is not { } il || il.All(b => b is 0x00 or 0x2A);
+
+    [Fact]
+    public void Every_one_of_the_38_steps_has_a_body_and_the_steps_of_unbuilt_owners_say_so()
+    {
+        using var game = GameDriver.Start();
+        game.UntilWorldMap();
+        List<G.DataLoadStep> steps = game.Game!.BuildDataLoadSteps();
+
+        Assert.Equal(s_steps, steps.Select(s => s.Name));
+        Assert.Equal(Enumerable.Range(1, 38), steps.Select(s => s.Number));
+        var empty = steps.Where(s => !s_noWorkOfTheirOwn.Contains(s.Number) && IsEmpty(s.Work.Method) && s.Prepare == null)
+            .Select(s => s.Number + " " + s.Name);
+        Assert.Empty(empty);
+        // A step whose owner is not built loads nothing and says so, once.
+        Assert.Contains("the economy: build-menu items", DataLoadSeam.Reported);
+        Assert.Single(game.Log, l => l.Text.Contains("[load] build-menu items: the economy is not built yet", StringComparison.Ordinal));
+        Assert.Equal(Enumerable.Range(1, 38), game.Game.CompletedDataLoadSteps);
+        Assert.Empty(game.Game.FailedDataLoadSteps);
+    }
+
+    [Fact]
+    public void The_audio_steps_wait_for_the_sound_set_up_and_a_silent_host_still_loads()
+    {
+        GameStatics.ResetAll();
+        Assert.False(G.AudioManagerLoaded());
+        using var game = GameDriver.Start(new GameDriverOptions { Sound = false });
+        game.UntilWorldMap();
+        Assert.True(G.AudioManagerLoaded());
+        Assert.False(AudioManager.Exists);
+    }
+
+    [Fact]
+    public void The_player_and_settings_records_of_one_run_are_applied_in_the_next()
+    {
+        using var game = GameDriver.Start();
+        game.UntilWorldMap();
+        game.Game!.m_mostRecentHomeID = Globals.k_homeLevelID;
+        MusicManager.MusicMultiple = 3;
+        MusicManager.HomeMusicIndex = 2;
+        AudioManager.Instance!.IsSoundOn = false;
+        MusicManager.Instance!.MusicToggled(false);
+        game.Restart();
+        game.UntilWorldMap();
+
+        Assert.Equal(Globals.k_homeLevelID, game.Game!.m_mostRecentHomeID);
+        Assert.Equal((3, 2), (MusicManager.MusicMultiple, MusicManager.HomeMusicIndex));
+        Assert.False(AudioManager.Instance!.IsSoundOn);
+        Assert.False(MusicManager.Instance!.IsMusicOn);
+        Assert.NotNull(game.SaveStore.FileNames(Orrowin.accounts.AuthMgr.Instance.GetUserId()).SingleOrDefault(f => f == QoSaveLoad.k_settings));
+    }
+
+    [Fact]
+    public void A_player_record_that_cannot_be_read_is_reported_by_its_step_and_loading_goes_on()
+    {
+        using var game = GameDriver.Start(new GameDriverOptions
+        {
+            BeforeBoot = d => d.SaveStore.Write(Orrowin.accounts.AuthMgr.Instance.GetUserId(), QoSaveLoad.k_playerData, "{\"m_MusicMutiple\":\"not a number\"}"),
+        });
+        game.UntilWorldMap();
+        Assert.Equal(["load_Script26_error"], game.Game!.FailedDataLoadSteps);
+    }
+}

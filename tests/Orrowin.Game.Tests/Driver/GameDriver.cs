@@ -1,0 +1,398 @@
+using System.Numerics;
+using Orrowin.board;
+using Orrowin.Engine;
+using Orrowin.Engine.Audio;
+using Orrowin.Engine.Input;
+using Orrowin.Engine.Platform;
+using Orrowin.Engine.Rendering;
+using Orrowin.Engine.Tweens;
+using Orrowin.Engine.Ui;
+using Orrowin.foundation.logging;
+using Orrowin.levels;
+using Orrowin.objects;
+using Orrowin.save.storage;
+using Orrowin.shell;
+using G = Orrowin.shell.Game;
+
+namespace Orrowin.Game.Tests.Driver;
+
+/// <summary>What a driven run starts with; everything is optional.</summary>
+public sealed class GameDriverOptions
+{
+    /// <summary>Press "Play" on the login screen by itself (the default); false leaves the login screen waiting.</summary>
+    public bool AutoPlay { get; init; } = true;
+
+    /// <summary>The level (or the camp) entered as soon as the world map is up; none stays on the world map.</summary>
+    public string? EnterLevelFromWorldMap { get; init; }
+
+    /// <summary>Base address of the stand-in server for both publisher servers; none: the game talks to nobody.</summary>
+    public string? Server { get; init; }
+
+    /// <summary>The web layer of every server client (a recording handler, an in-process server).</summary>
+    public HttpMessageHandler? Http { get; init; }
+
+    /// <summary>Sound through the built sound index on the headless audio device (the default).</summary>
+    public bool Sound { get; init; } = true;
+
+    /// <summary>Runs after the statics are reset and the host exists, before the game installs (set seams here).</summary>
+    public Action<GameDriver>? BeforeBoot { get; init; }
+}
+
+/// <summary>
+/// The whole game in the test host, booted as the desktop boots it.
+///
+/// <para><b>What it is.</b> A <see cref="GameHost"/> with the desktop's modules in the desktop's order
+/// (input on a <see cref="HeadlessInputDevice"/>, the widget kit, tweens, sound on a
+/// <see cref="HeadlessAudioDevice"/>, then rendering on <see cref="HeadlessGraphics"/>), stepped by a
+/// <see cref="ManualClock"/>, running the real start-up (<see cref="GameBoot.Install"/>: first scene, login
+/// with the full service start-up, game loader, data load, world map) on the real content: the design
+/// sheets and maps built into the game library, the atlases and sounds the art build writes beside the
+/// tests. Nothing opens a window and nothing leaves the machine unless a test passes a server.</para>
+///
+/// <para><b>Data folder.</b> Every driver has its own temporary folder (<see cref="DataFolder"/>), which is
+/// the process's per-user data folder for its lifetime: preferences, crash log, caches and term files land
+/// there, never in the player's own folder. <see cref="Restart"/> quits through the shutdown path and
+/// starts a fresh run on the same folder; the save store is kept across restarts as a disk would be (the
+/// in-memory store until the SQLite store replaces it). The folder is deleted on <see cref="Dispose"/>.</para>
+///
+/// <para><b>Statics.</b> Before each boot and after the last run every static of the game is reset
+/// (<see cref="GameStatics.ResetAll"/>), so runs and tests share nothing but the data folder.</para>
+///
+/// <para><b>Use.</b></para>
+/// <code>
+/// using var game = GameDriver.Start(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
+/// game.UntilInLevel();
+/// DrawnObject stone = game.Board.CellAt(10, 10)!.Occupant!;
+/// game.Drag(game.ScreenOf(stone), game.ScreenOfCell(13, 11));
+/// game.Restart();                      // quit (shutdown tasks run) and start again on the same folder
+/// </code>
+/// <para>Input goes through the real path: the headless device, the engine's input module, the widget
+/// kit's hit tests, the game's late input step, the object mover. Moves are spread over frames as a hand
+/// moves. <see cref="Frames"/> and <see cref="Until"/> step 1/60 s frames; <see cref="Until"/> fails with
+/// the game state and the last log lines when its condition does not come.</para>
+/// </summary>
+public sealed class GameDriver : IDisposable
+{
+    public const double k_frame = 1.0 / 60;
+    public const int k_defaultFrameLimit = 900;
+    private static readonly Vector2 s_screen = new(1280f, 720f);
+
+    private readonly GameDriverOptions m_options;
+    private readonly DateTime m_deviceStart = new(2026, 6, 1, 9, 0, 0, DateTimeKind.Utc);
+    private readonly DriverSaveStore m_disk = new();
+    private bool m_running;
+    private bool m_disposed;
+
+    private GameDriver(GameDriverOptions options)
+    {
+        m_options = options;
+        DataFolder = Path.Combine(Path.GetTempPath(), "orrowin-driver-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataFolder);
+    }
+
+    /// <summary>Boots a new game on a new temporary data folder.</summary>
+    public static GameDriver Start(GameDriverOptions? options = null)
+    {
+        var driver = new GameDriver(options ?? new GameDriverOptions());
+        try
+        {
+            driver.Boot();
+        }
+        catch
+        {
+            driver.Dispose();
+            throw;
+        }
+        return driver;
+    }
+
+    public string DataFolder { get; }
+
+    /// <summary>Game time of every run; it goes on across restarts (time passes while the game is closed).</summary>
+    public ManualClock Clock { get; } = new();
+
+    public GameHost Host { get; private set; } = null!;
+    public HeadlessInputDevice Input { get; private set; } = null!;
+    public HeadlessAudioDevice? Audio { get; private set; }
+    public HeadlessGraphics Graphics { get; private set; } = null!;
+    public RenderModule Render { get; private set; } = null!;
+    public GameBootOptions BootOptions { get; private set; } = null!;
+
+    /// <summary>The save store the runs write to and read from (kept across restarts).</summary>
+    public DriverSaveStore SaveStore => m_disk;
+
+    /// <summary>How many times the game has booted on this folder.</summary>
+    public int Runs { get; private set; }
+
+    /// <summary>Engine log lines of every run, in order.</summary>
+    public List<(EngineLogLevel Level, string Text)> Log { get; } = new();
+
+    /// <summary>Errors the host reported (missing modules, exceptions in components), every run.</summary>
+    public List<string> HostErrors { get; } = new();
+
+    public bool IsRunning => m_running;
+
+    public G? Game => G.Instance;
+    public GameStateID State => G.GameState;
+    public Board Board => Board.Instance ?? throw new InvalidOperationException("no board in the current scene (" + State + ")");
+    public OrthoCamera Camera => InputManager.Camera ?? throw new InvalidOperationException("no game camera in the current scene (" + State + ")");
+
+    private void Boot()
+    {
+        ObjectDisposedException.ThrowIf(m_disposed, this);
+        GameStatics.ResetAll();
+        DeviceInfo.DataFolderOverride = DataFolder;
+        Orrowin.foundation.time.QoDate.Clock = () => m_deviceStart.AddSeconds(Clock.Seconds);
+        EngineLog.Written += OnLog;
+
+        Host = new GameHost(Clock);
+        Host.ErrorReported += HostErrors.Add;
+        Host.ExceptionReported += (ex, where) => HostErrors.Add(where + ": " + ex);
+        Input = new HeadlessInputDevice { Dpi = 100f };
+        Host.AddModule(new InputModule(Input));
+        Host.AddModule(new UiModule(s_screen));
+        Host.AddModule(new TweenModule());
+        Orrowin.Engine.Resources.SoundIndex? sounds = null;
+        if (m_options.Sound)
+        {
+            sounds = Orrowin.Game.Tests.shell.BuiltSounds.Open();
+            Audio = new HeadlessAudioDevice(Clock);
+            Host.AddModule(new AudioModule(Audio, sounds.ReadClip));
+        }
+        Graphics = new HeadlessGraphics(s_screen);
+        Render = Host.AddModule(new RenderModule(Graphics));
+
+        DriverSaveStore disk = m_disk;
+        BootOptions = new GameBootOptions
+        {
+            AutoPlay = m_options.AutoPlay,
+            EnterLevelFromWorldMap = m_options.EnterLevelFromWorldMap,
+            EventServerBaseAddress = m_options.Server == null ? null : m_options.Server.TrimEnd('/') + "/product/",
+            PublisherBaseAddress = m_options.Server == null ? null : m_options.Server.TrimEnd('/') + "/",
+            HttpHandler = m_options.Http,
+            DataFolder = DataFolder,
+            Sounds = sounds,
+            CreateSyncManager = disk.NewRun,
+        };
+        m_running = true;
+        Runs++;
+        m_options.BeforeBoot?.Invoke(this);
+        GameBoot.Install(Host, BootOptions);
+    }
+
+    private void OnLog(EngineLogLevel level, string text)
+    {
+        lock (Log)
+        {
+            Log.Add((level, text));
+        }
+    }
+
+    // ---- frames -------------------------------------------------------------------------------------
+
+    public void Frame(double dt = k_frame)
+    {
+        Clock.Advance(dt);
+        Host.Step();
+    }
+
+    public void Frames(int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            Frame();
+        }
+    }
+
+    /// <summary>Game seconds in frames of 1/60 s.</summary>
+    public void Seconds(double seconds) => Frames((int)Math.Ceiling(seconds / k_frame - 1e-9));
+
+    /// <summary>Steps frames until the condition holds; fails with the state and the last log lines otherwise.</summary>
+    public void Until(Func<bool> done, string what = "the condition", int limit = k_defaultFrameLimit)
+    {
+        for (int i = 0; i < limit && !done() && !Host.QuitRequested; i++)
+        {
+            Frame();
+        }
+        Assert.True(done(), "waited " + limit + " frames for " + what + "; state " + State + ", quit " + Host.QuitRequested + "\n" + LastLog(20));
+    }
+
+    /// <summary>Like <see cref="Until"/> for work that finishes on other threads (web replies): real time passes too.</summary>
+    public void UntilWithThreads(Func<bool> done, string what = "the condition", double seconds = 10)
+    {
+        DateTime end = DateTime.UtcNow.AddSeconds(seconds);
+        while (!done() && DateTime.UtcNow < end && !Host.QuitRequested)
+        {
+            Frame();
+            Thread.Sleep(1);
+        }
+        Assert.True(done(), "waited " + seconds + " s for " + what + "; state " + State + "\n" + LastLog(20));
+    }
+
+    public string LastLog(int lines) =>
+        string.Join("\n", Log.TakeLast(lines).Select(l => l.Level + " " + l.Text).Concat(HostErrors.TakeLast(5).Select(e => "host: " + e)));
+
+    // ---- scenes -------------------------------------------------------------------------------------
+
+    public void UntilWorldMap() => Until(() => State == GameStateID.WorldMap, "the world map");
+
+    public void UntilInLevel() => Until(() => State == GameStateID.InLevel && Board.Exists, "a level with its board");
+
+    /// <summary>From wherever the game is, into the camp, waiting for its board.</summary>
+    public void ToCamp() => ToLevel(Globals.k_homeLevelID);
+
+    /// <summary>Into a level by id (the world map's own request), waiting for its board.</summary>
+    public void ToLevel(string levelId)
+    {
+        if (!LevelDataManager.LevelData.ContainsKey(levelId))
+        {
+            LevelDataManager.LevelData[levelId] = new LevelData { LevelID = levelId, IsAHomeArea = levelId == Globals.k_homeLevelID };
+        }
+        Until(() => Game != null && G.IsLoaded, "the game to finish loading");
+        Board? before = Board.Instance;
+        Game!.LoadLevel(levelId);
+        Until(() => State == GameStateID.InLevel && Board.Exists && Board.Instance != before, "level " + levelId);
+    }
+
+    public void ToWorldMap()
+    {
+        Until(() => Game != null && G.IsLoaded, "the game to finish loading");
+        Game!.Request_LoadWorldMap(false);
+        UntilWorldMap();
+    }
+
+    // ---- input --------------------------------------------------------------------------------------
+
+    /// <summary>The screen point a little above the object's foot, where its drawing is.</summary>
+    public Vector2 ScreenOf(DrawnObject obj) => Camera.WorldToScreen(new Vector3(obj.Position2D + new Vector2(0f, 0.3f), 0f));
+
+    /// <summary>The screen point of the middle of a board cell.</summary>
+    public Vector2 ScreenOfCell(int x, int y) => Camera.WorldToScreen(new Vector3(Board.MapGridToWorld(x + 0.5f, y + 0.5f), 0f));
+
+    /// <summary>Presses at a point, moves there in small steps over frames, holds a few frames and releases.</summary>
+    public void Drag(Vector2 from, Vector2 to, int steps = 12, int hold = 3)
+    {
+        Input.Press(from.X, from.Y);
+        Frame();
+        for (int i = 1; i <= steps; i++)
+        {
+            Vector2 p = Vector2.Lerp(from, to, i / (float)steps);
+            Input.Move(p.X, p.Y);
+            Frame();
+        }
+        Frames(hold);
+        Input.Release();
+        Frame();
+    }
+
+    /// <summary>Drags a board object to the middle of a cell and waits until it has settled.</summary>
+    public void DragTo(DrawnObject obj, int x, int y)
+    {
+        Drag(ScreenOf(obj), ScreenOfCell(x, y));
+        Until(() => MasterObjectMover.Instance.ActiveObject == null, "the mover to let go");
+    }
+
+    /// <summary>A press and release a few frames apart at one point.</summary>
+    public void Tap(Vector2 at, int holdFrames = 2)
+    {
+        Input.Press(at.X, at.Y);
+        Frames(holdFrames);
+        Input.Release();
+        Frame();
+    }
+
+    /// <summary>Clicks a visible, interactive widget by its scene object's name (the login screen's "Play", a dialog button).</summary>
+    public void Click(string widgetObjectName)
+    {
+        UiWidget widget = Host.FindAll<UiWidget>().FirstOrDefault(w => w.SceneObject.Name == widgetObjectName && w.SceneObject.ActiveInHierarchy)
+            ?? throw new InvalidOperationException("no active widget named " + widgetObjectName);
+        Tap(widget.ScreenRect.Center);
+    }
+
+    // ---- quit and restart ---------------------------------------------------------------------------
+
+    /// <summary>Quits as the player does (the shutdown tasks run), then tears the run down like a process end.</summary>
+    public void Quit()
+    {
+        if (!m_running)
+        {
+            return;
+        }
+        m_running = false;
+        Host.Quit();
+        Host.Dispose();
+        EngineLog.Written -= OnLog;
+        GameStatics.ResetAll();
+        DeviceInfo.DataFolderOverride = DataFolder;
+    }
+
+    /// <summary>Quits if running, lets time pass as if the game were closed, and boots again on the same data folder.</summary>
+    public void Restart(double closedSeconds = 0)
+    {
+        Quit();
+        if (closedSeconds > 0)
+        {
+            Clock.Advance(closedSeconds);
+        }
+        Boot();
+    }
+
+    public void Dispose()
+    {
+        if (m_disposed)
+        {
+            return;
+        }
+        Quit();
+        m_disposed = true;
+        GameStatics.ResetAll();
+        try
+        {
+            Directory.Delete(DataFolder, true);
+        }
+        catch (IOException)
+        {
+            // A file still open on a slow file system: the temporary folder is left for the system to clear.
+        }
+    }
+}
+
+/// <summary>
+/// The save rows of a driver, kept across its runs: every run's sync engine starts from them and writes
+/// into them (an in-memory engine, so the runs never touch a real database).
+/// </summary>
+public sealed class DriverSaveStore
+{
+    private readonly Dictionary<string, string> m_rows = new(StringComparer.Ordinal);
+    private Orrowin.Game.Tests.save.TestSyncManager? m_current;
+
+    private Dictionary<string, string> Rows => m_current?.Rows ?? m_rows;
+
+    /// <summary>A new engine for a run, holding the rows of the runs before.</summary>
+    public QoSyncManager NewRun()
+    {
+        if (m_current != null)
+        {
+            m_rows.Clear();
+            foreach ((string file, string json) in m_current.Rows)
+            {
+                m_rows[file] = json;
+            }
+        }
+        var sync = new Orrowin.Game.Tests.save.TestSyncManager();
+        foreach ((string file, string json) in m_rows)
+        {
+            sync.Rows[file] = json;
+        }
+        m_current = sync;
+        return sync;
+    }
+
+    /// <summary>The stored files (the rows are the signed-in user's).</summary>
+    public IEnumerable<string> FileNames(string userId) => Rows.Keys.ToList();
+
+    public string? Read(string userId, string fileName) => Rows.TryGetValue(fileName, out string? json) ? json : null;
+
+    public void Write(string userId, string fileName, string json) => Rows[fileName] = json;
+}
+

@@ -1,0 +1,67 @@
+using System.Reflection;
+using Orrowin.Engine.Platform;
+
+namespace Orrowin.Game.Tests.Driver;
+
+/// <summary>
+/// The one place that puts every static of the game back to its first-run state, as a new process would
+/// find it. Every public or internal parameterless static <c>ResetStaticFields</c>, <c>ResetStatics</c> or <c>Reset</c>
+/// of the game library runs, so a reset added to any class later is picked up without touching this file;
+/// then the hubs whose order matters, by hand; then the few fields without a reset.
+/// </summary>
+public static class GameStatics
+{
+    private static readonly string[] s_resetNames = ["ResetStaticFields", "ResetStatics", "Reset"];
+
+    private static readonly Lazy<MethodInfo[]> s_resets = new(FindResets);
+
+    /// <summary>The data folder every test run uses in place of the player's own (set once per test process).</summary>
+    public static string RunDataFolder { get; } = Path.Combine(Path.GetTempPath(), "orrowin-tests-" + Environment.ProcessId);
+
+    /// <summary>Every reset the sweep runs, by "Type.Method" (for diagnostics).</summary>
+    public static IEnumerable<string> ResetNames => s_resets.Value.Select(m => m.DeclaringType!.FullName + "." + m.Name);
+
+    public static void ResetAll()
+    {
+        foreach (MethodInfo reset in s_resets.Value)
+        {
+            reset.Invoke(null, null);
+        }
+        // The hubs everything else registers with, last and in this order: a reset above may have touched
+        // them (started the error repository, queued on the dispatcher, logged).
+        Orrowin.data.AssetBundleMgr.Init();
+        Orrowin.foundation.framework.ServiceLocator.Reset();
+        Orrowin.foundation.framework.EventDispatcher.Init();
+        Orrowin.foundation.logging.QoLogger.Reset();
+        Orrowin.foundation.framework.QoErrorRepository.Reset();
+        Orrowin.foundation.logging.EngineLog.Reset();
+        Orrowin.foundation.presentation.GuiManager.ResetStatics();
+        Orrowin.foundation.framework.EngineMainThreadDispatcher.Reset();
+        Orrowin.foundation.framework.Context.Destroy();
+        Orrowin.foundation.logging.LoggerManager.Reset();
+        Orrowin.foundation.logging.Logger.Reset();
+        Orrowin.foundation.framework.AppSettings.Reset();
+        // State without a reset of its own.
+        Orrowin.foundation.logging.EngineLog.WriteToConsole = false;
+        Orrowin.shell.Globals.ResetTuning();
+        Orrowin.shell.Globals.Seed(12345);
+        Orrowin.services.server.Cmd.isQuit = false;
+        Orrowin.foundation.time.QoDate.Clock = null!;
+        Orrowin.shell.Game.StepOverrides.Clear();
+        Orrowin.shell.RemoteSettingsQuery.s_tweenOptimisedUpdate = true;
+        Orrowin.ui.Component_WUI_IsModal.s_numShowing = 0;
+        DeviceInfo.DataFolderOverride = RunDataFolder;
+    }
+
+    private static MethodInfo[] FindResets()
+    {
+        Assembly game = typeof(Orrowin.shell.Game).Assembly;
+        return game.GetTypes()
+            .Where(t => !t.ContainsGenericParameters)
+            .SelectMany(t => t.GetMethods(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.DeclaredOnly))
+            .Where(m => (m.IsPublic || m.IsAssembly) && s_resetNames.Contains(m.Name) && m.GetParameters().Length == 0 && m.ReturnType == typeof(void))
+            .OrderBy(m => m.DeclaringType!.FullName, StringComparer.Ordinal)
+            .ThenBy(m => m.Name, StringComparer.Ordinal)
+            .ToArray();
+    }
+}
