@@ -86,11 +86,7 @@ public sealed partial class SaveData_BringHome : ISyncObject
         }
         catch
         {
-            ReleaseMarked(waiting);
-            foreach (SaveData_BringEvent entry in events)
-            {
-                ReleaseMarked(entry.m_drawnObjectsData);
-            }
+            ReleaseAll(waiting, events);
             throw;
         }
         m_drawnObjectsData = waiting;

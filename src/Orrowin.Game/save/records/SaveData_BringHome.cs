@@ -106,15 +106,21 @@ public sealed partial class SaveData_BringHome : IBinarySerialization
         }
         catch
         {
-            ReleaseMarked(waiting);
-            foreach (SaveData_BringEvent entry in events)
-            {
-                ReleaseMarked(entry.m_drawnObjectsData);
-            }
+            ReleaseAll(waiting, events);
             throw;
         }
         m_drawnObjectsData = waiting;
         m_drawnObjectsEvent = events;
+    }
+
+    /// <summary>The records of a read or import that failed half way back to their pool.</summary>
+    internal static void ReleaseAll(List<SaveData_DrawnObject> waiting, List<SaveData_BringEvent> events)
+    {
+        ReleaseMarked(waiting);
+        foreach (SaveData_BringEvent entry in events)
+        {
+            ReleaseMarked(entry.m_drawnObjectsData);
+        }
     }
 
     /// <summary>The waiting objects go back to the pool (their mark cleared); the list becomes none.</summary>

@@ -46,20 +46,7 @@ public sealed partial class SaveData_DrawnObject : ISyncObject
         k_trashcan = 34, k_bringHome = 35, k_existsWorkBar = 36, k_workBar = 37, k_tapSuccess = 38, k_tapLootLeft = 39, k_inactivation = 40;
 
     /// <summary>A pooled record imported from the key-value form; on a failed import it goes back to the pool.</summary>
-    public static SaveData_DrawnObject Get(QoSyncObject data)
-    {
-        SaveData_DrawnObject record = IResetInstance<SaveData_DrawnObject>.Get();
-        try
-        {
-            record.Import(data);
-        }
-        catch
-        {
-            record.Reset();
-            throw;
-        }
-        return record;
-    }
+    public static SaveData_DrawnObject Get(QoSyncObject data) => Pooled(data, static (record, source) => record.Import(source));
 
     /// <summary>True for an empty object, or when key 0 is the decimal text of an unsigned 64-bit guid.</summary>
     public static bool ValidateDrawnObjectGuid(QoSyncObject data) =>

@@ -122,12 +122,15 @@ public sealed partial class SaveData_DrawnObject : IResetInstance, IBinarySerial
     // ---- Pool ----------------------------------------------------------------------------------------
 
     /// <summary>A pooled record read from the binary form; on a failed read the record goes back to the pool.</summary>
-    public static SaveData_DrawnObject Get(QoBinaryReader r)
+    public static SaveData_DrawnObject Get(QoBinaryReader r) => Pooled(r, static (record, reader) => record.Read(reader));
+
+    /// <summary>A pooled record filled by the given step; when the step fails the record goes back to the pool.</summary>
+    private static SaveData_DrawnObject Pooled<TSource>(TSource source, Action<SaveData_DrawnObject, TSource> fill)
     {
         SaveData_DrawnObject record = IResetInstance<SaveData_DrawnObject>.Get();
         try
         {
-            record.Read(r);
+            fill(record, source);
         }
         catch
         {
