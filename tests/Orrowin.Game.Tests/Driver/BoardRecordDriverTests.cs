@@ -38,3 +38,31 @@ public sealed class BoardRecordDriverTests
         Assert.Empty(game.Game!.FailedDataLoadSteps);
     }
 }
+
+/// <summary>The camp saved when the game quits and built from its record when the game starts again.</summary>
+[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
+public sealed class CampRecordDriverTests
+{
+    private static List<(ulong Guid, string Name, int X, int Y)> Objects(GameDriver game) =>
+        game.Board.AllCells.Where(c => c.Occupant != null).Select(c => (Guid: c.Occupant!.m_guid, Name: c.Occupant.PrefabName, X: c.m_xIndex, Y: c.m_yIndex)).OrderBy(o => o.Guid).ThenBy(o => o.X).ThenBy(o => o.Y).ToList();
+
+    [Fact]
+    public void The_camp_left_by_a_quit_comes_back_with_its_objects_land_and_points()
+    {
+        using var game = GameDriver.Start(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
+        game.UntilInLevel();
+        Orrowin.board.Cell free = game.Board.AllCells.First(c => c.Occupant == null && !c.Dead && !c.IsKeyhole && c.FogGroup == Orrowin.board.FogGroupID.NONE);
+        game.Board.AddDeathComponentToCell(free).InitDeadLevel(2);
+        game.Game!.CurrentLevel!.UpdatePointsCount(37);
+        List<(ulong, string, int, int)> before = Objects(game);
+        Assert.NotEmpty(before);
+
+        game.Restart();
+        game.UntilInLevel();
+
+        Assert.Equal(before, Objects(game));
+        Assert.True(game.Board.CellAt(free.m_xIndex, free.m_yIndex)!.Dead);
+        Assert.Equal(37, game.Game!.CurrentLevel!.Points);
+        Assert.True(game.Board.LoadedFromSave);
+    }
+}
