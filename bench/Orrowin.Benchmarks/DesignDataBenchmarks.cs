@@ -1,3 +1,5 @@
+extern alias content;
+
 using BenchmarkDotNet.Attributes;
 using Orrowin.data;
 
@@ -19,7 +21,7 @@ public class DesignDataBenchmarks
         {
             rows.Add((r + 2, Enumerable.Range(0, 10).Select(c => c % 2 == 0 ? "text " + (r % 50) : "").ToArray()));
         }
-        m_sheet = Orrowin.Content.SheetBinaryWriter.WriteSheet(headers, rows);
+        m_sheet = content::Orrowin.Content.SheetBinaryWriter.WriteSheet(headers, rows);
     }
 
     [Benchmark]

@@ -131,9 +131,34 @@ public sealed class RaylibApp
     public ResourceLibrary Resources { get; private set; } = null!;
     public int FramesRun { get; private set; }
 
+    /// <summary>
+    /// What stops the window from opening before Raylib is asked (it would crash the process rather than
+    /// fail): a content folder that does not exist, or, on Linux, no display to open a window on. Null when
+    /// the run can go on.
+    /// </summary>
+    public static string? CheckBeforeWindow(RaylibAppOptions options, Func<string, string?>? environment = null, bool? isLinux = null)
+    {
+        environment ??= Environment.GetEnvironmentVariable;
+        if (!Directory.Exists(options.ContentRoot))
+        {
+            return "The content folder '" + Path.GetFullPath(options.ContentRoot) + "' does not exist (see --content DIR).";
+        }
+        if ((isLinux ?? OperatingSystem.IsLinux()) && string.IsNullOrEmpty(environment("DISPLAY")) && string.IsNullOrEmpty(environment("WAYLAND_DISPLAY")))
+        {
+            return "No display to open the game window on: neither DISPLAY nor WAYLAND_DISPLAY is set. "
+                + "Run the game in a desktop session (or under a virtual display such as xvfb-run).";
+        }
+        return null;
+    }
+
     /// <summary>Runs until the window closes; returns the process exit code.</summary>
     public int Run(Action<RaylibApp> setup)
     {
+        if (CheckBeforeWindow(m_options) is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return 1;
+        }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         RL.InitWindow(m_options.Width, m_options.Height, m_options.Title);

@@ -38,4 +38,40 @@ public sealed class RaylibAppOptionsTests
         RaylibAppOptions.Parse(args, out string? error);
         Assert.False(string.IsNullOrEmpty(error));
     }
+
+    [Theory]
+    [InlineData(true, ":0", null, true, null)]
+    [InlineData(true, null, "wayland-0", true, null)]
+    [InlineData(true, null, null, true, "DISPLAY")]
+    [InlineData(true, "", "", true, "DISPLAY")]
+    [InlineData(true, null, null, false, null)] // other systems open their own windows
+    [InlineData(false, ":0", null, true, "does not exist")]
+    public void Before_the_window_a_missing_content_folder_or_display_is_a_clear_error(bool contentExists, string? display, string? wayland, bool linux, string? error)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "orrowin-content-" + Guid.NewGuid().ToString("N"));
+        if (contentExists)
+        {
+            Directory.CreateDirectory(folder);
+        }
+        try
+        {
+            var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
+            string? problem = RaylibApp.CheckBeforeWindow(new RaylibAppOptions { ContentRoot = folder }, n => env.GetValueOrDefault(n), linux);
+            if (error == null)
+            {
+                Assert.Null(problem);
+            }
+            else
+            {
+                Assert.Contains(error, problem, StringComparison.Ordinal);
+            }
+        }
+        finally
+        {
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder);
+            }
+        }
+    }
 }

@@ -32,6 +32,12 @@ public sealed class HeadlessGraphics : IGraphicsDevice
     /// <summary>The commands of the last frame, copied (point arrays too) when it was presented.</summary>
     public DrawCommand[] LastFrame { get; private set; } = [];
 
+    /// <summary>
+    /// Whether each presented frame is copied into <see cref="LastFrame"/> (on by default, for tests that look at
+    /// what was drawn). A server or a benchmark turns it off: presenting then allocates nothing.
+    /// </summary>
+    public bool KeepLastFrame { get; set; } = true;
+
     public void AddSprite(string name, int width, int height) => m_sprites[name] = new Vector2(width, height);
 
     public bool HasSprite(string name) => m_sprites.ContainsKey(name) || (Sprites?.HasSprite(name) ?? false);
@@ -69,6 +75,12 @@ public sealed class HeadlessGraphics : IGraphicsDevice
 
     public void Present(Color clear, DrawList list)
     {
+        LastClear = clear;
+        FrameCount++;
+        if (!KeepLastFrame)
+        {
+            return;
+        }
         var copy = new DrawCommand[list.Count];
         ReadOnlySpan<DrawCommand> items = list.Items;
         for (int i = 0; i < copy.Length; i++)
@@ -80,7 +92,5 @@ public sealed class HeadlessGraphics : IGraphicsDevice
             }
         }
         LastFrame = copy;
-        LastClear = clear;
-        FrameCount++;
     }
 }

@@ -18,6 +18,10 @@ public sealed class RenderModule : EngineModule
     private readonly List<string> m_layers = new() { k_defaultLayer };
     private readonly Dictionary<string, int> m_layerIndex = new(StringComparer.Ordinal) { [k_defaultLayer] = 0 };
     private readonly HashSet<string> m_reported = new(StringComparer.Ordinal);
+
+    // Names already reported, kept apart so that a frame drawing a missing sprite builds no message text.
+    private readonly HashSet<string> m_reportedSprites = new(StringComparer.Ordinal);
+    private readonly HashSet<string> m_reportedLayers = new(StringComparer.Ordinal);
     private readonly HashSet<Renderer> m_failed = new();
     private Entry[] m_entries = new Entry[256];
     private RenderRegistry m_registry = null!;
@@ -239,7 +243,10 @@ public sealed class RenderModule : EngineModule
         {
             return i;
         }
-        ReportOnce("layer:" + r.SortingLayer, $"Sorting layer '{r.SortingLayer}' of '{r.SceneObject.Name}' does not exist; drawing it on '{k_defaultLayer}'.");
+        if (m_reportedLayers.Add(r.SortingLayer))
+        {
+            ReportOnce("layer:" + r.SortingLayer, $"Sorting layer '{r.SortingLayer}' of '{r.SceneObject.Name}' does not exist; drawing it on '{k_defaultLayer}'.");
+        }
         return m_layerIndex[k_defaultLayer];
     }
 
@@ -262,7 +269,10 @@ public sealed class RenderModule : EngineModule
         {
             return library.ResolveSprite(name);
         }
-        ReportOnce("sprite:" + name, $"Sprite '{name}' was not found; drawing the missing-sprite checker.");
+        if (m_reportedSprites.Add(name))
+        {
+            ReportOnce("sprite:" + name, $"Sprite '{name}' was not found; drawing the missing-sprite checker.");
+        }
         return ResourceLibrary.k_missingSprite;
     }
 

@@ -38,6 +38,7 @@ public sealed class ResourceLibrary : EngineModule, ISpriteSource
     private readonly Dictionary<string, byte[]> m_soundBytes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> m_texts = new(StringComparer.Ordinal);
     private readonly HashSet<string> m_reported = new(StringComparer.Ordinal);
+    private readonly HashSet<string> m_missingSprites = new(StringComparer.Ordinal);
     private byte[]? m_silence;
 
     /// <param name="contentRoot">Folder scanned for sprites, sounds and texts; null or absent = none.</param>
@@ -197,7 +198,11 @@ public sealed class ResourceLibrary : EngineModule, ISpriteSource
         {
             return name;
         }
-        Report("sprite:" + name, $"Sprite '{name}' was not found; drawing the missing-sprite checker.");
+        // Reported once; later frames drawing the same missing sprite build no message text.
+        if (m_missingSprites.Add(name))
+        {
+            Report("sprite:" + name, $"Sprite '{name}' was not found; drawing the missing-sprite checker.");
+        }
         return k_missingSprite;
     }
 

@@ -255,6 +255,7 @@ public partial class DrawnObject
         main.CreatedByMatch = true;
         main.WasTheMasterMatchOutput = true;
         main.TryGiveCreationPoints();
+        main.TryCreateChainBonusEssence();
         ChainMatchInfo.InitWonder(originator);
         ChainMatchInfo.MatchOutputCreated(main);
         ObjectAnim.PlayNewObjectAppear(main, true);
@@ -387,6 +388,41 @@ public partial class DrawnObject
     }
 
     private bool m_creationPointsGiven;
+
+    public const string k_comboBonusTerm = "Script/ComboBonus";
+
+    /// <summary>
+    /// The life essence of a deep chain: the main output of the second merge of a chain or a later one, on a board
+    /// with dead land left, brings a loot orb of life particles ("Script/ComboBonus"): 2 to 5 at depth 2, 6 to 9 at
+    /// depth 3, then fewer but stronger ones. Made once the merge has marked its output, like its points.
+    /// </summary>
+    public DrawnObject? TryCreateChainBonusEssence()
+    {
+        if (ObjectPlay.IsScorePuzzleEventLevel() || !CreatedByMatch || !WasTheMasterMatchOutput || ChainReactionDepth < 2
+            || !Board.Exists || !Board.Instance!.HasDeadCells)
+        {
+            return null;
+        }
+        string template = PrefabDB.kPrefabNames_LifeParticles[ChainReactionDepth <= 3 ? 0 : 1];
+        int count = ChainReactionDepth switch
+        {
+            2 => Globals.RandomInt(2, 5),
+            3 => Globals.RandomInt(6, 9),
+            4 => 1,
+            _ => Globals.RandomInt(2, 3),
+        };
+        DrawnObject orb = CreateLootOrbHolding(template, Position2D, Board.Instance, CreateReason.Default);
+        for (int i = 1; i < count; i++)
+        {
+            orb.AddToLootOrb(template);
+        }
+        orb.BonusLabel = k_comboBonusTerm;
+        if (orb.SceneObjectOrNullAlive)
+        {
+            FloatingText.CreateInfoText(ScriptLocalization.Get(k_comboBonusTerm), InfoTextColorID.Green, orb, TextAppearLocationID.Above);
+        }
+        return orb;
+    }
 
     /// <summary>A bonus output carries the green "Script/Bonus" text, rising above it.</summary>
     public static void TreatAsBonusDrop(DrawnObject bonusDrop)

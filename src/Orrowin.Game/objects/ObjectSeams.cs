@@ -136,9 +136,10 @@ public static class ObjectAnim
 
 /// <summary>
 /// Where the objects are being played and who the player is moving: the place (home area, score-puzzle
-/// event), the merge options, the object mover's active object and the pause. SEAM: the shell and levels
-/// work set these from the current level, the player's settings and the object mover; the defaults are an
-/// away level with the default options, so a bare board plays like one.
+/// event), the merge options, the object mover's active object and the pause. The game sets the pause, the
+/// options and the mover link when it boots (<c>GameObjectLinks</c>) and the board scene the home area.
+/// SEAM: the score-puzzle event level waits for the event levels. The defaults are an away level with the
+/// default options, so a bare board plays like one.
 /// </summary>
 public static class ObjectPlay
 {

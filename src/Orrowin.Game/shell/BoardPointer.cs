@@ -82,24 +82,38 @@ public static class BoardPointer
         return best;
     }
 
-    /// <summary>Whether the world point lies on the drawing of the sprite (or, with slack, within one mask cell of it).</summary>
-    public static bool Covers(SpriteRenderer r, Vector2 world, bool slack = false)
+    /// <summary>
+    /// The world rectangle a sprite is drawn in (lower-left corner and size) and its hit mask when the art build
+    /// measured one; false for a renderer without a sprite or with no size.
+    /// </summary>
+    public static bool TryGetDrawnRect(SpriteRenderer r, out Vector2 min, out Vector2 size, out SpriteHitMask? mask)
     {
+        min = size = Vector2.Zero;
+        mask = null;
         if (string.IsNullOrEmpty(r.Sprite))
         {
             return false;
         }
         SpriteHitShapes.Shape shape = SpriteHitShapes.Get(r.Sprite);
-        Vector2 size = r.Size ?? (shape.UnitSize is Vector2 units ? units / r.PixelsPerUnit : new Vector2(r.WorldBounds.Width, r.WorldBounds.Height));
+        mask = shape.Mask;
+        Vector2 own = r.Size ?? (shape.UnitSize is Vector2 units ? units / r.PixelsPerUnit : new Vector2(r.WorldBounds.Width, r.WorldBounds.Height));
         Vector2 scale = r.Transform.LossyScale;
-        float w = MathF.Abs(size.X * scale.X), h = MathF.Abs(size.Y * scale.Y);
-        if (w <= 0f || h <= 0f)
+        size = new Vector2(MathF.Abs(own.X * scale.X), MathF.Abs(own.Y * scale.Y));
+        Vector3 at = r.Transform.Position;
+        min = new Vector2(at.X - r.Pivot.X * size.X, at.Y - r.Pivot.Y * size.Y);
+        return size.X > 0f && size.Y > 0f;
+    }
+
+    /// <summary>Whether the world point lies on the drawing of the sprite (or, with slack, within one mask cell of it).</summary>
+    public static bool Covers(SpriteRenderer r, Vector2 world, bool slack = false)
+    {
+        if (!TryGetDrawnRect(r, out Vector2 min, out Vector2 size, out SpriteHitMask? mask))
         {
             return false;
         }
-        Vector3 at = r.Transform.Position;
-        float u = (world.X - (at.X - r.Pivot.X * w)) / w;
-        float v = (world.Y - (at.Y - r.Pivot.Y * h)) / h;
+        Vector2 scale = r.Transform.LossyScale;
+        float u = (world.X - min.X) / size.X;
+        float v = (world.Y - min.Y) / size.Y;
         if (r.FlipX ^ (scale.X < 0f))
         {
             u = 1f - u;
@@ -108,7 +122,7 @@ public static class BoardPointer
         {
             v = 1f - v;
         }
-        if (shape.Mask is not { } mask)
+        if (mask == null)
         {
             return u >= 0f && u <= 1f && v >= 0f && v <= 1f;
         }

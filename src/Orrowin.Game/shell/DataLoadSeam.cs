@@ -4,14 +4,17 @@ using Orrowin.foundation.logging;
 namespace Orrowin.shell;
 
 /// <summary>
-/// The data-load steps whose owner is not built yet call their owner's named loader, which reports here: once
-/// per run and per loader, a log line that says what is not loaded, and the list of such loaders (the
-/// start-up summary and the tests read it). When the owner is built its loader does the work instead.
+/// The data-load steps whose owner is not built yet call their owner's named loader, which reports here:
+/// each loader once per run into <see cref="Reported"/>; the data load ends with one line that names them
+/// all, and a loader that reports after that line gets a line of its own. When the owner is built its
+/// loader does the work instead.
 /// </summary>
 public static class DataLoadSeam
 {
     /// <summary>"owner: what" of every loader that reported in this run, in order.</summary>
     public static readonly List<string> Reported = new();
+
+    private static bool s_summaryWritten;
 
     public static void NotBuilt(string owner, string what)
     {
@@ -21,7 +24,10 @@ public static class DataLoadSeam
             return;
         }
         Reported.Add(key);
-        EngineLog.Log("[load] " + what + ": " + owner + " is not built yet, so nothing of it is loaded");
+        if (s_summaryWritten)
+        {
+            EngineLog.Log("[load] not loaded, its owner is not built yet: " + key);
+        }
     }
 
     /// <summary>The same, for a step's preparation routine.</summary>
@@ -31,5 +37,19 @@ public static class DataLoadSeam
         yield break;
     }
 
-    public static void ResetStaticFields() => Reported.Clear();
+    /// <summary>The one line of the data load's end: what it could not load because the owner is not built yet.</summary>
+    public static void WriteSummary()
+    {
+        s_summaryWritten = true;
+        if (Reported.Count > 0)
+        {
+            EngineLog.Log("[load] " + Reported.Count + " parts are not loaded, their owners are not built yet: " + string.Join("; ", Reported));
+        }
+    }
+
+    public static void ResetStaticFields()
+    {
+        Reported.Clear();
+        s_summaryWritten = false;
+    }
 }

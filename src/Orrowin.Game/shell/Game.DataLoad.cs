@@ -271,6 +271,7 @@ public sealed partial class Game
                 yield return null;
             }
         }
+        DataLoadSeam.WriteSummary();
         LoadScript.CleanUpAfterLoad();
         ExcelTextDatabase.Clear();
         yield return Orrowin.Engine.Routines.Wait.Seconds(0.1);

@@ -226,6 +226,8 @@ public sealed partial class Game
         {
             m_mostRecentHomeID = level.ID;
         }
+        // The fog of unlocked additive maps appears, and the unlocked groups clear.
+        level.Board?.AppearUnlockFogs();
         GameAudio.StartSceneMusic();
     }
 

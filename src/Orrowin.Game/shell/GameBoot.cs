@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Orrowin.accounts;
 using Orrowin.Engine;
 using Orrowin.Engine.Resources;
 using Orrowin.Engine.Web;
@@ -22,7 +23,7 @@ public sealed class GameBootOptions
     /// <summary>Base address of the publisher's game server (the remote settings), e.g. "http://127.0.0.1:5080/".</summary>
     public string? PublisherBaseAddress { get; init; }
 
-    /// <summary>A handler for the web requests (tests use an in-process server).</summary>
+    /// <summary>The web layer of every server client of the game (tests use an in-process server or a recorder); the platform's when null.</summary>
     public HttpMessageHandler? HttpHandler { get; init; }
 
     public GlobalDefine GlobalDefine { get; init; } = new();
@@ -86,6 +87,7 @@ public static class GameBoot
         Options = options ?? new GameBootOptions();
         GlobalDefine.Current = Options.GlobalDefine;
         Orrowin.save.storage.sqlite.SqliteUtilities.DataFolder = Options.DataFolder;
+        QoServices.WebHandler = Options.HttpHandler;
         EventServer = new WebRequests(WebEndpoint.FromSetting(Options.EventServerBaseAddress), host.MainThread, Options.HttpHandler);
         Game.PublisherWeb = new WebRequests(WebEndpoint.FromSetting(Options.PublisherBaseAddress), host.MainThread, Options.HttpHandler);
         Orrowin.ui.DialogTemplates.Register();
@@ -192,7 +194,9 @@ public sealed class AppLoader : Component
     /// <summary>The version check refused this build.</summary>
     public bool UpdateRequired { get; private set; }
 
-    protected override void Awake() => CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+    protected override void Awake() => FirstSceneStartUp.OnLoaderCreated();
+
+    protected override void Start() => FirstSceneStartUp.InitLoader();
 
     protected override void Update()
     {
@@ -200,6 +204,7 @@ public sealed class AppLoader : Component
         if (m_waitFrames > 2 && !m_isStarted)
         {
             m_isStarted = true;
+            Orrowin.data.LanguageManager.Initialize();
             StartRoutine(CheckVersion());
         }
     }
@@ -229,6 +234,32 @@ public sealed class AppLoader : Component
                 });
                 yield break;
             }
+        }
+        // The cloud-services SDK gets at most 3 s; the start goes on whatever it answers.
+        bool cloudDone = false;
+        Task cloud;
+        EngineLog.Log("wait firebase");
+        try
+        {
+            cloud = Orrowin.services.CloudServices.Initialization();
+        }
+        catch (Exception ex)
+        {
+            cloud = Task.FromException(ex);
+        }
+        if (!cloud.IsCompleted)
+        {
+            Utils.WaitTaskCompleteOrTimeout(_ => cloudDone = true, cloud, Orrowin.services.CloudServices.k_startWaitMilliseconds);
+            yield return Orrowin.Engine.Routines.Wait.Until(() => cloudDone);
+        }
+        EngineLog.Log("firebase Complete");
+        ChannelInitResult? channel = null;
+        FirstSceneStartUp.Channel!.OnInit(r => channel = r);
+        yield return Orrowin.Engine.Routines.Wait.Until(() => channel != null);
+        if (!channel!.EnterGame)
+        {
+            EngineLog.Error("渠道初始化失败 无法进入游戏");
+            yield break;
         }
         Host.Scenes.LoadSceneAsync(Game.k_sceneLogin);
     }

@@ -19,6 +19,7 @@ public static class GameObjectLinks
     {
         IsInstalled = true;
         ObjectPlay.IsPaused = static () => Game.IsSimulationPaused;
+        Orrowin.objects.components.Component_BurstToTarget.IsSimulationPaused = static () => Game.IsSimulationPaused;
         ObjectPlay.PreferDragonMerge5 = static () => Game.PreferDragonMerge5;
         ObjectPlay.CampMergeRequiresOverlapToInitiate = static () => Game.CampMergeRequiresOverlapToInitiate;
         ObjectPlay.LevelMergeRequiresOverlapToInitiate = static () => Game.LevelMergeRequiresOverlapToInitiate;
@@ -50,6 +51,7 @@ public static class GameObjectLinks
         IsInstalled = false;
         RecentChainTexts.Clear();
         ObjectPlay.ResetStatics();
+        Orrowin.objects.components.Component_BurstToTarget.IsSimulationPaused = static () => false;
         Component_ParticleStopDeath.ResetStatics();
         Component_EffectController.HasDeadLand = static _ => false;
         ChainMatchInfo.ChainTextRequested -= ShowChainText;

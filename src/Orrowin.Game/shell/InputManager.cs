@@ -290,13 +290,18 @@ public static class InputManager
 
     // --- Buttons -------------------------------------------------------------------------------
 
+    private static readonly string[] s_buttonNames = [nameof(KeyInputID.MainAction), nameof(KeyInputID.Spacebar)];
+
+    /// <summary>The platform's virtual button of a key, without building its name each frame.</summary>
+    private static string ButtonName(KeyInputID key) => (uint)key < (uint)s_buttonNames.Length ? s_buttonNames[(int)key] : key.ToString();
+
     public static bool IsDown(KeyInputID key)
     {
         if (key == KeyInputID.MainAction && m_fingerCount >= 1)
         {
             return m_touch0.Phase != TouchPhase.Ended && m_touch0.Phase != TouchPhase.Canceled;
         }
-        return s_module?.GetButton(key.ToString()) ?? false;
+        return s_module?.GetButton(ButtonName(key)) ?? false;
     }
 
     /// <summary>One finger touches (a touch in its last frame, ended or cancelled, no longer counts) or the main button is down.</summary>
@@ -314,7 +319,7 @@ public static class InputManager
         {
             return m_touch0.Phase == TouchPhase.Began;
         }
-        return s_module?.GetButtonDown(key.ToString()) ?? false;
+        return s_module?.GetButtonDown(ButtonName(key)) ?? false;
     }
 
     public static bool InputJustReleased(KeyInputID key = KeyInputID.MainAction)
@@ -327,7 +332,7 @@ public static class InputManager
         {
             return m_touch0.Phase == TouchPhase.Ended || m_touch0.Phase == TouchPhase.Canceled;
         }
-        return s_module?.GetButtonUp(key.ToString()) ?? false;
+        return s_module?.GetButtonUp(ButtonName(key)) ?? false;
     }
 
     // --- Zoom ----------------------------------------------------------------------------------

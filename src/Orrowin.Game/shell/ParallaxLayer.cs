@@ -94,8 +94,10 @@ public sealed class ParallaxLayer : Component
         float w = m_bounds.Width, h = m_bounds.Height;
         m_bounds = Rect.FromCenter(center, new Vector2(w, h));
         float left = m_bounds.X, right = m_bounds.XMax, bottom = m_bounds.Y, top = m_bounds.YMax;
-        foreach (SceneObject child in SceneObject.Children)
+        IReadOnlyList<SceneObject> children = SceneObject.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            SceneObject child = children[i];
             Vector3 p = child.Transform.Position;
             Vector3 local = child.Transform.LocalPosition;
             if (m_wrapX && w > 0f)

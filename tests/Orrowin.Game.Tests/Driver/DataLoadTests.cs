@@ -38,9 +38,9 @@ public sealed class DataLoadTests
         var empty = steps.Where(s => !s_noWorkOfTheirOwn.Contains(s.Number) && IsEmpty(s.Work.Method) && s.Prepare == null)
             .Select(s => s.Number + " " + s.Name);
         Assert.Empty(empty);
-        // A step whose owner is not built loads nothing and says so, once.
+        // A step whose owner is not built loads nothing and says so: one line at the end of the load names them all.
         Assert.Contains("the economy: build-menu items", DataLoadSeam.Reported);
-        Assert.Single(game.Log, l => l.Text.Contains("[load] build-menu items: the economy is not built yet", StringComparison.Ordinal));
+        Assert.Single(game.Log, l => l.Text.StartsWith("[load] ", StringComparison.Ordinal) && l.Text.Contains("the economy: build-menu items", StringComparison.Ordinal));
         Assert.Equal(Enumerable.Range(1, 38), game.Game.CompletedDataLoadSteps);
         Assert.Empty(game.Game.FailedDataLoadSteps);
     }

@@ -22,7 +22,10 @@ public sealed class GameDriverOptions
     /// <summary>Press "Play" on the login screen by itself (the default); false leaves the login screen waiting.</summary>
     public bool AutoPlay { get; init; } = true;
 
-    /// <summary>The level (or the camp) entered as soon as the world map is up; none stays on the world map.</summary>
+    /// <summary>
+    /// The level (or the camp) entered as soon as the world map is up, each time it loads (as the desktop's
+    /// "--scene" does); none stays on the world map. Tests that go back to the world map use <see cref="GameDriver.ToCamp"/>.
+    /// </summary>
     public string? EnterLevelFromWorldMap { get; init; }
 
     /// <summary>Base address of the stand-in server for both publisher servers; none: the game talks to nobody.</summary>
@@ -132,6 +135,9 @@ public sealed class GameDriver : IDisposable
 
     public bool IsRunning => m_running;
 
+    /// <summary>The thread-pool limits the start-up asked for (maximum, minimum), every run.</summary>
+    public List<(int Max, int Min)> ThreadPoolLimitsAsked { get; } = new();
+
     public G? Game => G.Instance;
     public GameStateID State => G.GameState;
     public Board Board => Board.Instance ?? throw new InvalidOperationException("no board in the current scene (" + State + ")");
@@ -145,6 +151,12 @@ public sealed class GameDriver : IDisposable
         Orrowin.foundation.time.QoDate.Clock = () => m_deviceStart.AddSeconds(Clock.Seconds);
         EngineLog.Written += OnLog;
 
+        // The thread pool is the test process's, shared with the test runner: the limits are recorded, not set.
+        FirstSceneStartUp.SetThreadPoolLimits = (max, min) =>
+        {
+            ThreadPoolLimitsAsked.Add((max, min));
+            return true;
+        };
         Host = new GameHost(Clock);
         Host.ErrorReported += HostErrors.Add;
         Host.ExceptionReported += (ex, where) => HostErrors.Add(where + ": " + ex);
@@ -248,7 +260,7 @@ public sealed class GameDriver : IDisposable
         {
             LevelDataManager.LevelData[levelId] = new LevelData { LevelID = levelId, IsAHomeArea = levelId == Globals.k_homeLevelID };
         }
-        Until(() => Game != null && G.IsLoaded, "the game to finish loading");
+        Until(() => Game != null && G.IsLoaded && State is GameStateID.WorldMap or GameStateID.InLevel, "the game to finish loading");
         Board? before = Board.Instance;
         Game!.LoadLevel(levelId);
         Until(() => State == GameStateID.InLevel && Board.Exists && Board.Instance != before, "level " + levelId);
@@ -256,7 +268,7 @@ public sealed class GameDriver : IDisposable
 
     public void ToWorldMap()
     {
-        Until(() => Game != null && G.IsLoaded, "the game to finish loading");
+        Until(() => Game != null && G.IsLoaded && State is GameStateID.WorldMap or GameStateID.InLevel, "the game to finish loading");
         Game!.Request_LoadWorldMap(false);
         UntilWorldMap();
     }

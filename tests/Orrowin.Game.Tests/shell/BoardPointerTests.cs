@@ -36,19 +36,15 @@ public sealed class BoardPointerTests : BoardPlayTestBase
     private static List<Vector2> DrawnPoints(DrawnObject o)
     {
         var points = new List<Vector2>();
-        Orrowin.Engine.Rendering.SpriteRenderer r = o.Renderer!;
-        SpriteHitShapes.Shape shape = SpriteHitShapes.Get(r.Sprite!);
-        Assert.NotNull(shape.Mask);
-        Vector2 size = (r.Size ?? shape.UnitSize!.Value / r.PixelsPerUnit) * new Vector2(r.Transform.LossyScale.X, r.Transform.LossyScale.Y);
-        Vector3 at = r.Transform.Position;
-        var min = new Vector2(at.X - r.Pivot.X * size.X, at.Y - r.Pivot.Y * size.Y);
+        Assert.True(BoardPointer.TryGetDrawnRect(o.Renderer!, out Vector2 min, out Vector2 size, out SpriteHitMask? mask));
+        Assert.NotNull(mask);
         const int n = SpriteHitMask.k_size;
         for (int i = 0; i < n; i++)
         {
             for (int j = 0; j < n; j++)
             {
                 float u = (i + 0.5f) / n, v = (j + 0.5f) / n;
-                if (shape.Mask!.Covers(u, v))
+                if (mask!.Covers(u, v))
                 {
                     points.Add(min + new Vector2(u, v) * size);
                 }

@@ -111,7 +111,10 @@ public sealed class SceneAndMergeGameTests : RealContentGameTestBase
 
         game.Request_LoadWorldMap();
         Assert.True(ScreenTransition.Instance!.Showing);
-        Assert.Equal(Orrowin.data.ScriptLocalization.Get("Script/Load_FlyingToWorldMap"), ScreenTransition.Instance.Text);
+        string flying = Orrowin.data.ScriptLocalization.Get("Script/Load_FlyingToWorldMap");
+        Assert.Equal(flying, ScreenTransition.Instance.Text);
+        m_game.Frame();
+        Assert.Contains(m_game.Graphics.LastFrame, c => c.Kind == Orrowin.Engine.Rendering.DrawKind.Text && c.Text == flying);
         // The world map enters the camp again as soon as it is up; its registries hold nothing of the camp.
         m_game.Until(() => G.GameState == GameStateID.LoadingLevel && game.m_currentScene == SceneID.Scene_WorldMap);
         Assert.Empty(DrawnObject.GuidMap);
@@ -228,10 +231,18 @@ public sealed class SceneAndMergeGameTests : RealContentGameTestBase
         Assert.StartsWith("Misc/Combo_2", key, StringComparison.Ordinal);
         string shown = Orrowin.data.ScriptLocalization.Get(key);
         Assert.Contains(m_game.Host.FindAll<FloatingText>(), t => t.SceneObject.GetComponentInChildren<Orrowin.Engine.Rendering.TextRenderer>(true)?.Text == shown);
+        // The second merge of the chain, on a camp with dead land left, brings a loot orb of life essence.
+        Assert.True(B.HasDeadCells);
+        DrawnObject essence = DrawnObject.GetAllDrawnObjects().Single(o => !o.IsDestroyed && o.HeldPrefabNames != null);
+        Assert.InRange(essence.HeldPrefabNames!.Count, 2, 5);
+        Assert.All(essence.HeldPrefabNames, n => Assert.Equal("Life_Particle_1_Root", n));
+        Assert.Equal(DrawnObject.k_comboBonusTerm, essence.BonusLabel);
         // Points: 20 for the first output, 30 + 0.8 × 30 for the second, one level deeper; the counter ticks up to them.
         Assert.Equal(74, G.Instance!.CurrentLevel!.Points);
         HUD_Points hud = m_game.Host.FindFirst<HUD_Points>()!;
         m_game.Until(() => hud.Number!.Text == "74");
+        m_game.Frame();
+        Assert.Contains(m_game.Graphics.LastFrame, c => c.Kind == Orrowin.Engine.Rendering.DrawKind.Text && c.Text == "74");
         // The chain is over: its last output starts again at depth 0.
         Assert.Empty(ChainMatchInfo.ChainMatchInfos);
         Assert.Equal(0, DrawnObject.GetAllDrawnObjects().Single(o => o.PrefabName == "Dreamflower_3").ChainReactionDepth);
@@ -278,5 +289,23 @@ public sealed class SceneAndMergeGameTests : RealContentGameTestBase
         Assert.Equal(6f, CameraManager.Instance!.Zoom, 3);
         // Not the camp: the camp's layout version is not touched.
         Assert.Equal(0, G.CampVer);
+    }
+
+    [Fact]
+    public void With_the_camp_overlap_option_a_drop_beside_like_objects_merges_nothing_until_the_option_is_off()
+    {
+        BootIntoCamp();
+        G.CampMergeRequiresOverlapToInitiate = true;
+        Arrange(("Dreamflower_1", 11, 12), ("Dreamflower_1", 12, 12), ("Dreamflower_1", 14, 10));
+        Drag(14, 10, 13, 12);
+        Settle();
+        Assert.Equal(3, CountOf("Dreamflower_1"));
+        Assert.Equal(0, Merges);
+
+        G.CampMergeRequiresOverlapToInitiate = false;
+        Drag(13, 12, 12, 11);
+        Settle();
+        Assert.Equal(0, CountOf("Dreamflower_1"));
+        Assert.Equal(1, Merges);
     }
 }

@@ -95,7 +95,7 @@ public static partial class QoServices
         {
             try
             {
-                WexaTermUpdate.Server = new Orrowin.Engine.Web.WebRequests(Orrowin.Engine.Web.WebEndpoint.FromSetting(Settings[EditionSettings.AppServer]));
+                WexaTermUpdate.Server = new Orrowin.Engine.Web.WebRequests(Orrowin.Engine.Web.WebEndpoint.FromSetting(Settings[EditionSettings.AppServer]), null, WebHandler);
             }
             catch (ArgumentException ex)
             {

@@ -331,6 +331,12 @@ public static class Logger
 
     public static DateTime GetTimeBJ() => QoDate.UtcNow.AddHours(8);
 
+    /// <summary>The system-information breadcrumb of the start: system, processors, memory, runtime, build version.</summary>
+    public static void LogBreadWithSystemInfo(int buildVersion) =>
+        LogBread(string.Format(CultureInfo.InvariantCulture, "system {0}; processors {1}; memory {2} MB; runtime {3}; build {4}",
+            System.Runtime.InteropServices.RuntimeInformation.OSDescription, Environment.ProcessorCount,
+            GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024), Environment.Version, buildVersion));
+
     public static void LogBread(string text) =>
         s_breadBuffer += "[" + GetTimeBJ().ToString(CultureInfo.InvariantCulture) + "][bread]" + text + "\r\n";
 

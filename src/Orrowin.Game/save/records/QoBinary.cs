@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Text;
 using Orrowin.foundation.framework;
 
@@ -263,7 +264,17 @@ public class QoBinaryReader : IDisposable
     /// <summary>One byte; any non-zero byte is true.</summary>
     public bool ReadBoolean() => ReadByte() != 0;
 
-    public int ReadInt32() => BinaryPrimitives.ReadInt32LittleEndian(Take(4, "an int32"));
+    public int ReadInt32()
+    {
+        if (m_end - m_position < 4)
+        {
+            throw Cut("an int32");
+        }
+        int value = BinaryPrimitives.ReadInt32LittleEndian(new ReadOnlySpan<byte>(m_data, m_position, 4));
+        m_position += 4;
+        return value;
+    }
+
     public uint ReadUInt32() => BinaryPrimitives.ReadUInt32LittleEndian(Take(4, "a uint32"));
     public long ReadInt64() => BinaryPrimitives.ReadInt64LittleEndian(Take(8, "an int64"));
     public ulong ReadUInt64() => BinaryPrimitives.ReadUInt64LittleEndian(Take(8, "a uint64"));
@@ -280,19 +291,24 @@ public class QoBinaryReader : IDisposable
     /// <summary>A 7-bit length prefix: refused when cut short, over-long or negative.</summary>
     public int ReadLength()
     {
-        int at = Position;
-        switch (SevenBitLength.Decode(m_data.AsSpan(m_position, m_end - m_position), out int value, out int consumed))
+        // Nearly every text is shorter than 128 bytes: a one-byte prefix.
+        if (m_position < m_end && m_data[m_position] < 0x80)
         {
-            case SevenBitStatus.Ok:
-                m_position += consumed;
-                return value;
-            case SevenBitStatus.Cut:
-                throw Fault(at, "the data ends inside a text length prefix (" + Remaining + " bytes left)");
-            case SevenBitStatus.TooLong:
-                throw Fault(at, "bad text length prefix: longer than 5 bytes or beyond 32 bits");
-            default:
-                throw Fault(at, "bad text length prefix: it decodes to a negative length");
+            return m_data[m_position++];
         }
+        return ReadLongLength();
+    }
+
+    private int ReadLongLength()
+    {
+        int at = Position;
+        SevenBitStatus status = SevenBitLength.Decode(m_data.AsSpan(m_position, m_end - m_position), out int value, out int consumed);
+        if (status != SevenBitStatus.Ok)
+        {
+            throw PrefixFault(at, status);
+        }
+        m_position += consumed;
+        return value;
     }
 
     /// <summary>A text, held to this reader's text limit.</summary>
@@ -301,24 +317,33 @@ public class QoBinaryReader : IDisposable
     /// <summary>A text of at most <paramref name="maxBytes"/> UTF-8 bytes; invalid bytes read as U+FFFD.</summary>
     public string ReadString(int maxBytes)
     {
-        int at = Position;
+        int start = m_position;
         int length = ReadLength();
         if (length == 0)
         {
             return "";
         }
-        if (length > maxBytes)
+        if (length > maxBytes || length > m_end - m_position)
         {
-            throw Fault(at, "a text of " + length + " bytes is longer than " + maxBytes);
-        }
-        if (length > Remaining)
-        {
-            throw Fault(at, "a text of " + length + " bytes is cut short: only " + Remaining + " bytes are left");
+            throw TextFault(start, length, maxBytes);
         }
         string text = s_utf8.GetString(m_data, m_position, length);
         m_position += length;
         return text;
     }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private QoBinaryFormatException PrefixFault(int at, SevenBitStatus status) => status switch
+    {
+        SevenBitStatus.Cut => Fault(at, "the data ends inside a text length prefix (" + Remaining + " bytes left)"),
+        SevenBitStatus.TooLong => Fault(at, "bad text length prefix: longer than 5 bytes or beyond 32 bits"),
+        _ => Fault(at, "bad text length prefix: it decodes to a negative length"),
+    };
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private QoBinaryFormatException TextFault(int start, int length, int maxBytes) => length > maxBytes
+        ? Fault(start - m_start, "a text of " + length + " bytes is longer than " + maxBytes)
+        : Fault(start - m_start, "a text of " + length + " bytes is cut short: only " + Remaining + " bytes are left");
 
     /// <summary>
     /// A count of items that follow, each at least <paramref name="minBytesEach"/> bytes long: refused when
@@ -398,15 +423,16 @@ public class QoBinaryReader : IDisposable
 
     private void CheckCount(int at, string what, int count, int max, int minBytesEach)
     {
-        if (count < 0 || count > max)
+        if (count < 0 || count > max || (long)count * minBytesEach > m_end - m_position)
         {
-            throw Fault(at, what + " " + count + " is outside 0 to " + max);
-        }
-        if ((long)count * minBytesEach > Remaining)
-        {
-            throw Fault(at, what + " " + count + " needs at least " + (long)count * minBytesEach + " bytes, but only " + Remaining + " are left");
+            throw CountFault(at, what, count, max, minBytesEach);
         }
     }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private QoBinaryFormatException CountFault(int at, string what, int count, int max, int minBytesEach) => count < 0 || count > max
+        ? Fault(at, what + " " + count + " is outside 0 to " + max)
+        : Fault(at, what + " " + count + " needs at least " + (long)count * minBytesEach + " bytes, but only " + Remaining + " are left");
 
     private ReadOnlySpan<byte> Take(int size, string what)
     {
@@ -419,6 +445,7 @@ public class QoBinaryReader : IDisposable
         return span;
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private QoBinaryFormatException Cut(string what) =>
         Fault(Position, "the data ends early: " + what + " needs more than the " + Remaining + " bytes left of " + (m_end - m_start));
 }

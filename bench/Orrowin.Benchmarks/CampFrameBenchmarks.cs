@@ -1,0 +1,139 @@
+using BenchmarkDotNet.Attributes;
+using Orrowin.board;
+using Orrowin.data;
+using Orrowin.Engine;
+using Orrowin.Engine.Input;
+using Orrowin.Engine.Rendering;
+using Orrowin.levels.maps;
+using Orrowin.objects;
+using Orrowin.shell;
+
+namespace Orrowin.Benchmarks;
+
+/// <summary>
+/// A full headless frame of the camp with 2,000 objects on it: input polling, every object's update and late
+/// update, the game's late input (touch update, object mover, camera), and the render list built and sorted by
+/// the headless renderer. The camp's fog is lifted so that its whole map is land, and the free cells are filled
+/// with objects that never make three alike in a row, so nothing merges while it is measured.
+/// </summary>
+[MemoryDiagnoser]
+public class CampFrameBenchmarks
+{
+    public const int k_objects = 2000;
+
+    private static readonly string[] s_fillers = ["Stone_1_Root", "Dreamflower_1", "Magic_Coin_1_Root", "Grass_1", "Mushroom_1", "Energy_1", "Premium_1_Root"];
+
+    private readonly ManualClock m_clock = new();
+    private GameHost m_host = null!;
+    private HeadlessInputDevice m_device = null!;
+
+    public int ObjectCount { get; private set; }
+
+    /// <summary>Objects on the camp's cells (its whole map holds about 500 cells); the rest stand between them.</summary>
+    public int OnCells { get; private set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        ExcelDatabase.ResetStaticFields();
+        TilesetManager.ResetStaticFields();
+        Board.ResetStatics();
+        MasterObjectMover.ResetStatics();
+        ObjectPlay.ResetStatics();
+        InputManager.Reset();
+        CameraManager.ResetStatics();
+        DesignData.LoadAllNow();
+        m_host = new GameHost(m_clock);
+        m_device = new HeadlessInputDevice { Dpi = 100f };
+        m_host.AddModule(new InputModule(m_device));
+        m_host.AddModule(new RenderModule(new HeadlessGraphics { KeepLastFrame = false }));
+        Board board = BoardScene.Build(m_host, Globals.k_homeLevelID) ?? throw new InvalidOperationException("the camp did not build");
+        LiftFog(board);
+        Fill(board);
+        int onCells = board.AllCells.Select(c => c.Occupant).OfType<DrawnObject>().Distinct().Count();
+        OnCells = onCells;
+        ObjectCount = onCells + AddStanding(board, k_objects - onCells);
+        if (ObjectCount < k_objects)
+        {
+            throw new InvalidOperationException($"the camp holds {ObjectCount} objects, fewer than {k_objects}");
+        }
+        // The objects start, settle and warm their caches; the measured frames are steady ones.
+        for (int i = 0; i < 30; i++)
+        {
+            Frame();
+        }
+    }
+
+    private static void LiftFog(Board board)
+    {
+        FogMap fog = board.m_fogMap!;
+        for (int x = 0; x < board.Width; x++)
+        {
+            for (int y = 0; y < board.Height; y++)
+            {
+                if (fog.FoggedAt(x, y))
+                {
+                    fog.Set(x, y, default); // NONE
+                    board.LoadCellDuringGameplay_Unfogged(x, y);
+                }
+            }
+        }
+    }
+
+    private static void Fill(Board board)
+    {
+        int count = board.AllCells.Select(c => c.Occupant).OfType<DrawnObject>().Distinct().Count();
+        foreach (Cell cell in board.AllCells.ToList())
+        {
+            if (count >= k_objects)
+            {
+                return;
+            }
+            if (cell.Occupied || cell.Dead)
+            {
+                continue;
+            }
+            // Left and right neighbours differ by two fillers, up and down by one: never two alike side by side.
+            string name = s_fillers[(cell.XIndex * 2 + cell.YIndex) % s_fillers.Length];
+            if (MatchObjectDefinition.Definitions.TryGetValue(name, out MatchObjectDefinition? def)
+                && board.GetMetaCell(cell.XIndex, cell.YIndex, 1, 1, OOBErrorTypeID.SuppressErrors) is { } meta
+                && def.CreateInMetaCell(meta, isLevelLoad: true) != null)
+            {
+                count++;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Objects beyond what the cells hold: initialised like any created object and standing over the land at
+    /// points between the cell centres, without taking a cell, so they idle, animate and draw like the rest.
+    /// </summary>
+    private static int AddStanding(Board board, int count)
+    {
+        Rect bounds = board.BoundsRect;
+        int side = (int)MathF.Ceiling(MathF.Sqrt(Math.Max(1, count)));
+        int made = 0;
+        MatchObjectDefinition[] defs = s_fillers.Select(n => MatchObjectDefinition.Definitions.GetValueOrDefault(n)).OfType<MatchObjectDefinition>().ToArray();
+        for (int i = 0; i < count; i++)
+        {
+            DrawnObject obj = DrawnObject.Create(defs[i % defs.Length]);
+            obj.MainInitialization();
+            obj.SetRootPosition(bounds.X + bounds.Width * ((i % side) + 0.25f) / side, bounds.Y + bounds.Height * ((i / side) + 0.25f) / side);
+            made++;
+        }
+        return made;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => m_host.Dispose();
+
+    private void Frame()
+    {
+        m_clock.Advance(1.0 / 60);
+        m_host.Step();
+        InputManager.RunLateFrame(true, CameraManager.Instance);
+    }
+
+    [Benchmark]
+    public void CampFrameWith2000Objects() => Frame();
+}

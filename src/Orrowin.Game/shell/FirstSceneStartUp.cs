@@ -1,0 +1,102 @@
+using System.Globalization;
+using Orrowin.accounts;
+using Orrowin.foundation.config;
+using Orrowin.foundation.framework;
+using Orrowin.foundation.logging;
+using Orrowin.services;
+
+namespace Orrowin.shell;
+
+/// <summary>
+/// The process-wide plumbing the first scene brings up before anything else: the main-thread dispatcher,
+/// the invariant culture, the crash reporter's user, the distribution channel, the network logger with its
+/// five channels, the worker-thread limits, the build settings and the system breadcrumb.
+/// </summary>
+public static class FirstSceneStartUp
+{
+    public const string k_netlog = "/app/netlog";
+    public const string k_netlogGolden = "/app/netlog_golden";
+    public const string k_netlogIronSource = "/app/netlog_ironsource";
+    public const string k_netlogAction = "/app/netlog_action";
+    public const string k_netlogGoal = "/app/netlog_goal";
+
+    /// <summary>Sets the thread pool's limits (maximum worker and I/O threads, then the minimum); answers whether the maximum was taken.</summary>
+    public static Func<int, int, bool> SetThreadPoolLimits { get; set; } = DefaultThreadPoolLimits;
+
+    /// <summary>The distribution channel; the overseas channel unless a build set another.</summary>
+    public static IChannel? Channel { get; set; }
+
+    /// <summary>The loader's own log writer, made by <see cref="InitLoader"/>.</summary>
+    public static LogWriter? LoaderLog { get; private set; }
+
+    /// <summary>The deployment settings the first scene read (the log servers).</summary>
+    public static EditionSettings Settings { get; private set; } = EditionSettings.Load([], static _ => null);
+
+    public static void ResetStaticFields()
+    {
+        SetThreadPoolLimits = DefaultThreadPoolLimits;
+        Channel = null;
+        LoaderLog = null;
+        Settings = EditionSettings.Load([], static _ => null);
+    }
+
+    /// <summary>When the first scene's loader is created: dispatcher, culture, crash reporter's user, channel.</summary>
+    public static void OnLoaderCreated()
+    {
+        _ = EngineMainThreadDispatcher.Instance;
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
+        string user = "default" + AuthMgr.Instance.DeviceUniqueIdentifier;
+        Crashlytics.SetUserIdentifier(user);
+        if (Channel == null)
+        {
+            Channel = new OverseaChannel();
+            EngineLog.Warning("没有设置渠道信息 , 使用默认渠道");
+        }
+        Channel.OnLoad();
+    }
+
+    /// <summary>The first run of the loader: the network logger, then the loader's own set-up.</summary>
+    public static void InitLoader()
+    {
+        Settings = EditionSettings.Load(QoServices.SettingsFolders());
+        StartNetworkLogger(Settings, QoServices.WebHandler);
+        LoggerManager.Logger?.LogDebug(LoggerManager.NetWorkEventID, "初始化成功");
+
+        int threads = Utils.GetProcessorCount();
+        if (!SetThreadPoolLimits(threads, 1))
+        {
+            EngineLog.Log(string.Format(CultureInfo.InvariantCulture,
+                "[start] the thread pool keeps its maximum: {0} threads is below what this machine allows", threads));
+        }
+        LoaderLog = QoLogger.GetLogWriter(typeof(AppLoader));
+        LoaderLog.Info("AppLoader init _logger");
+        Logger.LogBreadWithSystemInfo(GlobalDefine.Current.hardVersionCode);
+    }
+
+    /// <summary>
+    /// The network logger's five channels on the two log servers of the settings: the general log on the
+    /// primary then the backup server, the others on the backup server. A server that is not set gives no
+    /// endpoint, so with no settings every line stays on this machine.
+    /// </summary>
+    public static void StartNetworkLogger(EditionSettings settings, HttpMessageHandler? handler)
+    {
+        string primary = settings[EditionSettings.LogServer].Trim().TrimEnd('/');
+        string backup = settings[EditionSettings.LogBackupServer].Trim().TrimEnd('/');
+        IReadOnlyList<string> On(string server, string path) => server.Length == 0 ? [] : [server + path];
+        LoggerManager.Init(
+            [.. On(primary, k_netlog), .. On(backup, k_netlog)],
+            On(backup, k_netlogGolden),
+            On(backup, k_netlogIronSource),
+            On(backup, k_netlogAction),
+            On(backup, k_netlogGoal),
+            handler);
+    }
+
+    private static bool DefaultThreadPoolLimits(int max, int min)
+    {
+        bool taken = ThreadPool.SetMaxThreads(max, max);
+        ThreadPool.SetMinThreads(min, min);
+        return taken;
+    }
+}

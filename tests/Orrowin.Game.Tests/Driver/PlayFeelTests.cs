@@ -1,0 +1,150 @@
+using System.Numerics;
+using Orrowin.board;
+using Orrowin.Engine.Resources;
+using Orrowin.objects;
+using Orrowin.shell;
+
+namespace Orrowin.Game.Tests.Driver;
+
+/// <summary>
+/// How the camp feels under the hand, through the whole game: the wheel zooms in even steps, a press picks the
+/// object drawn under it, and a click whose press and release fall into one frame is a tap.
+/// </summary>
+public sealed class PlayFeelTests : IDisposable
+{
+    private readonly GameDriver m_game = GameDriver.Start();
+    private readonly List<DrawnObject> m_tapped = new();
+
+    public PlayFeelTests()
+    {
+        m_game.UntilWorldMap();
+        m_game.ToCamp();
+        m_game.Frames(5);
+        Action<DrawnObject> tapped = MasterObjectMover.Hooks.Tapped;
+        MasterObjectMover.Hooks.Tapped = o =>
+        {
+            m_tapped.Add(o);
+            tapped(o);
+        };
+    }
+
+    public void Dispose() => m_game.Dispose();
+
+    private static float Size => CameraManager.Instance!.Zoom;
+
+    private List<DrawnObject> OnGrid() =>
+        m_game.Board.AllCells.Select(c => c.Occupant).OfType<DrawnObject>().Distinct().Where(o => o.Renderer != null).ToList();
+
+    /// <summary>Screen points of the object's drawing where it is the object drawn on top.</summary>
+    private List<Vector2> OwnDrawnPoints(DrawnObject o)
+    {
+        var points = new List<Vector2>();
+        Assert.True(BoardPointer.TryGetDrawnRect(o.Renderer!, out Vector2 min, out Vector2 size, out SpriteHitMask? mask));
+        const int n = SpriteHitMask.k_size;
+        for (int j = n - 1; j >= 0; j--)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                float u = (i + 0.5f) / n, v = (j + 0.5f) / n;
+                Vector2 world = min + new Vector2(u, v) * size;
+                if (mask!.Covers(u, v) && BoardPointer.ObjectAtWorldPoint(m_game.Board, world) == o)
+                {
+                    points.Add(m_game.Camera.WorldToScreen(new Vector3(world, 0f)));
+                }
+            }
+        }
+        return points;
+    }
+
+    [Fact]
+    public void One_wheel_notch_zooms_one_step_in_and_one_out()
+    {
+        Vector2 centre = new(640f, 360f);
+        m_game.Input.Move(centre.X, centre.Y);
+        m_game.Frame();
+        float start = Size;
+        m_game.Input.Scroll(1f);
+        m_game.Frame();
+        Assert.Equal(start * 0.88f, Size, 3);
+        m_game.Input.Scroll(-1f);
+        m_game.Frame();
+        Assert.Equal(start * 0.88f * 1.12f, Size, 3);
+        // A fast spin of the wheel stays a few steps, never a jump to the closest or widest zoom.
+        m_game.Input.Scroll(-20f);
+        m_game.Frame();
+        Assert.InRange(Size, start, start * 1.6f);
+    }
+
+    [Fact]
+    public void Pressing_the_top_of_a_tall_drawing_picks_that_object_and_grass_above_a_stone_does_not()
+    {
+        // The tallest drawing of the camp: its top half reaches over the cells behind it.
+        (DrawnObject tall, Vector2 top) = OnGrid().Where(o => o.Definition.WidthInTiles <= 1)
+            .Select(o => (Obj: o, Points: OwnDrawnPoints(o)))
+            .Where(x => x.Points.Count > 0)
+            .Select(x => (x.Obj, Top: x.Points[0]))
+            .OrderByDescending(x => m_game.Camera.WorldToScreen(new Vector3(x.Obj.Position2D, 0f)).Y - x.Top.Y)
+            .First();
+        Vector3 world = m_game.Camera.ScreenToWorld(top);
+        // The press lies over another cell than the object's own.
+        Assert.NotSame(tall, m_game.Board.GetCell(world.X, world.Y)?.Occupant);
+
+        m_game.Input.Press(top.X, top.Y);
+        m_game.Frame();
+        Assert.Same(tall, MasterObjectMover.Instance.ActiveObject);
+        m_game.Input.Release();
+        m_game.Frames(40);
+
+        // Grass just above a stone's drawing is not the stone.
+        DrawnObject stone = OnGrid().First(o => o.PrefabName.StartsWith("Stone_", StringComparison.Ordinal) && OwnDrawnPoints(o).Count > 0);
+        Vector2 stoneTop = OwnDrawnPoints(stone)[0];
+        Vector2 above = stoneTop - new Vector2(0f, 0.3f * DrawnObject.CellWorldWidth * m_game.Camera.PixelsPerUnit);
+        m_game.Input.Press(above.X, above.Y);
+        m_game.Frame();
+        Assert.NotSame(stone, MasterObjectMover.Instance.ActiveObject);
+        m_game.Input.Release();
+        m_game.Frames(40);
+    }
+
+    [Fact]
+    public void A_click_pressed_and_released_within_one_frame_taps_the_object()
+    {
+        // Not a currency object: a tap on one of those collects it into the wallet.
+        DrawnObject stone = OnGrid().First(o => Orrowin.economy.CurrencyPickup.CurrencyOf(o.MatchDefinition) == Orrowin.economy.CurrencyID.NONE
+            && Orrowin.economy.CurrencyPickup.StoredCurrencyOf(o.MatchDefinition) == Orrowin.economy.CurrencyID.NONE && OwnDrawnPoints(o).Count > 0);
+        Vector2 at = OwnDrawnPoints(stone)[^1];
+        m_game.Input.QuickClick(at.X, at.Y);
+        m_game.Frames(3);
+        Assert.Equal([stone], m_tapped);
+        Assert.Same(stone, MasterObjectMover.Instance.ActiveObject);
+        Assert.Equal(ObjectMovementStateID.ObjectSelected_NoMouseDown, MasterObjectMover.Instance.State);
+    }
+
+    [Fact]
+    public void A_drop_refused_by_dead_land_shows_its_cell_red_while_held_and_clears_on_release()
+    {
+        DrawnObject stone = m_game.Board.CellAt(10, 10)!.Occupant!;
+        Cell dead = m_game.Board.AllCells.Where(c => c.Dead && !c.Occupied)
+            .OrderBy(c => Math.Abs(c.XIndex - 10) + Math.Abs(c.YIndex - 10)).First();
+        Vector2 from = OwnDrawnPoints(stone)[^1], to = m_game.ScreenOfCell(dead.XIndex, dead.YIndex);
+        m_game.Input.Press(from.X, from.Y);
+        m_game.Frame();
+        for (int i = 1; i <= 12; i++)
+        {
+            Vector2 p = Vector2.Lerp(from, to, i / 12f);
+            m_game.Input.Move(p.X, p.Y);
+            m_game.Frame();
+        }
+        m_game.Frames(3);
+        Assert.True(dead.RedHighlightView!.ActiveInHierarchy);
+        // It is drawn: a red highlight sprite on the ground of the cell, in the camera's view.
+        var sprite = dead.RedHighlightView.GetComponent<Orrowin.Engine.Rendering.SpriteRenderer>()!;
+        Assert.Equal("Highlight_Red1x1", sprite.Sprite);
+        Assert.True(sprite.IsActiveAndEnabled && m_game.Camera.VisibleWorldRect.Contains(dead.Center));
+
+        m_game.Input.Release();
+        m_game.Until(() => MasterObjectMover.Instance.ActiveObject == null && stone.State == MatchStateID.Idle, "the stone to settle");
+        Assert.False(dead.RedHighlightView.ActiveInHierarchy);
+        Assert.NotSame(stone, dead.Occupant);
+    }
+}
