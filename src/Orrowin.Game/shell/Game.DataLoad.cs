@@ -361,6 +361,7 @@ public sealed partial class Game
                 if (!QoSyncManager.IsEnabled)
                 {
                     EngineLog.Error("QoSyncManager is not enabled! Is this intentional?");
+                    Orrowin.services.analytics.QoAnalyticsHelper.SendSaveEvent("syncmanager_disabled");
                     _didFinishGameDataLoad = true;
                 }
                 else if (QoSaveLoad.IsMigrated() || Orrowin.save.storage.sqlite.QoSyncManagerSQLite.InRepair)

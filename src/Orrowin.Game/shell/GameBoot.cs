@@ -344,8 +344,8 @@ public sealed class InitializeServices : Component
     }
 
     /// <summary>
-    /// Marks the save database for repair by the saved-game step; true when marked. Until the SQLite store
-    /// exists nothing can be marked, so a broken store with a database file stops the start-up.
+    /// Marks the save database for repair by the saved-game step; true when marked. The original file stays
+    /// in place until the saved-game step has a rebuilt one ready.
     /// </summary>
     public static Func<bool> MarkInRepair = Orrowin.save.storage.sqlite.QoSyncManagerSQLite.MarkInRepair;
 
@@ -433,7 +433,7 @@ public sealed class InitializeServices : Component
     public static void ResetStaticFields()
     {
         StartServices = DefaultStartServices;
-        MarkInRepair = static () => false;
+        MarkInRepair = Orrowin.save.storage.sqlite.QoSyncManagerSQLite.MarkInRepair;
     }
 }
 

@@ -34,7 +34,7 @@ public sealed class BoardRecordDriverTests
         SaveData_DrawnObject back = Assert.Single(OwnedMonsterManager.Data!.OwnedMonsters.Values);
         Assert.Equal(3000000000UL, back.m_guid);
         Assert.Equal(RecordFixture.Json("dragon"), back.m_monsterData!.Export().WriteToJson());
-        Assert.Contains(SaveData_OwnedMonsters.k_saveFileName, game.SaveStore.FileNames(""));
+        Assert.NotNull(QoSaveLoad.LoadObject(SaveData_OwnedMonsters.k_saveFileName));
         Assert.Empty(game.Game!.FailedDataLoadSteps);
     }
 }

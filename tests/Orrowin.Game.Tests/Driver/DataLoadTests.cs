@@ -73,7 +73,7 @@ public sealed class DataLoadTests
         Assert.Equal((3, 2), (MusicManager.MusicMultiple, MusicManager.HomeMusicIndex));
         Assert.False(AudioManager.Instance!.IsSoundOn);
         Assert.False(MusicManager.Instance!.IsMusicOn);
-        Assert.NotNull(game.SaveStore.FileNames(Orrowin.accounts.AuthMgr.Instance.GetUserId()).SingleOrDefault(f => f == QoSaveLoad.k_settings));
+        Assert.Contains(game.SaveStore!.QueryAllDataSaveToKeyValuePairs()!, row => row.key == QoSaveLoad.k_settings);
     }
 
     [Fact]
@@ -81,9 +81,21 @@ public sealed class DataLoadTests
     {
         using var game = GameDriver.Start(new GameDriverOptions
         {
-            BeforeBoot = d => d.SaveStore.Write(Orrowin.accounts.AuthMgr.Instance.GetUserId(), QoSaveLoad.k_playerData, "{\"m_MusicMutiple\":\"not a number\"}"),
+            BeforeBoot = d => WriteRow(d.DataFolder, QoSaveLoad.k_playerData, "{\"m_MusicMutiple\":\"not a number\"}"),
         });
         game.UntilWorldMap();
         Assert.Equal(["load_Script26_error"], game.Game!.FailedDataLoadSteps);
+    }
+
+    /// <summary>A row in the save database of a data folder, as an earlier run would have left it.</summary>
+    private static void WriteRow(string folder, string file, string data)
+    {
+        using var c = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(folder, "ow_db.db") + ";Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "CREATE TABLE IF NOT EXISTS 'storage' ('file' TEXT PRIMARY KEY, 'data' TEXT NOT NULL); INSERT OR REPLACE INTO storage (file, data) VALUES (@file, @data);";
+        cmd.Parameters.AddWithValue("@file", file);
+        cmd.Parameters.AddWithValue("@data", data);
+        cmd.ExecuteNonQuery();
     }
 }

@@ -55,8 +55,8 @@ public sealed class GameDriverOptions
 /// <para><b>Data folder.</b> Every driver has its own temporary folder (<see cref="DataFolder"/>), which is
 /// the process's per-user data folder for its lifetime: preferences, crash log, caches and term files land
 /// there, never in the player's own folder. <see cref="Restart"/> quits through the shutdown path and
-/// starts a fresh run on the same folder; the save store is kept across restarts as a disk would be (the
-/// in-memory store until the SQLite store replaces it). The folder is deleted on <see cref="Dispose"/>.</para>
+/// starts a fresh run on the same folder; the save database "ow_db.db" lies in that folder, so it is kept
+/// across restarts as on a device. The folder is deleted on <see cref="Dispose"/>.</para>
 ///
 /// <para><b>Statics.</b> Before each boot and after the last run every static of the game is reset
 /// (<see cref="GameStatics.ResetAll"/>), so runs and tests share nothing but the data folder.</para>
@@ -82,7 +82,6 @@ public sealed class GameDriver : IDisposable
 
     private readonly GameDriverOptions m_options;
     private readonly DateTime m_deviceStart = new(2026, 6, 1, 9, 0, 0, DateTimeKind.Utc);
-    private readonly DriverSaveStore m_disk = new();
     private bool m_running;
     private bool m_disposed;
 
@@ -121,8 +120,8 @@ public sealed class GameDriver : IDisposable
     public RenderModule Render { get; private set; } = null!;
     public GameBootOptions BootOptions { get; private set; } = null!;
 
-    /// <summary>The save store the runs write to and read from (kept across restarts).</summary>
-    public DriverSaveStore SaveStore => m_disk;
+    /// <summary>The running sync engine with its SQLite store ("ow_db.db" in <see cref="DataFolder"/>, kept across restarts).</summary>
+    public Orrowin.save.storage.sqlite.QoSyncManagerSQLite? SaveStore => QoSyncManager.instance as Orrowin.save.storage.sqlite.QoSyncManagerSQLite;
 
     /// <summary>How many times the game has booted on this folder.</summary>
     public int Runs { get; private set; }
@@ -174,7 +173,6 @@ public sealed class GameDriver : IDisposable
         Graphics = new HeadlessGraphics(s_screen);
         Render = Host.AddModule(new RenderModule(Graphics));
 
-        DriverSaveStore disk = m_disk;
         BootOptions = new GameBootOptions
         {
             AutoPlay = m_options.AutoPlay,
@@ -184,7 +182,6 @@ public sealed class GameDriver : IDisposable
             HttpHandler = m_options.Http,
             DataFolder = DataFolder,
             Sounds = sounds,
-            CreateSyncManager = disk.NewRun,
         };
         m_running = true;
         Runs++;
@@ -368,43 +365,3 @@ public sealed class GameDriver : IDisposable
         }
     }
 }
-
-/// <summary>
-/// The save rows of a driver, kept across its runs: every run's sync engine starts from them and writes
-/// into them (an in-memory engine, so the runs never touch a real database).
-/// </summary>
-public sealed class DriverSaveStore
-{
-    private readonly Dictionary<string, string> m_rows = new(StringComparer.Ordinal);
-    private Orrowin.Game.Tests.save.TestSyncManager? m_current;
-
-    private Dictionary<string, string> Rows => m_current?.Rows ?? m_rows;
-
-    /// <summary>A new engine for a run, holding the rows of the runs before.</summary>
-    public QoSyncManager NewRun()
-    {
-        if (m_current != null)
-        {
-            m_rows.Clear();
-            foreach ((string file, string json) in m_current.Rows)
-            {
-                m_rows[file] = json;
-            }
-        }
-        var sync = new Orrowin.Game.Tests.save.TestSyncManager();
-        foreach ((string file, string json) in m_rows)
-        {
-            sync.Rows[file] = json;
-        }
-        m_current = sync;
-        return sync;
-    }
-
-    /// <summary>The stored files (the rows are the signed-in user's).</summary>
-    public IEnumerable<string> FileNames(string userId) => Rows.Keys.ToList();
-
-    public string? Read(string userId, string fileName) => Rows.TryGetValue(fileName, out string? json) ? json : null;
-
-    public void Write(string userId, string fileName, string json) => Rows[fileName] = json;
-}
-

@@ -206,5 +206,9 @@ public sealed class SqliteStoreTests : SaveTestBase
             (r, e) => error = r.returnCode == ReturnCode.Success ? null : e);
         Assert.Null(error);
         Assert.Equal(new Dictionary<string, string> { ["kept"] = "{\"v\":2}", ["new"] = "{}" }, Rows());
+
+        Assert.True(store.ReplaceAllFiles(new Dictionary<string, QoSyncObject> { ["restored"] = Obj("{\"r\":1}") }));
+        Assert.Equal(new[] { "restored" }, store.GetFilenames());
+        Assert.Equal(new[] { "restored" }, Rows().Keys);
     }
 }

@@ -7,10 +7,3 @@ public interface IBinarySerialization
 
     void Read(QoBinaryReader reader);
 }
-
-/// <summary>The report of a record whose stored format is below 1.</summary>
-public static class SaveFormatReport
-{
-    public static void Unsupported(int format, object record) =>
-        Orrowin.foundation.presentation.GuiManager.ErrorMessage("Unsupported save format (" + format + ") when loading: " + record);
-}

@@ -37,7 +37,7 @@ public sealed partial class SaveData_Board : ISyncObject, IBinarySerialization, 
         int version = RecordFormat.ReadFormat(r, k_formatVersion, "board");
         if (version < 1)
         {
-            SaveFormatReport.Unsupported(version, this);
+            RecordFormat.ReportUnsupported(version, this);
             return;
         }
         int count = r.ReadCount("cell records", SaveData_Cell.k_minBinarySize);

@@ -1,20 +1,12 @@
-using System.Globalization;
 using System.Numerics;
 
 namespace Orrowin.save.records;
 
-/// <summary>Key set of a camera: 0 the position ("x", "y", "z"), 1 the orthographic size.</summary>
-public sealed class SyncData_Camera : QoSyncObject
-{
-    public enum Keys
-    {
-        Position = 0,
-        OrthoSize = 1,
-    }
-}
-
-/// <summary>The save record of a scene's camera (format 1): its world position and orthographic size.</summary>
-public sealed class SaveData_Camera : IBinarySerialization, ISyncObject
+/// <summary>
+/// The save record of a scene's camera: its world position and orthographic size. Binary form (format 1):
+/// int32 format, three floats, float size.
+/// </summary>
+public sealed class SaveData_Camera : ISyncObject, IBinarySerialization
 {
     public const int Format = 1;
 
@@ -23,42 +15,44 @@ public sealed class SaveData_Camera : IBinarySerialization, ISyncObject
 
     public SaveData_Camera() { }
 
-    public SaveData_Camera(QoBinaryReader reader) => Read(reader);
+    public SaveData_Camera(QoBinaryReader r) => Read(r);
 
     public SaveData_Camera(QoSyncObject data) => Import(data);
 
-    public override string ToString() => string.Format(CultureInfo.InvariantCulture, "m_position:{0},m_orthographicSize:{1}", m_position, m_orthographicSize);
+    public void Write(QoBinaryWriter w)
+    {
+        w.Write(Format);
+        w.Write(m_position.X);
+        w.Write(m_position.Y);
+        w.Write(m_position.Z);
+        w.Write(m_orthographicSize);
+    }
+
+    public void Read(QoBinaryReader r)
+    {
+        int format = r.ReadInt32();
+        if (format < 1)
+        {
+            RecordFormat.ReportUnsupported(format, this);
+            return;
+        }
+        m_position = new Vector3(r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
+        m_orthographicSize = r.ReadSingle();
+    }
 
     public QoSyncObject Export()
     {
-        var data = new SyncData_Camera();
-        data.SetValue(SyncData_Camera.Keys.Position, SyncData_Vector3.Migrate(m_position));
-        data.SetValue(SyncData_Camera.Keys.OrthoSize, m_orthographicSize);
+        var data = new QoSyncObject(2);
+        data.SetValue(0, SyncData_Vector3.Migrate(m_position));
+        data.SetValue(1, m_orthographicSize);
         return data;
     }
 
     public void Import(QoSyncObject data)
     {
-        m_position = SyncData_Vector3.ToVector3(data.GetSyncObject(SyncData_Camera.Keys.Position, true));
-        m_orthographicSize = data.GetFloat(SyncData_Camera.Keys.OrthoSize);
+        m_position = SyncData_Vector3.ToVector3(data.GetSyncObject(0, deepCopy: true));
+        m_orthographicSize = data.GetFloat(1);
     }
 
-    public void Write(QoBinaryWriter writer)
-    {
-        writer.Write(Format);
-        writer.Write(m_position);
-        writer.Write(m_orthographicSize);
-    }
-
-    public void Read(QoBinaryReader reader)
-    {
-        int format = reader.ReadInt32();
-        if (format < 1)
-        {
-            SaveFormatReport.Unsupported(format, this);
-            return;
-        }
-        m_position = reader.ReadVector3();
-        m_orthographicSize = reader.ReadSingle();
-    }
+    public override string ToString() => "m_position:" + m_position + ",m_orthographicSize:" + m_orthographicSize;
 }

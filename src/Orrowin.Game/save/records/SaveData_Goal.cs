@@ -1,27 +1,11 @@
 namespace Orrowin.save.records;
 
-public sealed class SyncData_Goal : QoSyncObject
-{
-    public enum Keys
-    {
-        LocalID = 0,
-        TimesDoneSoFar = 1,
-        IsCompleted = 2,
-        EverViewed = 3,
-    }
-
-    public const int k_skipCost = 4;
-    public const int k_resource = 5;
-    public const int k_score = 6;
-    public const int k_plusCompleted = 7;
-    public const int k_newVersion = 8;
-}
-
 /// <summary>
-/// One goal's progress (format 4), inside the level record; pooled. The three costs are of the current
-/// kind only when stored with the format-4 marker; older ones read as -1 (none stored).
+/// One goal's progress inside a level record; pooled. Binary form (format 4): int32 format, local id,
+/// int32 progress, completed flag, viewed flag (since 2), three int32 costs and the extra-goal flag (since 3),
+/// the current-kind marker (since 4). Costs of formats below 4 are not of the current kind and read as -1.
 /// </summary>
-public sealed class SaveData_Goal : IBinarySerialization, ISyncObject, IResetInstance, IResetAble
+public sealed class SaveData_Goal : IResetInstance, ISyncObject, IBinarySerialization, IResetAble
 {
     public const int Format = 4;
 
@@ -35,24 +19,38 @@ public sealed class SaveData_Goal : IBinarySerialization, ISyncObject, IResetIns
     public bool m_PlusCompleted;
     public bool m_newVersion;
 
-    /// <summary>A goal from the pool, read from its binary form.</summary>
-    public static SaveData_Goal Get(QoBinaryReader reader)
+    public static SaveData_Goal Get(QoBinaryReader r)
     {
         SaveData_Goal goal = IResetInstance<SaveData_Goal>.Get();
-        goal.Read(reader);
+        try
+        {
+            goal.Read(r);
+        }
+        catch
+        {
+            goal.Reset();
+            throw;
+        }
         return goal;
     }
 
-    /// <summary>A goal from the pool, imported from its key-value form.</summary>
     public static SaveData_Goal Get(QoSyncObject data)
     {
         SaveData_Goal goal = IResetInstance<SaveData_Goal>.Get();
-        goal.Import(data);
+        try
+        {
+            goal.Import(data);
+        }
+        catch
+        {
+            goal.Reset();
+            throw;
+        }
         return goal;
     }
 
-    /// <summary>The identity of a goal's key-value object in a parallel export: the text of entry "0".</summary>
-    public static string GetLocalID(QoSyncObject data) => data.GetString("0") ?? "";
+    /// <summary>The identity of an exported goal: the text of its entry "0".</summary>
+    public static string GetLocalID(QoSyncObject data) => data.GetString(0) ?? "";
 
     public void ResetInstance()
     {
@@ -67,88 +65,90 @@ public sealed class SaveData_Goal : IBinarySerialization, ISyncObject, IResetIns
         m_newVersion = false;
     }
 
-    /// <summary>Clears the goal and returns it to the pool.</summary>
     public void Reset()
     {
         ResetInstance();
         IResetInstance<SaveData_Goal>.Return(this);
     }
 
+    public void Write(QoBinaryWriter w)
+    {
+        w.Write(Format);
+        w.Write(m_localID ?? "");
+        w.Write(m_timesDoneSoFar);
+        w.Write(m_completed);
+        w.Write(m_everViewed);
+        w.Write(m_skipCost);
+        w.Write(m_Resource);
+        w.Write(m_Score);
+        w.Write(m_PlusCompleted);
+        w.Write(true);
+    }
+
+    public void Read(QoBinaryReader r)
+    {
+        int format = RecordFormat.ReadFormat(r, Format, "goal");
+        m_everViewed = false;
+        if (format >= 1)
+        {
+            m_localID = r.ReadString();
+            m_timesDoneSoFar = r.ReadInt32();
+            m_completed = r.ReadBoolean();
+            m_everViewed = format >= 2 && r.ReadBoolean();
+        }
+        if (format >= 3)
+        {
+            m_skipCost = r.ReadInt32();
+            m_Resource = r.ReadInt32();
+            m_Score = r.ReadInt32();
+            m_PlusCompleted = r.ReadBoolean();
+            if (format >= 4)
+            {
+                m_newVersion = r.ReadBoolean();
+                return;
+            }
+        }
+        m_skipCost = -1;
+        m_Resource = -1;
+        m_Score = -1;
+    }
+
     public QoSyncObject Export()
     {
-        var data = new SyncData_Goal();
-        data.SetValue(SyncData_Goal.Keys.LocalID, m_localID);
-        data.SetValue(SyncData_Goal.Keys.TimesDoneSoFar, m_timesDoneSoFar);
-        data.SetValue(SyncData_Goal.Keys.IsCompleted, m_completed);
-        data.SetValue(SyncData_Goal.Keys.EverViewed, m_everViewed);
-        data.SetValue(SyncData_Goal.k_skipCost, m_skipCost);
-        data.SetValue(SyncData_Goal.k_resource, m_Resource);
-        data.SetValue(SyncData_Goal.k_score, m_Score);
-        data.SetValue(SyncData_Goal.k_plusCompleted, m_PlusCompleted);
-        data.SetValue(SyncData_Goal.k_newVersion, true);
+        var data = new QoSyncObject(9);
+        data.SetValue(0, m_localID);
+        data.SetValue(1, m_timesDoneSoFar);
+        data.SetValue(2, m_completed);
+        data.SetValue(3, m_everViewed);
+        data.SetValue(4, m_skipCost);
+        data.SetValue(5, m_Resource);
+        data.SetValue(6, m_Score);
+        data.SetValue(7, m_PlusCompleted);
+        data.SetValue(8, true);
         return data;
     }
 
     public void Import(QoSyncObject data)
     {
-        m_localID = data.GetString(SyncData_Goal.Keys.LocalID);
-        m_timesDoneSoFar = data.GetInt(SyncData_Goal.Keys.TimesDoneSoFar);
-        m_completed = data.GetBool(SyncData_Goal.Keys.IsCompleted);
-        m_everViewed = data.GetBool(SyncData_Goal.Keys.EverViewed);
-        m_skipCost = data.GetInt(SyncData_Goal.k_skipCost);
-        m_Resource = data.GetInt(SyncData_Goal.k_resource);
-        m_Score = data.GetInt(SyncData_Goal.k_score);
-        m_PlusCompleted = data.GetBool(SyncData_Goal.k_plusCompleted);
-        if (data.ContainsKey(SyncData_Goal.k_newVersion))
+        m_localID = data.GetString(0);
+        m_timesDoneSoFar = data.GetInt(1);
+        m_completed = data.GetBool(2);
+        m_everViewed = data.GetBool(3);
+        m_skipCost = data.GetInt(4);
+        m_Resource = data.GetInt(5);
+        m_Score = data.GetInt(6);
+        m_PlusCompleted = data.GetBool(7);
+        if (data.ContainsKey(8))
         {
-            m_newVersion = data.GetBool(SyncData_Goal.k_newVersion);
+            m_newVersion = data.GetBool(8);
         }
         else
         {
-            m_skipCost = m_Resource = m_Score = -1;
+            m_skipCost = -1;
+            m_Resource = -1;
+            m_Score = -1;
         }
     }
 
-    public void Write(QoBinaryWriter writer)
-    {
-        writer.Write(Format);
-        writer.Write(m_localID!);
-        writer.Write(m_timesDoneSoFar);
-        writer.Write(m_completed);
-        writer.Write(m_everViewed);
-        writer.Write(m_skipCost);
-        writer.Write(m_Resource);
-        writer.Write(m_Score);
-        writer.Write(m_PlusCompleted);
-        writer.Write(true);
-    }
-
-    public void Read(QoBinaryReader reader)
-    {
-        int format = reader.ReadInt32();
-        m_everViewed = false;
-        if (format >= 1)
-        {
-            m_localID = reader.ReadString();
-            m_timesDoneSoFar = reader.ReadInt32();
-            m_completed = reader.ReadBoolean();
-            if (format >= 2)
-            {
-                m_everViewed = reader.ReadBoolean();
-            }
-        }
-        if (format >= 3)
-        {
-            m_skipCost = reader.ReadInt32();
-            m_Resource = reader.ReadInt32();
-            m_Score = reader.ReadInt32();
-            m_PlusCompleted = reader.ReadBoolean();
-            if (format >= 4)
-            {
-                m_newVersion = reader.ReadBoolean();
-                return;
-            }
-        }
-        m_skipCost = m_Resource = m_Score = -1;
-    }
+    public override string ToString() => "m_localID:" + m_localID + ",m_timesDoneSoFar:" + m_timesDoneSoFar + ",m_completed:" + m_completed;
 }

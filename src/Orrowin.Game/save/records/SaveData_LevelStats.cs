@@ -90,7 +90,7 @@ public sealed class SaveData_LevelStats : IBinarySerialization, ISyncObject
 
     public void Read(QoBinaryReader reader)
     {
-        int format = reader.ReadInt32();
+        int format = RecordFormat.ReadFormat(reader, Format, "level statistics");
         if (format >= 1)
         {
             m_timesWon = reader.ReadInt32();
@@ -215,7 +215,7 @@ public sealed class SaveData_HomeStats : IBinarySerialization, ISyncObject
 
     public void Read(QoBinaryReader reader)
     {
-        int format = reader.ReadInt32();
+        int format = RecordFormat.ReadFormat(reader, Format, "camp statistics");
         if (format < 1)
         {
             return;

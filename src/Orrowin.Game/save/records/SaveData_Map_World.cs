@@ -72,7 +72,7 @@ public sealed class SaveData_Map_World : IBinarySerialization, ISyncObject
 
     public void Read(QoBinaryReader reader)
     {
-        int format = reader.ReadInt32();
+        int format = RecordFormat.ReadFormat(reader, Format, "world map");
         if (format < 1)
         {
             return;

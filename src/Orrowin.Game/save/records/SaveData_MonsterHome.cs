@@ -40,7 +40,7 @@ public sealed class SaveData_MonsterHome : ISyncObject, IBinarySerialization
         int format = RecordFormat.ReadFormat(r, Format, "dragon home");
         if (format < 1)
         {
-            SaveFormatReport.Unsupported(format, this);
+            RecordFormat.ReportUnsupported(format, this);
             return;
         }
         m_sleeperGuids = ReadGuids(r, "sleeping dragons");

@@ -1,67 +1,65 @@
 using System.Globalization;
+using Orrowin.foundation.presentation;
 
 namespace Orrowin.save.records;
 
-/// <summary>Key set of the float range: 0 min, 1 max.</summary>
-public sealed class SyncData_RangeF : QoSyncObject
+/// <summary>
+/// The save record of a float range. Binary form (format 1): int32 format, float min, float max.
+/// </summary>
+public sealed class SaveData_RangeF : ISyncObject, IBinarySerialization
 {
-    public enum Keys
-    {
-        Min = 0,
-        Max = 1,
-    }
-}
-
-/// <summary>The save record of a float range (format 1): minimum and maximum.</summary>
-public sealed class SaveData_RangeF : IBinarySerialization, ISyncObject
-{
-    public const int Format = 1;
+    public const int k_formatVersion = 1;
 
     public float m_min;
     public float m_max;
 
     public SaveData_RangeF() { }
 
-    public SaveData_RangeF(QoBinaryReader reader) => Read(reader);
+    public SaveData_RangeF(QoBinaryReader r) => Read(r);
 
     public SaveData_RangeF(QoSyncObject data) => Import(data);
 
-    public override string ToString() => string.Format(CultureInfo.InvariantCulture, "m_min:{0},m_max:{1}", m_min, m_max);
+    public void Write(QoBinaryWriter w)
+    {
+        w.Write(k_formatVersion);
+        w.Write(m_min);
+        w.Write(m_max);
+    }
+
+    /// <summary>
+    /// A format below 1 is reported and read no further; a format newer than this one is refused, since its
+    /// fields cannot be told apart from what follows.
+    /// </summary>
+    public void Read(QoBinaryReader r)
+    {
+        int version = r.ReadInt32();
+        if (version < 1)
+        {
+            GuiManager.ErrorMessage("Unsupported save format (" + version.ToString(CultureInfo.InvariantCulture) + ") when loading: " + this);
+            return;
+        }
+        if (version > k_formatVersion)
+        {
+            throw r.Refuse(r.Position - 4, "float range record of newer format " + version);
+        }
+        m_min = r.ReadSingle();
+        m_max = r.ReadSingle();
+    }
 
     public QoSyncObject Export()
     {
-        var data = new SyncData_RangeF();
-        data.SetValue(SyncData_RangeF.Keys.Min, m_min);
-        data.SetValue(SyncData_RangeF.Keys.Max, m_max);
+        var data = new QoSyncObject(2);
+        data.SetValue(0, m_min);
+        data.SetValue(1, m_max);
         return data;
     }
 
     public void Import(QoSyncObject data)
     {
-        m_min = data.GetFloat(SyncData_RangeF.Keys.Min);
-        m_max = data.GetFloat(SyncData_RangeF.Keys.Max);
+        m_min = data.GetFloat(0);
+        m_max = data.GetFloat(1);
     }
 
-    public void Write(QoBinaryWriter writer)
-    {
-        writer.Write(Format);
-        writer.Write(m_min);
-        writer.Write(m_max);
-    }
-
-    public void Read(QoBinaryReader reader)
-    {
-        int format = reader.ReadInt32();
-        if (format < 1)
-        {
-            SaveFormatReport.Unsupported(format, this);
-            return;
-        }
-        if (format > Format)
-        {
-            throw reader.Refuse(reader.Position - 4, "float range record of newer format " + format);
-        }
-        m_min = reader.ReadSingle();
-        m_max = reader.ReadSingle();
-    }
+    public override string ToString() =>
+        string.Format(CultureInfo.InvariantCulture, "m_min:{0},m_max:{1}", m_min, m_max);
 }

@@ -130,6 +130,7 @@ public static partial class QoSaveLoad
 
     public static string? LoadBringHomeData() => Load(k_bringHome);
 
+
     /// <summary>Clears a file (its row goes at the next write); nothing when it is not in the game state.</summary>
     public static void ClearLevelData(string levelId)
     {

@@ -193,6 +193,35 @@ public abstract partial class QoSyncManager
         return list.ToArray();
     }
 
+    /// <summary>The binary pack of the whole game state (LZ4 form), or none when nothing could be packed.</summary>
+    public byte[]? GetBinarySaveFile() => SaveBinaryPack.Make(gameState.Files);
+
+    /// <summary>The key-value objects of a binary pack; fails on a missing or damaged pack.</summary>
+    public static OrderedDictionary<string, QoSyncObject> DecodeBinary2SyncObjects(byte[]? packed) => SaveBinaryPack.Decode(packed);
+
+    /// <summary>Every file of the game state as its record (files without a record type, or that fail to import, are left out and reported).</summary>
+    public Dictionary<string, IBinarySerialization> GetAllSaveFileBin()
+    {
+        var records = new Dictionary<string, IBinarySerialization>(StringComparer.Ordinal);
+        foreach ((string name, QoSyncObject obj) in gameState.Files)
+        {
+            try
+            {
+                if (SaveFileTypes.CreateRecord(name) is IBinarySerialization record and ISyncObject sync)
+                {
+                    sync.Import(obj);
+                    records[name] = record;
+                }
+            }
+            catch (Exception ex) when (ex is InvalidCastException or FormatException or OverflowException or InvalidDataException or SaveRecordImportException)
+            {
+                EngineLog.Exception(ex);
+                EngineLog.Error("存档[" + name + "]转换2进制错误");
+            }
+        }
+        return records;
+    }
+
     /// <summary>Wraps one action into a batch of <paramref name="syncType"/> and applies it.</summary>
     public bool ApplyActionToGameState(SyncType syncType, SyncAction action) => ApplyActionToGameState(new QoSyncAction(syncType, action));
 

@@ -522,6 +522,39 @@ public sealed class QoSyncManagerSQLite : QoSyncManager
         transaction.Commit();
     }
 
+    /// <summary>
+    /// Puts a whole save in place of the local one (cloud and server restores): the game state becomes these
+    /// files and the rows are replaced in one transaction, so a kill leaves either the old save or the new.
+    /// </summary>
+    public bool ReplaceAllFiles(IReadOnlyDictionary<string, QoSyncObject> files)
+    {
+        var pairs = files.Select(f => new QoKeyValuePair(f.Key, f.Value.WriteToJson())).ToArray();
+        ErrorStatus? error = null;
+        ExecuteSyncCommand(new ReplaceAllFilesServerAction(pairs), (r, e) => error = r.returnCode == ReturnCode.Success ? null : e);
+        if (error != null)
+        {
+            EngineLog.Error("[QoSyncManager] replacing every file failed: " + error.Value.code + " " + error.Value.message);
+            return false;
+        }
+        base.ClearAllData();
+        pendingSnapshots.Clear();
+        var batch = new QoSyncAction(SyncType.Offline);
+        bool protection = EnableFileProtection;
+        EnableFileProtection = false;
+        try
+        {
+            foreach ((string file, QoSyncObject obj) in files)
+            {
+                batch.Add(new SyncAction_ReplaceFile(file, obj, true));
+            }
+        }
+        finally
+        {
+            EnableFileProtection = protection;
+        }
+        return batch.Count == 0 || ApplyActionToGameState(batch);
+    }
+
     /// <summary>Switches the engine off, empties the game state and closes the connection (before the database file is replaced from outside).</summary>
     public void CloseConnectionAndClearData()
     {
