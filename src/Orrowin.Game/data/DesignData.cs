@@ -46,7 +46,7 @@ public static class DesignData
         LootTable.ResetStaticFields();
         LootListDefinition.ResetStaticFields();
         LootAdsDefinition.ResetStaticFields();
-        EconomyLoad.ResetStaticFields();
+        EconomyDataLoad.ResetStaticFields();
     }
 
     public static IEnumerator LoadAll(DesignDataCounts counts)
@@ -68,11 +68,11 @@ public static class DesignData
         });
         if (HasSheet("_Data_Loot Tables"))
         {
-            Guard("LootTables", EconomyLoad.Step05_LootTables);
+            Guard("LootTables", EconomyDataLoad.LoadLootTables);
         }
         if (HasSheet("_Data_Loot"))
         {
-            yield return Steps("LootGroups", EconomyLoad.Step06_LootGroups(), counts);
+            yield return Steps("LootGroups", EconomyDataLoad.LoadAdLootBundles(k_recipeRowsPerFrame), counts);
         }
         yield return Steps("MatchRecipes", MatchRecipe.LoadRecipes(k_recipeRowsPerFrame), counts);
         counts.Recipes = MatchRecipe.MatchRecipes?.Count ?? 0;

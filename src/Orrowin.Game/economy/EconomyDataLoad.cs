@@ -4,21 +4,25 @@ using Orrowin.shell;
 namespace Orrowin.economy;
 
 /// <summary>
-/// The economy's part of the game's data load, one loader per step. The wallet, loot, shop and store packs
-/// load through <see cref="EconomyLoad"/>; each of the others reports that its part of the economy is not
-/// built yet until its own definitions and records replace its body.
+/// The economy's part of the game's data load, one loader per step: the wallet (step 4), loot tables then
+/// loot lists (5), loot groups (6, rows a frame), the shop catalogue (15, rows a frame), the store packs (25,
+/// until the store provider owns them) and the new-game wallet (26). Loaders of parts not built yet say so.
 /// </summary>
 public static class EconomyDataLoad
 {
     private const string k_owner = "the economy";
 
     /// <summary>Step 4: the currencies, their caps and refills.</summary>
-    public static void InitCurrencies() => EconomyLoad.Step04_Currencies();
+    public static void InitCurrencies() => Currencies.Init();
 
-    /// <summary>Step 5: the loot tables and the predefined loot bundles.</summary>
-    public static void LoadLootTables() => EconomyLoad.Step05_LootTables();
+    /// <summary>Step 5: the loot tables, then the loot lists.</summary>
+    public static void LoadLootTables()
+    {
+        LootTable.LoadLootTables();
+        LootListDefinition.LoadPredefinedBundles();
+    }
 
-    /// <summary>Step 6's preparation, before the recipes: the ad loot bundles, rows per frame.</summary>
+    /// <summary>Step 6's preparation, before the recipes: the loot groups, rows per frame.</summary>
     public static IEnumerator LoadAdLootBundles(int rowsPerFrame) => LootAdsDefinition.LoadPredefinedBundlesStep(rowsPerFrame);
 
     /// <summary>Step 14: the build-menu items.</summary>
@@ -36,15 +40,56 @@ public static class EconomyDataLoad
     /// <summary>Step 24: the egg-bank drop tables.</summary>
     public static void InitEggBankDrops() => DataLoadSeam.NotBuilt(k_owner, "egg-bank drop tables");
 
-    /// <summary>Step 25: the purchase catalogue.</summary>
-    public static void InitializeBilling() => EconomyLoad.Step25_StorePacks();
+    /// <summary>Step 25: the store packs; their prices stay "???" until the store answers.</summary>
+    public static void InitializeBilling()
+    {
+        if (PremiumCurrencyPackDefinition.Definitions.Count == 0)
+        {
+            PremiumCurrencyPackDefinition.LoadDefinitions();
+        }
+        PremiumCurrencyPackDefinition.UpdateWithRemoteStoreData();
+    }
 
     /// <summary>Step 26 without a player record: the wallet's new-game amounts.</summary>
-    public static void SetNewGameData() => Currencies.SetNewGameData();
+    public static void SetNewGameData() => EconomyPlayerData.ApplyOrStartNew(null);
 
     /// <summary>Step 33: the egg bank record.</summary>
     public static void LoadEggBank() => DataLoadSeam.NotBuilt(k_owner, "egg bank record");
 
     /// <summary>Step 34: the purchase history record.</summary>
     public static void LoadPurchaseHistory() => DataLoadSeam.NotBuilt(k_owner, "purchase history record");
+
+    /// <summary>Runs a routine to its end at once (nested routines included).</summary>
+    public static void RunNow(IEnumerator routine)
+    {
+        var stack = new Stack<IEnumerator>();
+        stack.Push(routine);
+        while (stack.Count > 0)
+        {
+            IEnumerator top = stack.Peek();
+            if (!top.MoveNext())
+            {
+                stack.Pop();
+            }
+            else if (top.Current is IEnumerator nested)
+            {
+                stack.Push(nested);
+            }
+        }
+    }
+
+    /// <summary>Empties every economy table (tests, a fresh start).</summary>
+    public static void ResetStaticFields()
+    {
+        Currencies.ResetStaticFields();
+        EconAnalytics.Reset();
+        BringHomeRewards.Reset();
+        EconomyPlayerData.ResetStaticFields();
+        ShopSaveManager.ResetStaticFields();
+        ShopMenu_ItemDefinition.ResetStaticFields();
+        PermaCostIncManager.ResetStaticFields();
+        PurchaseHistoryManager.ResetStaticFields();
+        PremiumCurrencyPackDefinition.ResetStaticFields();
+        Billing.ResetStaticFields();
+    }
 }

@@ -1,26 +1,9 @@
+using Orrowin.save.records;
+
 namespace Orrowin.economy;
 
 // The economy's parts of the save records as plain records. Their binary and key-value forms, and the
 // snapshot and restore around them, belong to the save-record work.
-
-/// <summary>The wallet and shop fields of the player record ("_playerData").</summary>
-public sealed class SaveData_PlayerData
-{
-    public int m_cap_emblems;
-    public int m_cap_stone;
-    public int m_cap_premium;
-    public int m_cap_energy;
-    public int m_emblems;
-    public int m_stone;
-    public int m_premium;
-    public int m_energy;
-    public SaveData_TimeStamp? m_saveDataNextEnergyTimestamp;
-    public int eventCurrencyValue;
-    public SaveData_Shop? m_shopSaveData;
-    public SaveData_PermaCostIncs? m_permaCostIncs;
-    public bool ShowOrbNumber = true;
-    public bool ShowOrbColor = true;
-}
 
 public sealed class SaveData_TimeStamp
 {
@@ -121,32 +104,49 @@ public sealed class SaveData_DrawnObjectSeam
     public bool m_retained;
 
     public data.MatchObjectDefinition? Definition =>
-        data.MatchObjectDefinition.Definitions.TryGetValue(m_prefabName, out data.MatchObjectDefinition? def) ? def : null;
+        m_object?.MatchDefinition ?? (data.MatchObjectDefinition.Definitions.TryGetValue(m_prefabName, out data.MatchObjectDefinition? def) ? def : null);
 
     public SaveData_DrawnObjectSeam SetPrevention(bool retained)
     {
         m_retained = retained;
         return this;
     }
+
+    /// <summary>The record of an object that existed (its state goes with it).</summary>
+    public static SaveData_DrawnObjectSeam FromInstance(objects.DrawnObject obj) => new() { m_prefabName = obj.PrefabName, m_object = obj, m_retained = true };
+
+    /// <summary>The record of a freshly built object of the template.</summary>
+    public static SaveData_DrawnObjectSeam Create_SaveData(string prefabName, objects.CreateReason reason) => new() { m_prefabName = prefabName, m_retained = true };
+
+    /// <summary>
+    /// The object again, from its record: a new object of the template that takes over what the held object
+    /// carried (its currency remainder). The record work restores the full saved state.
+    /// </summary>
+    public objects.DrawnObject? LoadFromSave_Entity()
+    {
+        objects.DrawnObject? obj = objects.DrawnObject.Create(m_prefabName, objects.CreateReason.FromSave);
+        if (obj != null && m_object != null && shell.Globals.s_remainderInfo.TryGetValue(m_object, out shell.Globals.RemainderInfo? remainder))
+        {
+            shell.Globals.s_remainderInfo.AddOrUpdate(obj, remainder);
+        }
+        return obj;
+    }
 }
 
 /// <summary>
-/// The step that applies the player record to the economy (data-load step 26) or starts a new game. Until the
-/// records work brings the stored player record, a new game starts every time. Player-record saves are held
-/// until this step has applied, so a save in between cannot write a wallet of zeros over the saved one.
+/// The economy's part of the player record (data-load step 26): a loaded record's wallet and shop state
+/// applied, or a new game's wallet. Until the records work writes the wallet into the stored record, a
+/// record without it starts a new wallet. Player-record saves of the shop are held until this step has
+/// applied, so a save in between cannot write a wallet of zeros over the saved one.
 /// </summary>
 public static class EconomyPlayerData
 {
-    /// <summary>The loaded player record to apply. SEAM: the records work sets it from "_playerData".</summary>
-    public static Func<SaveData_PlayerData?> LoadedRecord = static () => null;
-
     /// <summary>Whether step 26 has applied (saves of the player record wait for it).</summary>
     public static bool Applied { get; private set; }
 
-    public static void ApplyOrStartNew()
+    public static void ApplyOrStartNew(SaveData_PlayerData? record)
     {
-        SaveData_PlayerData? record = LoadedRecord();
-        if (record != null)
+        if (record is { m_hasWallet: true })
         {
             InitGameWithLoadedPlayerData(record);
         }
@@ -189,27 +189,25 @@ public static class EconomyPlayerData
         shell.Game.ShowOrbColor = record.ShowOrbColor;
     }
 
-    /// <summary>The player record of the current global state.</summary>
-    public static SaveData_PlayerData GetSaveDataObject() => new()
+    /// <summary>Puts the wallet and shop state into a player record being built.</summary>
+    public static SaveData_PlayerData FillWallet(SaveData_PlayerData record)
     {
-        m_cap_emblems = Currencies.GetCap(CurrencyID.Emblems),
-        m_cap_stone = Currencies.GetCap(CurrencyID.Stone),
-        m_cap_premium = Currencies.GetCap(CurrencyID.Premium),
-        m_cap_energy = Currencies.GetCap(CurrencyID.Energy),
-        m_emblems = Currencies.Emblems,
-        m_stone = Currencies.Stone,
-        m_premium = Currencies.Premium,
-        m_energy = Currencies.Energy,
-        m_saveDataNextEnergyTimestamp = new SaveData_TimeStamp { m_timestamp = Currencies.s_nextEnergyTime },
-        m_shopSaveData = ShopSaveManager.GetSaveDataObject(),
-        m_permaCostIncs = PermaCostIncManager.GetSaveDataObject(),
-        ShowOrbNumber = shell.Game.ShowOrbNumber,
-        ShowOrbColor = shell.Game.ShowOrbColor,
-    };
-
-    public static void ResetStaticFields()
-    {
-        LoadedRecord = static () => null;
-        Applied = false;
+        record.m_hasWallet = true;
+        record.m_cap_emblems = Currencies.GetCap(CurrencyID.Emblems);
+        record.m_cap_stone = Currencies.GetCap(CurrencyID.Stone);
+        record.m_cap_premium = Currencies.GetCap(CurrencyID.Premium);
+        record.m_cap_energy = Currencies.GetCap(CurrencyID.Energy);
+        record.m_emblems = Currencies.Emblems;
+        record.m_stone = Currencies.Stone;
+        record.m_premium = Currencies.Premium;
+        record.m_energy = Currencies.Energy;
+        record.m_saveDataNextEnergyTimestamp = new SaveData_TimeStamp { m_timestamp = Currencies.s_nextEnergyTime };
+        record.m_shopSaveData = ShopSaveManager.GetSaveDataObject();
+        record.m_permaCostIncs = PermaCostIncManager.GetSaveDataObject();
+        record.ShowOrbNumber = shell.Game.ShowOrbNumber;
+        record.ShowOrbColor = shell.Game.ShowOrbColor;
+        return record;
     }
+
+    public static void ResetStaticFields() => Applied = false;
 }

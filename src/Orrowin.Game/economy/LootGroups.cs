@@ -70,7 +70,7 @@ public sealed class LootAdsDefinition
         }
     }
 
-    public static void LoadPredefinedBundles() => EconomyLoad.RunNow(LoadPredefinedBundlesStep(int.MaxValue));
+    public static void LoadPredefinedBundles() => EconomyDataLoad.RunNow(LoadPredefinedBundlesStep(int.MaxValue));
 
     public static LootAdsDefinition LoadRow(ExcelRow row)
     {

@@ -37,10 +37,16 @@ public static class ShopSaveManager
     private static HashSet<string> s_deliveredSet = new(StringComparer.Ordinal);
     private static bool s_saveHeld;
 
-    /// <summary>Saves the player record. SEAM: the storage layer writes "_playerData"; until then the last record is kept here.</summary>
-    public static Action<SaveData_PlayerData> SavePlayerRecord = static record => LastSavedRecord = record;
+    /// <summary>Saves the player record ("_playerData") of the running game; tests replace it.</summary>
+    public static Action SavePlayerRecord = DefaultSavePlayerRecord;
 
-    public static SaveData_PlayerData? LastSavedRecord;
+    private static void DefaultSavePlayerRecord()
+    {
+        if (shell.Game.Instance is { } game)
+        {
+            save.storage.QoSaveLoad.Save(save.storage.QoSaveLoad.k_playerData, save.records.SaveData_PlayerData.GetSaveDataObject(game).ToJson());
+        }
+    }
 
     /// <summary>Player-record saves made (held ones count once they are written).</summary>
     public static int SaveCount { get; private set; }
@@ -52,10 +58,9 @@ public static class ShopSaveManager
     {
         ResetAllData();
         DailyPass.Instance = null;
-        LastSavedRecord = null;
         SaveCount = 0;
         s_saveHeld = false;
-        SavePlayerRecord = static record => LastSavedRecord = record;
+        SavePlayerRecord = DefaultSavePlayerRecord;
         StoredIndicatorText = ReadStoredIndicator;
     }
 
@@ -195,7 +200,7 @@ public static class ShopSaveManager
             return;
         }
         SaveCount++;
-        SavePlayerRecord(EconomyPlayerData.GetSaveDataObject());
+        SavePlayerRecord();
     }
 
     /// <summary>Writes a save that waited for the player-data step.</summary>

@@ -117,7 +117,7 @@ public partial class DrawnObject
         {
             if (lootOrb != null)
             {
-                lootOrb.AddToLootOrb(prefabName);
+                economy.LootOrb.AddTreasure(lootOrb, prefabName);
                 return lootOrb;
             }
             return CreateLootOrbHolding(prefabName, point, board, reason);
@@ -202,7 +202,7 @@ public partial class DrawnObject
     public static DrawnObject CreateLootOrbFromInstance(DrawnObject held)
     {
         DrawnObject orb = Create(s_lootOrbDefinition ?? BuiltInDefinition.PlainLootOrb, CreateReason.Default);
-        orb.HeldObject = held;
+        orb.CustomLootBundle.AddLoot(economy.SaveData_DrawnObjectSeam.FromInstance(held));
         orb.SetRootPosition(held.Position2D);
         orb.MainInitialization();
         return orb;
@@ -211,7 +211,7 @@ public partial class DrawnObject
     private static DrawnObject CreateLootOrbHolding(string prefabName, Vector2 point, Board? board, CreateReason reason)
     {
         DrawnObject orb = Create(s_lootOrbDefinition ?? BuiltInDefinition.PlainLootOrb, reason);
-        orb.HeldPrefabNames = new List<string> { prefabName };
+        orb.CustomLootBundle.PrefabLoot.Add(prefabName);
         orb.SetRootPosition(point);
         orb.MainInitialization();
         ObjectAnim.PlayNewObjectAppear(orb);
@@ -268,6 +268,10 @@ public partial class DrawnObject
         if (!IsInactivation)
         {
             InvokeScriptHook(MatchDefinition?.Event_CreatedFunction);
+        }
+        if (IsLootOrb && m_root != null)
+        {
+            economy.LootOrb.Attach(this);
         }
         RefreshLootOrbLook();
         if (_matchState is not (MatchStateID.Keyhole or MatchStateID.DrawOnly) && !IsInactivation)

@@ -314,7 +314,7 @@ public partial class DrawnObject
             {
                 continue;
             }
-            if (created.HeldPrefabNames != null)
+            if (created.IsLootOrb && created.HasCustomLoot)
             {
                 orb = created;
             }

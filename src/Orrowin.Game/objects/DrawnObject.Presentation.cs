@@ -67,60 +67,40 @@ public partial class DrawnObject : IAnimatedObject
 
     public bool IsLootOrb => Definition.HasCategory(k_categoryLootOrbs);
 
-    /// <summary>The template names the orb holds, its held object first.</summary>
+    /// <summary>The template names the orb holds: names first, then the instances, as its bundle orders them.</summary>
     public IEnumerable<string> LootOrbContents
     {
         get
         {
-            if (HeldObject != null)
+            if (m_customLootBundle == null)
             {
-                yield return HeldObject.PrefabName;
+                yield break;
             }
-            if (HeldPrefabNames != null)
+            for (int i = 0; i < m_customLootBundle.Count; i++)
             {
-                foreach (string name in HeldPrefabNames)
-                {
-                    yield return name;
-                }
+                yield return m_customLootBundle.GetPrefabAtIndex(i)!;
             }
         }
     }
 
-    /// <summary>Puts one more template name into the orb and shows it.</summary>
-    public void AddToLootOrb(string prefabName)
-    {
-        (HeldPrefabNames ??= new List<string>()).Add(prefabName);
-        RefreshLootOrbLook();
-    }
+    /// <summary>Puts one more template name into the orb (its look follows within the frame).</summary>
+    public void AddToLootOrb(string prefabName) => economy.LootOrb.AddTreasure(this, prefabName);
 
     /// <summary>
-    /// An orb that holds something is drawn as the orb of its richest content's tier (1 to 6) with the first
-    /// content floating inside; an orb row of the design data that holds nothing keeps its own art.
+    /// An orb that holds something is drawn in the colour of its rarest item (the orb look of that rarity, 1 to 6;
+    /// every orb looks like the first with the colours off), with that item inside and the number of items when
+    /// there are several; an orb row of the design data that holds nothing keeps its own art.
     /// </summary>
     public void RefreshLootOrbLook()
     {
-        if (!IsLootOrb || m_renderer == null)
+        if (!IsLootOrb || m_renderer == null || m_customLootBundle is not { HasLoot: true } bundle)
         {
             return;
         }
-        string? first = null;
-        int tier = 1;
-        foreach (string name in LootOrbContents)
-        {
-            first ??= name;
-            if (MatchObjectDefinitionLookup(name) is { } def)
-            {
-                tier = Math.Max(tier, def.ItemLevel);
-            }
-        }
-        if (first == null)
-        {
-            return;
-        }
-        string[] orbs = Orrowin.data.PrefabDB.kPrefabNames_LootOrbs;
-        tier = Math.Clamp(tier, 1, orbs.Length);
+        (Orrowin.data.RarityID rarity, int index) = bundle.QueryHighestLvPrefabIndex();
+        string shown = bundle.GetPrefabAtIndex(index)!;
         float orbSize = 96f * WorldUnitsPerArtPixel * Math.Max(1, Definition.WidthInTiles);
-        m_renderer.Sprite = orbs[tier - 1];
+        m_renderer.Sprite = economy.LootOrb.OrbLookFor(rarity, shell.Game.ShowOrbColor);
         // The orb art stands on a point 0.15 of its height up; its bubble's centre is 0.39 of its height above that.
         m_renderer.Pivot = new Vector2(0.5f, 0.15f);
         m_renderer.Size = new Vector2(orbSize, orbSize);
@@ -136,10 +116,33 @@ public partial class DrawnObject : IAnimatedObject
         }
         // Same node height as the orb so that depth sorting keeps it in front; the pivot lifts it into the bubble.
         float iconSize = orbSize * 0.5f;
-        m_lootOrbContentsRenderer.Sprite = first;
+        m_lootOrbContentsRenderer.Sprite = shown;
         m_lootOrbContentsRenderer.Size = new Vector2(iconSize, iconSize);
         m_lootOrbContentsRenderer.Pivot = new Vector2(0.5f, 0.5f - 0.39f * orbSize / iconSize);
+        int count = bundle.GetAllItems().Count;
+        if (m_lootOrbCountLabel == null || m_lootOrbCountLabel.IsDestroyed)
+        {
+            var node = new SceneObject(k_lootOrbCountNodeName, SceneObject);
+            m_lootOrbCountLabel = node.AddComponent(new Orrowin.Engine.Rendering.TextRenderer
+            {
+                FontSize = orbSize * 0.22f,
+                ShadowColor = new Orrowin.Engine.Color(0, 0, 0, 180),
+                SortingLayer = m_renderer.SortingLayer,
+                OrderInLayer = m_renderer.OrderInLayer + 1,
+                IsoDepth = m_renderer.IsoDepth,
+            });
+            node.Transform.LocalPosition = new Vector3(orbSize * 0.3f, orbSize * 0.25f, 0f);
+        }
+        m_lootOrbCountLabel.Text = count > 1 ? count.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
+        m_lootOrbCountLabel.SceneObject.SetActive(shell.Game.ShowOrbNumber);
     }
+
+    private Orrowin.Engine.Rendering.TextRenderer? m_lootOrbCountLabel;
+
+    public const string k_lootOrbCountNodeName = "LootOrbCount";
+
+    /// <summary>The orb's count label text ("" for one item), or null before the orb shows contents.</summary>
+    public string? LootOrbCountText => m_lootOrbCountLabel is { IsDestroyed: false } l ? l.Text : null;
 
     /// <summary>The sprite drawn inside the orb, or null for an orb without contents.</summary>
     public string? LootOrbContentsSprite => m_lootOrbContentsRenderer is { IsDestroyed: false } r ? r.Sprite : null;

@@ -44,16 +44,9 @@ public partial class DrawnObject
             behavior.ActivateTapBehavior(this);
             return;
         }
-        if (HeldPrefabNames is { Count: > 0 } held)
+        if (IsLootOrb && HasCustomLoot)
         {
-            var names = new List<string>(held);
-            held.Clear();
-            Vector2 at = Position2D;
-            TrySetToSetToDying(DeathReasonID.Tapped, true);
-            foreach (string name in names)
-            {
-                CreateAtPointAndSwoopToFreeCell(name, at, CreateReason.FromOrb);
-            }
+            Component_OnTapBehavior.DropBundle(this);
         }
     }
 
@@ -169,7 +162,7 @@ public partial class DrawnObject
         DrawnObject orb = CreateLootOrbHolding(names[0], point, board.Board.Exists ? board.Board.Instance : null, reason);
         for (int i = 1; i < names.Count; i++)
         {
-            orb.AddToLootOrb(names[i]);
+            economy.LootOrb.AddTreasure(orb, names[i]);
         }
         return orb;
     }

@@ -129,8 +129,7 @@ public partial class DrawnObject
         {
             m_deathTimer = placeholder.m_deathTimer;
         }
-        HeldObject = placeholder.HeldObject;
-        HeldPrefabNames = placeholder.HeldPrefabNames;
+        m_customLootBundle = placeholder.m_customLootBundle;
         RefreshLootOrbLook();
     }
 

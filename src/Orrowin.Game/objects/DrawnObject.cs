@@ -105,6 +105,12 @@ public partial class DrawnObject : Component, IComparable
     public bool ReloadFromSavedOldVersion;
     public bool WasDeadWhenSaved;
     public bool MakeImmuneToDeathOnCreation;
+
+    /// <summary>What the object sells for from now on, when set (a loot orb sells for its contents).</summary>
+    public int? DynamicSellValue;
+
+    /// <summary>A tap sound of this one object in place of its definition's.</summary>
+    public Orrowin.Engine.Audio.AudioClip? OnTapAudioOverride;
     public bool CreatedDuringFreshMapLoad;
     public bool _IsInactivation;
     public bool _InMagnetStatus;
@@ -149,11 +155,13 @@ public partial class DrawnObject : Component, IComparable
     public ulong MatchChainOriginatorGuid;
     public int ChainReactionDepth;
 
-    /// <summary>The object held by a loot orb (loot orbs hold the saved instance of what they carry).</summary>
-    public DrawnObject? HeldObject;
+    private economy.LootBundle? m_customLootBundle;
 
-    /// <summary>Template names a loot orb holds besides its held object.</summary>
-    public List<string>? HeldPrefabNames;
+    /// <summary>The object's own loot (what a loot orb, chest or gift carries), made empty on first use.</summary>
+    public economy.LootBundle CustomLootBundle => m_customLootBundle ??= new economy.LootBundle();
+
+    /// <summary>The object has a bundle with at least one item.</summary>
+    public bool HasCustomLoot => m_customLootBundle is { HasLoot: true };
 
     public DrawnObject()
     {

@@ -119,9 +119,9 @@ public sealed class GlobalsSceneTests : BoardPlayTestBase
             DrawnObject.CreateInMetaCell(Def(coin), board.GetMetaCell(c.m_xIndex, c.m_yIndex, 1, 1, OOBErrorTypeID.ShowIfAnyOOB)!);
         }
         DrawnObject orb = Globals.HandleCurrencyRemainderCreation(board.AllCells[0].Center, coin, 12f)!;
-        Assert.NotNull(orb.HeldObject);
-        Assert.Equal(coin, orb.HeldObject!.PrefabName);
-        Assert.Equal("x12", Globals.s_remainderInfo.TryGetValue(orb.HeldObject, out Globals.RemainderInfo? held) ? held.Label : null);
+        Orrowin.economy.SaveData_DrawnObjectSeam record = Assert.Single(orb.CustomLootBundle.InstanceLoot);
+        Assert.Equal(coin, record.m_prefabName);
+        Assert.Equal("x12", Globals.s_remainderInfo.TryGetValue(record.m_object!, out Globals.RemainderInfo? held) ? held.Label : null);
     }
 
     [Fact]

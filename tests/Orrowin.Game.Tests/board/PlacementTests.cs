@@ -52,7 +52,7 @@ public sealed class PlacementTests : BoardTestBase
 
         DrawnObject result = Globals.MoveDropToFreeMetaCell_OrShoveIntoOrb(statue, true, ObjectPlacementMoveTypeID.Jump);
         Assert.NotSame(statue, result);
-        Assert.Same(statue, result.HeldObject);
+        Assert.Same(statue, Assert.Single(result.CustomLootBundle.InstanceLoot).m_object);
         Assert.True(statue.IsInitialized);
         Assert.True(statue.IsDestroyed);
         Assert.Equal(DeathReasonID.ToBubble, statue.DeathReason);

@@ -33,7 +33,7 @@ public sealed class WalletTests : DataTestBase
     private static void NewGame()
     {
         Currencies.Init();
-        EconomyPlayerData.ApplyOrStartNew();
+        EconomyPlayerData.ApplyOrStartNew(null);
     }
 
     [Fact]
@@ -49,7 +49,7 @@ public sealed class WalletTests : DataTestBase
         Assert.Equal(1, Currencies.Credit(CurrencyID.Energy, 1));
         Assert.Equal(68, Currencies.Energy);
 
-        EconomyLoad.ResetStaticFields();
+        EconomyDataLoad.ResetStaticFields();
         Currencies.InitialGemSetting = static () => 350;
         NewGame();
         Assert.Equal(350, Currencies.Premium);

@@ -313,8 +313,10 @@ public sealed class PresentationTests : ObjectTestBase
     // ---- Loot orbs ----
 
     [Fact]
-    public void A_loot_orb_shows_the_orb_of_its_richest_content_with_its_first_content_inside()
+    public void A_loot_orb_shows_its_rarest_item_in_its_rarity_colour_with_the_count()
     {
+        m_bigFlower.Rarity = Rarity.Rarities[RarityID.Rare];
+        m_flower.Rarity = Rarity.Rarities[RarityID.Common];
         Build(2, 1);
         FillAll(m_flower);
 
@@ -322,24 +324,34 @@ public sealed class PresentationTests : ObjectTestBase
         Assert.True(orb.IsLootOrb);
         Assert.Equal("Loot_Orb_1_Root", orb.Renderer!.Sprite);
         Assert.Equal("Flower_1", orb.LootOrbContentsSprite);
+        Assert.Equal("", orb.LootOrbCountText);
 
-        // A later drop of the same merge goes into that orb and lifts it to the tier of the richer content.
+        // A later drop of the same merge goes into that orb; the look follows within the frame.
         Assert.Same(orb, DrawnObject.CreateAtPointAndSwoopToFreeCell("Flower_2", Cell(0, 0), orb, CreateReason.MergeChance));
+        Frames(1);
         Assert.Equal(["Flower_1", "Flower_2"], orb.LootOrbContents);
         Assert.Equal("Loot_Orb_3_Root", orb.Renderer.Sprite);
-        Assert.Equal("Flower_1", orb.LootOrbContentsSprite);
+        Assert.Equal("Flower_2", orb.LootOrbContentsSprite);
+        Assert.Equal("2", orb.LootOrbCountText);
+
+        // With the colours off every orb takes the first look.
+        Orrowin.shell.Game.ShowOrbColor = false;
+        Frames(1);
+        Assert.Equal("Loot_Orb_1_Root", orb.Renderer.Sprite);
     }
 
     [Fact]
     public void An_object_wrapped_into_an_orb_is_drawn_inside_it_and_an_unknown_name_still_shows()
     {
+        m_bigFlower.Rarity = new Rarity { Rareness = RarityID.Premium };
         Build(3, 3);
         DrawnObject held = Put(m_bigFlower, 1, 1);
 
         DrawnObject orb = DrawnObject.CreateLootOrbFromInstance(held);
         DrawnObject unknown = DrawnObject.CreateAtPointAndSwoopToFreeCell("Mystery_Box", Cell(0, 0), CreateReason.Default)!;
 
-        Assert.Equal("Loot_Orb_3_Root", orb.Renderer!.Sprite);
+        // Premium is beyond the six orb looks: the last one.
+        Assert.Equal("Loot_Orb_6_Root", orb.Renderer!.Sprite);
         Assert.Equal("Flower_2", orb.LootOrbContentsSprite);
         Assert.Equal("Loot_Orb_1_Root", unknown.Renderer!.Sprite);
         Assert.Equal("Mystery_Box", unknown.LootOrbContentsSprite);

@@ -152,7 +152,7 @@ public sealed class ReplacementAndIconTests : ObjectTestBase
         wrongSize.OccupyMetaCell(m_board.GetMetaCell(2, 0, 1, 1, OOBErrorTypeID.SuppressErrors));
         DrawnObject orb = wrongSize.SwapWithOriginal()!;
         Assert.True(orb.IsLootOrb);
-        Assert.Same(wrongSize, orb.HeldObject);
+        Assert.Same(wrongSize, Assert.Single(orb.CustomLootBundle.InstanceLoot).m_object);
         Assert.Equal(DeathReasonID.Replaced, wrongSize.DeathReason);
 
         Assert.Null(real.SwapWithOriginal());

@@ -130,8 +130,8 @@ public sealed class TapTests : ObjectTestBase
         Build(6, 6);
         DrawnObject chest = Put(defs["Chest_Wood_4"], 0, 0);
         chest.Tapped();
-        DrawnObject orb = DrawnObject.GetAllDrawnObjects().Single(o => o.HeldPrefabNames != null);
-        List<string> held = orb.HeldPrefabNames!.ToList();
+        DrawnObject orb = DrawnObject.GetAllDrawnObjects().Single(o => o.HasCustomLoot);
+        List<string> held = orb.CustomLootBundle.PrefabLoot.ToList();
         Assert.InRange(held.Count, 4, 6);
         var possible = LootTable.Find("Loot_Chest_Wood_4")!.GetAllPossiblePrefabNames();
         Assert.All(held, name => Assert.Contains(name, possible));
@@ -155,8 +155,8 @@ public sealed class TapTests : ObjectTestBase
 
         tapped.Tapped();
         Assert.Equal(rocks, Live(m_rock).Count);
-        DrawnObject orb = DrawnObject.GetAllDrawnObjects().Single(o => o.HeldPrefabNames != null);
-        Assert.Equal(new[] { "Rock", "Rock", "Rock" }, orb.HeldPrefabNames);
+        DrawnObject orb = DrawnObject.GetAllDrawnObjects().Single(o => o.HasCustomLoot);
+        Assert.Equal(new[] { "Rock", "Rock", "Rock" }, orb.CustomLootBundle.PrefabLoot);
     }
 
     [Fact]

@@ -180,19 +180,13 @@ public class Component_OnTapBehavior : Component
     /// </summary>
     private static void DropCreateOnTapLoot(DrawnObject obj, OnTapBehaviorDefinition behavior)
     {
-        List<string> names;
-        bool intoOrb;
-        if (obj.HeldPrefabNames is { Count: > 0 } held)
+        if (obj.HasCustomLoot)
         {
-            names = new List<string>(held);
-            held.Clear();
-            intoOrb = false;
+            DropBundle(obj);
+            return;
         }
-        else
-        {
-            names = Draw(behavior.CreateOnTap, behavior.CreationCount_Range);
-            intoOrb = behavior.UseLootOrb == true;
-        }
+        List<string> names = Draw(behavior.CreateOnTap, behavior.CreationCount_Range);
+        bool intoOrb = behavior.UseLootOrb == true;
         if (names.Count == 0)
         {
             return;
@@ -252,16 +246,44 @@ public class Component_OnTapBehavior : Component
         foreach (string name in names)
         {
             DrawnObject? made = DrawnObject.CreateAtPointAndSwoopToFreeCell(name, at, overflow, reason);
-            if (made?.HeldPrefabNames != null && made.HeldPrefabNames.Contains(name))
+            if (made != null && made.IsLootOrb && made.CustomLootBundle.PrefabLoot.Contains(name))
             {
                 overflow = made;
             }
         }
     }
 
+    /// <summary>
+    /// Lets out what the object's bundle holds, item by item, each gliding from the object to a free block; an
+    /// item the board has no room for stays in the bundle. A loot orb that is emptied goes.
+    /// </summary>
+    public static void DropBundle(DrawnObject obj)
+    {
+        LootBundle bundle = obj.CustomLootBundle;
+        Vector2 at = obj.Position2D;
+        while (bundle.TryDrop_CheckFreeCells() is { } dropped)
+        {
+            dropped.SetRootPosition(at);
+            dropped.MainInitialization();
+            ObjectAnim.PlayNewObjectAppear(dropped);
+            if (board.Board.Exists)
+            {
+                Globals.SwoopDropToFreeMetaCell(dropped);
+            }
+        }
+        if (bundle.HasLoot)
+        {
+            bundle.TriggerChanged();
+        }
+        else if (obj.IsLootOrb)
+        {
+            obj.TrySetToSetToDying(DeathReasonID.Tapped, true);
+        }
+    }
+
     private void PlayTapSound(DrawnObject obj, OnTapBehaviorDefinition behavior)
     {
-        AudioClip? clip = m_tapSoundOverride ?? behavior._audioClipRef?.AudioClip;
+        AudioClip? clip = m_tapSoundOverride ?? obj.OnTapAudioOverride ?? behavior._audioClipRef?.AudioClip;
         if (clip != null && AudioManager.Exists)
         {
             AudioManager.Instance!.PlayAt(clip, new Vector3(obj.DrawnPosition2D, 0f), 1f);

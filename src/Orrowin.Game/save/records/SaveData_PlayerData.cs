@@ -17,15 +17,33 @@ public sealed class SaveData_PlayerData
     [JsonPropertyName("m_MusicMutiple")] public int m_MusicMutiple { get; set; } = 1;
     [JsonPropertyName("m_HomeMusicIndex")] public int m_HomeMusicIndex { get; set; }
 
+    // The wallet and shop fields, plain until the record's forms carry them (a record read without them
+    // starts a new wallet).
+    [JsonIgnore] public bool m_hasWallet;
+    [JsonIgnore] public int m_cap_emblems;
+    [JsonIgnore] public int m_cap_stone;
+    [JsonIgnore] public int m_cap_premium;
+    [JsonIgnore] public int m_cap_energy;
+    [JsonIgnore] public int m_emblems;
+    [JsonIgnore] public int m_stone;
+    [JsonIgnore] public int m_premium;
+    [JsonIgnore] public int m_energy;
+    [JsonIgnore] public Orrowin.economy.SaveData_TimeStamp? m_saveDataNextEnergyTimestamp;
+    [JsonIgnore] public int eventCurrencyValue;
+    [JsonIgnore] public Orrowin.economy.SaveData_Shop? m_shopSaveData;
+    [JsonIgnore] public Orrowin.economy.SaveData_PermaCostIncs? m_permaCostIncs;
+    [JsonIgnore] public bool ShowOrbNumber = true;
+    [JsonIgnore] public bool ShowOrbColor = true;
+
     /// <summary>A new player record of the running game's state.</summary>
-    public static SaveData_PlayerData GetSaveDataObject(Game game) => new()
+    public static SaveData_PlayerData GetSaveDataObject(Game game) => Orrowin.economy.EconomyPlayerData.FillWallet(new()
     {
         m_mostRecentHomeID = game.m_mostRecentHomeID,
         m_exitedOnLevelID = game.m_currentScene == SceneID.Scene_Level && game.CurrentLevel is { } level ? level.ID : "",
         m_worldMapName = Game.isLegacyWorld ? "" : Game.worldMapName,
         m_MusicMutiple = MusicManager.MusicMultiple,
         m_HomeMusicIndex = MusicManager.HomeMusicIndex,
-    };
+    });
 
     /// <summary>Applies the record to the running game.</summary>
     public void InitGameWithLoadedPlayerData(Game game)
@@ -41,6 +59,7 @@ public sealed class SaveData_PlayerData
         }
         MusicManager.MusicMultiple = m_MusicMutiple;
         MusicManager.HomeMusicIndex = Math.Max(0, m_HomeMusicIndex);
+        Orrowin.economy.EconomyPlayerData.ApplyOrStartNew(this);
     }
 
     public string ToJson() => JsonSerializer.Serialize(this);

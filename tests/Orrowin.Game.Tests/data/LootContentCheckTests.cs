@@ -1,0 +1,74 @@
+extern alias content;
+
+using content::Orrowin.Content;
+
+namespace Orrowin.Game.Tests.data;
+
+/// <summary>The content tool's checks of the loot sheets, each case one change to the shipped sheets.</summary>
+public sealed class LootContentCheckTests
+{
+    private const string k_tables = "Loot Tables.csv";
+    private const string k_empty = ",,,,,,,,,,";
+
+    private static readonly Lazy<Dictionary<string, string>> s_shipped = new(() =>
+    {
+        string dir = Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "content", "sheets");
+        return Directory.GetFiles(dir, "*.csv").ToDictionary(f => Path.GetFileName(f), File.ReadAllText);
+    });
+
+    private static SheetCompiler Compile(string file, Func<string, string> change)
+    {
+        var compiler = new SheetCompiler();
+        foreach ((string name, string text) in s_shipped.Value)
+        {
+            compiler.AddSource(name, name == file ? change(text) : text);
+        }
+        compiler.Compile();
+        return compiler;
+    }
+
+    private static Func<string, string> Append(string row) => text => text.TrimEnd('\n') + "\n" + row + "\n";
+
+    public static TheoryData<string, string, string> Cases => new()
+    {
+        { k_tables, "Early,Stone_1_Root,Loot_Coins_Low,0.1,Late_Table,0.1,,,,,,\nLate_Table,Stone_1_Root" + k_empty, "\"Late_Table\" is the loot table of a later row" },
+        { k_tables, "Bad_1,Stone_1_Root,Energy_1,,,,,,,,,", "\"Chance 1\" of \"Energy_1\" must be a number from 0 to 1 (it is \"\")" },
+        { k_tables, "Bad_2,Stone_1_Root,Energy_1,1.5,,,,,,,,", "must be a number from 0 to 1 (it is \"1.5\")" },
+        { k_tables, "Bad_3,Stone_1_Root,Energy_1,1,Stone_2_Root,0.5,,,,,,", "\"Item 2\" stands behind an entry with chance 1" },
+        { k_tables, "Bad_4,Stone_1_Root,,,Stone_2_Root,0.5,,,,,,", "\"Item 2\" follows an empty item" },
+        { k_tables, "Bad_5,,Stone_2_Root,0.5,,,,,,,,", "loot table \"Bad_5\" has no \"Default Item\"" },
+        { k_tables, "Bad_6,Nothing_At_All" + k_empty, "\"Nothing_At_All\" names no object, loot table or loot group" },
+        { k_tables, "Bad_7,#LevelLoot_Trees" + k_empty + "\nHome_Trees,Stone_1_Root" + k_empty, "needs the loot tables Isles_Trees (one per level prefix)" },
+        { "Loot Tables - Event.csv", "Home_Chest,Stone_1_Root" + k_empty, "duplicate loot table \"Home_Chest\"" },
+        { "Loot.csv", "Bad_Type,1000000,4,,Stone_1_Root,1,1,", "group \"Bad_Type\": \"Type\" must be 1, 2 or 3" },
+        { "Loot.csv", "Bad_Prob,2000000,1,,Stone_1_Root,1,1,", "\"GroupProb\" must be 0 to 1,000,000" },
+        { "Loot.csv", "Bad_Len,1000000,1,,\"Stone_1_Root,Energy_1\",1,\"1,1\",", "\"ItemCnt\" has 1 entries for 2 ids" },
+        { "Loot.csv", "Ads_Chest_Wood,1000000,1,,Level_Home,1,1,", "duplicate Id \"Ads_Chest_Wood\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_loot_sheet_fault_fails_the_build_with_its_cell(string file, string row, string message)
+    {
+        SheetCompiler compiler = Compile(file, Append(row));
+        Assert.Contains(compiler.Errors, e => e.Message.Contains(message, StringComparison.Ordinal));
+        Assert.Empty(compiler.Outputs);
+    }
+
+    [Fact]
+    public void The_egg_proxy_table_must_exist_and_named_groups_and_lists_must_hold_what_they_name()
+    {
+        SheetCompiler noProxy = Compile(k_tables, text => string.Join("\n", text.Split('\n').Where(l => !l.StartsWith("Loot_HomeEggProxyBelowMinDP,", StringComparison.Ordinal))));
+        Assert.Contains(noProxy.Errors, e => e.Message.Contains("the loot tables need \"Loot_HomeEggProxyBelowMinDP\"", StringComparison.Ordinal));
+
+        // A group a loot cell drops must hold objects; the ad group of an object row too.
+        SheetCompiler badGroup = Compile("Loot.csv", text => text.Replace("Magic_Coin_3_Root,Stone_3_Root,Premium_1_Root", "Level_Home,Stone_3_Root,Premium_1_Root", StringComparison.Ordinal));
+        Assert.Contains(badGroup.Errors, e => e.Message.Contains("group \"Group_Orb_Weighted\" is dropped as loot, so its id \"Level_Home\" must be an object", StringComparison.Ordinal));
+
+        SheetCompiler badList = Compile("Object Definitions.2.csv", text => text.Replace("List_Chest_Wood_5_Bonus", "List_Nowhere", StringComparison.Ordinal));
+        Assert.Contains(badList.Errors, e => e.Message.Contains("\"List_Nowhere\" names no loot list", StringComparison.Ordinal));
+
+        // An earlier row's table is a sub-table and no error.
+        Assert.Empty(Compile(k_tables, Append("Fine,Loot_Coins_Low" + k_empty)).Errors);
+    }
+}
