@@ -46,6 +46,16 @@ public sealed partial class Level
         return null;
     }
 
+    public const int k_pooledObjectRecords = 2000;
+    public const int k_pooledGoalRecords = 500;
+
+    /// <summary>The record pools a level's saves draw from, filled once up front so that an autosave allocates none.</summary>
+    public static void FillRecordPools()
+    {
+        IResetInstance<SaveData_DrawnObject>.FillPool(k_pooledObjectRecords);
+        IResetInstance<SaveData_Goal>.FillPool(k_pooledGoalRecords);
+    }
+
     private void TakeLoadedPoints(SaveData_Level? record)
     {
         if (record != null)

@@ -151,6 +151,7 @@ public sealed partial class Level
         {
             return level;
         }
+        FillRecordPools();
         SaveData_Level.CurrentLoadedData = LoadedRecordFor(id);
         try
         {
