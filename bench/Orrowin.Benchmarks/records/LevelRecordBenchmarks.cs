@@ -92,3 +92,34 @@ public class LevelRecordBenchmarks
         return n;
     }
 }
+
+/// <summary>200 owned dragons: the plain export against the export on worker jobs.</summary>
+[MemoryDiagnoser]
+public class OwnedDragonsBenchmarks
+{
+    private SaveData_OwnedMonsters m_owned = null!;
+
+    [Params(1, 5)]
+    public int Jobs;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        m_owned = new SaveData_OwnedMonsters();
+        for (int i = 0; i < 200; i++)
+        {
+            ulong guid = 2_500_000_000UL + (ulong)i;
+            m_owned.OwnedMonsters.Add(guid, new SaveData_DrawnObject
+            {
+                m_guid = guid, m_prefabName = "Dragon_" + (i % 5), m_exists_monsterData = true,
+                m_monsterData = new SaveData_Monster { m_homeLevelID = "Level_Home", m_currentLevelID = "Level_Home", m_name = "D" + i },
+            });
+        }
+    }
+
+    [Benchmark(Baseline = true)]
+    public int SequentialExport() => m_owned.Export().GetCount();
+
+    [Benchmark]
+    public async Task<int> ParallelExport() => (await m_owned.UseAwaitExport(CancellationToken.None, Jobs))!.GetCount();
+}
