@@ -111,7 +111,7 @@ public sealed partial class SaveData_Board : ISyncObject, IBinarySerialization, 
     public void Import(QoSyncObject data)
     {
         Reset();
-        if (data.TryGetSyncObject(0, out QoSyncObject cells, copy: true))
+        if (data.TryGetSyncObject(0, out QoSyncObject cells, copy: false))
         {
             foreach (object? value in cells.Data.Values)
             {
@@ -128,7 +128,7 @@ public sealed partial class SaveData_Board : ISyncObject, IBinarySerialization, 
             }
         }
         m_fogMapData = null;
-        if (data.TryGetSyncObject(1, out QoSyncObject fog, copy: true))
+        if (data.TryGetSyncObject(1, out QoSyncObject fog, copy: false))
         {
             m_fogMapData = new SaveData_FogMap();
             m_fogMapData.Import(fog);

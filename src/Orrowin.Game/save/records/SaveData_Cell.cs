@@ -138,7 +138,7 @@ public sealed class SaveData_Cell : IResetInstance, ISyncObject, IBinarySerializ
         m_xIndex = data.GetInt(0);
         m_yIndex = data.GetInt(1);
         m_exists_deathComponent = false;
-        if (data.TryGetSyncObject(2, out QoSyncObject death, copy: true) && !death.IsEmpty())
+        if (data.TryGetSyncObject(2, out QoSyncObject death, copy: false) && !death.IsEmpty())
         {
             m_exists_deathComponent = true;
             m_deathSaveData = IResetInstance<SaveData_DeathComponent>.Get();

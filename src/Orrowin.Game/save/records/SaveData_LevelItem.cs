@@ -56,7 +56,7 @@ public sealed class SaveData_LevelItem : ISyncObject, IBinarySerialization
     {
         MStatus = data.GetInt(0);
         MVisible = data.GetBool(1);
-        MEndTime = data.TryGetSyncObject(2, out QoSyncObject end, copy: true) ? new SaveData_TimeStamp(end) : null;
+        MEndTime = data.TryGetSyncObject(2, out QoSyncObject end, copy: false) ? new SaveData_TimeStamp(end) : null;
         MLevelID = data.GetString(3) ?? "";
     }
 

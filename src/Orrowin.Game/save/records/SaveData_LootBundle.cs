@@ -85,7 +85,7 @@ public sealed class SaveData_LootBundle : ISyncObject, IBinarySerialization, IRe
     {
         m_lootPrefabNames = QoSyncUtils.TryDeserializeList<string>(data, 0).Select(n => (n ?? "").Trim()).ToList();
         var objects = new List<SaveData_DrawnObject>();
-        if (data.TryGetSyncObject(1, out QoSyncObject stored, copy: true))
+        if (data.TryGetSyncObject(1, out QoSyncObject stored, copy: false))
         {
             try
             {

@@ -108,7 +108,7 @@ public sealed class SaveData_Monster : ISyncObject, IBinarySerialization, IReset
     {
         m_homeLevelID = data.GetString(0) ?? "";
         m_currentLevelID = data.GetString(1) ?? "";
-        m_exists_carryObject = data.TryGetSyncObject(2, out QoSyncObject carry, copy: true) && !carry.IsEmpty();
+        m_exists_carryObject = data.TryGetSyncObject(2, out QoSyncObject carry, copy: false) && !carry.IsEmpty();
         m_carryObject = m_exists_carryObject ? SaveData_DrawnObject.Get(carry) : null;
         m_workCapacityLeft = data.GetInt(3);
         m_name = data.GetString(4) ?? "";

@@ -87,7 +87,7 @@ public sealed class SaveData_MonsterHome : ISyncObject, IBinarySerialization
     {
         m_sleeperGuids = ParseGuids(data, 0, "Failed to import sleeper guid: ");
         m_relaxerGuids = ParseGuids(data, 1, "Failed to import relaxer guid: ");
-        m_existsSleepAppt = data.TryGetSyncObject(2, out QoSyncObject appt, copy: true);
+        m_existsSleepAppt = data.TryGetSyncObject(2, out QoSyncObject appt, copy: false);
         m_sleepTimeAppointment = m_existsSleepAppt ? new SaveData_TimeStamp(appt) : null;
     }
 

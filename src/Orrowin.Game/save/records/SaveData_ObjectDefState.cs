@@ -68,7 +68,7 @@ public sealed class SaveData_ObjectDefState : ISyncObject, IBinarySerialization
 
     private static List<string> ImportList(QoSyncObject data, int key, List<string> current)
     {
-        if (!data.TryGetSyncObject(key, out QoSyncObject names, copy: true))
+        if (!data.TryGetSyncObject(key, out QoSyncObject names, copy: false))
         {
             return current;
         }

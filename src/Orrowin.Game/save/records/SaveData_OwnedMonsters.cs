@@ -138,7 +138,7 @@ public sealed class SaveData_OwnedMonsters : ISyncObject, IBinarySerialization
     {
         ResetRecords();
         OwnedMonsters = NewMap();
-        if (!data.TryGetSyncObject(SyncData_OwnedMonsters.k_monstersKey, out QoSyncObject dragons, copy: true))
+        if (!data.TryGetSyncObject(SyncData_OwnedMonsters.k_monstersKey, out QoSyncObject dragons, copy: false))
         {
             return;
         }

@@ -59,7 +59,7 @@ public sealed class SaveData_Trashcan : ISyncObject, IBinarySerialization, IRese
     public void Import(QoSyncObject data)
     {
         Format = k_currentFormat;
-        rubbish = data.TryGetSyncObject(0, out QoSyncObject obj, copy: true) && !obj.IsEmpty() ? SaveData_DrawnObject.Get(obj) : null;
+        rubbish = data.TryGetSyncObject(0, out QoSyncObject obj, copy: false) && !obj.IsEmpty() ? SaveData_DrawnObject.Get(obj) : null;
         status = data.GetInt(1);
         completeUnix = data.GetLong(2);
     }
