@@ -128,15 +128,9 @@ public sealed partial class Game
                 },
                 26 => Step26_PlayerData,
                 27 => Step27_Settings,
-                28 => static () => Orrowin.creatures.CreaturesDataLoad.InitOwnedMonsters(QoSaveLoad.LoadMonsters()),
+                28 => QoSaveLoad.LoadAllOwnedMonsters,
                 29 => Orrowin.ui.UiDataLoad.InitTutorialFromSave,
-                30 => static () =>
-                {
-                    if (QoSaveLoad.LoadObjectStates() is { } states)
-                    {
-                        new Orrowin.save.records.SaveData_ObjectDefState(new Orrowin.save.records.QoSyncObject(states)).InitObjectDefStateFromSaveData();
-                    }
-                },
+                30 => QoSaveLoad.LoadObjectDefState,
                 32 => Step32_AudioSwitches,
                 33 => Orrowin.economy.EconomyDataLoad.LoadEggBank,
                 34 => Orrowin.economy.EconomyDataLoad.LoadPurchaseHistory,

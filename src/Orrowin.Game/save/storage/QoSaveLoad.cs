@@ -9,7 +9,7 @@ namespace Orrowin.save.storage;
 /// file in the engine's game state and is written by its update routine (or the next flush); a load reads
 /// the game state. The full front with its record table and essential files comes with the save front.
 /// </summary>
-public static class QoSaveLoad
+public static partial class QoSaveLoad
 {
     public const string k_playerData = "_playerData";
     public const string k_settings = "_Settings";

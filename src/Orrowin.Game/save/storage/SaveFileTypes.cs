@@ -37,7 +37,9 @@ public static class SaveFileTypes
                 return t;
             }
         }
-        return null;
+        // Every other name is a level's own file, named by its id (the camp is "Level_Home"); the player-wide
+        // files start with "_", so an unknown one of those is no level.
+        return fileName.Length > 0 && fileName[0] != '_' ? typeof(SaveData_Level) : null;
     }
 
     /// <summary>A new empty record of the file's type, or none.</summary>
@@ -57,5 +59,9 @@ public static class SaveFileTypes
         Register("_homeStats", typeof(SaveData_HomeStats));
         RegisterSuffix(SaveData_Map_World.WorldMapSuffix, typeof(SaveData_Map_World));
         RegisterSuffix("_stats", typeof(SaveData_LevelStats));
+        Register(SaveData_OwnedMonsters.k_saveFileName, typeof(SaveData_OwnedMonsters));
+        Register(SaveData_ObjectDefState.k_saveFileName, typeof(SaveData_ObjectDefState));
+        Register(SaveData_BringHome.k_saveFileName, typeof(SaveData_BringHome));
+        Register(SaveData_EnterLevelItem.k_saveFileName, typeof(SaveData_EnterLevelItem));
     }
 }
