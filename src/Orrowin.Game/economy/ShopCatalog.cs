@@ -228,7 +228,7 @@ public sealed class ShopMenu_ItemDefinition
         }
     }
 
-    public static void Init_LoadDefinitions() => EconomyDataLoad.RunNow(Init_LoadDefinitions(int.MaxValue));
+    public static void Init_LoadDefinitions() => DesignData.RunNow(Init_LoadDefinitions(int.MaxValue));
 
     public static void ResetStaticFields()
     {
