@@ -37,7 +37,7 @@ public class EconomyBenchmarks
         m_boardObjects = Enumerable.Range(0, 1000).Select(i => new MatchObjectDefinition { PrefabName = "O" + i, ItemLevel = i % 6 }).ToArray();
         for (int i = 0; i < 200; i++)
         {
-            m_rows.Add(new ShopMenu_ItemDefinition { SaveID = "row" + i, BaseCost = 100, CategoryCostIncrement = 10, CostIncrementCategory = CategoryID.Eggs, CostCap = -1 });
+            m_rows.Add(new ShopMenu_ItemDefinition { SaveID = "row" + i, CurrencyType = CurrencyID.Emblems, BaseCost = 100, CategoryCostIncrement = 10, CostIncrementCategory = CategoryID.Eggs, CostCap = -1 });
         }
         ShopMenu_ItemDefinition.CategoryObjects = _ => m_boardObjects.Take(500);
         Currencies.ShopPipsRefresh = () =>
@@ -95,7 +95,7 @@ public class EconomyBenchmarks
     }
 
     [Benchmark]
-    public void ShopRecountOnceAFrame() => Currencies.ShopPipsRefresh!();
+    public void ShopRecountOnceAFrame() => ShopMenu_ItemDefinition.CostBatch(Currencies.ShopPipsRefresh!);
 
     [Benchmark]
     public string? RollSubTableChain() => m_chain.DropPrefab();

@@ -505,7 +505,10 @@ public static class Currencies
             return;
         }
         s_shopPipsDirty = false;
-        ShopPipsRefresh?.Invoke();
+        if (ShopPipsRefresh is { } refresh)
+        {
+            ShopMenu_ItemDefinition.CostBatch(refresh);
+        }
     }
 
     public static bool ShopPipsPending => s_shopPipsDirty;
