@@ -24,6 +24,12 @@ public sealed class DesktopOptions
 
     public bool Autoplay { get; private set; }
 
+    /// <summary>"--data DIR": the per-user data folder of this run (saves, preferences, crash log) in place of the platform's.</summary>
+    public string? DataFolder { get; private set; }
+
+    /// <summary>"--headless": the game's start-up without a window, to the first frame of the board (see <see cref="HeadlessRun"/>).</summary>
+    public bool Headless { get; private set; }
+
     /// <summary>Base address of the stand-in server, e.g. "http://127.0.0.1:5080/"; null = no servers.</summary>
     public string? Server { get; private set; }
 
@@ -58,6 +64,15 @@ public sealed class DesktopOptions
                 case "--autoplay":
                     options.Autoplay = true;
                     break;
+                case "--headless":
+                    options.Headless = true;
+                    break;
+                case "--data" when i + 1 < args.Count && args[i + 1].Length > 0:
+                    options.DataFolder = args[++i];
+                    break;
+                case "--data":
+                    error = "--data needs a folder";
+                    return false;
                 case "--board-debug":
                     options.Scene = k_sceneBoardDebug;
                     break;

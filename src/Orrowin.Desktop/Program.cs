@@ -27,6 +27,14 @@ public static class Program
             Console.Error.WriteLine(error);
             return 2;
         }
+        if (desktop.DataFolder != null)
+        {
+            Orrowin.Engine.Platform.DeviceInfo.DataFolderOverride = Path.GetFullPath(desktop.DataFolder);
+        }
+        if (desktop.Headless)
+        {
+            return HeadlessRun.Run(desktop, options);
+        }
         var app = new RaylibApp(options);
         Orrowin.Engine.Resources.SoundIndex? sounds = DesktopSound.OpenIndex(options.ContentRoot);
         // Input polls first, the widget kit hit-tests right after it, tweens run after the components, then sound.

@@ -134,7 +134,7 @@ internal static unsafe class GlfwButtonEdges
 }
 
 /// <summary>Reads the values of named symbols from the symbol table of a 64-bit little-endian ELF file.</summary>
-internal static class ElfSymbols
+public static class ElfSymbols
 {
     public static Dictionary<string, ulong> Read(ReadOnlySpan<byte> elf, params string[] names)
     {

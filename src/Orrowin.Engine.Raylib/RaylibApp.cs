@@ -139,9 +139,9 @@ public sealed class RaylibApp
     public static string? CheckBeforeWindow(RaylibAppOptions options, Func<string, string?>? environment = null, bool? isLinux = null)
     {
         environment ??= Environment.GetEnvironmentVariable;
-        if (!Directory.Exists(options.ContentRoot))
+        if (CheckContentFolder(options) is { } content)
         {
-            return "The content folder '" + Path.GetFullPath(options.ContentRoot) + "' does not exist (see --content DIR).";
+            return content;
         }
         if ((isLinux ?? OperatingSystem.IsLinux()) && string.IsNullOrEmpty(environment("DISPLAY")) && string.IsNullOrEmpty(environment("WAYLAND_DISPLAY")))
         {
@@ -150,6 +150,11 @@ public sealed class RaylibApp
         }
         return null;
     }
+
+    /// <summary>A content folder that does not exist, as the message to show; null when it exists.</summary>
+    public static string? CheckContentFolder(RaylibAppOptions options) => Directory.Exists(options.ContentRoot)
+        ? null
+        : "The content folder '" + Path.GetFullPath(options.ContentRoot) + "' does not exist (see --content DIR).";
 
     /// <summary>Runs until the window closes; returns the process exit code.</summary>
     public int Run(Action<RaylibApp> setup)

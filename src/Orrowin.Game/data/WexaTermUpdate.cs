@@ -4,6 +4,7 @@ using System.Text;
 using Orrowin.Engine.Web;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
+using Orrowin.save.records;
 using Orrowin.shell;
 
 namespace Orrowin.data;
@@ -203,17 +204,17 @@ public static class WexaTermUpdate
         data = [];
         try
         {
-            using var reader = new BinaryReader(new MemoryStream(file, writable: false), Encoding.UTF8);
+            var reader = new QoBinaryReader(file, "term file", QoLimits.k_maxMapTextBytes);
             version = reader.ReadString();
             int length = reader.ReadInt32();
-            if (length < 0 || length != file.Length - reader.BaseStream.Position)
+            if (length < 0 || length != reader.Remaining || length > QoLimits.k_maxTermDataBytes)
             {
                 return false;
             }
             data = reader.ReadBytes(length);
             return TryParseRecords(data, out _, out _);
         }
-        catch (Exception ex) when (ex is EndOfStreamException or IOException or FormatException)
+        catch (QoBinaryFormatException)
         {
             return false;
         }
@@ -226,21 +227,21 @@ public static class WexaTermUpdate
         problem = null;
         try
         {
-            using var reader = new BinaryReader(new MemoryStream(data, writable: false), Encoding.UTF8);
-            while (reader.BaseStream.Position < data.Length)
+            var reader = new QoBinaryReader(data, "term data", QoLimits.k_maxTermDataBytes);
+            while (reader.Remaining > 0)
             {
-                string category = reader.ReadString();
+                string category = reader.ReadString(QoLimits.k_maxMapTextBytes);
                 int length = reader.ReadInt32();
-                if (length < 0 || length > data.Length - reader.BaseStream.Position)
+                if (length < 0 || length > reader.Remaining)
                 {
                     problem = "record \"" + category + "\" declares " + length + " bytes";
                     return false;
                 }
-                records.Add(new WexaRecord(category, Encoding.UTF8.GetString(reader.ReadBytes(length))));
+                records.Add(new WexaRecord(category, reader.ReadUtf8(length)));
             }
             return true;
         }
-        catch (Exception ex) when (ex is EndOfStreamException or IOException or FormatException)
+        catch (QoBinaryFormatException ex)
         {
             problem = "records cut short: " + ex.Message;
             return false;

@@ -71,8 +71,8 @@ public static class LevelDataManager
 }
 
 /// <summary>
-/// The level being played, as the shell drives it: loaded by id, stepped each frame, saved on leaving.
-/// The levels issue brings the board, goals and state machine behind it.
+/// The level being played, as the shell drives it: loaded by id with its board (the level owns it), stepped each
+/// frame, saved on leaving, keeping its score. The goals and the full state machine come with the levels work.
 /// </summary>
 public sealed class Level
 {
@@ -96,6 +96,7 @@ public sealed class Level
 
     /// <summary>The level's fog goals by fog group; a group without a goal has no entry.</summary>
     public readonly UberDictionary<FogGroupID, FogGoalTypeID> FogGoals = new("FogGoals", "Level");
+
     public LevelStateID m_state = LevelStateID.NONE;
     public readonly List<object> ActivePausers = new();
     public bool RewardsSavedToFile;

@@ -19,4 +19,7 @@ public static class LiveOpsDataLoad
 
     /// <summary>Step 37: the dragon breeds (from the breeds sheet) into the dragon book.</summary>
     public static void LoadBreeds() => DataLoadSeam.NotBuilt(k_owner, "dragon breeds");
+
+    /// <summary>After the data load: when no live event is defined and the last fetch failed, fetch again.</summary>
+    public static void RefetchEventsAfterError() => DataLoadSeam.NotBuilt(k_owner, "live-event fetch after an error");
 }

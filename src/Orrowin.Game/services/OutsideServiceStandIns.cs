@@ -89,6 +89,14 @@ namespace Orrowin.services.analytics
 
         public static event Action<string>? SaveEventSent;
 
+        /// <summary>The state of the no-purchase mode, sent once per installation.</summary>
+        public static void SendNoPurchaseModeEvent(bool noPurchaseModeOn) =>
+            EngineLog.Log("[analytics] no_purchase_mode " + (noPurchaseModeOn ? "on" : "off"));
+
+        /// <summary>The device's description, sent once per installation.</summary>
+        public static void SendDeviceInfoEvent() =>
+            EngineLog.Log("[analytics] device_info " + System.Runtime.InteropServices.RuntimeInformation.OSDescription + ", " + Environment.ProcessorCount + " processors");
+
         public static void SendSaveEvent(string type)
         {
             EngineLog.Log("[analytics] save " + type);

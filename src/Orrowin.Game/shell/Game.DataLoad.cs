@@ -277,9 +277,10 @@ public sealed partial class Game
                 yield return null;
             }
         }
-        DataLoadSeam.WriteSummary();
         LoadScript.CleanUpAfterLoad();
+        Orrowin.services.analytics.QoAnalyticsHelper.SendLoadEvent("all_data_loaded", 10);
         ExcelTextDatabase.Clear();
+        GC.Collect();
         yield return Orrowin.Engine.Routines.Wait.Seconds(0.1);
         m_gameDataLoaded = true;
         IPersistencyService? db = TryGetDB();
@@ -289,8 +290,31 @@ public sealed partial class Game
             Level.autoSaveInterval = RemoteGameSettings.CheckedAutoSaveInterval(db.GetInt("autoSaveInterval", RemoteGameSettings.k_defaultAutoSaveInterval));
             enableServerCmd = db.GetBool("enableServerCmd", true);
         }
-        EngineLog.Log("game_data_load_finish");
+        Orrowin.services.analytics.AnalyticsDataLoad.ReportLaunch();
+        Orrowin.liveops.LiveOpsDataLoad.RefetchEventsAfterError();
+        Orrowin.save.storage.StorageDataLoad.CloudSavePending();
+        if (db != null)
+        {
+            SendOncePerInstall(db, k_noPurchaseModeSentKey, () => Orrowin.services.analytics.QoAnalyticsHelper.SendNoPurchaseModeEvent(false));
+            SendOncePerInstall(db, k_deviceInfoSentKey, Orrowin.services.analytics.QoAnalyticsHelper.SendDeviceInfoEvent);
+        }
+        DataLoadSeam.WriteSummary();
+        Orrowin.services.analytics.QoAnalyticsHelper.SendLoadEvent("game_data_load_finish", 11);
         yield return null;
+    }
+
+    public const string k_noPurchaseModeSentKey = "no_purchase_mode_state_sent";
+    public const string k_deviceInfoSentKey = "device_info_event_sent";
+
+    /// <summary>An analytics event sent once per installation: the persisted key says it went.</summary>
+    private static void SendOncePerInstall(IPersistencyService db, string key, Action send)
+    {
+        if (db.GetBool(key, false))
+        {
+            return;
+        }
+        send();
+        db.SetBool(key, true);
     }
 
     private static IPersistencyService? TryGetDB()

@@ -190,9 +190,25 @@ public sealed class AppLoader : Component
     /// <summary>The version check refused this build.</summary>
     public bool UpdateRequired { get; private set; }
 
+    /// <summary>What the status line shows: 0 nothing, 1 checking the version and waiting for the cloud services, 2 loading.</summary>
+    public int Step { get; private set; }
+
+    /// <summary>The one status line of the first scene (on hosts with the widget kit).</summary>
+    public Orrowin.Engine.Ui.UiLabel? StatusLine { get; private set; }
+
     protected override void Awake() => FirstSceneStartUp.OnLoaderCreated();
 
-    protected override void Start() => FirstSceneStartUp.InitLoader();
+    protected override void Start()
+    {
+        FirstSceneStartUp.InitLoader();
+        if (Host.GetModule<Orrowin.Engine.Ui.UiModule>() != null)
+        {
+            var canvas = new SceneObject(Host, "AppLoaderStatus", SceneObject);
+            canvas.AddComponent(new Orrowin.Engine.Ui.UiCanvas());
+            StatusLine = new SceneObject(Host, "loading", canvas).AddComponent(new Orrowin.Engine.Ui.UiLabel { Text = "", FontSize = 24f });
+            StatusLine.SetRect(0f, 620f, 1280f, 40f);
+        }
+    }
 
     protected override void Update()
     {
@@ -201,7 +217,17 @@ public sealed class AppLoader : Component
         {
             m_isStarted = true;
             Orrowin.data.LanguageManager.Initialize();
+            Step = 1;
             StartRoutine(CheckVersion());
+        }
+        if (StatusLine != null)
+        {
+            StatusLine.Text = Step switch
+            {
+                1 => Orrowin.data.ScriptLocalization.Get("Script/InitializeFirebase"),
+                2 => Orrowin.data.ScriptLocalization.Get("Script/Loading"),
+                _ => "",
+            };
         }
     }
 
@@ -257,6 +283,7 @@ public sealed class AppLoader : Component
             EngineLog.Error("渠道初始化失败 无法进入游戏");
             yield break;
         }
+        Step = 2;
         Host.Scenes.LoadSceneAsync(Game.k_sceneLogin);
     }
 

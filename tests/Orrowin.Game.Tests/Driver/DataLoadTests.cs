@@ -74,6 +74,10 @@ public sealed class DataLoadTests
         Assert.False(AudioManager.Instance!.IsSoundOn);
         Assert.False(MusicManager.Instance!.IsMusicOn);
         Assert.NotNull(game.SaveStore.FileNames(Orrowin.accounts.AuthMgr.Instance.GetUserId()).SingleOrDefault(f => f == QoSaveLoad.k_settings));
+        // Both runs end their load the same way; the once-per-install events went in the first run only.
+        Assert.Equal(2, game.Log.Count(l => l.Text == "[analytics] load game_data_load_finish 11"));
+        Assert.Single(game.Log, l => l.Text.StartsWith("[analytics] device_info", StringComparison.Ordinal));
+        Assert.Single(game.Log, l => l.Text.StartsWith("[analytics] no_purchase_mode", StringComparison.Ordinal));
     }
 
     [Fact]

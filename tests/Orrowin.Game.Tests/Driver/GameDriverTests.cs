@@ -85,7 +85,8 @@ public sealed class GameDriverTests
         using (var game = GameDriver.Start())
         {
             folder = game.DataFolder;
-            game.UntilWorldMap();
+            game.ToCamp();
+            Assert.NotEmpty(DrawnObject.Harvestables.Concat(DrawnObject.Stealables).Concat(DrawnObject.OffGridObjects));
             Assert.StartsWith(Path.GetTempPath(), Orrowin.services.LocalCrashLog.DefaultPath(), StringComparison.Ordinal);
             Assert.StartsWith(folder, Orrowin.services.LocalCrashLog.DefaultPath(), StringComparison.Ordinal);
         }
@@ -93,6 +94,38 @@ public sealed class GameDriverTests
         Assert.Null(G.Instance);
         Assert.False(QoServices.isReady);
         Assert.False(ServiceLocator.Instance.HasService<IPersistencyService>());
+        // The camp's objects are gone with their registries: the next test starts from nothing.
+        Assert.False(Board.Exists);
+        Assert.Empty(DrawnObject.Harvestables.Concat(DrawnObject.Stealables).Concat(DrawnObject.OffGridObjects).Concat(DrawnObject.Buildables));
         Assert.Equal(GameStatics.RunDataFolder, Orrowin.Engine.Platform.DeviceInfo.DefaultDataFolder());
+    }
+
+    [Fact]
+    public void A_player_clicks_Play_on_the_login_screen_and_the_game_goes_on_to_the_small_level()
+    {
+        using var game = GameDriver.Start(new GameDriverOptions { AutoPlay = false });
+        game.Until(() => game.Host.FindFirst<InitializeServices>() is { ServicesReady: true, LoginPanelShowing: true }, "the login screen");
+        game.Frames(2);
+        Assert.Null(G.Instance);
+        game.Click("PlayButton");
+        game.UntilWorldMap();
+        game.ToLevel("Level_Isles_1");
+        Assert.Equal(GameStateID.InLevel, game.State);
+        Assert.False(G.InAHomeArea);
+    }
+
+    [Fact]
+    public void A_start_up_without_the_timer_service_is_reported_rather_than_swallowed()
+    {
+        using var game = GameDriver.Start(new GameDriverOptions
+        {
+            BeforeBoot = _ => InitializeServices.StartServices = ready =>
+            {
+                GameStartUp.UsePreferencesOf(null);
+                ready();
+            },
+        });
+        game.Until(() => G.Instance != null, "the game object");
+        Assert.Contains(game.HostErrors, e => e.Contains(nameof(ITimerService), StringComparison.Ordinal));
     }
 }

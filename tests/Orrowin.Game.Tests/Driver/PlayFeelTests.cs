@@ -109,14 +109,18 @@ public sealed class PlayFeelTests : IDisposable
     [Fact]
     public void A_click_pressed_and_released_within_one_frame_taps_the_object()
     {
-        // A currency object would be picked up by the tap; a plant stays and is selected.
-        DrawnObject stone = DrawnObject.GetAllDrawnObjects().First(o => o.PrefabName.StartsWith("Dreamflower_", StringComparison.Ordinal) && o.State == MatchStateID.Idle);
+        // Not a currency object: a tap on one of those collects it into the wallet.
+        DrawnObject stone = OnGrid().First(o => Orrowin.economy.CurrencyPickup.CurrencyOf(o.MatchDefinition) == Orrowin.economy.CurrencyID.NONE
+            && Orrowin.economy.CurrencyPickup.StoredCurrencyOf(o.MatchDefinition) == Orrowin.economy.CurrencyID.NONE && OwnDrawnPoints(o).Count > 0);
         Vector2 at = OwnDrawnPoints(stone)[^1];
         m_game.Input.QuickClick(at.X, at.Y);
-        m_game.Frames(3);
-        Assert.Equal([stone], m_tapped);
+        // The frame of the click sees the press: the stone is selected.
+        m_game.Frame();
         Assert.Same(stone, MasterObjectMover.Instance.ActiveObject);
-        Assert.Equal(ObjectMovementStateID.ObjectSelected_NoMouseDown, MasterObjectMover.Instance.State);
+        Assert.Empty(m_tapped);
+        // The next frame sees the release: a tap, once.
+        m_game.Frames(2);
+        Assert.Equal([stone], m_tapped);
     }
 
     [Fact]
@@ -145,5 +149,31 @@ public sealed class PlayFeelTests : IDisposable
         m_game.Until(() => MasterObjectMover.Instance.ActiveObject == null && stone.State == MatchStateID.Idle, "the stone to settle");
         Assert.False(dead.RedHighlightView.ActiveInHierarchy);
         Assert.NotSame(stone, dead.Occupant);
+    }
+
+    [Fact]
+    public void Dragging_empty_ground_pans_the_camera_which_drifts_on_after_the_release_and_comes_to_rest()
+    {
+        Cell empty = m_game.Board.AllCells.Where(c => !c.Occupied && !c.Dead)
+            .OrderBy(c => Vector2.Distance(m_game.ScreenOfCell(c.XIndex, c.YIndex), new Vector2(640f, 360f))).First();
+        Vector2 from = m_game.ScreenOfCell(empty.XIndex, empty.YIndex);
+        Assert.Null(BoardPointer.ObjectAtScreenPoint(m_game.Board, from));
+        CameraManager camera = CameraManager.Instance!;
+        m_game.Input.Press(from.X, from.Y);
+        m_game.Frame();
+        for (int i = 1; i <= 12; i++)
+        {
+            m_game.Input.Move(from.X + 12f * i, from.Y);
+            m_game.Frame();
+        }
+        Assert.Equal(CameraStateID.Drag, camera.State);
+        m_game.Input.Release();
+        m_game.Frame();
+        float atRelease = camera.X;
+        m_game.Frames(3);
+        // The finger moved right, so the board followed it and the camera went left; it keeps going a little.
+        Assert.Equal(CameraStateID.DragResidual, camera.State);
+        Assert.True(camera.X < atRelease, "the camera drifts on after the release");
+        m_game.Until(() => camera.State == CameraStateID.Idle, "the drift to end", 60);
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Orrowin.board;
 using Orrowin.Game.Tests.board;
 using Orrowin.data;
@@ -29,6 +30,33 @@ public sealed class MergeTests : ObjectTestBase
         Assert.True(a.IsDestroyed && b.IsDestroyed && c.IsDestroyed);
         Assert.Single(Live(m_bigFlower));
         Assert.Equal(1, ActionCount(GameActionTypeID.Match));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_off_grid_merge_output_that_finds_no_partners_closes_its_chain_and_starts_again_at_depth_0(bool outputMergesFurther)
+    {
+        Build(8, 8);
+        MatchObjectDefinition wisp = Def("Wisp_1", "Wisp_2"), bigWisp = Def("Wisp_2", outputMergesFurther ? "Wisp_3" : null);
+        wisp.RequiresCellPlacement = bigWisp.RequiresCellPlacement = false;
+        var wisps = new List<DrawnObject>();
+        foreach (Vector2 offset in new[] { Vector2.Zero, new Vector2(0.1f, 0f), new Vector2(0f, 0.1f) })
+        {
+            DrawnObject o = DrawnObject.Create(wisp);
+            o.SetRootPosition(Cell(4, 4) + offset);
+            o.MainInitialization();
+            wisps.Add(o);
+        }
+        Frames(2);
+        wisps[2].CheckForMatchPartners_OffGrid();
+        Assert.True(wisps[2].TryActivateMatch());
+        FramesUntil(() => Live(bigWisp) is [{ Idle: true, m_didFirstIdleUpdate: true }]);
+
+        Assert.Empty(ChainMatchInfo.ChainMatchInfos);
+        DrawnObject output = Live(bigWisp)[0];
+        Assert.Equal(0, output.ChainReactionDepth);
+        Assert.Equal(0UL, output.MatchChainOriginatorGuid);
     }
 
     [Fact]

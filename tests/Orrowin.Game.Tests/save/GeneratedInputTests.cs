@@ -7,6 +7,7 @@ using Orrowin.data;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.time;
 using Orrowin.Game.Tests.levels;
+using Orrowin.Game.Tests.save.records;
 using Orrowin.levels.maps;
 using Orrowin.save.records;
 
@@ -138,6 +139,26 @@ public sealed class GeneratedInputTests : MapTestBase
         byte[][] seeds = s_boards.Array[20].Single().Select(b => b.ToBytes()).ToArray();
         Mutations(seeds).Sample(bytes => ValueOr<QoBinaryFormatException>(() => SaveData_Board.FromBytes(bytes)), iter: s_iter);
     }
+
+    /// <summary>Every record with a binary form, seeded from the values of its golden fixtures.</summary>
+    public static TheoryData<string, byte[], Action<QoBinaryReader>> Records() => new()
+    {
+        { "level", Bytes(RecordValues.Level().Write), r => new SaveData_Level().Read(r) },
+        { "drawn object", Bytes(RecordValues.ObjectFull().Write), r => new SaveData_DrawnObject().Read(r) },
+        { "owned dragons", Bytes(RecordValues.OwnedDragons().Write), r => new SaveData_OwnedMonsters().Read(r) },
+        { "bring home", Bytes(RecordValues.BringHome().Write), r => new SaveData_BringHome().Read(r) },
+        { "enemy director", Bytes(RecordValues.Director().Write), r => new SaveData_EnemyDirector().Read(r) },
+        { "discovery", Bytes(RecordValues.Discovery().Write), r => new SaveData_ObjectDefState().Read(r) },
+        { "dragon home", Bytes(RecordValues.Home().Write), r => new SaveData_MonsterHome().Read(r) },
+        { "construction", Bytes(RecordValues.Construction().Write), r => new SaveData_Constructible().Read(r) },
+        { "loot bundle", Bytes(RecordValues.LootBundle().Write), r => new SaveData_LootBundle().Read(r) },
+        { "fog map", Bytes(RecordValues.FogMap().Write), r => new SaveData_FogMap().Read(r) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Records))]
+    public void Any_bytes_give_a_record_or_the_record_error(string _, byte[] seed, Action<QoBinaryReader> read) =>
+        Mutations([seed]).Sample(bytes => ValueOr<QoBinaryFormatException>(() => read(new QoBinaryReader(bytes))), iter: s_iter, threads: 1);
 
     private static readonly Gen<SaveData_Timer> s_timers =
         Gen.Select(Gen.Float[-1e6f, 1e6f], Gen.Float[0f, 1e6f], Gen.Bool, Gen.Float[0f, 100f], Gen.Bool, Gen.ULong[0, (ulong)QoDate.k_maxUnixSeconds],
@@ -298,6 +319,23 @@ public sealed class GeneratedInputTests : MapTestBase
             Assert.True(lz4 == null || lz4.Length <= (bytes.Length - 4) * 255);
             SevenZipHelper.Decompress(bytes, 1 << 20);
             ValueOr<InvalidDataException>(() => StringUtils.DecompressGZIP(Convert.ToBase64String(bytes), 1 << 20));
+        }, iter: s_iter);
+    }
+
+    [Fact]
+    public void Term_data_round_trip_and_any_term_bytes_read_or_are_refused_without_throwing()
+    {
+        Gen.Select(s_text, s_anyText.Where(t => !t.Any(char.IsSurrogate))).List[0, 4].Sample(records =>
+        {
+            var written = records.Select(r => new WexaRecord(r.Item1, r.Item2)).ToList();
+            Assert.True(WexaTermUpdate.TryParseRecords(WexaTermUpdate.WriteRecords(written), out List<WexaRecord> back, out _));
+            Assert.Equal(written, back);
+        }, iter: s_iter);
+        byte[] data = WexaTermUpdate.WriteRecords([new WexaRecord("Script", "Key,English\nButton_Okay,OK\n"), new WexaRecord("UI", "Key,English\n")]);
+        Mutations([data]).Sample(bytes =>
+        {
+            WexaTermUpdate.TryParseRecords(bytes, out _, out _);
+            WexaTermUpdate.TryReadLocalFile(bytes, out _, out _);
         }, iter: s_iter);
     }
 

@@ -129,6 +129,14 @@ public sealed class SceneAndMergeGameTests : RealContentGameTestBase
         Assert.Equal(power, DrawnObject.TotalDragonPower);
         Assert.Equal(1, G.CampVer);
         Assert.Null(MasterObjectMover.Instance.ActiveObject);
+
+        // Quit and start again on the same data folder: the same camp, counted once.
+        m_game.Restart();
+        m_game.UntilInLevel();
+        m_game.Frames(3);
+        Assert.Equal(registered, DrawnObject.GuidMap.Count);
+        Assert.Equal(power, DrawnObject.TotalDragonPower);
+        Assert.Same(m_game.Game!.CurrentLevel, B.m_ownerLevel);
     }
 
     [Fact]
@@ -136,18 +144,21 @@ public sealed class SceneAndMergeGameTests : RealContentGameTestBase
     {
         G game = BootIntoCamp();
         Arrange(("Dreamflower_1", 11, 12), ("Dreamflower_1", 12, 12), ("Dreamflower_1", 14, 10));
-        var dialog = new object();
         Drag(14, 10, 13, 12);
-        // A dialog opens while the group glides together.
+        // A dialog opens while the group glides together: the level is paused while it shows.
         m_game.Until(() => DrawnObject.GetAllDrawnObjects().Any(o => o.State == MatchStateID.Matching), "a merge to start", 120);
-        game.CurrentLevel!.ActivePausers.Add(dialog);
+        PopupManager.Show(ModalGeneric1ButtonDefinition.Presets.Simple1Button("Wait", "A dialog over the camp.", "OK", true, null, false, null));
+        m_game.Frames(2);
+        Assert.NotEmpty(game.CurrentLevel!.ActivePausers);
         Assert.True(G.IsSimulationPaused);
         m_game.Frames(120);
         Assert.Equal(3, CountOf("Dreamflower_1"));
         Assert.Equal(0, CountOf("Dreamflower_2"));
         Assert.Equal(0, Merges);
 
-        game.CurrentLevel!.ActivePausers.Remove(dialog);
+        // The player closes it with its button; the merge goes on.
+        m_game.Click("BlueButton");
+        m_game.Until(() => !G.IsSimulationPaused, "the dialog to close");
         Settle();
         Assert.Equal(0, CountOf("Dreamflower_1"));
         Assert.Equal(1, CountOf("Dreamflower_2"));
@@ -231,6 +242,8 @@ public sealed class SceneAndMergeGameTests : RealContentGameTestBase
         Assert.StartsWith("Misc/Combo_2", key, StringComparison.Ordinal);
         string shown = Orrowin.data.ScriptLocalization.Get(key);
         Assert.Contains(m_game.Host.FindAll<FloatingText>(), t => t.SceneObject.GetComponentInChildren<Orrowin.Engine.Rendering.TextRenderer>(true)?.Text == shown);
+        m_game.Frame();
+        Assert.Contains(m_game.Graphics.LastFrame, c => c.Kind == Orrowin.Engine.Rendering.DrawKind.Text && c.Text == shown);
         // The second merge of the chain, on a camp with dead land left, brings a loot orb of life essence.
         Assert.True(B.HasDeadCells);
         DrawnObject essence = DrawnObject.GetAllDrawnObjects().Single(o => !o.IsDestroyed && o.IsLootOrb && o.HasCustomLoot);
@@ -307,5 +320,21 @@ public sealed class SceneAndMergeGameTests : RealContentGameTestBase
         Settle();
         Assert.Equal(0, CountOf("Dreamflower_1"));
         Assert.Equal(1, Merges);
+    }
+
+    [Fact]
+    public void With_chain_reactions_off_in_the_camp_the_main_output_stays_beside_its_like_objects()
+    {
+        BootIntoCamp();
+        G.CampAllowChainReactions = false;
+        Arrange(("Dreamflower_1", 10, 12), ("Dreamflower_1", 11, 12), ("Dreamflower_2", 12, 13), ("Dreamflower_2", 12, 14), ("Dreamflower_1", 13, 8));
+        Drag(13, 8, 12, 12);
+        Settle();
+
+        Assert.Equal(1, Merges);
+        Assert.Equal(3, CountOf("Dreamflower_2"));
+        Assert.Equal(0, CountOf("Dreamflower_3"));
+        Assert.Empty(GameObjectLinks.RecentChainTexts);
+        Assert.Empty(ChainMatchInfo.ChainMatchInfos);
     }
 }

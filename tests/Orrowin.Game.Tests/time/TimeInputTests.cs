@@ -61,6 +61,14 @@ public sealed class TimeInputTests : TimeTestBase
         Assert.Equal((t.Duration, t.ActivationTime), (back.Duration, back.ActivationTime));
     }
 
+    [Fact]
+    public void An_id_that_is_not_valid_text_is_stored_with_the_replacement_character_rather_than_failing_the_save()
+    {
+        string text = TimerJson.Write([new TimerData("egg\uD800", new DateTime(2024, 1, 1, 0, 0, 0, DateTimeKind.Utc), 5, false)]);
+        var problems = new List<string>();
+        Assert.Equal("egg\uFFFD", Assert.Single(TimerJson.Read(text, problems)).ID);
+    }
+
     private static byte[] TimerBytes(int format, float left, float length, bool range, float min, float max, bool realTime, ulong end)
     {
         var stream = new MemoryStream();
@@ -87,12 +95,12 @@ public sealed class TimeInputTests : TimeTestBase
 
     public static TheoryData<string, byte[], long, string> BadTimerRecords() => new()
     {
-        { "a newer format", TimerBytes(3, 1, 1, false, 0, 0, false, 0), 0, "newer format 3" },
+        { "a newer format", TimerBytes(3, 1, 1, false, 0, 0, false, 0), 0, "format 3, newer" },
         { "a length of float.MaxValue", TimerBytes(2, 1, float.MaxValue, false, 0, 0, false, 0), 8, "length" },
         { "NaN time left", TimerBytes(2, float.NaN, 1, false, 0, 0, false, 0), 4, "time left" },
         { "an infinite range", TimerBytes(2, 1, 1, true, 0, float.PositiveInfinity, false, 0), 13, "range" },
         { "an end beyond any date", TimerBytes(2, 1, 1, false, 0, 0, true, ulong.MaxValue), 14, "end time" },
-        { "a newer range format", TimerBytes(2, 1, 1, true, 0, 0, false, 0).Select((b, i) => i == 13 ? (byte)2 : b).ToArray(), 13, "newer format 2" },
+        { "a newer range format", TimerBytes(2, 1, 1, true, 0, 0, false, 0).Select((b, i) => i == 13 ? (byte)2 : b).ToArray(), 13, "format 2, newer" },
     };
 
     [Theory]
@@ -136,5 +144,7 @@ public sealed class TimeInputTests : TimeTestBase
         Assert.Equal(DateTime.MinValue, QoDate.Epoch.AddSecondsSaturated(double.NegativeInfinity));
         Assert.Equal(DateTime.MaxValue, QoDate.FromUnixTime(long.MaxValue));
         Assert.Equal(QoLimits.k_maxTimerSeconds, TimerData.k_maxSeconds);
+        Assert.Equal("0s", Orrowin.foundation.time.Timer.GetDisplayString(float.NaN, false));
+        Assert.EndsWith("s", Orrowin.foundation.time.Timer.GetDisplayString(float.NegativeInfinity, false));
     }
 }

@@ -235,9 +235,6 @@ public class QoBinaryReader : IDisposable
     /// <summary>Bytes left to read.</summary>
     public int Remaining => m_end - m_position;
 
-    /// <summary>Same as <see cref="Remaining"/>.</summary>
-    public int BytesLeft => m_end - m_position;
-
     /// <summary>Makes the failure this reader reports; a format with its own exception type overrides it.</summary>
     protected virtual QoBinaryFormatException Fault(long offset, string detail) => new(RecordName, offset, detail);
 
@@ -286,6 +283,30 @@ public class QoBinaryReader : IDisposable
     {
         ReadOnlySpan<byte> s = Take(12, "a vector");
         return new Vector3(BinaryPrimitives.ReadSingleLittleEndian(s), BinaryPrimitives.ReadSingleLittleEndian(s[4..]), BinaryPrimitives.ReadSingleLittleEndian(s[8..]));
+    }
+
+    /// <summary>The next <paramref name="count"/> bytes as a new array; a count beyond the bytes left is refused first.</summary>
+    public byte[] ReadBytes(int count)
+    {
+        if (count < 0 || count > m_end - m_position)
+        {
+            throw Fault(Position, count + " bytes asked for, " + Remaining + " are left");
+        }
+        byte[] bytes = m_data.AsSpan(m_position, count).ToArray();
+        m_position += count;
+        return bytes;
+    }
+
+    /// <summary>The next <paramref name="byteCount"/> bytes as UTF-8 text (no prefix); invalid bytes read as U+FFFD.</summary>
+    public string ReadUtf8(int byteCount)
+    {
+        if (byteCount < 0 || byteCount > m_end - m_position)
+        {
+            throw Fault(Position, "a text of " + byteCount + " bytes asked for, " + Remaining + " are left");
+        }
+        string text = s_utf8.GetString(m_data, m_position, byteCount);
+        m_position += byteCount;
+        return text;
     }
 
     /// <summary>A 7-bit length prefix: refused when cut short, over-long or negative.</summary>

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Orrowin.foundation.presentation;
 
 namespace Orrowin.save.records;
 
@@ -32,15 +31,11 @@ public sealed class SaveData_RangeF : ISyncObject
     /// </summary>
     public void Read(QoBinaryReader r)
     {
-        int version = r.ReadInt32();
+        int version = RecordFormat.ReadFormat(r, k_formatVersion, "float range");
         if (version < 1)
         {
-            GuiManager.ErrorMessage("Unsupported save format (" + version.ToString(CultureInfo.InvariantCulture) + ") when loading: " + this);
+            RecordFormat.ReportUnsupported(version, this);
             return;
-        }
-        if (version > k_formatVersion)
-        {
-            throw r.Refuse(r.Position - 4, "float range record of newer format " + version);
         }
         m_min = r.ReadSingle();
         m_max = r.ReadSingle();

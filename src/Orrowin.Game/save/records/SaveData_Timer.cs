@@ -46,14 +46,10 @@ public sealed class SaveData_Timer : ISyncObject
 
     public void Read(QoBinaryReader r)
     {
-        int version = r.ReadInt32();
+        int version = RecordFormat.ReadFormat(r, k_formatVersion, "timer");
         if (version < 1)
         {
             return;
-        }
-        if (version > k_formatVersion)
-        {
-            throw r.Refuse(r.Position - 4, "timer record of newer format " + version);
         }
         m_timeLeft = ReadSeconds(r, "time left");
         m_originalTime = ReadSeconds(r, "length");
@@ -158,14 +154,10 @@ public sealed class SaveData_TimeStamp : ISyncObject
 
     public void Read(QoBinaryReader r)
     {
-        int version = r.ReadInt32();
+        int version = RecordFormat.ReadFormat(r, k_formatVersion, "time stamp");
         if (version < 1)
         {
             return;
-        }
-        if (version > k_formatVersion)
-        {
-            throw r.Refuse(r.Position - 4, "time stamp record of newer format " + version);
         }
         int at = r.Position;
         ulong stamp = r.ReadUInt64();

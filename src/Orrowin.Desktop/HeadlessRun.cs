@@ -1,0 +1,73 @@
+using System.Diagnostics;
+using System.Globalization;
+using Orrowin.board;
+using Orrowin.Engine;
+using Orrowin.Engine.Audio;
+using Orrowin.Engine.Input;
+using Orrowin.Engine.Raylib;
+using Orrowin.Engine.Rendering;
+using Orrowin.Engine.Tweens;
+using Orrowin.Engine.Ui;
+using Orrowin.shell;
+
+namespace Orrowin.Desktop;
+
+/// <summary>
+/// "--headless": the game's whole start-up without a window (no Raylib at all): the same scenes, services,
+/// content and data folder as a windowed run, on the engine's headless devices, stepped as fast as the frames
+/// compute with 1/60 s of game time each, until the first frame of the chosen board (the camp by default).
+/// Then it quits through the shutdown path and prints how long that took since the process started. For
+/// CI checks and the cold-start benchmark; "--frames N" caps the frames (3,000 by default).
+/// </summary>
+public static class HeadlessRun
+{
+    public const int k_defaultFrameLimit = 3000;
+    public const string k_firstFrameLine = "first board frame";
+
+    public static int Run(DesktopOptions desktop, RaylibAppOptions options)
+    {
+        if (RaylibApp.CheckContentFolder(options) is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return 1;
+        }
+        var clock = new ManualClock();
+        using var host = new GameHost(clock);
+        Orrowin.Engine.Resources.SoundIndex? sounds = DesktopSound.OpenIndex(options.ContentRoot);
+        host.AddModule(new InputModule(new HeadlessInputDevice()));
+        host.AddModule(new UiModule(options.VirtualSize));
+        host.AddModule(new TweenModule());
+        if (sounds != null)
+        {
+            host.AddModule(new AudioModule(new HeadlessAudioDevice(clock), sounds.ReadClip));
+        }
+        host.AddModule(new RenderModule(new HeadlessGraphics(options.VirtualSize)));
+        Orrowin.data.SpriteAtlasSettings.ResourceFolder = Path.Combine(options.ContentRoot, "atlases");
+        GameBoot.Install(host, new GameBootOptions
+        {
+            EventServerBaseAddress = desktop.EventServer,
+            PublisherBaseAddress = desktop.PublisherServer,
+            EnterLevelFromWorldMap = desktop.LevelId,
+            Sounds = sounds,
+            DataFolder = Orrowin.Engine.Platform.DeviceInfo.DefaultDataFolder(),
+            AutoPlay = true,
+        });
+        int limit = options.Frames ?? k_defaultFrameLimit;
+        for (int frame = 1; frame <= limit && !host.QuitRequested; frame++)
+        {
+            bool boardUp = Game.GameState == GameStateID.InLevel && Board.Exists;
+            clock.Advance(1.0 / 60);
+            host.Step();
+            if (boardUp)
+            {
+                double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0}: frame {1}, {2:F0} ms after the process started", k_firstFrameLine, frame, ms));
+                host.Quit();
+                return 0;
+            }
+        }
+        Console.Error.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "The board did not come up within {0} frames (state {1}).", limit, Game.GameState));
+        return 1;
+    }
+}
