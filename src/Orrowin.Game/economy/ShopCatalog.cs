@@ -38,8 +38,8 @@ public sealed class ShopMenu_ItemDefinition
 
     public static bool isLoaded;
 
-    /// <summary>The stars earned (level statistics). SEAM: the level statistics bring the count; until then 0.</summary>
-    public static Func<int> TotalStarsEarned = static () => 0;
+    /// <summary>The stars earned (the level statistics' total); tests set it.</summary>
+    public static Func<int> TotalStarsEarned = static () => levels.LevelDataManager.TotalStarsEarned;
 
     /// <summary>The board's objects of a category. SEAM: the category index of board objects; by default the live board's objects.</summary>
     public static Func<CategoryID, IEnumerable<MatchObjectDefinition>> CategoryObjects = DefaultCategoryObjects;
@@ -275,7 +275,7 @@ public sealed class ShopMenu_ItemDefinition
         MenuItemDefinitionsPerTag.Clear();
         All.Clear();
         isLoaded = false;
-        TotalStarsEarned = static () => 0;
+        TotalStarsEarned = static () => levels.LevelDataManager.TotalStarsEarned;
         CategoryObjects = DefaultCategoryObjects;
     }
 }

@@ -192,4 +192,28 @@ public sealed class LootBundleAndOrbTests : ObjectTestBase
         Assert.Equal(["Ghost", "Rock"], orb.CustomLootBundle.PrefabLoot);
         Assert.Equal(1, ReportCount("A loot bundle holds Ghost"));
     }
+
+    [Fact]
+    public void A_table_drop_needs_room_and_a_radius_drop_lands_next_to_its_originator()
+    {
+        MatchObjectDefinition rock = Item("Rock", RarityID.Common, 1);
+        MatchObjectDefinition spawner = Item("Spawner", RarityID.Common, 1);
+        var table = new LootTable("Rock", "Rocks");
+        LootTable.Register(table);
+        Build(5, 5);
+        DrawnObject origin = Put(spawner, 2, 2);
+
+        DrawnObject? near = table.TryDropWithinRadius(origin, 1, false);
+        Assert.NotNull(near);
+        Assert.Equal("Rock", near!.PrefabName);
+        bool ringOfOne = Enumerable.Range(1, 3).Any(x => Enumerable.Range(1, 3).Any(y => ReferenceEquals(m_board.CellAt(x, y)?.Occupant, near)));
+        Assert.True(ringOfOne, "dropped at " + near.Position2D + " from " + origin.Position2D);
+
+        DrawnObject? made = table.TryDrop_CheckFreeCells(origin, CreateReason.TapItemDrop);
+        Assert.Equal(CreateReason.TapItemDrop, made!.CreatedWith);
+        made.DestroyDrawnObject_Immediate(DeathReasonID.Debug);
+        FillAll(rock);
+        Assert.Null(table.TryDrop_CheckFreeCells(origin, CreateReason.TapItemDrop));
+        Assert.Null(table.TryDropWithinRadius(origin, 1, true));
+    }
 }
