@@ -216,4 +216,26 @@ public sealed class LootBundleAndOrbTests : ObjectTestBase
         Assert.Null(table.TryDrop_CheckFreeCells(origin, CreateReason.TapItemDrop));
         Assert.Null(table.TryDropWithinRadius(origin, 1, true));
     }
+
+    [Fact]
+    public void A_coin_storage_raises_the_coin_cap_while_it_stands_and_its_loss_never_sinks_it_below_the_base()
+    {
+        var storage = Orrowin.shell.Globals.CurrencyBaseStorageAmounts;
+        int kept = storage.TryGetValue(CurrencyID.Emblems, out int b) ? b : 0;
+        storage[CurrencyID.Emblems] = 500;
+        Currencies.Init();
+        MatchObjectDefinition vault = Item("Vault", RarityID.Common, 1, 200f, CategoryID.CoinStorage);
+        Build(3, 3);
+        DrawnObject first = Put(vault, 0, 0);
+        CustomCalls.Created_CurrencyStorage(first);
+        Assert.Equal(700, Currencies.GetCap(CurrencyID.Emblems));
+        Currencies.Emblems = 650;
+        CustomCalls.Destroyed_CurrencyStorage(first);
+        Assert.Equal((500, 650), (Currencies.GetCap(CurrencyID.Emblems), Currencies.Emblems));
+        CustomCalls.Destroyed_CurrencyStorage(first);
+        Assert.Equal(500, Currencies.GetCap(CurrencyID.Emblems));
+        Assert.True(Reported("Trying to reduce currency cap below the base starting value: Emblems. Request cap: 300"));
+        Currencies.ResetStaticFields();
+        storage[CurrencyID.Emblems] = kept;
+    }
 }
