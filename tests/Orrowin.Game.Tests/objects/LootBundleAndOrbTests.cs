@@ -238,4 +238,30 @@ public sealed class LootBundleAndOrbTests : ObjectTestBase
         Currencies.ResetStaticFields();
         storage[CurrencyID.Emblems] = kept;
     }
+
+    [Fact]
+    public void A_bundle_goes_through_its_binary_record_with_names_instances_and_a_currency_remainder()
+    {
+        Item("Coin", RarityID.Common, 1);
+        Item("Dragon", RarityID.Rare, 1).DisallowAsPrefabLoot = true;
+        Build(3, 3);
+        DrawnObject overflow = Put(Item("Overflow", RarityID.Common, 1), 1, 1);
+        Orrowin.shell.Globals.s_remainderInfo.AddOrUpdate(overflow, new Orrowin.shell.Globals.RemainderInfo(12f, "x12"));
+        LootBundle bundle = Bundle("Coin", "Dragon");
+        bundle.AddLoot(SaveData_DrawnObjectSeam.FromInstance(overflow));
+
+        using var stream = new MemoryStream();
+        using (var w = new Orrowin.save.records.QoBinaryWriter(stream))
+        {
+            bundle.GetSaveDataObject().Write(w);
+        }
+        var read = new Orrowin.save.records.SaveData_LootBundle();
+        read.Read(new Orrowin.save.records.QoBinaryReader(stream.ToArray()));
+        var back = new LootBundle(read);
+        Assert.Equal(["Coin", "Dragon", "Overflow"], back.GetAllItems());
+        DrawnObject remade = back.InstanceLoot[1].LoadFromSave_Entity()!;
+        Assert.Equal("Overflow", remade.PrefabName);
+        Assert.True(Orrowin.shell.Globals.s_remainderInfo.TryGetValue(remade, out Orrowin.shell.Globals.RemainderInfo? info));
+        Assert.Equal("x12", info!.Label);
+    }
 }
