@@ -68,7 +68,19 @@ public static class LevelDataManager
 {
     public static readonly Dictionary<string, LevelData> LevelData = new(StringComparer.Ordinal);
 
-    public static void ResetStaticFields() => LevelData.Clear();
+    /// <summary>
+    /// Stars earned in ordinary levels plus stars earned in home areas. SEAM: the level statistics bring the
+    /// counts; until then no stars are earned.
+    /// </summary>
+    public static Func<int> TotalStarsEarnedSource = static () => 0;
+
+    public static int TotalStarsEarned => TotalStarsEarnedSource();
+
+    public static void ResetStaticFields()
+    {
+        LevelData.Clear();
+        TotalStarsEarnedSource = static () => 0;
+    }
 }
 
 /// <summary>
