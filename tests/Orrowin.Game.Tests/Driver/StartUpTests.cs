@@ -123,6 +123,10 @@ public sealed class StartUpTests
         Assert.IsType<Orrowin.accounts.OverseaChannel>(FirstSceneStartUp.Channel);
         Assert.NotNull(FirstSceneStartUp.LoaderLog);
         Assert.Contains("processors", System.Text.Encoding.UTF8.GetString(Logger.GetBreadBuffer()), StringComparison.Ordinal);
+
+        // The application's quit stops the pipeline.
+        game.Host.Quit();
+        Assert.False(LoggerManager.IsInitialized);
     }
 
     [Fact]
@@ -132,5 +136,28 @@ public sealed class StartUpTests
         game.UntilWorldMap();
         Assert.True(LoggerManager.IsInitialized);
         Assert.All(LoggerManager.Processor!.loggerMap.Values, endpoints => Assert.Empty(endpoints));
+    }
+
+    private sealed class RefusingChannel : Orrowin.accounts.IChannel
+    {
+        public string Name => "refusing";
+
+        public void OnLoad()
+        {
+        }
+
+        public void OnInit(Action<Orrowin.accounts.ChannelInitResult> done) => done(new Orrowin.accounts.ChannelInitResult(false));
+    }
+
+    [Fact]
+    public void A_channel_that_refuses_keeps_the_first_scene_with_its_status_line_and_says_why()
+    {
+        using var game = GameDriver.Start(new GameDriverOptions { BeforeBoot = _ => FirstSceneStartUp.Channel = new RefusingChannel() });
+        game.Frames(30);
+        AppLoader loader = Assert.Single(game.Host.FindAll<AppLoader>());
+        Assert.Equal(1, loader.Step);
+        Assert.Equal("Connecting...", loader.StatusLine!.Text);
+        Assert.Contains(game.Log, l => l.Text == "渠道初始化失败 无法进入游戏");
+        Assert.Null(game.Host.FindFirst<InitializeServices>());
     }
 }

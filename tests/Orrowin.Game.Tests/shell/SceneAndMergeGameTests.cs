@@ -321,4 +321,20 @@ public sealed class SceneAndMergeGameTests : RealContentGameTestBase
         Assert.Equal(0, CountOf("Dreamflower_1"));
         Assert.Equal(1, Merges);
     }
+
+    [Fact]
+    public void With_chain_reactions_off_in_the_camp_the_main_output_stays_beside_its_like_objects()
+    {
+        BootIntoCamp();
+        G.CampAllowChainReactions = false;
+        Arrange(("Dreamflower_1", 10, 12), ("Dreamflower_1", 11, 12), ("Dreamflower_2", 12, 13), ("Dreamflower_2", 12, 14), ("Dreamflower_1", 13, 8));
+        Drag(13, 8, 12, 12);
+        Settle();
+
+        Assert.Equal(1, Merges);
+        Assert.Equal(3, CountOf("Dreamflower_2"));
+        Assert.Equal(0, CountOf("Dreamflower_3"));
+        Assert.Empty(GameObjectLinks.RecentChainTexts);
+        Assert.Empty(ChainMatchInfo.ChainMatchInfos);
+    }
 }

@@ -144,5 +144,7 @@ public sealed class TimeInputTests : TimeTestBase
         Assert.Equal(DateTime.MinValue, QoDate.Epoch.AddSecondsSaturated(double.NegativeInfinity));
         Assert.Equal(DateTime.MaxValue, QoDate.FromUnixTime(long.MaxValue));
         Assert.Equal(QoLimits.k_maxTimerSeconds, TimerData.k_maxSeconds);
+        Assert.Equal("0s", Orrowin.foundation.time.Timer.GetDisplayString(float.NaN, false));
+        Assert.EndsWith("s", Orrowin.foundation.time.Timer.GetDisplayString(float.NegativeInfinity, false));
     }
 }

@@ -174,7 +174,8 @@ public sealed class Timer
         {
             GuiManager.ErrorMessage("Timer.GetDisplayString() only handles 1-3 significant sections. You are asking for: " + numberOfSignificantSections);
         }
-        long total = Math.Abs((long)totalSeconds);
+        // Whole seconds without the sign; held below 1e15 so no value (nor an infinity) overflows, NaN reads as 0.
+        long total = (long)Math.Min(Math.Abs((double)totalSeconds), 1e15);
         long h = total / 3600;
         long rest = total % 3600;
         long m = rest / 60;
@@ -243,7 +244,8 @@ public sealed class Timer
         endTime = data.m_endTime;
         if (IsRealTime && endTime != 0)
         {
-            m_timeLeft = (long)endTime - Now();
+            // Resumes by wall-clock time; a countdown whose end has passed has nothing left.
+            m_timeLeft = Math.Max(0L, (long)endTime - Now());
         }
     }
 

@@ -235,9 +235,6 @@ public class QoBinaryReader : IDisposable
     /// <summary>Bytes left to read.</summary>
     public int Remaining => m_end - m_position;
 
-    /// <summary>Same as <see cref="Remaining"/>.</summary>
-    public int BytesLeft => m_end - m_position;
-
     /// <summary>Makes the failure this reader reports; a format with its own exception type overrides it.</summary>
     protected virtual QoBinaryFormatException Fault(long offset, string detail) => new(RecordName, offset, detail);
 
