@@ -40,7 +40,7 @@ public sealed partial class Game
     /// <summary>The player, settings and purchase-history records join the essential files of every save point.</summary>
     private void RegisterEssentialRecords()
     {
-        QoSaveLoad.RegisterEssentialFile(QoSaveLoad.k_playerData, () => Instance == this ? PlayerRecordText() : null);
+        QoSaveLoad.RegisterEssentialFile(QoSaveLoad.k_playerData, () => Instance == this && Orrowin.economy.EconomyPlayerData.Applied ? PlayerRecordText() : null);
         QoSaveLoad.RegisterEssentialFile(QoSaveLoad.k_settings, () => Instance == this ? SaveData_Settings.GetSaveDataObject().ToJson() : null);
         QoSaveLoad.RegisterEssentialFile(SaveData_PurchaseHistory.k_fileName, () => Instance == this ? SaveData_PurchaseHistory.GetSaveDataObject().ToJson() : null);
     }

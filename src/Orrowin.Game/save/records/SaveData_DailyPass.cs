@@ -15,6 +15,8 @@ public sealed class SaveData_DailyPass : ISyncObject
     /// <summary>The device's zone for passes stored before their times were UTC.</summary>
     public static Func<TimeZoneInfo> LocalZone = static () => TimeZoneInfo.Local;
 
+    public static void ResetStaticFields() => LocalZone = static () => TimeZoneInfo.Local;
+
     public int GemsPerDay;
     public int TotalDaysStartedWith;
     public int DaysCollected;

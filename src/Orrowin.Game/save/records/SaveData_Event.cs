@@ -13,6 +13,8 @@ public sealed class SaveData_Event : ISyncObject
     /// <summary>The clock <see cref="IsEventOver"/> reads.</summary>
     public static Func<DateTime> UtcNow = static () => DateTime.UtcNow;
 
+    public static void ResetStaticFields() => UtcNow = static () => DateTime.UtcNow;
+
     public string m_eventId = "";
     public int m_eventProgress;
     public bool m_hasUserStartedEvent;

@@ -17,6 +17,8 @@ public sealed class SaveData_Shop : ISyncObject
     /// <summary>The persistency service's pending-purchase text ("IAP_BILLING_INDICATOR"); empty when none.</summary>
     public static Func<string> GetIndicatorFromDB = static () => Orrowin.economy.ShopSaveManager.StoredIndicatorText();
 
+    public static void ResetStaticFields() => GetIndicatorFromDB = static () => Orrowin.economy.ShopSaveManager.StoredIndicatorText();
+
     public List<string> UnlocksActivatedByPlayer = new();
     public List<string> HardCoinIDsPurchased = new();
     public SaveData_DailyPass? m_dailyPass;

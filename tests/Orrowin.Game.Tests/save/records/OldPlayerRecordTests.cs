@@ -108,7 +108,7 @@ public sealed class OldPlayerRecordTests : FoundationTestBase
         }
         finally
         {
-            SaveData_Shop.GetIndicatorFromDB = static () => Orrowin.economy.ShopSaveManager.StoredIndicatorText();
+            SaveData_Shop.ResetStaticFields();
         }
     }
 
