@@ -188,3 +188,33 @@ public static class PlayerSwitches
         ShowMerge3Btn = false;
     }
 }
+
+/// <summary>The player's display name on the leaderboards. SEAM: kept here until the leaderboards are built.</summary>
+public static class QoLeaderboardController
+{
+    public static string PlayerName = "";
+
+    public static void ResetStaticFields() => PlayerName = "";
+}
+
+/// <summary>The performance-against-battery choice of the settings. SEAM: the battery dialog's state until it is built.</summary>
+public static class Modal_Battery
+{
+    public static bool HighPerformance = true;
+
+    /// <summary>1.0 for high performance, 0.0 for battery saving.</summary>
+    public static float GetPerformanceAsFloat() => HighPerformance ? 1f : 0f;
+
+    /// <summary>High performance from 0.5 on.</summary>
+    public static void InitPerformanceWithFloat(float value) => HighPerformance = value >= 0.5f;
+
+    public static void ResetStaticFields() => HighPerformance = true;
+}
+
+/// <summary>The dragon display scale level chosen in the settings. SEAM: until the dragons' scaling is built.</summary>
+public static class MonsterScale
+{
+    public static int MonsterIndex;
+
+    public static void ResetStaticFields() => MonsterIndex = 0;
+}

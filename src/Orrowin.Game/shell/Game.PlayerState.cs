@@ -42,5 +42,38 @@ public sealed partial class Game
         CrackAll = false;
         CrackSingle = false;
         FarmEffect = true;
+        ResetSettingsStatics();
+    }
+}
+
+/// <summary>The settings the settings record saves besides the game's own switches.</summary>
+public sealed partial class Game
+{
+    public static bool OverlayMergeEnabled;
+    public static bool OverlayTipsSeen;
+    public static bool Event_Dupe_Disabled;
+    public static bool HideOrbTutorialSeen;
+    public static bool EnableExtraBar;
+    public static bool DragonBookAutoOpen;
+    public static ushort PreferBarId;
+    public static bool BlackHoleTipsSeen;
+    public static bool LongTouchIndicatorEnabled;
+    public static bool LongTouchTipsSeen;
+
+    /// <summary>The player's rewarded-video counters; a new, empty one whenever the player record is applied.</summary>
+    public Orrowin.services.QoPlayer player = new();
+
+    private static void ResetSettingsStatics()
+    {
+        OverlayMergeEnabled = false;
+        OverlayTipsSeen = false;
+        Event_Dupe_Disabled = false;
+        HideOrbTutorialSeen = false;
+        EnableExtraBar = false;
+        DragonBookAutoOpen = false;
+        PreferBarId = 0;
+        BlackHoleTipsSeen = false;
+        LongTouchIndicatorEnabled = false;
+        LongTouchTipsSeen = false;
     }
 }

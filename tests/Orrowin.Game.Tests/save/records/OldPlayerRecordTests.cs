@@ -64,6 +64,16 @@ public sealed class OldPlayerRecordTests : FoundationTestBase
         { "p_old_player_13", K(PlayerRecordValues.Player), () => Head(p => { To9(p); p.HasReceivedFreeTimeBoost = true; }) },
         { "p_old_player_24", K(PlayerRecordValues.Player), () => Head(To24) },
         { "p_old_player_25", K(PlayerRecordValues.Player), () => Head(p => { To24(p); p.CampVer = 3; }) },
+        { "p_old_settings_0", K(PlayerRecordValues.Settings), () => new SaveData_Settings { m_performanceVsBatteryRatio = 1, m_campAutonomyOn = true } },
+        { "p_old_settings_1", K(PlayerRecordValues.Settings), () => new SaveData_Settings { m_soundOn = true, m_tutorialOn = true, m_performanceVsBatteryRatio = 1, m_campAutonomyOn = true } },
+        { "p_old_settings_3", K(PlayerRecordValues.Settings), () => new SaveData_Settings { m_soundOn = true, m_musicOn = true, m_tapConfirmOn = true, m_campAutonomyOn = true } },
+        {
+            "p_old_settings_8", K(PlayerRecordValues.Settings), () => new SaveData_Settings
+            {
+                m_soundOn = true, m_musicOn = true, m_tutorialOn = true, m_performanceVsBatteryRatio = 1, m_campAutonomyOn = true, m_playerName = "Bo",
+                m_rvChaliceWatchCount = 1, m_rvChaliceWatchTime = 5, m_rvDragonSleepWatchTime = 6, m_preferDragonMerge = true,
+            }
+        },
         { "p_old_shop_15", K(PlayerRecordValues.Shop), () => new SaveData_Shop { UnlocksActivatedByPlayer = ["unlock_1"], DidPurchasePremiumLand = true, m_iapIndicator = "{kept}" } },
         { "p_old_event_1", K(PlayerRecordValues.Event), () => new SaveData_Event { m_eventId = "Ev_old", m_eventProgress = 9, m_hasUserStartedEvent = true, m_timeOfLastFreeGacha = 5, m_timeOfEventEnd = 1600000000, m_hasEventStartedBeenShown = true } },
         { "p_old_challenge_1", K(PlayerRecordValues.Challenge), () => new SaveData_Event_Challenge { m_leaderboardKey = "LB_old", m_hasPlayerEnteredEvent = true, m_timeOfEventEnd = 1600000000, m_rawJson = "{}" } },

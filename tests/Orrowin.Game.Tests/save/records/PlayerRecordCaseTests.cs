@@ -190,3 +190,49 @@ public sealed class PlayerRecordCaseTests : FoundationTestBase
         Assert.Equal(("", 0L, false), (pack.GiftId, pack.GiftUID, pack.purchased));
     }
 }
+
+/// <summary>The settings record's key-value cases and its restore into the running game's settings.</summary>
+public sealed class SettingsRecordCaseTests : FoundationTestBase
+{
+    [Theory]
+    [InlineData("{}", true, true, 0)]
+    [InlineData("{\"14\":false,\"18\":false,\"24\":7}", false, false, 7)]
+    [InlineData("{\"24\":\"x\",\"9\":\"later\"}", true, true, 0)]
+    public void Missing_late_keys_import_their_defaults(string json, bool effects, bool bigPad, int bar)
+    {
+        var s = new SaveData_Settings(new QoSyncObject(json));
+        Assert.Equal((effects, bigPad, (ushort)bar, 0L), (s.m_effectToggle, s.m_bigPadUI, s.m_preferBarId, s.m_rvChaliceWatchTime));
+    }
+
+    [Fact]
+    public void Export_writes_keys_0_to_27_without_gaps()
+    {
+        Assert.Equal(Enumerable.Range(0, 28).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)), new SaveData_Settings().Export().GetKeys());
+    }
+
+    [Theory]
+    [InlineData(0.4f, false)]
+    [InlineData(0.5f, true)]
+    public void A_performance_from_one_half_restores_high_performance(float stored, bool high)
+    {
+        new SaveData_Settings { m_performanceVsBatteryRatio = stored }.InitSettingsFromSaveData();
+        Assert.Equal(high, Orrowin.liveops.Modal_Battery.HighPerformance);
+        Assert.Equal(high ? 1f : 0f, SaveData_Settings.GetSaveDataObject().m_performanceVsBatteryRatio);
+    }
+
+    [Fact]
+    public void A_snapshot_restores_to_the_same_settings()
+    {
+        SaveData_Settings values = PlayerRecordValues.Settings();
+        values.m_soundOn = true;
+        values.InitSettingsFromSaveData();
+        SaveData_Settings snapshot = SaveData_Settings.GetSaveDataObject();
+        // The rewarded-video counters live on the game object; without one they are not kept.
+        snapshot.m_rvChaliceWatchCount = values.m_rvChaliceWatchCount;
+        snapshot.m_rvChaliceWatchTime = values.m_rvChaliceWatchTime;
+        snapshot.m_rvDragonSleepWatchCount = values.m_rvDragonSleepWatchCount;
+        snapshot.m_rvDragonSleepWatchTime = values.m_rvDragonSleepWatchTime;
+        snapshot.m_isLurioEnabled = values.m_isLurioEnabled;
+        Assert.Equal(values.ToJson(), snapshot.ToJson());
+    }
+}

@@ -25,6 +25,7 @@ public sealed class PlayerRecordTests : FoundationTestBase
         { "p_event", K(PlayerRecordValues.Event) },
         { "p_challenge", K(PlayerRecordValues.Challenge) },
         { "p_player", K(PlayerRecordValues.Player) },
+        { "p_settings", K(PlayerRecordValues.Settings) },
     };
 
     [Theory]

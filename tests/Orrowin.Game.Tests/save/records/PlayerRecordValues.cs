@@ -79,4 +79,14 @@ public static class PlayerRecordValues
         ConvertedRewardKey = true, FixedRewardKeyIDs = ["key_1"], CampVer = 2, m_MusicMutiple = 3, m_HomeMusicIndex = 4, m_hideHomeOrb = true,
         _orb_settings = 5, _objectBarStatus = 2, m_ShowMerge3BtnWhenPrefer5 = true, m_CrackAllBubble = true, m_FarmEffectOn = false, m_CrackSingleBubble = true,
     };
+
+    public static SaveData_Settings Settings() => new()
+    {
+        m_soundOn = false, m_musicOn = true, m_tutorialOn = false, m_noPurchaseModeOn = true, m_performanceVsBatteryRatio = 0, m_tapConfirmOn = true,
+        m_campAutonomyOn = false, m_playerName = "Ann", m_rvChaliceWatchCount = 2, m_rvChaliceWatchTime = 133000000000000000, m_rvDragonSleepWatchCount = 1,
+        m_rvDragonSleepWatchTime = 133000000000000001, m_isLurioEnabled = true, m_preferDragonMerge = true, m_effectToggle = false, m_overlayMergeEnabled = true,
+        m_overlayTipsSeen = true, m_elfSizeIndex = 2, m_bigPadUI = false, m_event_dupe_disabled = true, m_seen_hide_orb_turtorial = true,
+        m_LevelForbiddenChainReactions = true, m_DragonBookAutoOpen = true, m_extraBar = true, m_preferBarId = 3, m_blackHoleTipsSeen = true,
+        m_longTouchEnabled = true, m_longTouchSeen = true,
+    };
 }
