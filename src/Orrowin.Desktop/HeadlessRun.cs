@@ -41,7 +41,8 @@ public static class HeadlessRun
         {
             host.AddModule(new AudioModule(new HeadlessAudioDevice(clock), sounds.ReadClip));
         }
-        host.AddModule(new RenderModule(new HeadlessGraphics(options.VirtualSize)));
+        host.AddModule(new RenderModule(new HeadlessGraphics(options.VirtualSize,
+            Orrowin.Engine.Resources.AtlasSpriteSource.Open(Path.Combine(options.ContentRoot, "atlases")))));
         Orrowin.data.SpriteAtlasSettings.ResourceFolder = Path.Combine(options.ContentRoot, "atlases");
         GameBoot.Install(host, new GameBootOptions
         {

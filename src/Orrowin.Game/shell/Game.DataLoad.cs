@@ -128,15 +128,9 @@ public sealed partial class Game
                 },
                 26 => Step26_PlayerData,
                 27 => Step27_Settings,
-                28 => static () => Orrowin.creatures.CreaturesDataLoad.InitOwnedMonsters(QoSaveLoad.LoadMonsters()),
+                28 => QoSaveLoad.LoadAllOwnedMonsters,
                 29 => Orrowin.ui.UiDataLoad.InitTutorialFromSave,
-                30 => static () =>
-                {
-                    if (QoSaveLoad.LoadObjectStates() is { } states)
-                    {
-                        new Orrowin.save.records.SaveData_ObjectDefState(new Orrowin.save.records.QoSyncObject(states)).InitObjectDefStateFromSaveData();
-                    }
-                },
+                30 => QoSaveLoad.LoadObjectDefState,
                 32 => Step32_AudioSwitches,
                 33 => Orrowin.economy.EconomyDataLoad.LoadEggBank,
                 34 => Orrowin.economy.EconomyDataLoad.LoadPurchaseHistory,
@@ -390,18 +384,22 @@ public sealed partial class Game
             {
                 if (!QoSyncManager.IsEnabled)
                 {
+                    Orrowin.services.analytics.QoAnalyticsHelper.SendSaveEvent("syncmanager_disabled");
                     EngineLog.Error("QoSyncManager is not enabled! Is this intentional?");
                     _didFinishGameDataLoad = true;
                 }
-                else if (QoSaveLoad.IsMigrated())
+                else if (QoSaveLoad.IsMigrated() || Orrowin.save.storage.sqlite.QoSyncManagerSQLite.InRepair)
                 {
+                    Orrowin.services.analytics.QoAnalyticsHelper.SendSaveEvent("already_migrated");
                     try
                     {
+                        Orrowin.save.storage.sqlite.QoSyncManagerSQLite.CheckAndRepairDB();
                         LoadGameState();
                     }
                     catch (Exception ex)
                     {
-                        EngineLog.Error("LoadGameState_exception " + ex.Message);
+                        Logger.UploadException("LoadGameState_exception", ex, false);
+                        Orrowin.services.analytics.QoAnalyticsHelper.SendSaveEvent("load_exception");
                         _didFailGameDataLoad = true;
                         ShowFatalFailurePopup();
                     }
@@ -416,6 +414,8 @@ public sealed partial class Game
                     {
                         // A first-time migration that fails must not let the game run without its store:
                         // later saves could overwrite progress that only failed to load.
+                        Logger.UploadException("loadEmptySaveFileError", ex, false);
+                        Orrowin.services.analytics.QoAnalyticsHelper.SendSaveEvent("migrate_exception");
                         GuiManager.ErrorMessage("Failed to migrate game data: " + ex.Message);
                         _didFailGameDataLoad = true;
                         ShowFatalFailurePopup();
@@ -424,6 +424,7 @@ public sealed partial class Game
             }
             catch (Exception ex)
             {
+                Logger.UploadException("load12error", ex, true);
                 EngineLog.Error("加载存档发生错误:" + ex.Message + ",存档可能已损坏,无法进入游戏:");
                 _didFailGameDataLoad = true;
                 ShowFatalFailurePopup();
@@ -435,7 +436,13 @@ public sealed partial class Game
     /// <summary>Loads the saved game from the sync store and marks the outcome.</summary>
     public void LoadGameState()
     {
-        QoSyncManager.LoadGameState(ok =>
+        if (QoSyncManager.instance is not { } sync)
+        {
+            _didFailGameDataLoad = true;
+            ShowFatalFailurePopup();
+            return;
+        }
+        sync.LoadGameState(ok =>
         {
             if (ok)
             {

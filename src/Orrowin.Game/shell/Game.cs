@@ -429,6 +429,7 @@ public sealed partial class Game : Component
         BackKeyReleased = static () => false;
         IsDebugPanelOrRewardedVideoShowing = static () => false;
         TEST_SimulateAndroidBackButtonPress = false;
+        PublisherWeb?.Dispose();
         PublisherWeb = null;
         _bigUI = true;
         PadScale = 0.5f;

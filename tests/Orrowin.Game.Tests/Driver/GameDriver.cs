@@ -37,6 +37,9 @@ public sealed class GameDriverOptions
     /// <summary>Sound through the built sound index on the headless audio device (the default).</summary>
     public bool Sound { get; init; } = true;
 
+    /// <summary>The sync engine of every run in place of the SQLite store in the data folder (a failing one, say).</summary>
+    public Func<QoSyncManager>? SyncManager { get; init; }
+
     /// <summary>Runs after the statics are reset and the host exists, before the game installs (set seams here).</summary>
     public Action<GameDriver>? BeforeBoot { get; init; }
 }
@@ -55,8 +58,8 @@ public sealed class GameDriverOptions
 /// <para><b>Data folder.</b> Every driver has its own temporary folder (<see cref="DataFolder"/>), which is
 /// the process's per-user data folder for its lifetime: preferences, crash log, caches and term files land
 /// there, never in the player's own folder. <see cref="Restart"/> quits through the shutdown path and
-/// starts a fresh run on the same folder; the save store is kept across restarts as a disk would be (the
-/// in-memory store until the SQLite store replaces it). The folder is deleted on <see cref="Dispose"/>.</para>
+/// starts a fresh run on the same folder; the save database "ow_db.db" lies in that folder, so it is kept
+/// across restarts as on a device. The folder is deleted on <see cref="Dispose"/>.</para>
 ///
 /// <para><b>Statics.</b> Before each boot and after the last run every static of the game is reset
 /// (<see cref="GameStatics.ResetAll"/>), so runs and tests share nothing but the data folder.</para>
@@ -71,7 +74,9 @@ public sealed class GameDriverOptions
 /// </code>
 /// <para>Input goes through the real path: the headless device, the engine's input module, the widget
 /// kit's hit tests, the game's late input step, the object mover. Moves are spread over frames as a hand
-/// moves. <see cref="Frames"/> and <see cref="Until"/> step 1/60 s frames; <see cref="Until"/> fails with
+/// moves. <see cref="Drag"/>, <see cref="DragTo"/>, <see cref="Tap"/>, <see cref="Click"/> (a widget by its
+/// object's name), <see cref="Wheel"/>, <see cref="Key"/> and <see cref="Pause"/> (focus lost or back) are the
+/// player's hands. <see cref="Frames"/> and <see cref="Until"/> step 1/60 s frames; <see cref="Until"/> fails with
 /// the game state and the last log lines when its condition does not come.</para>
 /// </summary>
 public sealed class GameDriver : IDisposable
@@ -82,7 +87,6 @@ public sealed class GameDriver : IDisposable
 
     private readonly GameDriverOptions m_options;
     private readonly DateTime m_deviceStart = new(2026, 6, 1, 9, 0, 0, DateTimeKind.Utc);
-    private readonly InMemorySyncStore m_disk = new();
     private bool m_running;
     private bool m_disposed;
 
@@ -121,8 +125,8 @@ public sealed class GameDriver : IDisposable
     public RenderModule Render { get; private set; } = null!;
     public GameBootOptions BootOptions { get; private set; } = null!;
 
-    /// <summary>The save store the runs write to and read from (kept across restarts).</summary>
-    public InMemorySyncStore SaveStore => m_disk;
+    /// <summary>The running sync engine with its SQLite store ("ow_db.db" in <see cref="DataFolder"/>, kept across restarts).</summary>
+    public Orrowin.save.storage.sqlite.QoSyncManagerSQLite? SaveStore => QoSyncManager.instance as Orrowin.save.storage.sqlite.QoSyncManagerSQLite;
 
     /// <summary>How many times the game has booted on this folder.</summary>
     public int Runs { get; private set; }
@@ -171,11 +175,10 @@ public sealed class GameDriver : IDisposable
             Audio = new HeadlessAudioDevice(Clock);
             Host.AddModule(new AudioModule(Audio, sounds.ReadClip));
         }
-        Graphics = new HeadlessGraphics(s_screen);
+        // The headless device knows the built atlases' sprites (names and sizes), so frames draw what the window would.
+        Graphics = new HeadlessGraphics(s_screen, Orrowin.Engine.Resources.AtlasSpriteSource.Open(Orrowin.data.SpriteAtlasSettings.ResourceFolder));
         Render = Host.AddModule(new RenderModule(Graphics));
 
-        InMemorySyncStore disk = m_disk;
-        disk.IsConnected = true;
         BootOptions = new GameBootOptions
         {
             AutoPlay = m_options.AutoPlay,
@@ -185,7 +188,7 @@ public sealed class GameDriver : IDisposable
             HttpHandler = m_options.Http,
             DataFolder = DataFolder,
             Sounds = sounds,
-            CreateSyncStore = () => disk,
+            CreateSyncManager = m_options.SyncManager ?? (static () => new Orrowin.save.storage.sqlite.QoSyncManagerSQLite()),
         };
         m_running = true;
         Runs++;
@@ -246,6 +249,13 @@ public sealed class GameDriver : IDisposable
         string.Join("\n", Log.TakeLast(lines).Select(l => l.Level + " " + l.Text).Concat(HostErrors.TakeLast(5).Select(e => "host: " + e)));
 
     // ---- scenes -------------------------------------------------------------------------------------
+
+    /// <summary>The login screen up with its "Play" button, the services started (with <see cref="GameDriverOptions.AutoPlay"/> off).</summary>
+    public InitializeServices UntilLoginScreen()
+    {
+        Until(() => Host.FindFirst<InitializeServices>() is { ServicesReady: true, LoginPanelShowing: true }, "the login screen");
+        return Host.FindFirst<InitializeServices>()!;
+    }
 
     public void UntilWorldMap() => Until(() => State == GameStateID.WorldMap, "the world map");
 
@@ -320,6 +330,27 @@ public sealed class GameDriver : IDisposable
         UiWidget widget = Host.FindAll<UiWidget>().FirstOrDefault(w => w.SceneObject.Name == widgetObjectName && w.SceneObject.ActiveInHierarchy)
             ?? throw new InvalidOperationException("no active widget named " + widgetObjectName);
         Tap(widget.ScreenRect.Center);
+    }
+
+    /// <summary>One notch of the mouse wheel (positive: away from the player) over a frame.</summary>
+    public void Wheel(float notches)
+    {
+        Input.Scroll(notches);
+        Frame();
+    }
+
+    /// <summary>A key pressed and released within one frame (Escape is the back key).</summary>
+    public void Key(Orrowin.Engine.Input.KeyCode key)
+    {
+        Input.Tap(key);
+        Frame();
+    }
+
+    /// <summary>The application loses (true) or gets back (false) the focus, as the window reports it; a frame follows.</summary>
+    public void Pause(bool paused)
+    {
+        Host.SetPaused(paused);
+        Frame();
     }
 
     // ---- quit and restart ---------------------------------------------------------------------------

@@ -57,6 +57,9 @@ public sealed class GameDriverTests
         game.ToWorldMap();
         Assert.False(Board.Exists);
         Assert.DoesNotContain(game.HostErrors, e => e.Contains("Exception", StringComparison.Ordinal));
+        // The headless device knows the built atlases' sprites: the camp drew no missing-sprite checker.
+        Assert.True(game.Graphics.HasSprite("Stone_1_Root"));
+        Assert.DoesNotContain(game.HostErrors, e => e.Contains("was not found", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -65,7 +68,14 @@ public sealed class GameDriverTests
         using var game = GameDriver.Start();
         game.UntilWorldMap();
         QoServices.GetDB().SetString("driver_probe", "kept", false);
+        ITimerService first = QoServices.GetTimerService();
+        first.AddTimer(new TimerData("driver_timer", first.UtcNow(), 3600, false), true);
         string folder = game.DataFolder;
+        // Losing the focus on the world map saves the world map.
+        QoSaveLoad.RecentSaves.Clear();
+        game.Pause(true);
+        Assert.Contains(QoSaveLoad.RecentSaves, s => s.File == QoSaveLoad.k_worldMap);
+        game.Pause(false);
 
         game.Quit();
         Assert.True(G.Instance == null && !ServiceLocator.Instance.HasService<ITimerService>());
@@ -75,6 +85,12 @@ public sealed class GameDriverTests
         game.UntilWorldMap();
         Assert.Equal(2, game.Runs);
         Assert.Equal("kept", QoServices.GetDB().GetString("driver_probe", ""));
+        // The named timer of the first run came back from the preferences, two minutes further on.
+        ITimerService timers = QoServices.GetTimerService();
+        TimerData? timer = timers.GetTimer("driver_timer");
+        Assert.NotNull(timer);
+        Assert.InRange((timers.UtcNow() - timer!.ActivationTime).TotalSeconds, 120, 130);
+        Assert.False(timer.IsComplete(timers.UtcNow()));
         Assert.Equal(folder, Orrowin.Engine.Platform.DeviceInfo.DefaultDataFolder());
     }
 
@@ -104,7 +120,7 @@ public sealed class GameDriverTests
     public void A_player_clicks_Play_on_the_login_screen_and_the_game_goes_on_to_the_small_level()
     {
         using var game = GameDriver.Start(new GameDriverOptions { AutoPlay = false });
-        game.Until(() => game.Host.FindFirst<InitializeServices>() is { ServicesReady: true, LoginPanelShowing: true }, "the login screen");
+        game.UntilLoginScreen();
         game.Frames(2);
         Assert.Null(G.Instance);
         game.Click("PlayButton");

@@ -123,6 +123,10 @@ public sealed class StartUpTests
         Assert.IsType<Orrowin.accounts.OverseaChannel>(FirstSceneStartUp.Channel);
         Assert.NotNull(FirstSceneStartUp.LoaderLog);
         Assert.Contains("processors", System.Text.Encoding.UTF8.GetString(Logger.GetBreadBuffer()), StringComparison.Ordinal);
+
+        // The application's quit stops the pipeline.
+        game.Host.Quit();
+        Assert.False(LoggerManager.IsInitialized);
     }
 
     [Fact]

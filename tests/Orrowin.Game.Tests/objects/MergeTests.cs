@@ -32,6 +32,36 @@ public sealed class MergeTests : ObjectTestBase
         Assert.Equal(1, ActionCount(GameActionTypeID.Match));
     }
 
+    [Fact]
+    public void A_leftover_that_lands_beside_two_like_objects_leads_the_next_merge_of_the_chain()
+    {
+        Build(10, 6);
+        DrawnObject master = Put(m_flower, 3, 3);
+        foreach (int x in new[] { 0, 1, 2 })
+        {
+            Put(m_flower, x, 3);
+        }
+        Frames(2);
+        master.CheckForMatchPartners();
+        Assert.True(master.TryActivateMatch());
+        master.FinishMatchImmediately();
+        DrawnObject leftover = Live(m_flower).Single();
+        Assert.True(leftover.IsLeftoverFromMatch);
+
+        // Two like objects wait in a line beside the cell the leftover glides to.
+        MetaCell target = leftover.m_targetMetaCell!;
+        int tx = target.m_xCellIndexLowerLeft, ty = target.m_yCellIndexLowerLeft;
+        (int dx, int dy) = new[] { (1, 0), (-1, 0), (0, 1), (0, -1) }.First(d =>
+            m_board.CellAt(tx + d.Item1, ty + d.Item2) is { Occupied: false } && m_board.CellAt(tx + 2 * d.Item1, ty + 2 * d.Item2) is { Occupied: false });
+        Put(m_flower, tx + dx, ty + dy);
+        Put(m_flower, tx + 2 * dx, ty + 2 * dy);
+
+        FramesUntil(() => Live(m_flower).Count == 0 && Live(m_bigFlower).All(o => o.Idle && o.m_didFirstIdleUpdate));
+        Assert.Equal(2, Live(m_bigFlower).Count);
+        Assert.Equal(2, ActionCount(GameActionTypeID.Match));
+        Assert.Empty(ChainMatchInfo.ChainMatchInfos);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

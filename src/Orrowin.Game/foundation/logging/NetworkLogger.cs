@@ -263,6 +263,23 @@ public static class LoggerManager
         };
         s_processor = new ZNetworkLoggerProcessor(map, EngineMainThreadDispatcher.Instance);
         s_globalLogger = new NetLogger("Global", s_processor);
+        // The pipeline stops when the application quits; lines still queued then are lost.
+        StopOnQuitOf(Orrowin.Engine.GameHost.HasCurrent ? Orrowin.Engine.GameHost.Current : null);
+    }
+
+    private static Orrowin.Engine.GameHost? s_quitHost;
+
+    private static void StopOnQuitOf(Orrowin.Engine.GameHost? host)
+    {
+        if (s_quitHost != null)
+        {
+            s_quitHost.Quitting -= Shutdown;
+        }
+        s_quitHost = host;
+        if (host != null)
+        {
+            host.Quitting += Shutdown;
+        }
     }
 
     /// <summary>The logger of category "Global"; null before <see cref="Init"/>.</summary>
@@ -277,6 +294,11 @@ public static class LoggerManager
     /// <summary>Stops the pipeline (application quit); queued lines are dropped.</summary>
     public static void Shutdown()
     {
+        if (s_quitHost != null)
+        {
+            s_quitHost.Quitting -= Shutdown;
+            s_quitHost = null;
+        }
         s_processor = null;
         s_globalLogger = null;
         s_http?.Dispose();
