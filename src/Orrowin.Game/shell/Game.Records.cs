@@ -36,7 +36,10 @@ public sealed partial class Game
     /// <summary>The player and settings records join the essential files of every save point.</summary>
     private void RegisterEssentialRecords()
     {
-        QoSaveLoad.RegisterEssentialFile(QoSaveLoad.k_playerData, () => Instance == this ? SaveData_PlayerData.GetSaveDataObject(this).ToJson() : null);
+        // Held until the player-data step has applied the stored record: a save before it would write the
+        // fresh defaults (a wallet of zeros among them) over the stored one.
+        QoSaveLoad.RegisterEssentialFile(QoSaveLoad.k_playerData,
+            () => Instance == this && Orrowin.economy.EconomyPlayerData.Applied ? SaveData_PlayerData.GetSaveDataObject(this).ToJson() : null);
         QoSaveLoad.RegisterEssentialFile(QoSaveLoad.k_settings, () => Instance == this ? SaveData_Settings.GetSaveDataObject().ToJson() : null);
     }
 }

@@ -5,6 +5,7 @@ using Orrowin.levels;
 using Orrowin.objects;
 using Orrowin.shell;
 using Orrowin.ui;
+using G = Orrowin.shell.Game;
 
 namespace Orrowin.Game.Tests.economy;
 
@@ -116,5 +117,19 @@ public sealed class EconomyGameTests : Orrowin.Game.Tests.shell.RealContentGameT
         game.Frames(30);
         Assert.Equal(held, DrawnObject.GetAllDrawnObjects().Count(o => !before.Contains(o) && !o.IsDestroyed && !o.IsLootOrb));
         Assert.True(orb.IsDestroyed || orb.State is MatchStateID.Dying or MatchStateID.Death);
+    }
+
+    [Fact]
+    public void The_player_record_is_not_saved_before_the_player_data_step_has_applied_the_stored_one()
+    {
+        string? before = "unset";
+        GameDriver game = Boot(new GameDriverOptions
+        {
+            BeforeBoot = _ => G.StepOverrides[25] = () =>
+                before = Orrowin.save.storage.QoSaveLoad.EssentialFiles.Single(f => f.File == Orrowin.save.storage.QoSaveLoad.k_playerData).Record(),
+        });
+        game.UntilWorldMap();
+        Assert.Null(before);
+        Assert.NotNull(Orrowin.save.storage.QoSaveLoad.EssentialFiles.Single(f => f.File == Orrowin.save.storage.QoSaveLoad.k_playerData).Record());
     }
 }
