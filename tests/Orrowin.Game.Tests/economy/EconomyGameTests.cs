@@ -40,6 +40,11 @@ public sealed class EconomyGameTests : Orrowin.Game.Tests.shell.RealContentGameT
         Assert.Equal(200f / 9999f, bars[CurrencyID.Premium].Fill, 3);
         Assert.Equal(1f, bars[CurrencyID.Energy].Fill);
         Assert.Equal("Magic_Coin_1_Root", bars[CurrencyID.Emblems].m_iconSprite!.Sprite);
+        game.Frame();
+        foreach (string shown in new[] { "95", "30", "200", "68" })
+        {
+            Assert.Contains(game.Graphics.LastFrame, c => c.Kind == Orrowin.Engine.Rendering.DrawKind.Text && c.Text == shown);
+        }
 
         DrawnObject coin = Find(IsCoin);
         int worth = (int)coin.MatchDefinition!.Strength;
@@ -83,6 +88,8 @@ public sealed class EconomyGameTests : Orrowin.Game.Tests.shell.RealContentGameT
     public void A_chest_on_the_level_table_drops_from_its_levels_table(string levelId, string table)
     {
         GameDriver game = BootInto(levelId);
+        game.Frame();
+        Assert.Contains(game.Graphics.LastFrame, c => c.Kind == Orrowin.Engine.Rendering.DrawKind.Text && c.Text == "200");
         var possible = new HashSet<string>(LootTable.Find(table)!.GetAllPossiblePrefabNames());
         var before = new HashSet<DrawnObject>(DrawnObject.GetAllDrawnObjects());
         DrawnObject chest = Find(o => o.PrefabName == "Chest_Wood_1");
