@@ -163,6 +163,7 @@ public sealed class GameDriver : IDisposable
             return true;
         };
         Host = new GameHost(Clock);
+        m_running = true; // from here on Quit tears the host down, even if the rest of the boot throws
         Host.ErrorReported += HostErrors.Add;
         Host.ExceptionReported += (ex, where) => HostErrors.Add(where + ": " + ex);
         Input = new HeadlessInputDevice { Dpi = 100f };
@@ -193,7 +194,6 @@ public sealed class GameDriver : IDisposable
             Sounds = sounds,
             CreateSyncStore = m_options.SyncStore ?? (() => disk),
         };
-        m_running = true;
         Runs++;
         m_options.BeforeBoot?.Invoke(this);
         GameBoot.Install(Host, BootOptions);
