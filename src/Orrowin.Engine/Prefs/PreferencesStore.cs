@@ -126,6 +126,9 @@ public sealed class PreferencesStore
         }
     }
 
+    /// <summary>Test seam: runs after the temporary file is written and before it replaces the real one.</summary>
+    public static Action? BeforeRename { get; set; }
+
     /// <summary>Writes the values to disk if anything changed; false (and a report) when the write failed, keeping the changes for the next try.</summary>
     public bool Save()
     {
@@ -152,6 +155,7 @@ public sealed class PreferencesStore
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
+            BeforeRename?.Invoke();
             File.Move(TempPath, FilePath, overwrite: true);
             return true;
         }

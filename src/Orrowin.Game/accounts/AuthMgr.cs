@@ -5,7 +5,8 @@ namespace Orrowin.accounts;
 /// </summary>
 public sealed class AuthMgr
 {
-    public const string k_defaultUserId = "default_user";
+    /// <summary>The id before sign-in is this followed by the device id.</summary>
+    public const string k_defaultUserId = "default";
 
     private static AuthMgr? s_instance;
 
@@ -34,6 +35,23 @@ public sealed class AuthMgr
             return k_defaultUserId + DeviceUniqueIdentifier;
         }
         return id;
+    }
+
+    /// <summary>Whether a player is signed in (the save store then writes the "_userID" row with every save).</summary>
+    public bool IsLogin
+    {
+        get
+        {
+            try
+            {
+                string? id = SignedInUserId?.Invoke();
+                return !string.IsNullOrEmpty(id) && id != k_defaultUserId;
+            }
+            catch (Exception)
+            {
+                return false;
+            }
+        }
     }
 
     public static void Reset() => s_instance = null;

@@ -25,9 +25,9 @@ public sealed partial class Board
 
     /// <summary>
     /// Recreates the saved objects of the level while the board is built (after the saved cells, before the
-    /// map's objects). SEAM: the object work sets it; without it a save restores land and fog only.
+    /// map's objects): each valid object record becomes its object again.
     /// </summary>
-    public static Action<Board, SaveData_Level>? SavedEntitiesLoader;
+    public static Action<Board, SaveData_Level>? SavedEntitiesLoader = DrawnObject.LoadSavedLevelObjects;
 
     /// <summary>The saved level this board was built from, while and after the build; none for a fresh board.</summary>
     public SaveData_Level? m_loadedSave;

@@ -424,7 +424,7 @@ public sealed partial class Board : Singleton<Board>
         SetUpGridCoordinateSystem();
         Cell.ResetStatics();
         FogMap.ResetStatics();
-        SavedEntitiesLoader = null;
+        SavedEntitiesLoader = objects.DrawnObject.LoadSavedLevelObjects;
         InitFarmLandInfo = null;
         IsAspect4x3 = DefaultIsAspect4x3;
         CloudDungeon.SilhouetteFactory = CloudDungeon.DefaultSilhouetteFactory;

@@ -140,7 +140,7 @@ public sealed class DefaultResolutionService : AbstractService, IResolutionServi
     public void SetCurrentLoadedResolution(ResolutionEnum resolution)
     {
         _currentResolutionEnum = resolution;
-        _persistencyService.SetString(RESOLUTION_SETTING_KEY, ((int)resolution).ToString(System.Globalization.CultureInfo.InvariantCulture), true);
+        _persistencyService.SetInt(RESOLUTION_SETTING_KEY, (int)resolution, true);
     }
 
     public bool ChangeResolution(ResolutionEnum resolution)

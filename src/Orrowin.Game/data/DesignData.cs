@@ -93,8 +93,15 @@ public static class DesignData
     public static DesignDataCounts LoadAllNow()
     {
         var counts = new DesignDataCounts();
+        RunNow(LoadAll(counts));
+        return counts;
+    }
+
+    /// <summary>Runs a loading routine to its end at once, nested routines included.</summary>
+    public static void RunNow(IEnumerator routine)
+    {
         var stack = new Stack<IEnumerator>();
-        stack.Push(LoadAll(counts));
+        stack.Push(routine);
         while (stack.Count > 0)
         {
             IEnumerator top = stack.Peek();
@@ -107,7 +114,6 @@ public static class DesignData
                 stack.Push(nested);
             }
         }
-        return counts;
     }
 
     /// <summary>Whether a sheet (or its catalogue of parts) is built in; fixtures without the loot sheets skip their steps.</summary>

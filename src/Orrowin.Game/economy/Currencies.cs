@@ -54,8 +54,8 @@ public static class Currencies
     /// <summary>When the next energy comes in (Unix seconds); 0 while no refill runs.</summary>
     public static ulong s_nextEnergyTime;
 
-    /// <summary>The wallet's clock (UTC); tests pin it.</summary>
-    public static Func<DateTime> UtcNow = static () => DateTime.UtcNow;
+    /// <summary>The wallet's clock (UTC): the game's injectable clock; tests pin it.</summary>
+    public static Func<DateTime> UtcNow = static () => foundation.time.QoDate.UtcNow;
 
     /// <summary>The initial gem amount of the settings context, when it holds one.</summary>
     public static Func<int?> InitialGemSetting = ReadInitialGemSetting;
@@ -91,9 +91,10 @@ public static class Currencies
         _openUberShopAfterComplete = false;
         _openCRMOfferAfterComplete = false;
         s_nextEnergyTime = 0;
-        UtcNow = static () => DateTime.UtcNow;
+        UtcNow = static () => foundation.time.QoDate.UtcNow;
         InitialGemSetting = ReadInitialGemSetting;
         ShopPipsRefresh = null;
+        s_shopPipsDirty = false;
         ShowSpendBanner = null;
         OpenGemPackScreen = null;
         GemLog.Clear();
@@ -161,7 +162,7 @@ public static class Currencies
         {
             UpdateCurrencyAmount(c, CurrencyNewGameAmounts[c], true);
         }
-        s_nextEnergyTime = (ulong)Math.Max(0L, new DateTimeOffset(UtcNow()).ToUnixTimeSeconds() + T.Currencies.k_energyEveryNSeconds);
+        s_nextEnergyTime = (ulong)Math.Max(0L, (long)(UtcNow() - foundation.time.QoDate.Epoch).TotalSeconds + T.Currencies.k_energyEveryNSeconds);
     }
 
     public static void SetNewGameData_IndividualCurrency(CurrencyID currency)
@@ -484,14 +485,33 @@ public static class Currencies
         UpdateShopBanners();
     }
 
+    private static bool s_shopPipsDirty;
+
+    /// <summary>Asks for the shop recount; it runs once at the next frame (<see cref="FlushShopPips"/>), however many changes came.</summary>
     public static void UpdateShopPips()
     {
         if (!Game.InLevelOrHome || Game.Instance?.CurrentLevel?.m_state == LevelStateID.Complete || Game.InWorld)
         {
             return;
         }
-        ShopPipsRefresh?.Invoke();
+        s_shopPipsDirty = true;
     }
+
+    /// <summary>Runs the shop recount asked for since the last frame (the board screens' heads-up display calls it once a frame).</summary>
+    public static void FlushShopPips()
+    {
+        if (!s_shopPipsDirty)
+        {
+            return;
+        }
+        s_shopPipsDirty = false;
+        if (ShopPipsRefresh is { } refresh)
+        {
+            ShopMenu_ItemDefinition.CostBatch(refresh);
+        }
+    }
+
+    public static bool ShopPipsPending => s_shopPipsDirty;
 
     public static void UpdateShopBanners()
     {

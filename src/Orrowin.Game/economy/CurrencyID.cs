@@ -1,6 +1,6 @@
 namespace Orrowin.economy;
 
-// The wallet's currencies. The economy issue adds the wallet itself around this enumeration.
+// The wallet's currencies (see Currencies); the whole game names them by this enumeration.
 public enum CurrencyID
 {
     NONE = 0,

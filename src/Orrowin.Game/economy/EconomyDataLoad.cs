@@ -59,25 +59,6 @@ public static class EconomyDataLoad
     /// <summary>Step 34: the purchase history record.</summary>
     public static void LoadPurchaseHistory() => DataLoadSeam.NotBuilt(k_owner, "purchase history record");
 
-    /// <summary>Runs a routine to its end at once (nested routines included).</summary>
-    public static void RunNow(IEnumerator routine)
-    {
-        var stack = new Stack<IEnumerator>();
-        stack.Push(routine);
-        while (stack.Count > 0)
-        {
-            IEnumerator top = stack.Peek();
-            if (!top.MoveNext())
-            {
-                stack.Pop();
-            }
-            else if (top.Current is IEnumerator nested)
-            {
-                stack.Push(nested);
-            }
-        }
-    }
-
     /// <summary>Empties every economy table (tests, a fresh start).</summary>
     public static void ResetStaticFields()
     {

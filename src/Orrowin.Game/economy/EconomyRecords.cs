@@ -86,25 +86,41 @@ public sealed class SaveData_PurchaseHistory
     public Dictionary<string, int> Counts = new(StringComparer.Ordinal);
 }
 
-/// <summary>The saved form of a loot bundle: names, then saved object instances.</summary>
-public sealed class SaveData_LootBundle
-{
-    public List<string> m_lootPrefabNames = new();
-    public List<SaveData_DrawnObjectSeam> m_instanceLoot = new();
-}
-
 /// <summary>
-/// A saved object instance inside a loot bundle. SEAM: the board-object record replaces it; until then it
-/// keeps the object itself (taken off the board) and its template name.
+/// A saved object instance inside a loot bundle: the object itself (taken off the board) while the game runs,
+/// or the board-object record it came back from. SEAM: the board-object capture (the object's whole state
+/// into its record and back) replaces the object; until then the record keeps the template, the id and the
+/// currency remainder (as its dynamic strength).
 /// </summary>
 public sealed class SaveData_DrawnObjectSeam
 {
     public string m_prefabName = "";
     public objects.DrawnObject? m_object;
+    public SaveData_DrawnObject? m_record;
     public bool m_retained;
 
     public data.MatchObjectDefinition? Definition =>
         m_object?.MatchDefinition ?? (data.MatchObjectDefinition.Definitions.TryGetValue(m_prefabName, out data.MatchObjectDefinition? def) ? def : null);
+
+    /// <summary>The instance from a board-object record of a loaded bundle.</summary>
+    public static SaveData_DrawnObjectSeam FromRecord(SaveData_DrawnObject record) =>
+        new() { m_prefabName = record.m_prefabName ?? "", m_record = record.SetPrevention(true), m_retained = true };
+
+    /// <summary>The board-object record of the instance (the loaded one, or one made from the held object).</summary>
+    public SaveData_DrawnObject ToRecord()
+    {
+        if (m_record != null && m_object == null)
+        {
+            return m_record;
+        }
+        var record = new SaveData_DrawnObject { m_prefabName = m_prefabName, m_guid = m_object?.m_guid ?? 0 };
+        if (m_object != null && shell.Globals.s_remainderInfo.TryGetValue(m_object, out shell.Globals.RemainderInfo? remainder))
+        {
+            record.m_exists_dynamicStrength = true;
+            record.m_dynamicStrength = remainder.Strength;
+        }
+        return record.SetPrevention(true);
+    }
 
     public SaveData_DrawnObjectSeam SetPrevention(bool retained)
     {
@@ -125,9 +141,17 @@ public sealed class SaveData_DrawnObjectSeam
     public objects.DrawnObject? LoadFromSave_Entity()
     {
         objects.DrawnObject? obj = objects.DrawnObject.Create(m_prefabName, objects.CreateReason.FromSave);
-        if (obj != null && m_object != null && shell.Globals.s_remainderInfo.TryGetValue(m_object, out shell.Globals.RemainderInfo? remainder))
+        if (obj == null)
+        {
+            return null;
+        }
+        if (m_object != null && shell.Globals.s_remainderInfo.TryGetValue(m_object, out shell.Globals.RemainderInfo? remainder))
         {
             shell.Globals.s_remainderInfo.AddOrUpdate(obj, remainder);
+        }
+        else if (m_record is { m_exists_dynamicStrength: true } saved)
+        {
+            shell.Globals.s_remainderInfo.AddOrUpdate(obj, new shell.Globals.RemainderInfo(saved.m_dynamicStrength, shell.Globals.RemainderLabel(saved.m_dynamicStrength)));
         }
         return obj;
     }

@@ -2,6 +2,7 @@ using Orrowin.board;
 using Orrowin.data;
 using Orrowin.foundation.presentation;
 using Orrowin.objects;
+using Orrowin.save.records;
 using Orrowin.shell;
 
 namespace Orrowin.economy;
@@ -39,15 +40,16 @@ public sealed class LootBundle
     private static MatchObjectDefinition? DefinitionOf(string? name) =>
         name != null && MatchObjectDefinition.Definitions.TryGetValue(name, out MatchObjectDefinition? def) ? def : null;
 
+    /// <summary>The contents of a loaded bundle record: names through the name rule again, then the instances.</summary>
     public void InitFromSaveData(SaveData_LootBundle record)
     {
-        foreach (string name in record.m_lootPrefabNames)
+        foreach (string name in record.m_lootPrefabNames ?? new List<string>())
         {
             AddLoot(name);
         }
-        foreach (SaveData_DrawnObjectSeam instance in record.m_instanceLoot)
+        foreach (SaveData_DrawnObject instance in record.m_instanceLoot ?? new List<SaveData_DrawnObject>())
         {
-            InstanceLoot.Add(instance.SetPrevention(true));
+            InstanceLoot.Add(SaveData_DrawnObjectSeam.FromRecord(instance));
         }
         Version++;
     }
@@ -314,9 +316,10 @@ public sealed class LootBundle
 
     public DrawnObject? DropPrefabLoot() => PrefabLoot.Count == 0 || PrefabLoot[0].Length == 0 ? null : TakeAt(0, CreateReason.Default);
 
+    /// <summary>The bundle's record: a copy of the names and each instance's board-object record.</summary>
     public SaveData_LootBundle GetSaveDataObject() => new()
     {
         m_lootPrefabNames = new List<string>(PrefabLoot),
-        m_instanceLoot = InstanceLoot.Select(i => i.SetPrevention(true)).ToList(),
+        m_instanceLoot = InstanceLoot.Select(i => i.ToRecord()).ToList(),
     };
 }

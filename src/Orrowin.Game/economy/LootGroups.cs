@@ -70,7 +70,7 @@ public sealed class LootAdsDefinition
         }
     }
 
-    public static void LoadPredefinedBundles() => EconomyDataLoad.RunNow(LoadPredefinedBundlesStep(int.MaxValue));
+    public static void LoadPredefinedBundles() => DesignData.RunNow(LoadPredefinedBundlesStep(int.MaxValue));
 
     public static LootAdsDefinition LoadRow(ExcelRow row)
     {
@@ -108,49 +108,39 @@ public sealed class LootAdsDefinition
     public void Parse()
     {
         m_parseError = null;
-        m_counts = null;
-        m_weights = null;
         int n = ItemID?.Length ?? 0;
-        if (ItemCnt != null)
+        m_counts = ParseAll(ItemCnt, n, "ItemCnt", static (string t, out int v) => int.TryParse(t, NumberStyles.Integer, CultureInfo.InvariantCulture, out v));
+        m_weights = ParseAll(ItemProb, n, "ItemProb", static (string t, out long v) => long.TryParse(t, NumberStyles.Integer, CultureInfo.InvariantCulture, out v));
+        if (m_parseError != null)
         {
-            if (ItemCnt.Length != n)
+            m_counts = null;
+            m_weights = null;
+        }
+    }
+
+    private delegate bool TryParseText<T>(string text, out T value);
+
+    private T[]? ParseAll<T>(string[]? texts, int n, string column, TryParseText<T> parse)
+    {
+        if (texts == null || m_parseError != null)
+        {
+            return null;
+        }
+        if (texts.Length != n)
+        {
+            m_parseError = column + " has " + texts.Length + " entries for " + n + " ids";
+            return null;
+        }
+        var values = new T[n];
+        for (int i = 0; i < n; i++)
+        {
+            if (!parse(texts[i], out values[i]))
             {
-                m_parseError = "ItemCnt has " + ItemCnt.Length + " entries for " + n + " ids";
-            }
-            else
-            {
-                m_counts = new int[n];
-                for (int i = 0; i < n; i++)
-                {
-                    if (!int.TryParse(ItemCnt[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out m_counts[i]))
-                    {
-                        m_parseError = "ItemCnt \"" + ItemCnt[i] + "\" is not a whole number";
-                        m_counts = null;
-                        break;
-                    }
-                }
+                m_parseError = column + " \"" + texts[i] + "\" is not a whole number";
+                return null;
             }
         }
-        if (ItemProb != null && m_parseError == null)
-        {
-            if (ItemProb.Length != n)
-            {
-                m_parseError = "ItemProb has " + ItemProb.Length + " entries for " + n + " ids";
-            }
-            else
-            {
-                m_weights = new long[n];
-                for (int i = 0; i < n; i++)
-                {
-                    if (!long.TryParse(ItemProb[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out m_weights[i]))
-                    {
-                        m_parseError = "ItemProb \"" + ItemProb[i] + "\" is not a whole number";
-                        m_weights = null;
-                        break;
-                    }
-                }
-            }
-        }
+        return values;
     }
 
     /// <summary>One roll: one ordered map of id to count (a repeated id's counts summed), or none.</summary>

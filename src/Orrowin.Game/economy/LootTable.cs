@@ -34,6 +34,9 @@ public sealed class LootTable
 
     private static readonly HashSet<string> s_missingLevelTablesReported = new(StringComparer.Ordinal);
 
+    /// <summary>The sheet has been read (a second call reads nothing).</summary>
+    public static bool isLoaded;
+
     public string m_name = "";
     public LootItemChancePair? m_defaultDrop;
     public List<LootItemChancePair>? m_lootTable;
@@ -88,6 +91,7 @@ public sealed class LootTable
         CurrentLevelLoot = DefaultCurrentLevelLoot;
         DropTestMultiplier = DefaultDropTestMultiplier;
         s_missingLevelTablesReported.Clear();
+        isLoaded = false;
     }
 
     private static (string, string)? DefaultCurrentLevelLoot() =>
@@ -126,6 +130,11 @@ public sealed class LootTable
     /// </summary>
     public static int LoadLootTables()
     {
+        if (isLoaded)
+        {
+            return 0;
+        }
+        isLoaded = true;
         int loaded = 0;
         foreach (ExcelRow row in new ExcelTextDatabaseLoader(ExcelTextDatabase.kLootTable))
         {

@@ -38,8 +38,8 @@ public sealed class ShopMenu_ItemDefinition
 
     public static bool isLoaded;
 
-    /// <summary>The stars earned (level statistics). SEAM: the level statistics bring the count; until then 0.</summary>
-    public static Func<int> TotalStarsEarned = static () => 0;
+    /// <summary>The stars earned (the level statistics' total); tests set it.</summary>
+    public static Func<int> TotalStarsEarned = static () => levels.LevelDataManager.TotalStarsEarned;
 
     /// <summary>The board's objects of a category. SEAM: the category index of board objects; by default the live board's objects.</summary>
     public static Func<CategoryID, IEnumerable<MatchObjectDefinition>> CategoryObjects = DefaultCategoryObjects;
@@ -154,8 +154,52 @@ public sealed class ShopMenu_ItemDefinition
     public bool CanShowInShop => RequireDiscoveryOf == null
         || RequireDiscoveryOf.m_discoveryState is DiscoveryItemStateID.JustDiscoveredAndUnlockable or DiscoveryItemStateID.Discovered;
 
+    private static readonly long[] k_levelWeights = Enumerable.Range(0, 40).Select(l => (long)Math.Min(Math.Pow(3, l - 1), long.MaxValue / 4)).ToArray();
+
     /// <summary>The weight of one object of the cost category: 3^(level − 1) from level 1, 1 at level 0, 0 below.</summary>
-    public static long LevelWeight(int level) => level >= 1 ? (long)Math.Min(Math.Pow(3, level - 1), long.MaxValue / 4) : level == 0 ? 1 : 0;
+    public static long LevelWeight(int level) => level >= 1 ? k_levelWeights[Math.Min(level, k_levelWeights.Length - 1)] : level == 0 ? 1 : 0;
+
+    private static Dictionary<CategoryID, long>? s_batchSums;
+
+    /// <summary>
+    /// Prices worked out inside the action share one walk of the board per category (a recount of every row
+    /// once a frame); outside it each price walks the board.
+    /// </summary>
+    public static void CostBatch(Action action)
+    {
+        if (s_batchSums != null)
+        {
+            action();
+            return;
+        }
+        s_batchSums = new Dictionary<CategoryID, long>();
+        try
+        {
+            action();
+        }
+        finally
+        {
+            s_batchSums = null;
+        }
+    }
+
+    private static long CategoryWeightSum(CategoryID category)
+    {
+        if (s_batchSums != null && s_batchSums.TryGetValue(category, out long cached))
+        {
+            return cached;
+        }
+        long sum = 0;
+        foreach (MatchObjectDefinition def in CategoryObjects(category))
+        {
+            sum = Math.Min(sum + LevelWeight(def.ItemLevel), int.MaxValue);
+        }
+        if (s_batchSums != null)
+        {
+            s_batchSums[category] = sum;
+        }
+        return sum;
+    }
 
     /// <summary>The price now, worked in 64 bits and kept within 0 to int.MaxValue before the cap applies.</summary>
     public int GetCurrentCost()
@@ -163,12 +207,7 @@ public sealed class ShopMenu_ItemDefinition
         long cost = BaseCost;
         if (CategoryCostIncrement > 0)
         {
-            long sum = 0;
-            foreach (MatchObjectDefinition def in CategoryObjects(CostIncrementCategory))
-            {
-                sum = Math.Min(sum + LevelWeight(def.ItemLevel), int.MaxValue);
-            }
-            cost += Math.Min((long)CategoryCostIncrement * sum, int.MaxValue);
+            cost += Math.Min((long)CategoryCostIncrement * CategoryWeightSum(CostIncrementCategory), int.MaxValue);
         }
         if (PermaCostIncrement > 0)
         {
@@ -228,7 +267,7 @@ public sealed class ShopMenu_ItemDefinition
         }
     }
 
-    public static void Init_LoadDefinitions() => EconomyDataLoad.RunNow(Init_LoadDefinitions(int.MaxValue));
+    public static void Init_LoadDefinitions() => DesignData.RunNow(Init_LoadDefinitions(int.MaxValue));
 
     public static void ResetStaticFields()
     {
@@ -236,7 +275,7 @@ public sealed class ShopMenu_ItemDefinition
         MenuItemDefinitionsPerTag.Clear();
         All.Clear();
         isLoaded = false;
-        TotalStarsEarned = static () => 0;
+        TotalStarsEarned = static () => levels.LevelDataManager.TotalStarsEarned;
         CategoryObjects = DefaultCategoryObjects;
     }
 }

@@ -2,6 +2,7 @@ using Orrowin.board;
 using Orrowin.Engine;
 using Orrowin.foundation.collections;
 using Orrowin.foundation.presentation;
+using Orrowin.save.records;
 using Orrowin.save.storage;
 using Orrowin.shell;
 
@@ -67,14 +68,26 @@ public static class LevelDataManager
 {
     public static readonly Dictionary<string, LevelData> LevelData = new(StringComparer.Ordinal);
 
-    public static void ResetStaticFields() => LevelData.Clear();
+    /// <summary>
+    /// Stars earned in ordinary levels plus stars earned in home areas. SEAM: the level statistics bring the
+    /// counts; until then no stars are earned.
+    /// </summary>
+    public static Func<int> TotalStarsEarnedSource = static () => 0;
+
+    public static int TotalStarsEarned => TotalStarsEarnedSource();
+
+    public static void ResetStaticFields()
+    {
+        LevelData.Clear();
+        TotalStarsEarnedSource = static () => 0;
+    }
 }
 
 /// <summary>
 /// The level being played, as the shell drives it: loaded by id with its board (the level owns it), stepped each
 /// frame, saved on leaving, keeping its score. The goals and the full state machine come with the levels work.
 /// </summary>
-public sealed class Level
+public sealed partial class Level
 {
     /// <summary>The level autosave interval in seconds.</summary>
     public static float autoSaveInterval = 60f;
@@ -150,7 +163,17 @@ public sealed class Level
         {
             return level;
         }
-        level.Board = BoardScene.Build(GameHost.Current, level);
+        FillRecordPools();
+        SaveData_Level.CurrentLoadedData = LoadedRecordFor(id);
+        try
+        {
+            level.Board = BoardScene.Build(GameHost.Current, level);
+        }
+        finally
+        {
+            level.TakeLoadedPoints(SaveData_Level.CurrentLoadedData);
+            SaveData_Level.DisposeLoadedData();
+        }
         return level.Board == null ? null : level;
     }
 
@@ -166,7 +189,14 @@ public sealed class Level
 
     public void Update() => Updates++;
 
-    public string GetSaveDataObject() => "{\"level\":\"" + ID + "\"}";
+    /// <summary>The level's save record as the store keeps it: its key-value text (the record is reset after the export).</summary>
+    public string GetSaveDataObject()
+    {
+        SaveData_Level record = GetSaveData();
+        string json = record.Export().WriteToJson();
+        record.Reset();
+        return json;
+    }
 
     /// <summary>The map version recorded in the level's save, or none without a save.</summary>
     public static Func<string, int?> SavedMapVersion = static id =>

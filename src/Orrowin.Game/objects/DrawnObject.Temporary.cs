@@ -109,11 +109,17 @@ public partial class DrawnObject
     }
 
     /// <summary>
-    /// What a replaced placeholder hands to the real object: its id, counters, timers and contents.
-    /// SEAM: the save records replace this with the placeholder's full record.
+    /// What a replaced placeholder hands to the real object: its counters, timers, contents and the saved parts
+    /// it was restored with.
     /// </summary>
     private void TakeOverRecordOf(DrawnObject placeholder)
     {
+        if (placeholder.m_heldSaveParts != null)
+        {
+            m_heldSaveParts?.SetPrevention(false).Reset();
+            m_heldSaveParts = placeholder.m_heldSaveParts;
+            placeholder.m_heldSaveParts = null;
+        }
         m_tapsLeft = placeholder.m_tapsLeft;
         m_startingTaps = placeholder.m_startingTaps;
         m_harvestChargesLeft = placeholder.m_harvestChargesLeft;

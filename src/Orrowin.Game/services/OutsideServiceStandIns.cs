@@ -22,7 +22,13 @@ namespace Orrowin.services
     {
         public static void SetUserIdentifier(string userId) { }
 
-        public static void RecordCustomException(string typeName, string message, string stackTrace) { }
+        /// <summary>Raised for every custom exception (type name, message): the stand-in's record of what would be reported.</summary>
+        public static event Action<string, string>? CustomExceptionRecorded;
+
+        public static void RecordCustomException(string typeName, string message, string stackTrace) =>
+            CustomExceptionRecorded?.Invoke(typeName, message);
+
+        public static void Reset() => CustomExceptionRecorded = null;
     }
 
     /// <summary>The maker's analytics client; none exists in this system.</summary>

@@ -128,15 +128,9 @@ public sealed partial class Game
                 },
                 26 => Step26_PlayerData,
                 27 => Step27_Settings,
-                28 => static () => Orrowin.creatures.CreaturesDataLoad.InitOwnedMonsters(QoSaveLoad.LoadMonsters()),
+                28 => QoSaveLoad.LoadAllOwnedMonsters,
                 29 => Orrowin.ui.UiDataLoad.InitTutorialFromSave,
-                30 => static () =>
-                {
-                    if (QoSaveLoad.LoadObjectStates() is { } states)
-                    {
-                        new Orrowin.save.records.SaveData_ObjectDefState(new Orrowin.save.records.QoSyncObject(states)).InitObjectDefStateFromSaveData();
-                    }
-                },
+                30 => QoSaveLoad.LoadObjectDefState,
                 32 => Step32_AudioSwitches,
                 33 => Orrowin.economy.EconomyDataLoad.LoadEggBank,
                 34 => Orrowin.economy.EconomyDataLoad.LoadPurchaseHistory,
@@ -394,11 +388,12 @@ public sealed partial class Game
                     EngineLog.Error("QoSyncManager is not enabled! Is this intentional?");
                     _didFinishGameDataLoad = true;
                 }
-                else if (QoSaveLoad.IsMigrated())
+                else if (QoSaveLoad.IsMigrated() || Orrowin.save.storage.sqlite.QoSyncManagerSQLite.InRepair)
                 {
                     Orrowin.services.analytics.QoAnalyticsHelper.SendSaveEvent("already_migrated");
                     try
                     {
+                        Orrowin.save.storage.sqlite.QoSyncManagerSQLite.CheckAndRepairDB();
                         LoadGameState();
                     }
                     catch (Exception ex)
@@ -441,7 +436,13 @@ public sealed partial class Game
     /// <summary>Loads the saved game from the sync store and marks the outcome.</summary>
     public void LoadGameState()
     {
-        QoSyncManager.LoadGameState(ok =>
+        if (QoSyncManager.instance is not { } sync)
+        {
+            _didFailGameDataLoad = true;
+            ShowFatalFailurePopup();
+            return;
+        }
+        sync.LoadGameState(ok =>
         {
             if (ok)
             {

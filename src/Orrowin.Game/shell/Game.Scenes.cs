@@ -294,7 +294,7 @@ public sealed partial class Game
             case SceneID.GAME_LOADER:
                 return;
             case SceneID.Scene_WorldMap:
-                QoSaveLoad.SaveWorldMap("{}", isLegacyWorld ? null : worldMapName);
+                QoSaveLoad.SaveWorldMap(WorldMapRecord ?? Orrowin.save.records.SaveData_Map_World.GetNewData().Export().WriteToJson(), isLegacyWorld ? null : worldMapName);
                 return;
             case SceneID.Scene_Level:
                 TrySaveLevel_OrResetCompletedLevel();
@@ -401,7 +401,7 @@ public sealed partial class Game
     public void SetScreenTransitionProgressText(string text) => ScreenTransition.Instance?.SetText(text);
 
     /// <summary>A sync-store error: the game stops its per-frame work and goes to the error scene.</summary>
-    public void OnSyncError(int code, string message)
+    public void OnSyncError(string code, string message)
     {
         EngineLog.Error("sync_error_event " + code + ": " + message);
         Orrowin.services.analytics.QoAnalyticsHelper.SendSaveEvent("sync_error_event");

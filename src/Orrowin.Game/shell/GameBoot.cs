@@ -28,10 +28,13 @@ public sealed class GameBootOptions
 
     public GlobalDefine GlobalDefine { get; init; } = new();
 
-    /// <summary>The store of the sync engine; an in-memory store until the storage issue brings SQLite.</summary>
-    public Func<ISyncStore> CreateSyncStore { get; init; } = static () => new InMemorySyncStore();
+    /// <summary>The sync engine with its store: the SQLite store unless a test hands in another.</summary>
+    public Func<QoSyncManager> CreateSyncManager { get; init; } = static () => new Orrowin.save.storage.sqlite.QoSyncManagerSQLite();
 
-    /// <summary>The folder of the player's preferences file (the engine's preferences store); preferences live in memory when none is given.</summary>
+    /// <summary>
+    /// The folder of the player's preferences file and save database ("ow_db.db"); both live in memory for
+    /// the run when none is given.
+    /// </summary>
     public string? DataFolder { get; init; }
 
     /// <summary>
@@ -83,6 +86,7 @@ public static class GameBoot
     {
         Options = options ?? new GameBootOptions();
         GlobalDefine.Current = Options.GlobalDefine;
+        Orrowin.save.storage.sqlite.SqliteUtilities.DataFolder = Options.DataFolder;
         QoServices.WebHandler = Options.HttpHandler;
         EventServer = new WebRequests(WebEndpoint.FromSetting(Options.EventServerBaseAddress), host.MainThread, Options.HttpHandler);
         Game.PublisherWeb = new WebRequests(WebEndpoint.FromSetting(Options.PublisherBaseAddress), host.MainThread, Options.HttpHandler);
@@ -367,10 +371,10 @@ public sealed class InitializeServices : Component
     }
 
     /// <summary>
-    /// Marks the save database for repair by the saved-game step; true when marked. Until the SQLite store
-    /// exists nothing can be marked, so a broken store with a database file stops the start-up.
+    /// Marks the save database for repair by the saved-game step; true when marked. The original file stays
+    /// in place until the saved-game step has a rebuilt one ready.
     /// </summary>
-    public static Func<bool> MarkInRepair = static () => false;
+    public static Func<bool> MarkInRepair = Orrowin.save.storage.sqlite.QoSyncManagerSQLite.MarkInRepair;
 
     /// <summary>Whether the start-up stopped behind the fatal-failure screen.</summary>
     public bool StartupFailed { get; private set; }
@@ -384,9 +388,13 @@ public sealed class InitializeServices : Component
     {
         try
         {
-            QoSyncManager.CreateInstance(GameBoot.Options.CreateSyncStore());
+            QoSyncManager.CreateInstance(GameBoot.Options.CreateSyncManager(), this);
             QoSyncManager.OnSyncErrorEvent -= OnSyncError;
             QoSyncManager.OnSyncErrorEvent += OnSyncError;
+            if (QoSyncManager.instance is Orrowin.save.storage.sqlite.QoSyncManagerSQLite && !Orrowin.save.storage.sqlite.QoSyncManagerSQLite.CommonCheck())
+            {
+                EngineLog.Warning("[SQLITE] the save database holds an unfinished repair; the saved-game step rebuilds it");
+            }
             return true;
         }
         catch (Exception ex)
@@ -419,9 +427,9 @@ public sealed class InitializeServices : Component
         return true;
     }
 
-    public void OnSyncError(int code, string message)
+    public void OnSyncError(string code, string message)
     {
-        var error = new InvalidOperationException(code.ToString(System.Globalization.CultureInfo.InvariantCulture) + ":" + message);
+        var error = new InvalidOperationException(code + ":" + message);
         Orrowin.foundation.logging.Logger.UploadException("EnterErrorScene", error, false);
         Orrowin.foundation.logging.Logger.LogNetwork("EnterErrorScene" + Orrowin.foundation.logging.Logger.GetBreadHtml());
         if (Game.Instance is { IsDestroyed: false } game)
@@ -452,7 +460,7 @@ public sealed class InitializeServices : Component
     public static void ResetStaticFields()
     {
         StartServices = DefaultStartServices;
-        MarkInRepair = static () => false;
+        MarkInRepair = Orrowin.save.storage.sqlite.QoSyncManagerSQLite.MarkInRepair;
     }
 }
 

@@ -152,8 +152,23 @@ public sealed class LoginPanel : Component
         {
             return "Saves are off: progress of this session is not kept.";
         }
-        bool player = QoSaveLoad.LoadPlayerData() != null;
-        bool worldMap = QoSaveLoad.LoadWorldMap() != null;
+        if (Orrowin.save.storage.sqlite.QoSyncManagerSQLite.InRepair)
+        {
+            return "The saved game needs a repair: it is rebuilt from its backup as the game loads.";
+        }
+        bool player;
+        bool worldMap;
+        // At the login screen the game state is not loaded yet: the summary reads the stored rows.
+        if (QoSyncManager.instance is Orrowin.save.storage.sqlite.QoSyncManagerSQLite sqlite && sqlite.QueryAllDataSaveToKeyValuePairs() is { } rows)
+        {
+            player = rows.Any(r => r.key == QoSaveLoad.k_playerData);
+            worldMap = rows.Any(r => r.key == QoSaveLoad.k_worldMap);
+        }
+        else
+        {
+            player = QoSaveLoad.LoadPlayerData() != null;
+            worldMap = QoSaveLoad.LoadWorldMap() != null;
+        }
         return (player, worldMap) switch
         {
             (true, true) => "Saved game found: player record and world map.",

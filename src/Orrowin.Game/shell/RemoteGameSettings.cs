@@ -85,7 +85,7 @@ public static class RemoteSettingsQuery
                     db.SetBool("uploadAdsLog", settings.Upload_Ads_Log);
                     db.SetBool("enableServerCmd", settings.EnableServerCmd);
                     // The last write persists the service.
-                    db.SetString("autoSaveInterval", interval.ToString(System.Globalization.CultureInfo.InvariantCulture), true);
+                    db.SetInt("autoSaveInterval", interval, true);
                     success = true;
                 }
             }

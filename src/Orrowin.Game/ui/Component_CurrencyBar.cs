@@ -193,6 +193,19 @@ public sealed class HUD_CurrencyBars : Component
         return new Vector2(world.X, world.Y);
     }
 
+    /// <summary>The shop recount the wallet asked for runs here, once a frame.</summary>
+    protected override void Update()
+    {
+        try
+        {
+            Currencies.FlushShopPips();
+        }
+        catch (Exception e)
+        {
+            GuiManager.ErrorMessage(e, "Refreshing the shop pips failed");
+        }
+    }
+
     protected override void OnDestroy()
     {
         if (ReferenceEquals(Instance, this))

@@ -73,7 +73,7 @@ public sealed class DataLoadTests
         Assert.Equal((3, 2), (MusicManager.MusicMultiple, MusicManager.HomeMusicIndex));
         Assert.False(AudioManager.Instance!.IsSoundOn);
         Assert.False(MusicManager.Instance!.IsMusicOn);
-        Assert.NotNull(game.SaveStore.FileNames(Orrowin.accounts.AuthMgr.Instance.GetUserId()).SingleOrDefault(f => f == QoSaveLoad.k_settings));
+        Assert.Contains(game.SaveStore!.QueryAllDataSaveToKeyValuePairs()!, row => row.key == QoSaveLoad.k_settings);
         // Both runs end their load the same way; the once-per-install events went in the first run only.
         Assert.Equal(2, game.Log.Count(l => l.Text == "[analytics] load game_data_load_finish 11"));
         Assert.Single(game.Log, l => l.Text.StartsWith("[analytics] device_info", StringComparison.Ordinal));
@@ -85,7 +85,7 @@ public sealed class DataLoadTests
     {
         using var game = GameDriver.Start(new GameDriverOptions
         {
-            BeforeBoot = d => d.SaveStore.Write(Orrowin.accounts.AuthMgr.Instance.GetUserId(), QoSaveLoad.k_playerData, "not a record"),
+            BeforeBoot = d => WriteRow(d.DataFolder, QoSaveLoad.k_playerData, "{\"m_MusicMutiple\":\"not a number\"}"),
         });
         game.UntilWorldMap();
         Assert.Equal(["load_Script26_error"], game.Game!.FailedDataLoadSteps);
@@ -98,7 +98,7 @@ public sealed class DataLoadTests
         void Listen(GameDriver _) => Orrowin.services.analytics.QoAnalyticsHelper.SaveEventSent += events.Add;
 
         // A store that cannot be made, and no database file: the legacy files, the sync engine off.
-        using (var broken = GameDriver.Start(new GameDriverOptions { SyncStore = () => throw new IOException("locked"), BeforeBoot = Listen }))
+        using (var broken = GameDriver.Start(new GameDriverOptions { SyncManager = () => throw new IOException("locked"), BeforeBoot = Listen }))
         {
             broken.UntilWorldMap();
         }
@@ -111,5 +111,17 @@ public sealed class DataLoadTests
         game.Restart();
         game.UntilWorldMap();
         Assert.Equal(["already_migrated"], events);
+    }
+
+    /// <summary>A row in the save database of a data folder, as an earlier run would have left it.</summary>
+    private static void WriteRow(string folder, string file, string data)
+    {
+        using var c = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(folder, "ow_db.db") + ";Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "CREATE TABLE IF NOT EXISTS 'storage' ('file' TEXT PRIMARY KEY, 'data' TEXT NOT NULL); INSERT OR REPLACE INTO storage (file, data) VALUES (@file, @data);";
+        cmd.Parameters.AddWithValue("@file", file);
+        cmd.Parameters.AddWithValue("@data", data);
+        cmd.ExecuteNonQuery();
     }
 }

@@ -37,8 +37,8 @@ public sealed class GameDriverOptions
     /// <summary>Sound through the built sound index on the headless audio device (the default).</summary>
     public bool Sound { get; init; } = true;
 
-    /// <summary>The save store of every run in place of the one the driver keeps across restarts (a failing store, say).</summary>
-    public Func<ISyncStore>? SyncStore { get; init; }
+    /// <summary>The sync engine of every run in place of the SQLite store in the data folder (a failing one, say).</summary>
+    public Func<QoSyncManager>? SyncManager { get; init; }
 
     /// <summary>Runs after the statics are reset and the host exists, before the game installs (set seams here).</summary>
     public Action<GameDriver>? BeforeBoot { get; init; }
@@ -58,8 +58,8 @@ public sealed class GameDriverOptions
 /// <para><b>Data folder.</b> Every driver has its own temporary folder (<see cref="DataFolder"/>), which is
 /// the process's per-user data folder for its lifetime: preferences, crash log, caches and term files land
 /// there, never in the player's own folder. <see cref="Restart"/> quits through the shutdown path and
-/// starts a fresh run on the same folder; the save store is kept across restarts as a disk would be (the
-/// in-memory store until the SQLite store replaces it). The folder is deleted on <see cref="Dispose"/>.</para>
+/// starts a fresh run on the same folder; the save database "ow_db.db" lies in that folder, so it is kept
+/// across restarts as on a device. The folder is deleted on <see cref="Dispose"/>.</para>
 ///
 /// <para><b>Statics.</b> Before each boot and after the last run every static of the game is reset
 /// (<see cref="GameStatics.ResetAll"/>), so runs and tests share nothing but the data folder.</para>
@@ -87,7 +87,6 @@ public sealed class GameDriver : IDisposable
 
     private readonly GameDriverOptions m_options;
     private readonly DateTime m_deviceStart = new(2026, 6, 1, 9, 0, 0, DateTimeKind.Utc);
-    private readonly InMemorySyncStore m_disk = new();
     private bool m_running;
     private bool m_disposed;
 
@@ -126,8 +125,8 @@ public sealed class GameDriver : IDisposable
     public RenderModule Render { get; private set; } = null!;
     public GameBootOptions BootOptions { get; private set; } = null!;
 
-    /// <summary>The save store the runs write to and read from (kept across restarts).</summary>
-    public InMemorySyncStore SaveStore => m_disk;
+    /// <summary>The running sync engine with its SQLite store ("ow_db.db" in <see cref="DataFolder"/>, kept across restarts).</summary>
+    public Orrowin.save.storage.sqlite.QoSyncManagerSQLite? SaveStore => QoSyncManager.instance as Orrowin.save.storage.sqlite.QoSyncManagerSQLite;
 
     /// <summary>How many times the game has booted on this folder.</summary>
     public int Runs { get; private set; }
@@ -181,8 +180,6 @@ public sealed class GameDriver : IDisposable
         Graphics = new HeadlessGraphics(s_screen, Orrowin.Engine.Resources.AtlasSpriteSource.Open(Orrowin.data.SpriteAtlasSettings.ResourceFolder));
         Render = Host.AddModule(new RenderModule(Graphics));
 
-        InMemorySyncStore disk = m_disk;
-        disk.IsConnected = true;
         BootOptions = new GameBootOptions
         {
             AutoPlay = m_options.AutoPlay,
@@ -192,7 +189,7 @@ public sealed class GameDriver : IDisposable
             HttpHandler = m_options.Http,
             DataFolder = DataFolder,
             Sounds = sounds,
-            CreateSyncStore = m_options.SyncStore ?? (() => disk),
+            CreateSyncManager = m_options.SyncManager ?? (static () => new Orrowin.save.storage.sqlite.QoSyncManagerSQLite()),
         };
         Runs++;
         m_options.BeforeBoot?.Invoke(this);

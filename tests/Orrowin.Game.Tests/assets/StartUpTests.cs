@@ -133,6 +133,8 @@ public sealed class StartUpTests : AssetTestBase
         }
 
         public int GetInt(string key, int defaultValue = 0) => m_inner.GetInt(key, defaultValue);
+        public float GetFloat(string key, float defaultValue = 0f) => m_inner.GetFloat(key, defaultValue);
+        public void SetFloat(string key, float value) => m_inner.SetFloat(key, value);
         public string GetString(string key, string defaultValue = "") => m_inner.GetString(key, defaultValue);
         public void SetInt(string key, int value) => m_inner.SetInt(key, value);
         public void SetString(string key, string? value) => m_inner.SetString(key, value);

@@ -47,6 +47,18 @@ public sealed class EconomyGameTests : Orrowin.Game.Tests.shell.RealContentGameT
         game.Until(() => bars[CurrencyID.Emblems].m_valueLabel!.Text == (95 + worth).ToString(CultureInfo.InvariantCulture), "the label to tick up");
         Assert.True(bars[CurrencyID.Emblems].PunchCount >= 1);
 
+        // Many changes in one frame ask for one shop recount, run at the next frame.
+        int recounts = 0;
+        Currencies.ShopPipsRefresh = () => recounts++;
+        Currencies.Credit(CurrencyID.Stone, 1);
+        Currencies.Credit(CurrencyID.Stone, 1);
+        Currencies.Charge(CurrencyID.Stone, 1);
+        Assert.Equal(0, recounts);
+        game.Frame();
+        Assert.Equal(1, recounts);
+        game.Frame();
+        Assert.Equal(1, recounts);
+
         // A cap lowered to what is held: the next coin comes back as an overflow object with its remainder.
         Currencies.DEBUG_CheatCapTo(CurrencyID.Emblems, Currencies.Emblems);
         DrawnObject next = Find(IsCoin);

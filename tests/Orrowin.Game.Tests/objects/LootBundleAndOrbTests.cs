@@ -192,4 +192,76 @@ public sealed class LootBundleAndOrbTests : ObjectTestBase
         Assert.Equal(["Ghost", "Rock"], orb.CustomLootBundle.PrefabLoot);
         Assert.Equal(1, ReportCount("A loot bundle holds Ghost"));
     }
+
+    [Fact]
+    public void A_table_drop_needs_room_and_a_radius_drop_lands_next_to_its_originator()
+    {
+        MatchObjectDefinition rock = Item("Rock", RarityID.Common, 1);
+        MatchObjectDefinition spawner = Item("Spawner", RarityID.Common, 1);
+        var table = new LootTable("Rock", "Rocks");
+        LootTable.Register(table);
+        Build(5, 5);
+        DrawnObject origin = Put(spawner, 2, 2);
+
+        DrawnObject? near = table.TryDropWithinRadius(origin, 1, false);
+        Assert.NotNull(near);
+        Assert.Equal("Rock", near!.PrefabName);
+        bool ringOfOne = Enumerable.Range(1, 3).Any(x => Enumerable.Range(1, 3).Any(y => ReferenceEquals(m_board.CellAt(x, y)?.Occupant, near)));
+        Assert.True(ringOfOne, "dropped at " + near.Position2D + " from " + origin.Position2D);
+
+        DrawnObject? made = table.TryDrop_CheckFreeCells(origin, CreateReason.TapItemDrop);
+        Assert.Equal(CreateReason.TapItemDrop, made!.CreatedWith);
+        made.DestroyDrawnObject_Immediate(DeathReasonID.Debug);
+        FillAll(rock);
+        Assert.Null(table.TryDrop_CheckFreeCells(origin, CreateReason.TapItemDrop));
+        Assert.Null(table.TryDropWithinRadius(origin, 1, true));
+    }
+
+    [Fact]
+    public void A_coin_storage_raises_the_coin_cap_while_it_stands_and_its_loss_never_sinks_it_below_the_base()
+    {
+        var storage = Orrowin.shell.Globals.CurrencyBaseStorageAmounts;
+        int kept = storage.TryGetValue(CurrencyID.Emblems, out int b) ? b : 0;
+        storage[CurrencyID.Emblems] = 500;
+        Currencies.Init();
+        MatchObjectDefinition vault = Item("Vault", RarityID.Common, 1, 200f, CategoryID.CoinStorage);
+        Build(3, 3);
+        DrawnObject first = Put(vault, 0, 0);
+        CustomCalls.Created_CurrencyStorage(first);
+        Assert.Equal(700, Currencies.GetCap(CurrencyID.Emblems));
+        Currencies.Emblems = 650;
+        CustomCalls.Destroyed_CurrencyStorage(first);
+        Assert.Equal((500, 650), (Currencies.GetCap(CurrencyID.Emblems), Currencies.Emblems));
+        CustomCalls.Destroyed_CurrencyStorage(first);
+        Assert.Equal(500, Currencies.GetCap(CurrencyID.Emblems));
+        Assert.True(Reported("Trying to reduce currency cap below the base starting value: Emblems. Request cap: 300"));
+        Currencies.ResetStaticFields();
+        storage[CurrencyID.Emblems] = kept;
+    }
+
+    [Fact]
+    public void A_bundle_goes_through_its_binary_record_with_names_instances_and_a_currency_remainder()
+    {
+        Item("Coin", RarityID.Common, 1);
+        Item("Dragon", RarityID.Rare, 1).DisallowAsPrefabLoot = true;
+        Build(3, 3);
+        DrawnObject overflow = Put(Item("Overflow", RarityID.Common, 1), 1, 1);
+        Orrowin.shell.Globals.s_remainderInfo.AddOrUpdate(overflow, new Orrowin.shell.Globals.RemainderInfo(12f, "x12"));
+        LootBundle bundle = Bundle("Coin", "Dragon");
+        bundle.AddLoot(SaveData_DrawnObjectSeam.FromInstance(overflow));
+
+        using var stream = new MemoryStream();
+        using (var w = new Orrowin.save.records.QoBinaryWriter(stream))
+        {
+            bundle.GetSaveDataObject().Write(w);
+        }
+        var read = new Orrowin.save.records.SaveData_LootBundle();
+        read.Read(new Orrowin.save.records.QoBinaryReader(stream.ToArray()));
+        var back = new LootBundle(read);
+        Assert.Equal(["Coin", "Dragon", "Overflow"], back.GetAllItems());
+        DrawnObject remade = back.InstanceLoot[1].LoadFromSave_Entity()!;
+        Assert.Equal("Overflow", remade.PrefabName);
+        Assert.True(Orrowin.shell.Globals.s_remainderInfo.TryGetValue(remade, out Orrowin.shell.Globals.RemainderInfo? info));
+        Assert.Equal("x12", info!.Label);
+    }
 }

@@ -239,9 +239,9 @@ public sealed class LoginScreenTests : BootedGameTestBase
     [Fact]
     public void The_summary_names_what_the_store_holds()
     {
-        QoSyncManager.CreateInstance(new InMemorySyncStore());
+        QoSyncManager.CreateInstance(new Orrowin.Game.Tests.save.TestSyncManager(), null);
         Assert.Equal("No saved game yet: a new game starts.", LoginPanel.DescribeStoredProgress());
-        QoSaveLoad.Save(QoSaveLoad.k_playerData, "{}");
+        QoSaveLoad.Save(QoSaveLoad.k_playerData, "{\"p\":1}");
         QoSyncManager.Flush(_ => { });
         Assert.StartsWith("Saved game found", LoginPanel.DescribeStoredProgress(), StringComparison.Ordinal);
     }

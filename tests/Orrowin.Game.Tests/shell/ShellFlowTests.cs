@@ -73,12 +73,12 @@ public sealed class ShellFlowTests : ShellTestBase
     [Fact]
     public void A_failed_saved_game_holds_loading_behind_the_fatal_screen_until_retry()
     {
-        G game = BootToGameLoader(new GameBootOptions { CreateSyncStore = () => new InMemorySyncStore { IsConnected = false }, AutoPlay = true });
+        G game = BootToGameLoader(new GameBootOptions { CreateSyncManager = () => new Orrowin.Game.Tests.save.TestSyncManager { Connected = false }, AutoPlay = true });
         Assert.True(game.FatalFailureShowing);
         Assert.DoesNotContain(12, game.CompletedDataLoadSteps);
         Assert.NotEqual(GameStateID.WorldMap, G.GameState);
 
-        ((InMemorySyncStore)QoSyncManager.instance!.Store).IsConnected = true;
+        ((Orrowin.Game.Tests.save.TestSyncManager)QoSyncManager.instance!).Connected = true;
         game.RetryAfterFatalFailure();
         for (int i = 0; i < 300 && G.GameState != GameStateID.WorldMap; i++)
         {
@@ -90,11 +90,11 @@ public sealed class ShellFlowTests : ShellTestBase
     [Fact]
     public void A_level_request_saves_flushes_loads_and_cleans_up_and_is_refused_while_disconnected()
     {
-        G game = BootToGameLoader();
+        G game = BootToGameLoader(new GameBootOptions { CreateSyncManager = () => new Orrowin.Game.Tests.save.TestSyncManager(), AutoPlay = true });
         LevelDataManager.LevelData["Level_1"] = new LevelData { LevelID = "Level_1" };
         // The flow only: the level stands without a board (this test has no maps).
         Level.Loader = id => new Level(id, LevelDataManager.LevelData[id]);
-        var store = (InMemorySyncStore)QoSyncManager.instance!.Store;
+        var store = (Orrowin.Game.Tests.save.TestSyncManager)QoSyncManager.instance!;
         int writes = store.WriteCount;
 
         game.LoadLevel("Level_1");
@@ -106,7 +106,7 @@ public sealed class ShellFlowTests : ShellTestBase
         Assert.Equal("Level_1", game.CurrentLevel!.ID);
         Assert.False(G.IsChangingScenes);
 
-        store.IsConnected = false;
+        store.Connected = false;
         game.Request_LoadWorldMap();
         Frames(10);
         game.LoadLevel("Level_1");

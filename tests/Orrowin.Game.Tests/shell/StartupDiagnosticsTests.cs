@@ -172,9 +172,9 @@ public sealed class StartupFailureTests : BootedGameTestBase
         Orrowin.services.analytics.QoAnalyticsHelper.SaveEventSent += m_saveEvents.Add;
     }
 
-    private InitializeServices BootToLogin(Func<Orrowin.save.storage.ISyncStore> store)
+    private InitializeServices BootToLogin(Func<Orrowin.save.storage.QoSyncManager> store)
     {
-        GameBoot.Install(m_host, new GameBootOptions { AutoPlay = false, CreateSyncStore = store });
+        GameBoot.Install(m_host, new GameBootOptions { AutoPlay = false, CreateSyncManager = store });
         for (int i = 0; i < 120 && m_host.FindFirst<InitializeServices>() is not { ServicesReady: true }; i++)
         {
             Frame();
@@ -210,11 +210,11 @@ public sealed class StartupFailureTests : BootedGameTestBase
     [Fact]
     public void A_sync_error_before_the_game_exists_stops_on_the_fatal_screen_without_the_error_scene()
     {
-        InitializeServices start = BootToLogin(() => new Orrowin.save.storage.InMemorySyncStore());
+        InitializeServices start = BootToLogin(() => new Orrowin.Game.Tests.save.TestSyncManager());
         Orrowin.foundation.logging.Logger.LogBread("opened the store");
-        Orrowin.save.storage.QoSyncManager.RaiseSyncError(7, "disk full");
+        Orrowin.save.storage.QoSyncManager.instance!.ThrowInternalError("SAVE_FAILED", "disk full");
         Frames(2);
-        Assert.Equal(new[] { "EnterErrorScene" }, m_crash.Lines);
+        Assert.Equal(new[] { "EnterErrorScene", "EnterErrorScene" }, m_crash.Lines);
         Assert.Equal(GameStateID.Error, G.GameState);
         Assert.False(start.Enabled);
         Assert.True(FatalFailureScreen.Showing);
@@ -234,7 +234,7 @@ public sealed class StartupFailureTests : BootedGameTestBase
     [Fact]
     public void The_games_fatal_screen_retries_the_saved_game_from_its_button()
     {
-        GameBoot.Install(m_host, new GameBootOptions { AutoPlay = true, CreateSyncStore = () => new Orrowin.save.storage.InMemorySyncStore { IsConnected = false } });
+        GameBoot.Install(m_host, new GameBootOptions { AutoPlay = true, CreateSyncManager = () => new Orrowin.Game.Tests.save.TestSyncManager { Connected = false } });
         for (int i = 0; i < 300 && !FatalFailureScreen.Showing; i++)
         {
             Frame();
@@ -244,7 +244,7 @@ public sealed class StartupFailureTests : BootedGameTestBase
         Assert.Equal(FatalFailureScreen.k_body, screen.BodyLabel!.Text);
         Assert.Contains("fatal_error", m_saveEvents);
 
-        ((Orrowin.save.storage.InMemorySyncStore)Orrowin.save.storage.QoSyncManager.instance!.Store).IsConnected = true;
+        ((Orrowin.Game.Tests.save.TestSyncManager)Orrowin.save.storage.QoSyncManager.instance!).Connected = true;
         screen.RetryButton.Click();
         Assert.False(FatalFailureScreen.Showing);
         for (int i = 0; i < 300 && G.GameState != GameStateID.WorldMap; i++)

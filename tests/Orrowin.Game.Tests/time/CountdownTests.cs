@@ -49,7 +49,7 @@ public sealed class CountdownTests : TimeTestBase
 
         m_device.Advance(20);
         var late = new Timer(saved);
-        Assert.InRange(late.TimeLeft, -10.5f, -9.5f);
+        Assert.Equal(0f, late.TimeLeft);
         Assert.True(late.Done);
     }
 

@@ -63,7 +63,7 @@ public sealed class FlagsAndTermsTests : TimeTestBase
         Assert.Equal(1440, ReraderIppConfig.RV_DRAGON_SLEEP_COOLDOWN);
         Assert.False(ReraderIppConfig.LURIO_ENABLED);
 
-        QoServices.GetDB().SetString(OWConsts.AUTO_SAVE_INTERVAL_FIELD, "30", true);
+        QoServices.GetDB().SetInt(OWConsts.AUTO_SAVE_INTERVAL_FIELD, 30, true);
         Context.GetInstance().PutData(OWConsts.SETTINGS__CONTEXT_KEY, OWConsts.AB_TEST_KEY__ZORE_REFRESH_TIME, 12, true);
         Assert.Equal(30, ReraderIppConfig.AUTO_SAVE_INTERVAL);
         Assert.Equal(12, ReraderIppConfig.ZORE_REFRESH_TIME);
@@ -90,7 +90,7 @@ public sealed class FlagsAndTermsTests : TimeTestBase
             PersistencyService first = PersistencyService.ForDataFolder(folder);
             Assert.Same(first.Preferences, PlayerPrefs.Store);
             ServiceLocator.Instance.BootService(typeof(IPersistencyService), first);
-            first.SetString("autoSaveInterval", "45", true);
+            first.SetInt("autoSaveInterval", 45, true);
             first.SetBool("ploss_detection_enabled", false);
             PlayerPrefs.Store.SetInt("child_mode_on", 1);
             LanguageManager.PlayerSelectedNewLanguage("Deutsch\r");
@@ -135,7 +135,7 @@ public sealed class FlagsAndTermsTests : TimeTestBase
             Assert.False(db.HasKey("autoSaveInterval"));
             Assert.Contains(EngineLines(EngineLogLevel.Error), l => l.Contains("unreadable", StringComparison.Ordinal));
             Assert.True(File.Exists(file + ".corrupt"));
-            db.SetString("autoSaveInterval", "30", true);
+            db.SetInt("autoSaveInterval", 30, true);
             Assert.Equal(30, PersistencyService.ForDataFolder(folder).GetInt("autoSaveInterval", 60));
         }
         finally

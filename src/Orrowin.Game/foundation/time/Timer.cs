@@ -244,7 +244,8 @@ public sealed class Timer
         endTime = data.m_endTime;
         if (IsRealTime && endTime != 0)
         {
-            m_timeLeft = (long)endTime - Now();
+            // Resumes by wall-clock time; a countdown whose end has passed has nothing left.
+            m_timeLeft = Math.Max(0L, (long)endTime - Now());
         }
     }
 

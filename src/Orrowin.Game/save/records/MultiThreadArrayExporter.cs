@@ -1,5 +1,11 @@
 namespace Orrowin.save.records;
 
+/// <summary>How long the export jobs pause between batches (33 ms; tests of large records may shorten it).</summary>
+public static class ExportPacing
+{
+    public static int PauseMilliseconds = MultiThreadArrayExporter<SaveData_Cell>.k_pauseMilliseconds;
+}
+
 /// <summary>
 /// Exports a long list of records to their key-value form on worker jobs. Each job takes one contiguous
 /// slice and pauses 33 ms after every 20 records, so a large save is spread over time instead of taking
@@ -17,6 +23,9 @@ public sealed class MultiThreadArrayExporter<T> where T : ISyncObject
     public int sizePerThread = 1;
     public Dictionary<int, List<QoSyncObject>>? targetDrawnObjects;
     public int WaitingThreadNum;
+
+    /// <summary>How many pauses the jobs took.</summary>
+    public int Pauses;
     private TaskCompletionSource<bool>? taskCompletionSource;
 
     public MultiThreadArrayExporter(int threadNum, List<T> records)
@@ -65,7 +74,8 @@ public sealed class MultiThreadArrayExporter<T> where T : ISyncObject
             {
                 if (sincePause == executeSizePerFrame)
                 {
-                    Thread.Sleep(k_pauseMilliseconds);
+                    Interlocked.Increment(ref Pauses);
+                    Thread.Sleep(ExportPacing.PauseMilliseconds);
                     sincePause = 0;
                 }
                 target.Add(m_drawnObjectsData[i].Export());

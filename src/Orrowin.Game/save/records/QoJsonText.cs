@@ -21,6 +21,12 @@ public static class QoJsonText
 {
     public const int k_maxDepth = 256;
 
+    private const long k_smallMin = -1;
+    private const long k_smallMax = 1023;
+
+    // Boxed small integers, shared by every read (they cannot change).
+    private static readonly object[] s_smallLongs = Enumerable.Range((int)k_smallMin, (int)(k_smallMax - k_smallMin + 1)).Select(i => (object)(long)i).ToArray();
+
     [ThreadStatic]
     private static StringBuilder? t_builder;
 
@@ -348,7 +354,7 @@ public static class QoJsonText
             while (true)
             {
                 SkipWhite();
-                if (AtEnd || m_text[m_pos] != '"' || !TryText(out string key))
+                if (AtEnd || m_text[m_pos] != '"' || !TryText(out string key, isKey: true))
                 {
                     return false;
                 }
@@ -420,7 +426,7 @@ public static class QoJsonText
             }
         }
 
-        private bool TryText(out string text)
+        private bool TryText(out string text, bool isKey = false)
         {
             text = "";
             m_pos++;
@@ -436,7 +442,11 @@ public static class QoJsonText
             }
             if (m_text[m_pos] == '"')
             {
-                text = m_text[start..m_pos].ToString();
+                ReadOnlySpan<char> span = m_text[start..m_pos];
+                // The small integer keys of the records come from the cached table instead of a new text each.
+                text = isKey && span.Length is 1 or 2 && char.IsAsciiDigit(span[0]) && (span.Length == 1 || (span[0] != '0' && char.IsAsciiDigit(span[1])))
+                    ? Orrowin.foundation.collections.IntToString.Get(span.Length == 1 ? span[0] - '0' : (span[0] - '0') * 10 + span[1] - '0')
+                    : span.ToString();
                 m_pos++;
                 return true;
             }
@@ -536,7 +546,8 @@ public static class QoJsonText
             }
             else
             {
-                value = long.TryParse(word, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long l) ? l : 0L;
+                long l = long.TryParse(word, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long parsed) ? parsed : 0L;
+                value = l is >= k_smallMin and <= k_smallMax ? s_smallLongs[l - k_smallMin] : l;
             }
             return true;
         }

@@ -1,5 +1,3 @@
-using Orrowin.foundation.presentation;
-
 namespace Orrowin.save.records;
 
 /// <summary>The format checks every save record makes on reading.</summary>
@@ -7,7 +5,7 @@ public static class RecordFormat
 {
     /// <summary>The report of a record that does not read a stored format below 1.</summary>
     public static void ReportUnsupported(int format, object record) =>
-        GuiManager.ErrorMessage("Unsupported save format (" + format + ") when loading: " + record);
+        Orrowin.foundation.presentation.GuiManager.ErrorMessage("Unsupported save format (" + format + ") when loading: " + record);
 
     /// <summary>
     /// A format above the one this game writes is refused: its layout is unknown, and reading it as ours would

@@ -7,7 +7,7 @@ namespace Orrowin.save.records;
 /// Binary form (format 1): int32 format, int32 cell count, the cell records, the fog map record (always
 /// there; a board without fog writes a 0 × 0 grid, which the restore answers with the map's fog).
 /// </summary>
-public sealed partial class SaveData_Board : ISyncObject
+public sealed partial class SaveData_Board : ISyncObject, IBinarySerialization, IResetAble
 {
     public const int k_formatVersion = 1;
 
@@ -111,7 +111,7 @@ public sealed partial class SaveData_Board : ISyncObject
     public void Import(QoSyncObject data)
     {
         Reset();
-        if (data.TryGetSyncObject(0, out QoSyncObject cells, copy: true))
+        if (data.TryGetSyncObject(0, out QoSyncObject cells, copy: false))
         {
             foreach (object? value in cells.Data.Values)
             {
@@ -128,7 +128,7 @@ public sealed partial class SaveData_Board : ISyncObject
             }
         }
         m_fogMapData = null;
-        if (data.TryGetSyncObject(1, out QoSyncObject fog, copy: true))
+        if (data.TryGetSyncObject(1, out QoSyncObject fog, copy: false))
         {
             m_fogMapData = new SaveData_FogMap();
             m_fogMapData.Import(fog);
@@ -146,6 +146,7 @@ public sealed partial class SaveData_Board : ISyncObject
         usePreExport = true;
         Task<QoSyncObject> cells = new MultiThreadArrayExporter<SaveData_Cell>(threadNum, m_cellsData).Export(SaveData_Cell.GetGuid);
         QoSyncObject data = Export();
+        usePreExport = false;
         data.SetValue(QoSyncObject.Key(0), await cells.ConfigureAwait(false), useRef: true);
         return data;
     }

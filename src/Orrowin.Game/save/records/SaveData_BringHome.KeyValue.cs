@@ -45,7 +45,7 @@ public sealed partial class SaveData_BringHome : ISyncObject
     internal static List<SaveData_DrawnObject> ImportMarked(QoSyncObject data, int key)
     {
         var objects = new List<SaveData_DrawnObject>();
-        if (!data.TryGetSyncObject(key, out QoSyncObject stored, copy: true))
+        if (!data.TryGetSyncObject(key, out QoSyncObject stored, copy: false))
         {
             return objects;
         }
@@ -73,7 +73,7 @@ public sealed partial class SaveData_BringHome : ISyncObject
         List<SaveData_DrawnObject> fromEvents;
         try
         {
-            if (data.TryGetSyncObject(1, out QoSyncObject stored, copy: true))
+            if (data.TryGetSyncObject(1, out QoSyncObject stored, copy: false))
             {
                 foreach (QoSyncObject entry in SaveData_DrawnObject.NonEmptyObjects(stored))
                 {
@@ -86,11 +86,7 @@ public sealed partial class SaveData_BringHome : ISyncObject
         }
         catch
         {
-            ReleaseMarked(waiting);
-            foreach (SaveData_BringEvent entry in events)
-            {
-                ReleaseMarked(entry.m_drawnObjectsData);
-            }
+            ReleaseAll(waiting, events);
             throw;
         }
         m_drawnObjectsData = waiting;

@@ -6,7 +6,7 @@ namespace Orrowin.save.records;
 /// count and the event entries, int32 count and the objects from events; formats 1 and 2 hold the first list.
 /// Every record read into these lists carries the prevention mark.
 /// </summary>
-public sealed partial class SaveData_BringHome
+public sealed partial class SaveData_BringHome : IBinarySerialization
 {
     public const int Format = 3;
     public const string k_saveFileName = "_BringHome";
@@ -106,15 +106,21 @@ public sealed partial class SaveData_BringHome
         }
         catch
         {
-            ReleaseMarked(waiting);
-            foreach (SaveData_BringEvent entry in events)
-            {
-                ReleaseMarked(entry.m_drawnObjectsData);
-            }
+            ReleaseAll(waiting, events);
             throw;
         }
         m_drawnObjectsData = waiting;
         m_drawnObjectsEvent = events;
+    }
+
+    /// <summary>The records of a read or import that failed half way back to their pool.</summary>
+    internal static void ReleaseAll(List<SaveData_DrawnObject> waiting, List<SaveData_BringEvent> events)
+    {
+        ReleaseMarked(waiting);
+        foreach (SaveData_BringEvent entry in events)
+        {
+            ReleaseMarked(entry.m_drawnObjectsData);
+        }
     }
 
     /// <summary>The waiting objects go back to the pool (their mark cleared); the list becomes none.</summary>
@@ -147,7 +153,7 @@ public sealed partial class SaveData_BringHome
 /// One live event's rewarded objects waiting for its level. Binary form (format 1): int32 format, int32 count
 /// and the object records, the event id.
 /// </summary>
-public sealed partial class SaveData_BringEvent
+public sealed partial class SaveData_BringEvent : IBinarySerialization, IResetAble
 {
     public const int Format = 1;
 

@@ -6,7 +6,7 @@ namespace Orrowin.save.records;
 /// The save record of a scene's camera: its world position and orthographic size. Binary form (format 1):
 /// int32 format, three floats, float size.
 /// </summary>
-public sealed class SaveData_Camera : ISyncObject
+public sealed class SaveData_Camera : ISyncObject, IBinarySerialization
 {
     public const int Format = 1;
 

@@ -8,7 +8,7 @@ namespace Orrowin.save.records;
 /// fog group name, key template name); bool work key (+ work fog group name). Formats 1 (no keyhole or
 /// work-key part), 2 and 3 (no work-key part) are still read; a format below 1 reads nothing more.
 /// </summary>
-public sealed class SaveData_Cell : IResetInstance, ISyncObject
+public sealed class SaveData_Cell : IResetInstance, ISyncObject, IBinarySerialization, IResetAble
 {
     public const int k_formatVersion = 4;
 
@@ -138,7 +138,7 @@ public sealed class SaveData_Cell : IResetInstance, ISyncObject
         m_xIndex = data.GetInt(0);
         m_yIndex = data.GetInt(1);
         m_exists_deathComponent = false;
-        if (data.TryGetSyncObject(2, out QoSyncObject death, copy: true) && !death.IsEmpty())
+        if (data.TryGetSyncObject(2, out QoSyncObject death, copy: false) && !death.IsEmpty())
         {
             m_exists_deathComponent = true;
             m_deathSaveData = IResetInstance<SaveData_DeathComponent>.Get();

@@ -4,7 +4,7 @@ namespace Orrowin.save.records;
 /// Cloud-upload bookkeeping: whether the cloud copy is active and which files wait for upload. Binary form
 /// (format 1): int32 format, the flag, the file names as a text list.
 /// </summary>
-public sealed class SaveData_Cloud : ISyncObject
+public sealed class SaveData_Cloud : ISyncObject, IBinarySerialization
 {
     public const int Format = 1;
 

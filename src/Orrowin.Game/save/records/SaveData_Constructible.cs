@@ -7,7 +7,7 @@ namespace Orrowin.save.records;
 /// A construction without a countdown writes an empty countdown record (format 0, four bytes) and the restore
 /// keeps the definition's build time.
 /// </summary>
-public sealed class SaveData_Constructible : ISyncObject
+public sealed class SaveData_Constructible : ISyncObject, IBinarySerialization
 {
     public const int Format = 3;
 
@@ -113,7 +113,7 @@ public sealed class SaveData_Constructible : ISyncObject
     public void Import(QoSyncObject data)
     {
         m_targetPrefabName = data.GetString(0) ?? "";
-        m_timeLeft = data.TryGetSyncObject(1, out QoSyncObject timer, copy: true) ? new SaveData_Timer(timer) : null;
+        m_timeLeft = data.TryGetSyncObject(1, out QoSyncObject timer, copy: false) ? new SaveData_Timer(timer) : null;
         m_speedUpCost = data.GetInt(2);
         m_elfId = data.ContainsKey(3) ? data.GetString(3) : m_elfId;
         m_questId = data.ContainsKey(4) ? data.GetString(4) : m_questId;

@@ -6,7 +6,7 @@ namespace Orrowin.save.records;
 /// The saved dead land of a cell: its level and how far its healing has come; pooled.
 /// Binary form: int32 format 1, the four int32 values, the float multiplier.
 /// </summary>
-public sealed class SaveData_DeathComponent : IResetInstance, ISyncObject
+public sealed class SaveData_DeathComponent : IResetInstance, ISyncObject, IBinarySerialization, IResetAble
 {
     public const int k_formatVersion = 1;
 

@@ -40,26 +40,14 @@ public sealed class SyncData_DrawnObject : QoSyncObject
 }
 
 // The key-value form of a board object: integer keys 0 to 40 (26 on are bare numbers; 28 and 31 unused).
+// Imports only read the objects they are given (nested ones are taken without a copy; no record keeps a map).
 public sealed partial class SaveData_DrawnObject : ISyncObject
 {
     private const int k_adsLeft = 26, k_adsRefresh = 27, k_levelItem = 29, k_version = 30, k_nextTapRecharge = 32, k_giftItem = 33,
         k_trashcan = 34, k_bringHome = 35, k_existsWorkBar = 36, k_workBar = 37, k_tapSuccess = 38, k_tapLootLeft = 39, k_inactivation = 40;
 
     /// <summary>A pooled record imported from the key-value form; on a failed import it goes back to the pool.</summary>
-    public static SaveData_DrawnObject Get(QoSyncObject data)
-    {
-        SaveData_DrawnObject record = IResetInstance<SaveData_DrawnObject>.Get();
-        try
-        {
-            record.Import(data);
-        }
-        catch
-        {
-            record.Reset();
-            throw;
-        }
-        return record;
-    }
+    public static SaveData_DrawnObject Get(QoSyncObject data) => Pooled(data, static (record, source) => record.Import(source));
 
     /// <summary>True for an empty object, or when key 0 is the decimal text of an unsigned 64-bit guid.</summary>
     public static bool ValidateDrawnObjectGuid(QoSyncObject data) =>
@@ -191,7 +179,7 @@ public sealed partial class SaveData_DrawnObject : ISyncObject
         }
         m_prefabName = data.GetString(1);
         SetDefFromLoadedPrefabNameIfValid();
-        m_exists_position = data.TryGetSyncObject(2, out QoSyncObject position, copy: true);
+        m_exists_position = data.TryGetSyncObject(2, out QoSyncObject position, copy: false);
         if (m_exists_position)
         {
             m_position = SyncData_Vector3.ToVector3(position);
@@ -203,7 +191,7 @@ public sealed partial class SaveData_DrawnObject : ISyncObject
             m_startingTaps = data.GetInt(4);
         }
         m_onTapCostPaid = data.GetBool(5);
-        m_exists_tapRechargeTimer = data.TryGetSyncObject(6, out QoSyncObject recharge, copy: true);
+        m_exists_tapRechargeTimer = data.TryGetSyncObject(6, out QoSyncObject recharge, copy: false);
         m_tapRechargeTimer = m_exists_tapRechargeTimer ? new SaveData_Timer(recharge) : null;
         m_exists_harvestCharges = data.ContainsKey(7);
         if (m_exists_harvestCharges)
@@ -211,23 +199,23 @@ public sealed partial class SaveData_DrawnObject : ISyncObject
             m_harvestChargesLeft = data.GetInt(7);
             m_startingHarvestCharges = data.GetInt(8);
         }
-        m_exists_deathTimer = data.TryGetSyncObject(9, out QoSyncObject death, copy: true);
+        m_exists_deathTimer = data.TryGetSyncObject(9, out QoSyncObject death, copy: false);
         m_deathTimerData = m_exists_deathTimer ? new SaveData_Timer(death) : null;
-        m_exists_constructible = data.TryGetSyncObject(10, out QoSyncObject construction, copy: true) && !construction.IsEmpty();
+        m_exists_constructible = data.TryGetSyncObject(10, out QoSyncObject construction, copy: false) && !construction.IsEmpty();
         m_constructibleData = m_exists_constructible ? new SaveData_Constructible(construction) : null;
-        m_exists_customLootBundle = data.TryGetSyncObject(11, out QoSyncObject loot, copy: true);
+        m_exists_customLootBundle = data.TryGetSyncObject(11, out QoSyncObject loot, copy: false);
         m_customLootData = m_exists_customLootBundle ? new SaveData_LootBundle(loot) : null;
         m_exists_spawnChargesLeft = data.ContainsKey(12);
         m_spawnChargesLeft = data.GetInt(12);
         m_exists_dynamicStrength = data.ContainsKey(13);
         m_dynamicStrength = data.GetFloat(13);
-        m_exists_objectLabelComponent = data.TryGetSyncObject(14, out QoSyncObject label, copy: true);
+        m_exists_objectLabelComponent = data.TryGetSyncObject(14, out QoSyncObject label, copy: false);
         m_objectLabelComponent = m_exists_objectLabelComponent ? new SaveData_ObjectLabelComponent(label) : null;
-        m_exists_monsterData = data.TryGetSyncObject(15, out QoSyncObject monster, copy: true);
+        m_exists_monsterData = data.TryGetSyncObject(15, out QoSyncObject monster, copy: false);
         m_monsterData = m_exists_monsterData ? new SaveData_Monster(monster) : null;
-        m_exists_enemyNexus = data.TryGetSyncObject(16, out QoSyncObject nexus, copy: true);
+        m_exists_enemyNexus = data.TryGetSyncObject(16, out QoSyncObject nexus, copy: false);
         m_enemyNexus = m_exists_enemyNexus ? new SaveData_EnemyNexus(nexus) : null;
-        m_exists_monsterHome = data.TryGetSyncObject(17, out QoSyncObject home, copy: true);
+        m_exists_monsterHome = data.TryGetSyncObject(17, out QoSyncObject home, copy: false);
         m_monsterHomeComponent = m_exists_monsterHome ? new SaveData_MonsterHome(home) : null;
         m_hp = data.GetFloat(18);
         m_isBeingCarried = data.GetBool(19);
@@ -243,14 +231,14 @@ public sealed partial class SaveData_DrawnObject : ISyncObject
         m_requiresCellPlacement = data.GetBool(25);
         m_adsLeftCount = data.GetInt(k_adsLeft);
         m_adsRefreshTime = data.GetLong(k_adsRefresh);
-        MLevelItem = data.TryGetSyncObject(k_levelItem, out QoSyncObject levelItem, copy: true) ? new SaveData_LevelItem(levelItem) : null;
+        MLevelItem = data.TryGetSyncObject(k_levelItem, out QoSyncObject levelItem, copy: false) ? new SaveData_LevelItem(levelItem) : null;
         m_version = data.GetInt(k_version);
         m_nextTapRechargeStamp = data.GetLong(k_nextTapRecharge);
         m_giftItemId = data.GetLong(k_giftItem);
-        m_TrashcanInfo = data.TryGetSyncObject(k_trashcan, out QoSyncObject trash, copy: true) && !trash.IsEmpty() ? new SaveData_Trashcan(trash) : null;
+        m_TrashcanInfo = data.TryGetSyncObject(k_trashcan, out QoSyncObject trash, copy: false) && !trash.IsEmpty() ? new SaveData_Trashcan(trash) : null;
         m_bringHomeType = (BringHomeType)data.GetValue<byte>(k_bringHome);
         m_Exists_WorkBar = data.GetBool(k_existsWorkBar);
-        m_WorkBarData = m_Exists_WorkBar && data.TryGetSyncObject(k_workBar, out QoSyncObject bar, copy: true) && !bar.IsEmpty() ? new SaveData_WorkerBar(bar) : null;
+        m_WorkBarData = m_Exists_WorkBar && data.TryGetSyncObject(k_workBar, out QoSyncObject bar, copy: false) && !bar.IsEmpty() ? new SaveData_WorkerBar(bar) : null;
         m_Exists_WorkBar = m_WorkBarData != null;
         if (data.ContainsKey(k_tapSuccess))
         {

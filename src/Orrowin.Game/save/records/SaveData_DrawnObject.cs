@@ -14,7 +14,7 @@ namespace Orrowin.save.records;
 /// (formats 1 to 16 still read); pooled. A record carrying the prevention mark belongs to a container that
 /// keeps it beyond one save, and <see cref="Reset"/> leaves it alone.
 /// </summary>
-public sealed partial class SaveData_DrawnObject : IResetInstance
+public sealed partial class SaveData_DrawnObject : IResetInstance, IBinarySerialization, IResetAble
 {
     public const int Format = 17;
 
@@ -122,12 +122,15 @@ public sealed partial class SaveData_DrawnObject : IResetInstance
     // ---- Pool ----------------------------------------------------------------------------------------
 
     /// <summary>A pooled record read from the binary form; on a failed read the record goes back to the pool.</summary>
-    public static SaveData_DrawnObject Get(QoBinaryReader r)
+    public static SaveData_DrawnObject Get(QoBinaryReader r) => Pooled(r, static (record, reader) => record.Read(reader));
+
+    /// <summary>A pooled record filled by the given step; when the step fails the record goes back to the pool.</summary>
+    private static SaveData_DrawnObject Pooled<TSource>(TSource source, Action<SaveData_DrawnObject, TSource> fill)
     {
         SaveData_DrawnObject record = IResetInstance<SaveData_DrawnObject>.Get();
         try
         {
-            record.Read(r);
+            fill(record, source);
         }
         catch
         {

@@ -133,7 +133,7 @@ public sealed class SaveData_EnemyDirector : ISyncObject
         m_onslaughtWave = data.GetInt(7);
         m_numToSpawnThisOnslaught = data.GetInt(8);
         var missing = new List<int>();
-        m_onslaughtTimeRange = data.TryGetSyncObject(9, out QoSyncObject range, copy: true) ? new SaveData_RangeF(range) : Missing(missing, 9, new SaveData_RangeF());
+        m_onslaughtTimeRange = data.TryGetSyncObject(9, out QoSyncObject range, copy: false) ? new SaveData_RangeF(range) : Missing(missing, 9, new SaveData_RangeF());
         m_spawnTimer = ImportTimer(data, 10, missing);
         m_onslaughtTimer = ImportTimer(data, 11, missing);
         m_onslaughtRapidSpawnTimer = ImportTimer(data, 12, missing);
@@ -145,7 +145,7 @@ public sealed class SaveData_EnemyDirector : ISyncObject
     }
 
     private static SaveData_Timer ImportTimer(QoSyncObject data, int key, List<int> missing) =>
-        data.TryGetSyncObject(key, out QoSyncObject timer, copy: true) ? new SaveData_Timer(timer) : Missing(missing, key, new SaveData_Timer());
+        data.TryGetSyncObject(key, out QoSyncObject timer, copy: false) ? new SaveData_Timer(timer) : Missing(missing, key, new SaveData_Timer());
 
     private static T Missing<T>(List<int> missing, int key, T fresh)
     {

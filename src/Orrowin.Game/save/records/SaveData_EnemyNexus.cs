@@ -1,7 +1,7 @@
 namespace Orrowin.save.records;
 
 /// <summary>An enemy spawn cave. Binary form (format 1): int32 format, the enemy template name, the spawned flag.</summary>
-public sealed class SaveData_EnemyNexus : ISyncObject
+public sealed class SaveData_EnemyNexus : ISyncObject, IBinarySerialization
 {
     public const int Format = 1;
 

@@ -4,7 +4,7 @@ namespace Orrowin.save.records;
 /// The "_EnterLevelItem" save file: the camp objects whose levels have been completed. Binary form
 /// (format 1): int32 format, int32 count, the uint64 guids.
 /// </summary>
-public sealed class SaveData_EnterLevelItem : ISyncObject
+public sealed class SaveData_EnterLevelItem : ISyncObject, IBinarySerialization
 {
     public const int Format = 1;
     public const string k_saveFileName = "_EnterLevelItem";

@@ -12,7 +12,7 @@ namespace Orrowin.save.records;
 /// A name that is no fog group keeps the grid: that position takes the map's group when the board is built
 /// (<see cref="m_unreadablePositions"/>), so a renamed group neither clears nor re-fogs the player's land.
 /// </summary>
-public sealed class SaveData_FogMap : ISyncObject
+public sealed class SaveData_FogMap : ISyncObject, IBinarySerialization
 {
     public const int k_formatVersion = 3;
 

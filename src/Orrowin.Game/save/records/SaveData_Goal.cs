@@ -5,7 +5,7 @@ namespace Orrowin.save.records;
 /// int32 progress, completed flag, viewed flag (since 2), three int32 costs and the extra-goal flag (since 3),
 /// the current-kind marker (since 4). Costs of formats below 4 are not of the current kind and read as -1.
 /// </summary>
-public sealed class SaveData_Goal : IResetInstance, ISyncObject
+public sealed class SaveData_Goal : IResetInstance, ISyncObject, IBinarySerialization, IResetAble
 {
     public const int Format = 4;
 

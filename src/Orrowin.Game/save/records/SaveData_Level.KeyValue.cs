@@ -72,8 +72,8 @@ public sealed partial class SaveData_Level : ISyncObject
     private void ImportParts(QoSyncObject data)
     {
         m_currentPoints = data.GetInt(0);
-        m_boardData = data.TryGetSyncObject(1, out QoSyncObject board, copy: true) ? new SaveData_Board(board) : null;
-        if (data.TryGetSyncObject(2, out QoSyncObject objects, copy: true))
+        m_boardData = data.TryGetSyncObject(1, out QoSyncObject board, copy: false) ? new SaveData_Board(board) : null;
+        if (data.TryGetSyncObject(2, out QoSyncObject objects, copy: false))
         {
             m_drawnObjectsData = new List<SaveData_DrawnObject>(objects.GetCount());
             foreach (QoSyncObject obj in SaveData_DrawnObject.NonEmptyObjects(objects))
@@ -86,8 +86,8 @@ public sealed partial class SaveData_Level : ISyncObject
             foundation.logging.EngineLog.Warning("Drawn objects not found in level data import!!");
             m_drawnObjectsData = null;
         }
-        m_cameraData = data.TryGetSyncObject(3, out QoSyncObject camera, copy: true) ? new SaveData_Camera(camera) : null;
-        if (data.TryGetSyncObject(4, out QoSyncObject goals, copy: true))
+        m_cameraData = data.TryGetSyncObject(3, out QoSyncObject camera, copy: false) ? new SaveData_Camera(camera) : null;
+        if (data.TryGetSyncObject(4, out QoSyncObject goals, copy: false))
         {
             m_goals = new List<SaveData_Goal>(goals.GetCount());
             foreach (object? value in goals.Data.Values)
@@ -95,8 +95,8 @@ public sealed partial class SaveData_Level : ISyncObject
                 m_goals.Add(SaveData_Goal.Get(value is QoSyncObject.Map map ? new QoSyncObject(map, deepCopy: false) : new QoSyncObject()));
             }
         }
-        m_playTimeData = data.TryGetSyncObject(5, out QoSyncObject playTime, copy: true) ? new SaveData_Timer(playTime) : null;
-        m_enemyDirector_exists = data.TryGetSyncObject(6, out QoSyncObject director, copy: true);
+        m_playTimeData = data.TryGetSyncObject(5, out QoSyncObject playTime, copy: false) ? new SaveData_Timer(playTime) : null;
+        m_enemyDirector_exists = data.TryGetSyncObject(6, out QoSyncObject director, copy: false);
         m_enemyDirector = m_enemyDirector_exists ? new SaveData_EnemyDirector(director) : null;
         m_rewardsSavedToFile = data.GetBool(7);
         m_mapVersion = data.GetInt(8);
@@ -117,10 +117,32 @@ public sealed partial class SaveData_Level : ISyncObject
     public async Task<QoSyncObject?> UseAwaitExport(CancellationToken token, int threadNum)
     {
         UseThread = false;
+        LastExportWasParallel = false;
         if (m_drawnObjectsData == null || m_drawnObjectsData.Count <= k_maxPlainExport)
         {
             return token.IsCancellationRequested ? null : Export();
         }
+        LastExportWasParallel = true;
+        try
+        {
+            return await ExportOnJobs(token, threadNum).ConfigureAwait(false);
+        }
+        finally
+        {
+            // A later plain export of this record must hold every key again.
+            UseThread = false;
+            if (m_boardData != null)
+            {
+                m_boardData.usePreExport = false;
+            }
+        }
+    }
+
+    /// <summary>Whether the last <see cref="UseAwaitExport"/> took the worker jobs.</summary>
+    public bool LastExportWasParallel { get; private set; }
+
+    private async Task<QoSyncObject?> ExportOnJobs(CancellationToken token, int threadNum)
+    {
         List<SaveData_DrawnObject> kept = SaveData_DrawnObject.NamedOnly(m_drawnObjectsData, "level");
         Task<QoSyncObject> objects = new MultiThreadArrayExporter<SaveData_DrawnObject>(threadNum, kept).Export(SaveData_DrawnObject.GetGuid);
         Task<QoSyncObject>? board = m_boardData?.UseAwaitExport(CancellationToken.None, threadNum);

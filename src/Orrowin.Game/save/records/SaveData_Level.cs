@@ -7,7 +7,7 @@ namespace Orrowin.save.records;
 /// director, flags and points. Binary form format 11 (formats 1 to 10 still read). A part that fails to read
 /// fails the whole record: reading on from an unknown offset would fill the rest with noise.
 /// </summary>
-public sealed partial class SaveData_Level
+public sealed partial class SaveData_Level : IBinarySerialization, IResetAble
 {
     public const int Format = 11;
 

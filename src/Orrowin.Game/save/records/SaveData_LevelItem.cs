@@ -4,7 +4,7 @@ namespace Orrowin.save.records;
 /// The level-entrance meter of a camp object. Binary form (format 1): int32 format, int32 status, the visible
 /// flag, a flag and the end time's record, the level id.
 /// </summary>
-public sealed class SaveData_LevelItem : ISyncObject
+public sealed class SaveData_LevelItem : ISyncObject, IBinarySerialization
 {
     public const int Format = 1;
 
@@ -56,7 +56,7 @@ public sealed class SaveData_LevelItem : ISyncObject
     {
         MStatus = data.GetInt(0);
         MVisible = data.GetBool(1);
-        MEndTime = data.TryGetSyncObject(2, out QoSyncObject end, copy: true) ? new SaveData_TimeStamp(end) : null;
+        MEndTime = data.TryGetSyncObject(2, out QoSyncObject end, copy: false) ? new SaveData_TimeStamp(end) : null;
         MLevelID = data.GetString(3) ?? "";
     }
 

@@ -1,7 +1,7 @@
 namespace Orrowin.save.records;
 
 /// <summary>A view of a stored level that yields only the map version it was saved on.</summary>
-public sealed class SaveData_LevelVersion : ISyncObject
+public sealed class SaveData_LevelVersion : ISyncObject, IBinarySerialization
 {
     public int version;
 

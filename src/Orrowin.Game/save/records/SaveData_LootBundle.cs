@@ -7,7 +7,7 @@ namespace Orrowin.save.records;
 /// form (format 2): int32 format, the names as a text list, int32 object count and the object records.
 /// Format 1 has the names only. Stored objects without a template name are left out of every form.
 /// </summary>
-public sealed class SaveData_LootBundle : ISyncObject
+public sealed class SaveData_LootBundle : ISyncObject, IBinarySerialization, IResetAble
 {
     public const int Format = 2;
 
@@ -85,7 +85,7 @@ public sealed class SaveData_LootBundle : ISyncObject
     {
         m_lootPrefabNames = QoSyncUtils.TryDeserializeList<string>(data, 0).Select(n => (n ?? "").Trim()).ToList();
         var objects = new List<SaveData_DrawnObject>();
-        if (data.TryGetSyncObject(1, out QoSyncObject stored, copy: true))
+        if (data.TryGetSyncObject(1, out QoSyncObject stored, copy: false))
         {
             try
             {

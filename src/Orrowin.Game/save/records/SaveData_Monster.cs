@@ -5,7 +5,7 @@ namespace Orrowin.save.records;
 /// level id, a flag and the carried object's record, int32 work capacity left, name (since 2), int32 state and
 /// uint64 target guid (since 3).
 /// </summary>
-public sealed class SaveData_Monster : ISyncObject
+public sealed class SaveData_Monster : ISyncObject, IBinarySerialization, IResetAble
 {
     public const int Format = 3;
     public const string k_homeLevelId = "Level_Home";
@@ -108,7 +108,7 @@ public sealed class SaveData_Monster : ISyncObject
     {
         m_homeLevelID = data.GetString(0) ?? "";
         m_currentLevelID = data.GetString(1) ?? "";
-        m_exists_carryObject = data.TryGetSyncObject(2, out QoSyncObject carry, copy: true) && !carry.IsEmpty();
+        m_exists_carryObject = data.TryGetSyncObject(2, out QoSyncObject carry, copy: false) && !carry.IsEmpty();
         m_carryObject = m_exists_carryObject ? SaveData_DrawnObject.Get(carry) : null;
         m_workCapacityLeft = data.GetInt(3);
         m_name = data.GetString(4) ?? "";

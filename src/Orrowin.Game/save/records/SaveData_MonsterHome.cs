@@ -9,7 +9,7 @@ namespace Orrowin.save.records;
 /// current sleep ends. Binary form (format 1): int32 format, int32 sleeper count and the uint64 guids, int32
 /// relaxer count and the guids, a flag and the appointment's time-stamp record.
 /// </summary>
-public sealed class SaveData_MonsterHome : ISyncObject
+public sealed class SaveData_MonsterHome : ISyncObject, IBinarySerialization
 {
     public const int Format = 1;
 
@@ -87,7 +87,7 @@ public sealed class SaveData_MonsterHome : ISyncObject
     {
         m_sleeperGuids = ParseGuids(data, 0, "Failed to import sleeper guid: ");
         m_relaxerGuids = ParseGuids(data, 1, "Failed to import relaxer guid: ");
-        m_existsSleepAppt = data.TryGetSyncObject(2, out QoSyncObject appt, copy: true);
+        m_existsSleepAppt = data.TryGetSyncObject(2, out QoSyncObject appt, copy: false);
         m_sleepTimeAppointment = m_existsSleepAppt ? new SaveData_TimeStamp(appt) : null;
     }
 

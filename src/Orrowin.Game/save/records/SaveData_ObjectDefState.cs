@@ -7,7 +7,7 @@ namespace Orrowin.save.records;
 /// The object-discovery save file: the discovered and just-discovered definitions and the objects ever
 /// tapped. Binary form (format 2): int32 format, the three lists as text lists; format 1 has the first two.
 /// </summary>
-public sealed class SaveData_ObjectDefState : ISyncObject
+public sealed class SaveData_ObjectDefState : ISyncObject, IBinarySerialization
 {
     public const int Format = 2;
     public const string k_saveFileName = "_ObjectDefState";
@@ -68,7 +68,7 @@ public sealed class SaveData_ObjectDefState : ISyncObject
 
     private static List<string> ImportList(QoSyncObject data, int key, List<string> current)
     {
-        if (!data.TryGetSyncObject(key, out QoSyncObject names, copy: true))
+        if (!data.TryGetSyncObject(key, out QoSyncObject names, copy: false))
         {
             return current;
         }

@@ -1,7 +1,7 @@
 namespace Orrowin.save.records;
 
 /// <summary>The saved label of a board object. Binary form (format 1): int32 format, the text.</summary>
-public sealed class SaveData_ObjectLabelComponent : ISyncObject
+public sealed class SaveData_ObjectLabelComponent : ISyncObject, IBinarySerialization
 {
     public const int Format = 1;
 

@@ -5,7 +5,7 @@ namespace Orrowin.save.records;
 /// <summary>
 /// The save record of a float range. Binary form (format 1): int32 format, float min, float max.
 /// </summary>
-public sealed class SaveData_RangeF : ISyncObject
+public sealed class SaveData_RangeF : ISyncObject, IBinarySerialization
 {
     public const int k_formatVersion = 1;
 

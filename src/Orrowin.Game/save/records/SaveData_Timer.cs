@@ -10,7 +10,7 @@ namespace Orrowin.save.records;
 /// the range. A format newer than this one, a time that is not a finite number of seconds within
 /// <see cref="QoLimits.k_maxTimerSeconds"/>, and an end time no clock can show are refused.
 /// </summary>
-public sealed class SaveData_Timer : ISyncObject
+public sealed class SaveData_Timer : ISyncObject, IBinarySerialization
 {
     public const int k_formatVersion = 2;
 
@@ -130,7 +130,7 @@ public sealed class SaveData_Timer : ISyncObject
 /// Save record of a <c>TimeStamp</c>: whole Unix seconds. Binary form (format 1): int32 format, uint64 stamp.
 /// A newer format and a stamp beyond any date are refused.
 /// </summary>
-public sealed class SaveData_TimeStamp : ISyncObject
+public sealed class SaveData_TimeStamp : ISyncObject, IBinarySerialization
 {
     public const int k_formatVersion = 1;
 

@@ -4,7 +4,7 @@ namespace Orrowin.save.records;
 /// A trash can digesting an object. Binary form: int32 format, a flag and the digested object's record,
 /// int32 status, int64 completion second. Every stored format reads all four items.
 /// </summary>
-public sealed class SaveData_Trashcan : ISyncObject
+public sealed class SaveData_Trashcan : ISyncObject, IBinarySerialization, IResetAble
 {
     public const int k_currentFormat = 1;
 
@@ -59,7 +59,7 @@ public sealed class SaveData_Trashcan : ISyncObject
     public void Import(QoSyncObject data)
     {
         Format = k_currentFormat;
-        rubbish = data.TryGetSyncObject(0, out QoSyncObject obj, copy: true) && !obj.IsEmpty() ? SaveData_DrawnObject.Get(obj) : null;
+        rubbish = data.TryGetSyncObject(0, out QoSyncObject obj, copy: false) && !obj.IsEmpty() ? SaveData_DrawnObject.Get(obj) : null;
         status = data.GetInt(1);
         completeUnix = data.GetLong(2);
     }

@@ -7,7 +7,7 @@ namespace Orrowin.save.records;
 /// and, only while Working, int64 end second and uint64 worker guid. Format 1 stored a working flag in place
 /// of the status.
 /// </summary>
-public sealed class SaveData_WorkerBar : ISyncObject
+public sealed class SaveData_WorkerBar : ISyncObject, IBinarySerialization
 {
     public const int k_currentFormat = 2;
 

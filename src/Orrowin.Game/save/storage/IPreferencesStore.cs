@@ -11,8 +11,10 @@ public interface IPreferencesStore
 {
     bool HasKey(string key);
     int GetInt(string key, int defaultValue = 0);
+    float GetFloat(string key, float defaultValue = 0f);
     string GetString(string key, string defaultValue = "");
     void SetInt(string key, int value);
+    void SetFloat(string key, float value);
     void SetString(string key, string? value);
     void DeleteKey(string key);
     void DeleteAll();
@@ -39,6 +41,8 @@ public sealed class EnginePreferences : IPreferencesStore
 
     public bool HasKey(string key) => Store.HasKey(key);
     public int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
+    public float GetFloat(string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);
+    public void SetFloat(string key, float value) => Store.SetFloat(key, value);
     public string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
     public void SetInt(string key, int value) => Store.SetInt(key, value);
     public void SetString(string key, string? value) => Store.SetString(key, value);

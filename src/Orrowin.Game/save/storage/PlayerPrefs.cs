@@ -34,7 +34,9 @@ public sealed class MemoryPreferences : IPreferencesStore
 
     public bool HasKey(string key) => m_values.ContainsKey(key);
     public int GetInt(string key, int defaultValue = 0) => m_values.TryGetValue(key, out object? v) && v is int i ? i : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f) => m_values.TryGetValue(key, out object? v) && v is float f ? f : defaultValue;
     public string GetString(string key, string defaultValue = "") => m_values.TryGetValue(key, out object? v) && v is string s ? s : defaultValue;
+    public void SetFloat(string key, float value) => m_values[key] = value;
     public void SetInt(string key, int value) => m_values[key] = value;
     public void SetString(string key, string? value) => m_values[key] = value ?? "";
     public void DeleteKey(string key) => m_values.Remove(key);

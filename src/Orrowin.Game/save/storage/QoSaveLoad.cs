@@ -1,12 +1,15 @@
 using Orrowin.accounts;
+using Orrowin.save.records;
+using Orrowin.save.storage.sqlite;
 
 namespace Orrowin.save.storage;
 
 /// <summary>
-/// The save front as the shell uses it: named save files of the current user through the sync engine.
-/// Records are opaque texts here; the save-record issue brings the typed records and their forms.
+/// The save front as the shell uses it: named save files through the sync engine. A save replaces the
+/// file in the engine's game state and is written by its update routine (or the next flush); a load reads
+/// the game state. The full front with its record table and essential files comes with the save front.
 /// </summary>
-public static class QoSaveLoad
+public static partial class QoSaveLoad
 {
     public const string k_playerData = "_playerData";
     public const string k_settings = "_Settings";
@@ -17,27 +20,44 @@ public static class QoSaveLoad
     public const string k_worldMap = "_WorldMap";
     public const string k_essentials = "_essentials";
 
-    /// <summary>The user whose store the saves go to; the signed-in user unless overridden.</summary>
+    /// <summary>The user the run's saves belong to; the signed-in user unless overridden.</summary>
     public static Func<string> CurrentUserId = static () => AuthMgr.Instance.GetUserId();
 
-    /// <summary>Every save written, with the user it was written for (the last few, for checks and tests).</summary>
+    /// <summary>Every save made, with the user it was made for (the last few, for checks and tests).</summary>
     public static readonly List<(string User, string File)> RecentSaves = new();
 
-    /// <summary>The SQLite store holds data.</summary>
-    public static bool IsMigrated() => QoSyncManager.instance?.Store.HasData ?? false;
+    /// <summary>The SQLite store holds rows.</summary>
+    public static bool IsMigrated()
+    {
+        try
+        {
+            return QoSyncManager.instance is QoSyncManagerSQLite sqlite && !sqlite.IsEmpty();
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
 
     /// <summary>A save database file exists on the device.</summary>
-    public static Func<bool> HasDbFile = static () => false;
+    public static Func<bool> HasDbFile = DefaultHasDbFile;
+
+    private static bool DefaultHasDbFile() =>
+        !SqliteUtilities.InMemory && File.Exists(SqliteUtilities.GetPathToDatabaseFile(QoSyncManagerSQLite.DB_NAME));
 
     public static void Save(string fileName, string json) => SaveFor(CurrentUserId(), fileName, json);
 
-    public static void SaveFor(string userId, string fileName, string json)
+    public static void Save(string fileName, ISyncObject record) => SaveFor(CurrentUserId(), fileName, record.Export());
+
+    public static void SaveFor(string userId, string fileName, string json) => SaveFor(userId, fileName, new QoSyncObject(json));
+
+    public static void SaveFor(string userId, string fileName, QoSyncObject data)
     {
-        if (SaveLoad.SAVE_DISABLED)
+        if (SaveLoad.SAVE_DISABLED || QoSyncManager.instance is not { } sync)
         {
             return;
         }
-        QoSyncManager.instance?.Queue(userId, fileName, json);
+        sync.ApplyActionToGameState(new QoSyncAction(SyncType.Asynchronous, new SyncAction_ReplaceFile(fileName, data, false)));
         RecentSaves.Add((userId, fileName));
         if (RecentSaves.Count > 64)
         {
@@ -45,10 +65,22 @@ public static class QoSaveLoad
         }
     }
 
+    /// <summary>The file's JSON text in the game state; none when it is missing or empty.</summary>
     public static string? Load(string fileName)
     {
-        QoSyncManager? sync = QoSyncManager.instance;
-        return sync == null || !sync.Store.IsConnected ? null : sync.Store.Read(CurrentUserId(), fileName);
+        QoSyncObject? data = LoadObject(fileName);
+        return data?.WriteToJson();
+    }
+
+    /// <summary>The file's object in the game state (shared, not copied); none when it is missing or empty.</summary>
+    public static QoSyncObject? LoadObject(string fileName)
+    {
+        if (QoSyncManager.instance is not { } sync || !sync.HasGameStateFile(fileName))
+        {
+            return null;
+        }
+        QoSyncObject data = sync.GetGameState(fileName);
+        return data.IsEmpty() ? null : data;
     }
 
     /// <summary>
@@ -98,12 +130,21 @@ public static class QoSaveLoad
 
     public static string? LoadBringHomeData() => Load(k_bringHome);
 
-    public static void ClearLevelData(string levelId) => QoSyncManager.instance?.Queue(CurrentUserId(), levelId, null);
+
+    /// <summary>Clears a file (its row goes at the next write); nothing when it is not in the game state.</summary>
+    public static void ClearLevelData(string levelId)
+    {
+        if (SaveLoad.SAVE_DISABLED || QoSyncManager.instance is not { } sync || !sync.HasGameStateFile(levelId))
+        {
+            return;
+        }
+        sync.ApplyActionToGameState(new QoSyncAction(SyncType.Asynchronous, new SyncAction_ClearFile(levelId)));
+    }
 
     public static void ResetStaticFields()
     {
         CurrentUserId = static () => AuthMgr.Instance.GetUserId();
-        HasDbFile = static () => false;
+        HasDbFile = DefaultHasDbFile;
         RecentSaves.Clear();
         EssentialFiles.Clear();
         SaveLoad.SAVE_DISABLED = false;

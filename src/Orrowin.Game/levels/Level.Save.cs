@@ -1,0 +1,67 @@
+using Orrowin.objects;
+using Orrowin.save.records;
+using Orrowin.save.storage;
+using Orrowin.shell;
+
+namespace Orrowin.levels;
+
+// The level's save record: built from the live board, camera and points for every save, and read back
+// while the level's board is built.
+public sealed partial class Level
+{
+    /// <summary>A new record of the level as it stands: its board's cells and fog, every object on it, the camera and the points.</summary>
+    public SaveData_Level GetSaveData()
+    {
+        var record = new SaveData_Level
+        {
+            m_currentPoints = Points,
+            m_totalPoints = TotalPoints,
+            m_mapVersion = Data.MapVersion,
+            m_cameraData = CameraManager.Instance?.GetSaveDataObject(),
+        };
+        if (Board != null && !Board.IsDestroyed)
+        {
+            record.m_boardData = Board.GetSaveDataObject();
+            record.m_drawnObjectsData = new List<SaveData_DrawnObject>(DrawnObject.GuidMap.Count);
+            foreach (DrawnObject obj in DrawnObject.GuidMap.Values.OrderBy(o => o.m_guid))
+            {
+                if (!obj.IsDestroyed && !obj.IsIcon && obj.MatchState is not (MatchStateID.Death or MatchStateID.Dying))
+                {
+                    record.m_drawnObjectsData.Add(obj.GetSaveDataObject());
+                }
+            }
+        }
+        return record;
+    }
+
+    /// <summary>The stored record of a level to build its board from; none without one, or when it holds no board.</summary>
+    public static SaveData_Level? LoadedRecordFor(string id)
+    {
+        SaveData_Level? record = QoSaveLoad.LoadRecord<SaveData_Level>(id);
+        if (record?.m_boardData != null)
+        {
+            return record;
+        }
+        record?.Reset();
+        return null;
+    }
+
+    public const int k_pooledObjectRecords = 2000;
+    public const int k_pooledGoalRecords = 500;
+
+    /// <summary>The record pools a level's saves draw from, filled once up front so that an autosave allocates none.</summary>
+    public static void FillRecordPools()
+    {
+        IResetInstance<SaveData_DrawnObject>.FillPool(k_pooledObjectRecords);
+        IResetInstance<SaveData_Goal>.FillPool(k_pooledGoalRecords);
+    }
+
+    private void TakeLoadedPoints(SaveData_Level? record)
+    {
+        if (record != null)
+        {
+            Points = record.m_currentPoints;
+            TotalPoints = record.m_totalPoints;
+        }
+    }
+}

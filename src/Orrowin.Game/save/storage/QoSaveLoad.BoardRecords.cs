@@ -1,0 +1,90 @@
+using Orrowin.creatures;
+using Orrowin.foundation.presentation;
+using Orrowin.save.records;
+using Orrowin.ui;
+
+namespace Orrowin.save.storage;
+
+// The board-side save files of the front as records: owned dragons, object discovery, bring-home and
+// entered levels.
+public static partial class QoSaveLoad
+{
+    public const string k_enterLevelItem = SaveData_EnterLevelItem.k_saveFileName;
+
+    /// <summary>The file's record, or none when it is missing or empty; a record that cannot be imported is reported and gives none.</summary>
+    public static T? LoadRecord<T>(string fileName) where T : class, ISyncObject, new()
+    {
+        QoSyncObject? data = LoadObject(fileName);
+        return data == null ? null : ImportRecord<T>(fileName, data);
+    }
+
+    /// <summary>A record imported from a file's object; a value of the wrong kind is reported and gives none.</summary>
+    public static T? ImportRecord<T>(string fileName, QoSyncObject data) where T : class, ISyncObject, new()
+    {
+        if (data.IsEmpty())
+        {
+            return null;
+        }
+        var record = new T();
+        try
+        {
+            record.Import(data);
+        }
+        catch (Exception e) when (e is SaveRecordImportException or InvalidCastException or FormatException or OverflowException)
+        {
+            GuiManager.ErrorMessage(e, "[Save] Error while importing " + fileName + ".");
+            return null;
+        }
+        return record;
+    }
+
+    public static SaveData_OwnedMonsters? LoadMonstersRecord() => LoadRecord<SaveData_OwnedMonsters>(k_ownedMonsters);
+
+    public static SaveData_ObjectDefState? LoadObjectStatesRecord() => LoadRecord<SaveData_ObjectDefState>(k_objectDefState);
+
+    public static SaveData_BringHome? LoadBringHomeRecord() => LoadRecord<SaveData_BringHome>(k_bringHome);
+
+    public static SaveData_EnterLevelItem? LoadEnterLevelItem() => LoadRecord<SaveData_EnterLevelItem>(k_enterLevelItem);
+
+    public static void SaveMonsters()
+    {
+        if (OwnedMonsterManager.Data != null && OwnedMonsterManager.GetSaveData() is { } owned)
+        {
+            Save(k_ownedMonsters, owned);
+        }
+    }
+
+    public static void SaveObjectStates() => Save(k_objectDefState, Menu_ItemsDiscovered.itemsDiscoveredLazySave.GetSaveData());
+
+    public static void SaveBringHomeData(SaveData_BringHome data) => Save(k_bringHome, data);
+
+    public static void SaveEnterLevelItem(SaveData_EnterLevelItem data) => Save(k_enterLevelItem, data);
+
+    /// <summary>
+    /// The data-load step (and the reload of all saves) of the discovery file: every definition back to its
+    /// sheet's state first, also when no file exists, then the stored states on top. The file then joins the
+    /// essential save.
+    /// </summary>
+    public static void LoadObjectDefState()
+    {
+        SaveData_ObjectDefState.ResetDefState();
+        LoadObjectStatesRecord()?.InitObjectDefStateFromSaveData();
+        RegisterEssentialFile(k_objectDefState, static () => Menu_ItemsDiscovered.itemsDiscoveredLazySave.GetSaveData().Export().WriteToJson());
+    }
+
+    /// <summary>
+    /// The data-load step of the owned dragons: the stored record, or an empty one for a new user. A stored
+    /// file that cannot be read installs nothing, so no save overwrites the dragons in it.
+    /// </summary>
+    public static void LoadAllOwnedMonsters()
+    {
+        QoSyncObject? stored = LoadObject(k_ownedMonsters);
+        SaveData_OwnedMonsters? record = stored == null ? null : ImportRecord<SaveData_OwnedMonsters>(k_ownedMonsters, stored);
+        if (stored != null && !stored.IsEmpty() && record == null)
+        {
+            return;
+        }
+        OwnedMonsterManager.Init(record);
+        RegisterEssentialFile(k_ownedMonsters, static () => OwnedMonsterManager.Data == null ? null : OwnedMonsterManager.GetSaveData()!.Export().WriteToJson());
+    }
+}

@@ -1,0 +1,608 @@
+using System.Data;
+using System.Globalization;
+using System.Text;
+using Microsoft.Data.Sqlite;
+using Orrowin.foundation.logging;
+
+namespace Orrowin.save.storage.sqlite;
+
+public enum SqliteFieldType
+{
+    Undefined = 0,
+    Int = 1,
+    Float = 2,
+    String = 3,
+}
+
+public enum SqliteOrderType
+{
+    Ascending = 0,
+    Descending = 1,
+}
+
+/// <summary>A column: name, type and (for rows and keys) a value.</summary>
+public sealed class SqliteField
+{
+    public SqliteField(string name, SqliteFieldType type, object? value = null)
+    {
+        this.name = name;
+        this.type = type;
+        this.value = value;
+    }
+
+    public SqliteField(string name, string? sqlType, object? value) : this(name, SqliteTypes.FromSql(sqlType), value) { }
+
+    public string name { get; }
+    public SqliteFieldType type { get; }
+    public object? value { get; set; }
+
+    public override bool Equals(object? obj) => obj is SqliteField f && f.name == name && f.type == type;
+
+    public override int GetHashCode() => HashCode.Combine(name, type);
+}
+
+public static class SqliteTypes
+{
+    public static string ToSql(SqliteFieldType type)
+    {
+        switch (type)
+        {
+            case SqliteFieldType.Int: return "INTEGER";
+            case SqliteFieldType.Float: return "REAL";
+            case SqliteFieldType.String: return "TEXT";
+            default:
+                EngineLog.Error("[SQLITE] Tried to get undefined SQLite field type=" + type);
+                return "UNDEFINED";
+        }
+    }
+
+    public static SqliteFieldType FromSql(string? sqlType)
+    {
+        switch (sqlType?.ToUpperInvariant())
+        {
+            case "INTEGER": return SqliteFieldType.Int;
+            case "REAL": return SqliteFieldType.Float;
+            case "TEXT": return SqliteFieldType.String;
+            default:
+                EngineLog.Error("[SQLITE] Tried to get undefined SQLite field type=" + sqlType);
+                return SqliteFieldType.Undefined;
+        }
+    }
+}
+
+/// <summary>A table description: the primary key first, then the other columns (all NOT NULL).</summary>
+public sealed class SqliteTable
+{
+    private readonly List<SqliteField> m_fields = new();
+
+    public SqliteTable(string name, string keyName, SqliteFieldType keyType)
+    {
+        this.name = name;
+        primaryKey = new SqliteField(keyName, keyType);
+        m_fields.Add(primaryKey);
+    }
+
+    public SqliteTable(SqliteTable other) : this(other.name, other.primaryKey.name, other.primaryKey.type)
+    {
+        foreach (SqliteField f in other.m_fields.Skip(1))
+        {
+            AddField(f.name, f.type);
+        }
+    }
+
+    public string name { get; }
+    public SqliteField primaryKey { get; }
+    public IReadOnlyList<SqliteField> fields => m_fields;
+
+    public SqliteTable AddField(string fieldName, SqliteFieldType type)
+    {
+        m_fields.Add(new SqliteField(fieldName, type));
+        return this;
+    }
+
+    public SqliteField? GetField(string fieldName) => m_fields.FirstOrDefault(f => f.name == fieldName);
+
+    /// <summary>"CREATE TABLE IF NOT EXISTS 'name' ('key' TYPE PRIMARY KEY, 'col' TYPE NOT NULL);"</summary>
+    public string GetCreateCommand()
+    {
+        var sb = new StringBuilder("CREATE TABLE IF NOT EXISTS ");
+        sb.AppendFormat(CultureInfo.InvariantCulture, "'{0}' ('{1}' {2} PRIMARY KEY", name, primaryKey.name, SqliteTypes.ToSql(primaryKey.type));
+        foreach (SqliteField f in m_fields)
+        {
+            if (f.name != primaryKey.name)
+            {
+                sb.AppendFormat(CultureInfo.InvariantCulture, ", '{0}' {1} NOT NULL", f.name, SqliteTypes.ToSql(f.type));
+            }
+        }
+        sb.Append(");");
+        return sb.ToString();
+    }
+}
+
+/// <summary>A database name and its table descriptions.</summary>
+public sealed class SqliteSchema
+{
+    private readonly List<SqliteTable> m_tables = new();
+
+    public SqliteSchema() : this("") { }
+
+    public SqliteSchema(string databaseName) => this.databaseName = databaseName;
+
+    public SqliteSchema(string databaseName, SqliteTable table) : this(databaseName) => m_tables.Add(table);
+
+    public SqliteSchema(SqliteSchema other) : this(other.databaseName)
+    {
+        foreach (SqliteTable t in other.m_tables)
+        {
+            m_tables.Add(new SqliteTable(t));
+        }
+    }
+
+    public string databaseName { get; }
+    public IReadOnlyList<SqliteTable> tables => m_tables;
+
+    public void AddTable(SqliteTable table) => m_tables.Add(table);
+
+    public SqliteTable? GetTable(string name) => m_tables.FirstOrDefault(t => t.name == name);
+
+    public List<string> GetCreateCommands() => m_tables.Select(t => t.GetCreateCommand()).ToList();
+}
+
+/// <summary>A query of all rows of a table, optionally filtered, ordered and limited.</summary>
+public struct SqliteQuery
+{
+    public SqliteQuery(string tableName)
+    {
+        this.tableName = tableName;
+        orderByFieldName = "";
+        orderType = SqliteOrderType.Ascending;
+        limit = 0;
+        condition = null;
+    }
+
+    public string tableName;
+    public string orderByFieldName;
+    public SqliteOrderType orderType;
+    public int limit;
+    public string? condition;
+
+    public readonly string GetCommandText()
+    {
+        var sb = new StringBuilder("SELECT * FROM ");
+        sb.Append(tableName);
+        if (!string.IsNullOrEmpty(condition))
+        {
+            sb.Append(" WHERE ").Append(condition);
+        }
+        if (!string.IsNullOrEmpty(orderByFieldName))
+        {
+            string order = orderType switch
+            {
+                SqliteOrderType.Ascending => "ASC",
+                SqliteOrderType.Descending => "DESC",
+                _ => "UNDEFINED",
+            };
+            sb.Append(" ORDER BY ").Append(orderByFieldName).Append(' ').Append(order);
+        }
+        if (limit > 0)
+        {
+            sb.Append(" LIMIT ").Append(limit.ToString(CultureInfo.InvariantCulture));
+        }
+        sb.Append(';');
+        return sb.ToString();
+    }
+}
+
+public sealed class SqliteQueryResultRow
+{
+    public Dictionary<SqliteField, object?> fields { get; } = new();
+
+    /// <summary>The value of the column of that name as text, or none.</summary>
+    public string? GetText(string column)
+    {
+        foreach ((SqliteField f, object? v) in fields)
+        {
+            if (f.name == column)
+            {
+                return v as string ?? (v == null || v is DBNull ? null : Convert.ToString(v, CultureInfo.InvariantCulture));
+            }
+        }
+        return null;
+    }
+}
+
+public sealed class SqliteQueryResult
+{
+    public List<SqliteQueryResultRow> rows { get; } = new();
+}
+
+/// <summary>File paths and connection texts of the game's databases.</summary>
+public static class SqliteUtilities
+{
+    private static int s_memoryGeneration;
+
+    /// <summary>
+    /// The folder the databases live in (the game's data folder). None: the databases live in memory for the
+    /// run (tests, and starts without a data folder), shared by the connections of the process.
+    /// </summary>
+    public static string? DataFolder { get; set; }
+
+    public static bool InMemory => string.IsNullOrEmpty(DataFolder);
+
+    public static string GetPathToDatabaseFile(string name) =>
+        InMemory ? "memory:" + name : DataFolder + Path.DirectorySeparatorChar + name + ".db";
+
+    /// <summary>
+    /// "Data Source=&lt;path&gt;", unpooled so that a closed connection really lets go of the file. The
+    /// connection then runs in rollback-journal mode with full syncs (<see cref="Open"/>): a kill at any
+    /// moment leaves the last committed state.
+    /// </summary>
+    public static string GetConnectionString(string name) => InMemory
+        ? new SqliteConnectionStringBuilder
+        {
+            DataSource = name + "_" + s_memoryGeneration.ToString(CultureInfo.InvariantCulture),
+            Mode = SqliteOpenMode.Memory,
+            Cache = SqliteCacheMode.Shared,
+            Pooling = false,
+        }.ToString()
+        : new SqliteConnectionStringBuilder
+        {
+            DataSource = GetPathToDatabaseFile(name),
+            Pooling = false,
+        }.ToString();
+
+    /// <summary>The form the logs show.</summary>
+    public static string GetLogConnectionText(string name) => "URI=file:" + GetPathToDatabaseFile(name);
+
+    /// <summary>Opens a connection with the game's kill-safe settings.</summary>
+    public static SqliteConnection Open(string name, SqliteOpenMode mode = SqliteOpenMode.ReadWriteCreate)
+    {
+        var builder = new SqliteConnectionStringBuilder(GetConnectionString(name));
+        if (!InMemory)
+        {
+            Directory.CreateDirectory(DataFolder!);
+            builder.Mode = mode;
+        }
+        var connection = new SqliteConnection(builder.ToString());
+        connection.Open();
+        using (SqliteCommand pragma = connection.CreateCommand())
+        {
+            pragma.CommandText = mode == SqliteOpenMode.ReadOnly ? "PRAGMA query_only=1;" : "PRAGMA journal_mode=DELETE; PRAGMA synchronous=FULL;";
+            pragma.ExecuteNonQuery();
+        }
+        return connection;
+    }
+
+    /// <summary>Forgets the databases in memory: the next connections start on new, empty ones.</summary>
+    public static void NewMemoryGeneration() => Interlocked.Increment(ref s_memoryGeneration);
+
+    public static void DeleteDatabaseFile(string name)
+    {
+        string path = GetPathToDatabaseFile(name);
+        if (!File.Exists(path))
+        {
+            EngineLog.Log("[SQLITE] database file does not exist: " + path);
+            return;
+        }
+        SqliteConnection.ClearAllPools();
+        File.Delete(path);
+        File.Delete(path + "-journal");
+        EngineLog.Warning("[SQLITE] deleted database file: " + path);
+    }
+
+    public static string GetSqliteVersion()
+    {
+        using var connection = new SqliteConnection("Data Source=:memory:");
+        connection.Open();
+        return connection.ServerVersion;
+    }
+}
+
+/// <summary>
+/// One connection to one database file, with the tables of its schema created when missing, and four
+/// table operations. SQL errors of the operations are logged and give -1 (or no rows); errors while
+/// opening and creating reach the caller. A multi-row write joins <see cref="CurrentTransaction"/> when one
+/// is open, so a caller can commit several operations together.
+/// </summary>
+public sealed class SqliteDatabase : IDisposable
+{
+    /// <summary>Validation of rows and keys against the schema; nothing turns it on.</summary>
+    public static bool EnableSchemaValidation;
+
+    private readonly SqliteSchema m_schema;
+    private SqliteConnection? m_connection;
+
+    public SqliteDatabase(SqliteSchema schema)
+    {
+        m_schema = new SqliteSchema(schema);
+        OpenConnection();
+        CreateSchema(m_schema);
+    }
+
+    public string DatabaseName => m_schema.databaseName;
+
+    public SqliteConnection? Connection => m_connection;
+
+    /// <summary>The caller's open transaction that the table operations join, or none.</summary>
+    public SqliteTransaction? CurrentTransaction { get; set; }
+
+    /// <summary>Test seam: called before each row is written; throwing there fails the write as an SQL error would.</summary>
+    public Action<string, int>? BeforeRowWrite { get; set; }
+
+    public void OpenConnection()
+    {
+        CloseConnectionImmediately();
+        m_connection = SqliteUtilities.Open(m_schema.databaseName);
+        EngineLog.Log("[SQLITE] opened connection to database: " + SqliteUtilities.GetLogConnectionText(m_schema.databaseName));
+    }
+
+    public void CreateSchema(SqliteSchema schema)
+    {
+        foreach (string command in schema.GetCreateCommands())
+        {
+            using SqliteCommand cmd = m_connection!.CreateCommand();
+            cmd.CommandText = command;
+            cmd.ExecuteNonQuery();
+        }
+    }
+
+    public ConnectionState GetConnectionState() => m_connection?.State ?? ConnectionState.Closed;
+
+    public bool IsConnectionOpen() => m_connection != null && GetConnectionState() != ConnectionState.Closed;
+
+    public bool TryCloseConnection()
+    {
+        ConnectionState state = GetConnectionState();
+        if (m_connection != null && (state == ConnectionState.Open || state == ConnectionState.Broken))
+        {
+            CloseConnectionImmediately();
+            return true;
+        }
+        return false;
+    }
+
+    public void CloseConnectionImmediately()
+    {
+        if (m_connection != null && m_connection.State != ConnectionState.Closed)
+        {
+            CurrentTransaction = null;
+            m_connection.Close();
+        }
+        m_connection?.Dispose();
+        m_connection = null;
+    }
+
+    public void Dispose() => CloseConnectionImmediately();
+
+    /// <summary>The rows, or none when there is no open connection. Errors while reading reach the caller.</summary>
+    public SqliteQueryResult? QueryTable(SqliteQuery query)
+    {
+        if (!IsConnectionOpen())
+        {
+            return null;
+        }
+        var result = new SqliteQueryResult();
+        using SqliteCommand cmd = m_connection!.CreateCommand();
+        cmd.CommandText = query.GetCommandText();
+        cmd.Transaction = CurrentTransaction;
+        using SqliteDataReader reader = cmd.ExecuteReader();
+        while (reader.Read())
+        {
+            var row = new SqliteQueryResultRow();
+            for (int i = 0; i < reader.FieldCount; i++)
+            {
+                var field = new SqliteField(reader.GetName(i), SqliteTypes.FromSql(reader.GetDataTypeName(i)));
+                row.fields[field] = reader.IsDBNull(i) ? null : reader.GetValue(i);
+            }
+            result.rows.Add(row);
+        }
+        return result;
+    }
+
+    /// <summary>INSERT OR REPLACE of one row: 1, or -1 on failure.</summary>
+    public int ReplaceRowInTable(string tableName, IReadOnlyList<SqliteField>? row)
+    {
+        if (!IsConnectionOpen())
+        {
+            EngineLog.Error(string.Format(CultureInfo.InvariantCulture, "[SQLITE] tried to replace row in table {0} but database connection is closed", tableName));
+            return -1;
+        }
+        if (row == null || row.Count == 0)
+        {
+            EngineLog.Error(string.Format(CultureInfo.InvariantCulture, "[SQLITE] tried to replace row in table {0} but no data was provided", tableName));
+            return -1;
+        }
+        if (EnableSchemaValidation && ValidateSchemaTable(tableName, row) is { } invalid)
+        {
+            EngineLog.Error("[SQLITE] INSERT OR REPLACE single row failed -- validation error: " + invalid);
+            return -1;
+        }
+        string text = "INSERT OR REPLACE INTO " + tableName + " (" + string.Join(", ", row.Select(f => f.name)) + ") VALUES ("
+            + string.Join(", ", row.Select(f => "@" + f.name)) + ");";
+        try
+        {
+            using SqliteCommand cmd = m_connection!.CreateCommand();
+            cmd.CommandText = text;
+            cmd.Transaction = CurrentTransaction;
+            foreach (SqliteField f in row)
+            {
+                cmd.Parameters.AddWithValue("@" + f.name, f.value ?? DBNull.Value);
+            }
+            int affected = cmd.ExecuteNonQuery();
+            if (affected == 1)
+            {
+                return 1;
+            }
+            EngineLog.Error(string.Format(CultureInfo.InvariantCulture, "[SQLITE] Tried to update a row in table {0} but got unexpected result={1}", tableName, affected));
+            return -1;
+        }
+        catch (Exception ex) when (ex is SqliteException or InvalidOperationException)
+        {
+            EngineLog.Exception(ex);
+            EngineLog.Error("[SQLITE] INSERT command failed, reason=" + ex.Message + ", command=" + text);
+            return -1;
+        }
+    }
+
+    /// <summary>
+    /// Writes the rows in one transaction (the caller's, when one is open): the number of rows, or -1 with
+    /// nothing written (the transaction is rolled back, or left to the caller to roll back).
+    /// </summary>
+    public int ReplaceRowsInTable(string tableName, IReadOnlyList<IReadOnlyList<SqliteField>>? rows)
+    {
+        if (!IsConnectionOpen())
+        {
+            EngineLog.Error(string.Format(CultureInfo.InvariantCulture, "[SQLITE] tried to replace rows in table {0} but database connection is closed", tableName));
+            return -1;
+        }
+        if (rows == null || rows.Count == 0)
+        {
+            EngineLog.Error(string.Format(CultureInfo.InvariantCulture, "[SQLITE] tried to replace rows in table {0} but no data was provided", tableName));
+            return -1;
+        }
+        if (EnableSchemaValidation)
+        {
+            foreach (IReadOnlyList<SqliteField> row in rows)
+            {
+                if (ValidateSchemaTable(tableName, row) is { } invalid)
+                {
+                    EngineLog.Error("[SQLITE] INSERT OR REPLACE multiple rows failed -- validation error: " + invalid);
+                    return -1;
+                }
+            }
+        }
+        bool own = CurrentTransaction == null;
+        SqliteTransaction transaction = CurrentTransaction ?? m_connection!.BeginTransaction();
+        CurrentTransaction = transaction;
+        try
+        {
+            for (int i = 0; i < rows.Count; i++)
+            {
+                BeforeRowWrite?.Invoke(tableName, i);
+                if (ReplaceRowInTable(tableName, rows[i]) != 1)
+                {
+                    EngineLog.Error("[SQLITE] Transaction failed -- rolling back");
+                    return own ? Rollback(transaction) : -1;
+                }
+            }
+            if (own)
+            {
+                transaction.Commit();
+            }
+            return rows.Count;
+        }
+        catch (Exception ex)
+        {
+            EngineLog.Exception(ex);
+            EngineLog.Error("SQLITE] INSERT OR REPLACE multiple rows failed with exception: " + ex.Message);
+            return own ? Rollback(transaction) : -1;
+        }
+        finally
+        {
+            if (own)
+            {
+                CurrentTransaction = null;
+                transaction.Dispose();
+            }
+        }
+    }
+
+    private static int Rollback(SqliteTransaction transaction)
+    {
+        try
+        {
+            transaction.Rollback();
+        }
+        catch (Exception ex)
+        {
+            EngineLog.Exception(ex);
+            EngineLog.Error("[SQLITE] Rollback failed with exception: " + ex.Message);
+        }
+        return -1;
+    }
+
+    /// <summary>DELETE by primary key: the number of rows deleted (0 or 1), or -1.</summary>
+    public int DeleteRowInTable(string tableName, SqliteField key)
+    {
+        if (!IsConnectionOpen())
+        {
+            EngineLog.Error(string.Format(CultureInfo.InvariantCulture, "[SQLITE] tried to delete rows in table {0} but database connection is closed", tableName));
+            return -1;
+        }
+        if (key.value == null)
+        {
+            EngineLog.Warning(string.Format(CultureInfo.InvariantCulture, "[SQLITE]  tried to delete rows in table {0} but no data was provided", tableName));
+            return -1;
+        }
+        if (EnableSchemaValidation && ValidateSchemaPrimaryKey(tableName, key) is { } invalid)
+        {
+            EngineLog.Error("[SQLITE] DELETE command failed -- validation error: " + invalid);
+            return -1;
+        }
+        string text = string.Format(CultureInfo.InvariantCulture, "DELETE FROM {0} WHERE {1} = @{2};", tableName, key.name, key.name);
+        try
+        {
+            using SqliteCommand cmd = m_connection!.CreateCommand();
+            cmd.CommandText = text;
+            cmd.Transaction = CurrentTransaction;
+            cmd.Parameters.AddWithValue("@" + key.name, key.value);
+            int affected = cmd.ExecuteNonQuery();
+            if (affected is 0 or 1)
+            {
+                return affected;
+            }
+            EngineLog.Error(string.Format(CultureInfo.InvariantCulture, "[SQLITE] Tried to DELETE a row in table {0} but got unexpected result={1}", tableName, affected));
+            return -1;
+        }
+        catch (Exception ex) when (ex is SqliteException or InvalidOperationException)
+        {
+            EngineLog.Exception(ex);
+            EngineLog.Error("[SQLITE] DELETE command failed, reason='" + ex.Message + "', command=" + text);
+            return -1;
+        }
+    }
+
+    public string? ValidateSchemaTable(string tableName, IReadOnlyList<SqliteField> row)
+    {
+        SqliteTable? table = m_schema.GetTable(tableName);
+        if (table == null)
+        {
+            return string.Format(CultureInfo.InvariantCulture, "[SQLITE] schema validation failed: table {0} not found in database {1}", tableName, m_schema.databaseName);
+        }
+        foreach (SqliteField f in row)
+        {
+            if (f == null)
+            {
+                return string.Format(CultureInfo.InvariantCulture, "[SQLITE] schema validation failed in table {0}", tableName);
+            }
+            SqliteField? expected = table.GetField(f.name);
+            if (expected == null)
+            {
+                return string.Format(CultureInfo.InvariantCulture, "[SQLITE] schema validation failed in table {0}: field {1} not found", tableName, f.name);
+            }
+            if (expected.type != f.type)
+            {
+                return string.Format(CultureInfo.InvariantCulture, "[SQLITE] type {0} for field {1} in table {2} does not match expected type {3}", f.type, f.name, tableName, expected.type);
+            }
+        }
+        return null;
+    }
+
+    public string? ValidateSchemaPrimaryKey(string tableName, SqliteField key)
+    {
+        SqliteTable? table = m_schema.GetTable(tableName);
+        if (table == null)
+        {
+            return string.Format(CultureInfo.InvariantCulture, "[SQLITE] schema validation failed: table {0} not found in database {1}", tableName, m_schema.databaseName);
+        }
+        if (key.name != table.primaryKey.name)
+        {
+            return string.Format(CultureInfo.InvariantCulture, "[SQLITE] schema validation failed in table {0}: index {1} does not match primary key {2}", tableName, key.name, table.primaryKey.name);
+        }
+        if (key.type != table.primaryKey.type)
+        {
+            return string.Format(CultureInfo.InvariantCulture, "[SQLITE] schema validation failed in table {0}: index type {1} does not match primary key type {2}", tableName, key.type, table.primaryKey.type);
+        }
+        return null;
+    }
+}

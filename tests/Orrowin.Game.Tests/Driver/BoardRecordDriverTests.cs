@@ -1,0 +1,68 @@
+using Orrowin.creatures;
+using Orrowin.data;
+using Orrowin.Game.Tests.save.records;
+using Orrowin.save.records;
+using Orrowin.save.storage;
+using Orrowin.shell;
+
+namespace Orrowin.Game.Tests.Driver;
+
+/// <summary>The board-side save files in the whole game: written by one run, applied by the next on the same data.</summary>
+[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
+public sealed class BoardRecordDriverTests
+{
+    [Fact]
+    public void Discovery_and_owned_dragons_of_one_run_are_applied_in_the_next()
+    {
+        using var game = GameDriver.Start();
+        game.UntilWorldMap();
+        List<MatchObjectDefinition> defs = MatchObjectDefinition.Definitions.Values.Where(d => d.m_discoveryStateInExcel == DiscoveryItemStateID.Undiscovered).Take(3).ToList();
+        defs[0].m_discoveryState = DiscoveryItemStateID.Discovered;
+        defs[1].m_discoveryState = DiscoveryItemStateID.JustDiscoveredAndUnlockable;
+        MatchObjectDefinition.TapArrow_EverTappedList.Add(defs[2].PrefabName);
+        SaveData_DrawnObject dragon = RecordValues.ObjectFull();
+        dragon.m_prefabName = defs[2].PrefabName;
+        OwnedMonsterManager.TryAddMonster(dragon);
+
+        game.Restart();
+        game.UntilWorldMap();
+
+        Assert.Equal(DiscoveryItemStateID.Discovered, MatchObjectDefinition.Definitions[defs[0].PrefabName].m_discoveryState);
+        Assert.Equal(DiscoveryItemStateID.JustDiscoveredAndUnlockable, MatchObjectDefinition.Definitions[defs[1].PrefabName].m_discoveryState);
+        Assert.Contains(Orrowin.ui.Menu_ItemsDiscovered.NewDiscoveryList, d => d.PrefabName == defs[1].PrefabName);
+        Assert.True(MatchObjectDefinition.Definitions[defs[2].PrefabName].EverTapped);
+        SaveData_DrawnObject back = Assert.Single(OwnedMonsterManager.Data!.OwnedMonsters.Values);
+        Assert.Equal(3000000000UL, back.m_guid);
+        Assert.Equal(RecordFixture.Json("dragon"), back.m_monsterData!.Export().WriteToJson());
+        Assert.NotNull(QoSaveLoad.LoadObject(SaveData_OwnedMonsters.k_saveFileName));
+        Assert.Empty(game.Game!.FailedDataLoadSteps);
+    }
+}
+
+/// <summary>The camp saved when the game quits and built from its record when the game starts again.</summary>
+[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
+public sealed class CampRecordDriverTests
+{
+    private static List<(ulong Guid, string Name, int X, int Y)> Objects(GameDriver game) =>
+        game.Board.AllCells.Where(c => c.Occupant != null).Select(c => (Guid: c.Occupant!.m_guid, Name: c.Occupant.PrefabName, X: c.m_xIndex, Y: c.m_yIndex)).OrderBy(o => o.Guid).ThenBy(o => o.X).ThenBy(o => o.Y).ToList();
+
+    [Fact]
+    public void The_camp_left_by_a_quit_comes_back_with_its_objects_land_and_points()
+    {
+        using var game = GameDriver.Start(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
+        game.UntilInLevel();
+        Orrowin.board.Cell free = game.Board.AllCells.First(c => c.Occupant == null && !c.Dead && !c.IsKeyhole && c.FogGroup == Orrowin.board.FogGroupID.NONE);
+        game.Board.AddDeathComponentToCell(free).InitDeadLevel(2);
+        game.Game!.CurrentLevel!.UpdatePointsCount(37);
+        List<(ulong, string, int, int)> before = Objects(game);
+        Assert.NotEmpty(before);
+
+        game.Restart();
+        game.UntilInLevel();
+
+        Assert.Equal(before, Objects(game));
+        Assert.True(game.Board.CellAt(free.m_xIndex, free.m_yIndex)!.Dead);
+        Assert.Equal(37, game.Game!.CurrentLevel!.Points);
+        Assert.True(game.Board.LoadedFromSave);
+    }
+}

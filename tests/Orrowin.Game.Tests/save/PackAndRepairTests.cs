@@ -1,0 +1,192 @@
+using System.Buffers.Binary;
+using System.Text;
+using Microsoft.Data.Sqlite;
+using Orrowin.foundation.framework;
+using Orrowin.save.records;
+using Orrowin.save.storage;
+using Orrowin.save.storage.cloud;
+using Orrowin.save.storage.sqlite;
+
+namespace Orrowin.Game.Tests.save;
+
+public sealed class PackAndRepairTests : SaveTestBase
+{
+    private static readonly string s_worldMap = SaveData_Map_World.GetNewData().Export().WriteToJson();
+
+    private static byte[] Pack(params (string Name, string Json)[] files) =>
+        SaveBinaryPack.Make(files.Select(f => new KeyValuePair<string, QoSyncObject>(f.Name, new QoSyncObject(f.Json))))!;
+
+    [Fact]
+    public void The_pack_holds_length_prefixed_entries_and_ends_with_its_length()
+    {
+        byte[] packed = Pack(("_WorldMap", s_worldMap), ("Level_7_stats", "{\"0\":3}"), ("_noSuchRecord", "{\"a\":1}"));
+        byte[] raw = SevenZipHelper.LZ4Decompress(packed)!;
+        Assert.Equal((uint)raw.Length, BinaryPrimitives.ReadUInt32LittleEndian(packed.AsSpan(packed.Length - 4)));
+
+        Assert.Equal(9, BinaryPrimitives.ReadInt32LittleEndian(raw));
+        Assert.Equal("_WorldMap", Encoding.UTF8.GetString(raw, 4, 9));
+        int payload = BinaryPrimitives.ReadInt32LittleEndian(raw.AsSpan(13));
+        Assert.Equal(25, payload);
+        Assert.Equal(new byte[] { 1, 0, 0, 0, 1, 0, 0, 0 }, raw[17..25]);
+        Assert.Contains(m_engineLog, l => l.Text.StartsWith("存档[_noSuchRecord]转换2进制错误:Type=空", StringComparison.Ordinal));
+
+        OrderedDictionary<string, QoSyncObject> back = SaveBinaryPack.Decode(packed);
+        Assert.Equal(new[] { "_WorldMap", "Level_7_stats" }, back.Keys);
+        Assert.Equal(s_worldMap, back["_WorldMap"].WriteToJson());
+        Assert.Equal(3, back["Level_7_stats"].GetInt(0));
+    }
+
+    public static TheoryData<string, Func<byte[], byte[]>> Damage => new()
+    {
+        { "cut short", p => p[..(p.Length / 2)] },
+        { "huge trailer", p => { var q = (byte[])p.Clone(); BinaryPrimitives.WriteUInt32LittleEndian(q.AsSpan(q.Length - 4), 0xFFFFFFF0); return q; } },
+        { "name longer than the bytes left", _ => SevenZipHelper.LZ4Compress(new byte[] { 0xFF, 0xFF, 0x00, 0x00, 1, 2, 3 })! },
+        { "negative payload length", _ => SevenZipHelper.LZ4Compress(new byte[] { 1, 0, 0, 0, (byte)'a', 0xFF, 0xFF, 0xFF, 0xFF })! },
+        { "a repeated file", _ => SevenZipHelper.LZ4Compress(new byte[] { 1, 0, 0, 0, (byte)'a', 0, 0, 0, 0, 1, 0, 0, 0, (byte)'a', 0, 0, 0, 0 })! },
+        { "nothing", _ => Array.Empty<byte>() },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void A_damaged_pack_is_an_error(string _, Func<byte[], byte[]> spoil)
+    {
+        byte[] packed = Pack(("_WorldMap", s_worldMap));
+        Assert.Throws<InvalidDataException>(() => SaveBinaryPack.Decode(spoil(packed)));
+    }
+
+    private void MakeDatabase(bool markTable, bool storageTable, bool storageRows)
+    {
+        using SqliteConnection c = SqliteUtilities.Open(QoSyncManagerSQLite.DB_NAME);
+        using SqliteCommand cmd = c.CreateCommand();
+        var sql = new StringBuilder();
+        if (markTable)
+        {
+            sql.Append("CREATE TABLE storage_b (file STRING PRIMARY KEY,data BLOB); INSERT INTO storage_b VALUES ('InRepaired', x'00');");
+        }
+        if (storageTable)
+        {
+            sql.Append("CREATE TABLE storage (file TEXT PRIMARY KEY,data TEXT NOT NULL);");
+        }
+        if (storageRows)
+        {
+            sql.Append("INSERT INTO storage VALUES ('_playerData', '{\"old\":1}');");
+        }
+        cmd.CommandText = sql.ToString();
+        cmd.ExecuteNonQuery();
+    }
+
+    public static TheoryData<bool, bool, bool, bool, string> Matrix => new()
+    {
+        // storage_b, storage, rows in it, a backup pack → rows afterwards
+        { false, true, true, true, "_playerData" },
+        { false, true, true, false, "_playerData" },
+        { true, true, true, true, "_playerData" },
+        { true, true, true, false, "_playerData" },
+        { true, true, false, true, "_WorldMap" },
+        { true, true, false, false, "fails" },
+        { true, false, false, true, "_WorldMap" },
+        { true, false, false, false, "fails" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Matrix))]
+    public void An_unfinished_repair_is_passed_rebuilt_from_the_backup_or_kept(bool mark, bool storage, bool rows, bool pack, string outcome)
+    {
+        MakeDatabase(mark, storage, rows);
+        if (pack)
+        {
+            LocalBinaryDBMgr.ReadDataFromBin = _ => Pack(("_WorldMap", s_worldMap));
+        }
+        StartStore();
+        bool passed = QoSyncManagerSQLite.CommonCheck();
+        Assert.Equal(!mark || rows, passed);
+        if (outcome == "fails")
+        {
+            Assert.Throws<InvalidDataException>(QoSyncManagerSQLite.CheckAndRepairDB);
+            using SqliteConnection c = SqliteUtilities.Open(QoSyncManagerSQLite.DB_NAME);
+            using SqliteCommand cmd = c.CreateCommand();
+            cmd.CommandText = "SELECT COUNT(*) FROM storage_b";
+            Assert.Equal(1L, cmd.ExecuteScalar());
+            return;
+        }
+        QoSyncManagerSQLite.CheckAndRepairDB();
+        Assert.Equal(outcome, Assert.Single(Rows()).Key);
+        if (outcome == "_WorldMap")
+        {
+            Assert.Equal(s_worldMap, Rows()["_WorldMap"]);
+            bool? loaded = null;
+            QoSyncManager.instance!.LoadGameState(ok => loaded = ok);
+            Assert.True(loaded);
+            Assert.True(SaveNow(("_playerData", "{\"after\":1}")));
+            Assert.Equal(2, Rows().Count);
+        }
+    }
+
+    [Fact]
+    public void A_damaged_backup_changes_nothing_local()
+    {
+        MakeDatabase(markTable: true, storageTable: false, storageRows: false);
+        byte[] packed = Pack(("_WorldMap", s_worldMap));
+        packed[^5] ^= 0xFF;
+        LocalBinaryDBMgr.ReadDataFromBin = _ => packed;
+        StartStore();
+        Assert.False(QoSyncManagerSQLite.CommonCheck());
+        string path = SqliteUtilities.GetPathToDatabaseFile(QoSyncManagerSQLite.DB_NAME);
+        byte[] before = File.ReadAllBytes(path);
+        var error = Assert.Throws<InvalidDataException>(QoSyncManagerSQLite.CheckAndRepairDB);
+        Assert.Contains("no backup", error.Message, StringComparison.Ordinal);
+        Assert.Equal(before, File.ReadAllBytes(path));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_database_that_cannot_be_opened_is_replaced_only_by_a_finished_rebuild(bool pack)
+    {
+        string path = SqliteUtilities.GetPathToDatabaseFile(QoSyncManagerSQLite.DB_NAME);
+        byte[] garbage = Encoding.ASCII.GetBytes(new string('x', 4096));
+        File.WriteAllBytes(path, garbage);
+        if (pack)
+        {
+            LocalBinaryDBMgr.ReadDataFromBin = _ => Pack(("_WorldMap", s_worldMap));
+        }
+        Assert.ThrowsAny<SqliteException>(() => StartStore());
+        Assert.True(QoSyncManagerSQLite.MarkInRepair());
+        Assert.Equal(garbage, File.ReadAllBytes(path));
+        if (!pack)
+        {
+            Assert.Throws<InvalidDataException>(QoSyncManagerSQLite.CheckAndRepairDB);
+            Assert.Equal(garbage, File.ReadAllBytes(path));
+            return;
+        }
+        QoSyncManagerSQLite.CheckAndRepairDB();
+        Assert.Equal(s_worldMap, Rows()["_WorldMap"]);
+        Assert.Equal(garbage, File.ReadAllBytes(SqliteUtilities.GetPathToDatabaseFile(QoSyncManagerSQLite.DB_NAME + QoSyncManagerSQLite.k_corruptSuffix)));
+        Assert.False(File.Exists(SqliteUtilities.GetPathToDatabaseFile(QoSyncManagerSQLite.DB_NAME_b)));
+        Assert.True(SaveNow(("_playerData", "{\"after\":1}")));
+    }
+
+    [Fact]
+    public void The_access_layer_texts_and_results()
+    {
+        var table = new SqliteTable("storage", "file", SqliteFieldType.String).AddField("data", SqliteFieldType.String);
+        var schema = new SqliteSchema("ow_db", table);
+        Assert.Equal(new[] { "CREATE TABLE IF NOT EXISTS 'storage' ('file' TEXT PRIMARY KEY, 'data' TEXT NOT NULL);" }, new SqliteSchema(schema).GetCreateCommands());
+        Assert.Equal("SELECT * FROM storage ORDER BY file DESC LIMIT 5;", new SqliteQuery("storage") { orderByFieldName = "file", orderType = SqliteOrderType.Descending, limit = 5 }.GetCommandText());
+        Assert.Equal("SELECT * FROM storage;", new SqliteQuery("storage").GetCommandText());
+
+        using var db = new SqliteDatabase(schema);
+        Assert.Equal(0, db.DeleteRowInTable("storage", new SqliteField("file", SqliteFieldType.String, "none")));
+        var good = new[] { new SqliteField("file", SqliteFieldType.String, "a"), new SqliteField("data", SqliteFieldType.String, "1") };
+        var bad = new[] { new SqliteField("file", SqliteFieldType.String, "b"), new SqliteField("nope", SqliteFieldType.String, "2") };
+        Assert.Equal(-1, db.ReplaceRowsInTable("storage", new[] { good, bad }));
+        Assert.Empty(db.QueryTable(new SqliteQuery("storage"))!.rows);
+        db.CloseConnectionImmediately();
+        Assert.False(db.TryCloseConnection());
+        Assert.False(db.IsConnectionOpen());
+        Assert.Null(db.QueryTable(new SqliteQuery("storage")));
+        Assert.Equal(-1, db.ReplaceRowInTable("storage", good));
+        db.OpenConnection();
+        Assert.Equal(1, db.ReplaceRowInTable("storage", good));
+    }
+}

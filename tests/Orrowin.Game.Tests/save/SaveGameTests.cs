@@ -1,0 +1,70 @@
+using Orrowin.Game.Tests.Driver;
+using Orrowin.save.records;
+using Orrowin.save.storage;
+using Orrowin.save.storage.cloud;
+using Orrowin.save.storage.sqlite;
+using Orrowin.shell;
+
+namespace Orrowin.Game.Tests.save;
+
+/// <summary>The save store in the whole game: the real start-up, quit and a second start on the same data folder.</summary>
+[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
+public sealed class SaveGameTests
+{
+    private static string DbPath(GameDriver game) => Path.Combine(game.DataFolder, "ow_db.db");
+
+    [Fact]
+    public void A_second_start_loads_what_the_first_saved()
+    {
+        using var game = GameDriver.Start(new GameDriverOptions { AutoPlay = false });
+        Assert.Equal("No saved game yet: a new game starts.", AtLogin(game));
+        game.Host.FindFirst<InitializeServices>()!.LoginContainer!.PressPlay();
+        game.UntilWorldMap();
+        Assert.True(File.Exists(DbPath(game)));
+        QoSaveLoad.Save("Level_7_stats", new SaveData_LevelStats { m_timesWon = 7, m_eventID = "é" });
+        string worldMap = QoSaveLoad.LoadWorldMap()!;
+        Assert.Equal(SaveData_Map_World.GetNewData().Export().WriteToJson(), new SaveData_Map_World(new QoSyncObject(worldMap)).Export().WriteToJson());
+
+        game.Restart();
+        Assert.Equal("Saved game found: player record and world map.", AtLogin(game));
+        game.Host.FindFirst<InitializeServices>()!.LoginContainer!.PressPlay();
+        game.UntilWorldMap();
+        var stats = new SaveData_LevelStats(QoSaveLoad.LoadObject("Level_7_stats")!);
+        Assert.Equal((7, "é"), (stats.m_timesWon, stats.m_eventID));
+        Assert.Contains("\"8\":\"\\u00e9\"", QoSaveLoad.Load("Level_7_stats"), StringComparison.Ordinal);
+        Assert.NotNull(QoSaveLoad.LoadPlayerData());
+        Assert.Equal(2, game.Runs);
+        Assert.True(QoSyncManager.IsConnected);
+    }
+
+    private static string AtLogin(GameDriver game)
+    {
+        game.Until(() => game.Host.FindFirst<InitializeServices>() is { LoginPanelShowing: true, ServicesReady: true }, "the login screen");
+        return LoginPanel.DescribeStoredProgress();
+    }
+
+    [Fact]
+    public void A_spoilt_database_stops_on_the_fatal_screen_keeps_the_original_and_is_rebuilt_once_a_backup_is_there()
+    {
+        using var game = GameDriver.Start();
+        game.UntilWorldMap();
+        game.Quit();
+        byte[] spoilt = new byte[8192];
+        new Random(5).NextBytes(spoilt);
+        File.WriteAllBytes(DbPath(game), spoilt);
+
+        game.Restart();
+        game.Until(() => FatalFailureScreen.Showing, "the fatal-failure screen");
+        Assert.True(FatalFailureScreen.Current!.RetryButton!.SceneObject.ActiveSelf, game.LastLog(30));
+        Assert.Equal(spoilt, File.ReadAllBytes(DbPath(game)));
+        Assert.NotEqual(GameStateID.WorldMap, game.State);
+
+        byte[] backup = SaveBinaryPack.Make(new[] { new KeyValuePair<string, QoSyncObject>("_WorldMap", SaveData_Map_World.GetNewData().Export()) })!;
+        LocalBinaryDBMgr.ReadDataFromBin = _ => backup;
+        FatalFailureScreen.Current.RetryButton.Click();
+        game.UntilWorldMap();
+        Assert.Equal(spoilt, File.ReadAllBytes(Path.Combine(game.DataFolder, "ow_db.corrupt.db")));
+        Assert.NotNull(QoSaveLoad.LoadWorldMap());
+        Assert.True(QoSyncManager.IsConnected);
+    }
+}

@@ -1,0 +1,130 @@
+using Orrowin.board;
+using Orrowin.Game.Tests.foundation;
+using Orrowin.save.records;
+
+namespace Orrowin.Game.Tests.save.records;
+
+/// <summary>The export on worker jobs gives the sequential export's object, key for key.</summary>
+public sealed class ParallelExportTests : FoundationTestBase
+{
+    /// <summary>The jobs' 33 ms pauses only in long runs (ORROWIN_LONG_TESTS=1); the pause count is checked either way.</summary>
+    public ParallelExportTests() => ExportPacing.PauseMilliseconds = Environment.GetEnvironmentVariable("ORROWIN_LONG_TESTS") == "1" ? 33 : 0;
+
+    public override void Dispose()
+    {
+        ExportPacing.PauseMilliseconds = 33;
+        base.Dispose();
+    }
+
+    /// <summary>
+    /// A camp of the given size: objects with every part and guids above 2^31, one without a template name,
+    /// 500 dead cells and a 150 × 150 fog grid.
+    /// </summary>
+    public static SaveData_Level Camp(int objects)
+    {
+        var level = new SaveData_Level { m_currentPoints = 10, m_drawnObjectsData = new List<SaveData_DrawnObject>(objects), m_goals = [RecordValues.Goal()], m_cameraData = RecordValues.Camera() };
+        for (int i = 0; i < objects; i++)
+        {
+            SaveData_DrawnObject o = RecordValues.ObjectFull();
+            o.m_guid = 3_000_000_000UL + (ulong)i;
+            o.m_prefabName = i == objects / 2 ? "" : "Tree_" + (i % 7);
+            level.m_drawnObjectsData.Add(o);
+        }
+        var grid = new FogGroupID[150][];
+        for (int x = 0; x < 150; x++)
+        {
+            grid[x] = new FogGroupID[150];
+            for (int y = 0; y < 150; y++)
+            {
+                grid[x][y] = (FogGroupID)((x + y) % 5);
+            }
+        }
+        level.m_boardData = new SaveData_Board { m_fogMapData = new SaveData_FogMap { m_fogMap = grid, m_unlockedFogArea = [], m_unlockedFogAreaGroup = [] } };
+        for (int i = 0; i < 500; i++)
+        {
+            SaveData_Cell cell = RecordValues.CellFull();
+            cell.m_xIndex = i % 150;
+            cell.m_yIndex = i / 150;
+            level.m_boardData.m_cellsData.Add(cell);
+        }
+        return level;
+    }
+
+    /// <summary>The object's JSON text with every level's keys sorted: key order aside, the parallel export must match.</summary>
+    private static string ByKey(QoSyncObject o) => new QoSyncObject(Sorted(o.Data)).WriteToJson();
+
+    private static QoSyncObject.Map Sorted(QoSyncObject.Map map)
+    {
+        var sorted = new QoSyncObject.Map(map.Count);
+        foreach (string key in map.Keys.Order(StringComparer.Ordinal))
+        {
+            sorted[key] = map[key] is QoSyncObject.Map nested ? Sorted(nested) : map[key];
+        }
+        return sorted;
+    }
+
+    [Fact]
+    public async Task A_job_pauses_after_every_20_records()
+    {
+        var exporter = new MultiThreadArrayExporter<SaveData_Cell>(1, Enumerable.Range(0, 45).Select(i => new SaveData_Cell { m_xIndex = i }).ToList());
+        QoSyncObject cells = await exporter.Export(SaveData_Cell.GetGuid);
+        Assert.Equal(2, exporter.Pauses);
+        Assert.Equal(45, cells.GetCount());
+        var few = new MultiThreadArrayExporter<SaveData_Cell>(5, [new SaveData_Cell { m_xIndex = 1 }, new SaveData_Cell { m_xIndex = 2 }, new SaveData_Cell { m_xIndex = 1 }]);
+        Assert.Equal(["1_0", "2_0"], (await few.Export(SaveData_Cell.GetGuid)).GetKeys());
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    public async Task A_2000_object_camp_exports_the_same_on_worker_jobs(int jobs)
+    {
+        SaveData_Level camp = Camp(2000);
+        QoSyncObject sequential = camp.Export();
+        QoSyncObject parallel = (await camp.UseAwaitExport(CancellationToken.None, jobs))!;
+
+        Assert.Equal(ByKey(sequential), ByKey(parallel));
+        Assert.Equal(["1", "2", "4"], parallel.GetKeys().TakeLast(3));
+        Assert.Equal(1999, parallel.GetSyncObject(2).GetCount());
+        Assert.Equal(500, parallel.GetSyncObject(1).GetSyncObject(0).GetCount());
+        Assert.Equal(sequential.WriteToJson().Length, parallel.WriteToJson().Length);
+    }
+
+    [Theory]
+    [InlineData(40, false)]
+    [InlineData(41, true)]
+    public async Task Up_to_40_objects_take_the_plain_export_and_41_the_worker_jobs(int objects, bool parallel)
+    {
+        SaveData_Level level = Camp(objects);
+        QoSyncObject result = (await level.UseAwaitExport(CancellationToken.None, 3))!;
+        Assert.Equal(parallel, level.LastExportWasParallel);
+        Assert.Equal(ByKey(level.Export()), ByKey(result));
+    }
+
+    [Theory]
+    [InlineData(20)]
+    [InlineData(21)]
+    public async Task Owned_dragons_export_the_same_on_either_side_of_20(int dragons)
+    {
+        var owned = new SaveData_OwnedMonsters();
+        for (int i = 0; i < dragons; i++)
+        {
+            SaveData_DrawnObject d = RecordValues.ObjectFull();
+            d.m_guid = 2_147_483_648UL + (ulong)i;
+            owned.OwnedMonsters.Add(d.m_guid, d);
+        }
+        QoSyncObject parallel = (await owned.UseAwaitExport(CancellationToken.None, 5))!;
+        Assert.Equal(owned.Export().WriteToJson(), parallel.WriteToJson());
+    }
+
+    [Fact]
+    public async Task A_cancelled_token_gives_nothing()
+    {
+        using var cancelled = new CancellationTokenSource();
+        cancelled.Cancel();
+        Assert.Null(await Camp(41).UseAwaitExport(cancelled.Token, 2));
+        Assert.Null(await Camp(3).UseAwaitExport(cancelled.Token, 2));
+        var owned = new SaveData_OwnedMonsters();
+        Assert.Null(await owned.UseAwaitExport(cancelled.Token, 2));
+    }
+}

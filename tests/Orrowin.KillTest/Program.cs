@@ -1,0 +1,120 @@
+using Orrowin.Engine.Prefs;
+using Orrowin.foundation.logging;
+using Orrowin.save.records;
+using Orrowin.save.storage;
+using Orrowin.save.storage.cloud;
+using Orrowin.save.storage.sqlite;
+
+// Runs numbered flushes into a data folder until it is killed. Each flush writes every save file with its
+// number in one store command, then the preferences with the same number, then prints the number.
+//
+//   Orrowin.KillTest <folder> [--stop-at <point> <flush>] [--repair]
+//
+// --stop-at waits at the named point of the given flush (printing "AT <point>") to be killed there.
+// --repair first spoils "ow_db.db" and repairs it from a backup pack holding the files of flush 0.
+public static class Program
+{
+    public const int k_files = 12;
+
+    public static int Main(string[] args)
+    {
+        string folder = args[0];
+        string? stopAt = null;
+        int stopFlush = -1;
+        bool repair = false;
+        for (int i = 1; i < args.Length; i++)
+        {
+            if (args[i] == "--stop-at")
+            {
+                stopAt = args[++i];
+                stopFlush = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
+            }
+            else if (args[i] == "--repair")
+            {
+                repair = true;
+            }
+        }
+        EngineLog.WriteToConsole = false;
+        SqliteUtilities.DataFolder = folder;
+        int flush = 0;
+        SaveKillPoints.OnPoint = point =>
+        {
+            if (point == stopAt && flush == stopFlush)
+            {
+                Console.Out.WriteLine("AT " + point);
+                Console.Out.Flush();
+                Thread.Sleep(Timeout.Infinite);
+            }
+        };
+        PreferencesStore.BeforeRename = () => SaveKillPoints.Hit(SaveKillPoints.k_betweenPrefsTempAndRename);
+        PreferencesStore prefs = PreferencesStore.InFolder(folder, message => Console.Error.WriteLine(message));
+
+        QoSyncManager.SetEnabled(true);
+        var store = new QoSyncManagerSQLite();
+        if (repair)
+        {
+            LocalBinaryDBMgr.ReadDataFromBin = _ => SaveBinaryPack.Make(Files(0).Select(f => new KeyValuePair<string, QoSyncObject>(f.Name, new QoSyncObject(f.Json))));
+            File.WriteAllBytes(SqliteUtilities.GetPathToDatabaseFile(QoSyncManagerSQLite.DB_NAME), new byte[4096]);
+            try
+            {
+                QoSyncManager.CreateInstance(store, null);
+            }
+            catch (Microsoft.Data.Sqlite.SqliteException)
+            {
+                QoSyncManagerSQLite.MarkInRepair();
+                QoSyncManagerSQLite.CheckAndRepairDB();
+            }
+        }
+        else
+        {
+            QoSyncManager.CreateInstance(store, null);
+        }
+        bool? loaded = null;
+        store.LoadGameState(ok => loaded = ok);
+        if (loaded != true)
+        {
+            Console.Error.WriteLine("load failed");
+            return 1;
+        }
+        // Numbering goes on from what the files hold, so a restarted run never writes a lower number.
+        flush = store.GetGameState(Files(0).First().Name).GetInt(0);
+        stopFlush += flush;
+        Console.Out.WriteLine("READY");
+        Console.Out.Flush();
+        while (true)
+        {
+            flush++;
+            var batch = new QoSyncAction(SyncType.Synchronous);
+            foreach ((string name, string json) in Files(flush))
+            {
+                batch.Add(new SyncAction_ReplaceFile(name, new QoSyncObject(json), false));
+            }
+            bool? ok = null;
+            store.ApplyActionToGameState(batch, r => ok = r);
+            if (ok != true)
+            {
+                Console.Error.WriteLine("flush " + flush + " failed: " + store.ErrorCode);
+                return 2;
+            }
+            prefs.SetInt("n", flush);
+            prefs.SetString("pad", new string('p', 20_000 + flush % 7));
+            if (!prefs.Save())
+            {
+                return 3;
+            }
+            Console.Out.WriteLine(flush.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Console.Out.Flush();
+        }
+    }
+
+    /// <summary>The save files of one flush: each carries the flush number; one is large.</summary>
+    public static IEnumerable<(string Name, string Json)> Files(int n)
+    {
+        for (int i = 0; i < k_files; i++)
+        {
+            string pad = new('x', i == 0 ? 300_000 : 200 + i);
+            // Level statistics: key 0 (times won) holds the number, key 8 (event id) the padding.
+            yield return ("file_" + i + "_stats", "{\"0\":" + n + ",\"8\":\"" + pad + "\"}");
+        }
+    }
+}
