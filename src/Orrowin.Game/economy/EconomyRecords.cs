@@ -5,11 +5,6 @@ namespace Orrowin.economy;
 // The economy's parts of the save records as plain records. Their binary and key-value forms, and the
 // snapshot and restore around them, belong to the save-record work.
 
-public sealed class SaveData_TimeStamp
-{
-    public ulong m_timestamp;
-}
-
 public sealed class SaveData_Shop
 {
     public List<string> UnlocksActivatedByPlayer = new();

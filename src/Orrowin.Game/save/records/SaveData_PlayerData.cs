@@ -28,7 +28,7 @@ public sealed class SaveData_PlayerData
     [JsonIgnore] public int m_stone;
     [JsonIgnore] public int m_premium;
     [JsonIgnore] public int m_energy;
-    [JsonIgnore] public Orrowin.economy.SaveData_TimeStamp? m_saveDataNextEnergyTimestamp;
+    [JsonIgnore] public SaveData_TimeStamp? m_saveDataNextEnergyTimestamp;
     [JsonIgnore] public int eventCurrencyValue;
     [JsonIgnore] public Orrowin.economy.SaveData_Shop? m_shopSaveData;
     [JsonIgnore] public Orrowin.economy.SaveData_PermaCostIncs? m_permaCostIncs;
