@@ -109,6 +109,22 @@ public sealed class LootOrb : Component
         return orb;
     }
 
+    /// <summary>
+    /// An orb holding an existing object's record, standing where the object stands, with the open-chest effect
+    /// and the orb sound there; the caller destroys the object.
+    /// </summary>
+    public static DrawnObject CreateFromInstance(DrawnObject existing)
+    {
+        DrawnObject orb = DrawnObject.CreateLootOrbFromInstance(existing);
+        Vector3 at = new(existing.Position2D, existing.Z);
+        Globals.CreateFromPrefabAt(PrefabDB.kPrefabName_Particles_OpenChest1, at);
+        if (AudioManager.Instance is { } audio)
+        {
+            audio.PlayAt(audio.SFX_OpenLootOrb, at, 1f);
+        }
+        return orb;
+    }
+
     public static void AddTreasure(DrawnObject orb, string prefabName)
     {
         orb.CustomLootBundle.AddLoot(prefabName);

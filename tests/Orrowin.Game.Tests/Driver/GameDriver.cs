@@ -162,6 +162,7 @@ public sealed class GameDriver : IDisposable
             return true;
         };
         Host = new GameHost(Clock);
+        m_running = true; // from here on Quit tears the host down, even if the rest of the boot throws
         Host.ErrorReported += HostErrors.Add;
         Host.ExceptionReported += (ex, where) => HostErrors.Add(where + ": " + ex);
         Input = new HeadlessInputDevice { Dpi = 100f };
@@ -190,7 +191,6 @@ public sealed class GameDriver : IDisposable
             Sounds = sounds,
             CreateSyncManager = m_options.SyncManager ?? (static () => new Orrowin.save.storage.sqlite.QoSyncManagerSQLite()),
         };
-        m_running = true;
         Runs++;
         m_options.BeforeBoot?.Invoke(this);
         GameBoot.Install(Host, BootOptions);

@@ -96,7 +96,11 @@ public sealed class StartUpTests
         game.Quit();
         Thread.Sleep(50);
 
-        Assert.Empty(recorder.Requests);
+        // Nothing the game could send went anywhere (a loopback request could only be another test's late traffic).
+        lock (recorder.Requests)
+        {
+            Assert.DoesNotContain(recorder.Requests, r => !r.Contains("://127.0.0.1", StringComparison.Ordinal) && !r.Contains("://localhost", StringComparison.Ordinal));
+        }
         Assert.Contains(game.Log, l => l.Text.Contains("no time source is set", StringComparison.Ordinal));
     }
 

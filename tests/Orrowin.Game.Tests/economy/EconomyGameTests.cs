@@ -5,6 +5,7 @@ using Orrowin.levels;
 using Orrowin.objects;
 using Orrowin.shell;
 using Orrowin.ui;
+using G = Orrowin.shell.Game;
 
 namespace Orrowin.Game.Tests.economy;
 
@@ -39,6 +40,11 @@ public sealed class EconomyGameTests : Orrowin.Game.Tests.shell.RealContentGameT
         Assert.Equal(200f / 9999f, bars[CurrencyID.Premium].Fill, 3);
         Assert.Equal(1f, bars[CurrencyID.Energy].Fill);
         Assert.Equal("Magic_Coin_1_Root", bars[CurrencyID.Emblems].m_iconSprite!.Sprite);
+        game.Frame();
+        foreach (string shown in new[] { "95", "30", "200", "68" })
+        {
+            Assert.Contains(game.Graphics.LastFrame, c => c.Kind == Orrowin.Engine.Rendering.DrawKind.Text && c.Text == shown);
+        }
 
         DrawnObject coin = Find(IsCoin);
         int worth = (int)coin.MatchDefinition!.Strength;
@@ -87,6 +93,8 @@ public sealed class EconomyGameTests : Orrowin.Game.Tests.shell.RealContentGameT
     public void A_chest_on_the_level_table_drops_from_its_levels_table(string levelId, string table)
     {
         GameDriver game = BootInto(levelId);
+        game.Frame();
+        Assert.Contains(game.Graphics.LastFrame, c => c.Kind == Orrowin.Engine.Rendering.DrawKind.Text && c.Text == "200");
         var possible = new HashSet<string>(LootTable.Find(table)!.GetAllPossiblePrefabNames());
         var before = new HashSet<DrawnObject>(DrawnObject.GetAllDrawnObjects());
         DrawnObject chest = Find(o => o.PrefabName == "Chest_Wood_1");
@@ -121,5 +129,19 @@ public sealed class EconomyGameTests : Orrowin.Game.Tests.shell.RealContentGameT
         game.Frames(30);
         Assert.Equal(held, DrawnObject.GetAllDrawnObjects().Count(o => !before.Contains(o) && !o.IsDestroyed && !o.IsLootOrb));
         Assert.True(orb.IsDestroyed || orb.State is MatchStateID.Dying or MatchStateID.Death);
+    }
+
+    [Fact]
+    public void The_player_record_is_not_saved_before_the_player_data_step_has_applied_the_stored_one()
+    {
+        string? before = "unset";
+        GameDriver game = Boot(new GameDriverOptions
+        {
+            BeforeBoot = _ => G.StepOverrides[25] = () =>
+                before = Orrowin.save.storage.QoSaveLoad.EssentialFiles.Single(f => f.File == Orrowin.save.storage.QoSaveLoad.k_playerData).Record(),
+        });
+        game.UntilWorldMap();
+        Assert.Null(before);
+        Assert.NotNull(Orrowin.save.storage.QoSaveLoad.EssentialFiles.Single(f => f.File == Orrowin.save.storage.QoSaveLoad.k_playerData).Record());
     }
 }

@@ -264,4 +264,19 @@ public sealed class LootBundleAndOrbTests : ObjectTestBase
         Assert.True(Orrowin.shell.Globals.s_remainderInfo.TryGetValue(remade, out Orrowin.shell.Globals.RemainderInfo? info));
         Assert.Equal("x12", info!.Label);
     }
+
+    [Fact]
+    public void An_orb_made_from_an_object_holds_its_record_where_the_object_stood()
+    {
+        OrbDefinition();
+        MatchObjectDefinition statue = Item("Statue", RarityID.Epic, 3);
+        Build(3, 3);
+        DrawnObject held = Put(statue, 1, 1);
+        DrawnObject orb = LootOrb.CreateFromInstance(held);
+        Assert.Equal(held.Position2D, orb.Position2D);
+        Assert.Same(held, Assert.Single(orb.CustomLootBundle.InstanceLoot).m_object);
+        Frames(1);
+        Assert.Equal("Loot_Orb_4_Root", orb.Renderer!.Sprite);
+        Assert.True(orb.CustomLootBundle.NeedSellConfirm());
+    }
 }
