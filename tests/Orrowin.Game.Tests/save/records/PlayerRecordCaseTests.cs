@@ -236,3 +236,55 @@ public sealed class SettingsRecordCaseTests : FoundationTestBase
         Assert.Equal(values.ToJson(), snapshot.ToJson());
     }
 }
+
+/// <summary>The egg bank's record: both forms go through the bank's load, which keeps six known eggs and names what it leaves out.</summary>
+public sealed class EggBankRecordTests : FoundationTestBase
+{
+    public EggBankRecordTests()
+    {
+        foreach (string name in new[] { "Egg_A", "Egg_B", "Egg_C", "Egg_D", "Egg_E", "Egg_F", "Egg_G" })
+        {
+            Orrowin.data.MatchObjectDefinition.Definitions[name] = new Orrowin.data.MatchObjectDefinition { PrefabName = name };
+        }
+    }
+
+    private static string[] Bank() => QoEggBankManager.CollectedEggs.Select(e => e.PrefabName).ToArray();
+
+    [Fact]
+    public void The_bank_writes_the_fixture_in_both_forms_and_reads_it_back()
+    {
+        QoEggBankManager.LoadEggsFromSaveData(["Egg_A", "Egg_B"]);
+        Assert.Equal(RecordFixture.Bytes("p_eggbank"), Bytes(new SaveData_EggBank().Write));
+        Assert.Equal(RecordFixture.Json("p_eggbank"), new SaveData_EggBank().ToJson());
+        QoEggBankManager.CollectedEggs.Clear();
+        _ = new SaveData_EggBank(new QoBinaryReader(RecordFixture.Bytes("p_eggbank")));
+        Assert.Equal(["Egg_A", "Egg_B"], Bank());
+        QoEggBankManager.CollectedEggs.Clear();
+        SaveData_EggBank.LoadJson(RecordFixture.Json("p_eggbank"));
+        Assert.Equal(["Egg_A", "Egg_B"], Bank());
+    }
+
+    public static TheoryData<string[], string[], string[]> Lists() => new()
+    {
+        { ["Egg_A", "Egg_B", "Egg_C", "Egg_D", "Egg_E", "Egg_F", "Egg_G"], ["Egg_A", "Egg_B", "Egg_C", "Egg_D", "Egg_E", "Egg_F"], ["count=7", "Egg_G"] },
+        { ["Egg_A", "Egg_B", "Nope", "Egg_D", "Egg_E", "Egg_F"], ["Egg_A", "Egg_B", "Egg_D", "Egg_E", "Egg_F"], ["Nope"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Lists))]
+    public void Both_forms_keep_six_known_eggs_and_report_every_name_left_out(string[] stored, string[] kept, string[] reported)
+    {
+        byte[] bytes = Bytes(w => RecordLists.WriteStrings(w, stored));
+        _ = new SaveData_EggBank(new QoBinaryReader(bytes));
+        Assert.Equal(kept, Bank());
+        var data = new QoSyncObject();
+        data.SetValue(0, QoSyncUtils.SerializeList(stored));
+        QoEggBankManager.CollectedEggs.Clear();
+        new SaveData_EggBank().Import(data);
+        Assert.Equal(kept, Bank());
+        foreach (string name in reported)
+        {
+            Assert.Equal(2, EngineLines(EngineLogLevel.Error).Count(l => l.Contains(name)));
+        }
+    }
+}
