@@ -88,20 +88,8 @@ public sealed class OldPlayerRecordTests : FoundationTestBase
 
     [Theory]
     [MemberData(nameof(OldFixtures))]
-    public void An_old_format_reads_to_the_expected_record_and_survives_a_current_write(string fixture, Kind kind, Func<object> expected)
-    {
-        byte[] bytes = RecordFixture.Bytes(fixture);
-        object read = kind.Empty();
-        var reader = new QoBinaryReader(bytes, fixture);
-        kind.Read(read, reader);
-        Assert.Equal(0, reader.Remaining);
-        Assert.Equal(((ISyncObject)expected()).Export().WriteToJson(), ((ISyncObject)read).Export().WriteToJson());
-
-        byte[] current = Bytes(w => kind.Write(read, w));
-        object again = kind.Empty();
-        kind.Read(again, new QoBinaryReader(current, fixture));
-        Assert.Equal(current, Bytes(w => kind.Write(again, w)));
-    }
+    public void An_old_format_reads_to_the_expected_record_and_survives_a_current_write(string fixture, Kind kind, Func<object> expected) =>
+        OldFormatRecordTests.CheckOldFixture(fixture, kind, expected);
 
     [Theory]
     [InlineData("{db}", "{db}")]

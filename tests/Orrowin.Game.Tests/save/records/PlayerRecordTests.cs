@@ -30,27 +30,7 @@ public sealed class PlayerRecordTests : FoundationTestBase
 
     [Theory]
     [MemberData(nameof(PlayerFixtures))]
-    public void The_values_write_the_fixture_in_both_forms_and_each_form_reads_back(string fixture, Kind kind)
-    {
-        byte[] bytes = RecordFixture.Bytes(fixture);
-        string json = RecordFixture.Json(fixture);
-        object values = kind.Make();
-
-        Assert.Equal(bytes, Bytes(w => kind.Write(values, w)));
-        Assert.Equal(json, ((ISyncObject)values).Export().WriteToJson());
-
-        object fromBytes = kind.Empty();
-        var reader = new QoBinaryReader(bytes, fixture);
-        kind.Read(fromBytes, reader);
-        Assert.Equal(0, reader.Remaining);
-        Assert.Equal(bytes, Bytes(w => kind.Write(fromBytes, w)));
-        Assert.Equal(json, ((ISyncObject)fromBytes).Export().WriteToJson());
-
-        object fromJson = kind.Empty();
-        ((ISyncObject)fromJson).Import(new QoSyncObject(json));
-        Assert.Equal(bytes, Bytes(w => kind.Write(fromJson, w)));
-        Assert.Equal(json, ((ISyncObject)fromJson).Export().WriteToJson());
-    }
+    public void The_values_write_the_fixture_in_both_forms_and_each_form_reads_back(string fixture, Kind kind) => CheckFixture(fixture, kind);
 
     [Fact]
     public void The_daily_quest_without_a_quest_is_23_bytes_then_the_previous_id_and_a_false()
