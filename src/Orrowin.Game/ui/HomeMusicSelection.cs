@@ -26,8 +26,10 @@ public sealed class HomeMusicSelection : Component, IModalDialog
     /// <summary>The row chosen in this dialog, -1 when none is.</summary>
     public static int HomeMusicIndexSelected = -1;
 
-    /// <summary>Saves the player record (the save-record work sets it); until then a save is only logged.</summary>
-    public static Action? SavePlayerData;
+    /// <summary>Saves the player record at once (the chosen track and volume step are in it); null only logs.</summary>
+    public static Action? SavePlayerData = DefaultSavePlayerData;
+
+    private static void DefaultSavePlayerData() => Orrowin.economy.ShopSaveManager.SavePlayerData();
 
     /// <summary>Shows a short toast: the toast manager's, or the developer log when there is none.</summary>
     public static Action<string> Toast = DefaultToast;
@@ -44,7 +46,7 @@ public sealed class HomeMusicSelection : Component, IModalDialog
     {
         loaded = false;
         HomeMusicIndexSelected = -1;
-        SavePlayerData = null;
+        SavePlayerData = DefaultSavePlayerData;
         Toast = DefaultToast;
     }
 
@@ -188,7 +190,7 @@ public sealed class HomeMusicSelection : Component, IModalDialog
         }
         else
         {
-            Globals.LogEngineMessage("Home music chosen (track " + MusicManager.HomeMusicIndex + ", step " + MusicManager.MusicMultiple + "); the player record is not saved yet.");
+            Globals.LogEngineMessage("Home music chosen (track " + MusicManager.HomeMusicIndex + ", step " + MusicManager.MusicMultiple + "); no player-record save is set.");
         }
         Close();
         Toast(ScriptLocalization.Get(k_savedToastTerm));

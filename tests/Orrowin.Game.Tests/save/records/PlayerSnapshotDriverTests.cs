@@ -1,4 +1,5 @@
 using Orrowin.economy;
+using Orrowin.foundation.presentation;
 using Orrowin.Game.Tests.Driver;
 using Orrowin.Game.Tests.foundation;
 using Orrowin.liveops;
@@ -148,5 +149,29 @@ public sealed class PlayerSnapshotDriverTests
         Assert.True(DrawnObject.s_guidCounter >= counter);
         Assert.Equal(before, SaveData_PlayerData.GetSaveDataObject(driver.Game!).ToJson());
         Assert.NotNull(QoSaveLoad.Load(SaveData_PurchaseHistory.k_fileName));
+    }
+
+    [Fact]
+    public void A_home_track_and_volume_step_chosen_in_the_dialog_are_kept_after_a_restart()
+    {
+        using var driver = GameDriver.Start();
+        driver.UntilWorldMap();
+        driver.ToCamp();
+        Orrowin.ui.HomeMusicSelection.Show();
+        driver.Until(() => Orrowin.ui.HomeMusicSelection.loaded, "the home music dialog");
+        var dialog = PopupManager.GetCurrentTransition()!.SceneObject.GetComponent<Orrowin.ui.HomeMusicSelection>()!;
+        Assert.NotEmpty(dialog.Rows);
+        int track = dialog.Rows.Count - 1;
+        dialog.Rows[track].Toggle!.IsOn = true;
+        dialog.Volumes[3].IsOn = true;
+        dialog.SaveAndExit();
+        driver.Frames(2);
+        // Saved at once, not only at the next save point.
+        SaveData_PlayerData stored = SaveData_PlayerData.FromJson(QoSaveLoad.Load(QoSaveLoad.k_playerData)!);
+        Assert.Equal((3, track), (stored.m_MusicMutiple, stored.m_HomeMusicIndex));
+
+        driver.Restart();
+        driver.UntilWorldMap();
+        Assert.Equal((3, track), (MusicManager.MusicMultiple, MusicManager.HomeMusicIndex));
     }
 }
