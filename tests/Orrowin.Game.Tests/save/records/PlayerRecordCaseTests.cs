@@ -288,3 +288,42 @@ public sealed class EggBankRecordTests : FoundationTestBase
         }
     }
 }
+
+/// <summary>The metrics, tutorial and dragon-book records' cases.</summary>
+public sealed class MetricsTutorialBookRecordTests : FoundationTestBase
+{
+    public MetricsTutorialBookRecordTests() => Orrowin.foundation.presentation.GuiManager.DevelopmentBuild = true;
+
+    [Fact]
+    public void Metrics_carry_a_spend_time_only_with_purchases_and_a_missing_one_is_stamped_now()
+    {
+        SaveData_InnerMetrics.NowSeconds = () => 1_700_000_000;
+        var none = new SaveData_InnerMetrics { TimeStamp_MostRecentSpend = new SaveData_TimeStamp { m_timestamp = 9 } };
+        var withSpend = new SaveData_InnerMetrics { TimeStamp_MostRecentSpend = new SaveData_TimeStamp { m_timestamp = 9 }, NumPurchasesMade = 1 };
+        Assert.Equal(Bytes(withSpend.Write).Length - 12, Bytes(none.Write).Length);
+
+        var missing = new SaveData_InnerMetrics { NumPurchasesMade = 3 };
+        var back = new SaveData_InnerMetrics(new QoBinaryReader(Bytes(missing.Write)));
+        Assert.Equal(1_700_000_000UL, back.TimeStamp_MostRecentSpend!.m_timestamp);
+        Assert.Contains(EngineLines(EngineLogLevel.Error), m => m.Contains("NumPurchasesMade is 3, but TimeStamp_MostRecentSpend is null"));
+        Assert.Equal(1_700_000_000UL, new SaveData_InnerMetrics().TimeStamp_FirstSession!.m_timestamp);
+
+        // Format 4 has no verified dollars; a later format's stored 0 reads as half the dollars.
+        var old = new SaveData_InnerMetrics(new QoBinaryReader(RecordFixture.Bytes("p_old_metrics_4")));
+        Assert.Equal((7, 0), (old.DollarsSpent, old.DollarsSpentVerified));
+        Assert.Equal(3, new SaveData_InnerMetrics(new QoBinaryReader(Bytes(old.Write))).DollarsSpentVerified);
+    }
+
+    [Fact]
+    public void A_tutorial_record_of_format_0_is_reported_and_an_old_book_entry_is_mended()
+    {
+        var tutorial = new SaveData_Tutorial(new QoBinaryReader(new byte[4]));
+        Assert.Null(tutorial.m_tipsShownBefore);
+        Assert.Contains(EngineLines(EngineLogLevel.Error), m => m.Contains("Unsupported save format (0) when loading: SaveData_Tutorial"));
+
+        var book = new SaveData_DragonBook();
+        book.Import(new QoSyncObject("{\"0\":{\"0\":\"Obj/Chain_Fire\",\"1\":\"Obj/Egg_1\"},\"1\":{\"0\":\"Obj/Chain_Obj/Ice\"}}"));
+        Assert.Equal(["Chain_Fire", "Obj/Egg_1"], book.seenBreeds);
+        Assert.Equal(["Chain_Ice"], book.discoveredBreeds);
+    }
+}

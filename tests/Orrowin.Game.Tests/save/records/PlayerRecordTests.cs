@@ -26,6 +26,9 @@ public sealed class PlayerRecordTests : FoundationTestBase
         { "p_challenge", K(PlayerRecordValues.Challenge) },
         { "p_player", K(PlayerRecordValues.Player) },
         { "p_settings", K(PlayerRecordValues.Settings) },
+        { "p_metrics", K(PlayerRecordValues.Metrics) },
+        { "p_tutorial", K(PlayerRecordValues.Tutorial) },
+        { "p_dragonbook", K(PlayerRecordValues.DragonBook) },
     };
 
     [Theory]

@@ -89,4 +89,16 @@ public static class PlayerRecordValues
         m_LevelForbiddenChainReactions = true, m_DragonBookAutoOpen = true, m_extraBar = true, m_preferBarId = 3, m_blackHoleTipsSeen = true,
         m_longTouchEnabled = true, m_longTouchSeen = true,
     };
+
+    public static SaveData_InnerMetrics Metrics() => new()
+    {
+        GemsSpent = 40, GemsPurchased = 500, NumPurchasesMade = 2, NumAdsWatched = 9, MetricsOn = false, TimeStamp_FirstSession = At(1600000000),
+        TimeStamp_MostRecentSpend = At(1600000100), TimeStamp_MostRecentAdDialog = At(1600000200), DollarsSpent = 12, m_reserved = true,
+        eventSentLevel10Complete = true, eventSentLevel20Complete = true, eventSentLevel100Complete = true, eventSentFirstPurchase = true, eventSentDay7 = true,
+        DollarsSpentVerified = 6, eventSentLevel1Complete = true, eventSentHomeUnlocked = true, chestOpenWithGem = 8, eventSent5PlusChestsOpenedWithGem = true,
+    };
+
+    public static SaveData_Tutorial Tutorial() => new() { m_tipsShownBefore = ["Tip_Merge", "Tip_Fog"] };
+
+    public static SaveData_DragonBook DragonBook() => new() { seenBreeds = ["Chain_Fire"], discoveredBreeds = ["Chain_Fire", "Obj/Egg_1"] };
 }
