@@ -60,7 +60,7 @@ public sealed class SaveGameTests
         Assert.NotEqual(GameStateID.WorldMap, game.State);
 
         byte[] backup = SaveBinaryPack.Make(new[] { new KeyValuePair<string, QoSyncObject>("_WorldMap", SaveData_Map_World.GetNewData().Export()) })!;
-        LocalBinaryDBMgr.ReadDataFromBin = _ => backup;
+        LocalBinaryDBMgr.ReadOverride = _ => backup;
         FatalFailureScreen.Current.RetryButton.Click();
         game.UntilWorldMap();
         Assert.Equal(spoilt, File.ReadAllBytes(Path.Combine(game.DataFolder, "ow_db.corrupt.db")));
