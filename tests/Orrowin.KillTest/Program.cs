@@ -53,7 +53,7 @@ public static class Program
         var store = new QoSyncManagerSQLite();
         if (repair)
         {
-            LocalBinaryDBMgr.ReadDataFromBin = _ => SaveBinaryPack.Make(Files(0).Select(f => new KeyValuePair<string, QoSyncObject>(f.Name, new QoSyncObject(f.Json))));
+            LocalBinaryDBMgr.ReadOverride = _ => SaveBinaryPack.Make(Files(0).Select(f => new KeyValuePair<string, QoSyncObject>(f.Name, new QoSyncObject(f.Json))));
             File.WriteAllBytes(SqliteUtilities.GetPathToDatabaseFile(QoSyncManagerSQLite.DB_NAME), new byte[4096]);
             try
             {

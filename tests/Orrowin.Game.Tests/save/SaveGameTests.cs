@@ -60,7 +60,11 @@ public sealed class SaveGameTests
         Assert.NotEqual(GameStateID.WorldMap, game.State);
 
         byte[] backup = SaveBinaryPack.Make(new[] { new KeyValuePair<string, QoSyncObject>("_WorldMap", SaveData_Map_World.GetNewData().Export()) })!;
-        LocalBinaryDBMgr.ReadDataFromBin = _ => backup;
+        // The backup pair as an earlier run left it in the data folder.
+        string user = Orrowin.accounts.AuthMgr.Instance.GetUserId();
+        Assert.True(LocalBinaryDBMgr.GetInstance().CanSave(user, new LocalBinaryDBMgr.MetaInfoSaveData()));
+        LocalBinaryDBMgr.GetInstance().WriteSaveData(user, new LocalBinaryDBMgr.MetaInfoSaveData(), backup);
+        Assert.True(File.Exists(Path.Combine(game.DataFolder, "BinarySaveData", LocalBinaryDBMgr.FolderNameOf(user), "saveData.bin")));
         FatalFailureScreen.Current.RetryButton.Click();
         game.UntilWorldMap();
         Assert.Equal(spoilt, File.ReadAllBytes(Path.Combine(game.DataFolder, "ow_db.corrupt.db")));

@@ -42,6 +42,10 @@ public static class SaveFileTypes
         return fileName.Length > 0 && fileName[0] != '_' ? typeof(SaveData_Level) : null;
     }
 
+    /// <summary>Whether the file's record has both a key-value and a binary form (the binary pack can carry it).</summary>
+    public static bool HasBinaryForm(string fileName) =>
+        GetDataType(fileName) is { } type && typeof(IBinarySerialization).IsAssignableFrom(type) && typeof(ISyncObject).IsAssignableFrom(type);
+
     /// <summary>A new empty record of the file's type, or none.</summary>
     public static object? CreateRecord(string fileName) => GetDataType(fileName) is { } type ? Activator.CreateInstance(type) : null;
 
@@ -56,7 +60,7 @@ public static class SaveFileTypes
 
     private static void RegisterDefaults()
     {
-        Register("_homeStats", typeof(SaveData_HomeStats));
+        Register(QoSaveLoad.k_homeStats, typeof(SaveData_HomeStats));
         RegisterSuffix(SaveData_Map_World.WorldMapSuffix, typeof(SaveData_Map_World));
         RegisterSuffix("_stats", typeof(SaveData_LevelStats));
         Register(SaveData_OwnedMonsters.k_saveFileName, typeof(SaveData_OwnedMonsters));

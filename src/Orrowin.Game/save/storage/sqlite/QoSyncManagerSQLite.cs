@@ -671,18 +671,18 @@ public sealed class QoSyncManagerSQLite : QoSyncManager
             return;
         }
         OrderedDictionary<string, QoSyncObject>? backup = null;
-        byte[]? packed = LocalBinaryDBMgr.ReadDataFromBin(AuthMgr.Instance.GetUserId());
         Exception? backupError = null;
-        if (packed != null)
+        try
         {
-            try
+            byte[]? packed = LocalBinaryDBMgr.GetInstance().ReadDataFromBin(AuthMgr.Instance.GetUserId());
+            if (packed != null)
             {
                 backup = SaveBinaryPack.Decode(packed);
             }
-            catch (Exception ex) when (ex is InvalidDataException or QoBinaryFormatException)
-            {
-                backupError = ex;
-            }
+        }
+        catch (Exception ex) when (ex is InvalidDataException or QoBinaryFormatException or IOException or UnauthorizedAccessException)
+        {
+            backupError = ex;
         }
         string repairPath = SqliteUtilities.GetPathToDatabaseFile(DB_NAME_b);
         var engine = instance as QoSyncManagerSQLite;
