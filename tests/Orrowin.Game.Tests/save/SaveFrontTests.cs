@@ -39,6 +39,20 @@ public sealed class SaveFrontTests : SaveTestBase
 
     private static SaveData_HomeStats Stats(int power) => new() { m_dragonPower = power, m_healedLand = power * 2 };
 
+    [Theory]
+    [InlineData("_homeStats", typeof(SaveData_HomeStats))]
+    [InlineData("Level_4_stats", typeof(SaveData_LevelStats))]
+    [InlineData("Autumn_WorldMap", typeof(SaveData_Map_World))]
+    [InlineData("_WorldMap", typeof(SaveData_Map_World))]
+    [InlineData("Level_Home", typeof(SaveData_Level))]
+    [InlineData("SomeLevel", typeof(SaveData_Level))]
+    [InlineData("_EnterLevelItem", typeof(SaveData_EnterLevelItem))]
+    [InlineData("_ownedMonsters", typeof(SaveData_OwnedMonsters))]
+    [InlineData("DragonBook", null)] // a player-wide file is never read as a level
+    [InlineData("EggBank", null)]
+    [InlineData("_unknown", null)]
+    public void A_file_name_gives_its_record_type(string name, Type? type) => Assert.Equal(type, QoSaveLoad.GetDataType(name));
+
     [Fact]
     public void With_the_engine_on_a_batch_saves_each_key_value_record_resets_pooled_ones_and_skips_the_rest()
     {

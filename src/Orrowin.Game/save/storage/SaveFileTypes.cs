@@ -11,6 +11,9 @@ public static class SaveFileTypes
     private static readonly Dictionary<string, Type> s_byName = new(StringComparer.Ordinal);
     private static readonly List<(string Suffix, Type Type)> s_bySuffix = new();
 
+    // Player-wide files whose records register themselves when they are built: never a level's file.
+    private static readonly HashSet<string> s_awaitingTypes = new(StringComparer.Ordinal) { "Tutorial", "EggBank", "PurchaseHistory", "DragonBook" };
+
     static SaveFileTypes() => RegisterDefaults();
 
     public static void Register(string fileName, Type recordType) => s_byName[fileName] = Check(recordType);
@@ -36,6 +39,10 @@ public static class SaveFileTypes
             {
                 return t;
             }
+        }
+        if (s_awaitingTypes.Contains(fileName))
+        {
+            return null;
         }
         // Every other name is a level's own file, named by its id (the camp is "Level_Home"); the player-wide
         // files start with "_", so an unknown one of those is no level.

@@ -115,8 +115,10 @@ public sealed partial class LocalBinaryDBMgr
             TryDelete(tmpMeta);
             throw;
         }
+        SaveKillPoints.Hit(SaveKillPoints.k_betweenBackupTempsAndRenames);
         File.Move(tmpData, Path.Combine(folder, k_dataFile), overwrite: true);
         // From here the new pack is in place; a failure of the meta's rename is finished by the next read.
+        SaveKillPoints.Hit(SaveKillPoints.k_betweenBackupRenames);
         File.Move(tmpMeta, Path.Combine(folder, k_metaFile), overwrite: true);
         CurrentJsonMeta = json;
         _currentMeta = meta;

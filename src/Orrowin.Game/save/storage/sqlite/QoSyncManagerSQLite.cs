@@ -850,6 +850,8 @@ public static class SaveKillPoints
     public const string k_insideTransaction = "inside_transaction";
     public const string k_betweenMoveAsideAndRename = "between_move_aside_and_rename";
     public const string k_betweenPrefsTempAndRename = "between_prefs_temp_and_rename";
+    public const string k_betweenBackupTempsAndRenames = "between_backup_temps_and_renames";
+    public const string k_betweenBackupRenames = "between_backup_renames";
 
     /// <summary>Called with the name at each point; the kill test's program waits there to be killed.</summary>
     public static Action<string>? OnPoint;
