@@ -4,6 +4,7 @@ using System.Collections;
 using BenchmarkDotNet.Attributes;
 using Orrowin.data;
 using Orrowin.economy;
+using Orrowin.save.records;
 using Orrowin.shell;
 
 namespace Orrowin.Benchmarks;

@@ -54,10 +54,37 @@ public static class EconomyDataLoad
     public static void SetNewGameData() => EconomyPlayerData.ApplyOrStartNew(null);
 
     /// <summary>Step 33: the egg bank record.</summary>
-    public static void LoadEggBank() => DataLoadSeam.NotBuilt(k_owner, "egg bank record");
+    public static void LoadEggBank()
+    {
+        if (save.storage.QoSaveLoad.Load(save.records.SaveData_EggBank.k_fileName) is { } json)
+        {
+            save.records.SaveData_EggBank.LoadJson(json);
+        }
+        else
+        {
+            QoEggBankManager.LoadEggsFromSaveData([]);
+        }
+        EggBankLoaded = true;
+    }
 
-    /// <summary>Step 34: the purchase history record.</summary>
-    public static void LoadPurchaseHistory() => DataLoadSeam.NotBuilt(k_owner, "purchase history record");
+    /// <summary>The egg bank and the purchase history have been loaded: until then their essential saves are held, so a stored file that failed to load is not written over.</summary>
+    public static bool EggBankLoaded { get; private set; }
+
+    public static bool PurchaseHistoryLoaded { get; private set; }
+
+    /// <summary>Step 34 (and a reload from save): the purchase history replaced by its record; none leaves it empty.</summary>
+    public static void LoadPurchaseHistory()
+    {
+        if (save.storage.QoSaveLoad.Load(save.records.SaveData_PurchaseHistory.k_fileName) is { } json)
+        {
+            save.records.SaveData_PurchaseHistory.LoadJson(json);
+        }
+        else
+        {
+            PurchaseHistoryManager.InitFromSaveData(new Dictionary<string, int>());
+        }
+        PurchaseHistoryLoaded = true;
+    }
 
     /// <summary>Empties every economy table (tests, a fresh start).</summary>
     public static void ResetStaticFields()
@@ -66,6 +93,8 @@ public static class EconomyDataLoad
         EconAnalytics.Reset();
         BringHomeRewards.Reset();
         EconomyPlayerData.ResetStaticFields();
+        EggBankLoaded = false;
+        PurchaseHistoryLoaded = false;
         ShopSaveManager.ResetStaticFields();
         ShopMenu_ItemDefinition.ResetStaticFields();
         PermaCostIncManager.ResetStaticFields();

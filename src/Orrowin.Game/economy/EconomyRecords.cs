@@ -2,84 +2,7 @@ using Orrowin.save.records;
 
 namespace Orrowin.economy;
 
-// The economy's parts of the save records as plain records. Their binary and key-value forms, and the
-// snapshot and restore around them, belong to the save-record work.
-
-public sealed class SaveData_Shop
-{
-    public List<string> UnlocksActivatedByPlayer = new();
-    public List<string> HardCoinIDsPurchased = new();
-    public SaveData_DailyPass? m_dailyPass;
-    public bool DidPurchasePremiumLand;
-    public bool DidPurchaseStarterPack;
-    public List<string> EventTimedOffersPurchased = new();
-    public List<string> PurchasedTimedBundleChests = new();
-    public List<string> PurchasedProgressionDupes = new();
-    public List<SaveData_TimedShopEntry> SmartTimedShopEntries = new();
-    public bool DidPurchasePremiumLand2;
-    public bool DidPurchasePremiumLand3;
-    public bool DidPurchasePremiumLand4;
-    public bool DidPurchasePremiumLand5;
-    public bool DidPurchasePremiumLand6;
-    public bool DidPurchasePremiumLand7;
-    public List<SaveData_ShopLimitedItem> ShopLimitedItems = new();
-    public List<SaveData_GiftMetaInfo> GiftRecords = new();
-    public List<SaveData_GiftPack> GiftItems = new();
-    public List<string> unCheckedOrders = new();
-    public string m_iapIndicator = "{}";
-    public List<string> m_deliveredReceipt = new();
-}
-
-public sealed class SaveData_DailyPass
-{
-    public const int k_format = 2;
-    public int GemsPerDay;
-    public int TotalDaysStartedWith;
-    public int DaysCollected;
-    public int DaysLeftToCollect;
-    public DateTime CreationTime;
-    public DateTime LastCollectedTime;
-    public DateTime LastUpdatedTime;
-}
-
-public sealed class SaveData_TimedShopEntry
-{
-    public const int k_format = 1;
-    public string m_timedShopId = "";
-    public string m_prefabId = "";
-    public int m_saleLimit;
-    public int m_timesPurchased;
-}
-
-public sealed class SaveData_ShopLimitedItem
-{
-    public string m_prefabId = "";
-    public int m_totalPurchased;
-}
-
-public sealed class SaveData_GiftMetaInfo
-{
-    public string GiftId = "";
-    public long buyer;
-}
-
-public sealed class SaveData_GiftPack
-{
-    public string GiftId = "";
-    public long GiftUID;
-    public bool purchased;
-}
-
-public sealed class SaveData_PermaCostIncs
-{
-    public const int k_format = 1;
-    public Dictionary<string, int> PermaIncrements = new(StringComparer.Ordinal);
-}
-
-public sealed class SaveData_PurchaseHistory
-{
-    public Dictionary<string, int> Counts = new(StringComparer.Ordinal);
-}
+// The economy's loot-bundle record and the step that applies the player record's wallet.
 
 /// <summary>
 /// A saved object instance inside a loot bundle: the object itself (taken off the board) while the game runs,
@@ -153,21 +76,21 @@ public sealed class SaveData_DrawnObjectSeam
 }
 
 /// <summary>
-/// The economy's part of the player record (data-load step 26): a loaded record's wallet and shop state
-/// applied, or a new game's wallet. Until the records work writes the wallet into the stored record, a
-/// record without it starts a new wallet. Player-record saves of the shop are held until this step has
-/// applied, so a save in between cannot write a wallet of zeros over the saved one.
+/// The economy's part of the player record (data-load step 26): a loaded record applied, or a new game's
+/// wallet. Player-record saves of the shop are held until this step has applied, so a save in between
+/// cannot write a wallet of zeros over the saved one.
 /// </summary>
 public static class EconomyPlayerData
 {
     /// <summary>Whether step 26 has applied (saves of the player record wait for it).</summary>
     public static bool Applied { get; private set; }
 
+    /// <summary>Applies a loaded record to the game, or starts a new game's wallet without one.</summary>
     public static void ApplyOrStartNew(SaveData_PlayerData? record)
     {
-        if (record is { m_hasWallet: true })
+        if (record != null)
         {
-            InitGameWithLoadedPlayerData(record);
+            record.InitGameWithLoadedPlayerData(shell.Game.Instance ?? throw new InvalidOperationException("The player record is applied to a running game."));
         }
         else
         {
@@ -177,55 +100,14 @@ public static class EconomyPlayerData
             }
             Currencies.SetNewGameData();
         }
+        MarkApplied();
+    }
+
+    /// <summary>The player data has been applied: held saves are written now.</summary>
+    public static void MarkApplied()
+    {
         Applied = true;
         ShopSaveManager.FlushHeldSave();
-    }
-
-    /// <summary>Applies a loaded record: the four caps directly, the amounts through the wallet (overflow allowed).</summary>
-    public static void InitGameWithLoadedPlayerData(SaveData_PlayerData record)
-    {
-        Currencies.CurrencyCaps[CurrencyID.Emblems] = record.m_cap_emblems;
-        Currencies.CurrencyCaps[CurrencyID.Stone] = record.m_cap_stone;
-        Currencies.CurrencyCaps[CurrencyID.Premium] = record.m_cap_premium;
-        Currencies.CurrencyCaps[CurrencyID.Energy] = record.m_cap_energy;
-        Currencies.Emblems = record.m_emblems;
-        Currencies.Stone = record.m_stone;
-        Currencies.Premium = record.m_premium;
-        Currencies.Energy = record.m_energy;
-        if (record.m_saveDataNextEnergyTimestamp != null)
-        {
-            Currencies.s_nextEnergyTime = record.m_saveDataNextEnergyTimestamp.m_timestamp;
-        }
-        if (record.m_permaCostIncs != null)
-        {
-            PermaCostIncManager.InitFromSaveData(record.m_permaCostIncs);
-        }
-        if (record.m_shopSaveData != null)
-        {
-            ShopSaveManager.InitFromSaveData(record.m_shopSaveData);
-        }
-        shell.Game.ShowOrbNumber = record.ShowOrbNumber;
-        shell.Game.ShowOrbColor = record.ShowOrbColor;
-    }
-
-    /// <summary>Puts the wallet and shop state into a player record being built.</summary>
-    public static SaveData_PlayerData FillWallet(SaveData_PlayerData record)
-    {
-        record.m_hasWallet = true;
-        record.m_cap_emblems = Currencies.GetCap(CurrencyID.Emblems);
-        record.m_cap_stone = Currencies.GetCap(CurrencyID.Stone);
-        record.m_cap_premium = Currencies.GetCap(CurrencyID.Premium);
-        record.m_cap_energy = Currencies.GetCap(CurrencyID.Energy);
-        record.m_emblems = Currencies.Emblems;
-        record.m_stone = Currencies.Stone;
-        record.m_premium = Currencies.Premium;
-        record.m_energy = Currencies.Energy;
-        record.m_saveDataNextEnergyTimestamp = new SaveData_TimeStamp { m_timestamp = Currencies.s_nextEnergyTime };
-        record.m_shopSaveData = ShopSaveManager.GetSaveDataObject();
-        record.m_permaCostIncs = PermaCostIncManager.GetSaveDataObject();
-        record.ShowOrbNumber = shell.Game.ShowOrbNumber;
-        record.ShowOrbColor = shell.Game.ShowOrbColor;
-        return record;
     }
 
     public static void ResetStaticFields() => Applied = false;

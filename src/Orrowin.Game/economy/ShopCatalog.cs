@@ -1,3 +1,4 @@
+using Orrowin.save.records;
 using System.Collections;
 using Orrowin.data;
 using Orrowin.foundation.collections;
@@ -336,10 +337,14 @@ public static class PurchaseHistoryManager
 
     public static void IncPurchaseCount(string templateName) => PurchaseHistory[templateName] = GetPurchaseCount(templateName) + 1;
 
-    /// <summary>Counts of a loaded record: each key kept, or moved to the template whose shown name it is when exactly one matches.</summary>
-    public static void InitFromSaveData(SaveData_PurchaseHistory record)
+    /// <summary>
+    /// Replaces the history with loaded counts: each key kept, or moved to the template whose shown name it
+    /// is when exactly one matches. Counts the load lacks are gone.
+    /// </summary>
+    public static void InitFromSaveData(IReadOnlyDictionary<string, int> counts)
     {
-        foreach ((string key, int count) in record.Counts)
+        PurchaseHistory.Clear();
+        foreach ((string key, int count) in counts)
         {
             string target = key;
             if (!MatchObjectDefinition.Definitions.ContainsKey(key))
@@ -353,8 +358,6 @@ public static class PurchaseHistoryManager
             PurchaseHistory[target] = target == key ? count : GetPurchaseCount(target) + count;
         }
     }
-
-    public static SaveData_PurchaseHistory GetSaveDataObject() => new() { Counts = PurchaseHistory.ToDictionary(p => p.Key, p => p.Value, StringComparer.Ordinal) };
 
     public static void ResetStaticFields() => PurchaseHistory.Clear();
 }

@@ -1,3 +1,4 @@
+using Orrowin.save.records;
 using System.Text.Json;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
@@ -44,7 +45,7 @@ public static class ShopSaveManager
     {
         if (shell.Game.Instance is { } game)
         {
-            save.storage.QoSaveLoad.Save(save.storage.QoSaveLoad.k_playerData, save.records.SaveData_PlayerData.GetSaveDataObject(game).ToJson());
+            save.storage.QoSaveLoad.Save(save.storage.QoSaveLoad.k_playerData, game.PlayerRecordText());
         }
     }
 
@@ -405,7 +406,14 @@ public static class GiftPackMgr
         GiftMetaInfos.Values.Select(m => new SaveData_GiftMetaInfo { GiftId = m.id, buyer = m.uid }).ToList();
 
     public static List<SaveData_GiftPack> GetGiftItems() =>
-        GiftInfos.Values.Select(g => new SaveData_GiftPack { GiftId = g.GiftId, GiftUID = g.uid, purchased = g.hasPurchased }).ToList();
+        GiftInfos.Values.Select(static g =>
+        {
+            SaveData_GiftPack pack = SaveData_GiftPack.Get();
+            pack.GiftId = g.GiftId;
+            pack.GiftUID = g.uid;
+            pack.purchased = g.hasPurchased;
+            return pack;
+        }).ToList();
 
     public static void InitFromSaveData(List<SaveData_GiftMetaInfo> records, List<SaveData_GiftPack> items)
     {

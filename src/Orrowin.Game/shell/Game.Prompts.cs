@@ -150,6 +150,8 @@ public sealed partial class Game
         reloadActions?.Invoke();
         string? player = QoSaveLoad.LoadPlayerData();
         ApplyPlayerRecord(player);
+        Orrowin.economy.EconomyDataLoad.LoadEggBank();
+        Orrowin.economy.EconomyDataLoad.LoadPurchaseHistory();
         if (QoSaveLoad.LoadSettings() is { } settings)
         {
             ApplySettingsRecord(settings);

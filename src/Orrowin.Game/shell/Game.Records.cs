@@ -18,10 +18,14 @@ public sealed partial class Game
         if (record == null)
         {
             Orrowin.economy.EconomyDataLoad.SetNewGameData();
+            m_dailyQuestManager = Orrowin.liveops.DailyQuestManager.FromSaveData(null);
             NewGameDataApplied?.Invoke(this);
             return false;
         }
-        SaveData_PlayerData.FromJson(record).InitGameWithLoadedPlayerData(this);
+        SaveData_PlayerData loaded = SaveData_PlayerData.FromJson(record);
+        loaded.InitGameWithLoadedPlayerData(this);
+        m_dailyQuestManager = Orrowin.liveops.DailyQuestManager.FromSaveData(loaded.m_dailyQuestData);
+        Orrowin.economy.EconomyPlayerData.MarkApplied();
         PlayerRecordLoaded?.Invoke(this, record);
         return true;
     }
@@ -33,13 +37,21 @@ public sealed partial class Game
         SettingsRecordLoaded?.Invoke(this, record);
     }
 
-    /// <summary>The player and settings records join the essential files of every save point.</summary>
+    /// <summary>The player, settings, egg-bank and purchase-history records join the essential files of every save point.</summary>
     private void RegisterEssentialRecords()
     {
-        // Held until the player-data step has applied the stored record: a save before it would write the
-        // fresh defaults (a wallet of zeros among them) over the stored one.
-        QoSaveLoad.RegisterEssentialFile(QoSaveLoad.k_playerData,
-            () => Instance == this && Orrowin.economy.EconomyPlayerData.Applied ? SaveData_PlayerData.GetSaveDataObject(this).ToJson() : null);
+        QoSaveLoad.RegisterEssentialFile(QoSaveLoad.k_playerData, () => Instance == this && Orrowin.economy.EconomyPlayerData.Applied ? PlayerRecordText() : null);
         QoSaveLoad.RegisterEssentialFile(QoSaveLoad.k_settings, () => Instance == this ? SaveData_Settings.GetSaveDataObject().ToJson() : null);
+        QoSaveLoad.RegisterEssentialFile(SaveData_EggBank.k_fileName, () => Instance == this && Orrowin.economy.EconomyDataLoad.EggBankLoaded ? SaveData_EggBank.GetSaveDataObject().ToJson() : null);
+        QoSaveLoad.RegisterEssentialFile(SaveData_PurchaseHistory.k_fileName, () => Instance == this && Orrowin.economy.EconomyDataLoad.PurchaseHistoryLoaded ? SaveData_PurchaseHistory.GetSaveDataObject().ToJson() : null);
+    }
+
+    /// <summary>The player record's text now; its pooled gift packs go back once it is exported.</summary>
+    public string PlayerRecordText()
+    {
+        SaveData_PlayerData record = SaveData_PlayerData.GetSaveDataObject(this);
+        string json = record.ToJson();
+        record.Reset();
+        return json;
     }
 }

@@ -436,5 +436,6 @@ public sealed partial class Game : Component
         RecentLog.Clear();
         FatalFailureShown = null;
         ResetPromptStatics();
+        ResetPlayerStateStatics();
     }
 }

@@ -85,7 +85,7 @@ public sealed class DataLoadTests
     {
         using var game = GameDriver.Start(new GameDriverOptions
         {
-            BeforeBoot = d => WriteRow(d.DataFolder, QoSaveLoad.k_playerData, "{\"m_MusicMutiple\":\"not a number\"}"),
+            BeforeBoot = d => WriteRow(d.DataFolder, QoSaveLoad.k_playerData, "{\"70\":\"not a number\"}"),
         });
         game.UntilWorldMap();
         Assert.Equal(["load_Script26_error"], game.Game!.FailedDataLoadSteps);

@@ -88,11 +88,16 @@ public sealed class EconomyGameTests : Orrowin.Game.Tests.shell.RealContentGameT
         Assert.True(Globals.s_remainderInfo.TryGetValue(overflow, out Globals.RemainderInfo? info));
         Assert.Equal("x2", info!.Label);
 
-        // The wallet has no stored form yet: a start again on the same folder begins a new wallet, never an empty one.
+        // Quit and start again on the same folder: the wallet is as left, the lowered cap with it.
+        int cap = Currencies.GetCap(CurrencyID.Emblems);
+        var left = (Currencies.Emblems, Currencies.Stone, Currencies.Premium, Currencies.Energy);
+        Assert.Equal(95 + worth, left.Emblems);
         game.Restart();
         game.Until(() => game.State == GameStateID.InLevel && HUD_CurrencyBars.Instance != null, "the camp again");
         game.Frames(2);
-        Assert.Equal((95, 30, 200, 68), (Currencies.Emblems, Currencies.Stone, Currencies.Premium, Currencies.Energy));
+        Assert.Equal(left, (Currencies.Emblems, Currencies.Stone, Currencies.Premium, Currencies.Energy));
+        Assert.Equal(cap, Currencies.GetCap(CurrencyID.Emblems));
+        game.Until(() => HUD_CurrencyBars.Instance!.Bars[CurrencyID.Emblems].m_valueLabel!.Text == (95 + worth).ToString(CultureInfo.InvariantCulture), "the restored coins on the bar");
     }
 
     [Theory]

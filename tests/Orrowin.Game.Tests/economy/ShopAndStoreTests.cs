@@ -1,3 +1,4 @@
+using Orrowin.save.records;
 using Orrowin.data;
 using Orrowin.economy;
 using Orrowin.Game.Tests.data;
@@ -191,15 +192,17 @@ public sealed class ShopAndStoreTests : DataTestBase
     }
 
     [Fact]
-    public void The_purchase_history_keys_by_template_and_a_loaded_shown_name_moves_to_its_template()
+    public void The_purchase_history_keys_by_template_a_loaded_shown_name_moves_to_its_template_and_a_load_replaces_it()
     {
         MatchObjectDefinition.Definitions["Egg_Crimson"] = new MatchObjectDefinition { PrefabName = "Egg_Crimson", m_locKey_Name = "Object/Egg_Crimson" };
         Assert.Equal(0, PurchaseHistoryManager.GetPurchaseCount("Egg_Crimson"));
         PurchaseHistoryManager.IncPurchaseCount("Egg_Crimson");
         string shown = MatchObjectDefinition.Definitions["Egg_Crimson"].Name;
-        PurchaseHistoryManager.InitFromSaveData(new SaveData_PurchaseHistory { Counts = { [shown] = 2, ["Gone"] = 1 } });
-        Assert.Equal(3, PurchaseHistoryManager.GetPurchaseCount("Egg_Crimson"));
+        PurchaseHistoryManager.IncPurchaseCount("Only_Here");
+        PurchaseHistoryManager.InitFromSaveData(new Dictionary<string, int> { [shown] = 2, ["Gone"] = 1 });
+        Assert.Equal(2, PurchaseHistoryManager.GetPurchaseCount("Egg_Crimson"));
         Assert.Equal(1, PurchaseHistoryManager.GetPurchaseCount("Gone"));
+        Assert.Equal(0, PurchaseHistoryManager.GetPurchaseCount("Only_Here"));
     }
 
     [Fact]

@@ -65,7 +65,10 @@ public sealed class GoldenRecordTests : FoundationTestBase
 
     [Theory]
     [MemberData(nameof(Fixtures))]
-    public void The_values_write_the_fixture_in_both_forms_and_each_form_reads_back(string fixture, Kind kind)
+    public void The_values_write_the_fixture_in_both_forms_and_each_form_reads_back(string fixture, Kind kind) => CheckFixture(fixture, kind);
+
+    /// <summary>The values write the fixture's bytes and JSON, and each form reads back to a record that writes both again.</summary>
+    internal static void CheckFixture(string fixture, Kind kind)
     {
         byte[] bytes = RecordFixture.Bytes(fixture);
         string json = RecordFixture.Json(fixture);

@@ -56,7 +56,11 @@ public sealed class OldFormatRecordTests : FoundationTestBase
 
     [Theory]
     [MemberData(nameof(OldFixtures))]
-    public void An_old_format_reads_to_the_expected_record_and_survives_a_current_write(string fixture, Kind kind, Func<object> expected)
+    public void An_old_format_reads_to_the_expected_record_and_survives_a_current_write(string fixture, Kind kind, Func<object> expected) =>
+        CheckOldFixture(fixture, kind, expected);
+
+    /// <summary>The fixture reads to the expected record, and written as the current format reads back to the same bytes.</summary>
+    internal static void CheckOldFixture(string fixture, Kind kind, Func<object> expected)
     {
         byte[] bytes = RecordFixture.Bytes(fixture);
         object read = kind.Empty();

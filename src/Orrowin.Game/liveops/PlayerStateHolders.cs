@@ -1,0 +1,220 @@
+using Orrowin.save.records;
+
+namespace Orrowin.liveops;
+
+/// <summary>
+/// The alarm-clock offers' saved state. SEAM: data only until the alarm-clock offers are built; the player
+/// record saves and restores it.
+/// </summary>
+public static class QoAlarmClockManager
+{
+    public static HashSet<int> spawnedStarGoals = new();
+    public static HashSet<string> purchasedAlarmIds = new(StringComparer.Ordinal);
+    public static int totalSleepReduction;
+
+    public static void OnSave(SaveData_PlayerData record)
+    {
+        record.spawnedStarGoals = spawnedStarGoals.ToList();
+        record.purchasedAlarmIds = purchasedAlarmIds.ToList();
+        record.totalSleepReduction = totalSleepReduction;
+    }
+
+    public static void OnLoad(SaveData_PlayerData record)
+    {
+        spawnedStarGoals = new HashSet<int>(record.spawnedStarGoals);
+        purchasedAlarmIds = new HashSet<string>(record.purchasedAlarmIds, StringComparer.Ordinal);
+        totalSleepReduction = record.totalSleepReduction;
+    }
+
+    public static void ResetStaticFields()
+    {
+        spawnedStarGoals = new HashSet<int>();
+        purchasedAlarmIds = new HashSet<string>(StringComparer.Ordinal);
+        totalSleepReduction = 0;
+    }
+}
+
+/// <summary>The free daily chests' saved state. SEAM: data only until the daily chests are built.</summary>
+public static class QoDailyChestsManager
+{
+    /// <summary>When the last free chest was given (UTC).</summary>
+    public static DateTime timeOfLastDailyChest = DateTime.FromFileTimeUtc(0);
+    public static int totalDailyChestsReceived;
+
+    public static void OnSave(SaveData_PlayerData record)
+    {
+        record.timeOfLastDailyChest = timeOfLastDailyChest.ToFileTimeUtc();
+        record.totalDailyChestsReceived = totalDailyChestsReceived;
+    }
+
+    public static void OnLoad(SaveData_PlayerData record)
+    {
+        timeOfLastDailyChest = FileTime(record.timeOfLastDailyChest);
+        totalDailyChestsReceived = record.totalDailyChestsReceived;
+    }
+
+    /// <summary>A stored UTC file time as a date; one before 1601 or beyond any date reads as 1601.</summary>
+    public static DateTime FileTime(long fileTime) =>
+        fileTime >= 0 && fileTime <= DateTime.MaxValue.ToFileTimeUtc() ? DateTime.FromFileTimeUtc(fileTime) : DateTime.FromFileTimeUtc(0);
+
+    public static void ResetStaticFields()
+    {
+        timeOfLastDailyChest = DateTime.FromFileTimeUtc(0);
+        totalDailyChestsReceived = 0;
+    }
+}
+
+/// <summary>One victory-chest slot: the chest's template, when unlocking started (UTC), and whether it has.</summary>
+public sealed class VictoryChestVO
+{
+    public string ChestPrefabName = "";
+    public DateTime UnlockStarted = DateTime.FromFileTimeUtc(0);
+    public bool HasStartedUnlocking;
+
+    public SaveData_VictoryChest ToSaveData() => new()
+    {
+        m_chestPrefabName = ChestPrefabName,
+        m_timeUnlockStarted = UnlockStarted.ToFileTimeUtc(),
+        m_hasStartedUnlocking = HasStartedUnlocking,
+    };
+
+    public static VictoryChestVO FromSaveData(SaveData_VictoryChest saved) => new()
+    {
+        ChestPrefabName = saved.m_chestPrefabName,
+        UnlockStarted = QoDailyChestsManager.FileTime(saved.m_timeUnlockStarted),
+        HasStartedUnlocking = saved.m_hasStartedUnlocking,
+    };
+}
+
+/// <summary>The three victory-chest slots. SEAM: data only until the victory chests are built.</summary>
+public static class VictoryChestManager
+{
+    public const int k_slots = 3;
+
+    public static VictoryChestVO[] Inventory = NewInventory();
+
+    private static VictoryChestVO[] NewInventory() => [new(), new(), new()];
+
+    public static void OnSave(SaveData_PlayerData record)
+    {
+        foreach (VictoryChestVO slot in Inventory)
+        {
+            record.victoryChestsInventory.Add(slot.ToSaveData());
+        }
+    }
+
+    public static void OnLoad(SaveData_PlayerData record)
+    {
+        for (int i = 0; i < Math.Min(k_slots, record.victoryChestsInventory.Count); i++)
+        {
+            Inventory[i] = VictoryChestVO.FromSaveData(record.victoryChestsInventory[i]);
+        }
+    }
+
+    public static void ResetStaticFields() => Inventory = NewInventory();
+}
+
+/// <summary>The challenge levels' free time boost. SEAM: data only until the challenge levels are built.</summary>
+public static class QoChallengeLevelController
+{
+    public static bool HasReceivedFreeTimeBoost;
+
+    public static void OnSave(SaveData_PlayerData record) => record.HasReceivedFreeTimeBoost = HasReceivedFreeTimeBoost;
+
+    public static void OnLoad(SaveData_PlayerData record) => HasReceivedFreeTimeBoost = record.HasReceivedFreeTimeBoost;
+
+    public static void ResetStaticFields() => HasReceivedFreeTimeBoost = false;
+}
+
+/// <summary>The live events' saved progress. SEAM: the live events keep their records here until they are built.</summary>
+public static class QoEventSaveState
+{
+    public static List<SaveData_Event> eventsData = new();
+    public static bool initalEventHasStart;
+    public static ulong initalEventTimeStart;
+
+    public static void OnSave(SaveData_PlayerData record)
+    {
+        record.eventsData = eventsData;
+        record.initalEventHasStart = initalEventHasStart;
+        record.initalEventTimeStart = new SaveData_TimeStamp { m_timestamp = initalEventTimeStart };
+    }
+
+    public static void OnLoad(SaveData_PlayerData record)
+    {
+        eventsData = record.eventsData;
+        initalEventHasStart = record.initalEventHasStart;
+        initalEventTimeStart = record.initalEventTimeStart?.m_timestamp ?? 0;
+    }
+
+    public static void ResetStaticFields()
+    {
+        eventsData = new List<SaveData_Event>();
+        initalEventHasStart = false;
+        initalEventTimeStart = 0;
+    }
+}
+
+/// <summary>The daily quest's saved state. SEAM: data only until the daily quests are built.</summary>
+public sealed class DailyQuestManager
+{
+    public SaveData_DailyQuest Data = new();
+
+    public SaveData_DailyQuest GetSaveDataObject() => Data;
+
+    public static DailyQuestManager FromSaveData(SaveData_DailyQuest? saved) => new() { Data = saved ?? new SaveData_DailyQuest() };
+}
+
+/// <summary>Player-wide switches of dragons and the dragon book kept in the player record. SEAM: until their owners are built.</summary>
+public static class PlayerSwitches
+{
+    /// <summary>Extra dragons allowed to harvest at the same time.</summary>
+    public static int s_earnedAdditionalConcurrentHarvesters;
+
+    /// <summary>At least one camp has been unlocked.</summary>
+    public static bool UnlockedAnyCamps;
+
+    /// <summary>Loot orbs are hidden in the camp.</summary>
+    public static bool m_hideOrbs;
+
+    /// <summary>The dragon book shows its merge-three button while merging five is preferred.</summary>
+    public static bool ShowMerge3Btn;
+
+    public static void ResetStaticFields()
+    {
+        s_earnedAdditionalConcurrentHarvesters = 0;
+        UnlockedAnyCamps = false;
+        m_hideOrbs = false;
+        ShowMerge3Btn = false;
+    }
+}
+
+/// <summary>The player's display name on the leaderboards. SEAM: kept here until the leaderboards are built.</summary>
+public static class QoLeaderboardController
+{
+    public static string PlayerName = "";
+
+    public static void ResetStaticFields() => PlayerName = "";
+}
+
+/// <summary>The performance-against-battery choice of the settings. SEAM: the battery dialog's state until it is built.</summary>
+public static class Modal_Battery
+{
+    public static bool HighPerformance = true;
+
+    /// <summary>1.0 for high performance, 0.0 for battery saving.</summary>
+    public static float GetPerformanceAsFloat() => HighPerformance ? 1f : 0f;
+
+    /// <summary>High performance from 0.5 on.</summary>
+    public static void InitPerformanceWithFloat(float value) => HighPerformance = value >= 0.5f;
+
+    public static void ResetStaticFields() => HighPerformance = true;
+}
+
+/// <summary>The dragon display scale level chosen in the settings. SEAM: until the dragons' scaling is built.</summary>
+public static class MonsterScale
+{
+    public static int MonsterIndex;
+
+    public static void ResetStaticFields() => MonsterIndex = 0;
+}

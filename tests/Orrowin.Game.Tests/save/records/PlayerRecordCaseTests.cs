@@ -1,0 +1,290 @@
+using Orrowin.economy;
+using Orrowin.foundation.logging;
+using Orrowin.Game.Tests.foundation;
+using Orrowin.save.records;
+using static Orrowin.Game.Tests.save.records.GoldenRecordTests;
+
+namespace Orrowin.Game.Tests.save.records;
+
+/// <summary>The player-side records' key-value and write cases, and the bytes they refuse.</summary>
+public sealed class PlayerRecordCaseTests : FoundationTestBase
+{
+    private static byte[] Patch(byte[] bytes, int at, int value)
+    {
+        byte[] copy = (byte[])bytes.Clone();
+        BitConverter.GetBytes(value).CopyTo(copy, at);
+        return copy;
+    }
+
+    /// <summary>Offset of the victory-chest count in the player fixture (found by writing the record up to it).</summary>
+    private static int ChestCountOffset()
+    {
+        SaveData_PlayerData p = PlayerRecordValues.Player();
+        byte[] all = p.ToBytes();
+        p.victoryChestsInventory.Clear();
+        p.m_dailyQuestData = null;
+        p.eventsData.Clear();
+        byte[] without = p.ToBytes();
+        // Everything after the chest list is the same in both; the count sits where they first differ.
+        int i = 0;
+        while (all[i] == without[i])
+        {
+            i++;
+        }
+        return i;
+    }
+
+    public static TheoryData<string, Func<byte[]>, string> BadBytes() => new()
+    {
+        { "cut in the caps", () => RecordFixture.Bytes("p_player")[..20], "SaveData_PlayerData" },
+        { "cut one byte short", () => RecordFixture.Bytes("p_player")[..^1], "SaveData_PlayerData" },
+        // The shop's daily pass starts at byte 142: a damaged pass fails the whole record, granting no pass.
+        { "cut inside the daily pass", () => RecordFixture.Bytes("p_player")[..150], "SaveData_PlayerData" },
+        { "a newer format", () => Patch(RecordFixture.Bytes("p_player"), 0, 33), "newer than this game reads" },
+        { "a chest count beyond the bytes", () => Patch(RecordFixture.Bytes("p_player"), ChestCountOffset(), 1_000_000), "victory chests" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadBytes))]
+    public void Bad_bytes_fail_with_an_error_naming_the_record_and_nothing_is_restored(string _, Func<byte[]> bytes, string named)
+    {
+        Currencies.CurrencyAmounts[CurrencyID.Premium] = 77;
+        byte[] data = bytes();
+        QoBinaryFormatException e = Assert.Throws<QoBinaryFormatException>(() => SaveData_PlayerData.FromBytes(data));
+        Assert.Contains(named, e.Message);
+        Assert.Equal("SaveData_PlayerData", e.RecordName);
+        Assert.Equal(77, Currencies.Premium);
+        Assert.Null(DailyPass.Instance);
+    }
+
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("[1,2]")]
+    [InlineData("{\"8\":{\"0\":1}}")]
+    public void A_stored_text_that_is_no_player_record_fails_naming_it(string json)
+    {
+        SaveRecordImportException e = Assert.Throws<SaveRecordImportException>(() => SaveData_PlayerData.FromJson(json));
+        Assert.Equal("SaveData_PlayerData", e.RecordName);
+    }
+
+    [Fact]
+    public void A_player_object_without_the_late_keys_imports_their_defaults_and_no_events_means_no_key_33()
+    {
+        var p = new SaveData_PlayerData(new QoSyncObject("{\"3\":\"12\",\"8\":5}"));
+        Assert.Equal((0, (byte)255, 0, true), (p.CampVer, p._orb_settings, p._objectBarStatus, p.m_FarmEffectOn));
+        Assert.Equal(12UL, p.m_guidCounter);
+        Assert.Empty(p.eventsData);
+        Assert.Null(p.m_shopSaveData);
+        Assert.False(p.Export().HasKey(33));
+
+        // Imported without its shop and cost increments, the record still writes readable bytes.
+        var again = SaveData_PlayerData.FromBytes(p.ToBytes());
+        Assert.Equal(SaveData_Shop.Format, BitConverter.ToInt32(Bytes(again.m_shopSaveData!.Write), 0));
+        Assert.Equal(RecordFixture.Bytes("p_shop_empty"), Bytes(again.m_shopSaveData!.Write));
+        Assert.Empty(again.m_permaCostIncs!.PermaIncrements);
+    }
+
+    [Fact]
+    public void A_write_without_a_daily_quest_logs_and_writes_a_false_flag()
+    {
+        SaveData_PlayerData p = PlayerRecordValues.Player();
+        p.m_dailyQuestData = null;
+        var back = SaveData_PlayerData.FromBytes(p.ToBytes());
+        Assert.Null(back.m_dailyQuestData);
+        Assert.Contains(SaveData_PlayerData.k_dailyQuestMissing, EngineLines(EngineLogLevel.Error));
+        Assert.False(p.Export().HasKey(20));
+    }
+
+    [Fact]
+    public void Two_events_or_gift_packs_with_one_key_collapse_to_the_later_one()
+    {
+        SaveData_PlayerData p = PlayerRecordValues.Player();
+        SaveData_Event later = PlayerRecordValues.Event();
+        later.m_eventProgress = 999;
+        p.eventsData.Add(later);
+        SaveData_GiftPack pack = PlayerRecordValues.GiftPack();
+        pack.purchased = false;
+        p.m_shopSaveData!.GiftItems.Add(pack);
+        var back = new SaveData_PlayerData(new QoSyncObject(p.ToJson()));
+        Assert.Equal(999, Assert.Single(back.eventsData).m_eventProgress);
+        Assert.False(Assert.Single(back.m_shopSaveData!.GiftItems).purchased);
+
+        // A uid past 32 bits keeps its own entry instead of wrapping onto another.
+        var wrapped = PlayerRecordValues.GiftPack();
+        wrapped.GiftUID = 3000000000L - (1L << 32);
+        p.m_shopSaveData.GiftItems.Add(wrapped);
+        Assert.Equal(2, new SaveData_Shop(new QoSyncObject(p.m_shopSaveData.Export().WriteToJson())).GiftItems.Count);
+    }
+
+    [Theory]
+    [InlineData(false, 10)]
+    [InlineData(true, 12)]
+    public void A_daily_pass_without_its_format_key_is_read_as_local_time(bool withFormatKey, int expectedHour)
+    {
+        SaveData_DailyPass.LocalZone = () => TimeZoneInfo.CreateCustomTimeZone("Plus2", TimeSpan.FromHours(2), "Plus2", "Plus2");
+        var noon = new DateTime(2024, 5, 1, 12, 0, 0);
+        string ticks = noon.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string json = "{" + (withFormatKey ? "\"-1\":2," : "") + "\"0\":20,\"4\":\"" + ticks + "\",\"5\":\"" + ticks + "\",\"6\":\"" + ticks + "\"}";
+        var pass = new SaveData_DailyPass(new QoSyncObject(json));
+        Assert.Equal(expectedHour, pass.CreationTime.Hour);
+        Assert.Equal(expectedHour, pass.LastUpdatedTime.Hour);
+        Assert.Equal(DateTimeKind.Utc, pass.CreationTime.Kind);
+    }
+
+    [Fact]
+    public void An_event_is_over_only_after_its_end_second()
+    {
+        var e = new SaveData_Event { m_timeOfEventEnd = 1700000000 };
+        SaveData_Event.UtcNow = () => DateTime.UnixEpoch.AddSeconds(1700000000);
+        Assert.False(e.IsEventOver);
+        SaveData_Event.UtcNow = () => DateTime.UnixEpoch.AddSeconds(1700000000.5);
+        Assert.True(e.IsEventOver);
+        Assert.Equal(-1, new SaveData_Event_Challenge().m_cumulativeScore);
+    }
+
+    [Fact]
+    public void The_wallet_keys_by_member_name_only()
+    {
+        var wallet = new SaveData_Wallet { m_emblems = 1, m_stone = 2, m_premium = 3, m_energy = 4, m_cap_emblems = 5, m_cap_stone = 6, m_cap_premium = 7, m_cap_energy = 8 };
+        string json = wallet.Export().WriteToJson();
+        Assert.Equal("{\"emblems\":1,\"stone\":2,\"premium\":3,\"energy\":4,\"cap_emblems\":5,\"cap_stone\":6,\"cap_premium\":7,\"cap_energy\":8}", json);
+        var back = new SaveData_Wallet();
+        back.Import(new QoSyncObject(json));
+        Assert.Equal(json, back.Export().WriteToJson());
+        Assert.Empty(Bytes(wallet.Write));
+    }
+
+    [Fact]
+    public void The_purchase_history_writes_the_manager_and_a_load_replaces_it()
+    {
+        Assert.Equal(new byte[4], Bytes(new SaveData_PurchaseHistory().Write));
+        Assert.False(new SaveData_PurchaseHistory().Export().HasKey(0));
+
+        PurchaseHistoryManager.SetPurchaseCount("Egg_1", 2);
+        PurchaseHistoryManager.SetPurchaseCount("Gem_1", 5);
+        byte[] bytes = Bytes(new SaveData_PurchaseHistory().Write);
+        string json = new SaveData_PurchaseHistory().ToJson();
+        Assert.Equal("{\"0\":{\"Egg_1\":2,\"Gem_1\":5}}", json);
+
+        PurchaseHistoryManager.SetPurchaseCount("Only_Here", 1);
+        _ = new SaveData_PurchaseHistory(new QoBinaryReader(bytes));
+        Assert.Equal(0, PurchaseHistoryManager.GetPurchaseCount("Only_Here"));
+        Assert.Equal(5, PurchaseHistoryManager.GetPurchaseCount("Gem_1"));
+
+        PurchaseHistoryManager.SetPurchaseCount("Only_Here", 1);
+        SaveData_PurchaseHistory.LoadJson(json);
+        Assert.Equal(0, PurchaseHistoryManager.GetPurchaseCount("Only_Here"));
+        Assert.Equal(2, PurchaseHistoryManager.Count);
+    }
+
+    [Fact]
+    public void The_player_records_reset_gives_its_gift_packs_back_to_the_pool()
+    {
+        SaveData_PlayerData p = PlayerRecordValues.Player();
+        SaveData_GiftPack pack = p.m_shopSaveData!.GiftItems[0];
+        int pooled = SaveData_GiftPack.PooledCount;
+        p.Reset();
+        Assert.Null(p.m_shopSaveData);
+        Assert.Equal(pooled + 1, SaveData_GiftPack.PooledCount);
+        Assert.Same(pack, SaveData_GiftPack.Get());
+        Assert.Equal(("", 0L, false), (pack.GiftId, pack.GiftUID, pack.purchased));
+    }
+}
+
+/// <summary>The settings record's key-value cases and its restore into the running game's settings.</summary>
+public sealed class SettingsRecordCaseTests : FoundationTestBase
+{
+    [Theory]
+    [InlineData("{}", true, true, 0)]
+    [InlineData("{\"14\":false,\"18\":false,\"24\":7}", false, false, 7)]
+    [InlineData("{\"24\":\"x\",\"9\":\"later\"}", true, true, 0)]
+    public void Missing_late_keys_import_their_defaults(string json, bool effects, bool bigPad, int bar)
+    {
+        var s = new SaveData_Settings(new QoSyncObject(json));
+        Assert.Equal((effects, bigPad, (ushort)bar, 0L), (s.m_effectToggle, s.m_bigPadUI, s.m_preferBarId, s.m_rvChaliceWatchTime));
+    }
+
+    [Fact]
+    public void Export_writes_keys_0_to_27_without_gaps()
+    {
+        Assert.Equal(Enumerable.Range(0, 28).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)), new SaveData_Settings().Export().GetKeys());
+    }
+
+    [Theory]
+    [InlineData(0.4f, false)]
+    [InlineData(0.5f, true)]
+    public void A_performance_from_one_half_restores_high_performance(float stored, bool high)
+    {
+        new SaveData_Settings { m_performanceVsBatteryRatio = stored }.InitSettingsFromSaveData();
+        Assert.Equal(high, Orrowin.liveops.Modal_Battery.HighPerformance);
+        Assert.Equal(high ? 1f : 0f, SaveData_Settings.GetSaveDataObject().m_performanceVsBatteryRatio);
+    }
+
+    [Fact]
+    public void A_snapshot_restores_to_the_same_settings()
+    {
+        SaveData_Settings values = PlayerRecordValues.Settings();
+        values.m_soundOn = true;
+        values.InitSettingsFromSaveData();
+        SaveData_Settings snapshot = SaveData_Settings.GetSaveDataObject();
+        // The rewarded-video counters live on the game object; without one they are not kept.
+        snapshot.m_rvChaliceWatchCount = values.m_rvChaliceWatchCount;
+        snapshot.m_rvChaliceWatchTime = values.m_rvChaliceWatchTime;
+        snapshot.m_rvDragonSleepWatchCount = values.m_rvDragonSleepWatchCount;
+        snapshot.m_rvDragonSleepWatchTime = values.m_rvDragonSleepWatchTime;
+        snapshot.m_isLurioEnabled = values.m_isLurioEnabled;
+        Assert.Equal(values.ToJson(), snapshot.ToJson());
+    }
+}
+
+/// <summary>The egg bank's record: both forms go through the bank's load, which keeps six known eggs and names what it leaves out.</summary>
+public sealed class EggBankRecordTests : FoundationTestBase
+{
+    public EggBankRecordTests()
+    {
+        foreach (string name in new[] { "Egg_A", "Egg_B", "Egg_C", "Egg_D", "Egg_E", "Egg_F", "Egg_G" })
+        {
+            Orrowin.data.MatchObjectDefinition.Definitions[name] = new Orrowin.data.MatchObjectDefinition { PrefabName = name };
+        }
+    }
+
+    private static string[] Bank() => QoEggBankManager.CollectedEggs.Select(e => e.PrefabName).ToArray();
+
+    [Fact]
+    public void The_bank_writes_the_fixture_in_both_forms_and_reads_it_back()
+    {
+        QoEggBankManager.LoadEggsFromSaveData(["Egg_A", "Egg_B"]);
+        Assert.Equal(RecordFixture.Bytes("p_eggbank"), Bytes(new SaveData_EggBank().Write));
+        Assert.Equal(RecordFixture.Json("p_eggbank"), new SaveData_EggBank().ToJson());
+        QoEggBankManager.CollectedEggs.Clear();
+        _ = new SaveData_EggBank(new QoBinaryReader(RecordFixture.Bytes("p_eggbank")));
+        Assert.Equal(["Egg_A", "Egg_B"], Bank());
+        QoEggBankManager.CollectedEggs.Clear();
+        SaveData_EggBank.LoadJson(RecordFixture.Json("p_eggbank"));
+        Assert.Equal(["Egg_A", "Egg_B"], Bank());
+    }
+
+    public static TheoryData<string[], string[], string[]> Lists() => new()
+    {
+        { ["Egg_A", "Egg_B", "Egg_C", "Egg_D", "Egg_E", "Egg_F", "Egg_G"], ["Egg_A", "Egg_B", "Egg_C", "Egg_D", "Egg_E", "Egg_F"], ["count=7", "Egg_G"] },
+        { ["Egg_A", "Egg_B", "Nope", "Egg_D", "Egg_E", "Egg_F"], ["Egg_A", "Egg_B", "Egg_D", "Egg_E", "Egg_F"], ["Nope"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Lists))]
+    public void Both_forms_keep_six_known_eggs_and_report_every_name_left_out(string[] stored, string[] kept, string[] reported)
+    {
+        byte[] bytes = Bytes(w => RecordLists.WriteStrings(w, stored));
+        _ = new SaveData_EggBank(new QoBinaryReader(bytes));
+        Assert.Equal(kept, Bank());
+        var data = new QoSyncObject();
+        data.SetValue(0, QoSyncUtils.SerializeList(stored));
+        QoEggBankManager.CollectedEggs.Clear();
+        new SaveData_EggBank().Import(data);
+        Assert.Equal(kept, Bank());
+        foreach (string name in reported)
+        {
+            Assert.Equal(2, EngineLines(EngineLogLevel.Error).Count(l => l.Contains(name)));
+        }
+    }
+}

@@ -1,0 +1,152 @@
+using Orrowin.economy;
+using Orrowin.Game.Tests.Driver;
+using Orrowin.Game.Tests.foundation;
+using Orrowin.liveops;
+using Orrowin.objects;
+using Orrowin.save.records;
+using Orrowin.save.storage;
+using Orrowin.shell;
+using G = Orrowin.shell.Game;
+
+namespace Orrowin.Game.Tests.save.records;
+
+/// <summary>
+/// The player record between the running game and the store, in the whole game: a snapshot restores to the
+/// same state through either form, and a quit and start again on the same folder keeps the player's state.
+/// </summary>
+[Collection(StaticHubsCollection.Name)]
+public sealed class PlayerSnapshotDriverTests
+{
+    private static void SetEverythingOffDefault(G game)
+    {
+        DrawnObject.s_guidCounter = 90_000;
+        Currencies.CurrencyCaps[CurrencyID.Emblems] = 400;
+        Currencies.CurrencyCaps[CurrencyID.Premium] = 300;
+        Currencies.Emblems = 450;
+        Currencies.Stone = 7;
+        Currencies.Premium = 120;
+        Currencies.Energy = 11;
+        Currencies.s_nextEnergyTime = 1_700_000_500;
+        PlayerSwitches.s_earnedAdditionalConcurrentHarvesters = 2;
+        PlayerSwitches.UnlockedAnyCamps = true;
+        PlayerSwitches.m_hideOrbs = true;
+        PlayerSwitches.ShowMerge3Btn = true;
+        game.m_mostRecentHomeID = "Level_Home";
+        game.ShowingObjectInfoBar = true;
+        game.oInfoBarData.Status = 3;
+        game.ScrollLock_SavedState = true;
+        game.hasRecivedJapenPreregist = true;
+        game.headIcon = "Fire";
+        game.ConvertedRewardKey = true;
+        game.FixedRewardKeyIDs = ["key_1"];
+        game.cloudDBReadTime = 1_700_000_001;
+        game.cloudDBWriteTime = 1_700_000_002;
+        game.NotificationPermissionPromptShown_1 = true;
+        game.NotificationPermissionPromptShown_2 = true;
+        game.m_dailyQuestManager = DailyQuestManager.FromSaveData(PlayerRecordValues.QuestActive());
+        G.CampMergeRequiresOverlapToInitiate = true;
+        G.CampAllowChainReactions = false;
+        G.CampVer = 2;
+        G.ShowOrbColor = false;
+        G.ShowOrbInfo = false;
+        G.CrackAll = true;
+        G.CrackSingle = true;
+        G.FarmEffect = false;
+        MusicManager.MusicMultiple = 3;
+        MusicManager.HomeMusicIndex = 2;
+        PermaCostIncManager.ItemPurchasedWithIncrementTag("Speed", 4);
+        ShopSaveManager.HardCoinIDsPurchased = ["gems_big"];
+        ShopSaveManager.DidPurchaseStarterPack = true;
+        QoAlarmClockManager.spawnedStarGoals = [3];
+        QoAlarmClockManager.purchasedAlarmIds = ["alarm_1"];
+        QoAlarmClockManager.totalSleepReduction = 40;
+        QoEventSaveState.eventsData = [PlayerRecordValues.Event()];
+        QoEventSaveState.initalEventHasStart = true;
+        QoEventSaveState.initalEventTimeStart = 1_700_000_003;
+        QoDailyChestsManager.timeOfLastDailyChest = new DateTime(2024, 3, 1, 0, 0, 0, DateTimeKind.Utc);
+        QoDailyChestsManager.totalDailyChestsReceived = 5;
+        VictoryChestManager.Inventory[1] = new VictoryChestVO { ChestPrefabName = "Chest_Gold", UnlockStarted = new DateTime(2024, 3, 2, 0, 0, 0, DateTimeKind.Utc), HasStartedUnlocking = true };
+        QoChallengeLevelController.HasReceivedFreeTimeBoost = true;
+    }
+
+    [Fact]
+    public void A_snapshot_restores_the_same_state_through_json_and_bytes_and_never_lowers_the_id_counter()
+    {
+        using var driver = GameDriver.Start();
+        driver.UntilWorldMap();
+        G game = driver.Game!;
+        SetEverythingOffDefault(game);
+
+        SaveData_PlayerData snapshot = SaveData_PlayerData.GetSaveDataObject(game);
+        Assert.False(snapshot.m_wasSavedInLevel);
+        Assert.Equal("", snapshot.m_savedInLevelID);
+        Assert.Equal((byte)(1 | 4), snapshot._orb_settings);
+        string json = snapshot.ToJson();
+        byte[] bytes = SaveData_PlayerData.FromJson(json).ToBytes();
+
+        foreach (Func<SaveData_PlayerData> stored in new Func<SaveData_PlayerData>[] { () => SaveData_PlayerData.FromJson(json), () => SaveData_PlayerData.FromBytes(bytes) })
+        {
+            new SaveData_PlayerData().InitGameWithLoadedPlayerData(game);
+            Assert.Equal(90_000UL, DrawnObject.s_guidCounter);
+            Assert.Equal(0, Currencies.Emblems);
+            stored().InitGameWithLoadedPlayerData(game);
+            Assert.Equal(json, SaveData_PlayerData.GetSaveDataObject(game).ToJson());
+        }
+        Assert.Equal((450, 400), (Currencies.Emblems, Currencies.GetCap(CurrencyID.Emblems)));
+        Assert.Equal("Chest_Gold", VictoryChestManager.Inventory[1].ChestPrefabName);
+    }
+
+    [Fact]
+    public void The_snapshot_and_restore_cases()
+    {
+        using var driver = GameDriver.Start();
+        driver.UntilWorldMap();
+        G game = driver.Game!;
+
+        game.headIcon = null;
+        G.ShowOrbNumber = G.ShowOrbColor = G.ShowOrbLabel = G.ShowOrbInfo = true;
+        SaveData_PlayerData p = SaveData_PlayerData.GetSaveDataObject(game);
+        Assert.Equal(("Grass", (byte)15), (p.m_headIcon, p._orb_settings));
+
+        // Gems above their cap raise it; coins above theirs stay above.
+        p.m_cap_premium = 100;
+        p.m_premium = 150;
+        p.m_cap_emblems = 100;
+        p.m_emblems = 150;
+        p.m_saveDataNextEnergyTimestamp = null;
+        p._orb_settings = 255;
+        G.ShowOrbInfo = false;
+        Currencies.s_nextEnergyTime = 1_700_009_999;
+        p.m_guidCounter = 1;
+        ulong counter = DrawnObject.s_guidCounter;
+        p.InitGameWithLoadedPlayerData(game);
+        Assert.Equal((150, 150), (Currencies.Premium, Currencies.GetCap(CurrencyID.Premium)));
+        Assert.Equal((150, 100), (Currencies.Emblems, Currencies.GetCap(CurrencyID.Emblems)));
+        Assert.Equal(1_700_009_999UL, Currencies.s_nextEnergyTime);
+        Assert.Equal(1_700_009_999UL, p.m_saveDataNextEnergyTimestamp!.m_timestamp);
+        Assert.True(G.ShowOrbInfo);
+        Assert.Equal(counter, DrawnObject.s_guidCounter);
+    }
+
+    [Fact]
+    public void Quit_and_start_again_keeps_the_wallet_music_and_player_state_and_new_objects_get_new_ids()
+    {
+        using var driver = GameDriver.Start();
+        driver.UntilWorldMap();
+        G game = driver.Game!;
+        SetEverythingOffDefault(game);
+        Currencies.Credit(CurrencyID.Premium, 30);
+        PurchaseHistoryManager.SetPurchaseCount("Egg_1", 3);
+        string before = SaveData_PlayerData.GetSaveDataObject(game).ToJson();
+        ulong counter = DrawnObject.s_guidCounter;
+
+        driver.Restart();
+        driver.UntilWorldMap();
+        Assert.Equal(150, Currencies.Premium);
+        Assert.Equal((3, 2), (MusicManager.MusicMultiple, MusicManager.HomeMusicIndex));
+        Assert.Equal(3, PurchaseHistoryManager.GetPurchaseCount("Egg_1"));
+        Assert.True(DrawnObject.s_guidCounter >= counter);
+        Assert.Equal(before, SaveData_PlayerData.GetSaveDataObject(driver.Game!).ToJson());
+        Assert.NotNull(QoSaveLoad.Load(SaveData_PurchaseHistory.k_fileName));
+    }
+}
