@@ -91,13 +91,13 @@ public sealed class EconomyGameTests : Orrowin.Game.Tests.shell.RealContentGameT
         // Quit and start again on the same folder: the wallet is as left, the lowered cap with it.
         int cap = Currencies.GetCap(CurrencyID.Emblems);
         var left = (Currencies.Emblems, Currencies.Stone, Currencies.Premium, Currencies.Energy);
-        Assert.Equal(95 + worth, left.Emblems);
+        Assert.Equal(held + 1, left.Emblems);
         game.Restart();
         game.Until(() => game.State == GameStateID.InLevel && HUD_CurrencyBars.Instance != null, "the camp again");
         game.Frames(2);
         Assert.Equal(left, (Currencies.Emblems, Currencies.Stone, Currencies.Premium, Currencies.Energy));
         Assert.Equal(cap, Currencies.GetCap(CurrencyID.Emblems));
-        game.Until(() => HUD_CurrencyBars.Instance!.Bars[CurrencyID.Emblems].m_valueLabel!.Text == (95 + worth).ToString(CultureInfo.InvariantCulture), "the restored coins on the bar");
+        game.Until(() => HUD_CurrencyBars.Instance!.Bars[CurrencyID.Emblems].m_valueLabel!.Text == (held + 1).ToString(CultureInfo.InvariantCulture), "the restored coins on the bar");
     }
 
     [Theory]
