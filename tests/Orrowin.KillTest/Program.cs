@@ -6,7 +6,8 @@ using Orrowin.save.storage.cloud;
 using Orrowin.save.storage.sqlite;
 
 // Runs numbered flushes into a data folder until it is killed. Each flush writes every save file with its
-// number in one store command, then the preferences with the same number, then prints the number.
+// number in one store command, then the preferences with the same number, then the binary backup pair
+// (its meta holding the number as well), then prints the number.
 //
 //   Orrowin.KillTest <folder> [--stop-at <point> <flush>] [--repair]
 //
@@ -15,6 +16,7 @@ using Orrowin.save.storage.sqlite;
 public static class Program
 {
     public const int k_files = 12;
+    public const string k_backupUser = "kill-test";
 
     public static int Main(string[] args)
     {
@@ -53,7 +55,7 @@ public static class Program
         var store = new QoSyncManagerSQLite();
         if (repair)
         {
-            LocalBinaryDBMgr.ReadDataFromBin = _ => SaveBinaryPack.Make(Files(0).Select(f => new KeyValuePair<string, QoSyncObject>(f.Name, new QoSyncObject(f.Json))));
+            LocalBinaryDBMgr.ReadOverride = _ => SaveBinaryPack.Make(Files(0).Select(f => new KeyValuePair<string, QoSyncObject>(f.Name, new QoSyncObject(f.Json))));
             File.WriteAllBytes(SqliteUtilities.GetPathToDatabaseFile(QoSyncManagerSQLite.DB_NAME), new byte[4096]);
             try
             {
@@ -102,6 +104,15 @@ public static class Program
             {
                 return 3;
             }
+            // The backup pair of this flush: its meta carries the number too.
+            LocalBinaryDBMgr.nextSaveTime = 0;
+            var meta = new LocalBinaryDBMgr.MetaInfoSaveData { DragonPower = flush, Stars = flush, Tiled = flush };
+            LocalBinaryDBMgr backup = LocalBinaryDBMgr.GetInstance();
+            if (!backup.CanSave(k_backupUser, meta))
+            {
+                return 4;
+            }
+            backup.WriteSaveData(k_backupUser, meta, store.GetBinarySaveFile()!);
             Console.Out.WriteLine(flush.ToString(System.Globalization.CultureInfo.InvariantCulture));
             Console.Out.Flush();
         }

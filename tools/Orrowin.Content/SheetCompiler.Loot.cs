@@ -15,8 +15,31 @@ public sealed partial class SheetCompiler
     private readonly HashSet<string> m_lootGroups = new(StringComparer.Ordinal);
     private readonly HashSet<string> m_referencedGroups = new(StringComparer.Ordinal);
 
-    /// <summary>The loot prefixes of the levels ("#LevelLoot_" + S needs prefix + S for each).</summary>
-    public static IEnumerable<string> LevelPrefixes => Orrowin.levels.LevelLootPrefixes.k_prefixes.Values.Distinct();
+    /// <summary>The areas of the level sheet with their loot prefixes.</summary>
+    private readonly Dictionary<string, string> m_levelPrefixes = new(StringComparer.Ordinal);
+
+    /// <summary>The loot prefixes of the level sheet's areas ("#LevelLoot_" + S needs prefix + S for each).</summary>
+    public IEnumerable<string> LevelPrefixes => m_levelPrefixes.Values.Where(p => p.Length > 0).Distinct(StringComparer.Ordinal);
+
+    private void CollectLevels()
+    {
+        foreach (CsvSheet sheet in PartsOf(SheetSchemas.k_levels))
+        {
+            int id = sheet.ColumnOf("Level ID");
+            int prefix = sheet.ColumnOf("Level Loot Prefix");
+            if (id < 0)
+            {
+                continue;
+            }
+            foreach (CsvRow row in sheet.Rows)
+            {
+                if (row.Get(id).Length > 0)
+                {
+                    m_levelPrefixes.TryAdd(row.Get(id), prefix < 0 ? "" : row.Get(prefix));
+                }
+            }
+        }
+    }
 
     private IEnumerable<CsvSheet> LootTableSheets() => PartsOf(SheetSchemas.k_lootTables).Concat(PartsOf(SheetSchemas.k_lootTablesEvent));
 

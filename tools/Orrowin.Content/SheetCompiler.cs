@@ -103,6 +103,7 @@ public sealed partial class SheetCompiler
         }
         m_templateNames = new HashSet<string>(objects.Keys, StringComparer.Ordinal);
         CollectLootNames();
+        CollectLevels();
         foreach (CsvSheet sheet in PartsOf(SheetSchemas.k_projectiles))
         {
             int key = sheet.ColumnOf("Projectile ID");
@@ -354,6 +355,14 @@ public sealed partial class SheetCompiler
                 return null;
             case CellKind.ProjectileRef:
                 return projectiles.Contains(cell) ? null : $"\"{cell}\" names no projectile of the projectile sheet";
+            case CellKind.GameAction:
+                return IsEnum<Orrowin.levels.GameActionTypeID>(cell) ? null : $"unknown objective type \"{cell}\"";
+            case CellKind.GoalChain:
+                return cell is "A" or "B" or "C" ? null : $"unknown chain \"{cell}\" (A, B or C)";
+            case CellKind.FogGroup:
+                return IsEnum<Orrowin.board.FogGroupID>(cell) ? null : $"unknown fog group \"{cell}\"";
+            case CellKind.LevelRef:
+                return m_levelPrefixes.ContainsKey(cell) ? null : $"\"{cell}\" names no area of the level sheet";
             default:
                 return null;
         }

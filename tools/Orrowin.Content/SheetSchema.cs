@@ -24,6 +24,12 @@ public enum CellKind
     /// <summary>The id of a loot group of the sheet "Loot".</summary>
     LootGroupRef,
     ProjectileRef,
+    /// <summary>A game action name of the goal sheet's "Objective Type".</summary>
+    GameAction,
+    GoalChain,
+    FogGroup,
+    /// <summary>The id of an area of the level sheet.</summary>
+    LevelRef,
 }
 
 public sealed record ColumnSpec(string Header, CellKind Kind, bool Required = false);
@@ -72,6 +78,8 @@ public static class SheetSchemas
     public const string k_lootGroups = "Loot";
     public const string k_catalogShop = "Catalog - Shop";
     public const string k_catalogGems = "Catalog - Dragon Gems";
+    public const string k_levels = "Levels";
+    public const string k_goals = "Goals";
 
     /// <summary>Globals variables, in the order the shell applies them, with what each must convert to.</summary>
     public static readonly IReadOnlyList<(string name, CellKind kind)> GlobalVariables = new (string, CellKind)[]
@@ -322,6 +330,43 @@ public static class SheetSchemas
                 R("Value Sticker Multiple", CellKind.Text), O("Tag", CellKind.TextList),
                 R("Bundle Item 1", CellKind.ObjectRef), R("Bundle Item 1 Count", CellKind.Int), R("Bundle Item 2", CellKind.ObjectRef),
                 R("Bundle Item 2 Count", CellKind.Int), R("Bundle Item 3", CellKind.ObjectRef), R("Bundle Item 3 Count", CellKind.Int),
+            },
+        },
+        [k_levels] = new SheetSchema
+        {
+            Title = k_levels, Key = "Level ID",
+            Columns = new[]
+            {
+                R("Level ID", CellKind.Text), R("Ver", CellKind.Int), O("Chain #", CellKind.Text),
+                R("Level Completion: Prefab Needed", CellKind.Text), R("Level Completion: Prefab Count", CellKind.Int), R("Music", CellKind.Int),
+                R("Key - Banner", CellKind.Text), R("Key - Map Name Override", CellKind.Text), R("Is a Home Area", CellKind.Bool),
+                R("Challenge?", CellKind.Bool), R("Secret?", CellKind.Bool), R("Test?", CellKind.Bool), R("Don't Save?", CellKind.Bool),
+                R("Starts Visible", CellKind.Bool), R("Level Loot Prefix", CellKind.Text), R("Energy Cost", CellKind.Int),
+                R("Tome Tip", CellKind.Text), R("Show Arrow on Tome Tip", CellKind.Bool), R("Level Start Tip", CellKind.Text),
+                R("Level Unlocks", CellKind.TextList), O("Level Unlocks Challenge AB", CellKind.TextList), O("Event Type", CellKind.Int),
+                O("UnlockIndexGoal", CellKind.Text), R("Vadodad Tower ID", CellKind.Text), R("Level Complete Sound Index", CellKind.Int),
+                O("Goal Reward Prefab", CellKind.ObjectRef), O("Shop Tags", CellKind.TextList),
+                O("Good Mins", CellKind.Float), O("Good Secs", CellKind.Float), O("Great Mins", CellKind.Float), O("Great Secs", CellKind.Float),
+                O("Epic Mins", CellKind.Float), O("Epic Secs", CellKind.Float),
+                O("Good Score", CellKind.Int), O("Great Score", CellKind.Int), O("Epic Score", CellKind.Int),
+                O("v1 Mins", CellKind.Float), O("v1 Secs", CellKind.Float), O("Challenge Secs Inc", CellKind.Float),
+                O("Start X", CellKind.Float), O("Start Y", CellKind.Float), O("Zoom 16x9", CellKind.Float), O("Zoom 4x3", CellKind.Float),
+                O("Enemy Scenario ID", CellKind.Text), R("Max Free Loot", CellKind.Int), R("Progress Reward 1", CellKind.Text),
+            },
+        },
+        [k_goals] = new SheetSchema
+        {
+            Title = k_goals, Key = "Level ID", UniqueKey = false,
+            Columns = new[]
+            {
+                R("Level ID", CellKind.LevelRef), R("Goal ID", CellKind.Text), R("Key - Text", CellKind.Text), R("Key - Help", CellKind.Text),
+                R("Object Target Prefab Name", CellKind.Text), R("Icon Prefab", CellKind.Text), R("Count", CellKind.Int), R("Skip Cost", CellKind.Int),
+                R("Objective Type", CellKind.GameAction), O("Chain", CellKind.GoalChain), O("Fog Group", CellKind.FogGroup),
+                O("Object Target Category", CellKind.Category), O("Override Star Index", CellKind.Int),
+                O("ResourceType", CellKind.Text), O("ResourceCost", CellKind.Int), O("ScoreCost", CellKind.Int), O("PremiumCost", CellKind.Int),
+                O("ResourceFloor", CellKind.Int), O("ScoreFloor", CellKind.Int), O("PremiumFloor", CellKind.Int),
+                O("ResourceMin", CellKind.Int), O("ScoreMin", CellKind.Int), O("PremiumMin", CellKind.Int),
+                O("ScoreLoot", CellKind.Text), O("ResourceLoot", CellKind.Text), O("PremiumLoot", CellKind.Text),
             },
         },
         [k_eggMap] = new SheetSchema

@@ -147,7 +147,7 @@ public sealed class OnTapBehaviorDefinition
         }
     }
 
-    /// <summary>The public parameterless method of the tap component with that name (an answer it gives is dropped); none when there is none.</summary>
+    /// <summary>The public parameterless method of the tap component with that name (an answer it gives is dropped); none, reported, when the sheet names one that does not exist.</summary>
     private static Action<Component_OnTapBehavior>? TapMethod(ExcelCell cell)
     {
         MethodInfo? method = cell.HasValue
@@ -155,6 +155,10 @@ public sealed class OnTapBehaviorDefinition
             : null;
         if (method == null)
         {
+            if (cell.HasValue)
+            {
+                GuiManager.ErrorMessage("Tap script [" + cell.cellData + "] of column \"" + cell.ColumnHeader + "\" is no public parameterless method of Component_OnTapBehavior; the tap runs without it.");
+            }
             return null;
         }
         if (method.ReturnType == typeof(void))

@@ -6,9 +6,8 @@ using Orrowin.shell;
 namespace Orrowin.economy;
 
 /// <summary>
-/// Coins, stone, gems and energy on the board: a tap credits the object's strength (a remainder object its
-/// remainder) to the wallet, and the part of coins or stone that does not fit comes back as an overflow object
-/// from the currency bar. SEAM: the tap and loot work takes this over with the pickup flight to the bar.
+/// Which currency a board object stands for or stores, the overflow templates, and the currency bar icons the
+/// pick-ups fly to (the pick-ups themselves are the tap scripts and pick-up components of the objects).
 /// </summary>
 public static class CurrencyPickup
 {
@@ -42,27 +41,6 @@ public static class CurrencyPickup
             return CurrencyID.Energy;
         }
         return CurrencyID.NONE;
-    }
-
-    /// <summary>Collects a currency object: true when the object was one (it goes, its worth is credited).</summary>
-    public static bool TryCollect(DrawnObject obj)
-    {
-        CurrencyID currency = CurrencyOf(obj.MatchDefinition);
-        if (currency == CurrencyID.NONE)
-        {
-            return false;
-        }
-        float strength = Globals.s_remainderInfo.TryGetValue(obj, out Globals.RemainderInfo? info) ? info.Strength : obj.MatchDefinition!.Strength;
-        long amount = (long)Math.Max(0f, strength);
-        Vector2 at = obj.Position2D;
-        obj.TrySetToSetToDying(DeathReasonID.Tapped, true);
-        int overflow = Currencies.Credit(currency, amount, EnumEconEarnType.COLLECT, obj);
-        if (overflow > 0 && currency is CurrencyID.Emblems or CurrencyID.Stone)
-        {
-            Vector2 start = BarIconWorldPosition(currency) ?? at;
-            Globals.HandleCurrencyRemainderCreation(start, currency == CurrencyID.Emblems ? k_coinOverflow : k_stoneOverflow, overflow);
-        }
-        return true;
     }
 
     /// <summary>A storage building's cap: the currency it stores, else coins or stone by its storage category.</summary>

@@ -295,7 +295,7 @@ public sealed class LootTable
         if (m_isLevelLoot)
         {
             // Every level's table: what the table can give anywhere.
-            foreach (string prefix in levels.LevelLootPrefixes.k_prefixes.Values.Distinct())
+            foreach (string prefix in levels.LevelDataManager.LevelLootPrefixes)
             {
                 Find(prefix + m_levelLootSuffix)?.CollectNames(names, walking);
             }

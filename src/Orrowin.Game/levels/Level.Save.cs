@@ -18,7 +18,13 @@ public sealed partial class Level
             m_totalPoints = TotalPoints,
             m_mapVersion = Data.MapVersion,
             m_cameraData = CameraManager.Instance?.GetSaveDataObject(),
+            m_levelStatus = LevelStatus,
         };
+        record.m_goals = new List<SaveData_Goal>();
+        foreach (Orrowin.levels.goals.Goal goal in Data.SavedGoals())
+        {
+            record.m_goals.Add(goal.GetSaveDataObject());
+        }
         if (Board != null && !Board.IsDestroyed)
         {
             record.m_boardData = Board.GetSaveDataObject();

@@ -25,72 +25,19 @@ public enum EnumLevelEndStatus
     LOSE,
 }
 
-/// <summary>One row of the level table, as far as the shell reads it. The levels issue brings the full row.</summary>
-public sealed class LevelData
-{
-    public string LevelID = "";
-    public bool IsAHomeArea;
-    public bool IsChallenge;
-    public bool IsEventLevel;
-    public bool Saves = true;
-    public int MapVersion;
-    public string lastEventID = "";
-    public int TimesExitedWithoutEnd;
-    public string LevelBanner = "";
-    /// <summary>The level's music among the level tracks; an index outside them plays the nearest one.</summary>
-    public int MusicTrackIndex;
-
-    public bool IsALevel => !IsAHomeArea && !IsEventLevel;
-
-    /// <summary>The level has been won at least once (map objects with a win proxy show the proxy).</summary>
-    public bool EverCompleted;
-
-    /// <summary>Where a fresh board's camera starts: world x, y and the zoom (orthographic size).</summary>
-    public bool HasStartCameraVars;
-    public System.Numerics.Vector3 StartCameraVars;
-
-    /// <summary>The start zoom on a 4:3 screen when above 0; otherwise the zoom times <see cref="StartZoomMultiplierIf4x3"/>.</summary>
-    public float StartZoom4x3Override;
-
-    public const float StartZoomMultiplierIf4x3 = 1.267f;
-
-    private string? m_levelLootPrefix;
-
-    /// <summary>The prefix of the level's loot tables ("#LevelLoot_" + S stands for prefix + S here).</summary>
-    public string LevelLootPrefix
-    {
-        get => m_levelLootPrefix ?? (LevelLootPrefixes.k_prefixes.TryGetValue(LevelID, out string? p) ? p : "");
-        set => m_levelLootPrefix = value;
-    }
-}
-
-public static class LevelDataManager
-{
-    public static readonly Dictionary<string, LevelData> LevelData = new(StringComparer.Ordinal);
-
-    /// <summary>
-    /// Stars earned in ordinary levels plus stars earned in home areas. SEAM: the level statistics bring the
-    /// counts; until then no stars are earned.
-    /// </summary>
-    public static Func<int> TotalStarsEarnedSource = static () => 0;
-
-    public static int TotalStarsEarned => TotalStarsEarnedSource();
-
-    public static void ResetStaticFields()
-    {
-        LevelData.Clear();
-        TotalStarsEarnedSource = static () => 0;
-    }
-}
-
 /// <summary>
 /// The level being played, as the shell drives it: loaded by id with its board (the level owns it), stepped each
 /// frame, saved on leaving, keeping its score. The goals and the full state machine come with the levels work.
 /// </summary>
 public sealed partial class Level
 {
-    /// <summary>The level autosave interval in seconds.</summary>
-    public static float autoSaveInterval = 60f;
+    /// <summary>The level autosave interval in seconds: 30 until the game data have loaded, then the stored value.</summary>
+    public static float autoSaveInterval = k_autoSaveIntervalBeforeDataLoad;
+
+    public const float k_autoSaveIntervalBeforeDataLoad = 30f;
+
+    /// <summary>Seconds of frame time since the level's last autosave.</summary>
+    public float autoSaveElapsed;
 
     /// <summary>Builds a level and its board from its map, or answers none after reporting.</summary>
     public static Func<string, Level?> Loader = LoadWithBoard;
@@ -99,6 +46,14 @@ public sealed partial class Level
     {
         ID = id;
         Data = data;
+        foreach ((FogGroupID group, goals.Goal goal) in data.FogGoals)
+        {
+            if (Enum.IsDefined((FogGoalTypeID)(int)goal.GoalType))
+            {
+                FogGoals[group] = (FogGoalTypeID)(int)goal.GoalType;
+            }
+        }
+        data.TryUpdateActiveGoalSetIfChainsExist();
     }
 
     public string ID { get; }
@@ -165,6 +120,7 @@ public sealed partial class Level
         }
         FillRecordPools();
         SaveData_Level.CurrentLoadedData = LoadedRecordFor(id);
+        level.TakeLoadedGoals(SaveData_Level.CurrentLoadedData);
         try
         {
             level.Board = BoardScene.Build(GameHost.Current, level);
@@ -183,11 +139,6 @@ public sealed partial class Level
     /// <summary>Nothing simulates while a dialog pauses the level, while the scene changes, or once the level is won, lost or resetting.</summary>
     public bool ShouldSimulateLevel() => ActivePausers.Count == 0 && !Game.IsChangingScenes && m_state is LevelStateID.Playing or LevelStateID.NONE;
 
-    public void SetState(LevelStateID state) => m_state = state;
-
-    public void LoadComplete_StartPlaying() => m_state = LevelStateID.Playing;
-
-    public void Update() => Updates++;
 
     /// <summary>The level's save record as the store keeps it: its key-value text (the record is reset after the export).</summary>
     public string GetSaveDataObject()
@@ -199,11 +150,20 @@ public sealed partial class Level
     }
 
     /// <summary>The map version recorded in the level's save, or none without a save.</summary>
-    public static Func<string, int?> SavedMapVersion = static id =>
+    public static Func<string, int?> SavedMapVersion = DefaultSavedMapVersion;
+
+    /// <summary>The map version the level's own record was saved with; none without a record.</summary>
+    private static int? DefaultSavedMapVersion(string id)
     {
-        string? json = QoSaveLoad.Load(id + "_mapversion");
-        return int.TryParse(json, out int v) ? v : null;
-    };
+        SaveData_Level? record = QoSaveLoad.LoadRecord<SaveData_Level>(id);
+        if (record == null)
+        {
+            return null;
+        }
+        int version = record.m_mapVersion;
+        record.Reset();
+        return version;
+    }
 
     public static bool IsSaveFileMapVersionCurrent(string id) =>
         LevelDataManager.LevelData.TryGetValue(id, out LevelData? row) && SavedMapVersion(id) is int v && v == row.MapVersion;
@@ -224,13 +184,9 @@ public sealed partial class Level
 
     public static void ResetStaticFields()
     {
-        autoSaveInterval = 60f;
+        autoSaveInterval = k_autoSaveIntervalBeforeDataLoad;
         Loader = LoadWithBoard;
-        SavedMapVersion = static id =>
-        {
-            string? json = QoSaveLoad.Load(id + "_mapversion");
-            return int.TryParse(json, out int v) ? v : null;
-        };
+        SavedMapVersion = DefaultSavedMapVersion;
         DeletedSaves.Clear();
         PointsChanged = null;
     }

@@ -64,6 +64,9 @@ public partial class DrawnObject
         record.m_isBeingCarried = MatchState == MatchStateID.BeingCarried;
         record.m_wasDeadWhenSaved = WasDeadWhenSaved || MatchState is MatchStateID.Dying or MatchStateID.Death;
         record.Inactivation = IsInactivation;
+        objects.components.Component_OnTapBehavior? tap = TapComponent;
+        record.TapBehaviorSuccess = tap?.m_tapBehaviorSuccess ?? true;
+        record.TapLootLeftToDrop = record.TapBehaviorSuccess ? 0 : tap!.m_lootLeftToDrop;
         return record;
     }
 
@@ -118,6 +121,11 @@ public partial class DrawnObject
         // A loaded object registers its saved id itself (a repeated one is reported and renumbered).
         obj.AddToGuidMap();
         obj.MainInitialization();
+        if (!record.TapBehaviorSuccess && !record.Inactivation)
+        {
+            // A tap that stopped for lack of room goes on with its rest at the next tap.
+            objects.components.Component_OnTapBehavior.GetOrAdd(obj)?.SetLootLeftCount(record.TapLootLeftToDrop);
+        }
         if (obj.RequiresCellPlacement && Board.Instance is { } board && record.m_exists_position)
         {
             MetaCell? meta = board.GetMetaCell_CenteredOn(record.m_position.X, record.m_position.Y, obj, false);

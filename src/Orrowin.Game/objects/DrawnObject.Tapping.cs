@@ -3,6 +3,7 @@ using Orrowin.data;
 using Orrowin.economy;
 using Orrowin.foundation.presentation;
 using Orrowin.objects.components;
+using Orrowin.shell;
 
 namespace Orrowin.objects;
 
@@ -35,10 +36,6 @@ public partial class DrawnObject
             return;
         }
         UpdateEverTapped();
-        if (def?.TapBehavior == null && CurrencyPickup.TryCollect(this))
-        {
-            return;
-        }
         if (def?.TapBehavior is { } behavior)
         {
             behavior.ActivateTapBehavior(this);
@@ -163,6 +160,29 @@ public partial class DrawnObject
         for (int i = 1; i < names.Count; i++)
         {
             economy.LootOrb.AddTreasure(orb, names[i]);
+        }
+        return orb;
+    }
+
+    /// <summary>A loot orb holding rolls of the table (or the whole bundle, which is emptied), standing at the point and gliding to a free cell.</summary>
+    public static DrawnObject CreateLootOrbAt(LootTable? table, int rolls, LootBundle? bundle, Vector3 point, CreateReason reason)
+    {
+        DrawnObject orb = Create(s_lootOrbDefinition ?? BuiltInDefinition.PlainLootOrb, reason);
+        if (bundle != null)
+        {
+            orb.CustomLootBundle.AddLoot(bundle);
+            bundle.Clear();
+        }
+        else if (table != null)
+        {
+            orb.CustomLootBundle.AddLoot(table, rolls);
+        }
+        orb.SetRootPosition(point.X, point.Y, point.Z);
+        orb.MainInitialization();
+        ObjectAnim.PlayNewObjectAppear(orb);
+        if (board.Board.Exists)
+        {
+            Globals.SwoopDropToFreeMetaCell(orb);
         }
         return orb;
     }

@@ -186,6 +186,12 @@ public static class ObjectPlay
     /// <summary>Refreshes the action button of the object information bar after a tap.</summary>
     public static Action RefreshInfoBarActionButton = static () => { };
 
+    /// <summary>Shows a game tip by its id. SEAM: the tip book is not built; nothing shows.</summary>
+    public static Action<string> ShowGameTip = static _ => { };
+
+    /// <summary>The reward-claim analytics event (names joined by ",", step). SEAM: analytics builders not built here.</summary>
+    public static Action<string, string> SendRewardClaimEvent = static (_, _) => { };
+
     private static bool DefaultCanAfford(economy.CurrencyID currency, int amount) => ui.PurchaseDialogHooks.CanAfford(currency, amount);
 
     /// <summary>Chain reactions are off for the current place.</summary>
@@ -209,5 +215,8 @@ public static class ObjectPlay
         SpendCurrency = DefaultSpendCurrency;
         GemLockedChestUnlocked = static (_, _) => { };
         RefreshInfoBarActionButton = static () => { };
+        ShowGameTip = static _ => { };
+        SendRewardClaimEvent = static (_, _) => { };
+        components.Component_OnTapBehavior.ResetStaticFields();
     }
 }

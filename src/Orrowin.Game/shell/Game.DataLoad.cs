@@ -408,7 +408,7 @@ public sealed partial class Game
                 {
                     try
                     {
-                        LoadGameState();
+                        LoadGameStateAfterMigration();
                     }
                     catch (Exception ex)
                     {
@@ -431,6 +431,29 @@ public sealed partial class Game
             }
         }
         return _didFinishGameDataLoad && !_didFailGameDataLoad;
+    }
+
+    /// <summary>
+    /// An empty store with legacy save files beside it: the files move into the store in one batch first;
+    /// when that fails they stay and the fatal-failure screen offers a retry.
+    /// </summary>
+    private void LoadGameStateAfterMigration()
+    {
+        if (!QoSaveLoad.HasLegacyFiles())
+        {
+            LoadGameState();
+            return;
+        }
+        QoSaveLoad.MigrateAllSaveFilesToSyncManager(ok =>
+        {
+            if (ok)
+            {
+                LoadGameState();
+                return;
+            }
+            _didFailGameDataLoad = true;
+            ShowFatalFailurePopup();
+        });
     }
 
     /// <summary>Loads the saved game from the sync store and marks the outcome.</summary>

@@ -50,6 +50,8 @@ public sealed partial class Game
         }
         PreSceneChange(true);
         GameState = GameStateID.LoadingLevel;
+        // No goal advances while the map and the save build the board; the finished load lifts the lock.
+        Orrowin.levels.goals.GoalManager.DisableGoalProgression();
         EngineLog.Warning("Load Level from XML Started: " + levelId);
         m_nextLevelID = levelId;
         bool home = LevelDataManager.LevelData.TryGetValue(levelId, out LevelData? row) && row.IsAHomeArea;
@@ -213,6 +215,7 @@ public sealed partial class Game
             SetLevel(null);
             GuiManager.ErrorMessage("Error when loading level: " + id + ". Returning to world map. Its save is only deleted when it belongs to another map version.");
             Request_LoadWorldMap(false);
+            Orrowin.levels.goals.GoalManager.EnableGoalProgression();
             bool normal = LevelDataManager.LevelData.TryGetValue(id, out LevelData? row) && !row.IsAHomeArea && !row.IsEventLevel;
             // A load error can be ours or the map's: the save is only dropped when it is proven stale.
             if (normal && Level.IsSaveFileMapVersionMismatch(id))
@@ -222,6 +225,8 @@ public sealed partial class Game
             return;
         }
         level.LoadComplete_StartPlaying();
+        Orrowin.levels.goals.GoalManager.HomeLoaded_RefreshHaveObjectGoals();
+        Orrowin.levels.goals.GoalManager.EnableGoalProgression();
         if (level.Data.IsAHomeArea)
         {
             m_mostRecentHomeID = level.ID;

@@ -224,7 +224,7 @@ public sealed class BoardRestoreTests : BoardPlayTestBase
         Discard(plain);
 
         MatchObjectDefinition.Definitions[original]._winProxyPrefabName = proxy;
-        Board won = Build("Level_Isles_1", LevelOf("Level_Isles_1", d => d.EverCompleted = true));
+        Board won = Build("Level_Isles_1", LevelOf("Level_Isles_1", d => d.TimesWon = 1));
         Assert.Equal(proxy, won.CellAt(x, y)!.Occupant!.PrefabName);
         Discard(won);
 
@@ -233,7 +233,7 @@ public sealed class BoardRestoreTests : BoardPlayTestBase
         Discard(notWon);
 
         MatchObjectDefinition.Definitions[original]._winProxyPrefabName = "No_Such_Proxy";
-        Board missing = Build("Level_Isles_1", LevelOf("Level_Isles_1", d => d.EverCompleted = true));
+        Board missing = Build("Level_Isles_1", LevelOf("Level_Isles_1", d => d.TimesWon = 1));
         Assert.Equal(original, missing.CellAt(x, y)!.Occupant!.PrefabName);
         Assert.True(Reported("找不到物品No_Such_Proxy的定义"));
     }

@@ -15,6 +15,8 @@ public sealed class LootAndHookTests : DataTestBase
     public void Every_starter_tap_behaviour_creates_objects_that_exist()
     {
         DesignData.LoadAllNow();
+        // The level tables ("#LevelLoot_") give what every level's prefix gives: the level sheet names the prefixes.
+        Orrowin.levels.LevelDataManager.LoadSheet();
         var d = MatchObjectDefinition.Definitions;
         Assert.Equal(new[] { "Premium_1_Root", "Stone_2_Root", "Magic_Coin_2_Root", "Energy_1", "Magic_Coin_1_Root", "Stone_1_Root" }, d["Chest_Wood_1"].TapBehavior!.ScrapePrefabNames());
         Assert.Equal(new[] { "Magic_Coin_1_Root", "Egg_Crimson" }, d["Nest_Crimson_3"].TapBehavior!.ScrapePrefabNames());

@@ -49,7 +49,10 @@ public sealed class EconomyGameTests : Orrowin.Game.Tests.shell.RealContentGameT
         DrawnObject coin = Find(IsCoin);
         int worth = (int)coin.MatchDefinition!.Strength;
         game.Tap(game.ScreenOf(coin));
-        Assert.Equal(95 + worth, Currencies.Emblems);
+        // The coin flies to the coins bar and credits when it gets there.
+        Assert.Equal(MatchStateID.FlyingToUI, coin.State);
+        Assert.Equal(95, Currencies.Emblems);
+        game.Until(() => Currencies.Emblems == 95 + worth, "the coin to reach the bar");
         game.Until(() => bars[CurrencyID.Emblems].m_valueLabel!.Text == (95 + worth).ToString(CultureInfo.InvariantCulture), "the label to tick up");
         Assert.True(bars[CurrencyID.Emblems].PunchCount >= 1);
 
@@ -65,26 +68,36 @@ public sealed class EconomyGameTests : Orrowin.Game.Tests.shell.RealContentGameT
         game.Frame();
         Assert.Equal(1, recounts);
 
-        // A cap lowered to what is held: the next coin comes back as an overflow object with its remainder.
-        Currencies.DEBUG_CheatCapTo(CurrencyID.Emblems, Currencies.Emblems);
+        // A full wallet: the coin shows the full text and stays where it is.
+        int held = Currencies.Emblems;
+        Currencies.DEBUG_CheatCapTo(CurrencyID.Emblems, held);
         DrawnObject next = Find(IsCoin);
-        int nextWorth = (int)next.MatchDefinition!.Strength;
         game.Tap(game.ScreenOf(next));
+        game.Frames(30);
+        Assert.False(next.IsDestroyed);
+        Assert.Equal(MatchStateID.Idle, next.State);
+        Assert.Equal(held, Currencies.Emblems);
+
+        // Room for one coin: a coin of 3 credits 1 and the other 2 come back as an overflow object from the bar.
+        Currencies.DEBUG_CheatCapTo(CurrencyID.Emblems, held + 1);
+        DrawnObject three = DrawnObject.CreateAtPointAndSwoopToFreeCell("Magic_Coin_3_Root", next.Position2D, CreateReason.Default)!;
+        game.Until(() => three.State == MatchStateID.Idle, "the coin to land");
+        game.Tap(game.ScreenOf(three));
+        game.Until(() => Currencies.Emblems == held + 1, "the coin to reach the bar");
         DrawnObject overflow = DrawnObject.GetAllDrawnObjects().Single(o => !o.IsDestroyed && o.PrefabName == CurrencyPickup.k_coinOverflow);
         Assert.True(Globals.s_remainderInfo.TryGetValue(overflow, out Globals.RemainderInfo? info));
-        Assert.Equal("x" + nextWorth, info!.Label);
-        Assert.Equal(95 + worth, Currencies.Emblems);
+        Assert.Equal("x2", info!.Label);
 
         // Quit and start again on the same folder: the wallet is as left, the lowered cap with it.
         int cap = Currencies.GetCap(CurrencyID.Emblems);
         var left = (Currencies.Emblems, Currencies.Stone, Currencies.Premium, Currencies.Energy);
-        Assert.Equal(95 + worth, left.Emblems);
+        Assert.Equal(held + 1, left.Emblems);
         game.Restart();
         game.Until(() => game.State == GameStateID.InLevel && HUD_CurrencyBars.Instance != null, "the camp again");
         game.Frames(2);
         Assert.Equal(left, (Currencies.Emblems, Currencies.Stone, Currencies.Premium, Currencies.Energy));
         Assert.Equal(cap, Currencies.GetCap(CurrencyID.Emblems));
-        game.Until(() => HUD_CurrencyBars.Instance!.Bars[CurrencyID.Emblems].m_valueLabel!.Text == (95 + worth).ToString(CultureInfo.InvariantCulture), "the restored coins on the bar");
+        game.Until(() => HUD_CurrencyBars.Instance!.Bars[CurrencyID.Emblems].m_valueLabel!.Text == (held + 1).ToString(CultureInfo.InvariantCulture), "the restored coins on the bar");
     }
 
     [Theory]
@@ -114,7 +127,7 @@ public sealed class EconomyGameTests : Orrowin.Game.Tests.shell.RealContentGameT
         game.Until(() => chest.State == MatchStateID.Idle, "the chest to land");
         game.Tap(game.ScreenOf(chest));
         game.Frames(2);
-        DrawnObject orb = DrawnObject.GetAllDrawnObjects().Single(o => !o.IsDestroyed && o.IsLootOrb && o.HasCustomLoot);
+        DrawnObject orb = DrawnObject.GetAllDrawnObjects().First(o => !o.IsDestroyed && o.IsLootOrb && o.HasCustomLoot);
         LootBundle loot = orb.CustomLootBundle;
         (Orrowin.data.RarityID rarity, int index) = loot.QueryHighestLvPrefabIndex();
         Assert.Equal(LootOrb.OrbLookFor(rarity, true), orb.Renderer!.Sprite);

@@ -123,40 +123,133 @@ public sealed class TapTests : ObjectTestBase
         Assert.Equal(1, plant.m_tapsLeft);
     }
 
-    [Fact]
-    public void A_chest_that_drops_into_an_orb_gathers_every_item_and_the_orb_lets_them_out_when_tapped()
+    [Theory]
+    [InlineData(7)]
+    [InlineData(0)]
+    public void Drops_into_orbs_pack_one_to_five_items_each_with_all_bonus_loot_in_the_last_orb(int count)
     {
-        var defs = LoadStarterSet();
-        Build(6, 6);
-        DrawnObject chest = Put(defs["Chest_Wood_4"], 0, 0);
-        chest.Tapped();
-        DrawnObject orb = DrawnObject.GetAllDrawnObjects().Single(o => o.HasCustomLoot);
-        List<string> held = orb.CustomLootBundle.PrefabLoot.ToList();
-        Assert.InRange(held.Count, 4, 6);
-        var possible = LootTable.Find("Loot_Chest_Wood_4")!.GetAllPossiblePrefabNames();
-        Assert.All(held, name => Assert.Contains(name, possible));
-        Assert.Equal(CreateReason.TapItemDropUseOrb, orb.CreatedWith);
-        int Loose() => DrawnObject.GetAllDrawnObjects().Count(o => o != chest && o != orb && !o.IsDestroyed && possible.Contains(o.PrefabName));
-        Assert.Equal(0, Loose());
+        MatchObjectDefinition chest = Tappable("OrbChest", 1, ("On Tap: Create", "Rock"), ("On Tap: Creation Count", count + ""),
+            ("On Tap: Use Loot Orb", "x"), ("OT: Bonus Loot", "Bonus"), ("OT: Bonus Loot Count", "2"));
+        MatchObjectDefinition bonus = Def("Bonus");
+        Build(8, 8);
+        DrawnObject tapped = Put(chest, 0, 0);
+        tapped.Tapped();
+        List<DrawnObject> orbs = DrawnObject.GetAllDrawnObjects().Where(o => o.HasCustomLoot).ToList();
+        Assert.Equal(count, orbs.Sum(o => o.CustomLootBundle.PrefabLoot.Count(n => n == "Rock")));
+        Assert.All(orbs, o => Assert.InRange(o.CustomLootBundle.PrefabLoot.Count(n => n == "Rock"), 1, 5));
+        Assert.All(orbs.SkipLast(1), o => Assert.DoesNotContain("Bonus", o.CustomLootBundle.PrefabLoot));
+        Assert.Equal(count > 0 ? 2 : 0, orbs.Sum(o => o.CustomLootBundle.PrefabLoot.Count(n => n == "Bonus")));
+        Assert.Empty(Live(m_rock));
 
-        orb.Tapped();
-        Assert.Equal(held.Count, Loose());
-        FramesUntil(() => orb.IsDestroyed);
+        if (count > 0)
+        {
+            DrawnObject orb = orbs[0];
+            int held = orb.CustomLootBundle.Count;
+            orb.Tapped();
+            Assert.Equal(held, Live(m_rock).Count + Live(bonus).Count);
+            FramesUntil(() => orb.IsDestroyed);
+        }
+    }
+
+    /// <summary>A chest on a 4 x 2 board with that many empty cells beside it (a drop needs 3 empty cells).</summary>
+    private DrawnObject ChestWithEmptyCells(MatchObjectDefinition chest, int room)
+    {
+        Build(4, 2);
+        DrawnObject tapped = Put(chest, 0, 0);
+        int placed = 0;
+        for (int x = 0; x < 4; x++)
+        {
+            for (int y = 0; y < 2; y++)
+            {
+                if ((x, y) != (0, 0) && placed++ < 7 - room)
+                {
+                    Put(m_rock, x, y);
+                }
+            }
+        }
+        return tapped;
     }
 
     [Fact]
-    public void Loose_drops_on_a_full_board_overflow_into_one_orb()
+    public void A_full_board_stops_the_tap_gives_it_back_and_the_rest_drops_at_the_next_tap_also_after_a_save()
     {
-        MatchObjectDefinition chest = Tappable("Chest", 1, ("On Tap: Create", "Rock"), ("On Tap: Creation Count", "3"));
-        Build(4, 2);
-        DrawnObject tapped = Put(chest, 0, 0);
-        FillAll(m_rock);
-        int rocks = Live(m_rock).Count;
+        MatchObjectDefinition chest = Tappable("Chest", 2, ("On Tap: Create", "Coin"), ("On Tap: Creation Count", "3"), ("On Tap: Die", "x"),
+            ("OT: Bonus Loot", "Bonus"), ("OT: Bonus Loot Count", "1"));
+        MatchObjectDefinition coin = Def("Coin");
+        MatchObjectDefinition bonus = Def("Bonus");
+        var tips = new List<string>();
+        ObjectPlay.ShowGameTip = tips.Add;
+        DrawnObject tapped = ChestWithEmptyCells(chest, 3);
 
         tapped.Tapped();
-        Assert.Equal(rocks, Live(m_rock).Count);
-        DrawnObject orb = DrawnObject.GetAllDrawnObjects().Single(o => o.HasCustomLoot);
-        Assert.Equal(new[] { "Rock", "Rock", "Rock" }, orb.CustomLootBundle.PrefabLoot);
+        Component_OnTapBehavior tap = tapped.TapComponent!;
+        Assert.Equal((1, false, 2), (Live(coin).Count, tap.m_tapBehaviorSuccess, tap.m_lootLeftToDrop));
+        Assert.Equal(2, tapped.m_tapsLeft);
+        Assert.Equal(new[] { Component_OnTapBehavior.k_landFullTip }, tips);
+        Assert.Empty(Live(bonus));
+        Assert.Equal(0, ActionCount(GameActionTypeID.Activate));
+
+        // The stopped tap travels in the save and comes back with the object.
+        Orrowin.save.records.SaveData_DrawnObject record = tapped.GetSaveDataObject();
+        Assert.Equal((false, 2), (record.TapBehaviorSuccess, record.TapLootLeftToDrop));
+        tapped.DestroyDrawnObject_Immediate(DeathReasonID.Debug);
+        foreach (DrawnObject rock in Live(m_rock).Take(3))
+        {
+            rock.DestroyDrawnObject_Immediate(DeathReasonID.Debug);
+        }
+        DrawnObject restored = DrawnObject.LoadFromSave_Entity(record)!;
+        Assert.Equal((false, 2), (restored.TapComponent!.m_tapBehaviorSuccess, restored.TapComponent.m_lootLeftToDrop));
+
+        // The next tap drops exactly the two left, no new roll, then its bonus.
+        restored.Tapped();
+        Assert.Equal((3, 1), (Live(coin).Count, Live(bonus).Count));
+        Assert.True(restored.TapComponent!.m_tapBehaviorSuccess);
+        Assert.Equal(1, ActionCount(GameActionTypeID.Activate));
+        Assert.Equal(1, restored.m_tapsLeft);
+        Assert.True(restored.GetSaveDataObject().TapBehaviorSuccess);
+    }
+
+    [Fact]
+    public void A_refunded_last_tap_leaves_a_DieOnTap_object_alive_and_endless_taps_stop_silently()
+    {
+        MatchObjectDefinition chest = Tappable("Chest", 1, ("On Tap: Create", "Coin"), ("On Tap: Creation Count", "1"), ("On Tap: Die", "x"));
+        Def("Coin");
+        var tips = new List<string>();
+        ObjectPlay.ShowGameTip = tips.Add;
+        DrawnObject last = ChestWithEmptyCells(chest, 2);
+        last.Tapped();
+        Assert.Equal(1, last.m_tapsLeft);
+        Assert.NotEqual(MatchStateID.Dying, last.State);
+        Assert.False(last.TapComponent!.m_tapBehaviorSuccess);
+        Assert.Single(tips);
+
+        MatchObjectDefinition well = Tappable("Well", 0, ("On Tap: Create", "Coin"), ("On Tap: Creation Count", "1"));
+        DrawnObject endless = ChestWithEmptyCells(well, 2);
+        endless.Tapped();
+        Assert.False(endless.TapComponent!.m_tapBehaviorSuccess);
+        Assert.Single(tips);
+    }
+
+    [Fact]
+    public void A_roll_that_gives_nothing_ends_the_tap_without_a_refund_and_is_reported_once()
+    {
+        LootTable.Register(new LootTable { m_name = "Loot_Empty" });
+        MatchObjectDefinition chest = Tappable("Chest", 2, ("On Tap: Create", "Loot_Empty"), ("On Tap: Creation Count", "3"));
+        Build(6, 6);
+        DrawnObject tapped = Put(chest, 0, 0);
+        tapped.Tapped();
+        tapped.Tapped();
+        Assert.Equal(0, tapped.m_tapsLeft);
+        Assert.True(tapped.TapComponent!.m_tapBehaviorSuccess);
+        Assert.Equal(1, ReportCount("Loot table [Loot_Empty] rolled no object"));
+    }
+
+    [Fact]
+    public void A_mistyped_tap_script_name_is_reported()
+    {
+        OnTapBehaviorDefinition row = TapRow(("On Tap: Custom Script", "OpenChestLidd"));
+        Assert.Null(row.Event_CustomTapFunction);
+        Assert.True(Reported("Tap script [OpenChestLidd] of column \"On Tap: Custom Script\" is no public parameterless method"));
     }
 
     [Fact]
@@ -220,9 +313,10 @@ public sealed class TapTests : ObjectTestBase
     }
 
     [Fact]
-    public void Shrinking_taps_scale_the_object_down_and_the_last_tap_drops_the_bonus_loot()
+    public void Shrinking_taps_scale_the_object_down_and_every_finished_tap_drops_the_bonus_loot()
     {
         MatchObjectDefinition bush = Tappable("Bush", 4, ("On Tap: Shrink", "x"), ("On Tap: Audio", "Tap_Rustle"),
+            ("On Tap: Create", "Rock"), ("On Tap: Creation Count", "1"),
             ("OT: Bonus Loot", "Rock"), ("OT: Bonus Loot Count", "2"));
         Build(6, 6);
         DrawnObject obj = Put(bush, 2, 2);
@@ -231,12 +325,12 @@ public sealed class TapTests : ObjectTestBase
         obj.Tapped();
         obj.Tapped();
         Assert.Equal(full * 0.75f, obj.m_restingScale);
-        Assert.Empty(Live(m_rock));
+        Assert.Equal(6, Live(m_rock).Count);
         obj.Tapped();
         obj.Tapped();
         Assert.Equal(full * 0.5f, obj.m_restingScale);
-        Assert.Equal(2, Live(m_rock).Count);
-        Assert.All(Live(m_rock), r => Assert.Equal(CreateReason.TapBonusLoot, r.CreatedWith));
+        Assert.Equal(12, Live(m_rock).Count);
+        Assert.Equal(8, Live(m_rock).Count(r => r.CreatedWith == CreateReason.TapBonusLoot));
         Assert.NotEqual(MatchStateID.Dying, obj.State);
     }
 

@@ -6,6 +6,7 @@ using Orrowin.Engine.Prefs;
 using Orrowin.Game.Tests.foundation;
 using Orrowin.save.records;
 using Orrowin.save.storage;
+using Orrowin.save.storage.cloud;
 using Orrowin.save.storage.sqlite;
 
 namespace Orrowin.Game.Tests.save;
@@ -18,6 +19,7 @@ namespace Orrowin.Game.Tests.save;
 /// </summary>
 public sealed class KillTests : FoundationTestBase
 {
+    private const string k_backupUser = "kill-test";
     private static readonly int k_parallel = Math.Max(4, Environment.ProcessorCount);
 
     private static string ProgramPath()
@@ -130,6 +132,7 @@ public sealed class KillTests : FoundationTestBase
                 int n = Assert.Single(numbers);
                 Assert.True(n >= run.LastPrinted, "rows of flush " + n + " after " + run.LastPrinted + " was printed");
             }
+            CheckBackupPair(run, numbers.Count == 1 ? numbers.Single() : 0);
             var problems = new List<string>();
             PreferencesStore prefs = PreferencesStore.InFolder(run.Folder, problems.Add);
             Assert.Empty(problems);
@@ -141,6 +144,28 @@ public sealed class KillTests : FoundationTestBase
             SqliteUtilities.DataFolder = null;
             SqliteConnection.ClearAllPools();
         }
+    }
+
+    /// <summary>The backup pair decodes as one: the pack's files and the meta carry the same number, not below the last printed one nor above the store's.</summary>
+    private static void CheckBackupPair(Run run, int storeNumber)
+    {
+        LocalBinaryDBMgr.ResetStaticFields();
+        byte[]? packed = LocalBinaryDBMgr.GetInstance().ReadDataFromBin(k_backupUser);
+        if (packed == null)
+        {
+            Assert.True(run.LastPrinted == 0, "no backup after " + run.LastPrinted + " was printed");
+            return;
+        }
+        OrderedDictionary<string, QoSyncObject> files = SaveBinaryPack.Decode(packed);
+        List<QoSyncObject> numbered = files.Where(f => f.Key.StartsWith("file_", StringComparison.Ordinal)).Select(f => f.Value).ToList();
+        Assert.Equal(12, numbered.Count);
+        int n = Assert.Single(numbered.Select(f => f.GetInt(0)).Distinct());
+        string folder = LocalBinaryDBMgr.UserFolder(k_backupUser)!;
+        var meta = LocalBinaryDBMgr.MetaInfoSaveData.FromJson(File.ReadAllText(Path.Combine(folder, LocalBinaryDBMgr.k_metaFile)));
+        Assert.True(meta.DragonPower == n, "pack of flush " + n + " beside the meta of flush " + meta.DragonPower);
+        Assert.True(n >= run.LastPrinted && n <= Math.Max(storeNumber, run.LastPrinted), "backup of flush " + n + " after " + run.LastPrinted + " (store " + storeNumber + ")");
+        Assert.Equal(["meta.json", "saveData.bin"], Directory.GetFiles(folder).Select(Path.GetFileName).Order());
+        LocalBinaryDBMgr.ResetStaticFields();
     }
 
     private static string NewFolder() => Path.Combine(Path.GetTempPath(), "orrowin-kill-" + Guid.NewGuid().ToString("N"));
@@ -180,6 +205,8 @@ public sealed class KillTests : FoundationTestBase
     [InlineData(SaveKillPoints.k_insideTransaction, "")]
     [InlineData(SaveKillPoints.k_betweenPrefsTempAndRename, "")]
     [InlineData(SaveKillPoints.k_betweenMoveAsideAndRename, "--repair")]
+    [InlineData(SaveKillPoints.k_betweenBackupTempsAndRenames, "")]
+    [InlineData(SaveKillPoints.k_betweenBackupRenames, "")]
     public void Killed_at_a_named_point_the_files_are_as_before_or_after(string point, string mode)
     {
         string folder = NewFolder();

@@ -95,7 +95,7 @@ public sealed class PackAndRepairTests : SaveTestBase
         MakeDatabase(mark, storage, rows);
         if (pack)
         {
-            LocalBinaryDBMgr.ReadDataFromBin = _ => Pack(("_WorldMap", s_worldMap));
+            LocalBinaryDBMgr.ReadOverride = _ => Pack(("_WorldMap", s_worldMap));
         }
         StartStore();
         bool passed = QoSyncManagerSQLite.CommonCheck();
@@ -128,7 +128,7 @@ public sealed class PackAndRepairTests : SaveTestBase
         MakeDatabase(markTable: true, storageTable: false, storageRows: false);
         byte[] packed = Pack(("_WorldMap", s_worldMap));
         packed[^5] ^= 0xFF;
-        LocalBinaryDBMgr.ReadDataFromBin = _ => packed;
+        LocalBinaryDBMgr.ReadOverride = _ => packed;
         StartStore();
         Assert.False(QoSyncManagerSQLite.CommonCheck());
         string path = SqliteUtilities.GetPathToDatabaseFile(QoSyncManagerSQLite.DB_NAME);
@@ -148,7 +148,7 @@ public sealed class PackAndRepairTests : SaveTestBase
         File.WriteAllBytes(path, garbage);
         if (pack)
         {
-            LocalBinaryDBMgr.ReadDataFromBin = _ => Pack(("_WorldMap", s_worldMap));
+            LocalBinaryDBMgr.ReadOverride = _ => Pack(("_WorldMap", s_worldMap));
         }
         Assert.ThrowsAny<SqliteException>(() => StartStore());
         Assert.True(QoSyncManagerSQLite.MarkInRepair());

@@ -44,6 +44,32 @@ public sealed class SaveGameTests
     }
 
     [Fact]
+    public void A_save_in_the_game_takes_the_backup_once_every_file_has_its_binary_form_and_holds_it_back_before()
+    {
+        using var game = GameDriver.Start();
+        game.UntilWorldMap();
+        var flushes = new List<bool>();
+        QoSaveLoad.SaveFlushed += flushes.Add;
+
+        QoSaveLoad.SaveEssentials();
+
+        Assert.Equal([true], flushes);
+        Assert.Equal(0, QoSyncManager.instance!.PendingCount);
+        string folder = LocalBinaryDBMgr.UserFolder(Orrowin.accounts.AuthMgr.Instance.GetUserId())!;
+        List<string> missing = QoSaveLoad.FilesWithoutBinaryForm(QoSyncManager.instance);
+        if (missing.Count > 0)
+        {
+            // The player-wide text records have no binary form yet: no copy without them.
+            Assert.False(File.Exists(Path.Combine(folder, LocalBinaryDBMgr.k_dataFile)));
+            Assert.Contains(game.Log, l => l.Text.Contains("The binary backup waits: no binary form for " + string.Join(", ", missing), StringComparison.Ordinal));
+            return;
+        }
+        var files = SaveBinaryPack.Decode(File.ReadAllBytes(Path.Combine(folder, LocalBinaryDBMgr.k_dataFile)));
+        Assert.Equal(QoSyncManager.instance.GetAllSaveFile().Select(f => f.key).Order(), files.Keys.Order());
+        Assert.True(File.Exists(Path.Combine(folder, LocalBinaryDBMgr.k_metaFile)));
+    }
+
+    [Fact]
     public void A_spoilt_database_stops_on_the_fatal_screen_keeps_the_original_and_is_rebuilt_once_a_backup_is_there()
     {
         using var game = GameDriver.Start();
@@ -60,7 +86,11 @@ public sealed class SaveGameTests
         Assert.NotEqual(GameStateID.WorldMap, game.State);
 
         byte[] backup = SaveBinaryPack.Make(new[] { new KeyValuePair<string, QoSyncObject>("_WorldMap", SaveData_Map_World.GetNewData().Export()) })!;
-        LocalBinaryDBMgr.ReadDataFromBin = _ => backup;
+        // The backup pair as an earlier run left it in the data folder.
+        string user = Orrowin.accounts.AuthMgr.Instance.GetUserId();
+        Assert.True(LocalBinaryDBMgr.GetInstance().CanSave(user, new LocalBinaryDBMgr.MetaInfoSaveData()));
+        LocalBinaryDBMgr.GetInstance().WriteSaveData(user, new LocalBinaryDBMgr.MetaInfoSaveData(), backup);
+        Assert.True(File.Exists(Path.Combine(game.DataFolder, "BinarySaveData", LocalBinaryDBMgr.FolderNameOf(user), "saveData.bin")));
         FatalFailureScreen.Current.RetryButton.Click();
         game.UntilWorldMap();
         Assert.Equal(spoilt, File.ReadAllBytes(Path.Combine(game.DataFolder, "ow_db.corrupt.db")));

@@ -3,6 +3,7 @@ using Orrowin.data;
 using Orrowin.economy;
 using Orrowin.Engine;
 using Orrowin.Engine.Audio;
+using Orrowin.foundation.collections;
 using Orrowin.foundation.presentation;
 using Orrowin.levels;
 using Orrowin.shell;
@@ -15,7 +16,7 @@ namespace Orrowin.objects.components;
 /// gives taps back over time when the behaviour recharges them; it keeps counting while the object itself
 /// sleeps. Tap scripts named in the object sheet ("On Tap: Custom Script") are its public parameterless methods.
 /// </summary>
-public class Component_OnTapBehavior : Component
+public partial class Component_OnTapBehavior : Component
 {
     /// <summary>Only this object runs its always-script inside a score-puzzle event area.</summary>
     public const string k_scorePuzzleGenerator = "ScorePuzzle_Generator";
@@ -27,6 +28,15 @@ public class Component_OnTapBehavior : Component
 
     /// <summary>A sound of this one object that replaces its definition's tap sound.</summary>
     public AudioClip? m_tapSoundOverride;
+
+    /// <summary>How many items one loot orb takes, picked anew for each orb.</summary>
+    public RangeI m_lootOrbCapacity = new(1, 5);
+
+    /// <summary>Items (rolls) still to drop in the current tap.</summary>
+    public int m_lootLeftToDrop;
+
+    /// <summary>True once a tap has dropped everything; false while a tap waits for room.</summary>
+    public bool m_tapBehaviorSuccess = true;
 
     private float m_rechargeSeconds;
     private bool m_recharging;
@@ -69,7 +79,11 @@ public class Component_OnTapBehavior : Component
         RunScript(always);
     }
 
-    /// <summary>One tap: its loot, sound, particles and script, the game action "Activate", then the end of the taps.</summary>
+    /// <summary>
+    /// One tap: its loot (a stopped tap goes on with its rest, a finished one rolls a new count), sound,
+    /// particles and script; a tap that dropped everything counts as the game action "Activate"; then the end
+    /// of the taps.
+    /// </summary>
     public void Tap()
     {
         DrawnObject? obj = m_drawnObject;
@@ -78,15 +92,45 @@ public class Component_OnTapBehavior : Component
         {
             return;
         }
-        DropCreateOnTapLoot(obj, behavior);
+        if (ObjectPlay.IsScorePuzzleEventLevel() && obj.PrefabName != k_scorePuzzleGenerator)
+        {
+            return;
+        }
+        if (behavior.CreateOnTap != null || obj.HasCustomLoot)
+        {
+            if (m_tapBehaviorSuccess)
+            {
+                m_lootLeftToDrop = behavior.CreationCount_Range?.Random ?? 1;
+            }
+            m_tapBehaviorSuccess = true;
+            if (behavior.UseLootOrb == true)
+            {
+                DropLoot_UseLootOrbs();
+            }
+            else
+            {
+                DropLoot_NotInOrbs();
+            }
+        }
+        else
+        {
+            m_tapBehaviorSuccess = true;
+        }
         PlayTapSound(obj, behavior);
         CreateTapParticles(obj, behavior);
         if (behavior.Event_CustomTapFunction is { } script)
         {
             RunScript(script);
         }
-        GameActionHandler.RegisterAction(GameActionTypeID.Activate, obj, 1);
-        CheckForTapsUsedUp(obj, behavior);
+        if (m_tapBehaviorSuccess)
+        {
+            GameActionHandler.RegisterAction(GameActionTypeID.Activate, obj, 1);
+            if (obj.m_tapsLeft > 0)
+            {
+                ObjectAnim.PlayTapBehaviorJitter(obj);
+            }
+        }
+        CheckForDoneWithAllTaps();
     }
 
     /// <summary>Starts giving taps back when the behaviour recharges and the object is below its recharge limit.</summary>
@@ -173,85 +217,343 @@ public class Component_OnTapBehavior : Component
         }
     }
 
+    /// <summary>The tap stopped for lack of room: the rest waits for the next tap (also across a save).</summary>
+    public void SetLootLeftCount(int count)
+    {
+        m_tapBehaviorSuccess = false;
+        m_lootLeftToDrop = Math.Max(0, count);
+    }
+
+    /// <summary>When the object's own bundle holds loot, the drop count is what it holds.</summary>
+    public void SetDropCountToItemsLeftInCustomLootBundleIfAvailable()
+    {
+        if (m_drawnObject is { HasCustomLoot: true } obj)
+        {
+            m_lootLeftToDrop = obj.CustomLootBundle.Count;
+        }
+    }
+
     /// <summary>
-    /// The create-on-tap loot, as many draws as the creation count gives (one without a count): in one loot orb
-    /// when the row asks for an orb, else each item loose, gliding to a free cell (a full board gathers the
-    /// overflow in one orb). A loot orb that holds names gives those instead of its own loot.
+    /// The drops packed into loot orbs, each orb a fresh pick of the orb capacity; the object's own bundle goes
+    /// whole into one orb. The bonus loot joins the last orb of the call. Orbs never stop for lack of room.
     /// </summary>
-    private static void DropCreateOnTapLoot(DrawnObject obj, OnTapBehaviorDefinition behavior)
+    public void DropLoot_UseLootOrbs()
+    {
+        DrawnObject? obj = m_drawnObject;
+        OnTapBehaviorDefinition? behavior = Behavior;
+        if (obj == null || behavior == null)
+        {
+            return;
+        }
+        LootTable? table = behavior.CreateOnTap;
+        SetDropCountToItemsLeftInCustomLootBundleIfAvailable();
+        DrawnObject? lastOrb = null;
+        while (m_lootLeftToDrop >= 1)
+        {
+            int n = Math.Min(m_lootLeftToDrop, m_lootOrbCapacity.Random);
+            if (obj.HasCustomLoot)
+            {
+                lastOrb = DrawnObject.CreateLootOrbAt(null, 0, obj.CustomLootBundle, obj.Position, CreateReason.Default);
+                m_lootLeftToDrop = 0;
+            }
+            else if (table != null)
+            {
+                lastOrb = DrawnObject.CreateLootOrbAt(table, n, null, obj.Position, CreateReason.TapItemDropUseOrb);
+                m_lootLeftToDrop -= n;
+            }
+            else
+            {
+                break;
+            }
+        }
+        m_lootLeftToDrop = Math.Max(0, m_lootLeftToDrop);
+        if (lastOrb != null)
+        {
+            AddBonusToOrb(lastOrb, behavior);
+        }
+        Flasher.FlashWhite(obj.SceneObject);
+    }
+
+    private static void AddBonusToOrb(DrawnObject orb, OnTapBehaviorDefinition behavior)
+    {
+        LootBundle bundle = orb.CustomLootBundle;
+        if (!bundle.HasLoot)
+        {
+            GuiManager.ErrorMessage("Expected loot orb to have custom loot bundle, but it didn't.");
+            return;
+        }
+        if (behavior.BonusLoot is { } bonus)
+        {
+            bundle.AddLoot(bonus, behavior.BonusLootCount_Range?.Random ?? 1);
+        }
+        if (behavior.BonusLoot_2 is { } bonus2 && Globals.Chance(behavior.BonusLoot_2_Chance))
+        {
+            bundle.AddLoot(bonus2, behavior.BonusLoot_2_CountRange?.Random ?? 1);
+        }
+        if (behavior.BonusLootList is { } list)
+        {
+            bundle.AddLoot(list);
+        }
+        LootOrb.RefreshDynamicSellValue(orb);
+    }
+
+    /// <summary>
+    /// The drops as objects, one roll per count: an item the board has no room for stops the tap, gives the
+    /// tap back and keeps the rest for the next tap; a roll that gives nothing (bad data) ends the tap and is
+    /// reported once. A finished tap adds its bonus loot.
+    /// </summary>
+    public void DropLoot_NotInOrbs()
+    {
+        DrawnObject? obj = m_drawnObject;
+        OnTapBehaviorDefinition? behavior = Behavior;
+        if (obj == null || behavior == null)
+        {
+            return;
+        }
+        LootTable? table = behavior.CreateOnTap;
+        SetDropCountToItemsLeftInCustomLootBundleIfAvailable();
+        var dropped = new List<string>();
+        while (m_lootLeftToDrop > 0)
+        {
+            DropOutcome outcome = DropOne(obj, table, dropped);
+            if (outcome == DropOutcome.NoRoom)
+            {
+                if (obj.HasCustomLoot)
+                {
+                    obj.CustomLootBundle.TriggerChanged();
+                }
+                m_tapBehaviorSuccess = false;
+                obj.Deselect();
+                RefundATap();
+                break;
+            }
+            m_lootLeftToDrop--;
+            if (outcome == DropOutcome.Nothing)
+            {
+                m_lootLeftToDrop = 0;
+                break;
+            }
+        }
+        if (m_tapBehaviorSuccess)
+        {
+            DropBonusLoose(obj, behavior, dropped);
+        }
+        if (obj.HasCustomLoot && obj.CustomLootBundle.IsLevelReward && dropped.Count > 0)
+        {
+            ObjectPlay.SendRewardClaimEvent(string.Join(",", dropped), "claimed");
+        }
+    }
+
+    private enum DropOutcome
+    {
+        Dropped,
+        NoRoom,
+        Nothing,
+    }
+
+    private DropOutcome DropOne(DrawnObject obj, LootTable? table, List<string> dropped)
     {
         if (obj.HasCustomLoot)
         {
-            DropBundle(obj);
-            return;
+            LootBundle bundle = obj.CustomLootBundle;
+            DrawnObject? item = bundle.TryDrop_CheckFreeCells();
+            if (item == null)
+            {
+                // An unknown item is skipped (and reported) by the bundle; anything else that stays is waiting for room.
+                return bundle.GetAllItems().Any(n => MatchObjectDefinition.Definitions.ContainsKey(n)) ? DropOutcome.NoRoom : DropOutcome.Nothing;
+            }
+            DropDrawnObject(item);
+            dropped.Add(item.PrefabName);
+            return DropOutcome.Dropped;
         }
-        List<string> names = Draw(behavior.CreateOnTap, behavior.CreationCount_Range);
-        bool intoOrb = behavior.UseLootOrb == true;
-        if (names.Count == 0)
+        if (table == null)
         {
-            return;
+            return DropOutcome.Nothing;
         }
-        if (intoOrb)
+        board.Board? b = board.Board.Exists ? board.Board.Instance : null;
+        if (table.IsNewLoot)
         {
-            DrawnObject.CreateLootOrbHoldingAt(names, obj.Position2D, CreateReason.TapItemDropUseOrb);
-            return;
+            List<string> roll = table.GetAllLoots();
+            if (roll.Count == 0)
+            {
+                ReportNothingToDrop(table);
+                return DropOutcome.Nothing;
+            }
+            foreach (string name in roll)
+            {
+                try
+                {
+                    DrawnObject? made = DrawnObject.Create(name, CreateReason.TapItemDropMultiple);
+                    if (made == null)
+                    {
+                        continue;
+                    }
+                    if (b != null && b.BoardTooFullFor(made.Definition))
+                    {
+                        made.SetRootPosition(obj.DrawnX, obj.DrawnY, obj.Z);
+                        Globals.SwoopDropToFreeMetaCell_OrShoveIntoOrb(made, true);
+                    }
+                    else
+                    {
+                        DropDrawnObject(made);
+                    }
+                    dropped.Add(name);
+                }
+                catch (Exception e)
+                {
+                    GuiManager.ErrorMessage(e, "生成掉落物品错误:" + name);
+                }
+            }
+            return DropOutcome.Dropped;
         }
-        DropLoose(obj, names, names.Count > 1 ? CreateReason.TapItemDropMultiple : CreateReason.TapItemDrop);
+        string? rolled = table.DropPrefab();
+        if (string.IsNullOrEmpty(rolled) || !MatchObjectDefinition.Definitions.ContainsKey(rolled))
+        {
+            ReportNothingToDrop(table);
+            return DropOutcome.Nothing;
+        }
+        if (b != null && b.BoardTooFullFor(rolled))
+        {
+            return DropOutcome.NoRoom;
+        }
+        DrawnObject? one = DrawnObject.Create(rolled, CreateReason.TapItemDrop);
+        if (one == null)
+        {
+            ReportNothingToDrop(table);
+            return DropOutcome.Nothing;
+        }
+        DropDrawnObject(one);
+        dropped.Add(rolled);
+        return DropOutcome.Dropped;
     }
 
-    /// <summary>The bonus loot of a finished object: the fixed bonus list, the bonus table, and the second bonus table by its chance.</summary>
-    private static void DropBonusLoot(DrawnObject obj, OnTapBehaviorDefinition behavior)
+    private static readonly HashSet<string> s_reportedEmptyTables = new(StringComparer.Ordinal);
+
+    /// <summary>A table whose roll gives no object is bad data, told once per table; the tap ends without a refund.</summary>
+    private static void ReportNothingToDrop(LootTable table)
     {
-        var names = new List<string>();
-        if (behavior.BonusLootList != null)
+        if (s_reportedEmptyTables.Add(table.Name))
         {
-            foreach ((string item, int amount) in behavior.BonusLootList.Items)
+            GuiManager.ErrorMessage("Loot table [" + table.Name + "] rolled no object to drop on a tap; the tap ends there.");
+        }
+    }
+
+    public static void ResetStaticFields() => s_reportedEmptyTables.Clear();
+
+    /// <summary>The bonus loot of a finished tap: the first table, the second by its chance, then the fixed list, each gliding to a free cell.</summary>
+    private void DropBonusLoose(DrawnObject obj, OnTapBehaviorDefinition behavior, List<string> dropped)
+    {
+        if (behavior.BonusLoot is { } bonus)
+        {
+            int n = behavior.BonusLootCount_Range?.Random ?? 1;
+            for (int i = 0; i < n; i++)
+            {
+                DropBonusItem(obj, bonus.DropPrefab(), CreateReason.TapBonusLoot, dropped);
+            }
+        }
+        if (behavior.BonusLoot_2 is { } bonus2 && Globals.Chance(behavior.BonusLoot_2_Chance))
+        {
+            int n = behavior.BonusLoot_2_CountRange?.Random ?? 1;
+            for (int i = 0; i < n; i++)
+            {
+                DropBonusItem(obj, bonus2.DropPrefab(), CreateReason.Default, dropped);
+            }
+        }
+        if (behavior.BonusLootList is { } list)
+        {
+            foreach ((string item, int amount) in list.Items)
             {
                 for (int i = 0; i < Math.Max(1, amount); i++)
                 {
-                    names.Add(item);
+                    DropBonusItem(obj, item, CreateReason.Default, dropped);
                 }
             }
         }
-        names.AddRange(Draw(behavior.BonusLoot, behavior.BonusLootCount_Range));
-        if (behavior.BonusLoot_2 != null && Globals.Chance(behavior.BonusLoot_2_Chance))
-        {
-            names.AddRange(Draw(behavior.BonusLoot_2, behavior.BonusLoot_2_CountRange));
-        }
-        DropLoose(obj, names, CreateReason.TapBonusLoot);
     }
 
-    private static List<string> Draw(LootTable? table, Orrowin.foundation.collections.RangeI? count)
+    private void DropBonusItem(DrawnObject obj, string? name, CreateReason reason, List<string> dropped)
     {
-        var names = new List<string>();
-        if (table == null)
+        if (string.IsNullOrEmpty(name))
         {
-            return names;
+            return;
         }
-        int n = count?.Random ?? 1;
-        for (int i = 0; i < n; i++)
+        DrawnObject? made = DrawnObject.CreateAtPointAndSwoopToFreeCell(name, obj.Position2D, reason);
+        if (made != null)
         {
-            if (table.DropPrefab() is { Length: > 0 } name)
-            {
-                names.Add(name);
-            }
+            dropped.Add(name);
+            TryAttachDropParticlesTo(made);
         }
-        return names;
     }
 
-    private static void DropLoose(DrawnObject obj, List<string> names, CreateReason reason)
+    /// <summary>One dropped object: its particles, the owner's white flash, and the glide to a free block beside the owner.</summary>
+    public void DropDrawnObject(DrawnObject dropped)
     {
-        Vector2 at = obj.Position2D;
-        DrawnObject? overflow = null;
-        foreach (string name in names)
+        TryAttachDropParticlesTo(dropped);
+        if (m_drawnObject != null)
         {
-            DrawnObject? made = DrawnObject.CreateAtPointAndSwoopToFreeCell(name, at, overflow, reason);
-            if (made != null && made.IsLootOrb && made.CustomLootBundle.PrefabLoot.Contains(name))
-            {
-                overflow = made;
-            }
+            Flasher.FlashWhite(m_drawnObject.SceneObject);
+        }
+        PositionTapSpawn(dropped, false);
+    }
+
+    public void PositionTapSpawn(DrawnObject dropped, bool lootOrbFallback)
+    {
+        DrawnObject? obj = m_drawnObject;
+        if (obj == null)
+        {
+            return;
+        }
+        if (dropped.MatchDefinition?.SpawnAtSpawnersRoot == true)
+        {
+            dropped.SetRootPosition(obj.X, obj.Y, obj.Z);
+        }
+        else
+        {
+            dropped.SetRootPosition(obj.DrawnX, obj.DrawnY, obj.Z);
+        }
+        dropped.MainInitialization();
+        ObjectAnim.PlayNewObjectAppear(dropped);
+        if (board.Board.Exists)
+        {
+            Globals.MoveDropToFreeMetaCell(dropped, ObjectPlacementMoveTypeID.Swoop, true, lootOrbFallback);
         }
     }
+
+    /// <summary>Eggs, nests and dragons out of a chest or an orb get the shop-buy sparkle.</summary>
+    public void TryAttachDropParticlesTo(DrawnObject dropped)
+    {
+        MatchObjectDefinition? owner = m_drawnObject?.MatchDefinition;
+        MatchObjectDefinition? def = dropped.MatchDefinition;
+        if (owner == null || def == null)
+        {
+            return;
+        }
+        if ((owner.HasCategory(CategoryID.TreasureChests) || owner.HasCategory(CategoryID.LootOrbs))
+            && (def.HasCategory(CategoryID.Eggs) || def.HasCategory(CategoryID.Nests) || def.HasCategory(CategoryID.Dragons)))
+        {
+            SceneObject particles = ParticleManager.CreateFromPrefab(k_dropParticles);
+            particles.Transform.Position = new Vector3(dropped.DrawnPosition2D, dropped.Z - 1.5f);
+            particles.AddComponent(new Component_ParticleAutoKill { m_useTimeout = true, m_timeToLive = k_tapParticlesLifetime });
+        }
+    }
+
+    public const string k_dropParticles = "ParticleRoot_ShopBuyImpact";
+
+    /// <summary>No room for the drop: the player is told, and the used tap comes back. Endless taps stop silently.</summary>
+    public void RefundATap()
+    {
+        DrawnObject? obj = m_drawnObject;
+        if (obj == null || obj.MatchDefinition is { InfiniteTaps: true })
+        {
+            return;
+        }
+        FloatingText.CreateInfoText(ScriptLocalization.Script.Info_NotEnoughSpace, InfoTextColorID.Red, obj);
+        ObjectPlay.ShowGameTip(k_landFullTip);
+        obj.m_tapsLeft++;
+        obj.RefreshShrinkScaleFromTapOrHarvest();
+    }
+
+    public const string k_landFullTip = "Tip_LandFull";
 
     /// <summary>
     /// Lets out what the object's bundle holds, item by item, each gliding from the object to a free block; an
@@ -304,16 +606,19 @@ public class Component_OnTapBehavior : Component
         }
     }
 
-    /// <summary>With the last tap used: the bonus loot, then death when the row says so; without death, recharging gives taps back.</summary>
-    private void CheckForTapsUsedUp(DrawnObject obj, OnTapBehaviorDefinition behavior)
+    /// <summary>
+    /// With no tap left (and taps not endless): death when the row says so. The component stays on the object
+    /// with a finished tap (it also carries the recharge), which is the state a fresh one would start in.
+    /// </summary>
+    public void CheckForDoneWithAllTaps()
     {
-        MatchObjectDefinition? def = obj.MatchDefinition;
-        if (def == null || def.InfiniteTaps || obj.m_tapsLeft > 0)
+        DrawnObject? obj = m_drawnObject;
+        MatchObjectDefinition? def = obj?.MatchDefinition;
+        if (obj == null || def == null || def.InfiniteTaps || obj.m_tapsLeft >= 1)
         {
             return;
         }
-        DropBonusLoot(obj, behavior);
-        if (behavior.DieOnTap)
+        if (Behavior?.DieOnTap == true)
         {
             m_recharging = false;
             obj.TrySetToSetToDying(DeathReasonID.Tapped);

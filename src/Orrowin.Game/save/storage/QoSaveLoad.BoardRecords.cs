@@ -19,13 +19,17 @@ public static partial class QoSaveLoad
     }
 
     /// <summary>A record imported from a file's object; a value of the wrong kind is reported and gives none.</summary>
-    public static T? ImportRecord<T>(string fileName, QoSyncObject data) where T : class, ISyncObject, new()
+    public static T? ImportRecord<T>(string fileName, QoSyncObject data) where T : class, ISyncObject, new() =>
+        (T?)ImportRecord(typeof(T), fileName, data);
+
+    /// <summary>A new record of <paramref name="type"/> (a key-value record) imported from a file's object; a value of the wrong kind is reported and gives none.</summary>
+    public static ISyncObject? ImportRecord(Type type, string fileName, QoSyncObject data)
     {
         if (data.IsEmpty())
         {
             return null;
         }
-        var record = new T();
+        var record = (ISyncObject)Activator.CreateInstance(type)!;
         try
         {
             record.Import(data);

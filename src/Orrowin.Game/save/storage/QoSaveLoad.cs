@@ -19,6 +19,7 @@ public static partial class QoSaveLoad
     public const string k_bringHome = "_BringHome";
     public const string k_worldMap = "_WorldMap";
     public const string k_essentials = "_essentials";
+    public const string k_homeStats = "_homeStats";
 
     /// <summary>The user the run's saves belong to; the signed-in user unless overridden.</summary>
     public static Func<string> CurrentUserId = static () => AuthMgr.Instance.GetUserId();
@@ -51,17 +52,31 @@ public static partial class QoSaveLoad
 
     public static void SaveFor(string userId, string fileName, string json) => SaveFor(userId, fileName, new QoSyncObject(json));
 
-    public static void SaveFor(string userId, string fileName, QoSyncObject data)
+    public static void SaveFor(string userId, string fileName, QoSyncObject data) => SaveFor(userId, [(fileName, data)]);
+
+    /// <summary>
+    /// Saves several files as one batch of the game state and asks for an immediate flush; after a
+    /// successful flush the backup is considered (<see cref="OnSaveFlushed"/>).
+    /// </summary>
+    public static void SaveFor(string userId, IReadOnlyList<(string File, QoSyncObject Data)> files)
     {
-        if (SaveLoad.SAVE_DISABLED || QoSyncManager.instance is not { } sync)
+        if (SaveLoad.SAVE_DISABLED || QoSyncManager.instance is not { } sync || files.Count == 0)
         {
             return;
         }
-        sync.ApplyActionToGameState(new QoSyncAction(SyncType.Asynchronous, new SyncAction_ReplaceFile(fileName, data, false)));
-        RecentSaves.Add((userId, fileName));
-        if (RecentSaves.Count > 64)
+        var batch = new QoSyncAction(SyncType.Asynchronous);
+        foreach ((string file, QoSyncObject data) in files)
+        {
+            batch.Add(new SyncAction_ReplaceFile(file, data, false));
+            RecentSaves.Add((userId, file));
+        }
+        while (RecentSaves.Count > 64)
         {
             RecentSaves.RemoveAt(0);
+        }
+        if (sync.ApplyActionToGameState(batch))
+        {
+            sync.Flush(SyncType.Synchronous, OnSaveFlushed);
         }
     }
 
@@ -92,14 +107,16 @@ public static partial class QoSaveLoad
     /// <summary>Writes every essential file, then the marker of a complete essential save.</summary>
     public static void SaveEssentials()
     {
+        var files = new List<(string File, QoSyncObject Data)>(EssentialFiles.Count + 1);
         foreach ((string file, Func<string?> record) in EssentialFiles)
         {
             if (record() is { } text)
             {
-                Save(file, text);
+                files.Add((file, new QoSyncObject(text)));
             }
         }
-        Save(k_essentials, "{}");
+        files.Add((k_essentials, new QoSyncObject("{}")));
+        SaveFor(CurrentUserId(), files);
     }
 
     /// <summary>Registers an essential file once (a second registration of the same file replaces the first).</summary>
@@ -145,6 +162,9 @@ public static partial class QoSaveLoad
     {
         CurrentUserId = static () => AuthMgr.Instance.GetUserId();
         HasDbFile = DefaultHasDbFile;
+        SaveFlushed = null;
+        s_localManager = null;
+        s_reportedMissing.Clear();
         RecentSaves.Clear();
         EssentialFiles.Clear();
         SaveLoad.SAVE_DISABLED = false;

@@ -26,6 +26,11 @@ public static class SaveBinaryPack
             foreach ((string name, QoSyncObject obj) in files)
             {
                 Type? type = SaveFileTypes.GetDataType(name);
+                if (type == null && obj.IsEmpty())
+                {
+                    // A cleared file or a marker: nothing to carry.
+                    continue;
+                }
                 try
                 {
                     byte[]? payload = type == null ? null : Serialize(name, obj);

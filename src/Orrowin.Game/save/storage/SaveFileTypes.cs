@@ -11,6 +11,9 @@ public static class SaveFileTypes
     private static readonly Dictionary<string, Type> s_byName = new(StringComparer.Ordinal);
     private static readonly List<(string Suffix, Type Type)> s_bySuffix = new();
 
+    // Player-wide files whose records register themselves when they are built: never a level's file.
+    private static readonly HashSet<string> s_awaitingTypes = new(StringComparer.Ordinal) { "Tutorial", "EggBank", "PurchaseHistory", "DragonBook" };
+
     static SaveFileTypes() => RegisterDefaults();
 
     public static void Register(string fileName, Type recordType) => s_byName[fileName] = Check(recordType);
@@ -37,10 +40,18 @@ public static class SaveFileTypes
                 return t;
             }
         }
+        if (s_awaitingTypes.Contains(fileName))
+        {
+            return null;
+        }
         // Every other name is a level's own file, named by its id (the camp is "Level_Home"); the player-wide
         // files start with "_", so an unknown one of those is no level.
         return fileName.Length > 0 && fileName[0] != '_' ? typeof(SaveData_Level) : null;
     }
+
+    /// <summary>Whether the file's record has both a key-value and a binary form (the binary pack can carry it).</summary>
+    public static bool HasBinaryForm(string fileName) =>
+        GetDataType(fileName) is { } type && typeof(IBinarySerialization).IsAssignableFrom(type) && typeof(ISyncObject).IsAssignableFrom(type);
 
     /// <summary>A new empty record of the file's type, or none.</summary>
     public static object? CreateRecord(string fileName) => GetDataType(fileName) is { } type ? Activator.CreateInstance(type) : null;
@@ -56,7 +67,7 @@ public static class SaveFileTypes
 
     private static void RegisterDefaults()
     {
-        Register("_homeStats", typeof(SaveData_HomeStats));
+        Register(QoSaveLoad.k_homeStats, typeof(SaveData_HomeStats));
         RegisterSuffix(SaveData_Map_World.WorldMapSuffix, typeof(SaveData_Map_World));
         RegisterSuffix("_stats", typeof(SaveData_LevelStats));
         Register(SaveData_OwnedMonsters.k_saveFileName, typeof(SaveData_OwnedMonsters));

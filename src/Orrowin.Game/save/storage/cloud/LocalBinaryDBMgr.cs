@@ -1,14 +1,231 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Orrowin.accounts;
+using Orrowin.foundation.framework;
+using Orrowin.foundation.logging;
+using Orrowin.foundation.time;
+using Orrowin.save.storage.sqlite;
+
 namespace Orrowin.save.storage.cloud;
 
 /// <summary>
-/// The per-user binary backup as the repair reads it.
-/// SEAM: the local backup brings the files and their meta data; until then <see cref="ReadDataFromBin"/>
-/// finds no backup (tests hand it a pack).
+/// One copy of the whole save per user: "BinarySaveData/&lt;user&gt;/saveData.bin" (the LZ4 form of the binary
+/// pack) beside "meta.json", how far the player was when the copy was taken. A new copy is refused when it
+/// is lower than the stored one in all three measured values, and not taken more often than every 600 s.
+/// <para>The pair is replaced kill-safe: both new files are written as "tmp.bin" and "meta.tmp" and synced,
+/// then the pack is renamed over "saveData.bin", then the meta over "meta.json". A read first finishes or
+/// undoes an interrupted replace (a leftover "meta.tmp" rolls forward once "tmp.bin" is gone, else both
+/// temporaries go), so the two files always belong to one copy, old or new.</para>
+/// Main thread only.
 /// </summary>
-public static class LocalBinaryDBMgr
+public sealed partial class LocalBinaryDBMgr
 {
-    /// <summary>The user's backup (the LZ4 form of the binary pack), or none.</summary>
-    public static Func<string, byte[]?> ReadDataFromBin = static _ => null;
+    public const int AUTO_SAVE_BIN_COOLDOWN = 600;
+    public const string k_rootFolder = "BinarySaveData";
+    public const string k_dataFile = "saveData.bin";
+    public const string k_metaFile = "meta.json";
+    public const string k_tmpData = "tmp.bin";
+    public const string k_tmpMeta = "meta.tmp";
 
-    public static void ResetStaticFields() => ReadDataFromBin = static _ => null;
+    /// <summary>Unix seconds before which no new backup is accepted (shared by every user, this run only).</summary>
+    public static long nextSaveTime;
+
+    /// <summary>The folder the backups live under; none (an in-memory store) takes no backups.</summary>
+    public static Func<string?> DataFolder = DefaultDataFolder;
+
+    /// <summary>Stand-in for the stored copy (tests of the repair hand it a pack); none reads the files.</summary>
+    public static Func<string, byte[]?>? ReadOverride;
+
+    private static LocalBinaryDBMgr? s_instance;
+
+    private string? _crtUserID;
+    private MetaInfoSaveData? _currentMeta;
+
+    /// <summary>The JSON text of the current user's meta; empty until one was read or written this run.</summary>
+    public string CurrentJsonMeta { get; private set; } = "";
+
+    public static LocalBinaryDBMgr GetInstance() => s_instance ??= new LocalBinaryDBMgr();
+
+    /// <summary>The backup root, or none when there is no data folder.</summary>
+    public static string? SaveFolder => DataFolder() is { Length: > 0 } folder ? Path.Combine(folder, k_rootFolder) : null;
+
+    /// <summary>
+    /// The local folder name of a user id: the id itself when it is 1 to 64 letters, digits, "_" or "-",
+    /// else "u_" and the first 32 hex digits of its SHA-256, so no id can reach outside the backup root.
+    /// </summary>
+    public static string FolderNameOf(string userId)
+    {
+        if (SafeName().IsMatch(userId))
+        {
+            return userId;
+        }
+        byte[] hash = SHA256.HashData(Encoding.UTF8.GetBytes(userId));
+        return "u_" + Convert.ToHexStringLower(hash, 0, 16);
+    }
+
+    public static string? UserFolder(string userId) => SaveFolder is { } root ? Path.Combine(root, FolderNameOf(userId)) : null;
+
+    /// <summary>Whether a new backup with <paramref name="meta"/> would be written for the user now.</summary>
+    public bool CanSave(string userId, MetaInfoSaveData meta)
+    {
+        if (userId != _crtUserID)
+        {
+            ReadFromBin(userId);
+        }
+        if (_currentMeta == null)
+        {
+            return true;
+        }
+        if (!(meta >= _currentMeta))
+        {
+            return false;
+        }
+        return NowSeconds() >= nextSaveTime;
+    }
+
+    /// <summary>
+    /// Replaces the user's pair with <paramref name="packed"/> and <paramref name="meta"/>. A failure is
+    /// thrown to the caller and leaves the old pair readable, the current meta and the cool-down unchanged.
+    /// </summary>
+    public void WriteSaveData(string userId, MetaInfoSaveData meta, byte[] packed)
+    {
+        ArgumentNullException.ThrowIfNull(packed);
+        if (userId != _crtUserID)
+        {
+            EngineLog.Error("当前用户和保存的用户信息不一致,等待下一次存储");
+            return;
+        }
+        string folder = UserFolder(userId) ?? throw new InvalidOperationException("There is no data folder for the binary backup.");
+        Directory.CreateDirectory(folder);
+        RecoverPair(folder);
+        meta.engineID = AuthMgr.Instance.DeviceUniqueIdentifier;
+        string json = meta.ToJson();
+        string tmpData = Path.Combine(folder, k_tmpData);
+        string tmpMeta = Path.Combine(folder, k_tmpMeta);
+        try
+        {
+            WriteSynced(tmpData, packed);
+            WriteSynced(tmpMeta, Encoding.UTF8.GetBytes(json));
+        }
+        catch
+        {
+            TryDelete(tmpData);
+            TryDelete(tmpMeta);
+            throw;
+        }
+        SaveKillPoints.Hit(SaveKillPoints.k_betweenBackupTempsAndRenames);
+        File.Move(tmpData, Path.Combine(folder, k_dataFile), overwrite: true);
+        // From here the new pack is in place; a failure of the meta's rename is finished by the next read.
+        SaveKillPoints.Hit(SaveKillPoints.k_betweenBackupRenames);
+        File.Move(tmpMeta, Path.Combine(folder, k_metaFile), overwrite: true);
+        CurrentJsonMeta = json;
+        _currentMeta = meta;
+        nextSaveTime = NowSeconds() + AUTO_SAVE_BIN_COOLDOWN;
+    }
+
+    /// <summary>The user's stored pack, or none. The user becomes current with its meta.</summary>
+    public byte[]? ReadDataFromBin(string userId)
+    {
+        if (ReadOverride is { } stand)
+        {
+            return stand(userId);
+        }
+        if (UserFolder(userId) is not { } folder)
+        {
+            return null;
+        }
+        ReadFromBin(userId);
+        string path = Path.Combine(folder, k_dataFile);
+        if (!File.Exists(path))
+        {
+            return null;
+        }
+        long length = new FileInfo(path).Length;
+        if (length > QoLimits.k_maxBackupBytes)
+        {
+            throw new InvalidDataException("The binary backup holds " + length + " bytes, beyond the limit of " + QoLimits.k_maxBackupBytes + ".");
+        }
+        return File.ReadAllBytes(path);
+    }
+
+    /// <summary>Makes the user current and loads its meta (none when it has no readable meta).</summary>
+    private void ReadFromBin(string userId)
+    {
+        _crtUserID = userId;
+        _currentMeta = null;
+        CurrentJsonMeta = "";
+        if (UserFolder(userId) is not { } folder)
+        {
+            return;
+        }
+        Directory.CreateDirectory(folder);
+        RecoverPair(folder);
+        string path = Path.Combine(folder, k_metaFile);
+        if (!File.Exists(path))
+        {
+            return;
+        }
+        try
+        {
+            string text = File.ReadAllText(path, Encoding.UTF8);
+            _currentMeta = MetaInfoSaveData.FromJson(text);
+            CurrentJsonMeta = text;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or InvalidDataException)
+        {
+            EngineLog.Exception(ex);
+            EngineLog.Error("[Save] The backup meta of " + FolderNameOf(userId) + " does not read; it counts as none.");
+        }
+    }
+
+    /// <summary>Finishes or undoes a replace that a kill interrupted.</summary>
+    public static void RecoverPair(string folder)
+    {
+        string tmpData = Path.Combine(folder, k_tmpData);
+        string tmpMeta = Path.Combine(folder, k_tmpMeta);
+        if (File.Exists(tmpMeta) && !File.Exists(tmpData))
+        {
+            // The pack was renamed, the meta was not: the new pair is complete once its meta is in place.
+            File.Move(tmpMeta, Path.Combine(folder, k_metaFile), overwrite: true);
+            return;
+        }
+        TryDelete(tmpData);
+        TryDelete(tmpMeta);
+    }
+
+    private static void WriteSynced(string path, byte[] bytes)
+    {
+        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, Math.Max(1, Math.Min(bytes.Length, 1 << 20)));
+        stream.Write(bytes);
+        stream.Flush(flushToDisk: true);
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Exception(ex);
+        }
+    }
+
+    public static long NowSeconds() => (QoDate.UtcNow.Ticks - DateTime.UnixEpoch.Ticks) / TimeSpan.TicksPerSecond;
+
+    private static string? DefaultDataFolder() => SqliteUtilities.InMemory ? null : SqliteUtilities.DataFolder;
+
+    [GeneratedRegex("^[A-Za-z0-9_-]{1,64}$")]
+    private static partial Regex SafeName();
+
+    public static void ResetStaticFields()
+    {
+        s_instance = null;
+        nextSaveTime = 0;
+        ReadOverride = null;
+        DataFolder = DefaultDataFolder;
+    }
 }

@@ -671,18 +671,18 @@ public sealed class QoSyncManagerSQLite : QoSyncManager
             return;
         }
         OrderedDictionary<string, QoSyncObject>? backup = null;
-        byte[]? packed = LocalBinaryDBMgr.ReadDataFromBin(AuthMgr.Instance.GetUserId());
         Exception? backupError = null;
-        if (packed != null)
+        try
         {
-            try
+            byte[]? packed = LocalBinaryDBMgr.GetInstance().ReadDataFromBin(AuthMgr.Instance.GetUserId());
+            if (packed != null)
             {
                 backup = SaveBinaryPack.Decode(packed);
             }
-            catch (Exception ex) when (ex is InvalidDataException or QoBinaryFormatException)
-            {
-                backupError = ex;
-            }
+        }
+        catch (Exception ex) when (ex is InvalidDataException or QoBinaryFormatException or IOException or UnauthorizedAccessException)
+        {
+            backupError = ex;
         }
         string repairPath = SqliteUtilities.GetPathToDatabaseFile(DB_NAME_b);
         var engine = instance as QoSyncManagerSQLite;
@@ -850,6 +850,8 @@ public static class SaveKillPoints
     public const string k_insideTransaction = "inside_transaction";
     public const string k_betweenMoveAsideAndRename = "between_move_aside_and_rename";
     public const string k_betweenPrefsTempAndRename = "between_prefs_temp_and_rename";
+    public const string k_betweenBackupTempsAndRenames = "between_backup_temps_and_renames";
+    public const string k_betweenBackupRenames = "between_backup_renames";
 
     /// <summary>Called with the name at each point; the kill test's program waits there to be killed.</summary>
     public static Action<string>? OnPoint;

@@ -1,0 +1,221 @@
+using Orrowin.board;
+using Orrowin.data;
+using Orrowin.foundation.presentation;
+using Orrowin.save.records;
+
+namespace Orrowin.levels.goals;
+
+public enum GoalChainID
+{
+    NONE = -1,
+    A = 0,
+    B = 1,
+    C = 2,
+}
+
+/// <summary>
+/// One task of an area from the goal sheet: make, match or own so many objects, heal land, reach a score or a
+/// dragon power. Filed into its area as a star goal, a quest of a chain, a fog area's goal or an unlock goal.
+/// </summary>
+public sealed class Goal
+{
+    public GameActionTypeID GoalType;
+    public GoalChainID ChainID = GoalChainID.NONE;
+    public int ChainQuestNumber;
+    public string LocalID = "";
+    public string LevelID = "";
+    public string m_locKey_text = "";
+    public string m_locKey_helpText = "";
+    public string PrefabName = "";
+    public CategoryID TargetCategory = CategoryID.NONE;
+    public string IconPrefabName = "";
+    public FogGroupID FogGroup = FogGroupID.NONE;
+    public int TimesToComplete = 1;
+    public int TimesDoneSoFar;
+    public bool m_completed;
+    public bool EverViewed;
+    public string m_countLabelText = "";
+    public int SkipCostGems = -1;
+    public int OverrideStarRewardIndex = -1;
+    public bool isPremiumAdd;
+    public int PremiumID;
+    public int CostResource = -1, CostScore = -1, CostPremium = -1;
+    public bool PlusCompleted;
+
+    public Goal(string levelId, string localId, GameActionTypeID type, GoalChainID chain, FogGroupID fogGroup, string textKey, string helpKey,
+        string targetPrefab, CategoryID targetCategory, string iconPrefab, int count, int overrideStarIndex, int skipCost)
+    {
+        LevelID = levelId;
+        LocalID = localId;
+        GoalType = type;
+        ChainID = chain;
+        FogGroup = fogGroup;
+        m_locKey_text = textKey;
+        m_locKey_helpText = helpKey;
+        PrefabName = targetPrefab;
+        TargetCategory = targetCategory;
+        IconPrefabName = iconPrefab;
+        OverrideStarRewardIndex = overrideStarIndex;
+        SkipCostGems = skipCost;
+        if (count > 0)
+        {
+            TimesToComplete = count;
+            UpdateCountText();
+        }
+        if (LevelDataManager.LevelData.TryGetValue(levelId, out LevelData? data))
+        {
+            data.TryVerifyUniqueLocalID_AndAddToGoalIDMap(this);
+            AddGoalToLevelData(data);
+            if (type == GameActionTypeID.DragonPowerPlus)
+            {
+                data.plusMapGoals.Add(this);
+            }
+        }
+    }
+
+    public bool Complete => m_completed;
+    public bool IsFogGoal => FogGroup != FogGroupID.NONE;
+    public string CountLabelText => m_countLabelText;
+
+    /// <summary>Files the goal by its role: unlock goal, fog goal, quest of a chain (camps and events) or star goal.</summary>
+    private void AddGoalToLevelData(LevelData data)
+    {
+        if (GoalType == GameActionTypeID.UnlockLevel)
+        {
+            data.UnlockLevelGoals[LocalID] = this;
+        }
+        else if (IsFogGoal)
+        {
+            if (data.FogGoals.ContainsKey(FogGroup))
+            {
+                // One goal a fog area: a second row for the group is a slip in the sheet, kept out rather than ending the reading.
+                GuiManager.ErrorMessage("填表错误: 关卡[" + LevelID + "]的迷雾区域 " + FogGroup + " 已有任务, 忽略 " + this);
+                return;
+            }
+            data.FogGoals.Add(FogGroup, this);
+        }
+        else if (data.IsAHomeArea || data.IsEventLevel)
+        {
+            if (ChainID == GoalChainID.NONE)
+            {
+                GuiManager.ErrorMessage("Home Levels require that the normal goals have a Chain ID set.");
+                return;
+            }
+            data.AddChainGoal(this);
+            LevelDataManager.TotalHomeStarsPossible++;
+        }
+        else if (ChainID != GoalChainID.NONE)
+        {
+            GuiManager.ErrorMessage("Normal Levels aren't supposed to have goals with Chain IDs set! They are only supposed to have a max of 3 goals!");
+        }
+        else
+        {
+            data.ActiveStarGoals.Add(this);
+            LevelDataManager.TotalLevelStarsPossible++;
+        }
+    }
+
+    public void SatisfyOnce()
+    {
+        TimesDoneSoFar++;
+        if (TimesDoneSoFar <= TimesToComplete)
+        {
+            UpdateCountText();
+        }
+        TryComplete();
+    }
+
+    /// <summary>Sets the count to the current total of what the goal counts; it may fall until the goal completes.</summary>
+    public void SetSatisfactionCount(int n)
+    {
+        if (n < TimesDoneSoFar)
+        {
+            TimesDoneSoFar = n;
+            UpdateCountText();
+        }
+        else if (n > TimesDoneSoFar)
+        {
+            TimesDoneSoFar = Math.Min(n, TimesToComplete);
+            UpdateCountText();
+            TryComplete();
+        }
+    }
+
+    public void TryComplete()
+    {
+        if (m_completed)
+        {
+            return;
+        }
+        if (TimesDoneSoFar >= TimesToComplete)
+        {
+            m_completed = true;
+            Completed?.Invoke(this);
+        }
+    }
+
+    /// <summary>Completes the goal at once (paid skip, or land healing that leaves nothing to count).</summary>
+    public void Skip()
+    {
+        TimesDoneSoFar = TimesToComplete;
+        UpdateCountText();
+        TryComplete();
+    }
+
+    public void ForceComplete() => m_completed = true;
+
+    public void Reset()
+    {
+        m_completed = false;
+        EverViewed = false;
+        TimesDoneSoFar = 0;
+        UpdateCountText();
+    }
+
+    public void UpdateCountText() => m_countLabelText = TimesDoneSoFar + " / " + TimesToComplete;
+
+    /// <summary>Raised when a goal completes (the heads-up display and the win listen).</summary>
+    public static event Action<Goal>? Completed;
+
+    public static void ResetStatics() => Completed = null;
+
+    public SaveData_Goal GetSaveDataObject()
+    {
+        SaveData_Goal record = Orrowin.save.records.IResetInstance<SaveData_Goal>.Get();
+        record.m_localID = LocalID;
+        record.m_timesDoneSoFar = TimesDoneSoFar;
+        record.m_completed = m_completed;
+        record.m_everViewed = EverViewed;
+        record.m_Resource = CostResource;
+        record.m_Score = CostScore;
+        record.m_skipCost = CostPremium;
+        record.m_PlusCompleted = PlusCompleted;
+        return record;
+    }
+
+    public void InitFromSaveData(SaveData_Goal record)
+    {
+        TimesDoneSoFar = record.m_timesDoneSoFar;
+        m_completed = record.m_completed;
+        EverViewed = record.m_everViewed;
+        if (record.m_skipCost >= 0)
+        {
+            CostPremium = record.m_skipCost;
+        }
+        if (record.m_Resource >= 0)
+        {
+            CostResource = record.m_Resource;
+        }
+        if (record.m_Score >= 0)
+        {
+            CostScore = record.m_Score;
+        }
+        PlusCompleted = record.m_PlusCompleted;
+        if (TimesToComplete > 0)
+        {
+            UpdateCountText();
+        }
+    }
+
+    public override string ToString() => "任务: 类型=[" + GoalType + "] 说明=[" + m_locKey_text + "] 所在地图=[" + LevelID + "] GoalId=[" + LocalID + "]";
+}

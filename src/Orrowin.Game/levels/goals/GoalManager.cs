@@ -1,0 +1,254 @@
+using System.Collections;
+using Orrowin.board;
+using Orrowin.data;
+using Orrowin.foundation.presentation;
+using Orrowin.objects;
+using Orrowin.shell;
+
+namespace Orrowin.levels.goals;
+
+/// <summary>
+/// The goal service: reads the goal sheet into the areas, hears the game actions and advances the goals of the
+/// level being played. A lock counter keeps every goal still while a level loads.
+/// </summary>
+public static class GoalManager
+{
+    public const string k_GoalsDataTabName = "Goals";
+
+    /// <summary>Goals advance only while this is 0 or more; a level load lowers it until the level plays.</summary>
+    public static int s_progressAllowedLock;
+
+    public static readonly List<Goal> AllGoals = new();
+    public static readonly Dictionary<int, Goal> PremiumGoals = new();
+
+    private static bool s_subscribed;
+
+    public static void Init()
+    {
+        if (s_subscribed)
+        {
+            return;
+        }
+        s_subscribed = true;
+        GameActionHandler.OnAction += PrefabBasedGoalAction;
+        GameActionHandler.OnAction += CategoryBasedGoalAction;
+        Level.PointsChanged += static (_, _, _) => ScoreUpdated();
+    }
+
+    /// <summary>The goal sheet over frames, <paramref name="step"/> rows a frame.</summary>
+    public static IEnumerator LoadGoals(int step)
+    {
+        int index = 0;
+        foreach (ExcelRow row in new ExcelTextDatabaseLoader(ExcelTextDatabase.kGoals))
+        {
+            if (!row.HasColumn("Level ID") || (row["Level ID"]?.cellData ?? "").Length == 0)
+            {
+                continue;
+            }
+            LoadRowData(row);
+            index++;
+            if (index >= step)
+            {
+                index = 0;
+                yield return null;
+            }
+        }
+    }
+
+    /// <summary>The whole sheet in one go (the reload of the saved game).</summary>
+    public static void LoadSheet()
+    {
+        AllGoals.Clear();
+        IEnumerator reading = LoadGoals(int.MaxValue);
+        while (reading.MoveNext())
+        {
+        }
+    }
+
+    private static readonly ExcelCell s_empty = new("");
+
+    private static ExcelCell Cell(ExcelRow row, string header) => row.HasColumn(header) ? row[header] ?? s_empty : s_empty;
+
+    /// <summary>One goal from its row; a row for an area the level sheet lacks is reported and skipped.</summary>
+    public static Goal? LoadRowData(ExcelRow row)
+    {
+        string levelId = Cell(row, "Level ID").cellData;
+        if (!LevelDataManager.LevelData.ContainsKey(levelId))
+        {
+            GuiManager.ErrorMessage("尝试加载任务失败,不存在该任务对应的关卡[" + levelId + "] 关卡表中没有该关卡?或已删除?\n");
+            return null;
+        }
+        ExcelCell star = Cell(row, "Override Star Index");
+        var type = Cell(row, "Objective Type").Enum<GameActionTypeID>();
+        var goal = new Goal(levelId, Cell(row, "Goal ID").cellData, type,
+            Cell(row, "Chain").HasValue ? Cell(row, "Chain").Enum<GoalChainID>() : GoalChainID.NONE,
+            Cell(row, "Fog Group").Enum<FogGroupID>(), Cell(row, "Key - Text").cellData, Cell(row, "Key - Help").cellData,
+            Cell(row, "Object Target Prefab Name").cellData, Cell(row, "Object Target Category").Enum<CategoryID>(),
+            Cell(row, "Icon Prefab").cellData, Cell(row, "Count").Int32, star.HasValue ? star.Int32 - 1 : -1, Cell(row, "Skip Cost").Int32);
+        if (type is GameActionTypeID.DragonPowerPlus or GameActionTypeID.UnlockLevel)
+        {
+            goal.CostResource = Cost(Cell(row, "ResourceCost").Int32);
+            goal.CostScore = Cost(Cell(row, "ScoreCost").Int32);
+            goal.CostPremium = Cost(Cell(row, "PremiumCost").Int32);
+        }
+        AllGoals.Add(goal);
+        if (type is >= GameActionTypeID.PremiumLand4 and <= GameActionTypeID.PremiumLand7)
+        {
+            int id = 4 + (type - GameActionTypeID.PremiumLand4);
+            goal.PremiumID = id;
+            goal.isPremiumAdd = true;
+            if (!PremiumGoals.TryAdd(id, goal))
+            {
+                // A repeated premium land is a slip in the sheet: keep the first and read on.
+                GuiManager.ErrorMessage("填表错误: 重复的付费土地任务 " + type + ", 保留第一个: " + goal);
+            }
+        }
+        return goal;
+    }
+
+    private static int Cost(int value) => value < 1 ? -1 : value;
+
+    public static List<Goal>? StarGoals => Game.Instance?.CurrentLevel?.Data.ActiveStarGoals;
+
+    /// <summary>Whether goals may advance now: not while locked, not without a level, only while the level plays.</summary>
+    public static bool ProgressAllowed
+    {
+        get
+        {
+            Level? level = Game.Instance?.CurrentLevel;
+            if (Game.GameState == GameStateID.InLevel && level != null && !level.AllowGoalProgress())
+            {
+                return false;
+            }
+            return s_progressAllowedLock >= 0 && level != null;
+        }
+    }
+
+    public static void DisableGoalProgression() => s_progressAllowedLock--;
+
+    public static void EnableGoalProgression()
+    {
+        s_progressAllowedLock++;
+        ScoreUpdated();
+    }
+
+    public static void PrefabBasedGoalAction(GameActionTypeID actionType, DrawnObject? obj, int count)
+    {
+        if (obj == null || count <= 0 || !ProgressAllowed || StarGoals is not { } goals)
+        {
+            return;
+        }
+        foreach (Goal goal in goals.ToArray())
+        {
+            if (!goal.Complete && goal.GoalType == actionType && goal.PrefabName.Length > 0 && string.Equals(goal.PrefabName, obj.PrefabName, StringComparison.Ordinal))
+            {
+                for (int i = 0; i < count; i++)
+                {
+                    goal.SatisfyOnce();
+                }
+            }
+        }
+    }
+
+    public static void CategoryBasedGoalAction(GameActionTypeID actionType, DrawnObject? obj, int count)
+    {
+        if (obj == null || count < 1 || !ProgressAllowed || StarGoals is not { } goals)
+        {
+            return;
+        }
+        foreach (Goal goal in goals.ToArray())
+        {
+            if (goal.Complete || goal.GoalType != actionType || goal.TargetCategory == CategoryID.NONE)
+            {
+                continue;
+            }
+            if (goal.TargetCategory == CategoryID.ANY || obj.HasCategory(goal.TargetCategory))
+            {
+                for (int i = 0; i < count; i++)
+                {
+                    goal.SatisfyOnce();
+                }
+            }
+        }
+    }
+
+    /// <summary>Score goals follow the level's points.</summary>
+    public static void ScoreUpdated()
+    {
+        if (!ProgressAllowed || StarGoals is not { } goals || Game.Instance?.CurrentLevel is not { } level)
+        {
+            return;
+        }
+        foreach (Goal goal in goals.ToArray())
+        {
+            if (!goal.Complete && goal.GoalType == GameActionTypeID.Score)
+            {
+                goal.SetSatisfactionCount(level.Points);
+            }
+        }
+    }
+
+    /// <summary>Recounts the Have goals from the objects on the board once a level or camp has loaded.</summary>
+    public static void HomeLoaded_RefreshHaveObjectGoals()
+    {
+        if (StarGoals is not { } goals)
+        {
+            return;
+        }
+        foreach (Goal goal in goals.ToArray())
+        {
+            if (goal.Complete || goal.GoalType != GameActionTypeID.Have)
+            {
+                continue;
+            }
+            if (goal.TargetCategory != CategoryID.NONE)
+            {
+                if (DrawnObject.CategoryObjects.TryGetValue(goal.TargetCategory, out DrawnObjectList? list))
+                {
+                    goal.SetSatisfactionCount(CountLive(list));
+                }
+            }
+            else if (MatchObjectDefinition.Definitions.TryGetValue(goal.PrefabName, out MatchObjectDefinition? def)
+                && DrawnObject.DrawnObjectLists.TryGetValue(def, out DrawnObjectList? list))
+            {
+                goal.SetSatisfactionCount(CountLive(list));
+            }
+        }
+    }
+
+    private static int CountLive(IEnumerable<DrawnObject> list) =>
+        list.Count(o => !o.IsDestroyed && !o.IsIcon && o.MatchState is not (MatchStateID.Death or MatchStateID.Dying or MatchStateID.Keyhole));
+
+    /// <summary>Recounts the land goals when a level starts playing: living land, and nothing left to heal.</summary>
+    public static void RefreshActiveGoals()
+    {
+        if (StarGoals is not { } goals || Board.Instance is not { } board)
+        {
+            return;
+        }
+        foreach (Goal goal in goals.ToArray())
+        {
+            if (!goal.Complete && goal.GoalType == GameActionTypeID.HaveHealedLand)
+            {
+                goal.SetSatisfactionCount(board.LivingCells.Count);
+            }
+        }
+    }
+
+    public static void ResetLevelGoals(LevelData data)
+    {
+        foreach (Goal goal in data.ActiveStarGoals.Concat(data.FogGoals.Values)
+            .Concat(data.GoalChainA ?? new()).Concat(data.GoalChainB ?? new()).Concat(data.GoalChainC ?? new()).ToArray())
+        {
+            goal.Reset();
+        }
+    }
+
+    public static void ResetStaticFields()
+    {
+        AllGoals.Clear();
+        PremiumGoals.Clear();
+        s_progressAllowedLock = 0;
+        s_subscribed = false;
+    }
+}

@@ -1,0 +1,108 @@
+using System.Globalization;
+using System.Numerics;
+using Orrowin.board;
+using Orrowin.data;
+using Orrowin.economy;
+using Orrowin.foundation.presentation;
+using Orrowin.shell;
+
+namespace Orrowin.objects.components;
+
+// Tap scripts of the pick-ups: coins, stone, gems, energy and points fly to their counter and credit there.
+public partial class Component_OnTapBehavior
+{
+    public const string k_coinsFullTip = "Tip_CoinsFull";
+    public const string k_stoneFullTip = "Tip_StoneFull";
+    public const string k_stoneCollectedTip = "Tip_StoneCollected";
+
+    /// <summary>A coin pick-up: unless the wallet is full or the overflow has no room, it flies to the coins bar and credits there.</summary>
+    public void CustomCall_EmblemTapped()
+    {
+        if (m_drawnObject is { } obj && !WalletFull(obj, CurrencyID.Emblems) && RoomForOverflow(obj, CurrencyID.Emblems))
+        {
+            FlyToBar(obj, CurrencyID.Emblems, PickupComponent.For<Component_MagicEmblem>(obj).Event_EmblemHitUI, "");
+        }
+    }
+
+    /// <summary>A stone pick-up, as a coin, to the stone bar.</summary>
+    public void CustomCall_StoneTapped()
+    {
+        if (m_drawnObject is { } obj && !WalletFull(obj, CurrencyID.Stone) && RoomForOverflow(obj, CurrencyID.Stone))
+        {
+            FlyToBar(obj, CurrencyID.Stone, PickupComponent.For<Component_Stone>(obj).Event_StoneHitUI, "");
+            ObjectPlay.ShowGameTip(k_stoneCollectedTip);
+        }
+    }
+
+    /// <summary>A gem pick-up flies to the gems bar.</summary>
+    public void CustomCall_PremiumTapped()
+    {
+        if (m_drawnObject is { } obj)
+        {
+            FlyToBar(obj, CurrencyID.Premium, PickupComponent.For<Component_PremiumCurrency>(obj).Event_PremiumCurrencyHitUI, "!");
+        }
+    }
+
+    /// <summary>An energy pick-up flies to the energy bar.</summary>
+    public void CustomCall_EnergyTapped()
+    {
+        if (m_drawnObject is { } obj)
+        {
+            FlyToBar(obj, CurrencyID.Energy, PickupComponent.For<Component_Energy>(obj).Event_EnergyHitUI, "");
+        }
+    }
+
+    /// <summary>A points pick-up credits its points at once and flies to the score.</summary>
+    public void CustomCall_PointsTapped()
+    {
+        if (m_drawnObject is not { } obj)
+        {
+            return;
+        }
+        PickupComponent.For<Component_PointsObject>(obj).Event_PointsHitUI();
+        obj.Deselect();
+        Vector3 start = obj.DrawnObjectPosition;
+        obj.TryFlyToUIAtScreenLocation(() => GuiManager.PointsFlyTarget() is { } target ? GuiManager.GetWorldPositionOfGUI(target) : start, null);
+        Flasher.FlashWhite(obj.SceneObject);
+    }
+
+    /// <summary>The wallet is at its cap: the full text in red and the tip; the pick-up stays.</summary>
+    private static bool WalletFull(DrawnObject obj, CurrencyID currency)
+    {
+        if (!Currencies.IsFull(currency))
+        {
+            return false;
+        }
+        bool coins = currency == CurrencyID.Emblems;
+        FloatingText.CreateInfoText(coins ? ScriptLocalization.Script.Storage_CoinsFull : ScriptLocalization.Script.Storage_StoneFull, InfoTextColorID.Red, obj);
+        ObjectPlay.ShowGameTip(coins ? k_coinsFullTip : k_stoneFullTip);
+        return true;
+    }
+
+    /// <summary>An overflow has to land on the board: with at most 2 empty living cells it cannot, and the pick-up stays.</summary>
+    private static bool RoomForOverflow(DrawnObject obj, CurrencyID currency)
+    {
+        if (PickupComponent.AmountOf(obj) <= Currencies.GetNumOfLeftToFill(currency) || !Board.Exists || !Board.Instance!.BoardTooFullForCount(2))
+        {
+            return true;
+        }
+        FloatingText.CreateInfoText(ScriptLocalization.Script.Info_NeedMoreSpace, InfoTextColorID.Red, obj);
+        return false;
+    }
+
+    private static void FlyToBar(DrawnObject obj, CurrencyID currency, Action credit, string suffix)
+    {
+        obj.Deselect();
+        Vector3 start = obj.DrawnObjectPosition;
+        obj.TryFlyToUIAtScreenLocation(() => CurrencyPickup.BarIconWorldPosition(currency) is { } icon ? new Vector3(icon, start.Z) : start, () =>
+        {
+            credit();
+            obj.TrySetToSetToDying(DeathReasonID.ReachedTarget, true);
+        });
+        Flasher.FlashWhite(obj.SceneObject);
+        string amount = currency == CurrencyID.Energy
+            ? PickupComponent.StrengthOf(obj).ToString(CultureInfo.InvariantCulture)
+            : PickupComponent.AmountOf(obj).ToString(CultureInfo.InvariantCulture);
+        FloatingText.CreateCurrencyFloatingText("+" + amount + suffix, currency, start, obj.MatchDefinition?.ItemLevel ?? 1);
+    }
+}

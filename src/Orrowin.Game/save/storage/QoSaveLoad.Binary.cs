@@ -1,0 +1,51 @@
+using Orrowin.foundation.logging;
+using Orrowin.save.records;
+
+namespace Orrowin.save.storage;
+
+// The binary form of a single record: saving to legacy files, copying records, the database check.
+public static partial class QoSaveLoad
+{
+    /// <summary>The record's binary form, or none when writing it fails (logged).</summary>
+    public static byte[]? Serialize(IBinarySerialization record)
+    {
+        try
+        {
+            using var stream = new MemoryStream();
+            using (var writer = new QoBinaryWriter(stream))
+            {
+                record.Write(writer);
+                writer.Save(false);
+            }
+            return stream.ToArray();
+        }
+        catch (Exception ex) when (ex is IOException or InvalidOperationException or ArgumentException or NullReferenceException or OverflowException)
+        {
+            EngineLog.Exception(ex);
+            return null;
+        }
+    }
+
+    /// <summary>A new <typeparamref name="T"/> read from its binary form, or none when the bytes do not read (logged).</summary>
+    public static T? Deserialize<T>(byte[] bytes) where T : class, IBinarySerialization, new() => (T?)Deserialize(typeof(T), bytes);
+
+    /// <summary>A new record of <paramref name="type"/> read from its binary form, or none when the bytes do not read (logged).</summary>
+    public static IBinarySerialization? Deserialize(Type type, byte[] bytes)
+    {
+        try
+        {
+            var record = (IBinarySerialization)Activator.CreateInstance(type)!;
+            using var reader = new QoBinaryReader(bytes, type.Name);
+            record.Read(reader);
+            return record;
+        }
+        catch (Exception ex) when (ex is QoBinaryFormatException or InvalidDataException or EndOfStreamException or IOException or InvalidCastException or OverflowException or ArgumentException)
+        {
+            EngineLog.Exception(ex);
+            return null;
+        }
+    }
+
+    /// <summary>The record type stored under a file name (see <see cref="SaveFileTypes.GetDataType"/>).</summary>
+    public static Type? GetDataType(string fileName) => SaveFileTypes.GetDataType(fileName);
+}

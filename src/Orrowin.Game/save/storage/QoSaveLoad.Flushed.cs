@@ -1,0 +1,101 @@
+using Orrowin.foundation.logging;
+using Orrowin.levels;
+using Orrowin.save.records;
+using Orrowin.save.storage.cloud;
+
+namespace Orrowin.save.storage;
+
+// What follows a save once the store has written it: the per-user binary backup.
+public static partial class QoSaveLoad
+{
+    /// <summary>Raised after the front's flush callback has run, with whether the flush succeeded.</summary>
+    public static event Action<bool>? SaveFlushed;
+
+    /// <summary>
+    /// The flush callback of every save. A failed flush does nothing (the batch stays queued and the engine
+    /// reports it). After a successful one the binary backup is refreshed when it would lose no progress
+    /// and its cool-down has passed; a failing backup is logged and the save stands.
+    /// </summary>
+    public static void OnSaveFlushed(bool success)
+    {
+        if (!success)
+        {
+            SaveFlushed?.Invoke(false);
+            return;
+        }
+        try
+        {
+            TryWriteBackup();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException or InvalidOperationException)
+        {
+            EngineLog.Exception(ex);
+            EngineLog.Error("[Save] The binary backup failed: " + ex.Message);
+        }
+        // SEAM: the sign-in backend's database backup, the developer toast and the publisher's upload check
+        // follow here once those peers exist.
+        SaveFlushed?.Invoke(true);
+    }
+
+    /// <summary>Writes the current user's backup when the backup manager accepts the current progress; whether it wrote.</summary>
+    public static bool TryWriteBackup()
+    {
+        if (LocalBinaryDBMgr.SaveFolder == null || QoSyncManager.instance is not { } sync)
+        {
+            return false;
+        }
+        string user = CurrentUserId();
+        LocalBinaryDBMgr.MetaInfoSaveData meta = CurrentBackupMeta();
+        LocalBinaryDBMgr backup = LocalBinaryDBMgr.GetInstance();
+        if (!backup.CanSave(user, meta))
+        {
+            return false;
+        }
+        if (FilesWithoutBinaryForm(sync) is { Count: > 0 } missing)
+        {
+            // A copy without these files would bring back an older or a new player's data in a repair or a
+            // restore: no copy is taken until every file has its binary form.
+            if (s_reportedMissing.Add(string.Join(",", missing)))
+            {
+                EngineLog.Warning("[Save] The binary backup waits: no binary form for " + string.Join(", ", missing) + ".");
+            }
+            return false;
+        }
+        byte[]? packed = sync.GetBinarySaveFile();
+        if (packed == null)
+        {
+            return false;
+        }
+        backup.WriteSaveData(user, meta, packed);
+        return true;
+    }
+
+    private static readonly HashSet<string> s_reportedMissing = new(StringComparer.Ordinal);
+
+    /// <summary>The files of the game state holding data that the binary pack cannot carry.</summary>
+    public static List<string> FilesWithoutBinaryForm(QoSyncManager sync)
+    {
+        var missing = new List<string>();
+        foreach ((string name, QoSyncObject obj) in sync.GameState.Files)
+        {
+            if (!obj.IsEmpty() && !SaveFileTypes.HasBinaryForm(name))
+            {
+                missing.Add(name);
+            }
+        }
+        return missing;
+    }
+
+    /// <summary>The progress of the saved game: the camp's dragon power and healed land from its saved home statistics, the stars earned.</summary>
+    public static LocalBinaryDBMgr.MetaInfoSaveData CurrentBackupMeta()
+    {
+        SaveData_HomeStats? stats = LoadRecord<SaveData_HomeStats>(k_homeStats);
+        return new LocalBinaryDBMgr.MetaInfoSaveData
+        {
+            UnixDate = LocalBinaryDBMgr.NowSeconds(),
+            DragonPower = stats?.m_dragonPower ?? 0,
+            Tiled = stats?.m_healedLand ?? 0,
+            Stars = LevelDataManager.TotalStarsEarned,
+        };
+    }
+}

@@ -1,0 +1,107 @@
+using Orrowin.board;
+using Orrowin.data;
+using Orrowin.objects;
+using Orrowin.objects.components;
+using Orrowin.shell;
+
+namespace Orrowin.Game.Tests.Driver;
+
+/// <summary>Taps in the whole game: a chest on a nearly full camp stops, gives its tap back, and after a restart drops exactly the rest.</summary>
+public sealed class TapDriverTests : Orrowin.Game.Tests.shell.RealContentGameTestBase
+{
+    private const string k_filler = "Premium_3_Root";
+
+    [Fact]
+    public void A_chest_on_a_full_camp_gives_its_tap_back_and_drops_the_rest_after_a_restart()
+    {
+        GameDriver game = Boot(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
+        game.UntilInLevel();
+        game.Frames(3);
+        Board board = game.Board;
+        Cell chestCell = board.EmptyLivingCells.First(c => !c.IsKeyhole);
+        DrawnObject chest = MatchObjectDefinition.Definitions["Chest_Wood_2"].CreateInMetaCell(board.GetMetaCell(chestCell.m_xIndex, chestCell.m_yIndex, 1, 1, OOBErrorTypeID.ShowIfAnyOOB)!)!;
+        MatchObjectDefinition filler = MatchObjectDefinition.Definitions[k_filler];
+        // Leave three empty cells: room for one drop.
+        foreach (Cell cell in board.EmptyLivingCells.ToList().Skip(3))
+        {
+            filler.CreateInMetaCell(board.GetMetaCell(cell.m_xIndex, cell.m_yIndex, 1, 1, OOBErrorTypeID.ShowIfAnyOOB)!, true);
+        }
+        game.Frames(2);
+        int taps = chest.m_tapsLeft;
+        var before = new HashSet<DrawnObject>(DrawnObject.GetAllDrawnObjects());
+
+        CameraManager.Instance!.CenterAt(chest.X, chest.Y);
+        game.Frames(2);
+        game.Tap(game.ScreenOf(chest));
+        game.Frames(2);
+        Component_OnTapBehavior tap = chest.TapComponent!;
+        Assert.False(tap.m_tapBehaviorSuccess);
+        int left = tap.m_lootLeftToDrop;
+        Assert.InRange(left, 1, 3);
+        Assert.Equal(taps, chest.m_tapsLeft);
+        Assert.Single(DrawnObject.GetAllDrawnObjects(), o => !before.Contains(o) && !o.IsDestroyed);
+        ulong guid = chest.m_guid;
+
+        // Make room, quit and start again: the chest comes back with its stopped tap.
+        foreach (DrawnObject gem in DrawnObject.GetAllDrawnObjects().Where(o => o.PrefabName == k_filler && !o.IsDestroyed).Take(20).ToList())
+        {
+            gem.DestroyDrawnObject_Immediate(DeathReasonID.Debug);
+        }
+        game.Restart();
+        game.UntilInLevel();
+        game.Frames(3);
+        DrawnObject back = DrawnObject.GetAllDrawnObjects().Single(o => o.m_guid == guid);
+        Assert.Equal((false, left), (back.TapComponent!.m_tapBehaviorSuccess, back.TapComponent.m_lootLeftToDrop));
+        var beforeSecond = new HashSet<DrawnObject>(DrawnObject.GetAllDrawnObjects());
+        CameraManager.Instance!.CenterAt(back.X, back.Y);
+        game.Frames(2);
+        game.Tap(game.ScreenOf(back));
+        game.Frames(2);
+        Assert.Equal(left, DrawnObject.GetAllDrawnObjects().Count(o => !beforeSecond.Contains(o) && !o.IsDestroyed));
+        Assert.Equal(taps - 1, back.m_tapsLeft);
+    }
+
+    [Fact]
+    public void A_coin_of_strength_40_with_room_for_25_credits_25_and_leaves_an_overflow_of_15_and_with_no_cell_for_it_stays()
+    {
+        GameDriver game = Boot(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
+        game.Until(() => game.State == GameStateID.InLevel && Board.Exists && Orrowin.ui.HUD_CurrencyBars.Instance != null, "the camp with its bars");
+        game.Frames(3);
+        int held = Orrowin.economy.Currencies.Emblems;
+        Orrowin.economy.Currencies.DEBUG_CheatCapTo(Orrowin.economy.CurrencyID.Emblems, held + 25);
+        Cell free = game.Board.EmptyLivingCells.First(c => !c.IsKeyhole);
+        DrawnObject coin = Globals.HandleCurrencyRemainderCreation(Board.MapGridToWorld(free.m_xIndex + 0.5f, free.m_yIndex + 0.5f), Orrowin.economy.CurrencyPickup.k_coinOverflow, 40)!;
+        game.Until(() => coin.State == MatchStateID.Idle, "the coin to land");
+        CameraManager.Instance!.CenterAt(coin.X, coin.Y);
+        game.Frames(2);
+
+        game.Tap(game.ScreenOf(coin));
+        game.Until(() => coin.IsDestroyed || coin.State is MatchStateID.Dying or MatchStateID.Death, "the coin to reach the bar");
+        Assert.Equal(held + 25, Orrowin.economy.Currencies.Emblems);
+        DrawnObject overflow = DrawnObject.GetAllDrawnObjects().Single(o => !o.IsDestroyed && o.PrefabName == Orrowin.economy.CurrencyPickup.k_coinOverflow && o != coin);
+        Assert.Equal(15f, PickupComponent.StrengthOf(overflow));
+
+        // The wallet has room for 5 now, the overflow is worth 15, and the camp has two empty cells: it stays.
+        Orrowin.economy.Currencies.DEBUG_CheatCapTo(Orrowin.economy.CurrencyID.Emblems, held + 30);
+        game.Until(() => overflow.State == MatchStateID.Idle, "the overflow to land");
+        MatchObjectDefinition filler = MatchObjectDefinition.Definitions[k_filler];
+        foreach (Cell cell in game.Board.EmptyLivingCells.ToList().Skip(2))
+        {
+            filler.CreateInMetaCell(game.Board.GetMetaCell(cell.m_xIndex, cell.m_yIndex, 1, 1, OOBErrorTypeID.ShowIfAnyOOB)!, true);
+        }
+        CameraManager.Instance!.CenterAt(overflow.X, overflow.Y);
+        game.Frames(2);
+        var tapped = new List<DrawnObject>();
+        Action<DrawnObject> hook = MasterObjectMover.Hooks.Tapped;
+        MasterObjectMover.Hooks.Tapped = o =>
+        {
+            tapped.Add(o);
+            hook(o);
+        };
+        game.Tap(game.ScreenOf(overflow));
+        game.Frames(30);
+        Assert.Equal(new[] { overflow }, tapped);
+        Assert.Equal(MatchStateID.Idle, overflow.State);
+        Assert.Equal(held + 25, Orrowin.economy.Currencies.Emblems);
+    }
+}
