@@ -48,8 +48,10 @@ public sealed class SaveFrontTests : SaveTestBase
     [InlineData("SomeLevel", typeof(SaveData_Level))]
     [InlineData("_EnterLevelItem", typeof(SaveData_EnterLevelItem))]
     [InlineData("_ownedMonsters", typeof(SaveData_OwnedMonsters))]
-    [InlineData("DragonBook", null)] // a player-wide file is never read as a level
-    [InlineData("EggBank", null)]
+    [InlineData("DragonBook", typeof(SaveData_DragonBook))] // a player-wide file is never read as a level
+    [InlineData("EggBank", typeof(SaveData_EggBank))]
+    [InlineData("_playerData", typeof(SaveData_PlayerData))]
+    [InlineData("_Settings", typeof(SaveData_Settings))]
     [InlineData("_unknown", null)]
     public void A_file_name_gives_its_record_type(string name, Type? type) => Assert.Equal(type, QoSaveLoad.GetDataType(name));
 

@@ -65,7 +65,9 @@ public sealed class SaveGameTests
             return;
         }
         var files = SaveBinaryPack.Decode(File.ReadAllBytes(Path.Combine(folder, LocalBinaryDBMgr.k_dataFile)));
-        Assert.Equal(QoSyncManager.instance.GetAllSaveFile().Select(f => f.key).Order(), files.Keys.Order());
+        // An empty record (no purchases yet) travels in the pack as its empty form; the listing leaves empty files out.
+        Assert.Equal(QoSyncManager.instance.GetAllSaveFile().Select(f => f.key).Order(), files.Where(f => !f.Value.IsEmpty()).Select(f => f.Key).Order());
+        Assert.Contains(QoSaveLoad.k_playerData, files.Keys);
         Assert.True(File.Exists(Path.Combine(folder, LocalBinaryDBMgr.k_metaFile)));
     }
 
@@ -75,6 +77,12 @@ public sealed class SaveGameTests
         using var game = GameDriver.Start();
         game.UntilWorldMap();
         game.Quit();
+        // The first run may already have left a backup; without one the spoilt database has nothing to rebuild from.
+        string backups = Path.Combine(game.DataFolder, "BinarySaveData");
+        if (Directory.Exists(backups))
+        {
+            Directory.Delete(backups, true);
+        }
         byte[] spoilt = new byte[8192];
         new Random(5).NextBytes(spoilt);
         File.WriteAllBytes(DbPath(game), spoilt);

@@ -4,7 +4,7 @@ namespace Orrowin.save.records;
 /// The dragon book's seen and discovered entries, the save file "DragonBook". Binary (format 1): two counted
 /// text lists. Keys 0 and 1. Entries imported as "Obj/Chain…" lose their "Obj/" (the book's ids begin with "Chain").
 /// </summary>
-public sealed class SaveData_DragonBook : ISyncObject
+public sealed class SaveData_DragonBook : ISyncObject, IBinarySerialization
 {
     public const int Format = 1;
     public const string k_fileName = "DragonBook";

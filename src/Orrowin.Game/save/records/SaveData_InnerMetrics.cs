@@ -20,7 +20,7 @@ public sealed class SyncData_InnerMetrics : QoSyncObject
 /// The player's spending and activity counters and one-time analytics milestones, the save file
 /// "_InnerMetrics". Binary format 7 (every older format is read); key-value keys 0 to 23.
 /// </summary>
-public sealed class SaveData_InnerMetrics : ISyncObject
+public sealed class SaveData_InnerMetrics : ISyncObject, IBinarySerialization
 {
     public const int Format = 7;
     public const string k_saveFileName = "_InnerMetrics";

@@ -3,29 +3,43 @@ using Orrowin.economy;
 namespace Orrowin.save.records;
 
 /// <summary>
-/// Purchase counts by item name, the save file "PurchaseHistory". The record holds nothing itself: writing
-/// reads the purchase history, reading replaces it (names the stream lacks are gone, so a reload from another
-/// copy keeps no counts of its own). Binary: int32 count, then (name, int32 count) pairs; no format number.
-/// Key 0 holds a nested object of name → count, only when there is a name.
+/// Purchase counts by item name, the save file "PurchaseHistory". <see cref="GetSaveDataObject"/> copies the
+/// purchase history; <see cref="Apply"/> replaces the history with the record's counts (names it lacks are
+/// gone, so a reload from another copy keeps no counts of its own). Reading a record never touches the
+/// running game by itself, so the binary pack can read and write copies freely. Binary: int32 count, then
+/// (name, int32 count) pairs; no format number. Key 0 holds a nested object of name → count, only when there is a name.
 /// </summary>
-public sealed class SaveData_PurchaseHistory : ISyncObject
+public sealed class SaveData_PurchaseHistory : ISyncObject, IBinarySerialization
 {
     public const string k_fileName = "PurchaseHistory";
 
+    public Dictionary<string, int> Counts = new(StringComparer.Ordinal);
+
     public SaveData_PurchaseHistory() { }
 
-    /// <summary>Reads the stream into the purchase history at once.</summary>
     public SaveData_PurchaseHistory(QoBinaryReader r) => Read(r);
 
-    public static SaveData_PurchaseHistory GetSaveDataObject() => new();
+    /// <summary>A record of the purchase history now.</summary>
+    public static SaveData_PurchaseHistory GetSaveDataObject()
+    {
+        var record = new SaveData_PurchaseHistory();
+        foreach (string name in PurchaseHistoryManager.GetPurchasedItemsNames())
+        {
+            record.Counts[name] = PurchaseHistoryManager.GetPurchaseCount(name);
+        }
+        return record;
+    }
+
+    /// <summary>Replaces the purchase history with the record's counts.</summary>
+    public void Apply() => PurchaseHistoryManager.InitFromSaveData(Counts);
 
     public void Write(QoBinaryWriter w)
     {
-        w.Write(PurchaseHistoryManager.Count);
-        foreach (string name in PurchaseHistoryManager.GetPurchasedItemsNames())
+        w.Write(Counts.Count);
+        foreach ((string name, int count) in Counts)
         {
             w.Write(name);
-            w.Write(PurchaseHistoryManager.GetPurchaseCount(name));
+            w.Write(count);
         }
     }
 
@@ -38,18 +52,18 @@ public sealed class SaveData_PurchaseHistory : ISyncObject
             string name = r.ReadString();
             counts[name] = r.ReadInt32();
         }
-        PurchaseHistoryManager.InitFromSaveData(counts);
+        Counts = counts;
     }
 
     public QoSyncObject Export()
     {
         var data = new QoSyncObject(1);
-        if (PurchaseHistoryManager.Count > 0)
+        if (Counts.Count > 0)
         {
-            var map = new QoSyncObject(PurchaseHistoryManager.Count);
-            foreach (string name in PurchaseHistoryManager.GetPurchasedItemsNames())
+            var map = new QoSyncObject(Counts.Count);
+            foreach ((string name, int count) in Counts)
             {
-                map.SetValue(name, PurchaseHistoryManager.GetPurchaseCount(name));
+                map.SetValue(name, count);
             }
             data.SetValue(0, map);
         }
@@ -67,19 +81,20 @@ public sealed class SaveData_PurchaseHistory : ISyncObject
                 counts[name] = map.GetInt(name);
             }
         }
-        PurchaseHistoryManager.InitFromSaveData(counts);
+        Counts = counts;
     }
 
     public string ToJson() => Export().WriteToJson();
 
-    /// <summary>Replaces the purchase history with a stored text's (a text that is no object fails naming the record).</summary>
+    /// <summary>Replaces the purchase history with a stored text's (a text that is no object fails naming the record, changing nothing).</summary>
     public static void LoadJson(string json)
     {
         if (!QoJsonText.TryRead(json, out object? parsed) || parsed is not QoSyncObject.Map)
         {
             throw new SaveRecordImportException(nameof(SaveData_PurchaseHistory), new InvalidDataException("the stored text is no JSON object"));
         }
-        var counts = new QoSyncObject(json);
-        SaveRecordImportException.Guard(nameof(SaveData_PurchaseHistory), () => new SaveData_PurchaseHistory().Import(counts));
+        var record = new SaveData_PurchaseHistory();
+        SaveRecordImportException.Guard(nameof(SaveData_PurchaseHistory), () => record.Import(new QoSyncObject(json)));
+        record.Apply();
     }
 }

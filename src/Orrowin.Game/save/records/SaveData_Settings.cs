@@ -19,7 +19,7 @@ public sealed class SyncData_Settings : QoSyncObject
 /// switches in the order they were added, the performance as a float, the name, the rewarded-video counters
 /// with their UTC file times, and the display and tip options. Keys 0 to 27.
 /// </summary>
-public sealed class SaveData_Settings : ISyncObject
+public sealed class SaveData_Settings : ISyncObject, IBinarySerialization
 {
     public const int Format = 21;
 

@@ -1,7 +1,7 @@
 namespace Orrowin.save.records;
 
 /// <summary>The ids of the tutorial tips already shown, the save file "Tutorial". Binary (format 1): count, then the ids. Key 0.</summary>
-public sealed class SaveData_Tutorial : ISyncObject
+public sealed class SaveData_Tutorial : ISyncObject, IBinarySerialization
 {
     public const int Format = 1;
     public const string SaveFileNameStart = "Tutorial";

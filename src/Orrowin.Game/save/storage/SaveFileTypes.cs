@@ -12,7 +12,7 @@ public static class SaveFileTypes
     private static readonly List<(string Suffix, Type Type)> s_bySuffix = new();
 
     // Player-wide files whose records register themselves when they are built: never a level's file.
-    private static readonly HashSet<string> s_awaitingTypes = new(StringComparer.Ordinal) { "Tutorial", "EggBank", "PurchaseHistory", "DragonBook" };
+    private static readonly HashSet<string> s_awaitingTypes = new(StringComparer.Ordinal);
 
     static SaveFileTypes() => RegisterDefaults();
 
@@ -74,5 +74,12 @@ public static class SaveFileTypes
         Register(SaveData_ObjectDefState.k_saveFileName, typeof(SaveData_ObjectDefState));
         Register(SaveData_BringHome.k_saveFileName, typeof(SaveData_BringHome));
         Register(SaveData_EnterLevelItem.k_saveFileName, typeof(SaveData_EnterLevelItem));
+        Register(QoSaveLoad.k_playerData, typeof(SaveData_PlayerData));
+        Register(QoSaveLoad.k_settings, typeof(SaveData_Settings));
+        Register(SaveData_InnerMetrics.k_saveFileName, typeof(SaveData_InnerMetrics));
+        Register(SaveData_Tutorial.SaveFileNameStart, typeof(SaveData_Tutorial));
+        Register(SaveData_EggBank.k_fileName, typeof(SaveData_EggBank));
+        Register(SaveData_PurchaseHistory.k_fileName, typeof(SaveData_PurchaseHistory));
+        Register(SaveData_DragonBook.k_fileName, typeof(SaveData_DragonBook));
     }
 }

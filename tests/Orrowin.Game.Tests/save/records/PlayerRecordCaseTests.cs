@@ -155,25 +155,30 @@ public sealed class PlayerRecordCaseTests : FoundationTestBase
     }
 
     [Fact]
-    public void The_purchase_history_writes_the_manager_and_a_load_replaces_it()
+    public void The_purchase_history_copies_the_manager_and_a_load_replaces_it()
     {
-        Assert.Equal(new byte[4], Bytes(new SaveData_PurchaseHistory().Write));
-        Assert.False(new SaveData_PurchaseHistory().Export().HasKey(0));
+        Assert.Equal(new byte[4], Bytes(SaveData_PurchaseHistory.GetSaveDataObject().Write));
+        Assert.False(SaveData_PurchaseHistory.GetSaveDataObject().Export().HasKey(0));
 
         PurchaseHistoryManager.SetPurchaseCount("Egg_1", 2);
         PurchaseHistoryManager.SetPurchaseCount("Gem_1", 5);
-        byte[] bytes = Bytes(new SaveData_PurchaseHistory().Write);
-        string json = new SaveData_PurchaseHistory().ToJson();
+        byte[] bytes = Bytes(SaveData_PurchaseHistory.GetSaveDataObject().Write);
+        string json = SaveData_PurchaseHistory.GetSaveDataObject().ToJson();
         Assert.Equal("{\"0\":{\"Egg_1\":2,\"Gem_1\":5}}", json);
 
+        // Reading a record leaves the running history alone; applying it replaces the history.
         PurchaseHistoryManager.SetPurchaseCount("Only_Here", 1);
-        _ = new SaveData_PurchaseHistory(new QoBinaryReader(bytes));
+        var read = new SaveData_PurchaseHistory(new QoBinaryReader(bytes));
+        Assert.Equal(1, PurchaseHistoryManager.GetPurchaseCount("Only_Here"));
+        read.Apply();
         Assert.Equal(0, PurchaseHistoryManager.GetPurchaseCount("Only_Here"));
         Assert.Equal(5, PurchaseHistoryManager.GetPurchaseCount("Gem_1"));
 
         PurchaseHistoryManager.SetPurchaseCount("Only_Here", 1);
         SaveData_PurchaseHistory.LoadJson(json);
         Assert.Equal(0, PurchaseHistoryManager.GetPurchaseCount("Only_Here"));
+        Assert.Equal(2, PurchaseHistoryManager.Count);
+        Assert.Throws<SaveRecordImportException>(() => SaveData_PurchaseHistory.LoadJson("{\"0\":{\"Egg_1\":\"many\"}}"));
         Assert.Equal(2, PurchaseHistoryManager.Count);
     }
 
@@ -254,10 +259,10 @@ public sealed class EggBankRecordTests : FoundationTestBase
     public void The_bank_writes_the_fixture_in_both_forms_and_reads_it_back()
     {
         QoEggBankManager.LoadEggsFromSaveData(["Egg_A", "Egg_B"]);
-        Assert.Equal(RecordFixture.Bytes("p_eggbank"), Bytes(new SaveData_EggBank().Write));
-        Assert.Equal(RecordFixture.Json("p_eggbank"), new SaveData_EggBank().ToJson());
+        Assert.Equal(RecordFixture.Bytes("p_eggbank"), Bytes(SaveData_EggBank.GetSaveDataObject().Write));
+        Assert.Equal(RecordFixture.Json("p_eggbank"), SaveData_EggBank.GetSaveDataObject().ToJson());
         QoEggBankManager.CollectedEggs.Clear();
-        _ = new SaveData_EggBank(new QoBinaryReader(RecordFixture.Bytes("p_eggbank")));
+        new SaveData_EggBank(new QoBinaryReader(RecordFixture.Bytes("p_eggbank"))).Apply();
         Assert.Equal(["Egg_A", "Egg_B"], Bank());
         QoEggBankManager.CollectedEggs.Clear();
         SaveData_EggBank.LoadJson(RecordFixture.Json("p_eggbank"));
@@ -275,12 +280,14 @@ public sealed class EggBankRecordTests : FoundationTestBase
     public void Both_forms_keep_six_known_eggs_and_report_every_name_left_out(string[] stored, string[] kept, string[] reported)
     {
         byte[] bytes = Bytes(w => RecordLists.WriteStrings(w, stored));
-        _ = new SaveData_EggBank(new QoBinaryReader(bytes));
+        new SaveData_EggBank(new QoBinaryReader(bytes)).Apply();
         Assert.Equal(kept, Bank());
         var data = new QoSyncObject();
         data.SetValue(0, QoSyncUtils.SerializeList(stored));
         QoEggBankManager.CollectedEggs.Clear();
-        new SaveData_EggBank().Import(data);
+        var imported = new SaveData_EggBank();
+        imported.Import(data);
+        imported.Apply();
         Assert.Equal(kept, Bank());
         foreach (string name in reported)
         {

@@ -171,7 +171,8 @@ public sealed class PlayerSnapshotDriverTests
         Assert.Equal((3, track), (stored.m_MusicMutiple, stored.m_HomeMusicIndex));
 
         driver.Restart();
-        driver.UntilWorldMap();
+        // Left in the camp, the game starts again there.
+        driver.UntilInLevel();
         Assert.Equal((3, track), (MusicManager.MusicMultiple, MusicManager.HomeMusicIndex));
     }
 }
