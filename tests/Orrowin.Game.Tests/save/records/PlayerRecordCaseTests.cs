@@ -334,3 +334,32 @@ public sealed class MetricsTutorialBookRecordTests : FoundationTestBase
         Assert.Equal(["Chain_Ice"], book.discoveredBreeds);
     }
 }
+
+/// <summary>The player-wide files travel in the binary pack as their records.</summary>
+public sealed class PlayerFilesPackTests : FoundationTestBase
+{
+    [Fact]
+    public void The_binary_pack_carries_the_seven_player_files_and_gives_them_back_unchanged()
+    {
+        var egg = new SaveData_EggBank { Names = ["Egg_A"] };
+        var history = new SaveData_PurchaseHistory { Counts = { ["Egg_1"] = 2 } };
+        var files = new Dictionary<string, QoSyncObject>
+        {
+            [Orrowin.save.storage.QoSaveLoad.k_playerData] = PlayerRecordValues.Player().Export(),
+            [Orrowin.save.storage.QoSaveLoad.k_settings] = PlayerRecordValues.Settings().Export(),
+            [SaveData_InnerMetrics.k_saveFileName] = PlayerRecordValues.Metrics().Export(),
+            [SaveData_Tutorial.SaveFileNameStart] = PlayerRecordValues.Tutorial().Export(),
+            [SaveData_EggBank.k_fileName] = egg.Export(),
+            [SaveData_PurchaseHistory.k_fileName] = history.Export(),
+            [SaveData_DragonBook.k_fileName] = PlayerRecordValues.DragonBook().Export(),
+        };
+        var back = Orrowin.save.storage.SaveBinaryPack.Decode(Orrowin.save.storage.SaveBinaryPack.Make(files));
+        Assert.Equal(files.Keys.Order(), back.Keys.Order());
+        foreach ((string name, QoSyncObject obj) in files)
+        {
+            Assert.Equal(obj.WriteToJson(), back[name].WriteToJson());
+        }
+        Assert.Equal(0, PurchaseHistoryManager.Count);
+        Assert.Empty(QoEggBankManager.CollectedEggs);
+    }
+}
