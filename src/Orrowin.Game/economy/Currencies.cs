@@ -640,19 +640,38 @@ public static class ChaliceTestManager
     public static int GetChaliceStartingCount() => GetChaliceCap() + k_startAboveCap;
 }
 
-/// <summary>The metrics the wallet writes. SEAM: the outside-services metrics record takes these over.</summary>
+/// <summary>
+/// The player's inner metrics (saved as "_InnerMetrics"): the live record the wallet counts into, taken from
+/// the stored one at data-load step 25. SEAM: the outside-services metrics (purchases, ads, milestones) count
+/// into the same record once they are built.
+/// </summary>
 public static class InnerMetrics
 {
-    public static int GemsSpent;
-    public static int GemsPurchased;
-    public static int NumPurchasesMade;
+    public static save.records.SaveData_InnerMetrics Data = new();
+
+    /// <summary>Whether step 25 has taken the stored record (until then the file is not written over).</summary>
+    public static bool Loaded { get; private set; }
+
+    public static int GemsSpent { get => Data.GemsSpent; set => Data.GemsSpent = value; }
+    public static int GemsPurchased { get => Data.GemsPurchased; set => Data.GemsPurchased = value; }
+    public static int NumPurchasesMade { get => Data.NumPurchasesMade; set => Data.NumPurchasesMade = value; }
+
+    /// <summary>When gems were last spent (this run only).</summary>
     public static DateTime MostRecentSpend;
+
+    /// <summary>Takes the stored record (its text), or a new one when there is none; a text that is no record fails naming it.</summary>
+    public static void Init(string? stored)
+    {
+        Data = stored == null ? new save.records.SaveData_InnerMetrics() : save.records.SaveData_InnerMetrics.FromJson(stored);
+        Loaded = true;
+    }
+
+    public static save.records.SaveData_InnerMetrics GetSaveDataObject() => Data;
 
     public static void Reset()
     {
-        GemsSpent = 0;
-        GemsPurchased = 0;
-        NumPurchasesMade = 0;
+        Data = new save.records.SaveData_InnerMetrics();
+        Loaded = false;
         MostRecentSpend = default;
     }
 }

@@ -37,11 +37,13 @@ public sealed partial class Game
         SettingsRecordLoaded?.Invoke(this, record);
     }
 
-    /// <summary>The player, settings, egg-bank and purchase-history records join the essential files of every save point.</summary>
+    /// <summary>The player, settings, metrics, egg-bank and purchase-history records join the essential files of every save point.</summary>
     private void RegisterEssentialRecords()
     {
         QoSaveLoad.RegisterEssentialFile(QoSaveLoad.k_playerData, () => Instance == this && Orrowin.economy.EconomyPlayerData.Applied ? PlayerRecordText() : null);
         QoSaveLoad.RegisterEssentialFile(QoSaveLoad.k_settings, () => Instance == this ? SaveData_Settings.GetSaveDataObject().ToJson() : null);
+        QoSaveLoad.RegisterEssentialFile(SaveData_InnerMetrics.k_saveFileName,
+            () => Instance == this && Orrowin.economy.InnerMetrics.Loaded ? Orrowin.economy.InnerMetrics.GetSaveDataObject().ToJson() : null);
         QoSaveLoad.RegisterEssentialFile(SaveData_EggBank.k_fileName, () => Instance == this && Orrowin.economy.EconomyDataLoad.EggBankLoaded ? SaveData_EggBank.GetSaveDataObject().ToJson() : null);
         QoSaveLoad.RegisterEssentialFile(SaveData_PurchaseHistory.k_fileName, () => Instance == this && Orrowin.economy.EconomyDataLoad.PurchaseHistoryLoaded ? SaveData_PurchaseHistory.GetSaveDataObject().ToJson() : null);
     }

@@ -196,4 +196,18 @@ public sealed class SaveData_InnerMetrics : ISyncObject, IBinarySerialization
         eventSent5PlusChestsOpenedWithGem = d.GetBool(22);
         eventSent7PlusChestsOpenedWithGem = d.GetBool(23);
     }
+
+    public string ToJson() => Export().WriteToJson();
+
+    /// <summary>The record of a stored text; a text that is no metrics record fails with an error naming it.</summary>
+    public static SaveData_InnerMetrics FromJson(string json)
+    {
+        if (!QoJsonText.TryRead(json, out object? parsed) || parsed is not QoSyncObject.Map)
+        {
+            throw new SaveRecordImportException(nameof(SaveData_InnerMetrics), new InvalidDataException("the stored text is no JSON object"));
+        }
+        var record = new SaveData_InnerMetrics();
+        SaveRecordImportException.Guard(nameof(SaveData_InnerMetrics), () => record.Import(new QoSyncObject(json)));
+        return record;
+    }
 }

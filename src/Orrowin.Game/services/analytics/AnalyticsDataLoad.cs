@@ -6,8 +6,7 @@ namespace Orrowin.services.analytics;
 public static class AnalyticsDataLoad
 {
     /// <summary>Step 25: the inner metrics from their record (the stored text, or null for a new game).</summary>
-    public static void InitInnerMetrics(string? record) =>
-        DataLoadSeam.NotBuilt("the analytics", record == null ? "inner metrics (none stored)" : "inner metrics (a stored record waits)");
+    public static void InitInnerMetrics(string? record) => Orrowin.economy.InnerMetrics.Init(record);
 
     /// <summary>After the data load: the launch reported to the attribution milestones.</summary>
     public static void ReportLaunch() => DataLoadSeam.NotBuilt("the analytics", "launch report to the attribution milestones");

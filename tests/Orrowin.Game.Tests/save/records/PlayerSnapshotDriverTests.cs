@@ -136,7 +136,10 @@ public sealed class PlayerSnapshotDriverTests
         driver.UntilWorldMap();
         G game = driver.Game!;
         SetEverythingOffDefault(game);
-        Currencies.Credit(CurrencyID.Premium, 30);
+        Currencies.Credit(CurrencyID.Premium, 35);
+        Assert.True(Currencies.Charge(CurrencyID.Premium, 5));
+        int gemsSpent = InnerMetrics.GemsSpent;
+        Assert.True(gemsSpent >= 5);
         PurchaseHistoryManager.SetPurchaseCount("Egg_1", 3);
         string before = SaveData_PlayerData.GetSaveDataObject(game).ToJson();
         ulong counter = DrawnObject.s_guidCounter;
@@ -146,6 +149,7 @@ public sealed class PlayerSnapshotDriverTests
         Assert.Equal(150, Currencies.Premium);
         Assert.Equal((3, 2), (MusicManager.MusicMultiple, MusicManager.HomeMusicIndex));
         Assert.Equal(3, PurchaseHistoryManager.GetPurchaseCount("Egg_1"));
+        Assert.Equal(gemsSpent, InnerMetrics.GemsSpent);
         Assert.True(DrawnObject.s_guidCounter >= counter);
         Assert.Equal(before, SaveData_PlayerData.GetSaveDataObject(driver.Game!).ToJson());
         Assert.NotNull(QoSaveLoad.Load(SaveData_PurchaseHistory.k_fileName));
