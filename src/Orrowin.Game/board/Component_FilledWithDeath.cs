@@ -9,7 +9,7 @@ namespace Orrowin.board;
 /// that eases the health down to its target over 0.75 s. When the health reaches 0 the land returns to life:
 /// its level points are given and <see cref="Event_OnRevived"/> tells the cell.
 /// </summary>
-public sealed class Component_FilledWithDeath
+public sealed partial class Component_FilledWithDeath
 {
     /// <summary>Every change of health eases over this many seconds.</summary>
     public const float k_secondsForHPChange = 0.75f;
@@ -136,6 +136,7 @@ public sealed class Component_FilledWithDeath
         if (m_HP_Target != HP)
         {
             m_HP_DeltaPerSec = (HP - m_HP_Target) / k_secondsForHPChange;
+            TryShowMeter();
         }
     }
 
@@ -150,6 +151,7 @@ public sealed class Component_FilledWithDeath
         if (HP != 0f)
         {
             m_HP_DeltaPerSec = HP / k_secondsForHPChange;
+            TryShowMeter();
         }
     }
 
@@ -163,6 +165,7 @@ public sealed class Component_FilledWithDeath
         HP = 0f;
         m_HP_Target = 0f;
         m_revivalPointsMultiplier = pointsMultiplier;
+        StartMeterTimeout(k_METER_TIMEOUT_HEAL_SEQUENCE);
         LastHealMultiplier = pointsMultiplier;
         InstantHealCount++;
     }
@@ -180,10 +183,15 @@ public sealed class Component_FilledWithDeath
             if (HP <= m_HP_Target)
             {
                 HP = m_HP_Target;
+                StartMeterTimeout(k_METER_TIMEOUT_HEAL_SEQUENCE);
             }
             ChooseCurrentDeadLevel();
         }
-        if (HP <= 0f)
+        if (m_meter != null)
+        {
+            UpdateMeter(dt);
+        }
+        if (HP <= 0f && !isShowingInfoPopup)
         {
             ReturnToLife();
         }
@@ -212,6 +220,7 @@ public sealed class Component_FilledWithDeath
 
     private void ReturnToLife()
     {
+        TryDestroyMeter();
         Destroyed = true;
         int points = RevivalPointsToGive;
         if (points > 0 && shell.Game.Instance?.CurrentLevel is { } level)

@@ -119,10 +119,13 @@ public sealed class TapAndDeadLandDriverTests : Orrowin.Game.Tests.shell.RealCon
         Assert.DoesNotContain(cell, game.Board.EmptyLivingCells);
         int points = game.Game!.CurrentLevel!.Points;
 
+        death.HitByLifeParticle(row.DeadHP - 1);
+        game.Seconds(0.9);
+        Assert.Equal("Healing land " + (row.DeadHP - 1) + "/" + row.DeadHP, death.MeterText);
         death.HitByInfiniteHeal();
-        game.Seconds(0.4);
+        game.Seconds(1.0);
         Assert.True(cell.Dead);
-        game.Seconds(0.5);
+        game.Seconds(0.6);
         Assert.False(cell.Dead);
         Assert.Contains(cell, game.Board.EmptyLivingCells);
         Assert.Equal(points + row.RevivalScore, game.Game!.CurrentLevel!.Points);

@@ -99,6 +99,9 @@ public sealed class DeadLandTests : BoardTestBase
         first.Update(0.5f);
         Assert.True(m_board.CellAt(0, 0)!.Dead);
         first.Update(0.3f);
+        // Healed, it waits while its meter closes.
+        Assert.True(m_board.CellAt(0, 0)!.Dead);
+        first.Update(0.8f);
         Cell back = m_board.CellAt(0, 0)!;
         Assert.False(back.Dead);
         Assert.Contains(back, m_board.LivingCells);
@@ -115,5 +118,26 @@ public sealed class DeadLandTests : BoardTestBase
         m_board.CellAt(1, 0)!.DeathComponent!.Update(0f);
         Assert.Equal([m_board], healed);
         Cell.AllLandHealed -= healed.Add;
+    }
+
+    [Theory]
+    [InlineData(3, 5, 220)]
+    [InlineData(5, 5, 300)]
+    [InlineData(1, 5, 140)]
+    [InlineData(3, 0, 300)]
+    public void The_meter_grows_with_the_starting_level_over_the_highest_healable_level(int level, int highest, int width) =>
+        Assert.Equal(width, Component_FilledWithDeath.MeterWidth(300, level, highest));
+
+    [Fact]
+    public void Immune_levels_do_not_count_towards_the_highest_healable_level_and_immune_land_shows_no_meter()
+    {
+        m_table.AddDeadLevel(49, 1000, 0.1f, 0.4f, 0, null, null, 60);
+        m_table.AddDeadLevel(1000, 1000, 0.1f, 0.4f, 0, null, null, 60);
+        Assert.Equal(3, Component_FilledWithDeath.HighestHealableLevel());
+        Build(2, 1);
+        Component_FilledWithDeath immune = DeadAt(0, 49);
+        Assert.True(immune.IsImmune);
+        immune.HitByLifeParticle(5f);
+        Assert.False(immune.isShowingInfoPopup);
     }
 }
