@@ -46,6 +46,7 @@ public sealed class LevelGoalsGameTests : RealContentGameTestBase
         Assert.Equal(FogGoalTypeID.DragonPower, camp.FogGoalOf(FogGroupID.A));
         Assert.Equal(FogGoalTypeID.PremiumLand, camp.FogGoalOf(FogGroupID.C));
         Assert.Equal(0, GoalManager.s_progressAllowedLock);
+        Assert.Equal("Merge " + Orrowin.data.MatchObjectDefinition.Definitions["Dreamflower_1"].NamePlural + " 3 times", CampGoal("A1").Text);
 
         Arrange(("Dreamflower_1", 11, 12), ("Dreamflower_1", 12, 12), ("Dreamflower_1", 14, 10));
         m_game.DragTo(B.CellAt(14, 10)!.Occupant!, 13, 12);
