@@ -83,4 +83,30 @@ public sealed class LevelGoalsGameTests : RealContentGameTestBase
         Assert.Equal(1, CampGoal("A1").TimesDoneSoFar);
         Assert.Equal(1, DrawnObject.GetAllDrawnObjects().Count(o => !o.IsDestroyed && o.PrefabName == "Dreamflower_2"));
     }
+
+    [Fact]
+    public void When_the_last_living_land_dies_the_level_is_lost_and_the_game_returns_to_the_world_map()
+    {
+        Boot();
+        m_game.ToLevel("Level_Isles_1");
+        Level level = m_game.Game!.CurrentLevel!;
+        Assert.Equal(("Level_Isles_1", LevelStateID.Playing), (level.ID, level.State));
+        Assert.Equal(new[] { "1", "2", "3" }, level.Data.ActiveStarGoals.Select(g => g.LocalID));
+
+        foreach (Cell cell in B.LivingCells.ToArray())
+        {
+            B.AddDeathComponentToCell(cell).InitDeadLevel(1);
+        }
+        m_game.Frames(2);
+        Assert.Equal((LevelStateID.Defeat, -1), (level.State, level.LevelStatus));
+        // The headline after 6 s, the fade 5 s later, and 5 s after that back to the world map.
+        m_game.Seconds(15.5);
+        Assert.Equal(GameStateID.InLevel, G.GameState);
+        m_game.Seconds(1);
+        m_game.UntilWorldMap();
+        Assert.Equal(1, LevelDataManager.LevelData["Level_Isles_1"].TimesLost);
+        SaveData_LevelStats? stats = QoSaveLoad.LoadRecord<SaveData_LevelStats>("Level_Isles_1" + LevelData.k_levelDataTagSuffix);
+        Assert.Equal(1, stats?.m_timesLost);
+        Assert.Null(QoSaveLoad.LoadRecord<SaveData_Level>("Level_Isles_1"));
+    }
 }
