@@ -163,6 +163,7 @@ public static partial class QoSaveLoad
         CurrentUserId = static () => AuthMgr.Instance.GetUserId();
         HasDbFile = DefaultHasDbFile;
         SaveFlushed = null;
+        NeedLogSaveResult = false;
         s_localManager = null;
         s_reportedMissing.Clear();
         RecentSaves.Clear();
