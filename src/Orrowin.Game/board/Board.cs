@@ -326,6 +326,7 @@ public sealed partial class Board : Singleton<Board>
     public Component_FilledWithDeath AddDeathComponentToCell(Cell cell)
     {
         var death = new Component_FilledWithDeath(cell);
+        death.Event_OnRevived += cell.CellReturnedToLife;
         cell.m_deathComponent = death;
         DeadCells.Add(cell);
         if (cell.IsOutterRingCell && !OutterRingDeadCells.Contains(cell))

@@ -90,6 +90,17 @@ public sealed class BoardView : Component
             Scenery ??= BoardScenery.Create(SceneObject, Board.BoundsRect);
             BuildFog();
             Board.CellUnfogged += OnCellUnfogged;
+            Board.DeadLandChanged += Redraw;
+        }
+    }
+
+    /// <summary>Draws the cell again (its dead land changed).</summary>
+    private void Redraw(Cell cell)
+    {
+        if (m_cellObjects.Remove(cell, out SceneObject? old))
+        {
+            Host.Destroy(old);
+            AddCell(cell);
         }
     }
 
@@ -98,6 +109,7 @@ public sealed class BoardView : Component
         if (Board != null)
         {
             Board.CellUnfogged -= OnCellUnfogged;
+            Board.DeadLandChanged -= Redraw;
         }
     }
 
@@ -237,8 +249,8 @@ public sealed class BoardView : Component
         var plain = new Vector3(0f, 1f, 1f);
         if (cell.Dead)
         {
-            int level = Math.Clamp(cell.DeathComponent?.DeadLevel ?? 1, 1, s_deadLevelHsv.Length);
-            (float sat, float value) = s_deadLevelHsv[level - 1];
+            int level = cell.DeathComponent?.DeadLevel ?? 1;
+            (float sat, float value) = DeadLevelTint(level);
             string tinted = "Tile_Dead_" + (1 + pick % 2);
             if (Has(tinted))
             {
@@ -358,12 +370,19 @@ public sealed class BoardView : Component
         _ => s_lipGrass,
     };
 
+    /// <summary>The saturation and brightness of a dead level: its tileset row, else the built-in steps.</summary>
+    private static (float Saturation, float Value) DeadLevelTint(int level) =>
+        Component_FilledWithDeath.Row(level) is { } row
+            ? (row.DeadSaturation, row.DeadBrightness)
+            : s_deadLevelHsv[Math.Clamp(level, 1, s_deadLevelHsv.Length) - 1];
+
     /// <summary>Dead land darkens and greys with its dead level.</summary>
     private static Color DeadColour(Cell cell, bool light)
     {
-        int level = Math.Clamp(cell.DeathComponent?.DeadLevel ?? 1, 1, 4);
-        int v = (light ? 150 : 140) - level * 14;
-        return new Color((byte)v, (byte)(v - 18), (byte)(v + 8));
+        (float sat, float value) = DeadLevelTint(cell.DeathComponent?.DeadLevel ?? 1);
+        float v = (light ? 170f : 158f) * value;
+        float grey = 1f - sat;
+        return new Color((byte)Math.Clamp(v, 0f, 255f), (byte)Math.Clamp(v - 18f * sat, 0f, 255f), (byte)Math.Clamp(v + 8f * grey, 0f, 255f));
     }
 
     private static string GroundKind(string template)

@@ -110,6 +110,10 @@ public sealed partial class Cell
         workKeyCells.Clear();
         k_pointMultiplierForHealingDeadTileByPullingObjectFromIt = 1f;
         MatchedOnDeadLand = null;
+        AllLandHealed = null;
+        LandCellHealed = null;
+        s_allLandDead = static _ => { };
+        Component_FilledWithDeath.Table = static () => levels.maps.TilesetManager.Instance.DeadLevels as levels.maps.DeadLevelRowTable;
     }
 
     // ---- Accessors -------------------------------------------------------------------------------------

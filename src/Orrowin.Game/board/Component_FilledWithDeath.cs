@@ -1,23 +1,46 @@
+using Orrowin.foundation.presentation;
+using Orrowin.levels.maps;
 using Orrowin.save.records;
 
 namespace Orrowin.board;
 
 /// <summary>
-/// Dead land over a cell: its dead level and the healing it still needs.
-/// SEAM: the least the grid needs (dead or not, level, instant heal); the dead-land work replaces it with the
-/// full behaviour (HP per level, meters, revival, visuals, save record).
+/// Dead land over a cell: its dead level (a row of the tilesets' dead-level table), its health, and the healing
+/// that eases the health down to its target over 0.75 s. When the health reaches 0 the land returns to life:
+/// its level points are given and <see cref="Event_OnRevived"/> tells the cell.
 /// </summary>
-public sealed class Component_FilledWithDeath
+public sealed partial class Component_FilledWithDeath
 {
+    /// <summary>Every change of health eases over this many seconds.</summary>
+    public const float k_secondsForHPChange = 0.75f;
+
+    /// <summary>Revival points of a level the table does not know.</summary>
+    public const int k_missingLevelRevivalPoints = 10;
+
+    /// <summary>The table the tilesets filled; replaceable for tests.</summary>
+    public static Func<DeadLevelRowTable?> Table = static () => TilesetManager.Instance.DeadLevels as DeadLevelRowTable;
+
     public Component_FilledWithDeath(Cell cell) => Cell = cell;
 
     public Cell Cell { get; }
 
-    /// <summary>The dead level, from 1.</summary>
+    /// <summary>Raised once when the land returns to life.</summary>
+    public event Action? Event_OnRevived;
+
+    /// <summary>The current dead level, from 1; lowered as the land heals.</summary>
     public int DeadLevel = 1;
 
-    /// <summary>Healing points still needed.</summary>
+    /// <summary>The current health; eases down to <see cref="m_HP_Target"/>.</summary>
     public float HP = 1f;
+
+    /// <summary>The health the land is easing towards.</summary>
+    public float m_HP_Target = 1f;
+
+    /// <summary>Health per second of the easing.</summary>
+    public float m_HP_DeltaPerSec;
+
+    /// <summary>Healing received beyond what the land needed.</summary>
+    public float m_HPOverheal;
 
     /// <summary>Set once the land has returned to life; the cell is no longer dead.</summary>
     public bool Destroyed;
@@ -27,30 +50,62 @@ public sealed class Component_FilledWithDeath
 
     public int InstantHealCount { get; private set; }
 
-    public bool NeedsMoreHealing => !Destroyed && HP > 0f;
+    /// <summary>True while healing is still owed.</summary>
+    public bool NeedsMoreHealing => !Destroyed && m_HP_Target > 0f;
 
-    /// <summary>The dead level the map gave this land (kept when the save restores a healed-down level).</summary>
+    /// <summary>The dead level the land was made dead at.</summary>
     public int m_startingDeadLevel;
 
-    /// <summary>Healing points the land needs in all, and the revival points it has collected.</summary>
+    /// <summary>Health the land was made dead with, and the level points its healing is worth.</summary>
     public int m_maxHP = 1;
     public int m_revivalPoints;
     public float m_revivalPointsMultiplier = 1f;
 
-    public void InitDeadLevel(int level)
+    /// <summary>The table's row for a level, or none.</summary>
+    public static DeadLevelRow? Row(int level) => Table()?.LowToHighDeadLevels.FirstOrDefault(r => r.Level == level);
+
+    /// <summary>Makes the land dead at the level with the row's health; cells also get the row's revival points.</summary>
+    public void InitDeadLevel(int level, bool giveRevivalScore = true)
+    {
+        DeadLevelRow? row = Row(level);
+        int points = 0;
+        if (giveRevivalScore)
+        {
+            if (row == null && Table() is { LowToHighDeadLevels.Count: > 0 })
+            {
+                GuiManager.ErrorMessage("找不到 等级为" + level + "的死地");
+                level = 1;
+                points = k_missingLevelRevivalPoints;
+                row = Row(1);
+            }
+            else
+            {
+                points = row?.RevivalScore ?? 0;
+            }
+        }
+        int hp = Math.Max(1, row?.DeadHP ?? 1);
+        InitDeadLevel(level, hp, hp, points, 1f);
+    }
+
+    /// <summary>The full form: level, health, maximum health, revival points and their multiplier.</summary>
+    public void InitDeadLevel(int level, float startingHP, int maxHP, int revivalPoints, float revivalPointsMultiplier)
     {
         DeadLevel = Math.Max(1, level);
         m_startingDeadLevel = DeadLevel;
+        m_maxHP = Math.Max(1, maxHP);
+        HP = m_HP_Target = startingHP;
+        m_revivalPoints = Math.Max(0, revivalPoints);
+        m_revivalPointsMultiplier = revivalPointsMultiplier;
     }
 
-    /// <summary>Land that has returned to life, or has no healing left to do, is not worth a record.</summary>
-    public bool DeadEnoughToSave => !Destroyed && HP > 0f;
+    /// <summary>Land worth a record: not returned to life, and a target that truncates to 1 or more.</summary>
+    public bool DeadEnoughToSave => !Destroyed && (int)m_HP_Target != 0;
 
     public SaveData_DeathComponent GetSaveDataObject()
     {
         SaveData_DeathComponent record = IResetInstance<SaveData_DeathComponent>.Get();
         record.m_deadLevel = DeadLevel;
-        record.m_HP_Target = (int)MathF.Ceiling(HP);
+        record.m_HP_Target = (int)m_HP_Target;
         record.m_maxHP = m_maxHP;
         record.m_revivalPoints = m_revivalPoints;
         record.m_revivalPointsMultiplier = m_revivalPointsMultiplier;
@@ -60,18 +115,118 @@ public sealed class Component_FilledWithDeath
     /// <summary>Takes the saved level and healing; a record with impossible values is clamped into range.</summary>
     public void InitFromSave(SaveData_DeathComponent record)
     {
-        DeadLevel = Math.Max(1, record.m_deadLevel);
-        m_maxHP = Math.Max(1, record.m_maxHP);
-        HP = Math.Clamp(record.m_HP_Target, 1, m_maxHP);
-        m_revivalPoints = Math.Max(0, record.m_revivalPoints);
-        m_revivalPointsMultiplier = float.IsFinite(record.m_revivalPointsMultiplier) ? record.m_revivalPointsMultiplier : 1f;
+        int maxHP = Math.Max(1, record.m_maxHP);
+        InitDeadLevel(Math.Max(1, record.m_deadLevel), Math.Clamp(record.m_HP_Target, 1, maxHP), maxHP, Math.Max(0, record.m_revivalPoints),
+            float.IsFinite(record.m_revivalPointsMultiplier) ? record.m_revivalPointsMultiplier : 1f);
     }
 
-    /// <summary>Drops the remaining HP at once; the revival follows in the land's own update.</summary>
+    /// <summary>A life particle's healing: the target drops by its strength (what is left over is overheal) and the health eases after it.</summary>
+    public void HitByLifeParticle(float strength)
+    {
+        if (Destroyed)
+        {
+            return;
+        }
+        m_HP_Target -= strength;
+        if (m_HP_Target < 0f)
+        {
+            m_HPOverheal += -m_HP_Target;
+            m_HP_Target = 0f;
+        }
+        if (m_HP_Target != HP)
+        {
+            m_HP_DeltaPerSec = (HP - m_HP_Target) / k_secondsForHPChange;
+            TryShowMeter();
+        }
+    }
+
+    /// <summary>A full heal: the target becomes 0 and the health eases down to it.</summary>
+    public void HitByInfiniteHeal()
+    {
+        if (Destroyed)
+        {
+            return;
+        }
+        m_HP_Target = 0f;
+        if (HP != 0f)
+        {
+            m_HP_DeltaPerSec = HP / k_secondsForHPChange;
+            TryShowMeter();
+        }
+    }
+
+    /// <summary>Health 0 at once; the land returns to life at its next update, its points times the multiplier.</summary>
     public void InstantHeal(float pointsMultiplier)
     {
+        if (Destroyed)
+        {
+            return;
+        }
         HP = 0f;
+        m_HP_Target = 0f;
+        m_revivalPointsMultiplier = pointsMultiplier;
+        StartMeterTimeout(k_METER_TIMEOUT_HEAL_SEQUENCE);
         LastHealMultiplier = pointsMultiplier;
         InstantHealCount++;
+    }
+
+    /// <summary>One frame: the health eases to its target, the dead level follows the health, and health 0 returns the land to life.</summary>
+    public void Update(float dt)
+    {
+        if (Destroyed)
+        {
+            return;
+        }
+        if (HP != 0f && HP > m_HP_Target)
+        {
+            HP -= m_HP_DeltaPerSec * dt;
+            if (HP <= m_HP_Target)
+            {
+                HP = m_HP_Target;
+                StartMeterTimeout(k_METER_TIMEOUT_HEAL_SEQUENCE);
+            }
+            ChooseCurrentDeadLevel();
+        }
+        if (m_meter != null)
+        {
+            UpdateMeter(dt);
+        }
+        if (HP <= 0f && !isShowingInfoPopup)
+        {
+            ReturnToLife();
+        }
+    }
+
+    /// <summary>The highest row whose health is below the current health; none found keeps the level.</summary>
+    public void ChooseCurrentDeadLevel()
+    {
+        IReadOnlyList<DeadLevelRow>? rows = Table()?.LowToHighDeadLevels;
+        if (rows == null)
+        {
+            return;
+        }
+        for (int i = rows.Count - 1; i >= 0; i--)
+        {
+            if (rows[i].DeadHP < HP)
+            {
+                DeadLevel = rows[i].Level;
+                return;
+            }
+        }
+    }
+
+    /// <summary>The revival points this land gives: multiplier times points, truncated.</summary>
+    public int RevivalPointsToGive => (int)(m_revivalPointsMultiplier * m_revivalPoints);
+
+    private void ReturnToLife()
+    {
+        TryDestroyMeter();
+        Destroyed = true;
+        int points = RevivalPointsToGive;
+        if (points > 0 && shell.Game.Instance?.CurrentLevel is { } level)
+        {
+            level.UpdatePointsCount(points);
+        }
+        Event_OnRevived?.Invoke();
     }
 }

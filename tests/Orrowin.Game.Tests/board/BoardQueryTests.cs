@@ -191,7 +191,7 @@ public sealed class BoardQueryTests : BoardTestBase
         {
             m_board.AddDeathComponentToCell(m_board.CellAt(x, 0)!);
         }
-        m_board.CellAt(1, 0)!.DeathComponent!.HP = 0;
+        m_board.CellAt(1, 0)!.DeathComponent!.m_HP_Target = 0;
         Assert.Equal([(1, 0), (3, 0)], Indices(m_board.GetDeadCellsClosestTo(CenterOf(0, 0), 2, DeadCellSearchID.Any)!));
         Assert.Equal([(3, 0), (5, 0)], Indices(m_board.GetDeadCellsClosestTo(CenterOf(0, 0), 5, DeadCellSearchID.NeedsHealing)!));
     }

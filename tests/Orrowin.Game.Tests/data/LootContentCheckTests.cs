@@ -29,6 +29,12 @@ public sealed class LootContentCheckTests
 
     private static Func<string, string> Append(string row) => text => text.TrimEnd('\n') + "\n" + row + "\n";
 
+    /// <summary>A row of the given first cells, padded with empty cells to the width of the sheet.</summary>
+    private static string Row(int columns, params string[] cells) => string.Join(",", cells.Concat(Enumerable.Repeat("", columns - cells.Length)));
+
+    private const int k_levelColumns = 45;
+    private const int k_goalColumns = 26;
+
     public static TheoryData<string, string, string> Cases => new()
     {
         { k_tables, "Early,Stone_1_Root,Loot_Coins_Low,0.1,Late_Table,0.1,,,,,,\nLate_Table,Stone_1_Root" + k_empty, "\"Late_Table\" is the loot table of a later row" },
@@ -44,6 +50,12 @@ public sealed class LootContentCheckTests
         { "Loot.csv", "Bad_Prob,2000000,1,,Stone_1_Root,1,1,", "\"GroupProb\" must be 0 to 1,000,000" },
         { "Loot.csv", "Bad_Len,1000000,1,,\"Stone_1_Root,Energy_1\",1,\"1,1\",", "\"ItemCnt\" has 1 entries for 2 ids" },
         { "Loot.csv", "Ads_Chest_Wood,1000000,1,,Level_Home,1,1,", "duplicate Id \"Ads_Chest_Wood\"" },
+        // The level sheet's areas and their loot prefixes; the goal sheet's areas and objective types.
+        { "Levels.csv", Row(k_levelColumns, "Level_Home", "2"), "duplicate Level ID \"Level_Home\"" },
+        { "Levels.csv", Row(k_levelColumns, "Level_Ruins_1", "1") + "\n" + Row(k_levelColumns, "Level_Ruins_2", "one"), "\"one\" is not a whole number" },
+        { "Goals.csv", Row(k_goalColumns, "Level_Nowhere", "1", "", "", "", "", "1", "0", "Match"), "\"Level_Nowhere\" names no area of the level sheet" },
+        { "Goals.csv", Row(k_goalColumns, "Level_Home", "Z1", "", "", "", "", "1", "0", "Matchh", "A"), "unknown objective type \"Matchh\"" },
+        { "Goals.csv", Row(k_goalColumns, "Level_Home", "Z2", "", "", "", "", "1", "0", "Match", "D"), "unknown chain \"D\"" },
     };
 
     [Theory]
@@ -67,6 +79,10 @@ public sealed class LootContentCheckTests
 
         SheetCompiler badList = Compile("Object Definitions.2.csv", text => text.Replace("List_Chest_Wood_5_Bonus", "List_Nowhere", StringComparison.Ordinal));
         Assert.Contains(badList.Errors, e => e.Message.Contains("\"List_Nowhere\" names no loot list", StringComparison.Ordinal));
+
+        // A new level's loot prefix needs its own table of every "#LevelLoot_" suffix.
+        SheetCompiler newPrefix = Compile("Levels.csv", Append(Row(k_levelColumns, "Level_Ruins_1", "1", "", "", "", "0", "", "", "", "", "", "", "", "", "Ruins_", "0", "", "", "", "", "", "", "", "3", "", "", "", "", "", "", "", "", "", "", "", "", "", "", "", "", "", "", "", "0")));
+        Assert.Contains(newPrefix.Errors, e => e.Message.Contains("(one per level prefix)", StringComparison.Ordinal) && e.Message.Contains("Ruins_", StringComparison.Ordinal));
 
         // An earlier row's table is a sub-table and no error.
         Assert.Empty(Compile(k_tables, Append("Fine,Loot_Coins_Low" + k_empty)).Errors);

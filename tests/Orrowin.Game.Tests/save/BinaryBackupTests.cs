@@ -168,10 +168,13 @@ public sealed class BinaryBackupTests : SaveTestBase
         StartStore();
         QoSaveLoad.CurrentUserId = () => "alice";
         var stats = new SaveData_HomeStats { m_dragonPower = 12, m_healedLand = 34 };
+        QoSaveLoad.SetNeedLogSaveResult();
         QoSaveLoad.OnSaveFlushed(false);
         Assert.False(Directory.Exists(Folder("alice")));
+        Assert.True(QoSaveLoad.NeedLogSaveResult); // waits for a flush that worked
 
         QoSaveLoad.Save(QoSaveLoad.k_homeStats, stats);
+        Assert.False(QoSaveLoad.NeedLogSaveResult);
 
         string folder = Folder("alice");
         Meta meta = Meta.FromJson(File.ReadAllText(Path.Combine(folder, "meta.json")));

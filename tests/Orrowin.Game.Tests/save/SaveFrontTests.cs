@@ -124,4 +124,28 @@ public sealed class SaveFrontTests : SaveTestBase
         Assert.Equal(new Dictionary<string, byte>(StringComparer.Ordinal) { ["A"] = 1, ["B"] = 3, ["D"] = 5 },
             all.ToDictionary(e => e.Key, e => e.Value![0], StringComparer.Ordinal));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_migration_whose_store_write_fails_keeps_every_legacy_file(bool storeAnswers)
+    {
+        var store = new TestSyncManager { AnswerLater = !storeAnswers };
+        QoSyncManager.CreateInstance(store, m_syncHost);
+        QoSyncManager.SetEnabled(true);
+        File.WriteAllBytes(Path.Combine(m_folder, "_homeStats.txt"), QoSaveLoad.Serialize(Stats(6))!);
+        File.WriteAllBytes(Path.Combine(m_folder, "Level_9.txt"), [7]);
+        bool? result = null;
+
+        QoSaveLoad.MigrateAllSaveFilesToSyncManager(ok => result = ok);
+
+        Assert.Equal(storeAnswers, result);
+        Assert.Equal(!storeAnswers, File.Exists(Path.Combine(m_folder, "_homeStats.txt")));
+        Assert.Equal(!storeAnswers, File.Exists(Path.Combine(m_folder, "Level_9.txt")));
+        Assert.Equal(storeAnswers, File.Exists(Path.Combine(m_folder, QoSaveLoad.k_unreadableFolder, "Level_9.txt")));
+        if (storeAnswers)
+        {
+            Assert.Contains("_homeStats", store.Rows.Keys);
+        }
+    }
 }

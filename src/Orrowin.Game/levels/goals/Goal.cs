@@ -74,6 +74,35 @@ public sealed class Goal
     }
 
     public bool Complete => m_completed;
+
+    /// <summary>The goal's text with the target's names and the count put in; empty without a text key.</summary>
+    public string Text => m_locKey_text.Length == 0 ? "" : DoSubstitutions(ScriptLocalization.Get(m_locKey_text));
+
+    public string HelpText => m_locKey_helpText.Length == 0 ? "" : DoSubstitutions(ScriptLocalization.Get(m_locKey_helpText));
+
+    /// <summary>"{NAME}" (only for a target template) and "{PLURAL}" from the target's or else the icon's definition, then "{#}" the count.</summary>
+    public string DoSubstitutions(string text)
+    {
+        MatchObjectDefinition? def = MatchObjectDefinition.Definitions.TryGetValue(PrefabName, out MatchObjectDefinition? target) ? target
+            : MatchObjectDefinition.Definitions.TryGetValue(IconPrefabName, out MatchObjectDefinition? icon) ? icon : null;
+        if (def != null)
+        {
+            if (PrefabName.Length > 0)
+            {
+                text = text.Replace("{NAME}", def.Name, StringComparison.Ordinal);
+            }
+            if (text.Contains("{PLURAL}", StringComparison.Ordinal))
+            {
+                string plural = def.NamePlural;
+                if (plural.Length == 0)
+                {
+                    Orrowin.foundation.logging.EngineLog.Error("[" + LevelID + ":" + LocalID + "]" + text + " - " + def.PrefabName + " 找不到复数形式");
+                }
+                text = text.Replace("{PLURAL}", plural, StringComparison.Ordinal);
+            }
+        }
+        return text.Replace("{#}", TimesToComplete.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+    }
     public bool IsFogGoal => FogGroup != FogGroupID.NONE;
     public string CountLabelText => m_countLabelText;
 
@@ -217,5 +246,5 @@ public sealed class Goal
         }
     }
 
-    public override string ToString() => "任务: 类型=[" + GoalType + "] 说明=[" + m_locKey_text + "] 所在地图=[" + LevelID + "] GoalId=[" + LocalID + "]";
+    public override string ToString() => "任务: 类型=[" + GoalType + "] 说明=[" + Text + "] 所在地图=[" + LevelID + "] GoalId=[" + LocalID + "]";
 }

@@ -1,4 +1,5 @@
 using Orrowin.foundation.logging;
+using Orrowin.foundation.presentation;
 using Orrowin.levels;
 using Orrowin.save.records;
 using Orrowin.save.storage.cloud;
@@ -8,6 +9,11 @@ namespace Orrowin.save.storage;
 // What follows a save once the store has written it: the per-user binary backup.
 public static partial class QoSaveLoad
 {
+    /// <summary>When set, the next successful flush writes a line to the network log.</summary>
+    public static bool NeedLogSaveResult;
+
+    public static void SetNeedLogSaveResult() => NeedLogSaveResult = true;
+
     /// <summary>Raised after the front's flush callback has run, with whether the flush succeeded.</summary>
     public static event Action<bool>? SaveFlushed;
 
@@ -32,8 +38,17 @@ public static partial class QoSaveLoad
             EngineLog.Exception(ex);
             EngineLog.Error("[Save] The binary backup failed: " + ex.Message);
         }
-        // SEAM: the sign-in backend's database backup, the developer toast and the publisher's upload check
+        // SEAM: the sign-in backend's database backup and the publisher's upload check and automatic upload
         // follow here once those peers exist.
+        if (NeedLogSaveResult)
+        {
+            NeedLogSaveResult = false;
+            LoggerManager.Logger?.LogDebug(LoggerManager.NetWorkEventID, "存档完成");
+        }
+        if (ToastMgr.DevelopedMode && !ToastMgr.Destroyed())
+        {
+            ToastMgr.Instance?.ToastDebug("存档完成");
+        }
         SaveFlushed?.Invoke(true);
     }
 

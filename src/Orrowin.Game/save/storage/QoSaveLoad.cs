@@ -74,7 +74,8 @@ public static partial class QoSaveLoad
         {
             RecentSaves.RemoveAt(0);
         }
-        if (sync.ApplyActionToGameState(batch))
+        // An engine stopped by an error writes nothing more this run (the error scene follows).
+        if (sync.ApplyActionToGameState(batch) && sync.Status == UpdateStatus.Ok)
         {
             sync.Flush(SyncType.Synchronous, OnSaveFlushed);
         }
@@ -163,6 +164,7 @@ public static partial class QoSaveLoad
         CurrentUserId = static () => AuthMgr.Instance.GetUserId();
         HasDbFile = DefaultHasDbFile;
         SaveFlushed = null;
+        NeedLogSaveResult = false;
         s_localManager = null;
         s_reportedMissing.Clear();
         RecentSaves.Clear();

@@ -174,8 +174,8 @@ public sealed class PlayerSnapshotDriverTests
         SaveData_PlayerData stored = SaveData_PlayerData.FromJson(QoSaveLoad.Load(QoSaveLoad.k_playerData)!);
         Assert.Equal((3, track), (stored.m_MusicMutiple, stored.m_HomeMusicIndex));
 
+        // The game was left in the camp, so the next start resumes it.
         driver.Restart();
-        // Left in the camp, the game starts again there.
         driver.UntilInLevel();
         Assert.Equal((3, track), (MusicManager.MusicMultiple, MusicManager.HomeMusicIndex));
     }

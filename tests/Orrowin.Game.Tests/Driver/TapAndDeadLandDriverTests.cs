@@ -6,8 +6,8 @@ using Orrowin.shell;
 
 namespace Orrowin.Game.Tests.Driver;
 
-/// <summary>Taps in the whole game: a chest on a nearly full camp stops, gives its tap back, and after a restart drops exactly the rest.</summary>
-public sealed class TapDriverTests : Orrowin.Game.Tests.shell.RealContentGameTestBase
+/// <summary>Taps, pick-ups and dead land in the whole game: a chest on a nearly full camp stops, gives its tap back and after a restart drops exactly the rest; a coin past the cap; dead land healed over the frames.</summary>
+public sealed class TapAndDeadLandDriverTests : Orrowin.Game.Tests.shell.RealContentGameTestBase
 {
     private const string k_filler = "Premium_3_Root";
 
@@ -103,5 +103,31 @@ public sealed class TapDriverTests : Orrowin.Game.Tests.shell.RealContentGameTes
         Assert.Equal(new[] { overflow }, tapped);
         Assert.Equal(MatchStateID.Idle, overflow.State);
         Assert.Equal(held + 25, Orrowin.economy.Currencies.Emblems);
+    }
+
+    [Fact]
+    public void Dead_land_in_the_camp_takes_its_level_from_the_tilesets_and_a_heal_revives_it_with_points_over_the_frames()
+    {
+        GameDriver game = Boot(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
+        game.UntilInLevel();
+        game.Frames(3);
+        Cell cell = game.Board.EmptyLivingCells.First(c => !c.IsKeyhole);
+        cell.MakeDead(2);
+        Component_FilledWithDeath death = cell.DeathComponent!;
+        Orrowin.levels.maps.DeadLevelRow row = Component_FilledWithDeath.Row(2)!;
+        Assert.Equal((float)row.DeadHP, death.HP);
+        Assert.DoesNotContain(cell, game.Board.EmptyLivingCells);
+        int points = game.Game!.CurrentLevel!.Points;
+
+        death.HitByLifeParticle(row.DeadHP - 1);
+        game.Seconds(0.9);
+        Assert.Equal("Healing land " + (row.DeadHP - 1) + "/" + row.DeadHP, death.MeterText);
+        death.HitByInfiniteHeal();
+        game.Seconds(1.0);
+        Assert.True(cell.Dead);
+        game.Seconds(0.6);
+        Assert.False(cell.Dead);
+        Assert.Contains(cell, game.Board.EmptyLivingCells);
+        Assert.Equal(points + row.RevivalScore, game.Game!.CurrentLevel!.Points);
     }
 }

@@ -1,0 +1,112 @@
+using Orrowin.board;
+using Orrowin.Game.Tests.shell;
+using Orrowin.levels;
+using Orrowin.levels.goals;
+using Orrowin.objects;
+using Orrowin.save.records;
+using Orrowin.save.storage;
+using Orrowin.shell;
+using Orrowin.Game.Tests.Driver;
+using G = Orrowin.shell.Game;
+
+namespace Orrowin.Game.Tests.levels;
+
+/// <summary>The camp's goals and autosave in the booted game: merges played with the mouse, the timer, a restart.</summary>
+public sealed class LevelGoalsGameTests : RealContentGameTestBase
+{
+    private static Board B => Board.Instance!;
+
+    private static Goal CampGoal(string id) => LevelDataManager.LevelData[Globals.k_homeLevelID].GetGoal(id)!;
+
+    private void Arrange(params (string Prefab, int X, int Y)[] objects)
+    {
+        foreach (DrawnObject o in DrawnObject.GetAllDrawnObjects())
+        {
+            o.DestroyDrawnObject_Immediate(DeathReasonID.Error);
+        }
+        foreach ((string prefab, int x, int y) in objects)
+        {
+            MetaCell meta = B.GetMetaCell(x, y, 1, 1, OOBErrorTypeID.ShowIfAnyOOB)!;
+            Assert.NotNull(DrawnObject.CreateInMetaCell(Orrowin.data.MatchObjectDefinition.Definitions[prefab], meta));
+        }
+        m_game.Frames(3);
+    }
+
+    private void Settle() =>
+        m_game.Until(() => MasterObjectMover.Instance.ActiveObject == null && DrawnObject.GetAllDrawnObjects().All(o => o.IsDestroyed || (o.Idle && o.m_didFirstIdleUpdate)));
+
+    [Fact]
+    public void A_merge_advances_the_camp_quest_the_timer_saves_it_and_a_restart_brings_it_back()
+    {
+        Boot(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
+        m_game.UntilInLevel();
+        Level camp = m_game.Game!.CurrentLevel!;
+        // The sheet gives the camp its quests (one of each chain in the star slots) and its fog goals.
+        Assert.Equal(new[] { "A1", "B1", "C1" }, camp.Data.ActiveStarGoals.Select(g => g.LocalID));
+        Assert.Equal(FogGoalTypeID.DragonPower, camp.FogGoalOf(FogGroupID.A));
+        Assert.Equal(FogGoalTypeID.PremiumLand, camp.FogGoalOf(FogGroupID.C));
+        Assert.Equal(0, GoalManager.s_progressAllowedLock);
+        Assert.Equal("Merge " + Orrowin.data.MatchObjectDefinition.Definitions["Dreamflower_1"].NamePlural + " 3 times", CampGoal("A1").Text);
+
+        Arrange(("Dreamflower_1", 11, 12), ("Dreamflower_1", 12, 12), ("Dreamflower_1", 14, 10));
+        m_game.DragTo(B.CellAt(14, 10)!.Occupant!, 13, 12);
+        Settle();
+        Assert.Equal(1, DrawnObject.GetAllDrawnObjects().Count(o => !o.IsDestroyed && o.PrefabName == "Dreamflower_2"));
+        Assert.Equal((1, "1 / 3"), (CampGoal("A1").TimesDoneSoFar, CampGoal("A1").CountLabelText));
+        Assert.Equal(0, CampGoal("B1").TimesDoneSoFar);
+
+        // The stored interval is read when the data load ends; the level saves once that much frame time has passed.
+        Level.autoSaveInterval = 10f;
+        int before = camp.AutoSaves;
+        m_game.Seconds(10.5);
+        Assert.True(camp.AutoSaves > before);
+        SaveData_Level? stored = QoSaveLoad.LoadRecord<SaveData_Level>(Globals.k_homeLevelID);
+        Assert.NotNull(stored);
+        Assert.Equal(1, stored!.m_goals!.Single(g => g.m_localID == "A1").m_timesDoneSoFar);
+        Assert.Contains(stored.m_drawnObjectsData!, o => o.m_prefabName == "Dreamflower_2");
+        Assert.NotNull(QoSaveLoad.Load(Globals.k_homeLevelID + LevelData.k_levelDataTagSuffix));
+        Assert.NotNull(QoSaveLoad.Load(QoSaveLoad.k_playerData));
+        stored.Reset();
+
+        // While the next level load builds the board nothing advances.
+        m_game.Game!.LoadLevel(Globals.k_homeLevelID);
+        Assert.Equal(-1, GoalManager.s_progressAllowedLock);
+        Assert.False(GoalManager.ProgressAllowed);
+        m_game.UntilInLevel();
+        m_game.Until(() => G.GameState == GameStateID.InLevel && m_game.Game!.CurrentLevel != camp);
+        Assert.Equal(0, GoalManager.s_progressAllowedLock);
+
+        // Quit and start again on the same data: the camp resumes with the quest's progress.
+        m_game.Restart();
+        m_game.UntilInLevel();
+        Assert.Equal(Globals.k_homeLevelID, m_game.Game!.CurrentLevel!.ID);
+        Assert.Equal(1, CampGoal("A1").TimesDoneSoFar);
+        Assert.Equal(1, DrawnObject.GetAllDrawnObjects().Count(o => !o.IsDestroyed && o.PrefabName == "Dreamflower_2"));
+    }
+
+    [Fact]
+    public void When_the_last_living_land_dies_the_level_is_lost_and_the_game_returns_to_the_world_map()
+    {
+        Boot();
+        m_game.ToLevel("Level_Isles_1");
+        Level level = m_game.Game!.CurrentLevel!;
+        Assert.Equal(("Level_Isles_1", LevelStateID.Playing), (level.ID, level.State));
+        Assert.Equal(new[] { "1", "2", "3" }, level.Data.ActiveStarGoals.Select(g => g.LocalID));
+
+        foreach (Cell cell in B.LivingCells.ToArray())
+        {
+            B.AddDeathComponentToCell(cell).InitDeadLevel(1);
+        }
+        m_game.Frames(2);
+        Assert.Equal((LevelStateID.Defeat, -1), (level.State, level.LevelStatus));
+        // The headline after 6 s, the fade 5 s later, and 5 s after that back to the world map.
+        m_game.Seconds(15.5);
+        Assert.Equal(GameStateID.InLevel, G.GameState);
+        m_game.Seconds(1);
+        m_game.UntilWorldMap();
+        Assert.Equal(1, LevelDataManager.LevelData["Level_Isles_1"].TimesLost);
+        SaveData_LevelStats? stats = QoSaveLoad.LoadRecord<SaveData_LevelStats>("Level_Isles_1" + LevelData.k_levelDataTagSuffix);
+        Assert.Equal(1, stats?.m_timesLost);
+        Assert.Null(QoSaveLoad.LoadRecord<SaveData_Level>("Level_Isles_1"));
+    }
+}
