@@ -1,12 +1,15 @@
 namespace Orrowin.board;
 
-// Dead land over the frames: each dead cell's land eases its health and returns to life when healed.
+// The board over the frames: each dead cell's land eases its health and returns to life when healed, and
+// fog areas that were opened clear piece by piece (a cleared area leaves the fog map).
 public sealed partial class Board
 {
     /// <summary>A cell died or came back to life (the board's drawing redraws it).</summary>
     public event Action<Cell>? DeadLandChanged;
 
     internal void RaiseDeadLandChanged(Cell cell) => DeadLandChanged?.Invoke(cell);
+
+    private readonly List<FogGroupID> m_clearedAreas = new();
 
     protected override void Update()
     {
@@ -15,6 +18,7 @@ public sealed partial class Board
             return;
         }
         float dt = Host.Time.DeltaTime;
+        UpdateFogClearing(dt);
         // Backwards: a cell that comes back to life leaves the list.
         for (int i = DeadCells.Count - 1; i >= 0; i--)
         {
@@ -28,5 +32,25 @@ public sealed partial class Board
                 }
             }
         }
+    }
+
+    private void UpdateFogClearing(float dt)
+    {
+        if (m_fogMap == null)
+        {
+            return;
+        }
+        foreach (Component_FogArea area in m_fogMap.FogAreas.Values)
+        {
+            if (area.Unfogged && area.UpdateClearing(this, dt))
+            {
+                m_clearedAreas.Add(area.m_fogGroup);
+            }
+        }
+        foreach (FogGroupID group in m_clearedAreas)
+        {
+            m_fogMap.FogAreas.Remove(group);
+        }
+        m_clearedAreas.Clear();
     }
 }

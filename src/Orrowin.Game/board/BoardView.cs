@@ -113,8 +113,15 @@ public sealed class BoardView : Component
         }
     }
 
+    private readonly Dictionary<(int, int), SceneObject> m_fogPieces = new();
+
     private void OnCellUnfogged(int x, int y)
     {
+        if (m_fogPieces.Remove((x, y), out SceneObject? fog))
+        {
+            Host.Destroy(fog);
+            DrawnFogPieces--;
+        }
         if (Board.CellAt(x, y) is { } cell)
         {
             AddCell(cell);
@@ -331,6 +338,7 @@ public sealed class BoardView : Component
             foreach ((int x, int y, string template, bool _) in area.Pieces)
             {
                 var piece = new SceneObject(Host, template, m_fogRoot);
+                m_fogPieces[(x, y)] = piece;
                 Vector2 at = Board.MapGridToWorld(x + 0.5f, y + 0.5f);
                 piece.Transform.Position = new Vector3(at, 0f);
                 piece.AddComponent(new SpriteRenderer

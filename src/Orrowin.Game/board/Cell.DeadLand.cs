@@ -4,8 +4,10 @@ namespace Orrowin.board;
 // its dead land is healed.
 public sealed partial class Cell
 {
-    /// <summary>The board has no living cell left (the level is lost). SEAM: the level's defeat is the level play work's.</summary>
-    public static Action<Board> s_allLandDead = static _ => { };
+    /// <summary>The board has no living cell left: the level is lost.</summary>
+    public static Action<Board> s_allLandDead = DefaultAllLandDead;
+
+    public static void DefaultAllLandDead(Board board) => shell.Game.Instance?.Defeated();
 
     /// <summary>Every dead cell healed and no dead land left under fog: the goals are told.</summary>
     public static event Action<Board>? AllLandHealed;
@@ -75,6 +77,7 @@ public sealed partial class Cell
             AllLandHealed?.Invoke(board);
         }
         LandCellHealed?.Invoke(this);
+        levels.GameActionHandler.RegisterAction(levels.GameActionTypeID.HealLandCell, m_occupant, 1);
         board.RaiseDeadLandChanged(this);
     }
 }

@@ -112,7 +112,7 @@ public sealed partial class Cell
         MatchedOnDeadLand = null;
         AllLandHealed = null;
         LandCellHealed = null;
-        s_allLandDead = static _ => { };
+        s_allLandDead = DefaultAllLandDead;
         Component_FilledWithDeath.Table = static () => levels.maps.TilesetManager.Instance.DeadLevels as levels.maps.DeadLevelRowTable;
     }
 

@@ -118,6 +118,53 @@ public static class CloudDungeon
         }
     }
 
+    public const string k_unlockAreaParticles = "ParticleRoot_ChestUnlock";
+    public const string k_unlockKeyholeParticles = "ParticleRoot_KeyholeUnlock_CloudDungeon";
+
+    /// <summary>
+    /// Opens a cloud dungeon: its fog area starts clearing and its keyhole unlocks, the key's silhouette goes. A
+    /// group that is no cloud dungeon or has no fog area (any more) is left alone.
+    /// </summary>
+    public static void UnlockCloudDungeon(Board board, FogGroupID fogId, bool createParticle)
+    {
+        if (!IsCloudDungeonFogId(fogId) || board.m_fogMap == null || !board.m_fogMap.FogAreas.TryGetValue(fogId, out Component_FogArea? area) || area.Unfogged)
+        {
+            return;
+        }
+        area.Unfog();
+        Effects(k_unlockAreaParticles, area.IndicatorPosition);
+        Cell? keyhole = FindKeyholeCellForFogId(board, fogId);
+        if (keyhole == null)
+        {
+            return;
+        }
+        if (createParticle && keyhole.m_occupant is { } key)
+        {
+            Effects(k_unlockKeyholeParticles, key.DrawnPosition2D);
+        }
+        keyhole.IsUnlocked = true;
+        if (keyhole.KeyObjectSilhoutte is { } silhouette)
+        {
+            silhouette.Destroy();
+            keyhole.KeyObjectSilhoutte = null;
+            keyhole.TryRemovePendingKeyholeParticles();
+        }
+    }
+
+    private static void Effects(string template, Vector2 at)
+    {
+        if (!Orrowin.Engine.GameHost.HasCurrent)
+        {
+            return;
+        }
+        Orrowin.Engine.SceneObject particles = shell.ParticleManager.CreateFromPrefab(template);
+        particles.Transform.Position = new Vector3(at, -1f);
+        if (particles.GetComponent<shell.Component_ParticleAutoKill>() == null)
+        {
+            particles.AddComponent(new shell.Component_ParticleAutoKill { m_useTimeout = true, m_timeToLive = 2f });
+        }
+    }
+
     /// <summary>Whether dead land of the map still lies under fog somewhere (x outer, y inner).</summary>
     public static bool IsThereAnyCellWithFogAndDead(Board board, MapData? map)
     {

@@ -65,7 +65,37 @@ public sealed class Component_FogArea
 
     public void Appear() => AppearCount++;
 
+    /// <summary>Seconds between two pieces of a clearing area.</summary>
+    public const float k_secondsPerPiece = 0.2f;
+
+    /// <summary>Pieces already cleared, in the order they were added.</summary>
+    public int PiecesCleared { get; private set; }
+
+    private float m_clearSeconds;
+
+    /// <summary>The area starts clearing, one piece every 0.2 s of unpaused time.</summary>
     public void Unfog() => Unfogged = true;
+
+    /// <summary>A clearing area advances; the pieces due are cleared on the board. True once every piece is cleared.</summary>
+    public bool UpdateClearing(Board board, float dt)
+    {
+        if (!Unfogged)
+        {
+            return false;
+        }
+        m_clearSeconds += dt;
+        while (PiecesCleared < Pieces.Count && m_clearSeconds >= k_secondsPerPiece - 1e-4f)
+        {
+            m_clearSeconds -= k_secondsPerPiece;
+            (int x, int y, _, _) = Pieces[PiecesCleared++];
+            if (board.m_fogMap != null && board.m_fogMap.GetFogGroupId(x, y) == m_fogGroup)
+            {
+                board.m_fogMap.Set(x, y, FogGroupID.NONE);
+                board.LoadCellDuringGameplay_Unfogged(x, y);
+            }
+        }
+        return PiecesCleared >= Pieces.Count;
+    }
 
     private static Vector2 PieceCenter(int x, int y) => Board.MapGridToWorld(x + 0.5f, y + 0.5f);
 

@@ -234,6 +234,7 @@ public partial class DrawnObject
         else if (landed)
         {
             SetMatchState(MatchStateID.Idle);
+            TryUnlockKeyholeUnder();
             TryActivateMatch();
         }
         else if (!TryOccupyTargetMetaCellByPushingOccupants())
@@ -245,6 +246,15 @@ public partial class DrawnObject
             SetRootPosition(target.Center);
         }
         m_userDirectedOnGridSwoop = false;
+    }
+
+    /// <summary>A key that comes to rest on its locked keyhole opens the keyhole's cloud dungeon.</summary>
+    private void TryUnlockKeyholeUnder()
+    {
+        if (m_metaCell?.Anchor is { IsLockedKeyhole: true } anchor && anchor.FitsKeyhole(this) && Board.Instance is { } board)
+        {
+            CloudDungeon.UnlockCloudDungeon(board, anchor.KeyedFogGroupId, true);
+        }
     }
 
     /// <summary>Starts a glide of an off-grid object to a world point.</summary>

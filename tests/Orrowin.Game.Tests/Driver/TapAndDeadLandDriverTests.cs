@@ -111,6 +111,10 @@ public sealed class TapAndDeadLandDriverTests : Orrowin.Game.Tests.shell.RealCon
         GameDriver game = Boot(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
         game.UntilInLevel();
         game.Frames(3);
+        int mapDead = game.Board.DeadCells.Count;
+        game.Frames(30);
+        Assert.Equal(mapDead, game.Board.DeadCells.Count);
+        Assert.True(mapDead > 0, "the camp's map has dead land");
         Cell cell = game.Board.EmptyLivingCells.First(c => !c.IsKeyhole);
         cell.MakeDead(2);
         Component_FilledWithDeath death = cell.DeathComponent!;

@@ -268,6 +268,62 @@ public sealed class BoardRestoreTests : BoardPlayTestBase
         Assert.Single(board.WorkLandObjects);
     }
 
+    [Fact]
+    public void A_key_dropped_on_its_keyhole_opens_the_cloud_dungeon_which_clears_one_piece_every_fifth_of_a_second()
+    {
+        MapData map = MapData.Load("Level_Isles_1");
+        (int X, int Y) hole = EntityAnchors(map).First();
+        string keyName = map.TileAt(MapTileLayerID.Entities, hole.X, hole.Y)!.PrefabName!;
+        SetTile(map, MapTileLayerID.Keys, hole.X, hole.Y, new TiledTile { FogGroup = FogGroupID.Key_D });
+        var fogged = new List<(int, int)>();
+        for (int x = 0; x < map.Width && fogged.Count < 10; x++)
+        {
+            for (int y = 0; y < map.Height && fogged.Count < 10; y++)
+            {
+                if (map.FogGroupAt(x, y) == FogGroupID.NONE && (x, y) != hole && map.TileAt(MapTileLayerID.Entities, x, y) == null && map.TileAt(MapTileLayerID.Ground, x, y) != null)
+                {
+                    SetTile(map, MapTileLayerID.Fog, x, y, new TiledTile { FogGroup = FogGroupID.Key_D });
+                    fogged.Add((x, y));
+                }
+            }
+        }
+        Board board = Build("Level_Isles_1", map: map);
+        Cell keyhole = board.CellAt(hole.X, hole.Y)!;
+        Component_FogArea area = board.m_fogMap!.FogAreas[FogGroupID.Key_D];
+        Assert.Equal(10, area.Pieces.Count);
+        Assert.True(keyhole.IsLockedKeyhole);
+        Assert.Null(board.CellAt(fogged[0].Item1, fogged[0].Item2));
+
+        // A group that is no cloud dungeon opens nothing; the key landing on its keyhole opens its dungeon.
+        CloudDungeon.UnlockCloudDungeon(board, FogGroupID.A, true);
+        Assert.False(area.Unfogged);
+        MetaCell target = board.GetMetaCell(hole.X, hole.Y, 1, 1, OOBErrorTypeID.ShowIfAnyOOB)!;
+        DrawnObject key = MatchObjectDefinition.Definitions[keyName].CreateInMetaCell_SwoopFrom(target, Board.MapGridToWorld(0.5f, 0.5f))!;
+        for (int i = 0; i < 300 && !keyhole.IsUnlocked; i++)
+        {
+            Frame(0.05);
+        }
+        Assert.True(keyhole.IsUnlocked);
+        Assert.Same(key, keyhole.Occupant);
+        Assert.Null(keyhole.KeyObjectSilhoutte);
+        Assert.True(area.Unfogged);
+
+        int start = area.PiecesCleared;
+        for (int i = 0; i < 17; i++)
+        {
+            Frame(0.1);
+        }
+        Assert.InRange(area.PiecesCleared - start, 8, 9);
+        Assert.True(board.m_fogMap.FogAreas.ContainsKey(FogGroupID.Key_D));
+        for (int i = 0; i < 3; i++)
+        {
+            Frame(0.1);
+        }
+        Assert.False(board.m_fogMap.FogAreas.ContainsKey(FogGroupID.Key_D));
+        Assert.All(fogged, p => Assert.True(board.m_fogMap.IsClearAt(p.Item1, p.Item2)));
+        Assert.NotNull(board.CellAt(fogged[0].Item1, fogged[0].Item2));
+    }
+
     private static IEnumerable<(int X, int Y)> EntityAnchors(MapData map)
     {
         for (int x = 0; x < map.Width; x++)

@@ -19,7 +19,7 @@ public sealed class DeadLandTests : BoardTestBase
     public override void Dispose()
     {
         Component_FilledWithDeath.Table = static () => TilesetManager.Instance.DeadLevels as DeadLevelRowTable;
-        Cell.s_allLandDead = static _ => { };
+        Cell.s_allLandDead = Cell.DefaultAllLandDead;
         base.Dispose();
     }
 

@@ -233,20 +233,31 @@ public partial class Component_OnTapBehavior : Component
         }
     }
 
+    /// <summary>The owner, its behaviour and the effective loot table, with the drop count set from the owner's bundle when it holds loot.</summary>
+    private bool TryBeginDrop(out DrawnObject obj, out OnTapBehaviorDefinition behavior, out LootTable? table)
+    {
+        obj = m_drawnObject!;
+        behavior = Behavior!;
+        table = null;
+        if (m_drawnObject == null || Behavior == null)
+        {
+            return false;
+        }
+        table = behavior.CreateOnTap;
+        SetDropCountToItemsLeftInCustomLootBundleIfAvailable();
+        return true;
+    }
+
     /// <summary>
     /// The drops packed into loot orbs, each orb a fresh pick of the orb capacity; the object's own bundle goes
     /// whole into one orb. The bonus loot joins the last orb of the call. Orbs never stop for lack of room.
     /// </summary>
     public void DropLoot_UseLootOrbs()
     {
-        DrawnObject? obj = m_drawnObject;
-        OnTapBehaviorDefinition? behavior = Behavior;
-        if (obj == null || behavior == null)
+        if (!TryBeginDrop(out DrawnObject obj, out OnTapBehaviorDefinition behavior, out LootTable? table))
         {
             return;
         }
-        LootTable? table = behavior.CreateOnTap;
-        SetDropCountToItemsLeftInCustomLootBundleIfAvailable();
         DrawnObject? lastOrb = null;
         while (m_lootLeftToDrop >= 1)
         {
@@ -304,14 +315,10 @@ public partial class Component_OnTapBehavior : Component
     /// </summary>
     public void DropLoot_NotInOrbs()
     {
-        DrawnObject? obj = m_drawnObject;
-        OnTapBehaviorDefinition? behavior = Behavior;
-        if (obj == null || behavior == null)
+        if (!TryBeginDrop(out DrawnObject obj, out OnTapBehaviorDefinition behavior, out LootTable? table))
         {
             return;
         }
-        LootTable? table = behavior.CreateOnTap;
-        SetDropCountToItemsLeftInCustomLootBundleIfAvailable();
         var dropped = new List<string>();
         while (m_lootLeftToDrop > 0)
         {
