@@ -127,5 +127,7 @@ public sealed class LevelGoalsGameTests : RealContentGameTestBase
         Assert.Equal("Level_Isles_1", m_game.Game!.CurrentLevel!.ID);
         Assert.Empty(Level.DeletedSaves);
         Assert.Equal(1, LevelDataManager.LevelData["Level_Isles_1"].GetGoal("1")!.TimesDoneSoFar);
+        // Leaving unfinished counted once in the level's statistics, which were saved with it.
+        Assert.Equal(1, LevelDataManager.LevelData["Level_Isles_1"].TimesExitedWithoutEnd);
     }
 }
