@@ -177,7 +177,7 @@ public sealed class LevelData
     private static readonly ExcelCell s_empty = new("");
 
     /// <summary>The cell of a column; a column the sheet lacks reads as empty (the content tool checks the columns).</summary>
-    private static ExcelCell Cell(ExcelRow row, string header) => row.HasColumn(header) ? row[header] ?? s_empty : s_empty;
+    internal static ExcelCell Cell(ExcelRow row, string header) => row.HasColumn(header) ? row[header] ?? s_empty : s_empty;
 
     private static string Text(ExcelRow row, string header) => Cell(row, header).cellData;
 

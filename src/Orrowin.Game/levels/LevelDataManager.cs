@@ -95,7 +95,7 @@ public static class LevelDataManager
     /// </summary>
     private static bool AddRow(ExcelRow row)
     {
-        string id = row.HasColumn("Level ID") ? row["Level ID"]?.cellData ?? "" : "";
+        string id = levels.LevelData.Cell(row, "Level ID").cellData;
         if (id.Length == 0)
         {
             return false;

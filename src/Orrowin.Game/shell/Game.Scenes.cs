@@ -334,6 +334,8 @@ public sealed partial class Game
                 {
                     QoSaveLoad.SaveLevel(level.ID, level.GetSaveDataObject());
                 }
+                level.SaveLevelStats();
+                LevelDataManager.ReTallyNumStarsEarned();
             }
         }
         else if (DeleteCurrentLevel)

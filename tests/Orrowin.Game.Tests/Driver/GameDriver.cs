@@ -267,11 +267,12 @@ public sealed class GameDriver : IDisposable
     /// <summary>Into a level by id (the world map's own request), waiting for its board.</summary>
     public void ToLevel(string levelId)
     {
+        // After the data load, so that a level of the level sheet keeps its own row.
+        Until(() => Game != null && G.IsLoaded && State is GameStateID.WorldMap or GameStateID.InLevel, "the game to finish loading");
         if (!LevelDataManager.LevelData.ContainsKey(levelId))
         {
             LevelDataManager.LevelData[levelId] = new LevelData { LevelID = levelId, IsAHomeArea = levelId == Globals.k_homeLevelID };
         }
-        Until(() => Game != null && G.IsLoaded && State is GameStateID.WorldMap or GameStateID.InLevel, "the game to finish loading");
         Board? before = Board.Instance;
         Game!.LoadLevel(levelId);
         Until(() => State == GameStateID.InLevel && Board.Exists && Board.Instance != before, "level " + levelId);

@@ -112,4 +112,25 @@ public sealed class LevelAndGoalSheetTests : DataTestBase
         }
         Assert.Equal(30f, Level.autoSaveInterval);
     }
+
+    [Fact]
+    public void An_area_that_does_not_save_is_reported_and_left_unsaved_on_the_timer()
+    {
+        var level = new Level("L", new LevelData { LevelID = "L", Saves = false }) { m_state = LevelStateID.Playing };
+        var warnings = new List<string>();
+        void OnLog(Orrowin.foundation.logging.EngineLogLevel lvl, string text) => warnings.Add(text);
+        Orrowin.foundation.logging.EngineLog.Written += OnLog;
+        try
+        {
+            level.Update(30f);
+            Assert.Empty(warnings);
+            level.Update(0.5f);
+        }
+        finally
+        {
+            Orrowin.foundation.logging.EngineLog.Written -= OnLog;
+        }
+        Assert.Equal((0, 0f), (level.AutoSaves, level.autoSaveElapsed));
+        Assert.Contains(warnings, w => w.Contains("is marked \"Don't Save?\"", StringComparison.Ordinal));
+    }
 }

@@ -109,4 +109,25 @@ public sealed class LevelGoalsGameTests : RealContentGameTestBase
         Assert.Equal(1, stats?.m_timesLost);
         Assert.Null(QoSaveLoad.LoadRecord<SaveData_Level>("Level_Isles_1"));
     }
+
+    [Fact]
+    public void A_level_left_by_quitting_resumes_with_its_star_goals_after_a_restart()
+    {
+        Boot();
+        m_game.ToLevel("Level_Isles_1");
+        Goal merge = LevelDataManager.LevelData["Level_Isles_1"].GetGoal("1")!;
+        Arrange(("Dreamflower_1", 3, 3), ("Dreamflower_1", 4, 3), ("Dreamflower_1", 6, 4));
+        m_game.DragTo(B.CellAt(6, 4)!.Occupant!, 5, 3);
+        Settle();
+        Assert.Equal(1, merge.TimesDoneSoFar);
+
+        // The save's map version is the level row's, so the level resumes rather than being thrown away as outdated.
+        m_game.Restart();
+        m_game.UntilInLevel();
+        Assert.Equal("Level_Isles_1", m_game.Game!.CurrentLevel!.ID);
+        Assert.Empty(Level.DeletedSaves);
+        Assert.Equal(1, LevelDataManager.LevelData["Level_Isles_1"].GetGoal("1")!.TimesDoneSoFar);
+        // Leaving unfinished counted once in the level's statistics, which were saved with it.
+        Assert.Equal(1, LevelDataManager.LevelData["Level_Isles_1"].TimesExitedWithoutEnd);
+    }
 }

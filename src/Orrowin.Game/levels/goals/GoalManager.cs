@@ -41,7 +41,7 @@ public static class GoalManager
         int index = 0;
         foreach (ExcelRow row in new ExcelTextDatabaseLoader(ExcelTextDatabase.kGoals))
         {
-            if (!row.HasColumn("Level ID") || (row["Level ID"]?.cellData ?? "").Length == 0)
+            if (Cell(row, "Level ID").cellData.Length == 0)
             {
                 continue;
             }
@@ -65,9 +65,7 @@ public static class GoalManager
         }
     }
 
-    private static readonly ExcelCell s_empty = new("");
-
-    private static ExcelCell Cell(ExcelRow row, string header) => row.HasColumn(header) ? row[header] ?? s_empty : s_empty;
+    private static ExcelCell Cell(ExcelRow row, string header) => LevelData.Cell(row, header);
 
     /// <summary>One goal from its row; a row for an area the level sheet lacks is reported and skipped.</summary>
     public static Goal? LoadRowData(ExcelRow row)
