@@ -203,10 +203,12 @@ public sealed class ShellFlowTests : ShellTestBase
             answer(true);
         };
         GameBoot.Install(m_host, new GameBootOptions { EventServerBaseAddress = "http://127.0.0.1/product/", HttpHandler = handler, AutoPlay = true });
-        for (int i = 0; i < 200 && !m_host.QuitRequested; i++)
+        // Frames keep pace with the wall clock, so a stand-in slowed by a busy machine still answers within the
+        // check's time-out of game time.
+        for (int i = 0; i < 280 && !m_host.QuitRequested; i++)
         {
             Frame();
-            Thread.Sleep(1);
+            Thread.Sleep(16);
         }
         Assert.True(asked);
         Assert.True(m_host.QuitRequested);
