@@ -55,6 +55,9 @@ public static class OwnedMonsterManager
         return s_data;
     }
 
+    /// <summary>Something of a dragon changed; the record is written with the next save.</summary>
+    public static void MarkDirty() => IsDirty = true;
+
     public static void ResetStaticFields()
     {
         s_data = null;

@@ -1,0 +1,59 @@
+using Orrowin.creatures;
+using Orrowin.objects;
+
+namespace Orrowin.Game.Tests.Driver;
+
+/// <summary>The camp's dragon lives on its own through the whole game: it decides, harvests and carries.</summary>
+public sealed class DragonGameTests : IDisposable
+{
+    private readonly GameDriver m_game = GameDriver.Start();
+    private readonly List<DragonDecisionID> m_decisions = new();
+
+    public DragonGameTests()
+    {
+        CreatureRandom.Seed(23);
+        m_game.UntilWorldMap();
+        m_game.ToCamp();
+        Monster.OnDecision += Record;
+        m_game.Frames(2);
+    }
+
+    public void Dispose()
+    {
+        Monster.OnDecision -= Record;
+        CreatureRandom.ResetStatics();
+        m_game.Dispose();
+    }
+
+    private void Record(Monster m, DragonDecisionID d) => m_decisions.Add(d);
+
+    [Fact]
+    public void The_camp_dragon_waits_then_harvests_a_flower_and_sets_the_seed_down_by_like_ones()
+    {
+        Monster dragon = Assert.Single(Monster.Monsters);
+        Assert.Equal(MonsterStateID.Idle, dragon.MonsterState);
+        int seedsBefore = DrawnObject.GetObjectCountOfType(Orrowin.data.MatchObjectDefinition.Definitions["Dreamflower_1"]);
+
+        // Nothing is decided before the shortest idle pause has passed.
+        m_game.Seconds(2.3);
+        Assert.Empty(m_decisions);
+
+        m_game.Until(() => dragon.MonsterState == MonsterStateID.Harvest, "the dragon harvesting", 60 * 10);
+        DrawnObject target = dragon.ActionTarget!;
+        Assert.NotNull(target.MatchDefinition!.HarvestLoot);
+        Assert.Contains(dragon, target.m_harvesters);
+
+        // It walks there, fills its meter and comes away carrying what it harvested.
+        m_game.Until(() => dragon.HarvestProgress > 0.5f, "the harvest half done", 60 * 20);
+        m_game.Until(() => dragon.MonsterState == MonsterStateID.DropItem, "the dragon carrying", 60 * 10);
+        Assert.Empty(target.m_harvesters);
+        DrawnObject carried = dragon.CarryObject!;
+        Assert.Equal(MatchStateID.BeingCarried, carried.State);
+
+        m_game.Until(() => dragon.CarryObject == null, "the seed set down", 60 * 20);
+        Assert.Equal(MatchStateID.Idle, carried.State);
+        Assert.NotNull(carried.m_metaCell);
+        Assert.Equal(seedsBefore + 1, DrawnObject.GetObjectCountOfType(carried.Definition));
+        Assert.Contains(DragonDecisionID.Harvest, m_decisions);
+    }
+}
