@@ -2,6 +2,7 @@ using Orrowin.board;
 using Orrowin.data;
 using Orrowin.foundation.presentation;
 using Orrowin.objects;
+using Orrowin.save.records;
 using Orrowin.shell;
 
 namespace Orrowin.creatures;
@@ -55,6 +56,8 @@ public sealed class Monster : Being
     public string FirstName = "";
     public int m_workCapacityLeft;
     public float m_harvestSecondsLeft;
+    public string m_homeLevelID = "";
+    public string m_currentLevelID = "";
     public DragonDecisionID LastDecision { get; private set; } = DragonDecisionID.Idle;
 
     /// <summary>Raised after each autonomous decision (for the camp's info texts and the tests).</summary>
@@ -90,14 +93,54 @@ public sealed class Monster : Being
         m_idleMin = k_idleTimeMin;
         m_idleMax = k_idleTimeMax;
         m_workCapacityLeft = MonsterDef?.WorkCapacity ?? 0;
+        if (LoadedFromSave && m_heldSaveParts?.m_monsterData is { } saved)
+        {
+            m_homeLevelID = saved.m_homeLevelID ?? "";
+            FirstName = saved.m_name ?? "";
+            m_workCapacityLeft = saved.m_workCapacityLeft;
+        }
         Monsters.Add(this);
         ResetIdleTimer();
+        InitLevelIDs();
+    }
+
+    /// <summary>The dragon takes the board it is on as its current level, and a camp as its home the first time.</summary>
+    private void InitLevelIDs()
+    {
+        m_currentLevelID = Board.Instance?.m_ownerLevelId ?? "";
+        if (m_homeLevelID.Length == 0 && ObjectPlay.IsInHomeArea())
+        {
+            m_homeLevelID = m_currentLevelID;
+        }
+        OwnedMonsterManager.UpdateMonsterData(this);
+    }
+
+    /// <summary>The object's record with the dragon's own part: its levels, name and actions left.</summary>
+    public SaveData_DrawnObject GetMonsterSaveRecord()
+    {
+        SaveData_DrawnObject record = GetSaveDataObject();
+        SaveData_Monster part = record.m_monsterData ?? new SaveData_Monster();
+        part.m_homeLevelID = m_homeLevelID;
+        part.m_currentLevelID = m_currentLevelID;
+        part.m_name = FirstName;
+        part.m_workCapacityLeft = m_workCapacityLeft;
+        part.m_exists_carryObject = false;
+        part.m_carryObject = null;
+        record.m_monsterData = part;
+        record.m_exists_monsterData = true;
+        // A carried item is set down where it rides, so the record never holds it in the dragon's hands.
+        record.m_isBeingCarried = false;
+        return record;
     }
 
     public override void DestroyDrawnObject(DeathReasonID reason)
     {
         StopHarvesting();
         Monsters.Remove(this);
+        if (reason is not (DeathReasonID.UnSummoned or DeathReasonID.ToHouse))
+        {
+            OwnedMonsterManager.TryRemoveMonster(this);
+        }
         base.DestroyDrawnObject(reason);
     }
 
