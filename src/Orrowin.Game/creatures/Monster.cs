@@ -70,6 +70,8 @@ public sealed class Monster : Being
 
     private bool m_registered;
 
+    public DragonHarvestMeter? HarvestMeter { get; private set; }
+
     protected override void Update()
     {
         base.Update();
@@ -101,6 +103,10 @@ public sealed class Monster : Being
         }
         Monsters.Add(this);
         ResetIdleTimer();
+        if (Root != null)
+        {
+            HarvestMeter = DragonHarvestMeter.Attach(this, Root);
+        }
         InitLevelIDs();
     }
 

@@ -10,6 +10,9 @@ namespace Orrowin.objects;
 // What an object offers creatures: general-use and harvest reservations, the harvest itself, and being carried.
 public partial class DrawnObject
 {
+    /// <summary>The layer a carried object is drawn in, over the board's objects.</summary>
+    public const string k_carriedSortingLayer = "Effects";
+
     /// <summary>Creatures holding the object for general use (harvest, build, farm); made on the first reservation.</summary>
     public List<DrawnObject>? m_users;
 
@@ -182,6 +185,11 @@ public partial class DrawnObject
         {
             m_root.Transform.LocalScale = new Vector2(k_CarryObjectSize);
         }
+        if (m_renderer != null)
+        {
+            // Drawn over its carrier, which stands in front of the point it rides at.
+            m_renderer.SortingLayer = k_carriedSortingLayer;
+        }
     }
 
     /// <summary>Dropped by its carrier onto a cell block: full size, on the block, idle again.</summary>
@@ -191,6 +199,10 @@ public partial class DrawnObject
         if (m_root != null)
         {
             m_root.Transform.LocalScale = Vector2.One;
+        }
+        if (m_renderer != null)
+        {
+            m_renderer.SortingLayer = k_objectSortingLayer;
         }
         if (RequiresCellPlacement)
         {

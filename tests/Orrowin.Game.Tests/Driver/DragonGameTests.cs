@@ -41,12 +41,16 @@ public sealed class DragonGameTests : IDisposable
         m_game.Until(() => dragon.MonsterState == MonsterStateID.Harvest, "the dragon harvesting", 60 * 10);
         DrawnObject target = dragon.ActionTarget!;
         Assert.NotNull(target.MatchDefinition!.HarvestLoot);
-        Assert.Contains(dragon, target.m_harvesters);
+        Assert.Contains(target.m_harvesters, h => ReferenceEquals(h, dragon));
 
         // It walks there, fills its meter and comes away carrying what it harvested.
         m_game.Until(() => dragon.HarvestProgress > 0.5f, "the harvest half done", 60 * 20);
+        m_game.Frame();
+        Assert.InRange(dragon.HarvestMeter!.Shown, 0.5f, 1f);
         m_game.Until(() => dragon.MonsterState == MonsterStateID.DropItem, "the dragon carrying", 60 * 10);
         Assert.Empty(target.m_harvesters);
+        m_game.Frame();
+        Assert.Equal(-1f, dragon.HarvestMeter!.Shown);
         DrawnObject carried = dragon.CarryObject!;
         Assert.Equal(MatchStateID.BeingCarried, carried.State);
 
