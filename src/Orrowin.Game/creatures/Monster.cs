@@ -394,6 +394,82 @@ public sealed class Monster : Being
         m_idleTimer.Set(CreatureRandom.Range(k_idleTimeJustHarvestedMin, k_idleTimeJustHarvestedMax));
     }
 
+    // ---- Player orders ----
+
+    private const string k_tooTiredTerm = "Script/Info_TooTired";
+    private const string k_noDragonsTerm = "Script/Info_NoDragonsAvailable";
+
+    /// <summary>
+    /// The player sent this dragon to an object: it harvests it, player-directed (five times as fast on the way).
+    /// A dragon with no actions left says so. SEAM: attacking a breakable, building and working on an object come
+    /// with their owners.
+    /// </summary>
+    public void DroppedOnPotentialActionObject(DrawnObject target, bool showFeedbackText)
+    {
+        if (MonsterState != MonsterStateID.Idle)
+        {
+            return;
+        }
+        if (!HasWorkCapacityAvailable)
+        {
+            if (showFeedbackText)
+            {
+                FloatingText.CreateInfoText(ScriptLocalization.Get(k_tooTiredTerm), InfoTextColorID.Red, this);
+            }
+            return;
+        }
+        if (target.TryReserveForHarvest(this, AutonomyLevelID.UserDirected))
+        {
+            levels.GameActionHandler.RegisterAction(levels.GameActionTypeID.DropDragonOn, target, 1);
+            InitiateHarvestOnReservedObject(target, AutonomyLevelID.UserDirected);
+        }
+    }
+
+    /// <summary>The dragon a double tap sends: an idle or wandering one first, then any other that lets go of its work.</summary>
+    public static Monster? FindAvailableDragon()
+    {
+        foreach (Monster m in Monsters)
+        {
+            if (m.MonsterState is MonsterStateID.Idle or MonsterStateID.Wander && m.AutonomyLevel == AutonomyLevelID.Autonomous
+                && m.HasWorkCapacityAvailable && m.SetToIdleIfInterruptible(true))
+            {
+                return m;
+            }
+        }
+        foreach (Monster m in Monsters)
+        {
+            if (m.MonsterState != MonsterStateID.Attack && m.AutonomyLevel == AutonomyLevelID.Autonomous
+                && m.HasWorkCapacityAvailable && m.SetToIdleIfInterruptible(true))
+            {
+                return m;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>A double tap on an object sends one available dragon to it; none free is said over the object.</summary>
+    public static void TrySendDragonToInteractWithTarget_FromDoubleTap(DrawnObject target)
+    {
+        if (target is Monster || target.IsInactivation || !target.Harvest_IsAvailable(AutonomyLevelID.UserDirected))
+        {
+            return;
+        }
+        Monster? dragon = FindAvailableDragon();
+        if (dragon == null)
+        {
+            if (!target.HasUsers)
+            {
+                FloatingText.CreateInfoText(ScriptLocalization.Get(k_noDragonsTerm), InfoTextColorID.Red, target);
+            }
+            return;
+        }
+        dragon.DroppedOnPotentialActionObject(target, true);
+        if (target.m_selected)
+        {
+            target.Deselect();
+        }
+    }
+
     /// <summary>Stops the current action if it may be interrupted; true when the dragon is now idle.</summary>
     public bool SetToIdleIfInterruptible(bool allowForcedDrop)
     {

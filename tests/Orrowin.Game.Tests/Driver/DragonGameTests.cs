@@ -60,4 +60,35 @@ public sealed class DragonGameTests : IDisposable
         Assert.Equal(seedsBefore + 1, DrawnObject.GetObjectCountOfType(carried.Definition));
         Assert.Contains(DragonDecisionID.Harvest, m_decisions);
     }
+
+    private void DoubleTap(DrawnObject target)
+    {
+        m_game.Tap(m_game.ScreenOf(target));
+        m_game.Frames(2);
+        m_game.Tap(m_game.ScreenOf(target));
+        m_game.Frames(2);
+    }
+
+    [Fact]
+    public void A_double_tapped_flower_gets_the_dragon_at_five_times_its_walk_speed_and_a_tired_dragon_is_not_sent()
+    {
+        Monster dragon = Assert.Single(Monster.Monsters);
+        DrawnObject flower = DrawnObject.Harvestables.OrderByDescending(h => System.Numerics.Vector2.Distance(h.Position2D, dragon.Position2D))
+            .First(h => h.Harvest_IsAvailable(AutonomyLevelID.UserDirected));
+
+        dragon.m_workCapacityLeft = 0;
+        DoubleTap(flower);
+        Assert.NotEqual(MonsterStateID.Harvest, dragon.MonsterState);
+
+        dragon.m_workCapacityLeft = 1;
+        DoubleTap(flower);
+        Assert.Equal(MonsterStateID.Harvest, dragon.MonsterState);
+        Assert.Same(flower, dragon.ActionTarget);
+        Assert.Equal(AutonomyLevelID.UserDirected, dragon.AutonomyLevel);
+        System.Numerics.Vector2 from = dragon.Position2D;
+        m_game.Frames(6);
+        float walked = System.Numerics.Vector2.Distance(from, dragon.Position2D);
+        float walk = ((Orrowin.data.MonsterDefinition)dragon.Definition).WalkSpeed;
+        Assert.InRange(walked, walk * Monster.k_userDirectedMoveSpeedMultiplier * 5 / 60f, walk * Monster.k_userDirectedMoveSpeedMultiplier * 6.5f / 60f);
+    }
 }
