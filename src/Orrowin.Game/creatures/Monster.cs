@@ -107,7 +107,25 @@ public sealed class Monster : Being
         {
             HarvestMeter = DragonHarvestMeter.Attach(this, Root);
         }
+        if (LoadedFromSave && m_heldSaveParts?.m_monsterData is { m_exists_carryObject: true, m_carryObject: { } carried })
+        {
+            TakeBackCarriedItem(carried);
+        }
         InitLevelIDs();
+    }
+
+    /// <summary>The item the dragon carried when it was saved is in its hands again, on the way to a drop cell.</summary>
+    private void TakeBackCarriedItem(SaveData_DrawnObject carried)
+    {
+        carried.m_exists_position = true;
+        carried.m_position = new System.Numerics.Vector3(Position2D, Z);
+        DrawnObject? item = GuidMap.ContainsKey(carried.m_guid) ? null : LoadFromSave_Entity(carried);
+        if (item == null)
+        {
+            return;
+        }
+        item.VacateMetaCell();
+        CarryAndDrop(item);
     }
 
     /// <summary>The dragon takes the board it is on as its current level, and a camp as its home the first time.</summary>
@@ -130,12 +148,11 @@ public sealed class Monster : Being
         part.m_currentLevelID = m_currentLevelID;
         part.m_name = FirstName;
         part.m_workCapacityLeft = m_workCapacityLeft;
-        part.m_exists_carryObject = false;
-        part.m_carryObject = null;
+        // The carried item travels inside the dragon's record, not in the level file.
+        part.m_exists_carryObject = m_carryObject is { IsDestroyed: false };
+        part.m_carryObject = part.m_exists_carryObject ? m_carryObject!.GetSaveDataObject() : null;
         record.m_monsterData = part;
         record.m_exists_monsterData = true;
-        // A carried item is set down where it rides, so the record never holds it in the dragon's hands.
-        record.m_isBeingCarried = false;
         return record;
     }
 

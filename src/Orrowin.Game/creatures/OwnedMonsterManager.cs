@@ -61,6 +61,11 @@ public static class OwnedMonsterManager
 
     public static bool MonsterBelongsInOwnedList(Monster dragon) => !string.IsNullOrEmpty(dragon.m_homeLevelID);
 
+    /// <summary>Objects the owned file keeps, so the level file leaves them out: owned dragons and what they carry.</summary>
+    public static bool SavedInOwnedFile(objects.DrawnObject obj) =>
+        (obj is Monster dragon && MonsterBelongsInOwnedList(dragon))
+        || (obj.State == objects.MatchStateID.BeingCarried && obj.CarriedBy is Monster carrier && MonsterBelongsInOwnedList(carrier));
+
     public static void UpdateMonsterData(Monster dragon)
     {
         if (s_data == null)

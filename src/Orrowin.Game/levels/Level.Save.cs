@@ -27,7 +27,7 @@ public sealed partial class Level
             foreach (DrawnObject obj in DrawnObject.GuidMap.Values.OrderBy(o => o.m_guid))
             {
                 if (!obj.IsDestroyed && !obj.IsIcon && obj.MatchState is not (MatchStateID.Death or MatchStateID.Dying)
-                    && !(obj is creatures.Monster dragon && creatures.OwnedMonsterManager.MonsterBelongsInOwnedList(dragon)))
+                    && !creatures.OwnedMonsterManager.SavedInOwnedFile(obj))
                 {
                     record.m_drawnObjectsData.Add(obj.GetSaveDataObject());
                 }

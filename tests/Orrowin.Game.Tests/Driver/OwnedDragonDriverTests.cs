@@ -57,6 +57,30 @@ public sealed class OwnedDragonDriverTests
     }
 
     [Fact]
+    public void A_dragon_saved_while_carrying_comes_back_carrying_and_sets_the_item_down()
+    {
+        using GameDriver game = StartInCamp();
+        Monster dragon = Assert.Single(Monster.Monsters);
+        DrawnObject seed = DrawnObject.Create("Dreamflower_1", CreateReason.Harvest)!;
+        seed.SetRootPosition(dragon.Position2D);
+        seed.MainInitialization();
+        dragon.CarryAndDrop(seed);
+        ulong seedGuid = seed.GUID;
+
+        game.Restart();
+        InCamp(game);
+
+        Monster back = Assert.Single(Monster.Monsters);
+        Assert.Equal(MonsterStateID.DropItem, back.MonsterState);
+        DrawnObject carried = back.CarryObject!;
+        Assert.Equal(seedGuid, carried.GUID);
+        Assert.Equal(MatchStateID.BeingCarried, carried.State);
+        Assert.Single(DrawnObject.GuidMap.Values, o => o.GUID == seedGuid);
+        game.Until(() => back.CarryObject == null, "the item set down", 60 * 20);
+        Assert.NotNull(carried.m_metaCell);
+    }
+
+    [Fact]
     public void A_stored_file_with_an_unreadable_entry_keeps_the_dragons_that_read_and_is_never_saved_over()
     {
         using GameDriver game = StartInCamp();
