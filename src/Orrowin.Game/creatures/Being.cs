@@ -362,7 +362,7 @@ public abstract class Being : DrawnObject
 
     protected override void OnDestroy()
     {
-        if (m_carryObject != null && !Game.IsChangingScenes)
+        if (m_carryObject != null && !Game.IsChangingScenes && !Game.IsShuttingDown)
         {
             TryForceDropCarriedItem(true);
         }

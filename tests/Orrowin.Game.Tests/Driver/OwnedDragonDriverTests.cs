@@ -43,6 +43,14 @@ public sealed class OwnedDragonDriverTests
         dragon.FirstName = "Ember";
         ulong guid = dragon.GUID;
 
+        // Away to the world map (the camp is saved on the way out) and back in the same run, then a restart.
+        game.Game!.Request_LoadWorldMap();
+        game.UntilWorldMap();
+        Assert.Equal(1, OwnedMonsterManager.GetOwnedMonstersCount());
+        game.ToCamp();
+        game.Frames(2);
+        Assert.True(game.Board.LoadedFromSave);
+        Assert.Equal(guid, Assert.Single(Monster.Monsters).GUID);
         game.Restart();
         InCamp(game);
 
