@@ -498,15 +498,25 @@ public sealed partial class Board
     }
 
     /// <summary>
-    /// A save keeps its own camera. Otherwise the level data's start values win (centre and zoom, wider on a 4:3
+    /// A save keeps its own camera (centre and zoom). Otherwise the level data's start values win (centre and zoom, wider on a 4:3
     /// screen); without them the start tile of the Death layer holds, or else the board's centre.
     /// </summary>
     public void SetCameraPositionIfNecessary()
     {
-        if (m_loadingSave)
+        if (m_loadingSave && m_loadedSave?.m_cameraData is { } saved && float.IsFinite(saved.m_position.X) && float.IsFinite(saved.m_position.Y))
         {
+            CenterCameraAt(new Vector2(saved.m_position.X, saved.m_position.Y));
+            if (saved.m_orthographicSize > 0f && float.IsFinite(saved.m_orthographicSize))
+            {
+                m_cameraStartZoom = saved.m_orthographicSize;
+                if (CameraManager.Instance is { } camera)
+                {
+                    camera.Zoom = saved.m_orthographicSize;
+                }
+            }
             return;
         }
+        // A save without a usable camera starts where a fresh board would.
         LevelData? data = m_ownerLevel?.Data;
         if (data is { HasStartCameraVars: true })
         {

@@ -1,16 +1,26 @@
 using Orrowin.foundation.logging;
+using Orrowin.foundation.presentation;
 using Orrowin.save.records;
 
 namespace Orrowin.creatures;
 
 /// <summary>
-/// The player's owned dragons as far as saving needs them: the installed "_ownedMonsters" record and its
-/// dirty flag. SEAM: the creatures work brings the dragons themselves (refreshing each dragon's record from
-/// the current level, summoning and sending them off the board).
+/// The player's own dragons: one record per dragon that has a home camp, kept in "_ownedMonsters" apart from
+/// the level files and written lazily with the level's save. Boards recreate the dragons whose current level
+/// they are. SEAM: summoning into levels, sending home and the dragons kept off the board (homes, elf work)
+/// come with the homes and level-end work.
 /// </summary>
 public static class OwnedMonsterManager
 {
+    public const string k_file = "_ownedMonsters";
+
     private static SaveData_OwnedMonsters? s_data;
+
+    /// <summary>
+    /// The stored file did not read in full: the game plays with the dragons that did read, and the stored file
+    /// is kept as it is (no save goes over it) for this run.
+    /// </summary>
+    public static bool StoredFileProtected { get; private set; }
 
     public static bool IsDirty { get; private set; }
 
@@ -21,7 +31,7 @@ public static class OwnedMonsterManager
     {
         if (s_data != null)
         {
-            EngineLog.Warning("[OwnedMonsters] Initialized OwnedMonsters again; the new data replaces the old.");
+            EngineLog.Warning("[OwnedMonsters] Initializing OwnedMonsters when we already have loaded owned monsters data!");
         }
         if (data == null)
         {
@@ -30,12 +40,57 @@ public static class OwnedMonsterManager
         }
         s_data = data;
         IsDirty = false;
+        StoredFileProtected = data.SkippedEntries > 0;
+        if (StoredFileProtected)
+        {
+            GuiManager.ErrorMessage("[OwnedMonsters] " + data.SkippedEntries + " stored dragons could not be read; the stored file is kept unchanged and not saved over in this run.");
+        }
+    }
+
+    /// <summary>
+    /// A stored file that exists but could not be read at all: nothing of it is installed over, it is reported,
+    /// and the game starts with no owned dragons without ever saving that empty set over the file.
+    /// </summary>
+    public static void InitFromUnreadableStore()
+    {
+        GuiManager.ErrorMessage("[OwnedMonsters] The stored owned dragons could not be read; the file is kept unchanged and not saved over in this run.");
+        s_data = new SaveData_OwnedMonsters();
+        IsDirty = false;
+        StoredFileProtected = true;
+    }
+
+    public static bool MonsterBelongsInOwnedList(Monster dragon) => !string.IsNullOrEmpty(dragon.m_homeLevelID);
+
+    /// <summary>Objects the owned file keeps, so the level file leaves them out: owned dragons and what they carry.</summary>
+    public static bool SavedInOwnedFile(objects.DrawnObject obj) =>
+        (obj is Monster dragon && MonsterBelongsInOwnedList(dragon))
+        || (obj.State == objects.MatchStateID.BeingCarried && obj.CarriedBy is Monster carrier && MonsterBelongsInOwnedList(carrier));
+
+    public static void UpdateMonsterData(Monster dragon)
+    {
+        if (s_data == null)
+        {
+            EngineLog.Warning("[OwnedMonsters] 尝试在初始化完成之前UpdateMonsterData: " + dragon);
+            return;
+        }
+        if (MonsterBelongsInOwnedList(dragon))
+        {
+            TryAddMonster(dragon.GetMonsterSaveRecord());
+        }
+        else
+        {
+            TryRemoveMonster(dragon);
+        }
     }
 
     /// <summary>Puts the dragon's record into the map under its guid (replacing an entry) and marks the file dirty.</summary>
     public static void TryAddMonster(SaveData_DrawnObject dragon)
     {
-        s_data ??= new SaveData_OwnedMonsters();
+        if (s_data == null)
+        {
+            EngineLog.Warning("[OwnedMonsters]尝试在初始化完成之前添加精灵: " + dragon.m_prefabName);
+            return;
+        }
         if (s_data.OwnedMonsters.TryGetValue(dragon.m_guid, out SaveData_DrawnObject? old) && !ReferenceEquals(old, dragon))
         {
             old.SetPrevention(false).Reset();
@@ -44,14 +99,89 @@ public static class OwnedMonsterManager
         IsDirty = true;
     }
 
-    /// <summary>The installed record for saving; clears the dirty flag.</summary>
+    public static void TryRemoveMonster(Monster dragon)
+    {
+        if (s_data == null)
+        {
+            EngineLog.Warning("[OwnedMonsters] Tried to remove monster before initializing: " + dragon.PrefabName);
+            return;
+        }
+        if (s_data.OwnedMonsters.TryGetValue(dragon.GUID, out SaveData_DrawnObject? old))
+        {
+            s_data.OwnedMonsters.Remove(dragon.GUID);
+            old.SetPrevention(false).Reset();
+            IsDirty = true;
+        }
+    }
+
+    /// <summary>The stored dragons whose current level is the given one, in the record's order.</summary>
+    public static List<SaveData_DrawnObject> GetMonstersWithCurrentLevel(string levelId)
+    {
+        var result = new List<SaveData_DrawnObject>();
+        if (s_data == null)
+        {
+            EngineLog.Warning("[OwnedMonsters] Tried to get monster before initializing: " + levelId);
+            return result;
+        }
+        foreach (SaveData_DrawnObject dragon in s_data.OwnedMonsters.Values)
+        {
+            if (dragon.m_monsterData is { } part && part.m_currentLevelID == levelId)
+            {
+                result.Add(dragon);
+            }
+        }
+        return result;
+    }
+
+    /// <summary>Every live dragon of the board refreshes its record.</summary>
+    public static void UpdateAllOwnedMonsterDataFromCurrentLevel()
+    {
+        foreach (Monster dragon in Monster.Monsters)
+        {
+            if (!dragon.IsDestroyed)
+            {
+                UpdateMonsterData(dragon);
+            }
+        }
+    }
+
+    /// <summary>The lazy save with the level's save: the refreshed record is written when it changed.</summary>
+    public static void SaveWithLevelIfDirty()
+    {
+        if (s_data == null)
+        {
+            return;
+        }
+        UpdateAllOwnedMonsterDataFromCurrentLevel();
+        if (IsDirty)
+        {
+            save.storage.QoSaveLoad.SaveMonsters();
+        }
+    }
+
+    public static int GetOwnedMonstersCount() => s_data?.OwnedMonsters.Count ?? 0;
+
+    public static void SetDirty(bool dirty) => IsDirty = dirty;
+
+    /// <summary>Something of a dragon changed; the record is written with the next save.</summary>
+    public static void MarkDirty() => IsDirty = true;
+
+    /// <summary>
+    /// The installed record for saving; clears the dirty flag. None while the stored file is protected, so a
+    /// partly read or unreadable store is never saved over.
+    /// </summary>
     public static SaveData_OwnedMonsters? GetSaveData()
     {
         if (s_data == null)
         {
-            EngineLog.Error("[OwnedMonsters] No owned dragons installed to save.");
+            EngineLog.Error("[OwnedMonsters] Tried to get save data from OwnedMonsters, but loaded monster data is null!");
         }
         IsDirty = false;
+        if (StoredFileProtected)
+        {
+            EngineLog.Warning("[OwnedMonsters] The stored owned dragons did not read in full; they are not saved over.");
+            return null;
+        }
         return s_data;
     }
 
@@ -59,5 +189,6 @@ public static class OwnedMonsterManager
     {
         s_data = null;
         IsDirty = false;
+        StoredFileProtected = false;
     }
 }

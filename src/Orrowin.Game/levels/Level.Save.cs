@@ -28,10 +28,12 @@ public sealed partial class Level
         if (Board != null && !Board.IsDestroyed)
         {
             record.m_boardData = Board.GetSaveDataObject();
+            creatures.OwnedMonsterManager.SaveWithLevelIfDirty();
             record.m_drawnObjectsData = new List<SaveData_DrawnObject>(DrawnObject.GuidMap.Count);
             foreach (DrawnObject obj in DrawnObject.GuidMap.Values.OrderBy(o => o.m_guid))
             {
-                if (!obj.IsDestroyed && !obj.IsIcon && obj.MatchState is not (MatchStateID.Death or MatchStateID.Dying))
+                if (!obj.IsDestroyed && !obj.IsIcon && obj.MatchState is not (MatchStateID.Death or MatchStateID.Dying)
+                    && !creatures.OwnedMonsterManager.SavedInOwnedFile(obj))
                 {
                     record.m_drawnObjectsData.Add(obj.GetSaveDataObject());
                 }

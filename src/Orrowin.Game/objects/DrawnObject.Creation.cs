@@ -47,7 +47,7 @@ public partial class DrawnObject
         var root = new SceneObject(definition.PrefabName + "_Root");
         var anim = new SceneObject("PosAnimTarget", root);
         var node = new SceneObject(definition.PrefabName, anim);
-        DrawnObject obj = node.AddComponent(new DrawnObject());
+        DrawnObject obj = node.AddComponent(definition is MonsterDefinition ? new creatures.Monster() : new DrawnObject());
         obj.m_root = root;
         obj.m_localPositionAnimTarget = anim;
         obj.SetDefinition(definition);

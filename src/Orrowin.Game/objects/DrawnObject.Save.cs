@@ -148,6 +148,19 @@ public partial class DrawnObject
                 LoadFromSave_Entity(record);
             }
         }
+        LoadOwnedMonsters(board);
+    }
+
+    /// <summary>The player's own dragons whose current level is this board come back from their own file.</summary>
+    private static void LoadOwnedMonsters(Board board)
+    {
+        foreach (SaveData_DrawnObject record in creatures.OwnedMonsterManager.GetMonstersWithCurrentLevel(board.m_ownerLevelId))
+        {
+            if (!GuidMap.ContainsKey(record.m_guid) && record.Definition != null)
+            {
+                LoadFromSave_Entity(record);
+            }
+        }
     }
 
     /// <summary>Copies of the parts that travel as records (by their binary form, so a reset of either side leaves the other whole).</summary>

@@ -463,6 +463,7 @@ public partial class DrawnObject : Component, IComparable
         GuidMap.Clear();
         s_dropTargetMostRecentTarget = null;
         s_dropTargetHighlight = null;
+        creatures.Monster.Monster_SceneChangeCleanup();
     }
 
     /// <summary>Back to a clean start, the id counter included (tests).</summary>
@@ -480,6 +481,7 @@ public partial class DrawnObject : Component, IComparable
         OnObjectSpawn = null;
         OnObjectDestroy = null;
         OnRareMerge = null;
+        creatures.Monster.ResetMonsterStatics();
     }
 
     private string NodeName => m_root?.Name ?? ToString();

@@ -66,6 +66,7 @@ public static class BoardScene
         }
         MasterObjectMover.Install();
         MasterObjectMover.Hooks.Tapped = static o => o.Tapped();
+        MasterObjectMover.Hooks.DoubleTapped = creatures.Monster.TrySendDragonToInteractWithTarget_FromDoubleTap;
         InputManager.ObjectUnderScreenPointQuery = screen => BoardPointer.ObjectAtScreenPoint(board, screen);
         InputManager.CellUnderWorldPointQuery = world => board.GetCell(world.X, world.Y);
         ObjectPlay.IsInHomeArea = () => home;

@@ -22,6 +22,9 @@ public sealed class SaveData_OwnedMonsters : ISyncObject, IBinarySerialization
     public int SaveFormat = k_format;
     public UberDictionary<ulong, SaveData_DrawnObject> OwnedMonsters = NewMap();
 
+    /// <summary>Stored entries the last read skipped (unreadable or repeated); not saved.</summary>
+    public int SkippedEntries;
+
     public SaveData_OwnedMonsters() { }
 
     public SaveData_OwnedMonsters(QoBinaryReader r) => Read(r);
@@ -70,6 +73,7 @@ public sealed class SaveData_OwnedMonsters : ISyncObject, IBinarySerialization
             OwnedMonsters = NewMap();
             throw;
         }
+        SkippedEntries = errors;
         ReportErrors(errors);
     }
 
@@ -140,37 +144,47 @@ public sealed class SaveData_OwnedMonsters : ISyncObject, IBinarySerialization
         OwnedMonsters = NewMap();
         if (!data.TryGetSyncObject(SyncData_OwnedMonsters.k_monstersKey, out QoSyncObject dragons, copy: false))
         {
+            if (data.Data.ContainsKey(QoSyncObject.Key(SyncData_OwnedMonsters.k_monstersKey)))
+            {
+                // Something other than a list of dragons stands where they belong: nothing reads, the file counts as damaged.
+                GuiManager.ErrorMessage("Found owned monsters data that is not a list of monsters; none of it can be read.");
+                SkippedEntries = 1;
+            }
             return;
         }
-        var read = new List<SaveData_DrawnObject>();
-        try
-        {
-            foreach (QoSyncObject obj in SaveData_DrawnObject.NonEmptyObjects(dragons))
-            {
-                if (!SaveData_DrawnObject.ValidateDrawnObjectGuid(obj))
-                {
-                    EngineLog.Error("Found invalid monster in owned monsters list!");
-                    continue;
-                }
-                read.Add(SaveData_DrawnObject.Get(obj));
-            }
-        }
-        catch
-        {
-            SaveData_DrawnObject.ResetAll(read);
-            throw;
-        }
+        // Each dragon is read on its own: a bad or repeated entry is reported and skipped, the rest are kept.
         int errors = 0;
-        for (int i = 0; i < read.Count; i++)
+        int invalid = 0;
+        int position = 0;
+        foreach (QoSyncObject obj in SaveData_DrawnObject.NonEmptyObjects(dragons))
         {
-            if (IsRepeatedGuid(read[i], i))
+            int at = position++;
+            if (!SaveData_DrawnObject.ValidateDrawnObjectGuid(obj))
             {
-                errors++;
-                read[i].Reset();
+                EngineLog.Error("Found invalid monster in owned monsters list!");
+                invalid++;
                 continue;
             }
-            OwnedMonsters.Add(read[i].m_guid, read[i]);
+            SaveData_DrawnObject dragon;
+            try
+            {
+                dragon = SaveData_DrawnObject.Get(obj);
+            }
+            catch (Exception e) when (e is SaveRecordImportException or InvalidCastException or FormatException or OverflowException or KeyNotFoundException)
+            {
+                GuiManager.ErrorMessage(e, "Found unreadable monster save data when loading monster number " + at + "; it is skipped.");
+                errors++;
+                continue;
+            }
+            if (IsRepeatedGuid(dragon, at))
+            {
+                errors++;
+                dragon.Reset();
+                continue;
+            }
+            OwnedMonsters.Add(dragon.m_guid, dragon);
         }
+        SkippedEntries = errors + invalid;
         ReportErrors(errors);
     }
 

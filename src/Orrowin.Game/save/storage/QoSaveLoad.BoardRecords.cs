@@ -78,7 +78,8 @@ public static partial class QoSaveLoad
 
     /// <summary>
     /// The data-load step of the owned dragons: the stored record, or an empty one for a new user. A stored
-    /// file that cannot be read installs nothing, so no save overwrites the dragons in it.
+    /// file that cannot be read, in full or in part, is kept: the game starts with the dragons that did read and
+    /// no save goes over the file in this run.
     /// </summary>
     public static void LoadAllOwnedMonsters()
     {
@@ -86,9 +87,12 @@ public static partial class QoSaveLoad
         SaveData_OwnedMonsters? record = stored == null ? null : ImportRecord<SaveData_OwnedMonsters>(k_ownedMonsters, stored);
         if (stored != null && !stored.IsEmpty() && record == null)
         {
-            return;
+            OwnedMonsterManager.InitFromUnreadableStore();
         }
-        OwnedMonsterManager.Init(record);
-        RegisterEssentialFile(k_ownedMonsters, static () => OwnedMonsterManager.Data == null ? null : OwnedMonsterManager.GetSaveData()!.Export().WriteToJson());
+        else
+        {
+            OwnedMonsterManager.Init(record);
+        }
+        RegisterEssentialFile(k_ownedMonsters, static () => OwnedMonsterManager.Data == null ? null : OwnedMonsterManager.GetSaveData()?.Export().WriteToJson());
     }
 }

@@ -1,0 +1,216 @@
+using System.Numerics;
+using Orrowin.board;
+using Orrowin.creatures;
+using Orrowin.data;
+using Orrowin.foundation.presentation;
+using Orrowin.levels;
+
+namespace Orrowin.objects;
+
+// What an object offers creatures: general-use and harvest reservations, the harvest itself, and being carried.
+public partial class DrawnObject
+{
+    /// <summary>The layer a carried object is drawn in, over the board's objects.</summary>
+    public const string k_carriedSortingLayer = "Effects";
+
+    /// <summary>Creatures holding the object for general use (harvest, build, farm); made on the first reservation.</summary>
+    public List<DrawnObject>? m_users;
+
+    /// <summary>Dragons holding a harvest reservation.</summary>
+    public readonly List<Monster> m_harvesters = new();
+
+    /// <summary>Game time (seconds) until which no harvest is offered after the last one; idle objects sleep, so
+    /// the pause is kept as an end time rather than a timer they would have to count down.</summary>
+    public double m_harvestTimeoutEnd;
+
+    /// <summary>The creature carrying this object, while it is carried.</summary>
+    public Being? CarriedBy { get; private set; }
+
+    public bool AvailableForGeneralUse => _matchState == MatchStateID.Idle && !IsInactivation && !Dead && !IsDestroyed;
+
+    public bool HasUsers => m_users is { Count: > 0 };
+
+    public bool HarvestExhaustible => MatchDefinition is { HarvestCharges: > 0 };
+
+    public bool TryReserveForGeneralUse(DrawnObject reserver)
+    {
+        if (!AvailableForGeneralUse)
+        {
+            return false;
+        }
+        (m_users ??= new List<DrawnObject>()).Add(reserver);
+        return true;
+    }
+
+    public void ReleaseFromUse(DrawnObject user)
+    {
+        unSelectable = false;
+        m_users?.Remove(user);
+    }
+
+    public bool HarvestSlotsAvailable(AutonomyLevelID level)
+    {
+        int cap = MatchDefinition?.MaxConcurrentHarvesters ?? 1;
+        if (m_harvesters.Count < cap)
+        {
+            return true;
+        }
+        return level == AutonomyLevelID.UserDirected && m_harvesters.Exists(static h => h.AutonomyLevel == AutonomyLevelID.Autonomous);
+    }
+
+    public bool Harvest_IsAvailable(AutonomyLevelID level)
+    {
+        MatchObjectDefinition? def = MatchDefinition;
+        if (!AvailableForGeneralUse || def?.HarvestLoot == null)
+        {
+            return false;
+        }
+        if (level != AutonomyLevelID.UserDirected)
+        {
+            if (def.HarvestRequiresDeadLand && Board.Exists && Board.Instance!.DeadCells.Count == 0)
+            {
+                return false;
+            }
+            if (level == AutonomyLevelID.Autonomous && def.PreventHomeAutonomyHarvest && ObjectPlay.IsInHomeArea())
+            {
+                return false;
+            }
+        }
+        if (!HarvestSlotsAvailable(level))
+        {
+            return false;
+        }
+        if (Host.Time.Time < m_harvestTimeoutEnd)
+        {
+            return false;
+        }
+        if (HarvestExhaustible)
+        {
+            int n = m_harvesters.Count;
+            if (n == 0 && m_harvestChargesLeft <= 0)
+            {
+                return false;
+            }
+            if (level == AutonomyLevelID.Autonomous && n >= m_harvestChargesLeft)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Reserves the object for the dragon's harvest. A full list takes a player-directed dragon only in the place
+    /// of an autonomous harvester that agrees to go idle; when none does, nothing is reserved, so the list never
+    /// holds more dragons than the object allows.
+    /// </summary>
+    public bool TryReserveForHarvest(Monster dragon, AutonomyLevelID level)
+    {
+        if (!Harvest_IsAvailable(level))
+        {
+            return false;
+        }
+        int cap = MatchDefinition?.MaxConcurrentHarvesters ?? 1;
+        if (m_harvesters.Count >= cap)
+        {
+            if (level != AutonomyLevelID.UserDirected)
+            {
+                GuiManager.ErrorMessage("Trying to add harvester to reservation list m_harvesters, but it's full and this monster is autonomous so can't kick any others out : "
+                    + dragon + " for object " + this);
+                return false;
+            }
+            Monster? kicked = null;
+            foreach (Monster h in m_harvesters.ToArray())
+            {
+                if (h.AutonomyLevel == AutonomyLevelID.Autonomous && h.SetToIdleIfInterruptible(true))
+                {
+                    kicked = h;
+                    break;
+                }
+            }
+            if (kicked == null || m_harvesters.Count >= cap)
+            {
+                GuiManager.ErrorMessage("Trying to add harvester to reservation list m_harvesters, but it's full of all user-directed monsters." + PrefabName);
+                return false;
+            }
+        }
+        m_harvesters.Add(dragon);
+        if (TryReserveForGeneralUse(dragon))
+        {
+            return true;
+        }
+        GuiManager.ErrorMessage("Error: Failed to reserve an object for general use after reserving it for harvest succeeded. Object: " + this + ". Reserver: " + dragon);
+        m_harvesters.Remove(dragon);
+        return false;
+    }
+
+    public void ReleaseFromHarvestReservation(Monster dragon)
+    {
+        m_harvesters.Remove(dragon);
+        ReleaseFromUse(dragon);
+    }
+
+    /// <summary>A dragon finished harvesting: counts the action, makes the harvest's object, starts the pause and spends a charge.</summary>
+    public DrawnObject? Harvest()
+    {
+        MatchObjectDefinition? def = MatchDefinition;
+        if (def?.HarvestLoot == null)
+        {
+            return null;
+        }
+        GameActionHandler.RegisterAction(GameActionTypeID.HarvestFrom, this, 1);
+        DrawnObject? made = def.HarvestLoot.Drop(CreateReason.Harvest);
+        if (def.HarvestTimeoutSeconds > 0f)
+        {
+            m_harvestTimeoutEnd = Host.Time.Time + def.HarvestTimeoutSeconds;
+        }
+        if (HarvestExhaustible)
+        {
+            m_harvestChargesLeft--;
+            RefreshShrinkScaleFromTapOrHarvest();
+            if (m_harvestChargesLeft <= 0)
+            {
+                TrySetToSetToDying(DeathReasonID.HarvestedAway);
+            }
+        }
+        return made;
+    }
+
+    /// <summary>Picked up by a creature: carried small above it until it is dropped.</summary>
+    public void BeCarriedBy(Being carrier)
+    {
+        CarriedBy = carrier;
+        SetMatchState(MatchStateID.BeingCarried);
+        if (m_root != null)
+        {
+            m_root.Transform.LocalScale = new Vector2(k_CarryObjectSize);
+        }
+        if (m_renderer != null)
+        {
+            // Drawn over its carrier, which stands in front of the point it rides at.
+            m_renderer.SortingLayer = k_carriedSortingLayer;
+        }
+    }
+
+    /// <summary>Dropped by its carrier onto a cell block: full size, on the block, idle again.</summary>
+    public void BeDroppedFromCarry(MetaCell cells)
+    {
+        CarriedBy = null;
+        if (m_root != null)
+        {
+            m_root.Transform.LocalScale = Vector2.One;
+        }
+        if (m_renderer != null)
+        {
+            m_renderer.SortingLayer = k_objectSortingLayer;
+        }
+        if (RequiresCellPlacement)
+        {
+            OccupyMetaCell(cells);
+        }
+        SetRootPosition(cells.Center);
+        ObjectAnim.PlayDropFromCarry_ScaleUpOnly(this);
+        SetMatchState(MatchStateID.Idle);
+        UpdateZ(true);
+    }
+}
