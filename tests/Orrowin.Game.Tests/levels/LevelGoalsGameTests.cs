@@ -93,6 +93,8 @@ public sealed class LevelGoalsGameTests : RealContentGameTestBase
         Assert.Equal(("Level_Isles_1", LevelStateID.Playing), (level.ID, level.State));
         Assert.Equal(new[] { "1", "2", "3" }, level.Data.ActiveStarGoals.Select(g => g.LocalID));
 
+        Goal merge = level.Data.GetGoal("1")!;
+        merge.SatisfyOnce();
         foreach (Cell cell in B.LivingCells.ToArray())
         {
             B.AddDeathComponentToCell(cell).InitDeadLevel(1);
@@ -108,6 +110,8 @@ public sealed class LevelGoalsGameTests : RealContentGameTestBase
         SaveData_LevelStats? stats = QoSaveLoad.LoadRecord<SaveData_LevelStats>("Level_Isles_1" + LevelData.k_levelDataTagSuffix);
         Assert.Equal(1, stats?.m_timesLost);
         Assert.Null(QoSaveLoad.LoadRecord<SaveData_Level>("Level_Isles_1"));
+        // With the save gone its goals start again.
+        Assert.Equal((0, false), (merge.TimesDoneSoFar, merge.Complete));
     }
 
     [Fact]

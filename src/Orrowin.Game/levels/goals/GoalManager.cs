@@ -242,6 +242,15 @@ public static class GoalManager
         }
     }
 
+    /// <summary>The current level's goals back to the start, when its save is deleted.</summary>
+    public static void ResetCurrentGoals()
+    {
+        if (Game.Instance?.CurrentLevel is { } level)
+        {
+            ResetLevelGoals(level.Data);
+        }
+    }
+
     public static void ResetStaticFields()
     {
         AllGoals.Clear();
