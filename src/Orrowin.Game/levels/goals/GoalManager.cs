@@ -33,6 +33,19 @@ public static class GoalManager
         GameActionHandler.OnAction += PrefabBasedGoalAction;
         GameActionHandler.OnAction += CategoryBasedGoalAction;
         Level.PointsChanged += static (_, _, _) => ScoreUpdated();
+        Goal.Completed += NextQuestIntoStarSlot;
+    }
+
+    /// <summary>
+    /// SEAM: a finished quest of a camp or event chain makes way for the chain's next quest at once. The heads-up
+    /// display's next-quest step takes this over once it exists.
+    /// </summary>
+    private static void NextQuestIntoStarSlot(Goal goal)
+    {
+        if (goal.ChainID != GoalChainID.NONE && LevelDataManager.LevelData.TryGetValue(goal.LevelID, out LevelData? data))
+        {
+            data.TryUpdateActiveGoalSetIfChainsExist();
+        }
     }
 
     /// <summary>The goal sheet over frames, <paramref name="step"/> rows a frame.</summary>
