@@ -48,7 +48,11 @@ public sealed class LevelGoalsGameTests : RealContentGameTestBase
         Assert.Equal(0, GoalManager.s_progressAllowedLock);
         Assert.Equal("Merge " + Orrowin.data.MatchObjectDefinition.Definitions["Dreamflower_1"].NamePlural + " 3 times", CampGoal("A1").Text);
 
-        Arrange(("Dreamflower_1", 11, 12), ("Dreamflower_1", 12, 12), ("Dreamflower_1", 14, 10));
+        Arrange(("Dreamflower_1", 11, 12), ("Dreamflower_1", 12, 12), ("Dreamflower_1", 14, 10), ("Dragon_Crimson_3_Root", 8, 12));
+        // The dragon-power fog goals count the camp's dragon power as it changes.
+        Goal fogA = LevelDataManager.LevelData[Globals.k_homeLevelID].FogGoals[FogGroupID.A];
+        Assert.True(DrawnObject.TotalDragonPower > 0);
+        Assert.Equal(Math.Min(DrawnObject.TotalDragonPower, fogA.TimesToComplete), fogA.TimesDoneSoFar);
         m_game.DragTo(B.CellAt(14, 10)!.Occupant!, 13, 12);
         Settle();
         Assert.Equal(1, DrawnObject.GetAllDrawnObjects().Count(o => !o.IsDestroyed && o.PrefabName == "Dreamflower_2"));
