@@ -364,6 +364,7 @@ public sealed partial class Game
         }
         level.Data.TimesExitedWithoutEnd = 0;
         QoSaveLoad.ClearLevelData(level.ID);
+        Orrowin.levels.goals.GoalManager.ResetCurrentGoals();
         DeleteCurrentLevel = false;
         EngineLog.Log("ClearLevelData " + level.ID + "[DeleteCurrentLevelNow]");
     }

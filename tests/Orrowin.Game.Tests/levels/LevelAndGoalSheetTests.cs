@@ -83,6 +83,19 @@ public sealed class LevelAndGoalSheetTests : DataTestBase
         score.SetSatisfactionCount(120);
         Assert.Equal((100, true), (score.TimesDoneSoFar, score.Complete));
 
+        // A finished quest of a camp chain makes way for the chain's next one; a finished chain leaves its slot out.
+        Sheet("_Data_Levels", "Level ID,Ver,Is a Home Area\nH,1,x");
+        Sheet("_Data_Goals", "Level ID,Goal ID,Objective Type,Chain,Count\nH,a1,Match,A,1\nH,a2,Match,A,1\nH,b1,Match,B,1\nH,c1,Match,C,1");
+        LevelDataManager.LoadSheet();
+        GoalManager.Init();
+        GoalManager.LoadSheet();
+        LevelData home = LevelDataManager.LevelData["H"];
+        home.TryUpdateActiveGoalSetIfChainsExist();
+        Assert.Equal("a1 b1 c1", string.Join(" ", home.ActiveStarGoals.Select(g => g.LocalID)));
+        home.GetGoal("a1")!.SatisfyOnce();
+        home.GetGoal("b1")!.Skip();
+        Assert.Equal(("a2 c1", 2), (string.Join(" ", home.ActiveStarGoals.Select(g => g.LocalID)), home.GoalsCompleteInAllChains));
+
         // Two disables need two enables.
         GoalManager.DisableGoalProgression();
         GoalManager.DisableGoalProgression();

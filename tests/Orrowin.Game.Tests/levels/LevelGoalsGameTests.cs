@@ -48,7 +48,11 @@ public sealed class LevelGoalsGameTests : RealContentGameTestBase
         Assert.Equal(0, GoalManager.s_progressAllowedLock);
         Assert.Equal("Merge " + Orrowin.data.MatchObjectDefinition.Definitions["Dreamflower_1"].NamePlural + " 3 times", CampGoal("A1").Text);
 
-        Arrange(("Dreamflower_1", 11, 12), ("Dreamflower_1", 12, 12), ("Dreamflower_1", 14, 10));
+        Arrange(("Dreamflower_1", 11, 12), ("Dreamflower_1", 12, 12), ("Dreamflower_1", 14, 10), ("Dragon_Crimson_3_Root", 8, 12));
+        // The dragon-power fog goals count the camp's dragon power as it changes.
+        Goal fogA = LevelDataManager.LevelData[Globals.k_homeLevelID].FogGoals[FogGroupID.A];
+        Assert.True(DrawnObject.TotalDragonPower > 0);
+        Assert.Equal(Math.Min(DrawnObject.TotalDragonPower, fogA.TimesToComplete), fogA.TimesDoneSoFar);
         m_game.DragTo(B.CellAt(14, 10)!.Occupant!, 13, 12);
         Settle();
         Assert.Equal(1, DrawnObject.GetAllDrawnObjects().Count(o => !o.IsDestroyed && o.PrefabName == "Dreamflower_2"));
@@ -93,6 +97,8 @@ public sealed class LevelGoalsGameTests : RealContentGameTestBase
         Assert.Equal(("Level_Isles_1", LevelStateID.Playing), (level.ID, level.State));
         Assert.Equal(new[] { "1", "2", "3" }, level.Data.ActiveStarGoals.Select(g => g.LocalID));
 
+        Goal merge = level.Data.GetGoal("1")!;
+        merge.SatisfyOnce();
         foreach (Cell cell in B.LivingCells.ToArray())
         {
             B.AddDeathComponentToCell(cell).InitDeadLevel(1);
@@ -108,6 +114,8 @@ public sealed class LevelGoalsGameTests : RealContentGameTestBase
         SaveData_LevelStats? stats = QoSaveLoad.LoadRecord<SaveData_LevelStats>("Level_Isles_1" + LevelData.k_levelDataTagSuffix);
         Assert.Equal(1, stats?.m_timesLost);
         Assert.Null(QoSaveLoad.LoadRecord<SaveData_Level>("Level_Isles_1"));
+        // With the save gone its goals start again.
+        Assert.Equal((0, false), (merge.TimesDoneSoFar, merge.Complete));
     }
 
     [Fact]

@@ -33,6 +33,21 @@ public static class GoalManager
         GameActionHandler.OnAction += PrefabBasedGoalAction;
         GameActionHandler.OnAction += CategoryBasedGoalAction;
         Level.PointsChanged += static (_, _, _) => ScoreUpdated();
+        Goal.Completed += NextQuestIntoStarSlot;
+        DrawnObject.OnDragonPowerChanged += static (_, _) => DragonPowerChanged();
+        Orrowin.board.Cell.MatchedOnDeadLand += MatchOnDeadLand;
+    }
+
+    /// <summary>
+    /// SEAM: a finished quest of a camp or event chain makes way for the chain's next quest at once. The heads-up
+    /// display's next-quest step takes this over once it exists.
+    /// </summary>
+    private static void NextQuestIntoStarSlot(Goal goal)
+    {
+        if (goal.ChainID != GoalChainID.NONE && LevelDataManager.LevelData.TryGetValue(goal.LevelID, out LevelData? data))
+        {
+            data.TryUpdateActiveGoalSetIfChainsExist();
+        }
     }
 
     /// <summary>The goal sheet over frames, <paramref name="step"/> rows a frame.</summary>
@@ -170,6 +185,41 @@ public static class GoalManager
         }
     }
 
+    /// <summary>The fog areas opened by dragon power (premium lands and plus areas too) count the total dragon power.</summary>
+    public static void DragonPowerChanged()
+    {
+        if (!ProgressAllowed || Game.Instance?.CurrentLevel is not { } level)
+        {
+            return;
+        }
+        foreach (Goal goal in level.Data.FogGoals.Values.ToArray())
+        {
+            if (!goal.Complete && goal.GoalType is GameActionTypeID.DragonPower or GameActionTypeID.PremiumLand or GameActionTypeID.PremiumLand2
+                or GameActionTypeID.PremiumLand3 or (>= GameActionTypeID.PremiumLand4 and <= GameActionTypeID.DragonPowerPlus))
+            {
+                goal.SetSatisfactionCount(DrawnObject.TotalDragonPower);
+            }
+        }
+    }
+
+    /// <summary>An object on dead land was merged away: land-healing merges count once, and the match-on-dead-land goals of its kind.</summary>
+    public static void MatchOnDeadLand(DrawnObject obj)
+    {
+        if (!ProgressAllowed || StarGoals is not { } goals)
+        {
+            return;
+        }
+        foreach (Goal goal in goals.ToArray())
+        {
+            if (!goal.Complete && goal.GoalType == GameActionTypeID.HealDeadLandWithMatch)
+            {
+                goal.SatisfyOnce();
+            }
+        }
+        PrefabBasedGoalAction(GameActionTypeID.MatchOnDeadLand, obj, 1);
+        CategoryBasedGoalAction(GameActionTypeID.MatchOnDeadLand, obj, 1);
+    }
+
     /// <summary>Score goals follow the level's points.</summary>
     public static void ScoreUpdated()
     {
@@ -239,6 +289,15 @@ public static class GoalManager
             .Concat(data.GoalChainA ?? new()).Concat(data.GoalChainB ?? new()).Concat(data.GoalChainC ?? new()).ToArray())
         {
             goal.Reset();
+        }
+    }
+
+    /// <summary>The current level's goals back to the start, when its save is deleted.</summary>
+    public static void ResetCurrentGoals()
+    {
+        if (Game.Instance?.CurrentLevel is { } level)
+        {
+            ResetLevelGoals(level.Data);
         }
     }
 
