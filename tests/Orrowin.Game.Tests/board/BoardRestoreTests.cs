@@ -95,7 +95,9 @@ public sealed class BoardRestoreTests : BoardPlayTestBase
         Assert.Contains(board.CellAt(empty[2].m_xIndex, empty[2].m_yIndex)!, Cell.workKeyCells);
         // The saved record wins: the map's object is not placed again (the saved objects are the object loader's).
         Assert.False(board.CellAt(objectAt.X, objectAt.Y)!.Occupied);
-        Assert.Null(board.m_cameraStartPoint);
+        // A record without a camera starts the camera where a fresh board of the map does.
+        Assert.Null(save.m_cameraData);
+        Assert.True(Vector2.Distance(first.m_cameraStartPoint!.Value, board.m_cameraStartPoint!.Value) < 1e-3f);
     }
 
     [Fact]
