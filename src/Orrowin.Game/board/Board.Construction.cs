@@ -503,7 +503,8 @@ public sealed partial class Board
     /// </summary>
     public void SetCameraPositionIfNecessary()
     {
-        if (m_loadingSave && m_loadedSave?.m_cameraData is { } saved && float.IsFinite(saved.m_position.X) && float.IsFinite(saved.m_position.Y))
+        if (m_loadingSave && m_loadedSave?.m_cameraData is { } saved && float.IsFinite(saved.m_position.X) && float.IsFinite(saved.m_position.Y)
+            && SavedCameraOverBoard(saved))
         {
             CenterCameraAt(new Vector2(saved.m_position.X, saved.m_position.Y));
             if (saved.m_orthographicSize > 0f && float.IsFinite(saved.m_orthographicSize))
@@ -549,6 +550,32 @@ public sealed partial class Board
             return;
         }
         CenterCameraAt(new Vector2(m_bounds.Center.X, m_bounds.Center.Y));
+    }
+
+    /// <summary>
+    /// Whether a saved camera looks at this board; one that stands off it (a save made while the view was lost)
+    /// is reported and the board starts its camera afresh.
+    /// </summary>
+    private bool SavedCameraOverBoard(SaveData_Camera saved)
+    {
+        // Within half a view of some cell of land: the player sees the board.
+        var at = new Vector2(saved.m_position.X, saved.m_position.Y);
+        float reach = saved.m_orthographicSize > 0f && float.IsFinite(saved.m_orthographicSize) ? saved.m_orthographicSize : 1f;
+        bool anyCell = false;
+        foreach (Cell cell in AllCells)
+        {
+            anyCell = true;
+            if (Vector2.DistanceSquared(cell.Center, at) <= reach * reach)
+            {
+                return true;
+            }
+        }
+        if (!anyCell)
+        {
+            return true;
+        }
+        GuiManager.ErrorMessage("The saved camera of " + m_ownerLevelId + " at " + saved.m_position + " is off the board; the board's start is used.");
+        return false;
     }
 
     private static bool DefaultIsAspect4x3()

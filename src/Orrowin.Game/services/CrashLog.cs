@@ -41,6 +41,11 @@ public sealed class LocalCrashLog : IFirebase
 
     public string FilePath { get; }
 
+    /// <summary>The size at which the log moves aside to "crash.log.1" (the one before is dropped).</summary>
+    public long MaxBytes { get; init; } = k_defaultMaxBytes;
+
+    public const long k_defaultMaxBytes = 4L * 1024 * 1024;
+
     /// <summary>"crash.log" in the per-user data folder (a test run's own folder when it replaced it).</summary>
     public static string DefaultPath() => Path.Combine(Orrowin.Engine.Platform.DeviceInfo.DefaultDataFolder(), "crash.log");
 
@@ -64,6 +69,11 @@ public sealed class LocalCrashLog : IFirebase
                 if (!string.IsNullOrEmpty(dir))
                 {
                     Directory.CreateDirectory(dir);
+                }
+                // A log that keeps growing would fill the disk: past its size it moves aside once and starts anew.
+                if (File.Exists(FilePath) && new FileInfo(FilePath).Length >= MaxBytes)
+                {
+                    File.Move(FilePath, FilePath + ".1", overwrite: true);
                 }
                 File.AppendAllText(FilePath, entry);
             }

@@ -66,6 +66,22 @@ public sealed class BoardRestoreTests : BoardPlayTestBase
 
     private bool Reported(string start) => m_engineLog.Any(l => l.Text.StartsWith(start, StringComparison.Ordinal));
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_saved_camera_over_the_board_is_kept_and_one_off_the_board_gives_way_to_the_boards_start(bool overBoard)
+    {
+        Board first = Build("Level_Isles_1");
+        Vector2 fresh = first.m_cameraStartPoint!.Value;
+        Vector2 cell = first.AllCells.Last().Center;
+        SaveData_Level save = SaveOf(first);
+        save.m_cameraData = new SaveData_Camera { m_position = overBoard ? new Vector3(cell, -10f) : new Vector3(500f, -500f, -10f), m_orthographicSize = 4f };
+
+        Board board = Build("Level_Isles_1", LevelOf("Level_Isles_1"), save);
+        Assert.True(Vector2.Distance(overBoard ? cell : fresh, board.m_cameraStartPoint!.Value) < 1e-3f);
+        Assert.Equal(!overBoard, Reported("The saved camera of Level_Isles_1"));
+    }
+
     [Fact]
     public void A_saved_board_comes_back_with_its_cell_states_and_takes_no_map_land_or_objects_where_it_has_records()
     {

@@ -1,4 +1,5 @@
 using Orrowin.economy;
+using Orrowin.foundation.presentation;
 using Orrowin.liveops;
 using Orrowin.objects;
 using Orrowin.shell;
@@ -72,6 +73,21 @@ public sealed partial class SaveData_PlayerData
     }
 
     /// <summary>
+    /// A stored cap of 0 or less (a damaged or very old record) would leave a wallet that can hold nothing: the
+    /// cap goes back to the base storage, reported; the amount is kept as stored. A lowered cap above 0 stays.
+    /// </summary>
+    private static int CapAtLeastBase(CurrencyID currency, int stored)
+    {
+        if (stored > 0)
+        {
+            return stored;
+        }
+        int baseStorage = Globals.CurrencyBaseStorageAmounts.TryGetValue(currency, out int b) ? b : 0;
+        GuiManager.ErrorMessage("The stored cap of " + currency + " (" + stored + ") holds nothing; the base storage (" + baseStorage + ") is used.");
+        return baseStorage;
+    }
+
+    /// <summary>
     /// Applies the record to the running game. Caps go in before amounts (a gem amount above its cap raises the
     /// cap; other amounts may stay above theirs). The object-id counter is never lowered: files saved after this
     /// record (the owned dragons are saved alone) may already hold higher ids.
@@ -79,10 +95,10 @@ public sealed partial class SaveData_PlayerData
     public void InitGameWithLoadedPlayerData(Game game)
     {
         DrawnObject.s_guidCounter = Math.Max(DrawnObject.s_guidCounter, m_guidCounter);
-        Currencies.CurrencyCaps[CurrencyID.Emblems] = m_cap_emblems;
-        Currencies.CurrencyCaps[CurrencyID.Stone] = m_cap_stone;
-        Currencies.CurrencyCaps[CurrencyID.Premium] = m_cap_premium;
-        Currencies.CurrencyCaps[CurrencyID.Energy] = m_cap_energy;
+        Currencies.CurrencyCaps[CurrencyID.Emblems] = CapAtLeastBase(CurrencyID.Emblems, m_cap_emblems);
+        Currencies.CurrencyCaps[CurrencyID.Stone] = CapAtLeastBase(CurrencyID.Stone, m_cap_stone);
+        Currencies.CurrencyCaps[CurrencyID.Premium] = CapAtLeastBase(CurrencyID.Premium, m_cap_premium);
+        Currencies.CurrencyCaps[CurrencyID.Energy] = CapAtLeastBase(CurrencyID.Energy, m_cap_energy);
         Currencies.Emblems = m_emblems;
         Currencies.Stone = m_stone;
         Currencies.Premium = m_premium;
