@@ -37,6 +37,9 @@ public sealed class DesktopOptions
 
     public string? PublisherServer => Server == null ? null : Server.TrimEnd('/') + "/";
 
+    /// <summary>Whether "--scene" named the board: the game then enters it rather than resuming the board left last.</summary>
+    public bool SceneGiven { get; private set; }
+
     /// <summary>The board the game enters: the camp or the small level.</summary>
     public string LevelId => Scene == k_sceneLevel ? k_smallLevelId : "Level_Home";
 
@@ -57,6 +60,7 @@ public sealed class DesktopOptions
                         return false;
                     }
                     options.Scene = scene;
+                    options.SceneGiven = true;
                     break;
                 case "--scene":
                     error = "--scene needs a value: camp, level, demo, board-debug, debugboard or assets";

@@ -49,6 +49,7 @@ public static class HeadlessRun
             EventServerBaseAddress = desktop.EventServer,
             PublisherBaseAddress = desktop.PublisherServer,
             EnterLevelFromWorldMap = desktop.LevelId,
+            ResumeLeftLevel = !desktop.SceneGiven,
             Sounds = sounds,
             DataFolder = Orrowin.Engine.Platform.DeviceInfo.DefaultDataFolder(),
             AutoPlay = true,

@@ -74,6 +74,7 @@ public static class Program
                         EventServerBaseAddress = desktop.EventServer,
                         PublisherBaseAddress = desktop.PublisherServer,
                         EnterLevelFromWorldMap = desktop.LevelId,
+                        ResumeLeftLevel = !desktop.SceneGiven,
                         Sounds = sounds,
                         DataFolder = Orrowin.Engine.Platform.DeviceInfo.DefaultDataFolder(),
                     });

@@ -69,6 +69,13 @@ public sealed class GameBootOptions
     /// </summary>
     public string? EnterLevelFromWorldMap { get; init; }
 
+    /// <summary>
+    /// Whether the game loader resumes the level the player left (the default). Off when the player asked for a
+    /// board by name (the desktop's "--scene"): the game then goes by the world map to that board; no save is
+    /// deleted either way.
+    /// </summary>
+    public bool ResumeLeftLevel { get; init; } = true;
+
     /// <summary>The sound index the game's sound fields and music lists resolve through; none: sound fields name their clips directly.</summary>
     public SoundIndex? Sounds { get; init; }
 }

@@ -199,7 +199,7 @@ public sealed class GameLoader : Component
             return;
         }
         m_loadTriggered = true;
-        string id = game.GamePreviouslyExitedOnLevelID;
+        string id = GameBoot.Options.ResumeLeftLevel ? game.GamePreviouslyExitedOnLevelID : "";
         if (id.Length > 0 && LevelDataManager.LevelData.TryGetValue(id, out LevelData? row))
         {
             if (row.IsEventLevel)

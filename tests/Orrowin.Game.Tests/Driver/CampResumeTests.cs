@@ -24,4 +24,18 @@ public sealed class CampResumeTests
         Assert.True(Vector3.Distance(camera, CameraManager.Instance!.Position) < 1f, "camera " + camera + " then " + CameraManager.Instance!.Position);
         Assert.True(game.Graphics.LastFrame.Count() > drawn / 2, "drawn " + drawn + " then " + game.Graphics.LastFrame.Count());
     }
+
+    [Fact]
+    public void A_start_that_names_its_board_enters_that_board_and_keeps_the_save_of_the_one_left()
+    {
+        using GameDriver game = GameDriver.Start(new GameDriverOptions { EnterLevelFromWorldMap = "Level_Isles_1", ResumeLeftLevel = false });
+        game.UntilInLevel();
+        game.ToCamp();
+        game.Frames(10);
+
+        game.Restart();
+        game.UntilInLevel();
+        Assert.Equal("Level_Isles_1", game.Game!.CurrentLevel!.ID);
+        Assert.NotNull(Orrowin.save.storage.QoSaveLoad.Load(Globals.k_homeLevelID));
+    }
 }

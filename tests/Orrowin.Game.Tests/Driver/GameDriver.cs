@@ -28,6 +28,9 @@ public sealed class GameDriverOptions
     /// </summary>
     public string? EnterLevelFromWorldMap { get; init; }
 
+    /// <summary>Whether the start resumes the board left last (the default), as the desktop does without "--scene".</summary>
+    public bool ResumeLeftLevel { get; init; } = true;
+
     /// <summary>Base address of the stand-in server for both publisher servers; none: the game talks to nobody.</summary>
     public string? Server { get; init; }
 
@@ -184,6 +187,7 @@ public sealed class GameDriver : IDisposable
         {
             AutoPlay = m_options.AutoPlay,
             EnterLevelFromWorldMap = m_options.EnterLevelFromWorldMap,
+            ResumeLeftLevel = m_options.ResumeLeftLevel,
             EventServerBaseAddress = m_options.Server == null ? null : m_options.Server.TrimEnd('/') + "/product/",
             PublisherBaseAddress = m_options.Server == null ? null : m_options.Server.TrimEnd('/') + "/",
             HttpHandler = m_options.Http,
