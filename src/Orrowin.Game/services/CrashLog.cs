@@ -32,6 +32,7 @@ public sealed class LocalCrashLog : IFirebase
 {
     private readonly object m_lock = new();
     private readonly Func<DateTime> m_utcNow;
+    private long? m_bytes;
 
     public LocalCrashLog(string path, Func<DateTime>? utcNow = null)
     {
@@ -71,11 +72,15 @@ public sealed class LocalCrashLog : IFirebase
                     Directory.CreateDirectory(dir);
                 }
                 // A log that keeps growing would fill the disk: past its size it moves aside once and starts anew.
-                if (File.Exists(FilePath) && new FileInfo(FilePath).Length >= MaxBytes)
+                // The size is read from the file once and then counted, so a line costs no extra file query.
+                m_bytes ??= File.Exists(FilePath) ? new FileInfo(FilePath).Length : 0;
+                if (m_bytes >= MaxBytes)
                 {
                     File.Move(FilePath, FilePath + ".1", overwrite: true);
+                    m_bytes = 0;
                 }
                 File.AppendAllText(FilePath, entry);
+                m_bytes += System.Text.Encoding.UTF8.GetByteCount(entry);
             }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
