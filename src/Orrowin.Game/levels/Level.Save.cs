@@ -19,6 +19,12 @@ public sealed partial class Level
             m_mapVersion = Data.MapVersion,
             m_cameraData = CameraManager.Instance?.GetSaveDataObject(),
             m_levelStatus = LevelStatus,
+            m_levelComplete = LevelComplete,
+            m_rewardsSavedToFile = RewardsSavedToFile,
+            MOriginItemID = LevelOrigin,
+            m_playTimeData = new SaveData_Timer { m_timeLeft = -m_playerTime, m_originalTime = 0f },
+            m_timeRemaining = ChallengeTimeLeft(),
+            m_numTimePurchases = ChallengeTimePurchases(),
         };
         record.m_goals = new List<SaveData_Goal>();
         foreach (Orrowin.levels.goals.Goal goal in Data.SavedGoals())
@@ -32,12 +38,13 @@ public sealed partial class Level
             record.m_drawnObjectsData = new List<SaveData_DrawnObject>(DrawnObject.GuidMap.Count);
             foreach (DrawnObject obj in DrawnObject.GuidMap.Values.OrderBy(o => o.m_guid))
             {
-                if (!obj.IsDestroyed && !obj.IsIcon && obj.MatchState is not (MatchStateID.Death or MatchStateID.Dying)
-                    && !creatures.OwnedMonsterManager.SavedInOwnedFile(obj))
+                if (obj.ShouldSaveToLevelFile())
                 {
                     record.m_drawnObjectsData.Add(obj.GetSaveDataObject());
                 }
             }
+            // Records that could not be loaded are kept as they came, not lost with the next save.
+            record.m_drawnObjectsData.AddRange(DrawnObject.s_recordsSetAside);
         }
         return record;
     }
@@ -53,6 +60,14 @@ public sealed partial class Level
         record?.Reset();
         return null;
     }
+
+    /// <summary>The challenge clock's time left and extra-time purchases (none until challenge levels run their clock).</summary>
+    public static Func<Level, float> ChallengeTimeLeft_Seam = static _ => -1f;
+    public static Func<Level, int> ChallengeTimePurchases_Seam = static _ => 0;
+
+    private float ChallengeTimeLeft() => ChallengeTimeLeft_Seam(this);
+
+    private int ChallengeTimePurchases() => ChallengeTimePurchases_Seam(this);
 
     public const int k_pooledObjectRecords = 2000;
     public const int k_pooledGoalRecords = 500;

@@ -7,6 +7,7 @@ using Orrowin.foundation.presentation;
 using Orrowin.levels;
 using Orrowin.levels.maps;
 using Orrowin.objects;
+using Orrowin.save.records;
 using Orrowin.ui;
 
 namespace Orrowin.shell;
@@ -44,10 +45,15 @@ public static class BoardScene
         CameraManager camera = cameraObject.AddComponent<CameraManager>();
 
         bool home = levelId == Globals.k_homeLevelID || (owner?.Data.IsAHomeArea ?? false);
-        MapData? map = MapData.TryLoad(levelId, home ? s_campAdditiveMaps : null);
+        MapData? map = MapData.TryLoad(levelId, Level.IsHomeLevel(levelId) ? Level.GetBoardMapResourceNames(levelId) : home ? s_campAdditiveMaps : null);
         if (map == null)
         {
             return null;
+        }
+        if (Level.NeedsMigrationForPremiumLand(levelId, SaveData_Level.CurrentLoadedData))
+        {
+            Board.SetUpGridCoordinateSystem();
+            Level.MigrateCampForPremiumLand(SaveData_Level.CurrentLoadedData!, map, Board.MapGridToWorld);
         }
         var boardObject = new SceneObject(host, "Board");
         Board board = boardObject.AddComponent<Board>();
@@ -66,7 +72,7 @@ public static class BoardScene
         }
         MasterObjectMover.Install();
         MasterObjectMover.Hooks.Tapped = static o => o.Tapped();
-        MasterObjectMover.Hooks.DoubleTapped = creatures.Monster.TrySendDragonToInteractWithTarget_FromDoubleTap;
+        MasterObjectMover.Hooks.DoubleTapped = static o => o.DoubleTapped();
         InputManager.ObjectUnderScreenPointQuery = screen => BoardPointer.ObjectAtScreenPoint(board, screen);
         InputManager.CellUnderWorldPointQuery = world => board.GetCell(world.X, world.Y);
         ObjectPlay.IsInHomeArea = () => home;
