@@ -55,6 +55,8 @@ public static class BoardScene
             Board.SetUpGridCoordinateSystem();
             Level.MigrateCampForPremiumLand(SaveData_Level.CurrentLoadedData!, map, Board.MapGridToWorld);
         }
+        // The objects ask where they stand while the board is built (a gem price only locks at home).
+        ObjectPlay.IsInHomeArea = () => home;
         var boardObject = new SceneObject(host, "Board");
         Board board = boardObject.AddComponent<Board>();
         GUI_InWorld.CreateUnder(boardObject);
@@ -75,13 +77,13 @@ public static class BoardScene
         MasterObjectMover.Hooks.DoubleTapped = static o => o.DoubleTapped();
         InputManager.ObjectUnderScreenPointQuery = screen => BoardPointer.ObjectAtScreenPoint(board, screen);
         InputManager.CellUnderWorldPointQuery = world => board.GetCell(world.X, world.Y);
-        ObjectPlay.IsInHomeArea = () => home;
         new SceneObject(host, "BoardInput").AddComponent<BoardInputHooks>();
         // The interface services of the level: the points counter and the developer message window.
         new SceneObject(host, "GuiManager").AddComponent<GuiManager>();
         HUD_MergeHint.Create(host);
         HUD_CurrencyBars.Create(host);
         HUD_Points.Create(host);
+        HUD_SellButton.Create(host);
         return board;
     }
 }

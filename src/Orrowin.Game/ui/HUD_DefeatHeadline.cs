@@ -42,8 +42,7 @@ public sealed class HUD_DefeatHeadline : Component
         root.AddComponent(new UiCanvas { SortOrder = k_canvasSortOrder });
         HUD_DefeatHeadline hud = root.AddComponent<HUD_DefeatHeadline>();
         hud.Fade = new SceneObject(host, "Fade", root).AddComponent(new UiPanel { Color = new Color(0, 0, 0, 0), RaycastTarget = false });
-        hud.Fade.AnchorMin = Vector2.Zero;
-        hud.Fade.AnchorMax = Vector2.One;
+        hud.Fade.SetStretch();
         hud.Headline = new SceneObject(host, "Headline", root).AddComponent(new UiLabel
         {
             Text = ScriptLocalization.Get(k_headlineTerm),
