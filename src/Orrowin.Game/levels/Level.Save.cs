@@ -38,6 +38,8 @@ public sealed partial class Level
                     record.m_drawnObjectsData.Add(obj.GetSaveDataObject());
                 }
             }
+            // Records the restore could not bring back stay in the level's record.
+            record.m_drawnObjectsData.AddRange(Board.m_recordsKeptAside);
         }
         return record;
     }
