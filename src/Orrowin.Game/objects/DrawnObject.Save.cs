@@ -22,6 +22,14 @@ public partial class DrawnObject
     /// </summary>
     public SaveData_DrawnObject? m_heldSaveParts;
 
+    /// <summary>
+    /// The object has been paid out already (a jewelled egg in the bank, say) and only finishes its flight:
+    /// it is never saved again, so a save or a kill during the flight cannot pay it twice.
+    /// </summary>
+    public bool IsSpent { get; private set; }
+
+    public void MarkSpent() => IsSpent = true;
+
     /// <summary>A pooled record filled from the live object; it does not fail.</summary>
     public SaveData_DrawnObject GetSaveDataObject()
     {

@@ -106,6 +106,55 @@ public sealed class TapAndDeadLandDriverTests : Orrowin.Game.Tests.shell.RealCon
     }
 
     [Fact]
+    public void A_jewelled_egg_enters_the_egg_bank_once_across_a_restart_and_with_a_full_bank_pays_its_sell_value_in_coins()
+    {
+        GameDriver game = Boot(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
+        game.Until(() => game.State == GameStateID.InLevel && Board.Exists && Orrowin.ui.HUD_CurrencyBars.Instance != null, "the camp with its bars");
+        game.Frames(3);
+        MatchObjectDefinition jewelled = MatchObjectDefinition.Definitions["Egg_Jeweled"];
+        DrawnObject PutEgg()
+        {
+            Cell free = game.Board.EmptyLivingCells.First(c => !c.IsKeyhole);
+            DrawnObject egg = jewelled.CreateInMetaCell(game.Board.GetMetaCell(free.m_xIndex, free.m_yIndex, 1, 1, OOBErrorTypeID.ShowIfAnyOOB)!)!;
+            CameraManager.Instance!.CenterAt(egg.X, egg.Y);
+            game.Frames(2);
+            return egg;
+        }
+        int eggs = Orrowin.economy.QoEggBankManager.GetCollectedEggsCount();
+        int coins = DrawnObject.GetAllDrawnObjects().Count(o => !o.IsDestroyed && o.PrefabName is "Magic_Coin_4_Root" or "Magic_Coin_5_Root");
+        DrawnObject first = PutEgg();
+        ulong guid = first.m_guid;
+
+        game.Tap(game.ScreenOf(first));
+        game.Frames(1);
+        // Granted and consumed in one step: the bank holds it at once, and the flying egg is in no save from now on.
+        Assert.Equal(eggs + 1, Orrowin.economy.QoEggBankManager.GetCollectedEggsCount());
+        Assert.True(first.IsSpent);
+        Assert.DoesNotContain(Orrowin.shell.Game.Instance!.CurrentLevel!.GetSaveData().m_drawnObjectsData!, r => r.m_guid == guid);
+        game.Until(() => first.IsDestroyed || first.State is MatchStateID.Dying or MatchStateID.Death, "the egg to reach the bank");
+        Assert.Equal(coins + 1, DrawnObject.GetAllDrawnObjects().Count(o => !o.IsDestroyed && o.PrefabName is "Magic_Coin_4_Root" or "Magic_Coin_5_Root"));
+
+        game.Restart();
+        game.Until(() => game.State == GameStateID.InLevel && Board.Exists && Orrowin.ui.HUD_CurrencyBars.Instance != null, "the camp again");
+        game.Frames(3);
+        Assert.Equal(eggs + 1, Orrowin.economy.QoEggBankManager.GetCollectedEggsCount());
+        Assert.DoesNotContain(DrawnObject.GetAllDrawnObjects(), o => !o.IsDestroyed && o.PrefabName == "Egg_Jeweled");
+
+        // A full bank: the egg bounces off and the player has its sell value in coins.
+        while (!Orrowin.economy.QoEggBankManager.IsFull)
+        {
+            Orrowin.economy.QoEggBankManager.AddEgg(jewelled);
+        }
+        Orrowin.economy.Currencies.DEBUG_CheatCapTo(Orrowin.economy.CurrencyID.Emblems, Orrowin.economy.Currencies.Emblems + 1000);
+        int wallet = Orrowin.economy.Currencies.Emblems;
+        DrawnObject second = PutEgg();
+        game.Tap(game.ScreenOf(second));
+        game.Until(() => second.IsDestroyed || second.State is MatchStateID.Dying or MatchStateID.Death, "the egg to bounce off the bank");
+        Assert.Equal(wallet + jewelled.GetSellValue(false), Orrowin.economy.Currencies.Emblems);
+        Assert.Equal(Orrowin.economy.QoEggBankManager.k_maxEggs, Orrowin.economy.QoEggBankManager.GetCollectedEggsCount());
+    }
+
+    [Fact]
     public void Dead_land_in_the_camp_takes_its_level_from_the_tilesets_and_a_heal_revives_it_with_points_over_the_frames()
     {
         GameDriver game = Boot(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
