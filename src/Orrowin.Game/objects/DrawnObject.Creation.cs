@@ -283,6 +283,11 @@ public partial class DrawnObject
         {
             economy.LootOrb.Attach(this);
         }
+        if (MatchDefinition?.HasCategory(CategoryID.LifeParticles) == true && Board.Exists)
+        {
+            // Life particles fly off to heal as soon as they rest on a board.
+            components.Component_LifeParticle.AttachTo(this);
+        }
         RefreshLootOrbLook();
         if (_matchState is not (MatchStateID.Keyhole or MatchStateID.DrawOnly) && !IsInactivation)
         {

@@ -226,5 +226,6 @@ public static class ObjectPlay
         SendEggBankEvent = static (_, _, _) => { };
         SaveGrantWithBoard = static () => { };
         components.Component_OnTapBehavior.ResetStaticFields();
+        components.Component_LifeParticle.ResetStatics();
     }
 }

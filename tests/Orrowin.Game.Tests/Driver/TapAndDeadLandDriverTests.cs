@@ -183,4 +183,39 @@ public sealed class TapAndDeadLandDriverTests : Orrowin.Game.Tests.shell.RealCon
         Assert.Contains(cell, game.Board.EmptyLivingCells);
         Assert.Equal(points + row.RevivalScore, game.Game!.CurrentLevel!.Points);
     }
+
+    [Fact]
+    public void A_life_particle_flies_to_dead_land_and_heals_it_and_one_with_nothing_to_heal_turns_into_points()
+    {
+        GameDriver game = Boot(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
+        game.UntilInLevel();
+        game.Frames(3);
+        Cell cell = game.Board.EmptyLivingCells.First(c => !c.IsKeyhole);
+        Cell start = game.Board.EmptyLivingCells.Where(c => c != cell && !c.IsKeyhole).OrderBy(c => System.Numerics.Vector2.Distance(c.Center, cell.Center)).First();
+        // Only this cell needs healing: the rest of the camp's dead land is healed first.
+        foreach (Cell dead in game.Board.DeadCells.ToList())
+        {
+            dead.DeathComponent!.InstantHeal(0f);
+        }
+        game.Frames(3);
+        cell.MakeDead(2);
+        Component_FilledWithDeath death = cell.DeathComponent!;
+        float before = death.m_HP_Target;
+
+        DrawnObject particle = DrawnObject.Create("Life_Particle_1_Root", CreateReason.Particle)!;
+        particle.SetRootPosition(start.Center);
+        particle.MainInitialization();
+        game.Until(() => particle.IsDestroyed || particle.IsDying, "the particle to reach the land", 600);
+        Assert.Equal(before - 1f, death.m_HP_Target);
+
+        death.InstantHeal(0f);
+        game.Frames(3);
+        int points = game.Game!.CurrentLevel!.Points;
+        DrawnObject idle = DrawnObject.Create("Life_Particle_3_Root", CreateReason.Particle)!;
+        idle.SetRootPosition(start.Center);
+        idle.MainInitialization();
+        game.Frames(3);
+        Assert.True(idle.IsDestroyed || idle.IsDying);
+        Assert.Equal(points + 3, game.Game!.CurrentLevel!.Points);
+    }
 }
