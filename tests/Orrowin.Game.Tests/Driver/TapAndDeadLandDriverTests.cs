@@ -218,4 +218,48 @@ public sealed class TapAndDeadLandDriverTests : Orrowin.Game.Tests.shell.RealCon
         Assert.True(idle.IsDestroyed || idle.IsDying);
         Assert.Equal(points + 3, game.Game!.CurrentLevel!.Points);
     }
+
+    [Fact]
+    public void A_fog_area_shows_its_goal_and_progress_and_once_complete_and_tapped_clears_a_piece_every_fifth_of_a_second()
+    {
+        GameDriver game = Boot(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
+        game.UntilInLevel();
+        game.Frames(3);
+        BoardView view = game.Board.SceneObject.GetComponent<BoardView>()!;
+        FogAreaIndicator indicator = view.FogIndicators.First(i => i.Showing && i.Area!.GoalType == FogGoalTypeID.DragonPower);
+        Component_FogArea area = indicator.Area!;
+        Orrowin.levels.goals.Goal goal = area.FogGoal!;
+        Assert.StartsWith(goal.Text, indicator.Text);
+        Assert.NotNull(indicator.Meter);
+        Assert.Equal(area.Progress, indicator.Meter!.Value, 3);
+        int pieces = area.Pieces.Count;
+        (int X, int Y) firstPiece = (area.Pieces[0].X, area.Pieces[0].Y);
+        Assert.Null(game.Board.CellAt(firstPiece.X, firstPiece.Y));
+
+        // Not complete: a tap does not clear.
+        CameraManager.Instance!.CenterAt(indicator.Transform.Position.X, indicator.Transform.Position.Y);
+        game.Frames(2);
+        game.Tap(game.Camera.WorldToScreen(indicator.Transform.Position));
+        game.Frames(2);
+        Assert.False(area.Unfogged);
+
+        goal.Skip();
+        game.Frames(2);
+        Assert.Equal("Tap to unlock", indicator.Text);
+        Assert.Null(indicator.Meter);
+        game.Tap(game.Camera.WorldToScreen(indicator.Transform.Position));
+        game.Frames(1);
+        Assert.True(area.Unfogged);
+        Assert.False(indicator.Showing);
+        game.Seconds(0.25);
+        Assert.NotNull(game.Board.CellAt(firstPiece.X, firstPiece.Y));
+        game.Seconds(pieces * Component_FogArea.k_secondsPerPiece);
+        Assert.False(game.Board.m_fogMap!.FogAreas.ContainsKey(area.m_fogGroup));
+        Assert.All(area.Pieces, p => Assert.NotEqual(area.m_fogGroup, game.Board.m_fogMap.GetFogGroupId(p.X, p.Y)));
+        // The areas around it now touch the new land and show their indicators.
+        Component_FogArea[] around = area.m_fogAreaNeighbors.Values.OfType<Component_FogArea>()
+            .Where(n => game.Board.m_fogMap.FogAreas.ContainsKey(n.m_fogGroup) && n.m_fogGroup != FogGroupID.A298 && !FogGroupIDs.IsWorkFog(n.m_fogGroup)).ToArray();
+        Assert.NotEmpty(around);
+        Assert.All(around, n => Assert.True(n.IndicatorVisible, n.m_fogGroup + " shows"));
+    }
 }
