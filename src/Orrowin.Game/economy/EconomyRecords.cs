@@ -99,7 +99,7 @@ public sealed class SaveData_DrawnObjectSeam
         SaveData_DrawnObject record = m_record!;
         objects.DrawnObject? obj = record.m_guid == 0 && !record.m_exists_position
             ? objects.DrawnObject.Create(m_prefabName, objects.CreateReason.FromSave)
-            : objects.DrawnObject.LoadFromSave_Entity(record, true);
+            : objects.DrawnObject.LoadFromSave_Entity(record, false);
         if (obj != null && record.m_exists_dynamicStrength)
         {
             shell.Globals.s_remainderInfo.AddOrUpdate(obj, new shell.Globals.RemainderInfo(record.m_dynamicStrength, shell.Globals.RemainderLabel(record.m_dynamicStrength)));

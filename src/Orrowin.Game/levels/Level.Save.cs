@@ -43,8 +43,8 @@ public sealed partial class Level
                     record.m_drawnObjectsData.Add(obj.GetSaveDataObject());
                 }
             }
-            // Records that could not be loaded are kept as they came, not lost with the next save.
-            record.m_drawnObjectsData.AddRange(DrawnObject.s_recordsSetAside);
+            // Records the restore could not bring back stay in the level's record.
+            record.m_drawnObjectsData.AddRange(Board.m_recordsKeptAside);
         }
         return record;
     }

@@ -23,10 +23,18 @@ public partial class DrawnObject
     /// </summary>
     public SaveData_DrawnObject? m_heldSaveParts;
 
+    /// <summary>
+    /// The object has been paid out already (a jewelled egg in the bank, say) and only finishes its flight:
+    /// it is never saved again, so a save or a kill during the flight cannot pay it twice.
+    /// </summary>
+    public bool IsSpent { get; private set; }
+
+    public void MarkSpent() => IsSpent = true;
+
     /// <summary>Whether the object goes into a save at all: a live, placed object whose definition saves (a dragon being unsummoned too).</summary>
     public virtual bool ShouldSave()
     {
-        if (IsDestroyed || !SceneObjectAlive)
+        if (IsDestroyed || !SceneObjectAlive || IsSpent)
         {
             return false;
         }
@@ -185,23 +193,21 @@ public partial class DrawnObject
     /// <summary>A dragon coming out of a home.</summary>
     public bool FromHouse;
 
-    /// <summary>The object that held a record while it is being loaded (a load that throws takes it down again).</summary>
-    private static DrawnObject? s_loadingObject;
-
     /// <summary>
     /// The object of a saved record, initialised and standing where it was saved (on its cells when it needs
-    /// them). A kind that has no definition any more comes back as a placeholder of its saved size that keeps
+    /// them and it is to be placed: not when it comes out of a loot bundle). A kind that has no definition any more comes back as a placeholder of its saved size that keeps
     /// its id, place and counters, or, without a size, as a loot orb holding the record; an object whose cells
     /// are taken goes into a loot orb. None, with a report, for no record or no template name.
     /// </summary>
-    public static DrawnObject? LoadFromSave_Entity(SaveData_DrawnObject? record, bool droppedFromInstanceLoot = false, bool fromHome = false)
+    public static DrawnObject? LoadFromSave_Entity(SaveData_DrawnObject? record, bool placeOnCells = true, bool fromHome = false)
     {
         if (record == null || string.IsNullOrEmpty(record.m_prefabName))
         {
             GuiManager.ErrorMessage("Save file contains prefab that no longer exists: " + record?.m_prefabName);
             return null;
         }
-        MatchObjectDefinition? def = record.Definition;
+        // The kind by the saved name (a cached definition of another name does not count).
+        MatchObjectDefinition? def = MatchObjectDefinition.Definitions.TryGetValue(record.m_prefabName, out MatchObjectDefinition? named) ? named : null;
         DrawnObject obj;
         if (def != null)
         {
@@ -217,8 +223,7 @@ public partial class DrawnObject
             GuiManager.ErrorMessage("Save file contains prefab that no longer exists: " + record.m_prefabName + "; a loot orb keeps it.");
             return CreateLootOrbHoldingRecord(record);
         }
-        s_loadingObject = obj;
-        obj.m_droppedFromInstanceLoot = droppedFromInstanceLoot;
+        obj.m_droppedFromInstanceLoot = !placeOnCells;
         if (fromHome && obj is creatures.Monster)
         {
             obj.FromHouse = true;
@@ -241,8 +246,7 @@ public partial class DrawnObject
             obj.TryRechargeTap();
         }
         obj.RefreshShrinkScaleFromTapOrHarvest();
-        s_loadingObject = null;
-        if (obj.RequiresCellPlacement && !droppedFromInstanceLoot && Board.Instance is { } board && record.m_exists_position && !record.m_isBeingCarried)
+        if (obj.RequiresCellPlacement && placeOnCells && Board.Instance is { } board && record.m_exists_position && !record.m_isBeingCarried)
         {
             MetaCell? meta = board.GetMetaCell_CenteredOn(record.m_position.X, record.m_position.Y, obj, false);
             if (meta != null && meta.CanBeOccupiedBy(obj))
@@ -259,85 +263,6 @@ public partial class DrawnObject
             }
         }
         return obj;
-    }
-
-    /// <summary>A loot orb that holds a record as it stands, at the record's place (it is saved again with the orb).</summary>
-    public static DrawnObject CreateLootOrbHoldingRecord(SaveData_DrawnObject record)
-    {
-        DrawnObject orb = Create(s_lootOrbDefinition ?? BuiltInDefinition.PlainLootOrb, CreateReason.Default);
-        SaveData_DrawnObject kept = Copy(record)!;
-        orb.CustomLootBundle.AddLoot(economy.SaveData_DrawnObjectSeam.FromRecord(kept));
-        Vector3 at = record.m_exists_position && float.IsFinite(record.m_position.X) && float.IsFinite(record.m_position.Y) ? record.m_position : Vector3.Zero;
-        orb.SetRootPosition(at.X, at.Y, 0f);
-        orb.MainInitialization();
-        return orb;
-    }
-
-    /// <summary>Records whose object could not be loaded even into an orb; they are saved again as they came.</summary>
-    public static readonly List<SaveData_DrawnObject> s_recordsSetAside = new();
-
-    /// <summary>
-    /// The board's loader of a level's saved objects. Each record is loaded on its own: one that fails is
-    /// reported and kept in a loot orb (or, failing that, aside for the next save), and the rest load.
-    /// </summary>
-    public static void LoadSavedLevelObjects(Board board, SaveData_Level save)
-    {
-        s_recordsSetAside.Clear();
-        foreach (SaveData_DrawnObject record in save.m_drawnObjectsData ?? [])
-        {
-            if (record == null)
-            {
-                continue;
-            }
-            LoadOneSaved(record);
-        }
-        LoadOwnedMonsters(board);
-    }
-
-    private static void LoadOneSaved(SaveData_DrawnObject record)
-    {
-        try
-        {
-            LoadFromSave_Entity(record);
-            return;
-        }
-        catch (Exception e)
-        {
-            GuiManager.ErrorMessage(e, "Saved object " + record.m_prefabName + " [" + record.m_guid + "] failed to load; a loot orb keeps it and the level loads on.");
-            if (s_loadingObject is { IsDestroyed: false } broken)
-            {
-                try
-                {
-                    broken.DestroyDrawnObject_Immediate(DeathReasonID.Error);
-                }
-                catch (Exception)
-                {
-                    // The half-made object goes with the scene.
-                }
-            }
-            s_loadingObject = null;
-        }
-        try
-        {
-            CreateLootOrbHoldingRecord(record);
-        }
-        catch (Exception e)
-        {
-            GuiManager.ErrorMessage(e, "Saved object " + record.m_prefabName + " [" + record.m_guid + "] is kept aside as it was saved.");
-            s_recordsSetAside.Add(record.SetPrevention(true));
-        }
-    }
-
-    /// <summary>The player's own dragons whose current level is this board come back from their own file.</summary>
-    private static void LoadOwnedMonsters(Board board)
-    {
-        foreach (SaveData_DrawnObject record in creatures.OwnedMonsterManager.GetMonstersWithCurrentLevel(board.m_ownerLevelId))
-        {
-            if (!GuidMap.ContainsKey(record.m_guid) && record.Definition != null)
-            {
-                LoadOneSaved(record);
-            }
-        }
     }
 
     /// <summary>Copies of the parts that travel as records (by their binary form, so a reset of either side leaves the other whole).</summary>
