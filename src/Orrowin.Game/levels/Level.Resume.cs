@@ -141,9 +141,12 @@ public sealed partial class Level
     /// the saved cells move D rows down the grid and the saved objects by the world offset of D rows. A map
     /// no taller than the save leaves it as it is.
     /// </summary>
-    public static void MigrateCampForPremiumLand(SaveData_Level save, MapData map, Func<float, float, Vector2> gridToWorld)
+    public static void MigrateCampForPremiumLand(SaveData_Level save, MapData map, Func<float, float, Vector2> gridToWorld) =>
+        MigrateCampForPremiumLand(save, map.Height, (x, y) => map.TileAt(MapTileLayerID.Fog, x, y)?.FogGroup ?? FogGroupID.NONE, gridToWorld);
+
+    /// <summary>The migration for a map of the height whose fog groups are given by position.</summary>
+    public static void MigrateCampForPremiumLand(SaveData_Level save, int height, Func<int, int, FogGroupID> mapFogAt, Func<float, float, Vector2> gridToWorld)
     {
-        int height = map.Height;
         int d = height - k_campRowsBeforePremiumLand;
         if (d <= 0 || save.m_boardData?.m_fogMapData?.m_fogMap is not { } columns)
         {
@@ -155,7 +158,7 @@ public sealed partial class Level
             var grown = new FogGroupID[d + old.Length];
             for (int y = 0; y < d; y++)
             {
-                grown[y] = map.TileAt(MapTileLayerID.Fog, x, y)?.FogGroup ?? FogGroupID.NONE;
+                grown[y] = mapFogAt(x, y);
             }
             old.CopyTo(grown, d);
             columns[x] = grown;

@@ -138,4 +138,37 @@ public sealed class LevelGoalsGameTests : RealContentGameTestBase
         // Leaving unfinished counted once in the level's statistics, which were saved with it.
         Assert.Equal(1, LevelDataManager.LevelData["Level_Isles_1"].TimesExitedWithoutEnd);
     }
+
+    [Fact]
+    public void A_finished_level_save_is_dropped_when_the_level_loads_and_a_reset_entered_from_the_camp_goes_back_to_it()
+    {
+        Boot();
+        m_game.ToLevel("Level_Isles_1");
+        Level level = m_game.Game!.CurrentLevel!;
+        level.AutoSave();
+        Assert.True(Level.LevelSaveFileExists("Level_Isles_1"));
+
+        // The level-reset command marked the stored record: it no longer resumes, and loading the level deletes it.
+        SaveData_Level stored = QoSaveLoad.LoadRecord<SaveData_Level>("Level_Isles_1")!;
+        stored.m_levelStatus = -3;
+        QoSaveLoad.SaveLevel("Level_Isles_1", stored.Export().WriteToJson());
+        Assert.False(Level.LevelSaveFileExists("Level_Isles_1"));
+        m_game.ToWorldMap();
+        m_game.ToLevel("Level_Isles_1");
+        Assert.Contains("Level_Isles_1", Level.DeletedSaves);
+        level = m_game.Game!.CurrentLevel!;
+        Assert.Equal((0, LevelStateID.Playing), (level.LevelStatus, level.State));
+
+        // Entered through a camp object, a reset returns to the camp on the next frame (no dragons to send home).
+        m_game.ToCamp();
+        m_game.ToLevel("Level_Isles_1");
+        level = m_game.Game!.CurrentLevel!;
+        level.LevelOrigin = 42;
+        level.SetState(LevelStateID.Resetting);
+        Assert.Equal(-2, level.LevelStatus);
+        m_game.Frames(2);
+        Assert.Equal(ResettingStateID.Exited, level.ResettingState);
+        m_game.Until(() => G.GameState == GameStateID.InLevel && m_game.Game!.CurrentLevel?.ID == Globals.k_homeLevelID, "the camp");
+        Assert.Null(QoSaveLoad.LoadRecord<SaveData_Level>("Level_Isles_1"));
+    }
 }
