@@ -737,8 +737,10 @@ public static class BringHomeRewards
             foreach (string name in prefabNames)
             {
                 AddItemToSavedBringHomeRewards(name, bringHomeType, reason);
+                // The file keys its objects by id: each reward takes an id of its own, or only one would be kept.
                 record.m_drawnObjectsData.Add(new save.records.SaveData_DrawnObject
                 {
+                    m_guid = objects.DrawnObject.s_guidCounter++,
                     m_prefabName = name,
                     m_bringHomeType = (save.storage.SaveLoad.BringHomeType)bringHomeType,
                 }.SetPrevention(true));

@@ -140,6 +140,7 @@ public sealed partial class Level
         {
             level.LevelOrigin = level.LevelOrigin != 0 ? level.LevelOrigin : Game.Instance?.LevelOriginId ?? 0;
         }
+        level.BringHomeItems_CheckForAndDrop();
         return level;
     }
 

@@ -187,6 +187,17 @@ public partial class DrawnObject
         }
     }
 
+    /// <summary>The definition loot orbs are made of.</summary>
+    public static IBoardObjectDefinition LootOrbDefinition => s_lootOrbDefinition ?? BuiltInDefinition.PlainLootOrb;
+
+    /// <summary>A new resting scale, taken at once.</summary>
+    public void SetRestingScale(Vector2 scale)
+    {
+        m_restingScale = scale;
+        m_unshrunkRestingScale = null;
+        Transform.LocalScale = scale;
+    }
+
     /// <summary>The object came out of a loot bundle's saved instance.</summary>
     public bool m_droppedFromInstanceLoot;
 
@@ -212,6 +223,11 @@ public partial class DrawnObject
         if (def != null)
         {
             obj = Create(def, CreateReason.FromSave);
+        }
+        else if (record.m_prefabName == LootOrbDefinition.PrefabName)
+        {
+            // A loot orb of the built-in kind (the design data name none of their own).
+            obj = Create(LootOrbDefinition, CreateReason.FromSave);
         }
         else if (record.m_widthInTiles >= 1 && record.m_heightInTiles >= 1)
         {

@@ -171,4 +171,32 @@ public sealed class LevelGoalsGameTests : RealContentGameTestBase
         m_game.Until(() => G.GameState == GameStateID.InLevel && m_game.Game!.CurrentLevel?.ID == Globals.k_homeLevelID, "the camp");
         Assert.Null(QoSaveLoad.LoadRecord<SaveData_Level>("Level_Isles_1"));
     }
+
+    [Fact]
+    public void Rewards_waiting_for_the_camp_drop_as_one_orb_per_kind_once_and_stay_after_a_restart()
+    {
+        Boot(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
+        m_game.UntilInLevel();
+        Orrowin.economy.BringHomeRewards.AddAndSaveWith(["Stone_1_Root", "Dreamflower_1"], Orrowin.economy.BringHomeRewards.k_typeLevel, CreateReason.CreateLevelLootOrb);
+        m_game.Frames(2);
+        // The reward file keys its objects by id: both rewards are there.
+        Assert.Equal(2, QoSaveLoad.LoadBringHomeRecord()?.m_drawnObjectsData?.Count);
+        Orrowin.economy.BringHomeRewards.AddAndSaveWith(["Magic_Coin_1_Root"], Orrowin.economy.BringHomeRewards.k_typePurchase, CreateReason.CreateLevelLootOrb);
+
+        m_game.Restart();
+        m_game.UntilInLevel();
+        Level camp = m_game.Game!.CurrentLevel!;
+        Assert.Equal(2, camp.BroughtHomeOrbs.Count);
+        Assert.Equal(["Stone_1_Root", "Dreamflower_1"], camp.BroughtHomeOrbs[0].CustomLootBundle.GetAllItems());
+        Assert.Equal(["Magic_Coin_1_Root"], camp.BroughtHomeOrbs[1].CustomLootBundle.GetAllItems());
+        Assert.Empty(QoSaveLoad.LoadBringHomeRecord()?.m_drawnObjectsData ?? []);
+
+        // Quit and start again: the orbs were saved with the camp and are not dropped a second time.
+        m_game.Restart();
+        m_game.UntilInLevel();
+        Assert.Empty(m_game.Game!.CurrentLevel!.BroughtHomeOrbs);
+        List<string> held = DrawnObject.GetAllDrawnObjects().Where(o => !o.IsDestroyed && o.IsLootOrb).SelectMany(o => o.CustomLootBundle.GetAllItems()).ToList();
+        Assert.Contains("Magic_Coin_1_Root", held);
+        Assert.Contains("Dreamflower_1", held);
+    }
 }
