@@ -65,6 +65,13 @@ public sealed class SaveServerStandIn
 
     public IReadOnlyList<StoredPack> PacksOf(string user) => m_packs.TryGetValue(user, out List<StoredPack>? list) ? list.ToArray() : [];
 
+    /// <summary>Forgets every pack and count (the tokens stay).</summary>
+    public void Clear()
+    {
+        m_packs.Clear();
+        m_counts.Clear();
+    }
+
     /// <summary>Puts a pack in place as if it had been uploaded (tests of the download).</summary>
     public void Store(string user, byte[] bytes, long power = 0, long heal = 0, string? fileName = null)
     {

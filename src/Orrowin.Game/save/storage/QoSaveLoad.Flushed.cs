@@ -53,13 +53,16 @@ public static partial class QoSaveLoad
         SaveFlushed?.Invoke(true);
     }
 
+    /// <summary>Whether a successful flush asks the save server for a copy (tests of the server calls switch it off).</summary>
+    public static bool AskServerAfterFlush = true;
+
     /// <summary>
     /// The publisher's copy after a flush: its upload check (and, when it answers "true,", the upload), then
     /// the automatic upload of the run, both from the next frame. Nothing without a save server.
     /// </summary>
     private static void AskForServerCopy()
     {
-        if (!Orrowin.Engine.GameHost.HasCurrent || !SaveServers.SaveServer.IsEnabled)
+        if (!AskServerAfterFlush || !Orrowin.Engine.GameHost.HasCurrent || !SaveServers.SaveServer.IsEnabled)
         {
             return;
         }

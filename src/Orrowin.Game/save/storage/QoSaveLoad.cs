@@ -195,6 +195,7 @@ public static partial class QoSaveLoad
         SaveLoad.SAVE_DISABLED = false;
         SaveLoad.GameRecompiled_SAVE_DISABLED = false;
         RestoreGeneration = 0;
+        AskServerAfterFlush = true;
         ResetLevelSaveStatics();
     }
 }
