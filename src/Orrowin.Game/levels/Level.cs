@@ -137,7 +137,8 @@ public sealed partial class Level
     public FogGoalTypeID? FogGoalOf(FogGroupID group) => FogGoals.TryGetValue(group, out FogGoalTypeID goal) ? goal : null;
 
     /// <summary>Nothing simulates while a dialog pauses the level, while the scene changes, or once the level is won, lost or resetting.</summary>
-    public bool ShouldSimulateLevel() => ActivePausers.Count == 0 && !Game.IsChangingScenes && m_state is LevelStateID.Playing or LevelStateID.NONE;
+    public bool ShouldSimulateLevel() => ActivePausers.Count == 0 && !Game.IsChangingScenes && m_state is LevelStateID.Playing or LevelStateID.NONE
+        && !hud.QoChallengeLevelController.HoldsTheLevel;
 
 
     /// <summary>The level's save record as the store keeps it: its key-value text (the record is reset after the export).</summary>
