@@ -88,6 +88,7 @@ public sealed partial class Level
             case LevelStateID.Resetting:
                 m_state = LevelStateID.Resetting;
                 LevelStatus = -2;
+                m_resettingState = LevelResettingStateID.StartReset;
                 return;
             default:
                 m_state = newState;
@@ -118,6 +119,7 @@ public sealed partial class Level
                 Update_Complete(dt);
                 break;
             case LevelStateID.Resetting:
+                Update_Resetting(dt);
                 break;
             case LevelStateID.NONE:
                 GuiManager.ErrorMessage("Somehow we have GameState == InLevel, but LevelState == NONE");

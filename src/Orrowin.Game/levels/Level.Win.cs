@@ -73,6 +73,10 @@ public sealed partial class Level
     public const float k_win_scoreTickUpSeconds = 0.5f;
     public const int k_soundSkipFrameCount = 20;
 
+    // Sums of frame times fall a hair short of exact delays (12 × 1/60 < 0.2); without the slack each 0.2 s
+    // step would slip a whole frame.
+    private const float k_delaySlack = 1e-4f;
+
     public LevelCompleteStateID m_completedState = LevelCompleteStateID.NONE;
     public StarTallyStateID m_starTallyState = StarTallyStateID.NONE;
     public PointsTallyStateID m_pointsTallyState = PointsTallyStateID.NONE;
@@ -105,15 +109,18 @@ public sealed partial class Level
     /// <summary>Whether the player tapped this frame to go on from the score (the shell's main action; tests press it).</summary>
     public static Func<bool> ContinueTapped = static () => InputManager.InputJustPressed();
 
-    /// <summary>The sub-states the win passed through, in order, with the player time at each (for the log and tests).</summary>
-    public readonly List<LevelCompleteStateID> WinTrace = new();
+    /// <summary>The sub-states the win passed through, in order, with the seconds since the win at each (for the log and tests).</summary>
+    public readonly List<(LevelCompleteStateID State, float At)> WinTrace = new();
+
+    /// <summary>Seconds of frame time since the level was won.</summary>
+    public float m_winElapsed;
 
     public LevelCompleteStateID CompletedState => m_completedState;
 
     private void SetCompletedState(LevelCompleteStateID state)
     {
         m_completedState = state;
-        WinTrace.Add(state);
+        WinTrace.Add((state, m_winElapsed));
     }
 
     /// <summary>Entering Complete (only from Playing): the statistics are locked in and saved at once, then the timed sequence starts.</summary>
@@ -205,8 +212,9 @@ public sealed partial class Level
 
     private void Update_Complete(float dt)
     {
+        m_winElapsed += dt;
         m_stateDelay -= dt;
-        bool ready = m_stateDelay <= 0f;
+        bool ready = m_stateDelay <= k_delaySlack;
         switch (m_completedState)
         {
             case LevelCompleteStateID.PauseBeforeHealDeadLand when ready:
@@ -382,7 +390,7 @@ public sealed partial class Level
 
     private void Update_Complete_Points(float dt)
     {
-        bool ready = m_stateDelay <= 0f;
+        bool ready = m_stateDelay <= k_delaySlack;
         switch (m_pointsTallyState)
         {
             case PointsTallyStateID.PlayerScoreTickUp when ready:

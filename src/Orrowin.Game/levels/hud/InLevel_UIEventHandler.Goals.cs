@@ -51,7 +51,7 @@ public sealed partial class InLevel_UIEventHandler
             GoalButtons_Empty[i]!.Clicked += _ => ToggleGoalInfoPanel(slot);
             GoalButtons_Full[i]!.Clicked += _ => ToggleGoalInfoPanel(slot);
             UiLabel badge = Label(host, GoalButtons_Empty[i]!.SceneObject, "New", "!", 22f, new Color(255, 90, 90));
-            badge.SetRect(k_goalButtonSize - 18f, -6f, 22f, 22f);
+            badge.SetRect(k_goalButtonSize - 20f, 2f, 22f, 22f);
             badge.SceneObject.SetActive(false);
             GoalStarNewLabels[i] = badge;
             UiLabel popup = Label(host, root, "GoalProgressPopup_" + i, "", 20f, k_goldColor);
@@ -116,7 +116,7 @@ public sealed partial class InLevel_UIEventHandler
         var bar = new SceneObject(host, "EventMissionProgressBar", root);
         UiPanel back = bar.AddComponent(new UiPanel { Color = k_panelColor, CornerRadius = 10f, RaycastTarget = false });
         back.AnchorMin = back.AnchorMax = back.Pivot = new Vector2(0.5f, 0f);
-        back.Position = new Vector2(0f, 16f);
+        back.Position = new Vector2(0f, 70f);
         back.Size = new Vector2(300f, 34f);
         EventMissionProgressBar = new SceneObject(host, "Fill", bar).AddComponent(new UiImage
         {
