@@ -65,8 +65,9 @@ public sealed class QoChallengeLevelController : Singleton<QoChallengeLevelContr
 
     public static QoChallengeLevelController Create(GameHost host, SceneObject hudRoot, InLevel_UIEventHandler hud)
     {
-        var obj = new SceneObject(host, "QoChallengeLevelController", hudRoot);
-        var controller = obj.AddComponent<QoChallengeLevelController>();
+        // The clock runs on its own object; its widgets are the display's and hide with it (a cinematic hides the display).
+        var controller = new SceneObject(host, "QoChallengeLevelController").AddComponent<QoChallengeLevelController>();
+        SceneObject obj = hudRoot;
         controller.m_hud = hud;
         controller.LevelTimer = Component_WUI_LevelTimer.Create(host, obj);
         controller.LevelTimer.BuyTimeRequested = controller.ShowBuyTimePopup;
