@@ -312,12 +312,21 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
     /// <summary>Shows or hides the whole display (cinematics hide it); the cinematic bars have their own canvas.</summary>
     public void SetHudVisible(bool visible)
     {
-        SceneObject.SetActive(visible);
-        m_pointsRoot?.SetActive(visible);
-        m_barsRoot?.SetActive(visible);
+        // The canvases go, not the objects: the display's routines and the clock keep running behind a cinematic.
+        SetCanvas(SceneObject, visible);
+        SetCanvas(m_pointsRoot, visible);
+        SetCanvas(m_barsRoot, visible);
     }
 
-    public bool HudVisible => SceneObject.ActiveSelf;
+    private static void SetCanvas(SceneObject? root, bool visible)
+    {
+        if (root?.GetComponent<UiCanvas>() is { } canvas)
+        {
+            canvas.Enabled = visible;
+        }
+    }
+
+    public bool HudVisible => m_canvas?.Enabled ?? true;
 
     /// <summary>The fireworks played (for the log and tests).</summary>
     public int FireworksPlayed { get; private set; }

@@ -98,6 +98,7 @@ public sealed class QoCinematicController : Component
     public float _currentZoom;
 
     private InLevel_UIEventHandler? m_hud;
+    private SceneObject? m_takeoverHolder;
 
     /// <summary>The custom steps run (for the log and tests).</summary>
     public readonly List<string> CustomSteps = new();
@@ -114,6 +115,9 @@ public sealed class QoCinematicController : Component
         controller.TopBlackBar = Bar(host, root, "TopBlackBar", 0f);
         controller.BottomBlackBar = Bar(host, root, "BottomBlackBar", 1f);
         controller.PlaceBars(0f);
+        // Takeover templates go into a holder behind the overlay with its OK.
+        controller.m_takeoverHolder = new SceneObject(host, "TakeoverHolder", root);
+        controller.m_takeoverHolder.AddComponent<UiRect>().SetStretch();
         var takeover = new SceneObject(host, "ScreenTakeoverUI", root);
         takeover.AddComponent<UiRect>().SetStretch();
         UiButton ok = new SceneObject(host, "HUD_TakeoverOK", takeover).AddComponent(new UiButton
@@ -223,7 +227,7 @@ public sealed class QoCinematicController : Component
         }
         ZoomToSize(row.Zoom, row.TransitionDuration);
         Prefab? template = (PrefabDB.HasResource(row.screenTakeoverId) ? PrefabDB.GetPrefab(row.screenTakeoverId) : null) ?? PrefabDB.GetPrefab(k_takeoverTemplate);
-        _screenTakeoverAnimation = template?.Instantiate(SceneObject);
+        _screenTakeoverAnimation = template?.Instantiate(m_takeoverHolder ?? SceneObject);
         if (_screenTakeoverAnimation?.GetComponent<QoScreenTakeoverAnimation>() is { } anim)
         {
             anim.Show(ScriptLocalization.Get("Cinematics/" + row.screenTakeoverId));
