@@ -19,7 +19,7 @@ public enum EnumEconEarnType
 /// <summary>Why currency was spent; the name goes into the gem lines and the "econ_spend" event.</summary>
 public enum EnumEconSpendType
 {
-    NONE, BUY_ITEM, BUY_BUNDLE, BUY_ENERGY, DUPLICATE, UNLOCK, SPEED_UP, ENTER_LEVEL, DEBUG,
+    NONE, BUY_ITEM, BUY_BUNDLE, BUY_ENERGY, DUPLICATE, UNLOCK, SPEED_UP, ENTER_LEVEL, DEBUG, BUY_TIME, SKIP_GOAL,
 }
 
 /// <summary>
@@ -726,6 +726,32 @@ public static class BringHomeRewards
         {
             save.storage.SaveLoad.AddItemToSavedBringHomeRewards(prefabName, (save.storage.SaveLoad.BringHomeType)bringHomeType, reason);
         }
+    }
+
+    /// <summary>
+    /// Adds the rewards and saves them in one batch with the records given alongside (the list that consumes
+    /// their source), so a kill between the two can neither pay twice nor lose the rewards.
+    /// </summary>
+    public static void AddAndSaveWith(IReadOnlyList<string> prefabNames, int bringHomeType, objects.CreateReason reason,
+        params KeyValuePair<string, save.records.IBinarySerialization>[] alongside)
+    {
+        var batch = new List<KeyValuePair<string, save.records.IBinarySerialization>>(alongside);
+        if (prefabNames.Count > 0)
+        {
+            save.records.SaveData_BringHome record = save.storage.QoSaveLoad.LoadBringHomeRecord() ?? new save.records.SaveData_BringHome();
+            record.m_drawnObjectsData ??= new List<save.records.SaveData_DrawnObject>();
+            foreach (string name in prefabNames)
+            {
+                AddItemToSavedBringHomeRewards(name, bringHomeType, reason);
+                record.m_drawnObjectsData.Add(new save.records.SaveData_DrawnObject
+                {
+                    m_prefabName = name,
+                    m_bringHomeType = (save.storage.SaveLoad.BringHomeType)bringHomeType,
+                }.SetPrevention(true));
+            }
+            batch.Insert(0, new KeyValuePair<string, save.records.IBinarySerialization>(save.records.SaveData_BringHome.k_saveFileName, record));
+        }
+        save.storage.QoSaveLoad.Save(batch);
     }
 
     public static void Reset() => Rewards.Clear();

@@ -233,6 +233,7 @@ public sealed partial class Game
         }
         // The fog of unlocked additive maps appears, and the unlocked groups clear.
         level.Board?.AppearUnlockFogs();
+        Orrowin.levels.hud.InLevel_UIEventHandler.Current?.CurrentLevelReady();
         GameAudio.StartSceneMusic();
     }
 
