@@ -111,6 +111,27 @@ public sealed class AutoSaveGameTests
     }
 
     [Fact]
+    public void A_forced_delete_keeps_the_protected_file_in_quarantine_and_switches_protection_back_on()
+    {
+        using GameDriver game = Camp();
+        G.Instance!.SaveCurrentSceneAndPlayerData();
+        bool protection = QoSyncManager.EnableFileProtection;
+        string stored = QoSaveLoad.Load("Level_Home")!;
+        QoSaveLoad.ForceDeleteCorruptedFile("Level_Home");
+        game.Frames(2);
+        Assert.False(QoSaveLoad.HasGameData("Level_Home"));
+        Assert.Equal(protection, QoSyncManager.EnableFileProtection);
+        using var db = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(game.DataFolder, "ow_db.db") + ";Pooling=False");
+        db.Open();
+        using var select = db.CreateCommand();
+        select.CommandText = "SELECT data FROM storage_quarantine WHERE file = 'Level_Home';";
+        Assert.Equal(new QoSyncObject(stored).WriteToJson(), new QoSyncObject((string)select.ExecuteScalar()!).WriteToJson());
+        using var row = db.CreateCommand();
+        row.CommandText = "SELECT COUNT(*) FROM storage WHERE file = 'Level_Home';";
+        Assert.Equal(0L, (long)row.ExecuteScalar()!);
+    }
+
+    [Fact]
     public void Delete_all_empties_the_store_in_one_go_and_the_game_comes_back_as_a_new_player()
     {
         using GameDriver game = Camp();
