@@ -80,6 +80,7 @@ public static class BoardScene
         {
             Orrowin.levels.hud.InLevel_UIEventHandler.Create(host, bars, points);
         }
+        Orrowin.save.storage.cloud.HUD_SettingsButton.Create(host);
         return board;
     }
 }

@@ -329,13 +329,12 @@ public sealed partial class Game
                 level.Data.TimesExitedWithoutEnd++;
                 if (level.Data.IsAHomeArea)
                 {
-                    QoSaveLoad.SaveCamp(level.ID, level.GetSaveDataObject());
+                    QoSaveLoad.SaveCamp(level);
                 }
                 else
                 {
-                    QoSaveLoad.SaveLevel(level.ID, level.GetSaveDataObject());
+                    QoSaveLoad.SaveLevel(level);
                 }
-                level.SaveLevelStats();
                 LevelDataManager.ReTallyNumStarsEarned();
             }
         }
