@@ -201,6 +201,8 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         {
             TomeTip.ShowDialog(level.Data.LevelStartTipID);
         }
+        // The wallet asks for the shop recount once a frame at most, when something changed.
+        Currencies.ShopPipsRefresh = RefreshUberShop;
         progressBarPool ??= new Orrowin.foundation.collections.ObjectPool(SceneObject, new Prefab(k_healMeterTemplate, NewHealMeter), home ? k_healMetersHome : k_healMetersAway);
         RefreshUberShop();
         if (level.m_state == LevelStateID.Complete)
@@ -289,8 +291,21 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
     /// <summary>Whether a shop panel is open (the challenge clock stands still while one is).</summary>
     public static Func<bool> IsAnyShopShowing = static () => false;
 
-    /// <summary>The shop badge: how many shop items are new or ready (the wallet's shop counts, when it reports them).</summary>
-    public static Func<int> ShopPipCount = static () => 0;
+    /// <summary>The shop badge: how many shop items the player's stars have made ready to unlock.</summary>
+    public static Func<int> ShopPipCount = ReadyToUnlockCount;
+
+    private static int ReadyToUnlockCount()
+    {
+        int n = 0;
+        foreach (ShopMenu_ItemDefinition item in ShopMenu_ItemDefinition.All)
+        {
+            if (item.ReadyToUnlock)
+            {
+                n++;
+            }
+        }
+        return n;
+    }
 
     private int m_shownPips = -1;
 
@@ -379,20 +394,19 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
 
     public void PostAction(Action action) => _actions.Enqueue(action);
 
-    protected override void Update()
-    {
-        RefreshUberShop();
-    }
-
     protected override void OnDestroy()
     {
         ShopRequested = null;
+        if (Currencies.ShopPipsRefresh == (Action)RefreshUberShop)
+        {
+            Currencies.ShopPipsRefresh = null;
+        }
     }
 
     public static void ResetStatics()
     {
         ShopRequested = null;
         IsAnyShopShowing = static () => false;
-        ShopPipCount = static () => 0;
+        ShopPipCount = ReadyToUnlockCount;
     }
 }
