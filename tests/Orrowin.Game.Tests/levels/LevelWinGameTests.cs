@@ -74,6 +74,12 @@ public sealed class LevelWinGameTests : RealContentGameTestBase
         Assert.False(Hud.UberShopButton!.SceneObject.ActiveSelf);
         Assert.False(Hud.EventMissionProgressBarObj!.ActiveSelf);
         Assert.Equal(InLevel_UIEventHandler.k_healMetersAway, Hud.progressBarPool!.FreeCount);
+        // Dead land's healing meters come from that pool and go back to it.
+        Component_FilledWithDeath death = B.DeadCells[0].DeathComponent!;
+        death.TryShowMeter();
+        Assert.Equal(InLevel_UIEventHandler.k_healMetersAway - 1, Hud.progressBarPool.FreeCount);
+        death.TryDestroyMeter();
+        Assert.Equal(InLevel_UIEventHandler.k_healMetersAway, Hud.progressBarPool.FreeCount);
         // It took over the currency bars and the points counter of the board scene.
         Assert.NotNull(Hud.Bar_Premium);
         Assert.Same(Hud.ScorePointsFlyTarget, GuiManager.PointsFlyTarget());

@@ -203,7 +203,9 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         }
         // The wallet asks for the shop recount once a frame at most, when something changed.
         Currencies.ShopPipsRefresh = RefreshUberShop;
-        progressBarPool ??= new Orrowin.foundation.collections.ObjectPool(SceneObject, new Prefab(k_healMeterTemplate, NewHealMeter), home ? k_healMetersHome : k_healMetersAway);
+        SceneObject meters = Orrowin.board.Board.InWorldUIRoot ?? SceneObject;
+        progressBarPool ??= new Orrowin.foundation.collections.ObjectPool(meters, new Prefab(k_healMeterTemplate, NewHealMeter), home ? k_healMetersHome : k_healMetersAway);
+        Orrowin.board.Component_FilledWithDeath.MeterPool = progressBarPool;
         RefreshUberShop();
         if (level.m_state == LevelStateID.Complete)
         {
@@ -211,12 +213,13 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         }
     }
 
-    public const string k_healMeterTemplate = "WUI_InWorld_ProgressMeter_HealLand";
+    public const string k_healMeterTemplate = Orrowin.board.Component_FilledWithDeath.MeterPoolTemplate;
 
+    /// <summary>One healing meter over dead land: its label in the world, over the board's in-world interface.</summary>
     private static SceneObject NewHealMeter(GameHost host, SceneObject? parent)
     {
         var meter = new SceneObject(host, k_healMeterTemplate, parent);
-        meter.AddComponent(new UiImage { Color = new Color(110, 220, 120), FillMethod = UiFillMethod.Horizontal, RaycastTarget = false }).SetCentered(48f, 8f);
+        meter.AddComponent(Orrowin.board.Component_FilledWithDeath.NewMeterLabel());
         meter.SetActive(false);
         return meter;
     }
@@ -397,6 +400,10 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
     protected override void OnDestroy()
     {
         ShopRequested = null;
+        if (ReferenceEquals(Orrowin.board.Component_FilledWithDeath.MeterPool, progressBarPool))
+        {
+            Orrowin.board.Component_FilledWithDeath.MeterPool = null;
+        }
         if (Currencies.ShopPipsRefresh == (Action)RefreshUberShop)
         {
             Currencies.ShopPipsRefresh = null;
