@@ -14,7 +14,7 @@ public enum DragonDecisionID { Attack, Sleep, Relax, Build, Harvest, NeedMoreSpa
 /// A dragon: after an idle pause it chooses its own next action (attack, rest, build, harvest, else wander or
 /// idle, first match wins) and carries it out frame by frame; a harvested item is carried toward like objects.
 /// </summary>
-public sealed class Monster : Being
+public sealed partial class Monster : Being
 {
     public const float k_userDirectedMoveSpeedMultiplier = 5f;
     public const float k_wanderChanceIfOverDeadTiles = 0.2f;
@@ -520,7 +520,11 @@ public sealed class Monster : Being
     }
 
     /// <summary>The board's dragons go with their scene.</summary>
-    public static void Monster_SceneChangeCleanup() => Monsters.Clear();
+    public static void Monster_SceneChangeCleanup()
+    {
+        Monsters.Clear();
+        ResetHomeStatics();
+    }
 
     public static void ResetMonsterStatics()
     {
@@ -529,5 +533,6 @@ public sealed class Monster : Being
         OnDecision = null;
         Seams.Reset();
         CreatureRandom.ResetStatics();
+        ResetHomeStatics();
     }
 }

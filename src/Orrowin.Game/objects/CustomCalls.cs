@@ -10,7 +10,7 @@ public static class CustomCalls
     public static void NeighborHealerActivate(DrawnObject drawnObject) { }
     public static void Created_CurrencyStorage(DrawnObject drawnObject) => economy.CurrencyPickup.StorageCreated(drawnObject);
     public static void Destroyed_CurrencyStorage(DrawnObject drawnObject) => economy.CurrencyPickup.StorageDestroyed(drawnObject);
-    public static void Destroyed_MonsterHome(DrawnObject drawnObject) { }
+    public static void Destroyed_MonsterHome(DrawnObject drawnObject) => components.Component_MonsterHome.Destroyed(drawnObject);
     public static void Created_EnemyNexus_Vadodad1(DrawnObject drawnObject) { }
     public static void InitEnemyNexus(DrawnObject drawnObject) { }
     public static void Created_EnemyNexus_Vadodad2(DrawnObject drawnObject) { }

@@ -67,6 +67,7 @@ public partial class DrawnObject
         objects.components.Component_OnTapBehavior? tap = TapComponent;
         record.TapBehaviorSuccess = tap?.m_tapBehaviorSuccess ?? true;
         record.TapLootLeftToDrop = record.TapBehaviorSuccess ? 0 : tap!.m_lootLeftToDrop;
+        objects.components.ObjectComponentSaves.Write(this, record);
         return record;
     }
 
@@ -107,7 +108,13 @@ public partial class DrawnObject
     /// The object of a saved record, initialised and standing where it was saved (on its cells when it needs
     /// them and they are free); none, with a report, for a record without a template name.
     /// </summary>
-    public static DrawnObject? LoadFromSave_Entity(SaveData_DrawnObject? record)
+    public static DrawnObject? LoadFromSave_Entity(SaveData_DrawnObject? record) => LoadFromSave_Entity(record, false);
+
+    /// <summary>
+    /// As <see cref="LoadFromSave_Entity(SaveData_DrawnObject?)"/>; <paramref name="fromHouse"/> marks a dragon
+    /// coming out of a home, whose dragon power never left the total.
+    /// </summary>
+    public static DrawnObject? LoadFromSave_Entity(SaveData_DrawnObject? record, bool fromHouse)
     {
         if (record == null || string.IsNullOrEmpty(record.m_prefabName))
         {
@@ -118,6 +125,11 @@ public partial class DrawnObject
             ? Create(def, CreateReason.FromSave)
             : CreateTemporaryObject(record.m_prefabName, Math.Max(1, record.m_widthInTiles), Math.Max(1, record.m_heightInTiles), null);
         obj.InitFromSaveData(record);
+        if (fromHouse)
+        {
+            obj.m_dragonPowerTalliedThisLoad = true;
+            obj.m_dragonPowerCounted = obj.ShouldCountDragonPower;
+        }
         // A loaded object registers its saved id itself (a repeated one is reported and renumbered).
         obj.AddToGuidMap();
         obj.MainInitialization();
@@ -156,7 +168,7 @@ public partial class DrawnObject
     {
         foreach (SaveData_DrawnObject record in creatures.OwnedMonsterManager.GetMonstersWithCurrentLevel(board.m_ownerLevelId))
         {
-            if (!GuidMap.ContainsKey(record.m_guid) && record.Definition != null)
+            if (!GuidMap.ContainsKey(record.m_guid) && record.Definition != null && !objects.components.Component_MonsterHome.TryHoldRestoredDragon(record))
             {
                 LoadFromSave_Entity(record);
             }

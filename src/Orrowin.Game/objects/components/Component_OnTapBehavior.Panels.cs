@@ -1,0 +1,14 @@
+namespace Orrowin.objects.components;
+
+// Tap scripts of objects that open a panel or run a feature of their own.
+public partial class Component_OnTapBehavior
+{
+    /// <summary>A tapped dragon home lets a relaxer out.</summary>
+    public void CustomCall_MonsterHomeTapped()
+    {
+        if (m_drawnObject != null)
+        {
+            Component_MonsterHome.Of(m_drawnObject)?.Tapped();
+        }
+    }
+}
