@@ -41,14 +41,14 @@ public sealed partial class Monster : Being
         public static Func<Monster, bool> TryAttackTargetInRange = static _ => false;
         public static Func<Monster, bool> TrySendToSleep = static _ => false;
         public static Func<Monster, bool> TrySendToRelax = static _ => false;
-        public static Func<Monster, bool> TryReserveABuildTarget = static _ => false;
+        public static Func<Monster, bool> TryReserveABuildTarget = TryReserveABuildSite;
 
         public static void Reset()
         {
             TryAttackTargetInRange = static _ => false;
             TrySendToSleep = static _ => false;
             TrySendToRelax = static _ => false;
-            TryReserveABuildTarget = static _ => false;
+            TryReserveABuildTarget = TryReserveABuildSite;
         }
     }
 
@@ -182,6 +182,9 @@ public sealed partial class Monster : Being
                 break;
             case MonsterStateID.Wander:
                 BeingUpdate_Wander();
+                break;
+            case MonsterStateID.Build:
+                MonsterUpdate_Build();
                 break;
             case MonsterStateID.Farming:
             case MonsterStateID.Temp:

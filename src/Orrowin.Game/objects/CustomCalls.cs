@@ -32,9 +32,9 @@ public static class CustomCalls
     public static void Created_ProgressionDupe_Case(DrawnObject drawnObject) { }
     public static void Created_ProgressionDupe_Case_Purchased(DrawnObject drawnObject) { }
     public static void Created_Home(DrawnObject drawnObject) { }
-    public static void AddTimerService(DrawnObject drawnObject) { }
+    public static void AddTimerService(DrawnObject drawnObject) => components.LifeTimer.AddTo(drawnObject);
     public static void AddXMasEntranceComponent(DrawnObject drawnObject) { }
-    public static void AddGiftPackComponent(DrawnObject drawnObject) { }
+    public static void AddGiftPackComponent(DrawnObject drawnObject) => components.Component_GiftPackTimer.AddTo(drawnObject);
     public static void CustomCall_ShowBundleDetail(DrawnObject drawnObject) { }
     public static void BecomeTrashcan(DrawnObject drawnObject) { }
     public static void CustomCall_CheckUnlockWorkFog(DrawnObject drawnObject) { }

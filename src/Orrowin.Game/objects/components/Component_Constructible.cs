@@ -41,6 +41,9 @@ public sealed class Component_Constructible : Component
 
     public event Action<Component_Constructible>? OnBuildingFinish;
 
+    /// <summary>The dragon that has reserved the site.</summary>
+    public creatures.Monster? Builder;
+
     /// <summary>The building that replaced the site once it finished.</summary>
     public DrawnObject? Built { get; private set; }
 
@@ -50,8 +53,21 @@ public sealed class Component_Constructible : Component
         {
             return null;
         }
-        return obj.SceneObject.GetComponent<Component_Constructible>()
-            ?? obj.SceneObject.AddComponent(new Component_Constructible { m_foundation = obj });
+        Component_Constructible? c = obj.SceneObject.GetComponent<Component_Constructible>();
+        if (c == null)
+        {
+            c = obj.SceneObject.AddComponent(new Component_Constructible { m_foundation = obj });
+            DrawnObject.Buildables.Add(obj);
+        }
+        return c;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (m_foundation != null)
+        {
+            DrawnObject.Buildables.Remove(m_foundation);
+        }
     }
 
     public static Component_Constructible? Of(DrawnObject? obj) => obj == null || obj.IsDestroyed ? null : obj.SceneObject.GetComponent<Component_Constructible>();
@@ -145,6 +161,10 @@ public sealed class Component_Constructible : Component
         }
         Done = true;
         RemoveMeter();
+        if (m_foundation != null)
+        {
+            DrawnObject.Buildables.Remove(m_foundation);
+        }
         if (m_targetDefinition != null && m_foundation != null)
         {
             Built = m_foundation.DestroyAndReplaceWith(m_targetDefinition, true);
