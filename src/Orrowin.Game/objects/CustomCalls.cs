@@ -36,7 +36,7 @@ public static class CustomCalls
     public static void AddXMasEntranceComponent(DrawnObject drawnObject) { }
     public static void AddGiftPackComponent(DrawnObject drawnObject) => components.Component_GiftPackTimer.AddTo(drawnObject);
     public static void CustomCall_ShowBundleDetail(DrawnObject drawnObject) { }
-    public static void BecomeTrashcan(DrawnObject drawnObject) { }
+    public static void BecomeTrashcan(DrawnObject drawnObject) => components.Component_TrashCan.Become(drawnObject);
     public static void CustomCall_CheckUnlockWorkFog(DrawnObject drawnObject) { }
     public static void CustomCall_TapForFarm(DrawnObject drawnObject) { }
     public static bool CustomCall_TriggerTap(DrawnObject drawnObject) => false;

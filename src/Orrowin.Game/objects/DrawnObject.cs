@@ -487,6 +487,7 @@ public partial class DrawnObject : Component, IComparable
         objects.components.Component_MonsterHome.ResetStatics();
         objects.components.Component_DragonSleepControl.ResetStatics();
         services.ads.QoAds.ResetStatics();
+        objects.components.TrashManager.ResetStatics();
     }
 
     private string NodeName => m_root?.Name ?? ToString();

@@ -11,4 +11,13 @@ public partial class Component_OnTapBehavior
             Component_MonsterHome.Of(m_drawnObject)?.Tapped();
         }
     }
+
+    /// <summary>A tapped digesting trash can shows its meter with the video speed-up and the take-back.</summary>
+    public void CustomCall_OnClickTrashcan()
+    {
+        if (m_drawnObject != null)
+        {
+            Component_TrashCan.Of(m_drawnObject)?.OnClicked();
+        }
+    }
 }

@@ -42,6 +42,10 @@ public static class ObjectComponentSaves
             record.m_exists_monsterHome = true;
             record.m_monsterHomeComponent = home.GetSaveDataObject();
         }
+        if (Component_TrashCan.Of(obj) is { } can)
+        {
+            record.m_TrashcanInfo = can.GetSaveDataObject();
+        }
         if (Component_Constructible.Of(obj) is { Done: false } site)
         {
             record.m_exists_constructible = true;
