@@ -152,6 +152,13 @@ public sealed class DragonHomeDriverTests
         QoAds.VideoPlayer standIn = QoAds.Player;
         QoAds.Player = (tag, done) => standIn(tag, (t, watched) => { answered.Add(t); done(t, watched); });
 
+        // With a minute or less left only the current sleeper may be woken, and no home is offered.
+        home.sleepAppointmentFinishTime!.ResetTo(45);
+        Assert.Equal(guids[0], home.GetBestMonster());
+        Assert.Null(Component_MonsterHome.GetRewardedVideoCandidateHome(Component_MonsterHome.GetAllMonsterHomes()));
+        home.sleepAppointmentFinishTime.ResetTo(1000);
+        Assert.Same(home, Component_MonsterHome.GetRewardedVideoCandidateHome(Component_MonsterHome.GetAllMonsterHomes()));
+
         WorldButton video = home.VideoButton!;
         Assert.True(video.SceneObject.ActiveInHierarchy);
         video.Press();
