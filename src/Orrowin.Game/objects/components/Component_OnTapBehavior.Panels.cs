@@ -20,4 +20,13 @@ public partial class Component_OnTapBehavior
             Component_TrashCan.Of(m_drawnObject)?.OnClicked();
         }
     }
+
+    /// <summary>A tapped temple shows its upgrade button, or hides it.</summary>
+    public void CustomCall_DirectUpgrade()
+    {
+        if (m_drawnObject != null)
+        {
+            DirectUpgradeObject.GetOrAdd(m_drawnObject)?.ToggleButton();
+        }
+    }
 }
