@@ -6,8 +6,8 @@ namespace Orrowin.objects;
 // no-op, so rows that name it load and play; the owning system fills its body in.
 public static class CustomCalls
 {
-    public static void NeighborHealerActivate_Tapped(DrawnObject drawnObject) { }
-    public static void NeighborHealerActivate(DrawnObject drawnObject) { }
+    public static void NeighborHealerActivate_Tapped(DrawnObject drawnObject) => components.Component_NeighborHealer.Hook(drawnObject, true);
+    public static void NeighborHealerActivate(DrawnObject drawnObject) => components.Component_NeighborHealer.Hook(drawnObject, false);
     public static void Created_CurrencyStorage(DrawnObject drawnObject) => economy.CurrencyPickup.StorageCreated(drawnObject);
     public static void Destroyed_CurrencyStorage(DrawnObject drawnObject) => economy.CurrencyPickup.StorageDestroyed(drawnObject);
     public static void Destroyed_MonsterHome(DrawnObject drawnObject) => components.Component_MonsterHome.Destroyed(drawnObject);

@@ -1,3 +1,7 @@
+using Orrowin.data;
+using Orrowin.foundation.logging;
+using Orrowin.foundation.presentation;
+
 namespace Orrowin.objects.components;
 
 // Tap scripts of objects that open a panel or run a feature of their own.
@@ -29,4 +33,31 @@ public partial class Component_OnTapBehavior
             DirectUpgradeObject.GetOrAdd(m_drawnObject)?.ToggleButton();
         }
     }
+
+    /// <summary>A tapped neighbour healer sends its pulse at once.</summary>
+    public void CustomCall_NeighborHealerActivate()
+    {
+        if (m_drawnObject != null)
+        {
+            CustomCalls.NeighborHealerActivate_Tapped(m_drawnObject);
+        }
+    }
+
+    public void CustomCall_ShakeCamera() => Tween.ShakeCamera(0.1f, 0.3f);
+
+    public void CustomCall_ScorePuzzle_Generator() => EngineLog.Error("Competition events are deprecated!");
+
+    /// <summary>An object whose art is not on the device yet says so, with the way to get it.</summary>
+    public void CustomCall_TapTemporaryObject()
+    {
+        bool online = s_isConnectionActive();
+        PopupManager.Show(ModalGeneric1ButtonDefinition.Presets.Simple1Button(ScriptLocalization.Dialogs.Missing_Art_Title,
+            online ? ScriptLocalization.Dialogs.Missing_Art_Title_Desc : ScriptLocalization.Dialogs.Missing_Art_Offline_Desc,
+            ScriptLocalization.Script.Button_Okay, true, m_drawnObject?.MatchDefinition, false, null), PopupAdditionMode.STACK);
+    }
+
+    /// <summary>The game back-end is there and the device is online. SEAM: the back-end's reachability answers true until it reports it.</summary>
+    public static Func<bool> s_isConnectionActive = static () => true;
+
+    public static bool IsConnectionActive => s_isConnectionActive();
 }

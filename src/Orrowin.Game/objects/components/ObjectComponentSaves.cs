@@ -24,6 +24,10 @@ public static class ObjectComponentSaves
         {
             home.InitFromSaveData(homeRecord);
         }
+        if (def.Event_AdjacentTileRestored?.Method.Name == nameof(CustomCalls.NeighborHealerActivate))
+        {
+            Component_NeighborHealer.GetOrAdd(obj);
+        }
         if (saved is { m_exists_constructible: true, m_constructibleData: { } site })
         {
             Component_Constructible.GetOrAdd(obj)?.InitFromSaveData(site);
