@@ -9,22 +9,6 @@ using Orrowin.shell;
 
 namespace Orrowin.levels;
 
-public enum ResettingStateID
-{
-    NONE = 0,
-    StartReset = 1,
-    PauseBeforeExit = 2,
-    ResetAndExit = 3,
-    /// <summary>The exit has been asked for; the scene change follows.</summary>
-    Exited = 4,
-}
-
-public enum SpecialStateID
-{
-    NONE = 0,
-    ResetIsASuccess = 1,
-}
-
 public enum LevelDefeatedStateID
 {
     NONE = 0,
@@ -68,7 +52,11 @@ public sealed partial class Level
     public void LoadComplete_StartPlaying()
     {
         m_state = LevelStateID.Playing;
-        if (Board != null && !Board.IsDestroyed && Board.LivingCells.Count == 0)
+        if (RewardsSavedToFile || LevelComplete)
+        {
+            JustLoaded_ButRewardsComplete_ExitToWorld();
+        }
+        else if (Board != null && !Board.IsDestroyed && Board.LivingCells.Count == 0)
         {
             SetState(LevelStateID.Defeat);
         }
@@ -76,7 +64,8 @@ public sealed partial class Level
     }
 
     /// <summary>Goals advance only while the level plays.</summary>
-    public bool AllowGoalProgress() => m_state == LevelStateID.Playing;
+    public bool AllowGoalProgress() => m_state == LevelStateID.Playing
+        || (m_state == LevelStateID.Complete && m_completedState is LevelCompleteStateID.NONE or LevelCompleteStateID.PauseBeforeHealDeadLand);
 
     public void SetState(LevelStateID newState)
     {
@@ -89,7 +78,7 @@ public sealed partial class Level
             case LevelStateID.Complete:
                 if (m_state == LevelStateID.Playing)
                 {
-                    m_state = LevelStateID.Complete;
+                    EnterComplete();
                 }
                 return;
             case LevelStateID.Defeat:
@@ -100,8 +89,8 @@ public sealed partial class Level
                 return;
             case LevelStateID.Resetting:
                 m_state = LevelStateID.Resetting;
-                m_resettingState = ResettingStateID.StartReset;
                 LevelStatus = -2;
+                m_resettingState = LevelResettingStateID.StartReset;
                 return;
             default:
                 m_state = newState;
@@ -128,10 +117,11 @@ public sealed partial class Level
             case LevelStateID.Defeat:
                 Update_Defeat(dt);
                 break;
+            case LevelStateID.Complete:
+                Update_Complete(dt);
+                break;
             case LevelStateID.Resetting:
                 Update_Resetting(dt);
-                break;
-            case LevelStateID.Complete:
                 break;
             case LevelStateID.NONE:
                 GuiManager.ErrorMessage("Somehow we have GameState == InLevel, but LevelState == NONE");
@@ -144,7 +134,9 @@ public sealed partial class Level
 
     private void Update_Playing(float dt)
     {
-        if (ShouldSimulateLevel())
+        bool simulating = ShouldSimulateLevel();
+        hud.QoChallengeLevelController.Current?.SetPaused(!simulating);
+        if (simulating)
         {
             m_playerTime += dt;
             m_sessionDuration += dt;
@@ -235,55 +227,6 @@ public sealed partial class Level
     public static Action<Level> ShowDefeatHeadline = static level => ui.HUD_DefeatHeadline.Show();
     public static Action<Level, float> FadeCamera = static (_, seconds) => ui.HUD_DefeatHeadline.FadeOut(seconds);
 
-    /// <summary>Every summoned dragon still on the board with a home level goes home at once; true when any did.</summary>
-    public static Func<bool> Update_Instant_UnSummonAll = static () => false;
-
-    public ResettingStateID m_resettingState = ResettingStateID.NONE;
-    public SpecialStateID m_specialStateID = SpecialStateID.NONE;
-    public const float k_resetDelayAfterUnsummon = 2.0f;
-
-    public ResettingStateID ResettingState => m_resettingState;
-
-    public void SetSpecialState(SpecialStateID id) => m_specialStateID = id;
-
-    private void Update_Resetting(float dt)
-    {
-        switch (m_resettingState)
-        {
-            case ResettingStateID.StartReset:
-                bool sent = Update_Instant_UnSummonAll();
-                if (sent)
-                {
-                    m_resettingState = ResettingStateID.PauseBeforeExit;
-                    m_stateDelay = k_resetDelayAfterUnsummon;
-                }
-                else
-                {
-                    m_resettingState = ResettingStateID.ResetAndExit;
-                }
-                TriggerLevelEnd(m_specialStateID == SpecialStateID.ResetIsASuccess ? EnumLevelEndStatus.SUCCESS : EnumLevelEndStatus.RESTART);
-                break;
-            case ResettingStateID.PauseBeforeExit:
-                m_stateDelay -= dt;
-                if (m_stateDelay <= 0f)
-                {
-                    m_resettingState = ResettingStateID.ResetAndExit;
-                }
-                break;
-            case ResettingStateID.ResetAndExit:
-                m_resettingState = ResettingStateID.Exited;
-                m_leftAfterEnd = true;
-                LeaveAfterEnd();
-                break;
-            case ResettingStateID.Exited:
-                break;
-            default:
-                GuiManager.ErrorMessage("Somehow in the Resetting state without the resetting substate set to anything but NONE.");
-                m_resettingState = ResettingStateID.StartReset;
-                break;
-        }
-    }
-
     /// <summary>The level's save goes; the game returns to the camp when the level was entered from it, else to the world map.</summary>
     private void LeaveAfterEnd()
     {
@@ -292,9 +235,9 @@ public sealed partial class Level
             return;
         }
         game.DeleteCurrentLevel = true;
-        if (LevelOrigin != 0)
+        if (LevelOrigin != 0 && game.IsCampUnlocked)
         {
-            game.Request_LoadHome(false);
+            game.LoadLevel(game.m_mostRecentHomeID);
         }
         else
         {
@@ -336,7 +279,8 @@ public sealed partial class Level
             return;
         }
         AutoSaves++;
-        QoSaveLoad.AutoSaveLevel(this, firstSave);
+        // The first save of the session is written at once; the later ones may export on workers.
+        QoSaveLoad.AutoSaveLevel(firstSave || AutoSaves == 1);
     }
 
     /// <summary>The goal records of a level save, applied to the area's goals by local id (unknown ids are skipped).</summary>

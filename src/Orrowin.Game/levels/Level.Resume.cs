@@ -20,11 +20,6 @@ public sealed partial class Level
     /// <summary>The build runs in store review: every premium land is shown.</summary>
     public static Func<bool> InReview = static () => false;
 
-    /// <summary>The camp object through which the level was entered; 0 when entered from the world map.</summary>
-    public ulong LevelOrigin;
-
-    public bool LevelComplete;
-
     /// <summary>The level may be entered again: its rewards are not taken and it is not won.</summary>
     public bool ReloadIntoLevelAllowed => !RewardsSavedToFile && !LevelComplete;
 
@@ -113,6 +108,23 @@ public sealed partial class Level
         return resumable;
     }
 
+    /// <summary>A stored level record that no longer resumes (the camp's always does; no record is not finished).</summary>
+    public static bool SaveIsFinished(string levelId)
+    {
+        if (IsHomeLevel(levelId))
+        {
+            return false;
+        }
+        SaveData_Level? record = QoSaveLoad.LoadRecord<SaveData_Level>(levelId);
+        if (record == null)
+        {
+            return false;
+        }
+        bool finished = !IsResumable(levelId, record);
+        record.Reset();
+        return finished;
+    }
+
     /// <summary>
     /// The level's stored record to build from. A save that cannot be resumed (won, rewards taken, lost or
     /// reset, a challenge out of time) is deleted with its backup; the camp's never is.
@@ -195,10 +207,7 @@ public sealed partial class Level
         {
             return;
         }
-        RewardsSavedToFile = record.m_rewardsSavedToFile;
-        LevelComplete = record.m_levelComplete;
         LevelStatus = record.m_levelStatus;
-        LevelOrigin = record.MOriginItemID;
         if (record.m_playTimeData != null)
         {
             // The play time counts up from 0: its timer's time left runs below 0.

@@ -23,9 +23,12 @@ public sealed partial class Level
             m_rewardsSavedToFile = RewardsSavedToFile,
             MOriginItemID = LevelOrigin,
             m_playTimeData = new SaveData_Timer { m_timeLeft = -m_playerTime, m_originalTime = 0f },
-            m_timeRemaining = ChallengeTimeLeft(),
-            m_numTimePurchases = ChallengeTimePurchases(),
         };
+        if (hud.QoChallengeLevelController.Current is { } challenge && Data.IsChallenge)
+        {
+            record.m_timeRemaining = challenge.TimeLeftInSeconds;
+            record.m_numTimePurchases = challenge.NumPurchasesMade;
+        }
         record.m_goals = new List<SaveData_Goal>();
         foreach (Orrowin.levels.goals.Goal goal in Data.SavedGoals())
         {
@@ -61,14 +64,6 @@ public sealed partial class Level
         return null;
     }
 
-    /// <summary>The challenge clock's time left and extra-time purchases (none until challenge levels run their clock).</summary>
-    public static Func<Level, float> ChallengeTimeLeft_Seam = static _ => -1f;
-    public static Func<Level, int> ChallengeTimePurchases_Seam = static _ => 0;
-
-    private float ChallengeTimeLeft() => ChallengeTimeLeft_Seam(this);
-
-    private int ChallengeTimePurchases() => ChallengeTimePurchases_Seam(this);
-
     public const int k_pooledObjectRecords = 2000;
     public const int k_pooledGoalRecords = 500;
 
@@ -85,6 +80,13 @@ public sealed partial class Level
         {
             Points = record.m_currentPoints;
             TotalPoints = record.m_totalPoints;
+            LevelComplete = record.m_levelComplete;
+            RewardsSavedToFile = record.m_rewardsSavedToFile;
+            LevelOrigin = record.MOriginItemID;
+            if (Data.IsChallenge)
+            {
+                SavedChallengeTime = (record.m_timeRemaining, record.m_numTimePurchases);
+            }
         }
     }
 }

@@ -114,6 +114,7 @@ public partial class DrawnObject
         objects.components.Component_OnTapBehavior? tap = TapComponent;
         record.TapBehaviorSuccess = tap?.m_tapBehaviorSuccess ?? true;
         record.TapLootLeftToDrop = record.TapBehaviorSuccess ? 0 : tap!.m_lootLeftToDrop;
+        objects.components.ObjectComponentSaves.Write(this, record);
         return record;
     }
 
@@ -210,7 +211,8 @@ public partial class DrawnObject
     /// its id, place and counters, or, without a size, as a loot orb holding the record; an object whose cells
     /// are taken goes into a loot orb. None, with a report, for no record or no template name.
     /// </summary>
-    public static DrawnObject? LoadFromSave_Entity(SaveData_DrawnObject? record, bool placeOnCells = true, bool fromHome = false)
+    /// <param name="fromHouse">a dragon coming out of a home, whose dragon power never left the total</param>
+    public static DrawnObject? LoadFromSave_Entity(SaveData_DrawnObject? record, bool placeOnCells = true, bool fromHouse = false)
     {
         if (record == null || string.IsNullOrEmpty(record.m_prefabName))
         {
@@ -240,11 +242,16 @@ public partial class DrawnObject
             return CreateLootOrbHoldingRecord(record);
         }
         obj.m_droppedFromInstanceLoot = !placeOnCells;
-        if (fromHome && obj is creatures.Monster)
+        if (fromHouse && obj is creatures.Monster)
         {
             obj.FromHouse = true;
         }
         obj.InitFromSaveData(record);
+        if (fromHouse)
+        {
+            obj.m_dragonPowerTalliedThisLoad = true;
+            obj.m_dragonPowerCounted = obj.ShouldCountDragonPower;
+        }
         // A loaded object registers its saved id itself (a repeated one is reported and renumbered).
         obj.AddToGuidMap();
         obj.MainInitialization();

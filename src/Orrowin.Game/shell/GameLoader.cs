@@ -212,7 +212,16 @@ public sealed class GameLoader : Component
                     return;
                 }
             }
-            if (Level.IsSaveFileMapVersionCurrent(id))
+            if (row.IsChallenge && Level.SavedChallengeTimeIsUp(id))
+            {
+                // A challenge saved with no time left was lost; it starts afresh from the world map.
+                Level.DeleteSaveFileAndBackup(id);
+                game.GamePreviouslyExitedOnLevelID = "";
+                game.Request_LoadWorldMap();
+                return;
+            }
+            // A level left won, reset or with its rewards taken does not resume: the world map comes instead.
+            if (Level.IsSaveFileMapVersionCurrent(id) && !Level.SaveIsFinished(id))
             {
                 DecidedLevel = id;
                 game.LoadLevel(id);

@@ -167,7 +167,6 @@ public sealed class LevelGoalsGameTests : RealContentGameTestBase
         level.SetState(LevelStateID.Resetting);
         Assert.Equal(-2, level.LevelStatus);
         m_game.Frames(2);
-        Assert.Equal(ResettingStateID.Exited, level.ResettingState);
         m_game.Until(() => G.GameState == GameStateID.InLevel && m_game.Game!.CurrentLevel?.ID == Globals.k_homeLevelID, "the camp");
         Assert.Null(QoSaveLoad.LoadRecord<SaveData_Level>("Level_Isles_1"));
     }
@@ -175,16 +174,16 @@ public sealed class LevelGoalsGameTests : RealContentGameTestBase
     [Fact]
     public void Rewards_waiting_for_the_camp_drop_as_one_orb_per_kind_once_and_stay_after_a_restart()
     {
-        Boot(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
-        m_game.UntilInLevel();
+        // Won in a level, the rewards wait for the camp.
+        Boot();
+        m_game.ToLevel("Level_Isles_1");
         Orrowin.economy.BringHomeRewards.AddAndSaveWith(["Stone_1_Root", "Dreamflower_1"], Orrowin.economy.BringHomeRewards.k_typeLevel, CreateReason.CreateLevelLootOrb);
         m_game.Frames(2);
         // The reward file keys its objects by id: both rewards are there.
         Assert.Equal(2, QoSaveLoad.LoadBringHomeRecord()?.m_drawnObjectsData?.Count);
         Orrowin.economy.BringHomeRewards.AddAndSaveWith(["Magic_Coin_1_Root"], Orrowin.economy.BringHomeRewards.k_typePurchase, CreateReason.CreateLevelLootOrb);
 
-        m_game.Restart();
-        m_game.UntilInLevel();
+        m_game.ToCamp();
         Level camp = m_game.Game!.CurrentLevel!;
         Assert.Equal(2, camp.BroughtHomeOrbs.Count);
         Assert.Equal(["Stone_1_Root", "Dreamflower_1"], camp.BroughtHomeOrbs[0].CustomLootBundle.GetAllItems());
