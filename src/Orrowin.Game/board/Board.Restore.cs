@@ -136,6 +136,21 @@ public sealed partial class Board
         }
     }
 
+    /// <summary>The owned dragons of a board that has no save of its own; a failing loader costs no land.</summary>
+    public static Action<Board>? OwnedDragonsLoader = DrawnObject.LoadOwnedMonsters;
+
+    private void LoadOwnedDragonsOfFreshBoard()
+    {
+        try
+        {
+            OwnedDragonsLoader?.Invoke(this);
+        }
+        catch (Exception e)
+        {
+            GuiManager.ErrorMessage(e, "初始化存档信息失败. 创建精灵失败: " + m_ownerLevelId);
+        }
+    }
+
     /// <summary>The saved objects of the level, through the object work's loader; a failing loader costs no land.</summary>
     public void LoadFromSave_EntitiesLayer(SaveData_Level save)
     {

@@ -426,6 +426,7 @@ public sealed partial class Board : Singleton<Board>
         Cell.ResetStatics();
         FogMap.ResetStatics();
         SavedEntitiesLoader = objects.DrawnObject.LoadSavedLevelObjects;
+        OwnedDragonsLoader = objects.DrawnObject.LoadOwnedMonsters;
         InitFarmLandInfo = null;
         IsAspect4x3 = DefaultIsAspect4x3;
         CloudDungeon.SilhouetteFactory = CloudDungeon.DefaultSilhouetteFactory;

@@ -46,7 +46,9 @@ public partial class DrawnObject
     /// <summary>Adds to the hit points; true when the object died of it.</summary>
     public bool UpdateHP(float delta)
     {
-        if (MathF.Abs(delta) < k_negligibleDamage || Killed || !float.IsFinite(delta))
+        // Every source of hit-point change comes through here (shots, life particles), so the merge and carry
+        // rule holds for all of them, not only for shots.
+        if (MathF.Abs(delta) < k_negligibleDamage || IgnoresDamage || !float.IsFinite(delta))
         {
             return false;
         }

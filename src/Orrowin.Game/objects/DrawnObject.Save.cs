@@ -152,7 +152,7 @@ public partial class DrawnObject
     }
 
     /// <summary>The player's own dragons whose current level is this board come back from their own file.</summary>
-    private static void LoadOwnedMonsters(Board board)
+    public static void LoadOwnedMonsters(Board board)
     {
         foreach (SaveData_DrawnObject record in creatures.OwnedMonsterManager.GetMonstersWithCurrentLevel(board.m_ownerLevelId))
         {

@@ -63,6 +63,8 @@ public sealed class PresentationTests : ObjectTestBase
         obj.SetMatchState(state);
 
         Assert.False(obj.DoDamage(100f));
+        // Hit-point changes that do not come as a shot (life particles) follow the same rule.
+        Assert.False(obj.UpdateHP(-100f));
 
         Assert.Equal(5f, obj.HP);
         Assert.False(obj.Killed);
