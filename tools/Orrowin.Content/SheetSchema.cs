@@ -80,6 +80,7 @@ public static class SheetSchemas
     public const string k_catalogGems = "Catalog - Dragon Gems";
     public const string k_levels = "Levels";
     public const string k_goals = "Goals";
+    public const string k_shouts = "Shouts";
 
     /// <summary>Globals variables, in the order the shell applies them, with what each must convert to.</summary>
     public static readonly IReadOnlyList<(string name, CellKind kind)> GlobalVariables = new (string, CellKind)[]
@@ -368,6 +369,11 @@ public static class SheetSchemas
                 O("ResourceMin", CellKind.Int), O("ScoreMin", CellKind.Int), O("PremiumMin", CellKind.Int),
                 O("ScoreLoot", CellKind.Text), O("ResourceLoot", CellKind.Text), O("PremiumLoot", CellKind.Text),
             },
+        },
+        [k_shouts] = new SheetSchema
+        {
+            Title = k_shouts, Key = "Category", UniqueKey = false,
+            Columns = new[] { R("Category", CellKind.Text), R("Loc Key", CellKind.Text) },
         },
         [k_eggMap] = new SheetSchema
         {

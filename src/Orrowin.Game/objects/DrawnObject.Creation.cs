@@ -273,11 +273,19 @@ public partial class DrawnObject
         {
             economy.LootOrb.Attach(this);
         }
+        components.RididareMonument.TryAttach(this);
         RefreshLootOrbLook();
         if (_matchState is not (MatchStateID.Keyhole or MatchStateID.DrawOnly) && !IsInactivation)
         {
-            // SEAM: a dragon coming out of a home is already in the total; the creature work skips it here.
-            TryTrackNewDragonPower();
+            if (DragonPowerAlreadyCounted)
+            {
+                // A dragon coming out of a home never left the camp's total.
+                AdoptCountedDragonPower();
+            }
+            else
+            {
+                TryTrackNewDragonPower();
+            }
         }
         if (Definition.IsFog)
         {

@@ -48,6 +48,60 @@ public partial class DrawnObject
         }
     }
 
+    /// <summary>The object's power is in the total already (a dragon out of a home); set only by creatures.</summary>
+    protected virtual bool DragonPowerAlreadyCounted => false;
+
+    /// <summary>Marks the object's share as counted without adding it again, so its removal still takes it away.</summary>
+    public void AdoptCountedDragonPower()
+    {
+        m_dragonPowerTalliedThisLoad = true;
+        m_dragonPowerCounted = ShouldCountDragonPower;
+    }
+
+    /// <summary>
+    /// The camp finished loading: the dragons kept in its homes count with the objects on its board (without
+    /// telling the goals, which the level start does).
+    /// </summary>
+    public static void EnterHomeComplete()
+    {
+        int before = TotalDragonPower;
+        foreach (creatures.MonsterInfo info in creatures.Monster.InActiveMonsters.Values)
+        {
+            TotalDragonPower += info.Definition?.DragonPower ?? 0;
+        }
+        if (TotalDragonPower != before)
+        {
+            OnDragonPowerChanged?.Invoke(before, TotalDragonPower);
+        }
+    }
+
+    /// <summary>
+    /// The camp's dragon power: the running total while the camp is loaded and counted, else the value saved with
+    /// the camp's statistics ("_homeStats"), 0 when there is none.
+    /// </summary>
+    public static int GetCampDragonPower()
+    {
+        if (ObjectPlay.IsInHomeArea() && shell.Game.GameState != shell.GameStateID.LoadingLevel && TotalDragonPower > 0)
+        {
+            return TotalDragonPower;
+        }
+        return TryGetCampDragonPower_FromSavedHomeStats();
+    }
+
+    public static int TryGetCampDragonPower_FromSavedHomeStats() => HomeStats()?.m_dragonPower ?? 0;
+
+    public static int TryGetCampHealedTiled_FromSavedHomeStats() => HomeStats()?.m_healedLand ?? 0;
+
+    private static save.records.SaveData_HomeStats? HomeStats()
+    {
+        if (!levels.LevelDataManager.LevelData.TryGetValue(shell.Globals.k_homeLevelID, out levels.LevelData? camp))
+        {
+            foundation.presentation.GuiManager.ErrorMessage("Could not find level with ID: " + shell.Globals.k_homeLevelID);
+            return null;
+        }
+        return camp.HomeStats;
+    }
+
     /// <summary>
     /// Takes the object's power out of the total. Only a share that was added is taken away, so an object that
     /// dies before its initialisation (a failed placement, a throw-away record) leaves the total alone.

@@ -65,8 +65,19 @@ public static class BoardScene
             InputManager.Attach(input);
         }
         MasterObjectMover.Install();
-        MasterObjectMover.Hooks.Tapped = static o => o.Tapped();
+        // A tap on the dragons' monument sends every free dragon to work on it.
+        MasterObjectMover.Hooks.Tapped = static o =>
+        {
+            if (o.SceneObject?.GetComponent<objects.components.RididareMonument>() != null)
+            {
+                creatures.Monster.SendAllAvailableToWorkOn(o);
+                return;
+            }
+            o.Tapped();
+        };
         MasterObjectMover.Hooks.DoubleTapped = creatures.Monster.TrySendDragonToInteractWithTarget_FromDoubleTap;
+        MasterObjectMover.Hooks.IsMonster = static o => o is creatures.Monster;
+        MasterObjectMover.Hooks.InitiatePlayerDirectedAttackOn = static (dragon, enemy) => (dragon as creatures.Monster)?.InitiatePlayerDirectedAttackOn(enemy);
         InputManager.ObjectUnderScreenPointQuery = screen => BoardPointer.ObjectAtScreenPoint(board, screen);
         InputManager.CellUnderWorldPointQuery = world => board.GetCell(world.X, world.Y);
         ObjectPlay.IsInHomeArea = () => home;
