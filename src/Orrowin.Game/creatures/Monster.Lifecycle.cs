@@ -132,13 +132,28 @@ public sealed partial class Monster
 
     // ---- Initialisation and birth ----
 
+    protected override void MainInitializationComplete()
+    {
+        if (!m_registered)
+        {
+            Register();
+        }
+    }
+
     private void Register()
     {
-        m_registered = true;
-        if (IsIcon || State == MatchStateID.DrawOnly || !Orrowin.board.Board.Exists)
+        if (IsIcon || State == MatchStateID.DrawOnly)
         {
+            // Pictures of dragons (the dragon book, dialogs) are never registered.
+            m_registered = true;
             return;
         }
+        if (!Orrowin.board.Board.Exists)
+        {
+            // Made while its board is still being built: it registers on its first frame.
+            return;
+        }
+        m_registered = true;
         m_idleMin = k_idleTimeMin;
         m_idleMax = k_idleTimeMax;
         Monsters.Add(this);

@@ -297,7 +297,11 @@ public partial class DrawnObject
         {
             Raise(OnObjectSpawn, this);
         }
+        MainInitializationComplete();
     }
+
+    /// <summary>The end of the main initialisation, for the kinds that add their own (creatures register here).</summary>
+    protected virtual void MainInitializationComplete() { }
 
     private bool m_fogNeverUpdates;
 

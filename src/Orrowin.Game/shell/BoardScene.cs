@@ -52,6 +52,8 @@ public static class BoardScene
         var boardObject = new SceneObject(host, "Board");
         Board board = boardObject.AddComponent<Board>();
         GUI_InWorld.CreateUnder(boardObject);
+        // The board's objects are made while it is built: they already know whether they are in a home area.
+        ObjectPlay.IsInHomeArea = () => home;
         board.LoadNewBoard(owner, map);
         camera.ConfigureForLevel(board.BoundsRect);
         if (board.m_cameraStartPoint is Vector2 start)
@@ -80,7 +82,6 @@ public static class BoardScene
         MasterObjectMover.Hooks.InitiatePlayerDirectedAttackOn = static (dragon, enemy) => (dragon as creatures.Monster)?.InitiatePlayerDirectedAttackOn(enemy);
         InputManager.ObjectUnderScreenPointQuery = screen => BoardPointer.ObjectAtScreenPoint(board, screen);
         InputManager.CellUnderWorldPointQuery = world => board.GetCell(world.X, world.Y);
-        ObjectPlay.IsInHomeArea = () => home;
         new SceneObject(host, "BoardInput").AddComponent<BoardInputHooks>();
         // The interface services of the level: the points counter and the developer message window.
         new SceneObject(host, "GuiManager").AddComponent<GuiManager>();
