@@ -52,8 +52,14 @@ public sealed class WorkableOn : Component
             return;
         }
         m_updatesSinceLastProgress = 0;
-        MeterShown = true;
+        if (m_progressMeter is not { IsDestroyed: false } && m_owner != null)
+        {
+            m_progressMeter = m_owner.AttachProgressBar(DrawnObject.k_buildMeterTemplate, false);
+        }
+        MeterShown = m_progressMeter != null;
     }
+
+    private objects.components.Component_ProgressMeter? m_progressMeter;
 
     protected override void Update()
     {
@@ -61,6 +67,12 @@ public sealed class WorkableOn : Component
         if (MeterShown && m_updatesSinceLastProgress > 2)
         {
             MeterShown = false;
+            if (m_progressMeter is { IsDestroyed: false } && ReferenceEquals(m_owner?.m_meter, m_progressMeter))
+            {
+                m_owner!.DetachProgressBar();
+            }
+            m_progressMeter = null;
         }
+        m_progressMeter?.SetValue(PercentDone);
     }
 }
