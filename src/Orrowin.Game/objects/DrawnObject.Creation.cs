@@ -284,6 +284,10 @@ public partial class DrawnObject
             economy.LootOrb.Attach(this);
         }
         components.RididareMonument.TryAttach(this);
+        if (!IsInactivation)
+        {
+            components.Component_Spawner.TryAttach(this);
+        }
         if (MatchDefinition?.HasCategory(CategoryID.LifeParticles) == true && Board.Exists)
         {
             // Life particles fly off to heal as soon as they rest on a board.

@@ -19,6 +19,9 @@ public partial class DrawnObject
 
     public Component_ProgressMeter? m_meter;
 
+    /// <summary>Pulses the object's spawner has left (saved with the object); unused without a spawner.</summary>
+    public int m_spawnChargesLeft;
+
     public bool HasProgressMeter => m_meter is { IsDestroyed: false };
 
     public Component_ProgressMeter? GetProgressBar() => HasProgressMeter ? m_meter : null;
