@@ -509,6 +509,16 @@ public sealed partial class Monster
         }
     }
 
+    /// <summary>A dragon counts for the dragon book when it could merge and has no partners: inside a home always.</summary>
+    public override bool IsMergeableFromDragonBookUI()
+    {
+        if (!Definition.Matchable || m_matchPartners is { Count: > 0 })
+        {
+            return false;
+        }
+        return HomeCurrentlyInside != null || base.IsMergeableFromDragonBookUI();
+    }
+
     public override bool IsInASelectableState =>
         base.IsInASelectableState
         && !(MonsterState == MonsterStateID.Sleep && BeingSubState_UseObjectState == BeingSubState_UseObjectStateID.StartUsingObject)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Orrowin.creatures;
 using Orrowin.data;
 using Orrowin.levels;
+using Orrowin.levels.hud;
 using Orrowin.objects;
 using Orrowin.objects.components;
 using Orrowin.shell;
@@ -152,6 +153,44 @@ public sealed class DragonActionGameTests : IDisposable
         string greeting = Assert.Single(shouts, s => ReferenceEquals(s.By, born)).Text;
         Assert.StartsWith("\"", greeting);
         Assert.EndsWith("\"", greeting);
+    }
+
+    [Fact]
+    public void A_made_wonder_is_celebrated_with_the_headline_after_the_zoom()
+    {
+        var celebrated = new List<string>();
+        DrawnObject.OnCelebration += (_, _, text) => celebrated.Add(text);
+        DrawnObject flower = DrawnObject.Harvestables.First();
+
+        flower.MatchCreated_HandleSpecialCelebrations(madeWonder: true);
+
+        Assert.Equal(ScriptLocalization.Get(DrawnObject.k_madeWonderTerm), Assert.Single(celebrated));
+        m_game.Seconds(2.6);
+        Assert.Equal(celebrated[0], InLevel_UIEventHandler.Current!.HeadlineGeneric_Label!.Text);
+        Assert.True(InLevel_UIEventHandler.Current.HeadlineGeneric_Transitioner!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_dragon_book_counts_kinds_with_enough_dragons_to_merge_a_sleeping_one_included()
+    {
+        Monster first = Dragon;
+        Monster.Cheat_AllAutonomyOn = false;
+        Assert.Equal(0, DrawnObject.CountMergesForDragonBookPIP());
+        Monster second = (Monster)DrawnObject.CreateInFreeCell("Dragon_Crimson_1_Root", first.Position2D + new Vector2(3f, 0f), false, CreateReason.Default)!;
+        Monster third = (Monster)DrawnObject.CreateInFreeCell("Dragon_Crimson_1_Root", first.Position2D + new Vector2(-3f, 0f), false, CreateReason.Default)!;
+        m_game.Frames(1);
+        Assert.Equal(1, DrawnObject.CountMergesForDragonBookPIP());
+
+        Orrowin.shell.Game.PreferDragonMerge5 = true;
+        Assert.Equal(0, DrawnObject.CountMergesForDragonBookPIP());
+        third.m_workCapacityLeft = 0;
+        third.SetActiveState(false, MonsterStateID.Sleep); // kept off the board, still counted toward its kind
+        Monster.InActiveMonsters[third.GUID].StateID = MonsterStateID.Sleep;
+        DrawnObject.CreateInFreeCell("Dragon_Crimson_1_Root", first.Position2D + new Vector2(0f, 3f), false, CreateReason.Default);
+        DrawnObject.CreateInFreeCell("Dragon_Crimson_1_Root", first.Position2D + new Vector2(0f, -3f), false, CreateReason.Default);
+        m_game.Frames(1);
+        Assert.Equal(1, DrawnObject.CountMergesForDragonBookPIP());
+        Assert.NotNull(second);
     }
 
     [Theory]
