@@ -193,59 +193,6 @@ public sealed partial class Monster
         }
     }
 
-    // ---- Build ----
-
-    private void Update_Build()
-    {
-        if (BadActionTarget())
-        {
-            StopBuilding();
-            SetToIdle();
-            return;
-        }
-        DrawnObject target = m_actionTarget!;
-        switch (BeingSubState_UseObjectState)
-        {
-            case BeingSubState_UseObjectStateID.EnRoute:
-                Update_EnRoute(WalkSpeedFor(AutonomyLevel));
-                break;
-            case BeingSubState_UseObjectStateID.JustArrivedAtObject:
-                BeingSubState_UseObjectState = BeingSubState_UseObjectStateID.UsingObject;
-                FaceTowards(target);
-                if (SavedTargetGuid != target.GUID)
-                {
-                    SavedTargetGuid = 0;
-                    TryUseAWorkCapacity();
-                }
-                break;
-            case BeingSubState_UseObjectStateID.UsingObject:
-                if (target.m_selected)
-                {
-                    StopBuilding();
-                    SetToIdle();
-                    return;
-                }
-                objects.components.Component_Constructible? site = target.Constructible;
-                site?.AddProgress(Dt * (MonsterDef?.BuildSpeedMultiplier ?? 1f));
-                if (site == null || site.Done)
-                {
-                    StopBuilding();
-                    SetToIdle();
-                }
-                break;
-        }
-    }
-
-    public void StopBuilding()
-    {
-        SavedTargetGuid = 0;
-        if (m_actionTarget != null && MonsterState == MonsterStateID.Build)
-        {
-            m_actionTarget.ReleaseFromUse(this);
-            m_actionTarget = null;
-        }
-    }
-
     // ---- Work on an object ----
 
     private void Update_WorkOn()
@@ -383,53 +330,6 @@ public sealed partial class Monster
         if (Renderer != null && MathF.Abs(dx) > 1e-4f)
         {
             Renderer.FlipX = dx > 0f;
-        }
-    }
-}
-
-/// <summary>The registry of buildable objects seen from the dragons' side.</summary>
-public static class Buildings
-{
-    private static readonly List<DrawnObject> s_shuffled = new();
-
-    /// <summary>Any construction being built, not done and free for general use.</summary>
-    public static bool BuildingAvailableForWork()
-    {
-        foreach (DrawnObject o in DrawnObject.Buildables)
-        {
-            if (o.Build_IsAvailable)
-            {
-                return true;
-            }
-        }
-        return false;
-    }
-
-    /// <summary>The first object of a shuffled copy of the buildables that the dragon can reserve is built.</summary>
-    public static bool TryReserveABuildTarget(Monster dragon, AutonomyLevelID level)
-    {
-        s_shuffled.Clear();
-        s_shuffled.AddRange(DrawnObject.Buildables);
-        for (int i = s_shuffled.Count - 1; i > 0; i--)
-        {
-            int j = Math.Min(i, (int)(CreatureRandom.Next01() * (i + 1)));
-            (s_shuffled[i], s_shuffled[j]) = (s_shuffled[j], s_shuffled[i]);
-        }
-        try
-        {
-            foreach (DrawnObject o in s_shuffled)
-            {
-                if (o.TryReserveForBuild(dragon))
-                {
-                    dragon.InitiateBuildOnReservedObject(o, level);
-                    return true;
-                }
-            }
-            return false;
-        }
-        finally
-        {
-            s_shuffled.Clear();
         }
     }
 }

@@ -12,23 +12,6 @@ using Timer = Orrowin.foundation.time.Timer;
 
 namespace Orrowin.creatures;
 
-public enum HomeEnterReasonID { Sleep = 0, Relax = 1 }
-
-/// <summary>A dragon kept off the board (inside a home, away at elf work): its id, name, kind and whole object record.</summary>
-public sealed class MonsterInfo
-{
-    public ulong Guid;
-    public ulong HouseID;
-    public string Name = "";
-    public MatchObjectDefinition? Definition;
-    public byte[]? Bytes;
-    public MonsterStateID StateID = MonsterStateID.Temp;
-
-    public bool CanMerge => StateID is not (MonsterStateID.Farming or MonsterStateID.WaitFarming);
-
-    public override string ToString() => (Definition?.PrefabName ?? "?") + "_" + Guid;
-}
-
 // Birth, registries, homes and the dragon's part of the save record.
 public sealed partial class Monster
 {
@@ -43,14 +26,8 @@ public sealed partial class Monster
     /// <summary>The dragons awake on the board.</summary>
     public static readonly List<Monster> ActiveMonsters = new();
 
-    /// <summary>The dragons held off the board (in a home, at elf work), by guid.</summary>
-    public static readonly UberDictionary<ulong, MonsterInfo> InActiveMonsters = new("InActiveMonsters", "Monster");
-
     /// <summary>The dragons by build multiplier, highest first (among equals the newest first).</summary>
     public static readonly List<Monster> BestBuilders = new();
-
-    public static readonly UberDictionary<ulong, ulong> LoadingSleeperToHomeGuidMap = new("LoadingSleeperToHomeGuidMap", "Monster");
-    public static readonly UberDictionary<ulong, ulong> LoadingRelaxerToHomeGuidMap = new("LoadingRelaxerToHomeGuidMap", "Monster");
 
     /// <summary>Extra concurrent harvesters the player earned; saved with the player data.</summary>
     public static int s_earnedAdditionalConcurrentHarvesters;
@@ -58,43 +35,12 @@ public sealed partial class Monster
     /// <summary>A dragon was born (not loaded): named, greeted, with its hatch bonus.</summary>
     public static event Action<Monster>? OnBorn;
 
-    /// <summary>The object was re-created from a home's record; its dragon power is already in the total.</summary>
-    public bool FromHouse;
-
-    /// <summary>The home the dragon is inside, set and cleared by the home.</summary>
-    public Component_MonsterHome? HomeCurrentlyInside;
-
     /// <summary>Delay while going inside a home.</summary>
     public readonly Timer m_monsterStateDelay = new(1f, false);
 
     public readonly DragonIntent m_userCampIntent = new();
 
     private bool m_registered;
-
-    protected override bool DragonPowerAlreadyCounted => FromHouse || s_creatingFromHouse;
-
-    private static bool s_creatingFromHouse;
-
-    /// <summary>A dragon out of a home: its object again from its record, its power already in the camp's total.</summary>
-    public static Monster? CreateFromHouseRecord(SaveData_DrawnObject record)
-    {
-        s_creatingFromHouse = true;
-        try
-        {
-            if (LoadFromSave_Entity(record) is not Monster dragon)
-            {
-                return null;
-            }
-            dragon.FromHouse = true;
-            return dragon;
-        }
-        finally
-        {
-            s_creatingFromHouse = false;
-        }
-    }
-
-    public static int NumMonsters => Monsters.Count + InActiveMonsters.Count;
 
     public static int NumConcurrentHarvestersAllowed =>
         Math.Max(1, shell.GlobalTuning.Monster.s_baseNumConcurrentHarvesters) + s_earnedAdditionalConcurrentHarvesters;
@@ -118,13 +64,9 @@ public sealed partial class Monster
 
     public static bool IsBoardTooFullOfActiveMonsters => ActiveMonsters.Count > k_maxActiveMonsters - 1;
 
-    public static bool WouldBoardBeTooFullOfActiveMonstersWithNMore(int n) => n + ActiveMonsters.Count > k_maxActiveMonsters - 1;
-
     public static bool AllMonstersAlseep => ActiveMonsters.Count == 0 && TotalDragonPower > 0;
 
     public bool IsActive => ActiveMonsters.Contains(this);
-
-    public bool InAHome => MonsterState is MonsterStateID.Sleep or MonsterStateID.Relax;
 
     public bool HasAHome => m_homeLevelID.Length > 0;
 
@@ -173,7 +115,7 @@ public sealed partial class Monster
         }
         else
         {
-            m_workCapacityLeft = m_workCapacityInitial = MonsterDef?.WorkCapacity ?? 0;
+            m_workCapacityLeft = m_initialWorkCapacity = MonsterDef?.WorkCapacity ?? 0;
         }
         ResetIdleTimer();
         InitLevelIDs();
@@ -247,7 +189,7 @@ public sealed partial class Monster
             return;
         }
         m_workCapacityLeft += HatchBonusForCampPower(TotalDragonPower);
-        m_workCapacityInitial = m_workCapacityLeft;
+        m_initialWorkCapacity = m_workCapacityLeft;
     }
 
     private void TryShowGreeting()
@@ -278,7 +220,7 @@ public sealed partial class Monster
         {
             TakeBackCarriedItem(carried);
         }
-        m_workCapacityLeft = m_workCapacityInitial = saved.m_workCapacityLeft;
+        m_workCapacityLeft = m_initialWorkCapacity = saved.m_workCapacityLeft;
         SavedMonsterState = (MonsterStateID)saved.MonsterStatus;
         SavedTargetGuid = saved.TargetUdid;
     }
@@ -355,46 +297,6 @@ public sealed partial class Monster
     }
 
     // ---- Homes ----
-
-    /// <summary>
-    /// Off: the dragon leaves the board into a record held in <see cref="InActiveMonsters"/> (its object goes,
-    /// its power stays in the camp's total). On: it counts as awake on the board again.
-    /// </summary>
-    public void SetActiveState(bool active, MonsterStateID state)
-    {
-        if (active)
-        {
-            SceneObject?.SetActive(true);
-            if (!ActiveMonsters.Contains(this))
-            {
-                ActiveMonsters.Add(this);
-            }
-            return;
-        }
-        MonsterState = state;
-        SaveData_DrawnObject record = GetMonsterSaveRecord();
-        var info = new MonsterInfo
-        {
-            Guid = GUID,
-            Name = FirstName,
-            StateID = state,
-            Definition = MatchDefinition,
-            HouseID = HomeCurrentlyInside?.Owner?.GUID ?? 0,
-            Bytes = QoSaveLoad.Serialize(record),
-        };
-        record.Reset();
-        ActiveMonsters.Remove(this);
-        InActiveMonsters[GUID] = info;
-        OwnedMonsterManager.UpdateMonsterData(info);
-        DestroyDrawnObject(DeathReasonID.ToHouse);
-    }
-
-    /// <summary>A dragon out of a home takes a new work capacity: the sheet's plus the home's bonus.</summary>
-    public void RefreshWorkCapacity(int bonusActions)
-    {
-        m_workCapacityLeft = m_workCapacityInitial = (MonsterDef?.WorkCapacity ?? 0) + bonusActions;
-        OwnedMonsterManager.MarkDirty();
-    }
 
     public void ExitedHome(bool setToWander, DrawnObject home)
     {
@@ -504,7 +406,10 @@ public sealed partial class Monster
                     return;
                 }
                 BeingSubState_UseObjectState = BeingSubState_UseObjectStateID.UsingObject;
-                Component_MonsterHome.GetOrAdd(home)?.EnterHome(this, reason, false);
+                if (Component_MonsterHome.GetOrAdd(home)?.EnterHome(this, reason, false) != true)
+                {
+                    SetToIdle();
+                }
                 break;
         }
     }
@@ -537,19 +442,14 @@ public sealed partial class Monster
     {
         Monsters.Clear();
         ActiveMonsters.Clear();
-        InActiveMonsters.Clear();
         BestBuilders.Clear();
-        LoadingSleeperToHomeGuidMap.Clear();
-        LoadingRelaxerToHomeGuidMap.Clear();
+        ResetHomeStatics();
     }
 
     /// <summary>The level finished loading: the goals hear of the dragon power; in the camp the dragons in homes count too.</summary>
     public static void LevelLoadComplete()
     {
-        if (ObjectPlay.IsInHomeArea())
-        {
-            EnterHomeComplete();
-        }
+        // The dragons held in homes count from the moment their home holds them (the board's restore).
         levels.goals.GoalManager.DragonPowerChanged();
     }
 }

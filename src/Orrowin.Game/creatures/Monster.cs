@@ -2,6 +2,7 @@ using Orrowin.board;
 using Orrowin.data;
 using Orrowin.foundation.presentation;
 using Orrowin.objects;
+using Orrowin.objects.components;
 using Orrowin.shell;
 
 namespace Orrowin.creatures;
@@ -88,7 +89,7 @@ public sealed partial class Monster : Being
                 Update_Harvest();
                 break;
             case MonsterStateID.Build:
-                Update_Build();
+                MonsterUpdate_Build();
                 break;
             case MonsterStateID.WorkOn:
                 Update_WorkOn();
@@ -177,7 +178,7 @@ public sealed partial class Monster : Being
         }
         MonsterDefinition? def = MonsterDef;
         if ((def?.MonsterType == MonsterTypeID.Builder || CreatureRandom.Chance(k_buildChanceForNonBuilder))
-            && Buildings.BuildingAvailableForWork() && Buildings.TryReserveABuildTarget(this, AutonomyLevelID.Autonomous))
+            && TryReserveABuildSite(this))
         {
             return DragonDecisionID.Build;
         }

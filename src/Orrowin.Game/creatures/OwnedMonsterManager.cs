@@ -94,15 +94,15 @@ public static class OwnedMonsterManager
             EngineLog.Warning("[OwnedMonsters] 尝试在初始化完成之前UpdateMonsterData: " + info);
             return;
         }
-        if (info.Bytes != null)
+        if (info.SaveData.Length > 0)
         {
-            SaveData_DrawnObject? record = save.storage.QoSaveLoad.Deserialize<SaveData_DrawnObject>(info.Bytes);
+            SaveData_DrawnObject? record = info.ReadRecord();
             if (record?.m_monsterData == null)
             {
                 return;
             }
             record.m_monsterData.m_name = info.Name;
-            info.Bytes = save.storage.QoSaveLoad.Serialize(record);
+            info.SaveData = save.storage.QoSaveLoad.Serialize(record) ?? info.SaveData;
             TryAddMonster(record);
             return;
         }

@@ -136,7 +136,7 @@ public partial class DrawnObject
         }
         foreach (creatures.MonsterInfo info in creatures.Monster.InActiveMonsters.Values)
         {
-            if (info.Definition is { MatchRecipe: not null } def && info.StateID != creatures.MonsterStateID.Farming)
+            if (info.Definition is { MatchRecipe: not null } def && info.State != creatures.MonsterStateID.Farming)
             {
                 counts[def] = counts.TryGetValue(def, out int n) ? n + 1 : 1;
             }

@@ -275,6 +275,7 @@ public partial class DrawnObject
             TryAddDeathComponents();
         }
         Init_TrySatisfyGoals();
+        objects.components.ObjectComponentSaves.AttachAndRestore(this);
         if (!IsInactivation)
         {
             InvokeScriptHook(MatchDefinition?.Event_CreatedFunction);
@@ -296,15 +297,7 @@ public partial class DrawnObject
         RefreshLootOrbLook();
         if (_matchState is not (MatchStateID.Keyhole or MatchStateID.DrawOnly) && !IsInactivation)
         {
-            if (DragonPowerAlreadyCounted)
-            {
-                // A dragon coming out of a home never left the camp's total.
-                AdoptCountedDragonPower();
-            }
-            else
-            {
-                TryTrackNewDragonPower();
-            }
+            TryTrackNewDragonPower();
         }
         if (Definition.IsFog)
         {

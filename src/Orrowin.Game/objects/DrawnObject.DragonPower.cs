@@ -48,33 +48,6 @@ public partial class DrawnObject
         }
     }
 
-    /// <summary>The object's power is in the total already (a dragon out of a home); set only by creatures.</summary>
-    protected virtual bool DragonPowerAlreadyCounted => false;
-
-    /// <summary>Marks the object's share as counted without adding it again, so its removal still takes it away.</summary>
-    public void AdoptCountedDragonPower()
-    {
-        m_dragonPowerTalliedThisLoad = true;
-        m_dragonPowerCounted = ShouldCountDragonPower;
-    }
-
-    /// <summary>
-    /// The camp finished loading: the dragons kept in its homes count with the objects on its board (without
-    /// telling the goals, which the level start does).
-    /// </summary>
-    public static void EnterHomeComplete()
-    {
-        int before = TotalDragonPower;
-        foreach (creatures.MonsterInfo info in creatures.Monster.InActiveMonsters.Values)
-        {
-            TotalDragonPower += info.Definition?.DragonPower ?? 0;
-        }
-        if (TotalDragonPower != before)
-        {
-            OnDragonPowerChanged?.Invoke(before, TotalDragonPower);
-        }
-    }
-
     /// <summary>
     /// The camp's dragon power: the running total while the camp is loaded and counted, else the value saved with
     /// the camp's statistics ("_homeStats"), 0 when there is none.

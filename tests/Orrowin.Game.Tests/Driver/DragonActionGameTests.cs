@@ -75,7 +75,9 @@ public sealed class DragonActionGameTests : IDisposable
         Assert.Equal(power, DrawnObject.TotalDragonPower);
         Assert.Equal(1, Monster.NumMonsters);
 
-        m_game.Until(() => Monster.Monsters.Any(m => m.GUID == guid), "the dragon out again", (int)(60 * (Component_MonsterHome.k_defaultSleepSeconds + 5)));
+        // The home's own appointment lets it out; here it is woken at once.
+        Component_MonsterHome home = Component_MonsterHome.Of(DrawnObject.CategoryObjects[CategoryID.MonsterHouse].First(h => Component_MonsterHome.Of(h)?.SleepersGUID.Contains(guid) == true))!;
+        home.Wake_N_Sleepers(1, 0);
         Monster rested = Monster.Monsters.Single(m => m.GUID == guid);
         Assert.Equal(((MonsterDefinition)rested.Definition).WorkCapacity, rested.m_workCapacityLeft);
         Assert.Equal(power, DrawnObject.TotalDragonPower);
@@ -184,8 +186,9 @@ public sealed class DragonActionGameTests : IDisposable
         Orrowin.shell.Game.PreferDragonMerge5 = true;
         Assert.Equal(0, DrawnObject.CountMergesForDragonBookPIP());
         third.m_workCapacityLeft = 0;
-        third.SetActiveState(false, MonsterStateID.Sleep); // kept off the board, still counted toward its kind
-        Monster.InActiveMonsters[third.GUID].StateID = MonsterStateID.Sleep;
+        DrawnObject hut = DrawnObject.CategoryObjects[CategoryID.MonsterHouse][0];
+        // Kept off the board in a home, still counted toward its kind.
+        Assert.True(Monster.SetActiveState(third, false, MonsterStateID.Sleep, Component_MonsterHome.GetOrAdd(hut)!));
         DrawnObject.CreateInFreeCell("Dragon_Crimson_1_Root", first.Position2D + new Vector2(0f, 3f), false, CreateReason.Default);
         DrawnObject.CreateInFreeCell("Dragon_Crimson_1_Root", first.Position2D + new Vector2(0f, -3f), false, CreateReason.Default);
         m_game.Frames(1);

@@ -70,7 +70,7 @@ public sealed class DragonDecisionTests : IDisposable
         if (site)
         {
             building = Put("Stone_1_Root", dragon.Position2D);
-            Orrowin.objects.components.Component_Constructible.Attach(building, 5f);
+            Orrowin.objects.components.Component_Constructible.GetOrAdd(building)!.Init(building.MatchDefinition!, 0f, 0f, 5f, 0);
         }
         dragon.m_workCapacityLeft = actions;
         for (int i = 0; i < extraActive; i++)
@@ -99,7 +99,7 @@ public sealed class DragonDecisionTests : IDisposable
                 break;
             case DragonDecisionID.Build:
                 Assert.Same(building, dragon.ActionTarget);
-                Assert.Contains(dragon, building!.m_users!);
+                Assert.Same(dragon, Orrowin.objects.components.Component_Constructible.Of(building)!.Builder);
                 break;
         }
     }
