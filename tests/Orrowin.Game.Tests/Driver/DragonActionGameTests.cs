@@ -196,6 +196,19 @@ public sealed class DragonActionGameTests : IDisposable
         Assert.NotNull(second);
     }
 
+    [Fact]
+    public void The_camps_dragon_power_is_the_running_total_in_the_camp_and_the_saved_statistics_elsewhere()
+    {
+        Assert.True(DrawnObject.TotalDragonPower > 0);
+        Assert.Equal(DrawnObject.TotalDragonPower, DrawnObject.GetCampDragonPower());
+        LevelDataManager.LevelData[Globals.k_homeLevelID].HomeStats = new Orrowin.save.records.SaveData_HomeStats { m_dragonPower = 42, m_healedLand = 7 };
+
+        m_game.ToWorldMap();
+
+        Assert.Equal(42, DrawnObject.GetCampDragonPower());
+        Assert.Equal(7, DrawnObject.TryGetCampHealedTiled_FromSavedHomeStats());
+    }
+
     [Theory]
     [InlineData(0, 8)]
     [InlineData(1, 8)]
