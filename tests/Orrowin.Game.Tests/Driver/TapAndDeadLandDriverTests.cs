@@ -28,6 +28,8 @@ public sealed class TapAndDeadLandDriverTests : Orrowin.Game.Tests.shell.RealCon
         }
         game.Frames(2);
         int taps = chest.m_tapsLeft;
+        TapsLeft_Visualizer icons = chest.TapsLeftVisualizer!;
+        Assert.Equal(Math.Min(taps, icons.SlotCount), icons.ShownCount);
         var before = new HashSet<DrawnObject>(DrawnObject.GetAllDrawnObjects());
 
         CameraManager.Instance!.CenterAt(chest.X, chest.Y);
@@ -39,6 +41,8 @@ public sealed class TapAndDeadLandDriverTests : Orrowin.Game.Tests.shell.RealCon
         int left = tap.m_lootLeftToDrop;
         Assert.InRange(left, 1, 3);
         Assert.Equal(taps, chest.m_tapsLeft);
+        // The tap was given back: the icons still count every tap.
+        Assert.Equal(Math.Min(taps, icons.SlotCount), icons.ShownCount);
         Assert.Single(DrawnObject.GetAllDrawnObjects(), o => !before.Contains(o) && !o.IsDestroyed);
         ulong guid = chest.m_guid;
 
@@ -59,6 +63,7 @@ public sealed class TapAndDeadLandDriverTests : Orrowin.Game.Tests.shell.RealCon
         game.Frames(2);
         Assert.Equal(left, DrawnObject.GetAllDrawnObjects().Count(o => !beforeSecond.Contains(o) && !o.IsDestroyed));
         Assert.Equal(taps - 1, back.m_tapsLeft);
+        Assert.Equal(Math.Min(taps - 1, back.TapsLeftVisualizer!.SlotCount), back.TapsLeftVisualizer.ShownCount);
     }
 
     [Fact]
