@@ -76,6 +76,7 @@ public static class BoardScene
         HUD_MergeHint.Create(host);
         HUD_CurrencyBars.Create(host);
         HUD_Points.Create(host);
+        HUD_OrbSettings.Create(host);
         return board;
     }
 }
