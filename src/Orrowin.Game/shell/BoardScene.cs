@@ -70,6 +70,14 @@ public static class BoardScene
         InputManager.ObjectUnderScreenPointQuery = screen => BoardPointer.ObjectAtScreenPoint(board, screen);
         InputManager.CellUnderWorldPointQuery = world => board.GetCell(world.X, world.Y);
         ObjectPlay.IsInHomeArea = () => home;
+        // A touch on dead land shows its meter in the camp; immune land tells the player so everywhere.
+        MasterObjectMover.Hooks.TouchedDeadLand = cell =>
+        {
+            if (cell.DeathComponent is { Destroyed: false } death && (home || death.IsImmune))
+            {
+                death.TryShowMeterFromPlayerTouch();
+            }
+        };
         new SceneObject(host, "BoardInput").AddComponent<BoardInputHooks>();
         // The interface services of the level: the points counter and the developer message window.
         new SceneObject(host, "GuiManager").AddComponent<GuiManager>();
