@@ -86,16 +86,17 @@ public sealed partial class Component_FilledWithDeath
             return;
         }
         m_meterTimeout = -1f;
-        m_meter = NewInfoNode("HealingLandMeter_", k_meterVerticalDisplacement);
-        m_bar = objects.components.Component_ProgressMeter.Attach(m_meter, new Vector3(0f, 0.18f, 0f),
-            MeterWidth(k_meterTemplateWidth, m_startingDeadLevel, HighestHealableLevel()), false);
-        m_meterLabel = m_meter.AddComponent(new TextRenderer
-        {
-            FontSize = 0.22f,
-            Color = new Color(170, 255, 150),
-            ShadowColor = new Color(0, 0, 0, 180),
-            SortingLayer = "Labels",
-        });
+        SceneObject? parent = Board.InWorldUIRoot;
+        // The level's heads-up display lends its pooled meters; without one the meter is made here.
+        m_meter = MeterPool?.Request() ?? new SceneObject(GameHost.Current, "HealingLandMeter_" + Cell.UniqueCellID, parent);
+        Vector2 at = Board.MapGridToWorld(Cell.m_xIndex + 0.5f, Cell.m_yIndex + 0.5f);
+        m_meter.Transform.Position = new Vector3(at.X, at.Y + k_meterVerticalDisplacement, -5f);
+        m_meterLabel = m_meter.GetComponent<TextRenderer>() ?? m_meter.AddComponent(NewMeterLabel());
+        // A pooled meter keeps its bar; it takes this land's width.
+        int width = MeterWidth(k_meterTemplateWidth, m_startingDeadLevel, HighestHealableLevel());
+        m_bar = m_meter.GetComponentInChildren<objects.components.Component_ProgressMeter>(true)
+            ?? objects.components.Component_ProgressMeter.Attach(m_meter, new Vector3(0f, 0.18f, 0f), width, false);
+        m_bar.SetWidth(width);
         UpdateProgressMeter();
     }
 
@@ -166,11 +167,34 @@ public sealed partial class Component_FilledWithDeath
         m_bar?.SetValue(1f - HP / m_maxHP);
     }
 
+    /// <summary>The pool of healing meters of the scene's display (its objects are named <see cref="MeterPoolTemplate"/>), or none.</summary>
+    public static Orrowin.foundation.collections.ObjectPool? MeterPool;
+
+    public const string MeterPoolTemplate = "WUI_InWorld_ProgressMeter_HealLand";
+
+    public static void ResetStatics() => MeterPool = null;
+
+    /// <summary>The meter's label as every meter draws it.</summary>
+    public static TextRenderer NewMeterLabel() => new()
+    {
+        FontSize = 0.22f,
+        Color = new Color(170, 255, 150),
+        ShadowColor = new Color(0, 0, 0, 180),
+        SortingLayer = "Labels",
+    };
+
     public void TryDestroyMeter()
     {
-        if (m_meter != null)
+        if (m_meter != null && !m_meter.IsDestroyed)
         {
-            m_meter.Host.Destroy(m_meter);
+            if (MeterPool != null && m_meter.Name == MeterPoolTemplate)
+            {
+                MeterPool.Return(m_meter);
+            }
+            else
+            {
+                m_meter.Host.Destroy(m_meter);
+            }
         }
         m_meter = null;
         m_meterLabel = null;
