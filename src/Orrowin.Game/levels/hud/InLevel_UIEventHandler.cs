@@ -201,7 +201,11 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         {
             TomeTip.ShowDialog(level.Data.LevelStartTipID);
         }
-        progressBarPool ??= new Orrowin.foundation.collections.ObjectPool(SceneObject, new Prefab(k_healMeterTemplate, NewHealMeter), home ? k_healMetersHome : k_healMetersAway);
+        // The wallet asks for the shop recount once a frame at most, when something changed.
+        Currencies.ShopPipsRefresh = RefreshUberShop;
+        SceneObject meters = Orrowin.board.Board.InWorldUIRoot ?? SceneObject;
+        progressBarPool ??= new Orrowin.foundation.collections.ObjectPool(meters, new Prefab(k_healMeterTemplate, NewHealMeter), home ? k_healMetersHome : k_healMetersAway);
+        Orrowin.board.Component_FilledWithDeath.MeterPool = progressBarPool;
         RefreshUberShop();
         if (level.m_state == LevelStateID.Complete)
         {
@@ -209,12 +213,13 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         }
     }
 
-    public const string k_healMeterTemplate = "WUI_InWorld_ProgressMeter_HealLand";
+    public const string k_healMeterTemplate = Orrowin.board.Component_FilledWithDeath.MeterPoolTemplate;
 
+    /// <summary>One healing meter over dead land: its label in the world, over the board's in-world interface.</summary>
     private static SceneObject NewHealMeter(GameHost host, SceneObject? parent)
     {
         var meter = new SceneObject(host, k_healMeterTemplate, parent);
-        meter.AddComponent(new UiImage { Color = new Color(110, 220, 120), FillMethod = UiFillMethod.Horizontal, RaycastTarget = false }).SetCentered(48f, 8f);
+        meter.AddComponent(Orrowin.board.Component_FilledWithDeath.NewMeterLabel());
         meter.SetActive(false);
         return meter;
     }
@@ -289,8 +294,21 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
     /// <summary>Whether a shop panel is open (the challenge clock stands still while one is).</summary>
     public static Func<bool> IsAnyShopShowing = static () => false;
 
-    /// <summary>The shop badge: how many shop items are new or ready (the wallet's shop counts, when it reports them).</summary>
-    public static Func<int> ShopPipCount = static () => 0;
+    /// <summary>The shop badge: how many shop items the player's stars have made ready to unlock.</summary>
+    public static Func<int> ShopPipCount = ReadyToUnlockCount;
+
+    private static int ReadyToUnlockCount()
+    {
+        int n = 0;
+        foreach (ShopMenu_ItemDefinition item in ShopMenu_ItemDefinition.All)
+        {
+            if (item.ReadyToUnlock)
+            {
+                n++;
+            }
+        }
+        return n;
+    }
 
     private int m_shownPips = -1;
 
@@ -379,20 +397,23 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
 
     public void PostAction(Action action) => _actions.Enqueue(action);
 
-    protected override void Update()
-    {
-        RefreshUberShop();
-    }
-
     protected override void OnDestroy()
     {
         ShopRequested = null;
+        if (ReferenceEquals(Orrowin.board.Component_FilledWithDeath.MeterPool, progressBarPool))
+        {
+            Orrowin.board.Component_FilledWithDeath.MeterPool = null;
+        }
+        if (Currencies.ShopPipsRefresh == (Action)RefreshUberShop)
+        {
+            Currencies.ShopPipsRefresh = null;
+        }
     }
 
     public static void ResetStatics()
     {
         ShopRequested = null;
         IsAnyShopShowing = static () => false;
-        ShopPipCount = static () => 0;
+        ShopPipCount = ReadyToUnlockCount;
     }
 }
