@@ -111,7 +111,7 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
     private void Build(GameHost host, SceneObject root)
     {
         BuildGoalWidgets(host, root);
-        UberShopButton = CornerButton(host, root, "HUD_ShopButton", ScriptLocalization.Get("Script/HUD_Shop"), new Vector2(1f, 1f), new Vector2(-18f, -18f), DialogTemplates.k_orangeButtonColor);
+        UberShopButton = CornerButton(host, root, "HUD_ShopButton", ScriptLocalization.Get("Script/HUD_Shop"), new Vector2(1f, 1f), new Vector2(-18f, -84f), DialogTemplates.k_orangeButtonColor);
         UberShopButton.Clicked += _ => ShowUberShop();
         UberShopBadge = Label(host, UberShopButton.SceneObject, "Badge", "", 18f, Color.White);
         UberShopBadge.SetRect(118f, -10f, 30f, 30f);
