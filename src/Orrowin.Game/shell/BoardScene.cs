@@ -59,6 +59,7 @@ public static class BoardScene
             camera.CenterAt(start.X, start.Y);
         }
         boardObject.AddComponent(new BoardView { Board = board });
+        new SceneObject(host, "MagnetButton").AddComponent(new objects.Component_MagnetButton());
 
         if (host.GetModule<InputModule>() is { } input)
         {

@@ -110,6 +110,27 @@ public sealed class CloudSaveGameTests
     }
 
     [Fact]
+    public void The_settings_dialog_restores_the_local_backup_through_its_apply_dialog()
+    {
+        using var game = GameDriver.Start(new GameDriverOptions { EnterLevelFromWorldMap = "Level_Home" });
+        game.UntilInLevel();
+        string user = AuthMgr.Instance.GetUserId();
+        game.Until(() => File.Exists(Path.Combine(LocalBinaryDBMgr.UserFolder(user)!, LocalBinaryDBMgr.k_dataFile)), "the first backup");
+        int backedUp = Currencies.Premium;
+        Currencies.Premium = backedUp + 555;
+        ShopSaveManager.SavePlayerData();
+
+        game.Click("SettingsButton");
+        Press(game, "LocalBackup", Modal_Settings.k_templateName);
+        string summary = UntilBody(game, b => b.Contains("Dragon power", StringComparison.Ordinal), "the restore dialog");
+        Assert.Contains("Gems: " + backedUp, summary, StringComparison.Ordinal);
+        Press(game, "BlueButton");
+        game.UntilWithThreads(() => Currencies.Premium == backedUp && game.State == GameStateID.InLevel, "the restored camp", 30);
+        Assert.Equal(backedUp, QoSaveLoad.LoadRecord<Orrowin.save.records.SaveData_PlayerData>(QoSaveLoad.k_playerData)!.m_premium);
+        Assert.Contains(game.Log, l => l.Text == "载入新存档");
+    }
+
+    [Fact]
     public void Without_the_servers_each_button_answers_its_error_at_once()
     {
         using var game = GameDriver.Start(new GameDriverOptions { EnterLevelFromWorldMap = "Level_Home" });

@@ -197,6 +197,7 @@ public static partial class QoSaveLoad
         RestoreGeneration = 0;
         AskServerAfterFlush = true;
         ResetLevelSaveStatics();
+        ResetCloudStatics();
     }
 }
 
