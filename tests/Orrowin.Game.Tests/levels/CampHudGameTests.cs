@@ -70,6 +70,21 @@ public sealed class CampHudGameTests : RealContentGameTestBase
     }
 
     [Fact]
+    public void A_running_live_event_switches_the_layout_within_a_second_and_back_when_it_ends()
+    {
+        Boot();
+        m_game.ToLevel("Level_Isles_1");
+        Assert.True(Hud.Obj_ChalicesEnergy!.ActiveSelf);
+        bool running = true;
+        InLevel_UIEventHandler.IsPlayerInEventLevelAndEventIsPlayable = () => running;
+        m_game.Seconds(1.05);
+        Assert.Equal((true, false, false), (Hud._isEvent, Hud.Obj_ChalicesEnergy.ActiveSelf, Hud.ScoreLabel!.SceneObject.ActiveSelf));
+        running = false;
+        m_game.Seconds(1.05);
+        Assert.Equal((false, true, true), (Hud._isEvent, Hud.Obj_ChalicesEnergy.ActiveSelf, Hud.ScoreLabel.SceneObject.ActiveSelf));
+    }
+
+    [Fact]
     public void Actions_posted_to_the_camps_queue_run_in_order_on_its_two_second_beat()
     {
         Boot(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });

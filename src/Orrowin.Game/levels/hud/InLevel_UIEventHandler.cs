@@ -183,6 +183,8 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         {
             StartRoutine(CheckActionQueue());
         }
+        UpdateEventUIState(true);
+        StartRoutine(EventStatusChecker());
         ShowBanner(level.Data.LevelBanner);
         SetLevelGoalsTextAndState(level.Data.ActiveStarGoals, level.ID);
         UpdateMissionProgress();
@@ -443,5 +445,6 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         ShopRequested = null;
         IsAnyShopShowing = static () => false;
         ShopPipCount = ReadyToUnlockCount;
+        ResetEventStatics();
     }
 }
