@@ -8,7 +8,7 @@ using Orrowin.shell;
 namespace Orrowin.ui;
 
 /// <summary>
-/// The sell (or trash) button of the selected object, at the bottom right of the level screen: it shows
+/// The sell (or trash) button of the selected object, at the bottom of the level screen: it shows
 /// while the selected object can be sold, with its price, and asks the object to sell itself.
 /// </summary>
 public sealed class HUD_SellButton : Component
@@ -31,8 +31,9 @@ public sealed class HUD_SellButton : Component
         HUD_SellButton hud = root.AddComponent<HUD_SellButton>();
         var buttonObject = new SceneObject(host, k_buttonName, root);
         hud.Button = buttonObject.AddComponent(new UiButton { Text = "", FontSize = 24f, RaycastTarget = true });
-        hud.Button.AnchorMin = hud.Button.AnchorMax = hud.Button.Pivot = new System.Numerics.Vector2(1f, 1f);
-        hud.Button.Position = new System.Numerics.Vector2(-k_margin, -k_margin - 56f);
+        // Bottom centre, just above the merge hint (the corners hold the settings, map and shop buttons).
+        hud.Button.AnchorMin = hud.Button.AnchorMax = hud.Button.Pivot = new System.Numerics.Vector2(0.5f, 1f);
+        hud.Button.Position = new System.Numerics.Vector2(0f, -k_margin - 64f);
         hud.Button.Size = new System.Numerics.Vector2(k_width, k_height);
         hud.Button.Clicked += _ => hud.Sell();
         buttonObject.SetActive(false);
