@@ -359,6 +359,7 @@ public sealed partial class Monster
         }
         BeingSubstate_InBattleState = BeingSubstate_InBattleID.NONE;
         Launcher?.StopShooting();
+        RemoveRedTargetMarker();
         if (MonsterState == MonsterStateID.Attack)
         {
             m_actionTarget = null;
