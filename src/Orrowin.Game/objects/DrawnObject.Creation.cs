@@ -208,6 +208,9 @@ public partial class DrawnObject
         return orb;
     }
 
+    /// <summary>The icons over the object that count its taps down; none for objects without such taps.</summary>
+    public components.TapsLeft_Visualizer? TapsLeftVisualizer { get; private set; }
+
     /// <summary>A loot orb holding a saved object's record (the object comes back whole when the orb lets it out).</summary>
     public static DrawnObject CreateLootOrbHoldingRecord(save.records.SaveData_DrawnObject record)
     {
@@ -293,6 +296,10 @@ public partial class DrawnObject
         {
             // Life particles fly off to heal as soon as they rest on a board.
             components.Component_LifeParticle.AttachTo(this);
+        }
+        if (m_root != null && MatchDefinition?.TapBehavior?.CreateOnTap != null && m_tapsLeft > 0)
+        {
+            TapsLeftVisualizer = components.TapsLeft_Visualizer.TryAttach(this);
         }
         RefreshLootOrbLook();
         if (_matchState is not (MatchStateID.Keyhole or MatchStateID.DrawOnly) && !IsInactivation)

@@ -88,6 +88,14 @@ public static class BoardScene
         MasterObjectMover.Hooks.InitiatePlayerDirectedAttackOn = static (dragon, enemy) => (dragon as creatures.Monster)?.InitiatePlayerDirectedAttackOn(enemy);
         InputManager.ObjectUnderScreenPointQuery = screen => BoardPointer.ObjectAtScreenPoint(board, screen);
         InputManager.CellUnderWorldPointQuery = world => board.GetCell(world.X, world.Y);
+        // A touch on dead land shows its meter in the camp; immune land tells the player so everywhere.
+        MasterObjectMover.Hooks.TouchedDeadLand = cell =>
+        {
+            if (cell.DeathComponent is { Destroyed: false } death && (home || death.IsImmune))
+            {
+                death.TryShowMeterFromPlayerTouch();
+            }
+        };
         new SceneObject(host, "BoardInput").AddComponent<BoardInputHooks>();
         // The interface services of the level: the points counter and the developer message window.
         new SceneObject(host, "GuiManager").AddComponent<GuiManager>();
@@ -99,6 +107,7 @@ public static class BoardScene
             Orrowin.levels.hud.InLevel_UIEventHandler.Create(host, bars, points);
         }
         Orrowin.save.storage.cloud.HUD_SettingsButton.Create(host);
+        HUD_OrbSettings.Create(host);
         return board;
     }
 }

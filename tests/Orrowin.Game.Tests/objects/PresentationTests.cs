@@ -363,8 +363,9 @@ public sealed class PresentationTests : ObjectTestBase
         Assert.Equal("Flower_2", orb.LootOrbContentsSprite);
         Assert.Equal("2", orb.LootOrbCountText);
 
-        // With the colours off every orb takes the first look.
-        Orrowin.shell.Game.ShowOrbColor = false;
+        // With the colours off (the orb settings' switch) every orb takes the first look.
+        Orrowin.economy.LootController.OnOrbColorChange();
+        Assert.False(Orrowin.shell.Game.ShowOrbColor);
         Frames(1);
         Assert.Equal("Loot_Orb_1_Root", orb.Renderer.Sprite);
     }
