@@ -82,6 +82,11 @@ public static class BoardScene
                 creatures.Monster.SendAllAvailableToWorkOn(o);
                 return;
             }
+            // A tap on something dragons can break sends a dragon to attack it.
+            if (o.MatchDefinition is { DragonBreakable: true } && o.AvailableForGeneralUse && creatures.Monster.TrySendAttackerToTarget(o) != null)
+            {
+                return;
+            }
             o.Tapped();
         };
         MasterObjectMover.Hooks.DoubleTapped = static o => o.DoubleTapped();
