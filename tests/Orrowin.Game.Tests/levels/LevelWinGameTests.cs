@@ -75,7 +75,7 @@ public sealed class LevelWinGameTests : RealContentGameTestBase
         Assert.False(Hud.EventMissionProgressBarObj!.ActiveSelf);
         Assert.Equal(InLevel_UIEventHandler.k_healMetersAway, Hud.progressBarPool!.FreeCount);
         // Dead land's healing meters come from that pool and go back to it.
-        Component_FilledWithDeath death = B.DeadCells[0].DeathComponent!;
+        Component_FilledWithDeath death = B.DeadCells.First(c => !c.DeathComponent!.IsImmune).DeathComponent!;
         death.TryShowMeter();
         Assert.Equal(InLevel_UIEventHandler.k_healMetersAway - 1, Hud.progressBarPool.FreeCount);
         death.TryDestroyMeter();
