@@ -43,6 +43,12 @@ public partial class DrawnObject
         }
         if (IsLootOrb && HasCustomLoot)
         {
+            // In the player's home areas an orb whose items want a look first shows them in its detail dialog.
+            if (ObjectPlay.IsInHomeArea() && shell.Game.ShowOrbInfo && CustomLootBundle.NeedConfirm())
+            {
+                CustomCalls.CustomCall_ShowBundleDetail(this);
+                return;
+            }
             Component_OnTapBehavior.DropBundle(this);
         }
     }
