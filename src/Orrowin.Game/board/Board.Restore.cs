@@ -143,6 +143,19 @@ public sealed partial class Board
         }
     }
 
+    /// <summary>The owned dragons of a board that has no save of its own; a failing loader costs no land.</summary>
+    private void LoadOwnedDragonsOfFreshBoard()
+    {
+        try
+        {
+            RestoreOwnedMonsters();
+        }
+        catch (Exception e)
+        {
+            GuiManager.ErrorMessage(e, "初始化存档信息失败. 创建精灵失败: " + m_ownerLevelId);
+        }
+    }
+
     /// <summary>
     /// The saved objects of the level, through the object loader (the board's own restore unless a test sets
     /// another); a failing loader costs no land.
@@ -247,13 +260,8 @@ public sealed partial class Board
     /// <summary>One saved object under its own guard; nothing the player owned is dropped without a trace.</summary>
     public void RestoreOneSavedObject(SaveData_DrawnObject record)
     {
-        if (!record.IsValid)
-        {
-            // An unknown template (the design data changed): the record waits in the level's record, not lost.
-            GuiManager.ErrorMessage("Save file contains prefab that no longer exists: " + record.m_prefabName + "; its record is kept.");
-            m_recordsKeptAside.Add(record.SetPrevention(true));
-            return;
-        }
+        // An unknown template (the design data changed) comes back as a placeholder of its saved size, or
+        // without one as a loot orb holding its record (the object loader decides); nothing is dropped.
         try
         {
             LoadFromSave_EntitiesLayer_SingleEntity(record);

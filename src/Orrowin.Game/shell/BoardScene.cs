@@ -7,6 +7,7 @@ using Orrowin.foundation.presentation;
 using Orrowin.levels;
 using Orrowin.levels.maps;
 using Orrowin.objects;
+using Orrowin.save.records;
 using Orrowin.ui;
 
 namespace Orrowin.shell;
@@ -44,14 +45,21 @@ public static class BoardScene
         CameraManager camera = cameraObject.AddComponent<CameraManager>();
 
         bool home = levelId == Globals.k_homeLevelID || (owner?.Data.IsAHomeArea ?? false);
-        MapData? map = MapData.TryLoad(levelId, home ? s_campAdditiveMaps : null);
+        MapData? map = MapData.TryLoad(levelId, Level.IsHomeLevel(levelId) ? Level.GetBoardMapResourceNames(levelId) : home ? s_campAdditiveMaps : null);
         if (map == null)
         {
             return null;
         }
+        if (Level.NeedsMigrationForPremiumLand(levelId, SaveData_Level.CurrentLoadedData))
+        {
+            Board.SetUpGridCoordinateSystem();
+            Level.MigrateCampForPremiumLand(SaveData_Level.CurrentLoadedData!, map, Board.MapGridToWorld);
+        }
         var boardObject = new SceneObject(host, "Board");
         Board board = boardObject.AddComponent<Board>();
         GUI_InWorld.CreateUnder(boardObject);
+        // The board's objects are made while it is built: they already know whether they are in a home area.
+        ObjectPlay.IsInHomeArea = () => home;
         board.LoadNewBoard(owner, map);
         camera.ConfigureForLevel(board.BoundsRect);
         if (board.m_cameraStartPoint is Vector2 start)
@@ -66,11 +74,34 @@ public static class BoardScene
             InputManager.Attach(input);
         }
         MasterObjectMover.Install();
-        MasterObjectMover.Hooks.Tapped = static o => o.Tapped();
-        MasterObjectMover.Hooks.DoubleTapped = creatures.Monster.TrySendDragonToInteractWithTarget_FromDoubleTap;
+        // A tap on the dragons' monument sends every free dragon to work on it.
+        MasterObjectMover.Hooks.Tapped = static o =>
+        {
+            if (o.SceneObject?.GetComponent<objects.components.RididareMonument>() != null)
+            {
+                creatures.Monster.SendAllAvailableToWorkOn(o);
+                return;
+            }
+            // A tap on something dragons can break sends a dragon to attack it.
+            if (o.MatchDefinition is { DragonBreakable: true } && o.AvailableForGeneralUse && creatures.Monster.TrySendAttackerToTarget(o) != null)
+            {
+                return;
+            }
+            o.Tapped();
+        };
+        MasterObjectMover.Hooks.DoubleTapped = static o => o.DoubleTapped();
+        MasterObjectMover.Hooks.IsMonster = static o => o is creatures.Monster;
+        MasterObjectMover.Hooks.InitiatePlayerDirectedAttackOn = static (dragon, enemy) => (dragon as creatures.Monster)?.InitiatePlayerDirectedAttackOn(enemy);
         InputManager.ObjectUnderScreenPointQuery = screen => BoardPointer.ObjectAtScreenPoint(board, screen);
         InputManager.CellUnderWorldPointQuery = world => board.GetCell(world.X, world.Y);
-        ObjectPlay.IsInHomeArea = () => home;
+        // A touch on dead land shows its meter in the camp; immune land tells the player so everywhere.
+        MasterObjectMover.Hooks.TouchedDeadLand = cell =>
+        {
+            if (cell.DeathComponent is { Destroyed: false } death && (home || death.IsImmune))
+            {
+                death.TryShowMeterFromPlayerTouch();
+            }
+        };
         new SceneObject(host, "BoardInput").AddComponent<BoardInputHooks>();
         // The interface services of the level: the points counter and the developer message window.
         new SceneObject(host, "GuiManager").AddComponent<GuiManager>();
@@ -82,6 +113,8 @@ public static class BoardScene
             Orrowin.levels.hud.InLevel_UIEventHandler.Create(host, bars, points);
         }
         Orrowin.save.storage.cloud.HUD_SettingsButton.Create(host);
+        HUD_OrbSettings.Create(host);
+        HUD_SellButton.Create(host);
         return board;
     }
 }
