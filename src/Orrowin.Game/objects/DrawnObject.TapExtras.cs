@@ -57,6 +57,13 @@ public partial class DrawnObject
     /// </summary>
     public void ConfirmedTap()
     {
+        // In the player's home areas an orb whose items want a look first shows them in its detail dialog.
+        if (MatchDefinition?.TapBehavior == null && IsLootOrb && HasCustomLoot && ObjectPlay.IsInHomeArea() && shell.Game.ShowOrbInfo
+            && CustomLootBundle.NeedConfirm())
+        {
+            CustomCalls.CustomCall_ShowBundleDetail(this);
+            return;
+        }
         TriggerTapBehavior();
         TryRemoveTapArrow();
         UpdateEverTapped();
@@ -65,7 +72,7 @@ public partial class DrawnObject
     /// <summary>Runs the definition's tap behaviour once (a loot orb without one lets out what it holds).</summary>
     public void TriggerTapBehavior()
     {
-        if (IsInactivation || IsDestroyed)
+        if (IsInactivation || IsDestroyed || !Verify() || !CanTakeTaps)
         {
             return;
         }

@@ -142,11 +142,13 @@ public sealed class EconomyGameTests : Orrowin.Game.Tests.shell.RealContentGameT
         // The count shows from two items on (the chest's draw decides how many it gives).
         Assert.Equal(loot.Count > 1 ? loot.Count.ToString(CultureInfo.InvariantCulture) : "", orb.LootOrbCountText);
 
-        // Tapping the orb lets the items out onto the board, and the emptied orb goes.
+        // Tapping the orb shows what it holds (in the camp); opening it lets the items out onto the board, and the emptied orb goes.
         int held = loot.Count;
         var before = new HashSet<DrawnObject>(DrawnObject.GetAllDrawnObjects());
         game.Until(() => orb.State == MatchStateID.Idle, "the orb to land");
         game.Tap(game.ScreenOf(orb));
+        game.Frames(30);
+        game.Click("OpenBundle1Button");
         game.Frames(30);
         Assert.Equal(held, DrawnObject.GetAllDrawnObjects().Count(o => !before.Contains(o) && !o.IsDestroyed && !o.IsLootOrb));
         Assert.True(orb.IsDestroyed || orb.State is MatchStateID.Dying or MatchStateID.Death);
