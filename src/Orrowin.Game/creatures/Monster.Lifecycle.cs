@@ -104,10 +104,6 @@ public sealed partial class Monster
         {
             Launcher = Component_ProjectileLauncher.Attach(this, SceneObject);
         }
-        if (Root != null)
-        {
-            HarvestMeter = DragonHarvestMeter.Attach(this, Root);
-        }
         bool loaded = LoadedFromSave && m_heldSaveParts?.m_monsterData is not null;
         if (loaded)
         {
