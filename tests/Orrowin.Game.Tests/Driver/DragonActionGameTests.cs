@@ -220,10 +220,15 @@ public sealed class DragonActionGameTests : IDisposable
     {
         Assert.True(DrawnObject.TotalDragonPower > 0);
         Assert.Equal(DrawnObject.TotalDragonPower, DrawnObject.GetCampDragonPower());
-        LevelDataManager.LevelData[Globals.k_homeLevelID].HomeStats = new Orrowin.save.records.SaveData_HomeStats { m_dragonPower = 42, m_healedLand = 7 };
 
-        m_game.ToWorldMap();
+        m_game.Game!.Request_LoadWorldMap();
+        m_game.UntilWorldMap();
 
+        // Leaving the camp saved its statistics with its one dragon as the best; the test then stores its own values.
+        Orrowin.save.records.SaveData_HomeStats saved = LevelDataManager.LevelData[Globals.k_homeLevelID].HomeStats!;
+        Assert.Equal(("Dragon_Crimson_1_Root", "", ""), (saved.m_bestDragon1, saved.m_bestDragon2, saved.m_bestDragon3));
+        saved.m_dragonPower = 42;
+        saved.m_healedLand = 7;
         Assert.Equal(42, DrawnObject.GetCampDragonPower());
         Assert.Equal(7, DrawnObject.TryGetCampHealedTiled_FromSavedHomeStats());
     }
