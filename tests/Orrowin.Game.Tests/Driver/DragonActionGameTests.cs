@@ -233,6 +233,31 @@ public sealed class DragonActionGameTests : IDisposable
         Assert.Equal(7, DrawnObject.TryGetCampHealedTiled_FromSavedHomeStats());
     }
 
+    [Fact]
+    public void Merging_three_dragons_changes_the_camps_power_by_the_output_less_the_inputs()
+    {
+        Monster.Cheat_AllAutonomyOn = false;
+        Monster first = Dragon;
+        var more = new List<DrawnObject>();
+        for (int i = 0; i < 2; i++)
+        {
+            DrawnObject d = DrawnObject.Create("Dragon_Crimson_1_Root", CreateReason.Default)!;
+            d.SetRootPosition(first.Position2D + new Vector2(0.3f * (i + 1), 0f));
+            d.MainInitialization();
+            more.Add(d);
+        }
+        m_game.Frames(1);
+        int before = DrawnObject.TotalDragonPower;
+        int input = first.DragonPower;
+        int output = MatchObjectDefinition.Definitions["Dragon_Crimson_2_Root"].DragonPower;
+
+        Assert.True(first.TryFindAndTriggerAnyMerges());
+        m_game.Until(() => DrawnObject.GuidMap.Values.Any(o => o.PrefabName == "Dragon_Crimson_2_Root" && !o.IsDestroyed), "the merged dragon", 60 * 5);
+
+        Assert.Equal(before + output - 3 * input, DrawnObject.TotalDragonPower);
+        Assert.DoesNotContain(Monster.Monsters, m => ReferenceEquals(m, first) || more.Contains(m));
+    }
+
     [Theory]
     [InlineData(0, 8)]
     [InlineData(1, 8)]
