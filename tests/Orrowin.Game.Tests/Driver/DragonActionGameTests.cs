@@ -134,6 +134,27 @@ public sealed class DragonActionGameTests : IDisposable
     }
 
     [Fact]
+    public void A_picked_up_dragon_stops_its_work_and_shows_its_name_until_it_is_let_go()
+    {
+        Monster dragon = Dragon;
+        dragon.FirstName = "Ember";
+        m_game.Until(() => dragon.MonsterState == MonsterStateID.Harvest, "the dragon harvesting", 60 * 10);
+        DrawnObject target = dragon.ActionTarget!;
+
+        m_game.Input.Press(m_game.ScreenOf(dragon).X, m_game.ScreenOf(dragon).Y);
+        m_game.Frames(3);
+
+        Assert.True(dragon.Selected);
+        Assert.Equal("Ember", dragon.LabelText);
+        Assert.Equal(MonsterStateID.Idle, dragon.MonsterState);
+        Assert.DoesNotContain(target.m_harvesters, h => ReferenceEquals(h, dragon));
+        m_game.Input.Release();
+        m_game.Frames(2);
+        dragon.Deselect();
+        Assert.False(dragon.HasLabel);
+    }
+
+    [Fact]
     public void A_tap_on_the_monument_sends_the_dragon_to_work_and_the_finished_work_grows_it()
     {
         DrawnObject monument = Only("Monument_1");
