@@ -26,24 +26,6 @@ public partial class DrawnObject
         return orbs;
     }
 
-    /// <summary>The object's tap behaviour as if the player tapped it (no intercept hook, no detail dialog).</summary>
-    public void TriggerTapBehavior()
-    {
-        if (!Verify() || !CanTakeTaps)
-        {
-            return;
-        }
-        if (MatchDefinition?.TapBehavior is { } behavior)
-        {
-            behavior.ActivateTapBehavior(this);
-            return;
-        }
-        if (IsLootOrb && HasCustomLoot)
-        {
-            components.Component_OnTapBehavior.DropBundle(this);
-        }
-    }
-
     /// <summary>Opens every loot orb on the board, one a frame; a board without room for two says so and opens none.</summary>
     public static void TapAllLootOrb() => SceneAttachment.AttachRoutine(TapAllLootOrbRoutine());
 
