@@ -160,4 +160,9 @@
    <property name="KeyObject" value="Key_A"/>
   </properties>
  </tile>
+ <tile id="41">
+  <properties>
+   <property name="Fog" value="Key_A"/>
+  </properties>
+ </tile>
 </tileset>

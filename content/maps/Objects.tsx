@@ -136,4 +136,9 @@
    <property name="prefab" value="Chest_Wood_3"/>
   </properties>
  </tile>
+ <tile id="27">
+  <properties>
+   <property name="prefab" value="Key_Cloud_Dungeon"/>
+  </properties>
+ </tile>
 </tileset>
