@@ -138,6 +138,16 @@
  </tile>
  <tile id="27">
   <properties>
+   <property name="prefab" value="Boulder_1"/>
+  </properties>
+ </tile>
+ <tile id="28">
+  <properties>
+   <property name="prefab" value="Monument_1"/>
+  </properties>
+ </tile>
+ <tile id="29">
+  <properties>
    <property name="prefab" value="Key_Cloud_Dungeon"/>
   </properties>
  </tile>

@@ -287,6 +287,11 @@ public partial class DrawnObject
         {
             economy.LootOrb.Attach(this);
         }
+        components.RididareMonument.TryAttach(this);
+        if (!IsInactivation)
+        {
+            components.Component_Spawner.TryAttach(this);
+        }
         if (MatchDefinition?.HasCategory(CategoryID.LifeParticles) == true && Board.Exists)
         {
             // Life particles fly off to heal as soon as they rest on a board.
@@ -299,7 +304,6 @@ public partial class DrawnObject
         RefreshLootOrbLook();
         if (_matchState is not (MatchStateID.Keyhole or MatchStateID.DrawOnly) && !IsInactivation)
         {
-            // SEAM: a dragon coming out of a home is already in the total; the creature work skips it here.
             TryTrackNewDragonPower();
         }
         if (Definition.IsFog)
@@ -312,7 +316,11 @@ public partial class DrawnObject
         {
             Raise(OnObjectSpawn, this);
         }
+        MainInitializationComplete();
     }
+
+    /// <summary>The end of the main initialisation, for the kinds that add their own (creatures register here).</summary>
+    protected virtual void MainInitializationComplete() { }
 
     private bool m_fogNeverUpdates;
 

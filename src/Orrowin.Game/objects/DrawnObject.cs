@@ -490,7 +490,7 @@ public partial class DrawnObject : Component, IComparable
         objects.components.TrashManager.ResetStatics();
     }
 
-    private string NodeName => m_root?.Name ?? ToString();
+    public string NodeName => m_root?.Name ?? ToString();
 
     private static void Raise(Action<DrawnObject>? handler, DrawnObject obj) => handler?.Invoke(obj);
 }

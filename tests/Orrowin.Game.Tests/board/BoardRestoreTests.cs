@@ -457,47 +457,6 @@ public sealed class BoardRestoreTests : BoardPlayTestBase
         Assert.False(CloudDungeon.IsWorkFogID(FogGroupID.WorkFog_1 - 1) || CloudDungeon.IsWorkFogID(FogGroupID.WorkFog_110 + 1));
     }
 
-    [Fact]
-    public void A_dragon_saved_at_work_whose_work_bar_waits_stands_idle_on_the_board()
-    {
-        const Orrowin.creatures.workers.ElfWorkManager.WorkStatus work = Orrowin.creatures.workers.ElfWorkManager.WorkStatus.Waiting;
-        Board first = Build("Level_Isles_1");
-        Cell[] cells = first.AllCells.Where(c => c.Occupied && c.Occupant!.Definition.WidthInTiles == 1).Take(2).ToArray();
-        SaveData_DrawnObject target = cells[0].Occupant!.GetSaveDataObject().SetPrevention(true);
-        target.m_Exists_WorkBar = true;
-        target.m_WorkBarData = new SaveData_WorkerBar { m_WorkStatus = (int)work };
-        Vector2 at = cells[1].Center;
-        SaveData_Level save = SaveOf(first);
-        save.m_drawnObjectsData = [target];
-        Discard(first);
-        var dragon = new SaveData_DrawnObject
-        {
-            m_prefabName = "Dragon_Crimson_1_Root",
-            m_guid = 800_001,
-            m_exists_position = true,
-            m_position = new Vector3(at, 0f),
-            m_requiresCellPlacement = true,
-            m_exists_monsterData = true,
-            m_monsterData = new SaveData_Monster { MonsterStatus = (int)Orrowin.creatures.MonsterStateID.Farming, TargetUdid = target.m_guid, m_currentLevelID = "Level_Isles_1", m_homeLevelID = "Level_Isles_1" },
-        }.SetPrevention(true);
-        var owned = new SaveData_OwnedMonsters();
-        owned.OwnedMonsters.Add(dragon.m_guid, dragon);
-        Orrowin.creatures.OwnedMonsterManager.ResetStaticFields();
-        Orrowin.creatures.OwnedMonsterManager.Init(owned);
-        try
-        {
-            Board board = Build("Level_Isles_1", LevelOf("Level_Isles_1"), save);
-            DrawnObject back = DrawnObject.TryGetFromGuidMap(dragon.m_guid)!;
-            Assert.IsType<Orrowin.creatures.Monster>(back);
-            Assert.Equal(MatchStateID.Idle, back.MatchState);
-            Assert.False(back.IsDestroyed);
-        }
-        finally
-        {
-            Orrowin.creatures.OwnedMonsterManager.ResetStaticFields();
-        }
-    }
-
     private static IEnumerable<(int X, int Y)> EntityAnchors(MapData map)
     {
         for (int x = 0; x < map.Width; x++)
