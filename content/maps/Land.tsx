@@ -165,4 +165,9 @@
    <property name="Fog" value="Key_A"/>
   </properties>
  </tile>
+ <tile id="42">
+  <properties>
+   <property name="prefab" value="Key_Cloud_Dungeon"/>
+  </properties>
+ </tile>
 </tileset>

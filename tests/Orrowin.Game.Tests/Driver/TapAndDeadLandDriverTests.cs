@@ -326,8 +326,10 @@ public sealed class TapAndDeadLandDriverTests : Orrowin.Game.Tests.shell.RealCon
         List<DrawnObject> orbs = DrawnObject.GetAllDrawnObjects().Where(o => !before.Contains(o) && !o.IsDestroyed && o.IsLootOrb).ToList();
         Assert.NotEmpty(orbs);
         int Drops(DrawnObject orb) => orb.CustomLootBundle.GetAllItems().Count(n => n != "Egg_Jeweled");
-        Assert.All(orbs, o => Assert.InRange(Drops(o), 1, 5));
-        Assert.InRange(orbs.Sum(Drops), tap.CreationCount_Range!.Min, tap.CreationCount_Range.Max);
+        // Each orb holds one to five rolls of the tap's table (a roll of a nested table can give more than one item).
+        Assert.All(orbs, o => Assert.True(Drops(o) >= 1));
+        Assert.InRange(orbs.Count, (tap.CreationCount_Range!.Min + 4) / 5, tap.CreationCount_Range.Max);
+        Assert.True(orbs.Sum(Drops) >= tap.CreationCount_Range.Min);
         // All the bonus loot is in the last orb.
         Assert.All(orbs.SkipLast(1), o => Assert.DoesNotContain("Egg_Jeweled", o.CustomLootBundle.GetAllItems()));
         Assert.Contains("Egg_Jeweled", orbs[^1].CustomLootBundle.GetAllItems());
