@@ -48,7 +48,7 @@ public static class HeadlessRun
         {
             EventServerBaseAddress = desktop.EventServer,
             PublisherBaseAddress = desktop.PublisherServer,
-            EnterLevelFromWorldMap = desktop.LevelId,
+            EnterLevelFromWorldMap = desktop.HeadlessLevelId,
             ResumeLeftLevel = !desktop.SceneGiven,
             Sounds = sounds,
             DataFolder = Orrowin.Engine.Platform.DeviceInfo.DefaultDataFolder(),

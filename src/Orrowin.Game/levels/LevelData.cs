@@ -68,6 +68,8 @@ public sealed class LevelData
     public string EnemyScenarioID = "";
     public int MaxFreeLoot;
     public string LevelProgressReward1 = "";
+    /// <summary>The progress reward a win just earned, until the world map has shown it.</summary>
+    public string RewardPrefabNameEarned = "";
 
     // ---- statistics ----
     public int MaxStarsAchieved;

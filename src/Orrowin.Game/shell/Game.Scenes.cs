@@ -249,6 +249,15 @@ public sealed partial class Game
         InputManager.allowDrag = true;
         HideScreenTransition();
         WorldMapRecord = QoSaveLoad.LoadWorldMap(isLegacyWorld ? null : worldMapName);
+        if (Orrowin.levels.worldmap.WorldMapManager.Exists)
+        {
+            Orrowin.levels.worldmap.WorldMapManager map = Orrowin.levels.worldmap.WorldMapManager.Instance!;
+            if (QoSaveLoad.LoadRecord<Orrowin.save.records.SaveData_Map_World>(isLegacyWorld ? QoSaveLoad.k_worldMap : worldMapName + QoSaveLoad.k_worldMap) is { } record)
+            {
+                map.InitFromSaveData(record);
+            }
+            map.OnWorldFinishedLoading();
+        }
         GameAudio.StartSceneMusic();
     }
 
@@ -299,6 +308,10 @@ public sealed partial class Game
             case SceneID.GAME_LOADER:
                 return;
             case SceneID.Scene_WorldMap:
+                if (Orrowin.levels.worldmap.WorldMapManager.Exists)
+                {
+                    WorldMapRecord = Orrowin.levels.worldmap.WorldMapManager.Instance!.GetSaveDataObject().Export().WriteToJson();
+                }
                 QoSaveLoad.SaveWorldMap(WorldMapRecord ?? Orrowin.save.records.SaveData_Map_World.GetNewData().Export().WriteToJson(), isLegacyWorld ? null : worldMapName);
                 return;
             case SceneID.Scene_Level:

@@ -425,6 +425,7 @@ public sealed partial class Game : Component
         CampAllowChainReactions = true;
         LevelForbiddenChainReactions = false;
         s_worldMapName = k_legacyWorldMapName;
+        ResetWorldMapFields();
         CLOUD_SAVE_INTERVAL = 0;
         BackKeyReleased = static () => false;
         IsDebugPanelOrRewardedVideoShowing = static () => false;
