@@ -17,12 +17,14 @@ public enum LevelStateID
     Resetting = 4,
 }
 
+/// <summary>Why a level ended.</summary>
 public enum EnumLevelEndStatus
 {
-    LEAVE,
-    CAMP,
-    WIN,
-    LOSE,
+    SUCCESS = 1,
+    LOSE = 2,
+    LEAVE = 3,
+    CAMP = 4,
+    RESTART = 5,
 }
 
 /// <summary>

@@ -78,8 +78,8 @@ public sealed partial class Game
         Request_LoadWorldMap(true);
     }
 
-    /// <summary>How levels end when left (analytics and the level's own end); the levels issue wires it.</summary>
-    public static Action<Level, EnumLevelEndStatus> EndLevel = static (_, _) => { };
+    /// <summary>How levels end when left (analytics and the level's own end).</summary>
+    public static Action<Level, EnumLevelEndStatus> EndLevel = LevelUtils.EndLevel;
 
     public void Request_LoadWorldMap(bool save)
     {
@@ -225,6 +225,7 @@ public sealed partial class Game
             return;
         }
         level.LoadComplete_StartPlaying();
+        LevelUtils.StartLevel(level);
         Orrowin.levels.goals.GoalManager.HomeLoaded_RefreshHaveObjectGoals();
         Orrowin.levels.goals.GoalManager.EnableGoalProgression();
         if (level.Data.IsAHomeArea)

@@ -4,5 +4,9 @@ namespace Orrowin.levels.worldmap;
 public static class WorldMapDataLoad
 {
     /// <summary>Step 35: the world map's content and its tower counts.</summary>
-    public static void InitWorldMap() => WorldMapManager.Init();
+    public static void InitWorldMap()
+    {
+        WorldMapManager.Init();
+        LevelUtils.InstallWinWatch();
+    }
 }

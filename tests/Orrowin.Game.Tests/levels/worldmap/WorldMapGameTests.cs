@@ -1,0 +1,90 @@
+using System.Numerics;
+using Orrowin.economy;
+using Orrowin.Game.Tests.Driver;
+using Orrowin.levels;
+using Orrowin.levels.goals;
+using Orrowin.levels.worldmap;
+using Orrowin.shell;
+
+namespace Orrowin.Game.Tests.levels.worldmap;
+
+/// <summary>The world map on the real content, played through the booted game: taps, entries, wins, quits.</summary>
+[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
+public sealed class WorldMapGameTests
+{
+    private static WorldMapManager Map => WorldMapManager.Instance!;
+
+    private static WorldMapLocation Location(string id) => Map.GetLocationForLevelID(id) ?? throw new InvalidOperationException("no location " + id);
+
+    /// <summary>Taps a location's marker where the camera shows it.</summary>
+    private static void TapLocation(GameDriver game, string id, int hold = 2)
+    {
+        game.Until(() => CameraManager.Instance is { } c && c.IsIdle(), "the camera to settle", 600);
+        Vector2 at = game.Camera.WorldToScreen(Location(id).Transform.Position);
+        game.Tap(at, hold);
+    }
+
+    /// <summary>Completes the star goals of the current level as the player would, one by one.</summary>
+    private static void WinCurrentLevel(GameDriver game)
+    {
+        foreach (Goal goal in game.Game!.CurrentLevel!.Data.ActiveStarGoals.ToList())
+        {
+            goal.Skip();
+        }
+        game.UntilWorldMap();
+        game.Until(() => Map.RevealDone, "the reveal", 600);
+    }
+
+    [Fact]
+    public void A_newcomer_starts_on_the_map_enters_by_a_double_tap_wins_and_sees_the_next_level_revealed()
+    {
+        using GameDriver game = GameDriver.Start();
+        game.UntilWorldMap();
+        game.Frames(5);
+
+        // Only the guide's level shows, with its arrow and a path to a lock mark; no pawn yet.
+        Assert.True(Location("Level_Start_1").SceneObject.ActiveInHierarchy);
+        Assert.False(Location("Level_Start_2").SceneObject.ActiveSelf);
+        Assert.False(Location(Globals.k_homeLevelID).SceneObject.ActiveSelf);
+        Assert.True(Map.EzrasLevelArrow!.ActiveSelf);
+        Assert.False(Map.IsPawnShowing);
+        Assert.Equal((true, true), WorldMapScene.PathState("Level_Start_2"));
+        Assert.Equal((false, true), WorldMapScene.PathState("Level_Isles_1"));
+
+        // A tap opens the panel; a second tap within 0.6 s enters (a free level: nothing charged).
+        int energy = Currencies.Energy;
+        TapLocation(game, "Level_Start_1");
+        Component_WUI_LevelInfoPanel panel = Map.LevelInfoPanelScript!;
+        Assert.True(panel.IsShowingFor("Level_Start_1"));
+        Assert.Equal("Play", panel.PlayButton!.Text);
+        Assert.Equal("", panel.Label_Cost!.Text);
+        Assert.False(Map.EzrasLevelArrow.ActiveSelf);
+        game.Frames(3);
+        TapLocation(game, "Level_Start_1");
+        game.UntilInLevel();
+        Assert.Equal("Level_Start_1", game.Game!.CurrentLevel!.ID);
+        Assert.Equal(energy, Currencies.Energy);
+
+        // The win returns to the map: the won node fills its star, the next level slides out and its panel opens.
+        WinCurrentLevel(game);
+        Assert.Equal(["Level_Start_2"], Map.LastRevealed);
+        Assert.True(Location("Level_Start_2").SceneObject.ActiveSelf);
+        Assert.Equal(1, Location("Level_Start_1").CompletionBursts);
+        Assert.Equal(1, Location("Level_Start_1").m_starSet!.FilledCount);
+        Assert.Equal(0, Location("Level_Start_1").DeadLevel);
+        Assert.Equal("\u2605 1", Map.Hud!.Label_StarCount!.Text);
+        Assert.True(Map.LevelInfoPanelScript!.IsShowingFor("Level_Start_2"));
+        Assert.Equal((true, false), WorldMapScene.PathState("Level_Start_2"));
+        Assert.True(game.Audio!.Plays.Any(p => p.Clip.Contains("Unlock", StringComparison.OrdinalIgnoreCase)), string.Join(",", game.Audio.Plays.Select(p => p.Clip)));
+        game.Seconds(1.0);
+        Assert.True(Map.IsPawnShowing);
+        Assert.True(Map.IsPawnAtLocation(Location("Level_Start_2")));
+
+        // Play charges the level's cost.
+        energy = Currencies.Energy;
+        Map.LevelInfoPanelScript.PlayButton!.Click();
+        game.UntilInLevel();
+        Assert.Equal(energy - 1, Currencies.Energy);
+        Assert.Equal("Level_Start_2", game.Game!.CurrentLevel!.ID);
+    }
+}
