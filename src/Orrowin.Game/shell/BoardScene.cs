@@ -76,6 +76,7 @@ public static class BoardScene
         HUD_MergeHint.Create(host);
         HUD_CurrencyBars.Create(host);
         HUD_Points.Create(host);
+        Component_WUI_ModalLevelOptions.Create(host);
         return board;
     }
 }

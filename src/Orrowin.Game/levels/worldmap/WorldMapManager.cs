@@ -134,7 +134,8 @@ public sealed class WorldMapManager : Singleton<WorldMapManager>
 
     /// <summary>
     /// Whether a resumable save of the level exists: any save of the camp; for a level a save that is not
-    /// complete, whose rewards were not saved, whose status is not negative and whose time has not run out.
+    /// complete, whose rewards were not saved, whose status is not negative and, for a timed challenge, whose
+    /// time has not run out.
     /// </summary>
     public static bool LevelSaveFileExists(string levelId)
     {
@@ -151,7 +152,9 @@ public sealed class WorldMapManager : Singleton<WorldMapManager>
         {
             return false;
         }
-        bool resumable = !record.m_levelComplete && !record.m_rewardsSavedToFile && record.m_levelStatus >= 0 && record.m_timeRemaining != 0f;
+        // Only a timed challenge keeps a clock: its save is over once the clock ran out.
+        bool timed = LevelDataManager.LevelData.TryGetValue(levelId, out LevelData? row) && row.IsChallenge;
+        bool resumable = !record.m_levelComplete && !record.m_rewardsSavedToFile && record.m_levelStatus >= 0 && (!timed || record.m_timeRemaining != 0f);
         record.Reset();
         return resumable;
     }

@@ -87,4 +87,98 @@ public sealed class WorldMapGameTests
         Assert.Equal(energy - 1, Currencies.Energy);
         Assert.Equal("Level_Start_2", game.Game!.CurrentLevel!.ID);
     }
+
+    /// <summary>Wins the guide's level from a fresh start, through taps, and waits for its reveal.</summary>
+    private static void WinFirstLevel(GameDriver game)
+    {
+        game.UntilWorldMap();
+        game.Frames(5);
+        TapLocation(game, "Level_Start_1");
+        Map.LevelInfoPanelScript!.PlayButton!.Click();
+        game.UntilInLevel();
+        WinCurrentLevel(game);
+    }
+
+    [Fact]
+    public void Leaving_by_the_options_keeps_the_level_in_progress_at_a_raised_cost_until_a_reset_or_a_defeat()
+    {
+        using GameDriver game = GameDriver.Start();
+        WinFirstLevel(game);
+        Map.LevelInfoPanelScript!.PlayButton!.Click();
+        game.UntilInLevel();
+
+        // The options' world button leaves the level with its save.
+        game.Click("OptionsButton");
+        Assert.False(game.Host.FindAll<Orrowin.Engine.Ui.UiButton>().First(b => b.SceneObject.Name == "CampButton" && b.SceneObject.ActiveInHierarchy).Interactable);
+        game.Click("WorldButton");
+        game.UntilWorldMap();
+        game.Frames(5);
+        Assert.True(Location("Level_Start_2").InProgressTextShowing);
+        Assert.True(Map.IsPawnAtLocation(Location("Level_Start_2")));
+        TapLocation(game, "Level_Start_2");
+        Component_WUI_LevelInfoPanel panel = Map.LevelInfoPanelScript!;
+        Assert.Equal("Continue", panel.PlayButton!.Text);
+        Assert.Equal("\u26A1 2", panel.Label_Cost!.Text);
+        Assert.True(panel.ResetBtn!.SceneObject.ActiveSelf);
+
+        // The reset costs 1 energy and drops the save.
+        int energy = Currencies.Energy;
+        panel.ResetBtn.Click();
+        game.Frames(3);
+        game.Click("BlueButton");
+        game.Frames(3);
+        Assert.Equal(energy - 1, Currencies.Energy);
+        Assert.False(WorldMapManager.LevelSaveFileExists("Level_Start_2"));
+        Assert.False(Location("Level_Start_2").InProgressTextShowing);
+        Assert.Equal("Play", panel.PlayButton.Text);
+        Assert.Equal("\u26A1 1", panel.Label_Cost.Text);
+
+        // A defeat returns to the map with the level still open and no save left.
+        panel.PlayButton.Click();
+        game.UntilInLevel();
+        game.Game!.Defeated();
+        game.Until(() => game.State == GameStateID.WorldMap, "the defeat's return", 60 * 25);
+        game.Frames(5);
+        Assert.True(Location("Level_Start_2").Unlocked);
+        Assert.True(Location("Level_Start_2").SceneObject.ActiveSelf);
+        Assert.False(WorldMapManager.LevelSaveFileExists("Level_Start_2"));
+        Assert.Equal(1, LevelDataManagerRow("Level_Start_2").TimesLost);
+    }
+
+    private static LevelData LevelDataManagerRow(string id) => LevelDataManager.LevelData[id];
+
+    [Fact]
+    public void Quitting_and_starting_again_brings_back_the_map_and_then_the_level_left()
+    {
+        using GameDriver game = GameDriver.Start();
+        WinFirstLevel(game);
+        game.Seconds(1.5);
+        Vector3 camera = CameraManager.Instance!.Position;
+
+        // Quit on the map: nodes, stars, the pawn and the camera come back.
+        game.Restart();
+        game.UntilWorldMap();
+        game.Frames(5);
+        Assert.True(Location("Level_Start_2").SceneObject.ActiveSelf);
+        Assert.Equal(1, Location("Level_Start_1").m_starSet!.FilledCount);
+        Assert.Equal("\u2605 1", Map.Hud!.Label_StarCount!.Text);
+        Assert.True(Map.IsPawnShowing);
+        Assert.Empty(Map.LastRevealed);
+        Assert.True(Vector3.Distance(camera, CameraManager.Instance!.Position) < 0.5f, "camera " + camera + " then " + CameraManager.Instance!.Position);
+
+        // Quit inside a level: the start resumes it, and the map then has its pawn there.
+        TapLocation(game, "Level_Start_2");
+        Map.LevelInfoPanelScript!.PlayButton!.Click();
+        game.UntilInLevel();
+        game.Frames(10);
+        game.Restart();
+        game.UntilInLevel();
+        Assert.Equal("Level_Start_2", game.Game!.CurrentLevel!.ID);
+        game.Click("OptionsButton");
+        game.Click("WorldButton");
+        game.UntilWorldMap();
+        game.Frames(5);
+        Assert.True(Map.IsPawnAtLocation(Location("Level_Start_2")));
+        Assert.True(Location("Level_Start_2").InProgressTextShowing);
+    }
 }
