@@ -181,4 +181,73 @@ public sealed class WorldMapGameTests
         Assert.True(Map.IsPawnAtLocation(Location("Level_Start_2")));
         Assert.True(Location("Level_Start_2").InProgressTextShowing);
     }
+
+    private static string LevelSave(int mapVersion) => new Orrowin.save.records.SaveData_Level { m_mapVersion = mapVersion }.Export().WriteToJson();
+
+    [Fact]
+    public void Entering_refuses_an_unaffordable_level_and_an_outdated_save_without_charging_and_enters_an_old_camp()
+    {
+        using GameDriver game = GameDriver.Start();
+        game.UntilWorldMap();
+        game.Frames(5);
+        var asked = new List<int>();
+        WorldMapManager.ShowNotEnoughEnergyDialog = asked.Add;
+        Map.mostRecentLevelId = "Level_Start_1";
+
+        // Not enough energy: the dialog with the charge, false, nothing charged, the most recent level kept.
+        Currencies.Energy = 0;
+        Assert.False(WorldMapManager.TryEnterLevelAndChargeProperEnergyCost("Level_Start_2", true, null, null, 0, 0));
+        Assert.Equal([1], asked);
+        Assert.Equal("Level_Start_1", Map.mostRecentLevelId);
+        Assert.Equal(GameStateID.WorldMap, game.State);
+
+        // A save of another map version: dropped with the level-updated dialog, nothing charged.
+        Currencies.Energy = 3;
+        Orrowin.save.storage.QoSaveLoad.SaveLevel("Level_Start_2", LevelSave(0));
+        Assert.True(WorldMapManager.LevelSaveFileExists("Level_Start_2"));
+        Assert.False(WorldMapManager.TryEnterLevelAndChargeProperEnergyCost("Level_Start_2", true, null, Location("Level_Start_1"), 0, 0));
+        Assert.Equal(3, Currencies.Energy);
+        Assert.Contains("Level_Start_2", Level.DeletedSaves);
+        Assert.False(WorldMapManager.LevelSaveFileExists("Level_Start_2"));
+        game.Frames(3);
+        Assert.Contains(game.Host.FindAll<Orrowin.Engine.Ui.UiLabel>(), l => l.Text == "Level updated" && l.SceneObject.ActiveInHierarchy);
+
+        // A camp saved before map versions were recorded is reported and entered with its save.
+        Orrowin.save.storage.QoSaveLoad.SaveCamp(Globals.k_homeLevelID, LevelSave(-1));
+        Assert.True(WorldMapManager.TryEnterLevelAndChargeProperEnergyCost(Globals.k_homeLevelID, true, null, null, 0, 0));
+        Assert.Contains(game.Log, l => l.Text.Contains("Camp had an unexpected version number: -1. Expected 1", StringComparison.Ordinal));
+        game.UntilInLevel();
+        Assert.Equal(Globals.k_homeLevelID, game.Game!.CurrentLevel!.ID);
+        Assert.DoesNotContain(Globals.k_homeLevelID, Level.DeletedSaves);
+    }
+
+    [Fact]
+    public void A_disconnected_save_store_refuses_the_entry_before_any_charge()
+    {
+        var store = new Orrowin.Game.Tests.save.TestSyncManager();
+        using GameDriver game = GameDriver.Start(new GameDriverOptions { SyncManager = () => store });
+        game.UntilWorldMap();
+        Currencies.Energy = 3;
+        store.Connected = false;
+        Assert.False(WorldMapManager.TryEnterLevelAndChargeProperEnergyCost("Level_Start_2", true, null, null, 0, 0));
+        Assert.Equal(3, Currencies.Energy);
+        Assert.Equal(GameStateID.WorldMap, game.State);
+    }
+
+    [Theory]
+    [InlineData(0.5, true)]
+    [InlineData(0.7, false)]
+    public void A_second_tap_enters_only_within_the_double_tap_time(double secondsApart, bool enters)
+    {
+        using GameDriver game = GameDriver.Start();
+        game.UntilWorldMap();
+        game.Frames(5);
+        TapLocation(game, "Level_Start_1");
+        Assert.True(Map.LevelInfoPanelScript!.IsShowingFor("Level_Start_1"));
+        game.Seconds(secondsApart - 3 * GameDriver.k_frame);
+        Vector2 at = game.Camera.WorldToScreen(Location("Level_Start_1").Transform.Position);
+        game.Tap(at);
+        game.Frames(3);
+        Assert.Equal(enters ? GameStateID.LoadingLevel : GameStateID.WorldMap, game.State is GameStateID.InLevel ? GameStateID.LoadingLevel : game.State);
+    }
 }
