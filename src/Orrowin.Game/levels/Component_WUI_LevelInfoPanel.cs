@@ -145,12 +145,13 @@ public sealed class Component_WUI_LevelInfoPanel : Component
             Label_Rewards!.Text = !WorldMapManager.UnlockedRewardsYet
                 ? ScriptLocalization.Get("Script/ToUnlockRewards")
                 : row.LevelProgressReward1.Length > 0 ? ObjectName(row.LevelProgressReward1) : "";
-            Label_BestTime!.Text = row.EverCompleted && row.BestTime >= 0f ? FormatTime(row.BestTime) : " - ";
-            Label_HighScore!.Text = row.EverCompleted ? Globals.FormatWithCommas(row.HighScore) : " - ";
+            Label_BestTime!.Text = ScriptLocalization.Get("Script/Dialog_LevelInfo_FastestTime_Title") + ": "
+                + (row.EverCompleted && row.BestTime >= 0f ? FormatTime(row.BestTime) : " - ");
+            Label_HighScore!.Text = ScriptLocalization.Get("Script/Dialog_LevelInfo_Points_Title") + ": " + (row.EverCompleted ? Globals.FormatWithCommas(row.HighScore) : " - ");
         }
         Label_Progress!.Text = !camp && row.HasProgressRewards
-            ? row.TimesWonSinceLastReward.ToString(CultureInfo.InvariantCulture) + " / " + WinsNeededForReward.ToString(CultureInfo.InvariantCulture) + " "
-              + ScriptLocalization.Get("Script/Level_Wins").Replace("{0}", "", StringComparison.Ordinal).Trim()
+            ? ScriptLocalization.Get("Script/Level_Wins").Replace("{0}", row.TimesWonSinceLastReward.ToString(CultureInfo.InvariantCulture) + " / "
+                + WinsNeededForReward.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
             : "";
         bool saved = WorldMapManager.LevelSaveFileExists(m_currentLevelID);
         ResetBtn!.SceneObject.SetActive(saved && !m_currentLevelID.StartsWith(Globals.k_homeLevelID, StringComparison.Ordinal));

@@ -250,4 +250,57 @@ public sealed class WorldMapGameTests
         game.Frames(3);
         Assert.Equal(enters ? GameStateID.LoadingLevel : GameStateID.WorldMap, game.State is GameStateID.InLevel ? GameStateID.LoadingLevel : game.State);
     }
+
+    /// <summary>Enters a level from its panel's play button and wins it.</summary>
+    private static void PlayAndWin(GameDriver game, string id)
+    {
+        Map.LevelClicked(id);
+        Assert.True(Map.LevelInfoPanelScript!.IsShowingFor(id));
+        Map.LevelInfoPanelScript.PlayButton!.Click();
+        game.UntilInLevel();
+        Assert.Equal(id, game.Game!.CurrentLevel!.ID);
+        WinCurrentLevel(game);
+    }
+
+    [Fact]
+    public void The_road_counts_down_to_the_camp_which_opens_after_the_fourth_level_with_its_arrows()
+    {
+        using GameDriver game = GameDriver.Start();
+        WinFirstLevel(game);
+        WorldMap_UIEventHandler hud = Map.Hud!;
+        Assert.False(hud.CampLabel!.SceneObject.ActiveSelf);
+
+        // Before the camp opens its button explains, and is greyed.
+        Assert.Equal(WorldMap_UIEventHandler.k_campButtonGreyed, hud.CampButton!.Color);
+        hud.CampButton.Click();
+        game.Frames(3);
+        Assert.Contains(game.Host.FindAll<Orrowin.Engine.Ui.UiLabel>(), l => l.Text == "The camp is not open yet" && l.SceneObject.ActiveInHierarchy);
+        game.Click("BlueButton");
+
+        PlayAndWin(game, "Level_Start_2");
+        Assert.Equal(["Level_Start_3"], Map.LastRevealed);
+        Assert.True(Location("Level_Isles_1").SceneObject.ActiveSelf);
+        Assert.Equal("Win 2 more levels to open the camp", Map.Hud!.CampLabel!.Text);
+        PlayAndWin(game, "Level_Start_3");
+        Assert.Equal("Win 1 more level to open the camp", Map.Hud!.CampLabel!.Text);
+        PlayAndWin(game, "Level_Start_4");
+
+        // The camp appears where it stands, with the arrow at it and at the camp button.
+        Assert.Equal(["Level_Home", "Level_Grasslands_1"], Map.LastRevealed);
+        Assert.True(Location(Globals.k_homeLevelID).SceneObject.ActiveSelf);
+        Assert.True(Map.CampLevelArrow!.ActiveSelf);
+        Assert.False(Map.Hud!.CampLabel!.SceneObject.ActiveSelf);
+        Assert.True(WorldMapManager.AreAllTowersDestroyed(WorldMapManager.k_towerCamp));
+        game.Restart();
+        game.UntilWorldMap();
+        game.Frames(5);
+        Assert.True(Map.Hud!.CampArrowShowing);
+        Map.Hud.CampButton!.Click();
+        Assert.True(Map.LevelInfoPanelScript!.IsShowingFor(Globals.k_homeLevelID));
+        Assert.False(Map.Hud.CampArrowShowing);
+        Assert.False(Map.LevelInfoPanelScript.ResetBtn!.SceneObject.ActiveSelf);
+        Map.LevelInfoPanelScript.PlayButton!.Click();
+        game.UntilInLevel();
+        Assert.Equal(Globals.k_homeLevelID, game.Game!.CurrentLevel!.ID);
+    }
 }
