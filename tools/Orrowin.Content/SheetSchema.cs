@@ -352,6 +352,10 @@ public static class SheetSchemas
                 O("v1 Mins", CellKind.Float), O("v1 Secs", CellKind.Float), O("Challenge Secs Inc", CellKind.Float),
                 O("Start X", CellKind.Float), O("Start Y", CellKind.Float), O("Zoom 16x9", CellKind.Float), O("Zoom 4x3", CellKind.Float),
                 O("Enemy Scenario ID", CellKind.Text), R("Max Free Loot", CellKind.Int), R("Progress Reward 1", CellKind.Text),
+                O("Free Reward Egg", CellKind.ObjectRef), O("Rare Reward Egg", CellKind.ObjectRef), O("Premium Reward", CellKind.ObjectRef),
+                O("Premium Reward Chance", CellKind.Float), O("Free Coin 1", CellKind.ObjectRef), O("Free Coin Count Range", CellKind.RangeI),
+                O("Exalted Reward Nest", CellKind.ObjectRef), O("Elite Reward Nest", CellKind.ObjectRef),
+                O("Free Reward 1", CellKind.ObjectRef), O("Free Reward 2", CellKind.ObjectRef), O("Creation Loot Disabled", CellKind.Bool),
             },
         },
         [k_goals] = new SheetSchema

@@ -129,7 +129,15 @@ public static class LevelUtils
     private static System.Collections.IEnumerator ReturnAfter(Level level)
     {
         yield return Orrowin.Engine.Routines.Wait.Seconds(k_winReturnDelay);
-        if (Game.Instance?.CurrentLevel == level)
+        if (Game.Instance?.CurrentLevel != level)
+        {
+            yield break;
+        }
+        if (Component_WUI_BringHomeMenu.ShouldShowFor(level) && Orrowin.Engine.GameHost.HasCurrent)
+        {
+            Component_WUI_BringHomeMenu.TriggerBringHomeMenu(Orrowin.Engine.GameHost.Current, level, () => CompleteLevelAndReturnToWorldMap(level));
+        }
+        else
         {
             CompleteLevelAndReturnToWorldMap(level);
         }
@@ -140,6 +148,8 @@ public static class LevelUtils
     {
         Goal.Completed -= OnGoalCompleted;
         Goal.Completed += OnGoalCompleted;
+        Game.SceneChangeCleanupActions -= Component_WUI_BringHomeMenu.SceneChangeCleanup;
+        Game.SceneChangeCleanupActions += Component_WUI_BringHomeMenu.SceneChangeCleanup;
     }
 
     private static void OnGoalCompleted(Goal goal)

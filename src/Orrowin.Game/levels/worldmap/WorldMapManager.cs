@@ -42,6 +42,9 @@ public sealed class WorldMapManager : Singleton<WorldMapManager>
     /// <summary>The towers of each type, as the world map places them (one per placed level with a tower id).</summary>
     public static readonly Dictionary<string, int> vadodadTowerTotals = new(StringComparer.Ordinal);
 
+    /// <summary>Rewards the last won level saved for the camp; −1 when none were saved (the map's level-loot button).</summary>
+    public static int CurrentLevelRewardCount = -1;
+
     /// <summary>The debug switch that unlocks and shows every level.</summary>
     public static bool DebugUnlockAllLevels;
 
@@ -673,6 +676,7 @@ public sealed class WorldMapManager : Singleton<WorldMapManager>
         vadodadTowersDestroyedByType.Clear();
         vadodadTowerTotals.Clear();
         DebugUnlockAllLevels = false;
+        CurrentLevelRewardCount = -1;
         ChallengeVersion2Active = true;
         MapContent = null;
         ShowNotEnoughEnergyDialog = static charge =>

@@ -303,4 +303,71 @@ public sealed class WorldMapGameTests
         game.UntilInLevel();
         Assert.Equal(Globals.k_homeLevelID, game.Game!.CurrentLevel!.ID);
     }
+
+    [Fact]
+    public void Once_level_rewards_are_unlocked_a_win_offers_the_bring_home_menu_and_charges_its_gems_with_the_save()
+    {
+        using GameDriver game = GameDriver.Start();
+        WinUntilTheBringHomeMenu(game);
+        Assert.Equal(GameStateID.InLevel, game.State);
+        Assert.NotEmpty(Component_WUI_BringHomeMenu.WUI_MenuItems);
+        int gems = Currencies.Premium;
+        foreach (Component_WUI_BringHomeMenuItem item in Component_WUI_BringHomeMenu.WUI_MenuItems.ToList())
+        {
+            item.Button!.Click();
+        }
+        long reserved = Component_WUI_BringHomeMenu.ReservedCost(CurrencyID.Premium);
+        Assert.Equal(25, reserved);
+        Assert.Equal(gems, Currencies.Premium);
+        int saved = Component_WUI_BringHomeMenu.GetSelectedItems().Sum(i => i.m_drawnObjectInstance != null ? 1 : i.m_count);
+        Assert.True(saved > 0);
+
+        game.Click("DoneWithBringHomeMenu");
+        game.UntilWorldMap();
+        Assert.Equal(gems - reserved, Currencies.Premium);
+        Orrowin.save.records.SaveData_BringHome record = Orrowin.save.storage.QoSaveLoad.LoadBringHomeRecord()!;
+        Assert.Equal(saved, record.m_drawnObjectsData!.Count);
+        Assert.Equal(saved, WorldMapManager.CurrentLevelRewardCount);
+        Assert.True(LevelDataManager.LevelData["Level_Grasslands_2"].EverCompleted);
+    }
+
+    /// <summary>Wins the road and the grasslands up to the level that unlocks level rewards, then wins one more to its menu.</summary>
+    private static void WinUntilTheBringHomeMenu(GameDriver game)
+    {
+        WinFirstLevel(game);
+        foreach (string id in new[] { "Level_Start_2", "Level_Start_3", "Level_Start_4", "Level_Grasslands_1" })
+        {
+            PlayAndWin(game, id);
+        }
+        Assert.False(WorldMapManager.UnlockedRewardsYet);
+        PlayAndWin(game, "Level_Grasslands_3");
+        Assert.True(WorldMapManager.UnlockedRewardsYet);
+
+        // The next win opens the menu instead of going straight back; its premium reward costs gems.
+        Orrowin.data.MatchObjectDefinition.Definitions["Premium_2_Root"].TakeHomeCost = 25;
+        Map.LevelClicked("Level_Grasslands_2");
+        Map.LevelInfoPanelScript!.PlayButton!.Click();
+        game.UntilInLevel();
+        foreach (Goal goal in game.Game!.CurrentLevel!.Data.ActiveStarGoals.ToList())
+        {
+            goal.Skip();
+        }
+        game.Until(() => game.Host.FindFirst<Component_WUI_BringHomeMenu>() != null, "the bring-home menu", 600);
+    }
+
+    [Fact]
+    public void Quitting_in_the_bring_home_menu_keeps_the_gems_of_the_ticked_entries()
+    {
+        using GameDriver game = GameDriver.Start();
+        WinUntilTheBringHomeMenu(game);
+        int gems = Currencies.Premium;
+        Component_WUI_BringHomeMenuItem? paid = Component_WUI_BringHomeMenu.WUI_MenuItems.FirstOrDefault(i => i.Cost > 0);
+        Assert.True(paid != null, string.Join(", ", Component_WUI_BringHomeMenu.WUI_MenuItems));
+        paid.Button!.Click();
+        Assert.True(paid.m_selected);
+        game.Restart();
+        game.Until(() => game.State is GameStateID.WorldMap or GameStateID.InLevel, "the game", 900);
+        Assert.Equal(gems, Currencies.Premium);
+        Assert.Null(Orrowin.save.storage.QoSaveLoad.LoadBringHomeRecord());
+    }
 }
