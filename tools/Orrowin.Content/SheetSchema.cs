@@ -80,6 +80,7 @@ public static class SheetSchemas
     public const string k_catalogGems = "Catalog - Dragon Gems";
     public const string k_levels = "Levels";
     public const string k_goals = "Goals";
+    public const string k_cinematics = "Cinematics";
 
     /// <summary>Globals variables, in the order the shell applies them, with what each must convert to.</summary>
     public static readonly IReadOnlyList<(string name, CellKind kind)> GlobalVariables = new (string, CellKind)[]
@@ -352,6 +353,7 @@ public static class SheetSchemas
                 O("v1 Mins", CellKind.Float), O("v1 Secs", CellKind.Float), O("Challenge Secs Inc", CellKind.Float),
                 O("Start X", CellKind.Float), O("Start Y", CellKind.Float), O("Zoom 16x9", CellKind.Float), O("Zoom 4x3", CellKind.Float),
                 O("Enemy Scenario ID", CellKind.Text), R("Max Free Loot", CellKind.Int), R("Progress Reward 1", CellKind.Text),
+                O("Challenge Reward 1", CellKind.ObjectRef), O("Reward Dupe Cost Gems 1", CellKind.Int),
                 O("Free Reward Egg", CellKind.ObjectRef), O("Rare Reward Egg", CellKind.ObjectRef), O("Premium Reward", CellKind.ObjectRef),
                 O("Premium Reward Chance", CellKind.Float), O("Free Coin 1", CellKind.ObjectRef), O("Free Coin Count Range", CellKind.RangeI),
                 O("Exalted Reward Nest", CellKind.ObjectRef), O("Elite Reward Nest", CellKind.ObjectRef),
@@ -371,6 +373,17 @@ public static class SheetSchemas
                 O("ResourceFloor", CellKind.Int), O("ScoreFloor", CellKind.Int), O("PremiumFloor", CellKind.Int),
                 O("ResourceMin", CellKind.Int), O("ScoreMin", CellKind.Int), O("PremiumMin", CellKind.Int),
                 O("ScoreLoot", CellKind.Text), O("ResourceLoot", CellKind.Text), O("PremiumLoot", CellKind.Text),
+            },
+        },
+        [k_cinematics] = new SheetSchema
+        {
+            Title = k_cinematics, Key = "Cinematics ID",
+            Columns = new[]
+            {
+                R("Cinematics ID", CellKind.Text), O("Screen Takeover ID", CellKind.Text), R("Timing", CellKind.Int),
+                O("ScreenPositionX", CellKind.Float), O("ScreenPositionY", CellKind.Float), O("Zoom", CellKind.Float),
+                O("Target Name", CellKind.Text), O("Level ID", CellKind.Text), R("Transition Duration", CellKind.Float),
+                R("Cinematic Duration", CellKind.Float), O("Custom Call", CellKind.Text),
             },
         },
         [k_eggMap] = new SheetSchema

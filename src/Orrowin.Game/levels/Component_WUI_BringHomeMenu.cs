@@ -46,6 +46,9 @@ public sealed class Component_WUI_BringHomeMenu : Component
     public static readonly List<Component_WUI_BringHomeMenuItem> WUI_MenuItems = new();
     public static int s_numSelected;
 
+    /// <summary>Rewards the last won level saved for the camp; −1 when none were saved (the map's level-loot button).</summary>
+    public static int CurrentLevelRewardCount = -1;
+
     public Action? Done;
     public UiLabel? SelectedCountLabel { get; private set; }
     public UiButton? DoneButton { get; private set; }
@@ -304,7 +307,7 @@ public sealed class Component_WUI_BringHomeMenu : Component
         SaveData_BringHome? record = GetSaveDataObject();
         if (record == null)
         {
-            WorldMapManager.CurrentLevelRewardCount = -1;
+            CurrentLevelRewardCount = -1;
             return true;
         }
         if (gems > 0 && !Currencies.Charge(CurrencyID.Premium, gems, EnumEconSpendType.BUY_ITEM))
@@ -312,7 +315,7 @@ public sealed class Component_WUI_BringHomeMenu : Component
             Currencies.ShowNotEnoughPremiumCurrency(false, false);
             return false;
         }
-        WorldMapManager.CurrentLevelRewardCount = record.m_drawnObjectsData?.Count ?? 0;
+        CurrentLevelRewardCount = record.m_drawnObjectsData?.Count ?? 0;
         level.RewardsSavedToFile = true;
         QoSaveLoad.SaveBringHomeData(record);
         EngineLog.Log(string.Format(CultureInfo.InvariantCulture, "[Save] bring home: {0} object(s) from {1}, {2} gem(s)", record.m_drawnObjectsData?.Count ?? 0, level.ID, gems));
@@ -404,5 +407,9 @@ public sealed class Component_WUI_BringHomeMenu : Component
         WUI_MenuItems.Clear();
     }
 
-    public static void ResetStatics() => SceneChangeCleanup();
+    public static void ResetStatics()
+    {
+        SceneChangeCleanup();
+        CurrentLevelRewardCount = -1;
+    }
 }

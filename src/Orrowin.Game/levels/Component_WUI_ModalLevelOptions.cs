@@ -38,8 +38,8 @@ public sealed class Component_WUI_ModalLevelOptions : Component
     private void Build(GameHost host, SceneObject root)
     {
         OptionsButton = new SceneObject(host, "OptionsButton", root).AddComponent(new UiButton { Text = "\u2630", FontSize = 26f, Color = new Color(50, 60, 90, 230), CornerRadius = 10f });
-        OptionsButton.AnchorMin = OptionsButton.AnchorMax = OptionsButton.Pivot = new Vector2(1f, 1f);
-        OptionsButton.Position = new Vector2(-18f, -18f);
+        OptionsButton.AnchorMin = OptionsButton.AnchorMax = OptionsButton.Pivot = new Vector2(1f, 0.5f);
+        OptionsButton.Position = new Vector2(-18f, 0f);
         OptionsButton.Size = new Vector2(56f, 56f);
         OptionsButton.Clicked += _ => Show();
 

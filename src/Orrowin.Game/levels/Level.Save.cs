@@ -19,7 +19,15 @@ public sealed partial class Level
             m_mapVersion = Data.MapVersion,
             m_cameraData = CameraManager.Instance?.GetSaveDataObject(),
             m_levelStatus = LevelStatus,
+            m_levelComplete = LevelComplete,
+            m_rewardsSavedToFile = RewardsSavedToFile,
+            MOriginItemID = LevelOrigin,
         };
+        if (hud.QoChallengeLevelController.Current is { } challenge && Data.IsChallenge)
+        {
+            record.m_timeRemaining = challenge.TimeLeftInSeconds;
+            record.m_numTimePurchases = challenge.NumPurchasesMade;
+        }
         record.m_goals = new List<SaveData_Goal>();
         foreach (Orrowin.levels.goals.Goal goal in Data.SavedGoals())
         {
@@ -32,12 +40,14 @@ public sealed partial class Level
             record.m_drawnObjectsData = new List<SaveData_DrawnObject>(DrawnObject.GuidMap.Count);
             foreach (DrawnObject obj in DrawnObject.GuidMap.Values.OrderBy(o => o.m_guid))
             {
-                if (!obj.IsDestroyed && !obj.IsIcon && obj.MatchState is not (MatchStateID.Death or MatchStateID.Dying)
+                if (!obj.IsDestroyed && !obj.IsIcon && !obj.IsSpent && obj.MatchState is not (MatchStateID.Death or MatchStateID.Dying)
                     && !creatures.OwnedMonsterManager.SavedInOwnedFile(obj))
                 {
                     record.m_drawnObjectsData.Add(obj.GetSaveDataObject());
                 }
             }
+            // Records the restore could not bring back stay in the level's record.
+            record.m_drawnObjectsData.AddRange(Board.m_recordsKeptAside);
         }
         return record;
     }
@@ -70,6 +80,13 @@ public sealed partial class Level
         {
             Points = record.m_currentPoints;
             TotalPoints = record.m_totalPoints;
+            LevelComplete = record.m_levelComplete;
+            RewardsSavedToFile = record.m_rewardsSavedToFile;
+            LevelOrigin = record.MOriginItemID;
+            if (Data.IsChallenge)
+            {
+                SavedChallengeTime = (record.m_timeRemaining, record.m_numTimePurchases);
+            }
         }
     }
 }

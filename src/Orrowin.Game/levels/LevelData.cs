@@ -20,7 +20,7 @@ public enum EventTypeID
 /// One playable area: its row of the level sheet, the player's statistics for it (its "_stats" record) and the
 /// goals the goal sheet files into it.
 /// </summary>
-public sealed class LevelData
+public sealed partial class LevelData
 {
     public const string k_levelDataTagSuffix = "_stats";
     public const string k_homeStatsFileSuffix = "_homeStats";
@@ -68,8 +68,6 @@ public sealed class LevelData
     public string EnemyScenarioID = "";
     public int MaxFreeLoot;
     public string LevelProgressReward1 = "";
-    /// <summary>The progress reward a win just earned, until the world map has shown it.</summary>
-    public string RewardPrefabNameEarned = "";
 
     // Bring-home rewards of a won level (the columns are optional; an empty one offers nothing).
     public string FreeRewardEgg = "";
@@ -206,6 +204,7 @@ public sealed class LevelData
         EnemyScenarioID = Text(row, "Enemy Scenario ID");
         MaxFreeLoot = Cell(row, "Max Free Loot").Int32;
         LevelProgressReward1 = Text(row, "Progress Reward 1");
+        ReadChallengeRecord(row);
         ReadBringHomeColumns(row);
         LoadSaveFileData();
         TryLoadHomeStats();

@@ -9,8 +9,8 @@ using Orrowin.shell;
 namespace Orrowin.levels;
 
 /// <summary>
-/// The start and end bookkeeping of a level with its play counters, the win's return to the world map, and
-/// the level-progress commands of the server rewards and the debug panel.
+/// The start and end bookkeeping of a level with its play counters, and the level-progress commands of the
+/// server rewards and the debug panel.
 /// </summary>
 public static class LevelUtils
 {
@@ -64,105 +64,12 @@ public static class LevelUtils
             quests[0] ? 1 : 0, quests[1] ? 1 : 0, quests[2] ? 1 : 0));
     }
 
-    /// <summary>
-    /// The bookkeeping of a won level once its win sequence has run: the win, its stars, best time and score go
-    /// into the level's statistics; its save goes; the world map learns what was just won (and whether for the
-    /// first time) and the game returns there. The heads-up work's win sequence calls this at its end.
-    /// </summary>
-    public static void CompleteLevelAndReturnToWorldMap(Level level)
+    /// <summary>At every scene change the bring-home menu forgets its entries; installed once per run by the data load.</summary>
+    public static void InstallSceneCleanups()
     {
-        LevelData row = level.Data;
-        if (row.IsAHomeArea)
-        {
-            return;
-        }
-        int stars = row.GetNumStarGoalsComplete();
-        bool first = row.TimesWon == 0;
-        row.TimesWon++;
-        row.TimesWonSinceLastReward++;
-        row.TimesExitedWithoutEnd = 0;
-        row.MaxStarsAchieved = Math.Max(row.MaxStarsAchieved, Math.Min(stars, row.ActiveStarGoals.Count));
-        row.HighScore = Math.Max(row.HighScore, level.Points);
-        if (row.BestTime < 0f || level.m_playerTime < row.BestTime)
-        {
-            row.BestTime = level.m_playerTime;
-        }
-        if (row.HasProgressRewards && row.TimesWonSinceLastReward >= Component_WUI_LevelInfoPanel.WinsNeededForReward)
-        {
-            row.TimesWonSinceLastReward = 0;
-            row.NumProgressRewardsCollected++;
-            row.RewardPrefabNameEarned = row.LevelProgressReward1;
-        }
-        level.SetState(LevelStateID.Complete);
-        EndLevel(level, EnumLevelEndStatus.SUCCESS);
-        Game.m_levelJustWon = level.ID;
-        if (first)
-        {
-            Game.m_levelIDJustCompletedForFirstTime = level.ID;
-        }
-        level.SaveLevelStats();
-        LevelDataManager.ReTallyNumStarsEarned();
-        WorldMapManager.RefreshTowerActiveState();
-        WorldMapManager.Init();
-        if (Game.Instance is { } game)
-        {
-            game.DeleteCurrentLevel = true;
-            game.Request_LoadWorldMap(true);
-        }
-    }
-
-    /// <summary>Seconds between the last star goal and the return to the world map, while the level stops playing.</summary>
-    public const float k_winReturnDelay = 2f;
-
-    /// <summary>
-    /// What a level does once all its star goals are complete. SEAM: the heads-up work's win sequence (banner,
-    /// bring-home menu, victory chest) replaces this; its last step calls <see cref="CompleteLevelAndReturnToWorldMap"/>.
-    /// </summary>
-    public static Action<Level> WinSequence = DefaultWinSequence;
-
-    private static void DefaultWinSequence(Level level)
-    {
-        level.SetState(LevelStateID.Complete);
-        Game.Instance?.StartRoutine(ReturnAfter(level));
-    }
-
-    private static System.Collections.IEnumerator ReturnAfter(Level level)
-    {
-        yield return Orrowin.Engine.Routines.Wait.Seconds(k_winReturnDelay);
-        if (Game.Instance?.CurrentLevel != level)
-        {
-            yield break;
-        }
-        if (Component_WUI_BringHomeMenu.ShouldShowFor(level) && Orrowin.Engine.GameHost.HasCurrent)
-        {
-            Component_WUI_BringHomeMenu.TriggerBringHomeMenu(Orrowin.Engine.GameHost.Current, level, () => CompleteLevelAndReturnToWorldMap(level));
-        }
-        else
-        {
-            CompleteLevelAndReturnToWorldMap(level);
-        }
-    }
-
-    /// <summary>Watches the goals for the win of the current level; installed once per run by the data load.</summary>
-    public static void InstallWinWatch()
-    {
-        Goal.Completed -= OnGoalCompleted;
-        Goal.Completed += OnGoalCompleted;
         Game.SceneChangeCleanupActions -= Component_WUI_BringHomeMenu.SceneChangeCleanup;
         Game.SceneChangeCleanupActions += Component_WUI_BringHomeMenu.SceneChangeCleanup;
     }
-
-    private static void OnGoalCompleted(Goal goal)
-    {
-        if (Game.Instance?.CurrentLevel is { m_state: LevelStateID.Playing } level && level.Data.ActiveStarGoals.Contains(goal) && AllStarGoalsComplete(level))
-        {
-            WinSequence(level);
-        }
-    }
-
-    /// <summary>A level of the first region counts as won once every one of its star goals is complete.</summary>
-    public static bool AllStarGoalsComplete(Level level) =>
-        !level.Data.IsAHomeArea && level.Data.ActiveStarGoals.Count > 0 && level.Data.ActiveStarGoals.All(g => g.Complete);
 
     // ---- level-progress commands --------------------------------------------------------------
 
@@ -211,7 +118,6 @@ public static class LevelUtils
 
     public static void ResetStatics()
     {
-        WinSequence = DefaultWinSequence;
         levelStats.Reset();
         s_endedLevel = null;
         LastEndStatus = null;

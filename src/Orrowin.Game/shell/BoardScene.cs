@@ -74,8 +74,13 @@ public static class BoardScene
         // The interface services of the level: the points counter and the developer message window.
         new SceneObject(host, "GuiManager").AddComponent<GuiManager>();
         HUD_MergeHint.Create(host);
-        HUD_CurrencyBars.Create(host);
-        HUD_Points.Create(host);
+        HUD_CurrencyBars bars = HUD_CurrencyBars.Create(host);
+        HUD_Points points = HUD_Points.Create(host);
+        if (owner != null)
+        {
+            Orrowin.levels.hud.InLevel_UIEventHandler.Create(host, bars, points);
+        }
+        Orrowin.save.storage.cloud.HUD_SettingsButton.Create(host);
         Component_WUI_ModalLevelOptions.Create(host);
         return board;
     }

@@ -427,6 +427,7 @@ public sealed partial class Game : Component
         s_worldMapName = k_legacyWorldMapName;
         ResetWorldMapFields();
         CLOUD_SAVE_INTERVAL = 0;
+        ResetCloudTimeStatics();
         BackKeyReleased = static () => false;
         IsDebugPanelOrRewardedVideoShowing = static () => false;
         TEST_SimulateAndroidBackButtonPress = false;

@@ -7,6 +7,6 @@ public static class WorldMapDataLoad
     public static void InitWorldMap()
     {
         WorldMapManager.Init();
-        LevelUtils.InstallWinWatch();
+        LevelUtils.InstallSceneCleanups();
     }
 }

@@ -42,9 +42,6 @@ public sealed class WorldMapManager : Singleton<WorldMapManager>
     /// <summary>The towers of each type, as the world map places them (one per placed level with a tower id).</summary>
     public static readonly Dictionary<string, int> vadodadTowerTotals = new(StringComparer.Ordinal);
 
-    /// <summary>Rewards the last won level saved for the camp; −1 when none were saved (the map's level-loot button).</summary>
-    public static int CurrentLevelRewardCount = -1;
-
     /// <summary>The debug switch that unlocks and shows every level.</summary>
     public static bool DebugUnlockAllLevels;
 
@@ -528,14 +525,15 @@ public sealed class WorldMapManager : Singleton<WorldMapManager>
     private IEnumerator OnLevelComplete()
     {
         yield return null;
-        TryShowRewardsDialog();
-        string firstWin = Game.m_levelIDJustCompletedForFirstTime;
-        if (firstWin.Length == 0)
+        Game? game = Game.Instance;
+        TryShowRewardsDialog(game);
+        string firstWin = game?.LevelJustCompletedForFirstTime ?? "";
+        if (game == null || firstWin.Length == 0)
         {
             RevealDone = true;
             yield break;
         }
-        Game.m_levelJustWon = "";
+        game.LevelJustWon = "";
         WorldMapLocation? won = GetLocationForLevelID(firstWin);
         if (won != null && won.m_unlockList.Count > 0)
         {
@@ -544,13 +542,13 @@ public sealed class WorldMapManager : Singleton<WorldMapManager>
             yield return Wait.Seconds(k_LEVEL_COMPLETION_DELAY);
             TriggerLocationChildrenAppearance(won, false);
         }
-        Game.m_levelIDJustCompletedForFirstTime = "";
+        game.LevelJustCompletedForFirstTime = "";
         RevealDone = true;
     }
 
-    private static void TryShowRewardsDialog()
+    private static void TryShowRewardsDialog(Game? game)
     {
-        string just = Game.m_levelJustWon;
+        string just = game?.LevelJustWon ?? "";
         if (just.Length == 0 || !LevelDataManager.LevelData.TryGetValue(just, out LevelData? row) || row.RewardPrefabNameEarned.Length == 0)
         {
             return;
@@ -676,7 +674,6 @@ public sealed class WorldMapManager : Singleton<WorldMapManager>
         vadodadTowersDestroyedByType.Clear();
         vadodadTowerTotals.Clear();
         DebugUnlockAllLevels = false;
-        CurrentLevelRewardCount = -1;
         ChallengeVersion2Active = true;
         MapContent = null;
         ShowNotEnoughEnergyDialog = static charge =>

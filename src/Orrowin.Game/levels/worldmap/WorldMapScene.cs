@@ -40,7 +40,10 @@ public static class WorldMapScene
             render.SetSortingLayers(new[] { k_layer });
         }
         s_paths.Clear();
-        map ??= new WorldMapFormat { Bounds = new Vector4(0f, -12f, 30f, 12f) };
+        // The felled towers are counted again at every arrival, so a win just made counts at once.
+        WorldMapManager.Init();
+        LevelDataManager.ReTallyNumStarsEarned();
+        map ??= WorldMapManager.MapContent ?? new WorldMapFormat { Bounds = new Vector4(0f, -12f, 30f, 12f) };
         var bounds = new Rect(map.Bounds.X, map.Bounds.Y, map.Bounds.Z, map.Bounds.W);
 
         var cameraObject = new SceneObject(host, "Main Camera");

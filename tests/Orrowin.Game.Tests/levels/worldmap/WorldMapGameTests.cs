@@ -24,13 +24,22 @@ public sealed class WorldMapGameTests
         game.Tap(at, hold);
     }
 
-    /// <summary>Completes the star goals of the current level as the player would, one by one.</summary>
-    private static void WinCurrentLevel(GameDriver game)
+    /// <summary>Completes the star goals and the win condition of the current level, taps through its win sequence.</summary>
+    private static void WinToTheTally(GameDriver game)
     {
-        foreach (Goal goal in game.Game!.CurrentLevel!.Data.ActiveStarGoals.ToList())
+        Level level = game.Game!.CurrentLevel!;
+        foreach (Goal goal in level.Data.ActiveStarGoals.ToList())
         {
             goal.Skip();
         }
+        game.Game.LevelCompleted();
+        game.Until(() => level.m_pointsTallyState == PointsTallyStateID.WaitForContinueTap, "the continue tap", 60 * 60);
+        game.Tap(new Vector2(640f, 360f));
+    }
+
+    private static void WinCurrentLevel(GameDriver game)
+    {
+        WinToTheTally(game);
         game.UntilWorldMap();
         game.Until(() => Map.RevealDone, "the reveal", 600);
     }
@@ -274,8 +283,8 @@ public sealed class WorldMapGameTests
         Assert.Equal(WorldMap_UIEventHandler.k_campButtonGreyed, hud.CampButton!.Color);
         hud.CampButton.Click();
         game.Frames(3);
-        Assert.Contains(game.Host.FindAll<Orrowin.Engine.Ui.UiLabel>(), l => l.Text == "The camp is not open yet" && l.SceneObject.ActiveInHierarchy);
-        game.Click("BlueButton");
+        Assert.Contains(Orrowin.foundation.presentation.PopupManager.ModalDialogs.Append(Orrowin.foundation.presentation.PopupManager.CurrentDefinition),
+            d => d is Orrowin.foundation.presentation.ModalGeneric1ButtonDefinition { HeaderText: "The camp is not open yet" });
 
         PlayAndWin(game, "Level_Start_2");
         Assert.Equal(["Level_Start_3"], Map.LastRevealed);
@@ -322,12 +331,14 @@ public sealed class WorldMapGameTests
         int saved = Component_WUI_BringHomeMenu.GetSelectedItems().Sum(i => i.m_drawnObjectInstance != null ? 1 : i.m_count);
         Assert.True(saved > 0);
 
+        int before = Orrowin.save.storage.QoSaveLoad.LoadBringHomeRecord()?.m_drawnObjectsData?.Count ?? 0;
         game.Click("DoneWithBringHomeMenu");
         game.UntilWorldMap();
         Assert.Equal(gems - reserved, Currencies.Premium);
         Orrowin.save.records.SaveData_BringHome record = Orrowin.save.storage.QoSaveLoad.LoadBringHomeRecord()!;
-        Assert.Equal(saved, record.m_drawnObjectsData!.Count);
-        Assert.Equal(saved, WorldMapManager.CurrentLevelRewardCount);
+        Assert.Equal(before + saved, record.m_drawnObjectsData!.Count);
+        Assert.Contains(record.m_drawnObjectsData, o => o.m_prefabName == "Premium_2_Root");
+        Assert.Equal(before + saved, Component_WUI_BringHomeMenu.CurrentLevelRewardCount);
         Assert.True(LevelDataManager.LevelData["Level_Grasslands_2"].EverCompleted);
     }
 
@@ -348,10 +359,7 @@ public sealed class WorldMapGameTests
         Map.LevelClicked("Level_Grasslands_2");
         Map.LevelInfoPanelScript!.PlayButton!.Click();
         game.UntilInLevel();
-        foreach (Goal goal in game.Game!.CurrentLevel!.Data.ActiveStarGoals.ToList())
-        {
-            goal.Skip();
-        }
+        WinToTheTally(game);
         game.Until(() => game.Host.FindFirst<Component_WUI_BringHomeMenu>() != null, "the bring-home menu", 600);
     }
 
@@ -368,6 +376,6 @@ public sealed class WorldMapGameTests
         game.Restart();
         game.Until(() => game.State is GameStateID.WorldMap or GameStateID.InLevel, "the game", 900);
         Assert.Equal(gems, Currencies.Premium);
-        Assert.Null(Orrowin.save.storage.QoSaveLoad.LoadBringHomeRecord());
+        Assert.DoesNotContain(Orrowin.save.storage.QoSaveLoad.LoadBringHomeRecord()?.m_drawnObjectsData ?? [], o => o.m_prefabName == paid.m_drawnObjectDef.PrefabName);
     }
 }
