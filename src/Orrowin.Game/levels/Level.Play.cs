@@ -166,6 +166,7 @@ public sealed partial class Level
             case LevelDefeatedStateID.ReturnToWorldMap when m_stateDelay <= 0f:
                 m_defeatedState = LevelDefeatedStateID.NONE;
                 Data.TimesLost++;
+                LevelUtils.EndLevel(this, EnumLevelEndStatus.LOSE);
                 Data.TimesExitedWithoutEnd = 0;
                 SaveLevelStats();
                 if (Game.Instance is { } game)
