@@ -68,7 +68,7 @@ public sealed class Component_WUI_LevelInfoPanel : Component
         box.Size = new Vector2(k_width, k_height);
         float y = 24f;
         Label_LevelName = Label(host, "LevelName", 30f, new Color(255, 230, 150), ref y, 44f);
-        Label_Rewards = Label(host, "Rewards", 18f, Color.White, ref y, 56f);
+        Label_Rewards = Label(host, "Rewards", 18f, Color.White, ref y, 96f);
         Label_Rewards.Wrap = true;
         Label_BestTime = Label(host, "BestTime", 20f, Color.White, ref y, 34f);
         Label_HighScore = Label(host, "HighScore", 20f, Color.White, ref y, 34f);
@@ -158,7 +158,12 @@ public sealed class Component_WUI_LevelInfoPanel : Component
         PlayButton!.Text = ScriptLocalization.Get(saved ? "Script/Level_Continue" : row.EverCompleted ? "Script/Level_PlayAgain" : "Script/Level_Play");
         if (row.IsChallenge)
         {
+            // The challenge block takes the place of the standard parts.
             PlayButton.Text = ScriptLocalization.Get("Script/Challenge_PlayChallenge");
+            Label_Rewards.Text = ChallengeTiers.PanelText(row);
+            Label_BestTime.Text = "";
+            Label_HighScore.Text = "";
+            Label_Progress.Text = "";
         }
         int cost = GetCost();
         Label_Cost!.Text = cost < 1 ? "" : "\u26A1 " + cost.ToString(CultureInfo.InvariantCulture);

@@ -86,6 +86,13 @@ public static class RemoteSettingsQuery
                     db.SetBool("enableServerCmd", settings.EnableServerCmd);
                     // The last write persists the service.
                     db.SetInt("autoSaveInterval", interval, true);
+                    // The game reads the stored values once, when its data have loaded; an answer after that applies at once.
+                    if (Game.Instance is { m_gameDataLoaded: true } loaded)
+                    {
+                        Orrowin.levels.Level.autoSaveInterval = interval;
+                        loaded.autoSaveOptimize = settings.AUTO_SAVE_OPTIMISATION;
+                        loaded.enableServerCmd = settings.EnableServerCmd;
+                    }
                     success = true;
                 }
             }

@@ -351,6 +351,12 @@ public sealed class WorldMapGameTests
             PlayAndWin(game, id);
         }
         Assert.False(WorldMapManager.UnlockedRewardsYet);
+        // The dead end holds the challenge while it is open: its trophy, and the panel's challenge block.
+        Assert.Equal("Level_Isles_Challenge_1", Location("Level_Grasslands_2").ActiveLevelID);
+        Assert.Equal("ChallengeTrophy_0", Location("Level_Grasslands_2").ChallengeTrophy);
+        Map.LevelClicked(Location("Level_Grasslands_2"));
+        Assert.Equal("Play Challenge", Map.LevelInfoPanelScript!.PlayButton!.Text);
+        Assert.Contains("Time Limit", Map.LevelInfoPanelScript.Label_Rewards!.Text, StringComparison.Ordinal);
         PlayAndWin(game, "Level_Grasslands_3");
         Assert.True(WorldMapManager.UnlockedRewardsYet);
 

@@ -233,4 +233,28 @@ public sealed class WorldMapRulesTests : IDisposable
         }
         Assert.Equal(text, Component_WUI_ToUnlockCamp.Text());
     }
+
+    [Theory]
+    [InlineData(90f, 112f)]
+    [InlineData(30f, 38f)]
+    [InlineData(60f, 75f)]
+    [InlineData(0f, 0f)]
+    public void A_challenge_tier_gives_its_base_limit_a_quarter_more_rounded_to_even(float baseSeconds, float limit) =>
+        Assert.Equal(limit, ChallengeTiers.TimeLimit(baseSeconds));
+
+    [Fact]
+    public void The_panel_block_marks_the_won_tiers_and_names_the_limit_to_beat()
+    {
+        LevelData row = Row("C", won: 1);
+        row.IsChallenge = true;
+        row.TimeTarget_Good = 90f;
+        row.TimeTarget_Great = 60f;
+        row.TimeTarget_Epic = 30f;
+        string[] lines = ChallengeTiers.PanelText(row).Split('\n');
+        Assert.Equal(["\u2714 1:52", "\u25CB   1:15", "\u25CB   0:38"], lines.Take(3));
+        Assert.EndsWith("Limit 1:15", lines[3], StringComparison.Ordinal);
+        row.TimesWon = 3;
+        Assert.Equal(3, ChallengeTiers.PanelText(row).Split('\n').Length);
+        Assert.Equal(600f, ChallengeTiers.GetChallengeTimeLimit(Row("Plain"), 0));
+    }
 }
