@@ -63,7 +63,59 @@ public sealed class WorldMap_UIEventHandler : Component
         JumpButton.AnchorMin = JumpButton.AnchorMax = JumpButton.Pivot = new Vector2(0f, 0f);
         JumpButton.Position = new Vector2(18f, 18f);
         JumpButton.Size = new Vector2(56f, 56f);
-        JumpButton.Clicked += _ => JumpLevelBtn(Map?.GetHighestUnlockedLevel()?.m_levelID ?? "");
+        JumpButton.Clicked += _ => ShowJumpWindow();
+
+        JumpWindow = new SceneObject(host, "WorldMapStageIndex", root);
+        JumpWindow.AddComponent(new Component_WUI_IsModal());
+        UiPanel window = JumpWindow.AddComponent(new UiPanel { Color = new Color(30, 36, 58, 240), CornerRadius = 14f, RaycastTarget = true });
+        window.AnchorMin = window.AnchorMax = window.Pivot = new Vector2(0f, 0f);
+        window.Position = new Vector2(18f, 86f);
+        window.Size = new Vector2(260f, 60f);
+        JumpWindow.SetActive(false);
+    }
+
+    /// <summary>The jump window: one button per open level on the map (the camp when it shows), in map order.</summary>
+    public SceneObject? JumpWindow { get; private set; }
+
+    public void ShowJumpWindow()
+    {
+        if (JumpWindow == null || Map == null)
+        {
+            return;
+        }
+        if (JumpWindow.ActiveSelf)
+        {
+            JumpWindow.SetActive(false);
+            return;
+        }
+        foreach (SceneObject child in JumpWindow.Children.ToList())
+        {
+            child.Destroy();
+        }
+        var targets = Map.worldMapLocations.Where(l => !l.IsDestroyed && l.Unlocked && !l.IsSecret).OrderBy(l => l.m_originalPosition.X).ToList();
+        for (int i = 0; i < targets.Count; i++)
+        {
+            WorldMapLocation target = targets[i];
+            UiButton button = new SceneObject(Host, "JumpLevelBtn", JumpWindow).AddComponent(new UiButton
+            {
+                Text = target.GetLevelName(),
+                FontSize = 18f,
+                Color = new Color(60, 90, 150),
+                CornerRadius = 8f,
+            });
+            button.SetRect(10f, 10f + i * 46f, 240f, 40f);
+            string id = target.m_levelID;
+            button.Clicked += _ =>
+            {
+                JumpWindow.SetActive(false);
+                JumpLevelBtn(id);
+            };
+        }
+        if (JumpWindow.GetComponent<UiPanel>() is { } panel)
+        {
+            panel.Size = new Vector2(260f, 20f + Math.Max(1, targets.Count) * 46f);
+        }
+        JumpWindow.SetActive(true);
     }
 
     protected override void Start() => UpdateUI();

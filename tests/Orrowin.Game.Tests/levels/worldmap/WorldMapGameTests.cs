@@ -384,4 +384,28 @@ public sealed class WorldMapGameTests
         Assert.Equal(gems, Currencies.Premium);
         Assert.DoesNotContain(Orrowin.save.storage.QoSaveLoad.LoadBringHomeRecord()?.m_drawnObjectsData ?? [], o => o.m_prefabName == paid.m_drawnObjectDef.PrefabName);
     }
+
+    [Fact]
+    public void The_star_counter_explains_the_stars_and_the_jump_window_moves_the_map_without_the_panel()
+    {
+        using GameDriver game = GameDriver.Start();
+        WinFirstLevel(game);
+        Map.LevelInfoPanelScript!.Hide();
+        game.Frames(3);
+
+        Map.Hud!.Event_StarCountPressed();
+        game.Frames(3);
+        Assert.Contains(Orrowin.foundation.presentation.PopupManager.ModalDialogs.Append(Orrowin.foundation.presentation.PopupManager.CurrentDefinition),
+            d => d is Orrowin.foundation.presentation.ModalGeneric1ButtonDefinition { BodyText: var body } && body!.StartsWith("You have earned 1 of ", StringComparison.Ordinal));
+
+        Map.Hud.ShowJumpWindow();
+        Assert.True(Map.Hud.JumpWindow!.ActiveSelf);
+        Orrowin.Engine.Ui.UiButton[] jumps = game.Host.FindAll<Orrowin.Engine.Ui.UiButton>().Where(b => b.SceneObject.Name == "JumpLevelBtn" && b.SceneObject.ActiveInHierarchy).ToArray();
+        Assert.Equal(["Meadow Road 1", "Meadow Road 2"], jumps.Select(b => b.Text));
+        jumps[0].Click();
+        Assert.False(Map.Hud.JumpWindow.ActiveSelf);
+        game.Seconds(1.0);
+        Assert.True(Map.IsPawnAtLocation(Location("Level_Start_1")));
+        Assert.False(Map.LevelInfoPanelScript.Showing);
+    }
 }
