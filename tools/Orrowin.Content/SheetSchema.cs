@@ -80,6 +80,7 @@ public static class SheetSchemas
     public const string k_catalogGems = "Catalog - Dragon Gems";
     public const string k_levels = "Levels";
     public const string k_goals = "Goals";
+    public const string k_shouts = "Shouts";
     public const string k_cinematics = "Cinematics";
 
     /// <summary>Globals variables, in the order the shell applies them, with what each must convert to.</summary>
@@ -374,6 +375,11 @@ public static class SheetSchemas
                 O("ResourceMin", CellKind.Int), O("ScoreMin", CellKind.Int), O("PremiumMin", CellKind.Int),
                 O("ScoreLoot", CellKind.Text), O("ResourceLoot", CellKind.Text), O("PremiumLoot", CellKind.Text),
             },
+        },
+        [k_shouts] = new SheetSchema
+        {
+            Title = k_shouts, Key = "Category", UniqueKey = false,
+            Columns = new[] { R("Category", CellKind.Text), R("Loc Key", CellKind.Text) },
         },
         [k_cinematics] = new SheetSchema
         {

@@ -143,6 +143,19 @@ public sealed partial class Board
         }
     }
 
+    /// <summary>The owned dragons of a board that has no save of its own; a failing loader costs no land.</summary>
+    private void LoadOwnedDragonsOfFreshBoard()
+    {
+        try
+        {
+            RestoreOwnedMonsters();
+        }
+        catch (Exception e)
+        {
+            GuiManager.ErrorMessage(e, "初始化存档信息失败. 创建精灵失败: " + m_ownerLevelId);
+        }
+    }
+
     /// <summary>
     /// The saved objects of the level, through the object loader (the board's own restore unless a test sets
     /// another); a failing loader costs no land.
@@ -321,14 +334,14 @@ public sealed partial class Board
 
     /// <summary>
     /// The player's dragons whose current level is this board, from their own file. A dragon saved at work whose
-    /// work is gone or no longer running stands idle on the board. SEAM: dragons resting in homes are held by
-    /// the homes once they claim sleepers and relaxers; until then every dragon stands on the board.
+    /// work is gone or no longer running stands idle on the board. Dragons resting in a home (the home restored
+    /// before them names its sleepers and relaxers) are held in it again instead.
     /// </summary>
     private void RestoreOwnedMonsters()
     {
         foreach (SaveData_DrawnObject record in creatures.OwnedMonsterManager.GetMonstersWithCurrentLevel(m_ownerLevelId))
         {
-            if (!record.IsValid || DrawnObject.GuidMap.ContainsKey(record.m_guid))
+            if (!record.IsValid || DrawnObject.GuidMap.ContainsKey(record.m_guid) || objects.components.Component_MonsterHome.TryHoldRestoredDragon(record))
             {
                 continue;
             }

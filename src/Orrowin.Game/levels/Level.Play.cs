@@ -195,16 +195,8 @@ public sealed partial class Level
             return;
         }
         AutoSaves++;
-        ShopSaveManager.SavePlayerData();
-        if (Data.IsAHomeArea)
-        {
-            QoSaveLoad.SaveCamp(ID, GetSaveDataObject());
-        }
-        else
-        {
-            QoSaveLoad.SaveLevel(ID, GetSaveDataObject());
-        }
-        SaveLevelStats();
+        // The first save of the session is written at once; the later ones may export on workers.
+        QoSaveLoad.AutoSaveLevel(AutoSaves == 1);
     }
 
     /// <summary>The goal records of a level save, applied to the area's goals by local id (unknown ids are skipped).</summary>

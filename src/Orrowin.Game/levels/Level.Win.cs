@@ -538,7 +538,10 @@ public sealed partial class Level
             LockInResultsOnce();
         }
         Data.TimesExitedWithoutEnd = 0;
-        SaveLevelStats();
+        if (Data.Saves)
+        {
+            SaveLevelStats();
+        }
         m_completedState = LevelCompleteStateID.NONE;
         if (Game.Instance is not { } game)
         {

@@ -6,11 +6,11 @@ namespace Orrowin.objects;
 // no-op, so rows that name it load and play; the owning system fills its body in.
 public static class CustomCalls
 {
-    public static void NeighborHealerActivate_Tapped(DrawnObject drawnObject) { }
-    public static void NeighborHealerActivate(DrawnObject drawnObject) { }
+    public static void NeighborHealerActivate_Tapped(DrawnObject drawnObject) => components.Component_NeighborHealer.Hook(drawnObject, true);
+    public static void NeighborHealerActivate(DrawnObject drawnObject) => components.Component_NeighborHealer.Hook(drawnObject, false);
     public static void Created_CurrencyStorage(DrawnObject drawnObject) => economy.CurrencyPickup.StorageCreated(drawnObject);
     public static void Destroyed_CurrencyStorage(DrawnObject drawnObject) => economy.CurrencyPickup.StorageDestroyed(drawnObject);
-    public static void Destroyed_MonsterHome(DrawnObject drawnObject) { }
+    public static void Destroyed_MonsterHome(DrawnObject drawnObject) => components.Component_MonsterHome.Destroyed(drawnObject);
     public static void Created_EnemyNexus_Vadodad1(DrawnObject drawnObject) { }
     public static void InitEnemyNexus(DrawnObject drawnObject) { }
     public static void Created_EnemyNexus_Vadodad2(DrawnObject drawnObject) { }
@@ -32,11 +32,11 @@ public static class CustomCalls
     public static void Created_ProgressionDupe_Case(DrawnObject drawnObject) { }
     public static void Created_ProgressionDupe_Case_Purchased(DrawnObject drawnObject) { }
     public static void Created_Home(DrawnObject drawnObject) { }
-    public static void AddTimerService(DrawnObject drawnObject) { }
+    public static void AddTimerService(DrawnObject drawnObject) => components.LifeTimer.AddTo(drawnObject);
     public static void AddXMasEntranceComponent(DrawnObject drawnObject) { }
-    public static void AddGiftPackComponent(DrawnObject drawnObject) { }
+    public static void AddGiftPackComponent(DrawnObject drawnObject) => components.Component_GiftPackTimer.AddTo(drawnObject);
     public static void CustomCall_ShowBundleDetail(DrawnObject drawnObject) { }
-    public static void BecomeTrashcan(DrawnObject drawnObject) { }
+    public static void BecomeTrashcan(DrawnObject drawnObject) => components.Component_TrashCan.Become(drawnObject);
     public static void CustomCall_CheckUnlockWorkFog(DrawnObject drawnObject) { }
     public static void CustomCall_TapForFarm(DrawnObject drawnObject) { }
     public static bool CustomCall_TriggerTap(DrawnObject drawnObject) => false;

@@ -464,6 +464,8 @@ public partial class DrawnObject : Component, IComparable
         s_dropTargetMostRecentTarget = null;
         s_dropTargetHighlight = null;
         creatures.Monster.Monster_SceneChangeCleanup();
+        objects.components.Component_MonsterHome.FocusedHome = null;
+        objects.components.Component_MonsterHome.s_videoOfferHome = null;
     }
 
     /// <summary>Back to a clean start, the id counter included (tests).</summary>
@@ -482,9 +484,13 @@ public partial class DrawnObject : Component, IComparable
         OnObjectDestroy = null;
         OnRareMerge = null;
         creatures.Monster.ResetMonsterStatics();
+        objects.components.Component_MonsterHome.ResetStatics();
+        objects.components.Component_DragonSleepControl.ResetStatics();
+        services.ads.QoAds.ResetStatics();
+        objects.components.TrashManager.ResetStatics();
     }
 
-    private string NodeName => m_root?.Name ?? ToString();
+    public string NodeName => m_root?.Name ?? ToString();
 
     private static void Raise(Action<DrawnObject>? handler, DrawnObject obj) => handler?.Invoke(obj);
 }

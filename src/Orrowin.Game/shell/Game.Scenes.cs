@@ -228,6 +228,7 @@ public sealed partial class Game
         LevelUtils.StartLevel(level);
         Orrowin.levels.goals.GoalManager.HomeLoaded_RefreshHaveObjectGoals();
         Orrowin.levels.goals.GoalManager.EnableGoalProgression();
+        Orrowin.creatures.Monster.LevelLoadComplete();
         if (level.Data.IsAHomeArea)
         {
             m_mostRecentHomeID = level.ID;

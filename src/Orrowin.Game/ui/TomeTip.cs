@@ -23,9 +23,15 @@ public static class TomeTip
             return false;
         }
         Shown.Add(tipId);
-        QoServices.GetDB().SetBool(k_shownKeyPrefix + tipId, true, true);
+        if (Store is { } store)
+        {
+            store.SetBool(k_shownKeyPrefix + tipId, true, true);
+        }
         return true;
     }
+
+    private static Orrowin.save.storage.IPersistencyService? Store =>
+        ServiceLocator.Instance.HasService<Orrowin.save.storage.IPersistencyService>() ? QoServices.GetDB() : null;
 
     /// <summary>
     /// Shows a tip dialog; a tip with a cinematic of its id plays it first on the level's controller. Answers
@@ -47,7 +53,7 @@ public static class TomeTip
     }
 
     /// <summary>Whether the tip is in the shown-tips list.</summary>
-    public static bool WasShown(string tipId) => Shown.Contains(tipId) || QoServices.GetDB().GetBool(k_shownKeyPrefix + tipId, false);
+    public static bool WasShown(string tipId) => Shown.Contains(tipId) || (Store?.GetBool(k_shownKeyPrefix + tipId, false) ?? false);
 
     public static void ResetStatics() => Shown.Clear();
 }

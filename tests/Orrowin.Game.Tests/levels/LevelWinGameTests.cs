@@ -48,9 +48,14 @@ public sealed class LevelWinGameTests : RealContentGameTestBase
     }
 
     /// <summary>The player merges three Dreamflower_2 into the completion object.</summary>
-    private void MergeTheCompletionObject(Level level)
+    private void MergeTheCompletionObject(Level level, params (string Prefab, int X, int Y)[] others)
     {
-        Arrange(("Dreamflower_2", 3, 3), ("Dreamflower_2", 4, 3), ("Dreamflower_2", 6, 4));
+        Arrange(new[] { ("Dreamflower_2", 3, 3), ("Dreamflower_2", 4, 3), ("Dreamflower_2", 6, 4) }.Concat(others).ToArray());
+        foreach (Orrowin.creatures.Monster dragon in Orrowin.creatures.Monster.Monsters)
+        {
+            // Summoned from the camp.
+            dragon.m_homeLevelID = Globals.k_homeLevelID;
+        }
         m_game.DragTo(B.CellAt(6, 4)!.Occupant!, 5, 3);
         m_game.Until(() => level.State == LevelStateID.Complete, "the win");
     }
@@ -69,6 +74,12 @@ public sealed class LevelWinGameTests : RealContentGameTestBase
         Assert.False(Hud.UberShopButton!.SceneObject.ActiveSelf);
         Assert.False(Hud.EventMissionProgressBarObj!.ActiveSelf);
         Assert.Equal(InLevel_UIEventHandler.k_healMetersAway, Hud.progressBarPool!.FreeCount);
+        // Dead land's healing meters come from that pool and go back to it.
+        Component_FilledWithDeath death = B.DeadCells.First(c => !c.DeathComponent!.IsImmune).DeathComponent!;
+        death.TryShowMeter();
+        Assert.Equal(InLevel_UIEventHandler.k_healMetersAway - 1, Hud.progressBarPool.FreeCount);
+        death.TryDestroyMeter();
+        Assert.Equal(InLevel_UIEventHandler.k_healMetersAway, Hud.progressBarPool.FreeCount);
         // It took over the currency bars and the points counter of the board scene.
         Assert.NotNull(Hud.Bar_Premium);
         Assert.Same(Hud.ScorePointsFlyTarget, GuiManager.PointsFlyTarget());
@@ -83,6 +94,11 @@ public sealed class LevelWinGameTests : RealContentGameTestBase
         m_game.Click("HUD_GoalButton_1");
         m_game.Click("HUD_GoalButton_0");
         Assert.Equal((true, 0), (Hud.GoalInfoPanelShowing, Hud.m_activeGoalInfoPanel));
+        // A slot beyond the display's three is reported and changes nothing.
+        string title = Hud.Universal_Goals_GoalTitle!.Text;
+        Hud.SetGoalInfoPanelTextAndState(3);
+        Assert.Contains(m_game.Log, l => l.Text.Contains("highest valid index is: 2", StringComparison.Ordinal));
+        Assert.Equal((title, true), (Hud.Universal_Goals_GoalTitle.Text, Hud.GoalInfoPanelShowing));
 
         // Skipping the first goal pays its gems; its full star shows 1.5 s later with the completion sound.
         int gems = Currencies.Premium;
@@ -133,6 +149,24 @@ public sealed class LevelWinGameTests : RealContentGameTestBase
         Assert.Equal((1, 1, level.Points), (stats.m_timesWon, stats.m_maxStarsAchieved, stats.m_highScore));
         Assert.Null(QoSaveLoad.LoadRecord<SaveData_Level>(k_level));
         Assert.Contains(QoSaveLoad.LoadBringHomeRecord()!.m_drawnObjectsData!, o => o.m_prefabName == "Chest_Wood_2");
+    }
+
+    [Fact]
+    public void The_dragons_summoned_into_the_level_go_home_one_a_second_before_the_banner()
+    {
+        Level level = EnterLevel();
+        MergeTheCompletionObject(level, ("Dragon_Crimson_1_Root", 8, 8), ("Dragon_Crimson_1_Root", 8, 10));
+        Assert.Equal(2, Orrowin.creatures.Monster.Monsters.Count);
+        m_game.Until(() => level.CompletedState == LevelCompleteStateID.UnSummon, "the un-summon step", 1200);
+        m_game.Seconds(1.05);
+        Assert.Single(Orrowin.creatures.Monster.Monsters);
+        m_game.Seconds(1.0);
+        Assert.Empty(Orrowin.creatures.Monster.Monsters);
+        m_game.Until(() => level.CompletedState == LevelCompleteStateID.PauseBeforeLevelStatsScreen, "the banner", 600);
+        Assert.InRange(At(level, LevelCompleteStateID.LevelWinBanner) - At(level, LevelCompleteStateID.UnSummon), 2f, 2f + 3f / 60f);
+        Assert.True(Hud.Headline_LevelCompleteBanner!.ActiveSelf);
+        // Their records went home with them.
+        Assert.Equal(2, Orrowin.creatures.OwnedMonsterManager.Data!.OwnedMonsters.Values.Count(d => d.m_monsterData!.m_currentLevelID == Globals.k_homeLevelID && d.m_prefabName == "Dragon_Crimson_1_Root"));
     }
 
     [Fact]

@@ -110,6 +110,44 @@ public sealed class CloudSaveGameTests
     }
 
     [Fact]
+    public void The_settings_dialog_restores_the_local_backup_through_its_apply_dialog()
+    {
+        using var game = GameDriver.Start(new GameDriverOptions { EnterLevelFromWorldMap = "Level_Home" });
+        game.UntilInLevel();
+        string user = AuthMgr.Instance.GetUserId();
+        game.Until(() => File.Exists(Path.Combine(LocalBinaryDBMgr.UserFolder(user)!, LocalBinaryDBMgr.k_dataFile)), "the first backup");
+        int backedUp = Currencies.Premium;
+        Currencies.Premium = backedUp + 555;
+        ShopSaveManager.SavePlayerData();
+
+        game.Click("SettingsButton");
+        Press(game, "LocalBackup", Modal_Settings.k_templateName);
+        string summary = UntilBody(game, b => b.Contains("Dragon power", StringComparison.Ordinal), "the restore dialog");
+        Assert.Contains("Gems: " + backedUp, summary, StringComparison.Ordinal);
+        Press(game, "BlueButton");
+        game.UntilWithThreads(() => Currencies.Premium == backedUp && game.State == GameStateID.InLevel, "the restored camp", 30);
+        Assert.Equal(backedUp, QoSaveLoad.LoadRecord<Orrowin.save.records.SaveData_PlayerData>(QoSaveLoad.k_playerData)!.m_premium);
+        Assert.Contains(game.Log, l => l.Text == "载入新存档");
+    }
+
+    [Fact]
+    public void In_the_developer_mode_the_settings_dialog_checks_every_save_file_in_both_forms()
+    {
+        using var game = GameDriver.Start(new GameDriverOptions { EnterLevelFromWorldMap = "Level_Home" });
+        game.UntilInLevel();
+        game.Click("SettingsButton");
+        game.Frames(20);
+        Assert.DoesNotContain(game.Host.FindAll<Orrowin.Engine.Ui.UiWidget>(), w => w.SceneObject.Name == "CheckSaves" && w.SceneObject.ActiveInHierarchy);
+        Press(game, "Close", Modal_Settings.k_templateName);
+        Orrowin.foundation.presentation.ToastMgr.DevelopedMode = true;
+        game.Frames(20);
+        game.Click("SettingsButton");
+        Press(game, "CheckSaves", Modal_Settings.k_templateName);
+        Assert.Contains(game.Log, l => l.Text == "验证" + typeof(Orrowin.save.records.SaveData_PlayerData).FullName + "成功");
+        Assert.DoesNotContain(game.Log, l => l.Text.EndsWith("比对失败", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Without_the_servers_each_button_answers_its_error_at_once()
     {
         using var game = GameDriver.Start(new GameDriverOptions { EnterLevelFromWorldMap = "Level_Home" });

@@ -140,6 +140,39 @@ public sealed class SaveServerTests : IDisposable
         Assert.Equal(2, m_server.Saves.Count("/app/uploadBinData.lua"));
     }
 
+    [Fact]
+    public void A_failed_flush_asks_nothing_and_a_successful_one_asks_for_the_check()
+    {
+        QoSaveLoad.AskServerAfterFlush = true;
+        QoSaveLoad.OnSaveFlushed(false);
+        m_game.Frames(20);
+        Assert.Equal(0, m_server.Saves.Count("/app/checkUploadSavedata.lua"));
+        QoSaveLoad.OnSaveFlushed(true);
+        m_game.UntilWithThreads(() => m_server.Saves.Count("/app/checkUploadSavedata.lua") == 1, "the check after the flush");
+    }
+
+    [Fact]
+    public void A_confirmed_server_copy_replaces_the_local_save_and_the_file_server_refuses_a_weak_camp()
+    {
+        QoSaveLoad.Save(QoSaveLoad.k_homeStats, new SaveData_HomeStats { m_dragonPower = 4 });
+        string? refused = null;
+        new AwsServerDB().SaveAll([], a => refused = a);
+        Assert.Equal("龙力不足 无法上传", refused);
+
+        Orrowin.economy.Currencies.Premium = 31337;
+        Orrowin.economy.ShopSaveManager.SavePlayerData();
+        m_server.Saves.Store(AuthMgr.Instance.GetUserId(), QoSyncManager.instance!.GetBinarySaveFile()!);
+        Orrowin.economy.Currencies.Premium = 1;
+        Orrowin.economy.ShopSaveManager.SavePlayerData();
+        bool? got = null;
+        Logger.LoadSaveDataFromServer(true, null, 60, (ok, _) => got = ok);
+        m_game.UntilWithThreads(() => got != null, "the download");
+        Assert.True(got);
+        SaveStandInHost.Press(m_game, "BlueButton");
+        m_game.UntilWithThreads(() => Orrowin.economy.Currencies.Premium == 31337, "the restored save", 30);
+        Assert.True(Orrowin.shell.Game.Instance!.cloudDBReadTime > 0);
+    }
+
     public static TheoryData<string> HostileAnswers => ["damaged", "truncated", "oversized", "sqlite", "bad base64", "empty"];
 
     [Theory]

@@ -111,7 +111,7 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
     private void Build(GameHost host, SceneObject root)
     {
         BuildGoalWidgets(host, root);
-        UberShopButton = CornerButton(host, root, "HUD_ShopButton", ScriptLocalization.Get("Script/HUD_Shop"), new Vector2(1f, 1f), new Vector2(-18f, -18f), DialogTemplates.k_orangeButtonColor);
+        UberShopButton = CornerButton(host, root, "HUD_ShopButton", ScriptLocalization.Get("Script/HUD_Shop"), new Vector2(1f, 1f), new Vector2(-18f, -84f), DialogTemplates.k_orangeButtonColor);
         UberShopButton.Clicked += _ => ShowUberShop();
         UberShopBadge = Label(host, UberShopButton.SceneObject, "Badge", "", 18f, Color.White);
         UberShopBadge.SetRect(118f, -10f, 30f, 30f);
@@ -183,6 +183,8 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         {
             StartRoutine(CheckActionQueue());
         }
+        UpdateEventUIState(true);
+        StartRoutine(EventStatusChecker());
         ShowBanner(level.Data.LevelBanner);
         SetLevelGoalsTextAndState(level.Data.ActiveStarGoals, level.ID);
         UpdateMissionProgress();
@@ -201,7 +203,11 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         {
             TomeTip.ShowDialog(level.Data.LevelStartTipID);
         }
-        progressBarPool ??= new Orrowin.foundation.collections.ObjectPool(SceneObject, new Prefab(k_healMeterTemplate, NewHealMeter), home ? k_healMetersHome : k_healMetersAway);
+        // The wallet asks for the shop recount once a frame at most, when something changed.
+        Currencies.ShopPipsRefresh = RefreshUberShop;
+        SceneObject meters = Orrowin.board.Board.InWorldUIRoot ?? SceneObject;
+        progressBarPool ??= new Orrowin.foundation.collections.ObjectPool(meters, new Prefab(k_healMeterTemplate, NewHealMeter), home ? k_healMetersHome : k_healMetersAway);
+        Orrowin.board.Component_FilledWithDeath.MeterPool = progressBarPool;
         RefreshUberShop();
         if (level.m_state == LevelStateID.Complete)
         {
@@ -209,12 +215,13 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         }
     }
 
-    public const string k_healMeterTemplate = "WUI_InWorld_ProgressMeter_HealLand";
+    public const string k_healMeterTemplate = Orrowin.board.Component_FilledWithDeath.MeterPoolTemplate;
 
+    /// <summary>One healing meter over dead land: its label in the world, over the board's in-world interface.</summary>
     private static SceneObject NewHealMeter(GameHost host, SceneObject? parent)
     {
         var meter = new SceneObject(host, k_healMeterTemplate, parent);
-        meter.AddComponent(new UiImage { Color = new Color(110, 220, 120), FillMethod = UiFillMethod.Horizontal, RaycastTarget = false }).SetCentered(48f, 8f);
+        meter.AddComponent(Orrowin.board.Component_FilledWithDeath.NewMeterLabel());
         meter.SetActive(false);
         return meter;
     }
@@ -289,8 +296,21 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
     /// <summary>Whether a shop panel is open (the challenge clock stands still while one is).</summary>
     public static Func<bool> IsAnyShopShowing = static () => false;
 
-    /// <summary>The shop badge: how many shop items are new or ready (the wallet's shop counts, when it reports them).</summary>
-    public static Func<int> ShopPipCount = static () => 0;
+    /// <summary>The shop badge: how many shop items the player's stars have made ready to unlock.</summary>
+    public static Func<int> ShopPipCount = ReadyToUnlockCount;
+
+    private static int ReadyToUnlockCount()
+    {
+        int n = 0;
+        foreach (ShopMenu_ItemDefinition item in ShopMenu_ItemDefinition.All)
+        {
+            if (item.ReadyToUnlock)
+            {
+                n++;
+            }
+        }
+        return n;
+    }
 
     private int m_shownPips = -1;
 
@@ -360,6 +380,34 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         HudSound.Play("SFX_Bundle_RuzaAppear_Fireworks");
     }
 
+    /// <summary>The celebration of a special merged object: its text as a headline, the medium celebration and two fireworks.</summary>
+    public void ShowVictoryAnimation(string victoryText)
+    {
+        ShowBanner(victoryText);
+        HudSound.Play("SFX_MediumCelebration_7");
+        PlaySingleFirework(false);
+        PlaySingleFirework(true);
+    }
+
+    /// <summary>The dragon of the first-dragon moment (home areas only), for its naming.</summary>
+    public Orrowin.creatures.Monster? FirstDragon { get; private set; }
+
+    /// <summary>
+    /// The first-dragon moment in a home area: the first dragon on the board is remembered and the headline
+    /// greets it. SEAM: the animation and the naming dialog belong to the dragons' presentation and replace the
+    /// headline.
+    /// </summary>
+    public void PlayFirstDragonAnimation()
+    {
+        if (!Game.InAHomeArea || Orrowin.creatures.Monster.Monsters.Count == 0)
+        {
+            return;
+        }
+        FirstDragon = Orrowin.creatures.Monster.Monsters[0];
+        ShowBanner(ScriptLocalization.Script.FirstDragon_Header);
+        HudSound.Play("SFX_Celebrate_FirstDragon");
+    }
+
     // ---- routines ----
 
     /// <summary>Actions posted by other parts run on a 2-second beat (home areas only), oldest first.</summary>
@@ -379,20 +427,24 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
 
     public void PostAction(Action action) => _actions.Enqueue(action);
 
-    protected override void Update()
-    {
-        RefreshUberShop();
-    }
-
     protected override void OnDestroy()
     {
         ShopRequested = null;
+        if (ReferenceEquals(Orrowin.board.Component_FilledWithDeath.MeterPool, progressBarPool))
+        {
+            Orrowin.board.Component_FilledWithDeath.MeterPool = null;
+        }
+        if (Currencies.ShopPipsRefresh == (Action)RefreshUberShop)
+        {
+            Currencies.ShopPipsRefresh = null;
+        }
     }
 
     public static void ResetStatics()
     {
         ShopRequested = null;
         IsAnyShopShowing = static () => false;
-        ShopPipCount = static () => 0;
+        ShopPipCount = ReadyToUnlockCount;
+        ResetEventStatics();
     }
 }

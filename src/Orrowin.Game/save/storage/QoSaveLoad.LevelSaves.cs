@@ -87,12 +87,20 @@ public static partial class QoSaveLoad
     public static List<KeyValuePair<string, IBinarySerialization>> GetEssentialSaveObjects()
     {
         var set = new List<KeyValuePair<string, IBinarySerialization>>(EssentialFiles.Count + 4);
-        foreach ((string file, Func<string?> record) in EssentialFiles)
+        foreach ((string file, Func<string?> text) in EssentialFiles)
         {
-            if (record() is { } text && SaveFileTypes.CreateRecord(file) is IBinarySerialization typed and ISyncObject sync)
+            int typed = saveAccessors.FindIndex(e => e.File == file);
+            if (typed >= 0)
             {
-                sync.Import(new QoSyncObject(text));
-                set.Add(new(file, typed));
+                if (saveAccessors[typed].Record() is { } record)
+                {
+                    set.Add(new(file, record));
+                }
+            }
+            else if (text() is { } json && SaveFileTypes.CreateRecord(file) is IBinarySerialization record and ISyncObject sync)
+            {
+                sync.Import(new QoSyncObject(json));
+                set.Add(new(file, record));
             }
         }
         return set;
@@ -337,5 +345,65 @@ public static partial class QoSaveLoad
         LastAutoSaveWasAsync = false;
         CollectAfterExport = static () => GC.Collect(2, GCCollectionMode.Optimized, blocking: false);
         DebugOptions.Reset();
+    }
+}
+
+// Clearing files: a flush follows (or not, for the asynchronous form) and the game backend is asked to take the change.
+public static partial class QoSaveLoad
+{
+    /// <summary>Clears the file and flushes; the store refuses a protected one ("CLEARFILE_DENIED").</summary>
+    public static void ClearGameData(string fileName) => Clear(fileName, flush: true);
+
+    /// <summary>Clears the file without asking for a flush.</summary>
+    public static void ClearGameDataAsync(string fileName) => Clear(fileName, flush: false);
+
+    public static void ClearTutorialData() => ClearGameData("Tutorial");
+
+    public static void ClearEnterLevelItem() => ClearGameData(k_enterLevelItem);
+
+    private static void Clear(string fileName, bool flush)
+    {
+        if (QoSyncManager.IsEnabled)
+        {
+            if (QoSyncManager.instance is { } sync && sync.ApplyActionToGameState(new QoSyncAction(SyncType.Asynchronous, new SyncAction_ClearFile(fileName))) && flush)
+            {
+                sync.Flush(SyncType.Synchronous, static _ => { });
+            }
+        }
+        else
+        {
+            localManager?.DeleteBinaryFile(fileName);
+        }
+        CloudSave([fileName]);
+    }
+
+    /// <summary>
+    /// Deletes a file even when it is protected (a camp save the world map cannot read, developer commands).
+    /// Its stored text is kept in the store's quarantine table first; protection is switched back on whatever
+    /// the flush answers.
+    /// </summary>
+    public static void ForceDeleteCorruptedFile(string fileName)
+    {
+        Logger.LogNetwork("ForceDeleteCorruptedFile " + fileName);
+        if (!QoSyncManager.IsEnabled)
+        {
+            ClearLevelData(fileName);
+            return;
+        }
+        if (QoSyncManager.instance is not { } sync)
+        {
+            return;
+        }
+        (sync as Orrowin.save.storage.sqlite.QoSyncManagerSQLite)?.KeepInQuarantine(fileName);
+        bool protection = QoSyncManager.EnableFileProtection;
+        QoSyncManager.EnableFileProtection = false;
+        if (sync.ApplyActionToGameState(new QoSyncAction(SyncType.Asynchronous, new SyncAction_ClearFile(fileName))))
+        {
+            sync.Flush(SyncType.Synchronous, _ => QoSyncManager.EnableFileProtection = protection);
+        }
+        else
+        {
+            QoSyncManager.EnableFileProtection = protection;
+        }
     }
 }

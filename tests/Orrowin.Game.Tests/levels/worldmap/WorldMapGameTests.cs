@@ -362,6 +362,7 @@ public sealed class WorldMapGameTests
 
         // The next win opens the menu instead of going straight back; its premium reward costs gems.
         Orrowin.data.MatchObjectDefinition.Definitions["Premium_2_Root"].TakeHomeCost = 25;
+        LevelDataManager.LevelData["Level_Grasslands_2"].PremiumRewardChance = 1f;
         Map.LevelClicked("Level_Grasslands_2");
         Map.LevelInfoPanelScript!.PlayButton!.Click();
         game.UntilInLevel();

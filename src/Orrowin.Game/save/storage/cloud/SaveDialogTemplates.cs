@@ -9,7 +9,7 @@ namespace Orrowin.save.storage.cloud;
 /// <summary>The settings dialog, the cloud-mode dialog and the board's settings button, as built-in templates.</summary>
 public static class SaveDialogTemplates
 {
-    public static readonly Vector2 k_settingsSize = new(600f, 470f);
+    public static readonly Vector2 k_settingsSize = new(600f, 530f);
     public static readonly Vector2 k_cloudModeSize = new(560f, 420f);
 
     public static void Register()
@@ -35,6 +35,8 @@ public static class SaveDialogTemplates
             ("LocalBackup", "Settings/LocalBackup", right, 116f + h + gap, Modal_Settings.LoadLocalBackup),
             ("Login", "Settings/Login", left, 116f + 2 * (h + gap), view.Login),
             ("CopyId", "Settings/CopyId", right, 116f + 2 * (h + gap), Modal_Settings.CopyUserID),
+            ("DeleteSaves", "Settings/DeleteSaves", left, 116f + 3 * (h + gap), SaveLoad.DELETE_ALL_SAVES),
+            ("CheckSaves", "Settings/CheckSaves", right, 116f + 3 * (h + gap), CheckDatabase.VerifyDatabase),
         ];
         foreach ((string name, string term, float x, float y, Action click) in buttons)
         {
@@ -92,11 +94,13 @@ public static class SaveDialogTemplates
     }
 }
 
-/// <summary>The board's settings button, bottom right: opens the settings dialog.</summary>
+/// <summary>The board's settings button, bottom left above the world-map button: opens the settings dialog.</summary>
 public sealed class HUD_SettingsButton : Component
 {
     public const int k_canvasSortOrder = 40;
     public const float k_margin = 18f;
+    /// <summary>Clear of the heads-up display's corner button below it.</summary>
+    public const float k_aboveCornerButton = 18f + 52f + 14f;
     public static readonly Vector2 k_size = new(140f, 48f);
 
     public UiButton? Button { get; private set; }
@@ -113,9 +117,9 @@ public sealed class HUD_SettingsButton : Component
             CornerRadius = 10f,
             Text = ScriptLocalization.Get("Settings/Button"),
         });
-        button.AnchorMin = button.AnchorMax = new Vector2(1f, 1f);
-        button.Pivot = new Vector2(1f, 1f);
-        button.Position = new Vector2(-k_margin, -k_margin);
+        button.AnchorMin = button.AnchorMax = new Vector2(0f, 1f);
+        button.Pivot = new Vector2(0f, 1f);
+        button.Position = new Vector2(k_margin, -k_aboveCornerButton);
         button.Size = k_size;
         button.Clicked += _ => Modal_Settings.Show();
         hud.Button = button;

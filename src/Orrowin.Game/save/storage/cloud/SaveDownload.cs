@@ -124,48 +124,31 @@ public static class SaveDownload
         return files;
     }
 
-    /// <summary>The bytes of URL-safe Base64 (no padding, no other character, no impossible length); none otherwise.</summary>
+    /// <summary>
+    /// The bytes of URL-safe Base64 (no padding, no other character, no impossible length); none otherwise.
+    /// The text is checked in place and decoded straight into the result, so a hostile answer allocates no
+    /// more than the bytes it would give.
+    /// </summary>
     public static byte[]? FromUrlSafeBase64(ReadOnlySpan<byte> ascii)
     {
-        if (ascii.Length % 4 == 1 || ascii.Length / 4 * 3 > k_maxBodyBytes)
+        if (ascii.Length % 4 == 1 || (long)ascii.Length * 3 / 4 > k_maxBodyBytes)
         {
             return null;
         }
-        var text = new char[ascii.Length + 2];
-        for (int i = 0; i < ascii.Length; i++)
+        foreach (byte c in ascii)
         {
-            byte c = ascii[i];
-            text[i] = c switch
-            {
-                >= (byte)'A' and <= (byte)'Z' or >= (byte)'a' and <= (byte)'z' or >= (byte)'0' and <= (byte)'9' => (char)c,
-                (byte)'-' => '+',
-                (byte)'_' => '/',
-                _ => '\0',
-            };
-            if (text[i] == '\0')
+            if (!(c is >= (byte)'A' and <= (byte)'Z' or >= (byte)'a' and <= (byte)'z' or >= (byte)'0' and <= (byte)'9' or (byte)'-' or (byte)'_'))
             {
                 return null;
             }
         }
-        int length = ascii.Length;
-        switch (length % 4)
-        {
-            case 2:
-                text[length++] = '=';
-                text[length++] = '=';
-                break;
-            case 3:
-                text[length++] = '=';
-                break;
-        }
-        try
-        {
-            return Convert.FromBase64CharArray(text, 0, length);
-        }
-        catch (FormatException)
+        var bytes = new byte[System.Buffers.Text.Base64Url.GetMaxDecodedLength(ascii.Length)];
+        System.Buffers.OperationStatus status = System.Buffers.Text.Base64Url.DecodeFromUtf8(ascii, bytes, out int consumed, out int written);
+        if (status != System.Buffers.OperationStatus.Done || consumed != ascii.Length)
         {
             return null;
         }
+        return written == bytes.Length ? bytes : bytes[..written];
     }
 
     /// <summary>The text form of a packed save: URL-safe Base64 without padding.</summary>
