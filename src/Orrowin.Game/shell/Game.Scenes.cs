@@ -232,6 +232,7 @@ public sealed partial class Game
         if (level.Data.IsAHomeArea)
         {
             m_mostRecentHomeID = level.ID;
+            HideOrbManager.Ins.OnEnterCamp();
         }
         // The fog of unlocked additive maps appears, and the unlocked groups clear.
         level.Board?.AppearUnlockFogs();

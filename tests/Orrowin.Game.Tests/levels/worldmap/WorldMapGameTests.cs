@@ -409,4 +409,19 @@ public sealed class WorldMapGameTests
         Assert.True(Map.IsPawnAtLocation(Location("Level_Start_1")));
         Assert.False(Map.LevelInfoPanelScript.Showing);
     }
+
+    [Fact]
+    public void The_camp_has_its_orb_ship_showing_exactly_while_orbs_hide()
+    {
+        using GameDriver game = GameDriver.Start(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
+        game.UntilInLevel();
+        game.Frames(5);
+        Orrowin.Engine.SceneObject ship = HideOrbManager.Ins.drawnObject!;
+        Assert.Equal(new Vector2(55.18f, 17.55f), new Vector2(ship.Transform.Position.X, ship.Transform.Position.Y));
+        Assert.Equal(Orrowin.liveops.PlayerSwitches.m_hideOrbs, HideOrbManager.Ins.ShipShowing);
+        Orrowin.economy.LootController.Toggle(true);
+        Assert.True(HideOrbManager.Ins.ShipShowing);
+        Orrowin.economy.LootController.Toggle(false);
+        Assert.False(HideOrbManager.Ins.ShipShowing);
+    }
 }
