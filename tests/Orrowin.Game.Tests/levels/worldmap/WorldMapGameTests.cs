@@ -424,4 +424,27 @@ public sealed class WorldMapGameTests
         Orrowin.economy.LootController.Toggle(false);
         Assert.False(HideOrbManager.Ins.ShipShowing);
     }
+
+    [Fact]
+    public void Unlocking_up_to_a_level_number_gives_statistics_only_to_levels_without_them_by_truncated_chain_number()
+    {
+        using GameDriver game = GameDriver.Start();
+        WinFirstLevel(game);
+        foreach ((string id, string chain) in new[] { ("Test_Chain_59", "5.9"), ("Test_Chain_3", "3"), ("Test_Chain_6", "6"), ("Test_Chain_None", ""), ("Test_Chain_Bad", "five") })
+        {
+            LevelDataManager.LevelData[id] = new LevelData { LevelID = id, LevelChainNumber = chain };
+        }
+        int starsBefore = LevelDataManager.LevelData["Level_Start_1"].MaxStarsAchieved;
+
+        LevelUtils.UnlockUntil(5, 2);
+
+        Orrowin.save.records.SaveData_LevelStats? Stats(string id) => Orrowin.save.storage.QoSaveLoad.LoadRecord<Orrowin.save.records.SaveData_LevelStats>(id + LevelData.k_levelDataTagSuffix);
+        Assert.Equal((1, 2), (Stats("Test_Chain_59")!.m_timesWon, Stats("Test_Chain_59")!.m_maxStarsAchieved));
+        Assert.Equal(2, LevelDataManager.LevelData["Test_Chain_3"].MaxStarsAchieved);
+        Assert.Null(Stats("Test_Chain_6"));
+        Assert.Null(Stats("Test_Chain_None"));
+        Assert.Null(Stats("Test_Chain_Bad"));
+        Assert.Equal(starsBefore, LevelDataManager.LevelData["Level_Start_1"].MaxStarsAchieved);
+        Assert.False(LevelUtils.UnlockLevel("Test_Chain_3", 3));
+    }
 }
