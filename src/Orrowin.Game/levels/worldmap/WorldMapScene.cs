@@ -96,6 +96,8 @@ public static class WorldMapScene
         }
         manager.LevelInfoPanelScript = Component_WUI_LevelInfoPanel.Create(host);
         manager.Hud = WorldMap_UIEventHandler.Create(host, manager);
+        // The settings button of the map's heads-up display, the same one the boards have.
+        Orrowin.save.storage.cloud.HUD_SettingsButton.Create(host);
         managerObject.SetActive(true);
         RefreshPaths(manager);
 
