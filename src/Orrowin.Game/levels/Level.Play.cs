@@ -179,7 +179,7 @@ public sealed partial class Level
                 m_defeatedState = LevelDefeatedStateID.NONE;
                 m_leftAfterEnd = true;
                 Data.TimesLost++;
-                TriggerLevelEnd(EnumLevelEndStatus.LOSE);
+                LevelUtils.EndLevel(this, EnumLevelEndStatus.LOSE);
                 Data.TimesExitedWithoutEnd = 0;
                 SaveLevelStats();
                 LeaveAfterEnd();

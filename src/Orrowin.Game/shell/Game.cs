@@ -427,6 +427,7 @@ public sealed partial class Game : Component
         CampAllowChainReactions = true;
         LevelForbiddenChainReactions = false;
         s_worldMapName = k_legacyWorldMapName;
+        ResetWorldMapFields();
         CLOUD_SAVE_INTERVAL = 0;
         ResetCloudTimeStatics();
         BackKeyReleased = static () => false;
