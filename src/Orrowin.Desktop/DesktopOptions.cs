@@ -41,7 +41,10 @@ public sealed class DesktopOptions
     public bool SceneGiven { get; private set; }
 
     /// <summary>The board the game enters: the camp or the small level.</summary>
-    public string LevelId => Scene == k_sceneLevel ? k_smallLevelId : "Level_Home";
+    public string LevelId => Scene == k_sceneLevel ? m_levelId ?? k_smallLevelId : "Level_Home";
+
+    /// <summary>"--level ID": the level the level scene enters in place of the small one.</summary>
+    private string? m_levelId;
 
     public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out List<string> rest, out string? error)
     {
@@ -64,6 +67,14 @@ public sealed class DesktopOptions
                     break;
                 case "--scene":
                     error = "--scene needs a value: camp, level, demo, board-debug, debugboard or assets";
+                    return false;
+                case "--level" when i + 1 < args.Count && args[i + 1].Length > 0:
+                    options.m_levelId = args[++i];
+                    options.Scene = k_sceneLevel;
+                    options.SceneGiven = true;
+                    break;
+                case "--level":
+                    error = "--level needs a level id";
                     return false;
                 case "--autoplay":
                     options.Autoplay = true;

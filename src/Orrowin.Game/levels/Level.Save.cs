@@ -20,6 +20,8 @@ public sealed partial class Level
             m_cameraData = CameraManager.Instance?.GetSaveDataObject(),
             m_levelStatus = LevelStatus,
         };
+        record.m_enemyDirector = creatures.CreatureScene.EnemyDirectorRecordFor(this);
+        record.m_enemyDirector_exists = record.m_enemyDirector != null;
         record.m_goals = new List<SaveData_Goal>();
         foreach (Orrowin.levels.goals.Goal goal in Data.SavedGoals())
         {
@@ -32,7 +34,7 @@ public sealed partial class Level
             record.m_drawnObjectsData = new List<SaveData_DrawnObject>(DrawnObject.GuidMap.Count);
             foreach (DrawnObject obj in DrawnObject.GuidMap.Values.OrderBy(o => o.m_guid))
             {
-                if (!obj.IsDestroyed && !obj.IsIcon && obj.MatchState is not (MatchStateID.Death or MatchStateID.Dying)
+                if (!obj.IsDestroyed && !obj.IsIcon && obj.MatchState is not (MatchStateID.Death or MatchStateID.Dying) && (obj.MatchDefinition?.Saves ?? true)
                     && !creatures.OwnedMonsterManager.SavedInOwnedFile(obj))
                 {
                     record.m_drawnObjectsData.Add(obj.GetSaveDataObject());

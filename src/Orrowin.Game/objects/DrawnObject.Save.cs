@@ -67,6 +67,7 @@ public partial class DrawnObject
         objects.components.Component_OnTapBehavior? tap = TapComponent;
         record.TapBehaviorSuccess = tap?.m_tapBehaviorSuccess ?? true;
         record.TapLootLeftToDrop = record.TapBehaviorSuccess ? 0 : tap!.m_lootLeftToDrop;
+        FillComponentSaveParts(record);
         return record;
     }
 

@@ -464,6 +464,7 @@ public partial class DrawnObject : Component, IComparable
         s_dropTargetMostRecentTarget = null;
         s_dropTargetHighlight = null;
         creatures.Monster.Monster_SceneChangeCleanup();
+        creatures.CreatureScene.SceneChangeCleanup();
     }
 
     /// <summary>Back to a clean start, the id counter included (tests).</summary>
@@ -482,6 +483,7 @@ public partial class DrawnObject : Component, IComparable
         OnObjectDestroy = null;
         OnRareMerge = null;
         creatures.Monster.ResetMonsterStatics();
+        creatures.CreatureScene.ResetStatics();
     }
 
     private string NodeName => m_root?.Name ?? ToString();

@@ -65,8 +65,8 @@ public static class BoardScene
             InputManager.Attach(input);
         }
         MasterObjectMover.Install();
-        MasterObjectMover.Hooks.Tapped = static o => o.Tapped();
-        MasterObjectMover.Hooks.DoubleTapped = creatures.Monster.TrySendDragonToInteractWithTarget_FromDoubleTap;
+        MasterObjectMover.Hooks.Tapped = creatures.CreatureScene.Tapped;
+        MasterObjectMover.Hooks.DoubleTapped = creatures.CreatureScene.DoubleTapped;
         InputManager.ObjectUnderScreenPointQuery = screen => BoardPointer.ObjectAtScreenPoint(board, screen);
         InputManager.CellUnderWorldPointQuery = world => board.GetCell(world.X, world.Y);
         ObjectPlay.IsInHomeArea = () => home;
@@ -76,6 +76,7 @@ public static class BoardScene
         HUD_MergeHint.Create(host);
         HUD_CurrencyBars.Create(host);
         HUD_Points.Create(host);
+        creatures.CreatureScene.Install(host, owner);
         return board;
     }
 }

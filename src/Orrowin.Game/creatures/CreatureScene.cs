@@ -1,0 +1,72 @@
+using Orrowin.creatures.combat;
+using Orrowin.creatures.enemies;
+using Orrowin.creatures.workers;
+using Orrowin.Engine;
+using Orrowin.levels;
+using Orrowin.objects;
+using Orrowin.save.records;
+
+namespace Orrowin.creatures;
+
+/// <summary>
+/// The creatures' share of a board scene: the enemy director of a level with enemies, the dragons' aiming, the
+/// taps on enemies, and the clean-up of the creature registries when the scene goes.
+/// </summary>
+public static class CreatureScene
+{
+    /// <summary>Called by the board scene once its board is built (the level's saved record is still at hand).</summary>
+    public static void Install(GameHost host, Level? owner)
+    {
+        DragonCombat.Install(host);
+        if (owner != null && owner.Data.HasEnemyScenario)
+        {
+            EnemyDirector.Install(host, SaveData_Level.CurrentLoadedData?.m_enemyDirector);
+        }
+    }
+
+    /// <summary>The director's record for the level's save; none for a level without enemies.</summary>
+    public static SaveData_EnemyDirector? EnemyDirectorRecordFor(Level level)
+    {
+        if (!level.Data.HasEnemyScenario || EnemyDirector.Instance is not { IsDestroyed: false } director)
+        {
+            return null;
+        }
+        return director.GetSaveDataObject();
+    }
+
+    public static void Tapped(DrawnObject obj)
+    {
+        obj.Tapped();
+        if (obj is Enemy enemy)
+        {
+            enemy.PlayerTapped();
+        }
+    }
+
+    public static void DoubleTapped(DrawnObject obj)
+    {
+        if (obj is Enemy enemy)
+        {
+            enemy.PlayerDoubleTapped();
+            return;
+        }
+        Monster.TrySendDragonToInteractWithTarget_FromDoubleTap(obj);
+    }
+
+    public static void SceneChangeCleanup()
+    {
+        Enemy.Enemy_SceneChangeCleanup();
+        FarmAreaMgr.Clear();
+    }
+
+    public static void ResetStatics()
+    {
+        Enemy.ResetEnemyStatics();
+        EnemyDirector.ResetStatics();
+        EnemySpawnNexus.ResetStatics();
+        DragonCombat.ResetStatics();
+        Component_ProjectileLauncher.ResetStatics();
+        Component_Projectile.ResetStatics();
+        FarmAreaMgr.Clear();
+    }
+}

@@ -1,0 +1,99 @@
+using System.Numerics;
+using Orrowin.data;
+using Orrowin.foundation.logging;
+using Orrowin.objects;
+using Orrowin.save.records;
+using Orrowin.save.storage;
+
+namespace Orrowin.creatures.dragons;
+
+/// <summary>A dragon kept off the board, inside a home or away at elf work: who it is and its whole object record.</summary>
+public sealed class MonsterInfo
+{
+    public ulong Guid;
+    public string Name = "";
+    public MonsterStateID StateID;
+    public MonsterDefinition? Definition;
+    /// <summary>The home object's guid while the dragon is inside a home, else 0.</summary>
+    public ulong HouseID;
+    public byte[]? Bytes;
+
+    public override string ToString() => "MonsterInfo[" + Guid + " " + (Definition?.PrefabName ?? "?") + " " + StateID + "]";
+}
+
+/// <summary>
+/// The dragons held off the board. Taking one off records it and removes its object (death reason ToHouse, so it
+/// stays an owned dragon and keeps its share of the camp's dragon power); letting it out rebuilds the object from
+/// the record, marked as coming from a house so that its power is not counted a second time.
+/// </summary>
+public static class DragonHoldings
+{
+    /// <summary>The held dragons by guid.</summary>
+    public static readonly Dictionary<ulong, MonsterInfo> InActiveMonsters = new();
+
+    /// <summary>Raised when a dragon was let out again (the tests and the dragon book listen).</summary>
+    public static event Action<Monster>? OnLetOut;
+
+    /// <summary>Takes the dragon off the board into a record with the state it is held in.</summary>
+    public static MonsterInfo TakeOffBoard(Monster dragon, MonsterStateID state, ulong houseId = 0)
+    {
+        dragon.MonsterState = state;
+        SaveData_DrawnObject record = dragon.GetMonsterSaveRecord();
+        var info = new MonsterInfo
+        {
+            Guid = dragon.GUID,
+            Name = dragon.FirstName,
+            StateID = state,
+            Definition = dragon.MonsterDef,
+            HouseID = houseId,
+            Bytes = QoSaveLoad.Serialize(record),
+        };
+        OwnedMonsterManager.TryAddMonster(record);
+        InActiveMonsters[info.Guid] = info;
+        dragon.DestroyDrawnObject(DeathReasonID.ToHouse);
+        return info;
+    }
+
+    /// <summary>
+    /// Rebuilds a held dragon at a point and lets it go: idle, initialised like a loaded dragon, not counted again
+    /// in the camp's dragon power. None (reported) when the guid is not held or its record cannot be read.
+    /// </summary>
+    public static Monster? LetOut(ulong guid, Vector2 at)
+    {
+        if (!InActiveMonsters.Remove(guid, out MonsterInfo? info))
+        {
+            return null;
+        }
+        SaveData_DrawnObject? record = info.Bytes == null ? null : QoSaveLoad.Deserialize<SaveData_DrawnObject>(info.Bytes);
+        if (record == null || info.Definition == null)
+        {
+            EngineLog.Error("A held dragon's record could not be read: " + info);
+            return null;
+        }
+        record.m_exists_position = true;
+        record.m_position = new Vector3(at, record.m_position.Z);
+        DrawnObject obj = DrawnObject.Create(info.Definition, CreateReason.FromSave);
+        if (obj is not Monster dragon)
+        {
+            obj.DestroyDrawnObject_Immediate(DeathReasonID.Error);
+            return null;
+        }
+        dragon.InitFromSaveData(record);
+        dragon.MarkFromHouse();
+        dragon.AddToGuidMap();
+        dragon.MainInitialization();
+        dragon.MonsterState = MonsterStateID.Idle;
+        objects.ObjectAnim.PlayNewObjectAppear(dragon);
+        OwnedMonsterManager.MarkDirty();
+        OnLetOut?.Invoke(dragon);
+        return dragon;
+    }
+
+    public static void Clear() => InActiveMonsters.Clear();
+
+    public static void ResetStatics()
+    {
+        InActiveMonsters.Clear();
+        OnLetOut = null;
+    }
+}
