@@ -11,6 +11,9 @@ public sealed partial class Board
 
     private readonly List<FogGroupID> m_clearedAreas = new();
 
+    /// <summary>A fog area has cleared its last piece and left the fog map.</summary>
+    public event Action<Component_FogArea>? FogAreaCleared;
+
     protected override void Update()
     {
         if (shell.Game.IsSimulationPaused)
@@ -49,7 +52,20 @@ public sealed partial class Board
         }
         foreach (FogGroupID group in m_clearedAreas)
         {
+            if (!m_fogMap.FogAreas.TryGetValue(group, out Component_FogArea? cleared))
+            {
+                continue;
+            }
             m_fogMap.FogAreas.Remove(group);
+            // The land just loaded may now stand next to the areas around it: they look again.
+            foreach (Component_FogArea? neighbour in cleared.m_fogAreaNeighbors.Values)
+            {
+                if (neighbour != null && m_fogMap.FogAreas.ContainsKey(neighbour.m_fogGroup))
+                {
+                    neighbour.SetVisibilityBasedOnNeighbors(this, m_fogMap.MapPositionsOfGroup(neighbour.m_fogGroup));
+                }
+            }
+            FogAreaCleared?.Invoke(cleared);
         }
         m_clearedAreas.Clear();
     }

@@ -13,7 +13,7 @@ namespace Orrowin.board;
 /// <summary>
 /// The board's side of a saved level: which positions the save holds, the saved cells applied over the map's
 /// cells, the one-time camp repair, the board's own save record and the work fogs whose key is on the board.
-/// The saved objects are the object work's (<see cref="SavedEntitiesLoader"/>).
+/// The saved objects come back through <see cref="SavedEntitiesLoader"/>.
 /// </summary>
 public sealed partial class Board
 {
@@ -25,9 +25,9 @@ public sealed partial class Board
 
     /// <summary>
     /// Recreates the saved objects of the level while the board is built (after the saved cells, before the
-    /// map's objects): each valid object record becomes its object again.
+    /// map's objects).
     /// </summary>
-    public static Action<Board, SaveData_Level>? SavedEntitiesLoader = DrawnObject.LoadSavedLevelObjects;
+    public static Action<Board, SaveData_Level>? SavedEntitiesLoader = RestoreSavedObjects;
 
     /// <summary>The saved level this board was built from, while and after the build; none for a fresh board.</summary>
     public SaveData_Level? m_loadedSave;
@@ -72,8 +72,8 @@ public sealed partial class Board
 
     /// <summary>
     /// The repair of a camp saved with layout version 0: the positions of the groups AA1 to AA98 take their dead
-    /// land and objects from the map again (their saved cell records still apply). A group the camp's map does
-    /// not define has no positions to give back and is passed over.
+    /// land and objects from the map again, and from the map only (their saved cell records are passed over, so
+    /// no second dead land is laid on them). A group the camp's map does not define has no positions to give back.
     /// </summary>
     public void FixCampVer1()
     {
@@ -97,7 +97,10 @@ public sealed partial class Board
         }
     }
 
-    /// <summary>Applies every saved cell record to its cell (dead land, keyhole, work key), in list order.</summary>
+    /// <summary>
+    /// Applies every saved cell record to its cell (dead land, keyhole, work key), in list order; a position the
+    /// camp repair gave back to the map keeps the map's state.
+    /// </summary>
     public void LoadFromSave_DeathLayer(SaveData_Level save)
     {
         if (save.m_boardData == null)
@@ -113,6 +116,10 @@ public sealed partial class Board
             int x = record.m_xIndex, y = record.m_yIndex;
             if (InBounds(x, y, true))
             {
+                if (!CellsThatHadSaveDataWithLastLoad[x][y])
+                {
+                    continue;
+                }
                 Cell cell = m_cells[x][y]!;
                 try
                 {
@@ -136,7 +143,10 @@ public sealed partial class Board
         }
     }
 
-    /// <summary>The saved objects of the level, through the object work's loader; a failing loader costs no land.</summary>
+    /// <summary>
+    /// The saved objects of the level, through the object loader (the board's own restore unless a test sets
+    /// another); a failing loader costs no land.
+    /// </summary>
     public void LoadFromSave_EntitiesLayer(SaveData_Level save)
     {
         if (SavedEntitiesLoader == null)
@@ -152,6 +162,195 @@ public sealed partial class Board
             GuiManager.ErrorMessage(e, "初始化存档信息失败. 加载存档OK, 但是 创建物品失败: " + m_ownerLevelId);
         }
     }
+
+    /// <summary>
+    /// Saved object records this board could not bring back as objects (an unknown template, a failed
+    /// recreation whose loot orb failed too). They are written back with the level's record, so the next
+    /// autosave does not make the loss permanent.
+    /// </summary>
+    public readonly List<SaveData_DrawnObject> m_recordsKeptAside = new();
+
+    public const string k_enterLevelListPanelHook = "CustomCall_ShowEventLevelListPanel";
+    public const int k_levelItemComplete = 3;
+
+    /// <summary>
+    /// The board's restore of the saved objects: level-entrance rewards paid on return to the camp, every record
+    /// recreated under its own guard (one that needs cells where none are becomes a loot orb holding it at its
+    /// saved position; one that fails otherwise is kept, in an orb or aside), then this level's dragons.
+    /// </summary>
+    public static void RestoreSavedObjects(Board board, SaveData_Level save)
+    {
+        SaveData_EnterLevelItem? entered = board.m_ownerLevelId == k_homeLevelId ? Orrowin.save.storage.QoSaveLoad.LoadEnterLevelItem() : null;
+        bool pending = entered is { items.Count: > 0 };
+        var rewards = new List<string>();
+        foreach (SaveData_DrawnObject record in save.m_drawnObjectsData ?? [])
+        {
+            if (record == null)
+            {
+                continue;
+            }
+            if (pending && entered!.items.Contains(record.m_guid))
+            {
+                PayEnteredLevel(record, entered, rewards);
+            }
+            board.RestoreOneSavedObject(record);
+        }
+        if (pending)
+        {
+            // The rewards and the shortened list go in one save: a kill in between can neither pay twice nor lose them.
+            economy.BringHomeRewards.AddAndSaveWith(rewards, economy.BringHomeRewards.k_typeLevel, CreateReason.CreateLevelLootOrb,
+                new KeyValuePair<string, IBinarySerialization>(SaveData_EnterLevelItem.k_saveFileName, entered!));
+        }
+        board.RestoreOwnedMonsters();
+    }
+
+    /// <summary>The completion of an in-camp level entrance: its status, or the roll of its extra loot group; the guid is consumed with it.</summary>
+    private static void PayEnteredLevel(SaveData_DrawnObject record, SaveData_EnterLevelItem entered, List<string> rewards)
+    {
+        if (record.MLevelItem != null)
+        {
+            record.MLevelItem.MStatus = k_levelItemComplete;
+            entered.items.Remove(record.m_guid);
+        }
+        if (record.Definition is not { } def || def.TapBehavior?.Event_CustomTapFunctionAlways?.Method.Name != k_enterLevelListPanelHook
+            || string.IsNullOrEmpty(def.ExtraLootID))
+        {
+            return;
+        }
+        try
+        {
+            if (!economy.LootAdsDefinition.Definitions.TryGetValue(def.ExtraLootID, out economy.LootAdsDefinition? group)
+                || group.Prob() is not { Count: > 0 } roll)
+            {
+                throw new InvalidOperationException("no reward rolled from " + def.ExtraLootID);
+            }
+            var paid = new List<string>();
+            foreach (OrderedDictionary<string, int> table in roll)
+            {
+                foreach ((string name, int count) in table)
+                {
+                    for (int i = 0; i < count; i++)
+                    {
+                        paid.Add(name);
+                    }
+                }
+            }
+            rewards.AddRange(paid);
+            entered.items.Remove(record.m_guid);
+        }
+        catch (Exception e)
+        {
+            EngineLog.Error("发放关卡列表通关道具失败:" + e.Message);
+        }
+    }
+
+    /// <summary>One saved object under its own guard; nothing the player owned is dropped without a trace.</summary>
+    public void RestoreOneSavedObject(SaveData_DrawnObject record)
+    {
+        if (!record.IsValid)
+        {
+            // An unknown template (the design data changed): the record waits in the level's record, not lost.
+            GuiManager.ErrorMessage("Save file contains prefab that no longer exists: " + record.m_prefabName + "; its record is kept.");
+            m_recordsKeptAside.Add(record.SetPrevention(true));
+            return;
+        }
+        try
+        {
+            LoadFromSave_EntitiesLayer_SingleEntity(record);
+        }
+        catch (NoneMetaCellException e)
+        {
+            EngineLog.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, "找不到物体需要的cell 生成气泡 [{0}][{1}]", e.x, e.y));
+            KeepInLootOrb(record);
+        }
+        catch (Exception e)
+        {
+            GuiManager.ErrorMessage(e, "初始化存档信息失败. 加载存档OK, 但是 创建物品失败: " + record.m_prefabName);
+            KeepInLootOrb(record);
+        }
+    }
+
+    /// <summary>A loot orb holding the record at its saved position; when even that fails, the record is kept aside.</summary>
+    private void KeepInLootOrb(SaveData_DrawnObject record)
+    {
+        // A half-made object of the failed attempt must not be saved beside the orb.
+        if (DrawnObject.TryGetFromGuidMap(record.m_guid) is { } partial)
+        {
+            partial.DestroyDrawnObject(DeathReasonID.ToBubble);
+        }
+        try
+        {
+            DrawnObject orb = DrawnObject.CreateLootOrbHoldingRecord(record.SetPrevention(true));
+            orb.SetRootPosition(record.m_position.X, record.m_position.Y, record.m_position.Z);
+        }
+        catch (Exception e)
+        {
+            GuiManager.ErrorMessage(e, "The saved " + record.m_prefabName + " could not go into a loot orb either; its record is kept.");
+            m_recordsKeptAside.Add(record.SetPrevention(true));
+        }
+    }
+
+    /// <summary>
+    /// One saved object: its position repaired into the wide bounds, its block found (a missing cell under an
+    /// object that needs cells throws <see cref="NoneMetaCellException"/>); a key saved on its locked dungeon
+    /// keyhole becomes the keyhole's silhouette again, anything else its object.
+    /// </summary>
+    public DrawnObject? LoadFromSave_EntitiesLayer_SingleEntity(SaveData_DrawnObject record)
+    {
+        int w = record.m_widthInTiles, h = record.m_heightInTiles;
+        if (record.Definition is { } def)
+        {
+            record.m_position = Globals.WideLevelBoundsCheck(def, record.m_position);
+            w = def.WidthInTiles;
+            h = def.HeightInTiles;
+        }
+        if (w > 0 && h > 0 && record.m_exists_position)
+        {
+            MetaCell? meta = GetMetaCell_CenteredOn(record.m_position.X, record.m_position.Y, w, h, false, record.m_requiresCellPlacement);
+            if (meta?.Anchor is { } anchor && record.Definition != null && anchor.IsKeyhole && !anchor.IsUnlocked
+                && CloudDungeon.IsCloudDungeonFogId(anchor.KeyedFogGroupId)
+                && m_levelMap?.TileAt(MapTileLayerID.Keys, anchor.m_xIndex, anchor.m_yIndex) != null
+                && anchor.KeyObjectDefinition?.PrefabName == record.Definition.PrefabName)
+            {
+                CloudDungeon.MakeCellKeyhole(meta, anchor.KeyedFogGroupId, record.Definition);
+                return null;
+            }
+        }
+        return DrawnObject.LoadFromSave_Entity(record);
+    }
+
+    /// <summary>
+    /// The player's dragons whose current level is this board, from their own file. A dragon saved at work whose
+    /// work is gone or no longer running stands idle on the board. SEAM: dragons resting in homes are held by
+    /// the homes once they claim sleepers and relaxers; until then every dragon stands on the board.
+    /// </summary>
+    private void RestoreOwnedMonsters()
+    {
+        foreach (SaveData_DrawnObject record in creatures.OwnedMonsterManager.GetMonstersWithCurrentLevel(m_ownerLevelId))
+        {
+            if (!record.IsValid || DrawnObject.GuidMap.ContainsKey(record.m_guid))
+            {
+                continue;
+            }
+            if (record.m_monsterData is { MonsterStatus: (int)creatures.MonsterStateID.Farming } monster && !WorkStillRuns(monster.TargetUdid))
+            {
+                monster.MonsterStatus = (int)creatures.MonsterStateID.Idle;
+            }
+            try
+            {
+                DrawnObject? dragon = DrawnObject.LoadFromSave_Entity(record);
+                dragon?.MoveOffGridObjInBoundsIfNeeded();
+            }
+            catch (Exception e)
+            {
+                GuiManager.ErrorMessage(e, "初始化存档信息失败. 加载存档OK, 但是 创建物品失败: " + record.m_prefabName);
+            }
+        }
+    }
+
+    private static bool WorkStillRuns(ulong targetGuid) =>
+        targetGuid != 0 && DrawnObject.TryGetFromGuidMap(targetGuid)?.m_heldSaveParts?.m_WorkBarData?.Status
+            is creatures.workers.ElfWorkManager.WorkStatus.Working or creatures.workers.ElfWorkManager.WorkStatus.Complete;
 
     // ---- The board's save record ---------------------------------------------------------------------
 

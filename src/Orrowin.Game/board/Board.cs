@@ -425,7 +425,7 @@ public sealed partial class Board : Singleton<Board>
         SetUpGridCoordinateSystem();
         Cell.ResetStatics();
         FogMap.ResetStatics();
-        SavedEntitiesLoader = objects.DrawnObject.LoadSavedLevelObjects;
+        SavedEntitiesLoader = RestoreSavedObjects;
         InitFarmLandInfo = null;
         IsAspect4x3 = DefaultIsAspect4x3;
         CloudDungeon.SilhouetteFactory = CloudDungeon.DefaultSilhouetteFactory;

@@ -351,8 +351,12 @@ public sealed class BoardView : Component
                 });
                 DrawnFogPieces++;
             }
+            FogIndicators.Add(FogAreaIndicator.Create(Board, area, m_fogRoot));
         }
     }
+
+    /// <summary>The drawn indicators of the fog areas, one per area the board was built with.</summary>
+    public readonly List<FogAreaIndicator> FogIndicators = new();
 
     private static Color TopColour(Cell cell)
     {

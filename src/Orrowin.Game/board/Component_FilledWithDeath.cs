@@ -1,3 +1,4 @@
+using Orrowin.data;
 using Orrowin.foundation.presentation;
 using Orrowin.levels.maps;
 using Orrowin.save.records;
@@ -120,8 +121,38 @@ public sealed partial class Component_FilledWithDeath
             float.IsFinite(record.m_revivalPointsMultiplier) ? record.m_revivalPointsMultiplier : 1f);
     }
 
+    public const string k_lifeParticleHitParticles = "ParticleRoot_LifeParticleHit";
+    public const string k_tileRestoredParticles = "ParticleRoot_TileRestored";
+    public const int k_maxLifeParticlesBeforeDynamicParticle = 40;
+
     /// <summary>A life particle's healing: the target drops by its strength (what is left over is overheal) and the health eases after it.</summary>
-    public void HitByLifeParticle(float strength)
+    public void HitByLifeParticle(float strength) => HitByLifeParticle(strength, 1);
+
+    /// <summary>The same, with the hit effect of a particle of the item level (stronger particles burst brighter).</summary>
+    public void HitByLifeParticle(float strength, int particleItemLevel)
+    {
+        if (!Destroyed && m_HP_Target - strength != HP)
+        {
+            DropHitParticles(particleItemLevel);
+        }
+        HitByLifeParticleTarget(strength);
+    }
+
+    private void DropHitParticles(int itemLevel)
+    {
+        if (!Engine.GameHost.HasCurrent)
+        {
+            return;
+        }
+        Engine.SceneObject fx = shell.ParticleManager.CreateFromPrefab(k_lifeParticleHitParticles);
+        fx.Transform.Position = new System.Numerics.Vector3(Cell.Center, -0.5f);
+        if (fx.GetComponent<Engine.Rendering.ParticleEmitter>() is { } emitter)
+        {
+            emitter.Rate += emitter.Rate * (2 * itemLevel - 2);
+        }
+    }
+
+    private void HitByLifeParticleTarget(float strength)
     {
         if (Destroyed)
         {
@@ -227,6 +258,88 @@ public sealed partial class Component_FilledWithDeath
         {
             level.UpdatePointsCount(points);
         }
+        if (Engine.GameHost.HasCurrent)
+        {
+            Engine.SceneObject fx = shell.ParticleManager.CreateFromPrefab(k_tileRestoredParticles);
+            fx.Transform.Position = new System.Numerics.Vector3(Cell.Center, -0.5f);
+        }
+        CreateLifeParticlesIfOverhealed();
         Event_OnRevived?.Invoke();
+    }
+
+    /// <summary>Life particles on the board now (their number limits how many more are let out).</summary>
+    public static Func<int> LifeParticlesOnBoard = static () =>
+        objects.DrawnObject.CategoryObjects.TryGetValue(CategoryID.LifeParticles, out objects.DrawnObjectList? list) ? list.Count : 0;
+
+    /// <summary>
+    /// The particles that carry an overheal on: the largest particle that fits, again and again, while the budget
+    /// lasts; with a budget of one the rest goes into one dynamic particle (its strength is the whole rest).
+    /// </summary>
+    public static List<(string Template, float Strength, bool Dynamic)> PlanLifeParticles(float overheal, int budget, IReadOnlyList<(string Template, float Strength)> ladder)
+    {
+        var plan = new List<(string, float, bool)>();
+        while (overheal > 0f)
+        {
+            if (budget <= 1)
+            {
+                plan.Add((PrefabDB.kPrefabName_DynamicLifeParticle, overheal, true));
+                break;
+            }
+            int chosen = -1;
+            for (int i = 0; i < ladder.Count; i++)
+            {
+                if (ladder[i].Strength > overheal)
+                {
+                    break;
+                }
+                chosen = i;
+            }
+            if (chosen < 0)
+            {
+                break;
+            }
+            budget--;
+            plan.Add((ladder[chosen].Template, ladder[chosen].Strength, false));
+            overheal -= ladder[chosen].Strength;
+        }
+        return plan;
+    }
+
+    /// <summary>The scale of a dynamic particle of the strength: log10(strength) + 1 + 2.5 times its resting scale.</summary>
+    public static float DynamicParticleScale(float strength) => MathF.Log10(strength) + 1f + 2.5f;
+
+    /// <summary>Spare healing leaves the revived land as new life particles (not on the world map).</summary>
+    private void CreateLifeParticlesIfOverhealed()
+    {
+        if (m_HPOverheal <= 0f || !Engine.GameHost.HasCurrent || !Board.Exists || shell.Game.GameState == shell.GameStateID.WorldMap
+            || (shell.Game.GameState != shell.GameStateID.InLevel && Board.Instance!.HasDeadCells))
+        {
+            return;
+        }
+        int budget = Math.Max(1, k_maxLifeParticlesBeforeDynamicParticle - LifeParticlesOnBoard());
+        var ladder = new List<(string, float)>();
+        foreach (string name in PrefabDB.kPrefabNames_LifeParticles)
+        {
+            if (MatchObjectDefinition.Definitions.TryGetValue(name, out MatchObjectDefinition? def))
+            {
+                ladder.Add((name, def.Strength));
+            }
+        }
+        foreach ((string template, float strength, bool dynamic) in PlanLifeParticles(m_HPOverheal, budget, ladder))
+        {
+            if (objects.DrawnObject.Create(template, objects.CreateReason.Particle) is not { } particle)
+            {
+                continue;
+            }
+            if (dynamic)
+            {
+                shell.Globals.s_remainderInfo.AddOrUpdate(particle, new shell.Globals.RemainderInfo(strength, shell.Globals.RemainderLabel(strength)));
+                particle.ScaleRestingScale(DynamicParticleScale(strength));
+            }
+            particle.SetRootPosition(Cell.Center);
+            particle.MainInitialization();
+            objects.components.Component_LifeParticle.AttachTo(particle);
+        }
+        m_HPOverheal = 0f;
     }
 }

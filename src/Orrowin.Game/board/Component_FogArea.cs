@@ -1,17 +1,126 @@
 using System.Numerics;
 using Orrowin.foundation.collections;
+using Orrowin.data;
 using Orrowin.foundation.presentation;
+using Orrowin.levels.maps;
 
 namespace Orrowin.board;
 
 /// <summary>
 /// One fog group's area: the fogged positions it clears together, and the indicator that shows its goal
-/// next to land the player can see.
-/// SEAM: the fog map's part of the area (pieces, premium kind, neighbours, indicator place and visibility,
-/// the overlap offset); the fog-area work brings the goal texts, the progress bar, taps and clearing.
+/// next to land the player can see. A goal fog takes its texts and progress from the level's fog goal of the
+/// group; a keyed fog (cloud dungeon or work fog) has no goal and opens by its key. Once complete and tapped,
+/// the area clears one piece every 0.2 s and the board loads the land under each piece.
 /// </summary>
 public sealed class Component_FogArea
 {
+    /// <summary>The level's fog goal of a group; none for keyed fog.</summary>
+    public static Func<FogGroupID, levels.goals.Goal?> FogGoalOf = static g =>
+        shell.Game.Instance?.CurrentLevel?.Data.FogGoals.GetValueOrDefault(g);
+
+    /// <summary>
+    /// A tap that asks for the goal's information (complete or not) instead of clearing. SEAM: the in-level info
+    /// panels of fog goals and premium lands are the interface work's; until then a toast names the goal.
+    /// </summary>
+    public static Action<Component_FogArea, bool> InfoPanelRequested = DefaultInfoPanel;
+
+    public const string k_fogClearedParticles = "ParticleRoot_FogCleared";
+    public const string k_premiumFogClearedParticles = "ParticleRoot_PremiumFogCleared";
+    public const string k_dungeonFogClearedParticles = "ParticleRoot_FogCleared_CloudDungeon";
+    public const string k_tapToUnlockTerm = "Script/TapToUnlock";
+    public const string k_premiumUnlockNowTerm = "Script/PremiumFog_UnlockNow";
+
+    public levels.goals.Goal? FogGoal => FogGoalOf(m_fogGroup);
+
+    public bool IsKeyedFog => FogGoal == null;
+
+    public bool IsGoalComplete => FogGoal?.Complete ?? false;
+
+    /// <summary>The goal's share done, 0 to 1 (keyed fog: 0).</summary>
+    public float Progress => FogGoal is { TimesToComplete: > 0 } g ? Math.Clamp((float)g.TimesDoneSoFar / g.TimesToComplete, 0f, 1f) : 0f;
+
+    /// <summary>What the indicator says: the goal with its count, or the tap-to-unlock text once complete.</summary>
+    public string IndicatorText
+    {
+        get
+        {
+            if (FogGoal is not { } goal)
+            {
+                return "";
+            }
+            if (goal.Complete)
+            {
+                return ScriptLocalization.Get(IsAnyPremiumType || goal.isPremiumAdd ? k_premiumUnlockNowTerm : k_tapToUnlockTerm);
+            }
+            string count = goal.CountLabelText;
+            return count.Length == 0 ? goal.Text : goal.Text + " " + count;
+        }
+    }
+
+    public string GetFogClearParticlePrefabName() =>
+        IsAnyPremiumType || FogGoal is { isPremiumAdd: true } ? k_premiumFogClearedParticles : IsKeyedFog ? k_dungeonFogClearedParticles : k_fogClearedParticles;
+
+    /// <summary>
+    /// The player tapped the indicator: a keyed fog ignores it; premium land clears once complete and bought,
+    /// else shows its information; other goals clear once complete (the dragon-power-plus goal also needs its
+    /// extra condition), else show their information.
+    /// </summary>
+    public void Tapped()
+    {
+        if (IsKeyedFog || Unfogged)
+        {
+            return;
+        }
+        levels.goals.Goal goal = FogGoal!;
+        bool complete = goal.Complete;
+        if (GoalType is FogGoalTypeID.PremiumLand or FogGoalTypeID.PremiumLand2 or FogGoalTypeID.PremiumLand3 || goal.isPremiumAdd)
+        {
+            if (complete && PremiumLandBought(goal))
+            {
+                Unfog();
+            }
+            else
+            {
+                InfoPanelRequested(this, complete);
+            }
+            return;
+        }
+        if (GoalType == FogGoalTypeID.DragonPowerPlus && complete && !goal.PlusCompleted)
+        {
+            InfoPanelRequested(this, true);
+            return;
+        }
+        if (complete)
+        {
+            Unfog();
+        }
+        else
+        {
+            InfoPanelRequested(this, false);
+        }
+    }
+
+    private bool PremiumLandBought(levels.goals.Goal goal) => GoalType switch
+    {
+        FogGoalTypeID.PremiumLand => economy.ShopSaveManager.DidPurchasePremiumLand,
+        FogGoalTypeID.PremiumLand2 => economy.ShopSaveManager.DidPurchasePremiumLand2,
+        FogGoalTypeID.PremiumLand3 => economy.ShopSaveManager.DidPurchasePremiumLand3,
+        _ => goal.isPremiumAdd && goal.PremiumID is >= 4 and <= 7 && goal.PremiumID switch
+        {
+            4 => economy.ShopSaveManager.DidPurchasePremiumLand4,
+            5 => economy.ShopSaveManager.DidPurchasePremiumLand5,
+            6 => economy.ShopSaveManager.DidPurchasePremiumLand6,
+            _ => economy.ShopSaveManager.DidPurchasePremiumLand7,
+        },
+    };
+
+    private static void DefaultInfoPanel(Component_FogArea area, bool complete)
+    {
+        if (area.FogGoal is { } goal)
+        {
+            ToastMgr.Instance?.Toast(complete ? goal.Text : area.IndicatorText);
+        }
+    }
     public readonly FogGroupID m_fogGroup;
 
     /// <summary>The template the area was made from ("FloatingTextPro_Fog_Goal" or the cloud-dungeon one).</summary>
@@ -73,8 +182,16 @@ public sealed class Component_FogArea
 
     private float m_clearSeconds;
 
-    /// <summary>The area starts clearing, one piece every 0.2 s of unpaused time.</summary>
-    public void Unfog() => Unfogged = true;
+    /// <summary>The area starts clearing, one piece every 0.2 s of unpaused time (a second call restarts the wait).</summary>
+    public void Unfog()
+    {
+        Unfogged = true;
+        m_clearSeconds = 0f;
+        if (shell.AudioManager.Instance is { } audio)
+        {
+            audio.Play(audio.SFX_FogAreaCompleted);
+        }
+    }
 
     /// <summary>A clearing area advances; the pieces due are cleared on the board. True once every piece is cleared.</summary>
     public bool UpdateClearing(Board board, float dt)
@@ -90,11 +207,36 @@ public sealed class Component_FogArea
             (int x, int y, _, _) = Pieces[PiecesCleared++];
             if (board.m_fogMap != null && board.m_fogMap.GetFogGroupId(x, y) == m_fogGroup)
             {
-                board.m_fogMap.Set(x, y, FogGroupID.NONE);
-                board.LoadCellDuringGameplay_Unfogged(x, y);
+                // The other positions of a multi-cell object anchored here clear first (quietly, whichever
+                // area they belong to), so the whole object loads at once.
+                foreach (IntCoordinate2D p in board.Fog_PreLoadCellEntity_GetDependentCellCoords(x, y) ?? [])
+                {
+                    if (board.m_fogMap.GetFogGroupId(p.X, p.Y) != FogGroupID.NONE)
+                    {
+                        ClearAt(board, p.X, p.Y, false);
+                    }
+                }
+                ClearAt(board, x, y, true);
             }
         }
         return PiecesCleared >= Pieces.Count;
+    }
+
+    private void ClearAt(Board board, int x, int y, bool playSound)
+    {
+        board.m_fogMap!.Set(x, y, FogGroupID.NONE);
+        board.LoadCellDuringGameplay_Unfogged(x, y);
+        if (!Engine.GameHost.HasCurrent)
+        {
+            return;
+        }
+        Vector2 at = PieceCenter(x, y);
+        Engine.SceneObject fx = shell.ParticleManager.CreateFromPrefab(GetFogClearParticlePrefabName());
+        fx.Transform.Position = new Vector3(at, -0.5f);
+        if (playSound && shell.AudioManager.Instance is { } audio)
+        {
+            audio.PlayAt(audio.SFX_FogUnitCleared, new Vector3(at, 0f));
+        }
     }
 
     private static Vector2 PieceCenter(int x, int y) => Board.MapGridToWorld(x + 0.5f, y + 0.5f);

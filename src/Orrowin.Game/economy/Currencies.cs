@@ -722,5 +722,31 @@ public static class BringHomeRewards
     public static void AddItemToSavedBringHomeRewards(string prefabName, int bringHomeType, objects.CreateReason reason) =>
         Rewards.Add((prefabName, bringHomeType, reason));
 
+    /// <summary>
+    /// Adds the rewards and saves them in one batch with the records given alongside (the list that consumes
+    /// their source), so a kill between the two can neither pay twice nor lose the rewards.
+    /// </summary>
+    public static void AddAndSaveWith(IReadOnlyList<string> prefabNames, int bringHomeType, objects.CreateReason reason,
+        params KeyValuePair<string, save.records.IBinarySerialization>[] alongside)
+    {
+        var batch = new List<KeyValuePair<string, save.records.IBinarySerialization>>(alongside);
+        if (prefabNames.Count > 0)
+        {
+            save.records.SaveData_BringHome record = save.storage.QoSaveLoad.LoadBringHomeRecord() ?? new save.records.SaveData_BringHome();
+            record.m_drawnObjectsData ??= new List<save.records.SaveData_DrawnObject>();
+            foreach (string name in prefabNames)
+            {
+                AddItemToSavedBringHomeRewards(name, bringHomeType, reason);
+                record.m_drawnObjectsData.Add(new save.records.SaveData_DrawnObject
+                {
+                    m_prefabName = name,
+                    m_bringHomeType = (save.storage.SaveLoad.BringHomeType)bringHomeType,
+                }.SetPrevention(true));
+            }
+            batch.Insert(0, new KeyValuePair<string, save.records.IBinarySerialization>(save.records.SaveData_BringHome.k_saveFileName, record));
+        }
+        save.storage.QoSaveLoad.Save(batch);
+    }
+
     public static void Reset() => Rewards.Clear();
 }

@@ -58,6 +58,16 @@ public sealed class SaveData_DrawnObjectSeam
     /// </summary>
     public objects.DrawnObject? LoadFromSave_Entity()
     {
+        if (m_object == null && m_record is { Definition: not null } saved0)
+        {
+            // A whole saved object (kept in an orb by a board restore) comes back with its saved state.
+            objects.DrawnObject? whole = objects.DrawnObject.LoadFromSave_Entity(saved0, false);
+            if (whole != null && saved0.m_exists_dynamicStrength)
+            {
+                shell.Globals.s_remainderInfo.AddOrUpdate(whole, new shell.Globals.RemainderInfo(saved0.m_dynamicStrength, shell.Globals.RemainderLabel(saved0.m_dynamicStrength)));
+            }
+            return whole;
+        }
         objects.DrawnObject? obj = objects.DrawnObject.Create(m_prefabName, objects.CreateReason.FromSave);
         if (obj == null)
         {

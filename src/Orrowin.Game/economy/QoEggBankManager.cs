@@ -45,5 +45,28 @@ public static class QoEggBankManager
         }
     }
 
-    public static void ResetStaticFields() => CollectedEggs.Clear();
+    /// <summary>Raised when the bank's eggs changed and the change was confirmed (an egg reached the bank's button).</summary>
+    public static event Action? Changed;
+
+    public static bool IsFull => CollectedEggs.Count >= k_maxEggs;
+
+    /// <summary>Puts one egg into the bank; false (nothing added) when the bank is full or the egg has no definition.</summary>
+    public static bool AddEgg(MatchObjectDefinition? egg)
+    {
+        if (egg == null || IsFull)
+        {
+            return false;
+        }
+        CollectedEggs.Add(egg);
+        return true;
+    }
+
+    /// <summary>Tells the bank's listeners that its eggs changed.</summary>
+    public static void ConfirmUpdate() => Changed?.Invoke();
+
+    public static void ResetStaticFields()
+    {
+        CollectedEggs.Clear();
+        Changed = null;
+    }
 }

@@ -34,12 +34,14 @@ public sealed partial class Level
             record.m_drawnObjectsData = new List<SaveData_DrawnObject>(DrawnObject.GuidMap.Count);
             foreach (DrawnObject obj in DrawnObject.GuidMap.Values.OrderBy(o => o.m_guid))
             {
-                if (!obj.IsDestroyed && !obj.IsIcon && obj.MatchState is not (MatchStateID.Death or MatchStateID.Dying) && (obj.MatchDefinition?.Saves ?? true)
+                if (!obj.IsDestroyed && !obj.IsIcon && !obj.IsSpent && obj.MatchState is not (MatchStateID.Death or MatchStateID.Dying) && (obj.MatchDefinition?.Saves ?? true)
                     && !creatures.OwnedMonsterManager.SavedInOwnedFile(obj))
                 {
                     record.m_drawnObjectsData.Add(obj.GetSaveDataObject());
                 }
             }
+            // Records the restore could not bring back stay in the level's record.
+            record.m_drawnObjectsData.AddRange(Board.m_recordsKeptAside);
         }
         return record;
     }

@@ -60,7 +60,7 @@ public sealed partial class Level
     public LevelData Data { get; }
 
     /// <summary>The level's board, built with the level as its owner; none for a level loaded without one.</summary>
-    public Board? Board { get; private set; }
+    public Board? Board { get; internal set; }
 
     /// <summary>The level's fog goals by fog group; a group without a goal has no entry.</summary>
     public readonly UberDictionary<FogGroupID, FogGoalTypeID> FogGoals = new("FogGoals", "Level");

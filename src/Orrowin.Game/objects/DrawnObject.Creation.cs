@@ -213,6 +213,16 @@ public partial class DrawnObject
         return orb;
     }
 
+    /// <summary>A loot orb holding a saved object's record (the object comes back whole when the orb lets it out).</summary>
+    public static DrawnObject CreateLootOrbHoldingRecord(save.records.SaveData_DrawnObject record)
+    {
+        DrawnObject orb = Create(s_lootOrbDefinition ?? BuiltInDefinition.PlainLootOrb, CreateReason.Default);
+        orb.CustomLootBundle.AddLoot(economy.SaveData_DrawnObjectSeam.FromRecord(record));
+        orb.SetRootPosition(record.m_position.X, record.m_position.Y, record.m_position.Z);
+        orb.MainInitialization();
+        return orb;
+    }
+
     private static DrawnObject CreateLootOrbHolding(string prefabName, Vector2 point, Board? board, CreateReason reason)
     {
         DrawnObject orb = Create(s_lootOrbDefinition ?? BuiltInDefinition.PlainLootOrb, reason);
@@ -277,6 +287,11 @@ public partial class DrawnObject
         if (IsLootOrb && m_root != null)
         {
             economy.LootOrb.Attach(this);
+        }
+        if (MatchDefinition?.HasCategory(CategoryID.LifeParticles) == true && Board.Exists)
+        {
+            // Life particles fly off to heal as soon as they rest on a board.
+            components.Component_LifeParticle.AttachTo(this);
         }
         RefreshLootOrbLook();
         if (_matchState is not (MatchStateID.Keyhole or MatchStateID.DrawOnly) && !IsInactivation)

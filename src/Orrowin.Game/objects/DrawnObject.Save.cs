@@ -22,6 +22,14 @@ public partial class DrawnObject
     /// </summary>
     public SaveData_DrawnObject? m_heldSaveParts;
 
+    /// <summary>
+    /// The object has been paid out already (a jewelled egg in the bank, say) and only finishes its flight:
+    /// it is never saved again, so a save or a kill during the flight cannot pay it twice.
+    /// </summary>
+    public bool IsSpent { get; private set; }
+
+    public void MarkSpent() => IsSpent = true;
+
     /// <summary>A pooled record filled from the live object; it does not fail.</summary>
     public SaveData_DrawnObject GetSaveDataObject()
     {
@@ -106,9 +114,9 @@ public partial class DrawnObject
 
     /// <summary>
     /// The object of a saved record, initialised and standing where it was saved (on its cells when it needs
-    /// them and they are free); none, with a report, for a record without a template name.
+    /// them, they are free and it is to be placed); none, with a report, for a record without a template name.
     /// </summary>
-    public static DrawnObject? LoadFromSave_Entity(SaveData_DrawnObject? record)
+    public static DrawnObject? LoadFromSave_Entity(SaveData_DrawnObject? record, bool placeOnCells = true)
     {
         if (record == null || string.IsNullOrEmpty(record.m_prefabName))
         {
@@ -127,7 +135,7 @@ public partial class DrawnObject
             // A tap that stopped for lack of room goes on with its rest at the next tap.
             objects.components.Component_OnTapBehavior.GetOrAdd(obj)?.SetLootLeftCount(record.TapLootLeftToDrop);
         }
-        if (obj.RequiresCellPlacement && Board.Instance is { } board && record.m_exists_position)
+        if (placeOnCells && obj.RequiresCellPlacement && Board.Instance is { } board && record.m_exists_position)
         {
             MetaCell? meta = board.GetMetaCell_CenteredOn(record.m_position.X, record.m_position.Y, obj, false);
             if (meta != null && meta.CanBeOccupiedBy(obj))
@@ -137,31 +145,6 @@ public partial class DrawnObject
             }
         }
         return obj;
-    }
-
-    /// <summary>The board's loader of a level's saved objects: every valid record becomes its object again.</summary>
-    public static void LoadSavedLevelObjects(Board board, SaveData_Level save)
-    {
-        foreach (SaveData_DrawnObject record in save.m_drawnObjectsData ?? [])
-        {
-            if (record.IsValid)
-            {
-                LoadFromSave_Entity(record);
-            }
-        }
-        LoadOwnedMonsters(board);
-    }
-
-    /// <summary>The player's own dragons whose current level is this board come back from their own file.</summary>
-    private static void LoadOwnedMonsters(Board board)
-    {
-        foreach (SaveData_DrawnObject record in creatures.OwnedMonsterManager.GetMonstersWithCurrentLevel(board.m_ownerLevelId))
-        {
-            if (!GuidMap.ContainsKey(record.m_guid) && record.Definition != null)
-            {
-                LoadFromSave_Entity(record);
-            }
-        }
     }
 
     /// <summary>Copies of the parts that travel as records (by their binary form, so a reset of either side leaves the other whole).</summary>

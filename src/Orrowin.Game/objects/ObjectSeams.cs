@@ -192,6 +192,12 @@ public static class ObjectPlay
     /// <summary>The reward-claim analytics event (names joined by ",", step). SEAM: analytics builders not built here.</summary>
     public static Action<string, string> SendRewardClaimEvent = static (_, _) => { };
 
+    /// <summary>The egg-bank analytics step (step, template, object id). SEAM: analytics builders not built here.</summary>
+    public static Action<string, string, ulong> SendEggBankEvent = static (_, _, _) => { };
+
+    /// <summary>Saves a grant together with the board that no longer holds its source (the game installs the save).</summary>
+    public static Action SaveGrantWithBoard = static () => { };
+
     private static bool DefaultCanAfford(economy.CurrencyID currency, int amount) => ui.PurchaseDialogHooks.CanAfford(currency, amount);
 
     /// <summary>Chain reactions are off for the current place.</summary>
@@ -217,6 +223,9 @@ public static class ObjectPlay
         RefreshInfoBarActionButton = static () => { };
         ShowGameTip = static _ => { };
         SendRewardClaimEvent = static (_, _) => { };
+        SendEggBankEvent = static (_, _, _) => { };
+        SaveGrantWithBoard = static () => { };
         components.Component_OnTapBehavior.ResetStaticFields();
+        components.Component_LifeParticle.ResetStatics();
     }
 }

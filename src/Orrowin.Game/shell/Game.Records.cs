@@ -56,4 +56,30 @@ public sealed partial class Game
         record.Reset();
         return json;
     }
+
+    /// <summary>
+    /// Saves a grant and the consumption of its source as one batch: the player record (the wallet), the egg bank
+    /// and the current level's record (which no longer holds the spent object). Nothing is written while the
+    /// records are not loaded yet or the level does not save.
+    /// </summary>
+    public static void SaveGrantWithBoard()
+    {
+        if (Instance is not { } game || !Orrowin.economy.EconomyPlayerData.Applied)
+        {
+            return;
+        }
+        var files = new List<(string File, Orrowin.save.records.QoSyncObject Data)>(3)
+        {
+            (QoSaveLoad.k_playerData, new Orrowin.save.records.QoSyncObject(game.PlayerRecordText())),
+        };
+        if (Orrowin.economy.EconomyDataLoad.EggBankLoaded)
+        {
+            files.Add((SaveData_EggBank.k_fileName, new Orrowin.save.records.QoSyncObject(SaveData_EggBank.GetSaveDataObject().ToJson())));
+        }
+        if (game.CurrentLevel is { Data.Saves: true, Board: not null } level)
+        {
+            files.Add((level.ID, new Orrowin.save.records.QoSyncObject(level.GetSaveDataObject())));
+        }
+        QoSaveLoad.SaveFor(QoSaveLoad.CurrentUserId(), files);
+    }
 }

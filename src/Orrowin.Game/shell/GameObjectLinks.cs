@@ -25,6 +25,7 @@ public static class GameObjectLinks
         ObjectPlay.LevelMergeRequiresOverlapToInitiate = static () => Game.LevelMergeRequiresOverlapToInitiate;
         ObjectPlay.CampAllowChainReactions = static () => Game.CampAllowChainReactions;
         ObjectPlay.LevelForbiddenChainReactions = static () => Game.LevelForbiddenChainReactions;
+        ObjectPlay.SaveGrantWithBoard = Game.SaveGrantWithBoard;
         ObjectPlay.MoverObject = static () => MasterObjectMover.Instance.ActiveObject ?? MasterObjectMover.Instance.PreviousObject;
 
         Component_ParticleStopDeath.IsOwnerDying = static owner => owner is DrawnObject o && (o.IsDying || o.IsDestroyed);

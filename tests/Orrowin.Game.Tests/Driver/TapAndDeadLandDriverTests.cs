@@ -106,6 +106,55 @@ public sealed class TapAndDeadLandDriverTests : Orrowin.Game.Tests.shell.RealCon
     }
 
     [Fact]
+    public void A_jewelled_egg_enters_the_egg_bank_once_across_a_restart_and_with_a_full_bank_pays_its_sell_value_in_coins()
+    {
+        GameDriver game = Boot(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
+        game.Until(() => game.State == GameStateID.InLevel && Board.Exists && Orrowin.ui.HUD_CurrencyBars.Instance != null, "the camp with its bars");
+        game.Frames(3);
+        MatchObjectDefinition jewelled = MatchObjectDefinition.Definitions["Egg_Jeweled"];
+        DrawnObject PutEgg()
+        {
+            Cell free = game.Board.EmptyLivingCells.First(c => !c.IsKeyhole);
+            DrawnObject egg = jewelled.CreateInMetaCell(game.Board.GetMetaCell(free.m_xIndex, free.m_yIndex, 1, 1, OOBErrorTypeID.ShowIfAnyOOB)!)!;
+            CameraManager.Instance!.CenterAt(egg.X, egg.Y);
+            game.Frames(2);
+            return egg;
+        }
+        int eggs = Orrowin.economy.QoEggBankManager.GetCollectedEggsCount();
+        int coins = DrawnObject.GetAllDrawnObjects().Count(o => !o.IsDestroyed && o.PrefabName is "Magic_Coin_4_Root" or "Magic_Coin_5_Root");
+        DrawnObject first = PutEgg();
+        ulong guid = first.m_guid;
+
+        game.Tap(game.ScreenOf(first));
+        game.Frames(1);
+        // Granted and consumed in one step: the bank holds it at once, and the flying egg is in no save from now on.
+        Assert.Equal(eggs + 1, Orrowin.economy.QoEggBankManager.GetCollectedEggsCount());
+        Assert.True(first.IsSpent);
+        Assert.DoesNotContain(Orrowin.shell.Game.Instance!.CurrentLevel!.GetSaveData().m_drawnObjectsData!, r => r.m_guid == guid);
+        game.Until(() => first.IsDestroyed || first.State is MatchStateID.Dying or MatchStateID.Death, "the egg to reach the bank");
+        Assert.Equal(coins + 1, DrawnObject.GetAllDrawnObjects().Count(o => !o.IsDestroyed && o.PrefabName is "Magic_Coin_4_Root" or "Magic_Coin_5_Root"));
+
+        game.Restart();
+        game.Until(() => game.State == GameStateID.InLevel && Board.Exists && Orrowin.ui.HUD_CurrencyBars.Instance != null, "the camp again");
+        game.Frames(3);
+        Assert.Equal(eggs + 1, Orrowin.economy.QoEggBankManager.GetCollectedEggsCount());
+        Assert.DoesNotContain(DrawnObject.GetAllDrawnObjects(), o => !o.IsDestroyed && o.PrefabName == "Egg_Jeweled");
+
+        // A full bank: the egg bounces off and the player has its sell value in coins.
+        while (!Orrowin.economy.QoEggBankManager.IsFull)
+        {
+            Orrowin.economy.QoEggBankManager.AddEgg(jewelled);
+        }
+        Orrowin.economy.Currencies.DEBUG_CheatCapTo(Orrowin.economy.CurrencyID.Emblems, Orrowin.economy.Currencies.Emblems + 1000);
+        int wallet = Orrowin.economy.Currencies.Emblems;
+        DrawnObject second = PutEgg();
+        game.Tap(game.ScreenOf(second));
+        game.Until(() => second.IsDestroyed || second.State is MatchStateID.Dying or MatchStateID.Death, "the egg to bounce off the bank");
+        Assert.Equal(wallet + jewelled.GetSellValue(false), Orrowin.economy.Currencies.Emblems);
+        Assert.Equal(Orrowin.economy.QoEggBankManager.k_maxEggs, Orrowin.economy.QoEggBankManager.GetCollectedEggsCount());
+    }
+
+    [Fact]
     public void Dead_land_in_the_camp_takes_its_level_from_the_tilesets_and_a_heal_revives_it_with_points_over_the_frames()
     {
         GameDriver game = Boot(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
@@ -133,5 +182,84 @@ public sealed class TapAndDeadLandDriverTests : Orrowin.Game.Tests.shell.RealCon
         Assert.False(cell.Dead);
         Assert.Contains(cell, game.Board.EmptyLivingCells);
         Assert.Equal(points + row.RevivalScore, game.Game!.CurrentLevel!.Points);
+    }
+
+    [Fact]
+    public void A_life_particle_flies_to_dead_land_and_heals_it_and_one_with_nothing_to_heal_turns_into_points()
+    {
+        GameDriver game = Boot(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
+        game.UntilInLevel();
+        game.Frames(3);
+        Cell cell = game.Board.EmptyLivingCells.First(c => !c.IsKeyhole);
+        Cell start = game.Board.EmptyLivingCells.Where(c => c != cell && !c.IsKeyhole).OrderBy(c => System.Numerics.Vector2.Distance(c.Center, cell.Center)).First();
+        // Only this cell needs healing: the rest of the camp's dead land is healed first.
+        foreach (Cell dead in game.Board.DeadCells.ToList())
+        {
+            dead.DeathComponent!.InstantHeal(0f);
+        }
+        game.Frames(3);
+        cell.MakeDead(2);
+        Component_FilledWithDeath death = cell.DeathComponent!;
+        float before = death.m_HP_Target;
+
+        DrawnObject particle = DrawnObject.Create("Life_Particle_1_Root", CreateReason.Particle)!;
+        particle.SetRootPosition(start.Center);
+        particle.MainInitialization();
+        game.Until(() => particle.IsDestroyed || particle.IsDying, "the particle to reach the land", 600);
+        Assert.Equal(before - 1f, death.m_HP_Target);
+
+        death.InstantHeal(0f);
+        game.Frames(3);
+        int points = game.Game!.CurrentLevel!.Points;
+        DrawnObject idle = DrawnObject.Create("Life_Particle_3_Root", CreateReason.Particle)!;
+        idle.SetRootPosition(start.Center);
+        idle.MainInitialization();
+        game.Frames(3);
+        Assert.True(idle.IsDestroyed || idle.IsDying);
+        Assert.Equal(points + 3, game.Game!.CurrentLevel!.Points);
+    }
+
+    [Fact]
+    public void A_fog_area_shows_its_goal_and_progress_and_once_complete_and_tapped_clears_a_piece_every_fifth_of_a_second()
+    {
+        GameDriver game = Boot(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
+        game.UntilInLevel();
+        game.Frames(3);
+        BoardView view = game.Board.SceneObject.GetComponent<BoardView>()!;
+        FogAreaIndicator indicator = view.FogIndicators.First(i => i.Showing && i.Area!.GoalType == FogGoalTypeID.DragonPower);
+        Component_FogArea area = indicator.Area!;
+        Orrowin.levels.goals.Goal goal = area.FogGoal!;
+        Assert.StartsWith(goal.Text, indicator.Text);
+        Assert.NotNull(indicator.Meter);
+        Assert.Equal(area.Progress, indicator.Meter!.Value, 3);
+        int pieces = area.Pieces.Count;
+        (int X, int Y) firstPiece = (area.Pieces[0].X, area.Pieces[0].Y);
+        Assert.Null(game.Board.CellAt(firstPiece.X, firstPiece.Y));
+
+        // Not complete: a tap does not clear.
+        CameraManager.Instance!.CenterAt(indicator.Transform.Position.X, indicator.Transform.Position.Y);
+        game.Frames(2);
+        game.Tap(game.Camera.WorldToScreen(indicator.Transform.Position));
+        game.Frames(2);
+        Assert.False(area.Unfogged);
+
+        goal.Skip();
+        game.Frames(2);
+        Assert.Equal("Tap to unlock", indicator.Text);
+        Assert.Null(indicator.Meter);
+        game.Tap(game.Camera.WorldToScreen(indicator.Transform.Position));
+        game.Frames(1);
+        Assert.True(area.Unfogged);
+        Assert.False(indicator.Showing);
+        game.Seconds(0.25);
+        Assert.NotNull(game.Board.CellAt(firstPiece.X, firstPiece.Y));
+        game.Seconds(pieces * Component_FogArea.k_secondsPerPiece);
+        Assert.False(game.Board.m_fogMap!.FogAreas.ContainsKey(area.m_fogGroup));
+        Assert.All(area.Pieces, p => Assert.NotEqual(area.m_fogGroup, game.Board.m_fogMap.GetFogGroupId(p.X, p.Y)));
+        // The areas around it now touch the new land and show their indicators.
+        Component_FogArea[] around = area.m_fogAreaNeighbors.Values.OfType<Component_FogArea>()
+            .Where(n => game.Board.m_fogMap.FogAreas.ContainsKey(n.m_fogGroup) && n.m_fogGroup != FogGroupID.A298 && !FogGroupIDs.IsWorkFog(n.m_fogGroup)).ToArray();
+        Assert.NotEmpty(around);
+        Assert.All(around, n => Assert.True(n.IndicatorVisible, n.m_fogGroup + " shows"));
     }
 }

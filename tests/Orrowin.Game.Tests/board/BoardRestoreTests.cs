@@ -160,6 +160,10 @@ public sealed class BoardRestoreTests : BoardPlayTestBase
         var save = new SaveData_Level { m_boardData = new SaveData_Board { m_cellsData = cells, m_fogMapData = new SaveData_FogMap { m_fogMap = grid } } };
         // The camp's map names no AA group yet: one of its object positions is given to AA5 for the test.
         (int X, int Y) aa = EntityAnchors(map).First();
+        // The save holds dead land there; the repaired position takes the map's state only, never both.
+        SaveData_Cell aaRecord = cells.First(c => c.m_xIndex == aa.X && c.m_yIndex == aa.Y);
+        aaRecord.m_exists_deathComponent = true;
+        aaRecord.m_deathSaveData = new SaveData_DeathComponent { m_deadLevel = 2, m_HP_Target = 6, m_maxHP = 6 };
         MapData CampWithAA5()
         {
             MapData m = MapData.Load(Globals.k_homeLevelID, BoardScene.s_campAdditiveMaps);
@@ -172,12 +176,15 @@ public sealed class BoardRestoreTests : BoardPlayTestBase
         Board repaired = Build(Globals.k_homeLevelID, LevelOf(Globals.k_homeLevelID), save, CampWithAA5());
         Assert.Equal(1, Orrowin.shell.Game.CampVer);
         Assert.True(repaired.CellAt(aa.X, aa.Y)!.Occupied, "the AA position takes its map object again");
+        Assert.False(repaired.CellAt(aa.X, aa.Y)!.Dead, "its saved dead land is passed over");
+        Assert.Equal(repaired.DeadCells.Count, repaired.DeadCells.Distinct().Count());
         // Positions outside the AA groups keep their saved (empty) state.
         Assert.Single(repaired.AllCells, c => c.Occupied);
         Discard(repaired);
 
         Board second = Build(Globals.k_homeLevelID, LevelOf(Globals.k_homeLevelID), save, CampWithAA5());
         Assert.False(second.CellAt(aa.X, aa.Y)!.Occupied, "the repair runs once");
+        Assert.True(second.CellAt(aa.X, aa.Y)!.Dead, "without the repair the saved record holds");
         // Saved cells beyond the map are skipped silently in the camp.
         Assert.False(Reported("存档的地图超过了当前地图的边界"));
     }
@@ -340,6 +347,68 @@ public sealed class BoardRestoreTests : BoardPlayTestBase
         Assert.False(board.m_fogMap.FogAreas.ContainsKey(FogGroupID.Key_D));
         Assert.All(fogged, p => Assert.True(board.m_fogMap.IsClearAt(p.Item1, p.Item2)));
         Assert.NotNull(board.CellAt(fogged[0].Item1, fogged[0].Item2));
+    }
+
+    [Fact]
+    public void Saved_objects_that_cannot_stand_where_they_were_are_kept_in_an_orb_or_aside_and_never_dropped()
+    {
+        Board first = Build("Level_Isles_1");
+        Cell under = first.AllCells.First(c => c.Occupied && c.Occupant!.Definition.WidthInTiles == 1 && c.Occupant.Definition.HeightInTiles == 1);
+        DrawnObject sample = under.Occupant!;
+        SaveData_Level save = SaveOf(first);
+        (int X, int Y) hole = (under.m_xIndex, under.m_yIndex);
+        Vector2 overHole = Board.MapGridToWorld(hole.X + 0.5f, hole.Y + 0.5f);
+        // The map has changed since the save: that ground is gone.
+        MapData changed = MapData.Load("Level_Isles_1");
+        SetTile(changed, MapTileLayerID.Ground, hole.X, hole.Y, null);
+        SaveData_DrawnObject overMissing = sample.GetSaveDataObject().SetPrevention(true);
+        overMissing.m_guid = 900_001;
+        overMissing.m_tapsLeft = 1;
+        overMissing.m_position = new Vector3(overHole, 0f);
+        SaveData_DrawnObject unknown = sample.GetSaveDataObject().SetPrevention(true);
+        unknown.m_guid = 900_002;
+        unknown.m_prefabName = "No_Such_Object_Any_More";
+        save.m_drawnObjectsData = [overMissing, unknown];
+        Discard(first);
+
+        Level level = LevelOf("Level_Isles_1");
+        Board board = Build("Level_Isles_1", level, save, changed);
+
+        DrawnObject orb = Assert.Single(DrawnObject.GuidMap.Values, o => o.IsLootOrb);
+        Assert.Equal(sample.PrefabName, Assert.Single(orb.CustomLootBundle.GetAllItems()));
+        Assert.True(Vector2.Distance(overHole, orb.Position2D) < 1e-3f);
+        Assert.True(Reported("找不到物体需要的cell 生成气泡 [" + hole.X + "]"));
+        Assert.Equal([unknown], board.m_recordsKeptAside);
+        level.Board = board;
+        Assert.Contains(level.GetSaveData().m_drawnObjectsData!, r => r.m_prefabName == "No_Such_Object_Any_More");
+
+        // Let out of the orb, the object comes back with its saved state.
+        DrawnObject back = orb.CustomLootBundle.TryDrop_CheckFreeCells()!;
+        Assert.Equal(1, back.m_tapsLeft);
+    }
+
+    [Fact]
+    public void A_key_saved_on_its_locked_dungeon_keyhole_comes_back_as_the_keyholes_silhouette_and_not_as_an_object()
+    {
+        MapData map = MapData.Load("Level_Isles_1");
+        (int X, int Y) hole = EntityAnchors(map).First();
+        Board plain = Build("Level_Isles_1");
+        SaveData_DrawnObject key = plain.CellAt(hole.X, hole.Y)!.Occupant!.GetSaveDataObject().SetPrevention(true);
+        Discard(plain);
+        SetTile(map, MapTileLayerID.Keys, hole.X, hole.Y, new TiledTile { FogGroup = FogGroupID.Key_D });
+        Board keyed = Build("Level_Isles_1", map: map);
+        SaveData_Level save = SaveOf(keyed);
+        save.m_drawnObjectsData = [key];
+        Discard(keyed);
+        int objects = DrawnObject.GuidMap.Count;
+
+        Board board = Build("Level_Isles_1", LevelOf("Level_Isles_1"), save, map);
+
+        Cell keyhole = board.CellAt(hole.X, hole.Y)!;
+        Assert.True(keyhole.IsLockedKeyhole);
+        Assert.False(keyhole.Occupied);
+        Assert.Equal(key.m_prefabName, keyhole.KeyObjectSilhoutte!.PrefabName);
+        Assert.Equal(objects, DrawnObject.GuidMap.Count);
     }
 
     private static IEnumerable<(int X, int Y)> EntityAnchors(MapData map)

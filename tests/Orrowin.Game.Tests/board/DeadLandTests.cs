@@ -140,4 +140,47 @@ public sealed class DeadLandTests : BoardTestBase
         immune.HitByLifeParticle(5f);
         Assert.False(immune.isShowingInfoPopup);
     }
+
+    [Fact]
+    public void Spare_healing_leaves_as_the_largest_particles_that_fit_and_with_no_budget_left_as_one_dynamic_particle()
+    {
+        (string, float)[] ladder = [("Life_1", 1f), ("Life_5", 5f), ("Life_25", 25f)];
+
+        var plan = Component_FilledWithDeath.PlanLifeParticles(100f, 40, ladder);
+        Assert.Equal(Enumerable.Repeat(("Life_25", 25f, false), 4), plan);
+        Assert.Equal([("Life_25", 25f, false), ("Life_5", 5f, false), ("Life_1", 1f, false), ("Life_1", 1f, false)],
+            Component_FilledWithDeath.PlanLifeParticles(32f, 40, ladder));
+
+        var dynamic = Assert.Single(Component_FilledWithDeath.PlanLifeParticles(100f, 1, ladder));
+        Assert.Equal((Orrowin.data.PrefabDB.kPrefabName_DynamicLifeParticle, 100f, true), dynamic);
+        Assert.Equal(5.5f, Component_FilledWithDeath.DynamicParticleScale(100f), 4);
+        // Less than the smallest particle is not passed on.
+        Assert.Empty(Component_FilledWithDeath.PlanLifeParticles(0.5f, 40, ladder));
+    }
+
+    [Fact]
+    public void A_life_particle_prefers_near_and_shallow_dead_cells_by_weight()
+    {
+        Build(4, 1);
+        Cell[] cells = [m_board.CellAt(1, 0)!, m_board.CellAt(2, 0)!, m_board.CellAt(3, 0)!];
+        foreach (Cell c in cells)
+        {
+            c.MakeDead(1);
+        }
+        System.Numerics.Vector2 from = m_board.CellAt(0, 0)!.Center;
+        float step = System.Numerics.Vector2.Distance(from, cells[0].Center);
+        Dictionary<Cell, float> w = Orrowin.objects.components.Component_LifeParticle.TileWeights(from, cells);
+        Assert.Equal([2 * step + 1, step + 1, 1f], cells.Select(c => w[c]), new FloatClose());
+
+        cells[0].DeathComponent!.DeadLevel = 2;
+        w = Orrowin.objects.components.Component_LifeParticle.TileWeights(from, cells);
+        Assert.Equal([(2 * step + 1) / 4f, step + 1, 1f], cells.Select(c => w[c]), new FloatClose());
+    }
+
+    private sealed class FloatClose : IEqualityComparer<float>
+    {
+        public bool Equals(float a, float b) => MathF.Abs(a - b) < 1e-4f;
+
+        public int GetHashCode(float f) => 0;
+    }
 }

@@ -190,6 +190,12 @@ public static class AtlasBuilder
             ["defaultResolution"] = DefaultLevel,
             ["DefaultMainBundleName"] = "main_atlas_",
         };
-        File.WriteAllText(Path.Combine(dir, "SpriteAtlasSettings.json"), settings.ToJsonString(s_json));
+        string settingsJson = settings.ToJsonString(s_json);
+        File.WriteAllText(Path.Combine(dir, "SpriteAtlasSettings.json"), settingsJson);
+
+        // The art's version, logged by the game at start-up: the first 12 hex digits of the configuration's hash,
+        // so two builds of the same recipes report the same version.
+        byte[] hash = System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(config.ToJsonString(s_json) + settingsJson));
+        File.WriteAllText(Path.Combine(dir, "version.txt"), Convert.ToHexStringLower(hash)[..12]);
     }
 }

@@ -47,6 +47,9 @@ public sealed partial class GuiManager
     /// <summary>The heads-up object points fly to (where the bonus tick sound plays).</summary>
     public static Func<SceneObject?> PointsFlyTarget = static () => null;
 
+    /// <summary>The egg bank's button jewelled eggs fly to; none while no screen shows one.</summary>
+    public static Func<SceneObject?> EggBankFlyTarget = static () => null;
+
     /// <summary>Plays the bonus points tick sound at a world position.</summary>
     public static Action<Vector3> PlayBonusPointsTick = DefaultPlayBonusPointsTick;
 
@@ -72,6 +75,7 @@ public sealed partial class GuiManager
         CurrentLevel = static () => Orrowin.shell.Game.Instance?.CurrentLevel;
         PointsLabel = static () => null;
         PointsFlyTarget = static () => null;
+        EggBankFlyTarget = static () => null;
         PlayBonusPointsTick = DefaultPlayBonusPointsTick;
     }
 

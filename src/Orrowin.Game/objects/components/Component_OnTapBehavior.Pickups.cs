@@ -66,6 +66,61 @@ public partial class Component_OnTapBehavior
         Flasher.FlashWhite(obj.SceneObject);
     }
 
+    public const string k_jeweledEggCoinHigh = "Magic_Coin_5_Root";
+    public const string k_jeweledEggCoinLow = "Magic_Coin_4_Root";
+
+    /// <summary>Whether the jewelled egg of the last tap went into the egg bank.</summary>
+    public bool _actionSuccess;
+
+    /// <summary>
+    /// A jewelled egg: into the egg bank with a coin beside it, or, with a full bank, its sell value in coins.
+    /// The egg is granted and consumed in one step: it is marked spent at once (never saved again) and the bank,
+    /// the wallet and the board are saved together, then it flies to the bank's button.
+    /// </summary>
+    public void CustomCall_JeweledEggTapped()
+    {
+        if (m_drawnObject is not { IsSpent: false } obj || obj.MatchDefinition is not { } def)
+        {
+            return;
+        }
+        bool added = _actionSuccess = QoEggBankManager.AddEgg(def);
+        obj.MarkSpent();
+        obj.Deselect();
+        Vector3 start = obj.DrawnObjectPosition;
+        obj.TryFlyToUIAtScreenLocation(() => EggBankTarget(start), () => OnJeweledEggReachedUI(obj, added));
+        Flasher.FlashWhite(obj.SceneObject);
+        ObjectPlay.SendEggBankEvent("collect", def.PrefabName, obj.m_guid);
+        if (added)
+        {
+            DrawnObject.CreateAtPointAndSwoopToFreeCell(Globals.CoinFlip() ? k_jeweledEggCoinHigh : k_jeweledEggCoinLow, obj.DrawnPosition2D, CreateReason.JeweledEggTapped);
+        }
+        else
+        {
+            Currencies.Credit(CurrencyID.Emblems, def.GetSellValue(false), EnumEconEarnType.COLLECT, obj);
+        }
+        ObjectPlay.SaveGrantWithBoard();
+    }
+
+    /// <summary>The egg at the bank's button: gone when it went in; bounced off (and gone) when the bank was full.</summary>
+    private static void OnJeweledEggReachedUI(DrawnObject obj, bool added)
+    {
+        QoEggBankManager.ConfirmUpdate();
+        if (AudioManager.Instance is { } audio)
+        {
+            audio.Play(added ? (QoEggBankManager.IsFull ? audio.JeweledEggCollectedFinal : audio.JeweledEggCollected) : audio.JeweledEggBounce);
+        }
+        if (!added)
+        {
+            FloatingText.CreateInfoText(ScriptLocalization.Script.EggBank_HUD_Full, InfoTextColorID.Red, obj);
+        }
+        obj.TrySetToSetToDying(DeathReasonID.ReachedTarget, true);
+    }
+
+    /// <summary>Where a jewelled egg flies: the egg bank's button, else the coins bar.</summary>
+    private static Vector3 EggBankTarget(Vector3 start) =>
+        GuiManager.EggBankFlyTarget() is { } button ? GuiManager.GetWorldPositionOfGUI(button)
+        : CurrencyPickup.BarIconWorldPosition(CurrencyID.Emblems) is { } icon ? new Vector3(icon, start.Z) : start;
+
     /// <summary>The wallet is at its cap: the full text in red and the tip; the pick-up stays.</summary>
     private static bool WalletFull(DrawnObject obj, CurrencyID currency)
     {
