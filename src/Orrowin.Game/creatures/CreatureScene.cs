@@ -18,9 +18,24 @@ public static class CreatureScene
     public static void Install(GameHost host, Level? owner)
     {
         DragonCombat.Install(host);
+        // Work objects get their work bars: the ones the board has just built, and any made from now on.
+        DrawnObject.OnObjectSpawn -= AttachWorkBar;
+        DrawnObject.OnObjectSpawn += AttachWorkBar;
+        foreach (DrawnObject obj in DrawnObject.GetAllDrawnObjects())
+        {
+            AttachWorkBar(obj);
+        }
         if (owner != null && owner.Data.HasEnemyScenario)
         {
             EnemyDirector.Install(host, SaveData_Level.CurrentLoadedData?.m_enemyDirector);
+        }
+    }
+
+    private static void AttachWorkBar(DrawnObject obj)
+    {
+        if (obj.MatchDefinition?.WorkID is { Length: > 0 })
+        {
+            Component_ElfWorkerBar.TryAttach(obj);
         }
     }
 

@@ -436,6 +436,8 @@ public sealed class EnemyDirector : Component
 public sealed class EnemySpawnNexus : Component
 {
     public static readonly RangeF k_spawnDelayRange = new(2f, 4f);
+    /// <summary>How long the open portal stays after its enemy is out, before it closes.</summary>
+    public const float k_closeAfterSeconds = 1.5f;
 
     public string m_enemyPrefabName = "";
     private DrawnObject? m_owner;
@@ -477,10 +479,22 @@ public sealed class EnemySpawnNexus : Component
 
     protected override void Update() => Step(Host.Time.DeltaTime);
 
+    private float m_closeIn = k_closeAfterSeconds;
+
     public void Step(float dt)
     {
-        if (m_spawned || Game.IsSimulationPaused)
+        if (Game.IsSimulationPaused)
         {
+            return;
+        }
+        if (m_spawned)
+        {
+            // Its work done, the portal closes (a restored one that had let its enemy out closes at once).
+            m_closeIn -= dt;
+            if (m_closeIn <= 0f && SceneObject.GetComponent<DrawnObject>() is { IsDestroyed: false } portal)
+            {
+                portal.DestroyDrawnObject(DeathReasonID.PurposeFulfilled);
+            }
             return;
         }
         m_spawnDelay.Update(dt);
@@ -529,6 +543,10 @@ public sealed class EnemySpawnNexus : Component
         m_owner = SceneObject.GetComponent<DrawnObject>();
         m_enemyPrefabName = data.m_enemyPrefabName ?? "";
         m_spawned = data.m_spawned;
+        if (m_spawned)
+        {
+            m_closeIn = 0f;
+        }
     }
 
     public static void ResetStatics() => OnEnemyOut = null;

@@ -52,7 +52,8 @@ public static partial class ElfWorkManager
         }
         if (elf.SetToIdleIfInterruptible(true))
         {
-            elf.MonsterState = MonsterStateID.WaitFarming;
+            // Temp: the dragon's own decisions rest while the walk to the work object moves it.
+            elf.MonsterState = MonsterStateID.Temp;
         }
         else
         {
@@ -70,7 +71,7 @@ public static partial class ElfWorkManager
         float speed = (elf.BeingDef?.WalkSpeed ?? 1f) * Monster.k_userDirectedMoveSpeedMultiplier * 0.5f;
         while (true)
         {
-            if (elf.IsDestroyed || target.IsDestroyed || elf.MonsterState != MonsterStateID.WaitFarming || elapsed > k_walkTimeoutSeconds)
+            if (elf.IsDestroyed || target.IsDestroyed || elf.MonsterState != MonsterStateID.Temp || elapsed > k_walkTimeoutSeconds)
             {
                 Failed(bar);
                 yield break;
