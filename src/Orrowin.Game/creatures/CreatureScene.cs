@@ -18,6 +18,7 @@ public static class CreatureScene
     public static void Install(GameHost host, Level? owner)
     {
         DragonCombat.Install(host);
+        ui.HUD_OrbSorting.Create(host);
         // Work objects get their work bars: the ones the board has just built, and any made from now on.
         DrawnObject.OnObjectSpawn -= AttachWorkBar;
         DrawnObject.OnObjectSpawn += AttachWorkBar;

@@ -62,6 +62,9 @@ public sealed class Enemy : Being
 
     public bool EyesShown => m_EyesEvil is { IsDestroyed: false, ActiveSelf: true };
 
+    /// <summary>Whether the level is a live-event area (the shell answers; tests give their own).</summary>
+    public static Func<bool> InEventArea = static () => Game.InAnEventArea;
+
     /// <summary>The enemies' evil choices are never made in the camp; the board scene answers where it is.</summary>
     private static bool InHomeArea() => ObjectPlay.IsInHomeArea();
 
@@ -326,7 +329,7 @@ public sealed class Enemy : Being
         {
             bag.Add(EnemyStateID.BreakSomething, def.Weight_Break);
         }
-        if (def.KillsTiles && (!Game.InAnEventArea
+        if (def.KillsTiles && (!InEventArea()
             || (Board.Exists && Board.Instance!.LivingCells.Count > k_LIVING_CELLS_NEEDED_TO_KILL_IN_EVENT_LEVEL && Monster.ActiveMonsterCount > 0)))
         {
             bag.Add(EnemyStateID.KillTile, def.Weight_KillTile);
@@ -654,6 +657,7 @@ public sealed class Enemy : Being
     public static void ResetEnemyStatics()
     {
         Enemies.Clear();
+        InEventArea = static () => Game.InAnEventArea;
         OnKilled = null;
     }
 }

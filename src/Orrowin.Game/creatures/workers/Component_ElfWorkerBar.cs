@@ -385,6 +385,7 @@ public sealed class Component_ElfWorkerBar : Component
             return;
         }
         _workDefinition = work;
+        m_unknownWork = null;
         QuestID = data.m_QuestId ?? "";
         endTime = data.m_EndTime;
         monsterGuid = data.m_MonsterGuid;
