@@ -37,6 +37,9 @@ public sealed class DesktopOptions
 
     public string? PublisherServer => Server == null ? null : Server.TrimEnd('/') + "/";
 
+    /// <summary>The save server, the tool server and the cloud documents: all at the stand-in's root.</summary>
+    public string? SaveServer => PublisherServer;
+
     /// <summary>Whether "--scene" named the board: the game then enters it rather than resuming the board left last.</summary>
     public bool SceneGiven { get; private set; }
 

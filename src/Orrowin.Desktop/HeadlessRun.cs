@@ -48,6 +48,9 @@ public static class HeadlessRun
         {
             EventServerBaseAddress = desktop.EventServer,
             PublisherBaseAddress = desktop.PublisherServer,
+            SaveServerBaseAddress = desktop.SaveServer,
+            ToolServerBaseAddress = desktop.SaveServer,
+            CloudDocsBaseAddress = desktop.SaveServer,
             EnterLevelFromWorldMap = desktop.LevelId,
             ResumeLeftLevel = !desktop.SceneGiven,
             Sounds = sounds,

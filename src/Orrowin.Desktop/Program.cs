@@ -73,6 +73,9 @@ public static class Program
                     {
                         EventServerBaseAddress = desktop.EventServer,
                         PublisherBaseAddress = desktop.PublisherServer,
+                        SaveServerBaseAddress = desktop.SaveServer,
+                        ToolServerBaseAddress = desktop.SaveServer,
+                        CloudDocsBaseAddress = desktop.SaveServer,
                         EnterLevelFromWorldMap = desktop.LevelId,
                         ResumeLeftLevel = !desktop.SceneGiven,
                         Sounds = sounds,

@@ -9,8 +9,9 @@ using Orrowin.save.storage.sqlite;
 // number in one store command, then the preferences with the same number, then the binary backup pair
 // (its meta holding the number as well), then prints the number.
 //
-//   Orrowin.KillTest <folder> [--stop-at <point> <flush>] [--repair]
+//   Orrowin.KillTest <folder> [--stop-at <point> <flush>] [--repair] [--restore]
 //
+// --restore writes each flush as a restore (the store's "replace every file" command) instead of a batch.
 // --stop-at waits at the named point of the given flush (printing "AT <point>") to be killed there.
 // --repair first spoils "ow_db.db" and repairs it from a backup pack holding the files of flush 0.
 public static class Program
@@ -24,6 +25,7 @@ public static class Program
         string? stopAt = null;
         int stopFlush = -1;
         bool repair = false;
+        bool restore = false;
         for (int i = 1; i < args.Length; i++)
         {
             if (args[i] == "--stop-at")
@@ -34,6 +36,10 @@ public static class Program
             else if (args[i] == "--repair")
             {
                 repair = true;
+            }
+            else if (args[i] == "--restore")
+            {
+                restore = true;
             }
         }
         EngineLog.WriteToConsole = false;
@@ -86,13 +92,29 @@ public static class Program
         while (true)
         {
             flush++;
+            if (restore)
+            {
+                var files = new Dictionary<string, QoSyncObject>(StringComparer.Ordinal);
+                foreach ((string name, string json) in Files(flush))
+                {
+                    files[name] = new QoSyncObject(json);
+                }
+                if (!store.ReplaceAllFiles(files))
+                {
+                    Console.Error.WriteLine("restore " + flush + " failed");
+                    return 5;
+                }
+            }
             var batch = new QoSyncAction(SyncType.Synchronous);
             foreach ((string name, string json) in Files(flush))
             {
                 batch.Add(new SyncAction_ReplaceFile(name, new QoSyncObject(json), false));
             }
-            bool? ok = null;
-            store.ApplyActionToGameState(batch, r => ok = r);
+            bool? ok = restore ? true : null;
+            if (!restore)
+            {
+                store.ApplyActionToGameState(batch, r => ok = r);
+            }
             if (ok != true)
             {
                 Console.Error.WriteLine("flush " + flush + " failed: " + store.ErrorCode);

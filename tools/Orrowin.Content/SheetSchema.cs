@@ -83,6 +83,7 @@ public static class SheetSchemas
     public const string k_work = "Work";
     public const string k_order = "Order";
     public const string k_sleepingTime = "SleepingTime";
+    public const string k_cinematics = "Cinematics";
 
     /// <summary>Globals variables, in the order the shell applies them, with what each must convert to.</summary>
     public static readonly IReadOnlyList<(string name, CellKind kind)> GlobalVariables = new (string, CellKind)[]
@@ -387,6 +388,7 @@ public static class SheetSchemas
                 O("v1 Mins", CellKind.Float), O("v1 Secs", CellKind.Float), O("Challenge Secs Inc", CellKind.Float),
                 O("Start X", CellKind.Float), O("Start Y", CellKind.Float), O("Zoom 16x9", CellKind.Float), O("Zoom 4x3", CellKind.Float),
                 O("Enemy Scenario ID", CellKind.Text), R("Max Free Loot", CellKind.Int), R("Progress Reward 1", CellKind.Text),
+                O("Challenge Reward 1", CellKind.ObjectRef), O("Reward Dupe Cost Gems 1", CellKind.Int),
             },
         },
         [k_goals] = new SheetSchema
@@ -402,6 +404,17 @@ public static class SheetSchemas
                 O("ResourceFloor", CellKind.Int), O("ScoreFloor", CellKind.Int), O("PremiumFloor", CellKind.Int),
                 O("ResourceMin", CellKind.Int), O("ScoreMin", CellKind.Int), O("PremiumMin", CellKind.Int),
                 O("ScoreLoot", CellKind.Text), O("ResourceLoot", CellKind.Text), O("PremiumLoot", CellKind.Text),
+            },
+        },
+        [k_cinematics] = new SheetSchema
+        {
+            Title = k_cinematics, Key = "Cinematics ID",
+            Columns = new[]
+            {
+                R("Cinematics ID", CellKind.Text), O("Screen Takeover ID", CellKind.Text), R("Timing", CellKind.Int),
+                O("ScreenPositionX", CellKind.Float), O("ScreenPositionY", CellKind.Float), O("Zoom", CellKind.Float),
+                O("Target Name", CellKind.Text), O("Level ID", CellKind.Text), R("Transition Duration", CellKind.Float),
+                R("Cinematic Duration", CellKind.Float), O("Custom Call", CellKind.Text),
             },
         },
         [k_eggMap] = new SheetSchema

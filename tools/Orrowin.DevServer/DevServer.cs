@@ -4,14 +4,16 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Orrowin.DevServer;
 
 /// <summary>
 /// A local stand-in for the publisher's servers, for playing and testing without the real ones. It
 /// answers the queries the game makes with the replies of its configuration ("Replies" in
-/// appsettings.json), serves bundle folders ("Bundles:Folder") to the bundle loaders, and listens on the
-/// loopback address only.
+/// appsettings.json), serves bundle folders ("Bundles:Folder") to the bundle loaders, keeps uploaded saves
+/// (<see cref="SaveServerStandIn"/>) and cloud documents (<see cref="DocumentStoreStandIn"/>), and listens on
+/// the loopback address only.
 /// </summary>
 public static class DevServer
 {
@@ -31,7 +33,17 @@ public static class DevServer
             // Loopback only, whatever the configured URL says.
             int port = PortOf(builder.Configuration["Urls"]);
             k.Listen(IPAddress.Loopback, port);
+            // The save stand-ins take whole packs; nothing larger is read.
+            k.Limits.MaxRequestBodySize = SaveServerStandIn.k_maxBodyBytes;
         });
+        builder.Services.Configure<Microsoft.AspNetCore.Http.Features.FormOptions>(f =>
+        {
+            f.ValueLengthLimit = SaveServerStandIn.k_maxBodyBytes;
+            f.MultipartBodyLengthLimit = SaveServerStandIn.k_maxBodyBytes;
+        });
+        var saves = new SaveServerStandIn();
+        builder.Services.AddSingleton(saves);
+        builder.Services.AddSingleton(new DocumentStoreStandIn(saves.Tokens));
         host?.Invoke(builder.WebHost);
         WebApplication app = builder.Build();
         Map(app);
@@ -66,6 +78,8 @@ public static class DevServer
             }
             return Results.Text(section.Exists() ? JsonSerializer.Serialize(reply) : "null", "application/json");
         });
+        app.Services.GetRequiredService<SaveServerStandIn>().Map(app);
+        app.Services.GetRequiredService<DocumentStoreStandIn>().Map(app);
         app.MapGet("/bundles/{version}/{**name}", (string version, string name, HttpContext ctx) =>
             ServeBundle(app.Configuration["Bundles:Folder"], version, name, ctx));
     }

@@ -1,4 +1,14 @@
+using Orrowin.Engine.Web;
+
 namespace Orrowin.accounts;
+
+/// <summary>How a sign-in for moving a save ended.</summary>
+public enum LoginStatus
+{
+    Success = 0,
+    WaitUserConfirm = 1,
+    LoginFailed = 2,
+}
 
 /// <summary>
 /// The sign-in facade. Only the user id is here; accounts bring the providers and the login flow later.
@@ -24,7 +34,7 @@ public sealed class AuthMgr
         string? id = null;
         try
         {
-            id = SignedInUserId?.Invoke();
+            id = (SignedInUserId ?? StoredSignIn).Invoke();
         }
         catch (Exception)
         {
@@ -44,7 +54,7 @@ public sealed class AuthMgr
         {
             try
             {
-                string? id = SignedInUserId?.Invoke();
+                string? id = (SignedInUserId ?? StoredSignIn).Invoke();
                 return !string.IsNullOrEmpty(id) && id != k_defaultUserId;
             }
             catch (Exception)
@@ -54,7 +64,83 @@ public sealed class AuthMgr
         }
     }
 
-    public static void Reset() => s_instance = null;
+    /// <summary>The sign-in backend's type; the cloud save picks its backend by it.</summary>
+    public string AuthType { get; set; } = "firebase";
+
+    /// <summary>Whether this build offers sign-in at all.</summary>
+    public bool SupportLogin { get; set; } = true;
+
+    /// <summary>The preferences key of the stand-in account this device signed in with.</summary>
+    public const string k_signedInKey = "auth_signed_in_user";
+
+    /// <summary>
+    /// The sign-in of the settings dialog. The platforms' SDKs are not part of this build: the stand-in signs
+    /// the device in with one account per platform and device ("&lt;platform&gt;_&lt;device id&gt;"), kept in the
+    /// preferences, so another data folder on this machine signs into the same account.
+    /// </summary>
+    public LoginStatus LoginForMigrate(int platformId, out string message)
+    {
+        message = "";
+        string account = platformId.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_" + DeviceUniqueIdentifier;
+        Orrowin.save.storage.PlayerPrefs.Store.SetString(k_signedInKey, account);
+        Orrowin.save.storage.PlayerPrefs.Store.Save();
+        m_tokens.Clear();
+        return LoginStatus.Success;
+    }
+
+    /// <summary>The account of an earlier stand-in sign-in, used when no sign-in backend gives its own.</summary>
+    private static string? StoredSignIn() =>
+        Orrowin.save.storage.PlayerPrefs.Store.GetString(k_signedInKey) is { Length: > 0 } id ? id : null;
+
+    public void Logout()
+    {
+        Orrowin.save.storage.PlayerPrefs.Store.DeleteKey(k_signedInKey);
+        Orrowin.save.storage.PlayerPrefs.Store.Save();
+        m_tokens.Clear();
+    }
+
+    /// <summary>Restores a save database from external storage; there is none on the desktop (code 2: go on as a success).</summary>
+    public int MigrateFromSdCard(string dbName) => 2;
+
+    /// <summary>The platform's yes/no dialog, shown as the game's own two-button dialog.</summary>
+    public static Action<string, string, string, string, Action<bool>> ShowNativeDialog = DefaultNativeDialog;
+
+    private static void DefaultNativeDialog(string title, string text, string ok, string cancel, Action<bool> answer) =>
+        Orrowin.foundation.presentation.PopupManager.Show(Orrowin.foundation.presentation.ModalGeneric2ButtonDefinition.Presets.Simple2ButtonMute(
+            title, text, ok, cancel, () => answer(true), () => answer(false), null, false, true), Orrowin.foundation.presentation.PopupAdditionMode.STACK);
+
+    private readonly Dictionary<string, string> m_tokens = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The sign-in token of the current user for a server, asked of it once ("/auth/token") and kept for the
+    /// run. The callback runs once, on the main thread: the token, or none with the error text.
+    /// </summary>
+    public void GetServerToken(WebRequests server, Action<string?, string?> callback)
+    {
+        string user = GetUserId();
+        string key = (server.Endpoint.BaseAddress?.ToString() ?? "") + "|" + user;
+        if (m_tokens.TryGetValue(key, out string? token))
+        {
+            callback(token, null);
+            return;
+        }
+        server.PostForm("auth/token", [new("user_id", user)], result =>
+        {
+            if (!result.Success || result.Text.Length == 0)
+            {
+                callback(null, result.Error ?? "no token");
+                return;
+            }
+            m_tokens[key] = result.Text.Trim();
+            callback(result.Text.Trim(), null);
+        });
+    }
+
+    public static void Reset()
+    {
+        s_instance = null;
+        ShowNativeDialog = DefaultNativeDialog;
+    }
 
     private static string DefaultDeviceId()
     {

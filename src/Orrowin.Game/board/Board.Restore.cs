@@ -321,14 +321,14 @@ public sealed partial class Board
 
     /// <summary>
     /// The player's dragons whose current level is this board, from their own file. A dragon saved at work whose
-    /// work is gone or no longer running stands idle on the board. SEAM: dragons resting in homes are held by
-    /// the homes once they claim sleepers and relaxers; until then every dragon stands on the board.
+    /// work is gone or no longer running stands idle on the board. Dragons resting in a home (the home restored
+    /// before them names its sleepers and relaxers) are held in it again instead.
     /// </summary>
     private void RestoreOwnedMonsters()
     {
         foreach (SaveData_DrawnObject record in creatures.OwnedMonsterManager.GetMonstersWithCurrentLevel(m_ownerLevelId))
         {
-            if (!record.IsValid || DrawnObject.GuidMap.ContainsKey(record.m_guid))
+            if (!record.IsValid || DrawnObject.GuidMap.ContainsKey(record.m_guid) || objects.components.Component_MonsterHome.TryHoldRestoredDragon(record))
             {
                 continue;
             }

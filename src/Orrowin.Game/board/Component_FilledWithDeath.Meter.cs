@@ -57,16 +57,11 @@ public sealed partial class Component_FilledWithDeath
             return;
         }
         SceneObject? parent = Board.InWorldUIRoot;
-        m_meter = new SceneObject(GameHost.Current, "HealingLandMeter_" + Cell.UniqueCellID, parent);
+        // The level's heads-up display lends its pooled meters; without one the meter is made here.
+        m_meter = MeterPool?.Request() ?? new SceneObject(GameHost.Current, "HealingLandMeter_" + Cell.UniqueCellID, parent);
         Vector2 at = Board.MapGridToWorld(Cell.m_xIndex + 0.5f, Cell.m_yIndex + 0.5f);
         m_meter.Transform.Position = new Vector3(at.X, at.Y + k_meterVerticalDisplacement, -5f);
-        m_meterLabel = m_meter.AddComponent(new TextRenderer
-        {
-            FontSize = 0.22f,
-            Color = new Color(170, 255, 150),
-            ShadowColor = new Color(0, 0, 0, 180),
-            SortingLayer = "Labels",
-        });
+        m_meterLabel = m_meter.GetComponent<TextRenderer>() ?? m_meter.AddComponent(NewMeterLabel());
         UpdateProgressMeter();
     }
 
@@ -82,11 +77,34 @@ public sealed partial class Component_FilledWithDeath
         }
     }
 
+    /// <summary>The pool of healing meters of the scene's display (its objects are named <see cref="MeterPoolTemplate"/>), or none.</summary>
+    public static Orrowin.foundation.collections.ObjectPool? MeterPool;
+
+    public const string MeterPoolTemplate = "WUI_InWorld_ProgressMeter_HealLand";
+
+    public static void ResetStatics() => MeterPool = null;
+
+    /// <summary>The meter's label as every meter draws it.</summary>
+    public static TextRenderer NewMeterLabel() => new()
+    {
+        FontSize = 0.22f,
+        Color = new Color(170, 255, 150),
+        ShadowColor = new Color(0, 0, 0, 180),
+        SortingLayer = "Labels",
+    };
+
     public void TryDestroyMeter()
     {
-        if (m_meter != null)
+        if (m_meter != null && !m_meter.IsDestroyed)
         {
-            m_meter.Host.Destroy(m_meter);
+            if (MeterPool != null && m_meter.Name == MeterPoolTemplate)
+            {
+                MeterPool.Return(m_meter);
+            }
+            else
+            {
+                m_meter.Host.Destroy(m_meter);
+            }
         }
         m_meter = null;
         m_meterLabel = null;

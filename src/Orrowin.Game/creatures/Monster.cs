@@ -14,7 +14,7 @@ public enum DragonDecisionID { Attack, Sleep, Relax, Build, Harvest, NeedMoreSpa
 /// A dragon: after an idle pause it chooses its own next action (attack, rest, build, harvest, else wander or
 /// idle, first match wins) and carries it out frame by frame; a harvested item is carried toward like objects.
 /// </summary>
-public sealed class Monster : Being
+public sealed partial class Monster : Being
 {
     public const float k_userDirectedMoveSpeedMultiplier = 5f;
     public const float k_wanderChanceIfOverDeadTiles = 0.2f;
@@ -41,14 +41,14 @@ public sealed class Monster : Being
         public static Func<Monster, bool> TryAttackTargetInRange = static _ => false;
         public static Func<Monster, bool> TrySendToSleep = static _ => false;
         public static Func<Monster, bool> TrySendToRelax = static _ => false;
-        public static Func<Monster, bool> TryReserveABuildTarget = static _ => false;
+        public static Func<Monster, bool> TryReserveABuildTarget = TryReserveABuildSite;
 
         public static void Reset()
         {
             TryAttackTargetInRange = static _ => false;
             TrySendToSleep = static _ => false;
             TrySendToRelax = static _ => false;
-            TryReserveABuildTarget = static _ => false;
+            TryReserveABuildTarget = TryReserveABuildSite;
         }
     }
 
@@ -182,6 +182,9 @@ public sealed class Monster : Being
                 break;
             case MonsterStateID.Wander:
                 BeingUpdate_Wander();
+                break;
+            case MonsterStateID.Build:
+                MonsterUpdate_Build();
                 break;
             case MonsterStateID.Farming:
             case MonsterStateID.Temp:
@@ -520,7 +523,11 @@ public sealed class Monster : Being
     }
 
     /// <summary>The board's dragons go with their scene.</summary>
-    public static void Monster_SceneChangeCleanup() => Monsters.Clear();
+    public static void Monster_SceneChangeCleanup()
+    {
+        Monsters.Clear();
+        ResetHomeStatics();
+    }
 
     public static void ResetMonsterStatics()
     {
@@ -529,5 +536,6 @@ public sealed class Monster : Being
         OnDecision = null;
         Seams.Reset();
         CreatureRandom.ResetStatics();
+        ResetHomeStatics();
     }
 }

@@ -19,7 +19,7 @@ public enum EnumEconEarnType
 /// <summary>Why currency was spent; the name goes into the gem lines and the "econ_spend" event.</summary>
 public enum EnumEconSpendType
 {
-    NONE, BUY_ITEM, BUY_BUNDLE, BUY_ENERGY, DUPLICATE, UNLOCK, SPEED_UP, ENTER_LEVEL, DEBUG,
+    NONE, BUY_ITEM, BUY_BUNDLE, BUY_ENERGY, DUPLICATE, UNLOCK, SPEED_UP, ENTER_LEVEL, DEBUG, BUY_TIME, SKIP_GOAL,
 }
 
 /// <summary>
@@ -709,8 +709,8 @@ public static class EconAnalytics
 }
 
 /// <summary>
-/// The rewards that wait for the player in the camp. SEAM: the storage layer's bring-home file replaces this
-/// recorder; until then the rewards are kept in memory in the order they were added.
+/// The rewards that wait for the player in the camp: each goes into the bring-home file (when a save store
+/// runs) and is noted here in the order it was added.
 /// </summary>
 public static class BringHomeRewards
 {
@@ -719,8 +719,14 @@ public static class BringHomeRewards
 
     public static readonly List<(string PrefabName, int Type, objects.CreateReason Reason)> Rewards = new();
 
-    public static void AddItemToSavedBringHomeRewards(string prefabName, int bringHomeType, objects.CreateReason reason) =>
+    public static void AddItemToSavedBringHomeRewards(string prefabName, int bringHomeType, objects.CreateReason reason)
+    {
         Rewards.Add((prefabName, bringHomeType, reason));
+        if (save.storage.QoSyncManager.instance != null && Orrowin.Engine.GameHost.HasCurrent)
+        {
+            save.storage.SaveLoad.AddItemToSavedBringHomeRewards(prefabName, (save.storage.SaveLoad.BringHomeType)bringHomeType, reason);
+        }
+    }
 
     /// <summary>
     /// Adds the rewards and saves them in one batch with the records given alongside (the list that consumes

@@ -50,7 +50,11 @@ public sealed partial class Level
     public void LoadComplete_StartPlaying()
     {
         m_state = LevelStateID.Playing;
-        if (Board != null && !Board.IsDestroyed && Board.LivingCells.Count == 0)
+        if (RewardsSavedToFile || LevelComplete)
+        {
+            JustLoaded_ButRewardsComplete_ExitToWorld();
+        }
+        else if (Board != null && !Board.IsDestroyed && Board.LivingCells.Count == 0)
         {
             SetState(LevelStateID.Defeat);
         }
@@ -58,7 +62,8 @@ public sealed partial class Level
     }
 
     /// <summary>Goals advance only while the level plays.</summary>
-    public bool AllowGoalProgress() => m_state == LevelStateID.Playing;
+    public bool AllowGoalProgress() => m_state == LevelStateID.Playing
+        || (m_state == LevelStateID.Complete && m_completedState is LevelCompleteStateID.NONE or LevelCompleteStateID.PauseBeforeHealDeadLand);
 
     public void SetState(LevelStateID newState)
     {
@@ -71,7 +76,7 @@ public sealed partial class Level
             case LevelStateID.Complete:
                 if (m_state == LevelStateID.Playing)
                 {
-                    m_state = LevelStateID.Complete;
+                    EnterComplete();
                 }
                 return;
             case LevelStateID.Defeat:
@@ -83,6 +88,7 @@ public sealed partial class Level
             case LevelStateID.Resetting:
                 m_state = LevelStateID.Resetting;
                 LevelStatus = -2;
+                m_resettingState = LevelResettingStateID.StartReset;
                 return;
             default:
                 m_state = newState;
@@ -110,7 +116,10 @@ public sealed partial class Level
                 Update_Defeat(dt);
                 break;
             case LevelStateID.Complete:
+                Update_Complete(dt);
+                break;
             case LevelStateID.Resetting:
+                Update_Resetting(dt);
                 break;
             case LevelStateID.NONE:
                 GuiManager.ErrorMessage("Somehow we have GameState == InLevel, but LevelState == NONE");
@@ -123,7 +132,9 @@ public sealed partial class Level
 
     private void Update_Playing(float dt)
     {
-        if (ShouldSimulateLevel())
+        bool simulating = ShouldSimulateLevel();
+        hud.QoChallengeLevelController.Current?.SetPaused(!simulating);
+        if (simulating)
         {
             m_playerTime += dt;
             m_sessionDuration += dt;
@@ -183,16 +194,8 @@ public sealed partial class Level
             return;
         }
         AutoSaves++;
-        ShopSaveManager.SavePlayerData();
-        if (Data.IsAHomeArea)
-        {
-            QoSaveLoad.SaveCamp(ID, GetSaveDataObject());
-        }
-        else
-        {
-            QoSaveLoad.SaveLevel(ID, GetSaveDataObject());
-        }
-        SaveLevelStats();
+        // The first save of the session is written at once; the later ones may export on workers.
+        QoSaveLoad.AutoSaveLevel(AutoSaves == 1);
     }
 
     /// <summary>The goal records of a level save, applied to the area's goals by local id (unknown ids are skipped).</summary>

@@ -19,9 +19,17 @@ public sealed partial class Level
             m_mapVersion = Data.MapVersion,
             m_cameraData = CameraManager.Instance?.GetSaveDataObject(),
             m_levelStatus = LevelStatus,
+            m_levelComplete = LevelComplete,
+            m_rewardsSavedToFile = RewardsSavedToFile,
+            MOriginItemID = LevelOrigin,
         };
         record.m_enemyDirector = creatures.CreatureScene.EnemyDirectorRecordFor(this);
         record.m_enemyDirector_exists = record.m_enemyDirector != null;
+        if (hud.QoChallengeLevelController.Current is { } challenge && Data.IsChallenge)
+        {
+            record.m_timeRemaining = challenge.TimeLeftInSeconds;
+            record.m_numTimePurchases = challenge.NumPurchasesMade;
+        }
         record.m_goals = new List<SaveData_Goal>();
         foreach (Orrowin.levels.goals.Goal goal in Data.SavedGoals())
         {
@@ -74,6 +82,13 @@ public sealed partial class Level
         {
             Points = record.m_currentPoints;
             TotalPoints = record.m_totalPoints;
+            LevelComplete = record.m_levelComplete;
+            RewardsSavedToFile = record.m_rewardsSavedToFile;
+            LevelOrigin = record.MOriginItemID;
+            if (Data.IsChallenge)
+            {
+                SavedChallengeTime = (record.m_timeRemaining, record.m_numTimePurchases);
+            }
         }
     }
 }

@@ -136,8 +136,15 @@ public sealed partial class Level
     /// <summary>The fog goal of a group: the level's own goal, else the board's rule (premium land for additive maps, dragon power otherwise).</summary>
     public FogGoalTypeID? FogGoalOf(FogGroupID group) => FogGoals.TryGetValue(group, out FogGoalTypeID goal) ? goal : null;
 
-    /// <summary>Nothing simulates while a dialog pauses the level, while the scene changes, or once the level is won, lost or resetting.</summary>
-    public bool ShouldSimulateLevel() => ActivePausers.Count == 0 && !Game.IsChangingScenes && m_state is LevelStateID.Playing or LevelStateID.NONE;
+    /// <summary>
+    /// Nothing simulates while a dialog pauses the level, while the scene changes, while the challenge's shop
+    /// tutorial or a shop holds it, once it is lost or resetting, or once its win reaches the bring-home menu
+    /// (the win's healing runs on the simulated board).
+    /// </summary>
+    public bool ShouldSimulateLevel() => ActivePausers.Count == 0 && !Game.IsChangingScenes
+        && (m_state is LevelStateID.Playing or LevelStateID.NONE
+            || (m_state == LevelStateID.Complete && m_completedState is not (LevelCompleteStateID.BringHomeMenu or LevelCompleteStateID.ReturnToWorldMap)))
+        && !hud.QoChallengeLevelController.HoldsTheLevel;
 
 
     /// <summary>The level's save record as the store keeps it: its key-value text (the record is reset after the export).</summary>

@@ -20,7 +20,7 @@ public enum EventTypeID
 /// One playable area: its row of the level sheet, the player's statistics for it (its "_stats" record) and the
 /// goals the goal sheet files into it.
 /// </summary>
-public sealed class LevelData
+public sealed partial class LevelData
 {
     public const string k_levelDataTagSuffix = "_stats";
     public const string k_homeStatsFileSuffix = "_homeStats";
@@ -170,6 +170,7 @@ public sealed class LevelData
         EnemyScenarioID = Text(row, "Enemy Scenario ID");
         MaxFreeLoot = Cell(row, "Max Free Loot").Int32;
         LevelProgressReward1 = Text(row, "Progress Reward 1");
+        ReadChallengeRecord(row);
         LoadSaveFileData();
         TryLoadHomeStats();
     }

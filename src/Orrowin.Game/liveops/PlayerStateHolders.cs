@@ -114,18 +114,6 @@ public static class VictoryChestManager
     public static void ResetStaticFields() => Inventory = NewInventory();
 }
 
-/// <summary>The challenge levels' free time boost. SEAM: data only until the challenge levels are built.</summary>
-public static class QoChallengeLevelController
-{
-    public static bool HasReceivedFreeTimeBoost;
-
-    public static void OnSave(SaveData_PlayerData record) => record.HasReceivedFreeTimeBoost = HasReceivedFreeTimeBoost;
-
-    public static void OnLoad(SaveData_PlayerData record) => HasReceivedFreeTimeBoost = record.HasReceivedFreeTimeBoost;
-
-    public static void ResetStaticFields() => HasReceivedFreeTimeBoost = false;
-}
-
 /// <summary>The live events' saved progress. SEAM: the live events keep their records here until they are built.</summary>
 public static class QoEventSaveState
 {

@@ -6,9 +6,9 @@ namespace Orrowin.objects;
 // no-op, so rows that name it load and play; the owning system fills its body in.
 public static partial class CustomCalls
 {
-    public static void NeighborHealerActivate_Tapped(DrawnObject drawnObject) { }
-    public static void NeighborHealerActivate(DrawnObject drawnObject) { }
-    public static void Destroyed_MonsterHome(DrawnObject drawnObject) { }
+    public static void NeighborHealerActivate_Tapped(DrawnObject drawnObject) => components.Component_NeighborHealer.Hook(drawnObject, true);
+    public static void NeighborHealerActivate(DrawnObject drawnObject) => components.Component_NeighborHealer.Hook(drawnObject, false);
+    public static void Destroyed_MonsterHome(DrawnObject drawnObject) => components.Component_MonsterHome.Destroyed(drawnObject);
     public static void Created_DragonPortal_Random(DrawnObject drawnObject) { }
     public static void SummonDragonFromPortal(DrawnObject drawnObject) { }
     public static void Created_DragonPortal_Harvester(DrawnObject drawnObject) { }
@@ -25,11 +25,11 @@ public static partial class CustomCalls
     public static void Created_ProgressionDupe_Case(DrawnObject drawnObject) { }
     public static void Created_ProgressionDupe_Case_Purchased(DrawnObject drawnObject) { }
     public static void Created_Home(DrawnObject drawnObject) { }
-    public static void AddTimerService(DrawnObject drawnObject) { }
+    public static void AddTimerService(DrawnObject drawnObject) => components.LifeTimer.AddTo(drawnObject);
     public static void AddXMasEntranceComponent(DrawnObject drawnObject) { }
-    public static void AddGiftPackComponent(DrawnObject drawnObject) { }
+    public static void AddGiftPackComponent(DrawnObject drawnObject) => components.Component_GiftPackTimer.AddTo(drawnObject);
     public static void CustomCall_ShowBundleDetail(DrawnObject drawnObject) { }
-    public static void BecomeTrashcan(DrawnObject drawnObject) { }
+    public static void BecomeTrashcan(DrawnObject drawnObject) => components.Component_TrashCan.Become(drawnObject);
     public static void CustomCall_ReLifeCell(DrawnObject drawnObject) { }
     public static void CustomCall_AddConstruction(DrawnObject drawnObject) { }
 }

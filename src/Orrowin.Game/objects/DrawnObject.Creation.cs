@@ -280,6 +280,7 @@ public partial class DrawnObject
             TryAddDeathComponents();
         }
         Init_TrySatisfyGoals();
+        objects.components.ObjectComponentSaves.AttachAndRestore(this);
         if (!IsInactivation)
         {
             InvokeScriptHook(MatchDefinition?.Event_CreatedFunction);

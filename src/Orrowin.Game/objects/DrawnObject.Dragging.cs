@@ -54,6 +54,10 @@ public partial class DrawnObject
         }
         if (m_targetMetaCell != null && !m_targetMetaCell.Equals(m_metaCell))
         {
+            if (components.Component_TrashCan.TryTakeDropped(this, m_targetMetaCell))
+            {
+                return;
+            }
             if (!m_targetMetaCell.CanBeOccupiedBy(this))
             {
                 if (!TryOccupyTargetMetaCellByPushingOccupants())

@@ -75,6 +75,7 @@ public partial class DrawnObject
         objects.components.Component_OnTapBehavior? tap = TapComponent;
         record.TapBehaviorSuccess = tap?.m_tapBehaviorSuccess ?? true;
         record.TapLootLeftToDrop = record.TapBehaviorSuccess ? 0 : tap!.m_lootLeftToDrop;
+        objects.components.ObjectComponentSaves.Write(this, record);
         FillComponentSaveParts(record);
         return record;
     }
@@ -116,7 +117,8 @@ public partial class DrawnObject
     /// The object of a saved record, initialised and standing where it was saved (on its cells when it needs
     /// them, they are free and it is to be placed); none, with a report, for a record without a template name.
     /// </summary>
-    public static DrawnObject? LoadFromSave_Entity(SaveData_DrawnObject? record, bool placeOnCells = true)
+    /// <param name="fromHouse">a dragon coming out of a home, whose dragon power never left the total</param>
+    public static DrawnObject? LoadFromSave_Entity(SaveData_DrawnObject? record, bool placeOnCells = true, bool fromHouse = false)
     {
         if (record == null || string.IsNullOrEmpty(record.m_prefabName))
         {
@@ -127,6 +129,11 @@ public partial class DrawnObject
             ? Create(def, CreateReason.FromSave)
             : CreateTemporaryObject(record.m_prefabName, Math.Max(1, record.m_widthInTiles), Math.Max(1, record.m_heightInTiles), null);
         obj.InitFromSaveData(record);
+        if (fromHouse)
+        {
+            obj.m_dragonPowerTalliedThisLoad = true;
+            obj.m_dragonPowerCounted = obj.ShouldCountDragonPower;
+        }
         // A loaded object registers its saved id itself (a repeated one is reported and renumbered).
         obj.AddToGuidMap();
         obj.MainInitialization();

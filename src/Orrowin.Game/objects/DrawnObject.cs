@@ -464,6 +464,8 @@ public partial class DrawnObject : Component, IComparable
         s_dropTargetMostRecentTarget = null;
         s_dropTargetHighlight = null;
         creatures.Monster.Monster_SceneChangeCleanup();
+        objects.components.Component_MonsterHome.FocusedHome = null;
+        objects.components.Component_MonsterHome.s_videoOfferHome = null;
         creatures.CreatureScene.SceneChangeCleanup();
     }
 
@@ -483,6 +485,10 @@ public partial class DrawnObject : Component, IComparable
         OnObjectDestroy = null;
         OnRareMerge = null;
         creatures.Monster.ResetMonsterStatics();
+        objects.components.Component_MonsterHome.ResetStatics();
+        objects.components.Component_DragonSleepControl.ResetStatics();
+        services.ads.QoAds.ResetStatics();
+        objects.components.TrashManager.ResetStatics();
         creatures.CreatureScene.ResetStatics();
     }
 

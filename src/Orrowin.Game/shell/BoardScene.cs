@@ -59,6 +59,7 @@ public static class BoardScene
             camera.CenterAt(start.X, start.Y);
         }
         boardObject.AddComponent(new BoardView { Board = board });
+        new SceneObject(host, "MagnetButton").AddComponent(new objects.Component_MagnetButton());
 
         if (host.GetModule<InputModule>() is { } input)
         {
@@ -74,8 +75,13 @@ public static class BoardScene
         // The interface services of the level: the points counter and the developer message window.
         new SceneObject(host, "GuiManager").AddComponent<GuiManager>();
         HUD_MergeHint.Create(host);
-        HUD_CurrencyBars.Create(host);
-        HUD_Points.Create(host);
+        HUD_CurrencyBars bars = HUD_CurrencyBars.Create(host);
+        HUD_Points points = HUD_Points.Create(host);
+        if (owner != null)
+        {
+            Orrowin.levels.hud.InLevel_UIEventHandler.Create(host, bars, points);
+        }
+        Orrowin.save.storage.cloud.HUD_SettingsButton.Create(host);
         creatures.CreatureScene.Install(host, owner);
         return board;
     }

@@ -233,6 +233,7 @@ public sealed partial class Game
         }
         // The fog of unlocked additive maps appears, and the unlocked groups clear.
         level.Board?.AppearUnlockFogs();
+        Orrowin.levels.hud.InLevel_UIEventHandler.Current?.CurrentLevelReady();
         GameAudio.StartSceneMusic();
     }
 
@@ -328,13 +329,12 @@ public sealed partial class Game
                 level.Data.TimesExitedWithoutEnd++;
                 if (level.Data.IsAHomeArea)
                 {
-                    QoSaveLoad.SaveCamp(level.ID, level.GetSaveDataObject());
+                    QoSaveLoad.SaveCamp(level);
                 }
                 else
                 {
-                    QoSaveLoad.SaveLevel(level.ID, level.GetSaveDataObject());
+                    QoSaveLoad.SaveLevel(level);
                 }
-                level.SaveLevelStats();
                 LevelDataManager.ReTallyNumStarsEarned();
             }
         }

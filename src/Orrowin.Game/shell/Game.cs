@@ -426,6 +426,7 @@ public sealed partial class Game : Component
         LevelForbiddenChainReactions = false;
         s_worldMapName = k_legacyWorldMapName;
         CLOUD_SAVE_INTERVAL = 0;
+        ResetCloudTimeStatics();
         BackKeyReleased = static () => false;
         IsDebugPanelOrRewardedVideoShowing = static () => false;
         TEST_SimulateAndroidBackButtonPress = false;

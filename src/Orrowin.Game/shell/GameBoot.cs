@@ -23,6 +23,13 @@ public sealed class GameBootOptions
     /// <summary>Base address of the publisher's game server (the remote settings), e.g. "http://127.0.0.1:5080/".</summary>
     public string? PublisherBaseAddress { get; init; }
 
+    /// <summary>Base addresses of the publisher's save server, its tool server and the cloud documents; none: the settings of the same names decide.</summary>
+    public string? SaveServerBaseAddress { get; init; }
+
+    public string? ToolServerBaseAddress { get; init; }
+
+    public string? CloudDocsBaseAddress { get; init; }
+
     /// <summary>The web layer of every server client of the game (tests use an in-process server or a recorder); the platform's when null.</summary>
     public HttpMessageHandler? HttpHandler { get; init; }
 
@@ -98,6 +105,7 @@ public static class GameBoot
         EventServer = new WebRequests(WebEndpoint.FromSetting(Options.EventServerBaseAddress), host.MainThread, Options.HttpHandler);
         Game.PublisherWeb = new WebRequests(WebEndpoint.FromSetting(Options.PublisherBaseAddress), host.MainThread, Options.HttpHandler);
         Orrowin.ui.DialogTemplates.Register();
+        Orrowin.save.storage.cloud.SaveDialogTemplates.Register();
         GameWiring.Install();
         GameAudio.Install(host, Options.Sounds);
         EnsureDialogQueue(host);

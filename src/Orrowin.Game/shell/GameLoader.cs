@@ -212,6 +212,14 @@ public sealed class GameLoader : Component
                     return;
                 }
             }
+            if (row.IsChallenge && Level.SavedChallengeTimeIsUp(id))
+            {
+                // A challenge saved with no time left was lost; it starts afresh from the world map.
+                Level.DeleteSaveFileAndBackup(id);
+                game.GamePreviouslyExitedOnLevelID = "";
+                game.Request_LoadWorldMap();
+                return;
+            }
             if (Level.IsSaveFileMapVersionCurrent(id))
             {
                 DecidedLevel = id;

@@ -24,6 +24,7 @@ public sealed class HUD_Points : Component
     public static readonly Color k_numberColor = new(255, 226, 150);
 
     public UiLabel? Number { get; private set; }
+    public UiLabel? Caption { get; private set; }
 
     public static HUD_Points Create(GameHost host, SceneObject? parent = null)
     {
@@ -42,7 +43,7 @@ public sealed class HUD_Points : Component
         panel.Pivot = new Vector2(0f, 0f);
         panel.Position = new Vector2(k_margin, k_margin);
         panel.Size = new Vector2(k_width, k_height);
-        UiLabel caption = new SceneObject(host, "Caption", box).AddComponent(new UiLabel { Text = ScriptLocalization.Get(k_captionTerm), FontSize = 16f, Color = HUD_MergeHint.k_textColor });
+        UiLabel caption = Caption = new SceneObject(host, "Caption", box).AddComponent(new UiLabel { Text = ScriptLocalization.Get(k_captionTerm), FontSize = 16f, Color = HUD_MergeHint.k_textColor });
         caption.SetCentered(k_width, 20f, 0f, -18f);
         Number = new SceneObject(host, "Points", box).AddComponent(new UiLabel { Text = "0", FontSize = 30f, Color = k_numberColor, Effect = UiLabelEffect.Shadow });
         Number.SetCentered(k_width, 36f, 0f, 10f);

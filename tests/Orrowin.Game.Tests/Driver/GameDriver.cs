@@ -190,6 +190,10 @@ public sealed class GameDriver : IDisposable
             ResumeLeftLevel = m_options.ResumeLeftLevel,
             EventServerBaseAddress = m_options.Server == null ? null : m_options.Server.TrimEnd('/') + "/product/",
             PublisherBaseAddress = m_options.Server == null ? null : m_options.Server.TrimEnd('/') + "/",
+            // The save server, its tool server and the cloud documents sit at the stand-in's root, as with the desktop's "--server".
+            SaveServerBaseAddress = m_options.Server == null ? null : m_options.Server.TrimEnd('/') + "/",
+            ToolServerBaseAddress = m_options.Server == null ? null : m_options.Server.TrimEnd('/') + "/",
+            CloudDocsBaseAddress = m_options.Server == null ? null : m_options.Server.TrimEnd('/') + "/",
             HttpHandler = m_options.Http,
             DataFolder = DataFolder,
             Sounds = sounds,

@@ -182,9 +182,11 @@ public sealed class KillTests : FoundationTestBase
             Parallel.For(0, runs, new ParallelOptions { MaxDegreeOfParallelism = k_parallel }, i =>
             {
                 string folder = NewFolder();
-                Run first = KillOnce(folder, "", null, delays[i]);
+                // Every other run writes its flushes as restores.
+                string mode = i % 2 == 0 ? "" : "--restore";
+                Run first = KillOnce(folder, mode, null, delays[i]);
                 // A second life on the same files, killed again: it goes on from what the first left.
-                Run second = KillOnce(folder, "", null, delays[(i + 1) % runs]);
+                Run second = KillOnce(folder, mode, null, delays[(i + 1) % runs]);
                 results.Add(second with { LastPrinted = Math.Max(first.LastPrinted, second.LastPrinted) });
             });
             foreach (Run run in results)
@@ -203,6 +205,7 @@ public sealed class KillTests : FoundationTestBase
 
     [Theory]
     [InlineData(SaveKillPoints.k_insideTransaction, "")]
+    [InlineData(SaveKillPoints.k_insideTransaction, "--restore")]
     [InlineData(SaveKillPoints.k_betweenPrefsTempAndRename, "")]
     [InlineData(SaveKillPoints.k_betweenMoveAsideAndRename, "--repair")]
     [InlineData(SaveKillPoints.k_betweenBackupTempsAndRenames, "")]

@@ -227,7 +227,9 @@ public sealed class ShellFlowTests : ShellTestBase
             AutoPlay = true,
         };
         GameBoot.Install(m_host, options);
-        for (int i = 0; i < 600 && G.GameState != GameStateID.WorldMap; i++)
+        // The stand-in answers on the thread pool: on a busy machine that can take a while of wall time.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; (i < 600 || waited.Elapsed < TimeSpan.FromSeconds(20)) && G.GameState != GameStateID.WorldMap; i++)
         {
             Frame();
             Thread.Sleep(1);

@@ -7,20 +7,6 @@ using Orrowin.save.storage;
 
 namespace Orrowin.creatures.dragons;
 
-/// <summary>A dragon kept off the board, inside a home or away at elf work: who it is and its whole object record.</summary>
-public sealed class MonsterInfo
-{
-    public ulong Guid;
-    public string Name = "";
-    public MonsterStateID StateID;
-    public MonsterDefinition? Definition;
-    /// <summary>The home object's guid while the dragon is inside a home, else 0.</summary>
-    public ulong HouseID;
-    public byte[]? Bytes;
-
-    public override string ToString() => "MonsterInfo[" + Guid + " " + (Definition?.PrefabName ?? "?") + " " + StateID + "]";
-}
-
 /// <summary>
 /// The dragons held off the board. Taking one off records it and removes its object (death reason ToHouse, so it
 /// stays an owned dragon and keeps its share of the camp's dragon power); letting it out rebuilds the object from
@@ -28,8 +14,8 @@ public sealed class MonsterInfo
 /// </summary>
 public static class DragonHoldings
 {
-    /// <summary>The held dragons by guid.</summary>
-    public static readonly Dictionary<ulong, MonsterInfo> InActiveMonsters = new();
+    /// <summary>The held dragons by guid: the homes' and the work's together.</summary>
+    public static Dictionary<ulong, MonsterInfo> InActiveMonsters => Monster.InActiveMonsters;
 
     /// <summary>Raised when a dragon was let out again (the tests and the dragon book listen).</summary>
     public static event Action<Monster>? OnLetOut;
@@ -43,10 +29,10 @@ public static class DragonHoldings
         {
             Guid = dragon.GUID,
             Name = dragon.FirstName,
-            StateID = state,
+            State = state,
             Definition = dragon.MonsterDef,
-            HouseID = houseId,
-            Bytes = QoSaveLoad.Serialize(record),
+            HomeGuid = houseId,
+            SaveData = QoSaveLoad.Serialize(record) ?? [],
         };
         OwnedMonsterManager.TryAddMonster(record);
         InActiveMonsters[info.Guid] = info;
@@ -64,7 +50,7 @@ public static class DragonHoldings
         {
             return null;
         }
-        SaveData_DrawnObject? record = info.Bytes == null ? null : QoSaveLoad.Deserialize<SaveData_DrawnObject>(info.Bytes);
+        SaveData_DrawnObject? record = info.ReadRecord();
         if (record == null || info.Definition == null)
         {
             EngineLog.Error("A held dragon's record could not be read: " + info);
@@ -89,11 +75,5 @@ public static class DragonHoldings
         return dragon;
     }
 
-    public static void Clear() => InActiveMonsters.Clear();
-
-    public static void ResetStatics()
-    {
-        InActiveMonsters.Clear();
-        OnLetOut = null;
-    }
+    public static void ResetStatics() => OnLetOut = null;
 }

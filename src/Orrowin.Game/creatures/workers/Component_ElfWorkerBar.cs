@@ -159,7 +159,7 @@ public sealed class Component_ElfWorkerBar : Component
                 {
                     break;
                 }
-                if (DragonHoldings.InActiveMonsters.TryGetValue(monsterGuid, out MonsterInfo? held) && held.StateID == MonsterStateID.Farming)
+                if (DragonHoldings.InActiveMonsters.TryGetValue(monsterGuid, out MonsterInfo? held) && held.State == MonsterStateID.Farming)
                 {
                     StartWork(monsterGuid, held.Definition?.PrefabName ?? "");
                     break;

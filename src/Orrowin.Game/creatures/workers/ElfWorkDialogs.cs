@@ -9,7 +9,7 @@ using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
 using Orrowin.foundation.time;
 using Orrowin.objects;
-using Orrowin.platform;
+using Orrowin.services.ads;
 using Orrowin.shell;
 using Orrowin.ui;
 
@@ -344,7 +344,7 @@ public sealed class Component_ElfWorkerPanel : ElfDialogBase
     public void WatchVideo()
     {
         Component_ElfWorkerBar bar = _definition!.WorkerBar;
-        QoAds.ShowRewardedVideo(ElfWorkDialogs.k_videoTagWork, bar, (tag, _) =>
+        QoAds.ShowRewardedVideo(ElfWorkDialogs.k_videoTagWork, tag =>
         {
             if (tag != ElfWorkDialogs.k_videoTagWork || bar.IsDestroyed || bar.Work == null)
             {
@@ -416,7 +416,7 @@ public sealed class Component_ShowOrder : ElfDialogBase
             ConfirmButtonLabel = ScriptLocalization.Script.Button_Okay,
             DeclineButtonLabel = ScriptLocalization.Script.Button_Cancel,
         };
-        ask.SetCallbacks(() => QoAds.ShowRewardedVideo(ElfWorkDialogs.k_videoTagOrder, null, (tag, _) =>
+        ask.SetCallbacks(() => QoAds.ShowRewardedVideo(ElfWorkDialogs.k_videoTagOrder, tag =>
         {
             if (tag == ElfWorkDialogs.k_videoTagOrder)
             {

@@ -40,7 +40,7 @@ public static partial class ElfWorkManager
         }
         bar.WaitMonster(elfInfo.Guid);
         Monster? elf = DrawnObject.GuidMap.TryGetValue(elfInfo.Guid, out DrawnObject? o) ? o as Monster : null;
-        if (elf == null && DragonHoldings.InActiveMonsters.TryGetValue(elfInfo.Guid, out MonsterInfo? held) && held.StateID == MonsterStateID.Relax)
+        if (elf == null && DragonHoldings.InActiveMonsters.TryGetValue(elfInfo.Guid, out MonsterInfo? held) && held.State == MonsterStateID.Relax)
         {
             elf = DragonHoldings.LetOut(held.Guid, target.Position2D + new Vector2(-1.2f, 0.4f));
         }
@@ -138,12 +138,12 @@ public static partial class ElfWorkManager
             if (!m.IsDestroyed && m.MonsterState is not (MonsterStateID.Sleep or MonsterStateID.Farming or MonsterStateID.Temp or MonsterStateID.WaitFarming)
                 && (elfId.Length == 0 || m.PrefabName == elfId))
             {
-                return new MonsterInfo { Guid = m.GUID, Name = m.FirstName, StateID = m.MonsterState, Definition = m.MonsterDef };
+                return new MonsterInfo { Guid = m.GUID, Name = m.FirstName, State = m.MonsterState, Definition = m.MonsterDef };
             }
         }
         foreach (MonsterInfo held in DragonHoldings.InActiveMonsters.Values)
         {
-            if (held.StateID == MonsterStateID.Relax && (elfId.Length == 0 || held.Definition?.PrefabName == elfId))
+            if (held.State == MonsterStateID.Relax && (elfId.Length == 0 || held.Definition?.PrefabName == elfId))
             {
                 return held;
             }

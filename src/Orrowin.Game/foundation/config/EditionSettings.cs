@@ -29,8 +29,16 @@ public sealed class EditionSettings
     public const string LogServer = "ORROWIN_LOG_SERVER";
     public const string LogBackupServer = "ORROWIN_LOG_BACKUP_SERVER";
 
+    /// <summary>The publisher's save server (upload check, uploads, download); none: every save-server call answers its error at once.</summary>
+    public const string SaveServer = "ORROWIN_SAVE_SERVER";
+    /// <summary>The publisher's tool server (error reports with the save database).</summary>
+    public const string ToolServer = "ORROWIN_TOOL_SERVER";
+    /// <summary>The cloud document database of the cloud save.</summary>
+    public const string CloudDocs = "ORROWIN_CLOUD_DOCS";
+
     public static readonly string[] k_names =
-        [SharedSecret, AdjustAppToken, AdjustRevenueToken, GdprHashSecret, AppServer, PacksNotDownloaded, BundleServer, TimeServer, TimeSites, LogServer, LogBackupServer];
+        [SharedSecret, AdjustAppToken, AdjustRevenueToken, GdprHashSecret, AppServer, PacksNotDownloaded, BundleServer, TimeServer, TimeSites, LogServer, LogBackupServer,
+         SaveServer, ToolServer, CloudDocs];
 
     private readonly Dictionary<string, string> m_values = new(StringComparer.Ordinal);
 

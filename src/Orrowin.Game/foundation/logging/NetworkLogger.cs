@@ -315,7 +315,7 @@ public static class LoggerManager
 }
 
 /// <summary>The edition's logging calls: network lines, console lines and the breadcrumb buffer.</summary>
-public static class Logger
+public static partial class Logger
 {
     private static string s_breadBuffer = "";
     private static double s_previewTime;
@@ -371,7 +371,7 @@ public static class Logger
     /// <summary>
     /// Reports an exception under a file name (its message and stack trace) to the crash log. Any thread may
     /// call it; the report itself is written on the main thread, then the callback runs there. This edition
-    /// has no upload server, so a requested save attachment is only noted in the entry.
+    /// sends the report to the tool server as well when one is set (<see cref="UploadFunction"/>).
     /// </summary>
     public static void UploadException(string fileName, Exception exception, bool attachSave, Action? callback = null)
     {
@@ -379,6 +379,7 @@ public static class Logger
         void Upload()
         {
             FirebaseWrapper.Ins.Impl.LogException(exception, attachSave ? fileName + " (save requested)" : fileName);
+            UploadReport(fileName, exception, attachSave);
             callback?.Invoke();
         }
         // Only the main thread has a current host; other threads hand the report to the dispatcher.
@@ -403,5 +404,6 @@ public static class Logger
     {
         s_breadBuffer = "";
         s_previewTime = 0;
+        ResetSaveServerState();
     }
 }

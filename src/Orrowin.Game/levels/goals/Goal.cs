@@ -152,6 +152,15 @@ public sealed class Goal
             UpdateCountText();
         }
         TryComplete();
+        RaiseProgressedUnlessComplete();
+    }
+
+    private void RaiseProgressedUnlessComplete()
+    {
+        if (!m_completed)
+        {
+            Progressed?.Invoke(this);
+        }
     }
 
     /// <summary>Sets the count to the current total of what the goal counts; it may fall until the goal completes.</summary>
@@ -167,6 +176,7 @@ public sealed class Goal
             TimesDoneSoFar = Math.Min(n, TimesToComplete);
             UpdateCountText();
             TryComplete();
+            RaiseProgressedUnlessComplete();
         }
     }
 
@@ -206,7 +216,14 @@ public sealed class Goal
     /// <summary>Raised when a goal completes (the heads-up display and the win listen).</summary>
     public static event Action<Goal>? Completed;
 
-    public static void ResetStatics() => Completed = null;
+    /// <summary>Raised when a goal advanced without completing (the heads-up display plays its progress feedback).</summary>
+    public static event Action<Goal>? Progressed;
+
+    public static void ResetStatics()
+    {
+        Completed = null;
+        Progressed = null;
+    }
 
     public SaveData_Goal GetSaveDataObject()
     {

@@ -36,6 +36,34 @@ public static class GoalManager
         Goal.Completed += NextQuestIntoStarSlot;
         DrawnObject.OnDragonPowerChanged += static (_, _) => DragonPowerChanged();
         Orrowin.board.Cell.MatchedOnDeadLand += MatchOnDeadLand;
+        DrawnObject.OnObjectSpawn += ObjectInitialised;
+    }
+
+    private static void ObjectInitialised(DrawnObject obj)
+    {
+        if (Game.Instance?.CurrentLevel is { } level && level.Data.HasWinCondition
+            && string.Equals(obj.PrefabName, level.Data.LevelCompletion_PrefabName, StringComparison.Ordinal)
+            && obj.MatchDefinition is { } def && DrawnObject.DrawnObjectLists.TryGetValue(def, out DrawnObjectList? list))
+        {
+            CheckForLevelCompletion(list);
+        }
+    }
+
+    /// <summary>
+    /// An object of the level's completion template was initialised: once enough of them stand on living land
+    /// (an object under a dead-land overlay does not count), the level is won.
+    /// </summary>
+    public static void CheckForLevelCompletion(IEnumerable<DrawnObject> objects)
+    {
+        if (!ProgressAllowed || Game.Instance?.CurrentLevel is not { } level || level.m_state != LevelStateID.Playing)
+        {
+            return;
+        }
+        int count = objects.Count(o => !o.IsDestroyed && !o.IsIcon && !o.Dead);
+        if (count >= level.Data.LevelCompletion_PrefabAmount)
+        {
+            Game.Instance.LevelCompleted();
+        }
     }
 
     /// <summary>

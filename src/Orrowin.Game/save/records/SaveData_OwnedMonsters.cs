@@ -11,7 +11,7 @@ namespace Orrowin.save.records;
 /// A record without a template name, without a dragon part, or repeating a guid already read is skipped with
 /// a report; the rest load.
 /// </summary>
-public sealed class SaveData_OwnedMonsters : ISyncObject, IBinarySerialization
+public sealed class SaveData_OwnedMonsters : ISyncObject, IBinarySerialization, IAwaitExporter
 {
     public const int k_format = 1;
     public const string k_saveFileName = "_ownedMonsters";

@@ -1,5 +1,6 @@
 using Orrowin.economy;
 using Orrowin.foundation.presentation;
+using Orrowin.levels.hud;
 using Orrowin.liveops;
 using Orrowin.objects;
 using Orrowin.shell;

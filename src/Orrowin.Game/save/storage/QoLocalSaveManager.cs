@@ -74,6 +74,37 @@ public sealed class QoLocalSaveManager
         Guard(() => File.Delete(GetTempPath(name)), "[Local Save] Delete operation failed for " + name + SUFFIX_TEMP + ".");
     }
 
+    /// <summary>
+    /// Deletes the save files of the folder (with their temporary and backup copies). The folder is the data
+    /// folder itself, so only ".txt" files named as save files go: a fixed save name, a level ("Level_…") or a
+    /// name ending in "_stats" or "_WorldMap".
+    /// </summary>
+    public void DeleteAllBinaryFiles()
+    {
+        EngineLog.Warning("[Local Save] Deleting all saves.");
+        if (Directory.Exists(m_folder))
+        {
+            foreach (string path in SaveTextFiles().ToArray())
+            {
+                string name = NameOf(path);
+                foreach (string suffix in new[] { SUFFIX_TEMP, SUFFIX_BACKUP })
+                {
+                    if (name.EndsWith(suffix, StringComparison.Ordinal))
+                    {
+                        name = name[..^suffix.Length];
+                    }
+                }
+                bool saveName = name.StartsWith("Level_", StringComparison.Ordinal) || name.EndsWith("_stats", StringComparison.Ordinal)
+                    || name.EndsWith("_WorldMap", StringComparison.Ordinal) || (name.Length > 0 && SaveFileTypes.GetDataType(name) is { } type && type != typeof(Orrowin.save.records.SaveData_Level));
+                if (saveName)
+                {
+                    Guard(() => File.Delete(path), "[Local Save] Delete operation failed for " + Path.GetFileName(path) + ".");
+                }
+            }
+        }
+        Orrowin.services.analytics.QoAnalyticsHelper.SendSaveEvent("delete_binary");
+    }
+
     /// <summary>Every ".txt" file of the save folder, temporary and backup copies included; 0 without a folder.</summary>
     public int GetBinaryFileCount() => Directory.Exists(m_folder) ? SaveTextFiles().Count() : 0;
 

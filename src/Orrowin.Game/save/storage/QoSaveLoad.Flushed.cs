@@ -1,3 +1,4 @@
+using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
 using Orrowin.levels;
@@ -38,8 +39,7 @@ public static partial class QoSaveLoad
             EngineLog.Exception(ex);
             EngineLog.Error("[Save] The binary backup failed: " + ex.Message);
         }
-        // SEAM: the sign-in backend's database backup and the publisher's upload check and automatic upload
-        // follow here once those peers exist.
+        // SEAM: the sign-in backend's database backup (AuthMgr.BackupDatabase) has no backend on the desktop.
         if (NeedLogSaveResult)
         {
             NeedLogSaveResult = false;
@@ -49,7 +49,39 @@ public static partial class QoSaveLoad
         {
             ToastMgr.Instance?.ToastDebug("存档完成");
         }
+        AskForServerCopy();
         SaveFlushed?.Invoke(true);
+    }
+
+    /// <summary>Whether a successful flush asks the save server for a copy (tests of the server calls switch it off).</summary>
+    public static bool AskServerAfterFlush = true;
+
+    /// <summary>
+    /// The publisher's copy after a flush: its upload check (and, when it answers "true,", the upload), then
+    /// the automatic upload of the run, both from the next frame. Nothing without a save server.
+    /// </summary>
+    private static void AskForServerCopy()
+    {
+        if (!AskServerAfterFlush || !Orrowin.Engine.GameHost.HasCurrent || !SaveServers.SaveServer.IsEnabled)
+        {
+            return;
+        }
+        try
+        {
+            (int power, int heal) = Logger.CampProgress();
+            EngineMainThreadDispatcher.Instance.Enqueue(() => Logger.CheckUserData(answer =>
+            {
+                if (answer.StartsWith("true,", StringComparison.Ordinal))
+                {
+                    EngineMainThreadDispatcher.Instance.Enqueue(() => Logger.UploadUserData(result => Logger.LogNetwork("[定时自动存档]结果:" + result), false));
+                }
+            }, power, heal));
+            Logger.AutoUploadUserDate(false);
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or IOException or InvalidDataException)
+        {
+            EngineLog.Exception(ex);
+        }
     }
 
     /// <summary>Writes the current user's backup when the backup manager accepts the current progress; whether it wrote.</summary>

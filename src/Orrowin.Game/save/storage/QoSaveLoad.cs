@@ -1,4 +1,5 @@
 using Orrowin.accounts;
+using Orrowin.foundation.logging;
 using Orrowin.save.records;
 using Orrowin.save.storage.sqlite;
 
@@ -18,7 +19,6 @@ public static partial class QoSaveLoad
     public const string k_innerMetrics = "_InnerMetrics";
     public const string k_bringHome = "_BringHome";
     public const string k_worldMap = "_WorldMap";
-    public const string k_essentials = "_essentials";
     public const string k_homeStats = "_homeStats";
 
     /// <summary>The user the run's saves belong to; the signed-in user unless overridden.</summary>
@@ -69,6 +69,7 @@ public static partial class QoSaveLoad
         {
             batch.Add(new SyncAction_ReplaceFile(file, data, false));
             RecentSaves.Add((userId, file));
+            NoteSaved(file);
         }
         while (RecentSaves.Count > 64)
         {
@@ -105,19 +106,25 @@ public static partial class QoSaveLoad
     /// </summary>
     public static readonly List<(string File, Func<string?> Record)> EssentialFiles = new();
 
-    /// <summary>Writes every essential file, then the marker of a complete essential save.</summary>
+    /// <summary>Writes every essential file in one batch.</summary>
     public static void SaveEssentials()
     {
-        var files = new List<(string File, QoSyncObject Data)>(EssentialFiles.Count + 1);
+        EngineLog.Log("[Save] Saving essentials.");
+        SaveFor(CurrentUserId(), EssentialObjects().Select(e => (e.Key, e.Value)).ToList());
+    }
+
+    /// <summary>The current key-value object of each essential file, in order (files whose owner has nothing yet are left out).</summary>
+    public static List<KeyValuePair<string, QoSyncObject>> EssentialObjects()
+    {
+        var files = new List<KeyValuePair<string, QoSyncObject>>(EssentialFiles.Count);
         foreach ((string file, Func<string?> record) in EssentialFiles)
         {
             if (record() is { } text)
             {
-                files.Add((file, new QoSyncObject(text)));
+                files.Add(new(file, new QoSyncObject(text)));
             }
         }
-        files.Add((k_essentials, new QoSyncObject("{}")));
-        SaveFor(CurrentUserId(), files);
+        return files;
     }
 
     /// <summary>Registers an essential file once (a second registration of the same file replaces the first).</summary>
@@ -127,9 +134,25 @@ public static partial class QoSaveLoad
         EssentialFiles.Add((file, record));
     }
 
-    public static void SaveLevel(string levelId, string json) => Save(levelId, json);
+    /// <summary>A level's text with the essential files in one batch (the level's own statistics follow on their own).</summary>
+    public static void SaveLevel(string levelId, string json)
+    {
+        List<KeyValuePair<string, QoSyncObject>> files = EssentialObjects();
+        files.Insert(0, new(levelId, new QoSyncObject(json)));
+        SaveFor(CurrentUserId(), files.Select(e => (e.Key, e.Value)).ToList());
+    }
 
-    public static void SaveCamp(string levelId, string json) => Save(levelId, json);
+    /// <summary>The camp's text with the essential files and its home statistics in one batch.</summary>
+    public static void SaveCamp(string levelId, string json)
+    {
+        List<KeyValuePair<string, QoSyncObject>> files = EssentialObjects();
+        files.Insert(0, new(levelId, new QoSyncObject(json)));
+        if (Orrowin.shell.Game.Instance?.CurrentLevel is { } camp && camp.ID == levelId)
+        {
+            files.Insert(1, new(k_homeStats, GetHomeStatsSaveDataObject(camp).Export()));
+        }
+        SaveFor(CurrentUserId(), files.Select(e => (e.Key, e.Value)).ToList());
+    }
 
     public static void SaveWorldMap(string json, string? mapName = null) =>
         Save(string.IsNullOrEmpty(mapName) ? k_worldMap : mapName + k_worldMap, json);
@@ -171,6 +194,10 @@ public static partial class QoSaveLoad
         EssentialFiles.Clear();
         SaveLoad.SAVE_DISABLED = false;
         SaveLoad.GameRecompiled_SAVE_DISABLED = false;
+        RestoreGeneration = 0;
+        AskServerAfterFlush = true;
+        ResetLevelSaveStatics();
+        ResetCloudStatics();
     }
 }
 

@@ -2,9 +2,15 @@ using Orrowin.shell;
 
 namespace Orrowin.save.storage;
 
-/// <summary>The storage's part of the end of the data load; it reports until the cloud save replaces its body.</summary>
+/// <summary>The storage's part of the end of the data load.</summary>
 public static class StorageDataLoad
 {
     /// <summary>When the cloud-save manager is ready and not syncing, the pending files are uploaded.</summary>
-    public static void CloudSavePending() => DataLoadSeam.NotBuilt("the cloud save", "pending cloud uploads");
+    public static void CloudSavePending()
+    {
+        if (QoSaveLoad.cloudManager is { isReady: true, isSyncing: false })
+        {
+            QoSaveLoad.CloudSavePending();
+        }
+    }
 }

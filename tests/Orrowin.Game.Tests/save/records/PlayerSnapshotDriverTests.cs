@@ -2,6 +2,7 @@ using Orrowin.economy;
 using Orrowin.foundation.presentation;
 using Orrowin.Game.Tests.Driver;
 using Orrowin.Game.Tests.foundation;
+using Orrowin.levels.hud;
 using Orrowin.liveops;
 using Orrowin.objects;
 using Orrowin.save.records;

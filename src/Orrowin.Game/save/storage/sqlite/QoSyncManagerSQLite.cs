@@ -420,6 +420,48 @@ public sealed class QoSyncManagerSQLite : QoSyncManager
         Flush(SyncType.Synchronous, callback);
     }
 
+    /// <summary>
+    /// Copies a file's stored row (or, without one, its game-state text) into the quarantine table before a
+    /// forced delete, so the deleted progress can still be looked at. Whether a copy was kept.
+    /// </summary>
+    public bool KeepInQuarantine(string file)
+    {
+        if (m_database?.Connection is not { State: ConnectionState.Open } connection)
+        {
+            return false;
+        }
+        string? data = null;
+        using (SqliteCommand select = connection.CreateCommand())
+        {
+            select.CommandText = "SELECT data FROM storage WHERE file = @file;";
+            select.Parameters.AddWithValue("@file", file);
+            data = select.ExecuteScalar() as string;
+        }
+        data ??= HasGameStateFile(file) ? GetGameState(file).WriteToJson() : null;
+        if (string.IsNullOrEmpty(data))
+        {
+            return false;
+        }
+        try
+        {
+            using SqliteCommand create = connection.CreateCommand();
+            create.CommandText = "CREATE TABLE IF NOT EXISTS storage_quarantine (file TEXT NOT NULL, data TEXT NOT NULL, time INTEGER NOT NULL);";
+            create.ExecuteNonQuery();
+            using SqliteCommand insert = connection.CreateCommand();
+            insert.CommandText = "INSERT INTO storage_quarantine (file, data, time) VALUES (@file, @data, @time);";
+            insert.Parameters.AddWithValue("@file", file);
+            insert.Parameters.AddWithValue("@data", data);
+            insert.Parameters.AddWithValue("@time", DateTimeOffset.UtcNow.ToUnixTimeSeconds());
+            insert.ExecuteNonQuery();
+            return true;
+        }
+        catch (SqliteException ex)
+        {
+            EngineLog.Exception(ex);
+            return false;
+        }
+    }
+
     /// <summary>Keeps an unreadable row's text in the quarantine table of the same database before anything can overwrite the row; reported once per run.</summary>
     private void Quarantine(string file, string data)
     {

@@ -12,7 +12,7 @@ using Orrowin.objects;
 using Orrowin.save.records;
 using Orrowin.shell;
 
-namespace Orrowin.Game.Tests.creatures;
+namespace Orrowin.Game.Tests.beings;
 
 /// <summary>Shots and launchers, the director's waves, the orbs' order and layout, storages and order hand-ins on a small board.</summary>
 public sealed class CreatureRulesTests : ObjectTestBase

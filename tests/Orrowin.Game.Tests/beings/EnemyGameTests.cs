@@ -10,7 +10,7 @@ using Orrowin.save.records;
 using Orrowin.save.storage;
 using Orrowin.shell;
 
-namespace Orrowin.Game.Tests.creatures;
+namespace Orrowin.Game.Tests.beings;
 
 /// <summary>The cave level in the booted game: portals open, enemies come out, dragons shoot them and the kills count.</summary>
 public sealed class EnemyGameTests : RealContentGameTestBase

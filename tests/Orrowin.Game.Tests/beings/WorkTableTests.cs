@@ -4,7 +4,7 @@ using Orrowin.data;
 using Orrowin.economy;
 using Orrowin.Game.Tests.data;
 
-namespace Orrowin.Game.Tests.creatures;
+namespace Orrowin.Game.Tests.beings;
 
 /// <summary>The work, order and mastery sheets as the data load reads them.</summary>
 [Collection("DesignData")]

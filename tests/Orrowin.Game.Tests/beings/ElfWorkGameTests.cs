@@ -10,7 +10,7 @@ using Orrowin.Game.Tests.shell;
 using Orrowin.objects;
 using Orrowin.shell;
 
-namespace Orrowin.Game.Tests.creatures;
+namespace Orrowin.Game.Tests.beings;
 
 /// <summary>Elf work in the booted camp: a dragon is sent to the forager's camp, works off the board on the timer and comes back after a restart.</summary>
 public sealed class ElfWorkGameTests : RealContentGameTestBase
@@ -59,7 +59,7 @@ public sealed class ElfWorkGameTests : RealContentGameTestBase
         m_game.Until(() => bar.Status == ElfWorkManager.WorkStatus.Working, "the dragon at work", 60 * 30);
         Assert.True(elf.IsDestroyed);
         Assert.Empty(Monster.Monsters);
-        Assert.Equal(MonsterStateID.Farming, DragonHoldings.InActiveMonsters[elf.GUID].StateID);
+        Assert.Equal(MonsterStateID.Farming, DragonHoldings.InActiveMonsters[elf.GUID].State);
         Assert.Equal(power, DrawnObject.TotalDragonPower);
         ITimerService timers = QoServices.GetTimerService();
         TimerData timer = timers.GetTimer(bar.TimerId)!;

@@ -1,0 +1,139 @@
+using BenchmarkDotNet.Attributes;
+using Orrowin.board;
+using Orrowin.data;
+using Orrowin.Engine;
+using Orrowin.Engine.Input;
+using Orrowin.Engine.Rendering;
+using Orrowin.Engine.Ui;
+using Orrowin.levels;
+using Orrowin.levels.hud;
+using Orrowin.levels.maps;
+using Orrowin.objects;
+using Orrowin.shell;
+
+namespace Orrowin.Benchmarks;
+
+/// <summary>The camp's map built as a playing level with its heads-up display, headless.</summary>
+internal sealed class HudBench : IDisposable
+{
+    public readonly ManualClock Clock = new();
+    public readonly GameHost Host;
+    public readonly Level Level;
+    public readonly Board Board;
+
+    public HudBench()
+    {
+        ExcelDatabase.ResetStaticFields();
+        TilesetManager.ResetStaticFields();
+        Board.ResetStatics();
+        MasterObjectMover.ResetStatics();
+        ObjectPlay.ResetStatics();
+        InputManager.Reset();
+        CameraManager.ResetStatics();
+        DesignData.LoadAllNow();
+        Host = new GameHost(Clock);
+        Host.AddModule(new InputModule(new HeadlessInputDevice { Dpi = 100f }));
+        Host.AddModule(new UiModule());
+        Host.AddModule(new RenderModule(new HeadlessGraphics { KeepLastFrame = false }));
+        // A level that does not save, on the camp's map (about 500 cells).
+        Level = new Level(Globals.k_homeLevelID, new LevelData { LevelID = Globals.k_homeLevelID, Saves = false });
+        Board = BoardScene.Build(Host, Level) ?? throw new InvalidOperationException("the camp did not build");
+        Level.LoadComplete_StartPlaying();
+    }
+
+    public void Frame(float dt = 1f / 60f)
+    {
+        Clock.Advance(dt);
+        Level.Update(dt);
+        Host.Step();
+    }
+
+    public void Dispose() => Host.Dispose();
+}
+
+/// <summary>
+/// The win's healing on a camp-sized level: every land cell dead (about 500), healed one a step. The work per
+/// step is one cell off a list made once at the start; nothing goes over the whole board per cell.
+/// </summary>
+[MemoryDiagnoser]
+public class WinSequenceBenchmarks
+{
+    private HudBench m_bench = null!;
+    private int m_cells;
+
+    [GlobalSetup]
+    public void Setup() => m_bench = new HudBench();
+
+    [IterationSetup]
+    public void KillTheLandAndWin()
+    {
+        Level level = m_bench.Level;
+        Board board = m_bench.Board;
+        foreach (Cell cell in board.LivingCells.ToArray())
+        {
+            board.AddDeathComponentToCell(cell).InitDeadLevel(1);
+        }
+        m_cells = board.DeadCells.Count;
+        level.m_state = LevelStateID.Playing;
+        level.LevelComplete = false;
+        level.m_resultsLockedIn = false;
+        level.SetState(LevelStateID.Complete);
+        m_bench.Frame(Level.k_win_pauseBeforeHealDeadLand);
+    }
+
+    /// <summary>One frame of the healing (one cell healed, the board's dead land stepped). Goal: under 0.5 ms, 0 bytes.</summary>
+    [Benchmark(OperationsPerInvoke = 400)]
+    public void WinHealFrame()
+    {
+        for (int i = 0; i < 400; i++)
+        {
+            m_bench.Frame(Level.k_win_pauseBetweenHeals);
+        }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => m_bench.Dispose();
+}
+
+/// <summary>A steady frame of the level scene with every heads-up widget shown (goal buttons, mission bar, clock, shop badge). Goal: no allocation by the display.</summary>
+[MemoryDiagnoser]
+public class HudFrameBenchmarks
+{
+    private HudBench m_bench = null!;
+
+    /// <summary>With the display off (its canvases and the clock) the same frame gives the scene's own cost to compare.</summary>
+    [Params(true, false)]
+    public bool HudShown { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        m_bench = new HudBench();
+        InLevel_UIEventHandler hud = InLevel_UIEventHandler.Current!;
+        for (int i = 0; i < InLevel_UIEventHandler.k_goalSlots; i++)
+        {
+            hud.GoalButtons_Empty[i]!.SceneObject.SetActive(true);
+        }
+        hud.EventMissionProgressBarObj!.SetActive(true);
+        hud.UberShopButton!.SceneObject.SetActive(true);
+        QoChallengeLevelController clock = QoChallengeLevelController.Current!;
+        clock.LevelTimer!.SceneObject.SetActive(true);
+        clock.Init(300f);
+        if (!HudShown)
+        {
+            hud.SetHudVisible(false);
+            hud.SceneObject.SetActive(false);
+            clock.Deactivate();
+        }
+        for (int i = 0; i < 60; i++)
+        {
+            m_bench.Frame();
+        }
+    }
+
+    [Benchmark]
+    public void HudFrame() => m_bench.Frame();
+
+    [GlobalCleanup]
+    public void Cleanup() => m_bench.Dispose();
+}

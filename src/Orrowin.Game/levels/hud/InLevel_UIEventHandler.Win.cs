@@ -1,0 +1,272 @@
+using System.Numerics;
+using Orrowin.data;
+using Orrowin.Engine;
+using Orrowin.Engine.Rendering;
+using Orrowin.Engine.Ui;
+using Orrowin.foundation.presentation;
+using Orrowin.shell;
+using Orrowin.ui;
+
+namespace Orrowin.levels.hud;
+
+// The win screen: the heads-up display clears for it, the level-complete headline, the three stars that slam
+// one by one, the score counting up with its quality stamp and the new-high-score mark, the tap that goes on,
+// and the hand-over to the bring-home menu or the challenge reward.
+public sealed partial class InLevel_UIEventHandler
+{
+    public const string k_stampTemplatePrefix = "WUI Container - Quality Stamp - ";
+
+    public SceneObject? Win_Star_Container;
+    public readonly UiImage?[] Win_Stars_Empty = new UiImage?[3];
+    public readonly UiImage?[] Win_Stars_Full = new UiImage?[3];
+    public SceneObject? Win_AllScoreContainer;
+    public UiLabel? Win_Label_HighScore, Win_Label_YourScore, Win_Label_SpeedBonusMultiplier, Win_Label_TapToContinue;
+    public UiLabel? Win_NewHighScoreStamp;
+    public SceneObject? Win_PlayerScoreQualityStampLocator;
+
+    /// <summary>The stamp attached at this win, or none.</summary>
+    public WinStampTierID ShownStamp { get; private set; }
+
+    /// <summary>Whether the display was cleared for the win (and how often, to show it happens once).</summary>
+    public int WinClearCount { get; private set; }
+
+    private int m_shownWinScore = -1;
+
+    private void BuildWinScreen(GameHost host, SceneObject root)
+    {
+        var stars = new SceneObject(host, "Win_Star_Container", root);
+        stars.AddComponent<UiRect>().SetCentered(420f, 130f, 0f, -70f);
+        for (int i = 0; i < 3; i++)
+        {
+            float x = i * 140f;
+            Win_Stars_Empty[i] = StarImage(host, stars, "Win_Star" + (i + 1) + "_Empty", "Icon_StarEmpty", x);
+            Win_Stars_Full[i] = StarImage(host, stars, "Win_Star" + (i + 1) + "_Full", "Icon_Star", x);
+        }
+        stars.SetActive(false);
+        Win_Star_Container = stars;
+
+        var score = new SceneObject(host, "Win_AllScoreContainer", root);
+        score.AddComponent(new UiPanel { Color = k_panelColor, CornerRadius = 16f, RaycastTarget = false }).SetCentered(440f, 200f, 0f, 100f);
+        Label(host, score, "YourScoreCaption", ScriptLocalization.Get("Script/Win_YourScore"), 20f, k_textColor).SetRect(20f, 16f, 200f, 30f);
+        Win_Label_YourScore = Label(host, score, "Win_Label_YourScore", "0", 40f, k_goldColor);
+        Win_Label_YourScore.SetRect(20f, 46f, 200f, 50f);
+        Label(host, score, "HighScoreCaption", ScriptLocalization.Get("Script/Win_HighScore"), 20f, k_textColor).SetRect(230f, 16f, 190f, 30f);
+        Win_Label_HighScore = Label(host, score, "Win_Label_HighScore", "0", 30f, k_textColor);
+        Win_Label_HighScore.SetRect(230f, 50f, 190f, 40f);
+        Win_Label_SpeedBonusMultiplier = Label(host, score, "Win_Label_SpeedBonusMultiplier", "-", 16f, k_textColor);
+        Win_Label_SpeedBonusMultiplier.SetRect(230f, 92f, 190f, 24f);
+        Win_NewHighScoreStamp = Label(host, score, "Win_NewHighScoreStamp", ScriptLocalization.Get("Script/Win_NewHighScore"), 22f, new Color(255, 120, 90));
+        Win_NewHighScoreStamp.SetRect(230f, 118f, 190f, 30f);
+        var locator = new SceneObject(host, "Win_PlayerScoreQualityStampLocator", score);
+        locator.AddComponent<UiRect>().SetRect(20f, 100f, 200f, 50f);
+        Win_PlayerScoreQualityStampLocator = locator;
+        Win_Label_TapToContinue = Label(host, score, "TapToContinue", ScriptLocalization.Get("Script/Win_TapToContinue"), 18f, new Color(200, 210, 230));
+        Win_Label_TapToContinue.SetRect(20f, 160f, 400f, 30f);
+        score.SetActive(false);
+        Win_AllScoreContainer = score;
+    }
+
+    private static UiImage StarImage(GameHost host, SceneObject parent, string name, string sprite, float x)
+    {
+        var image = new SceneObject(host, name, parent).AddComponent(new UiImage { Sprite = sprite, RaycastTarget = false });
+        image.SetRect(x, 0f, 130f, 130f);
+        image.SceneObject.SetActive(false);
+        return image;
+    }
+
+    /// <summary>Clears everything but the win display when the level is won.</summary>
+    public void HideNonLevelWinUI()
+    {
+        WinClearCount++;
+        UberShopButton?.SceneObject.SetActive(false);
+        Obj_NormalLevel_ExitButton?.SceneObject.SetActive(false);
+        Obj_HomeArea_ExitToWorldButton?.SceneObject.SetActive(false);
+        ScoreLabel?.SceneObject.SetActive(false);
+        Obj_Bar_Coins?.SetActive(false);
+        Obj_Bar_Stone?.SetActive(false);
+        Bar_Premium?.SceneObject.SetActive(false);
+        Obj_ChalicesEnergy?.SetActive(false);
+        Obj_PointsArea?.SetActive(false);
+        EventMissionProgressBarObj?.SetActive(false);
+        HideGoalInfoPanel();
+        for (int i = 0; i < k_goalSlots; i++)
+        {
+            GoalButtons_Empty[i]?.SceneObject.SetActive(false);
+            GoalButtons_Full[i]?.SceneObject.SetActive(false);
+            GoalStarNewLabels[i]?.SceneObject.SetActive(false);
+            GoalProgressPopups[i]?.SceneObject.SetActive(false);
+        }
+        ChallengeController?.HideShopTutorialBackground();
+    }
+
+    public void ShowLevelCompleteHeadline(int soundIndex)
+    {
+        Headline_LevelCompleteBanner?.SetActive(true);
+        HudSound.Play("SFX_LevelComplete_" + Math.Clamp(soundIndex, 1, 5));
+    }
+
+    /// <summary>The star part of the win screen: every star image hidden; the container shown when the level has star goals.</summary>
+    public void ShowWinStars(bool hasStarGoals)
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            Win_Stars_Empty[i]?.SceneObject.SetActive(false);
+            Win_Stars_Full[i]?.SceneObject.SetActive(false);
+        }
+        Win_Star_Container?.SetActive(hasStarGoals);
+    }
+
+    /// <summary>One star lands: the full star with its sound (and the all-stars sound on the last), or the empty one.</summary>
+    public void StarSlam(int star, bool earned, bool isLastStar)
+    {
+        int i = star - 1;
+        if (i is < 0 or > 2)
+        {
+            return;
+        }
+        if (earned)
+        {
+            Win_Stars_Full[i]?.SceneObject.SetActive(true);
+            HudSound.Play("SFX_StarAppearsOnWinScreen_Star" + star);
+            HudSound.Play("SFX_StarAppearsOnWinScreen_SupplementImpact");
+            if (isLastStar)
+            {
+                HudSound.Play("SFX_AllStarsEarned");
+            }
+        }
+        else
+        {
+            Win_Stars_Empty[i]?.SceneObject.SetActive(true);
+            HudSound.Play("SFX_EmptyStarAppearsOnWinScreen");
+        }
+    }
+
+    /// <summary>The score part: the old high score, "-" for the speed bonus, 0 to count up from, the high-score mark invisible.</summary>
+    public void Win_ShowScoreUIChunk(int highScore)
+    {
+        SetText(Win_Label_HighScore, highScore.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        SetText(Win_Label_SpeedBonusMultiplier, "-");
+        m_shownWinScore = -1;
+        SetWinScore(0);
+        if (Win_NewHighScoreStamp != null)
+        {
+            Win_NewHighScoreStamp.Alpha = 0f;
+        }
+        Win_AllScoreContainer?.SetActive(true);
+    }
+
+    /// <summary>The counted-up score; the label's text changes only when the number does.</summary>
+    public void SetWinScore(int points)
+    {
+        if (points == m_shownWinScore || Win_Label_YourScore == null)
+        {
+            return;
+        }
+        m_shownWinScore = points;
+        Win_Label_YourScore.Text = points.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public int ShownWinScore => m_shownWinScore;
+
+    /// <summary>The quality stamp of a tier on the score's locator; none adds nothing.</summary>
+    public void AttachScoreStamp(WinStampTierID tier)
+    {
+        if (tier == WinStampTierID.NONE || Win_PlayerScoreQualityStampLocator == null)
+        {
+            return;
+        }
+        ShownStamp = tier;
+        Color color = tier switch { WinStampTierID.Epic => new Color(220, 120, 255), WinStampTierID.Great => new Color(120, 200, 255), _ => new Color(140, 230, 140) };
+        UiLabel stamp = Label(Host, Win_PlayerScoreQualityStampLocator, k_stampTemplatePrefix + tier, ScriptLocalization.Get("Script/Win_Stamp_" + tier), 28f, color);
+        stamp.SetStretch();
+        HudSound.Play("SFX_WinQualityStamp");
+    }
+
+    public void ShowNewHighScoreStamp()
+    {
+        if (Win_NewHighScoreStamp != null)
+        {
+            Win_NewHighScoreStamp.Alpha = 1f;
+        }
+        HudSound.Play("SFX_NewHighScore");
+    }
+
+    /// <summary>After the continue tap: the score and star parts of the win screen go.</summary>
+    public void HideWinScreen()
+    {
+        Win_AllScoreContainer?.SetActive(false);
+        Win_Star_Container?.SetActive(false);
+    }
+
+    // ---- after the tally ----
+
+    /// <summary>After the continue tap: the challenge reward, the bring-home menu, or straight back.</summary>
+    public static void SetUpBringHomeMenuState()
+    {
+        Level? level = Game.Instance?.CurrentLevel;
+        Current?.Headline_LevelCompleteBanner?.SetActive(false);
+        if (level == null)
+        {
+            return;
+        }
+        if (level.Data.IsChallenge)
+        {
+            ShowChallengeComplete();
+            return;
+        }
+        if (ShouldShowBringHomeMenu(level.Data) && Current is { } hud)
+        {
+            hud.ShowBringHomeMenu(level);
+            return;
+        }
+        level.BringHomeMenuDone();
+    }
+
+    /// <summary>Whether the win offers rewards to bring home: the level has rewards, and rewards are unlocked once a level is won.</summary>
+    public static bool ShouldShowBringHomeMenu(LevelData data) =>
+        Component_WUI_BringHomeMenu.OfferedEntries(data).Count > 0 && LevelDataManager.GetNumLevelsWon() > 0;
+
+    private void ShowBringHomeMenu(Level level) => Component_WUI_BringHomeMenu.TriggerBringHomeMenu(level.Data, DoneWithBringHomeMenuClicked);
+
+    /// <summary>The player is done with the bring-home menu: the chosen rewards are kept and the win ends.</summary>
+    public void DoneWithBringHomeMenuClicked()
+    {
+        Level? level = Game.Instance?.CurrentLevel;
+        Orrowin.save.records.SaveData_BringHome? record = Component_WUI_BringHomeMenu.GetSaveDataObject();
+        if (record != null && level != null)
+        {
+            Component_WUI_BringHomeMenu.CurrentLevelRewardCount = record.m_drawnObjectsData?.Count ?? 0;
+            level.RewardsSavedToFile = true;
+            Orrowin.save.storage.QoSaveLoad.SaveBringHomeData(record);
+        }
+        else
+        {
+            Component_WUI_BringHomeMenu.CurrentLevelRewardCount = -1;
+        }
+        level?.BringHomeMenuDone();
+    }
+
+    /// <summary>The challenge reward screen: the reward, its duplicate price and the time taken, with its button back.</summary>
+    public static void ShowChallengeComplete()
+    {
+        Level? level = Game.Instance?.CurrentLevel;
+        if (level == null)
+        {
+            return;
+        }
+        ChallengeLevelData? challenge = level.Data.GetChallengeV2Data();
+        float taken = Current?.ChallengeController?.TotalTimeTaken ?? level.m_playerTime;
+        string reward = challenge?.Reward?.Name ?? "-";
+        string body = ScriptLocalization.Get("Script/Challenge_Victory_Body").Replace("{0}", reward, StringComparison.Ordinal)
+            .Replace("{1}", (challenge?.RewardDupeCostGems ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)
+            .Replace("{2}", Component_WUI_LevelTimer.FormatTimeSpan(taken), StringComparison.Ordinal);
+        HudSound.Play("SFX_ShowChallengeRewards");
+        Game.Log("challenge_funnel " + level.ID + " victory " + (Current?.ChallengeController?.TimeLeftInSeconds ?? 0f).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture));
+        var dialog = new ModalGeneric1ButtonDefinition(PrefabDB.kPrefabName_Modal_1ButtonFocalObject);
+        dialog.SetTexts(ScriptLocalization.Get("Script/Challenge_Victory_Title"), body);
+        dialog.SetFocalObject(challenge?.Reward, true);
+        dialog.SetExternalTapClose(false);
+        dialog.SetCallbacks(null, () => Game.Instance?.CurrentLevel?.BringHomeMenuDone());
+        PopupManager.Show(dialog, PopupAdditionMode.STACK);
+    }
+}

@@ -1,0 +1,419 @@
+using System.Numerics;
+using Orrowin.data;
+using Orrowin.economy;
+using Orrowin.Engine;
+using Orrowin.Engine.Rendering;
+using Orrowin.Engine.Ui;
+using Orrowin.foundation.framework;
+using Orrowin.foundation.presentation;
+using Orrowin.shell;
+using Orrowin.ui;
+
+namespace Orrowin.levels.hud;
+
+/// <summary>
+/// The heads-up display of the level scene, for away levels and the camp alike. It is the registry of the
+/// scene's heads-up widgets (the currency bars and the points counter it takes over, goal buttons and their
+/// info panel, shop and world-map buttons, banners, the win screen, the challenge clock and the cinematic
+/// bars), sets them up when the level is ready, and carries the handlers of the buttons.
+/// </summary>
+public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHandler>
+{
+    public const int k_NO_ACTIVE_GOAL_PANEL = -1;
+    public const int k_canvasSortOrder = 7;
+    public const int k_goalSlots = 3;
+    public const string k_worldMapConfirmKey = "WORLD_MAP_CONFIRM";
+    public const int k_healMetersHome = 32;
+    public const int k_healMetersAway = 16;
+
+    public static readonly Color k_panelColor = new(28, 34, 52, 220);
+    public static readonly Color k_textColor = new(240, 242, 250);
+    public static readonly Color k_goldColor = new(255, 226, 150);
+
+    // ---- state ----
+    public readonly Queue<Action> _actions = new();
+    public int m_activeGoalInfoPanel = k_NO_ACTIVE_GOAL_PANEL;
+    public bool isChallengeLevel;
+    public bool _initialCheck = true;
+    public bool didShowRuzaHudQuestDialog;
+    public Orrowin.foundation.collections.ObjectPool? progressBarPool;
+
+    // ---- widgets taken over from the board scene ----
+    public Component_CurrencyBar? Bar_Coins, Bar_Stone, Bar_Premium, Bar_Energy;
+    public SceneObject? Obj_Bar_Coins, Obj_Bar_Stone, Obj_ChalicesEnergy;
+    public UiLabel? ScoreLabel;
+    public UiLabel? ScoreLabel_PointsAmount;
+    public SceneObject? ScorePointsFlyTarget;
+    public SceneObject? Obj_PointsArea;
+
+    // ---- buttons ----
+    public UiButton? UberShopButton;
+    public UiLabel? UberShopBadge;
+    public UiButton? Obj_NormalLevel_ExitButton;
+    public UiButton? Obj_HomeArea_ExitToWorldButton;
+
+    // ---- headlines ----
+    public SceneObject? HeadlineGeneric_Transitioner;
+    public UiLabel? HeadlineGeneric_Label;
+    public SceneObject? Headline_LevelCompleteBanner;
+
+    // ---- mission bar ----
+    public SceneObject? EventMissionProgressBarObj;
+    public UiImage? EventMissionProgressBar;
+    public UiLabel? EventMissionProgressLabel;
+
+    /// <summary>The cinematic bars and camera moments of the level.</summary>
+    public QoCinematicController? QoCinematicController;
+
+    /// <summary>The challenge clock of a challenge level (disabled elsewhere).</summary>
+    public QoChallengeLevelController? ChallengeController;
+
+    private UiCanvas? m_canvas;
+
+    /// <summary>The display of the current scene without the missing-instance report (none in a bare test scene).</summary>
+    public static InLevel_UIEventHandler? Current => Exists ? Instance : null;
+
+    /// <summary>Builds the display of the board scene, taking over the currency bars and the points counter.</summary>
+    public static InLevel_UIEventHandler Create(GameHost host, HUD_CurrencyBars? bars, HUD_Points? points)
+    {
+        var root = new SceneObject(host, "InLevel_UIEventHandler");
+        UiCanvas canvas = root.AddComponent(new UiCanvas { SortOrder = k_canvasSortOrder });
+        InLevel_UIEventHandler hud = root.AddComponent<InLevel_UIEventHandler>();
+        hud.m_canvas = canvas;
+        hud.TakeOver(bars, points);
+        hud.Build(host, root);
+        return hud;
+    }
+
+    private void TakeOver(HUD_CurrencyBars? bars, HUD_Points? points)
+    {
+        if (bars != null)
+        {
+            Bar_Coins = bars.Bars.GetValueOrDefault(CurrencyID.Emblems);
+            Bar_Stone = bars.Bars.GetValueOrDefault(CurrencyID.Stone);
+            Bar_Premium = bars.Bars.GetValueOrDefault(CurrencyID.Premium);
+            Bar_Energy = bars.Bars.GetValueOrDefault(CurrencyID.Energy);
+            Obj_Bar_Coins = Bar_Coins?.SceneObject;
+            Obj_Bar_Stone = Bar_Stone?.SceneObject;
+            Obj_ChalicesEnergy = Bar_Energy?.SceneObject;
+            m_barsRoot = bars.SceneObject;
+        }
+        if (points?.Number != null)
+        {
+            ScoreLabel_PointsAmount = points.Number;
+            ScorePointsFlyTarget = points.Number.SceneObject;
+            Obj_PointsArea = points.Number.SceneObject.Parent;
+            ScoreLabel = points.Caption;
+            m_pointsRoot = points.SceneObject;
+        }
+    }
+
+    private void Build(GameHost host, SceneObject root)
+    {
+        BuildGoalWidgets(host, root);
+        UberShopButton = CornerButton(host, root, "HUD_ShopButton", ScriptLocalization.Get("Script/HUD_Shop"), new Vector2(1f, 1f), new Vector2(-18f, -18f), DialogTemplates.k_orangeButtonColor);
+        UberShopButton.Clicked += _ => ShowUberShop();
+        UberShopBadge = Label(host, UberShopButton.SceneObject, "Badge", "", 18f, Color.White);
+        UberShopBadge.SetRect(118f, -10f, 30f, 30f);
+        var badgeBack = UberShopBadge.SceneObject.AddComponent(new UiPanel { Color = new Color(220, 40, 40), CornerRadius = 15f, RaycastTarget = false });
+        badgeBack.SetRect(118f, -10f, 30f, 30f);
+        UberShopBadge.SceneObject.SetActive(false);
+
+        Obj_NormalLevel_ExitButton = CornerButton(host, root, "HUD_WorldMapButton", ScriptLocalization.Get("Script/HUD_WorldMap"), new Vector2(0f, 1f), new Vector2(18f, -18f), DialogTemplates.k_blueButtonColor);
+        Obj_NormalLevel_ExitButton.Clicked += _ => Event_WorldMapButtonClicked();
+        Obj_HomeArea_ExitToWorldButton = Obj_NormalLevel_ExitButton;
+
+        HeadlineGeneric_Transitioner = Banner(host, root, "HeadlineGeneric", -170f, out UiLabel generic, new Color(40, 60, 110, 230));
+        HeadlineGeneric_Label = generic;
+        Headline_LevelCompleteBanner = Banner(host, root, "Headline_LevelComplete", -190f, out UiLabel complete, new Color(190, 130, 30, 240));
+        complete.Text = ScriptLocalization.Get("Script/LevelCompleteBanner");
+        complete.FontSize = 44f;
+
+        BuildMissionBar(host, root);
+        BuildWinScreen(host, root);
+        QoCinematicController = QoCinematicController.Create(host, root, this);
+        ChallengeController = QoChallengeLevelController.Create(host, root, this);
+    }
+
+    // ---- widget helpers ----
+
+    internal static UiLabel Label(GameHost host, SceneObject parent, string name, string text, float size, Color color)
+    {
+        return new SceneObject(host, name, parent).AddComponent(new UiLabel { Text = text, FontSize = size, Color = color, Effect = UiLabelEffect.Shadow, RaycastTarget = false });
+    }
+
+    private static UiButton CornerButton(GameHost host, SceneObject parent, string name, string text, Vector2 anchor, Vector2 offset, Color color)
+    {
+        var button = new SceneObject(host, name, parent).AddComponent(new UiButton { Color = color, Text = text, FontSize = 20f, CornerRadius = 12f });
+        button.AnchorMin = button.AnchorMax = button.Pivot = anchor;
+        button.Position = offset;
+        button.Size = new Vector2(150f, 52f);
+        return button;
+    }
+
+    /// <summary>A banner across the middle of the screen with its label, hidden until shown.</summary>
+    private static SceneObject Banner(GameHost host, SceneObject parent, string name, float y, out UiLabel label, Color color)
+    {
+        var banner = new SceneObject(host, name, parent);
+        UiPanel panel = banner.AddComponent(new UiPanel { Color = color, CornerRadius = 14f, RaycastTarget = false });
+        panel.SetCentered(640f, 86f, 0f, y);
+        label = Label(host, banner, "Label", "", 36f, k_goldColor);
+        label.SetStretch(8f);
+        banner.SetActive(false);
+        return banner;
+    }
+
+    // ---- level ready ----
+
+    /// <summary>
+    /// Sets the display up for the level that has just finished loading: the camp's or an away level's
+    /// buttons, the banner, the goal buttons, the star tally and mission bar, the challenge clock, the heal meters.
+    /// </summary>
+    public void CurrentLevelReady()
+    {
+        Level? level = Game.Instance?.CurrentLevel;
+        if (level == null)
+        {
+            return;
+        }
+        bool home = level.Data.IsAHomeArea;
+        Obj_NormalLevel_ExitButton?.SceneObject.SetActive(true);
+        UberShopButton?.SceneObject.SetActive(home || (level.Data.ShopTags?.Count ?? 0) > 0);
+        if (home)
+        {
+            StartRoutine(CheckActionQueue());
+        }
+        ShowBanner(level.Data.LevelBanner);
+        SetLevelGoalsTextAndState(level.Data.ActiveStarGoals, level.ID);
+        UpdateMissionProgress();
+        isChallengeLevel = level.Data.IsChallenge;
+        if (isChallengeLevel && ChallengeController != null)
+        {
+            ChallengeController.SetUpForLevel(level);
+            UberShopButton?.SceneObject.SetActive(true);
+        }
+        else
+        {
+            ChallengeController?.SetAsDisabled();
+        }
+        // The start tip (and its cinematic) once the display is set up; a won level goes straight home instead.
+        if (level.m_state == LevelStateID.Playing)
+        {
+            TomeTip.ShowDialog(level.Data.LevelStartTipID);
+        }
+        // The wallet asks for the shop recount once a frame at most, when something changed.
+        Currencies.ShopPipsRefresh = RefreshUberShop;
+        SceneObject meters = Orrowin.board.Board.InWorldUIRoot ?? SceneObject;
+        progressBarPool ??= new Orrowin.foundation.collections.ObjectPool(meters, new Prefab(k_healMeterTemplate, NewHealMeter), home ? k_healMetersHome : k_healMetersAway);
+        Orrowin.board.Component_FilledWithDeath.MeterPool = progressBarPool;
+        RefreshUberShop();
+        if (level.m_state == LevelStateID.Complete)
+        {
+            HideNonLevelWinUI();
+        }
+    }
+
+    public const string k_healMeterTemplate = Orrowin.board.Component_FilledWithDeath.MeterPoolTemplate;
+
+    /// <summary>One healing meter over dead land: its label in the world, over the board's in-world interface.</summary>
+    private static SceneObject NewHealMeter(GameHost host, SceneObject? parent)
+    {
+        var meter = new SceneObject(host, k_healMeterTemplate, parent);
+        meter.AddComponent(Orrowin.board.Component_FilledWithDeath.NewMeterLabel());
+        meter.SetActive(false);
+        return meter;
+    }
+
+    /// <summary>Shows the generic headline with a text for a few seconds (the level's banner, the all-land-healed banner).</summary>
+    public void ShowBanner(string text)
+    {
+        if (HeadlineGeneric_Transitioner == null || HeadlineGeneric_Label == null || text.Length == 0)
+        {
+            return;
+        }
+        HeadlineGeneric_Label.Text = text;
+        HeadlineGeneric_Transitioner.SetActive(true);
+        StartRoutine(HideAfter(HeadlineGeneric_Transitioner, k_bannerSeconds));
+    }
+
+    public const float k_bannerSeconds = 3f;
+
+    private static System.Collections.IEnumerator HideAfter(SceneObject obj, float seconds)
+    {
+        yield return Orrowin.Engine.Routines.Wait.Seconds(seconds);
+        if (!obj.IsDestroyed)
+        {
+            obj.SetActive(false);
+        }
+    }
+
+    // ---- buttons ----
+
+    /// <summary>The world-map button: back to the world map, after a confirmation when the player asked for one.</summary>
+    public void Event_WorldMapButtonClicked()
+    {
+        void Return()
+        {
+            if (Game.Instance is { } game)
+            {
+                AndroidBackPathItem.AddLevel(game.CurrentLevel?.ID ?? "");
+                Game.worldMapName = Game.k_legacyWorldMapName;
+                game.Request_LoadWorldMap(true);
+            }
+        }
+        if (!QoServices.GetDB().GetBool(k_worldMapConfirmKey, false))
+        {
+            Return();
+            return;
+        }
+        var dialog = new ModalGeneric2ButtonDefinition(PrefabDB.kPrefabName_Modal_2ButtonMute);
+        dialog.SetTexts(ScriptLocalization.Get("Script/WorldMapConfirmLabel_Head"), ScriptLocalization.Get("Script/WorldMapConfirm"));
+        // The green (confirm) button stays in the level; the red one leaves.
+        dialog.SetConfirmLabel(ScriptLocalization.Get("Script/Button_Cancel"));
+        dialog.SetDeclineLabel(ScriptLocalization.Get("Script/Button_Okay"));
+        dialog.SetDeclineCallback(Return);
+        dialog.SetExternalTapClose(true);
+        dialog.SetObscureScreen(false);
+        PopupManager.Show(dialog);
+    }
+
+    /// <summary>Opens the shop (the challenge's shop tutorial moves on when it waits for this).</summary>
+    public void ShowUberShop()
+    {
+        ChallengeController?.ShopOpenedFromTutorial();
+        ShopOpenCount++;
+        ShopRequested?.Invoke();
+    }
+
+    /// <summary>SEAM: the shop screen belongs to the economy; it listens here until its own menu is in the scene.</summary>
+    public static event Action? ShopRequested;
+
+    /// <summary>How often the shop button opened the shop in this scene.</summary>
+    public int ShopOpenCount { get; private set; }
+
+    /// <summary>Whether a shop panel is open (the challenge clock stands still while one is).</summary>
+    public static Func<bool> IsAnyShopShowing = static () => false;
+
+    /// <summary>The shop badge: how many shop items the player's stars have made ready to unlock.</summary>
+    public static Func<int> ShopPipCount = ReadyToUnlockCount;
+
+    private static int ReadyToUnlockCount()
+    {
+        int n = 0;
+        foreach (ShopMenu_ItemDefinition item in ShopMenu_ItemDefinition.All)
+        {
+            if (item.ReadyToUnlock)
+            {
+                n++;
+            }
+        }
+        return n;
+    }
+
+    private int m_shownPips = -1;
+
+    /// <summary>Recounts the shop badge; the label's text is set only when the count changes.</summary>
+    public void RefreshUberShop()
+    {
+        int pips = ShopPipCount();
+        if (UberShopBadge == null || pips == m_shownPips)
+        {
+            return;
+        }
+        m_shownPips = pips;
+        UberShopBadge.Text = pips.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        UberShopBadge.SceneObject.SetActive(pips > 0);
+    }
+
+    private SceneObject? m_pointsRoot, m_barsRoot;
+
+    /// <summary>Shows or hides the whole display (cinematics hide it); the cinematic bars have their own canvas.</summary>
+    public void SetHudVisible(bool visible)
+    {
+        // The canvases go, not the objects: the display's routines and the clock keep running behind a cinematic.
+        SetCanvas(SceneObject, visible);
+        SetCanvas(m_pointsRoot, visible);
+        SetCanvas(m_barsRoot, visible);
+    }
+
+    private static void SetCanvas(SceneObject? root, bool visible)
+    {
+        if (root?.GetComponent<UiCanvas>() is { } canvas)
+        {
+            canvas.Enabled = visible;
+        }
+    }
+
+    public bool HudVisible => m_canvas?.Enabled ?? true;
+
+    /// <summary>The fireworks played (for the log and tests).</summary>
+    public int FireworksPlayed { get; private set; }
+
+    /// <summary>Up to three fireworks 0.2 to 0.4 s apart; they stop when the player leaves the level.</summary>
+    public void PlayRuzaFireworks() => StartRoutine(Co_PlayRuzaFireworks());
+
+    public System.Collections.IEnumerator Co_PlayRuzaFireworks()
+    {
+        PlaySingleFirework(false);
+        for (int i = 0; i < 2; i++)
+        {
+            yield return Orrowin.Engine.Routines.Wait.Seconds(Globals.Random(0.2f, 0.4f));
+            if (!Game.InLevelOrHome)
+            {
+                yield break;
+            }
+            PlaySingleFirework(true);
+        }
+    }
+
+    public void PlaySingleFirework(bool offset)
+    {
+        FireworksPlayed++;
+        Vector3 at = CameraManager.Instance?.Position ?? Vector3.Zero;
+        if (offset)
+        {
+            at += new Vector3(Globals.Random(-2f, 2f), Globals.Random(-1f, 3f), 0f);
+        }
+        Game.Log("FireworksFX at " + at.X.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + "," + at.Y.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture));
+        HudSound.Play("SFX_Bundle_RuzaAppear_Fireworks");
+    }
+
+    // ---- routines ----
+
+    /// <summary>Actions posted by other parts run on a 2-second beat (home areas only), oldest first.</summary>
+    public System.Collections.IEnumerator CheckActionQueue()
+    {
+        while (true)
+        {
+            yield return Orrowin.Engine.Routines.Wait.Seconds(k_actionQueueSeconds);
+            while (_actions.Count > 0)
+            {
+                _actions.Dequeue()();
+            }
+        }
+    }
+
+    public const float k_actionQueueSeconds = 2f;
+
+    public void PostAction(Action action) => _actions.Enqueue(action);
+
+    protected override void OnDestroy()
+    {
+        ShopRequested = null;
+        if (ReferenceEquals(Orrowin.board.Component_FilledWithDeath.MeterPool, progressBarPool))
+        {
+            Orrowin.board.Component_FilledWithDeath.MeterPool = null;
+        }
+        if (Currencies.ShopPipsRefresh == (Action)RefreshUberShop)
+        {
+            Currencies.ShopPipsRefresh = null;
+        }
+    }
+
+    public static void ResetStatics()
+    {
+        ShopRequested = null;
+        IsAnyShopShowing = static () => false;
+        ShopPipCount = ReadyToUnlockCount;
+    }
+}

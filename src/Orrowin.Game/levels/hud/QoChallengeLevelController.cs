@@ -1,0 +1,346 @@
+using System.Collections;
+using System.Numerics;
+using Orrowin.data;
+using Orrowin.economy;
+using Orrowin.Engine;
+using Orrowin.Engine.Rendering;
+using Orrowin.Engine.Routines;
+using Orrowin.Engine.Ui;
+using Orrowin.foundation.framework;
+using Orrowin.foundation.presentation;
+using Orrowin.save.records;
+using Orrowin.save.storage;
+using Orrowin.shell;
+using Orrowin.ui;
+
+namespace Orrowin.levels.hud;
+
+/// <summary>
+/// The clock of a challenge level: it counts down while the level plays, stands still while the level does
+/// not, sells more time for gems (the first extra time of a player's life is free, then 50, 100, 200, 200 …
+/// within a level), shows the shop tutorial once per player from 30 % of the time left, and when time runs
+/// out shows its banner and offers more time; declining then loses the challenge.
+/// </summary>
+public sealed class QoChallengeLevelController : Singleton<QoChallengeLevelController>
+{
+    public enum LevelState { Intro = 0, Running = 1, Paused = 2, Finished = 3, Disabled = 4 }
+
+    public enum TutorialState { ShowingGameTip = 0, ShowShopButton = 1, ShopIsOpen = 2, Disabled = 3 }
+
+    public const string k_shopTutorialTip = "Tip_Challenge_Levels_Shop";
+    public const float k_shopTutorialShare = 0.3f;
+    public const float k_timeUpThreshold = 0.2f;
+    public const int k_basePrice = 50;
+
+    /// <summary>The player has used the free extra time (once per player, across all challenge levels; kept in the player record).</summary>
+    public static bool HasReceivedFreeTimeBoost;
+
+    public TutorialState ShopTutorialState = TutorialState.Disabled;
+    public LevelState levelState = LevelState.Intro;
+    public float totalTimeInSeconds;
+    public float timeLeftInSeconds = -1f;
+    public int numPurchasesMade;
+
+    public Component_WUI_LevelTimer? LevelTimer;
+    public SceneObject? TimeUpBanner;
+    public SceneObject? ModalChallengeLevelsShopTutorial;
+
+    private InLevel_UIEventHandler? m_hud;
+    private Level? m_level;
+    private Routine? m_timeUp;
+
+    /// <summary>The challenge funnel steps sent (for the log and tests).</summary>
+    public readonly List<string> FunnelSteps = new();
+
+    public float TimeLeftInSeconds => timeLeftInSeconds;
+    public int NumPurchasesMade => numPurchasesMade;
+    public float TotalTimeTaken => totalTimeInSeconds - timeLeftInSeconds;
+
+    /// <summary>The controller of the scene without the missing-instance report.</summary>
+    public static QoChallengeLevelController? Current => Exists ? Instance : null;
+
+    /// <summary>While the shop tutorial runs or a shop is open the level stands still, and with it the clock.</summary>
+    public static bool HoldsTheLevel =>
+        Current is { } c && c.levelState != LevelState.Disabled && (c.ShopTutorialState != TutorialState.Disabled || InLevel_UIEventHandler.IsAnyShopShowing());
+
+    public static QoChallengeLevelController Create(GameHost host, SceneObject hudRoot, InLevel_UIEventHandler hud)
+    {
+        // The clock runs on its own object; its widgets are the display's and hide with it (a cinematic hides the display).
+        var controller = new SceneObject(host, "QoChallengeLevelController").AddComponent<QoChallengeLevelController>();
+        SceneObject obj = hudRoot;
+        controller.m_hud = hud;
+        controller.LevelTimer = Component_WUI_LevelTimer.Create(host, obj);
+        controller.LevelTimer.BuyTimeRequested = controller.ShowBuyTimePopup;
+        var banner = new SceneObject(host, "TimeUpBanner", obj);
+        banner.AddComponent(new UiPanel { Color = new Color(170, 40, 40, 235), CornerRadius = 14f, RaycastTarget = false }).SetCentered(560f, 90f, 0f, -150f);
+        InLevel_UIEventHandler.Label(host, banner, "Label", ScriptLocalization.Get("Script/Challenge_TimeUp"), 40f, Color.White).SetStretch();
+        banner.SetActive(false);
+        controller.TimeUpBanner = banner;
+        var tutorial = new SceneObject(host, "ModalChallengeLevelsShopTutorial", obj);
+        tutorial.AddComponent(new UiPanel { Color = new Color(6, 8, 18, 150), RaycastTarget = true }).SetStretch();
+        UiButton open = new SceneObject(host, "HUD_ShopTutorialOpenShop", tutorial).AddComponent(new UiButton
+        {
+            Color = DialogTemplates.k_orangeButtonColor, Text = ScriptLocalization.Get("Script/Challenge_ShopTutorial"), FontSize = 22f, CornerRadius = 12f,
+        });
+        open.SetCentered(420f, 70f);
+        open.Clicked += _ => hud.ShowUberShop();
+        tutorial.SetActive(false);
+        controller.ModalChallengeLevelsShopTutorial = tutorial;
+        return controller;
+    }
+
+    // ---- set-up ----
+
+    /// <summary>The clock of a challenge level as the level becomes ready: the saved time when resumed, else the full limit.</summary>
+    public void SetUpForLevel(Level level)
+    {
+        m_level = level;
+        if (level.SavedChallengeTime is (float left, int purchases))
+        {
+            SetSavedData(left, purchases);
+        }
+        Init(level.Data.GetChallengeV2Data()?.TimeLimit ?? level.Data.ChallengeTimeLimitSecondsVersion1);
+        Funnel("start");
+    }
+
+    public void Init(float total)
+    {
+        totalTimeInSeconds = total;
+        if (timeLeftInSeconds < 0f)
+        {
+            timeLeftInSeconds = total;
+        }
+        LevelTimer?.SceneObject.SetActive(true);
+        levelState = LevelState.Running;
+    }
+
+    public void SetSavedData(float timeLeft, int purchases)
+    {
+        timeLeftInSeconds = timeLeft;
+        numPurchasesMade = purchases;
+    }
+
+    public void SetPaused(bool paused)
+    {
+        if (levelState is LevelState.Finished or LevelState.Disabled)
+        {
+            return;
+        }
+        levelState = paused ? LevelState.Paused : LevelState.Running;
+    }
+
+    public void Deactivate()
+    {
+        LevelTimer?.SceneObject.SetActive(false);
+        levelState = LevelState.Disabled;
+    }
+
+    public void SetAsDisabled() => levelState = LevelState.Disabled;
+
+    public void StartTimer() => levelState = LevelState.Running;
+
+    public void AwardMoreTime(float seconds)
+    {
+        levelState = LevelState.Running;
+        timeLeftInSeconds += seconds;
+    }
+
+    public bool IsTimeUp => timeLeftInSeconds < k_timeUpThreshold;
+
+    /// <summary>The gem price of the next extra time: free until the player's free one is used, then 50 × 2^min(n, 2).</summary>
+    public int GetTimeBoostCost() => !HasReceivedFreeTimeBoost ? 0 : k_basePrice << Math.Min(numPurchasesMade, 2);
+
+    public float GetTimeAwarded() => m_level?.Data.ChallengeTimeLimitSecondsPurchase ?? 0f;
+
+    public static void SetFreeTimeBoostUsed()
+    {
+        HasReceivedFreeTimeBoost = true;
+        ShopSaveManager.SavePlayerData();
+    }
+
+    // ---- per frame ----
+
+    protected override void Update() => Step(Host.Time.DeltaTime);
+
+    /// <summary>One frame of the clock (the frame's time step).</summary>
+    public void Step(float dt)
+    {
+        switch (levelState)
+        {
+            case LevelState.Disabled:
+                return;
+            case LevelState.Paused:
+                if (ShopTutorialState == TutorialState.ShowingGameTip)
+                {
+                    UpdateShopTutorial();
+                }
+                break;
+            case LevelState.Running:
+                timeLeftInSeconds -= dt;
+                if (totalTimeInSeconds * k_shopTutorialShare >= timeLeftInSeconds)
+                {
+                    ShowShopTutorial();
+                }
+                if (timeLeftInSeconds < 0f)
+                {
+                    m_timeUp = StartRoutine(ShowTimeUpBanner());
+                    levelState = LevelState.Finished;
+                }
+                timeLeftInSeconds = Math.Max(timeLeftInSeconds, 0f);
+                break;
+        }
+        LevelTimer?.SetTimerValue(timeLeftInSeconds, totalTimeInSeconds, levelState == LevelState.Paused);
+        if (ShopTutorialState == TutorialState.ShopIsOpen && !InLevel_UIEventHandler.IsAnyShopShowing())
+        {
+            ShopTutorialState = TutorialState.Disabled;
+        }
+    }
+
+    // ---- shop tutorial ----
+
+    private bool LevelPlaysFreely => m_level is { } l && l.ActivePausers.Count == 0 && l.m_state == LevelStateID.Playing;
+
+    public void ShowShopTutorial()
+    {
+        if (TomeTip.WasShown(k_shopTutorialTip) || ShopTutorialState != TutorialState.Disabled)
+        {
+            return;
+        }
+        if (LevelPlaysFreely)
+        {
+            TomeTip.ShowGameTip(k_shopTutorialTip);
+            ShopTutorialState = TutorialState.ShowingGameTip;
+        }
+    }
+
+    public void UpdateShopTutorial()
+    {
+        if (TomeTip.WasShown(k_shopTutorialTip) && LevelPlaysFreely)
+        {
+            ShopTutorialState = TutorialState.ShowShopButton;
+            ModalChallengeLevelsShopTutorial?.SetActive(true);
+        }
+    }
+
+    /// <summary>The shop opened: from the tutorial's background it hides it and the tutorial waits for the shop to close.</summary>
+    public void ShopOpenedFromTutorial()
+    {
+        if (ShopTutorialState == TutorialState.ShowShopButton)
+        {
+            HideShopTutorialBackground();
+            ShopTutorialState = TutorialState.ShopIsOpen;
+        }
+    }
+
+    public void HideShopTutorialBackground() => ModalChallengeLevelsShopTutorial?.SetActive(false);
+
+    // ---- time up and extra time ----
+
+    public IEnumerator ShowTimeUpBanner()
+    {
+        Game.Log("Showing time up banner");
+        TimeUpBanner?.SetActive(true);
+        HudSound.Play("SFX_Challenge_OutOfTime");
+        MusicManager.AudioPlayer?.FadeOut(1f);
+        yield return Wait.Seconds(1.0);
+        if (!Game.InAChallengeArea)
+        {
+            yield break;
+        }
+        TimeUpBanner?.SetActive(false);
+        if (m_level?.m_state == LevelStateID.Playing)
+        {
+            ShowBuyTimePopup();
+        }
+    }
+
+    /// <summary>Offers more time: its gem price (free the first time) and the seconds it adds.</summary>
+    public void ShowBuyTimePopup()
+    {
+        if (m_hud is not { isChallengeLevel: true })
+        {
+            return;
+        }
+        int cost = GetTimeBoostCost();
+        int seconds = (int)GetTimeAwarded();
+        string price = cost == 0
+            ? ScriptLocalization.Get("Script/BuyTime_Free") + " [s] " + k_basePrice.ToString(System.Globalization.CultureInfo.InvariantCulture) + " [/s]"
+            : cost.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var dialog = new ModalGeneric2ButtonDefinition(PrefabDB.kPrefabName_Modal_2Button);
+        dialog.SetTexts(ScriptLocalization.Get("Script/BuyTime_Title"),
+            ScriptLocalization.Get("Script/BuyTime_Body").Replace("{0}", Component_WUI_LevelTimer.FormatTimeSpan(seconds), StringComparison.Ordinal).Replace("{1}", price, StringComparison.Ordinal));
+        dialog.SetConfirmLabel(ScriptLocalization.Get("Script/BuyTime_Confirm"));
+        dialog.SetDeclineLabel(ScriptLocalization.Get("Script/Button_Cancel"));
+        dialog.SetCallbacks(OnExtraTimePurchased);
+        dialog.SetDeclineCallback(OnExtraTimeCancelled);
+        dialog.SetExternalTapClose(false);
+        BuyTimeDialog = dialog;
+        BuyTimeOffers++;
+        PopupManager.Show(dialog);
+        Funnel("add_time");
+    }
+
+    /// <summary>The buy-time dialog showing now, or the last one shown.</summary>
+    public ModalGeneric2ButtonDefinition? BuyTimeDialog { get; private set; }
+
+    public int BuyTimeOffers { get; private set; }
+
+    public void OnExtraTimePurchased()
+    {
+        int cost = GetTimeBoostCost();
+        float seconds = GetTimeAwarded();
+        if (!Currencies.CanAfford(CurrencyID.Premium, cost))
+        {
+            Currencies.ShowNotEnoughPremiumCurrency(true, false);
+            // The offer stays: it comes back once the shortage dialog has gone.
+            Game.Instance?.RunNextFrame(ShowBuyTimePopup);
+            return;
+        }
+        if (HasReceivedFreeTimeBoost)
+        {
+            numPurchasesMade++;
+        }
+        else
+        {
+            SetFreeTimeBoostUsed();
+        }
+        Currencies.Charge(CurrencyID.Premium, cost, EnumEconSpendType.BUY_TIME);
+        timeLeftInSeconds += seconds;
+        levelState = LevelState.Running;
+        HudSound.Play("SFX_Challenge_TimeAdded");
+        MusicManager.AudioPlayer?.FadeIn(1f);
+        if (m_level is { } level)
+        {
+            level.Data.TimesExitedWithoutEnd++;
+            if (level.Data.Saves)
+            {
+                QoSaveLoad.SaveLevel(level.ID, level.GetSaveDataObject());
+            }
+        }
+        Game.Log("econ_spend Premium BUY_TIME " + (m_level?.ID ?? "") + " " + cost);
+    }
+
+    /// <summary>Declined: with the time up the challenge is lost (the level resets); before that the offer only closes.</summary>
+    public void OnExtraTimeCancelled()
+    {
+        if (timeLeftInSeconds < k_timeUpThreshold && m_level is { } level)
+        {
+            level.SetState(LevelStateID.Resetting);
+        }
+    }
+
+    private void Funnel(string step)
+    {
+        FunnelSteps.Add(step);
+        Game.Log("challenge_funnel " + (m_level?.ID ?? "") + " " + step + " " + timeLeftInSeconds.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)
+            + " optional=" + Orrowin.foundation.config.ReraderIppConfig.CHALLENGE_LEVELS_OPTIONAL);
+    }
+
+    // ---- the player record ----
+
+    public static void OnSave(SaveData_PlayerData record) => record.HasReceivedFreeTimeBoost = HasReceivedFreeTimeBoost;
+
+    public static void OnLoad(SaveData_PlayerData record) => HasReceivedFreeTimeBoost = record.HasReceivedFreeTimeBoost;
+
+    public static void ResetStaticFields() => HasReceivedFreeTimeBoost = false;
+}

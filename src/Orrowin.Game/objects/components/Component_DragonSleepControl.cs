@@ -1,0 +1,100 @@
+using System.Numerics;
+using Orrowin.creatures;
+using Orrowin.Engine;
+using Orrowin.foundation.logging;
+using Orrowin.shell;
+
+namespace Orrowin.objects.components;
+
+/// <summary>
+/// The small panel over the focused dragon home: the wake button brings every sleeper of that home out,
+/// the send-to-sleep button sends every dragon that is not asleep to bed.
+/// </summary>
+public sealed class Component_DragonSleepControl : Component
+{
+    public static readonly Vector3 PositionOffset = new(0f, 0.6f + ObjectMeterBar.k_heightOverRoot, -1f);
+
+    public WorldButton? ButtonWake;
+    public WorldButton? ButtonForceSleeping;
+    private Component_MonsterHome? _target;
+
+    /// <summary>Analytics of the manual wake and sleep: (type, dragons, slept seconds).</summary>
+    public static event Action<string, int, int>? OnManualWakeOrSleep;
+
+    public static Component_DragonSleepControl Create(Component_MonsterHome home)
+    {
+        SceneObject? parent = board.Board.Exists ? board.Board.InWorldUIRoot : null;
+        var node = parent != null ? new SceneObject("DragonSleepControl", parent) : new SceneObject("DragonSleepControl");
+        var control = node.AddComponent(new Component_DragonSleepControl());
+        control.AttachTo(home);
+        control.ButtonWake = WorldButton.Create(node, "ButtonWake", new Vector2(-0.22f, 0f), new Vector2(0.38f, 0.24f), "☼", control.OnWake);
+        control.ButtonForceSleeping = WorldButton.Create(node, "ButtonForceSleeping", new Vector2(0.22f, 0f), new Vector2(0.38f, 0.24f), "z", control.OnForceSleeping);
+        control.Place();
+        return control;
+    }
+
+    public void AttachTo(Component_MonsterHome home) => _target = home;
+
+    protected override void LateUpdate()
+    {
+        if (_target is not { IsDestroyed: false } || _target.m_drawnObject is not { IsDestroyed: false })
+        {
+            SceneObject.Host.Destroy(SceneObject);
+            return;
+        }
+        Place();
+        if (ButtonWake != null)
+        {
+            ButtonWake.Interactable = _target.SleepersGUID.Count > 0 || _target.RelaxersGUID.Count > 0;
+        }
+        if (ButtonForceSleeping != null)
+        {
+            ButtonForceSleeping.Interactable = GetNonSleepers().Count > 0;
+        }
+    }
+
+    private void Place()
+    {
+        if (_target?.m_drawnObject?.Root is { IsDestroyed: false } root)
+        {
+            Vector3 at = root.Transform.Position;
+            SceneObject.Transform.Position = new Vector3(at.X + PositionOffset.X, at.Y + PositionOffset.Y, PositionOffset.Z - 5f);
+        }
+    }
+
+    public static List<Monster> GetNonSleepers() => Monster.Monsters.FindAll(static m => m.MonsterState != MonsterStateID.Sleep);
+
+    public void OnWake()
+    {
+        if (_target?.m_drawnObject == null)
+        {
+            return;
+        }
+        Monster.StopDragonsHeadingInto(_target.m_drawnObject);
+        int n = _target.WakeAllSleepers();
+        int slept = _target.sleepAppointmentFinishTime != null ? (int)_target.SleepSeconds - _target.sleepAppointmentFinishTime.SecondsLeft() : 0;
+        if (AudioManager.Instance is { } audio)
+        {
+            audio.PlayAtGui(audio.SFX_ForceDragonsWakeUp, SceneObject.Transform.Position);
+        }
+        EngineLog.Log("wake_dragons type=wake total_dragons=" + n + " duration=" + slept);
+        OnManualWakeOrSleep?.Invoke("wake", n, slept);
+    }
+
+    public void OnForceSleeping()
+    {
+        List<Monster> awake = GetNonSleepers();
+        foreach (Monster m in awake)
+        {
+            Monster.ForceSleep(m);
+        }
+        if (AudioManager.Instance is { } audio)
+        {
+            audio.PlayAtGui(audio.SFX_ForceDragonsGoToSleep, SceneObject.Transform.Position);
+        }
+        EngineLog.Log("wake_dragons type=sleep total_dragons=" + awake.Count);
+        OnManualWakeOrSleep?.Invoke("sleep", awake.Count, 0);
+    }
+
+    public static void ResetStatics() => OnManualWakeOrSleep = null;
+}

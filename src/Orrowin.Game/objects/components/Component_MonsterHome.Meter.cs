@@ -1,0 +1,382 @@
+using System.Numerics;
+using Orrowin.creatures;
+using Orrowin.data;
+using Orrowin.economy;
+using Orrowin.Engine;
+using Orrowin.Engine.Rendering;
+using Orrowin.foundation.logging;
+using Orrowin.foundation.presentation;
+using Orrowin.services.ads;
+using Orrowin.shell;
+using Timer = Orrowin.foundation.time.Timer;
+
+namespace Orrowin.objects.components;
+
+// The home's sleep meter with its gem wake-up, the video wake-up of the best sleeper, the Zzz and chimney
+// effects, and the sleep control of the focused home.
+public sealed partial class Component_MonsterHome
+{
+    public const string k_sleepMeterTemplate = "WUI_InWorld_ProgressMeter_Sleep";
+    public const int k_BONUS_WORK_CAPACITY_WHEN_PAYING_TO_WAKE = 100;
+    public const float k_ellipsisSeconds = 1.4f;
+    public const int k_videoNeedsSecondsLeft = 60;
+    public const string k_videoTag = "MonsterHome_WakeUp";
+    public static readonly string[] k_ellipses = ["", ".", "..", "..."];
+    private static readonly Color s_sleepFill = new(150, 130, 255);
+
+    public ObjectMeterBar? m_progressMeter;
+    private SceneObject? m_zzzParticles;
+    private SceneObject? m_chimneySmoke;
+    private float m_ellipsisTimer = k_ellipsisSeconds;
+    public int m_ellispisCount;
+    public bool m_spedUp;
+    public float m_speedUpCostPerMinute = 0.5f;
+    public int m_agreedUponSpeedUpCost = 1;
+    private Component_DragonSleepControl? m_sleepControl;
+
+    public bool ShowsZzz => m_zzzParticles is { IsDestroyed: false } z && z.ActiveSelf;
+    public bool ShowsChimneySmoke => m_chimneySmoke is { IsDestroyed: false } s && s.ActiveSelf;
+    public Component_DragonSleepControl? SleepControl => m_sleepControl;
+
+    // ---- Meter ----
+
+    public void UpdateProgressMeterPresence()
+    {
+        if (m_progressMeter != null && (currentSleeperGuid == 0 || SleepersGUID.Count == 0))
+        {
+            m_progressMeter.DetachProgressBar();
+            m_progressMeter = null;
+            return;
+        }
+        if (m_progressMeter == null && currentSleeperGuid != 0 && SleepersGUID.Count > 0 && m_drawnObject != null)
+        {
+            m_progressMeter = ObjectMeterBar.Attach(m_drawnObject, k_sleepMeterTemplate, s_sleepFill);
+            m_progressMeter.AddSpeedUpButton(Event_SpeedUpClicked);
+            UpdateMonsterHomeRewardedVideoOverlay();
+        }
+    }
+
+    private void AdvanceEllipsis(float dt)
+    {
+        m_ellipsisTimer -= dt;
+        if (m_ellipsisTimer <= 0f)
+        {
+            m_ellispisCount = (m_ellispisCount + 1) % k_ellipses.Length;
+            m_ellipsisTimer = k_ellipsisSeconds;
+        }
+    }
+
+    private void UpdateProgressMeter()
+    {
+        if (m_progressMeter == null || sleepAppointmentFinishTime == null)
+        {
+            return;
+        }
+        int s = Math.Max(0, sleepAppointmentFinishTime.SecondsLeft());
+        float value = (SleepSeconds - s) / SleepSeconds;
+        string header = SleepHeader(ScriptLocalization.Script.Sleeping, m_ellispisCount, SleepersGUID.Count);
+        if (MathF.Abs(m_progressMeter.Value - Math.Clamp(value, 0f, 1f)) <= Math.Max(1e-6f * Math.Max(MathF.Abs(value), MathF.Abs(m_progressMeter.Value)), float.Epsilon * 8)
+            && m_progressMeter.HeaderText == header)
+        {
+            return;
+        }
+        m_progressMeter.SetValue(value);
+        m_progressMeter.SetTexts(header, Timer.GetDisplayString(s, false));
+    }
+
+    /// <summary>"Sleeping" with the ellipsis; with more than one sleeper "(n) " in front.</summary>
+    public static string SleepHeader(string sleeping, int ellipsis, int sleepers) =>
+        (sleepers > 1 ? "(" + sleepers.ToString(System.Globalization.CultureInfo.InvariantCulture) + ") " : "") + sleeping + k_ellipses[ellipsis % k_ellipses.Length];
+
+    // ---- Gem wake-up ----
+
+    /// <summary>The current sleeper's minutes left at the per-minute price plus a gem per minute of full sleep for each further sleeper; at least 1.</summary>
+    public int GetSpeedUpCost()
+    {
+        if (SleepersGUID.Count == 0)
+        {
+            return 0;
+        }
+        int secondsLeft = sleepAppointmentFinishTime == null ? 0 : Math.Max(0, sleepAppointmentFinishTime.SecondsLeft());
+        return SpeedUpCost(m_speedUpCostPerMinute, secondsLeft, SleepSeconds, SleepersGUID.Count);
+    }
+
+    public static int SpeedUpCost(float costPerMinute, int secondsLeft, float sleepSeconds, int sleepers) =>
+        Math.Max(1, (int)(costPerMinute * (secondsLeft / 60f) + sleepSeconds / 60f * (sleepers - 1)));
+
+    /// <summary>100 / dragons, truncated, within 1..15; 0 without sleepers or dragons.</summary>
+    public static int CalculateBonusWorkCapacityPerDragonForPurchaseWakeAll(int sleepers, int dragons)
+    {
+        if (sleepers <= 0 || dragons <= 0)
+        {
+            return 0;
+        }
+        return Math.Clamp(k_BONUS_WORK_CAPACITY_WHEN_PAYING_TO_WAKE / dragons, 1, k_BONUS_WORK_CAPACITY_CAP_PER_DRAGON);
+    }
+
+    public void Event_SpeedUpClicked()
+    {
+        m_agreedUponSpeedUpCost = GetSpeedUpCost();
+        if (m_agreedUponSpeedUpCost == 0)
+        {
+            return;
+        }
+        PopupManager.Show(ModalDialogDefinition.Presets.PurchaseConfirmation(ScriptLocalization.Get("Script/Dialog_WakeAll_Title"),
+            ScriptLocalization.Get("Script/Dialog_WakeAll_Body"), CurrencyID.Premium, m_agreedUponSpeedUpCost, true, null, false, Event_SpeedUpConfirmed, null),
+            PopupAdditionMode.STACK);
+    }
+
+    public void Event_SpeedUpConfirmed()
+    {
+        if (!Currencies.CanAfford(CurrencyID.Premium, m_agreedUponSpeedUpCost))
+        {
+            GuiManager.ErrorMessage("Somehow confirmed a speed up when the player can't afford it. Cost: " + m_agreedUponSpeedUpCost + " " + CurrencyID.Premium);
+            return;
+        }
+        if (!Currencies.Charge(CurrencyID.Premium, m_agreedUponSpeedUpCost, EnumEconSpendType.SPEED_UP, m_drawnObject?.MatchDefinition))
+        {
+            GuiManager.ErrorMessage("The wake-up could not be charged: " + m_agreedUponSpeedUpCost + " " + CurrencyID.Premium);
+            return;
+        }
+        m_spedUp = true;
+        m_progressMeter?.ActivateSpeedUp(false);
+        if (m_drawnObject != null)
+        {
+            ParticleManager.CreateFromPrefab("ParticleRoot_SpeedUp").Transform.Position = new Vector3(m_drawnObject.DrawnPosition2D, -1f);
+            if (AudioManager.Instance is { } audio)
+            {
+                audio.PlayAt(audio.SFX_WakeDragons, new Vector3(m_drawnObject.Position2D, 0f));
+            }
+        }
+    }
+
+    /// <summary>The bought wake-up: every sleeper leaves with the purchase bonus plus the new-player bonus, 15 at most.</summary>
+    private void SpedUp_WakeAllDragons()
+    {
+        int purchase = CalculateBonusWorkCapacityPerDragonForPurchaseWakeAll(SleepersGUID.Count, Monster.NumMonsters);
+        int bonus = Math.Min(k_BONUS_WORK_CAPACITY_CAP_PER_DRAGON, purchase + GetNewPlayerBonusEnergyForSingleDragon());
+        foreach (ulong guid in SleepersGUID.ToArray())
+        {
+            if (ExitHome(guid) is { } dragon)
+            {
+                dragon.RefreshWorkCapacity(bonus);
+                SleepersGUID.Remove(guid);
+            }
+        }
+        currentSleeperGuid = 0;
+        m_spedUp = false;
+        if (m_drawnObject != null)
+        {
+            FloatingText.CreateInfoText(ScriptLocalization.Get("Script/Info_BonusEnergy"), InfoTextColorID.Green, m_drawnObject);
+        }
+        UpdateProgressMeterPresence();
+    }
+
+    // ---- Video wake-up ----
+
+    /// <summary>The sleeper a video would wake: the highest work capacity, among all sleepers while more than a minute is left, else the current one.</summary>
+    public ulong GetBestMonster()
+    {
+        if (sleepAppointmentFinishTime == null)
+        {
+            return 0;
+        }
+        int t = sleepAppointmentFinishTime.SecondsLeft();
+        ulong best = 0;
+        int bestCapacity = 0;
+        foreach (ulong guid in SleepersGUID)
+        {
+            if (t <= k_videoNeedsSecondsLeft && guid != currentSleeperGuid)
+            {
+                continue;
+            }
+            int capacity = Monster.InActiveMonsters.TryGetValue(guid, out MonsterInfo? info) ? info.Definition?.WorkCapacity ?? 0 : 0;
+            if (capacity > bestCapacity)
+            {
+                best = guid;
+                bestCapacity = capacity;
+            }
+        }
+        if (best == 0)
+        {
+            EngineLog.Log("GetBestMonster = null");
+        }
+        return best;
+    }
+
+    /// <summary>The video paid out: that sleeper comes out rested, without bonus.</summary>
+    public Monster? ForceWakeUpDragon(ulong guid)
+    {
+        Monster? dragon = ExitHome(guid);
+        if (dragon == null)
+        {
+            return null;
+        }
+        dragon.RefreshWorkCapacity(0);
+        SleepersGUID.Remove(guid);
+        if (guid == currentSleeperGuid)
+        {
+            TrySetNextSleeper();
+            UpdateProgressMeterPresence();
+        }
+        if (m_drawnObject != null)
+        {
+            FloatingText.CreateInfoText(string.Format(System.Globalization.CultureInfo.InvariantCulture, ScriptLocalization.Get("Script/Rewarded_Woke_Up_N_Dragons"), 1),
+                InfoTextColorID.Blue, m_drawnObject);
+        }
+        return dragon;
+    }
+
+    /// <summary>The home a video would wake someone in: the one of the most capable sleeper whose appointment is more than a minute away.</summary>
+    public static Component_MonsterHome? GetRewardedVideoCandidateHome(List<Component_MonsterHome>? homes)
+    {
+        if (homes == null)
+        {
+            return null;
+        }
+        var sleepers = new List<(int Capacity, Component_MonsterHome Home)>();
+        foreach (Component_MonsterHome home in homes)
+        {
+            foreach (ulong guid in home.SleepersGUID)
+            {
+                if (Monster.InActiveMonsters.TryGetValue(guid, out MonsterInfo? info))
+                {
+                    sleepers.Add((info.Definition?.WorkCapacity ?? 0, home));
+                }
+            }
+        }
+        sleepers.Sort((a, b) => b.Capacity.CompareTo(a.Capacity));
+        foreach ((int _, Component_MonsterHome home) in sleepers)
+        {
+            if (home.sleepAppointmentFinishTime is { } appt && appt.SecondsLeft() > k_videoNeedsSecondsLeft)
+            {
+                return home;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The home whose meter offers the video now; none while no video can be shown.</summary>
+    public static Component_MonsterHome? s_videoOfferHome;
+
+    public static void UpdateMonsterHomeRewardedVideoOverlay()
+    {
+        if (!QoAds.CanShowRewardedVideo)
+        {
+            return;
+        }
+        Component_MonsterHome? candidate = GetRewardedVideoCandidateHome(GetAllMonsterHomes());
+        if (s_videoOfferHome != null && !ReferenceEquals(s_videoOfferHome, candidate))
+        {
+            s_videoOfferHome.m_videoButton?.SceneObject.SetActive(false);
+        }
+        s_videoOfferHome = candidate;
+        if (candidate != null)
+        {
+            ShowRewardedVideoOverlay(candidate);
+        }
+    }
+
+    private WorldButton? m_videoButton;
+
+    public WorldButton? VideoButton => m_videoButton;
+
+    /// <summary>The candidate's meter shows the video button (the sleeping bar of the dragons' side).</summary>
+    public static void ShowRewardedVideoOverlay(Component_MonsterHome home)
+    {
+        if (home.m_progressMeter is not { } meter || meter.IsDestroyed)
+        {
+            return;
+        }
+        if (home.m_videoButton is not { IsDestroyed: false })
+        {
+            home.m_videoButton = WorldButton.Create(meter.SceneObject, "RewardedVideoButton", new Vector2(-(ObjectMeterBar.k_width * 0.5f + 0.2f), 0f),
+                new Vector2(0.3f, 0.22f), "▶", home.Event_VideoClicked);
+        }
+        home.m_videoButton.SceneObject.SetActive(true);
+    }
+
+    public void Event_VideoClicked()
+    {
+        ulong guid = GetBestMonster();
+        if (guid == 0)
+        {
+            return;
+        }
+        QoAds.ShowRewardedVideo(k_videoTag, _ =>
+        {
+            if (!IsDestroyed && SleepersGUID.Contains(guid))
+            {
+                ForceWakeUpDragon(guid);
+            }
+            UpdateMonsterHomeRewardedVideoOverlay();
+        });
+    }
+
+    // ---- Effects ----
+
+    private void Update_Particles()
+    {
+        SetEffect(ref m_zzzParticles, k_zzzEffect, SleepersGUID.Count > 0, new Vector3(-0.15f, 0.55f, -0.2f));
+        SetEffect(ref m_chimneySmoke, k_smokeEffect, RelaxersGUID.Count > 0, new Vector3(0.25f, 1.05f, -0.2f));
+    }
+
+    private void SetEffect(ref SceneObject? effect, string template, bool on, Vector3 localAt)
+    {
+        if (on)
+        {
+            if (effect is not { IsDestroyed: false } && m_drawnObject?.Root is { IsDestroyed: false } root)
+            {
+                effect = ParticleManager.CreateFromPrefab(template);
+                effect.SetParent(root);
+                effect.Transform.LocalPosition = localAt;
+                if (effect.GetComponent<ParticleEmitter>() == null)
+                {
+                    effect.AddComponent(template == k_zzzEffect
+                        ? new ParticleEmitter { Rate = 1.2f, Lifetime = 2f, Speed = 0.25f, Direction = 80f, Spread = 20f, StartSize = 0.14f, EndSize = 0.2f, StartColor = new Color(210, 210, 255), SortingLayer = "Labels" }
+                        : new ParticleEmitter { Rate = 3f, Lifetime = 2.4f, Speed = 0.3f, Direction = 85f, Spread = 15f, StartSize = 0.12f, EndSize = 0.3f, StartColor = new Color(200, 200, 200, 170), SortingLayer = "Labels" });
+                }
+            }
+            effect?.SetActive(true);
+        }
+        else if (effect is { IsDestroyed: false } && effect.ActiveSelf)
+        {
+            effect.SetActive(false);
+        }
+    }
+
+    // ---- Sleep control ----
+
+    /// <summary>The focused home (chosen by most sleepers, then item level) shows the sleep control.</summary>
+    public void UpdateSleepControl()
+    {
+        if (FocusedHome is not { IsDestroyed: false })
+        {
+            FocusedHome = ChooseFocusedHome();
+        }
+        bool focused = ReferenceEquals(FocusedHome, this);
+        if (focused && m_sleepControl is not { IsDestroyed: false })
+        {
+            m_sleepControl = Component_DragonSleepControl.Create(this);
+        }
+        m_sleepControl?.SceneObject.SetActive(focused);
+    }
+
+    public void SetFocused() => FocusedHome = this;
+
+    private static Component_MonsterHome? ChooseFocusedHome()
+    {
+        Component_MonsterHome? best = null;
+        float bestScore = float.MinValue;
+        foreach (Component_MonsterHome home in GetAllMonsterHomes() ?? [])
+        {
+            float score = home.SleepersGUID.Count + 0.01f * (home.m_drawnObject?.MatchDefinition?.ItemLevel ?? 0);
+            if (score > bestScore)
+            {
+                best = home;
+                bestScore = score;
+            }
+        }
+        return best;
+    }
+}

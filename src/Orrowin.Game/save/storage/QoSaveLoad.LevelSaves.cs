@@ -1,0 +1,401 @@
+using System.Collections;
+using System.Globalization;
+using Orrowin.creatures;
+using Orrowin.foundation.framework;
+using Orrowin.foundation.logging;
+using Orrowin.foundation.presentation;
+using Orrowin.levels;
+using Orrowin.objects;
+using Orrowin.save.records;
+using Orrowin.shell;
+using Orrowin.ui;
+
+namespace Orrowin.save.storage;
+
+// The saves of a level or the camp together with the player-wide files, the level's autosave, and the
+// asynchronous save that exports the heavy records on worker threads.
+public static partial class QoSaveLoad
+{
+    /// <summary>The debug panel's switch: every autosave at once, without the camp's lazy files and bring-home cleaning.</summary>
+    public static class DebugOptions
+    {
+        /// <summary>Whether the debug panel has started (its options exist only then).</summary>
+        public static bool Exists = true;
+
+        public static bool UseOldSaveLevel;
+
+        public static void Reset()
+        {
+            Exists = true;
+            UseOldSaveLevel = false;
+        }
+    }
+
+    /// <summary>The lazy files: written by a camp autosave only when dirty and not already in the save.</summary>
+    public static readonly (string File, Func<bool> IsDirty, Func<IBinarySerialization?> GetSaveData)[] lazySaveDatas =
+    [
+        (k_ownedMonsters, static () => OwnedMonsterManager.IsDirty && OwnedMonsterManager.Data != null, static () => OwnedMonsterManager.GetSaveData()),
+        (k_objectDefState, static () => Menu_ItemsDiscovered.itemsDiscoveredLazySave.IsDirty, static () => Menu_ItemsDiscovered.itemsDiscoveredLazySave.GetSaveData()),
+    ];
+
+    /// <summary>Saves the level with the essential files and its statistics in one batch.</summary>
+    public static void SaveLevel(Level level)
+    {
+        EngineLog.Log("[Save] Saving level " + level.ID + ".");
+        var set = new List<KeyValuePair<string, IBinarySerialization>>
+        {
+            new(level.ID, level.GetSaveData()),
+            new(level.ID + LevelData.k_levelDataTagSuffix, level.Data.GetSaveDataObject()),
+        };
+        // The essential files are already key-value texts: they join the batch as they stand.
+        Save(set, EssentialObjects());
+    }
+
+    /// <summary>Saves the camp: first the bring-home file without its waiting objects, then the essentials, the camp, its statistics and its home statistics in one batch.</summary>
+    public static void SaveCamp(Level camp)
+    {
+        EngineLog.Log("[Save] 保存营地信息.");
+        var set = new List<KeyValuePair<string, IBinarySerialization>>
+        {
+            new(camp.ID, camp.GetSaveData()),
+            new(camp.ID + LevelData.k_levelDataTagSuffix, camp.Data.GetSaveDataObject()),
+            new(k_homeStats, GetHomeStatsSaveDataObject(camp)),
+        };
+        if (HasGameData(k_bringHome) && LoadBringHomeRecord() is { } bringHome)
+        {
+            bringHome.CleanHomeData();
+            SaveBringHomeData(bringHome);
+        }
+        Save(set, EssentialObjects());
+    }
+
+    /// <summary>The camp's home statistics as it stands: its dragon power, healed land and the stars earned, over what was stored.</summary>
+    public static SaveData_HomeStats GetHomeStatsSaveDataObject(Level camp)
+    {
+        SaveData_HomeStats stats = camp.Data.HomeStats ?? LoadRecord<SaveData_HomeStats>(k_homeStats) ?? new SaveData_HomeStats();
+        stats.m_dragonPower = DrawnObject.TotalDragonPower;
+        if (camp.Board is { IsDestroyed: false } board)
+        {
+            stats.m_healedLand = board.GetHealedCellCount();
+        }
+        stats.m_starsEarned = LevelDataManager.TotalStarsEarned;
+        camp.Data.HomeStats = stats;
+        return stats;
+    }
+
+    /// <summary>The essential files with their current records, in order (files whose owner has nothing yet are left out).</summary>
+    public static List<KeyValuePair<string, IBinarySerialization>> GetEssentialSaveObjects()
+    {
+        var set = new List<KeyValuePair<string, IBinarySerialization>>(EssentialFiles.Count + 4);
+        foreach ((string file, Func<string?> record) in EssentialFiles)
+        {
+            if (record() is { } text && SaveFileTypes.CreateRecord(file) is IBinarySerialization typed and ISyncObject sync)
+            {
+                sync.Import(new QoSyncObject(text));
+                set.Add(new(file, typed));
+            }
+        }
+        return set;
+    }
+
+    /// <summary>
+    /// The periodic save of the current level: "_playerData", the level and its statistics; in the camp also
+    /// the dirty lazy files and the bring-home file without its waiting objects, in an event level the
+    /// bring-home file without its waiting event entries. The first save of a session, and every save with
+    /// the optimisation off or the debug option <see cref="DebugOptions.UseOldSaveLevel"/>, is written at once;
+    /// the others go through <see cref="SaveAsync"/>.
+    /// </summary>
+    public static void AutoSaveLevel(bool firstSave)
+    {
+        Game? game = Game.Instance;
+        if (game?.CurrentLevel is not { } level)
+        {
+            return;
+        }
+        LoggerManager.Logger?.LogDebug(LoggerManager.NetWorkEventID, string.Format(CultureInfo.InvariantCulture, "[Save] 自动保存 关卡 {0}...", level.ID));
+        var set = new List<KeyValuePair<string, IBinarySerialization>>(6);
+        if (Orrowin.economy.EconomyPlayerData.Applied)
+        {
+            set.Add(new(k_playerData, SaveData_PlayerData.GetSaveDataObject(game)));
+        }
+        set.Add(new(level.ID, level.GetSaveData()));
+        set.Add(new(level.ID + LevelData.k_levelDataTagSuffix, level.Data.GetSaveDataObject()));
+        bool oldSave = DebugOptions.Exists && DebugOptions.UseOldSaveLevel;
+        if (DebugOptions.Exists && !oldSave)
+        {
+            if (level.Data.IsAHomeArea)
+            {
+                AddLazySaveDataIfDirty(set);
+                if (LoadBringHomeRecord() is { m_drawnObjectsData.Count: > 0 } bringHome)
+                {
+                    bringHome.CleanHomeData();
+                    set.Add(new(k_bringHome, bringHome));
+                    LoggerManager.Logger?.LogDebug(LoggerManager.NetWorkEventID, "准备保存,带回家的气泡存档");
+                }
+            }
+            if (level.Data.IsEventLevel && LoadBringHomeRecord() is { m_drawnObjectsEvent.Count: > 0 } eventBringHome)
+            {
+                eventBringHome.CleanEventData();
+                set.Add(new(k_bringHome, eventBringHome));
+                LoggerManager.Logger?.LogDebug(LoggerManager.NetWorkEventID, "准备保存,带到活动关卡的气泡存档");
+            }
+        }
+        LastAutoSaveWasAsync = !(firstSave || !game.autoSaveOptimize || oldSave);
+        LastAutoSaveFiles = set.Select(e => e.Key).ToArray();
+        if (LastAutoSaveWasAsync)
+        {
+            SaveAsync(set);
+        }
+        else
+        {
+            Save(set);
+        }
+    }
+
+    /// <summary>The files of the last autosave and whether it went the asynchronous way (checks and tests).</summary>
+    public static string[] LastAutoSaveFiles { get; private set; } = [];
+
+    public static bool LastAutoSaveWasAsync { get; private set; }
+
+    /// <summary>Adds each dirty lazy file that the set does not hold yet ("_ownedMonsters" first).</summary>
+    public static void AddLazySaveDataIfDirty(List<KeyValuePair<string, IBinarySerialization>> set)
+    {
+        foreach ((string file, Func<bool> isDirty, Func<IBinarySerialization?> getSaveData) in lazySaveDatas)
+        {
+            if (set.Any(e => e.Key == file) || !isDirty())
+            {
+                continue;
+            }
+            if (getSaveData() is { } record)
+            {
+                set.Add(new(file, record));
+            }
+        }
+    }
+
+    /// <summary>Gives the pooled parts of every record of the set back.</summary>
+    public static void ReleaseSerializationData(IEnumerable<KeyValuePair<string, IBinarySerialization>> set)
+    {
+        foreach ((_, IBinarySerialization record) in set)
+        {
+            (record as IResetAble)?.Reset();
+        }
+    }
+
+    public const int k_asyncSaveWaitFrames = 12;
+
+    private static bool s_asyncSaveRunning;
+    private static long s_saveCounter;
+    private static readonly Dictionary<string, long> s_lastSaveOf = new(StringComparer.Ordinal);
+
+    /// <summary>Whether an asynchronous save is under way (a later one is skipped until it ends).</summary>
+    public static bool AsyncSaveRunning => s_asyncSaveRunning;
+
+    /// <summary>Asynchronous saves skipped because one was still running, and ones dropped by a level end (this run).</summary>
+    public static int AsyncSavesSkipped { get; private set; }
+
+    public static int AsyncSavesCancelled { get; private set; }
+
+    /// <summary>How the forced collection between the export and the write is run: optimized and non-blocking.</summary>
+    public static Action CollectAfterExport = static () => GC.Collect(2, GCCollectionMode.Optimized, blocking: false);
+
+    /// <summary>Notes that a file was saved now (the asynchronous save drops its older copy of it).</summary>
+    private static void NoteSaved(string file) => s_lastSaveOf[file] = ++s_saveCounter;
+
+    /// <summary>
+    /// Starts the asynchronous save of the set and returns at once: the records that can export on workers
+    /// do, the rest are exported on the main thread by <see cref="Save"/> 12 frames later. Only one runs at a
+    /// time (a later one is released and skipped). Nothing is written, and every record is given back, when
+    /// the level ends meanwhile or the save is restored from a copy; a file saved since the set was taken keeps
+    /// its newer save. An exception ends the run with every record given back, and is reported.
+    /// </summary>
+    public static void SaveAsync(List<KeyValuePair<string, IBinarySerialization>> set)
+    {
+        Level? level = Game.Instance?.CurrentLevel;
+        if (level == null || LevelEnded(level))
+        {
+            ReleaseSerializationData(set);
+            return;
+        }
+        if (s_asyncSaveRunning)
+        {
+            AsyncSavesSkipped++;
+            EngineLog.Warning("[Save] An asynchronous save is still running; this autosave is skipped.");
+            ReleaseSerializationData(set);
+            return;
+        }
+        s_asyncSaveRunning = true;
+        EngineMainThreadDispatcher.Instance.StartRoutine(RunSaveAsync(set, level, s_saveCounter, RestoreGeneration));
+    }
+
+    private static bool LevelEnded(Level level) =>
+        level.m_state is LevelStateID.Complete or LevelStateID.Defeat or LevelStateID.Resetting || Game.Instance?.CurrentLevel != level;
+
+    private static IEnumerator RunSaveAsync(List<KeyValuePair<string, IBinarySerialization>> set, Level level, long takenAt, int generation)
+    {
+        var cancel = new CancellationTokenSource();
+        var exported = new List<KeyValuePair<string, QoSyncObject>>();
+        var exportedRecords = new List<IBinarySerialization>();
+        bool done = false;
+        try
+        {
+            int workers = Utils.GetProcessorCount();
+            foreach ((string name, IBinarySerialization record) in set.ToArray())
+            {
+                if (record is not IAwaitExporter exporter)
+                {
+                    continue;
+                }
+                Task<QoSyncObject?> task = exporter.UseAwaitExport(cancel.Token, workers);
+                while (!task.IsCompleted)
+                {
+                    if (LevelEnded(level))
+                    {
+                        cancel.Cancel();
+                    }
+                    yield return null;
+                }
+                if (task.IsFaulted)
+                {
+                    Report(task.Exception!.GetBaseException());
+                    yield break;
+                }
+                if (cancel.IsCancellationRequested || LevelEnded(level) || task.IsCanceled || task.Result == null)
+                {
+                    EngineLog.Log("关卡结束,取消存储");
+                    AsyncSavesCancelled++;
+                    yield break;
+                }
+                exported.Add(new(name, task.Result));
+                exportedRecords.Add(record);
+            }
+            set.RemoveAll(e => exportedRecords.Contains(e.Value));
+            // The pools take no locks: the exported records go back here, on the main thread.
+            foreach (IBinarySerialization record in exportedRecords)
+            {
+                (record as IResetAble)?.Reset();
+            }
+            exportedRecords.Clear();
+            CollectAfterExport();
+            for (int i = 0; i < k_asyncSaveWaitFrames; i++)
+            {
+                yield return null;
+            }
+            if (LevelEnded(level) || generation != RestoreGeneration)
+            {
+                EngineLog.Log("关卡结束,取消存储");
+                AsyncSavesCancelled++;
+                yield break;
+            }
+            // A file saved since the set was taken (a purchase's player data, say) keeps that newer save.
+            foreach (KeyValuePair<string, IBinarySerialization> stale in set.Where(e => s_lastSaveOf.GetValueOrDefault(e.Key) > takenAt).ToArray())
+            {
+                EngineLog.Warning("[Save] " + stale.Key + " was saved after this autosave took it; the older copy is dropped.");
+                (stale.Value as IResetAble)?.Reset();
+                set.Remove(stale);
+            }
+            exported.RemoveAll(e => s_lastSaveOf.GetValueOrDefault(e.Key) > takenAt);
+            done = true;
+            try
+            {
+                Save(set, exported);
+            }
+            catch (Exception ex) when (ex is InvalidOperationException or InvalidCastException or ArgumentException or IOException or NullReferenceException)
+            {
+                Report(ex);
+            }
+        }
+        finally
+        {
+            if (!done)
+            {
+                ReleaseSerializationData(set);
+                foreach (IBinarySerialization record in exportedRecords)
+                {
+                    (record as IResetAble)?.Reset();
+                }
+            }
+            cancel.Dispose();
+            s_asyncSaveRunning = false;
+        }
+    }
+
+    private static void Report(Exception ex)
+    {
+        EngineLog.Exception(ex);
+        GuiManager.ErrorMessage(ex, "[Save] The asynchronous save failed; nothing was written.");
+    }
+
+    private static void ResetLevelSaveStatics()
+    {
+        s_asyncSaveRunning = false;
+        s_saveCounter = 0;
+        s_lastSaveOf.Clear();
+        AsyncSavesSkipped = 0;
+        AsyncSavesCancelled = 0;
+        LastAutoSaveFiles = [];
+        LastAutoSaveWasAsync = false;
+        CollectAfterExport = static () => GC.Collect(2, GCCollectionMode.Optimized, blocking: false);
+        DebugOptions.Reset();
+    }
+}
+
+// Clearing files: a flush follows (or not, for the asynchronous form) and the game backend is asked to take the change.
+public static partial class QoSaveLoad
+{
+    /// <summary>Clears the file and flushes; the store refuses a protected one ("CLEARFILE_DENIED").</summary>
+    public static void ClearGameData(string fileName) => Clear(fileName, flush: true);
+
+    /// <summary>Clears the file without asking for a flush.</summary>
+    public static void ClearGameDataAsync(string fileName) => Clear(fileName, flush: false);
+
+    public static void ClearTutorialData() => ClearGameData("Tutorial");
+
+    public static void ClearEnterLevelItem() => ClearGameData(k_enterLevelItem);
+
+    private static void Clear(string fileName, bool flush)
+    {
+        if (QoSyncManager.IsEnabled)
+        {
+            if (QoSyncManager.instance is { } sync && sync.ApplyActionToGameState(new QoSyncAction(SyncType.Asynchronous, new SyncAction_ClearFile(fileName))) && flush)
+            {
+                sync.Flush(SyncType.Synchronous, static _ => { });
+            }
+        }
+        else
+        {
+            localManager?.DeleteBinaryFile(fileName);
+        }
+        CloudSave([fileName]);
+    }
+
+    /// <summary>
+    /// Deletes a file even when it is protected (a camp save the world map cannot read, developer commands).
+    /// Its stored text is kept in the store's quarantine table first; protection is switched back on whatever
+    /// the flush answers.
+    /// </summary>
+    public static void ForceDeleteCorruptedFile(string fileName)
+    {
+        Logger.LogNetwork("ForceDeleteCorruptedFile " + fileName);
+        if (!QoSyncManager.IsEnabled)
+        {
+            ClearLevelData(fileName);
+            return;
+        }
+        if (QoSyncManager.instance is not { } sync)
+        {
+            return;
+        }
+        (sync as Orrowin.save.storage.sqlite.QoSyncManagerSQLite)?.KeepInQuarantine(fileName);
+        bool protection = QoSyncManager.EnableFileProtection;
+        QoSyncManager.EnableFileProtection = false;
+        if (sync.ApplyActionToGameState(new QoSyncAction(SyncType.Asynchronous, new SyncAction_ClearFile(fileName))))
+        {
+            sync.Flush(SyncType.Synchronous, _ => QoSyncManager.EnableFileProtection = protection);
+        }
+        else
+        {
+            QoSyncManager.EnableFileProtection = protection;
+        }
+    }
+}

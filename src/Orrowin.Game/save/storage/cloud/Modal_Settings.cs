@@ -1,0 +1,426 @@
+using System.Globalization;
+using Orrowin.accounts;
+using Orrowin.data;
+using Orrowin.Engine;
+using Orrowin.Engine.Ui;
+using Orrowin.foundation.logging;
+using Orrowin.foundation.presentation;
+using Orrowin.save.records;
+using Orrowin.shell;
+
+namespace Orrowin.save.storage.cloud;
+
+/// <summary>
+/// The settings dialog's save section: cloud save and cloud load (with the apply dialog), sign-in, the
+/// copy of the user id, the restore of the local backup and the moves of a save database between the
+/// device and external storage. The operations are static; the dialog view calls them from its buttons,
+/// and the cloud-mode dialog shares the save and load ones. One cloud save and one cloud load run at a time.
+/// </summary>
+public static class Modal_Settings
+{
+    public const string k_templateName = "ModalSettings";
+
+    /// <summary>No cloud save from the dialogs is running.</summary>
+    public static bool canSaveFile = true;
+
+    /// <summary>No cloud load from the dialogs is running.</summary>
+    public static bool canLoadFile = true;
+
+    /// <summary>The system clipboard; the desktop build keeps the text in <see cref="LastCopied"/>.</summary>
+    public static Action<string> SetClipboard = static text => LastCopied = text;
+
+    public static string LastCopied { get; private set; } = "";
+
+    public static void ResetStaticFields()
+    {
+        canSaveFile = true;
+        canLoadFile = true;
+        SetClipboard = static text => LastCopied = text;
+        LastCopied = "";
+    }
+
+    private static string Header => ScriptLocalization.Dialogs.Settings_OpenTipsButton;
+
+    /// <summary>Opens the settings dialog.</summary>
+    public static void Show() => PopupManager.Show(ModalDialogDefinition.Create(k_templateName), PopupAdditionMode.STACK);
+
+    internal static void Show1(string body, PopupAdditionMode mode, Action? closed = null) =>
+        PopupManager.Show(ModalGeneric1ButtonDefinition.Presets.Simple1Button(Header, body, ScriptLocalization.Script.Button_Okay, true, closed), mode);
+
+    private static void Ask(string body, PopupAdditionMode mode, string ok, string cancel, Action? yes, Action? no = null) =>
+        PopupManager.Show(ModalGeneric2ButtonDefinition.Presets.Simple2ButtonMute(Header, body, ok, cancel, yes, no, null, false, true), mode);
+
+    public static void SaveAllFileWithDialogue() =>
+        Ask(ScriptLocalization.Get("Script/DBCSaveConfirm"), PopupAdditionMode.STACK, ScriptLocalization.Script.Button_Okay, ScriptLocalization.Script.Button_Cancel, SaveAllFile);
+
+    public static void LoadCloudDBWithDialogue()
+    {
+        Logger.LogNetwork("准备加载云存储数据");
+        Ask(ScriptLocalization.Get("Script/DBCLoadConfirm"), PopupAdditionMode.STACK, ScriptLocalization.Script.Button_Okay, ScriptLocalization.Script.Button_Cancel, LoadCloudFile);
+    }
+
+    /// <summary>The cloud save: the current scene and the player data are saved first, then every file goes up.</summary>
+    public static void SaveAllFile()
+    {
+        if (!canSaveFile)
+        {
+            Show1(ScriptLocalization.Get("Script/DBCSaving"), PopupAdditionMode.STACK);
+            return;
+        }
+        canSaveFile = false;
+        Game.Instance?.SaveCurrentSceneAndPlayerData();
+        // SEAM: the live events' removal of ended event maps (QoEventManager.RemoveUnusedEventMapData) comes
+        // with the live events; it answers at once here.
+        Logger.LogNetwork("删除过期的活动地图,准备上传数据");
+        QoKeyValuePair[] pairs = QoSyncManager.instance?.GetAllSaveFile() ?? [];
+        CloudDBMgr.getInstance().SaveAll(pairs, message =>
+        {
+            Logger.LogNetwork("云存储上传完成,结果" + (string.IsNullOrEmpty(message) ? "null" : message));
+            canSaveFile = true;
+            Show1(message, PopupAdditionMode.REPLACE);
+        });
+    }
+
+    /// <summary>The cloud load: the read, its message, then the apply dialog with the copy's summary.</summary>
+    public static void LoadCloudFile()
+    {
+        if (!canLoadFile)
+        {
+            Show1(ScriptLocalization.Get("Script/DBCLoading"), PopupAdditionMode.STACK);
+            return;
+        }
+        Logger.LogNetwork("开始拉取云存储数据");
+        canLoadFile = false;
+        CloudDBMgr.getInstance().ReadSaveFile((pairs, message) =>
+        {
+            canLoadFile = true;
+            Logger.LogNetwork("拉取结束" + (string.IsNullOrEmpty(message) ? "空" : message));
+            Show1(message, PopupAdditionMode.REPLACE, () => OfferCloudCopy(pairs));
+        });
+    }
+
+    private static void OfferCloudCopy(QoKeyValuePair[]? pairs)
+    {
+        if (pairs == null)
+        {
+            return;
+        }
+        if (SaveDownload.FilesOfPairs(pairs, out string? error) is not { } files)
+        {
+            Show1(ScriptLocalization.Get("Script/DBCLoadError") + error, PopupAdditionMode.REPLACE);
+            return;
+        }
+        Logger.LogNetwork("询问是否载入云存档");
+        OfferCopy(files, "载入云存档", SaveCloudTimes.MarkRead);
+    }
+
+    /// <summary>The apply dialog: what the copy holds; confirm puts it in place of the local save, decline keeps everything.</summary>
+    public static void OfferCopy(OrderedDictionary<string, QoSyncObject> files, string networkLog, Action? afterReload = null)
+    {
+        ModalGeneric2ButtonDefinition dialog = (ModalGeneric2ButtonDefinition)ModalGeneric2ButtonDefinition.Presets.Simple2Button(Header, SaveDownload.SummaryText(files),
+            ScriptLocalization.Script.Button_Okay, ScriptLocalization.Script.Button_Cancel, () => QoSaveLoad.ApplyRestoredSave(files, networkLog, afterReload), null, null, false, true);
+        PopupManager.Show(dialog, PopupAdditionMode.REPLACE);
+    }
+
+    /// <summary>The restore dialog of the local backup: what it holds, and on confirm the restore.</summary>
+    public static void LoadBinaryDate(byte[]? packed)
+    {
+        if (packed == null)
+        {
+            ToastMgr.Instance?.Toast("Not Found Local SaveData");
+            return;
+        }
+        if (SaveDownload.FilesOfPack(packed, out string? error) is not { } files)
+        {
+            GuiManager.ErrorMessage("[Save] The local backup does not read: " + error);
+            Show1(ScriptLocalization.Get("Script/LoadUserDataFromServerError") + "\n" + error, PopupAdditionMode.REPLACE);
+            return;
+        }
+        OfferCopy(files, "从本地加载二进制存档");
+    }
+
+    /// <summary>The settings dialog's backup button: the current user's local backup in the restore dialog.</summary>
+    public static void LoadLocalBackup()
+    {
+        byte[]? packed;
+        try
+        {
+            packed = LocalBinaryDBMgr.GetInstance().ReadDataFromBin(AuthMgr.Instance.GetUserId());
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            GuiManager.ErrorMessage(ex, "[Save] The local backup does not read.");
+            packed = null;
+        }
+        LoadBinaryDate(packed);
+    }
+
+    public static void LoginDefault(Action? success) => OnShowEditProfileClicked(1, success);
+
+    public static void LoginApple(Action? success) => OnShowEditProfileClicked(2, success);
+
+    public static void LoginQQ(Action? success) => OnShowEditProfileClicked(3, success);
+
+    public static void LoginWechat(Action? success) => OnShowEditProfileClicked(4, success);
+
+    /// <summary>Sign-in for moving a save, and what its status asks for.</summary>
+    public static void OnShowEditProfileClicked(int platform, Action? success)
+    {
+        LoginStatus status = AuthMgr.Instance.LoginForMigrate(platform, out string message);
+        switch (status)
+        {
+            case LoginStatus.Success:
+                success?.Invoke();
+                Show1(ScriptLocalization.Get("Script/LoginSuccess"), PopupAdditionMode.STACK);
+                break;
+            case LoginStatus.WaitUserConfirm:
+                DoMigrate("ow_db", success);
+                break;
+            case LoginStatus.LoginFailed:
+                Ask(ScriptLocalization.Get("Script/SaveLoginFailed") + message, PopupAdditionMode.STACK, ScriptLocalization.Get("Script/SaveRetry"),
+                    ScriptLocalization.Script.Button_Cancel, () => OnShowEditProfileClicked(platform, success));
+                break;
+        }
+    }
+
+    /// <summary>Which save database to keep: the device's or the one on external storage.</summary>
+    public static void DoMigrate(string dbName, Action? success)
+    {
+        bool inGame = Game.IsLoaded;
+        void Cancel()
+        {
+            if (inGame)
+            {
+                AuthMgr.Instance.Logout();
+            }
+            else
+            {
+                Game.Instance?.LoadGameState();
+            }
+        }
+        Ask(ScriptLocalization.Get("Script/SaveDBFileChose"), PopupAdditionMode.REPLACE, ScriptLocalization.Get("Script/SaveNoDB"), ScriptLocalization.Get("Script/SaveSDDB"),
+            () => Ask(ScriptLocalization.Get("Script/SaveUseSDdbWarnning"), PopupAdditionMode.REPLACE, ScriptLocalization.Get("Script/SaveDeleteSDdb"), ScriptLocalization.Get("Script/SaveNotNow"),
+                () => AuthMgr.ShowNativeDialog(ScriptLocalization.Dialogs.Warned_Title, ScriptLocalization.Get("Script/SaveDeleteSD2Content"),
+                    ScriptLocalization.Get("Script/SaveDeleteSD2OK"), ScriptLocalization.Get("Script/SaveDeleteSD2Cancel"), yes =>
+                    {
+                        if (yes)
+                        {
+                            success?.Invoke();
+                        }
+                        else
+                        {
+                            Cancel();
+                        }
+                    }), Cancel),
+            () => Ask(ScriptLocalization.Get("Script/SaveUseNowdbWarnning"), PopupAdditionMode.REPLACE, ScriptLocalization.Get("Script/SaveDeleteNowdb"), ScriptLocalization.Get("Script/SaveNotNow2"),
+                () => AuthMgr.ShowNativeDialog(ScriptLocalization.Dialogs.Warned_Title, ScriptLocalization.Get("Script/SaveDeleteLocal2Content"),
+                    ScriptLocalization.Get("Script/SaveDeleteLocal2OK"), ScriptLocalization.Get("Script/SaveDeleteLocal2Cancel"), yes =>
+                    {
+                        // The confirm answer goes on; the device's database is replaced only once the restore reported success.
+                        if (!yes)
+                        {
+                            Cancel();
+                            return;
+                        }
+                        CheckSdDb(dbName, code => success?.Invoke());
+                    }), Cancel));
+    }
+
+    /// <summary>Takes a save database from external storage and answers its result code.</summary>
+    public static void CheckSdDb(string dbName, Action<int> codeAction)
+    {
+        int code = AuthMgr.Instance.MigrateFromSdCard(dbName);
+        codeAction(code);
+        switch (code)
+        {
+            case 0:
+                Show1(ScriptLocalization.Get("Script/SaveRestoreSuccess"), PopupAdditionMode.REPLACE, () => Game.Instance?.ReloadFromSave());
+                break;
+            case 1:
+                Ask(ScriptLocalization.Get("Script/SaveRestoreFailed"), PopupAdditionMode.STACK, ScriptLocalization.Get("Script/SaveExitGame"), ScriptLocalization.Get("Script/SaveDeleteSDdb"), null);
+                break;
+            case 3:
+                Show1(ScriptLocalization.Get("Script/SaveNoPermission"), PopupAdditionMode.REPLACE);
+                break;
+        }
+    }
+
+    /// <summary>Copies the user id and says so.</summary>
+    public static void CopyUserID()
+    {
+        SetClipboard(AuthMgr.Instance.GetUserId());
+        Show1(ScriptLocalization.Script.CopyIDSuccess, PopupAdditionMode.STACK);
+    }
+
+    /// <summary>Remaining seconds as "h:mm:ss" (below 1 as zero).</summary>
+    public static string FormatTimeSpan(long seconds)
+    {
+        var span = TimeSpan.FromSeconds(Math.Max(0, seconds));
+        return ((int)span.TotalHours).ToString(CultureInfo.InvariantCulture) + span.ToString(@"\:mm\:ss", CultureInfo.InvariantCulture);
+    }
+}
+
+/// <summary>The settings dialog's view: the user id and the save section's buttons.</summary>
+public sealed class Component_WUI_ModalSettings : Component, IModalDialog
+{
+    public UiLabel? m_IDlable;
+    public UiButton? m_loginButton;
+    public readonly Dictionary<string, UiButton> m_buttons = new(StringComparer.Ordinal);
+
+    public void InitFromDefinition(ModalDialogDefinition definition)
+    {
+        Refresh();
+    }
+
+    private void Refresh()
+    {
+        if (m_IDlable != null)
+        {
+            m_IDlable.Text = ScriptLocalization.Get("Script/CloudSave_Label_UID_2_A") + " " + AuthMgr.Instance.GetUserId();
+        }
+        m_loginButton?.SceneObject.SetActive(!AuthMgr.Instance.IsLogin);
+    }
+
+    /// <summary>Sign-in: hides the login button and shows the new user id once it succeeded.</summary>
+    public void Login() => Modal_Settings.LoginDefault(() =>
+    {
+        if (!IsDestroyed)
+        {
+            Refresh();
+        }
+    });
+
+    public void Close() => Component_WUI_UITransition.HideOrDeactivate(SceneObject);
+}
+
+/// <summary>
+/// The cloud-mode dialog: sign-in state, user id, and the remaining cool-downs of cloud save and load,
+/// counted down every second once the network time answered; the save and load buttons only when signed in.
+/// </summary>
+public sealed class Component_WUI_ModalCloudMode : Component, IModalDialog
+{
+    public const string k_templateName = "ModalCloudMode";
+
+    public SceneObject? m_Tip_WhenLogin;
+    public SceneObject? m_Tip_WhenNotLogin;
+    public UiLabel? m_SaveCDLabel;
+    public UiLabel? m_LoadCDLabel;
+    public UiLabel? m_StatusLabel;
+    public UiLabel? m_UidLabel;
+    public UiButton? m_LoginBtn;
+    public UiButton? m_SaveBtn;
+    public UiButton? m_LoadBtn;
+
+    private bool _enabled;
+    private long m_saveStart;
+    private long m_loadStart;
+    private double m_countdownFrom = -1;
+
+    public long SaveRemaining { get; private set; }
+    public long LoadRemaining { get; private set; }
+
+    public void InitFromDefinition(ModalDialogDefinition definition)
+    {
+        definition.CloseWithExternalTap = false;
+        Shown();
+    }
+
+    public static void Show() =>
+        PopupManager.Show(ModalDialogDefinition.Create(k_templateName).SetExternalTapClose(false), PopupAdditionMode.STACK);
+
+    private void Shown()
+    {
+        _enabled = true;
+        bool login = AuthMgr.Instance.SupportLogin && AuthMgr.Instance.IsLogin;
+        m_Tip_WhenLogin?.SetActive(login);
+        m_SaveCDLabel?.SceneObject.SetActive(login);
+        m_LoadCDLabel?.SceneObject.SetActive(login);
+        m_SaveBtn?.SceneObject.SetActive(login);
+        m_LoadBtn?.SceneObject.SetActive(login);
+        m_Tip_WhenNotLogin?.SetActive(!login);
+        if (m_StatusLabel != null)
+        {
+            m_StatusLabel.Text = ScriptLocalization.Get(login ? "Script/CloudSave_Label_UID_2_B" : "Script/CloudSave_Label_UID_2_A");
+        }
+        if (m_UidLabel != null)
+        {
+            m_UidLabel.Text = AuthMgr.Instance.GetUserId();
+        }
+        if (!login)
+        {
+            return;
+        }
+        Compute(DateTime.UtcNow, false);
+        CloudDBMgr.getInstance().requestNetworkTime((ok, time) =>
+        {
+            if (ok && !IsDestroyed)
+            {
+                Compute(time, true);
+            }
+        });
+    }
+
+    private void Compute(DateTime time, bool live)
+    {
+        if (!_enabled)
+        {
+            return;
+        }
+        ulong now = (ulong)Math.Max(0, new DateTimeOffset(DateTime.SpecifyKind(time, DateTimeKind.Utc)).ToUnixTimeSeconds());
+        Game? game = Game.Instance;
+        m_saveStart = unchecked((long)(Game.CLOUD_SAVE_INTERVAL + (game?.cloudDBWriteTime ?? 0) - now));
+        m_loadStart = unchecked((long)(Game.CLOUD_SAVE_INTERVAL + (game?.cloudDBReadTime ?? 0) - now));
+        ShowRemaining(m_saveStart, m_loadStart);
+        m_countdownFrom = live ? Host.Time.UnscaledTime : -1;
+    }
+
+    protected override void Update()
+    {
+        if (!_enabled || m_countdownFrom < 0)
+        {
+            return;
+        }
+        long ticks = (long)Math.Floor(Host.Time.UnscaledTime - m_countdownFrom);
+        ShowRemaining(m_saveStart - ticks, m_loadStart - ticks);
+    }
+
+    private void ShowRemaining(long save, long load)
+    {
+        SaveRemaining = Math.Max(0, save);
+        LoadRemaining = Math.Max(0, load);
+        if (m_SaveCDLabel != null)
+        {
+            m_SaveCDLabel.Text = ScriptLocalization.Get("Script/CloudSave_Label_CooldownS").Replace("{0}", Modal_Settings.FormatTimeSpan(SaveRemaining), StringComparison.Ordinal);
+        }
+        if (m_LoadCDLabel != null)
+        {
+            m_LoadCDLabel.Text = ScriptLocalization.Get("Script/CloudSave_Label_CooldownL").Replace("{0}", Modal_Settings.FormatTimeSpan(LoadRemaining), StringComparison.Ordinal);
+        }
+    }
+
+    protected override void OnDisable() => _enabled = false;
+
+    public void CopyUserId()
+    {
+        Modal_Settings.SetClipboard(m_UidLabel?.Text ?? "");
+        ToastMgr.Instance?.Toast(ScriptLocalization.Script.CopyIDSuccess);
+    }
+
+    public void OpenLoginDialog()
+    {
+        if (AuthMgr.Instance.IsLogin)
+        {
+            ToastMgr.Instance?.Toast(ScriptLocalization.Script.AlreadyLogin);
+            return;
+        }
+        Modal_Settings.LoginDefault(() =>
+        {
+            if (!IsDestroyed)
+            {
+                Shown();
+            }
+        });
+    }
+
+    public void Close() => Component_WUI_UITransition.HideOrDeactivate(SceneObject);
+}

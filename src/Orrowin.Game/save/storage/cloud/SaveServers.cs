@@ -1,0 +1,98 @@
+using Orrowin.accounts;
+using Orrowin.Engine;
+using Orrowin.Engine.Web;
+using Orrowin.foundation.config;
+using Orrowin.foundation.framework;
+using Orrowin.shell;
+
+namespace Orrowin.save.storage.cloud;
+
+/// <summary>
+/// The clients of the save peers: the publisher's save server, its tool server and the cloud documents.
+/// Each is made on first use from the boot's address or else the setting of the same name; without
+/// either it is off and every call answers its error at once. Every request carries the current user's
+/// sign-in token.
+/// </summary>
+public static class SaveServers
+{
+    private static WebRequests? s_save;
+    private static WebRequests? s_tool;
+    private static WebRequests? s_docs;
+
+    public static WebRequests SaveServer => s_save ??= Make(GameBoot.Options.SaveServerBaseAddress, EditionSettings.SaveServer);
+
+    public static WebRequests ToolServer => s_tool ??= Make(GameBoot.Options.ToolServerBaseAddress, EditionSettings.ToolServer);
+
+    public static WebRequests CloudDocs => s_docs ??= Make(GameBoot.Options.CloudDocsBaseAddress, EditionSettings.CloudDocs);
+
+    private static WebRequests Make(string? boot, string setting)
+    {
+        string address = boot is { Length: > 0 } ? boot : QoServices.Settings[setting].Trim();
+        WebEndpoint endpoint;
+        try
+        {
+            endpoint = WebEndpoint.FromSetting(address.Length > 0 ? address : null);
+        }
+        catch (ArgumentException ex)
+        {
+            Orrowin.foundation.presentation.GuiManager.ErrorMessage("The setting " + setting + " is not an http(s) address: " + ex.Message);
+            endpoint = WebEndpoint.Off;
+        }
+        return new WebRequests(endpoint, GameHost.Current.MainThread, GameBoot.Options.HttpHandler);
+    }
+
+    /// <summary>
+    /// Runs <paramref name="send"/> with the request options carrying the user's token (and the extra
+    /// headers); an off server or a failed token answers <paramref name="failed"/> with the error at once.
+    /// </summary>
+    public static void WithToken(WebRequests server, IReadOnlyDictionary<string, string>? headers, TimeSpan? timeout,
+        Action<WebRequestOptions> send, Action<WebResult> failed)
+    {
+        if (!server.IsEnabled)
+        {
+            failed(WebResult.Failure("Web requests are off: no server address is set.", disabled: true));
+            return;
+        }
+        AuthMgr.Instance.GetServerToken(server, (token, error) =>
+        {
+            if (token == null)
+            {
+                failed(WebResult.Failure("sign-in token refused: " + error));
+                return;
+            }
+            var all = new Dictionary<string, string>(StringComparer.Ordinal) { ["Authorization"] = "Bearer " + token };
+            if (headers != null)
+            {
+                foreach ((string name, string value) in headers)
+                {
+                    all[name] = value;
+                }
+            }
+            send(new WebRequestOptions(timeout, all));
+        });
+    }
+
+    /// <summary>A GET whose body is capped at 64 MiB as it arrives, so a hostile answer never sizes an allocation; the answer runs on the main thread.</summary>
+    public static void CappedGet(WebRequests server, string url, WebRequestOptions options, Action<WebResult> answer)
+    {
+        MainThreadContext main = GameHost.Current.MainThread;
+        var buffer = new MemoryStream();
+        server.DownloadAsync(url, buffer, null, SaveDownload.k_maxBodyBytes, options).ContinueWith(t =>
+        {
+            WebResult result = t.IsCompletedSuccessfully ? t.Result : WebResult.Failure(t.Exception?.GetBaseException().Message ?? "request cancelled");
+            if (result.Success)
+            {
+                result = result with { Bytes = buffer.ToArray() };
+            }
+            main.Enqueue(() => answer(result));
+        }, TaskScheduler.Default);
+    }
+
+    public static void ResetStaticFields()
+    {
+        s_save?.Dispose();
+        s_tool?.Dispose();
+        s_docs?.Dispose();
+        s_save = s_tool = s_docs = null;
+    }
+}

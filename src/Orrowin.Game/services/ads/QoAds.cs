@@ -1,0 +1,75 @@
+using Orrowin.data;
+using Orrowin.foundation.logging;
+using Orrowin.foundation.presentation;
+
+namespace Orrowin.services.ads;
+
+/// <summary>
+/// Rewarded videos as the game asks for them: whether one can be shown, and showing one under a tag whose
+/// reward callback hears the same tag back. SEAM: until the ad network is wired in, the stand-in asks the
+/// player to confirm in a two-button dialog and answers "watched" with the tag when they do; closing the
+/// dialog answers "not watched". Tests and the debug tools may replace <see cref="Player"/>.
+/// </summary>
+public static class QoAds
+{
+    /// <summary>Shows the video for a tag and calls back once: (tag, watched to the end).</summary>
+    public delegate void VideoPlayer(string tag, Action<string, bool> done);
+
+    public static Func<bool> CanShowRewardedVideoCheck = static () => true;
+
+    public static VideoPlayer Player = ConfirmationStandIn;
+
+    /// <summary>Videos shown by tag, in order (for the analytics and the tests).</summary>
+    public static readonly List<string> ShownTags = new();
+
+    public static bool CanShowRewardedVideo => CanShowRewardedVideoCheck();
+
+    /// <summary>
+    /// Shows a rewarded video under the tag; <paramref name="onRewarded"/> runs with the tag when it was
+    /// watched, <paramref name="onSkipped"/> otherwise. False when no video can be shown now.
+    /// </summary>
+    public static bool ShowRewardedVideo(string tag, Action<string> onRewarded, Action<string>? onSkipped = null)
+    {
+        if (!CanShowRewardedVideo)
+        {
+            EngineLog.Warning("[QoAds] no rewarded video can be shown for " + tag);
+            return false;
+        }
+        ShownTags.Add(tag);
+        bool answered = false;
+        Player(tag, (answeredTag, watched) =>
+        {
+            if (answered)
+            {
+                return;
+            }
+            answered = true;
+            if (watched)
+            {
+                onRewarded(answeredTag);
+            }
+            else
+            {
+                onSkipped?.Invoke(answeredTag);
+            }
+        });
+        return true;
+    }
+
+    private static void ConfirmationStandIn(string tag, Action<string, bool> done)
+    {
+        bool watched = false;
+        PopupManager.Show(ModalGeneric2ButtonDefinition.Presets.Simple2Button(
+            ScriptLocalization.Get("Script/Dialog_WatchVideo_Title"), ScriptLocalization.Get("Script/Dialog_WatchVideo_Body"),
+            ScriptLocalization.Get("Script/Button_WatchVideo"), ScriptLocalization.Script.Button_Cancel,
+            () => { watched = true; done(tag, true); }, () => done(tag, false), () => { if (!watched) { done(tag, false); } }, true, true),
+            PopupAdditionMode.STACK);
+    }
+
+    public static void ResetStatics()
+    {
+        CanShowRewardedVideoCheck = static () => true;
+        Player = ConfirmationStandIn;
+        ShownTags.Clear();
+    }
+}

@@ -1,0 +1,109 @@
+using Orrowin.board;
+using Orrowin.creatures;
+using Orrowin.data;
+using Orrowin.economy;
+using Orrowin.objects;
+using Orrowin.objects.components;
+
+namespace Orrowin.Game.Tests.Driver;
+
+/// <summary>Build sites grow while builder dragons work on them, keep their progress over a restart and finish at once when paid for.</summary>
+[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
+public sealed class BuildSiteDriverTests
+{
+    private static MatchObjectDefinition Def(string name) => MatchObjectDefinition.Definitions[name];
+
+    private static Component_Constructible Site(GameDriver game, float seconds, int cost = 25)
+    {
+        DrawnObject probe = CampPlacement.Place(game, "BuildSite_1");
+        MetaCell place = probe.m_metaCell!;
+        probe.DestroyDrawnObject_Immediate();
+        return Component_Constructible.PlaceBuildSite(Def("BuildSite_1"), Def("Hut_1"), place, seconds, cost)!;
+    }
+
+    /// <summary>A builder dragon beside the camp's own; either may take the site.</summary>
+    private static Monster Builder(GameDriver game)
+    {
+        DrawnObject made = DrawnObject.Create(Def("Dragon_Verdant_1_Root"), CreateReason.Default);
+        made.SetRootPosition(Monster.Monsters[0].Position2D);
+        made.MainInitialization();
+        game.Frame();
+        return (Monster)made;
+    }
+
+    [Fact]
+    public void A_builder_dragon_builds_the_site_with_its_meter_showing_and_the_site_becomes_its_building()
+    {
+        using GameDriver game = GameDriver.Start();
+        CampPlacement.InCamp(game);
+        Builder(game);
+        Component_Constructible site = Site(game, 8f);
+        DrawnObject foundation = site.m_foundation!;
+        int huts = DrawnObject.GetObjectCountOfType(Def("Hut_1"));
+
+        game.Until(() => site.Builder is { MonsterState: MonsterStateID.Build }, "a dragon choosing the site", 60 * 12);
+        Monster builderAtWork = site.Builder!;
+        game.Until(() => site.m_progressMeter != null, "the meter while it builds", 60 * 20);
+        Assert.Equal(Component_Constructible.k_meterTemplate, site.m_progressMeter!.TemplateName);
+        float shown = site.m_progressMeter.Value;
+        game.Frames(30);
+        Assert.True(site.m_progressMeter!.Value > shown);
+
+        game.Until(() => site.Done, "the site finished", 60 * 20);
+        Assert.True(foundation.IsDestroyed);
+        DrawnObject built = site.Built!;
+        Assert.Equal("Hut_1", built.PrefabName);
+        Assert.True(built.m_justBuilt);
+        Assert.Equal(huts + 1, DrawnObject.GetObjectCountOfType(Def("Hut_1")));
+        Assert.NotNull(Component_MonsterHome.Of(built));
+        game.Frames(10);
+        Assert.NotEqual(MonsterStateID.Build, builderAtWork.MonsterState);
+    }
+
+    [Fact]
+    public void A_half_built_site_keeps_its_target_price_and_time_over_a_restart_and_a_paid_speed_up_finishes_it_without_builders()
+    {
+        using GameDriver game = GameDriver.Start();
+        CampPlacement.InCamp(game);
+        Monster.Cheat_AllAutonomyOn = false;
+        Component_Constructible site = Site(game, 600f, 40);
+        site.AddProgress(200f);
+        ulong guid = site.m_foundation!.GUID;
+
+        game.Restart();
+        CampPlacement.InCamp(game);
+        Monster.Cheat_AllAutonomyOn = false;
+        site = Component_Constructible.Of(DrawnObject.GuidMap[guid])!;
+        Assert.Equal("Hut_1", site.m_targetDefinition!.PrefabName);
+        Assert.Equal(40, site.m_speedUpCost);
+        Assert.Equal(400f, site.m_timeLeft.TimeLeft, 0.01f);
+        Assert.Null(site.m_progressMeter);
+
+        // Paid with no builder at work: the site is its building at once.
+        Currencies.Premium = 100;
+        site.Event_SpeedUpClicked();
+        game.Frames(30);
+        game.Click("ConfirmButton");
+        game.Frames(3);
+        Assert.Equal(60, Currencies.Premium);
+        Assert.True(site.Done);
+        Assert.Equal("Hut_1", site.Built!.PrefabName);
+        Assert.DoesNotContain(DrawnObject.Buildables, b => b.GUID == guid);
+    }
+
+    [Fact]
+    public void A_speed_up_the_player_cannot_afford_changes_nothing()
+    {
+        using GameDriver game = GameDriver.Start();
+        CampPlacement.InCamp(game);
+        Component_Constructible site = Site(game, 600f, 40);
+        Currencies.Premium = 10;
+
+        site.Event_SpeedUpConfirmed();
+
+        Assert.False(site.Done);
+        Assert.Equal(10, Currencies.Premium);
+        Assert.Equal(600f, site.m_timeLeft.TimeLeft, 0.01f);
+        Assert.Contains(game.Log, l => l.Text.Contains("Somehow confirmed a speed up", StringComparison.Ordinal));
+    }
+}

@@ -1,0 +1,56 @@
+using Orrowin.board;
+using Orrowin.creatures;
+using Orrowin.objects;
+using Orrowin.shell;
+
+namespace Orrowin.Game.Tests.Driver;
+
+/// <summary>Puts objects and extra dragons into the running camp the way the game's own placement does.</summary>
+internal static class CampPlacement
+{
+    /// <summary>Into the camp from wherever the start landed (the world map, or the camp the player left).</summary>
+    public static void InCamp(GameDriver game)
+    {
+        game.Until(() => game.State is GameStateID.WorldMap or GameStateID.InLevel, "the world map or a level");
+        if (game.State == GameStateID.WorldMap)
+        {
+            game.ToCamp();
+        }
+        game.UntilInLevel();
+        game.Frames(2);
+    }
+
+    /// <summary>A new object of the template on the first free cells of the board.</summary>
+    public static DrawnObject Place(GameDriver game, string prefab)
+    {
+        DrawnObject obj = DrawnObject.Create(prefab) ?? throw new InvalidOperationException("no template " + prefab);
+        obj.MainInitialization();
+        Board board = game.Board;
+        foreach (Cell cell in board.AllCells)
+        {
+            System.Numerics.Vector2 at = Board.MapGridToWorld(cell.m_xIndex + 0.5f, cell.m_yIndex + 0.5f);
+            MetaCell? meta = board.GetMetaCell_CenteredOn(at.X, at.Y, obj, false);
+            if (meta != null && meta.CanBeOccupiedBy(obj))
+            {
+                obj.SetRootPosition(meta.Center);
+                obj.OccupyMetaCell(meta);
+                return obj;
+            }
+        }
+        throw new InvalidOperationException("no free cell for " + prefab);
+    }
+
+    /// <summary>The camp's dragons, with more of the first one's kind made beside it until there are n.</summary>
+    public static List<Monster> Dragons(GameDriver game, int n)
+    {
+        Monster first = Monster.Monsters[0];
+        while (Monster.Monsters.Count < n)
+        {
+            DrawnObject made = DrawnObject.Create(first.Definition, CreateReason.Default);
+            made.SetRootPosition(first.Position2D + new System.Numerics.Vector2(0.1f * Monster.Monsters.Count, 0f));
+            made.MainInitialization();
+            game.Frame();
+        }
+        return Monster.Monsters.Take(n).ToList();
+    }
+}

@@ -1,0 +1,241 @@
+using Orrowin.creatures;
+using Orrowin.economy;
+using Orrowin.objects;
+using Orrowin.objects.components;
+using Orrowin.services.ads;
+
+namespace Orrowin.Game.Tests.Driver;
+
+/// <summary>
+/// Dragons sleep in the camp's homes one after another on wall-clock appointments, come out when their time
+/// is over (also while the game was closed), and can be woken for gems, a video or the sleep control.
+/// </summary>
+[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
+public sealed class DragonHomeDriverTests
+{
+    private static (GameDriver Game, Component_MonsterHome Home) CampWithHome()
+    {
+        GameDriver game = GameDriver.Start();
+        CampPlacement.InCamp(game);
+        // The camp's first hut.
+        Component_MonsterHome home = Component_MonsterHome.GetAllMonsterHomes()!.OrderBy(h => h.HomeGuid).First();
+        Assert.Equal("Hut_1", home.m_drawnObject!.PrefabName);
+        Component_MonsterHome.FocusedHome = home;
+        return (game, home);
+    }
+
+    private static Component_MonsterHome TheHome(ulong guid) => Component_MonsterHome.Of(DrawnObject.GuidMap[guid])!;
+
+    private static void Sleep(GameDriver game, Component_MonsterHome home, IEnumerable<Monster> dragons)
+    {
+        foreach (Monster m in dragons.ToList())
+        {
+            m.m_workCapacityLeft = 0;
+            Assert.True(m.SendIntoHome(home, HomeEnterReasonID.Sleep));
+        }
+        game.Frames(2);
+    }
+
+    [Fact]
+    public void Sleepers_wake_one_after_another_on_their_appointments_and_those_due_while_closed_come_out_at_the_start()
+    {
+        (GameDriver game, Component_MonsterHome home) = CampWithHome();
+        using GameDriver _ = game;
+        List<Monster> dragons = CampPlacement.Dragons(game, 3);
+        ulong[] guids = dragons.Select(d => d.GUID).ToArray();
+        int capacity = dragons[0].MonsterDef!.WorkCapacity;
+        float sleep = home.SleepSeconds;
+        Assert.Equal(30 * 60f, sleep);
+
+        Sleep(game, home, dragons);
+        Assert.Empty(Monster.Monsters);
+        Assert.Equal(3, Monster.InActiveMonsters.Count);
+        Assert.Equal(guids, home.SleepersGUID);
+        Assert.Equal(guids[0], home.currentSleeperGuid);
+        Assert.True(home.ShowsZzz);
+        Assert.False(home.ShowsChimneySmoke);
+        ObjectMeterBar meter = home.m_progressMeter!;
+        Assert.StartsWith("(3) Sleeping", meter.HeaderText, StringComparison.Ordinal);
+        Assert.Contains(game.Graphics.LastFrame, d => d.Text?.StartsWith("(3) Sleeping", StringComparison.Ordinal) == true);
+
+        // Half the sleep time on the wall clock fills half the meter.
+        game.Clock.Advance(sleep / 2);
+        game.Frames(2);
+        Assert.InRange(meter.Value, 0.49f, 0.52f);
+
+        // The first sleeper's time is over: it comes out rested (plus the new player's bonus), the second starts a full sleep.
+        game.Clock.Advance(sleep / 2);
+        game.Frames(3);
+        Monster first = Assert.Single(Monster.Monsters);
+        Assert.Equal(guids[0], first.GUID);
+        Assert.True(first.m_workCapacityLeft >= capacity, "capacity " + first.m_workCapacityLeft);
+        Assert.Equal(guids[1..], home.SleepersGUID);
+        Assert.Equal(guids[1], home.currentSleeperGuid);
+        Assert.InRange(home.sleepAppointmentFinishTime!.SecondsLeft(), (int)sleep - 2, (int)sleep);
+        Assert.StartsWith("(2) Sleeping", home.m_progressMeter!.HeaderText, StringComparison.Ordinal);
+
+        // Closed for one and a half sleep times: the second is due and leaves at the start, the third has half its sleep left.
+        ulong homeGuid = home.HomeGuid;
+        game.Restart(sleep * 1.5);
+        CampPlacement.InCamp(game);
+        home = TheHome(homeGuid);
+        Assert.Contains(Monster.Monsters, m => m.GUID == guids[1]);
+        Assert.Equal(new[] { guids[2] }, home.SleepersGUID);
+        Assert.Equal(guids[2], home.currentSleeperGuid);
+        Assert.InRange(home.sleepAppointmentFinishTime!.SecondsLeft(), (int)(sleep / 2) - 3, (int)(sleep / 2) + 1);
+        Assert.True(Monster.InActiveMonsters.ContainsKey(guids[2]));
+        Assert.Equal(3, Monster.NumMonsters);
+    }
+
+    [Theory]
+    // Appointment 1,000 s ahead with 1,800 s sleep times, back after 9,000 s: (9,000 − 1,000) / 1,800 + 1 = 5 ≥ 3, all out;
+    // the appointment moves to now + 1,800 − 8,000 mod 1,800 = now + 1,000.
+    [InlineData(9000, 3, 1000)]
+    // Back after 2,000 s: 1,000 s past it, one out, the next has 800 s left.
+    [InlineData(2000, 1, 800)]
+    // Back before the appointment: nobody.
+    [InlineData(500, 0, 500)]
+    public void A_home_restored_after_a_time_away_wakes_as_many_as_whole_sleep_times_passed(int awaySeconds, int woken, int leftAfter)
+    {
+        (GameDriver game, Component_MonsterHome home) = CampWithHome();
+        using GameDriver _ = game;
+        List<Monster> dragons = CampPlacement.Dragons(game, 3);
+        ulong[] guids = dragons.Select(d => d.GUID).ToArray();
+        Sleep(game, home, dragons);
+        home.sleepAppointmentFinishTime!.ResetTo(1000);
+
+        ulong homeGuid = home.HomeGuid;
+        game.Restart(awaySeconds);
+        CampPlacement.InCamp(game);
+        home = TheHome(homeGuid);
+
+        Assert.Equal(woken, Monster.Monsters.Count(m => guids.Contains(m.GUID)));
+        Assert.Equal(guids.Skip(woken), home.SleepersGUID);
+        Assert.InRange(home.sleepAppointmentFinishTime!.SecondsLeft(), leftAfter - 3, leftAfter);
+    }
+
+    [Fact]
+    public void The_gem_wake_up_frees_every_sleeper_with_bonus_work_and_charges_the_price_shown()
+    {
+        (GameDriver game, Component_MonsterHome home) = CampWithHome();
+        using GameDriver _ = game;
+        List<Monster> dragons = CampPlacement.Dragons(game, 2);
+        int capacity = dragons[0].MonsterDef!.WorkCapacity;
+        Sleep(game, home, dragons);
+        Currencies.Premium = 500;
+        int cost = home.GetSpeedUpCost();
+        // 30 minutes left at half a gem a minute, plus 30 gems for the second sleeper.
+        Assert.Equal(45, cost);
+
+        home.m_progressMeter!.SpeedUpButton!.Press();
+        game.Frames(30);
+        game.Click("ConfirmButton");
+        game.Until(() => Monster.Monsters.Count == 2, "the sleepers out", 120);
+
+        Assert.Equal(500 - cost, Currencies.Premium);
+        Assert.Equal(2, Monster.Monsters.Count);
+        Assert.Empty(home.SleepersGUID);
+        Assert.Null(home.m_progressMeter);
+        int bonus = Math.Min(15, Component_MonsterHome.CalculateBonusWorkCapacityPerDragonForPurchaseWakeAll(2, 2) + Component_MonsterHome.NewPlayerBonus(2, DrawnObject.TotalDragonPower));
+        Assert.All(Monster.Monsters, m => Assert.Equal(capacity + bonus, m.m_workCapacityLeft));
+    }
+
+    [Fact]
+    public void The_video_offer_wakes_the_best_sleeper_after_the_stand_in_confirms_and_the_rest_sleep_on()
+    {
+        (GameDriver game, Component_MonsterHome home) = CampWithHome();
+        using GameDriver _ = game;
+        List<Monster> dragons = CampPlacement.Dragons(game, 2);
+        ulong[] guids = dragons.Select(d => d.GUID).ToArray();
+        Sleep(game, home, dragons);
+        var answered = new List<string>();
+        QoAds.VideoPlayer standIn = QoAds.Player;
+        QoAds.Player = (tag, done) => standIn(tag, (t, watched) => { answered.Add(t); done(t, watched); });
+
+        // With a minute or less left only the current sleeper may be woken, and no home is offered.
+        home.sleepAppointmentFinishTime!.ResetTo(45);
+        Assert.Equal(guids[0], home.GetBestMonster());
+        Assert.Null(Component_MonsterHome.GetRewardedVideoCandidateHome(Component_MonsterHome.GetAllMonsterHomes()));
+        home.sleepAppointmentFinishTime.ResetTo(1000);
+        Assert.Same(home, Component_MonsterHome.GetRewardedVideoCandidateHome(Component_MonsterHome.GetAllMonsterHomes()));
+
+        WorldButton video = home.VideoButton!;
+        Assert.True(video.SceneObject.ActiveInHierarchy);
+        video.Press();
+        game.Frames(30);
+        game.Click("BlueButton");
+        game.Frames(3);
+
+        Assert.Equal(new[] { Component_MonsterHome.k_videoTag }, answered);
+        Assert.Equal(guids[0], Assert.Single(Monster.Monsters).GUID);
+        Assert.Equal(new[] { guids[1] }, home.SleepersGUID);
+        Assert.Equal(guids[1], home.currentSleeperGuid);
+    }
+
+    [Fact]
+    public void The_sleep_control_sends_everyone_to_bed_and_wakes_them_all_and_relaxers_smoke_until_tapped_out()
+    {
+        (GameDriver game, Component_MonsterHome home) = CampWithHome();
+        using GameDriver _ = game;
+        CampPlacement.Dragons(game, 2);
+        Component_DragonSleepControl control = home.SleepControl!;
+        Assert.Same(home, Component_MonsterHome.FocusedHome);
+        Assert.False(control.ButtonWake!.Interactable);
+
+        // Each goes to the home with the least sleep left: the two end up in two homes.
+        control.ButtonForceSleeping!.Press();
+        game.Frames(2);
+        Assert.Empty(Monster.Monsters);
+        List<Component_MonsterHome> homes = Component_MonsterHome.GetAllMonsterHomes()!;
+        Assert.Equal(2, homes.Sum(h => h.SleepersGUID.Count));
+        Assert.Single(home.SleepersGUID);
+        Assert.False(control.ButtonForceSleeping.Interactable);
+        Assert.True(control.ButtonWake.Interactable);
+
+        // The wake button empties its own home only.
+        control.ButtonWake.Press();
+        game.Frames(2);
+        Assert.Single(Monster.Monsters);
+        Assert.Empty(home.SleepersGUID);
+        Assert.Equal(1, homes.Sum(h => h.SleepersGUID.Count));
+        homes.First(h => h.SleepersGUID.Count > 0).WakeAllSleepers();
+        game.Frames(2);
+
+        // A relaxer makes smoke; with the chance held off it stays until the home is tapped.
+        Component_MonsterHome.Chance = static _ => false;
+        Monster relaxer = Monster.Monsters[0];
+        ulong guid = relaxer.GUID;
+        Assert.True(relaxer.SendIntoHome(home, HomeEnterReasonID.Relax));
+        game.Frames(3);
+        Assert.True(home.ShowsChimneySmoke);
+        Assert.Equal(new[] { guid }, home.RelaxersGUID);
+        game.Tap(game.ScreenOf(home.m_drawnObject!));
+        game.Frames(3);
+        Assert.Empty(home.RelaxersGUID);
+        Assert.Contains(Monster.Monsters, m => m.GUID == guid);
+        Assert.False(home.ShowsChimneySmoke);
+    }
+
+    [Fact]
+    public void A_held_dragon_whose_record_does_not_read_stays_in_its_home_and_a_destroyed_home_lets_everyone_out()
+    {
+        (GameDriver game, Component_MonsterHome home) = CampWithHome();
+        using GameDriver _ = game;
+        List<Monster> dragons = CampPlacement.Dragons(game, 2);
+        ulong[] guids = dragons.Select(d => d.GUID).ToArray();
+        Sleep(game, home, dragons);
+        byte[] good = Monster.InActiveMonsters[guids[0]].SaveData;
+        Monster.InActiveMonsters[guids[0]].SaveData = good[..8];
+
+        Assert.Null(home.ExitHomeForce(guids[0]));
+        Assert.True(Monster.InActiveMonsters.ContainsKey(guids[0]));
+        Assert.Contains(game.Log, l => l.Text.Contains("stays in its home", StringComparison.Ordinal));
+
+        Monster.InActiveMonsters[guids[0]].SaveData = good;
+        home.SleepersGUID.Insert(0, guids[0]);
+        home.m_drawnObject!.DestroyDrawnObject(DeathReasonID.Sold);
+        game.Frames(2);
+        Assert.Empty(Monster.InActiveMonsters);
+        Assert.Equal(guids.Order(), Monster.Monsters.Select(m => m.GUID).Order());
+    }
+}

@@ -1,0 +1,90 @@
+using Orrowin.economy;
+using Orrowin.objects;
+using Orrowin.objects.components;
+
+namespace Orrowin.Game.Tests.Driver;
+
+/// <summary>A temple upgrades to the next of its chain for its strength in gems, after its 5 s effect, and charges only what it delivered.</summary>
+[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
+public sealed class TempleUpgradeDriverTests
+{
+    private static (GameDriver Game, DrawnObject Temple) CampWithTemple(string prefab)
+    {
+        GameDriver game = GameDriver.Start();
+        CampPlacement.InCamp(game);
+        creatures.Monster.Cheat_AllAutonomyOn = false;
+        DrawnObject temple = CampPlacement.Place(game, prefab);
+        game.Frame();
+        return (game, temple);
+    }
+
+    [Fact]
+    public void A_tapped_temple_offers_its_upgrade_and_becomes_the_next_temple_after_its_effect_for_its_strength_in_gems()
+    {
+        (GameDriver game, DrawnObject temple) = CampWithTemple("Temple_1");
+        using GameDriver _ = game;
+        Currencies.Premium = 100;
+        game.Tap(game.ScreenOf(temple));
+        game.Frames(2);
+        DirectUpgradeObject upgrade = temple.SceneObject.GetComponent<DirectUpgradeObject>()!;
+        WorldButton button = upgrade.GetDirectUpgradeUI()!;
+        Assert.True(button.SceneObject.ActiveInHierarchy);
+        Assert.Equal(20, upgrade.Price);
+
+        button.Press();
+        game.Frames(30);
+        game.Click("ConfirmButton");
+        game.Frames(3);
+        Assert.True(upgrade._isTempleUpgrading);
+        Assert.False(temple.IsDestroyed);
+        // A second click during the effect changes nothing.
+        var shown = Orrowin.foundation.presentation.PopupManager.CurrentDefinition;
+        int queued = Orrowin.foundation.presentation.PopupManager.ModalDialogs.Count;
+        upgrade.OnUpgradeClicked();
+        Assert.Same(shown, Orrowin.foundation.presentation.PopupManager.CurrentDefinition);
+        Assert.Equal(queued, Orrowin.foundation.presentation.PopupManager.ModalDialogs.Count);
+
+        game.Seconds(5.2);
+        Assert.True(temple.IsDestroyed);
+        Assert.Equal("Temple_2", upgrade.Upgraded!.PrefabName);
+        Assert.Equal(80, Currencies.Premium);
+    }
+
+    [Fact]
+    public void Gems_spent_during_the_effect_leave_the_temple_charging_nothing_and_ready_to_try_again()
+    {
+        (GameDriver game, DrawnObject temple) = CampWithTemple("Temple_2");
+        using GameDriver _ = game;
+        Currencies.Premium = 100;
+        DirectUpgradeObject upgrade = DirectUpgradeObject.GetOrAdd(temple)!;
+        upgrade.OnUpgradeClicked();
+        game.Frames(30);
+        game.Click("ConfirmButton");
+        game.Frames(3);
+        Currencies.Premium = 10;
+
+        game.Seconds(5.2);
+        Assert.False(temple.IsDestroyed);
+        Assert.False(upgrade._isTempleUpgrading);
+        Assert.Equal(10, Currencies.Premium);
+        Assert.Contains(game.Log, l => l.Text.Contains("was not paid", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_direct_upgrade_replaces_the_temple_in_the_same_frame_and_the_price_is_the_whole_strength()
+    {
+        (GameDriver game, DrawnObject temple) = CampWithTemple("Temple_2");
+        using GameDriver _ = game;
+        Currencies.Premium = 200;
+        DirectUpgradeObject upgrade = DirectUpgradeObject.GetOrAdd(temple)!;
+        upgrade.direct = true;
+        upgrade.OnUpgradeClicked();
+        game.Frames(30);
+        game.Click("ConfirmButton");
+        Assert.True(temple.IsDestroyed);
+        DrawnObject grand = upgrade.Upgraded!;
+        Assert.Equal("Temple_3", grand.PrefabName);
+        Assert.Equal(150, DirectUpgradeObject.GetOrAdd(grand)!.Price);
+        Assert.Equal(140, Currencies.Premium);
+    }
+}

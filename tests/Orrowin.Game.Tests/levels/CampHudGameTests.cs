@@ -1,0 +1,61 @@
+using Orrowin.economy;
+using Orrowin.Game.Tests.Driver;
+using Orrowin.Game.Tests.shell;
+using Orrowin.levels;
+using Orrowin.levels.goals;
+using Orrowin.levels.hud;
+using Orrowin.shell;
+
+namespace Orrowin.Game.Tests.levels;
+
+/// <summary>The camp's heads-up display in the booted game: its mission bar, the skip and next-quest buttons, the action queue.</summary>
+public sealed class CampHudGameTests : RealContentGameTestBase
+{
+    private static InLevel_UIEventHandler Hud => InLevel_UIEventHandler.Current!;
+
+    [Fact]
+    public void A_skipped_camp_quest_fills_the_mission_bar_and_the_next_quest_button_brings_the_chains_next_one()
+    {
+        Boot(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
+        m_game.UntilInLevel();
+        LevelData camp = LevelDataManager.LevelData[Globals.k_homeLevelID];
+        Goal a1 = camp.GetGoal("A1")!;
+        Assert.True(Hud.EventMissionProgressBarObj!.ActiveSelf);
+        Assert.Equal("0/" + camp.GoalChainTotalCount, Hud.EventMissionProgressLabel!.Text);
+        Assert.True(Hud.UberShopButton!.SceneObject.ActiveSelf);
+        Assert.Equal(InLevel_UIEventHandler.k_healMetersHome, Hud.progressBarPool!.FreeCount);
+
+        m_game.Click("HUD_GoalButton_0");
+        int gems = Currencies.Premium;
+        m_game.Click("HUD_SkipQuestButton");
+        Assert.Equal((true, gems - a1.SkipCostGems), (a1.Complete, Currencies.Premium));
+        // The panel shows the quest done, with the way on to the chain's next quest.
+        Assert.True(Hud.Universal_Goals_CompleteStamp!.SceneObject.ActiveSelf);
+        Assert.True(Hud.Universal_Goals_NextGoalButton!.SceneObject.ActiveSelf);
+        m_game.Seconds(1.6);
+        Assert.True(Hud.GoalButtons_Full[0]!.SceneObject.ActiveSelf);
+        Assert.Equal("1/" + camp.GoalChainTotalCount, Hud.EventMissionProgressLabel.Text);
+
+        m_game.Click("HUD_NextQuestButton");
+        Assert.False(Hud.GoalInfoPanelShowing);
+        Assert.True(Hud.GoalButtons_Empty[0]!.SceneObject.ActiveSelf);
+        m_game.Click("HUD_GoalButton_0");
+        Assert.Equal(Orrowin.data.ScriptLocalization.Get("Script/Goal_CreationTitle") + " 2", Hud.Universal_Goals_GoalTitle!.Text);
+    }
+
+    [Fact]
+    public void Actions_posted_to_the_camps_queue_run_in_order_on_its_two_second_beat()
+    {
+        Boot(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
+        m_game.UntilInLevel();
+        // From a fresh beat: the queue empties every 2 s.
+        m_game.Seconds(2.05);
+        var ran = new List<int>();
+        Hud.PostAction(() => ran.Add(1));
+        Hud.PostAction(() => ran.Add(2));
+        m_game.Seconds(1.8);
+        Assert.Empty(ran);
+        m_game.Seconds(0.3);
+        Assert.Equal(new[] { 1, 2 }, ran);
+    }
+}

@@ -1,0 +1,143 @@
+using Orrowin.economy;
+using Orrowin.Game.Tests.shell;
+using Orrowin.levels;
+using Orrowin.levels.hud;
+using Orrowin.save.records;
+using Orrowin.save.storage;
+using Orrowin.shell;
+using G = Orrowin.shell.Game;
+using LevelState = Orrowin.levels.hud.QoChallengeLevelController.LevelState;
+using TutorialState = Orrowin.levels.hud.QoChallengeLevelController.TutorialState;
+
+namespace Orrowin.Game.Tests.levels;
+
+/// <summary>A challenge level in the booted game: its clock, the shop tutorial, extra time and the lost challenge.</summary>
+public sealed class ChallengeLevelGameTests : RealContentGameTestBase
+{
+    private const string k_challenge = "Level_Isles_Challenge_1";
+
+    private static QoChallengeLevelController Clock => QoChallengeLevelController.Current!;
+
+    private QoChallengeLevelController Enter()
+    {
+        m_game.ToLevel(k_challenge);
+        // The level's start tip opens with its cinematic, which hides the display until its bars slide out.
+        m_game.Until(() => InLevel_UIEventHandler.Current!.HudVisible && !InLevel_UIEventHandler.Current.QoCinematicController!.IsInCinematic, "the opening cinematic's end");
+        return Clock;
+    }
+
+    /// <summary>Runs the clock out and waits for the offer of more time after the time-up banner's second.</summary>
+    private void RunOutOfTime(QoChallengeLevelController clock)
+    {
+        int offers = clock.BuyTimeOffers;
+        clock.timeLeftInSeconds = 0.1f;
+        m_game.Seconds(0.2);
+        Assert.Equal(LevelState.Finished, clock.levelState);
+        Assert.True(clock.TimeUpBanner!.ActiveSelf);
+        Assert.Equal(0f, clock.timeLeftInSeconds);
+        m_game.Seconds(1.1);
+        Assert.False(clock.TimeUpBanner.ActiveSelf);
+        Assert.Equal(offers + 1, clock.BuyTimeOffers);
+        m_game.Frames(20);
+    }
+
+    [Fact]
+    public void The_clock_runs_and_colours_offers_the_shop_once_sells_time_free_then_for_gems_and_a_declined_offer_loses_the_challenge()
+    {
+        Boot();
+        QoChallengeLevelController clock = Enter();
+        Assert.Equal((LevelState.Running, 360f), (clock.levelState, clock.totalTimeInSeconds));
+        Assert.True(clock.LevelTimer!.SceneObject.ActiveInHierarchy);
+        Assert.Equal("start", clock.FunnelSteps[0]);
+        float before = clock.timeLeftInSeconds;
+        m_game.Seconds(1);
+        Assert.InRange(before - clock.timeLeftInSeconds, 0.98f, 1.02f);
+        Assert.Equal(Component_WUI_LevelTimer.k_green, clock.LevelTimer.BarColor);
+        clock.timeLeftInSeconds = 179f;
+        m_game.Frame();
+        Assert.Equal(Component_WUI_LevelTimer.k_yellow, clock.LevelTimer.BarColor);
+
+        // At 30 % of the time the shop tutorial holds the level and its clock until the shop has been opened and closed.
+        clock.timeLeftInSeconds = 108.01f;
+        m_game.Frames(3);
+        Assert.Equal(TutorialState.ShowShopButton, clock.ShopTutorialState);
+        Assert.True(clock.ModalChallengeLevelsShopTutorial!.ActiveSelf);
+        float held = clock.timeLeftInSeconds;
+        m_game.Seconds(1);
+        Assert.Equal((held, LevelState.Paused), (clock.timeLeftInSeconds, clock.levelState));
+        Assert.Equal(ScriptLocalizationText("Script/Paused"), clock.LevelTimer.m_label!.Text);
+        m_game.Click("HUD_ShopTutorialOpenShop");
+        m_game.Frames(2);
+        Assert.Equal((TutorialState.Disabled, LevelState.Running), (clock.ShopTutorialState, clock.levelState));
+        Assert.True(Orrowin.ui.TomeTip.WasShown(QoChallengeLevelController.k_shopTutorialTip));
+
+        // Below a quarter: red with the plus button, which offers time.
+        clock.timeLeftInSeconds = 80f;
+        m_game.Frame();
+        Assert.Equal(Component_WUI_LevelTimer.k_red, clock.LevelTimer.BarColor);
+        Assert.True(clock.LevelTimer.m_plusButton!.SceneObject.ActiveSelf);
+
+        // Time up: the first extra time of the player's life is free and saved in the player record at once.
+        int gems = Currencies.Premium;
+        RunOutOfTime(clock);
+        Assert.Equal(0, clock.GetTimeBoostCost());
+        m_game.Click("BlueButton");
+        m_game.Frames(20);
+        Assert.Equal((LevelState.Running, 0, gems), (clock.levelState, clock.numPurchasesMade, Currencies.Premium));
+        Assert.InRange(clock.timeLeftInSeconds, 59f, 60f);
+        Assert.True(QoSaveLoad.LoadRecord<SaveData_PlayerData>(QoSaveLoad.k_playerData)!.HasReceivedFreeTimeBoost);
+
+        // Then 50, 100, 200 within the level.
+        clock.timeLeftInSeconds = 80f;
+        m_game.Frame();
+        m_game.Click("HUD_BuyTimePlus");
+        m_game.Frames(20);
+        Assert.Equal(50, clock.GetTimeBoostCost());
+        m_game.Click("BlueButton");
+        m_game.Frames(20);
+        Assert.Equal((1, gems - 50, 100), (clock.numPurchasesMade, Currencies.Premium, clock.GetTimeBoostCost()));
+
+        // Declining at time up loses the challenge: the level resets to the world map and its save goes.
+        RunOutOfTime(clock);
+        m_game.Click("RedButton");
+        Assert.Equal(LevelStateID.Resetting, m_game.Game!.CurrentLevel!.State);
+        m_game.UntilWorldMap();
+        Assert.Null(QoSaveLoad.LoadRecord<SaveData_Level>(k_challenge));
+
+        // The free time never returns, also after a restart; the paid count starts again in the next challenge.
+        m_game.Restart();
+        m_game.UntilWorldMap();
+        clock = Enter();
+        Assert.True(QoChallengeLevelController.HasReceivedFreeTimeBoost);
+        Assert.Equal((0, 50), (clock.numPurchasesMade, clock.GetTimeBoostCost()));
+    }
+
+    [Fact]
+    public void A_challenge_saved_with_its_time_run_out_is_not_resumed_and_one_saved_with_time_left_keeps_it()
+    {
+        Boot();
+        QoChallengeLevelController clock = Enter();
+        clock.timeLeftInSeconds = 200f;
+        clock.numPurchasesMade = 2;
+        m_game.Frame();
+        m_game.Restart();
+        m_game.UntilInLevel();
+        Assert.Equal(k_challenge, m_game.Game!.CurrentLevel!.ID);
+        Assert.InRange(Clock.timeLeftInSeconds, 199f, 200f);
+        Assert.Equal(2, Clock.numPurchasesMade);
+
+        clock = Clock;
+        m_game.Until(() => m_game.Game!.CurrentLevel!.ShouldSimulateLevel(), "the resumed level to play");
+        // (The shop tutorial, due at 30 % of the time, was seen before.)
+        Orrowin.ui.TomeTip.ShowGameTip(QoChallengeLevelController.k_shopTutorialTip);
+        clock.timeLeftInSeconds = 0.1f;
+        m_game.Seconds(0.3);
+        Assert.Equal(LevelState.Finished, clock.levelState);
+        m_game.Restart();
+        m_game.UntilWorldMap();
+        Assert.Equal(GameStateID.WorldMap, G.GameState);
+        Assert.Null(QoSaveLoad.LoadRecord<SaveData_Level>(k_challenge));
+    }
+
+    private static string ScriptLocalizationText(string key) => Orrowin.data.ScriptLocalization.Get(key);
+}

@@ -1,0 +1,204 @@
+using Orrowin.board;
+using Orrowin.economy;
+using Orrowin.Game.Tests.shell;
+using Orrowin.levels;
+using Orrowin.levels.goals;
+using Orrowin.levels.hud;
+using Orrowin.objects;
+using Orrowin.save.records;
+using Orrowin.save.storage;
+using Orrowin.shell;
+using Orrowin.foundation.presentation;
+using G = Orrowin.shell.Game;
+
+namespace Orrowin.Game.Tests.levels;
+
+/// <summary>A level played to its win in the booted game: the heads-up display, the timed win, the tap, the bring-home menu, the return.</summary>
+public sealed class LevelWinGameTests : RealContentGameTestBase
+{
+    private const string k_level = "Level_Isles_1";
+    private static Board B => Board.Instance!;
+    private static InLevel_UIEventHandler Hud => InLevel_UIEventHandler.Current!;
+
+    private static SaveData_LevelStats? StoredStats() => QoSaveLoad.LoadRecord<SaveData_LevelStats>(k_level + LevelData.k_levelDataTagSuffix);
+
+    private void Arrange(params (string Prefab, int X, int Y)[] objects)
+    {
+        foreach (DrawnObject o in DrawnObject.GetAllDrawnObjects())
+        {
+            o.DestroyDrawnObject_Immediate(DeathReasonID.Error);
+        }
+        foreach ((string prefab, int x, int y) in objects)
+        {
+            MetaCell meta = B.GetMetaCell(x, y, 1, 1, OOBErrorTypeID.ShowIfAnyOOB)!;
+            Assert.NotNull(DrawnObject.CreateInMetaCell(Orrowin.data.MatchObjectDefinition.Definitions[prefab], meta));
+        }
+        m_game.Frames(3);
+    }
+
+    /// <summary>Into the level, with a completion object: one Dreamflower_3 wins it (the first region's rows get theirs with the world map).</summary>
+    private Level EnterLevel()
+    {
+        Boot();
+        m_game.ToLevel(k_level);
+        Level level = m_game.Game!.CurrentLevel!;
+        level.Data.LevelCompletion_PrefabName = "Dreamflower_3";
+        level.Data.LevelCompletion_PrefabAmount = 1;
+        return level;
+    }
+
+    /// <summary>The player merges three Dreamflower_2 into the completion object.</summary>
+    private void MergeTheCompletionObject(Level level, params (string Prefab, int X, int Y)[] others)
+    {
+        Arrange(new[] { ("Dreamflower_2", 3, 3), ("Dreamflower_2", 4, 3), ("Dreamflower_2", 6, 4) }.Concat(others).ToArray());
+        foreach (Orrowin.creatures.Monster dragon in Orrowin.creatures.Monster.Monsters)
+        {
+            // Summoned from the camp.
+            dragon.m_homeLevelID = Globals.k_homeLevelID;
+        }
+        m_game.DragTo(B.CellAt(6, 4)!.Occupant!, 5, 3);
+        m_game.Until(() => level.State == LevelStateID.Complete, "the win");
+    }
+
+    private static float At(Level level, LevelCompleteStateID state) => level.WinTrace.First(t => t.State == state).At;
+
+    [Fact]
+    public void The_display_shows_the_goals_and_a_won_level_heals_tallies_stamps_and_returns_after_the_bring_home_menu()
+    {
+        Level level = EnterLevel();
+        // The display after the level is ready: a button per star goal with its never-viewed badge, the world-map
+        // button, no shop in a level without shop tags, no mission bar outside chained areas, 16 heal meters.
+        Assert.All(Enumerable.Range(0, 3), i => Assert.True(Hud.GoalButtons_Empty[i]!.SceneObject.ActiveInHierarchy));
+        Assert.True(Hud.GoalStarNewLabels[0]!.SceneObject.ActiveInHierarchy);
+        Assert.True(Hud.Obj_NormalLevel_ExitButton!.SceneObject.ActiveInHierarchy);
+        Assert.False(Hud.UberShopButton!.SceneObject.ActiveSelf);
+        Assert.False(Hud.EventMissionProgressBarObj!.ActiveSelf);
+        Assert.Equal(InLevel_UIEventHandler.k_healMetersAway, Hud.progressBarPool!.FreeCount);
+        // Dead land's healing meters come from that pool and go back to it.
+        Component_FilledWithDeath death = B.DeadCells[0].DeathComponent!;
+        death.TryShowMeter();
+        Assert.Equal(InLevel_UIEventHandler.k_healMetersAway - 1, Hud.progressBarPool.FreeCount);
+        death.TryDestroyMeter();
+        Assert.Equal(InLevel_UIEventHandler.k_healMetersAway, Hud.progressBarPool.FreeCount);
+        // It took over the currency bars and the points counter of the board scene.
+        Assert.NotNull(Hud.Bar_Premium);
+        Assert.Same(Hud.ScorePointsFlyTarget, GuiManager.PointsFlyTarget());
+
+        // The same button twice closes the panel; another switches it without closing.
+        m_game.Click("HUD_GoalButton_0");
+        Assert.True(Hud.GoalInfoPanelShowing);
+        Assert.False(Hud.GoalStarNewLabels[0]!.SceneObject.ActiveSelf);
+        Assert.True(level.Data.ActiveStarGoals[0].EverViewed);
+        m_game.Click("HUD_GoalButton_0");
+        Assert.False(Hud.GoalInfoPanelShowing);
+        m_game.Click("HUD_GoalButton_1");
+        m_game.Click("HUD_GoalButton_0");
+        Assert.Equal((true, 0), (Hud.GoalInfoPanelShowing, Hud.m_activeGoalInfoPanel));
+
+        // Skipping the first goal pays its gems; its full star shows 1.5 s later with the completion sound.
+        int gems = Currencies.Premium;
+        m_game.Click("HUD_SkipQuestButton");
+        Assert.Equal(gems - level.Data.ActiveStarGoals[0].SkipCostGems, Currencies.Premium);
+        Assert.True(level.Data.ActiveStarGoals[0].Complete);
+        m_game.Seconds(1.3);
+        Assert.False(Hud.GoalButtons_Full[0]!.SceneObject.ActiveSelf);
+        m_game.Seconds(0.3);
+        Assert.True(Hud.GoalButtons_Full[0]!.SceneObject.ActiveSelf);
+        Assert.Contains(Hud.GoalFeedback, f => f is { Slot: 0, Kind: "complete" });
+        Assert.Contains("SFX_QuestComplete", HudSound.Played);
+
+        // The win: the statistics are locked in and saved at once; the display clears for the win screen.
+        int deadCells = B.DeadCells.Count;
+        Assert.True(deadCells > 0);
+        MergeTheCompletionObject(level);
+        Assert.Equal((1, 1), (StoredStats()?.m_timesWon, StoredStats()?.m_maxStarsAchieved));
+        Assert.False(Hud.Obj_NormalLevel_ExitButton.SceneObject.ActiveSelf);
+        Assert.All(Enumerable.Range(0, 3), i => Assert.False(Hud.GoalButtons_Full[i]!.SceneObject.ActiveSelf || Hud.GoalButtons_Empty[i]!.SceneObject.ActiveSelf));
+
+        m_game.Until(() => level.m_pointsTallyState == PointsTallyStateID.WaitForContinueTap, "the continue tap", 2400);
+        // 2 s, then a cell every 0.2 s, then (no decayed objects, no summoned dragons) 2.5 s to the banner,
+        // 1.5 s to the stars, 0.6 s a star.
+        const float frame = 1f / 60f;
+        Assert.InRange(At(level, LevelCompleteStateID.HealDeadLand), 2f - frame, 2f + 2 * frame);
+        Assert.InRange(At(level, LevelCompleteStateID.BringDeadThingsToLife) - At(level, LevelCompleteStateID.HealDeadLand), 0.2f * deadCells, 0.2f * deadCells + 3 * frame);
+        Assert.InRange(At(level, LevelCompleteStateID.PauseBeforeLevelStatsScreen) - At(level, LevelCompleteStateID.LevelWinBanner), 2.5f - frame, 2.5f + 2 * frame);
+        Assert.InRange(At(level, LevelCompleteStateID.StarTally) - At(level, LevelCompleteStateID.PauseBeforeLevelStatsScreen), 1.5f - frame, 1.5f + 2 * frame);
+        Assert.InRange(At(level, LevelCompleteStateID.PointsTally) - At(level, LevelCompleteStateID.StarTally), 1.8f - frame, 1.8f + 4 * frame);
+        Assert.Empty(B.DeadCells);
+        Assert.Equal(deadCells, level.TilesHealedAutomaticallyAtEnd);
+        Assert.DoesNotContain(level.WinTrace, t => t.State == LevelCompleteStateID.TimeTally);
+        // One of three star goals done: star 1 full, stars 2 and 3 empty; the score counted up to the points.
+        Assert.Equal(new[] { (1, true), (2, false), (3, false) }, level.StarSlams);
+        Assert.True(Hud.Win_Stars_Full[0]!.SceneObject.ActiveSelf && Hud.Win_Stars_Empty[2]!.SceneObject.ActiveSelf);
+        Assert.Equal(level.Points, Hud.ShownWinScore);
+        Assert.Equal(Level.ScoreStampFor(level.Points, level.Data), Hud.ShownStamp);
+        Assert.Equal(level.Points > 0 ? 1f : 0f, Hud.Win_NewHighScoreStamp!.Alpha);
+
+        // A tap goes on to the bring-home menu with what the win offers: the progress reward earned and the goal reward.
+        m_game.Tap(new System.Numerics.Vector2(640f, 360f));
+        Assert.Equal(LevelCompleteStateID.BringHomeMenu, level.CompletedState);
+        Assert.Equal(new[] { "Chest_Wood_2", "Premium_1_Root" }, Component_WUI_BringHomeMenu.LastOffered);
+        m_game.Frames(20);
+        m_game.Click("BlueButton");
+        m_game.UntilWorldMap();
+
+        // The return topped up the score but counted the win only once; the level's save is gone.
+        SaveData_LevelStats stats = StoredStats()!;
+        Assert.Equal((1, 1, level.Points), (stats.m_timesWon, stats.m_maxStarsAchieved, stats.m_highScore));
+        Assert.Null(QoSaveLoad.LoadRecord<SaveData_Level>(k_level));
+        Assert.Contains(QoSaveLoad.LoadBringHomeRecord()!.m_drawnObjectsData!, o => o.m_prefabName == "Chest_Wood_2");
+    }
+
+    [Fact]
+    public void The_dragons_summoned_into_the_level_go_home_one_a_second_before_the_banner()
+    {
+        Level level = EnterLevel();
+        MergeTheCompletionObject(level, ("Dragon_Crimson_1_Root", 8, 8), ("Dragon_Crimson_1_Root", 8, 10));
+        Assert.Equal(2, Orrowin.creatures.Monster.Monsters.Count);
+        m_game.Until(() => level.CompletedState == LevelCompleteStateID.UnSummon, "the un-summon step", 1200);
+        m_game.Seconds(1.05);
+        Assert.Single(Orrowin.creatures.Monster.Monsters);
+        m_game.Seconds(1.0);
+        Assert.Empty(Orrowin.creatures.Monster.Monsters);
+        m_game.Until(() => level.CompletedState == LevelCompleteStateID.PauseBeforeLevelStatsScreen, "the banner", 600);
+        Assert.InRange(At(level, LevelCompleteStateID.LevelWinBanner) - At(level, LevelCompleteStateID.UnSummon), 2f, 2f + 3f / 60f);
+        Assert.True(Hud.Headline_LevelCompleteBanner!.ActiveSelf);
+        // Their records went home with them.
+        Assert.Equal(2, Orrowin.creatures.OwnedMonsterManager.Data!.OwnedMonsters.Values.Count(d => d.m_monsterData!.m_currentLevelID == Globals.k_homeLevelID && d.m_prefabName == "Dragon_Crimson_1_Root"));
+    }
+
+    [Fact]
+    public void Quitting_on_the_win_screen_keeps_the_win_and_the_resumed_level_returns_without_counting_it_again()
+    {
+        Level level = EnterLevel();
+        MergeTheCompletionObject(level);
+        m_game.Seconds(3);
+        m_game.Restart();
+        // The resumed level was won: it goes straight back to the world map.
+        m_game.UntilWorldMap();
+        Assert.Equal(1, StoredStats()?.m_timesWon);
+        Assert.Equal(1, LevelDataManager.LevelData[k_level].TimesWon);
+    }
+
+    [Fact]
+    public void The_world_map_button_asks_first_only_when_the_player_wants_the_confirmation()
+    {
+        EnterLevel();
+        Orrowin.foundation.framework.QoServices.GetDB().SetBool(InLevel_UIEventHandler.k_worldMapConfirmKey, true);
+        m_game.Click("HUD_WorldMapButton");
+        m_game.Frames(20);
+        // The green button stays in the level.
+        m_game.Click("BlueButton");
+        m_game.Frames(20);
+        Assert.Equal(GameStateID.InLevel, G.GameState);
+        m_game.Click("HUD_WorldMapButton");
+        m_game.Frames(20);
+        m_game.Click("RedButton");
+        m_game.UntilWorldMap();
+
+        Orrowin.foundation.framework.QoServices.GetDB().SetBool(InLevel_UIEventHandler.k_worldMapConfirmKey, false);
+        m_game.ToLevel(k_level);
+        m_game.Click("HUD_WorldMapButton");
+        m_game.UntilWorldMap();
+    }
+}

@@ -1,0 +1,145 @@
+using Orrowin.economy;
+using Orrowin.Game.Tests.Driver;
+using Orrowin.levels;
+using Orrowin.objects;
+using Orrowin.save.records;
+using Orrowin.save.storage;
+using Orrowin.save.storage.sqlite;
+using Orrowin.ui;
+using G = Orrowin.shell.Game;
+
+namespace Orrowin.Game.Tests.save;
+
+/// <summary>The level's autosave, its asynchronous save, the bring-home rewards and delete-all, in the running camp.</summary>
+[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
+public sealed class AutoSaveGameTests
+{
+    private const string k_reward = "Dreamflower_2";
+
+    private static GameDriver Camp()
+    {
+        var game = GameDriver.Start(new GameDriverOptions { EnterLevelFromWorldMap = "Level_Home" });
+        game.UntilInLevel();
+        game.Frames(5);
+        return game;
+    }
+
+    public static TheoryData<string, bool, string[]> AutoSaves => new()
+    {
+        { "first save", false, ["_playerData", "Level_Home", "Level_Home_stats", "_ObjectDefState", "_BringHome"] },
+        { "optimisation off", false, ["_playerData", "Level_Home", "Level_Home_stats", "_ObjectDefState", "_BringHome"] },
+        { "UseOldSaveLevel", false, ["_playerData", "Level_Home", "Level_Home_stats"] },
+        { "camp, later save", true, ["_playerData", "Level_Home", "Level_Home_stats", "_ObjectDefState", "_BringHome"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(AutoSaves))]
+    public void The_autosave_takes_the_files_of_its_case_and_saves_at_once_or_later(string kind, bool async, string[] files)
+    {
+        using GameDriver game = Camp();
+        // A dirty discovery list and one object waiting for the camp.
+        Menu_ItemsDiscovered.itemsDiscoveredLazySave.IsDirty = true;
+        Assert.NotNull(SaveLoad.AddItemToSavedBringHomeRewards(k_reward, SaveLoad.BringHomeType.Level, CreateReason.Default));
+        Assert.Equal(1, SaveLoad.CurrentLevelRewardCount);
+        G.Instance!.autoSaveOptimize = kind != "optimisation off";
+        QoSaveLoad.DebugOptions.UseOldSaveLevel = kind == "UseOldSaveLevel";
+        int saves = QoSaveLoad.RecentSaves.Count;
+
+        QoSaveLoad.AutoSaveLevel(kind == "first save");
+        Assert.Equal(files, QoSaveLoad.LastAutoSaveFiles);
+        Assert.Equal(async, QoSaveLoad.LastAutoSaveWasAsync);
+        HashSet<string> SavedSince() => QoSaveLoad.RecentSaves.Skip(saves).Select(s => s.File).ToHashSet();
+        Assert.Equal(!async, SavedSince().Contains("Level_Home"));
+        game.UntilWithThreads(() => !QoSaveLoad.AsyncSaveRunning, "the asynchronous save");
+        Assert.Subset(SavedSince(), files.ToHashSet());
+        // The camp's waiting objects leave the file once they are saved with the camp (the bring-home menu drops them there).
+        int waiting = QoSaveLoad.LoadBringHomeRecord()!.m_drawnObjectsData?.Count ?? 0;
+        Assert.Equal(kind == "UseOldSaveLevel" ? 1 : 0, waiting);
+    }
+
+    [Fact]
+    public void A_level_end_during_the_asynchronous_save_writes_nothing_and_gives_every_record_back()
+    {
+        using GameDriver game = Camp();
+        int pooled = IResetInstance<SaveData_DrawnObject>.PooledCount;
+        int saves = QoSaveLoad.RecentSaves.Count;
+        QoSaveLoad.AutoSaveLevel(false);
+        Assert.True(QoSaveLoad.AsyncSaveRunning);
+        // A second autosave while the first runs is skipped.
+        QoSaveLoad.AutoSaveLevel(false);
+        Assert.Equal(1, QoSaveLoad.AsyncSavesSkipped);
+        game.Frames(3);
+        Level camp = G.Instance!.CurrentLevel!;
+        camp.m_state = LevelStateID.Complete;
+        game.UntilWithThreads(() => !QoSaveLoad.AsyncSaveRunning, "the asynchronous save to stop");
+        camp.m_state = LevelStateID.Playing;
+        Assert.DoesNotContain(QoSaveLoad.RecentSaves.Skip(saves), s => s.File is "Level_Home" or "_playerData" or "Level_Home_stats");
+        Assert.Equal(1, QoSaveLoad.AsyncSavesCancelled);
+        Assert.Equal(pooled, IResetInstance<SaveData_DrawnObject>.PooledCount);
+        Assert.Contains(game.Log, l => l.Text == "关卡结束,取消存储");
+    }
+
+    [Fact]
+    public void A_player_save_made_while_the_asynchronous_save_waits_is_not_taken_back()
+    {
+        using GameDriver game = Camp();
+        Currencies.Premium = 111;
+        QoSaveLoad.AutoSaveLevel(false);
+        Currencies.Premium = 999;
+        ShopSaveManager.SavePlayerData();
+        game.UntilWithThreads(() => !QoSaveLoad.AsyncSaveRunning, "the asynchronous save");
+        Assert.Equal(999, QoSaveLoad.LoadRecord<SaveData_PlayerData>(QoSaveLoad.k_playerData)!.m_premium);
+        Assert.Contains("Level_Home", QoSaveLoad.RecentSaves.TakeLast(3).Select(s => s.File));
+    }
+
+    [Fact]
+    public void An_event_levels_autosave_saves_the_bring_home_file_without_its_event_entries()
+    {
+        using GameDriver game = Camp();
+        SaveLoad.AddItemRewardToEventLevel([(k_reward, 2), ("No_Such_Object", 1)], "ev1");
+        SaveLoad.AddItemRewardToEventLevel([(k_reward, 0)], "ev1");
+        List<SaveData_BringEvent> entries = QoSaveLoad.LoadBringHomeRecord()!.m_drawnObjectsEvent!;
+        Assert.Equal([2, 0], entries.Select(e => e.m_drawnObjectsData.Count));
+        Assert.Contains(game.Log, l => l.Text.Contains("No_Such_Object", StringComparison.Ordinal));
+
+        LevelData data = G.Instance!.CurrentLevel!.Data;
+        data.EventType = EventTypeID.Type1_ResourceCollection;
+        QoSaveLoad.AutoSaveLevel(true);
+        data.EventType = EventTypeID.NONE;
+        Assert.Contains("_BringHome", QoSaveLoad.LastAutoSaveFiles);
+        Assert.Empty(QoSaveLoad.LoadBringHomeRecord()?.m_drawnObjectsEvent ?? []);
+    }
+
+    [Fact]
+    public void A_forced_delete_keeps_the_protected_file_in_quarantine_and_switches_protection_back_on()
+    {
+        using GameDriver game = Camp();
+        G.Instance!.SaveCurrentSceneAndPlayerData();
+        bool protection = QoSyncManager.EnableFileProtection;
+        string stored = QoSaveLoad.Load("Level_Home")!;
+        QoSaveLoad.ForceDeleteCorruptedFile("Level_Home");
+        game.Frames(2);
+        Assert.False(QoSaveLoad.HasGameData("Level_Home"));
+        Assert.Equal(protection, QoSyncManager.EnableFileProtection);
+        using var db = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(game.DataFolder, "ow_db.db") + ";Pooling=False");
+        db.Open();
+        using var select = db.CreateCommand();
+        select.CommandText = "SELECT data FROM storage_quarantine WHERE file = 'Level_Home';";
+        Assert.Equal(new QoSyncObject(stored).WriteToJson(), new QoSyncObject((string)select.ExecuteScalar()!).WriteToJson());
+        using var row = db.CreateCommand();
+        row.CommandText = "SELECT COUNT(*) FROM storage WHERE file = 'Level_Home';";
+        Assert.Equal(0L, (long)row.ExecuteScalar()!);
+    }
+
+    [Fact]
+    public void Delete_all_empties_the_store_in_one_go_and_the_game_comes_back_as_a_new_player()
+    {
+        using GameDriver game = Camp();
+        Currencies.Premium = 4242;
+        ShopSaveManager.SavePlayerData();
+        SaveLoad.DELETE_ALL_SAVES_CONFIRMED();
+        Assert.True(((QoSyncManagerSQLite)QoSyncManager.instance!).IsEmpty());
+        game.UntilInLevel();
+        Assert.NotEqual(4242, Currencies.Premium);
+    }
+}

@@ -1,0 +1,143 @@
+using Orrowin.accounts;
+using Orrowin.data;
+using Orrowin.economy;
+using Orrowin.Game.Tests.Driver;
+using Orrowin.save.storage;
+using Orrowin.save.storage.cloud;
+using Orrowin.shell;
+using static Orrowin.Game.Tests.save.SaveStandInHost;
+
+namespace Orrowin.Game.Tests.save;
+
+/// <summary>The cloud save from the settings dialog, in the whole game against the local stand-in.</summary>
+[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
+public sealed class CloudSaveGameTests
+{
+    private static void SignIn(GameDriver game)
+    {
+        game.Click("SettingsButton");
+        Press(game, "Login", Modal_Settings.k_templateName);
+        Assert.Equal(ScriptLocalization.Get("Script/LoginSuccess"), UntilBody(game, _ => true, "the sign-in answer"));
+        Press(game, "BlueButton");
+        Assert.True(AuthMgr.Instance.IsLogin);
+    }
+
+    /// <summary>The settings dialog on top, opened again from the board's button when an answer replaced it.</summary>
+    private static void Settings(GameDriver game)
+    {
+        game.Frames(20);
+        if (Orrowin.foundation.presentation.PopupManager.CurrentDefinition?.PrefabName != Modal_Settings.k_templateName)
+        {
+            game.Until(() => Orrowin.foundation.presentation.PopupManager.CurrentDefinition == null, "no dialog");
+            game.Click("SettingsButton");
+        }
+    }
+
+    private static string CloudSave(GameDriver game)
+    {
+        Settings(game);
+        Press(game, "CloudSave", Modal_Settings.k_templateName);
+        Assert.Equal(ScriptLocalization.Get("Script/DBCSaveConfirm"), UntilBody(game, _ => true, "the confirmation"));
+        Press(game, "BlueButton");
+        return UntilBody(game, b => b != ScriptLocalization.Get("Script/DBCSaveConfirm"), "the cloud save's answer");
+    }
+
+    private static string CloudLoad(GameDriver game)
+    {
+        Settings(game);
+        Press(game, "CloudLoad", Modal_Settings.k_templateName);
+        Press(game, "BlueButton");
+        return UntilBody(game, b => b != ScriptLocalization.Get("Script/DBCLoadConfirm"), "the cloud read's answer");
+    }
+
+    [Fact]
+    public void A_cloud_save_from_one_data_folder_loads_in_another_after_the_apply_dialog()
+    {
+        using var server = new SaveStandInHost();
+        string uid;
+        using (var first = GameDriver.Start(server.Options()))
+        {
+            first.UntilWithThreads(() => first.State == GameStateID.InLevel, "the camp", 30);
+            SignIn(first);
+            uid = AuthMgr.Instance.GetUserId();
+            Currencies.Premium = 4321;
+            Assert.Equal(ScriptLocalization.Get("Script/DBCSaveSucc"), CloudSave(first));
+            Press(first, "BlueButton");
+            // The interval holds the next one back, and the cloud-mode dialog counts the wait down.
+            Assert.Equal(ScriptLocalization.Get("Script/DBCSaveError1"), CloudSave(first));
+            Press(first, "BlueButton");
+            Press(first, "CloudMode", Modal_Settings.k_templateName);
+            first.UntilWithThreads(() => first.Host.FindFirst<Component_WUI_ModalCloudMode>() is { SaveRemaining: > 3500 }, "the cool-down");
+            var mode = first.Host.FindFirst<Component_WUI_ModalCloudMode>()!;
+            long before = mode.SaveRemaining;
+            first.Seconds(2.5);
+            Assert.InRange(before - mode.SaveRemaining, 2, 3);
+            Assert.Equal(0, mode.LoadRemaining);
+        }
+        var doc = server.Docs.Document("fennarow/" + uid)!;
+        Assert.Equal("LZ4", doc["_arvoVersion"]!["text"]!.GetValue<string>());
+        Assert.False(doc.ContainsKey("Level_Home"));
+        Assert.Equal("fennarow/" + uid + "/levels/level0", doc["levelsRef"]!["array"]![0]!["ref"]!.GetValue<string>());
+        Assert.True(server.Docs.Document("fennarow/" + uid + "/levels/level0")!.ContainsKey("Level_Home"));
+
+        using var second = GameDriver.Start(server.Options());
+        second.UntilWithThreads(() => second.State == GameStateID.InLevel, "the camp", 30);
+        Assert.NotEqual(4321, Currencies.Premium);
+        SignIn(second);
+        Assert.Equal(uid, AuthMgr.Instance.GetUserId());
+        string db = Path.Combine(second.DataFolder, "ow_db.db");
+        Assert.Equal(ScriptLocalization.Get("Script/DBCLoadSucc"), CloudLoad(second));
+        Press(second, "BlueButton");
+        Assert.Contains("4321", UntilBody(second, b => b.Contains("Dragon power", StringComparison.Ordinal), "the apply dialog"), StringComparison.Ordinal);
+        byte[] kept = File.ReadAllBytes(db);
+        Press(second, "RedButton");
+        second.Frames(30);
+        Assert.Equal(kept, File.ReadAllBytes(db));
+        Assert.NotEqual(4321, Currencies.Premium);
+
+        // Declining moved no read time: the next load goes ahead, and confirming it reloads that progress.
+        Assert.Equal(ScriptLocalization.Get("Script/DBCLoadSucc"), CloudLoad(second));
+        Press(second, "BlueButton");
+        UntilBody(second, b => b.Contains("Dragon power", StringComparison.Ordinal), "the apply dialog");
+        Press(second, "BlueButton");
+        // The reload goes by the world map, which enters the camp again.
+        second.UntilWithThreads(() => Currencies.Premium == 4321, "the reload", 30);
+        second.UntilWithThreads(() => second.State == GameStateID.InLevel, "the camp again", 30);
+        Assert.Equal(4321, Currencies.Premium);
+        Assert.Equal(4321, QoSaveLoad.LoadRecord<Orrowin.save.records.SaveData_PlayerData>(QoSaveLoad.k_playerData)!.m_premium);
+        Assert.True(Orrowin.shell.Game.Instance!.cloudDBReadTime > 0);
+        Assert.Contains(second.Log, l => l.Text == "载入新存档");
+    }
+
+    [Fact]
+    public void The_settings_dialog_restores_the_local_backup_through_its_apply_dialog()
+    {
+        using var game = GameDriver.Start(new GameDriverOptions { EnterLevelFromWorldMap = "Level_Home" });
+        game.UntilInLevel();
+        string user = AuthMgr.Instance.GetUserId();
+        game.Until(() => File.Exists(Path.Combine(LocalBinaryDBMgr.UserFolder(user)!, LocalBinaryDBMgr.k_dataFile)), "the first backup");
+        int backedUp = Currencies.Premium;
+        Currencies.Premium = backedUp + 555;
+        ShopSaveManager.SavePlayerData();
+
+        game.Click("SettingsButton");
+        Press(game, "LocalBackup", Modal_Settings.k_templateName);
+        string summary = UntilBody(game, b => b.Contains("Dragon power", StringComparison.Ordinal), "the restore dialog");
+        Assert.Contains("Gems: " + backedUp, summary, StringComparison.Ordinal);
+        Press(game, "BlueButton");
+        game.UntilWithThreads(() => Currencies.Premium == backedUp && game.State == GameStateID.InLevel, "the restored camp", 30);
+        Assert.Equal(backedUp, QoSaveLoad.LoadRecord<Orrowin.save.records.SaveData_PlayerData>(QoSaveLoad.k_playerData)!.m_premium);
+        Assert.Contains(game.Log, l => l.Text == "载入新存档");
+    }
+
+    [Fact]
+    public void Without_the_servers_each_button_answers_its_error_at_once()
+    {
+        using var game = GameDriver.Start(new GameDriverOptions { EnterLevelFromWorldMap = "Level_Home" });
+        game.UntilInLevel();
+        SignIn(game);
+        Assert.Equal(ScriptLocalization.Get("Script/DBCSaveError") + ScriptLocalization.Get("Script/DBCConnectError") + ":(-1)", CloudSave(game));
+        Press(game, "BlueButton");
+        Assert.Equal(ScriptLocalization.Get("Script/DBCLoadError") + ScriptLocalization.Get("Script/DBCConnectError") + ":(-1)", CloudLoad(game));
+    }
+}
