@@ -362,4 +362,36 @@ public sealed class CreatureRulesTests : ObjectTestBase
         bar.InitFromSaveData(new SaveData_WorkerBar { m_WorkId = "Known", m_QuestId = "Q", m_WorkStatus = (int)ElfWorkManager.WorkStatus.Working, m_EndTime = 123, m_MonsterGuid = 9 });
         Assert.Equal((ElfWorkManager.WorkStatus.Working, "Known", 123L, 9UL), (bar.Status, bar.GetSaveDataObject().m_WorkId, bar.endTime, bar.monsterGuid));
     }
+
+    // ---- The wanderer ----
+
+    [Fact]
+    public void The_wanderer_pauses_walks_straight_to_each_destination_and_lands_on_it_and_never_arrives_at_zero_speed()
+    {
+        var walker = new Orrowin.Engine.SceneObject("Walker");
+        QoWanderer wanderer = walker.AddComponent(new QoWanderer());
+        Assert.False(wanderer.Enabled);
+        var stops = new Queue<QoDestination>(new[] { new QoDestination(3f, 4f, 0f), new QoDestination(3f, 4f, 0f), new QoDestination(0f, 0f, 0f) });
+        wanderer.Init(2f, 1f, new RangeF(0.5f, 0.5f), () => stops.Dequeue());
+        wanderer.StartWandering();
+        Frames(29);
+        Assert.Equal(Vector3.Zero, walker.Transform.Position);
+        // 5 units at 2 a second: on the spot after 2.5 s of walking, exactly on it.
+        Frames(150);
+        Assert.True(Vector3.Distance(walker.Transform.Position, new Vector3(3f, 4f, 0f)) < 0.2f);
+        Frames(8);
+        Assert.Equal(new Vector3(3f, 4f, 0f), walker.Transform.Position);
+        // The next destination is where it already stands: it stays put through the walk.
+        Frames(20);
+        Assert.Equal(new Vector3(3f, 4f, 0f), walker.Transform.Position);
+        wanderer.StopWandering();
+        Frames(120);
+        Assert.Equal(new Vector3(3f, 4f, 0f), walker.Transform.Position);
+
+        wanderer.Init(0f, 1f, new RangeF(0f, 0f), () => new QoDestination(9f, 9f, 0f));
+        wanderer.StartWandering();
+        Frames(600);
+        Assert.Equal(new Vector3(3f, 4f, 0f), walker.Transform.Position);
+        Assert.True(wanderer.IsWandering);
+    }
 }
