@@ -16,6 +16,11 @@
    <property name="prefab" value="Supply_Crate_2"/>
   </properties>
  </tile>
+ <tile id="4">
+  <properties>
+   <property name="prefab" value="GoldStorage_1"/>
+  </properties>
+ </tile>
  <tile id="3">
   <properties>
    <property name="prefab" value="Elf_Worksite_1"/>

@@ -33,13 +33,16 @@ public partial class DrawnObject
         }
     }
 
-    /// <summary>The board's loot orbs: off the grid by their kind, holding at least one item, alive, and not kept where they were born.</summary>
+    /// <summary>
+    /// The board's loot orbs: loose (off the grid by their kind) or of the loot-orb kinds (which stand on cells in
+    /// this edition's sheets), holding at least one item, alive, and not kept where they were born.
+    /// </summary>
     public static List<DrawnObject> GetAllOrbs()
     {
         var orbs = new List<DrawnObject>();
         foreach (DrawnObject o in SaveListObjects())
         {
-            if (!o.Definition.RequiresCellPlacement && o.HasCustomLoot && !o.Dead && !o.Definition.KeepAtBirthPoint)
+            if ((!o.Definition.RequiresCellPlacement || o.IsLootOrb) && o.HasCustomLoot && !o.Dead && !o.Definition.KeepAtBirthPoint)
             {
                 orbs.Add(o);
             }
@@ -140,11 +143,64 @@ public partial class DrawnObject
             return;
         }
         orbs.Sort(DrawnObjectLootSort);
+        bool anyLoose = false;
+        var onCells = new List<DrawnObject>();
         for (int k = 0; k < orbs.Count; k++)
         {
+            if (orbs[k].RequiresCellPlacement)
+            {
+                onCells.Add(orbs[k]);
+                continue;
+            }
+            anyLoose = true;
             Globals.MoveDropToTargetPosition(orbs[k], OrbRowPosition(startX, startY, k));
         }
-        CameraManager.Instance?.SwoopTo(k_orbCameraTarget.X, k_orbCameraTarget.Y);
+        if (onCells.Count > 0)
+        {
+            LineUpOnCells(onCells);
+        }
+        if (anyLoose)
+        {
+            CameraManager.Instance?.SwoopTo(k_orbCameraTarget.X, k_orbCameraTarget.Y);
+        }
+    }
+
+    /// <summary>
+    /// Orbs that stand on cells (the loot-orb kinds of this edition's sheets) line up in their order on the board's
+    /// living cells, row by row from the top left, each taking the next cell that is free or already holds an orb
+    /// of the list.
+    /// </summary>
+    private static void LineUpOnCells(List<DrawnObject> orbs)
+    {
+        if (!Board.Exists)
+        {
+            return;
+        }
+        Board board = Board.Instance!;
+        var moving = new HashSet<DrawnObject>(orbs);
+        foreach (DrawnObject orb in orbs)
+        {
+            orb.VacateMetaCell();
+        }
+        int next = 0;
+        for (int y = board.Height - 1; y >= 0 && next < orbs.Count; y--)
+        {
+            for (int x = 0; x < board.Width && next < orbs.Count; x++)
+            {
+                MetaCell? cell = board.GetMetaCell(x, y, 1, 1, OOBErrorTypeID.SuppressErrors);
+                if (cell?.Anchor is not { Dead: false } anchor || !board.LivingCells.Contains(anchor)
+                    || (cell.Occupied && !(cell.Anchor.Occupant is { } o && moving.Contains(o))) || !cell.CanBeOccupiedBy(orbs[next]))
+                {
+                    continue;
+                }
+                Globals.SwoopDropToMetaCell(orbs[next], cell, orbs[next].Position2D);
+                next++;
+            }
+        }
+        for (; next < orbs.Count; next++)
+        {
+            Globals.SwoopDropToFreeMetaCell(orbs[next]);
+        }
     }
 
     /// <summary>Where the k-th orb of the rows lies.</summary>

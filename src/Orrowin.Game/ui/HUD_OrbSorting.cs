@@ -7,7 +7,7 @@ using Orrowin.objects;
 namespace Orrowin.ui;
 
 /// <summary>
-/// The orb-sorting button of the board screens, bottom left: shown while the board holds two or more loot orbs;
+/// The orb-sorting button of the board screens, bottom right: shown while the board holds two or more loot orbs;
 /// a press lays them out in sorted rows (<see cref="DrawnObject.ListLootOrb"/>) and says so.
 /// </summary>
 public sealed class HUD_OrbSorting : Component
@@ -28,9 +28,9 @@ public sealed class HUD_OrbSorting : Component
         HUD_OrbSorting hud = root.AddComponent<HUD_OrbSorting>();
         var buttonObject = new SceneObject(host, k_buttonName, root);
         hud.m_button = buttonObject.AddComponent(new UiButton { Text = ScriptLocalization.Get("Script/HUD_SortOrbs"), FontSize = 18f, CornerRadius = 10f, Color = DialogTemplates.k_blueButtonColor });
-        hud.m_button.AnchorMin = hud.m_button.AnchorMax = new Vector2(0f, 1f);
-        hud.m_button.Pivot = new Vector2(0f, 1f);
-        hud.m_button.Position = new Vector2(HUD_Points.k_margin, -HUD_Points.k_margin - 70f);
+        hud.m_button.AnchorMin = hud.m_button.AnchorMax = new Vector2(1f, 1f);
+        hud.m_button.Pivot = new Vector2(1f, 1f);
+        hud.m_button.Position = new Vector2(-HUD_Points.k_margin, -HUD_Points.k_margin - 90f);
         hud.m_button.Size = new Vector2(150f, 44f);
         hud.m_button.Clicked += _ => SortOrbs();
         buttonObject.SetActive(false);
