@@ -66,6 +66,15 @@
    <property name="Revival Score" value="50"/>
   </properties>
  </tile>
+ <tile id="13">
+  <properties>
+   <property name="Dead Level" value="49"/>
+   <property name="Dead Saturation" value="0.0"/>
+   <property name="Dead Brightness" value="0.3"/>
+   <property name="Dead HP" value="9999"/>
+   <property name="Revival Score" value="0"/>
+  </properties>
+ </tile>
  <tile id="16">
   <properties>
    <property name="cameraStart" value="x"/>

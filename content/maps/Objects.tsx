@@ -136,4 +136,14 @@
    <property name="prefab" value="Chest_Wood_3"/>
   </properties>
  </tile>
+ <tile id="27">
+  <properties>
+   <property name="prefab" value="Boulder_1"/>
+  </properties>
+ </tile>
+ <tile id="28">
+  <properties>
+   <property name="prefab" value="Monument_1"/>
+  </properties>
+ </tile>
 </tileset>

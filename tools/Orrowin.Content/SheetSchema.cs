@@ -83,6 +83,7 @@ public static class SheetSchemas
     public const string k_work = "Work";
     public const string k_order = "Order";
     public const string k_sleepingTime = "SleepingTime";
+    public const string k_shouts = "Shouts";
     public const string k_cinematics = "Cinematics";
 
     /// <summary>Globals variables, in the order the shell applies them, with what each must convert to.</summary>
@@ -405,6 +406,11 @@ public static class SheetSchemas
                 O("ResourceMin", CellKind.Int), O("ScoreMin", CellKind.Int), O("PremiumMin", CellKind.Int),
                 O("ScoreLoot", CellKind.Text), O("ResourceLoot", CellKind.Text), O("PremiumLoot", CellKind.Text),
             },
+        },
+        [k_shouts] = new SheetSchema
+        {
+            Title = k_shouts, Key = "Category", UniqueKey = false,
+            Columns = new[] { R("Category", CellKind.Text), R("Loc Key", CellKind.Text) },
         },
         [k_cinematics] = new SheetSchema
         {

@@ -34,8 +34,8 @@ public class DownloadBenchmarks
         }
         byte[] marker = Encoding.ASCII.GetBytes("ver:1:");
         m_noPack = [.. marker, .. text.AsSpan(0, text.Length - text.Length % 4 - marker.Length)];
-        text[^1] = (byte)'+';
         m_badTail = [.. marker, .. text.AsSpan(0, text.Length - marker.Length)];
+        m_badTail[^1] = (byte)'+';
         var level = new SaveData_LevelStats { m_eventID = new string('x', 400_000) };
         m_camp = Enumerable.Range(0, 40).Select(i => new QoKeyValuePair(i % 4 == 0 ? "Level_" + i : "Level_" + i + "_stats", level.Export().WriteToJson())).ToArray();
     }

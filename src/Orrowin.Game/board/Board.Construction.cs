@@ -113,6 +113,13 @@ public sealed partial class Board
         {
             LoadFromSave_EntitiesLayer(m_loadedSave);
         }
+        else
+        {
+            // A board built fresh from its map (no save of it, or one that did not read) still gets back the
+            // player's own dragons that live on it: they are kept in their own file, not in the level's. They
+            // come before the map's objects, so their saved ids are taken before new ones are handed out.
+            LoadOwnedDragonsOfFreshBoard();
+        }
         LoadBoardLayerFromData(MapTileLayerID.Entities, true);
         m_fogMap.SetVisibilityOfFogUI(this);
         FinishBoardCreation();

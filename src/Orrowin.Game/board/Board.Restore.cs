@@ -143,6 +143,19 @@ public sealed partial class Board
         }
     }
 
+    /// <summary>The owned dragons of a board that has no save of its own; a failing loader costs no land.</summary>
+    private void LoadOwnedDragonsOfFreshBoard()
+    {
+        try
+        {
+            RestoreOwnedMonsters();
+        }
+        catch (Exception e)
+        {
+            GuiManager.ErrorMessage(e, "初始化存档信息失败. 创建精灵失败: " + m_ownerLevelId);
+        }
+    }
+
     /// <summary>
     /// The saved objects of the level, through the object loader (the board's own restore unless a test sets
     /// another); a failing loader costs no land.

@@ -48,21 +48,110 @@ public sealed partial class Component_FilledWithDeath
     public static int HighestHealableLevel() =>
         Table()?.LowToHighDeadLevels.Where(r => !IsImmuneLevel(r.Level)).Select(r => r.Level).DefaultIfEmpty(0).Max() ?? 0;
 
-    /// <summary>Shows the meter over the cell unless it shows already or the land is immune; the timeout stops while it heals.</summary>
+    public const float k_METER_TIMEOUT_TAPPED_BY_PLAYER = 2f;
+    public const int k_meterTemplateWidth = 300;
+    public const string k_immuneLandTerm = "Script/ImmuneLand";
+    public const string k_immuneLandPopupTerm = "Script/ImmuneLand_Popup";
+    public const float k_immunePopupRise = 0.4f;
+
+    private objects.components.Component_ProgressMeter? m_bar;
+    private SceneObject? m_immunePopup;
+
+    /// <summary>The bar of the meter while it shows.</summary>
+    public objects.components.Component_ProgressMeter? Bar => m_bar;
+
+    /// <summary>The immune-land text shows (in place of a meter).</summary>
+    public bool ShowsImmuneText { get; private set; }
+
+    /// <summary>The immune-land popup of a touch on land of level 49 shows.</summary>
+    public bool ShowsImmunePopup => m_immunePopup is { IsDestroyed: false };
+
+    /// <summary>
+    /// Shows the meter over the cell unless something shows already; immune land shows its immune-land text
+    /// instead. The timeout stops while the meter shows, so it stays while the land heals.
+    /// </summary>
     public void TryShowMeter()
     {
-        m_meterTimeout = -1f;
-        if (m_meter != null || IsImmune || !GameHost.HasCurrent)
+        if (m_meter != null || !GameHost.HasCurrent)
         {
+            if (m_meter != null && !ShowsImmuneText)
+            {
+                m_meterTimeout = -1f;
+            }
             return;
         }
+        if (IsImmune)
+        {
+            ShowImmuneInfoText();
+            return;
+        }
+        m_meterTimeout = -1f;
         SceneObject? parent = Board.InWorldUIRoot;
         // The level's heads-up display lends its pooled meters; without one the meter is made here.
         m_meter = MeterPool?.Request() ?? new SceneObject(GameHost.Current, "HealingLandMeter_" + Cell.UniqueCellID, parent);
         Vector2 at = Board.MapGridToWorld(Cell.m_xIndex + 0.5f, Cell.m_yIndex + 0.5f);
         m_meter.Transform.Position = new Vector3(at.X, at.Y + k_meterVerticalDisplacement, -5f);
         m_meterLabel = m_meter.GetComponent<TextRenderer>() ?? m_meter.AddComponent(NewMeterLabel());
+        // A pooled meter keeps its bar; it takes this land's width.
+        int width = MeterWidth(k_meterTemplateWidth, m_startingDeadLevel, HighestHealableLevel());
+        m_bar = m_meter.GetComponentInChildren<objects.components.Component_ProgressMeter>(true)
+            ?? objects.components.Component_ProgressMeter.Attach(m_meter, new Vector3(0f, 0.18f, 0f), width, false);
+        m_bar.SetWidth(width);
         UpdateProgressMeter();
+    }
+
+    /// <summary>A touch on dead land: land of level 49 shows its popup; other land its meter (or immune text) for 2 s.</summary>
+    public void TryShowMeterFromPlayerTouch()
+    {
+        if (m_startingDeadLevel == k_superDeathLevel)
+        {
+            TryDestroyMeter();
+            ShowImmuneInfoPopup();
+            return;
+        }
+        TryShowMeter();
+        StartMeterTimeout(k_METER_TIMEOUT_TAPPED_BY_PLAYER);
+    }
+
+    private SceneObject NewInfoNode(string name, float rise)
+    {
+        var node = new SceneObject(GameHost.Current, name + Cell.UniqueCellID, Board.InWorldUIRoot);
+        Vector2 at = Board.MapGridToWorld(Cell.m_xIndex + 0.5f, Cell.m_yIndex + 0.5f);
+        node.Transform.Position = new Vector3(at.X, at.Y + rise, -5f);
+        return node;
+    }
+
+    private void ShowImmuneInfoText()
+    {
+        m_meter = NewInfoNode("ImmuneLand_", k_meterVerticalDisplacement);
+        m_meterLabel = m_meter.AddComponent(new TextRenderer
+        {
+            FontSize = 0.22f,
+            Color = new Color(255, 170, 150),
+            ShadowColor = new Color(0, 0, 0, 180),
+            SortingLayer = "Labels",
+            Text = ScriptLocalization.Get(k_immuneLandTerm),
+        });
+        ShowsImmuneText = true;
+    }
+
+    private void ShowImmuneInfoPopup()
+    {
+        if (m_immunePopup is { IsDestroyed: false } old)
+        {
+            old.Host.Destroy(old);
+        }
+        m_immunePopup = NewInfoNode("ImmuneLand_Popup_", k_meterVerticalDisplacement + k_immunePopupRise);
+        m_immunePopup.AddComponent(new TextRenderer
+        {
+            FontSize = 0.2f,
+            Color = new Color(255, 236, 200),
+            ShadowColor = new Color(0, 0, 0, 200),
+            SortingLayer = "Labels",
+            Text = ScriptLocalization.Get(k_immuneLandPopupTerm),
+        });
+        // The popup closes itself after a while; the land keeps no hold on it.
+        m_immunePopup.AddComponent(new shell.Component_ParticleAutoKill { m_useTimeout = true, m_timeToLive = 3f });
     }
 
     /// <summary>Starts the timeout that closes the meter.</summary>
@@ -70,11 +159,12 @@ public sealed partial class Component_FilledWithDeath
 
     public void UpdateProgressMeter()
     {
-        if (m_meterLabel != null)
+        if (m_meterLabel != null && !ShowsImmuneText)
         {
             m_meterLabel.Text = ScriptLocalization.Script.HealingLandLabel + " " + ((int)(m_maxHP - HP)).ToString(CultureInfo.InvariantCulture)
                 + "/" + m_maxHP.ToString(CultureInfo.InvariantCulture);
         }
+        m_bar?.SetValue(1f - HP / m_maxHP);
     }
 
     /// <summary>The pool of healing meters of the scene's display (its objects are named <see cref="MeterPoolTemplate"/>), or none.</summary>
@@ -108,6 +198,8 @@ public sealed partial class Component_FilledWithDeath
         }
         m_meter = null;
         m_meterLabel = null;
+        m_bar = null;
+        ShowsImmuneText = false;
         m_meterTimeout = -1f;
     }
 

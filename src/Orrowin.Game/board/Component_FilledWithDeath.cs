@@ -182,7 +182,10 @@ public sealed partial class Component_FilledWithDeath
         if (HP != 0f)
         {
             m_HP_DeltaPerSec = HP / k_secondsForHPChange;
-            TryShowMeter();
+            if (!IsImmune)
+            {
+                TryShowMeter();
+            }
         }
     }
 

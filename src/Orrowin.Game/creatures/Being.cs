@@ -13,6 +13,8 @@ public enum BeingSubState_DropItemID { NONE = 0, PausingToThink = 1, EnRoute = 2
 
 public enum AutonomyLevelID { Autonomous = 0, UserDirected = 1 }
 
+public enum BeingSubstate_InBattleID { NONE = 0, GetIntoPosition = 1, JustArrivedAtTarget = 2, Attacking = 3 }
+
 /// <summary>
 /// The draws of the creatures' decisions: uniform floats in [0, 1). Gameplay draws from the shared generator;
 /// tests put in a seeded one.
@@ -70,7 +72,14 @@ public abstract class Being : DrawnObject
     }
 
     public BeingSubState_DropItemID BeingSubState_DropItemState;
+    public BeingSubstate_InBattleID BeingSubstate_InBattleState;
     public AutonomyLevelID AutonomyLevel;
+
+    public const float k_attackPositionYRangeOfX = 0.33f;
+    public const float k_attackPositionTolerance = 0.5f;
+
+    /// <summary>Where to stand relative to the attack target.</summary>
+    public Vector2 m_attackPositionOffsetFromTarget = new(-2f, 0f);
     protected MetaCell? m_metaCellToTravelTo;
     protected Vector2 m_travelDestination;
     protected DrawnObject? m_actionTarget;
@@ -101,6 +110,7 @@ public abstract class Being : DrawnObject
     {
         BeingSubState_UseObjectState = BeingSubState_UseObjectStateID.NONE;
         BeingSubState_DropItemState = BeingSubState_DropItemID.NONE;
+        BeingSubstate_InBattleState = BeingSubstate_InBattleID.NONE;
         m_actionTarget = null;
         m_metaCellToTravelTo = null;
         ResetIdleTimer();
@@ -316,6 +326,66 @@ public abstract class Being : DrawnObject
         m_metaCellToTravelTo = cells;
         DropCarriedItemNow(true);
         return true;
+    }
+
+    // ---- Attack positioning ----
+
+    /// <summary>
+    /// A new place beside the attack target: a distance from the definition's range to one side, up to a third of
+    /// it up or down; a side that would put the point off the board is mirrored.
+    /// </summary>
+    public void ChooseDesiredAttackPosition()
+    {
+        foundation.collections.RangeF? range = MatchDefinition?.AttackDistanceRange;
+        if (range == null)
+        {
+            foundation.presentation.GuiManager.ErrorMessage("Being does not have an attack range specified in data: " + PrefabName);
+            return;
+        }
+        float x = CreatureRandom.Range(range.Min, range.Max);
+        float y = CreatureRandom.Range(0f, k_attackPositionYRangeOfX * x);
+        if (CreatureRandom.CoinFlip())
+        {
+            x = -x;
+        }
+        if (CreatureRandom.CoinFlip())
+        {
+            y = -y;
+        }
+        if (Board.Exists && !Board.Instance!.InBounds_WorldSpace(new Vector2(x, y), false))
+        {
+            x = -x;
+        }
+        m_attackPositionOffsetFromTarget = new Vector2(x, y);
+    }
+
+    protected void BeingUpdate_Attack_GetIntoPosition(DrawnObject target, float speed)
+    {
+        Vector2 goal = target.Position2D + m_attackPositionOffsetFromTarget;
+        if (Vector2.Distance(Position2D, goal) < k_attackPositionTolerance)
+        {
+            BeingSubstate_InBattleState = BeingSubstate_InBattleID.JustArrivedAtTarget;
+            return;
+        }
+        WalkToward(goal, speed);
+    }
+
+    protected void BeingUpdate_Attack_JustArrivedAtTarget() => BeingSubstate_InBattleState = BeingSubstate_InBattleID.Attacking;
+
+    /// <summary>Keeps the position beside a target that may move: half the remaining way per frame, at most the speed.</summary>
+    protected void BeingUpdate_Attack_Attacking(DrawnObject target, float maxSpeed)
+    {
+        Vector2 goal = target.Position2D + m_attackPositionOffsetFromTarget;
+        Vector2 step = (goal - Position2D) * 0.5f;
+        float max = maxSpeed * Dt;
+        if (step.Length() > max && max > 0f)
+        {
+            step = Vector2.Normalize(step) * max;
+        }
+        if (step.LengthSquared() > 1e-10f)
+        {
+            SetRootPosition(Position2D + step);
+        }
     }
 
     // ---- Wandering ----

@@ -17,7 +17,8 @@ public static class CreatureScene
     /// <summary>Called by the board scene once its board is built (the level's saved record is still at hand).</summary>
     public static void Install(GameHost host, Level? owner)
     {
-        DragonCombat.Install(host);
+        // The dragons fight the enemies of the board.
+        Monster.LivingEnemies = static () => Enemy.Enemies;
         ui.HUD_OrbSorting.Create(host);
         // Work objects get their work bars: the ones the board has just built, and any made from now on.
         DrawnObject.OnObjectSpawn -= AttachWorkBar;
@@ -80,7 +81,6 @@ public static class CreatureScene
         Enemy.ResetEnemyStatics();
         EnemyDirector.ResetStatics();
         EnemySpawnNexus.ResetStatics();
-        DragonCombat.ResetStatics();
         Component_ProjectileLauncher.ResetStatics();
         Component_Projectile.ResetStatics();
         FarmAreaMgr.Clear();

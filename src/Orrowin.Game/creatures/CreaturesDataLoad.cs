@@ -11,7 +11,7 @@ public static class CreaturesDataLoad
     private const string k_owner = "the creatures";
 
     /// <summary>Step 17: the dragons' shouts.</summary>
-    public static void LoadShouts() => DataLoadSeam.NotBuilt(k_owner, "shouts");
+    public static void LoadShouts() => Shouts.LoadShouts();
 
     /// <summary>Step 22: the dragons' sleeping times.</summary>
     public static void LoadSleepingTimes() => dragons.SleepingTimeData.LoadData();

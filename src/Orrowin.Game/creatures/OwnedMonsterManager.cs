@@ -83,6 +83,36 @@ public static class OwnedMonsterManager
         }
     }
 
+    /// <summary>
+    /// A dragon kept off the board (in a home, at work): its record is the one it carries, with its name; without
+    /// a record only the name of a stored entry is brought up to date.
+    /// </summary>
+    public static void UpdateMonsterData(MonsterInfo info)
+    {
+        if (s_data == null)
+        {
+            EngineLog.Warning("[OwnedMonsters] 尝试在初始化完成之前UpdateMonsterData: " + info);
+            return;
+        }
+        if (info.SaveData.Length > 0)
+        {
+            SaveData_DrawnObject? record = info.ReadRecord();
+            if (record?.m_monsterData == null)
+            {
+                return;
+            }
+            record.m_monsterData.m_name = info.Name;
+            info.SaveData = save.storage.QoSaveLoad.Serialize(record) ?? info.SaveData;
+            TryAddMonster(record);
+            return;
+        }
+        if (s_data.OwnedMonsters.TryGetValue(info.Guid, out SaveData_DrawnObject? stored) && stored.m_monsterData != null)
+        {
+            stored.m_monsterData.m_name = info.Name;
+            IsDirty = true;
+        }
+    }
+
     /// <summary>Puts the dragon's record into the map under its guid (replacing an entry) and marks the file dirty.</summary>
     public static void TryAddMonster(SaveData_DrawnObject dragon)
     {

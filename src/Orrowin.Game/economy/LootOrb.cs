@@ -45,7 +45,9 @@ public sealed class LootOrb : Component
             return existing;
         }
         orb.MakeImmuneToDeathOnCreation = true;
-        return orb.SceneObject.AddComponent(new LootOrb { m_drawnObject = orb });
+        LootOrb added = orb.SceneObject.AddComponent(new LootOrb { m_drawnObject = orb });
+        LootController.Attach(orb);
+        return added;
     }
 
     /// <summary>The orb look of a rarity: Common to Mythical give looks 1 to 6, Premium and Event the sixth; colours off give the first.</summary>
@@ -169,7 +171,8 @@ public sealed class LootOrb : Component
             }
         }
         LootBundle bundle = orb.CustomLootBundle;
-        if (bundle.Version != m_shownVersion || m_shownColor != Game.ShowOrbColor || m_shownNumber != Game.ShowOrbNumber)
+        // The display settings reach the orbs through their controllers; the contents are watched here.
+        if (bundle.Version != m_shownVersion)
         {
             ResetTreasureSprite();
         }

@@ -54,8 +54,12 @@ public sealed class LevelStats
     public int stonesEarned;
     public int lifeEarned;
 
+    /// <summary>Dragons the player sent to work by orders (double taps, send all).</summary>
+    public int orderCount;
+
     public void Reset()
     {
+        orderCount = 0;
         mergeCount = 0;
         comboCount = 0;
         movesCount = 0;

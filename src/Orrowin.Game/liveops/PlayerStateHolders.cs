@@ -6,7 +6,7 @@ namespace Orrowin.liveops;
 /// The alarm-clock offers' saved state. SEAM: data only until the alarm-clock offers are built; the player
 /// record saves and restores it.
 /// </summary>
-public static class QoAlarmClockManager
+public static partial class QoAlarmClockManager
 {
     public static HashSet<int> spawnedStarGoals = new();
     public static HashSet<string> purchasedAlarmIds = new(StringComparer.Ordinal);
@@ -31,6 +31,7 @@ public static class QoAlarmClockManager
         spawnedStarGoals = new HashSet<int>();
         purchasedAlarmIds = new HashSet<string>(StringComparer.Ordinal);
         totalSleepReduction = 0;
+        ResetClocks();
     }
 }
 

@@ -213,6 +213,9 @@ public partial class DrawnObject
         return orb;
     }
 
+    /// <summary>The icons over the object that count its taps down; none for objects without such taps.</summary>
+    public components.TapsLeft_Visualizer? TapsLeftVisualizer { get; private set; }
+
     /// <summary>A loot orb holding a saved object's record (the object comes back whole when the orb lets it out).</summary>
     public static DrawnObject CreateLootOrbHoldingRecord(save.records.SaveData_DrawnObject record)
     {
@@ -289,15 +292,23 @@ public partial class DrawnObject
         {
             economy.LootOrb.Attach(this);
         }
+        components.RididareMonument.TryAttach(this);
+        if (!IsInactivation)
+        {
+            components.Component_Spawner.TryAttach(this);
+        }
         if (MatchDefinition?.HasCategory(CategoryID.LifeParticles) == true && Board.Exists)
         {
             // Life particles fly off to heal as soon as they rest on a board.
             components.Component_LifeParticle.AttachTo(this);
         }
+        if (m_root != null && MatchDefinition?.TapBehavior?.CreateOnTap != null && m_tapsLeft > 0)
+        {
+            TapsLeftVisualizer = components.TapsLeft_Visualizer.TryAttach(this);
+        }
         RefreshLootOrbLook();
         if (_matchState is not (MatchStateID.Keyhole or MatchStateID.DrawOnly) && !IsInactivation)
         {
-            // SEAM: a dragon coming out of a home is already in the total; the creature work skips it here.
             TryTrackNewDragonPower();
         }
         if (Definition.IsFog)
@@ -310,7 +321,11 @@ public partial class DrawnObject
         {
             Raise(OnObjectSpawn, this);
         }
+        MainInitializationComplete();
     }
+
+    /// <summary>The end of the main initialisation, for the kinds that add their own (creatures register here).</summary>
+    protected virtual void MainInitializationComplete() { }
 
     private bool m_fogNeverUpdates;
 

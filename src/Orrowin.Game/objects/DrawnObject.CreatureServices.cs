@@ -30,6 +30,102 @@ public partial class DrawnObject
 
     public bool HasUsers => m_users is { Count: > 0 };
 
+    /// <summary>Also the test of an enemy choosing an object to break.</summary>
+    public bool EnemeyCanTargetForUse => AvailableForGeneralUse;
+
+    /// <summary>A creature may be attacked while it stands, glides or was just put down.</summary>
+    public bool BeingIsAttackable =>
+        !IsDestroyed && _matchState is MatchStateID.Idle or MatchStateID.SwoopingToCell or MatchStateID.SwoopingToOffGridLocation
+            or MatchStateID.PostSwoopStillSelected;
+
+    /// <summary>The object can be killed: not carried, claimed for a merge or merging, dying, gone or a picture.</summary>
+    public bool IsInAKillableState =>
+        _matchState is not (MatchStateID.BeingCarried or MatchStateID.ReservedForMatch or MatchStateID.Matching or MatchStateID.Death
+            or MatchStateID.Icon or MatchStateID.DrawOnly);
+
+    /// <summary>Both the horizontal and the vertical distance to the target are under this object's attack range.</summary>
+    public bool InRangeToAttack(DrawnObject target)
+    {
+        float range = MatchDefinition?.AttackInitiationRange ?? 0f;
+        Vector2 d = target.Position2D - Position2D;
+        return MathF.Abs(d.X) < range && MathF.Abs(d.Y) < range;
+    }
+
+    /// <summary>A construction being built and not done, and free for general use.</summary>
+    public bool Build_IsAvailable => Constructible is { IsBuilding: true, Done: false } && AvailableForGeneralUse;
+
+    /// <summary>Free for general use and a dragon can work on it.</summary>
+    public bool WorkOnIsAvailable => AvailableForGeneralUse && WorkableOn != null;
+
+    /// <summary>The object's construction site, when it is one.</summary>
+    public objects.components.Component_Constructible? Constructible => SceneObject?.GetComponent<objects.components.Component_Constructible>();
+
+    /// <summary>What dragons can work on at the object, when they can.</summary>
+    public WorkableOn? WorkableOn => SceneObject?.GetComponent<WorkableOn>();
+
+    /// <summary>What a dragon could do here at that autonomy level: break it, harvest it or build it.</summary>
+    public bool HasActionsAvailable(AutonomyLevelID level)
+    {
+        if (IsInactivation)
+        {
+            return false;
+        }
+        return (MatchDefinition is { DragonBreakable: true } && AvailableForGeneralUse) || Harvest_IsAvailable(level) || Build_IsAvailable;
+    }
+
+    public bool TryReserveForBuild(DrawnObject reserver)
+    {
+        if (!Build_IsAvailable)
+        {
+            return false;
+        }
+        if (TryReserveForGeneralUse(reserver))
+        {
+            return true;
+        }
+        GuiManager.ErrorMessage("Error: Failed to reserve an object for general use after reserving it for build succeeded. Object: " + this + ". Reserver: " + reserver);
+        return false;
+    }
+
+    /// <summary>Dragons attacking the object right now.</summary>
+    public int m_numDragonAttackers;
+
+    public void Attackers_DragonStartedAttacking() => m_numDragonAttackers++;
+
+    public void Attackers_DragonFinishedAttacking() => m_numDragonAttackers = Math.Max(0, m_numDragonAttackers - 1);
+
+    public bool HasDragonAttackers => m_numDragonAttackers > 0;
+
+    /// <summary>An enemy reached the object to break it: it is claimed, so nothing else uses or merges it meanwhile.</summary>
+    public bool TryClaimForEnemyAction()
+    {
+        if (!AvailableForGeneralUse)
+        {
+            return false;
+        }
+        SetMatchState(MatchStateID.ReservedByEnemy);
+        return true;
+    }
+
+    public void UnclaimByEnemy() => SetMatchState(MatchStateID.Idle);
+
+    /// <summary>The object of the list nearest to this one (the earlier on a tie), or none.</summary>
+    public DrawnObject? GetClosest(IReadOnlyList<DrawnObject> list)
+    {
+        DrawnObject? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (DrawnObject o in list)
+        {
+            float d = Vector2.DistanceSquared(o.Position2D, Position2D);
+            if (d < bestDistance)
+            {
+                best = o;
+                bestDistance = d;
+            }
+        }
+        return best;
+    }
+
     public bool HarvestExhaustible => MatchDefinition is { HarvestCharges: > 0 };
 
     public bool TryReserveForGeneralUse(DrawnObject reserver)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orrowin.data;
 using Orrowin.Engine;
 using Orrowin.levels;
 using Orrowin.objects.components;
@@ -46,18 +47,66 @@ public partial class DrawnObject
     /// <summary>Adds to the hit points; true when the object died of it.</summary>
     public bool UpdateHP(float delta)
     {
-        if (MathF.Abs(delta) < k_negligibleDamage || Killed || !float.IsFinite(delta))
+        // Every source of hit-point change comes through here (shots, life particles), so the merge and carry
+        // rule holds for all of them, not only for shots.
+        if (MathF.Abs(delta) < k_negligibleDamage || IgnoresDamage || !float.IsFinite(delta))
         {
             return false;
         }
         HP += delta;
+        TryShowHealthMeter();
         if (HP <= k_deadHP)
         {
             HP = 0f;
             DieFromNoHP();
             return true;
         }
+        UpdateHealthMeter();
         return false;
+    }
+
+    /// <summary>The narrowest a hit-point bar gets, in interface pixels.</summary>
+    public const int k_minDynamicMeterWidth = 100;
+
+    /// <summary>The hit-point bar: shown on the first hit of an object that has no other bar.</summary>
+    public Component_ProgressMeter? HealthMeter { get; private set; }
+
+    /// <summary>
+    /// The width of the hit-point bar: the toughest kind gets the whole template, every kind at least
+    /// <see cref="k_minDynamicMeterWidth"/>.
+    /// </summary>
+    public static int HealthMeterWidth(int startingHP, int maxStartingHP, int templateWidth) =>
+        (int)(k_minDynamicMeterWidth + (startingHP / (float)Math.Max(1, maxStartingHP)) * Math.Max(0, templateWidth - k_minDynamicMeterWidth));
+
+    private void TryShowHealthMeter()
+    {
+        if (HasProgressMeter)
+        {
+            return;
+        }
+        HealthMeter = AttachProgressBar(k_hpMeterTemplate, true);
+        if (HealthMeter != null && MatchDefinition is { } def)
+        {
+            HealthMeter.SetWidth(HealthMeterWidth(def.StartingHP, data.MatchObjectDefinition.s_maxStartingHPFound, k_meterTemplateWidthPixels));
+        }
+    }
+
+    /// <summary>The bar shows the hit points left as "Life n/N" (1 while a sliver is left).</summary>
+    private void UpdateHealthMeter()
+    {
+        if (HealthMeter is not { IsDestroyed: false } meter || !ReferenceEquals(meter, m_meter))
+        {
+            return;
+        }
+        int starting = Math.Max(1, MatchDefinition?.StartingHP ?? 1);
+        meter.SetValue(HP / starting);
+        int shown = (int)HP;
+        if (shown < 1 && HP > k_negligibleDamage)
+        {
+            shown = 1;
+        }
+        meter.SetLabel(ScriptLocalization.Get("Script/LifeLabel") + " " + shown.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            + "/" + starting.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     /// <summary>Out of hit points: counted as a kill, breaks into its pieces, then shrinks away or goes at once.</summary>

@@ -85,6 +85,16 @@ public partial class DrawnObject
         {
             CheckForMatchPartners_OffGrid();
         }
+        if (EnoughMatchPartners || this is not creatures.Monster)
+        {
+            // No drop-target feedback while a merge is pending; only dragons act on what they are dropped on.
+            return;
+        }
+        DrawnObject? target = GetDropTarget();
+        if ((target == null || !UpdateDragTargetFeedback(target)) && DropTargetHighlightShown)
+        {
+            HideDropTargetHighlightAndInfo();
+        }
     }
 
     /// <summary>The finger let go of a dragged object.</summary>
@@ -104,12 +114,16 @@ public partial class DrawnObject
                 SetMatchState(MatchStateID.SwoopingToCell);
                 m_userDirectedOnGridSwoop = true;
             }
+            CheckForDropOnMonsterActionTarget(true);
+            HideDropTargetHighlightAndInfo();
             return;
         }
         if (!Definition.RequiresCellPlacement && !Definition.CanDropFarOutOfBounds && !board.InWideBounds_WorldSpace(Position))
         {
             Globals.SwoopDropToFreeMetaCell(this);
         }
+        CheckForDropOnMonsterActionTarget(true);
+        HideDropTargetHighlightAndInfo();
     }
 
     /// <summary>The cell block under the finger (or the tap) changed: glide there, push aside, overlap or show the obstacle.</summary>

@@ -49,6 +49,33 @@ public partial class DrawnObject
     }
 
     /// <summary>
+    /// The camp's dragon power: the running total while the camp is loaded and counted, else the value saved with
+    /// the camp's statistics ("_homeStats"), 0 when there is none.
+    /// </summary>
+    public static int GetCampDragonPower()
+    {
+        if (ObjectPlay.IsInHomeArea() && shell.Game.GameState != shell.GameStateID.LoadingLevel && TotalDragonPower > 0)
+        {
+            return TotalDragonPower;
+        }
+        return TryGetCampDragonPower_FromSavedHomeStats();
+    }
+
+    public static int TryGetCampDragonPower_FromSavedHomeStats() => HomeStats()?.m_dragonPower ?? 0;
+
+    public static int TryGetCampHealedTiled_FromSavedHomeStats() => HomeStats()?.m_healedLand ?? 0;
+
+    private static save.records.SaveData_HomeStats? HomeStats()
+    {
+        if (!levels.LevelDataManager.LevelData.TryGetValue(shell.Globals.k_homeLevelID, out levels.LevelData? camp))
+        {
+            foundation.presentation.GuiManager.ErrorMessage("Could not find level with ID: " + shell.Globals.k_homeLevelID);
+            return null;
+        }
+        return camp.HomeStats;
+    }
+
+    /// <summary>
     /// Takes the object's power out of the total. Only a share that was added is taken away, so an object that
     /// dies before its initialisation (a failed placement, a throw-away record) leaves the total alone.
     /// </summary>

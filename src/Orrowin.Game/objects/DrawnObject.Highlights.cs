@@ -44,7 +44,7 @@ public partial class DrawnObject
     /// The mover picked the object up: the camera stops following, the object punches in its grab, the pick-up
     /// sound plays, and unless its definition hides it the highlight appears under it.
     /// </summary>
-    public void Select()
+    public virtual void Select()
     {
         CameraManager.Instance?.ClearFollowTarget();
         m_selected = true;
@@ -266,7 +266,156 @@ public partial class DrawnObject
         {
             s_dropTargetHighlight.SetActive(false);
         }
+        if (s_dropTargetInfo is { IsDestroyed: false, ActiveSelf: true })
+        {
+            s_dropTargetInfo.SetActive(false);
+        }
     }
 
     public static bool DropTargetHighlightShown => s_dropTargetHighlight is { IsDestroyed: false, ActiveSelf: true };
+
+    /// <summary>The text shown over the drop target: what a drop there would do.</summary>
+    public static SceneObject? s_dropTargetInfo;
+
+    public static string? DropTargetInfoText => s_dropTargetInfo is { IsDestroyed: false, ActiveSelf: true } info ? info.GetComponent<TextRenderer>()?.Text : null;
+
+    /// <summary>The blue highlight on the target and, over its top, the text of what a drop would do.</summary>
+    public static void ShowDropTargetHighlight(DrawnObject target, string infoText)
+    {
+        ShowDropTargetHighlight(target);
+        if (target.m_root == null || target.m_root.IsDestroyed || !GameHost.HasCurrent)
+        {
+            return;
+        }
+        if (s_dropTargetInfo == null || s_dropTargetInfo.IsDestroyed)
+        {
+            s_dropTargetInfo = new SceneObject(GameHost.Current, data.PrefabDB.kPrefabName_DropTargetInfo);
+            s_dropTargetInfo.AddComponent(new TextRenderer
+            {
+                FontSize = 0.32f,
+                Color = new Color(140, 200, 255),
+                ShadowColor = new Color(0, 0, 0, 170),
+                SortingLayer = k_carriedSortingLayer,
+                OrderInLayer = 600,
+            });
+        }
+        s_dropTargetInfo.Transform.Position = target.PositionTopCenter + new Vector3(0f, 0.15f, 0f);
+        s_dropTargetInfo.GetComponent<TextRenderer>()!.Text = infoText;
+        s_dropTargetInfo.SetActive(true);
+    }
+
+    // ---- Drop targets ----
+
+    private static readonly List<DrawnObject> s_underPoint = new();
+
+    /// <summary>
+    /// The object a drop at the point would act on: of the objects drawn there (not this one, never a dragon) the
+    /// one with the smallest depth value, else the occupant of the cell under the point.
+    /// </summary>
+    public DrawnObject? GetDropTargetUnder(Vector2 point)
+    {
+        if (!board.Board.Exists)
+        {
+            return null;
+        }
+        board.Board b = board.Board.Instance!;
+        s_underPoint.Clear();
+        BoardPointer.ObjectsAtWorldPoint(b, point, s_underPoint);
+        DrawnObject? best = null;
+        foreach (DrawnObject o in s_underPoint)
+        {
+            if (ReferenceEquals(o, this) || o is creatures.Monster || o.IsDestroyed)
+            {
+                continue;
+            }
+            if (best == null || o.Z < best.Z)
+            {
+                best = o;
+            }
+        }
+        s_underPoint.Clear();
+        if (best != null)
+        {
+            return best;
+        }
+        DrawnObject? occupant = b.GetCell(point.X, point.Y, false, false)?.Occupant;
+        return ReferenceEquals(occupant, this) ? null : occupant;
+    }
+
+    /// <summary>The target under the finger when a dragon could act on it there, else the one under the dragged object's top.</summary>
+    public DrawnObject? GetDropTarget()
+    {
+        Vector3 finger = InputManager.MouseFingerPositionWorldSpace;
+        DrawnObject? underFinger = GetDropTargetUnder(new Vector2(finger.X, finger.Y));
+        if (underFinger != null && underFinger.HasActionsAvailable(creatures.AutonomyLevelID.UserDirected))
+        {
+            return underFinger;
+        }
+        Vector3 top = PositionTopCenter;
+        return GetDropTargetUnder(new Vector2(X, top.Y));
+    }
+
+    /// <summary>A dragon let go over an object acts on it.</summary>
+    public void CheckForDropOnMonsterActionTarget(bool showFeedbackText)
+    {
+        if (this is not creatures.Monster { MonsterState: creatures.MonsterStateID.Idle })
+        {
+            return;
+        }
+        DrawnObject? target = GetDropTarget();
+        if (target != null && !target.IsInactivation)
+        {
+            DroppedOnPotentialActionObject(target, showFeedbackText);
+        }
+    }
+
+    /// <summary>What the object does when dropped on another; objects do nothing, dragons act.</summary>
+    public virtual void DroppedOnPotentialActionObject(DrawnObject target, bool showFeedbackText) { }
+
+    /// <summary>While dragged over a target: whether feedback is shown for it; objects show none.</summary>
+    public virtual bool UpdateDragTargetFeedback(DrawnObject? target) => false;
+
+    // ---- Labels ----
+
+    public const string k_objectLabelNodeName = "ObjectLabel";
+
+    private SceneObject? m_objectLabel;
+
+    public bool HasLabel => m_objectLabel is { IsDestroyed: false };
+
+    public string? LabelText => HasLabel ? m_objectLabel!.GetComponent<TextRenderer>()?.Text : null;
+
+    /// <summary>A text floating over the object (a dragon's name, a bonus); the empty text removes it.</summary>
+    public void SetLabel(string text)
+    {
+        if (string.IsNullOrEmpty(text))
+        {
+            if (m_objectLabel is { IsDestroyed: false })
+            {
+                m_objectLabel.Destroy();
+            }
+            m_objectLabel = null;
+            return;
+        }
+        if (m_root == null || m_root.IsDestroyed)
+        {
+            return;
+        }
+        if (!HasLabel)
+        {
+            m_objectLabel = new SceneObject(k_objectLabelNodeName, m_root);
+            m_objectLabel.AddComponent(new TextRenderer
+            {
+                FontSize = 0.28f,
+                Color = new Color(255, 255, 255),
+                ShadowColor = new Color(0, 0, 0, 170),
+                SortingLayer = k_carriedSortingLayer,
+                OrderInLayer = 500,
+            });
+        }
+        m_objectLabel!.Transform.LocalPosition = new Vector3(0f, PositionTopCenter.Y - Y + 0.2f, 0f);
+        m_objectLabel.GetComponent<TextRenderer>()!.Text = text;
+    }
+
+    public void ClearLabel() => SetLabel("");
 }

@@ -262,6 +262,7 @@ public partial class DrawnObject
         CreateMatchParticlesFor(main);
         main.PlayMatchCreatedSound();
         main.MasterCreatedByMatch = true;
+        main.MatchCreated_HandleSpecialCelebrations(ChainMatchInfo.HasWonderObject(originator));
         if (!ObjectPlay.IsScorePuzzleEventLevel())
         {
             Update_Matching_HandleChanceDrops(originator, depth, names, p);

@@ -139,6 +139,32 @@ public partial class DrawnObject : IAnimatedObject
 
     private Orrowin.Engine.Rendering.TextRenderer? m_lootOrbCountLabel;
 
+    /// <summary>Whether the orb's label shows (the orb settings' label switch).</summary>
+    public bool LootOrbLabelVisible { get; private set; } = true;
+
+    /// <summary>Whether the orb is drawn (resting orbs hide in the camp while orbs are hidden).</summary>
+    public bool LootOrbVisible { get; private set; } = true;
+
+    public void SetLootOrbLabelVisible(bool visible) => LootOrbLabelVisible = visible;
+
+    /// <summary>Shows or hides the orb's drawing (bubble, contents and count); the object itself goes on.</summary>
+    public void SetLootOrbVisible(bool visible)
+    {
+        LootOrbVisible = visible;
+        if (m_renderer != null)
+        {
+            m_renderer.Visible = visible;
+        }
+        if (m_lootOrbContentsRenderer is { IsDestroyed: false } contents)
+        {
+            contents.Visible = visible;
+        }
+        if (m_lootOrbCountLabel is { IsDestroyed: false } count)
+        {
+            count.Visible = visible;
+        }
+    }
+
     public const string k_lootOrbCountNodeName = "LootOrbCount";
 
     /// <summary>The orb's count label text ("" for one item), or null before the orb shows contents.</summary>

@@ -72,6 +72,11 @@ public partial class DrawnObject
         record.m_isBeingCarried = MatchState == MatchStateID.BeingCarried;
         record.m_wasDeadWhenSaved = WasDeadWhenSaved || MatchState is MatchStateID.Dying or MatchStateID.Death;
         record.Inactivation = IsInactivation;
+        if (def?.SpawnDefinition is { HasInfiniteSpawns: false })
+        {
+            record.m_exists_spawnChargesLeft = true;
+            record.m_spawnChargesLeft = m_spawnChargesLeft;
+        }
         objects.components.Component_OnTapBehavior? tap = TapComponent;
         record.TapBehaviorSuccess = tap?.m_tapBehaviorSuccess ?? true;
         record.TapLootLeftToDrop = record.TapBehaviorSuccess ? 0 : tap!.m_lootLeftToDrop;
@@ -105,6 +110,10 @@ public partial class DrawnObject
             m_harvestChargesLeft = record.m_harvestChargesLeft;
             m_startingHarvestCharges = record.m_startingHarvestCharges;
             HP = record.m_hp;
+            if (record.m_exists_spawnChargesLeft)
+            {
+                m_spawnChargesLeft = record.m_spawnChargesLeft;
+            }
             m_deathTimer = record.m_exists_deathTimer && record.m_deathTimerData != null ? new Timer(record.m_deathTimerData) : null;
         }
         if (record.m_exists_position)

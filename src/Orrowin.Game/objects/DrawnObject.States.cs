@@ -66,7 +66,7 @@ public partial class DrawnObject
         }
     }
 
-    private bool SceneObjectOrNullAlive => m_root != null && !m_root.IsDestroyed;
+    public bool SceneObjectOrNullAlive => m_root != null && !m_root.IsDestroyed;
 
     // ---- Predicates ----
 

@@ -492,7 +492,7 @@ public partial class DrawnObject : Component, IComparable
         creatures.CreatureScene.ResetStatics();
     }
 
-    private string NodeName => m_root?.Name ?? ToString();
+    public string NodeName => m_root?.Name ?? ToString();
 
     private static void Raise(Action<DrawnObject>? handler, DrawnObject obj) => handler?.Invoke(obj);
 }

@@ -227,5 +227,6 @@ public static class ObjectPlay
         SaveGrantWithBoard = static () => { };
         components.Component_OnTapBehavior.ResetStaticFields();
         components.Component_LifeParticle.ResetStatics();
+        economy.LootController.ResetStatics();
     }
 }

@@ -38,6 +38,20 @@ public static class BoardPointer
         return best;
     }
 
+    /// <summary>Every object whose drawing covers the world point, into the list (in no particular order).</summary>
+    public static void ObjectsAtWorldPoint(Board board, Vector2 world, List<DrawnObject> into)
+    {
+        GatherCandidates(board, world);
+        foreach (DrawnObject o in s_candidates)
+        {
+            if (o.Renderer is { } r && r.IsActiveAndEnabled && Covers(r, world))
+            {
+                into.Add(o);
+            }
+        }
+        s_candidates.Clear();
+    }
+
     private static void GatherCandidates(Board board, Vector2 world)
     {
         s_candidates.Clear();

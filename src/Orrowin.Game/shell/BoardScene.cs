@@ -52,6 +52,8 @@ public static class BoardScene
         var boardObject = new SceneObject(host, "Board");
         Board board = boardObject.AddComponent<Board>();
         GUI_InWorld.CreateUnder(boardObject);
+        // The board's objects are made while it is built: they already know whether they are in a home area.
+        ObjectPlay.IsInHomeArea = () => home;
         board.LoadNewBoard(owner, map);
         camera.ConfigureForLevel(board.BoundsRect);
         if (board.m_cameraStartPoint is Vector2 start)
@@ -66,11 +68,29 @@ public static class BoardScene
             InputManager.Attach(input);
         }
         MasterObjectMover.Install();
-        MasterObjectMover.Hooks.Tapped = creatures.CreatureScene.Tapped;
+        // A tap on the dragons' monument sends every free dragon to work on it.
+        MasterObjectMover.Hooks.Tapped = static o =>
+        {
+            if (o.SceneObject?.GetComponent<objects.components.RididareMonument>() != null)
+            {
+                creatures.Monster.SendAllAvailableToWorkOn(o);
+                return;
+            }
+            creatures.CreatureScene.Tapped(o);
+        };
         MasterObjectMover.Hooks.DoubleTapped = creatures.CreatureScene.DoubleTapped;
+        MasterObjectMover.Hooks.IsMonster = static o => o is creatures.Monster;
+        MasterObjectMover.Hooks.InitiatePlayerDirectedAttackOn = static (dragon, enemy) => (dragon as creatures.Monster)?.InitiatePlayerDirectedAttackOn(enemy);
         InputManager.ObjectUnderScreenPointQuery = screen => BoardPointer.ObjectAtScreenPoint(board, screen);
         InputManager.CellUnderWorldPointQuery = world => board.GetCell(world.X, world.Y);
-        ObjectPlay.IsInHomeArea = () => home;
+        // A touch on dead land shows its meter in the camp; immune land tells the player so everywhere.
+        MasterObjectMover.Hooks.TouchedDeadLand = cell =>
+        {
+            if (cell.DeathComponent is { Destroyed: false } death && (home || death.IsImmune))
+            {
+                death.TryShowMeterFromPlayerTouch();
+            }
+        };
         new SceneObject(host, "BoardInput").AddComponent<BoardInputHooks>();
         // The interface services of the level: the points counter and the developer message window.
         new SceneObject(host, "GuiManager").AddComponent<GuiManager>();
@@ -82,6 +102,7 @@ public static class BoardScene
             Orrowin.levels.hud.InLevel_UIEventHandler.Create(host, bars, points);
         }
         Orrowin.save.storage.cloud.HUD_SettingsButton.Create(host);
+        HUD_OrbSettings.Create(host);
         creatures.CreatureScene.Install(host, owner);
         return board;
     }

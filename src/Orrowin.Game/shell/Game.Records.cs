@@ -40,12 +40,12 @@ public sealed partial class Game
     /// <summary>The player, settings, metrics, egg-bank and purchase-history records join the essential files of every save point.</summary>
     private void RegisterEssentialRecords()
     {
-        QoSaveLoad.RegisterEssentialFile(QoSaveLoad.k_playerData, () => Instance == this && Orrowin.economy.EconomyPlayerData.Applied ? PlayerRecordText() : null);
-        QoSaveLoad.RegisterEssentialFile(QoSaveLoad.k_settings, () => Instance == this ? SaveData_Settings.GetSaveDataObject().ToJson() : null);
-        QoSaveLoad.RegisterEssentialFile(SaveData_InnerMetrics.k_saveFileName,
-            () => Instance == this && Orrowin.economy.InnerMetrics.Loaded ? Orrowin.economy.InnerMetrics.GetSaveDataObject().ToJson() : null);
-        QoSaveLoad.RegisterEssentialFile(SaveData_EggBank.k_fileName, () => Instance == this && Orrowin.economy.EconomyDataLoad.EggBankLoaded ? SaveData_EggBank.GetSaveDataObject().ToJson() : null);
-        QoSaveLoad.RegisterEssentialFile(SaveData_PurchaseHistory.k_fileName, () => Instance == this && Orrowin.economy.EconomyDataLoad.PurchaseHistoryLoaded ? SaveData_PurchaseHistory.GetSaveDataObject().ToJson() : null);
+        QoSaveLoad.RegisterEssentialRecord(QoSaveLoad.k_playerData, () => Instance == this && Orrowin.economy.EconomyPlayerData.Applied ? SaveData_PlayerData.GetSaveDataObject(this) : null);
+        QoSaveLoad.RegisterEssentialRecord(QoSaveLoad.k_settings, () => Instance == this ? SaveData_Settings.GetSaveDataObject() : null);
+        QoSaveLoad.RegisterEssentialRecord(SaveData_InnerMetrics.k_saveFileName,
+            () => Instance == this && Orrowin.economy.InnerMetrics.Loaded ? Orrowin.economy.InnerMetrics.GetSaveDataObject() : null);
+        QoSaveLoad.RegisterEssentialRecord(SaveData_EggBank.k_fileName, () => Instance == this && Orrowin.economy.EconomyDataLoad.EggBankLoaded ? SaveData_EggBank.GetSaveDataObject() : null);
+        QoSaveLoad.RegisterEssentialRecord(SaveData_PurchaseHistory.k_fileName, () => Instance == this && Orrowin.economy.EconomyDataLoad.PurchaseHistoryLoaded ? SaveData_PurchaseHistory.GetSaveDataObject() : null);
     }
 
     /// <summary>The player record's text now; its pooled gift packs go back once it is exported.</summary>

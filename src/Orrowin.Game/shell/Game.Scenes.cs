@@ -227,6 +227,7 @@ public sealed partial class Game
         level.LoadComplete_StartPlaying();
         Orrowin.levels.goals.GoalManager.HomeLoaded_RefreshHaveObjectGoals();
         Orrowin.levels.goals.GoalManager.EnableGoalProgression();
+        Orrowin.creatures.Monster.LevelLoadComplete();
         if (level.Data.IsAHomeArea)
         {
             m_mostRecentHomeID = level.ID;

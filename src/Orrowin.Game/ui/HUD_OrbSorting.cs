@@ -30,7 +30,7 @@ public sealed class HUD_OrbSorting : Component
         hud.m_button = buttonObject.AddComponent(new UiButton { Text = ScriptLocalization.Get("Script/HUD_SortOrbs"), FontSize = 18f, CornerRadius = 10f, Color = DialogTemplates.k_blueButtonColor });
         hud.m_button.AnchorMin = hud.m_button.AnchorMax = new Vector2(1f, 1f);
         hud.m_button.Pivot = new Vector2(1f, 1f);
-        hud.m_button.Position = new Vector2(-HUD_Points.k_margin, -HUD_Points.k_margin - 90f);
+        hud.m_button.Position = new Vector2(-HUD_Points.k_margin, -HUD_Points.k_margin - 170f);
         hud.m_button.Size = new Vector2(150f, 44f);
         hud.m_button.Clicked += _ => SortOrbs();
         buttonObject.SetActive(false);

@@ -1,6 +1,7 @@
 using Orrowin.creatures;
 using Orrowin.data;
 using Orrowin.objects;
+using Orrowin.board;
 
 namespace Orrowin.Game.Tests.Driver;
 
@@ -25,38 +26,56 @@ public sealed class DragonDecisionTests : IDisposable
 
     public void Dispose()
     {
-        Monster.Seams.Reset();
         CreatureRandom.ResetStatics();
         m_game.Dispose();
     }
 
+    private Monster Dragon => Assert.Single(Monster.Monsters);
+
+    private DrawnObject Put(string prefab, System.Numerics.Vector2 near) =>
+        DrawnObject.CreateInFreeCell(prefab, near, false, CreateReason.Default)!;
+
     public static TheoryData<string, bool, bool, bool, int, int, float[], DragonDecisionID> Cases => new()
     {
-        // name, attack in range, sleep possible, relax possible, actions left, extra active dragons, draws, decision
-        { "an enemy in range comes first", true, true, true, 0, 20, [], DragonDecisionID.Attack },
-        { "tired: to sleep", false, true, true, 0, 0, [], DragonDecisionID.Sleep },
+        // name, breakable in range, homes, a site to build, actions left, extra active dragons, draws, decision
+        { "a breakable in range comes first, even when tired", true, true, true, 0, 20, [], DragonDecisionID.Attack },
+        { "tired: to sleep in a home", false, true, true, 0, 0, [], DragonDecisionID.Sleep },
         { "tired without a home: filler", false, false, true, 0, 0, [], DragonDecisionID.Wander },
-        { "crowded camp: relax at the chance", false, true, true, 1, 16, [0.33f], DragonDecisionID.Relax },
-        { "crowded camp: past the chance builds", false, true, true, 1, 16, [0.34f, 0.3f], DragonDecisionID.Build },
+        { "crowded camp: relax at the chance", false, true, true, 1, 15, [0.33f], DragonDecisionID.Relax },
+        { "crowded camp: past the chance builds", false, true, true, 1, 15, [0.34f, 0.3f], DragonDecisionID.Build },
         { "15 active: no relax draw", false, true, true, 1, 14, [0.3f], DragonDecisionID.Build },
+        { "nothing to build: the draw is spent and it harvests", false, true, false, 1, 0, [0.3f], DragonDecisionID.Harvest },
         { "non-builder past the build chance harvests", false, true, true, 1, 0, [0.31f], DragonDecisionID.Harvest },
     };
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void The_decision_takes_the_first_branch_that_matches(string name, bool attack, bool sleep, bool relax, int actions,
+    public void The_decision_takes_the_first_branch_that_matches(string name, bool breakable, bool homes, bool site, int actions,
         int extraActive, float[] draws, DragonDecisionID expected)
     {
         Assert.NotNull(name);
-        Monster dragon = Assert.Single(Monster.Monsters);
-        Monster.Seams.TryAttackTargetInRange = _ => attack;
-        Monster.Seams.TrySendToSleep = _ => sleep;
-        Monster.Seams.TrySendToRelax = _ => relax;
-        Monster.Seams.TryReserveABuildTarget = _ => true;
+        Monster dragon = Dragon;
+        if (breakable)
+        {
+            Put("Boulder_1", dragon.Position2D);
+        }
+        if (!homes)
+        {
+            foreach (DrawnObject hut in DrawnObject.CategoryObjects[CategoryID.MonsterHouse].ToArray())
+            {
+                hut.DestroyDrawnObject(DeathReasonID.Debug);
+            }
+        }
+        DrawnObject? building = null;
+        if (site)
+        {
+            building = Put("Stone_1_Root", dragon.Position2D);
+            Orrowin.objects.components.Component_Constructible.GetOrAdd(building)!.Init(building.MatchDefinition!, 0f, 0f, 5f, 0);
+        }
         dragon.m_workCapacityLeft = actions;
         for (int i = 0; i < extraActive; i++)
         {
-            Monster.Monsters.Add(dragon);
+            Monster.ActiveMonsters.Add(dragon);
         }
         foreach (float d in draws)
         {
@@ -65,11 +84,39 @@ public sealed class DragonDecisionTests : IDisposable
 
         Assert.Equal(expected, dragon.ChooseAnAutonomousAction());
         Assert.Empty(m_draws);
-        if (expected == DragonDecisionID.Harvest)
+        switch (expected)
         {
-            Assert.Equal(MonsterStateID.Harvest, dragon.MonsterState);
-            Assert.Contains(dragon.ActionTarget!.m_harvesters, h => ReferenceEquals(h, dragon));
+            case DragonDecisionID.Harvest:
+                Assert.Equal(MonsterStateID.Harvest, dragon.MonsterState);
+                Assert.Contains(dragon.ActionTarget!.m_harvesters, h => ReferenceEquals(h, dragon));
+                break;
+            case DragonDecisionID.Attack:
+                Assert.Equal(MonsterStateID.Attack, dragon.MonsterState);
+                Assert.Equal("Boulder_1", dragon.ActionTarget!.PrefabName);
+                break;
+            case DragonDecisionID.Sleep or DragonDecisionID.Relax:
+                Assert.Contains(CategoryID.MonsterHouse, dragon.ActionTarget!.MatchDefinition!.Categories!);
+                break;
+            case DragonDecisionID.Build:
+                Assert.Same(building, dragon.ActionTarget);
+                Assert.Same(dragon, Orrowin.objects.components.Component_Constructible.Of(building)!.Builder);
+                break;
         }
+    }
+
+    [Theory]
+    [InlineData(0.2f, DragonDecisionID.Wander)]
+    [InlineData(0.21f, DragonDecisionID.Idle)]
+    public void Over_dead_land_the_filler_wanders_only_at_its_chance(float draw, DragonDecisionID expected)
+    {
+        Monster dragon = Dragon;
+        Cell dead = m_game.Board.DeadCells.First();
+        dragon.SetRootPosition(Board.MapGridToWorld(dead.m_xIndex + 0.5f, dead.m_yIndex + 0.5f));
+        Assert.True(dragon.IsOverDeadTile());
+        m_draws.Enqueue(draw);
+
+        Assert.Equal(expected, dragon.PickFillerAction());
+        Assert.Equal(expected == DragonDecisionID.Wander ? MonsterStateID.Wander : MonsterStateID.Idle, dragon.MonsterState);
     }
 
     [Fact]

@@ -65,6 +65,28 @@ public sealed class OwnedDragonDriverTests
     }
 
     [Fact]
+    public void A_camp_built_fresh_from_its_map_still_gets_back_the_owned_dragons()
+    {
+        using GameDriver game = StartInCamp();
+        // A dragon of the owned file that the camp's own file has never seen (the camp is left unsaved).
+        SaveData_DrawnObject record = Assert.Single(Monster.Monsters).GetMonsterSaveRecord();
+        record.m_guid = 9000;
+        record.m_monsterData!.m_name = "Cinder";
+        OwnedMonsterManager.TryAddMonster(record);
+        QoSaveLoad.SaveMonsters();
+        game.Game!.Request_LoadWorldMap(false);
+        game.UntilWorldMap();
+        Assert.Null(QoSaveLoad.Load(Globals.k_homeLevelID));
+
+        game.Restart();
+        InCamp(game);
+
+        Assert.False(game.Board.LoadedFromSave);
+        Monster back = Assert.Single(Monster.Monsters, m => m.GUID == 9000);
+        Assert.Equal("Cinder", back.FirstName);
+    }
+
+    [Fact]
     public void A_dragon_saved_while_carrying_comes_back_carrying_and_sets_the_item_down()
     {
         using GameDriver game = StartInCamp();

@@ -28,6 +28,8 @@ public sealed class TapAndDeadLandDriverTests : Orrowin.Game.Tests.shell.RealCon
         }
         game.Frames(2);
         int taps = chest.m_tapsLeft;
+        TapsLeft_Visualizer icons = chest.TapsLeftVisualizer!;
+        Assert.Equal(Math.Min(taps, icons.SlotCount), icons.ShownCount);
         var before = new HashSet<DrawnObject>(DrawnObject.GetAllDrawnObjects());
 
         CameraManager.Instance!.CenterAt(chest.X, chest.Y);
@@ -39,6 +41,8 @@ public sealed class TapAndDeadLandDriverTests : Orrowin.Game.Tests.shell.RealCon
         int left = tap.m_lootLeftToDrop;
         Assert.InRange(left, 1, 3);
         Assert.Equal(taps, chest.m_tapsLeft);
+        // The tap was given back: the icons still count every tap.
+        Assert.Equal(Math.Min(taps, icons.SlotCount), icons.ShownCount);
         Assert.Single(DrawnObject.GetAllDrawnObjects(), o => !before.Contains(o) && !o.IsDestroyed);
         ulong guid = chest.m_guid;
 
@@ -59,6 +63,7 @@ public sealed class TapAndDeadLandDriverTests : Orrowin.Game.Tests.shell.RealCon
         game.Frames(2);
         Assert.Equal(left, DrawnObject.GetAllDrawnObjects().Count(o => !beforeSecond.Contains(o) && !o.IsDestroyed));
         Assert.Equal(taps - 1, back.m_tapsLeft);
+        Assert.Equal(Math.Min(taps - 1, back.TapsLeftVisualizer!.SlotCount), back.TapsLeftVisualizer.ShownCount);
     }
 
     [Fact]
@@ -175,6 +180,10 @@ public sealed class TapAndDeadLandDriverTests : Orrowin.Game.Tests.shell.RealCon
         death.HitByLifeParticle(row.DeadHP - 1);
         game.Seconds(0.9);
         Assert.Equal("Healing land " + (row.DeadHP - 1) + "/" + row.DeadHP, death.MeterText);
+        // The bar is as wide as the land's level makes it, and filled by what was healed.
+        Assert.Equal(Component_FilledWithDeath.MeterWidth(Component_FilledWithDeath.k_meterTemplateWidth, 2, Component_FilledWithDeath.HighestHealableLevel()),
+            death.Bar!.WidthPixels);
+        Assert.Equal((row.DeadHP - 1f) / row.DeadHP, death.Bar.Value, 3);
         death.HitByInfiniteHeal();
         game.Seconds(1.0);
         Assert.True(cell.Dead);
@@ -182,6 +191,32 @@ public sealed class TapAndDeadLandDriverTests : Orrowin.Game.Tests.shell.RealCon
         Assert.False(cell.Dead);
         Assert.Contains(cell, game.Board.EmptyLivingCells);
         Assert.Equal(points + row.RevivalScore, game.Game!.CurrentLevel!.Points);
+    }
+
+    [Fact]
+    public void A_touch_on_dead_land_in_the_camp_shows_its_meter_for_two_seconds_and_immune_land_its_text()
+    {
+        GameDriver game = Boot(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
+        game.UntilInLevel();
+        game.Frames(3);
+        Cell[] free = game.Board.EmptyLivingCells.Where(c => !c.IsKeyhole).Take(2).ToArray();
+        free[0].MakeDead(2);
+        free[1].MakeDead(Component_FilledWithDeath.k_superDeathLevel);
+        Component_FilledWithDeath land = free[0].DeathComponent!, immune = free[1].DeathComponent!;
+
+        CameraManager.Instance!.CenterAt(free[0].Center.X, free[0].Center.Y);
+        game.Frames(2);
+        game.Tap(game.ScreenOfCell(free[0].m_xIndex, free[0].m_yIndex));
+        Assert.True(land.isShowingInfoPopup);
+        Assert.NotNull(land.Bar);
+        game.Seconds(2.2);
+        Assert.False(land.isShowingInfoPopup);
+
+        CameraManager.Instance!.CenterAt(free[1].Center.X, free[1].Center.Y);
+        game.Frames(2);
+        game.Tap(game.ScreenOfCell(free[1].m_xIndex, free[1].m_yIndex));
+        Assert.True(immune.ShowsImmunePopup);
+        Assert.Null(immune.Bar);
     }
 
     [Fact]

@@ -70,13 +70,13 @@ public sealed class EnemyGameTests : RealContentGameTestBase
         m_game.Frames(2);
         m_game.Tap(m_game.ScreenOf(enemy));
         m_game.Frames(3);
-        Monster shooter = Assert.Single(Monster.Monsters, m => DragonCombat.OrderOf(m) == enemy);
-        Assert.Contains(enemy, Component_ProjectileLauncher.Existing(shooter)!.Targets);
+        Monster shooter = Monster.Monsters.First(m => m.MonsterState == MonsterStateID.Attack && ReferenceEquals(m.ActionTarget, enemy));
+        Assert.Contains(enemy, shooter.Launcher!.Targets);
         m_game.Until(() => enemy.IsDestroyed, "the enemy shot dead", 60 * 40);
         Assert.True(m_shots > 0);
         Assert.Contains(enemy, m_hits);
         Assert.Equal(1, kills.TimesDoneSoFar);
-        Assert.Null(DragonCombat.OrderOf(shooter));
+        Assert.DoesNotContain(enemy, shooter.Launcher!.Targets);
     }
 
     [Fact]

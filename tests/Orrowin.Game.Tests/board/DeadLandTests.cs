@@ -129,7 +129,7 @@ public sealed class DeadLandTests : BoardTestBase
         Assert.Equal(width, Component_FilledWithDeath.MeterWidth(300, level, highest));
 
     [Fact]
-    public void Immune_levels_do_not_count_towards_the_highest_healable_level_and_immune_land_shows_no_meter()
+    public void Immune_levels_do_not_count_towards_the_highest_healable_level_and_immune_land_shows_its_text_not_a_meter()
     {
         m_table.AddDeadLevel(49, 1000, 0.1f, 0.4f, 0, null, null, 60);
         m_table.AddDeadLevel(1000, 1000, 0.1f, 0.4f, 0, null, null, 60);
@@ -138,7 +138,9 @@ public sealed class DeadLandTests : BoardTestBase
         Component_FilledWithDeath immune = DeadAt(0, 49);
         Assert.True(immune.IsImmune);
         immune.HitByLifeParticle(5f);
-        Assert.False(immune.isShowingInfoPopup);
+        // Immune land shows its immune-land text in place of a meter.
+        Assert.True(immune.ShowsImmuneText);
+        Assert.Null(immune.Bar);
     }
 
     [Fact]

@@ -132,7 +132,8 @@ public sealed class EconomyGameTests : Orrowin.Game.Tests.shell.RealContentGameT
         (Orrowin.data.RarityID rarity, int index) = loot.QueryHighestLvPrefabIndex();
         Assert.Equal(LootOrb.OrbLookFor(rarity, true), orb.Renderer!.Sprite);
         Assert.Equal(loot.GetPrefabAtIndex(index), orb.LootOrbContentsSprite);
-        Assert.Equal(loot.Count.ToString(CultureInfo.InvariantCulture), orb.LootOrbCountText);
+        // The count shows from two items on (the chest's draw decides how many it gives).
+        Assert.Equal(loot.Count > 1 ? loot.Count.ToString(CultureInfo.InvariantCulture) : "", orb.LootOrbCountText);
 
         // Tapping the orb lets the items out onto the board, and the emptied orb goes.
         int held = loot.Count;

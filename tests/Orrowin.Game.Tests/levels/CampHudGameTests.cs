@@ -44,6 +44,47 @@ public sealed class CampHudGameTests : RealContentGameTestBase
     }
 
     [Fact]
+    public void A_merge_that_advances_a_camp_quest_shows_its_progress_popup_and_sound_after_one_and_a_half_seconds()
+    {
+        Boot(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
+        m_game.UntilInLevel();
+        Orrowin.board.Board board = Orrowin.board.Board.Instance!;
+        foreach (Orrowin.objects.DrawnObject o in Orrowin.objects.DrawnObject.GetAllDrawnObjects())
+        {
+            o.DestroyDrawnObject_Immediate(Orrowin.objects.DeathReasonID.Error);
+        }
+        foreach ((int x, int y) in new[] { (11, 12), (12, 12), (14, 10) })
+        {
+            Orrowin.objects.DrawnObject.CreateInMetaCell(Orrowin.data.MatchObjectDefinition.Definitions["Dreamflower_1"], board.GetMetaCell(x, y, 1, 1, Orrowin.board.OOBErrorTypeID.ShowIfAnyOOB)!);
+        }
+        m_game.Frames(3);
+        double? progressed = null;
+        Goal.Progressed += _ => progressed ??= m_game.Host.Time.Time;
+        m_game.DragTo(board.CellAt(14, 10)!.Occupant!, 13, 12);
+        m_game.Until(() => Hud.GoalFeedback.Count > 0, "the progress feedback", 240);
+        (int slot, string kind, double at) = Hud.GoalFeedback[0];
+        Assert.Equal((0, "progress"), (slot, kind));
+        Assert.InRange(at - progressed!.Value, 1.5 - 1.0 / 60, 1.5 + 2.0 / 60);
+        Assert.Equal(Orrowin.data.ScriptLocalization.Get("Script/Goal_Progress") + " 1 / 3 ", Hud.GoalProgressPopups[0]!.Text);
+        Assert.Contains("SFX_QuestProgressed", HudSound.Played);
+    }
+
+    [Fact]
+    public void A_running_live_event_switches_the_layout_within_a_second_and_back_when_it_ends()
+    {
+        Boot();
+        m_game.ToLevel("Level_Isles_1");
+        Assert.True(Hud.Obj_ChalicesEnergy!.ActiveSelf);
+        bool running = true;
+        InLevel_UIEventHandler.IsPlayerInEventLevelAndEventIsPlayable = () => running;
+        m_game.Seconds(1.05);
+        Assert.Equal((true, false, false), (Hud._isEvent, Hud.Obj_ChalicesEnergy.ActiveSelf, Hud.ScoreLabel!.SceneObject.ActiveSelf));
+        running = false;
+        m_game.Seconds(1.05);
+        Assert.Equal((false, true, true), (Hud._isEvent, Hud.Obj_ChalicesEnergy.ActiveSelf, Hud.ScoreLabel.SceneObject.ActiveSelf));
+    }
+
+    [Fact]
     public void Actions_posted_to_the_camps_queue_run_in_order_on_its_two_second_beat()
     {
         Boot(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });

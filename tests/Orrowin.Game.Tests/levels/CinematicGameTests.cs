@@ -73,6 +73,30 @@ public sealed class CinematicGameTests : RealContentGameTestBase
     }
 
     [Fact]
+    public void The_first_dragon_moment_glides_to_the_dragon_greets_it_and_ends_the_cinematic()
+    {
+        Boot(new Orrowin.Game.Tests.Driver.GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
+        m_game.UntilInLevel();
+        QoCinematicController cinematics = Hud.QoCinematicController!;
+        Orrowin.board.Board board = Orrowin.board.Board.Instance!;
+        if (Orrowin.creatures.Monster.Monsters.Count == 0)
+        {
+            Orrowin.objects.DrawnObject.CreateInMetaCell(Orrowin.data.MatchObjectDefinition.Definitions["Dragon_Crimson_1_Root"], board.GetMetaCell(11, 12, 1, 1, Orrowin.board.OOBErrorTypeID.ShowIfAnyOOB)!);
+            m_game.Frames(3);
+        }
+        Orrowin.creatures.Monster dragon = Orrowin.creatures.Monster.Monsters[0];
+        // What the merge of the first dragon asks for: the target form on the dragon, a glide of 1 s to zoom 2.
+        Assert.True(cinematics.TryStartCinematic(dragon.SceneObject, () => cinematics.StartCustomAnimation("first_dragon_merge"), true, 1f, 2f));
+        Assert.True(InputManager.IsZoomDisabled);
+        m_game.Until(() => cinematics.CustomSteps.Count > 0, "the glide to the dragon", 300);
+        m_game.Seconds(2);
+        Assert.Same(dragon, Hud.FirstDragon);
+        Assert.Equal(Orrowin.data.ScriptLocalization.Script.FirstDragon_Header, Hud.HeadlineGeneric_Label!.Text);
+        Assert.False(cinematics.IsInCinematic);
+        Assert.True(Hud.HudVisible);
+    }
+
+    [Fact]
     public void The_return_to_life_step_plays_at_most_three_fireworks()
     {
         QoCinematicController cinematics = EnterLevel();

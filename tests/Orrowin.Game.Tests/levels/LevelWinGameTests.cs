@@ -75,7 +75,7 @@ public sealed class LevelWinGameTests : RealContentGameTestBase
         Assert.False(Hud.EventMissionProgressBarObj!.ActiveSelf);
         Assert.Equal(InLevel_UIEventHandler.k_healMetersAway, Hud.progressBarPool!.FreeCount);
         // Dead land's healing meters come from that pool and go back to it.
-        Component_FilledWithDeath death = B.DeadCells[0].DeathComponent!;
+        Component_FilledWithDeath death = B.DeadCells.First(c => !c.DeathComponent!.IsImmune).DeathComponent!;
         death.TryShowMeter();
         Assert.Equal(InLevel_UIEventHandler.k_healMetersAway - 1, Hud.progressBarPool.FreeCount);
         death.TryDestroyMeter();
@@ -94,6 +94,11 @@ public sealed class LevelWinGameTests : RealContentGameTestBase
         m_game.Click("HUD_GoalButton_1");
         m_game.Click("HUD_GoalButton_0");
         Assert.Equal((true, 0), (Hud.GoalInfoPanelShowing, Hud.m_activeGoalInfoPanel));
+        // A slot beyond the display's three is reported and changes nothing.
+        string title = Hud.Universal_Goals_GoalTitle!.Text;
+        Hud.SetGoalInfoPanelTextAndState(3);
+        Assert.Contains(m_game.Log, l => l.Text.Contains("highest valid index is: 2", StringComparison.Ordinal));
+        Assert.Equal((title, true), (Hud.Universal_Goals_GoalTitle.Text, Hud.GoalInfoPanelShowing));
 
         // Skipping the first goal pays its gems; its full star shows 1.5 s later with the completion sound.
         int gems = Currencies.Premium;

@@ -63,6 +63,8 @@ public sealed class PresentationTests : ObjectTestBase
         obj.SetMatchState(state);
 
         Assert.False(obj.DoDamage(100f));
+        // Hit-point changes that do not come as a shot (life particles) follow the same rule.
+        Assert.False(obj.UpdateHP(-100f));
 
         Assert.Equal(5f, obj.HP);
         Assert.False(obj.Killed);
@@ -113,6 +115,33 @@ public sealed class PresentationTests : ObjectTestBase
             Assert.False(obj.DoDamage(1f)); // a killed object takes no more damage
             Assert.Equal(1, ActionCount(GameActionTypeID.DestroyFromNoHP));
         }
+    }
+
+    [Theory]
+    [InlineData(10, 10, 200, 200)]  // the toughest kind: the whole template
+    [InlineData(5, 10, 200, 150)]
+    [InlineData(1, 1000, 200, 100)] // never narrower than 100
+    [InlineData(5, 10, 80, 100)]    // a template narrower than the minimum
+    public void The_hit_point_bar_is_as_wide_as_the_kind_is_tough(int hp, int maxHp, int template, int width) =>
+        Assert.Equal(width, DrawnObject.HealthMeterWidth(hp, maxHp, template));
+
+    [Fact]
+    public void A_hit_shows_the_hit_point_bar_with_what_is_left_and_a_second_bar_is_refused()
+    {
+        Build(3, 3);
+        DrawnObject obj = Put(m_flower, 1, 1);
+        m_flower.StartingHP = 4;
+        obj.HP = 4f;
+
+        obj.DoDamage(2.5f);
+
+        Orrowin.objects.components.Component_ProgressMeter bar = Assert.IsType<Orrowin.objects.components.Component_ProgressMeter>(obj.GetProgressBar());
+        Assert.Equal(1.5f / 4f, bar.Value, 4);
+        Assert.EndsWith(" 1/4", bar.LabelText);
+        obj.DoDamage(1.2f); // 0.3 left still shows 1
+        Assert.EndsWith(" 1/4", bar.LabelText);
+        Assert.Same(bar, obj.AttachProgressBar(DrawnObject.k_buildMeterTemplate, false));
+        Assert.True(Reported("Trying to attach a new progress meter in DrawnObject "));
     }
 
     [Fact]
@@ -334,8 +363,9 @@ public sealed class PresentationTests : ObjectTestBase
         Assert.Equal("Flower_2", orb.LootOrbContentsSprite);
         Assert.Equal("2", orb.LootOrbCountText);
 
-        // With the colours off every orb takes the first look.
-        Orrowin.shell.Game.ShowOrbColor = false;
+        // With the colours off (the orb settings' switch) every orb takes the first look.
+        Orrowin.economy.LootController.OnOrbColorChange();
+        Assert.False(Orrowin.shell.Game.ShowOrbColor);
         Frames(1);
         Assert.Equal("Loot_Orb_1_Root", orb.Renderer.Sprite);
     }

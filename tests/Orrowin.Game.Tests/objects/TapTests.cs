@@ -151,6 +151,29 @@ public sealed class TapTests : ObjectTestBase
         }
     }
 
+    [Fact]
+    public void Taps_left_icons_show_one_per_tap_up_to_the_slots_and_reuse_hidden_icons()
+    {
+        MatchObjectDefinition chest = Tappable("IconChest", 5, ("On Tap: Create", "Rock"), ("On Tap: Creation Count", "1"));
+        Build(3, 3);
+        DrawnObject tapped = Put(chest, 0, 0);
+        Frames(1);
+        TapsLeft_Visualizer icons = tapped.TapsLeftVisualizer!;
+        Assert.Equal("Rock", icons.IconPrefab);
+        Assert.Equal((3, 3), (icons.SlotCount, icons.ShownCount));
+
+        foreach ((int taps, int shown) in new[] { (2, 2), (3, 3), (0, 0), (-1, 0), (1, 1) })
+        {
+            tapped.m_tapsLeft = taps;
+            Frames(1);
+            Assert.Equal(shown, icons.ShownCount);
+        }
+        // Icons are made once per slot and then only shown and hidden.
+        Assert.Equal(3, icons.CreatedCount);
+        // Endless taps or a single tap get no icons.
+        Assert.Null(Put(Tappable("Endless", 0, ("On Tap: Create", "Rock")), 2, 2).TapsLeftVisualizer);
+    }
+
     /// <summary>A chest on a 4 x 2 board with that many empty cells beside it (a drop needs 3 empty cells).</summary>
     private DrawnObject ChestWithEmptyCells(MatchObjectDefinition chest, int room)
     {

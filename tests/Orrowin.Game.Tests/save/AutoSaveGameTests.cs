@@ -98,6 +98,9 @@ public sealed class AutoSaveGameTests
         using GameDriver game = Camp();
         SaveLoad.AddItemRewardToEventLevel([(k_reward, 2), ("No_Such_Object", 1)], "ev1");
         SaveLoad.AddItemRewardToEventLevel([(k_reward, 0)], "ev1");
+        // An unknown template is reported and adds nothing to the camp's list.
+        Assert.Null(SaveLoad.AddItemToSavedBringHomeRewards("No_Such_Object", SaveLoad.BringHomeType.Purchase, CreateReason.Default));
+        Assert.Empty(QoSaveLoad.LoadBringHomeRecord()!.m_drawnObjectsData ?? []);
         List<SaveData_BringEvent> entries = QoSaveLoad.LoadBringHomeRecord()!.m_drawnObjectsEvent!;
         Assert.Equal([2, 0], entries.Select(e => e.m_drawnObjectsData.Count));
         Assert.Contains(game.Log, l => l.Text.Contains("No_Such_Object", StringComparison.Ordinal));

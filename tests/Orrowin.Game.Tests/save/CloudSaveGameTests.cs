@@ -131,6 +131,23 @@ public sealed class CloudSaveGameTests
     }
 
     [Fact]
+    public void In_the_developer_mode_the_settings_dialog_checks_every_save_file_in_both_forms()
+    {
+        using var game = GameDriver.Start(new GameDriverOptions { EnterLevelFromWorldMap = "Level_Home" });
+        game.UntilInLevel();
+        game.Click("SettingsButton");
+        game.Frames(20);
+        Assert.DoesNotContain(game.Host.FindAll<Orrowin.Engine.Ui.UiWidget>(), w => w.SceneObject.Name == "CheckSaves" && w.SceneObject.ActiveInHierarchy);
+        Press(game, "Close", Modal_Settings.k_templateName);
+        Orrowin.foundation.presentation.ToastMgr.DevelopedMode = true;
+        game.Frames(20);
+        game.Click("SettingsButton");
+        Press(game, "CheckSaves", Modal_Settings.k_templateName);
+        Assert.Contains(game.Log, l => l.Text == "验证" + typeof(Orrowin.save.records.SaveData_PlayerData).FullName + "成功");
+        Assert.DoesNotContain(game.Log, l => l.Text.EndsWith("比对失败", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Without_the_servers_each_button_answers_its_error_at_once()
     {
         using var game = GameDriver.Start(new GameDriverOptions { EnterLevelFromWorldMap = "Level_Home" });

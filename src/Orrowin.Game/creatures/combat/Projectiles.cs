@@ -71,6 +71,12 @@ public sealed class Component_ProjectileLauncher : Component
     /// <summary>Shots fired by any launcher (the tests and the benchmark count them).</summary>
     public static event Action<Component_ProjectileLauncher, DrawnObject, DrawnObject>? OnFired;
 
+    /// <summary>Shots fired since the launcher was made (tests and the debug panel read it).</summary>
+    public int ShotsFired { get; private set; }
+
+    /// <summary>The first of the targets, or none.</summary>
+    public DrawnObject? Target => m_targets.Count > 0 ? m_targets[0] : null;
+
     public ProjectileLauncherStateID State => m_state;
     public IReadOnlyList<DrawnObject> Targets => m_targets;
     public DrawnObject? ChamberedShot => m_chamberedShot;
@@ -103,6 +109,16 @@ public sealed class Component_ProjectileLauncher : Component
         return launcher;
     }
 
+    /// <summary>A launcher for the owner on a child of the given node (a creature's own set-up makes it).</summary>
+    public static Component_ProjectileLauncher Attach(DrawnObject owner, SceneObject node)
+    {
+        var launcherObject = new SceneObject("ProjectileLauncher", node);
+        launcherObject.Transform.LocalPosition = new Vector3(0f, 0.35f, 0f);
+        Component_ProjectileLauncher launcher = launcherObject.AddComponent(new Component_ProjectileLauncher());
+        launcher.Init(owner);
+        return launcher;
+    }
+
     /// <summary>The launcher an object already has, without making one.</summary>
     public static Component_ProjectileLauncher? Existing(DrawnObject owner)
     {
@@ -126,7 +142,7 @@ public sealed class Component_ProjectileLauncher : Component
         m_projectileDef = owner.MatchDefinition?.ProjectileDef_BasicAttack;
         if (m_projectileDef == null)
         {
-            GuiManager.ErrorMessage("A projectile launcher on " + owner + " has no basic-attack projectile.");
+            // A kind that names no projectile does not shoot: the launcher stays off.
             return;
         }
         m_shotTimer = new Timer(m_projectileDef.SecondsToFireRange);
@@ -297,6 +313,7 @@ public sealed class Component_ProjectileLauncher : Component
             return;
         }
         shot.SceneObject.GetComponent<Component_Projectile>()?.ShootAt(target);
+        ShotsFired++;
         if (m_owner != null)
         {
             ObjectAnim.PlaySpawnedSomething(m_owner);

@@ -16,8 +16,6 @@ namespace Orrowin.creatures.enemies;
 
 public enum EnemyStateID { Idle = 0, Spawning = 1, DropItem = 2, Wander = 3, KillTile = 4, StealSomething = 5, BreakSomething = 6 }
 
-public enum BeingSubState_InBattleStateID { NONE = 0, GetIntoPosition = 1, JustArrivedAtTarget = 2, Attacking = 3 }
-
 public enum BeingSubState_InteractingWithCellStateID { NONE = 0, EnRoute = 1, JustArrived = 2, Interacting = 3 }
 
 /// <summary>
@@ -47,7 +45,6 @@ public sealed class Enemy : Being
     private Timer m_spawnTimer = new(k_spawnIdleTimeRange);
     private int m_darkMagicAudioLoopID = -1;
 
-    public BeingSubState_InBattleStateID BeingSubstate_InBattleState;
     public BeingSubState_InteractingWithCellStateID BeingSubState_InteractingWithCellState;
     private Cell? m_targetCell;
     private readonly Timer m_usageTimer = new(1f, false);
@@ -207,7 +204,7 @@ public sealed class Enemy : Being
     {
         base.SetToIdle();
         EnemyState = EnemyStateID.Idle;
-        BeingSubstate_InBattleState = BeingSubState_InBattleStateID.NONE;
+        BeingSubstate_InBattleState = BeingSubstate_InBattleID.NONE;
         BeingSubState_InteractingWithCellState = BeingSubState_InteractingWithCellStateID.NONE;
         m_targetCell = null;
         ShowEyes(false);
@@ -330,7 +327,7 @@ public sealed class Enemy : Being
             bag.Add(EnemyStateID.BreakSomething, def.Weight_Break);
         }
         if (def.KillsTiles && (!InEventArea()
-            || (Board.Exists && Board.Instance!.LivingCells.Count > k_LIVING_CELLS_NEEDED_TO_KILL_IN_EVENT_LEVEL && Monster.ActiveMonsterCount > 0)))
+            || (Board.Exists && Board.Instance!.LivingCells.Count > k_LIVING_CELLS_NEEDED_TO_KILL_IN_EVENT_LEVEL && Monster.Monsters.Count > 0)))
         {
             bag.Add(EnemyStateID.KillTile, def.Weight_KillTile);
         }
@@ -405,7 +402,7 @@ public sealed class Enemy : Being
     {
         m_actionTarget = target;
         EnemyState = EnemyStateID.BreakSomething;
-        BeingSubstate_InBattleState = BeingSubState_InBattleStateID.GetIntoPosition;
+        BeingSubstate_InBattleState = BeingSubstate_InBattleID.GetIntoPosition;
         float distance = MatchDefinition?.AttackDistanceRange?.Random ?? k_defaultAttackDistance;
         float angle = Globals.Random(0f, MathF.PI * 2f);
         m_attackOffset = new Vector2(MathF.Cos(angle), MathF.Sin(angle) * 0.5f) * distance;
@@ -431,19 +428,19 @@ public sealed class Enemy : Being
         DrawnObject target = m_actionTarget!;
         switch (BeingSubstate_InBattleState)
         {
-            case BeingSubState_InBattleStateID.GetIntoPosition:
+            case BeingSubstate_InBattleID.GetIntoPosition:
                 Vector2 spot = target.Position2D + m_attackOffset;
                 float speed = EnemyDef?.FastSpeed ?? 1f;
                 if (Vector2.Distance(Position2D, spot) < speed * dt + k_routeTargetDistanceTolerance)
                 {
-                    BeingSubstate_InBattleState = BeingSubState_InBattleStateID.JustArrivedAtTarget;
+                    BeingSubstate_InBattleState = BeingSubstate_InBattleID.JustArrivedAtTarget;
                 }
                 else
                 {
                     WalkToward(spot, speed);
                 }
                 break;
-            case BeingSubState_InBattleStateID.JustArrivedAtTarget:
+            case BeingSubstate_InBattleID.JustArrivedAtTarget:
                 if (!TryClaimTarget(target) || (Board.Exists && Board.Instance!.BoardTooFullForBeingToMakeNewObjects))
                 {
                     EndBreak();
@@ -455,9 +452,9 @@ public sealed class Enemy : Being
                 {
                     Renderer.FlipX = target.X > X;
                 }
-                BeingSubstate_InBattleState = BeingSubState_InBattleStateID.Attacking;
+                BeingSubstate_InBattleState = BeingSubstate_InBattleID.Attacking;
                 break;
-            case BeingSubState_InBattleStateID.Attacking:
+            case BeingSubstate_InBattleID.Attacking:
                 m_usageTimer.Update(dt);
                 if (m_usageTimer.Done || target.Killed)
                 {
@@ -597,7 +594,7 @@ public sealed class Enemy : Being
     {
         if (IsAttackable)
         {
-            DragonCombat.TrySendAttackerToTarget(this);
+            Monster.TrySendAttackerToTarget(this);
         }
     }
 
@@ -606,7 +603,7 @@ public sealed class Enemy : Being
     {
         if (IsAttackable)
         {
-            DragonCombat.TrySendAllAttackersToTarget(this);
+            Monster.TrySendAllAttackersToTarget(this);
         }
     }
 

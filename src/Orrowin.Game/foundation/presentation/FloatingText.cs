@@ -436,6 +436,8 @@ public static class FloatingTextManager
         ("FloatingTextPro_InfoNormal_Blue", new EngineColor(120, 180, 255), 0.3f),
         ("FloatingTextPro_InfoNormal_Green", new EngineColor(120, 230, 140), 0.3f),
         ("FloatingTextPro_InfoNormal_Red", new EngineColor(255, 110, 100), 0.3f),
+        ("FloatingTextPro_ShoutRed", new EngineColor(255, 120, 110), 0.32f),
+        ("FloatingTextPro_ShoutYelloPurple", new EngineColor(235, 190, 255), 0.32f),
     ];
 
     /// <summary>Registers the shipped text templates that the scene has not provided.</summary>

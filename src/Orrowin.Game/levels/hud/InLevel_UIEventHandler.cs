@@ -111,7 +111,7 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
     private void Build(GameHost host, SceneObject root)
     {
         BuildGoalWidgets(host, root);
-        UberShopButton = CornerButton(host, root, "HUD_ShopButton", ScriptLocalization.Get("Script/HUD_Shop"), new Vector2(1f, 1f), new Vector2(-18f, -18f), DialogTemplates.k_orangeButtonColor);
+        UberShopButton = CornerButton(host, root, "HUD_ShopButton", ScriptLocalization.Get("Script/HUD_Shop"), new Vector2(1f, 1f), new Vector2(-18f, -84f), DialogTemplates.k_orangeButtonColor);
         UberShopButton.Clicked += _ => ShowUberShop();
         UberShopBadge = Label(host, UberShopButton.SceneObject, "Badge", "", 18f, Color.White);
         UberShopBadge.SetRect(118f, -10f, 30f, 30f);
@@ -183,6 +183,8 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         {
             StartRoutine(CheckActionQueue());
         }
+        UpdateEventUIState(true);
+        StartRoutine(EventStatusChecker());
         ShowBanner(level.Data.LevelBanner);
         SetLevelGoalsTextAndState(level.Data.ActiveStarGoals, level.ID);
         UpdateMissionProgress();
@@ -378,6 +380,34 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         HudSound.Play("SFX_Bundle_RuzaAppear_Fireworks");
     }
 
+    /// <summary>The celebration of a special merged object: its text as a headline, the medium celebration and two fireworks.</summary>
+    public void ShowVictoryAnimation(string victoryText)
+    {
+        ShowBanner(victoryText);
+        HudSound.Play("SFX_MediumCelebration_7");
+        PlaySingleFirework(false);
+        PlaySingleFirework(true);
+    }
+
+    /// <summary>The dragon of the first-dragon moment (home areas only), for its naming.</summary>
+    public Orrowin.creatures.Monster? FirstDragon { get; private set; }
+
+    /// <summary>
+    /// The first-dragon moment in a home area: the first dragon on the board is remembered and the headline
+    /// greets it. SEAM: the animation and the naming dialog belong to the dragons' presentation and replace the
+    /// headline.
+    /// </summary>
+    public void PlayFirstDragonAnimation()
+    {
+        if (!Game.InAHomeArea || Orrowin.creatures.Monster.Monsters.Count == 0)
+        {
+            return;
+        }
+        FirstDragon = Orrowin.creatures.Monster.Monsters[0];
+        ShowBanner(ScriptLocalization.Script.FirstDragon_Header);
+        HudSound.Play("SFX_Celebrate_FirstDragon");
+    }
+
     // ---- routines ----
 
     /// <summary>Actions posted by other parts run on a 2-second beat (home areas only), oldest first.</summary>
@@ -415,5 +445,6 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         ShopRequested = null;
         IsAnyShopShowing = static () => false;
         ShopPipCount = ReadyToUnlockCount;
+        ResetEventStatics();
     }
 }

@@ -400,6 +400,7 @@ public sealed class QoCinematicController : Component
         HudSound.Play("SFX_Celebrate_FirstDragon_AnimationAudio");
         yield return Wait.Seconds(1.5);
         EndCinematic(0f);
+        m_hud?.PlayFirstDragonAnimation();
         if (Game.Instance?.CurrentLevel?.Data is { HasStartCameraVars: true } data && Cam is { } cam)
         {
             cam.SwoopTo(data.StartCameraVars.X, data.StartCameraVars.Y);

@@ -24,6 +24,10 @@ public static class ObjectComponentSaves
         {
             home.InitFromSaveData(homeRecord);
         }
+        if (def.HasCategory(CategoryID.AlarmBonuses))
+        {
+            Component_AlarmBonus.GetOrAdd(obj);
+        }
         if (def.Event_AdjacentTileRestored?.Method.Name == nameof(CustomCalls.NeighborHealerActivate))
         {
             Component_NeighborHealer.GetOrAdd(obj);
@@ -45,6 +49,10 @@ public static class ObjectComponentSaves
         {
             record.m_exists_monsterHome = true;
             record.m_monsterHomeComponent = home.GetSaveDataObject();
+        }
+        if (Component_AlarmBonus.Of(obj) is { } alarm)
+        {
+            alarm.Write(record);
         }
         if (Component_TrashCan.Of(obj) is { } can)
         {

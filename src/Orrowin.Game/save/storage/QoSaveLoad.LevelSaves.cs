@@ -87,12 +87,20 @@ public static partial class QoSaveLoad
     public static List<KeyValuePair<string, IBinarySerialization>> GetEssentialSaveObjects()
     {
         var set = new List<KeyValuePair<string, IBinarySerialization>>(EssentialFiles.Count + 4);
-        foreach ((string file, Func<string?> record) in EssentialFiles)
+        foreach ((string file, Func<string?> text) in EssentialFiles)
         {
-            if (record() is { } text && SaveFileTypes.CreateRecord(file) is IBinarySerialization typed and ISyncObject sync)
+            int typed = saveAccessors.FindIndex(e => e.File == file);
+            if (typed >= 0)
             {
-                sync.Import(new QoSyncObject(text));
-                set.Add(new(file, typed));
+                if (saveAccessors[typed].Record() is { } record)
+                {
+                    set.Add(new(file, record));
+                }
+            }
+            else if (text() is { } json && SaveFileTypes.CreateRecord(file) is IBinarySerialization record and ISyncObject sync)
+            {
+                sync.Import(new QoSyncObject(json));
+                set.Add(new(file, record));
             }
         }
         return set;

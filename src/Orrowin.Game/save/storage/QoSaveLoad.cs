@@ -113,15 +113,44 @@ public static partial class QoSaveLoad
         SaveFor(CurrentUserId(), EssentialObjects().Select(e => (e.Key, e.Value)).ToList());
     }
 
+    /// <summary>
+    /// The essential files whose owners hand over their records (the accessor gives none while the owner has
+    /// nothing to save yet). A record accessor replaces a text one of the same file.
+    /// </summary>
+    public static readonly List<(string File, Func<IBinarySerialization?> Record)> saveAccessors = new();
+
+    /// <summary>Registers the record accessor of an essential file once (a second registration replaces the first).</summary>
+    public static void RegisterEssentialRecord(string file, Func<IBinarySerialization?> record)
+    {
+        saveAccessors.RemoveAll(e => e.File == file);
+        saveAccessors.Add((file, record));
+        RegisterEssentialFile(file, () => record() is ISyncObject sync ? ExportAndReset(sync).WriteToJson() : null);
+    }
+
+    private static QoSyncObject ExportAndReset(ISyncObject record)
+    {
+        QoSyncObject data = record.Export();
+        (record as IResetAble)?.Reset();
+        return data;
+    }
+
     /// <summary>The current key-value object of each essential file, in order (files whose owner has nothing yet are left out).</summary>
     public static List<KeyValuePair<string, QoSyncObject>> EssentialObjects()
     {
         var files = new List<KeyValuePair<string, QoSyncObject>>(EssentialFiles.Count);
-        foreach ((string file, Func<string?> record) in EssentialFiles)
+        foreach ((string file, Func<string?> text) in EssentialFiles)
         {
-            if (record() is { } text)
+            int typed = saveAccessors.FindIndex(e => e.File == file);
+            if (typed >= 0)
             {
-                files.Add(new(file, new QoSyncObject(text)));
+                if (saveAccessors[typed].Record() is ISyncObject record)
+                {
+                    files.Add(new(file, ExportAndReset(record)));
+                }
+            }
+            else if (text() is { } json)
+            {
+                files.Add(new(file, new QoSyncObject(json)));
             }
         }
         return files;
@@ -192,6 +221,7 @@ public static partial class QoSaveLoad
         s_reportedMissing.Clear();
         RecentSaves.Clear();
         EssentialFiles.Clear();
+        saveAccessors.Clear();
         SaveLoad.SAVE_DISABLED = false;
         SaveLoad.GameRecompiled_SAVE_DISABLED = false;
         RestoreGeneration = 0;

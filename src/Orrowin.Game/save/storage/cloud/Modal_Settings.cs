@@ -279,6 +279,11 @@ public sealed class Component_WUI_ModalSettings : Component, IModalDialog
             m_IDlable.Text = ScriptLocalization.Get("Script/CloudSave_Label_UID_2_A") + " " + AuthMgr.Instance.GetUserId();
         }
         m_loginButton?.SceneObject.SetActive(!AuthMgr.Instance.IsLogin);
+        // The database check is a developer's tool: shown only in the developer mode.
+        if (m_buttons.TryGetValue("CheckSaves", out UiButton? check))
+        {
+            check.SceneObject.SetActive(ToastMgr.DevelopedMode);
+        }
     }
 
     /// <summary>Sign-in: hides the login button and shows the new user id once it succeeded.</summary>

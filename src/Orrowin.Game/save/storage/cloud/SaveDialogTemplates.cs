@@ -36,6 +36,7 @@ public static class SaveDialogTemplates
             ("Login", "Settings/Login", left, 116f + 2 * (h + gap), view.Login),
             ("CopyId", "Settings/CopyId", right, 116f + 2 * (h + gap), Modal_Settings.CopyUserID),
             ("DeleteSaves", "Settings/DeleteSaves", left, 116f + 3 * (h + gap), SaveLoad.DELETE_ALL_SAVES),
+            ("CheckSaves", "Settings/CheckSaves", right, 116f + 3 * (h + gap), CheckDatabase.VerifyDatabase),
         ];
         foreach ((string name, string term, float x, float y, Action click) in buttons)
         {

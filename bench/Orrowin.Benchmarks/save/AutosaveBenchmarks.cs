@@ -1,0 +1,74 @@
+using BenchmarkDotNet.Attributes;
+using Orrowin.board;
+using Orrowin.foundation.framework;
+using Orrowin.objects;
+using Orrowin.save.records;
+
+namespace Orrowin.Benchmarks;
+
+/// <summary>
+/// The camp autosave of 2,000 objects, cut where its asynchronous path cuts it: the level record built from
+/// the live board on the main thread, its key-value export with the JSON texts on worker jobs, and the
+/// records given back to their pools on the main thread again. The main-thread share of an autosave is
+/// <see cref="BuildRecord"/> plus <see cref="ResetRecord"/> (the store's write follows in the flush).
+/// </summary>
+[MemoryDiagnoser]
+public class AutosaveBenchmarks
+{
+    private readonly CampFrameBenchmarks m_camp = new();
+    private SaveData_Level? m_record;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        m_camp.Setup();
+        Orrowin.levels.Level.FillRecordPools();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => m_camp.Cleanup();
+
+    private static SaveData_Level Build()
+    {
+        Board board = Board.Instance ?? throw new InvalidOperationException("no camp board");
+        var record = new SaveData_Level { m_boardData = board.GetSaveDataObject(), m_drawnObjectsData = new List<SaveData_DrawnObject>(DrawnObject.GuidMap.Count) };
+        foreach (DrawnObject obj in DrawnObject.GuidMap.Values.OrderBy(o => o.m_guid))
+        {
+            if (!obj.IsDestroyed && !obj.IsIcon)
+            {
+                record.m_drawnObjectsData.Add(obj.GetSaveDataObject());
+            }
+        }
+        return record;
+    }
+
+    [IterationSetup(Target = nameof(ResetRecord))]
+    public void BuildForReset() => m_record = Build();
+
+    [IterationSetup(Target = nameof(ExportOnWorkers))]
+    public void BuildForExport() => m_record = Build();
+
+    [Benchmark]
+    public int BuildRecord()
+    {
+        SaveData_Level record = Build();
+        int n = record.m_drawnObjectsData!.Count;
+        record.Reset();
+        return n;
+    }
+
+    [Benchmark]
+    public int ExportOnWorkers()
+    {
+        QoSyncObject? data = m_record!.UseAwaitExport(CancellationToken.None, Utils.GetProcessorCount()).GetAwaiter().GetResult();
+        m_record.Reset();
+        return data == null ? 0 : 1;
+    }
+
+    [Benchmark]
+    public bool ResetRecord()
+    {
+        m_record!.Reset();
+        return true;
+    }
+}

@@ -1,0 +1,456 @@
+using Orrowin.creatures.combat;
+using System.Collections;
+using Orrowin.data;
+using Orrowin.foundation.collections;
+using Orrowin.foundation.presentation;
+using Orrowin.levels;
+using Orrowin.objects;
+using Orrowin.objects.components;
+using Orrowin.save.records;
+using Orrowin.save.storage;
+using Orrowin.shell;
+using Timer = Orrowin.foundation.time.Timer;
+
+namespace Orrowin.creatures;
+
+// Birth, registries, homes and the dragon's part of the save record.
+public sealed partial class Monster
+{
+    public const string k_dragonNameBaseLocKey = "DragonName/Name_";
+    public const int k_maxDragonNameIndex = 279;
+    public const float k_chanceOfDragonGreeting = 0.3f;
+    public const float k_greetingDelaySeconds = 2f;
+
+    /// <summary>Every dragon initialised on the current board, in that order.</summary>
+    public static readonly List<Monster> Monsters = new();
+
+    /// <summary>The dragons awake on the board.</summary>
+    public static readonly List<Monster> ActiveMonsters = new();
+
+    /// <summary>The dragons by build multiplier, highest first (among equals the newest first).</summary>
+    public static readonly List<Monster> BestBuilders = new();
+
+    /// <summary>Extra concurrent harvesters the player earned; saved with the player data.</summary>
+    public static int s_earnedAdditionalConcurrentHarvesters;
+
+    /// <summary>A dragon was born (not loaded): named, greeted, with its hatch bonus.</summary>
+    public static event Action<Monster>? OnBorn;
+
+    /// <summary>Delay while going inside a home.</summary>
+    public readonly Timer m_monsterStateDelay = new(1f, false);
+
+    public readonly DragonIntent m_userCampIntent = new();
+
+    private bool m_registered;
+
+    public static int NumConcurrentHarvestersAllowed =>
+        Math.Max(1, shell.GlobalTuning.Monster.s_baseNumConcurrentHarvesters) + s_earnedAdditionalConcurrentHarvesters;
+
+    public static int CountNumInState(MonsterStateID state)
+    {
+        int n = 0;
+        foreach (Monster m in Monsters)
+        {
+            if (m.MonsterState == state)
+            {
+                n++;
+            }
+        }
+        return n;
+    }
+
+    public static bool HarvesterCapHit => CountNumInState(MonsterStateID.Harvest) + CountNumInState(MonsterStateID.DropItem) >= NumConcurrentHarvestersAllowed;
+
+    public static bool HarvesterCapForHomeStartHit => CountNumInState(MonsterStateID.Harvest) + CountNumInState(MonsterStateID.DropItem) > 0;
+
+    public static bool IsBoardTooFullOfActiveMonsters => ActiveMonsters.Count > k_maxActiveMonsters - 1;
+
+    public static bool AllMonstersAlseep => ActiveMonsters.Count == 0 && TotalDragonPower > 0;
+
+    public bool IsActive => ActiveMonsters.Contains(this);
+
+    public bool HasAHome => m_homeLevelID.Length > 0;
+
+    public bool AwayFromHome => HasAHome && m_homeLevelID != (Orrowin.board.Board.Instance?.m_ownerLevelId ?? "");
+
+    // ---- Initialisation and birth ----
+
+    protected override void MainInitializationComplete()
+    {
+        if (!m_registered)
+        {
+            Register();
+        }
+    }
+
+    private void Register()
+    {
+        if (IsIcon || State == MatchStateID.DrawOnly)
+        {
+            // Pictures of dragons (the dragon book, dialogs) are never registered.
+            m_registered = true;
+            return;
+        }
+        if (!Orrowin.board.Board.Exists)
+        {
+            // Made while its board is still being built: it registers on its first frame.
+            return;
+        }
+        m_registered = true;
+        m_idleMin = k_idleTimeMin;
+        m_idleMax = k_idleTimeMax;
+        Monsters.Add(this);
+        InsertIntoBestBuilders();
+        if (SceneObject != null)
+        {
+            Launcher = Component_ProjectileLauncher.Attach(this, SceneObject);
+        }
+        if (Root != null)
+        {
+            HarvestMeter = DragonHarvestMeter.Attach(this, Root);
+        }
+        bool loaded = LoadedFromSave && m_heldSaveParts?.m_monsterData is not null;
+        if (loaded)
+        {
+            InitMonsterFromSaveData(m_heldSaveParts!.m_monsterData!);
+        }
+        else
+        {
+            m_workCapacityLeft = m_initialWorkCapacity = MonsterDef?.WorkCapacity ?? 0;
+        }
+        ResetIdleTimer();
+        InitLevelIDs();
+        TryPickTemporaryHome();
+        if (!loaded)
+        {
+            JustBorn();
+        }
+    }
+
+    private void InsertIntoBestBuilders()
+    {
+        float mine = MonsterDef?.BuildSpeedMultiplier ?? 1f;
+        int at = BestBuilders.FindIndex(m => (m.MonsterDef?.BuildSpeedMultiplier ?? 1f) <= mine);
+        BestBuilders.Insert(at < 0 ? BestBuilders.Count : at, this);
+    }
+
+    /// <summary>In the camp a dragon without a home object takes a random dragon house as the centre of its wandering.</summary>
+    private void TryPickTemporaryHome()
+    {
+        if (!ObjectPlay.IsInHomeArea() || m_beingHomeObject is { IsDestroyed: false })
+        {
+            return;
+        }
+        if (CategoryObjects.TryGetValue(CategoryID.MonsterHouse, out DrawnObjectList? homes) && homes.Count > 0)
+        {
+            DrawnObject home = homes[Math.Min(homes.Count - 1, (int)(CreatureRandom.Next01() * homes.Count))];
+            if (!home.IsDestroyed)
+            {
+                m_beingHomeObject = home;
+            }
+        }
+    }
+
+    /// <summary>A new dragon: awake, greeted, named and, in the camp, given extra actions by the camp's power.</summary>
+    private void JustBorn()
+    {
+        if (!ActiveMonsters.Contains(this))
+        {
+            ActiveMonsters.Add(this);
+        }
+        TryShowGreeting();
+        if (FirstName.Length == 0)
+        {
+            int index = Math.Min(k_maxDragonNameIndex, (int)(CreatureRandom.Next01() * (k_maxDragonNameIndex + 1)));
+            FirstName = ScriptLocalization.Get(k_dragonNameBaseLocKey + index.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (LevelDataManager.GetNumLevelsWon() == 0)
+            {
+                // A new player's first dragons stay unnamed until a level has been won.
+                FirstName = "";
+            }
+        }
+        TryAddExtraActionsOnBeingHatched();
+        OwnedMonsterManager.UpdateMonsterData(this);
+        OnBorn?.Invoke(this);
+    }
+
+    /// <summary>The extra actions of a first-level dragon hatched in the camp: +8, +7, +6, +5 at camp power ≤1, 2, 3–9, ≥10.</summary>
+    public static int HatchBonusForCampPower(int power) => power switch
+    {
+        <= 1 => 8,
+        2 => 7,
+        < 10 => 6,
+        _ => 5,
+    };
+
+    private void TryAddExtraActionsOnBeingHatched()
+    {
+        if (!ObjectPlay.IsInHomeArea() || MatchDefinition?.ItemLevel != 1)
+        {
+            return;
+        }
+        m_workCapacityLeft += HatchBonusForCampPower(TotalDragonPower);
+        m_initialWorkCapacity = m_workCapacityLeft;
+    }
+
+    private void TryShowGreeting()
+    {
+        if (LoadedFromSave || !Game.InLevelOrHome || !(ObjectPlay.IsInHomeArea() || CreatureRandom.Chance(k_chanceOfDragonGreeting)))
+        {
+            return;
+        }
+        Globals.WaitThenDo(k_greetingDelaySeconds, () =>
+        {
+            if (!IsDestroyed && SceneObjectOrNullAlive && !m_selected)
+            {
+                Shouts.Shout(ShoutCategoryID.Hi, ShoutPrefabID.FloatingTextPro_ShoutYelloPurple, this);
+            }
+        });
+    }
+
+    /// <summary>The dragon's own part of a record read back: levels, name, carried item, actions, state and intent target.</summary>
+    public void InitMonsterFromSaveData(SaveData_Monster saved)
+    {
+        m_homeLevelID = saved.m_homeLevelID ?? "";
+        FirstName = saved.m_name ?? "";
+        if (!ActiveMonsters.Contains(this))
+        {
+            ActiveMonsters.Add(this);
+        }
+        if (saved is { m_exists_carryObject: true, m_carryObject: { } carried })
+        {
+            TakeBackCarriedItem(carried);
+        }
+        m_workCapacityLeft = m_initialWorkCapacity = saved.m_workCapacityLeft;
+        SavedMonsterState = (MonsterStateID)saved.MonsterStatus;
+        SavedTargetGuid = saved.TargetUdid;
+    }
+
+    /// <summary>The item the dragon carried when it was saved is in its hands again, on the way to a drop cell.</summary>
+    private void TakeBackCarriedItem(SaveData_DrawnObject carried)
+    {
+        carried.m_exists_position = true;
+        carried.m_position = new System.Numerics.Vector3(Position2D, Z);
+        DrawnObject? item = GuidMap.ContainsKey(carried.m_guid) ? null : LoadFromSave_Entity(carried);
+        if (item == null)
+        {
+            return;
+        }
+        item.VacateMetaCell();
+        CarryAndDrop(item);
+    }
+
+    /// <summary>The dragon takes the board it is on as its current level, and a camp as its home the first time.</summary>
+    private void InitLevelIDs()
+    {
+        m_currentLevelID = Orrowin.board.Board.Instance?.m_ownerLevelId ?? "";
+        if (m_homeLevelID.Length == 0 && ObjectPlay.IsInHomeArea())
+        {
+            m_homeLevelID = m_currentLevelID;
+        }
+        OwnedMonsterManager.UpdateMonsterData(this);
+    }
+
+    /// <summary>The object's record with the dragon's own part: its levels, name, actions left, state and intent.</summary>
+    public SaveData_DrawnObject GetMonsterSaveRecord()
+    {
+        SaveData_DrawnObject record = GetSaveDataObject();
+        SaveData_Monster part = record.m_monsterData ?? new SaveData_Monster();
+        part.m_homeLevelID = m_homeLevelID;
+        part.m_currentLevelID = m_currentLevelID;
+        part.m_name = FirstName;
+        part.m_workCapacityLeft = m_workCapacityLeft;
+        part.MonsterStatus = (int)MonsterState;
+        part.TargetUdid = m_userCampIntent.Target is { IsDestroyed: false } t ? t.GUID : 0;
+        // The carried item travels inside the dragon's record, not in the level file.
+        part.m_exists_carryObject = m_carryObject is { IsDestroyed: false };
+        part.m_carryObject = part.m_exists_carryObject ? m_carryObject!.GetSaveDataObject() : null;
+        record.m_monsterData = part;
+        record.m_exists_monsterData = true;
+        return record;
+    }
+
+    public override void DestroyDrawnObject(DeathReasonID reason)
+    {
+        if (MonsterState == MonsterStateID.Build)
+        {
+            StopBuilding();
+        }
+        else if (MonsterState == MonsterStateID.Harvest)
+        {
+            StopHarvesting();
+        }
+        else if (MonsterState == MonsterStateID.Attack)
+        {
+            StopAttacking();
+        }
+        if (m_registered && !IsIcon && !Monsters.Remove(this) && Orrowin.board.Board.Exists)
+        {
+            GuiManager.ErrorMessage("Trying to remove Monster from Monsters List, but it isn't there: " + NodeName + " " + GUID);
+        }
+        ActiveMonsters.Remove(this);
+        BestBuilders.Remove(this);
+        if (reason is not (DeathReasonID.UnSummoned or DeathReasonID.ToHouse))
+        {
+            OwnedMonsterManager.TryRemoveMonster(this);
+        }
+        base.DestroyDrawnObject(reason);
+    }
+
+    // ---- Homes ----
+
+    public void ExitedHome(bool setToWander, DrawnObject home)
+    {
+        m_beingHomeObject = home;
+        if (setToWander)
+        {
+            SetToWander();
+        }
+        else
+        {
+            SetToIdle();
+        }
+    }
+
+    /// <summary>Picks the home with the least sleep time left for its occupants and walks there to sleep.</summary>
+    public bool TrySendToSleep()
+    {
+        if (!TryGetHomes(out DrawnObjectList? homes))
+        {
+            return false;
+        }
+        DrawnObject? best = null;
+        double bestSeconds = double.MaxValue;
+        foreach (DrawnObject home in homes)
+        {
+            if (home.IsDestroyed)
+            {
+                continue;
+            }
+            double seconds = Component_MonsterHome.GetOrAdd(home)?.GetSleepSecondsLeftForAllOccupants() ?? double.MaxValue;
+            if (best == null || seconds < bestSeconds || (seconds == bestSeconds && CreatureRandom.CoinFlip()))
+            {
+                best = home;
+                bestSeconds = seconds;
+            }
+        }
+        if (best == null)
+        {
+            return false;
+        }
+        Initiate(best, MonsterStateID.Sleep, AutonomyLevelID.Autonomous);
+        return true;
+    }
+
+    /// <summary>A random home, to relax in while the camp is crowded.</summary>
+    public bool TrySendToRelax()
+    {
+        if (!TryGetHomes(out DrawnObjectList? homes))
+        {
+            return false;
+        }
+        DrawnObject? home = homes[Math.Min(homes.Count - 1, (int)(CreatureRandom.Next01() * homes.Count))];
+        if (home == null || home.IsDestroyed)
+        {
+            GuiManager.ErrorMessage("Got a Monster Home from a category list, but it was null: " + (home?.ToString() ?? ""));
+            return false;
+        }
+        Initiate(home, MonsterStateID.Relax, AutonomyLevelID.Autonomous);
+        return true;
+    }
+
+    private static bool TryGetHomes(out DrawnObjectList homes)
+    {
+        if (!CategoryObjects.TryGetValue(CategoryID.MonsterHouse, out homes!))
+        {
+            foundation.logging.EngineLog.Warning("Monster could not find any Monster Homes in this level!");
+            return false;
+        }
+        if (homes.Count == 0)
+        {
+            GuiManager.ErrorMessage("Monster found a list of Monster Homes, but nothing was in it for this level!");
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>Walks to the home; at the door a sleeper (or a relaxer while the camp is crowded) goes inside.</summary>
+    private void Update_GoToHome(HomeEnterReasonID reason)
+    {
+        if (BadActionTarget() || m_selected || Highlighted)
+        {
+            SetToIdle();
+            return;
+        }
+        DrawnObject home = m_actionTarget!;
+        switch (BeingSubState_UseObjectState)
+        {
+            case BeingSubState_UseObjectStateID.EnRoute:
+                Update_EnRoute(BeingDef?.WalkSpeed ?? 1f);
+                break;
+            case BeingSubState_UseObjectStateID.JustArrivedAtObject:
+                if (reason == HomeEnterReasonID.Sleep || IsBoardTooFullOfActiveMonsters || ForceAllMonstersToRelax)
+                {
+                    m_monsterStateDelay.Set(MonsterAnim.k_PlayGoInside_AnimTime);
+                    BeingSubState_UseObjectState = BeingSubState_UseObjectStateID.StartUsingObject;
+                    MonsterAnim.PlayGoInside(this, home);
+                }
+                else
+                {
+                    SetToIdle();
+                }
+                break;
+            case BeingSubState_UseObjectStateID.StartUsingObject:
+                m_monsterStateDelay.Update(Dt);
+                if (!m_monsterStateDelay.Done)
+                {
+                    return;
+                }
+                BeingSubState_UseObjectState = BeingSubState_UseObjectStateID.UsingObject;
+                if (Component_MonsterHome.GetOrAdd(home)?.EnterHome(this, reason, false) != true)
+                {
+                    SetToIdle();
+                }
+                break;
+        }
+    }
+
+    /// <summary>A dragon counts for the dragon book when it could merge and has no partners: inside a home always.</summary>
+    public override bool IsMergeableFromDragonBookUI()
+    {
+        if (!Definition.Matchable || m_matchPartners is { Count: > 0 })
+        {
+            return false;
+        }
+        return HomeCurrentlyInside != null || base.IsMergeableFromDragonBookUI();
+    }
+
+    public override bool IsInASelectableState =>
+        base.IsInASelectableState
+        && !(MonsterState == MonsterStateID.Sleep && BeingSubState_UseObjectState == BeingSubState_UseObjectStateID.StartUsingObject)
+        && MonsterState is not (MonsterStateID.Farming or MonsterStateID.WaitFarming);
+
+    // ---- Scene change ----
+
+    /// <summary>The board's dragons go with their scene; a new board counts its power from nothing.</summary>
+    public static void Monster_SceneChangeCleanup()
+    {
+        ClearRegistries();
+        TotalDragonPower = 0;
+    }
+
+    private static void ClearRegistries()
+    {
+        Monsters.Clear();
+        ActiveMonsters.Clear();
+        BestBuilders.Clear();
+        ResetHomeStatics();
+    }
+
+    /// <summary>The level finished loading: the goals hear of the dragon power; in the camp the dragons in homes count too.</summary>
+    public static void LevelLoadComplete()
+    {
+        // The dragons held in homes count from the moment their home holds them (the board's restore).
+        levels.goals.GoalManager.DragonPowerChanged();
+    }
+}

@@ -1,0 +1,221 @@
+using System.Numerics;
+using Orrowin.creatures;
+using Orrowin.data;
+using Orrowin.levels;
+using Orrowin.levels.hud;
+using Orrowin.objects;
+using Orrowin.objects.components;
+using Orrowin.shell;
+
+namespace Orrowin.Game.Tests.Driver;
+
+/// <summary>
+/// The camp's dragon through the whole game: it breaks a boulder in range, sleeps in a hut when tired, and follows
+/// the player's orders (a drop on a flower with its drag feedback, the monument's send-all); a new dragon is
+/// named, greeted and given its hatch bonus.
+/// </summary>
+[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
+public sealed class DragonActionGameTests : IDisposable
+{
+    private readonly GameDriver m_game = GameDriver.Start();
+
+    public DragonActionGameTests()
+    {
+        CreatureRandom.Seed(5);
+        m_game.UntilWorldMap();
+        m_game.ToCamp();
+        m_game.Frames(2);
+    }
+
+    public void Dispose()
+    {
+        CreatureRandom.ResetStatics();
+        m_game.Dispose();
+    }
+
+    private Monster Dragon => Monster.Monsters[0];
+
+    private static DrawnObject Only(string prefab) => DrawnObject.GuidMap.Values.Single(o => o.PrefabName == prefab && !o.IsDestroyed);
+
+    [Fact]
+    public void A_dragon_near_the_boulder_breaks_it_into_its_pieces()
+    {
+        DrawnObject boulder = Only("Boulder_1");
+        Monster dragon = Dragon;
+        dragon.SetRootPosition(boulder.Position2D + new Vector2(1.5f, 0f));
+        int stonesBefore = DrawnObject.GetObjectCountOfType(MatchObjectDefinition.Definitions["Stone_1_Root"])
+            + DrawnObject.GetObjectCountOfType(MatchObjectDefinition.Definitions["Stone_2_Root"])
+            + DrawnObject.GetObjectCountOfType(MatchObjectDefinition.Definitions["Magic_Coin_1_Root"]);
+
+        m_game.Until(() => dragon.MonsterState == MonsterStateID.Attack, "the dragon attacking", 60 * 8);
+        Assert.Same(boulder, dragon.ActionTarget);
+        m_game.Until(() => boulder.IsDestroyed || boulder.Killed, "the boulder broken", 60 * 30);
+
+        Assert.True(boulder.Killed);
+        Assert.True(dragon.Launcher!.ShotsFired >= 1);
+        m_game.Until(() => dragon.MonsterState != MonsterStateID.Attack, "the attack over", 60 * 3);
+        Assert.Equal(0, boulder.m_numDragonAttackers);
+        int stonesAfter = DrawnObject.GetObjectCountOfType(MatchObjectDefinition.Definitions["Stone_1_Root"])
+            + DrawnObject.GetObjectCountOfType(MatchObjectDefinition.Definitions["Stone_2_Root"])
+            + DrawnObject.GetObjectCountOfType(MatchObjectDefinition.Definitions["Magic_Coin_1_Root"]);
+        Assert.InRange(stonesAfter - stonesBefore, 2, 3);
+    }
+
+    [Fact]
+    public void A_tired_dragon_sleeps_in_a_hut_keeps_its_power_in_the_camp_and_comes_out_rested()
+    {
+        Monster dragon = Dragon;
+        ulong guid = dragon.GUID;
+        dragon.m_workCapacityLeft = 0;
+        int power = DrawnObject.TotalDragonPower;
+        Assert.True(power >= 2);
+
+        m_game.Until(() => Monster.InActiveMonsters.ContainsKey(guid), "the dragon inside a hut", 60 * 30);
+        Assert.DoesNotContain(Monster.Monsters, m => m.GUID == guid);
+        Assert.Equal(power, DrawnObject.TotalDragonPower);
+        Assert.Equal(1, Monster.NumMonsters);
+
+        // The home's own appointment lets it out; here it is woken at once.
+        Component_MonsterHome home = Component_MonsterHome.Of(DrawnObject.CategoryObjects[CategoryID.MonsterHouse].First(h => Component_MonsterHome.Of(h)?.SleepersGUID.Contains(guid) == true))!;
+        home.Wake_N_Sleepers(1, 0);
+        Monster rested = Monster.Monsters.Single(m => m.GUID == guid);
+        Assert.Equal(((MonsterDefinition)rested.Definition).WorkCapacity, rested.m_workCapacityLeft);
+        Assert.Equal(power, DrawnObject.TotalDragonPower);
+        Assert.Empty(Monster.InActiveMonsters);
+    }
+
+    [Fact]
+    public void Dragging_the_dragon_over_a_flower_shows_what_a_drop_does_and_the_drop_sends_it_to_harvest()
+    {
+        Monster dragon = Dragon;
+        Monster.Cheat_AllAutonomyOn = false;
+        DrawnObject flower = DrawnObject.Harvestables.First(h => h.Harvest_IsAvailable(AutonomyLevelID.UserDirected));
+        Vector2 from = m_game.ScreenOf(dragon);
+        Vector2 to = m_game.ScreenOf(flower);
+
+        m_game.Input.Press(from.X, from.Y);
+        m_game.Frame();
+        for (int i = 1; i <= 12; i++)
+        {
+            Vector2 p = Vector2.Lerp(from, to, i / 12f);
+            m_game.Input.Move(p.X, p.Y);
+            m_game.Frame();
+        }
+        m_game.Frames(3);
+        Assert.True(DrawnObject.DropTargetHighlightShown);
+        Assert.Same(flower, DrawnObject.s_dropTargetMostRecentTarget);
+        Assert.Equal(ScriptLocalization.Get("Script/ActionText_Harvest"), DrawnObject.DropTargetInfoText);
+        m_game.Input.Release();
+        m_game.Frames(2);
+
+        Assert.False(DrawnObject.DropTargetHighlightShown);
+        Assert.Equal(MonsterStateID.Harvest, dragon.MonsterState);
+        Assert.Same(flower, dragon.ActionTarget);
+        Assert.Equal(AutonomyLevelID.UserDirected, dragon.AutonomyLevel);
+    }
+
+    [Fact]
+    public void A_tap_on_the_monument_sends_the_dragon_to_work_and_the_finished_work_grows_it()
+    {
+        DrawnObject monument = Only("Monument_1");
+        WorkableOn work = monument.WorkableOn!;
+        Monster dragon = Dragon;
+        dragon.m_workCapacityLeft = 50;
+
+        MasterObjectMover.Hooks.Tapped(monument);
+
+        Assert.Equal(MonsterStateID.WorkOn, dragon.MonsterState);
+        Assert.Equal(AutonomyLevelID.UserDirected, dragon.AutonomyLevel);
+        m_game.Until(() => work.WorkProgress > 0f, "work on the monument", 60 * 20);
+        Assert.True(work.MeterShown);
+        m_game.Until(() => monument.IsDestroyed, "the monument grown", 60 * 20);
+        Assert.Single(DrawnObject.GuidMap.Values, o => o.PrefabName == "Monument_2" && !o.IsDestroyed);
+        m_game.Until(() => dragon.MonsterState != MonsterStateID.WorkOn, "the work over", 60 * 2);
+        Assert.True(dragon.m_workCapacityLeft < 50);
+    }
+
+    [Fact]
+    public void A_dragon_born_in_the_camp_after_a_won_level_is_named_greeted_and_given_its_hatch_bonus()
+    {
+        LevelDataManager.LevelData.Values.First(d => !d.IsAHomeArea).TimesWon = 1;
+        var shouts = new List<(DrawnObject By, string Text)>();
+        Shouts.OnShout += (by, text) => shouts.Add((by, text));
+        int power = DrawnObject.TotalDragonPower;
+
+        var born = (Monster)DrawnObject.CreateInFreeCell("Dragon_Crimson_1_Root", Dragon.Position2D, false, CreateReason.Default)!;
+        m_game.Frames(2);
+
+        Assert.StartsWith(Monster.k_dragonNameBaseLocKey, "DragonName/Name_");
+        Assert.NotEqual("", born.FirstName);
+        Assert.DoesNotContain("DragonName/", born.FirstName, StringComparison.Ordinal);
+        int sheet = ((MonsterDefinition)born.Definition).WorkCapacity;
+        Assert.Equal(sheet + Monster.HatchBonusForCampPower(power + born.DragonPower), born.m_workCapacityLeft);
+        Assert.Contains(born, Monster.ActiveMonsters);
+        m_game.Seconds(Monster.k_greetingDelaySeconds + 0.2);
+        string greeting = Assert.Single(shouts, s => ReferenceEquals(s.By, born)).Text;
+        Assert.StartsWith("\"", greeting);
+        Assert.EndsWith("\"", greeting);
+    }
+
+    [Fact]
+    public void A_made_wonder_is_celebrated_with_the_headline_after_the_zoom()
+    {
+        var celebrated = new List<string>();
+        DrawnObject.OnCelebration += (_, _, text) => celebrated.Add(text);
+        DrawnObject flower = DrawnObject.Harvestables.First();
+
+        flower.MatchCreated_HandleSpecialCelebrations(madeWonder: true);
+
+        Assert.Equal(ScriptLocalization.Get(DrawnObject.k_madeWonderTerm), Assert.Single(celebrated));
+        m_game.Seconds(2.6);
+        Assert.Equal(celebrated[0], InLevel_UIEventHandler.Current!.HeadlineGeneric_Label!.Text);
+        Assert.True(InLevel_UIEventHandler.Current.HeadlineGeneric_Transitioner!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_dragon_book_counts_kinds_with_enough_dragons_to_merge_a_sleeping_one_included()
+    {
+        Monster first = Dragon;
+        Monster.Cheat_AllAutonomyOn = false;
+        Assert.Equal(0, DrawnObject.CountMergesForDragonBookPIP());
+        Monster second = (Monster)DrawnObject.CreateInFreeCell("Dragon_Crimson_1_Root", first.Position2D + new Vector2(3f, 0f), false, CreateReason.Default)!;
+        Monster third = (Monster)DrawnObject.CreateInFreeCell("Dragon_Crimson_1_Root", first.Position2D + new Vector2(-3f, 0f), false, CreateReason.Default)!;
+        m_game.Frames(1);
+        Assert.Equal(1, DrawnObject.CountMergesForDragonBookPIP());
+
+        Orrowin.shell.Game.PreferDragonMerge5 = true;
+        Assert.Equal(0, DrawnObject.CountMergesForDragonBookPIP());
+        third.m_workCapacityLeft = 0;
+        DrawnObject hut = DrawnObject.CategoryObjects[CategoryID.MonsterHouse][0];
+        // Kept off the board in a home, still counted toward its kind.
+        Assert.True(Monster.SetActiveState(third, false, MonsterStateID.Sleep, Component_MonsterHome.GetOrAdd(hut)!));
+        DrawnObject.CreateInFreeCell("Dragon_Crimson_1_Root", first.Position2D + new Vector2(0f, 3f), false, CreateReason.Default);
+        DrawnObject.CreateInFreeCell("Dragon_Crimson_1_Root", first.Position2D + new Vector2(0f, -3f), false, CreateReason.Default);
+        m_game.Frames(1);
+        Assert.Equal(1, DrawnObject.CountMergesForDragonBookPIP());
+        Assert.NotNull(second);
+    }
+
+    [Fact]
+    public void The_camps_dragon_power_is_the_running_total_in_the_camp_and_the_saved_statistics_elsewhere()
+    {
+        Assert.True(DrawnObject.TotalDragonPower > 0);
+        Assert.Equal(DrawnObject.TotalDragonPower, DrawnObject.GetCampDragonPower());
+        LevelDataManager.LevelData[Globals.k_homeLevelID].HomeStats = new Orrowin.save.records.SaveData_HomeStats { m_dragonPower = 42, m_healedLand = 7 };
+
+        m_game.ToWorldMap();
+
+        Assert.Equal(42, DrawnObject.GetCampDragonPower());
+        Assert.Equal(7, DrawnObject.TryGetCampHealedTiled_FromSavedHomeStats());
+    }
+
+    [Theory]
+    [InlineData(0, 8)]
+    [InlineData(1, 8)]
+    [InlineData(2, 7)]
+    [InlineData(3, 6)]
+    [InlineData(9, 6)]
+    [InlineData(10, 5)]
+    public void The_hatch_bonus_falls_with_the_camps_dragon_power(int power, int bonus) =>
+        Assert.Equal(bonus, Monster.HatchBonusForCampPower(power));
+}
