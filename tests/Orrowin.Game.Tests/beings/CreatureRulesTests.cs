@@ -394,4 +394,71 @@ public sealed class CreatureRulesTests : ObjectTestBase
         Assert.Equal(new Vector3(3f, 4f, 0f), walker.Transform.Position);
         Assert.True(wanderer.IsWandering);
     }
+
+    // ---- Breaking ----
+
+    private Enemy Breaker(int upToLevel)
+    {
+        var def = new EnemyDefinition
+        {
+            PrefabName = "Breaker", EnglishName = "Breaker", Breaks = true, Weight_Break = 1f, Break_UpToLevel = upToLevel, FastSpeed = 4f,
+            SecondsToAttackForRange = new RangeF(1f, 1f), IdleTimeRange = new RangeF(1f, 1f), ProjectileDef_BasicAttack = Shot(),
+        };
+        var enemy = (Enemy)DrawnObject.Create(def);
+        enemy.SetRootPosition(CenterOf(0, 0));
+        enemy.EnsureRegistered();
+        return enemy;
+    }
+
+    private static MatchObjectDefinition Crate(string name, int level)
+    {
+        MatchObjectDefinition crate = Def(name);
+        crate.EnemyBreakable = true;
+        crate.ItemLevel = level;
+        crate.StartingHP = 1000;
+        return crate;
+    }
+
+    [Fact]
+    public void An_enemy_breaks_only_objects_up_to_its_level_and_claims_its_target_while_it_shoots()
+    {
+        DrawnObject big = Put(Crate("BigCrate", 3), 6, 6);
+        Enemy enemy = Breaker(upToLevel: 2);
+        Assert.False(enemy.TrySetToBreakSomething());
+
+        DrawnObject small = Put(Crate("SmallCrate", 2), 3, 3);
+        Assert.True(enemy.TrySetToBreakSomething());
+        Assert.Same(small, enemy.BreakTarget);
+        Component_ProjectileLauncher launcher = Component_ProjectileLauncher.Existing(enemy)!;
+        Assert.Contains(small, launcher.Targets);
+        for (int i = 0; i < 300 && enemy.BeingSubstate_InBattleState != BeingSubstate_InBattleID.Attacking; i++)
+        {
+            Frames(1);
+        }
+        Assert.Equal(MatchStateID.ReservedByEnemy, small.State);
+        // The attack time over: the target is free again and the launcher lets go of it.
+        Frames(70);
+        Assert.Equal(EnemyStateID.Idle, enemy.EnemyState);
+        Assert.Equal(MatchStateID.Idle, small.State);
+        Assert.DoesNotContain(small, launcher.Targets);
+        Assert.Equal(MatchStateID.Idle, big.State);
+    }
+
+    [Fact]
+    public void A_board_that_fills_up_while_the_enemy_walks_ends_the_break_at_arrival_without_a_claim()
+    {
+        DrawnObject crate = Put(Crate("SmallCrate", 1), 8, 8);
+        Enemy enemy = Breaker(upToLevel: 1);
+        Assert.True(enemy.TrySetToBreakSomething());
+        FillAll(Def("Filler"));
+        for (int i = 0; i < 600 && enemy.EnemyState == EnemyStateID.BreakSomething; i++)
+        {
+            Frames(1);
+        }
+        Assert.Equal(EnemyStateID.Idle, enemy.EnemyState);
+        Assert.Equal(MatchStateID.Idle, crate.State);
+        Assert.False(Component_ProjectileLauncher.Existing(enemy)!.HasTargets);
+        // With fewer than 6 free living cells no break starts at all.
+        Assert.False(enemy.TrySetToBreakSomething());
+    }
 }
