@@ -461,4 +461,33 @@ public sealed class CreatureRulesTests : ObjectTestBase
         // With fewer than 6 free living cells no break starts at all.
         Assert.False(enemy.TrySetToBreakSomething());
     }
+
+    [Fact]
+    public void Normal_spawns_come_in_bursts_of_the_planned_size_until_the_total_has_appeared()
+    {
+        MatchObjectDefinition cave = Def("Cave");
+        cave.Categories = new List<CategoryID> { CategoryID.VadodadSpawner };
+        Put(cave, 1, 1);
+        Def(EnemyDirector.k_NexusBaseName + "1_Root").RequiresCellPlacement = false;
+        var director = new Orrowin.Engine.SceneObject("Director").AddComponent(new EnemyDirector { Scenario = Scenario(total: 5, atOnce: 3) });
+        director.m_initialSpawnPointItemLevelTotal = 1;
+        director.m_spawnTimer = new Orrowin.foundation.time.Timer(new RangeF(1f, 1f));
+        var opened = new List<int>();
+        EnemyDirector.OnPortalOpened += _ => opened.Add(director.m_numSpawnedThisInterval);
+        var bursts = new List<int>();
+        for (int i = 0; i < 60 * 12 && director.m_spawnState != EnemyDirectorSpawnStateID.FinishedNormalSpawns; i++)
+        {
+            int before = director.m_numToSpawnThisInterval;
+            director.Step(1f / 60f);
+            if (director.m_numToSpawnThisInterval != before)
+            {
+                bursts.Add(director.m_numToSpawnThisInterval);
+            }
+        }
+        // The lead-in, then a burst of 3 attempts 0.3 s apart, a pause, and the last 2.
+        Assert.Equal(EnemyDirectorSpawnStateID.FinishedNormalSpawns, director.m_spawnState);
+        Assert.Equal(5, director.m_totalSpawned_Normal);
+        Assert.Equal(5, opened.Count);
+        Assert.Equal(new[] { 3, 2 }, bursts.Where(b => b > 0).Take(2));
+    }
 }
