@@ -490,4 +490,36 @@ public sealed class CreatureRulesTests : ObjectTestBase
         Assert.Equal(5, opened.Count);
         Assert.Equal(new[] { 3, 2 }, bursts.Where(b => b > 0).Take(2));
     }
+
+    [Fact]
+    public void A_target_gone_at_a_fire_step_is_dropped_the_shot_stays_chambered_and_the_next_shots_go_to_the_other()
+    {
+        (Component_ProjectileLauncher gun, DrawnObject b) = Gun(Shot(reload: 0.2f, fire: 0.1f));
+        DrawnObject a = Put(Def("OtherTarget"), 8, 2);
+        gun.StartShootingAt(a);
+        gun.StartShootingAt(b);
+        var aimedAt = new List<DrawnObject>();
+        Component_ProjectileLauncher.OnFired += (_, _, target) => aimedAt.Add(target);
+        a.DestroyDrawnObject(DeathReasonID.Debug);
+        for (int i = 0; i < 200; i++)
+        {
+            gun.Step(0.01f);
+        }
+        Assert.DoesNotContain(gun.Targets, t => ReferenceEquals(t, a));
+        Assert.NotEmpty(aimedAt);
+        Assert.All(aimedAt, t => Assert.Same(b, t));
+        Assert.Equal(aimedAt.Count, gun.ShotsFired);
+
+        // The last target gone too: the launcher goes off and makes no more shots.
+        b.DestroyDrawnObject(DeathReasonID.Debug);
+        for (int i = 0; i < 200; i++)
+        {
+            gun.Step(0.01f);
+        }
+        Assert.Equal(ProjectileLauncherStateID.Off, gun.State);
+        Assert.Null(gun.ChamberedShot);
+        int fired = gun.ShotsFired;
+        gun.Step(1f);
+        Assert.Equal(fired, gun.ShotsFired);
+    }
 }
