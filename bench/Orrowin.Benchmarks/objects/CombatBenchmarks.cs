@@ -106,3 +106,65 @@ public class OrbSortBenchmarks
     [Benchmark]
     public void Sort2000Orbs() => m_work.Sort(DrawnObject.DrawnObjectLootSort);
 }
+
+/// <summary>A board frame with 1,000 or 2,000 objects while 20 dragons and 10 enemies shoot at each other.</summary>
+[MemoryDiagnoser]
+public class CombatFrameBenchmarks
+{
+    private ObjectBench m_bench = null!;
+
+    [Params(1000, 2000)]
+    public int Objects;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        m_bench = new ObjectBench(50, 50);
+        MatchObjectDefinition plain = ObjectBench.Def("BenchPlain", null);
+        for (int i = 0; i < Objects; i++)
+        {
+            m_bench.Put(plain, i % 50, i / 50);
+        }
+        ObjectBench.Def("BenchShot", null).RequiresCellPlacement = false;
+        var projectile = new ProjectileDefinition
+        {
+            ID = "Bench", PrefabName = "BenchShot", MoveSpeed = 6f, SecondsToReload = 1f, SecondsToFireRange = new RangeF(0.5f, 0.5f), BulletsPerShot = 1, DamagePerHit = 0.01f,
+        };
+        var dragonDef = new MonsterDefinition { PrefabName = "BenchDragon", EnglishName = "BenchDragon", ProjectileDef_BasicAttack = projectile, StartingHP = 1_000_000 };
+        var enemyDef = new EnemyDefinition { PrefabName = "BenchEnemy", EnglishName = "BenchEnemy", ProjectileDef_BasicAttack = projectile, StartingHP = 1_000_000, IdleTimeRange = new RangeF(1000f, 1000f) };
+        var dragons = new List<DrawnObject>();
+        var enemies = new List<Enemy>();
+        for (int i = 0; i < 20; i++)
+        {
+            DrawnObject dragon = DrawnObject.Create(dragonDef);
+            dragon.SetRootPosition(i * 0.5f, 5f);
+            dragon.MainInitialization();
+            dragons.Add(dragon);
+        }
+        for (int i = 0; i < 10; i++)
+        {
+            var enemy = (Enemy)DrawnObject.Create(enemyDef);
+            enemy.SetRootPosition(i * 0.5f, 8f);
+            enemy.EnsureRegistered();
+            enemies.Add(enemy);
+        }
+        for (int i = 0; i < dragons.Count; i++)
+        {
+            Component_ProjectileLauncher.For(dragons[i])!.StartShootingAt(enemies[i % enemies.Count]);
+        }
+        for (int i = 0; i < enemies.Count; i++)
+        {
+            Component_ProjectileLauncher.For(enemies[i])!.StartShootingAt(dragons[i]);
+        }
+        for (int i = 0; i < 120; i++)
+        {
+            m_bench.Frame();
+        }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => m_bench.Dispose();
+
+    [Benchmark]
+    public void OneFrame() => m_bench.Frame();
+}
