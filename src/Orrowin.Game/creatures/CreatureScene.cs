@@ -67,7 +67,7 @@ public static class CreatureScene
             enemy.PlayerDoubleTapped();
             return;
         }
-        Monster.TrySendDragonToInteractWithTarget_FromDoubleTap(obj);
+        obj.DoubleTapped();
     }
 
     public static void SceneChangeCleanup()

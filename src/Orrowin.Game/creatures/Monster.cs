@@ -90,6 +90,7 @@ public sealed partial class Monster : Being
                 break;
             case MonsterStateID.Build:
                 MonsterUpdate_Build();
+                UpdateBuildBounce();
                 break;
             case MonsterStateID.WorkOn:
                 Update_WorkOn();
@@ -130,8 +131,31 @@ public sealed partial class Monster : Being
         }
     }
 
+    private bool m_buildBouncing;
+
+    /// <summary>The dragon bounces while it stands at its site, and stops when it leaves it.</summary>
+    private void UpdateBuildBounce()
+    {
+        bool atSite = MonsterState == MonsterStateID.Build && BeingSubState_UseObjectState != BeingSubState_UseObjectStateID.EnRoute;
+        if (atSite && !m_buildBouncing)
+        {
+            m_buildBouncing = true;
+            MonsterAnim.PlayBuild(this);
+        }
+        else if (!atSite && m_buildBouncing)
+        {
+            m_buildBouncing = false;
+            MonsterAnim.StopBuild(this);
+        }
+    }
+
     public override void SetToIdle()
     {
+        if (m_buildBouncing)
+        {
+            m_buildBouncing = false;
+            MonsterAnim.StopBuild(this);
+        }
         base.SetToIdle();
         MonsterState = MonsterStateID.Idle;
         AutonomyLevel = AutonomyLevelID.Autonomous;

@@ -19,10 +19,11 @@ public enum LevelStateID
 
 public enum EnumLevelEndStatus
 {
-    LEAVE,
-    CAMP,
-    WIN,
-    LOSE,
+    SUCCESS = 1,
+    LOSE = 2,
+    LEAVE = 3,
+    CAMP = 4,
+    RESTART = 5,
 }
 
 /// <summary>
@@ -119,7 +120,7 @@ public sealed partial class Level
             return level;
         }
         FillRecordPools();
-        SaveData_Level.CurrentLoadedData = LoadedRecordFor(id);
+        SaveData_Level.CurrentLoadedData = LoadSaveFileIntoMemoryIfExists(id);
         level.TakeLoadedGoals(SaveData_Level.CurrentLoadedData);
         try
         {
@@ -128,9 +129,19 @@ public sealed partial class Level
         finally
         {
             level.TakeLoadedPoints(SaveData_Level.CurrentLoadedData);
+            level.TakeLoadedState(SaveData_Level.CurrentLoadedData);
             SaveData_Level.DisposeLoadedData();
         }
-        return level.Board == null ? null : level;
+        if (level.Board == null)
+        {
+            return null;
+        }
+        if (!level.Data.IsAHomeArea)
+        {
+            level.LevelOrigin = level.LevelOrigin != 0 ? level.LevelOrigin : Game.Instance?.LevelOriginId ?? 0;
+        }
+        level.BringHomeItems_CheckForAndDrop();
+        return level;
     }
 
     /// <summary>The fog goal of a group: the level's own goal, else the board's rule (premium land for additive maps, dragon power otherwise).</summary>
@@ -196,5 +207,6 @@ public sealed partial class Level
         SavedMapVersion = DefaultSavedMapVersion;
         DeletedSaves.Clear();
         PointsChanged = null;
+        InReview = static () => false;
     }
 }

@@ -26,23 +26,6 @@ public partial class DrawnObject
     }
 }
 
-// A dragon coming back out of a home or back from work: it never left the camp's dragon power (going in does
-// not lower it), so its re-creation must not add it again; its share still leaves the total when it dies.
-public partial class DrawnObject
-{
-    public bool FromHouse { get; private set; }
-
-    public void MarkFromHouse()
-    {
-        FromHouse = true;
-        if (ShouldCountDragonPower)
-        {
-            m_dragonPowerTalliedThisLoad = true;
-            m_dragonPowerCounted = true;
-        }
-    }
-}
-
 // A work object gets its starting taps from its work when it is first placed.
 public partial class DrawnObject
 {

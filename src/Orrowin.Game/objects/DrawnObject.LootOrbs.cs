@@ -9,8 +9,8 @@ using Orrowin.shell;
 
 namespace Orrowin.objects;
 
-// The loot orbs of the current board all at once: listing them, tapping them one a frame, merging the ones that
-// hold the same single item, laying them out in rows or rings, hiding and showing them.
+// The loot orbs of the current board all at once (listed and opened together in DrawnObject.Orbs): merging the
+// ones that hold the same single item, laying them out in rows or rings, hiding and showing them.
 public partial class DrawnObject
 {
     public static readonly (int X, int Y) k_orbRowStart = (25, 4);
@@ -30,61 +30,6 @@ public partial class DrawnObject
             {
                 yield return o;
             }
-        }
-    }
-
-    /// <summary>
-    /// The board's loot orbs: loose (off the grid by their kind) or of the loot-orb kinds (which stand on cells in
-    /// this edition's sheets), holding at least one item, alive, and not kept where they were born.
-    /// </summary>
-    public static List<DrawnObject> GetAllOrbs()
-    {
-        var orbs = new List<DrawnObject>();
-        foreach (DrawnObject o in SaveListObjects())
-        {
-            if ((!o.Definition.RequiresCellPlacement || o.IsLootOrb) && o.HasCustomLoot && !o.Dead && !o.Definition.KeepAtBirthPoint)
-            {
-                orbs.Add(o);
-            }
-        }
-        return orbs;
-    }
-
-    /// <summary>Taps every orb of the board, one a frame (none when the board has 2 or fewer free living cells).</summary>
-    public static void TapAllLootOrb()
-    {
-        if (!Board.Exists)
-        {
-            return;
-        }
-        Board board = Board.Instance!;
-        if (board.BoardTooFullForCount(2))
-        {
-            if (CameraManager.Instance is { } camera)
-            {
-                Vector3 at = camera.Transform.Position;
-                FloatingText.Create(ScriptLocalization.Get("Script/Info_NotEnoughSpace"), TextTypeID.Text, "FloatingTextPro_InfoNormal_" + InfoTextColorID.Red,
-                    new Vector3(at.X, at.Y, 20f), 1f, 0.1f, 0f, 1.2f);
-            }
-            return;
-        }
-        board.Host.Routines.Start(TapAll(GetAllOrbs()), board);
-    }
-
-    private static IEnumerator TapAll(List<DrawnObject> orbs)
-    {
-        foreach (DrawnObject orb in orbs)
-        {
-            try
-            {
-                orb.Tapped();
-            }
-            catch (Exception e)
-            {
-                EngineLog.Error("TapAllLootOrb: " + e);
-                yield break;
-            }
-            yield return null;
         }
     }
 

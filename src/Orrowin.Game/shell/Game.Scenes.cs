@@ -79,7 +79,7 @@ public sealed partial class Game
     }
 
     /// <summary>How levels end when left (analytics and the level's own end); the levels issue wires it.</summary>
-    public static Action<Level, EnumLevelEndStatus> EndLevel = static (_, _) => { };
+    public static Action<Level, EnumLevelEndStatus> EndLevel = static (level, status) => level.TriggerLevelEnd(status);
 
     public void Request_LoadWorldMap(bool save)
     {

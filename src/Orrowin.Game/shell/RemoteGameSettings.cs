@@ -86,6 +86,13 @@ public static class RemoteSettingsQuery
                     db.SetBool("enableServerCmd", settings.EnableServerCmd);
                     // The last write persists the service.
                     db.SetInt("autoSaveInterval", interval, true);
+                    if (Game.Instance is { m_gameDataLoaded: true } game)
+                    {
+                        // A reply that lands after the data load has read the stored values takes effect now, not
+                        // only at the next start.
+                        game.autoSaveOptimize = settings.AUTO_SAVE_OPTIMISATION;
+                        Orrowin.levels.Level.autoSaveInterval = interval;
+                    }
                     success = true;
                 }
             }

@@ -50,7 +50,9 @@ public sealed class BoardRestoreDriverTests : Orrowin.Game.Tests.shell.RealConte
             game.Frames(2);
             Assert.Empty(QoSaveLoad.LoadEnterLevelItem()!.items);
             Assert.Equal(Board.k_levelItemComplete, DrawnObject.TryGetFromGuidMap(levelGuid)!.m_heldSaveParts!.MLevelItem!.MStatus);
-            int paid = QoSaveLoad.LoadBringHomeRecord()!.m_drawnObjectsData!.Count;
+            // The paid reward waits with the others; the camp drops what waits as orbs as it loads.
+            int paid = (QoSaveLoad.LoadBringHomeRecord()?.m_drawnObjectsData?.Count ?? 0)
+                + game.Game!.CurrentLevel!.BroughtHomeOrbs.Sum(o => o.CustomLootBundle.Count);
             Assert.Equal(waiting + 1, paid);
 
             // The list was consumed with the payment: a second start pays nothing more.

@@ -62,6 +62,25 @@ public sealed class DragonActionGameTests : IDisposable
     }
 
     [Fact]
+    public void A_tap_on_the_boulder_sends_the_dragon_to_attack_it_under_the_red_target()
+    {
+        Monster.Cheat_AllAutonomyOn = false;
+        DrawnObject boulder = Only("Boulder_1");
+        Monster dragon = Dragon;
+
+        m_game.Tap(m_game.ScreenOf(boulder));
+        m_game.Frames(2);
+
+        Assert.Equal(MonsterStateID.Attack, dragon.MonsterState);
+        Assert.Same(boulder, dragon.ActionTarget);
+        Assert.Same(boulder.Root, dragon.RedTargetMarker!.Parent);
+        Assert.Same(boulder, dragon.m_userCampIntent.Target);
+        m_game.Until(() => boulder.Killed, "the boulder broken", 60 * 30);
+        m_game.Until(() => dragon.MonsterState != MonsterStateID.Attack, "the attack over", 60 * 3);
+        Assert.Null(dragon.RedTargetMarker);
+    }
+
+    [Fact]
     public void A_tired_dragon_sleeps_in_a_hut_keeps_its_power_in_the_camp_and_comes_out_rested()
     {
         Monster dragon = Dragon;

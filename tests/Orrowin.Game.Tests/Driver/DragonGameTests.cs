@@ -47,6 +47,8 @@ public sealed class DragonGameTests : IDisposable
         m_game.Until(() => dragon.HarvestProgress > 0.5f, "the harvest half done", 60 * 20);
         m_game.Frame();
         Assert.InRange(dragon.HarvestMeter!.Shown, 0.5f, 1f);
+        // It wobbles while it harvests.
+        Assert.NotEqual(0f, dragon.Renderer!.SceneObject.Transform.LocalRotation);
         m_game.Until(() => dragon.MonsterState == MonsterStateID.DropItem, "the dragon carrying", 60 * 10);
         Assert.Empty(target.m_harvesters);
         m_game.Frame();

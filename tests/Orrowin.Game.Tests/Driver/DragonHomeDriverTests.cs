@@ -180,6 +180,8 @@ public sealed class DragonHomeDriverTests
         CampPlacement.Dragons(game, 2);
         Component_DragonSleepControl control = home.SleepControl!;
         Assert.Same(home, Component_MonsterHome.FocusedHome);
+        Assert.True(control.SceneObject.ActiveInHierarchy);
+        Assert.Contains(game.Graphics.LastFrame, d => d.Text == "Up");
         Assert.False(control.ButtonWake!.Interactable);
 
         // Each goes to the home with the least sleep left: the two end up in two homes.

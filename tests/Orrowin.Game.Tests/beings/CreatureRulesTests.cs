@@ -215,6 +215,7 @@ public sealed class CreatureRulesTests : ObjectTestBase
         MatchObjectDefinition orbDef = MatchObjectDefinition.Definitions.TryGetValue("Orb", out MatchObjectDefinition? d) ? d : Def("Orb");
         orbDef.RequiresCellPlacement = false;
         orbDef.Saves = true;
+        orbDef.Categories = new List<CategoryID> { CategoryID.LootOrbs };
         DrawnObject orb = DrawnObject.Create(orbDef);
         orb.m_guid = guid;
         foreach (string item in items)

@@ -368,6 +368,8 @@ public sealed class BoardRestoreTests : BoardPlayTestBase
         SaveData_DrawnObject unknown = sample.GetSaveDataObject().SetPrevention(true);
         unknown.m_guid = 900_002;
         unknown.m_prefabName = "No_Such_Object_Any_More";
+        Cell free = first.AllCells.First(c => !c.Occupied && !c.Dead && c != under && !c.IsKeyhole);
+        unknown.m_position = new Vector3(Board.MapGridToWorld(free.m_xIndex + 0.5f, free.m_yIndex + 0.5f), 0f);
         save.m_drawnObjectsData = [overMissing, unknown];
         Discard(first);
 
@@ -378,7 +380,10 @@ public sealed class BoardRestoreTests : BoardPlayTestBase
         Assert.Equal(sample.PrefabName, Assert.Single(orb.CustomLootBundle.GetAllItems()));
         Assert.True(Vector2.Distance(overHole, orb.Position2D) < 1e-3f);
         Assert.True(Reported("找不到物体需要的cell 生成气泡 [" + hole.X + "]"));
-        Assert.Equal([unknown], board.m_recordsKeptAside);
+        // The unknown kind keeps its place as a placeholder of its saved size, with its id and taps.
+        DrawnObject placeholder = Assert.Single(DrawnObject.GuidMap.Values, o => o.IsTemporary);
+        Assert.Equal((900_002UL, unknown.m_tapsLeft), (placeholder.m_guid, placeholder.m_tapsLeft));
+        Assert.Empty(board.m_recordsKeptAside);
         level.Board = board;
         Assert.Contains(level.GetSaveData().m_drawnObjectsData!, r => r.m_prefabName == "No_Such_Object_Any_More");
 

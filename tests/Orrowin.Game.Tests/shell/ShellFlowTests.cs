@@ -229,7 +229,7 @@ public sealed class ShellFlowTests : ShellTestBase
         GameBoot.Install(m_host, options);
         // The stand-in answers on the thread pool: on a busy machine that can take a while of wall time.
         var waited = System.Diagnostics.Stopwatch.StartNew();
-        for (int i = 0; (i < 600 || waited.Elapsed < TimeSpan.FromSeconds(20)) && G.GameState != GameStateID.WorldMap; i++)
+        for (int i = 0; (i < 600 || waited.Elapsed < TimeSpan.FromSeconds(20)) && (G.GameState != GameStateID.WorldMap || Level.autoSaveInterval != 120f); i++)
         {
             Frame();
             Thread.Sleep(1);

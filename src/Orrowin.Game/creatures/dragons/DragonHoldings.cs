@@ -58,16 +58,11 @@ public static class DragonHoldings
         }
         record.m_exists_position = true;
         record.m_position = new Vector3(at, record.m_position.Z);
-        DrawnObject obj = DrawnObject.Create(info.Definition, CreateReason.FromSave);
-        if (obj is not Monster dragon)
+        if (DrawnObject.LoadFromSave_Entity(record, true, fromHouse: true) is not Monster dragon)
         {
-            obj.DestroyDrawnObject_Immediate(DeathReasonID.Error);
+            EngineLog.Error("A held dragon could not be rebuilt from its record: " + info.Guid);
             return null;
         }
-        dragon.InitFromSaveData(record);
-        dragon.MarkFromHouse();
-        dragon.AddToGuidMap();
-        dragon.MainInitialization();
         dragon.MonsterState = MonsterStateID.Idle;
         objects.ObjectAnim.PlayNewObjectAppear(dragon);
         OwnedMonsterManager.MarkDirty();
