@@ -94,5 +94,7 @@ public sealed class ElfWorkGameTests : RealContentGameTestBase
         Assert.Empty(DragonHoldings.InActiveMonsters);
         Assert.Equal(power, DrawnObject.TotalDragonPower);
         Assert.Null(QoServices.GetTimerService().GetTimer(bar.TimerId));
+        // The work done, its area takes a dragon again.
+        Assert.True(FarmAreaMgr.Instance.CanFarm(bar.fogGroupID));
     }
 }

@@ -139,6 +139,8 @@ public sealed class Component_ElfWorkerBar : Component
         switch (Status)
         {
             case ElfWorkManager.WorkStatus.Working:
+                // The area counts were forgotten with the last scene: a running work holds its area again.
+                FarmAreaMgr.Instance.StartFarm(fogGroupID);
                 if (DragonHoldings.InActiveMonsters.TryGetValue(monsterGuid, out MonsterInfo? info))
                 {
                     iconName = info.Definition?.PrefabName ?? iconName;
@@ -284,6 +286,7 @@ public sealed class Component_ElfWorkerBar : Component
             return;
         }
         m_listening = false;
+        FarmAreaMgr.Instance.StopFarm(fogGroupID);
         Timers()?.StopTimer(timerId);
         _timerData = null;
         timeRemaining = 0;
