@@ -523,4 +523,26 @@ public sealed class CreatureRulesTests : ObjectTestBase
         gun.Step(1f);
         Assert.Equal(fired, gun.ShotsFired);
     }
+
+    [Theory]
+    [InlineData(1, 600f, 100)]
+    [InlineData(1, 30f, 30)]
+    [InlineData(2, 0.5f, 100)]
+    [InlineData(3, 600f, 0)]
+    public void Shortening_a_work_takes_off_at_most_the_time_left_and_answers_what_it_took(int type, float value, int taken)
+    {
+        WorkDefinition.ResetStaticFields();
+        var work = new WorkDefinition { Id = "W", WorkTime = 3600 };
+        DrawnObject obj = Put(Def("Site"), 4, 4);
+        var bar = obj.SceneObject.AddComponent(new Component_ElfWorkerBar());
+        bar.SetData(work);
+        var timers = new Orrowin.foundation.time.TimerService(() => new DateTime(2026, 12, 28, 10, 0, 0, DateTimeKind.Utc), null,
+            new Orrowin.save.storage.PersistencyService(new Orrowin.save.storage.MemoryPreferences()));
+        Component_ElfWorkerBar.Timers = () => timers;
+        var timer = new Orrowin.foundation.time.TimerData(bar.TimerId, DateTime.UtcNow, 100, true) { RemainingTime = 100 };
+        timers.AddTimer(timer, false);
+        bar.Status = ElfWorkManager.WorkStatus.Working;
+        Assert.Equal(taken, bar.Event_SpeedUpWork(type, value, false));
+        Assert.Equal(100 - taken, timer.RemainingTime);
+    }
 }
