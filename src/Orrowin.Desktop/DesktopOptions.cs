@@ -43,11 +43,18 @@ public sealed class DesktopOptions
     /// <summary>Whether "--scene" named the board: the game then enters it rather than resuming the board left last.</summary>
     public bool SceneGiven { get; private set; }
 
-    /// <summary>The board the game enters: the camp or the small level.</summary>
-    public string LevelId => Scene == k_sceneLevel ? m_levelId ?? k_smallLevelId : "Level_Home";
+    /// <summary>
+    /// The board the game enters through the world map's debug entry: the camp or the small level when
+    /// "--scene" named one; none otherwise, and the game goes where a player's start goes (the world map, or
+    /// the level left last).
+    /// </summary>
+    public string? LevelId => !SceneGiven ? null : Scene == k_sceneLevel ? m_levelId ?? k_smallLevelId : "Level_Home";
 
     /// <summary>"--level ID": the level the level scene enters in place of the small one.</summary>
     private string? m_levelId;
+
+    /// <summary>The board a windowless run waits for: the named one, else the camp.</summary>
+    public string HeadlessLevelId => LevelId ?? "Level_Home";
 
     public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out List<string> rest, out string? error)
     {

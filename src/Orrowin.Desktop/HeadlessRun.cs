@@ -51,7 +51,7 @@ public static class HeadlessRun
             SaveServerBaseAddress = desktop.SaveServer,
             ToolServerBaseAddress = desktop.SaveServer,
             CloudDocsBaseAddress = desktop.SaveServer,
-            EnterLevelFromWorldMap = desktop.LevelId,
+            EnterLevelFromWorldMap = desktop.HeadlessLevelId,
             ResumeLeftLevel = !desktop.SceneGiven,
             Sounds = sounds,
             DataFolder = Orrowin.Engine.Platform.DeviceInfo.DefaultDataFolder(),

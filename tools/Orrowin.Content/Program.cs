@@ -40,11 +40,27 @@ if (mapSource != null)
     {
         maps.AddTileset(file, File.ReadAllText(file));
     }
+    string? worldMap = null;
     foreach (string file in Directory.GetFiles(mapSource, "*.tmx").OrderBy(f => f, StringComparer.Ordinal))
     {
+        if (WorldMapCompiler.IsWorldMap(file))
+        {
+            worldMap = file;
+            continue;
+        }
         maps.AddMap(file, File.ReadAllText(file));
     }
-    if (maps.Compile())
+    bool mapsOk = maps.Compile();
+    if (worldMap != null)
+    {
+        var world = new WorldMapCompiler(compiler.LevelLinks, id => maps.Outputs.ContainsKey(MapCompiler.k_levelsFolder + id) || !mapsOk);
+        if (world.Compile(worldMap, File.ReadAllText(worldMap)))
+        {
+            maps.Outputs[Orrowin.levels.worldmap.WorldMapFormat.k_resourceName] = world.Output!;
+        }
+        errors.AddRange(world.Errors);
+    }
+    if (mapsOk)
     {
         foreach ((string name, byte[] bytes) in maps.Outputs)
         {

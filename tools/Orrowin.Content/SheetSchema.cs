@@ -390,6 +390,10 @@ public static class SheetSchemas
                 O("Start X", CellKind.Float), O("Start Y", CellKind.Float), O("Zoom 16x9", CellKind.Float), O("Zoom 4x3", CellKind.Float),
                 O("Enemy Scenario ID", CellKind.Text), R("Max Free Loot", CellKind.Int), R("Progress Reward 1", CellKind.Text),
                 O("Challenge Reward 1", CellKind.ObjectRef), O("Reward Dupe Cost Gems 1", CellKind.Int),
+                O("Free Reward Egg", CellKind.ObjectRef), O("Rare Reward Egg", CellKind.ObjectRef), O("Premium Reward", CellKind.ObjectRef),
+                O("Premium Reward Chance", CellKind.Float), O("Free Coin 1", CellKind.ObjectRef), O("Free Coin Count Range", CellKind.RangeI),
+                O("Exalted Reward Nest", CellKind.ObjectRef), O("Elite Reward Nest", CellKind.ObjectRef),
+                O("Free Reward 1", CellKind.ObjectRef), O("Free Reward 2", CellKind.ObjectRef), O("Creation Loot Disabled", CellKind.Bool),
             },
         },
         [k_goals] = new SheetSchema

@@ -278,7 +278,7 @@ public static class TiledSources
     /// <see cref="QoLimits.k_maxXmlDepth"/>, which no map or tileset needs: both are found in one streaming pass
     /// before the tree is built.
     /// </summary>
-    private static XElement? Load(string filePath, string text, List<ContentError> errors)
+    internal static XElement? Load(string filePath, string text, List<ContentError> errors)
     {
         try
         {
@@ -331,7 +331,7 @@ public static class TiledSources
         return info.HasLineInfo() ? (info.LineNumber, info.LinePosition) : (1, 1);
     }
 
-    private static ContentError At(string filePath, XObject node, string message)
+    internal static ContentError At(string filePath, XObject node, string message)
     {
         (int line, int col) = LineOf(node);
         return new ContentError(filePath, line, col, message);

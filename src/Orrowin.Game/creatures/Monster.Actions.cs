@@ -134,6 +134,7 @@ public sealed partial class Monster
                 HarvestProgress = 0f;
                 BeingSubState_UseObjectState = BeingSubState_UseObjectStateID.UsingObject;
                 FaceTowards(m_actionTarget!);
+                _meter = AttachProgressBar(k_harvestMeterTemplate, false);
                 MonsterAnim.PlayHarvest(this);
                 break;
             case BeingSubState_UseObjectStateID.UsingObject:
@@ -146,6 +147,7 @@ public sealed partial class Monster
                 m_harvestSecondsLeft -= Dt;
                 float total = HarvestSeconds;
                 HarvestProgress = Math.Clamp((total - m_harvestSecondsLeft) / total, 0f, 1f);
+                _meter?.SetValue(HarvestProgress);
                 if (m_harvestSecondsLeft <= 0f)
                 {
                     FinishHarvest();
@@ -156,6 +158,8 @@ public sealed partial class Monster
 
     private void FinishHarvest()
     {
+        DetachProgressBar();
+        _meter = null;
         DrawnObject? made = m_actionTarget!.Harvest();
         StopHarvesting();
         TryUseAWorkCapacity();

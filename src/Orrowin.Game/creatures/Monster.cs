@@ -55,7 +55,8 @@ public sealed partial class Monster : Being
     /// <summary>The harvest progress from 0 to 1, or -1 while not harvesting.</summary>
     public float HarvestProgress { get; private set; } = -1f;
 
-    public DragonHarvestMeter? HarvestMeter { get; private set; }
+    /// <summary>The harvest meter over the dragon while it harvests, else none.</summary>
+    public objects.components.Component_ProgressMeter? _meter;
 
     protected override void Update()
     {

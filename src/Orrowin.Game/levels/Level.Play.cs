@@ -179,7 +179,7 @@ public sealed partial class Level
                 m_defeatedState = LevelDefeatedStateID.NONE;
                 m_leftAfterEnd = true;
                 Data.TimesLost++;
-                TriggerLevelEnd(EnumLevelEndStatus.LOSE);
+                LevelUtils.EndLevel(this, EnumLevelEndStatus.LOSE);
                 Data.TimesExitedWithoutEnd = 0;
                 SaveLevelStats();
                 LeaveAfterEnd();
@@ -247,6 +247,31 @@ public sealed partial class Level
 
     private bool m_levelEnded;
 
+    /// <summary>Cancelled once when the level ends: asynchronous level work (its saves) takes its token.</summary>
+    public CancellationTokenSource? LevelEndCancellationTokenSource;
+
+    /// <summary>The level has been loaded and started: its end signal is armed.</summary>
+    public void TriggerLevelStart()
+    {
+        m_levelEnded = false;
+        LevelEndCancellationTokenSource = new CancellationTokenSource();
+        if (!Data.IsAHomeArea)
+        {
+            foundation.logging.LoggerManager.Logger?.LogDebug(foundation.logging.LoggerManager.NetWorkEventID, "进入关卡:" + ID);
+        }
+    }
+
+    /// <summary>The token asynchronous level work stops on; none once the level has ended.</summary>
+    public CancellationToken? GetLevelEndCancellationTokenSource()
+    {
+        if (m_levelEnded)
+        {
+            return null;
+        }
+        LevelEndCancellationTokenSource ??= new CancellationTokenSource();
+        return LevelEndCancellationTokenSource.Token;
+    }
+
     /// <summary>Marks the level ended once (asynchronous level work stops with it).</summary>
     public void TriggerLevelEnd(EnumLevelEndStatus status)
     {
@@ -255,9 +280,15 @@ public sealed partial class Level
             return;
         }
         m_levelEnded = true;
-        if (!Data.IsAHomeArea)
+        if (LevelEndCancellationTokenSource is { } source)
         {
-            EngineLog.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, "离开关卡:{0},{1}", ID, status));
+            LevelEndCancellationTokenSource = null;
+            source.Cancel();
+            source.Dispose();
+            if (!Data.IsAHomeArea)
+            {
+                EngineLog.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, "离开关卡:{0},{1}", ID, status));
+            }
         }
     }
 

@@ -142,6 +142,7 @@ public sealed partial class Level
         }
         m_highScoreBeforeWin = Data.HighScore;
         LockInResultsOnce();
+        LevelUtils.EndLevel(this, EnumLevelEndStatus.SUCCESS);
         if (Data.Saves)
         {
             SaveLevelStats();

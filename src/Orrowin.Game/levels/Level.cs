@@ -17,6 +17,7 @@ public enum LevelStateID
     Resetting = 4,
 }
 
+/// <summary>Why a level ended.</summary>
 public enum EnumLevelEndStatus
 {
     SUCCESS = 1,

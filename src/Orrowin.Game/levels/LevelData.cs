@@ -69,6 +69,40 @@ public sealed partial class LevelData
     public int MaxFreeLoot;
     public string LevelProgressReward1 = "";
 
+    // Bring-home rewards of a won level (the columns are optional; an empty one offers nothing).
+    public string FreeRewardEgg = "";
+    public string RareRewardEgg = "";
+    public string PremiumReward = "";
+    public float PremiumRewardChance;
+    public string FreeCoin1 = "";
+    public RangeI FreeCoin_CountRange = new(1, 1);
+    public string ExaltedReward_Nest = "";
+    public string EliteReward_Nest = "";
+    public string FreeReward_Chance1 = "";
+    public string FreeReward_Chance2 = "";
+    public bool CreationLootDisabled;
+
+    /// <summary>Whether a win offers the bring-home menu's generated rewards.</summary>
+    public bool HasPickAndChooseRewards => !IsAHomeArea && (FreeRewardEgg.Length > 0 || FreeCoin1.Length > 0 || FreeReward_Chance1.Length > 0 || FreeReward_Chance2.Length > 0);
+
+    private void ReadBringHomeColumns(ExcelRow row)
+    {
+        FreeRewardEgg = Text(row, "Free Reward Egg");
+        RareRewardEgg = Text(row, "Rare Reward Egg");
+        PremiumReward = Text(row, "Premium Reward");
+        PremiumRewardChance = Cell(row, "Premium Reward Chance").Float;
+        FreeCoin1 = Text(row, "Free Coin 1");
+        if (Text(row, "Free Coin Count Range").Length > 0 && Cell(row, "Free Coin Count Range").RangeI is { } coins)
+        {
+            FreeCoin_CountRange = coins;
+        }
+        ExaltedReward_Nest = Text(row, "Exalted Reward Nest");
+        EliteReward_Nest = Text(row, "Elite Reward Nest");
+        FreeReward_Chance1 = Text(row, "Free Reward 1");
+        FreeReward_Chance2 = Text(row, "Free Reward 2");
+        CreationLootDisabled = Cell(row, "Creation Loot Disabled").Bool;
+    }
+
     // ---- statistics ----
     public int MaxStarsAchieved;
     public int HighScore;
@@ -171,6 +205,7 @@ public sealed partial class LevelData
         MaxFreeLoot = Cell(row, "Max Free Loot").Int32;
         LevelProgressReward1 = Text(row, "Progress Reward 1");
         ReadChallengeRecord(row);
+        ReadBringHomeColumns(row);
         LoadSaveFileData();
         TryLoadHomeStats();
     }

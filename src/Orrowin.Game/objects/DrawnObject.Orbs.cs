@@ -9,7 +9,7 @@ using Orrowin.shell;
 namespace Orrowin.objects;
 
 // Loot orbs handled together: every orb on the board, a tap made on the player's behalf, and opening them
-// all one per frame; and the timed steps that celebrate a special object.
+// all one per frame.
 public partial class DrawnObject
 {
     /// <summary>Loot orbs with something inside that are not dead and do not keep their birth point, in registry order.</summary>
@@ -55,38 +55,5 @@ public partial class DrawnObject
             }
             yield return null;
         }
-    }
-
-    /// <summary>The celebration steps that follow a special object's creation: 2.5, 5, 6.5 and 8 s later, dropped when the scene changes.</summary>
-    public void CelebrateSpecialObject_Steps(string victoryTextKey, Action<string>? showVictoryAnimation = null)
-    {
-        DrawnObject self = this;
-        Globals.WaitThenDo(2.5f, () => (showVictoryAnimation ?? ShowVictoryAnimation)(victoryTextKey));
-        Globals.WaitThenDo(5f, () => CelebrationText(self));
-        Globals.WaitThenDo(6.5f, () => CelebrationText(self));
-        Globals.WaitThenDo(8f, () =>
-        {
-            CelebrationText(self);
-            if (!self.IsDestroyed && self.Root is { IsDestroyed: false } root)
-            {
-                ParticleManager.CreateFromPrefab("ParticleRoot_ShopBuyImpact").SetParent(root);
-            }
-        });
-    }
-
-    /// <summary>The in-level display's victory animation. SEAM: the heads-up display brings its own; until then the text rises over the board.</summary>
-    public static Action<string> ShowVictoryAnimation = static key => EngineLog.Log("[celebration] victory " + key);
-
-    /// <summary>Celebration texts shown (for the tests): the object and the step.</summary>
-    public static event Action<DrawnObject>? OnCelebrationText;
-
-    private static void CelebrationText(DrawnObject obj)
-    {
-        if (obj.IsDestroyed)
-        {
-            return;
-        }
-        OnCelebrationText?.Invoke(obj);
-        FloatingText.CreateInfoText(ScriptLocalization.Get("Script/Celebration_1"), InfoTextColorID.Green, obj);
     }
 }

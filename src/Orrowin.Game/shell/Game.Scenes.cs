@@ -78,8 +78,8 @@ public sealed partial class Game
         Request_LoadWorldMap(true);
     }
 
-    /// <summary>How levels end when left (analytics and the level's own end); the levels issue wires it.</summary>
-    public static Action<Level, EnumLevelEndStatus> EndLevel = static (level, status) => level.TriggerLevelEnd(status);
+    /// <summary>How levels end when left (analytics and the level's own end).</summary>
+    public static Action<Level, EnumLevelEndStatus> EndLevel = LevelUtils.EndLevel;
 
     public void Request_LoadWorldMap(bool save)
     {
@@ -225,12 +225,14 @@ public sealed partial class Game
             return;
         }
         level.LoadComplete_StartPlaying();
+        LevelUtils.StartLevel(level);
         Orrowin.levels.goals.GoalManager.HomeLoaded_RefreshHaveObjectGoals();
         Orrowin.levels.goals.GoalManager.EnableGoalProgression();
         Orrowin.creatures.Monster.LevelLoadComplete();
         if (level.Data.IsAHomeArea)
         {
             m_mostRecentHomeID = level.ID;
+            HideOrbManager.Ins.OnEnterCamp();
         }
         // The fog of unlocked additive maps appears, and the unlocked groups clear.
         level.Board?.AppearUnlockFogs();
@@ -251,6 +253,15 @@ public sealed partial class Game
         InputManager.allowDrag = true;
         HideScreenTransition();
         WorldMapRecord = QoSaveLoad.LoadWorldMap(isLegacyWorld ? null : worldMapName);
+        if (Orrowin.levels.worldmap.WorldMapManager.Exists)
+        {
+            Orrowin.levels.worldmap.WorldMapManager map = Orrowin.levels.worldmap.WorldMapManager.Instance!;
+            if (QoSaveLoad.LoadRecord<Orrowin.save.records.SaveData_Map_World>(isLegacyWorld ? QoSaveLoad.k_worldMap : worldMapName + QoSaveLoad.k_worldMap) is { } record)
+            {
+                map.InitFromSaveData(record);
+            }
+            map.OnWorldFinishedLoading();
+        }
         GameAudio.StartSceneMusic();
     }
 
@@ -301,6 +312,10 @@ public sealed partial class Game
             case SceneID.GAME_LOADER:
                 return;
             case SceneID.Scene_WorldMap:
+                if (Orrowin.levels.worldmap.WorldMapManager.Exists)
+                {
+                    WorldMapRecord = Orrowin.levels.worldmap.WorldMapManager.Instance!.GetSaveDataObject().Export().WriteToJson();
+                }
                 QoSaveLoad.SaveWorldMap(WorldMapRecord ?? Orrowin.save.records.SaveData_Map_World.GetNewData().Export().WriteToJson(), isLegacyWorld ? null : worldMapName);
                 return;
             case SceneID.Scene_Level:

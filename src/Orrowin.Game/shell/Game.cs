@@ -362,6 +362,8 @@ public sealed partial class Game : Component
         else
         {
             AndroidBackPathItem.ResetAndInitStack();
+            // Dragons asleep in the homes wake as far as the time away allows.
+            objects.components.Component_MonsterHome.Application_UnSuspended();
         }
     }
 
@@ -425,6 +427,7 @@ public sealed partial class Game : Component
         CampAllowChainReactions = true;
         LevelForbiddenChainReactions = false;
         s_worldMapName = k_legacyWorldMapName;
+        ResetWorldMapFields();
         CLOUD_SAVE_INTERVAL = 0;
         ResetCloudTimeStatics();
         BackKeyReleased = static () => false;

@@ -71,8 +71,8 @@ public sealed class GameBootOptions
     }
 
     /// <summary>
-    /// A level (or the camp) the game enters from the world map as soon as the world map has loaded, until the
-    /// world map has its own locations to tap; none stays on the world map.
+    /// A level (or the camp) the game enters through the world map's debug entry as soon as the world map has
+    /// loaded; none stays on the world map.
     /// </summary>
     public string? EnterLevelFromWorldMap { get; init; }
 
@@ -147,10 +147,10 @@ public static class GameBoot
 
     private static void WorldMapScene(GameHost host)
     {
-        SceneObject map = new(host, "WorldMap");
+        Orrowin.levels.worldmap.WorldMapManager manager = Orrowin.levels.worldmap.WorldMapScene.Build(host, Orrowin.levels.worldmap.WorldMapManager.MapContent);
         if (Options.EnterLevelFromWorldMap is { Length: > 0 } id)
         {
-            map.AddComponent(new EnterLevelFromWorldMap { LevelId = id });
+            manager.SceneObject.AddComponent(new EnterLevelFromWorldMap { LevelId = id });
         }
     }
 
@@ -479,7 +479,11 @@ public sealed class InitializeServices : Component
     }
 }
 
-/// <summary>Enters a level once the world map has finished loading; the level's row is added when the level table lacks it.</summary>
+/// <summary>
+/// The debug entry of a level named at start (the desktop's "--scene"): once the world map has finished
+/// loading it enters the level as the map does, without the energy charge; the level's row is added when the
+/// level table lacks it.
+/// </summary>
 public sealed class EnterLevelFromWorldMap : Component
 {
     public string LevelId = "";
@@ -497,6 +501,9 @@ public sealed class EnterLevelFromWorldMap : Component
         {
             LevelDataManager.LevelData[LevelId] = new LevelData { LevelID = LevelId, IsAHomeArea = LevelId == Globals.k_homeLevelID };
         }
-        game.LoadLevel(LevelId);
+        if (!Orrowin.levels.worldmap.WorldMapManager.DebugEnterLevel(LevelId))
+        {
+            game.LoadLevel(LevelId);
+        }
     }
 }

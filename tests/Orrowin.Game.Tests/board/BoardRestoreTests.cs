@@ -416,6 +416,52 @@ public sealed class BoardRestoreTests : BoardPlayTestBase
         Assert.Equal(objects, DrawnObject.GuidMap.Count);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Healing_the_last_dead_cell_announces_all_land_healed_only_when_no_dead_land_lies_under_fog(bool deadUnderFog)
+    {
+        MapData map = MapData.Load("Level_Isles_1");
+        if (deadUnderFog)
+        {
+            (int X, int Y) dead = Enumerable.Range(0, map.Width).SelectMany(x => Enumerable.Range(0, map.Height).Select(y => (x, y)))
+                .First(p => map.TileAt(MapTileLayerID.Death, p.x, p.y) is { DeadLevelValue: > 0 and < 49 });
+            SetTile(map, MapTileLayerID.Fog, dead.X, dead.Y, new TiledTile { FogGroup = FogGroupID.A });
+        }
+        Board board = Build("Level_Isles_1", map: map);
+        var healed = new List<Board>();
+        Cell.AllLandHealed += healed.Add;
+        try
+        {
+            foreach (Cell cell in board.DeadCells.ToList())
+            {
+                cell.DeathComponent!.InstantHeal(0f);
+                cell.DeathComponent!.Update(0f);
+            }
+            Assert.Empty(board.DeadCells);
+            Assert.Equal(deadUnderFog ? [] : new[] { board }, healed);
+        }
+        finally
+        {
+            Cell.AllLandHealed -= healed.Add;
+        }
+    }
+
+    [Theory]
+    [InlineData(FogGroupID.Key_A, true, false)]
+    [InlineData(FogGroupID.Key_Z, true, false)]
+    [InlineData(FogGroupID.WorkFog_1, false, true)]
+    [InlineData(FogGroupID.WorkFog_110, false, true)]
+    [InlineData(FogGroupID.NONE, false, false)]
+    [InlineData(FogGroupID.A, false, false)]
+    public void Dungeon_and_work_fog_groups_are_told_apart_up_to_their_edge_members(FogGroupID group, bool dungeon, bool work)
+    {
+        Assert.Equal((dungeon, work), (CloudDungeon.IsCloudDungeonFogId(group), CloudDungeon.IsWorkFogID(group)));
+        // The members just outside each range belong to neither.
+        Assert.False(CloudDungeon.IsCloudDungeonFogId(FogGroupID.Key_A - 1) || CloudDungeon.IsCloudDungeonFogId(FogGroupID.Key_Z + 1));
+        Assert.False(CloudDungeon.IsWorkFogID(FogGroupID.WorkFog_1 - 1) || CloudDungeon.IsWorkFogID(FogGroupID.WorkFog_110 + 1));
+    }
+
     private static IEnumerable<(int X, int Y)> EntityAnchors(MapData map)
     {
         for (int x = 0; x < map.Width; x++)

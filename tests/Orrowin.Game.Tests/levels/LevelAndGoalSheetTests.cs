@@ -146,4 +146,14 @@ public sealed class LevelAndGoalSheetTests : DataTestBase
         Assert.Equal((0, 0f), (level.AutoSaves, level.autoSaveElapsed));
         Assert.Contains(warnings, w => w.Contains("is marked \"Don't Save?\"", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_repeated_cinematics_id_is_reported_and_the_rows_after_it_still_load()
+    {
+        Sheet("_Data_Cinematics", "Cinematics ID,Level ID,Zoom\nC1,L1,2\nC1,L2,3\nC2,L3,4");
+        Orrowin.levels.hud.CinematicsDefinitions.Load();
+        Assert.Equal("L1 L3", string.Join(" ", Orrowin.levels.hud.CinematicsDefinitions.Rows.Values.Select(c => c.LevelId)));
+        Assert.True(Reported("重复的 Cinematics ID [C1]"), string.Join("\n", m_errors));
+        Orrowin.levels.hud.CinematicsDefinitions.ResetStatics();
+    }
 }

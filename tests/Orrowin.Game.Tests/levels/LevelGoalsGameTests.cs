@@ -96,6 +96,8 @@ public sealed class LevelGoalsGameTests : RealContentGameTestBase
         Level level = m_game.Game!.CurrentLevel!;
         Assert.Equal(("Level_Isles_1", LevelStateID.Playing), (level.ID, level.State));
         Assert.Equal(new[] { "1", "2", "3" }, level.Data.ActiveStarGoals.Select(g => g.LocalID));
+        CancellationToken? ended = level.GetLevelEndCancellationTokenSource();
+        Assert.False(ended!.Value.IsCancellationRequested);
 
         Goal merge = level.Data.GetGoal("1")!;
         merge.SatisfyOnce();
@@ -110,6 +112,9 @@ public sealed class LevelGoalsGameTests : RealContentGameTestBase
         Assert.Equal(GameStateID.InLevel, G.GameState);
         m_game.Seconds(1);
         m_game.UntilWorldMap();
+        // The level's end signal went out once: its asynchronous work stops, and nothing new can take it.
+        Assert.True(ended.Value.IsCancellationRequested);
+        Assert.Null(level.GetLevelEndCancellationTokenSource());
         Assert.Equal(1, LevelDataManager.LevelData["Level_Isles_1"].TimesLost);
         SaveData_LevelStats? stats = QoSaveLoad.LoadRecord<SaveData_LevelStats>("Level_Isles_1" + LevelData.k_levelDataTagSuffix);
         Assert.Equal(1, stats?.m_timesLost);

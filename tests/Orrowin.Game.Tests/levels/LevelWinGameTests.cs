@@ -141,12 +141,9 @@ public sealed class LevelWinGameTests : RealContentGameTestBase
         Assert.Equal(Level.ScoreStampFor(level.Points, level.Data), Hud.ShownStamp);
         Assert.Equal(level.Points > 0 ? 1f : 0f, Hud.Win_NewHighScoreStamp!.Alpha);
 
-        // A tap goes on to the bring-home menu with what the win offers: the progress reward earned and the goal reward.
+        // A tap goes on; with level rewards still locked there is no bring-home menu, and the win returns to the map.
         m_game.Tap(new System.Numerics.Vector2(640f, 360f));
-        Assert.Equal(LevelCompleteStateID.BringHomeMenu, level.CompletedState);
-        Assert.Equal(new[] { "Chest_Wood_2", "Premium_1_Root" }, Component_WUI_BringHomeMenu.LastOffered);
-        m_game.Frames(20);
-        m_game.Click("BlueButton");
+        Assert.Null(m_game.Host.FindFirst<Component_WUI_BringHomeMenu>());
         m_game.UntilWorldMap();
 
         // The return topped up the score but counted the win only once; the level's save is gone.

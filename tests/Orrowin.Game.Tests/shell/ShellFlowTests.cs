@@ -227,7 +227,8 @@ public sealed class ShellFlowTests : ShellTestBase
             AutoPlay = true,
         };
         GameBoot.Install(m_host, options);
-        // The stand-in answers on the thread pool: on a busy machine that can take a while of wall time.
+        // The stand-in answers on the thread pool: on a busy machine that can take a while of wall time, and the
+        // remote settings may come after the world map.
         var waited = System.Diagnostics.Stopwatch.StartNew();
         for (int i = 0; (i < 600 || waited.Elapsed < TimeSpan.FromSeconds(20)) && (G.GameState != GameStateID.WorldMap || Level.autoSaveInterval != 120f); i++)
         {

@@ -7,6 +7,8 @@ using Orrowin.foundation.presentation;
 using Orrowin.shell;
 using Orrowin.ui;
 
+using Orrowin.levels;
+
 namespace Orrowin.levels.hud;
 
 // The win screen: the heads-up display clears for it, the level-complete headline, the three stars that slam
@@ -214,7 +216,7 @@ public sealed partial class InLevel_UIEventHandler
             ShowChallengeComplete();
             return;
         }
-        if (ShouldShowBringHomeMenu(level.Data) && Current is { } hud)
+        if (Component_WUI_BringHomeMenu.ShouldShowFor(level) && Current is { } hud)
         {
             hud.ShowBringHomeMenu(level);
             return;
@@ -222,29 +224,11 @@ public sealed partial class InLevel_UIEventHandler
         level.BringHomeMenuDone();
     }
 
-    /// <summary>Whether the win offers rewards to bring home: the level has rewards, and rewards are unlocked once a level is won.</summary>
-    public static bool ShouldShowBringHomeMenu(LevelData data) =>
-        Component_WUI_BringHomeMenu.OfferedEntries(data).Count > 0 && LevelDataManager.GetNumLevelsWon() > 0;
+    /// <summary>The bring-home menu of the win; with no entry to offer the win goes straight on.</summary>
+    private void ShowBringHomeMenu(Level level) => Component_WUI_BringHomeMenu.TriggerBringHomeMenu(Host, level, DoneWithBringHomeMenuClicked);
 
-    private void ShowBringHomeMenu(Level level) => Component_WUI_BringHomeMenu.TriggerBringHomeMenu(level.Data, DoneWithBringHomeMenuClicked);
-
-    /// <summary>The player is done with the bring-home menu: the chosen rewards are kept and the win ends.</summary>
-    public void DoneWithBringHomeMenuClicked()
-    {
-        Level? level = Game.Instance?.CurrentLevel;
-        Orrowin.save.records.SaveData_BringHome? record = Component_WUI_BringHomeMenu.GetSaveDataObject();
-        if (record != null && level != null)
-        {
-            Component_WUI_BringHomeMenu.CurrentLevelRewardCount = record.m_drawnObjectsData?.Count ?? 0;
-            level.RewardsSavedToFile = true;
-            Orrowin.save.storage.QoSaveLoad.SaveBringHomeData(record);
-        }
-        else
-        {
-            Component_WUI_BringHomeMenu.CurrentLevelRewardCount = -1;
-        }
-        level?.BringHomeMenuDone();
-    }
+    /// <summary>The bring-home menu saved what the player chose (and charged for it): the win ends.</summary>
+    public void DoneWithBringHomeMenuClicked() => Game.Instance?.CurrentLevel?.BringHomeMenuDone();
 
     /// <summary>The challenge reward screen: the reward, its duplicate price and the time taken, with its button back.</summary>
     public static void ShowChallengeComplete()

@@ -44,8 +44,14 @@ public static class CinematicsDefinitions
         foreach (ExcelRow row in new ExcelTextDatabaseLoader(ExcelTextDatabase.kCinematics))
         {
             string id = LevelData.Cell(row, "Cinematics ID").cellData;
-            if (id.Length == 0 || Rows.ContainsKey(id))
+            if (id.Length == 0)
             {
+                continue;
+            }
+            if (Rows.ContainsKey(id))
+            {
+                // A repeated id keeps its first row; the rows after it still load.
+                GuiManager.ErrorMessage("填表错误: 重复的 Cinematics ID [" + id + "], 保留第一行 (sheet row " + row.SourceRow + ")");
                 continue;
             }
             Rows.Add(id, new CinematicsData

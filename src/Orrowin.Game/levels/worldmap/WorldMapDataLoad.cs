@@ -1,10 +1,12 @@
-using Orrowin.shell;
-
 namespace Orrowin.levels.worldmap;
 
-/// <summary>The world map's part of the game's data load; it reports until the world map replaces its body.</summary>
+/// <summary>The world map's part of the game's data load.</summary>
 public static class WorldMapDataLoad
 {
-    /// <summary>Step 35: the world map's tower counts.</summary>
-    public static void InitWorldMap() => DataLoadSeam.NotBuilt("the world map", "tower counts");
+    /// <summary>Step 35: the world map's content and its tower counts.</summary>
+    public static void InitWorldMap()
+    {
+        WorldMapManager.Init();
+        LevelUtils.InstallSceneCleanups();
+    }
 }

@@ -1,0 +1,151 @@
+using System.Numerics;
+using System.Text;
+
+namespace Orrowin.levels.worldmap;
+
+/// <summary>A level marker of the world map: the level, its challenge version (empty when none) and where it stands.</summary>
+public sealed record WorldMapNode(string Level, string Challenge, Vector2 Position);
+
+/// <summary>The dots of one unlock link, from the level that unlocks to the level it unlocks, in world units.</summary>
+public sealed record WorldMapPath(string From, string To, IReadOnlyList<Vector2> Points);
+
+/// <summary>An enemy tower: its type ("camp", "levelrewards", "star", "zore") and the level whose first win fells it.</summary>
+public sealed record WorldMapTower(string Type, string Level, Vector2 Position);
+
+/// <summary>
+/// The compiled world map "Levels/WorldMap": the camera bounds, the level markers, the unlock paths and the
+/// towers. The map editor's pixel coordinates become world units of 64 pixels, y pointing up. Little-endian:
+/// format (int32), bounds (4 × float32: x, y, width, height), then three counted lists (int32 count) of
+/// markers (level, challenge, x, y), paths (from, to, point count, points) and towers (type, level, x, y);
+/// texts are an int32 byte count and UTF-8 bytes.
+/// </summary>
+public sealed class WorldMapFormat
+{
+    public const int k_format = 1;
+    public const string k_resourceName = "Levels/WorldMap";
+    public const float k_pixelsPerUnit = 64f;
+    public const int k_maxCount = 4096;
+    public const int k_maxTextBytes = 256;
+    public static readonly string[] s_towerTypes = { "camp", "levelrewards", "star", "zore" };
+
+    /// <summary>The camera rectangle: x, y of its lower left corner, width, height.</summary>
+    public Vector4 Bounds;
+    public List<WorldMapNode> Nodes { get; } = new();
+    public List<WorldMapPath> Paths { get; } = new();
+    public List<WorldMapTower> Towers { get; } = new();
+
+    /// <summary>A map editor point (pixels, y down) in world units (y up).</summary>
+    public static Vector2 ToWorld(float px, float py) => new(px / k_pixelsPerUnit, -py / k_pixelsPerUnit);
+
+    public byte[] Write()
+    {
+        using var stream = new MemoryStream();
+        using (var w = new BinaryWriter(stream, Encoding.UTF8, leaveOpen: true))
+        {
+            w.Write(k_format);
+            w.Write(Bounds.X);
+            w.Write(Bounds.Y);
+            w.Write(Bounds.Z);
+            w.Write(Bounds.W);
+            w.Write(Nodes.Count);
+            foreach (WorldMapNode n in Nodes)
+            {
+                Text(w, n.Level);
+                Text(w, n.Challenge);
+                w.Write(n.Position.X);
+                w.Write(n.Position.Y);
+            }
+            w.Write(Paths.Count);
+            foreach (WorldMapPath p in Paths)
+            {
+                Text(w, p.From);
+                Text(w, p.To);
+                w.Write(p.Points.Count);
+                foreach (Vector2 point in p.Points)
+                {
+                    w.Write(point.X);
+                    w.Write(point.Y);
+                }
+            }
+            w.Write(Towers.Count);
+            foreach (WorldMapTower t in Towers)
+            {
+                Text(w, t.Type);
+                Text(w, t.Level);
+                w.Write(t.Position.X);
+                w.Write(t.Position.Y);
+            }
+        }
+        return stream.ToArray();
+    }
+
+    /// <summary>Reads a compiled map; a truncated or foreign file fails with <see cref="InvalidDataException"/>.</summary>
+    public static WorldMapFormat Read(byte[] data)
+    {
+        try
+        {
+            using var r = new BinaryReader(new MemoryStream(data, writable: false), Encoding.UTF8);
+            int format = r.ReadInt32();
+            if (format != k_format)
+            {
+                throw new InvalidDataException("world map format " + format + ", expected " + k_format);
+            }
+            var map = new WorldMapFormat { Bounds = new Vector4(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle()) };
+            int nodes = Count(r);
+            for (int i = 0; i < nodes; i++)
+            {
+                map.Nodes.Add(new WorldMapNode(Text(r), Text(r), new Vector2(r.ReadSingle(), r.ReadSingle())));
+            }
+            int paths = Count(r);
+            for (int i = 0; i < paths; i++)
+            {
+                string from = Text(r);
+                string to = Text(r);
+                int n = Count(r);
+                var points = new Vector2[n];
+                for (int k = 0; k < n; k++)
+                {
+                    points[k] = new Vector2(r.ReadSingle(), r.ReadSingle());
+                }
+                map.Paths.Add(new WorldMapPath(from, to, points));
+            }
+            int towers = Count(r);
+            for (int i = 0; i < towers; i++)
+            {
+                map.Towers.Add(new WorldMapTower(Text(r), Text(r), new Vector2(r.ReadSingle(), r.ReadSingle())));
+            }
+            return map;
+        }
+        catch (EndOfStreamException e)
+        {
+            throw new InvalidDataException("the world map ends early", e);
+        }
+    }
+
+    private static int Count(BinaryReader r)
+    {
+        int n = r.ReadInt32();
+        if (n < 0 || n > k_maxCount)
+        {
+            throw new InvalidDataException("a world map list of " + n + " entries");
+        }
+        return n;
+    }
+
+    private static void Text(BinaryWriter w, string text)
+    {
+        byte[] bytes = Encoding.UTF8.GetBytes(text);
+        w.Write(bytes.Length);
+        w.Write(bytes);
+    }
+
+    private static string Text(BinaryReader r)
+    {
+        int n = r.ReadInt32();
+        if (n < 0 || n > k_maxTextBytes)
+        {
+            throw new InvalidDataException("a world map text of " + n + " bytes");
+        }
+        return Encoding.UTF8.GetString(r.ReadBytes(n));
+    }
+}

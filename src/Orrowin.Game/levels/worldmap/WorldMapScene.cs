@@ -1,0 +1,225 @@
+using System.Numerics;
+using Orrowin.Engine;
+using Orrowin.Engine.Input;
+using Orrowin.Engine.Rendering;
+using Orrowin.foundation.presentation;
+using Orrowin.shell;
+using Orrowin.ui;
+
+namespace Orrowin.levels.worldmap;
+
+/// <summary>
+/// Builds the world-map scene from the compiled map: the camera held to the map's bounds, the land, the unlock
+/// paths as dots (a path toward a locked level ends in a lock mark), one marker per placed level, the towers,
+/// the pawn, the guide's and the camp's arrows, the heads-up display and the level panel.
+/// </summary>
+public static class WorldMapScene
+{
+    public const string k_layer = "WorldMap";
+    public const float k_cameraSize = CameraManager.k_worldMapSize;
+    public const float k_dotSpacing = 0.32f;
+
+    private static readonly Color s_sky = new(96, 160, 205);
+    private static readonly Color s_land = new(110, 176, 92);
+    private static readonly Color s_dot = new(250, 240, 210);
+
+    /// <summary>The path objects by the level they lead to, redrawn whenever the map reveals levels.</summary>
+    private sealed class PathView
+    {
+        public required WorldMapPath Path;
+        public required SceneObject Root;
+        public required SceneObject LockMark;
+    }
+
+    private static readonly List<PathView> s_paths = new();
+
+    public static WorldMapManager Build(GameHost host, WorldMapFormat? map)
+    {
+        if (host.GetModule<RenderModule>() is { } render)
+        {
+            render.SetSortingLayers(new[] { k_layer });
+        }
+        s_paths.Clear();
+        // The felled towers are counted again at every arrival, so a win just made counts at once.
+        WorldMapManager.Init();
+        LevelDataManager.ReTallyNumStarsEarned();
+        map ??= WorldMapManager.MapContent ?? new WorldMapFormat { Bounds = new Vector4(0f, -12f, 30f, 12f) };
+        var bounds = new Rect(map.Bounds.X, map.Bounds.Y, map.Bounds.Z, map.Bounds.W);
+
+        var cameraObject = new SceneObject(host, "Main Camera");
+        cameraObject.Transform.Position = new Vector3(bounds.X + 5f, bounds.Y + bounds.Height / 2f, CameraManager.k_cameraZ);
+        cameraObject.AddComponent(new OrthoCamera { Size = k_cameraSize, Background = s_sky });
+        CameraManager camera = cameraObject.AddComponent<CameraManager>();
+
+        var land = new SceneObject(host, "Terrain");
+        land.Transform.Position = new Vector3(bounds.X + bounds.Width / 2f, bounds.Y + bounds.Height / 2f, 5f);
+        land.AddComponent(new ShapeRenderer { Kind = ShapeKind.Rect, Size = new Vector2(bounds.Width, bounds.Height * 0.82f), Color = s_land, CornerRadius = 40f, SortingLayer = k_layer, OrderInLayer = -100 });
+
+        var pathRoot = new SceneObject(host, "Paths");
+        foreach (WorldMapPath path in map.Paths)
+        {
+            s_paths.Add(CreatePath(host, pathRoot, path));
+        }
+        foreach (WorldMapTower tower in map.Towers)
+        {
+            CreateTower(host, tower);
+        }
+
+        var container = new SceneObject(host, "Locations");
+        var locations = new Dictionary<string, WorldMapLocation>(StringComparer.Ordinal);
+        foreach (WorldMapNode node in map.Nodes)
+        {
+            locations[node.Level] = WorldMapLocation.Create(host, container, node);
+        }
+
+        var pawn = new SceneObject(host, "MarkerPawn");
+        pawn.Transform.Position = new Vector3(bounds.X + 3f, bounds.Y + bounds.Height / 2f, -1f);
+        pawn.AddComponent(new ShapeRenderer { Kind = ShapeKind.Polygon, Points = new[] { new Vector2(-0.2f, 0.25f), new Vector2(0.2f, 0.25f), new Vector2(0f, -0.22f) }, Color = new Color(220, 60, 60), OutlineColor = Color.White, SortingLayer = k_layer, OrderInLayer = 40 });
+
+        var managerObject = new SceneObject(host, "WorldMapManager");
+        managerObject.SetActive(false);
+        WorldMapManager manager = managerObject.AddComponent<WorldMapManager>();
+        manager.levelContainer = container;
+        manager.markerPawn = pawn;
+        manager.cameraManager = camera;
+        manager.bounds = bounds;
+        manager.EzrasLevel = locations.GetValueOrDefault(WorldMapManager.k_guideLevel);
+        manager.Location_Home = locations.GetValueOrDefault(Globals.k_homeLevelID);
+        if (manager.EzrasLevel != null)
+        {
+            manager.EzrasLevelArrow = CreateArrow(host, manager.EzrasLevel.SceneObject, "EzrasLevelArrow", new Color(255, 220, 60));
+        }
+        if (manager.Location_Home != null)
+        {
+            manager.CampLevelArrow = CreateArrow(host, manager.Location_Home.SceneObject, "CampLevelArrow", new Color(255, 160, 60));
+            manager.CampLevelArrow.SetActive(false);
+        }
+        manager.LevelInfoPanelScript = Component_WUI_LevelInfoPanel.Create(host);
+        manager.Hud = WorldMap_UIEventHandler.Create(host, manager);
+        // The settings button of the map's heads-up display, the same one the boards have.
+        Orrowin.save.storage.cloud.HUD_SettingsButton.Create(host);
+        managerObject.SetActive(true);
+        RefreshPaths(manager);
+
+        if (host.GetModule<InputModule>() is { } input)
+        {
+            InputManager.Attach(input);
+        }
+        new SceneObject(host, "GuiManager").AddComponent<GuiManager>();
+        return manager;
+    }
+
+    private static PathView CreatePath(GameHost host, SceneObject parent, WorldMapPath path)
+    {
+        var root = new SceneObject(host, "Path_" + path.From + "_" + path.To, parent);
+        Vector2 last = path.Points.Count > 0 ? path.Points[^1] : Vector2.Zero;
+        // Dots along the polyline, leaving the ends free for the markers.
+        float carried = 0.5f;
+        for (int i = 1; i < path.Points.Count; i++)
+        {
+            Vector2 a = path.Points[i - 1], b = path.Points[i];
+            float length = Vector2.Distance(a, b);
+            for (float d = carried; d < length; d += k_dotSpacing)
+            {
+                Vector2 p = Vector2.Lerp(a, b, d / length);
+                if (Vector2.Distance(p, last) < 0.5f)
+                {
+                    break;
+                }
+                var dot = new SceneObject(host, "Dot", root);
+                dot.Transform.Position = new Vector3(p, 1f);
+                dot.AddComponent(new ShapeRenderer { Kind = ShapeKind.Circle, Size = new Vector2(0.09f, 0.09f), Color = s_dot, SortingLayer = k_layer, OrderInLayer = -10 });
+                carried = d + k_dotSpacing - length;
+            }
+        }
+        var lockMark = new SceneObject(host, "LockMark", root);
+        Vector2 before = path.Points.Count > 1 ? path.Points[^2] : last;
+        Vector2 direction = Vector2.Normalize(last - before + new Vector2(1e-4f, 0f));
+        lockMark.Transform.Position = new Vector3(last - direction * 0.55f, 0.5f);
+        lockMark.AddComponent(new ShapeRenderer { Kind = ShapeKind.Rect, Size = new Vector2(0.22f, 0.2f), Color = new Color(60, 50, 70), OutlineColor = new Color(230, 210, 120), CornerRadius = 3f, SortingLayer = k_layer, OrderInLayer = -5 });
+        var shackle = new SceneObject(host, "Shackle", lockMark);
+        shackle.Transform.LocalPosition = new Vector3(0f, 0.13f, 0f);
+        shackle.AddComponent(new ShapeRenderer { Kind = ShapeKind.Circle, Size = new Vector2(0.16f, 0.16f), Filled = false, OutlineColor = new Color(230, 210, 120), Color = new Color(0, 0, 0, 0), SortingLayer = k_layer, OrderInLayer = -6 });
+        return new PathView { Path = path, Root = root, LockMark = lockMark };
+    }
+
+    /// <summary>
+    /// A path shows while the level it starts from shows; it ends in a lock mark while the level it leads to is
+    /// locked. A path toward a secret level stays hidden until that level is open.
+    /// </summary>
+    public static void RefreshPaths(WorldMapManager manager)
+    {
+        foreach (PathView view in s_paths)
+        {
+            if (view.Root.IsDestroyed)
+            {
+                continue;
+            }
+            WorldMapLocation? from = manager.worldMapLocationById.GetValueOrDefault(view.Path.From);
+            WorldMapLocation? to = manager.worldMapLocationById.GetValueOrDefault(view.Path.To);
+            bool fromShows = from is { IsDestroyed: false } && from.ShouldBeVisible();
+            bool toOpen = to is { IsDestroyed: false } && to.Unlocked;
+            bool secret = to != null && to.IsSecret && !toOpen;
+            view.Root.SetActive(fromShows && !secret);
+            view.LockMark.SetActive(!toOpen);
+        }
+    }
+
+    /// <summary>Whether the path into a level shows and whether it ends in a lock mark (for the screen and tests).</summary>
+    public static (bool Shows, bool Locked)? PathState(string to)
+    {
+        foreach (PathView view in s_paths)
+        {
+            if (view.Path.To == to && !view.Root.IsDestroyed)
+            {
+                return (view.Root.ActiveSelf, view.LockMark.ActiveSelf);
+            }
+        }
+        return null;
+    }
+
+    private static void CreateTower(GameHost host, WorldMapTower tower)
+    {
+        var obj = new SceneObject(host, "Tower_" + tower.Type + "_" + tower.Level);
+        obj.Transform.Position = new Vector3(tower.Position, 0.8f);
+        obj.AddComponent(new Component_VadodadTower { Type = tower.Type, LevelId = tower.Level });
+    }
+
+    private static SceneObject CreateArrow(GameHost host, SceneObject parent, string name, Color color)
+    {
+        var arrow = new SceneObject(host, name, parent);
+        arrow.Transform.LocalPosition = new Vector3(0f, 1.05f, -0.5f);
+        arrow.AddComponent(new ShapeRenderer { Kind = ShapeKind.Polygon, Points = new[] { new Vector2(-0.18f, 0.2f), new Vector2(0.18f, 0.2f), new Vector2(0f, -0.14f) }, Color = color, OutlineColor = new Color(80, 50, 0), SortingLayer = k_layer, OrderInLayer = 45 });
+        host.GetModule<Orrowin.Engine.Tweens.TweenModule>()?.PunchPosition(arrow, new Vector2(0f, 0.12f), 1.2f).SetLoops(-1, Orrowin.Engine.Tweens.LoopType.Restart);
+        return arrow;
+    }
+
+    public static void ResetStatics() => s_paths.Clear();
+}
+
+/// <summary>An enemy tower of the world map: standing until its level is won, then fallen.</summary>
+public sealed class Component_VadodadTower : Component
+{
+    public string Type = "";
+    public string LevelId = "";
+    private ShapeRenderer? m_shape;
+
+    public bool Fallen => WorldMapManager.IsLevelCompleted(LevelId);
+
+    protected override void Start()
+    {
+        m_shape = SceneObject.AddComponent(new ShapeRenderer { Kind = ShapeKind.Rect, SortingLayer = WorldMapScene.k_layer, OrderInLayer = 5, OutlineColor = new Color(30, 20, 40) });
+        Refresh();
+    }
+
+    public void Refresh()
+    {
+        if (m_shape == null)
+        {
+            return;
+        }
+        bool fallen = Fallen;
+        m_shape.Size = fallen ? new Vector2(0.5f, 0.16f) : new Vector2(0.24f, 0.62f);
+        m_shape.Color = fallen ? new Color(120, 110, 110) : Type == WorldMapManager.k_towerLevelRewards ? new Color(120, 60, 150) : new Color(80, 40, 90);
+    }
+}

@@ -1,0 +1,450 @@
+using System.Numerics;
+using Orrowin.economy;
+using Orrowin.Game.Tests.Driver;
+using Orrowin.levels;
+using Orrowin.levels.goals;
+using Orrowin.levels.worldmap;
+using Orrowin.shell;
+
+namespace Orrowin.Game.Tests.levels.worldmap;
+
+/// <summary>The world map on the real content, played through the booted game: taps, entries, wins, quits.</summary>
+[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
+public sealed class WorldMapGameTests
+{
+    private static WorldMapManager Map => WorldMapManager.Instance!;
+
+    private static WorldMapLocation Location(string id) => Map.GetLocationForLevelID(id) ?? throw new InvalidOperationException("no location " + id);
+
+    /// <summary>Taps a location's marker where the camera shows it.</summary>
+    private static void TapLocation(GameDriver game, string id, int hold = 2)
+    {
+        game.Until(() => CameraManager.Instance is { } c && c.IsIdle(), "the camera to settle", 600);
+        Vector2 at = game.Camera.WorldToScreen(Location(id).Transform.Position);
+        game.Tap(at, hold);
+    }
+
+    /// <summary>Completes the star goals and the win condition of the current level, taps through its win sequence.</summary>
+    private static void WinToTheTally(GameDriver game)
+    {
+        Level level = game.Game!.CurrentLevel!;
+        foreach (Goal goal in level.Data.ActiveStarGoals.ToList())
+        {
+            goal.Skip();
+        }
+        game.Game.LevelCompleted();
+        game.Until(() => level.m_pointsTallyState == PointsTallyStateID.WaitForContinueTap, "the continue tap", 60 * 60);
+        game.Tap(new Vector2(640f, 360f));
+    }
+
+    private static void WinCurrentLevel(GameDriver game)
+    {
+        WinToTheTally(game);
+        game.UntilWorldMap();
+        game.Until(() => Map.RevealDone, "the reveal", 600);
+    }
+
+    [Fact]
+    public void A_newcomer_starts_on_the_map_enters_by_a_double_tap_wins_and_sees_the_next_level_revealed()
+    {
+        using GameDriver game = GameDriver.Start();
+        game.UntilWorldMap();
+        game.Frames(5);
+
+        // Only the guide's level shows, with its arrow and a path to a lock mark; no pawn yet.
+        Assert.True(Location("Level_Start_1").SceneObject.ActiveInHierarchy);
+        Assert.False(Location("Level_Start_2").SceneObject.ActiveSelf);
+        Assert.False(Location(Globals.k_homeLevelID).SceneObject.ActiveSelf);
+        Assert.True(Map.EzrasLevelArrow!.ActiveSelf);
+        Assert.False(Map.IsPawnShowing);
+        Assert.Equal((true, true), WorldMapScene.PathState("Level_Start_2"));
+        Assert.Equal((false, true), WorldMapScene.PathState("Level_Isles_1"));
+
+        // A tap opens the panel; a second tap within 0.6 s enters (a free level: nothing charged).
+        int energy = Currencies.Energy;
+        TapLocation(game, "Level_Start_1");
+        Component_WUI_LevelInfoPanel panel = Map.LevelInfoPanelScript!;
+        Assert.True(panel.IsShowingFor("Level_Start_1"));
+        Assert.Equal("Play", panel.PlayButton!.Text);
+        Assert.Equal("", panel.Label_Cost!.Text);
+        Assert.False(Map.EzrasLevelArrow.ActiveSelf);
+        game.Frames(3);
+        TapLocation(game, "Level_Start_1");
+        game.UntilInLevel();
+        Assert.Equal("Level_Start_1", game.Game!.CurrentLevel!.ID);
+        Assert.Equal(energy, Currencies.Energy);
+
+        // The win returns to the map: the won node fills its star, the next level slides out and its panel opens.
+        WinCurrentLevel(game);
+        Assert.Equal(["Level_Start_2"], Map.LastRevealed);
+        Assert.True(Location("Level_Start_2").SceneObject.ActiveSelf);
+        Assert.Equal(1, Location("Level_Start_1").CompletionBursts);
+        Assert.Equal(1, Location("Level_Start_1").m_starSet!.FilledCount);
+        Assert.Equal(0, Location("Level_Start_1").DeadLevel);
+        Assert.Equal("\u2605 1", Map.Hud!.Label_StarCount!.Text);
+        Assert.True(Map.LevelInfoPanelScript!.IsShowingFor("Level_Start_2"));
+        Assert.Equal((true, false), WorldMapScene.PathState("Level_Start_2"));
+        Assert.True(game.Audio!.Plays.Any(p => p.Clip.Contains("Unlock", StringComparison.OrdinalIgnoreCase)), string.Join(",", game.Audio.Plays.Select(p => p.Clip)));
+        game.Seconds(1.0);
+        Assert.True(Map.IsPawnShowing);
+        Assert.True(Map.IsPawnAtLocation(Location("Level_Start_2")));
+
+        // Play charges the level's cost.
+        energy = Currencies.Energy;
+        Map.LevelInfoPanelScript.PlayButton!.Click();
+        game.UntilInLevel();
+        Assert.Equal(energy - 1, Currencies.Energy);
+        Assert.Equal("Level_Start_2", game.Game!.CurrentLevel!.ID);
+    }
+
+    /// <summary>Wins the guide's level from a fresh start, through taps, and waits for its reveal.</summary>
+    private static void WinFirstLevel(GameDriver game)
+    {
+        game.UntilWorldMap();
+        game.Frames(5);
+        TapLocation(game, "Level_Start_1");
+        Map.LevelInfoPanelScript!.PlayButton!.Click();
+        game.UntilInLevel();
+        WinCurrentLevel(game);
+    }
+
+    [Fact]
+    public void Leaving_by_the_options_keeps_the_level_in_progress_at_a_raised_cost_until_a_reset_or_a_defeat()
+    {
+        using GameDriver game = GameDriver.Start();
+        WinFirstLevel(game);
+        Map.LevelInfoPanelScript!.PlayButton!.Click();
+        game.UntilInLevel();
+
+        // The options' world button leaves the level with its save.
+        game.Click("OptionsButton");
+        Assert.False(game.Host.FindAll<Orrowin.Engine.Ui.UiButton>().First(b => b.SceneObject.Name == "CampButton" && b.SceneObject.ActiveInHierarchy).Interactable);
+        game.Click("WorldButton");
+        game.UntilWorldMap();
+        game.Frames(5);
+        Assert.True(Location("Level_Start_2").InProgressTextShowing);
+        Assert.True(Map.IsPawnAtLocation(Location("Level_Start_2")));
+        TapLocation(game, "Level_Start_2");
+        Component_WUI_LevelInfoPanel panel = Map.LevelInfoPanelScript!;
+        Assert.Equal("Continue", panel.PlayButton!.Text);
+        Assert.Equal("\u26A1 2", panel.Label_Cost!.Text);
+        Assert.True(panel.ResetBtn!.SceneObject.ActiveSelf);
+
+        // The reset costs 1 energy and drops the save.
+        int energy = Currencies.Energy;
+        panel.ResetBtn.Click();
+        game.Frames(3);
+        game.Click("BlueButton");
+        game.Frames(3);
+        Assert.Equal(energy - 1, Currencies.Energy);
+        Assert.False(WorldMapManager.LevelSaveFileExists("Level_Start_2"));
+        Assert.False(Location("Level_Start_2").InProgressTextShowing);
+        Assert.Equal("Play", panel.PlayButton.Text);
+        Assert.Equal("\u26A1 1", panel.Label_Cost.Text);
+
+        // A defeat returns to the map with the level still open and no save left.
+        panel.PlayButton.Click();
+        game.UntilInLevel();
+        game.Game!.Defeated();
+        game.Until(() => game.State == GameStateID.WorldMap, "the defeat's return", 60 * 25);
+        game.Frames(5);
+        Assert.True(Location("Level_Start_2").Unlocked);
+        Assert.True(Location("Level_Start_2").SceneObject.ActiveSelf);
+        Assert.False(WorldMapManager.LevelSaveFileExists("Level_Start_2"));
+        Assert.Equal(1, LevelDataManagerRow("Level_Start_2").TimesLost);
+    }
+
+    private static LevelData LevelDataManagerRow(string id) => LevelDataManager.LevelData[id];
+
+    [Fact]
+    public void Quitting_and_starting_again_brings_back_the_map_and_then_the_level_left()
+    {
+        using GameDriver game = GameDriver.Start();
+        WinFirstLevel(game);
+        game.Seconds(1.5);
+        Vector3 camera = CameraManager.Instance!.Position;
+
+        // Quit on the map: nodes, stars, the pawn and the camera come back.
+        game.Restart();
+        game.UntilWorldMap();
+        game.Frames(5);
+        Assert.True(Location("Level_Start_2").SceneObject.ActiveSelf);
+        Assert.Equal(1, Location("Level_Start_1").m_starSet!.FilledCount);
+        Assert.Equal("\u2605 1", Map.Hud!.Label_StarCount!.Text);
+        Assert.True(Map.IsPawnShowing);
+        Assert.Empty(Map.LastRevealed);
+        Assert.True(Vector3.Distance(camera, CameraManager.Instance!.Position) < 0.5f, "camera " + camera + " then " + CameraManager.Instance!.Position);
+
+        // Quit inside a level: the start resumes it, and the map then has its pawn there.
+        TapLocation(game, "Level_Start_2");
+        Map.LevelInfoPanelScript!.PlayButton!.Click();
+        game.UntilInLevel();
+        game.Frames(10);
+        game.Restart();
+        game.UntilInLevel();
+        Assert.Equal("Level_Start_2", game.Game!.CurrentLevel!.ID);
+        game.Click("OptionsButton");
+        game.Click("WorldButton");
+        game.UntilWorldMap();
+        game.Frames(5);
+        Assert.True(Map.IsPawnAtLocation(Location("Level_Start_2")));
+        Assert.True(Location("Level_Start_2").InProgressTextShowing);
+    }
+
+    private static string LevelSave(int mapVersion) => new Orrowin.save.records.SaveData_Level { m_mapVersion = mapVersion }.Export().WriteToJson();
+
+    [Fact]
+    public void Entering_refuses_an_unaffordable_level_and_an_outdated_save_without_charging_and_enters_an_old_camp()
+    {
+        using GameDriver game = GameDriver.Start();
+        game.UntilWorldMap();
+        game.Frames(5);
+        var asked = new List<int>();
+        WorldMapManager.ShowNotEnoughEnergyDialog = asked.Add;
+        Map.mostRecentLevelId = "Level_Start_1";
+
+        // Not enough energy: the dialog with the charge, false, nothing charged, the most recent level kept.
+        Currencies.Energy = 0;
+        Assert.False(WorldMapManager.TryEnterLevelAndChargeProperEnergyCost("Level_Start_2", true, null, null, 0, 0));
+        Assert.Equal([1], asked);
+        Assert.Equal("Level_Start_1", Map.mostRecentLevelId);
+        Assert.Equal(GameStateID.WorldMap, game.State);
+
+        // A save of another map version: dropped with the level-updated dialog, nothing charged.
+        Currencies.Energy = 3;
+        Orrowin.save.storage.QoSaveLoad.SaveLevel("Level_Start_2", LevelSave(0));
+        Assert.True(WorldMapManager.LevelSaveFileExists("Level_Start_2"));
+        Assert.False(WorldMapManager.TryEnterLevelAndChargeProperEnergyCost("Level_Start_2", true, null, Location("Level_Start_1"), 0, 0));
+        Assert.Equal(3, Currencies.Energy);
+        Assert.Contains("Level_Start_2", Level.DeletedSaves);
+        Assert.False(WorldMapManager.LevelSaveFileExists("Level_Start_2"));
+        game.Frames(3);
+        Assert.Contains(game.Host.FindAll<Orrowin.Engine.Ui.UiLabel>(), l => l.Text == "Level updated" && l.SceneObject.ActiveInHierarchy);
+
+        // A camp saved before map versions were recorded is reported and entered with its save.
+        Orrowin.save.storage.QoSaveLoad.SaveCamp(Globals.k_homeLevelID, LevelSave(-1));
+        Assert.True(WorldMapManager.TryEnterLevelAndChargeProperEnergyCost(Globals.k_homeLevelID, true, null, null, 0, 0));
+        Assert.Contains(game.Log, l => l.Text.Contains("Camp had an unexpected version number: -1. Expected 1", StringComparison.Ordinal));
+        game.UntilInLevel();
+        Assert.Equal(Globals.k_homeLevelID, game.Game!.CurrentLevel!.ID);
+        Assert.DoesNotContain(Globals.k_homeLevelID, Level.DeletedSaves);
+    }
+
+    [Fact]
+    public void A_disconnected_save_store_refuses_the_entry_before_any_charge()
+    {
+        var store = new Orrowin.Game.Tests.save.TestSyncManager();
+        using GameDriver game = GameDriver.Start(new GameDriverOptions { SyncManager = () => store });
+        game.UntilWorldMap();
+        Currencies.Energy = 3;
+        store.Connected = false;
+        Assert.False(WorldMapManager.TryEnterLevelAndChargeProperEnergyCost("Level_Start_2", true, null, null, 0, 0));
+        Assert.Equal(3, Currencies.Energy);
+        Assert.Equal(GameStateID.WorldMap, game.State);
+    }
+
+    [Theory]
+    [InlineData(0.5, true)]
+    [InlineData(0.7, false)]
+    public void A_second_tap_enters_only_within_the_double_tap_time(double secondsApart, bool enters)
+    {
+        using GameDriver game = GameDriver.Start();
+        game.UntilWorldMap();
+        game.Frames(5);
+        TapLocation(game, "Level_Start_1");
+        Assert.True(Map.LevelInfoPanelScript!.IsShowingFor("Level_Start_1"));
+        game.Seconds(secondsApart - 3 * GameDriver.k_frame);
+        Vector2 at = game.Camera.WorldToScreen(Location("Level_Start_1").Transform.Position);
+        game.Tap(at);
+        game.Frames(3);
+        Assert.Equal(enters ? GameStateID.LoadingLevel : GameStateID.WorldMap, game.State is GameStateID.InLevel ? GameStateID.LoadingLevel : game.State);
+    }
+
+    /// <summary>Enters a level from its panel's play button and wins it.</summary>
+    private static void PlayAndWin(GameDriver game, string id)
+    {
+        Map.LevelClicked(id);
+        Assert.True(Map.LevelInfoPanelScript!.IsShowingFor(id));
+        Map.LevelInfoPanelScript.PlayButton!.Click();
+        game.UntilInLevel();
+        Assert.Equal(id, game.Game!.CurrentLevel!.ID);
+        WinCurrentLevel(game);
+    }
+
+    [Fact]
+    public void The_road_counts_down_to_the_camp_which_opens_after_the_fourth_level_with_its_arrows()
+    {
+        using GameDriver game = GameDriver.Start();
+        WinFirstLevel(game);
+        WorldMap_UIEventHandler hud = Map.Hud!;
+        Assert.False(hud.CampLabel!.SceneObject.ActiveSelf);
+
+        // Before the camp opens its button explains, and is greyed.
+        Assert.Equal(WorldMap_UIEventHandler.k_campButtonGreyed, hud.CampButton!.Color);
+        hud.CampButton.Click();
+        game.Frames(3);
+        Assert.Contains(Orrowin.foundation.presentation.PopupManager.ModalDialogs.Append(Orrowin.foundation.presentation.PopupManager.CurrentDefinition),
+            d => d is Orrowin.foundation.presentation.ModalGeneric1ButtonDefinition { HeaderText: "The camp is not open yet" });
+
+        PlayAndWin(game, "Level_Start_2");
+        Assert.Equal(["Level_Start_3"], Map.LastRevealed);
+        Assert.True(Location("Level_Isles_1").SceneObject.ActiveSelf);
+        Assert.Equal("Win 2 more levels to open the camp", Map.Hud!.CampLabel!.Text);
+        PlayAndWin(game, "Level_Start_3");
+        Assert.Equal("Win 1 more level to open the camp", Map.Hud!.CampLabel!.Text);
+        PlayAndWin(game, "Level_Start_4");
+
+        // The camp appears where it stands, with the arrow at it and at the camp button.
+        Assert.Equal(["Level_Home", "Level_Grasslands_1"], Map.LastRevealed);
+        Assert.True(Location(Globals.k_homeLevelID).SceneObject.ActiveSelf);
+        Assert.True(Map.CampLevelArrow!.ActiveSelf);
+        Assert.False(Map.Hud!.CampLabel!.SceneObject.ActiveSelf);
+        Assert.True(WorldMapManager.AreAllTowersDestroyed(WorldMapManager.k_towerCamp));
+        game.Restart();
+        game.UntilWorldMap();
+        game.Frames(5);
+        Assert.True(Map.Hud!.CampArrowShowing);
+        Map.Hud.CampButton!.Click();
+        Assert.True(Map.LevelInfoPanelScript!.IsShowingFor(Globals.k_homeLevelID));
+        Assert.False(Map.Hud.CampArrowShowing);
+        Assert.False(Map.LevelInfoPanelScript.ResetBtn!.SceneObject.ActiveSelf);
+        Map.LevelInfoPanelScript.PlayButton!.Click();
+        game.UntilInLevel();
+        Assert.Equal(Globals.k_homeLevelID, game.Game!.CurrentLevel!.ID);
+    }
+
+    [Fact]
+    public void Once_level_rewards_are_unlocked_a_win_offers_the_bring_home_menu_and_charges_its_gems_with_the_save()
+    {
+        using GameDriver game = GameDriver.Start();
+        WinUntilTheBringHomeMenu(game);
+        Assert.Equal(GameStateID.InLevel, game.State);
+        Assert.NotEmpty(Component_WUI_BringHomeMenu.WUI_MenuItems);
+        int gems = Currencies.Premium;
+        foreach (Component_WUI_BringHomeMenuItem item in Component_WUI_BringHomeMenu.WUI_MenuItems.ToList())
+        {
+            item.Button!.Click();
+        }
+        long reserved = Component_WUI_BringHomeMenu.ReservedCost(CurrencyID.Premium);
+        Assert.Equal(25, reserved);
+        Assert.Equal(gems, Currencies.Premium);
+        int saved = Component_WUI_BringHomeMenu.GetSelectedItems().Sum(i => i.m_drawnObjectInstance != null ? 1 : i.m_count);
+        Assert.True(saved > 0);
+
+        int before = Orrowin.save.storage.QoSaveLoad.LoadBringHomeRecord()?.m_drawnObjectsData?.Count ?? 0;
+        game.Click("DoneWithBringHomeMenu");
+        game.UntilWorldMap();
+        Assert.Equal(gems - reserved, Currencies.Premium);
+        Orrowin.save.records.SaveData_BringHome record = Orrowin.save.storage.QoSaveLoad.LoadBringHomeRecord()!;
+        Assert.Equal(before + saved, record.m_drawnObjectsData!.Count);
+        Assert.Contains(record.m_drawnObjectsData, o => o.m_prefabName == "Premium_2_Root");
+        Assert.Equal(before + saved, Component_WUI_BringHomeMenu.CurrentLevelRewardCount);
+        Assert.True(LevelDataManager.LevelData["Level_Grasslands_2"].EverCompleted);
+    }
+
+    /// <summary>Wins the road and the grasslands up to the level that unlocks level rewards, then wins one more to its menu.</summary>
+    private static void WinUntilTheBringHomeMenu(GameDriver game)
+    {
+        WinFirstLevel(game);
+        foreach (string id in new[] { "Level_Start_2", "Level_Start_3", "Level_Start_4", "Level_Grasslands_1" })
+        {
+            PlayAndWin(game, id);
+        }
+        Assert.False(WorldMapManager.UnlockedRewardsYet);
+        // The dead end holds the challenge while it is open: its trophy, and the panel's challenge block.
+        Assert.Equal("Level_Isles_Challenge_1", Location("Level_Grasslands_2").ActiveLevelID);
+        Assert.Equal("ChallengeTrophy_0", Location("Level_Grasslands_2").ChallengeTrophy);
+        Map.LevelClicked(Location("Level_Grasslands_2"));
+        Assert.Equal("Play Challenge", Map.LevelInfoPanelScript!.PlayButton!.Text);
+        Assert.Contains("Time Limit", Map.LevelInfoPanelScript.Label_Rewards!.Text, StringComparison.Ordinal);
+        PlayAndWin(game, "Level_Grasslands_3");
+        Assert.True(WorldMapManager.UnlockedRewardsYet);
+
+        // The next win opens the menu instead of going straight back; its premium reward costs gems.
+        Orrowin.data.MatchObjectDefinition.Definitions["Premium_2_Root"].TakeHomeCost = 25;
+        LevelDataManager.LevelData["Level_Grasslands_2"].PremiumRewardChance = 1f;
+        Map.LevelClicked("Level_Grasslands_2");
+        Map.LevelInfoPanelScript!.PlayButton!.Click();
+        game.UntilInLevel();
+        WinToTheTally(game);
+        game.Until(() => game.Host.FindFirst<Component_WUI_BringHomeMenu>() != null, "the bring-home menu", 600);
+    }
+
+    [Fact]
+    public void Quitting_in_the_bring_home_menu_keeps_the_gems_of_the_ticked_entries()
+    {
+        using GameDriver game = GameDriver.Start();
+        WinUntilTheBringHomeMenu(game);
+        int gems = Currencies.Premium;
+        Component_WUI_BringHomeMenuItem? paid = Component_WUI_BringHomeMenu.WUI_MenuItems.FirstOrDefault(i => i.Cost > 0);
+        Assert.True(paid != null, string.Join(", ", Component_WUI_BringHomeMenu.WUI_MenuItems));
+        paid.Button!.Click();
+        Assert.True(paid.m_selected);
+        game.Restart();
+        game.Until(() => game.State is GameStateID.WorldMap or GameStateID.InLevel, "the game", 900);
+        Assert.Equal(gems, Currencies.Premium);
+        Assert.DoesNotContain(Orrowin.save.storage.QoSaveLoad.LoadBringHomeRecord()?.m_drawnObjectsData ?? [], o => o.m_prefabName == paid.m_drawnObjectDef.PrefabName);
+    }
+
+    [Fact]
+    public void The_star_counter_explains_the_stars_and_the_jump_window_moves_the_map_without_the_panel()
+    {
+        using GameDriver game = GameDriver.Start();
+        WinFirstLevel(game);
+        Map.LevelInfoPanelScript!.Hide();
+        game.Frames(3);
+
+        Map.Hud!.Event_StarCountPressed();
+        game.Frames(3);
+        Assert.Contains(Orrowin.foundation.presentation.PopupManager.ModalDialogs.Append(Orrowin.foundation.presentation.PopupManager.CurrentDefinition),
+            d => d is Orrowin.foundation.presentation.ModalGeneric1ButtonDefinition { BodyText: var body } && body!.StartsWith("You have earned 1 of ", StringComparison.Ordinal));
+
+        Map.Hud.ShowJumpWindow();
+        Assert.True(Map.Hud.JumpWindow!.ActiveSelf);
+        Orrowin.Engine.Ui.UiButton[] jumps = game.Host.FindAll<Orrowin.Engine.Ui.UiButton>().Where(b => b.SceneObject.Name == "JumpLevelBtn" && b.SceneObject.ActiveInHierarchy).ToArray();
+        Assert.Equal(["Meadow Road 1", "Meadow Road 2"], jumps.Select(b => b.Text));
+        jumps[0].Click();
+        Assert.False(Map.Hud.JumpWindow.ActiveSelf);
+        game.Seconds(1.0);
+        Assert.True(Map.IsPawnAtLocation(Location("Level_Start_1")));
+        Assert.False(Map.LevelInfoPanelScript.Showing);
+    }
+
+    [Fact]
+    public void The_camp_has_its_orb_ship_showing_exactly_while_orbs_hide()
+    {
+        using GameDriver game = GameDriver.Start(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
+        game.UntilInLevel();
+        game.Frames(5);
+        Orrowin.Engine.SceneObject ship = HideOrbManager.Ins.drawnObject!;
+        Assert.Equal(new Vector2(55.18f, 17.55f), new Vector2(ship.Transform.Position.X, ship.Transform.Position.Y));
+        Assert.Equal(Orrowin.liveops.PlayerSwitches.m_hideOrbs, HideOrbManager.Ins.ShipShowing);
+        Orrowin.economy.LootController.Toggle(true);
+        Assert.True(HideOrbManager.Ins.ShipShowing);
+        Orrowin.economy.LootController.Toggle(false);
+        Assert.False(HideOrbManager.Ins.ShipShowing);
+    }
+
+    [Fact]
+    public void Unlocking_up_to_a_level_number_gives_statistics_only_to_levels_without_them_by_truncated_chain_number()
+    {
+        using GameDriver game = GameDriver.Start();
+        WinFirstLevel(game);
+        foreach ((string id, string chain) in new[] { ("Test_Chain_59", "5.9"), ("Test_Chain_3", "3"), ("Test_Chain_6", "6"), ("Test_Chain_None", ""), ("Test_Chain_Bad", "five") })
+        {
+            LevelDataManager.LevelData[id] = new LevelData { LevelID = id, LevelChainNumber = chain };
+        }
+        int starsBefore = LevelDataManager.LevelData["Level_Start_1"].MaxStarsAchieved;
+
+        LevelUtils.UnlockUntil(5, 2);
+
+        Orrowin.save.records.SaveData_LevelStats? Stats(string id) => Orrowin.save.storage.QoSaveLoad.LoadRecord<Orrowin.save.records.SaveData_LevelStats>(id + LevelData.k_levelDataTagSuffix);
+        Assert.Equal((1, 2), (Stats("Test_Chain_59")!.m_timesWon, Stats("Test_Chain_59")!.m_maxStarsAchieved));
+        Assert.Equal(2, LevelDataManager.LevelData["Test_Chain_3"].MaxStarsAchieved);
+        Assert.Null(Stats("Test_Chain_6"));
+        Assert.Null(Stats("Test_Chain_None"));
+        Assert.Null(Stats("Test_Chain_Bad"));
+        Assert.Equal(starsBefore, LevelDataManager.LevelData["Level_Start_1"].MaxStarsAchieved);
+        Assert.False(LevelUtils.UnlockLevel("Test_Chain_3", 3));
+    }
+}

@@ -1,0 +1,166 @@
+using System.Globalization;
+using System.Numerics;
+using System.Xml.Linq;
+using Orrowin.levels.worldmap;
+
+namespace Orrowin.Content;
+
+/// <summary>
+/// Compiles the world map "WorldMap.tmx" into "Levels/WorldMap": its object layers "Locations" (points with
+/// "level" and optionally "challenge"), "Paths" (a polyline per unlock link, "from" and "to"), "Towers"
+/// ("type", "level") and "Bounds" (one rectangle, the camera's). Tile layers are the map's painting and are
+/// not compiled. It lints the map against the level sheet: unknown or twice-placed levels, a child of a placed
+/// level without a marker, a path that is no unlock link, an unknown tower type, a placed level without a map.
+/// </summary>
+public sealed class WorldMapCompiler
+{
+    public const string k_fileName = "WorldMap";
+
+    private readonly IReadOnlyDictionary<string, LevelLinkRow> m_levels;
+    private readonly Func<string, bool> m_hasMap;
+    private readonly List<ContentError> m_errors = new();
+
+    /// <param name="levels">The level sheet's rows by id.</param>
+    /// <param name="hasMap">Whether a level id has a compiled (linted) level map.</param>
+    public WorldMapCompiler(IReadOnlyDictionary<string, LevelLinkRow> levels, Func<string, bool> hasMap)
+    {
+        m_levels = levels;
+        m_hasMap = hasMap;
+    }
+
+    public IReadOnlyList<ContentError> Errors => m_errors;
+
+    public byte[]? Output { get; private set; }
+
+    public static bool IsWorldMap(string filePath) => Path.GetFileNameWithoutExtension(filePath) == k_fileName;
+
+    public bool Compile(string filePath, string text)
+    {
+        XElement? root = TiledSources.Load(filePath, text, m_errors);
+        if (root == null)
+        {
+            return false;
+        }
+        var map = new WorldMapFormat();
+        var placed = new Dictionary<string, XElement>(StringComparer.Ordinal);
+        bool bounds = false;
+        foreach (XElement group in root.Elements("objectgroup"))
+        {
+            string layer = (string?)group.Attribute("name") ?? "";
+            foreach (XElement obj in group.Elements("object"))
+            {
+                Vector2 at = WorldMapFormat.ToWorld(Float(obj, "x"), Float(obj, "y"));
+                switch (layer)
+                {
+                    case "Locations":
+                    {
+                        string level = Property(obj, "level");
+                        string challenge = Property(obj, "challenge");
+                        if (level.Length == 0)
+                        {
+                            m_errors.Add(TiledSources.At(filePath, obj, "a location without a \"level\""));
+                            break;
+                        }
+                        foreach (string id in new[] { level, challenge }.Where(s => s.Length > 0))
+                        {
+                            if (!m_levels.ContainsKey(id))
+                            {
+                                m_errors.Add(TiledSources.At(filePath, obj, $"the location's level \"{id}\" is not in the level sheet"));
+                            }
+                            else if (!placed.TryAdd(id, obj))
+                            {
+                                m_errors.Add(TiledSources.At(filePath, obj, $"the level \"{id}\" is placed twice (first at line {TiledSources.LineOf(placed[id]).line})"));
+                            }
+                            else if (!m_hasMap(id))
+                            {
+                                m_errors.Add(TiledSources.At(filePath, obj, $"the placed level \"{id}\" has no level map"));
+                            }
+                        }
+                        map.Nodes.Add(new WorldMapNode(level, challenge, at));
+                        break;
+                    }
+                    case "Paths":
+                    {
+                        string from = Property(obj, "from");
+                        string to = Property(obj, "to");
+                        if (!m_levels.TryGetValue(from, out LevelLinkRow? row) || !row.Unlocks.Contains(to, StringComparer.Ordinal))
+                        {
+                            m_errors.Add(TiledSources.At(filePath, obj, $"the path from \"{from}\" to \"{to}\" is no \"Level Unlocks\" link"));
+                        }
+                        string points = (string?)obj.Element("polyline")?.Attribute("points") ?? "";
+                        var list = new List<Vector2>();
+                        foreach (string pair in points.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+                        {
+                            string[] xy = pair.Split(',');
+                            if (xy.Length == 2 && float.TryParse(xy[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float px)
+                                && float.TryParse(xy[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float py))
+                            {
+                                list.Add(WorldMapFormat.ToWorld(Float(obj, "x") + px, Float(obj, "y") + py));
+                            }
+                        }
+                        if (list.Count < 2)
+                        {
+                            m_errors.Add(TiledSources.At(filePath, obj, "a path needs a polyline of at least two points"));
+                        }
+                        map.Paths.Add(new WorldMapPath(from, to, list));
+                        break;
+                    }
+                    case "Towers":
+                    {
+                        string type = Property(obj, "type");
+                        string level = Property(obj, "level");
+                        if (Array.IndexOf(WorldMapFormat.s_towerTypes, type) < 0)
+                        {
+                            m_errors.Add(TiledSources.At(filePath, obj, $"the tower type \"{type}\" is none of {string.Join(", ", WorldMapFormat.s_towerTypes)}"));
+                        }
+                        if (!m_levels.ContainsKey(level))
+                        {
+                            m_errors.Add(TiledSources.At(filePath, obj, $"the tower's level \"{level}\" is not in the level sheet"));
+                        }
+                        map.Towers.Add(new WorldMapTower(type, level, at));
+                        break;
+                    }
+                    case "Bounds":
+                    {
+                        Vector2 far = WorldMapFormat.ToWorld(Float(obj, "x") + Float(obj, "width"), Float(obj, "y") + Float(obj, "height"));
+                        map.Bounds = new Vector4(at.X, far.Y, far.X - at.X, at.Y - far.Y);
+                        bounds = map.Bounds.Z > 0f && map.Bounds.W > 0f;
+                        break;
+                    }
+                    default:
+                        m_errors.Add(TiledSources.At(filePath, group, $"the object layer \"{layer}\" is none of Locations, Paths, Towers, Bounds"));
+                        goto nextGroup;
+                }
+            }
+            nextGroup:;
+        }
+        if (!bounds)
+        {
+            m_errors.Add(TiledSources.At(filePath, root, "the world map needs a \"Bounds\" rectangle with a size"));
+        }
+        foreach ((string id, XElement at) in placed)
+        {
+            foreach (string child in m_levels[id].Unlocks)
+            {
+                if (m_levels.ContainsKey(child) && !placed.ContainsKey(child))
+                {
+                    m_errors.Add(TiledSources.At(filePath, at, $"\"{child}\", unlocked by the placed level \"{id}\", has no location"));
+                }
+            }
+        }
+        if (m_errors.Count > 0)
+        {
+            return false;
+        }
+        Output = map.Write();
+        return true;
+    }
+
+    private static float Float(XElement obj, string attribute) =>
+        float.TryParse((string?)obj.Attribute(attribute), NumberStyles.Float, CultureInfo.InvariantCulture, out float v) ? v : 0f;
+
+    private static string Property(XElement obj, string name) =>
+        obj.Element("properties")?.Elements("property").FirstOrDefault(p => (string?)p.Attribute("name") == name) is { } p
+            ? ((string?)p.Attribute("value") ?? p.Value).Trim()
+            : "";
+}
