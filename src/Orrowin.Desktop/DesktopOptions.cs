@@ -48,7 +48,10 @@ public sealed class DesktopOptions
     /// "--scene" named one; none otherwise, and the game goes where a player's start goes (the world map, or
     /// the level left last).
     /// </summary>
-    public string? LevelId => !SceneGiven ? null : Scene == k_sceneLevel ? k_smallLevelId : "Level_Home";
+    public string? LevelId => !SceneGiven ? null : Scene == k_sceneLevel ? m_levelId ?? k_smallLevelId : "Level_Home";
+
+    /// <summary>"--level ID": the level the level scene enters in place of the small one.</summary>
+    private string? m_levelId;
 
     /// <summary>The board a windowless run waits for: the named one, else the camp.</summary>
     public string HeadlessLevelId => LevelId ?? "Level_Home";
@@ -74,6 +77,14 @@ public sealed class DesktopOptions
                     break;
                 case "--scene":
                     error = "--scene needs a value: camp, level, demo, board-debug, debugboard or assets";
+                    return false;
+                case "--level" when i + 1 < args.Count && args[i + 1].Length > 0:
+                    options.m_levelId = args[++i];
+                    options.Scene = k_sceneLevel;
+                    options.SceneGiven = true;
+                    break;
+                case "--level":
+                    error = "--level needs a level id";
                     return false;
                 case "--autoplay":
                     options.Autoplay = true;

@@ -80,6 +80,9 @@ public static class SheetSchemas
     public const string k_catalogGems = "Catalog - Dragon Gems";
     public const string k_levels = "Levels";
     public const string k_goals = "Goals";
+    public const string k_work = "Work";
+    public const string k_order = "Order";
+    public const string k_sleepingTime = "SleepingTime";
     public const string k_shouts = "Shouts";
     public const string k_cinematics = "Cinematics";
 
@@ -293,6 +296,38 @@ public static class SheetSchemas
             RequiredWhenSet = new (string, string[])[]
             {
                 ("Onslaught: Every Time Range", new[] { "Onslaught: Lasts For Seconds", "Onslaught: Num Enemies Range", "Onslaught: Enemy Count Additional Multiplier Per Wave" }),
+            },
+        },
+        [k_work] = new SheetSchema
+        {
+            Title = k_work, Key = "ID",
+            Columns = new[]
+            {
+                R("ID", CellKind.Text), R("OrderID", CellKind.Text), R("ElfID", CellKind.Text), R("WorkTime", CellKind.Int),
+                O("OrderLootID", CellKind.Text), O("ResourceType", CellKind.Int), R("ResourceCost", CellKind.Int), R("GemsCost", CellKind.Int),
+                O("AdsTime1", CellKind.Text), O("AdsTime2", CellKind.Text), O("AdsTime3", CellKind.Text), O("AdsTime4", CellKind.Text),
+                O("On Tap: Num Taps", CellKind.RangeI), O("On Tap: Create", CellKind.LootRef), O("On Tap: Use Loot Orb", CellKind.Bool),
+                O("On Tap: Creation Count", CellKind.RangeI), O("Lifetime / Tap / Harvest: On Die", CellKind.LootRef),
+            },
+        },
+        [k_order] = new SheetSchema
+        {
+            Title = k_order, Key = "ID",
+            Columns = new[]
+            {
+                R("ID", CellKind.Text), R("Loot ID", CellKind.LootGroupRef), O("RewardType", CellKind.Int), R("RewardValueType", CellKind.Int),
+                R("RewardValue", CellKind.Float),
+            },
+        },
+        [k_sleepingTime] = new SheetSchema
+        {
+            Title = k_sleepingTime, Key = "STAR AMOUNT",
+            Columns = new[]
+            {
+                R("STAR AMOUNT", CellKind.Int), R("VERY LOW ACTION COUNT", CellKind.Int), R("LOW ACTION COUNT", CellKind.Int),
+                R("MID ACTION COUNT", CellKind.Int), R("HIGH ACTION COUNT", CellKind.Int), R("LOW SLEEP TIME", CellKind.Int),
+                R("MID SLEEP TIME", CellKind.Int), R("HIGH SLEEP TIME", CellKind.Int), R("VERY LOW COST", CellKind.Int),
+                R("LOW COST", CellKind.Int), R("MID COST", CellKind.Int), R("HIGH COST", CellKind.Int),
             },
         },
         [k_lootTables] = LootTableSchema(k_lootTables),

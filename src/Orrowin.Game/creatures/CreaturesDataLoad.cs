@@ -14,7 +14,7 @@ public static class CreaturesDataLoad
     public static void LoadShouts() => Shouts.LoadShouts();
 
     /// <summary>Step 22: the dragons' sleeping times.</summary>
-    public static void LoadSleepingTimes() => DataLoadSeam.NotBuilt(k_owner, "sleeping times");
+    public static void LoadSleepingTimes() => dragons.SleepingTimeData.LoadData();
 
     /// <summary>Step 28: the owned dragons from their record (the stored text, or null for a new game).</summary>
     public static void InitOwnedMonsters(string? record) =>

@@ -1,3 +1,4 @@
+using Orrowin.creatures.combat;
 using System.Numerics;
 using Orrowin.data;
 using Orrowin.Engine;

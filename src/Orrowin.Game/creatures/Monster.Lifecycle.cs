@@ -1,3 +1,4 @@
+using Orrowin.creatures.combat;
 using System.Collections;
 using Orrowin.data;
 using Orrowin.foundation.collections;

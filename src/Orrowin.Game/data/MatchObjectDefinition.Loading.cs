@@ -29,6 +29,7 @@ public partial class MatchObjectDefinition
 
     public static void ResetStaticFields()
     {
+        ResetStatics();
         foreach (string name in s_registeredTemplates)
         {
             PrefabDB.WithdrawResource(name);

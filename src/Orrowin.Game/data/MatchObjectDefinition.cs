@@ -360,11 +360,30 @@ public partial class MatchObjectDefinition
     /// a method that does not take exactly the board object, or answers something other than nothing or a flag,
     /// is reported and left unbound.
     /// </summary>
+    private static readonly HashSet<string> s_unknownHookNames = new(StringComparer.Ordinal);
+
+    /// <summary>The unknown hook names already reported are forgotten (a new data load, tests).</summary>
+    public static void ResetStatics()
+    {
+        lock (s_unknownHookNames)
+        {
+            s_unknownHookNames.Clear();
+        }
+    }
+
     private static MethodInfo? FindHookMethod(string name)
     {
         MethodInfo? method = typeof(CustomCalls).GetMethod(name, BindingFlags.Public | BindingFlags.Static);
         if (method == null)
         {
+            // A misspelt hook would otherwise do nothing without a word; each unknown name is reported once.
+            lock (s_unknownHookNames)
+            {
+                if (s_unknownHookNames.Add(name))
+                {
+                    GuiManager.ErrorMessage("Script hook " + name + " names no hook method; the column stays empty.");
+                }
+            }
             return null;
         }
         ParameterInfo[] parameters = method.GetParameters();

@@ -26,6 +26,9 @@ public sealed class ProjectileDefinition
 
     public bool HasMultishot => BulletsPerShot > 1;
 
+    /// <summary>A shot kind made in code (tests, tools).</summary>
+    public ProjectileDefinition() { }
+
     public ProjectileDefinition(ExcelRow row)
     {
         ID = row.Required("Projectile ID").cellData;

@@ -25,6 +25,9 @@ public static class DEBUG
     public static bool PrintHarvestableCount;
     public static bool PrintObjectDestruction;
 
+    /// <summary>No enemy director spawns while set (debug panel).</summary>
+    public static bool EnemiesOff;
+
     /// <summary>Back to the start-up values.</summary>
     public static void Reset()
     {
@@ -43,6 +46,7 @@ public static class DEBUG
         DisableMatching = false;
         PrintHarvestableCount = false;
         PrintObjectDestruction = false;
+        EnemiesOff = false;
         PrintBackButtonStack = false;
     }
 }

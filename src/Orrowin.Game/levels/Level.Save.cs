@@ -24,6 +24,8 @@ public sealed partial class Level
             MOriginItemID = LevelOrigin,
             m_playTimeData = new SaveData_Timer { m_timeLeft = -m_playerTime, m_originalTime = 0f },
         };
+        record.m_enemyDirector = creatures.CreatureScene.EnemyDirectorRecordFor(this);
+        record.m_enemyDirector_exists = record.m_enemyDirector != null;
         if (hud.QoChallengeLevelController.Current is { } challenge && Data.IsChallenge)
         {
             record.m_timeRemaining = challenge.TimeLeftInSeconds;
@@ -41,7 +43,7 @@ public sealed partial class Level
             record.m_drawnObjectsData = new List<SaveData_DrawnObject>(DrawnObject.GuidMap.Count);
             foreach (DrawnObject obj in DrawnObject.GuidMap.Values.OrderBy(o => o.m_guid))
             {
-                if (obj.ShouldSaveToLevelFile())
+                if (obj.ShouldSaveToLevelFile() && (obj.MatchDefinition?.Saves ?? true))
                 {
                     record.m_drawnObjectsData.Add(obj.GetSaveDataObject());
                 }

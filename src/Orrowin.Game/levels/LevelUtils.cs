@@ -32,7 +32,6 @@ public static class LevelUtils
         }
         s_endedLevel = null;
         LastEndStatus = null;
-        level.TriggerLevelStart();
     }
 
     /// <summary>

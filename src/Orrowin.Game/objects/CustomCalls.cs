@@ -4,18 +4,11 @@ namespace Orrowin.objects;
 // hook columns). Each takes the board object; the intercept-tap hooks answer whether they handled the tap.
 // A hook whose owning system is not built yet (currency storage, dragon portals, fog unlocks, work, ...) is a
 // no-op, so rows that name it load and play; the owning system fills its body in.
-public static class CustomCalls
+public static partial class CustomCalls
 {
     public static void NeighborHealerActivate_Tapped(DrawnObject drawnObject) => components.Component_NeighborHealer.Hook(drawnObject, true);
     public static void NeighborHealerActivate(DrawnObject drawnObject) => components.Component_NeighborHealer.Hook(drawnObject, false);
-    public static void Created_CurrencyStorage(DrawnObject drawnObject) => economy.CurrencyPickup.StorageCreated(drawnObject);
-    public static void Destroyed_CurrencyStorage(DrawnObject drawnObject) => economy.CurrencyPickup.StorageDestroyed(drawnObject);
     public static void Destroyed_MonsterHome(DrawnObject drawnObject) => components.Component_MonsterHome.Destroyed(drawnObject);
-    public static void Created_EnemyNexus_Vadodad1(DrawnObject drawnObject) { }
-    public static void InitEnemyNexus(DrawnObject drawnObject) { }
-    public static void Created_EnemyNexus_Vadodad2(DrawnObject drawnObject) { }
-    public static void Created_EnemyNexus_Vadodad3(DrawnObject drawnObject) { }
-    public static void Created_EnemyNexus_Vadodad4(DrawnObject drawnObject) { }
     public static void Created_DragonPortal_Random(DrawnObject drawnObject) { }
     public static void SummonDragonFromPortal(DrawnObject drawnObject) { }
     public static void Created_DragonPortal_Harvester(DrawnObject drawnObject) { }
@@ -38,13 +31,6 @@ public static class CustomCalls
     public static void CustomCall_ShowBundleDetail(DrawnObject drawnObject) =>
         foundation.presentation.PopupManager.Show(new ui.LootDetailDefinition(drawnObject), foundation.presentation.PopupAdditionMode.STACK);
     public static void BecomeTrashcan(DrawnObject drawnObject) => components.Component_TrashCan.Become(drawnObject);
-    public static void CustomCall_CheckUnlockWorkFog(DrawnObject drawnObject) { }
-    public static void CustomCall_TapForFarm(DrawnObject drawnObject) { }
-    public static bool CustomCall_TriggerTap(DrawnObject drawnObject) => false;
-    public static void CustomCall_SetToDie(DrawnObject drawnObject) { }
     public static void CustomCall_ReLifeCell(DrawnObject drawnObject) { }
     public static void CustomCall_AddConstruction(DrawnObject drawnObject) { }
-    public static bool TryUnlockArea(DrawnObject drawnObject) => false;
-    public static void UnlockFogArea(DrawnObject drawnObject) { }
-    public static bool CustomCall_TapUnlockFog(DrawnObject drawnObject) => false;
 }

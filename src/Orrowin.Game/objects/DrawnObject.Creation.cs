@@ -47,7 +47,12 @@ public partial class DrawnObject
         var root = new SceneObject(definition.PrefabName + "_Root");
         var anim = new SceneObject("PosAnimTarget", root);
         var node = new SceneObject(definition.PrefabName, anim);
-        DrawnObject obj = node.AddComponent(definition is MonsterDefinition ? new creatures.Monster() : new DrawnObject());
+        DrawnObject obj = node.AddComponent(definition switch
+        {
+            MonsterDefinition => new creatures.Monster(),
+            EnemyDefinition => new creatures.enemies.Enemy(),
+            _ => new DrawnObject(),
+        });
         obj.m_root = root;
         obj.m_localPositionAnimTarget = anim;
         obj.SetDefinition(definition);

@@ -466,6 +466,7 @@ public partial class DrawnObject : Component, IComparable
         creatures.Monster.Monster_SceneChangeCleanup();
         objects.components.Component_MonsterHome.FocusedHome = null;
         objects.components.Component_MonsterHome.s_videoOfferHome = null;
+        creatures.CreatureScene.SceneChangeCleanup();
     }
 
     /// <summary>Back to a clean start, the id counter included (tests).</summary>
@@ -488,6 +489,7 @@ public partial class DrawnObject : Component, IComparable
         objects.components.Component_DragonSleepControl.ResetStatics();
         services.ads.QoAds.ResetStatics();
         objects.components.TrashManager.ResetStatics();
+        creatures.CreatureScene.ResetStatics();
     }
 
     public string NodeName => m_root?.Name ?? ToString();

@@ -87,9 +87,9 @@ public static class BoardScene
             {
                 return;
             }
-            o.Tapped();
+            creatures.CreatureScene.Tapped(o);
         };
-        MasterObjectMover.Hooks.DoubleTapped = static o => o.DoubleTapped();
+        MasterObjectMover.Hooks.DoubleTapped = creatures.CreatureScene.DoubleTapped;
         MasterObjectMover.Hooks.IsMonster = static o => o is creatures.Monster;
         MasterObjectMover.Hooks.InitiatePlayerDirectedAttackOn = static (dragon, enemy) => (dragon as creatures.Monster)?.InitiatePlayerDirectedAttackOn(enemy);
         InputManager.ObjectUnderScreenPointQuery = screen => BoardPointer.ObjectAtScreenPoint(board, screen);
@@ -116,6 +116,7 @@ public static class BoardScene
         HUD_OrbSettings.Create(host);
         HUD_SellButton.Create(host);
         Component_WUI_ModalLevelOptions.Create(host);
+        creatures.CreatureScene.Install(host, owner);
         return board;
     }
 }

@@ -151,9 +151,9 @@ public sealed class StarterDataTests : DataTestBase
         Assert.True(counts.Objects.Loaded >= 70, counts.ToString());
         Assert.Equal(0, counts.Objects.Skipped);
         Assert.Equal(11, counts.Monsters.Loaded);
-        Assert.Equal(2, counts.Enemies.Loaded);
-        Assert.Equal(2, counts.Projectiles);
-        Assert.Equal(2, counts.Scenarios);
+        Assert.Equal(4, counts.Enemies.Loaded);
+        Assert.Equal(3, counts.Projectiles);
+        Assert.Equal(3, counts.Scenarios);
         Assert.Equal(3, counts.EggSets);
         Assert.True(counts.Recipes >= 50);
         Assert.Empty(m_errors);

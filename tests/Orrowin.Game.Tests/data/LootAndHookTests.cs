@@ -58,11 +58,16 @@ public sealed class LootAndHookTests : DataTestBase
         Assert.All(s_hookNames, n => Assert.NotNull(MatchObjectDefinition.BindHook(n)));
         Assert.All(s_hookNames, n => Assert.NotNull(MatchObjectDefinition.BindInterceptHook(n)));
 
-        Assert.Null(MatchObjectDefinition.BindHook("created_home"));
-        Assert.Null(MatchObjectDefinition.BindHook("NoSuchHook"));
         Assert.False(MatchObjectDefinition.BindInterceptHook("CustomCall_TriggerTap")!(null!));
         Assert.False(MatchObjectDefinition.BindInterceptHook("Created_Home")!(null!));
         Assert.Empty(m_errors);
+
+        // Names bind exactly; a name that matches no hook is reported once, however many rows name it.
+        Assert.Null(MatchObjectDefinition.BindHook("created_home"));
+        Assert.Null(MatchObjectDefinition.BindHook("NoSuchHook"));
+        Assert.Null(MatchObjectDefinition.BindInterceptHook("NoSuchHook"));
+        Assert.Single(m_errors, e => e.Contains("Script hook NoSuchHook names no hook method", StringComparison.Ordinal));
+        Assert.Single(m_errors, e => e.Contains("Script hook created_home names no hook method", StringComparison.Ordinal));
     }
 
     [Fact]

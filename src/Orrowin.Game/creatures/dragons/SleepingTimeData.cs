@@ -1,0 +1,121 @@
+using Orrowin.data;
+using Orrowin.foundation.presentation;
+
+namespace Orrowin.creatures.dragons;
+
+public enum SleepingTimeVariant { Low = 0, Mid = 1, High = 2 }
+
+public enum WorkCapacityVariant { VeryLow = 0, Low = 1, Mid = 2, High = 3 }
+
+/// <summary>
+/// One row of the mastery table (sheet "DataSleepingTime"): from how many camp stars it holds, the dragons'
+/// base actions, sleep times and gem costs to skip a sleep. Rows are kept in sheet order, ascending by stars.
+/// </summary>
+public sealed class SleepingTimeData
+{
+    public static List<SleepingTimeData> Rows = new();
+
+    public int StarThreshold;
+    public int VeryLowActionCount, LowActionCount, MidActionCount, HighActionCount;
+    public int LowSleepingTime, MidSleepingTime, HighSleepingTime;
+    public int VeryLowGemSkipCost, LowGemSkipCost, MidGemSkipCost, HighGemSkipCost;
+
+    /// <summary>Reads the sheet into the table, replacing it; a row that cannot be read is reported and skipped.</summary>
+    public static int LoadData()
+    {
+        var rows = new List<SleepingTimeData>();
+        foreach (ExcelRow row in new ExcelTextDatabaseLoader(ExcelTextDatabase.kSleepTime))
+        {
+            try
+            {
+                rows.Add(new SleepingTimeData
+                {
+                    StarThreshold = row.Required("STAR AMOUNT").Int32,
+                    VeryLowActionCount = row.Required("VERY LOW ACTION COUNT").Int32,
+                    LowActionCount = row.Required("LOW ACTION COUNT").Int32,
+                    MidActionCount = row.Required("MID ACTION COUNT").Int32,
+                    HighActionCount = row.Required("HIGH ACTION COUNT").Int32,
+                    LowSleepingTime = row.Required("LOW SLEEP TIME").Int32,
+                    MidSleepingTime = row.Required("MID SLEEP TIME").Int32,
+                    HighSleepingTime = row.Required("HIGH SLEEP TIME").Int32,
+                    VeryLowGemSkipCost = row.Required("VERY LOW COST").Int32,
+                    LowGemSkipCost = row.Required("LOW COST").Int32,
+                    MidGemSkipCost = row.Required("MID COST").Int32,
+                    HighGemSkipCost = row.Required("HIGH COST").Int32,
+                });
+            }
+            catch (Exception e)
+            {
+                GuiManager.ErrorMessage(e, "Skipped sleeping-time row " + row.SourceRow);
+            }
+        }
+        Rows = rows;
+        return rows.Count;
+    }
+
+    /// <summary>The first row whose threshold is above the stars; the last row when there is none (none for an empty table).</summary>
+    public static SleepingTimeData? GetDataAtLevel(int stars)
+    {
+        foreach (SleepingTimeData row in Rows)
+        {
+            if (row.StarThreshold > stars)
+            {
+                return row;
+            }
+        }
+        return Rows.Count > 0 ? Rows[^1] : null;
+    }
+
+    /// <summary>How many leading rows the stars have reached.</summary>
+    public static int GetMasteryLevel(int stars)
+    {
+        int level = 0;
+        while (level < Rows.Count && Rows[level].StarThreshold <= stars)
+        {
+            level++;
+        }
+        return level;
+    }
+
+    /// <summary>The mastery level, the stars gained in the current tier and the stars the tier spans (0 past the last row).</summary>
+    public static (int Level, int Progress, int Points) GetMasteryLevelDataFromStarCount(int stars)
+    {
+        int level = GetMasteryLevel(stars);
+        int passed = level > 0 ? Rows[level - 1].StarThreshold : 0;
+        int points = level < Rows.Count ? Rows[level].StarThreshold - passed : 0;
+        return (level, stars - passed, points);
+    }
+
+    public static int GetSleepingTimeAtStarCount(int stars, SleepingTimeVariant variant) => GetDataAtLevel(stars) is not { } row ? 0 : variant switch
+    {
+        SleepingTimeVariant.Low => row.LowSleepingTime,
+        SleepingTimeVariant.Mid => row.MidSleepingTime,
+        SleepingTimeVariant.High => row.HighSleepingTime,
+        _ => 0,
+    };
+
+    public static int GetBaseWorkCapacityAtMasteryLevel(int masteryLevel, WorkCapacityVariant variant) =>
+        masteryLevel < 0 || masteryLevel >= Rows.Count ? 0 : ActionCount(Rows[masteryLevel], variant);
+
+    public static int GetBaseWorkCapacityAtStarCount(int stars, WorkCapacityVariant variant) =>
+        GetDataAtLevel(stars) is { } row ? ActionCount(row, variant) : 0;
+
+    private static int ActionCount(SleepingTimeData row, WorkCapacityVariant variant) => variant switch
+    {
+        WorkCapacityVariant.VeryLow => row.VeryLowActionCount,
+        WorkCapacityVariant.Low => row.LowActionCount,
+        WorkCapacityVariant.Mid => row.MidActionCount,
+        WorkCapacityVariant.High => row.HighActionCount,
+        _ => 0,
+    };
+
+    public static int GetGemSkipCost(int stars, WorkCapacityVariant variant) => GetDataAtLevel(stars) is not { } row ? 0 : variant switch
+    {
+        WorkCapacityVariant.Low => row.LowGemSkipCost,
+        WorkCapacityVariant.Mid => row.MidGemSkipCost,
+        WorkCapacityVariant.High => row.HighGemSkipCost,
+        _ => row.VeryLowGemSkipCost,
+    };
+
+    public static void ResetStaticFields() => Rows = new List<SleepingTimeData>();
+}

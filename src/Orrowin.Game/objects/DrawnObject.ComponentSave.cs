@@ -1,0 +1,58 @@
+using Orrowin.creatures.enemies;
+using Orrowin.save.records;
+
+namespace Orrowin.objects;
+
+// The save parts of the behaviours that live on an object's node: the spawn portal and the work bar write their
+// own parts over the ones the object was restored with.
+public partial class DrawnObject
+{
+    private void FillComponentSaveParts(SaveData_DrawnObject record)
+    {
+        if (m_root == null || IsDestroyed)
+        {
+            return;
+        }
+        if (SceneObject.GetComponent<EnemySpawnNexus>() is { } nexus)
+        {
+            record.m_exists_enemyNexus = true;
+            record.m_enemyNexus = nexus.GetSaveDataObject();
+        }
+        if (SceneObject.GetComponent<creatures.workers.Component_ElfWorkerBar>() is { } bar)
+        {
+            record.m_Exists_WorkBar = true;
+            record.m_WorkBarData = bar.GetSaveDataObject();
+        }
+    }
+}
+
+// A work object gets its starting taps from its work when it is first placed.
+public partial class DrawnObject
+{
+    public void SetTapsForWork(int taps)
+    {
+        if (taps < 1 || (MatchDefinition?.NumTaps.Max ?? 0) < 0)
+        {
+            return;
+        }
+        m_tapsLeft = taps;
+        m_startingTaps = taps;
+    }
+}
+
+// The work fog keyed to the cell an object stands on opens when the object's work is done.
+public partial class DrawnObject
+{
+    public void CheckUnlockFog()
+    {
+        if (m_metaCell?.Anchor is not { WorkKey: not board.FogGroupID.NONE } cell || !board.Board.Exists || board.Board.Instance!.m_fogMap is not { } fog)
+        {
+            return;
+        }
+        fog.UnlockMap(cell.WorkKey, null);
+        if (fog.FogAreas.TryGetValue(cell.WorkKey, out board.Component_FogArea? area))
+        {
+            area.Unfog();
+        }
+    }
+}

@@ -1,0 +1,139 @@
+using Orrowin.creatures;
+using Orrowin.creatures.combat;
+using Orrowin.creatures.enemies;
+using Orrowin.Game.Tests.Driver;
+using Orrowin.Game.Tests.shell;
+using Orrowin.levels;
+using Orrowin.levels.goals;
+using Orrowin.objects;
+using Orrowin.save.records;
+using Orrowin.save.storage;
+using Orrowin.shell;
+
+namespace Orrowin.Game.Tests.beings;
+
+/// <summary>The cave level in the booted game: portals open, enemies come out, dragons shoot them and the kills count.</summary>
+public sealed class EnemyGameTests : RealContentGameTestBase
+{
+    private const string k_level = "Level_Isles_Caves";
+
+    private int m_shots;
+    private readonly List<DrawnObject> m_hits = new();
+
+    private void CountShots(Component_ProjectileLauncher launcher, DrawnObject shot, DrawnObject target) => m_shots++;
+
+    private void CountHits(DrawnObject shot, DrawnObject target, float damage) => m_hits.Add(target);
+
+    private void Enter()
+    {
+        Boot();
+        Globals.Seed(26);
+        m_game.UntilWorldMap();
+        m_game.ToLevel(k_level);
+        Component_ProjectileLauncher.OnFired += CountShots;
+        Component_Projectile.OnHit += CountHits;
+    }
+
+    [Fact]
+    public void Portals_let_enemies_out_dragons_shoot_them_dead_and_each_kill_counts_for_the_vadodad_goal()
+    {
+        Enter();
+        Level level = m_game.Game!.CurrentLevel!;
+        EnemyDirector director = EnemyDirector.Instance!;
+        Assert.False(director.SetupComplete());
+        m_game.Until(director.SetupComplete, "the director's set-up");
+        // Three caves of item level 1 stand on the map: every attempt succeeds while all of them are there.
+        Assert.Equal(3, director.m_initialSpawnPointItemLevelTotal);
+        Assert.Equal(1f, director.SpawnChance());
+        Assert.Equal((OnslaughtStateID.BetweenWaves, 1), (director.m_onslaughtState, director.m_onslaughtWave));
+
+        var portals = new List<DrawnObject>();
+        EnemyDirector.OnPortalOpened += portals.Add;
+        director.ForceAnEnemy();
+        DrawnObject portal = Assert.Single(portals);
+        Assert.StartsWith(EnemyDirector.k_NexusBaseName, portal.PrefabName);
+        EnemySpawnNexus nexus = portal.SceneObject.GetComponent<EnemySpawnNexus>()!;
+        Assert.InRange(nexus.SpawnDelayLeft, 2f, 4f);
+        Assert.StartsWith("Vadodad_", nexus.m_enemyPrefabName);
+
+        m_game.Until(() => Enemy.Enemies.Count > 0, "the enemy out of its portal", 60 * 5);
+        Enemy enemy = Enemy.Enemies[0];
+        Assert.Equal(EnemyStateID.Spawning, enemy.EnemyState);
+        Assert.Equal(nexus.m_enemyPrefabName, enemy.PrefabName);
+
+        // Its work done, the portal closes. The player taps the enemy: one dragon is sent and shoots it until it dies.
+        m_game.Until(() => portal.IsDestroyed, "the portal closed", 60 * 3);
+        Goal kills = level.Data.GetGoal("1")!;
+        Assert.Equal(GameActionTypeID.KillVadodads, kills.GoalType);
+        // The player brings it to the middle of the screen and taps it.
+        CameraManager.Instance!.CenterAt(enemy.X, enemy.Y);
+        m_game.Frames(2);
+        m_game.Tap(m_game.ScreenOf(enemy));
+        m_game.Frames(3);
+        Monster shooter = Monster.Monsters.First(m => m.MonsterState == MonsterStateID.Attack && ReferenceEquals(m.ActionTarget, enemy));
+        Assert.Contains(enemy, shooter.Launcher!.Targets);
+        m_game.Until(() => enemy.IsDestroyed, "the enemy shot dead", 60 * 40);
+        Assert.True(m_shots > 0);
+        Assert.Contains(enemy, m_hits);
+        Assert.Equal(1, kills.TimesDoneSoFar);
+        Assert.DoesNotContain(enemy, shooter.Launcher!.Targets);
+    }
+
+    [Fact]
+    public void The_director_keeps_its_waves_through_a_save_and_a_restart()
+    {
+        Enter();
+        EnemyDirector director = EnemyDirector.Instance!;
+        m_game.Until(director.SetupComplete, "the director's set-up");
+        director.m_totalSpawned_Normal = 2;
+        director.m_onslaughtWave = 3;
+        director.m_spawnState = EnemyDirectorSpawnStateID.InSpawnZone;
+        float between = director.m_onslaughtTimer.TimeLeft;
+        m_game.Game!.CurrentLevel!.AutoSave();
+        SaveData_Level? stored = QoSaveLoad.LoadRecord<SaveData_Level>(k_level);
+        Assert.True(stored!.m_enemyDirector_exists);
+        Assert.Equal((2, 3), (stored.m_enemyDirector!.m_totalSpawned_Normal, stored.m_enemyDirector.m_onslaughtWave));
+        stored.Reset();
+
+        m_game.Restart();
+        m_game.UntilInLevel();
+        Assert.Equal(k_level, m_game.Game!.CurrentLevel!.ID);
+        EnemyDirector again = EnemyDirector.Instance!;
+        Assert.NotSame(director, again);
+        m_game.Until(again.SetupComplete, "the restored director's set-up");
+        // Restored, the set-up draws nothing new: the phases, counts and timers are the saved ones.
+        Assert.Equal((EnemyDirectorSpawnStateID.InSpawnZone, 2, 3), (again.m_spawnState, again.m_totalSpawned_Normal, again.m_onslaughtWave));
+        Assert.Equal(3, again.m_initialSpawnPointItemLevelTotal);
+        Assert.InRange(again.m_onslaughtTimer.TimeLeft, 0f, between);
+    }
+
+    [Fact]
+    public void In_the_camp_no_director_runs_and_an_enemy_only_idles_and_wanders()
+    {
+        Boot();
+        m_game.UntilWorldMap();
+        m_game.ToCamp();
+        m_game.Frames(10);
+        Assert.Null(EnemyDirector.Instance);
+        var enemy = (Enemy)DrawnObject.CreateAtPointAndSwoopToFreeCell("Vadodad_2_Root", m_game.Board.GetRandomLivingCell(false)!.Center, CreateReason.Default)!;
+        enemy.EnsureRegistered();
+        int livingBefore = m_game.Board.LivingCells.Count;
+        var seen = new HashSet<EnemyStateID>();
+        for (int i = 0; i < 60 * 40; i++)
+        {
+            m_game.Frame();
+            seen.Add(enemy.EnemyState);
+            Assert.False(enemy.EyesShown);
+        }
+        Assert.Subset(new HashSet<EnemyStateID> { EnemyStateID.Idle, EnemyStateID.Wander }, seen);
+        Assert.Contains(EnemyStateID.Wander, seen);
+        Assert.Equal(livingBefore, m_game.Board.LivingCells.Count);
+    }
+
+    public override void Dispose()
+    {
+        Component_ProjectileLauncher.OnFired -= CountShots;
+        Component_Projectile.OnHit -= CountHits;
+        base.Dispose();
+    }
+}
