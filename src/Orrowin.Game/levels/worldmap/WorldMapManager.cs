@@ -641,6 +641,62 @@ public sealed class WorldMapManager : Singleton<WorldMapManager>
         }
     }
 
+    // ---- the guide's quest bubble -------------------------------------------------------------------
+
+    /// <summary>
+    /// What the guide's bubble asks for: the first tower group not yet cleared (camp, level rewards, stars),
+    /// then the "zore" towers once "Level_Outskirts_1" was won; none when nothing is left.
+    /// </summary>
+    public static (string Icon, string Text, string Progress)? QuestBubble()
+    {
+        string Remaining(string term, string type) =>
+            ScriptLocalization.Get(term).Replace("{0}", GetRemainingTowers(type).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        if (!AreAllTowersDestroyed(k_towerCamp))
+        {
+            return ("Icon - Home", Remaining("Script/ToUnlockCampV2", k_towerCamp), GetTowersDestroyedProgress(k_towerCamp));
+        }
+        if (!AreAllTowersDestroyed(k_towerLevelRewards))
+        {
+            return ("Icon - Chest", ScriptLocalization.Get("Script/ToUnlockRewards"), GetTowersDestroyedProgress(k_towerLevelRewards));
+        }
+        if (!AreAllTowersDestroyed(k_towerStar))
+        {
+            return ("Icon - Star - Full", Remaining("Script/ToUnlockLevelQuests", k_towerStar), GetTowersDestroyedProgress(k_towerStar));
+        }
+        if (AreAllTowersDestroyed(k_towerZore) || !IsLevelCompleted("Level_Outskirts_1"))
+        {
+            return null;
+        }
+        return ("RewardObjectZore", Remaining("Script/ToSaveZore", k_towerZore), GetTowersDestroyedProgress(k_towerZore));
+    }
+
+    /// <summary>The guide's button: hides a showing bubble, else shows the quest bubble; the guide's sound plays either way.</summary>
+    public void OnRuzaHudTap()
+    {
+        if (Hud == null)
+        {
+            return;
+        }
+        if (Hud.GuideBubbleShowing)
+        {
+            Hud.HideGuideBubble();
+        }
+        else
+        {
+            ShowRuzaQuestBubble();
+        }
+        AudioManager.PlayPageFlipSound();
+    }
+
+    public void ShowRuzaQuestBubble()
+    {
+        Hud?.HideGuideBubble();
+        if (QuestBubble() is { } bubble)
+        {
+            Hud?.ShowGuideBubble(bubble.Text + "  " + bubble.Progress);
+        }
+    }
+
     // ---- record -----------------------------------------------------------------------------------
 
     public SaveData_Map_World GetSaveDataObject() => new()
