@@ -160,4 +160,14 @@
    <property name="KeyObject" value="Key_A"/>
   </properties>
  </tile>
+ <tile id="41">
+  <properties>
+   <property name="Fog" value="Key_A"/>
+  </properties>
+ </tile>
+ <tile id="42">
+  <properties>
+   <property name="prefab" value="Key_Cloud_Dungeon"/>
+  </properties>
+ </tile>
 </tileset>

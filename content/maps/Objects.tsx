@@ -146,4 +146,19 @@
    <property name="prefab" value="Monument_1"/>
   </properties>
  </tile>
+ <tile id="29">
+  <properties>
+   <property name="prefab" value="Chest_Gem_1"/>
+  </properties>
+ </tile>
+ <tile id="30">
+  <properties>
+   <property name="prefab" value="Wishing_Well_1"/>
+  </properties>
+ </tile>
+ <tile id="31">
+  <properties>
+   <property name="prefab" value="Ancient_Shrine_1"/>
+  </properties>
+ </tile>
 </tileset>

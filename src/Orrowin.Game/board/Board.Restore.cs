@@ -260,13 +260,8 @@ public sealed partial class Board
     /// <summary>One saved object under its own guard; nothing the player owned is dropped without a trace.</summary>
     public void RestoreOneSavedObject(SaveData_DrawnObject record)
     {
-        if (!record.IsValid)
-        {
-            // An unknown template (the design data changed): the record waits in the level's record, not lost.
-            GuiManager.ErrorMessage("Save file contains prefab that no longer exists: " + record.m_prefabName + "; its record is kept.");
-            m_recordsKeptAside.Add(record.SetPrevention(true));
-            return;
-        }
+        // An unknown template (the design data changed) comes back as a placeholder of its saved size, or
+        // without one as a loot orb holding its record (the object loader decides); nothing is dropped.
         try
         {
             LoadFromSave_EntitiesLayer_SingleEntity(record);

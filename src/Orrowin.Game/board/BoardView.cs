@@ -89,6 +89,7 @@ public sealed class BoardView : Component
         {
             Scenery ??= BoardScenery.Create(SceneObject, Board.BoundsRect);
             BuildFog();
+            BuildKeySilhouettes();
             Board.CellUnfogged += OnCellUnfogged;
             Board.DeadLandChanged += Redraw;
         }
@@ -352,6 +353,54 @@ public sealed class BoardView : Component
                 DrawnFogPieces++;
             }
             FogIndicators.Add(FogAreaIndicator.Create(Board, area, m_fogRoot));
+        }
+    }
+
+    /// <summary>Key silhouettes drawn now (a locked keyhole shows the key it waits for, darkened).</summary>
+    public int DrawnKeySilhouettes => m_silhouettes.Count(v => v is { IsDestroyed: false });
+
+    private readonly List<SceneObject> m_silhouettes = new();
+
+    private static readonly Color s_silhouetteColour = new(24, 22, 40, 170);
+    private static readonly Color s_deadSilhouetteColour = new(10, 8, 16, 200);
+
+    private void BuildKeySilhouettes()
+    {
+        float w = Board.A - Board.B;
+        foreach (Cell cell in Board.AllCells)
+        {
+            if (!cell.IsLockedKeyhole || cell.KeyObjectSilhoutte is not { Destroyed: false } silhouette)
+            {
+                continue;
+            }
+            var node = new SceneObject(Host, "KeySilhouette_" + cell.UniqueCellID, SceneObject);
+            node.Transform.Position = new Vector3(cell.Center, 0f);
+            node.AddComponent(new SpriteRenderer
+            {
+                Sprite = silhouette.PrefabName,
+                Pivot = new Vector2(0.5f, 0.2f),
+                Size = new Vector2(w * 0.8f, w * 0.8f),
+                Color = silhouette.ShowsDead ? s_deadSilhouetteColour : s_silhouetteColour,
+                SortingLayer = k_objectsLayer,
+                IsoDepth = true,
+            });
+            node.AddComponent(new KeySilhouetteDrawing { m_cell = cell, m_silhouette = silhouette });
+            m_silhouettes.Add(node);
+        }
+    }
+
+    /// <summary>The drawn silhouette goes once its key has opened the keyhole.</summary>
+    private sealed class KeySilhouetteDrawing : Component
+    {
+        public Cell? m_cell;
+        public IKeySilhouette? m_silhouette;
+
+        protected override void LateUpdate()
+        {
+            if (m_silhouette == null || m_cell == null || m_silhouette.Destroyed || m_cell.IsUnlocked)
+            {
+                Host.Destroy(SceneObject);
+            }
         }
     }
 

@@ -16,6 +16,9 @@ public interface IKeySilhouette
 
     bool ShowsDead { get; }
 
+    /// <summary>The key has opened its keyhole: nothing of the silhouette is drawn any more.</summary>
+    bool Destroyed { get; }
+
     void MakeDead();
 
     void Destroy();

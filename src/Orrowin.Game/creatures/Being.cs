@@ -114,6 +114,7 @@ public abstract class Being : DrawnObject
         m_actionTarget = null;
         m_metaCellToTravelTo = null;
         ResetIdleTimer();
+        DetachProgressBar();
     }
 
     public virtual void SetToWander()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orrowin.data;
+using Orrowin.Engine;
 using Orrowin.foundation.presentation;
 using Orrowin.objects;
 using Orrowin.shell;
@@ -132,6 +133,8 @@ public sealed partial class Monster
                 HarvestProgress = 0f;
                 BeingSubState_UseObjectState = BeingSubState_UseObjectStateID.UsingObject;
                 FaceTowards(m_actionTarget!);
+                _meter = AttachProgressBar(k_harvestMeterTemplate, false);
+                MonsterAnim.PlayHarvest(this);
                 break;
             case BeingSubState_UseObjectStateID.UsingObject:
                 if (m_actionTarget!.m_selected)
@@ -143,6 +146,7 @@ public sealed partial class Monster
                 m_harvestSecondsLeft -= Dt;
                 float total = HarvestSeconds;
                 HarvestProgress = Math.Clamp((total - m_harvestSecondsLeft) / total, 0f, 1f);
+                _meter?.SetValue(HarvestProgress);
                 if (m_harvestSecondsLeft <= 0f)
                 {
                     FinishHarvest();
@@ -153,6 +157,8 @@ public sealed partial class Monster
 
     private void FinishHarvest()
     {
+        DetachProgressBar();
+        _meter = null;
         DrawnObject? made = m_actionTarget!.Harvest();
         StopHarvesting();
         TryUseAWorkCapacity();
@@ -169,6 +175,7 @@ public sealed partial class Monster
     public void StopHarvesting()
     {
         HarvestProgress = -1f;
+        MonsterAnim.StopHarvest(this);
         if (m_actionTarget != null && MonsterState == MonsterStateID.Harvest)
         {
             m_actionTarget.ReleaseFromHarvestReservation(this);
@@ -190,6 +197,45 @@ public sealed partial class Monster
         if (!forcedByPlayer && item.Constructible != null && item.TryReserveForBuild(this))
         {
             InitiateBuildOnReservedObject(item, AutonomyLevelID.Autonomous);
+        }
+    }
+
+    // ---- Effects on the object being used ----
+
+    private int m_tweenRotateThrottle;
+
+    /// <summary>Every second harvest swing: the harvested object's activity burst and swoosh.</summary>
+    public void TweenRotateByOnCompleteCallback()
+    {
+        m_tweenRotateThrottle ^= 1;
+        if (m_tweenRotateThrottle == 1 && m_actionTarget is { IsDestroyed: false } target)
+        {
+            ActivityEffect(target, "ParticleRoot_HarvestActivity", AudioManager.Exists ? AudioManager.Instance!.SFX_Bundle_HarvestSwoop : null);
+        }
+    }
+
+    /// <summary>Every second build hop: the site's activity burst, swoosh and a nudge of its hue.</summary>
+    public void TweenBuildOnUpdateCallback()
+    {
+        if (m_actionTarget is not { IsDestroyed: false } target)
+        {
+            return;
+        }
+        ActivityEffect(target, "ParticleRoot_BuildActivity", AudioManager.Exists ? AudioManager.Instance!.SFX_Bundle_BuildSwoop : null);
+        objects.components.Flasher.NudgeHue(target.SceneObject, false);
+    }
+
+    private static void ActivityEffect(DrawnObject target, string particles, Orrowin.Engine.Audio.AudioClip[]? sounds)
+    {
+        SceneObject burst = ParticleManager.CreateFromPrefab(particles);
+        burst.Transform.Position = new Vector3(target.Position2D, target.Z - 0.5f);
+        if (burst.GetComponent<Component_ParticleAutoKill>() == null)
+        {
+            burst.AddComponent(new Component_ParticleAutoKill { m_useTimeout = true, m_timeToLive = 1f });
+        }
+        if (sounds != null && AudioManager.Exists)
+        {
+            AudioManager.Instance!.PlayAt(sounds, BundlePlayTypeID.Random, new Vector3(target.Position2D, 0f));
         }
     }
 
@@ -317,6 +363,7 @@ public sealed partial class Monster
         }
         BeingSubstate_InBattleState = BeingSubstate_InBattleID.NONE;
         Launcher?.StopShooting();
+        RemoveRedTargetMarker();
         if (MonsterState == MonsterStateID.Attack)
         {
             m_actionTarget = null;

@@ -104,10 +104,6 @@ public sealed partial class Monster
         {
             Launcher = Component_ProjectileLauncher.Attach(this, SceneObject);
         }
-        if (Root != null)
-        {
-            HarvestMeter = DragonHarvestMeter.Attach(this, Root);
-        }
         bool loaded = LoadedFromSave && m_heldSaveParts?.m_monsterData is not null;
         if (loaded)
         {
@@ -428,6 +424,53 @@ public sealed partial class Monster
         base.IsInASelectableState
         && !(MonsterState == MonsterStateID.Sleep && BeingSubState_UseObjectState == BeingSubState_UseObjectStateID.StartUsingObject)
         && MonsterState is not (MonsterStateID.Farming or MonsterStateID.WaitFarming);
+
+    // ---- Statistics ----
+
+    /// <summary>
+    /// The kinds of the three strongest dragons, on the board and held in homes: each pick is the first of the
+    /// highest dragon power, a later equal one taking its place on a coin flip; empty where there are fewer.
+    /// </summary>
+    public static void SetBestDragons(out string best1, out string best2, out string best3)
+    {
+        var pool = new List<MatchObjectDefinition>();
+        foreach (Monster m in Monsters)
+        {
+            if (m.MatchDefinition is { } def)
+            {
+                pool.Add(def);
+            }
+        }
+        foreach (MonsterInfo info in InActiveMonsters.Values)
+        {
+            if (info.Definition is { } def)
+            {
+                pool.Add(def);
+            }
+        }
+        best1 = TakeBest(pool);
+        best2 = TakeBest(pool);
+        best3 = TakeBest(pool);
+    }
+
+    private static string TakeBest(List<MatchObjectDefinition> pool)
+    {
+        if (pool.Count == 0)
+        {
+            return "";
+        }
+        int best = 0;
+        for (int i = 1; i < pool.Count; i++)
+        {
+            if (pool[i].DragonPower > pool[best].DragonPower || (pool[i].DragonPower == pool[best].DragonPower && CreatureRandom.CoinFlip()))
+            {
+                best = i;
+            }
+        }
+        string name = pool[best].PrefabName;
+        pool.RemoveAt(best);
+        return name;
+    }
 
     // ---- Scene change ----
 

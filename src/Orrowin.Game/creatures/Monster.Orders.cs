@@ -126,10 +126,11 @@ public sealed partial class Monster
         {
             Shouts.Shout(ShoutCategoryID.BattleCry, ShoutPrefabID.FloatingTextPro_ShoutYelloPurple, this);
         }
-        if (target.SceneObject is { } node)
+        if (target.Root is { IsDestroyed: false } node)
         {
-            RedTargetMarker?.Destroy();
-            RedTargetMarker = new SceneObject(k_redTargetTemplate, node.Parent ?? node);
+            RemoveRedTargetMarker();
+            // Under the target's root, so it moves with the target.
+            RedTargetMarker = new SceneObject(k_redTargetTemplate, node);
             RedTargetMarker.Transform.LocalPosition = new Vector3(0f, target.PositionTopCenter.Y - target.Y, -1f);
             RedTargetMarker.AddComponent(new Engine.Rendering.SpriteRenderer
             {
@@ -144,6 +145,15 @@ public sealed partial class Monster
             }
         }
         m_userCampIntent.Set(target, MonsterStateID.Attack);
+    }
+
+    private void RemoveRedTargetMarker()
+    {
+        if (RedTargetMarker is { IsDestroyed: false })
+        {
+            RedTargetMarker.Destroy();
+        }
+        RedTargetMarker = null;
     }
 
     /// <summary>The order's sound and particles (once per frame for a group), and now and then a shout.</summary>

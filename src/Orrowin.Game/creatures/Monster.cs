@@ -55,7 +55,8 @@ public sealed partial class Monster : Being
     /// <summary>The harvest progress from 0 to 1, or -1 while not harvesting.</summary>
     public float HarvestProgress { get; private set; } = -1f;
 
-    public DragonHarvestMeter? HarvestMeter { get; private set; }
+    /// <summary>The harvest meter over the dragon while it harvests, else none.</summary>
+    public objects.components.Component_ProgressMeter? _meter;
 
     protected override void Update()
     {
@@ -90,6 +91,7 @@ public sealed partial class Monster : Being
                 break;
             case MonsterStateID.Build:
                 MonsterUpdate_Build();
+                UpdateBuildBounce();
                 break;
             case MonsterStateID.WorkOn:
                 Update_WorkOn();
@@ -130,8 +132,31 @@ public sealed partial class Monster : Being
         }
     }
 
+    private bool m_buildBouncing;
+
+    /// <summary>The dragon bounces while it stands at its site, and stops when it leaves it.</summary>
+    private void UpdateBuildBounce()
+    {
+        bool atSite = MonsterState == MonsterStateID.Build && BeingSubState_UseObjectState != BeingSubState_UseObjectStateID.EnRoute;
+        if (atSite && !m_buildBouncing)
+        {
+            m_buildBouncing = true;
+            MonsterAnim.PlayBuild(this);
+        }
+        else if (!atSite && m_buildBouncing)
+        {
+            m_buildBouncing = false;
+            MonsterAnim.StopBuild(this);
+        }
+    }
+
     public override void SetToIdle()
     {
+        if (m_buildBouncing)
+        {
+            m_buildBouncing = false;
+            MonsterAnim.StopBuild(this);
+        }
         base.SetToIdle();
         MonsterState = MonsterStateID.Idle;
         AutonomyLevel = AutonomyLevelID.Autonomous;

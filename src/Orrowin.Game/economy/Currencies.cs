@@ -13,7 +13,7 @@ namespace Orrowin.economy;
 /// <summary>Why currency was earned; the name goes into the gem lines of the currency log.</summary>
 public enum EnumEconEarnType
 {
-    NONE, COLLECT, IAP, DAILY, TIME_PASS, LEVEL_REWARD, CHEST, GIFT, EVENT, DEBUG,
+    NONE, COLLECT, IAP, DAILY, TIME_PASS, LEVEL_REWARD, CHEST, GIFT, EVENT, DEBUG, SELL,
 }
 
 /// <summary>Why currency was spent; the name goes into the gem lines and the "econ_spend" event.</summary>
@@ -743,8 +743,10 @@ public static class BringHomeRewards
             foreach (string name in prefabNames)
             {
                 AddItemToSavedBringHomeRewards(name, bringHomeType, reason);
+                // The file keys its objects by id: each reward takes an id of its own, or only one would be kept.
                 record.m_drawnObjectsData.Add(new save.records.SaveData_DrawnObject
                 {
+                    m_guid = objects.DrawnObject.s_guidCounter++,
                     m_prefabName = name,
                     m_bringHomeType = (save.storage.SaveLoad.BringHomeType)bringHomeType,
                 }.SetPrevention(true));

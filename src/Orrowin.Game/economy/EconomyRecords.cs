@@ -27,7 +27,7 @@ public sealed class SaveData_DrawnObjectSeam
     /// <summary>The board-object record of the instance (the loaded one, or one made from the held object).</summary>
     public SaveData_DrawnObject ToRecord()
     {
-        if (m_record != null && m_object == null)
+        if (m_record != null)
         {
             return m_record;
         }
@@ -47,7 +47,22 @@ public sealed class SaveData_DrawnObjectSeam
     }
 
     /// <summary>The record of an object that existed (its state goes with it).</summary>
-    public static SaveData_DrawnObjectSeam FromInstance(objects.DrawnObject obj) => new() { m_prefabName = obj.PrefabName, m_object = obj, m_retained = true };
+    public static SaveData_DrawnObjectSeam FromInstance(objects.DrawnObject obj)
+    {
+        var seam = new SaveData_DrawnObjectSeam { m_prefabName = obj.PrefabName, m_object = obj, m_retained = true };
+        if (!obj.IsDestroyed && !obj.IsIcon)
+        {
+            // The object's whole state goes with it: it comes out of the bundle as it went in.
+            SaveData_DrawnObject record = obj.GetSaveDataObject().SetPrevention(true);
+            if (shell.Globals.s_remainderInfo.TryGetValue(obj, out shell.Globals.RemainderInfo? remainder))
+            {
+                record.m_exists_dynamicStrength = true;
+                record.m_dynamicStrength = remainder.Strength;
+            }
+            seam.m_record = record;
+        }
+        return seam;
+    }
 
     /// <summary>The record of a freshly built object of the template.</summary>
     public static SaveData_DrawnObjectSeam Create_SaveData(string prefabName, objects.CreateReason reason) => new() { m_prefabName = prefabName, m_retained = true };
@@ -58,15 +73,9 @@ public sealed class SaveData_DrawnObjectSeam
     /// </summary>
     public objects.DrawnObject? LoadFromSave_Entity()
     {
-        if (m_object == null && m_record is { Definition: not null } saved0)
+        if (m_record != null && (m_object == null || m_object.IsDestroyed))
         {
-            // A whole saved object (kept in an orb by a board restore) comes back with its saved state.
-            objects.DrawnObject? whole = objects.DrawnObject.LoadFromSave_Entity(saved0, false);
-            if (whole != null && saved0.m_exists_dynamicStrength)
-            {
-                shell.Globals.s_remainderInfo.AddOrUpdate(whole, new shell.Globals.RemainderInfo(saved0.m_dynamicStrength, shell.Globals.RemainderLabel(saved0.m_dynamicStrength)));
-            }
-            return whole;
+            return FromRecordOrFresh();
         }
         objects.DrawnObject? obj = objects.DrawnObject.Create(m_prefabName, objects.CreateReason.FromSave);
         if (obj == null)
@@ -80,6 +89,20 @@ public sealed class SaveData_DrawnObjectSeam
         else if (m_record is { m_exists_dynamicStrength: true } saved)
         {
             shell.Globals.s_remainderInfo.AddOrUpdate(obj, new shell.Globals.RemainderInfo(saved.m_dynamicStrength, shell.Globals.RemainderLabel(saved.m_dynamicStrength)));
+        }
+        return obj;
+    }
+
+    /// <summary>The object restored from its record (id, counters and contents); a record of a bare template name gives a fresh object.</summary>
+    private objects.DrawnObject? FromRecordOrFresh()
+    {
+        SaveData_DrawnObject record = m_record!;
+        objects.DrawnObject? obj = record.m_guid == 0 && !record.m_exists_position
+            ? objects.DrawnObject.Create(m_prefabName, objects.CreateReason.FromSave)
+            : objects.DrawnObject.LoadFromSave_Entity(record, false);
+        if (obj != null && record.m_exists_dynamicStrength)
+        {
+            shell.Globals.s_remainderInfo.AddOrUpdate(obj, new shell.Globals.RemainderInfo(record.m_dynamicStrength, shell.Globals.RemainderLabel(record.m_dynamicStrength)));
         }
         return obj;
     }

@@ -35,6 +35,8 @@ public sealed partial class Level
     public LevelStateID State => m_state;
     public LevelDefeatedStateID DefeatedState => m_defeatedState;
 
+    private bool m_reportedDontSave;
+
     /// <summary>Autosaves made by this level (for the log and tests).</summary>
     public int AutoSaves { get; private set; }
 
@@ -154,30 +156,139 @@ public sealed partial class Level
             case LevelDefeatedStateID.SummonOnslaught:
                 m_stateDelay = k_defeat_pauseBeforeDefeatBanner;
                 m_defeatedState = LevelDefeatedStateID.ShowDefeatHeadline;
+                MusicManager.Instance?.StopTrack();
+                if (Data.HasEnemyScenario)
+                {
+                    int forced = DefeatOnslaughtCount(OuterRingCellCount(this), EnemyCount());
+                    ForceEnemies(this, forced);
+                    Tween.ShakeCamera_Defeated();
+                }
                 break;
             case LevelDefeatedStateID.ShowDefeatHeadline when m_stateDelay <= 0f:
+                ShowDefeatHeadline(this);
                 m_stateDelay = k_defeat_pauseBeforeCameraFade;
                 m_defeatedState = LevelDefeatedStateID.CameraFade;
+                Update_Instant_UnSummonAll();
                 break;
             case LevelDefeatedStateID.CameraFade when m_stateDelay <= 0f:
+                FadeCamera(this, k_defeat_cameraFade);
                 m_stateDelay = k_defeat_cameraFade;
                 m_defeatedState = LevelDefeatedStateID.ReturnToWorldMap;
                 break;
             case LevelDefeatedStateID.ReturnToWorldMap when m_stateDelay <= 0f:
                 m_defeatedState = LevelDefeatedStateID.NONE;
+                m_leftAfterEnd = true;
                 Data.TimesLost++;
                 LevelUtils.EndLevel(this, EnumLevelEndStatus.LOSE);
                 Data.TimesExitedWithoutEnd = 0;
                 SaveLevelStats();
-                if (Game.Instance is { } game)
-                {
-                    game.DeleteCurrentLevel = true;
-                    game.Request_LoadWorldMap(true);
-                }
+                LeaveAfterEnd();
                 break;
             case LevelDefeatedStateID.NONE:
-                GuiManager.ErrorMessage("Should not be in Level::Update_Defeat() when m_defeatedState is set to NONE.");
+                if (!m_leftAfterEnd)
+                {
+                    GuiManager.ErrorMessage("Should not be in Level::Update_Defeat() when m_defeatedState is set to NONE.");
+                }
                 break;
+        }
+    }
+
+    /// <summary>The level was ended by its own defeat or reset and asked to leave; nothing more happens in it.</summary>
+    private bool m_leftAfterEnd;
+
+    /// <summary>Enemies forced onto the board as a level is lost: 2 with 3 free outer cells or fewer, half of them up to 25, then 12.</summary>
+    public static int DefeatOnslaughtCount(int outerRingCells, int enemiesOnBoard)
+    {
+        int d = outerRingCells - enemiesOnBoard;
+        return d <= 3 ? 2 : d <= 25 ? d / 2 : 12;
+    }
+
+    /// <summary>The board's outer-ring cells, the enemies on it, and forcing enemies to spawn (the enemies' side fills these in).</summary>
+    public static Func<Level, int> OuterRingCellCount = static level => level.Board is { IsDestroyed: false } b ? CountOuterRingCells(b) : 0;
+
+    /// <summary>The cells on the board's rim: those with a side that has no cell next to it.</summary>
+    public static int CountOuterRingCells(board.Board b)
+    {
+        int count = 0;
+        foreach (board.Cell cell in b.AllCells)
+        {
+            int x = cell.m_xIndex, y = cell.m_yIndex;
+            if (b.CellAt(x - 1, y) == null || b.CellAt(x + 1, y) == null || b.CellAt(x, y - 1) == null || b.CellAt(x, y + 1) == null)
+            {
+                count++;
+            }
+        }
+        return count;
+    }
+    public static Func<int> EnemyCount = static () => 0;
+    public static Action<Level, int> ForceEnemies = static (_, _) => { };
+
+    /// <summary>The defeat headline of the heads-up display, and the camera's fade to black.</summary>
+    public static Action<Level> ShowDefeatHeadline = static level => ui.HUD_DefeatHeadline.Show();
+    public static Action<Level, float> FadeCamera = static (_, seconds) => ui.HUD_DefeatHeadline.FadeOut(seconds);
+
+    /// <summary>The level's save goes; the game returns to the camp when the level was entered from it, else to the world map.</summary>
+    private void LeaveAfterEnd()
+    {
+        if (Game.Instance is not { } game)
+        {
+            return;
+        }
+        game.DeleteCurrentLevel = true;
+        if (LevelOrigin != 0 && game.IsCampUnlocked)
+        {
+            game.LoadLevel(game.m_mostRecentHomeID);
+        }
+        else
+        {
+            game.Request_LoadWorldMap(true);
+        }
+    }
+
+    private bool m_levelEnded;
+
+    /// <summary>Cancelled once when the level ends: asynchronous level work (its saves) takes its token.</summary>
+    public CancellationTokenSource? LevelEndCancellationTokenSource;
+
+    /// <summary>The level has been loaded and started: its end signal is armed.</summary>
+    public void TriggerLevelStart()
+    {
+        m_levelEnded = false;
+        LevelEndCancellationTokenSource = new CancellationTokenSource();
+        if (!Data.IsAHomeArea)
+        {
+            foundation.logging.LoggerManager.Logger?.LogDebug(foundation.logging.LoggerManager.NetWorkEventID, "进入关卡:" + ID);
+        }
+    }
+
+    /// <summary>The token asynchronous level work stops on; none once the level has ended.</summary>
+    public CancellationToken? GetLevelEndCancellationTokenSource()
+    {
+        if (m_levelEnded)
+        {
+            return null;
+        }
+        LevelEndCancellationTokenSource ??= new CancellationTokenSource();
+        return LevelEndCancellationTokenSource.Token;
+    }
+
+    /// <summary>Marks the level ended once (asynchronous level work stops with it).</summary>
+    public void TriggerLevelEnd(EnumLevelEndStatus status)
+    {
+        if (m_levelEnded)
+        {
+            return;
+        }
+        m_levelEnded = true;
+        if (LevelEndCancellationTokenSource is { } source)
+        {
+            LevelEndCancellationTokenSource = null;
+            source.Cancel();
+            source.Dispose();
+            if (!Data.IsAHomeArea)
+            {
+                EngineLog.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, "离开关卡:{0},{1}", ID, status));
+            }
         }
     }
 
@@ -187,16 +298,20 @@ public sealed partial class Level
     /// The autosave: "_playerData", the level record under the level id and its statistics. An area whose data
     /// say it does not save is reported and left unsaved.
     /// </summary>
-    public void AutoSave()
+    public void AutoSave(bool firstSave = false)
     {
         if (!Data.Saves)
         {
-            EngineLog.Warning("[Save] level " + ID + " is marked \"Don't Save?\"; its autosave is skipped");
+            if (!m_reportedDontSave)
+            {
+                m_reportedDontSave = true;
+                GuiManager.ErrorMessage("Requesting Save Data Object for level that does not save: " + ID + " (it is marked \"Don't Save?\" and is left unsaved)");
+            }
             return;
         }
         AutoSaves++;
         // The first save of the session is written at once; the later ones may export on workers.
-        QoSaveLoad.AutoSaveLevel(AutoSaves == 1);
+        QoSaveLoad.AutoSaveLevel(firstSave || AutoSaves == 1);
     }
 
     /// <summary>The goal records of a level save, applied to the area's goals by local id (unknown ids are skipped).</summary>

@@ -22,6 +22,7 @@ public sealed partial class Level
             m_levelComplete = LevelComplete,
             m_rewardsSavedToFile = RewardsSavedToFile,
             MOriginItemID = LevelOrigin,
+            m_playTimeData = new SaveData_Timer { m_timeLeft = -m_playerTime, m_originalTime = 0f },
         };
         if (hud.QoChallengeLevelController.Current is { } challenge && Data.IsChallenge)
         {
@@ -40,8 +41,7 @@ public sealed partial class Level
             record.m_drawnObjectsData = new List<SaveData_DrawnObject>(DrawnObject.GuidMap.Count);
             foreach (DrawnObject obj in DrawnObject.GuidMap.Values.OrderBy(o => o.m_guid))
             {
-                if (!obj.IsDestroyed && !obj.IsIcon && !obj.IsSpent && obj.MatchState is not (MatchStateID.Death or MatchStateID.Dying)
-                    && !creatures.OwnedMonsterManager.SavedInOwnedFile(obj))
+                if (obj.ShouldSaveToLevelFile())
                 {
                     record.m_drawnObjectsData.Add(obj.GetSaveDataObject());
                 }

@@ -475,6 +475,8 @@ public sealed partial class Level
         LevelComplete_LockInAccomplishedGoals();
         LevelComplete_LockInAnyProgressRewards();
         LevelComplete_LockInLevelStats();
+        // The star totals (the world map's, the shop's unlocks) count the win at once.
+        LevelDataManager.ReTallyNumStarsEarned();
     }
 
     /// <summary>The best stars: the count of star goals complete, never lower than the best before.</summary>

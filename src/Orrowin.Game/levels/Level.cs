@@ -121,7 +121,7 @@ public sealed partial class Level
             return level;
         }
         FillRecordPools();
-        SaveData_Level.CurrentLoadedData = LoadedRecordFor(id);
+        SaveData_Level.CurrentLoadedData = LoadSaveFileIntoMemoryIfExists(id);
         level.TakeLoadedGoals(SaveData_Level.CurrentLoadedData);
         try
         {
@@ -130,9 +130,19 @@ public sealed partial class Level
         finally
         {
             level.TakeLoadedPoints(SaveData_Level.CurrentLoadedData);
+            level.TakeLoadedState(SaveData_Level.CurrentLoadedData);
             SaveData_Level.DisposeLoadedData();
         }
-        return level.Board == null ? null : level;
+        if (level.Board == null)
+        {
+            return null;
+        }
+        if (!level.Data.IsAHomeArea)
+        {
+            level.LevelOrigin = level.LevelOrigin != 0 ? level.LevelOrigin : Game.Instance?.LevelOriginId ?? 0;
+        }
+        level.BringHomeItems_CheckForAndDrop();
+        return level;
     }
 
     /// <summary>The fog goal of a group: the level's own goal, else the board's rule (premium land for additive maps, dragon power otherwise).</summary>
@@ -198,5 +208,6 @@ public sealed partial class Level
         SavedMapVersion = DefaultSavedMapVersion;
         DeletedSaves.Clear();
         PointsChanged = null;
+        InReview = static () => false;
     }
 }

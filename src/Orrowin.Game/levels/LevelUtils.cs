@@ -55,10 +55,7 @@ public static class LevelUtils
         EnumLevelEndStatus final = level.Data.IsAHomeArea ? EnumLevelEndStatus.CAMP : status;
         s_endedLevel = level;
         LastEndStatus = final;
-        if (!level.Data.IsAHomeArea)
-        {
-            EngineLog.Log(string.Format(CultureInfo.InvariantCulture, "离开关卡:{0},{1}", level.ID, final));
-        }
+        level.TriggerLevelEnd(final);
         EngineLog.Log(string.Format(CultureInfo.InvariantCulture, "end_level status={0} level={1} played={2} points={3} merges={4} moves={5} combos={6} quests={7}{8}{9}",
             final, level.ID, level.Data.TimesPlayed, level.Points, levelStats.mergeCount, levelStats.movesCount, levelStats.comboCount,
             quests[0] ? 1 : 0, quests[1] ? 1 : 0, quests[2] ? 1 : 0));

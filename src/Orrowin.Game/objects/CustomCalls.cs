@@ -35,7 +35,8 @@ public static class CustomCalls
     public static void AddTimerService(DrawnObject drawnObject) => components.LifeTimer.AddTo(drawnObject);
     public static void AddXMasEntranceComponent(DrawnObject drawnObject) { }
     public static void AddGiftPackComponent(DrawnObject drawnObject) => components.Component_GiftPackTimer.AddTo(drawnObject);
-    public static void CustomCall_ShowBundleDetail(DrawnObject drawnObject) { }
+    public static void CustomCall_ShowBundleDetail(DrawnObject drawnObject) =>
+        foundation.presentation.PopupManager.Show(new ui.LootDetailDefinition(drawnObject), foundation.presentation.PopupAdditionMode.STACK);
     public static void BecomeTrashcan(DrawnObject drawnObject) => components.Component_TrashCan.Become(drawnObject);
     public static void CustomCall_CheckUnlockWorkFog(DrawnObject drawnObject) { }
     public static void CustomCall_TapForFarm(DrawnObject drawnObject) { }

@@ -273,6 +273,7 @@ public partial class DrawnObject
             InitLocalDataFromDefinition_Universal();
         }
         AddToCategoryLists();
+        InitTapDecorations();
         if (!Definition.RequiresCellPlacement && !MakeImmuneToDeathOnCreation && (!LoadedFromSave || WasDeadWhenSaved))
         {
             TryAddDeathComponents();

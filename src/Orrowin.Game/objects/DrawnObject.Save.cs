@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orrowin.board;
 using Orrowin.data;
+using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
 using Orrowin.save.records;
 using Orrowin.shell;
@@ -30,6 +31,27 @@ public partial class DrawnObject
 
     public void MarkSpent() => IsSpent = true;
 
+    /// <summary>Whether the object goes into a save at all: a live, placed object whose definition saves (a dragon being unsummoned too).</summary>
+    public virtual bool ShouldSave()
+    {
+        if (IsDestroyed || !SceneObjectAlive || IsSpent)
+        {
+            return false;
+        }
+        if (_matchState is MatchStateID.BeingCarried or MatchStateID.Icon or MatchStateID.DrawOnly)
+        {
+            return false;
+        }
+        if (_matchState is MatchStateID.Dying or MatchStateID.Death)
+        {
+            return this is creatures.Monster && m_deathReason == DeathReasonID.UnSummoned;
+        }
+        return MatchDefinition?.Saves ?? true;
+    }
+
+    /// <summary>Whether the object goes into its level's file: a dragon of the player's own file stays out of it.</summary>
+    public bool ShouldSaveToLevelFile() => ShouldSave() && !creatures.OwnedMonsterManager.SavedInOwnedFile(this);
+
     /// <summary>A pooled record filled from the live object; it does not fail.</summary>
     public SaveData_DrawnObject GetSaveDataObject()
     {
@@ -39,35 +61,52 @@ public partial class DrawnObject
             CopyHeldParts(m_heldSaveParts, record);
         }
         MatchObjectDefinition? def = MatchDefinition;
-        IBoardObjectDefinition? original = OriginalDefinition ?? Definition;
+        // A placeholder standing for a kind without a definition keeps the kind's name and size.
+        IBoardObjectDefinition? original = IsTemporary ? OriginalDefinition : OriginalDefinition ?? Definition;
         record.Definition = def;
         record.m_guid = m_guid;
         record.m_prefabName = original?.PrefabName ?? PrefabName;
         record.m_widthInTiles = original?.WidthInTiles ?? WidthCell;
         record.m_heightInTiles = original?.HeightInTiles ?? HeightCell;
         record.m_requiresCellPlacement = RequiresCellPlacement;
+        if (def != null)
+        {
+            record.m_version = def.version;
+        }
         if (MatchState is not (MatchStateID.Icon or MatchStateID.DrawOnly))
         {
             record.m_exists_position = true;
             Vector3 root = Position;
             record.m_position = RequiresCellPlacement && m_metaCell != null ? new Vector3(m_metaCell.Center, root.Z) : root;
-            if (Definition != null)
+            if ((OriginalDefinition ?? (IsTemporary ? null : Definition)) is { } bounds)
             {
-                record.m_position = Globals.WideLevelBoundsCheck(Definition, record.m_position);
+                record.m_position = Globals.WideLevelBoundsCheck(bounds, record.m_position);
             }
         }
-        record.m_exists_tapsLeft = def == null ? m_startingTaps > 0 : def.NumTaps.Max > 0;
+        record.m_exists_tapsLeft = def == null ? m_startingTaps > 0 || m_tapsLeft > 0 : def.NumTaps.Max > 0;
         record.m_tapsLeft = m_tapsLeft;
         record.m_startingTaps = m_startingTaps;
+        record.m_onTapCostPaid = m_onTapCostPaid;
+        WriteRechargeTo(record);
         record.m_exists_harvestCharges = def == null || def.HarvestCharges > 0;
         record.m_harvestChargesLeft = m_harvestChargesLeft;
         record.m_startingHarvestCharges = m_startingHarvestCharges;
-        if (m_deathTimer == null && def?.LifetimeRange != null)
+        if (m_deathTimer == null && def?.LifetimeRange != null && !IsTemporary)
         {
             m_deathTimer = new Timer(def.LifetimeRange);
         }
         record.m_exists_deathTimer = m_deathTimer != null;
         record.m_deathTimerData = m_deathTimer?.GetSaveDataObject();
+        if (m_customLootBundle is { HasLoot: true } bundle)
+        {
+            record.m_exists_customLootBundle = true;
+            record.m_customLootData = bundle.GetSaveDataObject();
+        }
+        else if (m_customLootBundle != null)
+        {
+            record.m_exists_customLootBundle = false;
+            record.m_customLootData = null;
+        }
         record.m_hp = HP;
         record.m_isBeingCarried = MatchState == MatchStateID.BeingCarried;
         record.m_wasDeadWhenSaved = WasDeadWhenSaved || MatchState is MatchStateID.Dying or MatchStateID.Death;
@@ -85,8 +124,10 @@ public partial class DrawnObject
     }
 
     /// <summary>
-    /// Takes the saved id, flags, counters and parts before the object's main initialisation; an inactivated
-    /// object keeps only its id, place and flags and starts fresh from its definition.
+    /// Takes the saved id, flags, counters and parts before the object's main initialisation. A record of an
+    /// older definition version, and an inactivated object, keep only their id, place, label and flags and
+    /// start their counters fresh from the definition. A saved position off the board (or not a number) is
+    /// corrected, and the correction is written back into the record.
     /// </summary>
     public void InitFromSaveData(SaveData_DrawnObject record)
     {
@@ -96,34 +137,88 @@ public partial class DrawnObject
         WasDeadWhenSaved = record.m_wasDeadWhenSaved;
         m_heldSaveParts = IResetInstance<SaveData_DrawnObject>.Get().SetPrevention(true);
         CopyHeldParts(record, m_heldSaveParts);
-        // SEAM: the sheets carry no object version yet, so only inactivation restarts an object from its definition;
-        // the stored version travels on unchanged.
-        if (record.Inactivation)
+        MatchObjectDefinition? def = MatchDefinition;
+        ReloadFromSavedOldVersion = !IsTemporary && def != null && record.m_version < def.version;
+        if (ReloadFromSavedOldVersion)
         {
-            ReloadFromSavedOldVersion = false;
+            EngineLog.Log("[Save] " + PrefabName + " [" + record.m_guid + "] was saved with version " + record.m_version + " of its definition, now " + def!.version + "; its counters start fresh");
         }
-        else
+        bool reduced = ReloadFromSavedOldVersion || record.Inactivation;
+        if (!reduced)
         {
             m_tapsLeft = record.m_tapsLeft;
             m_startingTaps = record.m_startingTaps;
-            m_harvestChargesLeft = record.m_harvestChargesLeft;
-            m_startingHarvestCharges = record.m_startingHarvestCharges;
+            m_onTapCostPaid = record.m_onTapCostPaid;
+            if (record.m_exists_harvestCharges)
+            {
+                m_harvestChargesLeft = record.m_harvestChargesLeft;
+                m_startingHarvestCharges = record.m_startingHarvestCharges;
+            }
             HP = record.m_hp;
             if (record.m_exists_spawnChargesLeft)
             {
                 m_spawnChargesLeft = record.m_spawnChargesLeft;
             }
             m_deathTimer = record.m_exists_deathTimer && record.m_deathTimerData != null ? new Timer(record.m_deathTimerData) : null;
+            if (record.m_exists_customLootBundle && record.m_customLootData != null)
+            {
+                if (HasCustomLoot)
+                {
+                    GuiManager.ErrorMessage("Loading a custom loot bundle from save file, but this object already has a loot bundle. Is that okay? --> " + PrefabName);
+                }
+                else
+                {
+                    CustomLootBundle.InitFromSaveData(record.m_customLootData);
+                }
+            }
+        }
+        else if (record.m_exists_customLootBundle && record.m_customLootData != null && !HasCustomLoot)
+        {
+            // What an object holds is the player's, whatever its definition's version.
+            CustomLootBundle.InitFromSaveData(record.m_customLootData);
+        }
+        if (def != null)
+        {
+            record.m_version = def.version;
+            m_heldSaveParts.m_version = def.version;
         }
         if (record.m_exists_position)
         {
-            SetRootPosition(record.m_position.X, record.m_position.Y, record.m_position.Z);
+            Vector3 p = record.m_position;
+            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z))
+            {
+                GuiManager.ErrorMessage("Saved position of " + PrefabName + " [" + record.m_guid + "] is not a number: " + p + "; it is placed on the board again.");
+                p = new Vector3(float.IsFinite(p.X) ? p.X : 0f, float.IsFinite(p.Y) ? p.Y : 0f, float.IsFinite(p.Z) ? p.Z : 0f);
+                p = Board.Exists ? new Vector3(Board.Instance!.BoundsRect.Center, p.Z) : p;
+            }
+            p = Globals.WideLevelBoundsCheck(OriginalDefinition ?? Definition, p);
+            record.m_position = p;
+            SetRootPosition(p.X, p.Y, p.Z);
         }
     }
 
+    /// <summary>The definition loot orbs are made of.</summary>
+    public static IBoardObjectDefinition LootOrbDefinition => s_lootOrbDefinition ?? BuiltInDefinition.PlainLootOrb;
+
+    /// <summary>A new resting scale, taken at once.</summary>
+    public void SetRestingScale(Vector2 scale)
+    {
+        m_restingScale = scale;
+        m_unshrunkRestingScale = null;
+        Transform.LocalScale = scale;
+    }
+
+    /// <summary>The object came out of a loot bundle's saved instance.</summary>
+    public bool m_droppedFromInstanceLoot;
+
+    /// <summary>A dragon coming out of a home.</summary>
+    public bool FromHouse;
+
     /// <summary>
     /// The object of a saved record, initialised and standing where it was saved (on its cells when it needs
-    /// them, they are free and it is to be placed); none, with a report, for a record without a template name.
+    /// them and it is to be placed: not when it comes out of a loot bundle). A kind that has no definition any more comes back as a placeholder of its saved size that keeps
+    /// its id, place and counters, or, without a size, as a loot orb holding the record; an object whose cells
+    /// are taken goes into a loot orb. None, with a report, for no record or no template name.
     /// </summary>
     /// <param name="fromHouse">a dragon coming out of a home, whose dragon power never left the total</param>
     public static DrawnObject? LoadFromSave_Entity(SaveData_DrawnObject? record, bool placeOnCells = true, bool fromHouse = false)
@@ -133,9 +228,33 @@ public partial class DrawnObject
             GuiManager.ErrorMessage("Save file contains prefab that no longer exists: " + record?.m_prefabName);
             return null;
         }
-        DrawnObject obj = record.Definition is { } def
-            ? Create(def, CreateReason.FromSave)
-            : CreateTemporaryObject(record.m_prefabName, Math.Max(1, record.m_widthInTiles), Math.Max(1, record.m_heightInTiles), null);
+        // The kind by the saved name (a cached definition of another name does not count).
+        MatchObjectDefinition? def = MatchObjectDefinition.Definitions.TryGetValue(record.m_prefabName, out MatchObjectDefinition? named) ? named : null;
+        DrawnObject obj;
+        if (def != null)
+        {
+            obj = Create(def, CreateReason.FromSave);
+        }
+        else if (record.m_prefabName == LootOrbDefinition.PrefabName)
+        {
+            // A loot orb of the built-in kind (the design data name none of their own).
+            obj = Create(LootOrbDefinition, CreateReason.FromSave);
+        }
+        else if (record.m_widthInTiles >= 1 && record.m_heightInTiles >= 1)
+        {
+            GuiManager.ErrorMessage("Save file contains prefab that no longer exists: " + record.m_prefabName + "; a placeholder of its size keeps its place.");
+            obj = CreateTemporaryObject(record.m_prefabName, record.m_widthInTiles, record.m_heightInTiles, null);
+        }
+        else
+        {
+            GuiManager.ErrorMessage("Save file contains prefab that no longer exists: " + record.m_prefabName + "; a loot orb keeps it.");
+            return CreateLootOrbHoldingRecord(record);
+        }
+        obj.m_droppedFromInstanceLoot = !placeOnCells;
+        if (fromHouse && obj is creatures.Monster)
+        {
+            obj.FromHouse = true;
+        }
         obj.InitFromSaveData(record);
         if (fromHouse)
         {
@@ -145,18 +264,34 @@ public partial class DrawnObject
         // A loaded object registers its saved id itself (a repeated one is reported and renumbered).
         obj.AddToGuidMap();
         obj.MainInitialization();
-        if (!record.TapBehaviorSuccess && !record.Inactivation)
+        if (!obj.ReloadFromSavedOldVersion && !record.Inactivation)
         {
-            // A tap that stopped for lack of room goes on with its rest at the next tap.
-            objects.components.Component_OnTapBehavior.GetOrAdd(obj)?.SetLootLeftCount(record.TapLootLeftToDrop);
+            obj.LoadChargeTimeFromSave(record, obj.IsTemporary);
+            if (!record.TapBehaviorSuccess)
+            {
+                // A tap that stopped for lack of room goes on with its rest at the next tap.
+                objects.components.Component_OnTapBehavior.GetOrAdd(obj)?.SetLootLeftCount(record.TapLootLeftToDrop);
+            }
         }
-        if (placeOnCells && obj.RequiresCellPlacement && Board.Instance is { } board && record.m_exists_position)
+        else
+        {
+            obj.TryRechargeTap();
+        }
+        obj.RefreshShrinkScaleFromTapOrHarvest();
+        if (obj.RequiresCellPlacement && placeOnCells && Board.Instance is { } board && record.m_exists_position && !record.m_isBeingCarried)
         {
             MetaCell? meta = board.GetMetaCell_CenteredOn(record.m_position.X, record.m_position.Y, obj, false);
             if (meta != null && meta.CanBeOccupiedBy(obj))
             {
                 obj.OccupyMetaCell(meta);
                 obj.SetRootPosition(meta.Center);
+            }
+            else
+            {
+                GuiManager.ErrorMessage("Saved " + obj + " has no free cells at " + record.m_position + "; a loot orb keeps it.");
+                DrawnObject orb = CreateLootOrbFromInstance(obj);
+                obj.DestroyDrawnObject_Immediate(DeathReasonID.ToBubble);
+                return orb;
             }
         }
         return obj;
@@ -201,7 +336,7 @@ public partial class DrawnObject
         to.TapLootLeftToDrop = from.TapLootLeftToDrop;
     }
 
-    private static T? Copy<T>(T? part) where T : class, IBinarySerialization, new()
+    internal static T? Copy<T>(T? part) where T : class, IBinarySerialization, new()
     {
         if (part == null)
         {

@@ -20,13 +20,13 @@ public partial class DrawnObject
     public Component_OnTapBehavior? TapComponent => IsDestroyed ? null : SceneObject.GetComponent<Component_OnTapBehavior>();
 
     /// <summary>
-    /// A tap on the object: the intercept hook first (true: the tap is handled), then the tap behaviour of the
-    /// definition. An object that is merging, flying off, dying or gone, or only a picture, takes no tap. A loot
-    /// orb without a tap behaviour of its own lets out what it holds and goes.
+    /// A tap on the object: the intercept hook first (true: the tap is handled), then, for an object that asks
+    /// for it while the setting is on, the in-world confirmation; otherwise the tap itself. An object that is
+    /// merging, flying off, dying or gone, carried, inactivated or only a picture takes no tap.
     /// </summary>
     public void Tapped()
     {
-        if (!Verify() || !CanTakeTaps)
+        if (!Verify() || !CanTakeTaps || _matchState == MatchStateID.BeingCarried || IsInactivation)
         {
             return;
         }
@@ -35,16 +35,12 @@ public partial class DrawnObject
         {
             return;
         }
-        UpdateEverTapped();
-        if (def?.TapBehavior is { } behavior)
+        if (def is { ConfirmOnTap: true } && TapConfirmSettingOn())
         {
-            behavior.ActivateTapBehavior(this);
+            ShowConfirmationPopup();
             return;
         }
-        if (IsLootOrb && HasCustomLoot)
-        {
-            Component_OnTapBehavior.DropBundle(this);
-        }
+        ConfirmedTap();
     }
 
     /// <summary>Not merging, reserved, flying to the interface, dying, dead or a picture.</summary>
@@ -109,6 +105,7 @@ public partial class DrawnObject
         }
         m_onTapCostPaid = true;
         WasUnlockedWithGems = true;
+        TryRemoveLock(true);
     }
 
     // ---- Shrink and recharge ----
@@ -138,15 +135,6 @@ public partial class DrawnObject
         float factor = k_MIN_SHRINK_SCALE_FROM_TAP_AND_HARVEST + (1f - k_MIN_SHRINK_SCALE_FROM_TAP_AND_HARVEST) * share;
         m_restingScale = m_unshrunkRestingScale.Value * factor;
         Transform.LocalScale = m_restingScale;
-    }
-
-    /// <summary>Starts giving taps back when the definition recharges taps.</summary>
-    public void TryRechargeTap()
-    {
-        if (MatchDefinition?.TapBehavior is { RechargesTaps: > 0 })
-        {
-            Component_OnTapBehavior.GetOrAdd(this)?.TryStartRecharge();
-        }
     }
 
     /// <summary>A loot orb holding the names, standing at the point and gliding to a free cell when a board is up.</summary>

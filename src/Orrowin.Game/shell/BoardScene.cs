@@ -7,6 +7,7 @@ using Orrowin.foundation.presentation;
 using Orrowin.levels;
 using Orrowin.levels.maps;
 using Orrowin.objects;
+using Orrowin.save.records;
 using Orrowin.ui;
 
 namespace Orrowin.shell;
@@ -44,10 +45,15 @@ public static class BoardScene
         CameraManager camera = cameraObject.AddComponent<CameraManager>();
 
         bool home = levelId == Globals.k_homeLevelID || (owner?.Data.IsAHomeArea ?? false);
-        MapData? map = MapData.TryLoad(levelId, home ? s_campAdditiveMaps : null);
+        MapData? map = MapData.TryLoad(levelId, Level.IsHomeLevel(levelId) ? Level.GetBoardMapResourceNames(levelId) : home ? s_campAdditiveMaps : null);
         if (map == null)
         {
             return null;
+        }
+        if (Level.NeedsMigrationForPremiumLand(levelId, SaveData_Level.CurrentLoadedData))
+        {
+            Board.SetUpGridCoordinateSystem();
+            Level.MigrateCampForPremiumLand(SaveData_Level.CurrentLoadedData!, map, Board.MapGridToWorld);
         }
         var boardObject = new SceneObject(host, "Board");
         Board board = boardObject.AddComponent<Board>();
@@ -76,9 +82,14 @@ public static class BoardScene
                 creatures.Monster.SendAllAvailableToWorkOn(o);
                 return;
             }
+            // A tap on something dragons can break sends a dragon to attack it.
+            if (o.MatchDefinition is { DragonBreakable: true } && o.AvailableForGeneralUse && creatures.Monster.TrySendAttackerToTarget(o) != null)
+            {
+                return;
+            }
             o.Tapped();
         };
-        MasterObjectMover.Hooks.DoubleTapped = creatures.Monster.TrySendDragonToInteractWithTarget_FromDoubleTap;
+        MasterObjectMover.Hooks.DoubleTapped = static o => o.DoubleTapped();
         MasterObjectMover.Hooks.IsMonster = static o => o is creatures.Monster;
         MasterObjectMover.Hooks.InitiatePlayerDirectedAttackOn = static (dragon, enemy) => (dragon as creatures.Monster)?.InitiatePlayerDirectedAttackOn(enemy);
         InputManager.ObjectUnderScreenPointQuery = screen => BoardPointer.ObjectAtScreenPoint(board, screen);
@@ -103,6 +114,7 @@ public static class BoardScene
         }
         Orrowin.save.storage.cloud.HUD_SettingsButton.Create(host);
         HUD_OrbSettings.Create(host);
+        HUD_SellButton.Create(host);
         Component_WUI_ModalLevelOptions.Create(host);
         return board;
     }

@@ -225,6 +225,7 @@ public sealed partial class Game
             return;
         }
         level.LoadComplete_StartPlaying();
+        level.TriggerLevelStart();
         LevelUtils.StartLevel(level);
         Orrowin.levels.goals.GoalManager.HomeLoaded_RefreshHaveObjectGoals();
         Orrowin.levels.goals.GoalManager.EnableGoalProgression();

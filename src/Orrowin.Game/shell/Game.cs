@@ -362,6 +362,8 @@ public sealed partial class Game : Component
         else
         {
             AndroidBackPathItem.ResetAndInitStack();
+            // Dragons asleep in the homes wake as far as the time away allows.
+            objects.components.Component_MonsterHome.Application_UnSuspended();
         }
     }
 

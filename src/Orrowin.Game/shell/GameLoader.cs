@@ -220,7 +220,8 @@ public sealed class GameLoader : Component
                 game.Request_LoadWorldMap();
                 return;
             }
-            if (Level.IsSaveFileMapVersionCurrent(id))
+            // A level left won, reset or with its rewards taken does not resume: the world map comes instead.
+            if (Level.IsSaveFileMapVersionCurrent(id) && !Level.SaveIsFinished(id))
             {
                 DecidedLevel = id;
                 game.LoadLevel(id);

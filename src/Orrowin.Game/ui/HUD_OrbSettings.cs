@@ -18,7 +18,6 @@ public sealed class HUD_OrbSettings : Component
     public const int k_canvasSortOrder = 7;
     public const float k_margin = 18f;
     public const string k_buttonName = "OrbSettings_Button";
-    private const float k_settingsButtonWidth = 140f;
     public const string k_titleTerm = "Script/OrbSettings_Title";
 
     /// <summary>The switches by scene object name: the settings' term and how the switch flips its setting.</summary>
@@ -55,8 +54,7 @@ public sealed class HUD_OrbSettings : Component
             CornerRadius = 12f,
         });
         open.AnchorMin = open.AnchorMax = open.Pivot = new Vector2(1f, 1f);
-        // Beside the settings button of the same corner.
-        open.Position = new Vector2(-k_margin - k_settingsButtonWidth - 12f, -k_margin);
+        open.Position = new Vector2(-k_margin, -k_margin);
         open.Size = new Vector2(56f, 56f);
         open.Clicked += _ => SetOpen(!PanelOpen);
 

@@ -1,4 +1,5 @@
 using Orrowin.board;
+using Orrowin.Engine;
 using Orrowin.data;
 using Orrowin.objects;
 using Orrowin.objects.components;
@@ -50,7 +51,9 @@ public sealed class BoardRestoreDriverTests : Orrowin.Game.Tests.shell.RealConte
             game.Frames(2);
             Assert.Empty(QoSaveLoad.LoadEnterLevelItem()!.items);
             Assert.Equal(Board.k_levelItemComplete, DrawnObject.TryGetFromGuidMap(levelGuid)!.m_heldSaveParts!.MLevelItem!.MStatus);
-            int paid = QoSaveLoad.LoadBringHomeRecord()!.m_drawnObjectsData!.Count;
+            // The paid reward waits with the others; the camp drops what waits as orbs as it loads.
+            int paid = (QoSaveLoad.LoadBringHomeRecord()?.m_drawnObjectsData?.Count ?? 0)
+                + game.Game!.CurrentLevel!.BroughtHomeOrbs.Sum(o => o.CustomLootBundle.Count);
             Assert.Equal(waiting + 1, paid);
 
             // The list was consumed with the payment: a second start pays nothing more.
@@ -70,5 +73,31 @@ public sealed class BoardRestoreDriverTests : Orrowin.Game.Tests.shell.RealConte
                 def.ExtraLootID = extra;
             }
         }
+    }
+
+    [Fact]
+    public void The_small_levels_key_dropped_on_its_keyhole_opens_the_cloud_dungeon_one_piece_every_fifth_of_a_second()
+    {
+        GameDriver game = Boot(new GameDriverOptions { EnterLevelFromWorldMap = "Level_Isles_1", ResumeLeftLevel = false });
+        game.UntilInLevel();
+        game.Frames(3);
+        Board board = game.Board;
+        Cell keyhole = board.AllCells.Single(c => c.IsLockedKeyhole);
+        Assert.Equal(FogGroupID.Key_A, keyhole.KeyedFogGroupId);
+        BoardView view = board.SceneObject.GetComponent<BoardView>()!;
+        Assert.Equal(1, view.DrawnKeySilhouettes);
+        Component_FogArea dungeon = board.m_fogMap!.FogAreas[FogGroupID.Key_A];
+        int pieces = dungeon.Pieces.Count;
+        Assert.All(dungeon.Pieces, p => Assert.Null(board.CellAt(p.X, p.Y)));
+        DrawnObject key = DrawnObject.GetAllDrawnObjects().Single(o => !o.IsDestroyed && o.PrefabName == "Key_Cloud_Dungeon");
+
+        CameraManager.Instance!.CenterAt(keyhole.Center.X, keyhole.Center.Y);
+        game.Frames(2);
+        game.DragTo(key, keyhole.m_xIndex, keyhole.m_yIndex);
+        game.Until(() => dungeon.Unfogged, "the dungeon to open");
+        game.Seconds(pieces * Component_FogArea.k_secondsPerPiece + 0.5);
+        Assert.All(dungeon.Pieces, p => Assert.NotNull(board.CellAt(p.X, p.Y)));
+        Assert.False(board.m_fogMap.FogAreas.ContainsKey(FogGroupID.Key_A));
+        Assert.Equal(0, view.DrawnKeySilhouettes);
     }
 }

@@ -20,13 +20,17 @@ internal static class CampPlacement
         game.Frames(2);
     }
 
-    /// <summary>A new object of the template on the first free cells of the board.</summary>
+    /// <summary>
+    /// A new object of the template on the first free cells of the board in view (the camp's plinth island lies
+    /// off the first view, so cells nearest the screen's centre come first).
+    /// </summary>
     public static DrawnObject Place(GameDriver game, string prefab)
     {
         DrawnObject obj = DrawnObject.Create(prefab) ?? throw new InvalidOperationException("no template " + prefab);
         obj.MainInitialization();
         Board board = game.Board;
-        foreach (Cell cell in board.AllCells)
+        System.Numerics.Vector2 centre = game.Camera.ViewportSize * 0.5f;
+        foreach (Cell cell in board.AllCells.OrderBy(c => System.Numerics.Vector2.Distance(game.ScreenOfCell(c.m_xIndex, c.m_yIndex), centre)))
         {
             System.Numerics.Vector2 at = Board.MapGridToWorld(cell.m_xIndex + 0.5f, cell.m_yIndex + 0.5f);
             MetaCell? meta = board.GetMetaCell_CenteredOn(at.X, at.Y, obj, false);

@@ -62,6 +62,25 @@ public sealed class DragonActionGameTests : IDisposable
     }
 
     [Fact]
+    public void A_tap_on_the_boulder_sends_the_dragon_to_attack_it_under_the_red_target()
+    {
+        Monster.Cheat_AllAutonomyOn = false;
+        DrawnObject boulder = Only("Boulder_1");
+        Monster dragon = Dragon;
+
+        m_game.Tap(m_game.ScreenOf(boulder));
+        m_game.Frames(2);
+
+        Assert.Equal(MonsterStateID.Attack, dragon.MonsterState);
+        Assert.Same(boulder, dragon.ActionTarget);
+        Assert.Same(boulder.Root, dragon.RedTargetMarker!.Parent);
+        Assert.Same(boulder, dragon.m_userCampIntent.Target);
+        m_game.Until(() => boulder.Killed, "the boulder broken", 60 * 30);
+        m_game.Until(() => dragon.MonsterState != MonsterStateID.Attack, "the attack over", 60 * 3);
+        Assert.Null(dragon.RedTargetMarker);
+    }
+
+    [Fact]
     public void A_tired_dragon_sleeps_in_a_hut_keeps_its_power_in_the_camp_and_comes_out_rested()
     {
         Monster dragon = Dragon;
@@ -112,6 +131,27 @@ public sealed class DragonActionGameTests : IDisposable
         Assert.Equal(MonsterStateID.Harvest, dragon.MonsterState);
         Assert.Same(flower, dragon.ActionTarget);
         Assert.Equal(AutonomyLevelID.UserDirected, dragon.AutonomyLevel);
+    }
+
+    [Fact]
+    public void A_picked_up_dragon_stops_its_work_and_shows_its_name_until_it_is_let_go()
+    {
+        Monster dragon = Dragon;
+        dragon.FirstName = "Ember";
+        m_game.Until(() => dragon.MonsterState == MonsterStateID.Harvest, "the dragon harvesting", 60 * 10);
+        DrawnObject target = dragon.ActionTarget!;
+
+        m_game.Input.Press(m_game.ScreenOf(dragon).X, m_game.ScreenOf(dragon).Y);
+        m_game.Frames(3);
+
+        Assert.True(dragon.Selected);
+        Assert.Equal("Ember", dragon.LabelText);
+        Assert.Equal(MonsterStateID.Idle, dragon.MonsterState);
+        Assert.DoesNotContain(target.m_harvesters, h => ReferenceEquals(h, dragon));
+        m_game.Input.Release();
+        m_game.Frames(2);
+        dragon.Deselect();
+        Assert.False(dragon.HasLabel);
     }
 
     [Fact]
@@ -201,12 +241,42 @@ public sealed class DragonActionGameTests : IDisposable
     {
         Assert.True(DrawnObject.TotalDragonPower > 0);
         Assert.Equal(DrawnObject.TotalDragonPower, DrawnObject.GetCampDragonPower());
-        LevelDataManager.LevelData[Globals.k_homeLevelID].HomeStats = new Orrowin.save.records.SaveData_HomeStats { m_dragonPower = 42, m_healedLand = 7 };
 
-        m_game.ToWorldMap();
+        m_game.Game!.Request_LoadWorldMap();
+        m_game.UntilWorldMap();
 
+        // Leaving the camp saved its statistics with its one dragon as the best; the test then stores its own values.
+        Orrowin.save.records.SaveData_HomeStats saved = LevelDataManager.LevelData[Globals.k_homeLevelID].HomeStats!;
+        Assert.Equal(("Dragon_Crimson_1_Root", "", ""), (saved.m_bestDragon1, saved.m_bestDragon2, saved.m_bestDragon3));
+        saved.m_dragonPower = 42;
+        saved.m_healedLand = 7;
         Assert.Equal(42, DrawnObject.GetCampDragonPower());
         Assert.Equal(7, DrawnObject.TryGetCampHealedTiled_FromSavedHomeStats());
+    }
+
+    [Fact]
+    public void Merging_three_dragons_changes_the_camps_power_by_the_output_less_the_inputs()
+    {
+        Monster.Cheat_AllAutonomyOn = false;
+        Monster first = Dragon;
+        var more = new List<DrawnObject>();
+        for (int i = 0; i < 2; i++)
+        {
+            DrawnObject d = DrawnObject.Create("Dragon_Crimson_1_Root", CreateReason.Default)!;
+            d.SetRootPosition(first.Position2D + new Vector2(0.3f * (i + 1), 0f));
+            d.MainInitialization();
+            more.Add(d);
+        }
+        m_game.Frames(1);
+        int before = DrawnObject.TotalDragonPower;
+        int input = first.DragonPower;
+        int output = MatchObjectDefinition.Definitions["Dragon_Crimson_2_Root"].DragonPower;
+
+        Assert.True(first.TryFindAndTriggerAnyMerges());
+        m_game.Until(() => DrawnObject.GuidMap.Values.Any(o => o.PrefabName == "Dragon_Crimson_2_Root" && !o.IsDestroyed), "the merged dragon", 60 * 5);
+
+        Assert.Equal(before + output - 3 * input, DrawnObject.TotalDragonPower);
+        Assert.DoesNotContain(Monster.Monsters, m => ReferenceEquals(m, first) || more.Contains(m));
     }
 
     [Theory]

@@ -46,11 +46,13 @@ public sealed class DragonGameTests : IDisposable
         // It walks there, fills its meter and comes away carrying what it harvested.
         m_game.Until(() => dragon.HarvestProgress > 0.5f, "the harvest half done", 60 * 20);
         m_game.Frame();
-        Assert.InRange(dragon.HarvestMeter!.Shown, 0.5f, 1f);
+        Assert.InRange(dragon.GetProgressBar()!.Value, 0.5f, 1f);
+        // It wobbles while it harvests.
+        Assert.NotEqual(0f, dragon.Renderer!.SceneObject.Transform.LocalRotation);
         m_game.Until(() => dragon.MonsterState == MonsterStateID.DropItem, "the dragon carrying", 60 * 10);
         Assert.Empty(target.m_harvesters);
         m_game.Frame();
-        Assert.Equal(-1f, dragon.HarvestMeter!.Shown);
+        Assert.Null(dragon.GetProgressBar());
         DrawnObject carried = dragon.CarryObject!;
         Assert.Equal(MatchStateID.BeingCarried, carried.State);
 

@@ -74,6 +74,20 @@ public sealed class DragonHomeDriverTests
         Assert.InRange(home.sleepAppointmentFinishTime!.SecondsLeft(), (int)sleep - 2, (int)sleep);
         Assert.StartsWith("(2) Sleeping", home.m_progressMeter!.HeaderText, StringComparison.Ordinal);
 
+        // The application paused for a full sleep time: the second sleeper is out when it comes back.
+        game.Pause(true);
+        game.Clock.Advance(sleep);
+        game.Pause(false);
+        game.Frames(2);
+        Assert.Contains(Monster.Monsters, m => m.GUID == guids[1]);
+        Assert.Equal(new[] { guids[2] }, home.SleepersGUID);
+        Monster second = Monster.Monsters.First(m => m.GUID == guids[1]);
+        second.m_workCapacityLeft = 0;
+        Assert.True(second.SendIntoHome(home, HomeEnterReasonID.Sleep));
+        game.Frames(2);
+        Assert.Equal(new[] { guids[2], guids[1] }, home.SleepersGUID);
+        guids = [guids[0], guids[2], guids[1]];
+
         // Closed for one and a half sleep times: the second is due and leaves at the start, the third has half its sleep left.
         ulong homeGuid = home.HomeGuid;
         game.Restart(sleep * 1.5);
@@ -180,6 +194,8 @@ public sealed class DragonHomeDriverTests
         CampPlacement.Dragons(game, 2);
         Component_DragonSleepControl control = home.SleepControl!;
         Assert.Same(home, Component_MonsterHome.FocusedHome);
+        Assert.True(control.SceneObject.ActiveInHierarchy);
+        Assert.Contains(game.Graphics.LastFrame, d => d.Text == "Up");
         Assert.False(control.ButtonWake!.Interactable);
 
         // Each goes to the home with the least sleep left: the two end up in two homes.

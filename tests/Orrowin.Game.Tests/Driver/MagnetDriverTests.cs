@@ -13,7 +13,9 @@ public sealed class MagnetDriverTests
     {
         var placed = new List<DrawnObject>();
         var cells = new List<Cell>();
-        foreach (Cell cell in game.Board.AllCells)
+        // Cells in view first: the camp's plinth island lies off the first view.
+        System.Numerics.Vector2 centre = game.Camera.ViewportSize * 0.5f;
+        foreach (Cell cell in game.Board.AllCells.OrderBy(c => System.Numerics.Vector2.Distance(game.ScreenOfCell(c.m_xIndex, c.m_yIndex), centre)))
         {
             if (placed.Count == count)
             {

@@ -47,9 +47,11 @@ public sealed class PlayFeelTests : IDisposable
             {
                 float u = (i + 0.5f) / n, v = (j + 0.5f) / n;
                 Vector2 world = min + new Vector2(u, v) * size;
-                if (mask!.Covers(u, v) && BoardPointer.ObjectAtWorldPoint(m_game.Board, world) == o)
+                Vector2 screen = m_game.Camera.WorldToScreen(new Vector3(world, 0f));
+                bool onScreen = screen.X >= 0f && screen.Y >= 0f && screen.X < m_game.Camera.ViewportSize.X && screen.Y < m_game.Camera.ViewportSize.Y;
+                if (onScreen && mask!.Covers(u, v) && BoardPointer.ObjectAtWorldPoint(m_game.Board, world) == o)
                 {
-                    points.Add(m_game.Camera.WorldToScreen(new Vector3(world, 0f)));
+                    points.Add(screen);
                 }
             }
         }

@@ -297,4 +297,41 @@ public sealed class TapAndDeadLandDriverTests : Orrowin.Game.Tests.shell.RealCon
         Assert.NotEmpty(around);
         Assert.All(around, n => Assert.True(n.IndicatorVisible, n.m_fogGroup + " shows"));
     }
+
+    [Fact]
+    public void A_big_chest_packs_its_drops_into_loot_orbs_of_one_to_five_with_the_bonus_in_the_last_orb()
+    {
+        GameDriver game = Boot(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
+        game.UntilInLevel();
+        game.Frames(3);
+        Cell cell = game.Board.EmptyLivingCells.First(c => !c.IsKeyhole);
+        DrawnObject chest = MatchObjectDefinition.Definitions["Chest_Wood_4"].CreateInMetaCell(game.Board.GetMetaCell(cell.m_xIndex, cell.m_yIndex, 1, 1, OOBErrorTypeID.ShowIfAnyOOB)!)!;
+        var before = new HashSet<DrawnObject>(DrawnObject.GetAllDrawnObjects());
+        CameraManager.Instance!.CenterAt(chest.X, chest.Y);
+        game.Frames(2);
+
+        // The bonus is made recognisable for the count: a jewelled egg.
+        Orrowin.data.OnTapBehaviorDefinition tap = chest.MatchDefinition!.TapBehavior!;
+        Orrowin.economy.LootTableRef? bonus = tap._bonusLootRef;
+        tap._bonusLootRef = new Orrowin.economy.LootTableRef("Egg_Jeweled");
+        try
+        {
+            game.Tap(game.ScreenOf(chest));
+            game.Frames(2);
+        }
+        finally
+        {
+            tap._bonusLootRef = bonus;
+        }
+        List<DrawnObject> orbs = DrawnObject.GetAllDrawnObjects().Where(o => !before.Contains(o) && !o.IsDestroyed && o.IsLootOrb).ToList();
+        Assert.NotEmpty(orbs);
+        int Drops(DrawnObject orb) => orb.CustomLootBundle.GetAllItems().Count(n => n != "Egg_Jeweled");
+        // Each orb holds one to five rolls of the tap's table (a roll of a nested table can give more than one item).
+        Assert.All(orbs, o => Assert.True(Drops(o) >= 1));
+        Assert.InRange(orbs.Count, (tap.CreationCount_Range!.Min + 4) / 5, tap.CreationCount_Range.Max);
+        Assert.True(orbs.Sum(Drops) >= tap.CreationCount_Range.Min);
+        // All the bonus loot is in the last orb.
+        Assert.All(orbs.SkipLast(1), o => Assert.DoesNotContain("Egg_Jeweled", o.CustomLootBundle.GetAllItems()));
+        Assert.Contains("Egg_Jeweled", orbs[^1].CustomLootBundle.GetAllItems());
+    }
 }

@@ -368,6 +368,8 @@ public sealed class BoardRestoreTests : BoardPlayTestBase
         SaveData_DrawnObject unknown = sample.GetSaveDataObject().SetPrevention(true);
         unknown.m_guid = 900_002;
         unknown.m_prefabName = "No_Such_Object_Any_More";
+        Cell free = first.AllCells.First(c => !c.Occupied && !c.Dead && c != under && !c.IsKeyhole);
+        unknown.m_position = new Vector3(Board.MapGridToWorld(free.m_xIndex + 0.5f, free.m_yIndex + 0.5f), 0f);
         save.m_drawnObjectsData = [overMissing, unknown];
         Discard(first);
 
@@ -378,7 +380,10 @@ public sealed class BoardRestoreTests : BoardPlayTestBase
         Assert.Equal(sample.PrefabName, Assert.Single(orb.CustomLootBundle.GetAllItems()));
         Assert.True(Vector2.Distance(overHole, orb.Position2D) < 1e-3f);
         Assert.True(Reported("找不到物体需要的cell 生成气泡 [" + hole.X + "]"));
-        Assert.Equal([unknown], board.m_recordsKeptAside);
+        // The unknown kind keeps its place as a placeholder of its saved size, with its id and taps.
+        DrawnObject placeholder = Assert.Single(DrawnObject.GuidMap.Values, o => o.IsTemporary);
+        Assert.Equal((900_002UL, unknown.m_tapsLeft), (placeholder.m_guid, placeholder.m_tapsLeft));
+        Assert.Empty(board.m_recordsKeptAside);
         level.Board = board;
         Assert.Contains(level.GetSaveData().m_drawnObjectsData!, r => r.m_prefabName == "No_Such_Object_Any_More");
 
@@ -409,6 +414,52 @@ public sealed class BoardRestoreTests : BoardPlayTestBase
         Assert.False(keyhole.Occupied);
         Assert.Equal(key.m_prefabName, keyhole.KeyObjectSilhoutte!.PrefabName);
         Assert.Equal(objects, DrawnObject.GuidMap.Count);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Healing_the_last_dead_cell_announces_all_land_healed_only_when_no_dead_land_lies_under_fog(bool deadUnderFog)
+    {
+        MapData map = MapData.Load("Level_Isles_1");
+        if (deadUnderFog)
+        {
+            (int X, int Y) dead = Enumerable.Range(0, map.Width).SelectMany(x => Enumerable.Range(0, map.Height).Select(y => (x, y)))
+                .First(p => map.TileAt(MapTileLayerID.Death, p.x, p.y) is { DeadLevelValue: > 0 and < 49 });
+            SetTile(map, MapTileLayerID.Fog, dead.X, dead.Y, new TiledTile { FogGroup = FogGroupID.A });
+        }
+        Board board = Build("Level_Isles_1", map: map);
+        var healed = new List<Board>();
+        Cell.AllLandHealed += healed.Add;
+        try
+        {
+            foreach (Cell cell in board.DeadCells.ToList())
+            {
+                cell.DeathComponent!.InstantHeal(0f);
+                cell.DeathComponent!.Update(0f);
+            }
+            Assert.Empty(board.DeadCells);
+            Assert.Equal(deadUnderFog ? [] : new[] { board }, healed);
+        }
+        finally
+        {
+            Cell.AllLandHealed -= healed.Add;
+        }
+    }
+
+    [Theory]
+    [InlineData(FogGroupID.Key_A, true, false)]
+    [InlineData(FogGroupID.Key_Z, true, false)]
+    [InlineData(FogGroupID.WorkFog_1, false, true)]
+    [InlineData(FogGroupID.WorkFog_110, false, true)]
+    [InlineData(FogGroupID.NONE, false, false)]
+    [InlineData(FogGroupID.A, false, false)]
+    public void Dungeon_and_work_fog_groups_are_told_apart_up_to_their_edge_members(FogGroupID group, bool dungeon, bool work)
+    {
+        Assert.Equal((dungeon, work), (CloudDungeon.IsCloudDungeonFogId(group), CloudDungeon.IsWorkFogID(group)));
+        // The members just outside each range belong to neither.
+        Assert.False(CloudDungeon.IsCloudDungeonFogId(FogGroupID.Key_A - 1) || CloudDungeon.IsCloudDungeonFogId(FogGroupID.Key_Z + 1));
+        Assert.False(CloudDungeon.IsWorkFogID(FogGroupID.WorkFog_1 - 1) || CloudDungeon.IsWorkFogID(FogGroupID.WorkFog_110 + 1));
     }
 
     private static IEnumerable<(int X, int Y)> EntityAnchors(MapData map)

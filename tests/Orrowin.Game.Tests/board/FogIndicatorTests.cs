@@ -114,6 +114,7 @@ public sealed class FogIndicatorTests : BoardTestBase
         public string PrefabName => "Key";
         public (Vector2 Min, Vector2 Max) TotalBounds => (min, max);
         public bool ShowsDead => false;
+        public bool Destroyed => false;
         public void MakeDead() { }
         public void Destroy() { }
     }

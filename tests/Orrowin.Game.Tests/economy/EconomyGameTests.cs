@@ -27,6 +27,12 @@ public sealed class EconomyGameTests : Orrowin.Game.Tests.shell.RealContentGameT
     private static DrawnObject Find(Func<DrawnObject, bool> which) =>
         DrawnObject.GetAllDrawnObjects().First(o => !o.IsDestroyed && o.State == MatchStateID.Idle && which(o));
 
+    private static bool OnScreen(GameDriver game, DrawnObject o)
+    {
+        System.Numerics.Vector2 at = game.ScreenOf(o);
+        return at.X >= 0f && at.Y >= 0f && at.X < game.Camera.ViewportSize.X && at.Y < game.Camera.ViewportSize.Y;
+    }
+
     private static bool IsCoin(DrawnObject o) => o.PrefabName.StartsWith("Magic_Coin_", StringComparison.Ordinal) && o.PrefabName != CurrencyPickup.k_coinOverflow;
 
     [Fact]
@@ -110,7 +116,8 @@ public sealed class EconomyGameTests : Orrowin.Game.Tests.shell.RealContentGameT
         Assert.Contains(game.Graphics.LastFrame, c => c.Kind == Orrowin.Engine.Rendering.DrawKind.Text && c.Text == "200");
         var possible = new HashSet<string>(LootTable.Find(table)!.GetAllPossiblePrefabNames());
         var before = new HashSet<DrawnObject>(DrawnObject.GetAllDrawnObjects());
-        DrawnObject chest = Find(o => o.PrefabName == "Chest_Wood_1");
+        // The camp's plinth chest stands on its own island off the first view; the chest in view is tapped.
+        DrawnObject chest = Find(o => o.PrefabName == "Chest_Wood_1" && OnScreen(game, o));
         game.Tap(game.ScreenOf(chest));
         game.Frames(30);
         List<string> dropped = DrawnObject.GetAllDrawnObjects().Where(o => !before.Contains(o) && !o.IsDestroyed).Select(o => o.PrefabName).ToList();
@@ -135,11 +142,13 @@ public sealed class EconomyGameTests : Orrowin.Game.Tests.shell.RealContentGameT
         // The count shows from two items on (the chest's draw decides how many it gives).
         Assert.Equal(loot.Count > 1 ? loot.Count.ToString(CultureInfo.InvariantCulture) : "", orb.LootOrbCountText);
 
-        // Tapping the orb lets the items out onto the board, and the emptied orb goes.
+        // Tapping the orb shows what it holds (in the camp); opening it lets the items out onto the board, and the emptied orb goes.
         int held = loot.Count;
         var before = new HashSet<DrawnObject>(DrawnObject.GetAllDrawnObjects());
         game.Until(() => orb.State == MatchStateID.Idle, "the orb to land");
         game.Tap(game.ScreenOf(orb));
+        game.Frames(30);
+        game.Click("OpenBundle1Button");
         game.Frames(30);
         Assert.Equal(held, DrawnObject.GetAllDrawnObjects().Count(o => !before.Contains(o) && !o.IsDestroyed && !o.IsLootOrb));
         Assert.True(orb.IsDestroyed || orb.State is MatchStateID.Dying or MatchStateID.Death);

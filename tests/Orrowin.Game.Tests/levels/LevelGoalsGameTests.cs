@@ -96,6 +96,8 @@ public sealed class LevelGoalsGameTests : RealContentGameTestBase
         Level level = m_game.Game!.CurrentLevel!;
         Assert.Equal(("Level_Isles_1", LevelStateID.Playing), (level.ID, level.State));
         Assert.Equal(new[] { "1", "2", "3" }, level.Data.ActiveStarGoals.Select(g => g.LocalID));
+        CancellationToken? ended = level.GetLevelEndCancellationTokenSource();
+        Assert.False(ended!.Value.IsCancellationRequested);
 
         Goal merge = level.Data.GetGoal("1")!;
         merge.SatisfyOnce();
@@ -110,6 +112,9 @@ public sealed class LevelGoalsGameTests : RealContentGameTestBase
         Assert.Equal(GameStateID.InLevel, G.GameState);
         m_game.Seconds(1);
         m_game.UntilWorldMap();
+        // The level's end signal went out once: its asynchronous work stops, and nothing new can take it.
+        Assert.True(ended.Value.IsCancellationRequested);
+        Assert.Null(level.GetLevelEndCancellationTokenSource());
         Assert.Equal(1, LevelDataManager.LevelData["Level_Isles_1"].TimesLost);
         SaveData_LevelStats? stats = QoSaveLoad.LoadRecord<SaveData_LevelStats>("Level_Isles_1" + LevelData.k_levelDataTagSuffix);
         Assert.Equal(1, stats?.m_timesLost);
@@ -137,5 +142,65 @@ public sealed class LevelGoalsGameTests : RealContentGameTestBase
         Assert.Equal(1, LevelDataManager.LevelData["Level_Isles_1"].GetGoal("1")!.TimesDoneSoFar);
         // Leaving unfinished counted once in the level's statistics, which were saved with it.
         Assert.Equal(1, LevelDataManager.LevelData["Level_Isles_1"].TimesExitedWithoutEnd);
+    }
+
+    [Fact]
+    public void A_finished_level_save_is_dropped_when_the_level_loads_and_a_reset_entered_from_the_camp_goes_back_to_it()
+    {
+        Boot();
+        m_game.ToLevel("Level_Isles_1");
+        Level level = m_game.Game!.CurrentLevel!;
+        level.AutoSave();
+        Assert.True(Level.LevelSaveFileExists("Level_Isles_1"));
+
+        // The level-reset command marked the stored record: it no longer resumes, and loading the level deletes it.
+        SaveData_Level stored = QoSaveLoad.LoadRecord<SaveData_Level>("Level_Isles_1")!;
+        stored.m_levelStatus = -3;
+        QoSaveLoad.SaveLevel("Level_Isles_1", stored.Export().WriteToJson());
+        Assert.False(Level.LevelSaveFileExists("Level_Isles_1"));
+        m_game.ToWorldMap();
+        m_game.ToLevel("Level_Isles_1");
+        Assert.Contains("Level_Isles_1", Level.DeletedSaves);
+        level = m_game.Game!.CurrentLevel!;
+        Assert.Equal((0, LevelStateID.Playing), (level.LevelStatus, level.State));
+
+        // Entered through a camp object, a reset returns to the camp on the next frame (no dragons to send home).
+        m_game.ToCamp();
+        m_game.ToLevel("Level_Isles_1");
+        level = m_game.Game!.CurrentLevel!;
+        level.LevelOrigin = 42;
+        level.SetState(LevelStateID.Resetting);
+        Assert.Equal(-2, level.LevelStatus);
+        m_game.Frames(2);
+        m_game.Until(() => G.GameState == GameStateID.InLevel && m_game.Game!.CurrentLevel?.ID == Globals.k_homeLevelID, "the camp");
+        Assert.Null(QoSaveLoad.LoadRecord<SaveData_Level>("Level_Isles_1"));
+    }
+
+    [Fact]
+    public void Rewards_waiting_for_the_camp_drop_as_one_orb_per_kind_once_and_stay_after_a_restart()
+    {
+        // Won in a level, the rewards wait for the camp.
+        Boot();
+        m_game.ToLevel("Level_Isles_1");
+        Orrowin.economy.BringHomeRewards.AddAndSaveWith(["Stone_1_Root", "Dreamflower_1"], Orrowin.economy.BringHomeRewards.k_typeLevel, CreateReason.CreateLevelLootOrb);
+        m_game.Frames(2);
+        // The reward file keys its objects by id: both rewards are there.
+        Assert.Equal(2, QoSaveLoad.LoadBringHomeRecord()?.m_drawnObjectsData?.Count);
+        Orrowin.economy.BringHomeRewards.AddAndSaveWith(["Magic_Coin_1_Root"], Orrowin.economy.BringHomeRewards.k_typePurchase, CreateReason.CreateLevelLootOrb);
+
+        m_game.ToCamp();
+        Level camp = m_game.Game!.CurrentLevel!;
+        Assert.Equal(2, camp.BroughtHomeOrbs.Count);
+        Assert.Equal(["Stone_1_Root", "Dreamflower_1"], camp.BroughtHomeOrbs[0].CustomLootBundle.GetAllItems());
+        Assert.Equal(["Magic_Coin_1_Root"], camp.BroughtHomeOrbs[1].CustomLootBundle.GetAllItems());
+        Assert.Empty(QoSaveLoad.LoadBringHomeRecord()?.m_drawnObjectsData ?? []);
+
+        // Quit and start again: the orbs were saved with the camp and are not dropped a second time.
+        m_game.Restart();
+        m_game.UntilInLevel();
+        Assert.Empty(m_game.Game!.CurrentLevel!.BroughtHomeOrbs);
+        List<string> held = DrawnObject.GetAllDrawnObjects().Where(o => !o.IsDestroyed && o.IsLootOrb).SelectMany(o => o.CustomLootBundle.GetAllItems()).ToList();
+        Assert.Contains("Magic_Coin_1_Root", held);
+        Assert.Contains("Dreamflower_1", held);
     }
 }

@@ -115,8 +115,10 @@ public sealed class LevelWinGameTests : RealContentGameTestBase
         // The win: the statistics are locked in and saved at once; the display clears for the win screen.
         int deadCells = B.DeadCells.Count;
         Assert.True(deadCells > 0);
+        int starsBefore = LevelDataManager.TotalLevelStarsEarned;
         MergeTheCompletionObject(level);
         Assert.Equal((1, 1), (StoredStats()?.m_timesWon, StoredStats()?.m_maxStarsAchieved));
+        Assert.Equal(starsBefore + 1, LevelDataManager.TotalLevelStarsEarned);
         Assert.False(Hud.Obj_NormalLevel_ExitButton.SceneObject.ActiveSelf);
         Assert.All(Enumerable.Range(0, 3), i => Assert.False(Hud.GoalButtons_Full[i]!.SceneObject.ActiveSelf || Hud.GoalButtons_Empty[i]!.SceneObject.ActiveSelf));
 

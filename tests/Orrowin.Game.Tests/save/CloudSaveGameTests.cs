@@ -148,6 +148,25 @@ public sealed class CloudSaveGameTests
     }
 
     [Fact]
+    public void A_save_server_that_answers_errors_reaches_each_callback_with_its_error_and_frees_the_automatic_upload()
+    {
+        using var server = new SaveStandInHost(new() { ["SaveServer:FailWith"] = "503" });
+        using var game = GameDriver.Start(server.Options(enter: null));
+        game.UntilWithThreads(() => game.State == GameStateID.WorldMap, "the world map", 30);
+        QoSaveLoad.AskServerAfterFlush = false;
+        Orrowin.foundation.logging.Logger.LastUploadTime = 0;
+        string? check = null, upload = null;
+        Orrowin.foundation.logging.Logger.CheckUserData(a => check = a, 10, 10);
+        Orrowin.foundation.logging.Logger.UploadUserData(a => upload = a, false);
+        Assert.True(Orrowin.foundation.logging.Logger.isAutoUploading);
+        game.UntilWithThreads(() => check != null && upload != null, "both answers");
+        Assert.Contains("503", check, StringComparison.Ordinal);
+        Assert.Contains("503", upload, StringComparison.Ordinal);
+        Assert.False(Orrowin.foundation.logging.Logger.isAutoUploading);
+        Assert.Empty(server.Saves.PacksOf(AuthMgr.Instance.GetUserId()));
+    }
+
+    [Fact]
     public void Without_the_servers_each_button_answers_its_error_at_once()
     {
         using var game = GameDriver.Start(new GameDriverOptions { EnterLevelFromWorldMap = "Level_Home" });

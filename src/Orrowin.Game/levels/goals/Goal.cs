@@ -17,7 +17,7 @@ public enum GoalChainID
 /// One task of an area from the goal sheet: make, match or own so many objects, heal land, reach a score or a
 /// dragon power. Filed into its area as a star goal, a quest of a chain, a fog area's goal or an unlock goal.
 /// </summary>
-public sealed class Goal
+public sealed partial class Goal
 {
     public GameActionTypeID GoalType;
     public GoalChainID ChainID = GoalChainID.NONE;

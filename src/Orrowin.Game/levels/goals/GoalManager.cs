@@ -131,6 +131,7 @@ public static class GoalManager
             goal.CostResource = Cost(Cell(row, "ResourceCost").Int32);
             goal.CostScore = Cost(Cell(row, "ScoreCost").Int32);
             goal.CostPremium = Cost(Cell(row, "PremiumCost").Int32);
+            goal.ReadCostColumns(header => Cell(row, header));
         }
         AllGoals.Add(goal);
         if (type is >= GameActionTypeID.PremiumLand4 and <= GameActionTypeID.PremiumLand7)

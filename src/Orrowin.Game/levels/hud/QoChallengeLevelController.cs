@@ -32,6 +32,9 @@ public sealed class QoChallengeLevelController : Singleton<QoChallengeLevelContr
     public const float k_timeUpThreshold = 0.2f;
     public const int k_basePrice = 50;
 
+    /// <summary>The crossed-out price beside the free badge; the widget kit has no strike-through, so it is greyed.</summary>
+    public const string k_struckPriceFormat = "[8a8f9a]{0}[-]";
+
     /// <summary>The player has used the free extra time (once per player, across all challenge levels; kept in the player record).</summary>
     public static bool HasReceivedFreeTimeBoost;
 
@@ -264,7 +267,7 @@ public sealed class QoChallengeLevelController : Singleton<QoChallengeLevelContr
         int cost = GetTimeBoostCost();
         int seconds = (int)GetTimeAwarded();
         string price = cost == 0
-            ? ScriptLocalization.Get("Script/BuyTime_Free") + " [s] " + k_basePrice.ToString(System.Globalization.CultureInfo.InvariantCulture) + " [/s]"
+            ? ScriptLocalization.Get("Script/BuyTime_Free") + " " + string.Format(System.Globalization.CultureInfo.InvariantCulture, k_struckPriceFormat, k_basePrice)
             : cost.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var dialog = new ModalGeneric2ButtonDefinition(PrefabDB.kPrefabName_Modal_2Button);
         dialog.SetTexts(ScriptLocalization.Get("Script/BuyTime_Title"),

@@ -132,32 +132,8 @@ public sealed class WorldMapManager : Singleton<WorldMapManager>
 
     // ---- level saves ------------------------------------------------------------------------------
 
-    /// <summary>
-    /// Whether a resumable save of the level exists: any save of the camp; for a level a save that is not
-    /// complete, whose rewards were not saved, whose status is not negative and, for a timed challenge, whose
-    /// time has not run out.
-    /// </summary>
-    public static bool LevelSaveFileExists(string levelId)
-    {
-        if (levelId.Length == 0 || QoSaveLoad.LoadObject(levelId) == null)
-        {
-            return false;
-        }
-        if (levelId == Globals.k_homeLevelID)
-        {
-            return true;
-        }
-        SaveData_Level? record = QoSaveLoad.LoadRecord<SaveData_Level>(levelId);
-        if (record == null)
-        {
-            return false;
-        }
-        // Only a timed challenge keeps a clock: its save is over once the clock ran out.
-        bool timed = LevelDataManager.LevelData.TryGetValue(levelId, out LevelData? row) && row.IsChallenge;
-        bool resumable = !record.m_levelComplete && !record.m_rewardsSavedToFile && record.m_levelStatus >= 0 && (!timed || record.m_timeRemaining != 0f);
-        record.Reset();
-        return resumable;
-    }
+    /// <summary>Whether a resumable save of the level exists (the level's own rule).</summary>
+    public static bool LevelSaveFileExists(string levelId) => levelId.Length > 0 && Level.LevelSaveFileExists(levelId);
 
     /// <summary>The map version stored with a level's save, −1 without one.</summary>
     public static int GetSaveFileMapVersion_IfSaveExists(string levelId) => Level.SavedMapVersion(levelId) ?? -1;

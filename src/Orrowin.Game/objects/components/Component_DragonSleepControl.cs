@@ -12,7 +12,7 @@ namespace Orrowin.objects.components;
 /// </summary>
 public sealed class Component_DragonSleepControl : Component
 {
-    public static readonly Vector3 PositionOffset = new(0f, 0.6f + ObjectMeterBar.k_heightOverRoot, -1f);
+    public static readonly Vector3 PositionOffset = new(0f, 0.6f, -1f);
 
     public WorldButton? ButtonWake;
     public WorldButton? ButtonForceSleeping;
@@ -27,8 +27,8 @@ public sealed class Component_DragonSleepControl : Component
         var node = parent != null ? new SceneObject("DragonSleepControl", parent) : new SceneObject("DragonSleepControl");
         var control = node.AddComponent(new Component_DragonSleepControl());
         control.AttachTo(home);
-        control.ButtonWake = WorldButton.Create(node, "ButtonWake", new Vector2(-0.22f, 0f), new Vector2(0.38f, 0.24f), "☼", control.OnWake);
-        control.ButtonForceSleeping = WorldButton.Create(node, "ButtonForceSleeping", new Vector2(0.22f, 0f), new Vector2(0.38f, 0.24f), "z", control.OnForceSleeping);
+        control.ButtonWake = WorldButton.Create(node, "ButtonWake", new Vector2(-0.22f, 0f), new Vector2(0.38f, 0.24f), "Up", control.OnWake);
+        control.ButtonForceSleeping = WorldButton.Create(node, "ButtonForceSleeping", new Vector2(0.22f, 0f), new Vector2(0.38f, 0.24f), "Zz", control.OnForceSleeping);
         control.Place();
         return control;
     }

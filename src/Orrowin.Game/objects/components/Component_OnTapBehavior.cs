@@ -38,16 +38,13 @@ public partial class Component_OnTapBehavior : Component
     /// <summary>True once a tap has dropped everything; false while a tap waits for room.</summary>
     public bool m_tapBehaviorSuccess = true;
 
-    private float m_rechargeSeconds;
-    private bool m_recharging;
-
     public OnTapBehaviorDefinition? Behavior => m_drawnObject?.MatchDefinition?.TapBehavior;
 
     /// <summary>A tap is being given back.</summary>
-    public bool IsRecharging => m_recharging;
+    public bool IsRecharging => m_drawnObject is { } obj && obj.InRecharging;
 
     /// <summary>Seconds counted toward the next tap given back.</summary>
-    public float RechargeSeconds => m_rechargeSeconds;
+    public float RechargeSeconds => m_drawnObject?.m_tapRechargeTimer is { } t ? t.Elapsed : 0f;
 
     /// <summary>The object's tap component, added when it has none; none when the object has no node any more.</summary>
     public static Component_OnTapBehavior? GetOrAdd(DrawnObject obj)
@@ -134,54 +131,19 @@ public partial class Component_OnTapBehavior : Component
     }
 
     /// <summary>Starts giving taps back when the behaviour recharges and the object is below its recharge limit.</summary>
-    public void TryStartRecharge()
-    {
-        if (m_drawnObject == null || Behavior is not { RechargesTaps: > 0 } || m_recharging)
-        {
-            return;
-        }
-        if (m_drawnObject.m_tapsLeft < RechargeLimit)
-        {
-            m_recharging = true;
-            m_rechargeSeconds = 0f;
-        }
-    }
+    public void TryStartRecharge() => m_drawnObject?.TryRechargeTap();
 
     /// <summary>The most taps a recharge gives back to: the row's recharge maximum, else the object's starting taps.</summary>
-    public int RechargeLimit
-    {
-        get
-        {
-            int max = m_drawnObject?.MatchDefinition?.TapRechargeMax ?? 0;
-            return max > 0 ? max : m_drawnObject?.m_startingTaps ?? 0;
-        }
-    }
+    public int RechargeLimit => m_drawnObject?.TapRechargeMax ?? 0;
 
     protected override void Update()
     {
         DrawnObject? obj = m_drawnObject;
-        OnTapBehaviorDefinition? behavior = Behavior;
-        if (!m_recharging || obj == null || behavior == null || obj.IsDestroyed || ObjectPlay.IsPaused())
+        if (obj == null || obj.IsDestroyed || ObjectPlay.IsPaused() || obj.State is MatchStateID.Dying or MatchStateID.Death)
         {
             return;
         }
-        if (obj.State is MatchStateID.Dying or MatchStateID.Death || behavior.RechargeTapEveryNSeconds <= 0f)
-        {
-            m_recharging = false;
-            return;
-        }
-        m_rechargeSeconds += behavior.UseRealTime ? Host.Time.UnscaledDeltaTime : Host.Time.DeltaTime;
-        while (m_recharging && m_rechargeSeconds >= behavior.RechargeTapEveryNSeconds)
-        {
-            m_rechargeSeconds -= behavior.RechargeTapEveryNSeconds;
-            obj.m_tapsLeft++;
-            obj.RefreshShrinkScaleFromTapOrHarvest();
-            if (obj.m_tapsLeft >= RechargeLimit)
-            {
-                m_recharging = false;
-                m_rechargeSeconds = 0f;
-            }
-        }
+        obj.UpdateTapRecharge(Host.Time.DeltaTime);
     }
 
     // ---- Tap scripts of the starter data ----
@@ -627,7 +589,7 @@ public partial class Component_OnTapBehavior : Component
         }
         if (Behavior?.DieOnTap == true)
         {
-            m_recharging = false;
+            obj.m_tapRechargeTimer = null;
             obj.TrySetToSetToDying(DeathReasonID.Tapped);
         }
     }

@@ -160,7 +160,7 @@ public sealed class Component_TrashCan : Component
                 record.m_exists_position = true;
                 record.m_position = new System.Numerics.Vector3(m_drawnObject.Position2D, m_drawnObject.Z);
             }
-            back = DrawnObject.LoadFromSave_Entity(record);
+            back = DrawnObject.LoadFromSave_Entity(record, placeOnCells: false);
             if (back != null)
             {
                 back.VacateMetaCell();
@@ -311,7 +311,7 @@ public sealed class Component_TrashCan : Component
         rubbishState = TrashStatus.None;
         record.m_exists_position = true;
         record.m_position = new System.Numerics.Vector3(obj.Position2D, obj.Z);
-        DrawnObject? back = DrawnObject.LoadFromSave_Entity(record);
+        DrawnObject? back = DrawnObject.LoadFromSave_Entity(record, placeOnCells: false);
         if (back == null)
         {
             GuiManager.ErrorMessage("The trash can could not give back " + record.m_prefabName + " as it left the board");

@@ -73,7 +73,7 @@ public static partial class QoSaveLoad
     {
         SaveData_ObjectDefState.ResetDefState();
         LoadObjectStatesRecord()?.InitObjectDefStateFromSaveData();
-        RegisterEssentialFile(k_objectDefState, static () => Menu_ItemsDiscovered.itemsDiscoveredLazySave.GetSaveData().Export().WriteToJson());
+        RegisterEssentialRecord(k_objectDefState, static () => Menu_ItemsDiscovered.itemsDiscoveredLazySave.GetSaveData());
     }
 
     /// <summary>
@@ -93,6 +93,6 @@ public static partial class QoSaveLoad
         {
             OwnedMonsterManager.Init(record);
         }
-        RegisterEssentialFile(k_ownedMonsters, static () => OwnedMonsterManager.Data == null ? null : OwnedMonsterManager.GetSaveData()?.Export().WriteToJson());
+        RegisterEssentialRecord(k_ownedMonsters, static () => OwnedMonsterManager.Data == null ? null : OwnedMonsterManager.GetSaveData());
     }
 }

@@ -79,6 +79,7 @@ public static partial class QoSaveLoad
             stats.m_healedLand = board.GetHealedCellCount();
         }
         stats.m_starsEarned = LevelDataManager.TotalStarsEarned;
+        creatures.Monster.SetBestDragons(out stats.m_bestDragon1, out stats.m_bestDragon2, out stats.m_bestDragon3);
         camp.Data.HomeStats = stats;
         return stats;
     }

@@ -19,15 +19,40 @@ public static class SaveServers
     private static WebRequests? s_tool;
     private static WebRequests? s_docs;
 
-    public static WebRequests SaveServer => s_save ??= Make(GameBoot.Options.SaveServerBaseAddress, EditionSettings.SaveServer);
+    public static WebRequests SaveServer => Current(ref s_save, GameBoot.Options.SaveServerBaseAddress, EditionSettings.SaveServer);
 
-    public static WebRequests ToolServer => s_tool ??= Make(GameBoot.Options.ToolServerBaseAddress, EditionSettings.ToolServer);
+    public static WebRequests ToolServer => Current(ref s_tool, GameBoot.Options.ToolServerBaseAddress, EditionSettings.ToolServer);
 
-    public static WebRequests CloudDocs => s_docs ??= Make(GameBoot.Options.CloudDocsBaseAddress, EditionSettings.CloudDocs);
+    public static WebRequests CloudDocs => Current(ref s_docs, GameBoot.Options.CloudDocsBaseAddress, EditionSettings.CloudDocs);
 
-    private static WebRequests Make(string? boot, string setting)
+    /// <summary>The client of the address in force; made again when the address changed (the settings are read once the services start).</summary>
+    private static WebRequests Current(ref WebRequests? client, string? boot, string setting)
     {
-        string address = boot is { Length: > 0 } ? boot : QoServices.Settings[setting].Trim();
+        string address = Address(boot, setting);
+        if (client == null || (client.Endpoint.BaseAddress?.ToString() ?? "") != (WebEndpointOf(address).BaseAddress?.ToString() ?? ""))
+        {
+            client?.Dispose();
+            client = Make(address, setting);
+        }
+        return client;
+    }
+
+    private static string Address(string? boot, string setting) => boot is { Length: > 0 } ? boot : QoServices.Settings[setting].Trim();
+
+    private static WebEndpoint WebEndpointOf(string address)
+    {
+        try
+        {
+            return WebEndpoint.FromSetting(address.Length > 0 ? address : null);
+        }
+        catch (ArgumentException)
+        {
+            return WebEndpoint.Off;
+        }
+    }
+
+    private static WebRequests Make(string address, string setting)
+    {
         WebEndpoint endpoint;
         try
         {

@@ -1,0 +1,81 @@
+using Orrowin.board;
+using Orrowin.data;
+using Orrowin.foundation.logging;
+using Orrowin.objects;
+using Orrowin.save.records;
+using Orrowin.save.storage;
+using Orrowin.shell;
+
+namespace Orrowin.levels;
+
+// The rewards waiting for the player in the camp (won in levels, bought, brought from events): dropped as loot
+// orbs, one per kind of reward, when the camp loads.
+public sealed partial class Level
+{
+    public const string k_particlesLevelLootOrb = "ParticleRoot_LevelLootOrb";
+    public const float k_bringHomeOrbScale = 1.5f;
+
+    /// <summary>The orbs dropped by the last camp load (for the log and tests).</summary>
+    public readonly List<DrawnObject> BroughtHomeOrbs = new();
+
+    /// <summary>
+    /// Drops the waiting rewards: objects without a type in one orb, each other type in an orb of its own. The
+    /// orbs and the emptied reward file are saved in one batch with the camp, so a kill in between neither
+    /// drops them twice nor loses them.
+    /// </summary>
+    public void BringHomeItems_CheckForAndDrop()
+    {
+        if (!Data.IsAHomeArea || Board is not { IsDestroyed: false })
+        {
+            return;
+        }
+        SaveData_BringHome? record = QoSaveLoad.LoadBringHomeRecord();
+        if (record?.m_drawnObjectsData is not { Count: > 0 } waiting)
+        {
+            return;
+        }
+        try
+        {
+            foreach (IGrouping<SaveLoad.BringHomeType, SaveData_DrawnObject> group in waiting.Where(r => r != null)
+                .GroupBy(r => r.m_bringHomeType == SaveLoad.BringHomeType.None ? SaveLoad.BringHomeType.None : r.m_bringHomeType)
+                .OrderBy(g => g.Key == SaveLoad.BringHomeType.None ? -1 : (int)g.Key))
+            {
+                List<SaveData_DrawnObject> objects = group.ToList();
+                NetworkLoggerLine(group.Key == SaveLoad.BringHomeType.None
+                    ? "drop带到家园气泡OtherList.数量:" + objects.Count
+                    : "drop带到家园气泡dictList[" + group.Key + "].数量:" + objects.Count);
+                BroughtHomeOrbs.Add(DropLevelLootOrb(objects));
+            }
+        }
+        catch (Exception e)
+        {
+            NetworkLoggerLine("drop带到家园气泡Error:" + e.Message);
+            return;
+        }
+        record.CleanHomeData();
+        QoSaveLoad.Save([new KeyValuePair<string, IBinarySerialization>(ID, GetSaveData()), new KeyValuePair<string, IBinarySerialization>(SaveData_BringHome.k_saveFileName, record)]);
+    }
+
+    private DrawnObject DropLevelLootOrb(List<SaveData_DrawnObject> objects)
+    {
+        DrawnObject orb = DrawnObject.Create(DrawnObject.LootOrbDefinition, CreateReason.CreateLevelLootOrb);
+        foreach (SaveData_DrawnObject saved in objects)
+        {
+            // A whole saved object keeps its state; a bare reward name becomes a fresh object when let out.
+            orb.CustomLootBundle.AddLoot(saved.m_exists_position
+                ? economy.SaveData_DrawnObjectSeam.FromRecord(DrawnObject.Copy(saved)!)
+                : economy.SaveData_DrawnObjectSeam.Create_SaveData(saved.m_prefabName ?? "", CreateReason.CreateLevelLootOrb));
+        }
+        orb.CustomLootBundle.IsLevelReward = true;
+        orb.MainInitialization();
+        orb.SetRestingScale(orb.RestingScale * k_bringHomeOrbScale);
+        if (PrefabDB.PrefabExists(k_particlesLevelLootOrb))
+        {
+            Globals.CreateFromPrefabAt(k_particlesLevelLootOrb, orb.Position + new System.Numerics.Vector3(0f, 0.3f, 0.2f));
+        }
+        Globals.SwoopDropToFreeMetaCell(orb);
+        return orb;
+    }
+
+    private static void NetworkLoggerLine(string text) => foundation.logging.Logger.LogNetwork(text);
+}

@@ -1,0 +1,96 @@
+using Orrowin.objects;
+using Orrowin.shell;
+using Orrowin.ui;
+
+namespace Orrowin.Game.Tests.Driver;
+
+/// <summary>A camp orb's tap shows what it holds: the player bursts it, takes out chosen items, or opens every orb one a frame.</summary>
+[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
+public sealed class LootDetailDriverTests
+{
+    private static int s_orbs;
+
+    /// <summary>An orb over a free cell away from the others, holding the items.</summary>
+    private static DrawnObject Orb(GameDriver game, params string[] items)
+    {
+        System.Numerics.Vector3 eye = CameraManager.Instance!.Position;
+        Orrowin.board.Cell cell = game.Board.AllCells.Where(c => c.EmptyAndAlive && !c.IsKeyhole)
+            .OrderBy(c => System.Numerics.Vector2.Distance(Orrowin.board.Board.MapGridToWorld(c.m_xIndex + 0.5f, c.m_yIndex + 0.5f), new System.Numerics.Vector2(eye.X, eye.Y)))
+            .Skip(5 * (s_orbs++ % 3) + 2).First();
+        DrawnObject first = DrawnObject.Create(items[0])!;
+        first.SetRootPosition(Orrowin.board.Board.MapGridToWorld(cell.m_xIndex + 0.5f, cell.m_yIndex + 0.5f));
+        DrawnObject orb = DrawnObject.CreateLootOrbFromInstance(first);
+        first.DestroyDrawnObject_Immediate(DeathReasonID.ToBubble);
+        foreach (string name in items.Skip(1))
+        {
+            orb.CustomLootBundle.PrefabLoot.Add(name);
+        }
+        Globals.SwoopDropToFreeMetaCell(orb);
+        game.Frames(2);
+        return orb;
+    }
+
+    private static Component_LootDetailModel OpenDetail(GameDriver game, DrawnObject orb)
+    {
+        game.Until(() => orb.State == MatchStateID.Idle, "the orb to land");
+        game.Tap(game.ScreenOf(orb));
+        game.Frames(30);
+        Assert.Contains(game.Host.FindAll<Component_LootDetailModel>(), m => m.SceneObject.ActiveInHierarchy);
+        return game.Host.FindAll<Component_LootDetailModel>().Single(m => m.SceneObject.ActiveInHierarchy);
+    }
+
+    private static int Count(string prefab) => DrawnObject.GetObjectCountOfType(Orrowin.data.MatchObjectDefinition.Definitions[prefab]);
+
+    [Fact]
+    public void Two_chosen_of_four_come_out_and_the_orb_keeps_the_rest_and_nothing_chosen_only_says_so()
+    {
+        using GameDriver game = GameDriver.Start();
+        CampPlacement.InCamp(game);
+        Orrowin.creatures.Monster.Cheat_AllAutonomyOn = false;
+        DrawnObject orb = Orb(game, "Stone_1_Root", "Temple_1", "Temple_1", "GiftPack_1");
+        int temples = Count("Temple_1");
+        Component_LootDetailModel dialog = OpenDetail(game, orb);
+        Assert.Equal(4, dialog.items.Count);
+
+        game.Click("TakeChosenButton");
+        game.Frames(3);
+        Assert.True(dialog.SceneObject.ActiveInHierarchy);
+
+        foreach (Component_LootDetailItem cell in dialog.items.Where(i => i.prefabName == "Temple_1"))
+        {
+            cell.OnItemClick();
+        }
+        game.Click("TakeChosenButton");
+        game.Frames(30);
+        Assert.Equal(temples + 2, Count("Temple_1"));
+        Assert.Equal(new[] { "GiftPack_1", "Stone_1_Root" }, orb.CustomLootBundle.GetAllItems().Order(StringComparer.Ordinal));
+        Assert.False(orb.IsDestroyed);
+    }
+
+    [Fact]
+    public void Opening_every_orb_from_the_dialog_opens_one_a_frame()
+    {
+        using GameDriver game = GameDriver.Start();
+        CampPlacement.InCamp(game);
+        Orrowin.creatures.Monster.Cheat_AllAutonomyOn = false;
+        Orrowin.shell.Game.CrackAll = true;
+        List<DrawnObject> orbs = [Orb(game, "Stone_1_Root", "Temple_1"), Orb(game, "Temple_1", "Stone_1_Root"), Orb(game, "Temple_1", "Temple_1")];
+        Component_LootDetailModel dialog = OpenDetail(game, orbs[0]);
+        Assert.True(dialog.CrachAllBundlesButton!.SceneObject.ActiveSelf);
+        Assert.False(dialog.OpenBundle1Button!.SceneObject.ActiveSelf);
+
+        game.Click("CrachAllBundlesButton");
+        game.Frames(30);
+        game.Click("BlueButton");
+        int Opened() => orbs.Count(o => o.IsDestroyed || o.State is MatchStateID.Dying or MatchStateID.Death);
+        // One orb a frame: the count never rises by more than one between frames.
+        var counts = new List<int> { Opened() };
+        for (int i = 0; i < 60 && counts[^1] < 3; i++)
+        {
+            game.Frame();
+            counts.Add(Opened());
+        }
+        Assert.Equal(3, counts[^1]);
+        Assert.All(counts.Zip(counts.Skip(1)), p => Assert.InRange(p.Second - p.First, 0, 1));
+    }
+}

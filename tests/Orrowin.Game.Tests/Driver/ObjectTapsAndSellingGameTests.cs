@@ -1,0 +1,163 @@
+using Orrowin.board;
+using Orrowin.data;
+using Orrowin.economy;
+using Orrowin.foundation.presentation;
+using Orrowin.Game.Tests.shell;
+using Orrowin.levels;
+using Orrowin.objects;
+using Orrowin.save.records;
+using Orrowin.save.storage;
+using Orrowin.shell;
+using Orrowin.ui;
+
+namespace Orrowin.Game.Tests.Driver;
+
+/// <summary>
+/// The camp's tap objects played with the mouse in the booted game: the wishing well's real-clock recharge
+/// over a restart, the gem lock, the shrine's in-world confirmation, and selling from the sell button.
+/// </summary>
+public sealed class ObjectTapsAndSellingGameTests : RealContentGameTestBase
+{
+    private static DrawnObject The(string prefab) =>
+        DrawnObject.GetAllDrawnObjects().Single(o => !o.IsDestroyed && o.PrefabName == prefab);
+
+    private void BootCamp()
+    {
+        Boot(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
+        m_game.UntilInLevel();
+        m_game.Frames(3);
+    }
+
+    /// <summary>A tap on the object with the camera over it, and time for the tap to count as one tap.</summary>
+    private void TapOn(DrawnObject obj)
+    {
+        CameraManager.Instance!.CenterAt(obj.X, obj.Y);
+        m_game.Frames(2);
+        m_game.Tap(m_game.ScreenOf(obj));
+        m_game.Seconds(1.0);
+    }
+
+    [Fact]
+    public void The_wishing_well_shows_its_arrow_until_tapped_and_gets_its_taps_back_on_the_real_clock_while_the_game_is_closed()
+    {
+        BootCamp();
+        DrawnObject well = The("Wishing_Well_1");
+        ulong id = well.m_guid;
+        Assert.Equal(5, well.m_tapsLeft);
+        Assert.True(well.HasTapArrow);
+
+        TapOn(well);
+        Assert.False(well.HasTapArrow);
+        // What the first tap dropped may stand in front of the well now: the next taps go to it directly.
+        well.Tapped();
+        well.Tapped();
+        Assert.Equal(2, well.m_tapsLeft);
+        Assert.True(well.InRecharging);
+        long stamp = well.NextTapRechargeStamp;
+        Assert.InRange(stamp - DrawnObject.RealNowSeconds(), 590, 600);
+
+        // Closed for 1,500 s: the tap due at the stamp and one whole period more come back, and the next is under way.
+        m_game.Restart(1500);
+        m_game.UntilInLevel();
+        well = The("Wishing_Well_1");
+        Assert.Equal(id, well.m_guid);
+        Assert.Equal(4, well.m_tapsLeft);
+        Assert.InRange(well.m_tapRechargeTimer!.TimeLeft, 280f, 301f);
+        Assert.InRange(well.NextTapRechargeStamp - DrawnObject.RealNowSeconds(), 280, 301);
+        // The kind was tapped before: its arrow stays away.
+        Assert.False(well.HasTapArrow);
+
+        // A frame clock running ahead of the real one gives nothing early: the tap waits for the stamp.
+        m_game.Seconds(310);
+        Assert.Equal(5, well.m_tapsLeft);
+        Assert.False(well.InRecharging);
+    }
+
+    [Fact]
+    public void A_gem_locked_chest_asks_for_its_gems_once_and_stays_open_after_a_restart()
+    {
+        BootCamp();
+        DrawnObject chest = The("Chest_Gem_1");
+        Assert.True(chest.HasLock);
+        int gems = Currencies.Premium;
+
+        TapOn(chest);
+        Assert.NotNull(PopupManager.CurrentDefinition);
+        Assert.Equal(2, chest.m_tapsLeft);
+        m_game.Click("ConfirmButton");
+        m_game.Frames(30);
+        Assert.Equal(gems - 5, Currencies.Premium);
+        Assert.True(chest.m_onTapCostPaid);
+        Assert.False(chest.HasLock);
+
+        // Paid is paid: the next start shows no lock and the taps work at once.
+        m_game.Restart();
+        m_game.UntilInLevel();
+        chest = The("Chest_Gem_1");
+        Assert.False(chest.HasLock);
+        Assert.Equal(gems - 5, Currencies.Premium);
+        TapOn(chest);
+        Assert.Equal(1, chest.m_tapsLeft);
+        Assert.Equal(gems - 5, Currencies.Premium);
+    }
+
+    [Fact]
+    public void The_shrine_asks_in_the_world_before_its_tap_and_the_confirm_button_performs_it()
+    {
+        BootCamp();
+        DrawnObject shrine = The("Ancient_Shrine_1");
+        TapOn(shrine);
+        Assert.NotNull(shrine.m_confirmationPopup);
+        Assert.Equal(1, shrine.m_tapsLeft);
+
+        // A double tap waits for the button as well.
+        shrine.DoubleTapped();
+        Assert.Equal(1, shrine.m_tapsLeft);
+
+        var before = new HashSet<DrawnObject>(DrawnObject.GetAllDrawnObjects());
+        SceneObjectTap(shrine.m_confirmationPopup!);
+        m_game.Frames(60);
+        Assert.True(shrine.IsDestroyed || shrine.MatchState is MatchStateID.Dying or MatchStateID.Death);
+        Assert.Contains(DrawnObject.GetAllDrawnObjects(), o => !before.Contains(o) && !o.IsDestroyed);
+    }
+
+    private void SceneObjectTap(Orrowin.Engine.SceneObject button)
+    {
+        var at = m_game.Camera.WorldToScreen(new System.Numerics.Vector3(button.Transform.Position.X, button.Transform.Position.Y + 0.3f, 0f));
+        m_game.Tap(at);
+        m_game.Frames(2);
+    }
+
+    [Fact]
+    public void Selling_asks_first_pays_coins_and_the_last_of_a_protected_kind_is_refused()
+    {
+        BootCamp();
+        DrawnObject well = The("Wishing_Well_1");
+        // The only well of the camp, and wells protect the last of their category.
+        TapOn(well);
+        Assert.Same(well, MasterObjectMover.Instance.ActiveObject);
+        m_game.Click(HUD_SellButton.k_buttonName);
+        m_game.Frames(10);
+        Assert.Equal(ScriptLocalization.Get("Script/DialogCannotSellLast_Title").Replace("{0}", well.MatchDefinition!.Name), (PopupManager.CurrentDefinition as ModalGeneric1ButtonDefinition)?.HeaderText);
+        m_game.Click("BlueButton");
+        m_game.Frames(30);
+        Assert.False(well.IsDestroyed);
+
+        // The gem chest (paid for with the tap that selects it) confirms its sale and pays its value.
+        DrawnObject chest = The("Chest_Gem_1");
+        int value = chest.SellValue;
+        Assert.True(value >= 1);
+        TapOn(chest);
+        m_game.Click("ConfirmButton");
+        m_game.Frames(30);
+        Assert.Same(chest, MasterObjectMover.Instance.ActiveObject);
+        int coins = Currencies.Emblems;
+        m_game.Click(HUD_SellButton.k_buttonName);
+        m_game.Frames(10);
+        Assert.Contains(value.ToString(System.Globalization.CultureInfo.InvariantCulture), (PopupManager.CurrentDefinition as ModalGeneric1ButtonDefinition)?.BodyText);
+        m_game.Click("BlueButton");
+        m_game.Frames(60);
+        Assert.True(chest.IsDestroyed);
+        Assert.Equal(Math.Min(coins + value, Currencies.GetCap(CurrencyID.Emblems)), Currencies.Emblems);
+    }
+}
