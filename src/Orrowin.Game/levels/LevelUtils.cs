@@ -32,6 +32,7 @@ public static class LevelUtils
         }
         s_endedLevel = null;
         LastEndStatus = null;
+        level.TriggerLevelStart();
     }
 
     /// <summary>
@@ -55,6 +56,7 @@ public static class LevelUtils
         EnumLevelEndStatus final = level.Data.IsAHomeArea ? EnumLevelEndStatus.CAMP : status;
         s_endedLevel = level;
         LastEndStatus = final;
+        // The level's own end: its asynchronous work stops and the leave is logged.
         level.TriggerLevelEnd(final);
         EngineLog.Log(string.Format(CultureInfo.InvariantCulture, "end_level status={0} level={1} played={2} points={3} merges={4} moves={5} combos={6} quests={7}{8}{9}",
             final, level.ID, level.Data.TimesPlayed, level.Points, levelStats.mergeCount, levelStats.movesCount, levelStats.comboCount,

@@ -225,7 +225,6 @@ public sealed partial class Game
             return;
         }
         level.LoadComplete_StartPlaying();
-        level.TriggerLevelStart();
         LevelUtils.StartLevel(level);
         Orrowin.levels.goals.GoalManager.HomeLoaded_RefreshHaveObjectGoals();
         Orrowin.levels.goals.GoalManager.EnableGoalProgression();

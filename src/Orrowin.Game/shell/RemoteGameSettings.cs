@@ -86,12 +86,12 @@ public static class RemoteSettingsQuery
                     db.SetBool("enableServerCmd", settings.EnableServerCmd);
                     // The last write persists the service.
                     db.SetInt("autoSaveInterval", interval, true);
-                    if (Game.Instance is { m_gameDataLoaded: true } game)
+                    // The game reads the stored values once, when its data have loaded; an answer after that applies at once.
+                    if (Game.Instance is { m_gameDataLoaded: true } loaded)
                     {
-                        // A reply that lands after the data load has read the stored values takes effect now, not
-                        // only at the next start.
-                        game.autoSaveOptimize = settings.AUTO_SAVE_OPTIMISATION;
                         Orrowin.levels.Level.autoSaveInterval = interval;
+                        loaded.autoSaveOptimize = settings.AUTO_SAVE_OPTIMISATION;
+                        loaded.enableServerCmd = settings.EnableServerCmd;
                     }
                     success = true;
                 }
