@@ -201,15 +201,32 @@ public sealed class Component_WUI_BringHomeMenu : Component
         }
         // The room left for board objects: creatures trimmed away come back as one of them.
         var setAside = new List<DrawnObject>();
-        while (candidates.Count > L - n)
+        int surplus = candidates.Count - Math.Max(0, L - n);
+        if (surplus > 0)
         {
-            int at = Globals.RandomInt(0, candidates.Count - 1);
-            DrawnObject removed = candidates[at];
-            candidates.RemoveAt(at);
-            if (removed is creatures.Monster)
+            // The objects taken out are drawn at random, one pass: the first `surplus` places of a partly
+            // shuffled index list; the rest keep their order.
+            int[] order = Enumerable.Range(0, candidates.Count).ToArray();
+            bool[] removed = new bool[candidates.Count];
+            for (int i = 0; i < surplus; i++)
             {
-                setAside.Add(removed);
+                int pick = Globals.RandomInt(i, order.Length - 1);
+                (order[i], order[pick]) = (order[pick], order[i]);
+                removed[order[i]] = true;
+                if (candidates[order[i]] is creatures.Monster)
+                {
+                    setAside.Add(candidates[order[i]]);
+                }
             }
+            var kept = new List<DrawnObject>(candidates.Count - surplus);
+            for (int i = 0; i < candidates.Count; i++)
+            {
+                if (!removed[i])
+                {
+                    kept.Add(candidates[i]);
+                }
+            }
+            candidates = kept;
         }
         if (setAside.Count > 0)
         {

@@ -132,32 +132,8 @@ public sealed class WorldMapManager : Singleton<WorldMapManager>
 
     // ---- level saves ------------------------------------------------------------------------------
 
-    /// <summary>
-    /// Whether a resumable save of the level exists: any save of the camp; for a level a save that is not
-    /// complete, whose rewards were not saved, whose status is not negative and, for a timed challenge, whose
-    /// time has not run out.
-    /// </summary>
-    public static bool LevelSaveFileExists(string levelId)
-    {
-        if (levelId.Length == 0 || QoSaveLoad.LoadObject(levelId) == null)
-        {
-            return false;
-        }
-        if (levelId == Globals.k_homeLevelID)
-        {
-            return true;
-        }
-        SaveData_Level? record = QoSaveLoad.LoadRecord<SaveData_Level>(levelId);
-        if (record == null)
-        {
-            return false;
-        }
-        // Only a timed challenge keeps a clock: its save is over once the clock ran out.
-        bool timed = LevelDataManager.LevelData.TryGetValue(levelId, out LevelData? row) && row.IsChallenge;
-        bool resumable = !record.m_levelComplete && !record.m_rewardsSavedToFile && record.m_levelStatus >= 0 && (!timed || record.m_timeRemaining != 0f);
-        record.Reset();
-        return resumable;
-    }
+    /// <summary>Whether a resumable save of the level exists (the level's own rule).</summary>
+    public static bool LevelSaveFileExists(string levelId) => levelId.Length > 0 && Level.LevelSaveFileExists(levelId);
 
     /// <summary>The map version stored with a level's save, −1 without one.</summary>
     public static int GetSaveFileMapVersion_IfSaveExists(string levelId) => Level.SavedMapVersion(levelId) ?? -1;
@@ -638,6 +614,62 @@ public sealed class WorldMapManager : Singleton<WorldMapManager>
         if (AudioManager.Instance is { } audio)
         {
             audio.Play(audio.SFX_WorldLevelUnlock);
+        }
+    }
+
+    // ---- the guide's quest bubble -------------------------------------------------------------------
+
+    /// <summary>
+    /// What the guide's bubble asks for: the first tower group not yet cleared (camp, level rewards, stars),
+    /// then the "zore" towers once "Level_Outskirts_1" was won; none when nothing is left.
+    /// </summary>
+    public static (string Icon, string Text, string Progress)? QuestBubble()
+    {
+        string Remaining(string term, string type) =>
+            ScriptLocalization.Get(term).Replace("{0}", GetRemainingTowers(type).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        if (!AreAllTowersDestroyed(k_towerCamp))
+        {
+            return ("Icon - Home", Remaining("Script/ToUnlockCampV2", k_towerCamp), GetTowersDestroyedProgress(k_towerCamp));
+        }
+        if (!AreAllTowersDestroyed(k_towerLevelRewards))
+        {
+            return ("Icon - Chest", ScriptLocalization.Get("Script/ToUnlockRewards"), GetTowersDestroyedProgress(k_towerLevelRewards));
+        }
+        if (!AreAllTowersDestroyed(k_towerStar))
+        {
+            return ("Icon - Star - Full", Remaining("Script/ToUnlockLevelQuests", k_towerStar), GetTowersDestroyedProgress(k_towerStar));
+        }
+        if (AreAllTowersDestroyed(k_towerZore) || !IsLevelCompleted("Level_Outskirts_1"))
+        {
+            return null;
+        }
+        return ("RewardObjectZore", Remaining("Script/ToSaveZore", k_towerZore), GetTowersDestroyedProgress(k_towerZore));
+    }
+
+    /// <summary>The guide's button: hides a showing bubble, else shows the quest bubble; the guide's sound plays either way.</summary>
+    public void OnRuzaHudTap()
+    {
+        if (Hud == null)
+        {
+            return;
+        }
+        if (Hud.GuideBubbleShowing)
+        {
+            Hud.HideGuideBubble();
+        }
+        else
+        {
+            ShowRuzaQuestBubble();
+        }
+        AudioManager.PlayPageFlipSound();
+    }
+
+    public void ShowRuzaQuestBubble()
+    {
+        Hud?.HideGuideBubble();
+        if (QuestBubble() is { } bubble)
+        {
+            Hud?.ShowGuideBubble(bubble.Text + "  " + bubble.Progress);
         }
     }
 

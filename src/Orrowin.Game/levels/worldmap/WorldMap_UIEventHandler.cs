@@ -65,6 +65,17 @@ public sealed class WorldMap_UIEventHandler : Component
         JumpButton.Size = new Vector2(56f, 56f);
         JumpButton.Clicked += _ => ShowJumpWindow();
 
+        GuideButton = new SceneObject(host, "RuzaHud", root).AddComponent(new UiButton { Color = new Color(120, 80, 170), CornerRadius = 28f, FontSize = 26f, Text = "?" });
+        GuideButton.AnchorMin = GuideButton.AnchorMax = GuideButton.Pivot = new Vector2(1f, 1f);
+        GuideButton.Position = new Vector2(-18f, -18f);
+        GuideButton.Size = new Vector2(56f, 56f);
+        GuideButton.Clicked += _ => Map?.OnRuzaHudTap();
+        GuideBubble = new SceneObject(host, "GenericBubble", root).AddComponent(new UiLabel { FontSize = 20f, Color = Color.White, Effect = UiLabelEffect.Shadow, HorizontalAlign = UiTextAlign.End });
+        GuideBubble.AnchorMin = GuideBubble.AnchorMax = GuideBubble.Pivot = new Vector2(1f, 1f);
+        GuideBubble.Position = new Vector2(-86f, -28f);
+        GuideBubble.Size = new Vector2(560f, 36f);
+        GuideBubble.SceneObject.SetActive(false);
+
         JumpWindow = new SceneObject(host, "WorldMapStageIndex", root);
         JumpWindow.AddComponent(new Component_WUI_IsModal());
         UiPanel window = JumpWindow.AddComponent(new UiPanel { Color = new Color(30, 36, 58, 240), CornerRadius = 14f, RaycastTarget = true });
@@ -73,6 +84,23 @@ public sealed class WorldMap_UIEventHandler : Component
         window.Size = new Vector2(260f, 60f);
         JumpWindow.SetActive(false);
     }
+
+    /// <summary>The guide's button and its bubble.</summary>
+    public UiButton? GuideButton { get; private set; }
+    public UiLabel? GuideBubble { get; private set; }
+
+    public bool GuideBubbleShowing => GuideBubble is { } b && b.SceneObject.ActiveSelf;
+
+    public void ShowGuideBubble(string text)
+    {
+        if (GuideBubble != null)
+        {
+            GuideBubble.Text = text;
+            GuideBubble.SceneObject.SetActive(true);
+        }
+    }
+
+    public void HideGuideBubble() => GuideBubble?.SceneObject.SetActive(false);
 
     /// <summary>The jump window: one button per open level on the map (the camp when it shows), in map order.</summary>
     public SceneObject? JumpWindow { get; private set; }

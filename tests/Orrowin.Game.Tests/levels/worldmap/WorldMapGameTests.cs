@@ -399,6 +399,13 @@ public sealed class WorldMapGameTests
         Assert.Contains(Orrowin.foundation.presentation.PopupManager.ModalDialogs.Append(Orrowin.foundation.presentation.PopupManager.CurrentDefinition),
             d => d is Orrowin.foundation.presentation.ModalGeneric1ButtonDefinition { BodyText: var body } && body!.StartsWith("You have earned 1 of ", StringComparison.Ordinal));
 
+        // The guide's button shows what to do next, and hides it again.
+        Map.Hud.GuideButton!.Click();
+        Assert.True(Map.Hud.GuideBubbleShowing);
+        Assert.Equal("Fell 3 more towers to reach the camp  1/4", Map.Hud.GuideBubble!.Text);
+        Map.OnRuzaHudTap();
+        Assert.False(Map.Hud.GuideBubbleShowing);
+
         Map.Hud.ShowJumpWindow();
         Assert.True(Map.Hud.JumpWindow!.ActiveSelf);
         Orrowin.Engine.Ui.UiButton[] jumps = game.Host.FindAll<Orrowin.Engine.Ui.UiButton>().Where(b => b.SceneObject.Name == "JumpLevelBtn" && b.SceneObject.ActiveInHierarchy).ToArray();

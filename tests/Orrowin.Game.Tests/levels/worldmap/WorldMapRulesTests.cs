@@ -257,4 +257,33 @@ public sealed class WorldMapRulesTests : IDisposable
         Assert.Equal(3, ChallengeTiers.PanelText(row).Split('\n').Length);
         Assert.Equal(600f, ChallengeTiers.GetChallengeTimeLimit(Row("Plain"), 0));
     }
+
+    public static TheoryData<string, string?> BubbleCases => new()
+    {
+        // towers felled (camp/levelrewards/star/zore of 2 each), Outskirts won → the bubble's icon
+        { "0000", "Icon - Home" },
+        { "2000", "Icon - Chest" },
+        { "2200", "Icon - Star - Full" },
+        { "2220", null },
+        { "2220o", "RewardObjectZore" },
+        { "2222o", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(BubbleCases))]
+    public void The_guide_asks_for_the_first_tower_group_not_yet_cleared(string state, string? icon)
+    {
+        string[] types = ["camp", "levelrewards", "star", "zore"];
+        for (int i = 0; i < 4; i++)
+        {
+            WorldMapManager.vadodadTowerTotals[types[i]] = 2;
+            WorldMapManager.vadodadTowersDestroyedByType[types[i]] = state[i] - '0';
+        }
+        Row("Level_Outskirts_1", won: state.EndsWith('o') ? 1 : 0);
+        Assert.Equal(icon, WorldMapManager.QuestBubble()?.Icon);
+        if (icon == "Icon - Home")
+        {
+            Assert.Equal("0/2", WorldMapManager.QuestBubble()!.Value.Progress);
+        }
+    }
 }
