@@ -120,7 +120,6 @@ public static class LevelUtils
         levelStats.Reset();
         s_endedLevel = null;
         LastEndStatus = null;
-        level.TriggerLevelStart();
     }
 }
 
