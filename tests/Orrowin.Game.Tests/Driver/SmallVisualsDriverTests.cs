@@ -1,4 +1,8 @@
 using Orrowin.board;
+using Orrowin.data;
+using Orrowin.economy;
+using Orrowin.foundation.presentation;
+using Orrowin.liveops;
 using Orrowin.Engine;
 using Orrowin.Engine.Rendering;
 using Orrowin.foundation.framework;
@@ -75,5 +79,30 @@ public sealed class SmallVisualsDriverTests
         game.Frames(70);
         Assert.True(shadow.ActiveSelf);
         Assert.False(hider.Stopped);
+    }
+
+    [Fact]
+    public void The_hidden_orbs_tip_hook_is_bound_by_its_name_and_shows_the_camps_orbs_again_only_on_okay()
+    {
+        using GameDriver game = GameDriver.Start();
+        CampPlacement.InCamp(game);
+        LootController.Toggle(true);
+        game.Frames(2);
+        Assert.True(PlayerSwitches.m_hideOrbs);
+        System.Reflection.MethodInfo hook = typeof(Component_OnTapBehavior).GetMethod("CustomCall_OnShowOrbsTapped", Type.EmptyTypes)!;
+        Component_OnTapBehavior tap = Component_OnTapBehavior.GetOrAdd(FirstHut())!;
+
+        hook.Invoke(tap, null);
+        game.Frames(2);
+        Assert.Equal(PrefabDB.kPrefabName_Modal_2Button, PopupManager.CurrentDefinition?.PrefabName);
+        game.Click("RedButton");
+        game.Frames(2);
+        Assert.True(PlayerSwitches.m_hideOrbs);
+
+        hook.Invoke(tap, null);
+        game.Frames(2);
+        game.Click("BlueButton");
+        game.Frames(2);
+        Assert.False(PlayerSwitches.m_hideOrbs);
     }
 }
