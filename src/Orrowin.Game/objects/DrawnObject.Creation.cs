@@ -289,9 +289,9 @@ public partial class DrawnObject
             economy.LootOrb.Attach(this);
         }
         components.RididareMonument.TryAttach(this);
-        if (!IsInactivation)
+        if (!IsInactivation && components.Component_Spawner.TryAttach(this) != null)
         {
-            components.Component_Spawner.TryAttach(this);
+            components.SpawnVisualizer.TryAttach(this);
         }
         if (MatchDefinition?.HasCategory(CategoryID.LifeParticles) == true && Board.Exists)
         {

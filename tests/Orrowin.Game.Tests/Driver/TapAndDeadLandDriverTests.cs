@@ -334,4 +334,38 @@ public sealed class TapAndDeadLandDriverTests : Orrowin.Game.Tests.shell.RealCon
         Assert.All(orbs.SkipLast(1), o => Assert.DoesNotContain("Egg_Jeweled", o.CustomLootBundle.GetAllItems()));
         Assert.Contains("Egg_Jeweled", orbs[^1].CustomLootBundle.GetAllItems());
     }
+
+    [Fact]
+    public void A_spawner_with_four_charges_shows_three_marks_until_two_are_left_then_counts_down_and_goes()
+    {
+        GameDriver game = Boot(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
+        game.UntilInLevel();
+        game.Frames(3);
+        MatchObjectDefinition well = MatchObjectDefinition.Definitions["Stone_1_Root"];
+        Orrowin.data.SpawnBehaviorDefinition? before = well.SpawnDefinition;
+        string[] headers = ["Loot Spawn Nearby", "Loot Spawn Count Range", "Loot Spawn Pulse Time Range", "Loot Spawn Suppress Swoop", "Loot Spawn Radius", "Loot Spawn Cycle Charges"];
+        string[] values = ["Loot_Coins_Low", "1,1", "1000,1000", "x", "3", "4"];
+        var index = headers.Select((h, i) => (h, i)).ToDictionary(p => p.h, p => p.i);
+        well.SpawnDefinition = new Orrowin.data.SpawnBehaviorDefinition(new Orrowin.data.ExcelRow(values.Select((v, i) => new Orrowin.data.ExcelCell(v, headers[i])).ToArray(), index, "test spawns"));
+        try
+        {
+            Cell cell = game.Board.EmptyLivingCells.First(c => !c.IsKeyhole);
+            DrawnObject spawner = well.CreateInMetaCell(game.Board.GetMetaCell(cell.m_xIndex, cell.m_yIndex, 1, 1, OOBErrorTypeID.ShowIfAnyOOB)!)!;
+            game.Frames(2);
+            SpawnVisualizer marks = spawner.SceneObject.GetComponentInChildren<SpawnVisualizer>()!;
+            foreach ((int charges, int shown) in new[] { (4, 3), (3, 3), (2, 2), (1, 1) })
+            {
+                spawner.m_spawnChargesLeft = charges;
+                game.Frames(1);
+                Assert.Equal(shown, marks.VisualsEnabled);
+            }
+            spawner.m_spawnChargesLeft = 0;
+            game.Frames(2);
+            Assert.Null(spawner.SceneObject.GetComponentInChildren<SpawnVisualizer>());
+        }
+        finally
+        {
+            well.SpawnDefinition = before;
+        }
+    }
 }
