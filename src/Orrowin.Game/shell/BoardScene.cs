@@ -74,12 +74,12 @@ public static class BoardScene
             InputManager.Attach(input);
         }
         MasterObjectMover.Install();
-        // A tap on the dragons' monument sends every free dragon to work on it.
+        // A tap on the dragons' monument asks whether to send every free dragon to work on it.
         MasterObjectMover.Hooks.Tapped = static o =>
         {
-            if (o.SceneObject?.GetComponent<objects.components.RididareMonument>() != null)
+            if (o.SceneObject?.GetComponent<objects.components.RididareMonument>() is { } monument)
             {
-                creatures.Monster.SendAllAvailableToWorkOn(o);
+                monument.Tapped();
                 return;
             }
             // A tap on something dragons can break sends a dragon to attack it.

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orrowin.creatures;
 using Orrowin.data;
+using Orrowin.foundation.presentation;
 using Orrowin.levels;
 using Orrowin.levels.hud;
 using Orrowin.objects;
@@ -163,6 +164,10 @@ public sealed class DragonActionGameTests : IDisposable
         dragon.m_workCapacityLeft = 50;
 
         MasterObjectMover.Hooks.Tapped(monument);
+        m_game.Frames(2);
+        Assert.Equal(RididareMonument.k_sendAllHeader, (PopupManager.CurrentDefinition as ModalGeneric1ButtonDefinition)?.HeaderText);
+        Assert.NotEqual(MonsterStateID.WorkOn, dragon.MonsterState);
+        m_game.Click("BlueButton");
 
         Assert.Equal(MonsterStateID.WorkOn, dragon.MonsterState);
         Assert.Equal(AutonomyLevelID.UserDirected, dragon.AutonomyLevel);

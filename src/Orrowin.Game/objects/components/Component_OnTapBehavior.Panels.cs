@@ -43,6 +43,17 @@ public partial class Component_OnTapBehavior
         }
     }
 
+    /// <summary>A tapped monument asks whether to send every free dragon to work on it.</summary>
+    public void CustomCall_TapMonument() => m_drawnObject?.SceneObject?.GetComponent<RididareMonument>()?.Tapped();
+
+    /// <summary>The tip object of hidden orbs: asks, then shows the camp's loot orbs again.</summary>
+    public void CustomCall_OnShowOrbsTapped()
+    {
+        PopupManager.Show(ModalGeneric2ButtonDefinition.Presets.Simple2Button(ScriptLocalization.Dialogs.Settings_OpenTipsButton,
+            ScriptLocalization.Get("Script/HideBubbleTips_1"), ScriptLocalization.Script.Button_Okay, ScriptLocalization.Script.Button_Cancel,
+            static () => economy.LootController.Toggle(false), null, null, true, true), PopupAdditionMode.STACK);
+    }
+
     public void CustomCall_ShakeCamera() => Tween.ShakeCamera(0.1f, 0.3f);
 
     public void CustomCall_ScorePuzzle_Generator() => EngineLog.Error("Competition events are deprecated!");

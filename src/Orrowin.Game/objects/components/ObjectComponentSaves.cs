@@ -36,6 +36,7 @@ public static class ObjectComponentSaves
         {
             Component_Constructible.GetOrAdd(obj)?.InitFromSaveData(site);
         }
+        SmallVisuals.Attach(obj);
     }
 
     /// <summary>Writes the behaviours' parts into the object's new record (an inactivated object keeps none).</summary>

@@ -1,6 +1,7 @@
 using Orrowin.creatures;
 using Orrowin.data;
 using Orrowin.Engine;
+using Orrowin.foundation.presentation;
 
 namespace Orrowin.objects.components;
 
@@ -50,6 +51,26 @@ public sealed class RididareMonument : Component
             }
             return null;
         }
+    }
+
+    public const string k_sendAllHeader = "Send All Dragons?";
+    public const string k_sendAllBody = "Send all of your active dragons to work on the monument? It will spend the rest of their actions, and then they will all go to sleep. Better monuments increase Dragon Power.";
+    public const string k_sendAllButton = "Send Dragons";
+
+    /// <summary>The player tapped the monument: asks, then sends every available dragon to work on it.</summary>
+    public void Tapped()
+    {
+        if (Owner is not { IsDestroyed: false } owner)
+        {
+            return;
+        }
+        PopupManager.Show(ModalGeneric2ButtonDefinition.Presets.Simple2Button(k_sendAllHeader, k_sendAllBody, k_sendAllButton, true, () =>
+        {
+            if (!owner.IsDestroyed)
+            {
+                Monster.SendAllAvailableToWorkOn(owner);
+            }
+        }), PopupAdditionMode.STACK);
     }
 
     private void Completed(WorkableOn work)
