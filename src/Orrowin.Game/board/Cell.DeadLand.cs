@@ -46,6 +46,8 @@ public sealed partial class Cell
         Component_FilledWithDeath death = m_board.AddDeathComponentToCell(this);
         death.InitDeadLevel(deadLevel);
         m_deadeningProgressPercent = 0f;
+        // What stands here dies with the land (its overlay; taps no longer reach it).
+        m_occupant?.TryAddDeathComponents();
         m_board.RaiseDeadLandChanged(this);
         if (m_board.LivingCells.Count == 0)
         {
@@ -77,6 +79,8 @@ public sealed partial class Cell
             AllLandHealed?.Invoke(board);
         }
         LandCellHealed?.Invoke(this);
+        // What stands here lives again once no dead cell is left under it.
+        m_occupant?.TryRemoveDeathComponents();
         levels.GameActionHandler.RegisterAction(levels.GameActionTypeID.HealLandCell, m_occupant, 1);
         board.RaiseDeadLandChanged(this);
     }

@@ -1,3 +1,4 @@
+using Orrowin.objects;
 using Orrowin.board;
 using Orrowin.levels.maps;
 
@@ -118,6 +119,23 @@ public sealed class DeadLandTests : BoardTestBase
         m_board.CellAt(1, 0)!.DeathComponent!.Update(0f);
         Assert.Equal([m_board], healed);
         Cell.AllLandHealed -= healed.Add;
+    }
+
+    [Fact]
+    public void What_stands_on_a_cell_dies_with_it_and_lives_again_when_the_cell_comes_back()
+    {
+        Build(2, 1);
+        DrawnObject plant = Place(new TestDefinition("Plant_1"), 0, 0);
+        Component_FilledWithDeath death = DeadAt(0, 1);
+        Assert.True(plant.Dead);
+
+        death.HitByInfiniteHeal();
+        for (int i = 0; i < 4 && m_board.CellAt(0, 0)!.Dead; i++)
+        {
+            death.Update(0.8f);
+        }
+        Assert.False(m_board.CellAt(0, 0)!.Dead);
+        Assert.False(plant.Dead);
     }
 
     [Theory]
