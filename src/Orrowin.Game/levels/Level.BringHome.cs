@@ -30,9 +30,22 @@ public sealed partial class Level
             return;
         }
         SaveData_BringHome? record = QoSaveLoad.LoadBringHomeRecord();
-        if (record?.m_drawnObjectsData is not { Count: > 0 } waiting)
+        if (record != null && DropWaitingRewards(record))
         {
-            return;
+            QoSaveLoad.Save([new KeyValuePair<string, IBinarySerialization>(ID, GetSaveData()), new KeyValuePair<string, IBinarySerialization>(SaveData_BringHome.k_saveFileName, record)]);
+        }
+    }
+
+    /// <summary>
+    /// Drops the record's waiting rewards into this camp and empties them from the record; false (nothing
+    /// emptied) when none wait, this is no camp on its board, or the drop failed. The caller saves the camp and
+    /// the record in one batch.
+    /// </summary>
+    public bool DropWaitingRewards(SaveData_BringHome record)
+    {
+        if (!Data.IsAHomeArea || Board is not { IsDestroyed: false } || record.m_drawnObjectsData is not { Count: > 0 } waiting)
+        {
+            return false;
         }
         try
         {
@@ -50,10 +63,10 @@ public sealed partial class Level
         catch (Exception e)
         {
             NetworkLoggerLine("drop带到家园气泡Error:" + e.Message);
-            return;
+            return false;
         }
         record.CleanHomeData();
-        QoSaveLoad.Save([new KeyValuePair<string, IBinarySerialization>(ID, GetSaveData()), new KeyValuePair<string, IBinarySerialization>(SaveData_BringHome.k_saveFileName, record)]);
+        return true;
     }
 
     private DrawnObject DropLevelLootOrb(List<SaveData_DrawnObject> objects)

@@ -55,6 +55,9 @@ public sealed class AutoSaveGameTests
         // The camp's waiting objects leave the file once they are saved with the camp (the bring-home menu drops them there).
         int waiting = QoSaveLoad.LoadBringHomeRecord()!.m_drawnObjectsData?.Count ?? 0;
         Assert.Equal(kind == "UseOldSaveLevel" ? 1 : 0, waiting);
+        // What left the file stands in the camp, in an orb saved with it, not cleared unseen.
+        bool inOrb = Orrowin.objects.DrawnObject.GuidMap.Values.Any(o => o.IsLootOrb && o.CustomLootBundle.GetAllItems().Contains(k_reward));
+        Assert.Equal(kind != "UseOldSaveLevel", inOrb);
     }
 
     [Fact]

@@ -55,16 +55,18 @@ public static partial class QoSaveLoad
     public static void SaveCamp(Level camp)
     {
         EngineLog.Log("[Save] 保存营地信息.");
+        // Waiting rewards drop into the camp first and leave the file in the same batch as the camp that holds them.
+        SaveData_BringHome? bringHome = HasGameData(k_bringHome) ? LoadBringHomeRecord() : null;
+        bool dropped = bringHome != null && camp.DropWaitingRewards(bringHome);
         var set = new List<KeyValuePair<string, IBinarySerialization>>
         {
             new(camp.ID, camp.GetSaveData()),
             new(camp.ID + LevelData.k_levelDataTagSuffix, camp.Data.GetSaveDataObject()),
             new(k_homeStats, GetHomeStatsSaveDataObject(camp)),
         };
-        if (HasGameData(k_bringHome) && LoadBringHomeRecord() is { } bringHome)
+        if (dropped)
         {
-            bringHome.CleanHomeData();
-            SaveBringHomeData(bringHome);
+            set.Add(new(k_bringHome, bringHome!));
         }
         Save(set, EssentialObjects());
     }
@@ -122,6 +124,15 @@ public static partial class QoSaveLoad
             return;
         }
         LoggerManager.Logger?.LogDebug(LoggerManager.NetWorkEventID, string.Format(CultureInfo.InvariantCulture, "[Save] 自动保存 关卡 {0}...", level.ID));
+        bool oldSave = DebugOptions.Exists && DebugOptions.UseOldSaveLevel;
+        // Rewards waiting for the camp drop into it before its record is taken, so the file is emptied only of
+        // what the saved camp now holds (a reward added while in the camp is not cleared unseen).
+        SaveData_BringHome? droppedHome = null;
+        if (DebugOptions.Exists && !oldSave && level.Data.IsAHomeArea && LoadBringHomeRecord() is { m_drawnObjectsData.Count: > 0 } waiting
+            && level.DropWaitingRewards(waiting))
+        {
+            droppedHome = waiting;
+        }
         var set = new List<KeyValuePair<string, IBinarySerialization>>(6);
         if (Orrowin.economy.EconomyPlayerData.Applied)
         {
@@ -129,16 +140,14 @@ public static partial class QoSaveLoad
         }
         set.Add(new(level.ID, level.GetSaveData()));
         set.Add(new(level.ID + LevelData.k_levelDataTagSuffix, level.Data.GetSaveDataObject()));
-        bool oldSave = DebugOptions.Exists && DebugOptions.UseOldSaveLevel;
         if (DebugOptions.Exists && !oldSave)
         {
             if (level.Data.IsAHomeArea)
             {
                 AddLazySaveDataIfDirty(set);
-                if (LoadBringHomeRecord() is { m_drawnObjectsData.Count: > 0 } bringHome)
+                if (droppedHome != null)
                 {
-                    bringHome.CleanHomeData();
-                    set.Add(new(k_bringHome, bringHome));
+                    set.Add(new(k_bringHome, droppedHome));
                     LoggerManager.Logger?.LogDebug(LoggerManager.NetWorkEventID, "准备保存,带回家的气泡存档");
                 }
             }
