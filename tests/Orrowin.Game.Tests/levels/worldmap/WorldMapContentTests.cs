@@ -117,6 +117,9 @@ public sealed class WorldMapContentTests
             map.Towers.Where(t => t.Type == "camp").Select(t => t.Level).OrderBy(s => s, StringComparer.Ordinal));
         Assert.Contains(map.Towers, t => t.Type == "levelrewards" && t.Level == "Level_Grasslands_3");
         Assert.Contains(map.Paths, p => p.From == "Level_Start_4" && p.To == "Level_Home");
+        // The level with an enemy scenario lies beyond the level-rewards level, so a player reaches it by playing.
+        Assert.Contains(map.Nodes, n => n.Level == "Level_Isles_Caves");
+        Assert.Contains(map.Paths, p => p.From == "Level_Grasslands_3" && p.To == "Level_Isles_Caves");
     }
 }
 
