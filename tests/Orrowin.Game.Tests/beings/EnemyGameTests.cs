@@ -60,6 +60,8 @@ public sealed class EnemyGameTests : RealContentGameTestBase
         Enemy enemy = Enemy.Enemies[0];
         Assert.Equal(EnemyStateID.Spawning, enemy.EnemyState);
         Assert.Equal(nexus.m_enemyPrefabName, enemy.PrefabName);
+        // Life particles aim at the enemy with the least life as well as at dead land.
+        Assert.Same(enemy, Orrowin.objects.components.Component_LifeParticle.EnemyWithLeastLife());
 
         // Its work done, the portal closes. The player taps the enemy: one dragon is sent and shoots it until it dies.
         m_game.Until(() => portal.IsDestroyed, "the portal closed", 60 * 3);

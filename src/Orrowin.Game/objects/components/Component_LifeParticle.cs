@@ -17,10 +17,10 @@ public sealed class Component_LifeParticle : Component
     public const int k_numTargetsToChooseFrom = 3;
     public const string k_hitEnemyParticles = "ParticleRoot_LifeParticleHitEnemy";
 
-    /// <summary>The enemy with the least life on the board. SEAM: the enemies work answers; until then there is none.</summary>
+    /// <summary>The enemy with the least life on the board (the board scene points it at the enemies); none by default.</summary>
     public static Func<DrawnObject?> EnemyWithLeastLife = static () => null;
 
-    /// <summary>Whether an enemy is killed already (killed enemies are no target). SEAM with <see cref="EnemyWithLeastLife"/>.</summary>
+    /// <summary>Whether an enemy is killed already (killed enemies are no target), set with <see cref="EnemyWithLeastLife"/>.</summary>
     public static Func<DrawnObject, bool> IsKilled = static _ => false;
 
     public DrawnObject? m_drawnObject;
