@@ -742,7 +742,8 @@ public static class BringHomeRewards
             record.m_drawnObjectsData ??= new List<save.records.SaveData_DrawnObject>();
             foreach (string name in prefabNames)
             {
-                AddItemToSavedBringHomeRewards(name, bringHomeType, reason);
+                // Noted here only: the file is written below, in the one batch (not first in a save of its own).
+                Rewards.Add((name, bringHomeType, reason));
                 // The file keys its objects by id: each reward takes an id of its own, or only one would be kept.
                 record.m_drawnObjectsData.Add(new save.records.SaveData_DrawnObject
                 {
