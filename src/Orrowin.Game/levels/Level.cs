@@ -139,7 +139,9 @@ public sealed partial class Level
         }
         if (!level.Data.IsAHomeArea)
         {
-            level.LevelOrigin = level.LevelOrigin != 0 ? level.LevelOrigin : Game.Instance?.LevelOriginId ?? 0;
+            // A resumed level keeps its saved origin; a new one takes the camp object it was entered through.
+            ulong entered = Game.Instance?.LevelOriginId is > 0 and var fromCamp ? fromCamp : Game.OriginID;
+            level.LevelOrigin = level.LevelOrigin != 0 ? level.LevelOrigin : entered;
         }
         level.BringHomeItems_CheckForAndDrop();
         return level;
