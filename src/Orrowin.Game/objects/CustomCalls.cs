@@ -27,8 +27,6 @@ public static partial class CustomCalls
     public static void Created_Home(DrawnObject drawnObject) { }
     public static void AddTimerService(DrawnObject drawnObject) => components.LifeTimer.AddTo(drawnObject);
     public static void AddXMasEntranceComponent(DrawnObject drawnObject) => components.LifeTimer.AddTo(drawnObject);
-    public static void AddWatchVideoAds(DrawnObject drawnObject) => components.WatchVideoAds.AddTo(drawnObject);
-    public static void AlarmBonusMerged(DrawnObject drawnObject) => components.Component_AlarmBonus_Merged.AddTo(drawnObject);
     public static void AddGiftPackComponent(DrawnObject drawnObject) => components.Component_GiftPackTimer.AddTo(drawnObject);
     public static void CustomCall_ShowBundleDetail(DrawnObject drawnObject) =>
         foundation.presentation.PopupManager.Show(new ui.LootDetailDefinition(drawnObject), foundation.presentation.PopupAdditionMode.STACK);

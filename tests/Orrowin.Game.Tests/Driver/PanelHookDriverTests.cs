@@ -40,9 +40,9 @@ public sealed class PanelHookDriverTests
         {
             ("OrbIndicator_Ship", "CustomCall_OnShowOrbsTapped", null),
             ("HarvestBush_1", "CustomCall_HarvestTime", null),
-            ("VideoChest_1", "CustomCall_VideoReward", "AddWatchVideoAds"),
+            ("VideoChest_1", "CustomCall_VideoReward", null),
             ("Alarm_Bonus_0", "CustomCall_OnTapAlarmBonus", null),
-            ("Alarm_Bonus_Merged", null, "AlarmBonusMerged"),
+            ("Alarm_Bonus_Merged", null, null),
         };
         foreach ((string prefab, string? tap, string? created) in expected)
         {

@@ -42,9 +42,12 @@ public sealed class Component_LifeAppointment : Component
 /// <summary>Carried by the object alarm bonuses merge into: from its making on, the dragons sleep half as long.</summary>
 public sealed class Component_AlarmBonus_Merged : Component
 {
+    /// <summary>The template that carries it.</summary>
+    public const string k_templateName = "Alarm_Bonus_Merged";
+
     protected override void Awake() => QoAlarmClockManager.OnAlarmsMerge();
 
-    /// <summary>The created hook of the merged alarm bonus's row.</summary>
+    /// <summary>Gives the object the component (once).</summary>
     public static void AddTo(DrawnObject obj)
     {
         if (!obj.IsDestroyed && !obj.IsIcon && obj.SceneObject.GetComponent<Component_AlarmBonus_Merged>() == null)
