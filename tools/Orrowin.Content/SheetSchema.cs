@@ -77,6 +77,7 @@ public static class SheetSchemas
     public const string k_lootListsEvent = "Loot Lists - Event";
     public const string k_lootGroups = "Loot";
     public const string k_catalogShop = "Catalog - Shop";
+    public const string k_catalogBuild = "Catalog - Build";
     public const string k_catalogGems = "Catalog - Dragon Gems";
     public const string k_levels = "Levels";
     public const string k_goals = "Goals";
@@ -356,6 +357,18 @@ public static class SheetSchemas
                 R("Items", CellKind.Int), R("Cost Increment Category", CellKind.Category), R("Perma-Increment Tag", CellKind.Text),
                 R("Cost Cap", CellKind.Int), R("TabIndex", CellKind.Int), O("Tag", CellKind.TextList), R("Required Discovery", CellKind.ObjectRef),
                 R("Icon Scale Factor", CellKind.Float), R("Purchase Limit", CellKind.Int), R("Order", CellKind.Int),
+            },
+        },
+        [k_catalogBuild] = new SheetSchema
+        {
+            Title = k_catalogBuild, Key = "Save ID",
+            Columns = new[]
+            {
+                R("Save ID", CellKind.Text), R("Prefab", CellKind.ObjectRef), R("Currency", CellKind.Currency), R("Cost", CellKind.Int),
+                R("Cost Increment", CellKind.Int), R("Stars to Unlock", CellKind.Int), R("Cost Increment Category", CellKind.Category),
+                R("Build Hrs", CellKind.Int), R("Build Mins", CellKind.Int), R("Build Secs", CellKind.Int),
+                R("Build Site Prefab", CellKind.ObjectRef), R("Show in Home Menu", CellKind.Bool), R("Show in Level Menu", CellKind.Bool),
+                R("Speed Up Cost", CellKind.Int), O("Tag", CellKind.TextList), R("Order", CellKind.Int),
             },
         },
         [k_catalogGems] = new SheetSchema
