@@ -139,11 +139,12 @@ public sealed partial class Level
         }
         if (!level.Data.IsAHomeArea)
         {
-            // A resumed level keeps its saved origin; a new one takes the camp object it was entered through.
-            ulong entered = Game.Instance?.LevelOriginId is > 0 and var fromCamp ? fromCamp : Game.OriginID;
-            level.LevelOrigin = level.LevelOrigin != 0 ? level.LevelOrigin : entered;
+            // The entry that led here names the camp object it came through (0 from the world map); a level
+            // resumed without an entry keeps the origin of its save.
+            level.LevelOrigin = Game.TakeMarkedOrigin() ?? level.LevelOrigin;
         }
         level.BringHomeItems_CheckForAndDrop();
+        level.BringEventItems_CheckForDrop();
         return level;
     }
 
@@ -211,5 +212,10 @@ public sealed partial class Level
         DeletedSaves.Clear();
         PointsChanged = null;
         InReview = static () => false;
+        OuterRingCellCount = DefaultOuterRingCellCount;
+        EnemyCount = DefaultEnemyCount;
+        ForceEnemies = DefaultForceEnemies;
+        ShowDefeatHeadline = static level => ui.HUD_DefeatHeadline.Show();
+        FadeCamera = static (_, seconds) => ui.HUD_DefeatHeadline.FadeOut(seconds);
     }
 }
