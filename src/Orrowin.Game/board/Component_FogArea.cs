@@ -87,7 +87,8 @@ public sealed class Component_FogArea
         }
         if (GoalType == FogGoalTypeID.DragonPowerPlus && complete && !goal.PlusCompleted)
         {
-            InfoPanelRequested(this, true);
+            // Met but not paid: the unlock dialog with the area's costs.
+            PopupManager.Show(new levels.worldmap.HomeMapUnlock(this), PopupAdditionMode.STACK);
             return;
         }
         if (complete)

@@ -387,6 +387,7 @@ public static partial class DialogTemplates
         LootDetailView.Register();
         levels.BringHomeFromLevelView.Register();
         levels.worldmap.LevelListViews.Register();
+        levels.worldmap.PlusDragonPowerInfo.Register();
         RegisterPurchaseDialogs();
     }
 
