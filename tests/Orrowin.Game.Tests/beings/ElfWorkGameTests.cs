@@ -168,6 +168,7 @@ public sealed class ElfWorkGameTests : RealContentGameTestBase
         TapOn(second);
         m_game.Until(() => PopupManager.CurrentDefinition is SetFarmDefinition, "the second work dialog", 60);
         m_game.Frames(20);
+        Assert.Same(second, ((SetFarmDefinition)PopupManager.CurrentDefinition!).Target);
         m_game.Click("btn_work");
         Assert.Equal(ScriptLocalization.Get("Script/WorkDialog_OneElfPerArea"), m_toasts.Last());
         Assert.Equal(ElfWorkManager.WorkStatus.None, secondBar.Status);
@@ -196,6 +197,40 @@ public sealed class ElfWorkGameTests : RealContentGameTestBase
         m_game.Click("Close");
         m_game.Until(() => PopupManager.CurrentDefinition == null, "the dialog closed again", 60 * 2);
         Assert.Equal(saves + 1, Orrowin.economy.ShopSaveManager.SaveCount);
+
+        // The running work draws its bar over the object; its speed-up button opens the speed-up page, where a video
+        // takes the time of its ad group off and the coin price the order's share, which ends the work: the dragon
+        // comes back out beside the object.
+        m_game.Until(() => PopupManager.CurrentDefinition == null, "the work dialog gone", 60 * 2);
+        QoServices.GetTimerService().MarkRemoteTimeClear();
+        m_game.Until(() => bar.Meter != null, "the work bar drawn", 60 * 5);
+        Assert.Equal(bar.PercentElapsed, bar.Meter!.Value, 3);
+        Assert.Equal(ElfWorkDialogs.Seconds(bar.timeRemaining), bar.Meter.TimeText);
+        Orrowin.economy.Currencies.SetCurrencyAmount(Orrowin.economy.CurrencyID.Emblems, 500, false);
+        MasterObjectMover.Instance.DeselectActiveObject();
+        bar.Meter.SpeedUpButton!.Press();
+        m_game.Until(() => PopupManager.CurrentDefinition is SetFarmDefinition, "the speed-up page", 60);
+        m_game.Frames(20);
+        var speedUp = Open<Component_ElfWorkerPanel>(m_game);
+        Assert.True(speedUp.SpeedUp_Panel!.ActiveInHierarchy && !speedUp.Start_Panel!.ActiveInHierarchy);
+        double before = bar.timeRemaining;
+        m_game.Click("Button3");
+        m_game.Until(() => PopupManager.CurrentDefinition is ModalGeneric2ButtonDefinition, "the video stand-in", 60);
+        m_game.Frames(20);
+        m_game.Click("BlueButton");
+        m_game.Frames(3);
+        Assert.InRange(bar.timeRemaining, before - bar.Work!.VideoReductionSeconds(before) - 4, before - bar.Work.VideoReductionSeconds(before) + 1);
+        // Back from the video the work dialog is up again.
+        m_game.Until(() => PopupManager.CurrentDefinition is SetFarmDefinition, "the work dialog back", 60 * 2);
+        m_game.Frames(20);
+        m_game.Seconds(2.5);
+        m_game.Click("Button1");
+        m_game.Frames(2);
+        Assert.Equal(500 - bar.Work.ResourceCost, Orrowin.economy.Currencies.GetCurrencyAmount(Orrowin.economy.CurrencyID.Emblems));
+        m_game.Until(() => bar.Status == ElfWorkManager.WorkStatus.None, "the work ended", 60 * 5);
+        Assert.Contains(Monster.Monsters, m => m.GUID == dragons[1].GUID);
+        Assert.True(FarmAreaMgr.Instance.CanFarm(bar.fogGroupID));
+        m_game.Until(() => PopupManager.CurrentDefinition == null, "the dialog gone with the work", 60 * 2);
 
         // The order dialog's question about the video comes through its term as well.
         ElfWorkDialogs.ShowOrderDialog(bar.QuestID, site);
