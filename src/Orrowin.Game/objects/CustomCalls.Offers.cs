@@ -81,9 +81,6 @@ public static partial class CustomCalls
             ui.TomeTip.ShowDialog(OfferHookRules.k_doubleTapTip);
         }
     }
-
-    /// <summary>A Christmas entrance counts down like any object with a life timer.</summary>
-    public static void AddXMasEntranceComponent(DrawnObject drawnObject) => AddTimerService(drawnObject);
 }
 
 /// <summary>What the portal and offer hooks share.</summary>
