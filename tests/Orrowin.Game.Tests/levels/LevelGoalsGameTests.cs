@@ -124,6 +124,45 @@ public sealed class LevelGoalsGameTests : RealContentGameTestBase
     }
 
     [Fact]
+    public void Healing_and_ownership_advance_the_goals_and_the_chests_are_recounted_after_a_restart()
+    {
+        Boot();
+        m_game.ToLevel("Level_Isles_2");
+        Level level = m_game.Game!.CurrentLevel!;
+        Goal heal = level.Data.GetGoal("1")!;
+        Goal have = level.Data.GetGoal("2")!;
+        Assert.Equal((GameActionTypeID.HealLandCell, GameActionTypeID.Have), (heal.GoalType, have.GoalType));
+        int Chests() => DrawnObject.CategoryObjects.TryGetValue(Orrowin.data.CategoryID.TreasureChests, out DrawnObjectList? l) ? l.Count(o => !o.IsDestroyed) : 0;
+        int chests = Chests();
+        Assert.Equal(Math.Min(chests, have.TimesToComplete), have.TimesDoneSoFar);
+
+        // A chest appears: the ownership goal counts the chests there are.
+        Cell free = B.LivingCells.First(c => c.Occupant == null && !c.OverlapOccupied);
+        Assert.NotNull(DrawnObject.CreateInMetaCell(Orrowin.data.MatchObjectDefinition.Definitions["Chest_Gem_1"], B.GetMetaCell(free.m_xIndex, free.m_yIndex, 1, 1, OOBErrorTypeID.ShowIfAnyOOB)!));
+        m_game.Frames(2);
+        Assert.Equal(Math.Min(chests + 1, have.TimesToComplete), have.TimesDoneSoFar);
+
+        // Dead land healed counts once per cell.
+        Cell dead = B.DeadCells.Count > 0 ? B.DeadCells[0] : B.LivingCells.First(c => c.Occupant == null);
+        if (B.DeadCells.Count == 0)
+        {
+            B.AddDeathComponentToCell(dead).InitDeadLevel(1);
+        }
+        int healed = heal.TimesDoneSoFar;
+        dead.DeathComponent!.InstantHeal(1f);
+        m_game.Frames(2);
+        Assert.Equal(healed + 1, heal.TimesDoneSoFar);
+
+        // After a restart the chests are counted afresh from the restored board.
+        level.AutoSave(firstSave: true);
+        m_game.Restart();
+        m_game.UntilInLevel();
+        Goal haveAgain = m_game.Game!.CurrentLevel!.Data.GetGoal("2")!;
+        Assert.Equal(Math.Min(Chests(), haveAgain.TimesToComplete), haveAgain.TimesDoneSoFar);
+        Assert.Equal(healed + 1, m_game.Game!.CurrentLevel!.Data.GetGoal("1")!.TimesDoneSoFar);
+    }
+
+    [Fact]
     public void A_level_left_by_quitting_resumes_with_its_star_goals_after_a_restart()
     {
         Boot();
