@@ -251,6 +251,12 @@ public sealed class LevelGoalsGameTests : RealContentGameTestBase
         Assert.All(orbs, o => Assert.True(o.CustomLootBundle.IsLevelReward));
         Assert.Equal(SaveLoad.BringHomeType.Purchase, orbs.Single(o => o.m_guid == purchaseOrb).BringHomeType);
 
+        // What the camp needs: its maps, the templates of their tiles and of the saved objects with what orbs hold, its dragons.
+        HashSet<string> needed = Level.GetRequiredAssetsForLevel(Globals.k_homeLevelID);
+        Assert.Superset(new HashSet<string> { "Levels/Level_Home", "Levels/Level_Home - Add PL2", "Levels/Level_Home - Add PL9", "Levels/Level_Home_PlinthOnly",
+            "Magic_Coin_1_Root", "Dreamflower_1", DrawnObject.LootOrbDefinition.PrefabName }, needed);
+        Assert.Contains(needed, n => n.StartsWith("Dragon_", StringComparison.Ordinal));
+
         // Objects brought for a live event drop in its level as one gift orb; another event's wait.
         LevelDataManager.LevelData["Level_Isles_1"].EventType = EventTypeID.Type1_ResourceCollection;
         Orrowin.liveops.QoEventManager.CurrentDefinition = new Orrowin.liveops.QoEventDefinition("ev1", "Level_Isles_1", Orrowin.liveops.EventState.Live);
