@@ -149,6 +149,8 @@ public static class LevelDataManager
         TotalLevelStarsEarned = level;
         TotalHomeStarsEarned = home;
         TotalChallengePossible = challenge;
+        // Star-priced shop items may have come within reach.
+        economy.Currencies.UpdateShopPips();
     }
 
     public static int GetNumLevelsWon() => LevelData.Values.Count(d => d.TimesWon > 0);
