@@ -85,6 +85,9 @@ public static class SheetSchemas
     public const string k_order = "Order";
     public const string k_sleepingTime = "SleepingTime";
     public const string k_shouts = "Shouts";
+    public const string k_monsterScaleDefine = "MonsterScaleDefine";
+    public const string k_windLoot = "Wind Loot";
+    public const string k_objectSpawners = "Object Spawners";
     public const string k_cinematics = "Cinematics";
 
     /// <summary>Globals variables, in the order the shell applies them, with what each must convert to.</summary>
@@ -428,6 +431,36 @@ public static class SheetSchemas
         {
             Title = k_shouts, Key = "Category", UniqueKey = false,
             Columns = new[] { R("Category", CellKind.Text), R("Loc Key", CellKind.Text) },
+        },
+        [k_windLoot] = new SheetSchema
+        {
+            Title = k_windLoot, Key = "Level ID",
+            Columns = new[]
+            {
+                R("Level ID", CellKind.LevelRef), R("Wind Loot", CellKind.LootRef), R("Wind Loot Speed Range", CellKind.RangeF),
+                R("Wind Loot Spawn Delay Range Seconds", CellKind.RangeF), R("Wind Loot Count per Wave Range", CellKind.RangeI),
+                R("Wind Loot Wave Delay Range Seconds", CellKind.RangeF),
+            },
+        },
+        [k_objectSpawners] = new SheetSchema
+        {
+            Title = k_objectSpawners, Key = "Prefab",
+            Columns = new[]
+            {
+                R("Prefab", CellKind.ObjectRef), R("Loot Spawn Nearby", CellKind.LootRef), R("Loot Spawn Count Range", CellKind.RangeI),
+                R("Loot Spawn Pulse Time Range", CellKind.RangeF), R("Loot Spawn Suppress Swoop", CellKind.Bool),
+                R("Loot Spawn Show Progress Bar", CellKind.Bool), R("Loot Spawn Radius", CellKind.Int),
+                R("Loot Spawn Cycle Charges", CellKind.Int), O("Loot Spawn SFX", CellKind.Text),
+            },
+        },
+        [k_monsterScaleDefine] = new SheetSchema
+        {
+            Title = k_monsterScaleDefine, Key = "Scale Set",
+            Columns = new[]
+            {
+                R("Scale Set", CellKind.Int), R("Scale 1", CellKind.Float), R("Scale 2", CellKind.Float),
+                R("Scale 3", CellKind.Float), R("Scale 4", CellKind.Float),
+            },
         },
         [k_cinematics] = new SheetSchema
         {

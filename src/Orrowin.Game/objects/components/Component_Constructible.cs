@@ -197,6 +197,8 @@ public sealed class Component_Constructible : Component
         obj.OccupyMetaCell(place);
         Component_Constructible? c = GetOrAdd(obj);
         c?.Init(target, 0f, 0f, buildSeconds, speedUpCost);
+        // The best free builder sets to work on it at once.
+        creatures.Monster.TrySendBestBuilderTo(obj);
         return c;
     }
 
