@@ -172,8 +172,8 @@ public sealed class SmallVisualsDriverTests
 
         // A work object's speed-up: 30 s by value; with a video half the full time more.
         DrawnObject site = CampPlacement.Place(game, "BuildSite_1");
-        Component_Constructible work = Component_Constructible.GetOrAdd(site)!;
-        work.Init(new Orrowin.creatures.workers.WorkDefinition { Id = "w", WorkTime = 600 }, 1, false);
+        Component_Constructible work = site.InitConstructibleInfo(new Orrowin.creatures.workers.WorkDefinition { Id = "w", WorkTime = 600, ElfId = "elf_1", QuestId = "order_1" })!;
+        Assert.Equal(("elf_1", "order_1", 1, (MatchObjectDefinition?)null), (work.ElfID, work.QuestID, work.m_speedUpCost, work.m_targetDefinition));
         Assert.Equal(30, work.Event_SpeedUpWork(1, 30f, false));
         Assert.Equal(570f, work.m_timeLeft.TimeLeft, 0.01f);
         Assert.Equal(330, work.Event_SpeedUpWork(1, 30f, true));
