@@ -13,7 +13,7 @@ namespace Orrowin.economy;
 /// <summary>Why currency was earned; the name goes into the gem lines of the currency log.</summary>
 public enum EnumEconEarnType
 {
-    NONE, COLLECT, IAP, DAILY, TIME_PASS, LEVEL_REWARD, CHEST, GIFT, EVENT, DEBUG, SELL,
+    NONE, COLLECT, IAP, DAILY, TIME_PASS, LEVEL_REWARD, CHEST, GIFT, EVENT, DEBUG, SELL, REWARDED,
 }
 
 /// <summary>Why currency was spent; the name goes into the gem lines and the "econ_spend" event.</summary>

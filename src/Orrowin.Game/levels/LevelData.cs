@@ -210,6 +210,9 @@ public sealed partial class LevelData
         TryLoadHomeStats();
     }
 
+    /// <summary>The loot the wind blows across the level, when the level has any.</summary>
+    public WindLoot? WindLootData => LevelID.Length == 0 ? null : WindLoot.ForLevel(LevelID);
+
     private static readonly ExcelCell s_empty = new("");
 
     /// <summary>The cell of a column; a column the sheet lacks reads as empty (the content tool checks the columns).</summary>

@@ -454,4 +454,54 @@ public sealed class WorldMapGameTests
         Assert.Equal(starsBefore, LevelDataManager.LevelData["Level_Start_1"].MaxStarsAchieved);
         Assert.False(LevelUtils.UnlockLevel("Test_Chain_3", 3));
     }
+
+    [Fact]
+    public void The_energy_video_credits_energy_once_watched_counts_and_saves_the_watch_and_hides_at_the_cap()
+    {
+        using GameDriver game = GameDriver.Start();
+        game.UntilWorldMap();
+        game.Frames(5);
+        WorldMap_UIEventHandler hud = Map.Hud!;
+        Currencies.Energy = Currencies.GetCap(CurrencyID.Energy) - 3;
+        hud.UpdateUI();
+        game.Frame();
+        Assert.True(hud.RewardedVideoButtonShowing);
+
+        // Cancelled in the offer: nothing is shown or credited.
+        int energy = Currencies.Energy;
+        game.Click("RewardedVideoButton");
+        Assert.True(hud.watchVideoForChalicePopup!.ActiveSelf);
+        game.Click("WatchVideoCancel");
+        Assert.False(hud.watchVideoForChalicePopup.ActiveSelf);
+        Assert.Equal(energy, Currencies.Energy);
+
+        // Confirmed and watched (the stand-in video asks once more): one energy, the note, the count saved at once.
+        game.Click("RewardedVideoButton");
+        game.Click("WatchVideoConfirm");
+        game.Frames(3);
+        game.Click("BlueButton");
+        game.Frames(3);
+        Assert.Equal(energy + 1, Currencies.Energy);
+        Assert.True(hud.gotChaliceRewardPopup!.ActiveSelf);
+        Assert.Equal("You received 1 energy!", hud.GotChaliceRewardLabel!.Text);
+        Assert.Equal(1, game.Game!.player.rvChaliceWatchCount);
+        Assert.Equal(1, Orrowin.save.storage.QoSaveLoad.LoadRecord<Orrowin.save.records.SaveData_Settings>(Orrowin.save.storage.QoSaveLoad.k_settings)!.m_rvChaliceWatchCount);
+        Assert.Equal(["显示", "取消", "确认", "成功"], WorldMap_UIEventHandler.RewardedFunnelSteps);
+        game.Frames(30);
+        game.Click("GotChaliceClose");
+        Assert.False(hud.gotChaliceRewardPopup.ActiveSelf);
+
+        // A video of another tag gives nothing here; energy refilled to the cap hides the button the next frame.
+        hud.OnChaliceVideoRewarded("TrashcanSpeedUp");
+        Assert.Equal(energy + 1, Currencies.Energy);
+        Currencies.Fill(CurrencyID.Energy);
+        game.Frame();
+        Assert.False(hud.RewardedVideoButtonShowing);
+
+        // The cloud button opens the cloud dialog.
+        game.Click("CloudButton");
+        game.Frames(3);
+        Assert.Contains(Orrowin.foundation.presentation.PopupManager.ModalDialogs.Append(Orrowin.foundation.presentation.PopupManager.CurrentDefinition),
+            d => d?.PrefabName == Orrowin.save.storage.cloud.Component_WUI_ModalCloudMode.k_templateName);
+    }
 }
