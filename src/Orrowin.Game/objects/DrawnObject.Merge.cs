@@ -263,6 +263,8 @@ public partial class DrawnObject
         main.PlayMatchCreatedSound();
         main.MasterCreatedByMatch = true;
         main.MatchCreated_HandleSpecialCelebrations(ChainMatchInfo.HasWonderObject(originator));
+        main.TryStartFirstDragonCinematic();
+        main.MatchCreated_UpdateRuzaHUD();
         if (!ObjectPlay.IsScorePuzzleEventLevel())
         {
             Update_Matching_HandleChanceDrops(originator, depth, names, p);

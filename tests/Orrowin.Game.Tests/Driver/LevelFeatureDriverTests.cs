@@ -4,6 +4,7 @@ using Orrowin.creatures;
 using Orrowin.data;
 using Orrowin.foundation.presentation;
 using Orrowin.levels;
+using Orrowin.levels.hud;
 using Orrowin.objects;
 using Orrowin.objects.components;
 using Orrowin.shell;
@@ -123,6 +124,10 @@ public sealed class LevelFeatureDriverTests : IDisposable
         m_game.DragTo(third, x + 2, y);
         m_game.Until(() => Live("Nest_Crimson_6").Count == 1, "the second-tier nest", 60 * 5);
         Assert.Equal(("Nest_Crimson_6", ScriptLocalization.Get(DrawnObject.k_madeT2NestTerm)), Assert.Single(celebrated));
+        // A level-6 output makes the guide look excited or surprised, half of the time.
+        (GuideExpressionID face, float chance) = DrawnObject.GuideExpressionsAsked[^1];
+        Assert.Contains(face, new[] { GuideExpressionID.Excited, GuideExpressionID.Surprised });
+        Assert.Equal(0.5f, chance);
 
         // Three wind-borne shards dropped together raise the wonder.
         m_game.Seconds(3);
@@ -144,5 +149,43 @@ public sealed class LevelFeatureDriverTests : IDisposable
         m_game.Until(() => Live("Obelisk_2").Count == 1, "the wonder", 60 * 5);
         Assert.Contains(("Obelisk_2", ScriptLocalization.Get(DrawnObject.k_madeWonderTerm)), celebrated);
         Assert.Equal(2, celebrated.Count);
+
+        // A player's first dragon merged in the camp (the alternative dialog set on): the cinematic moves to it
+        // and then runs the first-dragon step with its banner and naming.
+        m_game.Seconds(9);
+        Orrowin.foundation.config.ReraderIppConfig.s_lurioSource = static () => true;
+        try
+        {
+            foreach (Monster owned in Monster.Monsters.ToList())
+            {
+                owned.DestroyDrawnObject(DeathReasonID.Debug);
+            }
+            m_game.Frames(2);
+            Assert.Equal(0, OwnedMonsterManager.GetOwnedMonstersCount());
+            (int dx, int dy) = FreeRow(board);
+            var dragons = new List<DrawnObject>();
+            foreach (int d in new[] { 0, 1, 3 })
+            {
+                DrawnObject dragon = DrawnObject.Create("Dragon_Crimson_1_Root", CreateReason.Default)!;
+                dragon.SetRootPosition(board.CellAt(dx + d, dy)!.Center);
+                dragon.MainInitialization();
+                dragons.Add(dragon);
+            }
+            Monster.Cheat_AllAutonomyOn = false;
+            CameraManager.Instance!.CenterAt(dragons[2].X, dragons[2].Y);
+            m_game.Frames(3);
+            m_game.Tap(m_game.ScreenOf(dragons[2]));
+            m_game.Frames(3);
+            m_game.Tap(m_game.ScreenOfCell(dx + 2, dy));
+            m_game.Until(() => Live("Dragon_Crimson_2_Root").Count == 1, "the first merged dragon", 60 * 5);
+            QoCinematicController cinematic = InLevel_UIEventHandler.Current!.QoCinematicController!;
+            m_game.Until(() => cinematic.CustomSteps.Contains(DrawnObject.k_firstDragonCustomStep), "the first-dragon step", 60 * 3);
+            m_game.Until(() => InLevel_UIEventHandler.Current!.FirstDragon != null, "the first-dragon animation", 60 * 4);
+        }
+        finally
+        {
+            Orrowin.foundation.config.ReraderIppConfig.s_lurioSource = null;
+            Monster.Cheat_AllAutonomyOn = true;
+        }
     }
 }
