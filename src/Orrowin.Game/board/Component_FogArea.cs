@@ -87,8 +87,7 @@ public sealed class Component_FogArea
         }
         if (GoalType == FogGoalTypeID.DragonPowerPlus && complete && !goal.PlusCompleted)
         {
-            // Met but not paid: the unlock dialog with the area's costs.
-            PopupManager.Show(new levels.worldmap.HomeMapUnlock(this), PopupAdditionMode.STACK);
+            InfoPanelRequested(this, true);
             return;
         }
         if (complete)

@@ -387,7 +387,6 @@ public static partial class DialogTemplates
         LootDetailView.Register();
         levels.BringHomeFromLevelView.Register();
         levels.worldmap.LevelListViews.Register();
-        levels.worldmap.PlusDragonPowerInfo.Register();
         RegisterPurchaseDialogs();
     }
 

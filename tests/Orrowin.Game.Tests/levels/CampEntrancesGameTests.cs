@@ -229,45 +229,6 @@ public sealed class CampEntrancesGameTests
     }
 
     [Fact]
-    public void A_met_dragon_power_plus_area_opens_for_exactly_its_points_and_a_shortfall_changes_nothing()
-    {
-        using GameDriver game = GameDriver.Start();
-        CampPlacement.InCamp(game);
-        var toasts = new List<string>();
-        Component_WUI_BringHomeFromLevel.Toast = toasts.Add;
-        Orrowin.board.Component_FogArea area = game.Board.m_fogMap!.FogAreas.Values.First(a => a.FogGoal != null && !a.Unfogged);
-        area.GoalType = Orrowin.board.FogGoalTypeID.DragonPowerPlus;
-        Goal goal = area.FogGoal!;
-        goal.ForceComplete();
-        (goal.CostResource, goal.CostScore, goal.CostPremium) = (50, 40, 5);
-
-        area.Tapped();
-        UntilDialog(game, HomeMapUnlock.k_template);
-        PlusDragonPowerInfo info = Showing<PlusDragonPowerInfo>(game);
-        Assert.Equal(("50", "40", "5"), (info.ResourceCost!.Text, info.ScoreCost!.Text, info.PremiumCose!.Text));
-        Assert.Equal(goal.ResourceType == 1 ? ("Coins", CurrencyID.Emblems) : ("Stone", CurrencyID.Stone), (info.ResourceSprite!.Text, info.resourceID));
-
-        // Points below the cost: refused, nothing changes.
-        game.Game!.CurrentLevel!.Points = 39;
-        game.Click("UnlockByScore");
-        UntilDialog(game, PrefabDB.kPrefabName_Modal_2ButtonWithoutColor);
-        game.Click("BlueButton");
-        Assert.Equal("Not enough resources", toasts[^1]);
-        Assert.Equal((39, false, false), (game.Game.CurrentLevel.Points, goal.PlusCompleted, area.Unfogged));
-
-        // Exactly the cost: paid down to 0 points, the area clears and its dialog leaves.
-        UntilDialog(game, HomeMapUnlock.k_template);
-        game.Game.CurrentLevel.Points = 40;
-        game.Click("UnlockByScore");
-        UntilDialog(game, PrefabDB.kPrefabName_Modal_2ButtonWithoutColor);
-        game.Click("BlueButton");
-        Assert.Equal(0, game.Game.CurrentLevel.Points);
-        Assert.True(goal.PlusCompleted);
-        game.Until(() => area.Unfogged, "the area to clear", 600);
-        game.Until(() => PopupManager.CurrentDefinition == null, "the dialogs gone");
-    }
-
-    [Fact]
     public void A_gate_won_through_ends_on_its_button_and_one_without_time_or_level_stays_as_it_is()
     {
         using GameDriver game = GameDriver.Start();
