@@ -52,6 +52,7 @@ public sealed partial class Level
     public void LoadComplete_StartPlaying()
     {
         m_state = LevelStateID.Playing;
+        Data.WindLootData?.InitForNewLevel();
         if (RewardsSavedToFile || LevelComplete)
         {
             JustLoaded_ButRewardsComplete_ExitToWorld();
@@ -140,6 +141,7 @@ public sealed partial class Level
         {
             m_playerTime += dt;
             m_sessionDuration += dt;
+            Data.WindLootData?.Update(dt);
         }
         // The board calls this when its last living cell dies; a board built dead is caught at the start.
         if (Board != null && !Board.IsDestroyed && Board.LivingCells.Count == 0 && Board.AllCells.Count > 0)

@@ -205,6 +205,7 @@ public sealed partial class LevelData
         MaxFreeLoot = Cell(row, "Max Free Loot").Int32;
         LevelProgressReward1 = Text(row, "Progress Reward 1");
         ReadChallengeRecord(row);
+        ReadWindLoot(row);
         ReadBringHomeColumns(row);
         LoadSaveFileData();
         TryLoadHomeStats();

@@ -133,6 +133,8 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         BuildWinScreen(host, root);
         QoCinematicController = QoCinematicController.Create(host, root, this);
         ChallengeController = QoChallengeLevelController.Create(host, root, this);
+        BuildChallengeScreens(host, root);
+        BuildLevelPanels(host, root);
     }
 
     // ---- widget helpers ----
@@ -187,12 +189,14 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         StartRoutine(EventStatusChecker());
         ShowBanner(level.Data.LevelBanner);
         SetLevelGoalsTextAndState(level.Data.ActiveStarGoals, level.ID);
+        SetUpLevelPanels(level);
         UpdateMissionProgress();
         isChallengeLevel = level.Data.IsChallenge;
         if (isChallengeLevel && ChallengeController != null)
         {
             ChallengeController.SetUpForLevel(level);
             UberShopButton?.SceneObject.SetActive(true);
+            SetUpChallengeScreens(level);
         }
         else
         {
@@ -383,7 +387,7 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
     /// <summary>The celebration of a special merged object: its text as a headline, the medium celebration and two fireworks.</summary>
     public void ShowVictoryAnimation(string victoryText)
     {
-        ShowBanner(victoryText);
+        VictoryPopup?.Show(victoryText, "", null);
         HudSound.Play("SFX_MediumCelebration_7");
         PlaySingleFirework(false);
         PlaySingleFirework(true);
