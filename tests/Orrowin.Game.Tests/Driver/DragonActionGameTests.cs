@@ -203,7 +203,7 @@ public sealed class DragonActionGameTests : IDisposable
     }
 
     [Fact]
-    public void A_made_wonder_is_celebrated_with_the_headline_after_the_zoom()
+    public void A_made_wonder_is_celebrated_with_the_victory_banner_after_the_zoom()
     {
         var celebrated = new List<string>();
         DrawnObject.OnCelebration += (_, _, text) => celebrated.Add(text);
@@ -213,8 +213,8 @@ public sealed class DragonActionGameTests : IDisposable
 
         Assert.Equal(ScriptLocalization.Get(DrawnObject.k_madeWonderTerm), Assert.Single(celebrated));
         m_game.Seconds(2.6);
-        Assert.Equal(celebrated[0], InLevel_UIEventHandler.Current!.HeadlineGeneric_Label!.Text);
-        Assert.True(InLevel_UIEventHandler.Current.HeadlineGeneric_Transitioner!.ActiveSelf);
+        Assert.Equal(celebrated[0], InLevel_UIEventHandler.Current!.VictoryPopup!.title!.Text);
+        Assert.True(InLevel_UIEventHandler.Current.VictoryPopup.Showing);
     }
 
     [Fact]

@@ -35,7 +35,8 @@ public sealed partial class InLevel_UIEventHandler
     /// <summary>The star pressed: the guide's goal bubble goes, the panel toggles.</summary>
     public void ToWinGoal_InfoPanelToggle()
     {
-        if (ToWinPanel is { Showing: true })
+        // Under the pointer the star's hover already shows the panel; the press keeps it.
+        if (ToWinPanel is { Showing: true } && ToWinStar?.SceneObject.GetComponent<Component_ToWinStar>() is not { Hovered: true })
         {
             ToWinPanel.Hide();
         }

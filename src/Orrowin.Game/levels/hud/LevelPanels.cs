@@ -89,6 +89,8 @@ public sealed class Component_ToWinStar : Component
     public UiButton? Button;
     private bool m_over;
 
+    public bool Hovered => m_over;
+
     protected override void Update()
     {
         if (Button == null || Host.GetModule<InputModule>() is not { } input || Host.GetModule<UiModule>() is not { } ui)
