@@ -77,6 +77,7 @@ public static class SheetSchemas
     public const string k_lootListsEvent = "Loot Lists - Event";
     public const string k_lootGroups = "Loot";
     public const string k_catalogShop = "Catalog - Shop";
+    public const string k_catalogBuild = "Catalog - Build";
     public const string k_catalogGems = "Catalog - Dragon Gems";
     public const string k_levels = "Levels";
     public const string k_goals = "Goals";
@@ -84,6 +85,9 @@ public static class SheetSchemas
     public const string k_order = "Order";
     public const string k_sleepingTime = "SleepingTime";
     public const string k_shouts = "Shouts";
+    public const string k_monsterScaleDefine = "MonsterScaleDefine";
+    public const string k_windLoot = "Wind Loot";
+    public const string k_objectSpawners = "Object Spawners";
     public const string k_cinematics = "Cinematics";
 
     /// <summary>Globals variables, in the order the shell applies them, with what each must convert to.</summary>
@@ -355,6 +359,18 @@ public static class SheetSchemas
                 R("Icon Scale Factor", CellKind.Float), R("Purchase Limit", CellKind.Int), R("Order", CellKind.Int),
             },
         },
+        [k_catalogBuild] = new SheetSchema
+        {
+            Title = k_catalogBuild, Key = "Save ID",
+            Columns = new[]
+            {
+                R("Save ID", CellKind.Text), R("Prefab", CellKind.ObjectRef), R("Currency", CellKind.Currency), R("Cost", CellKind.Int),
+                R("Cost Increment", CellKind.Int), R("Stars to Unlock", CellKind.Int), R("Cost Increment Category", CellKind.Category),
+                R("Build Hrs", CellKind.Int), R("Build Mins", CellKind.Int), R("Build Secs", CellKind.Int),
+                R("Build Site Prefab", CellKind.ObjectRef), R("Show in Home Menu", CellKind.Bool), R("Show in Level Menu", CellKind.Bool),
+                R("Speed Up Cost", CellKind.Int), O("Tag", CellKind.TextList), R("Order", CellKind.Int),
+            },
+        },
         [k_catalogGems] = new SheetSchema
         {
             Title = k_catalogGems, Key = "Engine ID",
@@ -419,6 +435,36 @@ public static class SheetSchemas
         {
             Title = k_shouts, Key = "Category", UniqueKey = false,
             Columns = new[] { R("Category", CellKind.Text), R("Loc Key", CellKind.Text) },
+        },
+        [k_windLoot] = new SheetSchema
+        {
+            Title = k_windLoot, Key = "Level ID",
+            Columns = new[]
+            {
+                R("Level ID", CellKind.LevelRef), R("Wind Loot", CellKind.LootRef), R("Wind Loot Speed Range", CellKind.RangeF),
+                R("Wind Loot Spawn Delay Range Seconds", CellKind.RangeF), R("Wind Loot Count per Wave Range", CellKind.RangeI),
+                R("Wind Loot Wave Delay Range Seconds", CellKind.RangeF),
+            },
+        },
+        [k_objectSpawners] = new SheetSchema
+        {
+            Title = k_objectSpawners, Key = "Prefab",
+            Columns = new[]
+            {
+                R("Prefab", CellKind.ObjectRef), R("Loot Spawn Nearby", CellKind.LootRef), R("Loot Spawn Count Range", CellKind.RangeI),
+                R("Loot Spawn Pulse Time Range", CellKind.RangeF), R("Loot Spawn Suppress Swoop", CellKind.Bool),
+                R("Loot Spawn Show Progress Bar", CellKind.Bool), R("Loot Spawn Radius", CellKind.Int),
+                R("Loot Spawn Cycle Charges", CellKind.Int), O("Loot Spawn SFX", CellKind.Text),
+            },
+        },
+        [k_monsterScaleDefine] = new SheetSchema
+        {
+            Title = k_monsterScaleDefine, Key = "Scale Set",
+            Columns = new[]
+            {
+                R("Scale Set", CellKind.Int), R("Scale 1", CellKind.Float), R("Scale 2", CellKind.Float),
+                R("Scale 3", CellKind.Float), R("Scale 4", CellKind.Float),
+            },
         },
         [k_cinematics] = new SheetSchema
         {

@@ -30,6 +30,17 @@ public class SpriteRenderer : Renderer
     public bool FlipX { get; set; }
     public bool FlipY { get; set; }
 
+    /// <summary>
+    /// Turn of the drawing about its upright axis, in degrees. The view is flat, so a turn shows as the width
+    /// narrowing with the angle's cosine; past 90° the drawing is mirrored (180° faces the other way).
+    /// </summary>
+    public float TurnDegrees { get; set; }
+
+    /// <summary>The drawing comes out mirrored left to right: flipped, turned past 90°, or scaled negative.</summary>
+    public bool DrawsMirroredX => FlipX ^ (TurnCosine < 0f) ^ (Transform.LossyScale.X < 0f);
+
+    private float TurnCosine => TurnDegrees == 0f ? 1f : MathF.Cos(TurnDegrees * (MathF.PI / 180f));
+
     /// <summary>Material the sprite is drawn with; null draws it plain.</summary>
     public Material? Material { get; set; }
 
@@ -60,7 +71,7 @@ public class SpriteRenderer : Renderer
         m_lastSize = size;
         Vector2 scale = Transform.LossyScale;
         float ppu = context.PixelsPerUnit;
-        float w = MathF.Abs(size.X * scale.X) * ppu, h = MathF.Abs(size.Y * scale.Y) * ppu;
+        float w = MathF.Abs(size.X * scale.X * TurnCosine) * ppu, h = MathF.Abs(size.Y * scale.Y) * ppu;
         Vector2 at = context.ToScreen(Transform.Position);
         // Screen y runs down, so the pivot's y is measured from the top on screen.
         var pivot = new Vector2(Pivot.X, 1f - Pivot.Y);
@@ -72,7 +83,7 @@ public class SpriteRenderer : Renderer
             Pivot = pivot,
             Rotation = -Transform.Rotation,
             Color = Color,
-            FlipX = FlipX ^ (scale.X < 0f),
+            FlipX = FlipX ^ (TurnCosine < 0f) ^ (scale.X < 0f),
             FlipY = FlipY ^ (scale.Y < 0f),
             Hsv = Material?.Hsv ?? new Vector3(0f, 1f, 1f),
             Source = Source,

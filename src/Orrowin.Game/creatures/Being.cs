@@ -94,6 +94,49 @@ public abstract class Being : DrawnObject
 
     protected float Dt => Host.Time.DeltaTime;
 
+    private Component_RotatesWithMovement? m_flipController;
+
+    /// <summary>The facing controller on the creature's node (every creature made on a board has one).</summary>
+    public Component_RotatesWithMovement? FlipController =>
+        m_flipController is { IsDestroyed: false } ? m_flipController : m_flipController = SceneObjectOrNullAlive ? SceneObject.GetComponent<Component_RotatesWithMovement>() : null;
+
+    /// <summary>Faces the object while it stays valid, whichever way the creature moves; none or a gone object is ignored.</summary>
+    public void SetFlipTarget(DrawnObject? target)
+    {
+        if (target == null || target.IsDestroyed || FlipController is not { } c)
+        {
+            return;
+        }
+        c.FlipTarget = target;
+    }
+
+    public void ClearFlipTarget()
+    {
+        if (FlipController is { } c)
+        {
+            c.FlipTarget = null;
+        }
+    }
+
+    public void EnableFlipController()
+    {
+        if (FlipController is { } c)
+        {
+            c.FacingEnabled = true;
+        }
+    }
+
+    public void DisableFlipController()
+    {
+        if (FlipController is { } c)
+        {
+            c.FacingEnabled = false;
+        }
+    }
+
+    /// <summary>A single turn toward the object (it is not kept as a flip target).</summary>
+    public void TurnToward(DrawnObject target) => FlipController?.TurnToward(target.X - X);
+
     // A creature is updated every frame: it never takes part in the sleeping of idle objects.
     public override void WakeUp() { }
 
@@ -155,15 +198,9 @@ public abstract class Being : DrawnObject
         WalkToward(m_actionTarget.Position2D, speed);
     }
 
-    /// <summary>Moves toward the point and faces the way it goes.</summary>
+    /// <summary>Moves toward the point; the facing controller turns the creature the way it goes.</summary>
     protected void WalkToward(Vector2 point, float speed)
     {
-        Vector2 dir = point - Position2D;
-        if (dir.LengthSquared() > 1e-10f && Renderer != null && MathF.Abs(dir.X) > 1e-4f)
-        {
-            // The creatures' art faces left; walking right mirrors it.
-            Renderer.FlipX = dir.X > 0f;
-        }
         MoveRootTowardAtSpeed(point, speed);
         KeepCarriedItemOverhead();
     }

@@ -133,7 +133,7 @@ public sealed partial class Monster
                 m_harvestSecondsLeft = HarvestSeconds;
                 HarvestProgress = 0f;
                 BeingSubState_UseObjectState = BeingSubState_UseObjectStateID.UsingObject;
-                FaceTowards(m_actionTarget!);
+                TurnToward(m_actionTarget!);
                 _meter = AttachProgressBar(k_harvestMeterTemplate, false);
                 MonsterAnim.PlayHarvest(this);
                 break;
@@ -262,7 +262,7 @@ public sealed partial class Monster
                     GuiManager.ErrorMessage("Dragon is trying to Work On an object that has now WorkableOn component: " + target.NodeName);
                 }
                 BeingSubState_UseObjectState = BeingSubState_UseObjectStateID.UsingObject;
-                FaceTowards(target);
+                TurnToward(target);
                 TryUseAWorkCapacity();
                 m_workOnTimer.Set(k_workOnSeconds);
                 break;
@@ -307,7 +307,7 @@ public sealed partial class Monster
     /// <summary>Faces the target, shoots at it already on the way, and takes a position beside it.</summary>
     public void InitiateAttackOn(DrawnObject target)
     {
-        FaceTowards(target);
+        SetFlipTarget(target);
         MonsterState = MonsterStateID.Attack;
         BeingSubstate_InBattleState = BeingSubstate_InBattleID.GetIntoPosition;
         m_actionTarget = target;
@@ -363,21 +363,12 @@ public sealed partial class Monster
             target.Attackers_DragonFinishedAttacking();
         }
         BeingSubstate_InBattleState = BeingSubstate_InBattleID.NONE;
+        ClearFlipTarget();
         Launcher?.StopShooting();
         RemoveRedTargetMarker();
         if (MonsterState == MonsterStateID.Attack)
         {
             m_actionTarget = null;
-        }
-    }
-
-    /// <summary>Turns the drawing toward the object (the art faces left).</summary>
-    private void FaceTowards(DrawnObject target)
-    {
-        float dx = target.X - X;
-        if (Renderer != null && MathF.Abs(dx) > 1e-4f)
-        {
-            Renderer.FlipX = dx > 0f;
         }
     }
 }

@@ -14,18 +14,30 @@ public sealed partial class Monster
     {
         foreach (DrawnObject site in DrawnObject.Buildables)
         {
-            if (site.IsDestroyed || Component_Constructible.Of(site) is not { Done: false } c || (c.Builder is { IsDestroyed: false } b && b.MonsterState == MonsterStateID.Build && ReferenceEquals(b.ActionTarget, site)))
+            if (TryReserveBuildSite(dragon, site))
             {
-                continue;
+                return true;
             }
-            c.Builder = dragon;
-            dragon.m_actionTarget = site;
-            dragon.MonsterState = MonsterStateID.Build;
-            dragon.BeingSubState_UseObjectState = BeingSubState_UseObjectStateID.EnRoute;
-            return true;
         }
         return false;
     }
+
+    private static bool TryReserveBuildSite(Monster dragon, DrawnObject site)
+    {
+        if (site.IsDestroyed || Component_Constructible.Of(site) is not { Done: false } c || (c.Builder is { IsDestroyed: false } b && b.MonsterState == MonsterStateID.Build && ReferenceEquals(b.ActionTarget, site)))
+        {
+            return false;
+        }
+        c.Builder = dragon;
+        dragon.m_actionTarget = site;
+        dragon.MonsterState = MonsterStateID.Build;
+        dragon.BeingSubState_UseObjectState = BeingSubState_UseObjectStateID.EnRoute;
+        return true;
+    }
+
+    /// <summary>A new build site gets the best builder free to come (one with an action left); false when none is.</summary>
+    public static bool TrySendBestBuilderTo(DrawnObject site) =>
+        GetMostEligibleBuilder() is { } builder && TryReserveBuildSite(builder, site);
 
     private void MonsterUpdate_Build()
     {

@@ -91,6 +91,10 @@ public sealed partial class Monster
             m_registered = true;
             return;
         }
+        if (SceneObjectOrNullAlive && SceneObject.GetComponent<MonsterScale>() == null)
+        {
+            SceneObject.AddComponent(new MonsterScale()).SetMonster(this);
+        }
         if (!Orrowin.board.Board.Exists)
         {
             // Made while its board is still being built: it registers on its first frame.
@@ -495,5 +499,15 @@ public sealed partial class Monster
     {
         // The dragons held in homes count from the moment their home holds them (the board's restore).
         levels.goals.GoalManager.DragonPowerChanged();
+        // A dragon saved on its way to elf work takes up the walk again.
+        foreach (Monster m in Monsters.ToArray())
+        {
+            if (m.SavedMonsterState == MonsterStateID.WaitFarming && m.SavedTargetGuid != 0
+                && GuidMap.TryGetValue(m.SavedTargetGuid, out DrawnObject? work) && !work.IsDestroyed)
+            {
+                m.SavedMonsterState = MonsterStateID.Idle;
+                workers.ElfWorkManager.StartWork(work, new MonsterInfo { Guid = m.GUID, Name = m.FirstName, State = MonsterStateID.Idle, Definition = m.MonsterDef });
+            }
+        }
     }
 }

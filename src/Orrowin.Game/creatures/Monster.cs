@@ -108,10 +108,12 @@ public sealed partial class Monster : Being
             case MonsterStateID.Relax:
                 Update_GoToHome(HomeEnterReasonID.Relax);
                 break;
+            case MonsterStateID.WaitFarming:
+                Update_WaitFarming();
+                break;
             case MonsterStateID.Farming:
             case MonsterStateID.Temp:
-            case MonsterStateID.WaitFarming:
-                // The elf work moves a farming dragon; it only waits here.
+                // The elf work holds the dragon; it only waits here.
                 break;
             default:
                 GuiManager.ErrorMessage("Unhandled Monster State: " + MonsterState);
@@ -324,6 +326,11 @@ public sealed partial class Monster : Being
     {
         foreach (Monster m in Monsters.ToArray())
         {
+            if (!MonsterCanWork(m.MonsterState) && !m.InAHome)
+            {
+                // On its way to elf work: the walk is saved as it is and resumes after the load.
+                continue;
+            }
             m.SetToIdleIfInterruptible(false);
         }
     }

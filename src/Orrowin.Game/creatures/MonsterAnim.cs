@@ -17,6 +17,7 @@ public static class MonsterAnim
     public const string k_BuildMonsterAnimName = "Build_MonsterAnim";
     public const float k_swingSeconds = 0.35f;
     public const float k_easeBackSeconds = 0.2f;
+    private const float k_hopScale = 0.3f;
 
     private static TweenModule? Tweens => GameHost.HasCurrent ? GameHost.Current.GetModule<TweenModule>() : null;
 
@@ -55,13 +56,25 @@ public static class MonsterAnim
             return;
         }
         tweens.Stop(node, k_BuildMonsterAnimName);
-        float x = CreatureRandom.Range(-0.5f, 0.5f) * 0.3f;
-        float y = CreatureRandom.Range(0.5f, 0.7f) * 0.3f;
-        Hop(tweens, dragon, node, new Vector3(x, y, 0f), 0);
+        float x = CreatureRandom.Range(-0.75f, 0.75f);
+        float y = CreatureRandom.Range(0.5f, 0.7f);
+        if (dragon.FlipController is { } facing)
+        {
+            // The builder keeps its facing while it hops about.
+            dragon.DisableFlipController();
+            x = CreatureRandom.Range(-0.5f, 0.5f);
+            if (facing.Facing == objects.components.FacingDirectionID.Right)
+            {
+                x = -x;
+            }
+        }
+        // The hop is measured in art units of a cell's width; the board's cells are smaller than that.
+        Hop(tweens, dragon, node, new Vector3(x, y, 0f) * k_hopScale, 0);
     }
 
     public static void StopBuild(Monster dragon)
     {
+        dragon.EnableFlipController();
         if (Tweens is not { } tweens || AnimNode(dragon) is not { } node)
         {
             return;

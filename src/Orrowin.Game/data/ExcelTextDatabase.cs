@@ -33,6 +33,9 @@ public sealed class ExcelTextDatabase
     public const string kTimedShop = "DataTimedShop";
     public const string kSleepTime = "DataSleepingTime";
     public const string kCinematics = "DataCinematics";
+    public const string kMonsterScaleDefine = "MonsterScaleDefine";
+    public const string kWindLoot = "DataWindLoot";
+    public const string kObjectSpawners = "DataObjectSpawners";
     public const string kEggBankDropRates = "DataEggBankDropRates";
     public const string kEggBankContent = "DataEggBankEggContent";
     public const string kEggBankMystery = "DataEggBankMysteryItems";
@@ -71,6 +74,9 @@ public sealed class ExcelTextDatabase
         [kTimedShop] = new[] { "_Data_TimedShop" },
         [kSleepTime] = new[] { "_Data_SleepingTime" },
         [kCinematics] = new[] { "_Data_Cinematics" },
+        [kMonsterScaleDefine] = new[] { "_Data_MonsterScaleDefine" },
+        [kWindLoot] = new[] { "_Data_Wind Loot" },
+        [kObjectSpawners] = new[] { "_Data_Object Spawners" },
         [kEggBankDropRates] = new[] { "_Data_EggBankDropRates" },
         [kEggBankContent] = new[] { "_Data_EggBankEggContent" },
         [kEggBankMystery] = new[] { "_Data_EggBankMysteryItems" },
@@ -101,6 +107,10 @@ public sealed class ExcelTextDatabase
     private SheetBytesReader? fileReader;
     public int CreateStringCnt;
     public Dictionary<string, int> KeyIndexDict = new(StringComparer.Ordinal);
+
+    /// <summary>Whether the game carries the sheet (a sheet that only some builds have is asked first).</summary>
+    public static bool HasSheet(string sheetId) =>
+        ExcelMap.TryGetValue(sheetId, out string[]? names) && names.Any(n => ExcelDatabase.GetBuiltIn(n) != null || ExcelDatabase.GetBuiltIn(n + k_catalogSuffix) != null);
 
     /// <summary>Sets the parts to read: the catalog expansion of the resource names.</summary>
     public void LoadForLineMode(IReadOnlyList<string> resourceNames)

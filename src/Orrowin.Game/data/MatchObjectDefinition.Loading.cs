@@ -68,6 +68,7 @@ public partial class MatchObjectDefinition
         }
         rows.Dispose();
         InactivationMatchObjectDefinition = InactivationMatchObjectDefKey.Length > 0 && Definitions.TryGetValue(InactivationMatchObjectDefKey, out MatchObjectDefinition? d) ? d : null;
+        LoadObjectSpawners();
     }
 
     public static void LoadMatchObjectDefs()
@@ -75,6 +76,33 @@ public partial class MatchObjectDefinition
         foreach (ExcelRow row in new ExcelTextDatabaseLoader(ExcelTextDatabase.kObjectDefine))
         {
             LoadRowGuarded(row, () => new MatchObjectDefinition(), null);
+        }
+        LoadObjectSpawners();
+    }
+
+    /// <summary>
+    /// The objects that spawn loot around themselves on a timer: a row of the sheet "Object Spawners" per object
+    /// (the object sheet parts share one fixed set of columns, so the spawn columns live beside them).
+    /// </summary>
+    public static void LoadObjectSpawners()
+    {
+        if (!ExcelTextDatabase.HasSheet(ExcelTextDatabase.kObjectSpawners))
+        {
+            return;
+        }
+        foreach (ExcelRow row in new ExcelTextDatabaseLoader(ExcelTextDatabase.kObjectSpawners))
+        {
+            string prefab = row.Required("Prefab").cellData;
+            if (prefab.Length == 0)
+            {
+                continue;
+            }
+            if (!Definitions.TryGetValue(prefab, out MatchObjectDefinition? def) || def == null)
+            {
+                GuiManager.ErrorMessage("Object Spawners: no object " + prefab);
+                continue;
+            }
+            def.SpawnDefinition = new SpawnBehaviorDefinition(row);
         }
     }
 

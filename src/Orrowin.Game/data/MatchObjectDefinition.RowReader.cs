@@ -187,6 +187,11 @@ public partial class MatchObjectDefinition
             hasRarity = true;
         }
 
+        if (Opt(row, "AdsCount") is null && Opt(row, "AdsLootID") is { HasValue: true } adsLootOnly)
+        {
+            // Sheets without the video count still name the loot group a watched video pays.
+            AdsLootID = adsLootOnly.cellData;
+        }
         if (Opt(row, "AdsCount") is { } ads)
         {
             try

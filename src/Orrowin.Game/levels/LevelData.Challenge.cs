@@ -62,23 +62,14 @@ public sealed partial class LevelData
     /// <summary>The limit of a tier (600 s for a level without one).</summary>
     public float GetChallengeTimeLimit(int index) => ChallengeTiers.GetChallengeTimeLimit(this, index);
 
-    /// <summary>The loot the wind carries across the level; none without a "Wind Loot" table.</summary>
-    public WindLoot? WindLootData;
+    private WindLoot? m_windLootFromRow;
 
     private void ReadWindLoot(ExcelRow row)
     {
-        string table = Text(row, "Wind Loot");
-        if (table.Length == 0)
+        if (Text(row, "Wind Loot").Length > 0)
         {
-            return;
+            m_windLootFromRow = new WindLoot(row);
         }
-        ExcelCell speed = Cell(row, "Wind Loot Speed Range"), spawn = Cell(row, "Wind Loot Spawn Delay Range Seconds");
-        ExcelCell count = Cell(row, "Wind Loot Count per Wave Range"), wave = Cell(row, "Wind Loot Wave Delay Range Seconds");
-        WindLootData = new WindLoot(Orrowin.economy.LootTable.GetLoot_CreateIfNecessary(table),
-            speed.RangeF ?? new Orrowin.foundation.collections.RangeF(1f, 1f),
-            spawn.RangeF ?? new Orrowin.foundation.collections.RangeF(1f, 1f),
-            count.RangeI ?? new Orrowin.foundation.collections.RangeI(1, 1),
-            wave.RangeF ?? new Orrowin.foundation.collections.RangeF(30f, 30f));
     }
 
     private void ReadChallengeRecord(ExcelRow row)

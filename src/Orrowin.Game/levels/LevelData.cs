@@ -211,6 +211,9 @@ public sealed partial class LevelData
         TryLoadHomeStats();
     }
 
+    /// <summary>The loot the wind carries across the level: from its own row, else from the sheet "Wind Loot"; none without either.</summary>
+    public WindLoot? WindLootData => m_windLootFromRow ?? (LevelID.Length == 0 ? null : WindLoot.ForLevel(LevelID));
+
     private static readonly ExcelCell s_empty = new("");
 
     /// <summary>The cell of a column; a column the sheet lacks reads as empty (the content tool checks the columns).</summary>

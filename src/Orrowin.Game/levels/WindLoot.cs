@@ -1,3 +1,4 @@
+using Orrowin.data;
 using Orrowin.economy;
 using Orrowin.foundation.collections;
 using Orrowin.foundation.time;
@@ -12,11 +13,16 @@ namespace Orrowin.levels;
 /// The loot a level's wind carries across the board: waves of items from one loot table, an item every few
 /// seconds within a wave and a longer pause between waves. In a camp where every dragon sleeps the pause is
 /// held to 6 to 120 seconds, so a sleeping camp still sees something drift by. The running state is set up
-/// again at every level start and is not saved.
+/// again at every level start and is not saved. The settings come from the level's row of the level sheet, or
+/// from its row of the sheet "Wind Loot".
 /// </summary>
 public sealed class WindLoot
 {
+    public const string k_sheetLevelColumn = "Level ID";
     public static readonly RangeF s_campAllAsleepWaveTimerRange = new(6f, 120f);
+
+    /// <summary>An item blew in (the tests and the debug log read it).</summary>
+    public static event Action<DrawnObject>? OnBlownIn;
 
     public LootTable m_loot;
     public RangeF m_speed_Range;
@@ -35,6 +41,18 @@ public sealed class WindLoot
     public Func<bool> CampAllAsleep = DefaultCampAllAsleep;
 
     private bool m_wasAllAsleep;
+
+    /// <summary>The settings of a sheet row with the "Wind Loot" columns (the level sheet's or the wind-loot sheet's).</summary>
+    public WindLoot(ExcelRow row)
+        : this(LootTable.GetLoot_CreateIfNecessary(Cell(row, "Wind Loot").cellData),
+            Cell(row, "Wind Loot Speed Range").RangeF ?? new RangeF(1f, 1f),
+            Cell(row, "Wind Loot Spawn Delay Range Seconds").RangeF ?? new RangeF(1f, 1f),
+            Cell(row, "Wind Loot Count per Wave Range").RangeI ?? new RangeI(1, 1),
+            Cell(row, "Wind Loot Wave Delay Range Seconds").RangeF ?? new RangeF(30f, 30f))
+    {
+    }
+
+    private static ExcelCell Cell(ExcelRow row, string header) => LevelData.Cell(row, header);
 
     public WindLoot(LootTable loot, RangeF speed, RangeF spawnDelay, RangeI countPerWave, RangeF waveDelay)
     {
@@ -114,8 +132,10 @@ public sealed class WindLoot
             Spawned++;
             if (item.SceneObject != null)
             {
+                item.MainInitialization();
                 Component_WindCarried.Attach(item, m_speed_Range.Random);
             }
+            OnBlownIn?.Invoke(item);
         }
     }
 
@@ -131,4 +151,35 @@ public sealed class WindLoot
 
     private static bool DefaultCampAllAsleep() =>
         Game.Instance?.CurrentLevel is { Data.IsAHomeArea: true } && creatures.Monster.AllMonstersAlseep;
+
+    private static Dictionary<string, WindLoot>? s_byLevel;
+
+    /// <summary>The wind loot of a level from the sheet "Wind Loot", read on first use; none for a level without a row.</summary>
+    public static WindLoot? ForLevel(string levelId) => (s_byLevel ??= LoadSheet()).TryGetValue(levelId, out WindLoot? w) ? w : null;
+
+    public static void ResetStaticFields()
+    {
+        s_byLevel = null;
+        OnBlownIn = null;
+    }
+
+    /// <summary>The wind loot of every level that has a row in the sheet "Wind Loot", by level id.</summary>
+    public static Dictionary<string, WindLoot> LoadSheet()
+    {
+        var byLevel = new Dictionary<string, WindLoot>(StringComparer.Ordinal);
+        if (!ExcelTextDatabase.HasSheet(ExcelTextDatabase.kWindLoot))
+        {
+            return byLevel;
+        }
+        foreach (ExcelRow row in new ExcelTextDatabaseLoader(ExcelTextDatabase.kWindLoot))
+        {
+            string level = row.Required(k_sheetLevelColumn).cellData;
+            if (level.Length == 0 || !row.Required("Wind Loot").HasValue)
+            {
+                continue;
+            }
+            byLevel[level] = new WindLoot(row);
+        }
+        return byLevel;
+    }
 }

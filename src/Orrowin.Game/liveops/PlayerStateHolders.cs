@@ -233,10 +233,4 @@ public static class Modal_Battery
     public static void ResetStaticFields() => HighPerformance = true;
 }
 
-/// <summary>The dragon display scale level chosen in the settings. SEAM: until the dragons' scaling is built.</summary>
-public static class MonsterScale
-{
-    public static int MonsterIndex;
 
-    public static void ResetStaticFields() => MonsterIndex = 0;
-}

@@ -26,7 +26,7 @@ public static partial class CustomCalls
     public static void Created_ProgressionDupe_Case_Purchased(DrawnObject drawnObject) { }
     public static void Created_Home(DrawnObject drawnObject) { }
     public static void AddTimerService(DrawnObject drawnObject) => components.LifeTimer.AddTo(drawnObject);
-    public static void AddXMasEntranceComponent(DrawnObject drawnObject) { }
+    public static void AddXMasEntranceComponent(DrawnObject drawnObject) => components.LifeTimer.AddTo(drawnObject);
     public static void AddGiftPackComponent(DrawnObject drawnObject) => components.Component_GiftPackTimer.AddTo(drawnObject);
     public static void CustomCall_ShowBundleDetail(DrawnObject drawnObject) =>
         foundation.presentation.PopupManager.Show(new ui.LootDetailDefinition(drawnObject), foundation.presentation.PopupAdditionMode.STACK);

@@ -73,6 +73,11 @@ public partial class DrawnObject
             SortingLayer = k_objectSortingLayer,
             IsoDepth = true,
         });
+        if (obj is creatures.Being)
+        {
+            // Creatures turn to face where they go.
+            node.AddComponent(new creatures.Component_RotatesWithMovement());
+        }
         obj.m_originalPosition = anim.Transform.LocalPosition;
         obj.m_restingScale = node.Transform.LocalScale;
         obj.AttachIdleTween();

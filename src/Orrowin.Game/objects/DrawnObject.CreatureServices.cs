@@ -141,7 +141,38 @@ public partial class DrawnObject
     public void ReleaseFromUse(DrawnObject user)
     {
         unSelectable = false;
+        unselectableStatus = 0;
         m_users?.Remove(user);
+    }
+
+    /// <summary>1 while the object is reserved for elf work (the player cannot pick it up then); 0 otherwise.</summary>
+    public int unselectableStatus;
+
+    /// <summary>The elf work bar on the object, when it is a work object.</summary>
+    public creatures.workers.Component_ElfWorkerBar? WorkBar => SceneObjectOrNullAlive ? SceneObject.GetComponent<creatures.workers.Component_ElfWorkerBar>() : null;
+
+    /// <summary>A work object nobody uses: an elf can be sent to it.</summary>
+    public bool CanFarming => WorkBar != null && !HasUsers;
+
+    /// <summary>Reserved for an elf on its way to work.</summary>
+    public bool InFarming => unselectableStatus == 1;
+
+    /// <summary>Reserves the work object for an elf: it is put down if held and cannot be picked up until released.</summary>
+    public bool TryReserveForFarm(DrawnObject reserver)
+    {
+        if (!CanFarming)
+        {
+            return false;
+        }
+        m_users ??= new List<DrawnObject>();
+        if (m_selected)
+        {
+            Deselect();
+        }
+        unselectableStatus = 1;
+        unSelectable = true;
+        m_users.Add(reserver);
+        return true;
     }
 
     public bool HarvestSlotsAvailable(AutonomyLevelID level)

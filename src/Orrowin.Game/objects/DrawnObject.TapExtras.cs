@@ -65,9 +65,17 @@ public partial class DrawnObject
             return;
         }
         TriggerTapBehavior();
+        // A tap on something the dragons can break sends one of them to attack it.
+        if (MatchDefinition is { DragonBreakable: true } && AvailableForGeneralUse)
+        {
+            SendAttackerOnTap(this);
+        }
         TryRemoveTapArrow();
         UpdateEverTapped();
     }
+
+    /// <summary>Asks the dragons to send an attacker to a tapped dragon-breakable object (the dragons' side picks one, if any is free).</summary>
+    public static Action<DrawnObject> SendAttackerOnTap = static o => creatures.Monster.TrySendAttackerToTarget(o);
 
     /// <summary>Runs the definition's tap behaviour once (a loot orb without one lets out what it holds).</summary>
     public void TriggerTapBehavior()

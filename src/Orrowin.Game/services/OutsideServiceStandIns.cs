@@ -109,10 +109,37 @@ namespace Orrowin.services.analytics
             SaveEventSent?.Invoke(type);
         }
 
+        /// <summary>A gameplay event went out: its name and parameters (the analytics service gets it when one is enabled).</summary>
+        public static event Action<string, IReadOnlyDictionary<string, object>>? GameplayEventSent;
+
+        /// <summary>A level was lost or reset: the level and the reason ("失败" lost, "重置" reset).</summary>
+        public static void SendMissionFailedEvent(string levelId, string reason) =>
+            SendGameplay("mission_failed", new Dictionary<string, object> { ["level"] = levelId, ["reason"] = reason });
+
+        /// <summary>A level was entered (state 1) or otherwise changed its mission state.</summary>
+        public static void SendMissionEvent(string levelId, int state) =>
+            SendGameplay("mission", new Dictionary<string, object> { ["level"] = levelId, ["state"] = state });
+
+        /// <summary>An egg chest or nest vault was unlocked, sold or destroyed ("unlock", "sell", "destroy").</summary>
+        public static void SendChestEvent(string action, string levelId, string prefabName, ulong objectId) =>
+            SendGameplay("chest", new Dictionary<string, object> { ["action"] = action, ["level"] = levelId, ["item"] = prefabName, ["id"] = objectId });
+
+        /// <summary>An object was trashed (sold for nothing).</summary>
+        public static void SendDestroyItemEvent(string levelId, string prefabName, ulong objectId) =>
+            SendGameplay("destroy_item", new Dictionary<string, object> { ["level"] = levelId, ["item"] = prefabName, ["id"] = objectId });
+
+        private static void SendGameplay(string name, Dictionary<string, object> parameters)
+        {
+            EngineLog.Log("[analytics] " + name + " " + string.Join(" ", parameters.Select(p => p.Key + "=" + Convert.ToString(p.Value, System.Globalization.CultureInfo.InvariantCulture))));
+            FirebaseMgr.LogEvent(name, parameters);
+            GameplayEventSent?.Invoke(name, parameters);
+        }
+
         public static void Reset()
         {
             LoadEventSent = null;
             SaveEventSent = null;
+            GameplayEventSent = null;
         }
     }
 }

@@ -128,7 +128,7 @@ public static class BoardPointer
         Vector2 scale = r.Transform.LossyScale;
         float u = (world.X - min.X) / size.X;
         float v = (world.Y - min.Y) / size.Y;
-        if (r.FlipX ^ (scale.X < 0f))
+        if (r.DrawsMirroredX)
         {
             u = 1f - u;
         }

@@ -76,7 +76,7 @@ public sealed class MasterObjectMover
         public static Action<DrawnObject> Tapped = static _ => { };
         public static Action<DrawnObject> DoubleTapped = static _ => { };
         public static Func<DrawnObject, bool> OnlyOneTap = static _ => false;
-        public static Func<DrawnObject, bool> InFarming = static o => o.State == MatchStateID.Farming;
+        public static Func<DrawnObject, bool> InFarming = static o => o.InFarming || o.State == MatchStateID.Farming;
         public static Action<DrawnObject> TapForFarm = static _ => { };
         public static Func<DrawnObject, bool> IsMonster = static _ => false;
         public static Func<DrawnObject, bool> IsEnemy = static _ => false;
@@ -88,7 +88,7 @@ public sealed class MasterObjectMover
             Tapped = static _ => { };
             DoubleTapped = static _ => { };
             OnlyOneTap = static _ => false;
-            InFarming = static o => o.State == MatchStateID.Farming;
+            InFarming = static o => o.InFarming || o.State == MatchStateID.Farming;
             TapForFarm = static _ => { };
             IsMonster = static _ => false;
             IsEnemy = static _ => false;

@@ -106,4 +106,43 @@ public sealed class BuildSiteDriverTests
         Assert.Equal(600f, site.m_timeLeft.TimeLeft, 0.01f);
         Assert.Contains(game.Log, l => l.Text.Contains("Somehow confirmed a speed up", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void The_camps_build_menu_sells_a_build_site_that_a_builder_takes_and_a_star_locked_row_sells_nothing()
+    {
+        using GameDriver game = GameDriver.Start();
+        CampPlacement.InCamp(game);
+        Builder(game);
+        BuildMenu_ItemDefinition.TotalStarsEarned = static () => 0;
+        Currencies.Emblems = 200;
+        int stone = Currencies.Stone;
+        int sitesBefore = DrawnObject.Buildables.Count;
+
+        game.Click(Component_WUI_BuildMenu.k_buttonName);
+        game.Frames(2);
+        Assert.True(Component_WUI_BuildMenu.Current!.PanelOpen);
+        Component_WUI_BuildMenu_Scroll_Item hut = Component_WUI_BuildMenu.WUI_MenuItems.Single(r => r.m_itemDefinition!.SaveID == "build_hut");
+        Component_WUI_BuildMenu_Scroll_Item monument = Component_WUI_BuildMenu.WUI_MenuItems.Single(r => r.m_itemDefinition!.SaveID == "build_monument");
+        // The camp's own tents raise the price; the locked row comes last and shows the stars it needs.
+        Assert.True(hut.CurrentCost > 40);
+        Assert.Same(monument, Component_WUI_BuildMenu.WUI_MenuItems[^1]);
+        Assert.Equal("★ 0/3", monument.CostText);
+
+        game.Click(Component_WUI_BuildMenu.k_rowPrefix + "build_monument");
+        Assert.Equal(stone, Currencies.Stone);
+        Assert.Equal(sitesBefore, DrawnObject.Buildables.Count);
+
+        int price = hut.CurrentCost;
+        game.Click(Component_WUI_BuildMenu.k_rowPrefix + "build_hut");
+        game.Frames(2);
+        Assert.Equal(200 - price, Currencies.Emblems);
+        Assert.False(Component_WUI_BuildMenu.Current!.PanelOpen);
+        DrawnObject site = Assert.Single(DrawnObject.Buildables.Skip(sitesBefore));
+        Component_Constructible built = Component_Constructible.Of(site)!;
+        Assert.Equal("BuildSite_1", site.PrefabName);
+        Assert.Equal("Hut_1", built.m_targetDefinition!.PrefabName);
+        Assert.Equal(20f, built.m_timeLeft.TimeLeft, 0.01f);
+        Assert.Equal(5, built.m_speedUpCost);
+        game.Until(() => built.Builder != null, "a dragon choosing the bought site", 60 * 12);
+    }
 }

@@ -43,6 +43,28 @@ public sealed class DragonGameTests : IDisposable
         Assert.NotNull(target.MatchDefinition!.HarvestLoot);
         Assert.Contains(target.m_harvesters, h => ReferenceEquals(h, dragon));
 
+        // On the way it turns (within a fifth of a second) to face the side it walks to, narrowing as it turns.
+        Component_RotatesWithMovement facing = dragon.FlipController!;
+        bool walksRight = target.X > dragon.X;
+        m_game.Frames(3);
+        if (facing.InTheMiddleOfAFlip)
+        {
+            Assert.InRange(facing.Angle, 1f, 179f);
+        }
+        m_game.Seconds(0.25);
+        if (dragon.BeingSubState_UseObjectState == BeingSubState_UseObjectStateID.EnRoute)
+        {
+            Assert.Equal(walksRight ? Orrowin.objects.components.FacingDirectionID.Right : Orrowin.objects.components.FacingDirectionID.Left, facing.Facing);
+            Assert.Equal(walksRight ? 180f : 0f, dragon.Renderer!.TurnDegrees);
+        }
+
+        // Its display size is its level's scale of the set in force; switching the set rescales it at once.
+        MonsterScale scale = MonsterScale.Of(dragon)!;
+        Assert.Equal(MonsterScale.definition.Levels[0].Scales[scale.level], dragon.Root!.Transform.LocalScale.X, 3);
+        MonsterScale.SetLevel(1);
+        Assert.Equal(MonsterScale.definition.Levels[1].Scales[scale.level], dragon.Root!.Transform.LocalScale.X, 3);
+        MonsterScale.SetLevel(0);
+
         // It walks there, fills its meter and comes away carrying what it harvested.
         m_game.Until(() => dragon.HarvestProgress > 0.5f, "the harvest half done", 60 * 20);
         m_game.Frame();

@@ -9,6 +9,7 @@ using Orrowin.save.records;
 using Orrowin.save.storage;
 using Orrowin.shell;
 using Orrowin.ui;
+using G = Orrowin.shell.Game;
 
 namespace Orrowin.Game.Tests.Driver;
 
@@ -159,5 +160,47 @@ public sealed class ObjectTapsAndSellingGameTests : RealContentGameTestBase
         m_game.Frames(60);
         Assert.True(chest.IsDestroyed);
         Assert.Equal(Math.Min(coins + value, Currencies.GetCap(CurrencyID.Emblems)), Currencies.Emblems);
+    }
+
+    /// <summary>A fresh object of the kind on a free living cell of the camp, near its dragon home ground.</summary>
+    private DrawnObject Place(string prefab, int nearX = 10, int nearY = 12)
+    {
+        Cell cell = Board.Instance!.LivingCells.Where(c => c.Occupant == null && !c.OverlapOccupied)
+            .OrderBy(c => Math.Abs(c.m_xIndex - nearX) + Math.Abs(c.m_yIndex - nearY)).First();
+        MetaCell meta = Board.Instance.GetMetaCell(cell.m_xIndex, cell.m_yIndex, 1, 1, OOBErrorTypeID.ShowIfAnyOOB)!;
+        DrawnObject obj = DrawnObject.CreateInMetaCell(MatchObjectDefinition.Definitions[prefab], meta)
+            ?? throw new InvalidOperationException("no " + prefab);
+        m_game.Frames(3);
+        return obj;
+    }
+
+    [Fact]
+    public void A_tap_on_a_boulder_sends_a_free_dragon_to_break_it_and_egg_chests_report_their_sale_and_destruction()
+    {
+        BootCamp();
+        var events = new List<(string Name, IReadOnlyDictionary<string, object> Parameters)>();
+        Orrowin.services.analytics.QoAnalyticsHelper.GameplayEventSent += (name, parameters) => events.Add((name, parameters));
+        // The dragons do nothing on their own: only the tap sends one.
+        G.CampAutonomyOn = false;
+        DrawnObject boulder = Place("Boulder_1");
+        m_game.Seconds(1);
+        Assert.NotEmpty(Orrowin.creatures.Monster.Monsters);
+        Assert.DoesNotContain(Orrowin.creatures.Monster.Monsters, m => ReferenceEquals(m.ActionTarget, boulder));
+        TapOn(boulder);
+        Orrowin.creatures.Monster attacker = Assert.Single(Orrowin.creatures.Monster.Monsters, m => ReferenceEquals(m.ActionTarget, boulder));
+        Assert.Equal(Orrowin.creatures.MonsterStateID.Attack, attacker.MonsterState);
+
+        // An egg chest sold pays and reports the sale; trashed (worth nothing) it reports its destruction too.
+        foreach (bool trash in new[] { false, true })
+        {
+            DrawnObject chest = Place("EggChest_Azure");
+            chest.SetDynamicSellValue(trash ? 0 : 5);
+            chest.Event_TrySellConfirmed();
+            m_game.Frames(2);
+            string action = trash ? "destroy" : "sell";
+            Assert.Contains(events, e => e.Name == "chest" && (string)e.Parameters["action"] == action && (ulong)e.Parameters["id"] == chest.m_guid
+                && (string)e.Parameters["level"] == Globals.k_homeLevelID && (string)e.Parameters["item"] == "EggChest_Azure");
+            Assert.Equal(trash, events.Any(e => e.Name == "destroy_item" && (ulong)e.Parameters["id"] == chest.m_guid));
+        }
     }
 }

@@ -97,4 +97,42 @@ public sealed class ElfWorkGameTests : RealContentGameTestBase
         // The work done, its area takes a dragon again.
         Assert.True(FarmAreaMgr.Instance.CanFarm(bar.fogGroupID));
     }
+    [Fact]
+    public void A_dragon_saved_on_its_way_to_work_takes_up_the_walk_after_a_restart_and_the_object_stays_reserved_meanwhile()
+    {
+        Boot();
+        ElfWorkDialogs.Toast = m_toasts.Add;
+        m_game.UntilWorldMap();
+        m_game.ToCamp();
+        m_game.Frames(3);
+        DrawnObject site = Worksite();
+        Component_ElfWorkerBar bar = Bar(site);
+        Monster elf = Assert.Single(Monster.Monsters);
+        TapOn(site);
+        Assert.IsType<SetFarmDefinition>(PopupManager.CurrentDefinition);
+        m_game.Frames(20);
+        // Far from the work object, so that the walk is still under way when the game closes.
+        var far = new System.Numerics.Vector2(site.X + (site.X > 0 ? -12f : 12f), site.Y);
+        elf.SetRootPosition(far.X, far.Y, elf.Z);
+        m_game.Click("Button1");
+        m_game.Frames(2);
+        Assert.Equal(MonsterStateID.WaitFarming, elf.MonsterState);
+        Assert.True(site.InFarming);
+        Assert.False(site.CanFarming);
+        ulong guid = elf.GUID;
+
+        m_game.Restart();
+        m_game.UntilInLevel();
+        m_game.Frames(2);
+        Monster back = Assert.Single(Monster.Monsters);
+        Assert.Equal(guid, back.GUID);
+        Assert.Equal(MonsterStateID.WaitFarming, back.MonsterState);
+        site = Worksite();
+        Assert.True(site.InFarming);
+        bar = Bar(site);
+        m_game.Until(() => bar.Status == ElfWorkManager.WorkStatus.Working, "the dragon at work after the restart", 60 * 30);
+        Assert.Equal(MonsterStateID.Farming, DragonHoldings.InActiveMonsters[guid].State);
+        // Inside, the dragon no longer holds the object: the player may pick it up again.
+        Assert.False(site.InFarming);
+    }
 }

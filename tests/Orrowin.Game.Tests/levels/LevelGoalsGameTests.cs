@@ -194,13 +194,40 @@ public sealed class LevelGoalsGameTests : RealContentGameTestBase
         Assert.Equal(["Stone_1_Root", "Dreamflower_1"], camp.BroughtHomeOrbs[0].CustomLootBundle.GetAllItems());
         Assert.Equal(["Magic_Coin_1_Root"], camp.BroughtHomeOrbs[1].CustomLootBundle.GetAllItems());
         Assert.Empty(QoSaveLoad.LoadBringHomeRecord()?.m_drawnObjectsData ?? []);
+        // Level rewards and purchases share the rewards label; each orb keeps the kind it holds.
+        string rewardsLabel = Orrowin.data.ScriptLocalization.Get(DrawnObject.k_levelRewardsLabelTerm);
+        Assert.All(camp.BroughtHomeOrbs, o => Assert.Equal(rewardsLabel, o.LabelText));
+        Assert.Equal([SaveLoad.BringHomeType.Level, SaveLoad.BringHomeType.Purchase], camp.BroughtHomeOrbs.Select(o => o.BringHomeType));
+        ulong purchaseOrb = camp.BroughtHomeOrbs[1].m_guid;
 
-        // Quit and start again: the orbs were saved with the camp and are not dropped a second time.
+        // Quit and start again: the orbs were saved with the camp and are not dropped a second time; they keep
+        // their label, their kind and the level-reward mark of what they hold.
         m_game.Restart();
         m_game.UntilInLevel();
         Assert.Empty(m_game.Game!.CurrentLevel!.BroughtHomeOrbs);
-        List<string> held = DrawnObject.GetAllDrawnObjects().Where(o => !o.IsDestroyed && o.IsLootOrb).SelectMany(o => o.CustomLootBundle.GetAllItems()).ToList();
+        List<DrawnObject> orbs = DrawnObject.GetAllDrawnObjects().Where(o => !o.IsDestroyed && o.IsLootOrb && o.LabelText == rewardsLabel).ToList();
+        List<string> held = orbs.SelectMany(o => o.CustomLootBundle.GetAllItems()).ToList();
         Assert.Contains("Magic_Coin_1_Root", held);
         Assert.Contains("Dreamflower_1", held);
+        Assert.All(orbs, o => Assert.True(o.CustomLootBundle.IsLevelReward));
+        Assert.Equal(SaveLoad.BringHomeType.Purchase, orbs.Single(o => o.m_guid == purchaseOrb).BringHomeType);
+
+        // Objects brought for a live event drop in its level as one gift orb; another event's wait.
+        LevelDataManager.LevelData["Level_Isles_1"].EventType = EventTypeID.Type1_ResourceCollection;
+        Orrowin.liveops.QoEventManager.CurrentDefinition = new Orrowin.liveops.QoEventDefinition("ev1", "Level_Isles_1", Orrowin.liveops.EventState.Live);
+        SaveLoad.AddItemRewardToEventLevel([("Stone_1_Root", 2)], "ev1");
+        SaveLoad.AddItemRewardToEventLevel([("Dreamflower_1", 1)], "ev0");
+        m_game.ToLevel("Level_Isles_1");
+        Level eventLevel = m_game.Game!.CurrentLevel!;
+        DrawnObject gift = Assert.Single(eventLevel.BroughtToEventOrbs);
+        Assert.Equal(["Stone_1_Root", "Stone_1_Root"], gift.CustomLootBundle.GetAllItems());
+        Assert.Equal(Orrowin.data.ScriptLocalization.Get(Level.k_broughtToEventLabelTerm), gift.LabelText);
+        Assert.False(gift.CustomLootBundle.IsLevelReward);
+        Assert.Equal(["ev0"], QoSaveLoad.LoadBringHomeRecord()!.m_drawnObjectsEvent!.Select(e => e.m_eventId));
+        // Saved at once with the level: entering again finds the orb and drops nothing more.
+        m_game.ToWorldMap();
+        m_game.ToLevel("Level_Isles_1");
+        Assert.Empty(m_game.Game!.CurrentLevel!.BroughtToEventOrbs);
+        Assert.Contains(DrawnObject.GetAllDrawnObjects(), o => !o.IsDestroyed && o.m_guid == gift.m_guid);
     }
 }

@@ -448,10 +448,7 @@ public sealed class Enemy : Being
                     return;
                 }
                 m_usageTimer.Set(EnemyDef?.SecondsToAttackForRange?.Random ?? 3f);
-                if (Renderer != null)
-                {
-                    Renderer.FlipX = target.X > X;
-                }
+                SetFlipTarget(target);
                 BeingSubstate_InBattleState = BeingSubstate_InBattleID.Attacking;
                 break;
             case BeingSubstate_InBattleID.Attacking:
@@ -479,6 +476,7 @@ public sealed class Enemy : Being
 
     private void EndBreak()
     {
+        ClearFlipTarget();
         DrawnObject? target = m_actionTarget;
         if (target != null)
         {

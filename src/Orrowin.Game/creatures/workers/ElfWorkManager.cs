@@ -50,12 +50,7 @@ public static partial class ElfWorkManager
             EngineLog.Log("无法找到对应精灵的DrawnObject!!");
             return;
         }
-        if (elf.SetToIdleIfInterruptible(true))
-        {
-            // Temp: the dragon's own decisions rest while the walk to the work object moves it.
-            elf.MonsterState = MonsterStateID.Temp;
-        }
-        else
+        if (elf.MonsterState != MonsterStateID.WaitFarming && !elf.SetToIdleIfInterruptible(true))
         {
             bar.Status = WorkStatus.None;
             EngineLog.Log("精灵未正常靠近工作的物品!!");
@@ -65,41 +60,57 @@ public static partial class ElfWorkManager
         bar.Host.Routines.Start(WalkToWork(elf, target, bar), bar);
     }
 
+    /// <summary>
+    /// The elf reserves the work object and walks there (twelve times its walk speed, its own WaitFarming
+    /// state); at the object it squashes inside and leaves the board for the length of the work.
+    /// </summary>
     private static IEnumerator WalkToWork(Monster elf, DrawnObject target, Component_ElfWorkerBar bar)
     {
-        float elapsed = 0f;
-        float speed = (elf.BeingDef?.WalkSpeed ?? 1f) * Monster.k_userDirectedMoveSpeedMultiplier * 0.5f;
-        while (true)
-        {
-            if (elf.IsDestroyed || target.IsDestroyed || elf.MonsterState != MonsterStateID.Temp || elapsed > k_walkTimeoutSeconds)
-            {
-                Failed(bar);
-                yield break;
-            }
-            if (elf.State == MatchStateID.Idle && !Game.IsSimulationPaused)
-            {
-                float dt = bar.Host.Time.DeltaTime;
-                elapsed += dt;
-                Vector2 to = target.Position2D;
-                if (Vector2.Distance(elf.Position2D, to) < speed * dt + k_arrivalRange)
-                {
-                    break;
-                }
-                elf.MoveRootTowardAtSpeed(to, speed);
-            }
-            yield return null;
-        }
-        objects.ObjectAnim.PlaySpawnedSomething(elf);
-        yield return Wait.Seconds(k_goInsideSeconds);
-        if (elf.IsDestroyed || target.IsDestroyed)
+        // A walk restored from a save still holds its reservation; a new one takes it now.
+        bool walking = elf.MonsterState == MonsterStateID.WaitFarming && ReferenceEquals(elf.ActionTarget, target);
+        if (!walking && !elf.SetFarming(target))
         {
             Failed(bar);
             yield break;
         }
+        float elapsed = 0f;
+        while (!(elf.MonsterState == MonsterStateID.WaitFarming && elf.BeingSubState_UseObjectState == BeingSubState_UseObjectStateID.UsingObject))
+        {
+            if (elf.IsDestroyed || target.IsDestroyed || elf.MonsterState != MonsterStateID.WaitFarming || elapsed > k_walkTimeoutSeconds)
+            {
+                GiveUpWalk(elf);
+                Failed(bar);
+                yield break;
+            }
+            if (!Game.IsSimulationPaused)
+            {
+                elapsed += bar.Host.Time.DeltaTime;
+            }
+            yield return null;
+        }
+        MonsterAnim.PlayGoInside(elf, target);
+        yield return Wait.Seconds(k_goInsideSeconds);
+        if (elf.IsDestroyed || target.IsDestroyed)
+        {
+            GiveUpWalk(elf);
+            Failed(bar);
+            yield break;
+        }
+        elf.StopFarming();
+        elf.StartFarming();
         string icon = elf.PrefabName;
         ulong guid = elf.GUID;
         DragonHoldings.TakeOffBoard(elf, MonsterStateID.Farming);
         bar.StartWork(guid, icon);
+    }
+
+    private static void GiveUpWalk(Monster elf)
+    {
+        if (!elf.IsDestroyed && elf.MonsterState == MonsterStateID.WaitFarming)
+        {
+            elf.StopFarming();
+            elf.SetToIdle();
+        }
     }
 
     private static void Failed(Component_ElfWorkerBar bar)

@@ -23,6 +23,11 @@ public static class GoalManager
 
     private static bool s_subscribed;
 
+    /// <summary>The level whose goals advance: the game's current level (a bench sets a level of its own).</summary>
+    public static Func<Level?> CurrentLevel = DefaultCurrentLevel;
+
+    private static Level? DefaultCurrentLevel() => Game.Instance?.CurrentLevel;
+
     public static void Init()
     {
         if (s_subscribed)
@@ -41,7 +46,7 @@ public static class GoalManager
 
     private static void ObjectInitialised(DrawnObject obj)
     {
-        if (Game.Instance?.CurrentLevel is { } level && level.Data.HasWinCondition
+        if (CurrentLevel() is { } level && level.Data.HasWinCondition
             && string.Equals(obj.PrefabName, level.Data.LevelCompletion_PrefabName, StringComparison.Ordinal)
             && obj.MatchDefinition is { } def && DrawnObject.DrawnObjectLists.TryGetValue(def, out DrawnObjectList? list))
         {
@@ -55,14 +60,14 @@ public static class GoalManager
     /// </summary>
     public static void CheckForLevelCompletion(IEnumerable<DrawnObject> objects)
     {
-        if (!ProgressAllowed || Game.Instance?.CurrentLevel is not { } level || level.m_state != LevelStateID.Playing)
+        if (!ProgressAllowed || CurrentLevel() is not { } level || level.m_state != LevelStateID.Playing)
         {
             return;
         }
         int count = objects.Count(o => !o.IsDestroyed && !o.IsIcon && !o.Dead);
         if (count >= level.Data.LevelCompletion_PrefabAmount)
         {
-            Game.Instance.LevelCompleted();
+            Game.Instance?.LevelCompleted();
         }
     }
 
@@ -150,14 +155,14 @@ public static class GoalManager
 
     private static int Cost(int value) => value < 1 ? -1 : value;
 
-    public static List<Goal>? StarGoals => Game.Instance?.CurrentLevel?.Data.ActiveStarGoals;
+    public static List<Goal>? StarGoals => CurrentLevel()?.Data.ActiveStarGoals;
 
     /// <summary>Whether goals may advance now: not while locked, not without a level, only while the level plays.</summary>
     public static bool ProgressAllowed
     {
         get
         {
-            Level? level = Game.Instance?.CurrentLevel;
+            Level? level = CurrentLevel();
             if (Game.GameState == GameStateID.InLevel && level != null && !level.AllowGoalProgress())
             {
                 return false;
@@ -217,7 +222,7 @@ public static class GoalManager
     /// <summary>The fog areas opened by dragon power (premium lands and plus areas too) count the total dragon power.</summary>
     public static void DragonPowerChanged()
     {
-        if (!ProgressAllowed || Game.Instance?.CurrentLevel is not { } level)
+        if (!ProgressAllowed || CurrentLevel() is not { } level)
         {
             return;
         }
@@ -252,7 +257,7 @@ public static class GoalManager
     /// <summary>Score goals follow the level's points.</summary>
     public static void ScoreUpdated()
     {
-        if (!ProgressAllowed || StarGoals is not { } goals || Game.Instance?.CurrentLevel is not { } level)
+        if (!ProgressAllowed || StarGoals is not { } goals || CurrentLevel() is not { } level)
         {
             return;
         }
@@ -324,7 +329,7 @@ public static class GoalManager
     /// <summary>The current level's goals back to the start, when its save is deleted.</summary>
     public static void ResetCurrentGoals()
     {
-        if (Game.Instance?.CurrentLevel is { } level)
+        if (CurrentLevel() is { } level)
         {
             ResetLevelGoals(level.Data);
         }
@@ -332,6 +337,7 @@ public static class GoalManager
 
     public static void ResetStaticFields()
     {
+        CurrentLevel = DefaultCurrentLevel;
         AllGoals.Clear();
         PremiumGoals.Clear();
         s_progressAllowedLock = 0;

@@ -81,6 +81,15 @@ public sealed class Component_Constructible : Component
         Done = false;
     }
 
+    /// <summary>A site for a build-menu row: its building, its gem price and its build time.</summary>
+    public void Init(BuildMenu_ItemDefinition item)
+    {
+        if (item.ObjectDef != null)
+        {
+            Init(item.ObjectDef, item.BuildTime_Hours, item.BuildTime_Mins, item.BuildTime_Seconds, item.SpeedUpCost);
+        }
+    }
+
     /// <summary>Places a new build site standing for the target in the cell block (a build-menu purchase).</summary>
     public static Component_Constructible? PlaceBuildSite(MatchObjectDefinition site, MatchObjectDefinition target, board.MetaCell place, float buildSeconds, int speedUpCost)
     {
@@ -96,6 +105,8 @@ public sealed class Component_Constructible : Component
         obj.OccupyMetaCell(place);
         Component_Constructible? c = GetOrAdd(obj);
         c?.Init(target, 0f, 0f, buildSeconds, speedUpCost);
+        // The best free builder sets to work on it at once.
+        creatures.Monster.TrySendBestBuilderTo(obj);
         return c;
     }
 
@@ -215,7 +226,7 @@ public sealed class Component_Constructible : Component
         m_progressMeter?.ActivateSpeedUp(false);
         if (m_foundation != null)
         {
-            ParticleManager.CreateFromPrefab("ParticleRoot_SpeedUp").Transform.Position = new Vector3(m_foundation.DrawnPosition2D, -1f);
+            FeatureEffects.Play("ParticleRoot_SpeedUp", m_foundation.DrawnPosition2D, new Color(255, 236, 140));
             if (AudioManager.Instance is { } audio)
             {
                 audio.PlayAt(audio.SFX_SpeedUpBuild, new Vector3(m_foundation.Position2D, 0f));

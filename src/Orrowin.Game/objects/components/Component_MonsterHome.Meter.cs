@@ -142,7 +142,7 @@ public sealed partial class Component_MonsterHome
         m_progressMeter?.ActivateSpeedUp(false);
         if (m_drawnObject != null)
         {
-            ParticleManager.CreateFromPrefab("ParticleRoot_SpeedUp").Transform.Position = new Vector3(m_drawnObject.DrawnPosition2D, -1f);
+            FeatureEffects.Play("ParticleRoot_SpeedUp", m_drawnObject.DrawnPosition2D, new Color(255, 236, 140));
             if (AudioManager.Instance is { } audio)
             {
                 audio.PlayAt(audio.SFX_WakeDragons, new Vector3(m_drawnObject.Position2D, 0f));

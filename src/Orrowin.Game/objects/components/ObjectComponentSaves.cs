@@ -28,6 +28,15 @@ public static class ObjectComponentSaves
         {
             Component_AlarmBonus.GetOrAdd(obj);
         }
+        // The video offer comes with its tap script; the grand alarm clock with its template.
+        if (def.TapBehavior?.Event_CustomTapFunction?.Method.Name == nameof(Component_OnTapBehavior.CustomCall_VideoReward))
+        {
+            WatchVideoAds.AddTo(obj);
+        }
+        if (def.PrefabName == Component_AlarmBonus_Merged.k_templateName)
+        {
+            Component_AlarmBonus_Merged.AddTo(obj);
+        }
         if (def.Event_AdjacentTileRestored?.Method.Name == nameof(CustomCalls.NeighborHealerActivate))
         {
             Component_NeighborHealer.GetOrAdd(obj);

@@ -1,3 +1,4 @@
+using Orrowin.creatures;
 using Orrowin.liveops;
 using Orrowin.shell;
 

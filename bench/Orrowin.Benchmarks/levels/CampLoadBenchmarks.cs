@@ -1,0 +1,117 @@
+using BenchmarkDotNet.Attributes;
+using Orrowin.board;
+using Orrowin.data;
+using Orrowin.economy;
+using Orrowin.Engine;
+using Orrowin.Engine.Input;
+using Orrowin.Engine.Rendering;
+using Orrowin.levels;
+using Orrowin.levels.goals;
+using Orrowin.levels.maps;
+using Orrowin.objects;
+using Orrowin.save.records;
+using Orrowin.save.storage;
+using Orrowin.save.storage.sqlite;
+using Orrowin.shell;
+
+namespace Orrowin.Benchmarks.levels;
+
+/// <summary>
+/// The camp loaded as the shell loads it: <see cref="Level.Load"/> with every premium land bought (all its
+/// additive maps and the plinth map), its stored record of 2,000 objects read from the save store and
+/// restored onto the board, then the start of play and the first playing frame. The record is the one the
+/// camp of <see cref="CampFrameBenchmarks"/> (fog lifted, every cell filled, the rest standing) saves.
+/// </summary>
+[MemoryDiagnoser]
+public class CampLoadBenchmarks
+{
+    private readonly ManualClock m_clock = new();
+    private string m_folder = "";
+    private GameHost? m_host;
+    private int m_savedObjects;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        m_folder = Path.Combine(Path.GetTempPath(), "orrowin-bench-" + Guid.NewGuid().ToString("N"));
+        SqliteUtilities.DataFolder = m_folder;
+        var store = new QoSyncManagerSQLite();
+        QoSyncManager.CreateInstance(store, null);
+
+        var camp = new CampFrameBenchmarks();
+        camp.Setup();
+        Level.FillRecordPools();
+        var record = new SaveData_Level
+        {
+            m_boardData = Board.Instance!.GetSaveDataObject(),
+            m_drawnObjectsData = DrawnObject.GuidMap.Values.Where(o => o.ShouldSave()).OrderBy(o => o.m_guid).Select(o => o.GetSaveDataObject()).ToList(),
+        };
+        m_savedObjects = record.m_drawnObjectsData.Count;
+        LevelDataManager.ResetStaticFields();
+        GoalManager.ResetStaticFields();
+        LevelDataManager.LoadSheet();
+        GoalManager.LoadSheet();
+        record.m_mapVersion = LevelDataManager.LevelData[Globals.k_homeLevelID].MapVersion;
+        var batch = new QoSyncAction(SyncType.Synchronous);
+        batch.Add(new SyncAction_ReplaceFile(Globals.k_homeLevelID, record.Export(), false));
+        store.ApplyActionToGameState(batch);
+        record.Reset();
+        camp.Cleanup();
+        ShopSaveManager.DidPurchasePremiumLand2 = ShopSaveManager.DidPurchasePremiumLand3 = ShopSaveManager.DidPurchasePremiumLand4 = true;
+        ShopSaveManager.DidPurchasePremiumLand5 = ShopSaveManager.DidPurchasePremiumLand6 = ShopSaveManager.DidPurchasePremiumLand7 = true;
+        if (Level.GetAdditiveMapResourceNames(Globals.k_homeLevelID).Count != 8)
+        {
+            throw new InvalidOperationException("the camp would not merge all its additive maps");
+        }
+        if (m_savedObjects < CampFrameBenchmarks.k_objects)
+        {
+            throw new InvalidOperationException($"the camp saved {m_savedObjects} objects, fewer than {CampFrameBenchmarks.k_objects}");
+        }
+    }
+
+    [IterationSetup]
+    public void FreshScene()
+    {
+        DrawnObject.ResetStatics();
+        Board.ResetStatics();
+        MasterObjectMover.ResetStatics();
+        ObjectPlay.ResetStatics();
+        InputManager.Reset();
+        CameraManager.ResetStatics();
+        TilesetManager.ResetStaticFields();
+        m_host = new GameHost(m_clock);
+        m_host.AddModule(new InputModule(new HeadlessInputDevice { Dpi = 100f }));
+        m_host.AddModule(new RenderModule(new HeadlessGraphics { KeepLastFrame = false }));
+    }
+
+    [IterationCleanup]
+    public void DropScene() => m_host?.Dispose();
+
+    [Benchmark]
+    public int LoadToFirstPlayingFrame()
+    {
+        Level level = Level.Load(Globals.k_homeLevelID) ?? throw new InvalidOperationException("the camp did not load");
+        level.LoadComplete_StartPlaying();
+        m_clock.Advance(1.0 / 60);
+        level.Update(1f / 60f);
+        m_host!.Step();
+        int restored = DrawnObject.GuidMap.Count;
+        if (restored < m_savedObjects)
+        {
+            throw new InvalidOperationException($"{restored} of {m_savedObjects} saved objects came back");
+        }
+        return restored;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        QoSyncManager.ResetStaticFields();
+        SqliteUtilities.DataFolder = null;
+        ShopSaveManager.ResetStaticFields();
+        if (Directory.Exists(m_folder))
+        {
+            Directory.Delete(m_folder, true);
+        }
+    }
+}
