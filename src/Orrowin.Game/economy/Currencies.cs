@@ -19,7 +19,8 @@ public enum EnumEconEarnType
 /// <summary>Why currency was spent; the name goes into the gem lines and the "econ_spend" event.</summary>
 public enum EnumEconSpendType
 {
-    NONE, BUY_ITEM, BUY_BUNDLE, BUY_ENERGY, DUPLICATE, UNLOCK, SPEED_UP, ENTER_LEVEL, DEBUG, BUY_TIME, SKIP_GOAL, DOUBLE_REWARD,
+    NONE, BUY_ITEM, BUY_BUNDLE, BUY_ENERGY, DUPLICATE, UNLOCK, SPEED_UP, ENTER_LEVEL, DEBUG, BUY_TIME, SKIP_GOAL,
+    BRING_HOME_FROM_ITEM, UNLOCK_LEVEL_INDEX, UNLOCK_FOG_PLUS, DOUBLE_REWARD,
 }
 
 /// <summary>
