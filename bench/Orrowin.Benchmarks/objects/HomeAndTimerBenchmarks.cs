@@ -5,6 +5,7 @@ using Orrowin.data;
 using Orrowin.Engine;
 using Orrowin.Engine.Input;
 using Orrowin.Engine.Rendering;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.time;
 using Orrowin.levels.maps;
 using Orrowin.objects;
@@ -14,9 +15,34 @@ using Orrowin.shell;
 
 namespace Orrowin.Benchmarks.objects;
 
+/// <summary>A preference store in memory, for the timer service of the benchmarks.</summary>
+internal sealed class MemoryStore : IPersistencyService
+{
+    private readonly Dictionary<string, object> m_values = new(StringComparer.Ordinal);
+    public void Awake() { }
+    public void Start() { }
+    public void Destroy() { }
+    public bool GetBool(string key, bool defaultValue) => m_values.TryGetValue(key, out object? v) ? (bool)v : defaultValue;
+    public int GetInt(string key, int defaultValue) => m_values.TryGetValue(key, out object? v) ? (int)v : defaultValue;
+    public long GetLong(string key, long defaultValue) => m_values.TryGetValue(key, out object? v) ? (long)v : defaultValue;
+    public float GetFloat(string key, float defaultValue) => m_values.TryGetValue(key, out object? v) ? (float)v : defaultValue;
+    public string GetString(string key, string defaultValue) => m_values.TryGetValue(key, out object? v) ? (string)v : defaultValue;
+    public bool HasKey(string key) => m_values.ContainsKey(key);
+    public void SetBool(string key, bool value, bool flush = false) => m_values[key] = value;
+    public void SetInt(string key, int value, bool flush = false) => m_values[key] = value;
+    public void SetLong(string key, long value, bool flush = false) => m_values[key] = value;
+    public void SetFloat(string key, float value, bool flush = false) => m_values[key] = value;
+    public void SetString(string key, string value, bool flush) => m_values[key] = value;
+    public void Remove(string key) => m_values.Remove(key);
+    public IReadOnlyList<string> GetKeys() => m_values.Keys.ToList();
+    public void PersistData() { }
+    public void DeleteAll() => m_values.Clear();
+}
+
 /// <summary>
 /// A headless camp frame with 20 dragon homes holding three sleepers each (one appointment running per home,
-/// its meter shown), 50 build sites and three alarm-bonus objects counting down: time and bytes per frame.
+/// its meter shown), 100 gift packs on their life timers, 50 build sites and three alarm-bonus objects counting
+/// down: time and bytes per frame.
 /// </summary>
 [MemoryDiagnoser]
 public class CampHomesFrameBenchmarks
@@ -59,6 +85,16 @@ public class CampHomesFrameBenchmarks
         {
             Component_Constructible.PlaceBuildSite(site, hut, NextPlace(), 3600f, 30);
         }
+        // The life timers run in a timer service of their own over a store in memory.
+        if (!ServiceLocator.Instance.HasService<ITimerService>())
+        {
+            ServiceLocator.Instance.BootService(typeof(ITimerService), new TimerService(static () => DateTime.UtcNow, null, new MemoryStore()));
+        }
+        MatchObjectDefinition gift = MatchObjectDefinition.Definitions["GiftPack_1"];
+        for (int i = 0; i < 100 && next < free.Count; i++)
+        {
+            gift.CreateInMetaCell(NextPlace(), isLevelLoad: true)?.MainInitialization();
+        }
         foreach (string name in new[] { "Alarm_Bonus_0", "Alarm_Bonus_1", "Alarm_Bonus_2" })
         {
             if (next < free.Count)
@@ -83,36 +119,13 @@ public class CampHomesFrameBenchmarks
     }
 
     [Benchmark]
-    public void CampFrameWithHomesSitesAndAlarms() => Frame();
+    public void CampFrameWithHomesTimersSitesAndAlarms() => Frame();
 }
 
 /// <summary>Saving the persisted timer service while it holds 1,000 life timers: time, and the size of the stored text.</summary>
 [MemoryDiagnoser]
 public class LifeTimerSaveBenchmarks
 {
-    private sealed class MemoryStore : IPersistencyService
-    {
-        private readonly Dictionary<string, object> m_values = new(StringComparer.Ordinal);
-        public void Awake() { }
-        public void Start() { }
-        public void Destroy() { }
-        public bool GetBool(string key, bool defaultValue) => m_values.TryGetValue(key, out object? v) ? (bool)v : defaultValue;
-        public int GetInt(string key, int defaultValue) => m_values.TryGetValue(key, out object? v) ? (int)v : defaultValue;
-        public long GetLong(string key, long defaultValue) => m_values.TryGetValue(key, out object? v) ? (long)v : defaultValue;
-        public float GetFloat(string key, float defaultValue) => m_values.TryGetValue(key, out object? v) ? (float)v : defaultValue;
-        public string GetString(string key, string defaultValue) => m_values.TryGetValue(key, out object? v) ? (string)v : defaultValue;
-        public bool HasKey(string key) => m_values.ContainsKey(key);
-        public void SetBool(string key, bool value, bool flush = false) => m_values[key] = value;
-        public void SetInt(string key, int value, bool flush = false) => m_values[key] = value;
-        public void SetLong(string key, long value, bool flush = false) => m_values[key] = value;
-        public void SetFloat(string key, float value, bool flush = false) => m_values[key] = value;
-        public void SetString(string key, string value, bool flush) => m_values[key] = value;
-        public void Remove(string key) => m_values.Remove(key);
-        public IReadOnlyList<string> GetKeys() => m_values.Keys.ToList();
-        public void PersistData() { }
-        public void DeleteAll() => m_values.Clear();
-    }
-
     private readonly MemoryStore m_store = new();
     private TimerService m_timers = null!;
     private readonly DateTime m_now = new(2026, 12, 28, 12, 0, 0, DateTimeKind.Utc);
