@@ -15,30 +15,6 @@ using Orrowin.shell;
 
 namespace Orrowin.Benchmarks.objects;
 
-/// <summary>A preference store in memory, for the timer service of the benchmarks.</summary>
-internal sealed class MemoryStore : IPersistencyService
-{
-    private readonly Dictionary<string, object> m_values = new(StringComparer.Ordinal);
-    public void Awake() { }
-    public void Start() { }
-    public void Destroy() { }
-    public bool GetBool(string key, bool defaultValue) => m_values.TryGetValue(key, out object? v) ? (bool)v : defaultValue;
-    public int GetInt(string key, int defaultValue) => m_values.TryGetValue(key, out object? v) ? (int)v : defaultValue;
-    public long GetLong(string key, long defaultValue) => m_values.TryGetValue(key, out object? v) ? (long)v : defaultValue;
-    public float GetFloat(string key, float defaultValue) => m_values.TryGetValue(key, out object? v) ? (float)v : defaultValue;
-    public string GetString(string key, string defaultValue) => m_values.TryGetValue(key, out object? v) ? (string)v : defaultValue;
-    public bool HasKey(string key) => m_values.ContainsKey(key);
-    public void SetBool(string key, bool value, bool flush = false) => m_values[key] = value;
-    public void SetInt(string key, int value, bool flush = false) => m_values[key] = value;
-    public void SetLong(string key, long value, bool flush = false) => m_values[key] = value;
-    public void SetFloat(string key, float value, bool flush = false) => m_values[key] = value;
-    public void SetString(string key, string value, bool flush) => m_values[key] = value;
-    public void Remove(string key) => m_values.Remove(key);
-    public IReadOnlyList<string> GetKeys() => m_values.Keys.ToList();
-    public void PersistData() { }
-    public void DeleteAll() => m_values.Clear();
-}
-
 /// <summary>
 /// A headless camp frame with 20 dragon homes holding three sleepers each (one appointment running per home,
 /// its meter shown), 100 gift packs on their life timers, 50 build sites and three alarm-bonus objects counting
@@ -88,7 +64,7 @@ public class CampHomesFrameBenchmarks
         // The life timers run in a timer service of their own over a store in memory.
         if (!ServiceLocator.Instance.HasService<ITimerService>())
         {
-            ServiceLocator.Instance.BootService(typeof(ITimerService), new TimerService(static () => DateTime.UtcNow, null, new MemoryStore()));
+            ServiceLocator.Instance.BootService(typeof(ITimerService), new TimerService(static () => DateTime.UtcNow, null, new LifeTimerSaveBenchmarks.MemoryStore()));
         }
         MatchObjectDefinition gift = MatchObjectDefinition.Definitions["GiftPack_1"];
         for (int i = 0; i < 100 && next < free.Count; i++)
@@ -126,6 +102,29 @@ public class CampHomesFrameBenchmarks
 [MemoryDiagnoser]
 public class LifeTimerSaveBenchmarks
 {
+    internal sealed class MemoryStore : IPersistencyService
+    {
+        private readonly Dictionary<string, object> m_values = new(StringComparer.Ordinal);
+        public void Awake() { }
+        public void Start() { }
+        public void Destroy() { }
+        public bool GetBool(string key, bool defaultValue) => m_values.TryGetValue(key, out object? v) ? (bool)v : defaultValue;
+        public int GetInt(string key, int defaultValue) => m_values.TryGetValue(key, out object? v) ? (int)v : defaultValue;
+        public long GetLong(string key, long defaultValue) => m_values.TryGetValue(key, out object? v) ? (long)v : defaultValue;
+        public float GetFloat(string key, float defaultValue) => m_values.TryGetValue(key, out object? v) ? (float)v : defaultValue;
+        public string GetString(string key, string defaultValue) => m_values.TryGetValue(key, out object? v) ? (string)v : defaultValue;
+        public bool HasKey(string key) => m_values.ContainsKey(key);
+        public void SetBool(string key, bool value, bool flush = false) => m_values[key] = value;
+        public void SetInt(string key, int value, bool flush = false) => m_values[key] = value;
+        public void SetLong(string key, long value, bool flush = false) => m_values[key] = value;
+        public void SetFloat(string key, float value, bool flush = false) => m_values[key] = value;
+        public void SetString(string key, string value, bool flush) => m_values[key] = value;
+        public void Remove(string key) => m_values.Remove(key);
+        public IReadOnlyList<string> GetKeys() => m_values.Keys.ToList();
+        public void PersistData() { }
+        public void DeleteAll() => m_values.Clear();
+    }
+
     private readonly MemoryStore m_store = new();
     private TimerService m_timers = null!;
     private readonly DateTime m_now = new(2026, 12, 28, 12, 0, 0, DateTimeKind.Utc);
