@@ -264,6 +264,8 @@ public partial class DrawnObject
         main.MasterCreatedByMatch = true;
         main.MatchCreated_HandleSpecialCelebrations(ChainMatchInfo.HasWonderObject(originator));
         main.TryShowCreationDialog();
+        main.TryStartFirstDragonCinematic();
+        main.MatchCreated_UpdateRuzaHUD();
         if (!ObjectPlay.IsScorePuzzleEventLevel())
         {
             Update_Matching_HandleChanceDrops(originator, depth, names, p);

@@ -403,6 +403,7 @@ public sealed partial class InLevel_UIEventHandler
         {
             yield return Wait.Seconds(k_goalFeedbackDelay);
             LevelDataManager.ReTallyNumStarsEarned();
+            TryUpdateHomeStarTally(true);
         }
     }
 
