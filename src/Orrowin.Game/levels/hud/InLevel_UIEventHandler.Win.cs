@@ -117,6 +117,8 @@ public sealed partial class InLevel_UIEventHandler
             GoalProgressPopups[i]?.SceneObject.SetActive(false);
         }
         ChallengeController?.HideShopTutorialBackground();
+        // The tip bubble of the board goes with the rest (the tips' own container).
+        Host.FindFirst<HUD_MergeHint>()?.SceneObject.SetActive(false);
     }
 
     public static readonly Vector2 k_headlineSize = new(640f, 86f);

@@ -405,9 +405,11 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
     /// <summary>Actions posted by other parts run on a 2-second beat (home areas only), oldest first.</summary>
     public System.Collections.IEnumerator CheckActionQueue()
     {
+        // One 2-second wait, made once and begun again for every beat.
+        Orrowin.Engine.Routines.WaitInstruction beat = Orrowin.Engine.Routines.Wait.Seconds(k_actionQueueSeconds);
         while (true)
         {
-            yield return Orrowin.Engine.Routines.Wait.Seconds(k_actionQueueSeconds);
+            yield return beat;
             while (_actions.Count > 0)
             {
                 _actions.Dequeue()();
