@@ -398,6 +398,12 @@ public sealed partial class InLevel_UIEventHandler
             HudSound.Play("SFX_QuestComplete");
             GoalFeedback.Add((slot, "complete", Host.Time.Time));
         }
+        if (Game.Instance?.CurrentLevel?.Data.GoalRewardPrefab is { Length: > 0 })
+        {
+            yield return Wait.Seconds(k_goalFeedbackDelay);
+            goal.DropReward();
+            GoalFeedback.Add((slot, "reward", Host.Time.Time));
+        }
         UpdateMissionProgress();
         if (Game.InAHomeArea)
         {

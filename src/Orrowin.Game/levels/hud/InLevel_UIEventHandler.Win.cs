@@ -121,7 +121,7 @@ public sealed partial class InLevel_UIEventHandler
         Host.FindFirst<HUD_MergeHint>()?.SceneObject.SetActive(false);
     }
 
-    public static readonly Vector2 k_headlineSize = new(640f, 86f);
+    public static readonly Vector2 k_headlineSize = new(640f, 112f);
 
     public void ShowLevelCompleteHeadline(int soundIndex)
     {

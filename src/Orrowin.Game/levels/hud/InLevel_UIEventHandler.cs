@@ -128,6 +128,16 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         Headline_LevelCompleteBanner = Banner(host, root, "Headline_LevelComplete", -190f, out UiLabel complete, new Color(190, 130, 30, 240));
         complete.Text = ScriptLocalization.Get("Script/LevelCompleteBanner");
         complete.FontSize = 44f;
+        // The level-complete headline is the gold ribbon, a little taller than the plain banners.
+        if (Headline_LevelCompleteBanner.GetComponent<UiPanel>() is { } ribbon)
+        {
+            ribbon.Sprite = k_headlineRibbonSprite;
+            ribbon.Color = Color.White;
+            ribbon.Size = k_headlineSize;
+        }
+        complete.Color = Color.White;
+        complete.Effect = UiLabelEffect.Outline;
+        complete.EffectColor = new Color(120, 60, 10, 220);
 
         BuildMissionBar(host, root);
         BuildCampWidgets(host, root);
@@ -237,6 +247,8 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
             HideNonLevelWinUI();
         }
     }
+
+    public const string k_headlineRibbonSprite = "WinHeadline_Ribbon";
 
     public const string k_healMeterTemplate = Orrowin.board.Component_FilledWithDeath.MeterPoolTemplate;
 
