@@ -20,7 +20,9 @@ namespace Orrowin.Benchmarks.levels;
 /// The camp loaded as the shell loads it: <see cref="Level.Load"/> with every premium land bought (all its
 /// additive maps and the plinth map), its stored record of 2,000 objects read from the save store and
 /// restored onto the board, then the start of play and the first playing frame. The record is the one the
-/// camp of <see cref="CampFrameBenchmarks"/> (fog lifted, every cell filled, the rest standing) saves.
+/// camp of <see cref="CampFrameBenchmarks"/> (fog lifted, every cell filled, the rest standing) saves; the
+/// objects that stood between taken cells come back in loot orbs, as the restore does with any object whose
+/// cells are taken, so the work is the restore of all 2,000 records.
 /// </summary>
 [MemoryDiagnoser]
 public class CampLoadBenchmarks
@@ -29,6 +31,7 @@ public class CampLoadBenchmarks
     private string m_folder = "";
     private GameHost? m_host;
     private int m_savedObjects;
+    private int m_savedOnCells;
 
     [GlobalSetup]
     public void Setup()
@@ -38,6 +41,9 @@ public class CampLoadBenchmarks
         var store = new QoSyncManagerSQLite();
         QoSyncManager.CreateInstance(store, null);
 
+        // Every premium land bought: the saved camp and the loaded one stand on the same eight additive maps.
+        ShopSaveManager.DidPurchasePremiumLand2 = ShopSaveManager.DidPurchasePremiumLand3 = ShopSaveManager.DidPurchasePremiumLand4 = true;
+        ShopSaveManager.DidPurchasePremiumLand5 = ShopSaveManager.DidPurchasePremiumLand6 = ShopSaveManager.DidPurchasePremiumLand7 = true;
         var camp = new CampFrameBenchmarks();
         camp.Setup();
         Level.FillRecordPools();
@@ -47,6 +53,7 @@ public class CampLoadBenchmarks
             m_drawnObjectsData = DrawnObject.GuidMap.Values.Where(o => o.ShouldSave()).OrderBy(o => o.m_guid).Select(o => o.GetSaveDataObject()).ToList(),
         };
         m_savedObjects = record.m_drawnObjectsData.Count;
+        m_savedOnCells = camp.OnCells;
         LevelDataManager.ResetStaticFields();
         GoalManager.ResetStaticFields();
         LevelDataManager.LoadSheet();
@@ -57,8 +64,6 @@ public class CampLoadBenchmarks
         store.ApplyActionToGameState(batch);
         record.Reset();
         camp.Cleanup();
-        ShopSaveManager.DidPurchasePremiumLand2 = ShopSaveManager.DidPurchasePremiumLand3 = ShopSaveManager.DidPurchasePremiumLand4 = true;
-        ShopSaveManager.DidPurchasePremiumLand5 = ShopSaveManager.DidPurchasePremiumLand6 = ShopSaveManager.DidPurchasePremiumLand7 = true;
         if (Level.GetAdditiveMapResourceNames(Globals.k_homeLevelID).Count != 8)
         {
             throw new InvalidOperationException("the camp would not merge all its additive maps");
@@ -96,9 +101,9 @@ public class CampLoadBenchmarks
         level.Update(1f / 60f);
         m_host!.Step();
         int restored = DrawnObject.GuidMap.Count;
-        if (restored < m_savedObjects)
+        if (restored < m_savedOnCells)
         {
-            throw new InvalidOperationException($"{restored} of {m_savedObjects} saved objects came back");
+            throw new InvalidOperationException($"{restored} objects came back from {m_savedObjects} saved, {m_savedOnCells} of them on cells");
         }
         return restored;
     }

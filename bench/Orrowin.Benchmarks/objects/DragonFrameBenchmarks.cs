@@ -107,17 +107,19 @@ public class OffGridDragStepBenchmarks
 }
 
 /// <summary>
-/// A chain reaction on a 95 % full 50 × 35 board: the player's merge of three flowers is followed by three more
-/// merges on their own, each output landing next to a pair of its kind (outputs of depth 1 to 4; a cell has only
-/// four sides, so the fourth output is the deepest one such a layout gives), from the first merge to the
-/// last output at rest.
+/// A depth-5 chain reaction on a 95 % full 50 × 35 board: the player's merge of three flowers is followed by four
+/// more merges on their own, each output landing at the centre next to a pair of its kind (outputs of depth 1 to
+/// 5), from the first merge to the last output at rest. A cell has four sides and the first merge's partners
+/// use one of them, so the pair of the fifth merge is set into the two cells that merge emptied as soon as they
+/// are free (as a dragon or the player would put something down there).
 /// </summary>
 [MemoryDiagnoser]
 public class ChainReactionBenchmarks
 {
     private ObjectBench m_bench = null!;
     private DrawnObject m_master = null!;
-    private readonly MatchObjectDefinition[] m_chain = new MatchObjectDefinition[5];
+    private const int k_kinds = 6;
+    private readonly MatchObjectDefinition[] m_chain = new MatchObjectDefinition[k_kinds];
     private readonly List<DrawnObject> m_placed = new();
 
     private const int k_x = 25, k_y = 17;
@@ -126,14 +128,15 @@ public class ChainReactionBenchmarks
     public void Setup()
     {
         m_bench = new ObjectBench(50, 35);
-        for (int i = 0; i < 5; i++)
+        for (int i = 0; i < k_kinds; i++)
         {
-            m_chain[i] = ObjectBench.Def("Bench_Chain_" + (i + 1), i < 4 ? "Bench_Chain_" + (i + 2) : null);
+            m_chain[i] = ObjectBench.Def("Bench_Chain_" + (i + 1), i < k_kinds - 1 ? "Bench_Chain_" + (i + 2) : null);
         }
         MatchObjectDefinition rock = ObjectBench.Def("Bench_ChainRock", null);
         var layout = new HashSet<(int, int)>(Layout().Select(p => (p.X, p.Y)));
         int filled = (int)(50 * 35 * 0.95f);
-        int placed = layout.Count;
+        // The fifth pair takes the first merge's cells later, so the board is 95 % full then too.
+        int placed = layout.Count + 2;
         for (int x = 0; x < 50 && placed < filled; x++)
         {
             for (int y = 0; y < 35 && placed < filled; y++)
@@ -183,15 +186,24 @@ public class ChainReactionBenchmarks
     {
         m_master.CheckForMatchPartners();
         m_master.TryActivateMatch();
-        for (int i = 0; i < 900; i++)
+        bool refilled = false;
+        string last = "Bench_Chain_" + k_kinds;
+        for (int i = 0; i < 1200; i++)
         {
             m_bench.Frame();
-            if (DrawnObject.GetAllDrawnObjects().Any(o => o.PrefabName == "Bench_Chain_5" && o.State == MatchStateID.Idle))
+            if (!refilled && m_bench.Board.CellAt(k_x - 1, k_y)?.Occupant == null && m_bench.Board.CellAt(k_x - 2, k_y)?.Occupant == null)
+            {
+                refilled = true;
+                m_placed.Add(m_bench.Put(m_chain[4], k_x - 1, k_y));
+                m_placed.Add(m_bench.Put(m_chain[4], k_x - 2, k_y));
+            }
+            // The sixth kind is made only by the fifth merge of the chain.
+            if (DrawnObject.GetAllDrawnObjects().Any(o => o.PrefabName == last && o.State == MatchStateID.Idle))
             {
                 return i;
             }
         }
-        return -1;
+        throw new InvalidOperationException("the chain reaction did not reach depth 5");
     }
 
     [GlobalCleanup]

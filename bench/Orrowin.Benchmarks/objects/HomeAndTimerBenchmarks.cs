@@ -90,7 +90,7 @@ public class CampHomesFrameBenchmarks
 [MemoryDiagnoser]
 public class LifeTimerSaveBenchmarks
 {
-    private sealed class MemoryStore : IPersistencyService
+    internal sealed class MemoryStore : IPersistencyService
     {
         private readonly Dictionary<string, object> m_values = new(StringComparer.Ordinal);
         public void Awake() { }

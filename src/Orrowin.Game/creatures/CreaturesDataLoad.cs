@@ -10,8 +10,12 @@ public static class CreaturesDataLoad
 {
     private const string k_owner = "the creatures";
 
-    /// <summary>Step 17: the dragons' shouts.</summary>
-    public static void LoadShouts() => Shouts.LoadShouts();
+    /// <summary>Step 17: the dragons' shouts, and their display scales with them (read while the sheets are open).</summary>
+    public static void LoadShouts()
+    {
+        Shouts.LoadShouts();
+        MonsterScale.definition = MonsterScaleScriptObject.Load();
+    }
 
     /// <summary>Step 22: the dragons' sleeping times.</summary>
     public static void LoadSleepingTimes() => dragons.SleepingTimeData.LoadData();

@@ -8,7 +8,16 @@ public static class LevelsDataLoad
 {
 
     /// <summary>Step 13's preparation: the level rows, up to rows per frame.</summary>
-    public static IEnumerator LoadLevelData(int rowsPerFrame) => LevelDataManager.LoadLevelData(rowsPerFrame);
+    public static IEnumerator LoadLevelData(int rowsPerFrame)
+    {
+        IEnumerator rows = LevelDataManager.LoadLevelData(rowsPerFrame);
+        while (rows.MoveNext())
+        {
+            yield return rows.Current;
+        }
+        // The wind loot of the levels that have it, from its own sheet, with the level rows.
+        WindLoot.Load();
+    }
 
     /// <summary>Step 23: the rows of the cinematics sheet.</summary>
     public static void LoadCinematics() => hud.CinematicsDefinitions.Load();

@@ -124,8 +124,11 @@ public sealed class WindLoot
 
     private static Dictionary<string, WindLoot>? s_byLevel;
 
-    /// <summary>The wind loot of the level, read with the sheet on first use; none for a level without a row.</summary>
-    public static WindLoot? ForLevel(string levelId) => (s_byLevel ??= LoadSheet()).TryGetValue(levelId, out WindLoot? w) ? w : null;
+    /// <summary>The wind loot of the level (read with the level rows); none for a level without a row.</summary>
+    public static WindLoot? ForLevel(string levelId) => s_byLevel != null && s_byLevel.TryGetValue(levelId, out WindLoot? w) ? w : null;
+
+    /// <summary>Reads the sheet, replacing what was read before.</summary>
+    public static void Load() => s_byLevel = LoadSheet();
 
     public static void ResetStaticFields()
     {

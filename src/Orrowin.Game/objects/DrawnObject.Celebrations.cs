@@ -71,6 +71,28 @@ public partial class DrawnObject
         }
     }
 
+    public const string k_firstDragonCustomStep = "first_dragon_merge";
+
+    /// <summary>
+    /// A player's first dragon, merged in a home area with the alternative dialog set on: a cinematic moves to
+    /// it (1 s, zoom 2) and then runs the first-dragon step (its banner, sound and naming dialog). The new dragon
+    /// itself is already in the owned record, so "first" means no other dragon is owned.
+    /// </summary>
+    public bool TryStartFirstDragonCinematic()
+    {
+        if (this is not creatures.Monster || !foundation.config.ReraderIppConfig.LURIO_ENABLED || !ObjectPlay.IsInHomeArea()
+            || InLevel_UIEventHandler.Current?.QoCinematicController is not { } cinematic)
+        {
+            return false;
+        }
+        bool ownsThis = creatures.OwnedMonsterManager.Data?.OwnedMonsters.ContainsKey(GUID) == true;
+        if (creatures.OwnedMonsterManager.GetOwnedMonstersCount() - (ownsThis ? 1 : 0) > 0)
+        {
+            return false;
+        }
+        return cinematic.TryStartCinematic(new Vector3(Position2D, 0f), () => cinematic.StartCustomAnimation(k_firstDragonCustomStep), true, 1f, 2f);
+    }
+
     /// <summary>
     /// The camera follows the object, a short cinematic zooms in, then the display's headline shows the text and
     /// celebration texts and a burst follow over the next seconds.

@@ -57,6 +57,11 @@ public partial class DrawnObject
         TryShowHealthMeter();
         if (HP <= k_deadHP)
         {
+            if (_matchState == MatchStateID.ReservedByEnemy && levels.hud.InLevel_UIEventHandler.Current != null)
+            {
+                // An enemy's prize broken: the guide looks worried for a moment.
+                SetGuideExpression(GuideExpressionID.Worried, 0.2f);
+            }
             HP = 0f;
             DieFromNoHP();
             return true;

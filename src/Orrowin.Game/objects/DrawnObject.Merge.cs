@@ -265,6 +265,8 @@ public partial class DrawnObject
         main.MatchCreated_HandleSpecialCelebrations(ChainMatchInfo.HasWonderObject(originator));
         main.TryStartFirstDragonCinematic();
         main.TryShowCreationDialog();
+        main.TryStartFirstDragonCinematic();
+        main.MatchCreated_UpdateRuzaHUD();
         if (!ObjectPlay.IsScorePuzzleEventLevel())
         {
             Update_Matching_HandleChanceDrops(originator, depth, names, p);

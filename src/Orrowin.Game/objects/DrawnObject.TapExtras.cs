@@ -58,10 +58,8 @@ public partial class DrawnObject
     public void ConfirmedTap()
     {
         // In the player's home areas an orb whose items want a look first shows them in its detail dialog.
-        if (MatchDefinition?.TapBehavior == null && IsLootOrb && HasCustomLoot && ObjectPlay.IsInHomeArea() && shell.Game.ShowOrbInfo
-            && CustomLootBundle.NeedConfirm())
+        if (MatchDefinition?.TapBehavior == null && IsLootOrb && CustomCalls.CustomCall_ShowBundleDetail(this))
         {
-            CustomCalls.CustomCall_ShowBundleDetail(this);
             return;
         }
         TriggerTapBehavior();

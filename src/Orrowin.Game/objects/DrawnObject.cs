@@ -476,6 +476,7 @@ public partial class DrawnObject : Component, IComparable
         s_guidCounter = 1;
         s_highestGuidFound = 0;
         ResetDragonPowerStatics();
+        ResetGuideFace();
         s_lootOrbDefinition = null;
         s_reportedMissingTemplates.Clear();
         HasSprite = DefaultHasSprite;

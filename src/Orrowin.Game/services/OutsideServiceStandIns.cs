@@ -109,6 +109,16 @@ namespace Orrowin.services.analytics
             SaveEventSent?.Invoke(type);
         }
 
+        public static event Action<string, string, string, double>? TimedBundleEventSent;
+
+        /// <summary>A timed offer on the board was seen or ran out (offer type, action, chest id, seconds left).</summary>
+        public static void SendTimedBundleEvent(string offerType, string action, string chestId, double secondsLeft)
+        {
+            EngineLog.Log("[analytics] timed_bundle " + offerType + " " + action + " " + chestId + " "
+                + secondsLeft.ToString("0", System.Globalization.CultureInfo.InvariantCulture));
+            TimedBundleEventSent?.Invoke(offerType, action, chestId, secondsLeft);
+        }
+
         /// <summary>A gameplay event went out: its name and parameters (the analytics service gets it when one is enabled).</summary>
         public static event Action<string, IReadOnlyDictionary<string, object>>? GameplayEventSent;
 
@@ -139,6 +149,7 @@ namespace Orrowin.services.analytics
         {
             LoadEventSent = null;
             SaveEventSent = null;
+            TimedBundleEventSent = null;
             GameplayEventSent = null;
         }
     }
@@ -218,15 +229,34 @@ namespace Orrowin.accounts
 
 namespace Orrowin.economy
 {
-    /// <summary>The offer-bundle service until the economy brings its table.</summary>
+    /// <summary>
+    /// The offer-bundle service until the economy brings its table: it knows the starter offers that objects on
+    /// the board show (the gold chest's contents); any other id has no bundle.
+    /// </summary>
     public sealed class BundleService : IBundleService
     {
+        public const string k_starterGoldChestBundle = "starter_pack_goldchest_bundle";
+
         public int RefreshCount { get; private set; }
+
+        public readonly Dictionary<string, BundleData> Bundles = new(StringComparer.Ordinal);
+
+        public BundleService()
+        {
+            var goldChest = new BundleData { Id = k_starterGoldChestBundle };
+            goldChest.BundleItems.Add(new OfferBundleItem("Magic_Coin_3_Root", BundleItemType.InGameItem, 1));
+            goldChest.BundleItems.Add(new OfferBundleItem("Gems", BundleItemType.Gems, 50));
+            goldChest.BundleItems.Add(new OfferBundleItem("Stone_3_Root", BundleItemType.InGameItem, 1));
+            goldChest.BundleItems.Add(new OfferBundleItem("Magic_Coin_4_Root", BundleItemType.InGameItem, 1));
+            Bundles[goldChest.Id] = goldChest;
+        }
 
         public void Awake() { }
         public void Start() { }
         public void Destroy() { }
 
         public void RefreshBundleData() => RefreshCount++;
+
+        public BundleData? GetBundle(string id) => Bundles.TryGetValue(id, out BundleData? bundle) ? bundle : null;
     }
 }

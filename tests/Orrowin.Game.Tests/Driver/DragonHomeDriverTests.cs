@@ -187,6 +187,28 @@ public sealed class DragonHomeDriverTests
     }
 
     [Fact]
+    public void In_a_crowded_camp_rested_dragons_walk_into_homes_by_themselves_to_relax_and_the_camp_thins_out()
+    {
+        (GameDriver game, Component_MonsterHome _) = CampWithHome();
+        using GameDriver __ = game;
+        List<Monster> dragons = CampPlacement.Dragons(game, Monster.k_maxActiveMonsters + 1);
+        foreach (Monster m in dragons)
+        {
+            m.m_workCapacityLeft = 1000;
+        }
+        Assert.True(Monster.IsBoardTooFullOfActiveMonsters);
+        int all = Monster.NumMonsters;
+
+        // Nobody sends them: their own decisions take some in, as relaxers, not sleepers.
+        game.Until(() => Monster.InActiveMonsters.Values.Any(i => i.State == MonsterStateID.Relax), "a dragon gone in to relax", 60 * 60);
+        MonsterInfo relaxing = Monster.InActiveMonsters.Values.First(i => i.State == MonsterStateID.Relax);
+        Assert.Contains(Component_MonsterHome.GetAllMonsterHomes()!, h => h.RelaxersGUID.Contains(relaxing.Guid));
+        Assert.DoesNotContain(Monster.Monsters, m => m.GUID == relaxing.Guid);
+        Assert.Equal(all, Monster.NumMonsters);
+        Assert.All(Component_MonsterHome.GetAllMonsterHomes()!, h => Assert.Empty(h.SleepersGUID));
+    }
+
+    [Fact]
     public void The_sleep_control_sends_everyone_to_bed_and_wakes_them_all_and_relaxers_smoke_until_tapped_out()
     {
         (GameDriver game, Component_MonsterHome home) = CampWithHome();

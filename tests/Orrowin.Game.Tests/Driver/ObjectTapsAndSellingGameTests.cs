@@ -202,5 +202,32 @@ public sealed class ObjectTapsAndSellingGameTests : RealContentGameTestBase
                 && (string)e.Parameters["level"] == Globals.k_homeLevelID && (string)e.Parameters["item"] == "EggChest_Azure");
             Assert.Equal(trash, events.Any(e => e.Name == "destroy_item" && (ulong)e.Parameters["id"] == chest.m_guid));
         }
+
+        // Trashing what asks first shows the trash dialog; the answer does it.
+        DrawnObject worthless = Place("Stone_4_Root");
+        worthless.SetDynamicSellValue(0);
+        worthless.TrySell(false, true);
+        m_game.Frames(3);
+        Assert.Equal(ScriptLocalization.Get("Script/Dialog_TrashConfirm_Title"), (PopupManager.CurrentDefinition as ModalGeneric1ButtonDefinition)?.HeaderText);
+        Assert.False(worthless.IsDestroyed);
+        m_game.Click("BlueButton");
+        m_game.Frames(30);
+        Assert.True(worthless.IsDestroyed || worthless.MatchState is MatchStateID.Dying or MatchStateID.Death);
+
+        // Dragons sell until one is left in the camp: the last is refused with its dialog.
+        Place("Dragon_Crimson_3_Root");
+        var dragons = Orrowin.creatures.Monster.Monsters.Where(m => !m.IsDestroyed).ToList();
+        Assert.True(dragons.Count >= 2, dragons.Count + " dragons");
+        foreach (Orrowin.creatures.Monster dragon in dragons.Take(dragons.Count - 1))
+        {
+            dragon.TrySell(true, true);
+            m_game.Frames(30);
+            Assert.True(dragon.IsDestroyed || dragon.MatchState is MatchStateID.Dying or MatchStateID.Death, dragon + " sold");
+        }
+        Orrowin.creatures.Monster last = dragons[^1];
+        last.TrySell(true, true);
+        m_game.Frames(10);
+        Assert.Equal(ScriptLocalization.Get("Script/DialogCannotSellLast_Title").Replace("{0}", last.MatchDefinition!.Name), (PopupManager.CurrentDefinition as ModalGeneric1ButtonDefinition)?.HeaderText);
+        Assert.False(last.IsDestroyed);
     }
 }

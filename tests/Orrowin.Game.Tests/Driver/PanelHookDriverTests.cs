@@ -43,6 +43,7 @@ public sealed class PanelHookDriverTests
             ("VideoChest_1", "CustomCall_VideoReward", null),
             ("Alarm_Bonus_0", "CustomCall_OnTapAlarmBonus", null),
             ("Alarm_Bonus_Merged", null, null),
+            ("XMasEntrance_1", "CustomCall_XMasEntrance", "AddXMasEntranceComponent"),
         };
         foreach ((string prefab, string? tap, string? created) in expected)
         {
@@ -72,6 +73,23 @@ public sealed class PanelHookDriverTests
         bush.TriggerTapBehavior();
         game.Frames(2);
         Assert.Null(Component_WUI_InWorld_Adapter.Shown(Component_OnTapBehavior.k_harvestTimeWidget));
+
+        // The winter gate shows its life timer's share and time; once expired an empty bar and 0 seconds.
+        DrawnObject gate = CampPlacement.Place(game, "XMasEntrance_1");
+        game.Frames(2);
+        LifeTimer life = gate.SceneObject.GetComponent<LifeTimer>()!;
+        Assert.True(life.IsExecuting);
+        gate.TriggerTapBehavior();
+        game.Frames(2);
+        ObjectMeterBar xmas = Component_WUI_InWorld_Adapter.Shown(Component_OnTapBehavior.k_xmasWidget)!.Meter!;
+        Assert.InRange(xmas.Value, 0.99f, 1f);
+        Assert.NotNull(xmas.SpeedUpButton);
+        life.Clear();
+        game.Frames(2);
+        Assert.Equal(0f, xmas.Value);
+        Assert.Equal(Orrowin.levels.hud.Component_WUI_LevelTimer.FormatTimeSpan(0f), xmas.TimeText);
+        gate.TriggerTapBehavior();
+        Assert.Null(Component_WUI_InWorld_Adapter.Shown(Component_OnTapBehavior.k_xmasWidget));
 
         // The video chest: the button, the video's confirmation, then its loot beside it and no second video.
         DrawnObject chest = CampPlacement.Place(game, "VideoChest_1");

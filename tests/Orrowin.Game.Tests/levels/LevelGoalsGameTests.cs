@@ -124,6 +124,45 @@ public sealed class LevelGoalsGameTests : RealContentGameTestBase
     }
 
     [Fact]
+    public void Healing_and_ownership_advance_the_goals_and_the_chests_are_recounted_after_a_restart()
+    {
+        Boot();
+        m_game.ToLevel("Level_Isles_2");
+        Level level = m_game.Game!.CurrentLevel!;
+        Goal heal = level.Data.GetGoal("1")!;
+        Goal have = level.Data.GetGoal("2")!;
+        Assert.Equal((GameActionTypeID.HealLandCell, GameActionTypeID.Have), (heal.GoalType, have.GoalType));
+        int Chests() => DrawnObject.CategoryObjects.TryGetValue(Orrowin.data.CategoryID.TreasureChests, out DrawnObjectList? l) ? l.Count(o => !o.IsDestroyed) : 0;
+        int chests = Chests();
+        Assert.Equal(Math.Min(chests, have.TimesToComplete), have.TimesDoneSoFar);
+
+        // A chest appears: the ownership goal counts the chests there are.
+        Cell free = B.LivingCells.First(c => c.Occupant == null && !c.OverlapOccupied);
+        Assert.NotNull(DrawnObject.CreateInMetaCell(Orrowin.data.MatchObjectDefinition.Definitions["Chest_Gem_1"], B.GetMetaCell(free.m_xIndex, free.m_yIndex, 1, 1, OOBErrorTypeID.ShowIfAnyOOB)!));
+        m_game.Frames(2);
+        Assert.Equal(Math.Min(chests + 1, have.TimesToComplete), have.TimesDoneSoFar);
+
+        // Dead land healed counts once per cell.
+        Cell dead = B.DeadCells.Count > 0 ? B.DeadCells[0] : B.LivingCells.First(c => c.Occupant == null);
+        if (B.DeadCells.Count == 0)
+        {
+            B.AddDeathComponentToCell(dead).InitDeadLevel(1);
+        }
+        int healed = heal.TimesDoneSoFar;
+        dead.DeathComponent!.InstantHeal(1f);
+        m_game.Frames(2);
+        Assert.Equal(healed + 1, heal.TimesDoneSoFar);
+
+        // After a restart the chests are counted afresh from the restored board.
+        level.AutoSave(firstSave: true);
+        m_game.Restart();
+        m_game.UntilInLevel();
+        Goal haveAgain = m_game.Game!.CurrentLevel!.Data.GetGoal("2")!;
+        Assert.Equal(Math.Min(Chests(), haveAgain.TimesToComplete), haveAgain.TimesDoneSoFar);
+        Assert.Equal(healed + 1, m_game.Game!.CurrentLevel!.Data.GetGoal("1")!.TimesDoneSoFar);
+    }
+
+    [Fact]
     public void A_level_left_by_quitting_resumes_with_its_star_goals_after_a_restart()
     {
         Boot();
@@ -211,6 +250,12 @@ public sealed class LevelGoalsGameTests : RealContentGameTestBase
         Assert.Contains("Dreamflower_1", held);
         Assert.All(orbs, o => Assert.True(o.CustomLootBundle.IsLevelReward));
         Assert.Equal(SaveLoad.BringHomeType.Purchase, orbs.Single(o => o.m_guid == purchaseOrb).BringHomeType);
+
+        // What the camp needs: its maps, the templates of their tiles and of the saved objects with what orbs hold, its dragons.
+        HashSet<string> needed = Level.GetRequiredAssetsForLevel(Globals.k_homeLevelID);
+        Assert.Superset(new HashSet<string> { "Levels/Level_Home", "Levels/Level_Home - Add PL2", "Levels/Level_Home - Add PL9", "Levels/Level_Home_PlinthOnly",
+            "Magic_Coin_1_Root", "Dreamflower_1", DrawnObject.LootOrbDefinition.PrefabName }, needed);
+        Assert.Contains(needed, n => n.StartsWith("Dragon_", StringComparison.Ordinal));
 
         // Objects brought for a live event drop in its level as one gift orb; another event's wait.
         LevelDataManager.LevelData["Level_Isles_1"].EventType = EventTypeID.Type1_ResourceCollection;

@@ -223,6 +223,7 @@ public sealed partial class Goal
     {
         Completed = null;
         Progressed = null;
+        RollReductionGroup = DefaultRoll;
     }
 
     public SaveData_Goal GetSaveDataObject()

@@ -41,11 +41,14 @@ public static class GoalManager
         Goal.Completed += NextQuestIntoStarSlot;
         DrawnObject.OnDragonPowerChanged += static (_, _) => DragonPowerChanged();
         Orrowin.board.Cell.MatchedOnDeadLand += MatchOnDeadLand;
+        Orrowin.board.Cell.LandCellHealed += static _ => HealLandCell();
+        Orrowin.board.Cell.AllLandHealed += static _ => AllLandHealed();
         DrawnObject.OnObjectSpawn += ObjectInitialised;
     }
 
     private static void ObjectInitialised(DrawnObject obj)
     {
+        HaveObjects(obj);
         if (CurrentLevel() is { } level && level.Data.HasWinCondition
             && string.Equals(obj.PrefabName, level.Data.LevelCompletion_PrefabName, StringComparison.Ordinal)
             && obj.MatchDefinition is { } def && DrawnObject.DrawnObjectLists.TryGetValue(def, out DrawnObjectList? list))
@@ -252,6 +255,104 @@ public static class GoalManager
         }
         PrefabBasedGoalAction(GameActionTypeID.MatchOnDeadLand, obj, 1);
         CategoryBasedGoalAction(GameActionTypeID.MatchOnDeadLand, obj, 1);
+    }
+
+    /// <summary>Every open star goal of the type counts once.</summary>
+    private static void GenericSatisfyOnce_GoalChecker(List<Goal> goals, GameActionTypeID type)
+    {
+        foreach (Goal goal in goals.ToArray())
+        {
+            if (!goal.Complete && goal.GoalType == type)
+            {
+                goal.SatisfyOnce();
+            }
+        }
+    }
+
+    /// <summary>A dead cell lives again: the healing goals count it, the living-land goals recount the board.</summary>
+    public static void HealLandCell()
+    {
+        if (!ProgressAllowed || StarGoals is not { } goals)
+        {
+            return;
+        }
+        GenericSatisfyOnce_GoalChecker(goals, GameActionTypeID.HealLandCell);
+        HaveHealedLandTotal(goals);
+    }
+
+    /// <summary>
+    /// The living-land goals take the board's count of living cells; once all land is healed (fogged premium
+    /// land aside) the healing goals are done.
+    /// </summary>
+    private static void HaveHealedLandTotal(List<Goal> goals)
+    {
+        if (Board.Instance is not { IsDestroyed: false } board)
+        {
+            return;
+        }
+        foreach (Goal goal in goals.ToArray())
+        {
+            if (!goal.Complete && goal.GoalType == GameActionTypeID.HaveHealedLand)
+            {
+                goal.SetSatisfactionCount(board.LivingCells.Count);
+            }
+        }
+        if (!board.IsAllLandHealed_ExcludingFoggedPremium())
+        {
+            return;
+        }
+        foreach (Goal goal in goals.ToArray())
+        {
+            if (!goal.Complete && goal.GoalType is GameActionTypeID.HealLandCell or GameActionTypeID.HealAllLand)
+            {
+                goal.Skip();
+            }
+        }
+    }
+
+    /// <summary>The last dead land of the board healed: the heal-all goals count once while the level plays.</summary>
+    public static void AllLandHealed()
+    {
+        if (!ProgressAllowed || StarGoals is not { } goals || CurrentLevel() is not { m_state: LevelStateID.Playing })
+        {
+            return;
+        }
+        GenericSatisfyOnce_GoalChecker(goals, GameActionTypeID.HealAllLand);
+    }
+
+    /// <summary>A new object: the Have goals of its kind, and of each category it has, count the live objects of theirs.</summary>
+    public static void HaveObjects(DrawnObject newObject)
+    {
+        if (!ProgressAllowed || StarGoals is not { } goals || newObject.IsDestroyed)
+        {
+            return;
+        }
+        foreach (Goal goal in goals.ToArray())
+        {
+            if (goal.Complete || goal.GoalType != GameActionTypeID.Have)
+            {
+                continue;
+            }
+            if (goal.PrefabName.Length > 0 && string.Equals(goal.PrefabName, newObject.PrefabName, StringComparison.Ordinal)
+                && newObject.MatchDefinition is { } def && DrawnObject.DrawnObjectLists.TryGetValue(def, out DrawnObjectList? kind))
+            {
+                goal.SetSatisfactionCount(CountLive(kind));
+            }
+            if (goal.Complete || goal.TargetCategory == CategoryID.NONE || !newObject.HasCategory(goal.TargetCategory))
+            {
+                continue;
+            }
+            if (DrawnObject.CategoryObjects.TryGetValue(goal.TargetCategory, out DrawnObjectList? category))
+            {
+                goal.SetSatisfactionCount(CountLive(category));
+            }
+            else
+            {
+                GuiManager.ErrorMessage(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                    "Checking goal {0} for targetCategory {1} which the new object {2} has, but DrawnObject.CateogryObjects doesn't have a list of those category objects!",
+                    goal.Text, goal.TargetCategory, newObject));
+            }
+        }
     }
 
     /// <summary>Score goals follow the level's points.</summary>

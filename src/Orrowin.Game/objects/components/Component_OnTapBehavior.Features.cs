@@ -136,19 +136,6 @@ public partial class Component_OnTapBehavior
     public void CustomCall_ProgressionDupeDialogOpen() => FeatureHookSeams.ProgressionDupeDialogOpen(m_drawnObject);
 
     public void CustomCall_ProgressionDupePurchasedTap() => FeatureHookSeams.ProgressionDupePurchasedTap(m_drawnObject);
-
-    public void CustomCall_EnterLevel() => FeatureHookSeams.EnterLevel(m_drawnObject);
-
-    /// <summary>An event level list object opens its dialog with its panel, its ads loot group and its id.</summary>
-    public void CustomCall_ShowEventLevelListPanel()
-    {
-        if (m_drawnObject is not { } obj || obj.MatchDefinition is not { } def)
-        {
-            return;
-        }
-        LootAdsDefinition.Definitions.TryGetValue(def.AdsLootID, out LootAdsDefinition? loot);
-        FeatureHookSeams.ShowEventLevelList(obj, loot);
-    }
 }
 
 /// <summary>
@@ -176,8 +163,6 @@ public static class FeatureHookSeams
     public static Action<DrawnObject?> ShowGiftIapPanel = static o => ComingSoon("the gift offer", o);
     public static Action<DrawnObject?> ProgressionDupeDialogOpen = static o => ComingSoon("the progression duplicate offer", o);
     public static Action<DrawnObject?> ProgressionDupePurchasedTap = static o => ComingSoon("the progression duplicate offer", o);
-    public static Action<DrawnObject?> EnterLevel = static o => ComingSoon("the in-camp level entrance", o);
-    public static Action<DrawnObject, LootAdsDefinition?> ShowEventLevelList = static (o, _) => ComingSoon("the event level list", o);
 
     /// <summary>The alarm clock's offer: what the bonus is and how long it lasts.</summary>
     private static void DefaultTimedBonusOffer(liveops.QoAlarmClock clock, float secondsLeft) =>
@@ -197,8 +182,6 @@ public static class FeatureHookSeams
         ShowGiftIapPanel = static o => ComingSoon("the gift offer", o);
         ProgressionDupeDialogOpen = static o => ComingSoon("the progression duplicate offer", o);
         ProgressionDupePurchasedTap = static o => ComingSoon("the progression duplicate offer", o);
-        EnterLevel = static o => ComingSoon("the in-camp level entrance", o);
-        ShowEventLevelList = static (o, _) => ComingSoon("the event level list", o);
     }
 }
 

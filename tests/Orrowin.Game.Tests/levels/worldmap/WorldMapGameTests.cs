@@ -286,8 +286,26 @@ public sealed class WorldMapGameTests
         Assert.Contains(Orrowin.foundation.presentation.PopupManager.ModalDialogs.Append(Orrowin.foundation.presentation.PopupManager.CurrentDefinition),
             d => d is Orrowin.foundation.presentation.ModalGeneric1ButtonDefinition { HeaderText: "The camp is not open yet" });
 
+        // The tower of the next level stands with the arrow over it, the one after without; a tap shakes a tower
+        // and brings up its taunts in turn.
+        Component_VadodadTower Tower(string level) => game.Host.FindAll<Component_VadodadTower>().Single(t => t.LevelId == level);
+        Component_VadodadTower tower = Tower("Level_Start_2");
+        Assert.True(tower.isActive && tower.arrow!.ActiveSelf);
+        Assert.False(Tower("Level_Start_3").arrow!.ActiveSelf);
+        tower = Tower("Level_Start_3");
+        game.Tap(game.Camera.WorldToScreen(tower.Transform.Position));
+        game.Frames(2);
+        Assert.Equal(1, tower.tapCount);
+        Assert.Equal([true, false, false], tower.TapTexts.Select(t => t.ActiveSelf));
+        Assert.Equal([Component_VadodadTower_Anim.k_tapTrigger], tower.animation!.Triggers);
+
         PlayAndWin(game, "Level_Start_2");
         Assert.Equal(["Level_Start_3"], Map.LastRevealed);
+        // Back on the map its tower lies fallen, playing its fall once; the next one's arrow is up.
+        Assert.True(Tower("Level_Start_3").arrow!.ActiveSelf);
+        tower = Tower("Level_Start_2");
+        Assert.False(tower.isActive || tower.arrow!.ActiveSelf || tower.TapTexts.Any(t => t.ActiveSelf));
+        Assert.Equal([Component_VadodadTower_Anim.k_destroyTrigger], tower.animation!.Triggers);
         Assert.True(Location("Level_Isles_1").SceneObject.ActiveSelf);
         Assert.Equal("Win 2 more levels to open the camp", Map.Hud!.CampLabel!.Text);
         PlayAndWin(game, "Level_Start_3");

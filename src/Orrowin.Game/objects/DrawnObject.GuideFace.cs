@@ -1,0 +1,59 @@
+using Orrowin.levels.hud;
+
+namespace Orrowin.objects;
+
+/// <summary>The guide's looks on the heads-up display, as the merges and the board ask for them.</summary>
+public enum GuideExpressionID { Normal = 0, Happy = 1, Excited = 2, Worried = 3, Surprised = 4, Impressed = 5 }
+
+// The guide's face reacting to what happens on the board: big merges, dragons, chains, a claimed object hit hard.
+public partial class DrawnObject
+{
+    /// <summary>
+    /// Where the board's requests for a guide expression go (expression, chance 0 to 1 or seconds). The display's
+    /// guide takes them once it has faces; until then they are recorded in <see cref="GuideExpressionsAsked"/>.
+    /// </summary>
+    public static Action<GuideExpressionID, float> SetGuideExpression = RecordGuideExpression;
+
+    /// <summary>The expressions asked for, oldest first (the debug log and the tests read it); the last 32 are kept.</summary>
+    public static readonly List<(GuideExpressionID Expression, float Chance)> GuideExpressionsAsked = new();
+
+    private static void RecordGuideExpression(GuideExpressionID expression, float chance)
+    {
+        if (GuideExpressionsAsked.Count >= 32)
+        {
+            GuideExpressionsAsked.RemoveAt(0);
+        }
+        GuideExpressionsAsked.Add((expression, chance));
+    }
+
+    public static void ResetGuideFace()
+    {
+        SetGuideExpression = RecordGuideExpression;
+        GuideExpressionsAsked.Clear();
+    }
+
+    /// <summary>The guide's reaction to a new merge output, while the level's display is up.</summary>
+    public void MatchCreated_UpdateRuzaHUD()
+    {
+        if (InLevel_UIEventHandler.Current == null || MatchDefinition is not { } def)
+        {
+            return;
+        }
+        if (def.ItemLevel is >= 4 and <= 7)
+        {
+            SetGuideExpression(creatures.CreatureRandom.CoinFlip() ? GuideExpressionID.Excited : GuideExpressionID.Surprised, 0.5f);
+        }
+        else if (def.ItemLevel >= 8)
+        {
+            SetGuideExpression(GuideExpressionID.Impressed, 1f);
+        }
+        if (this is creatures.Monster)
+        {
+            SetGuideExpression(creatures.CreatureRandom.CoinFlip() ? GuideExpressionID.Excited : GuideExpressionID.Happy, 0.7f);
+        }
+        if (ChainReactionDepth >= 2)
+        {
+            SetGuideExpression(GuideExpressionID.Excited, 0.5f);
+        }
+    }
+}
