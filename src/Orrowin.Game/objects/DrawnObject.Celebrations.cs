@@ -30,22 +30,6 @@ public partial class DrawnObject
         }
     }
 
-    public const string k_firstDragonStep = "first_dragon_merge";
-
-    /// <summary>
-    /// The camp's first dragon made by a merge (the player owns no other, with the alternative dialog set on):
-    /// the camera glides to it at zoom 2 in a cinematic that then plays the first-dragon moment and its naming.
-    /// </summary>
-    public void TryStartFirstDragonCinematic()
-    {
-        if (this is not creatures.Monster || creatures.Monster.NumMonsters > 1 || !Game.InAHomeArea || !foundation.config.ReraderIppConfig.LURIO_ENABLED
-            || InLevel_UIEventHandler.Current?.QoCinematicController is not { } cinematics)
-        {
-            return;
-        }
-        cinematics.TryStartCinematic(SceneObject, () => cinematics.StartCustomAnimation(k_firstDragonStep), true, 1f, 2f);
-    }
-
     /// <summary>In the camp or a level with its display: a made wonder, or a tier-2 nest, is celebrated (first case wins).</summary>
     public void MatchCreated_HandleSpecialCelebrations(bool madeWonder)
     {

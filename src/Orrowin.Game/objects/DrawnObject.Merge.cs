@@ -263,7 +263,6 @@ public partial class DrawnObject
         main.PlayMatchCreatedSound();
         main.MasterCreatedByMatch = true;
         main.MatchCreated_HandleSpecialCelebrations(ChainMatchInfo.HasWonderObject(originator));
-        main.TryStartFirstDragonCinematic();
         main.TryShowCreationDialog();
         main.TryStartFirstDragonCinematic();
         main.MatchCreated_UpdateRuzaHUD();
