@@ -1,6 +1,6 @@
 <?xml version="1.0" encoding="UTF-8"?>
-<tileset version="1.10" tiledversion="1.10.2" name="Objects" tilewidth="64" tileheight="32" tilecount="32" columns="8">
- <image source="Objects.png" width="512" height="128"/>
+<tileset version="1.10" tiledversion="1.10.2" name="Objects" tilewidth="64" tileheight="32" tilecount="40" columns="8">
+ <image source="Objects.png" width="512" height="160"/>
  <tile id="0">
   <properties>
    <property name="prefab" value="Dreamflower_1"/>
@@ -159,6 +159,16 @@
  <tile id="31">
   <properties>
    <property name="prefab" value="Ancient_Shrine_1"/>
+  </properties>
+ </tile>
+ <tile id="32">
+  <properties>
+   <property name="prefab" value="LevelMeter_Stage_1"/>
+  </properties>
+ </tile>
+ <tile id="33">
+  <properties>
+   <property name="prefab" value="LevelList_Portal_1"/>
   </properties>
  </tile>
 </tileset>

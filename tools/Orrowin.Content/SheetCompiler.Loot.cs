@@ -181,8 +181,35 @@ public sealed partial class SheetCompiler
         }
     }
 
+    /// <summary>The tap scripts of camp objects whose loot group names levels to enter, not objects to drop.</summary>
+    private static readonly string[] s_levelGroupScripts = { "CustomCall_ShowEventLevelListPanel", "CustomCall_EnterLevel" };
+
+    /// <summary>The loot groups of objects that open levels: the ids of those groups are level ids.</summary>
+    private HashSet<string> LevelGroups()
+    {
+        var groups = new HashSet<string>(StringComparer.Ordinal);
+        foreach (CsvSheet sheet in PartsOf(SheetSchemas.k_objects))
+        {
+            int ads = sheet.ColumnOf("AdsLootID");
+            int[] scripts = { sheet.ColumnOf("On Tap: Custom Script") };
+            if (ads < 0)
+            {
+                continue;
+            }
+            foreach (CsvRow row in sheet.Rows)
+            {
+                if (scripts.Any(c => c >= 0 && s_levelGroupScripts.Contains(row.Get(c))) && row.Get(ads).Length > 0)
+                {
+                    groups.Add(row.Get(ads));
+                }
+            }
+        }
+        return groups;
+    }
+
     private void CheckLootGroups(Dictionary<string, (string file, int line)> objects)
     {
+        HashSet<string> levelGroups = LevelGroups();
         foreach (CsvSheet sheet in PartsOf(SheetSchemas.k_lootGroups))
         {
             int id = sheet.ColumnOf("Id");
@@ -217,7 +244,15 @@ public sealed partial class SheetCompiler
                             $"group \"{group}\": \"{list}\" has {values.Length} entries for {ids.Length} ids"));
                     }
                 }
-                if (m_referencedGroups.Contains(group))
+                if (levelGroups.Contains(group))
+                {
+                    foreach (string item in ids.Where(i => !m_levelPrefixes.ContainsKey(i)))
+                    {
+                        m_errors.Add(new ContentError(sheet.FilePath, row.Line, sheet.ColumnOf("ItemID") + 1,
+                            $"group \"{group}\" lists the levels of a camp object, so its id \"{item}\" must be a level"));
+                    }
+                }
+                else if (m_referencedGroups.Contains(group))
                 {
                     foreach (string item in ids.Where(i => !objects.ContainsKey(i)))
                     {

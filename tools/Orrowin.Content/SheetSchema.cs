@@ -77,6 +77,7 @@ public static class SheetSchemas
     public const string k_lootListsEvent = "Loot Lists - Event";
     public const string k_lootGroups = "Loot";
     public const string k_catalogShop = "Catalog - Shop";
+    public const string k_catalogBuild = "Catalog - Build";
     public const string k_catalogGems = "Catalog - Dragon Gems";
     public const string k_levels = "Levels";
     public const string k_goals = "Goals";
@@ -358,6 +359,18 @@ public static class SheetSchemas
                 R("Icon Scale Factor", CellKind.Float), R("Purchase Limit", CellKind.Int), R("Order", CellKind.Int),
             },
         },
+        [k_catalogBuild] = new SheetSchema
+        {
+            Title = k_catalogBuild, Key = "Save ID",
+            Columns = new[]
+            {
+                R("Save ID", CellKind.Text), R("Prefab", CellKind.ObjectRef), R("Currency", CellKind.Currency), R("Cost", CellKind.Int),
+                R("Cost Increment", CellKind.Int), R("Stars to Unlock", CellKind.Int), R("Cost Increment Category", CellKind.Category),
+                R("Build Hrs", CellKind.Int), R("Build Mins", CellKind.Int), R("Build Secs", CellKind.Int),
+                R("Build Site Prefab", CellKind.ObjectRef), R("Show in Home Menu", CellKind.Bool), R("Show in Level Menu", CellKind.Bool),
+                R("Speed Up Cost", CellKind.Int), O("Tag", CellKind.TextList), R("Order", CellKind.Int),
+            },
+        },
         [k_catalogGems] = new SheetSchema
         {
             Title = k_catalogGems, Key = "Engine ID",
@@ -397,6 +410,10 @@ public static class SheetSchemas
                 O("Premium Reward Chance", CellKind.Float), O("Free Coin 1", CellKind.ObjectRef), O("Free Coin Count Range", CellKind.RangeI),
                 O("Exalted Reward Nest", CellKind.ObjectRef), O("Elite Reward Nest", CellKind.ObjectRef),
                 O("Free Reward 1", CellKind.ObjectRef), O("Free Reward 2", CellKind.ObjectRef), O("Creation Loot Disabled", CellKind.Bool),
+                O("Challenge Reward 2", CellKind.ObjectRef), O("Reward Dupe Cost Gems 2", CellKind.Int),
+                O("Challenge Reward 3", CellKind.ObjectRef), O("Reward Dupe Cost Gems 3", CellKind.Int),
+                O("Wind Loot", CellKind.Text), O("Wind Loot Speed Range", CellKind.RangeF), O("Wind Loot Spawn Delay Range Seconds", CellKind.RangeF),
+                O("Wind Loot Count per Wave Range", CellKind.RangeI), O("Wind Loot Wave Delay Range Seconds", CellKind.RangeF),
             },
         },
         [k_goals] = new SheetSchema

@@ -107,8 +107,12 @@ public class OrbSortBenchmarks
     public void Sort2000Orbs() => m_work.Sort(DrawnObject.DrawnObjectLootSort);
 }
 
-/// <summary>A board frame with 1,000 or 2,000 objects while 20 dragons and 10 enemies shoot at each other.</summary>
+/// <summary>
+/// A board frame with 1,000 or 2,000 objects, a tenth of them counting down on life timers of the timer service,
+/// while 20 dragons and 10 enemies shoot at each other.
+/// </summary>
 [MemoryDiagnoser]
+[Config(typeof(P99Config))]
 public class CombatFrameBenchmarks
 {
     private ObjectBench m_bench = null!;
@@ -120,10 +124,20 @@ public class CombatFrameBenchmarks
     public void Setup()
     {
         m_bench = new ObjectBench(50, 50);
+        var timers = new Orrowin.foundation.time.TimerService(() => new DateTime(2026, 12, 28, 12, 0, 0, DateTimeKind.Utc).AddSeconds(m_bench.Clock.Seconds), null,
+            new LifeTimerSaveBenchmarks.MemoryStore());
+        timers.Awake();
+        Orrowin.foundation.framework.ServiceLocator.Instance.BootService(typeof(Orrowin.foundation.time.ITimerService), timers);
         MatchObjectDefinition plain = ObjectBench.Def("BenchPlain", null);
+        MatchObjectDefinition timed = ObjectBench.Def("BenchTimed", null);
+        timed.ExtraTime = new RangeF(3600f, 3600f);
         for (int i = 0; i < Objects; i++)
         {
-            m_bench.Put(plain, i % 50, i / 50);
+            DrawnObject obj = m_bench.Put(i % 10 == 0 ? timed : plain, i % 50, i / 50);
+            if (i % 10 == 0)
+            {
+                Orrowin.objects.components.LifeTimer.AddTo(obj);
+            }
         }
         ObjectBench.Def("BenchShot", null).RequiresCellPlacement = false;
         var projectile = new ProjectileDefinition

@@ -43,6 +43,9 @@ public sealed partial class Board
         }
     }
 
+    /// <summary>The in-world root when the board has its in-world panel; none, without a report, on a board built without one.</summary>
+    public static SceneObject? InWorldUIRootIfAny => m_InWorldUIRoot is { IsDestroyed: false } ? m_InWorldUIRoot : FindInWorldPanelQuietly()?.OverWorldUI;
+
     /// <summary>Where the shadows of flying objects go (found like <see cref="InWorldUIRoot"/>).</summary>
     public static SceneObject? InWorldUIRootFlyingShadow
     {
@@ -56,10 +59,16 @@ public sealed partial class Board
         }
     }
 
-    private static GUI_InWorld? FindInWorldPanel()
+    private static GUI_InWorld? FindInWorldPanelQuietly()
     {
         GUI_InWorld? panel = Exists ? Instance!.SceneObject.GetComponentInChildren<GUI_InWorld>(includeInactive: true) : null;
-        if (panel?.OverWorldUI == null || panel.FlyingShadowUI == null)
+        return panel?.OverWorldUI == null || panel.FlyingShadowUI == null ? null : panel;
+    }
+
+    private static GUI_InWorld? FindInWorldPanel()
+    {
+        GUI_InWorld? panel = FindInWorldPanelQuietly();
+        if (panel == null)
         {
             GuiManager.ErrorMessage(k_noInWorldUIMessage);
             return null;

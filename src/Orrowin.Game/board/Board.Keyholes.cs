@@ -83,6 +83,90 @@ public sealed partial class Board
     }
 
     /// <summary>
+    /// Makes every locked, empty keyhole a keyhole of its group again (its key's silhouette back on it) and takes
+    /// one copy of the key off the board for each.
+    /// </summary>
+    public void ReCreateKeyHole()
+    {
+        foreach (FogGroupID group in m_fogMap?.FogAreas.Keys.ToList() ?? [])
+        {
+            Cell? cell = CloudDungeon.FindKeyholeCellForFogId(this, group);
+            if (cell is not { IsKeyhole: true, IsUnlocked: false } || cell.Occupied || cell.KeyObjectDefinition is not { } key)
+            {
+                continue;
+            }
+            if (GetMetaCell(cell.m_xIndex, cell.m_yIndex, key.WidthInTiles, key.HeightInTiles, OOBErrorTypeID.SuppressErrors) is not { } meta)
+            {
+                continue;
+            }
+            cell.KeyObjectSilhoutte?.Destroy();
+            cell.KeyObjectSilhoutte = null;
+            CloudDungeon.MakeCellKeyhole(meta, group, key);
+            RemoveDrawn(key, meta.Anchor?.Occupant);
+        }
+    }
+
+    /// <summary>Opens every locked keyhole over the next frames (the debug options offer it); returns at once.</summary>
+    public void UnlockAllKeyHole()
+    {
+        if (Orrowin.Engine.GameHost.HasCurrent)
+        {
+            Orrowin.Engine.GameHost.Current.Routines.Start(UnlockAllKeyHoleRoutine(), owner: this, name: "unlock all keyholes");
+        }
+        else
+        {
+            IEnumerator run = UnlockAllKeyHoleRoutine();
+            while (run.MoveNext())
+            {
+            }
+        }
+    }
+
+    /// <summary>
+    /// For each locked keyhole: a dead one is healed first and waited for, frame by frame; then its dungeon opens
+    /// without particles and its key is made at the keyhole and glides to a free cell. An error ends the run;
+    /// what was opened before stays open.
+    /// </summary>
+    public IEnumerator UnlockAllKeyHoleRoutine()
+    {
+        List<FogGroupID> groups = m_fogMap?.FogAreas.Keys.ToList() ?? [];
+        foreach (FogGroupID group in groups)
+        {
+            Cell? cell = CloudDungeon.FindKeyholeCellForFogId(this, group);
+            if (cell is not { IsKeyhole: true, IsUnlocked: false })
+            {
+                continue;
+            }
+            if (cell.Dead)
+            {
+                cell.DeathComponent?.InstantHeal(1f);
+                while (cell.Dead)
+                {
+                    yield return null;
+                }
+            }
+            bool failed = false;
+            try
+            {
+                CloudDungeon.UnlockCloudDungeon(this, cell.KeyedFogGroupId, false);
+                if (cell.KeyObjectDefinition is { } key)
+                {
+                    DrawnObject.CreateAtPointAndSwoopToFreeCell(key.PrefabName, cell.Center, CreateReason.Default);
+                }
+            }
+            catch (Exception ex)
+            {
+                EngineLog.Error("UnlockAllKeyHole stopped at " + group + ": " + ex.Message);
+                failed = true;
+            }
+            if (failed)
+            {
+                yield break;
+            }
+        }
+    }
+
+    /// <summary>
     /// Takes one copy of an object off the board: an orb holding exactly one saved object of the definition
     /// first, else the last of the definition's objects that is not dead (any, with no object given).
     /// </summary>

@@ -217,6 +217,9 @@ public sealed partial class Board
         board.RestoreOwnedMonsters();
     }
 
+    private static bool OpensLevelList(data.OnTapBehaviorDefinition? tap) =>
+        tap?.Event_CustomTapFunctionAlways?.Method.Name == k_enterLevelListPanelHook || tap?.Event_CustomTapFunction?.Method.Name == k_enterLevelListPanelHook;
+
     /// <summary>The completion of an in-camp level entrance: its status, or the roll of its extra loot group; the guid is consumed with it.</summary>
     private static void PayEnteredLevel(SaveData_DrawnObject record, SaveData_EnterLevelItem entered, List<string> rewards)
     {
@@ -225,8 +228,7 @@ public sealed partial class Board
             record.MLevelItem.MStatus = k_levelItemComplete;
             entered.items.Remove(record.m_guid);
         }
-        if (record.Definition is not { } def || def.TapBehavior?.Event_CustomTapFunctionAlways?.Method.Name != k_enterLevelListPanelHook
-            || string.IsNullOrEmpty(def.ExtraLootID))
+        if (record.Definition is not { } def || !OpensLevelList(def.TapBehavior) || string.IsNullOrEmpty(def.ExtraLootID))
         {
             return;
         }

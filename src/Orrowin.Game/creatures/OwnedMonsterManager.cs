@@ -1,3 +1,4 @@
+using Orrowin.data;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
 using Orrowin.save.records;
@@ -188,6 +189,49 @@ public static class OwnedMonsterManager
             save.storage.QoSaveLoad.SaveMonsters();
         }
     }
+
+    /// <summary>
+    /// An owned dragon at home of the type (any type for RANDOM) for a summoning portal: the records are walked
+    /// from a random start to the end, then from the first up to the start. Carriers only when allowed.
+    /// </summary>
+    public static SaveData_DrawnObject? GetMonsterOfTypeFromHomeArea(MonsterTypeID type, bool allowCarrying)
+    {
+        if (s_data == null)
+        {
+            EngineLog.Warning("[OwnedMonsters] Tried to get monster from home area before initializing: " + type);
+            return null;
+        }
+        List<SaveData_DrawnObject> records = s_data.OwnedMonsters.Values.ToList();
+        if (records.Count == 0)
+        {
+            return null;
+        }
+        int start = Math.Min(records.Count - 1, (int)(CreatureRandom.Next01() * records.Count));
+        for (int i = start; i < records.Count; i++)
+        {
+            if (IsMonsterAtIndexOfTypeAndAtHome(i, type, records[i], allowCarrying))
+            {
+                return records[i];
+            }
+        }
+        for (int i = 0; i <= start; i++)
+        {
+            if (IsMonsterAtIndexOfTypeAndAtHome(i, type, records[i], allowCarrying))
+            {
+                return records[i];
+            }
+        }
+        return null;
+    }
+
+    public static bool IsMonsterAtIndexOfTypeAndAtHome(int index, MonsterTypeID type, SaveData_DrawnObject record, bool allowCarrying = true) =>
+        record.m_monsterData is { IsAtHome: true } part
+        // One already on this board (or held in one of its homes) is not at home to be summoned.
+        && !objects.DrawnObject.GuidMap.ContainsKey(record.m_guid)
+        && !dragons.DragonHoldings.InActiveMonsters.ContainsKey(record.m_guid)
+        && (allowCarrying || !part.m_exists_carryObject)
+        && record.Definition is MonsterDefinition def
+        && (type == MonsterTypeID.RANDOM || def.MonsterType == type);
 
     public static int GetOwnedMonstersCount() => s_data?.OwnedMonsters.Count ?? 0;
 

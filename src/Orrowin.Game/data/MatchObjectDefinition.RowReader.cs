@@ -187,6 +187,11 @@ public partial class MatchObjectDefinition
             hasRarity = true;
         }
 
+        if (Opt(row, "AdsCount") is null && Opt(row, "AdsLootID") is { HasValue: true } adsLootOnly)
+        {
+            // Sheets without the video count still name the loot group a watched video pays.
+            AdsLootID = adsLootOnly.cellData;
+        }
         if (Opt(row, "AdsCount") is { } ads)
         {
             try
@@ -215,6 +220,11 @@ public partial class MatchObjectDefinition
                 EngineLog.Error(e.ToString());
                 throw;
             }
+        }
+        else if (Opt(row, "AdsLootID") is { HasValue: true } levelsOrLoot)
+        {
+            // Camp objects that lead into levels name their loot group without the video columns.
+            AdsLootID = levelsOrLoot.cellData;
         }
         if (IsSet(Opt(row, "Ver")))
         {

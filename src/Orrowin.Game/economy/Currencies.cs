@@ -13,13 +13,14 @@ namespace Orrowin.economy;
 /// <summary>Why currency was earned; the name goes into the gem lines of the currency log.</summary>
 public enum EnumEconEarnType
 {
-    NONE, COLLECT, IAP, DAILY, TIME_PASS, LEVEL_REWARD, CHEST, GIFT, EVENT, DEBUG, SELL,
+    NONE, COLLECT, IAP, DAILY, TIME_PASS, LEVEL_REWARD, CHEST, GIFT, EVENT, DEBUG, SELL, REWARDED,
 }
 
 /// <summary>Why currency was spent; the name goes into the gem lines and the "econ_spend" event.</summary>
 public enum EnumEconSpendType
 {
     NONE, BUY_ITEM, BUY_BUNDLE, BUY_ENERGY, DUPLICATE, UNLOCK, SPEED_UP, ENTER_LEVEL, DEBUG, BUY_TIME, SKIP_GOAL,
+    BRING_HOME_FROM_ITEM, UNLOCK_LEVEL_INDEX, UNLOCK_FOG_PLUS, DOUBLE_REWARD,
 }
 
 /// <summary>

@@ -26,7 +26,7 @@ public static class EconomyDataLoad
     public static IEnumerator LoadAdLootBundles(int rowsPerFrame) => LootAdsDefinition.LoadPredefinedBundlesStep(rowsPerFrame);
 
     /// <summary>Step 14: the build-menu items.</summary>
-    public static void LoadBuildMenuItems() => DataLoadSeam.NotBuilt(k_owner, "build-menu items");
+    public static void LoadBuildMenuItems() => BuildMenu_ItemDefinition.Init_LoadDefinitions();
 
     /// <summary>Step 15's preparation: the shop items, rows per frame.</summary>
     public static IEnumerator LoadShopItems(int rowsPerFrame) => ShopMenu_ItemDefinition.Init_LoadDefinitions(rowsPerFrame);
@@ -97,6 +97,8 @@ public static class EconomyDataLoad
         PurchaseHistoryLoaded = false;
         ShopSaveManager.ResetStaticFields();
         ShopMenu_ItemDefinition.ResetStaticFields();
+        BuildMenu_ItemDefinition.ResetStaticFields();
+        Component_WUI_BuildMenu.ResetStatics();
         PermaCostIncManager.ResetStaticFields();
         PurchaseHistoryManager.ResetStaticFields();
         PremiumCurrencyPackDefinition.ResetStaticFields();

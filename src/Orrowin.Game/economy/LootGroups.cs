@@ -220,6 +220,23 @@ public sealed class LootAdsDefinition
         return roll is { Count: > 0 } && roll[0].Count > 0 ? roll[0].GetAt(0).Key : null;
     }
 
+    /// <summary>One roll as template names: the ids of every table of the roll, each repeated by its count.</summary>
+    public List<string> RollNames()
+    {
+        var names = new List<string>();
+        foreach (OrderedDictionary<string, int> table in Prob() ?? [])
+        {
+            foreach ((string name, int count) in table)
+            {
+                for (int i = 0; i < count; i++)
+                {
+                    names.Add(name);
+                }
+            }
+        }
+        return names;
+    }
+
     /// <summary>Each id of a roll repeated by its count (counts below 1 left out).</summary>
     public static List<string> AllIdsOfRoll(string groupId)
     {

@@ -110,7 +110,7 @@ public sealed class Component_WUI_ModalLevelOptions : Component
         game.Request_LoadHome(true);
     }
 
-    /// <summary>Asks first; on confirmation the level starts over: its save goes and it loads again fresh.</summary>
+    /// <summary>Asks first; on confirmation the level resets: its save goes and the game leaves it (for the camp it came from, else the world map).</summary>
     public void Event_ResetLevelButtonPressed()
     {
         Hide();
@@ -120,14 +120,11 @@ public sealed class Component_WUI_ModalLevelOptions : Component
 
     public static void ConfirmReset()
     {
-        if (Game.Instance is not { CurrentLevel: { } level } game || level.Data.IsAHomeArea)
+        if (Game.Instance is not { CurrentLevel: { } level } || level.Data.IsAHomeArea)
         {
             return;
         }
+        // The level's reset sends the summoned dragons home, drops the save and leaves the level.
         level.SetState(LevelStateID.Resetting);
-        LevelUtils.EndLevel(level, EnumLevelEndStatus.RESTART);
-        game.DeleteCurrentLevel = true;
-        string id = level.ID;
-        game.LoadLevel(id);
     }
 }

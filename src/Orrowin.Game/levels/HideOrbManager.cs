@@ -48,8 +48,34 @@ public sealed class HideOrbManager
             SortingLayer = DrawnObject.k_objectSortingLayer,
             IsoDepth = true,
         });
+        // A tap on the ship runs its row's tap script: it offers to show the orbs again.
+        drawnObject.AddComponent(new Orrowin.Engine.Physics.BoxCollider2D { Size = new Vector2(DrawnObject.CellWorldWidth * 1.2f, DrawnObject.CellWorldWidth) });
+        drawnObject.AddComponent(new ShipTap());
         OnOrbToggled(PlayerSwitches.m_hideOrbs);
     }
+
+    /// <summary>The ship's tap: the tap script its row names, run by a tap component of its own.</summary>
+    private sealed class ShipTap : Component, ISceneObjectInputListener
+    {
+        public void On_SceneObject_Tapped()
+        {
+            if (Orrowin.data.MatchObjectDefinition.Definitions.TryGetValue(k_shipTemplate, out Orrowin.data.MatchObjectDefinition? def)
+                && def?.TapBehavior?.Event_CustomTapFunction is { } script)
+            {
+                Orrowin.objects.components.Component_OnTapBehavior tap = SceneObject.GetComponent<Orrowin.objects.components.Component_OnTapBehavior>()
+                    ?? SceneObject.AddComponent(new Orrowin.objects.components.Component_OnTapBehavior());
+                script(tap);
+            }
+        }
+
+        public void On_SceneObject_DoubleTapped() => On_SceneObject_Tapped();
+        public void On_SceneObject_Held() { }
+        public void On_SceneObject_Released() { }
+        public void On_SceneObject_Hovered() { }
+    }
+
+    /// <summary>Taps the ship as the player would (tests and the debug tools).</summary>
+    public void TapShip() => drawnObject?.GetComponent<ShipTap>()?.On_SceneObject_Tapped();
 
     public bool ShipShowing => drawnObject is { IsDestroyed: false, ActiveSelf: true };
 

@@ -57,7 +57,8 @@ public sealed partial class Level
                 NetworkLoggerLine(group.Key == SaveLoad.BringHomeType.None
                     ? "drop带到家园气泡OtherList.数量:" + objects.Count
                     : "drop带到家园气泡dictList[" + group.Key + "].数量:" + objects.Count);
-                BroughtHomeOrbs.Add(DropLevelLootOrb(objects));
+                SaveLoad.BringHomeType type = group.Key == SaveLoad.BringHomeType.None ? SaveLoad.BringHomeType.Level : group.Key;
+                BroughtHomeOrbs.Add(DropLevelLootOrb(objects, BringHomeLabelTerm(type), type, levelReward: true));
             }
         }
         catch (Exception e)
@@ -69,7 +70,61 @@ public sealed partial class Level
         return true;
     }
 
-    private DrawnObject DropLevelLootOrb(List<SaveData_DrawnObject> objects)
+    public const string k_eventRewardsLabelTerm = "Script/EventLevel_OrbRewardsLabel";
+    public const string k_eventFinalRewardsLabelTerm = "Script/EventRewards";
+    public const string k_broughtToEventLabelTerm = "Script/GiftTis";
+
+    /// <summary>The label of an orb of brought-home rewards by their kind: level rewards and purchases share one, event rewards have theirs.</summary>
+    public static string BringHomeLabelTerm(SaveLoad.BringHomeType type) => type switch
+    {
+        SaveLoad.BringHomeType.EventCurrencyReward or SaveLoad.BringHomeType.EventBringHomeItem => k_eventRewardsLabelTerm,
+        SaveLoad.BringHomeType.EventFinalReward => k_eventFinalRewardsLabelTerm,
+        _ => DrawnObject.k_levelRewardsLabelTerm,
+    };
+
+    /// <summary>The orbs dropped into this event level by the last load (for the log and tests).</summary>
+    public readonly List<DrawnObject> BroughtToEventOrbs = new();
+
+    /// <summary>
+    /// In an event level, the objects brought for the current event drop as one orb. The orb and the record
+    /// without them are saved in one batch with the level, so they are neither dropped twice nor lost.
+    /// </summary>
+    public void BringEventItems_CheckForDrop()
+    {
+        if (!Data.IsEventLevel || Board is not { IsDestroyed: false } || liveops.QoEventManager.CurrentDefinition is not { } live)
+        {
+            return;
+        }
+        SaveData_BringHome? record = QoSaveLoad.LoadBringHomeRecord();
+        if (record?.m_drawnObjectsEvent is not { Count: > 0 } lists)
+        {
+            return;
+        }
+        List<SaveData_BringEvent> mine = lists.Where(e => e != null && e.m_eventId == live.GetID()).ToList();
+        List<SaveData_DrawnObject> objects = mine.SelectMany(e => e.m_drawnObjectsData).Where(o => o != null).ToList();
+        if (objects.Count == 0)
+        {
+            return;
+        }
+        try
+        {
+            NetworkLoggerLine("drop带到活动气泡.数量" + objects.Count);
+            BroughtToEventOrbs.Add(DropLevelLootOrb(objects, k_broughtToEventLabelTerm, SaveLoad.BringHomeType.None, levelReward: false));
+        }
+        catch (Exception e)
+        {
+            NetworkLoggerLine("drop带到活动气泡.失败:" + e.Message);
+            return;
+        }
+        foreach (SaveData_BringEvent entry in mine)
+        {
+            lists.Remove(entry);
+            entry.Reset();
+        }
+        QoSaveLoad.Save([new KeyValuePair<string, IBinarySerialization>(ID, GetSaveData()), new KeyValuePair<string, IBinarySerialization>(SaveData_BringHome.k_saveFileName, record)]);
+    }
+
+    private DrawnObject DropLevelLootOrb(List<SaveData_DrawnObject> objects, string labelTerm, SaveLoad.BringHomeType? type, bool levelReward)
     {
         DrawnObject orb = DrawnObject.Create(DrawnObject.LootOrbDefinition, CreateReason.CreateLevelLootOrb);
         foreach (SaveData_DrawnObject saved in objects)
@@ -79,9 +134,14 @@ public sealed partial class Level
                 ? economy.SaveData_DrawnObjectSeam.FromRecord(DrawnObject.Copy(saved)!)
                 : economy.SaveData_DrawnObjectSeam.Create_SaveData(saved.m_prefabName ?? "", CreateReason.CreateLevelLootOrb));
         }
-        orb.CustomLootBundle.IsLevelReward = true;
+        orb.CustomLootBundle.IsLevelReward = levelReward;
         orb.MainInitialization();
         orb.SetRestingScale(orb.RestingScale * k_bringHomeOrbScale);
+        orb.SetLabel(ScriptLocalization.Get(labelTerm));
+        if (type is { } kind)
+        {
+            orb.BringHomeType = kind;
+        }
         if (PrefabDB.PrefabExists(k_particlesLevelLootOrb))
         {
             Globals.CreateFromPrefabAt(k_particlesLevelLootOrb, orb.Position + new System.Numerics.Vector3(0f, 0.3f, 0.2f));

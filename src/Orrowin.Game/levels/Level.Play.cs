@@ -61,7 +61,58 @@ public sealed partial class Level
         {
             SetState(LevelStateID.Defeat);
         }
+        Currencies.UpdateShopPips();
+        Currencies.UpdateShopBanners();
         GoalManager.RefreshActiveGoals();
+        ReportEntry();
+        RefreshOverlayMergeDisplay();
+    }
+
+    /// <summary>
+    /// The overlap-merge switches of the heads-up display: none in the camp; elsewhere the switch starts off and,
+    /// with the feature on, the event level shows its own switch and other levels theirs.
+    /// </summary>
+    private void RefreshOverlayMergeDisplay()
+    {
+        if (Data.IsAHomeArea)
+        {
+            hud.Component_LevelMergeRequiresOverlap.Existing(false)?.Show(false);
+            hud.Component_LevelMergeRequiresOverlap.Existing(true)?.Show(false);
+            return;
+        }
+        Game.LevelMergeRequiresOverlapToInitiate = false;
+        hud.Component_LevelMergeRequiresOverlap.Existing(false)?.OnChanged();
+        hud.Component_LevelMergeRequiresOverlap.Existing(true)?.OnChanged();
+        if (!Game.OverlayMergeEnabled)
+        {
+            hud.Component_LevelMergeRequiresOverlap.Existing(false)?.Show(false);
+            hud.Component_LevelMergeRequiresOverlap.Existing(true)?.Show(false);
+            return;
+        }
+        bool eventLevel = Data.IsEventLevel;
+        hud.Component_LevelMergeRequiresOverlap.Existing(!eventLevel)?.Show(false);
+        hud.Component_LevelMergeRequiresOverlap.Get(eventLevel)?.Show(true);
+    }
+
+    /// <summary>The entry line: an event level with its healed land, the camp with its dragons and wallet, else the mission event.</summary>
+    private void ReportEntry()
+    {
+        int healed = Board is { IsDestroyed: false } board ? board.GetHealedCellCount() : 0;
+        var culture = System.Globalization.CultureInfo.InvariantCulture;
+        if (liveops.QoEventManager.CurrentDefinition is { } live && live.LevelId == ID)
+        {
+            // This edition keeps no event currency in the wallet: the line says 0.
+            foundation.logging.Logger.LogNetwork(string.Format(culture, "进入活动地图{0} 积分={1} 治愈地块={2}", ID, 0, healed));
+        }
+        else if (Data.IsAHomeArea)
+        {
+            foundation.logging.Logger.LogNetwork(string.Format(culture, "进入家园 龙力:{0} 治愈地块:{1} 精灵数量:{2} 金叶:{3}",
+                objects.DrawnObject.TotalDragonPower, healed, creatures.Monster.Monsters.Count, Currencies.Premium));
+        }
+        else
+        {
+            services.analytics.QoAnalyticsHelper.SendMissionEvent(ID, 1);
+        }
     }
 
     /// <summary>Goals advance only while the level plays.</summary>
@@ -87,11 +138,13 @@ public sealed partial class Level
                 m_defeatedState = LevelDefeatedStateID.SummonOnslaught;
                 m_stateDelay = 1f;
                 LevelStatus = -1;
+                services.analytics.QoAnalyticsHelper.SendMissionFailedEvent(ID, "失败");
                 return;
             case LevelStateID.Resetting:
                 m_state = LevelStateID.Resetting;
                 LevelStatus = -2;
                 m_resettingState = LevelResettingStateID.StartReset;
+                services.analytics.QoAnalyticsHelper.SendMissionFailedEvent(ID, "重置");
                 return;
             default:
                 m_state = newState;
@@ -158,16 +211,19 @@ public sealed partial class Level
             case LevelDefeatedStateID.SummonOnslaught:
                 m_stateDelay = k_defeat_pauseBeforeDefeatBanner;
                 m_defeatedState = LevelDefeatedStateID.ShowDefeatHeadline;
-                MusicManager.Instance?.StopTrack();
+                MusicManager.AudioPlayer?.FadeOut(1f);
                 if (Data.HasEnemyScenario)
                 {
                     int forced = DefeatOnslaughtCount(OuterRingCellCount(this), EnemyCount());
+                    ForcedOnslaught = forced;
                     ForceEnemies(this, forced);
                     Tween.ShakeCamera_Defeated();
+                    AudioManager.Instance?.Play(AudioManager.Instance.SFX_Defeated_CameraRumble);
                 }
                 break;
             case LevelDefeatedStateID.ShowDefeatHeadline when m_stateDelay <= 0f:
                 ShowDefeatHeadline(this);
+                AudioManager.Instance?.Play(AudioManager.Instance.SFX_Defeated_BannerAppears);
                 m_stateDelay = k_defeat_pauseBeforeCameraFade;
                 m_defeatedState = LevelDefeatedStateID.CameraFade;
                 Update_Instant_UnSummonAll();
@@ -205,8 +261,15 @@ public sealed partial class Level
         return d <= 3 ? 2 : d <= 25 ? d / 2 : 12;
     }
 
-    /// <summary>The board's outer-ring cells, the enemies on it, and forcing enemies to spawn (the enemies' side fills these in).</summary>
-    public static Func<Level, int> OuterRingCellCount = static level => level.Board is { IsDestroyed: false } b ? CountOuterRingCells(b) : 0;
+    /// <summary>The enemies forced onto the board by this level's defeat (0 without an enemy scenario); for the log and tests.</summary>
+    public int ForcedOnslaught { get; private set; }
+
+    /// <summary>The board's outer-ring cells, the enemies on it, and forcing enemies to spawn through the level's enemy director.</summary>
+    public static Func<Level, int> OuterRingCellCount = DefaultOuterRingCellCount;
+
+    private static int DefaultOuterRingCellCount(Level level) => level.Board is { IsDestroyed: false } b
+        ? b.OutterRingCells.Count > 0 ? b.OutterRingCells.Count : CountOuterRingCells(b)
+        : 0;
 
     /// <summary>The cells on the board's rim: those with a side that has no cell next to it.</summary>
     public static int CountOuterRingCells(board.Board b)
@@ -222,8 +285,24 @@ public sealed partial class Level
         }
         return count;
     }
-    public static Func<int> EnemyCount = static () => 0;
-    public static Action<Level, int> ForceEnemies = static (_, _) => { };
+    public static Func<int> EnemyCount = DefaultEnemyCount;
+    public static Action<Level, int> ForceEnemies = DefaultForceEnemies;
+
+    private static int DefaultEnemyCount() => creatures.enemies.Enemy.GetNumLivingEnemies();
+
+    /// <summary>The director opens one spawn portal per forced enemy; a level whose director is gone forces none.</summary>
+    private static void DefaultForceEnemies(Level level, int count)
+    {
+        if (creatures.enemies.EnemyDirector.Instance is not { IsDestroyed: false } director)
+        {
+            EngineLog.Warning("The defeat of " + level.ID + " would force " + count + " enemies, but the level has no enemy director");
+            return;
+        }
+        for (int i = 0; i < count; i++)
+        {
+            director.ForceAnEnemy();
+        }
+    }
 
     /// <summary>The defeat headline of the heads-up display, and the camera's fade to black.</summary>
     public static Action<Level> ShowDefeatHeadline = static level => ui.HUD_DefeatHeadline.Show();
@@ -237,6 +316,10 @@ public sealed partial class Level
             return;
         }
         game.DeleteCurrentLevel = true;
+        if (m_state == LevelStateID.Defeat)
+        {
+            shell.AndroidBackPathItem.LevelJustWonOrLost(ID);
+        }
         if (LevelOrigin != 0 && game.IsCampUnlocked)
         {
             game.LoadLevel(game.m_mostRecentHomeID);

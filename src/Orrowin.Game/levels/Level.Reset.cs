@@ -7,6 +7,13 @@ using Orrowin.shell;
 
 namespace Orrowin.levels;
 
+/// <summary>A special state of the level: <see cref="ResetIsASuccess"/> makes a reset count as a success.</summary>
+public enum SpecialStateID
+{
+    NONE = 0,
+    ResetIsASuccess = 1,
+}
+
 public enum LevelResettingStateID
 {
     NONE = 0,
@@ -22,6 +29,9 @@ public sealed partial class Level
     public const float k_reset_pauseBeforeExit = 2f;
 
     public LevelResettingStateID m_resettingState = LevelResettingStateID.NONE;
+    public SpecialStateID m_specialStateID = SpecialStateID.NONE;
+
+    public void SetSpecialState(SpecialStateID id) => m_specialStateID = id;
 
     private void Update_Resetting(float dt)
     {
@@ -33,9 +43,9 @@ public sealed partial class Level
                 break;
             case LevelResettingStateID.StartReset:
                 bool sent = Update_Instant_UnSummonAll();
-                Game.Log("Level " + ID + " ends: RESTART");
                 m_resettingState = sent ? LevelResettingStateID.PauseBeforeExit : LevelResettingStateID.ResetAndExit;
                 m_stateDelay = k_reset_pauseBeforeExit;
+                LevelUtils.EndLevel(this, m_specialStateID == SpecialStateID.ResetIsASuccess ? EnumLevelEndStatus.SUCCESS : EnumLevelEndStatus.RESTART);
                 break;
             case LevelResettingStateID.PauseBeforeExit:
                 m_stateDelay -= dt;
@@ -46,18 +56,7 @@ public sealed partial class Level
                 break;
             case LevelResettingStateID.ResetAndExit:
                 m_resettingState = LevelResettingStateID.NONE;
-                if (Game.Instance is { } game)
-                {
-                    game.DeleteCurrentLevel = true;
-                    if (LevelOrigin != 0 && game.IsCampUnlocked)
-                    {
-                        game.LoadLevel(game.m_mostRecentHomeID);
-                    }
-                    else
-                    {
-                        game.Request_LoadWorldMap(true);
-                    }
-                }
+                LeaveAfterEnd();
                 break;
         }
     }

@@ -143,6 +143,107 @@ public sealed partial class Level
         return null;
     }
 
+    /// <summary>
+    /// Every resource and template a level needs: its map and additive maps with the templates of their tiles;
+    /// the templates of the objects of its stored record with their custom and instance loot; and for the camp
+    /// the plinth map with its tiles, the rewards waiting to be brought home and the dragons whose level it is.
+    /// A map that cannot be read is reported and adds only its name.
+    /// </summary>
+    public static HashSet<string> GetRequiredAssetsForLevel(string levelName)
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal) { GetLevelResourceName(levelName) };
+        List<string> additive = GetAdditiveMapResourceNames(levelName);
+        names.UnionWith(additive);
+        AddTileTemplates(names, MapData.TryLoad(levelName, additive));
+        if (QoSaveLoad.LoadRecord<SaveData_Level>(levelName) is { } record)
+        {
+            foreach (SaveData_DrawnObject obj in record.m_drawnObjectsData ?? [])
+            {
+                AddObjectTemplates(names, obj);
+            }
+            record.Reset();
+        }
+        if (!IsHomeLevel(levelName))
+        {
+            return names;
+        }
+        names.Add(GetLevelResourceName(k_plinthMapName));
+        AddTileTemplates(names, MapData.TryLoad(k_plinthMapName));
+        if (QoSaveLoad.LoadBringHomeRecord() is { } waiting)
+        {
+            foreach (SaveData_DrawnObject obj in waiting.m_drawnObjectsData ?? [])
+            {
+                if (obj?.m_prefabName is { Length: > 0 } prefab && data.MatchObjectDefinition.Definitions.TryGetValue(prefab, out data.MatchObjectDefinition? def)
+                    && def.PrefabName.Length > 0)
+                {
+                    names.Add(def.PrefabName);
+                }
+            }
+        }
+        if (creatures.OwnedMonsterManager.Data != null)
+        {
+            foreach (SaveData_DrawnObject dragon in creatures.OwnedMonsterManager.GetMonstersWithCurrentLevel(levelName))
+            {
+                if (dragon.m_prefabName is { Length: > 0 } prefab)
+                {
+                    names.Add(prefab);
+                }
+            }
+        }
+        return names;
+    }
+
+    private static void AddTileTemplates(HashSet<string> names, MapData? map)
+    {
+        if (map == null)
+        {
+            return;
+        }
+        foreach (TiledTile?[][] grid in map.Layers.Values)
+        {
+            foreach (TiledTile?[] column in grid)
+            {
+                foreach (TiledTile? tile in column ?? [])
+                {
+                    if (tile?.PrefabName is { Length: > 0 } prefab)
+                    {
+                        names.Add(prefab);
+                    }
+                }
+            }
+        }
+    }
+
+    private static void AddObjectTemplates(HashSet<string> names, SaveData_DrawnObject? obj)
+    {
+        if (obj == null)
+        {
+            return;
+        }
+        if (obj.m_prefabName is { Length: > 0 } prefab)
+        {
+            names.Add(prefab);
+        }
+        if (obj.m_customLootData is not { } loot)
+        {
+            return;
+        }
+        foreach (string name in loot.m_lootPrefabNames ?? [])
+        {
+            if (!string.IsNullOrEmpty(name))
+            {
+                names.Add(name);
+            }
+        }
+        foreach (SaveData_DrawnObject inner in loot.m_instanceLoot ?? [])
+        {
+            if (inner?.m_prefabName is { Length: > 0 } held)
+            {
+                names.Add(held);
+            }
+        }
+    }
+
     /// <summary>A camp saved before the premium lands: its fog columns are 25 rows long.</summary>
     public static bool NeedsMigrationForPremiumLand(string levelId, SaveData_Level? save) =>
         IsHomeLevel(levelId) && save?.m_boardData?.m_fogMapData?.m_fogMap is { Length: > 0 } columns

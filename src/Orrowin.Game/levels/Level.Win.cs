@@ -550,6 +550,7 @@ public sealed partial class Level
             return;
         }
         game.DeleteCurrentLevel = true;
+        InLevel_UIEventHandler.Current?.ShowLoadTransition(ScriptLocalization.Get(LevelOrigin != 0 && game.IsCampUnlocked ? "Script/Loading_Camp" : "Script/Loading_WorldMap"));
         if (LevelOrigin != 0 && game.IsCampUnlocked)
         {
             game.LoadLevel(game.m_mostRecentHomeID);

@@ -139,9 +139,12 @@ public sealed partial class Level
         }
         if (!level.Data.IsAHomeArea)
         {
-            level.LevelOrigin = level.LevelOrigin != 0 ? level.LevelOrigin : Game.Instance?.LevelOriginId ?? 0;
+            // The entry that led here names the camp object it came through (0 from the world map); a level
+            // resumed without an entry keeps the origin of its save.
+            level.LevelOrigin = Game.TakeMarkedOrigin() ?? level.LevelOrigin;
         }
         level.BringHomeItems_CheckForAndDrop();
+        level.BringEventItems_CheckForDrop();
         return level;
     }
 
@@ -209,5 +212,10 @@ public sealed partial class Level
         DeletedSaves.Clear();
         PointsChanged = null;
         InReview = static () => false;
+        OuterRingCellCount = DefaultOuterRingCellCount;
+        EnemyCount = DefaultEnemyCount;
+        ForceEnemies = DefaultForceEnemies;
+        ShowDefeatHeadline = static level => ui.HUD_DefeatHeadline.Show();
+        FadeCamera = static (_, seconds) => ui.HUD_DefeatHeadline.FadeOut(seconds);
     }
 }

@@ -149,6 +149,10 @@ public static class LevelDataManager
         TotalLevelStarsEarned = level;
         TotalHomeStarsEarned = home;
         TotalChallengePossible = challenge;
+        // Star-priced shop items may have come within reach.
+        economy.Currencies.UpdateShopPips();
+        // The camp's tally follows the count, without its feedback.
+        hud.InLevel_UIEventHandler.Current?.ForceUpdateHomeStarTally(false);
     }
 
     public static int GetNumLevelsWon() => LevelData.Values.Count(d => d.TimesWon > 0);

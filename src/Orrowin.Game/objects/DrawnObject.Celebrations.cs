@@ -18,6 +18,18 @@ public partial class DrawnObject
     /// <summary>A celebration began: the definition celebrated and its text (the tests and the debug log read it).</summary>
     public static event Action<DrawnObject, MatchObjectDefinition, string>? OnCelebration;
 
+    /// <summary>Seconds between a made object and its creation tip.</summary>
+    public const float k_creationDialogDelay = 2.5f;
+
+    /// <summary>A made object whose definition names a creation tip shows that tip a moment later.</summary>
+    public void TryShowCreationDialog()
+    {
+        if (MatchDefinition?.OnCreatedDialogID is { Length: > 0 } tip)
+        {
+            Globals.WaitThenDo(k_creationDialogDelay, () => ui.TomeTip.ShowDialog(tip));
+        }
+    }
+
     /// <summary>In the camp or a level with its display: a made wonder, or a tier-2 nest, is celebrated (first case wins).</summary>
     public void MatchCreated_HandleSpecialCelebrations(bool madeWonder)
     {
@@ -89,8 +101,7 @@ public partial class DrawnObject
         }
         string text = ScriptLocalization.Get(textTerm);
         OnCelebration?.Invoke(this, def, text);
-        // SEAM: the display's victory animation; its headline banner shows the text meanwhile.
-        Globals.WaitThenDo(2.5f, () => InLevel_UIEventHandler.Current?.ShowBanner(text));
+        Globals.WaitThenDo(2.5f, () => InLevel_UIEventHandler.Current?.ShowVictoryAnimation(text));
         Globals.WaitThenDo(5f, CelebrationText);
         Globals.WaitThenDo(6.5f, CelebrationText);
         Globals.WaitThenDo(8f, () =>

@@ -60,6 +60,22 @@ public partial class DrawnObject
     /// <summary>The object's construction site, when it is one.</summary>
     public objects.components.Component_Constructible? Constructible => SceneObject?.GetComponent<objects.components.Component_Constructible>();
 
+    /// <summary>
+    /// Sets a work object up for its elf work: a constructible with the work's time in real time and a gem price
+    /// of 1, the work's elf and its order. SEAM: the elf work calls it once its work objects are built.
+    /// </summary>
+    public objects.components.Component_Constructible? InitConstructibleInfo(creatures.workers.WorkDefinition work)
+    {
+        if (objects.components.Component_Constructible.GetOrAdd(this) is not { } site)
+        {
+            return null;
+        }
+        site.Init(work, 1, true);
+        site.ElfID = work.ElfId;
+        site.RestOrderId();
+        return site;
+    }
+
     /// <summary>What dragons can work on at the object, when they can.</summary>
     public WorkableOn? WorkableOn => SceneObject?.GetComponent<WorkableOn>();
 

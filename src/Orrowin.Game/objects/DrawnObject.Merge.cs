@@ -263,6 +263,7 @@ public partial class DrawnObject
         main.PlayMatchCreatedSound();
         main.MasterCreatedByMatch = true;
         main.MatchCreated_HandleSpecialCelebrations(ChainMatchInfo.HasWonderObject(originator));
+        main.TryShowCreationDialog();
         main.TryStartFirstDragonCinematic();
         main.MatchCreated_UpdateRuzaHUD();
         if (!ObjectPlay.IsScorePuzzleEventLevel())

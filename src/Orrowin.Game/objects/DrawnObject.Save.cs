@@ -107,6 +107,18 @@ public partial class DrawnObject
             record.m_exists_customLootBundle = false;
             record.m_customLootData = null;
         }
+        // The floating label (a dragon's name, an orb's rewards label) and the bring-home kind of a reward orb.
+        if (LabelText is { Length: > 0 } label)
+        {
+            record.m_exists_objectLabelComponent = true;
+            record.m_objectLabelComponent = new SaveData_ObjectLabelComponent { m_labelText = label };
+        }
+        else if (m_root is { IsDestroyed: false })
+        {
+            record.m_exists_objectLabelComponent = false;
+            record.m_objectLabelComponent = null;
+        }
+        record.m_bringHomeType = BringHomeType;
         record.m_hp = HP;
         record.m_isBeingCarried = MatchState == MatchStateID.BeingCarried;
         record.m_wasDeadWhenSaved = WasDeadWhenSaved || MatchState is MatchStateID.Dying or MatchStateID.Death;
@@ -134,6 +146,7 @@ public partial class DrawnObject
     {
         LoadedFromSave = true;
         SetSavedGuid(record.m_guid);
+        BringHomeType = record.m_bringHomeType;
         _IsInactivation = record.Inactivation;
         WasDeadWhenSaved = record.m_wasDeadWhenSaved;
         m_heldSaveParts = IResetInstance<SaveData_DrawnObject>.Get().SetPrevention(true);
@@ -195,6 +208,26 @@ public partial class DrawnObject
             p = Globals.WideLevelBoundsCheck(OriginalDefinition ?? Definition, p);
             record.m_position = p;
             SetRootPosition(p.X, p.Y, p.Z);
+        }
+    }
+
+    /// <summary>What kind of reward a reward orb brought home holds; Level, as a record starts, for every other object.</summary>
+    public save.storage.SaveLoad.BringHomeType BringHomeType = save.storage.SaveLoad.BringHomeType.Level;
+
+    /// <summary>The term of the label over the orbs of level rewards; such an orb's bundle counts as a level reward.</summary>
+    public const string k_levelRewardsLabelTerm = "Script/Level_OrbRewardsLable";
+
+    /// <summary>The saved label comes back; an orb labelled with the level-rewards label holds level rewards.</summary>
+    private void RestoreLabel(SaveData_DrawnObject record)
+    {
+        if (!record.m_exists_objectLabelComponent || record.m_objectLabelComponent?.m_labelText is not { Length: > 0 } label)
+        {
+            return;
+        }
+        SetLabel(label);
+        if (HasCustomLoot && label == ScriptLocalization.Get(k_levelRewardsLabelTerm))
+        {
+            CustomLootBundle.IsLevelReward = true;
         }
     }
 
@@ -279,6 +312,7 @@ public partial class DrawnObject
             obj.TryRechargeTap();
         }
         obj.RefreshShrinkScaleFromTapOrHarvest();
+        obj.RestoreLabel(record);
         if (obj.RequiresCellPlacement && placeOnCells && Board.Instance is { } board && record.m_exists_position && !record.m_isBeingCarried)
         {
             MetaCell? meta = board.GetMetaCell_CenteredOn(record.m_position.X, record.m_position.Y, obj, false);

@@ -123,21 +123,30 @@ public partial class DrawnObject
             return;
         }
         s_soldOrTrashedCount++;
-        bool chest = MatchDefinition is { } def && (def.HasCategory(CategoryID.EggChests) || def.HasCategory(CategoryID.NestVaults));
+        bool chest = IsChestForAnalytics;
         if (value < 1)
         {
             AudioManager.Instance?.PlayAt(AudioManager.Instance.SFX_ItemTrashed, Position);
-            EngineLog.Log("[Sell] trashed " + PrefabName + " [" + m_guid + "]" + (chest ? " (chest destroy)" : ""));
+            EngineLog.Log("[Sell] trashed " + PrefabName + " [" + m_guid + "]");
+            services.analytics.QoAnalyticsHelper.SendDestroyItemEvent(Game.Instance?.CurrentLevel?.ID ?? "", PrefabName, m_guid);
+            if (chest)
+            {
+                SendChestEvent("destroy");
+            }
         }
         else
         {
             Currencies.Credit(CurrencyID.Emblems, value, EnumEconEarnType.SELL, this);
-            EngineLog.Log("[Sell] sold " + PrefabName + " [" + m_guid + "] for " + value + (chest ? " (chest sell)" : ""));
+            EngineLog.Log("[Sell] sold " + PrefabName + " [" + m_guid + "] for " + value);
+            if (chest)
+            {
+                SendChestEvent("sell");
+            }
             AudioManager.Instance?.PlayAt(AudioManager.Instance.SFX_SellKaching, Position);
         }
-        if (m_heldSaveParts is { } held && held.m_bringHomeType > SaveLoad.BringHomeType.Level)
+        if (BringHomeType > SaveLoad.BringHomeType.Level)
         {
-            Logger.LogDestroyOrb("[SellConfirm]出售气泡:{0}", held.m_bringHomeType);
+            Logger.LogDestroyOrb("[SellConfirm]出售气泡:{0}", BringHomeType);
         }
         if (PrefabDB.PrefabExists(k_sellParticles))
         {

@@ -58,16 +58,22 @@ public partial class DrawnObject
     public void ConfirmedTap()
     {
         // In the player's home areas an orb whose items want a look first shows them in its detail dialog.
-        if (MatchDefinition?.TapBehavior == null && IsLootOrb && HasCustomLoot && ObjectPlay.IsInHomeArea() && shell.Game.ShowOrbInfo
-            && CustomLootBundle.NeedConfirm())
+        if (MatchDefinition?.TapBehavior == null && IsLootOrb && CustomCalls.CustomCall_ShowBundleDetail(this))
         {
-            CustomCalls.CustomCall_ShowBundleDetail(this);
             return;
         }
         TriggerTapBehavior();
+        // A tap on something the dragons can break sends one of them to attack it.
+        if (MatchDefinition is { DragonBreakable: true } && AvailableForGeneralUse)
+        {
+            SendAttackerOnTap(this);
+        }
         TryRemoveTapArrow();
         UpdateEverTapped();
     }
+
+    /// <summary>Asks the dragons to send an attacker to a tapped dragon-breakable object (the dragons' side picks one, if any is free).</summary>
+    public static Action<DrawnObject> SendAttackerOnTap = static o => creatures.Monster.TrySendAttackerToTarget(o);
 
     /// <summary>Runs the definition's tap behaviour once (a loot orb without one lets out what it holds).</summary>
     public void TriggerTapBehavior()

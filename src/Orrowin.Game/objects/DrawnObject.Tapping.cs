@@ -99,6 +99,10 @@ public partial class DrawnObject
             return;
         }
         ObjectPlay.SpendCurrency(currency, cost, "unlock");
+        if (IsChestForAnalytics)
+        {
+            SendChestEvent("unlock");
+        }
         if (OWUtils.IsGemLockedChest(this))
         {
             ObjectPlay.GemLockedChestUnlocked(this, cost);
@@ -107,6 +111,12 @@ public partial class DrawnObject
         WasUnlockedWithGems = true;
         TryRemoveLock(true);
     }
+
+    /// <summary>Egg chests and nest vaults report their unlock, sale and destruction to the analytics.</summary>
+    public bool IsChestForAnalytics => MatchDefinition is { } def && (def.HasCategory(CategoryID.EggChests) || def.HasCategory(CategoryID.NestVaults));
+
+    private void SendChestEvent(string action) =>
+        services.analytics.QoAnalyticsHelper.SendChestEvent(action, Game.Instance?.CurrentLevel?.ID ?? "", PrefabName, m_guid);
 
     // ---- Shrink and recharge ----
 

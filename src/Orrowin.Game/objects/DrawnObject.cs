@@ -490,6 +490,8 @@ public partial class DrawnObject : Component, IComparable
         objects.components.Component_DragonSleepControl.ResetStatics();
         services.ads.QoAds.ResetStatics();
         objects.components.TrashManager.ResetStatics();
+        objects.components.Component_WUI_InWorld_Adapter.ResetStatics();
+        objects.components.FeatureHookSeams.ResetStatics();
         creatures.CreatureScene.ResetStatics();
     }
 

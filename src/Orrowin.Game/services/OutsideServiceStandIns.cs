@@ -109,10 +109,48 @@ namespace Orrowin.services.analytics
             SaveEventSent?.Invoke(type);
         }
 
+        public static event Action<string, string, string, double>? TimedBundleEventSent;
+
+        /// <summary>A timed offer on the board was seen or ran out (offer type, action, chest id, seconds left).</summary>
+        public static void SendTimedBundleEvent(string offerType, string action, string chestId, double secondsLeft)
+        {
+            EngineLog.Log("[analytics] timed_bundle " + offerType + " " + action + " " + chestId + " "
+                + secondsLeft.ToString("0", System.Globalization.CultureInfo.InvariantCulture));
+            TimedBundleEventSent?.Invoke(offerType, action, chestId, secondsLeft);
+        }
+
+        /// <summary>A gameplay event went out: its name and parameters (the analytics service gets it when one is enabled).</summary>
+        public static event Action<string, IReadOnlyDictionary<string, object>>? GameplayEventSent;
+
+        /// <summary>A level was lost or reset: the level and the reason ("失败" lost, "重置" reset).</summary>
+        public static void SendMissionFailedEvent(string levelId, string reason) =>
+            SendGameplay("mission_failed", new Dictionary<string, object> { ["level"] = levelId, ["reason"] = reason });
+
+        /// <summary>A level was entered (state 1) or otherwise changed its mission state.</summary>
+        public static void SendMissionEvent(string levelId, int state) =>
+            SendGameplay("mission", new Dictionary<string, object> { ["level"] = levelId, ["state"] = state });
+
+        /// <summary>An egg chest or nest vault was unlocked, sold or destroyed ("unlock", "sell", "destroy").</summary>
+        public static void SendChestEvent(string action, string levelId, string prefabName, ulong objectId) =>
+            SendGameplay("chest", new Dictionary<string, object> { ["action"] = action, ["level"] = levelId, ["item"] = prefabName, ["id"] = objectId });
+
+        /// <summary>An object was trashed (sold for nothing).</summary>
+        public static void SendDestroyItemEvent(string levelId, string prefabName, ulong objectId) =>
+            SendGameplay("destroy_item", new Dictionary<string, object> { ["level"] = levelId, ["item"] = prefabName, ["id"] = objectId });
+
+        private static void SendGameplay(string name, Dictionary<string, object> parameters)
+        {
+            EngineLog.Log("[analytics] " + name + " " + string.Join(" ", parameters.Select(p => p.Key + "=" + Convert.ToString(p.Value, System.Globalization.CultureInfo.InvariantCulture))));
+            FirebaseMgr.LogEvent(name, parameters);
+            GameplayEventSent?.Invoke(name, parameters);
+        }
+
         public static void Reset()
         {
             LoadEventSent = null;
             SaveEventSent = null;
+            TimedBundleEventSent = null;
+            GameplayEventSent = null;
         }
     }
 }
@@ -191,15 +229,34 @@ namespace Orrowin.accounts
 
 namespace Orrowin.economy
 {
-    /// <summary>The offer-bundle service until the economy brings its table.</summary>
+    /// <summary>
+    /// The offer-bundle service until the economy brings its table: it knows the starter offers that objects on
+    /// the board show (the gold chest's contents); any other id has no bundle.
+    /// </summary>
     public sealed class BundleService : IBundleService
     {
+        public const string k_starterGoldChestBundle = "starter_pack_goldchest_bundle";
+
         public int RefreshCount { get; private set; }
+
+        public readonly Dictionary<string, BundleData> Bundles = new(StringComparer.Ordinal);
+
+        public BundleService()
+        {
+            var goldChest = new BundleData { Id = k_starterGoldChestBundle };
+            goldChest.BundleItems.Add(new OfferBundleItem("Magic_Coin_3_Root", BundleItemType.InGameItem, 1));
+            goldChest.BundleItems.Add(new OfferBundleItem("Gems", BundleItemType.Gems, 50));
+            goldChest.BundleItems.Add(new OfferBundleItem("Stone_3_Root", BundleItemType.InGameItem, 1));
+            goldChest.BundleItems.Add(new OfferBundleItem("Magic_Coin_4_Root", BundleItemType.InGameItem, 1));
+            Bundles[goldChest.Id] = goldChest;
+        }
 
         public void Awake() { }
         public void Start() { }
         public void Destroy() { }
 
         public void RefreshBundleData() => RefreshCount++;
+
+        public BundleData? GetBundle(string id) => Bundles.TryGetValue(id, out BundleData? bundle) ? bundle : null;
     }
 }

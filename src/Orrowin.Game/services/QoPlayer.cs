@@ -21,6 +21,16 @@ public sealed class QoPlayer
 
     public static void ResetStaticFields() => UtcNow = static () => DateTime.UtcNow;
 
+    /// <summary>Counts an energy video watched; the first of a count starts its cool-down.</summary>
+    public void IncrementRvChaliceCount()
+    {
+        if (rvChaliceWatchCount == 0)
+        {
+            rvChaliceWatchTime = UtcNow().ToFileTimeUtc();
+        }
+        rvChaliceWatchCount++;
+    }
+
     /// <summary>Clears the energy-video count once its cool-down since the first video has passed.</summary>
     public void ResetRvChaliceCount()
     {

@@ -115,6 +115,7 @@ public static class BoardScene
         Orrowin.save.storage.cloud.HUD_SettingsButton.Create(host);
         HUD_OrbSettings.Create(host);
         HUD_SellButton.Create(host);
+        economy.Component_WUI_BuildMenu.Create(host, home);
         Component_WUI_ModalLevelOptions.Create(host);
         creatures.CreatureScene.Install(host, owner);
         return board;

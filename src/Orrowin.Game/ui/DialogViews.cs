@@ -385,6 +385,8 @@ public static partial class DialogTemplates
         PrefabDB.RegisterResource(PrefabDB.kPrefabName_Modal_2ButtonMute, (host, parent) => BuildDialog(host, parent, PrefabDB.kPrefabName_Modal_2ButtonMute, true, false, k_dialogSize, null, k_neutralButtonColor));
         PrefabDB.RegisterResource(PrefabDB.kPrefabName_Modal_BanHaoTips, (host, parent) => BuildDialog(host, parent, PrefabDB.kPrefabName_Modal_BanHaoTips, true, false, k_dialogSize));
         LootDetailView.Register();
+        levels.BringHomeFromLevelView.Register();
+        levels.worldmap.LevelListViews.Register();
         RegisterPurchaseDialogs();
     }
 

@@ -82,6 +82,10 @@ public sealed class HUD_OrbSettings : Component
                 toggle.SetWithoutNotify(value());
             };
             m_toggles.Add(toggle);
+            if (name == "OrbToggle_ShowInCamp")
+            {
+                toggle.SceneObject.AddComponent(new objects.components.OrbToggleVisible { toggle = toggle, ShowsHidden = false }).Init();
+            }
             UiLabel label = new SceneObject(host, name + "_Label", m_panel).AddComponent(new UiLabel { Text = ScriptLocalization.Get(term), FontSize = 17f, Color = HUD_MergeHint.k_textColor, RaycastTarget = false });
             label.SetCentered(220f, 28f, 20f, y);
         }

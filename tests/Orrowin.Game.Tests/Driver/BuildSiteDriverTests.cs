@@ -1,3 +1,4 @@
+using Orrowin.foundation.presentation;
 using Orrowin.board;
 using Orrowin.creatures;
 using Orrowin.data;
@@ -105,5 +106,78 @@ public sealed class BuildSiteDriverTests
         Assert.Equal(10, Currencies.Premium);
         Assert.Equal(600f, site.m_timeLeft.TimeLeft, 0.01f);
         Assert.Contains(game.Log, l => l.Text.Contains("Somehow confirmed a speed up", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_camps_build_menu_sells_a_build_site_that_a_builder_takes_and_a_star_locked_row_sells_nothing()
+    {
+        using GameDriver game = GameDriver.Start();
+        CampPlacement.InCamp(game);
+        Builder(game);
+        BuildMenu_ItemDefinition.TotalStarsEarned = static () => 0;
+        Currencies.Emblems = 200;
+        int stone = Currencies.Stone;
+        int sitesBefore = DrawnObject.Buildables.Count;
+
+        game.Click(Component_WUI_BuildMenu.k_buttonName);
+        game.Frames(2);
+        Assert.True(Component_WUI_BuildMenu.Current!.PanelOpen);
+        Component_WUI_BuildMenu_Scroll_Item hut = Component_WUI_BuildMenu.WUI_MenuItems.Single(r => r.m_itemDefinition!.SaveID == "build_hut");
+        Component_WUI_BuildMenu_Scroll_Item monument = Component_WUI_BuildMenu.WUI_MenuItems.Single(r => r.m_itemDefinition!.SaveID == "build_monument");
+        // The camp's own tents raise the price; the locked row comes last and shows the stars it needs.
+        Assert.True(hut.CurrentCost > 40);
+        Assert.Same(monument, Component_WUI_BuildMenu.WUI_MenuItems[^1]);
+        Assert.Equal("★ 0/3", monument.CostText);
+
+        game.Click(Component_WUI_BuildMenu.k_rowPrefix + "build_monument");
+        Assert.Equal(stone, Currencies.Stone);
+        Assert.Equal(sitesBefore, DrawnObject.Buildables.Count);
+
+        int price = hut.CurrentCost;
+        game.Click(Component_WUI_BuildMenu.k_rowPrefix + "build_hut");
+        game.Frames(2);
+        Assert.Equal(200 - price, Currencies.Emblems);
+        Assert.False(Component_WUI_BuildMenu.Current!.PanelOpen);
+        DrawnObject site = Assert.Single(DrawnObject.Buildables.Skip(sitesBefore));
+        Component_Constructible built = Component_Constructible.Of(site)!;
+        Assert.Equal("BuildSite_1", site.PrefabName);
+        Assert.Equal("Hut_1", built.m_targetDefinition!.PrefabName);
+        Assert.Equal(20f, built.m_timeLeft.TimeLeft, 0.01f);
+        Assert.Equal(5, built.m_speedUpCost);
+        game.Until(() => built.Builder != null, "a dragon choosing the bought site", 60 * 12);
+    }
+
+    [Fact]
+    public void A_gem_row_is_confirmed_before_it_is_charged_and_without_the_gems_it_asks_for_more_and_places_nothing()
+    {
+        using GameDriver game = GameDriver.Start();
+        CampPlacement.InCamp(game);
+        var def = new BuildMenu_ItemDefinition
+        {
+            SaveID = "build_gem_hut", ObjectDef = Def("Hut_1"), CurrencyType = CurrencyID.Premium, BaseCost = 12,
+            _buildSitePrefabRef = new PrefabRef("BuildSite_1"), ShowInHomeMenu = true, BuildTime_Mins = 2, SpeedUpCost = 3,
+        };
+        var row = Component_WUI_BuildMenu_Scroll_Item.Create(game.Host, new Orrowin.Engine.SceneObject(game.Host, "TestGrid"), Component_WUI_BuildMenu.Current!, def);
+        int sites = DrawnObject.Buildables.Count;
+        Currencies.Premium = 20;
+
+        row.Event_Pressed();
+        game.Frames(30);
+        Assert.True(row._purchaseInProgress);
+        Assert.Equal(20, Currencies.Premium);
+        Assert.Equal(sites, DrawnObject.Buildables.Count);
+        game.Click("ConfirmButton");
+        game.Frames(3);
+        Assert.Equal(8, Currencies.Premium);
+        Component_Constructible built = Component_Constructible.Of(DrawnObject.Buildables[^1])!;
+        Assert.Equal(120f, built.m_timeLeft.TimeLeft, 0.01f);
+        Assert.False(row._purchaseInProgress);
+
+        row.Event_Pressed();
+        game.Frames(30);
+        Assert.Equal(ScriptLocalization.Script.Dialog_NotEnoughGems_Title, (PopupManager.CurrentDefinition as ModalGeneric1ButtonDefinition)?.HeaderText);
+        Assert.Equal(8, Currencies.Premium);
+        Assert.Equal(sites + 1, DrawnObject.Buildables.Count);
+        Assert.False(row._purchaseInProgress);
     }
 }

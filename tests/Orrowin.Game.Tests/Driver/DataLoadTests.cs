@@ -39,8 +39,9 @@ public sealed class DataLoadTests
             .Select(s => s.Number + " " + s.Name);
         Assert.Empty(empty);
         // A step whose owner is not built loads nothing and says so: one line at the end of the load names them all.
-        Assert.Contains("the economy: build-menu items", DataLoadSeam.Reported);
-        Assert.Single(game.Log, l => l.Text.StartsWith("[load] ", StringComparison.Ordinal) && l.Text.Contains("the economy: build-menu items", StringComparison.Ordinal));
+        Assert.Contains("the economy: daily chests", DataLoadSeam.Reported);
+        Assert.Single(game.Log, l => l.Text.StartsWith("[load] ", StringComparison.Ordinal) && l.Text.Contains("the economy: daily chests", StringComparison.Ordinal));
+        Assert.DoesNotContain("the economy: build-menu items", DataLoadSeam.Reported);
         Assert.Equal(Enumerable.Range(1, 38), game.Game.CompletedDataLoadSteps);
         Assert.Empty(game.Game.FailedDataLoadSteps);
     }

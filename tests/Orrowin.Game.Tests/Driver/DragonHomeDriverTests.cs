@@ -154,6 +154,28 @@ public sealed class DragonHomeDriverTests
         Assert.All(Monster.Monsters, m => Assert.Equal(capacity + bonus, m.m_workCapacityLeft));
     }
 
+    [Theory]
+    // The mastery row for the camp's stars gives a first hut's skip price: 2 gems below 10 stars, 4 from 60.
+    [InlineData(0, 2)]
+    [InlineData(100, 4)]
+    public void A_sleep_nearly_over_still_costs_the_mastery_tables_skip_price_for_the_camps_stars(int stars, int gems)
+    {
+        (GameDriver game, Component_MonsterHome home) = CampWithHome();
+        using GameDriver _ = game;
+        int before = Orrowin.levels.LevelDataManager.TotalHomeStarsEarned;
+        try
+        {
+            Sleep(game, home, [Monster.Monsters[0]]);
+            home.sleepAppointmentFinishTime!.ResetTo(30);
+            Orrowin.levels.LevelDataManager.TotalHomeStarsEarned = stars;
+            Assert.Equal(gems, home.GetSpeedUpCost());
+        }
+        finally
+        {
+            Orrowin.levels.LevelDataManager.TotalHomeStarsEarned = before;
+        }
+    }
+
     [Fact]
     public void The_video_offer_wakes_the_best_sleeper_after_the_stand_in_confirms_and_the_rest_sleep_on()
     {
@@ -184,6 +206,28 @@ public sealed class DragonHomeDriverTests
         Assert.Equal(guids[0], Assert.Single(Monster.Monsters).GUID);
         Assert.Equal(new[] { guids[1] }, home.SleepersGUID);
         Assert.Equal(guids[1], home.currentSleeperGuid);
+    }
+
+    [Fact]
+    public void In_a_crowded_camp_rested_dragons_walk_into_homes_by_themselves_to_relax_and_the_camp_thins_out()
+    {
+        (GameDriver game, Component_MonsterHome _) = CampWithHome();
+        using GameDriver __ = game;
+        List<Monster> dragons = CampPlacement.Dragons(game, Monster.k_maxActiveMonsters + 1);
+        foreach (Monster m in dragons)
+        {
+            m.m_workCapacityLeft = 1000;
+        }
+        Assert.True(Monster.IsBoardTooFullOfActiveMonsters);
+        int all = Monster.NumMonsters;
+
+        // Nobody sends them: their own decisions take some in, as relaxers, not sleepers.
+        game.Until(() => Monster.InActiveMonsters.Values.Any(i => i.State == MonsterStateID.Relax), "a dragon gone in to relax", 60 * 60);
+        MonsterInfo relaxing = Monster.InActiveMonsters.Values.First(i => i.State == MonsterStateID.Relax);
+        Assert.Contains(Component_MonsterHome.GetAllMonsterHomes()!, h => h.RelaxersGUID.Contains(relaxing.Guid));
+        Assert.DoesNotContain(Monster.Monsters, m => m.GUID == relaxing.Guid);
+        Assert.Equal(all, Monster.NumMonsters);
+        Assert.All(Component_MonsterHome.GetAllMonsterHomes()!, h => Assert.Empty(h.SleepersGUID));
     }
 
     [Fact]

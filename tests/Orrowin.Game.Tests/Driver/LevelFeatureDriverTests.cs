@@ -96,7 +96,21 @@ public sealed class LevelFeatureDriverTests : IDisposable
                 return (c.XIndex, c.YIndex);
             }
         }
-        throw new InvalidOperationException("no free row of four cells");
+        // A crowded camp: clear four living cells in a row of what stands on them (dragons and the new nest stay).
+        foreach (Cell c in board.AllCells.OrderBy(c => c.YIndex).ThenBy(c => c.XIndex))
+        {
+            var row = Enumerable.Range(0, 4).Select(i => board.CellAt(c.XIndex + i, c.YIndex)).ToList();
+            if (row.All(k => k is { Dead: false, Fogged: false, OverlapOccupied: false }
+                && (k.Occupant == null || k.Occupant is not Monster && k.Occupant.PrefabName != "Nest_Crimson_6")))
+            {
+                foreach (Cell? k in row)
+                {
+                    k!.Occupant?.DestroyDrawnObject(DeathReasonID.Debug);
+                }
+                return (c.XIndex, c.YIndex);
+            }
+        }
+        throw new InvalidOperationException("no row of four cells to clear");
     }
 
     private static DrawnObject PutAt(Board board, string prefab, int x, int y)

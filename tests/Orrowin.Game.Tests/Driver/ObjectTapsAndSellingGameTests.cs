@@ -9,6 +9,7 @@ using Orrowin.save.records;
 using Orrowin.save.storage;
 using Orrowin.shell;
 using Orrowin.ui;
+using G = Orrowin.shell.Game;
 
 namespace Orrowin.Game.Tests.Driver;
 
@@ -45,6 +46,10 @@ public sealed class ObjectTapsAndSellingGameTests : RealContentGameTestBase
         ulong id = well.m_guid;
         Assert.Equal(5, well.m_tapsLeft);
         Assert.True(well.HasTapArrow);
+        // A goal in the camp's slots that counts taps on the well.
+        var taps = new Orrowin.levels.goals.Goal("Test_NoSuchLevel", "TapTheWell", GameActionTypeID.Activate, Orrowin.levels.goals.GoalChainID.NONE,
+            FogGroupID.NONE, "", "", "Wishing_Well_1", CategoryID.NONE, "", 10, -1, -1);
+        m_game.Game!.CurrentLevel!.Data.ActiveStarGoals.Add(taps);
 
         TapOn(well);
         Assert.False(well.HasTapArrow);
@@ -52,6 +57,8 @@ public sealed class ObjectTapsAndSellingGameTests : RealContentGameTestBase
         well.Tapped();
         well.Tapped();
         Assert.Equal(2, well.m_tapsLeft);
+        Assert.Equal(3, taps.TimesDoneSoFar);
+        m_game.Game!.CurrentLevel!.Data.ActiveStarGoals.Remove(taps);
         Assert.True(well.InRecharging);
         long stamp = well.NextTapRechargeStamp;
         Assert.InRange(stamp - DrawnObject.RealNowSeconds(), 590, 600);
@@ -159,5 +166,74 @@ public sealed class ObjectTapsAndSellingGameTests : RealContentGameTestBase
         m_game.Frames(60);
         Assert.True(chest.IsDestroyed);
         Assert.Equal(Math.Min(coins + value, Currencies.GetCap(CurrencyID.Emblems)), Currencies.Emblems);
+    }
+
+    /// <summary>A fresh object of the kind on a free living cell of the camp, near its dragon home ground.</summary>
+    private DrawnObject Place(string prefab, int nearX = 10, int nearY = 12)
+    {
+        Cell cell = Board.Instance!.LivingCells.Where(c => c.Occupant == null && !c.OverlapOccupied)
+            .OrderBy(c => Math.Abs(c.m_xIndex - nearX) + Math.Abs(c.m_yIndex - nearY)).First();
+        MetaCell meta = Board.Instance.GetMetaCell(cell.m_xIndex, cell.m_yIndex, 1, 1, OOBErrorTypeID.ShowIfAnyOOB)!;
+        DrawnObject obj = DrawnObject.CreateInMetaCell(MatchObjectDefinition.Definitions[prefab], meta)
+            ?? throw new InvalidOperationException("no " + prefab);
+        m_game.Frames(3);
+        return obj;
+    }
+
+    [Fact]
+    public void A_tap_on_a_boulder_sends_a_free_dragon_to_break_it_and_egg_chests_report_their_sale_and_destruction()
+    {
+        BootCamp();
+        var events = new List<(string Name, IReadOnlyDictionary<string, object> Parameters)>();
+        Orrowin.services.analytics.QoAnalyticsHelper.GameplayEventSent += (name, parameters) => events.Add((name, parameters));
+        // The dragons do nothing on their own: only the tap sends one.
+        G.CampAutonomyOn = false;
+        DrawnObject boulder = Place("Boulder_1");
+        m_game.Seconds(1);
+        Assert.NotEmpty(Orrowin.creatures.Monster.Monsters);
+        Assert.DoesNotContain(Orrowin.creatures.Monster.Monsters, m => ReferenceEquals(m.ActionTarget, boulder));
+        TapOn(boulder);
+        Orrowin.creatures.Monster attacker = Assert.Single(Orrowin.creatures.Monster.Monsters, m => ReferenceEquals(m.ActionTarget, boulder));
+        Assert.Equal(Orrowin.creatures.MonsterStateID.Attack, attacker.MonsterState);
+
+        // An egg chest sold pays and reports the sale; trashed (worth nothing) it reports its destruction too.
+        foreach (bool trash in new[] { false, true })
+        {
+            DrawnObject chest = Place("EggChest_Azure");
+            chest.SetDynamicSellValue(trash ? 0 : 5);
+            chest.Event_TrySellConfirmed();
+            m_game.Frames(2);
+            string action = trash ? "destroy" : "sell";
+            Assert.Contains(events, e => e.Name == "chest" && (string)e.Parameters["action"] == action && (ulong)e.Parameters["id"] == chest.m_guid
+                && (string)e.Parameters["level"] == Globals.k_homeLevelID && (string)e.Parameters["item"] == "EggChest_Azure");
+            Assert.Equal(trash, events.Any(e => e.Name == "destroy_item" && (ulong)e.Parameters["id"] == chest.m_guid));
+        }
+
+        // Trashing what asks first shows the trash dialog; the answer does it.
+        DrawnObject worthless = Place("Stone_4_Root");
+        worthless.SetDynamicSellValue(0);
+        worthless.TrySell(false, true);
+        m_game.Frames(3);
+        Assert.Equal(ScriptLocalization.Get("Script/Dialog_TrashConfirm_Title"), (PopupManager.CurrentDefinition as ModalGeneric1ButtonDefinition)?.HeaderText);
+        Assert.False(worthless.IsDestroyed);
+        m_game.Click("BlueButton");
+        m_game.Frames(30);
+        Assert.True(worthless.IsDestroyed || worthless.MatchState is MatchStateID.Dying or MatchStateID.Death);
+
+        // Dragons sell until one is left in the camp: the last is refused with its dialog.
+        Place("Dragon_Crimson_3_Root");
+        var dragons = Orrowin.creatures.Monster.Monsters.Where(m => !m.IsDestroyed).ToList();
+        Assert.True(dragons.Count >= 2, dragons.Count + " dragons");
+        foreach (Orrowin.creatures.Monster dragon in dragons.Take(dragons.Count - 1))
+        {
+            dragon.TrySell(true, true);
+            m_game.Frames(30);
+            Assert.True(dragon.IsDestroyed || dragon.MatchState is MatchStateID.Dying or MatchStateID.Death, dragon + " sold");
+        }
+        Orrowin.creatures.Monster last = dragons[^1];
+        last.TrySell(true, true);
+        m_game.Frames(10);
+        Assert.Equal(ScriptLocalization.Get("Script/DialogCannotSellLast_Title").Replace("{0}", last.MatchDefinition!.Name), (PopupManager.CurrentDefinition as ModalGeneric1ButtonDefinition)?.HeaderText);
+        Assert.False(last.IsDestroyed);
     }
 }

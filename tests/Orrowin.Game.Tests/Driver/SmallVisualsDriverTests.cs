@@ -105,4 +105,78 @@ public sealed class SmallVisualsDriverTests
         game.Frames(2);
         Assert.False(PlayerSwitches.m_hideOrbs);
     }
+
+    [Fact]
+    public void A_wood_chest_shows_its_new_art_in_place_of_the_old_and_the_camp_switch_follows_the_hidden_orbs_setting()
+    {
+        using GameDriver game = GameDriver.Start();
+        CampPlacement.InCamp(game);
+        DrawnObject chest = CampPlacement.Place(game, "Chest_Wood_2");
+        game.Frames(4);
+        LockedChestTestGraphicSwap swap = chest.SceneObject.FindChild(SmallVisuals.k_newChestArtNodeName)!.GetComponent<LockedChestTestGraphicSwap>()!;
+        Assert.True(swap.Swapped);
+        Assert.Equal("Chest_Wood_2" + SmallVisuals.k_newChestArtSuffix, swap.newArt!.Sprite);
+        Assert.Same(chest.Renderer, swap.originalArt);
+        Assert.Contains(game.Graphics.LastFrame, d => d.Sprite == swap.newArt.Sprite);
+        chest.Renderer!.Color = new Color(90, 90, 90);
+        game.Frame();
+        Assert.Equal(new Color(90, 90, 90), swap.newArt.Color);
+
+        Engine.Ui.UiToggle campSwitch = game.Host.FindAll<Engine.Ui.UiToggle>().Single(t => t.SceneObject.Name == "OrbToggle_ShowInCamp");
+        game.Frame();
+        Assert.True(campSwitch.IsOn);
+        LootController.Toggle(true);
+        Assert.False(campSwitch.IsOn);
+        LootController.Toggle(false);
+        Assert.True(campSwitch.IsOn);
+    }
+
+    [Fact]
+    public void Short_lived_components_and_the_monuments_table()
+    {
+        Assert.Equal(10f, RididareMonument.WorkNeededFor(new MatchObjectDefinition { ItemLevel = 1, ChainPosition = 1 }));
+        Assert.Equal(25000f, RididareMonument.WorkNeededFor(new MatchObjectDefinition { ItemLevel = 12, ChainPosition = 13 }));
+        using GameDriver game = GameDriver.Start();
+        CampPlacement.InCamp(game);
+        Assert.Equal(50000f, RididareMonument.WorkNeededFor(new MatchObjectDefinition { ItemLevel = 3, ChainPosition = 14 }));
+        Assert.Contains(game.Log, l => l.Text.Contains("Hit the end of the Work Required per Level array", StringComparison.Ordinal));
+
+        // An auto-kill timer of 3 s ends its object after 3 s of frames, not before.
+        var effect = new SceneObject(game.Host, "Shard");
+        Component_AutoKillTimer.AddTo(effect, 3f);
+        game.Seconds(2.8);
+        Assert.False(effect.IsDestroyed);
+        game.Seconds(0.4);
+        Assert.True(effect.IsDestroyed);
+
+        var old = new SceneObject(game.Host, "OldTemplate");
+        old.AddComponent(new Component_LifeAppointment());
+        Assert.Contains(game.Log, l => l.Text.StartsWith(Component_LifeAppointment.k_deprecatedText + "OldTemplate", StringComparison.Ordinal));
+
+        // A made object with a creation tip shows it 2.5 s later.
+        DrawnObject hut = FirstHut();
+        string tip = hut.MatchDefinition!.OnCreatedDialogID;
+        hut.MatchDefinition.OnCreatedDialogID = "Tip_TestCreation";
+        try
+        {
+            hut.TryShowCreationDialog();
+            game.Seconds(2.3);
+            Assert.DoesNotContain("Tip_TestCreation", Orrowin.ui.TomeTip.Shown);
+            game.Seconds(0.4);
+            Assert.Contains("Tip_TestCreation", Orrowin.ui.TomeTip.Shown);
+        }
+        finally
+        {
+            hut.MatchDefinition.OnCreatedDialogID = tip;
+        }
+
+        // A work object's speed-up: 30 s by value; with a video half the full time more.
+        DrawnObject site = CampPlacement.Place(game, "BuildSite_1");
+        Component_Constructible work = site.InitConstructibleInfo(new Orrowin.creatures.workers.WorkDefinition { Id = "w", WorkTime = 600, ElfId = "elf_1", QuestId = "order_1" })!;
+        Assert.Equal(("elf_1", "order_1", 1, (MatchObjectDefinition?)null), (work.ElfID, work.QuestID, work.m_speedUpCost, work.m_targetDefinition));
+        Assert.Equal(30, work.Event_SpeedUpWork(1, 30f, false));
+        Assert.Equal(570f, work.m_timeLeft.TimeLeft, 0.01f);
+        Assert.Equal(330, work.Event_SpeedUpWork(1, 30f, true));
+        Assert.Equal(60, work.Event_SpeedUpWork(0, 0.1f, false));
+    }
 }

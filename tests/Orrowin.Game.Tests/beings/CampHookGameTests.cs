@@ -1,6 +1,9 @@
 using System.Numerics;
 using Orrowin.board;
 using Orrowin.economy;
+using Orrowin.foundation.framework;
+using Orrowin.foundation.time;
+using Orrowin.data;
 using Orrowin.Game.Tests.Driver;
 using Orrowin.Game.Tests.shell;
 using Orrowin.objects;
@@ -60,5 +63,61 @@ public sealed class CampHookGameTests : RealContentGameTestBase
         Cell first = orbs[0].m_metaCell!.Anchor!, second = orbs[2].m_metaCell!.Anchor!;
         Assert.True(first.YIndex > second.YIndex || (first.YIndex == second.YIndex && first.XIndex < second.XIndex), first + " before " + second);
         Assert.Equal(Orrowin.data.ScriptLocalization.Get("Script/BubbleSortingTips"), Assert.Single(m_toasts));
+    }
+
+    [Fact]
+    public void Offer_chests_take_their_bundle_and_countdown_and_a_portal_made_by_a_merge_calls_a_camp_dragon_into_a_level()
+    {
+        Boot();
+        m_game.UntilWorldMap();
+        m_game.ToCamp();
+        m_game.Frames(3);
+        Vector2 at = m_game.Board.GetRandomEmptyLivingCell()!.Center;
+
+        // The starter gold chest holds the in-game items of its offer bundle, in order, and nothing of its own.
+        DrawnObject gold = DrawnObject.CreateInFreeCell("GoldChest_Starter", at, false, CreateReason.BuyFromShop)!;
+        Assert.Equal(new[] { "Magic_Coin_3_Root", "Stone_3_Root", "Magic_Coin_4_Root" }, gold.CustomLootBundle.GetAllItems());
+
+        // A timed offer chest counts down on its running timer and marks the offer expired when the time is up.
+        var events = new List<string>();
+        Orrowin.services.analytics.QoAnalyticsHelper.TimedBundleEventSent += (type, action, chest, _) => events.Add(type + " " + action + " " + chest);
+        ITimerService timers = QoServices.GetTimerService();
+        timers.MarkRemoteTimeClear();
+        timers.AddTimer(new TimerData("timedbundlechest_1", timers.UtcNow(), 5, false), true);
+        m_game.Frames(2);
+        DrawnObject timed = DrawnObject.CreateInFreeCell("TimedBundleChest_1", at, false, CreateReason.BuyFromShop)!;
+        m_game.Frames(2);
+        Orrowin.objects.components.Component_ProgressMeter meter = timed.GetProgressBar()!;
+        Assert.Equal(OfferHookRules.k_countdownMeter, meter.SceneObject.Name);
+        Assert.StartsWith(ScriptLocalization.Get("Script/BonusVault"), meter.LabelText);
+        Assert.Equal(new[] { "timed_bundle visible TimedBundleChest_1" }, events);
+        m_game.Seconds(6);
+        m_game.Until(() => timers.GetTimer("timedbundlechest_1") == null, "the offer's timer to run out", 60 * 3);
+        Assert.Equal(OfferHookRules.k_expiredMark, QoServices.GetDB().GetInt("timedbundlechest_1", 0));
+        Assert.Equal("timed_bundle expired TimedBundleChest_1", events.Last());
+        // The starter vault without its timer shows the empty countdown.
+        Assert.Equal(OfferHookRules.k_countdownMeter,
+            DrawnObject.CreateInFreeCell("GoldVault_Starter", at, false, CreateReason.BuyFromShop)!.GetProgressBar()!.SceneObject.Name);
+
+        // In a level, a camp portal made by a merge brings the camp's dragon there; one made otherwise does not.
+        ulong campDragon = Assert.Single(Orrowin.creatures.Monster.Monsters).GUID;
+        m_game.ToLevel("Level_Isles_1");
+        m_game.UntilInLevel();
+        m_game.Frames(3);
+        Assert.Empty(Orrowin.creatures.Monster.Monsters);
+        Vector2 free = m_game.Board.GetRandomEmptyLivingCell()!.Center;
+        DrawnObject.CreateInFreeCell("DragonPortal_Random", free, false, CreateReason.BuyFromShop);
+        m_game.Frames(2);
+        Assert.Empty(Orrowin.creatures.Monster.Monsters);
+        DrawnObject portal = DrawnObject.CreateInFreeCell("DragonPortal_Random", free, false, CreateReason.Merge)!;
+        m_game.Frames(2);
+        Orrowin.creatures.Monster summoned = Assert.Single(Orrowin.creatures.Monster.Monsters);
+        Assert.Equal(campDragon, summoned.GUID);
+        Assert.True(Vector2.Distance(portal.Position2D, summoned.Position2D) < 0.5f, portal.Position2D + " " + summoned.Position2D);
+        Assert.Equal("Level_Isles_1", Orrowin.creatures.OwnedMonsterManager.Data!.OwnedMonsters[campDragon].m_monsterData!.m_currentLevelID);
+        // It is no longer at home, so a second portal finds nobody to call.
+        DrawnObject.CreateInFreeCell("DragonPortal_Random", free, false, CreateReason.Merge);
+        m_game.Frames(2);
+        Assert.Single(Orrowin.creatures.Monster.Monsters);
     }
 }

@@ -294,6 +294,56 @@ public sealed class BoardRestoreTests : BoardPlayTestBase
     }
 
     [Fact]
+    public void Keyhole_maintenance_summarises_remakes_an_empty_keyhole_and_unlocks_every_keyhole_with_its_key()
+    {
+        MapData map = MapData.Load("Level_Isles_1");
+        (int X, int Y) hole = EntityAnchors(map).First();
+        string keyName = map.TileAt(MapTileLayerID.Entities, hole.X, hole.Y)!.PrefabName!;
+        SetTile(map, MapTileLayerID.Keys, hole.X, hole.Y, new TiledTile { FogGroup = FogGroupID.Key_D });
+        bool fogged = false;
+        for (int x = 0; x < map.Width && !fogged; x++)
+        {
+            for (int y = 0; y < map.Height && !fogged; y++)
+            {
+                if (map.FogGroupAt(x, y) == FogGroupID.NONE && (x, y) != hole && map.TileAt(MapTileLayerID.Entities, x, y) == null && map.TileAt(MapTileLayerID.Ground, x, y) != null)
+                {
+                    SetTile(map, MapTileLayerID.Fog, x, y, new TiledTile { FogGroup = FogGroupID.Key_D });
+                    fogged = true;
+                }
+            }
+        }
+        Board board = Build("Level_Isles_1", map: map);
+        Cell keyhole = board.CellAt(hole.X, hole.Y)!;
+        MatchObjectDefinition key = MatchObjectDefinition.Definitions[keyName];
+        int Keys() => DrawnObject.GetAllDrawnObjects().Count(o => o.PrefabName == keyName && !o.Dead && o.State != MatchStateID.Dying);
+
+        Board.KeyHolePrefab summary = board.QueryKeyHole()[keyName];
+        Assert.Equal(key.ChainName, summary.chainName);
+
+        // An empty locked keyhole gets its silhouette again and one loose key leaves the board for it.
+        DrawnObject.CreateInFreeCell(keyName, board.BoundsRect.Center, false, CreateReason.Default);
+        int before = Keys();
+        board.ReCreateKeyHole();
+        Frame();
+        Assert.Equal(before - 1, Keys());
+        Assert.True(keyhole.IsLockedKeyhole);
+        Assert.Equal(keyName, keyhole.KeyObjectSilhoutte!.PrefabName);
+
+        // Unlock all: the dungeon opens and its key is made at the keyhole.
+        before = Keys();
+        board.UnlockAllKeyHole();
+        for (int i = 0; i < 30; i++)
+        {
+            Frame(0.05);
+        }
+        Assert.True(keyhole.IsUnlocked);
+        Assert.True(board.m_fogMap!.FogAreas.GetValueOrDefault(FogGroupID.Key_D) is null or { Unfogged: true });
+        Assert.True(Keys() > before);
+        Assert.Empty(board.QueryKeyHole());
+        Assert.DoesNotContain(board.AllCells, c => c.IsLockedKeyhole);
+    }
+
+    [Fact]
     public void A_key_dropped_on_its_keyhole_opens_the_cloud_dungeon_which_clears_one_piece_every_fifth_of_a_second()
     {
         MapData map = MapData.Load("Level_Isles_1");

@@ -32,7 +32,7 @@ public sealed class LootContentCheckTests
     /// <summary>A row of the given first cells, padded with empty cells to the width of the sheet.</summary>
     private static string Row(int columns, params string[] cells) => string.Join(",", cells.Concat(Enumerable.Repeat("", columns - cells.Length)));
 
-    private const int k_levelColumns = 58;
+    private const int k_levelColumns = 67;
     private const int k_goalColumns = 26;
 
     public static TheoryData<string, string, string> Cases => new()
@@ -76,6 +76,10 @@ public sealed class LootContentCheckTests
         // A group a loot cell drops must hold objects; the ad group of an object row too.
         SheetCompiler badGroup = Compile("Loot.csv", text => text.Replace("Magic_Coin_3_Root,Stone_3_Root,Premium_1_Root", "Level_Home,Stone_3_Root,Premium_1_Root", StringComparison.Ordinal));
         Assert.Contains(badGroup.Errors, e => e.Message.Contains("group \"Group_Orb_Weighted\" is dropped as loot, so its id \"Level_Home\" must be an object", StringComparison.Ordinal));
+        // The group of a camp object that opens levels must hold levels instead.
+        SheetCompiler badLevels = Compile("Loot.csv", text => text.Replace("\"Level_Isles_2,Level_Isles_Caves,", "\"Stone_1_Root,Level_Isles_Caves,", StringComparison.Ordinal));
+        Assert.Contains(badLevels.Errors, e => e.Message.Contains("group \"Group_LevelList_Levels\" lists the levels of a camp object, so its id \"Stone_1_Root\" must be a level", StringComparison.Ordinal));
+        Assert.DoesNotContain(Compile("Loot.csv", text => text).Errors, e => e.Message.Contains("Group_LevelList_Levels", StringComparison.Ordinal));
 
         SheetCompiler badList = Compile("Object Definitions.2.csv", text => text.Replace("List_Chest_Wood_5_Bonus", "List_Nowhere", StringComparison.Ordinal));
         Assert.Contains(badList.Errors, e => e.Message.Contains("\"List_Nowhere\" names no loot list", StringComparison.Ordinal));

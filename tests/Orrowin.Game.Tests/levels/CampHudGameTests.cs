@@ -24,6 +24,9 @@ public sealed class CampHudGameTests : RealContentGameTestBase
         Assert.Equal("0/" + camp.GoalChainTotalCount, Hud.EventMissionProgressLabel!.Text);
         Assert.True(Hud.UberShopButton!.SceneObject.ActiveSelf);
         Assert.Equal(InLevel_UIEventHandler.k_healMetersHome, Hud.progressBarPool!.FreeCount);
+        // A new camp has no stars yet: its tally stays hidden.
+        Assert.Equal(0, LevelDataManager.TotalStarsEarned);
+        Assert.False(Hud.StarTally_Obj!.SceneObject.ActiveSelf);
 
         m_game.Click("HUD_GoalButton_0");
         int gems = Currencies.Premium;
@@ -35,6 +38,12 @@ public sealed class CampHudGameTests : RealContentGameTestBase
         m_game.Seconds(1.6);
         Assert.True(Hud.GoalButtons_Full[0]!.SceneObject.ActiveSelf);
         Assert.Equal("1/" + camp.GoalChainTotalCount, Hud.EventMissionProgressLabel.Text);
+        // 1.5 s after the star the tally shows it, with its rays, sound and punch.
+        Assert.False(Hud.StarTally_Obj.SceneObject.ActiveSelf);
+        m_game.Seconds(1.5);
+        Assert.Equal((true, "1", 1), (Hud.StarTally_Obj.SceneObject.ActiveSelf, Hud.StarTally_Label!.Text, Hud.StarTallyFeedbackCount));
+        Assert.True(Hud.StarTally_RaysTransitioner!.SceneObject.ActiveSelf);
+        Assert.Contains("SFX_HomeStarCountIncreased", HudSound.Played);
 
         m_game.Click("HUD_NextQuestButton");
         Assert.False(Hud.GoalInfoPanelShowing);
@@ -75,11 +84,11 @@ public sealed class CampHudGameTests : RealContentGameTestBase
         Boot();
         m_game.ToLevel("Level_Isles_1");
         Assert.True(Hud.Obj_ChalicesEnergy!.ActiveSelf);
-        bool running = true;
-        InLevel_UIEventHandler.IsPlayerInEventLevelAndEventIsPlayable = () => running;
+        var live = new HudLiveEvent { PlayerInEventLevel = true, Title = "Spring" };
+        HudLiveEvent.Current = live;
         m_game.Seconds(1.05);
         Assert.Equal((true, false, false), (Hud._isEvent, Hud.Obj_ChalicesEnergy.ActiveSelf, Hud.ScoreLabel!.SceneObject.ActiveSelf));
-        running = false;
+        live.State = LiveEventStateID.Pending;
         m_game.Seconds(1.05);
         Assert.Equal((false, true, true), (Hud._isEvent, Hud.Obj_ChalicesEnergy.ActiveSelf, Hud.ScoreLabel.SceneObject.ActiveSelf));
     }

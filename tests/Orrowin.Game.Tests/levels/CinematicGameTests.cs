@@ -1,3 +1,4 @@
+using Orrowin.ui;
 using Orrowin.Game.Tests.shell;
 using Orrowin.levels.hud;
 using Orrowin.shell;
@@ -91,10 +92,30 @@ public sealed class CinematicGameTests : RealContentGameTestBase
         m_game.Until(() => cinematics.CustomSteps.Count > 0, "the glide to the dragon", 300);
         m_game.Seconds(2);
         Assert.Same(dragon, Hud.FirstDragon);
-        Assert.Equal(Orrowin.data.ScriptLocalization.Script.FirstDragon_Header, Hud.HeadlineGeneric_Label!.Text);
         Assert.False(cinematics.IsInCinematic);
         Assert.True(Hud.HudVisible);
+        // The moment shows the dragon large; when it is over the naming dialog asks for a name, with the one it has.
+        Assert.True(Hud.firstDragonAnim!.Showing);
+        Assert.Equal(dragon.MonsterDef!.PrefabName, Hud.firstDragonAnim.m_dragon!.Sprite);
+        m_game.Seconds(Component_FirstDragonAnimation.k_showSeconds);
+        Assert.False(Hud.firstDragonAnim.Showing);
+        ModalDragonNaming naming = m_game.Host.FindFirst<ModalDragonNaming>()!;
+        Assert.True(naming.Definition!.IsFirstDragon);
+        Assert.Equal((dragon.GUID, dragon.FirstName), (naming.Definition.DragonGuid, naming.m_nameField!.Text));
+        // The typed name, trimmed and cut to its limit, is the dragon's; the dialog goes.
+        naming.m_nameField.Text = "  Emberwing the Magnificent ";
+        m_game.Click(ModalDragonNaming.k_okButtonName);
+        Assert.Equal("Emberwing the Ma", dragon.FirstName);
+        m_game.Seconds(0.5);
+        Assert.Null(m_game.Host.FindFirst<ModalDragonNaming>());
     }
+
+    [Theory]
+    [InlineData("  Ash  ", "Old", "Ash")]
+    [InlineData("   ", "Old", "Old")]
+    [InlineData("Abcdefghijklmno pq", "Old", "Abcdefghijklmno")]
+    public void A_typed_dragon_name_is_trimmed_and_cut_and_an_empty_one_keeps_the_old(string typed, string current, string expected) =>
+        Assert.Equal(expected, ModalDragonNaming.NameFrom(typed, current));
 
     [Fact]
     public void The_return_to_life_step_plays_at_most_three_fireworks()
@@ -104,5 +125,9 @@ public sealed class CinematicGameTests : RealContentGameTestBase
         m_game.Seconds(1);
         Assert.Equal(new[] { "ruza_return_to_life" }, cinematics.CustomSteps);
         Assert.Equal(3, Hud.FireworksPlayed);
+        // Each is a burst of sparks in the world where the view stands.
+        var fireworks = m_game.Host.FindAll<Orrowin.Engine.Rendering.ParticleEmitter>().Where(e => e.SceneObject.Name == Globals.k_fireworksTemplate).ToList();
+        Assert.NotEmpty(fireworks);
+        Assert.Contains(fireworks, f => f.AliveCount > 0);
     }
 }

@@ -16,6 +16,8 @@ public sealed class LevelGoalsGameTests : RealContentGameTestBase
 {
     private static Board B => Board.Instance!;
 
+    private const double k_goalFeedback = Orrowin.levels.hud.InLevel_UIEventHandler.k_goalFeedbackDelay;
+
     private static Goal CampGoal(string id) => LevelDataManager.LevelData[Globals.k_homeLevelID].GetGoal(id)!;
 
     private void Arrange(params (string Prefab, int X, int Y)[] objects)
@@ -124,6 +126,45 @@ public sealed class LevelGoalsGameTests : RealContentGameTestBase
     }
 
     [Fact]
+    public void Healing_and_ownership_advance_the_goals_and_the_chests_are_recounted_after_a_restart()
+    {
+        Boot();
+        m_game.ToLevel("Level_Isles_2");
+        Level level = m_game.Game!.CurrentLevel!;
+        Goal heal = level.Data.GetGoal("1")!;
+        Goal have = level.Data.GetGoal("2")!;
+        Assert.Equal((GameActionTypeID.HealLandCell, GameActionTypeID.Have), (heal.GoalType, have.GoalType));
+        int Chests() => DrawnObject.CategoryObjects.TryGetValue(Orrowin.data.CategoryID.TreasureChests, out DrawnObjectList? l) ? l.Count(o => !o.IsDestroyed) : 0;
+        int chests = Chests();
+        Assert.Equal(Math.Min(chests, have.TimesToComplete), have.TimesDoneSoFar);
+
+        // A chest appears: the ownership goal counts the chests there are.
+        Cell free = B.LivingCells.First(c => c.Occupant == null && !c.OverlapOccupied);
+        Assert.NotNull(DrawnObject.CreateInMetaCell(Orrowin.data.MatchObjectDefinition.Definitions["Chest_Gem_1"], B.GetMetaCell(free.m_xIndex, free.m_yIndex, 1, 1, OOBErrorTypeID.ShowIfAnyOOB)!));
+        m_game.Frames(2);
+        Assert.Equal(Math.Min(chests + 1, have.TimesToComplete), have.TimesDoneSoFar);
+
+        // Dead land healed counts once per cell.
+        Cell dead = B.DeadCells.Count > 0 ? B.DeadCells[0] : B.LivingCells.First(c => c.Occupant == null);
+        if (B.DeadCells.Count == 0)
+        {
+            B.AddDeathComponentToCell(dead).InitDeadLevel(1);
+        }
+        int healed = heal.TimesDoneSoFar;
+        dead.DeathComponent!.InstantHeal(1f);
+        m_game.Frames(2);
+        Assert.Equal(healed + 1, heal.TimesDoneSoFar);
+
+        // After a restart the chests are counted afresh from the restored board.
+        level.AutoSave(firstSave: true);
+        m_game.Restart();
+        m_game.UntilInLevel();
+        Goal haveAgain = m_game.Game!.CurrentLevel!.Data.GetGoal("2")!;
+        Assert.Equal(Math.Min(Chests(), haveAgain.TimesToComplete), haveAgain.TimesDoneSoFar);
+        Assert.Equal(healed + 1, m_game.Game!.CurrentLevel!.Data.GetGoal("1")!.TimesDoneSoFar);
+    }
+
+    [Fact]
     public void A_level_left_by_quitting_resumes_with_its_star_goals_after_a_restart()
     {
         Boot();
@@ -133,6 +174,22 @@ public sealed class LevelGoalsGameTests : RealContentGameTestBase
         m_game.DragTo(B.CellAt(6, 4)!.Occupant!, 5, 3);
         Settle();
         Assert.Equal(1, merge.TimesDoneSoFar);
+
+        // A completed star goal drops the level's goal reward 1.5 s after its feedback.
+        Level level = m_game.Game!.CurrentLevel!;
+        string reward = level.Data.GoalRewardPrefab!;
+        int Rewards() => DrawnObject.GetAllDrawnObjects().Count(o => !o.IsDestroyed && (o.PrefabName == reward
+            || (o.IsLootOrb && o.CustomLootBundle.GetAllItems().Contains(reward))));
+        int before = Rewards();
+        Goal create = level.Data.GetGoal("2")!;
+        while (!create.Complete)
+        {
+            create.SatisfyOnce();
+        }
+        m_game.Seconds(k_goalFeedback + 1.0);
+        Assert.Equal(before, Rewards());
+        m_game.Seconds(1.0);
+        Assert.Equal(before + 1, Rewards());
 
         // The save's map version is the level row's, so the level resumes rather than being thrown away as outdated.
         m_game.Restart();
@@ -194,13 +251,46 @@ public sealed class LevelGoalsGameTests : RealContentGameTestBase
         Assert.Equal(["Stone_1_Root", "Dreamflower_1"], camp.BroughtHomeOrbs[0].CustomLootBundle.GetAllItems());
         Assert.Equal(["Magic_Coin_1_Root"], camp.BroughtHomeOrbs[1].CustomLootBundle.GetAllItems());
         Assert.Empty(QoSaveLoad.LoadBringHomeRecord()?.m_drawnObjectsData ?? []);
+        // Level rewards and purchases share the rewards label; each orb keeps the kind it holds.
+        string rewardsLabel = Orrowin.data.ScriptLocalization.Get(DrawnObject.k_levelRewardsLabelTerm);
+        Assert.All(camp.BroughtHomeOrbs, o => Assert.Equal(rewardsLabel, o.LabelText));
+        Assert.Equal([SaveLoad.BringHomeType.Level, SaveLoad.BringHomeType.Purchase], camp.BroughtHomeOrbs.Select(o => o.BringHomeType));
+        ulong purchaseOrb = camp.BroughtHomeOrbs[1].m_guid;
 
-        // Quit and start again: the orbs were saved with the camp and are not dropped a second time.
+        // Quit and start again: the orbs were saved with the camp and are not dropped a second time; they keep
+        // their label, their kind and the level-reward mark of what they hold.
         m_game.Restart();
         m_game.UntilInLevel();
         Assert.Empty(m_game.Game!.CurrentLevel!.BroughtHomeOrbs);
-        List<string> held = DrawnObject.GetAllDrawnObjects().Where(o => !o.IsDestroyed && o.IsLootOrb).SelectMany(o => o.CustomLootBundle.GetAllItems()).ToList();
+        List<DrawnObject> orbs = DrawnObject.GetAllDrawnObjects().Where(o => !o.IsDestroyed && o.IsLootOrb && o.LabelText == rewardsLabel).ToList();
+        List<string> held = orbs.SelectMany(o => o.CustomLootBundle.GetAllItems()).ToList();
         Assert.Contains("Magic_Coin_1_Root", held);
         Assert.Contains("Dreamflower_1", held);
+        Assert.All(orbs, o => Assert.True(o.CustomLootBundle.IsLevelReward));
+        Assert.Equal(SaveLoad.BringHomeType.Purchase, orbs.Single(o => o.m_guid == purchaseOrb).BringHomeType);
+
+        // What the camp needs: its maps, the templates of their tiles and of the saved objects with what orbs hold, its dragons.
+        HashSet<string> needed = Level.GetRequiredAssetsForLevel(Globals.k_homeLevelID);
+        Assert.Superset(new HashSet<string> { "Levels/Level_Home", "Levels/Level_Home - Add PL2", "Levels/Level_Home - Add PL9", "Levels/Level_Home_PlinthOnly",
+            "Magic_Coin_1_Root", "Dreamflower_1", DrawnObject.LootOrbDefinition.PrefabName }, needed);
+        Assert.Contains(needed, n => n.StartsWith("Dragon_", StringComparison.Ordinal));
+
+        // Objects brought for a live event drop in its level as one gift orb; another event's wait.
+        LevelDataManager.LevelData["Level_Isles_1"].EventType = EventTypeID.Type1_ResourceCollection;
+        Orrowin.liveops.QoEventManager.CurrentDefinition = new Orrowin.liveops.QoEventDefinition("ev1", "Level_Isles_1", Orrowin.liveops.EventState.Live);
+        SaveLoad.AddItemRewardToEventLevel([("Stone_1_Root", 2)], "ev1");
+        SaveLoad.AddItemRewardToEventLevel([("Dreamflower_1", 1)], "ev0");
+        m_game.ToLevel("Level_Isles_1");
+        Level eventLevel = m_game.Game!.CurrentLevel!;
+        DrawnObject gift = Assert.Single(eventLevel.BroughtToEventOrbs);
+        Assert.Equal(["Stone_1_Root", "Stone_1_Root"], gift.CustomLootBundle.GetAllItems());
+        Assert.Equal(Orrowin.data.ScriptLocalization.Get(Level.k_broughtToEventLabelTerm), gift.LabelText);
+        Assert.False(gift.CustomLootBundle.IsLevelReward);
+        Assert.Equal(["ev0"], QoSaveLoad.LoadBringHomeRecord()!.m_drawnObjectsEvent!.Select(e => e.m_eventId));
+        // Saved at once with the level: entering again finds the orb and drops nothing more.
+        m_game.ToWorldMap();
+        m_game.ToLevel("Level_Isles_1");
+        Assert.Empty(m_game.Game!.CurrentLevel!.BroughtToEventOrbs);
+        Assert.Contains(DrawnObject.GetAllDrawnObjects(), o => !o.IsDestroyed && o.m_guid == gift.m_guid);
     }
 }

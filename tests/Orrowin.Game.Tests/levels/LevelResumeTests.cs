@@ -87,6 +87,21 @@ public sealed class LevelResumeTests : IDisposable
         Assert.False(Level.NeedsMigrationForPremiumLand("Level_Home", save));
     }
 
+    [Fact]
+    public void The_star_tally_counts_won_stars_challenge_wins_and_the_camp_stars_saved_with_its_statistics()
+    {
+        LevelDataManager.LevelData.Clear();
+        LevelDataManager.LevelData["L1"] = new LevelData { LevelID = "L1", MaxStarsAchieved = 3 };
+        LevelDataManager.LevelData["L2"] = new LevelData { LevelID = "L2", MaxStarsAchieved = 1 };
+        LevelDataManager.LevelData["C1"] = new LevelData { LevelID = "C1", IsChallenge = true, MaxStarsAchieved = 2, TimesWon = 5 };
+        LevelDataManager.LevelData["H1"] = new LevelData { LevelID = "H1", IsAHomeArea = true, HomeStats = new SaveData_HomeStats { m_starsEarned = 7 } };
+        // A camp never entered has no statistics: its won stars (none) count with the levels.
+        LevelDataManager.LevelData["H2"] = new LevelData { LevelID = "H2", IsAHomeArea = true, MaxStarsAchieved = 0 };
+        LevelDataManager.ReTallyNumStarsEarned();
+        // 3 + 1 + (2 + the challenge's 3 wins counted) ; 7 from the camp's statistics ; 3 possible per challenge.
+        Assert.Equal((9, 7, 3), (LevelDataManager.TotalLevelStarsEarned, LevelDataManager.TotalHomeStarsEarned, LevelDataManager.TotalChallengePossible));
+    }
+
     [Theory]
     [InlineData(30, 2, 12)]
     [InlineData(9, 2, 3)]

@@ -140,6 +140,17 @@ public sealed class LevelWinGameTests : RealContentGameTestBase
         Assert.Equal(level.Points, Hud.ShownWinScore);
         Assert.Equal(Level.ScoreStampFor(level.Points, level.Data), Hud.ShownStamp);
         Assert.Equal(level.Points > 0 ? 1f : 0f, Hud.Win_NewHighScoreStamp!.Alpha);
+        // Drawn: the headline's and the earned star's bursts of sparks, the star's large art, and the stamp's seal with its word.
+        Assert.Equal(new[] { InLevel_UIEventHandler.k_levelCompleteHeadlineParticles, InLevel_UIEventHandler.k_starSlamParticles },
+            Hud.UiEffectsPlayed.Where(e => e is InLevel_UIEventHandler.k_levelCompleteHeadlineParticles or InLevel_UIEventHandler.k_starSlamParticles));
+        Assert.Equal(InLevel_UIEventHandler.k_winStarFullSprite, Hud.Win_Stars_Full[0]!.Sprite);
+        Assert.Equal(new System.Numerics.Vector2(InLevel_UIEventHandler.k_winStarSize), Hud.Win_Stars_Full[0]!.Size);
+        if (Hud.ShownStamp != WinStampTierID.NONE)
+        {
+            Orrowin.Engine.Ui.UiImage seal = Hud.Win_PlayerScoreQualityStampLocator!.Children.Single().GetComponent<Orrowin.Engine.Ui.UiImage>()!;
+            Assert.Equal(InLevel_UIEventHandler.k_stampSpritePrefix + Hud.ShownStamp, seal.Sprite);
+            Assert.Equal(InLevel_UIEventHandler.k_stampSize, seal.Size);
+        }
 
         // A tap goes on; with level rewards still locked there is no bring-home menu, and the win returns to the map.
         m_game.Tap(new System.Numerics.Vector2(640f, 360f));

@@ -176,6 +176,56 @@ public sealed class MapDataTests : MapTestBase
         return copy;
     }
 
+    [Fact]
+    public void An_old_camp_save_of_25_rows_grows_onto_a_taller_map_and_keeps_its_land_its_cells_and_its_objects_in_place()
+    {
+        // A 2 × 27 camp map: D = 2 new rows at the bottom, fog G at (0, 0) and H at (1, 1) there, none above.
+        const int w = 2, h = 27;
+        var ground = Enumerable.Repeat(1, w * h).ToArray();
+        var fog = new int[w * h];
+        // Rows of the map file run from the top; y counts from the bottom.
+        fog[(h - 1 - 0) * w + 0] = 7;
+        fog[(h - 1 - 1) * w + 1] = 8;
+        MapData map = Read(MapBytes(k_T, ("Ground", w, h, ground), ("Fog", w, h, fog)));
+        Assert.Equal(h, map.Height);
+
+        // The stored record of a camp saved before the premium lands, as the store keeps it: fog columns of 25
+        // rows (all A), a cell at the old bottom and one at the old top, an object at (1, 2, 3).
+        var saved = new Orrowin.save.records.SaveData_Level
+        {
+            m_boardData = new Orrowin.save.records.SaveData_Board
+            {
+                m_cellsData = [new Orrowin.save.records.SaveData_Cell { m_xIndex = 0, m_yIndex = 0 }, new Orrowin.save.records.SaveData_Cell { m_xIndex = 1, m_yIndex = 24 }],
+                m_fogMapData = new Orrowin.save.records.SaveData_FogMap { m_fogMap = [Enumerable.Repeat(FogGroupID.A, 25).ToArray(), Enumerable.Repeat(FogGroupID.A, 25).ToArray()] },
+            },
+            m_drawnObjectsData = [new Orrowin.save.records.SaveData_DrawnObject { m_guid = 9, m_prefabName = "G1", m_exists_position = true, m_position = new System.Numerics.Vector3(1f, 2f, 3f) }],
+        };
+        string stored = saved.Export().WriteToJson();
+        var record = new Orrowin.save.records.SaveData_Level(new Orrowin.save.records.QoSyncObject(stored));
+        Assert.True(Orrowin.levels.Level.NeedsMigrationForPremiumLand("Level_Home", record));
+
+        Board.SetUpGridCoordinateSystem();
+        Orrowin.levels.Level.MigrateCampForPremiumLand(record, map, Board.MapGridToWorld);
+
+        FogGroupID[][] columns = record.m_boardData!.m_fogMapData!.m_fogMap!;
+        Assert.Equal([FogGroupID.G, FogGroupID.NONE], columns[0][..2]);
+        Assert.Equal([FogGroupID.NONE, FogGroupID.H], columns[1][..2]);
+        Assert.All(columns, c => Assert.Equal(h, c.Length));
+        Assert.All(columns, c => Assert.All(c[2..], g => Assert.Equal(FogGroupID.A, g)));
+        Assert.Equal([2, 26], record.m_boardData.m_cellsData!.Select(c => c.m_yIndex));
+        System.Numerics.Vector2 down = Board.MapGridToWorld(0f, 2f) - Board.MapGridToWorld(0f, 0f);
+        Assert.Equal(new System.Numerics.Vector3(1f + down.X, 2f + down.Y, 3f), record.m_drawnObjectsData![0].m_position);
+        Assert.False(Orrowin.levels.Level.NeedsMigrationForPremiumLand("Level_Home", record));
+
+        // The grown record stores and reads back as it is; a camp map no taller than 25 rows leaves a save alone.
+        var again = new Orrowin.save.records.SaveData_Level(new Orrowin.save.records.QoSyncObject(record.Export().WriteToJson()));
+        Assert.Equal(h, again.m_boardData!.m_fogMapData!.m_fogMap![1].Length);
+        var old = new Orrowin.save.records.SaveData_Level(new Orrowin.save.records.QoSyncObject(stored));
+        Orrowin.levels.Level.MigrateCampForPremiumLand(old, Read(MapBytes(k_T, ("Ground", 2, 24, Enumerable.Repeat(1, 48).ToArray()))), Board.MapGridToWorld);
+        Assert.Equal(25, old.m_boardData!.m_fogMapData!.m_fogMap![0].Length);
+        Assert.Equal([0, 24], old.m_boardData.m_cellsData!.Select(c => c.m_yIndex));
+    }
+
     /// <summary>The GID count of the only layer sits just before its four GIDs.</summary>
     private static byte[] PatchGidCount(byte[] bytes, int value) => Patch(bytes, bytes.Length - 4 * 4 - 4, value);
 }

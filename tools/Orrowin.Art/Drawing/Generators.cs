@@ -135,6 +135,7 @@ public static class Generators
         ["icon"] = UiArt.Icon,
         ["inworldmeter"] = UiArt.InWorldMeter,
         ["trophy"] = UiArt.Trophy,
+        ["stamp"] = UiArt.Stamp,
         ["shapes"] = ShapesArt.Shapes,
     };
 

@@ -145,6 +145,55 @@ public static class UiArt
         }
     }
 
+    /// <summary>
+    /// A win-screen stamp. "seal": a scalloped rosette with an inner ring, two ribbon tails and "stars" small
+    /// stars over the middle (the tier's word is laid over it by the game); "ribbon": a banner with folded ends
+    /// (the new-high-score mark).
+    /// </summary>
+    public static void Stamp(DrawContext d)
+    {
+        var p = d.P;
+        var c = d.Color("color", "#5cc65a");
+        if (d.Text("kind", "seal") == "ribbon")
+        {
+            float h = d.H * 0.62f, top = (d.H - h) / 2, fold = d.W * 0.1f;
+            foreach (int side in new[] { -1, 1 })
+            {
+                float x = side < 0 ? 2 : d.W - 2;
+                using var tail = Painter.Poly(new SKPoint(x, top + h * 0.25f), new SKPoint(x + side * -fold * 2.2f, top + h * 0.25f),
+                    new SKPoint(x + side * -fold * 2.2f, top + h * 1.15f), new SKPoint(x, top + h * 1.15f), new SKPoint(x + side * -fold * 0.9f, top + h * 0.7f));
+                p.Shape(tail, Painter.Darken(c, 0.35f), 0.4f);
+            }
+            using var band = Painter.RoundRect(fold * 1.4f, top, d.W - fold * 2.8f, h, h * 0.18f);
+            p.Shape(band, c, 0.9f);
+            using var edge = Painter.RoundRect(fold * 1.4f + 5, top + 5, d.W - fold * 2.8f - 10, h - 10, h * 0.12f);
+            p.Stroke(edge, Painter.Alpha(SKColors.White, 0.55f), 2f);
+            return;
+        }
+        float cx = d.W / 2, cy = d.H * 0.44f, r = Math.Min(d.W, d.H * 0.88f) * 0.44f;
+        foreach (int side in new[] { -1, 1 })
+        {
+            using var tail = Painter.Poly(new SKPoint(cx + side * r * 0.15f, cy + r * 0.5f), new SKPoint(cx + side * r * 0.62f, cy + r * 0.38f),
+                new SKPoint(cx + side * r * 0.8f, d.H - 3), new SKPoint(cx + side * r * 0.5f, d.H - r * 0.22f), new SKPoint(cx + side * r * 0.3f, d.H - 3));
+            p.Shape(tail, Painter.Darken(c, 0.3f), 0.5f);
+        }
+        p.Glow(cx, cy, r * 1.15f, Painter.Lighten(c, 0.4f), 0.6f);
+        using (var scallop = Painter.Star(cx, cy, r, r * 0.88f, 24)) p.Shape(scallop, c, 0.9f);
+        using (var face = Painter.Circle(cx, cy, r * 0.74f)) p.Shape(face, Painter.Lighten(c, 0.18f), 0.7f, 1.5f);
+        using (var ring = Painter.Circle(cx, cy, r * 0.66f)) p.Stroke(ring, Painter.Alpha(SKColors.White, 0.7f), 2.4f);
+        int stars = (int)d.Num("stars", 1);
+        for (int i = 0; i < stars; i++)
+        {
+            float sx = cx + (i - (stars - 1) / 2f) * r * 0.34f;
+            using var star = Painter.Star(sx, cy - r * 0.42f, r * 0.14f, r * 0.065f, 5);
+            p.Shape(star, new SKColor(255, 246, 200), 0.5f, 1.2f);
+        }
+        if (stars >= 3)
+        {
+            d.TierSparkles(cx, cy, r * 1.05f, new SKColor(255, 250, 220), 0f);
+        }
+    }
+
     /// <summary>Draws one named icon centred on (cx, cy) with radius r.</summary>
     public static void DrawIcon(DrawContext d, string icon, float cx, float cy, float r, SKColor c)
     {

@@ -44,7 +44,27 @@ public sealed class Component_ElfWorkerBar : Component
     private TimerData? _timerData;
     private bool m_firstFrameDone;
     private bool m_listening;
-    public bool BarShown { get; private set; }
+    /// <summary>Whether the in-world bar shows: while the work runs on a started timer, unless the player tapped it away.</summary>
+    public bool BarShown
+    {
+        get => m_barShown && !m_barTappedAway;
+        private set
+        {
+            m_barShown = value;
+            if (!value)
+            {
+                m_barTappedAway = false;
+            }
+        }
+    }
+
+    private bool m_barShown;
+    private bool m_barTappedAway;
+    private objects.components.ObjectMeterBar? m_meter;
+    private static readonly Engine.Color s_meterFill = new(126, 222, 96);
+
+    /// <summary>The drawn bar over the work object while it shows (time left and the speed-up button).</summary>
+    public objects.components.ObjectMeterBar? Meter => m_meter is { IsDestroyed: false } meter ? meter : null;
 
     public WorkDefinition? Work => _workDefinition;
     public DrawnObject? WorkObject => m_drawnObject ??= SceneObject.GetComponent<DrawnObject>();
@@ -131,6 +151,33 @@ public sealed class Component_ElfWorkerBar : Component
         if (Status == ElfWorkManager.WorkStatus.Working)
         {
             Follow();
+        }
+        UpdateMeter();
+    }
+
+    /// <summary>The drawn bar follows <see cref="BarShown"/>: the share of the work left, the time left, and the speed-up button.</summary>
+    private void UpdateMeter()
+    {
+        bool show = BarShown && Status == ElfWorkManager.WorkStatus.Working && WorkObject is { IsDestroyed: false };
+        if (!show)
+        {
+            if (Meter is { } gone)
+            {
+                gone.DetachProgressBar();
+            }
+            m_meter = null;
+            return;
+        }
+        if (Meter == null)
+        {
+            m_meter = objects.components.ObjectMeterBar.Attach(WorkObject!, prefabName, s_meterFill);
+            m_meter.AddSpeedUpButton(SpeedUp);
+        }
+        m_meter!.SetValue(PercentElapsed);
+        if (timeRemaining >= 0)
+        {
+            string who = data.MatchObjectDefinition.Definitions.TryGetValue(iconName, out data.MatchObjectDefinition? elf) ? elf.Name : "";
+            m_meter.SetTexts(who, ElfWorkDialogs.Seconds(timeRemaining));
         }
     }
 
@@ -350,7 +397,13 @@ public sealed class Component_ElfWorkerBar : Component
         return taken;
     }
 
-    public void ToggleBar() => BarShown = !BarShown && Status == ElfWorkManager.WorkStatus.Working;
+    public void ToggleBar()
+    {
+        if (Status == ElfWorkManager.WorkStatus.Working && m_barShown)
+        {
+            m_barTappedAway = !m_barTappedAway;
+        }
+    }
 
     /// <summary>The bar's speed-up button: the work dialog for this object.</summary>
     public void SpeedUp() => ElfWorkDialogs.ShowWorkDialog(this);
@@ -398,6 +451,7 @@ public sealed class Component_ElfWorkerBar : Component
 
     protected override void OnDestroy()
     {
+        Meter?.DetachProgressBar();
         if (m_listening)
         {
             Timers()?.RemoveListener(TimerId);

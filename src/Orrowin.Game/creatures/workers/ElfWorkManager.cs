@@ -30,6 +30,10 @@ public static partial class ElfWorkManager
     public const float k_relaxerStartDelaySeconds = 0.5f;
     /// <summary>A walk that has not arrived after this long is given up.</summary>
     public const float k_walkTimeoutSeconds = 60f;
+    /// <summary>Following the dragon to work, the camera is zoomed out to at least this and leads in for a moment.</summary>
+    public const float k_followZoom = 7f;
+    public const float k_followZoomSeconds = 0.5f;
+    public const float k_followLeadSeconds = 0.8f;
 
     /// <summary>Sends the elf of the record to the work object; the walk runs over the next frames.</summary>
     public static void StartWork(DrawnObject target, MonsterInfo elfInfo)
@@ -57,14 +61,43 @@ public static partial class ElfWorkManager
             return;
         }
         FarmAreaMgr.Instance.StartFarm(bar.fogGroupID);
-        bar.Host.Routines.Start(WalkToWork(elf, target, bar), bar);
+        var follow = new CameraFollow();
+        bar.Host.Routines.Start(WalkToWork(elf, target, bar, follow), bar).Ended += _ => follow.Release();
+    }
+
+    /// <summary>The camera following a dragon on its way to work; released however the walk ends.</summary>
+    private sealed class CameraFollow
+    {
+        public CameraManager? Camera;
+        public float ZoomBefore;
+        public bool Zoomed;
+
+        public void Release()
+        {
+            if (Camera == null)
+            {
+                return;
+            }
+            CameraManager camera = Camera;
+            Camera = null;
+            CameraManager.Pause = false;
+            if (camera.IsDestroyed)
+            {
+                return;
+            }
+            camera.ClearFollowTarget();
+            if (Zoomed)
+            {
+                camera.TweenZoomTo(ZoomBefore, k_followZoomSeconds);
+            }
+        }
     }
 
     /// <summary>
     /// The elf reserves the work object and walks there (twelve times its walk speed, its own WaitFarming
     /// state); at the object it squashes inside and leaves the board for the length of the work.
     /// </summary>
-    private static IEnumerator WalkToWork(Monster elf, DrawnObject target, Component_ElfWorkerBar bar)
+    private static IEnumerator WalkToWork(Monster elf, DrawnObject target, Component_ElfWorkerBar bar, CameraFollow follow)
     {
         // A walk restored from a save still holds its reservation; a new one takes it now.
         bool walking = elf.MonsterState == MonsterStateID.WaitFarming && ReferenceEquals(elf.ActionTarget, target);
@@ -72,6 +105,31 @@ public static partial class ElfWorkManager
         {
             Failed(bar);
             yield break;
+        }
+        // With the camera-follow switch on, the camera (zoomed out to at least the follow zoom) goes with the dragon.
+        if (Game.FarmEffect && CameraManager.Instance is { } camera)
+        {
+            follow.Camera = camera;
+            follow.ZoomBefore = camera.Zoom;
+            if (follow.ZoomBefore < k_followZoom)
+            {
+                follow.Zoomed = true;
+                Task<bool> zoom = camera.TweenZoomTo(k_followZoom, k_followZoomSeconds);
+                while (!zoom.IsCompleted)
+                {
+                    yield return null;
+                }
+                if (!zoom.Result || camera.IsDestroyed)
+                {
+                    follow.Camera = null;
+                    GiveUpWalk(elf);
+                    Failed(bar);
+                    yield break;
+                }
+            }
+            CameraManager.Pause = true;
+            camera.SetFollowTarget(elf.SceneObject, false);
+            yield return Wait.RealSeconds(k_followLeadSeconds);
         }
         float elapsed = 0f;
         while (!(elf.MonsterState == MonsterStateID.WaitFarming && elf.BeingSubState_UseObjectState == BeingSubState_UseObjectStateID.UsingObject))
@@ -88,6 +146,7 @@ public static partial class ElfWorkManager
             }
             yield return null;
         }
+        follow.Release();
         MonsterAnim.PlayGoInside(elf, target);
         yield return Wait.Seconds(k_goInsideSeconds);
         if (elf.IsDestroyed || target.IsDestroyed)
@@ -142,23 +201,27 @@ public static partial class ElfWorkManager
         FarmAreaMgr.Instance.SubmitOrder(target, goods, order);
 
     /// <summary>An elf that can be sent: the one of the expected template when free, any free one when none is named.</summary>
-    public static MonsterInfo? GetWorkMonsterByElfName(string elfId)
+    public static MonsterInfo? GetWorkMonsterByElfName(string elfId) => GetWorkMonstersByElfName(elfId, 1).FirstOrDefault();
+
+    /// <summary>Every dragon free to be sent to a work asking for the template (any template when none is named): those on the board first, then the relaxers in homes.</summary>
+    public static List<MonsterInfo> GetWorkMonstersByElfName(string elfId, int max = int.MaxValue)
     {
+        var free = new List<MonsterInfo>();
         foreach (Monster m in Monster.Monsters)
         {
-            if (!m.IsDestroyed && m.MonsterState is not (MonsterStateID.Sleep or MonsterStateID.Farming or MonsterStateID.Temp or MonsterStateID.WaitFarming)
+            if (free.Count < max && !m.IsDestroyed && m.MonsterState is not (MonsterStateID.Sleep or MonsterStateID.Farming or MonsterStateID.Temp or MonsterStateID.WaitFarming)
                 && (elfId.Length == 0 || m.PrefabName == elfId))
             {
-                return new MonsterInfo { Guid = m.GUID, Name = m.FirstName, State = m.MonsterState, Definition = m.MonsterDef };
+                free.Add(new MonsterInfo { Guid = m.GUID, Name = m.FirstName, State = m.MonsterState, Definition = m.MonsterDef });
             }
         }
         foreach (MonsterInfo held in DragonHoldings.InActiveMonsters.Values)
         {
-            if (held.State == MonsterStateID.Relax && (elfId.Length == 0 || held.Definition?.PrefabName == elfId))
+            if (free.Count < max && held.State == MonsterStateID.Relax && (elfId.Length == 0 || held.Definition?.PrefabName == elfId))
             {
-                return held;
+                free.Add(held);
             }
         }
-        return null;
+        return free;
     }
 }

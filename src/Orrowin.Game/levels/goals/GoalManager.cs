@@ -23,6 +23,11 @@ public static class GoalManager
 
     private static bool s_subscribed;
 
+    /// <summary>The level whose goals advance: the game's current level (a bench sets a level of its own).</summary>
+    public static Func<Level?> CurrentLevel = DefaultCurrentLevel;
+
+    private static Level? DefaultCurrentLevel() => Game.Instance?.CurrentLevel;
+
     public static void Init()
     {
         if (s_subscribed)
@@ -36,12 +41,15 @@ public static class GoalManager
         Goal.Completed += NextQuestIntoStarSlot;
         DrawnObject.OnDragonPowerChanged += static (_, _) => DragonPowerChanged();
         Orrowin.board.Cell.MatchedOnDeadLand += MatchOnDeadLand;
+        Orrowin.board.Cell.LandCellHealed += static _ => HealLandCell();
+        Orrowin.board.Cell.AllLandHealed += static _ => AllLandHealed();
         DrawnObject.OnObjectSpawn += ObjectInitialised;
     }
 
     private static void ObjectInitialised(DrawnObject obj)
     {
-        if (Game.Instance?.CurrentLevel is { } level && level.Data.HasWinCondition
+        HaveObjects(obj);
+        if (CurrentLevel() is { } level && level.Data.HasWinCondition
             && string.Equals(obj.PrefabName, level.Data.LevelCompletion_PrefabName, StringComparison.Ordinal)
             && obj.MatchDefinition is { } def && DrawnObject.DrawnObjectLists.TryGetValue(def, out DrawnObjectList? list))
         {
@@ -55,14 +63,14 @@ public static class GoalManager
     /// </summary>
     public static void CheckForLevelCompletion(IEnumerable<DrawnObject> objects)
     {
-        if (!ProgressAllowed || Game.Instance?.CurrentLevel is not { } level || level.m_state != LevelStateID.Playing)
+        if (!ProgressAllowed || CurrentLevel() is not { } level || level.m_state != LevelStateID.Playing)
         {
             return;
         }
         int count = objects.Count(o => !o.IsDestroyed && !o.IsIcon && !o.Dead);
         if (count >= level.Data.LevelCompletion_PrefabAmount)
         {
-            Game.Instance.LevelCompleted();
+            Game.Instance?.LevelCompleted();
         }
     }
 
@@ -150,14 +158,14 @@ public static class GoalManager
 
     private static int Cost(int value) => value < 1 ? -1 : value;
 
-    public static List<Goal>? StarGoals => Game.Instance?.CurrentLevel?.Data.ActiveStarGoals;
+    public static List<Goal>? StarGoals => CurrentLevel()?.Data.ActiveStarGoals;
 
     /// <summary>Whether goals may advance now: not while locked, not without a level, only while the level plays.</summary>
     public static bool ProgressAllowed
     {
         get
         {
-            Level? level = Game.Instance?.CurrentLevel;
+            Level? level = CurrentLevel();
             if (Game.GameState == GameStateID.InLevel && level != null && !level.AllowGoalProgress())
             {
                 return false;
@@ -217,7 +225,7 @@ public static class GoalManager
     /// <summary>The fog areas opened by dragon power (premium lands and plus areas too) count the total dragon power.</summary>
     public static void DragonPowerChanged()
     {
-        if (!ProgressAllowed || Game.Instance?.CurrentLevel is not { } level)
+        if (!ProgressAllowed || CurrentLevel() is not { } level)
         {
             return;
         }
@@ -249,10 +257,108 @@ public static class GoalManager
         CategoryBasedGoalAction(GameActionTypeID.MatchOnDeadLand, obj, 1);
     }
 
+    /// <summary>Every open star goal of the type counts once.</summary>
+    private static void GenericSatisfyOnce_GoalChecker(List<Goal> goals, GameActionTypeID type)
+    {
+        foreach (Goal goal in goals.ToArray())
+        {
+            if (!goal.Complete && goal.GoalType == type)
+            {
+                goal.SatisfyOnce();
+            }
+        }
+    }
+
+    /// <summary>A dead cell lives again: the healing goals count it, the living-land goals recount the board.</summary>
+    public static void HealLandCell()
+    {
+        if (!ProgressAllowed || StarGoals is not { } goals)
+        {
+            return;
+        }
+        GenericSatisfyOnce_GoalChecker(goals, GameActionTypeID.HealLandCell);
+        HaveHealedLandTotal(goals);
+    }
+
+    /// <summary>
+    /// The living-land goals take the board's count of living cells; once all land is healed (fogged premium
+    /// land aside) the healing goals are done.
+    /// </summary>
+    private static void HaveHealedLandTotal(List<Goal> goals)
+    {
+        if (Board.Instance is not { IsDestroyed: false } board)
+        {
+            return;
+        }
+        foreach (Goal goal in goals.ToArray())
+        {
+            if (!goal.Complete && goal.GoalType == GameActionTypeID.HaveHealedLand)
+            {
+                goal.SetSatisfactionCount(board.LivingCells.Count);
+            }
+        }
+        if (!board.IsAllLandHealed_ExcludingFoggedPremium())
+        {
+            return;
+        }
+        foreach (Goal goal in goals.ToArray())
+        {
+            if (!goal.Complete && goal.GoalType is GameActionTypeID.HealLandCell or GameActionTypeID.HealAllLand)
+            {
+                goal.Skip();
+            }
+        }
+    }
+
+    /// <summary>The last dead land of the board healed: the heal-all goals count once while the level plays.</summary>
+    public static void AllLandHealed()
+    {
+        if (!ProgressAllowed || StarGoals is not { } goals || CurrentLevel() is not { m_state: LevelStateID.Playing })
+        {
+            return;
+        }
+        GenericSatisfyOnce_GoalChecker(goals, GameActionTypeID.HealAllLand);
+    }
+
+    /// <summary>A new object: the Have goals of its kind, and of each category it has, count the live objects of theirs.</summary>
+    public static void HaveObjects(DrawnObject newObject)
+    {
+        if (!ProgressAllowed || StarGoals is not { } goals || newObject.IsDestroyed)
+        {
+            return;
+        }
+        foreach (Goal goal in goals.ToArray())
+        {
+            if (goal.Complete || goal.GoalType != GameActionTypeID.Have)
+            {
+                continue;
+            }
+            if (goal.PrefabName.Length > 0 && string.Equals(goal.PrefabName, newObject.PrefabName, StringComparison.Ordinal)
+                && newObject.MatchDefinition is { } def && DrawnObject.DrawnObjectLists.TryGetValue(def, out DrawnObjectList? kind))
+            {
+                goal.SetSatisfactionCount(CountLive(kind));
+            }
+            if (goal.Complete || goal.TargetCategory == CategoryID.NONE || !newObject.HasCategory(goal.TargetCategory))
+            {
+                continue;
+            }
+            if (DrawnObject.CategoryObjects.TryGetValue(goal.TargetCategory, out DrawnObjectList? category))
+            {
+                goal.SetSatisfactionCount(CountLive(category));
+            }
+            else
+            {
+                GuiManager.ErrorMessage(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                    "Checking goal {0} for targetCategory {1} which the new object {2} has, but DrawnObject.CateogryObjects doesn't have a list of those category objects!",
+                    goal.Text, goal.TargetCategory, newObject));
+            }
+        }
+    }
+
     /// <summary>Score goals follow the level's points.</summary>
     public static void ScoreUpdated()
     {
-        if (!ProgressAllowed || StarGoals is not { } goals || Game.Instance?.CurrentLevel is not { } level)
+        if (!ProgressAllowed || StarGoals is not { } goals || CurrentLevel() is not { } level)
         {
             return;
         }
@@ -324,7 +430,7 @@ public static class GoalManager
     /// <summary>The current level's goals back to the start, when its save is deleted.</summary>
     public static void ResetCurrentGoals()
     {
-        if (Game.Instance?.CurrentLevel is { } level)
+        if (CurrentLevel() is { } level)
         {
             ResetLevelGoals(level.Data);
         }
@@ -332,6 +438,7 @@ public static class GoalManager
 
     public static void ResetStaticFields()
     {
+        CurrentLevel = DefaultCurrentLevel;
         AllGoals.Clear();
         PremiumGoals.Clear();
         s_progressAllowedLock = 0;

@@ -1,22 +1,110 @@
 using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Orrowin.data;
+using Orrowin.Engine;
 using Orrowin.Engine.Routines;
+using Orrowin.Engine.Ui;
+using Orrowin.foundation.presentation;
+using Orrowin.shell;
 
 namespace Orrowin.levels.hud;
 
-// The live-event side of the display: while the player is in a running event's level the event layout shows
-// (the energy group and the score caption give way). Checked once a second.
+public enum LiveEventStateID
+{
+    Pending = 0,
+    Countdown = 1,
+    Live = 2,
+    Finished = 3,
+}
+
+/// <summary>
+/// What the display asks of the live-event service: the current event with its state, title and healed-cell
+/// thresholds, whether the player stands in its level, its gacha and timed offer, the popups that are due, and
+/// the server-time state. SEAM: there are no live events in this build, so <see cref="Current"/> is none;
+/// tests (and the developer) set one to fake a running event.
+/// </summary>
+public sealed class HudLiveEvent
+{
+    /// <summary>The running event, or none (no live event).</summary>
+    public static HudLiveEvent? Current;
+
+    public string Name = "UNDEFINED";
+    public string Title = "";
+    public LiveEventStateID State = LiveEventStateID.Live;
+    public bool PlayerInEventLevel;
+    public bool Started;
+    public int ShopUnlockThreshold, GachaUnlockThreshold, OfferNotificationThreshold;
+    public bool HasGacha, HasTimedOffer, OfferShown;
+    public bool UpsellDue, DoubleRewardDue, TeaserDue, PromotionDue;
+    public bool ServerTimeConfirmed = true;
+    public int ServerTimeRetries;
+
+    /// <summary>Whether the player is in the event's level and the event is live.</summary>
+    public bool IsPlayerInEventLevelAndEventIsPlayable => PlayerInEventLevel && State == LiveEventStateID.Live;
+
+    public static void ResetStatics() => Current = null;
+}
+
+// The live-event side of the display and its repeating routines: the action queue's 2 s beat, the event popups
+// (home areas), the event status check every second (the event layout, shop and gacha unlocks as land heals,
+// the event-over and offline dialogs), and the land offer's countdown while the "XMas" map is open.
 public sealed partial class InLevel_UIEventHandler
 {
     public const float k_eventStatusSeconds = 1f;
+    public const float k_eventPopupSeconds = 1f;
+    public const float k_landOfferSeconds = 1f;
+    public const string k_xmasMapName = "XMas";
+    public const string k_offlineLogLine = "检测到活动地图,触发网络中断";
 
     /// <summary>Whether the display shows the live-event layout.</summary>
     public bool _isEvent;
 
-    /// <summary>
-    /// SEAM: whether the player is in the level of a live event that is running. There are no live events in
-    /// this build, so it answers no; tests switch it to fake a running event.
-    /// </summary>
-    public static Func<bool> IsPlayerInEventLevelAndEventIsPlayable = static () => false;
+    public SceneObject? EventProgressBar, CountdownClock;
+    public UiLabel? EventProgressLabel, CountdownLabel;
+    public UiButton? GachaButton;
+    public UiButton? Land2TimedOfferButton;
+    public UiLabel? Land2TimedOfferLabel;
+
+    /// <summary>The dialogs the routines put up, by name, oldest first (the developer's log, tests).</summary>
+    public readonly List<string> EventDialogsShown = new();
+
+    /// <summary>The time left on an event map ("XMas"): zero unless the server-corrected time lies inside it. SEAM: no event maps in this build.</summary>
+    public static Func<string, TimeSpan> EventMapTimeLeft = static _ => TimeSpan.Zero;
+
+    /// <summary>Whether the player is in the level of a live event that is running (none while there is no event).</summary>
+    public static bool IsPlayerInEventLevelAndEventIsPlayable() => HudLiveEvent.Current?.IsPlayerInEventLevelAndEventIsPlayable ?? false;
+
+    private void BuildEventWidgets(GameHost host, SceneObject root)
+    {
+        EventProgressBar = new SceneObject(host, "HUD_EventProgressBar", root);
+        UiPanel bar = EventProgressBar.AddComponent(new UiPanel { Color = new Color(80, 40, 120, 220), CornerRadius = 14f, RaycastTarget = false });
+        bar.AnchorMin = bar.AnchorMax = bar.Pivot = new Vector2(0.5f, 0f);
+        bar.Position = new Vector2(0f, 110f);
+        bar.Size = new Vector2(300f, 40f);
+        EventProgressLabel = Label(host, EventProgressBar, "Label", "", 18f, k_textColor);
+        EventProgressLabel.SetStretch(4f);
+        EventProgressBar.SetActive(false);
+
+        CountdownClock = new SceneObject(host, "HUD_EventCountdown", root);
+        UiPanel clock = CountdownClock.AddComponent(new UiPanel { Color = k_panelColor, CornerRadius = 12f, RaycastTarget = false });
+        clock.AnchorMin = clock.AnchorMax = clock.Pivot = new Vector2(1f, 0f);
+        clock.Position = new Vector2(-18f, 150f);
+        clock.Size = new Vector2(160f, 40f);
+        CountdownLabel = Label(host, CountdownClock, "Label", "", 18f, k_goldColor);
+        CountdownLabel.SetStretch(4f);
+        CountdownClock.SetActive(false);
+
+        GachaButton = CornerButton(host, root, "HUD_GachaButton", ScriptLocalization.Get("Script/HUD_Gacha"), new Vector2(1f, 1f), new Vector2(-18f, -150f), new Color(200, 80, 160));
+        GachaButton.Clicked += _ => OpenGacha();
+        GachaButton.SceneObject.SetActive(false);
+
+        Land2TimedOfferButton = CornerButton(host, root, "HUD_LandOfferButton", "", new Vector2(1f, 1f), new Vector2(-18f, -216f), new Color(60, 150, 110));
+        Land2TimedOfferButton.Clicked += _ => ShowPremiumLand2TimedOffer(true);
+        Land2TimedOfferLabel = Label(host, Land2TimedOfferButton.SceneObject, "Label", "", 18f, Color.White);
+        Land2TimedOfferLabel.SetStretch(4f);
+        Land2TimedOfferButton.SceneObject.SetActive(false);
+    }
 
     /// <summary>Switches the event layout when the event state changed (always with <paramref name="force"/>).</summary>
     public void UpdateEventUIState(bool force)
@@ -31,19 +119,216 @@ public sealed partial class InLevel_UIEventHandler
         {
             return;
         }
+        EventProgressBar?.SetActive(isEvent);
+        // The gacha button shows with the event's layout once the land has unlocked it (it does not flash up first).
+        GachaButton?.SceneObject.SetActive(isEvent && IsGachaUnlocked(Orrowin.board.Board.Instance?.GetHealedCellCount() ?? 0));
+        CountdownClock?.SetActive(isEvent);
         Obj_ChalicesEnergy?.SetActive(!isEvent);
         ScoreLabel?.SceneObject.SetActive(!isEvent);
+        if (isEvent && HudLiveEvent.Current is { } live)
+        {
+            if (!live.Started)
+            {
+                live.Started = true;
+            }
+            Game.Log("event_funnel " + live.Name + " success");
+            SetText(EventProgressLabel, live.Title);
+        }
     }
 
-    /// <summary>Every second, in every level: the event layout follows the event.</summary>
+    /// <summary>Every second, in every level: the event's unlocks and dialogs, and the layout following the event.</summary>
     public IEnumerator EventStatusChecker()
     {
         while (true)
         {
             yield return Wait.Seconds(k_eventStatusSeconds);
+            if (HudLiveEvent.Current is not { } live)
+            {
+                continue;
+            }
+            if (live.IsPlayerInEventLevelAndEventIsPlayable)
+            {
+                CheckHealedCellsTriggers(_initialCheck);
+                _initialCheck = false;
+            }
+            if (_isEvent && live.State == LiveEventStateID.Finished)
+            {
+                ShowEventOverDialog(live);
+            }
+            Level? level = Game.Instance?.CurrentLevel;
+            if (level?.Data.EventType == EventTypeID.Type1_ResourceCollection && !live.ServerTimeConfirmed && live.ServerTimeRetries >= 1)
+            {
+                ShowEventDialog("EventOffline", live, "Script/Event_Offline_Popup_Desc", ReturnToWorldMap);
+                Game.Log(k_offlineLogLine);
+                Game.Log("event_funnel " + live.Name + " offline");
+                yield break;
+            }
             UpdateEventUIState(false);
         }
     }
 
-    public static void ResetEventStatics() => IsPlayerInEventLevelAndEventIsPlayable = static () => false;
+    private void ShowEventOverDialog(HudLiveEvent live)
+    {
+        bool eventLevel = Game.Instance?.CurrentLevel?.Data is not { EventType: EventTypeID.NONE };
+        ShowEventDialog("EventOver", live, "Script/Event_Event_Over_Popup_Desc", eventLevel ? ReturnToWorldMap : null);
+    }
+
+    private static void ReturnToWorldMap() => Game.Instance?.Request_LoadWorldMap(true);
+
+    /// <summary>The one-button event dialog: the event's title as header, a body term, OK (its closing runs <paramref name="onClose"/>).</summary>
+    private void ShowEventDialog(string name, HudLiveEvent live, string bodyTerm, Action? onClose)
+    {
+        EventDialogsShown.Add(name);
+        var dialog = ModalGeneric1ButtonDefinition.Create();
+        dialog.SetTexts(ScriptLocalization.Get("Script/Event_Title").Replace("{0}", live.Title, StringComparison.Ordinal), ScriptLocalization.Get(bodyTerm));
+        dialog.SetConfirmLabel(ScriptLocalization.Get("Script/Button_Okay"));
+        dialog.SetObscureScreen(true);
+        dialog.SetCallbacks(null, onClose);
+        PopupManager.Show(dialog, PopupAdditionMode.STACK);
+    }
+
+    // ---- healed cells ----
+
+    public static bool IsShopUnlocked(int healed) => HudLiveEvent.Current is { } live && healed > live.ShopUnlockThreshold;
+
+    public static bool IsGachaUnlocked(int healed) => HudLiveEvent.Current is { HasGacha: true } live && healed > live.GachaUnlockThreshold;
+
+    public static bool ShouldEventNotificationShow(int healed, int healedAtLoad) =>
+        HudLiveEvent.Current is { HasTimedOffer: true } live && healed >= healedAtLoad + live.OfferNotificationThreshold;
+
+    /// <summary>
+    /// The event's unlocks as land heals: the shop button, the gacha button (its dialog opens by itself when it
+    /// unlocks during play, not on the first check), and the timed offer once enough land has healed since load.
+    /// </summary>
+    public void CheckHealedCellsTriggers(bool isInitialSetup)
+    {
+        if (Orrowin.board.Board.Instance is not { } board)
+        {
+            return;
+        }
+        int healed = board.GetHealedCellCount();
+        UberShopButton?.SceneObject.SetActive(IsShopUnlocked(healed));
+        bool gachaWasHidden = GachaButton is not { SceneObject.ActiveSelf: true };
+        bool gacha = IsGachaUnlocked(healed);
+        GachaButton?.SceneObject.SetActive(gacha);
+        if (gachaWasHidden && gacha && !isInitialSetup)
+        {
+            OpenGacha();
+            return;
+        }
+        if (HudLiveEvent.Current is { OfferShown: false } live && ShouldEventNotificationShow(healed, board.GetInitialHealedCellCount()))
+        {
+            live.OfferShown = true;
+            EventDialogsShown.Add("ModalTimedOffer");
+            PopupManager.Show(ModalGeneric1ButtonDefinition.Create().SetTexts(ScriptLocalization.Get("Script/TimedOffer_Title"), ScriptLocalization.Get("Script/TimedOffer_Body"))
+                .SetConfirmLabel(ScriptLocalization.Get("Script/Button_Okay")), PopupAdditionMode.STACK);
+        }
+    }
+
+    /// <summary>The gacha dialog. SEAM: the gacha shop belongs to the live operations; its place opens a notice.</summary>
+    public void OpenGacha()
+    {
+        EventDialogsShown.Add("ModalGachaShop");
+        PopupManager.Show(ModalGeneric1ButtonDefinition.Create().SetTexts(ScriptLocalization.Get("Script/HUD_Gacha"), ScriptLocalization.Get("Script/Gacha_Body"))
+            .SetConfirmLabel(ScriptLocalization.Get("Script/Button_Okay")), PopupAdditionMode.STACK);
+    }
+
+    // ---- event popups ----
+
+    /// <summary>Home areas: once a second, when no dialog shows, the first popup that is due (up-sell, double reward, teaser, promotion).</summary>
+    public IEnumerator CheckEventPopups()
+    {
+        while (true)
+        {
+            yield return Wait.Seconds(k_eventPopupSeconds);
+            if (PopupManager.ModalDialogs.Count > 0 || HudLiveEvent.Current is not { } live)
+            {
+                continue;
+            }
+            string? popup = null;
+            if (live.UpsellDue)
+            {
+                live.UpsellDue = false;
+                popup = "EventEndReward_UPSELL";
+            }
+            else if (live.DoubleRewardDue)
+            {
+                live.DoubleRewardDue = false;
+                popup = "EventEndReward_DOUBLE_REWARD";
+            }
+            else if (live.TeaserDue)
+            {
+                live.TeaserDue = false;
+                popup = "ModalEventEntry";
+            }
+            else if (live.PromotionDue)
+            {
+                live.PromotionDue = false;
+                Game.TriggeredEventEntryPopup = true;
+                popup = "ModalDialog_LiveEvent";
+            }
+            if (popup == null)
+            {
+                continue;
+            }
+            EventDialogsShown.Add(popup);
+            var dialog = ModalGeneric1ButtonDefinition.Create();
+            dialog.SetTexts(ScriptLocalization.Get("Script/Event_Title").Replace("{0}", live.Title, StringComparison.Ordinal), ScriptLocalization.Get("Script/EventPopup_" + popup));
+            dialog.SetConfirmLabel(ScriptLocalization.Get("Script/Button_Okay"));
+            dialog.SetExternalTapClose(false);
+            PopupManager.Show(dialog, PopupAdditionMode.ENQUEUE);
+        }
+    }
+
+    // ---- land offer ----
+
+    /// <summary>Home areas: every second the land offer's button follows the "XMas" map's time left, with the time on it.</summary>
+    public IEnumerator TryToStartLandOfferChecker()
+    {
+        if (!Game.InAHomeArea)
+        {
+            yield break;
+        }
+        string shown = "";
+        while (true)
+        {
+            yield return Wait.Seconds(k_landOfferSeconds);
+            TimeSpan left = EventMapTimeLeft(k_xmasMapName);
+            bool show = left > TimeSpan.Zero;
+            if (Land2TimedOfferButton != null && Land2TimedOfferButton.SceneObject.ActiveSelf != show)
+            {
+                Land2TimedOfferButton.SceneObject.SetActive(show);
+            }
+            if (show)
+            {
+                string text = FormatEventTime(left);
+                if (text != shown)
+                {
+                    shown = text;
+                    SetText(Land2TimedOfferLabel, text);
+                }
+            }
+        }
+    }
+
+    /// <summary>The live events' time format: days and hours, hours and minutes, minutes and seconds, or seconds.</summary>
+    public static string FormatEventTime(TimeSpan t)
+    {
+        CultureInfo c = CultureInfo.InvariantCulture;
+        if (t.TotalDays >= 1)
+        {
+            return string.Format(c, "{0}d {1}h", (int)t.TotalDays, t.Hours);
+        }
+        if (t.TotalHours >= 1)
+        {
+            return string.Format(c, "{0}h {1}m", (int)t.TotalHours, t.Minutes);
+        }
+        if (t.TotalMinutes >= 1)
+        {
+            return string.Format(c, "{0}m {1}s", (int)t.TotalMinutes, t.Seconds);
+        }
+        return string.Format(c, "{0}s", Math.Max(0, (int)Math.Ceiling(t.TotalSeconds)));
+    }
+
+    public static void ResetEventStatics() => EventMapTimeLeft = static _ => TimeSpan.Zero;
 }

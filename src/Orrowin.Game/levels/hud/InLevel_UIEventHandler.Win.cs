@@ -23,7 +23,7 @@ public sealed partial class InLevel_UIEventHandler
     public readonly UiImage?[] Win_Stars_Full = new UiImage?[3];
     public SceneObject? Win_AllScoreContainer;
     public UiLabel? Win_Label_HighScore, Win_Label_YourScore, Win_Label_SpeedBonusMultiplier, Win_Label_TapToContinue;
-    public UiLabel? Win_NewHighScoreStamp;
+    public UiImage? Win_NewHighScoreStamp;
     public SceneObject? Win_PlayerScoreQualityStampLocator;
 
     /// <summary>The stamp attached at this win, or none.</summary>
@@ -40,38 +40,49 @@ public sealed partial class InLevel_UIEventHandler
         stars.AddComponent<UiRect>().SetCentered(420f, 130f, 0f, -70f);
         for (int i = 0; i < 3; i++)
         {
-            float x = i * 140f;
-            Win_Stars_Empty[i] = StarImage(host, stars, "Win_Star" + (i + 1) + "_Empty", "Icon_StarEmpty", x);
-            Win_Stars_Full[i] = StarImage(host, stars, "Win_Star" + (i + 1) + "_Full", "Icon_Star", x);
+            float x = (i - 1) * k_winStarSpacing;
+            Win_Stars_Empty[i] = StarImage(host, stars, "Win_Star" + (i + 1) + "_Empty", k_winStarEmptySprite, x);
+            Win_Stars_Full[i] = StarImage(host, stars, "Win_Star" + (i + 1) + "_Full", k_winStarFullSprite, x);
         }
         stars.SetActive(false);
         Win_Star_Container = stars;
 
         var score = new SceneObject(host, "Win_AllScoreContainer", root);
-        score.AddComponent(new UiPanel { Color = k_panelColor, CornerRadius = 16f, RaycastTarget = false }).SetCentered(440f, 200f, 0f, 100f);
+        score.AddComponent(new UiPanel { Color = k_panelColor, CornerRadius = 16f, RaycastTarget = false }).SetCentered(480f, 210f, 0f, 105f);
         Label(host, score, "YourScoreCaption", ScriptLocalization.Get("Script/Win_YourScore"), 20f, k_textColor).SetRect(20f, 16f, 200f, 30f);
         Win_Label_YourScore = Label(host, score, "Win_Label_YourScore", "0", 40f, k_goldColor);
-        Win_Label_YourScore.SetRect(20f, 46f, 200f, 50f);
-        Label(host, score, "HighScoreCaption", ScriptLocalization.Get("Script/Win_HighScore"), 20f, k_textColor).SetRect(230f, 16f, 190f, 30f);
+        Win_Label_YourScore.SetRect(20f, 46f, 150f, 50f);
+        Label(host, score, "HighScoreCaption", ScriptLocalization.Get("Script/Win_HighScore"), 20f, k_textColor).SetRect(270f, 16f, 190f, 30f);
         Win_Label_HighScore = Label(host, score, "Win_Label_HighScore", "0", 30f, k_textColor);
-        Win_Label_HighScore.SetRect(230f, 50f, 190f, 40f);
+        Win_Label_HighScore.SetRect(270f, 50f, 190f, 40f);
         Win_Label_SpeedBonusMultiplier = Label(host, score, "Win_Label_SpeedBonusMultiplier", "-", 16f, k_textColor);
-        Win_Label_SpeedBonusMultiplier.SetRect(230f, 92f, 190f, 24f);
-        Win_NewHighScoreStamp = Label(host, score, "Win_NewHighScoreStamp", ScriptLocalization.Get("Script/Win_NewHighScore"), 22f, new Color(255, 120, 90));
-        Win_NewHighScoreStamp.SetRect(230f, 118f, 190f, 30f);
+        Win_Label_SpeedBonusMultiplier.SetRect(270f, 92f, 190f, 24f);
+        Win_NewHighScoreStamp = new SceneObject(host, "Win_NewHighScoreStamp", score).AddComponent(new UiImage { Sprite = k_newHighScoreSprite, RaycastTarget = false });
+        Win_NewHighScoreStamp.SetCentered(k_newHighScoreSize.X, k_newHighScoreSize.Y, 125f, 35f);
+        Label(host, Win_NewHighScoreStamp.SceneObject, "Label", ScriptLocalization.Get("Script/Win_NewHighScore"), 17f, Color.White).SetStretch(4f);
+        // The score's stamp leans on the right of the count.
         var locator = new SceneObject(host, "Win_PlayerScoreQualityStampLocator", score);
-        locator.AddComponent<UiRect>().SetRect(20f, 100f, 200f, 50f);
+        locator.AddComponent<UiRect>().SetRect(160f, 18f, 100f, 104f);
         Win_PlayerScoreQualityStampLocator = locator;
         Win_Label_TapToContinue = Label(host, score, "TapToContinue", ScriptLocalization.Get("Script/Win_TapToContinue"), 18f, new Color(200, 210, 230));
-        Win_Label_TapToContinue.SetRect(20f, 160f, 400f, 30f);
+        Win_Label_TapToContinue.SetRect(20f, 170f, 440f, 30f);
         score.SetActive(false);
         Win_AllScoreContainer = score;
     }
 
+    public const string k_winStarFullSprite = "WinStar_Full";
+    public const string k_winStarEmptySprite = "WinStar_Empty";
+    public const string k_stampSpritePrefix = "WinStamp_";
+    public const string k_newHighScoreSprite = "WinStamp_NewHighScore";
+    public const float k_winStarSize = 130f;
+    public const float k_winStarSpacing = 140f;
+    public static readonly Vector2 k_stampSize = new(90f, 101f);
+    public static readonly Vector2 k_newHighScoreSize = new(190f, 54f);
+
     private static UiImage StarImage(GameHost host, SceneObject parent, string name, string sprite, float x)
     {
         var image = new SceneObject(host, name, parent).AddComponent(new UiImage { Sprite = sprite, RaycastTarget = false });
-        image.SetRect(x, 0f, 130f, 130f);
+        image.SetCentered(k_winStarSize, k_winStarSize, x, 0f);
         image.SceneObject.SetActive(false);
         return image;
     }
@@ -90,6 +101,13 @@ public sealed partial class InLevel_UIEventHandler
         Obj_ChalicesEnergy?.SetActive(false);
         Obj_PointsArea?.SetActive(false);
         EventMissionProgressBarObj?.SetActive(false);
+        StarTally_Obj?.SceneObject.SetActive(false);
+        Obj_DragonBookButton?.SceneObject.SetActive(false);
+        HideEggBank();
+        FogGoalInfoPanelClicked();
+        HidePremiumLandPanel();
+        StarTally_RaysTransitioner?.SceneObject.SetActive(false);
+        ruzaHud?.HideBubble();
         HideGoalInfoPanel();
         for (int i = 0; i < k_goalSlots; i++)
         {
@@ -99,11 +117,19 @@ public sealed partial class InLevel_UIEventHandler
             GoalProgressPopups[i]?.SceneObject.SetActive(false);
         }
         ChallengeController?.HideShopTutorialBackground();
+        HideToWinWidgets();
     }
+
+    public static readonly Vector2 k_headlineSize = new(640f, 86f);
 
     public void ShowLevelCompleteHeadline(int soundIndex)
     {
         Headline_LevelCompleteBanner?.SetActive(true);
+        if (Headline_LevelCompleteBanner?.GetComponent<UiPanel>() is { } panel)
+        {
+            Slam(panel, k_headlineSize);
+        }
+        HeadlineBurst();
         HudSound.Play("SFX_LevelComplete_" + Math.Clamp(soundIndex, 1, 5));
     }
 
@@ -128,7 +154,12 @@ public sealed partial class InLevel_UIEventHandler
         }
         if (earned)
         {
-            Win_Stars_Full[i]?.SceneObject.SetActive(true);
+            if (Win_Stars_Full[i] is { } full)
+            {
+                full.SceneObject.SetActive(true);
+                Slam(full, new Vector2(k_winStarSize));
+            }
+            PlayUiBurst(k_starSlamParticles, new Vector2((i - 1) * k_winStarSpacing, -70f), 36, s_goldSparks, 380f);
             HudSound.Play("SFX_StarAppearsOnWinScreen_Star" + star);
             HudSound.Play("SFX_StarAppearsOnWinScreen_SupplementImpact");
             if (isLastStar)
@@ -178,9 +209,14 @@ public sealed partial class InLevel_UIEventHandler
             return;
         }
         ShownStamp = tier;
-        Color color = tier switch { WinStampTierID.Epic => new Color(220, 120, 255), WinStampTierID.Great => new Color(120, 200, 255), _ => new Color(140, 230, 140) };
-        UiLabel stamp = Label(Host, Win_PlayerScoreQualityStampLocator, k_stampTemplatePrefix + tier, ScriptLocalization.Get("Script/Win_Stamp_" + tier), 28f, color);
-        stamp.SetStretch();
+        // The stamp's template: the tier's seal with its word laid over the middle.
+        UiImage stamp = new SceneObject(Host, k_stampTemplatePrefix + tier, Win_PlayerScoreQualityStampLocator).AddComponent(new UiImage { Sprite = k_stampSpritePrefix + tier, RaycastTarget = false });
+        stamp.SetCentered(k_stampSize.X, k_stampSize.Y);
+        UiLabel word = Label(Host, stamp.SceneObject, "Label", ScriptLocalization.Get("Script/Win_Stamp_" + tier), 17f, Color.White);
+        word.SetCentered(k_stampSize.X, 30f, 0f, 2f);
+        word.Effect = UiLabelEffect.Outline;
+        Slam(stamp, k_stampSize);
+        PlayUiBurst(k_stampParticles, OffsetOf(Win_PlayerScoreQualityStampLocator.GetComponent<UiWidget>(), new Vector2(-25f, 60f)), tier == WinStampTierID.Epic ? 60 : 30, s_partySparks, 300f);
         HudSound.Play("SFX_WinQualityStamp");
     }
 
@@ -189,6 +225,7 @@ public sealed partial class InLevel_UIEventHandler
         if (Win_NewHighScoreStamp != null)
         {
             Win_NewHighScoreStamp.Alpha = 1f;
+            Slam(Win_NewHighScoreStamp, k_newHighScoreSize);
         }
         HudSound.Play("SFX_NewHighScore");
     }
@@ -230,7 +267,7 @@ public sealed partial class InLevel_UIEventHandler
     /// <summary>The bring-home menu saved what the player chose (and charged for it): the win ends.</summary>
     public void DoneWithBringHomeMenuClicked() => Game.Instance?.CurrentLevel?.BringHomeMenuDone();
 
-    /// <summary>The challenge reward screen: the reward, its duplicate price and the time taken, with its button back.</summary>
+    /// <summary>The challenge reward screen for the tier just beaten; a challenge with no tier left goes straight on.</summary>
     public static void ShowChallengeComplete()
     {
         Level? level = Game.Instance?.CurrentLevel;
@@ -238,19 +275,15 @@ public sealed partial class InLevel_UIEventHandler
         {
             return;
         }
-        ChallengeLevelData? challenge = level.Data.GetChallengeV2Data();
-        float taken = Current?.ChallengeController?.TotalTimeTaken ?? level.m_playerTime;
-        string reward = challenge?.Reward?.Name ?? "-";
-        string body = ScriptLocalization.Get("Script/Challenge_Victory_Body").Replace("{0}", reward, StringComparison.Ordinal)
-            .Replace("{1}", (challenge?.RewardDupeCostGems ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)
-            .Replace("{2}", Component_WUI_LevelTimer.FormatTimeSpan(taken), StringComparison.Ordinal);
+        ChallengeLevelData? tier = Current?.ChallengeTierPlayed;
+        if (tier == null || Current?.ChallengeVictory is not { } victory)
+        {
+            level.BringHomeMenuDone();
+            return;
+        }
+        float taken = Current.ChallengeController?.TotalTimeTaken ?? level.m_playerTime;
+        victory.Init(tier, taken);
         HudSound.Play("SFX_ShowChallengeRewards");
-        Game.Log("challenge_funnel " + level.ID + " victory " + (Current?.ChallengeController?.TimeLeftInSeconds ?? 0f).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture));
-        var dialog = new ModalGeneric1ButtonDefinition(PrefabDB.kPrefabName_Modal_1ButtonFocalObject);
-        dialog.SetTexts(ScriptLocalization.Get("Script/Challenge_Victory_Title"), body);
-        dialog.SetFocalObject(challenge?.Reward, true);
-        dialog.SetExternalTapClose(false);
-        dialog.SetCallbacks(null, () => Game.Instance?.CurrentLevel?.BringHomeMenuDone());
-        PopupManager.Show(dialog, PopupAdditionMode.STACK);
+        Game.Log("challenge_funnel " + level.ID + " victory " + (Current.ChallengeController?.TimeLeftInSeconds ?? 0f).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture));
     }
 }

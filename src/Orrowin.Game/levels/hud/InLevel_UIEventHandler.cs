@@ -130,9 +130,17 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         complete.FontSize = 44f;
 
         BuildMissionBar(host, root);
+        BuildCampWidgets(host, root);
+        BuildFogPanels(host, root);
+        BuildEventWidgets(host, root);
+        BuildPanelWidgets(host, root);
         BuildWinScreen(host, root);
+        BuildSparks(host, root);
+        firstDragonAnim = Component_FirstDragonAnimation.Create(host, root);
         QoCinematicController = QoCinematicController.Create(host, root, this);
         ChallengeController = QoChallengeLevelController.Create(host, root, this);
+        BuildChallengeScreens(host, root);
+        BuildLevelPanels(host, root);
     }
 
     // ---- widget helpers ----
@@ -182,17 +190,21 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         if (home)
         {
             StartRoutine(CheckActionQueue());
+            StartRoutine(CheckEventPopups());
         }
         UpdateEventUIState(true);
         StartRoutine(EventStatusChecker());
         ShowBanner(level.Data.LevelBanner);
         SetLevelGoalsTextAndState(level.Data.ActiveStarGoals, level.ID);
+        SetUpLevelPanels(level);
+        TryUpdateHomeStarTally(false);
         UpdateMissionProgress();
         isChallengeLevel = level.Data.IsChallenge;
         if (isChallengeLevel && ChallengeController != null)
         {
             ChallengeController.SetUpForLevel(level);
             UberShopButton?.SceneObject.SetActive(true);
+            SetUpChallengeScreens(level);
         }
         else
         {
@@ -201,13 +213,28 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         // The start tip (and its cinematic) once the display is set up; a won level goes straight home instead.
         if (level.m_state == LevelStateID.Playing)
         {
-            TomeTip.ShowDialog(level.Data.LevelStartTipID);
+            if (!TomeTip.ShowDialog(level.Data.LevelStartTipID) && !level.Data.IsEventLevel)
+            {
+                ShowGuideGoalBubble();
+            }
+            else
+            {
+                // The tips are shown and done at once; the guide speaks when the tip is done.
+                OnTomeTipFinish();
+            }
         }
+        SetRuzaHudActive(Orrowin.foundation.config.ReraderIppConfig.LURIO_ENABLED && level.ID != "Level_Start_1");
+        Land2TimedOfferButton?.SceneObject.SetActive(false);
+        StartRoutine(TryToStartLandOfferChecker());
+        RefreshDragonBookButton();
+        EggBankOnLevelReady();
         // The wallet asks for the shop recount once a frame at most, when something changed.
         Currencies.ShopPipsRefresh = RefreshUberShop;
         SceneObject meters = Orrowin.board.Board.InWorldUIRoot ?? SceneObject;
         progressBarPool ??= new Orrowin.foundation.collections.ObjectPool(meters, new Prefab(k_healMeterTemplate, NewHealMeter), home ? k_healMetersHome : k_healMetersAway);
         Orrowin.board.Component_FilledWithDeath.MeterPool = progressBarPool;
+        m_previousFogPanelRequest ??= Orrowin.board.Component_FogArea.InfoPanelRequested;
+        Orrowin.board.Component_FogArea.InfoPanelRequested = FogInfoPanelRequested;
         RefreshUberShop();
         if (level.m_state == LevelStateID.Complete)
         {
@@ -259,6 +286,7 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
             if (Game.Instance is { } game)
             {
                 AndroidBackPathItem.AddLevel(game.CurrentLevel?.ID ?? "");
+                ShowLoadTransition(ScriptLocalization.Get("Script/Loading_WorldMap"));
                 Game.worldMapName = Game.k_legacyWorldMapName;
                 game.Request_LoadWorldMap(true);
             }
@@ -348,54 +376,15 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
 
     public bool HudVisible => m_canvas?.Enabled ?? true;
 
-    /// <summary>The fireworks played (for the log and tests).</summary>
-    public int FireworksPlayed { get; private set; }
-
-    /// <summary>Up to three fireworks 0.2 to 0.4 s apart; they stop when the player leaves the level.</summary>
-    public void PlayRuzaFireworks() => StartRoutine(Co_PlayRuzaFireworks());
-
-    public System.Collections.IEnumerator Co_PlayRuzaFireworks()
-    {
-        PlaySingleFirework(false);
-        for (int i = 0; i < 2; i++)
-        {
-            yield return Orrowin.Engine.Routines.Wait.Seconds(Globals.Random(0.2f, 0.4f));
-            if (!Game.InLevelOrHome)
-            {
-                yield break;
-            }
-            PlaySingleFirework(true);
-        }
-    }
-
-    public void PlaySingleFirework(bool offset)
-    {
-        FireworksPlayed++;
-        Vector3 at = CameraManager.Instance?.Position ?? Vector3.Zero;
-        if (offset)
-        {
-            at += new Vector3(Globals.Random(-2f, 2f), Globals.Random(-1f, 3f), 0f);
-        }
-        Game.Log("FireworksFX at " + at.X.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + "," + at.Y.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture));
-        HudSound.Play("SFX_Bundle_RuzaAppear_Fireworks");
-    }
-
-    /// <summary>The celebration of a special merged object: its text as a headline, the medium celebration and two fireworks.</summary>
-    public void ShowVictoryAnimation(string victoryText)
-    {
-        ShowBanner(victoryText);
-        HudSound.Play("SFX_MediumCelebration_7");
-        PlaySingleFirework(false);
-        PlaySingleFirework(true);
-    }
-
     /// <summary>The dragon of the first-dragon moment (home areas only), for its naming.</summary>
     public Orrowin.creatures.Monster? FirstDragon { get; private set; }
 
+    /// <summary>The camp's first-dragon moment, shown over the display.</summary>
+    public Component_FirstDragonAnimation? firstDragonAnim;
+
     /// <summary>
-    /// The first-dragon moment in a home area: the first dragon on the board is remembered and the headline
-    /// greets it. SEAM: the animation and the naming dialog belong to the dragons' presentation and replace the
-    /// headline.
+    /// The first-dragon moment in a home area: the first dragon on the board is remembered, the moment shows it
+    /// and then stacks the naming dialog for it (a record of the dragon by its guid, definition and name).
     /// </summary>
     public void PlayFirstDragonAnimation()
     {
@@ -403,9 +392,16 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         {
             return;
         }
-        FirstDragon = Orrowin.creatures.Monster.Monsters[0];
-        ShowBanner(ScriptLocalization.Script.FirstDragon_Header);
+        Orrowin.creatures.Monster dragon = Orrowin.creatures.Monster.Monsters[0];
+        FirstDragon = dragon;
         HudSound.Play("SFX_Celebrate_FirstDragon");
+        var naming = new ModalDragonNamingDefinition(true, dragon.GUID, dragon.MonsterDef, dragon.FirstName);
+        if (firstDragonAnim == null)
+        {
+            ModalDragonNaming.Show(naming);
+            return;
+        }
+        firstDragonAnim.Show(dragon.MonsterDef, () => ModalDragonNaming.Show(naming));
     }
 
     // ---- routines ----
@@ -427,8 +423,15 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
 
     public void PostAction(Action action) => _actions.Enqueue(action);
 
+    private Action<Orrowin.board.Component_FogArea, bool>? m_previousFogPanelRequest;
+
     protected override void OnDestroy()
     {
+        QoEggBankManager.Changed -= RefreshEggBank;
+        if (m_previousFogPanelRequest != null && Orrowin.board.Component_FogArea.InfoPanelRequested == (Action<Orrowin.board.Component_FogArea, bool>)FogInfoPanelRequested)
+        {
+            Orrowin.board.Component_FogArea.InfoPanelRequested = m_previousFogPanelRequest;
+        }
         ShopRequested = null;
         if (ReferenceEquals(Orrowin.board.Component_FilledWithDeath.MeterPool, progressBarPool))
         {
@@ -446,5 +449,7 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         IsAnyShopShowing = static () => false;
         ShopPipCount = ReadyToUnlockCount;
         ResetEventStatics();
+        ResetFogStatics();
+        ResetPanelStatics();
     }
 }

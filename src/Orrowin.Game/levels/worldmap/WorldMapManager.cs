@@ -222,7 +222,7 @@ public sealed class WorldMapManager : Singleton<WorldMapManager>
         {
             AndroidBackPathItem.AddWorldMap();
         }
-        Game.OriginID = originId;
+        Game.MarkOrigin(originId);
         Game.Instance?.LoadLevel(levelId);
         return true;
     }

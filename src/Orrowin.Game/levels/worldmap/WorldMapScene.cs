@@ -1,7 +1,10 @@
 using System.Numerics;
 using Orrowin.Engine;
+using Orrowin.data;
 using Orrowin.Engine.Input;
+using Orrowin.Engine.Physics;
 using Orrowin.Engine.Rendering;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 using Orrowin.shell;
 using Orrowin.ui;
@@ -197,11 +200,25 @@ public static class WorldMapScene
     public static void ResetStatics() => s_paths.Clear();
 }
 
-/// <summary>An enemy tower of the world map: standing until its level is won, then fallen.</summary>
-public sealed class Component_VadodadTower : Component
+/// <summary>
+/// An enemy tower of the world map: standing until its level is won, then fallen. A tap on a standing tower
+/// shakes it and shows its next taunt; the arrow points at it while its level is open to play; the first time it
+/// shows fallen it plays its fall.
+/// </summary>
+public sealed class Component_VadodadTower : Component, ISceneObjectInputListener
 {
+    public const string k_tapTextTerm = "Script/VadodadTowerTap_";
+    public const int k_tapTextCount = 3;
+    /// <summary>The persistency key under which a tower remembers that its fall was shown.</summary>
+    public const string k_fellKey = "vadodad_tower_fell_";
+
     public string Type = "";
     public string LevelId = "";
+    public int tapCount;
+    public bool isActive;
+    public SceneObject? arrow;
+    public Component_VadodadTower_Anim? animation;
+    public readonly List<SceneObject> TapTexts = new();
     private ShapeRenderer? m_shape;
 
     public bool Fallen => WorldMapManager.IsLevelCompleted(LevelId);
@@ -209,6 +226,35 @@ public sealed class Component_VadodadTower : Component
     protected override void Start()
     {
         m_shape = SceneObject.AddComponent(new ShapeRenderer { Kind = ShapeKind.Rect, SortingLayer = WorldMapScene.k_layer, OrderInLayer = 5, OutlineColor = new Color(30, 20, 40) });
+        SceneObject.AddComponent(new CircleCollider2D { Radius = 0.35f });
+        animation = SceneObject.AddComponent<Component_VadodadTower_Anim>();
+        for (int i = 1; i <= k_tapTextCount; i++)
+        {
+            var text = new SceneObject(Host, "TapText_" + i, SceneObject);
+            text.AddComponent(new TextRenderer
+            {
+                Text = ScriptLocalization.Get(k_tapTextTerm + i),
+                FontSize = 0.2f,
+                Color = new Color(255, 236, 200),
+                ShadowColor = new Color(0, 0, 0, 200),
+                SortingLayer = WorldMapScene.k_layer,
+                OrderInLayer = 50,
+            });
+            text.Transform.LocalPosition = new Vector3(0f, 0.72f, -0.5f);
+            text.SetActive(false);
+            TapTexts.Add(text);
+        }
+        arrow = new SceneObject(Host, "TowerArrow", SceneObject);
+        arrow.Transform.LocalPosition = new Vector3(0f, 0.62f, -0.5f);
+        arrow.AddComponent(new ShapeRenderer
+        {
+            Kind = ShapeKind.Polygon,
+            Points = new[] { new Vector2(-0.12f, 0.14f), new Vector2(0.12f, 0.14f), new Vector2(0f, -0.1f) },
+            Color = new Color(255, 90, 80),
+            OutlineColor = new Color(80, 20, 20),
+            SortingLayer = WorldMapScene.k_layer,
+            OrderInLayer = 45,
+        });
         Refresh();
     }
 
@@ -219,7 +265,96 @@ public sealed class Component_VadodadTower : Component
             return;
         }
         bool fallen = Fallen;
+        isActive = !fallen;
         m_shape.Size = fallen ? new Vector2(0.5f, 0.16f) : new Vector2(0.24f, 0.62f);
         m_shape.Color = fallen ? new Color(120, 110, 110) : Type == WorldMapManager.k_towerLevelRewards ? new Color(120, 60, 150) : new Color(80, 40, 90);
+        arrow?.SetActive(!fallen && WorldMapManager.Instance?.GetLocationForLevelID(LevelId) is { Unlocked: true });
+        if (fallen)
+        {
+            HideTapText();
+            string key = k_fellKey + LevelId;
+            if (!QoServices.GetDB().GetBool(key, false))
+            {
+                QoServices.GetDB().SetBool(key, true, false);
+                animation?.PlayDestroyAnim();
+            }
+        }
+    }
+
+    /// <summary>Shows the taunt of the tap count (round the texts) and hides the others.</summary>
+    public void CycleTapText()
+    {
+        if (TapTexts.Count == 0)
+        {
+            return;
+        }
+        int shown = tapCount % TapTexts.Count;
+        for (int i = 0; i < TapTexts.Count; i++)
+        {
+            TapTexts[i].SetActive(i == shown);
+        }
+    }
+
+    public void HideTapText()
+    {
+        foreach (SceneObject text in TapTexts)
+        {
+            text.SetActive(false);
+        }
+    }
+
+    public void On_SceneObject_Tapped()
+    {
+        if (!isActive)
+        {
+            return;
+        }
+        CycleTapText();
+        tapCount++;
+        animation?.PlayTapAnim();
+    }
+
+    public void On_SceneObject_DoubleTapped() => On_SceneObject_Tapped();
+
+    public void On_SceneObject_Held() { }
+
+    public void On_SceneObject_Released() { }
+
+    public void On_SceneObject_Hovered() { }
+}
+
+/// <summary>
+/// The tower's animation: a shake for a tap, a fall with its sound. Towers start their idle sway at a random
+/// point, so that they do not move in step.
+/// </summary>
+public sealed class Component_VadodadTower_Anim : Component
+{
+    public const string k_tapTrigger = "Tap";
+    public const string k_destroyTrigger = "Destroy";
+
+    /// <summary>The triggers fired, in order (what the tower's animation controller was told).</summary>
+    public readonly List<string> Triggers = new();
+    public float StartOffsetSeconds { get; private set; }
+
+    protected override void Awake() => StartOffsetSeconds = (float)Globals.s_randomNumberGenerator.NextDouble();
+
+    public void PlayTapAnim()
+    {
+        Triggers.Add(k_tapTrigger);
+        Host.GetModule<Orrowin.Engine.Tweens.TweenModule>()?.PunchScale(SceneObject, new Vector2(0.25f, -0.15f), 0.5f);
+        if (AudioManager.Instance is { } audio)
+        {
+            audio.Play(audio.SFX_VadodadTowerTappedByPlayer_Overlay1);
+        }
+    }
+
+    public void PlayDestroyAnim()
+    {
+        Triggers.Add(k_destroyTrigger);
+        Host.GetModule<Orrowin.Engine.Tweens.TweenModule>()?.PunchScale(SceneObject, new Vector2(0.5f, 0.5f), 1f);
+        if (AudioManager.Instance is { } audio)
+        {
+            audio.Play(audio.SFX_VadodadTowerDestroyed);
+        }
     }
 }

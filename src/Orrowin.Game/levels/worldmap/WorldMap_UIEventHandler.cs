@@ -13,7 +13,7 @@ namespace Orrowin.levels.worldmap;
 /// The world map's heads-up display: the star counter and its dialog, the camp button with its arrow and the
 /// levels-left label, the energy bar, and the jump window of level shortcuts.
 /// </summary>
-public sealed class WorldMap_UIEventHandler : Component
+public sealed partial class WorldMap_UIEventHandler : Component
 {
     public const int k_canvasSortOrder = 8;
     public static readonly Color k_campButtonGreyed = new(128, 128, 128, 255);
@@ -83,6 +83,8 @@ public sealed class WorldMap_UIEventHandler : Component
         window.Position = new Vector2(18f, 86f);
         window.Size = new Vector2(260f, 60f);
         JumpWindow.SetActive(false);
+
+        BuildOfferButtons(host, root);
     }
 
     /// <summary>The guide's button and its bubble.</summary>
@@ -151,6 +153,8 @@ public sealed class WorldMap_UIEventHandler : Component
     public void UpdateUI()
     {
         UpdateStarCount();
+        UpdateRewardedVideoButton();
+        UpdateEventButton();
         string? toUnlock = Component_WUI_ToUnlockCamp.Text();
         if (CampLabel != null)
         {

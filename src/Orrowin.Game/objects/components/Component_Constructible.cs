@@ -32,9 +32,15 @@ public sealed class Component_Constructible : Component
     public bool m_spedUp;
     public int m_speedUpCost = k_defaultSpeedUpCost;
 
-    /// <summary>The elf, order, fog area and work of a work object (SEAM: kept and saved until the elf work uses them).</summary>
+    /// <summary>The elf and the order of a work object (SEAM: the elf work sets a work object up; nothing else does yet).</summary>
     public string? ElfID, QuestID;
     private string? m_fogId, m_workId;
+
+    /// <summary>The fog area a work object works (none: 0).</summary>
+    public board.FogGroupID fogGroupID;
+
+    /// <summary>The work of a work object.</summary>
+    public creatures.workers.WorkDefinition? _workDefinition;
 
     /// <summary>Build-site behaviour; the work objects of the elf work come with that feature and keep this on.</summary>
     public bool IsBuilding = true;
@@ -81,6 +87,101 @@ public sealed class Component_Constructible : Component
         Done = false;
     }
 
+    /// <summary>A work object's work: no building, the given gem price and the work's time, in real time when asked.</summary>
+    public void Init(creatures.workers.WorkDefinition work, int speedUpCost, bool realTime)
+    {
+        _workDefinition = work;
+        m_workId = work.Id;
+        m_targetDefinition = null;
+        m_speedUpCost = speedUpCost;
+        m_timeLeft = new Timer(work.WorkTime, realTime);
+        Done = false;
+    }
+
+    /// <summary>
+    /// Shortens a work object's timer: by the value in seconds (type 1) or as a share of the full time, a watched
+    /// video taking half the full time more; answers the whole seconds removed.
+    /// </summary>
+    public int Event_SpeedUpWork(int type, float value, bool watchedAd)
+    {
+        float full = m_timeLeft.OriginalTime;
+        float cut = type == 1 ? value : value * full;
+        if (watchedAd)
+        {
+            cut += full * 0.5f;
+        }
+        m_timeLeft.TimeTravelTo(m_timeLeft.TimeLeft - cut);
+        return (int)cut;
+    }
+
+    /// <summary>The work count of the work object's fog area; with no area the others do nothing and it can always work.</summary>
+    public bool CanFarm() => fogGroupID == board.FogGroupID.NONE || creatures.workers.FarmAreaMgr.Instance.CanFarm(fogGroupID);
+
+    public void StartFarm()
+    {
+        if (fogGroupID != board.FogGroupID.NONE)
+        {
+            creatures.workers.FarmAreaMgr.Instance.StartFarm(fogGroupID);
+        }
+    }
+
+    public void StopFarm()
+    {
+        if (fogGroupID != board.FogGroupID.NONE)
+        {
+            creatures.workers.FarmAreaMgr.Instance.StopFarm(fogGroupID);
+        }
+    }
+
+    public void OnOrderComplete() => RestOrderId();
+
+    /// <summary>The work's order: its own, or the first item of one roll of its order loot group.</summary>
+    public void RestOrderId()
+    {
+        if (_workDefinition is not { } work)
+        {
+            return;
+        }
+        if (string.IsNullOrEmpty(work.QuestIdLoot))
+        {
+            QuestID = work.QuestId;
+            return;
+        }
+        if (LootAdsDefinition.Definitions.TryGetValue(work.QuestIdLoot, out LootAdsDefinition? loot) && loot.Prob() is { Count: > 0 } roll
+            && roll[0].Count > 0)
+        {
+            QuestID = roll[0].GetAt(0).Key;
+        }
+    }
+
+    /// <summary>After one frame the work object is ready for its next work.</summary>
+    public void ResetWorkDelay()
+    {
+        Host.Routines.Start(AfterAFrame(() =>
+        {
+            Done = false;
+            m_timeLeft.Reset();
+        }), owner: this, name: "work reset");
+    }
+
+    /// <summary>After one frame the component leaves its object (a work object come back to life).</summary>
+    public void DestroySelfDelay() => Host.Routines.Start(AfterAFrame(Destroy), owner: this, name: "constructible removal");
+
+    private static System.Collections.IEnumerator AfterAFrame(Action then)
+    {
+        yield return null;
+        then();
+    }
+
+    /// <summary>A site for a build-menu row: its building, its gem price and its build time.</summary>
+    public void Init(BuildMenu_ItemDefinition item)
+    {
+        if (item.ObjectDef != null)
+        {
+            Init(item.ObjectDef, item.BuildTime_Hours, item.BuildTime_Mins, item.BuildTime_Seconds, item.SpeedUpCost);
+        }
+    }
+
     /// <summary>Places a new build site standing for the target in the cell block (a build-menu purchase).</summary>
     public static Component_Constructible? PlaceBuildSite(MatchObjectDefinition site, MatchObjectDefinition target, board.MetaCell place, float buildSeconds, int speedUpCost)
     {
@@ -115,6 +216,11 @@ public sealed class Component_Constructible : Component
             if (IsBuilding)
             {
                 m_progressMeter.AddSpeedUpButton(Event_SpeedUpClicked);
+            }
+            else
+            {
+                m_progressMeter.ActivateSpeedUp(false);
+                m_timeLeft.SyncTimeFromEndTime();
             }
         }
         m_timeLeft.Update(seconds);
@@ -171,6 +277,10 @@ public sealed class Component_Constructible : Component
         {
             Built = m_foundation.DestroyAndReplaceWith(m_targetDefinition, true);
         }
+        if (!IsBuilding)
+        {
+            StopFarm();
+        }
         OnBuildingFinish?.Invoke(this);
         if (AudioManager.Instance is { } audio && m_foundation != null)
         {
@@ -217,7 +327,7 @@ public sealed class Component_Constructible : Component
         m_progressMeter?.ActivateSpeedUp(false);
         if (m_foundation != null)
         {
-            ParticleManager.CreateFromPrefab("ParticleRoot_SpeedUp").Transform.Position = new Vector3(m_foundation.DrawnPosition2D, -1f);
+            FeatureEffects.Play("ParticleRoot_SpeedUp", m_foundation.DrawnPosition2D, new Color(255, 236, 140));
             if (AudioManager.Instance is { } audio)
             {
                 audio.PlayAt(audio.SFX_SpeedUpBuild, new Vector3(m_foundation.Position2D, 0f));
@@ -236,7 +346,7 @@ public sealed class Component_Constructible : Component
         m_speedUpCost = m_speedUpCost,
         m_elfId = ElfID,
         m_questId = QuestID,
-        m_fogId = m_fogId,
+        m_fogId = fogGroupID != board.FogGroupID.NONE ? fogGroupID.ToString() : m_fogId,
         m_workId = m_workId,
     };
 
@@ -268,6 +378,8 @@ public sealed class Component_Constructible : Component
         QuestID = record.m_questId;
         m_fogId = record.m_fogId;
         m_workId = record.m_workId;
+        fogGroupID = board.FogGroupIDs.TryParse(record.m_fogId, out board.FogGroupID fog) ? fog : board.FogGroupID.NONE;
+        _workDefinition = record.m_workId is { Length: > 0 } workId ? creatures.workers.WorkDefinition.WorkDefinitions.GetValueOrDefault(workId) : null;
         Done = false;
     }
 }

@@ -103,7 +103,7 @@ public sealed class Component_NeighborHealer : Component
                 m_delayTimer.Update(dt);
                 break;
             case NeighborHealStateID.PlayVFX:
-                ParticleManager.CreateFromPrefab(k_pulseEffect).Transform.Position = new Vector3(m_drawnObject.Position2D, -1f);
+                FeatureEffects.Play(k_pulseEffect, m_drawnObject.Position2D, new Color(150, 255, 170), 20, 1.5f, 2.2f);
                 if (AudioManager.Instance is { } audio)
                 {
                     audio.PlayAt(audio.SFX_ActivateNeighborHealerWoosh, new Vector3(m_drawnObject.Position2D, 0f));

@@ -116,7 +116,7 @@ public sealed class DirectUpgradeObject : Component
             _isTempleUpgrading = true;
             if (m_drawnObject != null)
             {
-                ParticleManager.CreateFromPrefab(k_templeEffect).Transform.Position = new Vector3(m_drawnObject.Position2D, -1f);
+                FeatureEffects.Play(k_templeEffect, m_drawnObject.Position2D, new Color(190, 170, 255), 40, k_templeEffectSeconds, 0.8f);
             }
         }
         if (AudioManager.Instance is { } audio && m_drawnObject != null)

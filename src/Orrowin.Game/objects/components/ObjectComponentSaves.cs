@@ -28,11 +28,25 @@ public static class ObjectComponentSaves
         {
             Component_AlarmBonus.GetOrAdd(obj);
         }
+        // The video offer comes with its tap script; the grand alarm clock with its template.
+        if (def.TapBehavior?.Event_CustomTapFunction?.Method.Name == nameof(Component_OnTapBehavior.CustomCall_VideoReward))
+        {
+            WatchVideoAds.AddTo(obj);
+        }
+        if (def.PrefabName == Component_AlarmBonus_Merged.k_templateName)
+        {
+            Component_AlarmBonus_Merged.AddTo(obj);
+        }
         if (def.Event_AdjacentTileRestored?.Method.Name == nameof(CustomCalls.NeighborHealerActivate))
         {
             Component_NeighborHealer.GetOrAdd(obj);
         }
-        if (saved is { m_exists_constructible: true, m_constructibleData: { } site })
+        if (def.TapBehavior?.Event_CustomTapFunction?.Method.Name == nameof(Component_OnTapBehavior.CustomCall_EnterLevel))
+        {
+            // A timed level entrance of the camp: its bar, its timer and its saved state.
+            levels.Component_LevelMeter.Become(obj);
+        }
+                if (saved is { m_exists_constructible: true, m_constructibleData: { } site })
         {
             Component_Constructible.GetOrAdd(obj)?.InitFromSaveData(site);
         }
@@ -58,6 +72,10 @@ public static class ObjectComponentSaves
         if (Component_TrashCan.Of(obj) is { } can)
         {
             record.m_TrashcanInfo = can.GetSaveDataObject();
+        }
+        if (levels.Component_LevelMeter.Of(obj) is { } entrance)
+        {
+            record.MLevelItem = entrance.GetSaveDataObject();
         }
         if (Component_Constructible.Of(obj) is { Done: false } site)
         {

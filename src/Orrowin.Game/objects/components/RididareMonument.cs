@@ -11,8 +11,30 @@ namespace Orrowin.objects.components;
 /// </summary>
 public sealed class RididareMonument : Component
 {
-    /// <summary>Work a monument needs per item level (a level-1 dragon adds 1 for each half second of work).</summary>
-    public const float k_workPerLevel = 6f;
+    /// <summary>The monuments' merge chain.</summary>
+    public const string K_CHAIN_NAME = "Chain/Rididare Monuments(getvalue)";
+
+    /// <summary>Work a monument needs, by its item level (a level-1 dragon adds 1 for each half second of work).</summary>
+    public static readonly IReadOnlyList<float> WorkRequiredPerLevel = new float[]
+    {
+        0, 10, 100, 200, 400, 1000, 2000, 3500, 5000, 7500, 10000, 15000, 25000, 50000,
+    };
+
+    /// <summary>
+    /// The work a monument needs: the table at its item level while its chain position is inside the table,
+    /// else the table's last entry, reported. A level beyond the table also takes the last entry.
+    /// </summary>
+    public static float WorkNeededFor(MatchObjectDefinition def)
+    {
+        int last = WorkRequiredPerLevel.Count - 1;
+        if (def.ChainPosition >= WorkRequiredPerLevel.Count)
+        {
+            foundation.logging.EngineLog.Error("Hit the end of the Work Required per Level array in DragonMonument component for Monument with chain position: "
+                + def.ChainPosition.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            return WorkRequiredPerLevel[last];
+        }
+        return WorkRequiredPerLevel[Math.Clamp(def.ItemLevel, 0, last)];
+    }
 
     public DrawnObject? Owner { get; private set; }
 
@@ -28,7 +50,7 @@ public sealed class RididareMonument : Component
         }
         RididareMonument monument = node.GetComponent<RididareMonument>() ?? node.AddComponent(new RididareMonument());
         monument.Owner = obj;
-        monument.Work = WorkableOn.Attach(obj, k_workPerLevel * Math.Max(1, obj.MatchDefinition.ItemLevel));
+        monument.Work = WorkableOn.Attach(obj, WorkNeededFor(obj.MatchDefinition));
         monument.Work.OnDone += monument.Completed;
         return monument;
     }

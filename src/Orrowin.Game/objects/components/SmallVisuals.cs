@@ -23,9 +23,27 @@ public static class SmallVisuals
     /// <summary>The hat's red.</summary>
     public static readonly Color s_hatColour = new(214, 40, 48);
 
-    /// <summary>Adds the template's visual parts to a building (homes and monuments); other objects carry none.</summary>
+    public const string k_newChestArtNodeName = "NewChestArt";
+    public const string k_newChestArtSuffix = "_NewArt";
+
+    /// <summary>
+    /// Adds the template's visual parts: the treasure chests their current art over the old one; buildings
+    /// (homes and monuments) their shadow, arrival sparkle and hat. Other objects carry none.
+    /// </summary>
     public static void Attach(DrawnObject obj)
     {
+        if (!obj.IsIcon && obj.MatchDefinition is { } chest && chest.HasCategory(CategoryID.TreasureChests)
+            && obj.Renderer is { } oldArt && obj.SceneObject.FindChild(k_newChestArtNodeName) == null
+            && DrawnObject.HasSprite(chest.PrefabName + k_newChestArtSuffix))
+        {
+            var node = new SceneObject(k_newChestArtNodeName, obj.SceneObject);
+            node.AddComponent(new SpriteRenderer
+            {
+                Sprite = chest.PrefabName + k_newChestArtSuffix, Pivot = oldArt.Pivot, PixelsPerUnit = oldArt.PixelsPerUnit, Size = oldArt.Size,
+                SortingLayer = oldArt.SortingLayer, OrderInLayer = oldArt.OrderInLayer, IsoDepth = oldArt.IsoDepth, Visible = false,
+            });
+            node.AddComponent(new LockedChestTestGraphicSwap());
+        }
         if (obj.IsIcon || obj.Root is not { IsDestroyed: false } root || obj.MatchDefinition is not { } def
             || !(def.HasCategory(CategoryID.MonsterHouse) || def.HasCategory(CategoryID.MonsterIdol))
             || root.FindChild(k_shadowNodeName) != null)
@@ -68,6 +86,59 @@ public static class SmallVisuals
             bobble.Transform.LocalPosition = new Vector3(width * 0.04f, width * 0.2f, 0f);
             bobble.AddComponent(new ShapeRenderer { Kind = ShapeKind.Circle, Size = new Vector2(width * 0.06f), Color = Color.White, SortingLayer = "Effects", OrderInLayer = 1 });
             hat.AddComponent(new ChristmasHat());
+        }
+    }
+}
+
+/// <summary>
+/// The chests' current art: it hides the object's old art and shows its own in its place, again in the first
+/// two frames (the object's set-up may show the old art again), and keeps tinting itself like the old art so
+/// highlights and dead land still show on it.
+/// </summary>
+public sealed class LockedChestTestGraphicSwap : Component
+{
+    public SpriteRenderer? originalArt;
+    public SpriteRenderer? newArt;
+    private int m_updatedFrames;
+
+    public bool Swapped => originalArt is { Visible: false } && newArt is { Visible: true };
+
+    protected override void Start()
+    {
+        originalArt = SceneObject.Parent?.GetComponent<SpriteRenderer>();
+        newArt = SceneObject.GetComponent<SpriteRenderer>();
+        if (newArt == null)
+        {
+            EngineLog.Error("Could not get new chest art! We need it set, as this is the new default as of 5/15/2018! chest: " + SceneObject.Parent?.Name);
+            return;
+        }
+        Swap();
+    }
+
+    private void Swap()
+    {
+        if (originalArt != null)
+        {
+            originalArt.Visible = false;
+        }
+        if (newArt != null)
+        {
+            newArt.Visible = true;
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        if (m_updatedFrames < 2)
+        {
+            m_updatedFrames++;
+            Swap();
+        }
+        if (originalArt != null && newArt != null)
+        {
+            newArt.Color = originalArt.Color;
+            newArt.Material = originalArt.Material;
+            newArt.FlipX = originalArt.FlipX;
         }
     }
 }
@@ -182,6 +253,52 @@ public sealed class ChristmasHat : Component
         if (SceneObject.GetComponent<ShapeRenderer>() is { IsDestroyed: false } art)
         {
             art.Visible = false;
+        }
+    }
+}
+
+/// <summary>
+/// Keeps a switch of the loot orbs' visibility in step with the hide-orbs setting however it changes (the
+/// hidden-orbs ship, the settings). <see cref="ToggleOrb"/> opens the explanation of hidden orbs.
+/// </summary>
+public sealed class OrbToggleVisible : Component
+{
+    public Orrowin.Engine.Ui.UiToggle? toggle;
+    public bool inited;
+
+    /// <summary>On: the switch reads "orbs hidden"; off: it reads "orbs shown in the camp".</summary>
+    public bool ShowsHidden = true;
+
+    protected override void Start() => Init();
+
+    /// <summary>Sets the switch and starts listening (at once for a switch on a panel that is still hidden).</summary>
+    public void Init()
+    {
+        if (inited)
+        {
+            return;
+        }
+        toggle ??= SceneObject.GetComponent<Orrowin.Engine.Ui.UiToggle>();
+        Set(liveops.PlayerSwitches.m_hideOrbs);
+        economy.LootController.OnOrbToggled += Set;
+        inited = true;
+    }
+
+    private void Set(bool hidden) => toggle?.SetWithoutNotify(ShowsHidden ? hidden : !hidden);
+
+    public void ToggleOrb()
+    {
+        if (inited)
+        {
+            economy.LootController.ShowTogglePanel();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (inited)
+        {
+            economy.LootController.OnOrbToggled -= Set;
         }
     }
 }

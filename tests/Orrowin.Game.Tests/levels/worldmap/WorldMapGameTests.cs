@@ -286,8 +286,26 @@ public sealed class WorldMapGameTests
         Assert.Contains(Orrowin.foundation.presentation.PopupManager.ModalDialogs.Append(Orrowin.foundation.presentation.PopupManager.CurrentDefinition),
             d => d is Orrowin.foundation.presentation.ModalGeneric1ButtonDefinition { HeaderText: "The camp is not open yet" });
 
+        // The tower of the next level stands with the arrow over it, the one after without; a tap shakes a tower
+        // and brings up its taunts in turn.
+        Component_VadodadTower Tower(string level) => game.Host.FindAll<Component_VadodadTower>().Single(t => t.LevelId == level);
+        Component_VadodadTower tower = Tower("Level_Start_2");
+        Assert.True(tower.isActive && tower.arrow!.ActiveSelf);
+        Assert.False(Tower("Level_Start_3").arrow!.ActiveSelf);
+        tower = Tower("Level_Start_3");
+        game.Tap(game.Camera.WorldToScreen(tower.Transform.Position));
+        game.Frames(2);
+        Assert.Equal(1, tower.tapCount);
+        Assert.Equal([true, false, false], tower.TapTexts.Select(t => t.ActiveSelf));
+        Assert.Equal([Component_VadodadTower_Anim.k_tapTrigger], tower.animation!.Triggers);
+
         PlayAndWin(game, "Level_Start_2");
         Assert.Equal(["Level_Start_3"], Map.LastRevealed);
+        // Back on the map its tower lies fallen, playing its fall once; the next one's arrow is up.
+        Assert.True(Tower("Level_Start_3").arrow!.ActiveSelf);
+        tower = Tower("Level_Start_2");
+        Assert.False(tower.isActive || tower.arrow!.ActiveSelf || tower.TapTexts.Any(t => t.ActiveSelf));
+        Assert.Equal([Component_VadodadTower_Anim.k_destroyTrigger], tower.animation!.Triggers);
         Assert.True(Location("Level_Isles_1").SceneObject.ActiveSelf);
         Assert.Equal("Win 2 more levels to open the camp", Map.Hud!.CampLabel!.Text);
         PlayAndWin(game, "Level_Start_3");
@@ -340,6 +358,20 @@ public sealed class WorldMapGameTests
         Assert.Contains(record.m_drawnObjectsData, o => o.m_prefabName == "Premium_2_Root");
         Assert.Equal(before + saved, Component_WUI_BringHomeMenu.CurrentLevelRewardCount);
         Assert.True(LevelDataManager.LevelData["Level_Grasslands_2"].EverCompleted);
+
+        // With level rewards open the panel shows the eggs and rewards a win can bring (retention chests on: the
+        // second free reward in place of the rare egg) and the victory chest; a slot explains its object.
+        Map.LevelClicked(Location("Level_Grasslands_1"));
+        Component_WUI_LevelInfoPanel panel = Map.LevelInfoPanelScript!;
+        Assert.False(panel.RewardsLockIcon!.ActiveSelf);
+        Assert.Equal(["Dreamflower_2", "Egg_Crimson", "Stone_2_Root"], panel.EggDrawnObjectIcons.Select(d => d!.PrefabName));
+        Assert.Equal(["Dreamflower_2", "Egg_Crimson", "Stone_2_Root"], panel.EggIconObjects.Select(i => i!.Sprite));
+        Assert.True(panel.VictoryChestShowing);
+        Assert.Equal((1f, "Chest_Wood_1", "Guaranteed"), (panel.RewardIconScale, panel.VictoryChestIcon!.Sprite, panel.Label_Guaranteed!.Text));
+        panel.Reward2Clicked();
+        game.Frames(3);
+        Assert.Contains(Orrowin.foundation.presentation.PopupManager.ModalDialogs.Append(Orrowin.foundation.presentation.PopupManager.CurrentDefinition),
+            d => d is Orrowin.foundation.presentation.ModalGeneric1ButtonDefinition { HeaderText: var h } && h == panel.EggDrawnObjectIcons[1]!.Name);
     }
 
     /// <summary>Wins the road and the grasslands up to the level that unlocks level rewards, then wins one more to its menu.</summary>
@@ -351,6 +383,11 @@ public sealed class WorldMapGameTests
             PlayAndWin(game, id);
         }
         Assert.False(WorldMapManager.UnlockedRewardsYet);
+        // Before level rewards open the panel shows their lock: no reward icons and no victory chest.
+        Map.LevelClicked(Location("Level_Grasslands_1"));
+        Assert.True(Map.LevelInfoPanelScript!.RewardsLockIcon!.ActiveSelf);
+        Assert.All(Map.LevelInfoPanelScript.EggIconObjects, icon => Assert.False(icon!.SceneObject.ActiveSelf));
+        Assert.False(Map.LevelInfoPanelScript.VictoryChestShowing);
         // The dead end holds the challenge while it is open: its trophy, and the panel's challenge block.
         Assert.Equal("Level_Isles_Challenge_1", Location("Level_Grasslands_2").ActiveLevelID);
         Assert.Equal("ChallengeTrophy_0", Location("Level_Grasslands_2").ChallengeTrophy);
@@ -453,5 +490,55 @@ public sealed class WorldMapGameTests
         Assert.Null(Stats("Test_Chain_Bad"));
         Assert.Equal(starsBefore, LevelDataManager.LevelData["Level_Start_1"].MaxStarsAchieved);
         Assert.False(LevelUtils.UnlockLevel("Test_Chain_3", 3));
+    }
+
+    [Fact]
+    public void The_energy_video_credits_energy_once_watched_counts_and_saves_the_watch_and_hides_at_the_cap()
+    {
+        using GameDriver game = GameDriver.Start();
+        game.UntilWorldMap();
+        game.Frames(5);
+        WorldMap_UIEventHandler hud = Map.Hud!;
+        Currencies.Energy = Currencies.GetCap(CurrencyID.Energy) - 3;
+        hud.UpdateUI();
+        game.Frame();
+        Assert.True(hud.RewardedVideoButtonShowing);
+
+        // Cancelled in the offer: nothing is shown or credited.
+        int energy = Currencies.Energy;
+        game.Click("RewardedVideoButton");
+        Assert.True(hud.watchVideoForChalicePopup!.ActiveSelf);
+        game.Click("WatchVideoCancel");
+        Assert.False(hud.watchVideoForChalicePopup.ActiveSelf);
+        Assert.Equal(energy, Currencies.Energy);
+
+        // Confirmed and watched (the stand-in video asks once more): one energy, the note, the count saved at once.
+        game.Click("RewardedVideoButton");
+        game.Click("WatchVideoConfirm");
+        game.Frames(3);
+        game.Click("BlueButton");
+        game.Frames(3);
+        Assert.Equal(energy + 1, Currencies.Energy);
+        Assert.True(hud.gotChaliceRewardPopup!.ActiveSelf);
+        Assert.Equal("You received 1 energy!", hud.GotChaliceRewardLabel!.Text);
+        Assert.Equal(1, game.Game!.player.rvChaliceWatchCount);
+        Assert.Equal(1, Orrowin.save.storage.QoSaveLoad.LoadRecord<Orrowin.save.records.SaveData_Settings>(Orrowin.save.storage.QoSaveLoad.k_settings)!.m_rvChaliceWatchCount);
+        Assert.Equal(["显示", "取消", "确认", "成功"], WorldMap_UIEventHandler.RewardedFunnelSteps);
+        game.Frames(30);
+        game.Click("GotChaliceClose");
+        Assert.False(hud.gotChaliceRewardPopup.ActiveSelf);
+
+        // A video of another tag gives nothing here; energy refilled to the cap hides the button the next frame.
+        hud.OnChaliceVideoRewarded("TrashcanSpeedUp");
+        Assert.Equal(energy + 1, Currencies.Energy);
+        Currencies.Fill(CurrencyID.Energy);
+        game.Frame();
+        Assert.False(hud.RewardedVideoButtonShowing);
+
+        // The cloud button opens the cloud dialog.
+        game.Click("CloudButton");
+        game.Frames(3);
+        Assert.Contains(Orrowin.foundation.presentation.PopupManager.ModalDialogs.Append(Orrowin.foundation.presentation.PopupManager.CurrentDefinition),
+            d => d?.PrefabName == Orrowin.save.storage.cloud.Component_WUI_ModalCloudMode.k_templateName);
     }
 }

@@ -1,0 +1,223 @@
+using System.Globalization;
+using System.Numerics;
+using Orrowin.data;
+using Orrowin.Engine;
+using Orrowin.Engine.Tweens;
+using Orrowin.Engine.Ui;
+using Orrowin.foundation.presentation;
+using Orrowin.shell;
+
+namespace Orrowin.levels.hud;
+
+// The camp's star tally at the top of the screen (the stars earned everywhere, with rays, a sound and a punch
+// when it grows), and the guide's goal bubble that tells the player what the level asks for.
+public sealed partial class InLevel_UIEventHandler
+{
+    public const float k_starTallyPunchSeconds = 1.5f;
+    public const float k_starTallyRaysSeconds = 2f;
+    public static readonly Vector2 k_starTallySize = new(132f, 52f);
+
+    public UiButton? StarTally_Obj;
+    public UiLabel? StarTally_Label;
+    public UiRays? StarTally_RaysTransitioner;
+
+    /// <summary>The guide with its goal bubble.</summary>
+    public QoRuzaHud? ruzaHud;
+
+    private int m_shownStarTotal = -1;
+
+    /// <summary>How often the tally played its feedback (the developer's count, tests).</summary>
+    public int StarTallyFeedbackCount { get; private set; }
+
+    private void BuildCampWidgets(GameHost host, SceneObject root)
+    {
+        // The rays first, so that the tally draws over them; they turn round its star.
+        StarTally_RaysTransitioner = new SceneObject(host, "HUD_StarTally_Rays", root).AddComponent(new UiRays { Color = new Color(255, 226, 120, 120), RayCount = 14 });
+        StarTally_RaysTransitioner.AnchorMin = StarTally_RaysTransitioner.AnchorMax = new Vector2(0.5f, 0f);
+        StarTally_RaysTransitioner.Position = new Vector2(-288f, 40f);
+        StarTally_RaysTransitioner.Size = new Vector2(150f, 150f);
+        StarTally_RaysTransitioner.SceneObject.SetActive(false);
+        var tally = new SceneObject(host, "HUD_StarTally", root);
+        StarTally_Obj = tally.AddComponent(new UiButton { Color = k_panelColor, CornerRadius = 24f });
+        StarTally_Obj.AnchorMin = StarTally_Obj.AnchorMax = StarTally_Obj.Pivot = new Vector2(0.5f, 0f);
+        StarTally_Obj.Position = new Vector2(-250f, 14f);
+        StarTally_Obj.Size = k_starTallySize;
+        StarTally_Obj.Clicked += _ => StarTallyTapped();
+        new SceneObject(host, "Star", tally).AddComponent(new UiImage { Sprite = "Icon_Star", RaycastTarget = false }).SetRect(6f, 4f, 44f, 44f);
+        StarTally_Label = Label(host, tally, "StarTally_Label", "0", 26f, k_goldColor);
+        StarTally_Label.SetRect(52f, 4f, 72f, 44f);
+        tally.SetActive(false);
+
+        ruzaHud = QoRuzaHud.Create(host, root);
+    }
+
+    /// <summary>The camp's tally: shown with the stars earned when there are any, hidden elsewhere; with feedback, rays, the sound and a punch.</summary>
+    public void TryUpdateHomeStarTally(bool playFeedback)
+    {
+        if (StarTally_Obj == null)
+        {
+            return;
+        }
+        int total = LevelDataManager.TotalStarsEarned;
+        if (!Game.InAHomeArea || total == 0 || LevelWon)
+        {
+            StarTally_Obj.SceneObject.SetActive(false);
+            StarTally_RaysTransitioner?.SceneObject.SetActive(false);
+            return;
+        }
+        StarTally_Obj.SceneObject.SetActive(true);
+        if (total != m_shownStarTotal)
+        {
+            m_shownStarTotal = total;
+            StarTally_Label!.Text = total.ToString(CultureInfo.InvariantCulture);
+        }
+        if (!playFeedback)
+        {
+            return;
+        }
+        StarTallyFeedbackCount++;
+        HudSound.Play("SFX_HomeStarCountIncreased");
+        if (StarTally_RaysTransitioner != null)
+        {
+            StarTally_RaysTransitioner.SceneObject.SetActive(true);
+            StartRoutine(HideAfter(StarTally_RaysTransitioner.SceneObject, k_starTallyRaysSeconds));
+        }
+        // "PunchStarTally": the label grows by half and settles back over 1.5 s.
+        if (Host.GetModule<TweenModule>() is { } tweens && StarTally_Label is { } label)
+        {
+            tweens.To(t => label.FontSize = 26f * (1f + 0.5f * MathF.Sin(t * MathF.PI) * (1f - t)), 0f, 1f, k_starTallyPunchSeconds, label.SceneObject).SetName("PunchStarTally").SetEase(Ease.Linear);
+        }
+        PlayUiBurst(k_goalCompleteParticles, OffsetOf(StarTally_Obj, new Vector2(-250f, -330f)), 30, s_goldSparks, 240f);
+    }
+
+    public void ForceUpdateHomeStarTally(bool playFeedback) => TryUpdateHomeStarTally(playFeedback);
+
+    /// <summary>The tally tapped: the stars earned of those possible, in a one-button dialog around the goal star.</summary>
+    public void StarTallyTapped()
+    {
+        string body = ScriptLocalization.Get("Script/Dialog_LevelStarsEarned_Body")
+            .Replace("{0}", LevelDataManager.TotalStarsEarned.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
+            .Replace("{1}", LevelDataManager.TotalStarsPossible.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        var dialog = new ModalGeneric1ButtonDefinition(PrefabDB.kPrefabName_Modal_1ButtonFocalObject);
+        dialog.SetTexts(ScriptLocalization.Get("Script/Dialog_LevelStarsEarned_Title"), body);
+        dialog.SetConfirmLabel(ScriptLocalization.Get("Script/Button_Okay"));
+        dialog.SetFocalObject(MatchObjectDefinition.Definitions.GetValueOrDefault("Tutorial_GoalStar"), true);
+        dialog.SetObscureScreen(true);
+        PopupManager.Show(dialog, PopupAdditionMode.STACK);
+    }
+
+    /// <summary>The guide tells the level's goal, once: at level start when no start tip was shown, else when the tip ends.</summary>
+    public void ShowGuideGoalBubble()
+    {
+        if (Game.Instance?.CurrentLevel?.Data is not { HasWinCondition: true } data || ruzaHud == null)
+        {
+            return;
+        }
+        ruzaHud.ShowQuestDialog(data.LevelCompletion_PrefabName, data.LevelCompletion_PrefabAmount);
+        didShowRuzaHudQuestDialog = true;
+    }
+
+    /// <summary>The level's start tip has finished: the guide's goal bubble, unless it was already shown at level start.</summary>
+    public void OnTomeTipFinish()
+    {
+        if (!didShowRuzaHudQuestDialog)
+        {
+            ShowGuideGoalBubble();
+        }
+    }
+
+    /// <summary>The guide's face (her bubble speaks without it).</summary>
+    public void SetRuzaHudActive(bool isActive) => ruzaHud?.Face?.SceneObject.SetActive(isActive);
+
+    /// <summary>The guide tapped: a happy sound and the goal bubble again (the to-win panel belongs to the challenge screens).</summary>
+    public void OnRuzaButtonTapped()
+    {
+        HudSound.Play("SFX_Ruza_Happy");
+        if (ruzaHud is { BubbleShowing: true } guide)
+        {
+            guide.HideBubble();
+            return;
+        }
+        ShowGuideGoalBubble();
+    }
+}
+
+/// <summary>
+/// The guide on the display: her round face button at the bottom left and the speech bubble beside it that
+/// tells the level's goal ("Make 3 × Chest!") for <see cref="k_bubbleSeconds"/>, or until tapped. Her
+/// expressions are kept as the last one asked for (the face art has one look).
+/// </summary>
+public sealed class QoRuzaHud : Component
+{
+    public const float k_bubbleSeconds = 6f;
+
+    public UiButton? Face;
+    public UiButton? Bubble;
+    public UiLabel? BubbleText;
+    private float m_bubbleLeft;
+
+    public bool BubbleShowing => Bubble is { SceneObject.ActiveSelf: true };
+
+    /// <summary>The goal bubbles the guide said, oldest first (the developer's log, tests).</summary>
+    public readonly List<string> Said = new();
+
+    public string Expression { get; private set; } = "idle";
+
+    public static QoRuzaHud Create(GameHost host, SceneObject parent)
+    {
+        var root = new SceneObject(host, "RuzaHud", parent);
+        root.AddComponent<UiRect>().SetStretch();
+        QoRuzaHud guide = root.AddComponent<QoRuzaHud>();
+        guide.Face = new SceneObject(host, "RuzaFace", root).AddComponent(new UiButton { Color = new Color(120, 80, 170), CornerRadius = 30f, FontSize = 28f, Text = "?" });
+        guide.Face.AnchorMin = guide.Face.AnchorMax = guide.Face.Pivot = new Vector2(0f, 1f);
+        guide.Face.Position = new Vector2(18f, -150f);
+        guide.Face.Size = new Vector2(60f, 60f);
+        guide.Face.Clicked += _ => InLevel_UIEventHandler.Current?.OnRuzaButtonTapped();
+        guide.Bubble = new SceneObject(host, "RuzaBubble", root).AddComponent(new UiButton { Color = new Color(250, 246, 232), CornerRadius = 14f });
+        guide.Bubble.AnchorMin = guide.Bubble.AnchorMax = guide.Bubble.Pivot = new Vector2(0f, 1f);
+        guide.Bubble.Position = new Vector2(90f, -150f);
+        guide.Bubble.Size = new Vector2(360f, 60f);
+        guide.Bubble.Clicked += _ => guide.HideBubble();
+        guide.BubbleText = new SceneObject(host, "Text", guide.Bubble.SceneObject).AddComponent(new UiLabel { FontSize = 20f, Color = new Color(62, 44, 34), Wrap = true, RaycastTarget = false });
+        guide.BubbleText.SetStretch(8f);
+        guide.Bubble.SceneObject.SetActive(false);
+        return guide;
+    }
+
+    /// <summary>The goal bubble: make <paramref name="amount"/> of the object the level is won by.</summary>
+    public void ShowQuestDialog(string completionPrefab, int amount)
+    {
+        string name = MatchObjectDefinition.Definitions.GetValueOrDefault(completionPrefab)?.Name ?? completionPrefab;
+        string text = ScriptLocalization.Get("Script/Ruza_GoalBubble")
+            .Replace("{0}", Math.Max(1, amount).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
+            .Replace("{1}", name, StringComparison.Ordinal);
+        Said.Add(text);
+        Expression = "talk";
+        if (Bubble == null || BubbleText == null)
+        {
+            return;
+        }
+        BubbleText.Text = text;
+        Bubble.SceneObject.SetActive(true);
+        m_bubbleLeft = k_bubbleSeconds;
+    }
+
+    public void HideBubble()
+    {
+        m_bubbleLeft = 0f;
+        Bubble?.SceneObject.SetActive(false);
+        Expression = "idle";
+    }
+
+    protected override void Update()
+    {
+        if (m_bubbleLeft > 0f)
+        {
+            m_bubbleLeft -= Host.Time.DeltaTime;
+            if (m_bubbleLeft <= 0f)
+            {
+                HideBubble();
+            }
+        }
+    }
+}

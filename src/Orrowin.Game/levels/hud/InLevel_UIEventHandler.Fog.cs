@@ -1,0 +1,373 @@
+using System.Numerics;
+using Orrowin.board;
+using Orrowin.data;
+using Orrowin.economy;
+using Orrowin.Engine;
+using Orrowin.Engine.Ui;
+using Orrowin.foundation.presentation;
+using Orrowin.levels.goals;
+using Orrowin.services.ads;
+using Orrowin.shell;
+using Orrowin.ui;
+
+namespace Orrowin.levels.hud;
+
+// The panels a tapped fog area opens: the goal that clears it with its count; for a dragon-power-plus area
+// whose goal is met, its unlock costs (coins or stone, points, gems) with a video that lowers them; and for a
+// premium land, its offer with the purchase enabled once its goal is met.
+public sealed partial class InLevel_UIEventHandler
+{
+    public const string k_unlockVideoTag = "UnlockLevel";
+    public const string k_premiumLandId1 = "premium_land";
+    public const string k_premiumLandId2 = "premium_land_2";
+    public const string k_premiumLandId3 = "premium_land_3";
+
+    public SceneObject? FogGoals_InfoPanel;
+    public UiLabel? FogGoals_GoalText, FogGoals_ObjectiveCount;
+    public SceneObject? FogGoals_UnlockContainer;
+    public UiButton? FogGoals_PayResource, FogGoals_PayScore, FogGoals_PayPremium, FogGoals_WatchVideo;
+    public SceneObject? FogGoals_PremiumLand_InfoPanel;
+    public UiLabel? PremiumLand_Title, PremiumLand_Description, PremiumLand_Price;
+    public UiButton? PremiumLand_PurchaseButton;
+
+    /// <summary>The fog area the panel shows.</summary>
+    public Component_FogArea? m_currentFogAreaForGoalPanel;
+
+    /// <summary>The tapped premium fog area the offer panel was opened for (none for the timed offer's button).</summary>
+    private Component_FogArea? m_premiumAreaForPanel;
+
+    /// <summary>The premium land the offer panel shows.</summary>
+    public string ShownPremiumLandId { get; private set; } = "";
+
+    /// <summary>
+    /// SEAM: buys a premium land for store money and answers whether it was bought. There is no store in this
+    /// build: the default says so and buys nothing.
+    /// </summary>
+    public static Func<string, bool> PurchasePremiumLand = NoStore;
+
+    private static bool NoStore(string premiumLandId)
+    {
+        ToastMgr.Instance?.Toast(ScriptLocalization.Get("Script/Store_Unavailable"));
+        return false;
+    }
+
+    private void BuildFogPanels(GameHost host, SceneObject root)
+    {
+        FogGoals_InfoPanel = CentrePanel(host, root, "FogGoals_InfoPanel", new Vector2(460f, 300f), FogGoalInfoPanelClicked);
+        UiLabel title = Label(host, FogGoals_InfoPanel, "Title", ScriptLocalization.Get("Script/FogGoal_Title"), 26f, k_goldColor);
+        title.SetRect(20f, 14f, 420f, 36f);
+        FogGoals_GoalText = Label(host, FogGoals_InfoPanel, "FogGoals_GoalText", "", 20f, k_textColor);
+        FogGoals_GoalText.SetRect(20f, 56f, 420f, 60f);
+        FogGoals_GoalText.Wrap = true;
+        FogGoals_ObjectiveCount = Label(host, FogGoals_InfoPanel, "FogGoals_ObjectiveCount", "", 24f, k_goldColor);
+        FogGoals_ObjectiveCount.SetRect(20f, 118f, 420f, 32f);
+
+        var unlock = new SceneObject(host, "FogGoals_UnlockContainer", FogGoals_InfoPanel);
+        unlock.AddComponent<UiRect>().SetRect(0f, 150f, 460f, 150f);
+        FogGoals_PayResource = PanelButton(host, unlock, "FogGoals_PayResource", 20f, 8f, DialogTemplates.k_orangeButtonColor, () => PayFogUnlock(FogPayment.Resource));
+        FogGoals_PayScore = PanelButton(host, unlock, "FogGoals_PayScore", 165f, 8f, DialogTemplates.k_blueButtonColor, () => PayFogUnlock(FogPayment.Score));
+        FogGoals_PayPremium = PanelButton(host, unlock, "FogGoals_PayPremium", 310f, 8f, DialogTemplates.k_greenButtonColor, () => PayFogUnlock(FogPayment.Premium));
+        FogGoals_WatchVideo = PanelButton(host, unlock, "FogGoals_WatchVideo", 130f, 74f, new Color(150, 90, 200), WatchFogUnlockVideo);
+        FogGoals_WatchVideo.Size = new Vector2(200f, 50f);
+        FogGoals_WatchVideo.Text = ScriptLocalization.Get("Script/Button_WatchVideo");
+        unlock.SetActive(false);
+        FogGoals_UnlockContainer = unlock;
+
+        FogGoals_PremiumLand_InfoPanel = CentrePanel(host, root, "FogGoals_PremiumLand_InfoPanel", new Vector2(480f, 300f), HidePremiumLandPanel);
+        PremiumLand_Title = Label(host, FogGoals_PremiumLand_InfoPanel, "PremiumLand_Title", "", 28f, k_goldColor);
+        PremiumLand_Title.SetRect(20f, 14f, 440f, 40f);
+        PremiumLand_Description = Label(host, FogGoals_PremiumLand_InfoPanel, "PremiumLand_Description", "", 19f, k_textColor);
+        PremiumLand_Description.SetRect(20f, 60f, 440f, 90f);
+        PremiumLand_Description.Wrap = true;
+        PremiumLand_Price = Label(host, FogGoals_PremiumLand_InfoPanel, "PremiumLand_Price", "", 26f, k_goldColor);
+        PremiumLand_Price.SetRect(20f, 160f, 440f, 36f);
+        PremiumLand_PurchaseButton = PanelButton(host, FogGoals_PremiumLand_InfoPanel, "PremiumLand_PurchaseButton", 150f, 214f, DialogTemplates.k_greenButtonColor, PremiumLandPurchaseClicked);
+        PremiumLand_PurchaseButton.Size = new Vector2(180f, 56f);
+        PremiumLand_PurchaseButton.Text = ScriptLocalization.Get("Script/Button_Buy");
+    }
+
+    /// <summary>A panel where the goal info panel stands (left of the middle, so the board's middle stays tappable); tapping it closes it.</summary>
+    private static SceneObject CentrePanel(GameHost host, SceneObject root, string name, Vector2 size, Action tapped)
+    {
+        var panel = new SceneObject(host, name, root);
+        UiButton back = panel.AddComponent(new UiButton { Color = k_panelColor, CornerRadius = 16f });
+        back.SetRect(18f + k_goalButtonSize + 14f, 100f, size.X, size.Y);
+        back.Clicked += _ => tapped();
+        panel.SetActive(false);
+        return panel;
+    }
+
+    private static UiButton PanelButton(GameHost host, SceneObject parent, string name, float x, float y, Color color, Action clicked)
+    {
+        var button = new SceneObject(host, name, parent).AddComponent(new UiButton { Color = color, FontSize = 18f, CornerRadius = 10f });
+        button.SetRect(x, y, 130f, 56f);
+        button.Clicked += _ => clicked();
+        return button;
+    }
+
+    public bool FogGoalInfoPanelShowing => FogGoals_InfoPanel is { ActiveSelf: true };
+
+    /// <summary>
+    /// A fog area was tapped for its information: the panel shows (if hidden) with the area's goal text and
+    /// count; a dragon-power-plus area whose goal is met also shows its unlock costs.
+    /// </summary>
+    public void TryShowFogGoalInfoPanel(Component_FogArea fogArea)
+    {
+        if (FogGoals_InfoPanel == null || fogArea.FogGoal is not { } goal)
+        {
+            return;
+        }
+        HideGoalInfoPanel();
+        if (!FogGoals_InfoPanel.ActiveSelf)
+        {
+            FogGoals_InfoPanel.SetActive(true);
+        }
+        m_currentFogAreaForGoalPanel = fogArea;
+        SetText(FogGoals_GoalText, goal.Text);
+        SetText(FogGoals_ObjectiveCount, goal.CountLabelText);
+        bool unlock = fogArea.GoalType == FogGoalTypeID.DragonPowerPlus && goal.Complete && !goal.PlusCompleted;
+        FogGoals_UnlockContainer?.SetActive(unlock);
+        if (unlock)
+        {
+            ShowFogUnlockCosts(goal);
+        }
+    }
+
+    public void FogGoalInfoPanelClicked()
+    {
+        FogGoals_InfoPanel?.SetActive(false);
+        m_currentFogAreaForGoalPanel = null;
+    }
+
+    private enum FogPayment { Resource, Score, Premium }
+
+    private CurrencyID FogResourceCurrency(Goal goal) => goal.ResourceType == 1 ? CurrencyID.Emblems : CurrencyID.Stone;
+
+    /// <summary>The three costs on their buttons, with thousands separators; a cost of −1 ("no cost") hides its button.</summary>
+    private void ShowFogUnlockCosts(Goal goal)
+    {
+        string resource = ScriptLocalization.Get(FogResourceCurrency(goal) == CurrencyID.Stone ? "Script/Currency_StoneBricks" : "Script/Currency_Coins_Plural");
+        CostButton(FogGoals_PayResource, goal.CostResource, resource);
+        CostButton(FogGoals_PayScore, goal.CostScore, ScriptLocalization.Get("Misc/CostScore"));
+        CostButton(FogGoals_PayPremium, goal.CostPremium, ScriptLocalization.Get("Obj/Name/Premium_1_Root"));
+        FogGoals_WatchVideo?.SceneObject.SetActive(QoAds.CanShowRewardedVideo);
+    }
+
+    private static void CostButton(UiButton? button, int cost, string currencyName)
+    {
+        if (button == null)
+        {
+            return;
+        }
+        button.SceneObject.SetActive(cost >= 0);
+        button.Text = Globals.FormatWithCommas(cost) + "\n" + currencyName;
+    }
+
+    /// <summary>Pays the unlock of the shown area in one currency after a confirmation; without enough of it a toast and nothing charged.</summary>
+    private void PayFogUnlock(FogPayment payment)
+    {
+        if (m_currentFogAreaForGoalPanel is not { FogGoal: { } goal } area)
+        {
+            return;
+        }
+        (int cost, string name) = payment switch
+        {
+            FogPayment.Resource => (goal.CostResource, FogResourceCurrency(goal) == CurrencyID.Stone ? "Script/Currency_StoneBricks" : "Script/Currency_Coins_Plural"),
+            FogPayment.Score => (goal.CostScore, "Misc/CostScore"),
+            _ => (goal.CostPremium, "Obj/Name/Premium_1_Root"),
+        };
+        if (cost < 0)
+        {
+            return;
+        }
+        ModalDialogDefinition confirm = ModalGeneric2ButtonDefinition.Presets.Simple2ButtonWithoutColor(ScriptLocalization.Get("Dialogs/Settings_OpenTipsButton"),
+            ScriptLocalization.Get("Script/MapOpeningAdsCostTip").Replace("{0}", Globals.FormatWithCommas(cost), StringComparison.Ordinal)
+                .Replace("{1}", ScriptLocalization.Get(name), StringComparison.Ordinal),
+            ScriptLocalization.Get("Script/Button_Okay"), true, () => ChargeFogUnlock(area, goal, payment, cost));
+        PopupManager.Show(confirm, PopupAdditionMode.STACK);
+    }
+
+    private void ChargeFogUnlock(Component_FogArea area, Goal goal, FogPayment payment, int cost)
+    {
+        bool paid;
+        switch (payment)
+        {
+            case FogPayment.Score:
+                Level? level = Game.Instance?.CurrentLevel;
+                paid = level != null && level.Points >= cost;
+                if (paid)
+                {
+                    level!.UpdatePointsCount(-cost);
+                }
+                break;
+            case FogPayment.Resource:
+                CurrencyID currency = FogResourceCurrency(goal);
+                paid = Currencies.CanAfford(currency, cost) && Currencies.Charge(currency, cost, EnumEconSpendType.UNLOCK);
+                break;
+            default:
+                paid = Currencies.CanAfford(CurrencyID.Premium, cost) && Currencies.Charge(CurrencyID.Premium, cost, EnumEconSpendType.UNLOCK, objectName: "UNLOCK_FOG_PLUS");
+                break;
+        }
+        if (!paid)
+        {
+            ToastMgr.Instance?.Toast(ScriptLocalization.Get("Script/ResourceNotEnough"));
+            return;
+        }
+        goal.PlusCompleted = true;
+        FogGoalInfoPanelClicked();
+        area.Unfog();
+    }
+
+    /// <summary>A rewarded video lowers the shown area's three costs; the buttons show the new ones.</summary>
+    private void WatchFogUnlockVideo()
+    {
+        if (m_currentFogAreaForGoalPanel is not { FogGoal: { } goal })
+        {
+            return;
+        }
+        QoAds.ShowRewardedVideo(k_unlockVideoTag, tag =>
+        {
+            if (tag != k_unlockVideoTag)
+            {
+                return;
+            }
+            goal.ReduceCost();
+            if (FogGoalInfoPanelShowing && m_currentFogAreaForGoalPanel?.FogGoal == goal)
+            {
+                ShowFogUnlockCosts(goal);
+            }
+        });
+    }
+
+    // ---- premium land ----
+
+    public bool PremiumLandPanelShowing => FogGoals_PremiumLand_InfoPanel is { ActiveSelf: true };
+
+    /// <summary>The premium land's offer, unless it already shows: its name, text and price, the purchase enabled only when its goal is met.</summary>
+    public void TryShowPremiumLandFogGoalInfoPanel(bool isGoalComplete, string premiumLandId)
+    {
+        if (FogGoals_PremiumLand_InfoPanel == null || PremiumLandPanelShowing)
+        {
+            return;
+        }
+        ShownPremiumLandId = premiumLandId;
+        string? pack = PremiumCurrencyPackDefinition.GetBundlePackDefinition(premiumLandId)?.ItemName;
+        SetText(PremiumLand_Title, ScriptLocalization.Get(string.IsNullOrEmpty(pack) ? "Store/Pack_PremiumLand" : pack));
+        SetText(PremiumLand_Description, ScriptLocalization.Get(isGoalComplete ? "Script/PremiumLand_Ready" : "Script/PremiumLand_Locked"));
+        SetText(PremiumLand_Price, PremiumLandPrice(premiumLandId));
+        if (PremiumLand_PurchaseButton != null)
+        {
+            PremiumLand_PurchaseButton.Interactable = isGoalComplete;
+        }
+        FogGoals_PremiumLand_InfoPanel.SetActive(true);
+        HudSound.Play("SFX_Bundle_PageFlip");
+    }
+
+    public void ShowPremiumLand2TimedOffer(bool isGoalComplete)
+    {
+        if (!PremiumLandPanelShowing)
+        {
+            m_premiumAreaForPanel = null;
+        }
+        TryShowPremiumLandFogGoalInfoPanel(isGoalComplete, k_premiumLandId2);
+    }
+
+    public void HidePremiumLandPanel() => FogGoals_PremiumLand_InfoPanel?.SetActive(false);
+
+    /// <summary>The store price of the land's pack in the catalog ("-" without one).</summary>
+    public static Func<string, string> PremiumLandPrice = CatalogPrice;
+
+    private static string CatalogPrice(string premiumLandId) => PremiumCurrencyPackDefinition.GetBundlePackDefinition(premiumLandId)?.LocalizedCost ?? "-";
+
+    public static void ResetFogStatics()
+    {
+        PurchasePremiumLand = NoStore;
+        PremiumLandPrice = CatalogPrice;
+    }
+
+    private void PremiumLandPurchaseClicked()
+    {
+        string id = ShownPremiumLandId;
+        if (PremiumLand_PurchaseButton is { Interactable: false } || !PurchasePremiumLand(id))
+        {
+            return;
+        }
+        HidePremiumLandPanel();
+        Component_FogArea? tapped = m_premiumAreaForPanel;
+        m_premiumAreaForPanel = null;
+        switch (id)
+        {
+            case k_premiumLandId2:
+                ShopSaveManager.DidPurchasePremiumLand2 = true;
+                break;
+            case k_premiumLandId3:
+                ShopSaveManager.DidPurchasePremiumLand3 = true;
+                break;
+            default:
+                ShopSaveManager.DidPurchasePremiumLand = true;
+                break;
+        }
+        // The land the player tapped clears; bought from the timed offer, the fog map's first area of that land.
+        if (tapped is { Unfogged: false } && Game.InAHomeArea)
+        {
+            tapped.Unfog();
+            return;
+        }
+        switch (id)
+        {
+            case k_premiumLandId2:
+                CompletePremiumLandPurchase2();
+                break;
+            case k_premiumLandId3:
+                CompletePremiumLandPurchase3();
+                break;
+            default:
+                CompletePremiumLandPurchase();
+                break;
+        }
+    }
+
+    public void CompletePremiumLandPurchase() => UnfogPremium(m => m.GetPremiumFogArea());
+    public void CompletePremiumLandPurchase2() => UnfogPremium(m => m.GetPremiumFogArea2());
+    public void CompletePremiumLandPurchase3() => UnfogPremium(m => m.GetPremiumFogArea3());
+
+    /// <summary>The premium fog area registered under an index clears (home areas only; an unknown index does nothing).</summary>
+    public void CompletePremiumLandPurchaseAdd(int index) => UnfogPremium(m => m.PremiumFogAreas.GetValueOrDefault(index));
+
+    private static void UnfogPremium(Func<FogMap, Component_FogArea?> which)
+    {
+        if (!Game.InAHomeArea || Board.Instance?.m_fogMap is not { } fogMap)
+        {
+            return;
+        }
+        which(fogMap)?.Unfog();
+    }
+
+    /// <summary>The fog tap's panel request, for the board: premium land to its offer, other goals to the goal panel.</summary>
+    private static void FogInfoPanelRequested(Component_FogArea area, bool complete)
+    {
+        if (Current is not { } hud)
+        {
+            return;
+        }
+        string? premium = area.GoalType switch
+        {
+            FogGoalTypeID.PremiumLand => k_premiumLandId1,
+            FogGoalTypeID.PremiumLand2 => k_premiumLandId2,
+            FogGoalTypeID.PremiumLand3 => k_premiumLandId3,
+            _ => area.FogGoal is { isPremiumAdd: true } g ? "premium_land_" + g.PremiumID.ToString(System.Globalization.CultureInfo.InvariantCulture) : null,
+        };
+        if (premium != null)
+        {
+            if (!hud.PremiumLandPanelShowing)
+            {
+                hud.m_premiumAreaForPanel = area;
+            }
+            hud.TryShowPremiumLandFogGoalInfoPanel(complete, premium);
+        }
+        else
+        {
+            hud.TryShowFogGoalInfoPanel(area);
+        }
+    }
+}

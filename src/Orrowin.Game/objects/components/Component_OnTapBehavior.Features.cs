@@ -1,0 +1,256 @@
+using System.Globalization;
+using Orrowin.board;
+using Orrowin.data;
+using Orrowin.economy;
+using Orrowin.Engine;
+using Orrowin.foundation.logging;
+using Orrowin.foundation.presentation;
+using Orrowin.levels.hud;
+using Orrowin.services.ads;
+using Timer = Orrowin.foundation.time.Timer;
+
+namespace Orrowin.objects.components;
+
+// Tap scripts that open the widget of a feature over its object, or hand the tap to a feature's own panel.
+public partial class Component_OnTapBehavior
+{
+    public const string k_harvestTimeWidget = "WUI_InWorld_ProgressMeter_TapGetitems";
+    public const string k_xmasWidget = "WUI_InWorld_XmasMap";
+    public const string k_noVideoComponentError = "预制体没有组件<WatchVideoAds> ?";
+
+    /// <summary>An object whose taps come back over time shows when the next one is due, or hides that again.</summary>
+    public void CustomCall_HarvestTime()
+    {
+        DrawnObject? obj = m_drawnObject;
+        if (obj == null || !obj.InRecharging || Behavior is not { RechargeTapEveryNSeconds: > 0f } behavior || obj.m_tapRechargeTimer == null)
+        {
+            return;
+        }
+        float full = behavior.RechargeTapEveryNSeconds;
+        Component_WUI_InWorld_Adapter.Toggle(k_harvestTimeWidget, obj, full, (meter, _) =>
+        {
+            if (!obj.InRecharging || obj.m_tapRechargeTimer is not { } timer)
+            {
+                Component_WUI_InWorld_Adapter.Hide(k_harvestTimeWidget);
+                return;
+            }
+            int left = (int)timer.TimeLeft;
+            meter.SetValue(left / full);
+            if (left >= 0)
+            {
+                meter.SetTexts(null, Component_WUI_LevelTimer.FormatTimeSpan(left));
+            }
+        });
+    }
+
+    /// <summary>The Christmas map entrance shows its time left, with the button that opens the Christmas map.</summary>
+    public void CustomCall_XMasEntrance()
+    {
+        DrawnObject? obj = m_drawnObject;
+        if (obj == null)
+        {
+            return;
+        }
+        LifeTimer? life = obj.SceneObject.GetComponent<LifeTimer>();
+        Component_WUI_InWorld_Adapter.Toggle(k_xmasWidget, obj, (float)(life?.timeDuration ?? 0), (meter, _) =>
+        {
+            bool running = life is { IsExecuting: true };
+            meter.SetValue(running ? (float)life!.Value : 0f);
+            meter.SetTexts(null, Component_WUI_LevelTimer.FormatTimeSpan(running ? (float)life!.TimeRemaining : 0f));
+        }, static () =>
+        {
+            if (InLevel_UIEventHandler.Current is { } hud)
+            {
+                FeatureHookSeams.OpenXmasWorldMap(hud);
+            }
+        });
+    }
+
+    /// <summary>An object that pays for a watched video shows its video button, or hides it.</summary>
+    public void CustomCall_VideoReward()
+    {
+        if (m_drawnObject?.SceneObject.GetComponent<WatchVideoAds>() is not { } ads)
+        {
+            EngineLog.Error(k_noVideoComponentError);
+            return;
+        }
+        if (ads.ButtonShowing)
+        {
+            ads.HideButton();
+        }
+        else if (ads.adsLeftCount >= 1)
+        {
+            ads.ShowButton();
+        }
+    }
+
+    /// <summary>The alarm-bonus object offers its alarm clock for the time it has left.</summary>
+    public void CustomCall_OnTapAlarmBonus()
+    {
+        if (m_drawnObject != null && Component_AlarmBonus.Of(m_drawnObject) is { alarmClock: { } clock } bonus)
+        {
+            FeatureHookSeams.ShowTimedBonusObjectOffer(clock, bonus.GetTimeRemaining());
+        }
+    }
+
+    /// <summary>A tapped fog area indicator: the area's own tap (clear it, or show its goal).</summary>
+    public void CustomCall_FogAreaTapped()
+    {
+        if (m_drawnObject is { } obj && FogAreaOf(obj) is { } area)
+        {
+            area.Tapped();
+        }
+    }
+
+    /// <summary>The fog area under the object's cell.</summary>
+    private static Component_FogArea? FogAreaOf(DrawnObject obj)
+    {
+        if (!Board.Exists || Board.Instance!.GetCell(obj.Position2D.X, obj.Position2D.Y) is not { } cell)
+        {
+            return null;
+        }
+        return Board.Instance.m_fogMap?.FogAreas.GetValueOrDefault(cell.FogGroup);
+    }
+
+    public void CustomCall_FogAreaTapped_CloudDungeon() => FeatureHookSeams.ShowCloudDungeonLockInfo(m_drawnObject);
+
+    public void CustomCall_KeyTapped_CloudDungeon() => FeatureHookSeams.ShowKeyInfoPopup(m_drawnObject);
+
+    public void CustomCall_OnTapZoreShip() => FeatureHookSeams.OpenDailyQuests();
+
+    public void CustomCall_TomeTipTapped() => FeatureHookSeams.TomeTipObjectTapped(m_drawnObject);
+
+    /// <summary>A nest is told how many taps it has left (this one taken), then flashes white.</summary>
+    public void CustomCall_EggNestTapped()
+    {
+        if (m_drawnObject is not { } obj)
+        {
+            return;
+        }
+        FeatureHookSeams.NestTapped(obj, obj.m_tapsLeft);
+        Flasher.FlashWhite(obj.SceneObject);
+    }
+
+    public void CustomCall_Gift() => FeatureHookSeams.ShowGiftIapPanel(m_drawnObject);
+
+    public void CustomCall_ProgressionDupeDialogOpen() => FeatureHookSeams.ProgressionDupeDialogOpen(m_drawnObject);
+
+    public void CustomCall_ProgressionDupePurchasedTap() => FeatureHookSeams.ProgressionDupePurchasedTap(m_drawnObject);
+}
+
+/// <summary>
+/// The panels of features the tap hooks hand over to. SEAM: each feature's own panel takes its place when
+/// that feature is built; until then the player is told in a short dialog what the object is for.
+/// </summary>
+public static class FeatureHookSeams
+{
+    public const string k_comingSoonTerm = "Script/FeatureComingSoon";
+
+    private static void ComingSoon(string feature, DrawnObject? obj)
+    {
+        EngineLog.Warning("[feature] " + feature + " is not in this edition yet" + (obj != null ? " (" + obj.PrefabName + ")" : ""));
+        PopupManager.Show(ModalGeneric1ButtonDefinition.Presets.Simple1Button(obj?.MatchDefinition?.Name ?? ScriptLocalization.Get("Script/Feature_Title"),
+            ScriptLocalization.Get(k_comingSoonTerm)), PopupAdditionMode.STACK);
+    }
+
+    public static Action<InLevel_UIEventHandler> OpenXmasWorldMap = static _ => ComingSoon("the Christmas world map", null);
+    public static Action<liveops.QoAlarmClock, float> ShowTimedBonusObjectOffer = DefaultTimedBonusOffer;
+    public static Action<DrawnObject?> ShowCloudDungeonLockInfo = static o => ComingSoon("the cloud dungeon lock panel", o);
+    public static Action<DrawnObject?> ShowKeyInfoPopup = static o => ComingSoon("the key information popup", o);
+    public static Action OpenDailyQuests = static () => ComingSoon("the daily quests", null);
+    public static Action<DrawnObject?> TomeTipObjectTapped = static o => ComingSoon("the tip object", o);
+    public static Action<DrawnObject, int> NestTapped = static (o, _) => EngineLog.Log("[feature] nest tapped: " + o.PrefabName);
+    public static Action<DrawnObject?> ShowGiftIapPanel = static o => ComingSoon("the gift offer", o);
+    public static Action<DrawnObject?> ProgressionDupeDialogOpen = static o => ComingSoon("the progression duplicate offer", o);
+    public static Action<DrawnObject?> ProgressionDupePurchasedTap = static o => ComingSoon("the progression duplicate offer", o);
+
+    /// <summary>The alarm clock's offer: what the bonus is and how long it lasts.</summary>
+    private static void DefaultTimedBonusOffer(liveops.QoAlarmClock clock, float secondsLeft) =>
+        PopupManager.Show(ModalGeneric1ButtonDefinition.Presets.Simple1Button(ScriptLocalization.Get("Script/AlarmBonus_Title"),
+            ScriptLocalization.Get("Script/AlarmBonus_Body").Replace("{0}", Timer.GetDisplayString(secondsLeft, false), StringComparison.Ordinal)),
+            PopupAdditionMode.STACK);
+
+    public static void ResetStatics()
+    {
+        OpenXmasWorldMap = static _ => ComingSoon("the Christmas world map", null);
+        ShowTimedBonusObjectOffer = DefaultTimedBonusOffer;
+        ShowCloudDungeonLockInfo = static o => ComingSoon("the cloud dungeon lock panel", o);
+        ShowKeyInfoPopup = static o => ComingSoon("the key information popup", o);
+        OpenDailyQuests = static () => ComingSoon("the daily quests", null);
+        TomeTipObjectTapped = static o => ComingSoon("the tip object", o);
+        NestTapped = static (o, _) => EngineLog.Log("[feature] nest tapped: " + o.PrefabName);
+        ShowGiftIapPanel = static o => ComingSoon("the gift offer", o);
+        ProgressionDupeDialogOpen = static o => ComingSoon("the progression duplicate offer", o);
+        ProgressionDupePurchasedTap = static o => ComingSoon("the progression duplicate offer", o);
+    }
+}
+
+/// <summary>
+/// A video offer on an object: its in-world button plays a rewarded video and, once watched, drops the
+/// object's ads loot beside it, as many times as it has videos left.
+/// </summary>
+public sealed class WatchVideoAds : Component
+{
+    public const string k_videoTag = "WatchVideoAds";
+    public const int k_defaultAds = 1;
+
+    public DrawnObject? m_drawnObject;
+    public int adsLeftCount = k_defaultAds;
+    private WorldButton? m_button;
+
+    public bool ButtonShowing => m_button is { IsDestroyed: false } b && b.SceneObject.ActiveSelf;
+
+    public WorldButton? Button => m_button;
+
+    public static WatchVideoAds? AddTo(DrawnObject obj)
+    {
+        if (obj.IsDestroyed || obj.IsIcon)
+        {
+            return null;
+        }
+        return obj.SceneObject.GetComponent<WatchVideoAds>() ?? obj.SceneObject.AddComponent(new WatchVideoAds { m_drawnObject = obj });
+    }
+
+    public void ShowButton()
+    {
+        if (m_drawnObject?.Root is not { IsDestroyed: false } root)
+        {
+            return;
+        }
+        m_button ??= WorldButton.Create(root, "VideoButton", new System.Numerics.Vector2(0f, 1.1f), new System.Numerics.Vector2(0.5f, 0.26f), "▶", Watch);
+        m_button.SceneObject.SetActive(true);
+    }
+
+    public void HideButton() => m_button?.SceneObject.SetActive(false);
+
+    public void Watch()
+    {
+        if (adsLeftCount < 1 || m_drawnObject is not { IsDestroyed: false } obj)
+        {
+            HideButton();
+            return;
+        }
+        QoAds.ShowRewardedVideo(k_videoTag, tag =>
+        {
+            if (tag != k_videoTag || adsLeftCount < 1 || obj.IsDestroyed)
+            {
+                return;
+            }
+            adsLeftCount--;
+            HideButton();
+            if (LootAdsDefinition.Definitions.TryGetValue(obj.MatchDefinition?.AdsLootID ?? "", out LootAdsDefinition? loot) && loot.Prob() is { } roll)
+            {
+                foreach (var group in roll)
+                {
+                    foreach ((string item, int count) in group)
+                    {
+                        for (int i = 0; i < Math.Max(1, count); i++)
+                        {
+                            DrawnObject.CreateAtPointAndSwoopToFreeCell(item, obj.Position2D, CreateReason.WatchVideo);
+                        }
+                    }
+                }
+            }
+        });
+    }
+}

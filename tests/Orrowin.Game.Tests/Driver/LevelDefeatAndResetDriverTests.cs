@@ -1,0 +1,156 @@
+using System.Numerics;
+using Orrowin.board;
+using Orrowin.creatures.enemies;
+using Orrowin.economy;
+using Orrowin.levels;
+using Orrowin.levels.worldmap;
+using Orrowin.objects;
+using Orrowin.save.records;
+using Orrowin.save.storage;
+using Orrowin.services.analytics;
+using Orrowin.shell;
+using Orrowin.ui;
+using G = Orrowin.shell.Game;
+
+namespace Orrowin.Game.Tests.Driver;
+
+/// <summary>A level lost and a level reset, played from the world map through the booted game.</summary>
+[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
+public sealed class LevelDefeatAndResetDriverTests
+{
+    private const string k_enemyLevel = "Level_Isles_2";
+
+    private static WorldMapManager Map => WorldMapManager.Instance!;
+
+    private static WorldMapLocation Location(string id) => Map.GetLocationForLevelID(id) ?? throw new InvalidOperationException("no location " + id);
+
+    /// <summary>Opens a level's panel by tapping its marker and presses play.</summary>
+    private static void PlayFromTheMap(GameDriver game, string id)
+    {
+        game.Until(() => CameraManager.Instance is { } c && c.IsIdle(), "the camera to settle", 600);
+        game.Tap(game.Camera.WorldToScreen(Location(id).Transform.Position), 2);
+        game.Until(() => Map.LevelInfoPanelScript!.IsShowingFor(id), "the panel of " + id, 120);
+        Map.LevelInfoPanelScript!.PlayButton!.Click();
+        game.UntilInLevel();
+        Assert.Equal(id, game.Game!.CurrentLevel!.ID);
+    }
+
+    private static int Portals() => DrawnObject.GetAllDrawnObjects().Count(o => !o.IsDestroyed && o.PrefabName.StartsWith(EnemyDirector.k_NexusBaseName, StringComparison.Ordinal));
+
+    [Fact]
+    public void The_last_living_land_dying_loses_the_level_on_its_timeline_and_a_reset_leaves_for_where_the_level_was_entered_from()
+    {
+        var events = new List<(string Name, IReadOnlyDictionary<string, object> Parameters)>();
+        using GameDriver game = GameDriver.Start();
+        game.UntilWorldMap();
+        QoAnalyticsHelper.GameplayEventSent += (name, parameters) => events.Add((name, parameters));
+        // The levels before the one with enemies were won, so it stands open on the map.
+        foreach (string won in new[] { "Level_Start_1", "Level_Start_2", "Level_Isles_1" })
+        {
+            Assert.True(LevelUtils.UnlockLevel(won, 1));
+            LevelDataManager.LevelData[won].LoadSaveFileData();
+        }
+        Currencies.Energy = 30;
+        game.ToWorldMap();
+        game.Frames(5);
+        Assert.True(Location(k_enemyLevel).Unlocked);
+
+        // Played for a while: the enemy director has set up its scenario. With the overlap-merge feature on, the
+        // level shows its switch, off at the start; a click makes merges wait for an overlap.
+        G.OverlayMergeEnabled = true;
+        G.LevelMergeRequiresOverlapToInitiate = true;
+        PlayFromTheMap(game, k_enemyLevel);
+        Level level = game.Game!.CurrentLevel!;
+        Orrowin.levels.hud.Component_LevelMergeRequiresOverlap overlay = Orrowin.levels.hud.Component_LevelMergeRequiresOverlap.Existing(false)!;
+        Assert.True(overlay.Showing);
+        Assert.False(G.LevelMergeRequiresOverlapToInitiate);
+        game.Click("OverlayMergeButton");
+        Assert.True(G.LevelMergeRequiresOverlapToInitiate);
+        Assert.EndsWith(Orrowin.data.ScriptLocalization.Get("Script/On"), overlay.Button!.Text, StringComparison.Ordinal);
+        G.OverlayMergeEnabled = false;
+        Assert.True(level.Data.HasEnemyScenario);
+        game.Seconds(2);
+        Assert.NotNull(EnemyDirector.Instance?.Scenario);
+        Assert.Equal(0UL, level.LevelOrigin);
+        int portalsBefore = Portals();
+        int outerRing = Board.Instance!.OutterRingCells.Count;
+        int enemies = Enemy.GetNumLivingEnemies();
+
+        // The last living land dies: the board reports it and the defeat begins.
+        foreach (Cell cell in Board.Instance.LivingCells.ToArray())
+        {
+            Board.Instance.AddDeathComponentToCell(cell).InitDeadLevel(1);
+        }
+        game.Until(() => level.State == LevelStateID.Defeat, "the defeat", 10);
+        Assert.Equal(-1, level.LevelStatus);
+        Assert.Contains(events, e => e.Name == "mission_failed" && (string)e.Parameters["reason"] == "失败" && (string)e.Parameters["level"] == k_enemyLevel);
+
+        // At once the onslaught: enemies forced by the free outer ring of the board.
+        game.Frames(2);
+        int forced = Level.DefeatOnslaughtCount(outerRing, enemies);
+        Assert.Equal(forced, level.ForcedOnslaught);
+        Assert.True(Portals() >= portalsBefore + forced, "portals " + portalsBefore + " then " + Portals() + ", forced " + forced);
+        Assert.Equal(LevelDefeatedStateID.ShowDefeatHeadline, level.DefeatedState);
+
+        // The headline after 6 s, the fade 5 s later, and 5 s after that back to the world map.
+        game.Seconds(5.5);
+        Assert.Null(HUD_DefeatHeadline.Current);
+        game.Seconds(1);
+        Assert.NotNull(HUD_DefeatHeadline.Current);
+        Assert.Equal(GameStateID.InLevel, G.GameState);
+        Assert.Equal(0f, HUD_DefeatHeadline.Current!.FadeShare);
+        game.Seconds(5);
+        Assert.Equal(LevelDefeatedStateID.ReturnToWorldMap, level.DefeatedState);
+        game.Seconds(2);
+        Assert.True(HUD_DefeatHeadline.Current is { FadeShare: > 0f }, "the screen fades");
+        Assert.Equal(GameStateID.InLevel, G.GameState);
+        game.UntilWorldMap();
+        game.Frames(5);
+        Assert.Equal(EnumLevelEndStatus.LOSE, LevelUtils.LastEndStatus);
+        Assert.True(Location(k_enemyLevel).Unlocked);
+        Assert.True(Location(k_enemyLevel).SceneObject.ActiveSelf);
+        Assert.False(Level.LevelSaveFileExists(k_enemyLevel));
+        Assert.Equal(1, LevelDataManager.LevelData[k_enemyLevel].TimesLost);
+
+        // A reset from the level's options leaves it for the world map it was entered from; its save is gone.
+        PlayFromTheMap(game, k_enemyLevel);
+        level = game.Game!.CurrentLevel!;
+        level.AutoSave(firstSave: true);
+        Assert.True(Level.LevelSaveFileExists(k_enemyLevel));
+        game.Click("OptionsButton");
+        game.Click("ResetLevelButton");
+        game.Frames(2);
+        game.Click("BlueButton");
+        Assert.Equal((LevelStateID.Resetting, -2), (level.State, level.LevelStatus));
+        game.UntilWorldMap();
+        Assert.Equal(EnumLevelEndStatus.RESTART, LevelUtils.LastEndStatus);
+        Assert.Contains(events, e => e.Name == "mission_failed" && (string)e.Parameters["reason"] == "重置");
+        Assert.Null(QoSaveLoad.LoadRecord<SaveData_Level>(k_enemyLevel));
+        Assert.Equal(1, LevelDataManager.LevelData[k_enemyLevel].TimesLost);
+
+        // Entered through a camp object, the level keeps that origin in its save and a reset returns to the camp;
+        // a reset marked as a success is reported as one.
+        game.ToCamp();
+        Assert.True(WorldMapManager.TryEnterLevelAndChargeProperEnergyCost("Level_Isles_1", false, null, null, 42UL, 0));
+        game.UntilInLevel();
+        level = game.Game!.CurrentLevel!;
+        Assert.Equal(("Level_Isles_1", 42UL), (level.ID, level.LevelOrigin));
+        level.AutoSave(firstSave: true);
+        game.Restart();
+        game.UntilInLevel();
+        level = game.Game!.CurrentLevel!;
+        Assert.Equal(("Level_Isles_1", 42UL), (level.ID, level.LevelOrigin));
+        level.SetSpecialState(SpecialStateID.ResetIsASuccess);
+        level.SetState(LevelStateID.Resetting);
+        game.Until(() => G.GameState == GameStateID.InLevel && game.Game!.CurrentLevel?.ID == Globals.k_homeLevelID && Board.Exists, "the camp");
+        Assert.Equal(EnumLevelEndStatus.SUCCESS, EndStatusOf("Level_Isles_1", game));
+        Assert.Null(QoSaveLoad.LoadRecord<SaveData_Level>("Level_Isles_1"));
+    }
+
+    /// <summary>The status the level's end line in the log reported.</summary>
+    private static EnumLevelEndStatus? EndStatusOf(string levelId, GameDriver game)
+    {
+        string? line = game.Log.Select(l => l.Text).LastOrDefault(t => t.StartsWith("end_level ", StringComparison.Ordinal) && t.Contains("level=" + levelId + " ", StringComparison.Ordinal));
+        return line == null ? null : Enum.Parse<EnumLevelEndStatus>(line.Split(' ')[1]["status=".Length..]);
+    }
+}
