@@ -115,6 +115,7 @@ public sealed class ChallengeLevelGameTests : RealContentGameTestBase
         int gems = Currencies.Premium;
         RunOutOfTime(clock);
         Assert.Equal(0, clock.GetTimeBoostCost());
+        Assert.Equal("Add 1 minute for Free! [8a8f9a]50[-] gems.", clock.BuyTimeDialog!.BodyText);
         m_game.Click("BlueButton");
         m_game.Frames(20);
         Assert.Equal((LevelState.Running, 0, gems), (clock.levelState, clock.numPurchasesMade, Currencies.Premium));
