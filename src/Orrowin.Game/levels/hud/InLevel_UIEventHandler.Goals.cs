@@ -325,6 +325,9 @@ public sealed partial class InLevel_UIEventHandler
         }
     }
 
+    /// <summary>Seconds between a goal's completion feedback and the drop of its reward.</summary>
+    public const float k_goalRewardDelay = 1.5f;
+
     private int SlotOf(Goal goal) => Array.IndexOf(m_slotGoals, goal);
 
     private void OnGoalProgressed(Goal goal)
@@ -398,6 +401,11 @@ public sealed partial class InLevel_UIEventHandler
             ShowProgressPopup(slot, goal);
             HudSound.Play("SFX_QuestComplete");
             GoalFeedback.Add((slot, "complete", Host.Time.Time));
+        }
+        if (Game.Instance?.CurrentLevel?.Data.GoalRewardPrefab is { Length: > 0 })
+        {
+            yield return Wait.Seconds(k_goalRewardDelay);
+            goal.DropReward();
         }
         UpdateMissionProgress();
         if (Game.InAHomeArea)
