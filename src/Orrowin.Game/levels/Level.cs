@@ -135,6 +135,9 @@ public sealed partial class Level
         }
         if (level.Board == null)
         {
+            string resource = GetLevelResourceName(id);
+            foundation.logging.Logger.LogNetwork("尝试加载xml文件失败:" + resource);
+            GuiManager.ErrorMessage("Error trying to load xml Level file: " + resource);
             return null;
         }
         if (!level.Data.IsAHomeArea)
