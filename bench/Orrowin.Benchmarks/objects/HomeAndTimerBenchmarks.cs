@@ -5,6 +5,7 @@ using Orrowin.data;
 using Orrowin.Engine;
 using Orrowin.Engine.Input;
 using Orrowin.Engine.Rendering;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.time;
 using Orrowin.levels.maps;
 using Orrowin.objects;
@@ -16,7 +17,8 @@ namespace Orrowin.Benchmarks.objects;
 
 /// <summary>
 /// A headless camp frame with 20 dragon homes holding three sleepers each (one appointment running per home,
-/// its meter shown), 50 build sites and three alarm-bonus objects counting down: time and bytes per frame.
+/// its meter shown), 100 gift packs on their life timers, 50 build sites and three alarm-bonus objects counting
+/// down: time and bytes per frame.
 /// </summary>
 [MemoryDiagnoser]
 public class CampHomesFrameBenchmarks
@@ -59,6 +61,16 @@ public class CampHomesFrameBenchmarks
         {
             Component_Constructible.PlaceBuildSite(site, hut, NextPlace(), 3600f, 30);
         }
+        // The life timers run in a timer service of their own over a store in memory.
+        if (!ServiceLocator.Instance.HasService<ITimerService>())
+        {
+            ServiceLocator.Instance.BootService(typeof(ITimerService), new TimerService(static () => DateTime.UtcNow, null, new LifeTimerSaveBenchmarks.MemoryStore()));
+        }
+        MatchObjectDefinition gift = MatchObjectDefinition.Definitions["GiftPack_1"];
+        for (int i = 0; i < 100 && next < free.Count; i++)
+        {
+            gift.CreateInMetaCell(NextPlace(), isLevelLoad: true)?.MainInitialization();
+        }
         foreach (string name in new[] { "Alarm_Bonus_0", "Alarm_Bonus_1", "Alarm_Bonus_2" })
         {
             if (next < free.Count)
@@ -83,7 +95,7 @@ public class CampHomesFrameBenchmarks
     }
 
     [Benchmark]
-    public void CampFrameWithHomesSitesAndAlarms() => Frame();
+    public void CampFrameWithHomesTimersSitesAndAlarms() => Frame();
 }
 
 /// <summary>Saving the persisted timer service while it holds 1,000 life timers: time, and the size of the stored text.</summary>

@@ -1,3 +1,4 @@
+using Orrowin.foundation.presentation;
 using Orrowin.board;
 using Orrowin.creatures;
 using Orrowin.data;
@@ -144,5 +145,39 @@ public sealed class BuildSiteDriverTests
         Assert.Equal(20f, built.m_timeLeft.TimeLeft, 0.01f);
         Assert.Equal(5, built.m_speedUpCost);
         game.Until(() => built.Builder != null, "a dragon choosing the bought site", 60 * 12);
+    }
+
+    [Fact]
+    public void A_gem_row_is_confirmed_before_it_is_charged_and_without_the_gems_it_asks_for_more_and_places_nothing()
+    {
+        using GameDriver game = GameDriver.Start();
+        CampPlacement.InCamp(game);
+        var def = new BuildMenu_ItemDefinition
+        {
+            SaveID = "build_gem_hut", ObjectDef = Def("Hut_1"), CurrencyType = CurrencyID.Premium, BaseCost = 12,
+            _buildSitePrefabRef = new PrefabRef("BuildSite_1"), ShowInHomeMenu = true, BuildTime_Mins = 2, SpeedUpCost = 3,
+        };
+        var row = Component_WUI_BuildMenu_Scroll_Item.Create(game.Host, new Orrowin.Engine.SceneObject(game.Host, "TestGrid"), Component_WUI_BuildMenu.Current!, def);
+        int sites = DrawnObject.Buildables.Count;
+        Currencies.Premium = 20;
+
+        row.Event_Pressed();
+        game.Frames(30);
+        Assert.True(row._purchaseInProgress);
+        Assert.Equal(20, Currencies.Premium);
+        Assert.Equal(sites, DrawnObject.Buildables.Count);
+        game.Click("ConfirmButton");
+        game.Frames(3);
+        Assert.Equal(8, Currencies.Premium);
+        Component_Constructible built = Component_Constructible.Of(DrawnObject.Buildables[^1])!;
+        Assert.Equal(120f, built.m_timeLeft.TimeLeft, 0.01f);
+        Assert.False(row._purchaseInProgress);
+
+        row.Event_Pressed();
+        game.Frames(30);
+        Assert.Equal(ScriptLocalization.Script.Dialog_NotEnoughGems_Title, (PopupManager.CurrentDefinition as ModalGeneric1ButtonDefinition)?.HeaderText);
+        Assert.Equal(8, Currencies.Premium);
+        Assert.Equal(sites + 1, DrawnObject.Buildables.Count);
+        Assert.False(row._purchaseInProgress);
     }
 }

@@ -137,10 +137,10 @@ public sealed partial class InLevel_UIEventHandler
         HudSound.Play("SFX_Bundle_RuzaAppear_Fireworks");
     }
 
-    /// <summary>The celebration of a special merged object: its text as a headline, the medium celebration and two fireworks at the top of the screen.</summary>
+    /// <summary>The celebration of a special merged object: its text on the victory banner, the medium celebration and two fireworks at the top of the screen.</summary>
     public void ShowVictoryAnimation(string victoryText)
     {
-        ShowBanner(victoryText);
+        VictoryPopup?.Show(victoryText, "", null);
         HudSound.Play("SFX_MediumCelebration_7");
         Globals.PlayFireworks(2);
         FireworksPlayed += 2;

@@ -205,6 +205,7 @@ public sealed partial class InLevel_UIEventHandler
         m_activeGoalInfoPanel = slot;
         SetGoalInfoPanelTextAndState(slot);
         Universal_Goals_InfoPanel?.SetActive(true);
+        HideToWinInfoPanel();
     }
 
     public void ShowGoalInfoPanel(int slot)

@@ -139,6 +139,8 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         firstDragonAnim = Component_FirstDragonAnimation.Create(host, root);
         QoCinematicController = QoCinematicController.Create(host, root, this);
         ChallengeController = QoChallengeLevelController.Create(host, root, this);
+        BuildChallengeScreens(host, root);
+        BuildLevelPanels(host, root);
     }
 
     // ---- widget helpers ----
@@ -194,6 +196,7 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         StartRoutine(EventStatusChecker());
         ShowBanner(level.Data.LevelBanner);
         SetLevelGoalsTextAndState(level.Data.ActiveStarGoals, level.ID);
+        SetUpLevelPanels(level);
         TryUpdateHomeStarTally(false);
         UpdateMissionProgress();
         isChallengeLevel = level.Data.IsChallenge;
@@ -201,6 +204,7 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         {
             ChallengeController.SetUpForLevel(level);
             UberShopButton?.SceneObject.SetActive(true);
+            SetUpChallengeScreens(level);
         }
         else
         {
