@@ -132,7 +132,7 @@ public sealed partial class InLevel_UIEventHandler
         {
             at += new Vector3(Globals.Random(-2f, 2f), Globals.Random(-1f, 3f), 0f);
         }
-        SceneObject firework = Orrowin.data.PrefabDB.GetPrefab(Globals.k_fireworksTemplate)?.Instantiate() ?? Globals.BuildFirework(Host);
+        SceneObject firework = Globals.NewFirework(Host);
         firework.Transform.Position = new Vector3(at.X, at.Y, Globals.k_fireworkZ);
         HudSound.Play("SFX_Bundle_RuzaAppear_Fireworks");
     }

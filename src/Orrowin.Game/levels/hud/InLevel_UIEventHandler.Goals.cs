@@ -325,9 +325,6 @@ public sealed partial class InLevel_UIEventHandler
         }
     }
 
-    /// <summary>Seconds between a goal's completion feedback and the drop of its reward.</summary>
-    public const float k_goalRewardDelay = 1.5f;
-
     private int SlotOf(Goal goal) => Array.IndexOf(m_slotGoals, goal);
 
     private void OnGoalProgressed(Goal goal)
@@ -404,8 +401,9 @@ public sealed partial class InLevel_UIEventHandler
         }
         if (Game.Instance?.CurrentLevel?.Data.GoalRewardPrefab is { Length: > 0 })
         {
-            yield return Wait.Seconds(k_goalRewardDelay);
+            yield return Wait.Seconds(k_goalFeedbackDelay);
             goal.DropReward();
+            GoalFeedback.Add((slot, "reward", Host.Time.Time));
         }
         UpdateMissionProgress();
         if (Game.InAHomeArea)

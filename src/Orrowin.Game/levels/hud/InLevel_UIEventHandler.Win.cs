@@ -118,9 +118,11 @@ public sealed partial class InLevel_UIEventHandler
         }
         ChallengeController?.HideShopTutorialBackground();
         HideToWinWidgets();
+        // The tip bubble of the board goes with the rest (the tips' own container).
+        Host.FindFirst<HUD_MergeHint>()?.SceneObject.SetActive(false);
     }
 
-    public static readonly Vector2 k_headlineSize = new(640f, 86f);
+    public static readonly Vector2 k_headlineSize = new(640f, 112f);
 
     public void ShowLevelCompleteHeadline(int soundIndex)
     {
