@@ -224,7 +224,7 @@ public sealed partial class Goal
             shell.Globals.CreateFromPrefabAt(k_rewardImpactParticles, reward.Position + new System.Numerics.Vector3(0f, 0f, -0.5f));
         }
         Tween.ShakeCamera();
-        shell.AudioManager.Instance?.PlayAt(shell.AudioManager.Instance.SFX_StarImpact, reward.Position);
+        hud.HudSound.Play("SFX_StarImpact");
         return reward;
     }
 
