@@ -163,6 +163,8 @@ public sealed class LevelFeatureDriverTests : IDisposable
         m_game.Until(() => Live("Obelisk_2").Count == 1, "the wonder", 60 * 5);
         Assert.Contains(("Obelisk_2", ScriptLocalization.Get(DrawnObject.k_madeWonderTerm)), celebrated);
         Assert.Equal(2, celebrated.Count);
+        // The wonder's tall art would take the taps meant for the cells behind it.
+        Live("Obelisk_2").ForEach(o => o.DestroyDrawnObject(DeathReasonID.Debug));
 
         // A player's first dragon merged in the camp (the alternative dialog set on): the cinematic moves to it
         // and then runs the first-dragon step with its banner and naming.
