@@ -92,10 +92,19 @@ public class WinSequenceBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => m_bench.Dispose();
+    public void Cleanup()
+    {
+        HudLiveEvent.Current = null;
+        InLevel_UIEventHandler.ResetStatics();
+        m_bench.Dispose();
+    }
 }
 
-/// <summary>A steady frame of the level scene with every heads-up widget shown (goal buttons, mission bar, clock, shop badge). Goal: no allocation by the display.</summary>
+/// <summary>
+/// A steady frame of the level scene with every heads-up widget shown (goal buttons, mission bar, challenge
+/// clock, shop badge, star tally, guide bubble, event bar and clock, gacha, land offer, dragon book, egg bank).
+/// Goal: no allocation by the display (texts are set only when they change; the routines reuse their waits).
+/// </summary>
 [MemoryDiagnoser]
 public class HudFrameBenchmarks
 {
@@ -116,11 +125,22 @@ public class HudFrameBenchmarks
         }
         hud.EventMissionProgressBarObj!.SetActive(true);
         hud.UberShopButton!.SceneObject.SetActive(true);
+        // The camp's star tally, the guide's bubble, the event's bar, clock and gacha, the land offer, the dragon
+        // book and egg bank buttons; a live event (faked) keeps the event routines at work every second.
+        hud.StarTally_Obj!.SceneObject.SetActive(true);
+        hud.ruzaHud!.ShowQuestDialog("Dreamflower_2", 1);
+        HudLiveEvent.Current = new HudLiveEvent { PlayerInEventLevel = true, Title = "Bench", HasGacha = true };
+        InLevel_UIEventHandler.EventMapTimeLeft = static _ => TimeSpan.FromHours(30);
+        hud.UpdateEventUIState(true);
+        hud.GachaButton!.SceneObject.SetActive(true);
+        hud.Obj_DragonBookButton!.SceneObject.SetActive(true);
+        hud.Egg_Bank!.SceneObject.SetActive(true);
         QoChallengeLevelController clock = QoChallengeLevelController.Current!;
         clock.LevelTimer!.SceneObject.SetActive(true);
         clock.Init(300f);
         if (!HudShown)
         {
+            HudLiveEvent.Current = null;
             hud.SetHudVisible(false);
             hud.SceneObject.SetActive(false);
             clock.Deactivate();
@@ -135,5 +155,10 @@ public class HudFrameBenchmarks
     public void HudFrame() => m_bench.Frame();
 
     [GlobalCleanup]
-    public void Cleanup() => m_bench.Dispose();
+    public void Cleanup()
+    {
+        HudLiveEvent.Current = null;
+        InLevel_UIEventHandler.ResetStatics();
+        m_bench.Dispose();
+    }
 }

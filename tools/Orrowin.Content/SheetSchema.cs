@@ -410,6 +410,10 @@ public static class SheetSchemas
                 O("Premium Reward Chance", CellKind.Float), O("Free Coin 1", CellKind.ObjectRef), O("Free Coin Count Range", CellKind.RangeI),
                 O("Exalted Reward Nest", CellKind.ObjectRef), O("Elite Reward Nest", CellKind.ObjectRef),
                 O("Free Reward 1", CellKind.ObjectRef), O("Free Reward 2", CellKind.ObjectRef), O("Creation Loot Disabled", CellKind.Bool),
+                O("Challenge Reward 2", CellKind.ObjectRef), O("Reward Dupe Cost Gems 2", CellKind.Int),
+                O("Challenge Reward 3", CellKind.ObjectRef), O("Reward Dupe Cost Gems 3", CellKind.Int),
+                O("Wind Loot", CellKind.Text), O("Wind Loot Speed Range", CellKind.RangeF), O("Wind Loot Spawn Delay Range Seconds", CellKind.RangeF),
+                O("Wind Loot Count per Wave Range", CellKind.RangeI), O("Wind Loot Wave Delay Range Seconds", CellKind.RangeF),
             },
         },
         [k_goals] = new SheetSchema

@@ -112,6 +112,7 @@ public class OrbSortBenchmarks
 /// while 20 dragons and 10 enemies shoot at each other.
 /// </summary>
 [MemoryDiagnoser]
+[Config(typeof(P99Config))]
 public class CombatFrameBenchmarks
 {
     private ObjectBench m_bench = null!;

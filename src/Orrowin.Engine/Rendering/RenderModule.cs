@@ -43,6 +43,9 @@ public sealed class RenderModule : EngineModule
 
     private readonly struct EntryOrder : IComparer<Entry>
     {
+        /// <summary>The order as one delegate made once: sorting with it allocates nothing per frame.</summary>
+        public static readonly Comparison<Entry> s_comparison = static (a, b) => default(EntryOrder).Compare(a, b);
+
         public int Compare(Entry a, Entry b)
         {
             int c = a.Layer.CompareTo(b.Layer);
@@ -214,7 +217,7 @@ public sealed class RenderModule : EngineModule
             };
         }
         Span<Entry> span = m_entries.AsSpan(0, n);
-        span.Sort(new EntryOrder());
+        span.Sort(EntryOrder.s_comparison);
         m_context.List = m_frame;
         m_context.Camera = camera;
         for (int i = 0; i < n; i++)

@@ -33,7 +33,7 @@ public static class ChallengeTiers
         {
             string limit = Component_WUI_LevelInfoPanel.FormatTime(GetChallengeTimeLimit(row, tier));
             bool complete = tier < row.TimesWon;
-            string reward = row.ChallengeData?.Reward is { } d ? ScriptLocalization.Get(d.m_locKey_Name) : "";
+            string reward = row.GetChallengeTier(tier)?.Reward is { } d ? ScriptLocalization.Get(d.m_locKey_Name) : "";
             lines.Add((complete ? "\u2714 " : "\u25CB ") + (complete ? "" : reward + "  ") + limit);
         }
         if (row.TimesWon < k_tiers)

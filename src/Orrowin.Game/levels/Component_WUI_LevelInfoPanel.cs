@@ -17,10 +17,10 @@ namespace Orrowin.levels;
 /// best time, high score, the progress towards the next multi-win reward, the energy cost and the play and
 /// reset buttons. The world map opens it when a location is tapped; play enters through the world map.
 /// </summary>
-public sealed class Component_WUI_LevelInfoPanel : Component
+public sealed partial class Component_WUI_LevelInfoPanel : Component
 {
     public const float k_width = 380f;
-    public const float k_height = 520f;
+    public const float k_height = 600f;
     public const float k_margin = 20f;
     public const int k_canvasSortOrder = 20;
     public static readonly Color Color_ProgressBarLightBlue = new(182, 156, 255);
@@ -68,15 +68,17 @@ public sealed class Component_WUI_LevelInfoPanel : Component
         box.Size = new Vector2(k_width, k_height);
         float y = 24f;
         Label_LevelName = Label(host, "LevelName", 30f, new Color(255, 230, 150), ref y, 44f);
-        Label_Rewards = Label(host, "Rewards", 18f, Color.White, ref y, 96f);
+        float rewardsTop = y;
+        Label_Rewards = Label(host, "Rewards", 18f, Color.White, ref y, k_rewardsHeight);
         Label_Rewards.Wrap = true;
+        BuildRewardSlots(host, rewardsTop);
         Label_BestTime = Label(host, "BestTime", 20f, Color.White, ref y, 34f);
         Label_HighScore = Label(host, "HighScore", 20f, Color.White, ref y, 34f);
         Label_Progress = Label(host, "Progress", 18f, Color_ProgressBarLightBlue, ref y, 34f);
         Label_Cost = Label(host, "EnergyCost", 24f, new Color(140, 230, 120), ref y, 40f);
-        PlayButton = Button(host, "PlayButton", new Color(70, 170, 90), 380f);
+        PlayButton = Button(host, "PlayButton", new Color(70, 170, 90), k_height - 140f);
         PlayButton.Clicked += _ => PlayLevelButtonClicked();
-        ResetBtn = Button(host, "ResetBtn", new Color(190, 90, 70), 440f);
+        ResetBtn = Button(host, "ResetBtn", new Color(190, 90, 70), k_height - 80f);
         ResetBtn.Text = ScriptLocalization.Get("Script/Button_Reset");
         ResetBtn.Clicked += _ => ResetLevelSaveFile();
         CloseButton = new SceneObject(host, "CloseButton", m_box).AddComponent(new UiButton { Text = "X", Color = new Color(90, 90, 110), FontSize = 22f });
@@ -134,9 +136,11 @@ public sealed class Component_WUI_LevelInfoPanel : Component
         bool camp = row.IsAHomeArea;
         Label_LevelName.Text = m_currentLocation?.GetLevelName() ?? ScriptLocalization.Get(row.m_locKey_nameOnMapOverride.Length > 0 ? row.m_locKey_nameOnMapOverride : row.m_locKey_levelBanner)
             .Replace(LevelData.k_NUMBER_SIGN, row.LevelChainNumber, StringComparison.Ordinal);
+        FillRewardSlots(row);
+        SetRewardsLayout(false);
         if (camp)
         {
-            Label_Rewards!.Text = ScriptLocalization.Get("Script/TotalDragonPower") + ": " + Globals.FormatWithCommas(row.HomeStats?.m_dragonPower ?? 0);
+            Label_Rewards!.Text = ScriptLocalization.Get("Script/LevelInfo_BestDragons") + "   " + ScriptLocalization.Get("Script/TotalDragonPower") + ": " + Globals.FormatWithCommas(row.HomeStats?.m_dragonPower ?? 0);
             Label_BestTime!.Text = "";
             Label_HighScore!.Text = Globals.FormatWithCommas(row.HomeStats?.m_runningScore ?? 0);
         }
@@ -144,7 +148,7 @@ public sealed class Component_WUI_LevelInfoPanel : Component
         {
             Label_Rewards!.Text = !WorldMapManager.UnlockedRewardsYet
                 ? ScriptLocalization.Get("Script/ToUnlockRewards")
-                : row.LevelProgressReward1.Length > 0 ? ObjectName(row.LevelProgressReward1) : "";
+                : ScriptLocalization.Get("Script/LevelInfo_Rewards");
             Label_BestTime!.Text = ScriptLocalization.Get("Script/Dialog_LevelInfo_FastestTime_Title") + ": "
                 + (row.EverCompleted && row.BestTime >= 0f ? FormatTime(row.BestTime) : " - ");
             Label_HighScore!.Text = ScriptLocalization.Get("Script/Dialog_LevelInfo_Points_Title") + ": " + (row.EverCompleted ? Globals.FormatWithCommas(row.HighScore) : " - ");
@@ -159,6 +163,7 @@ public sealed class Component_WUI_LevelInfoPanel : Component
         if (row.IsChallenge)
         {
             // The challenge block takes the place of the standard parts.
+            SetRewardsLayout(true);
             PlayButton.Text = ScriptLocalization.Get("Script/Challenge_PlayChallenge");
             Label_Rewards.Text = ChallengeTiers.PanelText(row);
             Label_BestTime.Text = "";
@@ -169,11 +174,21 @@ public sealed class Component_WUI_LevelInfoPanel : Component
         Label_Cost!.Text = cost < 1 ? "" : "\u26A1 " + cost.ToString(CultureInfo.InvariantCulture);
     }
 
+    public const float k_rewardsHeight = 24f + k_slotSize + 22f + k_chestRowHeight;
+
+    /// <summary>The challenge block fills the rewards area with its rows; the standard parts give it to the slots.</summary>
+    private void SetRewardsLayout(bool challenge)
+    {
+        if (challenge)
+        {
+            ClearSlots();
+            VictoryChestRow?.SetActive(false);
+        }
+        Label_Rewards?.SetRect(16f, 74f, k_width - 32f, challenge ? k_rewardsHeight : 22f);
+    }
+
     /// <summary>Wins a level needs for each progress reward.</summary>
     public const int WinsNeededForReward = 3;
-
-    private static string ObjectName(string template) =>
-        MatchObjectDefinition.Definitions.TryGetValue(template, out MatchObjectDefinition? d) ? ScriptLocalization.Get(d.m_locKey_Name) : template;
 
     public static string FormatTime(float seconds)
     {

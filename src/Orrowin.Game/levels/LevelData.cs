@@ -205,13 +205,14 @@ public sealed partial class LevelData
         MaxFreeLoot = Cell(row, "Max Free Loot").Int32;
         LevelProgressReward1 = Text(row, "Progress Reward 1");
         ReadChallengeRecord(row);
+        ReadWindLoot(row);
         ReadBringHomeColumns(row);
         LoadSaveFileData();
         TryLoadHomeStats();
     }
 
-    /// <summary>The loot the wind blows across the level, when the level has any.</summary>
-    public WindLoot? WindLootData => LevelID.Length == 0 ? null : WindLoot.ForLevel(LevelID);
+    /// <summary>The loot the wind carries across the level: from its own row, else from the sheet "Wind Loot"; none without either.</summary>
+    public WindLoot? WindLootData => m_windLootFromRow ?? (LevelID.Length == 0 ? null : WindLoot.ForLevel(LevelID));
 
     private static readonly ExcelCell s_empty = new("");
 

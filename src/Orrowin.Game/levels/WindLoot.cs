@@ -1,6 +1,7 @@
 using Orrowin.data;
 using Orrowin.economy;
 using Orrowin.foundation.collections;
+using Orrowin.foundation.time;
 using Orrowin.objects;
 using Orrowin.objects.components;
 using Orrowin.shell;
@@ -9,40 +10,49 @@ using Timer = Orrowin.foundation.time.Timer;
 namespace Orrowin.levels;
 
 /// <summary>
-/// The loot that the wind blows across a level in waves: every wave brings a drawn number of items (at least
-/// one), one after another with a drawn pause between them, then a longer pause until the next wave. Each item
-/// comes from the level's wind loot table, enters from the left of the screen and drifts right until it is
-/// picked up or blown past the board. The settings come from the level's row of the sheet "Wind Loot"; the
-/// running state starts afresh with every level start and is not saved.
+/// The loot a level's wind carries across the board: waves of items from one loot table, an item every few
+/// seconds within a wave and a longer pause between waves. In a camp where every dragon sleeps the pause is
+/// held to 6 to 120 seconds, so a sleeping camp still sees something drift by. The running state is set up
+/// again at every level start and is not saved. The settings come from the level's row of the level sheet, or
+/// from its row of the sheet "Wind Loot".
 /// </summary>
 public sealed class WindLoot
 {
     public const string k_sheetLevelColumn = "Level ID";
-    /// <summary>While every dragon of the camp sleeps, a wave comes after 6 to 120 s at most.</summary>
-    public static readonly RangeF k_allAsleepWaveDelay = new(6f, 120f);
-
-    public readonly LootTable m_loot;
-    public readonly RangeF m_speed_Range;
-    public readonly RangeF m_secondDelayBetweenSpawns_Range;
-    public readonly RangeI m_countPerWave_Range;
-    public readonly RangeF m_secondDelayBetweenWaves_Range;
-
-    public int m_spawnsLeftThisWave;
-    public Timer m_spawnTimer = new();
-    public Timer m_waveTimer = new();
-    public bool m_inWaveDelay;
+    public static readonly RangeF s_campAllAsleepWaveTimerRange = new(6f, 120f);
 
     /// <summary>An item blew in (the tests and the debug log read it).</summary>
     public static event Action<DrawnObject>? OnBlownIn;
 
+    public LootTable m_loot;
+    public RangeF m_speed_Range;
+    public RangeF m_secondDelayBetweenSpawns_Range;
+    public RangeI m_countPerWave_Range;
+    public RangeF m_secondDelayBetweenWaves_Range;
+    public int m_spawnsLeftThisWave;
+    public Timer? m_spawnTimer;
+    public Timer? m_waveTimer;
+    public bool m_inWaveDelay;
+
+    /// <summary>Where a new item comes from; the level's board by default (tests give their own).</summary>
+    public Func<LootTable, DrawnObject?> Drop = static loot => loot.Drop(CreateReason.WindCreate);
+
+    /// <summary>Whether the level is a camp whose dragons all sleep (read at the end of each wave).</summary>
+    public Func<bool> CampAllAsleep = DefaultCampAllAsleep;
+
+    private bool m_wasAllAsleep;
+
+    /// <summary>The settings of a sheet row with the "Wind Loot" columns (the level sheet's or the wind-loot sheet's).</summary>
     public WindLoot(ExcelRow row)
+        : this(LootTable.GetLoot_CreateIfNecessary(Cell(row, "Wind Loot").cellData),
+            Cell(row, "Wind Loot Speed Range").RangeF ?? new RangeF(1f, 1f),
+            Cell(row, "Wind Loot Spawn Delay Range Seconds").RangeF ?? new RangeF(1f, 1f),
+            Cell(row, "Wind Loot Count per Wave Range").RangeI ?? new RangeI(1, 1),
+            Cell(row, "Wind Loot Wave Delay Range Seconds").RangeF ?? new RangeF(30f, 30f))
     {
-        m_loot = LootTable.GetLoot_CreateIfNecessary(row.Required("Wind Loot").cellData);
-        m_speed_Range = row.Required("Wind Loot Speed Range").RangeF ?? new RangeF(1f, 1f);
-        m_secondDelayBetweenSpawns_Range = row.Required("Wind Loot Spawn Delay Range Seconds").RangeF ?? new RangeF(1f, 1f);
-        m_countPerWave_Range = row.Required("Wind Loot Count per Wave Range").RangeI ?? new RangeI(1, 1);
-        m_secondDelayBetweenWaves_Range = row.Required("Wind Loot Wave Delay Range Seconds").RangeF ?? new RangeF(30f, 30f);
     }
+
+    private static ExcelCell Cell(ExcelRow row, string header) => LevelData.Cell(row, header);
 
     public WindLoot(LootTable loot, RangeF speed, RangeF spawnDelay, RangeI countPerWave, RangeF waveDelay)
     {
@@ -53,29 +63,40 @@ public sealed class WindLoot
         m_secondDelayBetweenWaves_Range = waveDelay;
     }
 
-    /// <summary>The level starts playing: the first wave is drawn and both timers are set.</summary>
+    /// <summary>Items dropped since the level started (for the screen's read-outs and tests).</summary>
+    public int Spawned { get; private set; }
+
+    /// <summary>The first wave's count and fresh timers; no pause between waves yet.</summary>
     public void InitForNewLevel()
     {
-        m_spawnsLeftThisWave = m_countPerWave_Range.Random;
-        m_spawnTimer = new Timer(m_secondDelayBetweenSpawns_Range.Random, false);
-        m_waveTimer = new Timer(m_secondDelayBetweenWaves_Range.Random, false);
+        m_spawnsLeftThisWave = Globals.RandomInt(m_countPerWave_Range.Min, m_countPerWave_Range.Max);
+        m_spawnTimer = new Timer(m_secondDelayBetweenSpawns_Range);
+        m_waveTimer = new Timer(m_secondDelayBetweenWaves_Range);
         m_inWaveDelay = false;
+        m_wasAllAsleep = false;
+        Spawned = 0;
     }
 
-    /// <summary>One frame of a playing level.</summary>
+    /// <summary>One frame of the playing level; nothing moves while the simulation is paused.</summary>
     public void Update(float dt)
     {
-        if (Game.IsSimulationPaused)
+        if (m_spawnTimer == null || m_waveTimer == null || Game.IsSimulationPaused)
         {
             return;
         }
+        bool asleep = CampAllAsleep();
+        if (asleep && !m_wasAllAsleep)
+        {
+            AllCampMonstersAsleep();
+        }
+        m_wasAllAsleep = asleep;
         if (m_inWaveDelay)
         {
             m_waveTimer.Update(dt);
             if (m_waveTimer.Done)
             {
                 m_inWaveDelay = false;
-                m_spawnsLeftThisWave = m_countPerWave_Range.Random;
+                m_spawnsLeftThisWave = Globals.RandomInt(m_countPerWave_Range.Min, m_countPerWave_Range.Max);
             }
             return;
         }
@@ -86,45 +107,54 @@ public sealed class WindLoot
         }
     }
 
-    private void SpawnOne()
+    /// <summary>
+    /// One item on the wind. The count drops first, so a wave always brings at least one item, even one whose
+    /// drawn count is 0; the last of a wave starts the pause before the next.
+    /// </summary>
+    public void SpawnOne()
     {
         m_spawnsLeftThisWave--;
         if (m_spawnsLeftThisWave > 0)
         {
-            m_spawnTimer.Set(m_secondDelayBetweenSpawns_Range.Random);
+            m_spawnTimer!.Reset();
         }
         else
         {
             m_inWaveDelay = true;
-            m_waveTimer.Set(m_secondDelayBetweenWaves_Range.Random);
-            if (ObjectPlay.IsInHomeArea() && creatures.Monster.AllMonstersAlseep)
+            m_waveTimer!.Reset();
+            if (CampAllAsleep())
             {
-                m_waveTimer.Set(k_allAsleepWaveDelay.Random);
+                m_waveTimer.Set(s_campAllAsleepWaveTimerRange.Random);
             }
         }
-        DrawnObject? item = m_loot.Drop(CreateReason.WindCreate);
-        if (item == null)
+        if (Drop(m_loot) is { } item)
         {
-            return;
+            Spawned++;
+            if (item.SceneObject != null)
+            {
+                item.MainInitialization();
+                Component_WindCarried.Attach(item, m_speed_Range.Random);
+            }
+            OnBlownIn?.Invoke(item);
         }
-        item.MainInitialization();
-        Component_WindCarried.Attach(item, m_speed_Range.Random);
-        OnBlownIn?.Invoke(item);
     }
 
-    /// <summary>The camp shows all its dragons asleep: a long wave pause is cut to 6 to 120 s.</summary>
+    /// <summary>Every dragon of the camp fell asleep: a long pause between waves is cut to at most 6 to 120 seconds.</summary>
     public void AllCampMonstersAsleep()
     {
-        float cap = k_allAsleepWaveDelay.Random;
-        if (m_inWaveDelay && m_waveTimer.TimeLeft > cap)
+        float capped = s_campAllAsleepWaveTimerRange.Random;
+        if (m_inWaveDelay && m_waveTimer != null && m_waveTimer.TimeLeft > capped)
         {
-            m_waveTimer.Set(cap);
+            m_waveTimer.Set(capped);
         }
     }
+
+    private static bool DefaultCampAllAsleep() =>
+        Game.Instance?.CurrentLevel is { Data.IsAHomeArea: true } && creatures.Monster.AllMonstersAlseep;
 
     private static Dictionary<string, WindLoot>? s_byLevel;
 
-    /// <summary>The wind loot of the level (read with the level rows); none for a level without a row.</summary>
+    /// <summary>The wind loot of the level from the sheet "Wind Loot" (read with the level rows); none for a level without a row.</summary>
     public static WindLoot? ForLevel(string levelId) => s_byLevel != null && s_byLevel.TryGetValue(levelId, out WindLoot? w) ? w : null;
 
     /// <summary>Reads the sheet, replacing what was read before.</summary>
@@ -136,7 +166,7 @@ public sealed class WindLoot
         OnBlownIn = null;
     }
 
-    /// <summary>The wind loot of every level that has a row in the sheet, by level id.</summary>
+    /// <summary>The wind loot of every level that has a row in the sheet "Wind Loot", by level id.</summary>
     public static Dictionary<string, WindLoot> LoadSheet()
     {
         var byLevel = new Dictionary<string, WindLoot>(StringComparer.Ordinal);

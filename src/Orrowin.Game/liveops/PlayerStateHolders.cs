@@ -112,6 +112,39 @@ public static class VictoryChestManager
         }
     }
 
+    /// <summary>The basic chests a level's win brings, by victory-chest tier. SEAM: the victory-chest feature gives each level its list.</summary>
+    public static readonly string[] k_basicChestsByTier = ["Chest_Wood_1", "Chest_Wood_2", "Chest_Wood_3", "Chest_Wood_4", "Chest_Wood_5"];
+
+    /// <summary>The hours a chest of a tier takes to unlock. SEAM: from the chest definitions once the feature is built.</summary>
+    public static readonly float[] k_unlockHoursByTier = [1f, 2f, 3f, 5f, 8f];
+
+    /// <summary>The tier the next chest is drawn at. SEAM: tier 0 until the feature counts the chests opened.</summary>
+    public static int GetCurrentTierIndex() => 0;
+
+    public static string BasicChestForTier(int tier) => k_basicChestsByTier[Math.Clamp(tier, 0, k_basicChestsByTier.Length - 1)];
+
+    public static TimeSpan UnlockTimeForTier(int tier) => TimeSpan.FromHours(k_unlockHoursByTier[Math.Clamp(tier, 0, k_unlockHoursByTier.Length - 1)]);
+
+    public static int NumberOfOccupiedSlots() => Inventory.Count(s => s.ChestPrefabName.Length > 0);
+
+    public static bool IsThereFreeSpace() => NumberOfOccupiedSlots() < k_slots;
+
+    /// <summary>A span with its units: "2 hours", "1 hour 30 minutes", "45 minutes".</summary>
+    public static string FormatTimeSpanWithUnits(TimeSpan span)
+    {
+        var parts = new List<string>();
+        int hours = (int)span.TotalHours;
+        if (hours > 0)
+        {
+            parts.Add(hours.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + Orrowin.data.ScriptLocalization.Get(hours == 1 ? "Script/Time_Hour_Unit" : "Script/Time_Hour_Plural"));
+        }
+        if (span.Minutes > 0 || parts.Count == 0)
+        {
+            parts.Add(span.Minutes.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + Orrowin.data.ScriptLocalization.Get(span.Minutes == 1 ? "Script/Time_Minute_Unit" : "Script/Time_Minute_Plural"));
+        }
+        return string.Join(" ", parts);
+    }
+
     public static void ResetStaticFields() => Inventory = NewInventory();
 }
 

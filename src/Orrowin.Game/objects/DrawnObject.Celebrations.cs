@@ -101,8 +101,8 @@ public partial class DrawnObject
         }
         string text = ScriptLocalization.Get(textTerm);
         OnCelebration?.Invoke(this, def, text);
-        // SEAM: the display's victory animation; its headline banner shows the text meanwhile.
-        Globals.WaitThenDo(2.5f, () => InLevel_UIEventHandler.Current?.ShowBanner(text));
+        // The display's victory popup: the text, the medium celebration and two fireworks at the top of the screen.
+        Globals.WaitThenDo(2.5f, () => InLevel_UIEventHandler.Current?.ShowVictoryAnimation(text));
         Globals.WaitThenDo(5f, CelebrationText);
         Globals.WaitThenDo(6.5f, CelebrationText);
         Globals.WaitThenDo(8f, () =>

@@ -225,6 +225,8 @@ public sealed partial class Game
             return;
         }
         level.LoadComplete_StartPlaying();
+        // The level's end signal is armed for its asynchronous work; the entry is logged.
+        level.TriggerLevelStart();
         LevelUtils.StartLevel(level);
         Orrowin.levels.goals.GoalManager.HomeLoaded_RefreshHaveObjectGoals();
         Orrowin.levels.goals.GoalManager.EnableGoalProgression();

@@ -73,11 +73,15 @@ public static partial class Globals
         {
             return;
         }
-        SceneObject firework = PrefabDB.GetPrefab(k_fireworksTemplate)?.Instantiate() ?? BuildFirework(GameHost.Current);
+        SceneObject firework = NewFirework(GameHost.Current);
         firework.Transform.Position = new Vector3(position.X, position.Y, k_fireworkZ);
         FireworksPlayed++;
         PlayFireworksSound();
     }
+
+    /// <summary>A firework: the template when the art brings one, else the built-in burst (no missing-template report).</summary>
+    public static SceneObject NewFirework(GameHost host) =>
+        PrefabDB.PrefabExists(k_fireworksTemplate) && PrefabDB.GetPrefab(k_fireworksTemplate) is { } template ? template.Instantiate() : BuildFirework(host);
 
     /// <summary>The built-in firework: one burst of sparks that fall and fade, removed when the last one is gone.</summary>
     public static SceneObject BuildFirework(GameHost host, SceneObject? parent = null)

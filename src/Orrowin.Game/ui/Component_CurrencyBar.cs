@@ -20,6 +20,10 @@ public sealed class Component_CurrencyBar : Component
     public UiImage? m_iconSprite;
     public UiImage? m_progressBar;
     public int m_previousMax;
+    private UiLabelText? m_valueText;
+    private UiLabel? m_valueTextOf;
+    private string m_debugName = "";
+    private CurrencyID m_debugNameFor;
 
     /// <summary>The hit sound (an audio manager field) of each currency.</summary>
     public static readonly IReadOnlyDictionary<CurrencyID, string> k_hitSounds = new Dictionary<CurrencyID, string>
@@ -49,7 +53,15 @@ public sealed class Component_CurrencyBar : Component
             return;
         }
         int amount = Currencies.GetCurrencyAmount(m_currencyType);
-        bool changed = GuiManager.UpdateUINumberIncrementally(m_valueLabel, (ulong)Math.Max(0, amount), m_currencyType.ToString());
+        // The label's wrapper and the debug name are made once: a steady frame allocates nothing.
+        if (m_valueText == null || !ReferenceEquals(m_valueTextOf, m_valueLabel) || m_debugNameFor != m_currencyType)
+        {
+            m_valueText = new UiLabelText(m_valueLabel);
+            m_valueTextOf = m_valueLabel;
+            m_debugName = m_currencyType.ToString();
+            m_debugNameFor = m_currencyType;
+        }
+        bool changed = GuiManager.UpdateUINumberIncrementally(m_valueText, (ulong)Math.Max(0, amount), m_debugName);
         if (changed)
         {
             Punch();

@@ -203,7 +203,7 @@ public sealed class DragonActionGameTests : IDisposable
     }
 
     [Fact]
-    public void A_made_wonder_is_celebrated_with_the_headline_after_the_zoom()
+    public void A_made_wonder_is_celebrated_with_the_victory_banner_after_the_zoom()
     {
         var celebrated = new List<string>();
         DrawnObject.OnCelebration += (_, _, text) => celebrated.Add(text);
@@ -213,8 +213,8 @@ public sealed class DragonActionGameTests : IDisposable
 
         Assert.Equal(ScriptLocalization.Get(DrawnObject.k_madeWonderTerm), Assert.Single(celebrated));
         m_game.Seconds(2.6);
-        Assert.Equal(celebrated[0], InLevel_UIEventHandler.Current!.HeadlineGeneric_Label!.Text);
-        Assert.True(InLevel_UIEventHandler.Current.HeadlineGeneric_Transitioner!.ActiveSelf);
+        Assert.Equal(celebrated[0], InLevel_UIEventHandler.Current!.VictoryPopup!.title!.Text);
+        Assert.True(InLevel_UIEventHandler.Current.VictoryPopup.Showing);
 
         // Then celebration texts at 5 and 6.5 s, and at 8 s a third with the burst on the object.
         var words = FloatingText.K_CELEBRATION_TEXT_KEYS.Select(ScriptLocalization.Get).ToHashSet();

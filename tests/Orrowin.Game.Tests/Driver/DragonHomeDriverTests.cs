@@ -154,6 +154,28 @@ public sealed class DragonHomeDriverTests
         Assert.All(Monster.Monsters, m => Assert.Equal(capacity + bonus, m.m_workCapacityLeft));
     }
 
+    [Theory]
+    // The mastery row for the camp's stars gives a first hut's skip price: 2 gems below 10 stars, 4 from 60.
+    [InlineData(0, 2)]
+    [InlineData(100, 4)]
+    public void A_sleep_nearly_over_still_costs_the_mastery_tables_skip_price_for_the_camps_stars(int stars, int gems)
+    {
+        (GameDriver game, Component_MonsterHome home) = CampWithHome();
+        using GameDriver _ = game;
+        int before = Orrowin.levels.LevelDataManager.TotalHomeStarsEarned;
+        try
+        {
+            Sleep(game, home, [Monster.Monsters[0]]);
+            home.sleepAppointmentFinishTime!.ResetTo(30);
+            Orrowin.levels.LevelDataManager.TotalHomeStarsEarned = stars;
+            Assert.Equal(gems, home.GetSpeedUpCost());
+        }
+        finally
+        {
+            Orrowin.levels.LevelDataManager.TotalHomeStarsEarned = before;
+        }
+    }
+
     [Fact]
     public void The_video_offer_wakes_the_best_sleeper_after_the_stand_in_confirms_and_the_rest_sleep_on()
     {

@@ -55,9 +55,19 @@ public sealed class LevelDefeatAndResetDriverTests
         game.Frames(5);
         Assert.True(Location(k_enemyLevel).Unlocked);
 
-        // Played for a while: the enemy director has set up its scenario.
+        // Played for a while: the enemy director has set up its scenario. With the overlap-merge feature on, the
+        // level shows its switch, off at the start; a click makes merges wait for an overlap.
+        G.OverlayMergeEnabled = true;
+        G.LevelMergeRequiresOverlapToInitiate = true;
         PlayFromTheMap(game, k_enemyLevel);
         Level level = game.Game!.CurrentLevel!;
+        Orrowin.levels.hud.Component_LevelMergeRequiresOverlap overlay = Orrowin.levels.hud.Component_LevelMergeRequiresOverlap.Existing(false)!;
+        Assert.True(overlay.Showing);
+        Assert.False(G.LevelMergeRequiresOverlapToInitiate);
+        game.Click("OverlayMergeButton");
+        Assert.True(G.LevelMergeRequiresOverlapToInitiate);
+        Assert.EndsWith(Orrowin.data.ScriptLocalization.Get("Script/On"), overlay.Button!.Text, StringComparison.Ordinal);
+        G.OverlayMergeEnabled = false;
         Assert.True(level.Data.HasEnemyScenario);
         game.Seconds(2);
         Assert.NotNull(EnemyDirector.Instance?.Scenario);

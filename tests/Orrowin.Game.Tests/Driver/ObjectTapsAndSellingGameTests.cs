@@ -46,6 +46,10 @@ public sealed class ObjectTapsAndSellingGameTests : RealContentGameTestBase
         ulong id = well.m_guid;
         Assert.Equal(5, well.m_tapsLeft);
         Assert.True(well.HasTapArrow);
+        // A goal in the camp's slots that counts taps on the well.
+        var taps = new Orrowin.levels.goals.Goal("Test_NoSuchLevel", "TapTheWell", GameActionTypeID.Activate, Orrowin.levels.goals.GoalChainID.NONE,
+            FogGroupID.NONE, "", "", "Wishing_Well_1", CategoryID.NONE, "", 10, -1, -1);
+        m_game.Game!.CurrentLevel!.Data.ActiveStarGoals.Add(taps);
 
         TapOn(well);
         Assert.False(well.HasTapArrow);
@@ -53,6 +57,8 @@ public sealed class ObjectTapsAndSellingGameTests : RealContentGameTestBase
         well.Tapped();
         well.Tapped();
         Assert.Equal(2, well.m_tapsLeft);
+        Assert.Equal(3, taps.TimesDoneSoFar);
+        m_game.Game!.CurrentLevel!.Data.ActiveStarGoals.Remove(taps);
         Assert.True(well.InRecharging);
         long stamp = well.NextTapRechargeStamp;
         Assert.InRange(stamp - DrawnObject.RealNowSeconds(), 590, 600);

@@ -198,15 +198,15 @@ public sealed class ElfWorkGameTests : RealContentGameTestBase
         m_game.Until(() => PopupManager.CurrentDefinition == null, "the dialog closed again", 60 * 2);
         Assert.Equal(saves + 1, Orrowin.economy.ShopSaveManager.SaveCount);
 
-        // The running work draws its bar over the object; its speed-up button opens the speed-up page, where a video
-        // takes the time of its ad group off and the coin price the order's share, which ends the work: the dragon
-        // comes back out beside the object.
+        // The running work draws its bar over the object; its speed-up button opens the speed-up page. The coin price
+        // is refused without enough coins; a video takes the time of its ad group off; handing in the order's
+        // living items ends the work, and the dragon comes back out beside the object.
         m_game.Until(() => PopupManager.CurrentDefinition == null, "the work dialog gone", 60 * 2);
         QoServices.GetTimerService().MarkRemoteTimeClear();
         m_game.Until(() => bar.Meter != null, "the work bar drawn", 60 * 5);
         Assert.Equal(bar.PercentElapsed, bar.Meter!.Value, 3);
         Assert.Equal(ElfWorkDialogs.Seconds(bar.timeRemaining), bar.Meter.TimeText);
-        Orrowin.economy.Currencies.SetCurrencyAmount(Orrowin.economy.CurrencyID.Emblems, 500, false);
+        Orrowin.economy.Currencies.SetCurrencyAmount(Orrowin.economy.CurrencyID.Emblems, 10, false);
         MasterObjectMover.Instance.DeselectActiveObject();
         bar.Meter.SpeedUpButton!.Press();
         m_game.Until(() => PopupManager.CurrentDefinition is SetFarmDefinition, "the speed-up page", 60);
@@ -214,6 +214,10 @@ public sealed class ElfWorkGameTests : RealContentGameTestBase
         var speedUp = Open<Component_ElfWorkerPanel>(m_game);
         Assert.True(speedUp.SpeedUp_Panel!.ActiveInHierarchy && !speedUp.Start_Panel!.ActiveInHierarchy);
         double before = bar.timeRemaining;
+        m_game.Click("Button1");
+        Assert.Equal(ScriptLocalization.Get("Script/ResourceNotEnough"), m_toasts.Last());
+        Assert.Equal(10, Orrowin.economy.Currencies.GetCurrencyAmount(Orrowin.economy.CurrencyID.Emblems));
+        before = bar.timeRemaining;
         m_game.Click("Button3");
         m_game.Until(() => PopupManager.CurrentDefinition is ModalGeneric2ButtonDefinition, "the video stand-in", 60);
         m_game.Frames(20);
@@ -223,11 +227,12 @@ public sealed class ElfWorkGameTests : RealContentGameTestBase
         // Back from the video the work dialog is up again.
         m_game.Until(() => PopupManager.CurrentDefinition is SetFarmDefinition, "the work dialog back", 60 * 2);
         m_game.Frames(20);
-        m_game.Seconds(2.5);
-        m_game.Click("Button1");
-        m_game.Frames(2);
-        Assert.Equal(500 - bar.Work.ResourceCost, Orrowin.economy.Currencies.GetCurrencyAmount(Orrowin.economy.CurrencyID.Emblems));
-        m_game.Until(() => bar.Status == ElfWorkManager.WorkStatus.None, "the work ended", 60 * 5);
+        int Living(string prefab) => FarmAreaMgr.GetCountOfRequestedItemAvailableInLevel(FarmAreaMgr.GetItemDefinition(prefab))?.Count ?? 0;
+        (int flowers, int stones) = (Living("Dreamflower_2"), Living("Stone_1_Root"));
+        Assert.True(flowers >= 2 && stones >= 1);
+        m_game.Click("Button4");
+        m_game.Until(() => bar.Status == ElfWorkManager.WorkStatus.None, "the work ended by the hand-in", 60 * 5);
+        Assert.Equal((flowers - 2, stones - 1), (Living("Dreamflower_2"), Living("Stone_1_Root")));
         Assert.Contains(Monster.Monsters, m => m.GUID == dragons[1].GUID);
         Assert.True(FarmAreaMgr.Instance.CanFarm(bar.fogGroupID));
         m_game.Until(() => PopupManager.CurrentDefinition == null, "the dialog gone with the work", 60 * 2);

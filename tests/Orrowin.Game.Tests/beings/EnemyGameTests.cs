@@ -110,6 +110,29 @@ public sealed class EnemyGameTests : RealContentGameTestBase
     }
 
     [Fact]
+    public void Left_alone_in_the_level_an_enemy_shows_its_evil_eyes_and_kills_land_or_breaks_an_object()
+    {
+        Enter();
+        EnemyDirector director = EnemyDirector.Instance!;
+        m_game.Until(director.SetupComplete, "the director's set-up");
+        // The dragons leave it be.
+        Monster.Cheat_AllAutonomyOn = false;
+        director.ForceAnEnemy();
+        m_game.Until(() => Enemy.Enemies.Count > 0, "the enemy out of its portal", 60 * 5);
+        Enemy enemy = Enemy.Enemies[0];
+        int livingBefore = m_game.Board.LivingCells.Count;
+        int breakablesBefore = DrawnObject.GetAllDrawnObjects().Count(o => !o.IsDestroyed && !o.Killed && o.MatchDefinition?.EnemyBreakable == true);
+        bool eyes = false;
+        m_game.Until(() =>
+        {
+            eyes |= enemy.EyesShown;
+            return m_game.Board.LivingCells.Count < livingBefore
+                || DrawnObject.GetAllDrawnObjects().Count(o => !o.IsDestroyed && !o.Killed && o.MatchDefinition?.EnemyBreakable == true) < breakablesBefore;
+        }, "land killed or an object broken", 60 * 90);
+        Assert.True(eyes);
+    }
+
+    [Fact]
     public void In_the_camp_no_director_runs_and_an_enemy_only_idles_and_wanders()
     {
         Boot();

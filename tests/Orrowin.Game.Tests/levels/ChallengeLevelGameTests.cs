@@ -23,7 +23,41 @@ public sealed class ChallengeLevelGameTests : RealContentGameTestBase
         m_game.ToLevel(k_challenge);
         // The level's start tip opens with its cinematic, which hides the display until its bars slide out.
         m_game.Until(() => InLevel_UIEventHandler.Current!.HudVisible && !InLevel_UIEventHandler.Current.QoCinematicController!.IsInCinematic, "the opening cinematic's end");
+        StartThroughIntro();
         return Clock;
+    }
+
+    /// <summary>The intro's start button, then the countdown to its end; the clock holds until then.</summary>
+    private void StartThroughIntro()
+    {
+        InLevel_UIEventHandler hud = InLevel_UIEventHandler.Current!;
+        m_game.Until(() => hud.ChallengeIntro!.Showing && !hud.QoCinematicController!.IsInCinematic, "the challenge intro");
+        m_game.Frames(2);
+        float held = Clock.timeLeftInSeconds;
+        m_game.Seconds(0.5);
+        Assert.Equal(held, Clock.timeLeftInSeconds);
+        m_game.Click("ChallengeIntroStart");
+        Assert.False(hud.ChallengeIntro!.Showing);
+        m_game.Until(() => !hud.ChallengeCountdown!.Running, "the countdown", 60 * 5);
+        Assert.Equal(["3!", "2!", "1!", "Go!"], hud.ChallengeCountdown!.Shown);
+        Assert.Equal(held, Clock.timeLeftInSeconds);
+        m_game.Frames(2);
+    }
+
+    /// <summary>Completes the level's goals and win condition and taps on from the tally to the challenge's victory screen.</summary>
+    private Component_WUI_ChallengeVictory Win()
+    {
+        Level level = m_game.Game!.CurrentLevel!;
+        foreach (Orrowin.levels.goals.Goal goal in level.Data.ActiveStarGoals.ToList())
+        {
+            goal.Skip();
+        }
+        m_game.Game.LevelCompleted();
+        m_game.Until(() => level.m_pointsTallyState == PointsTallyStateID.WaitForContinueTap, "the continue tap", 60 * 60);
+        m_game.Tap(new System.Numerics.Vector2(640f, 360f));
+        Component_WUI_ChallengeVictory victory = InLevel_UIEventHandler.Current!.ChallengeVictory!;
+        m_game.Until(() => victory.Showing, "the challenge victory");
+        return victory;
     }
 
     /// <summary>Runs the clock out and waits for the offer of more time after the time-up banner's second.</summary>
@@ -46,19 +80,19 @@ public sealed class ChallengeLevelGameTests : RealContentGameTestBase
     {
         Boot();
         QoChallengeLevelController clock = Enter();
-        Assert.Equal((LevelState.Running, 360f), (clock.levelState, clock.totalTimeInSeconds));
+        Assert.Equal((LevelState.Running, 450f), (clock.levelState, clock.totalTimeInSeconds));
         Assert.True(clock.LevelTimer!.SceneObject.ActiveInHierarchy);
         Assert.Equal("start", clock.FunnelSteps[0]);
         float before = clock.timeLeftInSeconds;
         m_game.Seconds(1);
         Assert.InRange(before - clock.timeLeftInSeconds, 0.98f, 1.02f);
         Assert.Equal(Component_WUI_LevelTimer.k_green, clock.LevelTimer.BarColor);
-        clock.timeLeftInSeconds = 179f;
+        clock.timeLeftInSeconds = 224f;
         m_game.Frame();
         Assert.Equal(Component_WUI_LevelTimer.k_yellow, clock.LevelTimer.BarColor);
 
         // At 30 % of the time the shop tutorial holds the level and its clock until the shop has been opened and closed.
-        clock.timeLeftInSeconds = 108.01f;
+        clock.timeLeftInSeconds = 135.01f;
         m_game.Frames(3);
         Assert.Equal(TutorialState.ShowShopButton, clock.ShopTutorialState);
         Assert.True(clock.ModalChallengeLevelsShopTutorial!.ActiveSelf);
@@ -127,6 +161,7 @@ public sealed class ChallengeLevelGameTests : RealContentGameTestBase
         Assert.Equal(2, Clock.numPurchasesMade);
 
         clock = Clock;
+        StartThroughIntro();
         m_game.Until(() => m_game.Game!.CurrentLevel!.ShouldSimulateLevel(), "the resumed level to play");
         // (The shop tutorial, due at 30 % of the time, was seen before.)
         Orrowin.ui.TomeTip.ShowGameTip(QoChallengeLevelController.k_shopTutorialTip);
@@ -137,6 +172,39 @@ public sealed class ChallengeLevelGameTests : RealContentGameTestBase
         m_game.UntilWorldMap();
         Assert.Equal(GameStateID.WorldMap, G.GameState);
         Assert.Null(QoSaveLoad.LoadRecord<SaveData_Level>(k_challenge));
+    }
+
+    [Fact]
+    public void Each_win_beats_the_next_tier_and_its_reward_is_taken_once_with_ok_or_twice_for_gems()
+    {
+        Boot();
+        QoChallengeLevelController clock = Enter();
+        Assert.Equal(450f, clock.totalTimeInSeconds);
+        Component_WUI_ModalChallengeIntro intro = InLevel_UIEventHandler.Current!.ChallengeIntro!;
+        Assert.Equal(("Goal", "Make", "x1", "7 minutes, 30 seconds"), (intro.Title!.Text, intro.Make!.Text, intro.ItemTargetCount!.Text, intro.TimeLimit!.Text));
+        Assert.Equal("Dreamflower_4", intro.ItemTarget!.Sprite);
+
+        // The first tier's reward: OK grants it once, a double press after it grants nothing more and costs nothing.
+        int gems = Currencies.Premium;
+        Component_WUI_ChallengeVictory victory = Win();
+        Assert.Equal(("Ember Drake", "\u25C6 40"), (victory.RewardDescription!.Text, victory.GemCost!.Text));
+        Assert.True(victory.RewardSubdescription!.SceneObject.ActiveSelf);
+        m_game.Click("ChallengeVictoryOK");
+        m_game.Click("ChallengeVictoryDouble");
+        Assert.Equal((1, gems), (victory.Granted, Currencies.Premium));
+        m_game.UntilWorldMap();
+        Assert.Equal(["Dragon_Crimson_3_Root"], QoSaveLoad.LoadBringHomeRecord()!.m_drawnObjectsData!.Select(o => o.m_prefabName));
+        Assert.Equal("\u2714 7:30", Orrowin.levels.ChallengeTiers.PanelText(Orrowin.levels.LevelDataManager.LevelData[k_challenge]).Split('\n')[0]);
+
+        // The second tier: its own limit; double takes its gems and grants the reward twice.
+        clock = Enter();
+        Assert.Equal(300f, clock.totalTimeInSeconds);
+        victory = Win();
+        m_game.Click("ChallengeVictoryDouble");
+        Assert.Equal((2, gems - 60), (victory.Granted, Currencies.Premium));
+        Assert.True(victory.DoubledDrawnObjectIcon!.SceneObject.ActiveSelf);
+        m_game.UntilWorldMap();
+        Assert.Equal(2, QoSaveLoad.LoadBringHomeRecord()!.m_drawnObjectsData!.Count(o => o.m_prefabName == "Dragon_Azure_3_Root"));
     }
 
     private static string ScriptLocalizationText(string key) => Orrowin.data.ScriptLocalization.Get(key);

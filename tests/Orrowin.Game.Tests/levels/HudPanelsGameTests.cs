@@ -152,6 +152,71 @@ public sealed class HudPanelsGameTests : RealContentGameTestBase
         Assert.False(Hud.Land2TimedOfferButton.SceneObject.ActiveSelf);
     }
 
+    [Fact]
+    public void The_camps_dragon_book_egg_bank_and_load_screen()
+    {
+        Boot(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
+        m_game.UntilInLevel();
+        if (Orrowin.creatures.Monster.Monsters.Count == 0)
+        {
+            Orrowin.objects.DrawnObject.CreateInMetaCell(Orrowin.data.MatchObjectDefinition.Definitions["Dragon_Crimson_1_Root"], m_game.Board.GetMetaCell(11, 12, 1, 1, OOBErrorTypeID.ShowIfAnyOOB)!);
+            m_game.Frames(3);
+        }
+        // With a dragon seen, the book's button shows; the book lists every kind, the camp's dragon drawn and named.
+        Hud.RefreshDragonBookButton();
+        Assert.True(Hud.Obj_DragonBookButton!.SceneObject.ActiveSelf);
+        m_game.Frames(2);
+        m_game.Click("HUD_DragonBookButton");
+        m_game.Seconds(0.5);
+        DragonBookDialog book = m_game.Host.FindFirst<DragonBookDialog>()!;
+        Assert.Equal(DragonBookDialog.Kinds().Count(), book.Entries.Count);
+        Orrowin.data.MonsterDefinition mine = Orrowin.creatures.Monster.Monsters[0].MonsterDef!;
+        Assert.Contains((mine, true), book.Entries);
+        Assert.Contains(book.Entries, e => !e.Discovered);
+        m_game.Click(DragonBookDialog.k_closeButtonName);
+        m_game.Seconds(0.5);
+        Assert.Empty(PopupManager.ModalDialogs);
+
+        // The egg bank's button counts the eggs and follows the bank; its panel shows them.
+        Assert.True(Hud.Egg_Bank!.SceneObject.ActiveSelf);
+        Assert.Equal("0/6", Hud.Egg_BankCount!.Text);
+        Orrowin.data.MatchObjectDefinition egg = Orrowin.data.MatchObjectDefinition.Definitions.Values.First(d => d.IsEgg);
+        QoEggBankManager.AddEgg(egg);
+        QoEggBankManager.ConfirmUpdate();
+        Assert.Equal("1/6", Hud.Egg_BankCount.Text);
+        m_game.Frames(2);
+        m_game.Click("HUD_EggBankButton");
+        Assert.True(Hud.EggBankShowing);
+        Assert.Equal((true, egg.PrefabName), (Hud.EggBankSlots[0]!.SceneObject.ActiveSelf, Hud.EggBankSlots[0]!.Sprite));
+        Assert.False(Hud.EggBankSlots[1]!.SceneObject.ActiveSelf);
+        Hud.HideEggBank();
+
+        // The world-map button puts the load screen up while the map loads.
+        InLevel_UIEventHandler hud = Hud;
+        hud.Event_WorldMapButtonClicked();
+        Assert.True(hud.LoadTransitionShowing);
+        Assert.Equal(Orrowin.data.ScriptLocalization.Get("Script/Loading_WorldMap"), hud.LoadTransitionLabel!.Text);
+        Assert.Equal(0f, hud.LoadTransitionProgressBar!.FillAmount);
+    }
+
+    [Fact]
+    public void The_guide_tells_an_away_levels_goal_once_and_her_bubble_goes_after_six_seconds()
+    {
+        Boot();
+        m_game.ToLevel("Level_Start_2");
+        LevelData data = LevelDataManager.LevelData["Level_Start_2"];
+        QoRuzaHud guide = Hud.ruzaHud!;
+        string name = Orrowin.data.MatchObjectDefinition.Definitions[data.LevelCompletion_PrefabName].Name;
+        Assert.Single(guide.Said);
+        Assert.Contains(name, guide.Said[0]);
+        Assert.True(guide.BubbleShowing && Hud.didShowRuzaHudQuestDialog);
+        // The start tip's end does not say it again; the bubble goes by itself.
+        Hud.OnTomeTipFinish();
+        Assert.Single(guide.Said);
+        m_game.Seconds(QoRuzaHud.k_bubbleSeconds + 0.1);
+        Assert.False(guide.BubbleShowing);
+    }
+
     [Theory]
     [InlineData(90061, "1d 1h")]
     [InlineData(3900, "1h 5m")]

@@ -16,6 +16,8 @@ public sealed class LevelGoalsGameTests : RealContentGameTestBase
 {
     private static Board B => Board.Instance!;
 
+    private const double k_goalFeedback = Orrowin.levels.hud.InLevel_UIEventHandler.k_goalFeedbackDelay;
+
     private static Goal CampGoal(string id) => LevelDataManager.LevelData[Globals.k_homeLevelID].GetGoal(id)!;
 
     private void Arrange(params (string Prefab, int X, int Y)[] objects)
@@ -172,6 +174,22 @@ public sealed class LevelGoalsGameTests : RealContentGameTestBase
         m_game.DragTo(B.CellAt(6, 4)!.Occupant!, 5, 3);
         Settle();
         Assert.Equal(1, merge.TimesDoneSoFar);
+
+        // A completed star goal drops the level's goal reward 1.5 s after its feedback.
+        Level level = m_game.Game!.CurrentLevel!;
+        string reward = level.Data.GoalRewardPrefab!;
+        int Rewards() => DrawnObject.GetAllDrawnObjects().Count(o => !o.IsDestroyed && (o.PrefabName == reward
+            || (o.IsLootOrb && o.CustomLootBundle.GetAllItems().Contains(reward))));
+        int before = Rewards();
+        Goal create = level.Data.GetGoal("2")!;
+        while (!create.Complete)
+        {
+            create.SatisfyOnce();
+        }
+        m_game.Seconds(k_goalFeedback + 1.0);
+        Assert.Equal(before, Rewards());
+        m_game.Seconds(1.0);
+        Assert.Equal(before + 1, Rewards());
 
         // The save's map version is the level row's, so the level resumes rather than being thrown away as outdated.
         m_game.Restart();

@@ -111,6 +111,15 @@ public sealed class LevelWinGameTests : RealContentGameTestBase
         Assert.True(Hud.GoalButtons_Full[0]!.SceneObject.ActiveSelf);
         Assert.Contains(Hud.GoalFeedback, f => f is { Slot: 0, Kind: "complete" });
         Assert.Contains("SFX_QuestComplete", HudSound.Played);
+        // 1.5 s after the star the goal drops the level's goal reward near the middle of the view.
+        string reward = level.Data.GoalRewardPrefab!;
+        int rewardsBefore = DrawnObject.GetAllDrawnObjects().Count(o => o.PrefabName == reward);
+        m_game.Seconds(1.55);
+        (int _, string _, double completedAt) = Hud.GoalFeedback.First(f => f is { Slot: 0, Kind: "complete" });
+        (int _, string _, double droppedAt) = Hud.GoalFeedback.First(f => f is { Slot: 0, Kind: "reward" });
+        Assert.InRange(droppedAt - completedAt, 1.5 - 1.0 / 60, 1.5 + 2.0 / 60);
+        Assert.Equal(rewardsBefore + 1, DrawnObject.GetAllDrawnObjects().Count(o => o.PrefabName == reward));
+        Assert.Contains("SFX_StarImpact", HudSound.Played);
 
         // The win: the statistics are locked in and saved at once; the display clears for the win screen.
         int deadCells = B.DeadCells.Count;

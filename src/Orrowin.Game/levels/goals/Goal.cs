@@ -193,6 +193,41 @@ public sealed partial class Goal
         }
     }
 
+    public const string k_rewardImpactParticles = "ParticleRoot_EarthImpact";
+
+    /// <summary>The goal names one of the fallen stars as its own reward.</summary>
+    public bool HasOverrideStar => OverrideStarRewardIndex >= 0 && OverrideStarRewardIndex < PrefabDB.kPrefabNames_FallenStars.Length;
+
+    /// <summary>The goal's fallen star when it names one, else the current level's goal reward; none without either.</summary>
+    public string? GetNormalRewardPrefab() => HasOverrideStar
+        ? PrefabDB.kPrefabNames_FallenStars[OverrideStarRewardIndex]
+        : shell.Game.Instance?.CurrentLevel?.Data.GoalRewardPrefab;
+
+    /// <summary>
+    /// The reward of a completed star goal lands in a free cell near the middle of the screen (in a loot orb
+    /// when the board is full) with an impact, a shake of the camera and its sound; none without a reward.
+    /// </summary>
+    public objects.DrawnObject? DropReward()
+    {
+        if (GetNormalRewardPrefab() is not { Length: > 0 } prefab || !Board.Exists)
+        {
+            return null;
+        }
+        System.Numerics.Vector3 center = shell.CameraManager.Instance?.ScreenCenterWorldCoords ?? new System.Numerics.Vector3(Board.Instance!.BoundsRect.Center, 0f);
+        objects.DrawnObject? reward = objects.DrawnObject.CreateInFreeCell(prefab, new System.Numerics.Vector2(center.X, center.Y), true, objects.CreateReason.FromGoal);
+        if (reward == null)
+        {
+            return null;
+        }
+        if (PrefabDB.PrefabExists(k_rewardImpactParticles))
+        {
+            shell.Globals.CreateFromPrefabAt(k_rewardImpactParticles, reward.Position + new System.Numerics.Vector3(0f, 0f, -0.5f));
+        }
+        Tween.ShakeCamera();
+        shell.AudioManager.Instance?.PlayAt(shell.AudioManager.Instance.SFX_StarImpact, reward.Position);
+        return reward;
+    }
+
     /// <summary>Completes the goal at once (paid skip, or land healing that leaves nothing to count).</summary>
     public void Skip()
     {

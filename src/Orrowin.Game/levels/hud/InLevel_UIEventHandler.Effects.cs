@@ -132,15 +132,15 @@ public sealed partial class InLevel_UIEventHandler
         {
             at += new Vector3(Globals.Random(-2f, 2f), Globals.Random(-1f, 3f), 0f);
         }
-        SceneObject firework = Orrowin.data.PrefabDB.GetPrefab(Globals.k_fireworksTemplate)?.Instantiate() ?? Globals.BuildFirework(Host);
+        SceneObject firework = Globals.NewFirework(Host);
         firework.Transform.Position = new Vector3(at.X, at.Y, Globals.k_fireworkZ);
         HudSound.Play("SFX_Bundle_RuzaAppear_Fireworks");
     }
 
-    /// <summary>The celebration of a special merged object: its text as a headline, the medium celebration and two fireworks at the top of the screen.</summary>
+    /// <summary>The celebration of a special merged object: its text on the victory banner, the medium celebration and two fireworks at the top of the screen.</summary>
     public void ShowVictoryAnimation(string victoryText)
     {
-        ShowBanner(victoryText);
+        VictoryPopup?.Show(victoryText, "", null);
         HudSound.Play("SFX_MediumCelebration_7");
         Globals.PlayFireworks(2);
         FireworksPlayed += 2;

@@ -139,9 +139,11 @@ public sealed partial class InLevel_UIEventHandler
     /// <summary>Every second, in every level: the event's unlocks and dialogs, and the layout following the event.</summary>
     public IEnumerator EventStatusChecker()
     {
+        // One wait, begun again every cycle: the steady display allocates nothing.
+        WaitInstruction beat = Wait.Seconds(k_eventStatusSeconds);
         while (true)
         {
-            yield return Wait.Seconds(k_eventStatusSeconds);
+            yield return beat;
             if (HudLiveEvent.Current is not { } live)
             {
                 continue;
@@ -238,9 +240,10 @@ public sealed partial class InLevel_UIEventHandler
     /// <summary>Home areas: once a second, when no dialog shows, the first popup that is due (up-sell, double reward, teaser, promotion).</summary>
     public IEnumerator CheckEventPopups()
     {
+        WaitInstruction beat = Wait.Seconds(k_eventPopupSeconds);
         while (true)
         {
-            yield return Wait.Seconds(k_eventPopupSeconds);
+            yield return beat;
             if (PopupManager.ModalDialogs.Count > 0 || HudLiveEvent.Current is not { } live)
             {
                 continue;
@@ -289,27 +292,32 @@ public sealed partial class InLevel_UIEventHandler
         {
             yield break;
         }
-        string shown = "";
+        (int, int) shown = (-1, -1);
+        WaitInstruction beat = Wait.Seconds(k_landOfferSeconds);
         while (true)
         {
-            yield return Wait.Seconds(k_landOfferSeconds);
+            yield return beat;
             TimeSpan left = EventMapTimeLeft(k_xmasMapName);
             bool show = left > TimeSpan.Zero;
             if (Land2TimedOfferButton != null && Land2TimedOfferButton.SceneObject.ActiveSelf != show)
             {
                 Land2TimedOfferButton.SceneObject.SetActive(show);
             }
-            if (show)
+            // The text is made only when what it shows changes.
+            if (show && EventTimeParts(left) is var parts && parts != shown)
             {
-                string text = FormatEventTime(left);
-                if (text != shown)
-                {
-                    shown = text;
-                    SetText(Land2TimedOfferLabel, text);
-                }
+                shown = parts;
+                SetText(Land2TimedOfferLabel, FormatEventTime(left));
             }
         }
     }
+
+    /// <summary>The two numbers the time format shows, the first tagged with its unit, to tell when the text would change.</summary>
+    private static (int, int) EventTimeParts(TimeSpan t) =>
+        t.TotalDays >= 1 ? ((int)t.TotalDays * 4 + 3, t.Hours)
+        : t.TotalHours >= 1 ? ((int)t.TotalHours * 4 + 2, t.Minutes)
+        : t.TotalMinutes >= 1 ? ((int)t.TotalMinutes * 4 + 1, t.Seconds)
+        : (Math.Max(0, (int)Math.Ceiling(t.TotalSeconds)) * 4, 0);
 
     /// <summary>The live events' time format: days and hours, hours and minutes, minutes and seconds, or seconds.</summary>
     public static string FormatEventTime(TimeSpan t)

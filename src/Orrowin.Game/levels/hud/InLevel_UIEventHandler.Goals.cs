@@ -205,6 +205,7 @@ public sealed partial class InLevel_UIEventHandler
         m_activeGoalInfoPanel = slot;
         SetGoalInfoPanelTextAndState(slot);
         Universal_Goals_InfoPanel?.SetActive(true);
+        HideToWinInfoPanel();
     }
 
     public void ShowGoalInfoPanel(int slot)
@@ -397,6 +398,12 @@ public sealed partial class InLevel_UIEventHandler
             ShowProgressPopup(slot, goal);
             HudSound.Play("SFX_QuestComplete");
             GoalFeedback.Add((slot, "complete", Host.Time.Time));
+        }
+        if (Game.Instance?.CurrentLevel?.Data.GoalRewardPrefab is { Length: > 0 })
+        {
+            yield return Wait.Seconds(k_goalFeedbackDelay);
+            goal.DropReward();
+            GoalFeedback.Add((slot, "reward", Host.Time.Time));
         }
         UpdateMissionProgress();
         if (Game.InAHomeArea)

@@ -117,9 +117,12 @@ public sealed partial class InLevel_UIEventHandler
             GoalProgressPopups[i]?.SceneObject.SetActive(false);
         }
         ChallengeController?.HideShopTutorialBackground();
+        HideToWinWidgets();
+        // The tip bubble of the board goes with the rest (the tips' own container).
+        Host.FindFirst<HUD_MergeHint>()?.SceneObject.SetActive(false);
     }
 
-    public static readonly Vector2 k_headlineSize = new(640f, 86f);
+    public static readonly Vector2 k_headlineSize = new(640f, 112f);
 
     public void ShowLevelCompleteHeadline(int soundIndex)
     {
@@ -266,7 +269,7 @@ public sealed partial class InLevel_UIEventHandler
     /// <summary>The bring-home menu saved what the player chose (and charged for it): the win ends.</summary>
     public void DoneWithBringHomeMenuClicked() => Game.Instance?.CurrentLevel?.BringHomeMenuDone();
 
-    /// <summary>The challenge reward screen: the reward, its duplicate price and the time taken, with its button back.</summary>
+    /// <summary>The challenge reward screen for the tier just beaten; a challenge with no tier left goes straight on.</summary>
     public static void ShowChallengeComplete()
     {
         Level? level = Game.Instance?.CurrentLevel;
@@ -274,19 +277,15 @@ public sealed partial class InLevel_UIEventHandler
         {
             return;
         }
-        ChallengeLevelData? challenge = level.Data.GetChallengeV2Data();
-        float taken = Current?.ChallengeController?.TotalTimeTaken ?? level.m_playerTime;
-        string reward = challenge?.Reward?.Name ?? "-";
-        string body = ScriptLocalization.Get("Script/Challenge_Victory_Body").Replace("{0}", reward, StringComparison.Ordinal)
-            .Replace("{1}", (challenge?.RewardDupeCostGems ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)
-            .Replace("{2}", Component_WUI_LevelTimer.FormatTimeSpan(taken), StringComparison.Ordinal);
+        ChallengeLevelData? tier = Current?.ChallengeTierPlayed;
+        if (tier == null || Current?.ChallengeVictory is not { } victory)
+        {
+            level.BringHomeMenuDone();
+            return;
+        }
+        float taken = Current.ChallengeController?.TotalTimeTaken ?? level.m_playerTime;
+        victory.Init(tier, taken);
         HudSound.Play("SFX_ShowChallengeRewards");
-        Game.Log("challenge_funnel " + level.ID + " victory " + (Current?.ChallengeController?.TimeLeftInSeconds ?? 0f).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture));
-        var dialog = new ModalGeneric1ButtonDefinition(PrefabDB.kPrefabName_Modal_1ButtonFocalObject);
-        dialog.SetTexts(ScriptLocalization.Get("Script/Challenge_Victory_Title"), body);
-        dialog.SetFocalObject(challenge?.Reward, true);
-        dialog.SetExternalTapClose(false);
-        dialog.SetCallbacks(null, () => Game.Instance?.CurrentLevel?.BringHomeMenuDone());
-        PopupManager.Show(dialog, PopupAdditionMode.STACK);
+        Game.Log("challenge_funnel " + level.ID + " victory " + (Current.ChallengeController?.TimeLeftInSeconds ?? 0f).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture));
     }
 }

@@ -128,6 +128,16 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         Headline_LevelCompleteBanner = Banner(host, root, "Headline_LevelComplete", -190f, out UiLabel complete, new Color(190, 130, 30, 240));
         complete.Text = ScriptLocalization.Get("Script/LevelCompleteBanner");
         complete.FontSize = 44f;
+        // The level-complete headline is the gold ribbon, a little taller than the plain banners.
+        if (Headline_LevelCompleteBanner.GetComponent<UiPanel>() is { } ribbon)
+        {
+            ribbon.Sprite = k_headlineRibbonSprite;
+            ribbon.Color = Color.White;
+            ribbon.Size = k_headlineSize;
+        }
+        complete.Color = Color.White;
+        complete.Effect = UiLabelEffect.Outline;
+        complete.EffectColor = new Color(120, 60, 10, 220);
 
         BuildMissionBar(host, root);
         BuildCampWidgets(host, root);
@@ -139,6 +149,8 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         firstDragonAnim = Component_FirstDragonAnimation.Create(host, root);
         QoCinematicController = QoCinematicController.Create(host, root, this);
         ChallengeController = QoChallengeLevelController.Create(host, root, this);
+        BuildChallengeScreens(host, root);
+        BuildLevelPanels(host, root);
     }
 
     // ---- widget helpers ----
@@ -194,6 +206,7 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         StartRoutine(EventStatusChecker());
         ShowBanner(level.Data.LevelBanner);
         SetLevelGoalsTextAndState(level.Data.ActiveStarGoals, level.ID);
+        SetUpLevelPanels(level);
         TryUpdateHomeStarTally(false);
         UpdateMissionProgress();
         isChallengeLevel = level.Data.IsChallenge;
@@ -201,6 +214,7 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         {
             ChallengeController.SetUpForLevel(level);
             UberShopButton?.SceneObject.SetActive(true);
+            SetUpChallengeScreens(level);
         }
         else
         {
@@ -237,6 +251,8 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
             HideNonLevelWinUI();
         }
     }
+
+    public const string k_headlineRibbonSprite = "WinHeadline_Ribbon";
 
     public const string k_healMeterTemplate = Orrowin.board.Component_FilledWithDeath.MeterPoolTemplate;
 
@@ -405,9 +421,11 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
     /// <summary>Actions posted by other parts run on a 2-second beat (home areas only), oldest first.</summary>
     public System.Collections.IEnumerator CheckActionQueue()
     {
+        // One 2-second wait, made once and begun again for every beat.
+        Orrowin.Engine.Routines.WaitInstruction beat = Orrowin.Engine.Routines.Wait.Seconds(k_actionQueueSeconds);
         while (true)
         {
-            yield return Orrowin.Engine.Routines.Wait.Seconds(k_actionQueueSeconds);
+            yield return beat;
             while (_actions.Count > 0)
             {
                 _actions.Dequeue()();

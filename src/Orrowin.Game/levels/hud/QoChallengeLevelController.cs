@@ -102,7 +102,13 @@ public sealed class QoChallengeLevelController : Singleton<QoChallengeLevelContr
         {
             SetSavedData(left, purchases);
         }
-        Init(level.Data.GetChallengeV2Data()?.TimeLimit ?? level.Data.ChallengeTimeLimitSecondsVersion1);
+        // A challenge won three times has no tier left to play: it plays without a clock.
+        if (level.Data.GetChallengeV2Data() is not { } tier)
+        {
+            Deactivate();
+            return;
+        }
+        Init(tier.TimeLimit);
         Funnel("start");
     }
 
@@ -266,12 +272,10 @@ public sealed class QoChallengeLevelController : Singleton<QoChallengeLevelContr
         }
         int cost = GetTimeBoostCost();
         int seconds = (int)GetTimeAwarded();
-        string price = cost == 0
-            ? ScriptLocalization.Get("Script/BuyTime_Free") + " " + string.Format(System.Globalization.CultureInfo.InvariantCulture, k_struckPriceFormat, k_basePrice)
-            : cost.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string price = (Component_WUI_ModalBuyTime.ShowsFreeBadge(cost) ? ScriptLocalization.Get("Script/BuyTime_Free") + " " : "") + Component_WUI_ModalBuyTime.GemCostText(cost);
         var dialog = new ModalGeneric2ButtonDefinition(PrefabDB.kPrefabName_Modal_2Button);
         dialog.SetTexts(ScriptLocalization.Get("Script/BuyTime_Title"),
-            ScriptLocalization.Get("Script/BuyTime_Body").Replace("{0}", Component_WUI_LevelTimer.FormatTimeSpan(seconds), StringComparison.Ordinal).Replace("{1}", price, StringComparison.Ordinal));
+            ScriptLocalization.Get("Script/BuyTime_Body").Replace("{0}", Component_WUI_ModalBuyTime.TimeAddedText(seconds), StringComparison.Ordinal).Replace("{1}", price, StringComparison.Ordinal));
         dialog.SetConfirmLabel(ScriptLocalization.Get("Script/BuyTime_Confirm"));
         dialog.SetDeclineLabel(ScriptLocalization.Get("Script/Button_Cancel"));
         dialog.SetCallbacks(OnExtraTimePurchased);

@@ -42,7 +42,7 @@ public sealed partial class WorldMap_UIEventHandler
         rewardedVideoButton = new SceneObject(host, "RewardedVideoButton", root).AddComponent(new UiButton
         {
             Color = new Color(255, 196, 60), TextColor = new Color(60, 40, 10), CornerRadius = 10f, FontSize = 18f,
-            Text = "\u25B6 +" + ReraderIppConfig.RV_CHALICE_REWARD.ToString(CultureInfo.InvariantCulture) + " " + ScriptLocalization.Get("Object/Energy_1"),
+            Text = "\u25B6 +" + ChaliceReward.ToString(CultureInfo.InvariantCulture) + " " + ScriptLocalization.Get("Object/Energy_1"),
         });
         rewardedVideoButton.AnchorMin = rewardedVideoButton.AnchorMax = rewardedVideoButton.Pivot = new Vector2(1f, 0f);
         rewardedVideoButton.Position = new Vector2(-HUD_CurrencyBars.k_margin, HUD_CurrencyBars.k_margin + HUD_CurrencyBars.k_barHeight + 8f);
@@ -95,6 +95,22 @@ public sealed partial class WorldMap_UIEventHandler
     }
 
     // ---- the energy video ----
+
+    /// <summary>The energy a video gives (the settings' value; 1 while the settings store is not up).</summary>
+    public static int ChaliceReward
+    {
+        get
+        {
+            try
+            {
+                return ReraderIppConfig.RV_CHALICE_REWARD;
+            }
+            catch (Orrowin.foundation.framework.QoException)
+            {
+                return 1;
+            }
+        }
+    }
 
     /// <summary>Energy at or above its cap.</summary>
     public static bool IsChaliceFull() => Currencies.Energy >= Currencies.GetCap(CurrencyID.Energy);
@@ -149,7 +165,7 @@ public sealed partial class WorldMap_UIEventHandler
             return;
         }
         watchVideoForChalicePopup?.SetActive(false);
-        int reward = ReraderIppConfig.RV_CHALICE_REWARD;
+        int reward = ChaliceReward;
         int overflow = Currencies.Credit(CurrencyID.Energy, reward, EnumEconEarnType.REWARDED);
         if (GotChaliceRewardLabel != null)
         {

@@ -98,7 +98,9 @@ public sealed partial class Component_MonsterHome
             return 0;
         }
         int secondsLeft = sleepAppointmentFinishTime == null ? 0 : Math.Max(0, sleepAppointmentFinishTime.SecondsLeft());
-        return SpeedUpCost(m_speedUpCostPerMinute, secondsLeft, SleepSeconds, SleepersGUID.Count);
+        // The mastery table's skip price for the camp's stars is the least each sleeper costs.
+        int floor = creatures.dragons.SleepingTimeData.GetGemSkipCost(MasteryStars, CostVariant) * SleepersGUID.Count;
+        return Math.Max(floor, SpeedUpCost(m_speedUpCostPerMinute, secondsLeft, SleepSeconds, SleepersGUID.Count));
     }
 
     public static int SpeedUpCost(float costPerMinute, int secondsLeft, float sleepSeconds, int sleepers) =>

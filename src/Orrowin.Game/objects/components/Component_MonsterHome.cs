@@ -56,8 +56,33 @@ public sealed partial class Component_MonsterHome : Component
 
     public ulong HomeGuid => m_drawnObject?.GUID ?? 0;
 
-    /// <summary>The home's sleep time: "Float Register 2" minutes less the alarm clocks' reduction, at least 1 s.</summary>
-    public float SleepSeconds => SleepSecondsFor(m_drawnObject?.MatchDefinition?.FloatRegister2 ?? 0f, QoAlarmClockManager.totalSleepReduction);
+    /// <summary>
+    /// The home's sleep time: its "Float Register 2" minutes, or for a home whose row names none the mastery
+    /// table's minutes for the camp's stars and the home's level, less the alarm clocks' reduction, at least 1 s.
+    /// </summary>
+    public float SleepSeconds => SleepSecondsFor(SleepMinutes, QoAlarmClockManager.totalSleepReduction);
+
+    private float SleepMinutes => m_drawnObject?.MatchDefinition?.FloatRegister2 is > 0f and var minutes
+        ? minutes
+        : creatures.dragons.SleepingTimeData.GetSleepingTimeAtStarCount(MasteryStars, SleepVariant);
+
+    /// <summary>The camp's stars, by which the mastery table grows the homes' times and prices.</summary>
+    public static int MasteryStars => levels.LevelDataManager.TotalHomeStarsEarned;
+
+    /// <summary>A home's row of the mastery table by its level: the first huts low, the next mid, the rest high.</summary>
+    public creatures.dragons.SleepingTimeVariant SleepVariant => (m_drawnObject?.MatchDefinition?.ItemLevel ?? 1) switch
+    {
+        <= 1 => creatures.dragons.SleepingTimeVariant.Low,
+        2 => creatures.dragons.SleepingTimeVariant.Mid,
+        _ => creatures.dragons.SleepingTimeVariant.High,
+    };
+
+    public creatures.dragons.WorkCapacityVariant CostVariant => (m_drawnObject?.MatchDefinition?.ItemLevel ?? 1) switch
+    {
+        <= 1 => creatures.dragons.WorkCapacityVariant.Low,
+        2 => creatures.dragons.WorkCapacityVariant.Mid,
+        _ => creatures.dragons.WorkCapacityVariant.High,
+    };
 
     /// <summary>
     /// Minutes × 60 × (1 − reduction / 100). A home whose minutes are 0 or whose reduction reaches 100 % would

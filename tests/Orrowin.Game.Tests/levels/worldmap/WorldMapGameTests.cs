@@ -358,6 +358,20 @@ public sealed class WorldMapGameTests
         Assert.Contains(record.m_drawnObjectsData, o => o.m_prefabName == "Premium_2_Root");
         Assert.Equal(before + saved, Component_WUI_BringHomeMenu.CurrentLevelRewardCount);
         Assert.True(LevelDataManager.LevelData["Level_Grasslands_2"].EverCompleted);
+
+        // With level rewards open the panel shows the eggs and rewards a win can bring (retention chests on: the
+        // second free reward in place of the rare egg) and the victory chest; a slot explains its object.
+        Map.LevelClicked(Location("Level_Grasslands_1"));
+        Component_WUI_LevelInfoPanel panel = Map.LevelInfoPanelScript!;
+        Assert.False(panel.RewardsLockIcon!.ActiveSelf);
+        Assert.Equal(["Dreamflower_2", "Egg_Crimson", "Stone_2_Root"], panel.EggDrawnObjectIcons.Select(d => d!.PrefabName));
+        Assert.Equal(["Dreamflower_2", "Egg_Crimson", "Stone_2_Root"], panel.EggIconObjects.Select(i => i!.Sprite));
+        Assert.True(panel.VictoryChestShowing);
+        Assert.Equal((1f, "Chest_Wood_1", "Guaranteed"), (panel.RewardIconScale, panel.VictoryChestIcon!.Sprite, panel.Label_Guaranteed!.Text));
+        panel.Reward2Clicked();
+        game.Frames(3);
+        Assert.Contains(Orrowin.foundation.presentation.PopupManager.ModalDialogs.Append(Orrowin.foundation.presentation.PopupManager.CurrentDefinition),
+            d => d is Orrowin.foundation.presentation.ModalGeneric1ButtonDefinition { HeaderText: var h } && h == panel.EggDrawnObjectIcons[1]!.Name);
     }
 
     /// <summary>Wins the road and the grasslands up to the level that unlocks level rewards, then wins one more to its menu.</summary>
@@ -369,6 +383,11 @@ public sealed class WorldMapGameTests
             PlayAndWin(game, id);
         }
         Assert.False(WorldMapManager.UnlockedRewardsYet);
+        // Before level rewards open the panel shows their lock: no reward icons and no victory chest.
+        Map.LevelClicked(Location("Level_Grasslands_1"));
+        Assert.True(Map.LevelInfoPanelScript!.RewardsLockIcon!.ActiveSelf);
+        Assert.All(Map.LevelInfoPanelScript.EggIconObjects, icon => Assert.False(icon!.SceneObject.ActiveSelf));
+        Assert.False(Map.LevelInfoPanelScript.VictoryChestShowing);
         // The dead end holds the challenge while it is open: its trophy, and the panel's challenge block.
         Assert.Equal("Level_Isles_Challenge_1", Location("Level_Grasslands_2").ActiveLevelID);
         Assert.Equal("ChallengeTrophy_0", Location("Level_Grasslands_2").ChallengeTrophy);
