@@ -224,7 +224,8 @@ public sealed partial class Goal
             shell.Globals.CreateFromPrefabAt(k_rewardImpactParticles, reward.Position + new System.Numerics.Vector3(0f, 0f, -0.5f));
         }
         Tween.ShakeCamera();
-        shell.AudioManager.Instance?.PlayAt(shell.AudioManager.Instance.SFX_StarImpact, reward.Position);
+        // Through the display's sound list, like the goal's other feedback sounds.
+        hud.HudSound.Play(nameof(shell.AudioManager.SFX_StarImpact));
         return reward;
     }
 
