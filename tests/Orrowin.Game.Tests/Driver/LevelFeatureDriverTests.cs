@@ -166,6 +166,8 @@ public sealed class LevelFeatureDriverTests : IDisposable
         m_game.Until(() => Live("Obelisk_2").Count == 1, "the wonder", 60 * 5);
         Assert.Contains(("Obelisk_2", ScriptLocalization.Get(DrawnObject.k_madeWonderTerm)), celebrated);
         Assert.Equal(2, celebrated.Count);
+        // The wonder's tall art would take the taps meant for the cells behind it.
+        Live("Obelisk_2").ForEach(o => o.DestroyDrawnObject(DeathReasonID.Debug));
 
         // Eggs hatched by a merge: the dragon power rose, and the dragon-power text says so over the new dragon.
         m_game.Seconds(9);
