@@ -221,11 +221,6 @@ public partial class MatchObjectDefinition
                 throw;
             }
         }
-        else if (Opt(row, "AdsLootID") is { HasValue: true } levelsOrLoot)
-        {
-            // Camp objects that lead into levels name their loot group without the video columns.
-            AdsLootID = levelsOrLoot.cellData;
-        }
         if (IsSet(Opt(row, "Ver")))
         {
             version = row.Required("Ver").Int32;

@@ -20,7 +20,7 @@ namespace Orrowin.levels;
 /// <summary>The bar's own widgets over the progress meter: lock, state text, level name and stars.</summary>
 public sealed class Component_LevelMeterUI : Component
 {
-    public TextRenderer? Lock;
+    public SceneObject? Lock;
     public TextRenderer? StatueLabel;
     public TextRenderer? LevelName;
     public readonly List<TextRenderer> Stars = new();
@@ -40,8 +40,10 @@ public sealed class Component_LevelMeterUI : Component
         var ui = bar.AddComponent(new Component_LevelMeterUI());
         ui.StatueLabel = Text(bar, "StatueLabel", new Vector3(0f, 0.42f, -0.05f), 0.13f, new Color(255, 230, 150));
         ui.LevelName = Text(bar, "LevelName", new Vector3(0f, 0.62f, -0.05f), 0.15f, Color.White);
-        ui.Lock = Text(bar, "Lock", new Vector3(-ObjectMeterBar.k_width * 0.5f - 0.15f, 0f, -0.05f), 0.2f, new Color(255, 210, 120));
-        ui.Lock.Text = "\uD83D\uDD12";
+        // The lock: a dark plate with a gold rim left of the bar, as the world map's lock marks.
+        ui.Lock = new SceneObject("Lock", bar);
+        ui.Lock.Transform.LocalPosition = new Vector3(-ObjectMeterBar.k_width * 0.5f - 0.16f, 0f, -0.05f);
+        ui.Lock.AddComponent(new ShapeRenderer { Kind = ShapeKind.Rect, Size = new Vector2(0.2f, 0.18f), Color = new Color(60, 50, 70), OutlineColor = new Color(230, 210, 120), CornerRadius = 3f, SortingLayer = "Labels", OrderInLayer = 4 });
         ui.StarContainer = new SceneObject("StarContainer", bar);
         for (int i = 0; i < 3; i++)
         {
@@ -133,7 +135,7 @@ public sealed class Component_LevelMeter : Component
     {
         if (m_progressMeter == null && m_drawnObject is { IsDestroyed: false } obj && Board.Exists && Board.InWorldUIRootIfAny != null)
         {
-            m_progressMeter = ObjectMeterBar.Attach(obj, k_barTemplate, s_fill, 0.3f);
+            m_progressMeter = ObjectMeterBar.Attach(obj, k_barTemplate, s_fill);
             m_progressMeter.AddSpeedUpButton(OnClick);
             m_ui = Component_LevelMeterUI.Build(m_progressMeter.SceneObject);
             m_progressMeter.SceneObject.SetActive(_visible);
@@ -327,7 +329,7 @@ public sealed class Component_LevelMeter : Component
             return;
         }
         bool locked = currentStatus == ItemLevelStaus.LOCKED;
-        m_ui.Lock?.SceneObject.SetActive(locked);
+        m_ui.Lock?.SetActive(locked);
         m_ui.StarContainer?.SetActive(!locked);
         if (m_ui.StatueLabel != null)
         {

@@ -334,6 +334,9 @@ public static class BringHomeFromLevelView
         view.Currency3 = DialogTemplates.Button(host, dialog, "Currency3", DialogTemplates.k_greenButtonColor, 0f, k_buttonY, 150f, 52f);
         view.Currency3.Text = ScriptLocalization.Get("Script/Button_WatchVideo");
         view.Currency4 = DialogTemplates.Button(host, dialog, "Currency4", DialogTemplates.k_blueButtonColor, 0f, k_buttonY, 150f, 52f);
+        UiButton close = DialogTemplates.Button(host, dialog, "CloseButton", DialogTemplates.k_neutralButtonColor, k_size.X - 64f, 16f, 48f, 44f);
+        close.Text = "X";
+        close.Clicked += _ => Component_WUI_UITransition.HideOrDeactivate(dialog);
         return dialog;
     }
 }

@@ -226,6 +226,12 @@ public sealed class LevelFeatureDriverTests : IDisposable
             }
             m_game.Frames(2);
             Assert.Equal(0, OwnedMonsterManager.GetOwnedMonstersCount());
+            // The wonder is done with; its tall drawing would take the taps meant for the dragons beside it.
+            foreach (DrawnObject wonder in Live("Obelisk_2"))
+            {
+                wonder.DestroyDrawnObject(DeathReasonID.Debug);
+            }
+            m_game.Frames(2);
             // Away from the camp's big buildings, whose drawings would take the taps.
             (int dx, int dy) = FreeRow(board, Live("Elf_Worksite_1").FirstOrDefault()?.Position2D);
             var dragons = new List<DrawnObject>();

@@ -227,4 +227,62 @@ public sealed class CampEntrancesGameTests
         game.Frames(30);
         Assert.True(DrawnObject.GetObjectCountOfType(MatchObjectDefinition.Definitions["Dreamflower_1"]) >= flowers + 2);
     }
+
+    [Fact]
+    public void A_gate_won_through_ends_on_its_button_and_one_without_time_or_level_stays_as_it_is()
+    {
+        using GameDriver game = GameDriver.Start();
+        CampPlacement.InCamp(game);
+        DrawnObject gateObject = CampObject("LevelMeter_Stage_1");
+        ulong guid = gateObject.GUID;
+        Component_LevelMeter gate = Component_LevelMeter.Of(gateObject)!;
+        gate.UnlockLevel();
+
+        // Through the gate into its level, won: back in the camp the gate reads complete.
+        gate.OnClick();
+        UntilDialog(game, LevelInfoDefinition.k_template);
+        Currencies.Energy = 40;
+        game.Click("PlayButton");
+        game.Until(() => game.Game!.CurrentLevel?.ID == "Level_Start_3" && game.Board is { }, "the gate's level", 600);
+        Assert.Equal(guid, game.Game!.CurrentLevel!.LevelOrigin);
+        Level level = game.Game.CurrentLevel;
+        foreach (Goal star in level.Data.ActiveStarGoals.ToList())
+        {
+            star.Skip();
+        }
+        game.Game.LevelCompleted();
+        game.Until(() => level.m_pointsTallyState == PointsTallyStateID.WaitForContinueTap, "the continue tap", 60 * 60);
+        game.Tap(new Vector2(640f, 360f));
+        game.Until(() => game.State is GameStateID.WorldMap || game.Game!.CurrentLevel?.ID == Globals.k_homeLevelID, "the way back", 60 * 60);
+        if (game.Game!.CurrentLevel?.ID != Globals.k_homeLevelID || game.State != GameStateID.InLevel)
+        {
+            game.ToCamp();
+        }
+        game.Frames(3);
+        gate = Component_LevelMeter.Of(DrawnObject.GuidMap[guid])!;
+        Assert.Equal(Component_LevelMeter.ItemLevelStaus.COMPLETE, gate.currentStatus);
+        Assert.Equal("Complete", gate.StateText);
+
+        // Its button ends it at once (no extra loot in this edition's rows), timer and all.
+        string timerId = gate.TimerId;
+        gate.OnClick();
+        game.Frames(60);
+        Assert.True(gate.m_drawnObject!.IsDestroyed || gate.m_drawnObject.Dead);
+        Assert.Null(QoServices.GetTimerService().GetTimer(timerId));
+
+        // A gate without a time range gets no timer; one whose group yields nothing stays locked without a level.
+        MatchObjectDefinition def = MatchObjectDefinition.Definitions["LevelMeter_Stage_1"];
+        def.ExtraTime = null;
+        def.AdsLootID = "Test_NoSuchGroup";
+        DrawnObject bare = CampPlacement.Place(game, "LevelMeter_Stage_1");
+        game.Frames(3);
+        Component_LevelMeter plain = Component_LevelMeter.Of(bare)!;
+        Assert.Null(QoServices.GetTimerService().GetTimer(plain.TimerId));
+        Assert.Null(plain.MLevelID);
+        Assert.Equal(Component_LevelMeter.ItemLevelStaus.LOCKED, plain.currentStatus);
+        Assert.Contains(game.Log, l => l.Text.Contains("不存在该 掉落组ID Test_NoSuchGroup", StringComparison.Ordinal));
+        plain.Click();
+        game.Frames(2);
+        Assert.Equal(("Locked", ""), (plain.StateText, plain.LevelNameText));
+    }
 }

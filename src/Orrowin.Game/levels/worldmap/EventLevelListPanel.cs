@@ -393,18 +393,21 @@ public static class LevelListViews
         button.Button.SetRect(x, y, k_cellW, k_cellH);
         button.Button.Clicked += _ => button.ShowPanel();
         button.NameLabel = new SceneObject(host, "Name", node).AddComponent(new UiLabel { FontSize = 20f, Color = Color.White, RaycastTarget = false });
-        button.NameLabel.SetRect(x + 12f, y + 8f, k_cellW - 24f, 36f);
+        button.NameLabel.SetRect(12f, 8f, k_cellW - 24f, 36f);
         for (int i = 0; i < 3; i++)
         {
             UiLabel star = new SceneObject(host, "Star_" + i.ToString(CultureInfo.InvariantCulture), node).AddComponent(new UiLabel { FontSize = 24f, RaycastTarget = false });
-            star.SetRect(x + 12f + i * 30f, y + 46f, 28f, 30f);
+            star.SetRect(12f + i * 30f, 46f, 28f, 30f);
             button.Stars.Add(star);
         }
         button.locked = new SceneObject(host, "Locked", node);
-        UiPanel shade = button.locked.AddComponent(new UiPanel { Color = new Color(10, 12, 20, 170), CornerRadius = 10f, RaycastTarget = false });
-        shade.SetRect(x, y, k_cellW, k_cellH);
-        UiLabel mark = new SceneObject(host, "LockMark", button.locked).AddComponent(new UiLabel { FontSize = 30f, Text = "\uD83D\uDD12", Color = new Color(255, 220, 140), RaycastTarget = false });
-        mark.SetRect(x + k_cellW - 50f, y + 20f, 40f, 40f);
+        UiPanel shade = button.locked.AddComponent(new UiPanel { Color = new Color(10, 12, 20, 150), CornerRadius = 10f, RaycastTarget = false });
+        shade.SetRect(0f, 0f, k_cellW, k_cellH);
+        // The lock mark: a dark plate with a gold rim, as the world map's.
+        UiPanel rim = new SceneObject(host, "LockShackle", button.locked).AddComponent(new UiPanel { Color = new Color(230, 210, 120), CornerRadius = 8f, RaycastTarget = false });
+        rim.SetRect(k_cellW - 46f, 16f, 24f, 18f);
+        UiPanel mark = new SceneObject(host, "LockMark", button.locked).AddComponent(new UiPanel { Color = new Color(60, 50, 70), CornerRadius = 6f, RaycastTarget = false });
+        mark.SetRect(k_cellW - 54f, 30f, 40f, 32f);
         button.locked.SetActive(false);
         return button;
     }
