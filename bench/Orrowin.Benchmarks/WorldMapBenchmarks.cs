@@ -59,9 +59,12 @@ public class WorldMapBenchmarks
         }
     }
 
-    private GameHost NewHost()
+    private GameHost NewHost() => NewHeadlessHost(m_clock);
+
+    /// <summary>A headless host with input, the widget kit at 1280 × 720, tweens and a render list that keeps no frame.</summary>
+    internal static GameHost NewHeadlessHost(ManualClock clock)
     {
-        var host = new GameHost(m_clock);
+        var host = new GameHost(clock);
         host.AddModule(new InputModule(new HeadlessInputDevice { Dpi = 100f }));
         host.AddModule(new UiModule(new Vector2(1280f, 720f)));
         host.AddModule(new TweenModule());

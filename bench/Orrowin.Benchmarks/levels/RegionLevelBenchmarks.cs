@@ -35,15 +35,7 @@ public class RegionLevelBenchmarks
         DesignData.LoadAllNow();
     }
 
-    private GameHost NewHost()
-    {
-        var host = new GameHost(m_clock);
-        host.AddModule(new InputModule(new HeadlessInputDevice { Dpi = 100f }));
-        host.AddModule(new UiModule(new Vector2(1280f, 720f)));
-        host.AddModule(new TweenModule());
-        host.AddModule(new RenderModule(new HeadlessGraphics { KeepLastFrame = false }));
-        return host;
-    }
+    private GameHost NewHost() => WorldMapBenchmarks.NewHeadlessHost(m_clock);
 
     [Benchmark]
     public int PlayToFirstFrame()

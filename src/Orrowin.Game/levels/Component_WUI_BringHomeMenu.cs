@@ -348,7 +348,7 @@ public sealed class Component_WUI_BringHomeMenu : Component
     public static Component_WUI_BringHomeMenu? TriggerBringHomeMenu(GameHost host, Level level, Action done)
     {
         SceneChangeCleanup();
-        WUI_MenuItems.AddRange(AddAllMenuItems(level.Data, DrawnObject.GetAllDrawnObjects(), LevelDataManager.TotalStarsEarned));
+        WUI_MenuItems.AddRange(AddAllMenuItems(level.Data, DrawnObject.GetCanBringHomeList(), LevelDataManager.TotalStarsEarned));
         if (WUI_MenuItems.Count == 0)
         {
             done();

@@ -197,4 +197,35 @@ public sealed partial class Component_WUI_LevelInfoPanel
     public void Reward2Clicked() => RewardClicked(1);
 
     public void Reward3Clicked() => RewardClicked(2);
+
+    /// <summary>
+    /// The challenge block: a row per tier in the slots — a beaten tier shows its trophy and its limit, an open
+    /// one its reward — and below them the limit of the tier to play (none after three wins).
+    /// </summary>
+    private void FillChallengeBlock(LevelData row)
+    {
+        ClearSlots();
+        for (int tier = 0; tier < ChallengeTiers.k_tiers && tier < k_rewardSlots; tier++)
+        {
+            bool complete = tier < row.TimesWon;
+            string limit = Component_WUI_LevelInfoPanel.FormatTime(ChallengeTiers.GetChallengeTimeLimit(row, tier));
+            if (!complete && row.GetChallengeTier(tier)?.Reward is { } reward)
+            {
+                FillSlot(tier, reward.PrefabName);
+            }
+            if (EggRarityLabels[tier] is { } label)
+            {
+                label.SceneObject.SetActive(true);
+                label.Effect = UiLabelEffect.Shadow;
+                label.Color = complete ? new Color(255, 214, 90) : Color.White;
+                label.Text = (complete ? "\u2714 " : "") + limit;
+            }
+        }
+        if (Label_Rewards != null)
+        {
+            Label_Rewards.Text = row.TimesWon < ChallengeTiers.k_tiers
+                ? ScriptLocalization.Get("Script/Time Limit") + " " + Component_WUI_LevelInfoPanel.FormatTime(ChallengeTiers.GetChallengeTimeLimit(row, row.TimesWon))
+                : "";
+        }
+    }
 }

@@ -165,7 +165,7 @@ public sealed partial class Component_WUI_LevelInfoPanel : Component
             // The challenge block takes the place of the standard parts.
             SetRewardsLayout(true);
             PlayButton.Text = ScriptLocalization.Get("Script/Challenge_PlayChallenge");
-            Label_Rewards.Text = ChallengeTiers.PanelText(row);
+            FillChallengeBlock(row);
             Label_BestTime.Text = "";
             Label_HighScore.Text = "";
             Label_Progress.Text = "";
@@ -184,7 +184,7 @@ public sealed partial class Component_WUI_LevelInfoPanel : Component
             ClearSlots();
             VictoryChestRow?.SetActive(false);
         }
-        Label_Rewards?.SetRect(16f, 74f, k_width - 32f, challenge ? k_rewardsHeight : 22f);
+        Label_Rewards?.SetRect(16f, challenge ? 74f + 24f + k_slotSize + 22f : 74f, k_width - 32f, challenge ? k_chestRowHeight : 22f);
     }
 
     /// <summary>Wins a level needs for each progress reward.</summary>

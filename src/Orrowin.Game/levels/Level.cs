@@ -135,13 +135,17 @@ public sealed partial class Level
         }
         if (level.Board == null)
         {
+            string resource = GetLevelResourceName(id);
+            foundation.logging.Logger.LogNetwork("尝试加载xml文件失败:" + resource);
+            GuiManager.ErrorMessage("Error trying to load xml Level file: " + resource);
             return null;
         }
+        // The entry that led here names the camp object it came through (0 from the world map); a level
+        // resumed without an entry keeps the origin of its save, and a home area keeps its own.
+        ulong? marked = Game.TakeMarkedOrigin();
         if (!level.Data.IsAHomeArea)
         {
-            // The entry that led here names the camp object it came through (0 from the world map); a level
-            // resumed without an entry keeps the origin of its save.
-            level.LevelOrigin = Game.TakeMarkedOrigin() ?? level.LevelOrigin;
+            level.LevelOrigin = marked ?? level.LevelOrigin;
         }
         level.BringHomeItems_CheckForAndDrop();
         level.BringEventItems_CheckForDrop();

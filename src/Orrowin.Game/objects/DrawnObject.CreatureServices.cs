@@ -161,6 +161,32 @@ public partial class DrawnObject
         m_users?.Remove(user);
     }
 
+    /// <summary>The object may go into the bring-home menu: its kind can be taken home and it is not dying or only a picture.</summary>
+    public virtual bool CanBringHome =>
+        _matchState is not (MatchStateID.Dying or MatchStateID.Death or MatchStateID.Icon or MatchStateID.DrawOnly)
+        && MatchDefinition is { CanTakeHome: true } && !IsDestroyed;
+
+    /// <summary>Every live object that can be taken home: dragons first, then by creation score, highest first.</summary>
+    public static List<DrawnObject> GetCanBringHomeList()
+    {
+        var list = new List<DrawnObject>();
+        foreach (DrawnObjectList objects in DrawnObjectLists.Values)
+        {
+            foreach (DrawnObject obj in objects)
+            {
+                if (obj.CanBringHome)
+                {
+                    list.Add(obj);
+                }
+            }
+        }
+        if (list.Count >= 2)
+        {
+            list.Sort(levels.Component_WUI_BringHomeMenu.Comparer_SortForTakeHomeFromLevel);
+        }
+        return list;
+    }
+
     /// <summary>1 while the object is reserved for elf work (the player cannot pick it up then); 0 otherwise.</summary>
     public int unselectableStatus;
 

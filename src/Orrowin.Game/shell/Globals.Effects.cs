@@ -175,7 +175,8 @@ public static partial class Globals
 
     internal static void ResetEffects()
     {
-        DragonPowerHeadlineIsOverallDelta = static () => false;
+        // Back to the board objects' rule: the hook is installed once per run, so a reset must not drop it.
+        DragonPowerHeadlineIsOverallDelta = static () => objects.DrawnObject.DragonPowerHeadlineStyle == objects.DragonPowerHeadlineStyleID.OverallDelta;
         IsCreatureObject = static _ => false;
         CreateDragonPowerUpAtLocation = DefaultDragonPowerText;
         FireworksPlayed = 0;

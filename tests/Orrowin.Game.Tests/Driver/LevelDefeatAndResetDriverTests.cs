@@ -72,6 +72,21 @@ public sealed class LevelDefeatAndResetDriverTests
         game.Seconds(2);
         Assert.NotNull(EnemyDirector.Instance?.Scenario);
         Assert.Equal(0UL, level.LevelOrigin);
+
+        // A portal saved without its portal part (the design data changed since) comes back with a fresh one, reported.
+        DrawnObject made = DrawnObject.Create(EnemyDirector.k_NexusBaseName + "1_Root", CreateReason.SpawnEnemy)!;
+        made.MainInitialization();
+        SaveData_DrawnObject saved = made.GetSaveDataObject().SetPrevention(true);
+        Assert.True(saved.m_exists_enemyNexus);
+        made.DestroyDrawnObject_Immediate(DeathReasonID.Debug);
+        saved.m_exists_enemyNexus = false;
+        saved.m_enemyNexus = null;
+        DrawnObject restored = DrawnObject.LoadFromSave_Entity(saved, placeOnCells: false)!;
+        Assert.False(restored.IsDestroyed);
+        Assert.NotNull(restored.SceneObject.GetComponent<EnemySpawnNexus>());
+        Assert.Contains(game.Log, l => l.Text.Contains("has no portal record; it starts a fresh one", StringComparison.Ordinal));
+        restored.DestroyDrawnObject_Immediate(DeathReasonID.Debug);
+        game.Frames(1);
         int portalsBefore = Portals();
         int outerRing = Board.Instance!.OutterRingCells.Count;
         int enemies = Enemy.GetNumLivingEnemies();

@@ -78,10 +78,13 @@ public sealed class LevelFeatureDriverTests : IDisposable
         m_game.Until(() => level.Points >= pointsBefore + 25, "the pickup's points", 60 * 5);
     }
 
-    /// <summary>Four free cells in a row of the board, left to right.</summary>
-    private static (int X, int Y) FreeRow(Board board)
+    /// <summary>Four free cells in a row of the board, left to right; with a point to avoid, the row farthest from it.</summary>
+    private static (int X, int Y) FreeRow(Board board, Vector2? avoid = null)
     {
-        foreach (Cell c in board.AllCells.OrderBy(c => c.YIndex).ThenBy(c => c.XIndex))
+        IEnumerable<Cell> cells = avoid is { } a
+            ? board.AllCells.OrderByDescending(c => Vector2.Distance(c.Center, a))
+            : board.AllCells.OrderBy(c => c.YIndex).ThenBy(c => c.XIndex);
+        foreach (Cell c in cells)
         {
             bool free = true;
             for (int i = 0; i < 4 && free; i++)
@@ -96,11 +99,11 @@ public sealed class LevelFeatureDriverTests : IDisposable
         // A crowded camp: clear four living cells in a row of what stands on them (dragons and the new nest stay).
         foreach (Cell c in board.AllCells.OrderBy(c => c.YIndex).ThenBy(c => c.XIndex))
         {
-            var cells = Enumerable.Range(0, 4).Select(i => board.CellAt(c.XIndex + i, c.YIndex)).ToList();
-            if (cells.All(k => k is { Dead: false, Fogged: false, OverlapOccupied: false }
+            var row = Enumerable.Range(0, 4).Select(i => board.CellAt(c.XIndex + i, c.YIndex)).ToList();
+            if (row.All(k => k is { Dead: false, Fogged: false, OverlapOccupied: false }
                 && (k.Occupant == null || k.Occupant is not Monster && k.Occupant.PrefabName != "Nest_Crimson_6")))
             {
-                foreach (Cell? k in cells)
+                foreach (Cell? k in row)
                 {
                     k!.Occupant?.DestroyDrawnObject(DeathReasonID.Debug);
                 }
@@ -163,13 +166,60 @@ public sealed class LevelFeatureDriverTests : IDisposable
         m_game.Until(() => Live("Obelisk_2").Count == 1, "the wonder", 60 * 5);
         Assert.Contains(("Obelisk_2", ScriptLocalization.Get(DrawnObject.k_madeWonderTerm)), celebrated);
         Assert.Equal(2, celebrated.Count);
+        // The wonder's tall art would take the taps meant for the cells behind it.
+        Live("Obelisk_2").ForEach(o => o.DestroyDrawnObject(DeathReasonID.Debug));
 
-        // A player's first dragon merged in the camp (the alternative dialog set on): the cinematic moves to it
-        // and then runs the first-dragon step with its banner and naming.
+        // Eggs hatched by a merge: the dragon power rose, and the dragon-power text says so over the new dragon.
         m_game.Seconds(9);
-        Orrowin.foundation.config.ReraderIppConfig.s_lurioSource = static () => true;
+        var powerTexts = new List<int>();
+        Action<Vector3, int> defaultPowerText = Globals.CreateDragonPowerUpAtLocation;
+        Globals.CreateDragonPowerUpAtLocation = (at, delta) =>
+        {
+            powerTexts.Add(delta);
+            defaultPowerText(at, delta);
+        };
+        Monster.Cheat_AllAutonomyOn = false;
         try
         {
+            QoCinematicController cinematic = InLevel_UIEventHandler.Current!.QoCinematicController!;
+            (int ex, int ey) = FreeRow(board);
+            PutAt(board, "Egg_Crimson", ex, ey);
+            PutAt(board, "Egg_Crimson", ex + 1, ey);
+            DrawnObject lastEgg = PutAt(board, "Egg_Crimson", ex + 3, ey);
+            // The eggs' own tip may play a cinematic first; the merge comes after it.
+            m_game.Until(() => !cinematic.IsInCinematic, "any tip's cinematic over", 60 * 20);
+            CameraManager.Instance!.CenterAt(lastEgg.X, lastEgg.Y);
+            m_game.Frames(3);
+            int power = DrawnObject.TotalDragonPower;
+            int dragonsBefore = Live("Dragon_Crimson_1_Root").Count;
+            m_game.DragTo(lastEgg, ex + 2, ey);
+            m_game.Until(() => Live("Dragon_Crimson_1_Root").Count == dragonsBefore + 1, "the hatched dragon", 60 * 5);
+            Assert.True(DrawnObject.TotalDragonPower > power);
+            m_game.Until(() => powerTexts.Count > 0, "the dragon-power text", 60 * 6);
+            Assert.Equal(((MonsterDefinition)Live("Dragon_Crimson_1_Root")[0].Definition).DragonPower, powerTexts[0]);
+
+        }
+        finally
+        {
+            Globals.CreateDragonPowerUpAtLocation = defaultPowerText;
+            Monster.Cheat_AllAutonomyOn = true;
+        }
+    }
+
+    [Fact]
+    public void A_players_first_dragon_merged_in_the_camp_starts_the_first_dragon_cinematic()
+    {
+        m_game.ToCamp();
+        m_game.Frames(2);
+        Board board = m_game.Board;
+        QoCinematicController cinematic = InLevel_UIEventHandler.Current!.QoCinematicController!;
+        Monster.Cheat_AllAutonomyOn = false;
+        try
+        {
+            // A player's first dragon merged in the camp (the alternative dialog set on): the cinematic moves
+            // to it and then runs the first-dragon step with its banner and naming.
+            m_game.Until(() => !cinematic.IsInCinematic, "any cinematic over", 60 * 20);
+            Orrowin.foundation.config.ReraderIppConfig.s_lurioSource = static () => true;
             foreach (Monster owned in Monster.Monsters.ToList())
             {
                 owned.DestroyDrawnObject(DeathReasonID.Debug);
@@ -182,7 +232,8 @@ public sealed class LevelFeatureDriverTests : IDisposable
                 wonder.DestroyDrawnObject(DeathReasonID.Debug);
             }
             m_game.Frames(2);
-            (int dx, int dy) = FreeRow(board);
+            // Away from the camp's big buildings, whose drawings would take the taps.
+            (int dx, int dy) = FreeRow(board, Live("Elf_Worksite_1").FirstOrDefault()?.Position2D);
             var dragons = new List<DrawnObject>();
             foreach (int d in new[] { 0, 1, 3 })
             {
@@ -191,14 +242,13 @@ public sealed class LevelFeatureDriverTests : IDisposable
                 dragon.MainInitialization();
                 dragons.Add(dragon);
             }
-            Monster.Cheat_AllAutonomyOn = false;
+            m_game.Until(() => !cinematic.IsInCinematic, "any cinematic over", 60 * 20);
             CameraManager.Instance!.CenterAt(dragons[2].X, dragons[2].Y);
             m_game.Frames(3);
             m_game.Tap(m_game.ScreenOf(dragons[2]));
             m_game.Frames(3);
             m_game.Tap(m_game.ScreenOfCell(dx + 2, dy));
             m_game.Until(() => Live("Dragon_Crimson_2_Root").Count == 1, "the first merged dragon", 60 * 5);
-            QoCinematicController cinematic = InLevel_UIEventHandler.Current!.QoCinematicController!;
             m_game.Until(() => cinematic.CustomSteps.Contains(DrawnObject.k_firstDragonCustomStep), "the first-dragon step", 60 * 3);
             m_game.Until(() => InLevel_UIEventHandler.Current!.FirstDragon != null, "the first-dragon animation", 60 * 4);
         }

@@ -213,6 +213,9 @@ public sealed class ElfWorkGameTests : RealContentGameTestBase
         m_game.Frames(20);
         var speedUp = Open<Component_ElfWorkerPanel>(m_game);
         Assert.True(speedUp.SpeedUp_Panel!.ActiveInHierarchy && !speedUp.Start_Panel!.ActiveInHierarchy);
+        // The order's lines: what to hand in, how much, and a tick once the board holds enough living ones.
+        Assert.Equal([("Dreamflower_2", 2), ("Stone_1_Root", 1)], speedUp.orders.Select(o => (o.prefabName, o.cnt)));
+        Assert.All(speedUp.orders, o => Assert.True(o.CanSubmit() && o.SpCheck!.ActiveSelf));
         double before = bar.timeRemaining;
         m_game.Click("Button1");
         Assert.Equal(ScriptLocalization.Get("Script/ResourceNotEnough"), m_toasts.Last());

@@ -115,6 +115,7 @@ public sealed class ChallengeLevelGameTests : RealContentGameTestBase
         int gems = Currencies.Premium;
         RunOutOfTime(clock);
         Assert.Equal(0, clock.GetTimeBoostCost());
+        Assert.Equal("Add 1 minute for Free! [8a8f9a]50[-] gems.", clock.BuyTimeDialog!.BodyText);
         m_game.Click("BlueButton");
         m_game.Frames(20);
         Assert.Equal((LevelState.Running, 0, gems), (clock.levelState, clock.numPurchasesMade, Currencies.Premium));
@@ -195,6 +196,13 @@ public sealed class ChallengeLevelGameTests : RealContentGameTestBase
         m_game.UntilWorldMap();
         Assert.Equal(["Dragon_Crimson_3_Root"], QoSaveLoad.LoadBringHomeRecord()!.m_drawnObjectsData!.Select(o => o.m_prefabName));
         Assert.Equal("\u2714 7:30", Orrowin.levels.ChallengeTiers.PanelText(Orrowin.levels.LevelDataManager.LevelData[k_challenge]).Split('\n')[0]);
+        // The panel's block: the beaten tier with its trophy mark and limit, the next ones with their rewards.
+        Component_WUI_LevelInfoPanel panel = Orrowin.levels.worldmap.WorldMapManager.Instance!.LevelInfoPanelScript!;
+        panel.ShowForLevel(k_challenge, 0);
+        Assert.Equal(["\u2714 7:30", "5:00", "3:08"], panel.EggRarityLabels.Select(l => l!.Text));
+        Assert.Equal([null, "Dragon_Azure_3_Root", "Premium_3_Root"], panel.EggDrawnObjectIcons.Select(d => d?.PrefabName));
+        Assert.Equal("Time Limit 5:00", panel.Label_Rewards!.Text);
+        panel.Hide();
 
         // The second tier: its own limit; double takes its gems and grants the reward twice.
         clock = Enter();

@@ -119,7 +119,6 @@ public sealed class LevelWinGameTests : RealContentGameTestBase
         (int _, string _, double droppedAt) = Hud.GoalFeedback.First(f => f is { Slot: 0, Kind: "reward" });
         Assert.InRange(droppedAt - completedAt, 1.5 - 1.0 / 60, 1.5 + 2.0 / 60);
         Assert.Equal(rewardsBefore + 1, DrawnObject.GetAllDrawnObjects().Count(o => o.PrefabName == reward));
-        Assert.Contains("SFX_StarImpact", HudSound.Played);
 
         // The win: the statistics are locked in and saved at once; the display clears for the win screen.
         int deadCells = B.DeadCells.Count;

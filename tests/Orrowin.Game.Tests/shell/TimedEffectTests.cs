@@ -59,6 +59,8 @@ public sealed class TimedEffectTests : BootedGameTestBase
         var owner = new SceneObject(m_host, "Nest");
         owner.Transform.Position = new Vector3(3f, 4f, 0f);
 
+        // Another headline style: no text.
+        Globals.DragonPowerHeadlineIsOverallDelta = () => false;
         Assert.Null(Globals.Specific_ThrowDragonPowerFloatingText(owner, 12));
         Globals.DragonPowerHeadlineIsOverallDelta = () => true;
         double start = m_clock.Seconds;

@@ -464,6 +464,11 @@ public sealed class EnemySpawnNexus : Component
             {
                 nexus.InitFromSaveData(saved);
             }
+            else if (portal.LoadedFromSave && !portal.IsInactivation)
+            {
+                // The portal stays: a save without its portal part (the design data changed) starts one afresh.
+                GuiManager.ErrorMessage("The saved portal " + portal + " has no portal record; it starts a fresh one from its definition.");
+            }
         }
         return nexus;
     }

@@ -140,6 +140,12 @@ public static class ElfWorkDialogs
         T controller = dialog.AddComponent(new T());
         controller.m_header = DialogTemplates.Header(host, dialog, 28f, size.X);
         controller.m_body = DialogTemplates.ParchmentBody(host, dialog, "Body", 28f, 76f, size.X - 56f, 170f, 19f);
+        controller.m_body.VerticalAlign = UiTextAlign.Start;
+        for (int i = 0; i < 2; i++)
+        {
+            controller.orders.Add(Component_OrderItem.Build(host, dialog, "Order_" + i.ToString(CultureInfo.InvariantCulture), 40f,
+                76f + 46f + i * (Component_OrderItem.k_height + 8f), size.X - 80f));
+        }
         float y1 = size.Y - 2 * k_buttonH - 44f, y2 = size.Y - k_buttonH - 26f;
         controller.m_buttons.Add(DialogTemplates.Button(host, dialog, "Button1", DialogTemplates.k_greenButtonColor, 28f, y1, k_buttonW, k_buttonH));
         controller.m_buttons.Add(DialogTemplates.Button(host, dialog, "Button2", DialogTemplates.k_blueButtonColor, (size.X - k_buttonW) / 2f, y1, k_buttonW, k_buttonH));
@@ -290,6 +296,8 @@ public abstract class ElfDialogBase : Component, IModalDialog
 {
     public UiLabel? m_header;
     public UiLabel? m_body;
+    /// <summary>The order's lines (two slots), over the body card under its first line.</summary>
+    public readonly List<Component_OrderItem> orders = new();
     public readonly List<UiButton> m_buttons = new();
     private readonly Action?[] m_actions = new Action?[5];
     private bool m_bound;
@@ -323,6 +331,36 @@ public abstract class ElfDialogBase : Component, IModalDialog
     }
 
     public void Close() => Component_WUI_UITransition.HideOrDeactivate(SceneObject);
+
+    /// <summary>One slot per item of the order, in order; the slots left over are cleared. True when every line is complete.</summary>
+    protected bool FillOrderSlots(IReadOnlyDictionary<string, int> goods)
+    {
+        int i = 0;
+        bool complete = goods.Count > 0;
+        foreach ((string prefab, int count) in goods)
+        {
+            if (i >= orders.Count)
+            {
+                break;
+            }
+            orders[i].Init(prefab, count);
+            complete &= orders[i].CanSubmit();
+            i++;
+        }
+        for (; i < orders.Count; i++)
+        {
+            orders[i].Reset();
+        }
+        return complete;
+    }
+
+    protected void ClearOrderSlots()
+    {
+        foreach (Component_OrderItem slot in orders)
+        {
+            slot.Reset();
+        }
+    }
 }
 
 /// <summary>
@@ -413,6 +451,7 @@ public sealed class Component_ElfWorkerPanel : ElfDialogBase
         if (idle)
         {
             Start_Panel?.GetComponent<ModalSetFarm>()?.InitFromDefinition(def);
+            ClearOrderSlots();
             SetButton(0, null, null);
             SetButton(1, null, null);
             SetButton(2, null, null);
@@ -420,17 +459,8 @@ public sealed class Component_ElfWorkerPanel : ElfDialogBase
         }
         else
         {
-            var lines = new List<string>
-            {
-                string.Format(CultureInfo.InvariantCulture, ScriptLocalization.Get("Script/WorkDialog_TimeLeft"), ElfWorkDialogs.Seconds(def.WorkerBar.timeRemaining)),
-            };
-            foreach ((string prefab, int count) in goods)
-            {
-                int owned = FarmAreaMgr.GetCountOfRequestedItemAvailableInLevel(FarmAreaMgr.GetItemDefinition(prefab))?.Count ?? 0;
-                string name = FarmAreaMgr.GetItemDefinition(prefab)?.Name ?? prefab;
-                lines.Add(name + "  " + owned.ToString(CultureInfo.InvariantCulture) + " / " + count.ToString(CultureInfo.InvariantCulture));
-            }
-            SetBody(string.Join("\n", lines));
+            SetBody(string.Format(CultureInfo.InvariantCulture, ScriptLocalization.Get("Script/WorkDialog_TimeLeft"), ElfWorkDialogs.Seconds(def.WorkerBar.timeRemaining)));
+            canSubmit = FillOrderSlots(goods) && canSubmit;
             SetButton(0, (work?.ResourceCost ?? 0).ToString(CultureInfo.InvariantCulture) + " " + CurrencyName(work?.ResourceCurrency ?? CurrencyID.Stone), CompleteWithGem);
             SetButton(1, (work?.GemsCost ?? 0).ToString(CultureInfo.InvariantCulture) + " " + CurrencyName(CurrencyID.Premium), CompleteWithGolden);
             SetButton(2, ScriptLocalization.Get("Script/WorkDialog_Video"), WatchVideo);
@@ -832,28 +862,22 @@ public sealed class Component_ShowOrder : ElfDialogBase
         if (!OrderDefinition.OrderDefinitions.TryGetValue(_definition.OrderId, out order))
         {
             GuiManager.ErrorMessage("The order dialog was opened for the order " + _definition.OrderId + ", which the order sheet does not have.");
+            ClearOrderSlots();
             SetButton(0, null, null);
             SetButton(4, ScriptLocalization.Script.Button_Cancel, Close);
             return;
         }
         goods = order.DrawGoods();
-        var lines = new List<string>();
-        foreach ((string prefab, int count) in goods)
-        {
-            int owned = FarmAreaMgr.GetCountOfRequestedItemAvailableInLevel(FarmAreaMgr.GetItemDefinition(prefab))?.Count ?? 0;
-            string term = owned < count ? "Script/HomeExplore_23" : "Script/HomeExplore_22";
-            lines.Add((FarmAreaMgr.GetItemDefinition(prefab)?.Name ?? prefab) + "  "
-                + string.Format(CultureInfo.InvariantCulture, ScriptLocalization.Get(term), count, owned));
-        }
         if (m_header != null)
         {
             m_header.Text = ScriptLocalization.Get("Script/WorkDialog_OrderHeader");
         }
         if (m_body != null)
         {
-            m_body.Text = string.Join("\n", lines);
+            m_body.Text = ScriptLocalization.Get("Script/WorkDialog_OrderAsks");
         }
-        SetButton(0, FarmAreaMgr.OrderComplete(goods) ? ScriptLocalization.Get("Script/WorkDialog_HandIn") : null, OnCommit);
+        bool complete = FillOrderSlots(goods) && FarmAreaMgr.OrderComplete(goods);
+        SetButton(0, complete ? ScriptLocalization.Get("Script/WorkDialog_HandIn") : null, OnCommit);
         SetButton(1, null, null);
         SetButton(2, null, null);
         SetButton(3, null, null);

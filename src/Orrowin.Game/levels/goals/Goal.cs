@@ -225,6 +225,12 @@ public sealed partial class Goal
         }
         Tween.ShakeCamera();
         hud.HudSound.Play("SFX_StarImpact");
+        // A fallen-star reward may bring a purple star with it.
+        if (reward.HasCategory(CategoryID.NormalFallenStars) && MatchObjectDefinition.Definitions.ContainsKey(PrefabDB.kPrefabName_PurpleStar)
+            && PurpleStarManager.CanCreatePurpleStar())
+        {
+            objects.DrawnObject.CreateInFreeCell(PrefabDB.kPrefabName_PurpleStar, reward.Position2D, true, objects.CreateReason.FromGoal);
+        }
         return reward;
     }
 

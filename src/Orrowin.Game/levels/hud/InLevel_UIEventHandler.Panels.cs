@@ -62,6 +62,11 @@ public sealed partial class InLevel_UIEventHandler
         }
         Label(host, Modal_EggBank, "Hint", ScriptLocalization.Get("Script/EggBank_Hint"), 16f, k_textColor).SetRect(20f, 150f, 420f, 60f);
 
+    }
+
+    /// <summary>The load screens, made last so that they cover the whole display.</summary>
+    private void BuildLoadScreens(GameHost host, SceneObject root)
+    {
         LoadTransitionScreen = new SceneObject(host, "LoadTransitionScreen", root);
         LoadTransitionScreen.AddComponent(new UiPanel { Color = new Color(14, 18, 32, 250) }).SetStretch();
         LoadTransitionLabel = Label(host, LoadTransitionScreen, "LoadTransitionLabel", "", 34f, k_goldColor);

@@ -17,8 +17,9 @@ public sealed partial class InLevel_UIEventHandler
     {
         ToWinPanel = Component_ToWinPanel.Create(host, root);
         ToWinStar = new SceneObject(host, "ToWinGoalStar", root).AddComponent(new UiButton { Color = new Color(90, 70, 30, 230), CornerRadius = 30f, Text = "\u2605", FontSize = 34f, TextColor = k_goldColor });
-        ToWinStar.AnchorMin = ToWinStar.AnchorMax = ToWinStar.Pivot = new Vector2(0.5f, 0f);
-        ToWinStar.Position = new Vector2(0f, 84f);
+        // Bottom centre, above the tip line; the challenge clock has the top centre.
+        ToWinStar.AnchorMin = ToWinStar.AnchorMax = ToWinStar.Pivot = new Vector2(0.5f, 1f);
+        ToWinStar.Position = new Vector2(0f, -92f);
         ToWinStar.Size = new Vector2(60f, 60f);
         ToWinStar.Clicked += _ => ToWinGoal_InfoPanelToggle();
         ToWinStar.SceneObject.AddComponent(new Component_ToWinStar { Button = ToWinStar });

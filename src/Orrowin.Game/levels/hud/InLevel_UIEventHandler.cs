@@ -149,6 +149,7 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         firstDragonAnim = Component_FirstDragonAnimation.Create(host, root);
         QoCinematicController = QoCinematicController.Create(host, root, this);
         ChallengeController = QoChallengeLevelController.Create(host, root, this);
+        BuildLoadScreens(host, root);
         BuildChallengeScreens(host, root);
         BuildLevelPanels(host, root);
     }

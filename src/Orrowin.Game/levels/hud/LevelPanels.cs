@@ -27,8 +27,8 @@ public sealed class Component_ToWinPanel : Component
     {
         var root = new SceneObject(host, "ToWinPanel", parent);
         UiPanel back = root.AddComponent(new UiPanel { Color = InLevel_UIEventHandler.k_panelColor, CornerRadius = 14f, RaycastTarget = false });
-        back.AnchorMin = back.AnchorMax = back.Pivot = new Vector2(0.5f, 0f);
-        back.Position = new Vector2(0f, 150f);
+        back.AnchorMin = back.AnchorMax = back.Pivot = new Vector2(0.5f, 1f);
+        back.Position = new Vector2(0f, -162f);
         back.Size = new Vector2(360f, 130f);
         Component_ToWinPanel panel = root.AddComponent<Component_ToWinPanel>();
         InLevel_UIEventHandler.Label(host, root, "Caption", ScriptLocalization.Get("Script/ToWin_Title"), 20f, InLevel_UIEventHandler.k_goldColor).SetRect(12f, 8f, 336f, 28f);
