@@ -91,20 +91,32 @@ public sealed partial class Level
     /// </summary>
     public void BringEventItems_CheckForDrop()
     {
+        if (DropCurrentEventItems() is { } record)
+        {
+            QoSaveLoad.Save([new KeyValuePair<string, IBinarySerialization>(ID, GetSaveData()), new KeyValuePair<string, IBinarySerialization>(SaveData_BringHome.k_saveFileName, record)]);
+        }
+    }
+
+    /// <summary>
+    /// Drops the running event's waiting gifts into one orb and takes their lists out of the bring-home record;
+    /// answers the record to be saved with the level, or none when nothing dropped. Other events' lists stay.
+    /// </summary>
+    public SaveData_BringHome? DropCurrentEventItems()
+    {
         if (!Data.IsEventLevel || Board is not { IsDestroyed: false } || liveops.QoEventManager.CurrentDefinition is not { } live)
         {
-            return;
+            return null;
         }
         SaveData_BringHome? record = QoSaveLoad.LoadBringHomeRecord();
         if (record?.m_drawnObjectsEvent is not { Count: > 0 } lists)
         {
-            return;
+            return null;
         }
         List<SaveData_BringEvent> mine = lists.Where(e => e != null && e.m_eventId == live.GetID()).ToList();
         List<SaveData_DrawnObject> objects = mine.SelectMany(e => e.m_drawnObjectsData).Where(o => o != null).ToList();
         if (objects.Count == 0)
         {
-            return;
+            return null;
         }
         try
         {
@@ -114,14 +126,14 @@ public sealed partial class Level
         catch (Exception e)
         {
             NetworkLoggerLine("drop带到活动气泡.失败:" + e.Message);
-            return;
+            return null;
         }
         foreach (SaveData_BringEvent entry in mine)
         {
             lists.Remove(entry);
             entry.Reset();
         }
-        QoSaveLoad.Save([new KeyValuePair<string, IBinarySerialization>(ID, GetSaveData()), new KeyValuePair<string, IBinarySerialization>(SaveData_BringHome.k_saveFileName, record)]);
+        return record;
     }
 
     private DrawnObject DropLevelLootOrb(List<SaveData_DrawnObject> objects, string labelTerm, SaveLoad.BringHomeType? type, bool levelReward)

@@ -226,6 +226,19 @@ public sealed class CampEntrancesGameTests
         Assert.Equal(1, calls);
         game.Frames(30);
         Assert.True(DrawnObject.GetObjectCountOfType(MatchObjectDefinition.Definitions["Dreamflower_1"]) >= flowers + 2);
+
+        // Away from the camp the objects wait in the bring-home file, marked as taken from an event.
+        game.ToLevel("Level_Start_1");
+        int waiting = QoSaveLoad.LoadBringHomeRecord()?.m_drawnObjectsData?.Count ?? 0;
+        Currencies.Emblems = 100;
+        PopupManager.Show(new BringHomeFromEventDefinition(offered, two, BringHomeFromEventDefinition.WaysToPay(offered), null, Vector2.Zero,
+            BringHomeFromEventDefinition.PanelType.BringHome));
+        UntilDialog(game, BringHomeFromEventDefinition.k_template);
+        game.Click("Currency1");
+        Assert.Equal(80, Currencies.Emblems);
+        List<Orrowin.save.records.SaveData_DrawnObject> home = QoSaveLoad.LoadBringHomeRecord()!.m_drawnObjectsData!;
+        Assert.Equal(waiting + 2, home.Count);
+        Assert.All(home.Skip(waiting), r => Assert.Equal(("Dreamflower_1", SaveLoad.BringHomeType.EventBringHomeItem), (r.m_prefabName, r.m_bringHomeType)));
     }
 
     [Fact]

@@ -96,7 +96,7 @@ public sealed class AutoSaveGameTests
     }
 
     [Fact]
-    public void An_event_levels_autosave_saves_the_bring_home_file_without_its_event_entries()
+    public void An_event_levels_autosave_drops_the_running_events_entries_and_saves_the_bring_home_file_without_them()
     {
         using GameDriver game = Camp();
         SaveLoad.AddItemRewardToEventLevel([(k_reward, 2), ("No_Such_Object", 1)], "ev1");
@@ -108,12 +108,30 @@ public sealed class AutoSaveGameTests
         Assert.Equal([2, 0], entries.Select(e => e.m_drawnObjectsData.Count));
         Assert.Contains(game.Log, l => l.Text.Contains("No_Such_Object", StringComparison.Ordinal));
 
-        LevelData data = G.Instance!.CurrentLevel!.Data;
+        SaveLoad.AddItemRewardToEventLevel([(k_reward, 1)], "ev0");
+
+        Level level = G.Instance!.CurrentLevel!;
+        LevelData data = level.Data;
         data.EventType = EventTypeID.Type1_ResourceCollection;
+        // Without a running event nothing drops and nothing is cleared.
         QoSaveLoad.AutoSaveLevel(true);
-        data.EventType = EventTypeID.NONE;
+        Assert.DoesNotContain("_BringHome", QoSaveLoad.LastAutoSaveFiles);
+        Assert.Equal(3, QoSaveLoad.LoadBringHomeRecord()!.m_drawnObjectsEvent!.Count);
+        // The running event's entries stand in the level as an orb before the file is saved without them;
+        // another event's entry waits for its own level.
+        Orrowin.liveops.QoEventManager.CurrentDefinition = new Orrowin.liveops.QoEventDefinition("ev1", level.ID, Orrowin.liveops.EventState.Live);
+        try
+        {
+            QoSaveLoad.AutoSaveLevel(true);
+        }
+        finally
+        {
+            data.EventType = EventTypeID.NONE;
+            Orrowin.liveops.QoEventManager.CurrentDefinition = null;
+        }
         Assert.Contains("_BringHome", QoSaveLoad.LastAutoSaveFiles);
-        Assert.Empty(QoSaveLoad.LoadBringHomeRecord()?.m_drawnObjectsEvent ?? []);
+        Assert.Equal([k_reward, k_reward], Assert.Single(level.BroughtToEventOrbs).CustomLootBundle.GetAllItems());
+        Assert.Equal(["ev0"], QoSaveLoad.LoadBringHomeRecord()!.m_drawnObjectsEvent!.Select(e => e.m_eventId));
     }
 
     [Fact]

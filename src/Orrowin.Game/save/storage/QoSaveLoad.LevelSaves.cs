@@ -112,7 +112,7 @@ public static partial class QoSaveLoad
     /// <summary>
     /// The periodic save of the current level: "_playerData", the level and its statistics; in the camp also
     /// the dirty lazy files and the bring-home file without its waiting objects, in an event level the
-    /// bring-home file without its waiting event entries. The first save of a session, and every save with
+    /// bring-home file without the running event's entries once they stand in the level. The first save of a session, and every save with
     /// the optimisation off or the debug option <see cref="DebugOptions.UseOldSaveLevel"/>, is written at once;
     /// the others go through <see cref="SaveAsync"/>.
     /// </summary>
@@ -133,6 +133,9 @@ public static partial class QoSaveLoad
         {
             droppedHome = waiting;
         }
+        // Likewise the running event's gifts drop into an event level before its record is taken; the lists of
+        // other events stay in the file for their own levels.
+        SaveData_BringHome? droppedEvent = DebugOptions.Exists && !oldSave && level.Data.IsEventLevel ? level.DropCurrentEventItems() : null;
         var set = new List<KeyValuePair<string, IBinarySerialization>>(6);
         if (Orrowin.economy.EconomyPlayerData.Applied)
         {
@@ -151,10 +154,9 @@ public static partial class QoSaveLoad
                     LoggerManager.Logger?.LogDebug(LoggerManager.NetWorkEventID, "准备保存,带回家的气泡存档");
                 }
             }
-            if (level.Data.IsEventLevel && LoadBringHomeRecord() is { m_drawnObjectsEvent.Count: > 0 } eventBringHome)
+            if (droppedEvent != null)
             {
-                eventBringHome.CleanEventData();
-                set.Add(new(k_bringHome, eventBringHome));
+                set.Add(new(k_bringHome, droppedEvent));
                 LoggerManager.Logger?.LogDebug(LoggerManager.NetWorkEventID, "准备保存,带到活动关卡的气泡存档");
             }
         }
