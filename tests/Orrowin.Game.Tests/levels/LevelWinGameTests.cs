@@ -189,6 +189,18 @@ public sealed class LevelWinGameTests : RealContentGameTestBase
         Assert.All(plants, p => Assert.Equal(p.Withered, B.CellAt(p.X, p.Y)!.Occupant?.PrefabName));
         Assert.Equal(plants.Length, Withered());
         Assert.Equal("Loot_Withered_Flower_2", B.CellAt(3, 6)!.Occupant!.MatchDefinition!.TransformOnLevelWinLootTable!.m_name);
+
+        // The player may move one; they are kept with the level: quitting and starting again finds them where they stood.
+        m_game.DragTo(B.CellAt(6, 7)!.Occupant!, 5, 5);
+        Assert.Equal("Withered_Flower_1", B.CellAt(5, 5)!.Occupant?.PrefabName);
+        plants[2] = (5, 5, "Withered_Flower_1", "Dreamflower_1");
+        m_game.Restart();
+        m_game.UntilInLevel();
+        m_game.Frames(2);
+        level = m_game.Game!.CurrentLevel!;
+        Assert.Equal("Level_Start_2", level.ID);
+        Assert.All(plants, p => Assert.Equal(p.Withered, B.CellAt(p.X, p.Y)!.Occupant?.PrefabName));
+        Assert.Equal(plants.Length, Withered());
         int deadCells = B.DeadCells.Count;
         Assert.True(deadCells > 0);
 
