@@ -62,7 +62,9 @@ public partial class DrawnObject
 
     /// <summary>
     /// Sets a work object up for its elf work: a constructible with the work's time in real time and a gem price
-    /// of 1, the work's elf and its order. SEAM: the elf work calls it once its work objects are built.
+    /// of 1, the work's elf and its order. The camp's work objects carry a worker bar instead (the map's work land
+    /// and rows with a work id), and nothing in the work flow sets a work constructible up yet: this stays ready for
+    /// a work object that is itself a construction.
     /// </summary>
     public objects.components.Component_Constructible? InitConstructibleInfo(creatures.workers.WorkDefinition work)
     {

@@ -177,6 +177,42 @@ public sealed class DragonHomeDriverTests
     }
 
     [Fact]
+    public void The_camps_stars_set_a_huts_sleep_time_by_the_mastery_table_and_with_it_the_price_of_waking()
+    {
+        (GameDriver game, Component_MonsterHome home) = CampWithHome();
+        using GameDriver _ = game;
+        List<Monster> dragons = CampPlacement.Dragons(game, 2);
+        ulong[] guids = dragons.Select(d => d.GUID).ToArray();
+        int before = Orrowin.levels.LevelDataManager.TotalHomeStarsEarned;
+        try
+        {
+            // A first hut sleeps for the table's low minutes of the row the stars reach: the row begins where the
+            // previous one's stars end, and past the last row the last one holds.
+            foreach ((int stars, int minutes) in new[] { (0, 30), (9, 30), (10, 60), (45, 120), (500, 120) })
+            {
+                Orrowin.levels.LevelDataManager.TotalHomeStarsEarned = stars;
+                Sleep(game, home, guids.Select(g => Monster.Monsters.Single(m => m.GUID == g)));
+                Assert.Equal(guids, home.SleepersGUID);
+                Assert.Equal(minutes * 60f, home.SleepSeconds);
+                Assert.InRange(home.sleepAppointmentFinishTime!.SecondsLeft(), minutes * 60 - 2, minutes * 60);
+                // Half a gem a minute for the current sleeper and a gem a minute of full sleep for the other.
+                Assert.Equal(minutes / 2 + minutes, home.GetSpeedUpCost());
+
+                foreach (ulong guid in guids)
+                {
+                    Assert.NotNull(home.ForceWakeUpDragon(guid));
+                }
+                game.Frames(2);
+                Assert.Empty(home.SleepersGUID);
+            }
+        }
+        finally
+        {
+            Orrowin.levels.LevelDataManager.TotalHomeStarsEarned = before;
+        }
+    }
+
+    [Fact]
     public void The_video_offer_wakes_the_best_sleeper_after_the_stand_in_confirms_and_the_rest_sleep_on()
     {
         (GameDriver game, Component_MonsterHome home) = CampWithHome();

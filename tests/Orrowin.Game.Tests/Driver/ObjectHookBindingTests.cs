@@ -29,6 +29,7 @@ public sealed class ObjectHookBindingTests
         }
         Assert.Equal(600, MatchObjectDefinition.Definitions["Trashcan_1"].destructionTime);
         Assert.True(MatchObjectDefinition.Definitions["Trashcan_1"].CanNotDestruction);
-        Assert.Equal(30f, MatchObjectDefinition.Definitions["Hut_1"].FloatRegister2);
+        // The huts name no sleep minutes of their own: the mastery table gives them by the camp's stars.
+        Assert.All(new[] { "Hut_1", "Hut_2", "Hut_3", "Hut_4", "Hut_5" }, h => Assert.Equal(0f, MatchObjectDefinition.Definitions[h].FloatRegister2));
     }
 }
