@@ -7,7 +7,7 @@ namespace Orrowin.levels;
 /// The chance that a goal's fallen-star reward also brings a purple star. The drop-rate test of the settings
 /// chooses a flat chance (1 to 3) or a table by the level's energy cost (4 to 6); every other value keeps the
 /// dragon-star chance. No purple star where purchases are off, in event levels or in challenge levels.
-/// SEAM: the goals do not drop their rewards yet, so nothing asks this until they do.
+/// A goal asks when it drops a fallen-star reward.
 /// </summary>
 public static class PurpleStarManager
 {

@@ -206,32 +206,47 @@ public sealed partial class Goal
     /// <summary>
     /// The reward of a completed star goal lands in a free cell near the middle of the screen (in a loot orb
     /// when the board is full) with an impact, a shake of the camera and its sound; none without a reward.
+    /// Where the level's reward is a fallen star, a purple star may fall in its place; a goal's own reward
+    /// that is no fallen star still drops beside the purple star.
     /// </summary>
     public objects.DrawnObject? DropReward()
     {
-        if (GetNormalRewardPrefab() is not { Length: > 0 } prefab || !Board.Exists)
+        if (!Board.Exists)
         {
             return null;
         }
         System.Numerics.Vector3 center = shell.CameraManager.Instance?.ScreenCenterWorldCoords ?? new System.Numerics.Vector3(Board.Instance!.BoundsRect.Center, 0f);
-        objects.DrawnObject? reward = objects.DrawnObject.CreateInFreeCell(prefab, new System.Numerics.Vector2(center.X, center.Y), true, objects.CreateReason.FromGoal);
-        if (reward == null)
+        System.Numerics.Vector2 at = new(center.X, center.Y);
+        objects.DrawnObject? purple = null;
+        if (IsNormalFallenStar(shell.Game.Instance?.CurrentLevel?.Data.GoalRewardPrefab) && MatchObjectDefinition.Definitions.ContainsKey(PrefabDB.kPrefabName_PurpleStar)
+            && PurpleStarManager.CanCreatePurpleStar())
+        {
+            purple = Land(PrefabDB.kPrefabName_PurpleStar, at, objects.CreateReason.Default);
+        }
+        if (GetNormalRewardPrefab() is not { Length: > 0 } prefab || (purple != null && IsNormalFallenStar(prefab)))
+        {
+            return purple;
+        }
+        return Land(prefab, at, objects.CreateReason.FromGoal) ?? purple;
+    }
+
+    private static bool IsNormalFallenStar(string? prefab) =>
+        prefab != null && MatchObjectDefinition.Definitions.TryGetValue(prefab, out MatchObjectDefinition? def) && def.HasCategory(CategoryID.NormalFallenStars);
+
+    private static objects.DrawnObject? Land(string prefab, System.Numerics.Vector2 at, objects.CreateReason reason)
+    {
+        objects.DrawnObject? landed = objects.DrawnObject.CreateInFreeCell(prefab, at, true, reason);
+        if (landed == null)
         {
             return null;
         }
         if (PrefabDB.PrefabExists(k_rewardImpactParticles))
         {
-            shell.Globals.CreateFromPrefabAt(k_rewardImpactParticles, reward.Position + new System.Numerics.Vector3(0f, 0f, -0.5f));
+            shell.Globals.CreateFromPrefabAt(k_rewardImpactParticles, landed.Position + new System.Numerics.Vector3(0f, 0f, -0.5f));
         }
         Tween.ShakeCamera();
         hud.HudSound.Play("SFX_StarImpact");
-        // A fallen-star reward may bring a purple star with it.
-        if (reward.HasCategory(CategoryID.NormalFallenStars) && MatchObjectDefinition.Definitions.ContainsKey(PrefabDB.kPrefabName_PurpleStar)
-            && PurpleStarManager.CanCreatePurpleStar())
-        {
-            objects.DrawnObject.CreateInFreeCell(PrefabDB.kPrefabName_PurpleStar, reward.Position2D, true, objects.CreateReason.FromGoal);
-        }
-        return reward;
+        return landed;
     }
 
     /// <summary>Completes the goal at once (paid skip, or land healing that leaves nothing to count).</summary>
