@@ -171,4 +171,14 @@
    <property name="prefab" value="LevelList_Portal_1"/>
   </properties>
  </tile>
+ <tile id="34">
+  <properties>
+   <property name="prefab" value="Withered_Flower_1"/>
+  </properties>
+ </tile>
+ <tile id="35">
+  <properties>
+   <property name="prefab" value="Withered_Flower_2"/>
+  </properties>
+ </tile>
 </tileset>

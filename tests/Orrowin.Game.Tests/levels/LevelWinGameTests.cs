@@ -173,6 +173,70 @@ public sealed class LevelWinGameTests : RealContentGameTestBase
     }
 
     [Fact]
+    public void The_withered_plants_of_the_second_road_level_come_back_to_life_one_every_fifth_of_a_second_after_the_land_heals()
+    {
+        // The level's map sets withered sprouts and a withered clover beside its blighted patches; each grows back
+        // into the living plant its swap table names, on its own cell.
+        Boot();
+        m_game.ToLevel("Level_Start_2");
+        Level level = m_game.Game!.CurrentLevel!;
+        (int X, int Y, string Withered, string Alive)[] plants =
+        {
+            (1, 9, "Withered_Flower_1", "Dreamflower_1"), (3, 7, "Withered_Flower_1", "Dreamflower_1"),
+            (6, 7, "Withered_Flower_1", "Dreamflower_1"), (3, 6, "Withered_Flower_2", "Dreamflower_2"),
+        };
+        static int Withered() => DrawnObject.GetAllDrawnObjects().Count(o => !o.IsDestroyed && o.MatchDefinition is { IsDecayObject: true });
+        Assert.All(plants, p => Assert.Equal(p.Withered, B.CellAt(p.X, p.Y)!.Occupant?.PrefabName));
+        Assert.Equal(plants.Length, Withered());
+        Assert.Equal("Loot_Withered_Flower_2", B.CellAt(3, 6)!.Occupant!.MatchDefinition!.TransformOnLevelWinLootTable!.m_name);
+
+        // The player may move one; they are kept with the level: quitting and starting again finds them where they stood.
+        m_game.DragTo(B.CellAt(6, 7)!.Occupant!, 5, 5);
+        Assert.Equal("Withered_Flower_1", B.CellAt(5, 5)!.Occupant?.PrefabName);
+        plants[2] = (5, 5, "Withered_Flower_1", "Dreamflower_1");
+        m_game.Restart();
+        m_game.UntilInLevel();
+        m_game.Frames(2);
+        level = m_game.Game!.CurrentLevel!;
+        Assert.Equal("Level_Start_2", level.ID);
+        Assert.All(plants, p => Assert.Equal(p.Withered, B.CellAt(p.X, p.Y)!.Occupant?.PrefabName));
+        Assert.Equal(plants.Length, Withered());
+        int deadCells = B.DeadCells.Count;
+        Assert.True(deadCells > 0);
+
+        // The player merges the map's three sprouts into a clover, the level's win; the withered sprout next to
+        // them is no chain member and stays out of the merge.
+        m_game.DragTo(B.CellAt(4, 9)!.Occupant!, 3, 10);
+        m_game.Until(() => level.State == LevelStateID.Complete, "the win");
+        Assert.Equal(plants.Length, Withered());
+        m_game.Until(() => level.CompletedState == LevelCompleteStateID.BringDeadThingsToLife, "the land to heal", 1200);
+        Assert.Empty(B.DeadCells);
+        Assert.Equal(plants.Length, Withered());
+
+        // One plant a step: the first 0.2 s after the land is healed, then one every 0.2 s.
+        var revivedAt = new List<float>();
+        int left = plants.Length;
+        m_game.Until(() =>
+        {
+            int now = Withered();
+            Assert.InRange(left - now, 0, 1);
+            if (now < left)
+            {
+                revivedAt.Add(level.m_winElapsed - At(level, LevelCompleteStateID.BringDeadThingsToLife));
+                left = now;
+            }
+            return level.CompletedState != LevelCompleteStateID.BringDeadThingsToLife;
+        }, "the plants to come back", 600);
+        const float frame = 1f / 60f;
+        Assert.Equal(plants.Length, revivedAt.Count);
+        Assert.All(revivedAt.Select((at, i) => (at, i)), r => Assert.InRange(r.at, 0.2f * (r.i + 1) - frame, 0.2f * (r.i + 1) + frame));
+        Assert.InRange(At(level, LevelCompleteStateID.CreateLifeOnEmptyTiles) - At(level, LevelCompleteStateID.BringDeadThingsToLife), 0.2f * plants.Length, 0.2f * plants.Length + 2 * frame);
+        Assert.All(plants, p => Assert.Equal(p.Alive, B.CellAt(p.X, p.Y)!.Occupant?.PrefabName));
+        Assert.Equal(0, Withered());
+        m_game.Until(() => level.m_pointsTallyState == PointsTallyStateID.WaitForContinueTap, "the continue tap", 2400);
+    }
+
+    [Fact]
     public void The_dragons_summoned_into_the_level_go_home_one_a_second_before_the_banner()
     {
         Level level = EnterLevel();
