@@ -86,7 +86,6 @@ public static class SheetSchemas
     public const string k_sleepingTime = "SleepingTime";
     public const string k_shouts = "Shouts";
     public const string k_monsterScaleDefine = "MonsterScaleDefine";
-    public const string k_windLoot = "Wind Loot";
     public const string k_objectSpawners = "Object Spawners";
     public const string k_cinematics = "Cinematics";
 
@@ -435,16 +434,6 @@ public static class SheetSchemas
         {
             Title = k_shouts, Key = "Category", UniqueKey = false,
             Columns = new[] { R("Category", CellKind.Text), R("Loc Key", CellKind.Text) },
-        },
-        [k_windLoot] = new SheetSchema
-        {
-            Title = k_windLoot, Key = "Level ID",
-            Columns = new[]
-            {
-                R("Level ID", CellKind.LevelRef), R("Wind Loot", CellKind.LootRef), R("Wind Loot Speed Range", CellKind.RangeF),
-                R("Wind Loot Spawn Delay Range Seconds", CellKind.RangeF), R("Wind Loot Count per Wave Range", CellKind.RangeI),
-                R("Wind Loot Wave Delay Range Seconds", CellKind.RangeF),
-            },
         },
         [k_objectSpawners] = new SheetSchema
         {

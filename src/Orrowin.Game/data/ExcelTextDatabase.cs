@@ -34,7 +34,6 @@ public sealed class ExcelTextDatabase
     public const string kSleepTime = "DataSleepingTime";
     public const string kCinematics = "DataCinematics";
     public const string kMonsterScaleDefine = "MonsterScaleDefine";
-    public const string kWindLoot = "DataWindLoot";
     public const string kObjectSpawners = "DataObjectSpawners";
     public const string kEggBankDropRates = "DataEggBankDropRates";
     public const string kEggBankContent = "DataEggBankEggContent";
@@ -75,7 +74,6 @@ public sealed class ExcelTextDatabase
         [kSleepTime] = new[] { "_Data_SleepingTime" },
         [kCinematics] = new[] { "_Data_Cinematics" },
         [kMonsterScaleDefine] = new[] { "_Data_MonsterScaleDefine" },
-        [kWindLoot] = new[] { "_Data_Wind Loot" },
         [kObjectSpawners] = new[] { "_Data_Object Spawners" },
         [kEggBankDropRates] = new[] { "_Data_EggBankDropRates" },
         [kEggBankContent] = new[] { "_Data_EggBankEggContent" },

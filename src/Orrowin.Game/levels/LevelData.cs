@@ -211,8 +211,8 @@ public sealed partial class LevelData
         TryLoadHomeStats();
     }
 
-    /// <summary>The loot the wind carries across the level: from its own row, else from the sheet "Wind Loot"; none without either.</summary>
-    public WindLoot? WindLootData => m_windLootFromRow ?? (LevelID.Length == 0 ? null : WindLoot.ForLevel(LevelID));
+    /// <summary>The loot the wind carries across the level, from the "Wind Loot" columns of its row; none without them.</summary>
+    public WindLoot? WindLootData => m_windLootFromRow;
 
     private static readonly ExcelCell s_empty = new("");
 

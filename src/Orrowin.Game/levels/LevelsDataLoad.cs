@@ -15,8 +15,6 @@ public static class LevelsDataLoad
         {
             yield return rows.Current;
         }
-        // The wind loot of the levels that have it, from its own sheet, with the level rows.
-        WindLoot.Load();
     }
 
     /// <summary>Step 23: the rows of the cinematics sheet.</summary>

@@ -13,12 +13,11 @@ namespace Orrowin.levels;
 /// The loot a level's wind carries across the board: waves of items from one loot table, an item every few
 /// seconds within a wave and a longer pause between waves. In a camp where every dragon sleeps the pause is
 /// held to 6 to 120 seconds, so a sleeping camp still sees something drift by. The running state is set up
-/// again at every level start and is not saved. The settings come from the level's row of the level sheet, or
-/// from its row of the sheet "Wind Loot".
+/// again at every level start and is not saved. The settings come from the "Wind Loot" columns of the level's
+/// row of the level sheet.
 /// </summary>
 public sealed class WindLoot
 {
-    public const string k_sheetLevelColumn = "Level ID";
     public static readonly RangeF s_campAllAsleepWaveTimerRange = new(6f, 120f);
 
     /// <summary>An item blew in (the tests and the debug log read it).</summary>
@@ -152,37 +151,8 @@ public sealed class WindLoot
     private static bool DefaultCampAllAsleep() =>
         Game.Instance?.CurrentLevel is { Data.IsAHomeArea: true } && creatures.Monster.AllMonstersAlseep;
 
-    private static Dictionary<string, WindLoot>? s_byLevel;
-
-    /// <summary>The wind loot of the level from the sheet "Wind Loot" (read with the level rows); none for a level without a row.</summary>
-    public static WindLoot? ForLevel(string levelId) => s_byLevel != null && s_byLevel.TryGetValue(levelId, out WindLoot? w) ? w : null;
-
-    /// <summary>Reads the sheet, replacing what was read before.</summary>
-    public static void Load() => s_byLevel = LoadSheet();
-
     public static void ResetStaticFields()
     {
-        s_byLevel = null;
         OnBlownIn = null;
-    }
-
-    /// <summary>The wind loot of every level that has a row in the sheet "Wind Loot", by level id.</summary>
-    public static Dictionary<string, WindLoot> LoadSheet()
-    {
-        var byLevel = new Dictionary<string, WindLoot>(StringComparer.Ordinal);
-        if (!ExcelTextDatabase.HasSheet(ExcelTextDatabase.kWindLoot))
-        {
-            return byLevel;
-        }
-        foreach (ExcelRow row in new ExcelTextDatabaseLoader(ExcelTextDatabase.kWindLoot))
-        {
-            string level = row.Required(k_sheetLevelColumn).cellData;
-            if (level.Length == 0 || !row.Required("Wind Loot").HasValue)
-            {
-                continue;
-            }
-            byLevel[level] = new WindLoot(row);
-        }
-        return byLevel;
     }
 }
