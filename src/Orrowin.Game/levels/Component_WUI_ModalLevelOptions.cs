@@ -26,6 +26,29 @@ public sealed class Component_WUI_ModalLevelOptions : Component
 
     public bool Showing => m_box is { ActiveSelf: true };
 
+    /// <summary>The options of the board scene, if one is loaded.</summary>
+    public static Component_WUI_ModalLevelOptions? Current { get; private set; }
+
+    protected override void Awake() => Current = this;
+
+    protected override void OnDestroy()
+    {
+        if (Current == this)
+        {
+            Current = null;
+        }
+    }
+
+    private void OptionsButtonClicked()
+    {
+        if (Orrowin.levels.hud.InLevel_UIEventHandler.Current is { } hud)
+        {
+            hud.LevelOptionsButtonClicked();
+            return;
+        }
+        Show();
+    }
+
     public static Component_WUI_ModalLevelOptions Create(GameHost host)
     {
         var root = new SceneObject(host, "LevelOptions");
@@ -41,7 +64,8 @@ public sealed class Component_WUI_ModalLevelOptions : Component
         OptionsButton.AnchorMin = OptionsButton.AnchorMax = OptionsButton.Pivot = new Vector2(1f, 0.5f);
         OptionsButton.Position = new Vector2(-18f, 0f);
         OptionsButton.Size = new Vector2(56f, 56f);
-        OptionsButton.Clicked += _ => Show();
+        // The level's display decides what the button opens (a running challenge offers help first).
+        OptionsButton.Clicked += _ => OptionsButtonClicked();
 
         m_box = new SceneObject(host, "ModalLevelOptions", root);
         m_box.AddComponent(new Component_WUI_IsModal());

@@ -215,5 +215,57 @@ public sealed class ChallengeLevelGameTests : RealContentGameTestBase
         Assert.Equal(2, QoSaveLoad.LoadBringHomeRecord()!.m_drawnObjectsData!.Count(o => o.m_prefabName == "Dragon_Azure_3_Root"));
     }
 
+    [Fact]
+    public void While_the_clock_runs_the_options_button_offers_more_time_the_shop_or_leaving_anyway()
+    {
+        Boot();
+        QoChallengeLevelController clock = Enter();
+        InLevel_UIEventHandler hud = InLevel_UIEventHandler.Current!;
+        Component_WUI_ModalChallengeExit exit = hud.ModalChallengeExit!;
+        Component_WUI_ModalLevelOptions options = Component_WUI_ModalLevelOptions.Current!;
+
+        // The options button asks first, and the clock stands while the dialog is up.
+        m_game.Click("OptionsButton");
+        Assert.True(exit.Showing);
+        Assert.False(options.Showing);
+        Assert.Equal("stuck", clock.FunnelSteps[^1]);
+        Assert.Equal("Stuck?", exit.Title!.Text);
+        m_game.Frames(2);
+        float held = clock.timeLeftInSeconds;
+        m_game.Seconds(0.5);
+        Assert.Equal(held, clock.timeLeftInSeconds);
+
+        // More time: the offer of time; declined with time left, the challenge only goes on.
+        int offers = clock.BuyTimeOffers;
+        m_game.Click("ChallengeExitMoreTime");
+        Assert.False(exit.Showing);
+        Assert.Equal(offers + 1, clock.BuyTimeOffers);
+        m_game.Frames(20);
+        m_game.Click("RedButton");
+        m_game.Frames(20);
+        Assert.Equal(LevelStateID.Playing, m_game.Game!.CurrentLevel!.State);
+
+        // Escape closes the dialog and nothing else happens.
+        m_game.Click("OptionsButton");
+        Assert.True(exit.Showing);
+        m_game.Key(Orrowin.Engine.Input.KeyCode.Escape);
+        Assert.False(exit.Showing);
+        m_game.Frames(10);
+        Assert.Equal((GameStateID.InLevel, false), (G.GameState, options.Showing));
+
+        // Buy items: the shop.
+        int shops = hud.ShopOpenCount;
+        m_game.Click("OptionsButton");
+        m_game.Click("ChallengeExitBuyItems");
+        Assert.Equal((false, shops + 1), (exit.Showing, hud.ShopOpenCount));
+
+        // Exit anyway: the plain level options, which leave for the world map.
+        m_game.Click("OptionsButton");
+        m_game.Click("ChallengeExitAnyway");
+        Assert.Equal((false, true), (exit.Showing, options.Showing));
+        m_game.Click("WorldButton");
+        m_game.UntilWorldMap();
+    }
+
     private static string ScriptLocalizationText(string key) => Orrowin.data.ScriptLocalization.Get(key);
 }

@@ -377,3 +377,49 @@ public sealed class Component_WUI_ChallengeVictory : Component
         Game.Instance?.CurrentLevel?.BringHomeMenuDone();
     }
 }
+
+/// <summary>
+/// What the level's options button shows while a challenge's clock is on: more time, the shop's items, or leaving
+/// anyway (the plain level options). Escape or a tap outside closes it and the challenge goes on.
+/// </summary>
+public sealed class Component_WUI_ModalChallengeExit : Component
+{
+    public UiLabel? Title, Body;
+    public UiButton? MoreTimeButton, BuyItemsButton, ExitButton;
+
+    public Action? OnMoreTime, OnBuyItems, OnExitAnyway;
+
+    public bool Showing => SceneObject.ActiveSelf;
+
+    public static Component_WUI_ModalChallengeExit Create(GameHost host, SceneObject parent)
+    {
+        var root = new SceneObject(host, "ModalChallengeExit", parent);
+        root.AddComponent(new Component_WUI_IsModal());
+        root.AddComponent(new UiPanel { Color = new Color(30, 36, 58, 245), CornerRadius = 16f, RaycastTarget = true }).SetCentered(460f, 400f);
+        Component_WUI_ModalChallengeExit exit = root.AddComponent<Component_WUI_ModalChallengeExit>();
+        exit.Title = InLevel_UIEventHandler.Label(host, root, "Title", ScriptLocalization.Get("Script/ChallengeExit_Title"), 32f, InLevel_UIEventHandler.k_goldColor);
+        exit.Title.SetRect(20f, 16f, 420f, 44f);
+        exit.Body = InLevel_UIEventHandler.Label(host, root, "Body", ScriptLocalization.Get("Script/ChallengeExit_Body"), 20f, InLevel_UIEventHandler.k_textColor);
+        exit.Body.SetRect(30f, 66f, 400f, 80f);
+        exit.Body.Wrap = true;
+        exit.MoreTimeButton = exit.Button(host, root, "ChallengeExitMoreTime", "Script/ChallengeExit_MoreTime", 160f, DialogTemplates.k_greenButtonColor, () => exit.OnMoreTime);
+        exit.BuyItemsButton = exit.Button(host, root, "ChallengeExitBuyItems", "Script/ChallengeExit_BuyItems", 234f, DialogTemplates.k_orangeButtonColor, () => exit.OnBuyItems);
+        // Leaving gives the challenge up: the warning colour.
+        exit.ExitButton = exit.Button(host, root, "ChallengeExitAnyway", "Script/ChallengeExit_ExitAnyway", 308f, DialogTemplates.k_redButtonColor, () => exit.OnExitAnyway);
+        root.AddComponent<Component_WUI_CloseWithExternalTap>();
+        root.SetActive(false);
+        return exit;
+    }
+
+    private UiButton Button(GameHost host, SceneObject root, string name, string term, float y, Color color, Func<Action?> action)
+    {
+        UiButton button = new SceneObject(host, name, root).AddComponent(new UiButton { Text = ScriptLocalization.Get(term), FontSize = 24f, Color = color, CornerRadius = 10f });
+        button.SetRect(80f, y, 300f, 60f);
+        button.Clicked += _ => action()?.Invoke();
+        return button;
+    }
+
+    public void Show() => SceneObject.SetActive(true);
+
+    public void Hide() => SceneObject.SetActive(false);
+}

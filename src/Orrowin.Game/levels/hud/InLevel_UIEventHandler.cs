@@ -466,5 +466,7 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         ResetEventStatics();
         ResetFogStatics();
         ResetPanelStatics();
+        LevelOptions = static () => Component_WUI_ModalLevelOptions.Current;
+        LevelOptionsInterstitialRequested = null;
     }
 }

@@ -336,7 +336,8 @@ public sealed class QoChallengeLevelController : Singleton<QoChallengeLevelContr
         }
     }
 
-    private void Funnel(string step)
+    /// <summary>Sends one step of the challenge funnel with the level and the time left.</summary>
+    public void Funnel(string step)
     {
         FunnelSteps.Add(step);
         Game.Log("challenge_funnel " + (m_level?.ID ?? "") + " " + step + " " + timeLeftInSeconds.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)
