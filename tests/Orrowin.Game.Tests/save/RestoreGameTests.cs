@@ -65,6 +65,8 @@ public sealed class RestoreGameTests
         // file, its JSON, the file named by the refusal (none: the copy is taken)
         { QoSaveLoad.k_playerData, k_badPlayerData, QoSaveLoad.k_playerData },
         { QoSaveLoad.k_homeStats, "{\"0\":\"strong\"}", QoSaveLoad.k_homeStats },
+        { "Level_Home", "[1, 2]", "Level_Home" },
+        { "Level_Home", "{\"1\":", "Level_Home" },
         { QoSaveLoad.k_playerData, "{}", null },
         { "_notAFileOfThisGame", "{\"1\":2}", null },
     };

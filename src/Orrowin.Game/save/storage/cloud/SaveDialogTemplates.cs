@@ -9,7 +9,7 @@ namespace Orrowin.save.storage.cloud;
 /// <summary>The settings dialog, the cloud-mode dialog and the board's settings button, as built-in templates.</summary>
 public static class SaveDialogTemplates
 {
-    public static readonly Vector2 k_settingsSize = new(600f, 560f);
+    public static readonly Vector2 k_settingsSize = new(600f, 530f);
     public static readonly Vector2 k_cloudModeSize = new(560f, 420f);
 
     public static void Register()

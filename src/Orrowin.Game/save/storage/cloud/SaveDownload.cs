@@ -1,5 +1,4 @@
 using System.Text;
-using System.Text.Json;
 using Orrowin.foundation.framework;
 using Orrowin.save.records;
 
@@ -103,23 +102,17 @@ public static class SaveDownload
                 refusal = new SaveRefusal("No Data", null, "a cloud file has no name or no value");
                 return null;
             }
-            try
+            if (!QoJsonText.TryRead(pair.value, out object? value))
             {
-                using (JsonDocument doc = JsonDocument.Parse(pair.value))
-                {
-                    if (doc.RootElement.ValueKind != JsonValueKind.Object)
-                    {
-                        refusal = SaveRefusal.OfFile(pair.key, "no JSON object");
-                        return null;
-                    }
-                }
-            }
-            catch (JsonException ex)
-            {
-                refusal = SaveRefusal.OfFile(pair.key, "no JSON: " + ex.Message);
+                refusal = SaveRefusal.OfFile(pair.key, "no JSON");
                 return null;
             }
-            if (!files.TryAdd(pair.key, new QoSyncObject(pair.value)))
+            if (value is not QoSyncObject.Map map)
+            {
+                refusal = SaveRefusal.OfFile(pair.key, "no JSON object");
+                return null;
+            }
+            if (!files.TryAdd(pair.key, new QoSyncObject(map, deepCopy: false)))
             {
                 refusal = SaveRefusal.OfFile(pair.key, "the copy holds it twice");
                 return null;
