@@ -171,7 +171,9 @@ public sealed class RestoreGameTests
         Assert.True(WorldMapManager.Instance!.GetLocationForLevelID("Level_Start_2")!.SceneObject.ActiveSelf);
         Assert.Equal("Blaze", OwnedDragonName());
 
-        // Back to A from the world map's settings button.
+        // Back to A from the camp, where B's dragon is on the board.
+        game.ToCamp();
+        Assert.Equal("Blaze", Assert.Single(Monster.Monsters).FirstName);
         Assert.Equal(ScriptLocalization.Get("Script/DBCLoadSucc"), CloudLoad(game));
         Press(game, "BlueButton");
         Assert.Contains("Gems: 1111", SummaryDialog(game), StringComparison.Ordinal);
