@@ -141,26 +141,79 @@ public sealed partial class Game
     }
 
     /// <summary>
-    /// The saved records were replaced (cloud load, download, backup reload, deletion): the running game
-    /// forgets what it holds from the old records, takes the new ones and goes to the world map without
-    /// saving, so its old state is not written over them.
+    /// The saved records were replaced (cloud load, download, backup reload, deletion): every holder of saved
+    /// state in the running game forgets what it holds from the old records and takes the new ones, in one go
+    /// before anything can save, then the game goes to the world map without saving, so its old state is not
+    /// written over them. A holder that fails is reported under its own name and the others still reload.
     /// </summary>
     public void ReloadFromSave()
     {
         reloadActions?.Invoke();
         string? player = QoSaveLoad.LoadPlayerData();
-        ApplyPlayerRecord(player);
-        Orrowin.economy.EconomyDataLoad.LoadEggBank();
-        Orrowin.economy.EconomyDataLoad.LoadPurchaseHistory();
-        if (QoSaveLoad.LoadSettings() is { } settings)
+        foreach ((string name, Action reload) in SaveHolders(player))
         {
-            ApplySettingsRecord(settings);
-            Orrowin.save.records.SaveData_Settings.FromJson(settings).ApplyAudioSwitches();
+            try
+            {
+                reload();
+            }
+            catch (Exception ex)
+            {
+                GuiManager.ErrorMessage(ex, "reload_" + name + "_error");
+            }
         }
-        QoEventManager.ClearCurrentEvent();
         Log("Reloaded from save (" + (player != null ? "player record" : "new game") + "), going to the world map.");
         Request_LoadWorldMap(false);
     }
+
+    /// <summary>
+    /// Every part of the running game that holds state read from the save files, in the order the data load
+    /// reads them (the wallet and player-wide state first, the level statistics before the goals that count
+    /// their stars, the world map's towers from those statistics).
+    /// </summary>
+    private IEnumerable<(string Name, Action Reload)> SaveHolders(string? player) =>
+    [
+        ("PendingHomes", static () =>
+        {
+            Orrowin.creatures.Monster.LoadingSleeperToHomeGuidMap.Clear();
+            Orrowin.creatures.Monster.LoadingRelaxerToHomeGuidMap.Clear();
+        }),
+        ("Shop", Orrowin.economy.ShopSaveManager.ResetAllData),
+        ("PlayerData", () => ApplyPlayerRecord(player)),
+        ("Settings", () =>
+        {
+            if (QoSaveLoad.LoadSettings() is { } settings)
+            {
+                ApplySettingsRecord(settings);
+                Orrowin.save.records.SaveData_Settings.FromJson(settings).ApplyAudioSwitches();
+            }
+        }),
+        ("OwnedMonsters", QoSaveLoad.LoadAllOwnedMonsters),
+        ("Tutorial", Orrowin.ui.UiDataLoad.InitTutorialFromSave),
+        ("ObjectDefState", QoSaveLoad.LoadObjectDefState),
+        ("InnerMetrics", static () => Orrowin.services.analytics.AnalyticsDataLoad.InitInnerMetrics(QoSaveLoad.LoadMetrics())),
+        ("EggBank", Orrowin.economy.EconomyDataLoad.LoadEggBank),
+        ("PurchaseHistory", Orrowin.economy.EconomyDataLoad.LoadPurchaseHistory),
+        ("DailyQuests", () => Orrowin.liveops.LiveOpsDataLoad.CreateDailyQuestManager(fromRecord: player != null)),
+        ("LevelData", static () =>
+        {
+            Orrowin.levels.LevelDataManager.TotalLevelStarsPossible = 0;
+            Orrowin.levels.LevelDataManager.TotalHomeStarsPossible = 0;
+            Orrowin.levels.LevelDataManager.ReloadFromSave();
+        }),
+        ("Goals", static () =>
+        {
+            Orrowin.levels.goals.GoalManager.PremiumGoals.Clear();
+            Orrowin.levels.goals.GoalManager.LoadSheet();
+            Orrowin.levels.LevelDataManager.ReTallyNumStarsEarned();
+        }),
+        ("WorldMap", static () =>
+        {
+            Orrowin.ui.UiDataLoad.SetTakeHomeRewardCount(QoSaveLoad.LoadBringHomeData());
+            Orrowin.levels.worldmap.WorldMapManager.Init();
+        }),
+        ("Breeds", Orrowin.liveops.LiveOpsDataLoad.LoadBreeds),
+        ("Events", QoEventManager.ClearCurrentEvent),
+    ];
 
     /// <summary>No player record (a new game, or after a reload): the new-game defaults were applied.</summary>
     public static event Action<Game>? NewGameDataApplied;

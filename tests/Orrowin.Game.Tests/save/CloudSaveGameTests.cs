@@ -13,43 +13,6 @@ namespace Orrowin.Game.Tests.save;
 [Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class CloudSaveGameTests
 {
-    private static void SignIn(GameDriver game)
-    {
-        game.Click("SettingsButton");
-        Press(game, "Login", Modal_Settings.k_templateName);
-        Assert.Equal(ScriptLocalization.Get("Script/LoginSuccess"), UntilBody(game, _ => true, "the sign-in answer"));
-        Press(game, "BlueButton");
-        Assert.True(AuthMgr.Instance.IsLogin);
-    }
-
-    /// <summary>The settings dialog on top, opened again from the board's button when an answer replaced it.</summary>
-    private static void Settings(GameDriver game)
-    {
-        game.Frames(20);
-        if (Orrowin.foundation.presentation.PopupManager.CurrentDefinition?.PrefabName != Modal_Settings.k_templateName)
-        {
-            game.Until(() => Orrowin.foundation.presentation.PopupManager.CurrentDefinition == null, "no dialog");
-            game.Click("SettingsButton");
-        }
-    }
-
-    private static string CloudSave(GameDriver game)
-    {
-        Settings(game);
-        Press(game, "CloudSave", Modal_Settings.k_templateName);
-        Assert.Equal(ScriptLocalization.Get("Script/DBCSaveConfirm"), UntilBody(game, _ => true, "the confirmation"));
-        Press(game, "BlueButton");
-        return UntilBody(game, b => b != ScriptLocalization.Get("Script/DBCSaveConfirm"), "the cloud save's answer");
-    }
-
-    private static string CloudLoad(GameDriver game)
-    {
-        Settings(game);
-        Press(game, "CloudLoad", Modal_Settings.k_templateName);
-        Press(game, "BlueButton");
-        return UntilBody(game, b => b != ScriptLocalization.Get("Script/DBCLoadConfirm"), "the cloud read's answer");
-    }
-
     [Fact]
     public void A_cloud_save_from_one_data_folder_loads_in_another_after_the_apply_dialog()
     {

@@ -58,9 +58,9 @@ public sealed class SaveServerTests : IDisposable
         return answer!;
     }
 
-    private (OrderedDictionary<string, QoSyncObject>? Files, string Message) Download(string? path = null)
+    private (CheckedSave? Files, string Message) Download(string? path = null)
     {
-        (OrderedDictionary<string, QoSyncObject>?, string)? answer = null;
+        (CheckedSave?, string)? answer = null;
         Logger.ReadBinaryFromServer((files, message) => answer = (files, message), AuthMgr.Instance.GetUserId(), path, 0);
         m_game.UntilWithThreads(() => answer != null, "the download's answer");
         return answer!.Value;
@@ -112,11 +112,11 @@ public sealed class SaveServerTests : IDisposable
     {
         SaveServerStandIn.StoredPack pack = Assert.Single(m_server.Saves.PacksOf(AuthMgr.Instance.GetUserId()));
         Assert.StartsWith(AuthMgr.Instance.GetUserId() + "/ow_", pack.FileName, StringComparison.Ordinal);
-        (OrderedDictionary<string, QoSyncObject>? files, string message) = Download();
+        (CheckedSave? files, string message) = Download();
         Assert.Equal(Orrowin.data.ScriptLocalization.Get("Script/DBCLoadSucc"), message);
         // The copy went through the records' binary form: it reads into the same record as the local file.
         string Normal(QoSyncObject o) => QoSaveLoad.ImportRecord<SaveData_PlayerData>(QoSaveLoad.k_playerData, o)!.Export().WriteToJson();
-        Assert.Equal(Normal(QoSaveLoad.LoadObject(QoSaveLoad.k_playerData)!), Normal(files![QoSaveLoad.k_playerData]));
+        Assert.Equal(Normal(QoSaveLoad.LoadObject(QoSaveLoad.k_playerData)!), Normal(files!.Files[QoSaveLoad.k_playerData]));
     }
 
     [Fact]
@@ -197,7 +197,7 @@ public sealed class SaveServerTests : IDisposable
         byte[] before = File.ReadAllBytes(db);
         string? player = QoSaveLoad.Load(QoSaveLoad.k_playerData);
 
-        (OrderedDictionary<string, QoSyncObject>? files, string message) = Download();
+        (CheckedSave? files, string message) = Download();
         Assert.Null(files);
         Assert.StartsWith(Orrowin.data.ScriptLocalization.Get("Script/LoadUserDataFromServerError"), message, StringComparison.Ordinal);
         Assert.Equal(before, File.ReadAllBytes(db));

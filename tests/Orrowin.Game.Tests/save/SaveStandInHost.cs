@@ -2,10 +2,13 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.TestHost;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
+using Orrowin.accounts;
+using Orrowin.data;
 using Orrowin.DevServer;
 using Orrowin.Engine.Ui;
 using Orrowin.foundation.presentation;
 using Orrowin.Game.Tests.Driver;
+using Orrowin.save.storage.cloud;
 
 namespace Orrowin.Game.Tests.save;
 
@@ -48,5 +51,42 @@ public sealed class SaveStandInHost : IDisposable
     {
         game.UntilWithThreads(() => Body() is { } b && test(b) && PopupManager.GetCurrentTransition() is { State: UIStateTransitionID.FullyVisible }, what);
         return Body()!;
+    }
+
+    public static void SignIn(GameDriver game)
+    {
+        game.Click("SettingsButton");
+        Press(game, "Login", Modal_Settings.k_templateName);
+        Assert.Equal(ScriptLocalization.Get("Script/LoginSuccess"), UntilBody(game, _ => true, "the sign-in answer"));
+        Press(game, "BlueButton");
+        Assert.True(AuthMgr.Instance.IsLogin);
+    }
+
+    /// <summary>The settings dialog on top, opened again from the board's button when an answer replaced it.</summary>
+    public static void Settings(GameDriver game)
+    {
+        game.Frames(20);
+        if (PopupManager.CurrentDefinition?.PrefabName != Modal_Settings.k_templateName)
+        {
+            game.Until(() => PopupManager.CurrentDefinition == null, "no dialog (" + PopupManager.CurrentDefinition?.PrefabName + " is up: " + Body() + ")");
+            game.Click("SettingsButton");
+        }
+    }
+
+    public static string CloudSave(GameDriver game)
+    {
+        Settings(game);
+        Press(game, "CloudSave", Modal_Settings.k_templateName);
+        Assert.Equal(ScriptLocalization.Get("Script/DBCSaveConfirm"), UntilBody(game, _ => true, "the confirmation"));
+        Press(game, "BlueButton");
+        return UntilBody(game, b => b != ScriptLocalization.Get("Script/DBCSaveConfirm"), "the cloud save's answer");
+    }
+
+    public static string CloudLoad(GameDriver game)
+    {
+        Settings(game);
+        Press(game, "CloudLoad", Modal_Settings.k_templateName);
+        Press(game, "BlueButton");
+        return UntilBody(game, b => b != ScriptLocalization.Get("Script/DBCLoadConfirm"), "the cloud read's answer");
     }
 }

@@ -25,21 +25,35 @@ public static partial class QoSaveLoad
     /// <summary>A new record of <paramref name="type"/> (a key-value record) imported from a file's object; a value of the wrong kind is reported and gives none.</summary>
     public static ISyncObject? ImportRecord(Type type, string fileName, QoSyncObject data)
     {
+        if (TryImportRecord(type, data, out ISyncObject? record) is { } e)
+        {
+            GuiManager.ErrorMessage(e, "[Save] Error while importing " + fileName + ".");
+        }
+        return record;
+    }
+
+    /// <summary>
+    /// The import every load of a file makes: a new record of <paramref name="type"/> from the object. An empty
+    /// object gives no record and no error; a value of the wrong kind gives no record and the error, unreported.
+    /// </summary>
+    public static Exception? TryImportRecord(Type type, QoSyncObject data, out ISyncObject? record)
+    {
+        record = null;
         if (data.IsEmpty())
         {
             return null;
         }
-        var record = (ISyncObject)Activator.CreateInstance(type)!;
+        var imported = (ISyncObject)Activator.CreateInstance(type)!;
         try
         {
-            record.Import(data);
+            imported.Import(data);
         }
-        catch (Exception e) when (e is SaveRecordImportException or InvalidCastException or FormatException or OverflowException)
+        catch (Exception e) when (e is SaveRecordImportException or InvalidCastException or FormatException or OverflowException or InvalidDataException)
         {
-            GuiManager.ErrorMessage(e, "[Save] Error while importing " + fileName + ".");
-            return null;
+            return e;
         }
-        return record;
+        record = imported;
+        return null;
     }
 
     public static SaveData_OwnedMonsters? LoadMonstersRecord() => LoadRecord<SaveData_OwnedMonsters>(k_ownedMonsters);

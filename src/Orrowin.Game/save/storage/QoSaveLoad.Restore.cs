@@ -13,15 +13,17 @@ public static partial class QoSaveLoad
     public static int RestoreGeneration { get; private set; }
 
     /// <summary>
-    /// Replaces every file of the local save with <paramref name="files"/> (already validated) through the
-    /// store's "replace every file" command: the rows are swapped in one transaction and the game state after
-    /// the commit, so a kill leaves the old save or the restored one, never a new player. Then the running
-    /// game reloads from it, <paramref name="afterReload"/> runs (the cloud times), and the player data is saved.
+    /// Replaces every file of the local save with a save that was checked whole (every file read into its
+    /// record) through the store's "replace every file" command: the rows are swapped in one transaction and
+    /// the game state after the commit, so a kill leaves the old save or the restored one, never a new player.
+    /// Then every holder of saved state in the running game reloads from it before anything saves again,
+    /// <paramref name="afterReload"/> runs (the cloud times), and the player data is saved.
     /// False, with the error shown, when the store refused; nothing local changed then.
     /// </summary>
-    public static bool ApplyRestoredSave(IReadOnlyDictionary<string, QoSyncObject> files, string networkLog, Action? afterReload = null)
+    public static bool ApplyRestoredSave(CheckedSave save, string networkLog, Action? afterReload = null)
     {
         EngineLog.Log("载入新存档");
+        IReadOnlyDictionary<string, QoSyncObject> files = save.Files;
         if (QoSyncManager.instance is not { } sync || files.Count == 0)
         {
             GuiManager.ErrorMessage("[Save] There is no save store to restore into.");
@@ -47,6 +49,17 @@ public static partial class QoSaveLoad
         {
             QoSyncManager.LoadSaveDataComplete();
         }
+    }
+
+    /// <summary>The files of a save not checked yet: checked whole first, and refused (reported, nothing changed) when one does not read.</summary>
+    public static bool ApplyRestoredSave(IReadOnlyDictionary<string, QoSyncObject> files, string networkLog, Action? afterReload = null)
+    {
+        if (CheckedSave.Check(files, out SaveRefusal? refusal) is not { } save)
+        {
+            GuiManager.ErrorMessage("[Save] The save to restore does not read; the local save is kept: " + refusal);
+            return false;
+        }
+        return ApplyRestoredSave(save, networkLog, afterReload);
     }
 
     /// <summary>An engine without a database (tests): the game state becomes the files, written as one batch.</summary>

@@ -195,8 +195,14 @@ public sealed class AwsServerDB : ICloudDB
                 callback(null, "server error: not a packed save");
                 return;
             }
-            OrderedDictionary<string, QoSyncObject>? files = SaveDownload.FilesOfAnswer(body, out string? why);
-            callback(files == null ? null : SaveDownload.Pairs(files), files == null ? "server error: " + why : ScriptLocalization.Get("Script/DBCLoadSucc"));
+            CheckedSave? save = SaveDownload.FilesOfAnswer(body, out SaveRefusal? refusal);
+            if (save == null)
+            {
+                EngineLog.Error("[Save] refused download: " + refusal);
+                callback(null, refusal!.PlayerText("Script/DBCLoadError"));
+                return;
+            }
+            callback(SaveDownload.Pairs(save.Files), ScriptLocalization.Get("Script/DBCLoadSucc"));
         }
         SaveServers.WithToken(server, headers, null, options => Logger.Download(server, options, Answer), Answer);
     }

@@ -402,9 +402,9 @@ public sealed class Firestore : ICloudDB
                 }
                 pairs.Add(new QoKeyValuePair(name, text));
             }
-            if (SaveDownload.FilesOfPairs(pairs, out string? error) == null)
+            if (SaveDownload.ParsePairs(pairs, out SaveRefusal? refusal) == null)
             {
-                throw new InvalidDataException(error);
+                throw new InvalidDataException(refusal!.PlayerText("Script/DBCLoadError"));
             }
             return pairs.ToArray();
         }).ContinueWith(t => main.Enqueue(() =>
@@ -415,7 +415,9 @@ public sealed class Firestore : ICloudDB
             }
             else
             {
-                answer(null, t.Exception?.GetBaseException().Message ?? "read cancelled");
+                string message = t.Exception?.GetBaseException().Message ?? "read cancelled";
+                EngineLog.Error("[Save] The cloud copy was refused: " + message);
+                answer(null, message);
             }
         }), TaskScheduler.Default);
     }

@@ -204,34 +204,38 @@ public static partial class Logger
     }
 
     /// <summary>
-    /// Downloads a stored save and offers it in the apply dialog; the result callback gets at once whether
-    /// a copy came. Confirm replaces the local save through the restore; decline keeps everything.
+    /// Downloads a stored save, checks it whole and offers it in the apply dialog; the result callback gets
+    /// at once whether a copy came, with the message. Confirm replaces the local save through the restore;
+    /// decline keeps everything.
     /// </summary>
     public static void LoadSaveDataFromServer(bool updateTime, string? path, int timeoutSeconds, Action<bool, string>? result)
     {
-        ReadBinaryFromServer((files, message) =>
+        ReadBinaryFromServer((save, message) =>
         {
-            result?.Invoke(files != null, message);
-            if (files == null)
+            result?.Invoke(save != null, message);
+            if (save == null)
             {
                 return;
             }
             Orrowin.foundation.presentation.PopupManager.Show(Orrowin.foundation.presentation.ModalGeneric2ButtonDefinition.Presets.Simple2Button(
-                ScriptLocalization.Dialogs.Settings_OpenTipsButton, SaveDownload.SummaryText(files), ScriptLocalization.Script.Button_Okay,
+                ScriptLocalization.Dialogs.Settings_OpenTipsButton, save.SummaryText(), ScriptLocalization.Script.Button_Okay,
                 ScriptLocalization.Script.Button_Cancel, () =>
                 {
-                    QoSaveLoad.ApplyRestoredSave(files, "从服务器载入新存档", updateTime ? SaveCloudTimes.MarkRead : null);
+                    QoSaveLoad.ApplyRestoredSave(save, "从服务器载入新存档", updateTime ? SaveCloudTimes.MarkRead : null);
                 }, null, null, false, true), Orrowin.foundation.presentation.PopupAdditionMode.REPLACE);
         }, AuthMgr.Instance.GetUserId(), path, timeoutSeconds);
     }
 
+    public const string k_downloadErrorTerm = "Script/LoadUserDataFromServerError";
+
     /// <summary>
     /// Downloads the user's stored save (or the one at <paramref name="path"/>, which must lie in the user's
-    /// own folder) and validates it whole; the callback gets its files, or none with the error text.
+    /// own folder) and checks it whole, every file read into its record; the callback gets the checked save,
+    /// or none with the error term and its code (or the file that did not read).
     /// </summary>
-    public static void ReadBinaryFromServer(Action<OrderedDictionary<string, QoSyncObject>?, string> callback, string userId, string? path, int timeoutSeconds)
+    public static void ReadBinaryFromServer(Action<CheckedSave?, string> callback, string userId, string? path, int timeoutSeconds)
     {
-        string error = ScriptLocalization.Get("Script/LoadUserDataFromServerError");
+        string error = ScriptLocalization.Get(k_downloadErrorTerm);
         var headers = new Dictionary<string, string>(StringComparer.Ordinal) { ["userID"] = userId };
         if (!string.IsNullOrEmpty(path))
         {
@@ -250,14 +254,14 @@ public static partial class Logger
                 return;
             }
             Log("收到存档");
-            OrderedDictionary<string, QoSyncObject>? files = SaveDownload.FilesOfAnswer(bytes, out string? why);
-            if (files == null)
+            CheckedSave? save = SaveDownload.FilesOfAnswer(bytes, out SaveRefusal? refusal);
+            if (save == null)
             {
-                EngineLog.Error("[Save] refused download: " + why);
-                callback(null, error + "\n" + why);
+                EngineLog.Error("[Save] refused download: " + refusal);
+                callback(null, refusal!.PlayerText(k_downloadErrorTerm));
                 return;
             }
-            callback(files, ScriptLocalization.Get("Script/DBCLoadSucc"));
+            callback(save, ScriptLocalization.Get("Script/DBCLoadSucc"));
         }, headers, timeoutSeconds);
     }
 

@@ -26,6 +26,12 @@ public static class Modal_Settings
     /// <summary>No cloud load from the dialogs is running.</summary>
     public static bool canLoadFile = true;
 
+    /// <summary>No load of the server copy from the dialog is running.</summary>
+    public static bool canLoadServerCopy = true;
+
+    /// <summary>How long the dialog waits for the server copy, in seconds.</summary>
+    public const int k_serverCopyTimeoutSeconds = 60;
+
     /// <summary>The system clipboard; the desktop build keeps the text in <see cref="LastCopied"/>.</summary>
     public static Action<string> SetClipboard = static text => LastCopied = text;
 
@@ -35,6 +41,7 @@ public static class Modal_Settings
     {
         canSaveFile = true;
         canLoadFile = true;
+        canLoadServerCopy = true;
         SetClipboard = static text => LastCopied = text;
         LastCopied = "";
     }
@@ -57,6 +64,34 @@ public static class Modal_Settings
     {
         Logger.LogNetwork("准备加载云存储数据");
         Ask(ScriptLocalization.Get("Script/DBCLoadConfirm"), PopupAdditionMode.STACK, ScriptLocalization.Script.Button_Okay, ScriptLocalization.Script.Button_Cancel, LoadCloudFile);
+    }
+
+    /// <summary>The server copy: asked first, then downloaded, checked whole and offered with its summary.</summary>
+    public static void LoadServerCopyWithDialogue() =>
+        Ask(ScriptLocalization.Get("Script/ServerLoadConfirm"), PopupAdditionMode.STACK, ScriptLocalization.Script.Button_Okay, ScriptLocalization.Script.Button_Cancel, LoadServerCopy);
+
+    /// <summary>
+    /// The download of the copy the publisher's save server keeps: a copy that reads whole comes up in the apply
+    /// dialog (confirm replaces the local save); anything else shows its message and changes nothing.
+    /// </summary>
+    public static void LoadServerCopy()
+    {
+        if (!canLoadServerCopy)
+        {
+            Show1(ScriptLocalization.Get("Script/ServerLoading"), PopupAdditionMode.STACK);
+            return;
+        }
+        canLoadServerCopy = false;
+        Logger.LogNetwork("开始拉取服务器存档");
+        Logger.LoadSaveDataFromServer(false, null, k_serverCopyTimeoutSeconds, (got, message) =>
+        {
+            canLoadServerCopy = true;
+            Logger.LogNetwork("拉取服务器存档结束" + (string.IsNullOrEmpty(message) ? "空" : message));
+            if (!got)
+            {
+                Show1(message, PopupAdditionMode.REPLACE);
+            }
+        });
     }
 
     /// <summary>The cloud save: the current scene and the player data are saved first, then every file goes up.</summary>
@@ -105,20 +140,21 @@ public static class Modal_Settings
         {
             return;
         }
-        if (SaveDownload.FilesOfPairs(pairs, out string? error) is not { } files)
+        if (SaveDownload.FilesOfPairs(pairs, out SaveRefusal? refusal) is not { } save)
         {
-            Show1(ScriptLocalization.Get("Script/DBCLoadError") + error, PopupAdditionMode.REPLACE);
+            EngineLog.Error("[Save] refused cloud copy: " + refusal);
+            Show1(refusal!.PlayerText("Script/DBCLoadError"), PopupAdditionMode.REPLACE);
             return;
         }
         Logger.LogNetwork("询问是否载入云存档");
-        OfferCopy(files, "载入云存档", SaveCloudTimes.MarkRead);
+        OfferCopy(save, "载入云存档", SaveCloudTimes.MarkRead);
     }
 
-    /// <summary>The apply dialog: what the copy holds; confirm puts it in place of the local save, decline keeps everything.</summary>
-    public static void OfferCopy(OrderedDictionary<string, QoSyncObject> files, string networkLog, Action? afterReload = null)
+    /// <summary>The apply dialog: what the checked copy holds; confirm puts it in place of the local save, decline keeps everything.</summary>
+    public static void OfferCopy(CheckedSave save, string networkLog, Action? afterReload = null)
     {
-        ModalGeneric2ButtonDefinition dialog = (ModalGeneric2ButtonDefinition)ModalGeneric2ButtonDefinition.Presets.Simple2Button(Header, SaveDownload.SummaryText(files),
-            ScriptLocalization.Script.Button_Okay, ScriptLocalization.Script.Button_Cancel, () => QoSaveLoad.ApplyRestoredSave(files, networkLog, afterReload), null, null, false, true);
+        ModalGeneric2ButtonDefinition dialog = (ModalGeneric2ButtonDefinition)ModalGeneric2ButtonDefinition.Presets.Simple2Button(Header, save.SummaryText(),
+            ScriptLocalization.Script.Button_Okay, ScriptLocalization.Script.Button_Cancel, () => QoSaveLoad.ApplyRestoredSave(save, networkLog, afterReload), null, null, false, true);
         PopupManager.Show(dialog, PopupAdditionMode.REPLACE);
     }
 
@@ -130,13 +166,13 @@ public static class Modal_Settings
             ToastMgr.Instance?.Toast("Not Found Local SaveData");
             return;
         }
-        if (SaveDownload.FilesOfPack(packed, out string? error) is not { } files)
+        if (SaveDownload.FilesOfPack(packed, out SaveRefusal? refusal) is not { } save)
         {
-            GuiManager.ErrorMessage("[Save] The local backup does not read: " + error);
-            Show1(ScriptLocalization.Get("Script/LoadUserDataFromServerError") + "\n" + error, PopupAdditionMode.REPLACE);
+            GuiManager.ErrorMessage("[Save] The local backup does not read: " + refusal);
+            Show1(refusal!.PlayerText(Logger.k_downloadErrorTerm), PopupAdditionMode.REPLACE);
             return;
         }
-        OfferCopy(files, "从本地加载二进制存档");
+        OfferCopy(save, "从本地加载二进制存档");
     }
 
     /// <summary>The settings dialog's backup button: the current user's local backup in the restore dialog.</summary>

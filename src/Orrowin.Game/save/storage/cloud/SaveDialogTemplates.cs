@@ -32,11 +32,12 @@ public static class SaveDialogTemplates
             ("CloudSave", "Settings/CloudSave", left, 116f, Modal_Settings.SaveAllFileWithDialogue),
             ("CloudLoad", "Settings/CloudLoad", right, 116f, Modal_Settings.LoadCloudDBWithDialogue),
             ("CloudMode", "Settings/CloudMode", left, 116f + h + gap, Component_WUI_ModalCloudMode.Show),
-            ("LocalBackup", "Settings/LocalBackup", right, 116f + h + gap, Modal_Settings.LoadLocalBackup),
-            ("Login", "Settings/Login", left, 116f + 2 * (h + gap), view.Login),
-            ("CopyId", "Settings/CopyId", right, 116f + 2 * (h + gap), Modal_Settings.CopyUserID),
-            ("DeleteSaves", "Settings/DeleteSaves", left, 116f + 3 * (h + gap), SaveLoad.DELETE_ALL_SAVES),
-            ("CheckSaves", "Settings/CheckSaves", right, 116f + 3 * (h + gap), CheckDatabase.VerifyDatabase),
+            ("ServerLoad", "Settings/ServerLoad", right, 116f + h + gap, Modal_Settings.LoadServerCopyWithDialogue),
+            ("LocalBackup", "Settings/LocalBackup", left, 116f + 2 * (h + gap), Modal_Settings.LoadLocalBackup),
+            ("Login", "Settings/Login", right, 116f + 2 * (h + gap), view.Login),
+            ("CopyId", "Settings/CopyId", left, 116f + 3 * (h + gap), Modal_Settings.CopyUserID),
+            ("DeleteSaves", "Settings/DeleteSaves", right, 116f + 3 * (h + gap), SaveLoad.DELETE_ALL_SAVES),
+            ("CheckSaves", "Settings/CheckSaves", left, 116f + 4 * (h + gap), CheckDatabase.VerifyDatabase),
         ];
         foreach ((string name, string term, float x, float y, Action click) in buttons)
         {

@@ -1,5 +1,4 @@
 using System.Text;
-using System.Text.Json;
 using Orrowin.foundation.framework;
 using Orrowin.save.records;
 
@@ -10,7 +9,8 @@ namespace Orrowin.save.storage.cloud;
 /// empty, over 64 MiB, an SQLite database of an older upload, a "ver:1:" text that is not strict URL-safe
 /// Base64, or a pack that does not decode (the LZ4 trailer beyond the caps or not using every byte, a
 /// length beyond the bytes left, a repeated name, a record that does not read). A cloud copy is refused
-/// when one of its values is not a JSON object. One failure refuses the whole copy with its error text.
+/// when one of its values is not a JSON object or a name comes twice. Then every file of either must
+/// import into its record (<see cref="CheckedSave"/>). One failure refuses the whole copy.
 /// </summary>
 public static class SaveDownload
 {
@@ -22,23 +22,29 @@ public static class SaveDownload
     /// <summary>The marker of an answer in the text form.</summary>
     public static ReadOnlySpan<byte> Base64Format => "ver:1:"u8;
 
-    /// <summary>The packed save of a server answer, or none with the reason.</summary>
-    public static byte[]? PackOfAnswer(byte[]? body, out string? error)
+    /// <summary>The code after the download's term when the answer is an SQLite database of an older upload.</summary>
+    public const string k_tooOldCode = "DBVersion is too old";
+
+    /// <summary>The code after the download's term when the answer does not unpack.</summary>
+    public const string k_decompressCode = "Decompress Error";
+
+    /// <summary>The packed save of a server answer, or none with the refusal.</summary>
+    public static byte[]? PackOfAnswer(byte[]? body, out SaveRefusal? refusal)
     {
-        error = null;
+        refusal = null;
         if (body == null || body.Length == 0)
         {
-            error = "the answer is empty";
+            refusal = new SaveRefusal(k_decompressCode, null, "the answer is empty");
             return null;
         }
         if (body.Length > k_maxBodyBytes)
         {
-            error = "the answer holds " + body.Length + " bytes, beyond the limit of " + k_maxBodyBytes;
+            refusal = new SaveRefusal(k_decompressCode, null, "the answer holds " + body.Length + " bytes, beyond the limit of " + k_maxBodyBytes);
             return null;
         }
         if (body.AsSpan().StartsWith(SqliteFormat))
         {
-            error = "DBVersion is too old";
+            refusal = new SaveRefusal(k_tooOldCode, null, "the answer is an SQLite database");
             return null;
         }
         if (body.AsSpan().StartsWith(Base64Format))
@@ -46,79 +52,75 @@ public static class SaveDownload
             byte[]? packed = FromUrlSafeBase64(body.AsSpan(Base64Format.Length));
             if (packed == null)
             {
-                error = "the text form is no URL-safe Base64";
+                refusal = new SaveRefusal(k_decompressCode, null, "the text form is no URL-safe Base64");
             }
             return packed;
         }
         return body;
     }
 
-    /// <summary>The files of a packed save, each read into its record and exported; none with the reason when anything does not read.</summary>
-    public static OrderedDictionary<string, QoSyncObject>? FilesOfPack(byte[] packed, out string? error)
+    /// <summary>A packed save (a download or the local backup) unpacked and checked whole; none with the refusal when anything does not read.</summary>
+    public static CheckedSave? FilesOfPack(byte[] packed, out SaveRefusal? refusal)
     {
-        error = null;
+        OrderedDictionary<string, QoSyncObject> files;
         try
         {
-            OrderedDictionary<string, QoSyncObject> files = SaveBinaryPack.Decode(packed);
-            if (files.Count == 0)
-            {
-                error = "the save holds no file";
-                return null;
-            }
-            return files;
+            files = SaveBinaryPack.Decode(packed);
         }
         catch (Exception ex) when (ex is InvalidDataException or QoBinaryFormatException or EndOfStreamException or IOException or ArgumentException
             or OverflowException or InvalidCastException or FormatException or SaveRecordImportException or OutOfMemoryException)
         {
-            error = "Decompress Error: " + ex.Message;
+            refusal = new SaveRefusal(k_decompressCode, null, ex.Message);
             return null;
         }
+        return CheckedSave.Check(files, out refusal);
     }
 
-    /// <summary>The files of a whole server answer; none with the reason.</summary>
-    public static OrderedDictionary<string, QoSyncObject>? FilesOfAnswer(byte[]? body, out string? error) =>
-        PackOfAnswer(body, out error) is { } packed ? FilesOfPack(packed, out error) : null;
+    /// <summary>A whole server answer unpacked and checked; none with the refusal.</summary>
+    public static CheckedSave? FilesOfAnswer(byte[]? body, out SaveRefusal? refusal) =>
+        PackOfAnswer(body, out refusal) is { } packed ? FilesOfPack(packed, out refusal) : null;
 
     /// <summary>
-    /// The files of a cloud copy (name and JSON text pairs): every text must be a JSON object, and the
-    /// player and camp files must read into their records. None with the reason of the first failure.
+    /// A cloud copy (name and JSON text pairs) checked whole: every text must be a JSON object, each name
+    /// comes once, and every file must read into its record. None with the refusal of the first failure.
     /// </summary>
-    public static OrderedDictionary<string, QoSyncObject>? FilesOfPairs(IReadOnlyList<QoKeyValuePair> pairs, out string? error)
+    public static CheckedSave? FilesOfPairs(IReadOnlyList<QoKeyValuePair> pairs, out SaveRefusal? refusal) =>
+        ParsePairs(pairs, out refusal) is { } files ? CheckedSave.Check(files, out refusal) : null;
+
+    /// <summary>
+    /// The files of a cloud copy as key-value objects: every text a JSON object, each name once. It touches no
+    /// record, so the cloud read runs it on its worker; the import of every file follows on the main thread.
+    /// </summary>
+    public static OrderedDictionary<string, QoSyncObject>? ParsePairs(IReadOnlyList<QoKeyValuePair> pairs, out SaveRefusal? refusal)
     {
-        error = null;
+        refusal = null;
         var files = new OrderedDictionary<string, QoSyncObject>(StringComparer.Ordinal);
         foreach (QoKeyValuePair pair in pairs)
         {
             if (string.IsNullOrEmpty(pair.key) || pair.value == null)
             {
-                error = "a cloud file has no name or no value";
+                refusal = new SaveRefusal("No Data", null, "a cloud file has no name or no value");
                 return null;
             }
-            try
+            if (!QoJsonText.TryRead(pair.value, out object? value))
             {
-                using (JsonDocument doc = JsonDocument.Parse(pair.value))
-                {
-                    if (doc.RootElement.ValueKind != JsonValueKind.Object)
-                    {
-                        error = "the cloud file " + pair.key + " is no JSON object";
-                        return null;
-                    }
-                }
-            }
-            catch (JsonException ex)
-            {
-                error = "the cloud file " + pair.key + " is no JSON: " + ex.Message;
+                refusal = SaveRefusal.OfFile(pair.key, "no JSON");
                 return null;
             }
-            if (!files.TryAdd(pair.key, new QoSyncObject(pair.value)))
+            if (value is not QoSyncObject.Map map)
             {
-                error = "the cloud copy holds the file " + pair.key + " twice";
+                refusal = SaveRefusal.OfFile(pair.key, "no JSON object");
+                return null;
+            }
+            if (!files.TryAdd(pair.key, new QoSyncObject(map, deepCopy: false)))
+            {
+                refusal = SaveRefusal.OfFile(pair.key, "the copy holds it twice");
                 return null;
             }
         }
         if (files.Count == 0)
         {
-            error = "the cloud copy holds no file";
+            refusal = new SaveRefusal("No Data", null, "the copy holds no file");
             return null;
         }
         return files;
@@ -154,34 +156,6 @@ public static class SaveDownload
     /// <summary>The text form of a packed save: URL-safe Base64 without padding.</summary>
     public static string ToUrlSafeBase64(byte[] bytes) =>
         Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
-
-    /// <summary>Reads "_homeStats" and "_playerData" for the apply dialog: dragon power, healed land, premium, emblems and stones.</summary>
-    public static (int Power, int Heal, long Premium, string Emblems, string Stones) Summary(IReadOnlyDictionary<string, QoSyncObject> files)
-    {
-        int power = 0, heal = 0;
-        long premium = 0;
-        string emblems = "0", stones = "0";
-        if (files.TryGetValue(QoSaveLoad.k_homeStats, out QoSyncObject? stats) && QoSaveLoad.ImportRecord<SaveData_HomeStats>(QoSaveLoad.k_homeStats, stats) is { } home)
-        {
-            power = home.m_dragonPower;
-            heal = home.m_healedLand;
-        }
-        if (files.TryGetValue(QoSaveLoad.k_playerData, out QoSyncObject? player) && QoSaveLoad.ImportRecord<SaveData_PlayerData>(QoSaveLoad.k_playerData, player) is { } data)
-        {
-            premium = data.m_premium;
-            emblems = data.m_emblems.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" + data.m_cap_emblems.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            stones = data.m_stone.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" + data.m_cap_stone.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        }
-        return (power, heal, premium, emblems, stones);
-    }
-
-    /// <summary>The apply dialog's body: the term filled with what the copy holds.</summary>
-    public static string SummaryText(IReadOnlyDictionary<string, QoSyncObject> files)
-    {
-        var s = Summary(files);
-        return string.Format(System.Globalization.CultureInfo.InvariantCulture, Orrowin.data.ScriptLocalization.Get("Script/Login_LoaddateSave_Info"),
-            s.Power, s.Heal, s.Premium, s.Emblems, s.Stones);
-    }
 
     /// <summary>The pairs as the cloud backends hand them over: name and JSON text.</summary>
     public static QoKeyValuePair[] Pairs(IReadOnlyDictionary<string, QoSyncObject> files) =>
