@@ -9,6 +9,7 @@ public sealed partial class SheetCompiler
 {
     public const string k_levelLootPrefix = "#LevelLoot_";
     public const string k_homeEggProxyTable = "Loot_HomeEggProxyBelowMinDP";
+    public const string k_levelEgg = "LEVEL_EGG";
 
     private readonly HashSet<string> m_lootTables = new(StringComparer.Ordinal);
     private readonly HashSet<string> m_lootLists = new(StringComparer.Ordinal);
@@ -71,7 +72,8 @@ public sealed partial class SheetCompiler
 
     private string? CheckLootCell(string cell, Dictionary<string, (string, int)> objects)
     {
-        if (objects.ContainsKey(cell) || m_lootTables.Contains(cell))
+        // The level egg stands for an egg of the level where it drops (or its chest in the camp).
+        if (objects.ContainsKey(cell) || m_lootTables.Contains(cell) || cell == k_levelEgg)
         {
             return null;
         }

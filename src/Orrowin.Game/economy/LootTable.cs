@@ -164,8 +164,11 @@ public sealed class LootTable
         return loaded;
     }
 
-    /// <summary>One roll: an object name, or none.</summary>
-    public string? DropPrefab() => DropPrefab(0);
+    /// <summary>
+    /// One roll: an object name, or none. A name that stands for another where it drops (the level egg) is
+    /// resolved here, so an orb that keeps the roll holds the real object.
+    /// </summary>
+    public string? DropPrefab() => DropPrefab(0) is { Length: > 0 } name ? DrawnObject.ResolvePrefabName(name) : null;
 
     internal string? DropPrefab(int depth)
     {
@@ -304,7 +307,13 @@ public sealed class LootTable
         }
         foreach (LootItemChancePair pair in GetAllLootPairs())
         {
-            if (pair.LootItemPrefabName.Length > 0)
+            if (pair.LootItemPrefabName == shell.Globals.k_LEVEL_EGG)
+            {
+                // What the level egg can stand for: the default egg and the chests it becomes in the camp.
+                DrawnObject.AddLevelEggStandIns(names);
+                Find(k_LOOT_FOR_HOME_EGG_PROXY_BELOW_MIN_DP)?.CollectNames(names, walking);
+            }
+            else if (pair.LootItemPrefabName.Length > 0)
             {
                 names.Add(pair.LootItemPrefabName);
             }

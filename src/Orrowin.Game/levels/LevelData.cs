@@ -85,6 +85,18 @@ public sealed partial class LevelData
     /// <summary>Whether a win offers the bring-home menu's generated rewards.</summary>
     public bool HasPickAndChooseRewards => !IsAHomeArea && (FreeRewardEgg.Length > 0 || FreeCoin1.Length > 0 || FreeReward_Chance1.Length > 0 || FreeReward_Chance2.Length > 0);
 
+    /// <summary>One of the level's reward eggs: either of the two by a coin flip when both are set, else the one set; none without.</summary>
+    public MatchObjectDefinition? GetRandomEggRewardDef()
+    {
+        string name = FreeRewardEgg.Length > 0 && RareRewardEgg.Length > 0
+            ? (Orrowin.shell.Globals.CoinFlip() ? FreeRewardEgg : RareRewardEgg)
+            : FreeRewardEgg.Length > 0 ? FreeRewardEgg : RareRewardEgg;
+        return name.Length > 0 && MatchObjectDefinition.Definitions.TryGetValue(name, out MatchObjectDefinition? def) ? def : null;
+    }
+
+    /// <summary>The template of <see cref="GetRandomEggRewardDef"/>, or none.</summary>
+    public string? GetRandomEggReward() => GetRandomEggRewardDef()?.PrefabName;
+
     private void ReadBringHomeColumns(ExcelRow row)
     {
         FreeRewardEgg = Text(row, "Free Reward Egg");

@@ -33,6 +33,7 @@ public partial class DrawnObject
             GuiManager.ErrorMessage("Tried to create drawnObject with null prefab!");
             return null;
         }
+        prefabName = ResolvePrefabName(prefabName);
         if (!MatchObjectDefinition.Definitions.TryGetValue(prefabName, out MatchObjectDefinition? def) || def == null)
         {
             EngineLog.Error("DrawnObject Create[" + prefabName + "]失败,matchObjectDefinition=null 道具表里没有该道具[" + prefabName + "]");
@@ -119,6 +120,7 @@ public partial class DrawnObject
             return null;
         }
         Board? board = Board.Exists ? Board.Instance : null;
+        prefabName = ResolvePrefabName(prefabName);
         if (!MatchObjectDefinition.Definitions.TryGetValue(prefabName, out MatchObjectDefinition? def) || def == null)
         {
             return CreateLootOrbHolding(prefabName, point, null, CreateReason.Default);
@@ -149,8 +151,10 @@ public partial class DrawnObject
     /// Creates the object on a free cell block near the given point; without room, a loot orb holding the name
     /// when orbs are allowed, else null.
     /// </summary>
-    public static DrawnObject? CreateInFreeCell(string prefabName, Vector2 searchCenter, bool allowLootOrb, CreateReason reason, bool forceLootOrb = false)
+    public static DrawnObject? CreateInFreeCell(string prefabName, Vector2 searchCenter, bool allowLootOrb, CreateReason reason, bool forceLootOrb = false,
+        string? particleTemplate = null, float particleZPush = k_defaultParticleZPush)
     {
+        prefabName = ResolvePrefabName(prefabName);
         if (!MatchObjectDefinition.Definitions.TryGetValue(prefabName, out MatchObjectDefinition? def) || def == null)
         {
             EngineLog.Error("DrawnObject Create[" + prefabName + "]失败,matchObjectDefinition=null 道具表里没有该道具[" + prefabName + "]");
@@ -186,7 +190,27 @@ public partial class DrawnObject
             obj.MainInitialization();
         }
         ObjectAnim.PlayNewObjectAppear(obj);
+        obj.AttachParticles(particleTemplate, particleZPush);
         return obj;
+    }
+
+    /// <summary>How far in front of its object a creation's particles are drawn by default.</summary>
+    public const float k_defaultParticleZPush = -0.5f;
+
+    /// <summary>
+    /// Puts an effect on the object: the particle template at the object's place, pushed in front of it by
+    /// <paramref name="particleZPush"/>, under its root so it moves with it. Nothing for no template.
+    /// </summary>
+    public SceneObject? AttachParticles(string? particleTemplate, float particleZPush = k_defaultParticleZPush)
+    {
+        if (string.IsNullOrEmpty(particleTemplate) || m_root == null || !PrefabDB.PrefabExists(particleTemplate))
+        {
+            return null;
+        }
+        SceneObject particles = ParticleManager.CreateFromPrefab(particleTemplate);
+        particles.Transform.Position = new Vector3(Transform.Position.X, Transform.Position.Y, GetProperZDepth() + particleZPush);
+        particles.SetParent(m_root, true);
+        return particles;
     }
 
     /// <summary>Creates the object and puts it on the given cell block at once (level building, tests, debug tools).</summary>

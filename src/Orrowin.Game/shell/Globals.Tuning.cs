@@ -17,7 +17,7 @@ public static partial class Globals
     public const string k_DataResourceFileName = "_Data_Globals";
     public const string k_defaultDialogTextColorRed = "[63020B]";
     public const string k_LEVEL_EGG = "LEVEL_EGG";
-    public const string k_DEFAULT_EGG = "Dragon_Crimson_0";
+    public const string k_DEFAULT_EGG = "Egg_Crimson";
     public const int k_minFreeLivingTiles = 2;
     public const int k_minFreeLivingTilesToInitiateHarvests = 3;
     public const int k_minFreeLivingTilesForBeingToCreateObjects = 5;

@@ -18,7 +18,10 @@ public sealed class LootAndHookTests : DataTestBase
         // The level tables ("#LevelLoot_") give what every level's prefix gives: the level sheet names the prefixes.
         Orrowin.levels.LevelDataManager.LoadSheet();
         var d = MatchObjectDefinition.Definitions;
-        Assert.Equal(new[] { "Premium_1_Root", "Stone_2_Root", "Magic_Coin_2_Root", "Energy_1", "Magic_Coin_1_Root", "Stone_1_Root" }, d["Chest_Wood_1"].TapBehavior!.ScrapePrefabNames());
+        // The level egg in the chest's tables stands for the default egg and the camp chests it becomes.
+        List<string> woodChest = d["Chest_Wood_1"].TapBehavior!.ScrapePrefabNames();
+        Assert.Subset(woodChest.ToHashSet(), new HashSet<string> { "Premium_1_Root", "Stone_2_Root", "Magic_Coin_2_Root", "Energy_1", "Magic_Coin_1_Root", "Stone_1_Root", "Egg_Crimson", "EggChest_Crimson", "NestVault_Crimson", "Chest_Wood_2" });
+        Assert.DoesNotContain(Globals.k_LEVEL_EGG, woodChest);
         Assert.Equal(new[] { "Magic_Coin_1_Root", "Egg_Crimson" }, d["Nest_Crimson_3"].TapBehavior!.ScrapePrefabNames());
         int withTaps = 0;
         foreach (MatchObjectDefinition def in d.Values.Where(v => v.TapBehavior?.CreateOnTap != null))

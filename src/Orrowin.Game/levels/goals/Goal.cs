@@ -235,14 +235,10 @@ public sealed partial class Goal
 
     private static objects.DrawnObject? Land(string prefab, System.Numerics.Vector2 at, objects.CreateReason reason)
     {
-        objects.DrawnObject? landed = objects.DrawnObject.CreateInFreeCell(prefab, at, true, reason);
+        objects.DrawnObject? landed = objects.DrawnObject.CreateInFreeCell(prefab, at, true, reason, particleTemplate: k_rewardImpactParticles);
         if (landed == null)
         {
             return null;
-        }
-        if (PrefabDB.PrefabExists(k_rewardImpactParticles))
-        {
-            shell.Globals.CreateFromPrefabAt(k_rewardImpactParticles, landed.Position + new System.Numerics.Vector3(0f, 0f, -0.5f));
         }
         Tween.ShakeCamera();
         hud.HudSound.Play("SFX_StarImpact");
