@@ -149,16 +149,20 @@ public sealed class SaveData_OwnedMonsters : ISyncObject, IBinarySerialization, 
         ResetRecords();
         OwnedMonsters = NewMap();
         UnreadableEntries.Clear();
-        if (!data.TryGetSyncObject(SyncData_OwnedMonsters.k_monstersKey, out QoSyncObject dragons, copy: false))
+        object? list = data.GetValue(SyncData_OwnedMonsters.k_monstersKey);
+        if (list is not QoSyncObject.Map)
         {
-            if (data.Data.ContainsKey(QoSyncObject.Key(SyncData_OwnedMonsters.k_monstersKey)))
+            if (list != null)
             {
-                // Something other than a list of dragons stands where they belong: nothing reads, the file counts as damaged.
+                // Something other than a list of dragons stands where they belong: nothing reads; it is kept aside
+                // as one unreadable entry under its own key.
                 GuiManager.ErrorMessage("Found owned monsters data that is not a list of monsters; none of it can be read.");
+                UnreadableEntries.Add(new(QoSyncObject.Key(SyncData_OwnedMonsters.k_monstersKey), Single(list)));
                 SkippedEntries = 1;
             }
             return;
         }
+        var dragons = new QoSyncObject((QoSyncObject.Map)list, deepCopy: false);
         // Each dragon is read on its own: a bad or repeated entry is reported and skipped (and kept aside in
         // UnreadableEntries), the rest are kept. An entry the binary form could not carry (no template name, no
         // dragon part) is skipped here as the binary reader skips it.
