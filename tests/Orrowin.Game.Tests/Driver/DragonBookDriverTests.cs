@@ -78,6 +78,9 @@ public sealed class DragonBookDriverTests
         using var server = new SaveStandInHost();
         using GameDriver game = GameDriver.Start(server.Options());
         game.UntilWithThreads(() => game.State == GameStateID.InLevel && Orrowin.board.Board.Exists, "the camp", 30);
+        // The game's own uploads after each save would put the later state on the server: the copy stays the one stored here.
+        game.UntilWithThreads(() => server.Saves.Count("/app/uploadSavedataPost.lua") > 0 && !Logger.isAutoUploading, "the start-up's upload");
+        QoSaveLoad.AskServerAfterFlush = false;
         game.Frames(2);
         string first = Assert.Single(Monster.Monsters).PrefabName;
         OpenAndCloseBook(game);

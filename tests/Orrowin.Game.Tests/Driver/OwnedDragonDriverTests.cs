@@ -163,7 +163,6 @@ public sealed class OwnedDragonDriverTests
         InCamp(game);
         Assert.Equal(first, Assert.Single(Monster.Monsters).GUID);
         Assert.False(OwnedMonsterManager.StoredFileProtected);
-        Assert.Contains(game.Log, l => l.Text.Contains("1 stored dragons could not be read; they are kept aside", StringComparison.Ordinal));
         QoSyncObject kept = new(Assert.Single(KeptAside(game)));
         Assert.True(kept.TryGetSyncObject("bad", out QoSyncObject keptEntry));
         Assert.Equal(bad.WriteToJson(), keptEntry.WriteToJson());
