@@ -27,8 +27,12 @@ public static class OwnedMonsterManager
 
     public static SaveData_OwnedMonsters? Data => s_data;
 
-    /// <summary>Installs the loaded record, or an empty one for a new user.</summary>
-    public static void Init(SaveData_OwnedMonsters? data)
+    /// <summary>
+    /// Installs the loaded record, or an empty one for a new user. Entries it skipped leave the stored file
+    /// protected for the run, unless they were kept aside elsewhere (<paramref name="skippedKeptAside"/>): then
+    /// the dragons that read are saved as usual, at the next save, without them.
+    /// </summary>
+    public static void Init(SaveData_OwnedMonsters? data, bool skippedKeptAside = false)
     {
         if (s_data != null)
         {
@@ -41,8 +45,13 @@ public static class OwnedMonsterManager
         }
         s_data = data;
         IsDirty = false;
-        StoredFileProtected = data.SkippedEntries > 0;
-        if (StoredFileProtected)
+        StoredFileProtected = data.SkippedEntries > 0 && !skippedKeptAside;
+        if (data.SkippedEntries > 0 && skippedKeptAside)
+        {
+            GuiManager.ErrorMessage("[OwnedMonsters] " + data.SkippedEntries + " stored dragons could not be read; they are kept aside and the other dragons are saved as usual.");
+            IsDirty = true;
+        }
+        else if (StoredFileProtected)
         {
             GuiManager.ErrorMessage("[OwnedMonsters] " + data.SkippedEntries + " stored dragons could not be read; the stored file is kept unchanged and not saved over in this run.");
         }

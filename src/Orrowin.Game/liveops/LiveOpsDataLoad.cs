@@ -17,8 +17,12 @@ public static class LiveOpsDataLoad
     /// <summary>Step 36: subscribe the event scoring and fetch the live events when no fetch was made yet.</summary>
     public static void LoadEvents() => DataLoadSeam.NotBuilt(k_owner, "live events");
 
-    /// <summary>Step 37: the dragon breeds (from the breeds sheet) into the dragon book.</summary>
-    public static void LoadBreeds() => DataLoadSeam.NotBuilt(k_owner, "dragon breeds");
+    /// <summary>Step 37: the dragon book with what the player found, and the dragon breeds (from the breeds sheet) into it.</summary>
+    public static void LoadBreeds()
+    {
+        DragonBook.Init();
+        DataLoadSeam.NotBuilt(k_owner, "dragon breeds");
+    }
 
     /// <summary>After the data load: when no live event is defined and the last fetch failed, fetch again.</summary>
     public static void RefetchEventsAfterError() => DataLoadSeam.NotBuilt(k_owner, "live-event fetch after an error");

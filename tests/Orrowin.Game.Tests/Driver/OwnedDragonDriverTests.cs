@@ -1,3 +1,4 @@
+using System.Numerics;
 using Orrowin.creatures;
 using Orrowin.objects;
 using Orrowin.save.records;
@@ -110,60 +111,93 @@ public sealed class OwnedDragonDriverTests
         Assert.NotNull(carried.m_metaCell);
     }
 
-    [Fact]
-    public void A_stored_file_with_an_unreadable_entry_keeps_the_dragons_that_read_and_is_never_saved_over()
+    /// <summary>The texts the store keeps aside for the owned dragons' file, oldest first.</summary>
+    private static List<string> KeptAside(GameDriver game)
     {
-        using GameDriver game = StartInCamp();
-        Monster dragon = Assert.Single(Monster.Monsters);
-        ulong guid = dragon.GUID;
-        // The stored file gets a second entry whose id is not a number.
-        QoSyncObject file = OwnedMonsterManager.Data!.Export();
-        Assert.True(file.TryGetSyncObject(SyncData_OwnedMonsters.k_monstersKey, out QoSyncObject dragons));
-        QoSyncObject bad = dragon.GetMonsterSaveRecord().Export();
+        using var db = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(game.DataFolder, "ow_db.db") + ";Pooling=False");
+        db.Open();
+        using var select = db.CreateCommand();
+        select.CommandText = "SELECT name FROM sqlite_master WHERE type = 'table' AND name = 'storage_quarantine';";
+        if (select.ExecuteScalar() == null)
+        {
+            return [];
+        }
+        select.CommandText = "SELECT data FROM storage_quarantine WHERE file = '_ownedMonsters' ORDER BY rowid;";
+        var texts = new List<string>();
+        using var reader = select.ExecuteReader();
+        while (reader.Read())
+        {
+            texts.Add(reader.GetString(0));
+        }
+        return texts;
+    }
+
+    /// <summary>The stored owned file with one more entry, under the key "bad", whose id is not a number; written from the world map.</summary>
+    private static QoSyncObject StoreWithBadEntry(GameDriver game, bool keepTheOthers)
+    {
+        QoSyncObject bad = Assert.Single(Monster.Monsters).GetMonsterSaveRecord().Export();
         bad.SetValue(0, "not-an-id");
+        QoSyncObject file = keepTheOthers ? OwnedMonsterManager.Data!.Export() : new SyncData_OwnedMonsters();
+        if (!file.TryGetSyncObject(SyncData_OwnedMonsters.k_monstersKey, out QoSyncObject dragons))
+        {
+            dragons = new QoSyncObject(1);
+            file.SetValue(SyncData_OwnedMonsters.k_monstersKey, dragons);
+        }
         dragons.SetValue("bad", bad);
         // Written from the world map (the camp is saved on the way out, so the next start builds it from its save).
         game.Game!.Request_LoadWorldMap();
         game.UntilWorldMap();
         QoSaveLoad.Save(QoSaveLoad.k_ownedMonsters, file.WriteToJson());
         ForgetOwnedDragonsOfThisRun();
-        string damaged = StoredOwnedFile();
-
-        game.Restart();
-        InCamp(game);
-
-        Monster back = Assert.Single(Monster.Monsters);
-        Assert.Equal(guid, back.GUID);
-        Assert.True(OwnedMonsterManager.StoredFileProtected);
-        Assert.Contains(game.Log, l => l.Text.Contains("stored dragons could not be read", StringComparison.Ordinal));
-
-        game.Restart();
-        InCamp(game);
-        Assert.Equal(damaged, StoredOwnedFile());
+        return bad;
     }
 
     [Fact]
-    public void A_stored_file_none_of_whose_dragons_read_is_reported_and_kept_as_it_is()
+    public void An_unreadable_entry_is_kept_aside_and_a_dragon_gained_afterwards_survives_the_next_restart()
     {
         using GameDriver game = StartInCamp();
-        QoSyncObject bad = Assert.Single(Monster.Monsters).GetMonsterSaveRecord().Export();
-        bad.SetValue(0, "not-an-id");
-        var file = new SyncData_OwnedMonsters();
-        var dragons = new QoSyncObject(1);
-        dragons.SetValue("bad", bad);
-        file.SetValue(SyncData_OwnedMonsters.k_monstersKey, dragons);
+        ulong first = Assert.Single(Monster.Monsters).GUID;
+        QoSyncObject bad = StoreWithBadEntry(game, keepTheOthers: true);
+
+        game.Restart();
+        InCamp(game);
+        Assert.Equal(first, Assert.Single(Monster.Monsters).GUID);
+        Assert.False(OwnedMonsterManager.StoredFileProtected);
+        QoSyncObject kept = new(Assert.Single(KeptAside(game)));
+        Assert.True(kept.TryGetSyncObject("bad", out QoSyncObject keptEntry));
+        Assert.Equal(bad.WriteToJson(), keptEntry.WriteToJson());
+
+        // A dragon hatched in the camp after the damaged start, then the camp is left (and saved) and the game restarted.
+        Monster gained = (Monster)DrawnObject.CreateInFreeCell("Dragon_Crimson_1_Root", Monster.Monsters[0].Position2D + new Vector2(3f, 0f), false, CreateReason.Merge)!;
+        ulong gainedGuid = gained.GUID;
+        game.Frames(2);
+        game.Game!.Request_LoadWorldMap();
+        game.UntilWorldMap();
+        game.Restart();
+        InCamp(game);
+
+        Assert.Equal([first, gainedGuid], Monster.Monsters.Select(m => m.GUID).Order());
+        Assert.Equal(2, OwnedMonsterManager.GetOwnedMonstersCount());
+        Assert.DoesNotContain("not-an-id", StoredOwnedFile(), StringComparison.Ordinal);
+        // Kept aside once: the file saved without the entry reads whole.
+        Assert.Single(KeptAside(game));
+        Assert.False(OwnedMonsterManager.StoredFileProtected);
+    }
+
+    [Fact]
+    public void A_stored_file_whose_dragons_list_is_no_list_keeps_that_value_aside_instead_of_saving_an_empty_list_over_it()
+    {
+        using GameDriver game = StartInCamp();
         game.ToWorldMap();
+        var file = new SyncData_OwnedMonsters();
+        file.SetValue(SyncData_OwnedMonsters.k_monstersKey, "not-a-list");
         QoSaveLoad.Save(QoSaveLoad.k_ownedMonsters, file.WriteToJson());
         ForgetOwnedDragonsOfThisRun();
-        string damaged = StoredOwnedFile();
 
         game.Restart();
         InCamp(game);
-        Assert.True(OwnedMonsterManager.StoredFileProtected);
-        game.Restart();
-        InCamp(game);
 
-        Assert.Equal(damaged, StoredOwnedFile());
         Assert.Equal(GameStateID.InLevel, game.State);
+        Assert.Equal("not-a-list", new QoSyncObject(Assert.Single(KeptAside(game))).GetSyncObject("0").GetString("value"));
     }
 }

@@ -19,7 +19,7 @@ public sealed class PackAndRepairTests : SaveTestBase
     [Fact]
     public void The_pack_holds_length_prefixed_entries_and_ends_with_its_length()
     {
-        byte[] packed = Pack(("_WorldMap", s_worldMap), ("Level_7_stats", "{\"0\":3}"), ("_noSuchRecord", "{\"a\":1}"));
+        byte[] packed = Pack(("_WorldMap", s_worldMap), ("Level_7_stats", "{\"0\":3}"), ("_noSuchRecord", "{}"));
         byte[] raw = SevenZipHelper.LZ4Decompress(packed)!;
         Assert.Equal((uint)raw.Length, BinaryPrimitives.ReadUInt32LittleEndian(packed.AsSpan(packed.Length - 4)));
 
@@ -28,12 +28,22 @@ public sealed class PackAndRepairTests : SaveTestBase
         int payload = BinaryPrimitives.ReadInt32LittleEndian(raw.AsSpan(13));
         Assert.Equal(25, payload);
         Assert.Equal(new byte[] { 1, 0, 0, 0, 1, 0, 0, 0 }, raw[17..25]);
-        Assert.Contains(m_engineLog, l => l.Text.StartsWith("存档[_noSuchRecord]转换2进制错误:Type=空", StringComparison.Ordinal));
 
         OrderedDictionary<string, QoSyncObject> back = SaveBinaryPack.Decode(packed);
         Assert.Equal(new[] { "_WorldMap", "Level_7_stats" }, back.Keys);
         Assert.Equal(s_worldMap, back["_WorldMap"].WriteToJson());
         Assert.Equal(3, back["Level_7_stats"].GetInt(0));
+    }
+
+    [Theory]
+    [InlineData("_noSuchRecord", "{\"a\":1}")]
+    [InlineData("_WorldMap", "{\"1\":\"Level_3\"}")]
+    [InlineData("_InnerMetrics", "{\"5\":{\"0\":1700000000000}}")]
+    public void A_file_the_pack_cannot_carry_fails_the_whole_pack_naming_it(string name, string json)
+    {
+        SavePackException e = Assert.Throws<SavePackException>(() => Pack(("_WorldMap", s_worldMap), (name, json)));
+        Assert.Equal(name, e.FileName);
+        Assert.Contains(m_engineLog, l => l.Text.StartsWith("存档[" + name + "]转换2进制错误", StringComparison.Ordinal));
     }
 
     public static TheoryData<string, Func<byte[], byte[]>> Damage => new()

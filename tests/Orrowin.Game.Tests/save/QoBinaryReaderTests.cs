@@ -110,4 +110,42 @@ public sealed class QoBinaryReaderTests
         ReadAll();
         Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 32_000);
     }
+
+    [Fact]
+    public void A_writer_closes_the_file_or_writer_it_owns_and_leaves_a_callers_stream_open()
+    {
+        string path = Path.Combine(Path.GetTempPath(), "orrowin-writer-" + Guid.NewGuid().ToString("N") + ".bin");
+        try
+        {
+            using (var w = new QoBinaryWriter(path))
+            {
+                w.Write(7);
+                w.Write("ab");
+            }
+            // The file is closed: it opens for exclusive writing and holds what was written.
+            using (new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+            {
+            }
+            Assert.Equal(new byte[] { 7, 0, 0, 0, 2, (byte)'a', (byte)'b' }, File.ReadAllBytes(path));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+
+        var owned = new MemoryStream();
+        var wrapped = new QoBinaryWriter(new BinaryWriter(owned));
+        wrapped.Write(1);
+        wrapped.Dispose();
+        Assert.False(owned.CanWrite);
+        Assert.Throws<ObjectDisposedException>(() => wrapped.Write(2));
+
+        var callers = new MemoryStream();
+        using (var w = new QoBinaryWriter(callers))
+        {
+            w.Write(1);
+        }
+        Assert.True(callers.CanWrite);
+        Assert.Equal(4, callers.Length);
+    }
 }

@@ -232,11 +232,15 @@ public sealed class DragonBookDialog : Component, IModalDialog
     /// <summary>The kinds shown, in order, with whether each shows as discovered (tests).</summary>
     public readonly List<(MonsterDefinition Kind, bool Discovered)> Entries = new();
 
+    /// <summary>The kinds marked new in this opening: discovered, and not in the book when it was last open.</summary>
+    public readonly List<MonsterDefinition> NewEntries = new();
+
     public static IEnumerable<MonsterDefinition> Kinds() =>
         MatchObjectDefinition.Definitions.Values.OfType<MonsterDefinition>().OrderBy(d => d.PrefabName, StringComparer.Ordinal);
 
     public static bool IsDiscovered(MonsterDefinition kind) =>
         kind.m_discoveryState is DiscoveryItemStateID.Discovered or DiscoveryItemStateID.JustDiscoveredAndUnlockable
+        || Orrowin.liveops.DragonBook.IsDiscovered(kind.PrefabName)
         || Orrowin.creatures.Monster.Monsters.Any(m => ReferenceEquals(m.MonsterDef, kind));
 
     public static int DiscoveredCount() => Kinds().Count(IsDiscovered);
@@ -252,10 +256,14 @@ public sealed class DragonBookDialog : Component, IModalDialog
 
     public void InitFromDefinition(ModalDialogDefinition definition) => Fill();
 
-    /// <summary>Builds the grid again from the kinds and what the player has found.</summary>
+    /// <summary>
+    /// Builds the grid again from the kinds and what the player has found; a kind found since the book was last
+    /// open is marked new. The book then remembers every kind shown as found as seen.
+    /// </summary>
     public void Fill()
     {
         Entries.Clear();
+        NewEntries.Clear();
         if (m_grid == null)
         {
             return;
@@ -276,7 +284,16 @@ public sealed class DragonBookDialog : Component, IModalDialog
             string text = found ? kind.Name + (owned > 0 ? " ×" + owned.ToString(CultureInfo.InvariantCulture) : "") : "?";
             var label = new SceneObject(Host, "Name", cell).AddComponent(new UiLabel { Text = text, FontSize = 14f, Color = DialogTemplates.k_bodyColor, RaycastTarget = false });
             label.SetRect(2f, 80f, 96f, 30f);
+            if (found && !Orrowin.liveops.DragonBook.IsSeen(kind.PrefabName))
+            {
+                NewEntries.Add(kind);
+                var badge = new SceneObject(Host, "New", cell);
+                badge.AddComponent(new UiPanel { Color = new Color(220, 40, 40), CornerRadius = 9f, RaycastTarget = false }).SetRect(48f, 4f, 48f, 20f);
+                UiLabel mark = new SceneObject(Host, "Label", badge).AddComponent(new UiLabel { Text = ScriptLocalization.Get("Script/DragonBook_New"), FontSize = 12f, Color = Color.White, RaycastTarget = false });
+                mark.SetStretch();
+            }
         }
+        Orrowin.liveops.DragonBook.MarkSeen(Entries.Where(e => e.Discovered).Select(e => e.Kind.PrefabName));
         if (m_header != null)
         {
             m_header.Text = ScriptLocalization.Get("Script/DragonBook_Discoveries") + "  " + Entries.Count(e => e.Discovered).ToString(CultureInfo.InvariantCulture)

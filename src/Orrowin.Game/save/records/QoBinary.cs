@@ -108,39 +108,51 @@ public static class SevenBitLength
     }
 }
 
-/// <summary>Typed little-endian writes of the binary save form.</summary>
+/// <summary>
+/// Typed little-endian writes of the binary save form. A writer made over a file path owns its file and
+/// closes it on <see cref="Dispose"/>; one made over a caller's stream leaves that stream open for the caller.
+/// </summary>
 public sealed class QoBinaryWriter : IDisposable
 {
-    private readonly BinaryWriter m_writer;
+    private BinaryWriter? m_writer;
 
+    /// <summary>Writes into the caller's stream, which stays open after <see cref="Dispose"/> (the caller takes the bytes).</summary>
     public QoBinaryWriter(Stream output) => m_writer = new BinaryWriter(output, Encoding.UTF8, leaveOpen: true);
 
-    public void Write(int value) => m_writer.Write(value);
-    public void Write(uint value) => m_writer.Write(value);
-    public void Write(long value) => m_writer.Write(value);
-    public void Write(ulong value) => m_writer.Write(value);
-    public void Write(ushort value) => m_writer.Write(value);
-    public void Write(sbyte value) => m_writer.Write(value);
-    public void Write(float value) => m_writer.Write(value);
-    public void Write(double value) => m_writer.Write(value);
-    public void Write(bool value) => m_writer.Write(value);
-    public void Write(byte value) => m_writer.Write(value);
+    /// <summary>Creates the file (an existing one is truncated); <see cref="Dispose"/> flushes and closes it.</summary>
+    public QoBinaryWriter(string path) => m_writer = new BinaryWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None), Encoding.UTF8, leaveOpen: false);
+
+    /// <summary>Takes over the given writer: <see cref="Dispose"/> closes it, and with it its stream.</summary>
+    public QoBinaryWriter(BinaryWriter writer) => m_writer = writer ?? throw new ArgumentNullException(nameof(writer));
+
+    private BinaryWriter Writer => m_writer ?? throw new ObjectDisposedException(nameof(QoBinaryWriter));
+
+    public void Write(int value) => Writer.Write(value);
+    public void Write(uint value) => Writer.Write(value);
+    public void Write(long value) => Writer.Write(value);
+    public void Write(ulong value) => Writer.Write(value);
+    public void Write(ushort value) => Writer.Write(value);
+    public void Write(sbyte value) => Writer.Write(value);
+    public void Write(float value) => Writer.Write(value);
+    public void Write(double value) => Writer.Write(value);
+    public void Write(bool value) => Writer.Write(value);
+    public void Write(byte value) => Writer.Write(value);
 
     /// <summary>A text: its UTF-8 byte count as a 7-bit length, then the bytes. An absent text is an error.</summary>
-    public void Write(string value) => m_writer.Write(value ?? throw new ArgumentNullException(nameof(value), "An absent text cannot be written."));
+    public void Write(string value) => Writer.Write(value ?? throw new ArgumentNullException(nameof(value), "An absent text cannot be written."));
 
     public void Write(Vector3 value)
     {
-        m_writer.Write(value.X);
-        m_writer.Write(value.Y);
-        m_writer.Write(value.Z);
+        Writer.Write(value.X);
+        Writer.Write(value.Y);
+        Writer.Write(value.Z);
     }
 
     /// <summary>A text list in the form <see cref="QoBinaryReader.ReadList(string, int)"/> reads: one marker byte, an int32 count, the texts.</summary>
     public void WriteList(IReadOnlyCollection<string> values)
     {
-        m_writer.Write((byte)0);
-        m_writer.Write(values.Count);
+        Writer.Write((byte)0);
+        Writer.Write(values.Count);
         foreach (string v in values)
         {
             Write(v);
@@ -150,41 +162,46 @@ public sealed class QoBinaryWriter : IDisposable
     /// <summary>An int32 list in the list form.</summary>
     public void WriteList(IReadOnlyCollection<int> values)
     {
-        m_writer.Write((byte)0);
-        m_writer.Write(values.Count);
+        Writer.Write((byte)0);
+        Writer.Write(values.Count);
         foreach (int v in values)
         {
-            m_writer.Write(v);
+            Writer.Write(v);
         }
     }
 
     /// <summary>A byte list in the list form; each item is written as an int32.</summary>
     public void WriteList(IReadOnlyCollection<byte> values)
     {
-        m_writer.Write((byte)0);
-        m_writer.Write(values.Count);
+        Writer.Write((byte)0);
+        Writer.Write(values.Count);
         foreach (byte v in values)
         {
-            m_writer.Write((int)v);
+            Writer.Write((int)v);
         }
     }
 
     /// <summary>A text array: an int32 count, then the texts.</summary>
     public void WriteArray(IReadOnlyCollection<string> values)
     {
-        m_writer.Write(values.Count);
+        Writer.Write(values.Count);
         foreach (string v in values)
         {
             Write(v);
         }
     }
 
-    public void Flush() => m_writer.Flush();
+    public void Flush() => Writer.Flush();
 
     /// <summary>Flushes; the flag has no effect.</summary>
-    public void Save(bool sequential) => m_writer.Flush();
+    public void Save(bool sequential) => Writer.Flush();
 
-    public void Dispose() => m_writer.Dispose();
+    /// <summary>Closes the underlying writer (and a stream it owns) and drops it; later writes fail.</summary>
+    public void Dispose()
+    {
+        m_writer?.Dispose();
+        m_writer = null;
+    }
 }
 
 /// <summary>

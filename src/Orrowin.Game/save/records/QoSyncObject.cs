@@ -130,8 +130,11 @@ public class QoSyncObject
 
     public object? GetValue(int key) => GetValue(Key(key));
 
-    /// <summary>The text form of the value (numbers in invariant decimal, booleans "True"/"False"); null when absent.</summary>
-    public string? GetString(string key) => TextOf(GetValue(key));
+    /// <summary>
+    /// The text form of the value (numbers in invariant decimal, booleans "True"/"False"); null when absent. A
+    /// text that is no well-formed UTF-16 (a lone surrogate) is an error: no record could write it as UTF-8.
+    /// </summary>
+    public string? GetString(string key) => Savable(TextOf(GetValue(key)), key);
 
     public string? GetString(int key) => GetString(Key(key));
 
@@ -156,7 +159,7 @@ public class QoSyncObject
 
     /// <summary>The text form parsed as a 64-bit integer; absent or unparsable (a fraction, "True") gives 0.</summary>
     public long GetLong(string key) =>
-        long.TryParse(GetString(key), NumberStyles.Integer, CultureInfo.InvariantCulture, out long v) ? v : 0;
+        long.TryParse(TextOf(GetValue(key)), NumberStyles.Integer, CultureInfo.InvariantCulture, out long v) ? v : 0;
 
     public long GetLong(int key) => GetLong(Key(key));
 
@@ -164,7 +167,7 @@ public class QoSyncObject
 
     /// <summary>The text form parsed as an unsigned 64-bit integer; absent or unparsable gives 0.</summary>
     public ulong GetULong(string key) =>
-        ulong.TryParse(GetString(key), NumberStyles.Integer, CultureInfo.InvariantCulture, out ulong v) ? v : 0;
+        ulong.TryParse(TextOf(GetValue(key)), NumberStyles.Integer, CultureInfo.InvariantCulture, out ulong v) ? v : 0;
 
     public ulong GetULong(int key) => GetULong(Key(key));
 
@@ -172,7 +175,7 @@ public class QoSyncObject
 
     /// <summary>The text form parsed as an unsigned 16-bit integer; absent or unparsable gives 0.</summary>
     public ushort GetUShort(string key) =>
-        ushort.TryParse(GetString(key), NumberStyles.Integer, CultureInfo.InvariantCulture, out ushort v) ? v : (ushort)0;
+        ushort.TryParse(TextOf(GetValue(key)), NumberStyles.Integer, CultureInfo.InvariantCulture, out ushort v) ? v : (ushort)0;
 
     /// <summary>A stored boolean; absent or null gives false; any other kind of value is an error.</summary>
     public bool GetBool(string key) => GetValue(key) switch
@@ -208,13 +211,21 @@ public class QoSyncObject
         var list = new List<string?>(_data.Count);
         foreach (KeyValuePair<string, object?> entry in _data)
         {
-            list.Add(TextOf(entry.Value));
+            list.Add(Savable(TextOf(entry.Value), entry.Key));
         }
         return list;
     }
 
     /// <summary>All keys, in map order.</summary>
-    public List<string> GetKeys() => new(_data.Keys);
+    public List<string> GetKeys()
+    {
+        var keys = new List<string>(_data.Count);
+        foreach (string key in _data.Keys)
+        {
+            keys.Add(Savable(key, key)!);
+        }
+        return keys;
+    }
 
     public bool ContainsKey(string key) => _data.ContainsKey(key);
 
@@ -482,6 +493,39 @@ public class QoSyncObject
         _ => value.ToString(),
     };
 
+    /// <summary>The text itself, or an error naming the key when it holds a lone surrogate (UTF-8 has no bytes for it).</summary>
+    public static string? Savable(string? text, string key)
+    {
+        if (text != null && !IsWellFormed(text))
+        {
+            throw new InvalidCastException("QoSyncObject: key " + key + " holds a text with a lone surrogate, which cannot be saved.");
+        }
+        return text;
+    }
+
+    /// <summary>Whether every surrogate of the text is half of a pair.</summary>
+    public static bool IsWellFormed(string text)
+    {
+        int i = text.AsSpan().IndexOfAnyInRange('\uD800', '\uDFFF');
+        if (i < 0)
+        {
+            return true;
+        }
+        for (; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                i++;
+            }
+            else if (char.IsSurrogate(c))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
     private static int ToInt(object? value, string key)
     {
         try
@@ -551,7 +595,7 @@ public class QoSyncObject
     {
         if (value is T same)
         {
-            return same;
+            return same is string text ? (T)(object)Savable(text, key)! : same;
         }
         Type target = Nullable.GetUnderlyingType(typeof(T)) ?? typeof(T);
         if (value == null)
@@ -570,7 +614,7 @@ public class QoSyncObject
             }
             if (target == typeof(string))
             {
-                return (T)(object)TextOf(value)!;
+                return (T)(object)Savable(TextOf(value), key)!;
             }
             return (T)Convert.ChangeType(value, target, CultureInfo.InvariantCulture);
         }

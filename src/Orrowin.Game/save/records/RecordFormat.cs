@@ -19,6 +19,13 @@ public static class RecordFormat
         }
     }
 
+    /// <summary>
+    /// A text the record's binary form cannot do without: an absent one is refused on import, so that no file is
+    /// taken that could not be written.
+    /// </summary>
+    public static string RequireText(QoSyncObject data, int key, string what) =>
+        data.GetString(key) ?? throw new InvalidDataException(what + " (key " + key + ") is missing");
+
     /// <summary>Reads the format number and refuses a newer one.</summary>
     public static int ReadFormat(QoBinaryReader r, int current, string recordName)
     {

@@ -127,12 +127,10 @@ public sealed partial class SaveData_Board : ISyncObject, IBinarySerialization, 
                 }
             }
         }
-        m_fogMapData = null;
-        if (data.TryGetSyncObject(1, out QoSyncObject fog, copy: false))
-        {
-            m_fogMapData = new SaveData_FogMap();
-            m_fogMapData.Import(fog);
-        }
+        // The binary form always holds a fog map (none is written as an empty one): so does the import.
+        data.TryGetSyncObject(1, out QoSyncObject fog, copy: false);
+        m_fogMapData = new SaveData_FogMap();
+        m_fogMapData.Import(fog);
     }
 
     /// <summary>The export with the cells on worker jobs; the same object as <see cref="Export"/> (key 0 last).</summary>

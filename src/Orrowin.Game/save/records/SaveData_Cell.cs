@@ -144,12 +144,14 @@ public sealed class SaveData_Cell : IResetInstance, ISyncObject, IBinarySerializ
             m_deathSaveData = IResetInstance<SaveData_DeathComponent>.Get();
             m_deathSaveData.Import(death);
         }
+        // The binary form keeps the key names only for a keyhole or a work key, and writes an absent one as
+        // empty text: both forms agree on what they hold.
         m_isKeyhole = data.GetBool(3);
-        m_isUnlocked = data.GetBool(4);
-        m_keyedFogGroupIdName = data.GetString(5);
-        m_keyObjectPrefabName = data.GetString(6);
+        m_isUnlocked = m_isKeyhole && data.GetBool(4);
+        m_keyedFogGroupIdName = m_isKeyhole ? data.GetString(5) ?? "" : null;
+        m_keyObjectPrefabName = m_isKeyhole ? data.GetString(6) ?? "" : null;
         m_isWorkKey = data.GetBool(7);
-        m_keyedFogGroupIdForWork = data.GetString(8);
+        m_keyedFogGroupIdForWork = m_isWorkKey ? data.GetString(8) ?? "" : null;
     }
 
     public override string ToString() =>

@@ -115,11 +115,14 @@ public sealed class SaveData_Constructible : ISyncObject, IBinarySerialization
         m_targetPrefabName = data.GetString(0) ?? "";
         m_timeLeft = data.TryGetSyncObject(1, out QoSyncObject timer, copy: false) ? new SaveData_Timer(timer) : null;
         m_speedUpCost = data.GetInt(2);
-        m_elfId = data.ContainsKey(3) ? data.GetString(3) : m_elfId;
-        m_questId = data.ContainsKey(4) ? data.GetString(4) : m_questId;
-        m_fogId = data.GetString(5);
-        m_workId = data.ContainsKey(6) ? data.GetString(6) : m_workId;
+        m_elfId = Optional(data.ContainsKey(3) ? data.GetString(3) : m_elfId);
+        m_questId = Optional(data.ContainsKey(4) ? data.GetString(4) : m_questId);
+        m_fogId = Optional(data.GetString(5));
+        m_workId = Optional(data.ContainsKey(6) ? data.GetString(6) : m_workId);
     }
+
+    /// <summary>The binary form keeps an empty optional text as none: so does the import.</summary>
+    private static string? Optional(string? text) => string.IsNullOrEmpty(text) ? null : text;
 
     public override string ToString() => "m_targetPrefabName:" + m_targetPrefabName + ",m_timeLeft:" + m_timeLeft + ",m_speedUpCost:" + m_speedUpCost;
 }

@@ -37,7 +37,9 @@ public sealed class SaveData_DragonBook : ISyncObject, IBinarySerialization
         return data;
     }
 
-    public void Import(QoSyncObject data)
+    public void Import(QoSyncObject data) => SaveRecordImportException.Guard("DragonBook", () => ImportFields(data));
+
+    private void ImportFields(QoSyncObject data)
     {
         seenBreeds = RecordLists.Strings(data, 0).Select(Mend).ToList();
         discoveredBreeds = RecordLists.Strings(data, 1).Select(Mend).ToList();

@@ -177,7 +177,7 @@ public sealed partial class SaveData_DrawnObject : ISyncObject
             EngineLog.Error(string.Format(CultureInfo.InvariantCulture, "Failed to import DrawnObject guid: '{0}' -- user data is probably corrupted!", guidText));
             m_guid = 0;
         }
-        m_prefabName = data.GetString(1);
+        m_prefabName = data.GetString(1) ?? "";
         SetDefFromLoadedPrefabNameIfValid();
         m_exists_position = data.TryGetSyncObject(2, out QoSyncObject position, copy: false);
         if (m_exists_position)
@@ -223,7 +223,7 @@ public sealed partial class SaveData_DrawnObject : ISyncObject
         m_exists_alarmBonus = data.ContainsKey(21);
         if (m_exists_alarmBonus)
         {
-            m_alarmBonusId = data.GetString(21);
+            m_alarmBonusId = data.GetString(21) ?? "";
             m_alarmBonusStartingTime = Math.Max(0, data.GetLong(22));
         }
         m_widthInTiles = data.GetInt(23);

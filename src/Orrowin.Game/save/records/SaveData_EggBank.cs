@@ -34,7 +34,7 @@ public sealed class SaveData_EggBank : ISyncObject, IBinarySerialization
         return data;
     }
 
-    public void Import(QoSyncObject data) => Names = RecordLists.Strings(data, 0);
+    public void Import(QoSyncObject data) => SaveRecordImportException.Guard("EggBank", () => Names = RecordLists.Strings(data, 0));
 
     public string ToJson() => Export().WriteToJson();
 

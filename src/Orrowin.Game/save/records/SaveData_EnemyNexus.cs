@@ -41,7 +41,7 @@ public sealed class SaveData_EnemyNexus : ISyncObject, IBinarySerialization
 
     public void Import(QoSyncObject data)
     {
-        m_enemyPrefabName = data.GetString(0);
+        m_enemyPrefabName = data.GetString(0) ?? "";
         m_spawned = data.GetBool(1);
     }
 

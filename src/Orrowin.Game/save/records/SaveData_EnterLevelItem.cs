@@ -50,5 +50,5 @@ public sealed class SaveData_EnterLevelItem : ISyncObject, IBinarySerialization
         return data;
     }
 
-    public void Import(QoSyncObject data) => items = QoSyncUtils.TryDeserializeList<ulong>(data, 0).ConvertAll(g => g);
+    public void Import(QoSyncObject data) => SaveRecordImportException.Guard("_EnterLevelItem", () => items = QoSyncUtils.TryDeserializeList<ulong>(data, 0).ConvertAll(g => g));
 }

@@ -202,10 +202,21 @@ public sealed class SaveData_FogMap : ISyncObject, IBinarySerialization
             int width = columns.GetCount();
             var grid = new FogGroupID[width][];
             var unreadable = new UnreadableNames();
+            if (width > k_maxSide)
+            {
+                throw new InvalidDataException("fog map of " + width + " columns, more than " + k_maxSide);
+            }
+            int firstHeight = -1;
             for (int x = 0; x < width; x++)
             {
                 QoSyncObject rows = columns.GetSyncObject(x);
                 int height = rows.GetCount();
+                if (firstHeight >= 0 && height != firstHeight || height > k_maxSide)
+                {
+                    // The binary form holds one height for every column: a ragged grid cannot be written as it is.
+                    throw new InvalidDataException("fog map column " + x + " of " + height + " rows where the first has " + firstHeight);
+                }
+                firstHeight = height;
                 grid[x] = new FogGroupID[height];
                 for (int y = 0; y < height; y++)
                 {
@@ -216,7 +227,8 @@ public sealed class SaveData_FogMap : ISyncObject, IBinarySerialization
                     }
                 }
             }
-            m_fogMap = grid;
+            // An empty grid is written as a width of 0, which reads as no grid.
+            m_fogMap = width > 0 ? grid : null;
             m_unreadablePositions = unreadable.Finish();
         }
         m_unlockedFogArea = ToTexts(QoSyncUtils.TryDeserializeArray<string>(data, 1));

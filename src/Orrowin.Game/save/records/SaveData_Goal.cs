@@ -130,7 +130,7 @@ public sealed class SaveData_Goal : IResetInstance, ISyncObject, IBinarySerializ
 
     public void Import(QoSyncObject data)
     {
-        m_localID = data.GetString(0);
+        m_localID = data.GetString(0) ?? "";
         m_timesDoneSoFar = data.GetInt(1);
         m_completed = data.GetBool(2);
         m_everViewed = data.GetBool(3);

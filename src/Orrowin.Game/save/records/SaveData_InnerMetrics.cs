@@ -61,11 +61,7 @@ public sealed class SaveData_InnerMetrics : ISyncObject, IBinarySerialization
 
     public void Write(QoBinaryWriter w)
     {
-        if (NumPurchasesMade > 0 && TimeStamp_MostRecentSpend == null)
-        {
-            GuiManager.ErrorMessage("NumPurchasesMade is " + NumPurchasesMade + ", but TimeStamp_MostRecentSpend is null. Setting to default value of now.");
-            TimeStamp_MostRecentSpend = new SaveData_TimeStamp { m_timestamp = NowSeconds() };
-        }
+        RepairMostRecentSpend();
         w.Write(Format);
         w.Write(GemsSpent);
         w.Write(GemsPurchased);
@@ -94,6 +90,16 @@ public sealed class SaveData_InnerMetrics : ISyncObject, IBinarySerialization
         w.Write(chestOpenWithGem);
         w.Write(eventSent5PlusChestsOpenedWithGem);
         w.Write(eventSent7PlusChestsOpenedWithGem);
+    }
+
+    /// <summary>A purchase count without a most-recent-spend time gets the time now, with a report.</summary>
+    private void RepairMostRecentSpend()
+    {
+        if (NumPurchasesMade > 0 && TimeStamp_MostRecentSpend == null)
+        {
+            GuiManager.ErrorMessage("NumPurchasesMade is " + NumPurchasesMade + ", but TimeStamp_MostRecentSpend is null. Setting to default value of now.");
+            TimeStamp_MostRecentSpend = new SaveData_TimeStamp { m_timestamp = NowSeconds() };
+        }
     }
 
     public void Read(QoBinaryReader r)
@@ -169,7 +175,9 @@ public sealed class SaveData_InnerMetrics : ISyncObject, IBinarySerialization
         return d;
     }
 
-    public void Import(QoSyncObject d)
+    public void Import(QoSyncObject d) => SaveRecordImportException.Guard("_InnerMetrics", () => ImportFields(d));
+
+    private void ImportFields(QoSyncObject d)
     {
         GemsSpent = d.GetInt(0);
         GemsPurchased = d.GetInt(1);
@@ -178,6 +186,12 @@ public sealed class SaveData_InnerMetrics : ISyncObject, IBinarySerialization
         MetricsOn = d.GetBool(4);
         if (d.TryGetSyncObject(5, out QoSyncObject first, copy: true)) { TimeStamp_FirstSession = new SaveData_TimeStamp(first); }
         if (d.TryGetSyncObject(6, out QoSyncObject spend, copy: true)) { TimeStamp_MostRecentSpend = new SaveData_TimeStamp(spend); }
+        // The binary form carries the most recent spend only with purchases, and repairs a missing one: the same here.
+        if (NumPurchasesMade <= 0)
+        {
+            TimeStamp_MostRecentSpend = null;
+        }
+        RepairMostRecentSpend();
         if (d.TryGetSyncObject(7, out QoSyncObject ad, copy: true)) { TimeStamp_MostRecentAdDialog = new SaveData_TimeStamp(ad); }
         m_reserved = d.GetBool(8);
         DollarsSpent = d.GetInt(9);
@@ -189,6 +203,11 @@ public sealed class SaveData_InnerMetrics : ISyncObject, IBinarySerialization
         eventSentDay30 = d.GetBool(15);
         eventSentDay7 = d.GetBool(16);
         DollarsSpentVerified = d.GetInt(17);
+        if (DollarsSpentVerified == 0 && DollarsSpent > 0)
+        {
+            // The same rule as reading the binary form, so both forms of a file agree.
+            DollarsSpentVerified = DollarsSpent / 2;
+        }
         eventSentLevel1Complete = d.GetBool(18);
         eventSentLevel5Complete = d.GetBool(19);
         eventSentHomeUnlocked = d.GetBool(20);

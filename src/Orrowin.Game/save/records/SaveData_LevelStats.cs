@@ -61,7 +61,9 @@ public sealed class SaveData_LevelStats : IBinarySerialization, ISyncObject
         return data;
     }
 
-    public void Import(QoSyncObject data)
+    public void Import(QoSyncObject data) => SaveRecordImportException.Guard("level statistics", () => ImportFields(data));
+
+    private void ImportFields(QoSyncObject data)
     {
         m_timesWon = data.GetInt(SyncData_LevelStats.Keys.TimesWon);
         m_timesLost = data.GetInt(SyncData_LevelStats.Keys.TimesLost);
@@ -71,7 +73,7 @@ public sealed class SaveData_LevelStats : IBinarySerialization, ISyncObject
         m_timesWonSinceLastReward = data.GetInt(SyncData_LevelStats.Keys.TimesWonSinceLastReward);
         m_numProgressRewardsCollected = data.GetInt(SyncData_LevelStats.Keys.NumProgressRewardsCollected);
         m_timesExitedWithoutEnd = data.GetInt(SyncData_LevelStats.Keys.TimesExitedWithoutEnd);
-        m_eventID = data.GetString(SyncData_LevelStats.k_eventId);
+        m_eventID = data.GetString(SyncData_LevelStats.k_eventId) ?? "";
     }
 
     public void Write(QoBinaryWriter writer)
@@ -182,19 +184,21 @@ public sealed class SaveData_HomeStats : IBinarySerialization, ISyncObject
         return data;
     }
 
-    public void Import(QoSyncObject data)
+    public void Import(QoSyncObject data) => SaveRecordImportException.Guard("_homeStats", () => ImportFields(data));
+
+    private void ImportFields(QoSyncObject data)
     {
         m_dragonPower = data.GetInt(SyncData_HomeStats.Keys.DragonPower);
         m_unhealedLand = data.GetInt(SyncData_HomeStats.Keys.UnhealedLand);
         m_healedLand = data.GetInt(SyncData_HomeStats.Keys.HealedLand);
         m_fogTilesLeft = data.GetInt(SyncData_HomeStats.Keys.FogTilesLeft);
         m_runningScore = data.GetInt(SyncData_HomeStats.Keys.RunningScore);
-        m_bestDragon1 = data.GetString(SyncData_HomeStats.Keys.BestDragon1);
-        m_bestDragon2 = data.GetString(SyncData_HomeStats.Keys.BestDragon2);
-        m_bestDragon3 = data.GetString(SyncData_HomeStats.Keys.BestDragon3);
+        m_bestDragon1 = RecordFormat.RequireText(data, (int)SyncData_HomeStats.Keys.BestDragon1, "best dragon 1");
+        m_bestDragon2 = RecordFormat.RequireText(data, (int)SyncData_HomeStats.Keys.BestDragon2, "best dragon 2");
+        m_bestDragon3 = RecordFormat.RequireText(data, (int)SyncData_HomeStats.Keys.BestDragon3, "best dragon 3");
         m_starsEarned = data.GetInt(SyncData_HomeStats.Keys.StarsEarned);
         m_homeSleepDiscount = data.GetInt(SyncData_HomeStats.Keys.HomeSleepDiscount);
-        m_bestHomeId = data.GetString(SyncData_HomeStats.Keys.BestHomeId);
+        m_bestHomeId = RecordFormat.RequireText(data, (int)SyncData_HomeStats.Keys.BestHomeId, "best home id");
     }
 
     public void Write(QoBinaryWriter writer)

@@ -49,13 +49,17 @@ public sealed class SaveData_Map_World : IBinarySerialization, ISyncObject
         return data;
     }
 
-    public void Import(QoSyncObject data)
+    public void Import(QoSyncObject data) => SaveRecordImportException.Guard(WorldMapSuffix, () => ImportFields(data));
+
+    private void ImportFields(QoSyncObject data)
     {
-        if (data.TryGetSyncObject(SyncData_WorldMap.Keys.Camera, out QoSyncObject camera, true))
+        // The binary form cannot be written without the camera: a file without one is refused here, not later.
+        if (!data.TryGetSyncObject(SyncData_WorldMap.Keys.Camera, out QoSyncObject camera, true) || camera.IsEmpty())
         {
-            m_cameraData = new SaveData_Camera(camera);
+            throw new InvalidDataException("the world map has no camera");
         }
-        m_mostRecentLevelID = data.GetString(SyncData_WorldMap.Keys.MostRecentLevel);
+        m_cameraData = new SaveData_Camera(camera);
+        m_mostRecentLevelID = data.GetString(SyncData_WorldMap.Keys.MostRecentLevel) ?? "";
     }
 
     public void Write(QoBinaryWriter writer)

@@ -59,7 +59,9 @@ public sealed class SaveData_ObjectDefState : ISyncObject, IBinarySerialization
     }
 
     /// <summary>A list is replaced only when its key is there, by every value of it as text in stored order.</summary>
-    public void Import(QoSyncObject data)
+    public void Import(QoSyncObject data) => SaveRecordImportException.Guard("_ObjectDefState", () => ImportFields(data));
+
+    private void ImportFields(QoSyncObject data)
     {
         m_discoveredItems = ImportList(data, 0, m_discoveredItems);
         m_justDiscoveredItems = ImportList(data, 1, m_justDiscoveredItems);

@@ -35,7 +35,7 @@ public sealed class SaveData_ObjectLabelComponent : ISyncObject, IBinarySerializ
         return data;
     }
 
-    public void Import(QoSyncObject data) => m_labelText = data.GetString(0);
+    public void Import(QoSyncObject data) => m_labelText = data.GetString(0) ?? "";
 
     public override string ToString() => m_labelText ?? "";
 }

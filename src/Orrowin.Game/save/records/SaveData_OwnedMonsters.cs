@@ -25,6 +25,12 @@ public sealed class SaveData_OwnedMonsters : ISyncObject, IBinarySerialization, 
     /// <summary>Stored entries the last read skipped (unreadable or repeated); not saved.</summary>
     public int SkippedEntries;
 
+    /// <summary>
+    /// The key-value entries the last import skipped, each under its stored key with its stored object, for the
+    /// owner to keep aside before the file is saved again without them. Not part of the record's forms.
+    /// </summary>
+    public readonly List<KeyValuePair<string, QoSyncObject>> UnreadableEntries = new();
+
     public SaveData_OwnedMonsters() { }
 
     public SaveData_OwnedMonsters(QoBinaryReader r) => Read(r);
@@ -142,26 +148,44 @@ public sealed class SaveData_OwnedMonsters : ISyncObject, IBinarySerialization, 
     {
         ResetRecords();
         OwnedMonsters = NewMap();
-        if (!data.TryGetSyncObject(SyncData_OwnedMonsters.k_monstersKey, out QoSyncObject dragons, copy: false))
+        UnreadableEntries.Clear();
+        object? list = data.GetValue(SyncData_OwnedMonsters.k_monstersKey);
+        if (list is not QoSyncObject.Map)
         {
-            if (data.Data.ContainsKey(QoSyncObject.Key(SyncData_OwnedMonsters.k_monstersKey)))
+            if (list != null)
             {
-                // Something other than a list of dragons stands where they belong: nothing reads, the file counts as damaged.
+                // Something other than a list of dragons stands where they belong: nothing reads; it is kept aside
+                // as one unreadable entry under its own key.
                 GuiManager.ErrorMessage("Found owned monsters data that is not a list of monsters; none of it can be read.");
+                UnreadableEntries.Add(new(QoSyncObject.Key(SyncData_OwnedMonsters.k_monstersKey), Single(list)));
                 SkippedEntries = 1;
             }
             return;
         }
-        // Each dragon is read on its own: a bad or repeated entry is reported and skipped, the rest are kept.
+        var dragons = new QoSyncObject((QoSyncObject.Map)list, deepCopy: false);
+        // Each dragon is read on its own: a bad or repeated entry is reported and skipped (and kept aside in
+        // UnreadableEntries), the rest are kept. An entry the binary form could not carry (no template name, no
+        // dragon part) is skipped here as the binary reader skips it.
         int errors = 0;
         int invalid = 0;
         int position = 0;
-        foreach (QoSyncObject obj in SaveData_DrawnObject.NonEmptyObjects(dragons))
+        foreach ((string key, object? value) in dragons.Data)
         {
+            if (value is not QoSyncObject.Map { Count: > 0 } map)
+            {
+                if (value is not QoSyncObject.Map)
+                {
+                    UnreadableEntries.Add(new(key, Single(value)));
+                    invalid++;
+                }
+                continue;
+            }
+            var obj = new QoSyncObject(map, deepCopy: false);
             int at = position++;
             if (!SaveData_DrawnObject.ValidateDrawnObjectGuid(obj))
             {
                 EngineLog.Error("Found invalid monster in owned monsters list!");
+                UnreadableEntries.Add(new(key, new QoSyncObject(obj)));
                 invalid++;
                 continue;
             }
@@ -170,14 +194,16 @@ public sealed class SaveData_OwnedMonsters : ISyncObject, IBinarySerialization, 
             {
                 dragon = SaveData_DrawnObject.Get(obj);
             }
-            catch (Exception e) when (e is SaveRecordImportException or InvalidCastException or FormatException or OverflowException or KeyNotFoundException)
+            catch (Exception e) when (e is SaveRecordImportException or InvalidCastException or FormatException or OverflowException or InvalidDataException or KeyNotFoundException)
             {
                 GuiManager.ErrorMessage(e, "Found unreadable monster save data when loading monster number " + at + "; it is skipped.");
+                UnreadableEntries.Add(new(key, new QoSyncObject(obj)));
                 errors++;
                 continue;
             }
-            if (IsRepeatedGuid(dragon, at))
+            if (IsInvalidMonsterData(dragon, at) || IsRepeatedGuid(dragon, at))
             {
+                UnreadableEntries.Add(new(key, new QoSyncObject(obj)));
                 errors++;
                 dragon.Reset();
                 continue;
@@ -186,6 +212,14 @@ public sealed class SaveData_OwnedMonsters : ISyncObject, IBinarySerialization, 
         }
         SkippedEntries = errors + invalid;
         ReportErrors(errors);
+    }
+
+    /// <summary>A stored value that is no object, kept as the one entry "value" of an object.</summary>
+    private static QoSyncObject Single(object? value)
+    {
+        var kept = new QoSyncObject(1);
+        kept.SetValue("value", value);
+        return kept;
     }
 
     /// <summary>

@@ -106,7 +106,9 @@ public sealed partial class SaveData_PlayerData
         return d;
     }
 
-    public void Import(QoSyncObject d)
+    public void Import(QoSyncObject d) => SaveRecordImportException.Guard("_playerData", () => ImportFields(d));
+
+    private void ImportFields(QoSyncObject d)
     {
         m_showingInfoBar = d.GetBool(K.ShowingInfoBar);
         m_scrollLockActive = d.GetBool(K.ScrollLockActive);
@@ -120,13 +122,15 @@ public sealed partial class SaveData_PlayerData
         m_stone = d.GetInt(K.Stone);
         m_premium = d.GetInt(K.Premium);
         m_energy = d.GetInt(K.Energy);
-        m_saveDataNextEnergyTimestamp = Nested(d, (int)K.SaveDataNextEnergyTimestamp, static o => new SaveData_TimeStamp(o));
+        m_saveDataNextEnergyTimestamp = NoneWhenEmpty(Nested(d, (int)K.SaveDataNextEnergyTimestamp, static o => new SaveData_TimeStamp(o)));
         m_earnedAdditionalConcurrentHarvesters = d.GetInt(K.EarnedAdditionalConcurrentHarvesters);
         m_mostRecentHomeID = d.GetString(K.MostRecentHomeId) ?? "";
         m_unlockedAnyCamps = d.GetBool(K.UnlockedAnyCamps);
         m_wasSavedInLevel = d.GetBool(K.WasSavedInLevel);
-        m_savedInLevelID = d.GetString(K.SavedInLevelId) ?? "";
-        m_permaCostIncs = Nested(d, (int)K.PermaCostIncs, static o => new SaveData_PermaCostIncs(o));
+        // The binary form keeps the level only when the game was saved in one: so does the import.
+        m_savedInLevelID = m_wasSavedInLevel ? d.GetString(K.SavedInLevelId) ?? "" : "";
+        // The binary form always holds the cost increments (none as an empty record): the same here.
+        m_permaCostIncs = Nested(d, (int)K.PermaCostIncs, static o => new SaveData_PermaCostIncs(o)) ?? new SaveData_PermaCostIncs();
         m_shopSaveData = Nested(d, (int)K.ShopSaveData, static o => new SaveData_Shop(o));
         m_purpleStarManagerData = Nested(d, (int)K.PurpleStarManagerData, static o => new SaveData_PurpleStarManager(o));
         m_dailyQuestData = Nested(d, (int)K.DailyQuestData, static o => new SaveData_DailyQuest(o));
@@ -152,9 +156,10 @@ public sealed partial class SaveData_PlayerData
         m_totalDragonActions = d.GetInt(K.TotalDragonActions);
         m_socialDragonClaimed = d.GetInt(K.SocialDragonClaimed);
         m_invitesSent = d.GetInt(K.InvitesSent);
-        m_inviteResetTimestamp = Nested(d, (int)K.InviteResetTimestamp, static o => new SaveData_TimeStamp(o));
-        m_giftResetTimestamp = Nested(d, (int)K.GiftResetTimestamp, static o => new SaveData_TimeStamp(o));
-        m_findFriendsResetTimestamp = Nested(d, (int)K.FindFriendsResetTimestamp, static o => new SaveData_TimeStamp(o));
+        // The binary form writes a missing social reset time as 0 and reads it as a time of 0: so does this.
+        m_inviteResetTimestamp = Nested(d, (int)K.InviteResetTimestamp, static o => new SaveData_TimeStamp(o)) ?? new SaveData_TimeStamp();
+        m_giftResetTimestamp = Nested(d, (int)K.GiftResetTimestamp, static o => new SaveData_TimeStamp(o)) ?? new SaveData_TimeStamp();
+        m_findFriendsResetTimestamp = Nested(d, (int)K.FindFriendsResetTimestamp, static o => new SaveData_TimeStamp(o)) ?? new SaveData_TimeStamp();
         m_giftsSent = d.GetInt(K.GiftsSent);
         initalEventHasStart = d.GetBool(60);
         initalEventTimeStart = Nested(d, 61, static o => new SaveData_TimeStamp(o)) ?? new SaveData_TimeStamp();
@@ -185,6 +190,12 @@ public sealed partial class SaveData_PlayerData
         m_CrackSingleBubble = d.GetBool(78);
     }
 
+    /// <summary>
+    /// The binary form always holds a next-energy time and writes "none" as 0: both forms read 0 as none, so the
+    /// game keeps its own next-energy time either way.
+    /// </summary>
+    private static SaveData_TimeStamp? NoneWhenEmpty(SaveData_TimeStamp? stamp) => stamp is { m_timestamp: 0 } ? null : stamp;
+
     private static T? Nested<T>(QoSyncObject d, int key, Func<QoSyncObject, T> make) where T : class =>
         d.TryGetSyncObject(key, out QoSyncObject o, copy: true) ? make(o) : null;
 
@@ -199,7 +210,7 @@ public sealed partial class SaveData_PlayerData
             throw new SaveRecordImportException(nameof(SaveData_PlayerData), new InvalidDataException("the stored text is no JSON object"));
         }
         var record = new SaveData_PlayerData();
-        SaveRecordImportException.Guard(nameof(SaveData_PlayerData), () => record.Import(new QoSyncObject(json)));
+        SaveRecordImportException.Guard(nameof(SaveData_PlayerData), () => record.ImportFields(new QoSyncObject(json)));
         return record;
     }
 

@@ -222,7 +222,7 @@ public sealed partial class SaveData_PlayerData : ISyncObject, IBinarySerializat
         m_stone = r.ReadInt32();
         m_premium = r.ReadInt32();
         m_energy = r.ReadInt32();
-        m_saveDataNextEnergyTimestamp = new SaveData_TimeStamp(r);
+        m_saveDataNextEnergyTimestamp = NoneWhenEmpty(new SaveData_TimeStamp(r));
         m_earnedAdditionalConcurrentHarvesters = r.ReadInt32();
         m_mostRecentHomeID = r.ReadString();
         m_unlockedAnyCamps = r.ReadBoolean();

@@ -70,7 +70,9 @@ public sealed class SaveData_PurchaseHistory : ISyncObject, IBinarySerialization
         return data;
     }
 
-    public void Import(QoSyncObject data)
+    public void Import(QoSyncObject data) => SaveRecordImportException.Guard("PurchaseHistory", () => ImportFields(data));
+
+    private void ImportFields(QoSyncObject data)
     {
         var counts = new Dictionary<string, int>(StringComparer.Ordinal);
         if (data.GetValue(0) is QoSyncObject.Map)

@@ -198,7 +198,9 @@ public sealed class SaveData_Settings : ISyncObject, IBinarySerialization
         return d;
     }
 
-    public void Import(QoSyncObject d)
+    public void Import(QoSyncObject d) => SaveRecordImportException.Guard("_Settings", () => ImportFields(d));
+
+    private void ImportFields(QoSyncObject d)
     {
         m_soundOn = d.GetBool(0);
         m_musicOn = d.GetBool(1);

@@ -111,14 +111,32 @@ public sealed class SaveData_Timer : ISyncObject, IBinarySerialization
         return data;
     }
 
+    /// <summary>
+    /// Refuses what the binary reader would refuse: times a countdown cannot hold (in the range too) and an end
+    /// time beyond any date. The end time of a timer that is not real-time is not kept, as the binary form keeps none.
+    /// </summary>
     public void Import(QoSyncObject data)
     {
-        m_timeLeft = data.GetFloat(0);
-        m_originalTime = data.GetFloat(1);
+        m_timeLeft = ImportSeconds(data, 0, "time left");
+        m_originalTime = ImportSeconds(data, 1, "length");
         m_exists_timeRange = data.TryGetSyncObject(2, out QoSyncObject range, copy: true);
         m_timeRange = m_exists_timeRange ? new SaveData_RangeF(range) : null;
+        if (m_timeRange != null && (!IsTime(m_timeRange.m_min) || !IsTime(m_timeRange.m_max)))
+        {
+            throw new InvalidDataException("timer range " + m_timeRange + " is not a time a countdown can hold");
+        }
         m_isRealTime = data.GetBool(3);
-        m_endTime = data.GetULong(4);
+        m_endTime = m_isRealTime ? SaveData_TimeStamp.ImportSeconds(data, 4, "timer end time") : 0;
+    }
+
+    private static float ImportSeconds(QoSyncObject data, int key, string what)
+    {
+        float value = data.GetFloat(key);
+        if (!IsTime(value))
+        {
+            throw new InvalidDataException("timer " + what + " " + value.ToString("R", CultureInfo.InvariantCulture) + " is not a time a countdown can hold");
+        }
+        return value;
     }
 
     public override string ToString() =>
@@ -150,7 +168,19 @@ public sealed class SaveData_TimeStamp : ISyncObject, IBinarySerialization
         return data;
     }
 
-    public void Import(QoSyncObject data) => m_timestamp = data.GetULong(0);
+    /// <summary>Unix seconds; a value beyond any date (milliseconds, say) is refused, as the binary reader refuses it.</summary>
+    public void Import(QoSyncObject data) => m_timestamp = ImportSeconds(data, 0, "time stamp");
+
+    /// <summary>Unix seconds under the key; beyond any date is an error naming what it is.</summary>
+    public static ulong ImportSeconds(QoSyncObject data, int key, string what)
+    {
+        ulong seconds = data.GetULong(key);
+        if (seconds > QoDate.k_maxUnixSeconds)
+        {
+            throw new InvalidDataException(what + " " + seconds.ToString(CultureInfo.InvariantCulture) + " lies beyond any date");
+        }
+        return seconds;
+    }
 
     public void Read(QoBinaryReader r)
     {

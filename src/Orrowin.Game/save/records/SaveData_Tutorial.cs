@@ -39,5 +39,5 @@ public sealed class SaveData_Tutorial : ISyncObject, IBinarySerialization
         return data;
     }
 
-    public void Import(QoSyncObject data) => m_tipsShownBefore = RecordLists.Strings(data, 0);
+    public void Import(QoSyncObject data) => SaveRecordImportException.Guard("Tutorial", () => m_tipsShownBefore = RecordLists.Strings(data, 0));
 }

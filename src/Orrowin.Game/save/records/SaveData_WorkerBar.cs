@@ -87,5 +87,11 @@ public sealed class SaveData_WorkerBar : ISyncObject, IBinarySerialization
         m_EndTime = data.GetLong(3);
         m_MonsterGuid = data.GetULong(4);
         m_WorkStatus = m_Working ? (int)ElfWorkManager.WorkStatus.Working : data.GetInt(5);
+        if (m_WorkStatus != (int)ElfWorkManager.WorkStatus.Working)
+        {
+            // Only work under way has an end and a worker; the binary form keeps neither otherwise.
+            m_EndTime = 0;
+            m_MonsterGuid = 0;
+        }
     }
 }

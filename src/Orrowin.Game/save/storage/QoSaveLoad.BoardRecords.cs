@@ -91,9 +91,11 @@ public static partial class QoSaveLoad
     }
 
     /// <summary>
-    /// The data-load step of the owned dragons: the stored record, or an empty one for a new user. A stored
-    /// file that cannot be read, in full or in part, is kept: the game starts with the dragons that did read and
-    /// no save goes over the file in this run.
+    /// The data-load step of the owned dragons: the stored record, or an empty one for a new user. Unreadable
+    /// entries of the stored file are kept aside in the store's quarantine table, and the dragons that read are
+    /// loaded and saved as usual. A file that cannot be read at all, or whose unreadable entries could not be
+    /// kept aside, is kept as it is: the game starts with the dragons that did read and no save goes over it in
+    /// this run.
     /// </summary>
     public static void LoadAllOwnedMonsters()
     {
@@ -105,8 +107,30 @@ public static partial class QoSaveLoad
         }
         else
         {
-            OwnedMonsterManager.Init(record);
+            OwnedMonsterManager.Init(record, record != null && KeepUnreadableDragonsAside(record));
         }
         RegisterEssentialRecord(k_ownedMonsters, static () => OwnedMonsterManager.Data == null ? null : OwnedMonsterManager.GetSaveData());
+    }
+
+    /// <summary>
+    /// Every entry the import of the owned dragons skipped, kept in the store's quarantine table as one object of
+    /// the stored keys and entries. Whether all of them were kept (none skipped counts as kept).
+    /// </summary>
+    private static bool KeepUnreadableDragonsAside(SaveData_OwnedMonsters record)
+    {
+        if (record.SkippedEntries == 0)
+        {
+            return true;
+        }
+        if (record.UnreadableEntries.Count != record.SkippedEntries || QoSyncManager.instance is not Orrowin.save.storage.sqlite.QoSyncManagerSQLite store)
+        {
+            return false;
+        }
+        var entries = new QoSyncObject(record.UnreadableEntries.Count);
+        foreach ((string key, QoSyncObject entry) in record.UnreadableEntries)
+        {
+            entries.SetValue(key, entry);
+        }
+        return store.KeepAside(k_ownedMonsters, entries.WriteToJson());
     }
 }

@@ -34,7 +34,7 @@ public static partial class QoSaveLoad
         {
             TryWriteBackup();
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException or InvalidOperationException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException or InvalidOperationException or SavePackException)
         {
             EngineLog.Exception(ex);
             EngineLog.Error("[Save] The binary backup failed: " + ex.Message);

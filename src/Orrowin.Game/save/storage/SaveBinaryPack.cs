@@ -17,7 +17,13 @@ public static class SaveBinaryPack
     /// <summary>Longest file name a pack may hold.</summary>
     public const int k_maxNameBytes = 1024;
 
-    /// <summary>The compressed pack of the files, or none when nothing could be packed (the compressor refuses empty input).</summary>
+    /// <summary>
+    /// The compressed pack of the files, or none when there was nothing to pack (the compressor refuses empty
+    /// input). A file holding data that cannot be packed (no record type, an import its record refuses, a
+    /// record that cannot be written) fails the whole pack with <see cref="SavePackException"/> naming it,
+    /// reported: a pack never leaves out a file the game holds. An empty file holds nothing and is left out
+    /// when its record cannot be packed empty.
+    /// </summary>
     public static byte[]? Make(IEnumerable<KeyValuePair<string, QoSyncObject>> files)
     {
         using var buffer = new MemoryStream();
@@ -31,28 +37,25 @@ public static class SaveBinaryPack
                     // A cleared file or a marker: nothing to carry.
                     continue;
                 }
+                byte[] payload;
                 try
                 {
-                    byte[]? payload = type == null ? null : Serialize(name, obj);
-                    if (type == null)
-                    {
-                        ReportConversion(name, null, obj, null);
-                        continue;
-                    }
-                    if (payload == null)
-                    {
-                        continue;
-                    }
-                    byte[] nameBytes = Encoding.UTF8.GetBytes(name);
-                    writer.Write(nameBytes.Length);
-                    writer.Write(nameBytes);
-                    writer.Write(payload.Length);
-                    writer.Write(payload);
+                    payload = Serialize(name, obj) ?? throw new InvalidDataException("no record with a binary form is known for this file");
                 }
-                catch (Exception ex)
+                catch (Exception ex) when (ex is not OutOfMemoryException)
                 {
+                    if (obj.IsEmpty())
+                    {
+                        continue;
+                    }
                     ReportConversion(name, type, obj, ex);
+                    throw new SavePackException(name, ex);
                 }
+                byte[] nameBytes = Encoding.UTF8.GetBytes(name);
+                writer.Write(nameBytes.Length);
+                writer.Write(nameBytes);
+                writer.Write(payload.Length);
+                writer.Write(payload);
             }
         }
         return SevenZipHelper.LZ4Compress(buffer.ToArray());
@@ -157,4 +160,14 @@ public static class SaveBinaryPack
         EngineLog.Error(text);
         LoggerManager.Logger?.Log(NetLogLevel.Error, LoggerManager.NetWorkEventID, text);
     }
+}
+
+/// <summary>A save file the binary pack cannot carry: the pack is not made.</summary>
+public sealed class SavePackException : Exception
+{
+    public SavePackException(string fileName, Exception inner)
+        : base("The save file " + fileName + " cannot be packed: " + inner.Message, inner) => FileName = fileName;
+
+    /// <summary>The file that could not be packed.</summary>
+    public string FileName { get; }
 }

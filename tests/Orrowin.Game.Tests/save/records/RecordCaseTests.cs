@@ -187,7 +187,7 @@ public sealed class RecordCaseTests : FoundationTestBase
     public void An_unreadable_fog_name_in_the_key_value_form_keeps_the_grid_with_one_report()
     {
         var fog = new SaveData_FogMap();
-        fog.Import(new QoSyncObject("""{"0":{"0":{"0":"A","1":"Renamed","2":"Gone"},"1":{"0":"B"}}}"""));
+        fog.Import(new QoSyncObject("""{"0":{"0":{"0":"A","1":"Renamed","2":"Gone"},"1":{"0":"B","1":"A","2":"B"}}}"""));
         Assert.Equal(FogGroupID.A, fog.m_fogMap![0][0]);
         Assert.Equal(FogGroupID.B, fog.m_fogMap[1][0]);
         Assert.Equal([(0, 1), (0, 2)], fog.m_unreadablePositions!);

@@ -147,12 +147,28 @@ public sealed class AwsServerDB : ICloudDB
             callback("不包含家园状态文件");
             return;
         }
-        if (stats.m_dragonPower > 4 && sync.GetBinarySaveFile() is { } packed)
+        if (stats.m_dragonPower <= 4)
         {
-            UploadSaveDataBin(packed, callback, "/ow_bin.db");
+            callback("龙力不足 无法上传");
             return;
         }
-        callback("龙力不足 无法上传");
+        byte[]? packed;
+        try
+        {
+            packed = sync.GetBinarySaveFile();
+        }
+        catch (SavePackException e)
+        {
+            // An upload without one of the files would bring back less than the player has: none is sent.
+            callback(ScriptLocalization.Get("Script/DBCSavePackError") + " " + e.FileName);
+            return;
+        }
+        if (packed == null)
+        {
+            callback(ScriptLocalization.Get("Script/DBCSaveError"));
+            return;
+        }
+        UploadSaveDataBin(packed, callback, "/ow_bin.db");
     }
 
     /// <summary>The multipart upload of a packed save under the user's folder.</summary>

@@ -109,7 +109,18 @@ public static partial class Logger
     {
         long now = DeviceNow();
         string user = AuthMgr.Instance.GetUserId();
-        byte[]? bytes = QoSyncManager.instance?.GetBinarySaveFile();
+        byte[]? bytes;
+        try
+        {
+            bytes = QoSyncManager.instance?.GetBinarySaveFile();
+        }
+        catch (SavePackException e)
+        {
+            // Sending "no data" or a pack without the file would stand for the player's save on the server.
+            EngineLog.Error("[Save] upload: " + e.Message);
+            callback?.Invoke(ScriptLocalization.Get("Script/DBCSavePackError") + " " + e.FileName);
+            return;
+        }
         var fields = new List<KeyValuePair<string, string>>();
         bool noData = bytes == null || bytes.Length == 0;
         if (!noData)
@@ -185,7 +196,21 @@ public static partial class Logger
             EngineLog.Warning("不包含家园状态文件");
             return;
         }
-        if (stats.m_dragonPower < 5 || sync.GetBinarySaveFile() is not { } packed)
+        if (stats.m_dragonPower < 5)
+        {
+            return;
+        }
+        byte[]? packed;
+        try
+        {
+            packed = sync.GetBinarySaveFile();
+        }
+        catch (SavePackException e)
+        {
+            EngineLog.Error("[Save] automatic upload: " + e.Message);
+            return;
+        }
+        if (packed == null)
         {
             return;
         }

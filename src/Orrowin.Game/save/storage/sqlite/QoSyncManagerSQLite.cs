@@ -463,33 +463,45 @@ public sealed class QoSyncManagerSQLite : QoSyncManager
     }
 
     /// <summary>Keeps an unreadable row's text in the quarantine table of the same database before anything can overwrite the row; reported once per run.</summary>
-    private void Quarantine(string file, string data)
+    private void Quarantine(string file, string data) => KeepAside(file, data);
+
+    /// <summary>
+    /// Keeps a text that the game cannot read (a row, or the unreadable part of one) in the quarantine table
+    /// under its file's name, before a save can go over it; reported once per run. Whether it was kept.
+    /// </summary>
+    public bool KeepAside(string file, string data)
     {
-        try
+        bool kept = false;
+        if (m_database?.Connection is { State: ConnectionState.Open } connection)
         {
-            using SqliteCommand create = m_database!.Connection!.CreateCommand();
-            create.CommandText = "CREATE TABLE IF NOT EXISTS storage_quarantine (file TEXT NOT NULL, data TEXT NOT NULL, time INTEGER NOT NULL);";
-            create.ExecuteNonQuery();
-            using SqliteCommand insert = m_database.Connection.CreateCommand();
-            insert.CommandText = "INSERT INTO storage_quarantine (file, data, time) VALUES (@file, @data, @time);";
-            insert.Parameters.AddWithValue("@file", file);
-            insert.Parameters.AddWithValue("@data", data);
-            insert.Parameters.AddWithValue("@time", DateTimeOffset.UtcNow.ToUnixTimeSeconds());
-            insert.ExecuteNonQuery();
-        }
-        catch (SqliteException ex)
-        {
-            EngineLog.Exception(ex);
+            try
+            {
+                using SqliteCommand create = connection.CreateCommand();
+                create.CommandText = "CREATE TABLE IF NOT EXISTS storage_quarantine (file TEXT NOT NULL, data TEXT NOT NULL, time INTEGER NOT NULL);";
+                create.ExecuteNonQuery();
+                using SqliteCommand insert = connection.CreateCommand();
+                insert.CommandText = "INSERT INTO storage_quarantine (file, data, time) VALUES (@file, @data, @time);";
+                insert.Parameters.AddWithValue("@file", file);
+                insert.Parameters.AddWithValue("@data", data);
+                insert.Parameters.AddWithValue("@time", DateTimeOffset.UtcNow.ToUnixTimeSeconds());
+                insert.ExecuteNonQuery();
+                kept = true;
+            }
+            catch (SqliteException ex)
+            {
+                EngineLog.Exception(ex);
+            }
         }
         QoAnalyticsHelper.SendSaveEvent("row_quarantined");
         string message = "存档[" + file + "]无法读取,原文已保存到 " + DB_QUARANTINE_TABLE;
         if (m_quarantineReported)
         {
             EngineLog.Warning(message);
-            return;
+            return kept;
         }
         m_quarantineReported = true;
         GuiManager.ErrorMessage(message);
+        return kept;
     }
 
     public override void QueryAllData()

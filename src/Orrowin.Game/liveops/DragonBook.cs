@@ -1,0 +1,119 @@
+using Orrowin.creatures;
+using Orrowin.foundation.presentation;
+using Orrowin.save.records;
+using Orrowin.save.storage;
+using Orrowin.shell;
+
+namespace Orrowin.liveops;
+
+/// <summary>
+/// What the dragon book remembers of the player: the kinds of dragon discovered (drawn in the book from then
+/// on, also once none of them is left) and the ones already seen in the book (a kind discovered since shows as
+/// new until the book has been open with it). Kept in the save file "DragonBook", written whenever an entry is
+/// added; read with the game's data and again whenever the game reloads from a replaced save (a cloud load, a
+/// restore). A stored book that does not read is kept as it is and not saved over in the run.
+/// </summary>
+public static class DragonBook
+{
+    private static SaveData_DragonBook s_record = new();
+    private static bool s_storedUnreadable;
+
+    /// <summary>The kinds discovered, by template name, in the order found.</summary>
+    public static IReadOnlyList<string> Discovered => s_record.discoveredBreeds;
+
+    /// <summary>The kinds seen in the open book, by template name.</summary>
+    public static IReadOnlyList<string> Seen => s_record.seenBreeds;
+
+    /// <summary>The stored book did not read; nothing is saved over it in this run.</summary>
+    public static bool StoredFileProtected => s_storedUnreadable;
+
+    /// <summary>The data-load step: the stored book, then the book follows births and reloads of the game.</summary>
+    public static void Init()
+    {
+        Load();
+        Monster.OnBorn -= OnBorn;
+        Monster.OnBorn += OnBorn;
+        if (Game.Instance is { } game)
+        {
+            game.reloadActions -= Load;
+            game.reloadActions += Load;
+        }
+    }
+
+    /// <summary>The stored book in place of the one held (an empty one when none is stored).</summary>
+    public static void Load()
+    {
+        s_record = new SaveData_DragonBook();
+        s_storedUnreadable = false;
+        if (QoSaveLoad.LoadObject(SaveData_DragonBook.k_fileName) is not { } stored)
+        {
+            return;
+        }
+        try
+        {
+            s_record.Import(stored);
+        }
+        catch (SaveRecordImportException e)
+        {
+            GuiManager.ErrorMessage(e, "[DragonBook] The stored dragon book could not be read; it is kept unchanged and not saved over in this run.");
+            s_record = new SaveData_DragonBook();
+            s_storedUnreadable = true;
+        }
+    }
+
+    public static bool IsDiscovered(string kind) => s_record.discoveredBreeds.Contains(kind);
+
+    public static bool IsSeen(string kind) => s_record.seenBreeds.Contains(kind);
+
+    /// <summary>Remembers the kinds as discovered; the book is saved when one is new to it.</summary>
+    public static void Discover(IEnumerable<string> kinds)
+    {
+        if (AddAll(s_record.discoveredBreeds, kinds))
+        {
+            Save();
+        }
+    }
+
+    /// <summary>Remembers the kinds as seen in the book (and discovered); saved when anything is new.</summary>
+    public static void MarkSeen(IEnumerable<string> kinds)
+    {
+        var list = kinds.ToList();
+        bool changed = AddAll(s_record.discoveredBreeds, list);
+        changed |= AddAll(s_record.seenBreeds, list);
+        if (changed)
+        {
+            Save();
+        }
+    }
+
+    private static void OnBorn(Monster dragon) => Discover([dragon.PrefabName]);
+
+    private static bool AddAll(List<string> to, IEnumerable<string> kinds)
+    {
+        bool changed = false;
+        foreach (string kind in kinds)
+        {
+            if (kind.Length > 0 && !to.Contains(kind))
+            {
+                to.Add(kind);
+                changed = true;
+            }
+        }
+        return changed;
+    }
+
+    private static void Save()
+    {
+        if (!s_storedUnreadable)
+        {
+            QoSaveLoad.Save(SaveData_DragonBook.k_fileName, s_record);
+        }
+    }
+
+    public static void ResetStaticFields()
+    {
+        s_record = new SaveData_DragonBook();
+        s_storedUnreadable = false;
+        Monster.OnBorn -= OnBorn;
+    }
+}
