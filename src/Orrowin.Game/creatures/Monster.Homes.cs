@@ -52,7 +52,7 @@ public sealed partial class Monster
     public Component_MonsterHome? HomeCurrentlyInside;
 
     /// <summary>The work capacity the dragon started its current rest-to-rest cycle with.</summary>
-    public int m_initialWorkCapacity;
+    public int m_workCapacityInitial;
 
     public bool InAHome => MonsterState is MonsterStateID.Sleep or MonsterStateID.Relax;
 
@@ -66,7 +66,7 @@ public sealed partial class Monster
     {
         int capacity = (MonsterDef?.WorkCapacity ?? 0) + bonus;
         m_workCapacityLeft = capacity;
-        m_initialWorkCapacity = capacity;
+        m_workCapacityInitial = capacity;
         if (m_heldSaveParts?.m_monsterData is { } saved)
         {
             saved.m_workCapacityLeft = capacity;

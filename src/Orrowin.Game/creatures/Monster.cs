@@ -41,7 +41,6 @@ public sealed partial class Monster : Being
     public MonsterStateID MonsterState;
     public string FirstName = "";
     public int m_workCapacityLeft;
-    public int m_workCapacityInitial;
     public float m_harvestSecondsLeft;
     public string m_homeLevelID = "";
     public string m_currentLevelID = "";
