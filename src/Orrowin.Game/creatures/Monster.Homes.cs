@@ -27,9 +27,8 @@ public sealed class MonsterInfo
 
 /// <summary>
 /// The dragons' side of the homes: the dragons held inside them, taking a dragon off the board into a home
-/// and its work capacity restored when it comes out. The walk into a home and the choice of home belong to
-/// the dragons' own decisions (SEAM: until they do it themselves, callers send a dragon in through
-/// <see cref="SendIntoHome"/>).
+/// and its work capacity restored when it comes out. The dragons choose a home and walk in by their own
+/// decisions; <see cref="SendIntoHome"/> puts one inside at once.
 /// </summary>
 public sealed partial class Monster
 {

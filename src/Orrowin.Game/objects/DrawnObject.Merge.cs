@@ -33,7 +33,7 @@ public partial class DrawnObject
 
     public bool IsMatchLeader => ReferenceEquals(m_matchTarget, this);
 
-    /// <summary>A merge of a kind rarer than Common started (the master). SEAM: the analytics "merge" event listens here.</summary>
+    /// <summary>A merge of a kind rarer than Common started (the master); the level's heads-up display listens here.</summary>
     public static event Action<DrawnObject>? OnRareMerge;
 
     /// <summary>The inputs the merge consumes.</summary>

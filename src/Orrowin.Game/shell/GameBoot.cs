@@ -72,7 +72,7 @@ public sealed class GameBootOptions
 
     /// <summary>
     /// A level (or the camp) the game enters through the world map's debug entry as soon as the world map has
-    /// first loaded in the run; none stays on the world map.
+    /// first loaded after the game loader; none stays on the world map.
     /// </summary>
     public string? EnterLevelFromWorldMap { get; init; }
 
@@ -120,6 +120,8 @@ public static class GameBoot
                 new SceneObject(host, "Game").AddComponent<Game>();
             }
             new SceneObject(host, "GameLoader").AddComponent<GameLoader>();
+            // The game starts over from its loader (a start, deleted saves): its named board is entered again.
+            s_enteredFromStart = false;
         });
         scenes.Register(Game.k_sceneWorldMap, s => WorldMapScene(host));
         scenes.Register(Game.k_sceneWorldMapV2, s => WorldMapScene(host));
@@ -148,7 +150,7 @@ public static class GameBoot
     private static void WorldMapScene(GameHost host)
     {
         Orrowin.levels.worldmap.WorldMapManager manager = Orrowin.levels.worldmap.WorldMapScene.Build(host, Orrowin.levels.worldmap.WorldMapManager.MapContent);
-        // Once a run: back on the world map by its button, the player stays there.
+        // Once each time the game starts from its loader: back on the world map by its button, the player stays there.
         if (Options.EnterLevelFromWorldMap is { Length: > 0 } id && !s_enteredFromStart)
         {
             s_enteredFromStart = true;
