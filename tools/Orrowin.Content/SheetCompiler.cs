@@ -127,6 +127,7 @@ public sealed partial class SheetCompiler
         }
         CheckGlobals(objects);
         CheckChains();
+        CheckLevelWins();
         CheckLootTables();
         CheckLootGroups(objects);
 

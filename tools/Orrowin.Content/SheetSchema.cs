@@ -390,7 +390,7 @@ public static class SheetSchemas
             Columns = new[]
             {
                 R("Level ID", CellKind.Text), R("Ver", CellKind.Int), O("Chain #", CellKind.Text),
-                R("Level Completion: Prefab Needed", CellKind.Text), R("Level Completion: Prefab Count", CellKind.Int), R("Music", CellKind.Int),
+                R("Level Completion: Prefab Needed", CellKind.ObjectRef), R("Level Completion: Prefab Count", CellKind.Int), R("Music", CellKind.Int),
                 R("Key - Banner", CellKind.Text), R("Key - Map Name Override", CellKind.Text), R("Is a Home Area", CellKind.Bool),
                 R("Challenge?", CellKind.Bool), R("Secret?", CellKind.Bool), R("Test?", CellKind.Bool), R("Don't Save?", CellKind.Bool),
                 R("Starts Visible", CellKind.Bool), R("Level Loot Prefix", CellKind.Text), R("Energy Cost", CellKind.Int),

@@ -27,9 +27,8 @@ public sealed class MonsterInfo
 
 /// <summary>
 /// The dragons' side of the homes: the dragons held inside them, taking a dragon off the board into a home
-/// and its work capacity restored when it comes out. The walk into a home and the choice of home belong to
-/// the dragons' own decisions (SEAM: until they do it themselves, callers send a dragon in through
-/// <see cref="SendIntoHome"/>).
+/// and its work capacity restored when it comes out. The dragons choose a home and walk in by their own
+/// decisions; <see cref="SendIntoHome"/> puts one inside at once.
 /// </summary>
 public sealed partial class Monster
 {
@@ -52,7 +51,7 @@ public sealed partial class Monster
     public Component_MonsterHome? HomeCurrentlyInside;
 
     /// <summary>The work capacity the dragon started its current rest-to-rest cycle with.</summary>
-    public int m_initialWorkCapacity;
+    public int m_workCapacityInitial;
 
     public bool InAHome => MonsterState is MonsterStateID.Sleep or MonsterStateID.Relax;
 
@@ -66,7 +65,7 @@ public sealed partial class Monster
     {
         int capacity = (MonsterDef?.WorkCapacity ?? 0) + bonus;
         m_workCapacityLeft = capacity;
-        m_initialWorkCapacity = capacity;
+        m_workCapacityInitial = capacity;
         if (m_heldSaveParts?.m_monsterData is { } saved)
         {
             saved.m_workCapacityLeft = capacity;

@@ -116,7 +116,7 @@ public sealed partial class Monster
         }
         else
         {
-            m_workCapacityLeft = m_initialWorkCapacity = MonsterDef?.WorkCapacity ?? 0;
+            m_workCapacityLeft = m_workCapacityInitial = MonsterDef?.WorkCapacity ?? 0;
         }
         ResetIdleTimer();
         InitLevelIDs();
@@ -190,7 +190,7 @@ public sealed partial class Monster
             return;
         }
         m_workCapacityLeft += HatchBonusForCampPower(TotalDragonPower);
-        m_initialWorkCapacity = m_workCapacityLeft;
+        m_workCapacityInitial = m_workCapacityLeft;
     }
 
     private void TryShowGreeting()
@@ -221,7 +221,7 @@ public sealed partial class Monster
         {
             TakeBackCarriedItem(carried);
         }
-        m_workCapacityLeft = m_initialWorkCapacity = saved.m_workCapacityLeft;
+        m_workCapacityLeft = m_workCapacityInitial = saved.m_workCapacityLeft;
         SavedMonsterState = (MonsterStateID)saved.MonsterStatus;
         SavedTargetGuid = saved.TargetUdid;
     }

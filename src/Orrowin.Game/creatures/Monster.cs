@@ -33,15 +33,14 @@ public sealed partial class Monster : Being
     public static bool ForceAllMonstersToSleep, ForceAllMonstersToRelax;
 
     /// <summary>
-    /// The enemies a dragon may fight. SEAM: the enemies' own list (<c>Enemy.Enemies</c>) answers here once
-    /// enemies walk the board; until then there are none and the dragons fight dragon-breakable objects only.
+    /// The enemies a dragon may fight: the creature scene answers with the enemies' own list
+    /// (<c>Enemy.Enemies</c>); without it there are none and the dragons fight dragon-breakable objects only.
     /// </summary>
     public static Func<IReadOnlyList<DrawnObject>> LivingEnemies = static () => Array.Empty<DrawnObject>();
 
     public MonsterStateID MonsterState;
     public string FirstName = "";
     public int m_workCapacityLeft;
-    public int m_workCapacityInitial;
     public float m_harvestSecondsLeft;
     public string m_homeLevelID = "";
     public string m_currentLevelID = "";

@@ -8,8 +8,8 @@ namespace Orrowin.creatures;
 /// <summary>
 /// The player's own dragons: one record per dragon that has a home camp, kept in "_ownedMonsters" apart from
 /// the level files and written lazily with the level's save. Boards recreate the dragons whose current level
-/// they are. SEAM: summoning into levels, sending home and the dragons kept off the board (homes, elf work)
-/// come with the homes and level-end work.
+/// they are; a dragon summoned into a level has that level as its current one until the level's end sends it
+/// home, and a dragon inside a home stays off the board with its record.
 /// </summary>
 public static class OwnedMonsterManager
 {

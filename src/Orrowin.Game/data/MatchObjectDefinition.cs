@@ -260,17 +260,22 @@ public partial class MatchObjectDefinition
     public bool CanDisplayMagNet => Draggable && RequiresCellPlacement && !IsAMonsterDef;
     public bool CanDisplayInactivation => !DisableInactivation && CanDisplayMagNet;
 
-    public bool GetIsSellable(bool eventMode, bool inHomeArea = true)
+    /// <summary>
+    /// Whether the object can be sold where the player is: never a dead thing while the current level is a
+    /// level (a camp, the world map and no game at all are not), else when the area's base value is 0 or more.
+    /// </summary>
+    public bool GetIsSellable(bool eventMode)
     {
-        if (IsDeadThing && !inHomeArea)
+        if (IsDeadThing && Game.InAwayLevel)
         {
             return false;
         }
         return (eventMode ? m_eventBaseSellValue : m_baseSellValue) >= 0;
     }
 
-    public int GetSellValue(bool eventMode, bool inHomeArea = true) =>
-        GetIsSellable(eventMode, inHomeArea) ? (eventMode ? m_eventBaseSellValue : m_baseSellValue) : 0;
+    /// <summary>The area's base sell value where the object can be sold there, else 0.</summary>
+    public int GetSellValue(bool eventMode) =>
+        GetIsSellable(eventMode) ? (eventMode ? m_eventBaseSellValue : m_baseSellValue) : 0;
 
     public float GetDupeChance(bool eventMode)
     {

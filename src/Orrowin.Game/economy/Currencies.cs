@@ -62,8 +62,8 @@ public static class Currencies
     public static Func<int?> InitialGemSetting = ReadInitialGemSetting;
 
     /// <summary>
-    /// Recounts what the player can afford in the item shop, build menu and timed shop. SEAM: the shop screens
-    /// set their recounts here when they come; until then nothing is recounted.
+    /// Recounts what the player can afford in the item shop, build menu and timed shop: the level's heads-up
+    /// display sets its shop button's recount here while it is up; without one nothing is recounted.
     /// </summary>
     public static Action? ShopPipsRefresh;
 

@@ -14,6 +14,9 @@ public static class CurrencyPickup
     public const string k_coinOverflow = "Magic_Coin_Overflow";
     public const string k_stoneOverflow = "Stone_Overflow";
 
+    /// <summary>Energy has no overflow template of its own: the bolt comes back carrying what did not fit.</summary>
+    public const string k_energyOverflow = "Energy_1";
+
     /// <summary>Where a currency's overflow starts (the bar's icon); none leaves it at the object.</summary>
     public static Func<CurrencyID, Vector2?> BarIconWorldPosition = static c => ui.HUD_CurrencyBars.Instance?.IconWorldPosition(c);
 

@@ -5,10 +5,9 @@ namespace Orrowin.economy;
 // The economy's loot-bundle record and the step that applies the player record's wallet.
 
 /// <summary>
-/// A saved object instance inside a loot bundle: the object itself (taken off the board) while the game runs,
-/// or the board-object record it came back from. SEAM: the board-object capture (the object's whole state
-/// into its record and back) replaces the object; until then the record keeps the template, the id and the
-/// currency remainder (as its dynamic strength).
+/// A saved object instance inside a loot bundle: the object's whole record, taken when it went in (with the
+/// object itself, off the board, while the game runs), or the board-object record it came back from; a
+/// currency remainder goes with it as its dynamic strength.
 /// </summary>
 public sealed class SaveData_DrawnObjectSeam
 {

@@ -229,9 +229,8 @@ public partial class DrawnObject
     }
 
     /// <summary>
-    /// A loot orb holding the object's instance, standing where the object stands.
-    /// SEAM: the loot-orb work gives orbs their contents, taps and save record; until then an orb is an object
-    /// of the loot-orb definition that keeps what it holds.
+    /// A loot orb holding the object's instance, standing where the object stands; the orb's own component
+    /// shows what it holds, and its bundle goes into its save record.
     /// </summary>
     public static DrawnObject CreateLootOrbFromInstance(DrawnObject held)
     {

@@ -89,10 +89,8 @@ public partial class DrawnObject
     /// <summary>Set on an object made by a replacement that counts as built (a construction finishing).</summary>
     public bool m_justBuilt;
 
-    /// <summary>Stops the object's projectile launcher. SEAM: the projectile work gives objects their launchers.</summary>
-    public virtual void CleanUpProjectiles()
-    {
-    }
+    /// <summary>Stops the object's projectile launcher when it has one.</summary>
+    public virtual void CleanUpProjectiles() => Orrowin.creatures.combat.Component_ProjectileLauncher.Existing(this)?.StopShooting();
 
     /// <summary>Destroys an object that never had a normal life (creation or loading failed, a throw-away record).</summary>
     public void DestroyDrawnObject_Immediate() => DestroyDrawnObject_Immediate(m_deathReason);

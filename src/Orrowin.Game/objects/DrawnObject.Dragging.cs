@@ -67,10 +67,13 @@ public partial class DrawnObject
                 return;
             }
         }
+        // An off-grid object (a dragon) has neither cell: dropped where it stands, it starts the merge of the
+        // partners it found while following the finger.
         if (_matchState is not (MatchStateID.SwoopingToCell or MatchStateID.SwoopingToOffGridLocation)
-            && m_metaCell != null && m_metaCell.Equals(m_targetMetaCell))
+            && Equals(m_metaCell, m_targetMetaCell))
         {
             SetMatchState(MatchStateID.Idle);
+            TryUnlockKeyholeUnder();
             TryActivateMatch();
         }
     }

@@ -13,7 +13,7 @@ public partial class DrawnObject
 {
     public static DragonPowerHeadlineStyleID DragonPowerHeadlineStyle = DragonPowerHeadlineStyleID.OverallDelta;
 
-    /// <summary>The total changed (previous, new). SEAM: the goals and the live-event service listen here.</summary>
+    /// <summary>The total changed (previous, new); the goals listen here.</summary>
     public static event Action<int, int>? OnDragonPowerChanged;
 
     /// <summary>The object went through the counting step since it was created or loaded.</summary>

@@ -33,7 +33,10 @@ public partial class DrawnObject
         }
     }
 
-    /// <summary>Orbs that hold exactly one item of the same kind become one orb holding them all; orbs with more items stay.</summary>
+    /// <summary>
+    /// Orbs that hold exactly one item of the same kind become one orb holding them all; orbs with more items
+    /// stay. A developer's tool: the debug panel offers it, no play path does.
+    /// </summary>
     public static int MergeAllOrb()
     {
         List<DrawnObject> orbs = GetAllOrbs();
@@ -169,7 +172,10 @@ public partial class DrawnObject
         return positions;
     }
 
-    /// <summary>Every loose object holding loot glides to the next place of the rings, starting again after the 75th.</summary>
+    /// <summary>
+    /// Every loose object holding loot glides to the next place of the rings around the quest ship's place in the
+    /// camp, starting again after the 75th. No play path lays the orbs out so; it is kept with the other layouts.
+    /// </summary>
     public static void RingLootOrb()
     {
         List<Vector3> places = OrbRingPositions();

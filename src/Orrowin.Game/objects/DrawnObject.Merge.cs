@@ -33,7 +33,7 @@ public partial class DrawnObject
 
     public bool IsMatchLeader => ReferenceEquals(m_matchTarget, this);
 
-    /// <summary>A merge of a kind rarer than Common started (the master). SEAM: the analytics "merge" event listens here.</summary>
+    /// <summary>A merge of a kind rarer than Common started (the master); the level's heads-up display listens here.</summary>
     public static event Action<DrawnObject>? OnRareMerge;
 
     /// <summary>The inputs the merge consumes.</summary>
@@ -370,9 +370,9 @@ public partial class DrawnObject
 
     /// <summary>
     /// The points of an object a merge made: its creation score, more the deeper in a chain it was made
-    /// (score 10 at depth 3 gives 10 + 16), shown over it and added to the level's score. Given once, when the
-    /// merge has marked the output (its depth is known only then).
-    /// SEAM: the bonus-point drop of deep chains belongs with the chain-bonus loot of the economy work.
+    /// (score 10 at depth 3 gives 10 + 16), shown over it and added to the level's score; then, with a chance
+    /// of depth × 0.25 + 0.05 (0.8 at depth 3), its bonus points drop. Given once, when the merge has marked
+    /// the output (its depth is known only then).
     /// </summary>
     public int TryGiveCreationPoints()
     {
@@ -388,10 +388,32 @@ public partial class DrawnObject
             FloatingText.CreateObjectMatchedPointsText(points, FloatingTextManager.PointsAmountPrefabs[0], this);
         }
         Game.Instance?.CurrentLevel?.UpdatePointsCount(points);
+        if (Globals.Random(0f, 1f) <= ChainReactionDepth * k_bonusPointsChancePerDepth + k_bonusPointsBaseChance)
+        {
+            DropBonusPoints();
+        }
         return points;
     }
 
     private bool m_creationPointsGiven;
+
+    public const float k_bonusPointsChancePerDepth = 0.25f;
+    public const float k_bonusPointsBaseChance = 0.05f;
+
+    /// <summary>
+    /// A merged object's bonus points: one pick of its definition's chain-bonus loot table, made at the object
+    /// and gliding to a free cell, once the player has the stars the tuning asks for, outside event areas, and
+    /// only in the kinds of area the tuning allows (camps and levels apart). Returns what dropped.
+    /// </summary>
+    public DrawnObject? DropBonusPoints()
+    {
+        if (MatchDefinition?.ChainBonusLootTable is not { } table || LevelDataManager.TotalStarsEarned < Globals.DropBonusPoints_MinStars
+            || Game.InAnEventArea || !(ObjectPlay.IsInHomeArea() ? Globals.DropBonusPoints_InHomeLevels : Globals.DropBonusPoints_InAwayLevels))
+        {
+            return null;
+        }
+        return CreateAtPointAndSwoopToFreeCell(table.DropPrefab(), Position2D, CreateReason.Default);
+    }
 
     public const string k_comboBonusTerm = "Script/ComboBonus";
 

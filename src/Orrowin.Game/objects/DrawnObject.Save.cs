@@ -17,9 +17,9 @@ namespace Orrowin.objects;
 public partial class DrawnObject
 {
     /// <summary>
-    /// The parts of the record this object was restored from whose owners are not built yet: construction,
-    /// loot bundle, label, dragon, spawn cave, home, level entrance, alarm bonus, trash can, work bar, tap
-    /// recharge, spawn charges and strength. SEAM: each component's own save and restore replaces its part here.
+    /// The record this object was restored from, kept for the parts its components restore themselves when
+    /// they start (dragon, home, enemy cave, alarm bonus, trash can, work bar and the like); a part no
+    /// component reads goes back into the next save unchanged.
     /// </summary>
     public SaveData_DrawnObject? m_heldSaveParts;
 

@@ -45,8 +45,7 @@ public partial class DrawnObject
         def == null || !IsSellableHere(def) ? 0 : def.GetSellValue(Game.InAnEventArea);
 
     /// <summary>Not sellable: a dead thing in an away level, or a negative value for this kind of area.</summary>
-    private static bool IsSellableHere(MatchObjectDefinition def) =>
-        !(def.IsDeadThing && Game.InAwayLevel) && def.GetIsSellable(Game.InAnEventArea);
+    private static bool IsSellableHere(MatchObjectDefinition def) => def.GetIsSellable(Game.InAnEventArea);
 
     public bool IsInASellableState(bool ignoreSellability)
     {

@@ -78,7 +78,8 @@ public partial class DrawnObject
     /// <summary>Runs the definition's tap behaviour once (a loot orb without one lets out what it holds).</summary>
     public void TriggerTapBehavior()
     {
-        if (IsInactivation || IsDestroyed || !Verify() || !CanTakeTaps)
+        // A dying or carried object, or a picture, drops nothing, whoever taps it (an auto-tap, a script hook).
+        if (IsInactivation || IsDestroyed || !Verify() || !InTappableState)
         {
             return;
         }
@@ -101,12 +102,12 @@ public partial class DrawnObject
 
     /// <summary>
     /// A double tap: the object runs its tap behaviour again and a dragon is sent to it, unless the behaviour
-    /// has just run, in which case a dragon goes only to harvest. An object that takes no single tap (merging,
-    /// dying, carried, a picture) takes no double tap either; with the confirmation on it waits for its button.
+    /// has just run, in which case a dragon goes only to harvest. The state of the object does not filter it
+    /// (the tap behaviour itself runs only in a tappable state); with the confirmation on it waits for its button.
     /// </summary>
     public void DoubleTapped()
     {
-        if (IsInactivation || !Verify() || !CanTakeTaps || _matchState == MatchStateID.BeingCarried)
+        if (IsInactivation || !Verify())
         {
             return;
         }

@@ -22,11 +22,12 @@ public partial class DrawnObject
     /// <summary>
     /// A tap on the object: the intercept hook first (true: the tap is handled), then, for an object that asks
     /// for it while the setting is on, the in-world confirmation; otherwise the tap itself. An object that is
-    /// merging, flying off, dying or gone, carried, inactivated or only a picture takes no tap.
+    /// carried, flying off, dying or gone, only a picture, or inactivated takes no tap; neither does one on a
+    /// sticky cell of a score-puzzle area other than the puzzle's generator.
     /// </summary>
     public void Tapped()
     {
-        if (!Verify() || !CanTakeTaps || _matchState == MatchStateID.BeingCarried || IsInactivation)
+        if (!Verify() || !InTappableState || StuckOnScorePuzzleCell || IsInactivation)
         {
             return;
         }
@@ -43,10 +44,14 @@ public partial class DrawnObject
         ConfirmedTap();
     }
 
-    /// <summary>Not merging, reserved, flying to the interface, dying, dead or a picture.</summary>
-    public bool CanTakeTaps => _matchState is not (MatchStateID.ReservedForMatch or MatchStateID.ReservedForMatchRecheck
-        or MatchStateID.Matching or MatchStateID.FlyingToUI or MatchStateID.Dying or MatchStateID.Death or MatchStateID.Icon
-        or MatchStateID.Keyhole or MatchStateID.DrawOnly);
+    /// <summary>A tap counts: the object is not carried, flying to the interface, dying, dead or a picture.</summary>
+    public bool InTappableState => _matchState is not (MatchStateID.BeingCarried or MatchStateID.FlyingToUI
+        or MatchStateID.Dying or MatchStateID.Death or MatchStateID.Icon or MatchStateID.DrawOnly);
+
+    /// <summary>In a score-puzzle area the sticky cells hold the puzzle; only its generator answers taps there.</summary>
+    private bool StuckOnScorePuzzleCell =>
+        PrefabName != Component_OnTapBehavior.k_scorePuzzleGenerator && m_metaCell is { HasCell: true, Anchor.IsSticky: true }
+        && ObjectPlay.IsScorePuzzleEventLevel();
 
     private bool RunInterceptHook(Func<DrawnObject, bool> intercept)
     {

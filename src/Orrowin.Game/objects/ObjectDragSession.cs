@@ -7,7 +7,8 @@ namespace Orrowin.objects;
 /// One drag of one object, called the way the object mover calls it: selection, then in each late frame the
 /// cell block under the finger (a grid object swoops from block to block) or the finger point itself (an idle
 /// object follows it), and on release the drop and the deselection.
-/// SEAM: the least of the object mover's drag path; the shell's mover takes its place and keeps the order.
+/// The game drags through the shell's object mover, which keeps this order; this session drives a board
+/// that runs without the mover.
 /// </summary>
 public sealed class ObjectDragSession
 {

@@ -44,6 +44,9 @@ public static class ContextInitializer
 
     public static DeploymentSecrets Secrets { get; set; } = new();
 
+    /// <summary>Forgets the secrets, as a new process starts without any.</summary>
+    public static void ResetStatics() => Secrets = new();
+
     public static void Initialize()
     {
         DeploymentSecrets s = Secrets;

@@ -72,7 +72,7 @@ public sealed class GameBootOptions
 
     /// <summary>
     /// A level (or the camp) the game enters through the world map's debug entry as soon as the world map has
-    /// loaded; none stays on the world map.
+    /// first loaded after the game loader; none stays on the world map.
     /// </summary>
     public string? EnterLevelFromWorldMap { get; init; }
 
@@ -120,6 +120,8 @@ public static class GameBoot
                 new SceneObject(host, "Game").AddComponent<Game>();
             }
             new SceneObject(host, "GameLoader").AddComponent<GameLoader>();
+            // The game starts over from its loader (a start, deleted saves): its named board is entered again.
+            s_enteredFromStart = false;
         });
         scenes.Register(Game.k_sceneWorldMap, s => WorldMapScene(host));
         scenes.Register(Game.k_sceneWorldMapV2, s => WorldMapScene(host));
@@ -148,15 +150,20 @@ public static class GameBoot
     private static void WorldMapScene(GameHost host)
     {
         Orrowin.levels.worldmap.WorldMapManager manager = Orrowin.levels.worldmap.WorldMapScene.Build(host, Orrowin.levels.worldmap.WorldMapManager.MapContent);
-        if (Options.EnterLevelFromWorldMap is { Length: > 0 } id)
+        // Once each time the game starts from its loader: back on the world map by its button, the player stays there.
+        if (Options.EnterLevelFromWorldMap is { Length: > 0 } id && !s_enteredFromStart)
         {
+            s_enteredFromStart = true;
             manager.SceneObject.AddComponent(new EnterLevelFromWorldMap { LevelId = id });
         }
     }
 
+    private static bool s_enteredFromStart;
+
     public static void ResetStaticFields()
     {
         Options = new GameBootOptions();
+        s_enteredFromStart = false;
         EventServer?.Dispose();
         EventServer = null;
         GameWiring.Reset();
@@ -492,18 +499,24 @@ public sealed class EnterLevelFromWorldMap : Component
 
     protected override void Update()
     {
-        if (m_entered || Game.Instance is not { } game || Game.GameState != GameStateID.WorldMap)
+        if (m_entered || Game.Instance == null || Game.GameState != GameStateID.WorldMap)
         {
             return;
         }
         m_entered = true;
-        if (!LevelDataManager.LevelData.ContainsKey(LevelId))
+        Enter(LevelId);
+    }
+
+    /// <summary>The debug entry itself, from the world map: any level, open to the player or not.</summary>
+    public static void Enter(string levelId)
+    {
+        if (!LevelDataManager.LevelData.ContainsKey(levelId))
         {
-            LevelDataManager.LevelData[LevelId] = new LevelData { LevelID = LevelId, IsAHomeArea = LevelId == Globals.k_homeLevelID };
+            LevelDataManager.LevelData[levelId] = new LevelData { LevelID = levelId, IsAHomeArea = levelId == Globals.k_homeLevelID };
         }
-        if (!Orrowin.levels.worldmap.WorldMapManager.DebugEnterLevel(LevelId))
+        if (!Orrowin.levels.worldmap.WorldMapManager.DebugEnterLevel(levelId))
         {
-            game.LoadLevel(LevelId);
+            Game.Instance?.LoadLevel(levelId);
         }
     }
 }

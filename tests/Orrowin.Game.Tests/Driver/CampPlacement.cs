@@ -1,3 +1,4 @@
+using System.Numerics;
 using Orrowin.board;
 using Orrowin.creatures;
 using Orrowin.objects;
@@ -56,5 +57,43 @@ internal static class CampPlacement
             game.Frame();
         }
         return Monster.Monsters.Take(n).ToList();
+    }
+
+    /// <summary>
+    /// Four living, free cells in a row (the first farthest from a point when one is given); in a crowded camp
+    /// the first such row is cleared of what stands on it (dragons and a second-tier nest stay).
+    /// </summary>
+    public static (int X, int Y) FreeRow(Board board, Vector2? avoid = null)
+    {
+        IEnumerable<Cell> cells = avoid is { } a
+            ? board.AllCells.OrderByDescending(c => Vector2.Distance(c.Center, a))
+            : board.AllCells.OrderBy(c => c.YIndex).ThenBy(c => c.XIndex);
+        foreach (Cell c in cells)
+        {
+            bool free = true;
+            for (int i = 0; i < 4 && free; i++)
+            {
+                free = board.CellAt(c.XIndex + i, c.YIndex) is { Occupant: null, Dead: false, Fogged: false, OverlapOccupied: false };
+            }
+            if (free)
+            {
+                return (c.XIndex, c.YIndex);
+            }
+        }
+        // A crowded camp: clear four living cells in a row of what stands on them (dragons and the new nest stay).
+        foreach (Cell c in board.AllCells.OrderBy(c => c.YIndex).ThenBy(c => c.XIndex))
+        {
+            var row = Enumerable.Range(0, 4).Select(i => board.CellAt(c.XIndex + i, c.YIndex)).ToList();
+            if (row.All(k => k is { Dead: false, Fogged: false, OverlapOccupied: false }
+                && (k.Occupant == null || k.Occupant is not Monster && k.Occupant.PrefabName != "Nest_Crimson_6")))
+            {
+                foreach (Cell? k in row)
+                {
+                    k!.Occupant?.DestroyDrawnObject(DeathReasonID.Debug);
+                }
+                return (c.XIndex, c.YIndex);
+            }
+        }
+        throw new InvalidOperationException("no row of four cells to clear");
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orrowin.board;
 using Orrowin.creatures;
 using Orrowin.data;
 using Orrowin.foundation.presentation;
@@ -283,28 +284,36 @@ public sealed class DragonActionGameTests : IDisposable
     }
 
     [Fact]
-    public void Merging_three_dragons_changes_the_camps_power_by_the_output_less_the_inputs()
+    public void A_dragon_dragged_onto_two_like_dragons_merges_with_them_and_the_camps_power_follows()
     {
         Monster.Cheat_AllAutonomyOn = false;
+        Board board = m_game.Board;
         Monster first = Dragon;
+        // Two more of its kind side by side on open ground, away from the buildings whose drawings take taps.
+        (int x, int y) = CampPlacement.FreeRow(board, DrawnObject.GuidMap.Values.FirstOrDefault(o => o.PrefabName == "Elf_Worksite_1")?.Position2D);
         var more = new List<DrawnObject>();
         for (int i = 0; i < 2; i++)
         {
             DrawnObject d = DrawnObject.Create("Dragon_Crimson_1_Root", CreateReason.Default)!;
-            d.SetRootPosition(first.Position2D + new Vector2(0.3f * (i + 1), 0f));
+            d.SetRootPosition(board.CellAt(x + i, y)!.Center);
             d.MainInitialization();
             more.Add(d);
         }
-        m_game.Frames(1);
+        first.SetRootPosition(board.CellAt(x + 3, y)!.Center);
+        CameraManager.Instance!.CenterAt(first.X, first.Y);
+        m_game.Frames(3);
         int before = DrawnObject.TotalDragonPower;
         int input = first.DragonPower;
         int output = MatchObjectDefinition.Definitions["Dragon_Crimson_2_Root"].DragonPower;
 
-        Assert.True(first.TryFindAndTriggerAnyMerges());
+        // The player drags the first dragon beside the pair and lets go.
+        m_game.Drag(m_game.ScreenOf(first), m_game.ScreenOfCell(x + 2, y));
         m_game.Until(() => DrawnObject.GuidMap.Values.Any(o => o.PrefabName == "Dragon_Crimson_2_Root" && !o.IsDestroyed), "the merged dragon", 60 * 5);
 
         Assert.Equal(before + output - 3 * input, DrawnObject.TotalDragonPower);
         Assert.DoesNotContain(Monster.Monsters, m => ReferenceEquals(m, first) || more.Contains(m));
+        // No partner is left waiting for a merge that never comes.
+        Assert.DoesNotContain(DrawnObject.GuidMap.Values, o => !o.IsDestroyed && o.State == MatchStateID.ReservedForMatch);
     }
 
     [Theory]

@@ -23,8 +23,8 @@ public sealed class GameDriverOptions
     public bool AutoPlay { get; init; } = true;
 
     /// <summary>
-    /// The level (or the camp) entered as soon as the world map is up, each time it loads (as the desktop's
-    /// "--scene" does); none stays on the world map. Tests that go back to the world map use <see cref="GameDriver.ToCamp"/>.
+    /// The level (or the camp) entered as soon as the world map is first up in a run (as the desktop's
+    /// "--scene" does); none stays on the world map. Back on the world map by its button, the game stays there.
     /// </summary>
     public string? EnterLevelFromWorldMap { get; init; }
 
@@ -272,24 +272,72 @@ public sealed class GameDriver : IDisposable
     /// <summary>From wherever the game is, into the camp, waiting for its board.</summary>
     public void ToCamp() => ToLevel(Globals.k_homeLevelID);
 
-    /// <summary>Into a level by id (the world map's own request), waiting for its board.</summary>
+    /// <summary>
+    /// Into a level by id, waiting for its board, as a player goes: out of the level being played by its
+    /// world-map button, then on the map a tap on the level's marker (brought into view by the jump window)
+    /// and "Play" in its panel, which charges the level's energy. A level whose marker is not open to the
+    /// player yet is entered as the desktop's "--scene" enters it (<see cref="EnterLevelFromWorldMap.Enter"/>).
+    /// </summary>
     public void ToLevel(string levelId)
     {
-        // After the data load, so that a level of the level sheet keeps its own row.
-        Until(() => Game != null && G.IsLoaded && State is GameStateID.WorldMap or GameStateID.InLevel, "the game to finish loading");
-        if (!LevelDataManager.LevelData.ContainsKey(levelId))
-        {
-            LevelDataManager.LevelData[levelId] = new LevelData { LevelID = levelId, IsAHomeArea = levelId == Globals.k_homeLevelID };
-        }
+        ToWorldMap();
+        Until(() => Orrowin.levels.worldmap.WorldMapManager.Instance != null, "the world map's manager");
         Board? before = Board.Instance;
-        Game!.LoadLevel(levelId);
+        if (!TryEnterFromTheMap(levelId))
+        {
+            EnterLevelFromWorldMap.Enter(levelId);
+        }
         Until(() => State == GameStateID.InLevel && Board.Exists && Board.Instance != before, "level " + levelId);
     }
 
+    /// <summary>The player's way into an open level on the map; false when its marker is not open to the player.</summary>
+    private bool TryEnterFromTheMap(string levelId)
+    {
+        Orrowin.levels.worldmap.WorldMapManager map = Orrowin.levels.worldmap.WorldMapManager.Instance!;
+        Orrowin.levels.worldmap.WorldMapLocation? location = map.GetLocationForLevelID(levelId);
+        if (location == null || location.IsDestroyed || !location.SceneObject.ActiveInHierarchy || !location.Unlocked || location.IsSecret
+            || Orrowin.ui.Component_WUI_IsModal.s_numShowing > 0)
+        {
+            return false;
+        }
+        if (levelId == Globals.k_homeLevelID && map.Hud?.CampButton is { } camp && map.IsCampOpen)
+        {
+            Click(camp.SceneObject.Name);
+        }
+        else
+        {
+            Click("JumpButton");
+            UiButton jump = Host.FindAll<UiButton>().First(b => b.SceneObject.Name == "JumpLevelBtn" && b.SceneObject.ActiveInHierarchy && b.Text == location.GetLevelName());
+            Tap(jump.ScreenRect.Center);
+            Until(() => CameraManager.Instance is { } c && c.IsIdle(), "the map's camera to settle", 600);
+            Tap(Camera.WorldToScreen(location.Transform.Position));
+        }
+        Orrowin.levels.Component_WUI_LevelInfoPanel? panel = map.LevelInfoPanelScript;
+        Until(() => panel != null && panel.IsShowingFor(levelId) && panel.PlayButton is { } b && b.SceneObject.ActiveInHierarchy, "the panel of " + levelId);
+        Tap(panel!.PlayButton!.ScreenRect.Center);
+        return true;
+    }
+
+    /// <summary>
+    /// To the world map as a player goes: from a level by its world-map button (the level and the player's
+    /// data are saved on the way), confirming the question when the player asked for one.
+    /// </summary>
     public void ToWorldMap()
     {
         Until(() => Game != null && G.IsLoaded && State is GameStateID.WorldMap or GameStateID.InLevel, "the game to finish loading");
-        Game!.Request_LoadWorldMap(false);
+        if (State == GameStateID.WorldMap)
+        {
+            return;
+        }
+        Until(() => Orrowin.levels.hud.InLevel_UIEventHandler.Current?.Obj_NormalLevel_ExitButton is { SceneObject.ActiveInHierarchy: true, Interactable: true },
+            "the world-map button");
+        Click("HUD_WorldMapButton");
+        if (State == GameStateID.InLevel && Host.FindAll<Orrowin.ui.Component_WUI_ModalDialog2ButtonPlain>()
+                .FirstOrDefault(d => d.SceneObject.ActiveInHierarchy && d.m_redButton is { SceneObject.ActiveInHierarchy: true }) is { } question)
+        {
+            // The question "leave for the world map?": the red button leaves.
+            Tap(question.m_redButton!.ScreenRect.Center);
+        }
         UntilWorldMap();
     }
 

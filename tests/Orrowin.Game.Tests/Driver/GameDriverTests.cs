@@ -54,12 +54,16 @@ public sealed class GameDriverTests
         game.Until(() => stone.State == MatchStateID.Idle, "the stone to land");
         Assert.Same(stone, game.Board.CellAt(13, 11)!.Occupant);
 
+        // Out by the world-map button, which saves the camp: back in, the stone lies where it was left.
+        ulong guid = stone.m_guid;
         game.ToWorldMap();
         Assert.False(Board.Exists);
         Assert.DoesNotContain(game.HostErrors, e => e.Contains("Exception", StringComparison.Ordinal));
         // The headless device knows the built atlases' sprites: the camp drew no missing-sprite checker.
         Assert.True(game.Graphics.HasSprite("Stone_1_Root"));
         Assert.DoesNotContain(game.HostErrors, e => e.Contains("was not found", StringComparison.Ordinal));
+        game.ToCamp();
+        Assert.Equal(guid, game.Board.CellAt(13, 11)!.Occupant?.m_guid);
     }
 
     [Fact]

@@ -51,6 +51,8 @@ public sealed class LevelDefeatAndResetDriverTests
             LevelDataManager.LevelData[won].LoadSaveFileData();
         }
         Currencies.Energy = 30;
+        // In and out of the first level, free to play: the map is built again with the levels now open.
+        game.ToLevel("Level_Start_1");
         game.ToWorldMap();
         game.Frames(5);
         Assert.True(Location(k_enemyLevel).Unlocked);

@@ -79,40 +79,6 @@ public sealed class LevelFeatureDriverTests : IDisposable
     }
 
     /// <summary>Four free cells in a row of the board, left to right; with a point to avoid, the row farthest from it.</summary>
-    private static (int X, int Y) FreeRow(Board board, Vector2? avoid = null)
-    {
-        IEnumerable<Cell> cells = avoid is { } a
-            ? board.AllCells.OrderByDescending(c => Vector2.Distance(c.Center, a))
-            : board.AllCells.OrderBy(c => c.YIndex).ThenBy(c => c.XIndex);
-        foreach (Cell c in cells)
-        {
-            bool free = true;
-            for (int i = 0; i < 4 && free; i++)
-            {
-                free = board.CellAt(c.XIndex + i, c.YIndex) is { Occupant: null, Dead: false, Fogged: false, OverlapOccupied: false };
-            }
-            if (free)
-            {
-                return (c.XIndex, c.YIndex);
-            }
-        }
-        // A crowded camp: clear four living cells in a row of what stands on them (dragons and the new nest stay).
-        foreach (Cell c in board.AllCells.OrderBy(c => c.YIndex).ThenBy(c => c.XIndex))
-        {
-            var row = Enumerable.Range(0, 4).Select(i => board.CellAt(c.XIndex + i, c.YIndex)).ToList();
-            if (row.All(k => k is { Dead: false, Fogged: false, OverlapOccupied: false }
-                && (k.Occupant == null || k.Occupant is not Monster && k.Occupant.PrefabName != "Nest_Crimson_6")))
-            {
-                foreach (Cell? k in row)
-                {
-                    k!.Occupant?.DestroyDrawnObject(DeathReasonID.Debug);
-                }
-                return (c.XIndex, c.YIndex);
-            }
-        }
-        throw new InvalidOperationException("no row of four cells to clear");
-    }
-
     private static DrawnObject PutAt(Board board, string prefab, int x, int y)
     {
         DrawnObject obj = DrawnObject.Create(prefab, CreateReason.Default)!;
@@ -132,7 +98,7 @@ public sealed class LevelFeatureDriverTests : IDisposable
         DrawnObject.OnCelebration += (_, def, text) => celebrated.Add((def.PrefabName, text));
         Board board = m_game.Board;
 
-        (int x, int y) = FreeRow(board);
+        (int x, int y) = CampPlacement.FreeRow(board);
         PutAt(board, "Nest_Crimson_5", x, y);
         PutAt(board, "Nest_Crimson_5", x + 1, y);
         DrawnObject third = PutAt(board, "Nest_Crimson_5", x + 3, y);
@@ -148,7 +114,7 @@ public sealed class LevelFeatureDriverTests : IDisposable
 
         // Three wind-borne shards dropped together raise the wonder.
         m_game.Seconds(3);
-        (int sx, int sy) = FreeRow(board);
+        (int sx, int sy) = CampPlacement.FreeRow(board);
         var shards = new List<DrawnObject>();
         foreach (int dx in new[] { 0, 1, 3 })
         {
@@ -182,7 +148,7 @@ public sealed class LevelFeatureDriverTests : IDisposable
         try
         {
             QoCinematicController cinematic = InLevel_UIEventHandler.Current!.QoCinematicController!;
-            (int ex, int ey) = FreeRow(board);
+            (int ex, int ey) = CampPlacement.FreeRow(board);
             PutAt(board, "Egg_Crimson", ex, ey);
             PutAt(board, "Egg_Crimson", ex + 1, ey);
             DrawnObject lastEgg = PutAt(board, "Egg_Crimson", ex + 3, ey);
@@ -233,7 +199,7 @@ public sealed class LevelFeatureDriverTests : IDisposable
             }
             m_game.Frames(2);
             // Away from the camp's big buildings, whose drawings would take the taps.
-            (int dx, int dy) = FreeRow(board, Live("Elf_Worksite_1").FirstOrDefault()?.Position2D);
+            (int dx, int dy) = CampPlacement.FreeRow(board, Live("Elf_Worksite_1").FirstOrDefault()?.Position2D);
             var dragons = new List<DrawnObject>();
             foreach (int d in new[] { 0, 1, 3 })
             {

@@ -134,6 +134,25 @@ public sealed class StartUpTests
     }
 
     [Fact]
+    public void The_attribution_token_is_the_deployment_setting_and_empty_without_it()
+    {
+        using (var game = GameDriver.Start(new GameDriverOptions
+        {
+            BeforeBoot = d => File.WriteAllText(Path.Combine(d.DataFolder, EditionSettings.k_fileName), "{\"ORROWIN_ADJUST_APP_TOKEN\":\"tok3n4dju5t0\"}"),
+        }))
+        {
+            game.UntilWorldMap();
+            Assert.Equal("tok3n4dju5t0", ReraderIppConfig.APPLICATION_TOKEN_ADJUST);
+            Assert.Equal("tok3n4dju5t0", Context.GetInstance().GetData("AnalyticsService", "AdjustAppToken"));
+        }
+        using (var plain = GameDriver.Start())
+        {
+            plain.UntilWorldMap();
+            Assert.Equal("", ReraderIppConfig.APPLICATION_TOKEN_ADJUST);
+        }
+    }
+
+    [Fact]
     public void Without_log_servers_every_channel_is_empty()
     {
         using var game = GameDriver.Start();

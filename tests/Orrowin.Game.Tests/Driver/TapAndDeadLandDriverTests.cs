@@ -111,6 +111,40 @@ public sealed class TapAndDeadLandDriverTests : Orrowin.Game.Tests.shell.RealCon
     }
 
     [Fact]
+    public void An_energy_bolt_on_a_full_bar_stays_with_the_full_text_and_with_room_for_one_comes_back_with_the_rest()
+    {
+        GameDriver game = Boot(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
+        game.Until(() => game.State == GameStateID.InLevel && Board.Exists && Orrowin.ui.HUD_CurrencyBars.Instance != null, "the camp with its bars");
+        game.Frames(3);
+        int cap = Orrowin.economy.Currencies.GetCap(Orrowin.economy.CurrencyID.Energy);
+        // A new game may start above the cap; a full bar is the usual case.
+        Orrowin.economy.Currencies.Fill(Orrowin.economy.CurrencyID.Energy);
+        int held = Orrowin.economy.Currencies.Energy;
+        Cell free = game.Board.EmptyLivingCells.First(c => !c.IsKeyhole);
+        DrawnObject bolt = Globals.HandleCurrencyRemainderCreation(Board.MapGridToWorld(free.m_xIndex + 0.5f, free.m_yIndex + 0.5f), Orrowin.economy.CurrencyPickup.k_energyOverflow, 3)!;
+        game.Until(() => bolt.State == MatchStateID.Idle, "the bolt to land");
+        CameraManager.Instance!.CenterAt(bolt.X, bolt.Y);
+        game.Frames(2);
+
+        // The bar is full: the bolt says so and stays.
+        game.Tap(game.ScreenOf(bolt));
+        game.Frames(30);
+        string full = Orrowin.data.ScriptLocalization.Get(Component_OnTapBehavior.k_energyFullTerm);
+        Assert.NotEqual(Component_OnTapBehavior.k_energyFullTerm, full);
+        Assert.Contains(game.Host.FindAll<Orrowin.foundation.presentation.FloatingText>(), t => t.SceneObject.GetComponentInChildren<Orrowin.Engine.Rendering.TextRenderer>(true)?.Text == full);
+        Assert.Equal((MatchStateID.Idle, held), (bolt.State, Orrowin.economy.Currencies.Energy));
+
+        // Room for one: the bar takes one and the other two come back as a bolt worth two.
+        Orrowin.economy.Currencies.Charge(Orrowin.economy.CurrencyID.Energy, held - (cap - 1), Orrowin.economy.EnumEconSpendType.ENTER_LEVEL);
+        var before = new HashSet<DrawnObject>(DrawnObject.GetAllDrawnObjects());
+        game.Tap(game.ScreenOf(bolt));
+        game.Until(() => bolt.IsDestroyed || bolt.State is MatchStateID.Dying or MatchStateID.Death, "the bolt to reach the bar");
+        Assert.Equal(cap, Orrowin.economy.Currencies.Energy);
+        DrawnObject back = DrawnObject.GetAllDrawnObjects().Single(o => !o.IsDestroyed && o.PrefabName == Orrowin.economy.CurrencyPickup.k_energyOverflow && !before.Contains(o));
+        Assert.Equal(2f, PickupComponent.StrengthOf(back));
+    }
+
+    [Fact]
     public void A_jewelled_egg_enters_the_egg_bank_once_across_a_restart_and_with_a_full_bank_pays_its_sell_value_in_coins()
     {
         GameDriver game = Boot(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });

@@ -53,6 +53,9 @@ public sealed class LootContentCheckTests
         // The level sheet's areas and their loot prefixes; the goal sheet's areas and objective types.
         { "Levels.csv", Row(k_levelColumns, "Level_Home", "2"), "duplicate Level ID \"Level_Home\"" },
         { "Levels.csv", Row(k_levelColumns, "Level_Ruins_1", "1") + "\n" + Row(k_levelColumns, "Level_Ruins_2", "one"), "\"one\" is not a whole number" },
+        { "Levels.csv", Row(k_levelColumns, "Level_Ruins_1", "1", "", "", "", "0"), "level \"Level_Ruins_1\" has no win: \"Level Completion: Prefab Needed\"" },
+        { "Levels.csv", Row(k_levelColumns, "Level_Ruins_1", "1", "", "Stone_3_Root", "0", "0"), "\"Level Completion: Prefab Count\" must be at least 1 (it is \"0\")" },
+        { "Levels.csv", Row(k_levelColumns, "Level_Ruins_1", "1", "", "Stone_Nowhere", "1", "0"), "\"Stone_Nowhere\" names no object" },
         { "Goals.csv", Row(k_goalColumns, "Level_Nowhere", "1", "", "", "", "", "1", "0", "Match"), "\"Level_Nowhere\" names no area of the level sheet" },
         { "Goals.csv", Row(k_goalColumns, "Level_Home", "Z1", "", "", "", "", "1", "0", "Matchh", "A"), "unknown objective type \"Matchh\"" },
         { "Goals.csv", Row(k_goalColumns, "Level_Home", "Z2", "", "", "", "", "1", "0", "Match", "D"), "unknown chain \"D\"" },
@@ -65,6 +68,16 @@ public sealed class LootContentCheckTests
         SheetCompiler compiler = Compile(file, Append(row));
         Assert.Contains(compiler.Errors, e => e.Message.Contains(message, StringComparison.Ordinal));
         Assert.Empty(compiler.Outputs);
+    }
+
+    [Fact]
+    public void A_level_without_a_win_is_refused_at_its_completion_cell_and_a_camp_needs_none()
+    {
+        int line = s_shipped.Value["Levels.csv"].TrimEnd('\n').Split('\n').Length + 1;
+        SheetCompiler noWin = Compile("Levels.csv", Append(Row(k_levelColumns, "Level_Ruins_1", "1", "", "", "", "0")));
+        Assert.Contains(noWin.Errors, e => e.ToString().StartsWith($"Levels.csv({line},4): error level \"Level_Ruins_1\" has no win", StringComparison.Ordinal));
+        // A camp (flagged in "Is a Home Area") is never won.
+        Assert.Empty(Compile("Levels.csv", Append(Row(k_levelColumns, "Level_Ruins_1", "1", "", "", "", "0", "", "", "x"))).Errors);
     }
 
     [Fact]

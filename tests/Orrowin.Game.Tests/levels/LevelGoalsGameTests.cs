@@ -207,7 +207,8 @@ public sealed class LevelGoalsGameTests : RealContentGameTestBase
         Boot();
         m_game.ToLevel("Level_Isles_1");
         Level level = m_game.Game!.CurrentLevel!;
-        level.AutoSave();
+        // Left by the world-map button, which saves the level.
+        m_game.ToWorldMap();
         Assert.True(Level.LevelSaveFileExists("Level_Isles_1"));
 
         // The level-reset command marked the stored record: it no longer resumes, and loading the level deletes it.
@@ -215,7 +216,6 @@ public sealed class LevelGoalsGameTests : RealContentGameTestBase
         stored.m_levelStatus = -3;
         QoSaveLoad.SaveLevel("Level_Isles_1", stored.Export().WriteToJson());
         Assert.False(Level.LevelSaveFileExists("Level_Isles_1"));
-        m_game.ToWorldMap();
         m_game.ToLevel("Level_Isles_1");
         Assert.Contains("Level_Isles_1", Level.DeletedSaves);
         level = m_game.Game!.CurrentLevel!;

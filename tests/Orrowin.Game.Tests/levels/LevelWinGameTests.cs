@@ -36,14 +36,13 @@ public sealed class LevelWinGameTests : RealContentGameTestBase
         m_game.Frames(3);
     }
 
-    /// <summary>Into the level, with a completion object: one Dreamflower_3 wins it (the first region's rows get theirs with the world map).</summary>
+    /// <summary>Into the level, whose row makes one Dreamflower_3 its win.</summary>
     private Level EnterLevel()
     {
         Boot();
         m_game.ToLevel(k_level);
         Level level = m_game.Game!.CurrentLevel!;
-        level.Data.LevelCompletion_PrefabName = "Dreamflower_3";
-        level.Data.LevelCompletion_PrefabAmount = 1;
+        Assert.Equal(("Dreamflower_3", 1), (level.Data.LevelCompletion_PrefabName, level.Data.LevelCompletion_PrefabAmount));
         return level;
     }
 

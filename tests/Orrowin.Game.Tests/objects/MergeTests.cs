@@ -4,6 +4,7 @@ using Orrowin.Game.Tests.board;
 using Orrowin.data;
 using Orrowin.levels;
 using Orrowin.objects;
+using Orrowin.shell;
 
 namespace Orrowin.Game.Tests.objects;
 
@@ -292,5 +293,75 @@ public sealed class MergeTests : ObjectTestBase
         a.CheckForMatchPartners();
         Assert.Null(a.m_matchPartners);
         Assert.False(a.TryActivateMatch());
+    }
+
+    /// <summary>A merged Flower_2 of the given chain depth whose chain-bonus table drops a Rock, under the shipped tuning.</summary>
+    private DrawnObject MergedFlower(int depth, int x, int y)
+    {
+        m_bigFlower.CreationScore = 10;
+        m_bigFlower._chainBonusLootTableRef ??= new Orrowin.economy.LootTableRef("Rock");
+        DrawnObject made = Put(m_bigFlower, x, y);
+        made.CreatedByMatch = true;
+        made.ChainReactionDepth = depth;
+        return made;
+    }
+
+    private void ShippedBonusTuning(int stars)
+    {
+        Def("Rock");
+        Globals.DropBonusPoints_MinStars = 2;
+        Globals.DropBonusPoints_InHomeLevels = false;
+        Globals.DropBonusPoints_InAwayLevels = true;
+        LevelDataManager.TotalLevelStarsEarned = stars;
+    }
+
+    [Theory]
+    [InlineData(2, false, 1)]
+    [InlineData(1, false, 0)]
+    [InlineData(5, true, 0)]
+    public void Bonus_points_drop_from_the_chain_bonus_table_only_with_the_stars_and_in_the_areas_the_tuning_allows(int stars, bool camp, int rocks)
+    {
+        try
+        {
+            ShippedBonusTuning(stars);
+            ObjectPlay.IsInHomeArea = () => camp;
+            Build(6, 6);
+            DrawnObject made = MergedFlower(4, 2, 2);
+
+            // Depth 4: 4 × 0.25 + 0.05 is sure to roll the drop.
+            Assert.Equal(10 + (int)(3 * 0.8f * 10), made.TryGiveCreationPoints());
+            Frames(2);
+            Assert.Equal(rocks, DrawnObject.GetAllDrawnObjects().Count(o => o.PrefabName == "Rock" && !o.IsDestroyed));
+        }
+        finally
+        {
+            Globals.ResetTuning();
+            LevelDataManager.ResetStaticFields();
+        }
+    }
+
+    [Theory]
+    [InlineData(1, 0.30)]
+    [InlineData(2, 0.55)]
+    [InlineData(3, 0.80)]
+    public void The_bonus_points_chance_grows_a_quarter_with_each_step_of_the_chain(int depth, double chance)
+    {
+        try
+        {
+            ShippedBonusTuning(2);
+            Build(30, 30);
+            const int k_merges = 200;
+            for (int i = 0; i < k_merges; i++)
+            {
+                MergedFlower(depth, i % 30, i / 30).TryGiveCreationPoints();
+            }
+            int rocks = DrawnObject.GetAllDrawnObjects().Count(o => o.PrefabName == "Rock" && !o.IsDestroyed);
+            Assert.InRange(rocks / (double)k_merges, chance - 0.08, chance + 0.08);
+        }
+        finally
+        {
+            Globals.ResetTuning();
+            LevelDataManager.ResetStaticFields();
+        }
     }
 }

@@ -134,7 +134,7 @@ public sealed class ObjectRecordTests : BoardPlayTestBase
     // ---- Double tap ----
 
     [Fact]
-    public void A_double_tap_right_after_a_performed_tap_sends_no_dragon_and_one_on_a_dying_object_does_nothing()
+    public void A_double_tap_right_after_a_performed_tap_sends_no_dragon_and_one_on_a_dying_object_runs_no_tap_behaviour()
     {
         Board board = Build();
         var start = new DateTime(2027, 1, 1, 0, 0, 0, DateTimeKind.Utc);
@@ -156,11 +156,13 @@ public sealed class ObjectRecordTests : BoardPlayTestBase
         well.DoubleTapped();
         Assert.Equal([well], sent);
 
+        // The double tap is not filtered by state: on a dying object no tap behaviour runs, and the dragons
+        // (which take no dying target) are asked as ever.
         well.m_tapsLeft = 3;
         well.TrySetToSetToDying(DeathReasonID.Sold);
         well.DoubleTapped();
         Assert.Equal(3, well.m_tapsLeft);
-        Assert.Single(sent);
+        Assert.Equal([well, well], sent);
     }
 
     // ---- Damaged records ----

@@ -335,6 +335,28 @@ public sealed class TapTests : ObjectTestBase
         Assert.Equal(rocks, ActionCount(GameActionTypeID.Activate));
     }
 
+    [Theory]
+    [InlineData(MatchStateID.Idle, 1)]
+    [InlineData(MatchStateID.ReservedForMatch, 1)]
+    [InlineData(MatchStateID.ReservedForMatchRecheck, 1)]
+    [InlineData(MatchStateID.Matching, 1)]
+    [InlineData(MatchStateID.Keyhole, 1)]
+    [InlineData(MatchStateID.Frozen, 1)]
+    [InlineData(MatchStateID.BeingCarried, 0)]
+    [InlineData(MatchStateID.FlyingToUI, 0)]
+    [InlineData(MatchStateID.Dying, 0)]
+    [InlineData(MatchStateID.Icon, 0)]
+    [InlineData(MatchStateID.DrawOnly, 0)]
+    public void A_tap_counts_in_every_state_but_carried_flying_dying_and_pictures(MatchStateID state, int rocks)
+    {
+        MatchObjectDefinition bush = Tappable("Bush", 2, ("On Tap: Create", "Rock"), ("On Tap: Creation Count", "1"));
+        Build(4, 4);
+        DrawnObject obj = Put(bush, 0, 0);
+        obj.SetMatchState(state);
+        obj.Tapped();
+        Assert.Equal((rocks, 2 - rocks), (Live(m_rock).Count, obj.m_tapsLeft));
+    }
+
     [Fact]
     public void Shrinking_taps_scale_the_object_down_and_every_finished_tap_drops_the_bonus_loot()
     {

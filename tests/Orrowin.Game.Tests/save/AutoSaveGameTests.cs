@@ -163,7 +163,7 @@ public sealed class AutoSaveGameTests
         ShopSaveManager.SavePlayerData();
         SaveLoad.DELETE_ALL_SAVES_CONFIRMED();
         Assert.True(((QoSyncManagerSQLite)QoSyncManager.instance!).IsEmpty());
-        game.UntilInLevel();
+        game.UntilWorldMap();
         Assert.NotEqual(4242, Currencies.Premium);
     }
 }

@@ -63,9 +63,9 @@ public sealed class CloudSaveGameTests
         Press(second, "BlueButton");
         UntilBody(second, b => b.Contains("Dragon power", StringComparison.Ordinal), "the apply dialog");
         Press(second, "BlueButton");
-        // The reload goes by the world map, which enters the camp again.
+        // The reload ends on the world map.
         second.UntilWithThreads(() => Currencies.Premium == 4321, "the reload", 30);
-        second.UntilWithThreads(() => second.State == GameStateID.InLevel, "the camp again", 30);
+        second.UntilWithThreads(() => second.State == GameStateID.WorldMap, "the world map", 30);
         Assert.Equal(4321, Currencies.Premium);
         Assert.Equal(4321, QoSaveLoad.LoadRecord<Orrowin.save.records.SaveData_PlayerData>(QoSaveLoad.k_playerData)!.m_premium);
         Assert.True(Orrowin.shell.Game.Instance!.cloudDBReadTime > 0);
@@ -88,7 +88,7 @@ public sealed class CloudSaveGameTests
         string summary = UntilBody(game, b => b.Contains("Dragon power", StringComparison.Ordinal), "the restore dialog");
         Assert.Contains("Gems: " + backedUp, summary, StringComparison.Ordinal);
         Press(game, "BlueButton");
-        game.UntilWithThreads(() => Currencies.Premium == backedUp && game.State == GameStateID.InLevel, "the restored camp", 30);
+        game.UntilWithThreads(() => Currencies.Premium == backedUp && game.State == GameStateID.WorldMap, "the restored game on the world map", 30);
         Assert.Equal(backedUp, QoSaveLoad.LoadRecord<Orrowin.save.records.SaveData_PlayerData>(QoSaveLoad.k_playerData)!.m_premium);
         Assert.Contains(game.Log, l => l.Text == "载入新存档");
     }

@@ -115,11 +115,12 @@ public sealed class SceneAndMergeGameTests : RealContentGameTestBase
         Assert.Equal(flying, ScreenTransition.Instance.Text);
         m_game.Frame();
         Assert.Contains(m_game.Graphics.LastFrame, c => c.Kind == Orrowin.Engine.Rendering.DrawKind.Text && c.Text == flying);
-        // The world map enters the camp again as soon as it is up; its registries hold nothing of the camp.
-        m_game.Until(() => G.GameState == GameStateID.LoadingLevel && game.m_currentScene == SceneID.Scene_WorldMap);
+        // On the world map the registries hold nothing of the camp; the player goes back in.
+        m_game.UntilWorldMap();
         Assert.Empty(DrawnObject.GuidMap);
         Assert.Equal(0, DrawnObject.TotalDragonPower);
-        m_game.Until(() => G.GameState == GameStateID.InLevel && Board.Exists && !ReferenceEquals(B, first));
+        m_game.ToCamp();
+        Assert.False(ReferenceEquals(B, first));
         m_game.Frames(3);
         Assert.False(ScreenTransition.Instance.Showing);
 

@@ -14,7 +14,7 @@ public sealed class CountdownTests : TimeTestBase
     [InlineData(3725f, false, 2, "1h 3m")]
     [InlineData(3725f, false, 1, "2h")]
     [InlineData(3600f, false, 1, "2h")]
-    [InlineData(7170f, false, 2, "2h 00m")]
+    [InlineData(7170f, false, 2, "2h 0m")]
     [InlineData(7170f, true, 2, "2h 00m")]
     [InlineData(7170f, false, 3, "1h 59m 30s")]
     [InlineData(3599f, false, 1, "1h")]

@@ -19,8 +19,11 @@ public static class ReraderIppConfig
     public static bool COMPLETE_TRANSACTIONS = true;
     public static int CHALLENGE_LEVEL_MAX_WIN_STARS = 3;
     public static string APPLICATION_ID_NIMBREL = "reraderi";
-    /// <summary>The attribution SDK's app token (a setting of the build).</summary>
-    public static string APPLICATION_TOKEN_ADJUST = "orw7k2m9q4xz";
+    /// <summary>
+    /// The attribution SDK's app token: the deployment's setting ORROWIN_ADJUST_APP_TOKEN, as the settings
+    /// contexts and the attribution events carry it; empty while the deployment sets none.
+    /// </summary>
+    public static string APPLICATION_TOKEN_ADJUST => Orrowin.shell.ContextInitializer.Secrets.AdjustAppToken;
     /// <summary>The parent company's numeric application id (a setting of the build).</summary>
     public static string PRAVO_APP_ID = "1048576";
 

@@ -166,7 +166,7 @@ public sealed class Timer
     /// <summary>
     /// Countdown text such as "1h 02m 05s". The shortened forms (one or two sections) round up by one unit
     /// of their last section; a rounded-up section that reaches a whole next unit carries into it, so
-    /// 1 h 59 m 30 s with two sections reads "2h 00m" rather than "1h 60m".
+    /// 1 h 59 m 30 s with two sections reads "2h 0m" ("2h 00m" with leading zeros) rather than "1h 60m".
     /// </summary>
     public static string GetDisplayString(float totalSeconds, bool addLeadingZeros, int numberOfSignificantSections)
     {
@@ -197,7 +197,7 @@ public sealed class Timer
                     long roundedMinutes = m + 1;
                     if (roundedMinutes == 60)
                     {
-                        return Hours(h + 1) + " 00" + mu;
+                        return Hours(h + 1) + " " + Minor(0, mu);
                     }
                     return Hours(h) + " " + Minor(roundedMinutes, mu);
                 default:

@@ -43,10 +43,10 @@ public partial class Component_OnTapBehavior
         }
     }
 
-    /// <summary>An energy pick-up flies to the energy bar.</summary>
+    /// <summary>An energy pick-up, as a coin, to the energy bar: what the bar cannot take comes back as an energy object.</summary>
     public void CustomCall_EnergyTapped()
     {
-        if (m_drawnObject is { } obj)
+        if (m_drawnObject is { } obj && !WalletFull(obj, CurrencyID.Energy) && RoomForOverflow(obj, CurrencyID.Energy))
         {
             FlyToBar(obj, CurrencyID.Energy, PickupComponent.For<Component_Energy>(obj).Event_EnergyHitUI, "");
         }
@@ -121,12 +121,19 @@ public partial class Component_OnTapBehavior
         GuiManager.EggBankFlyTarget() is { } button ? GuiManager.GetWorldPositionOfGUI(button)
         : CurrencyPickup.BarIconWorldPosition(CurrencyID.Emblems) is { } icon ? new Vector3(icon, start.Z) : start;
 
-    /// <summary>The wallet is at its cap: the full text in red and the tip; the pick-up stays.</summary>
+    public const string k_energyFullTerm = "Script/Dialog_Energy_Full";
+
+    /// <summary>The wallet is at its cap: the full text in red and, for coins and stone, the tip; the pick-up stays.</summary>
     private static bool WalletFull(DrawnObject obj, CurrencyID currency)
     {
         if (!Currencies.IsFull(currency))
         {
             return false;
+        }
+        if (currency == CurrencyID.Energy)
+        {
+            FloatingText.CreateInfoText(ScriptLocalization.Get(k_energyFullTerm), InfoTextColorID.Red, obj);
+            return true;
         }
         bool coins = currency == CurrencyID.Emblems;
         FloatingText.CreateInfoText(coins ? ScriptLocalization.Script.Storage_CoinsFull : ScriptLocalization.Script.Storage_StoneFull, InfoTextColorID.Red, obj);

@@ -74,10 +74,10 @@ public sealed class Component_PremiumCurrency : PickupComponent
     public void Event_PremiumCurrencyHitUI() => CreditWithOverflow(CurrencyID.Premium, null);
 }
 
-/// <summary>An energy pick-up.</summary>
+/// <summary>An energy pick-up: what the bar cannot take comes back as an energy object of that strength.</summary>
 public sealed class Component_Energy : PickupComponent
 {
-    public void Event_EnergyHitUI() => CreditWithOverflow(CurrencyID.Energy, null);
+    public void Event_EnergyHitUI() => CreditWithOverflow(CurrencyID.Energy, CurrencyPickup.k_energyOverflow);
 }
 
 /// <summary>A points pick-up: its strength goes to the level's points as bonus points.</summary>
