@@ -271,8 +271,7 @@ public sealed class DragonActionGameTests : IDisposable
         Assert.True(DrawnObject.TotalDragonPower > 0);
         Assert.Equal(DrawnObject.TotalDragonPower, DrawnObject.GetCampDragonPower());
 
-        m_game.Game!.Request_LoadWorldMap();
-        m_game.UntilWorldMap();
+        m_game.ToWorldMap();
 
         // Leaving the camp saved its statistics with its one dragon as the best; the test then stores its own values.
         Orrowin.save.records.SaveData_HomeStats saved = LevelDataManager.LevelData[Globals.k_homeLevelID].HomeStats!;

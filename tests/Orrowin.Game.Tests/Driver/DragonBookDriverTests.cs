@@ -59,8 +59,7 @@ public sealed class DragonBookDriverTests
         // A new kind hatches while the book is closed; the camp is left (and saved) before the restart.
         GainDragon(k_otherKind);
         game.Frames(2);
-        game.Game!.Request_LoadWorldMap();
-        game.UntilWorldMap();
+        game.ToWorldMap();
 
         game.Restart();
         InCamp(game);

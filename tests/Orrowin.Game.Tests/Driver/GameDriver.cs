@@ -331,6 +331,9 @@ public sealed class GameDriver : IDisposable
         }
         Until(() => Orrowin.levels.hud.InLevel_UIEventHandler.Current?.Obj_NormalLevel_ExitButton is { SceneObject.ActiveInHierarchy: true, Interactable: true },
             "the world-map button");
+        // A player waits for a dialog that is closing to be gone before pressing a button under it.
+        Until(() => Orrowin.foundation.presentation.PopupManager.CurrentDefinition == null && Orrowin.ui.Component_WUI_IsModal.s_numShowing == 0,
+            "no dialog over the level (" + Orrowin.foundation.presentation.PopupManager.CurrentDefinition?.PrefabName + ")");
         Click("HUD_WorldMapButton");
         if (State == GameStateID.InLevel && Host.FindAll<Orrowin.ui.Component_WUI_ModalDialog2ButtonPlain>()
                 .FirstOrDefault(d => d.SceneObject.ActiveInHierarchy && d.m_redButton is { SceneObject.ActiveInHierarchy: true }) is { } question)

@@ -45,8 +45,7 @@ public sealed class OwnedDragonDriverTests
         ulong guid = dragon.GUID;
 
         // Away to the world map (the camp is saved on the way out) and back in the same run, then a restart.
-        game.Game!.Request_LoadWorldMap();
-        game.UntilWorldMap();
+        game.ToWorldMap();
         Assert.Equal(1, OwnedMonsterManager.GetOwnedMonstersCount());
         game.ToCamp();
         game.Frames(2);
@@ -145,8 +144,7 @@ public sealed class OwnedDragonDriverTests
         }
         dragons.SetValue("bad", bad);
         // Written from the world map (the camp is saved on the way out, so the next start builds it from its save).
-        game.Game!.Request_LoadWorldMap();
-        game.UntilWorldMap();
+        game.ToWorldMap();
         QoSaveLoad.Save(QoSaveLoad.k_ownedMonsters, file.WriteToJson());
         ForgetOwnedDragonsOfThisRun();
         return bad;
@@ -171,8 +169,7 @@ public sealed class OwnedDragonDriverTests
         Monster gained = (Monster)DrawnObject.CreateInFreeCell("Dragon_Crimson_1_Root", Monster.Monsters[0].Position2D + new Vector2(3f, 0f), false, CreateReason.Merge)!;
         ulong gainedGuid = gained.GUID;
         game.Frames(2);
-        game.Game!.Request_LoadWorldMap();
-        game.UntilWorldMap();
+        game.ToWorldMap();
         game.Restart();
         InCamp(game);
 
@@ -189,10 +186,19 @@ public sealed class OwnedDragonDriverTests
     {
         using GameDriver game = StartInCamp();
         game.ToWorldMap();
+        game.Quit();
+        // The file as a damaged disk or an older build might have left it: its dragons' list is a text.
         var file = new SyncData_OwnedMonsters();
         file.SetValue(SyncData_OwnedMonsters.k_monstersKey, "not-a-list");
-        QoSaveLoad.Save(QoSaveLoad.k_ownedMonsters, file.WriteToJson());
-        ForgetOwnedDragonsOfThisRun();
+        using (var db = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(game.DataFolder, "ow_db.db") + ";Pooling=False"))
+        {
+            db.Open();
+            using var update = db.CreateCommand();
+            update.CommandText = "UPDATE storage SET data = @data WHERE file = @file;";
+            update.Parameters.AddWithValue("@file", QoSaveLoad.k_ownedMonsters);
+            update.Parameters.AddWithValue("@data", file.WriteToJson());
+            Assert.Equal(1, update.ExecuteNonQuery());
+        }
 
         game.Restart();
         InCamp(game);

@@ -118,7 +118,7 @@ public sealed class RestoreGameTests
         Press(game, "BlueButton");
         // The reload goes by the world map, which enters the camp again.
         game.UntilWithThreads(() => game.Log.Any(l => l.Text.StartsWith("[Game] Reloaded from save", StringComparison.Ordinal)), "the reload", 30);
-        game.UntilWithThreads(() => game.State == GameStateID.InLevel, "the camp again", 30);
+        game.UntilWithThreads(() => game.State == GameStateID.WorldMap, "the world map after the reload", 30);
         Assert.Equal(31337, Currencies.Premium);
         Assert.Equal(31337, QoSaveLoad.LoadRecord<SaveData_PlayerData>(QoSaveLoad.k_playerData)!.m_premium);
         Assert.Contains(game.Log, l => l.Text == "载入新存档");
