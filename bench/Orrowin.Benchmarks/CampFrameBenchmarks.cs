@@ -46,6 +46,8 @@ public class CampFrameBenchmarks
         m_host = new GameHost(m_clock);
         m_device = new HeadlessInputDevice { Dpi = 100f };
         m_host.AddModule(new InputModule(m_device));
+        // The window adds the tween module at start-up: the idle bobs run from the first frame.
+        m_host.AddModule(new Orrowin.Engine.Tweens.TweenModule());
         m_host.AddModule(new RenderModule(new HeadlessGraphics { KeepLastFrame = false }));
         Board board = BoardScene.Build(m_host, Globals.k_homeLevelID) ?? throw new InvalidOperationException("the camp did not build");
         LiftFog(board);

@@ -177,7 +177,8 @@ public sealed class RaylibApp
         {
             RL.SetWindowMinSize(320, 180);
             RL.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back), not to Raylib
-            RL.SetTargetFPS(m_options.TargetFps);
+            // The loop paces itself (FramePacer): the native wait ends each frame in a busy loop.
+            RL.SetTargetFPS(0);
             code = RunLoop(setup);
         }
         finally
@@ -191,8 +192,9 @@ public sealed class RaylibApp
 
     private int RunLoop(Action<RaylibApp> setup)
     {
-        using var host = new GameHost(new SystemClock());
+        using var host = new GameHost(new SystemClock()) { TargetFrameRate = m_options.TargetFps };
         Host = host;
+        FramePacer pacer = FramePacer.ForRealTime();
         Resources = host.AddModule(new ResourceLibrary(m_options.ContentRoot));
         byte[]? font = ReadFont(host);
         Graphics = new RaylibGraphics(m_options.VirtualSize, Resources, font, host.ReportError, ReadFallbackFonts(host));
@@ -246,6 +248,7 @@ public sealed class RaylibApp
             }
             host.Step();
             FramesRun++;
+            pacer.WaitForNextFrame(host.TargetFrameRate);
             if (m_options.Frames is int limit && FramesRun >= limit)
             {
                 if (m_options.Screenshot != null && !Graphics.SaveScreenshot(m_options.Screenshot))

@@ -146,6 +146,34 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void A_recyclable_tween_is_reused_fresh_once_over_and_a_kept_one_never_is()
+    {
+        var a = new SceneObject(m_host, "a");
+        var b = new SceneObject(m_host, "b");
+        int done = 0;
+        Tween first = m_tweens.MoveBy(a, new Vector3(1f, 0f, 0f), 0.5f).SetName("bob").SetLoops(2, LoopType.PingPong).SetDelay(0.1f).OnComplete(() => done++).SetRecyclable();
+        Tween kept = m_tweens.MoveBy(b, new Vector3(1f, 0f, 0f), 0.5f);
+        Frame(1.25);
+        Assert.Equal(1, done);
+        Assert.Equal(1, m_tweens.PooledCount);
+
+        // The next tween is the same object, with nothing of the old one left: name, loops, delay, callback, target.
+        Tween second = m_tweens.ScaleTo(b, new Vector2(2f, 2f), 0.25f);
+        Assert.Same(first, second);
+        Assert.Equal(0, m_tweens.PooledCount);
+        Assert.Equal((TweenKind.Scale, (string?)null, 1, 0f, true), (second.Kind, second.Name, second.Loops, second.Delay, second.IsActive));
+        Assert.Same(b, second.Target);
+        Frame(0.5);
+        Assert.Equal(1, done);
+        Assert.Equal(new Vector2(2f, 2f), b.Transform.LocalScale);
+        Assert.False(m_tweens.IsTweening(a));
+
+        // A tween handed out without the mark stays what it was after its end.
+        Assert.True(kept.IsComplete);
+        Assert.NotSame(kept, m_tweens.MoveBy(a, Vector3.One, 0.1f));
+    }
+
+    [Fact]
     public void Shake_with_the_same_seed_repeats_exactly()
     {
         var a = new SceneObject(m_host, "a");

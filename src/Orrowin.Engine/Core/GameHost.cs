@@ -52,6 +52,12 @@ public sealed class GameHost : IDisposable
     public SceneManager Scenes { get; }
     public bool QuitRequested { get; private set; }
 
+    /// <summary>
+    /// The frames a second the window loop holds the game to (0 or less: as fast as it can). The game may change
+    /// it at any time; the loop reads it after every frame.
+    /// </summary>
+    public int TargetFrameRate { get; set; } = 60;
+
     /// <summary>Exceptions caught by the engine (in hooks, routines, queued work) with where they happened.</summary>
     public event Action<Exception, string>? ExceptionReported;
 

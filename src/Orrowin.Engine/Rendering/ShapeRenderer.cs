@@ -129,14 +129,34 @@ public class ShapeRenderer : Renderer
     {
         m_dirty = false;
         Vector2 half = m_size * 0.5f;
-        m_local = m_kind switch
+        // A shape that is resized every frame (a filling bar) rewrites its points in place.
+        switch (m_kind)
         {
-            ShapeKind.Rect => [new(-half.X, half.Y), new(half.X, half.Y), new(half.X, -half.Y), new(-half.X, -half.Y)],
-            ShapeKind.Diamond => DiamondPoints(m_size),
-            ShapeKind.Circle => Round(new Vector2(half.X, half.X)),
-            ShapeKind.Ellipse => Round(half),
-            _ => m_points is { Length: > 0 } pts ? (Vector2[])pts.Clone() : [],
-        };
+            case ShapeKind.Rect:
+                Buffer(4);
+                m_local[0] = new(-half.X, half.Y);
+                m_local[1] = new(half.X, half.Y);
+                m_local[2] = new(half.X, -half.Y);
+                m_local[3] = new(-half.X, -half.Y);
+                break;
+            case ShapeKind.Diamond:
+                Buffer(4);
+                m_local[0] = new(0, half.Y);
+                m_local[1] = new(half.X, 0);
+                m_local[2] = new(0, -half.Y);
+                m_local[3] = new(-half.X, 0);
+                break;
+            case ShapeKind.Circle:
+                Round(new Vector2(half.X, half.X));
+                break;
+            case ShapeKind.Ellipse:
+                Round(half);
+                break;
+            default:
+                Buffer(m_points?.Length ?? 0);
+                m_points?.CopyTo(m_local, 0);
+                break;
+        }
         if (m_offset != Vector2.Zero)
         {
             for (int i = 0; i < m_local.Length; i++)
@@ -150,14 +170,21 @@ public class ShapeRenderer : Renderer
         }
     }
 
-    private static Vector2[] Round(Vector2 radii)
+    private void Buffer(int count)
     {
-        var pts = new Vector2[k_roundSegments];
-        for (int i = 0; i < pts.Length; i++)
+        if (m_local.Length != count)
         {
-            float a = MathF.PI * 2f * i / pts.Length;
-            pts[i] = new Vector2(MathF.Cos(a) * radii.X, MathF.Sin(a) * radii.Y);
+            m_local = count == 0 ? [] : new Vector2[count];
         }
-        return pts;
+    }
+
+    private void Round(Vector2 radii)
+    {
+        Buffer(k_roundSegments);
+        for (int i = 0; i < k_roundSegments; i++)
+        {
+            float a = MathF.PI * 2f * i / k_roundSegments;
+            m_local[i] = new Vector2(MathF.Cos(a) * radii.X, MathF.Sin(a) * radii.Y);
+        }
     }
 }

@@ -30,10 +30,14 @@ public sealed class Tween
     internal bool m_started;
     internal float m_elapsed;
     internal int m_loopsDone;
-    internal Random? m_random;
+    internal uint m_shakeState;
+    internal bool m_recyclable;
     private Action? m_onComplete;
 
-    internal Tween(TweenKind kind, SceneObject? target, float duration)
+    internal Tween(TweenKind kind, SceneObject? target, float duration) => Reset(kind, target, duration);
+
+    /// <summary>Makes the tween new again: the module reuses tweens that were handed out as recyclable.</summary>
+    internal void Reset(TweenKind kind, SceneObject? target, float duration)
     {
         if (duration < 0f || float.IsNaN(duration))
         {
@@ -42,11 +46,29 @@ public sealed class Tween
         Kind = kind;
         Target = target;
         Duration = duration;
+        m_from = m_to = m_amount = default;
+        m_floatFrom = m_floatTo = 0f;
+        m_setter = null;
+        m_local = true;
+        m_started = false;
+        m_elapsed = 0f;
+        m_loopsDone = 0;
+        m_shakeState = 0;
+        m_recyclable = false;
+        m_onComplete = null;
+        Name = null;
+        Ease = Ease.OutQuad;
+        Delay = 0f;
+        LoopType = LoopType.Once;
+        Loops = 1;
+        Unscaled = false;
+        IsComplete = false;
+        IsKilled = false;
     }
 
-    public TweenKind Kind { get; }
-    public SceneObject? Target { get; }
-    public float Duration { get; }
+    public TweenKind Kind { get; private set; }
+    public SceneObject? Target { get; private set; }
+    public float Duration { get; private set; }
     public string? Name { get; private set; }
     public Ease Ease { get; private set; } = Ease.OutQuad;
     public float Delay { get; private set; }
@@ -84,6 +106,23 @@ public sealed class Tween
 
     /// <summary>World coordinates for moves instead of local ones.</summary>
     public Tween SetWorld() { m_local = false; return this; }
+
+    /// <summary>
+    /// Lets the module reuse this tween once it is over, so an animation started again and again allocates
+    /// nothing. Only for a tween nobody keeps: a reference held past its end would see another animation.
+    /// </summary>
+    public Tween SetRecyclable() { m_recyclable = true; return this; }
+
+    /// <summary>The next of the shake's offsets in [-1, 1], from its own seeded sequence (xorshift).</summary>
+    internal float NextShake()
+    {
+        uint x = m_shakeState;
+        x ^= x << 13;
+        x ^= x >> 17;
+        x ^= x << 5;
+        m_shakeState = x;
+        return (x / (float)uint.MaxValue) * 2f - 1f;
+    }
 
     /// <summary>Runs once when the tween reaches its end (not when it is stopped without completing).</summary>
     public Tween OnComplete(Action callback) { m_onComplete = callback; return this; }

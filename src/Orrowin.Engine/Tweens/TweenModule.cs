@@ -15,6 +15,9 @@ public sealed class TweenModule : EngineModule
     // scene (every board object bobs on its own endless tween). Stopped tweens leave both lists at the next sweep.
     private readonly Dictionary<SceneObject, List<Tween>> m_byTarget = new();
     private readonly Predicate<Tween> m_sweep;
+    // Tweens handed out as recyclable come back here when they are over, and the per-target lists when emptied.
+    private readonly Stack<Tween> m_pool = new();
+    private readonly Stack<List<Tween>> m_listPool = new();
     private bool m_updating;
 
     public TweenModule() => m_sweep = SweepOne;
@@ -38,31 +41,81 @@ public sealed class TweenModule : EngineModule
 
     // --- Creation -------------------------------------------------------------------------------
 
-    public Tween MoveTo(SceneObject target, Vector3 position, float duration) => Add(new Tween(TweenKind.Move, Require(target), duration) { m_to = position });
+    public Tween MoveTo(SceneObject target, Vector3 position, float duration)
+    {
+        Tween t = Rent(TweenKind.Move, Require(target), duration);
+        t.m_to = position;
+        return Add(t);
+    }
 
     public Tween MoveTo(SceneObject target, Vector2 position, float duration) => MoveTo(target, new Vector3(position, target.Transform.LocalPosition.Z), duration);
 
-    public Tween MoveBy(SceneObject target, Vector3 displacement, float duration) => Add(new Tween(TweenKind.MoveBy, Require(target), duration) { m_amount = displacement });
+    public Tween MoveBy(SceneObject target, Vector3 displacement, float duration)
+    {
+        Tween t = Rent(TweenKind.MoveBy, Require(target), duration);
+        t.m_amount = displacement;
+        return Add(t);
+    }
 
-    public Tween ScaleTo(SceneObject target, Vector2 scale, float duration) => Add(new Tween(TweenKind.Scale, Require(target), duration) { m_to = new Vector3(scale, 0f) });
+    public Tween ScaleTo(SceneObject target, Vector2 scale, float duration)
+    {
+        Tween t = Rent(TweenKind.Scale, Require(target), duration);
+        t.m_to = new Vector3(scale, 0f);
+        return Add(t);
+    }
 
     /// <summary>Multiplies the scale by <paramref name="multiplier"/> over the tween.</summary>
-    public Tween ScaleBy(SceneObject target, float multiplier, float duration) => Add(new Tween(TweenKind.ScaleBy, Require(target), duration) { m_amount = new Vector3(multiplier, multiplier, 0f) });
+    public Tween ScaleBy(SceneObject target, float multiplier, float duration)
+    {
+        Tween t = Rent(TweenKind.ScaleBy, Require(target), duration);
+        t.m_amount = new Vector3(multiplier, multiplier, 0f);
+        return Add(t);
+    }
 
     /// <summary>Turns to a local angle in degrees.</summary>
-    public Tween RotateTo(SceneObject target, float degrees, float duration) => Add(new Tween(TweenKind.Rotate, Require(target), duration) { m_floatTo = degrees });
+    public Tween RotateTo(SceneObject target, float degrees, float duration)
+    {
+        Tween t = Rent(TweenKind.Rotate, Require(target), duration);
+        t.m_floatTo = degrees;
+        return Add(t);
+    }
 
-    public Tween RotateBy(SceneObject target, float degrees, float duration) => Add(new Tween(TweenKind.RotateBy, Require(target), duration) { m_floatTo = degrees });
+    public Tween RotateBy(SceneObject target, float degrees, float duration)
+    {
+        Tween t = Rent(TweenKind.RotateBy, Require(target), duration);
+        t.m_floatTo = degrees;
+        return Add(t);
+    }
 
     /// <summary>A decaying oscillation of the local position by up to <paramref name="amount"/>, ending where it began.</summary>
-    public Tween PunchPosition(SceneObject target, Vector2 amount, float duration) => Add(new Tween(TweenKind.PunchPosition, Require(target), duration) { m_amount = new Vector3(amount, 0f) });
+    public Tween PunchPosition(SceneObject target, Vector2 amount, float duration)
+    {
+        Tween t = Rent(TweenKind.PunchPosition, Require(target), duration);
+        t.m_amount = new Vector3(amount, 0f);
+        return Add(t);
+    }
 
     /// <summary>A decaying oscillation of the scale by up to <paramref name="amount"/>, ending at the start scale.</summary>
-    public Tween PunchScale(SceneObject target, Vector2 amount, float duration) => Add(new Tween(TweenKind.PunchScale, Require(target), duration) { m_amount = new Vector3(amount, 0f) });
+    public Tween PunchScale(SceneObject target, Vector2 amount, float duration)
+    {
+        Tween t = Rent(TweenKind.PunchScale, Require(target), duration);
+        t.m_amount = new Vector3(amount, 0f);
+        return Add(t);
+    }
 
-    /// <summary>Random offsets of the local position within ±amount, fading out and ending at the start.</summary>
-    public Tween ShakePosition(SceneObject target, Vector2 amount, float duration, int seed = 0) =>
-        Add(new Tween(TweenKind.ShakePosition, Require(target), duration) { m_amount = new Vector3(amount, 0f), m_random = new Random(seed) });
+    /// <summary>Random offsets of the local position within ±amount, fading out and ending at the start; the same seed shakes the same way.</summary>
+    public Tween ShakePosition(SceneObject target, Vector2 amount, float duration, int seed = 0)
+    {
+        Tween t = Rent(TweenKind.ShakePosition, Require(target), duration);
+        t.m_amount = new Vector3(amount, 0f);
+        // Xorshift never leaves zero: every seed maps to a non-zero start.
+        t.m_shakeState = (uint)seed * 2654435761u ^ 0x9E3779B9u;
+        if (t.m_shakeState == 0)
+        {
+            t.m_shakeState = 0x9E3779B9u;
+        }
+        return Add(t);
+    }
 
     /// <summary>
     /// A float from <paramref name="from"/> to <paramref name="to"/> handed to <paramref name="setter"/>
@@ -71,7 +124,24 @@ public sealed class TweenModule : EngineModule
     public Tween To(Action<float> setter, float from, float to, float duration, SceneObject? target = null)
     {
         ArgumentNullException.ThrowIfNull(setter);
-        return Add(new Tween(TweenKind.Float, target, duration) { m_setter = setter, m_floatFrom = from, m_floatTo = to });
+        Tween t = Rent(TweenKind.Float, target, duration);
+        t.m_setter = setter;
+        t.m_floatFrom = from;
+        t.m_floatTo = to;
+        return Add(t);
+    }
+
+    /// <summary>Recyclable tweens that are over and wait to be handed out again.</summary>
+    public int PooledCount => m_pool.Count;
+
+    private Tween Rent(TweenKind kind, SceneObject? target, float duration)
+    {
+        if (m_pool.TryPop(out Tween? t))
+        {
+            t.Reset(kind, target, duration);
+            return t;
+        }
+        return new Tween(kind, target, duration);
     }
 
     // --- Queries and stopping --------------------------------------------------------------------
@@ -221,6 +291,8 @@ public sealed class TweenModule : EngineModule
     {
         m_tweens.Clear();
         m_byTarget.Clear();
+        m_pool.Clear();
+        m_listPool.Clear();
     }
 
     /// <summary>True for a tween that is over, which then also leaves its target's list.</summary>
@@ -236,7 +308,14 @@ public sealed class TweenModule : EngineModule
             if (list.Count == 0)
             {
                 m_byTarget.Remove(t.Target);
+                m_listPool.Push(list);
             }
+        }
+        if (t.m_recyclable)
+        {
+            // Drop what the finished tween points at, so the pool keeps no scene object alive.
+            t.Reset(t.Kind, null, 0f);
+            m_pool.Push(t);
         }
         return true;
     }
@@ -371,7 +450,7 @@ public sealed class TweenModule : EngineModule
                     break;
                 }
                 float fade = 1f - linear;
-                float rx = (float)(t.m_random!.NextDouble() * 2.0 - 1.0), ry = (float)(t.m_random.NextDouble() * 2.0 - 1.0);
+                float rx = t.NextShake(), ry = t.NextShake();
                 tr.LocalPosition = t.m_from + new Vector3(rx * t.m_amount.X * fade, ry * t.m_amount.Y * fade, 0f);
                 break;
         }
@@ -388,7 +467,7 @@ public sealed class TweenModule : EngineModule
         {
             if (!m_byTarget.TryGetValue(t.Target, out List<Tween>? list))
             {
-                list = new List<Tween>(2);
+                list = m_listPool.Count > 0 ? m_listPool.Pop() : new List<Tween>(2);
                 m_byTarget.Add(t.Target, list);
             }
             list.Add(t);

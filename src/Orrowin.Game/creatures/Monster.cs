@@ -17,6 +17,9 @@ public enum DragonDecisionID { Attack, Sleep, Relax, Build, Harvest, NeedMoreSpa
 /// </summary>
 public sealed partial class Monster : Being
 {
+    // The harvest swing and build hop of this dragon, kept from action to action.
+    internal MonsterAnim.ActionLoop? m_actionLoop;
+
     public const float k_userDirectedMoveSpeedMultiplier = 5f;
     public const float k_wanderChanceIfOverDeadTiles = 0.2f;
     public const float k_relaxChanceWhenBoardTooFullOfMonsters = 0.33f;

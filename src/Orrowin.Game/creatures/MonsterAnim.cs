@@ -33,7 +33,7 @@ public static class MonsterAnim
         }
         tweens.Stop(node, k_harvestAnimName);
         node.Transform.LocalRotation = 0f;
-        Swing(tweens, dragon, node, 1f, k_harvestAnimName, static d => d.TweenRotateByOnCompleteCallback());
+        ActionLoop.For(dragon).StartSwing(tweens, node);
     }
 
     public static void StopHarvest(Monster dragon)
@@ -69,7 +69,7 @@ public static class MonsterAnim
             }
         }
         // The hop is measured in art units of a cell's width; the board's cells are smaller than that.
-        Hop(tweens, dragon, node, new Vector3(x, y, 0f) * k_hopScale, 0);
+        ActionLoop.For(dragon).StartHop(tweens, node, new Vector3(x, y, 0f) * k_hopScale);
     }
 
     public static void StopBuild(Monster dragon)
@@ -85,33 +85,72 @@ public static class MonsterAnim
         }
     }
 
-    private static void Swing(TweenModule tweens, Monster dragon, SceneObject node, float direction, string name, Action<Monster> onSwing)
+    /// <summary>
+    /// A dragon's harvest swing or build hop, one tween a step: each step's end starts the next until the dragon
+    /// leaves the action. One per dragon, reused from action to action, so a working dragon allocates nothing.
+    /// </summary>
+    internal sealed class ActionLoop
     {
-        tweens.RotateBy(node, 45f * direction, k_swingSeconds).SetEase(Ease.OutQuad).SetName(name).OnComplete(() =>
-        {
-            if (node.IsDestroyed || dragon.IsDestroyed || dragon.MonsterState != MonsterStateID.Harvest)
-            {
-                return;
-            }
-            onSwing(dragon);
-            Swing(tweens, dragon, node, -direction, name, onSwing);
-        });
-    }
+        private readonly Monster m_dragon;
+        private readonly Action m_nextSwing, m_nextHop;
+        private TweenModule? m_tweens;
+        private SceneObject? m_node;
+        private float m_direction;
+        private Vector3 m_by;
+        private int m_loops;
 
-    private static void Hop(TweenModule tweens, Monster dragon, SceneObject node, Vector3 by, int loops)
-    {
-        tweens.MoveBy(node, by, k_swingSeconds).SetEase(Ease.OutQuad).SetName(k_BuildMonsterAnimName).OnComplete(() =>
+        private ActionLoop(Monster dragon)
         {
-            if (node.IsDestroyed || dragon.IsDestroyed || dragon.MonsterState != MonsterStateID.Build)
+            m_dragon = dragon;
+            m_nextSwing = NextSwing;
+            m_nextHop = NextHop;
+        }
+
+        public static ActionLoop For(Monster dragon) => dragon.m_actionLoop ??= new ActionLoop(dragon);
+
+        public void StartSwing(TweenModule tweens, SceneObject node)
+        {
+            (m_tweens, m_node, m_direction) = (tweens, node, 1f);
+            Swing();
+        }
+
+        public void StartHop(TweenModule tweens, SceneObject node, Vector3 by)
+        {
+            (m_tweens, m_node, m_by, m_loops) = (tweens, node, by, 0);
+            Hop();
+        }
+
+        private void Swing() =>
+            m_tweens!.RotateBy(m_node!, 45f * m_direction, k_swingSeconds).SetEase(Ease.OutQuad).SetName(k_harvestAnimName).SetRecyclable().OnComplete(m_nextSwing);
+
+        private void NextSwing()
+        {
+            if (m_node!.IsDestroyed || m_dragon.IsDestroyed || m_dragon.MonsterState != MonsterStateID.Harvest)
             {
                 return;
             }
-            if (loops % 2 == 1)
+            m_dragon.TweenRotateByOnCompleteCallback();
+            m_direction = -m_direction;
+            Swing();
+        }
+
+        private void Hop() =>
+            m_tweens!.MoveBy(m_node!, m_by, k_swingSeconds).SetEase(Ease.OutQuad).SetName(k_BuildMonsterAnimName).SetRecyclable().OnComplete(m_nextHop);
+
+        private void NextHop()
+        {
+            if (m_node!.IsDestroyed || m_dragon.IsDestroyed || m_dragon.MonsterState != MonsterStateID.Build)
             {
-                dragon.TweenBuildOnUpdateCallback();
+                return;
             }
-            Hop(tweens, dragon, node, -by, loops + 1);
-        });
+            if (m_loops % 2 == 1)
+            {
+                m_dragon.TweenBuildOnUpdateCallback();
+            }
+            m_by = -m_by;
+            m_loops++;
+            Hop();
+        }
     }
 
     /// <summary>The dragon squashes to nothing wide and half high while the home punches out a little.</summary>

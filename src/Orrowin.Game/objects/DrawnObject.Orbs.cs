@@ -16,15 +16,37 @@ public partial class DrawnObject
     public static List<DrawnObject> GetAllOrbs()
     {
         var orbs = new List<DrawnObject>();
-        foreach (DrawnObject o in GetAllDrawnObjects())
+        foreach (KeyValuePair<board.IBoardObjectDefinition, DrawnObjectList> pair in DrawnObjectLists)
         {
-            if (o.IsLootOrb && o.HasCustomLoot && !o.Dead && !o.IsDestroyed && !o.Definition.KeepAtBirthPoint)
+            foreach (DrawnObject o in pair.Value)
             {
-                orbs.Add(o);
+                if (IsSortableOrb(o))
+                {
+                    orbs.Add(o);
+                }
             }
         }
         return orbs;
     }
+
+    /// <summary>How many of <see cref="GetAllOrbs"/> there are, counted up to <paramref name="atMost"/> without making a list.</summary>
+    public static int CountOrbs(int atMost)
+    {
+        int n = 0;
+        foreach (KeyValuePair<board.IBoardObjectDefinition, DrawnObjectList> pair in DrawnObjectLists)
+        {
+            foreach (DrawnObject o in pair.Value)
+            {
+                if (IsSortableOrb(o) && ++n >= atMost)
+                {
+                    return n;
+                }
+            }
+        }
+        return n;
+    }
+
+    private static bool IsSortableOrb(DrawnObject o) => o.IsLootOrb && o.HasCustomLoot && !o.Dead && !o.IsDestroyed && !o.Definition.KeepAtBirthPoint;
 
     /// <summary>Opens every loot orb on the board, one a frame; a board without room for two says so and opens none.</summary>
     public static void TapAllLootOrb() => SceneAttachment.AttachRoutine(TapAllLootOrbRoutine());

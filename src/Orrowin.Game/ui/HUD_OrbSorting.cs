@@ -51,7 +51,7 @@ public sealed class HUD_OrbSorting : Component
             return;
         }
         m_checkIn = k_checkSeconds;
-        m_button.SceneObject.SetActive(DrawnObject.GetAllOrbs().Count >= 2);
+        m_button.SceneObject.SetActive(DrawnObject.CountOrbs(2) >= 2);
     }
 
     public static void ResetStatics() => Toast = static text => foundation.presentation.ToastMgr.Instance?.Toast(text);

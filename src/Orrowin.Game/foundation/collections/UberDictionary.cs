@@ -40,8 +40,10 @@ public class UberDictionary<TKey, TValue> : IDictionary<TKey, TValue>, IReadOnly
         set => m_dictionary[key] = value;
     }
 
-    public ICollection<TKey> Keys => m_dictionary.Keys;
-    public ICollection<TValue> Values => m_dictionary.Values;
+    public Dictionary<TKey, TValue>.KeyCollection Keys => m_dictionary.Keys;
+    public Dictionary<TKey, TValue>.ValueCollection Values => m_dictionary.Values;
+    ICollection<TKey> IDictionary<TKey, TValue>.Keys => m_dictionary.Keys;
+    ICollection<TValue> IDictionary<TKey, TValue>.Values => m_dictionary.Values;
     IEnumerable<TKey> IReadOnlyDictionary<TKey, TValue>.Keys => m_dictionary.Keys;
     IEnumerable<TValue> IReadOnlyDictionary<TKey, TValue>.Values => m_dictionary.Values;
 

@@ -49,7 +49,7 @@ public sealed class Component_DragonSleepControl : Component
         }
         if (ButtonForceSleeping != null)
         {
-            ButtonForceSleeping.Interactable = GetNonSleepers().Count > 0;
+            ButtonForceSleeping.Interactable = AnyNonSleeper();
         }
     }
 
@@ -60,6 +60,18 @@ public sealed class Component_DragonSleepControl : Component
             Vector3 at = root.Transform.Position;
             SceneObject.Transform.Position = new Vector3(at.X + PositionOffset.X, at.Y + PositionOffset.Y, PositionOffset.Z - 5f);
         }
+    }
+
+    private static bool AnyNonSleeper()
+    {
+        foreach (Monster m in Monster.Monsters)
+        {
+            if (m.MonsterState != MonsterStateID.Sleep)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     public static List<Monster> GetNonSleepers() => Monster.Monsters.FindAll(static m => m.MonsterState != MonsterStateID.Sleep);

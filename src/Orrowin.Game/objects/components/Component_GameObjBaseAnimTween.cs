@@ -79,16 +79,16 @@ public sealed class Component_GameObjBaseAnimTween : Component
         if (m_TweenPosX != 0f || m_TweenPosY != 0f)
         {
             tweens.MoveBy(SceneObject, new Vector3(f * m_TweenPosX, f * m_TweenPosY, 0f), m_animTimePos)
-                .SetLoops(-1, LoopType.PingPong).SetEase(m_PosEase).SetName(Component_BaseAnimTween.k_tweenName);
+                .SetLoops(-1, LoopType.PingPong).SetEase(m_PosEase).SetName(Component_BaseAnimTween.k_tweenName).SetRecyclable();
         }
         if (m_TweenRot != 0f)
         {
-            tweens.RotateBy(SceneObject, m_TweenRot, m_animTimeRot).SetLoops(-1, m_RotLoop).SetEase(m_RotEase).SetName(Component_BaseAnimTween.k_tweenName);
+            tweens.RotateBy(SceneObject, m_TweenRot, m_animTimeRot).SetLoops(-1, m_RotLoop).SetEase(m_RotEase).SetName(Component_BaseAnimTween.k_tweenName).SetRecyclable();
         }
         if (m_TweenScale != 0f)
         {
             tweens.ScaleBy(SceneObject, m_TweenScale, m_animTimeScale).SetLoops(-1, LoopType.PingPong).SetEase(Ease.InOutQuad)
-                .SetName(Component_BaseAnimTween.k_tweenName);
+                .SetName(Component_BaseAnimTween.k_tweenName).SetRecyclable();
         }
     }
 

@@ -5,6 +5,8 @@ using Orrowin.foundation.presentation;
 using Orrowin.shell;
 using Timer = Orrowin.foundation.time.Timer;
 
+using EngineTween = Orrowin.Engine.Tweens.Tween;
+
 namespace Orrowin.objects.components;
 
 /// <summary>
@@ -37,6 +39,8 @@ public sealed class Component_BaseAnimTween : Component
     private bool m_setupComplete;
     private IAnimatedObject? m_owner;
     private int m_numFramesWithNoAnim;
+    // The first endless tween of the running idle animation: kept, so it is never handed out as recyclable.
+    private EngineTween? m_running;
 
     public bool IsAnimEnabled => m_enabled;
     public bool IsPlaying { get; private set; }
@@ -70,6 +74,11 @@ public sealed class Component_BaseAnimTween : Component
 
     private bool AnimStopped()
     {
+        // While the endless tween this started still runs, the object is animating: no lookups needed.
+        if (m_running is { IsActive: true } && !m_jitterReady)
+        {
+            return false;
+        }
         TweenModule? tweens = Tweens;
         IAnimatedObject owner = m_owner!;
         bool atRest = owner.AnimTarget.Transform.LocalPosition == owner.OriginalPosition
@@ -110,7 +119,7 @@ public sealed class Component_BaseAnimTween : Component
         m_jitterTimer.Update(Host.Time.DeltaTime);
         if (m_jitterTimer.Done)
         {
-            Tweens?.ShakePosition(m_owner!.AnimTarget, m_jitterAmount, 0.5f).SetName(k_jitterName);
+            Tweens?.ShakePosition(m_owner!.AnimTarget, m_jitterAmount, 0.5f).SetName(k_jitterName).SetRecyclable();
             m_jitterTimer.Set(Globals.Random(m_jitterDelayRange.X, m_jitterDelayRange.Y));
         }
     }
@@ -123,18 +132,21 @@ public sealed class Component_BaseAnimTween : Component
         }
         IAnimatedObject owner = m_owner!;
         float f = m_pullOverallMovementScaleFactorFromRoot ? owner.Root.Transform.LocalScale.X : 1f;
+        m_running = null;
         if (m_TweenPosX != 0f || m_TweenPosY != 0f)
         {
-            tweens.MoveBy(owner.AnimTarget, new Vector3(f * m_TweenPosX, f * m_TweenPosY, 0f), m_animTimePos)
+            m_running = tweens.MoveBy(owner.AnimTarget, new Vector3(f * m_TweenPosX, f * m_TweenPosY, 0f), m_animTimePos)
                 .SetLoops(-1, LoopType.PingPong).SetEase(m_PosEase).SetName(k_tweenName);
         }
         if (m_TweenRot != 0f)
         {
-            tweens.RotateBy(SceneObject, m_TweenRot, m_animTimeRot).SetLoops(-1, m_RotLoop).SetEase(m_RotEase).SetName(k_tweenName);
+            EngineTween t = tweens.RotateBy(SceneObject, m_TweenRot, m_animTimeRot).SetLoops(-1, m_RotLoop).SetEase(m_RotEase).SetName(k_tweenName);
+            m_running ??= t;
         }
         if (m_TweenScale != 0f)
         {
-            tweens.ScaleBy(SceneObject, m_TweenScale, m_animTimeScale).SetLoops(-1, LoopType.PingPong).SetEase(Ease.InOutQuad).SetName(k_tweenName);
+            EngineTween t = tweens.ScaleBy(SceneObject, m_TweenScale, m_animTimeScale).SetLoops(-1, LoopType.PingPong).SetEase(Ease.InOutQuad).SetName(k_tweenName);
+            m_running ??= t;
         }
         if (m_jitterAmount != Vector2.Zero)
         {
@@ -168,6 +180,7 @@ public sealed class Component_BaseAnimTween : Component
         }
         m_delayTimer!.Reset();
         m_numFramesWithNoAnim = 0;
+        m_running = null;
         IsPlaying = false;
     }
 

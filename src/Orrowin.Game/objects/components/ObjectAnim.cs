@@ -86,8 +86,8 @@ public static class ObjectAnim
         Vector2 dir = Direction(goal, XY(partner.Root.Transform.Position));
         partner.BaseAnim?.StopAnim();
         partner.SceneObject.Transform.LocalRotation = 0f;
-        tweens.MoveBy(partner.AnimTarget, new Vector3(dir * 0.4f, 0f), 0.5f).SetLoops(-1, LoopType.PingPong).SetName(k_potentialMatch);
-        tweens.ScaleBy(partner.SceneObject, 1.15f, 0.5f).SetLoops(-1, LoopType.PingPong).SetName(k_potentialMatch);
+        tweens.MoveBy(partner.AnimTarget, new Vector3(dir * 0.4f, 0f), 0.5f).SetLoops(-1, LoopType.PingPong).SetName(k_potentialMatch).SetRecyclable();
+        tweens.ScaleBy(partner.SceneObject, 1.15f, 0.5f).SetLoops(-1, LoopType.PingPong).SetName(k_potentialMatch).SetRecyclable();
     }
 
     public static void StopPotentialMatch(IAnimatedObject partner)
@@ -134,7 +134,7 @@ public static class ObjectAnim
             EaseBackToOriginalScale(obj, k_easeHomeTime);
             return;
         }
-        tweens.ScaleTo(obj.SceneObject, obj.RestingScale, 0.25f).SetDelay(0.75f).SetName(k_easeScaleHome);
+        tweens.ScaleTo(obj.SceneObject, obj.RestingScale, 0.25f).SetDelay(0.75f).SetName(k_easeScaleHome).SetRecyclable();
     }
 
     public static void PlaySpawnedSomething(IAnimatedObject obj) =>
@@ -150,7 +150,7 @@ public static class ObjectAnim
         obj.Root.GetComponentsInChildren(s_sprites, includeInactive: true);
         foreach (SpriteRenderer sprite in s_sprites)
         {
-            tweens.ScaleTo(sprite.SceneObject, new Vector2(0.001f, 0.001f), 0.6f).SetName(k_dieFromTimeout);
+            tweens.ScaleTo(sprite.SceneObject, new Vector2(0.001f, 0.001f), 0.6f).SetName(k_dieFromTimeout).SetRecyclable();
         }
         s_sprites.Clear();
     }
@@ -173,7 +173,7 @@ public static class ObjectAnim
             return;
         }
         obj.Root.Transform.LocalScale = new Vector2(0.7f, 0f);
-        tweens.ScaleTo(obj.Root, Vector2.One, 0.6f).SetName(k_newEnemyAppear);
+        tweens.ScaleTo(obj.Root, Vector2.One, 0.6f).SetName(k_newEnemyAppear).SetRecyclable();
     }
 
     private static void Punch(IAnimatedObject obj, Vector2 amplitude, string name, bool reset, bool guard)
@@ -186,17 +186,17 @@ public static class ObjectAnim
         {
             obj.SceneObject.Transform.LocalScale = obj.RestingScale;
         }
-        tweens.PunchScale(obj.SceneObject, amplitude, k_punchTime).SetName(name);
+        tweens.PunchScale(obj.SceneObject, amplitude, k_punchTime).SetName(name).SetRecyclable();
     }
 
     /// <summary>Pushes the object aside: leftward along the grid when it has no meta cell or its cell overlaps the zone leftward.</summary>
     public static void PlayPushed(IAnimatedObject pushed, bool leftward) =>
-        Tweens?.MoveBy(pushed.AnimTarget, new Vector3(leftward ? PushLeft : PushRight, 0f), 0.3f).SetName(k_push);
+        Tweens?.MoveBy(pushed.AnimTarget, new Vector3(leftward ? PushLeft : PushRight, 0f), 0.3f).SetName(k_push).SetRecyclable();
 
     public static void StopPushed(IAnimatedObject pushed) => EaseBackToOriginalPosition(pushed, k_easeHomeTime);
 
     public static void PlayGreenArrowAppear(SceneObject arrow) =>
-        Tweens?.ScaleTo(arrow, Vector2.Zero, 0.25f).SetName(k_greenArrowAppear);
+        Tweens?.ScaleTo(arrow, Vector2.Zero, 0.25f).SetName(k_greenArrowAppear).SetRecyclable();
 
     public static void PlayObjectTargettedByEnemy(IAnimatedObject target) =>
         Tweens?.PunchPosition(target.AnimTarget, new Vector2(Globals.Random(0f, 0.3f), Globals.Random(0f, 0.2f)), 0.3f)
@@ -214,7 +214,7 @@ public static class ObjectAnim
         {
             return;
         }
-        Tweens?.PunchPosition(target.AnimTarget, new Vector2(Globals.Random(0f, 0.3f), Globals.Random(0f, 0.2f)), 0.3f).SetName(k_targettedByEnemy);
+        Tweens?.PunchPosition(target.AnimTarget, new Vector2(Globals.Random(0f, 0.3f), Globals.Random(0f, 0.2f)), 0.3f).SetName(k_targettedByEnemy).SetRecyclable();
     }
 
     public static void PlayBeingFiredProjectile(IAnimatedObject shooter, Vector2 firedAt)
@@ -224,7 +224,7 @@ public static class ObjectAnim
             return;
         }
         Vector2 dir = Direction(XY(shooter.Root.Transform.Position), firedAt);
-        Tweens?.PunchPosition(shooter.AnimTarget, dir * Globals.Random(0.2f, 0.4f), k_punchTime).SetName(k_beingFiredProjectile);
+        Tweens?.PunchPosition(shooter.AnimTarget, dir * Globals.Random(0.2f, 0.4f), k_punchTime).SetName(k_beingFiredProjectile).SetRecyclable();
     }
 
     /// <summary>Jolts a cell revealed by fog and its occupant; nothing without a cell.</summary>
@@ -234,15 +234,15 @@ public static class ObjectAnim
         {
             return;
         }
-        tweens.PunchPosition(cell, new Vector2(0f, 0.3f), k_punchTime).SetName(k_cellAppear);
+        tweens.PunchPosition(cell, new Vector2(0f, 0.3f), k_punchTime).SetName(k_cellAppear).SetRecyclable();
         if (occupant != null)
         {
-            tweens.PunchPosition(occupant.AnimTarget, new Vector2(0f, 0.3f), k_punchTime).SetName(k_cellAppearOccupant);
+            tweens.PunchPosition(occupant.AnimTarget, new Vector2(0f, 0.3f), k_punchTime).SetName(k_cellAppearOccupant).SetRecyclable();
         }
     }
 
     public static void PlayTapBehaviorJitter(IAnimatedObject target) =>
-        Tweens?.PunchPosition(target.AnimTarget, new Vector2(Globals.Random(0f, 0.6f), Globals.Random(0f, 0.2f)), 0.3f).SetName(k_tapBehaviorSuccess);
+        Tweens?.PunchPosition(target.AnimTarget, new Vector2(Globals.Random(0f, 0.6f), Globals.Random(0f, 0.2f)), 0.3f).SetName(k_tapBehaviorSuccess).SetRecyclable();
 
     public static void EaseBackToOriginalPosition(IAnimatedObject obj, float seconds) =>
         Tweens?.MoveTo(obj.AnimTarget, obj.OriginalPosition, seconds);
