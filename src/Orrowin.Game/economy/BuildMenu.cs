@@ -222,6 +222,7 @@ public sealed class Component_WUI_BuildMenu : Component
         close.Clicked += _ => HideBuildMenu();
         m_grid = new SceneObject(host, "BuildMenu_Grid", m_panel);
         m_grid.AddComponent<UiRect>().SetCentered(440f, 360f, 0f, 20f);
+        m_panel.AddComponent(new ui.Component_WUI_CloseOnBackKey { OnBack = HideBuildMenu });
         m_panel.SetActive(false);
     }
 

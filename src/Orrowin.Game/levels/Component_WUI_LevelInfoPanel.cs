@@ -8,6 +8,7 @@ using Orrowin.foundation.presentation;
 using Orrowin.levels.goals;
 using Orrowin.levels.worldmap;
 using Orrowin.save.storage;
+using Orrowin.ui;
 using Orrowin.shell;
 
 namespace Orrowin.levels;
@@ -84,6 +85,7 @@ public sealed partial class Component_WUI_LevelInfoPanel : Component
         CloseButton = new SceneObject(host, "CloseButton", m_box).AddComponent(new UiButton { Text = "X", Color = new Color(90, 90, 110), FontSize = 22f });
         CloseButton.SetRect(k_width - 52f, 12f, 40f, 40f);
         CloseButton.Clicked += _ => Hide();
+        m_box.AddComponent(new Component_WUI_CloseOnBackKey { OnBack = Hide });
         m_box.SetActive(false);
     }
 
@@ -219,7 +221,7 @@ public sealed partial class Component_WUI_LevelInfoPanel : Component
     public void ResetLevelSaveFile()
     {
         string levelId = m_currentLevelID;
-        PopupManager.Show(ModalGeneric2ButtonDefinition.Presets.Simple2Button(ScriptLocalization.Get("Script/Dialog_ResetLevel_Title"),
+        PopupManager.Show(ModalGeneric2ButtonDefinition.Presets.Destructive2Button(ScriptLocalization.Get("Script/Dialog_ResetLevel_Title"),
             ScriptLocalization.Get("Script/WorldResetStage"), ScriptLocalization.Get("Script/Button_Reset"), true, () => ConfirmReset(levelId)), PopupAdditionMode.STACK);
     }
 

@@ -154,7 +154,12 @@ public sealed class QoRuzaHud : Component
     public UiButton? Face;
     public UiButton? Bubble;
     public UiLabel? BubbleText;
+    public UiImage? BubbleIcon;
+    public UiLabel? BubbleCount;
     private float m_bubbleLeft;
+
+    public const float k_bubbleWidth = 400f;
+    public const float k_bubbleHeight = 72f;
 
     public bool BubbleShowing => Bubble is { SceneObject.ActiveSelf: true };
 
@@ -178,8 +183,17 @@ public sealed class QoRuzaHud : Component
         guide.Bubble.Position = new Vector2(90f, -150f);
         guide.Bubble.Size = new Vector2(360f, 60f);
         guide.Bubble.Clicked += _ => guide.HideBubble();
+        guide.Bubble.Size = new Vector2(k_bubbleWidth, k_bubbleHeight);
+        // The goal object's picture with its count on the left, the words beside it.
+        guide.BubbleIcon = new SceneObject(host, "GoalIcon", guide.Bubble.SceneObject).AddComponent(new UiImage { RaycastTarget = false });
+        guide.BubbleIcon.SetRect(8f, 6f, k_bubbleHeight - 12f, k_bubbleHeight - 12f);
+        guide.BubbleCount = new SceneObject(host, "GoalCount", guide.Bubble.SceneObject).AddComponent(new UiLabel
+        {
+            FontSize = 18f, Color = Color.White, Effect = UiLabelEffect.Outline, EffectColor = new Color(62, 44, 34), HorizontalAlign = UiTextAlign.End, RaycastTarget = false,
+        });
+        guide.BubbleCount.SetRect(8f, k_bubbleHeight - 30f, k_bubbleHeight - 10f, 24f);
         guide.BubbleText = new SceneObject(host, "Text", guide.Bubble.SceneObject).AddComponent(new UiLabel { FontSize = 20f, Color = new Color(62, 44, 34), Wrap = true, RaycastTarget = false });
-        guide.BubbleText.SetStretch(8f);
+        guide.BubbleText.SetRect(k_bubbleHeight + 4f, 6f, k_bubbleWidth - k_bubbleHeight - 14f, k_bubbleHeight - 12f);
         guide.Bubble.SceneObject.SetActive(false);
         return guide;
     }
@@ -198,6 +212,16 @@ public sealed class QoRuzaHud : Component
             return;
         }
         BubbleText.Text = text;
+        if (BubbleIcon != null)
+        {
+            BubbleIcon.Sprite = completionPrefab.Length > 0 ? completionPrefab : null;
+            BubbleIcon.SceneObject.SetActive(completionPrefab.Length > 0);
+        }
+        if (BubbleCount != null)
+        {
+            BubbleCount.Text = "\u00d7" + Math.Max(1, amount).ToString(CultureInfo.InvariantCulture);
+            BubbleCount.SceneObject.SetActive(completionPrefab.Length > 0);
+        }
         Bubble.SceneObject.SetActive(true);
         m_bubbleLeft = k_bubbleSeconds;
     }

@@ -82,6 +82,7 @@ public sealed partial class WorldMap_UIEventHandler : Component
         window.AnchorMin = window.AnchorMax = window.Pivot = new Vector2(0f, 0f);
         window.Position = new Vector2(18f, 86f);
         window.Size = new Vector2(260f, 60f);
+        JumpWindow.AddComponent(new Component_WUI_CloseOnBackKey { OnBack = () => JumpWindow.SetActive(false) });
         JumpWindow.SetActive(false);
 
         BuildOfferButtons(host, root);

@@ -119,6 +119,8 @@ public static class Modal_Settings
     {
         ModalGeneric2ButtonDefinition dialog = (ModalGeneric2ButtonDefinition)ModalGeneric2ButtonDefinition.Presets.Simple2Button(Header, SaveDownload.SummaryText(files),
             ScriptLocalization.Script.Button_Okay, ScriptLocalization.Script.Button_Cancel, () => QoSaveLoad.ApplyRestoredSave(files, networkLog, afterReload), null, null, false, true);
+        // Loading the copy replaces the progress on this device.
+        dialog.SetDestructive();
         PopupManager.Show(dialog, PopupAdditionMode.REPLACE);
     }
 
