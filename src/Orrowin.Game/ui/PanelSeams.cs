@@ -121,6 +121,9 @@ public static class BackKeyClosers
         return true;
     }
 
+    /// <summary>Whether a panel or dialog took the back key's press in frame <paramref name="frame"/> (its release then walks no history).</summary>
+    public static bool TookPressIn(int frame) => s_handledFrame == frame;
+
     public static void Reset()
     {
         s_open.Clear();
