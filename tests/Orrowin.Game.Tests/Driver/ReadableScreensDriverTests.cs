@@ -75,6 +75,22 @@ public sealed class ReadableScreensDriverTests : Orrowin.Game.Tests.shell.RealCo
     }
 
     [Fact]
+    public void The_guide_tells_a_levels_goal_with_the_goal_objects_picture_and_count()
+    {
+        GameDriver game = Boot();
+        game.UntilWorldMap();
+        game.ToLevel("Level_Start_1");
+        game.Until(() => InLevel_UIEventHandler.Current?.ruzaHud?.BubbleShowing == true, "the guide's goal bubble", 300);
+        QoRuzaHud guide = InLevel_UIEventHandler.Current!.ruzaHud!;
+        MatchObjectDefinition clover = MatchObjectDefinition.Definitions["Dreamflower_2"];
+        Assert.Equal("Make 1 \u00d7 " + clover.Name + " to win this land!", guide.BubbleText!.Text);
+        Assert.Equal(("Dreamflower_2", "\u00d71"), (guide.BubbleIcon!.Sprite, guide.BubbleCount!.Text));
+        Assert.True(guide.BubbleIcon.SceneObject.ActiveInHierarchy && guide.BubbleCount.SceneObject.ActiveInHierarchy);
+        Assert.True(game.Graphics.HasSprite(guide.BubbleIcon.Sprite!));
+        AssertReadable("level with the goal bubble", ScreenTextLayout.Problems(game.Host));
+    }
+
+    [Fact]
     public void The_back_key_closes_the_panel_or_dialog_opened_last_and_leaves_the_board_alone()
     {
         GameDriver game = Boot(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
