@@ -95,9 +95,12 @@ public static class BackKeyClosers
 
     public static void Opened(Component closer)
     {
-        s_open.Remove(closer);
+        bool counted = s_open.Remove(closer);
         s_open.Add(closer);
-        Game.NumAndroidBackButtonHandlersShowing++;
+        if (!counted)
+        {
+            Game.NumAndroidBackButtonHandlersShowing++;
+        }
     }
 
     public static void Closed(Component closer)
