@@ -189,7 +189,20 @@ public sealed class ReadableScreensDriverTests : Orrowin.Game.Tests.shell.RealCo
         game.Click("RedButton");
         game.Frames(30);
         Assert.Equal(Modal_Settings.k_templateName, Dialog);
-        game.Click("Close");
+
+        // Loading the local backup in place of this progress: its summary names the coins as the wallet does.
+        game.Click("LocalBackup");
+        game.Until(() => PopupManager.CurrentDefinition is ModalGeneric2ButtonDefinition { Destructive: true }, "the backup's summary", 120);
+        game.Frames(20);
+        Assert.Contains("\nCoins: ", ((ModalGeneric2ButtonDefinition)PopupManager.CurrentDefinition!).BodyText, StringComparison.Ordinal);
+        Assert.Equal((DialogTemplates.k_redButtonColor, DialogTemplates.k_neutralButtonColor), (Confirm().Color, Cancel().Color));
+        AssertReadable("backup summary", ScreenTextLayout.Problems(game.Host));
+        game.Click("RedButton");
+        game.Frames(30);
+        if (Dialog == Modal_Settings.k_templateName)
+        {
+            game.Click("Close");
+        }
         game.Frames(30);
 
         // A question that changes nothing for good keeps the template's colours on the same, reused dialog.
@@ -210,6 +223,7 @@ public sealed class ReadableScreensDriverTests : Orrowin.Game.Tests.shell.RealCo
         game.DragTo(game.Board.CellAt(4, 9)!.Occupant!, 3, 10);
         game.Until(() => level.State == LevelStateID.Complete, "the win", 600);
         game.Until(() => level.m_pointsTallyState == PointsTallyStateID.WaitForContinueTap, "the continue tap", 60 * 60);
+        AssertReadable("win", ScreenTextLayout.Problems(game.Host));
         game.Tap(new Vector2(640f, 360f));
         game.UntilWorldMap();
         game.Until(() => Dialog != null, "the reward dialog", 120);
