@@ -211,6 +211,30 @@ public sealed class ReadableScreensDriverTests : Orrowin.Game.Tests.shell.RealCo
         Assert.Equal((DialogTemplates.k_blueButtonColor, DialogTemplates.k_redButtonColor), (Confirm().Color, Cancel().Color));
     }
 
+    [Fact]
+    public void The_level_panels_reset_of_a_level_in_progress_asks_with_the_warning_colour_and_cancel_keeps_the_level()
+    {
+        GameDriver game = Boot();
+        game.UntilWorldMap();
+        game.ToLevel("Level_Start_1");
+        game.Frames(5);
+        game.Click("OptionsButton");
+        game.Click("WorldButton");
+        game.UntilWorldMap();
+        game.Frames(10);
+        Component_WUI_LevelInfoPanel panel = WorldMapManager.Instance!.LevelInfoPanelScript!;
+        panel.ShowForLevel("Level_Start_1", 0);
+        game.Frames(2);
+        Assert.True(panel.ResetBtn!.SceneObject.ActiveInHierarchy);
+        panel.ResetBtn.Click();
+        game.Frames(20);
+        Assert.Equal((DialogTemplates.k_redButtonColor, DialogTemplates.k_neutralButtonColor), (Button(game, "BlueButton").Color, Button(game, "RedButton").Color));
+        AssertReadable("reset question", ScreenTextLayout.Problems(game.Host));
+        game.Click("RedButton");
+        game.Frames(30);
+        Assert.True(WorldMapManager.LevelSaveFileExists("Level_Start_1"));
+    }
+
     /// <summary>Drags the third clover sprout beside the other two: they merge into the clover that wins the guide's first level.</summary>
     private static void WinTheFirstLevelByAMerge(GameDriver game)
     {
