@@ -272,6 +272,10 @@ public sealed class ReadableScreensDriverTests : Orrowin.Game.Tests.shell.RealCo
         AssertReadable("reward dialog", ScreenTextLayout.Problems(game.Host));
         game.Click("BlueButton");
         game.Frames(30);
+        // The map after a win: the next level's panel, the camp's label and the guide's bubble side by side.
+        WorldMapManager.Instance!.Hud!.GuideButton!.Click();
+        game.Frames(2);
+        AssertReadable("world map after the win", ScreenTextLayout.Problems(game.Host, acrossCanvases: true));
 
         // The camp drops it in its reward bubble, drawn with the chest inside.
         game.ToCamp();
