@@ -24,6 +24,9 @@ public sealed class DesktopOptions
 
     public bool Autoplay { get; private set; }
 
+    /// <summary>"--open STEP,STEP": what the game does by itself to open a screen for a screenshot (see <see cref="ScreenshotSteps"/>).</summary>
+    public IReadOnlyList<string> OpenSteps { get; private set; } = [];
+
     /// <summary>"--data DIR": the per-user data folder of this run (saves, preferences, crash log) in place of the platform's.</summary>
     public string? DataFolder { get; private set; }
 
@@ -85,6 +88,12 @@ public sealed class DesktopOptions
                     break;
                 case "--level":
                     error = "--level needs a level id";
+                    return false;
+                case "--open" when i + 1 < args.Count && args[i + 1].Length > 0:
+                    options.OpenSteps = args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+                    break;
+                case "--open":
+                    error = "--open needs the steps that open a screen, e.g. SettingsButton or level:Level_Start_1";
                     return false;
                 case "--autoplay":
                     options.Autoplay = true;

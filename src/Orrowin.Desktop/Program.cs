@@ -81,6 +81,7 @@ public static class Program
                         Sounds = sounds,
                         DataFolder = Orrowin.Engine.Platform.DeviceInfo.DefaultDataFolder(),
                     });
+                    ScreenshotSteps.Install(a.Host, desktop.OpenSteps);
                     break;
             }
         });

@@ -84,8 +84,11 @@ public sealed class FogAreaIndicator : Component
         {
             return;
         }
-        Vector2 at = area.IndicatorPosition + area.Offset;
+        Vector2 at = KeepReadable(area.IndicatorPosition + area.Offset, out bool onScreen);
         Transform.Position = new Vector3(at, -6f);
+        m_text.Visible = onScreen;
+        m_icon.Visible = onScreen;
+        m_meter?.SetVisible(onScreen);
         bool complete = area.IsGoalComplete;
         string text = area.IndicatorText;
         if (m_text.Text != text)
@@ -109,6 +112,49 @@ public sealed class FogAreaIndicator : Component
         }
         m_meter ??= Component_ProgressMeter.Attach(m_visual, new Vector3(0f, -0.2f, 0f), k_progressBarWidth, false);
         m_meter.SetValue(area.Progress);
+    }
+
+    /// <summary>
+    /// The part of the screen (virtual pixels) that the board's heads-up display leaves free: the currency bars
+    /// and the quest bar along the top, the buttons down both sides, the hint bar along the bottom.
+    /// </summary>
+    public static readonly Rect k_readableScreenArea = new(250f, 112f, 850f, 528f);
+
+    /// <summary>World units of the indicator above and below its anchor (the icon over the text, the bar under it).</summary>
+    private const float k_extentAbove = 0.45f;
+    private const float k_extentBelow = 0.3f;
+
+    /// <summary>
+    /// Where the indicator stands so that its text can be read: an anchor on the screen is moved, as little as
+    /// needed, into the screen's free part so that no button hides the text and no edge cuts it; an anchor off
+    /// the screen hides the indicator (its area is out of sight).
+    /// </summary>
+    private Vector2 KeepReadable(Vector2 anchor, out bool onScreen)
+    {
+        onScreen = true;
+        OrthoCamera? camera = InputManager.Camera;
+        if (camera == null || m_text == null)
+        {
+            return anchor;
+        }
+        Vector2 screen = camera.WorldToScreen(new Vector3(anchor, 0f));
+        Vector2 view = camera.ViewportSize;
+        if (screen.X < 0f || screen.Y < 0f || screen.X > view.X || screen.Y > view.Y)
+        {
+            onScreen = false;
+            return anchor;
+        }
+        float ppu = camera.PixelsPerUnit;
+        Rect free = k_readableScreenArea;
+        float halfWidth = MathF.Max(m_text.WorldBounds.Width, k_progressBarWidth * Component_ProgressMeter.k_worldUnitsPerPixel) * 0.5f * ppu;
+        float x = halfWidth * 2f >= free.Width ? free.Center.X : Math.Clamp(screen.X, free.X + halfWidth, free.XMax - halfWidth);
+        float y = Math.Clamp(screen.Y, free.Y + k_extentAbove * ppu, free.YMax - k_extentBelow * ppu);
+        if (x == screen.X && y == screen.Y)
+        {
+            return anchor;
+        }
+        Vector3 world = camera.ScreenToWorld(new Vector2(x, y));
+        return new Vector2(world.X, world.Y);
     }
 
     /// <summary>The tap target of the indicator (plain scene objects take taps through their listener).</summary>

@@ -207,7 +207,8 @@ public sealed class Component_WUI_BuildMenu : Component
         open.Clicked += _ => BuildMenuButtonPressed();
 
         m_panel = new SceneObject(host, k_panelName, root);
-        UiPanel panel = m_panel.AddComponent(new UiPanel { Color = ui.HUD_Points.k_panelColor, CornerRadius = 14f });
+        // Opaque, so that no board object shows through the menu.
+        UiPanel panel = m_panel.AddComponent(new UiPanel { Color = ui.HUD_Points.k_panelColor with { A = 255 }, CornerRadius = 14f });
         panel.SetCentered(460f, 420f);
         UiLabel title = new SceneObject(host, "Title", m_panel).AddComponent(new UiLabel
         {
@@ -222,6 +223,7 @@ public sealed class Component_WUI_BuildMenu : Component
         close.Clicked += _ => HideBuildMenu();
         m_grid = new SceneObject(host, "BuildMenu_Grid", m_panel);
         m_grid.AddComponent<UiRect>().SetCentered(440f, 360f, 0f, 20f);
+        m_panel.AddComponent(new ui.Component_WUI_CloseOnBackKey { OnBack = HideBuildMenu });
         m_panel.SetActive(false);
     }
 

@@ -393,6 +393,8 @@ public sealed class Component_WUI_BringHomeMenu : Component
                 Done?.Invoke();
             }
         };
+        // The menu has one way on: the back key takes it as the done button does.
+        box.AddComponent(new ui.Component_WUI_CloseOnBackKey { OnBack = () => DoneButton.Click() });
         Refresh();
     }
 

@@ -8,6 +8,7 @@ using Orrowin.foundation.presentation;
 using Orrowin.levels.goals;
 using Orrowin.levels.worldmap;
 using Orrowin.save.storage;
+using Orrowin.ui;
 using Orrowin.shell;
 
 namespace Orrowin.levels;
@@ -20,7 +21,8 @@ namespace Orrowin.levels;
 public sealed partial class Component_WUI_LevelInfoPanel : Component
 {
     public const float k_width = 380f;
-    public const float k_height = 600f;
+    /// <summary>Tall enough for its rows, short enough to leave the map's top bars and bottom buttons uncovered.</summary>
+    public const float k_height = 564f;
     public const float k_margin = 20f;
     public const int k_canvasSortOrder = 20;
     public static readonly Color Color_ProgressBarLightBlue = new(182, 156, 255);
@@ -61,7 +63,8 @@ public sealed partial class Component_WUI_LevelInfoPanel : Component
     private void Build(GameHost host, SceneObject root)
     {
         m_box = new SceneObject(host, "LevelInfoContainer", root);
-        UiPanel box = m_box.AddComponent(new UiPanel { Color = new Color(30, 36, 58, 235), CornerRadius = 16f, RaycastTarget = true });
+        // Opaque: no part of the map shows through the panel.
+        UiPanel box = m_box.AddComponent(new UiPanel { Color = new Color(30, 36, 58, 255), CornerRadius = 16f, RaycastTarget = true });
         box.AnchorMin = box.AnchorMax = new Vector2(1f, 0.5f);
         box.Pivot = new Vector2(1f, 0.5f);
         box.Position = new Vector2(-k_margin, 0f);
@@ -84,6 +87,7 @@ public sealed partial class Component_WUI_LevelInfoPanel : Component
         CloseButton = new SceneObject(host, "CloseButton", m_box).AddComponent(new UiButton { Text = "X", Color = new Color(90, 90, 110), FontSize = 22f });
         CloseButton.SetRect(k_width - 52f, 12f, 40f, 40f);
         CloseButton.Clicked += _ => Hide();
+        m_box.AddComponent(new Component_WUI_CloseOnBackKey { OnBack = Hide });
         m_box.SetActive(false);
     }
 
@@ -219,7 +223,7 @@ public sealed partial class Component_WUI_LevelInfoPanel : Component
     public void ResetLevelSaveFile()
     {
         string levelId = m_currentLevelID;
-        PopupManager.Show(ModalGeneric2ButtonDefinition.Presets.Simple2Button(ScriptLocalization.Get("Script/Dialog_ResetLevel_Title"),
+        PopupManager.Show(ModalGeneric2ButtonDefinition.Presets.Destructive2Button(ScriptLocalization.Get("Script/Dialog_ResetLevel_Title"),
             ScriptLocalization.Get("Script/WorldResetStage"), ScriptLocalization.Get("Script/Button_Reset"), true, () => ConfirmReset(levelId)), PopupAdditionMode.STACK);
     }
 

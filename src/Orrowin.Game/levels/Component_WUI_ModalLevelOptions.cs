@@ -79,6 +79,7 @@ public sealed class Component_WUI_ModalLevelOptions : Component
         ResetButton.Clicked += _ => Event_ResetLevelButtonPressed();
         CloseBox = Button(host, "CloseBox", ScriptLocalization.Get("Script/Button_Okay"), 250f, new Color(90, 90, 110));
         CloseBox.Clicked += _ => Hide();
+        m_box.AddComponent(new Component_WUI_CloseOnBackKey { OnBack = Hide });
         m_box.SetActive(false);
     }
 
@@ -138,7 +139,7 @@ public sealed class Component_WUI_ModalLevelOptions : Component
     public void Event_ResetLevelButtonPressed()
     {
         Hide();
-        PopupManager.Show(ModalGeneric2ButtonDefinition.Presets.Simple2Button(ScriptLocalization.Get("Script/Dialog_ResetLevel_Title"),
+        PopupManager.Show(ModalGeneric2ButtonDefinition.Presets.Destructive2Button(ScriptLocalization.Get("Script/Dialog_ResetLevel_Title"),
             ScriptLocalization.Get("Script/Dialog_ResetLevel_Body"), ScriptLocalization.Get("Script/Button_Reset"), true, ConfirmReset), PopupAdditionMode.STACK);
     }
 

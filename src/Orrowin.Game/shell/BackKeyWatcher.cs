@@ -35,7 +35,8 @@ public sealed class BackKeyWatcher : Component
         InputModule? input = Host.GetModule<InputModule>();
         if (input != null && input.GetKeyDown(k_backKey))
         {
-            m_pressTaken = Game.NumAndroidBackButtonHandlersShowing > 0 || input.IsKeyboardCapturedByWidget;
+            // A panel that closed on this very press (its update ran before this one) has taken it too.
+            m_pressTaken = Game.NumAndroidBackButtonHandlersShowing > 0 || input.IsKeyboardCapturedByWidget || ui.BackKeyClosers.TookPressIn(Host.Time.FrameCount);
         }
     }
 }

@@ -406,6 +406,7 @@ public sealed partial class Game : Component
         PausedByPlayer = false;
         NumModalsShowingOnWorldMap = 0;
         NumAndroidBackButtonHandlersShowing = 0;
+        ui.BackKeyClosers.Reset();
         Instance = null;
         GameState = GameStateID.GameLoad;
         IsChangingScenes = false;

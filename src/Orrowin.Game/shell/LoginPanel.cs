@@ -58,8 +58,9 @@ public sealed class LoginPanel : Component
         Panel.SetCentered(k_width, k_height);
         const float pad = 28f;
         float w = k_width - 2 * pad;
-        var title = new SceneObject(host, "Title", box).AddComponent(new UiLabel { Text = "Orrowin", FontSize = 36f, Color = k_titleColor });
-        title.SetRect(pad, 20f, w, 48f);
+        // The title keeps to the left of the picture-quality button that shares its row.
+        var title = new SceneObject(host, "Title", box).AddComponent(new UiLabel { Text = "Orrowin", FontSize = 36f, Color = k_titleColor, HorizontalAlign = UiTextAlign.Start });
+        title.SetRect(pad, 20f, w - 180f - 16f, 48f);
         UserIdLabel = Label(host, box, "UserId", pad, 84f, w);
         VersionLabel = Label(host, box, "Version", pad, 116f, w);
         LogLabel = Label(host, box, "Log", pad, 148f, w);

@@ -273,6 +273,26 @@ public class Component_WUI_ModalDialog2ButtonPlain : Component_WUI_ModalDialog1B
         var two = definition as ModalGeneric2ButtonDefinition;
         string label = string.IsNullOrEmpty(two?.DeclineButtonLabel) ? ScriptLocalization.Script.Button_Cancel : two!.DeclineButtonLabel!;
         ShowButton(m_redButton, true, label);
+        ColourButtons(two is { Destructive: true });
+    }
+
+    private (Color Blue, Color Orange, Color Red)? m_templateColours;
+
+    /// <summary>
+    /// A destructive choice (a reset, deleting or replacing saves) is the warning-coloured button and its
+    /// cancel the neutral one; any other dialog keeps its template's colours (the dialog object is reused).
+    /// </summary>
+    private void ColourButtons(bool destructive)
+    {
+        if (m_blueButton == null || m_orangeButton == null || m_redButton == null)
+        {
+            return;
+        }
+        m_templateColours ??= (m_blueButton.Color, m_orangeButton.Color, m_redButton.Color);
+        (Color blue, Color orange, Color red) = m_templateColours.Value;
+        m_blueButton.Color = destructive ? DialogTemplates.k_redButtonColor : blue;
+        m_orangeButton.Color = destructive ? DialogTemplates.k_redButtonColor : orange;
+        m_redButton.Color = destructive ? DialogTemplates.k_neutralButtonColor : red;
     }
 
     protected override void Bind()

@@ -89,6 +89,7 @@ public sealed class HUD_OrbSettings : Component
             UiLabel label = new SceneObject(host, name + "_Label", m_panel).AddComponent(new UiLabel { Text = ScriptLocalization.Get(term), FontSize = 17f, Color = HUD_MergeHint.k_textColor, RaycastTarget = false });
             label.SetCentered(220f, 28f, 20f, y);
         }
+        m_panel.AddComponent(new Component_WUI_CloseOnBackKey { OnBack = () => SetOpen(false) });
         m_panel.SetActive(false);
     }
 

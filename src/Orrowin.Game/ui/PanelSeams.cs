@@ -83,10 +83,87 @@ public sealed class Component_WUI_IsModal : Component
 }
 
 /// <summary>
+/// The open panels and dialogs that the back key (Escape) closes, in the order they opened: one press closes
+/// only the one opened last, and while any is open the shell's back navigation leaves the key alone.
+/// </summary>
+public static class BackKeyClosers
+{
+    private static readonly List<Component> s_open = new();
+    private static int s_handledFrame = -1;
+
+    public static int Count => s_open.Count;
+
+    public static void Opened(Component closer)
+    {
+        bool counted = s_open.Remove(closer);
+        s_open.Add(closer);
+        if (!counted)
+        {
+            Game.NumAndroidBackButtonHandlersShowing++;
+        }
+    }
+
+    public static void Closed(Component closer)
+    {
+        if (s_open.Remove(closer))
+        {
+            Game.NumAndroidBackButtonHandlersShowing = Math.Max(0, Game.NumAndroidBackButtonHandlersShowing - 1);
+        }
+    }
+
+    /// <summary>Whether the back key went down this frame for <paramref name="closer"/>: it is the last one opened and no other took the press.</summary>
+    public static bool TakePress(Component closer)
+    {
+        InputModule? input = closer.Host.GetModule<InputModule>();
+        if (input == null || !input.GetKeyDown(BackKeyWatcher.k_backKey) || input.IsKeyboardCapturedByWidget
+            || s_handledFrame == closer.Host.Time.FrameCount || s_open.Count == 0 || s_open[^1] != closer)
+        {
+            return false;
+        }
+        s_handledFrame = closer.Host.Time.FrameCount;
+        return true;
+    }
+
+    /// <summary>Whether a panel or dialog took the back key's press in frame <paramref name="frame"/> (its release then walks no history).</summary>
+    public static bool TookPressIn(int frame) => s_handledFrame == frame;
+
+    public static void Reset()
+    {
+        s_open.Clear();
+        s_handledFrame = -1;
+    }
+}
+
+/// <summary>A panel that is not a queued dialog (the level options, the level panel, the build menu) closes on the back key through <see cref="OnBack"/>.</summary>
+public sealed class Component_WUI_CloseOnBackKey : Component
+{
+    private int m_enabledFrame = -1;
+
+    public Action? OnBack;
+
+    protected override void OnEnable()
+    {
+        m_enabledFrame = Host.Time.FrameCount;
+        BackKeyClosers.Opened(this);
+    }
+
+    protected override void OnDisable() => BackKeyClosers.Closed(this);
+
+    protected override void Update()
+    {
+        if (Host.Time.FrameCount != m_enabledFrame && BackKeyClosers.TakePress(this))
+        {
+            OnBack?.Invoke();
+        }
+    }
+}
+
+/// <summary>
 /// Closes its dialog on the back key (Escape) or on a press released outside the dialog (unless the pressed
 /// object or one of its two parents is itself a modal). It reads the host's input each frame: the pressed
 /// object is the widget under the pointer when the press began (none when it began on the board); presses
 /// that began before it was enabled are not its business. The frame in which it was enabled is ignored.
+/// Only the closer opened last takes a back key press.
 /// </summary>
 public sealed class Component_WUI_CloseWithExternalTap : Component
 {
@@ -102,10 +179,10 @@ public sealed class Component_WUI_CloseWithExternalTap : Component
         m_pressBegan = false;
         m_pressedObject = null;
         // One more handler of the back key: the shell's back navigation leaves the key to it.
-        Game.NumAndroidBackButtonHandlersShowing++;
+        BackKeyClosers.Opened(this);
     }
 
-    protected override void OnDisable() => Game.NumAndroidBackButtonHandlersShowing = Math.Max(0, Game.NumAndroidBackButtonHandlersShowing - 1);
+    protected override void OnDisable() => BackKeyClosers.Closed(this);
 
     protected override void Update()
     {
@@ -114,7 +191,7 @@ public sealed class Component_WUI_CloseWithExternalTap : Component
         {
             return;
         }
-        if (input.GetKeyDown(KeyCode.Escape) && !input.IsKeyboardCapturedByWidget)
+        if (BackKeyClosers.TakePress(this))
         {
             OnBackKey();
             if (!IsActiveAndEnabled)

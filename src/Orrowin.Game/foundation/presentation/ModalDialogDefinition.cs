@@ -214,6 +214,15 @@ public class ModalGeneric2ButtonDefinition : ModalGeneric1ButtonDefinition
         return this;
     }
 
+    /// <summary>The confirm button does something that cannot be undone (reset, delete, replace the save): it shows in the warning colour and cancel in the neutral one.</summary>
+    public bool Destructive;
+
+    public ModalGeneric2ButtonDefinition SetDestructive(bool value = true)
+    {
+        Destructive = value;
+        return this;
+    }
+
     public static new class Presets
     {
         public static ModalDialogDefinition Simple2Button(string headerText, string bodyText, string actionButtonText, bool obscureScreen, Action? confirmCallback) =>
@@ -221,6 +230,10 @@ public class ModalGeneric2ButtonDefinition : ModalGeneric1ButtonDefinition
 
         public static ModalDialogDefinition Simple2ButtonWithoutColor(string headerText, string bodyText, string actionButtonText, bool obscureScreen, Action? confirmCallback) =>
             Simple(PrefabDB.kPrefabName_Modal_2ButtonWithoutColor, headerText, bodyText, actionButtonText, obscureScreen, confirmCallback);
+
+        /// <summary>A question whose confirm cannot be undone: the warning-coloured action button beside a neutral cancel.</summary>
+        public static ModalDialogDefinition Destructive2Button(string headerText, string bodyText, string actionButtonText, bool obscureScreen, Action? confirmCallback) =>
+            ((ModalGeneric2ButtonDefinition)Simple(PrefabDB.kPrefabName_Modal_2Button, headerText, bodyText, actionButtonText, obscureScreen, confirmCallback)).SetDestructive();
 
         public static ModalDialogDefinition SimpleAds(string headerText, string bodyText, string actionButtonText, bool obscureScreen, Action? confirmCallback) =>
             Simple(PrefabDB.kPrefabName_Modal_AdsWin, headerText, bodyText, actionButtonText, obscureScreen, confirmCallback);

@@ -154,7 +154,12 @@ public sealed class QoRuzaHud : Component
     public UiButton? Face;
     public UiButton? Bubble;
     public UiLabel? BubbleText;
+    public UiImage? BubbleIcon;
+    public UiLabel? BubbleCount;
     private float m_bubbleLeft;
+
+    public const float k_bubbleWidth = 470f;
+    public const float k_bubbleHeight = 72f;
 
     public bool BubbleShowing => Bubble is { SceneObject.ActiveSelf: true };
 
@@ -176,10 +181,20 @@ public sealed class QoRuzaHud : Component
         guide.Bubble = new SceneObject(host, "RuzaBubble", root).AddComponent(new UiButton { Color = new Color(250, 246, 232), CornerRadius = 14f });
         guide.Bubble.AnchorMin = guide.Bubble.AnchorMax = guide.Bubble.Pivot = new Vector2(0f, 1f);
         guide.Bubble.Position = new Vector2(90f, -150f);
-        guide.Bubble.Size = new Vector2(360f, 60f);
         guide.Bubble.Clicked += _ => guide.HideBubble();
-        guide.BubbleText = new SceneObject(host, "Text", guide.Bubble.SceneObject).AddComponent(new UiLabel { FontSize = 20f, Color = new Color(62, 44, 34), Wrap = true, RaycastTarget = false });
-        guide.BubbleText.SetStretch(8f);
+        guide.Bubble.Size = new Vector2(k_bubbleWidth, k_bubbleHeight);
+        // The goal object's picture, its count beside it, then the words.
+        const float icon = k_bubbleHeight - 12f;
+        const float count = 48f;
+        guide.BubbleIcon = new SceneObject(host, "GoalIcon", guide.Bubble.SceneObject).AddComponent(new UiImage { RaycastTarget = false });
+        guide.BubbleIcon.SetRect(8f, 6f, icon, icon);
+        guide.BubbleCount = new SceneObject(host, "GoalCount", guide.Bubble.SceneObject).AddComponent(new UiLabel
+        {
+            FontSize = 24f, Color = new Color(62, 44, 34), HorizontalAlign = UiTextAlign.Start, RaycastTarget = false,
+        });
+        guide.BubbleCount.SetRect(8f + icon + 4f, 6f, count, icon);
+        guide.BubbleText = new SceneObject(host, "Text", guide.Bubble.SceneObject).AddComponent(new UiLabel { FontSize = 20f, Color = new Color(62, 44, 34), Wrap = true, HorizontalAlign = UiTextAlign.Start, RaycastTarget = false });
+        guide.BubbleText.SetRect(8f + icon + 4f + count + 4f, 6f, k_bubbleWidth - (8f + icon + 4f + count + 4f) - 10f, k_bubbleHeight - 12f);
         guide.Bubble.SceneObject.SetActive(false);
         return guide;
     }
@@ -198,6 +213,16 @@ public sealed class QoRuzaHud : Component
             return;
         }
         BubbleText.Text = text;
+        if (BubbleIcon != null)
+        {
+            BubbleIcon.Sprite = completionPrefab.Length > 0 ? completionPrefab : null;
+            BubbleIcon.SceneObject.SetActive(completionPrefab.Length > 0);
+        }
+        if (BubbleCount != null)
+        {
+            BubbleCount.Text = "\u00d7" + Math.Max(1, amount).ToString(CultureInfo.InvariantCulture);
+            BubbleCount.SceneObject.SetActive(completionPrefab.Length > 0);
+        }
         Bubble.SceneObject.SetActive(true);
         m_bubbleLeft = k_bubbleSeconds;
     }

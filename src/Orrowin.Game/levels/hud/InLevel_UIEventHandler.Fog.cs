@@ -93,6 +93,7 @@ public sealed partial class InLevel_UIEventHandler
         UiButton back = panel.AddComponent(new UiButton { Color = k_panelColor, CornerRadius = 16f });
         back.SetRect(18f + k_goalButtonSize + 14f, 100f, size.X, size.Y);
         back.Clicked += _ => tapped();
+        panel.AddComponent(new Component_WUI_CloseOnBackKey { OnBack = tapped });
         panel.SetActive(false);
         return panel;
     }

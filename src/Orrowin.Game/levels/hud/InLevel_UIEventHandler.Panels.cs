@@ -328,6 +328,8 @@ public sealed class DragonBookDialog : Component, IModalDialog
         UiButton close = DialogTemplates.Button(host, dialog, k_closeButtonName, DialogTemplates.k_blueButtonColor, (k_size.X - 180f) / 2f, k_size.Y - 72f, 180f, 52f);
         close.Text = ScriptLocalization.Get("Script/Button_Okay");
         close.Clicked += _ => book.Close();
+        // An outside tap leaves the book open, but the back key closes it.
+        dialog.AddComponent(new Component_WUI_CloseOnBackKey { OnBack = book.Close });
         return dialog;
     }
 }

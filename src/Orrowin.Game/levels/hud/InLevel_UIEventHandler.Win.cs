@@ -48,7 +48,8 @@ public sealed partial class InLevel_UIEventHandler
         Win_Star_Container = stars;
 
         var score = new SceneObject(host, "Win_AllScoreContainer", root);
-        score.AddComponent(new UiPanel { Color = k_panelColor, CornerRadius = 16f, RaycastTarget = false }).SetCentered(480f, 210f, 0f, 105f);
+        // Opaque: the board's objects do not show through the score.
+        score.AddComponent(new UiPanel { Color = k_panelColor with { A = 255 }, CornerRadius = 16f, RaycastTarget = false }).SetCentered(480f, 210f, 0f, 105f);
         Label(host, score, "YourScoreCaption", ScriptLocalization.Get("Script/Win_YourScore"), 20f, k_textColor).SetRect(20f, 16f, 200f, 30f);
         Win_Label_YourScore = Label(host, score, "Win_Label_YourScore", "0", 40f, k_goldColor);
         Win_Label_YourScore.SetRect(20f, 46f, 150f, 50f);

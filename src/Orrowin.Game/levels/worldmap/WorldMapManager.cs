@@ -531,14 +531,29 @@ public sealed class WorldMapManager : Singleton<WorldMapManager>
         }
         MatchObjectDefinition? reward = MatchObjectDefinition.Definitions.TryGetValue(row.RewardPrefabNameEarned, out MatchObjectDefinition? d) ? d : null;
         string name = reward != null ? ScriptLocalization.Get(reward.m_locKey_Name) : row.RewardPrefabNameEarned;
-        PopupManager.Show(ModalGeneric1ButtonDefinition.Presets.Simple1Button(ScriptLocalization.Get("Script/Level_MultiWinRewardGotten_Title"),
-            ScriptLocalization.Get("Script/Level_MultiWinRewardGotten_Body").Replace("{0}", name, StringComparison.Ordinal),
-            ScriptLocalization.Get("Script/Button_Awesome"), true, reward, false, null), PopupAdditionMode.STACK);
+        // The dialog with the focal object shows the reward's picture above the words.
+        var dialog = new ModalGeneric1ButtonDefinition(PrefabDB.kPrefabName_Modal_1ButtonFocalObject);
+        dialog.SetTexts(ScriptLocalization.Get("Script/Level_MultiWinRewardGotten_Title"), RewardEarnedText(row, name));
+        dialog.SetConfirmLabel(ScriptLocalization.Get("Script/Button_Awesome"));
+        dialog.SetFocalObject(reward, false);
+        dialog.SetObscureScreen(true);
+        PopupManager.Show(dialog, PopupAdditionMode.STACK);
         if (AudioManager.Instance is { } audio)
         {
             audio.Play(audio.SFX_GotLevelProgressReward);
         }
         row.RewardPrefabNameEarned = "";
+    }
+
+    /// <summary>
+    /// The reward dialog's text: won by the first win or won again, and where the reward went (it waits in the
+    /// camp's reward bubble, which the next camp load drops).
+    /// </summary>
+    public static string RewardEarnedText(LevelData row, string rewardName)
+    {
+        string won = ScriptLocalization.Get(row.TimesWon <= 1 ? "Script/Level_FirstWinRewardGotten_Body" : "Script/Level_MultiWinRewardGotten_Body")
+            .Replace("{0}", rewardName, StringComparison.Ordinal);
+        return won + "\n" + ScriptLocalization.Get("Script/Level_RewardSentToCamp");
     }
 
     private static void PrepareLocationChildrenForAppearance(WorldMapLocation won)

@@ -70,11 +70,15 @@ public sealed partial class WorldMap_UIEventHandler : Component
         GuideButton.Position = new Vector2(-18f, -18f);
         GuideButton.Size = new Vector2(56f, 56f);
         GuideButton.Clicked += _ => Map?.OnRuzaHudTap();
-        GuideBubble = new SceneObject(host, "GenericBubble", root).AddComponent(new UiLabel { FontSize = 20f, Color = Color.White, Effect = UiLabelEffect.Shadow, HorizontalAlign = UiTextAlign.End });
-        GuideBubble.AnchorMin = GuideBubble.AnchorMax = GuideBubble.Pivot = new Vector2(1f, 1f);
-        GuideBubble.Position = new Vector2(-86f, -28f);
-        GuideBubble.Size = new Vector2(560f, 36f);
-        GuideBubble.SceneObject.SetActive(false);
+        // The bubble sits above the bottom row of buttons, right of the settings button and left of the column
+        // that the level panel covers when it opens.
+        UiPanel bubble = new SceneObject(host, "GenericBubble", root).AddComponent(new UiPanel { Color = new Color(30, 36, 58, 255), CornerRadius = 12f, RaycastTarget = false });
+        bubble.AnchorMin = bubble.AnchorMax = bubble.Pivot = new Vector2(1f, 1f);
+        bubble.Position = new Vector2(-(Component_WUI_LevelInfoPanel.k_width + 2f * Component_WUI_LevelInfoPanel.k_margin), -18f - 56f - 12f);
+        bubble.Size = new Vector2(620f, 44f);
+        GuideBubble = new SceneObject(host, "Text", bubble.SceneObject).AddComponent(new UiLabel { FontSize = 20f, Color = Color.White, Effect = UiLabelEffect.Shadow, RaycastTarget = false });
+        GuideBubble.SetStretch(10f);
+        bubble.SceneObject.SetActive(false);
 
         JumpWindow = new SceneObject(host, "WorldMapStageIndex", root);
         JumpWindow.AddComponent(new Component_WUI_IsModal());
@@ -82,6 +86,7 @@ public sealed partial class WorldMap_UIEventHandler : Component
         window.AnchorMin = window.AnchorMax = window.Pivot = new Vector2(0f, 0f);
         window.Position = new Vector2(18f, 86f);
         window.Size = new Vector2(260f, 60f);
+        JumpWindow.AddComponent(new Component_WUI_CloseOnBackKey { OnBack = () => JumpWindow.SetActive(false) });
         JumpWindow.SetActive(false);
 
         BuildOfferButtons(host, root);
@@ -91,18 +96,18 @@ public sealed partial class WorldMap_UIEventHandler : Component
     public UiButton? GuideButton { get; private set; }
     public UiLabel? GuideBubble { get; private set; }
 
-    public bool GuideBubbleShowing => GuideBubble is { } b && b.SceneObject.ActiveSelf;
+    public bool GuideBubbleShowing => GuideBubble is { } b && b.SceneObject.ActiveInHierarchy;
 
     public void ShowGuideBubble(string text)
     {
         if (GuideBubble != null)
         {
             GuideBubble.Text = text;
-            GuideBubble.SceneObject.SetActive(true);
+            GuideBubble.SceneObject.Parent!.SetActive(true);
         }
     }
 
-    public void HideGuideBubble() => GuideBubble?.SceneObject.SetActive(false);
+    public void HideGuideBubble() => GuideBubble?.SceneObject.Parent!.SetActive(false);
 
     /// <summary>The jump window: one button per open level on the map (the camp when it shows), in map order.</summary>
     public SceneObject? JumpWindow { get; private set; }

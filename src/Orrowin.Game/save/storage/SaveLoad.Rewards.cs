@@ -17,7 +17,7 @@ public static partial class SaveLoad
 
     /// <summary>Asks, over any open dialog, whether every save should go.</summary>
     public static void DELETE_ALL_SAVES() =>
-        PopupManager.Show(ModalGeneric2ButtonDefinition.Presets.Simple2Button("WARNING!", "Do you want to delete ALL SAVE DATA? This includes your balance of currencies!",
+        PopupManager.Show(ModalGeneric2ButtonDefinition.Presets.Destructive2Button("WARNING!", "Do you want to delete ALL SAVE DATA? This includes your balance of currencies!",
             "DELETE SAVES", true, DELETE_ALL_SAVES_CONFIRMED), PopupAdditionMode.STACK);
 
     /// <summary>

@@ -155,6 +155,8 @@ public static class Modal_Settings
     {
         ModalGeneric2ButtonDefinition dialog = (ModalGeneric2ButtonDefinition)ModalGeneric2ButtonDefinition.Presets.Simple2Button(Header, save.SummaryText(),
             ScriptLocalization.Script.Button_Okay, ScriptLocalization.Script.Button_Cancel, () => QoSaveLoad.ApplyRestoredSave(save, networkLog, afterReload), null, null, false, true);
+        // Loading the copy replaces the progress on this device.
+        dialog.SetDestructive();
         PopupManager.Show(dialog, PopupAdditionMode.REPLACE);
     }
 

@@ -41,7 +41,8 @@ public static class SaveDialogTemplates
         ];
         foreach ((string name, string term, float x, float y, Action click) in buttons)
         {
-            UiButton button = DialogTemplates.Button(host, dialog, name, DialogTemplates.k_blueButtonColor, x, y, w, h);
+            // Deleting every save is the one destructive choice here: it wears the warning colour.
+            UiButton button = DialogTemplates.Button(host, dialog, name, name == "DeleteSaves" ? DialogTemplates.k_redButtonColor : DialogTemplates.k_blueButtonColor, x, y, w, h);
             button.Text = ScriptLocalization.Get(term);
             button.Clicked += _ => click();
             view.m_buttons[name] = button;

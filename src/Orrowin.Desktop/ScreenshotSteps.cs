@@ -1,0 +1,56 @@
+using Orrowin.Engine;
+using Orrowin.Engine.Routines;
+using Orrowin.Engine.Ui;
+using Orrowin.shell;
+
+namespace Orrowin.Desktop;
+
+/// <summary>
+/// "--open STEP,STEP": once the game has reached its board (or the world map), does what a player would do to
+/// open a screen, one step every half second, so that a screenshot shows that screen. A step is the name of
+/// a widget to click ("SettingsButton", "HUD_BuildButton"), "level:ID" (the world map's panel of that level,
+/// as a tap on its marker opens it) or "win" (the level's goals met and its win played through to the tally).
+/// </summary>
+public static class ScreenshotSteps
+{
+    public static void Install(GameHost host, IReadOnlyList<string> steps)
+    {
+        if (steps.Count > 0)
+        {
+            host.Routines.Start(Run(host, steps));
+        }
+    }
+
+    private static System.Collections.IEnumerator Run(GameHost host, IReadOnlyList<string> steps)
+    {
+        while (!(Game.IsLoaded && Game.GameState is GameStateID.WorldMap or GameStateID.InLevel && !Game.IsChangingScenes))
+        {
+            yield return null;
+        }
+        yield return Wait.RealSeconds(1.5);
+        foreach (string step in steps)
+        {
+            if (step.StartsWith("level:", StringComparison.Ordinal))
+            {
+                Orrowin.levels.worldmap.WorldMapManager.Instance?.LevelInfoPanelScript?.ShowForLevel(step["level:".Length..], 0);
+            }
+            else if (step == "win" && Game.Instance?.CurrentLevel is { } level)
+            {
+                foreach (Orrowin.levels.goals.Goal goal in level.Data.ActiveStarGoals.ToList())
+                {
+                    goal.Skip();
+                }
+                Game.Instance.LevelCompleted();
+            }
+            else if (host.FindAll<UiButton>().FirstOrDefault(b => b.SceneObject.Name == step && b.SceneObject.ActiveInHierarchy) is { } button)
+            {
+                button.Click();
+            }
+            else
+            {
+                Console.Error.WriteLine("--open: nothing to do for \"" + step + "\"");
+            }
+            yield return Wait.RealSeconds(0.5);
+        }
+    }
+}

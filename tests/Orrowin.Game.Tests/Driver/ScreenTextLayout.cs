@@ -1,0 +1,209 @@
+using System.Numerics;
+using Orrowin.Engine;
+using Orrowin.Engine.Rendering;
+using Orrowin.Engine.Ui;
+
+namespace Orrowin.Game.Tests.Driver;
+
+/// <summary>
+/// Reads the texts that the last frame drew and reports those a player cannot read: text that runs off the
+/// screen, or that lies under a button or another text of the same canvas. The text's extent is measured as
+/// the label draws it (its wrapped lines, its alignment, the headless font's widths); texts inside a scroll
+/// view are clipped by it and not counted.
+/// </summary>
+public static class ScreenTextLayout
+{
+    public static readonly Rect k_screen = new(0f, 0f, 1280f, 720f);
+
+    /// <summary>The drawn extent of a label's text this frame (empty when it draws nothing).</summary>
+    public static Rect? TextExtent(UiLabel label)
+    {
+        if (label.Lines.Count == 0 || label.EffectiveAlpha <= 0.01f || label.Color.A == 0)
+        {
+            return null;
+        }
+        float size = label.FontSize * label.Scale;
+        float height = size * label.LineSpacing * (label.Lines.Count - 1) + size;
+        float width = 0f;
+        foreach (string line in label.Lines)
+        {
+            width = MathF.Max(width, HeadlessGraphics.Measure(StripTags(line, label.ColorTags), size).X);
+        }
+        if (width <= 0f)
+        {
+            return null;
+        }
+        Rect r = label.ScreenRect;
+        float x = label.HorizontalAlign switch
+        {
+            UiTextAlign.Start => r.X,
+            UiTextAlign.End => r.XMax - width,
+            _ => r.X + (r.Width - width) * 0.5f,
+        };
+        float y = label.VerticalAlign switch
+        {
+            UiTextAlign.Start => r.Y,
+            UiTextAlign.End => r.YMax - height,
+            _ => r.Y + (r.Height - height) * 0.5f,
+        };
+        return new Rect(x, y, width, height);
+    }
+
+    /// <summary>
+    /// Every unreadable text on the screen now, one line each ("name 'text': why"). With
+    /// <paramref name="acrossCanvases"/> a panel of a canvas drawn later that covers a text counts too (for
+    /// screens whose panels sit beside the heads-up display rather than over a backdrop).
+    /// </summary>
+    public static List<string> Problems(GameHost host, bool acrossCanvases = false)
+    {
+        var problems = new List<string>();
+        var texts = new List<(UiLabel Label, Rect Extent)>();
+        foreach (UiLabel label in host.FindAll<UiLabel>())
+        {
+            if (!label.IsActiveAndEnabled || !label.SceneObject.ActiveInHierarchy || InsideScrollView(label) || TextExtent(label) is not { } extent)
+            {
+                continue;
+            }
+            texts.Add((label, extent));
+            if (extent.X < k_screen.X - 1f || extent.Y < k_screen.Y - 1f || extent.XMax > k_screen.XMax + 1f || extent.YMax > k_screen.YMax + 1f)
+            {
+                problems.Add(Describe(label) + ": runs off the screen at " + extent);
+            }
+        }
+        List<UiButton> buttons = host.FindAll<UiButton>().Where(b => b.IsActiveAndEnabled && b.SceneObject.ActiveInHierarchy && b.EffectiveAlpha > 0.01f).ToList();
+        foreach ((UiLabel label, Rect extent) in texts)
+        {
+            UiCanvas? canvas = label.Canvas;
+            foreach (UiButton button in buttons)
+            {
+                // A text drawn on top of a button and inside it is the button's caption (a menu row's name and price).
+                bool caption = Contains(button.ScreenRect, extent) && DrawOrder(label.SceneObject, button.SceneObject) > 0;
+                if (button.Canvas == canvas && !IsAncestor(button.SceneObject, label.SceneObject) && !caption && Overlaps(extent, button.ScreenRect))
+                {
+                    problems.Add(Describe(label) + ": under or over the button " + button.SceneObject.Name + " '" + button.Text + "'");
+                }
+            }
+            if (acrossCanvases)
+            {
+                foreach (UiPanel panel in host.FindAll<UiPanel>())
+                {
+                    if (panel.IsActiveAndEnabled && panel.SceneObject.ActiveInHierarchy && panel.Color.A > 0 && panel.Canvas is { } over && canvas != null
+                        && over.SortOrder > canvas.SortOrder && Overlaps(extent, panel.ScreenRect))
+                    {
+                        problems.Add(Describe(label) + ": under the panel " + panel.SceneObject.Name);
+                    }
+                }
+            }
+            foreach ((UiLabel other, Rect otherExtent) in texts)
+            {
+                if (other != label && other.Canvas == canvas && string.CompareOrdinal(label.SceneObject.Name + label.Text, other.SceneObject.Name + other.Text) < 0
+                    && !IsAncestor(label.SceneObject, other.SceneObject) && !IsAncestor(other.SceneObject, label.SceneObject) && Overlaps(extent, otherExtent))
+                {
+                    problems.Add(Describe(label) + ": over the text " + Describe(other));
+                }
+            }
+        }
+        return problems;
+    }
+
+    /// <summary>
+    /// The board's texts that the player reads (the fog areas' goals) that the screen cuts or a button of the
+    /// heads-up display covers, one line each.
+    /// </summary>
+    public static List<string> BoardTextProblems(GameHost host, OrthoCamera camera)
+    {
+        var problems = new List<string>();
+        List<UiButton> buttons = host.FindAll<UiButton>().Where(b => b.IsActiveAndEnabled && b.SceneObject.ActiveInHierarchy && b.EffectiveAlpha > 0.01f).ToList();
+        foreach (Orrowin.board.FogAreaIndicator indicator in host.FindAll<Orrowin.board.FogAreaIndicator>())
+        {
+            var texts = new List<TextRenderer>();
+            indicator.SceneObject.GetComponentsInChildren(texts);
+            foreach (TextRenderer text in texts)
+            {
+                if (!text.SceneObject.ActiveInHierarchy || !text.Visible || text.Text.Length == 0)
+                {
+                    continue;
+                }
+                Rect world = text.WorldBounds;
+                Vector2 a = camera.WorldToScreen(new Vector3(world.X, world.YMax, 0f));
+                Vector2 b = camera.WorldToScreen(new Vector3(world.XMax, world.Y, 0f));
+                var extent = new Rect(a.X, a.Y, b.X - a.X, b.Y - a.Y);
+                if (extent.X < -1f || extent.Y < -1f || extent.XMax > k_screen.XMax + 1f || extent.YMax > k_screen.YMax + 1f)
+                {
+                    problems.Add("board text '" + text.Text + "': runs off the screen at " + extent);
+                }
+                foreach (UiButton button in buttons.Where(button => Overlaps(extent, button.ScreenRect)))
+                {
+                    problems.Add("board text '" + text.Text + "': under the button " + button.SceneObject.Name + " '" + button.Text + "'");
+                }
+            }
+        }
+        return problems;
+    }
+
+    private static string Describe(UiLabel label) => label.SceneObject.Name + " '" + label.Text.Replace("\n", "\\n", StringComparison.Ordinal) + "'";
+
+    /// <summary>Two rectangles that share more than a sliver (a pixel or two of touching edges is not an overlap).</summary>
+    private static bool Overlaps(Rect a, Rect b) =>
+        MathF.Min(a.XMax, b.XMax) - MathF.Max(a.X, b.X) > 2f && MathF.Min(a.YMax, b.YMax) - MathF.Max(a.Y, b.Y) > 2f;
+
+    private static bool Contains(Rect outer, Rect inner) =>
+        inner.X >= outer.X - 1f && inner.Y >= outer.Y - 1f && inner.XMax <= outer.XMax + 1f && inner.YMax <= outer.YMax + 1f;
+
+    /// <summary>Above 0 when <paramref name="a"/> is drawn after <paramref name="b"/> (later in the depth-first walk of the hierarchy).</summary>
+    private static int DrawOrder(SceneObject a, SceneObject b)
+    {
+        List<int> pa = PathOf(a), pb = PathOf(b);
+        for (int i = 0; i < Math.Min(pa.Count, pb.Count); i++)
+        {
+            if (pa[i] != pb[i])
+            {
+                return pa[i].CompareTo(pb[i]);
+            }
+        }
+        return pa.Count.CompareTo(pb.Count);
+    }
+
+    private static List<int> PathOf(SceneObject obj)
+    {
+        var path = new List<int>();
+        for (SceneObject? o = obj; o?.Parent != null; o = o.Parent)
+        {
+            path.Insert(0, o.Parent.Children.ToList().IndexOf(o));
+        }
+        return path;
+    }
+
+    private static bool IsAncestor(SceneObject ancestor, SceneObject obj)
+    {
+        for (SceneObject? o = obj.Parent; o != null; o = o.Parent)
+        {
+            if (o == ancestor)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static bool InsideScrollView(UiLabel label)
+    {
+        for (SceneObject? o = label.SceneObject.Parent; o != null; o = o.Parent)
+        {
+            if (o.GetComponent<UiScrollView>() != null)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static string StripTags(string line, bool tags)
+    {
+        if (!tags)
+        {
+            return line;
+        }
+        return System.Text.RegularExpressions.Regex.Replace(line, @"\[([0-9A-Fa-f]{6}|-)\]", "");
+    }
+}
