@@ -611,9 +611,10 @@ public sealed partial class Board
         LoadCellFromMapData(x, y, MapTileLayerID.Entities);
         SetCellDirectionalLinks_PlusNeighbors(x, y);
         CellUnfogged?.Invoke(x, y);
+        objects.components.ObjectAnim.PlayCellAppears(x, y);
     }
 
-    /// <summary>Raised after a position was loaded because its fog cleared (the view plays the cell's appear animation).</summary>
+    /// <summary>Raised after a position was loaded because its fog cleared (the view draws the new cell).</summary>
     public event Action<int, int>? CellUnfogged;
 
     /// <summary>

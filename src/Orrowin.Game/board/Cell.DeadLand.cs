@@ -48,11 +48,43 @@ public sealed partial class Cell
         m_deadeningProgressPercent = 0f;
         // What stands here dies with the land (its overlay; taps no longer reach it).
         m_occupant?.TryAddDeathComponents();
+        PlayDeathEffects();
+        m_board.TryAddLevelDyingVFX();
         m_board.RaiseDeadLandChanged(this);
         if (m_board.LivingCells.Count == 0)
         {
             s_allLandDead(m_board);
         }
+    }
+
+    public const string k_tileDeadenedParticles = data.PrefabDB.kPrefabName_ParticlesTileDeadened;
+    public const float k_tileDeadenedParticlesLifetime = 1.5f;
+
+    /// <summary>The land dies with a sound, a small camera shake and a puff of dark dust on the cell.</summary>
+    private void PlayDeathEffects()
+    {
+        if (!Engine.GameHost.HasCurrent)
+        {
+            return;
+        }
+        var at = new System.Numerics.Vector3(Center, -0.5f);
+        if (shell.AudioManager.Instance is { } audio)
+        {
+            audio.PlayAt(audio.SFX_TileKilled, at);
+        }
+        foundation.presentation.Tween.ShakeCamera_LandKilled();
+        Engine.SceneObject dust = shell.ParticleManager.CreateFromPrefab(k_tileDeadenedParticles);
+        dust.Transform.Position = at;
+        if (dust.GetComponent<Engine.Rendering.ParticleEmitter>() == null)
+        {
+            Engine.Rendering.ParticleEmitter puff = dust.AddComponent(new Engine.Rendering.ParticleEmitter
+            {
+                Rate = 0f, Lifetime = 0.9f, Speed = 0.5f, Direction = 90f, Spread = 160f, EmitRadius = 0.3f, StartSize = 0.2f, EndSize = 0.45f,
+                StartColor = new Engine.Color(86, 58, 104, 200), SortingLayer = "Effects", PlayOnEnable = false,
+            });
+            puff.Burst(10);
+        }
+        dust.AddComponent(new shell.Component_ParticleAutoKill { m_useTimeout = true, m_timeToLive = k_tileDeadenedParticlesLifetime });
     }
 
     /// <summary>The dead land was healed: the cell rejoins the living cells and the goals hear of it.</summary>
@@ -63,6 +95,7 @@ public sealed partial class Cell
         {
             return;
         }
+        board.TryRemoveLevelDyingVFX();
         board.DeadCells.Remove(this);
         board.OutterRingDeadCells.Remove(this);
         if (!board.LivingCells.Contains(this))
