@@ -17,6 +17,18 @@ public sealed class EffectsDriverTests : Orrowin.Game.Tests.shell.RealContentGam
     private static List<DrawnObject> Chests() =>
         DrawnObject.GetAllDrawnObjects().Where(o => !o.IsDestroyed && o.MatchDefinition?.HasCategory(CategoryID.TreasureChests) == true).ToList();
 
+    private static void ToggleEffects(GameDriver game, string expected)
+    {
+        game.Click("SettingsButton");
+        game.Seconds(0.5);
+        game.Click(Orrowin.save.storage.cloud.Component_WUI_ModalSettings.k_effectToggleName);
+        Orrowin.Engine.Ui.UiButton toggle = game.Host.FindAll<Orrowin.Engine.Ui.UiButton>()
+            .Single(b => b.SceneObject.Name == Orrowin.save.storage.cloud.Component_WUI_ModalSettings.k_effectToggleName && b.SceneObject.ActiveInHierarchy);
+        Assert.Equal(expected, toggle.Text);
+        game.Click("Close");
+        game.Seconds(0.5);
+    }
+
     [Fact]
     public void Chest_glints_follow_the_effects_switch_through_a_restart_and_stop_when_their_chest_opens()
     {
@@ -28,8 +40,8 @@ public sealed class EffectsDriverTests : Orrowin.Game.Tests.shell.RealContentGam
         Assert.Equal(chests.Count, CriticalMassRemoval.ChestCount);
         Assert.All(chests, c => Assert.True(Shows(GlintOf(c))));
 
-        // The player's effects setting off: the glints go within a second, and stay off in the next run.
-        Component_EffectController.CloseEffect();
+        // The player switches object effects off in the settings: the glints go within a second, and stay off in the next run.
+        ToggleEffects(game, "Object effects: Off");
         game.Seconds(1.1);
         Assert.All(chests, c => Assert.False(Shows(GlintOf(c))));
         game.Restart();
@@ -37,7 +49,7 @@ public sealed class EffectsDriverTests : Orrowin.Game.Tests.shell.RealContentGam
         game.Frames(3);
         Assert.False(Component_EffectController.EffectEnabled);
         Assert.All(Chests(), c => Assert.False(Shows(GlintOf(c))));
-        Component_EffectController.OpenEffect();
+        ToggleEffects(game, "Object effects: On");
         game.Seconds(1.1);
         Assert.All(Chests(), c => Assert.True(Shows(GlintOf(c))));
 

@@ -337,6 +337,14 @@ public sealed class PresentationTests : ObjectTestBase
         big.DestroyDrawnObject(DeathReasonID.Debug);
         Assert.False(DrawnObject.DropTargetHighlightShown);
         Assert.Null(DrawnObject.s_dropTargetMostRecentTarget);
+
+        // The dead-drop auto-tap feedback is the same highlight on the object itself, saying "Activate"; a drag
+        // never asks for it.
+        Assert.False(small.CheckForDeadDropAutoTapConditions());
+        small.ShowDeadDropAutoTapTargetFeedback();
+        Assert.Same(small, DrawnObject.s_dropTargetMostRecentTarget);
+        Assert.Equal(new Vector3(small.Position2D, small.Z), DrawnObject.s_dropTargetHighlight!.Transform.Position);
+        Assert.Equal("Activate", DrawnObject.DropTargetInfoText);
     }
 
     // ---- Loot orbs ----
