@@ -5,17 +5,19 @@ using Orrowin.Engine.Rendering;
 namespace Orrowin.shell;
 
 /// <summary>
-/// The templates of the looping effects that live beside the board: the level-dying haze, the glow of a key
+/// The templates of the looping effects that live beside the board: the level-dying haze, the smoke of land being
+/// worn down, the glow of a key
 /// waiting on its keyhole, a dragon home's smoke and sleep bubbles, the sparkle of a new building and the
 /// glint of a closed chest. The decorative ones on board objects keep their particles on an "Effect" child that
 /// starts switched off and is shown by an effect controller (the player's effects setting, no dead land under
 /// them), and stop emitting when their object dies; the building sparkles and chest glints count toward the
-/// scene's caps. The haze and the key glow tell the player something and always show.
+/// scene's caps. The haze, the smoke and the key glow tell the player something and always show.
 /// </summary>
 public static class EffectTemplates
 {
     public const string k_levelDying = data.PrefabDB.kPrefabName_ParticlesLevelDying;
     public const string k_keyholePending = data.PrefabDB.kPrefabName_Particles_KeyholdPendingUnlock;
+    public const string k_tileDeadening = data.PrefabDB.kPrefabName_ParticlesTileDeadeningInProgress;
     public const string k_chimneySmoke = data.PrefabDB.kPrefabName_Particles_ChimneySmoke;
     public const string k_zzz = data.PrefabDB.kPrefabName_Particles_Zzz;
     public const string k_newBuilding = "ParticleRoot_NewBuilding";
@@ -34,6 +36,13 @@ public static class EffectTemplates
         {
             Rate = 14f, Lifetime = 3.2f, Speed = 0.35f, Direction = 90f, Spread = 50f, EmitRadius = 3.5f,
             StartSize = 0.55f, EndSize = 1.2f, StartColor = new Color(92, 54, 118, 120), EndColor = new Color(60, 30, 80, 0),
+            SortingLayer = k_effectsLayer,
+        }));
+        // Land an enemy is wearing down smokes darkly while its meter shows.
+        PrefabDB.RegisterResource(k_tileDeadening, static (host, parent) => Plain(host, parent, k_tileDeadening, new ParticleEmitter
+        {
+            Rate = 6f, Lifetime = 1.2f, Speed = 0.3f, Direction = 90f, Spread = 70f, EmitRadius = 0.3f,
+            StartSize = 0.16f, EndSize = 0.32f, StartColor = new Color(96, 60, 118, 170), EndColor = new Color(60, 36, 80, 0),
             SortingLayer = k_effectsLayer,
         }));
         PrefabDB.RegisterResource(k_keyholePending, static (host, parent) => Plain(host, parent, k_keyholePending, new ParticleEmitter

@@ -7,7 +7,7 @@ using Orrowin.shell;
 
 namespace Orrowin.Game.Tests.Driver;
 
-/// <summary>The board's looping effects in play: chest glints under the scene's cap and the effects switch, the level-dying haze, the glow of a key on its keyhole.</summary>
+/// <summary>The board's looping effects in play: chest glints under the scene's cap and the effects switch, the level-dying haze, the smoke and meter of land being worn down, the glow of a key on its keyhole.</summary>
 public sealed class EffectsDriverTests : Orrowin.Game.Tests.shell.RealContentGameTestBase
 {
     private static SceneObject GlintOf(DrawnObject chest) => chest.Root!.FindChild(EffectTemplates.k_chestGlint)!;
@@ -68,12 +68,24 @@ public sealed class EffectsDriverTests : Orrowin.Game.Tests.shell.RealContentGam
     }
 
     [Fact]
-    public void Land_worn_down_to_the_threshold_shows_the_dying_haze_over_the_board_one_set_per_death()
+    public void A_worn_cell_shows_its_meter_for_three_seconds_after_a_touch_and_land_worn_down_to_the_threshold_shows_the_dying_haze_one_set_per_death()
     {
         GameDriver game = Boot(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
         game.UntilInLevel();
         game.Frames(3);
         Board board = game.Board;
+
+        // Touched twice two seconds apart (no enemy in the camp), the meter stays until three seconds after the second touch.
+        Cell touched = board.LivingCells.First(c => !c.IsKeyhole);
+        touched.AddDeadeningProgress(0.3f, 1);
+        game.Seconds(2);
+        touched.AddDeadeningProgress(0.3f, 1);
+        game.Seconds(2.5);
+        Assert.Equal(0.6f, touched.DeadeningMeter!.Value, 3);
+        game.Seconds(1);
+        Assert.Null(touched.DeadeningMeter);
+        Assert.False(ParticleManager.AttachedParticles.ContainsKey(touched.DeadeningParticlesKey));
+
         int threshold = Board.k_tilesLeftAtWhichToAddLevelDyingVFX;
         Assert.Equal(6, threshold);
         // Worn down as an enemy wears land: each touch here kills its cell.
@@ -89,6 +101,34 @@ public sealed class EffectsDriverTests : Orrowin.Game.Tests.shell.RealContentGam
         Assert.Equal(board.CentralParticleLocatorOf, haze.Transform.Position);
         game.Seconds(0.5);
         Assert.True(haze.ActiveInHierarchy && haze.GetComponent<ParticleEmitter>()!.AliveCount > 0);
+    }
+
+    [Fact]
+    public void Land_an_enemy_wears_down_shows_its_meter_and_smoke_until_the_enemy_stops_or_the_land_dies()
+    {
+        GameDriver game = Boot(new GameDriverOptions { EnterLevelFromWorldMap = "Level_Isles_Caves" });
+        game.UntilInLevel();
+        Board board = game.Board;
+
+        // The level's enemies come out and set to work on the land.
+        Cell? worn = null;
+        game.Until(() => (worn = board.AllCells.FirstOrDefault(c => c.DeadeningMeter != null)) != null, "an enemy to wear land down", 60 * 120);
+        game.Frames(1);
+        Assert.Equal(Math.Min(1f, worn!.m_deadeningProgressPercent), worn.DeadeningMeter!.Value, 3);
+        Assert.True(ParticleManager.AttachedParticles.TryGetValue(worn.DeadeningParticlesKey, out SceneObject? smoke));
+        Assert.True(smoke.GetComponent<ParticleEmitter>()!.IsPlaying);
+        game.Until(() => worn.DeadeningMeter == null, "the meter to close", 60 * 120);
+        Assert.False(ParticleManager.AttachedParticles.ContainsKey(worn.DeadeningParticlesKey));
+        Assert.True(smoke.IsDestroyed);
+
+        // The land dying takes its meter and smoke at once.
+        Cell next = board.LivingCells.First(c => c.DeadeningMeter == null && !c.IsKeyhole);
+        next.AddDeadeningProgress(0.1f, 1);
+        Assert.NotNull(next.DeadeningMeter);
+        next.AddDeadeningProgress(1f, 1);
+        Assert.True(next.Dead);
+        Assert.Null(next.DeadeningMeter);
+        Assert.False(ParticleManager.AttachedParticles.ContainsKey(next.DeadeningParticlesKey));
     }
 
     [Fact]
