@@ -350,6 +350,25 @@ public sealed class PresentationTests : ObjectTestBase
     // ---- Loot orbs ----
 
     [Fact]
+    public void The_sixteenth_floating_loot_orb_of_a_scene_stops_every_orb_floating_and_the_ones_after_it_never_float()
+    {
+        Build(2, 1);
+        FillAll(m_flower);
+        var orbs = new List<DrawnObject>();
+        for (int i = 0; i < 17; i++)
+        {
+            orbs.Add(DrawnObject.CreateAtPointAndSwoopToFreeCell("Flower_1", Cell(0, 0), CreateReason.Default)!);
+            Frames(1);
+            if (i == 14)
+            {
+                Assert.All(orbs, o => Assert.NotNull(o.BaseAnimComponent));
+            }
+        }
+        Assert.Equal(17, orbs.Distinct().Count());
+        Assert.All(orbs, o => Assert.True(o.IsLootOrb && o.BaseAnimComponent == null));
+    }
+
+    [Fact]
     public void A_loot_orb_shows_its_rarest_item_in_its_rarity_colour_with_the_count()
     {
         m_bigFlower.Rarity = Rarity.Rarities[RarityID.Rare];
