@@ -294,6 +294,8 @@ public sealed class BoardRestoreTests : BoardPlayTestBase
         (int X, int Y)[] anchors = EntityAnchors(map).Take(2).ToArray();
         SetTile(map, MapTileLayerID.WorkLand, anchors[0].X, anchors[0].Y, new TiledTile { WorkID = "Work_Forage_1" });
         SetTile(map, MapTileLayerID.WorkLand, anchors[1].X, anchors[1].Y, new TiledTile { WorkID = "Work_Unknown" });
+        // The report goes to the engine log in a release build too.
+        Orrowin.foundation.presentation.GuiManager.DevelopmentBuild = true;
         Orrowin.creatures.workers.WorkDefinition.ResetStaticFields();
         Orrowin.creatures.workers.WorkDefinition.WorkDefinitions["Work_Forage_1"] = new() { Id = "Work_Forage_1", WorkTime = 600, QuestId = "Order_Forage_1" };
 
