@@ -8,7 +8,7 @@ public enum EventState
     Finished,
 }
 
-/// <summary>A live event as the shell reads it; the live-operations issue brings the full definition.</summary>
+/// <summary>A live event as the shell reads it; the live operations bring the full definition.</summary>
 public sealed class QoEventDefinition
 {
     public QoEventDefinition(string id, string levelId, EventState state)
@@ -40,12 +40,12 @@ public static class QoEventManager
 
 public static class EventWorldMapMgr
 {
-    /// <summary>Whether an event world map may be shown; none are until the live-operations issue says so.</summary>
+    /// <summary>Whether an event world map may be shown; none are until the live operations say so.</summary>
     public static Func<string, bool> MapEnabled = static _ => false;
 
     /// <summary>
     /// Asks the publisher for the event world maps and their levels; the game object asks once at start.
-    /// SEAM: the live-operations issue brings the query; until then the request is logged and no event map opens.
+    /// SEAM: the live operations bring the query; until then the request is logged and no event map opens.
     /// </summary>
     public static Action EventInfoQuery = DefaultEventInfoQuery;
 
