@@ -48,9 +48,6 @@ public sealed partial class Board
     /// </summary>
     public readonly List<(DrawnObject Object, string WorkID, FogGroupID FogGroup)> WorkLandObjects = new();
 
-    /// <summary>Makes a map object a work object; SEAM: the creature work sets it (the board lists them meanwhile).</summary>
-    public static Action<DrawnObject, string, FogGroupID>? InitFarmLandInfo;
-
     /// <summary>
     /// The build: cells, dead land and objects from the map's layers with the saved state winning wherever the
     /// save (<see cref="SaveData_Level.CurrentLoadedData"/>) has a record, then the finishing steps.
@@ -328,8 +325,20 @@ public sealed partial class Board
             if (m_levelMap?.TileAt(MapTileLayerID.WorkLand, x, y) is { } workTile)
             {
                 FogGroupID fog = m_levelMap.FogGroupAt(x, y);
-                WorkLandObjects.Add((created, workTile.WorkID ?? "", fog));
-                InitFarmLandInfo?.Invoke(created, workTile.WorkID ?? "", fog);
+                string workId = workTile.WorkID ?? "";
+                WorkLandObjects.Add((created, workId, fog));
+                if (creatures.workers.WorkDefinition.WorkDefinitions.TryGetValue(workId, out creatures.workers.WorkDefinition? landWork))
+                {
+                    created.InitFarmLandInfo(landWork);
+                    if (fog != FogGroupID.NONE && created.WorkBar is { } bar)
+                    {
+                        bar.fogGroupID = fog;
+                    }
+                }
+                else
+                {
+                    GuiManager.ErrorMessage("Work land at (" + x + ", " + (m_heightInCells - 1 - y) + ") in level " + m_ownerLevelId + " names the work [" + workId + "], which the work sheet does not have; " + name + " stays a plain object.");
+                }
             }
             if (keysGroup is { } work && CloudDungeon.IsWorkFogID(work) && meta.Anchor is { } anchor)
             {
@@ -611,9 +620,10 @@ public sealed partial class Board
         LoadCellFromMapData(x, y, MapTileLayerID.Entities);
         SetCellDirectionalLinks_PlusNeighbors(x, y);
         CellUnfogged?.Invoke(x, y);
+        objects.components.ObjectAnim.PlayCellAppears(x, y);
     }
 
-    /// <summary>Raised after a position was loaded because its fog cleared (the view plays the cell's appear animation).</summary>
+    /// <summary>Raised after a position was loaded because its fog cleared (the view draws the new cell).</summary>
     public event Action<int, int>? CellUnfogged;
 
     /// <summary>

@@ -22,7 +22,7 @@ public sealed partial class Board
     private readonly List<(int X, int Y)> m_candidateAdjacent = new();
     private int m_offGridPass;
 
-    /// <summary>Keys of the level-dying particle sets currently shown (the particle manager draws them).</summary>
+    /// <summary>Keys of the level-dying particle sets currently shown (the particle manager holds their effects).</summary>
     public readonly List<string> LevelDyingParticleKeys = new();
 
     public const string k_levelDyingParticlesTemplate = "ParticleRoot_LevelIsDying";
@@ -840,21 +840,34 @@ public sealed partial class Board
 
     public string LevelDyingParticleKey => "levelDyingParticles" + LivingCells.Count;
 
-    /// <summary>When a cell dies: at or below the threshold of living cells the level shows as dying.</summary>
+    /// <summary>
+    /// When a cell dies: at or below the threshold of living cells the level shows as dying, one looped haze over
+    /// the board's centre per death under the key of the living count.
+    /// </summary>
     public void TryAddLevelDyingVFX()
     {
         if (LivingCells.Count <= k_tilesLeftAtWhichToAddLevelDyingVFX)
         {
-            LevelDyingParticleKeys.Add(LevelDyingParticleKey);
+            string key = LevelDyingParticleKey;
+            if (!LevelDyingParticleKeys.Contains(key))
+            {
+                LevelDyingParticleKeys.Add(key);
+            }
+            if (Engine.GameHost.HasCurrent)
+            {
+                shell.ParticleManager.AddLoopedParticlesAt(k_levelDyingParticlesTemplate, CentralParticleLocatorOf, key);
+            }
         }
     }
 
-    /// <summary>When a cell revives (before it rejoins the living cells).</summary>
+    /// <summary>When a cell revives (before it rejoins the living cells): the haze of the current living count goes.</summary>
     public void TryRemoveLevelDyingVFX()
     {
         if (LivingCells.Count <= k_tilesLeftAtWhichToAddLevelDyingVFX)
         {
-            LevelDyingParticleKeys.Remove(LevelDyingParticleKey);
+            string key = LevelDyingParticleKey;
+            LevelDyingParticleKeys.Remove(key);
+            shell.ParticleManager.RemoveLoopedParticlesFrom(k_levelDyingParticlesTemplate, key, false);
         }
     }
 }

@@ -426,7 +426,6 @@ public sealed partial class Board : Singleton<Board>
         Cell.ResetStatics();
         FogMap.ResetStatics();
         SavedEntitiesLoader = RestoreSavedObjects;
-        InitFarmLandInfo = null;
         IsAspect4x3 = DefaultIsAspect4x3;
         CloudDungeon.SilhouetteFactory = CloudDungeon.DefaultSilhouetteFactory;
         save.records.SaveData_Level.ResetStatics();

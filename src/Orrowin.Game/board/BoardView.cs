@@ -126,8 +126,8 @@ public sealed class BoardView : Component
         if (Board.CellAt(x, y) is { } cell)
         {
             AddCell(cell);
-            // The neighbours behind it lose their front faces where the new cell now stands.
-            foreach (Cell? n in new[] { cell.m_up, cell.m_right })
+            // The neighbours lose their front faces and tufts where the new cell now stands.
+            foreach (Cell? n in new[] { cell.m_up, cell.m_right, cell.m_down, cell.m_left })
             {
                 if (n != null && m_cellObjects.Remove(n, out SceneObject? old))
                 {
@@ -137,6 +137,9 @@ public sealed class BoardView : Component
             }
         }
     }
+
+    /// <summary>The drawing of a cell (its top, faces and tufts), or none when it is not drawn.</summary>
+    public SceneObject? CellObject(Cell cell) => m_cellObjects.GetValueOrDefault(cell);
 
     private void AddCell(Cell cell)
     {
@@ -181,7 +184,57 @@ public sealed class BoardView : Component
         {
             AddFace(o, ey, cell, rightFace: false);
         }
+        AddTufts(o, cell, ex, ey);
         m_cellObjects.Add(cell, o);
+    }
+
+    /// <summary>Tufts drawn so far (three blades each), for the developer and the tests.</summary>
+    public int DrawnTufts { get; private set; }
+
+    public const string k_tuftNodeName = "Tuft";
+
+    /// <summary>Blade shapes of a tuft (x offset, height, lean) in cell widths; the middle one is the tallest.</summary>
+    private static readonly (float X, float Height, float Lean)[] s_tuftBlades = [(-0.035f, 0.07f, -0.03f), (0f, 0.1f, 0.01f), (0.035f, 0.065f, 0.035f)];
+
+    private static readonly Color s_tuftColour = new(78, 150, 54);
+    private static readonly Color s_tuftTipColour = new(118, 190, 78);
+
+    /// <summary>
+    /// The grass tufts of a living grass cell along each side without a neighbour (up, right, down, left), one in the
+    /// middle of that edge; sand, stone, dirt and dead land have none.
+    /// </summary>
+    private void AddTufts(SceneObject cellObject, Cell cell, Vector2 ex, Vector2 ey)
+    {
+        if (cell.TuftSides == 0 || cell.Dead || GroundKind(cell.GroundTemplate) != "Grass")
+        {
+            return;
+        }
+        // The edges by side bit: up (+y edge), right (+x edge), down (y edge), left (x edge).
+        Span<Vector2> middles = [ey + ex * 0.5f, ex + ey * 0.5f, ex * 0.5f, ey * 0.5f];
+        float width = ex.Length() + ey.Length();
+        for (int side = 0; side < 4; side++)
+        {
+            if ((cell.TuftSides & (1 << side)) == 0)
+            {
+                continue;
+            }
+            var tuft = new SceneObject(Host, k_tuftNodeName, cellObject);
+            tuft.Transform.LocalPosition = new Vector3(middles[side], 0f);
+            for (int b = 0; b < s_tuftBlades.Length; b++)
+            {
+                (float x, float h, float lean) = s_tuftBlades[b];
+                var blade = new SceneObject(Host, "Blade", tuft);
+                blade.AddComponent(new ShapeRenderer
+                {
+                    Kind = ShapeKind.Polygon,
+                    Points = [new Vector2((x - 0.018f) * width, 0f), new Vector2((x + 0.018f) * width, 0f), new Vector2((x + lean) * width, h * width)],
+                    Color = b == 1 ? s_tuftTipColour : s_tuftColour,
+                    SortingLayer = k_groundLayer,
+                    OrderInLayer = 2,
+                });
+            }
+            DrawnTufts++;
+        }
     }
 
     /// <summary>

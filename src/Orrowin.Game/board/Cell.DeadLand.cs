@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Orrowin.board;
 
 // The cell's side of dead land: wearing down by enemies, dying at a dead level, and coming back to life when
@@ -27,6 +29,92 @@ public sealed partial class Cell
         {
             MakeDead(shell.Globals.RandomInt(1, Math.Max(1, maxPossibleDeadLevel)));
         }
+        else
+        {
+            TryShowDeadeningMeter();
+        }
+    }
+
+    public const float k_deadingMeterTimout = 3f;
+    public const float k_deadeningMeterVerticalOffset = 0.4f;
+    public const string k_deadeningMeterTemplate = "WUI_InWorld_ProgressMeter_DeadeningTile";
+    public const string k_deadeningParticles = data.PrefabDB.kPrefabName_ParticlesTileDeadeningInProgress;
+    public const int k_deadeningMeterWidth = 160;
+
+    private static readonly Engine.Color s_deadeningFill = new(150, 86, 190);
+
+    private DeadeningMeterView? _mDeadeningMeter;
+
+    /// <summary>The bar of the deadening meter while it shows (an enemy wears the land down), or none.</summary>
+    public objects.components.Component_ProgressMeter? DeadeningMeter => _mDeadeningMeter is { IsDestroyed: false } m ? m.Bar : null;
+
+    /// <summary>The key of the cell's deadening particles.</summary>
+    public string DeadeningParticlesKey => shell.ParticleManager.GetKey(k_deadeningParticles, UniqueCellID);
+
+    /// <summary>
+    /// The land is being worn down: its meter (how far toward dead) and a haze over it show, and stay 3 s past the
+    /// last touch. A meter that shows already only starts its 3 s again.
+    /// </summary>
+    public void TryShowDeadeningMeter()
+    {
+        if (_mDeadeningMeter is { IsDestroyed: false } shown)
+        {
+            shown.RestartTimeout();
+            return;
+        }
+        _mDeadeningMeter = null;
+        if (!Engine.GameHost.HasCurrent || m_board == null)
+        {
+            return;
+        }
+        var node = new Engine.SceneObject(Engine.GameHost.Current, k_deadeningMeterTemplate + "_" + UniqueCellID, Board.InWorldUIRoot);
+        node.Transform.Position = new Vector3(Center.X, Center.Y + k_deadeningMeterVerticalOffset, -5f);
+        objects.components.Component_ProgressMeter bar = objects.components.Component_ProgressMeter.Attach(node, Vector3.Zero, k_deadeningMeterWidth, false, s_deadeningFill);
+        _mDeadeningMeter = node.AddComponent(new DeadeningMeterView(this, bar));
+        shell.ParticleManager.AddLoopedParticlesAt(k_deadeningParticles, new Vector3(Center, -0.5f), DeadeningParticlesKey);
+    }
+
+    /// <summary>The meter and the haze of the wearing go (the time-out ran out, or the land died).</summary>
+    public void TryDestroyDeadeningMeter()
+    {
+        if (_mDeadeningMeter == null)
+        {
+            return;
+        }
+        if (!_mDeadeningMeter.IsDestroyed)
+        {
+            _mDeadeningMeter.Host.Destroy(_mDeadeningMeter.SceneObject);
+        }
+        _mDeadeningMeter = null;
+        shell.ParticleManager.RemoveLoopedParticlesFrom(k_deadeningParticles, DeadeningParticlesKey, true);
+    }
+
+    /// <summary>The deadening meter over a cell: follows the cell's progress and closes 3 s after the last touch.</summary>
+    private sealed class DeadeningMeterView : Engine.Component
+    {
+        private readonly Cell m_cell;
+        private float m_timeLeft = k_deadingMeterTimout;
+
+        public DeadeningMeterView(Cell cell, objects.components.Component_ProgressMeter bar)
+        {
+            m_cell = cell;
+            Bar = bar;
+            bar.SetValue(cell.m_deadeningProgressPercent);
+        }
+
+        public objects.components.Component_ProgressMeter Bar { get; }
+
+        public void RestartTimeout() => m_timeLeft = k_deadingMeterTimout;
+
+        protected override void Update()
+        {
+            Bar.SetValue(m_cell.m_deadeningProgressPercent);
+            m_timeLeft -= Host.Time.DeltaTime;
+            if (m_timeLeft <= 0f)
+            {
+                m_cell.TryDestroyDeadeningMeter();
+            }
+        }
     }
 
     /// <summary>Dies at the level (capped at the highest the table knows); the progress starts again from 0 for the next life.</summary>
@@ -48,11 +136,44 @@ public sealed partial class Cell
         m_deadeningProgressPercent = 0f;
         // What stands here dies with the land (its overlay; taps no longer reach it).
         m_occupant?.TryAddDeathComponents();
+        PlayDeathEffects();
+        TryDestroyDeadeningMeter();
+        m_board.TryAddLevelDyingVFX();
         m_board.RaiseDeadLandChanged(this);
         if (m_board.LivingCells.Count == 0)
         {
             s_allLandDead(m_board);
         }
+    }
+
+    public const string k_tileDeadenedParticles = data.PrefabDB.kPrefabName_ParticlesTileDeadened;
+    public const float k_tileDeadenedParticlesLifetime = 1.5f;
+
+    /// <summary>The land dies with a sound, a small camera shake and a puff of dark dust on the cell.</summary>
+    private void PlayDeathEffects()
+    {
+        if (!Engine.GameHost.HasCurrent)
+        {
+            return;
+        }
+        var at = new System.Numerics.Vector3(Center, -0.5f);
+        if (shell.AudioManager.Instance is { } audio)
+        {
+            audio.PlayAt(audio.SFX_TileKilled, at);
+        }
+        foundation.presentation.Tween.ShakeCamera_LandKilled();
+        Engine.SceneObject dust = shell.ParticleManager.CreateFromPrefab(k_tileDeadenedParticles);
+        dust.Transform.Position = at;
+        if (dust.GetComponent<Engine.Rendering.ParticleEmitter>() == null)
+        {
+            Engine.Rendering.ParticleEmitter puff = dust.AddComponent(new Engine.Rendering.ParticleEmitter
+            {
+                Rate = 0f, Lifetime = 0.9f, Speed = 0.5f, Direction = 90f, Spread = 160f, EmitRadius = 0.3f, StartSize = 0.2f, EndSize = 0.45f,
+                StartColor = new Engine.Color(86, 58, 104, 200), SortingLayer = "Effects", PlayOnEnable = false,
+            });
+            puff.Burst(10);
+        }
+        dust.AddComponent(new shell.Component_ParticleAutoKill { m_useTimeout = true, m_timeToLive = k_tileDeadenedParticlesLifetime });
     }
 
     /// <summary>The dead land was healed: the cell rejoins the living cells and the goals hear of it.</summary>
@@ -63,6 +184,7 @@ public sealed partial class Cell
         {
             return;
         }
+        board.TryRemoveLevelDyingVFX();
         board.DeadCells.Remove(this);
         board.OutterRingDeadCells.Remove(this);
         if (!board.LivingCells.Contains(this))

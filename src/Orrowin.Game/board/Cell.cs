@@ -14,6 +14,7 @@ namespace Orrowin.board;
 public sealed partial class Cell
 {
     public const string k_defaultWallTemplate = "CellSide_BrownRock";
+    public const string k_keyholePendingParticles = data.PrefabDB.kPrefabName_Particles_KeyholdPendingUnlock;
 
     /// <summary>Healing multiplier applied when an object leaves a dead cell ("Globals" sheet).</summary>
     public static float k_pointMultiplierForHealingDeadTileByPullingObjectFromIt = 1f;
@@ -64,7 +65,8 @@ public sealed partial class Cell
     internal int m_offGridPass;
 
     private bool m_redHighlight;
-    private bool m_pendingPlacementParticles;
+    private bool m_pendingPlacement;
+    private Engine.SceneObject? m_pendingPlacementParticles;
 
     public Cell(string groundTemplate = "Cell") => GroundTemplate = groundTemplate;
 
@@ -152,7 +154,10 @@ public sealed partial class Cell
     public bool HighlightedRed => m_redHighlight;
 
     /// <summary>Whether the key particles show (a fitting key stands on the locked keyhole).</summary>
-    public bool KeyholePendingMatch => m_pendingPlacementParticles;
+    public bool KeyholePendingMatch => m_pendingPlacement;
+
+    /// <summary>The glow shown while a fitting key stands on the locked keyhole, or none.</summary>
+    public Engine.SceneObject? PendingPlacementParticles => m_pendingPlacementParticles;
 
     public FogGroupID FogGroup => m_board?.m_fogMap?.GetFogGroupId(m_xIndex, m_yIndex) ?? FogGroupID.NONE;
 
@@ -320,13 +325,24 @@ public sealed partial class Cell
 
     private void SetOccupant_TryKeyholeEffects()
     {
-        if (IsKeyhole && !IsUnlocked && m_occupant != null && FitsKeyhole(m_occupant) && !m_pendingPlacementParticles)
+        if (IsKeyhole && !IsUnlocked && m_occupant != null && FitsKeyhole(m_occupant) && !m_pendingPlacement)
         {
-            m_pendingPlacementParticles = true;
+            m_pendingPlacement = true;
+            // Without a scene (a board on its own) the pending key is only remembered.
+            if (Engine.GameHost.HasCurrent)
+            {
+                m_pendingPlacementParticles = shell.ParticleManager.CreateFromPrefab(k_keyholePendingParticles);
+                m_pendingPlacementParticles.Transform.Position = new Vector3(Center, 0f);
+            }
         }
     }
 
-    public void TryRemovePendingKeyholeParticles() => m_pendingPlacementParticles = false;
+    public void TryRemovePendingKeyholeParticles()
+    {
+        m_pendingPlacement = false;
+        m_pendingPlacementParticles?.Destroy();
+        m_pendingPlacementParticles = null;
+    }
 
     // ---- Highlight ---------------------------------------------------------------------------------
 

@@ -19,8 +19,8 @@ public sealed class Component_FogArea
         shell.Game.Instance?.CurrentLevel?.Data.FogGoals.GetValueOrDefault(g);
 
     /// <summary>
-    /// A tap that asks for the goal's information (complete or not) instead of clearing. SEAM: the in-level info
-    /// panels of fog goals and premium lands are the interface work's; until then a toast names the goal.
+    /// A tap that asks for the goal's information (complete or not) instead of clearing: the board scene's display
+    /// opens its fog goal or premium land panel. Without a display (a board on its own) the request is only logged.
     /// </summary>
     public static Action<Component_FogArea, bool> InfoPanelRequested = DefaultInfoPanel;
 
@@ -114,13 +114,8 @@ public sealed class Component_FogArea
         },
     };
 
-    private static void DefaultInfoPanel(Component_FogArea area, bool complete)
-    {
-        if (area.FogGoal is { } goal)
-        {
-            ToastMgr.Instance?.Toast(complete ? goal.Text : area.IndicatorText);
-        }
-    }
+    private static void DefaultInfoPanel(Component_FogArea area, bool complete) =>
+        foundation.logging.EngineLog.Warning("[Fog] " + area.m_fogGroup + " asked for its goal panel (complete: " + complete + "), but no display is there to show it");
     public readonly FogGroupID m_fogGroup;
 
     /// <summary>The template the area was made from ("FloatingTextPro_Fog_Goal" or the cloud-dungeon one).</summary>

@@ -38,7 +38,8 @@ public static class CreatureScene
 
     private static void AttachWorkBar(DrawnObject obj)
     {
-        if (obj.MatchDefinition?.WorkID is { Length: > 0 })
+        // A work object by its definition, or one that was given its work by the map's work land and saved with it.
+        if (obj.MatchDefinition?.WorkID is { Length: > 0 } || obj is { LoadedFromSave: true, m_heldSaveParts.m_Exists_WorkBar: true })
         {
             Component_ElfWorkerBar.TryAttach(obj);
         }

@@ -8,7 +8,7 @@ public enum EventState
     Finished,
 }
 
-/// <summary>A live event as the shell reads it; the live-operations issue brings the full definition.</summary>
+/// <summary>A live event as the shell reads it; the live operations bring the full definition.</summary>
 public sealed class QoEventDefinition
 {
     public QoEventDefinition(string id, string levelId, EventState state)
@@ -40,8 +40,31 @@ public static class QoEventManager
 
 public static class EventWorldMapMgr
 {
-    /// <summary>Whether an event world map may be shown; none are until the live-operations issue says so.</summary>
+    /// <summary>Whether an event world map may be shown; none are until the live operations say so.</summary>
     public static Func<string, bool> MapEnabled = static _ => false;
 
-    public static void ResetStaticFields() => MapEnabled = static _ => false;
+    /// <summary>
+    /// Asks the publisher for the event world maps and their levels; the game object asks once at start.
+    /// SEAM: the live operations bring the query; until then the request is logged and no event map opens.
+    /// </summary>
+    public static Action EventInfoQuery = DefaultEventInfoQuery;
+
+    /// <summary>How often the event information was asked for since the start.</summary>
+    public static int EventInfoRequests { get; private set; }
+
+    public static void RequestEventInfo()
+    {
+        EventInfoRequests++;
+        EventInfoQuery();
+    }
+
+    private static void DefaultEventInfoQuery() =>
+        Orrowin.foundation.logging.EngineLog.Log("[EventWorldMap] event information asked for; no event server on this edition, the standard map stays");
+
+    public static void ResetStaticFields()
+    {
+        MapEnabled = static _ => false;
+        EventInfoQuery = DefaultEventInfoQuery;
+        EventInfoRequests = 0;
+    }
 }

@@ -195,6 +195,9 @@ public partial class DrawnObject
     /// <summary>The elf work bar on the object, when it is a work object.</summary>
     public creatures.workers.Component_ElfWorkerBar? WorkBar => SceneObjectOrNullAlive ? SceneObject.GetComponent<creatures.workers.Component_ElfWorkerBar>() : null;
 
+    /// <summary>Makes the object a work object of the work (it stands on the map's work land); one with a bar keeps it.</summary>
+    public void InitFarmLandInfo(creatures.workers.WorkDefinition work) => creatures.workers.Component_ElfWorkerBar.AttachForWork(this, work);
+
     /// <summary>A work object nobody uses: an elf can be sent to it.</summary>
     public bool CanFarming => WorkBar != null && !HasUsers;
 

@@ -88,6 +88,14 @@ public partial class DrawnObject
         {
             CheckForMatchPartners_OffGrid();
         }
+        if (CheckForDeadDropAutoTapConditions())
+        {
+            ShowDeadDropAutoTapTargetFeedback();
+        }
+        else
+        {
+            HideAnyDeadDropAutoTargetFeedback();
+        }
         if (EnoughMatchPartners || this is not creatures.Monster)
         {
             // No drop-target feedback while a merge is pending; only dragons act on what they are dropped on.

@@ -304,6 +304,20 @@ public partial class DrawnObject
         s_dropTargetInfo.SetActive(true);
     }
 
+    // ---- Dead-drop auto-tap feedback ----
+
+    /// <summary>
+    /// Whether letting the dragged object go here would tap it on its own; no object asks for that, so a drag never
+    /// shows this feedback.
+    /// </summary>
+    public virtual bool CheckForDeadDropAutoTapConditions() => false;
+
+    /// <summary>Takes the auto-tap feedback away; there is none to take.</summary>
+    public virtual void HideAnyDeadDropAutoTargetFeedback() { }
+
+    /// <summary>The auto-tap feedback: the blue highlight on the object itself with the word "Activate" over it.</summary>
+    public void ShowDeadDropAutoTapTargetFeedback() => ShowDropTargetHighlight(this, data.ScriptLocalization.Get("Script/Activate"));
+
     // ---- Drop targets ----
 
     private static readonly List<DrawnObject> s_underPoint = new();

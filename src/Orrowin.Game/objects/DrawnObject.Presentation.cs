@@ -42,9 +42,9 @@ public partial class DrawnObject : IAnimatedObject
 
     Vector3 IAnimatedObject.OriginalPosition => m_originalPosition;
 
-    public Component_BaseAnimTween? BaseAnimComponent => m_baseAnimComponent;
+    public Component_BaseAnimTween? BaseAnimComponent => m_baseAnimComponent is { IsDestroyed: false } anim ? anim : null;
 
-    Component_BaseAnimTween? IAnimatedObject.BaseAnim => m_baseAnimComponent;
+    Component_BaseAnimTween? IAnimatedObject.BaseAnim => BaseAnimComponent;
 
     /// <summary>World units per art pixel of the cell grid.</summary>
     public static float WorldUnitsPerArtPixel => CellWorldWidth / k_artPixelsPerCell;
@@ -61,6 +61,11 @@ public partial class DrawnObject : IAnimatedObject
             m_TweenPosY = k_idleBobHeight,
             m_randomAnimDelayMax = k_idleBobMaxFirstDelay,
         });
+        if (IsLootOrb)
+        {
+            // Many orbs on one board stop floating: the scene keeps at most fifteen floating orbs.
+            SceneObject.AddComponent(new shell.CriticalMassRemoval { m_removalType = shell.MassRemovalTypeID.OrbFloatingAnim, m_componentToRemoveForOptimization = m_baseAnimComponent });
+        }
     }
 
     // ---- Loot orbs ----

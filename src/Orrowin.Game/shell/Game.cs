@@ -124,6 +124,12 @@ public sealed partial class Game : Component
     /// <summary>True while the fatal-failure screen shows; <see cref="RetryAfterFatalFailure"/> hides it.</summary>
     public bool FatalFailureShowing { get; private set; }
 
+    /// <summary>The cloud-save manager the game object installed in the save front at start.</summary>
+    public QoCloudSaveManager? CloudSaveManager { get; private set; }
+
+    /// <summary>The local notifications, created at start.</summary>
+    public Orrowin.services.QoNotifications? Notifications { get; private set; }
+
     public static event Action<Game>? FatalFailureShown;
 
     /// <summary>Log lines the game writes through <see cref="Log"/>, newest last (a short history for the developer).</summary>
@@ -200,19 +206,42 @@ public sealed partial class Game : Component
         Host.Scenes.SceneLoaded -= OnSceneLoaded;
         Host.PauseChanged -= OnApplicationPause;
         Host.Quitting -= RunShutdownTasks;
+        Orrowin.services.ads.QoAds.RewardedVideoLoaded -= OnRewardedVideoLoaded;
         if (Instance == this)
         {
             Instance = null;
         }
     }
 
+    /// <summary>
+    /// Brings up the game-side services: the notifications, the remote settings query (not awaited), the save
+    /// managers of the save front, the server time, the event information, and the ad facade.
+    /// </summary>
     private void initializeCorvServices()
     {
+        Notifications = new Orrowin.services.QoNotifications();
         _ = RemoteSettingsQuery.updateRemoteApplicationSettings(PublisherWeb);
+        QoSaveLoad.localManager = Orrowin.save.storage.sqlite.SqliteUtilities.DataFolder is { Length: > 0 } folder ? new QoLocalSaveManager(folder) : null;
+        CloudSaveManager = new QoCloudSaveManager();
+        QoSaveLoad.cloudManager = CloudSaveManager;
+        CloudSaveManager.Initialize(null);
         // The start-up registers the timer service before this scene loads; its absence is a broken start-up
         // and goes to the error channel like any missing service.
         QoServices.GetTimerService().UpdateRemoteTime();
+        Orrowin.liveops.EventWorldMapMgr.RequestEventInfo();
         waitForCoreBootCompleted = true;
+        Orrowin.services.ads.QoAds.Init();
+        Orrowin.services.ads.QoAds.RewardedVideoLoaded -= OnRewardedVideoLoaded;
+        Orrowin.services.ads.QoAds.RewardedVideoLoaded += OnRewardedVideoLoaded;
+    }
+
+    /// <summary>A video became available: the world map's video button may show now.</summary>
+    private void OnRewardedVideoLoaded()
+    {
+        if (m_currentScene == SceneID.Scene_WorldMap)
+        {
+            Orrowin.levels.worldmap.WorldMapManager.Instance?.Hud?.UpdateUI();
+        }
     }
 
     public static void Log(string message)
@@ -358,6 +387,7 @@ public sealed partial class Game : Component
         if (paused)
         {
             SaveCurrentSceneAndPlayerData();
+            CloudSaveManager?.OnPause();
         }
         else
         {
@@ -382,6 +412,7 @@ public sealed partial class Game : Component
         {
             QoSaveLoad.SaveEssentials();
         }
+        CloudSaveManager?.OnPause();
         QoSyncManager.Flush(_ => { });
         // The settings store writes its file on a flush: what was set since the last one would be lost.
         if (ServiceLocator.Instance.HasService<IPersistencyService>() && QoServices.GetDB() is PersistencyService settings)

@@ -106,6 +106,7 @@ public static class GameBoot
         Game.PublisherWeb = new WebRequests(WebEndpoint.FromSetting(Options.PublisherBaseAddress), host.MainThread, Options.HttpHandler);
         Orrowin.ui.DialogTemplates.Register();
         Orrowin.save.storage.cloud.SaveDialogTemplates.Register();
+        EffectTemplates.Register();
         GameWiring.Install();
         GameAudio.Install(host, Options.Sounds);
         EnsureDialogQueue(host);

@@ -24,6 +24,11 @@ public sealed class GameLoader : Component
     public const float k_barWidth = 560f;
     public const float k_barHeight = 26f;
 
+    /// <summary>The analytics load events of the place decision, sent as step 12 of the start.</summary>
+    public const string k_loadIntoLevel = "load_into_level";
+    public const string k_loadIntoWorld = "load_into_world";
+    public const int k_placeDecidedLoadStep = 12;
+
     public static readonly Color k_backgroundColor = new(22, 30, 46);
     public static readonly Color k_barBackColor = new(10, 14, 24, 220);
     public static readonly Color k_barFillColor = new(246, 196, 82);
@@ -175,6 +180,8 @@ public sealed class GameLoader : Component
             if (!loadToGame)
             {
                 LoadLevelOrWorld(game);
+                // SEAM: entering the game on the publisher's command channel (from then on its server commands are
+                // long-polled) comes with the command channel of the publisher's servers.
                 loadToGame = true;
             }
             return;
@@ -208,6 +215,7 @@ public sealed class GameLoader : Component
                 bool live = ev != null && ev.GetLevelId() == id && ev.GetID() == row.lastEventID && ev.GetEventState() == EventState.Live;
                 if (!live)
                 {
+                    SendLoadEvent(k_loadIntoWorld);
                     game.Request_LoadWorldMap();
                     return;
                 }
@@ -217,6 +225,7 @@ public sealed class GameLoader : Component
                 // A challenge saved with no time left was lost; it starts afresh from the world map.
                 Level.DeleteSaveFileAndBackup(id);
                 game.GamePreviouslyExitedOnLevelID = "";
+                SendLoadEvent(k_loadIntoWorld);
                 game.Request_LoadWorldMap();
                 return;
             }
@@ -224,6 +233,7 @@ public sealed class GameLoader : Component
             if (Level.IsSaveFileMapVersionCurrent(id) && !Level.SaveIsFinished(id))
             {
                 DecidedLevel = id;
+                SendLoadEvent(k_loadIntoLevel);
                 game.LoadLevel(id);
                 return;
             }
@@ -237,12 +247,15 @@ public sealed class GameLoader : Component
             }
             game.GamePreviouslyExitedOnLevelID = "";
         }
+        SendLoadEvent(k_loadIntoWorld);
         if (!Game.isLegacyWorld && !EventWorldMapMgr.MapEnabled(Game.worldMapName))
         {
             Game.worldMapName = Game.k_legacyWorldMapName;
         }
         game.Request_LoadWorldMap();
     }
+
+    private static void SendLoadEvent(string type) => Orrowin.services.analytics.QoAnalyticsHelper.SendLoadEvent(type, k_placeDecidedLoadStep);
 
     public static void ResetStaticFields()
     {

@@ -147,6 +147,9 @@ public sealed class CriticalMassRemoval : Component
     public static int MiscCount => s_miscParticles.Count;
     public static int ChestCount => s_chestParticles.Count;
 
+    /// <summary>A new run starts with no effect counted (tests).</summary>
+    public static void ResetStatics() => SceneChangeCleanup();
+
     public static void SceneChangeCleanup()
     {
         s_miscParticles.Clear();
@@ -303,6 +306,9 @@ public sealed class Component_EffectController : Component
 
     public static void OpenEffect() => EffectEnabled = true;
     public static void CloseEffect() => EffectEnabled = false;
+
+    /// <summary>A new run starts with the effects on (tests).</summary>
+    public static void ResetStatics() => EffectEnabled = true;
 
     public void SetEnabled(bool value)
     {

@@ -237,6 +237,8 @@ public sealed class TapAndDeadLandDriverTests : Orrowin.Game.Tests.shell.RealCon
         free[0].MakeDead(2);
         free[1].MakeDead(Component_FilledWithDeath.k_superDeathLevel);
         Component_FilledWithDeath land = free[0].DeathComponent!, immune = free[1].DeathComponent!;
+        // The land-killed shake settles first.
+        game.Seconds(1.1);
 
         CameraManager.Instance!.CenterAt(free[0].Center.X, free[0].Center.Y);
         game.Frames(2);
@@ -305,12 +307,17 @@ public sealed class TapAndDeadLandDriverTests : Orrowin.Game.Tests.shell.RealCon
         (int X, int Y) firstPiece = (area.Pieces[0].X, area.Pieces[0].Y);
         Assert.Null(game.Board.CellAt(firstPiece.X, firstPiece.Y));
 
-        // Not complete: a tap does not clear.
+        // Not complete: a tap does not clear; it opens the goal's panel with its text and count.
         CameraManager.Instance!.CenterAt(indicator.Transform.Position.X, indicator.Transform.Position.Y);
         game.Frames(2);
         game.Tap(game.Camera.WorldToScreen(indicator.Transform.Position));
         game.Frames(2);
         Assert.False(area.Unfogged);
+        Orrowin.levels.hud.InLevel_UIEventHandler hud = Orrowin.levels.hud.InLevel_UIEventHandler.Current!;
+        Assert.True(hud.FogGoalInfoPanelShowing);
+        Assert.Equal((goal.Text, goal.CountLabelText), (hud.FogGoals_GoalText!.Text, hud.FogGoals_ObjectiveCount!.Text));
+        game.Click("FogGoals_InfoPanel");
+        Assert.False(hud.FogGoalInfoPanelShowing);
 
         goal.Skip();
         game.Frames(2);
@@ -321,7 +328,10 @@ public sealed class TapAndDeadLandDriverTests : Orrowin.Game.Tests.shell.RealCon
         Assert.True(area.Unfogged);
         Assert.False(indicator.Showing);
         game.Seconds(0.25);
-        Assert.NotNull(game.Board.CellAt(firstPiece.X, firstPiece.Y));
+        Cell first = game.Board.CellAt(firstPiece.X, firstPiece.Y)!;
+        Assert.NotNull(first);
+        // The new land jolts into view.
+        Assert.True(Orrowin.objects.components.ObjectAnim.IsPlaying(view.CellObject(first)!, Orrowin.objects.components.ObjectAnim.k_cellAppear));
         game.Seconds(pieces * Component_FogArea.k_secondsPerPiece);
         Assert.False(game.Board.m_fogMap!.FogAreas.ContainsKey(area.m_fogGroup));
         Assert.All(area.Pieces, p => Assert.NotEqual(area.m_fogGroup, game.Board.m_fogMap.GetFogGroupId(p.X, p.Y)));

@@ -267,13 +267,9 @@ public sealed class BoardRestoreTests : BoardPlayTestBase
     public void A_key_on_a_cloud_dungeon_position_becomes_a_keyhole_and_a_key_on_a_work_fog_a_work_key()
     {
         MapData map = MapData.Load("Level_Isles_1");
-        (int X, int Y)[] anchors = EntityAnchors(map).Take(3).ToArray();
+        (int X, int Y)[] anchors = EntityAnchors(map).Take(2).ToArray();
         SetTile(map, MapTileLayerID.Keys, anchors[0].X, anchors[0].Y, new TiledTile { FogGroup = FogGroupID.Key_D });
         SetTile(map, MapTileLayerID.Keys, anchors[1].X, anchors[1].Y, new TiledTile { FogGroup = FogGroupID.WorkFog_3 });
-        var work = new TiledTile { WorkID = "Work_Farm" };
-        SetTile(map, MapTileLayerID.WorkLand, anchors[2].X, anchors[2].Y, work);
-        var farmed = new List<(string, FogGroupID)>();
-        Board.InitFarmLandInfo = (_, id, fog) => farmed.Add((id, fog));
 
         Board board = Build("Level_Isles_1", map: map);
 
@@ -289,8 +285,38 @@ public sealed class BoardRestoreTests : BoardPlayTestBase
         Assert.True(workKey.Occupied);
         Assert.Equal(FogGroupID.WorkFog_3, workKey.WorkKey);
         Assert.True(board.IsWordKeyExist(FogGroupID.WorkFog_3));
-        Assert.Equal([("Work_Farm", FogGroupID.NONE)], farmed);
-        Assert.Single(board.WorkLandObjects);
+    }
+
+    [Fact]
+    public void Work_land_makes_its_object_a_work_object_that_keeps_its_work_through_a_save()
+    {
+        MapData map = MapData.Load("Level_Isles_1");
+        (int X, int Y)[] anchors = EntityAnchors(map).Take(2).ToArray();
+        SetTile(map, MapTileLayerID.WorkLand, anchors[0].X, anchors[0].Y, new TiledTile { WorkID = "Work_Forage_1" });
+        SetTile(map, MapTileLayerID.WorkLand, anchors[1].X, anchors[1].Y, new TiledTile { WorkID = "Work_Unknown" });
+        // The report goes to the engine log in a release build too.
+        Orrowin.foundation.presentation.GuiManager.DevelopmentBuild = true;
+        Orrowin.creatures.workers.WorkDefinition.ResetStaticFields();
+        Orrowin.creatures.workers.WorkDefinition.WorkDefinitions["Work_Forage_1"] = new() { Id = "Work_Forage_1", WorkTime = 600, QuestId = "Order_Forage_1" };
+
+        Board board = Build("Level_Isles_1", map: map);
+
+        DrawnObject worked = board.CellAt(anchors[0].X, anchors[0].Y)!.Occupant!;
+        Assert.Equal("", worked.MatchDefinition!.WorkID);
+        Assert.Equal("Work_Forage_1", worked.WorkBar!.Work!.Id);
+        Assert.Equal(FogGroupID.NONE, worked.WorkBar.fogGroupID);
+        // A work the sheet lacks is reported and leaves a plain object.
+        Assert.Null(board.CellAt(anchors[1].X, anchors[1].Y)!.Occupant!.WorkBar);
+        Assert.True(Reported("Work land at (" + anchors[1].X));
+
+        // Built again from its save (no position comes from the map then), the object takes its work back.
+        SaveData_Level save = SaveOf(board);
+        save.m_drawnObjectsData = [worked.GetSaveDataObject()];
+        Discard(board);
+        Board again = Build("Level_Isles_1", null, save);
+        DrawnObject restored = again.CellAt(anchors[0].X, anchors[0].Y)!.Occupant!;
+        Assert.Equal("Work_Forage_1", Orrowin.creatures.workers.Component_ElfWorkerBar.TryAttach(restored)!.Work!.Id);
+        Orrowin.creatures.workers.WorkDefinition.ResetStaticFields();
     }
 
     [Fact]

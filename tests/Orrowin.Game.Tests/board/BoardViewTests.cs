@@ -53,7 +53,6 @@ public sealed class BoardViewTests : BoardTestBase
 
         DrawCommand[] tops = Drawn(DrawKind.TexturedQuad).Where(c => c.Sprite!.StartsWith("Tile_", StringComparison.Ordinal)).ToArray();
         Assert.Equal(12, tops.Length);
-        Assert.Empty(Drawn(DrawKind.Polygon));
         Assert.Empty(Errors);
         // Drawn in cell order; the art's diamond (the middles of the sprite's sides) lands on the cell's corners.
         for (int i = 0; i < tops.Length; i++)
@@ -81,6 +80,25 @@ public sealed class BoardViewTests : BoardTestBase
         Assert.Equal(4 + 3 + 12, view.TexturedPieces);
         // Faces hang straight down: their left and right sides are vertical on screen.
         Assert.All(sides, c => Assert.Equal(c.Points![0].X, c.Points[3].X, 3));
+
+        // The only polygons are grass tufts: three blades standing in the middle of each edge of living grass
+        // that has no neighbour; the sand column and the dead cell grow none, inner edges none.
+        var edges = new List<Vector2>();
+        foreach (Cell cell in m_board.AllCells.Where(c => c.m_xIndex != 1 && !c.Dead))
+        {
+            int x = cell.m_xIndex, y = cell.m_yIndex;
+            if (y == 2) edges.Add(Screen(x + 0.5f, y + 1));
+            if (x == 3) edges.Add(Screen(x + 1, y + 0.5f));
+            if (y == 0) edges.Add(Screen(x + 0.5f, y));
+            if (x == 0) edges.Add(Screen(x, y + 0.5f));
+        }
+        Assert.Equal(12, edges.Count);
+        Assert.Equal(edges.Count, view.DrawnTufts);
+        DrawCommand[] blades = Drawn(DrawKind.Polygon);
+        Assert.Equal(3 * edges.Count, blades.Length);
+        float size = Vector2.Distance(Screen(0, 0), Screen(1, 1));
+        int[] perEdge = edges.Select(e => blades.Count(b => Vector2.Distance((b.Points![0] + b.Points[1]) / 2f, e) < size * 0.15f)).ToArray();
+        Assert.All(perEdge, n => Assert.Equal(3, n));
     }
 
     [Fact]
@@ -122,8 +140,9 @@ public sealed class BoardViewTests : BoardTestBase
         int tops = tilesOnly ? 6 : 0;
         Assert.Equal(tops, Drawn(DrawKind.TexturedQuad).Length);
         Assert.Equal(tops, view.TexturedPieces);
-        // Untextured tops are one polygon each; every face (3 + 2) is a rock polygon and a lip polygon.
-        Assert.Equal(6 - tops + 2 * (3 + 2), Drawn(DrawKind.Polygon).Length);
+        // Untextured tops are one polygon each; every face (3 + 2) is a rock polygon and a lip polygon; the six
+        // open edges of living grass have three blades each.
+        Assert.Equal(6 - tops + 2 * (3 + 2) + 3 * 6, Drawn(DrawKind.Polygon).Length);
         Assert.Empty(Errors);
     }
 }

@@ -337,9 +337,36 @@ public sealed class PresentationTests : ObjectTestBase
         big.DestroyDrawnObject(DeathReasonID.Debug);
         Assert.False(DrawnObject.DropTargetHighlightShown);
         Assert.Null(DrawnObject.s_dropTargetMostRecentTarget);
+
+        // The dead-drop auto-tap feedback is the same highlight on the object itself, saying "Activate"; a drag
+        // never asks for it.
+        Assert.False(small.CheckForDeadDropAutoTapConditions());
+        small.ShowDeadDropAutoTapTargetFeedback();
+        Assert.Same(small, DrawnObject.s_dropTargetMostRecentTarget);
+        Assert.Equal(new Vector3(small.Position2D, small.Z), DrawnObject.s_dropTargetHighlight!.Transform.Position);
+        Assert.Equal("Activate", DrawnObject.DropTargetInfoText);
     }
 
     // ---- Loot orbs ----
+
+    [Fact]
+    public void The_sixteenth_floating_loot_orb_of_a_scene_stops_every_orb_floating_and_the_ones_after_it_never_float()
+    {
+        Build(2, 1);
+        FillAll(m_flower);
+        var orbs = new List<DrawnObject>();
+        for (int i = 0; i < 17; i++)
+        {
+            orbs.Add(DrawnObject.CreateAtPointAndSwoopToFreeCell("Flower_1", Cell(0, 0), CreateReason.Default)!);
+            Frames(1);
+            if (i == 14)
+            {
+                Assert.All(orbs, o => Assert.NotNull(o.BaseAnimComponent));
+            }
+        }
+        Assert.Equal(17, orbs.Distinct().Count());
+        Assert.All(orbs, o => Assert.True(o.IsLootOrb && o.BaseAnimComponent == null));
+    }
 
     [Fact]
     public void A_loot_orb_shows_its_rarest_item_in_its_rarity_colour_with_the_count()

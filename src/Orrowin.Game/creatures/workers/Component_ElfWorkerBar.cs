@@ -74,7 +74,13 @@ public sealed class Component_ElfWorkerBar : Component
     /// <summary>The bar of a work object, made when its definition names a work and it has none yet.</summary>
     public static Component_ElfWorkerBar? TryAttach(DrawnObject obj)
     {
-        if (obj.IsDestroyed || obj.Root == null || obj.IsIcon || obj.MatchDefinition?.WorkID is not { Length: > 0 } workId)
+        if (obj.IsDestroyed || obj.Root == null || obj.IsIcon)
+        {
+            return null;
+        }
+        bool fromSave = obj.LoadedFromSave && obj.m_heldSaveParts is { m_Exists_WorkBar: true, m_WorkBarData: not null };
+        string workId = obj.MatchDefinition?.WorkID ?? "";
+        if (workId.Length == 0 && !fromSave)
         {
             return null;
         }
@@ -100,6 +106,19 @@ public sealed class Component_ElfWorkerBar : Component
         {
             GuiManager.ErrorMessage("Work object " + obj + " names the work " + workId + ", which the work sheet does not have.");
         }
+        return bar;
+    }
+
+    /// <summary>A bar bound to the work on an object that has none yet (a map object on work land); else nothing.</summary>
+    public static Component_ElfWorkerBar? AttachForWork(DrawnObject obj, WorkDefinition work)
+    {
+        if (obj.IsDestroyed || obj.Root == null || obj.WorkBar != null)
+        {
+            return null;
+        }
+        Component_ElfWorkerBar bar = obj.SceneObject.AddComponent(new Component_ElfWorkerBar());
+        bar.m_drawnObject = obj;
+        bar.SetData(work);
         return bar;
     }
 

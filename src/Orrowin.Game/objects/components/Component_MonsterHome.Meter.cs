@@ -332,12 +332,6 @@ public sealed partial class Component_MonsterHome
                 effect = ParticleManager.CreateFromPrefab(template);
                 effect.SetParent(root);
                 effect.Transform.LocalPosition = localAt;
-                if (effect.GetComponent<ParticleEmitter>() == null)
-                {
-                    effect.AddComponent(template == k_zzzEffect
-                        ? new ParticleEmitter { Rate = 1.2f, Lifetime = 2f, Speed = 0.25f, Direction = 80f, Spread = 20f, StartSize = 0.14f, EndSize = 0.2f, StartColor = new Color(210, 210, 255), SortingLayer = "Labels" }
-                        : new ParticleEmitter { Rate = 3f, Lifetime = 2.4f, Speed = 0.3f, Direction = 85f, Spread = 15f, StartSize = 0.12f, EndSize = 0.3f, StartColor = new Color(200, 200, 200, 170), SortingLayer = "Labels" });
-                }
             }
             effect?.SetActive(true);
         }

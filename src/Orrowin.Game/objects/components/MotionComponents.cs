@@ -72,6 +72,15 @@ public sealed class Component_BaseAnimTween : Component
         return true;
     }
 
+    /// <summary>A bob removed from its object (the orb cap) leaves no tween running behind it.</summary>
+    protected override void OnDestroy()
+    {
+        if (m_setupComplete && m_owner != null && !m_owner.IsDestroyed)
+        {
+            StopAnim();
+        }
+    }
+
     private bool AnimStopped()
     {
         // While the endless tween this started still runs, the object is animating: no lookups needed.

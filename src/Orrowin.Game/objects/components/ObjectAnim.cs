@@ -227,6 +227,16 @@ public static class ObjectAnim
         Tweens?.PunchPosition(shooter.AnimTarget, dir * Globals.Random(0.2f, 0.4f), k_punchTime).SetName(k_beingFiredProjectile).SetRecyclable();
     }
 
+    /// <summary>Jolts the drawn cell at a board position, just revealed by fog, and what stands on it.</summary>
+    public static void PlayCellAppears(int x, int y)
+    {
+        if (board.Board.Instance is not { } b || b.CellAt(x, y) is not { } cell)
+        {
+            return;
+        }
+        PlayCellAppears(b.SceneObject?.GetComponent<board.BoardView>()?.CellObject(cell), cell.Occupant);
+    }
+
     /// <summary>Jolts a cell revealed by fog and its occupant; nothing without a cell.</summary>
     public static void PlayCellAppears(SceneObject? cell, IAnimatedObject? occupant)
     {

@@ -16,7 +16,7 @@ public static class SmallVisuals
 {
     public const string k_shadowNodeName = "Shadow";
     public const string k_hatNodeName = "ChristmasHat";
-    public const string k_newBuildSparkleNodeName = "ParticleRoot_NewBuilding";
+    public const string k_newBuildSparkleNodeName = shell.EffectTemplates.k_newBuilding;
 
     private static readonly Color s_shadowColour = new(0, 0, 0, 70);
 
@@ -27,7 +27,7 @@ public static class SmallVisuals
     public const string k_newChestArtSuffix = "_NewArt";
 
     /// <summary>
-    /// Adds the template's visual parts: the treasure chests their current art over the old one; buildings
+    /// Adds the template's visual parts: the treasure chests their current art over the old one and their glint; buildings
     /// (homes and monuments) their shadow, arrival sparkle and hat. Other objects carry none.
     /// </summary>
     public static void Attach(DrawnObject obj)
@@ -43,6 +43,14 @@ public static class SmallVisuals
                 SortingLayer = oldArt.SortingLayer, OrderInLayer = oldArt.OrderInLayer, IsoDepth = oldArt.IsoDepth, Visible = false,
             });
             node.AddComponent(new LockedChestTestGraphicSwap());
+        }
+        if (!obj.IsIcon && obj.MatchDefinition is { } closed && closed.HasCategory(CategoryID.TreasureChests)
+            && obj.Root is { IsDestroyed: false } chestRoot && chestRoot.FindChild(shell.EffectTemplates.k_chestGlint) == null)
+        {
+            // A closed chest glints now and then (the scene keeps at most sixteen of these).
+            SceneObject glint = shell.ParticleManager.CreateFromPrefab(shell.EffectTemplates.k_chestGlint);
+            glint.SetParent(chestRoot);
+            glint.Transform.LocalPosition = new Vector3(0f, 0.35f * DrawnObject.CellWorldWidth, -0.2f);
         }
         if (obj.IsIcon || obj.Root is not { IsDestroyed: false } root || obj.MatchDefinition is not { } def
             || !(def.HasCategory(CategoryID.MonsterHouse) || def.HasCategory(CategoryID.MonsterIdol))
@@ -60,13 +68,9 @@ public static class SmallVisuals
         shadow.AddComponent(new ShadowCompanion());
         obj.SceneObject.AddComponent(new Component_DisableOnDeath { target = shadow });
 
-        var sparkle = new SceneObject(k_newBuildSparkleNodeName, root);
+        SceneObject sparkle = shell.ParticleManager.CreateFromPrefab(k_newBuildSparkleNodeName);
+        sparkle.SetParent(root);
         sparkle.Transform.LocalPosition = new Vector3(0f, width * 0.25f, -0.2f);
-        sparkle.AddComponent(new ParticleEmitter
-        {
-            Sprite = "Sparkle", Rate = 4f, Lifetime = 1.2f, Speed = 0.2f, Direction = 90f, Spread = 180f,
-            StartSize = 0.12f, EndSize = 0.02f, StartColor = new Color(255, 245, 180), SortingLayer = "Effects",
-        });
         obj.SceneObject.AddComponent(new RemoveParticlesOnLoadFromSave { ParticlesToRemove = sparkle, Owner = obj });
 
         if (def.HasCategory(CategoryID.MonsterHouse))

@@ -24,6 +24,29 @@ public static class QoAds
 
     public static bool CanShowRewardedVideo => CanShowRewardedVideoCheck();
 
+    /// <summary>Whether the game object has started the ad facade.</summary>
+    public static bool Initialized { get; private set; }
+
+    /// <summary>
+    /// A rewarded video has finished loading and can be shown. SEAM: raised by the ad network when it is wired
+    /// in (<see cref="RewardedVideoLoadedByNetwork"/>); the stand-in has a video at hand at all times and loads none.
+    /// </summary>
+    public static event Action? RewardedVideoLoaded;
+
+    /// <summary>Starts the ad facade; the game object calls it once when it is created.</summary>
+    public static void Init()
+    {
+        if (Initialized)
+        {
+            return;
+        }
+        Initialized = true;
+        EngineLog.Log("[QoAds] ad facade started (videos through the confirmation stand-in)");
+    }
+
+    /// <summary>The ad network's callback for a loaded rewarded video.</summary>
+    public static void RewardedVideoLoadedByNetwork() => RewardedVideoLoaded?.Invoke();
+
     /// <summary>
     /// Shows a rewarded video under the tag; <paramref name="onRewarded"/> runs with the tag when it was
     /// watched, <paramref name="onSkipped"/> otherwise. False when no video can be shown now.
@@ -71,5 +94,7 @@ public static class QoAds
         CanShowRewardedVideoCheck = static () => true;
         Player = ConfirmationStandIn;
         ShownTags.Clear();
+        Initialized = false;
+        RewardedVideoLoaded = null;
     }
 }

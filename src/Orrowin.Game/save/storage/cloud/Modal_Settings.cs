@@ -298,11 +298,14 @@ public static class Modal_Settings
     }
 }
 
-/// <summary>The settings dialog's view: the user id and the save section's buttons.</summary>
+/// <summary>The settings dialog's view: the user id, the save section's buttons and the object effects switch.</summary>
 public sealed class Component_WUI_ModalSettings : Component, IModalDialog
 {
+    public const string k_effectToggleName = "ObjectEffects";
+
     public UiLabel? m_IDlable;
     public UiButton? m_loginButton;
+    public UiButton? m_tapEffectToggle;
     public readonly Dictionary<string, UiButton> m_buttons = new(StringComparer.Ordinal);
 
     public void InitFromDefinition(ModalDialogDefinition definition)
@@ -317,11 +320,32 @@ public sealed class Component_WUI_ModalSettings : Component, IModalDialog
             m_IDlable.Text = ScriptLocalization.Get("Script/CloudSave_Label_UID_2_A") + " " + AuthMgr.Instance.GetUserId();
         }
         m_loginButton?.SceneObject.SetActive(!AuthMgr.Instance.IsLogin);
+        if (m_tapEffectToggle != null)
+        {
+            m_tapEffectToggle.Text = ScriptLocalization.Get(Component_EffectController.EffectEnabled ? "Settings/ObjectEffectsOn" : "Settings/ObjectEffectsOff");
+        }
         // The database check is a developer's tool: shown only in the developer mode.
         if (m_buttons.TryGetValue("CheckSaves", out UiButton? check))
         {
             check.SceneObject.SetActive(ToastMgr.DevelopedMode);
         }
+    }
+
+    /// <summary>
+    /// The object effects switch: off hides the decorative effects of board objects within a second, on shows
+    /// them again; the choice is kept with the settings.
+    /// </summary>
+    public void Event_ObjectEffectToggled()
+    {
+        if (Component_EffectController.EffectEnabled)
+        {
+            Component_EffectController.CloseEffect();
+        }
+        else
+        {
+            Component_EffectController.OpenEffect();
+        }
+        Refresh();
     }
 
     /// <summary>Sign-in: hides the login button and shows the new user id once it succeeded.</summary>

@@ -48,6 +48,11 @@ public static class SaveDialogTemplates
             view.m_buttons[name] = button;
         }
         view.m_loginButton = view.m_buttons["Login"];
+        // The object effects switch: the glints, sparkles, smoke and sleep bubbles of board objects.
+        UiButton effects = DialogTemplates.Button(host, dialog, Component_WUI_ModalSettings.k_effectToggleName, DialogTemplates.k_blueButtonColor, left, 116f + 4 * (h + gap), w, h);
+        effects.Clicked += _ => view.Event_ObjectEffectToggled();
+        view.m_tapEffectToggle = effects;
+        view.m_buttons[Component_WUI_ModalSettings.k_effectToggleName] = effects;
         UiButton close = DialogTemplates.Button(host, dialog, "Close", DialogTemplates.k_neutralButtonColor, (size.X - 180f) / 2f, size.Y - 76f, 180f, h);
         close.Text = ScriptLocalization.Get("Settings/Close");
         close.Clicked += _ => view.Close();
