@@ -388,7 +388,7 @@ public sealed partial class Game
                     EngineLog.Error("QoSyncManager is not enabled! Is this intentional?");
                     _didFinishGameDataLoad = true;
                 }
-                else if (QoSaveLoad.IsMigrated() || Orrowin.save.storage.sqlite.QoSyncManagerSQLite.InRepair)
+                else if (Orrowin.save.storage.sqlite.QoSyncManagerSQLite.RepairPending || QoSaveLoad.IsMigrated())
                 {
                     Orrowin.services.analytics.QoAnalyticsHelper.SendSaveEvent("already_migrated");
                     try

@@ -403,7 +403,13 @@ public sealed class InitializeServices : Component
     {
         try
         {
-            QoSyncManager.CreateInstance(GameBoot.Options.CreateSyncManager(), this);
+            QoSyncManager store = GameBoot.Options.CreateSyncManager();
+            if (store is Orrowin.save.storage.sqlite.QoSyncManagerSQLite)
+            {
+                // Before the engine opens the file: a damaged or lost database is repaired before anything writes into it.
+                Orrowin.save.storage.sqlite.QoSyncManagerSQLite.CheckBeforeOpen();
+            }
+            QoSyncManager.CreateInstance(store, this);
             QoSyncManager.OnSyncErrorEvent -= OnSyncError;
             QoSyncManager.OnSyncErrorEvent += OnSyncError;
             if (QoSyncManager.instance is Orrowin.save.storage.sqlite.QoSyncManagerSQLite && !Orrowin.save.storage.sqlite.QoSyncManagerSQLite.CommonCheck())

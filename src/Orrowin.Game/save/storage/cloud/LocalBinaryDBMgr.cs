@@ -44,6 +44,9 @@ public sealed partial class LocalBinaryDBMgr
     private string? _crtUserID;
     private MetaInfoSaveData? _currentMeta;
 
+    /// <summary>The progress of the current user's stored copy (from its meta, else from its pack); none without one.</summary>
+    public MetaInfoSaveData? CurrentMeta => _currentMeta;
+
     /// <summary>The JSON text of the current user's meta; empty until one was read or written this run.</summary>
     public string CurrentJsonMeta { get; private set; } = "";
 

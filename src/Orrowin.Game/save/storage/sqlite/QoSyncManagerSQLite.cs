@@ -18,7 +18,7 @@ namespace Orrowin.save.storage.sqlite;
 /// the game state at start, seeds a new player, keeps unreadable rows aside in a quarantine table, and
 /// repairs a database that cannot be used, never replacing the original before a rebuilt one is ready.
 /// </summary>
-public sealed class QoSyncManagerSQLite : QoSyncManager
+public sealed partial class QoSyncManagerSQLite : QoSyncManager
 {
     public const string DB_NAME = "ow_db";
     public const string DB_NAME_b = "ow_db_repair";
@@ -180,12 +180,18 @@ public sealed class QoSyncManagerSQLite : QoSyncManager
             {
                 EngineLog.Error("[SQLITE] Rollback failed with exception: " + rollback.Message);
             }
+            m_database.LastError = ex as SqliteException ?? m_database.LastError;
             return FailureOf(command);
         }
         finally
         {
             m_database.CurrentTransaction = null;
             transaction.Dispose();
+            if (m_database.LastError is { } failure)
+            {
+                m_database.LastError = null;
+                CheckAfterWriteFailure(failure);
+            }
         }
     }
 
@@ -708,23 +714,19 @@ public sealed class QoSyncManagerSQLite : QoSyncManager
     /// </summary>
     public static void CheckAndRepairDB()
     {
-        if (!inRepired)
+        if (!inRepired || s_repairDone)
         {
             return;
         }
-        OrderedDictionary<string, QoSyncObject>? backup = null;
-        Exception? backupError = null;
-        try
+        OrderedDictionary<string, QoSyncObject>? backup = ReadBackup(out Exception? backupError);
+        if (backup is { Count: 0 })
         {
-            byte[]? packed = LocalBinaryDBMgr.GetInstance().ReadDataFromBin(AuthMgr.Instance.GetUserId());
-            if (packed != null)
-            {
-                backup = SaveBinaryPack.Decode(packed);
-            }
+            backup = null;
         }
-        catch (Exception ex) when (ex is InvalidDataException or QoBinaryFormatException or IOException or UnauthorizedAccessException)
+        if (backup == null && s_requireBackup)
         {
-            backupError = ex;
+            throw new InvalidDataException("There is no readable backup to restore"
+                + (backupError != null ? " (" + backupError.Message + ")" : "") + "; the save database is kept as it is.");
         }
         string repairPath = SqliteUtilities.GetPathToDatabaseFile(DB_NAME_b);
         var engine = instance as QoSyncManagerSQLite;
@@ -745,7 +747,15 @@ public sealed class QoSyncManagerSQLite : QoSyncManager
             string dbPath = SqliteUtilities.GetPathToDatabaseFile(DB_NAME);
             if (File.Exists(dbPath))
             {
-                MoveWithJournal(dbPath, FreeCorruptPath());
+                if (s_startCondition == StoreCondition.Missing)
+                {
+                    // Made empty by this run's open: nothing of the player's is in it.
+                    DeleteWithJournal(dbPath);
+                }
+                else
+                {
+                    MoveWithJournal(dbPath, FreeCorruptPath());
+                }
             }
             SaveKillPoints.Hit(SaveKillPoints.k_betweenMoveAsideAndRename);
             File.Move(repairPath, dbPath);
@@ -759,6 +769,14 @@ public sealed class QoSyncManagerSQLite : QoSyncManager
             }
             using SqliteConnection connection = SqliteUtilities.Open(DB_NAME);
             Rebuild(connection, ToRows(backup));
+        }
+        s_repairDone = true;
+        s_requireBackup = false;
+        if (backup != null)
+        {
+            s_restoredFromBackupOf = BackupTime();
+            EngineLog.Warning("[SQLITE] the save database was rebuilt from the backup of "
+                + s_restoredFromBackupOf.Value.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture) + " UTC");
         }
         engine?.DoStart();
         engine?.EnsureUpdateRoutine();
@@ -883,7 +901,11 @@ public sealed class QoSyncManagerSQLite : QoSyncManager
         File.Delete(path);
     }
 
-    public static void ResetRepairMark() => inRepired = false;
+    public static void ResetRepairMark()
+    {
+        inRepired = false;
+        ResetStartCheck();
+    }
 }
 
 /// <summary>Named moments of the save code at which the kill test stops the process (no effect otherwise).</summary>
