@@ -240,6 +240,7 @@ public sealed partial class Game
         level.Board?.AppearUnlockFogs();
         Orrowin.levels.hud.InLevel_UIEventHandler.Current?.CurrentLevelReady();
         GameAudio.StartSceneMusic();
+        SaveRestoredNotice.ShowIfPending();
     }
 
     private void Update_FinishLoadingWorldMap()
@@ -265,6 +266,7 @@ public sealed partial class Game
             map.OnWorldFinishedLoading();
         }
         GameAudio.StartSceneMusic();
+        SaveRestoredNotice.ShowIfPending();
     }
 
     /// <summary>The world-map record restored by the last world-map load, or none.</summary>

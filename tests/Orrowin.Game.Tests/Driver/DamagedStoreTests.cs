@@ -1,6 +1,15 @@
+using System.Text;
+using Microsoft.Data.Sqlite;
+using Orrowin.data;
 using Orrowin.foundation.config;
 using Orrowin.foundation.framework;
+using Orrowin.foundation.presentation;
 using Orrowin.foundation.time;
+using Orrowin.save.records;
+using Orrowin.save.storage;
+using Orrowin.save.storage.cloud;
+using Orrowin.save.storage.sqlite;
+using Orrowin.shell;
 
 namespace Orrowin.Game.Tests.Driver;
 
@@ -25,5 +34,133 @@ public sealed class DamagedStoreTests
         Assert.Equal(EnumTimerStatus.EXPIRED, timers.GetTimer("kept")!.Status);
         Assert.Contains(game.Log, l => l.Text.Contains("Stored timers could not all be read", StringComparison.Ordinal));
         game.ToCamp();
+    }
+
+    private const string k_newUserWarning = "no data found in database! Is this a new user?";
+
+    private static string DbPath(GameDriver game) => Path.Combine(game.DataFolder, QoSyncManagerSQLite.DB_NAME + ".db");
+
+    private static string BackupFolder(GameDriver game) =>
+        Assert.Single(Directory.GetDirectories(Path.Combine(game.DataFolder, LocalBinaryDBMgr.k_rootFolder)));
+
+    private static void Sql(string path, string sql)
+    {
+        using var connection = new SqliteConnection("Data Source=" + path + ";Pooling=False");
+        connection.Open();
+        using SqliteCommand cmd = connection.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    /// <summary>Flips bits across the b-tree pages of the file (all but the first page, which holds the header and the schema).</summary>
+    private static void FlipPages(string path)
+    {
+        byte[] bytes = File.ReadAllBytes(path);
+        int pageSize = (bytes[16] << 8) | bytes[17];
+        Assert.True(bytes.Length >= 2 * pageSize, "a save of more than one page");
+        for (int page = pageSize; page < bytes.Length; page += pageSize)
+        {
+            for (int at = 0; at < 12; at++)
+            {
+                bytes[page + at] ^= 0x5A;
+            }
+        }
+        File.WriteAllBytes(path, bytes);
+    }
+
+    private const string k_mark = "CREATE TABLE storage_b (file STRING PRIMARY KEY,data BLOB); INSERT INTO storage_b VALUES ('InRepaired', x'00');";
+
+    public static TheoryData<string, bool, bool> Spoils => new()
+    {
+        // how ow_db.db is spoilt, whether the spoilt file is kept aside as ow_db.corrupt.db, whether the backup's meta is spoilt too
+        { "missing", false, false },
+        { "0 bytes", true, false },
+        { "no storage table", true, false },
+        { "an empty storage table", true, true },
+        { "a repair mark beside an empty storage table", false, false },
+        { "a repair mark without a storage table", false, true },
+        { "bit flips in its pages", true, false },
+        { "bit flips in its pages", true, true },
+        { "not a database", true, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Spoils))]
+    public void A_spoilt_save_database_is_rebuilt_from_the_backup_the_board_comes_up_and_the_player_is_told_once(string spoil, bool keptAside, bool spoilMeta)
+    {
+        using var game = GameDriver.Start(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
+        game.UntilInLevel();
+        game.Frames(10);
+        // The first backup of a new player is taken before its camp is saved; the next run's first save carries the camp.
+        game.Restart();
+        game.UntilInLevel();
+        game.Frames(10);
+        game.Quit();
+        string db = DbPath(game);
+        string folder = BackupFolder(game);
+        OrderedDictionary<string, QoSyncObject> backup = SaveBinaryPack.Decode(File.ReadAllBytes(Path.Combine(folder, LocalBinaryDBMgr.k_dataFile)));
+        Assert.Contains(Globals.k_homeLevelID, backup.Keys);
+        if (spoilMeta)
+        {
+            File.WriteAllText(Path.Combine(folder, LocalBinaryDBMgr.k_metaFile), "{\"UnixDate\":1.5,\"DragonPower\":\"\\ud800\",\"Stars\":99999999999,\"Tiled\":0,\"engineID\":\"\"}");
+        }
+        switch (spoil)
+        {
+            case "missing":
+                File.Delete(db);
+                break;
+            case "0 bytes":
+                File.WriteAllBytes(db, []);
+                break;
+            case "no storage table":
+                Sql(db, "DROP TABLE storage;");
+                break;
+            case "an empty storage table":
+                Sql(db, "DELETE FROM storage;");
+                break;
+            case "a repair mark beside an empty storage table":
+                Sql(db, "DELETE FROM storage; " + k_mark);
+                break;
+            case "a repair mark without a storage table":
+                Sql(db, "DROP TABLE storage; " + k_mark);
+                break;
+            case "bit flips in its pages":
+                FlipPages(db);
+                break;
+            case "not a database":
+                File.WriteAllBytes(db, Encoding.ASCII.GetBytes(new string('x', 8192)));
+                break;
+        }
+        byte[]? spoilt = File.Exists(db) ? File.ReadAllBytes(db) : null;
+        int logFrom = game.Log.Count;
+
+        game.Restart();
+        game.UntilInLevel();
+        game.Until(() => PopupManager.CurrentDefinition is ModalGeneric1ButtonDefinition { HeaderText: var h } && h == ScriptLocalization.Get(SaveRestoredNotice.k_headerTerm),
+            "the notice that the save was restored");
+
+        var log = game.Log.Skip(logFrom).ToList();
+        Assert.DoesNotContain(log, l => l.Text.Contains(k_newUserWarning, StringComparison.Ordinal));
+        Assert.Contains(log, l => l.Text.Contains("rebuilt from the backup of", StringComparison.Ordinal));
+        Assert.All(backup.Keys, file => Assert.True(game.SaveStore!.GameState.Files.ContainsKey(file), file + " is back"));
+        string corrupt = Path.Combine(game.DataFolder, QoSyncManagerSQLite.DB_NAME + QoSyncManagerSQLite.k_corruptSuffix + ".db");
+        Assert.Equal(keptAside, File.Exists(corrupt));
+        if (keptAside)
+        {
+            Assert.Equal(spoilt, File.ReadAllBytes(corrupt));
+        }
+        Assert.False(File.Exists(Path.Combine(game.DataFolder, QoSyncManagerSQLite.DB_NAME_b + ".db")));
+
+        game.Frames(30);
+        game.Click("BlueButton");
+        game.Frames(30);
+        Assert.Null((PopupManager.CurrentDefinition as ModalGeneric1ButtonDefinition)?.HeaderText);
+
+        // Told once: the next start finds a sound store and says nothing.
+        game.Restart();
+        game.UntilInLevel();
+        game.Frames(30);
+        Assert.Null((PopupManager.CurrentDefinition as ModalGeneric1ButtonDefinition)?.HeaderText);
+        Assert.Null(SaveRestoredNotice.Pending);
     }
 }

@@ -73,6 +73,7 @@ public sealed partial class QoSyncManagerSQLite
             case StoreCondition.Damaged:
                 EngineLog.Error("[SQLITE] the save database is damaged (" + why + "); it is rebuilt before the game writes into it");
                 QoAnalyticsHelper.SendSaveEvent("db_damaged");
+                KeepAside();
                 TryMark();
                 break;
             case StoreCondition.Missing:
@@ -81,12 +82,43 @@ public sealed partial class QoSyncManagerSQLite
                 {
                     EngineLog.Error("[SQLITE] the save database is " + why + " while the player's backup reads; the game is rebuilt from the backup");
                     QoAnalyticsHelper.SendSaveEvent("db_empty_with_backup");
+                    if (s_startCondition == StoreCondition.Empty)
+                    {
+                        KeepAside();
+                    }
                     TryMark();
                 }
                 break;
         }
         return s_startCondition;
     }
+
+    /// <summary>
+    /// A copy of the spoilt file as it was found (with its journal) goes to "ow_db.corrupt.db" before the
+    /// engine opens it, which may change it (an empty file gets its table). The file itself stays in place
+    /// until the rebuilt one takes over.
+    /// </summary>
+    private static void KeepAside()
+    {
+        string dbPath = SqliteUtilities.GetPathToDatabaseFile(DB_NAME);
+        string corrupt = FreeCorruptPath();
+        try
+        {
+            if (File.Exists(dbPath + "-journal"))
+            {
+                File.Copy(dbPath + "-journal", corrupt + "-journal", overwrite: true);
+            }
+            File.Copy(dbPath, corrupt, overwrite: true);
+            s_keptAside = true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The repair moves the file aside instead, as it is then.
+            EngineLog.Exception(ex);
+        }
+    }
+
+    private static bool s_keptAside;
 
     private static void TryMark()
     {
@@ -287,6 +319,7 @@ public sealed partial class QoSyncManagerSQLite
     {
         s_repairDone = false;
         s_requireBackup = false;
+        s_keptAside = false;
         s_startCondition = StoreCondition.Usable;
         s_restoredFromBackupOf = null;
     }

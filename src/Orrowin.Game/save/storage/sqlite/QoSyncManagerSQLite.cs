@@ -747,9 +747,9 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
             string dbPath = SqliteUtilities.GetPathToDatabaseFile(DB_NAME);
             if (File.Exists(dbPath))
             {
-                if (s_startCondition == StoreCondition.Missing)
+                if (s_startCondition == StoreCondition.Missing || s_keptAside)
                 {
-                    // Made empty by this run's open: nothing of the player's is in it.
+                    // Made by this run's open, or already copied aside as it was found before the open.
                     DeleteWithJournal(dbPath);
                 }
                 else
@@ -772,6 +772,7 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
         }
         s_repairDone = true;
         s_requireBackup = false;
+        s_keptAside = false;
         if (backup != null)
         {
             s_restoredFromBackupOf = BackupTime();
