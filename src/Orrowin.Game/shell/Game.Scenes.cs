@@ -446,13 +446,15 @@ public sealed partial class Game
         EngineLog.Error("fatal_error");
         Orrowin.services.analytics.QoAnalyticsHelper.SendSaveEvent("fatal_error");
         m_perFrameWorkOff = true;
-        ShowFatalFailure(FatalFailureScreen.k_body, RetryAfterFatalFailure);
+        // A retry that failed again is not offered again: the backup (when there is one) and Quit remain.
+        string body = m_fatalRetried ? FatalFailureScreen.k_body + " " + FatalFailureScreen.k_retryDidNotHelp : FatalFailureScreen.k_body;
+        ShowFatalFailure(body, m_fatalRetried ? null : RetryAfterFatalFailure, BackupOfferAfterFailure());
     }
 
-    private void ShowFatalFailure(string body, Action? retry)
+    private void ShowFatalFailure(string body, Action? retry, FatalFailureScreen.BackupOffer? backup = null)
     {
         FatalFailureShowing = true;
-        FatalFailureScreen.Show(Host, body, retry);
+        FatalFailureScreen.Show(Host, body, retry, backup);
         FatalFailureShown?.Invoke(this);
     }
 }

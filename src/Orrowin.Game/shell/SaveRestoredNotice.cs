@@ -22,9 +22,11 @@ public static class SaveRestoredNotice
     public static DateTime? Pending => s_pending;
 
     /// <summary>The dialog's body for a backup taken at <paramref name="utc"/>, in the player's local time.</summary>
-    public static string BodyText(DateTime utc) =>
-        string.Format(CultureInfo.InvariantCulture, ScriptLocalization.Get(k_bodyTerm),
-            DateTime.SpecifyKind(utc, DateTimeKind.Utc).ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture));
+    public static string BodyText(DateTime utc) => string.Format(CultureInfo.InvariantCulture, ScriptLocalization.Get(k_bodyTerm), TimeText(utc));
+
+    /// <summary>A backup's time as the player reads it: local date and minute.</summary>
+    public static string TimeText(DateTime utc) =>
+        DateTime.SpecifyKind(utc, DateTimeKind.Utc).ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
 
     /// <summary>Shows the notice when the store was rebuilt this run and the player has not closed it yet.</summary>
     public static void ShowIfPending()

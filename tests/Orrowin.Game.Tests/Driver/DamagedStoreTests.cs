@@ -163,4 +163,69 @@ public sealed class DamagedStoreTests
         Assert.Null((PopupManager.CurrentDefinition as ModalGeneric1ButtonDefinition)?.HeaderText);
         Assert.Null(SaveRestoredNotice.Pending);
     }
+
+    private static void PlayCampIntoTheBackup(GameDriver game)
+    {
+        game.UntilInLevel();
+        game.Frames(10);
+        game.Restart();
+        game.UntilInLevel();
+        game.Frames(10);
+        game.Quit();
+    }
+
+    private static IEnumerable<string> VisibleTexts(GameDriver game) =>
+        game.Host.FindAll<Orrowin.Engine.Ui.UiLabel>().Where(l => l.SceneObject.ActiveInHierarchy).Select(l => l.Text)
+            .Concat(game.Host.FindAll<Orrowin.Engine.Ui.UiButton>().Where(b => b.SceneObject.ActiveInHierarchy).Select(b => b.Text)).Select(t => t ?? "");
+
+    [Fact]
+    public void A_saved_game_that_does_not_open_offers_the_backup_with_what_it_holds_retry_once_and_quit()
+    {
+        bool failing = false;
+        int loads = 0;
+        using var game = GameDriver.Start(new GameDriverOptions
+        {
+            EnterLevelFromWorldMap = Globals.k_homeLevelID,
+            // Once the camp is in the backup, the stored game fails to load twice (the first try and the
+            // retry), as an unreadable disk would.
+            BeforeBoot = _ => QoSyncManagerSQLite.BeforeLoad = () =>
+            {
+                if (failing && ++loads <= 2)
+                {
+                    throw new SqliteException("disk I/O error", 10);
+                }
+            },
+        });
+        PlayCampIntoTheBackup(game);
+        string db = DbPath(game);
+        byte[] stored = File.ReadAllBytes(db);
+        failing = true;
+        game.Restart();
+
+        game.Until(() => FatalFailureScreen.Showing, "the fatal-failure screen");
+        // Long enough for the loading screen under it to change its hint.
+        game.Seconds(4);
+        FatalFailureScreen screen = FatalFailureScreen.Current!;
+        Assert.True(screen.RetryButton!.SceneObject.ActiveSelf);
+        Assert.True(screen.BackupButton!.SceneObject.ActiveSelf);
+        Assert.True(screen.QuitButton!.SceneObject.ActiveSelf);
+        Assert.StartsWith(FatalFailureScreen.k_body, screen.BodyLabel!.Text, StringComparison.Ordinal);
+        Assert.Contains("Your backup of", screen.BodyLabel.Text, StringComparison.Ordinal);
+        Assert.DoesNotContain(VisibleTexts(game), t => t.Contains('/') && !t.Contains(' '));
+
+        game.Click("Retry");
+        game.Until(() => FatalFailureScreen.Showing, "the screen after the retry failed too");
+        game.Frames(5);
+        Assert.False(screen.RetryButton.SceneObject.ActiveSelf);
+        Assert.Contains(FatalFailureScreen.k_retryDidNotHelp, screen.BodyLabel.Text, StringComparison.Ordinal);
+        Assert.True(screen.BackupButton.SceneObject.ActiveSelf);
+        Assert.Equal(stored, File.ReadAllBytes(db));
+
+        game.Click("LoadBackup");
+        game.UntilInLevel();
+        game.Until(() => PopupManager.CurrentDefinition is ModalGeneric1ButtonDefinition { HeaderText: var h } && h == ScriptLocalization.Get(SaveRestoredNotice.k_headerTerm),
+            "the notice that the save was restored");
+        Assert.Equal(stored, File.ReadAllBytes(Path.Combine(game.DataFolder, QoSyncManagerSQLite.DB_NAME + QoSyncManagerSQLite.k_corruptSuffix + ".db")));
+        Assert.Equal(3, loads);
+    }
 }

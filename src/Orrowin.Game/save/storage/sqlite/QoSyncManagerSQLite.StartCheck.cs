@@ -308,8 +308,8 @@ public sealed partial class QoSyncManagerSQLite
 
     private static bool s_requireBackup;
 
-    /// <summary>The time the backup was taken: its meta's, else its file's.</summary>
-    private static DateTime BackupTime()
+    /// <summary>The time (UTC) the backup last read was taken: its meta's, else its file's.</summary>
+    public static DateTime BackupTakenAt()
     {
         long seconds = LocalBinaryDBMgr.GetInstance().CurrentMeta?.UnixDate ?? 0;
         return seconds > 0 ? DateTime.UnixEpoch.AddSeconds(seconds) : DateTime.UtcNow;
@@ -321,6 +321,7 @@ public sealed partial class QoSyncManagerSQLite
         s_requireBackup = false;
         s_keptAside = false;
         s_startCondition = StoreCondition.Usable;
+        BeforeLoad = null;
         s_restoredFromBackupOf = null;
     }
 }

@@ -44,6 +44,9 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
 
     public SqliteDatabase? Database => m_database;
 
+    /// <summary>Test seam: runs as the game state starts loading; throwing there fails the load as a failing query would.</summary>
+    public static Action? BeforeLoad { get; set; }
+
     /// <summary>Test seam: runs inside each command's transaction after its rows were written and before the commit.</summary>
     public Action? BeforeCommit { get; set; }
 
@@ -346,35 +349,40 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
 
     public override void LoadGameState(Action<bool> callback)
     {
+        BeforeLoad?.Invoke();
         SqliteQueryResult? result = m_database?.QueryTable(new SqliteQuery(DB_TABLE_NAME));
-        var batch = new QoSyncAction(SyncType.Offline);
-        if (result != null)
+        if (result == null)
         {
-            foreach (SqliteQueryResultRow row in result.rows)
+            // No connection is no proof of a new player: seeding one here could overwrite a stored game.
+            EngineLog.Error("[QoSyncManager] LOAD GAME STATE: the database is not open; nothing is loaded");
+            callback(false);
+            return;
+        }
+        var batch = new QoSyncAction(SyncType.Offline);
+        foreach (SqliteQueryResultRow row in result.rows)
+        {
+            string? file = row.GetText(DB_PRIMARY_KEY);
+            string? data = row.GetText(DB_DATA_FIELD);
+            if (string.IsNullOrEmpty(file) || string.IsNullOrEmpty(data))
             {
-                string? file = row.GetText(DB_PRIMARY_KEY);
-                string? data = row.GetText(DB_DATA_FIELD);
-                if (string.IsNullOrEmpty(file) || string.IsNullOrEmpty(data))
-                {
-                    EngineLog.Error("[QoSyncManager] Found empty data in database??");
-                    continue;
-                }
-                if (file == k_userIdRow)
-                {
-                    continue;
-                }
-                var obj = new QoSyncObject();
-                if (QoJsonText.TryRead(data, out object? parsed) && parsed is QoSyncObject.Map map)
-                {
-                    obj = new QoSyncObject(map, false);
-                }
-                else
-                {
-                    Quarantine(file, data);
-                }
-                // Freshly parsed, held by nothing else: no copy needed.
-                batch.Add(UnguardedReplace(file, obj, deepCopy: false));
+                EngineLog.Error("[QoSyncManager] Found empty data in database??");
+                continue;
             }
+            if (file == k_userIdRow)
+            {
+                continue;
+            }
+            var obj = new QoSyncObject();
+            if (QoJsonText.TryRead(data, out object? parsed) && parsed is QoSyncObject.Map map)
+            {
+                obj = new QoSyncObject(map, false);
+            }
+            else
+            {
+                Quarantine(file, data);
+            }
+            // Freshly parsed, held by nothing else: no copy needed.
+            batch.Add(UnguardedReplace(file, obj, deepCopy: false));
         }
         if (batch.Count == 0)
         {
@@ -775,7 +783,7 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
         s_keptAside = false;
         if (backup != null)
         {
-            s_restoredFromBackupOf = BackupTime();
+            s_restoredFromBackupOf = BackupTakenAt();
             EngineLog.Warning("[SQLITE] the save database was rebuilt from the backup of "
                 + s_restoredFromBackupOf.Value.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture) + " UTC");
         }
