@@ -21,6 +21,10 @@ public sealed class FatalFailureScreen : Component
     public const string k_retryDidNotHelp = "Trying again did not help.";
     public const string k_backupButtonTerm = "Settings/LocalBackup";
 
+    /// <summary>The body for a save store that stopped: the folder and its fault when that is the cause, else the general text.</summary>
+    public static string SyncErrorBody() =>
+        Orrowin.save.storage.StoreFailure.MessageOf(Orrowin.save.storage.sqlite.QoSyncManagerSQLite.LastWriteFailure) ?? k_bodySyncError;
+
     public static readonly Color k_backdropColor = new(8, 10, 18, 235);
     public static readonly Color k_panelColor = new(40, 30, 38, 250);
     public static readonly Color k_retryColor = new(70, 160, 90);

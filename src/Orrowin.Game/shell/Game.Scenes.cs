@@ -437,7 +437,7 @@ public sealed partial class Game
         GameState = GameStateID.Error;
         SetLevel(null);
         Host.Scenes.LoadSceneAsync(k_sceneError);
-        ShowFatalFailure(FatalFailureScreen.k_bodySyncError, null);
+        ShowFatalFailure(FatalFailureScreen.SyncErrorBody(), null);
     }
 
     /// <summary>The saved game did not load: the game holds behind the fatal-failure screen, whose retry runs the load again.</summary>

@@ -422,6 +422,13 @@ public sealed class InitializeServices : Component
         {
             Orrowin.services.FirebaseWrapper.Ins.Impl.LogException(ex, "Sync管理初始化失败");
             EngineLog.Exception(ex);
+            if (StoreFailure.MessageOf(ex) is { } folderFault)
+            {
+                // A read-only or full data folder: no repair or fallback could save either; the player is told why.
+                EngineLog.Error("[Save] " + folderFault);
+                ShowFatalFailurePopup(folderFault);
+                return false;
+            }
         }
         if (QoSaveLoad.HasDbFile())
         {
@@ -460,15 +467,15 @@ public sealed class InitializeServices : Component
         }
         Enabled = false;
         Game.GameState = GameStateID.Error;
-        FatalFailureScreen.Show(Host, FatalFailureScreen.k_bodySyncError, null);
+        FatalFailureScreen.Show(Host, FatalFailureScreen.SyncErrorBody(), null);
     }
 
     /// <summary>This component's fatal-failure screen: the start-up cannot go on (no retry; the player quits).</summary>
-    public void ShowFatalFailurePopup()
+    public void ShowFatalFailurePopup(string body = FatalFailureScreen.k_body)
     {
         StartupFailed = true;
         LoginContainer?.SetVisible(false);
-        FatalFailureScreen.Show(Host, FatalFailureScreen.k_body, null);
+        FatalFailureScreen.Show(Host, body, null);
     }
 
     /// <summary>The fatal-failure screen's contact button; there is no contact channel.</summary>

@@ -228,4 +228,40 @@ public sealed class DamagedStoreTests
         Assert.Equal(stored, File.ReadAllBytes(Path.Combine(game.DataFolder, QoSyncManagerSQLite.DB_NAME + QoSyncManagerSQLite.k_corruptSuffix + ".db")));
         Assert.Equal(3, loads);
     }
+
+    public static TheoryData<int, string> FolderFaults => new()
+    {
+        // what SQLite answers a write, the term naming the cause
+        { 8, StoreFailure.k_readOnlyTerm }, // attempt to write a readonly database
+        { 13, StoreFailure.k_fullTerm }, // database or disk is full
+    };
+
+    [Theory]
+    [MemberData(nameof(FolderFaults))]
+    public void A_save_refused_by_a_read_only_or_full_data_folder_stops_on_a_screen_naming_the_cause_and_the_folder(int sqliteCode, string term)
+    {
+        using var game = GameDriver.Start(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
+        game.UntilInLevel();
+        game.Frames(10);
+        game.SaveStore!.Database!.BeforeRowWrite = (_, _) => throw new SqliteException("the folder refuses the write", sqliteCode);
+
+        game.Pause(true);
+        game.Until(() => FatalFailureScreen.Showing, "the fatal-failure screen");
+
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, ScriptLocalization.Get(term), game.DataFolder), FatalFailureScreen.Current!.BodyLabel!.Text);
+    }
+
+    [Fact]
+    public void A_data_folder_the_store_cannot_be_made_in_stops_the_start_up_on_a_screen_naming_it()
+    {
+        using var game = GameDriver.Start(new GameDriverOptions
+        {
+            SyncManager = () => throw new UnauthorizedAccessException("Access to the path is denied."),
+        });
+        game.Until(() => FatalFailureScreen.Showing, "the fatal-failure screen");
+        Assert.Equal(StoreFailure.MessageOf(StoreFailureCause.ReadOnly, game.DataFolder), FatalFailureScreen.Current!.BodyLabel!.Text);
+        Assert.Contains(game.DataFolder, FatalFailureScreen.Current.BodyLabel.Text, StringComparison.Ordinal);
+        Assert.False(FatalFailureScreen.Current.RetryButton!.SceneObject.ActiveSelf);
+        Assert.True(FatalFailureScreen.Current.QuitButton!.SceneObject.ActiveSelf);
+    }
 }

@@ -307,6 +307,10 @@ public sealed partial class QoSyncManagerSQLite
     }
 
     private static bool s_requireBackup;
+    private static Exception? s_lastWriteFailure;
+
+    /// <summary>The error of the last write that failed in this run, or none (the fatal screen names a read-only or full folder from it).</summary>
+    public static Exception? LastWriteFailure => s_lastWriteFailure;
 
     /// <summary>The time (UTC) the backup last read was taken: its meta's, else its file's.</summary>
     public static DateTime BackupTakenAt()
@@ -322,6 +326,7 @@ public sealed partial class QoSyncManagerSQLite
         s_keptAside = false;
         s_startCondition = StoreCondition.Usable;
         BeforeLoad = null;
+        s_lastWriteFailure = null;
         s_restoredFromBackupOf = null;
     }
 }

@@ -156,6 +156,7 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
         catch (SqliteException ex)
         {
             EngineLog.Exception(ex);
+            s_lastWriteFailure = ex;
             return FailureOf(command);
         }
         m_database.CurrentTransaction = transaction;
@@ -193,6 +194,7 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
             if (m_database.LastError is { } failure)
             {
                 m_database.LastError = null;
+                s_lastWriteFailure = failure;
                 CheckAfterWriteFailure(failure);
             }
         }
