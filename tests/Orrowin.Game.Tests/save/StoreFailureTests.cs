@@ -33,5 +33,4 @@ public sealed class StoreFailureTests : IDisposable
         Assert.Equal(cause, StoreFailure.CauseOf(error, m_folder));
         Assert.Empty(Directory.GetFiles(m_folder));
     }
-
 }
