@@ -530,6 +530,8 @@ public sealed partial class Game
             ShowFatalFailurePopup();
             return;
         }
+        // Offered once: a backup that did not load either is not offered again.
+        m_backupFailed = true;
         RunSavedGameAgain();
     }
 

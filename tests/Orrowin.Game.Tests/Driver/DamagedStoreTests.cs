@@ -178,19 +178,20 @@ public sealed class DamagedStoreTests
         game.Host.FindAll<Orrowin.Engine.Ui.UiLabel>().Where(l => l.SceneObject.ActiveInHierarchy).Select(l => l.Text)
             .Concat(game.Host.FindAll<Orrowin.Engine.Ui.UiButton>().Where(b => b.SceneObject.ActiveInHierarchy).Select(b => b.Text)).Select(t => t ?? "");
 
-    [Fact]
-    public void A_saved_game_that_does_not_open_offers_the_backup_with_what_it_holds_retry_once_and_quit()
+    [Theory]
+    [InlineData(2)] // the first try and the retry fail; the backup loads
+    [InlineData(3)] // the backup does not load either: only Quit is left
+    public void A_saved_game_that_does_not_open_offers_the_backup_with_what_it_holds_retry_once_and_quit(int failedLoads)
     {
         bool failing = false;
         int loads = 0;
         using var game = GameDriver.Start(new GameDriverOptions
         {
             EnterLevelFromWorldMap = Globals.k_homeLevelID,
-            // Once the camp is in the backup, the stored game fails to load twice (the first try and the
-            // retry), as an unreadable disk would.
+            // Once the camp is in the backup, the stored game fails to load as an unreadable disk would.
             BeforeBoot = _ => QoSyncManagerSQLite.BeforeLoad = () =>
             {
-                if (failing && ++loads <= 2)
+                if (failing && ++loads <= failedLoads)
                 {
                     throw new SqliteException("disk I/O error", 10);
                 }
@@ -222,6 +223,14 @@ public sealed class DamagedStoreTests
         Assert.Equal(stored, File.ReadAllBytes(db));
 
         game.Click("LoadBackup");
+        if (failedLoads == 3)
+        {
+            game.Until(() => FatalFailureScreen.Showing, "the screen after the backup failed too");
+            Assert.False(screen.RetryButton.SceneObject.ActiveSelf);
+            Assert.False(screen.BackupButton.SceneObject.ActiveSelf);
+            Assert.True(screen.QuitButton.SceneObject.ActiveSelf);
+            return;
+        }
         game.UntilInLevel();
         game.Until(() => PopupManager.CurrentDefinition is ModalGeneric1ButtonDefinition { HeaderText: var h } && h == ScriptLocalization.Get(SaveRestoredNotice.k_headerTerm),
             "the notice that the save was restored");

@@ -888,7 +888,7 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
     private static string FreeCorruptPath()
     {
         string basePath = SqliteUtilities.GetPathToDatabaseFile(DB_NAME + k_corruptSuffix);
-        if (!File.Exists(basePath))
+        if (!File.Exists(basePath) && !Directory.Exists(basePath))
         {
             return basePath;
         }
