@@ -26,7 +26,7 @@ public sealed class FatalFailureScreen : Component
         Orrowin.save.storage.StoreFailure.MessageOf(Orrowin.save.storage.sqlite.QoSyncManagerSQLite.LastWriteFailure) ?? k_bodySyncError;
 
     public static readonly Color k_backdropColor = new(8, 10, 18, 235);
-    public static readonly Color k_panelColor = new(40, 30, 38, 250);
+    public static readonly Color k_panelColor = new(40, 30, 38, 255);
     public static readonly Color k_retryColor = new(70, 160, 90);
     public static readonly Color k_quitColor = new(150, 70, 60);
     public static readonly Color k_backupColor = new(64, 116, 214);

@@ -101,9 +101,15 @@ public sealed partial class QoSyncManagerSQLite
     private static void KeepAside()
     {
         string dbPath = SqliteUtilities.GetPathToDatabaseFile(DB_NAME);
-        string corrupt = FreeCorruptPath();
         try
         {
+            if (!File.Exists(dbPath + "-journal") && AlreadyKept(dbPath))
+            {
+                // Kept by an earlier start whose repair did not finish: one copy is enough.
+                s_keptAside = true;
+                return;
+            }
+            string corrupt = FreeCorruptPath();
             if (File.Exists(dbPath + "-journal"))
             {
                 File.Copy(dbPath + "-journal", corrupt + "-journal", overwrite: true);
@@ -119,6 +125,26 @@ public sealed partial class QoSyncManagerSQLite
     }
 
     private static bool s_keptAside;
+
+    /// <summary>Whether a copy kept aside earlier holds exactly this file.</summary>
+    private static bool AlreadyKept(string dbPath)
+    {
+        string folder = Path.GetDirectoryName(dbPath)!;
+        long length = new FileInfo(dbPath).Length;
+        byte[]? bytes = null;
+        foreach (string kept in Directory.EnumerateFiles(folder, DB_NAME + k_corruptSuffix + "*.db"))
+        {
+            if (new FileInfo(kept).Length == length)
+            {
+                bytes ??= File.ReadAllBytes(dbPath);
+                if (File.ReadAllBytes(kept).AsSpan().SequenceEqual(bytes))
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
+    }
 
     private static void TryMark()
     {
