@@ -66,6 +66,15 @@ public sealed partial class QoSyncManagerSQLite
         {
             return s_startCondition;
         }
+        try
+        {
+            // A rebuilt database a kill left waiting beside a missing original takes its place first.
+            FinishInterruptedSwap();
+        }
+        catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Exception(ex);
+        }
         string why;
         (s_startCondition, why) = Inspect();
         switch (s_startCondition)
