@@ -238,6 +238,26 @@ public sealed class PackAndRepairTests : SaveTestBase
     }
 
     [Fact]
+    public void An_empty_database_marked_for_a_backup_that_no_longer_reads_goes_on_as_it_would_have_without_the_mark()
+    {
+        MakeDatabase(markTable: false, storageTable: true, storageRows: false);
+        byte[]? pack = Pack(("_WorldMap", s_worldMap));
+        LocalBinaryDBMgr.ReadOverride = _ => pack;
+        Assert.Equal(StoreCondition.Empty, QoSyncManagerSQLite.CheckBeforeOpen());
+        Assert.True(QoSyncManagerSQLite.RepairPending);
+
+        pack = null; // gone, or another player's by the time the saved game loads
+        StartStore();
+        QoSyncManagerSQLite.CheckAndRepairDB();
+        Assert.False(QoSyncManagerSQLite.RepairPending);
+        Assert.False(File.Exists(SqliteUtilities.GetPathToDatabaseFile(QoSyncManagerSQLite.DB_NAME_b)));
+        bool? loaded = null;
+        QoSyncManager.instance!.LoadGameState(ok => loaded = ok);
+        Assert.True(loaded);
+        Assert.Contains("_WorldMap", Rows().Keys);
+    }
+
+    [Fact]
     public void The_access_layer_texts_and_results()
     {
         var table = new SqliteTable("storage", "file", SqliteFieldType.String).AddField("data", SqliteFieldType.String);

@@ -739,6 +739,17 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
                 + (backupError != null ? " (" + backupError.Message + ")" : "") + "; the save database is kept as it is.");
         }
         string repairPath = SqliteUtilities.GetPathToDatabaseFile(DB_NAME_b);
+        if (backup == null && s_startCondition is StoreCondition.Missing or StoreCondition.Empty)
+        {
+            // Marked at start only for the backup, which no longer reads (or belongs to another player now):
+            // the empty database stays and the game goes on as it would have without the mark.
+            EngineLog.Warning("[SQLITE] the backup the repair was to use does not read" + (backupError != null ? " (" + backupError.Message + ")" : "")
+                + "; the empty save database is kept");
+            DeleteWithJournal(repairPath);
+            inRepired = false;
+            s_repairDone = true;
+            return;
+        }
         var engine = instance as QoSyncManagerSQLite;
         if (File.Exists(repairPath))
         {
