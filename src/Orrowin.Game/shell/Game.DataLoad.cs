@@ -388,7 +388,7 @@ public sealed partial class Game
                     EngineLog.Error("QoSyncManager is not enabled! Is this intentional?");
                     _didFinishGameDataLoad = true;
                 }
-                else if (QoSaveLoad.IsMigrated() || Orrowin.save.storage.sqlite.QoSyncManagerSQLite.InRepair)
+                else if (Orrowin.save.storage.sqlite.QoSyncManagerSQLite.RepairPending || QoSaveLoad.IsMigrated())
                 {
                     Orrowin.services.analytics.QoAnalyticsHelper.SendSaveEvent("already_migrated");
                     try
@@ -483,12 +483,56 @@ public sealed partial class Game
     /// <summary>The fatal-failure screen's retry: the saved-game step runs again.</summary>
     public void RetryAfterFatalFailure()
     {
+        m_fatalRetried = true;
+        RunSavedGameAgain();
+    }
+
+    private bool m_fatalRetried;
+    private bool m_backupFailed;
+
+    /// <summary>The saved-game step runs again from the start (after a retry or with the backup marked in).</summary>
+    private void RunSavedGameAgain()
+    {
         FatalFailureScreen.Hide();
         FatalFailureShowing = false;
         m_perFrameWorkOff = false;
         _didStartGameDataLoad = false;
         _didFinishGameDataLoad = false;
         _didFailGameDataLoad = false;
+    }
+
+    /// <summary>The player's readable backup for the fatal-failure screen, with what it holds; none without one.</summary>
+    private FatalFailureScreen.BackupOffer? BackupOfferAfterFailure()
+    {
+        if (m_backupFailed || QoSyncManager.instance is not Orrowin.save.storage.sqlite.QoSyncManagerSQLite
+            || Orrowin.save.storage.sqlite.QoSyncManagerSQLite.ReadBackup(out _) is not { Count: > 0 } files)
+        {
+            return null;
+        }
+        var held = Orrowin.save.storage.cloud.SaveDownload.Summary(files);
+        string summary = string.Format(System.Globalization.CultureInfo.InvariantCulture, ScriptLocalization.Get(k_backupSummaryTerm),
+            SaveRestoredNotice.TimeText(Orrowin.save.storage.sqlite.QoSyncManagerSQLite.BackupTakenAt()), held.Power, held.Heal, held.Premium);
+        return new FatalFailureScreen.BackupOffer(summary, LoadBackupAfterFailure);
+    }
+
+    public const string k_backupSummaryTerm = "Script/FatalBackupSummary";
+
+    /// <summary>
+    /// The player chose the backup: the store is rebuilt from it as the saved-game step runs again (the
+    /// current file is kept as "ow_db.corrupt.db"). When it cannot even be marked, the screen comes back without it.
+    /// </summary>
+    private void LoadBackupAfterFailure()
+    {
+        Orrowin.services.analytics.QoAnalyticsHelper.SendSaveEvent("fatal_load_backup");
+        if (!Orrowin.save.storage.sqlite.QoSyncManagerSQLite.RestoreFromBackup())
+        {
+            m_backupFailed = true;
+            ShowFatalFailurePopup();
+            return;
+        }
+        // Offered once: a backup that did not load either is not offered again.
+        m_backupFailed = true;
+        RunSavedGameAgain();
     }
 
     /// <summary>Step 26, once a run: the player record applied to the game, or the new-game data; the daily quests; the channel told.</summary>

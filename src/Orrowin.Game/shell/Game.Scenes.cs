@@ -240,6 +240,7 @@ public sealed partial class Game
         level.Board?.AppearUnlockFogs();
         Orrowin.levels.hud.InLevel_UIEventHandler.Current?.CurrentLevelReady();
         GameAudio.StartSceneMusic();
+        SaveRestoredNotice.ShowIfPending();
     }
 
     private void Update_FinishLoadingWorldMap()
@@ -265,6 +266,7 @@ public sealed partial class Game
             map.OnWorldFinishedLoading();
         }
         GameAudio.StartSceneMusic();
+        SaveRestoredNotice.ShowIfPending();
     }
 
     /// <summary>The world-map record restored by the last world-map load, or none.</summary>
@@ -435,7 +437,7 @@ public sealed partial class Game
         GameState = GameStateID.Error;
         SetLevel(null);
         Host.Scenes.LoadSceneAsync(k_sceneError);
-        ShowFatalFailure(FatalFailureScreen.k_bodySyncError, null);
+        ShowFatalFailure(FatalFailureScreen.SyncErrorBody(), null);
     }
 
     /// <summary>The saved game did not load: the game holds behind the fatal-failure screen, whose retry runs the load again.</summary>
@@ -444,13 +446,15 @@ public sealed partial class Game
         EngineLog.Error("fatal_error");
         Orrowin.services.analytics.QoAnalyticsHelper.SendSaveEvent("fatal_error");
         m_perFrameWorkOff = true;
-        ShowFatalFailure(FatalFailureScreen.k_body, RetryAfterFatalFailure);
+        // A retry that failed again is not offered again: the backup (when there is one) and Quit remain.
+        string body = m_fatalRetried ? FatalFailureScreen.k_body + " " + FatalFailureScreen.k_retryDidNotHelp : FatalFailureScreen.k_body;
+        ShowFatalFailure(body, m_fatalRetried ? null : RetryAfterFatalFailure, BackupOfferAfterFailure());
     }
 
-    private void ShowFatalFailure(string body, Action? retry)
+    private void ShowFatalFailure(string body, Action? retry, FatalFailureScreen.BackupOffer? backup = null)
     {
         FatalFailureShowing = true;
-        FatalFailureScreen.Show(Host, body, retry);
+        FatalFailureScreen.Show(Host, body, retry, backup);
         FatalFailureShown?.Invoke(this);
     }
 }

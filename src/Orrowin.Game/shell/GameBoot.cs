@@ -411,7 +411,13 @@ public sealed class InitializeServices : Component
     {
         try
         {
-            QoSyncManager.CreateInstance(GameBoot.Options.CreateSyncManager(), this);
+            QoSyncManager store = GameBoot.Options.CreateSyncManager();
+            if (store is Orrowin.save.storage.sqlite.QoSyncManagerSQLite)
+            {
+                // Before the engine opens the file: a damaged or lost database is repaired before anything writes into it.
+                Orrowin.save.storage.sqlite.QoSyncManagerSQLite.CheckBeforeOpen();
+            }
+            QoSyncManager.CreateInstance(store, this);
             QoSyncManager.OnSyncErrorEvent -= OnSyncError;
             QoSyncManager.OnSyncErrorEvent += OnSyncError;
             if (QoSyncManager.instance is Orrowin.save.storage.sqlite.QoSyncManagerSQLite && !Orrowin.save.storage.sqlite.QoSyncManagerSQLite.CommonCheck())
@@ -424,6 +430,13 @@ public sealed class InitializeServices : Component
         {
             Orrowin.services.FirebaseWrapper.Ins.Impl.LogException(ex, "Sync管理初始化失败");
             EngineLog.Exception(ex);
+            if (StoreFailure.MessageOf(ex) is { } folderFault)
+            {
+                // A read-only or full data folder: no repair or fallback could save either; the player is told why.
+                EngineLog.Error("[Save] " + folderFault);
+                ShowFatalFailurePopup(folderFault);
+                return false;
+            }
         }
         if (QoSaveLoad.HasDbFile())
         {
@@ -462,15 +475,15 @@ public sealed class InitializeServices : Component
         }
         Enabled = false;
         Game.GameState = GameStateID.Error;
-        FatalFailureScreen.Show(Host, FatalFailureScreen.k_bodySyncError, null);
+        FatalFailureScreen.Show(Host, FatalFailureScreen.SyncErrorBody(), null);
     }
 
     /// <summary>This component's fatal-failure screen: the start-up cannot go on (no retry; the player quits).</summary>
-    public void ShowFatalFailurePopup()
+    public void ShowFatalFailurePopup(string body = FatalFailureScreen.k_body)
     {
         StartupFailed = true;
         LoginContainer?.SetVisible(false);
-        FatalFailureScreen.Show(Host, FatalFailureScreen.k_body, null);
+        FatalFailureScreen.Show(Host, body, null);
     }
 
     /// <summary>The fatal-failure screen's contact button; there is no contact channel.</summary>

@@ -153,7 +153,7 @@ public sealed class LoginPanel : Component
         {
             return "Saves are off: progress of this session is not kept.";
         }
-        if (Orrowin.save.storage.sqlite.QoSyncManagerSQLite.InRepair)
+        if (Orrowin.save.storage.sqlite.QoSyncManagerSQLite.RepairPending)
         {
             return "The saved game needs a repair: it is rebuilt from its backup as the game loads.";
         }

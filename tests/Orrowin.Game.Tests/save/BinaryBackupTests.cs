@@ -45,10 +45,11 @@ public sealed class BinaryBackupTests : SaveTestBase
     [InlineData(10, 10, 10, 599, false)] // within the cool-down, even when higher
     [InlineData(20, 20, 20, 599, false)]
     [InlineData(9, 9, 9, 600, false)] // lower in all three: never
-    [InlineData(9, 9, 10, 600, true)] // lower in two, equal in one
+    [InlineData(9, 9, 10, 600, false)] // lower in two, equal in one: still lower
+    [InlineData(10, 10, 9, 600, false)] // equal stars and power, less land
     [InlineData(0, 11, 0, 600, true)] // higher in one
     [InlineData(10, 10, 10, 600, true)]
-    public void A_second_backup_waits_for_the_cool_down_and_never_loses_all_three_values(int power, int stars, int tiled, double after, bool accepted)
+    public void A_second_backup_waits_for_the_cool_down_and_never_loses_progress(int power, int stars, int tiled, double after, bool accepted)
     {
         Assert.True(Offer("alice", M(10, 10, 10), s_packA));
         m_seconds = after;
@@ -111,8 +112,45 @@ public sealed class BinaryBackupTests : SaveTestBase
         Meta read = Meta.FromJson(File.ReadAllText(Path.Combine(Folder("bob"), "meta.json")));
         Assert.Equal((1700000000L, 1, 2, 3, ""), (read.UnixDate, read.DragonPower, read.Stars, read.Tiled, read.engineID));
         m_seconds = 1000;
-        Assert.False(LocalBinaryDBMgr.GetInstance().CanSave("bob", M(0, 1, 2)));
-        Assert.True(LocalBinaryDBMgr.GetInstance().CanSave("bob", M(0, 1, 3)));
+        Assert.False(LocalBinaryDBMgr.GetInstance().CanSave("bob", M(0, 1, 3)));
+        Assert.True(LocalBinaryDBMgr.GetInstance().CanSave("bob", M(0, 1, 4)));
+    }
+
+    [Theory]
+    [InlineData("{\"UnixDate\":1,\"DragonPower\":2147483648,\"Stars\":0,\"Tiled\":0}", "\"DragonPower\" is no whole number")]
+    [InlineData("{\"UnixDate\":1,\"DragonPower\":1,\"Stars\":1.5,\"Tiled\":0}", "\"Stars\" is no whole number")]
+    [InlineData("{\"UnixDate\":1e30,\"DragonPower\":1,\"Stars\":1,\"Tiled\":0}", "\"UnixDate\" is no whole number")]
+    [InlineData("{\"UnixDate\":1,\"DragonPower\":1,\"Stars\":1,\"Tiled\":0,\"engineID\":\"\\ud800\"}", "\"engineID\" is no valid text")]
+    [InlineData("{\"UnixDate\":1,\"DragonPower\":1,\"Stars\":1}", "no number \"Tiled\"")]
+    [InlineData("[1]", "no JSON object")]
+    [InlineData("{\"UnixDate\":", "no JSON text")]
+    public void A_meta_that_does_not_fit_its_fields_is_refused_with_its_own_error(string json, string why)
+    {
+        var error = Assert.Throws<InvalidDataException>(() => Meta.FromJson(json));
+        Assert.Contains(why, error.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("{\"UnixDate\":1,\"DragonPower\":1,\"Stars\":1.5,\"Tiled\":0}")]
+    [InlineData(null)] // no meta at all
+    public void A_pack_without_a_readable_meta_still_refuses_a_copy_with_less_progress(string? meta)
+    {
+        var files = new[]
+        {
+            new KeyValuePair<string, QoSyncObject>(QoSaveLoad.k_homeStats, new SaveData_HomeStats { m_dragonPower = 40, m_healedLand = 12, m_starsEarned = 2 }.Export()),
+            new KeyValuePair<string, QoSyncObject>("Level_3_stats", new SaveData_LevelStats { m_maxStarsAchieved = 3, m_timesWon = 1 }.Export()),
+        };
+        Directory.CreateDirectory(Folder("alice"));
+        File.WriteAllBytes(Path.Combine(Folder("alice"), "saveData.bin"), SaveBinaryPack.Make(files)!);
+        if (meta != null)
+        {
+            File.WriteAllText(Path.Combine(Folder("alice"), "meta.json"), meta);
+        }
+
+        Assert.False(Offer("alice", M(0, 0, 0), s_packA)); // a new player
+        Assert.False(Offer("alice", M(40, 5, 11), s_packA));
+        Assert.True(Offer("alice", M(40, 5, 12), s_packA));
+        Assert.Equal(s_packA, LocalBinaryDBMgr.GetInstance().ReadDataFromBin("alice"));
     }
 
     private static void AuthMgr_DeviceId(string id) => Orrowin.accounts.AuthMgr.Instance.DeviceUniqueIdentifier = id;

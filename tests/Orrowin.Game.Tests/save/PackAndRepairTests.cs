@@ -176,6 +176,97 @@ public sealed class PackAndRepairTests : SaveTestBase
         Assert.True(SaveNow(("_playerData", "{\"after\":1}")));
     }
 
+    private static string Pragma(string pragma)
+    {
+        using SqliteConnection c = SqliteUtilities.Open(QoSyncManagerSQLite.DB_NAME, SqliteOpenMode.ReadOnly);
+        using SqliteCommand cmd = c.CreateCommand();
+        cmd.CommandText = "PRAGMA " + pragma + "(1)";
+        return (string)cmd.ExecuteScalar()!;
+    }
+
+    /// <summary>
+    /// Spoils one key in the primary-key index only (its pages stay well formed, so the quick check passes
+    /// and only the full integrity check sees it), and bumps the change counter so open connections read again.
+    /// </summary>
+    private static void SpoilIndexKey(string key)
+    {
+        int root;
+        using (SqliteConnection c = SqliteUtilities.Open(QoSyncManagerSQLite.DB_NAME, SqliteOpenMode.ReadOnly))
+        using (SqliteCommand cmd = c.CreateCommand())
+        {
+            cmd.CommandText = "SELECT rootpage FROM sqlite_master WHERE type='index' AND tbl_name='storage'";
+            root = Convert.ToInt32(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+        }
+        SqliteConnection.ClearAllPools();
+        string path = SqliteUtilities.GetPathToDatabaseFile(QoSyncManagerSQLite.DB_NAME);
+        byte[] bytes = File.ReadAllBytes(path);
+        int pageSize = BinaryPrimitives.ReadUInt16BigEndian(bytes.AsSpan(16));
+        int at = bytes.AsSpan((root - 1) * pageSize, pageSize).IndexOf(Encoding.ASCII.GetBytes(key));
+        Assert.True(at >= 0, "the key is in the index page");
+        bytes[(root - 1) * pageSize + at + 1] = (byte)'q';
+        BinaryPrimitives.WriteUInt32BigEndian(bytes.AsSpan(24), BinaryPrimitives.ReadUInt32BigEndian(bytes.AsSpan(24)) + 1);
+        File.WriteAllBytes(path, bytes);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_write_failing_as_malformed_on_a_file_that_fails_the_integrity_check_is_repaired_from_the_backup_at_the_next_start(bool damaged)
+    {
+        QoSyncManagerSQLite store = StartStore();
+        Assert.True(SaveNow(("_playerData", "{\"old\":1}"), ("_WorldMap", s_worldMap)));
+        if (damaged)
+        {
+            SpoilIndexKey("_playerData");
+            Assert.Equal("ok", Pragma("quick_check"));
+            Assert.NotEqual("ok", Pragma("integrity_check"));
+        }
+        store.Database!.BeforeRowWrite = (_, _) => throw new SqliteException("database disk image is malformed", 11);
+        Assert.False(SaveNow(("_playerData", "{\"new\":1}")));
+        store.Database!.BeforeRowWrite = null;
+        string mark = SqliteUtilities.GetPathToDatabaseFile(QoSyncManagerSQLite.DB_NAME_b);
+        Assert.Equal(damaged, File.Exists(mark));
+        byte[] before = File.ReadAllBytes(SqliteUtilities.GetPathToDatabaseFile(QoSyncManagerSQLite.DB_NAME));
+
+        // The next start: the mark asks for the full check before the engine opens the file.
+        QoSyncManager.ResetStaticFields();
+        SqliteUtilities.DataFolder = m_folder;
+        byte[] pack = Pack(("_WorldMap", s_worldMap), ("_playerData", new SaveData_PlayerData { m_premium = 77 }.Export().WriteToJson()));
+        LocalBinaryDBMgr.ReadOverride = _ => pack;
+        Assert.Equal(damaged ? StoreCondition.Damaged : StoreCondition.Usable, QoSyncManagerSQLite.CheckBeforeOpen());
+        StartStore();
+        QoSyncManagerSQLite.CommonCheck();
+        QoSyncManagerSQLite.CheckAndRepairDB();
+        Assert.Equal(damaged ? SaveBinaryPack.Decode(pack)["_playerData"].WriteToJson() : "{\"old\":1}", Rows()["_playerData"]);
+        Assert.False(File.Exists(mark));
+        string corrupt = SqliteUtilities.GetPathToDatabaseFile(QoSyncManagerSQLite.DB_NAME + QoSyncManagerSQLite.k_corruptSuffix);
+        Assert.Equal(damaged, File.Exists(corrupt));
+        if (damaged)
+        {
+            Assert.Equal(before, File.ReadAllBytes(corrupt));
+        }
+    }
+
+    [Fact]
+    public void An_empty_database_marked_for_a_backup_that_no_longer_reads_goes_on_as_it_would_have_without_the_mark()
+    {
+        MakeDatabase(markTable: false, storageTable: true, storageRows: false);
+        byte[]? pack = Pack(("_WorldMap", s_worldMap));
+        LocalBinaryDBMgr.ReadOverride = _ => pack;
+        Assert.Equal(StoreCondition.Empty, QoSyncManagerSQLite.CheckBeforeOpen());
+        Assert.True(QoSyncManagerSQLite.RepairPending);
+
+        pack = null; // gone, or another player's by the time the saved game loads
+        StartStore();
+        QoSyncManagerSQLite.CheckAndRepairDB();
+        Assert.False(QoSyncManagerSQLite.RepairPending);
+        Assert.False(File.Exists(SqliteUtilities.GetPathToDatabaseFile(QoSyncManagerSQLite.DB_NAME_b)));
+        bool? loaded = null;
+        QoSyncManager.instance!.LoadGameState(ok => loaded = ok);
+        Assert.True(loaded);
+        Assert.Contains("_WorldMap", Rows().Keys);
+    }
+
     [Fact]
     public void The_access_layer_texts_and_results()
     {

@@ -22,6 +22,8 @@ public sealed class TimeInputTests : TimeTestBase
         { "a duration of 1e400", "{\"ID\":\"a\",\"Duration\":1e400}", "finite" },
         { "time left of 1e308", "{\"ID\":\"a\",\"RemainingTime\":1e308}", "longer than any timer" },
         { "an end beyond year 9999", "{\"ID\":\"a\",\"ActivationTime\":\"9999-12-31T00:00:00Z\",\"Duration\":864000.0}", "last date" },
+        { "a lone surrogate for a date", "{\"ID\":\"a\",\"ActivationTime\":\"\\ud800\"}", "UTF-16" },
+        { "a lone surrogate for an id", "{\"ID\":\"\\udc00x\"}", "UTF-16" },
     };
 
     [Theory]

@@ -41,7 +41,7 @@ public static class TimerJson
     }
 
     /// <summary>
-    /// Reads the timers of a stored text. Entries that cannot be read are skipped and described in
+    /// Reads the timers of a stored text. Entries that cannot be read (whatever fails in one) are skipped and described in
     /// <paramref name="problems"/>; when the text breaks off, the entries before the break are kept.
     /// </summary>
     public static List<TimerData> Read(string text, List<string> problems)
@@ -60,9 +60,21 @@ public static class TimerJson
             while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
             {
                 using JsonDocument entry = JsonDocument.ParseValue(ref reader);
-                if (TryReadEntry(entry.RootElement, out TimerData? timer, out string? why))
+                TimerData? timer;
+                string? why;
+                try
                 {
-                    result.Add(timer!);
+                    TryReadEntry(entry.RootElement, out timer, out why);
+                }
+                catch (Exception ex) when (ex is InvalidOperationException or FormatException or ArgumentException or OverflowException)
+                {
+                    // A text the reader can parse but not turn into a string (a lone surrogate such as "\ud800") and the like.
+                    timer = null;
+                    why = ex.Message;
+                }
+                if (timer != null)
+                {
+                    result.Add(timer);
                 }
                 else
                 {

@@ -373,7 +373,8 @@ public sealed partial class TimerService : AbstractService, ITimerService
         {
             // Keep the unreadable text aside: the next save rewrites the key with what could be read.
             db.SetString(k_unreadableTimersKey, text, true);
-            GuiManager.ErrorMessage("Stored timers could not all be read (" + string.Join("; ", problems) + "); the stored text is kept under " + k_unreadableTimersKey);
+            // Reported in every build: entries were dropped from the player's stored timers.
+            EngineLog.Error("Stored timers could not all be read (" + string.Join("; ", problems) + "); the stored text is kept under " + k_unreadableTimersKey);
         }
         foreach (TimerData timer in timers)
         {

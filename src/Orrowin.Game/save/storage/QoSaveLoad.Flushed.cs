@@ -145,4 +145,37 @@ public static partial class QoSaveLoad
             Stars = LevelDataManager.TotalStarsEarned,
         };
     }
+
+    /// <summary>
+    /// The progress a set of saved files holds, for a backup whose meta is missing or does not read: dragon
+    /// power and healed land from its home statistics, stars from its level statistics (camp areas by their
+    /// home statistics, challenge wins as the level table counts them once it is loaded). The figures a
+    /// running game would tally from the same files.
+    /// </summary>
+    public static LocalBinaryDBMgr.MetaInfoSaveData ProgressOf(IReadOnlyDictionary<string, QoSyncObject> files)
+    {
+        SaveData_HomeStats? home = files.TryGetValue(k_homeStats, out QoSyncObject? homeData) ? ImportRecord<SaveData_HomeStats>(k_homeStats, homeData) : null;
+        long stars = home?.m_starsEarned ?? 0;
+        foreach ((string name, QoSyncObject data) in files)
+        {
+            if (!name.EndsWith(LevelData.k_levelDataTagSuffix, StringComparison.Ordinal) || name == k_homeStats)
+            {
+                continue;
+            }
+            string levelId = name[..^LevelData.k_levelDataTagSuffix.Length];
+            LevelDataManager.LevelData.TryGetValue(levelId, out LevelData? level);
+            if (levelId == Orrowin.shell.Globals.k_homeLevelID || level is { IsAHomeArea: true }
+                || ImportRecord<SaveData_LevelStats>(name, data) is not { } record)
+            {
+                continue;
+            }
+            stars += Math.Max(0, record.m_maxStarsAchieved) + (level is { IsChallenge: true } ? Math.Clamp(record.m_timesWon, 0, 3) : 0);
+        }
+        return new LocalBinaryDBMgr.MetaInfoSaveData
+        {
+            DragonPower = home?.m_dragonPower ?? 0,
+            Tiled = home?.m_healedLand ?? 0,
+            Stars = (int)Math.Min(stars, int.MaxValue),
+        };
+    }
 }

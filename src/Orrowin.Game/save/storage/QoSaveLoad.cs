@@ -27,14 +27,14 @@ public static partial class QoSaveLoad
     /// <summary>Every save made, with the user it was made for (the last few, for checks and tests).</summary>
     public static readonly List<(string User, string File)> RecentSaves = new();
 
-    /// <summary>The SQLite store holds rows.</summary>
+    /// <summary>The SQLite store holds rows; false without a connection or a <c>storage</c> table.</summary>
     public static bool IsMigrated()
     {
         try
         {
             return QoSyncManager.instance is QoSyncManagerSQLite sqlite && !sqlite.IsEmpty();
         }
-        catch (InvalidOperationException)
+        catch (Exception ex) when (ex is InvalidOperationException or Microsoft.Data.Sqlite.SqliteException)
         {
             return false;
         }

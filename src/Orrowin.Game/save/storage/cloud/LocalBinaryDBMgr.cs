@@ -6,6 +6,7 @@ using Orrowin.accounts;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.time;
+using Orrowin.save.records;
 using Orrowin.save.storage.sqlite;
 
 namespace Orrowin.save.storage.cloud;
@@ -42,6 +43,9 @@ public sealed partial class LocalBinaryDBMgr
 
     private string? _crtUserID;
     private MetaInfoSaveData? _currentMeta;
+
+    /// <summary>The progress of the current user's stored copy (from its meta, else from its pack); none without one.</summary>
+    public MetaInfoSaveData? CurrentMeta => _currentMeta;
 
     /// <summary>The JSON text of the current user's meta; empty until one was read or written this run.</summary>
     public string CurrentJsonMeta { get; private set; } = "";
@@ -163,20 +167,45 @@ public sealed partial class LocalBinaryDBMgr
         Directory.CreateDirectory(folder);
         RecoverPair(folder);
         string path = Path.Combine(folder, k_metaFile);
-        if (!File.Exists(path))
+        if (File.Exists(path))
         {
-            return;
+            try
+            {
+                string text = File.ReadAllText(path, Encoding.UTF8);
+                _currentMeta = MetaInfoSaveData.FromJson(text);
+                CurrentJsonMeta = text;
+                return;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or InvalidDataException)
+            {
+                EngineLog.Exception(ex);
+                EngineLog.Error("[Save] The backup meta of " + FolderNameOf(userId) + " does not read; the progress is taken from the pack.");
+            }
         }
+        _currentMeta = ProgressOfStoredPack(folder);
+    }
+
+    /// <summary>
+    /// A pack without a readable meta still guards its progress: its figures are read from the pack itself,
+    /// so no lower copy replaces it. None when there is no pack or it does not decode (then nothing is lost).
+    /// </summary>
+    private static MetaInfoSaveData? ProgressOfStoredPack(string folder)
+    {
+        string path = Path.Combine(folder, k_dataFile);
         try
         {
-            string text = File.ReadAllText(path, Encoding.UTF8);
-            _currentMeta = MetaInfoSaveData.FromJson(text);
-            CurrentJsonMeta = text;
+            if (!File.Exists(path) || new FileInfo(path).Length > QoLimits.k_maxBackupBytes)
+            {
+                return null;
+            }
+            MetaInfoSaveData meta = QoSaveLoad.ProgressOf(SaveBinaryPack.Decode(File.ReadAllBytes(path)));
+            meta.UnixDate = new DateTimeOffset(File.GetLastWriteTimeUtc(path)).ToUnixTimeSeconds();
+            return meta;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or InvalidDataException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException or QoBinaryFormatException)
         {
-            EngineLog.Exception(ex);
-            EngineLog.Error("[Save] The backup meta of " + FolderNameOf(userId) + " does not read; it counts as none.");
+            EngineLog.Error("[Save] The binary backup in " + Path.GetFileName(folder) + " does not decode either: " + ex.Message);
+            return null;
         }
     }
 

@@ -19,9 +19,13 @@ public sealed partial class LocalBinaryDBMgr
         /// <summary>The device that wrote the backup.</summary>
         public string engineID = "";
 
-        /// <summary>False only when <paramref name="a"/> is strictly lower than <paramref name="b"/> in all three values.</summary>
+        /// <summary>
+        /// False when <paramref name="a"/> would lose progress against <paramref name="b"/>: lower in at least one
+        /// of dragon power, stars and healed land and higher in none (equal stars with lower power is lower).
+        /// </summary>
         public static bool operator >=(MetaInfoSaveData a, MetaInfoSaveData b) =>
-            a.DragonPower >= b.DragonPower || a.Stars >= b.Stars || a.Tiled >= b.Tiled;
+            !(a.DragonPower <= b.DragonPower && a.Stars <= b.Stars && a.Tiled <= b.Tiled)
+            || (a.DragonPower == b.DragonPower && a.Stars == b.Stars && a.Tiled == b.Tiled);
 
         /// <summary>Dragon power and stars both not above those of <paramref name="b"/> (healed land is not compared).</summary>
         public static bool operator <=(MetaInfoSaveData a, MetaInfoSaveData b) =>
@@ -44,23 +48,60 @@ public sealed partial class LocalBinaryDBMgr
             return Encoding.UTF8.GetString(buffer.ToArray());
         }
 
-        /// <summary>Reads any JSON object holding the keys; a missing number or a value of the wrong kind is an error.</summary>
+        /// <summary>
+        /// Reads any JSON object holding the keys. Anything else is an <see cref="InvalidDataException"/> naming
+        /// the fault: text that is no JSON object, a missing number, a fraction or a number beyond its type,
+        /// a device id that is no valid text (a lone surrogate).
+        /// </summary>
         public static MetaInfoSaveData FromJson(string text)
         {
-            using JsonDocument doc = JsonDocument.Parse(text);
-            JsonElement root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
+            JsonDocument doc;
+            try
             {
-                throw new InvalidDataException("The backup meta is no JSON object.");
+                doc = JsonDocument.Parse(text);
             }
-            return new MetaInfoSaveData
+            catch (JsonException ex)
             {
-                UnixDate = Number(root, "UnixDate").GetInt64(),
-                DragonPower = Number(root, "DragonPower").GetInt32(),
-                Stars = Number(root, "Stars").GetInt32(),
-                Tiled = Number(root, "Tiled").GetInt32(),
-                engineID = root.TryGetProperty("engineID", out JsonElement id) && id.ValueKind == JsonValueKind.String ? id.GetString()! : "",
-            };
+                throw new InvalidDataException("The backup meta is no JSON text: " + ex.Message, ex);
+            }
+            using (doc)
+            {
+                JsonElement root = doc.RootElement;
+                if (root.ValueKind != JsonValueKind.Object)
+                {
+                    throw new InvalidDataException("The backup meta is no JSON object.");
+                }
+                return new MetaInfoSaveData
+                {
+                    UnixDate = Number(root, "UnixDate").TryGetInt64(out long date) ? date : throw OutOfRange("UnixDate", "a 64-bit"),
+                    DragonPower = Int32(root, "DragonPower"),
+                    Stars = Int32(root, "Stars"),
+                    Tiled = Int32(root, "Tiled"),
+                    engineID = DeviceId(root),
+                };
+            }
+        }
+
+        private static int Int32(JsonElement root, string key) =>
+            Number(root, key).TryGetInt32(out int value) ? value : throw OutOfRange(key, "a 32-bit");
+
+        private static InvalidDataException OutOfRange(string key, string kind) =>
+            new("The backup meta's \"" + key + "\" is no whole number within " + kind + " integer.");
+
+        private static string DeviceId(JsonElement root)
+        {
+            if (!root.TryGetProperty("engineID", out JsonElement id) || id.ValueKind != JsonValueKind.String)
+            {
+                return "";
+            }
+            try
+            {
+                return id.GetString()!;
+            }
+            catch (InvalidOperationException ex)
+            {
+                throw new InvalidDataException("The backup meta's \"engineID\" is no valid text: " + ex.Message, ex);
+            }
         }
 
         private static JsonElement Number(JsonElement root, string key) =>

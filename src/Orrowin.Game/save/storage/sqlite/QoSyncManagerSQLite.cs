@@ -18,7 +18,7 @@ namespace Orrowin.save.storage.sqlite;
 /// the game state at start, seeds a new player, keeps unreadable rows aside in a quarantine table, and
 /// repairs a database that cannot be used, never replacing the original before a rebuilt one is ready.
 /// </summary>
-public sealed class QoSyncManagerSQLite : QoSyncManager
+public sealed partial class QoSyncManagerSQLite : QoSyncManager
 {
     public const string DB_NAME = "ow_db";
     public const string DB_NAME_b = "ow_db_repair";
@@ -43,6 +43,9 @@ public sealed class QoSyncManagerSQLite : QoSyncManager
     public static bool InRepair => inRepired;
 
     public SqliteDatabase? Database => m_database;
+
+    /// <summary>Test seam: runs as the game state starts loading; throwing there fails the load as a failing query would.</summary>
+    public static Action? BeforeLoad { get; set; }
 
     /// <summary>Test seam: runs inside each command's transaction after its rows were written and before the commit.</summary>
     public Action? BeforeCommit { get; set; }
@@ -153,6 +156,7 @@ public sealed class QoSyncManagerSQLite : QoSyncManager
         catch (SqliteException ex)
         {
             EngineLog.Exception(ex);
+            s_lastWriteFailure = ex;
             return FailureOf(command);
         }
         m_database.CurrentTransaction = transaction;
@@ -180,12 +184,19 @@ public sealed class QoSyncManagerSQLite : QoSyncManager
             {
                 EngineLog.Error("[SQLITE] Rollback failed with exception: " + rollback.Message);
             }
+            m_database.LastError = ex as SqliteException ?? m_database.LastError;
             return FailureOf(command);
         }
         finally
         {
             m_database.CurrentTransaction = null;
             transaction.Dispose();
+            if (m_database.LastError is { } failure)
+            {
+                m_database.LastError = null;
+                s_lastWriteFailure = failure;
+                CheckAfterWriteFailure(failure);
+            }
         }
     }
 
@@ -340,35 +351,40 @@ public sealed class QoSyncManagerSQLite : QoSyncManager
 
     public override void LoadGameState(Action<bool> callback)
     {
+        BeforeLoad?.Invoke();
         SqliteQueryResult? result = m_database?.QueryTable(new SqliteQuery(DB_TABLE_NAME));
-        var batch = new QoSyncAction(SyncType.Offline);
-        if (result != null)
+        if (result == null)
         {
-            foreach (SqliteQueryResultRow row in result.rows)
+            // No connection is no proof of a new player: seeding one here could overwrite a stored game.
+            EngineLog.Error("[QoSyncManager] LOAD GAME STATE: the database is not open; nothing is loaded");
+            callback(false);
+            return;
+        }
+        var batch = new QoSyncAction(SyncType.Offline);
+        foreach (SqliteQueryResultRow row in result.rows)
+        {
+            string? file = row.GetText(DB_PRIMARY_KEY);
+            string? data = row.GetText(DB_DATA_FIELD);
+            if (string.IsNullOrEmpty(file) || string.IsNullOrEmpty(data))
             {
-                string? file = row.GetText(DB_PRIMARY_KEY);
-                string? data = row.GetText(DB_DATA_FIELD);
-                if (string.IsNullOrEmpty(file) || string.IsNullOrEmpty(data))
-                {
-                    EngineLog.Error("[QoSyncManager] Found empty data in database??");
-                    continue;
-                }
-                if (file == k_userIdRow)
-                {
-                    continue;
-                }
-                var obj = new QoSyncObject();
-                if (QoJsonText.TryRead(data, out object? parsed) && parsed is QoSyncObject.Map map)
-                {
-                    obj = new QoSyncObject(map, false);
-                }
-                else
-                {
-                    Quarantine(file, data);
-                }
-                // Freshly parsed, held by nothing else: no copy needed.
-                batch.Add(UnguardedReplace(file, obj, deepCopy: false));
+                EngineLog.Error("[QoSyncManager] Found empty data in database??");
+                continue;
             }
+            if (file == k_userIdRow)
+            {
+                continue;
+            }
+            var obj = new QoSyncObject();
+            if (QoJsonText.TryRead(data, out object? parsed) && parsed is QoSyncObject.Map map)
+            {
+                obj = new QoSyncObject(map, false);
+            }
+            else
+            {
+                Quarantine(file, data);
+            }
+            // Freshly parsed, held by nothing else: no copy needed.
+            batch.Add(UnguardedReplace(file, obj, deepCopy: false));
         }
         if (batch.Count == 0)
         {
@@ -720,25 +736,32 @@ public sealed class QoSyncManagerSQLite : QoSyncManager
     /// </summary>
     public static void CheckAndRepairDB()
     {
-        if (!inRepired)
+        if (!inRepired || s_repairDone)
         {
             return;
         }
-        OrderedDictionary<string, QoSyncObject>? backup = null;
-        Exception? backupError = null;
-        try
+        OrderedDictionary<string, QoSyncObject>? backup = ReadBackup(out Exception? backupError);
+        if (backup is { Count: 0 })
         {
-            byte[]? packed = LocalBinaryDBMgr.GetInstance().ReadDataFromBin(AuthMgr.Instance.GetUserId());
-            if (packed != null)
-            {
-                backup = SaveBinaryPack.Decode(packed);
-            }
+            backup = null;
         }
-        catch (Exception ex) when (ex is InvalidDataException or QoBinaryFormatException or IOException or UnauthorizedAccessException)
+        if (backup == null && s_requireBackup)
         {
-            backupError = ex;
+            throw new InvalidDataException("There is no readable backup to restore"
+                + (backupError != null ? " (" + backupError.Message + ")" : "") + "; the save database is kept as it is.");
         }
         string repairPath = SqliteUtilities.GetPathToDatabaseFile(DB_NAME_b);
+        if (backup == null && s_startCondition is StoreCondition.Missing or StoreCondition.Empty)
+        {
+            // Marked at start only for the backup, which no longer reads (or belongs to another player now):
+            // the empty database stays and the game goes on as it would have without the mark.
+            EngineLog.Warning("[SQLITE] the backup the repair was to use does not read" + (backupError != null ? " (" + backupError.Message + ")" : "")
+                + "; the empty save database is kept");
+            DeleteWithJournal(repairPath);
+            inRepired = false;
+            s_repairDone = true;
+            return;
+        }
         var engine = instance as QoSyncManagerSQLite;
         if (File.Exists(repairPath))
         {
@@ -757,7 +780,15 @@ public sealed class QoSyncManagerSQLite : QoSyncManager
             string dbPath = SqliteUtilities.GetPathToDatabaseFile(DB_NAME);
             if (File.Exists(dbPath))
             {
-                MoveWithJournal(dbPath, FreeCorruptPath());
+                if (s_startCondition == StoreCondition.Missing || s_keptAside)
+                {
+                    // Made by this run's open, or already copied aside as it was found before the open.
+                    DeleteWithJournal(dbPath);
+                }
+                else
+                {
+                    MoveWithJournal(dbPath, FreeCorruptPath());
+                }
             }
             SaveKillPoints.Hit(SaveKillPoints.k_betweenMoveAsideAndRename);
             File.Move(repairPath, dbPath);
@@ -771,6 +802,15 @@ public sealed class QoSyncManagerSQLite : QoSyncManager
             }
             using SqliteConnection connection = SqliteUtilities.Open(DB_NAME);
             Rebuild(connection, ToRows(backup));
+        }
+        s_repairDone = true;
+        s_requireBackup = false;
+        s_keptAside = false;
+        if (backup != null)
+        {
+            s_restoredFromBackupOf = BackupTakenAt();
+            EngineLog.Warning("[SQLITE] the save database was rebuilt from the backup of "
+                + s_restoredFromBackupOf.Value.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture) + " UTC");
         }
         engine?.DoStart();
         engine?.EnsureUpdateRoutine();
@@ -871,7 +911,7 @@ public sealed class QoSyncManagerSQLite : QoSyncManager
     private static string FreeCorruptPath()
     {
         string basePath = SqliteUtilities.GetPathToDatabaseFile(DB_NAME + k_corruptSuffix);
-        if (!File.Exists(basePath))
+        if (!File.Exists(basePath) && !Directory.Exists(basePath))
         {
             return basePath;
         }
@@ -895,7 +935,11 @@ public sealed class QoSyncManagerSQLite : QoSyncManager
         File.Delete(path);
     }
 
-    public static void ResetRepairMark() => inRepired = false;
+    public static void ResetRepairMark()
+    {
+        inRepired = false;
+        ResetStartCheck();
+    }
 }
 
 /// <summary>Named moments of the save code at which the kill test stops the process (no effect otherwise).</summary>

@@ -326,6 +326,9 @@ public sealed class SqliteDatabase : IDisposable
     /// <summary>The caller's open transaction that the table operations join, or none.</summary>
     public SqliteTransaction? CurrentTransaction { get; set; }
 
+    /// <summary>The SQL error of the last failed table operation, kept until the caller takes it.</summary>
+    public SqliteException? LastError { get; set; }
+
     /// <summary>Test seam: called before each row is written; throwing there fails the write as an SQL error would.</summary>
     public Action<string, int>? BeforeRowWrite { get; set; }
 
@@ -438,6 +441,7 @@ public sealed class SqliteDatabase : IDisposable
         }
         catch (Exception ex) when (ex is SqliteException or InvalidOperationException)
         {
+            LastError = ex as SqliteException ?? LastError;
             EngineLog.Exception(ex);
             EngineLog.Error("[SQLITE] INSERT command failed, reason=" + ex.Message + ", command=" + text);
             return -1;
@@ -493,6 +497,7 @@ public sealed class SqliteDatabase : IDisposable
         }
         catch (Exception ex)
         {
+            LastError = ex as SqliteException ?? LastError;
             EngineLog.Exception(ex);
             EngineLog.Error("SQLITE] INSERT OR REPLACE multiple rows failed with exception: " + ex.Message);
             return own ? Rollback(transaction) : -1;
@@ -556,6 +561,7 @@ public sealed class SqliteDatabase : IDisposable
         }
         catch (Exception ex) when (ex is SqliteException or InvalidOperationException)
         {
+            LastError = ex as SqliteException ?? LastError;
             EngineLog.Exception(ex);
             EngineLog.Error("[SQLITE] DELETE command failed, reason='" + ex.Message + "', command=" + text);
             return -1;

@@ -1,0 +1,62 @@
+using System.Globalization;
+using Orrowin.data;
+using Orrowin.foundation.presentation;
+using Orrowin.save.storage.sqlite;
+
+namespace Orrowin.shell;
+
+/// <summary>
+/// Tells the player, once, that the saved game was rebuilt from its backup at this start (instead of a
+/// silent roll-back): a dialog naming the time of that backup, shown when the first board or the world map
+/// has loaded. A scene change that sweeps the dialog away brings it back after the next one; closing it ends it.
+/// </summary>
+public static class SaveRestoredNotice
+{
+    public const string k_headerTerm = "Script/SaveRestored_Title";
+    public const string k_bodyTerm = "Script/SaveRestored_Body";
+
+    private static DateTime? s_pending;
+    private static ModalDialogDefinition? s_dialog;
+
+    /// <summary>The backup time still to be told (UTC), or none.</summary>
+    public static DateTime? Pending => s_pending;
+
+    /// <summary>The dialog's body for a backup taken at <paramref name="utc"/>, in the player's local time.</summary>
+    public static string BodyText(DateTime utc) => string.Format(CultureInfo.InvariantCulture, ScriptLocalization.Get(k_bodyTerm), TimeText(utc));
+
+    /// <summary>A backup's time as the player reads it: local date and minute.</summary>
+    public static string TimeText(DateTime utc) =>
+        DateTime.SpecifyKind(utc, DateTimeKind.Utc).ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
+
+    /// <summary>Shows the notice when the store was rebuilt this run and the player has not closed it yet.</summary>
+    public static void ShowIfPending()
+    {
+        s_pending ??= QoSyncManagerSQLite.TakeRestoredNotice();
+        if (s_pending is not { } time)
+        {
+            return;
+        }
+        if (s_dialog != null && (ReferenceEquals(PopupManager.CurrentDefinition, s_dialog) || PopupManager.ModalDialogs.Contains(s_dialog)))
+        {
+            return;
+        }
+        // Told by its button only: a dialog that a scene change destroys reports itself closed as well.
+        ModalDialogDefinition dialog = ModalGeneric1ButtonDefinition.Presets.Simple1Button(ScriptLocalization.Get(k_headerTerm), BodyText(time),
+            ScriptLocalization.Script.Button_Okay, true, null, Told);
+        dialog.CloseWithExternalTap = false;
+        s_dialog = dialog;
+        PopupManager.Show(dialog, PopupAdditionMode.ENQUEUE);
+    }
+
+    private static void Told()
+    {
+        s_pending = null;
+        s_dialog = null;
+    }
+
+    public static void ResetStaticFields()
+    {
+        s_pending = null;
+        s_dialog = null;
+    }
+}
