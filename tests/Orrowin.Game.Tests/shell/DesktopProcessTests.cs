@@ -138,12 +138,11 @@ public sealed class DesktopProcessTests : IDisposable
         }
         Assert.False(first.Process.HasExited);
 
+        string beforeSignal = first.Output;
         Assert.Equal(0, SendSignal(first.Process.Id, signal));
-        Assert.Equal(0, first.Exit());
+        Assert.Equal(0, first.Exit()); // not the signal's own ending (128 + its number)
         // The shutdown tasks of a window close: the scene and the player's records saved, then the store flushed.
-        Assert.Contains("Shutting Down...", first.Output);
-        string quit = first.Output[first.Output.IndexOf("Shutting Down...", StringComparison.Ordinal)..];
-        Assert.Contains("Saving essentials", quit);
+        Assert.Contains("[Save] Saving essentials.", first.Output[beforeSignal.Length..]);
         Assert.True(File.Exists(store));
         Assert.False(File.Exists(Path.Combine(m_folder, "crash.log")));
 
