@@ -8,8 +8,9 @@ namespace Orrowin.Benchmarks;
 
 /// <summary>
 /// The capped reply reader against the client's own unbounded read, on normal replies: a small JSON reply
-/// (a time or token reply, about 300 bytes), and a 200 KB save download plain and gzip-encoded. Goal: the cap
-/// adds nothing measurable (within the error bar of the baseline).
+/// (a time or token reply, about 300 bytes), and a 200 KB save download plain and gzip-encoded, each handed
+/// over in memory; and the small reply as the game gets it, over HTTP from a listener on 127.0.0.1. Goal: the
+/// cap adds nothing measurable to a reply the game reads over the network.
 /// </summary>
 [MemoryDiagnoser]
 public class ReplyReaderBenchmarks
@@ -19,6 +20,9 @@ public class ReplyReaderBenchmarks
     private byte[] m_small = [];
     private byte[] m_download = [];
     private byte[] m_downloadGzip = [];
+    private System.Net.HttpListener? m_listener;
+    private HttpClient? m_client;
+    private string m_url = "";
 
     [GlobalSetup]
     public void Setup()
@@ -36,6 +40,60 @@ public class ReplyReaderBenchmarks
             gzip.Write(m_download);
         }
         m_downloadGzip = packed.ToArray();
+
+        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        m_url = "http://127.0.0.1:" + port + "/time/";
+        m_listener = new System.Net.HttpListener();
+        m_listener.Prefixes.Add(m_url);
+        m_listener.Start();
+        _ = Task.Run(Serve);
+        m_client = new HttpClient();
+    }
+
+    /// <summary>Answers every request with the small reply until the listener stops.</summary>
+    private async Task Serve()
+    {
+        while (m_listener is { IsListening: true } listener)
+        {
+            System.Net.HttpListenerContext context;
+            try
+            {
+                context = await listener.GetContextAsync();
+            }
+            catch (Exception ex) when (ex is System.Net.HttpListenerException or ObjectDisposedException or InvalidOperationException)
+            {
+                return;
+            }
+            context.Response.ContentType = "application/json";
+            context.Response.ContentLength64 = m_small.Length;
+            await context.Response.OutputStream.WriteAsync(m_small);
+            context.Response.Close();
+        }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        m_client?.Dispose();
+        m_listener?.Stop();
+        m_listener?.Close();
+    }
+
+    [Benchmark]
+    public async Task<int> LoopbackSmallUnbounded()
+    {
+        using HttpResponseMessage reply = await m_client!.GetAsync(m_url, HttpCompletionOption.ResponseHeadersRead);
+        return (await reply.Content.ReadAsByteArrayAsync()).Length;
+    }
+
+    [Benchmark]
+    public async Task<int> LoopbackSmallCapped()
+    {
+        using HttpResponseMessage reply = await m_client!.GetAsync(m_url, HttpCompletionOption.ResponseHeadersRead);
+        return (await ReplyReader.ReadAllAsync(reply.Content, k_cap)).Length;
     }
 
     /// <summary>A reply body as the client hands it over: a stream, with its length announced.</summary>
