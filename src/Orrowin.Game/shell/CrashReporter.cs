@@ -26,7 +26,7 @@ public static class CrashReporter
     private static bool s_processHooked;
     private static bool s_reporting;
 
-    /// <summary>The exceptions of this run that ended on the fatal screen (tests read them).</summary>
+    /// <summary>The crashes of this run that stopped it on the fatal screen; later ones behind the screen are only noted.</summary>
     public static int CrashCount { get; private set; }
 
     public static void Install(GameHost host)
@@ -42,9 +42,11 @@ public static class CrashReporter
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
             Write(e.ExceptionObject as Exception ?? new Exception(Convert.ToString(e.ExceptionObject, CultureInfo.InvariantCulture)),
                 "unhandled exception on thread '" + (Thread.CurrentThread.Name ?? Environment.CurrentManagedThreadId.ToString(CultureInfo.InvariantCulture)) + "'");
+        // A failed task nobody awaited does not stop the game (it is found only when the task is collected, long
+        // after): it is an error of the log, and so in the trail of a crash that may follow, not a crash itself.
         TaskScheduler.UnobservedTaskException += (_, e) =>
         {
-            Write(e.Exception, "a background task failed and nobody looked at it");
+            EngineLog.Error("[crash] a background task failed and nobody looked at it: " + e.Exception);
             e.SetObserved();
         };
     }
