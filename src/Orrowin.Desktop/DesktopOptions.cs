@@ -33,6 +33,12 @@ public sealed class DesktopOptions
     /// <summary>"--headless": the game's start-up without a window, to the first frame of the board (see <see cref="HeadlessRun"/>).</summary>
     public bool Headless { get; private set; }
 
+    /// <summary>
+    /// "--keep-running" with "--headless": the run goes on after the board's first frame, about 60 frames a
+    /// second, until it is asked to quit (a quit signal) or reaches "--frames"; it stands in for a player's session.
+    /// </summary>
+    public bool KeepRunning { get; private set; }
+
     /// <summary>Base address of the stand-in server, e.g. "http://127.0.0.1:5080/"; null = no servers.</summary>
     public string? Server { get; private set; }
 
@@ -100,6 +106,9 @@ public sealed class DesktopOptions
                     break;
                 case "--headless":
                     options.Headless = true;
+                    break;
+                case "--keep-running":
+                    options.KeepRunning = true;
                     break;
                 case "--data" when i + 1 < args.Count && args[i + 1].Length > 0:
                     options.DataFolder = args[++i];

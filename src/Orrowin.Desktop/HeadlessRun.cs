@@ -17,12 +17,14 @@ namespace Orrowin.Desktop;
 /// content and data folder as a windowed run, on the engine's headless devices, stepped as fast as the frames
 /// compute with 1/60 s of game time each, until the first frame of the chosen board (the camp by default).
 /// Then it quits through the shutdown path and prints how long that took since the process started. For
-/// CI checks and the cold-start benchmark; "--frames N" caps the frames (3,000 by default).
+/// CI checks and the cold-start benchmark; "--frames N" caps the frames (3,000 by default). With
+/// "--keep-running" it goes on in real time after that frame until a quit signal or the frame cap ends it.
 /// </summary>
 public static class HeadlessRun
 {
     public const int k_defaultFrameLimit = 3000;
     public const string k_firstFrameLine = "first board frame";
+    private const int k_keepRunningFrameMs = 16;
 
     public static int Run(DesktopOptions desktop, RaylibAppOptions options)
     {
@@ -33,6 +35,7 @@ public static class HeadlessRun
         }
         var clock = new ManualClock();
         using var host = new GameHost(clock);
+        using var signals = Orrowin.Engine.Platform.QuitSignals.Install(host);
         Orrowin.Engine.Resources.SoundIndex? sounds = DesktopSound.OpenIndex(options.ContentRoot);
         host.AddModule(new InputModule(new HeadlessInputDevice()));
         host.AddModule(new UiModule(options.VirtualSize));
@@ -57,19 +60,45 @@ public static class HeadlessRun
             DataFolder = Orrowin.Engine.Platform.DeviceInfo.DefaultDataFolder(),
             AutoPlay = true,
         });
+        if (GameBoot.Refused is { } refused)
+        {
+            Console.Error.WriteLine(refused);
+            return 3;
+        }
         int limit = options.Frames ?? k_defaultFrameLimit;
+        bool reported = false;
         for (int frame = 1; frame <= limit && !host.QuitRequested; frame++)
         {
             bool boardUp = Game.GameState == GameStateID.InLevel && Board.Exists;
             clock.Advance(1.0 / 60);
             host.Step();
-            if (boardUp)
+            if (boardUp && !reported)
             {
+                reported = true;
                 double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
                 Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0}: frame {1}, {2:F0} ms after the process started", k_firstFrameLine, frame, ms));
-                host.Quit();
-                return 0;
+                Console.Out.Flush();
+                if (!desktop.KeepRunning)
+                {
+                    host.Quit();
+                    return 0;
+                }
             }
+            if (reported)
+            {
+                Thread.Sleep(k_keepRunningFrameMs);
+            }
+        }
+        if (FatalFailureScreen.Current?.BodyLabel?.Text is { } fatal && FatalFailureScreen.Showing)
+        {
+            Console.Error.WriteLine("The game stopped on its failure screen: " + fatal);
+            return 1;
+        }
+        if (reported)
+        {
+            // Asked to quit (a quit signal), or the frames given ran out: the quit's saves ran either way.
+            host.Quit();
+            return 0;
         }
         Console.Error.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "The board did not come up within {0} frames (state {1}).", limit, Game.GameState));

@@ -44,6 +44,8 @@ public static class Program
         app.ModuleFactories.Add(_ => DesktopSound.CreateModule(sounds));
         return app.Run(a =>
         {
+            // A logout or shutdown (SIGTERM) and Ctrl+C (SIGINT) quit as the window's close button does, saving first.
+            Orrowin.Engine.Platform.QuitSignals.Install(a.Host);
             switch (desktop.Scene)
             {
                 case DesktopOptions.k_sceneDemo:

@@ -30,6 +30,20 @@ public sealed class DeviceInfoTests : IDisposable
         Assert.Equal(renewed, new DeviceInfo(m_folder).DeviceUniqueId);
     }
 
+    [Fact]
+    public void An_id_that_cannot_be_stored_holds_for_the_run_is_reported_and_leaves_no_temporary_file()
+    {
+        string path = Path.Combine(m_folder, DeviceInfo.k_deviceIdFileName);
+        Directory.CreateDirectory(path); // the id file's name is taken by a folder
+        var errors = new List<string>();
+        var device = new DeviceInfo(m_folder, reportError: errors.Add);
+        string id = device.DeviceUniqueId;
+        Assert.True(Guid.TryParseExact(id, "N", out _));
+        Assert.Equal(id, device.DeviceUniqueId);
+        Assert.Contains(errors, e => e.Contains("for this run only", StringComparison.Ordinal));
+        Assert.False(File.Exists(path + ".tmp"));
+    }
+
     [Theory]
     [InlineData("zh_CN.UTF-8", "ChineseSimplified")]
     [InlineData("zh_TW.UTF-8", "ChineseTraditional")]

@@ -150,6 +150,40 @@ public sealed class FrameLoopTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_routine_that_stops_itself_from_its_own_step_ends_quietly(bool endsRightAfter)
+    {
+        var reported = new List<string>();
+        m_host.ExceptionReported += (ex, where) => reported.Add(where + ": " + ex.Message);
+        Routine? self = null;
+        int stepsAfter = 0;
+        bool ended = false;
+        self = m_host.Routines.Start(StopsItself());
+        self.Ended += _ => ended = true;
+        for (int i = 0; i < 4; i++)
+        {
+            Frame();
+        }
+        Assert.Empty(reported);
+        Assert.True(ended);
+        Assert.False(self.IsRunning);
+        Assert.Equal(0, stepsAfter);
+
+        System.Collections.IEnumerator StopsItself()
+        {
+            yield return null;
+            // A shutdown that the routine itself sets off, and that stops it, as the owner of the work would.
+            m_host.Routines.Stop(self);
+            if (!endsRightAfter)
+            {
+                yield return null;
+                stepsAfter++;
+            }
+        }
+    }
+
     [Fact]
     public void Nested_routines_run_inside_their_parent_and_a_routine_ends_with_its_owner()
     {

@@ -99,7 +99,7 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_file_is_empty_without_error_and_a_failed_save_keeps_changes()
+    public void A_missing_file_is_empty_without_error_and_a_failed_save_keeps_changes_and_leaves_no_temporary_file()
     {
         PreferencesStore store = Open();
         Assert.Empty(store.Keys);
@@ -112,5 +112,6 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.True(store.HasUnsavedChanges);
         Assert.Single(m_errors);
         Assert.Equal(1, store.GetInt("k"));
+        Assert.False(File.Exists(FilePath + ".tmp"));
     }
 }

@@ -104,10 +104,10 @@ public sealed class DeviceInfo
             Report($"The device id file '{path}' could not be read ({ex.Message}); a new id is made.");
         }
         string id = Guid.NewGuid().ToString("N");
+        string temp = path + ".tmp";
         try
         {
             Directory.CreateDirectory(DataFolder);
-            string temp = path + ".tmp";
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 stream.Write(System.Text.Encoding.ASCII.GetBytes(id));
@@ -117,6 +117,14 @@ public sealed class DeviceInfo
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            try
+            {
+                File.Delete(temp);
+            }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
+            {
+                // Nothing more to do about a folder that takes no writes.
+            }
             Report($"The device id could not be stored in '{path}' ({ex.Message}); it holds for this run only.");
         }
         return id;

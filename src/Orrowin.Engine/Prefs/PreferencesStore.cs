@@ -165,8 +165,22 @@ public sealed class PreferencesStore
             {
                 m_dirty = true;
             }
+            DeleteTemp();
             Report($"The preferences could not be saved to '{FilePath}': {ex.Message}");
             return false;
+        }
+    }
+
+    /// <summary>A half-written temporary file is no use to anyone: it goes, so a failed save leaves only the old store.</summary>
+    private void DeleteTemp()
+    {
+        try
+        {
+            File.Delete(TempPath);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Report($"The temporary file '{TempPath}' of a failed save could not be removed: {ex.Message}");
         }
     }
 

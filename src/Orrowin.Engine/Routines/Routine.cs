@@ -55,7 +55,17 @@ public sealed class Routine
         while (IsRunning && m_stack.Count > 0)
         {
             IEnumerator top = m_stack.Peek();
-            if (!top.MoveNext())
+            bool more = top.MoveNext();
+            if (!IsRunning)
+            {
+                // The step stopped its own routine (its owner's shutdown, say): the stack is already cleared.
+                if (more)
+                {
+                    (top as IDisposable)?.Dispose();
+                }
+                return;
+            }
+            if (!more)
             {
                 m_stack.Pop();
                 (top as IDisposable)?.Dispose();

@@ -13,6 +13,7 @@ namespace Orrowin.Engine.Web;
 /// error. The callback forms run their callback on the main thread, in the frame after the reply.
 /// Relative addresses are resolved against the endpoint's base address; absolute ones must be on the
 /// same server (scheme, host and port), since the cookie jar and the switch belong to that server.
+/// Every reply body goes through <see cref="ReplyReader"/> under the request's cap, on the wire and decoded.
 /// </summary>
 public sealed class WebRequests : IDisposable
 {
@@ -29,9 +30,14 @@ public sealed class WebRequests : IDisposable
         m_mainThread = mainThread;
         var cookies = new CookieHandler(Cookies)
         {
-            InnerHandler = handler ?? new SocketsHttpHandler { UseCookies = false, AutomaticDecompression = DecompressionMethods.All },
+            // The reply reader undoes the content encoding itself, so that it can count the bytes on the wire.
+            InnerHandler = handler ?? new SocketsHttpHandler { UseCookies = false, AutomaticDecompression = DecompressionMethods.None },
         };
         m_client = new HttpClient(cookies, disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
+        foreach (string encoding in ReplyReader.s_acceptedEncodings)
+        {
+            m_client.DefaultRequestHeaders.AcceptEncoding.Add(new StringWithQualityHeaderValue(encoding));
+        }
         if (endpoint.UserAgent != null)
         {
             m_client.DefaultRequestHeaders.UserAgent.ParseAdd(endpoint.UserAgent);
@@ -144,8 +150,8 @@ public sealed class WebRequests : IDisposable
                 request.Content = makeContent();
             }
             AddHeaders(request, options);
-            using HttpResponseMessage response = await m_client.SendAsync(request, HttpCompletionOption.ResponseContentRead, token).ConfigureAwait(false);
-            byte[] bytes = await response.Content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
+            using HttpResponseMessage response = await m_client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            byte[] bytes = await ReplyReader.ReadAllAsync(response.Content, options?.MaxReplyBytes ?? WebEndpoint.k_defaultMaxReplyBytes, token).ConfigureAwait(false);
             bool ok = response.IsSuccessStatusCode;
             return new WebResult
             {
@@ -161,8 +167,9 @@ public sealed class WebRequests : IDisposable
     /// <summary>
     /// GET whose body is copied into <paramref name="destination"/> as it arrives (large files), with the bytes
     /// so far and the announced length (when the server gave one) reported along the way. The result carries
-    /// status and headers but no body; a body longer than <paramref name="maxBytes"/> or shorter than its
-    /// announced length is a failure. The caller owns the stream and what was written to it on failure.
+    /// status and headers but no body; a body longer than <paramref name="maxBytes"/> (on the wire or after
+    /// decoding) or shorter than its announced length is a failure. The caller owns the stream and what was
+    /// written to it on failure.
     /// </summary>
     public async Task<WebResult> DownloadAsync(string url, Stream destination, Action<long, long?>? progress = null,
         long maxBytes = long.MaxValue, WebRequestOptions? options = null, CancellationToken cancel = default)
@@ -179,25 +186,15 @@ public sealed class WebRequests : IDisposable
             {
                 return new WebResult { StatusCode = status, Headers = headers, Error = HttpError(response) };
             }
-            long? announced = response.Content.Headers.ContentLength;
-            if (announced > maxBytes)
+            long? announced = ReplyReader.IsEncoded(response.Content) ? null : response.Content.Headers.ContentLength;
+            long total;
+            try
             {
-                return new WebResult { StatusCode = status, Headers = headers, Error = $"The reply announces {announced} bytes, more than the {maxBytes} allowed." };
+                total = await ReplyReader.CopyToAsync(response.Content, destination, maxBytes, progress, token).ConfigureAwait(false);
             }
-            await using Stream body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
-            byte[] buffer = new byte[81920];
-            long total = 0;
-            int read;
-            progress?.Invoke(0, announced);
-            while ((read = await body.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
+            catch (ReplyTooLargeException tooLarge)
             {
-                total += read;
-                if (total > maxBytes)
-                {
-                    return new WebResult { StatusCode = status, Headers = headers, Error = $"The reply is longer than the {maxBytes} bytes allowed." };
-                }
-                await destination.WriteAsync(buffer.AsMemory(0, read), token).ConfigureAwait(false);
-                progress?.Invoke(total, announced);
+                return new WebResult { StatusCode = status, Headers = headers, Error = tooLarge.Message };
             }
             if (announced is { } expected && total != expected)
             {

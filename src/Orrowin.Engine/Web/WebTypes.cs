@@ -10,6 +10,9 @@ public sealed record WebEndpoint(Uri? BaseAddress, TimeSpan? DefaultTimeout = nu
 {
     public static readonly TimeSpan k_defaultTimeout = TimeSpan.FromSeconds(30);
 
+    /// <summary>The longest reply body a request reads unless its options say otherwise (8 MiB).</summary>
+    public const long k_defaultMaxReplyBytes = 8L * 1024 * 1024;
+
     public static WebEndpoint Off { get; } = new((Uri?)null);
 
     public bool IsEnabled => BaseAddress != null;
@@ -29,8 +32,11 @@ public sealed record WebEndpoint(Uri? BaseAddress, TimeSpan? DefaultTimeout = nu
     }
 }
 
-/// <summary>Per-request settings: time-out (the endpoint's default when null) and extra headers.</summary>
-public sealed record WebRequestOptions(TimeSpan? Timeout = null, IReadOnlyDictionary<string, string>? Headers = null);
+/// <summary>
+/// Per-request settings: time-out (the endpoint's default when null), extra headers, and the longest reply
+/// body read (<see cref="WebEndpoint.k_defaultMaxReplyBytes"/> when null; a longer reply is a failure).
+/// </summary>
+public sealed record WebRequestOptions(TimeSpan? Timeout = null, IReadOnlyDictionary<string, string>? Headers = null, long? MaxReplyBytes = null);
 
 /// <summary>A file part of a multipart form.</summary>
 public sealed record WebFile(string FieldName, string FileName, byte[] Data, string ContentType = "application/octet-stream");

@@ -111,6 +111,9 @@ public sealed class AuthMgr
 
     private readonly Dictionary<string, string> m_tokens = new(StringComparer.Ordinal);
 
+    /// <summary>The longest sign-in token reply read; a token is a few hundred bytes.</summary>
+    public const int k_maxTokenReplyBytes = 64 * 1024;
+
     /// <summary>
     /// The sign-in token of the current user for a server, asked of it once ("/auth/token") and kept for the
     /// run. The callback runs once, on the main thread: the token, or none with the error text.
@@ -133,7 +136,7 @@ public sealed class AuthMgr
             }
             m_tokens[key] = result.Text.Trim();
             callback(result.Text.Trim(), null);
-        });
+        }, new WebRequestOptions(MaxReplyBytes: k_maxTokenReplyBytes));
     }
 
     public static void Reset()

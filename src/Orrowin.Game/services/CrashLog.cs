@@ -27,11 +27,18 @@ public sealed class FirebaseWrapper
     public static void Reset() => s_ins = null;
 }
 
-/// <summary>Appends crash-log lines and exceptions to a local text file, one stamped entry each.</summary>
+/// <summary>
+/// The local crash log: a text file that only an exception writes to, one stamped entry each, with its stack
+/// and the last log lines before it. Log lines alone are kept in memory as that trail (the newest
+/// <see cref="k_trailLines"/>), so a normal run leaves no file behind.
+/// </summary>
 public sealed class LocalCrashLog : IFirebase
 {
+    public const int k_trailLines = 64;
+
     private readonly object m_lock = new();
     private readonly Func<DateTime> m_utcNow;
+    private readonly Queue<string> m_trail = new();
     private long? m_bytes;
 
     public LocalCrashLog(string path, Func<DateTime>? utcNow = null)
@@ -50,18 +57,37 @@ public sealed class LocalCrashLog : IFirebase
     /// <summary>"crash.log" in the per-user data folder (a test run's own folder when it replaced it).</summary>
     public static string DefaultPath() => Path.Combine(Orrowin.Engine.Platform.DeviceInfo.DefaultDataFolder(), "crash.log");
 
-    public void Log(string text) => Append("log", text);
+    /// <summary>Keeps the line for the trail of the next exception; nothing is written.</summary>
+    public void Log(string text)
+    {
+        lock (m_lock)
+        {
+            m_trail.Enqueue(Stamp("log") + text);
+            while (m_trail.Count > k_trailLines)
+            {
+                m_trail.Dequeue();
+            }
+        }
+    }
 
     public void LogException(Exception exception, string? text)
     {
         EngineLog.Error(text ?? "");
         EngineLog.Exception(exception);
-        Append("exception", (string.IsNullOrEmpty(text) ? "" : text + "\n") + exception);
+        string trail;
+        lock (m_lock)
+        {
+            trail = m_trail.Count == 0 ? "" : Environment.NewLine + string.Join(Environment.NewLine, m_trail);
+            m_trail.Clear();
+        }
+        Append("exception", (string.IsNullOrEmpty(text) ? "" : text + "\n") + exception + trail);
     }
+
+    private string Stamp(string kind) => "[" + m_utcNow().ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture) + "Z][" + kind + "] ";
 
     private void Append(string kind, string text)
     {
-        string entry = "[" + m_utcNow().ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture) + "Z][" + kind + "] " + text + Environment.NewLine;
+        string entry = Stamp(kind) + text + Environment.NewLine;
         try
         {
             lock (m_lock)

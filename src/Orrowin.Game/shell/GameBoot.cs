@@ -96,9 +96,20 @@ public static class GameBoot
 
     public static WebRequests? EventServer { get; private set; }
 
+    public const string k_termDataFolderInUse = "Script/DataFolderInUse_Body";
+
+    /// <summary>Why this run did not start (its data folder is another run's), or null.</summary>
+    public static string? Refused { get; private set; }
+
     public static void Install(GameHost host, GameBootOptions? options = null)
     {
         Options = options ?? new GameBootOptions();
+        Refused = null;
+        CrashReporter.Install(host);
+        if (Options.DataFolder != null && !TakeDataFolder(host, Options.DataFolder))
+        {
+            return;
+        }
         GlobalDefine.Current = Options.GlobalDefine;
         Orrowin.save.storage.sqlite.SqliteUtilities.DataFolder = Options.DataFolder;
         QoServices.WebHandler = Options.HttpHandler;
@@ -131,6 +142,30 @@ public static class GameBoot
         scenes.Register(Game.k_sceneLevel, s => new SceneObject(host, "Level"));
         scenes.Register(Game.k_sceneError, s => new SceneObject(host, "Error"));
         scenes.LoadSceneAsync(Game.k_sceneAppLoader);
+    }
+
+    /// <summary>
+    /// Holds the data folder for the run. When another run holds it, nothing of the game starts (not a read nor a
+    /// write in the folder): the player is told and quits.
+    /// </summary>
+    private static bool TakeDataFolder(GameHost host, string folder)
+    {
+        if (Orrowin.Engine.Platform.DataFolderLock.TryTake(folder, out string? refused, out bool heldByAnother) is { } held)
+        {
+            host.AddModule(held);
+            return true;
+        }
+        if (!heldByAnother)
+        {
+            // A folder that cannot take the lock file will not take the saves either; the start-up says so when it opens them.
+            EngineLog.Warning("[boot] " + refused);
+            return true;
+        }
+        Refused = refused;
+        EngineLog.Error("[boot] " + refused);
+        string body = string.Format(CultureInfo.InvariantCulture, Orrowin.data.ScriptLocalization.Get(k_termDataFolderInUse), folder);
+        FatalFailureScreen.Show(host, body, null);
+        return false;
     }
 
     /// <summary>The modal panel and the dialog queue, kept across scenes: every scene from the first one can show dialogs.</summary>

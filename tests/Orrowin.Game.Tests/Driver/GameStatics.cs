@@ -36,6 +36,9 @@ public static class GameStatics
         Orrowin.foundation.framework.QoErrorRepository.Reset();
         Orrowin.foundation.logging.EngineLog.Reset();
         Orrowin.foundation.presentation.GuiManager.ResetStatics();
+        // The tests read the game's reports off the engine log, where a development build sends them; they run
+        // so in either build configuration, and the tests of the release channel switch it off themselves.
+        Orrowin.foundation.presentation.GuiManager.DevelopmentBuild = true;
         Orrowin.foundation.framework.EngineMainThreadDispatcher.Reset();
         Orrowin.foundation.framework.Context.Destroy();
         Orrowin.foundation.logging.LoggerManager.Reset();

@@ -77,6 +77,19 @@ public sealed class ServerClockTests : TimeTestBase
     }
 
     [Fact]
+    public void A_time_server_reply_that_never_ends_is_cut_at_its_cap_and_a_public_site_answers()
+    {
+        m_http.Replies["time.test"] = FakeHttpHandler.Endless;
+        m_http.Replies["c.test"] = () => FakeHttpHandler.WithDate("Wed, 01 May 2024 08:31:12 GMT");
+        TimerService s = BootTimerService();
+
+        s.UpdateRemoteTime();
+        Assert.True(FramesUntil(() => !s.isDirty));
+
+        Assert.Equal(60, s.RemoteLocalTimeDelta);
+    }
+
+    [Fact]
     public void Without_any_source_the_request_ends_after_the_race_and_retries_on_the_schedule()
     {
         TimerService s = BootTimerService();

@@ -38,6 +38,29 @@ public sealed class FakeHttpHandler : HttpMessageHandler
 
     public static HttpResponseMessage Json(string body) => new(HttpStatusCode.OK) { Content = new StringContent(body) };
 
+    /// <summary>A 200 whose body never ends and announces no length (blanks, which any JSON reader would skip on and on).</summary>
+    public static HttpResponseMessage Endless() => new(HttpStatusCode.OK) { Content = new StreamContent(new EndlessBlanks()) };
+
+    private sealed class EndlessBlanks : Stream
+    {
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => 0; set => throw new NotSupportedException(); }
+
+        public override int Read(byte[] buffer, int offset, int count)
+        {
+            buffer.AsSpan(offset, count).Fill((byte)' ');
+            return count;
+        }
+
+        public override void Flush() { }
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+    }
+
     public static HttpResponseMessage WithDate(string date)
     {
         var r = new HttpResponseMessage(HttpStatusCode.OK) { Content = new StringContent("<html/>") };

@@ -148,10 +148,24 @@ public sealed class RoutineControllerImpl : IRoutineController
 
 public static class ThreadUtils
 {
-    /// <summary>Runs the action on a new thread of normal priority and returns the started thread.</summary>
+    /// <summary>
+    /// Runs the action on a new thread of normal priority and returns the started thread. An exception it
+    /// throws goes back to the main thread's host as a crash there, rather than ending the process.
+    /// </summary>
     public static Thread runOnThread(Action action)
     {
-        var thread = new Thread(() => action()) { Priority = ThreadPriority.Normal, IsBackground = true };
+        Orrowin.Engine.GameHost? host = Orrowin.Engine.GameHost.HasCurrent ? Orrowin.Engine.GameHost.Current : null;
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                action();
+            }
+            catch (Exception ex) when (host != null)
+            {
+                host.MainThread.Enqueue(() => host.ReportException(ex, "worker thread"));
+            }
+        }) { Priority = ThreadPriority.Normal, IsBackground = true };
         thread.Start();
         return thread;
     }

@@ -211,7 +211,9 @@ public sealed class NetworkLogger
         });
         try
         {
-            using HttpResponseMessage response = await m_http.PostAsync(url, form, cts.Token).ConfigureAwait(false);
+            // Only the status counts: the body is never read, so a long reply costs nothing.
+            using var request = new HttpRequestMessage(HttpMethod.Post, url) { Content = form };
+            using HttpResponseMessage response = await m_http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
             return (int)response.StatusCode == 200;
         }
         catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or OperationCanceledException or InvalidOperationException)

@@ -42,6 +42,9 @@ public sealed partial class TimerService
     public const int k_raceTimeoutSeconds = 20;
     public const int k_sourceTimeoutSeconds = 30;
 
+    /// <summary>The longest time-server reply read; the answer is one small JSON object.</summary>
+    public const int k_maxTimeReplyBytes = 64 * 1024;
+
     private readonly ServerTimeSources m_timeSources;
     private HttpClient? m_http;
     private bool _remoteTimerDityFlag = true;
@@ -225,16 +228,18 @@ public sealed partial class TimerService
         try
         {
             using var request = new HttpRequestMessage(HttpMethod.Get, url);
-            using HttpResponseMessage response = await Http.SendAsync(request, limit.Token).ConfigureAwait(false);
+            using HttpResponseMessage response = await Http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
             if ((int)response.StatusCode != 200)
             {
                 return null;
             }
             string? date = response.Headers.TryGetValues("date", out var values) ? values.FirstOrDefault() : null;
-            string? body = readBody ? await response.Content.ReadAsStringAsync(limit.Token).ConfigureAwait(false) : null;
+            string? body = readBody
+                ? System.Text.Encoding.UTF8.GetString(await Orrowin.Engine.Web.ReplyReader.ReadAllAsync(response.Content, k_maxTimeReplyBytes, limit.Token).ConfigureAwait(false))
+                : null;
             return (body, date);
         }
-        catch (Exception ex) when (ex is HttpRequestException or OperationCanceledException or InvalidOperationException or UriFormatException)
+        catch (Exception ex) when (ex is HttpRequestException or OperationCanceledException or InvalidOperationException or UriFormatException or IOException)
         {
             return null;
         }

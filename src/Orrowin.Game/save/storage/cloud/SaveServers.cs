@@ -98,20 +98,8 @@ public static class SaveServers
     }
 
     /// <summary>A GET whose body is capped at 64 MiB as it arrives, so a hostile answer never sizes an allocation; the answer runs on the main thread.</summary>
-    public static void CappedGet(WebRequests server, string url, WebRequestOptions options, Action<WebResult> answer)
-    {
-        MainThreadContext main = GameHost.Current.MainThread;
-        var buffer = new MemoryStream();
-        server.DownloadAsync(url, buffer, null, SaveDownload.k_maxBodyBytes, options).ContinueWith(t =>
-        {
-            WebResult result = t.IsCompletedSuccessfully ? t.Result : WebResult.Failure(t.Exception?.GetBaseException().Message ?? "request cancelled");
-            if (result.Success)
-            {
-                result = result with { Bytes = buffer.ToArray() };
-            }
-            main.Enqueue(() => answer(result));
-        }, TaskScheduler.Default);
-    }
+    public static void CappedGet(WebRequests server, string url, WebRequestOptions options, Action<WebResult> answer) =>
+        server.Get(url, answer, options with { MaxReplyBytes = SaveDownload.k_maxBodyBytes });
 
     public static void ResetStaticFields()
     {

@@ -1,0 +1,125 @@
+using System.Globalization;
+using Orrowin.data;
+using Orrowin.Engine;
+using Orrowin.foundation.logging;
+using Orrowin.save.storage;
+using Orrowin.services;
+
+namespace Orrowin.shell;
+
+/// <summary>
+/// What an exception nobody handled does: it goes to the crash log with its stack and the log lines before it,
+/// and the game stops behind the fatal-failure screen. The engine hands over what it caught on the main thread
+/// (a component's hook, a routine, posted work, a worker's job handed back); an exception that escapes on
+/// another thread ends the process, and is written first. From the crash on nothing more is saved: the quit
+/// keeps what was stored before it, not a state the failed code may have left half done.
+/// </summary>
+public static class CrashReporter
+{
+    public const string k_termBody = "Script/Crash_Body";
+
+    private static readonly Action<EngineLogLevel, string> s_remember = Remember;
+
+    [ThreadStatic]
+    private static bool s_writing;
+
+    private static bool s_processHooked;
+    private static bool s_reporting;
+
+    /// <summary>The crashes of this run that stopped it on the fatal screen; later ones behind the screen are only noted.</summary>
+    public static int CrashCount { get; private set; }
+
+    public static void Install(GameHost host)
+    {
+        host.ExceptionReported += (ex, where) => OnMainThreadCrash(host, ex, where);
+        EngineLog.Written -= s_remember;
+        EngineLog.Written += s_remember;
+        if (s_processHooked)
+        {
+            return;
+        }
+        s_processHooked = true;
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+            Write(e.ExceptionObject as Exception ?? new Exception(Convert.ToString(e.ExceptionObject, CultureInfo.InvariantCulture)),
+                "unhandled exception on thread '" + (Thread.CurrentThread.Name ?? Environment.CurrentManagedThreadId.ToString(CultureInfo.InvariantCulture)) + "'");
+        // A failed task nobody awaited does not stop the game (it is found only when the task is collected, long
+        // after): it is an error of the log, and so in the trail of a crash that may follow, not a crash itself.
+        TaskScheduler.UnobservedTaskException += (_, e) =>
+        {
+            EngineLog.Error("[crash] a background task failed and nobody looked at it: " + e.Exception);
+            e.SetObserved();
+        };
+    }
+
+    private static void OnMainThreadCrash(GameHost host, Exception ex, string where)
+    {
+        if (s_reporting)
+        {
+            Console.Error.WriteLine("[crash] while reporting a crash, in " + where + ": " + ex);
+            return;
+        }
+        if (CrashCount > 0)
+        {
+            // The run already stopped on the fatal screen; code behind it that goes on failing each frame would
+            // only fill the log with copies.
+            Console.Error.WriteLine("[crash] after the crash, in " + where + ": " + ex.Message);
+            return;
+        }
+        s_reporting = true;
+        try
+        {
+            Write(ex, "crash in " + where);
+            if (host.QuitRequested)
+            {
+                return; // a quit handler failed: the run is ending anyway
+            }
+            CrashCount++;
+            SaveLoad.SAVE_DISABLED = true;
+            string body = string.Format(CultureInfo.InvariantCulture, ScriptLocalization.Get(k_termBody), CrashLogPath());
+            FatalFailureScreen.Show(host, body, null);
+        }
+        catch (Exception inner)
+        {
+            Console.Error.WriteLine("[crash] the crash screen failed: " + inner);
+        }
+        finally
+        {
+            s_reporting = false;
+        }
+    }
+
+    private static void Write(Exception ex, string what)
+    {
+        s_writing = true;
+        try
+        {
+            FirebaseWrapper.Ins.Impl.LogException(ex, what);
+        }
+        catch (Exception failed)
+        {
+            Console.Error.WriteLine("[crash] the crash log failed: " + failed.Message);
+        }
+        finally
+        {
+            s_writing = false;
+        }
+    }
+
+    /// <summary>The engine log's lines go to the local crash log's trail (kept in memory), so a crash shows what led to it.</summary>
+    private static void Remember(EngineLogLevel level, string text)
+    {
+        if (s_writing || level == EngineLogLevel.Exception || FirebaseWrapper.Ins.Impl is not LocalCrashLog local)
+        {
+            return; // the crash's own lines, or a stack the entry carries anyway
+        }
+        local.Log(level == EngineLogLevel.Log ? text : level + ": " + text);
+    }
+
+    private static string CrashLogPath() => FirebaseWrapper.Ins.Impl is LocalCrashLog local ? local.FilePath : "crash.log";
+
+    internal static void ResetStatics()
+    {
+        CrashCount = 0;
+        s_reporting = false;
+    }
+}

@@ -1,0 +1,161 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Orrowin.Engine.Platform;
+
+namespace Orrowin.Game.Tests.shell;
+
+/// <summary>
+/// The desktop program itself, started as a child process without a window ("--headless --keep-running") on a
+/// data folder of the test's own: a second run on that folder is refused, and a quit signal (what a logout, a
+/// shutdown or Ctrl+C sends) ends the first run through the same shutdown save as its window's close button.
+/// Signals go to the child only.
+/// </summary>
+public sealed class DesktopProcessTests : IDisposable
+{
+    private const int k_sigint = 2;
+    private const int k_sigterm = 15;
+    private static readonly TimeSpan s_limit = TimeSpan.FromSeconds(60);
+
+    private readonly string m_folder = Directory.CreateTempSubdirectory("orrowin-desktop-").FullName;
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(m_folder, true);
+        }
+        catch (IOException)
+        {
+            // A child that is still closing its files: the temporary folder is left for the system to clear.
+        }
+    }
+
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int SendSignal(int pid, int signal);
+
+    private static string ProgramPath()
+    {
+        // tests/Orrowin.Game.Tests/bin/<config>/<tfm>/ → src/Orrowin.Desktop/bin/<config>/<tfm>/
+        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        string root = here.Parent!.Parent!.Parent!.Parent!.Parent!.FullName;
+        return Path.Combine(root, "src", "Orrowin.Desktop", "bin", here.Parent.Name, here.Name, "Orrowin.dll");
+    }
+
+    /// <summary>A headless run of the game on the test's folder, its output gathered line by line.</summary>
+    private sealed class Child : IDisposable
+    {
+        private readonly List<string> m_lines = new();
+
+        public Child(string folder, params string[] extra)
+        {
+            var start = new ProcessStartInfo("dotnet")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+                WorkingDirectory = Path.GetDirectoryName(ProgramPath())!,
+            };
+            foreach (string a in new[] { ProgramPath(), "--headless", "--data", folder }.Concat(extra))
+            {
+                start.ArgumentList.Add(a);
+            }
+            Process = Process.Start(start)!;
+            Process.OutputDataReceived += (_, e) => Add(e.Data);
+            Process.ErrorDataReceived += (_, e) => Add(e.Data);
+            Process.BeginOutputReadLine();
+            Process.BeginErrorReadLine();
+        }
+
+        public Process Process { get; }
+
+        public string Output
+        {
+            get
+            {
+                lock (m_lines)
+                {
+                    return string.Join("\n", m_lines);
+                }
+            }
+        }
+
+        private void Add(string? line)
+        {
+            if (line != null)
+            {
+                lock (m_lines)
+                {
+                    m_lines.Add(line);
+                }
+            }
+        }
+
+        public void WaitFor(string text)
+        {
+            DateTime end = DateTime.UtcNow + s_limit;
+            while (!Output.Contains(text, StringComparison.Ordinal))
+            {
+                Assert.True(DateTime.UtcNow < end && !Process.HasExited, "the game never printed \"" + text + "\":\n" + Output);
+                Thread.Sleep(20);
+            }
+        }
+
+        public int Exit()
+        {
+            Assert.True(Process.WaitForExit(s_limit), "the game did not end:\n" + Output);
+            Process.WaitForExit(); // the output's last lines
+            return Process.ExitCode;
+        }
+
+        public void Dispose()
+        {
+            if (!Process.HasExited)
+            {
+                Process.Kill(entireProcessTree: true);
+            }
+            Process.Dispose();
+        }
+    }
+
+    [Theory]
+    [InlineData(k_sigterm)]
+    [InlineData(k_sigint)]
+    public void A_second_run_on_the_folder_is_refused_and_a_quit_signal_saves_like_a_window_close_and_frees_the_folder(int signal)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS())
+        {
+            return; // quit signals are a POSIX matter
+        }
+        string store = Path.Combine(m_folder, Orrowin.save.storage.sqlite.QoSyncManagerSQLite.DB_NAME + ".db");
+        using var first = new Child(m_folder, "--keep-running", "--frames", "100000");
+        first.WaitFor(HeadlessRunLine.k_firstFrame);
+
+        using (var second = new Child(m_folder))
+        {
+            Assert.Equal(3, second.Exit());
+            Assert.Contains("in use by another run", second.Output);
+            Assert.DoesNotContain(HeadlessRunLine.k_firstFrame, second.Output);
+        }
+        Assert.False(first.Process.HasExited);
+
+        string beforeSignal = first.Output;
+        Assert.Equal(0, SendSignal(first.Process.Id, signal));
+        Assert.Equal(0, first.Exit()); // not the signal's own ending (128 + its number)
+        // The shutdown tasks of a window close: the scene and the player's records saved, then the store flushed.
+        Assert.Contains("[Save] Saving essentials.", first.Output[beforeSignal.Length..]);
+        Assert.True(File.Exists(store));
+        Assert.False(File.Exists(Path.Combine(m_folder, "crash.log")));
+
+        using var third = new Child(m_folder);
+        Assert.Equal(0, third.Exit());
+        Assert.Contains(HeadlessRunLine.k_firstFrame, third.Output);
+        using DataFolderLock? free = DataFolderLock.TryTake(m_folder, out string? refused, out _);
+        Assert.True(free != null, refused);
+    }
+
+    /// <summary>The line the headless run prints at the board's first frame (the desktop program's own text).</summary>
+    private static class HeadlessRunLine
+    {
+        public const string k_firstFrame = "first board frame";
+    }
+}
