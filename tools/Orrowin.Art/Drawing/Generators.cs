@@ -140,6 +140,12 @@ public static class Generators
         ["trophy"] = UiArt.Trophy,
         ["stamp"] = UiArt.Stamp,
         ["shapes"] = ShapesArt.Shapes,
+        ["mapcoast"] = WorldMapArt.Coast,
+        ["mapdecor"] = WorldMapArt.Decor,
+        ["mappath"] = WorldMapArt.PathStone,
+        ["mapnode"] = WorldMapArt.Node,
+        ["mapcamp"] = WorldMapArt.Camp,
+        ["maptower"] = WorldMapArt.Tower,
     };
 
     public static IReadOnlySet<string> Names { get; } = s_all.Keys.ToHashSet(StringComparer.Ordinal);
