@@ -241,7 +241,7 @@ public sealed class Component_VadodadTower : Component, ISceneObjectInputListene
     {
         // The art's foot is a tenth of its height above its bottom; the tower stands on its point.
         m_shape = SceneObject.AddComponent(new SpriteRenderer { Size = new Vector2(0.7f, 1f), Pivot = new Vector2(0.5f, 0.1f), SortingLayer = WorldMapScene.k_layer, OrderInLayer = 5, IsoDepth = true });
-        SceneObject.AddComponent(new CircleCollider2D { Radius = 0.35f, Offset = new Vector2(0f, 0.35f) });
+        SceneObject.AddComponent(new CircleCollider2D { Radius = 0.45f, Offset = new Vector2(0f, 0.3f) });
         animation = SceneObject.AddComponent<Component_VadodadTower_Anim>();
         for (int i = 1; i <= k_tapTextCount; i++)
         {
