@@ -148,14 +148,17 @@ public sealed class WorldMapGround : Renderer
 
     // ---- scenery --------------------------------------------------------------------------------
 
-    private static readonly string[] s_decor = ["Map_Tree_1", "Map_Tree_2", "Map_Tree_3", "Map_Pine_1", "Map_Pine_2", "Map_Tree_1", "Map_Bush_1", "Map_Bush_2", "Map_Rock_1", "Map_Pine_1"];
+    /// <summary>What grows in the woods, and what lies about in the open meadows.</summary>
+    private static readonly string[] s_woods = ["Map_Tree_1", "Map_Pine_1", "Map_Tree_3", "Map_Pine_2", "Map_Tree_1", "Map_Tree_2", "Map_Pine_1", "Map_Bush_1"];
+    private static readonly string[] s_meadow = ["Map_Bush_1", "Map_Rock_1", "Map_Bush_2", "Map_Tree_2", "Map_Bush_1", "Map_Tree_1"];
 
     /// <summary>How far scenery keeps from markers, towers and paths, in world units.</summary>
     public const float k_decorClearance = 0.85f;
 
     /// <summary>
     /// Trees, pines, bushes and rocks on inland cells (all eight neighbours land) that keep clear of every
-    /// marker, tower and path, about every second such cell, placed and chosen by the cell's position.
+    /// marker, tower and path, placed and chosen by the cell's position: woods where a slow wave over the map
+    /// runs high (up to three trees a cell), open meadow with the odd bush or rock where it runs low.
     /// </summary>
     public static List<SceneObject> PlaceScenery(GameHost host, SceneObject parent, WorldMapFormat map)
     {
@@ -173,34 +176,47 @@ public sealed class WorldMapGround : Renderer
                 {
                     continue;
                 }
-                int pick = Pick(c * 7 + 3, r * 13 + 5);
-                if (pick % 100 >= 55)
+                float woods = Woods(c, r);
+                int count = woods > 0.72f ? 3 : woods > 0.5f ? 2 : 1;
+                for (int k = 0; k < count; k++)
                 {
-                    continue;
+                    int pick = Pick(c * 7 + 3 + k * 101, r * 13 + 5 + k * 37);
+                    if (pick % 100 >= (int)(100f * (0.18f + 0.8f * woods)))
+                    {
+                        continue;
+                    }
+                    var at = new Vector2((c + 0.12f + (pick >> 8) % 76 / 100f) * cell, -(r + 0.2f + (pick >> 14) % 70 / 100f) * cell);
+                    if (!Clear(map, at))
+                    {
+                        continue;
+                    }
+                    string[] kinds = woods > 0.45f ? s_woods : s_meadow;
+                    string sprite = kinds[(pick >> 4) % kinds.Length];
+                    var obj = new SceneObject(host, sprite, parent);
+                    obj.Transform.Position = new Vector3(at, 2f);
+                    bool small = sprite.StartsWith("Map_Bush", StringComparison.Ordinal) || sprite.StartsWith("Map_Rock", StringComparison.Ordinal);
+                    float scale = 0.85f + (pick >> 20) % 30 / 100f;
+                    obj.AddComponent(new SpriteRenderer
+                    {
+                        Sprite = sprite,
+                        Size = small ? new Vector2(0.62f, 0.5f) * scale : sprite.StartsWith("Map_Pine", StringComparison.Ordinal) ? new Vector2(0.62f, 0.87f) * scale : new Vector2(0.75f, 0.87f) * scale,
+                        Pivot = new Vector2(0.5f, small ? 0.15f : 0.1f),
+                        SortingLayer = WorldMapScene.k_layer,
+                        OrderInLayer = 0,
+                        IsoDepth = true,
+                    });
+                    placed.Add(obj);
                 }
-                var at = new Vector2((c + 0.25f + (pick >> 8) % 50 / 100f) * cell, -(r + 0.3f + (pick >> 14) % 45 / 100f) * cell);
-                if (!Clear(map, at))
-                {
-                    continue;
-                }
-                string sprite = s_decor[(pick >> 4) % s_decor.Length];
-                var obj = new SceneObject(host, sprite, parent);
-                obj.Transform.Position = new Vector3(at, 2f);
-                bool small = sprite.StartsWith("Map_Bush", StringComparison.Ordinal) || sprite.StartsWith("Map_Rock", StringComparison.Ordinal);
-                float scale = 0.9f + (pick >> 20) % 25 / 100f;
-                obj.AddComponent(new SpriteRenderer
-                {
-                    Sprite = sprite,
-                    Size = small ? new Vector2(0.62f, 0.5f) * scale : sprite.StartsWith("Map_Pine", StringComparison.Ordinal) ? new Vector2(0.62f, 0.87f) * scale : new Vector2(0.75f, 0.87f) * scale,
-                    Pivot = new Vector2(0.5f, small ? 0.15f : 0.1f),
-                    SortingLayer = WorldMapScene.k_layer,
-                    OrderInLayer = 0,
-                    IsoDepth = true,
-                });
-                placed.Add(obj);
             }
         }
         return placed;
+    }
+
+    /// <summary>How wooded a cell is, 0 to 1: a slow wave over the map, the same at every visit.</summary>
+    public static float Woods(int c, int r)
+    {
+        float w = 0.5f + 0.3f * MathF.Sin(c * 0.61f + 1.3f) * MathF.Sin(r * 0.83f + 0.4f) + 0.2f * MathF.Sin(c * 0.23f - r * 0.41f + 2.2f);
+        return Math.Clamp(w, 0f, 1f);
     }
 
     private static bool Inland(WorldMapFormat map, int c, int r)
