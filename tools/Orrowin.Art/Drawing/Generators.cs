@@ -146,6 +146,7 @@ public static class Generators
         ["mapnode"] = WorldMapArt.Node,
         ["mapcamp"] = WorldMapArt.Camp,
         ["maptower"] = WorldMapArt.Tower,
+        ["mappawn"] = WorldMapArt.Pawn,
     };
 
     public static IReadOnlySet<string> Names { get; } = s_all.Keys.ToHashSet(StringComparer.Ordinal);

@@ -286,6 +286,27 @@ public static class WorldMapArt
         }
     }
 
+    /// <summary>The player's pin on the map: a teardrop standing on its point, a white disc with a star in its head.</summary>
+    public static void Pawn(DrawContext d)
+    {
+        var p = d.P;
+        var color = d.Color("color", "#e8413c");
+        float cx = d.W / 2, tip = d.H * 0.95f, r = d.W * 0.36f, cy = r + d.H * 0.06f;
+        p.Shadow(cx, tip, d.W * 0.22f, d.H * 0.04f, 1.2f);
+        using (var pin = new SKPath())
+        {
+            pin.MoveTo(cx, tip);
+            pin.CubicTo(cx - r * 0.35f, tip - (tip - cy) * 0.45f, cx - r * 1.05f, cy + r * 0.75f, cx - r, cy);
+            pin.ArcTo(new SKRect(cx - r, cy - r, cx + r, cy + r), 180, 180, false);
+            pin.CubicTo(cx + r * 1.05f, cy + r * 0.75f, cx + r * 0.35f, tip - (tip - cy) * 0.45f, cx, tip);
+            pin.Close();
+            p.Shape(pin, color, 1f, 2.6f);
+        }
+        p.Ball(cx, cy, r * 0.55f, new SKColor(255, 250, 240), 0.4f, 2f);
+        using var star = Painter.Star(cx, cy + r * 0.04f, r * 0.4f, r * 0.18f, 5);
+        p.Shape(star, new SKColor(255, 200, 60), 0.5f, 1.6f);
+    }
+
     /// <summary>The camp's entrance: a palisade with two watchtowers and an open gate, a banner above.</summary>
     public static void Camp(DrawContext d)
     {

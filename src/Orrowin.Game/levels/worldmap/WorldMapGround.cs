@@ -152,7 +152,7 @@ public sealed class WorldMapGround : Renderer
     private static readonly string[] s_woods = ["Map_Tree_1", "Map_Pine_1", "Map_Tree_3", "Map_Pine_2", "Map_Tree_1", "Map_Tree_2", "Map_Pine_1", "Map_Bush_1"];
     private static readonly string[] s_meadow = ["Map_Bush_1", "Map_Rock_1", "Map_Bush_2", "Map_Tree_2", "Map_Bush_1", "Map_Tree_1"];
 
-    /// <summary>How far scenery keeps from markers, towers and paths, in world units.</summary>
+    /// <summary>How far scenery keeps from the paths, in world units.</summary>
     public const float k_decorClearance = 0.85f;
 
     /// <summary>
@@ -234,19 +234,26 @@ public sealed class WorldMapGround : Renderer
         return true;
     }
 
-    /// <summary>Whether a point keeps its distance from every marker, tower and path of the map.</summary>
+    /// <summary>How tall scenery stands above its foot, in world units.</summary>
+    public const float k_decorHeight = 0.85f;
+
+    /// <summary>
+    /// Whether scenery standing at a point keeps clear of every marker (with its name and stars below it and
+    /// its label above), tower (with its arrow) and path, all along its height.
+    /// </summary>
     public static bool Clear(WorldMapFormat map, Vector2 at)
     {
+        float top = at.Y + k_decorHeight;
         foreach (WorldMapNode node in map.Nodes)
         {
-            if (Vector2.Distance(node.Position, at) < k_decorClearance * 1.3f)
+            if (MathF.Abs(at.X - node.Position.X) < 1.25f && top > node.Position.Y - 1.25f && at.Y < node.Position.Y + 1.1f)
             {
                 return false;
             }
         }
         foreach (WorldMapTower tower in map.Towers)
         {
-            if (Vector2.Distance(tower.Position, at) < k_decorClearance)
+            if (MathF.Abs(at.X - tower.Position.X) < 0.7f && top > tower.Position.Y - 0.3f && at.Y < tower.Position.Y + 1.45f)
             {
                 return false;
             }
@@ -255,7 +262,10 @@ public sealed class WorldMapGround : Renderer
         {
             for (int i = 1; i < path.Points.Count; i++)
             {
-                if (DistanceToSegment(at, path.Points[i - 1], path.Points[i]) < k_decorClearance * 0.6f)
+                Vector2 a = path.Points[i - 1], b = path.Points[i];
+                if (DistanceToSegment(at, a, b) < k_decorClearance * 0.45f
+                    || DistanceToSegment(at + new Vector2(0f, k_decorHeight * 0.5f), a, b) < k_decorClearance * 0.45f
+                    || DistanceToSegment(at + new Vector2(0f, k_decorHeight), a, b) < k_decorClearance * 0.3f)
                 {
                     return false;
                 }

@@ -34,8 +34,8 @@ public sealed class WorldMapLocation : Component, ISceneObjectInputListener
     private static readonly Vector2 s_campSize = new(1.6f, 1.3f);
     private static readonly Vector2 s_campPivot = new(0.5f, 0.2f);
 
-    /// <summary>How far above the location the in-progress label sits: over the flag's tip, never on the marker.</summary>
-    public const float k_inProgressHeight = 0.8f;
+    /// <summary>How far above the location the in-progress label sits: over the flag's and the pawn's tips, never on the marker.</summary>
+    public const float k_inProgressHeight = 0.9f;
 
     public static readonly Color k_colorDead = new(150, 128, 160);
 

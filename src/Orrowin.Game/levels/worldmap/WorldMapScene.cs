@@ -25,9 +25,10 @@ public static class WorldMapScene
 
     public const string k_pathStoneSprite = "Map_PathStone";
     public const string k_lockSprite = "Lock";
+    public const string k_pawnSprite = "Map_Pawn";
 
     /// <summary>How high above its marker an arrow points down at it, clear of the marker and its labels.</summary>
-    public const float k_arrowHeight = 1.3f;
+    public const float k_arrowHeight = 1.35f;
 
     /// <summary>The path objects by the level they lead to, redrawn whenever the map reveals levels.</summary>
     private sealed class PathView
@@ -85,7 +86,10 @@ public static class WorldMapScene
 
         var pawn = new SceneObject(host, "MarkerPawn");
         pawn.Transform.Position = new Vector3(bounds.X + 3f, bounds.Y + bounds.Height / 2f, -1f);
-        pawn.AddComponent(new ShapeRenderer { Kind = ShapeKind.Polygon, Points = new[] { new Vector2(-0.2f, 0.25f), new Vector2(0.2f, 0.25f), new Vector2(0f, -0.22f) }, Color = new Color(220, 60, 60), OutlineColor = Color.White, SortingLayer = k_layer, OrderInLayer = 40 });
+        // The pin stands on the marker's top beside its flag; the pawn itself is held above the location.
+        var pin = new SceneObject(host, "Pin", pawn);
+        pin.Transform.LocalPosition = new Vector3(-0.3f, 0.04f - WorldMapManager.k_pawnHeight, 0f);
+        pin.AddComponent(new SpriteRenderer { Sprite = k_pawnSprite, Size = new Vector2(0.4f, 0.55f), Pivot = new Vector2(0.5f, 0.05f), SortingLayer = k_layer, OrderInLayer = 40 });
 
         var managerObject = new SceneObject(host, "WorldMapManager");
         managerObject.SetActive(false);
