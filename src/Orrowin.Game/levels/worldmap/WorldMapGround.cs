@@ -17,8 +17,11 @@ public sealed class WorldMapGround : Renderer
     public static readonly Color s_water = new(63, 143, 208);
     public static readonly Color s_land = new(124, 198, 90);
 
-    /// <summary>The sprite's outer half pixel is left out, so filtering never reaches the atlas padding and no seam shows.</summary>
-    private static readonly Rect s_inset = new(0.5f / 128f, 0.5f / 128f, 1f - 1f / 128f, 1f - 1f / 128f);
+    /// <summary>
+    /// The tile's outer rim (half a pixel at the middle resolution) is left out, so filtering never reaches the
+    /// atlas padding and no seam shows; the tiles' edges match, so the rim is not missed.
+    /// </summary>
+    private static readonly Rect s_inset = new(1f / 128f, 1f / 128f, 1f - 2f / 128f, 1f - 2f / 128f);
 
     private static readonly string[] s_coast = Enumerable.Range(0, 16).Select(i => k_coastPrefix + i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
     private static readonly string[] s_openWater = ["Map_Water_1", "Map_Water_2", k_coastPrefix + "0"];
