@@ -18,7 +18,7 @@ namespace Orrowin.Benchmarks;
 /// A generated world map of 300 locations in a chain (every third level won, so about a third of the markers
 /// show): the scene built from its map to its first frame, and one steady frame of it (input, the markers, the
 /// interface and the render list). The same map with its art: a land grid round the chain (a coast above and
-/// below, about 5,800 cells, so some 1,500 trees, bushes and rocks) drawn from the art build's atlases.
+/// below, about 5,800 cells, with its trees, bushes and rocks) drawn from the art build's atlases.
 /// </summary>
 [MemoryDiagnoser]
 public class WorldMapBenchmarks
