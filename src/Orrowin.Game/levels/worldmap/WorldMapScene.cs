@@ -28,7 +28,7 @@ public static class WorldMapScene
     public const string k_pawnSprite = "Map_Pawn";
 
     /// <summary>How high above its marker an arrow points down at it, clear of the marker and its labels.</summary>
-    public const float k_arrowHeight = 1.35f;
+    public const float k_arrowHeight = 1.1f;
 
     /// <summary>The path objects by the level they lead to, redrawn whenever the map reveals levels.</summary>
     private sealed class PathView
@@ -102,11 +102,11 @@ public static class WorldMapScene
         manager.Location_Home = locations.GetValueOrDefault(Globals.k_homeLevelID);
         if (manager.EzrasLevel != null)
         {
-            manager.EzrasLevelArrow = CreateArrow(host, manager.EzrasLevel.SceneObject, "EzrasLevelArrow", new Color(255, 220, 60));
+            manager.EzrasLevelArrow = CreateArrow(host, manager.EzrasLevel.SceneObject, "EzrasLevelArrow", "Map_Arrow_Guide");
         }
         if (manager.Location_Home != null)
         {
-            manager.CampLevelArrow = CreateArrow(host, manager.Location_Home.SceneObject, "CampLevelArrow", new Color(255, 160, 60));
+            manager.CampLevelArrow = CreateArrow(host, manager.Location_Home.SceneObject, "CampLevelArrow", "Map_Arrow_Camp");
             manager.CampLevelArrow.SetActive(false);
         }
         manager.LevelInfoPanelScript = Component_WUI_LevelInfoPanel.Create(host);
@@ -197,11 +197,12 @@ public static class WorldMapScene
         obj.AddComponent(new Component_VadodadTower { Type = tower.Type, LevelId = tower.Level });
     }
 
-    private static SceneObject CreateArrow(GameHost host, SceneObject parent, string name, Color color)
+    /// <summary>An arrow bobbing over a marker, its tip at <see cref="k_arrowHeight"/>.</summary>
+    private static SceneObject CreateArrow(GameHost host, SceneObject parent, string name, string sprite)
     {
         var arrow = new SceneObject(host, name, parent);
         arrow.Transform.LocalPosition = new Vector3(0f, k_arrowHeight, -0.5f);
-        arrow.AddComponent(new ShapeRenderer { Kind = ShapeKind.Polygon, Points = new[] { new Vector2(-0.18f, 0.2f), new Vector2(0.18f, 0.2f), new Vector2(0f, -0.14f) }, Color = color, OutlineColor = new Color(80, 50, 0), SortingLayer = k_layer, OrderInLayer = 45 });
+        arrow.AddComponent(new SpriteRenderer { Sprite = sprite, Size = new Vector2(0.52f, 0.65f), Pivot = new Vector2(0.5f, 0f), SortingLayer = k_layer, OrderInLayer = 45 });
         host.GetModule<Orrowin.Engine.Tweens.TweenModule>()?.PunchPosition(arrow, new Vector2(0f, 0.12f), 1.2f).SetLoops(-1, Orrowin.Engine.Tweens.LoopType.Restart);
         return arrow;
     }
@@ -259,18 +260,17 @@ public sealed class Component_VadodadTower : Component, ISceneObjectInputListene
                 SortingLayer = WorldMapScene.k_layer,
                 OrderInLayer = 50,
             });
-            text.Transform.LocalPosition = new Vector3(0f, 1.55f, -0.5f);
+            text.Transform.LocalPosition = new Vector3(0f, 1.6f, -0.5f);
             text.SetActive(false);
             TapTexts.Add(text);
         }
         arrow = new SceneObject(Host, "TowerArrow", SceneObject);
-        arrow.Transform.LocalPosition = new Vector3(0f, 1.2f, -0.5f);
-        arrow.AddComponent(new ShapeRenderer
+        arrow.Transform.LocalPosition = new Vector3(0f, 0.85f, -0.5f);
+        arrow.AddComponent(new SpriteRenderer
         {
-            Kind = ShapeKind.Polygon,
-            Points = new[] { new Vector2(-0.12f, 0.14f), new Vector2(0.12f, 0.14f), new Vector2(0f, -0.1f) },
-            Color = new Color(255, 90, 80),
-            OutlineColor = new Color(80, 20, 20),
+            Sprite = "Map_Arrow_Tower",
+            Size = new Vector2(0.42f, 0.52f),
+            Pivot = new Vector2(0.5f, 0f),
             SortingLayer = WorldMapScene.k_layer,
             OrderInLayer = 45,
         });
