@@ -128,7 +128,7 @@ public static class WorldMapScene
     {
         var root = new SceneObject(host, "Path_" + path.From + "_" + path.To, parent);
         Vector2 last = path.Points.Count > 0 ? path.Points[^1] : Vector2.Zero;
-        // Dots along the polyline, leaving the ends free for the markers.
+        // Stepping stones along the polyline (over water too, as a ford), leaving the ends free for the markers.
         float carried = 0.5f;
         for (int i = 1; i < path.Points.Count; i++)
         {
@@ -141,9 +141,9 @@ public static class WorldMapScene
                 {
                     break;
                 }
-                var dot = new SceneObject(host, "Dot", root);
-                dot.Transform.Position = new Vector3(p, 1f);
-                dot.AddComponent(new SpriteRenderer { Sprite = k_pathStoneSprite, Size = new Vector2(0.2f, 0.14f), SortingLayer = k_layer, OrderInLayer = -10 });
+                var stone = new SceneObject(host, "Stone", root);
+                stone.Transform.Position = new Vector3(p, 1f);
+                stone.AddComponent(new SpriteRenderer { Sprite = k_pathStoneSprite, Size = new Vector2(0.2f, 0.14f), SortingLayer = k_layer, OrderInLayer = -10 });
                 carried = d + k_dotSpacing - length;
             }
         }
