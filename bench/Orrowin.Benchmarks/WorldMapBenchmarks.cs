@@ -17,7 +17,8 @@ namespace Orrowin.Benchmarks;
 /// <summary>
 /// A generated world map of 300 locations in a chain (every third level won, so about a third of the markers
 /// show): the scene built from its map to its first frame, and one steady frame of it (input, the markers, the
-/// interface and the render list).
+/// interface and the render list). The same map with its art: a land grid round the chain (a coast above and
+/// below, about 5,800 cells, with its trees, bushes and rocks) drawn from the art build's atlases.
 /// </summary>
 [MemoryDiagnoser]
 public class WorldMapBenchmarks
@@ -27,9 +28,73 @@ public class WorldMapBenchmarks
     private readonly ManualClock m_clock = new();
     private WorldMapFormat m_map = null!;
     private GameHost m_steady = null!;
+    private GameHost? m_art;
 
-    [GlobalSetup]
+    [GlobalSetup(Targets = [nameof(SteadyFrameWithArt)])]
+    public void SetupArt()
+    {
+        BuildMap();
+        AddLand(m_map);
+        string atlases = FindAtlases() ?? throw new DirectoryNotFoundException("no built atlases (content/atlases) above " + AppContext.BaseDirectory);
+        var graphics = new HeadlessGraphics(new Vector2(1280f, 720f), Orrowin.Engine.Resources.AtlasSpriteSource.Open(atlases)) { KeepLastFrame = false };
+        if (!graphics.HasSprite(WorldMapGround.k_coastPrefix + "5"))
+        {
+            throw new InvalidOperationException("the atlases at " + atlases + " have no world-map art");
+        }
+        m_art = NewHeadlessHost(m_clock, graphics);
+        WorldMapScene.Build(m_art, m_map);
+        for (int i = 0; i < 30; i++)
+        {
+            SteadyFrameWithArt();
+        }
+        if (WorldMapScene.Ground is not { DrawnTiles: > 0 })
+        {
+            throw new InvalidOperationException("the ground drew nothing");
+        }
+    }
+
+    /// <summary>Land in the middle rows of the map's 12, the chain's markers on it; sea above and below.</summary>
+    private static void AddLand(WorldMapFormat map)
+    {
+        int columns = (int)MathF.Ceiling(map.Bounds.Z) + 1, rows = 12;
+        var land = new bool[columns * rows];
+        for (int c = 0; c < columns; c++)
+        {
+            int top = 2 + (int)(1.5f + 1.5f * MathF.Sin(c * 0.37f)), bottom = 9 + (int)(1.2f * MathF.Sin(c * 0.23f + 1f));
+            for (int r = top; r <= bottom && r < rows; r++)
+            {
+                land[r * columns + c] = true;
+            }
+        }
+        map.SetGround(columns, rows, 1f, land);
+    }
+
+    private static string? FindAtlases()
+    {
+        for (string? dir = AppContext.BaseDirectory; dir != null; dir = Path.GetDirectoryName(dir))
+        {
+            string candidate = Path.Combine(dir, "content", "atlases");
+            if (File.Exists(Path.Combine(candidate, "SpriteAtlasSettings.json")))
+            {
+                return candidate;
+            }
+        }
+        return null;
+    }
+
+    [GlobalSetup(Targets = [nameof(SceneWakeToFirstFrame), nameof(SteadyFrame)])]
     public void Setup()
+    {
+        BuildMap();
+        m_steady = NewHost();
+        WorldMapScene.Build(m_steady, m_map);
+        for (int i = 0; i < 30; i++)
+        {
+            SteadyFrame();
+        }
+    }
+
+    private void BuildMap()
     {
         ExcelDatabase.ResetStaticFields();
         DesignData.LoadAllNow();
@@ -51,29 +116,27 @@ public class WorldMapBenchmarks
             }
             previous = row;
         }
-        m_steady = NewHost();
-        WorldMapScene.Build(m_steady, m_map);
-        for (int i = 0; i < 30; i++)
-        {
-            SteadyFrame();
-        }
     }
 
     private GameHost NewHost() => NewHeadlessHost(m_clock);
 
     /// <summary>A headless host with input, the widget kit at 1280 × 720, tweens and a render list that keeps no frame.</summary>
-    internal static GameHost NewHeadlessHost(ManualClock clock)
+    internal static GameHost NewHeadlessHost(ManualClock clock, HeadlessGraphics? graphics = null)
     {
         var host = new GameHost(clock);
         host.AddModule(new InputModule(new HeadlessInputDevice { Dpi = 100f }));
         host.AddModule(new UiModule(new Vector2(1280f, 720f)));
         host.AddModule(new TweenModule());
-        host.AddModule(new RenderModule(new HeadlessGraphics { KeepLastFrame = false }));
+        host.AddModule(new RenderModule(graphics ?? new HeadlessGraphics { KeepLastFrame = false }));
         return host;
     }
 
     [GlobalCleanup]
-    public void Cleanup() => m_steady.Dispose();
+    public void Cleanup()
+    {
+        m_steady?.Dispose();
+        m_art?.Dispose();
+    }
 
     [Benchmark]
     public void SceneWakeToFirstFrame()
@@ -89,6 +152,15 @@ public class WorldMapBenchmarks
     {
         m_clock.Advance(1.0 / 60);
         m_steady.Step();
+        InputManager.RunLateFrame(false, CameraManager.Instance);
+    }
+
+    /// <summary>A steady frame of the map with its ground, scenery and sprites.</summary>
+    [Benchmark]
+    public void SteadyFrameWithArt()
+    {
+        m_clock.Advance(1.0 / 60);
+        m_art!.Step();
         InputManager.RunLateFrame(false, CameraManager.Instance);
     }
 }

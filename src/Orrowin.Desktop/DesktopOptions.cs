@@ -1,7 +1,7 @@
 namespace Orrowin.Desktop;
 
 /// <summary>
-/// The desktop build's own options: which scene to run (`--scene camp|level|demo|board-debug|debugboard|assets`, `--autoplay` for the debug board, the camp by
+/// The desktop build's own options: which scene to run (`--scene camp|level|worldmap|demo|board-debug|debugboard|assets`, `--autoplay` for the debug board, the camp by
 /// default) and the servers (`--server URL`, or the setting ORROWIN_SERVER; none by default, so every
 /// server call fails fast and the game carries on). Everything else goes to the window's options.
 /// </summary>
@@ -9,6 +9,8 @@ public sealed class DesktopOptions
 {
     public const string k_sceneCamp = "camp";
     public const string k_sceneLevel = "level";
+    /// <summary>The world map, staying there even when a level was left in progress.</summary>
+    public const string k_sceneWorldMap = "worldmap";
     public const string k_sceneDemo = "demo";
     public const string k_sceneBoardDebug = "board-debug";
     /// <summary>A small board of starter objects to drag and merge (with --autoplay it drags by itself).</summary>
@@ -57,7 +59,7 @@ public sealed class DesktopOptions
     /// "--scene" named one; none otherwise, and the game goes where a player's start goes (the world map, or
     /// the level left last).
     /// </summary>
-    public string? LevelId => !SceneGiven ? null : Scene == k_sceneLevel ? m_levelId ?? k_smallLevelId : "Level_Home";
+    public string? LevelId => !SceneGiven || Scene == k_sceneWorldMap ? null : Scene == k_sceneLevel ? m_levelId ?? k_smallLevelId : "Level_Home";
 
     /// <summary>"--level ID": the level the level scene enters in place of the small one.</summary>
     private string? m_levelId;
@@ -76,16 +78,16 @@ public sealed class DesktopOptions
             {
                 case "--scene" when i + 1 < args.Count:
                     string scene = args[++i];
-                    if (scene is not (k_sceneCamp or k_sceneLevel or k_sceneDemo or k_sceneBoardDebug or k_sceneDebugBoard or k_sceneAssets))
+                    if (scene is not (k_sceneCamp or k_sceneLevel or k_sceneWorldMap or k_sceneDemo or k_sceneBoardDebug or k_sceneDebugBoard or k_sceneAssets))
                     {
-                        error = "--scene must be camp, level, demo, board-debug, debugboard or assets, not \"" + scene + "\"";
+                        error = "--scene must be camp, level, worldmap, demo, board-debug, debugboard or assets, not \"" + scene + "\"";
                         return false;
                     }
                     options.Scene = scene;
                     options.SceneGiven = true;
                     break;
                 case "--scene":
-                    error = "--scene needs a value: camp, level, demo, board-debug, debugboard or assets";
+                    error = "--scene needs a value: camp, level, worldmap, demo, board-debug, debugboard or assets";
                     return false;
                 case "--level" when i + 1 < args.Count && args[i + 1].Length > 0:
                     options.m_levelId = args[++i];

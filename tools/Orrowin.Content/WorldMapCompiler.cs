@@ -8,9 +8,11 @@ namespace Orrowin.Content;
 /// <summary>
 /// Compiles the world map "WorldMap.tmx" into "Levels/WorldMap": its object layers "Locations" (points with
 /// "level" and optionally "challenge"), "Paths" (a polyline per unlock link, "from" and "to"), "Towers"
-/// ("type", "level") and "Bounds" (one rectangle, the camera's). Tile layers are the map's painting and are
-/// not compiled. It lints the map against the level sheet: unknown or twice-placed levels, a child of a placed
-/// level without a marker, a path that is no unlock link, an unknown tower type, a placed level without a map.
+/// ("type", "level") and "Bounds" (one rectangle, the camera's), and its tile layer "Ground", the land grid:
+/// each tile of the map's own tileset says "ground" = "land" or "water", an empty cell is water. It lints the
+/// map against the level sheet: unknown or twice-placed levels, a child of a placed level without a marker, a
+/// path that is no unlock link, an unknown tower type, a placed level without a map; and the land: a grid of
+/// the wrong size, a tile that is neither land nor water, a marker or tower standing in the water.
 /// </summary>
 public sealed class WorldMapCompiler
 {
@@ -134,6 +136,7 @@ public sealed class WorldMapCompiler
             }
             nextGroup:;
         }
+        ReadGround(filePath, root, map);
         if (!bounds)
         {
             m_errors.Add(TiledSources.At(filePath, root, "the world map needs a \"Bounds\" rectangle with a size"));
@@ -154,6 +157,75 @@ public sealed class WorldMapCompiler
         }
         Output = map.Write();
         return true;
+    }
+
+    /// <summary>The "Ground" tile layer as the land grid; a map without one has none (all land).</summary>
+    private void ReadGround(string filePath, XElement root, WorldMapFormat map)
+    {
+        XElement? layer = root.Elements("layer").FirstOrDefault(l => (string?)l.Attribute("name") == "Ground");
+        if (layer == null)
+        {
+            return;
+        }
+        // The kinds of the map's own tiles by global id.
+        var kinds = new Dictionary<int, string>();
+        foreach (XElement tileset in root.Elements("tileset"))
+        {
+            int first = (int)Float(tileset, "firstgid");
+            foreach (XElement tile in tileset.Elements("tile"))
+            {
+                kinds[first + (int)Float(tile, "id")] = Property(tile, "ground");
+            }
+        }
+        int columns = (int)Float(layer, "width"), rows = (int)Float(layer, "height");
+        int mapColumns = (int)Float(root, "width"), mapRows = (int)Float(root, "height");
+        float tileSize = Float(root, "tilewidth");
+        if (columns != mapColumns || rows != mapRows || columns <= 0 || rows <= 0 || tileSize <= 0f || Float(root, "tileheight") != tileSize)
+        {
+            m_errors.Add(TiledSources.At(filePath, layer, $"the \"Ground\" layer must be the map's size ({mapColumns} × {mapRows}) of square tiles, not {columns} × {rows}"));
+            return;
+        }
+        string data = (string?)layer.Element("data") ?? "";
+        string encoding = (string?)layer.Element("data")?.Attribute("encoding") ?? "";
+        string[] cells = data.Split([',', '\n', '\r', ' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
+        if (encoding != "csv" || cells.Length != columns * rows)
+        {
+            m_errors.Add(TiledSources.At(filePath, layer, $"the \"Ground\" layer needs {columns * rows} cells in csv, not {cells.Length}"));
+            return;
+        }
+        var land = new bool[cells.Length];
+        for (int i = 0; i < cells.Length; i++)
+        {
+            if (!uint.TryParse(cells[i], NumberStyles.None, CultureInfo.InvariantCulture, out uint gid))
+            {
+                m_errors.Add(TiledSources.At(filePath, layer, $"the \"Ground\" cell {i % columns}, {i / columns} is \"{cells[i]}\", not a tile"));
+                return;
+            }
+            // The top bits are the editor's flips.
+            int id = (int)(gid & 0x0FFFFFFF);
+            string kind = id == 0 ? "water" : kinds.GetValueOrDefault(id, "");
+            if (kind is not ("land" or "water"))
+            {
+                m_errors.Add(TiledSources.At(filePath, layer, $"the \"Ground\" tile {id} at cell {i % columns}, {i / columns} has no \"ground\" of land or water"));
+                return;
+            }
+            land[i] = kind == "land";
+        }
+        map.SetGround(columns, rows, tileSize / WorldMapFormat.k_pixelsPerUnit, land);
+        foreach (WorldMapNode node in map.Nodes)
+        {
+            if (!map.IsLandAt(node.Position))
+            {
+                m_errors.Add(TiledSources.At(filePath, layer, $"the location of \"{node.Level}\" stands in the water at cell {map.CellAt(node.Position).Column}, {map.CellAt(node.Position).Row}"));
+            }
+        }
+        foreach (WorldMapTower tower in map.Towers)
+        {
+            if (!map.IsLandAt(tower.Position))
+            {
+                m_errors.Add(TiledSources.At(filePath, layer, $"the {tower.Type} tower of \"{tower.Level}\" stands in the water at cell {map.CellAt(tower.Position).Column}, {map.CellAt(tower.Position).Row}"));
+            }
+        }
     }
 
     private static float Float(XElement obj, string attribute) =>

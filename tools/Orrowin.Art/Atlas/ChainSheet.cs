@@ -12,7 +12,8 @@ public static class ChainSheet
     /// <summary>The chains shown, by the name their templates share.</summary>
     public static readonly string[] s_chains =
     [
-        "Stone", "Dreamflower", "Magic_Coin", "Premium", "Energy", "Grass", "Bush", "Tree", "Mushroom", "Chest_Red", "Egg_Grass", "Fallen_Star",
+        "Stone", "Boulder", "Dreamflower", "Withered_Flower", "Magic_Coin", "Premium", "Energy", "Hut", "Chest_Wood", "Supply_Crate", "Chest_Gem",
+        "Chest_Red", "Egg_Grass", "Egg_Mystery", "Fallen_Star", "Monument", "Grass", "Bush", "Tree", "Mushroom",
     ];
 
     public static void Write(IReadOnlyList<Recipe> recipes, string path)

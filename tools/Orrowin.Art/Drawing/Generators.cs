@@ -20,9 +20,10 @@ public sealed class DrawContext(SKCanvas canvas, Recipe recipe)
     /// <summary>The ground point objects stand on.</summary>
     public SKPoint Foot => new(W * R.PivotX, H * R.PivotY);
 
-    public SKColor Color(string name, string fallback) => Params.Color(name, fallback);
-    public float Num(string name, float fallback) => Params.Float(name, fallback);
-    public string Text(string name, string fallback) => Params.Text(name, fallback);
+    /// <summary>A parameter of this sprite's tier: a per-tier list in the recipe gives its entry for the tier.</summary>
+    public SKColor Color(string name, string fallback) => Params.Color(name, fallback, Tier);
+    public float Num(string name, float fallback) => Params.Float(name, fallback, Tier);
+    public string Text(string name, string fallback) => Params.Text(name, fallback, Tier);
     public float Rand(float a, float b) => a + (float)Rng.NextDouble() * (b - a);
 
     /// <summary>
@@ -42,7 +43,8 @@ public sealed class DrawContext(SKCanvas canvas, Recipe recipe)
             return SKColor.Parse(palette[Math.Clamp(Tier - 1, 0, palette.Length - 1)]);
         }
         SKColor c = Color(name, fallback);
-        if (Tier <= 1)
+        // A recipe that lists the tiers' colours has chosen them.
+        if (Tier <= 1 || Params.Element(name) is { ValueKind: System.Text.Json.JsonValueKind.Array })
         {
             return c;
         }
@@ -103,6 +105,7 @@ public static class Generators
         ["plant"] = ObjectArt.Plant,
         ["grass"] = ObjectArt.Grass,
         ["flower"] = ObjectArt.Flower,
+        ["lifeplant"] = LifePlantArt.LifePlant,
         ["stone"] = ObjectArt.Stone,
         ["coin"] = ObjectArt.Coin,
         ["gem"] = ObjectArt.Gem,
@@ -137,6 +140,13 @@ public static class Generators
         ["trophy"] = UiArt.Trophy,
         ["stamp"] = UiArt.Stamp,
         ["shapes"] = ShapesArt.Shapes,
+        ["mapcoast"] = WorldMapArt.Coast,
+        ["mapdecor"] = WorldMapArt.Decor,
+        ["mappath"] = WorldMapArt.PathStone,
+        ["mapnode"] = WorldMapArt.Node,
+        ["mapcamp"] = WorldMapArt.Camp,
+        ["maptower"] = WorldMapArt.Tower,
+        ["mappawn"] = WorldMapArt.Pawn,
     };
 
     public static IReadOnlySet<string> Names { get; } = s_all.Keys.ToHashSet(StringComparer.Ordinal);

@@ -162,7 +162,7 @@ public static class ObjectArt
         var rock = d.TierColor("rock", "#a3a7b3", "#a3a7b3", "#b8997f", "#8ea4c6", "#7c8a74", "#d2b98a", "#e7e3da", "#6f6a8c", "#97c2b6", "#c8b0e2");
         var crystal = d.TierColor("crystal", "#8fd3ff");
         p.Shadow(f.X, f.Y, 38 * s + 4, 10 * s + 2);
-        int rocks = d.G < 0.34f ? 1 : d.G < 0.67f ? 2 : 3;
+        int rocks = Math.Clamp((int)d.Num("rocks", d.G < 0.34f ? 1 : d.G < 0.67f ? 2 : 3), 1, 3);
         var placements = new[] { (0f, 0f, 1f), (-0.6f, 0.08f, 0.62f), (0.62f, 0.1f, 0.55f) };
         for (int i = rocks - 1; i >= 0; i--)
         {
@@ -179,9 +179,9 @@ public static class ObjectArt
             using var moss = Painter.Blob(f.X - 8 * s, f.Y - 44 * s, 14 * s, 5 * s, 4, 0.2f, d.Rng);
             p.Shape(moss, d.Color("moss", "#7cbf5a"), 0.4f, 1.6f);
         }
-        if (d.G >= 0.55f)
+        if (d.Text("crystals", d.G >= 0.55f ? "yes" : "no") == "yes")
         {
-            int n = 1 + (int)((d.G - 0.55f) * 7);
+            int n = 1 + (int)(Math.Max(0f, d.G - 0.55f) * 7);
             for (int i = 0; i < n; i++)
             {
                 float cx = f.X + (i - (n - 1) / 2f) * 14 * s, cy = f.Y - 40 * s - (i % 2) * 6;
@@ -278,6 +278,11 @@ public static class ObjectArt
         var metal = d.TierColor("metal", "#c9ced6", "#9aa0a8", "#c98a4b", "#dfe5ee", "#ffd23f", "#ffe98a", "#fff4c0");
         var jewel = d.TierColor("jewel", "#4fd1ff");
         float s = Scale(d, 0.62f);
+        if (d.Text("form", "") == "crate")
+        {
+            Crate(d, s, wood, metal);
+            return;
+        }
         float w = 72 * s, h = 40 * s, lid = 22 * s;
         float x = f.X - w / 2, y = f.Y - h;
         p.Shadow(f.X, f.Y, w * 0.6f, 9 * s);
@@ -307,6 +312,50 @@ public static class ObjectArt
             p.Ball(f.X, y - lid * 0.55f, 5 * s, jewel, 1, 1.8f);
         }
         d.TierSparkles(f.X, y - 10, w * 0.6f, Painter.Lighten(metal, 0.5f), 0.7f);
+    }
+
+    /// <summary>A wooden crate seen from above a corner, as the board sees it: a lid of planks and two braced sides.</summary>
+    private static void Crate(DrawContext d, float s, SKColor wood, SKColor metal)
+    {
+        var p = d.P;
+        var f = d.Foot;
+        float hw = 28 * s, rise = 14 * s, h = 56 * s;
+        var top = new SKPoint(f.X, f.Y - h - 2 * rise);
+        var left = new SKPoint(f.X - hw, f.Y - h - rise);
+        var right = new SKPoint(f.X + hw, f.Y - h - rise);
+        var near = new SKPoint(f.X, f.Y - h);
+        p.Shadow(f.X, f.Y - rise * 0.4f, hw * 1.15f, 10 * s);
+        d.TierGlow(f.X, near.Y, hw * 1.6f, Painter.Lighten(wood, 0.4f), 0.65f);
+        var brace = Painter.Darken(wood, 0.3f);
+        using (var side = Painter.Poly(left, near, new SKPoint(near.X, f.Y), new SKPoint(left.X, left.Y + h)))
+        {
+            p.Shape(side, Painter.Darken(wood, 0.12f), 0.3f);
+        }
+        p.Line(left.X + 4 * s, left.Y + 4 * s, near.X - 4 * s, f.Y - 4 * s, brace, 4.5f * s);
+        using (var side = Painter.Poly(near, right, new SKPoint(right.X, right.Y + h), new SKPoint(near.X, f.Y)))
+        {
+            p.Shape(side, wood, 0.3f);
+        }
+        p.Line(near.X + 4 * s, near.Y + 4 * s, right.X - 4 * s, right.Y + h - 4 * s, brace, 4.5f * s);
+        using (var lid = Painter.Poly(top, right, near, left))
+        {
+            p.Shape(lid, Painter.Lighten(wood, 0.15f), 0.8f);
+        }
+        var seam = Painter.Alpha(Painter.Darken(wood, 0.5f), 0.8f);
+        for (int i = 1; i < 3; i++)
+        {
+            float t = i / 3f;
+            p.Line(left.X + (top.X - left.X) * t, left.Y + (top.Y - left.Y) * t, near.X + (right.X - near.X) * t, near.Y + (right.Y - near.Y) * t, seam, 1.6f);
+        }
+        foreach (var corner in new[] { left, near, right })
+        {
+            p.Dot(corner.X + (corner.X < f.X - 1 ? 4 : corner.X > f.X + 1 ? -4 : 0) * s, corner.Y + 5 * s, 3f * s, metal);
+        }
+        if (d.G >= 0.5f)
+        {
+            p.Ball(f.X, near.Y - rise, 6 * s, d.Color("jewel", "#4fd1ff"), 1, 1.8f);
+        }
+        d.TierSparkles(f.X, top.Y, hw * 1.2f, Painter.Lighten(metal, 0.5f), 0.7f);
     }
 
     public static void Egg(DrawContext d)
@@ -419,7 +468,12 @@ public static class ObjectArt
         var roof = d.Color("roof", "#d9534f");
         var trim = d.Color("trim", "#8d5a36");
         float s = Scale(d, 0.62f);
-        float w = d.W * 0.56f * s, floors = 1 + (int)(d.G * 2.2f);
+        if (d.Text("form", "") == "tent")
+        {
+            Tent(d, s, roof, trim);
+            return;
+        }
+        float w = d.W * 0.56f * s, floors = d.Num("floors", 1 + (int)(d.G * 2.2f));
         float fh = 30 * s;
         float x = f.X - w / 2, baseY = f.Y;
         p.Shadow(f.X, f.Y, w * 0.7f, 12 * s);
@@ -443,7 +497,7 @@ public static class ObjectArt
         float rh = (28 + 14 * d.G) * s;
         using var r = Painter.Poly(new SKPoint(x - 8 * s, top + 3), new SKPoint(f.X, top - rh), new SKPoint(x + w + 8 * s, top + 3));
         p.Shape(r, roof);
-        if (d.G >= 0.5f)
+        if (d.Text("tower", d.G >= 0.5f ? "yes" : "no") == "yes")
         {
             // A little tower with a flag on the bigger buildings.
             float tx = x + w * 0.72f, tw = w * 0.22f;
@@ -467,6 +521,29 @@ public static class ObjectArt
             p.Ball(f.X + w * 0.38f, baseY - 5 * s, 7 * s, new SKColor(150, 155, 168));
         }
         d.TierSparkles(f.X, top - rh / 2, w * 0.7f, glass, 0.85f);
+    }
+
+    /// <summary>A canvas tent: a ridge pole, two sloping sides and an open flap.</summary>
+    private static void Tent(DrawContext d, float s, SKColor canvas, SKColor pole)
+    {
+        var p = d.P;
+        var f = d.Foot;
+        float w = 86 * s, h = 58 * s;
+        p.Shadow(f.X, f.Y, w * 0.62f, 10 * s);
+        using (var body = Painter.Poly(new SKPoint(f.X - w / 2, f.Y), new SKPoint(f.X, f.Y - h), new SKPoint(f.X + w / 2, f.Y)))
+        {
+            p.Shape(body, canvas, 0.8f);
+        }
+        using (var flap = Painter.Poly(new SKPoint(f.X - w * 0.16f, f.Y), new SKPoint(f.X, f.Y - h * 0.62f), new SKPoint(f.X + w * 0.16f, f.Y)))
+        {
+            p.Shape(flap, Painter.Darken(canvas, 0.55f), 0, 2);
+        }
+        p.Line(f.X, f.Y - h * 0.62f, f.X + w * 0.2f, f.Y, Painter.Lighten(canvas, 0.25f), 3 * s);
+        p.Line(f.X, f.Y - h, f.X, f.Y - h - 10 * s, pole, 3);
+        using (var pennant = Painter.Poly(new SKPoint(f.X, f.Y - h - 10 * s), new SKPoint(f.X + 12 * s, f.Y - h - 7 * s), new SKPoint(f.X, f.Y - h - 4 * s)))
+        {
+            p.Shape(pennant, d.Color("flag", "#4fc3f7"), 0, 1.6f);
+        }
     }
 
     public static void StarObject(DrawContext d)

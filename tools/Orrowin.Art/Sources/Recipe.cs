@@ -23,17 +23,36 @@ public sealed class RecipeParams
         return new RecipeParams(merged);
     }
 
-    public SKColor Color(string name, string fallback)
+    /// <summary>
+    /// A colour by name. A value may also be a list with one entry per tier ("petal": ["#f78fb3", "#ffa53d"]):
+    /// the entry of <paramref name="tier"/> (from 1), the last one for the tiers beyond the list.
+    /// </summary>
+    public SKColor Color(string name, string fallback, int tier = 1)
     {
-        string text = m_values.TryGetValue(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : fallback;
+        string text = At(name, tier) is { ValueKind: JsonValueKind.String } v ? v.GetString()! : fallback;
         return SKColor.TryParse(text, out var c) ? c : SKColor.Parse(fallback);
     }
 
-    public float Float(string name, float fallback) =>
-        m_values.TryGetValue(name, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetSingle() : fallback;
+    public float Float(string name, float fallback, int tier = 1) =>
+        At(name, tier) is { ValueKind: JsonValueKind.Number } v ? v.GetSingle() : fallback;
 
-    public string Text(string name, string fallback) =>
-        m_values.TryGetValue(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : fallback;
+    public string Text(string name, string fallback, int tier = 1) =>
+        At(name, tier) is { ValueKind: JsonValueKind.String } v ? v.GetString()! : fallback;
+
+    /// <summary>The value of a name, or of its tier's entry when it is a per-tier list.</summary>
+    private JsonElement? At(string name, int tier)
+    {
+        if (!m_values.TryGetValue(name, out var v))
+        {
+            return null;
+        }
+        if (v.ValueKind != JsonValueKind.Array)
+        {
+            return v;
+        }
+        int n = v.GetArrayLength();
+        return n == 0 ? null : v[Math.Clamp(tier - 1, 0, n - 1)];
+    }
 
     public JsonElement? Element(string name) => m_values.TryGetValue(name, out var v) ? v : null;
 

@@ -15,10 +15,10 @@ namespace Orrowin.levels.worldmap;
 public sealed class Component_MapStarSet : Component
 {
     public const float k_starSpacing = 0.3f;
-    public static readonly Color k_filled = new(255, 215, 60);
-    public static readonly Color k_unfilled = new(70, 70, 90, 200);
+    public const string k_filledSprite = "Icon_Star";
+    public const string k_unfilledSprite = "Icon_StarEmpty";
 
-    private readonly List<ShapeRenderer> m_stars = new();
+    private readonly List<SpriteRenderer> m_stars = new();
     private bool m_initialized;
     private LevelData? m_row;
 
@@ -27,7 +27,7 @@ public sealed class Component_MapStarSet : Component
     public int Count => m_stars.Count;
 
     /// <summary>How many of the row's stars show filled.</summary>
-    public int FilledCount => m_stars.Count(s => s.Color == k_filled);
+    public int FilledCount => m_stars.Count(s => s.Sprite == k_filledSprite);
 
     public bool Showing => m_stars.Count > 0 && SceneObject.ActiveSelf;
 
@@ -68,12 +68,10 @@ public sealed class Component_MapStarSet : Component
         for (int i = 0; i < count; i++)
         {
             var star = new SceneObject(Host, StarPairPrefabID, SceneObject);
-            m_stars.Add(star.AddComponent(new ShapeRenderer
+            m_stars.Add(star.AddComponent(new SpriteRenderer
             {
-                Kind = ShapeKind.Diamond,
-                Size = new Vector2(0.24f, 0.24f),
-                Color = k_unfilled,
-                OutlineColor = new Color(40, 30, 10),
+                Sprite = k_unfilledSprite,
+                Size = new Vector2(0.3f, 0.3f),
                 SortingLayer = WorldMapScene.k_layer,
                 OrderInLayer = 22,
             }));
@@ -102,7 +100,7 @@ public sealed class Component_MapStarSet : Component
         int filled = DisplayStars(m_row);
         for (int i = 0; i < m_stars.Count; i++)
         {
-            m_stars[i].Color = i < filled ? k_filled : k_unfilled;
+            m_stars[i].Sprite = i < filled ? k_filledSprite : k_unfilledSprite;
         }
     }
 

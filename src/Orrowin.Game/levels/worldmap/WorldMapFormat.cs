@@ -13,15 +13,20 @@ public sealed record WorldMapPath(string From, string To, IReadOnlyList<Vector2>
 public sealed record WorldMapTower(string Type, string Level, Vector2 Position);
 
 /// <summary>
-/// The compiled world map "Levels/WorldMap": the camera bounds, the level markers, the unlock paths and the
-/// towers. The map editor's pixel coordinates become world units of 64 pixels, y pointing up. Little-endian:
-/// format (int32), bounds (4 × float32: x, y, width, height), then three counted lists (int32 count) of
-/// markers (level, challenge, x, y), paths (from, to, point count, points) and towers (type, level, x, y);
-/// texts are an int32 byte count and UTF-8 bytes.
+/// The compiled world map "Levels/WorldMap": the camera bounds, the level markers, the unlock paths, the
+/// towers and the land grid. The map editor's pixel coordinates become world units of 64 pixels, y pointing
+/// up. Little-endian: format (int32), bounds (4 × float32: x, y, width, height), then three counted lists
+/// (int32 count) of markers (level, challenge, x, y), paths (from, to, point count, points) and towers (type,
+/// level, x, y); texts are an int32 byte count and UTF-8 bytes. Format 2 then has the land grid: columns and
+/// rows (int32 each, 0 and 0 when the map has none), the cell size in world units (float32), and one byte per
+/// cell row by row from the top left (1 land, 0 water). Cell (c, r) covers x from c to c + 1 cells and y from
+/// -r - 1 to -r cells. A format 1 file has no grid.
 /// </summary>
 public sealed class WorldMapFormat
 {
-    public const int k_format = 1;
+    public const int k_format = 2;
+    public const int k_formatWithoutGround = 1;
+    public const int k_maxGroundCells = 1 << 20;
     public const string k_resourceName = "Levels/WorldMap";
     public const float k_pixelsPerUnit = 64f;
     public const int k_maxCount = 4096;
@@ -33,6 +38,51 @@ public sealed class WorldMapFormat
     public List<WorldMapNode> Nodes { get; } = new();
     public List<WorldMapPath> Paths { get; } = new();
     public List<WorldMapTower> Towers { get; } = new();
+
+    /// <summary>The land grid's size; 0 × 0 when the map has none (then all of it is land).</summary>
+    public int GroundColumns { get; private set; }
+    public int GroundRows { get; private set; }
+    public float GroundCellSize { get; private set; } = 1f;
+    private byte[] m_ground = [];
+
+    public bool HasGround => GroundColumns > 0 && GroundRows > 0;
+
+    /// <summary>Sets the land grid: <paramref name="land"/> row by row from the top left.</summary>
+    public void SetGround(int columns, int rows, float cellSize, IReadOnlyList<bool> land)
+    {
+        if (columns < 0 || rows < 0 || (long)columns * rows > k_maxGroundCells || land.Count != columns * rows || !(cellSize > 0f))
+        {
+            throw new ArgumentException("a land grid of " + columns + " × " + rows + " cells needs that many cells and a positive cell size");
+        }
+        GroundColumns = columns;
+        GroundRows = rows;
+        GroundCellSize = cellSize;
+        m_ground = new byte[land.Count];
+        for (int i = 0; i < land.Count; i++)
+        {
+            m_ground[i] = land[i] ? (byte)1 : (byte)0;
+        }
+    }
+
+    /// <summary>Whether a cell is land; outside the grid is water (a map without a grid is all land).</summary>
+    public bool IsLand(int column, int row)
+    {
+        if (!HasGround)
+        {
+            return true;
+        }
+        return column >= 0 && row >= 0 && column < GroundColumns && row < GroundRows && m_ground[row * GroundColumns + column] != 0;
+    }
+
+    /// <summary>The cell under a world point.</summary>
+    public (int Column, int Row) CellAt(Vector2 world) =>
+        ((int)MathF.Floor(world.X / GroundCellSize), (int)MathF.Floor(-world.Y / GroundCellSize));
+
+    public bool IsLandAt(Vector2 world)
+    {
+        (int c, int r) = CellAt(world);
+        return IsLand(c, r);
+    }
 
     /// <summary>A map editor point (pixels, y down) in world units (y up).</summary>
     public static Vector2 ToWorld(float px, float py) => new(px / k_pixelsPerUnit, -py / k_pixelsPerUnit);
@@ -75,6 +125,10 @@ public sealed class WorldMapFormat
                 w.Write(t.Position.X);
                 w.Write(t.Position.Y);
             }
+            w.Write(GroundColumns);
+            w.Write(GroundRows);
+            w.Write(GroundCellSize);
+            w.Write(m_ground);
         }
         return stream.ToArray();
     }
@@ -86,7 +140,7 @@ public sealed class WorldMapFormat
         {
             using var r = new BinaryReader(new MemoryStream(data, writable: false), Encoding.UTF8);
             int format = r.ReadInt32();
-            if (format != k_format)
+            if (format != k_format && format != k_formatWithoutGround)
             {
                 throw new InvalidDataException("world map format " + format + ", expected " + k_format);
             }
@@ -113,6 +167,21 @@ public sealed class WorldMapFormat
             for (int i = 0; i < towers; i++)
             {
                 map.Towers.Add(new WorldMapTower(Text(r), Text(r), new Vector2(r.ReadSingle(), r.ReadSingle())));
+            }
+            if (format == k_format)
+            {
+                int columns = r.ReadInt32(), rows = r.ReadInt32();
+                float cell = r.ReadSingle();
+                if (columns < 0 || rows < 0 || (long)columns * rows > k_maxGroundCells || !(cell > 0f) || float.IsInfinity(cell))
+                {
+                    throw new InvalidDataException("a world map land grid of " + columns + " × " + rows + " cells of " + cell);
+                }
+                byte[] cells = r.ReadBytes(columns * rows);
+                if (cells.Length != columns * rows)
+                {
+                    throw new EndOfStreamException();
+                }
+                map.SetGround(columns, rows, cell, Array.ConvertAll(cells, b => b != 0));
             }
             return map;
         }

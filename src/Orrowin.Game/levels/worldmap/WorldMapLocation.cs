@@ -11,8 +11,9 @@ namespace Orrowin.levels.worldmap;
 
 /// <summary>
 /// A level (or the camp) on the world map: knows its regular level and its challenge version, decides whether
-/// it is unlocked and visible, and draws its marker's state (name, in-progress label, challenge trophy, star
-/// row, dead-land shade). Taps on its collider pass its active level to the world map.
+/// it is unlocked and visible, and draws its marker's state (the marker's art for locked, open, in progress,
+/// won, secret or the camp's gate; name, in-progress label above the marker, challenge trophy, star row,
+/// dead-land shade). Taps on its collider pass its active level to the world map.
 /// </summary>
 public sealed class WorldMapLocation : Component, ISceneObjectInputListener
 {
@@ -20,11 +21,23 @@ public sealed class WorldMapLocation : Component, ISceneObjectInputListener
     public const string k_inProgressTerm = "Script/Level_InProgressLabel";
     public const float k_markerRadius = 0.42f;
 
-    public static readonly Color k_colorOpen = new(70, 130, 225);
-    public static readonly Color k_colorWon = new(240, 190, 60);
-    public static readonly Color k_colorSecret = new(150, 90, 200);
-    public static readonly Color k_colorCamp = new(170, 110, 60);
-    public static readonly Color k_colorDead = new(120, 100, 130);
+    public const string k_spriteLocked = "Map_Node_Locked";
+    public const string k_spriteOpen = "Map_Node_Open";
+    public const string k_spriteInProgress = "Map_Node_InProgress";
+    public const string k_spriteWon = "Map_Node_Won";
+    public const string k_spriteSecret = "Map_Node_Secret";
+    public const string k_spriteCamp = "Map_Camp";
+
+    /// <summary>The marker's size in world units, and the point of its art on the location (from the bottom).</summary>
+    private static readonly Vector2 s_nodeSize = new(1.05f, 1.05f);
+    private static readonly Vector2 s_nodePivot = new(0.5f, 0.42f);
+    private static readonly Vector2 s_campSize = new(1.6f, 1.3f);
+    private static readonly Vector2 s_campPivot = new(0.5f, 0.2f);
+
+    /// <summary>How far above the location the in-progress label sits: over the flag's and the pawn's tips, never on the marker.</summary>
+    public const float k_inProgressHeight = 0.9f;
+
+    public static readonly Color k_colorDead = new(150, 128, 160);
 
     public string m_levelID = "";
     public string m_challengeLevelID = "";
@@ -37,7 +50,16 @@ public sealed class WorldMapLocation : Component, ISceneObjectInputListener
     /// <summary>Whether <see cref="Init"/> found both ids in the level table; a location that did not has destroyed itself.</summary>
     public bool IsValid { get; private set; }
 
-    public ShapeRenderer? MainIcon { get; private set; }
+    public SpriteRenderer? MainIcon { get; private set; }
+
+    /// <summary>The pill behind the in-progress label.</summary>
+    public ShapeRenderer? InProgressBack { get; private set; }
+
+    /// <summary>The challenge trophy beside the marker while the challenge is open or has been won.</summary>
+    public SpriteRenderer? ChallengeTrophyIcon { get; private set; }
+
+    /// <summary>The marker's art now.</summary>
+    public string MarkerSprite => MainIcon?.Sprite ?? "";
     public TextRenderer? TextToggler_LevelName { get; private set; }
     public TextRenderer? TextToggler_InProgressIndicator { get; private set; }
     public TextRenderer? BigHomeStar_StarCount { get; private set; }
@@ -210,11 +232,20 @@ public sealed class WorldMapLocation : Component, ISceneObjectInputListener
             {
                 TextToggler_InProgressIndicator.Visible = false;
             }
+            if (InProgressBack != null)
+            {
+                InProgressBack.Visible = false;
+            }
             return;
         }
         bool saved = WorldMapManager.LevelSaveFileExists(ActiveLevelID);
         TextToggler_InProgressIndicator.Text = ScriptLocalization.Get(k_inProgressTerm);
         TextToggler_InProgressIndicator.Visible = saved;
+        if (InProgressBack != null)
+        {
+            InProgressBack.Size = new Vector2(TextToggler_InProgressIndicator.FontSize * (0.56f * TextToggler_InProgressIndicator.Text.Length + 1.2f), TextToggler_InProgressIndicator.FontSize * 1.5f);
+            InProgressBack.Visible = saved;
+        }
     }
 
     public bool InProgressTextShowing => TextToggler_InProgressIndicator is { Visible: true };
@@ -225,6 +256,11 @@ public sealed class WorldMapLocation : Component, ISceneObjectInputListener
         {
             TextToggler_InProgressIndicator.Visible = false;
         }
+        if (InProgressBack != null)
+        {
+            InProgressBack.Visible = false;
+        }
+        UpdateMarkerArt();
     }
 
     /// <summary>The active row's map name with its chain number in place of "{#}".</summary>
@@ -276,14 +312,42 @@ public sealed class WorldMapLocation : Component, ISceneObjectInputListener
         {
             return;
         }
-        LevelData? row = ActiveLevelData;
-        bool won = row is { EverCompleted: true };
-        MainIcon.Kind = IsCamp ? ShapeKind.Rect : ShapeKind.Circle;
-        MainIcon.Color = IsCamp ? k_colorCamp : IsSecret ? k_colorSecret : won ? k_colorWon : k_colorOpen;
-        MainIcon.OutlineColor = ChallengeTrophy.Length > 0 ? new Color(255, 120, 40) : new Color(255, 255, 255);
-        MainIcon.OutlineWidth = ChallengeTrophy.Length > 0 ? 4f : 2f;
+        MainIcon.Sprite = MarkerSpriteFor(this);
+        MainIcon.Size = IsCamp ? s_campSize : s_nodeSize;
+        MainIcon.Pivot = IsCamp ? s_campPivot : s_nodePivot;
+        MainIcon.Color = Color.White;
+        if (ChallengeTrophyIcon != null)
+        {
+            ChallengeTrophyIcon.Sprite = ChallengeTrophy;
+            ChallengeTrophyIcon.Visible = ChallengeTrophy.Length > 0;
+        }
         float scale = Locked && !IsCamp ? k_lockedLevelScaleFactor : 1f;
         Transform.LocalScale = m_originalScale * scale;
+    }
+
+    /// <summary>
+    /// The camp's gate; a secret level's own marker; locked; in progress while its save waits (its label
+    /// showing); won once; else open.
+    /// </summary>
+    public static string MarkerSpriteFor(WorldMapLocation location)
+    {
+        if (location.IsCamp)
+        {
+            return k_spriteCamp;
+        }
+        if (location.IsSecret)
+        {
+            return k_spriteSecret;
+        }
+        if (location.Locked)
+        {
+            return k_spriteLocked;
+        }
+        if (location.InProgressTextShowing)
+        {
+            return k_spriteInProgress;
+        }
+        return location.ActiveLevelData is { EverCompleted: true } ? k_spriteWon : k_spriteOpen;
     }
 
     /// <summary>The fewer stars a level has earned, the deader its marker; an immune marker stays clean.</summary>
@@ -297,8 +361,9 @@ public sealed class WorldMapLocation : Component, ISceneObjectInputListener
         DeadLevel = GetMapLocationDeadLevel(row, k_deadLevels);
         if (MainIcon != null && DeadLevel > 0)
         {
-            float t = DeadLevel / (float)k_deadLevels;
-            Color c = MainIcon.Color;
+            // The marker's art is tinted toward the dead land's grey, never so far that its state cannot be read.
+            float t = 0.6f * DeadLevel / k_deadLevels;
+            Color c = Color.White;
             MainIcon.Color = new Color((byte)(c.R + (k_colorDead.R - c.R) * t), (byte)(c.G + (k_colorDead.G - c.G) * t), (byte)(c.B + (k_colorDead.B - c.B) * t));
         }
     }
@@ -368,15 +433,17 @@ public sealed class WorldMapLocation : Component, ISceneObjectInputListener
         var obj = new SceneObject(host, "Location_" + node.Level, parent);
         obj.Transform.Position = new Vector3(node.Position, 0f);
         WorldMapLocation location = obj.AddComponent(new WorldMapLocation { m_levelID = node.Level, m_challengeLevelID = node.Challenge });
-        location.MainIcon = obj.AddComponent(new ShapeRenderer
+        location.MainIcon = obj.AddComponent(new SpriteRenderer
         {
-            Kind = ShapeKind.Circle,
-            Size = new Vector2(k_markerRadius * 2f, k_markerRadius * 2f),
-            Color = k_colorOpen,
-            OutlineColor = Color.White,
+            Sprite = k_spriteOpen,
+            Size = s_nodeSize,
+            Pivot = s_nodePivot,
             SortingLayer = WorldMapScene.k_layer,
             OrderInLayer = 10,
         });
+        var trophy = new SceneObject(host, "ChallengeTrophy", obj);
+        trophy.Transform.LocalPosition = new Vector3(0.5f, -0.1f, 0f);
+        location.ChallengeTrophyIcon = trophy.AddComponent(new SpriteRenderer { Size = new Vector2(0.42f, 0.49f), Pivot = new Vector2(0.5f, 0.1f), SortingLayer = WorldMapScene.k_layer, OrderInLayer = 12, Visible = false });
         obj.AddComponent(new CircleCollider2D { Radius = k_markerRadius * 1.2f });
         location.TextToggler_LevelName = new SceneObject(host, "Name", obj).AddComponent(new TextRenderer
         {
@@ -389,14 +456,27 @@ public sealed class WorldMapLocation : Component, ISceneObjectInputListener
         location.TextToggler_LevelName.Transform.LocalPosition = new Vector3(0f, -0.68f, 0f);
         location.TextToggler_InProgressIndicator = new SceneObject(host, "InProgress", obj).AddComponent(new TextRenderer
         {
-            FontSize = 0.2f,
+            FontSize = 0.19f,
             Color = new Color(255, 230, 120),
             ShadowColor = new Color(0, 0, 0, 200),
             SortingLayer = WorldMapScene.k_layer,
             OrderInLayer = 21,
             Visible = false,
         });
-        location.TextToggler_InProgressIndicator.Transform.LocalPosition = new Vector3(0f, 0.62f, 0f);
+        location.TextToggler_InProgressIndicator.Transform.LocalPosition = new Vector3(0f, k_inProgressHeight, 0f);
+        var back = new SceneObject(host, "InProgressBack", obj);
+        back.Transform.LocalPosition = new Vector3(0f, k_inProgressHeight, 0f);
+        location.InProgressBack = back.AddComponent(new ShapeRenderer
+        {
+            Kind = ShapeKind.Rect,
+            Size = new Vector2(1.4f, 0.3f),
+            CornerRadius = 12f,
+            Color = new Color(60, 36, 20, 220),
+            OutlineColor = new Color(255, 214, 80),
+            SortingLayer = WorldMapScene.k_layer,
+            OrderInLayer = 20,
+            Visible = false,
+        });
         if (LevelDataManager.LevelData.TryGetValue(node.Level, out LevelData? row) && row.IsAHomeArea)
         {
             location.BigHomeStar_StarCount = new SceneObject(host, "BigHomeStar", obj).AddComponent(new TextRenderer
@@ -408,7 +488,7 @@ public sealed class WorldMapLocation : Component, ISceneObjectInputListener
                 OrderInLayer = 21,
                 Visible = false,
             });
-            location.BigHomeStar_StarCount.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
+            location.BigHomeStar_StarCount.Transform.LocalPosition = new Vector3(0f, -1.0f, 0f);
         }
         var stars = new SceneObject(host, "MapLevel_StarPair", obj);
         stars.Transform.LocalPosition = new Vector3(0f, -0.98f, 0f);

@@ -12,9 +12,10 @@ using Orrowin.ui;
 namespace Orrowin.levels.worldmap;
 
 /// <summary>
-/// Builds the world-map scene from the compiled map: the camera held to the map's bounds, the land, the unlock
-/// paths as dots (a path toward a locked level ends in a lock mark), one marker per placed level, the towers,
-/// the pawn, the guide's and the camp's arrows, the heads-up display and the level panel.
+/// Builds the world-map scene from the compiled map: the camera held to the map's bounds, the ground of land and
+/// water with its scenery, the unlock paths as stepping stones (a path toward a locked level ends in a lock),
+/// one marker per placed level, the towers, the pawn, the guide's and the camp's arrows, the heads-up display
+/// and the level panel.
 /// </summary>
 public static class WorldMapScene
 {
@@ -22,9 +23,12 @@ public static class WorldMapScene
     public const float k_cameraSize = CameraManager.k_worldMapSize;
     public const float k_dotSpacing = 0.32f;
 
-    private static readonly Color s_sky = new(96, 160, 205);
-    private static readonly Color s_land = new(110, 176, 92);
-    private static readonly Color s_dot = new(250, 240, 210);
+    public const string k_pathStoneSprite = "Map_PathStone";
+    public const string k_lockSprite = "Lock";
+    public const string k_pawnSprite = "Map_Pawn";
+
+    /// <summary>How high above its marker an arrow points down at it, clear of the marker and its labels.</summary>
+    public const float k_arrowHeight = 1.1f;
 
     /// <summary>The path objects by the level they lead to, redrawn whenever the map reveals levels.</summary>
     private sealed class PathView
@@ -35,6 +39,9 @@ public static class WorldMapScene
     }
 
     private static readonly List<PathView> s_paths = new();
+
+    /// <summary>The ground of the map built last.</summary>
+    public static WorldMapGround? Ground { get; private set; }
 
     public static WorldMapManager Build(GameHost host, WorldMapFormat? map)
     {
@@ -51,12 +58,14 @@ public static class WorldMapScene
 
         var cameraObject = new SceneObject(host, "Main Camera");
         cameraObject.Transform.Position = new Vector3(bounds.X + 5f, bounds.Y + bounds.Height / 2f, CameraManager.k_cameraZ);
-        cameraObject.AddComponent(new OrthoCamera { Size = k_cameraSize, Background = s_sky });
+        // Past the ground's edge the camera shows open sea.
+        cameraObject.AddComponent(new OrthoCamera { Size = k_cameraSize, Background = WorldMapGround.s_water });
         CameraManager camera = cameraObject.AddComponent<CameraManager>();
 
         var land = new SceneObject(host, "Terrain");
-        land.Transform.Position = new Vector3(bounds.X + bounds.Width / 2f, bounds.Y + bounds.Height / 2f, 5f);
-        land.AddComponent(new ShapeRenderer { Kind = ShapeKind.Rect, Size = new Vector2(bounds.Width, bounds.Height * 0.82f), Color = s_land, CornerRadius = 40f, SortingLayer = k_layer, OrderInLayer = -100 });
+        land.Transform.Position = new Vector3(0f, 0f, 5f);
+        Ground = WorldMapGround.Create(land, map);
+        WorldMapGround.PlaceScenery(host, new SceneObject(host, "Scenery"), map);
 
         var pathRoot = new SceneObject(host, "Paths");
         foreach (WorldMapPath path in map.Paths)
@@ -77,7 +86,10 @@ public static class WorldMapScene
 
         var pawn = new SceneObject(host, "MarkerPawn");
         pawn.Transform.Position = new Vector3(bounds.X + 3f, bounds.Y + bounds.Height / 2f, -1f);
-        pawn.AddComponent(new ShapeRenderer { Kind = ShapeKind.Polygon, Points = new[] { new Vector2(-0.2f, 0.25f), new Vector2(0.2f, 0.25f), new Vector2(0f, -0.22f) }, Color = new Color(220, 60, 60), OutlineColor = Color.White, SortingLayer = k_layer, OrderInLayer = 40 });
+        // The pin stands on the marker's top beside its flag; the pawn itself is held above the location.
+        var pin = new SceneObject(host, "Pin", pawn);
+        pin.Transform.LocalPosition = new Vector3(-0.3f, 0.04f - WorldMapManager.k_pawnHeight, 0f);
+        pin.AddComponent(new SpriteRenderer { Sprite = k_pawnSprite, Size = new Vector2(0.4f, 0.55f), Pivot = new Vector2(0.5f, 0.05f), SortingLayer = k_layer, OrderInLayer = 40 });
 
         var managerObject = new SceneObject(host, "WorldMapManager");
         managerObject.SetActive(false);
@@ -90,11 +102,11 @@ public static class WorldMapScene
         manager.Location_Home = locations.GetValueOrDefault(Globals.k_homeLevelID);
         if (manager.EzrasLevel != null)
         {
-            manager.EzrasLevelArrow = CreateArrow(host, manager.EzrasLevel.SceneObject, "EzrasLevelArrow", new Color(255, 220, 60));
+            manager.EzrasLevelArrow = CreateArrow(host, manager.EzrasLevel.SceneObject, "EzrasLevelArrow", "Map_Arrow_Guide");
         }
         if (manager.Location_Home != null)
         {
-            manager.CampLevelArrow = CreateArrow(host, manager.Location_Home.SceneObject, "CampLevelArrow", new Color(255, 160, 60));
+            manager.CampLevelArrow = CreateArrow(host, manager.Location_Home.SceneObject, "CampLevelArrow", "Map_Arrow_Camp");
             manager.CampLevelArrow.SetActive(false);
         }
         manager.LevelInfoPanelScript = Component_WUI_LevelInfoPanel.Create(host);
@@ -116,7 +128,7 @@ public static class WorldMapScene
     {
         var root = new SceneObject(host, "Path_" + path.From + "_" + path.To, parent);
         Vector2 last = path.Points.Count > 0 ? path.Points[^1] : Vector2.Zero;
-        // Dots along the polyline, leaving the ends free for the markers.
+        // Stepping stones along the polyline (over water too, as a ford), leaving the ends free for the markers.
         float carried = 0.5f;
         for (int i = 1; i < path.Points.Count; i++)
         {
@@ -129,9 +141,9 @@ public static class WorldMapScene
                 {
                     break;
                 }
-                var dot = new SceneObject(host, "Dot", root);
-                dot.Transform.Position = new Vector3(p, 1f);
-                dot.AddComponent(new ShapeRenderer { Kind = ShapeKind.Circle, Size = new Vector2(0.09f, 0.09f), Color = s_dot, SortingLayer = k_layer, OrderInLayer = -10 });
+                var stone = new SceneObject(host, "Stone", root);
+                stone.Transform.Position = new Vector3(p, 1f);
+                stone.AddComponent(new SpriteRenderer { Sprite = k_pathStoneSprite, Size = new Vector2(0.2f, 0.14f), SortingLayer = k_layer, OrderInLayer = -10 });
                 carried = d + k_dotSpacing - length;
             }
         }
@@ -139,10 +151,7 @@ public static class WorldMapScene
         Vector2 before = path.Points.Count > 1 ? path.Points[^2] : last;
         Vector2 direction = Vector2.Normalize(last - before + new Vector2(1e-4f, 0f));
         lockMark.Transform.Position = new Vector3(last - direction * 0.55f, 0.5f);
-        lockMark.AddComponent(new ShapeRenderer { Kind = ShapeKind.Rect, Size = new Vector2(0.22f, 0.2f), Color = new Color(60, 50, 70), OutlineColor = new Color(230, 210, 120), CornerRadius = 3f, SortingLayer = k_layer, OrderInLayer = -5 });
-        var shackle = new SceneObject(host, "Shackle", lockMark);
-        shackle.Transform.LocalPosition = new Vector3(0f, 0.13f, 0f);
-        shackle.AddComponent(new ShapeRenderer { Kind = ShapeKind.Circle, Size = new Vector2(0.16f, 0.16f), Filled = false, OutlineColor = new Color(230, 210, 120), Color = new Color(0, 0, 0, 0), SortingLayer = k_layer, OrderInLayer = -6 });
+        lockMark.AddComponent(new SpriteRenderer { Sprite = k_lockSprite, Size = new Vector2(0.36f, 0.36f), SortingLayer = k_layer, OrderInLayer = -5 });
         return new PathView { Path = path, Root = root, LockMark = lockMark };
     }
 
@@ -188,16 +197,21 @@ public static class WorldMapScene
         obj.AddComponent(new Component_VadodadTower { Type = tower.Type, LevelId = tower.Level });
     }
 
-    private static SceneObject CreateArrow(GameHost host, SceneObject parent, string name, Color color)
+    /// <summary>An arrow bobbing over a marker, its tip at <see cref="k_arrowHeight"/>.</summary>
+    private static SceneObject CreateArrow(GameHost host, SceneObject parent, string name, string sprite)
     {
         var arrow = new SceneObject(host, name, parent);
-        arrow.Transform.LocalPosition = new Vector3(0f, 1.05f, -0.5f);
-        arrow.AddComponent(new ShapeRenderer { Kind = ShapeKind.Polygon, Points = new[] { new Vector2(-0.18f, 0.2f), new Vector2(0.18f, 0.2f), new Vector2(0f, -0.14f) }, Color = color, OutlineColor = new Color(80, 50, 0), SortingLayer = k_layer, OrderInLayer = 45 });
+        arrow.Transform.LocalPosition = new Vector3(0f, k_arrowHeight, -0.5f);
+        arrow.AddComponent(new SpriteRenderer { Sprite = sprite, Size = new Vector2(0.52f, 0.65f), Pivot = new Vector2(0.5f, 0f), SortingLayer = k_layer, OrderInLayer = 45 });
         host.GetModule<Orrowin.Engine.Tweens.TweenModule>()?.PunchPosition(arrow, new Vector2(0f, 0.12f), 1.2f).SetLoops(-1, Orrowin.Engine.Tweens.LoopType.Restart);
         return arrow;
     }
 
-    public static void ResetStatics() => s_paths.Clear();
+    public static void ResetStatics()
+    {
+        s_paths.Clear();
+        Ground = null;
+    }
 }
 
 /// <summary>
@@ -219,14 +233,20 @@ public sealed class Component_VadodadTower : Component, ISceneObjectInputListene
     public SceneObject? arrow;
     public Component_VadodadTower_Anim? animation;
     public readonly List<SceneObject> TapTexts = new();
-    private ShapeRenderer? m_shape;
+    private SpriteRenderer? m_shape;
+
+    public const string k_fallenSprite = "Map_Tower_Fallen";
 
     public bool Fallen => WorldMapManager.IsLevelCompleted(LevelId);
 
+    /// <summary>The tower's art now: its type's spire while it stands, else the rubble.</summary>
+    public string Sprite => m_shape?.Sprite ?? "";
+
     protected override void Start()
     {
-        m_shape = SceneObject.AddComponent(new ShapeRenderer { Kind = ShapeKind.Rect, SortingLayer = WorldMapScene.k_layer, OrderInLayer = 5, OutlineColor = new Color(30, 20, 40) });
-        SceneObject.AddComponent(new CircleCollider2D { Radius = 0.35f });
+        // The art's foot is a tenth of its height above its bottom; the tower stands on its point.
+        m_shape = SceneObject.AddComponent(new SpriteRenderer { Size = new Vector2(0.7f, 1f), Pivot = new Vector2(0.5f, 0.1f), SortingLayer = WorldMapScene.k_layer, OrderInLayer = 5, IsoDepth = true });
+        SceneObject.AddComponent(new CircleCollider2D { Radius = 0.45f, Offset = new Vector2(0f, 0.3f) });
         animation = SceneObject.AddComponent<Component_VadodadTower_Anim>();
         for (int i = 1; i <= k_tapTextCount; i++)
         {
@@ -240,18 +260,17 @@ public sealed class Component_VadodadTower : Component, ISceneObjectInputListene
                 SortingLayer = WorldMapScene.k_layer,
                 OrderInLayer = 50,
             });
-            text.Transform.LocalPosition = new Vector3(0f, 0.72f, -0.5f);
+            text.Transform.LocalPosition = new Vector3(0f, 1.6f, -0.5f);
             text.SetActive(false);
             TapTexts.Add(text);
         }
         arrow = new SceneObject(Host, "TowerArrow", SceneObject);
-        arrow.Transform.LocalPosition = new Vector3(0f, 0.62f, -0.5f);
-        arrow.AddComponent(new ShapeRenderer
+        arrow.Transform.LocalPosition = new Vector3(0f, 0.85f, -0.5f);
+        arrow.AddComponent(new SpriteRenderer
         {
-            Kind = ShapeKind.Polygon,
-            Points = new[] { new Vector2(-0.12f, 0.14f), new Vector2(0.12f, 0.14f), new Vector2(0f, -0.1f) },
-            Color = new Color(255, 90, 80),
-            OutlineColor = new Color(80, 20, 20),
+            Sprite = "Map_Arrow_Tower",
+            Size = new Vector2(0.42f, 0.52f),
+            Pivot = new Vector2(0.5f, 0f),
             SortingLayer = WorldMapScene.k_layer,
             OrderInLayer = 45,
         });
@@ -266,8 +285,7 @@ public sealed class Component_VadodadTower : Component, ISceneObjectInputListene
         }
         bool fallen = Fallen;
         isActive = !fallen;
-        m_shape.Size = fallen ? new Vector2(0.5f, 0.16f) : new Vector2(0.24f, 0.62f);
-        m_shape.Color = fallen ? new Color(120, 110, 110) : Type == WorldMapManager.k_towerLevelRewards ? new Color(120, 60, 150) : new Color(80, 40, 90);
+        m_shape.Sprite = fallen ? k_fallenSprite : "Map_Tower_" + Type;
         arrow?.SetActive(!fallen && WorldMapManager.Instance?.GetLocationForLevelID(LevelId) is { Unlocked: true });
         if (fallen)
         {

@@ -49,7 +49,28 @@ public sealed class WorldMapContentTests
         { Map(s_good, bounds: ""), "the world map needs a \"Bounds\" rectangle with a size" },
         { Map(s_good, extra: "<objectgroup name=\"Clouds\"><object x=\"1\" y=\"1\"/></objectgroup>"), "the object layer \"Clouds\" is none of Locations, Paths, Towers, Bounds" },
         { Map(s_good + Location("B", 10, 10, challenge: "Ghost")), "\"Ghost\" is not in the level sheet" },
+        // The land grid: A at cell 1, 1 and B at cell 3, 2 stand on land, S at cell 1, 4 by the sea.
+        { Map(s_good, Path("A", "B"), Tower("camp", "A"), extra: Ground(s_land)), null },
+        { Map(s_good, extra: Ground(s_land.Replace("\n2,2,2,2", "\n2,1,2,2", StringComparison.Ordinal))), "the location of \"A\" stands in the water at cell 1, 1" },
+        { Map(s_good, towers: Tower("camp", "A"), extra: Ground(s_land.Replace("1,2,1,1,1,1,1,1,1,1\n", "1,1,1,1,1,1,1,1,1,1\n", StringComparison.Ordinal))), "the camp tower of \"A\" stands in the water at cell 1, 0" },
+        { Map(s_good, extra: Ground(s_land.Replace("2,2,2", "2,7,2", StringComparison.Ordinal))), "tile 7 at cell" },
+        { Map(s_good, extra: Ground("1,2,1", width: 3, height: 1)), "the \"Ground\" layer must be the map's size (10 × 5)" },
+        { Map(s_good, extra: Ground(s_land + ",1")), "the \"Ground\" layer needs 50 cells in csv, not 51" },
     };
+
+    /// <summary>10 × 5 cells, 1 water and 2 land: land under A (1, 1), B (3, 2), S (1, 4) and the tower (1, 0).</summary>
+    private const string s_land =
+        "1,2,1,1,1,1,1,1,1,1\n"
+        + "2,2,2,2,1,1,1,1,1,1\n"
+        + "1,2,2,2,1,1,1,1,1,1\n"
+        + "1,2,2,1,1,1,1,1,1,1\n"
+        + "1,2,1,1,1,1,1,1,1,1";
+
+    private static string Ground(string csv, int width = 10, int height = 5) =>
+        "<tileset firstgid=\"1\" name=\"WorldGround\" tilewidth=\"64\" tileheight=\"64\" tilecount=\"2\" columns=\"2\">"
+        + "<tile id=\"0\"><properties><property name=\"ground\" value=\"water\"/></properties></tile>"
+        + "<tile id=\"1\"><properties><property name=\"ground\" value=\"land\"/></properties></tile></tileset>\n"
+        + $"<layer name=\"Ground\" width=\"{width}\" height=\"{height}\"><data encoding=\"csv\">\n{csv}\n</data></layer>\n";
 
     [Theory]
     [MemberData(nameof(Lints))]
@@ -75,10 +96,10 @@ public sealed class WorldMapContentTests
             .Replace("value=\"B2\"", "value=\"NoMap\"", StringComparison.Ordinal)), string.Join("\n", compiler.Errors));
         byte[] bytes = compiler.Output!;
 
-        // Written by hand: format 1; bounds (0, -5, 10, 5); 3 markers; the first "A" at (1, -2).
+        // Written by hand: format 2; bounds (0, -5, 10, 5); 3 markers; the first "A" at (1, -2).
         byte[] head =
         [
-            1, 0, 0, 0,
+            2, 0, 0, 0,
             0, 0, 0, 0, 0, 0, 0xA0, 0xC0, 0, 0, 0x20, 0x41, 0, 0, 0xA0, 0x40,
             3, 0, 0, 0,
             1, 0, 0, 0, (byte)'A', 0, 0, 0, 0, 0, 0, 0x80, 0x3F, 0, 0, 0, 0xC0,
@@ -91,6 +112,45 @@ public sealed class WorldMapContentTests
         Assert.Equal("NoMap", map.Nodes[2].Challenge);
         Assert.Equal([new Vector2(1f, -1f), new Vector2(2f, -1f), new Vector2(3f, -2f)], map.Paths[0].Points);
         Assert.Equal(new WorldMapTower("camp", "A", new Vector2(100f / 64f, -50f / 64f)), map.Towers[0]);
+        // No "Ground" layer: an empty land grid closes the file, and all of the map counts as land.
+        Assert.Equal([0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0x80, 0x3F], bytes.TakeLast(12).ToArray());
+        Assert.False(map.HasGround);
+        Assert.True(map.IsLandAt(new Vector2(-40f, 7f)));
+    }
+
+    [Fact]
+    public void The_land_grid_closes_the_compiled_form_row_by_row_from_the_top_left()
+    {
+        var compiler = new WorldMapCompiler(s_levels, _ => true);
+        Assert.True(compiler.Compile("WorldMap.tmx", Map(s_good, extra: Ground(s_land))), string.Join("\n", compiler.Errors));
+        byte[] bytes = compiler.Output!;
+
+        // Written by hand: 10 columns, 5 rows, cells of 1 unit, then 50 cells (1 land).
+        byte[] tail =
+        [
+            10, 0, 0, 0, 5, 0, 0, 0, 0, 0, 0x80, 0x3F,
+            0, 1, 0, 0, 0, 0, 0, 0, 0, 0,
+            1, 1, 1, 1, 0, 0, 0, 0, 0, 0,
+            0, 1, 1, 1, 0, 0, 0, 0, 0, 0,
+            0, 1, 1, 0, 0, 0, 0, 0, 0, 0,
+            0, 1, 0, 0, 0, 0, 0, 0, 0, 0,
+        ];
+        Assert.Equal(tail, bytes.TakeLast(tail.Length).ToArray());
+
+        WorldMapFormat map = WorldMapFormat.Read(bytes);
+        Assert.True(map.IsLandAt(map.Nodes[0].Position));
+        // Cell 0, 1 spans x 0..1 and y -2..-1; outside the grid is sea.
+        Assert.True(map.IsLandAt(new Vector2(0.5f, -1.5f)));
+        Assert.False(map.IsLandAt(new Vector2(0.5f, -0.5f)));
+        Assert.False(map.IsLand(-1, 1));
+        Assert.False(map.IsLand(10, 1));
+
+        // A grid that claims more cells than the file holds is refused.
+        byte[] cut = bytes.Take(bytes.Length - 1).ToArray();
+        Assert.Throws<InvalidDataException>(() => WorldMapFormat.Read(cut));
+        byte[] huge = (byte[])bytes.Clone();
+        huge[bytes.Length - tail.Length + 6] = 0x7F;
+        Assert.Throws<InvalidDataException>(() => WorldMapFormat.Read(huge));
     }
 
     [Theory]

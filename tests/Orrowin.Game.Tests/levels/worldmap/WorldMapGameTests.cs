@@ -59,6 +59,8 @@ public sealed class WorldMapGameTests
         Assert.False(Map.IsPawnShowing);
         Assert.Equal((true, true), WorldMapScene.PathState("Level_Start_2"));
         Assert.Equal((false, true), WorldMapScene.PathState("Level_Isles_1"));
+        AssertDrawnWithItsArt(game);
+        Assert.Equal(WorldMapLocation.k_spriteOpen, Location("Level_Start_1").MarkerSprite);
 
         // A tap opens the panel; a second tap within 0.6 s enters (a free level: nothing charged).
         int energy = Currencies.Energy;
@@ -80,6 +82,8 @@ public sealed class WorldMapGameTests
         Assert.True(Location("Level_Start_2").SceneObject.ActiveSelf);
         Assert.Equal(1, Location("Level_Start_1").CompletionBursts);
         Assert.Equal(1, Location("Level_Start_1").m_starSet!.FilledCount);
+        Assert.Equal(WorldMapLocation.k_spriteWon, Location("Level_Start_1").MarkerSprite);
+        Assert.Equal(WorldMapLocation.k_spriteOpen, Location("Level_Start_2").MarkerSprite);
         Assert.Equal(0, Location("Level_Start_1").DeadLevel);
         Assert.Equal("\u2605 1", Map.Hud!.Label_StarCount!.Text);
         Assert.True(Map.LevelInfoPanelScript!.IsShowingFor("Level_Start_2"));
@@ -95,6 +99,25 @@ public sealed class WorldMapGameTests
         game.UntilInLevel();
         Assert.Equal(energy - 1, Currencies.Energy);
         Assert.Equal("Level_Start_2", game.Game!.CurrentLevel!.ID);
+    }
+
+    /// <summary>
+    /// The frame shows the map's own art: coast tiles of the land grid, the markers, stepping stones and towers,
+    /// and no sprite the art build lacks.
+    /// </summary>
+    private static void AssertDrawnWithItsArt(GameDriver game)
+    {
+        game.Frames(1);
+        string[] sprites = game.Graphics.LastFrame.Where(c => c.Kind == Orrowin.Engine.Rendering.DrawKind.Sprite).Select(c => c.Sprite!).ToArray();
+        Assert.DoesNotContain(Orrowin.Engine.Resources.ResourceLibrary.k_missingSprite, sprites);
+        Assert.Contains(sprites, s => s.StartsWith(WorldMapGround.k_coastPrefix, StringComparison.Ordinal));
+        Assert.Contains(sprites, s => s.StartsWith("Map_Water_", StringComparison.Ordinal) || s == WorldMapGround.k_coastPrefix + "0");
+        Assert.Contains(sprites, s => s.StartsWith("Map_Grass", StringComparison.Ordinal) || s == WorldMapGround.k_coastPrefix + "15");
+        Assert.Contains(WorldMapLocation.k_spriteOpen, sprites);
+        Assert.Contains(WorldMapScene.k_pathStoneSprite, sprites);
+        Assert.Contains("Map_Tower_camp", sprites);
+        Assert.Contains(sprites, s => s.StartsWith("Map_Tree_", StringComparison.Ordinal) || s.StartsWith("Map_Pine_", StringComparison.Ordinal));
+        Assert.True(WorldMapScene.Ground!.DrawnTiles > 0 && WorldMapScene.Ground.DrawnTiles < WorldMapScene.Ground.Tiles.Count, "only the tiles in view are drawn");
     }
 
     /// <summary>Wins the guide's level from a fresh start, through taps, and waits for its reveal.</summary>
@@ -124,6 +147,12 @@ public sealed class WorldMapGameTests
         game.Frames(5);
         Assert.True(Location("Level_Start_2").InProgressTextShowing);
         Assert.True(Map.IsPawnAtLocation(Location("Level_Start_2")));
+        // The marker shows it begun, and its label stands clear above the marker's art.
+        WorldMapLocation left = Location("Level_Start_2");
+        Assert.Equal(WorldMapLocation.k_spriteInProgress, left.MarkerSprite);
+        Assert.True(left.TextToggler_InProgressIndicator!.WorldBounds.Y >= left.MainIcon!.WorldBounds.YMax - 0.05f,
+            $"the label at {left.TextToggler_InProgressIndicator.WorldBounds} covers the marker at {left.MainIcon.WorldBounds}");
+        Assert.True(left.InProgressBack!.Visible && left.InProgressBack.WorldBounds.Y >= left.MainIcon.WorldBounds.YMax - 0.1f);
         TapLocation(game, "Level_Start_2");
         Component_WUI_LevelInfoPanel panel = Map.LevelInfoPanelScript!;
         Assert.Equal("Continue", panel.PlayButton!.Text);
@@ -170,6 +199,8 @@ public sealed class WorldMapGameTests
         game.Frames(5);
         Assert.True(Location("Level_Start_2").SceneObject.ActiveSelf);
         Assert.Equal(1, Location("Level_Start_1").m_starSet!.FilledCount);
+        Assert.Equal(WorldMapLocation.k_spriteWon, Location("Level_Start_1").MarkerSprite);
+        Assert.Equal(WorldMapLocation.k_spriteOpen, Location("Level_Start_2").MarkerSprite);
         Assert.Equal("\u2605 1", Map.Hud!.Label_StarCount!.Text);
         Assert.True(Map.IsPawnShowing);
         Assert.Empty(Map.LastRevealed);
