@@ -509,7 +509,12 @@ public sealed partial class Game
         {
             return null;
         }
-        var held = Orrowin.save.storage.cloud.SaveDownload.Summary(files);
+        // The backup is read whole as any copy is: one that does not import is not offered.
+        if (Orrowin.save.storage.CheckedSave.Check(files, out _) is not { } backup)
+        {
+            return null;
+        }
+        var held = backup.Summary();
         string summary = string.Format(System.Globalization.CultureInfo.InvariantCulture, ScriptLocalization.Get(k_backupSummaryTerm),
             SaveRestoredNotice.TimeText(Orrowin.save.storage.sqlite.QoSyncManagerSQLite.BackupTakenAt()), held.Power, held.Heal, held.Premium);
         return new FatalFailureScreen.BackupOffer(summary, LoadBackupAfterFailure);

@@ -67,7 +67,7 @@ public sealed class HostileReplyTests : IDisposable
         m_server.Saves.Store(user, QoSyncManager.instance!.GetBinarySaveFile()!);
         string? player = QoSaveLoad.Load(QoSaveLoad.k_playerData);
 
-        (OrderedDictionary<string, QoSyncObject>?, string)? answer = null;
+        (Orrowin.save.storage.CheckedSave?, string)? answer = null;
         Logger.ReadBinaryFromServer((files, message) => answer = (files, message), user, null, 0);
         game.UntilWithThreads(() => answer != null, "the download's answer");
 
