@@ -49,7 +49,7 @@ public static class SaveDialogTemplates
         }
         view.m_loginButton = view.m_buttons["Login"];
         // The object effects switch: the glints, sparkles, smoke and sleep bubbles of board objects.
-        UiButton effects = DialogTemplates.Button(host, dialog, Component_WUI_ModalSettings.k_effectToggleName, DialogTemplates.k_blueButtonColor, left, 116f + 4 * (h + gap), w, h);
+        UiButton effects = DialogTemplates.Button(host, dialog, Component_WUI_ModalSettings.k_effectToggleName, DialogTemplates.k_blueButtonColor, right, 116f + 4 * (h + gap), w, h);
         effects.Clicked += _ => view.Event_ObjectEffectToggled();
         view.m_tapEffectToggle = effects;
         view.m_buttons[Component_WUI_ModalSettings.k_effectToggleName] = effects;
