@@ -48,6 +48,10 @@ public sealed partial class Cell
         m_deadeningProgressPercent = 0f;
         // What stands here dies with the land (its overlay; taps no longer reach it).
         m_occupant?.TryAddDeathComponents();
+        if (IsLockedKeyhole)
+        {
+            KeyObjectSilhoutte?.MakeDead();
+        }
         m_board.RaiseDeadLandChanged(this);
         if (m_board.LivingCells.Count == 0)
         {
@@ -81,6 +85,10 @@ public sealed partial class Cell
         LandCellHealed?.Invoke(this);
         // What stands here lives again once no dead cell is left under it.
         m_occupant?.TryRemoveDeathComponents();
+        if (IsLockedKeyhole)
+        {
+            KeyObjectSilhoutte?.MakeAlive();
+        }
         levels.GameActionHandler.RegisterAction(levels.GameActionTypeID.HealLandCell, m_occupant, 1);
         board.RaiseDeadLandChanged(this);
     }

@@ -323,10 +323,18 @@ public sealed partial class Cell
         if (IsKeyhole && !IsUnlocked && m_occupant != null && FitsKeyhole(m_occupant) && !m_pendingPlacementParticles)
         {
             m_pendingPlacementParticles = true;
+            KeyObjectSilhoutte?.ValidUnlockPending();
         }
     }
 
-    public void TryRemovePendingKeyholeParticles() => m_pendingPlacementParticles = false;
+    public void TryRemovePendingKeyholeParticles()
+    {
+        if (m_pendingPlacementParticles)
+        {
+            KeyObjectSilhoutte?.ValidUnlockPending_Ended();
+        }
+        m_pendingPlacementParticles = false;
+    }
 
     // ---- Highlight ---------------------------------------------------------------------------------
 

@@ -24,6 +24,10 @@ public static class ObjectComponentSaves
         {
             home.InitFromSaveData(homeRecord);
         }
+        if (def.HasCategory(CategoryID.Nests))
+        {
+            Component_Nest.GetOrAdd(obj);
+        }
         if (def.HasCategory(CategoryID.AlarmBonuses))
         {
             Component_AlarmBonus.GetOrAdd(obj);
