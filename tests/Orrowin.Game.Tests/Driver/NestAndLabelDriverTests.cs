@@ -1,4 +1,7 @@
+using Orrowin.economy;
+using Orrowin.Engine;
 using Orrowin.Game.Tests.shell;
+using Orrowin.ui;
 using Orrowin.objects;
 using Orrowin.objects.components;
 using Orrowin.shell;
@@ -7,7 +10,8 @@ namespace Orrowin.Game.Tests.Driver;
 
 /// <summary>
 /// Small parts of board objects as the player meets them in the camp: the eggs a nest shows for the taps it
-/// has left (also after a restart).
+/// has left (also after a restart), and the labels over objects and reward orbs: where they stand, what the
+/// save keeps of them, and the orb settings' label switch.
 /// </summary>
 public sealed class NestAndLabelDriverTests : RealContentGameTestBase
 {
@@ -50,5 +54,48 @@ public sealed class NestAndLabelDriverTests : RealContentGameTestBase
         back.Tapped();
         Assert.Equal(0, back.m_tapsLeft);
         Assert.Equal(0, Component_Nest.Of(back)?.EggsShown ?? 0);
+    }
+
+    private static float GapOverTop(DrawnObject obj)
+    {
+        Rect box = obj.Renderer!.WorldBounds;
+        return obj.ObjectLabel!.TextObject!.Transform.Position.Y - (box.Y + box.Height);
+    }
+
+    [Fact]
+    public void Labels_stand_over_their_object_an_orbs_lower_follow_the_label_switch_and_only_a_text_is_saved()
+    {
+        BootCamp();
+        DrawnObject chest = CampPlacement.Place(m_game, "Chest_Wood_1");
+        DrawnObject orb = LootOrb.Create("Magic_Coin_1_Root", CreateReason.Default)!;
+        orb.SetRootPosition(m_game.Board.EmptyLivingCells.First(c => !c.IsKeyhole).Center);
+        orb.MainInitialization();
+        DrawnObject unlabelled = CampPlacement.Place(m_game, "Chest_Wood_2");
+        chest.SetLabel("Chest label");
+        orb.SetLabel("Orb label");
+        unlabelled.SetLabel("For a moment");
+        unlabelled.SetLabel("");
+        m_game.Frames(3);
+
+        Assert.Equal(Component_ObjectLabel.k_verticalSpacer, GapOverTop(chest), 3);
+        Assert.Equal(Component_ObjectLabel.k_verticalSpacer - Component_ObjectLabel.k_lootOrbDrop, GapOverTop(orb), 3);
+        // The label rides on the object's bounce node.
+        Assert.Same(chest.LocalPositionAnimTarget, chest.ObjectLabel!.TextObject!.Parent);
+        Assert.Null(unlabelled.ObjectLabel);
+        Assert.False(unlabelled.GetSaveDataObject().m_exists_objectLabelComponent);
+        Assert.Equal("Chest label", chest.GetSaveDataObject().m_objectLabelComponent!.m_labelText);
+
+        m_game.Click(HUD_OrbSettings.k_buttonName);
+        m_game.Click("OrbToggle_Label");
+        Assert.False(orb.ObjectLabel!.Visible);
+        Assert.True(chest.ObjectLabel!.Visible);
+        m_game.Click("OrbToggle_Label");
+        Assert.True(orb.ObjectLabel!.Visible);
+        m_game.Click(HUD_OrbSettings.k_buttonName);
+
+        ulong id = chest.m_guid;
+        m_game.Restart();
+        CampPlacement.InCamp(m_game);
+        Assert.Equal("Chest label", DrawnObject.TryGetFromGuidMap(id)!.LabelText);
     }
 }
