@@ -377,6 +377,9 @@ public partial class DrawnObject
 
     // ---- Labels ----
 
+    /// <summary>The optional part the object shows or hides (a question mark and its effects), when it carries one.</summary>
+    public components.Component_ObjectContainer? ObjContainer;
+
     /// <summary>The text over the object, when it has one.</summary>
     public components.Component_ObjectLabel? ObjectLabel => IsDestroyed ? null : SceneObject.GetComponent<components.Component_ObjectLabel>();
 

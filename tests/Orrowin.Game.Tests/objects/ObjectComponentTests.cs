@@ -87,3 +87,26 @@ public sealed class ObjectComponentTests : ObjectTestBase
         Assert.True(wind.CheckForDeath());
     }
 }
+
+/// <summary>The container of an object's optional part: found from one step below the object only, and it shows or hides the part.</summary>
+public sealed class ObjectContainerTests : ObjectTestBase
+{
+    [Fact]
+    public void A_container_one_step_below_registers_with_its_object_and_shows_or_hides_its_part_while_a_deeper_one_is_reported()
+    {
+        Build(2, 1);
+        DrawnObject obj = Put(Def("Signpost"), 0, 0);
+        var mark = new SceneObject("QuestionMark");
+        Component_ObjectContainer container = Component_ObjectContainer.AddTo(obj, mark)!;
+        Assert.Same(container, obj.ObjContainer);
+        container.SetActive(false);
+        Assert.False(container.ObjectShown);
+        container.ActivateObject();
+        Assert.True(container.ObjectShown);
+
+        var deeper = new SceneObject("Deeper", new SceneObject("Between", obj.SceneObject));
+        deeper.AddComponent(new Component_ObjectContainer());
+        Assert.True(Reported(Component_ObjectContainer.k_noOwnerError));
+        Assert.Same(container, obj.ObjContainer);
+    }
+}
