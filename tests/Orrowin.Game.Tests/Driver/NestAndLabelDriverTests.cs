@@ -11,7 +11,7 @@ namespace Orrowin.Game.Tests.Driver;
 /// <summary>
 /// Small parts of board objects as the player meets them in the camp: the eggs a nest shows for the taps it
 /// has left (also after a restart), and the labels over objects and reward orbs: where they stand, what the
-/// save keeps of them, and the orb settings' label switch.
+/// save keeps of them, and the orb settings' label switch; and the wishing well's glow while it has taps.
 /// </summary>
 public sealed class NestAndLabelDriverTests : RealContentGameTestBase
 {
@@ -97,5 +97,29 @@ public sealed class NestAndLabelDriverTests : RealContentGameTestBase
         m_game.Restart();
         CampPlacement.InCamp(m_game);
         Assert.Equal("Chest label", DrawnObject.TryGetFromGuidMap(id)!.LabelText);
+    }
+
+    [Fact]
+    public void The_wishing_well_glows_every_half_second_while_it_has_taps_and_stops_when_they_are_used()
+    {
+        BootCamp();
+        DrawnObject well = DrawnObject.GetAllDrawnObjects().Single(o => !o.IsDestroyed && o.PrefabName == "Wishing_Well_1");
+        TapsLeft_Visualizer glow = well.TapsLeftVisualizer!;
+        Assert.True(glow.VFX_Mode);
+        Assert.Equal(0, glow.CreatedCount);
+        Component_TriggerAnimator animator = Assert.Single(glow.animators);
+        int before = animator.Plays;
+        m_game.Seconds(1.05);
+        Assert.InRange(animator.Plays - before, 2, 3);
+
+        TapOn(well);
+        while (well.m_tapsLeft > 0)
+        {
+            well.Tapped();
+        }
+        m_game.Frames(2);
+        before = animator.Plays;
+        m_game.Seconds(1.0);
+        Assert.Equal(before, animator.Plays);
     }
 }
