@@ -110,3 +110,31 @@ public sealed class ObjectContainerTests : ObjectTestBase
         Assert.Same(container, obj.ObjContainer);
     }
 }
+
+/// <summary>What a template's helper parts hand the object: its stacking markers and, for a pivot, the animation node.</summary>
+public sealed class TemplateHelperTests : ObjectTestBase
+{
+    [Fact]
+    public void The_object_takes_its_markers_onto_the_animation_node_drops_the_helper_and_sets_up_its_pivot()
+    {
+        Build(2, 1);
+        DrawnObject obj = Put(Def("Carrier"), 0, 0);
+        var helperNode = new SceneObject("Markers", obj.SceneObject);
+        var top = new SceneObject("Top", helperNode);
+        var bottom = new SceneObject("Bottom", helperNode);
+        var helper = helperNode.AddComponent(new Component_DrawnPositionHelper { Top = top, Bottom = bottom });
+        var point = new SceneObject("ScalePoint", obj.SceneObject);
+        point.Transform.LocalPosition = new Vector3(0.2f, 0.1f, 0f);
+        PivotHelper pivot = obj.SceneObject.AddComponent(new PivotHelper { scalePoint = point });
+
+        obj.TakeTemplateHelpers();
+        Frames(1);
+
+        Assert.Same(top, obj.m_top);
+        Assert.Same(bottom, obj.m_bottom);
+        Assert.Same(obj.LocalPositionAnimTarget, top.Parent);
+        Assert.True(helper.IsDestroyed);
+        Vector3 d = point.Transform.Position - obj.LocalPositionAnimTarget!.Transform.Position;
+        Assert.Equal(new Vector2(d.X, d.Y), pivot.PivotOffset);
+    }
+}

@@ -232,6 +232,8 @@ public sealed class Component_KeyIndicator : Component, ISceneObjectInputListene
         var label = new SceneObject("Text", m_popup);
         label.AddComponent(new TextRenderer { Text = text, FontSize = 0.16f, Color = Color.White, SortingLayer = "Labels", OrderInLayer = 7 });
         Component_AutoKillTimer.AddTo(m_popup, k_popupSeconds);
+        // Readable at any zoom.
+        m_popup.AddComponent(new Component_MaintainScale());
     }
 
     protected override void OnDestroy()

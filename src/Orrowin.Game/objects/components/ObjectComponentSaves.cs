@@ -55,6 +55,7 @@ public static class ObjectComponentSaves
             Component_Constructible.GetOrAdd(obj)?.InitFromSaveData(site);
         }
         SmallVisuals.Attach(obj);
+        obj.TakeTemplateHelpers();
     }
 
     /// <summary>Writes the behaviours' parts into the object's new record (an inactivated object keeps none).</summary>
