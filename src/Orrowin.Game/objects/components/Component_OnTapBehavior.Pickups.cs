@@ -113,6 +113,8 @@ public partial class Component_OnTapBehavior
         {
             FloatingText.CreateInfoText(ScriptLocalization.Script.EggBank_HUD_Full, InfoTextColorID.Red, obj);
         }
+        // The bank's button lights up as the egg goes in, or shakes it off when full.
+        Globals.CreateUIParticles(added ? PrefabDB.kPrefabName_JeweledEggHudHitFX : PrefabDB.kPrefabName_EggBankHudBounceFX, GuiManager.EggBankFlyTarget());
         obj.TrySetToSetToDying(DeathReasonID.ReachedTarget, true);
     }
 
