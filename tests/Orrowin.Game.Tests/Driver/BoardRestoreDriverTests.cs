@@ -99,6 +99,7 @@ public sealed class BoardRestoreDriverTests : Orrowin.Game.Tests.shell.RealConte
         DrawnObject shadowKey = silhouette.drawnObject!;
         Assert.NotSame(shadowKey, BoardPointer.ObjectAtWorldPoint(board, shadowKey.DrawnPosition2D));
         Assert.False(shadowKey.ShouldSave());
+        Assert.False(shadowKey.IsInASelectableState);
         Component_KeyIndicator indicator = silhouette.KeyIndicator!;
         Assert.False(indicator.ShowsDead);
         Vector3 above = indicator.SceneObject.Transform.Position;

@@ -72,6 +72,8 @@ public sealed class Component_KeyObject : Component, IKeySilhouette
         obj.SceneObject.Transform.LocalRotation = 0f;
         keyIndicator = Component_KeyIndicator.Create(obj, k_indicatorGap);
         obj.SceneObject.Transform.LocalRotation = turn;
+        // Nothing selects, drags or merges a silhouette.
+        obj.unSelectable = true;
         var colliders = new List<Collider2D>();
         obj.SceneObject.GetComponentsInChildren(colliders);
         foreach (Collider2D c in colliders)
