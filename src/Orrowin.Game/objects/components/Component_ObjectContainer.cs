@@ -1,5 +1,5 @@
 using Orrowin.Engine;
-using Orrowin.foundation.presentation;
+using Orrowin.foundation.logging;
 
 namespace Orrowin.objects.components;
 
@@ -33,7 +33,7 @@ public sealed class Component_ObjectContainer : Component
         m_owner = SceneObject.Parent?.GetComponent<DrawnObject>();
         if (m_owner == null)
         {
-            GuiManager.ErrorMessage(k_noOwnerError);
+            EngineLog.Error(k_noOwnerError);
             return;
         }
         m_owner.ObjContainer = this;
