@@ -77,9 +77,10 @@ public sealed class Component_Nest : Component
             return;
         }
         m_started = true;
-        if (m_drawnObject is { IsDestroyed: false } obj && obj.HasTapsAvailable)
+        // A nest whose eggs are all taken shows none (also one brought back from a save); an endless one shows them all.
+        if (m_drawnObject is { IsDestroyed: false } obj)
         {
-            UpdateEggVisibility(obj.m_tapsLeft);
+            UpdateEggVisibility(obj.MatchDefinition is { InfiniteTaps: true } ? k_eggsInNest : obj.HasTapsAvailable ? obj.m_tapsLeft : 0);
         }
     }
 
