@@ -106,6 +106,11 @@ public sealed class BoardRestoreDriverTests : Orrowin.Game.Tests.shell.RealConte
         game.Tap(game.Camera.WorldToScreen(new Vector3(above.X, above.Y, 0f)));
         game.Frames(2);
         Assert.Equal(ScriptLocalization.Get(Component_KeyIndicator.k_popupTerm), indicator.PopupText);
+        // The note's text stays inside its box.
+        Orrowin.Engine.Rect box = indicator.Popup!.GetComponent<Orrowin.Engine.Rendering.ShapeRenderer>()!.WorldBounds;
+        Orrowin.Engine.Rect words = indicator.Popup.GetComponentInChildren<Orrowin.Engine.Rendering.TextRenderer>()!.WorldBounds;
+        Assert.InRange(words.X, box.X, box.X + box.Width);
+        Assert.InRange(words.X + words.Width, box.X, box.X + box.Width);
 
         game.DragTo(key, keyhole.m_xIndex, keyhole.m_yIndex);
         game.Until(() => dungeon.Unfogged, "the dungeon to open");

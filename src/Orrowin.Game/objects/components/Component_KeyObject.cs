@@ -215,6 +215,8 @@ public sealed class Component_KeyIndicator : Component, ISceneObjectInputListene
 
     public string? PopupText => PopupShowing ? m_popup!.GetComponentInChildren<TextRenderer>()?.Text : null;
 
+    public SceneObject? Popup => PopupShowing ? m_popup : null;
+
     /// <summary>What the key is for, in a note over the indicator for a few seconds.</summary>
     public void ShowInfoPopup()
     {
@@ -227,12 +229,15 @@ public sealed class Component_KeyIndicator : Component, ISceneObjectInputListene
         Vector3 at = SceneObject.Transform.Position;
         m_popup.Transform.Position = new Vector3(at.X, at.Y + 0.45f, at.Z - 0.5f);
         string text = ScriptLocalization.Get(k_popupTerm);
+        // The note is as wide as its text (about 0.55 of the font size a character) with a margin.
+        const float fontSize = 0.16f;
+        float width = Math.Max(1.2f, text.Length * fontSize * 0.55f + 0.3f);
         m_popup.AddComponent(new ShapeRenderer
         {
-            Kind = ShapeKind.Rect, Size = new Vector2(2.4f, 0.42f), Color = new Color(30, 26, 40, 225), SortingLayer = "Labels", OrderInLayer = 6,
+            Kind = ShapeKind.Rect, Size = new Vector2(width, 0.42f), Color = new Color(30, 26, 40, 225), SortingLayer = "Labels", OrderInLayer = 6,
         });
         var label = new SceneObject("Text", m_popup);
-        label.AddComponent(new TextRenderer { Text = text, FontSize = 0.16f, Color = Color.White, SortingLayer = "Labels", OrderInLayer = 7 });
+        label.AddComponent(new TextRenderer { Text = text, FontSize = fontSize, Color = Color.White, SortingLayer = "Labels", OrderInLayer = 7 });
         Component_AutoKillTimer.AddTo(m_popup, k_popupSeconds);
         // Readable at any zoom.
         m_popup.AddComponent(new Component_MaintainScale());
