@@ -91,6 +91,14 @@ public static class CloudDungeon
 
     public static bool IsCloudDungeonFogId(FogGroupID fogId) => FogGroupIDs.IsCloudDungeon(fogId);
 
+    public const string k_lockInfoTitleTerm = "Script/CloudDungeon_LockInfo_Title";
+    public const string k_lockInfoBodyTerm = "Script/CloudDungeon_LockInfo_Body";
+
+    /// <summary>How a cloud dungeon opens: its key on its keyhole.</summary>
+    public static void ShowLockInfo() =>
+        foundation.presentation.PopupManager.Show(foundation.presentation.ModalGeneric1ButtonDefinition.Presets.Simple1Button(
+            data.ScriptLocalization.Get(k_lockInfoTitleTerm), data.ScriptLocalization.Get(k_lockInfoBodyTerm)), foundation.presentation.PopupAdditionMode.STACK);
+
     public static bool IsWorkFogID(FogGroupID fogId) => FogGroupIDs.IsWorkFog(fogId);
 
     /// <summary>The first keyhole of the board (in creation order) that opens the group; none when there is none.</summary>

@@ -112,7 +112,8 @@ public partial class Component_OnTapBehavior
         return Board.Instance.m_fogMap?.FogAreas.GetValueOrDefault(cell.FogGroup);
     }
 
-    public void CustomCall_FogAreaTapped_CloudDungeon() => FeatureHookSeams.ShowCloudDungeonLockInfo(m_drawnObject);
+    /// <summary>A tapped cloud dungeon marker tells how the dungeon opens.</summary>
+    public void CustomCall_FogAreaTapped_CloudDungeon() => CloudDungeon.ShowLockInfo();
 
     /// <summary>A tapped key indicator tells what its key opens.</summary>
     public void CustomCall_KeyTapped_CloudDungeon() => m_drawnObject?.SceneObject.GetComponent<Component_KeyIndicator>()?.ShowInfoPopup();
@@ -156,7 +157,6 @@ public static class FeatureHookSeams
 
     public static Action<InLevel_UIEventHandler> OpenXmasWorldMap = static _ => ComingSoon("the Christmas world map", null);
     public static Action<liveops.QoAlarmClock, float> ShowTimedBonusObjectOffer = DefaultTimedBonusOffer;
-    public static Action<DrawnObject?> ShowCloudDungeonLockInfo = static o => ComingSoon("the cloud dungeon lock panel", o);
     public static Action OpenDailyQuests = static () => ComingSoon("the daily quests", null);
     public static Action<DrawnObject?> TomeTipObjectTapped = static o => ComingSoon("the tip object", o);
     public static Action<DrawnObject?> ShowGiftIapPanel = static o => ComingSoon("the gift offer", o);
@@ -173,7 +173,6 @@ public static class FeatureHookSeams
     {
         OpenXmasWorldMap = static _ => ComingSoon("the Christmas world map", null);
         ShowTimedBonusObjectOffer = DefaultTimedBonusOffer;
-        ShowCloudDungeonLockInfo = static o => ComingSoon("the cloud dungeon lock panel", o);
         OpenDailyQuests = static () => ComingSoon("the daily quests", null);
         TomeTipObjectTapped = static o => ComingSoon("the tip object", o);
         ShowGiftIapPanel = static o => ComingSoon("the gift offer", o);
