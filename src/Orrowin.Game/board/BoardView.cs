@@ -410,7 +410,8 @@ public sealed class BoardView : Component
     }
 
     /// <summary>Key silhouettes drawn now (a locked keyhole shows the key it waits for, darkened).</summary>
-    public int DrawnKeySilhouettes => m_silhouettes.Count(v => v is { IsDestroyed: false });
+    public int DrawnKeySilhouettes => m_silhouettes.Count(v => v is { IsDestroyed: false })
+        + Board.AllCells.Count(c => c.IsLockedKeyhole && c.KeyObjectSilhoutte is objects.components.Component_KeyObject { Destroyed: false });
 
     private readonly List<SceneObject> m_silhouettes = new();
 
@@ -422,7 +423,8 @@ public sealed class BoardView : Component
         float w = Board.A - Board.B;
         foreach (Cell cell in Board.AllCells)
         {
-            if (!cell.IsLockedKeyhole || cell.KeyObjectSilhoutte is not { Destroyed: false } silhouette)
+            // A silhouette that is a board object draws itself.
+            if (!cell.IsLockedKeyhole || cell.KeyObjectSilhoutte is not { Destroyed: false } silhouette || silhouette is objects.components.Component_KeyObject)
             {
                 continue;
             }

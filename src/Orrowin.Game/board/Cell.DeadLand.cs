@@ -139,6 +139,10 @@ public sealed partial class Cell
         PlayDeathEffects();
         TryDestroyDeadeningMeter();
         m_board.TryAddLevelDyingVFX();
+        if (IsLockedKeyhole)
+        {
+            KeyObjectSilhoutte?.MakeDead();
+        }
         m_board.RaiseDeadLandChanged(this);
         if (m_board.LivingCells.Count == 0)
         {
@@ -203,6 +207,10 @@ public sealed partial class Cell
         LandCellHealed?.Invoke(this);
         // What stands here lives again once no dead cell is left under it.
         m_occupant?.TryRemoveDeathComponents();
+        if (IsLockedKeyhole)
+        {
+            KeyObjectSilhoutte?.MakeAlive();
+        }
         levels.GameActionHandler.RegisterAction(levels.GameActionTypeID.HealLandCell, m_occupant, 1);
         board.RaiseDeadLandChanged(this);
     }

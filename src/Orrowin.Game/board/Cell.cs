@@ -328,6 +328,7 @@ public sealed partial class Cell
         if (IsKeyhole && !IsUnlocked && m_occupant != null && FitsKeyhole(m_occupant) && !m_pendingPlacement)
         {
             m_pendingPlacement = true;
+            KeyObjectSilhoutte?.ValidUnlockPending();
             // Without a scene (a board on its own) the pending key is only remembered.
             if (Engine.GameHost.HasCurrent)
             {
@@ -339,6 +340,10 @@ public sealed partial class Cell
 
     public void TryRemovePendingKeyholeParticles()
     {
+        if (m_pendingPlacement)
+        {
+            KeyObjectSilhoutte?.ValidUnlockPending_Ended();
+        }
         m_pendingPlacement = false;
         m_pendingPlacementParticles?.Destroy();
         m_pendingPlacementParticles = null;

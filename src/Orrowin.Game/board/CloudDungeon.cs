@@ -21,6 +21,14 @@ public interface IKeySilhouette
 
     void MakeDead();
 
+    /// <summary>The keyhole's land lives again.</summary>
+    void MakeAlive() { }
+
+    /// <summary>A key that fits stands on the keyhole (and when it leaves, <see cref="ValidUnlockPending_Ended"/>).</summary>
+    void ValidUnlockPending() { }
+
+    void ValidUnlockPending_Ended() { }
+
     void Destroy();
 }
 
@@ -50,6 +58,8 @@ public sealed class KeySilhouette : IKeySilhouette
 
     public void MakeDead() => ShowsDead = true;
 
+    public void MakeAlive() => ShowsDead = false;
+
     public void Destroy() => Destroyed = true;
 }
 
@@ -59,12 +69,35 @@ public sealed class KeySilhouette : IKeySilhouette
 /// </summary>
 public static class CloudDungeon
 {
-    /// <summary>Makes the silhouette of a key on its keyhole; the key-object work replaces it with a board object.</summary>
+    /// <summary>Makes the silhouette of a key on its keyhole.</summary>
     public static Func<string, MetaCell, IKeySilhouette?> SilhouetteFactory = DefaultSilhouetteFactory;
 
-    public static IKeySilhouette? DefaultSilhouetteFactory(string prefabName, MetaCell metaCell) => new KeySilhouette(prefabName, metaCell);
+    /// <summary>
+    /// In the running game the silhouette is the key's own board object (with its indicator); a board built
+    /// without a scene keeps the silhouette as data.
+    /// </summary>
+    public static IKeySilhouette? DefaultSilhouetteFactory(string prefabName, MetaCell metaCell)
+    {
+        if (Orrowin.Engine.GameHost.HasCurrent && data.MatchObjectDefinition.Definitions.ContainsKey(prefabName))
+        {
+            FogGroupID fog = metaCell.Anchor?.KeyedFogGroupId ?? FogGroupID.NONE;
+            if (objects.components.Component_KeyObject.CreateSilhoutte(prefabName, metaCell, fog) is { } key)
+            {
+                return key;
+            }
+        }
+        return new KeySilhouette(prefabName, metaCell);
+    }
 
     public static bool IsCloudDungeonFogId(FogGroupID fogId) => FogGroupIDs.IsCloudDungeon(fogId);
+
+    public const string k_lockInfoTitleTerm = "Script/CloudDungeon_LockInfo_Title";
+    public const string k_lockInfoBodyTerm = "Script/CloudDungeon_LockInfo_Body";
+
+    /// <summary>How a cloud dungeon opens: its key on its keyhole.</summary>
+    public static void ShowLockInfo() =>
+        foundation.presentation.PopupManager.Show(foundation.presentation.ModalGeneric1ButtonDefinition.Presets.Simple1Button(
+            data.ScriptLocalization.Get(k_lockInfoTitleTerm), data.ScriptLocalization.Get(k_lockInfoBodyTerm)), foundation.presentation.PopupAdditionMode.STACK);
 
     public static bool IsWorkFogID(FogGroupID fogId) => FogGroupIDs.IsWorkFog(fogId);
 

@@ -67,8 +67,17 @@ public sealed class Component_FogArea
     /// </summary>
     public void Tapped()
     {
-        if (IsKeyedFog || Unfogged)
+        if (Unfogged)
         {
+            return;
+        }
+        if (IsKeyedFog)
+        {
+            // The clouds of a dungeon tell how they open; other keyed fogs open by their key's work.
+            if (CloudDungeon.IsCloudDungeonFogId(m_fogGroup))
+            {
+                CloudDungeon.ShowLockInfo();
+            }
             return;
         }
         levels.goals.Goal goal = FogGoal!;

@@ -84,6 +84,7 @@ public sealed partial class Component_WUI_LevelInfoPanel : Component
         ResetBtn = Button(host, "ResetBtn", new Color(190, 90, 70), k_height - 80f);
         ResetBtn.Text = ScriptLocalization.Get("Script/Button_Reset");
         ResetBtn.Clicked += _ => ResetLevelSaveFile();
+        BuildInfoButtons(host);
         CloseButton = new SceneObject(host, "CloseButton", m_box).AddComponent(new UiButton { Text = "X", Color = new Color(90, 90, 110), FontSize = 22f });
         CloseButton.SetRect(k_width - 52f, 12f, 40f, 40f);
         CloseButton.Clicked += _ => Hide();
@@ -120,6 +121,7 @@ public sealed partial class Component_WUI_LevelInfoPanel : Component
         m_currentLevelData = LevelDataManager.LevelData.GetValueOrDefault(levelId);
         UpdateLevelInfo();
         m_box?.SetActive(true);
+        ShowVideoButtonIfShort();
     }
 
     public void Hide() => m_box?.SetActive(false);
@@ -159,8 +161,9 @@ public sealed partial class Component_WUI_LevelInfoPanel : Component
         }
         Label_Progress!.Text = !camp && row.HasProgressRewards
             ? ScriptLocalization.Get("Script/Level_Wins").Replace("{0}", row.TimesWonSinceLastReward.ToString(CultureInfo.InvariantCulture) + " / "
-                + WinsNeededForReward.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
+                + GlobalTuning.LevelData.WinsNeededForProgressReward(row.NumProgressRewardsCollected).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
             : "";
+        FillProgressSlot(row);
         bool saved = WorldMapManager.LevelSaveFileExists(m_currentLevelID);
         ResetBtn!.SceneObject.SetActive(saved && !m_currentLevelID.StartsWith(Globals.k_homeLevelID, StringComparison.Ordinal));
         PlayButton!.Text = ScriptLocalization.Get(saved ? "Script/Level_Continue" : row.EverCompleted ? "Script/Level_PlayAgain" : "Script/Level_Play");
@@ -190,9 +193,6 @@ public sealed partial class Component_WUI_LevelInfoPanel : Component
         }
         Label_Rewards?.SetRect(16f, challenge ? 74f + 24f + k_slotSize + 22f : 74f, k_width - 32f, challenge ? k_chestRowHeight : 22f);
     }
-
-    /// <summary>Wins a level needs for each progress reward.</summary>
-    public const int WinsNeededForReward = 3;
 
     public static string FormatTime(float seconds)
     {

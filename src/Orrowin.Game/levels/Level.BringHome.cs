@@ -154,9 +154,10 @@ public sealed partial class Level
         {
             orb.BringHomeType = kind;
         }
+        var chest = orb.SceneObject.AddComponent(new objects.components.Component_LevelLootChest_InWorld());
         if (PrefabDB.PrefabExists(k_particlesLevelLootOrb))
         {
-            Globals.CreateFromPrefabAt(k_particlesLevelLootOrb, orb.Position + new System.Numerics.Vector3(0f, 0.3f, 0.2f));
+            chest.fx = Globals.CreateFromPrefabAt(k_particlesLevelLootOrb, orb.Position + new System.Numerics.Vector3(0f, 0.3f, 0.2f));
         }
         Globals.SwoopDropToFreeMetaCell(orb);
         return orb;

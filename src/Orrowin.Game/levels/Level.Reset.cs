@@ -79,7 +79,7 @@ public sealed partial class Level
     /// <summary>Whether the saved challenge of a level ran out of time (such a save is not resumed: the challenge is lost).</summary>
     public static bool SavedChallengeTimeIsUp(string id)
     {
-        SaveData_Level? record = QoSaveLoad.LoadRecord<SaveData_Level>(id);
+        SaveData_Level? record = LoadSaveFileWithID(id);
         if (record == null)
         {
             return false;

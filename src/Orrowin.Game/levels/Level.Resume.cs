@@ -87,6 +87,51 @@ public sealed partial class Level
             && !(challenge && record.m_timeRemaining == 0f);
     }
 
+    // ---- The level's save file ----
+
+    /// <summary>The level table knows the level.</summary>
+    public static bool Exists(string levelId) => LevelDataManager.LevelData.ContainsKey(levelId);
+
+    /// <summary>The name of the level's save file in the store.</summary>
+    public static string GetSaveFileName(string levelId) => levelId + ".txt";
+
+    /// <summary>The names of the older copies a level save could leave behind (only ever deleted with the save).</summary>
+    public static string GetBackupSaveFileName(string levelId) => levelId + "_BACKUP.txt";
+
+    public string TempSaveFileName => ID + "_TEMP.txt";
+
+    public string BackupSaveFileName => GetBackupSaveFileName(ID);
+
+    public string BackupID => ID + "_BACKUP";
+
+    /// <summary>Whether this level has a save it resumes from.</summary>
+    public bool HasSaveFile => LevelSaveFileExists(ID);
+
+    /// <summary>The level's stored record, or none.</summary>
+    public static SaveData_Level? LoadSaveFileWithID(string levelId) => QoSaveLoad.LoadRecord<SaveData_Level>(levelId);
+
+    /// <summary>The map version stored with the level's save, −1 when the store has none.</summary>
+    public static int GetSaveFileMapVersion_IfSaveExists(string levelId) => SavedMapVersion(levelId) ?? -1;
+
+    /// <summary>The map version of the level's row (0 for a level without a row).</summary>
+    public static int GetMostCurrentMapVersionNumber(string levelId) =>
+        LevelDataManager.LevelData.TryGetValue(levelId, out LevelData? row) ? row.MapVersion : 0;
+
+    /// <summary>The rows of a camp saved with the premium lands.</summary>
+    public const int k_campRowsWithPremiumLand = 35;
+
+    /// <summary>The camp's save was made on the map with the premium lands (its fog columns are 35 rows long).</summary>
+    public static bool DoesSaveFileHasPremiumLand(string levelId)
+    {
+        if (!IsHomeLevel(levelId) || LoadSaveFileWithID(levelId) is not { } record)
+        {
+            return false;
+        }
+        bool premium = record.m_boardData?.m_fogMapData?.m_fogMap is { Length: > 0 } columns && columns[0]?.Length == k_campRowsWithPremiumLand;
+        record.Reset();
+        return premium;
+    }
+
     /// <summary>Whether the level has a save it resumes from.</summary>
     public static bool LevelSaveFileExists(string levelId)
     {
@@ -98,7 +143,7 @@ public sealed partial class Level
         {
             return true;
         }
-        SaveData_Level? record = QoSaveLoad.LoadRecord<SaveData_Level>(levelId);
+        SaveData_Level? record = LoadSaveFileWithID(levelId);
         if (record == null)
         {
             return false;
@@ -115,7 +160,7 @@ public sealed partial class Level
         {
             return false;
         }
-        SaveData_Level? record = QoSaveLoad.LoadRecord<SaveData_Level>(levelId);
+        SaveData_Level? record = LoadSaveFileWithID(levelId);
         if (record == null)
         {
             return false;
@@ -151,24 +196,31 @@ public sealed partial class Level
     /// </summary>
     public static HashSet<string> GetRequiredAssetsForLevel(string levelName)
     {
-        var names = new HashSet<string>(StringComparer.Ordinal) { GetLevelResourceName(levelName) };
-        List<string> additive = GetAdditiveMapResourceNames(levelName);
-        names.UnionWith(additive);
-        AddTileTemplates(names, MapData.TryLoad(levelName, additive));
-        if (QoSaveLoad.LoadRecord<SaveData_Level>(levelName) is { } record)
+        SaveData_Level? record = LoadSaveFileWithID(levelName);
+        HashSet<string> names = RequiredAssets(levelName, MapData.TryLoad(levelName, GetAdditiveMapResourceNames(levelName)), record);
+        record?.Reset();
+        if (IsHomeLevel(levelName))
         {
-            foreach (SaveData_DrawnObject obj in record.m_drawnObjectsData ?? [])
-            {
-                AddObjectTemplates(names, obj);
-            }
-            record.Reset();
+            AddTileTemplates(names, MapData.TryLoad(k_plinthMapName));
+        }
+        return names;
+    }
+
+    /// <summary>The assets of the level from a map already read (for the camp, one with its plinth map merged) and its stored record.</summary>
+    private static HashSet<string> RequiredAssets(string levelName, MapData? map, SaveData_Level? record)
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal) { GetLevelResourceName(levelName) };
+        names.UnionWith(GetAdditiveMapResourceNames(levelName));
+        AddTileTemplates(names, map);
+        foreach (SaveData_DrawnObject obj in record?.m_drawnObjectsData ?? [])
+        {
+            AddObjectTemplates(names, obj);
         }
         if (!IsHomeLevel(levelName))
         {
             return names;
         }
         names.Add(GetLevelResourceName(k_plinthMapName));
-        AddTileTemplates(names, MapData.TryLoad(k_plinthMapName));
         if (QoSaveLoad.LoadBringHomeRecord() is { } waiting)
         {
             foreach (SaveData_DrawnObject obj in waiting.m_drawnObjectsData ?? [])
@@ -191,6 +243,40 @@ public sealed partial class Level
             }
         }
         return names;
+    }
+
+    /// <summary>Ground tiles are drawn by the board from their name (grass, sand, dirt, stone).</summary>
+    public const string k_groundTilePrefix = "Tile_";
+
+    /// <summary>
+    /// The templates among the level's assets that the game has neither a definition, a template nor art for
+    /// (maps are resources and ground tiles are drawn by name). The level still loads; what cannot be made is left out.
+    /// </summary>
+    public static List<string> MissingAssets(IEnumerable<string> assets)
+    {
+        var missing = new List<string>();
+        foreach (string name in assets)
+        {
+            if (name.StartsWith(MapData.k_levelsFolder, StringComparison.Ordinal) || name.StartsWith(k_groundTilePrefix, StringComparison.Ordinal)
+                || data.MatchObjectDefinition.Definitions.ContainsKey(name)
+                || objects.DrawnObject.HasSprite(name) || data.PrefabDB.PrefabExists(name))
+            {
+                continue;
+            }
+            missing.Add(name);
+        }
+        missing.Sort(StringComparer.Ordinal);
+        return missing;
+    }
+
+    /// <summary>What the level being built needs that the game lacks, told once in the log for the level.</summary>
+    private static void ReportMissingAssets(string levelName, MapData? map, SaveData_Level? record)
+    {
+        List<string> missing = MissingAssets(RequiredAssets(levelName, map, record));
+        if (missing.Count > 0)
+        {
+            EngineLog.Warning("[Level] " + levelName + " names templates the game does not have; they are left out: " + string.Join(", ", missing));
+        }
     }
 
     private static void AddTileTemplates(HashSet<string> names, MapData? map)

@@ -57,7 +57,7 @@ public sealed partial class Level
     /// <summary>The stored record of a level to build its board from; none without one, or when it holds no board.</summary>
     public static SaveData_Level? LoadedRecordFor(string id)
     {
-        SaveData_Level? record = QoSaveLoad.LoadRecord<SaveData_Level>(id);
+        SaveData_Level? record = LoadSaveFileWithID(id);
         if (record?.m_boardData != null)
         {
             return record;

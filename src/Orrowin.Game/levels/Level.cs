@@ -129,6 +129,10 @@ public sealed partial class Level
         }
         finally
         {
+            if (level.Board?.m_levelMap is { } map)
+            {
+                ReportMissingAssets(id, map, SaveData_Level.CurrentLoadedData);
+            }
             level.TakeLoadedPoints(SaveData_Level.CurrentLoadedData);
             level.TakeLoadedState(SaveData_Level.CurrentLoadedData);
             SaveData_Level.DisposeLoadedData();
@@ -181,7 +185,7 @@ public sealed partial class Level
     /// <summary>The map version the level's own record was saved with; none without a record.</summary>
     private static int? DefaultSavedMapVersion(string id)
     {
-        SaveData_Level? record = QoSaveLoad.LoadRecord<SaveData_Level>(id);
+        SaveData_Level? record = LoadSaveFileWithID(id);
         if (record == null)
         {
             return null;
@@ -192,7 +196,7 @@ public sealed partial class Level
     }
 
     public static bool IsSaveFileMapVersionCurrent(string id) =>
-        LevelDataManager.LevelData.TryGetValue(id, out LevelData? row) && SavedMapVersion(id) is int v && v == row.MapVersion;
+        Level.Exists(id) && GetSaveFileMapVersion_IfSaveExists(id) == GetMostCurrentMapVersionNumber(id);
 
     /// <summary>A save proven to belong to another map version (a level without a save is not proven).</summary>
     public static bool IsSaveFileMapVersionMismatch(string id) =>

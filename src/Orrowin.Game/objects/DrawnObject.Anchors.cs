@@ -128,6 +128,30 @@ public partial class DrawnObject : ITextAnchor
         RestoreLocalScale();
     }
 
+    /// <summary>
+    /// What the template's parts hand the object once they are in place: the top and bottom markers of a
+    /// position helper among its children (the top marker rides on the animation node; the helper goes), and
+    /// the animation node for a pivot helper.
+    /// </summary>
+    public void TakeTemplateHelpers()
+    {
+        if (IsDestroyed || m_localPositionAnimTarget is not { IsDestroyed: false } anim)
+        {
+            return;
+        }
+        if (SceneObject.GetComponentInChildren<components.Component_DrawnPositionHelper>() is { } helper)
+        {
+            m_top = helper.Top;
+            m_bottom = helper.Bottom;
+            m_top?.SetParent(anim);
+            helper.Destroy();
+        }
+        if (SceneObject.GetComponent<components.PivotHelper>() is { } pivot)
+        {
+            pivot.SetUpTarget(anim, this);
+        }
+    }
+
     // ---- Stacking ----
 
     /// <summary>From the root down to the object's bottom: the bottom anchor, else the animation node's local height.</summary>

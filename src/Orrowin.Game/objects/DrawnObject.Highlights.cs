@@ -391,44 +391,36 @@ public partial class DrawnObject
 
     // ---- Labels ----
 
-    public const string k_objectLabelNodeName = "ObjectLabel";
+    /// <summary>The optional part the object shows or hides (a question mark and its effects), when it carries one.</summary>
+    public components.Component_ObjectContainer? ObjContainer;
 
-    private SceneObject? m_objectLabel;
+    /// <summary>The text over the object, when it has one.</summary>
+    public components.Component_ObjectLabel? ObjectLabel => IsDestroyed ? null : SceneObject.GetComponent<components.Component_ObjectLabel>();
 
-    public bool HasLabel => m_objectLabel is { IsDestroyed: false };
+    public bool HasLabel => ObjectLabel is { TextObject: { IsDestroyed: false } };
 
-    public string? LabelText => HasLabel ? m_objectLabel!.GetComponent<TextRenderer>()?.Text : null;
+    public string? LabelText => ObjectLabel is { TextObject: { IsDestroyed: false } } label ? label.Text : null;
 
     /// <summary>A text floating over the object (a dragon's name, a bonus); the empty text removes it.</summary>
     public void SetLabel(string text)
     {
+        components.Component_ObjectLabel? label = ObjectLabel;
         if (string.IsNullOrEmpty(text))
         {
-            if (m_objectLabel is { IsDestroyed: false })
+            label?.DestroyLabel();
+            return;
+        }
+        if (label == null)
+        {
+            label = components.Component_ObjectLabel.Create(this, text);
+            if (label != null && IsLootOrb)
             {
-                m_objectLabel.Destroy();
+                label.SetVisible(LootOrbLabelVisible);
             }
-            m_objectLabel = null;
             return;
         }
-        if (m_root == null || m_root.IsDestroyed)
-        {
-            return;
-        }
-        if (!HasLabel)
-        {
-            m_objectLabel = new SceneObject(k_objectLabelNodeName, m_root);
-            m_objectLabel.AddComponent(new TextRenderer
-            {
-                FontSize = 0.28f,
-                Color = new Color(255, 255, 255),
-                ShadowColor = new Color(0, 0, 0, 170),
-                SortingLayer = k_carriedSortingLayer,
-                OrderInLayer = 500,
-            });
-        }
-        m_objectLabel!.Transform.LocalPosition = new Vector3(0f, PositionTopCenter.Y - Y + 0.2f, 0f);
-        m_objectLabel.GetComponent<TextRenderer>()!.Text = text;
+        label.SetLabel(text);
+        label.SetPosition();
     }
 
     public void ClearLabel() => SetLabel("");

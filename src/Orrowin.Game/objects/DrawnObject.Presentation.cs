@@ -150,7 +150,11 @@ public partial class DrawnObject : IAnimatedObject
     /// <summary>Whether the orb is drawn (resting orbs hide in the camp while orbs are hidden).</summary>
     public bool LootOrbVisible { get; private set; } = true;
 
-    public void SetLootOrbLabelVisible(bool visible) => LootOrbLabelVisible = visible;
+    public void SetLootOrbLabelVisible(bool visible)
+    {
+        LootOrbLabelVisible = visible;
+        ObjectLabel?.SetVisible(visible);
+    }
 
     /// <summary>Shows or hides the orb's drawing (bubble, contents and count); the object itself goes on.</summary>
     public void SetLootOrbVisible(bool visible)

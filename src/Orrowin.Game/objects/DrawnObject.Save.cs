@@ -38,7 +38,8 @@ public partial class DrawnObject
         {
             return false;
         }
-        if (_matchState is MatchStateID.BeingCarried or MatchStateID.Icon or MatchStateID.DrawOnly)
+        // A key's silhouette comes back with its keyhole's cell.
+        if (_matchState is MatchStateID.BeingCarried or MatchStateID.Icon or MatchStateID.DrawOnly or MatchStateID.Keyhole)
         {
             return false;
         }

@@ -384,6 +384,7 @@ public partial class DrawnObject : Component, IComparable
             return;
         }
         string okayLine = "\nThis is okay for objects with m_destroyedImmediately set, but it wasn't set for this object: " + NodeName;
+        DrawnObjectEventBus.RemoveEventBus(m_guid);
         if (!GuidMap.Remove(m_guid) && !m_destroyedImmediately)
         {
             GuiManager.ErrorMessage("Object wasn't found in the GUID Map in RemoveFromCategoryLists()." + okayLine);
@@ -492,6 +493,8 @@ public partial class DrawnObject : Component, IComparable
         objects.components.TrashManager.ResetStatics();
         objects.components.Component_WUI_InWorld_Adapter.ResetStatics();
         objects.components.FeatureHookSeams.ResetStatics();
+        DrawnObjectEventBus.ResetStaticFields();
+        objects.components.Component_OnTapBehavior.s_eventCurrencyTapped = static _ => { };
         creatures.CreatureScene.ResetStatics();
     }
 

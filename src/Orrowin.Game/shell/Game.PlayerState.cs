@@ -1,9 +1,20 @@
 namespace Orrowin.shell;
 
 /// <summary>The object info bar's data kept by the game (its status is saved in the player record).</summary>
-public sealed class ObjectInfoBarData
+/// <summary>Which form of the object info bar shows, kept with the player data; the full bar for a new player.</summary>
+public sealed class ObjectInfoData
 {
-    public int Status;
+    public enum ObjectBarStatus
+    {
+        Hidden = 0,
+        Full = 1,
+        Function = 2,
+        Third = 3,
+    }
+
+    public string Guid = "";
+
+    public ObjectBarStatus Status = ObjectBarStatus.Full;
 }
 
 /// <summary>The player-wide values of the game object that the player record saves and restores.</summary>
@@ -21,7 +32,7 @@ public sealed partial class Game
     public static bool FarmEffect = true;
 
     public bool ShowingObjectInfoBar;
-    public ObjectInfoBarData oInfoBarData = new();
+    public ObjectInfoData oInfoBarData = new();
     public bool ScrollLock_SavedState;
     public bool hasRecivedJapenPreregist;
     public string? headIcon;

@@ -385,4 +385,115 @@ public static partial class Globals
         GC.WaitForPendingFinalizers();
         EngineLog.Log("Garbage Collected. Elapsed milliseconds: " + watch.ElapsedMilliseconds);
     }
+
+    /// <summary>
+    /// Puts the material on every sprite renderer under the object (inactive ones included) and answers the
+    /// first renderer's material before the change (none when the object draws no sprite).
+    /// </summary>
+    public static Material? SetMaterialOnAll(SceneObject replaceOn, Material? targetMaterial)
+    {
+        var sprites = new List<SpriteRenderer>();
+        replaceOn.GetComponentsInChildren(sprites, includeInactive: true);
+        Material? previous = sprites.Count > 0 ? sprites[0].Material : null;
+        foreach (SpriteRenderer sprite in sprites)
+        {
+            sprite.Material = targetMaterial;
+        }
+        return previous;
+    }
+
+    /// <summary>Turns off every shadow under the object's root (a picture of an object casts none).</summary>
+    public static void RemoveShadows(SceneObject obj)
+    {
+        SceneObject root = obj;
+        while (root.Parent != null)
+        {
+            root = root.Parent;
+        }
+        var shadows = new List<objects.components.ShadowCompanion>();
+        root.GetComponentsInChildren(shadows, includeInactive: true);
+        foreach (objects.components.ShadowCompanion shadow in shadows)
+        {
+            shadow.TurnOffShadow();
+        }
+    }
+
+    /// <summary>Particles where the interface shows the widget, kept on it while it moves.</summary>
+    public static SceneObject? CreateUIParticles(string templateName, SceneObject? uiToAttachTo)
+    {
+        if (uiToAttachTo == null || !GameHost.HasCurrent)
+        {
+            return null;
+        }
+        SceneObject particles = ParticleManager.CreateFromPrefab(templateName);
+        particles.Transform.Position = GuiManager.GetUIParticleWorldSpacePositionOfGUI(uiToAttachTo);
+        particles.AddComponent(new Component_FollowUITarget()).Init(particles, uiToAttachTo);
+        if (particles.GetComponent<Component_ParticleAutoKill>() == null)
+        {
+            particles.AddComponent(new Component_ParticleAutoKill { m_useTimeout = true, m_timeToLive = 2f });
+        }
+        return particles;
+    }
+
+    /// <summary>Particles under the parent at its place, drawn in front of the widget.</summary>
+    public static SceneObject? CreateParticlesOverUI(string templateName, SceneObject? widget, SceneObject? parentParticlesTo)
+    {
+        if (widget == null || parentParticlesTo == null || !GameHost.HasCurrent)
+        {
+            return null;
+        }
+        SceneObject particles = ParticleManager.CreateFromPrefab(templateName);
+        particles.SetParent(parentParticlesTo, false);
+        particles.Transform.LocalPosition = Vector3.Zero;
+        particles.AddComponent(new Component_RenderQueueModifier()).Init(widget, ui.RenderQueueModifierID.FRONT);
+        return particles;
+    }
+}
+
+/// <summary>Keeps a world object where the interface shows a widget (the world point under it), frame by frame.</summary>
+public sealed class Component_FollowUITarget : Component
+{
+    private SceneObject? m_follower;
+    private SceneObject? m_target;
+
+    public void Init(SceneObject follower, SceneObject widget)
+    {
+        m_follower = follower;
+        m_target = widget;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (m_follower is not { IsDestroyed: false } follower || m_target is not { IsDestroyed: false } target)
+        {
+            return;
+        }
+        Vector3 at = GuiManager.GetUIParticleWorldSpacePositionOfGUI(target);
+        follower.Transform.Position = new Vector3(at.X, at.Y, follower.Transform.Position.Z);
+    }
+}
+
+/// <summary>Draws a world object's renderers in front of (or behind) the interface layer of a widget.</summary>
+public sealed class Component_RenderQueueModifier : Component
+{
+    public const string k_frontLayer = "Labels";
+
+    public SceneObject? m_widget;
+    public ui.RenderQueueModifierID m_type;
+
+    public void Init(SceneObject widget, ui.RenderQueueModifierID type)
+    {
+        m_widget = widget;
+        m_type = type;
+        var renderers = new List<Renderer>();
+        SceneObject.GetComponentsInChildren(renderers, includeInactive: true);
+        foreach (Renderer r in renderers)
+        {
+            if (type == ui.RenderQueueModifierID.FRONT)
+            {
+                r.SortingLayer = k_frontLayer;
+                r.OrderInLayer = Math.Max(r.OrderInLayer, 100);
+            }
+        }
+    }
 }

@@ -14,6 +14,17 @@ public static partial class Globals
 
     public static float RandomSignFlip(float f) => CoinFlip() ? f : -f;
 
+    /// <summary>A random dragon among the objects; none for no list, an empty one, or one without dragons.</summary>
+    public static creatures.Monster? GetRandomMonsterFromList(IList<objects.DrawnObject>? list)
+    {
+        if (list == null || list.Count == 0)
+        {
+            return null;
+        }
+        List<creatures.Monster> dragons = list.OfType<creatures.Monster>().ToList();
+        return RandomElement(dragons);
+    }
+
     /// <summary>Draws like Random(min, max) and reports when the result passes the integer bound.</summary>
     public static float RandomDEBUG(float min, float max, int lowerIntBound, int upperIntBound)
     {

@@ -441,6 +441,13 @@ public static class InputManager
     /// <summary>The pointer is over an interactive widget (or a widget holds the press): the board ignores it.</summary>
     public static bool WUI_HasPriority => s_module?.IsPointerOverWidget ?? false;
 
+    /// <summary>The interface widget's object under the pointer, none over the board.</summary>
+    public static SceneObject? WUI_MouseHoveredObject =>
+        GameHost.HasCurrent ? GameHost.Current.GetModule<Orrowin.Engine.Ui.UiModule>()?.HitTest(MouseFingerPosition)?.SceneObject : null;
+
+    /// <summary>The interface widget's object being pressed, none while the main action is up or the press is on the board.</summary>
+    public static SceneObject? WUI_TouchedObject => MainActionDown ? WUI_MouseHoveredObject : null;
+
     // --- Scene object taps ---------------------------------------------------------------------
 
     /// <summary>

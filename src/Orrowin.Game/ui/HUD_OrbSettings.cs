@@ -27,6 +27,8 @@ public sealed class HUD_OrbSettings : Component
         ("OrbToggle_Color", "Script/OrbSettings_Color", static () => Game.ShowOrbColor, LootController.OnOrbColorChange),
         ("OrbToggle_Label", "Script/OrbSettings_Label", static () => Game.ShowOrbLabel, LootController.OnOrbTextChange),
         ("OrbToggle_Info", "Script/OrbSettings_Info", static () => Game.ShowOrbInfo, static () => Game.ShowOrbInfo = !Game.ShowOrbInfo),
+        ("OrbToggle_CrackAll", "Script/OrbSettings_CrackAll", static () => Game.CrackAll, static () => Game.CrackAll = !Game.CrackAll),
+        ("OrbToggle_CrackSingle", "Script/OrbSettings_CrackSingle", static () => Game.CrackSingle, static () => Game.CrackSingle = !Game.CrackSingle),
         ("OrbToggle_ShowInCamp", "Script/OrbSettings_ShowInCamp", static () => !PlayerSwitches.m_hideOrbs, static () => LootController.Toggle(!PlayerSwitches.m_hideOrbs)),
     ];
 

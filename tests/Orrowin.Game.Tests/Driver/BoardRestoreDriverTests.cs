@@ -1,3 +1,4 @@
+using System.Numerics;
 using Orrowin.board;
 using Orrowin.Engine;
 using Orrowin.data;
@@ -89,15 +90,35 @@ public sealed class BoardRestoreDriverTests : Orrowin.Game.Tests.shell.RealConte
         Component_FogArea dungeon = board.m_fogMap!.FogAreas[FogGroupID.Key_A];
         int pieces = dungeon.Pieces.Count;
         Assert.All(dungeon.Pieces, p => Assert.Null(board.CellAt(p.X, p.Y)));
-        DrawnObject key = DrawnObject.GetAllDrawnObjects().Single(o => !o.IsDestroyed && o.PrefabName == "Key_Cloud_Dungeon");
+        DrawnObject key = DrawnObject.GetAllDrawnObjects().Single(o => !o.IsDestroyed && o.PrefabName == "Key_Cloud_Dungeon" && o.State != MatchStateID.Keyhole);
 
         CameraManager.Instance!.CenterAt(keyhole.Center.X, keyhole.Center.Y);
         game.Frames(2);
+        // The silhouette is the key's own object, out of reach of the pointer; its indicator answers a tap.
+        Component_KeyObject silhouette = Assert.IsType<Component_KeyObject>(keyhole.KeyObjectSilhoutte);
+        DrawnObject shadowKey = silhouette.drawnObject!;
+        Assert.NotSame(shadowKey, BoardPointer.ObjectAtWorldPoint(board, shadowKey.DrawnPosition2D));
+        Assert.False(shadowKey.ShouldSave());
+        Assert.False(shadowKey.IsInASelectableState);
+        Component_KeyIndicator indicator = silhouette.KeyIndicator!;
+        Assert.False(indicator.ShowsDead);
+        Vector3 above = indicator.SceneObject.Transform.Position;
+        game.Tap(game.Camera.WorldToScreen(new Vector3(above.X, above.Y, 0f)));
+        game.Frames(2);
+        Assert.Equal(ScriptLocalization.Get(Component_KeyIndicator.k_popupTerm), indicator.PopupText);
+        // The note's text stays inside its box.
+        Orrowin.Engine.Rect box = indicator.Popup!.GetComponent<Orrowin.Engine.Rendering.ShapeRenderer>()!.WorldBounds;
+        Orrowin.Engine.Rect words = indicator.Popup.GetComponentInChildren<Orrowin.Engine.Rendering.TextRenderer>()!.WorldBounds;
+        Assert.InRange(words.X, box.X, box.X + box.Width);
+        Assert.InRange(words.X + words.Width, box.X, box.X + box.Width);
+
         game.DragTo(key, keyhole.m_xIndex, keyhole.m_yIndex);
         game.Until(() => dungeon.Unfogged, "the dungeon to open");
         game.Seconds(pieces * Component_FogArea.k_secondsPerPiece + 0.5);
         Assert.All(dungeon.Pieces, p => Assert.NotNull(board.CellAt(p.X, p.Y)));
         Assert.False(board.m_fogMap.FogAreas.ContainsKey(FogGroupID.Key_A));
         Assert.Equal(0, view.DrawnKeySilhouettes);
+        Assert.True(shadowKey.IsDestroyed);
+        Assert.True(indicator.IsDestroyed);
     }
 }

@@ -56,4 +56,30 @@ public sealed class OrbSettingsDriverTests : Orrowin.Game.Tests.shell.RealConten
         Assert.True(PlayerSwitches.m_hideOrbs);
         Assert.False(Orrowin.shell.Game.ShowOrbColor);
     }
+
+    [Fact]
+    public void The_crack_switches_start_off_steer_the_orbs_dialog_and_last_over_a_restart()
+    {
+        GameDriver game = Boot(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
+        game.UntilInLevel();
+        game.Frames(3);
+        Assert.False(Orrowin.shell.Game.CrackAll);
+        Assert.False(Orrowin.shell.Game.CrackSingle);
+        Assert.Equal(ObjectInfoData.ObjectBarStatus.Full, game.Game!.oInfoBarData.Status);
+
+        game.Click(HUD_OrbSettings.k_buttonName);
+        game.Click("OrbToggle_CrackAll");
+        game.Click("OrbToggle_CrackSingle");
+        Assert.True(Orrowin.shell.Game.CrackAll);
+        Assert.True(Orrowin.shell.Game.CrackSingle);
+        game.Click("OrbToggle_CrackSingle");
+        Assert.False(Orrowin.shell.Game.CrackSingle);
+        game.Click(HUD_OrbSettings.k_buttonName);
+
+        game.Restart();
+        game.UntilInLevel();
+        game.Frames(2);
+        Assert.True(Orrowin.shell.Game.CrackAll);
+        Assert.False(Orrowin.shell.Game.CrackSingle);
+    }
 }

@@ -22,7 +22,17 @@ public sealed class EnemyGameTests : RealContentGameTestBase
 
     private void CountShots(Component_ProjectileLauncher launcher, DrawnObject shot, DrawnObject target) => m_shots++;
 
-    private void CountHits(DrawnObject shot, DrawnObject target, float damage) => m_hits.Add(target);
+    private int m_facingShots;
+
+    private void CountHits(DrawnObject shot, DrawnObject target, float damage)
+    {
+        m_hits.Add(target);
+        // A shot in flight turns to face the way it flies.
+        if (shot.SceneObject.GetComponent<Orrowin.objects.components.QoRotator>() != null)
+        {
+            m_facingShots++;
+        }
+    }
 
     private void Enter()
     {
@@ -77,6 +87,7 @@ public sealed class EnemyGameTests : RealContentGameTestBase
         m_game.Until(() => enemy.IsDestroyed, "the enemy shot dead", 60 * 40);
         Assert.True(m_shots > 0);
         Assert.Contains(enemy, m_hits);
+        Assert.Equal(m_hits.Count, m_facingShots);
         Assert.Equal(1, kills.TimesDoneSoFar);
         Assert.DoesNotContain(enemy, shooter.Launcher!.Targets);
     }

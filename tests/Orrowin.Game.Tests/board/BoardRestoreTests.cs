@@ -341,7 +341,7 @@ public sealed class BoardRestoreTests : BoardPlayTestBase
         Board board = Build("Level_Isles_1", map: map);
         Cell keyhole = board.CellAt(hole.X, hole.Y)!;
         MatchObjectDefinition key = MatchObjectDefinition.Definitions[keyName];
-        int Keys() => DrawnObject.GetAllDrawnObjects().Count(o => o.PrefabName == keyName && !o.Dead && o.State != MatchStateID.Dying);
+        int Keys() => DrawnObject.GetAllDrawnObjects().Count(o => o.PrefabName == keyName && !o.Dead && o.State is not (MatchStateID.Dying or MatchStateID.Keyhole));
 
         Board.KeyHolePrefab summary = board.QueryKeyHole()[keyName];
         Assert.Equal(key.ChainName, summary.chainName);

@@ -142,14 +142,12 @@ public sealed class CampEntrancesGameTests
         Assert.Equal("Locked", gate.StateText);
         Assert.Equal("", gate.LevelNameText);
 
-        // Locked: the take-item dialog with the ways its prices allow; paying opens the gate.
-        MatchObjectDefinition def = gateObject.MatchDefinition!;
-        def.bringHomeMagic = 30;
+        // Locked: the take-item dialog with the ways its row's prices allow (coins or a video); paying opens the gate.
         int coins = Currencies.Emblems = 100;
         gate.m_progressMeter.SpeedUpButton!.Press();
         UntilDialog(game, BringHomeFromEventDefinition.k_template);
         Component_WUI_BringHomeFromLevel dialog = Showing<Component_WUI_BringHomeFromLevel>(game);
-        Assert.Equal([true, false, false, false], new[] { dialog.Currency1, dialog.Currency2, dialog.Currency3, dialog.Currency4 }.Select(b => b!.SceneObject.ActiveSelf));
+        Assert.Equal([true, false, true, false], new[] { dialog.Currency1, dialog.Currency2, dialog.Currency3, dialog.Currency4 }.Select(b => b!.SceneObject.ActiveSelf));
         Assert.Equal("\u25CF 30", dialog.Currency1!.Text);
         game.Click("Currency1");
         Assert.Equal(coins - 30, Currencies.Emblems);
@@ -249,7 +247,15 @@ public sealed class CampEntrancesGameTests
         DrawnObject gateObject = CampObject("LevelMeter_Stage_1");
         ulong guid = gateObject.GUID;
         Component_LevelMeter gate = Component_LevelMeter.Of(gateObject)!;
-        gate.UnlockLevel();
+        // Opened for its price, as a player opens it.
+        Currencies.Emblems = 100;
+        game.Tap(game.ScreenOf(gateObject));
+        game.Frames(2);
+        gate.m_progressMeter!.SpeedUpButton!.Press();
+        UntilDialog(game, BringHomeFromEventDefinition.k_template);
+        game.Click("Currency1");
+        game.Until(() => PopupManager.CurrentDefinition == null, "the dialog gone");
+        Assert.Equal(Component_LevelMeter.ItemLevelStaus.NORMAL, gate.currentStatus);
 
         // Through the gate into its level, won: back in the camp the gate reads complete.
         gate.OnClick();
@@ -276,11 +282,14 @@ public sealed class CampEntrancesGameTests
         Assert.Equal(Component_LevelMeter.ItemLevelStaus.COMPLETE, gate.currentStatus);
         Assert.Equal("Complete", gate.StateText);
 
-        // Its button ends it at once (no extra loot in this edition's rows), timer and all.
+        // Its button ends it at once with its lifetime loot (a chest and two coins), timer and all.
+        int Count(string prefab) => DrawnObject.GetObjectCountOfType(MatchObjectDefinition.Definitions[prefab]);
+        (int chests, int coins) = (Count("Chest_Wood_1"), Count("Magic_Coin_3_Root"));
         string timerId = gate.TimerId;
         gate.OnClick();
         game.Frames(60);
         Assert.True(gate.m_drawnObject!.IsDestroyed || gate.m_drawnObject.Dead);
+        Assert.Equal((chests + 1, coins + 2), (Count("Chest_Wood_1"), Count("Magic_Coin_3_Root")));
         Assert.Null(QoServices.GetTimerService().GetTimer(timerId));
 
         // A gate without a time range gets no timer; one whose group yields nothing stays locked without a level.

@@ -35,7 +35,7 @@ public sealed class LevelGoalsGameTests : RealContentGameTestBase
     }
 
     private void Settle() =>
-        m_game.Until(() => MasterObjectMover.Instance.ActiveObject == null && DrawnObject.GetAllDrawnObjects().All(o => o.IsDestroyed || (o.Idle && o.m_didFirstIdleUpdate)));
+        m_game.Until(() => MasterObjectMover.Instance.ActiveObject == null && DrawnObject.GetAllDrawnObjects().All(o => o.IsDestroyed || o.State == MatchStateID.Keyhole || (o.Idle && o.m_didFirstIdleUpdate)));
 
     [Fact]
     public void A_merge_advances_the_camp_quest_the_timer_saves_it_and_a_restart_brings_it_back()

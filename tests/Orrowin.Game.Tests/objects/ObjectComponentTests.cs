@@ -87,3 +87,54 @@ public sealed class ObjectComponentTests : ObjectTestBase
         Assert.True(wind.CheckForDeath());
     }
 }
+
+/// <summary>The container of an object's optional part: found from one step below the object only, and it shows or hides the part.</summary>
+public sealed class ObjectContainerTests : ObjectTestBase
+{
+    [Fact]
+    public void A_container_one_step_below_registers_with_its_object_and_shows_or_hides_its_part_while_a_deeper_one_is_reported()
+    {
+        Build(2, 1);
+        DrawnObject obj = Put(Def("Signpost"), 0, 0);
+        var mark = new SceneObject("QuestionMark");
+        Component_ObjectContainer container = Component_ObjectContainer.AddTo(obj, mark)!;
+        Assert.Same(container, obj.ObjContainer);
+        container.SetActive(false);
+        Assert.False(container.ObjectShown);
+        container.ActivateObject();
+        Assert.True(container.ObjectShown);
+
+        var deeper = new SceneObject("Deeper", new SceneObject("Between", obj.SceneObject));
+        deeper.AddComponent(new Component_ObjectContainer());
+        Assert.True(Reported(Component_ObjectContainer.k_noOwnerError));
+        Assert.Same(container, obj.ObjContainer);
+    }
+}
+
+/// <summary>What a template's helper parts hand the object: its stacking markers and, for a pivot, the animation node.</summary>
+public sealed class TemplateHelperTests : ObjectTestBase
+{
+    [Fact]
+    public void The_object_takes_its_markers_onto_the_animation_node_drops_the_helper_and_sets_up_its_pivot()
+    {
+        Build(2, 1);
+        DrawnObject obj = Put(Def("Carrier"), 0, 0);
+        var helperNode = new SceneObject("Markers", obj.SceneObject);
+        var top = new SceneObject("Top", helperNode);
+        var bottom = new SceneObject("Bottom", helperNode);
+        var helper = helperNode.AddComponent(new Component_DrawnPositionHelper { Top = top, Bottom = bottom });
+        var point = new SceneObject("ScalePoint", obj.SceneObject);
+        point.Transform.LocalPosition = new Vector3(0.2f, 0.1f, 0f);
+        PivotHelper pivot = obj.SceneObject.AddComponent(new PivotHelper { scalePoint = point });
+
+        obj.TakeTemplateHelpers();
+        Frames(1);
+
+        Assert.Same(top, obj.m_top);
+        Assert.Same(bottom, obj.m_bottom);
+        Assert.Same(obj.LocalPositionAnimTarget, top.Parent);
+        Assert.True(helper.IsDestroyed);
+        Vector3 d = point.Transform.Position - obj.LocalPositionAnimTarget!.Transform.Position;
+        Assert.Equal(new Vector2(d.X, d.Y), pivot.PivotOffset);
+    }
+}

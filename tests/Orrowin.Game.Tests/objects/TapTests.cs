@@ -457,4 +457,23 @@ public sealed class TapTests : ObjectTestBase
         Assert.True(survivor.IsInitialized);
         Assert.Contains(Errors, e => e.Contains("failed on Broken", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void An_event_currency_pick_up_pays_one_coin_in_a_home_area_whatever_its_worth_and_nothing_without_an_event(bool home, int paid)
+    {
+        MatchObjectDefinition token = Tappable("EventToken", 0, ("On Tap: Custom Script", nameof(Component_OnTapBehavior.CustomCall_EventCurrencyTapped)));
+        token.Strength = 50f;
+        ObjectPlay.IsInHomeArea = () => home;
+        Build(4, 4);
+        DrawnObject obj = Put(token, 1, 1);
+        Currencies.DEBUG_CheatCapTo(CurrencyID.Emblems, Currencies.Emblems + 100);
+        int before = Currencies.Emblems;
+
+        obj.Tapped();
+
+        Assert.Equal(before + paid, Currencies.Emblems);
+        Assert.Equal(home ? MatchStateID.FlyingToUI : MatchStateID.Idle, obj.State);
+    }
 }

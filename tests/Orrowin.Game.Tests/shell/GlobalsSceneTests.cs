@@ -80,6 +80,16 @@ public sealed class GlobalsSceneTests : InteractionTestBase
         Globals.SetLayerOnAll(root, 5);
         Assert.All(new[] { root, hidden, deep.SceneObject }, o => Assert.Equal(5, o.Layer));
 
+        var tint = new Material("Tint");
+        Material? before = top.Material;
+        Assert.Same(before, Globals.SetMaterialOnAll(root, tint));
+        Assert.All(new[] { top, deep }, r => Assert.Same(tint, r.Material));
+
+        var shadow = new SceneObject(m_host, "Shadow", hidden);
+        shadow.AddComponent(new Orrowin.objects.components.ShadowCompanion());
+        Globals.RemoveShadows(deep.SceneObject);
+        Assert.False(shadow.ActiveSelf);
+
         Globals.RemoveAllParticleSystemsFrom(root);
         Frame();
         Assert.DoesNotContain(hidden.Children, c => c.Name == "Sparks");

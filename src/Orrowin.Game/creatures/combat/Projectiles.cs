@@ -395,6 +395,11 @@ public sealed class Component_Projectile : Component
         m_burstComponent.Init(target.Root, m_owner.Root!.Transform.Position, -k_launchVelocityRange, k_launchVelocityRange, k_acceleration,
             m_projectileDef?.MoveSpeed ?? Component_BurstToTarget.k_maxSpeed);
         m_targetSet = true;
+        // The shot turns to face the way it flies.
+        if (m_owner.SceneObject.GetComponent<Orrowin.objects.components.QoRotator>() == null)
+        {
+            m_owner.SceneObject.AddComponent(new Orrowin.objects.components.QoRotator());
+        }
         CreatureSounds.PlayAt(m_projectileDef?._sfxShootRef, target.Position);
     }
 

@@ -136,7 +136,7 @@ public sealed class WorldMapManager : Singleton<WorldMapManager>
     public static bool LevelSaveFileExists(string levelId) => levelId.Length > 0 && Level.LevelSaveFileExists(levelId);
 
     /// <summary>The map version stored with a level's save, −1 without one.</summary>
-    public static int GetSaveFileMapVersion_IfSaveExists(string levelId) => Level.SavedMapVersion(levelId) ?? -1;
+    public static int GetSaveFileMapVersion_IfSaveExists(string levelId) => Level.GetSaveFileMapVersion_IfSaveExists(levelId);
 
     /// <summary>
     /// The one energy cost of a level: free below 1; else its cost plus the caller's extra, plus the times it
@@ -182,7 +182,7 @@ public sealed class WorldMapManager : Singleton<WorldMapManager>
         if (resumable)
         {
             int saved = GetSaveFileMapVersion_IfSaveExists(levelId);
-            if (saved != row.MapVersion)
+            if (saved != Level.GetMostCurrentMapVersionNumber(levelId))
             {
                 if (!row.IsAHomeArea)
                 {

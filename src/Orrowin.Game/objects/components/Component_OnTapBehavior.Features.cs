@@ -112,9 +112,11 @@ public partial class Component_OnTapBehavior
         return Board.Instance.m_fogMap?.FogAreas.GetValueOrDefault(cell.FogGroup);
     }
 
-    public void CustomCall_FogAreaTapped_CloudDungeon() => FeatureHookSeams.ShowCloudDungeonLockInfo(m_drawnObject);
+    /// <summary>A tapped cloud dungeon marker tells how the dungeon opens.</summary>
+    public void CustomCall_FogAreaTapped_CloudDungeon() => CloudDungeon.ShowLockInfo();
 
-    public void CustomCall_KeyTapped_CloudDungeon() => FeatureHookSeams.ShowKeyInfoPopup(m_drawnObject);
+    /// <summary>A tapped key indicator tells what its key opens.</summary>
+    public void CustomCall_KeyTapped_CloudDungeon() => m_drawnObject?.SceneObject.GetComponent<Component_KeyIndicator>()?.ShowInfoPopup();
 
     public void CustomCall_OnTapZoreShip() => FeatureHookSeams.OpenDailyQuests();
 
@@ -127,7 +129,7 @@ public partial class Component_OnTapBehavior
         {
             return;
         }
-        FeatureHookSeams.NestTapped(obj, obj.m_tapsLeft);
+        Component_Nest.Of(obj)?.Tapped(obj.m_tapsLeft);
         Flasher.FlashWhite(obj.SceneObject);
     }
 
@@ -155,11 +157,8 @@ public static class FeatureHookSeams
 
     public static Action<InLevel_UIEventHandler> OpenXmasWorldMap = static _ => ComingSoon("the Christmas world map", null);
     public static Action<liveops.QoAlarmClock, float> ShowTimedBonusObjectOffer = DefaultTimedBonusOffer;
-    public static Action<DrawnObject?> ShowCloudDungeonLockInfo = static o => ComingSoon("the cloud dungeon lock panel", o);
-    public static Action<DrawnObject?> ShowKeyInfoPopup = static o => ComingSoon("the key information popup", o);
     public static Action OpenDailyQuests = static () => ComingSoon("the daily quests", null);
     public static Action<DrawnObject?> TomeTipObjectTapped = static o => ComingSoon("the tip object", o);
-    public static Action<DrawnObject, int> NestTapped = static (o, _) => EngineLog.Log("[feature] nest tapped: " + o.PrefabName);
     public static Action<DrawnObject?> ShowGiftIapPanel = static o => ComingSoon("the gift offer", o);
     public static Action<DrawnObject?> ProgressionDupeDialogOpen = static o => ComingSoon("the progression duplicate offer", o);
     public static Action<DrawnObject?> ProgressionDupePurchasedTap = static o => ComingSoon("the progression duplicate offer", o);
@@ -174,11 +173,8 @@ public static class FeatureHookSeams
     {
         OpenXmasWorldMap = static _ => ComingSoon("the Christmas world map", null);
         ShowTimedBonusObjectOffer = DefaultTimedBonusOffer;
-        ShowCloudDungeonLockInfo = static o => ComingSoon("the cloud dungeon lock panel", o);
-        ShowKeyInfoPopup = static o => ComingSoon("the key information popup", o);
         OpenDailyQuests = static () => ComingSoon("the daily quests", null);
         TomeTipObjectTapped = static o => ComingSoon("the tip object", o);
-        NestTapped = static (o, _) => EngineLog.Log("[feature] nest tapped: " + o.PrefabName);
         ShowGiftIapPanel = static o => ComingSoon("the gift offer", o);
         ProgressionDupeDialogOpen = static o => ComingSoon("the progression duplicate offer", o);
         ProgressionDupePurchasedTap = static o => ComingSoon("the progression duplicate offer", o);

@@ -113,6 +113,8 @@ public partial class Component_OnTapBehavior
         {
             FloatingText.CreateInfoText(ScriptLocalization.Script.EggBank_HUD_Full, InfoTextColorID.Red, obj);
         }
+        // The bank's button lights up as the egg goes in, or shakes it off when full.
+        Globals.CreateUIParticles(added ? PrefabDB.kPrefabName_JeweledEggHudHitFX : PrefabDB.kPrefabName_EggBankHudBounceFX, GuiManager.EggBankFlyTarget());
         obj.TrySetToSetToDying(DeathReasonID.ReachedTarget, true);
     }
 
@@ -166,5 +168,72 @@ public partial class Component_OnTapBehavior
             ? PickupComponent.StrengthOf(obj).ToString(CultureInfo.InvariantCulture)
             : PickupComponent.AmountOf(obj).ToString(CultureInfo.InvariantCulture);
         FloatingText.CreateCurrencyFloatingText("+" + amount + suffix, currency, start, obj.MatchDefinition?.ItemLevel ?? 1);
+    }
+}
+
+// Tap scripts of pick-ups that pay a single coin or celebrate.
+public partial class Component_OnTapBehavior
+{
+    /// <summary>
+    /// An event currency pick-up: in the camp it pays one coin whatever its worth; elsewhere its points go to
+    /// the running event, and without an event it does nothing.
+    /// </summary>
+    public void CustomCall_EventCurrencyTapped()
+    {
+        if (m_drawnObject is not { } obj)
+        {
+            return;
+        }
+        if (ObjectPlay.IsInHomeArea())
+        {
+            AwardSingleCoin();
+            return;
+        }
+        s_eventCurrencyTapped(obj);
+    }
+
+    /// <summary>
+    /// Where an event currency pick-up's points go outside the camp. SEAM: the live events add the points to the
+    /// running event's bar; with no event running (always, until events are built) the pick-up stays as it is.
+    /// </summary>
+    public static Action<DrawnObject> s_eventCurrencyTapped = static _ => { };
+
+    /// <summary>One coin for the tap: it flies to the coins bar; a full wallet says so and the pick-up stays.</summary>
+    public void AwardSingleCoin()
+    {
+        if (m_drawnObject is not { } obj || WalletFull(obj, CurrencyID.Emblems))
+        {
+            return;
+        }
+        Currencies.Credit(CurrencyID.Emblems, 1, EnumEconEarnType.COLLECT, obj);
+        obj.Deselect();
+        Vector3 start = obj.DrawnObjectPosition;
+        obj.TryFlyToUIAtScreenLocation(() => CurrencyPickup.BarIconWorldPosition(CurrencyID.Emblems) is { } icon ? new Vector3(icon, start.Z) : start,
+            () => obj.TrySetToSetToDying(DeathReasonID.ReachedTarget, true));
+        Flasher.FlashWhite(obj.SceneObject);
+        FloatingText.CreateCurrencyFloatingText("+1", CurrencyID.Emblems, start, obj.MatchDefinition?.ItemLevel ?? 1);
+    }
+
+    /// <summary>A mystery egg: the camera goes to it with a shake and a fanfare, and fireworks a moment later.</summary>
+    public void CustomCall_MysteryEggTapped()
+    {
+        if (m_drawnObject is not { } obj)
+        {
+            return;
+        }
+        Tween.ShakeCamera_VerticalImpact();
+        if (AudioManager.Instance is { } audio)
+        {
+            audio.Play(audio.SFX_LevelComplete_5);
+        }
+        Vector2 at = obj.DrawnPosition2D;
+        CameraManager.Instance?.CenterAt(at.X, at.Y);
+        if (levels.hud.InLevel_UIEventHandler.Current?.QoCinematicController is { } cinematic && CameraManager.Instance is { } camera
+            && cinematic.TryStartCinematic(new Vector3(camera.Transform.Position.X, camera.Transform.Position.Y, 0f), null, false, 1f, 2.5f))
+        {
+            cinematic.EndCinematic(1.5f);
+        }
+        Globals.WaitThenDo(1f, static () => Globals.PlayFireworks(2));
+        Tween.ShakeCamera_VerticalImpact();
     }
 }

@@ -154,9 +154,6 @@ public partial class Component_OnTapBehavior : Component
     /// <summary>A chest pops its lid.</summary>
     public void OpenChestLid() => PlayFeedback();
 
-    /// <summary>A nest stirs as it lays.</summary>
-    public void WakeNest() => PlayFeedback();
-
     private void PlayFeedback()
     {
         if (m_drawnObject != null)

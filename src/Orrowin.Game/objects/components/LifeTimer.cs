@@ -146,6 +146,10 @@ public sealed class LifeTimer : Component
         m_expired = true;
         timeRemaining = 0;
         _onTimeExpired?.Invoke(this);
+        if (m_drawnObject != null)
+        {
+            DrawnObjectEventBus.FindEventBus(m_drawnObject.GUID)?.TriggerEvent(DrawnObjectEventBus.EVENT_TIMER_EXPIRED);
+        }
     }
 
     /// <summary>Cuts ceil(remaining × share) whole seconds; returns them (0 without a timer).</summary>

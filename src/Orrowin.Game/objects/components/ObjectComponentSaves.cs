@@ -24,6 +24,10 @@ public static class ObjectComponentSaves
         {
             home.InitFromSaveData(homeRecord);
         }
+        if (def.HasCategory(CategoryID.Nests))
+        {
+            Component_Nest.GetOrAdd(obj);
+        }
         if (def.HasCategory(CategoryID.AlarmBonuses))
         {
             Component_AlarmBonus.GetOrAdd(obj);
@@ -51,6 +55,7 @@ public static class ObjectComponentSaves
             Component_Constructible.GetOrAdd(obj)?.InitFromSaveData(site);
         }
         SmallVisuals.Attach(obj);
+        obj.TakeTemplateHelpers();
     }
 
     /// <summary>Writes the behaviours' parts into the object's new record (an inactivated object keeps none).</summary>

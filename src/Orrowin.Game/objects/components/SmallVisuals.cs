@@ -306,3 +306,15 @@ public sealed class OrbToggleVisible : Component
         }
     }
 }
+
+/// <summary>The top and bottom markers a template sets for stacking (a carrier's back, a carried object's foot); the object takes them when it is made.</summary>
+public sealed class Component_DrawnPositionHelper : Component
+{
+    public SceneObject? Top;
+    public SceneObject? Bottom;
+}
+
+/// <summary>Marks an inner sprite of a template; it does nothing itself.</summary>
+public sealed class InnerSprite : Component
+{
+}

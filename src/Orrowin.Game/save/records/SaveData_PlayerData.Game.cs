@@ -37,7 +37,7 @@ public sealed partial class SaveData_PlayerData
             r.m_savedInLevelID = level.ID;
         }
         r.m_showingInfoBar = game.ShowingObjectInfoBar;
-        r._objectBarStatus = game.oInfoBarData.Status;
+        r._objectBarStatus = (int)game.oInfoBarData.Status;
         r.m_scrollLockActive = game.ScrollLock_SavedState;
         r.recivedJapanPreregist = game.hasRecivedJapenPreregist;
         r.m_headIcon = string.IsNullOrEmpty(game.headIcon) ? "Grass" : game.headIcon;
@@ -120,7 +120,7 @@ public sealed partial class SaveData_PlayerData
             game.GamePreviouslyExitedOnLevelID = m_savedInLevelID ?? "";
         }
         game.ShowingObjectInfoBar = m_showingInfoBar;
-        game.oInfoBarData.Status = _objectBarStatus;
+        game.oInfoBarData.Status = (ObjectInfoData.ObjectBarStatus)_objectBarStatus;
         game.ScrollLock_SavedState = m_scrollLockActive;
         game.hasRecivedJapenPreregist = recivedJapanPreregist;
         game.headIcon = m_headIcon;

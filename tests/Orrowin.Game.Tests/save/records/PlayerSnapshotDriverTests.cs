@@ -35,7 +35,7 @@ public sealed class PlayerSnapshotDriverTests
         PlayerSwitches.ShowMerge3Btn = true;
         game.m_mostRecentHomeID = "Level_Home";
         game.ShowingObjectInfoBar = true;
-        game.oInfoBarData.Status = 3;
+        game.oInfoBarData.Status = ObjectInfoData.ObjectBarStatus.Third;
         game.ScrollLock_SavedState = true;
         game.hasRecivedJapenPreregist = true;
         game.headIcon = "Fire";
