@@ -138,7 +138,8 @@ public sealed class EffectsDriverTests : Orrowin.Game.Tests.shell.RealContentGam
         game.UntilInLevel();
         game.Frames(3);
         Cell hole = game.Board.AllCells.Single(c => c.IsLockedKeyhole);
-        DrawnObject key = DrawnObject.GetAllDrawnObjects().Single(o => !o.IsDestroyed && o.PrefabName == hole.KeyObjectDefinition!.PrefabName);
+        // The key itself, not its silhouette drawn in the keyhole.
+        DrawnObject key = DrawnObject.GetAllDrawnObjects().Single(o => !o.IsDestroyed && o.PrefabName == hole.KeyObjectDefinition!.PrefabName && Orrowin.objects.components.Component_KeyObject.Of(o) == null);
         var made = new List<(string Name, SceneObject Effect)>();
         Func<string, SceneObject> make = ParticleManager.CreateFromPrefab;
         ParticleManager.CreateFromPrefab = name =>

@@ -333,7 +333,8 @@ public sealed class GameDriver : IDisposable
             "the world-map button");
         // A player waits for a dialog that is closing to be gone before pressing a button under it.
         Until(() => Orrowin.foundation.presentation.PopupManager.CurrentDefinition == null && Orrowin.ui.Component_WUI_IsModal.s_numShowing == 0,
-            "no dialog over the level (" + Orrowin.foundation.presentation.PopupManager.CurrentDefinition?.PrefabName + ")");
+            "no dialog over the level (" + Orrowin.foundation.presentation.PopupManager.CurrentDefinition?.PrefabName + ": "
+            + (Orrowin.foundation.presentation.PopupManager.CurrentDefinition as Orrowin.foundation.presentation.ModalGeneric1ButtonDefinition)?.BodyText + ")");
         Click("HUD_WorldMapButton");
         if (State == GameStateID.InLevel && Host.FindAll<Orrowin.ui.Component_WUI_ModalDialog2ButtonPlain>()
                 .FirstOrDefault(d => d.SceneObject.ActiveInHierarchy && d.m_redButton is { SceneObject.ActiveInHierarchy: true }) is { } question)

@@ -70,7 +70,10 @@ public static class ScreenTextLayout
                 problems.Add(Describe(label) + ": runs off the screen at " + extent);
             }
         }
-        List<UiButton> buttons = host.FindAll<UiButton>().Where(b => b.IsActiveAndEnabled && b.SceneObject.ActiveInHierarchy && b.EffectiveAlpha > 0.01f).ToList();
+        // An invisible tap area (no colour, no caption) draws nothing, so it hides no text: the figures of the level
+        // panel are tapped through one for their explanations.
+        List<UiButton> buttons = host.FindAll<UiButton>().Where(b => b.IsActiveAndEnabled && b.SceneObject.ActiveInHierarchy && b.EffectiveAlpha > 0.01f
+            && !(b.Color.A == 0 && string.IsNullOrEmpty(b.Text))).ToList();
         foreach ((UiLabel label, Rect extent) in texts)
         {
             UiCanvas? canvas = label.Canvas;

@@ -159,7 +159,12 @@ public sealed class RestoreGameTests
         Currencies.Premium = 1111;
         SignIn(game);
         Assert.Equal(ScriptLocalization.Get("Script/DBCSaveSucc"), CloudSave(game));
-        Press(game, "BlueButton");
+        // The answer, and the game's own upload's answer if it came in between.
+        while (PopupManager.CurrentDefinition is ModalGeneric1ButtonDefinition)
+        {
+            Press(game, "BlueButton");
+            game.Frames(20);
+        }
         int starsA = LevelDataManager.TotalStarsEarned;
 
         // Played on to B: the dragon renamed, the wallet changed, the first level won and the next one open.
