@@ -56,7 +56,7 @@ public sealed partial class Component_WUI_LevelInfoPanel
         });
         Label_NoIndigenousEggs.SetRect(16f, top + 40f, k_width - 32f, 30f);
         RewardsLockIcon = new SceneObject(host, "RewardsLockIcon", m_box);
-        RewardsLockIcon.AddComponent(new UiPanel { Color = new Color(60, 50, 70), CornerRadius = 6f, RaycastTarget = false }).SetRect(k_width / 2f - 14f, top + 60f, 28f, 24f);
+        RewardsLockIcon.AddComponent(new UiImage { Sprite = "Icon_Lock", RaycastTarget = false }).SetRect(k_width / 2f - 16f, top + 52f, 32f, 32f);
 
         VictoryChestRow = new SceneObject(host, "VictoryChest", m_box);
         VictoryChestRow.AddComponent<UiRect>().SetRect(16f, top + 24f + k_slotSize + 22f, k_width - 32f, k_chestRowHeight);

@@ -159,10 +159,10 @@ public sealed class RestoreGameTests
         Currencies.Premium = 1111;
         SignIn(game);
         Assert.Equal(ScriptLocalization.Get("Script/DBCSaveSucc"), CloudSave(game));
-        // The answer, and the game's own upload's answer if it came in between.
-        while (PopupManager.CurrentDefinition is ModalGeneric1ButtonDefinition)
+        // The answer, the game's own upload's answer if it came in between, and the settings dialog under them.
+        for (int i = 0; i < 6 && PopupManager.CurrentDefinition != null; i++)
         {
-            Press(game, "BlueButton");
+            Press(game, PopupManager.CurrentDefinition.PrefabName == Modal_Settings.k_templateName ? "Close" : "BlueButton");
             game.Frames(20);
         }
         int starsA = LevelDataManager.TotalStarsEarned;
