@@ -1,30 +1,35 @@
+using System.Diagnostics;
+
 namespace Orrowin.save.records;
 
-/// <summary>How long the export jobs pause between batches (33 ms; tests of large records may shorten it).</summary>
+/// <summary>
+/// How long an export job works before it gives its thread back (4 ms; tests may change it). A job whose
+/// budget is spent queues the rest of its slice behind the pool's other work instead of sleeping, so a large
+/// save never takes every core for long and never waits idle either.
+/// </summary>
 public static class ExportPacing
 {
-    public static int PauseMilliseconds = MultiThreadArrayExporter<SaveData_Cell>.k_pauseMilliseconds;
+    public static TimeSpan SliceBudget = TimeSpan.FromMilliseconds(MultiThreadArrayExporter<SaveData_Cell>.k_sliceBudgetMilliseconds);
 }
 
 /// <summary>
 /// Exports a long list of records to their key-value form on worker jobs. Each job takes one contiguous
-/// slice and pauses 33 ms after every 20 records, so a large save is spread over time instead of taking
-/// every core. The list must not change until the export completes. A record whose export fails fails the
-/// whole export (the waiting caller sees the error) instead of leaving it waiting for ever.
+/// slice and works on it for at most <see cref="ExportPacing.SliceBudget"/> at a time (always at least one
+/// record), then queues the rest behind the pool's other work. The list must not change until the export
+/// completes. A record whose export fails fails the whole export (the waiting caller sees the error) instead
+/// of leaving it waiting for ever.
 /// </summary>
 public sealed class MultiThreadArrayExporter<T> where T : ISyncObject
 {
-    public const int k_executeSizePerFrame = 20;
-    public const int k_pauseMilliseconds = 33;
+    public const int k_sliceBudgetMilliseconds = 4;
 
     public readonly int threadNum;
     public readonly List<T> m_drawnObjectsData;
-    public int executeSizePerFrame = k_executeSizePerFrame;
     public int sizePerThread = 1;
     public Dictionary<int, List<QoSyncObject>>? targetDrawnObjects;
     public int WaitingThreadNum;
 
-    /// <summary>How many pauses the jobs took.</summary>
+    /// <summary>How many times a job gave its thread back before its slice was done.</summary>
     public int Pauses;
     private TaskCompletionSource<bool>? taskCompletionSource;
 
@@ -63,23 +68,26 @@ public sealed class MultiThreadArrayExporter<T> where T : ISyncObject
         return result;
     }
 
-    public void ThreadPoolCallback(int job)
+    public void ThreadPoolCallback(int job) => Work(job, job * sizePerThread);
+
+    private void Work(int job, int from)
     {
         try
         {
             List<QoSyncObject> target = targetDrawnObjects![job];
             int end = Math.Min((job + 1) * sizePerThread, m_drawnObjectsData.Count);
-            int sincePause = 0;
-            for (int i = job * sizePerThread; i < end; i++)
+            long budget = (long)(ExportPacing.SliceBudget.TotalSeconds * Stopwatch.Frequency);
+            long started = Stopwatch.GetTimestamp();
+            for (int i = from; i < end; i++)
             {
-                if (sincePause == executeSizePerFrame)
+                if (i > from && Stopwatch.GetTimestamp() - started >= budget)
                 {
                     Interlocked.Increment(ref Pauses);
-                    Thread.Sleep(ExportPacing.PauseMilliseconds);
-                    sincePause = 0;
+                    int next = i;
+                    ThreadPool.QueueUserWorkItem(_ => Work(job, next));
+                    return;
                 }
                 target.Add(m_drawnObjectsData[i].Export());
-                sincePause++;
             }
         }
         catch (Exception e)
