@@ -94,6 +94,18 @@ public sealed class ParallelExportTests : FoundationTestBase
         Assert.Equal(sequential.WriteToJson().Length, parallel.WriteToJson().Length);
     }
 
+    [Fact]
+    public async Task A_camp_exported_on_worker_jobs_reads_back_into_records_that_export_the_same_text()
+    {
+        SaveData_Level camp = Camp(300);
+        string text = (await camp.UseAwaitExport(CancellationToken.None, 4))!.WriteToJson();
+        var back = new SaveData_Level();
+        back.Import(new QoSyncObject(text));
+        Assert.Equal(299, back.m_drawnObjectsData!.Count);
+        Assert.Equal(ByKey(camp.Export()), ByKey(back.Export()));
+        Assert.Equal(text, (await back.UseAwaitExport(CancellationToken.None, 4))!.WriteToJson());
+    }
+
     [Theory]
     [InlineData(40, false)]
     [InlineData(41, true)]
