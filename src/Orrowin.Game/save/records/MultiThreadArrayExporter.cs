@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text;
 
 namespace Orrowin.save.records;
 
@@ -32,6 +33,8 @@ public sealed class MultiThreadArrayExporter<T> where T : ISyncObject
     /// <summary>How many times a job gave its thread back before its slice was done.</summary>
     public int Pauses;
     private TaskCompletionSource<bool>? taskCompletionSource;
+    private Action<int, int>? m_step;
+    private Exception? m_failure;
 
     public MultiThreadArrayExporter(int threadNum, List<T> records)
     {
@@ -45,18 +48,12 @@ public sealed class MultiThreadArrayExporter<T> where T : ISyncObject
         int n = m_drawnObjectsData.Count;
         sizePerThread = (int)MathF.Ceiling(n / (float)threadNum);
         targetDrawnObjects = new Dictionary<int, List<QoSyncObject>>(threadNum);
-        taskCompletionSource = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
-        WaitingThreadNum = threadNum;
         for (int k = 0; k < threadNum; k++)
         {
             targetDrawnObjects[k] = new List<QoSyncObject>(sizePerThread);
         }
-        for (int k = 0; k < threadNum; k++)
-        {
-            int job = k;
-            ThreadPool.QueueUserWorkItem(_ => ThreadPoolCallback(job));
-        }
-        await taskCompletionSource.Task.ConfigureAwait(false);
+        m_step = (job, i) => targetDrawnObjects[job].Add(m_drawnObjectsData[i].Export());
+        await RunJobs().ConfigureAwait(false);
         var result = new QoSyncObject(n);
         for (int k = 0; k < threadNum; k++)
         {
@@ -68,13 +65,56 @@ public sealed class MultiThreadArrayExporter<T> where T : ISyncObject
         return result;
     }
 
+    /// <summary>
+    /// The JSON text of the object <see cref="Export"/> gives, written straight from the records in the list's
+    /// order by <paramref name="writeEntry"/> (the entry's key, then its value): every identity must be
+    /// distinct. Each job writes its slice into a text of its own; the texts are joined once at the end,
+    /// between the <paramref name="frame"/>'s texts when one is given (the object nested in a larger one).
+    /// </summary>
+    public async Task<string> ExportText(Action<T, QoJsonWriter> writeEntry, Task<(string Before, string After)>? frame = null)
+    {
+        sizePerThread = (int)MathF.Ceiling(m_drawnObjectsData.Count / (float)threadNum);
+        var writers = new QoJsonWriter[threadNum];
+        for (int k = 0; k < threadNum; k++)
+        {
+            writers[k] = new QoJsonWriter(TextPool.Take()).ContinueObject();
+        }
+        try
+        {
+            m_step = (job, i) => writeEntry(m_drawnObjectsData[i], writers[job]);
+            await RunJobs().ConfigureAwait(false);
+            (string before, string after) = frame == null ? ("", "") : await frame.ConfigureAwait(false);
+            return TextPool.Join(before, writers.Select(w => w.Text), after);
+        }
+        finally
+        {
+            foreach (QoJsonWriter w in writers)
+            {
+                TextPool.Give(w.Text);
+            }
+        }
+    }
+
+    private Task RunJobs()
+    {
+        taskCompletionSource = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        m_failure = null;
+        WaitingThreadNum = threadNum;
+        for (int k = 0; k < threadNum; k++)
+        {
+            int job = k;
+            ThreadPool.QueueUserWorkItem(_ => ThreadPoolCallback(job));
+        }
+        return taskCompletionSource.Task;
+    }
+
     public void ThreadPoolCallback(int job) => Work(job, job * sizePerThread);
 
     private void Work(int job, int from)
     {
         try
         {
-            List<QoSyncObject> target = targetDrawnObjects![job];
+            Action<int, int> step = m_step!;
             int end = Math.Min((job + 1) * sizePerThread, m_drawnObjectsData.Count);
             long budget = (long)(ExportPacing.SliceBudget.TotalSeconds * Stopwatch.Frequency);
             long started = Stopwatch.GetTimestamp();
@@ -87,16 +127,71 @@ public sealed class MultiThreadArrayExporter<T> where T : ISyncObject
                     ThreadPool.QueueUserWorkItem(_ => Work(job, next));
                     return;
                 }
-                target.Add(m_drawnObjectsData[i].Export());
+                step(job, i);
             }
         }
         catch (Exception e)
         {
-            taskCompletionSource!.TrySetException(e);
+            Interlocked.CompareExchange(ref m_failure, e, null);
         }
+        // The export ends when every job has: none may still be writing into what the caller takes back.
         if (Interlocked.Decrement(ref WaitingThreadNum) == 0)
         {
-            taskCompletionSource!.TrySetResult(true);
+            if (m_failure != null)
+            {
+                taskCompletionSource!.TrySetException(m_failure);
+            }
+            else
+            {
+                taskCompletionSource!.TrySetResult(true);
+            }
         }
+    }
+}
+
+/// <summary>The texts the export jobs write into, kept between exports so a steady autosave allocates none.</summary>
+internal static class TextPool
+{
+    private const int k_keptCapacity = 4 << 20;
+
+    private static readonly System.Collections.Concurrent.ConcurrentBag<StringBuilder> s_texts = new();
+
+    public static StringBuilder Take() => s_texts.TryTake(out StringBuilder? text) ? text : new StringBuilder(64 * 1024);
+
+    public static void Give(StringBuilder text)
+    {
+        if (text.Capacity <= k_keptCapacity)
+        {
+            text.Clear();
+            s_texts.Add(text);
+        }
+    }
+
+    /// <summary>One text: <paramref name="before"/>, "{", the non-empty entry texts joined by ",", "}", <paramref name="after"/>.</summary>
+    public static string Join(string before, IEnumerable<StringBuilder> parts, string after)
+    {
+        StringBuilder[] texts = parts.Where(p => p.Length > 0).ToArray();
+        int length = before.Length + 2 + Math.Max(0, texts.Length - 1) + texts.Sum(t => t.Length) + after.Length;
+        return string.Create(length, (before, texts, after), static (span, state) =>
+        {
+            (string before, StringBuilder[] texts, string after) = state;
+            before.AsSpan().CopyTo(span);
+            int at = before.Length;
+            span[at++] = '{';
+            for (int i = 0; i < texts.Length; i++)
+            {
+                if (i > 0)
+                {
+                    span[at++] = ',';
+                }
+                foreach (ReadOnlyMemory<char> chunk in texts[i].GetChunks())
+                {
+                    chunk.Span.CopyTo(span[at..]);
+                    at += chunk.Length;
+                }
+            }
+            span[at++] = '}';
+            after.AsSpan().CopyTo(span[at..]);
+        });
     }
 }

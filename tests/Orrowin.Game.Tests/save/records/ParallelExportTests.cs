@@ -86,9 +86,13 @@ public sealed class ParallelExportTests : FoundationTestBase
         SaveData_Level camp = Camp(2000);
         QoSyncObject sequential = camp.Export();
         QoSyncObject parallel = (await camp.UseAwaitExport(CancellationToken.None, jobs))!;
+        Assert.True(parallel.IsUnreadText);
+        Assert.True(SyncData_Level.HasData(parallel));
+        Assert.True(parallel.IsUnreadText);
 
         Assert.Equal(ByKey(sequential), ByKey(parallel));
         Assert.Equal(["1", "2", "4"], parallel.GetKeys().TakeLast(3));
+        Assert.Equal((await Camp(2000).ExportOnJobsAsObject(CancellationToken.None, jobs))!.WriteToJson(), parallel.WriteToJson());
         Assert.Equal(1999, parallel.GetSyncObject(2).GetCount());
         Assert.Equal(500, parallel.GetSyncObject(1).GetSyncObject(0).GetCount());
         Assert.Equal(sequential.WriteToJson().Length, parallel.WriteToJson().Length);
