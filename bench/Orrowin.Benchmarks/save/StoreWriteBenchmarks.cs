@@ -11,7 +11,8 @@ namespace Orrowin.Benchmarks;
 /// The game's store writing one save command (the rows of a fresh save, or those rows with the 2,000-object
 /// camp's level row as the camp autosave exports it) into "ow_db.db" with the game's pragmas (rollback
 /// journal, FULL syncs), against the sqlite3 command-line tool writing the same rows with the same pragmas
-/// in one transaction (the baseline; its time includes starting the tool).
+/// in one transaction (the baseline; its time includes starting the tool, which <see cref="Sqlite3ToolStartOnly"/>
+/// measures alone).
 /// </summary>
 [MemoryDiagnoser]
 public class StoreWriteBenchmarks
@@ -97,11 +98,17 @@ public class StoreWriteBenchmarks
     }
 
     [Benchmark(Baseline = true)]
-    public int Sqlite3Tool()
+    public int Sqlite3Tool() => RunTool(m_scriptText);
+
+    /// <summary>The tool started on the same file with nothing to do: what <see cref="Sqlite3Tool"/> spends before writing.</summary>
+    [Benchmark]
+    public int Sqlite3ToolStartOnly() => RunTool("");
+
+    private int RunTool(string script)
     {
         var start = new ProcessStartInfo("sqlite3", Path.Combine(m_folder, "tool.db")) { RedirectStandardInput = true, RedirectStandardOutput = true, UseShellExecute = false };
         using Process p = Process.Start(start) ?? throw new InvalidOperationException("the sqlite3 tool is not installed");
-        p.StandardInput.Write(m_scriptText);
+        p.StandardInput.Write(script);
         p.StandardInput.Close();
         p.WaitForExit();
         return p.ExitCode;
