@@ -107,10 +107,10 @@ public class QoSyncObject
         string text = m_unreadText!;
         m_unreadText = null;
         m_unreadObjectKeys = null;
+        // The baked text stays as it is: a change that reads the text first has already dropped it.
         if (QoJsonText.TryRead(text, out object? result) && result is Map map)
         {
             m_map = map;
-            m_bakedJson = text;
         }
         else
         {
