@@ -326,6 +326,9 @@ public sealed class SqliteDatabase : IDisposable
     /// <summary>The caller's open transaction that the table operations join, or none.</summary>
     public SqliteTransaction? CurrentTransaction { get; set; }
 
+    /// <summary>The SQL error of the last failed table operation, kept until the caller takes it.</summary>
+    public SqliteException? LastError { get; set; }
+
     /// <summary>Test seam: called before each row is written; throwing there fails the write as an SQL error would.</summary>
     public Action<string, int>? BeforeRowWrite { get; set; }
 
@@ -551,7 +554,7 @@ public sealed class SqliteDatabase : IDisposable
         return true;
     }
 
-    private static bool WritePrepared(SqliteCommand insert, string tableName, IReadOnlyList<SqliteField> row)
+    private bool WritePrepared(SqliteCommand insert, string tableName, IReadOnlyList<SqliteField> row)
     {
         for (int i = 0; i < row.Count; i++)
         {
@@ -569,6 +572,7 @@ public sealed class SqliteDatabase : IDisposable
         }
         catch (Exception ex) when (ex is SqliteException or InvalidOperationException)
         {
+            LastError = ex as SqliteException ?? LastError;
             EngineLog.Exception(ex);
             EngineLog.Error("[SQLITE] INSERT command failed, reason=" + ex.Message + ", command=" + insert.CommandText);
             return false;
