@@ -65,6 +65,15 @@ public class AutosaveBenchmarks
         return data == null ? 0 : 1;
     }
 
+    /// <summary>The JSON text of the camp's level row as the autosave exports it (for the store benchmarks).</summary>
+    public string ExportText()
+    {
+        SaveData_Level record = Build();
+        string text = record.UseAwaitExport(CancellationToken.None, Utils.GetProcessorCount()).GetAwaiter().GetResult()!.WriteToJson();
+        record.Reset();
+        return text;
+    }
+
     [Benchmark]
     public bool ResetRecord()
     {

@@ -171,7 +171,7 @@ public class BinaryPackBenchmarks
     public int Decode() => SaveBinaryPack.Decode(m_packed).Count;
 }
 
-/// <summary>The parallel exporter against a sequential export (wall time; the jobs pause 33 ms after every 20 records by design).</summary>
+/// <summary>The parallel exporter against a sequential export (wall time; each job works 4 ms at a time, then queues its rest behind the pool's other work).</summary>
 [MemoryDiagnoser]
 public class ExporterBenchmarks
 {

@@ -61,6 +61,38 @@ public sealed class AutoSaveGameTests
     }
 
     [Fact]
+    public void The_camps_autosave_writes_its_row_on_a_worker_job_as_the_text_the_game_state_holds()
+    {
+        using GameDriver game = Camp();
+        QoSyncManagerSQLite store = game.SaveStore!;
+        // A new player's camp (about 22 K characters) stands in for a grown one.
+        store.OffMainThreadFromChars = 1000;
+        int mainThread = Environment.CurrentManagedThreadId;
+        int offMain = 0;
+        store.BeforeCommit = () =>
+        {
+            if (Environment.CurrentManagedThreadId != mainThread)
+            {
+                Interlocked.Increment(ref offMain);
+            }
+        };
+        G.Instance!.autoSaveOptimize = true;
+        QoSaveLoad.AutoSaveLevel(false);
+        Assert.True(QoSaveLoad.LastAutoSaveWasAsync);
+        game.UntilWithThreads(() => !QoSaveLoad.AsyncSaveRunning && store.PendingCount == 0 && !store.IsWriting && Volatile.Read(ref offMain) > 0,
+            "the camp's row written on a worker job");
+        store.BeforeCommit = null;
+        Assert.Equal(UpdateStatus.Ok, store.Status);
+
+        using (var connection = SqliteUtilities.Open(QoSyncManagerSQLite.DB_NAME, Microsoft.Data.Sqlite.SqliteOpenMode.ReadOnly))
+        using (var select = connection.CreateCommand())
+        {
+            select.CommandText = "SELECT data FROM storage WHERE file = 'Level_Home';";
+            Assert.Equal(store.GetGameState(QoSyncManager.k_levelHome).WriteToJson(), select.ExecuteScalar() as string);
+        }
+    }
+
+    [Fact]
     public void A_level_end_during_the_asynchronous_save_writes_nothing_and_gives_every_record_back()
     {
         using GameDriver game = Camp();

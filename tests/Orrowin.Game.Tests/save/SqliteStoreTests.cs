@@ -157,6 +157,43 @@ public sealed class SqliteStoreTests : SaveTestBase
     }
 
     [Fact]
+    public void A_large_asynchronous_flush_is_written_on_a_worker_job_and_a_save_made_meanwhile_lands_after_it()
+    {
+        QoSyncManagerSQLite store = StartStore();
+        store.OffMainThreadFromChars = 1000;
+        int mainThread = Environment.CurrentManagedThreadId;
+        int writer = 0;
+        using var gate = new ManualResetEventSlim();
+        store.BeforeCommit = () =>
+        {
+            if (Interlocked.CompareExchange(ref writer, Environment.CurrentManagedThreadId, 0) == 0)
+            {
+                gate.Wait(TimeSpan.FromSeconds(20));
+            }
+        };
+        string big = "{\"0\":\"" + new string('x', 2000) + "\"}";
+        var batch = new QoSyncAction(SyncType.Asynchronous);
+        batch.Add(new SyncAction_ReplaceFile("big", Obj(big), false));
+        batch.Add(new SyncAction_ReplaceFile("small", Obj("{\"v\":1}"), false));
+        Assert.True(store.ApplyActionToGameState(batch));
+        Frames(2);
+        Assert.True(FramesUntil(() => Volatile.Read(ref writer) != 0));
+        Assert.True(store.IsWriting);
+        Assert.False(Rows().ContainsKey("big"));
+
+        // The main thread's save waits for the worker's commit, then writes over its older copy.
+        _ = Task.Delay(200).ContinueWith(_ => gate.Set(), TaskScheduler.Default);
+        Assert.True(SaveNow(("small", "{\"v\":2}")));
+        Assert.NotEqual(mainThread, writer);
+        Assert.Equal(big, Rows()["big"]);
+        Assert.Equal("{\"v\":2}", Rows()["small"]);
+        Frames(3);
+        Assert.Equal(UpdateStatus.Ok, store.Status);
+        Assert.Empty(m_syncErrors);
+        Assert.Equal(0, store.PendingCount);
+    }
+
+    [Fact]
     public void An_unreadable_row_is_kept_aside_before_it_can_be_overwritten_and_reported_once()
     {
         var crash = new Orrowin.Game.Tests.foundation.RecordingCrashLog();

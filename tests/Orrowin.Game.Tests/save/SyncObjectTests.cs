@@ -298,4 +298,28 @@ public sealed class SyncObjectTests : IDisposable
         Assert.False(SyncData_OwnedMonsters.HasData(new QoSyncObject("{\"0\":5}")));
         Assert.True(SyncData_OwnedMonsters.HasData(new QoSyncObject("{\"0\":{\"1\":{}}}")));
     }
+
+    public static TheoryData<string, Action<QoSyncObject>, string> UnreadTextUses => new()
+    {
+        { "the packed command drops its baked text", o => o.ClearBackedData(), "{\"0\":1,\"2\":{\"7\":{\"0\":\"7\"}}}" },
+        { "a new entry", o => o.SetValue(5, "n"), "{\"0\":1,\"2\":{\"7\":{\"0\":\"7\"}},\"5\":\"n\"}" },
+        { "a patch", o => o.ApplyPatch(new QoSyncObject("{\"2\":{\"8\":{}}}")), "{\"0\":1,\"2\":{\"7\":{\"0\":\"7\"},\"8\":{}}}" },
+        { "a copy", o => o.Copy(new QoSyncObject(new QoSyncObject(o))), "{\"0\":1,\"2\":{\"7\":{\"0\":\"7\"}}}" },
+    };
+
+    /// <summary>An object known by its text alone (a large export) behaves as the object the text describes.</summary>
+    [Theory]
+    [MemberData(nameof(UnreadTextUses))]
+    public void An_object_made_from_its_text_alone_keeps_its_entries_through_every_use(string _, Action<QoSyncObject> use, string json)
+    {
+        const string k_text = "{\"0\":1,\"2\":{\"7\":{\"0\":\"7\"}}}";
+        QoSyncObject camp = QoSyncObject.FromJsonText(k_text, ["2"]);
+        Assert.False(camp.IsEmpty());
+        Assert.True(SyncData_Level.HasData(camp));
+        Assert.True(camp.IsUnreadText);
+        use(camp);
+        Assert.Equal(json, camp.WriteToJson());
+        Assert.Equal(json, camp.GenericJson());
+        Assert.True(SyncData_Level.HasData(camp));
+    }
 }

@@ -1,32 +1,40 @@
+using System.Diagnostics;
+using System.Text;
+
 namespace Orrowin.save.records;
 
-/// <summary>How long the export jobs pause between batches (33 ms; tests of large records may shorten it).</summary>
+/// <summary>
+/// How long an export job works before it gives its thread back (4 ms; tests may change it). A job whose
+/// budget is spent queues the rest of its slice behind the pool's other work instead of sleeping, so a large
+/// save never takes every core for long and never waits idle either.
+/// </summary>
 public static class ExportPacing
 {
-    public static int PauseMilliseconds = MultiThreadArrayExporter<SaveData_Cell>.k_pauseMilliseconds;
+    public static TimeSpan SliceBudget = TimeSpan.FromMilliseconds(MultiThreadArrayExporter<SaveData_Cell>.k_sliceBudgetMilliseconds);
 }
 
 /// <summary>
 /// Exports a long list of records to their key-value form on worker jobs. Each job takes one contiguous
-/// slice and pauses 33 ms after every 20 records, so a large save is spread over time instead of taking
-/// every core. The list must not change until the export completes. A record whose export fails fails the
-/// whole export (the waiting caller sees the error) instead of leaving it waiting for ever.
+/// slice and works on it for at most <see cref="ExportPacing.SliceBudget"/> at a time (always at least one
+/// record), then queues the rest behind the pool's other work. The list must not change until the export
+/// completes. A record whose export fails fails the whole export (the waiting caller sees the error) instead
+/// of leaving it waiting for ever.
 /// </summary>
 public sealed class MultiThreadArrayExporter<T> where T : ISyncObject
 {
-    public const int k_executeSizePerFrame = 20;
-    public const int k_pauseMilliseconds = 33;
+    public const int k_sliceBudgetMilliseconds = 4;
 
     public readonly int threadNum;
     public readonly List<T> m_drawnObjectsData;
-    public int executeSizePerFrame = k_executeSizePerFrame;
     public int sizePerThread = 1;
     public Dictionary<int, List<QoSyncObject>>? targetDrawnObjects;
     public int WaitingThreadNum;
 
-    /// <summary>How many pauses the jobs took.</summary>
+    /// <summary>How many times a job gave its thread back before its slice was done.</summary>
     public int Pauses;
     private TaskCompletionSource<bool>? taskCompletionSource;
+    private Action<int, int>? m_step;
+    private Exception? m_failure;
 
     public MultiThreadArrayExporter(int threadNum, List<T> records)
     {
@@ -40,18 +48,12 @@ public sealed class MultiThreadArrayExporter<T> where T : ISyncObject
         int n = m_drawnObjectsData.Count;
         sizePerThread = (int)MathF.Ceiling(n / (float)threadNum);
         targetDrawnObjects = new Dictionary<int, List<QoSyncObject>>(threadNum);
-        taskCompletionSource = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
-        WaitingThreadNum = threadNum;
         for (int k = 0; k < threadNum; k++)
         {
             targetDrawnObjects[k] = new List<QoSyncObject>(sizePerThread);
         }
-        for (int k = 0; k < threadNum; k++)
-        {
-            int job = k;
-            ThreadPool.QueueUserWorkItem(_ => ThreadPoolCallback(job));
-        }
-        await taskCompletionSource.Task.ConfigureAwait(false);
+        m_step = (job, i) => targetDrawnObjects[job].Add(m_drawnObjectsData[i].Export());
+        await RunJobs().ConfigureAwait(false);
         var result = new QoSyncObject(n);
         for (int k = 0; k < threadNum; k++)
         {
@@ -63,32 +65,133 @@ public sealed class MultiThreadArrayExporter<T> where T : ISyncObject
         return result;
     }
 
-    public void ThreadPoolCallback(int job)
+    /// <summary>
+    /// The JSON text of the object <see cref="Export"/> gives, written straight from the records in the list's
+    /// order by <paramref name="writeEntry"/> (the entry's key, then its value): every identity must be
+    /// distinct. Each job writes its slice into a text of its own; the texts are joined once at the end,
+    /// between the <paramref name="frame"/>'s texts when one is given (the object nested in a larger one).
+    /// </summary>
+    public async Task<string> ExportText(Action<T, QoJsonWriter> writeEntry, Task<(string Before, string After)>? frame = null)
+    {
+        sizePerThread = (int)MathF.Ceiling(m_drawnObjectsData.Count / (float)threadNum);
+        var writers = new QoJsonWriter[threadNum];
+        for (int k = 0; k < threadNum; k++)
+        {
+            writers[k] = new QoJsonWriter(TextPool.Take()).ContinueObject();
+        }
+        try
+        {
+            m_step = (job, i) => writeEntry(m_drawnObjectsData[i], writers[job]);
+            await RunJobs().ConfigureAwait(false);
+            (string before, string after) = frame == null ? ("", "") : await frame.ConfigureAwait(false);
+            return TextPool.Join(before, writers.Select(w => w.Text), after);
+        }
+        finally
+        {
+            foreach (QoJsonWriter w in writers)
+            {
+                TextPool.Give(w.Text);
+            }
+        }
+    }
+
+    private Task RunJobs()
+    {
+        taskCompletionSource = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        m_failure = null;
+        WaitingThreadNum = threadNum;
+        for (int k = 0; k < threadNum; k++)
+        {
+            int job = k;
+            ThreadPool.QueueUserWorkItem(_ => ThreadPoolCallback(job));
+        }
+        return taskCompletionSource.Task;
+    }
+
+    public void ThreadPoolCallback(int job) => Work(job, job * sizePerThread);
+
+    private void Work(int job, int from)
     {
         try
         {
-            List<QoSyncObject> target = targetDrawnObjects![job];
+            Action<int, int> step = m_step!;
             int end = Math.Min((job + 1) * sizePerThread, m_drawnObjectsData.Count);
-            int sincePause = 0;
-            for (int i = job * sizePerThread; i < end; i++)
+            long budget = (long)(ExportPacing.SliceBudget.TotalSeconds * Stopwatch.Frequency);
+            long started = Stopwatch.GetTimestamp();
+            for (int i = from; i < end; i++)
             {
-                if (sincePause == executeSizePerFrame)
+                if (i > from && Stopwatch.GetTimestamp() - started >= budget)
                 {
                     Interlocked.Increment(ref Pauses);
-                    Thread.Sleep(ExportPacing.PauseMilliseconds);
-                    sincePause = 0;
+                    int next = i;
+                    ThreadPool.QueueUserWorkItem(_ => Work(job, next));
+                    return;
                 }
-                target.Add(m_drawnObjectsData[i].Export());
-                sincePause++;
+                step(job, i);
             }
         }
         catch (Exception e)
         {
-            taskCompletionSource!.TrySetException(e);
+            Interlocked.CompareExchange(ref m_failure, e, null);
         }
+        // The export ends when every job has: none may still be writing into what the caller takes back.
         if (Interlocked.Decrement(ref WaitingThreadNum) == 0)
         {
-            taskCompletionSource!.TrySetResult(true);
+            if (m_failure != null)
+            {
+                taskCompletionSource!.TrySetException(m_failure);
+            }
+            else
+            {
+                taskCompletionSource!.TrySetResult(true);
+            }
         }
+    }
+}
+
+/// <summary>The texts the export jobs write into, kept between exports so a steady autosave allocates none.</summary>
+internal static class TextPool
+{
+    private const int k_keptCapacity = 4 << 20;
+
+    private static readonly System.Collections.Concurrent.ConcurrentBag<StringBuilder> s_texts = new();
+
+    public static StringBuilder Take() => s_texts.TryTake(out StringBuilder? text) ? text : new StringBuilder(64 * 1024);
+
+    public static void Give(StringBuilder text)
+    {
+        if (text.Capacity <= k_keptCapacity)
+        {
+            text.Clear();
+            s_texts.Add(text);
+        }
+    }
+
+    /// <summary>One text: <paramref name="before"/>, "{", the non-empty entry texts joined by ",", "}", <paramref name="after"/>.</summary>
+    public static string Join(string before, IEnumerable<StringBuilder> parts, string after)
+    {
+        StringBuilder[] texts = parts.Where(p => p.Length > 0).ToArray();
+        int length = before.Length + 2 + Math.Max(0, texts.Length - 1) + texts.Sum(t => t.Length) + after.Length;
+        return string.Create(length, (before, texts, after), static (span, state) =>
+        {
+            (string before, StringBuilder[] texts, string after) = state;
+            before.AsSpan().CopyTo(span);
+            int at = before.Length;
+            span[at++] = '{';
+            for (int i = 0; i < texts.Length; i++)
+            {
+                if (i > 0)
+                {
+                    span[at++] = ',';
+                }
+                foreach (ReadOnlyMemory<char> chunk in texts[i].GetChunks())
+                {
+                    chunk.Span.CopyTo(span[at..]);
+                    at += chunk.Length;
+                }
+            }
+            span[at++] = '}';
+            after.AsSpan().CopyTo(span[at..]);
+        });
     }
 }

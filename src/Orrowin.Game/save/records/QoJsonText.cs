@@ -58,6 +58,9 @@ public static class QoJsonText
         return sb.ToString();
     }
 
+    /// <summary>Appends the JSON text of a map, as <see cref="Write"/> gives it.</summary>
+    internal static void AppendMap(StringBuilder sb, QoSyncObject.Map map) => WriteMap(sb, map, 0);
+
     private static void WriteMap(StringBuilder sb, IEnumerable<KeyValuePair<string, object?>> map, int depth)
     {
         CheckDepth(depth);
@@ -214,7 +217,7 @@ public static class QoJsonText
         return d.ToString("G17", CultureInfo.InvariantCulture);
     }
 
-    private static void WriteText(StringBuilder sb, string s)
+    internal static void WriteText(StringBuilder sb, string s)
     {
         sb.Append('"');
         foreach (char c in s)

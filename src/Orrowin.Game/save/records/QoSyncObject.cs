@@ -40,8 +40,24 @@ public class QoSyncObject
         public Map(int capacity) : base(capacity, StringComparer.Ordinal) { }
     }
 
-    internal Map _data;
+    private Map? m_map;
     private string m_bakedJson = "";
+
+    // An object made from its JSON text alone (a large export written on worker jobs) reads the text into
+    // its map on first use; until then the text answers for it, with the keys of its non-empty nested objects.
+    private string? m_unreadText;
+    private string[]? m_unreadObjectKeys;
+
+    internal Map _data
+    {
+        get => m_map ?? ReadUnreadText();
+        set
+        {
+            m_map = value;
+            m_unreadText = null;
+            m_unreadObjectKeys = null;
+        }
+    }
     private Task<string>? m_bakeSource;
 
     public QoSyncObject() => _data = new Map();
@@ -67,6 +83,48 @@ public class QoSyncObject
         _data = new Map();
         ReadFromJson(json);
     }
+
+    /// <summary>
+    /// The object whose JSON text is <paramref name="json"/>, read into its map only when an entry is first
+    /// needed; its text is its baked JSON. <paramref name="nonEmptyObjectKeys"/> are the keys whose values are
+    /// non-empty objects, which <see cref="HoldsNonEmptyObject"/> answers from without reading the text.
+    /// </summary>
+    public static QoSyncObject FromJsonText(string json, IEnumerable<string> nonEmptyObjectKeys)
+    {
+        var obj = new QoSyncObject();
+        obj.m_map = null;
+        obj.m_unreadText = json;
+        obj.m_unreadObjectKeys = nonEmptyObjectKeys.ToArray();
+        obj.m_bakedJson = json;
+        return obj;
+    }
+
+    /// <summary>Whether the object is still known by its text alone (see <see cref="FromJsonText"/>).</summary>
+    public bool IsUnreadText => m_unreadText != null;
+
+    private Map ReadUnreadText()
+    {
+        string text = m_unreadText!;
+        m_unreadText = null;
+        m_unreadObjectKeys = null;
+        // The baked text stays as it is: a change that reads the text first has already dropped it.
+        if (QoJsonText.TryRead(text, out object? result) && result is Map map)
+        {
+            m_map = map;
+        }
+        else
+        {
+            EngineLog.Error("[QoSyncObject] Failed to read from json: " + text);
+            m_map = new Map();
+            m_bakedJson = "";
+        }
+        return m_map;
+    }
+
+    /// <summary>Whether the entry under the key is a non-empty nested object.</summary>
+    public bool HoldsNonEmptyObject(string key) => m_unreadText != null
+        ? Array.IndexOf(m_unreadObjectKeys!, key) >= 0
+        : _data.TryGetValue(key, out object? value) && value is Map { Count: > 0 };
 
     /// <summary>The entries (shared, not copied).</summary>
     public Map Data => _data;
@@ -239,7 +297,7 @@ public class QoSyncObject
 
     public int GetCount() => _data.Count;
 
-    public bool IsEmpty() => _data.Count == 0;
+    public bool IsEmpty() => m_unreadText != null ? m_unreadText.Length <= 2 : _data.Count == 0;
 
     // ---- nested objects ---------------------------------------------------------------------------
 
@@ -394,7 +452,14 @@ public class QoSyncObject
     }
 
     /// <summary>Drops the cached JSON text.</summary>
-    public void ClearBackedData() => m_bakedJson = "";
+    public void ClearBackedData()
+    {
+        // The text of an unread object is all it holds.
+        if (m_unreadText == null)
+        {
+            m_bakedJson = "";
+        }
+    }
 
     // ---- JSON -------------------------------------------------------------------------------------
 

@@ -87,7 +87,7 @@ public class SyncData_Level : QoSyncObject
 
     /// <summary>True when the object is not empty and holds a non-empty nested object under key 2.</summary>
     public static bool HasData(QoSyncObject? data) =>
-        data != null && !data.IsEmpty() && data.GetValue(k_drawnObjectsKey) is Map { Count: > 0 };
+        data != null && !data.IsEmpty() && data.HoldsNonEmptyObject(Key(k_drawnObjectsKey));
 }
 
 /// <summary>Key set of the owned dragons; its key 0 holds the dragons.</summary>
@@ -97,5 +97,5 @@ public class SyncData_OwnedMonsters : QoSyncObject
 
     /// <summary>True when the object is not empty and its key 0 holds a non-empty object.</summary>
     public static bool HasData(QoSyncObject? data) =>
-        data != null && !data.IsEmpty() && data.GetValue(k_monstersKey) is Map { Count: > 0 };
+        data != null && !data.IsEmpty() && data.HoldsNonEmptyObject(Key(k_monstersKey));
 }

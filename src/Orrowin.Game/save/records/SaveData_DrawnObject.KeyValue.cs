@@ -165,6 +165,108 @@ public sealed partial class SaveData_DrawnObject : ISyncObject
         return data;
     }
 
+    /// <summary>
+    /// The JSON text of <see cref="Export"/>, key for key, written without building the object (the camp's
+    /// export on worker jobs). Any key added to <see cref="Export"/> must be added here in the same place.
+    /// </summary>
+    public void WriteJson(QoJsonWriter w)
+    {
+        w.BeginObject();
+        w.Key(0).TextOf(m_guid);
+        w.Key(1).Value(m_prefabName);
+        if (m_exists_position)
+        {
+            m_position = Globals.InfinityAndNaNCheck(m_position);
+            w.Key(2).BeginObject();
+            w.Key("x").Value(m_position.X);
+            w.Key("y").Value(m_position.Y);
+            w.Key("z").Value(m_position.Z);
+            w.EndObject();
+        }
+        if (m_exists_tapsLeft)
+        {
+            w.Key(3).Value(m_tapsLeft);
+            w.Key(4).Value(m_startingTaps);
+        }
+        w.Key(5).Value(m_onTapCostPaid);
+        if (m_exists_tapRechargeTimer && m_tapRechargeTimer != null)
+        {
+            w.Key(6).Value(m_tapRechargeTimer.Export());
+        }
+        if (m_exists_harvestCharges)
+        {
+            w.Key(7).Value(m_harvestChargesLeft);
+            w.Key(8).Value(m_startingHarvestCharges);
+        }
+        if (m_exists_deathTimer && m_deathTimerData != null)
+        {
+            w.Key(9).Value(m_deathTimerData.Export());
+        }
+        if (m_exists_constructible && m_constructibleData != null)
+        {
+            w.Key(10).Value(m_constructibleData.Export());
+        }
+        if (m_exists_customLootBundle && m_customLootData != null)
+        {
+            w.Key(11).Value(m_customLootData.Export());
+        }
+        if (m_exists_spawnChargesLeft)
+        {
+            w.Key(12).Value(m_spawnChargesLeft);
+        }
+        if (m_exists_dynamicStrength)
+        {
+            w.Key(13).Value(m_dynamicStrength);
+        }
+        if (m_exists_objectLabelComponent && m_objectLabelComponent != null)
+        {
+            w.Key(14).Value(m_objectLabelComponent.Export());
+        }
+        if (m_exists_monsterData && m_monsterData != null)
+        {
+            w.Key(15).Value(m_monsterData.Export());
+        }
+        if (m_exists_enemyNexus && m_enemyNexus != null)
+        {
+            w.Key(16).Value(m_enemyNexus.Export());
+        }
+        if (m_exists_monsterHome && m_monsterHomeComponent != null)
+        {
+            w.Key(17).Value(m_monsterHomeComponent.Export());
+        }
+        w.Key(18).Value(m_hp);
+        w.Key(19).Value(m_isBeingCarried);
+        w.Key(20).Value(m_wasDeadWhenSaved);
+        if (m_exists_alarmBonus)
+        {
+            w.Key(21).Value(m_alarmBonusId);
+            w.Key(22).Value(m_alarmBonusStartingTime.ToString(CultureInfo.InvariantCulture));
+        }
+        w.Key(23).Value(m_widthInTiles);
+        w.Key(24).Value(m_heightInTiles);
+        w.Key(25).Value(m_requiresCellPlacement);
+        w.Key(k_adsLeft).Value(m_adsLeftCount);
+        w.Key(k_adsRefresh).Value(m_adsRefreshTime);
+        if (MLevelItem != null)
+        {
+            w.Key(k_levelItem).Value(MLevelItem.Export());
+        }
+        w.Key(k_version).Value(m_version);
+        w.Key(k_nextTapRecharge).Value(m_nextTapRechargeStamp);
+        w.Key(k_giftItem).Value(m_giftItemId);
+        w.Key(k_trashcan).Value(m_TrashcanInfo?.Export());
+        w.Key(k_bringHome).Value((byte)m_bringHomeType);
+        w.Key(k_existsWorkBar).Value(m_Exists_WorkBar);
+        if (m_Exists_WorkBar)
+        {
+            w.Key(k_workBar).Value(m_WorkBarData?.Export());
+        }
+        w.Key(k_tapSuccess).Value(TapBehaviorSuccess);
+        w.Key(k_tapLootLeft).Value(TapLootLeftToDrop);
+        w.Key(k_inactivation).Value(Inactivation);
+        w.EndObject();
+    }
+
     public void Import(QoSyncObject data)
     {
         string? guidText = data.GetString(0);

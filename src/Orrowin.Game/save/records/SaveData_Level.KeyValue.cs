@@ -141,7 +141,75 @@ public sealed partial class SaveData_Level : ISyncObject
     /// <summary>Whether the last <see cref="UseAwaitExport"/> took the worker jobs.</summary>
     public bool LastExportWasParallel { get; private set; }
 
+    /// <summary>
+    /// The export of a large level as its JSON text: the objects written straight from their records on the
+    /// jobs (no key-value object per object), the cells and goals exported on jobs as before, and the text
+    /// joined once; the result reads its text into a map only when an entry is first needed. The text is the
+    /// one <see cref="ExportOnJobsAsObject"/> gives, character for character. Objects sharing a guid take that
+    /// way, where a later one replaces an earlier.
+    /// </summary>
     private async Task<QoSyncObject?> ExportOnJobs(CancellationToken token, int threadNum)
+    {
+        List<SaveData_DrawnObject> kept = SaveData_DrawnObject.NamedOnly(m_drawnObjectsData, "level");
+        var guids = new HashSet<ulong>(kept.Count);
+        if (!kept.TrueForAll(o => guids.Add(o.m_guid)))
+        {
+            return await ExportOnJobsAsObject(token, threadNum).ConfigureAwait(false);
+        }
+        Task<QoSyncObject>? board = m_boardData?.UseAwaitExport(CancellationToken.None, threadNum);
+        Task<QoSyncObject>? goals = m_goals == null ? null : new MultiThreadArrayExporter<SaveData_Goal>(threadNum, m_goals).Export(SaveData_Goal.GetLocalID);
+        UseThread = true;
+        QoSyncObject data = Export();
+        var nonEmpty = new List<string>();
+        foreach ((string key, object? value) in data.Data)
+        {
+            if (value is QoSyncObject.Map { Count: > 0 })
+            {
+                nonEmpty.Add(key);
+            }
+        }
+        if (kept.Count > 0)
+        {
+            nonEmpty.Add(QoSyncObject.Key(2));
+        }
+        string text = await new MultiThreadArrayExporter<SaveData_DrawnObject>(threadNum, kept)
+            .ExportText(static (o, w) => { w.KeyOf(o.m_guid); o.WriteJson(w); }, Frame(data, board, goals, nonEmpty)).ConfigureAwait(false);
+        return token.IsCancellationRequested ? null : QoSyncObject.FromJsonText(text, nonEmpty);
+    }
+
+    /// <summary>The level's text around its objects: its other keys, then the board under key 1 and "2":, and after them the goals under key 4.</summary>
+    private static async Task<(string Before, string After)> Frame(QoSyncObject data, Task<QoSyncObject>? board, Task<QoSyncObject>? goals, List<string> nonEmpty)
+    {
+        string own = data.GenericJson();
+        var before = new System.Text.StringBuilder(own, 0, own.Length - 1, own.Length + 256);
+        bool first = data.IsEmpty();
+        if (board != null)
+        {
+            QoSyncObject boardData = await board.ConfigureAwait(false);
+            before.Append(first ? "" : ",").Append("\"1\":");
+            QoJsonText.AppendMap(before, boardData.Data);
+            first = false;
+            if (!boardData.IsEmpty())
+            {
+                nonEmpty.Add(QoSyncObject.Key(1));
+            }
+        }
+        before.Append(first ? "" : ",").Append("\"2\":");
+        string after = "}";
+        if (goals != null)
+        {
+            QoSyncObject goalData = await goals.ConfigureAwait(false);
+            after = ",\"4\":" + goalData.GenericJson() + "}";
+            if (!goalData.IsEmpty())
+            {
+                nonEmpty.Add(QoSyncObject.Key(4));
+            }
+        }
+        return (before.ToString(), after);
+    }
+
+    /// <summary>The export on jobs as one key-value object per object, its text baked off the main thread (leaves the record's pre-export flags set).</summary>
+    internal async Task<QoSyncObject?> ExportOnJobsAsObject(CancellationToken token, int threadNum)
     {
         List<SaveData_DrawnObject> kept = SaveData_DrawnObject.NamedOnly(m_drawnObjectsData, "level");
         Task<QoSyncObject> objects = new MultiThreadArrayExporter<SaveData_DrawnObject>(threadNum, kept).Export(SaveData_DrawnObject.GetGuid);

@@ -318,7 +318,8 @@ public static partial class QoSaveLoad
             done = true;
             try
             {
-                Save(set, exported);
+                // The camp's large row is written on a worker job by the engine's next pass, not in this frame.
+                Save(set, exported, SyncType.Asynchronous);
             }
             catch (Exception ex) when (ex is InvalidOperationException or InvalidCastException or ArgumentException or IOException or NullReferenceException)
             {

@@ -23,10 +23,12 @@ public static partial class QoSaveLoad
     /// <summary>
     /// Saves several records as one batch. Engine on: each record with a key-value form is exported (and,
     /// when pooled, reset: the caller must not use it afterwards), the pre-exported objects follow, and the
-    /// batch is flushed at once; a record without a key-value form is skipped. Engine off: each record's
+    /// batch is flushed at once (<paramref name="flush"/> Asynchronous: by the engine's update routine on a
+    /// later frame, where the store may write a large batch on a worker job); a record without a key-value form is skipped. Engine off: each record's
     /// binary form goes to its legacy file; a record that does not serialize is logged and the rest are written.
     /// </summary>
-    public static void Save(IEnumerable<KeyValuePair<string, IBinarySerialization>> records, IEnumerable<KeyValuePair<string, QoSyncObject>>? exported = null)
+    public static void Save(IEnumerable<KeyValuePair<string, IBinarySerialization>> records, IEnumerable<KeyValuePair<string, QoSyncObject>>? exported = null,
+        SyncType flush = SyncType.Synchronous)
     {
         if (!QoSyncManager.IsEnabled)
         {
@@ -50,7 +52,7 @@ public static partial class QoSaveLoad
                 files.Add((name, data));
             }
         }
-        SaveFor(CurrentUserId(), files);
+        SaveFor(CurrentUserId(), files, flush);
     }
 
     private static void SaveLegacy(IEnumerable<KeyValuePair<string, IBinarySerialization>> records)

@@ -58,7 +58,7 @@ public static partial class QoSaveLoad
     /// Saves several files as one batch of the game state and asks for an immediate flush; after a
     /// successful flush the backup is considered (<see cref="OnSaveFlushed"/>).
     /// </summary>
-    public static void SaveFor(string userId, IReadOnlyList<(string File, QoSyncObject Data)> files)
+    public static void SaveFor(string userId, IReadOnlyList<(string File, QoSyncObject Data)> files, SyncType flush = SyncType.Synchronous)
     {
         if (SaveLoad.SAVE_DISABLED || QoSyncManager.instance is not { } sync || files.Count == 0)
         {
@@ -78,7 +78,7 @@ public static partial class QoSaveLoad
         // An engine stopped by an error writes nothing more this run (the error scene follows).
         if (sync.ApplyActionToGameState(batch) && sync.Status == UpdateStatus.Ok)
         {
-            sync.Flush(SyncType.Synchronous, OnSaveFlushed);
+            sync.Flush(flush, OnSaveFlushed);
         }
     }
 

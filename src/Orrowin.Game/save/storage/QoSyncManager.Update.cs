@@ -170,7 +170,14 @@ public abstract partial class QoSyncManager
             bool warned = false;
             returnCode = ReturnCode.WaitingForResponse;
             returnResponse = "";
-            ExecuteSyncCommand(command, OnReply);
+            if (syncType == SyncType.Synchronous)
+            {
+                ExecuteSyncCommand(command, OnReply);
+            }
+            else
+            {
+                ExecuteSyncCommandLater(command, OnReply);
+            }
 
             if (syncType == SyncType.Synchronous)
             {

@@ -111,6 +111,9 @@ public abstract partial class QoSyncManager
     /// <summary>Executes one command and calls <paramref name="reply"/> exactly once.</summary>
     public abstract void ExecuteSyncCommand(ISyncCommand command, Action<ResponseStatus, ErrorStatus> reply);
 
+    /// <summary>Executes one command of an asynchronous flush; a store may answer on a later frame, on the main thread. At once unless a store does so.</summary>
+    protected virtual void ExecuteSyncCommandLater(ISyncCommand command, Action<ResponseStatus, ErrorStatus> reply) => ExecuteSyncCommand(command, reply);
+
     /// <summary>Fills the game state from the store and answers whether that worked.</summary>
     public abstract void LoadGameState(Action<bool> callback);
 

@@ -7,12 +7,9 @@ namespace Orrowin.Game.Tests.save.records;
 /// <summary>The export on worker jobs gives the sequential export's object, key for key.</summary>
 public sealed class ParallelExportTests : FoundationTestBase
 {
-    /// <summary>The jobs' 33 ms pauses only in long runs (ORROWIN_LONG_TESTS=1); the pause count is checked either way.</summary>
-    public ParallelExportTests() => ExportPacing.PauseMilliseconds = Environment.GetEnvironmentVariable("ORROWIN_LONG_TESTS") == "1" ? 33 : 0;
-
     public override void Dispose()
     {
-        ExportPacing.PauseMilliseconds = 33;
+        ExportPacing.SliceBudget = TimeSpan.FromMilliseconds(MultiThreadArrayExporter<SaveData_Cell>.k_sliceBudgetMilliseconds);
         base.Dispose();
     }
 
@@ -64,12 +61,19 @@ public sealed class ParallelExportTests : FoundationTestBase
     }
 
     [Fact]
-    public async Task A_job_pauses_after_every_20_records()
+    public async Task A_job_gives_its_thread_back_when_its_time_budget_is_spent_and_never_waits_otherwise()
     {
-        var exporter = new MultiThreadArrayExporter<SaveData_Cell>(1, Enumerable.Range(0, 45).Select(i => new SaveData_Cell { m_xIndex = i }).ToList());
-        QoSyncObject cells = await exporter.Export(SaveData_Cell.GetGuid);
-        Assert.Equal(2, exporter.Pauses);
-        Assert.Equal(45, cells.GetCount());
+        List<SaveData_Cell> records = Enumerable.Range(0, 45).Select(i => new SaveData_Cell { m_xIndex = i }).ToList();
+        ExportPacing.SliceBudget = TimeSpan.Zero;
+        var spent = new MultiThreadArrayExporter<SaveData_Cell>(1, records);
+        QoSyncObject cells = await spent.Export(SaveData_Cell.GetGuid);
+        Assert.Equal(44, spent.Pauses);
+        Assert.Equal(records.Select(r => r.m_xIndex + "_0"), cells.GetKeys());
+
+        ExportPacing.SliceBudget = TimeSpan.FromMinutes(1);
+        var ample = new MultiThreadArrayExporter<SaveData_Cell>(1, records);
+        Assert.Equal(45, (await ample.Export(SaveData_Cell.GetGuid)).GetCount());
+        Assert.Equal(0, ample.Pauses);
         var few = new MultiThreadArrayExporter<SaveData_Cell>(5, [new SaveData_Cell { m_xIndex = 1 }, new SaveData_Cell { m_xIndex = 2 }, new SaveData_Cell { m_xIndex = 1 }]);
         Assert.Equal(["1_0", "2_0"], (await few.Export(SaveData_Cell.GetGuid)).GetKeys());
     }
@@ -82,12 +86,28 @@ public sealed class ParallelExportTests : FoundationTestBase
         SaveData_Level camp = Camp(2000);
         QoSyncObject sequential = camp.Export();
         QoSyncObject parallel = (await camp.UseAwaitExport(CancellationToken.None, jobs))!;
+        Assert.True(parallel.IsUnreadText);
+        Assert.True(SyncData_Level.HasData(parallel));
+        Assert.True(parallel.IsUnreadText);
 
         Assert.Equal(ByKey(sequential), ByKey(parallel));
         Assert.Equal(["1", "2", "4"], parallel.GetKeys().TakeLast(3));
+        Assert.Equal((await Camp(2000).ExportOnJobsAsObject(CancellationToken.None, jobs))!.WriteToJson(), parallel.WriteToJson());
         Assert.Equal(1999, parallel.GetSyncObject(2).GetCount());
         Assert.Equal(500, parallel.GetSyncObject(1).GetSyncObject(0).GetCount());
         Assert.Equal(sequential.WriteToJson().Length, parallel.WriteToJson().Length);
+    }
+
+    [Fact]
+    public async Task A_camp_exported_on_worker_jobs_reads_back_into_records_that_export_the_same_text()
+    {
+        SaveData_Level camp = Camp(300);
+        string text = (await camp.UseAwaitExport(CancellationToken.None, 4))!.WriteToJson();
+        var back = new SaveData_Level();
+        back.Import(new QoSyncObject(text));
+        Assert.Equal(299, back.m_drawnObjectsData!.Count);
+        Assert.Equal(ByKey(camp.Export()), ByKey(back.Export()));
+        Assert.Equal(text, (await back.UseAwaitExport(CancellationToken.None, 4))!.WriteToJson());
     }
 
     [Theory]

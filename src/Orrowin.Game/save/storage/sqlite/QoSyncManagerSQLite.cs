@@ -88,6 +88,11 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
 
     private IEnumerator ReconnectRoutine()
     {
+        // A write still running on a worker job keeps the connection until it ends.
+        while (IsWriting)
+        {
+            yield return null;
+        }
         double start = Now;
         while (m_database == null || !m_database.TryCloseConnection())
         {
@@ -126,7 +131,26 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
 
     public override void ExecuteSyncCommand(ISyncCommand command, Action<ResponseStatus, ErrorStatus> reply)
     {
-        ErrorStatus? error = RunInTransaction(command);
+        WaitForWrite();
+        ErrorStatus? error = RunInTransaction(command, UserIdRow());
+        CheckFailedWrite();
+        Reply(error, reply);
+    }
+
+    // A write that failed as a damaged file, checked on the main thread once the write is over (it may have
+    // run on a worker job).
+    private SqliteException? m_failedWrite;
+
+    private void CheckFailedWrite()
+    {
+        if (Interlocked.Exchange(ref m_failedWrite, null) is { } failure)
+        {
+            CheckAfterWriteFailure(failure);
+        }
+    }
+
+    private static void Reply(ErrorStatus? error, Action<ResponseStatus, ErrorStatus> reply)
+    {
         if (error is { } e)
         {
             reply(ERROR_RESPONSE_STATUS, e);
@@ -137,8 +161,88 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
         }
     }
 
+    /// <summary>Commands of an asynchronous flush holding at least this many characters of text are written on a worker job.</summary>
+    public const int k_offMainThreadFromChars = 64 * 1024;
+
+    /// <summary>The size from which an asynchronous flush's command is written on a worker job (tests may lower it).</summary>
+    public int OffMainThreadFromChars { get; set; } = k_offMainThreadFromChars;
+
+    private Task<ErrorStatus?>? m_write;
+
+    /// <summary>Whether a worker job is writing a command now.</summary>
+    public bool IsWriting => m_write is { IsCompleted: false };
+
+    /// <summary>
+    /// A large command of an asynchronous flush is written on a worker job, in the same single transaction, and
+    /// answered on the main thread on a later frame; the flush routine waits for that answer before it hands
+    /// over the next command, and every other use of the connection first waits for the write, so the rows
+    /// land in the order they were queued. Small commands, and a store without a host, write at once.
+    /// </summary>
+    protected override void ExecuteSyncCommandLater(ISyncCommand command, Action<ResponseStatus, ErrorStatus> reply)
+    {
+        if (Host is not { IsDestroyed: false } host || TextLength(command) < OffMainThreadFromChars)
+        {
+            ExecuteSyncCommand(command, reply);
+            return;
+        }
+        WaitForWrite();
+        string? userId = UserIdRow();
+        Task<ErrorStatus?> write = Task.Run(() => RunInTransaction(command, userId));
+        m_write = write;
+        host.StartRoutine(ReplyWhenWritten(write, command, reply));
+    }
+
+    private IEnumerator ReplyWhenWritten(Task<ErrorStatus?> write, ISyncCommand command, Action<ResponseStatus, ErrorStatus> reply)
+    {
+        while (!write.IsCompleted)
+        {
+            yield return null;
+        }
+        ErrorStatus? error;
+        if (write.IsFaulted)
+        {
+            EngineLog.Exception(write.Exception!.GetBaseException());
+            error = FailureOf(command);
+        }
+        else
+        {
+            error = write.Result;
+        }
+        CheckFailedWrite();
+        Reply(error, reply);
+    }
+
+    /// <summary>Blocks until the worker job's write (if any) is committed or rolled back: the connection serves one writer at a time.</summary>
+    public void WaitForWrite()
+    {
+        if (m_write is not { } write)
+        {
+            return;
+        }
+        try
+        {
+            write.Wait();
+        }
+        catch (AggregateException)
+        {
+            // Reported with the write's answer.
+        }
+        m_write = null;
+    }
+
+    private static long TextLength(ISyncCommand command) => command switch
+    {
+        SaveServerAction save => save.Data.Sum(p => (long)(p.value?.Length ?? 0)),
+        ReplaceAllFilesServerAction all => all.Data.Sum(p => (long)(p.value?.Length ?? 0)),
+        SequenceServerAction { Items: { } items } => items.Values.Sum(TextLength),
+        _ => 0,
+    };
+
+    /// <summary>The "_userID" row's value for a signed-in player (read on the main thread), else none.</summary>
+    private static string? UserIdRow() => AuthMgr.Instance.IsLogin ? AuthMgr.Instance.GetUserId() : null;
+
     /// <summary>The whole command in one transaction: committed when every part of it worked, else rolled back.</summary>
-    private ErrorStatus? RunInTransaction(ISyncCommand command)
+    private ErrorStatus? RunInTransaction(ISyncCommand command, string? userId)
     {
         if (Validate(command) is { } invalid)
         {
@@ -162,7 +266,7 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
         m_database.CurrentTransaction = transaction;
         try
         {
-            ErrorStatus? error = Execute(command);
+            ErrorStatus? error = Execute(command, userId);
             if (error == null)
             {
                 BeforeCommit?.Invoke();
@@ -195,7 +299,7 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
             {
                 m_database.LastError = null;
                 s_lastWriteFailure = failure;
-                CheckAfterWriteFailure(failure);
+                m_failedWrite = failure;
             }
         }
     }
@@ -290,12 +394,12 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
     }
 
     /// <summary>Runs a validated command inside the open transaction; an error status when a part of it failed.</summary>
-    private ErrorStatus? Execute(ISyncCommand command)
+    private ErrorStatus? Execute(ISyncCommand command, string? userId)
     {
         switch (command)
         {
             case SaveServerAction save:
-                return WriteRows(save.Data) ? null : new ErrorStatus("SAVE_FAILED", "failed to save files!");
+                return WriteRows(save.Data, userId) ? null : new ErrorStatus("SAVE_FAILED", "failed to save files!");
             case ReplaceAllFilesServerAction all:
                 using (SqliteCommand delete = m_database!.Connection!.CreateCommand())
                 {
@@ -303,7 +407,7 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
                     delete.CommandText = "DELETE FROM storage;";
                     delete.ExecuteNonQuery();
                 }
-                return WriteRows(all.Data) ? null : new ErrorStatus("SAVE_FAILED", "failed to save files!");
+                return WriteRows(all.Data, userId) ? null : new ErrorStatus("SAVE_FAILED", "failed to save files!");
             case ClearFileServerAction clear:
                 foreach (QoKeyValuePair pair in clear.Data)
                 {
@@ -316,7 +420,7 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
             case SequenceServerAction sequence:
                 foreach (ISyncCommand item in OrderedItems(sequence)!)
                 {
-                    if (Execute(item) != null)
+                    if (Execute(item, userId) != null)
                     {
                         return new ErrorStatus("SEQUENCE_FAILED", "sequence command failed");
                     }
@@ -327,16 +431,16 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
         }
     }
 
-    private bool WriteRows(QoKeyValuePair[] data)
+    private bool WriteRows(QoKeyValuePair[] data, string? userId)
     {
         var rows = new List<IReadOnlyList<SqliteField>>(data.Length + 1);
         foreach (QoKeyValuePair pair in data)
         {
             rows.Add(Row(pair.key, pair.value ?? ""));
         }
-        if (AuthMgr.Instance.IsLogin)
+        if (userId != null)
         {
-            rows.Add(Row(k_userIdRow, AuthMgr.Instance.GetUserId()));
+            rows.Add(Row(k_userIdRow, userId));
         }
         return m_database!.ReplaceRowsInTable(DB_TABLE_NAME, rows) == rows.Count;
     }
@@ -352,6 +456,7 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
     public override void LoadGameState(Action<bool> callback)
     {
         BeforeLoad?.Invoke();
+        WaitForWrite();
         SqliteQueryResult? result = m_database?.QueryTable(new SqliteQuery(DB_TABLE_NAME));
         if (result == null)
         {
@@ -442,6 +547,7 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
     /// </summary>
     public bool KeepInQuarantine(string file)
     {
+        WaitForWrite();
         if (m_database?.Connection is not { State: ConnectionState.Open } connection)
         {
             return false;
@@ -522,6 +628,7 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
 
     public override void QueryAllData()
     {
+        WaitForWrite();
         EngineLog.Warning("[QoSyncManager] ====================== QUERY ALL DATA:");
         SqliteQueryResult? result = m_database?.QueryTable(new SqliteQuery(DB_TABLE_NAME));
         if (result == null)
@@ -578,6 +685,7 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
     /// <summary>Whether <c>storage</c> has no rows; throws without a connection.</summary>
     public bool IsEmpty()
     {
+        WaitForWrite();
         SqliteQueryResult result = m_database?.QueryTable(new SqliteQuery(DB_TABLE_NAME) { limit = 1 })
             ?? throw new InvalidOperationException("no active connection");
         return result.rows.Count == 0;
@@ -586,6 +694,7 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
     /// <summary>Empties the game state and every row in one transaction; the database file stays.</summary>
     public override void ClearAllData()
     {
+        WaitForWrite();
         base.ClearAllData();
         if (m_database?.Connection is not { State: ConnectionState.Open } connection)
         {
@@ -626,6 +735,7 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
     /// <summary>Switches the engine off, empties the game state and closes the connection (before the database file is replaced from outside).</summary>
     public void CloseConnectionAndClearData()
     {
+        WaitForWrite();
         SetEnabled(false);
         base.ClearAllData();
         m_database?.CloseConnectionImmediately();
@@ -640,6 +750,7 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
 
     protected override void StopForReset()
     {
+        WaitForWrite();
         base.StopForReset();
         m_database?.Dispose();
         m_database = null;

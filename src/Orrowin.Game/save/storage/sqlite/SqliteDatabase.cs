@@ -478,12 +478,20 @@ public sealed class SqliteDatabase : IDisposable
         bool own = CurrentTransaction == null;
         SqliteTransaction transaction = CurrentTransaction ?? m_connection!.BeginTransaction();
         CurrentTransaction = transaction;
+        SqliteCommand? insert = null;
         try
         {
+            // One prepared statement for every row of the same columns; the values are bound, never written into the text.
             for (int i = 0; i < rows.Count; i++)
             {
                 BeforeRowWrite?.Invoke(tableName, i);
-                if (ReplaceRowInTable(tableName, rows[i]) != 1)
+                IReadOnlyList<SqliteField> row = rows[i];
+                if (insert == null || !SameColumns(insert, row))
+                {
+                    insert?.Dispose();
+                    insert = PreparedInsert(tableName, row, transaction);
+                }
+                if (insert == null || !WritePrepared(insert, tableName, row))
                 {
                     EngineLog.Error("[SQLITE] Transaction failed -- rolling back");
                     return own ? Rollback(transaction) : -1;
@@ -504,11 +512,72 @@ public sealed class SqliteDatabase : IDisposable
         }
         finally
         {
+            insert?.Dispose();
             if (own)
             {
                 CurrentTransaction = null;
                 transaction.Dispose();
             }
+        }
+    }
+
+    private SqliteCommand? PreparedInsert(string tableName, IReadOnlyList<SqliteField> row, SqliteTransaction transaction)
+    {
+        if (row.Count == 0)
+        {
+            EngineLog.Error(string.Format(CultureInfo.InvariantCulture, "[SQLITE] tried to replace row in table {0} but no data was provided", tableName));
+            return null;
+        }
+        SqliteCommand cmd = m_connection!.CreateCommand();
+        cmd.CommandText = "INSERT OR REPLACE INTO " + tableName + " (" + string.Join(", ", row.Select(f => f.name)) + ") VALUES ("
+            + string.Join(", ", row.Select(f => "@" + f.name)) + ");";
+        cmd.Transaction = transaction;
+        foreach (SqliteField f in row)
+        {
+            cmd.Parameters.Add(new SqliteParameter { ParameterName = "@" + f.name });
+        }
+        cmd.Prepare();
+        return cmd;
+    }
+
+    private static bool SameColumns(SqliteCommand insert, IReadOnlyList<SqliteField> row)
+    {
+        if (insert.Parameters.Count != row.Count)
+        {
+            return false;
+        }
+        for (int i = 0; i < row.Count; i++)
+        {
+            if (insert.Parameters[i].ParameterName != "@" + row[i].name)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private bool WritePrepared(SqliteCommand insert, string tableName, IReadOnlyList<SqliteField> row)
+    {
+        for (int i = 0; i < row.Count; i++)
+        {
+            insert.Parameters[i].Value = row[i].value ?? DBNull.Value;
+        }
+        try
+        {
+            int affected = insert.ExecuteNonQuery();
+            if (affected == 1)
+            {
+                return true;
+            }
+            EngineLog.Error(string.Format(CultureInfo.InvariantCulture, "[SQLITE] Tried to update a row in table {0} but got unexpected result={1}", tableName, affected));
+            return false;
+        }
+        catch (Exception ex) when (ex is SqliteException or InvalidOperationException)
+        {
+            LastError = ex as SqliteException ?? LastError;
+            EngineLog.Exception(ex);
+            EngineLog.Error("[SQLITE] INSERT command failed, reason=" + ex.Message + ", command=" + insert.CommandText);
+            return false;
         }
     }
 
