@@ -14,7 +14,8 @@ public sealed class DesktopProcessTests : IDisposable
 {
     private const int k_sigint = 2;
     private const int k_sigterm = 15;
-    private static readonly TimeSpan s_limit = TimeSpan.FromSeconds(60);
+    // Generous: a loaded machine (the suite runs in several processes at once) starts the game slowly.
+    private static readonly TimeSpan s_limit = TimeSpan.FromSeconds(180);
 
     private readonly string m_folder = Directory.CreateTempSubdirectory("orrowin-desktop-").FullName;
 

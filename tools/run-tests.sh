@@ -1,0 +1,58 @@
+#!/usr/bin/env bash
+# Runs the whole test suite in one build configuration (default Debug): the engine tests, and the game tests
+# as a few processes side by side, split by area. The game's tests share process-wide state, so inside one
+# process they run one at a time; separate processes share nothing (each booted game has its own temporary
+# data folder). Prints each part's result line and ends with "N passed, N failed, N skipped" for the whole.
+# Usage: bash tools/run-tests.sh [Debug|Release]
+set -uo pipefail
+cd "$(dirname "$0")/.."
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
+config="${1:-Debug}"
+
+if ! dotnet build Orrowin.sln -c "$config" -v q -nologo; then
+  echo "0 passed, 1 failed, 0 skipped"
+  exit 1
+fi
+
+game="Orrowin.Game.Tests"
+# Each area holds a similar share of the suite's time (the whole-game tests weigh most).
+areas=(
+  "FullyQualifiedName~$game.Driver.D"
+  "FullyQualifiedName~$game.Driver.&FullyQualifiedName!~$game.Driver.D"
+  "FullyQualifiedName~$game.save."
+  "FullyQualifiedName~$game.levels.|FullyQualifiedName~$game.economy.|FullyQualifiedName~$game.ui.|FullyQualifiedName~$game.time."
+  "FullyQualifiedName~$game.shell.|FullyQualifiedName~$game.objects."
+  "FullyQualifiedName!~$game.Driver.&FullyQualifiedName!~$game.save.&FullyQualifiedName!~$game.levels.&FullyQualifiedName!~$game.economy.&FullyQualifiedName!~$game.ui.&FullyQualifiedName!~$game.time.&FullyQualifiedName!~$game.shell.&FullyQualifiedName!~$game.objects."
+)
+
+logs=$(mktemp -d)
+pids=()
+dotnet test tests/Orrowin.Engine.Tests -c "$config" --no-build -nologo >"$logs/engine.log" 2>&1 &
+pids+=($!)
+for i in "${!areas[@]}"; do
+  dotnet test tests/Orrowin.Game.Tests -c "$config" --no-build -nologo --filter "${areas[$i]}" >"$logs/game-$i.log" 2>&1 &
+  pids+=($!)
+done
+status=0
+for pid in "${pids[@]}"; do
+  wait "$pid" || status=1
+done
+
+passed=0; failed=0; skipped=0; parts=0
+for log in "$logs"/*.log; do
+  # Failing tests and their messages, then the part's own result line.
+  grep -E '^\s+Failed [A-Za-z]|Error Message' -A4 "$log" || true
+  line=$(grep -E 'Failed: +[0-9]+, Passed: +[0-9]+, Skipped: +[0-9]+' "$log" | tail -1)
+  if [ -z "$line" ]; then
+    echo "$(basename "$log" .log): no result (build or start failure)"; tail -20 "$log"
+    failed=$((failed + 1)); status=1
+    continue
+  fi
+  echo "$(basename "$log" .log): $line"
+  read -r f p s < <(echo "$line" | sed -E 's/.*Failed: +([0-9]+), Passed: +([0-9]+), Skipped: +([0-9]+).*/\1 \2 \3/')
+  failed=$((failed + f)); passed=$((passed + p)); skipped=$((skipped + s)); parts=$((parts + 1))
+done
+rm -rf "$logs"
+if [ "$status" -ne 0 ] && [ "$failed" -eq 0 ]; then failed=1; fi
+echo "$passed passed, $failed failed, $skipped skipped"
+exit $status
