@@ -21,7 +21,7 @@ areas=(
   "FullyQualifiedName~$game.Driver.&FullyQualifiedName!~$game.Driver.D"
   "FullyQualifiedName~$game.save."
   "FullyQualifiedName~$game.levels.|FullyQualifiedName~$game.economy.|FullyQualifiedName~$game.ui.|FullyQualifiedName~$game.time."
-  "FullyQualifiedName~$game.shell.|FullyQualifiedName~$game.objects."
+  "(FullyQualifiedName~$game.shell.|FullyQualifiedName~$game.objects.)&FullyQualifiedName!~$game.shell.DesktopProcessTests"
   "FullyQualifiedName!~$game.Driver.&FullyQualifiedName!~$game.save.&FullyQualifiedName!~$game.levels.&FullyQualifiedName!~$game.economy.&FullyQualifiedName!~$game.ui.&FullyQualifiedName!~$game.time.&FullyQualifiedName!~$game.shell.&FullyQualifiedName!~$game.objects."
 )
 
@@ -37,6 +37,9 @@ status=0
 for pid in "${pids[@]}"; do
   wait "$pid" || status=1
 done
+# The tests that start the desktop program as a child process run on their own, once the machine is quiet:
+# a child starting beside five busy test processes has been seen to stall in its start-up.
+dotnet test tests/Orrowin.Game.Tests -c "$config" --no-build -nologo --filter "FullyQualifiedName~$game.shell.DesktopProcessTests" >"$logs/game-desktop.log" 2>&1 || status=1
 
 passed=0; failed=0; skipped=0; parts=0
 for log in "$logs"/*.log; do
