@@ -11,18 +11,9 @@ namespace Orrowin.Engine.Rendering;
 /// </summary>
 public class ParticleEmitter : Renderer
 {
-    private struct Particle
-    {
-        public Vector2 Position;
-        public Vector2 Velocity;
-        public float Age;
-        public float Life;
-    }
-
-    private Particle[] m_particles = new Particle[64];
-    private int m_alive;
+    private readonly ParticlePool m_pool = new(64);
     private float m_emitDebt;
-    private uint m_rng;
+    private ParticleRandom m_rng;
     private int m_seed = 1;
     private Rect m_bounds;
 
@@ -65,17 +56,8 @@ public class ParticleEmitter : Renderer
     /// <summary>Most particles alive at once; emission waits when the pool is full.</summary>
     public int MaxParticles
     {
-        get => m_particles.Length;
-        set
-        {
-            int n = Math.Max(1, value);
-            if (n == m_particles.Length)
-            {
-                return;
-            }
-            Array.Resize(ref m_particles, n);
-            m_alive = Math.Min(m_alive, n);
-        }
+        get => m_pool.Capacity;
+        set => m_pool.Capacity = value;
     }
 
     /// <summary>Starts the generator again from this seed.</summary>
@@ -91,7 +73,7 @@ public class ParticleEmitter : Renderer
 
     public bool PlayOnEnable { get; set; } = true;
     public bool IsPlaying { get; private set; }
-    public int AliveCount => m_alive;
+    public int AliveCount => m_pool.Count;
 
     public override Rect WorldBounds => m_bounds;
 
@@ -104,14 +86,14 @@ public class ParticleEmitter : Renderer
         m_emitDebt = 0f;
         if (clear)
         {
-            m_alive = 0;
+            m_pool.Clear();
         }
     }
 
     /// <summary>Emits <paramref name="count"/> particles at once (whether playing or not).</summary>
     public void Burst(int count)
     {
-        for (int i = 0; i < count && m_alive < m_particles.Length; i++)
+        for (int i = 0; i < count && !m_pool.IsFull; i++)
         {
             Spawn();
         }
@@ -136,28 +118,14 @@ public class ParticleEmitter : Renderer
         {
             return;
         }
-        Vector2 g = Gravity;
-        for (int i = 0; i < m_alive;)
-        {
-            ref Particle p = ref m_particles[i];
-            p.Age += dt;
-            if (p.Age >= p.Life)
-            {
-                // Swap-remove: order does not matter for additive-looking dots.
-                m_particles[i] = m_particles[--m_alive];
-                continue;
-            }
-            p.Velocity += g * dt;
-            p.Position += p.Velocity * dt;
-            i++;
-        }
+        m_pool.Step(dt, Gravity, keep: 1f);
         if (IsPlaying && Rate > 0f)
         {
             m_emitDebt += Rate * dt;
             while (m_emitDebt >= 1f)
             {
                 m_emitDebt -= 1f;
-                if (m_alive < m_particles.Length)
+                if (!m_pool.IsFull)
                 {
                     Spawn();
                 }
@@ -170,9 +138,8 @@ public class ParticleEmitter : Renderer
     {
         float ppu = context.PixelsPerUnit;
         string? sprite = Sprite == null ? null : context.ResolveSprite(Sprite);
-        for (int i = 0; i < m_alive; i++)
+        foreach (ref readonly Particle p in m_pool.Alive)
         {
-            ref Particle p = ref m_particles[i];
             float t = p.Age / p.Life;
             Color c = Color.Lerp(StartColor, EndColor, t).Multiply(Color);
             float size = (StartSize + (EndSize - StartSize) * t) * ppu;
@@ -194,27 +161,28 @@ public class ParticleEmitter : Renderer
         float angle = (Direction + (NextFloat() - 0.5f) * Spread) * (MathF.PI / 180f);
         float speed = Speed * (1f - SpeedVariation * NextFloat());
         float ra = NextFloat() * MathF.PI * 2f, rr = EmitRadius * MathF.Sqrt(NextFloat());
-        m_particles[m_alive++] = new Particle
+        m_pool.TryAdd(new Particle
         {
             Position = new Vector2(origin.X + MathF.Cos(ra) * rr, origin.Y + MathF.Sin(ra) * rr),
             Velocity = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * speed,
-            Age = 0f,
             Life = MathF.Max(0.01f, Lifetime),
-        };
+            Size = 1f,
+            Color = Color.White,
+        });
     }
 
     private void UpdateBounds()
     {
-        if (m_alive == 0)
+        if (m_pool.Count == 0)
         {
             Vector3 o = Transform.Position;
             m_bounds = new Rect(o.X, o.Y, 0, 0);
             return;
         }
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        for (int i = 0; i < m_alive; i++)
+        foreach (ref readonly Particle particle in m_pool.Alive)
         {
-            Vector2 p = m_particles[i].Position;
+            Vector2 p = particle.Position;
             minX = MathF.Min(minX, p.X);
             minY = MathF.Min(minY, p.Y);
             maxX = MathF.Max(maxX, p.X);
@@ -224,16 +192,7 @@ public class ParticleEmitter : Renderer
         m_bounds = new Rect(minX - pad, minY - pad, maxX - minX + 2 * pad, maxY - minY + 2 * pad);
     }
 
-    private void Reseed() => m_rng = (uint)m_seed * 2654435761u | 1u;
+    private void Reseed() => m_rng = ParticleRandom.FromSeed(m_seed);
 
-    /// <summary>xorshift32: small, fast and the same on every machine.</summary>
-    private float NextFloat()
-    {
-        uint x = m_rng;
-        x ^= x << 13;
-        x ^= x >> 17;
-        x ^= x << 5;
-        m_rng = x;
-        return (x >> 8) * (1f / 16777216f);
-    }
+    private float NextFloat() => m_rng.NextFloat();
 }

@@ -12,19 +12,8 @@ namespace Orrowin.Engine.Ui;
 /// </summary>
 public sealed class UiParticles : UiWidget
 {
-    private struct Spark
-    {
-        public Vector2 Position;
-        public Vector2 Velocity;
-        public float Age;
-        public float Life;
-        public float Size;
-        public Color Color;
-    }
-
-    private Spark[] m_sparks = new Spark[128];
-    private int m_alive;
-    private uint m_rng = 0x9E3779B9u;
+    private readonly ParticlePool m_pool = new(128);
+    private ParticleRandom m_rng = new(0x9E3779B9u);
     private static readonly Color[] s_defaultPalette = [new(255, 226, 120), new(255, 255, 255)];
 
     public UiParticles() => RaycastTarget = false;
@@ -53,28 +42,20 @@ public sealed class UiParticles : UiWidget
     /// <summary>Colours a burst picks from at random.</summary>
     public Color[] Palette { get; set; } = s_defaultPalette;
 
-    public int AliveCount => m_alive;
+    public int AliveCount => m_pool.Count;
 
     /// <summary>Bursts emitted since the widget was made (the developer's count, tests).</summary>
     public int BurstCount { get; private set; }
 
     public int MaxParticles
     {
-        get => m_sparks.Length;
-        set
-        {
-            int n = Math.Max(1, value);
-            if (n != m_sparks.Length)
-            {
-                Array.Resize(ref m_sparks, n);
-                m_alive = Math.Min(m_alive, n);
-            }
-        }
+        get => m_pool.Capacity;
+        set => m_pool.Capacity = value;
     }
 
     public int Seed
     {
-        set => m_rng = (uint)value * 2654435761u | 1u;
+        set => m_rng = ParticleRandom.FromSeed(value);
     }
 
     /// <summary>
@@ -85,55 +66,39 @@ public sealed class UiParticles : UiWidget
     {
         BurstCount++;
         Color[] palette = Palette.Length > 0 ? Palette : s_defaultPalette;
-        for (int i = 0; i < count && m_alive < m_sparks.Length; i++)
+        for (int i = 0; i < count && !m_pool.IsFull; i++)
         {
             float angle = (direction + (Next() - 0.5f) * spread) * MathF.PI / 180f;
             float speed = Speed * (1f - SpeedVariation * Next());
-            m_sparks[m_alive++] = new Spark
+            m_pool.TryAdd(new Particle
             {
                 Position = at,
                 Velocity = new Vector2(MathF.Cos(angle), -MathF.Sin(angle)) * speed,
                 Life = Math.Max(0.05f, Lifetime * (1f - LifetimeVariation * Next())),
                 Size = 0.75f + 0.5f * Next(),
                 Color = palette[(int)(Next() * palette.Length) % palette.Length],
-            };
+            });
         }
     }
 
     /// <summary>Every spark gone at once.</summary>
-    public void Clear() => m_alive = 0;
+    public void Clear() => m_pool.Clear();
 
     protected internal override void Update() => Step(Host.Time.DeltaTime);
 
     /// <summary>Moves the sparks on by <paramref name="dt"/> seconds and drops the dead ones.</summary>
-    public void Step(float dt)
-    {
-        float keep = Math.Max(0f, 1f - Drag * dt);
-        for (int i = 0; i < m_alive; i++)
-        {
-            ref Spark s = ref m_sparks[i];
-            s.Age += dt;
-            if (s.Age >= s.Life)
-            {
-                m_sparks[i--] = m_sparks[--m_alive];
-                continue;
-            }
-            s.Velocity = new Vector2(s.Velocity.X * keep, s.Velocity.Y * keep + Gravity * dt);
-            s.Position += s.Velocity * dt;
-        }
-    }
+    public void Step(float dt) => m_pool.Step(dt, new Vector2(0f, Gravity), Math.Max(0f, 1f - Drag * dt));
 
     internal override void Draw(DrawList list, UiModule ui)
     {
-        if (m_alive == 0 || EffectiveAlpha <= 0f)
+        if (m_pool.Count == 0 || EffectiveAlpha <= 0f)
         {
             return;
         }
         Vector2 centre = ScreenRect.Center;
         float scale = Scale;
-        for (int i = 0; i < m_alive; i++)
+        foreach (ref readonly Particle s in m_pool.Alive)
         {
-            ref Spark s = ref m_sparks[i];
             float t = s.Age / s.Life;
             float size = (StartSize + (EndSize - StartSize) * t) * s.Size * scale;
             // Full until half its life, then fading out.
@@ -151,12 +116,7 @@ public sealed class UiParticles : UiWidget
         }
     }
 
-    private float Next()
-    {
-        // xorshift32: cheap, allocation-free and the same sparks for the same seed.
-        m_rng ^= m_rng << 13;
-        m_rng ^= m_rng >> 17;
-        m_rng ^= m_rng << 5;
-        return (m_rng & 0xFFFFFF) / (float)0x1000000;
-    }
+    // The sparks have always read the low 24 bits of each draw (the world emitter the top ones); kept, so a
+    // seed still gives the burst it gave before.
+    private float Next() => (m_rng.NextUInt() & 0xFFFFFF) / (float)0x1000000;
 }
