@@ -105,7 +105,7 @@ public sealed class FogAreaIndicator : Component
         {
             if (m_meter != null)
             {
-                m_meter.Detach();
+                m_meter.DetachProgressBar();
                 m_meter = null;
             }
             return;

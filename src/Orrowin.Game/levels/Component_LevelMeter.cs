@@ -42,7 +42,7 @@ public sealed class Component_LevelMeterUI : Component
         ui.LevelName = Text(bar, "LevelName", new Vector3(0f, 0.62f, -0.05f), 0.15f, Color.White);
         // The lock: a dark plate with a gold rim left of the bar, as the world map's lock marks.
         ui.Lock = new SceneObject("Lock", bar);
-        ui.Lock.Transform.LocalPosition = new Vector3(-ObjectMeterBar.k_width * 0.5f - 0.16f, 0f, -0.05f);
+        ui.Lock.Transform.LocalPosition = new Vector3(-Component_ProgressMeter.k_objectMeterWidth * 0.5f - 0.16f, 0f, -0.05f);
         ui.Lock.AddComponent(new ShapeRenderer { Kind = ShapeKind.Rect, Size = new Vector2(0.2f, 0.18f), Color = new Color(60, 50, 70), OutlineColor = new Color(230, 210, 120), CornerRadius = 3f, SortingLayer = "Labels", OrderInLayer = 4 });
         ui.StarContainer = new SceneObject("StarContainer", bar);
         for (int i = 0; i < 3; i++)
@@ -81,7 +81,7 @@ public sealed class Component_LevelMeter : Component
         ServiceLocator.Instance.HasService<ITimerService>() ? QoServices.GetTimerService() : null;
 
     public DrawnObject? m_drawnObject;
-    public ObjectMeterBar? m_progressMeter;
+    public Component_ProgressMeter? m_progressMeter;
     public Component_LevelMeterUI? m_ui;
     public ItemLevelStaus currentStatus = ItemLevelStaus.LOCKED;
     public bool _visible;
@@ -135,7 +135,7 @@ public sealed class Component_LevelMeter : Component
     {
         if (m_progressMeter == null && m_drawnObject is { IsDestroyed: false } obj && Board.Exists && Board.InWorldUIRootIfAny != null)
         {
-            m_progressMeter = ObjectMeterBar.Attach(obj, k_barTemplate, s_fill);
+            m_progressMeter = Component_ProgressMeter.AttachOver(obj, k_barTemplate, s_fill);
             m_progressMeter.AddSpeedUpButton(OnClick);
             m_ui = Component_LevelMeterUI.Build(m_progressMeter.SceneObject);
             m_progressMeter.SceneObject.SetActive(_visible);

@@ -59,7 +59,7 @@ public partial class DrawnObject
     {
         if (HasProgressMeter)
         {
-            m_meter!.Detach();
+            m_meter!.DetachProgressBar();
         }
         m_meter = null;
     }

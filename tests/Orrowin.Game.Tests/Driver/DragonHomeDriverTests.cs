@@ -54,7 +54,7 @@ public sealed class DragonHomeDriverTests
         Assert.Equal(guids[0], home.currentSleeperGuid);
         Assert.True(home.ShowsZzz);
         Assert.False(home.ShowsChimneySmoke);
-        ObjectMeterBar meter = home.m_progressMeter!;
+        Component_ProgressMeter meter = home.m_progressMeter!;
         Assert.StartsWith("(3) Sleeping", meter.HeaderText, StringComparison.Ordinal);
         Assert.Contains(game.Graphics.LastFrame, d => d.Text?.StartsWith("(3) Sleeping", StringComparison.Ordinal) == true);
 

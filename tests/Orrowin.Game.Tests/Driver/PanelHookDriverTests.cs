@@ -81,7 +81,7 @@ public sealed class PanelHookDriverTests
         Assert.True(life.IsExecuting);
         gate.TriggerTapBehavior();
         game.Frames(2);
-        ObjectMeterBar xmas = Component_WUI_InWorld_Adapter.Shown(Component_OnTapBehavior.k_xmasWidget)!.Meter!;
+        Component_ProgressMeter xmas = Component_WUI_InWorld_Adapter.Shown(Component_OnTapBehavior.k_xmasWidget)!.Meter!;
         Assert.InRange(xmas.Value, 0.99f, 1f);
         Assert.NotNull(xmas.SpeedUpButton);
         life.Clear();

@@ -144,6 +144,64 @@ public sealed class PresentationTests : ObjectTestBase
         Assert.True(Reported("Trying to attach a new progress meter in DrawnObject "));
     }
 
+    // Both looks of the in-world bar at a half share: the small bar's fill runs its width less a rim, the
+    // object meter's 94 % of its 0.9 width, each centred on the share it leaves empty.
+    [Theory]
+    [InlineData(false, 200, 0.8f, 0.385f, 0.078f, -0.1925f, 10)]
+    [InlineData(true, 225, 0.9f, 0.423f, 0.084f, -0.2115f, 1)]
+    public void Each_look_of_the_in_world_bar_keeps_its_drawing(bool overObject, int widthPixels, float width, float fillWidth, float fillHeight, float fillOffset, int order)
+    {
+        Build(3, 3);
+        DrawnObject obj = Put(m_flower, 1, 1);
+        Component_ProgressMeter bar = overObject
+            ? Component_ProgressMeter.AttachOver(obj, "Meter", new Color(1, 2, 3))
+            : Component_ProgressMeter.Attach(obj.Root!, Vector3.Zero, 200, false, new Color(1, 2, 3));
+
+        bar.SetValue(0.5f);
+
+        var shapes = new List<ShapeRenderer>();
+        bar.SceneObject.GetComponents(shapes);
+        Assert.Equal(2, shapes.Count);
+        Assert.Equal(widthPixels, bar.WidthPixels);
+        Assert.Equal(new Vector2(width, Component_ProgressMeter.k_barHeight), shapes[0].Size);
+        Assert.Equal((order, order + 1), (shapes[0].OrderInLayer, shapes[1].OrderInLayer));
+        Assert.Equal(new Color(1, 2, 3), shapes[1].Color);
+        Assert.Equal(fillWidth, shapes[1].Size.X, 5);
+        Assert.Equal(fillHeight, shapes[1].Size.Y, 5);
+        Assert.Equal(fillOffset, shapes[1].Offset.X, 5);
+        bar.SetValue(float.NaN);
+        Assert.Equal(0f, bar.Value);
+        bar.SetValue(float.PositiveInfinity);
+        Assert.Equal(1f, bar.Value);
+    }
+
+    [Fact]
+    public void An_object_meter_stands_over_its_object_and_goes_with_it_while_a_small_bar_rides_on_its_parent()
+    {
+        GUI_InWorld gui = GUI_InWorld.CreateUnder(Build(3, 3).SceneObject);
+        DrawnObject obj = Put(m_flower, 1, 1);
+        DrawnObject other = Put(m_flower, 2, 2);
+        Component_ProgressMeter over = Component_ProgressMeter.AttachOver(obj, "Meter", new Color(1, 2, 3), 0.2f);
+        Component_ProgressMeter small = Component_ProgressMeter.Attach(other.Root!, Vector3.Zero, 100, true);
+        Assert.Equal("Meter", over.TemplateName);
+        Assert.Same(gui.OverWorldUI, over.SceneObject.Parent);
+
+        obj.Root!.Transform.Position += new Vector3(0.5f, 0.25f, 0f);
+        Frames(1);
+        Vector3 at = obj.Root.Transform.Position;
+        Assert.Equal(at.X, over.SceneObject.Transform.Position.X, 4);
+        Assert.Equal(at.Y + Component_ProgressMeter.k_heightOverRoot + 0.2f, over.SceneObject.Transform.Position.Y, 4);
+
+        obj.DestroyDrawnObject_Immediate();
+        Frames(2);
+        Assert.True(over.IsDestroyed);
+        Assert.False(small.IsDestroyed);
+        small.DetachProgressBar();
+        small.DetachProgressBar(); // a second take-away of a bar already gone is harmless
+        Frames(1);
+        Assert.True(small.IsDestroyed);
+    }
+
     [Fact]
     public void A_hit_flashes_the_object_white_and_the_flash_ends_on_its_own()
     {

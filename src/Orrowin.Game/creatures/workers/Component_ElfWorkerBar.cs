@@ -60,11 +60,11 @@ public sealed class Component_ElfWorkerBar : Component
 
     private bool m_barShown;
     private bool m_barTappedAway;
-    private objects.components.ObjectMeterBar? m_meter;
+    private objects.components.Component_ProgressMeter? m_meter;
     private static readonly Engine.Color s_meterFill = new(126, 222, 96);
 
     /// <summary>The drawn bar over the work object while it shows (time left and the speed-up button).</summary>
-    public objects.components.ObjectMeterBar? Meter => m_meter is { IsDestroyed: false } meter ? meter : null;
+    public objects.components.Component_ProgressMeter? Meter => m_meter is { IsDestroyed: false } meter ? meter : null;
 
     public WorkDefinition? Work => _workDefinition;
     public DrawnObject? WorkObject => m_drawnObject ??= SceneObject.GetComponent<DrawnObject>();
@@ -189,7 +189,7 @@ public sealed class Component_ElfWorkerBar : Component
         }
         if (Meter == null)
         {
-            m_meter = objects.components.ObjectMeterBar.Attach(WorkObject!, prefabName, s_meterFill);
+            m_meter = objects.components.Component_ProgressMeter.AttachOver(WorkObject!, prefabName, s_meterFill);
             m_meter.AddSpeedUpButton(SpeedUp);
         }
         m_meter!.SetValue(PercentElapsed);

@@ -23,11 +23,11 @@ public sealed class Component_AlarmBonus : Component
     public DrawnObject? drawnObject;
     public QoAlarmClock? alarmClock;
     public long startingTime;
-    private ObjectMeterBar? _meter;
+    private Component_ProgressMeter? _meter;
     private float _previousTimeRemaining = -1f;
     private bool m_started;
 
-    public ObjectMeterBar? Meter => _meter;
+    public Component_ProgressMeter? Meter => _meter;
 
     public static Component_AlarmBonus? Of(DrawnObject obj) => obj.IsDestroyed ? null : obj.SceneObject.GetComponent<Component_AlarmBonus>();
 
@@ -119,7 +119,7 @@ public sealed class Component_AlarmBonus : Component
             }
             if (alarmClock != null)
             {
-                _meter = ObjectMeterBar.Attach(drawnObject, k_meterTemplate, s_fill, -0.15f);
+                _meter = Component_ProgressMeter.AttachOver(drawnObject, k_meterTemplate, s_fill, -0.15f);
                 UpdateMeterProgress(GetTimeRemaining());
             }
         }

@@ -27,7 +27,7 @@ public sealed class Component_Constructible : Component
     public MatchObjectDefinition? m_targetDefinition;
     public Timer m_timeLeft = new(1f, false);
     public bool Done;
-    public ObjectMeterBar? m_progressMeter;
+    public Component_ProgressMeter? m_progressMeter;
     public int m_updatesSinceLastProgress;
     public bool m_spedUp;
     public int m_speedUpCost = k_defaultSpeedUpCost;
@@ -212,7 +212,7 @@ public sealed class Component_Constructible : Component
         m_updatesSinceLastProgress = 0;
         if (m_progressMeter == null && m_foundation != null)
         {
-            m_progressMeter = ObjectMeterBar.Attach(m_foundation, k_meterTemplate, s_buildFill);
+            m_progressMeter = Component_ProgressMeter.AttachOver(m_foundation, k_meterTemplate, s_buildFill);
             if (IsBuilding)
             {
                 m_progressMeter.AddSpeedUpButton(Event_SpeedUpClicked);

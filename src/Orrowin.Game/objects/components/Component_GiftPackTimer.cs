@@ -16,10 +16,10 @@ public sealed class Component_GiftPackTimer : Component
 
     private DrawnObject? m_drawnObject;
     private LifeTimer? m_timer;
-    private ObjectMeterBar? m_widget;
+    private Component_ProgressMeter? m_widget;
     private bool m_handled;
 
-    public ObjectMeterBar? Widget => m_widget;
+    public Component_ProgressMeter? Widget => m_widget;
 
     public static Component_GiftPackTimer? AddTo(DrawnObject obj)
     {
@@ -50,7 +50,7 @@ public sealed class Component_GiftPackTimer : Component
             return;
         }
         m_timer.OnTimeExpired += Expired;
-        m_widget = ObjectMeterBar.Attach(m_drawnObject, k_widgetTemplate, s_fill, -0.35f);
+        m_widget = Component_ProgressMeter.AttachOver(m_drawnObject, k_widgetTemplate, s_fill, -0.35f);
     }
 
     protected override void LateUpdate()

@@ -24,7 +24,7 @@ public sealed partial class Component_MonsterHome
     public static readonly string[] k_ellipses = ["", ".", "..", "..."];
     private static readonly Color s_sleepFill = new(150, 130, 255);
 
-    public ObjectMeterBar? m_progressMeter;
+    public Component_ProgressMeter? m_progressMeter;
     private SceneObject? m_zzzParticles;
     private SceneObject? m_chimneySmoke;
     private float m_ellipsisTimer = k_ellipsisSeconds;
@@ -50,7 +50,7 @@ public sealed partial class Component_MonsterHome
         }
         if (m_progressMeter == null && currentSleeperGuid != 0 && SleepersGUID.Count > 0 && m_drawnObject != null)
         {
-            m_progressMeter = ObjectMeterBar.Attach(m_drawnObject, k_sleepMeterTemplate, s_sleepFill);
+            m_progressMeter = Component_ProgressMeter.AttachOver(m_drawnObject, k_sleepMeterTemplate, s_sleepFill);
             m_progressMeter.AddSpeedUpButton(Event_SpeedUpClicked);
             UpdateMonsterHomeRewardedVideoOverlay();
         }
@@ -292,7 +292,7 @@ public sealed partial class Component_MonsterHome
         }
         if (home.m_videoButton is not { IsDestroyed: false })
         {
-            home.m_videoButton = WorldButton.Create(meter.SceneObject, "RewardedVideoButton", new Vector2(-(ObjectMeterBar.k_width * 0.5f + 0.2f), 0f),
+            home.m_videoButton = WorldButton.Create(meter.SceneObject, "RewardedVideoButton", new Vector2(-(Component_ProgressMeter.k_objectMeterWidth * 0.5f + 0.2f), 0f),
                 new Vector2(0.3f, 0.22f), "▶", home.Event_VideoClicked);
         }
         home.m_videoButton.SceneObject.SetActive(true);

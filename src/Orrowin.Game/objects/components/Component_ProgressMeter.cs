@@ -1,12 +1,16 @@
 using System.Numerics;
+using Orrowin.board;
 using Orrowin.Engine;
 using Orrowin.Engine.Rendering;
 
 namespace Orrowin.objects.components;
 
 /// <summary>
-/// A small bar in the world over something: a dark back, a fill from the left for a value from 0 to 1, and an
-/// optional label under it. Its width is given in interface pixels, like the bar templates it stands in for.
+/// The one in-world bar: a dark back and a fill from the left for a value from 0 to 1. It comes in two looks.
+/// The small bar (<see cref="Attach"/>) is a child of whatever it measures, with its width in interface pixels
+/// and an optional label under it. The object meter (<see cref="AttachOver"/>) stands under the board's
+/// in-world interface root over a board object and follows it, with a header above, a time text under and an
+/// optional speed-up button beside it; it takes itself away when its object goes.
 /// </summary>
 public sealed class Component_ProgressMeter : Component
 {
@@ -14,12 +18,33 @@ public sealed class Component_ProgressMeter : Component
     public const float k_barHeight = 0.12f;
     public const string k_layer = "Labels";
 
-    private static readonly Color s_back = new(34, 30, 40, 225);
+    /// <summary>The width of an object meter in world units.</summary>
+    public const float k_objectMeterWidth = 0.9f;
+
+    /// <summary>How far an object meter stands over its object's root.</summary>
+    public const float k_heightOverRoot = 1.15f;
+
     private static readonly Color s_fill = new(126, 222, 96);
 
+    // How a look draws the bar: the fill's run is (width * innerShare - innerInset) and its height a share of
+    // the bar's.
+    private sealed record Look(Color Back, float FillHeightShare, float InnerShare, float InnerInset, int Order);
+
+    private static readonly Look s_smallLook = new(new Color(34, 30, 40, 225), 0.65f, 1f, 0.03f, 10);
+    private static readonly Look s_objectLook = new(new Color(30, 26, 40, 225), 0.7f, 0.94f, 0f, 1);
+
+    private Look m_look = s_smallLook;
     private ShapeRenderer? m_back;
     private ShapeRenderer? m_fill;
     private TextRenderer? m_label;
+    private TextRenderer? m_header;
+    private TextRenderer? m_time;
+    private float m_width;
+
+    // An object meter follows its owner and goes with it; a small bar has none and rides on its parent.
+    private bool m_overObject;
+    private DrawnObject? m_owner;
+    private float m_extraHeight;
 
     /// <summary>The bar's width in interface pixels.</summary>
     public int WidthPixels { get; private set; }
@@ -28,15 +53,19 @@ public sealed class Component_ProgressMeter : Component
     public float Value { get; private set; }
 
     public string? LabelText => m_label?.Text;
+    public string HeaderText => m_header?.Text ?? "";
+    public string TimeText => m_time?.Text ?? "";
+    public WorldButton? SpeedUpButton { get; private set; }
 
-    /// <summary>A meter as a child of the parent at the local offset, of the width, with a label when asked.</summary>
+    /// <summary>Its scene node's name, which the tests and the debug tools look it up by.</summary>
+    public string TemplateName => SceneObject.Name;
+
+    /// <summary>A small bar as a child of the parent at the local offset, of the width, with a label when asked.</summary>
     public static Component_ProgressMeter Attach(SceneObject parent, Vector3 localOffset, int widthPixels, bool withLabel, Color? fill = null)
     {
         var node = new SceneObject(parent.Host, "ProgressMeter", parent);
         node.Transform.LocalPosition = localOffset;
-        Component_ProgressMeter meter = node.AddComponent(new Component_ProgressMeter());
-        meter.m_back = node.AddComponent(new ShapeRenderer { Kind = ShapeKind.Rect, Color = s_back, SortingLayer = k_layer, OrderInLayer = 10 });
-        meter.m_fill = node.AddComponent(new ShapeRenderer { Kind = ShapeKind.Rect, Color = fill ?? s_fill, SortingLayer = k_layer, OrderInLayer = 11 });
+        Component_ProgressMeter meter = Build(node, s_smallLook, fill ?? s_fill);
         if (withLabel)
         {
             var labelNode = new SceneObject(parent.Host, "Label", node);
@@ -54,15 +83,50 @@ public sealed class Component_ProgressMeter : Component
         return meter;
     }
 
+    /// <summary>
+    /// An object meter of the template over the owner (raised by the extra height), with its header and time
+    /// texts. Without a board it rides on the owner's root.
+    /// </summary>
+    public static Component_ProgressMeter AttachOver(DrawnObject owner, string templateName, Color fill, float extraHeight = 0f)
+    {
+        SceneObject? parent = Board.Exists ? Board.InWorldUIRoot : null;
+        var node = parent != null ? new SceneObject(templateName, parent) : new SceneObject(templateName, owner.Root);
+        Component_ProgressMeter meter = Build(node, s_objectLook, fill);
+        meter.m_overObject = true;
+        meter.m_owner = owner;
+        meter.m_extraHeight = extraHeight;
+        var header = new SceneObject("ProgressBar_Header", node);
+        header.Transform.LocalPosition = new Vector3(0f, k_barHeight * 1.6f, -0.05f);
+        meter.m_header = header.AddComponent(new TextRenderer { FontSize = 0.16f, Color = new Color(255, 255, 255), ShadowColor = new Color(0, 0, 0, 170), SortingLayer = k_layer, OrderInLayer = 3 });
+        var time = new SceneObject("ProgressBar_Time", node);
+        time.Transform.LocalPosition = new Vector3(0f, -k_barHeight * 1.5f, -0.05f);
+        meter.m_time = time.AddComponent(new TextRenderer { FontSize = 0.14f, Color = new Color(255, 240, 170), ShadowColor = new Color(0, 0, 0, 170), SortingLayer = k_layer, OrderInLayer = 3 });
+        meter.WidthPixels = (int)MathF.Round(k_objectMeterWidth / k_worldUnitsPerPixel);
+        meter.m_width = k_objectMeterWidth;
+        meter.Layout();
+        meter.Follow();
+        return meter;
+    }
+
+    private static Component_ProgressMeter Build(SceneObject node, Look look, Color fill)
+    {
+        Component_ProgressMeter meter = node.AddComponent(new Component_ProgressMeter { m_look = look });
+        meter.m_back = node.AddComponent(new ShapeRenderer { Kind = ShapeKind.Rect, Color = look.Back, SortingLayer = k_layer, OrderInLayer = look.Order });
+        meter.m_fill = node.AddComponent(new ShapeRenderer { Kind = ShapeKind.Rect, Color = fill, SortingLayer = k_layer, OrderInLayer = look.Order + 1 });
+        return meter;
+    }
+
     public void SetWidth(int widthPixels)
     {
         WidthPixels = Math.Max(1, widthPixels);
+        m_width = WidthPixels * k_worldUnitsPerPixel;
         Layout();
     }
 
+    /// <summary>Shows the share, held to 0..1; a share that is not a number shows an empty bar.</summary>
     public void SetValue(float value)
     {
-        float v = Math.Clamp(float.IsFinite(value) ? value : 0f, 0f, 1f);
+        float v = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
         if (MathF.Abs(v - Value) <= MathF.Max(1e-6f * MathF.Max(MathF.Abs(v), MathF.Abs(Value)), 8f * float.Epsilon))
         {
             return;
@@ -79,10 +143,62 @@ public sealed class Component_ProgressMeter : Component
         }
     }
 
+    /// <summary>Sets the header and the time text; a null leaves that text as it is.</summary>
+    public void SetTexts(string? header, string? time)
+    {
+        if (m_header != null && header != null)
+        {
+            m_header.Text = header;
+        }
+        if (m_time != null && time != null)
+        {
+            m_time.Text = time;
+        }
+    }
+
+    /// <summary>Puts the speed-up button beside the bar, wired to the handler.</summary>
+    public WorldButton AddSpeedUpButton(Action onPressed)
+    {
+        SpeedUpButton ??= WorldButton.Create(SceneObject, "SpeedUpButton", new Vector2(m_width * 0.5f + 0.2f, 0f), new Vector2(0.3f, 0.22f), "»", onPressed);
+        return SpeedUpButton;
+    }
+
+    /// <summary>Shows or hides the speed-up button.</summary>
+    public void ActivateSpeedUp(bool on) => SpeedUpButton?.SceneObject.SetActive(on);
+
     public void SetVisible(bool visible) => SceneObject.SetActive(visible);
 
-    /// <summary>Removes the meter with its scene object.</summary>
-    public void Detach() => Host.Destroy(SceneObject);
+    /// <summary>Removes the meter with its scene object; a meter already gone is left alone.</summary>
+    public void DetachProgressBar()
+    {
+        if (!IsDestroyed && !SceneObject.IsDestroyed)
+        {
+            Host.Destroy(SceneObject);
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!m_overObject)
+        {
+            return;
+        }
+        if (m_owner == null || m_owner.IsDestroyed)
+        {
+            DetachProgressBar();
+            return;
+        }
+        Follow();
+    }
+
+    private void Follow()
+    {
+        if (m_owner?.Root is { IsDestroyed: false } root && SceneObject.Parent != root)
+        {
+            Vector3 at = root.Transform.Position;
+            SceneObject.Transform.Position = new Vector3(at.X, at.Y + k_heightOverRoot + m_extraHeight, -6f);
+        }
+    }
 
     private void Layout()
     {
@@ -90,10 +206,10 @@ public sealed class Component_ProgressMeter : Component
         {
             return;
         }
-        float w = WidthPixels * k_worldUnitsPerPixel;
-        m_back.Size = new Vector2(w, k_barHeight);
-        float inner = (w - 0.03f) * Value;
-        m_fill.Size = new Vector2(inner, k_barHeight * 0.65f);
-        m_fill.Offset = new Vector2((inner - (w - 0.03f)) * 0.5f, 0f);
+        m_back.Size = new Vector2(m_width, k_barHeight);
+        float run = m_width * m_look.InnerShare - m_look.InnerInset;
+        float inner = run * Value;
+        m_fill.Size = new Vector2(inner, k_barHeight * m_look.FillHeightShare);
+        m_fill.Offset = new Vector2((inner - run) * 0.5f, 0f);
     }
 }

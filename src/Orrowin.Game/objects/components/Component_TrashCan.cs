@@ -37,12 +37,12 @@ public sealed class Component_TrashCan : Component
     public long completeUnix;
     public bool waitUserOperate;
     private LifeTimer? m_timer;
-    private ObjectMeterBar? m_meter;
+    private Component_ProgressMeter? m_meter;
     private WorldButton? m_takeBack;
 
     public bool CanTrash => rubbishState == TrashStatus.None;
     public bool IsDigesting => rubbishState == TrashStatus.Trashing;
-    public ObjectMeterBar? Meter => m_meter;
+    public Component_ProgressMeter? Meter => m_meter;
     public WorldButton? TakeBackButton => m_takeBack;
 
     /// <summary>Seconds since 1970 on the server-adjusted clock.</summary>
@@ -239,9 +239,9 @@ public sealed class Component_TrashCan : Component
         {
             return;
         }
-        m_meter = ObjectMeterBar.Attach(m_drawnObject, k_meterTemplate, s_fill);
+        m_meter = Component_ProgressMeter.AttachOver(m_drawnObject, k_meterTemplate, s_fill);
         m_meter.AddSpeedUpButton(Event_SpeedUpClicked);
-        m_takeBack = WorldButton.Create(m_meter.SceneObject, "TakeBackButton", new System.Numerics.Vector2(-(ObjectMeterBar.k_width * 0.5f + 0.2f), 0f),
+        m_takeBack = WorldButton.Create(m_meter.SceneObject, "TakeBackButton", new System.Numerics.Vector2(-(Component_ProgressMeter.k_objectMeterWidth * 0.5f + 0.2f), 0f),
             new System.Numerics.Vector2(0.3f, 0.22f), "↩", Event_TakeBackClicked);
         UpdateMeter();
     }

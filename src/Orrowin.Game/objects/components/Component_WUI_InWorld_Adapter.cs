@@ -15,10 +15,10 @@ public sealed class Component_WUI_InWorld_Adapter : Component
 
     public string TemplateName { get; private set; } = "";
     public DrawnObject? Target { get; private set; }
-    public ObjectMeterBar? Meter { get; private set; }
+    public Component_ProgressMeter? Meter { get; private set; }
     public float FullTime { get; private set; }
 
-    private Action<ObjectMeterBar, SceneObject>? m_sliderUpdate;
+    private Action<Component_ProgressMeter, SceneObject>? m_sliderUpdate;
 
     /// <summary>The widget of the template being shown, or none.</summary>
     public static Component_WUI_InWorld_Adapter? Shown(string templateName) =>
@@ -29,7 +29,7 @@ public sealed class Component_WUI_InWorld_Adapter : Component
     /// action puts the speed-up button beside the bar. Answers the widget when it is showing afterwards.
     /// </summary>
     public static Component_WUI_InWorld_Adapter? Toggle(string templateName, DrawnObject target, float fullTime,
-        Action<ObjectMeterBar, SceneObject>? sliderUpdate, Action? speedUp = null)
+        Action<Component_ProgressMeter, SceneObject>? sliderUpdate, Action? speedUp = null)
     {
         Component_WUI_InWorld_Adapter? shown = Shown(templateName);
         if (shown != null)
@@ -45,7 +45,7 @@ public sealed class Component_WUI_InWorld_Adapter : Component
         {
             return null;
         }
-        ObjectMeterBar meter = ObjectMeterBar.Attach(target, templateName, s_fill);
+        Component_ProgressMeter meter = Component_ProgressMeter.AttachOver(target, templateName, s_fill);
         Component_WUI_InWorld_Adapter adapter = meter.SceneObject.AddComponent(new Component_WUI_InWorld_Adapter());
         adapter.TemplateName = templateName;
         adapter.Target = target;
