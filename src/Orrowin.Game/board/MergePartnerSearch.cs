@@ -6,8 +6,9 @@ namespace Orrowin.board;
 /// <summary>
 /// The walk that finds which objects of the same kind touch a landing object, directly or through each other.
 /// It is depth-first: from each cell just outside the rectangle's edges (per cell in cell order: left, right,
-/// down, up), an accepted and claimed partner is listed and its own meta cell is walked completely before the
-/// next edge cell. The walk keeps its own stack, so a long chain of partners never deepens the call stack.
+/// down, up), an accepted partner (claimed too, when the walk reserves) is listed and its own meta cell is walked
+/// completely before the next edge cell. The walk keeps its own stack, so a long chain of partners never deepens
+/// the call stack. Reserving and listing are the same walk; only the visited mark differs.
 /// </summary>
 internal static class MergePartnerSearch
 {
@@ -70,8 +71,13 @@ internal static class MergePartnerSearch
     private static bool Accepts(DrawnObject candidate, IBoardObjectDefinition definition, DrawnObject requester) =>
         ReferenceEquals(candidate.Definition, definition) || requester.IsValidInputCategoryMatch(candidate);
 
-    /// <summary>The reserving walk: every partner is claimed as it is found, and the claim is the visited mark.</summary>
-    public static void FindWithReservation(MetaCell start, IBoardObjectDefinition definition, ref List<DrawnObject>? matchPartners, DrawnObject requesterToIgnore)
+    /// <summary>
+    /// The partner walk from the rectangle. Without a set of checked cells it reserves: every partner is claimed
+    /// as it is found, and the claim is the visited mark. With one it only lists: nothing is claimed, and each
+    /// edge cell it steps into goes into the caller's set and is never stepped into again.
+    /// </summary>
+    public static void Find(MetaCell start, IBoardObjectDefinition definition, ref List<DrawnObject>? matchPartners,
+        DrawnObject requesterToIgnore, HashSet<Cell>? cellsChecked)
     {
         if (!start.HasCell)
         {
@@ -91,7 +97,7 @@ internal static class MergePartnerSearch
                     continue;
                 }
                 stack.Push(top);
-                MetaCell? partnerCells = VisitReserving(next, definition, ref matchPartners, requesterToIgnore);
+                MetaCell? partnerCells = Visit(next, definition, ref matchPartners, requesterToIgnore, cellsChecked);
                 if (partnerCells != null)
                 {
                     stack.Push(new Frame(partnerCells));
@@ -105,59 +111,19 @@ internal static class MergePartnerSearch
         }
     }
 
-    /// <summary>One visit: claims the cell's occupant when it is accepted; returns its meta cell to walk on.</summary>
-    public static MetaCell? VisitReserving(Cell cell, IBoardObjectDefinition definition, ref List<DrawnObject>? matchPartners, DrawnObject requester)
+    /// <summary>
+    /// One visit: lists the cell's occupant when it is accepted (and, when reserving, claimed); returns its meta
+    /// cell to walk on.
+    /// </summary>
+    public static MetaCell? Visit(Cell cell, IBoardObjectDefinition definition, ref List<DrawnObject>? matchPartners, DrawnObject requester,
+        HashSet<Cell>? cellsChecked)
     {
-        DrawnObject? x = cell.Occupant;
-        if (x == null || !Accepts(x, definition, requester) || !x.TryClaimForMatch(requester))
-        {
-            return null;
-        }
-        (matchPartners ??= new List<DrawnObject>()).Add(x);
-        if (x.m_metaCell == null || !x.m_metaCell.HasCell)
-        {
-            GuiManager.ErrorMessage(k_noMetaCellError + x);
-            return null;
-        }
-        return x.m_metaCell;
-    }
-
-    /// <summary>The listing walk: the same edges and acceptance, nothing claimed, visited cells kept in the caller's set.</summary>
-    public static void FindWithoutReservation(MetaCell start, IBoardObjectDefinition definition, ref List<DrawnObject>? matchPartners,
-        DrawnObject requesterToIgnore, HashSet<Cell> cellsChecked)
-    {
-        if (!start.HasCell)
-        {
-            return;
-        }
-        var stack = new Stack<Frame>();
-        stack.Push(new Frame(start));
-        while (stack.Count > 0)
-        {
-            Frame top = stack.Pop();
-            Cell? next = NextEdgeNeighbour(ref top);
-            if (next == null)
-            {
-                continue;
-            }
-            stack.Push(top);
-            MetaCell? partnerCells = VisitListing(next, definition, ref matchPartners, requesterToIgnore, cellsChecked);
-            if (partnerCells != null)
-            {
-                stack.Push(new Frame(partnerCells));
-            }
-        }
-    }
-
-    public static MetaCell? VisitListing(Cell cell, IBoardObjectDefinition definition, ref List<DrawnObject>? matchPartners, DrawnObject requester,
-        HashSet<Cell> cellsChecked)
-    {
-        if (!cellsChecked.Add(cell))
+        if (cellsChecked != null && !cellsChecked.Add(cell))
         {
             return null;
         }
         DrawnObject? x = cell.Occupant;
-        if (x == null || !Accepts(x, definition, requester))
+        if (x == null || !Accepts(x, definition, requester) || (cellsChecked == null && !x.TryClaimForMatch(requester)))
         {
             return null;
         }
@@ -238,12 +204,12 @@ public sealed partial class MetaCell
     /// The list is created with the first partner.
     /// </summary>
     public void FindAvailableMatchesFor_Recursive(IBoardObjectDefinition definition, ref List<DrawnObject>? matchPartners, DrawnObject requesterToIgnore) =>
-        MergePartnerSearch.FindWithReservation(this, definition, ref matchPartners, requesterToIgnore);
+        MergePartnerSearch.Find(this, definition, ref matchPartners, requesterToIgnore, cellsChecked: null);
 
     /// <summary>The same walk without claiming anything; visited cells go into the caller's set.</summary>
     public void FindAvailableMatchesFor_Recursive_NoReservation(IBoardObjectDefinition definition, ref List<DrawnObject>? matchPartners,
         DrawnObject requesterToIgnore, HashSet<Cell> cellsChecked) =>
-        MergePartnerSearch.FindWithoutReservation(this, definition, ref matchPartners, requesterToIgnore, cellsChecked);
+        MergePartnerSearch.Find(this, definition, ref matchPartners, requesterToIgnore, cellsChecked);
 }
 
 public sealed partial class Cell
@@ -251,14 +217,14 @@ public sealed partial class Cell
     /// <summary>One step of the reserving walk at this cell, continuing through the partner's meta cell.</summary>
     public void RecursiveFindMatches(IBoardObjectDefinition definition, ref List<DrawnObject>? matchPartners, DrawnObject requestor)
     {
-        MetaCell? next = MergePartnerSearch.VisitReserving(this, definition, ref matchPartners, requestor);
+        MetaCell? next = MergePartnerSearch.Visit(this, definition, ref matchPartners, requestor, cellsChecked: null);
         next?.FindAvailableMatchesFor_Recursive(definition, ref matchPartners, requestor);
     }
 
     public void RecursiveFindMatches_NoReservation(IBoardObjectDefinition definition, ref List<DrawnObject>? matchPartners, DrawnObject requesterToIgnore,
         HashSet<Cell> cellsChecked)
     {
-        MetaCell? next = MergePartnerSearch.VisitListing(this, definition, ref matchPartners, requesterToIgnore, cellsChecked);
+        MetaCell? next = MergePartnerSearch.Visit(this, definition, ref matchPartners, requesterToIgnore, cellsChecked);
         next?.FindAvailableMatchesFor_Recursive_NoReservation(definition, ref matchPartners, requesterToIgnore, cellsChecked);
     }
 

@@ -143,6 +143,80 @@ public sealed class MergePartnerSearchTests : BoardTestBase
         Assert.Equal(MatchStateID.Idle, a.State);
     }
 
+    // Rows top first. ' ' no cell, '.' empty cell, '*' the landing rectangle (the requester is off the board),
+    // '@' the requester standing on the board (the walk starts from its cell), a lowercase letter a 1 × 1 plant,
+    // 'X' a 1 × 1 object of another kind, any other capital a 2 × 2 statue over its four cells.
+    // Partners are written by their letters in the order found; "" is no partner at all.
+    public static TheoryData<string[], string, string> PartnerBoards => new()
+    {
+        // Left first and through each partner completely, then right, down, up; holes and strangers stop it.
+        { ["a.e..", "bc*dX", ".Xf g"], "cbadfe", "cbadfe" },
+        // The listing walk marks cells, not objects: a large partner met again through another of its cells
+        // is listed again, where the claim stops the reserving walk.
+        { ["**...", "**...", "AABB.", "AABB.", "....."], "AB", "ABABA" },
+        // The requester never claims itself, but the listing walk comes back through it.
+        { ["a@b", ".c."], "abc", "a@bc" },
+        { ["X* ", " X "], "", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(PartnerBoards))]
+    public void Both_walks_find_the_groups_they_always_found(string[] rowsTopFirst, string reserving, string listing)
+    {
+        string Walk(bool reserve)
+        {
+            Build(TestMap.FromRows(rowsTopFirst));
+            var plant = new TestDefinition("Plant_1");
+            var statue = new TestDefinition("Statue", 2, 2);
+            var stranger = new TestDefinition("Rock_1");
+            var names = new Dictionary<DrawnObject, char>();
+            int h = rowsTopFirst.Length;
+            int minX = int.MaxValue, minY = int.MaxValue, maxX = -1;
+            DrawnObject? requester = null;
+            for (int row = h - 1; row >= 0; row--)
+            {
+                for (int x = 0; x < rowsTopFirst[row].Length; x++)
+                {
+                    char c = rowsTopFirst[row][x];
+                    int y = h - 1 - row;
+                    Cell cell = m_board.CellAt(x, y)!;
+                    if (c == '*')
+                    {
+                        (minX, minY, maxX) = (Math.Min(minX, x), Math.Min(minY, y), Math.Max(maxX, x));
+                    }
+                    else if (c != '.' && c != ' ' && !cell.Occupied)
+                    {
+                        IBoardObjectDefinition def = c == 'X' ? stranger : char.IsUpper(c) ? statue : plant;
+                        DrawnObject placed = Place(def, x, y);
+                        names[placed] = c;
+                        if (c == '@')
+                        {
+                            requester = placed;
+                        }
+                    }
+                }
+            }
+            MetaCell start = requester?.m_metaCell ?? new MetaCell(m_board, minX, minY, maxX - minX + 1, maxX - minX + 1);
+            requester ??= DrawnObject.Create(maxX > minX ? statue : plant);
+            List<DrawnObject>? partners = null;
+            if (reserve)
+            {
+                start.FindAvailableMatchesFor_Recursive(requester.Definition, ref partners, requester);
+                Assert.All(partners ?? [], p => Assert.Equal(MatchStateID.ReservedForMatch, p.State));
+            }
+            else
+            {
+                start.FindAvailableMatchesFor_Recursive_NoReservation(requester.Definition, ref partners, requester, new HashSet<Cell>());
+                Assert.All(names.Keys, o => Assert.Equal(MatchStateID.Idle, o.State));
+            }
+            Assert.True(partners == null || partners.Count > 0, "an empty partner list is left null");
+            return new string((partners ?? []).Select(p => names[p]).ToArray());
+        }
+
+        Assert.Equal(reserving, Walk(reserve: true));
+        Assert.Equal(listing, Walk(reserve: false));
+    }
+
     [Fact]
     public void A_long_snake_of_partners_is_walked_without_deep_recursion()
     {
