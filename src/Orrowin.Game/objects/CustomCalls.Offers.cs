@@ -7,7 +7,6 @@ using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
 using Orrowin.foundation.time;
 using Orrowin.save.records;
-using Orrowin.save.storage;
 using Orrowin.services.analytics;
 using Orrowin.shell;
 
@@ -147,7 +146,7 @@ public static class OfferHookRules
             return SummonDragonFromPortal(portal, MonsterTypeID.RANDOM, true);
         }
         // The owned record stays the camp's; the dragon is rebuilt from a copy of it at the portal.
-        SaveData_DrawnObject? record = QoSaveLoad.Serialize(stored) is { } bytes ? QoSaveLoad.Deserialize<SaveData_DrawnObject>(bytes) : null;
+        SaveData_DrawnObject? record = DrawnObject.Copy(stored);
         if (record == null)
         {
             EngineLog.Error("An owned dragon's record could not be copied for a portal: " + stored.m_guid);

@@ -372,19 +372,22 @@ public partial class DrawnObject
         to.TapLootLeftToDrop = from.TapLootLeftToDrop;
     }
 
-    internal static T? Copy<T>(T? part) where T : class, IBinarySerialization, new()
+    /// <summary>
+    /// The one copy of a save record (a whole object's or one of its parts): read back from its binary form, so
+    /// a reset or change of either side leaves the other whole. None for none, and none, with a report, for a
+    /// record that does not write or read back.
+    /// </summary>
+    public static T? Copy<T>(T? record) where T : class, IBinarySerialization, new()
     {
-        if (part == null)
+        if (record == null)
         {
             return null;
         }
-        using var stream = new MemoryStream();
-        using (var w = new QoBinaryWriter(stream))
+        T? copy = save.storage.QoSaveLoad.Serialize(record) is { } bytes ? save.storage.QoSaveLoad.Deserialize<T>(bytes) : null;
+        if (copy == null)
         {
-            part.Write(w);
+            EngineLog.Error("[Save] A " + typeof(T).Name + " record could not be copied");
         }
-        var copy = new T();
-        copy.Read(new QoBinaryReader(stream.ToArray(), typeof(T).Name));
         return copy;
     }
 }

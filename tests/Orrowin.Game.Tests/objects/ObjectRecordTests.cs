@@ -252,4 +252,57 @@ public sealed class ObjectRecordTests : BoardPlayTestBase
         dying.TrySetToSetToDying(DeathReasonID.Sold);
         Assert.False(dying.ShouldSave());
     }
+
+    // ---- Copies of records ----
+
+    private sealed class UnwritableRecord : IBinarySerialization
+    {
+        public void Write(QoBinaryWriter writer) => throw new InvalidOperationException("no binary form");
+
+        public void Read(QoBinaryReader reader) { }
+    }
+
+    [Fact]
+    public void A_record_copy_is_whole_and_apart_from_its_source_and_one_that_does_not_write_is_none_with_a_report()
+    {
+        var source = new SaveData_Trashcan
+        {
+            status = 2, completeUnix = 1_799_999_000,
+            rubbish = new SaveData_DrawnObject { m_guid = 42, m_prefabName = "Chest_Wood_2", m_exists_tapsLeft = true, m_tapsLeft = 3 }.SetPrevention(true),
+        };
+        SaveData_Trashcan copy = DrawnObject.Copy(source)!;
+        Assert.NotSame(source.rubbish, copy.rubbish);
+        Assert.Equal(Orrowin.save.storage.QoSaveLoad.Serialize(source), Orrowin.save.storage.QoSaveLoad.Serialize(copy));
+        source.rubbish!.m_tapsLeft = 0;
+        Assert.Equal((42UL, "Chest_Wood_2", 3), (copy.rubbish!.m_guid, copy.rubbish.m_prefabName, copy.rubbish.m_tapsLeft));
+
+        Assert.Null(DrawnObject.Copy<SaveData_Trashcan>(null));
+        Assert.Null(DrawnObject.Copy(new UnwritableRecord()));
+        Assert.Contains(m_reports, r => r.Contains(nameof(UnwritableRecord)));
+    }
+
+    [Fact]
+    public void The_parts_an_object_was_restored_with_are_its_own_and_survive_a_change_of_its_source_and_the_reset_of_a_record_it_wrote()
+    {
+        Board board = Build();
+        MatchObjectDefinition chest = Def("Chest_Wood_2");
+        Cell cell = FreeCell(board);
+        var record = new SaveData_DrawnObject
+        {
+            m_guid = 820_000, m_prefabName = chest.PrefabName, m_widthInTiles = 1, m_heightInTiles = 1, m_requiresCellPlacement = true, m_version = chest.version,
+            m_exists_position = true, m_position = new Vector3(Board.MapGridToWorld(cell.m_xIndex + 0.5f, cell.m_yIndex + 0.5f), 0f), m_exists_tapsLeft = true,
+            m_tapsLeft = 1, m_startingTaps = 2, m_giftItemId = 7,
+            m_TrashcanInfo = new SaveData_Trashcan { status = 1, completeUnix = 1_800_000_500, rubbish = new SaveData_DrawnObject { m_guid = 820_001, m_prefabName = "Rock_1" } },
+        };
+        DrawnObject obj = DrawnObject.LoadFromSave_Entity(record)!;
+        record.m_TrashcanInfo!.status = 0;
+        record.m_TrashcanInfo.rubbish!.m_prefabName = "changed";
+
+        SaveData_DrawnObject first = obj.GetSaveDataObject();
+        Assert.NotSame(obj.m_heldSaveParts!.m_TrashcanInfo, first.m_TrashcanInfo);
+        first.Reset();
+        SaveData_DrawnObject second = obj.GetSaveDataObject();
+        Assert.Equal((7, 1, 1_800_000_500L, 820_001UL, "Rock_1"),
+            (second.m_giftItemId, second.m_TrashcanInfo!.status, second.m_TrashcanInfo.completeUnix, second.m_TrashcanInfo.rubbish!.m_guid, second.m_TrashcanInfo.rubbish.m_prefabName));
+    }
 }

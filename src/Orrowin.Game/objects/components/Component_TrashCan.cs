@@ -73,7 +73,7 @@ public sealed class Component_TrashCan : Component
         obj.OnDrawnObjDestroyed += can.OwnerDestroyed;
         if (obj.LoadedFromSave && obj.m_heldSaveParts?.m_TrashcanInfo is { } saved)
         {
-            can.rubbish = saved.rubbish != null ? Copy(saved.rubbish) : null;
+            can.rubbish = DrawnObject.Copy(saved.rubbish);
             can.rubbishState = (TrashStatus)saved.status;
             can.completeUnix = saved.completeUnix;
             can.CheckAndContinue();
@@ -104,7 +104,11 @@ public sealed class Component_TrashCan : Component
         {
             return false;
         }
-        SaveData_DrawnObject record = Copy(dropped.GetSaveDataObject());
+        // The object is destroyed only once its record is safely the can's.
+        if (DrawnObject.Copy(dropped.GetSaveDataObject()) is not { } record)
+        {
+            return false;
+        }
         dropped.DestroyDrawnObject(DeathReasonID.ToBubble);
         return TrashManager.PrepareTrashDrawnObject(can, record);
     }
@@ -227,7 +231,7 @@ public sealed class Component_TrashCan : Component
     {
         status = (int)rubbishState,
         completeUnix = completeUnix,
-        rubbish = rubbish != null ? Copy(rubbish).SetPrevention(true) : null,
+        rubbish = DrawnObject.Copy(rubbish)?.SetPrevention(true),
     };
 
     // ---- Tap: meter with the video speed-up and the take-back ----
@@ -320,9 +324,6 @@ public sealed class Component_TrashCan : Component
         back.VacateMetaCell();
         Globals.MoveDropToFreeMetaCell_OrShoveIntoOrb(back, false, ObjectPlacementMoveTypeID.Swoop);
     }
-
-    private static SaveData_DrawnObject Copy(SaveData_DrawnObject record) =>
-        save.storage.QoSaveLoad.Deserialize<SaveData_DrawnObject>(save.storage.QoSaveLoad.Serialize(record)!)!;
 }
 
 /// <summary>Runs the trash confirmation: the question, waited for across frames, then digest or give back.</summary>
