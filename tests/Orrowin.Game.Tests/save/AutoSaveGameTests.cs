@@ -45,7 +45,7 @@ public sealed class AutoSaveGameTests
         QoSaveLoad.DebugOptions.UseOldSaveLevel = kind == "UseOldSaveLevel";
         int saves = QoSaveLoad.RecentSaves.Count;
 
-        QoSaveLoad.AutoSaveLevel(kind == "first save");
+        QoSaveLoad.AutoSaveLevel(G.Instance!.CurrentLevel!, kind == "first save");
         Assert.Equal(files, QoSaveLoad.LastAutoSaveFiles);
         Assert.Equal(async, QoSaveLoad.LastAutoSaveWasAsync);
         HashSet<string> SavedSince() => QoSaveLoad.RecentSaves.Skip(saves).Select(s => s.File).ToHashSet();
@@ -77,7 +77,7 @@ public sealed class AutoSaveGameTests
             }
         };
         G.Instance!.autoSaveOptimize = true;
-        QoSaveLoad.AutoSaveLevel(false);
+        QoSaveLoad.AutoSaveLevel(G.Instance!.CurrentLevel!, false);
         Assert.True(QoSaveLoad.LastAutoSaveWasAsync);
         game.UntilWithThreads(() => !QoSaveLoad.AsyncSaveRunning && store.PendingCount == 0 && !store.IsWriting && Volatile.Read(ref offMain) > 0,
             "the camp's row written on a worker job");
@@ -98,10 +98,10 @@ public sealed class AutoSaveGameTests
         using GameDriver game = Camp();
         int pooled = IResetInstance<SaveData_DrawnObject>.PooledCount;
         int saves = QoSaveLoad.RecentSaves.Count;
-        QoSaveLoad.AutoSaveLevel(false);
+        QoSaveLoad.AutoSaveLevel(G.Instance!.CurrentLevel!, false);
         Assert.True(QoSaveLoad.AsyncSaveRunning);
         // A second autosave while the first runs is skipped.
-        QoSaveLoad.AutoSaveLevel(false);
+        QoSaveLoad.AutoSaveLevel(G.Instance!.CurrentLevel!, false);
         Assert.Equal(1, QoSaveLoad.AsyncSavesSkipped);
         game.Frames(3);
         Level camp = G.Instance!.CurrentLevel!;
@@ -119,7 +119,7 @@ public sealed class AutoSaveGameTests
     {
         using GameDriver game = Camp();
         Currencies.Premium = 111;
-        QoSaveLoad.AutoSaveLevel(false);
+        QoSaveLoad.AutoSaveLevel(G.Instance!.CurrentLevel!, false);
         Currencies.Premium = 999;
         ShopSaveManager.SavePlayerData();
         game.UntilWithThreads(() => !QoSaveLoad.AsyncSaveRunning, "the asynchronous save");
@@ -146,7 +146,7 @@ public sealed class AutoSaveGameTests
         LevelData data = level.Data;
         data.EventType = EventTypeID.Type1_ResourceCollection;
         // Without a running event nothing drops and nothing is cleared.
-        QoSaveLoad.AutoSaveLevel(true);
+        QoSaveLoad.AutoSaveLevel(G.Instance!.CurrentLevel!, true);
         Assert.DoesNotContain("_BringHome", QoSaveLoad.LastAutoSaveFiles);
         Assert.Equal(3, QoSaveLoad.LoadBringHomeRecord()!.m_drawnObjectsEvent!.Count);
         // The running event's entries stand in the level as an orb before the file is saved without them;
@@ -154,7 +154,7 @@ public sealed class AutoSaveGameTests
         Orrowin.liveops.QoEventManager.CurrentDefinition = new Orrowin.liveops.QoEventDefinition("ev1", level.ID, Orrowin.liveops.EventState.Live);
         try
         {
-            QoSaveLoad.AutoSaveLevel(true);
+            QoSaveLoad.AutoSaveLevel(G.Instance!.CurrentLevel!, true);
         }
         finally
         {
