@@ -30,6 +30,8 @@ public sealed class AutoSaveGameTests
         { "optimisation off", false, ["_playerData", "Level_Home", "Level_Home_stats", "_ObjectDefState", "_BringHome"] },
         { "UseOldSaveLevel", false, ["_playerData", "Level_Home", "Level_Home_stats"] },
         { "camp, later save", true, ["_playerData", "Level_Home", "Level_Home_stats", "_ObjectDefState", "_BringHome"] },
+        // A player's game without the debug panel saves as much as one with it.
+        { "no debug panel", true, ["_playerData", "Level_Home", "Level_Home_stats", "_ObjectDefState", "_BringHome"] },
     };
 
     [Theory]
@@ -43,6 +45,7 @@ public sealed class AutoSaveGameTests
         Assert.Equal(1, SaveLoad.CurrentLevelRewardCount);
         G.Instance!.autoSaveOptimize = kind != "optimisation off";
         QoSaveLoad.DebugOptions.UseOldSaveLevel = kind == "UseOldSaveLevel";
+        QoSaveLoad.DebugOptions.Exists = kind != "no debug panel";
         int saves = QoSaveLoad.RecentSaves.Count;
 
         QoSaveLoad.AutoSaveLevel(G.Instance!.CurrentLevel!, kind == "first save");
@@ -58,6 +61,45 @@ public sealed class AutoSaveGameTests
         // What left the file stands in the camp, in an orb saved with it, not cleared unseen.
         bool inOrb = Orrowin.objects.DrawnObject.GuidMap.Values.Any(o => o.IsLootOrb && o.CustomLootBundle.GetAllItems().Contains(k_reward));
         Assert.Equal(kind != "UseOldSaveLevel", inOrb);
+    }
+
+    public static TheoryData<SaveReason> Reasons => new(Enum.GetValues<SaveReason>());
+
+    [Theory]
+    [MemberData(nameof(Reasons))]
+    public void Every_way_into_a_save_writes_the_camp_and_the_changed_dragons_outside_the_camps_record(SaveReason reason)
+    {
+        using GameDriver game = Camp();
+        Level camp = G.Instance!.CurrentLevel!;
+        Assert.NotNull(Orrowin.creatures.OwnedMonsterManager.Data);
+        Orrowin.creatures.OwnedMonsterManager.MarkDirty();
+        int saves = QoSaveLoad.RecentSaves.Count;
+
+        // A save begun while the camp's record is taken would be refused and end the save with an error.
+        QoSaveLoad.RequestSave(reason, camp);
+        game.UntilWithThreads(() => !QoSaveLoad.AsyncSaveRunning, "the asynchronous save");
+
+        List<string> saved = QoSaveLoad.RecentSaves.Skip(saves).Select(s => s.File).ToList();
+        Assert.Contains("Level_Home", saved);
+        Assert.Contains("_ownedMonsters", saved);
+        Assert.False(Orrowin.creatures.OwnedMonsterManager.IsDirty);
+        Assert.False(QoSaveLoad.BuildingARecord);
+    }
+
+    [Fact]
+    public void A_save_started_while_a_record_is_taken_is_refused_and_writes_nothing()
+    {
+        using GameDriver game = Camp();
+        int saves = QoSaveLoad.RecentSaves.Count;
+        using (QoSaveLoad.BuildingRecords())
+        {
+            var ex = Assert.Throws<InvalidOperationException>(() => ShopSaveManager.SavePlayerData());
+            Assert.Contains("_playerData", ex.Message, StringComparison.Ordinal);
+        }
+        Assert.Equal(saves, QoSaveLoad.RecentSaves.Count);
+        // Once the record is taken, saves go through again.
+        ShopSaveManager.SavePlayerData();
+        Assert.Contains("_playerData", QoSaveLoad.RecentSaves.Skip(saves).Select(s => s.File));
     }
 
     [Fact]
