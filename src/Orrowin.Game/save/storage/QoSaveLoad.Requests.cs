@@ -36,16 +36,12 @@ public static partial class QoSaveLoad
 {
     private static int s_recordsBeingBuilt;
 
-    /// <summary>The reason of the last save asked for (checks and tests).</summary>
-    public static SaveReason? LastSaveRequest { get; private set; }
-
     /// <summary>
     /// Saves what the reason asks for: the autosave timer takes the level's autosave, a bought challenge time
     /// the level alone, every other reason the current scene with the player's data.
     /// </summary>
     public static void RequestSave(SaveReason reason, Level? level = null)
     {
-        LastSaveRequest = reason;
         switch (reason)
         {
             case SaveReason.AutoSaveTimer:
@@ -104,6 +100,5 @@ public static partial class QoSaveLoad
     private static void ResetRequestStatics()
     {
         s_recordsBeingBuilt = 0;
-        LastSaveRequest = null;
     }
 }
