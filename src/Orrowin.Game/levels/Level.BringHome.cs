@@ -32,6 +32,7 @@ public sealed partial class Level
         SaveData_BringHome? record = QoSaveLoad.LoadBringHomeRecord();
         if (record != null && DropWaitingRewards(record))
         {
+            QoSaveLoad.SaveDragonsBeforeRecord(this);
             QoSaveLoad.Save([new KeyValuePair<string, IBinarySerialization>(ID, GetSaveData()), new KeyValuePair<string, IBinarySerialization>(SaveData_BringHome.k_saveFileName, record)]);
         }
     }
@@ -93,6 +94,7 @@ public sealed partial class Level
     {
         if (DropCurrentEventItems() is { } record)
         {
+            QoSaveLoad.SaveDragonsBeforeRecord(this);
             QoSaveLoad.Save([new KeyValuePair<string, IBinarySerialization>(ID, GetSaveData()), new KeyValuePair<string, IBinarySerialization>(SaveData_BringHome.k_saveFileName, record)]);
         }
     }

@@ -160,7 +160,7 @@ public sealed partial class Level
         autoSaveElapsed += dt;
         if (autoSaveElapsed > AutoSaveIntervalInForce)
         {
-            AutoSave();
+            QoSaveLoad.RequestSave(SaveReason.AutoSaveTimer, this);
             autoSaveElapsed = 0f;
         }
         switch (m_state)
@@ -396,7 +396,7 @@ public sealed partial class Level
         }
         AutoSaves++;
         // The first save of the session is written at once; the later ones may export on workers.
-        QoSaveLoad.AutoSaveLevel(firstSave || AutoSaves == 1);
+        QoSaveLoad.AutoSaveLevel(this, firstSave || AutoSaves == 1);
     }
 
     /// <summary>The goal records of a level save, applied to the area's goals by local id (unknown ids are skipped).</summary>

@@ -9,9 +9,14 @@ namespace Orrowin.levels;
 // while the level's board is built.
 public sealed partial class Level
 {
-    /// <summary>A new record of the level as it stands: its board's cells and fog, every object on it, the camera and the points.</summary>
+    /// <summary>
+    /// A new record of the level as it stands: its board's cells and fog, every object on it, the camera and
+    /// the points. Taking it saves nothing (a save started meanwhile is refused); a caller that saves the
+    /// dragons' own file does so first (<see cref="QoSaveLoad.SaveDragonsBeforeRecord"/>).
+    /// </summary>
     public SaveData_Level GetSaveData()
     {
+        using QoSaveLoad.RecordBuilding building = QoSaveLoad.BuildingRecords();
         var record = new SaveData_Level
         {
             m_currentPoints = Points,
@@ -39,7 +44,6 @@ public sealed partial class Level
         if (Board != null && !Board.IsDestroyed)
         {
             record.m_boardData = Board.GetSaveDataObject();
-            creatures.OwnedMonsterManager.SaveWithLevelIfDirty();
             record.m_drawnObjectsData = new List<SaveData_DrawnObject>(DrawnObject.GuidMap.Count);
             foreach (DrawnObject obj in DrawnObject.GuidMap.Values.OrderBy(o => o.m_guid))
             {

@@ -51,7 +51,7 @@ public sealed partial class Game
         QoSaveLoad.CurrentUserId = () => previousUserId;
         try
         {
-            SaveCurrentSceneAndPlayerData();
+            QoSaveLoad.RequestSave(SaveReason.ChangeUser);
             QoSyncManager.Flush(_ => { });
         }
         finally

@@ -115,7 +115,7 @@ public sealed partial class Game
         IsChangingScenes = true;
         if (save)
         {
-            SaveCurrentSceneAndPlayerData();
+            QoSaveLoad.RequestSave(SaveReason.LeavingScene);
         }
     }
 

@@ -386,7 +386,7 @@ public sealed partial class Game : Component
     {
         if (paused)
         {
-            SaveCurrentSceneAndPlayerData();
+            QoSaveLoad.RequestSave(SaveReason.Pause);
             CloudSaveManager?.OnPause();
         }
         else
@@ -405,7 +405,7 @@ public sealed partial class Game : Component
         }
         IsShuttingDown = true;
         Globals.LogEngineMessage("Shutting Down...");
-        SaveCurrentSceneAndPlayerData();
+        QoSaveLoad.RequestSave(SaveReason.Quit);
         // The player and settings records too: until every save point writes them, a quit from the world map
         // would lose what changed in them since the last essential save.
         if (m_gameDataLoaded && !SaveLoad.SAVE_DISABLED)

@@ -289,7 +289,7 @@ public sealed class LevelGoalsGameTests : RealContentGameTestBase
         Assert.Equal(["ev0"], QoSaveLoad.LoadBringHomeRecord()!.m_drawnObjectsEvent!.Select(e => e.m_eventId));
         // A gift that comes while the level is open drops with its autosave; the other event's gifts still wait.
         SaveLoad.AddItemRewardToEventLevel([("Stone_1_Root", 1)], "ev1");
-        QoSaveLoad.AutoSaveLevel(firstSave: true);
+        QoSaveLoad.AutoSaveLevel(eventLevel, firstSave: true);
         Assert.Equal(2, eventLevel.BroughtToEventOrbs.Count);
         Assert.Equal(["Stone_1_Root"], eventLevel.BroughtToEventOrbs[1].CustomLootBundle.GetAllItems());
         Assert.Equal(["ev0"], QoSaveLoad.LoadBringHomeRecord()!.m_drawnObjectsEvent!.Select(e => e.m_eventId));

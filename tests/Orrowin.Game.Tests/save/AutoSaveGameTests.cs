@@ -30,6 +30,8 @@ public sealed class AutoSaveGameTests
         { "optimisation off", false, ["_playerData", "Level_Home", "Level_Home_stats", "_ObjectDefState", "_BringHome"] },
         { "UseOldSaveLevel", false, ["_playerData", "Level_Home", "Level_Home_stats"] },
         { "camp, later save", true, ["_playerData", "Level_Home", "Level_Home_stats", "_ObjectDefState", "_BringHome"] },
+        // A player's game without the debug panel saves as much as one with it.
+        { "no debug panel", true, ["_playerData", "Level_Home", "Level_Home_stats", "_ObjectDefState", "_BringHome"] },
     };
 
     [Theory]
@@ -43,9 +45,10 @@ public sealed class AutoSaveGameTests
         Assert.Equal(1, SaveLoad.CurrentLevelRewardCount);
         G.Instance!.autoSaveOptimize = kind != "optimisation off";
         QoSaveLoad.DebugOptions.UseOldSaveLevel = kind == "UseOldSaveLevel";
+        QoSaveLoad.DebugOptions.Exists = kind != "no debug panel";
         int saves = QoSaveLoad.RecentSaves.Count;
 
-        QoSaveLoad.AutoSaveLevel(kind == "first save");
+        QoSaveLoad.AutoSaveLevel(G.Instance!.CurrentLevel!, kind == "first save");
         Assert.Equal(files, QoSaveLoad.LastAutoSaveFiles);
         Assert.Equal(async, QoSaveLoad.LastAutoSaveWasAsync);
         HashSet<string> SavedSince() => QoSaveLoad.RecentSaves.Skip(saves).Select(s => s.File).ToHashSet();
@@ -58,6 +61,45 @@ public sealed class AutoSaveGameTests
         // What left the file stands in the camp, in an orb saved with it, not cleared unseen.
         bool inOrb = Orrowin.objects.DrawnObject.GuidMap.Values.Any(o => o.IsLootOrb && o.CustomLootBundle.GetAllItems().Contains(k_reward));
         Assert.Equal(kind != "UseOldSaveLevel", inOrb);
+    }
+
+    public static TheoryData<SaveReason> Reasons => new(Enum.GetValues<SaveReason>());
+
+    [Theory]
+    [MemberData(nameof(Reasons))]
+    public void Every_way_into_a_save_writes_the_camp_and_the_changed_dragons_outside_the_camps_record(SaveReason reason)
+    {
+        using GameDriver game = Camp();
+        Level camp = G.Instance!.CurrentLevel!;
+        Assert.NotNull(Orrowin.creatures.OwnedMonsterManager.Data);
+        Orrowin.creatures.OwnedMonsterManager.MarkDirty();
+        int saves = QoSaveLoad.RecentSaves.Count;
+
+        // A save begun while the camp's record is taken would be refused and end the save with an error.
+        QoSaveLoad.RequestSave(reason, camp);
+        game.UntilWithThreads(() => !QoSaveLoad.AsyncSaveRunning, "the asynchronous save");
+
+        List<string> saved = QoSaveLoad.RecentSaves.Skip(saves).Select(s => s.File).ToList();
+        Assert.Contains("Level_Home", saved);
+        Assert.Contains("_ownedMonsters", saved);
+        Assert.False(Orrowin.creatures.OwnedMonsterManager.IsDirty);
+        Assert.False(QoSaveLoad.BuildingARecord);
+    }
+
+    [Fact]
+    public void A_save_started_while_a_record_is_taken_is_refused_and_writes_nothing()
+    {
+        using GameDriver game = Camp();
+        int saves = QoSaveLoad.RecentSaves.Count;
+        using (QoSaveLoad.BuildingRecords())
+        {
+            var ex = Assert.Throws<InvalidOperationException>(() => ShopSaveManager.SavePlayerData());
+            Assert.Contains("_playerData", ex.Message, StringComparison.Ordinal);
+        }
+        Assert.Equal(saves, QoSaveLoad.RecentSaves.Count);
+        // Once the record is taken, saves go through again.
+        ShopSaveManager.SavePlayerData();
+        Assert.Contains("_playerData", QoSaveLoad.RecentSaves.Skip(saves).Select(s => s.File));
     }
 
     [Fact]
@@ -77,7 +119,7 @@ public sealed class AutoSaveGameTests
             }
         };
         G.Instance!.autoSaveOptimize = true;
-        QoSaveLoad.AutoSaveLevel(false);
+        QoSaveLoad.AutoSaveLevel(G.Instance!.CurrentLevel!, false);
         Assert.True(QoSaveLoad.LastAutoSaveWasAsync);
         game.UntilWithThreads(() => !QoSaveLoad.AsyncSaveRunning && store.PendingCount == 0 && !store.IsWriting && Volatile.Read(ref offMain) > 0,
             "the camp's row written on a worker job");
@@ -98,10 +140,10 @@ public sealed class AutoSaveGameTests
         using GameDriver game = Camp();
         int pooled = IResetInstance<SaveData_DrawnObject>.PooledCount;
         int saves = QoSaveLoad.RecentSaves.Count;
-        QoSaveLoad.AutoSaveLevel(false);
+        QoSaveLoad.AutoSaveLevel(G.Instance!.CurrentLevel!, false);
         Assert.True(QoSaveLoad.AsyncSaveRunning);
         // A second autosave while the first runs is skipped.
-        QoSaveLoad.AutoSaveLevel(false);
+        QoSaveLoad.AutoSaveLevel(G.Instance!.CurrentLevel!, false);
         Assert.Equal(1, QoSaveLoad.AsyncSavesSkipped);
         game.Frames(3);
         Level camp = G.Instance!.CurrentLevel!;
@@ -119,7 +161,7 @@ public sealed class AutoSaveGameTests
     {
         using GameDriver game = Camp();
         Currencies.Premium = 111;
-        QoSaveLoad.AutoSaveLevel(false);
+        QoSaveLoad.AutoSaveLevel(G.Instance!.CurrentLevel!, false);
         Currencies.Premium = 999;
         ShopSaveManager.SavePlayerData();
         game.UntilWithThreads(() => !QoSaveLoad.AsyncSaveRunning, "the asynchronous save");
@@ -146,7 +188,7 @@ public sealed class AutoSaveGameTests
         LevelData data = level.Data;
         data.EventType = EventTypeID.Type1_ResourceCollection;
         // Without a running event nothing drops and nothing is cleared.
-        QoSaveLoad.AutoSaveLevel(true);
+        QoSaveLoad.AutoSaveLevel(G.Instance!.CurrentLevel!, true);
         Assert.DoesNotContain("_BringHome", QoSaveLoad.LastAutoSaveFiles);
         Assert.Equal(3, QoSaveLoad.LoadBringHomeRecord()!.m_drawnObjectsEvent!.Count);
         // The running event's entries stand in the level as an orb before the file is saved without them;
@@ -154,7 +196,7 @@ public sealed class AutoSaveGameTests
         Orrowin.liveops.QoEventManager.CurrentDefinition = new Orrowin.liveops.QoEventDefinition("ev1", level.ID, Orrowin.liveops.EventState.Live);
         try
         {
-            QoSaveLoad.AutoSaveLevel(true);
+            QoSaveLoad.AutoSaveLevel(G.Instance!.CurrentLevel!, true);
         }
         finally
         {

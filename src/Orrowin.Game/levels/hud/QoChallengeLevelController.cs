@@ -319,10 +319,7 @@ public sealed class QoChallengeLevelController : Singleton<QoChallengeLevelContr
         if (m_level is { } level)
         {
             level.Data.TimesExitedWithoutEnd++;
-            if (level.Data.Saves)
-            {
-                QoSaveLoad.SaveLevel(level.ID, level.GetSaveDataObject());
-            }
+            QoSaveLoad.RequestSave(SaveReason.ChallengeTimeBought, level);
         }
         Game.Log("econ_spend Premium BUY_TIME " + (m_level?.ID ?? "") + " " + cost);
     }

@@ -42,6 +42,7 @@ public static partial class QoSaveLoad
     public static void SaveLevel(Level level)
     {
         EngineLog.Log("[Save] Saving level " + level.ID + ".");
+        SaveDragonsBeforeRecord(level);
         var set = new List<KeyValuePair<string, IBinarySerialization>>
         {
             new(level.ID, level.GetSaveData()),
@@ -58,6 +59,7 @@ public static partial class QoSaveLoad
         // Waiting rewards drop into the camp first and leave the file in the same batch as the camp that holds them.
         SaveData_BringHome? bringHome = HasGameData(k_bringHome) ? LoadBringHomeRecord() : null;
         bool dropped = bringHome != null && camp.DropWaitingRewards(bringHome);
+        SaveDragonsBeforeRecord(camp);
         var set = new List<KeyValuePair<string, IBinarySerialization>>
         {
             new(camp.ID, camp.GetSaveData()),
@@ -110,16 +112,16 @@ public static partial class QoSaveLoad
     }
 
     /// <summary>
-    /// The periodic save of the current level: "_playerData", the level and its statistics; in the camp also
+    /// The periodic save of the level: "_playerData", the level and its statistics; in the camp also
     /// the dirty lazy files and the bring-home file without its waiting objects, in an event level the
     /// bring-home file without the running event's entries once they stand in the level. The first save of a session, and every save with
     /// the optimisation off or the debug option <see cref="DebugOptions.UseOldSaveLevel"/>, is written at once;
-    /// the others go through <see cref="SaveAsync"/>.
+    /// the others go through <see cref="SaveAsync"/>. Only that debug option, when switched on, changes what is
+    /// saved; whether the debug panel exists never does.
     /// </summary>
-    public static void AutoSaveLevel(bool firstSave)
+    public static void AutoSaveLevel(Level level, bool firstSave)
     {
-        Game? game = Game.Instance;
-        if (game?.CurrentLevel is not { } level)
+        if (Game.Instance is not { } game)
         {
             return;
         }
@@ -128,22 +130,43 @@ public static partial class QoSaveLoad
         // Rewards waiting for the camp drop into it before its record is taken, so the file is emptied only of
         // what the saved camp now holds (a reward added while in the camp is not cleared unseen).
         SaveData_BringHome? droppedHome = null;
-        if (DebugOptions.Exists && !oldSave && level.Data.IsAHomeArea && LoadBringHomeRecord() is { m_drawnObjectsData.Count: > 0 } waiting
+        if (!oldSave && level.Data.IsAHomeArea && LoadBringHomeRecord() is { m_drawnObjectsData.Count: > 0 } waiting
             && level.DropWaitingRewards(waiting))
         {
             droppedHome = waiting;
         }
         // Likewise the running event's gifts drop into an event level before its record is taken; the lists of
         // other events stay in the file for their own levels.
-        SaveData_BringHome? droppedEvent = DebugOptions.Exists && !oldSave && level.Data.IsEventLevel ? level.DropCurrentEventItems() : null;
+        SaveData_BringHome? droppedEvent = !oldSave && level.Data.IsEventLevel ? level.DropCurrentEventItems() : null;
+        // The dragons' own file is written before the records are taken, never in the middle of them.
+        SaveDragonsBeforeRecord(level);
         var set = new List<KeyValuePair<string, IBinarySerialization>>(6);
+        using (BuildingRecords())
+        {
+            AddAutoSaveRecords(set, game, level, oldSave, droppedHome, droppedEvent);
+        }
+        LastAutoSaveWasAsync = !(firstSave || !game.autoSaveOptimize || oldSave);
+        LastAutoSaveFiles = set.Select(e => e.Key).ToArray();
+        if (LastAutoSaveWasAsync)
+        {
+            SaveAsync(set, level);
+        }
+        else
+        {
+            Save(set);
+        }
+    }
+
+    private static void AddAutoSaveRecords(List<KeyValuePair<string, IBinarySerialization>> set, Game game, Level level, bool oldSave,
+        SaveData_BringHome? droppedHome, SaveData_BringHome? droppedEvent)
+    {
         if (Orrowin.economy.EconomyPlayerData.Applied)
         {
             set.Add(new(k_playerData, SaveData_PlayerData.GetSaveDataObject(game)));
         }
         set.Add(new(level.ID, level.GetSaveData()));
         set.Add(new(level.ID + LevelData.k_levelDataTagSuffix, level.Data.GetSaveDataObject()));
-        if (DebugOptions.Exists && !oldSave)
+        if (!oldSave)
         {
             if (level.Data.IsAHomeArea)
             {
@@ -159,16 +182,6 @@ public static partial class QoSaveLoad
                 set.Add(new(k_bringHome, droppedEvent));
                 LoggerManager.Logger?.LogDebug(LoggerManager.NetWorkEventID, "准备保存,带到活动关卡的气泡存档");
             }
-        }
-        LastAutoSaveWasAsync = !(firstSave || !game.autoSaveOptimize || oldSave);
-        LastAutoSaveFiles = set.Select(e => e.Key).ToArray();
-        if (LastAutoSaveWasAsync)
-        {
-            SaveAsync(set);
-        }
-        else
-        {
-            Save(set);
         }
     }
 
@@ -223,16 +236,15 @@ public static partial class QoSaveLoad
     private static void NoteSaved(string file) => s_lastSaveOf[file] = ++s_saveCounter;
 
     /// <summary>
-    /// Starts the asynchronous save of the set and returns at once: the records that can export on workers
+    /// Starts the asynchronous save of the level's set and returns at once: the records that can export on workers
     /// do, the rest are exported on the main thread by <see cref="Save"/> 12 frames later. Only one runs at a
     /// time (a later one is released and skipped). Nothing is written, and every record is given back, when
     /// the level ends meanwhile or the save is restored from a copy; a file saved since the set was taken keeps
     /// its newer save. An exception ends the run with every record given back, and is reported.
     /// </summary>
-    public static void SaveAsync(List<KeyValuePair<string, IBinarySerialization>> set)
+    public static void SaveAsync(List<KeyValuePair<string, IBinarySerialization>> set, Level level)
     {
-        Level? level = Game.Instance?.CurrentLevel;
-        if (level == null || LevelEnded(level))
+        if (LevelEnded(level))
         {
             ReleaseSerializationData(set);
             return;
@@ -358,6 +370,7 @@ public static partial class QoSaveLoad
         LastAutoSaveWasAsync = false;
         CollectAfterExport = static () => GC.Collect(2, GCCollectionMode.Optimized, blocking: false);
         DebugOptions.Reset();
+        ResetRequestStatics();
     }
 }
 

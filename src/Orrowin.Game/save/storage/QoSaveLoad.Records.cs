@@ -57,6 +57,7 @@ public static partial class QoSaveLoad
 
     private static void SaveLegacy(IEnumerable<KeyValuePair<string, IBinarySerialization>> records)
     {
+        RefuseWhileBuildingRecords(records.FirstOrDefault().Key ?? "");
         if (SaveLoad.SAVE_DISABLED || localManager is not { } local)
         {
             return;

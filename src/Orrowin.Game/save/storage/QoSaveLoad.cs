@@ -60,6 +60,7 @@ public static partial class QoSaveLoad
     /// </summary>
     public static void SaveFor(string userId, IReadOnlyList<(string File, QoSyncObject Data)> files, SyncType flush = SyncType.Synchronous)
     {
+        RefuseWhileBuildingRecords(files.Count > 0 ? files[0].File : "");
         if (SaveLoad.SAVE_DISABLED || QoSyncManager.instance is not { } sync || files.Count == 0)
         {
             return;

@@ -103,7 +103,7 @@ public static class Modal_Settings
             return;
         }
         canSaveFile = false;
-        Game.Instance?.SaveCurrentSceneAndPlayerData();
+        QoSaveLoad.RequestSave(SaveReason.CloudSave);
         // SEAM: the live events' removal of ended event maps (QoEventManager.RemoveUnusedEventMapData) comes
         // with the live events; it answers at once here.
         Logger.LogNetwork("删除过期的活动地图,准备上传数据");
