@@ -1,0 +1,14 @@
+using System.Runtime.CompilerServices;
+
+namespace Orrowin.Game.Tests;
+
+/// <summary>What every test of this assembly starts from, whichever tests ran before it in the process.</summary>
+internal static class TestAssemblySetup
+{
+    /// <summary>
+    /// The game's reports reach the engine log as in a development build, in either build configuration (the
+    /// tests read them there); the tests of the release channel switch it off themselves.
+    /// </summary>
+    [ModuleInitializer]
+    internal static void Initialize() => Orrowin.foundation.presentation.GuiManager.DevelopmentBuild = true;
+}
