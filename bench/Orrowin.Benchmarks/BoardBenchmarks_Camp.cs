@@ -5,6 +5,8 @@ using Orrowin.Engine;
 using Orrowin.levels.maps;
 using Orrowin.objects;
 using Orrowin.shell;
+using Orrowin.shell.input;
+using Orrowin.shell.camera;
 
 namespace Orrowin.Benchmarks;
 

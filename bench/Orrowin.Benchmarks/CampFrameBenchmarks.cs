@@ -7,6 +7,9 @@ using Orrowin.Engine.Rendering;
 using Orrowin.levels.maps;
 using Orrowin.objects;
 using Orrowin.shell;
+using Orrowin.shell.input;
+using Orrowin.shell.camera;
+using Orrowin.shell.mover;
 
 namespace Orrowin.Benchmarks;
 

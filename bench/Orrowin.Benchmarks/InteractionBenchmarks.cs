@@ -4,7 +4,8 @@ using Orrowin.Engine;
 using Orrowin.Engine.Input;
 using Orrowin.Engine.Physics;
 using Orrowin.Engine.Rendering;
-using Orrowin.shell;
+using Orrowin.shell.input;
+using Orrowin.shell.camera;
 
 namespace Orrowin.Benchmarks;
 

@@ -11,6 +11,8 @@ using Orrowin.Engine.Ui;
 using Orrowin.levels;
 using Orrowin.levels.worldmap;
 using Orrowin.shell;
+using Orrowin.shell.input;
+using Orrowin.shell.camera;
 
 namespace Orrowin.Benchmarks;
 

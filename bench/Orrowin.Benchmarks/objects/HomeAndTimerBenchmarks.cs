@@ -12,6 +12,9 @@ using Orrowin.objects;
 using Orrowin.objects.components;
 using Orrowin.save.storage;
 using Orrowin.shell;
+using Orrowin.shell.input;
+using Orrowin.shell.camera;
+using Orrowin.shell.mover;
 
 namespace Orrowin.Benchmarks.objects;
 

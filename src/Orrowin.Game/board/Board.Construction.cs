@@ -9,6 +9,7 @@ using Orrowin.levels.maps;
 using Orrowin.objects;
 using Orrowin.save.records;
 using Orrowin.shell;
+using Orrowin.shell.camera;
 
 namespace Orrowin.board;
 

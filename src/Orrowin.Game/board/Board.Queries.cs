@@ -855,7 +855,7 @@ public sealed partial class Board
             }
             if (Engine.GameHost.HasCurrent)
             {
-                shell.ParticleManager.AddLoopedParticlesAt(k_levelDyingParticlesTemplate, CentralParticleLocatorOf, key);
+                shell.particles.ParticleManager.AddLoopedParticlesAt(k_levelDyingParticlesTemplate, CentralParticleLocatorOf, key);
             }
         }
     }
@@ -867,7 +867,7 @@ public sealed partial class Board
         {
             string key = LevelDyingParticleKey;
             LevelDyingParticleKeys.Remove(key);
-            shell.ParticleManager.RemoveLoopedParticlesFrom(k_levelDyingParticlesTemplate, key, false);
+            shell.particles.ParticleManager.RemoveLoopedParticlesFrom(k_levelDyingParticlesTemplate, key, false);
         }
     }
 }

@@ -3,6 +3,7 @@ using Orrowin.Engine;
 using Orrowin.Engine.Rendering;
 using Orrowin.objects;
 using Orrowin.shell;
+using Orrowin.shell.camera;
 
 namespace Orrowin.board;
 

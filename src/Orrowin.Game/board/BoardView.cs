@@ -64,7 +64,7 @@ public sealed class BoardView : Component
     public int DrawnCellCount => m_cellObjects.Count;
 
     /// <summary>The far clouds behind the board.</summary>
-    public shell.ParallaxLayer? Scenery { get; private set; }
+    public shell.camera.ParallaxLayer? Scenery { get; private set; }
 
     public int DrawnFogPieces { get; private set; }
 

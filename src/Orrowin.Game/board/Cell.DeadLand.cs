@@ -49,7 +49,7 @@ public sealed partial class Cell
     public objects.components.Component_ProgressMeter? DeadeningMeter => _mDeadeningMeter is { IsDestroyed: false } m ? m.Bar : null;
 
     /// <summary>The key of the cell's deadening particles.</summary>
-    public string DeadeningParticlesKey => shell.ParticleManager.GetKey(k_deadeningParticles, UniqueCellID);
+    public string DeadeningParticlesKey => shell.particles.ParticleManager.GetKey(k_deadeningParticles, UniqueCellID);
 
     /// <summary>
     /// The land is being worn down: its meter (how far toward dead) and a haze over it show, and stay 3 s past the
@@ -71,7 +71,7 @@ public sealed partial class Cell
         node.Transform.Position = new Vector3(Center.X, Center.Y + k_deadeningMeterVerticalOffset, -5f);
         objects.components.Component_ProgressMeter bar = objects.components.Component_ProgressMeter.Attach(node, Vector3.Zero, k_deadeningMeterWidth, false, s_deadeningFill);
         _mDeadeningMeter = node.AddComponent(new DeadeningMeterView(this, bar));
-        shell.ParticleManager.AddLoopedParticlesAt(k_deadeningParticles, new Vector3(Center, -0.5f), DeadeningParticlesKey);
+        shell.particles.ParticleManager.AddLoopedParticlesAt(k_deadeningParticles, new Vector3(Center, -0.5f), DeadeningParticlesKey);
     }
 
     /// <summary>The meter and the haze of the wearing go (the time-out ran out, or the land died).</summary>
@@ -86,7 +86,7 @@ public sealed partial class Cell
             _mDeadeningMeter.Host.Destroy(_mDeadeningMeter.SceneObject);
         }
         _mDeadeningMeter = null;
-        shell.ParticleManager.RemoveLoopedParticlesFrom(k_deadeningParticles, DeadeningParticlesKey, true);
+        shell.particles.ParticleManager.RemoveLoopedParticlesFrom(k_deadeningParticles, DeadeningParticlesKey, true);
     }
 
     /// <summary>The deadening meter over a cell: follows the cell's progress and closes 3 s after the last touch.</summary>
@@ -161,12 +161,12 @@ public sealed partial class Cell
             return;
         }
         var at = new System.Numerics.Vector3(Center, -0.5f);
-        if (shell.AudioManager.Instance is { } audio)
+        if (shell.audio.AudioManager.Instance is { } audio)
         {
             audio.PlayAt(audio.SFX_TileKilled, at);
         }
         foundation.presentation.Tween.ShakeCamera_LandKilled();
-        Engine.SceneObject dust = shell.ParticleManager.CreateFromPrefab(k_tileDeadenedParticles);
+        Engine.SceneObject dust = shell.particles.ParticleManager.CreateFromPrefab(k_tileDeadenedParticles);
         dust.Transform.Position = at;
         if (dust.GetComponent<Engine.Rendering.ParticleEmitter>() == null)
         {
@@ -177,7 +177,7 @@ public sealed partial class Cell
             });
             puff.Burst(10);
         }
-        dust.AddComponent(new shell.Component_ParticleAutoKill { m_useTimeout = true, m_timeToLive = k_tileDeadenedParticlesLifetime });
+        dust.AddComponent(new shell.particles.Component_ParticleAutoKill { m_useTimeout = true, m_timeToLive = k_tileDeadenedParticlesLifetime });
     }
 
     /// <summary>The dead land was healed: the cell rejoins the living cells and the goals hear of it.</summary>

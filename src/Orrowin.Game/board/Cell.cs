@@ -332,7 +332,7 @@ public sealed partial class Cell
             // Without a scene (a board on its own) the pending key is only remembered.
             if (Engine.GameHost.HasCurrent)
             {
-                m_pendingPlacementParticles = shell.ParticleManager.CreateFromPrefab(k_keyholePendingParticles);
+                m_pendingPlacementParticles = shell.particles.ParticleManager.CreateFromPrefab(k_keyholePendingParticles);
                 m_pendingPlacementParticles.Transform.Position = new Vector3(Center, 0f);
             }
         }

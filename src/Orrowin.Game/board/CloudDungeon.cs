@@ -193,11 +193,11 @@ public static class CloudDungeon
         {
             return;
         }
-        Orrowin.Engine.SceneObject particles = shell.ParticleManager.CreateFromPrefab(template);
+        Orrowin.Engine.SceneObject particles = shell.particles.ParticleManager.CreateFromPrefab(template);
         particles.Transform.Position = new Vector3(at, -1f);
-        if (particles.GetComponent<shell.Component_ParticleAutoKill>() == null)
+        if (particles.GetComponent<shell.particles.Component_ParticleAutoKill>() == null)
         {
-            particles.AddComponent(new shell.Component_ParticleAutoKill { m_useTimeout = true, m_timeToLive = 2f });
+            particles.AddComponent(new shell.particles.Component_ParticleAutoKill { m_useTimeout = true, m_timeToLive = 2f });
         }
     }
 

@@ -151,7 +151,7 @@ public sealed partial class Component_FilledWithDeath
             Text = ScriptLocalization.Get(k_immuneLandPopupTerm),
         });
         // The popup closes itself after a while; the land keeps no hold on it.
-        m_immunePopup.AddComponent(new shell.Component_ParticleAutoKill { m_useTimeout = true, m_timeToLive = 3f });
+        m_immunePopup.AddComponent(new shell.particles.Component_ParticleAutoKill { m_useTimeout = true, m_timeToLive = 3f });
     }
 
     /// <summary>Starts the timeout that closes the meter.</summary>

@@ -144,7 +144,7 @@ public sealed partial class Component_FilledWithDeath
         {
             return;
         }
-        Engine.SceneObject fx = shell.ParticleManager.CreateFromPrefab(k_lifeParticleHitParticles);
+        Engine.SceneObject fx = shell.particles.ParticleManager.CreateFromPrefab(k_lifeParticleHitParticles);
         fx.Transform.Position = new System.Numerics.Vector3(Cell.Center, -0.5f);
         if (fx.GetComponent<Engine.Rendering.ParticleEmitter>() is { } emitter)
         {
@@ -263,7 +263,7 @@ public sealed partial class Component_FilledWithDeath
         }
         if (Engine.GameHost.HasCurrent)
         {
-            Engine.SceneObject fx = shell.ParticleManager.CreateFromPrefab(k_tileRestoredParticles);
+            Engine.SceneObject fx = shell.particles.ParticleManager.CreateFromPrefab(k_tileRestoredParticles);
             fx.Transform.Position = new System.Numerics.Vector3(Cell.Center, -0.5f);
         }
         CreateLifeParticlesIfOverhealed();

@@ -191,7 +191,7 @@ public sealed class Component_FogArea
     {
         Unfogged = true;
         m_clearSeconds = 0f;
-        if (shell.AudioManager.Instance is { } audio)
+        if (shell.audio.AudioManager.Instance is { } audio)
         {
             audio.Play(audio.SFX_FogAreaCompleted);
         }
@@ -235,9 +235,9 @@ public sealed class Component_FogArea
             return;
         }
         Vector2 at = PieceCenter(x, y);
-        Engine.SceneObject fx = shell.ParticleManager.CreateFromPrefab(GetFogClearParticlePrefabName());
+        Engine.SceneObject fx = shell.particles.ParticleManager.CreateFromPrefab(GetFogClearParticlePrefabName());
         fx.Transform.Position = new Vector3(at, -0.5f);
-        if (playSound && shell.AudioManager.Instance is { } audio)
+        if (playSound && shell.audio.AudioManager.Instance is { } audio)
         {
             audio.PlayAt(audio.SFX_FogUnitCleared, new Vector3(at, 0f));
         }

@@ -4,6 +4,7 @@ using Orrowin.Engine.Physics;
 using Orrowin.Engine.Rendering;
 using Orrowin.objects.components;
 using Orrowin.shell;
+using Orrowin.shell.input;
 
 namespace Orrowin.board;
 

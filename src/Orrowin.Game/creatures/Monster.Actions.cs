@@ -5,6 +5,8 @@ using Orrowin.Engine;
 using Orrowin.foundation.presentation;
 using Orrowin.objects;
 using Orrowin.shell;
+using Orrowin.shell.audio;
+using Orrowin.shell.particles;
 using Timer = Orrowin.foundation.time.Timer;
 
 namespace Orrowin.creatures;

@@ -5,6 +5,8 @@ using Orrowin.foundation.presentation;
 using Orrowin.levels;
 using Orrowin.objects;
 using Orrowin.shell;
+using Orrowin.shell.audio;
+using Orrowin.shell.particles;
 
 namespace Orrowin.creatures;
 

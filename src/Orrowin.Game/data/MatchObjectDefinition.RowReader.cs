@@ -4,6 +4,7 @@ using Orrowin.foundation.collections;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
 using Orrowin.shell;
+using Orrowin.shell.audio;
 
 namespace Orrowin.data;
 

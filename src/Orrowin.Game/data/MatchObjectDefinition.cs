@@ -6,6 +6,7 @@ using Orrowin.foundation.config;
 using Orrowin.foundation.presentation;
 using Orrowin.objects;
 using Orrowin.shell;
+using Orrowin.shell.audio;
 
 namespace Orrowin.data;
 

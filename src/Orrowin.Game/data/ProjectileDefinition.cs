@@ -1,6 +1,6 @@
 using Orrowin.foundation.collections;
 using Orrowin.foundation.presentation;
-using Orrowin.shell;
+using Orrowin.shell.audio;
 
 namespace Orrowin.data;
 

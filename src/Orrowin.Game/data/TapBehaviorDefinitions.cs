@@ -4,7 +4,7 @@ using Orrowin.foundation.collections;
 using Orrowin.foundation.presentation;
 using Orrowin.objects;
 using Orrowin.objects.components;
-using Orrowin.shell;
+using Orrowin.shell.audio;
 
 namespace Orrowin.data;
 

@@ -519,7 +519,7 @@ public sealed class Component_WUI_BuildMenu_Scroll_Item : Component
     /// <summary>The world point under the screen centre, where a bought site goes (the panel closes on purchase).</summary>
     private static Vector2 DropPoint()
     {
-        if (Orrowin.shell.InputManager.Camera is { } camera)
+        if (Orrowin.shell.input.InputManager.Camera is { } camera)
         {
             Vector3 world = camera.ScreenToWorld(camera.ViewportSize * 0.5f);
             return new Vector2(world.X, world.Y);

@@ -3,6 +3,7 @@ using Orrowin.data;
 using Orrowin.Engine;
 using Orrowin.objects;
 using Orrowin.shell;
+using Orrowin.shell.audio;
 
 namespace Orrowin.economy;
 

@@ -4,6 +4,7 @@ using Orrowin.Engine;
 using Orrowin.Engine.Ui;
 using Orrowin.foundation.presentation;
 using Orrowin.shell;
+using Orrowin.shell.input;
 using Orrowin.ui;
 
 namespace Orrowin.levels;

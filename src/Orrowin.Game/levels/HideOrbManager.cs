@@ -5,6 +5,7 @@ using Orrowin.economy;
 using Orrowin.objects;
 using Orrowin.liveops;
 using Orrowin.shell;
+using Orrowin.shell.input;
 
 namespace Orrowin.levels;
 

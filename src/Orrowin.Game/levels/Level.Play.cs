@@ -6,6 +6,7 @@ using Orrowin.levels.goals;
 using Orrowin.save.records;
 using Orrowin.save.storage;
 using Orrowin.shell;
+using Orrowin.shell.audio;
 
 namespace Orrowin.levels;
 
@@ -318,7 +319,7 @@ public sealed partial class Level
         game.DeleteCurrentLevel = true;
         if (m_state == LevelStateID.Defeat)
         {
-            shell.AndroidBackPathItem.LevelJustWonOrLost(ID);
+            shell.input.AndroidBackPathItem.LevelJustWonOrLost(ID);
         }
         if (LevelOrigin != 0 && game.IsCampUnlocked)
         {

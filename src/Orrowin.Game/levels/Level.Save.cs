@@ -2,6 +2,7 @@ using Orrowin.objects;
 using Orrowin.save.records;
 using Orrowin.save.storage;
 using Orrowin.shell;
+using Orrowin.shell.camera;
 
 namespace Orrowin.levels;
 

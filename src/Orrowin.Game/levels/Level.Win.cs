@@ -8,6 +8,8 @@ using Orrowin.objects;
 using Orrowin.save.records;
 using Orrowin.save.storage;
 using Orrowin.shell;
+using Orrowin.shell.input;
+using Orrowin.shell.audio;
 
 namespace Orrowin.levels;
 

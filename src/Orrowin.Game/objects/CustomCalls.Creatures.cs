@@ -7,6 +7,7 @@ using Orrowin.economy;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
 using Orrowin.shell;
+using Orrowin.shell.camera;
 
 namespace Orrowin.objects;
 

@@ -32,7 +32,7 @@ public static partial class CustomCalls
         if (drawnObject.m_metaCell?.Anchor is { Dead: true, DeathComponent: { } death })
         {
             death.HitByInfiniteHeal();
-            if (shell.AudioManager.Instance is { } audio)
+            if (shell.audio.AudioManager.Instance is { } audio)
             {
                 audio.PlayAt(audio.SFX_ActivateNeighborHealer, new System.Numerics.Vector3(drawnObject.Position2D, 0f));
             }

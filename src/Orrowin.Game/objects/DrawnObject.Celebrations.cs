@@ -4,6 +4,8 @@ using Orrowin.data;
 using Orrowin.foundation.presentation;
 using Orrowin.levels.hud;
 using Orrowin.shell;
+using Orrowin.shell.camera;
+using Orrowin.shell.particles;
 
 namespace Orrowin.objects;
 

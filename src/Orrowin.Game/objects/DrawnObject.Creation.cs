@@ -9,6 +9,7 @@ using Orrowin.foundation.time;
 using Timer = Orrowin.foundation.time.Timer;
 using Orrowin.levels;
 using Orrowin.shell;
+using Orrowin.shell.particles;
 
 namespace Orrowin.objects;
 

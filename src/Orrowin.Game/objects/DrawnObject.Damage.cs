@@ -4,6 +4,8 @@ using Orrowin.Engine;
 using Orrowin.levels;
 using Orrowin.objects.components;
 using Orrowin.shell;
+using Orrowin.shell.audio;
+using Orrowin.shell.particles;
 
 namespace Orrowin.objects;
 

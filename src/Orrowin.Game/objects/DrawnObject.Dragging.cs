@@ -3,6 +3,7 @@ using Orrowin.board;
 using Orrowin.foundation.presentation;
 using Orrowin.levels;
 using Orrowin.shell;
+using Orrowin.shell.audio;
 
 namespace Orrowin.objects;
 

@@ -6,6 +6,7 @@ using Orrowin.Engine;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
 using Orrowin.shell;
+using Orrowin.shell.camera;
 
 namespace Orrowin.objects;
 

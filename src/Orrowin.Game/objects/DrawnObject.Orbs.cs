@@ -5,6 +5,7 @@ using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
 using Orrowin.shell;
+using Orrowin.shell.camera;
 
 namespace Orrowin.objects;
 

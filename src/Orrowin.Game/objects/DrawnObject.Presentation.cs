@@ -6,6 +6,8 @@ using Orrowin.Engine.Resources;
 using Orrowin.Engine.Tweens;
 using Orrowin.objects.components;
 using Orrowin.shell;
+using Orrowin.shell.audio;
+using Orrowin.shell.particles;
 
 namespace Orrowin.objects;
 
@@ -64,7 +66,7 @@ public partial class DrawnObject : IAnimatedObject
         if (IsLootOrb)
         {
             // Many orbs on one board stop floating: the scene keeps at most fifteen floating orbs.
-            SceneObject.AddComponent(new shell.CriticalMassRemoval { m_removalType = shell.MassRemovalTypeID.OrbFloatingAnim, m_componentToRemoveForOptimization = m_baseAnimComponent });
+            SceneObject.AddComponent(new shell.particles.CriticalMassRemoval { m_removalType = shell.particles.MassRemovalTypeID.OrbFloatingAnim, m_componentToRemoveForOptimization = m_baseAnimComponent });
         }
     }
 

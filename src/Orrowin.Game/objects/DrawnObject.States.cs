@@ -6,6 +6,7 @@ using Orrowin.foundation.presentation;
 using Orrowin.foundation.time;
 using Orrowin.levels;
 using Orrowin.shell;
+using Orrowin.shell.audio;
 using Timer = Orrowin.foundation.time.Timer;
 
 namespace Orrowin.objects;

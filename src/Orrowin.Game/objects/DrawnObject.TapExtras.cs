@@ -7,6 +7,7 @@ using Orrowin.foundation.presentation;
 using Orrowin.foundation.time;
 using Orrowin.objects.components;
 using Orrowin.shell;
+using Orrowin.shell.audio;
 
 namespace Orrowin.objects;
 

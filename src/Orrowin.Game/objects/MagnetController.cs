@@ -9,6 +9,7 @@ using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
 using Orrowin.objects.components;
 using Orrowin.shell;
+using Orrowin.shell.mover;
 
 namespace Orrowin.objects;
 

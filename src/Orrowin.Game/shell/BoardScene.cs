@@ -9,6 +9,9 @@ using Orrowin.levels.maps;
 using Orrowin.objects;
 using Orrowin.save.records;
 using Orrowin.ui;
+using Orrowin.shell.input;
+using Orrowin.shell.camera;
+using Orrowin.shell.mover;
 
 namespace Orrowin.shell;
 

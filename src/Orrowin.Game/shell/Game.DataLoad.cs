@@ -5,6 +5,7 @@ using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
 using Orrowin.levels;
 using Orrowin.save.storage;
+using Orrowin.shell.audio;
 
 namespace Orrowin.shell;
 

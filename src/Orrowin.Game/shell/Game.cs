@@ -5,6 +5,8 @@ using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
 using Orrowin.levels;
 using Orrowin.save.storage;
+using Orrowin.shell.input;
+using Orrowin.shell.camera;
 
 namespace Orrowin.shell;
 

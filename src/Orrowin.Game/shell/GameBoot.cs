@@ -8,6 +8,8 @@ using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.levels;
 using Orrowin.save.storage;
+using Orrowin.shell.audio;
+using Orrowin.shell.particles;
 
 namespace Orrowin.shell;
 

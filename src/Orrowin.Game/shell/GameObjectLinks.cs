@@ -3,6 +3,8 @@ using Orrowin.board;
 using Orrowin.Engine;
 using Orrowin.foundation.presentation;
 using Orrowin.objects;
+using Orrowin.shell.particles;
+using Orrowin.shell.mover;
 
 namespace Orrowin.shell;
 

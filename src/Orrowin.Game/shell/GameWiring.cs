@@ -5,6 +5,8 @@ using Orrowin.Engine;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
+using Orrowin.shell.camera;
+using Orrowin.shell.audio;
 
 namespace Orrowin.shell;
 

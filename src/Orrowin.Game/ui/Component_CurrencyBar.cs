@@ -5,6 +5,7 @@ using Orrowin.Engine;
 using Orrowin.Engine.Ui;
 using Orrowin.foundation.presentation;
 using Orrowin.shell;
+using Orrowin.shell.audio;
 
 namespace Orrowin.ui;
 

@@ -3,7 +3,7 @@ using Orrowin.data;
 using Orrowin.Engine;
 using Orrowin.Engine.Ui;
 using Orrowin.objects;
-using Orrowin.shell;
+using Orrowin.shell.mover;
 
 namespace Orrowin.ui;
 

@@ -6,6 +6,7 @@ using Orrowin.Engine.Audio;
 using Orrowin.Engine.Ui;
 using Orrowin.foundation.presentation;
 using Orrowin.shell;
+using Orrowin.shell.audio;
 
 namespace Orrowin.ui;
 

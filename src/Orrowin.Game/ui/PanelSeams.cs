@@ -5,6 +5,7 @@ using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 using Orrowin.levels;
 using Orrowin.shell;
+using Orrowin.shell.input;
 
 namespace Orrowin.ui;
 

@@ -7,6 +7,8 @@ using Orrowin.objects.components;
 using Orrowin.save.records;
 using Orrowin.save.storage;
 using Orrowin.shell;
+using Orrowin.shell.input;
+using Orrowin.shell.camera;
 
 namespace Orrowin.Game.Tests.Driver;
 

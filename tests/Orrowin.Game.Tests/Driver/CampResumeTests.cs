@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orrowin.shell;
+using Orrowin.shell.camera;
 
 namespace Orrowin.Game.Tests.Driver;
 

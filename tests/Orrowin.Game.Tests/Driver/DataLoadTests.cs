@@ -1,6 +1,7 @@
 using System.Reflection;
 using Orrowin.save.storage;
 using Orrowin.shell;
+using Orrowin.shell.audio;
 using G = Orrowin.shell.Game;
 
 namespace Orrowin.Game.Tests.Driver;

@@ -8,6 +8,8 @@ using Orrowin.levels.hud;
 using Orrowin.objects;
 using Orrowin.objects.components;
 using Orrowin.shell;
+using Orrowin.shell.camera;
+using Orrowin.shell.mover;
 
 namespace Orrowin.Game.Tests.Driver;
 

@@ -4,6 +4,8 @@ using Orrowin.Engine;
 using Orrowin.Engine.Rendering;
 using Orrowin.objects;
 using Orrowin.shell;
+using Orrowin.shell.camera;
+using Orrowin.shell.particles;
 
 namespace Orrowin.Game.Tests.Driver;
 

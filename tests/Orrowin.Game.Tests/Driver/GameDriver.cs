@@ -12,6 +12,9 @@ using Orrowin.levels;
 using Orrowin.objects;
 using Orrowin.save.storage;
 using Orrowin.shell;
+using Orrowin.shell.input;
+using Orrowin.shell.camera;
+using Orrowin.shell.mover;
 using G = Orrowin.shell.Game;
 
 namespace Orrowin.Game.Tests.Driver;

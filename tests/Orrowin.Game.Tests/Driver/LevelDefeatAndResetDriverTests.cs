@@ -9,6 +9,7 @@ using Orrowin.save.records;
 using Orrowin.save.storage;
 using Orrowin.services.analytics;
 using Orrowin.shell;
+using Orrowin.shell.camera;
 using Orrowin.ui;
 using G = Orrowin.shell.Game;
 

@@ -2,6 +2,7 @@ using Orrowin.board;
 using Orrowin.data;
 using Orrowin.objects;
 using Orrowin.shell;
+using Orrowin.shell.camera;
 
 namespace Orrowin.Game.Tests.Driver;
 

@@ -8,6 +8,7 @@ using Orrowin.levels.hud;
 using Orrowin.objects;
 using Orrowin.objects.components;
 using Orrowin.shell;
+using Orrowin.shell.camera;
 
 namespace Orrowin.Game.Tests.Driver;
 

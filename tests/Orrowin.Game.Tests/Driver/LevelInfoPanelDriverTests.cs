@@ -5,6 +5,7 @@ using Orrowin.levels;
 using Orrowin.levels.worldmap;
 using Orrowin.services.ads;
 using Orrowin.shell;
+using Orrowin.shell.camera;
 
 namespace Orrowin.Game.Tests.Driver;
 

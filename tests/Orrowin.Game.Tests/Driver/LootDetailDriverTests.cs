@@ -1,5 +1,6 @@
 using Orrowin.objects;
 using Orrowin.shell;
+using Orrowin.shell.camera;
 using Orrowin.ui;
 
 namespace Orrowin.Game.Tests.Driver;

@@ -1,6 +1,7 @@
 using Orrowin.board;
 using Orrowin.objects;
 using Orrowin.shell;
+using Orrowin.shell.mover;
 
 namespace Orrowin.Game.Tests.Driver;
 

@@ -5,6 +5,7 @@ using Orrowin.foundation.time;
 using Orrowin.levels;
 using Orrowin.objects;
 using Orrowin.shell;
+using Orrowin.shell.camera;
 
 namespace Orrowin.Game.Tests.Driver;
 

@@ -5,6 +5,7 @@ using Orrowin.ui;
 using Orrowin.objects;
 using Orrowin.objects.components;
 using Orrowin.shell;
+using Orrowin.shell.camera;
 
 namespace Orrowin.Game.Tests.Driver;
 

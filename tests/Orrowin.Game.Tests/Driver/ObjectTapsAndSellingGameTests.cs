@@ -8,6 +8,8 @@ using Orrowin.objects;
 using Orrowin.save.records;
 using Orrowin.save.storage;
 using Orrowin.shell;
+using Orrowin.shell.camera;
+using Orrowin.shell.mover;
 using Orrowin.ui;
 using G = Orrowin.shell.Game;
 

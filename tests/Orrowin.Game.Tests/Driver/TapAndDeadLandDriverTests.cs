@@ -3,6 +3,8 @@ using Orrowin.data;
 using Orrowin.objects;
 using Orrowin.objects.components;
 using Orrowin.shell;
+using Orrowin.shell.camera;
+using Orrowin.shell.mover;
 
 namespace Orrowin.Game.Tests.Driver;
 

@@ -9,6 +9,8 @@ using Orrowin.Game.Tests.Driver;
 using Orrowin.Game.Tests.shell;
 using Orrowin.objects;
 using Orrowin.shell;
+using Orrowin.shell.camera;
+using Orrowin.shell.mover;
 
 namespace Orrowin.Game.Tests.beings;
 

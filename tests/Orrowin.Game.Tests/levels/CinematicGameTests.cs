@@ -2,6 +2,8 @@ using Orrowin.ui;
 using Orrowin.Game.Tests.shell;
 using Orrowin.levels.hud;
 using Orrowin.shell;
+using Orrowin.shell.input;
+using Orrowin.shell.camera;
 
 namespace Orrowin.Game.Tests.levels;
 

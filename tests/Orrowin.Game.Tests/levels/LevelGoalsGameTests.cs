@@ -6,6 +6,7 @@ using Orrowin.objects;
 using Orrowin.save.records;
 using Orrowin.save.storage;
 using Orrowin.shell;
+using Orrowin.shell.mover;
 using Orrowin.Game.Tests.Driver;
 using G = Orrowin.shell.Game;
 

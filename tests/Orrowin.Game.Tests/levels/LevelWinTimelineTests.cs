@@ -4,6 +4,7 @@ using Orrowin.levels;
 using Orrowin.levels.goals;
 using Orrowin.levels.hud;
 using Orrowin.shell;
+using Orrowin.shell.input;
 using LevelState = Orrowin.levels.hud.QoChallengeLevelController.LevelState;
 
 namespace Orrowin.Game.Tests.levels;

@@ -7,6 +7,7 @@ using Orrowin.levels;
 using Orrowin.levels.goals;
 using Orrowin.objects;
 using Orrowin.shell;
+using Orrowin.shell.camera;
 using G = Orrowin.shell.Game;
 
 namespace Orrowin.Game.Tests.levels;

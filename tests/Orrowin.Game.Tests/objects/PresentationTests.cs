@@ -9,6 +9,7 @@ using Orrowin.levels;
 using Orrowin.objects;
 using Orrowin.objects.components;
 using Orrowin.shell;
+using Orrowin.shell.particles;
 using Anim = Orrowin.objects.components.ObjectAnim;
 
 namespace Orrowin.Game.Tests.objects;

@@ -5,7 +5,7 @@ using Orrowin.foundation.collections;
 using Orrowin.economy;
 using Orrowin.Engine;
 using Orrowin.objects;
-using Orrowin.shell;
+using Orrowin.shell.particles;
 using Orrowin.ui;
 
 namespace Orrowin.Game.Tests.objects;

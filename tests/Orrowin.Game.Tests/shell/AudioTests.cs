@@ -3,7 +3,7 @@ using Orrowin.Engine;
 using Orrowin.Engine.Audio;
 using Orrowin.Game.Tests.foundation;
 using Orrowin.foundation.logging;
-using Orrowin.shell;
+using Orrowin.shell.audio;
 
 namespace Orrowin.Game.Tests.shell;
 

@@ -4,6 +4,7 @@ using Orrowin.Engine.Resources;
 using Orrowin.levels.maps;
 using Orrowin.objects;
 using Orrowin.shell;
+using Orrowin.shell.input;
 
 namespace Orrowin.Game.Tests.shell;
 

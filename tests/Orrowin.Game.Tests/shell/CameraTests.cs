@@ -3,7 +3,7 @@ using Orrowin.Engine.Ui;
 using System.Numerics;
 using Orrowin.Engine;
 using Orrowin.save.records;
-using Orrowin.shell;
+using Orrowin.shell.camera;
 
 namespace Orrowin.Game.Tests.shell;
 

@@ -4,6 +4,9 @@ using Orrowin.levels;
 using Orrowin.levels.maps;
 using Orrowin.objects;
 using Orrowin.shell;
+using Orrowin.shell.input;
+using Orrowin.shell.camera;
+using Orrowin.shell.mover;
 
 namespace Orrowin.Game.Tests.shell;
 

@@ -2,6 +2,8 @@ using System.Numerics;
 using Orrowin.Engine;
 using Orrowin.foundation.logging;
 using Orrowin.shell;
+using Orrowin.shell.camera;
+using Orrowin.shell.particles;
 
 namespace Orrowin.Game.Tests.shell;
 

@@ -9,7 +9,8 @@ using Orrowin.Game.Tests.objects;
 using Orrowin.levels;
 using Orrowin.levels.maps;
 using Orrowin.objects;
-using Orrowin.shell;
+using Orrowin.shell.audio;
+using Orrowin.shell.particles;
 using Orrowin.Game.Tests.Driver;
 
 namespace Orrowin.Game.Tests.shell;

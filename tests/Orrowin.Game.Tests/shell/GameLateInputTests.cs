@@ -3,6 +3,7 @@ using Orrowin.Game.Tests.Driver;
 using Orrowin.levels;
 using Orrowin.objects;
 using Orrowin.shell;
+using Orrowin.shell.input;
 
 namespace Orrowin.Game.Tests.shell;
 

@@ -8,6 +8,7 @@ using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 using Orrowin.Game.Tests.data;
 using Orrowin.shell;
+using Orrowin.shell.camera;
 
 namespace Orrowin.Game.Tests.shell;
 

@@ -3,6 +3,7 @@ using Orrowin.Engine;
 using Orrowin.Engine.Input;
 using Orrowin.Engine.Physics;
 using Orrowin.shell;
+using Orrowin.shell.input;
 
 namespace Orrowin.Game.Tests.shell;
 

@@ -3,6 +3,8 @@ using Orrowin.board;
 using Orrowin.Engine;
 using Orrowin.objects;
 using Orrowin.shell;
+using Orrowin.shell.input;
+using Orrowin.shell.mover;
 
 namespace Orrowin.Game.Tests.shell;
 

@@ -4,7 +4,7 @@ using Orrowin.Engine.Rendering;
 using Orrowin.Engine.Ui;
 using Orrowin.Game.Tests.foundation;
 using Orrowin.objects.components;
-using Orrowin.shell;
+using Orrowin.shell.particles;
 
 namespace Orrowin.Game.Tests.shell;
 

@@ -7,6 +7,10 @@ using Orrowin.Engine.Input;
 using Orrowin.levels;
 using Orrowin.objects;
 using Orrowin.shell;
+using Orrowin.shell.input;
+using Orrowin.shell.camera;
+using Orrowin.shell.particles;
+using Orrowin.shell.mover;
 using Orrowin.ui;
 using G = Orrowin.shell.Game;
 

@@ -7,6 +7,7 @@ using Orrowin.foundation.presentation;
 using Orrowin.objects;
 using Orrowin.objects.components;
 using Orrowin.shell;
+using Orrowin.shell.camera;
 using G = Orrowin.shell.Game;
 
 namespace Orrowin.Game.Tests.shell;

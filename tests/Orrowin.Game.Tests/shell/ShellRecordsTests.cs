@@ -2,6 +2,7 @@ using Orrowin.foundation.framework;
 using Orrowin.levels;
 using Orrowin.save.storage;
 using Orrowin.shell;
+using Orrowin.shell.input;
 using G = Orrowin.shell.Game;
 
 namespace Orrowin.Game.Tests.shell;

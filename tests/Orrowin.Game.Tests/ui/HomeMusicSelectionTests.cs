@@ -4,7 +4,7 @@ using Orrowin.Engine.Audio;
 using Orrowin.Engine.Ui;
 using Orrowin.foundation.presentation;
 using Orrowin.Game.Tests.foundation;
-using Orrowin.shell;
+using Orrowin.shell.audio;
 using Orrowin.ui;
 
 namespace Orrowin.Game.Tests.ui;

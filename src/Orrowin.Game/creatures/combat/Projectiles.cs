@@ -6,6 +6,8 @@ using Orrowin.objects;
 using Orrowin.objects.components;
 using ObjectAnim = Orrowin.objects.ObjectAnim;
 using Orrowin.shell;
+using Orrowin.shell.audio;
+using Orrowin.shell.particles;
 using Timer = Orrowin.foundation.time.Timer;
 
 namespace Orrowin.creatures.combat;

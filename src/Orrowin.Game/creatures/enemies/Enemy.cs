@@ -10,6 +10,8 @@ using Orrowin.levels;
 using Orrowin.levels.goals;
 using Orrowin.objects;
 using Orrowin.shell;
+using Orrowin.shell.audio;
+using Orrowin.shell.particles;
 using Timer = Orrowin.foundation.time.Timer;
 
 namespace Orrowin.creatures.enemies;

@@ -9,6 +9,7 @@ using Orrowin.levels;
 using Orrowin.objects;
 using Orrowin.save.records;
 using Orrowin.shell;
+using Orrowin.shell.audio;
 using Timer = Orrowin.foundation.time.Timer;
 
 namespace Orrowin.creatures.enemies;

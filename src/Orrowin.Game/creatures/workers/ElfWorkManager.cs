@@ -8,6 +8,7 @@ using Orrowin.Engine.Routines;
 using Orrowin.foundation.logging;
 using Orrowin.objects;
 using Orrowin.shell;
+using Orrowin.shell.camera;
 
 namespace Orrowin.creatures.workers;
 

@@ -4,6 +4,8 @@ using Orrowin.data;
 using Orrowin.foundation.presentation;
 using Orrowin.objects;
 using Orrowin.shell;
+using Orrowin.shell.audio;
+using Orrowin.shell.particles;
 
 namespace Orrowin.creatures.workers;
 

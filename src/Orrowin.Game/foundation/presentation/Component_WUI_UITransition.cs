@@ -1,6 +1,7 @@
 using Orrowin.Engine;
 using Orrowin.foundation.time;
 using Orrowin.shell;
+using Orrowin.shell.audio;
 using Timer = Orrowin.foundation.time.Timer;
 
 namespace Orrowin.foundation.presentation;

@@ -7,6 +7,9 @@ using Orrowin.Engine.Ui;
 using Orrowin.foundation.logging;
 using Orrowin.levels;
 using Orrowin.shell;
+using Orrowin.shell.input;
+using Orrowin.shell.camera;
+using Orrowin.shell.audio;
 
 namespace Orrowin.foundation.presentation;
 

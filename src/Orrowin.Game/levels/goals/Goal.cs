@@ -215,7 +215,7 @@ public sealed partial class Goal
         {
             return null;
         }
-        System.Numerics.Vector3 center = shell.CameraManager.Instance?.ScreenCenterWorldCoords ?? new System.Numerics.Vector3(Board.Instance!.BoundsRect.Center, 0f);
+        System.Numerics.Vector3 center = shell.camera.CameraManager.Instance?.ScreenCenterWorldCoords ?? new System.Numerics.Vector3(Board.Instance!.BoundsRect.Center, 0f);
         System.Numerics.Vector2 at = new(center.X, center.Y);
         objects.DrawnObject? purple = null;
         if (IsNormalFallenStar(shell.Game.Instance?.CurrentLevel?.Data.GoalRewardPrefab) && MatchObjectDefinition.Definitions.ContainsKey(PrefabDB.kPrefabName_PurpleStar)

@@ -1,4 +1,5 @@
 using Orrowin.shell;
+using Orrowin.shell.audio;
 
 namespace Orrowin.levels.hud;
 

@@ -3,6 +3,7 @@ using Orrowin.Engine;
 using Orrowin.Engine.Tweens;
 using Orrowin.Engine.Ui;
 using Orrowin.shell;
+using Orrowin.shell.camera;
 
 namespace Orrowin.levels.hud;
 

@@ -7,6 +7,7 @@ using Orrowin.Engine.Ui;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 using Orrowin.shell;
+using Orrowin.shell.input;
 using Orrowin.ui;
 
 namespace Orrowin.levels.hud;

@@ -11,6 +11,7 @@ using Orrowin.foundation.presentation;
 using Orrowin.save.records;
 using Orrowin.save.storage;
 using Orrowin.shell;
+using Orrowin.shell.audio;
 using Orrowin.ui;
 
 namespace Orrowin.levels.hud;

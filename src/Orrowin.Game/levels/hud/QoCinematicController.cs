@@ -9,6 +9,8 @@ using Orrowin.foundation.collections;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
 using Orrowin.shell;
+using Orrowin.shell.input;
+using Orrowin.shell.camera;
 using Orrowin.ui;
 
 namespace Orrowin.levels.hud;

@@ -6,6 +6,7 @@ using Orrowin.Engine.Rendering;
 using Orrowin.foundation.config;
 using Orrowin.foundation.presentation;
 using Orrowin.shell;
+using Orrowin.shell.input;
 
 namespace Orrowin.levels.worldmap;
 

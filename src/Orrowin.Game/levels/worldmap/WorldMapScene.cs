@@ -7,6 +7,9 @@ using Orrowin.Engine.Rendering;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 using Orrowin.shell;
+using Orrowin.shell.input;
+using Orrowin.shell.camera;
+using Orrowin.shell.audio;
 using Orrowin.ui;
 
 namespace Orrowin.levels.worldmap;

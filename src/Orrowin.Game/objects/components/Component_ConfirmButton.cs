@@ -1,5 +1,6 @@
 using Orrowin.Engine;
 using Orrowin.shell;
+using Orrowin.shell.input;
 
 namespace Orrowin.objects.components;
 

@@ -6,6 +6,7 @@ using Orrowin.Engine.Rendering;
 using Orrowin.foundation.presentation;
 using Orrowin.save.records;
 using Orrowin.shell;
+using Orrowin.shell.audio;
 using Timer = Orrowin.foundation.time.Timer;
 
 namespace Orrowin.objects.components;

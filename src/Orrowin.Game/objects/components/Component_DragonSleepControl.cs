@@ -3,6 +3,7 @@ using Orrowin.creatures;
 using Orrowin.Engine;
 using Orrowin.foundation.logging;
 using Orrowin.shell;
+using Orrowin.shell.audio;
 
 namespace Orrowin.objects.components;
 

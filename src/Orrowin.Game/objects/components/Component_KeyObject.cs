@@ -5,6 +5,7 @@ using Orrowin.Engine;
 using Orrowin.Engine.Physics;
 using Orrowin.Engine.Rendering;
 using Orrowin.shell;
+using Orrowin.shell.input;
 
 namespace Orrowin.objects.components;
 

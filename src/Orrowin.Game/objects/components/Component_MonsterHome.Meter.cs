@@ -8,6 +8,8 @@ using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
 using Orrowin.services.ads;
 using Orrowin.shell;
+using Orrowin.shell.audio;
+using Orrowin.shell.particles;
 using Timer = Orrowin.foundation.time.Timer;
 
 namespace Orrowin.objects.components;

@@ -11,6 +11,7 @@ using Orrowin.foundation.time;
 using Orrowin.liveops;
 using Orrowin.save.records;
 using Orrowin.shell;
+using Orrowin.shell.audio;
 
 namespace Orrowin.objects.components;
 

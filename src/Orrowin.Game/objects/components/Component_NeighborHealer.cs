@@ -3,6 +3,7 @@ using Orrowin.board;
 using Orrowin.Engine;
 using Orrowin.foundation.presentation;
 using Orrowin.shell;
+using Orrowin.shell.audio;
 using Timer = Orrowin.foundation.time.Timer;
 
 namespace Orrowin.objects.components;

@@ -5,6 +5,8 @@ using Orrowin.data;
 using Orrowin.economy;
 using Orrowin.foundation.presentation;
 using Orrowin.shell;
+using Orrowin.shell.camera;
+using Orrowin.shell.audio;
 
 namespace Orrowin.objects.components;
 

@@ -7,6 +7,8 @@ using Orrowin.foundation.collections;
 using Orrowin.foundation.presentation;
 using Orrowin.levels;
 using Orrowin.shell;
+using Orrowin.shell.audio;
+using Orrowin.shell.particles;
 
 namespace Orrowin.objects.components;
 

@@ -2,6 +2,7 @@ using Orrowin.data;
 using Orrowin.foundation.collections;
 using Orrowin.Engine;
 using Orrowin.shell;
+using Orrowin.shell.audio;
 
 namespace Orrowin.objects.components;
 

@@ -8,6 +8,8 @@ using Orrowin.Engine.Routines;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 using Orrowin.shell;
+using Orrowin.shell.audio;
+using Orrowin.shell.particles;
 using Orrowin.ui;
 
 namespace Orrowin.objects.components;

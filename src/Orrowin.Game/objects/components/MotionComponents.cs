@@ -3,6 +3,7 @@ using Orrowin.Engine;
 using Orrowin.Engine.Tweens;
 using Orrowin.foundation.presentation;
 using Orrowin.shell;
+using Orrowin.shell.camera;
 using Timer = Orrowin.foundation.time.Timer;
 
 using EngineTween = Orrowin.Engine.Tweens.Tween;

@@ -66,7 +66,7 @@ public static class FeatureEffects
 {
     public static SceneObject Play(string template, System.Numerics.Vector2 at, Engine.Color colour, int count = 14, float seconds = 2f, float speed = 1.4f)
     {
-        SceneObject effect = shell.ParticleManager.CreateFromPrefab(template);
+        SceneObject effect = shell.particles.ParticleManager.CreateFromPrefab(template);
         effect.Transform.Position = new System.Numerics.Vector3(at, -1f);
         var emitters = new List<Engine.Rendering.ParticleEmitter>();
         effect.GetComponentsInChildren(emitters, includeInactive: true);

@@ -16,7 +16,7 @@ public static class SmallVisuals
 {
     public const string k_shadowNodeName = "Shadow";
     public const string k_hatNodeName = "ChristmasHat";
-    public const string k_newBuildSparkleNodeName = shell.EffectTemplates.k_newBuilding;
+    public const string k_newBuildSparkleNodeName = shell.particles.EffectTemplates.k_newBuilding;
 
     private static readonly Color s_shadowColour = new(0, 0, 0, 70);
 
@@ -45,10 +45,10 @@ public static class SmallVisuals
             node.AddComponent(new LockedChestTestGraphicSwap());
         }
         if (!obj.IsIcon && obj.MatchDefinition is { } closed && closed.HasCategory(CategoryID.TreasureChests)
-            && obj.Root is { IsDestroyed: false } chestRoot && chestRoot.FindChild(shell.EffectTemplates.k_chestGlint) == null)
+            && obj.Root is { IsDestroyed: false } chestRoot && chestRoot.FindChild(shell.particles.EffectTemplates.k_chestGlint) == null)
         {
             // A closed chest glints now and then (the scene keeps at most sixteen of these).
-            SceneObject glint = shell.ParticleManager.CreateFromPrefab(shell.EffectTemplates.k_chestGlint);
+            SceneObject glint = shell.particles.ParticleManager.CreateFromPrefab(shell.particles.EffectTemplates.k_chestGlint);
             glint.SetParent(chestRoot);
             glint.Transform.LocalPosition = new Vector3(0f, 0.35f * DrawnObject.CellWorldWidth, -0.2f);
         }
@@ -68,7 +68,7 @@ public static class SmallVisuals
         shadow.AddComponent(new ShadowCompanion());
         obj.SceneObject.AddComponent(new Component_DisableOnDeath { target = shadow });
 
-        SceneObject sparkle = shell.ParticleManager.CreateFromPrefab(k_newBuildSparkleNodeName);
+        SceneObject sparkle = shell.particles.ParticleManager.CreateFromPrefab(k_newBuildSparkleNodeName);
         sparkle.SetParent(root);
         sparkle.Transform.LocalPosition = new Vector3(0f, width * 0.25f, -0.2f);
         obj.SceneObject.AddComponent(new RemoveParticlesOnLoadFromSave { ParticlesToRemove = sparkle, Owner = obj });

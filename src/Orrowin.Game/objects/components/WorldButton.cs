@@ -2,7 +2,7 @@ using System.Numerics;
 using Orrowin.Engine;
 using Orrowin.Engine.Physics;
 using Orrowin.Engine.Rendering;
-using Orrowin.shell;
+using Orrowin.shell.input;
 
 namespace Orrowin.objects.components;
 

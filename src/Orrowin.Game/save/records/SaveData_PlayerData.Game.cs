@@ -4,6 +4,7 @@ using Orrowin.levels.hud;
 using Orrowin.liveops;
 using Orrowin.objects;
 using Orrowin.shell;
+using Orrowin.shell.audio;
 
 namespace Orrowin.save.records;
 

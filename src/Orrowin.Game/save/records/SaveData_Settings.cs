@@ -1,6 +1,8 @@
 using Orrowin.creatures;
 using Orrowin.liveops;
 using Orrowin.shell;
+using Orrowin.shell.audio;
+using Orrowin.shell.particles;
 
 namespace Orrowin.save.records;
 

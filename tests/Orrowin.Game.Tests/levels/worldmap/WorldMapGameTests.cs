@@ -5,6 +5,7 @@ using Orrowin.levels;
 using Orrowin.levels.goals;
 using Orrowin.levels.worldmap;
 using Orrowin.shell;
+using Orrowin.shell.camera;
 
 namespace Orrowin.Game.Tests.levels.worldmap;
 

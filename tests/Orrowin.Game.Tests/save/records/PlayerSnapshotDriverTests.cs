@@ -8,6 +8,7 @@ using Orrowin.objects;
 using Orrowin.save.records;
 using Orrowin.save.storage;
 using Orrowin.shell;
+using Orrowin.shell.audio;
 using G = Orrowin.shell.Game;
 
 namespace Orrowin.Game.Tests.save.records;

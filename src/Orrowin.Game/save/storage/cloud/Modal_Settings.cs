@@ -7,6 +7,7 @@ using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
 using Orrowin.save.records;
 using Orrowin.shell;
+using Orrowin.shell.particles;
 
 namespace Orrowin.save.storage.cloud;
 

@@ -3,7 +3,7 @@ using Orrowin.Engine.Audio;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 
-namespace Orrowin.shell;
+namespace Orrowin.shell.audio;
 
 /// <summary>The kind of scene whose music plays.</summary>
 public enum MusicSceneKind

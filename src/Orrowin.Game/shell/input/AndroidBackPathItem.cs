@@ -3,7 +3,7 @@ using Orrowin.debug;
 using Orrowin.foundation.presentation;
 using Orrowin.levels;
 
-namespace Orrowin.shell;
+namespace Orrowin.shell.input;
 
 public enum AndroidBackPathItemTypeID
 {

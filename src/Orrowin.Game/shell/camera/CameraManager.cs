@@ -11,8 +11,9 @@ using Orrowin.save.records;
 using EngineTween = Orrowin.Engine.Tweens.Tween;
 
 using Timer = Orrowin.foundation.time.Timer;
+using Orrowin.shell.input;
 
-namespace Orrowin.shell;
+namespace Orrowin.shell.camera;
 
 public enum CameraStateID
 {

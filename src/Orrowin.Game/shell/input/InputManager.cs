@@ -7,8 +7,9 @@ using Orrowin.Engine.Rendering;
 using Orrowin.foundation.time;
 
 using Timer = Orrowin.foundation.time.Timer;
+using Orrowin.shell.camera;
 
-namespace Orrowin.shell;
+namespace Orrowin.shell.input;
 
 public enum KeyInputID
 {

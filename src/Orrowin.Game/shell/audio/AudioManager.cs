@@ -5,8 +5,9 @@ using Orrowin.Engine.Audio;
 using Orrowin.Engine.Resources;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
+using Orrowin.shell.camera;
 
-namespace Orrowin.shell;
+namespace Orrowin.shell.audio;
 
 public enum BundlePlayTypeID
 {

@@ -1,6 +1,6 @@
 using Orrowin.Engine.Audio;
 
-namespace Orrowin.shell;
+namespace Orrowin.shell.audio;
 
 // The named sound fields of the audio manager. Design data name sounds by these field names; each
 // resolves to its clip (or bundle of clips) through the sound index on first use.

@@ -3,7 +3,7 @@ using Orrowin.Engine.Audio;
 using Orrowin.Engine.Resources;
 using Orrowin.foundation.logging;
 
-namespace Orrowin.shell;
+namespace Orrowin.shell.audio;
 
 /// <summary>
 /// The game's sound in one place: the audio manager and the music manager on one object kept for the whole

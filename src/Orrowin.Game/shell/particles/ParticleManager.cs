@@ -7,7 +7,7 @@ using Orrowin.Engine.Ui;
 using Orrowin.objects.components;
 using Orrowin.foundation.presentation;
 
-namespace Orrowin.shell;
+namespace Orrowin.shell.particles;
 
 /// <summary>
 /// Looping particle effects attached to objects or points under a text key, so that the code that starts

@@ -6,7 +6,7 @@ using Orrowin.Engine.Rendering;
 using Orrowin.Engine.Resources;
 using Orrowin.objects;
 
-namespace Orrowin.shell;
+namespace Orrowin.shell.input;
 
 /// <summary>
 /// Which board object the pointer is on. Hit areas follow what is drawn: a point counts for an object when it

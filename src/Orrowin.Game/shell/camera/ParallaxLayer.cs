@@ -6,8 +6,9 @@ using Orrowin.foundation.presentation;
 using Orrowin.foundation.time;
 
 using Timer = Orrowin.foundation.time.Timer;
+using Orrowin.shell.input;
 
-namespace Orrowin.shell;
+namespace Orrowin.shell.camera;
 
 public enum ParallaxTypeID
 {

@@ -2,7 +2,7 @@ using Orrowin.data;
 using Orrowin.Engine;
 using Orrowin.Engine.Rendering;
 
-namespace Orrowin.shell;
+namespace Orrowin.shell.particles;
 
 /// <summary>
 /// The templates of the looping effects that live beside the board: the level-dying haze, the smoke of land being

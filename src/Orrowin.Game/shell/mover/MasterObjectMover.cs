@@ -4,8 +4,10 @@ using Orrowin.Engine;
 using Orrowin.foundation.presentation;
 using Orrowin.objects;
 using Timer = Orrowin.foundation.time.Timer;
+using Orrowin.shell.input;
+using Orrowin.shell.camera;
 
-namespace Orrowin.shell;
+namespace Orrowin.shell.mover;
 
 public enum ObjectMovementStateID
 {

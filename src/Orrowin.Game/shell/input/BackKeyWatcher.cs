@@ -1,7 +1,7 @@
 using Orrowin.Engine;
 using Orrowin.Engine.Input;
 
-namespace Orrowin.shell;
+namespace Orrowin.shell.input;
 
 /// <summary>
 /// The back key of this edition is Escape. A release counts as a back press only when the press began

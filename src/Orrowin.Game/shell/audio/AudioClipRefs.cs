@@ -1,6 +1,6 @@
 using Orrowin.Engine.Audio;
 
-namespace Orrowin.shell;
+namespace Orrowin.shell.audio;
 
 /// <summary>A sound named by an <see cref="AudioManager"/> field, resolved on first use.</summary>
 public sealed class AudioClipRef
