@@ -5,6 +5,7 @@ using Orrowin.Engine;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
+using Orrowin.objects;
 
 namespace Orrowin.shell;
 
@@ -41,6 +42,7 @@ public static class GameWiring
         ToastMgr.ScreenOrientation = static () => 0;
 
         Component_ResolutionChange.QuitGame = QuitGame;
+        ObjectHooks.Install();
         GameObjectLinks.Install();
     }
 
@@ -49,6 +51,7 @@ public static class GameWiring
     {
         s_saved?.Restore();
         s_saved = null;
+        ObjectHooks.Reset();
         GameObjectLinks.Reset();
     }
 
