@@ -25,6 +25,8 @@ public class BringHomeBenchmarks
     [GlobalSetup]
     public void Setup()
     {
+        // Board objects are made here without booting the game: their hooks are installed as the start-up does.
+        ObjectHooks.Install();
         ExcelDatabase.ResetStaticFields();
         DesignData.LoadAllNow();
         m_host = new GameHost(m_clock);

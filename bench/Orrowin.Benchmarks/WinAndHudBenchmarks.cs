@@ -65,7 +65,12 @@ public class WinSequenceBenchmarks
     private int m_cells;
 
     [GlobalSetup]
-    public void Setup() => m_bench = new HudBench();
+    public void Setup()
+    {
+        // Board objects are made here without booting the game: their hooks are installed as the start-up does.
+        ObjectHooks.Install();
+        m_bench = new HudBench();
+    }
 
     [IterationSetup]
     public void KillTheLandAndWin()
@@ -120,6 +125,8 @@ public class HudFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
+        // Board objects are made here without booting the game: their hooks are installed as the start-up does.
+        ObjectHooks.Install();
         m_bench = new HudBench();
         InLevel_UIEventHandler hud = InLevel_UIEventHandler.Current!;
         for (int i = 0; i < InLevel_UIEventHandler.k_goalSlots; i++)

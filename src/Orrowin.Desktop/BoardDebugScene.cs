@@ -17,7 +17,12 @@ public static class BoardDebugScene
     public const string k_sceneName = "BoardDebug";
     public const string k_option = "--board-debug";
 
-    public static void Register(GameHost host) => host.Scenes.Register(k_sceneName, _ => Build());
+    public static void Register(GameHost host)
+    {
+        // Board objects without the game's boot: their hooks are installed as the start-up does.
+        ObjectHooks.Install();
+        host.Scenes.Register(k_sceneName, _ => Build());
+    }
 
     private static void Build()
     {

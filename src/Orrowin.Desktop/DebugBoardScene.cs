@@ -27,6 +27,8 @@ public static class DebugBoardScene
     public static void Register(GameHost host, RenderModule render, bool autoplay)
     {
         render.SetSortingLayers("Board", DrawnObject.k_objectSortingLayer, "Labels");
+        // Board objects without the game's boot: their hooks are installed as the start-up does.
+        ObjectHooks.Install();
         host.Scenes.Register(k_sceneName, _ => Build(autoplay));
     }
 

@@ -35,6 +35,8 @@ public class DeadLandFogAndTapBenchmarks
     [GlobalSetup]
     public void Setup()
     {
+        // Board objects are made here without booting the game: their hooks are installed as the start-up does.
+        ObjectHooks.Install();
         ExcelDatabase.ResetStaticFields();
         TilesetManager.ResetStaticFields();
         DesignData.LoadAllNow();

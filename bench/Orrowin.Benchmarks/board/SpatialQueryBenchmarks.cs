@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Orrowin.board;
 using Orrowin.shell;
+using Orrowin.objects;
 
 namespace Orrowin.Benchmarks.board;
 
@@ -20,6 +21,8 @@ public class SpatialQueryBenchmarks
     [GlobalSetup]
     public void Setup()
     {
+        // Board objects are made here without booting the game: their hooks are installed as the start-up does.
+        ObjectHooks.Install();
         Globals.Seed(7);
         m_board = new BenchBoard(150, 150);
         m_single = new BenchDefinition("Plant_1");
@@ -60,6 +63,8 @@ public class BoardTooFullWorstCaseBenchmarks
     [GlobalSetup]
     public void Setup()
     {
+        // Board objects are made here without booting the game: their hooks are installed as the start-up does.
+        ObjectHooks.Install();
         m_board = new BenchBoard(150, 150);
         var plant = new BenchDefinition("Plant_1");
         m_large = new BenchDefinition("Statue", 2, 2);
@@ -89,6 +94,8 @@ public class CoordinateBenchmarks
     [GlobalSetup]
     public void Setup()
     {
+        // Board objects are made here without booting the game: their hooks are installed as the start-up does.
+        ObjectHooks.Install();
         m_board = new BenchBoard(150, 150);
         var rng = new Random(3);
         for (int i = 0; i < m_points.Length; i++)

@@ -39,6 +39,8 @@ public class CampLoadBenchmarks
     [GlobalSetup]
     public void Setup()
     {
+        // Board objects are made here without booting the game: their hooks are installed as the start-up does.
+        ObjectHooks.Install();
         m_folder = Path.Combine(Path.GetTempPath(), "orrowin-bench-" + Guid.NewGuid().ToString("N"));
         SqliteUtilities.DataFolder = m_folder;
         var store = new QoSyncManagerSQLite();

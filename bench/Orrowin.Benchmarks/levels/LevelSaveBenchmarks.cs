@@ -24,6 +24,8 @@ public class LevelSaveBenchmarks
     [GlobalSetup]
     public void Setup()
     {
+        // Board objects are made here without booting the game: their hooks are installed as the start-up does.
+        ObjectHooks.Install();
         m_bench = new ObjectBench(50, 40);
         MatchObjectDefinition well = ObjectBench.Def("Bench_Well", null);
         well.NumTaps = new RangeI(3, 3);

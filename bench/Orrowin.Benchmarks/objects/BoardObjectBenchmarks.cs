@@ -78,6 +78,8 @@ public class IdleBoardFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
+        // Board objects are made here without booting the game: their hooks are installed as the start-up does.
+        ObjectHooks.Install();
         m_bench = new ObjectBench(50, 50);
         MatchObjectDefinition rock = ObjectBench.Def("Bench_Rock", null);
         for (int i = 0; i < Objects; i++)
@@ -145,6 +147,8 @@ public class MergeOnFullBoardBenchmarks
     [GlobalSetup]
     public void Setup()
     {
+        // Board objects are made here without booting the game: their hooks are installed as the start-up does.
+        ObjectHooks.Install();
         m_board = new FullBoardMerge();
         m_bench = m_board.Bench;
     }
@@ -182,6 +186,8 @@ public class MergeApartFromGlideBenchmarks
     [GlobalSetup]
     public void Setup()
     {
+        // Board objects are made here without booting the game: their hooks are installed as the start-up does.
+        ObjectHooks.Install();
         m_board = new FullBoardMerge();
         m_bench = m_board.Bench;
     }
@@ -232,7 +238,12 @@ public class DestroyObjectsBenchmarks
     private readonly List<DrawnObject> m_objects = new();
 
     [GlobalSetup]
-    public void Setup() => m_bench = new ObjectBench(40, 40);
+    public void Setup()
+    {
+        // Board objects are made here without booting the game: their hooks are installed as the start-up does.
+        ObjectHooks.Install();
+        m_bench = new ObjectBench(40, 40);
+    }
 
     [IterationSetup]
     public void Fill()

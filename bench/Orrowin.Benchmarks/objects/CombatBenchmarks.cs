@@ -18,6 +18,8 @@ public class CombatBenchmarks
     [GlobalSetup]
     public void Setup()
     {
+        // Board objects are made here without booting the game: their hooks are installed as the start-up does.
+        ObjectHooks.Install();
         m_bench = new ObjectBench(50, 50);
         MatchObjectDefinition cave = ObjectBench.Def("BenchCave", null);
         cave.Categories = new List<CategoryID> { CategoryID.VadodadSpawner };
@@ -74,6 +76,8 @@ public class OrbSortBenchmarks
     [GlobalSetup]
     public void Setup()
     {
+        // Board objects are made here without booting the game: their hooks are installed as the start-up does.
+        ObjectHooks.Install();
         m_bench = new ObjectBench(4, 4);
         var random = new Random(26);
         string[] kinds = Enumerable.Range(0, 20).Select(i => "BenchItem" + i).ToArray();
@@ -123,6 +127,8 @@ public class CombatFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
+        // Board objects are made here without booting the game: their hooks are installed as the start-up does.
+        ObjectHooks.Install();
         m_bench = new ObjectBench(50, 50);
         var timers = new Orrowin.foundation.time.TimerService(() => new DateTime(2026, 12, 28, 12, 0, 0, DateTimeKind.Utc).AddSeconds(m_bench.Clock.Seconds), null,
             new LifeTimerSaveBenchmarks.MemoryStore());

@@ -21,6 +21,8 @@ public class DragonDecisionBenchmarks
     [GlobalSetup]
     public void Setup()
     {
+        // Board objects are made here without booting the game: their hooks are installed as the start-up does.
+        ObjectHooks.Install();
         m_bench = new ObjectBench(50, 40);
         MatchObjectDefinition plant = ObjectBench.Def("Bench_Plant", null);
         for (int i = 0; i < Harvestables; i++)

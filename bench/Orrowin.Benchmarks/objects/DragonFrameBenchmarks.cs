@@ -19,6 +19,8 @@ public class CampDragonFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
+        // Board objects are made here without booting the game: their hooks are installed as the start-up does.
+        ObjectHooks.Install();
         m_bench = new ObjectBench(60, 50);
         ObjectPlay.IsInHomeArea = static () => true;
         MatchObjectDefinition seed = ObjectBench.Def("Bench_Seed", null);
@@ -78,6 +80,8 @@ public class OffGridDragStepBenchmarks
     [GlobalSetup]
     public void Setup()
     {
+        // Board objects are made here without booting the game: their hooks are installed as the start-up does.
+        ObjectHooks.Install();
         m_bench = new ObjectBench(30, 30);
         MatchObjectDefinition orb = ObjectBench.Def("Bench_Wisp_1", "Bench_Wisp_2");
         ObjectBench.Def("Bench_Wisp_2", null);
@@ -127,6 +131,8 @@ public class ChainReactionBenchmarks
     [GlobalSetup]
     public void Setup()
     {
+        // Board objects are made here without booting the game: their hooks are installed as the start-up does.
+        ObjectHooks.Install();
         m_bench = new ObjectBench(50, 35);
         for (int i = 0; i < k_kinds; i++)
         {

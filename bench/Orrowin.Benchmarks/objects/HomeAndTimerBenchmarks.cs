@@ -32,6 +32,8 @@ public class CampHomesFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
+        // Board objects are made here without booting the game: their hooks are installed as the start-up does.
+        ObjectHooks.Install();
         ExcelDatabase.ResetStaticFields();
         TilesetManager.ResetStaticFields();
         Board.ResetStatics();
@@ -169,6 +171,8 @@ public class MagnetRingBenchmarks
     [GlobalSetup]
     public void Setup()
     {
+        // Board objects are made here without booting the game: their hooks are installed as the start-up does.
+        ObjectHooks.Install();
         Globals.Seed(7);
         m_board = new BenchBoard(150, 150);
         var filler = new BenchDefinition("Plant_1");

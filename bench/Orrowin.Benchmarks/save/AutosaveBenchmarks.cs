@@ -21,6 +21,8 @@ public class AutosaveBenchmarks
     [GlobalSetup]
     public void Setup()
     {
+        // Board objects are made here without booting the game: their hooks are installed as the start-up does.
+        ObjectHooks.Install();
         m_camp.Setup();
         Orrowin.levels.Level.FillRecordPools();
     }

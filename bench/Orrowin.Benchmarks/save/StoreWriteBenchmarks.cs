@@ -4,6 +4,7 @@ using Microsoft.Data.Sqlite;
 using Orrowin.save.records;
 using Orrowin.save.storage;
 using Orrowin.save.storage.sqlite;
+using Orrowin.objects;
 
 namespace Orrowin.Benchmarks;
 
@@ -29,6 +30,8 @@ public class StoreWriteBenchmarks
     [GlobalSetup]
     public void Setup()
     {
+        // Board objects are made here without booting the game: their hooks are installed as the start-up does.
+        ObjectHooks.Install();
         m_folder = Directory.CreateTempSubdirectory("orrowin-bench-store-").FullName;
         var rows = new List<QoKeyValuePair>
         {

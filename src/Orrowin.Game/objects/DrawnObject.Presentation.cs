@@ -32,8 +32,6 @@ public partial class DrawnObject : IAnimatedObject
     public Component_BaseAnimTween? m_baseAnimComponent;
     private SpriteRenderer? m_lootOrbContentsRenderer;
 
-    static DrawnObject() => ObjectHooks.Install();
-
     // ---- The parts the animations move ----
 
     SceneObject IAnimatedObject.Root => m_root ?? SceneObject;

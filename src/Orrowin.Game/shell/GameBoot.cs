@@ -105,6 +105,24 @@ public static class GameBoot
 
     public static void Install(GameHost host, GameBootOptions? options = null)
     {
+        // What the boot installs, in order (each line names the holders whose hooks or handlers it sets):
+        //   CrashReporter.Install       host.ExceptionReported, EngineLog.Written, the process's unhandled-exception handlers
+        //   (options)                   GlobalDefine.Current, SqliteUtilities.DataFolder, QoServices.WebHandler,
+        //                               GameBoot.EventServer, Game.PublisherWeb
+        //   template registries         DialogTemplates, SaveDialogTemplates, EffectTemplates
+        //   GameWiring.Install          Utils.MapGridToWorld, Tween (MainCamera, CameraShakeHandler),
+        //                               FloatingText (PlayClip, EventBarWorldPosition), QoUtils.OpenUrl,
+        //                               ToastMgr.ScreenOrientation, Component_ResolutionChange.QuitGame, and:
+        //     ObjectHooks.Install       ObjectAnim.MapGridToWorld, Component_DragMomentum.InWideBounds_WorldSpace,
+        //                               Component_BurstToTarget.IsSimulationPaused, Globals.DragonPowerHeadlineIsOverallDelta
+        //     GameObjectLinks.Install   ObjectPlay (IsPaused, merge options, SaveGrantWithBoard, MoverObject),
+        //                               Component_BurstToTarget.IsSimulationPaused, Component_ParticleStopDeath.IsOwnerDying,
+        //                               Component_EffectController.HasDeadLand, ChainMatchInfo.ChainTextRequested,
+        //                               Game.SceneChangeCleanupActions
+        //   GameAudio.Install           AudioManager and MusicManager, kept across scenes
+        //   EnsureDialogQueue           UIPanelManager and PopupManager, kept across scenes
+        //   the scenes                  host.Scenes, one factory per scene name
+        // Installed elsewhere for now: MasterObjectMover.Install (by each board scene, BoardScene).
         Options = options ?? new GameBootOptions();
         Refused = null;
         CrashReporter.Install(host);

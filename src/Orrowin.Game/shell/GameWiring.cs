@@ -5,8 +5,9 @@ using Orrowin.Engine;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
-using Orrowin.shell.camera;
+using Orrowin.objects;
 using Orrowin.shell.audio;
+using Orrowin.shell.camera;
 
 namespace Orrowin.shell;
 
@@ -43,6 +44,7 @@ public static class GameWiring
         ToastMgr.ScreenOrientation = static () => 0;
 
         Component_ResolutionChange.QuitGame = QuitGame;
+        ObjectHooks.Install();
         GameObjectLinks.Install();
     }
 
@@ -51,6 +53,7 @@ public static class GameWiring
     {
         s_saved?.Restore();
         s_saved = null;
+        ObjectHooks.Reset();
         GameObjectLinks.Reset();
     }
 

@@ -178,8 +178,7 @@ public static partial class Globals
 
     internal static void ResetEffects()
     {
-        // Back to the board objects' rule: the hook is installed once per run, so a reset must not drop it.
-        DragonPowerHeadlineIsOverallDelta = static () => objects.DrawnObject.DragonPowerHeadlineStyle == objects.DragonPowerHeadlineStyleID.OverallDelta;
+        DragonPowerHeadlineIsOverallDelta = static () => false;
         IsCreatureObject = static _ => false;
         CreateDragonPowerUpAtLocation = DefaultDragonPowerText;
         FireworksPlayed = 0;

@@ -30,6 +30,8 @@ public abstract class FoundationTestBase : IDisposable
     protected FoundationTestBase()
     {
         ResetAll();
+        // The tests here make board objects without booting the game: they install the objects' hooks as the start-up does.
+        Orrowin.objects.ObjectHooks.Install();
         EngineLog.WriteToConsole = false;
         EngineLog.Written += (level, text) =>
         {

@@ -43,9 +43,13 @@ public sealed class GameWiringTests : ShellTestBase
         CameraManager manager = cameraObject.AddComponent<CameraManager>();
         var shaker = new SceneObject(m_host, "Shake", cameraObject);
         manager.SetShakeHandler(shaker.AddComponent<Component_ShakeWatcher>());
+        Orrowin.objects.ObjectHooks.Reset(); // the base installs the objects' hooks; here the wiring itself must
 
         GameWiring.Install();
 
+        Assert.Equal(Board.MapGridToWorld(new Vector2(-0.3f, 0f)), Orrowin.objects.components.ObjectAnim.PushLeft);
+        Assert.NotNull(Orrowin.objects.components.Component_DragMomentum.InWideBounds_WorldSpace);
+        Assert.True(Globals.DragonPowerHeadlineIsOverallDelta());
         Assert.Equal(Board.MapGridToWorld(2f, 3f), Utils.MapGridToWorld(2f, 3f));
         Assert.NotEqual(new Vector2(2f, 3f), Utils.MapGridToWorld(2f, 3f));
         Assert.Same(cameraObject, Tween.MainCamera());
@@ -58,6 +62,9 @@ public sealed class GameWiringTests : ShellTestBase
         GameWiring.Reset();
 
         Assert.Equal(new Vector2(2f, 3f), Utils.MapGridToWorld(2f, 3f));
+        Assert.Equal(new Vector2(-0.3f, 0f), Orrowin.objects.components.ObjectAnim.PushLeft);
+        Assert.Null(Orrowin.objects.components.Component_DragMomentum.InWideBounds_WorldSpace);
+        Assert.False(Globals.DragonPowerHeadlineIsOverallDelta());
         Assert.Null(Tween.MainCamera());
         Assert.Null(FloatingText.PlayClip);
         Assert.False(GameWiring.IsInstalled);
