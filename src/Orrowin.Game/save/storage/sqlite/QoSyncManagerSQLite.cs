@@ -564,6 +564,12 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
         {
             return false;
         }
+        return InsertIntoQuarantine(connection, file, data);
+    }
+
+    /// <summary>One text into the quarantine table (made when missing), under its file's name and the time; whether it went in.</summary>
+    private static bool InsertIntoQuarantine(SqliteConnection connection, string file, string data)
+    {
         try
         {
             using SqliteCommand create = connection.CreateCommand();
@@ -593,27 +599,7 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
     /// </summary>
     public bool KeepAside(string file, string data)
     {
-        bool kept = false;
-        if (m_database?.Connection is { State: ConnectionState.Open } connection)
-        {
-            try
-            {
-                using SqliteCommand create = connection.CreateCommand();
-                create.CommandText = "CREATE TABLE IF NOT EXISTS storage_quarantine (file TEXT NOT NULL, data TEXT NOT NULL, time INTEGER NOT NULL);";
-                create.ExecuteNonQuery();
-                using SqliteCommand insert = connection.CreateCommand();
-                insert.CommandText = "INSERT INTO storage_quarantine (file, data, time) VALUES (@file, @data, @time);";
-                insert.Parameters.AddWithValue("@file", file);
-                insert.Parameters.AddWithValue("@data", data);
-                insert.Parameters.AddWithValue("@time", DateTimeOffset.UtcNow.ToUnixTimeSeconds());
-                insert.ExecuteNonQuery();
-                kept = true;
-            }
-            catch (SqliteException ex)
-            {
-                EngineLog.Exception(ex);
-            }
-        }
+        bool kept = m_database?.Connection is { State: ConnectionState.Open } connection && InsertIntoQuarantine(connection, file, data);
         QoAnalyticsHelper.SendSaveEvent("row_quarantined");
         string message = "存档[" + file + "]无法读取,原文已保存到 " + DB_QUARANTINE_TABLE;
         if (m_quarantineReported)
