@@ -109,7 +109,16 @@ public sealed class ImportPackPropertyTests : FoundationTestBase
             }
             string expected = record.Export().WriteToJson();
             OrderedDictionary<string, QoSyncObject> back = SaveBinaryPack.Decode(SaveBinaryPack.Make([new(file, Mutate(seed, draw))]));
-            string actual = Assert.Contains(file, (IReadOnlyDictionary<string, QoSyncObject>)back).WriteToJson();
+            QoSyncObject decoded = Assert.Contains(file, (IReadOnlyDictionary<string, QoSyncObject>)back);
+            // The binary player record always carries a shop (a default one where the record had none), while the
+            // key-value import keeps "no shop": the one difference the two forms are allowed.
+            if (file == QoSaveLoad.k_playerData && !record.Export().HasKey((int)SyncData_Player.Keys.ShopSaveData)
+                && decoded.GetValue((int)SyncData_Player.Keys.ShopSaveData) is QoSyncObject.Map shop
+                && new QoSyncObject(shop).WriteToJson() == new SaveData_Shop().Export().WriteToJson())
+            {
+                decoded.Data.Remove(QoSyncObject.Key((int)SyncData_Player.Keys.ShopSaveData));
+            }
+            string actual = decoded.WriteToJson();
             Assert.True(expected == actual, "imported: " + expected + "\ndecoded:  " + actual);
         }, iter: s_iter, threads: 1, print: draw => file + ": " + Mutate(seed, draw).WriteToJson());
     }
