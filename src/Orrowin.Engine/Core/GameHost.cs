@@ -45,6 +45,9 @@ public sealed class GameHost : IDisposable
 
     public static bool HasCurrent => s_current != null;
 
+    /// <summary>Makes this the calling thread's host (a process that runs two games steps and inspects each in turn).</summary>
+    public void MakeCurrent() => s_current = this;
+
     public EngineTime Time { get; }
     public IClock Clock => m_clock;
     public MainThreadContext MainThread { get; }

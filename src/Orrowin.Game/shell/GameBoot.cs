@@ -106,6 +106,7 @@ public static class GameBoot
     public static void Install(GameHost host, GameBootOptions? options = null)
     {
         // What the boot installs, in order (each line names the holders whose hooks or handlers it sets):
+        //   GameContext                 the state of the hubs, one per host
         //   CrashReporter.Install       host.ExceptionReported, EngineLog.Written, the process's unhandled-exception handlers
         //   (options)                   GlobalDefine.Current, SqliteUtilities.DataFolder, QoServices.WebHandler,
         //                               GameBoot.EventServer, Game.PublisherWeb
@@ -123,6 +124,7 @@ public static class GameBoot
         //   EnsureDialogQueue           UIPanelManager and PopupManager, kept across scenes
         //   the scenes                  host.Scenes, one factory per scene name
         // Installed elsewhere for now: MasterObjectMover.Install (by each board scene, BoardScene).
+        GameContext.OfHost(host);
         Options = options ?? new GameBootOptions();
         Refused = null;
         CrashReporter.Install(host);

@@ -149,11 +149,13 @@ public sealed class RoutineControllerImpl : IRoutineController
 public static class ThreadUtils
 {
     /// <summary>
-    /// Runs the action on a new thread of normal priority and returns the started thread. An exception it
-    /// throws goes back to the main thread's host as a crash there, rather than ending the process.
+    /// Runs the action on a new thread of normal priority, in the caller's game (<see cref="GameContext"/>),
+    /// and returns the started thread. An exception it throws goes back to the main thread's host as a crash
+    /// there, rather than ending the process.
     /// </summary>
     public static Thread runOnThread(Action action)
     {
+        action = GameContext.Bind(action);
         Orrowin.Engine.GameHost? host = Orrowin.Engine.GameHost.HasCurrent ? Orrowin.Engine.GameHost.Current : null;
         var thread = new Thread(() =>
         {

@@ -1,0 +1,188 @@
+using System.Runtime.CompilerServices;
+using Orrowin.Engine;
+
+namespace Orrowin.foundation.framework;
+
+/// <summary>
+/// The state of one booted game. The hubs that everything else talks to (the game, the board, input, the
+/// object mover, goals, the object registries, the save front...) keep their state here instead of in
+/// statics, so two games in one process (two hosts) share nothing, and a new host starts from a clean
+/// slate. Each hub declares its own state class and reaches it with <see cref="Get{T}"/>; its static names
+/// forward to the current context:
+/// <code>
+/// private sealed class State { public int Count; }
+/// private static State S => GameContext.Current.Get&lt;State&gt;();
+/// public static int Count { get => S.Count; set => S.Count = value; }
+/// </code>
+///
+/// <see cref="Current"/> is found the way <see cref="GameHost.Current"/> is: the context of the calling
+/// thread's host (one engine module per host, added at boot, or on first use). A worker job takes its
+/// game's context with it (<see cref="Bind(Action)"/>, <see cref="Enter"/>). Code that runs with no host
+/// at all (a tool, a plain unit test) shares one detached context, which <see cref="Reset"/> replaces.
+///
+/// A per-frame path that reads many hubs caches <see cref="Current"/> when its object is made.
+/// </summary>
+public sealed class GameContext : EngineModule
+{
+    /// <summary>The slots handed out so far, one per state type, process-wide (a type keeps its slot).</summary>
+    private static int s_slotCount;
+
+    private static GameContext? s_detached;
+
+    [ThreadStatic]
+    private static GameContext? t_entered;
+
+    [ThreadStatic]
+    private static GameHost? t_lastHost;
+
+    [ThreadStatic]
+    private static GameContext? t_lastHostContext;
+
+    private readonly object m_gate = new();
+    private object?[] m_slots = new object?[32];
+
+    /// <summary>The game the calling code belongs to: the entered one, else the thread's host's, else the detached one.</summary>
+    public static GameContext Current
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get
+        {
+            GameContext? entered = t_entered;
+            if (entered != null)
+            {
+                return entered;
+            }
+            if (GameHost.HasCurrent)
+            {
+                GameHost host = GameHost.Current;
+                return ReferenceEquals(host, t_lastHost) ? t_lastHostContext! : OfHost(host);
+            }
+            return s_detached ??= new GameContext();
+        }
+    }
+
+    /// <summary>The context of the host, added to it on first use.</summary>
+    public static GameContext OfHost(GameHost host)
+    {
+        GameContext context = host.GetModule<GameContext>() ?? host.AddModule(new GameContext());
+        t_lastHost = host;
+        t_lastHostContext = context;
+        return context;
+    }
+
+    /// <summary>Drops the detached context (the state of code that runs with no host); hosts keep theirs.</summary>
+    public static void Reset()
+    {
+        s_detached = null;
+        t_lastHost = null;
+        t_lastHostContext = null;
+    }
+
+    /// <summary>The hub state of type <typeparamref name="T"/> of this game, made on first use.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public T Get<T>() where T : class, new()
+    {
+        int slot = Slot<T>.Index;
+        object?[] slots = m_slots;
+        if ((uint)slot < (uint)slots.Length && slots[slot] is { } found)
+        {
+            return Unsafe.As<T>(found);
+        }
+        return Create<T>(slot);
+    }
+
+    /// <summary>Puts a fresh state of type <typeparamref name="T"/> in place (a hub's reset) and returns it.</summary>
+    public T Renew<T>() where T : class, new()
+    {
+        var fresh = new T();
+        Set(Slot<T>.Index, fresh);
+        return fresh;
+    }
+
+    /// <summary>Whether this game has made its state of type <typeparamref name="T"/> yet.</summary>
+    public bool Has<T>() where T : class, new()
+    {
+        int slot = Slot<T>.Index;
+        object?[] slots = m_slots;
+        return (uint)slot < (uint)slots.Length && slots[slot] != null;
+    }
+
+    /// <summary>
+    /// Makes this the calling thread's context until the scope is disposed (a worker job of this game, or a
+    /// test that looks into one of two games).
+    /// </summary>
+    public Scope Enter()
+    {
+        GameContext? previous = t_entered;
+        t_entered = this;
+        return new Scope(previous);
+    }
+
+    /// <summary>The action, run in the calling code's game wherever it runs (a worker thread, a pool task).</summary>
+    public static Action Bind(Action action)
+    {
+        GameContext context = Current;
+        return () =>
+        {
+            using Scope _ = context.Enter();
+            action();
+        };
+    }
+
+    /// <inheritdoc cref="Bind(Action)"/>
+    public static Func<T> Bind<T>(Func<T> work)
+    {
+        GameContext context = Current;
+        return () =>
+        {
+            using Scope _ = context.Enter();
+            return work();
+        };
+    }
+
+    private T Create<T>(int slot) where T : class, new()
+    {
+        lock (m_gate)
+        {
+            object?[] slots = m_slots;
+            if (slot < slots.Length && slots[slot] is T raced)
+            {
+                return raced;
+            }
+            var made = new T();
+            Set(slot, made);
+            return made;
+        }
+    }
+
+    private void Set(int slot, object value)
+    {
+        lock (m_gate)
+        {
+            object?[] slots = m_slots;
+            if (slot >= slots.Length)
+            {
+                Array.Resize(ref slots, Math.Max(slot + 1, slots.Length * 2));
+            }
+            slots[slot] = value;
+            // Readers take the array without the lock: publish the grown one only once it holds the value.
+            Volatile.Write(ref m_slots, slots);
+        }
+    }
+
+    /// <summary>The slot of one state type.</summary>
+    private static class Slot<T>
+    {
+        internal static readonly int Index = Interlocked.Increment(ref s_slotCount) - 1;
+    }
+
+    /// <summary>Restores the context that was entered before.</summary>
+    public readonly struct Scope : IDisposable
+    {
+        private readonly GameContext? m_previous;
+
+        internal Scope(GameContext? previous) => m_previous = previous;
+
+        public void Dispose() => t_entered = m_previous;
+    }
+}
