@@ -2,7 +2,7 @@
 # Runs the whole test suite in one build configuration (default Debug): the engine tests, and the game tests
 # as a few processes side by side, split by area. The game's tests share process-wide state, so inside one
 # process they run one at a time; separate processes share nothing (each booted game has its own temporary
-# data folder). Prints each part's result line and ends with "N passed, N failed, N skipped" for the whole.
+# data folder). Each test project is an xunit v3 program, run directly with a filter for its part. Prints each part's result line and ends with "N passed, N failed, N skipped" for the whole.
 # Usage: bash tools/run-tests.sh [Debug|Release]
 set -uo pipefail
 cd "$(dirname "$0")/.."
@@ -25,12 +25,17 @@ areas=(
   "FullyQualifiedName!~$game.Driver.&FullyQualifiedName!~$game.save.&FullyQualifiedName!~$game.levels.&FullyQualifiedName!~$game.economy.&FullyQualifiedName!~$game.ui.&FullyQualifiedName!~$game.time.&FullyQualifiedName!~$game.shell.&FullyQualifiedName!~$game.objects."
 )
 
+# Each test project builds into a program of its own (xunit v3); run directly, it takes the same filters.
+engine_tests="tests/Orrowin.Engine.Tests/bin/$config/net10.0/Orrowin.Engine.Tests.dll"
+game_tests="tests/Orrowin.Game.Tests/bin/$config/net10.0/$game.dll"
+run() { dotnet "$@" -noColor -noLogo; }
+
 logs=$(mktemp -d)
 pids=()
-dotnet test tests/Orrowin.Engine.Tests -c "$config" --no-build -nologo >"$logs/engine.log" 2>&1 &
+run "$engine_tests" >"$logs/engine.log" 2>&1 &
 pids+=($!)
 for i in "${!areas[@]}"; do
-  dotnet test tests/Orrowin.Game.Tests -c "$config" --no-build -nologo --filter "${areas[$i]}" >"$logs/game-$i.log" 2>&1 &
+  run "$game_tests" -filterVSTest "${areas[$i]}" >"$logs/game-$i.log" 2>&1 &
   pids+=($!)
 done
 status=0
@@ -39,21 +44,21 @@ for pid in "${pids[@]}"; do
 done
 # The tests that start the desktop program as a child process run on their own, once the machine is quiet:
 # a child starting beside five busy test processes has been seen to stall in its start-up.
-dotnet test tests/Orrowin.Game.Tests -c "$config" --no-build -nologo --filter "FullyQualifiedName~$game.shell.DesktopProcessTests" >"$logs/game-desktop.log" 2>&1 || status=1
+run "$game_tests" -filterVSTest "FullyQualifiedName~$game.shell.DesktopProcessTests" >"$logs/game-desktop.log" 2>&1 || status=1
 
 passed=0; failed=0; skipped=0; parts=0
 for log in "$logs"/*.log; do
   # Failing tests and their messages, then the part's own result line.
-  grep -E '^\s+Failed [A-Za-z]|Error Message' -A4 "$log" || true
-  line=$(grep -E 'Failed: +[0-9]+, Passed: +[0-9]+, Skipped: +[0-9]+' "$log" | tail -1)
+  grep -aE '\[FAIL\]' -A8 "$log" || true
+  line=$(grep -aE 'Total: [0-9]+, Errors: [0-9]+, Failed: [0-9]+, Skipped: [0-9]+, Not Run: [0-9]+' "$log" | tail -1)
   if [ -z "$line" ]; then
     echo "$(basename "$log" .log): no result (build or start failure)"; tail -20 "$log"
     failed=$((failed + 1)); status=1
     continue
   fi
-  echo "$(basename "$log" .log): $line"
-  read -r f p s < <(echo "$line" | sed -E 's/.*Failed: +([0-9]+), Passed: +([0-9]+), Skipped: +([0-9]+).*/\1 \2 \3/')
-  failed=$((failed + f)); passed=$((passed + p)); skipped=$((skipped + s)); parts=$((parts + 1))
+  echo "$(basename "$log" .log): $(echo "$line" | sed -E 's/^ +//')"
+  read -r t e f s n < <(echo "$line" | sed -E 's/.*Total: ([0-9]+), Errors: ([0-9]+), Failed: ([0-9]+), Skipped: ([0-9]+), Not Run: ([0-9]+).*/\1 \2 \3 \4 \5/')
+  failed=$((failed + e + f)); passed=$((passed + t - f - s - n)); skipped=$((skipped + s + n)); parts=$((parts + 1))
 done
 rm -rf "$logs"
 if [ "$status" -ne 0 ] && [ "$failed" -eq 0 ]; then failed=1; fi

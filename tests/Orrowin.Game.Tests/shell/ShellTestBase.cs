@@ -10,7 +10,7 @@ using Orrowin.shell;
 
 // The shell reaches every static hub at once (foundation, design data, saves); its tests and the
 // data tests must not run beside each other, so the assembly's classes run one after the other.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+[assembly: Xunit.v3.Parallelization(Mode = Xunit.Sdk.ParallelMode.None)]
 
 namespace Orrowin.Game.Tests.shell;
 

@@ -78,10 +78,9 @@ public sealed class RecordCaseTests : FoundationTestBase
     {
         IResetInstance<SaveData_DrawnObject>.Clear();
         IResetInstance<SaveData_DrawnObject>.FillPool(20);
-        foreach (object[] row in Fixtures())
+        foreach (TheoryDataRow<string, Kind> row in Fixtures())
         {
-            string fixture = (string)row[0];
-            var kind = (Kind)row[1];
+            (string fixture, Kind kind) = row.Data;
             byte[] bytes = RecordFixture.Bytes(fixture);
             for (int n = 0; n < bytes.Length; n++)
             {
