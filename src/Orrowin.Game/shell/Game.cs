@@ -284,6 +284,7 @@ public sealed partial class Game : Component
         Host.Scenes.SceneLoaded += OnSceneLoaded;
         Host.PauseChanged += OnApplicationPause;
         Host.Quitting += RunShutdownTasks;
+        Host.Quitting += ReleasePublisherWeb;
         if (Host.GetModule<Orrowin.Engine.Input.InputModule>() is { } input)
         {
             BackKeyReleased = SceneObject.AddComponent<BackKeyWatcher>().Released;
@@ -297,6 +298,7 @@ public sealed partial class Game : Component
         Host.Scenes.SceneLoaded -= OnSceneLoaded;
         Host.PauseChanged -= OnApplicationPause;
         Host.Quitting -= RunShutdownTasks;
+        Host.Quitting -= ReleasePublisherWeb;
         Orrowin.services.ads.QoAds.RewardedVideoLoaded -= OnRewardedVideoLoaded;
         if (m_hub is { } hub && hub.Instance == this)
         {
@@ -510,6 +512,16 @@ public sealed partial class Game : Component
         if (ServiceLocator.Instance.HasService<IPersistencyService>() && QoServices.GetDB() is PersistencyService settings)
         {
             settings.Flush();
+        }
+    }
+
+    /// <summary>The application quits: this game's connection to the publisher's server closes with it.</summary>
+    private void ReleasePublisherWeb()
+    {
+        if (m_hub is { PublisherWeb: { } web } hub)
+        {
+            hub.PublisherWeb = null;
+            web.Dispose();
         }
     }
 
