@@ -4,14 +4,10 @@ namespace Orrowin.shell;
 
 public sealed partial class Game
 {
-    private static DateTime? s_lastServerTime;
-
     /// <summary>The server clock as the network probe last saw it (its "Date" header); the device clock until a probe answered.</summary>
     public static DateTime lastServerTime
     {
-        get => s_lastServerTime ?? QoDate.UtcNow;
-        set => s_lastServerTime = value;
+        get => S.LastServerTime ?? QoDate.UtcNow;
+        set => S.LastServerTime = value;
     }
-
-    private static void ResetCloudTimeStatics() => s_lastServerTime = null;
 }

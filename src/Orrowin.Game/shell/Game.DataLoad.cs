@@ -37,7 +37,7 @@ public sealed partial class Game
     public readonly List<int> CompletedDataLoadSteps = new();
 
     /// <summary>Replaces a step's work (the owners of later subsystems, and tests).</summary>
-    public static readonly Dictionary<int, Action> StepOverrides = new();
+    public static Dictionary<int, Action> StepOverrides => S.StepOverrides;
 
     private static readonly string[] k_namedNoOps =
     {
@@ -575,5 +575,9 @@ public sealed partial class Game
     }
 
     /// <summary>A stored player record was applied to the running game (its text; listeners of later parts).</summary>
-    public static event Action<Game, string>? PlayerRecordLoaded;
+    public static event Action<Game, string>? PlayerRecordLoaded
+    {
+        add => S.PlayerRecordLoaded += value;
+        remove => S.PlayerRecordLoaded -= value;
+    }
 }

@@ -21,15 +21,15 @@ public sealed class ObjectInfoData
 public sealed partial class Game
 {
     /// <summary>Loot orbs show their label and their info (saved in the player record with number and colour).</summary>
-    public static bool ShowOrbLabel = true;
-    public static bool ShowOrbInfo = true;
+    public static bool ShowOrbLabel { get => S.ShowOrbLabel; set => S.ShowOrbLabel = value; }
+    public static bool ShowOrbInfo { get => S.ShowOrbInfo; set => S.ShowOrbInfo = value; }
 
     /// <summary>The bubble options: crack all bubbles of a chain, or single bubbles.</summary>
-    public static bool CrackAll;
-    public static bool CrackSingle;
+    public static bool CrackAll { get => S.CrackAll; set => S.CrackAll = value; }
+    public static bool CrackSingle { get => S.CrackSingle; set => S.CrackSingle = value; }
 
     /// <summary>Farm effects are shown.</summary>
-    public static bool FarmEffect = true;
+    public static bool FarmEffect { get => S.FarmEffect; set => S.FarmEffect = value; }
 
     public bool ShowingObjectInfoBar;
     public ObjectInfoData oInfoBarData = new();
@@ -45,46 +45,22 @@ public sealed partial class Game
 
     /// <summary>The camp's daily quest, made from the player record at load (a fresh one without).</summary>
     public Orrowin.liveops.DailyQuestManager? m_dailyQuestManager;
-
-    private static void ResetPlayerStateStatics()
-    {
-        ShowOrbLabel = true;
-        ShowOrbInfo = true;
-        CrackAll = false;
-        CrackSingle = false;
-        FarmEffect = true;
-        ResetSettingsStatics();
-    }
 }
 
 /// <summary>The settings the settings record saves besides the game's own switches.</summary>
 public sealed partial class Game
 {
-    public static bool OverlayMergeEnabled;
-    public static bool OverlayTipsSeen;
-    public static bool Event_Dupe_Disabled;
-    public static bool HideOrbTutorialSeen;
-    public static bool EnableExtraBar;
-    public static bool DragonBookAutoOpen;
-    public static ushort PreferBarId;
-    public static bool BlackHoleTipsSeen;
-    public static bool LongTouchIndicatorEnabled;
-    public static bool LongTouchTipsSeen;
+    public static bool OverlayMergeEnabled { get => S.OverlayMergeEnabled; set => S.OverlayMergeEnabled = value; }
+    public static bool OverlayTipsSeen { get => S.OverlayTipsSeen; set => S.OverlayTipsSeen = value; }
+    public static bool Event_Dupe_Disabled { get => S.EventDupeDisabled; set => S.EventDupeDisabled = value; }
+    public static bool HideOrbTutorialSeen { get => S.HideOrbTutorialSeen; set => S.HideOrbTutorialSeen = value; }
+    public static bool EnableExtraBar { get => S.EnableExtraBar; set => S.EnableExtraBar = value; }
+    public static bool DragonBookAutoOpen { get => S.DragonBookAutoOpen; set => S.DragonBookAutoOpen = value; }
+    public static ushort PreferBarId { get => S.PreferBarId; set => S.PreferBarId = value; }
+    public static bool BlackHoleTipsSeen { get => S.BlackHoleTipsSeen; set => S.BlackHoleTipsSeen = value; }
+    public static bool LongTouchIndicatorEnabled { get => S.LongTouchIndicatorEnabled; set => S.LongTouchIndicatorEnabled = value; }
+    public static bool LongTouchTipsSeen { get => S.LongTouchTipsSeen; set => S.LongTouchTipsSeen = value; }
 
     /// <summary>The player's rewarded-video counters; a new, empty one whenever the player record is applied.</summary>
     public Orrowin.services.QoPlayer player = new();
-
-    private static void ResetSettingsStatics()
-    {
-        OverlayMergeEnabled = false;
-        OverlayTipsSeen = false;
-        Event_Dupe_Disabled = false;
-        HideOrbTutorialSeen = false;
-        EnableExtraBar = false;
-        DragonBookAutoOpen = false;
-        PreferBarId = 0;
-        BlackHoleTipsSeen = false;
-        LongTouchIndicatorEnabled = false;
-        LongTouchTipsSeen = false;
-    }
 }

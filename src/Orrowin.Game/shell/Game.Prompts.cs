@@ -216,10 +216,18 @@ public sealed partial class Game
     ];
 
     /// <summary>No player record (a new game, or after a reload): the new-game defaults were applied.</summary>
-    public static event Action<Game>? NewGameDataApplied;
+    public static event Action<Game>? NewGameDataApplied
+    {
+        add => S.NewGameDataApplied += value;
+        remove => S.NewGameDataApplied -= value;
+    }
 
     /// <summary>A stored settings record was applied (its text; listeners of later parts).</summary>
-    public static event Action<Game, string>? SettingsRecordLoaded;
+    public static event Action<Game, string>? SettingsRecordLoaded
+    {
+        add => S.SettingsRecordLoaded += value;
+        remove => S.SettingsRecordLoaded -= value;
+    }
 
     private static void ResetPromptStatics()
     {
@@ -227,8 +235,6 @@ public sealed partial class Game
         IsLocalNotificationsOn = static () => false;
         ToggleLocalNotifications = static () => { };
         IsLogin = static () => true;
-        NewGameDataApplied = null;
-        SettingsRecordLoaded = null;
         ShowRestartNotice = DefaultRestartNotice;
     }
 }

@@ -19,14 +19,14 @@ public sealed partial class Game
         {
             Orrowin.economy.EconomyDataLoad.SetNewGameData();
             m_dailyQuestManager = Orrowin.liveops.DailyQuestManager.FromSaveData(null);
-            NewGameDataApplied?.Invoke(this);
+            S.NewGameDataApplied?.Invoke(this);
             return false;
         }
         SaveData_PlayerData loaded = SaveData_PlayerData.FromJson(record);
         loaded.InitGameWithLoadedPlayerData(this);
         m_dailyQuestManager = Orrowin.liveops.DailyQuestManager.FromSaveData(loaded.m_dailyQuestData);
         Orrowin.economy.EconomyPlayerData.MarkApplied();
-        PlayerRecordLoaded?.Invoke(this, record);
+        S.PlayerRecordLoaded?.Invoke(this, record);
         return true;
     }
 
@@ -34,7 +34,7 @@ public sealed partial class Game
     public void ApplySettingsRecord(string record)
     {
         SaveData_Settings.FromJson(record).InitSettingsFromSaveData();
-        SettingsRecordLoaded?.Invoke(this, record);
+        S.SettingsRecordLoaded?.Invoke(this, record);
     }
 
     /// <summary>The player, settings, metrics, egg-bank and purchase-history records join the essential files of every save point.</summary>

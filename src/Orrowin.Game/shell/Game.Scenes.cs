@@ -275,15 +275,23 @@ public sealed partial class Game
     public string? WorldMapRecord { get; private set; }
 
     /// <summary>The scene-change clean-ups of the parts that keep static registries per scene.</summary>
-    public static event Action? SceneChangeCleanupActions;
+    public static event Action? SceneChangeCleanupActions
+    {
+        add => S.SceneChangeCleanupActions += value;
+        remove => S.SceneChangeCleanupActions -= value;
+    }
 
     public void SceneExitCleanup()
     {
         PopupManager.SceneExitCleanup();
-        SceneExitCleanupActions?.Invoke();
+        S.SceneExitCleanupActions?.Invoke();
     }
 
-    public static event Action? SceneExitCleanupActions;
+    public static event Action? SceneExitCleanupActions
+    {
+        add => S.SceneExitCleanupActions += value;
+        remove => S.SceneExitCleanupActions -= value;
+    }
 
     /// <summary>
     /// The old scene's static registries go, in this order: what the parts subscribed (the object registries
@@ -292,7 +300,7 @@ public sealed partial class Game
     /// </summary>
     public void SceneChangeCleanup()
     {
-        SceneChangeCleanupActions?.Invoke();
+        S.SceneChangeCleanupActions?.Invoke();
         Globals.GarbageCollect();
         try
         {
@@ -457,6 +465,6 @@ public sealed partial class Game
     {
         FatalFailureShowing = true;
         FatalFailureScreen.Show(Host, body, retry, backup);
-        FatalFailureShown?.Invoke(this);
+        S.FatalFailureShown?.Invoke(this);
     }
 }

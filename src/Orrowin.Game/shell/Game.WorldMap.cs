@@ -4,35 +4,38 @@ namespace Orrowin.shell;
 public sealed partial class Game
 {
     /// <summary>The camp object the entered level was opened from; 0 from the world map.</summary>
-    public static ulong OriginID;
+    public static ulong OriginID { get => S.OriginID; set => S.OriginID = value; }
 
     /// <summary>
     /// An entry has named its origin (<see cref="OriginID"/>) for the next level load. A level resumed at start-up
     /// or reloaded without an entry keeps the origin of its save.
     /// </summary>
-    public static bool SetOriginID;
+    public static bool SetOriginID { get => S.SetOriginID; set => S.SetOriginID = value; }
 
     /// <summary>Marks the origin of the next level entry.</summary>
     public static void MarkOrigin(ulong originId)
     {
-        OriginID = originId;
-        SetOriginID = true;
+        State s = S;
+        s.OriginID = originId;
+        s.SetOriginID = true;
     }
 
     /// <summary>The origin the new level takes: the one an entry marked (consumed here), else none.</summary>
     public static ulong? TakeMarkedOrigin()
     {
-        if (!SetOriginID)
+        State s = S;
+        if (!s.SetOriginID)
         {
             return null;
         }
-        SetOriginID = false;
-        return OriginID;
+        s.SetOriginID = false;
+        return s.OriginID;
     }
 
     public static void ResetWorldMapFields()
     {
-        OriginID = 0;
-        SetOriginID = false;
+        State s = S;
+        s.OriginID = 0;
+        s.SetOriginID = false;
     }
 }

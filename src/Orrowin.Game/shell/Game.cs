@@ -47,26 +47,103 @@ public sealed partial class Game : Component
     /// <summary>The world maps this build has scenes for; any other stored name falls back to the standard map.</summary>
     public static readonly IReadOnlyCollection<string> k_knownWorldMapNames = new HashSet<string>(StringComparer.Ordinal) { k_legacyWorldMapName, "XMas" };
 
-    public static Game? Instance { get; private set; }
-    public static GameStateID GameState { get; set; } = GameStateID.GameLoad;
-    public static bool IsChangingScenes;
-    public static bool IsShuttingDown;
-    public static bool PausedByPlayer;
-    public static int NumModalsShowingOnWorldMap;
-    public static int NumAndroidBackButtonHandlersShowing;
-    public static ulong CLOUD_SAVE_INTERVAL;
-    public static float updateRemoteWaitSecondsAfterError = 1f;
-    public static float PadScale = 0.5f;
-    private static bool _bigUI = true;
-    private static string s_worldMapName = k_legacyWorldMapName;
+    /// <summary>
+    /// The game hub's state in one booted game: the game object, the game state and scene-change flags, the
+    /// player settings gameplay reads, and the subscriptions to the game's events. Most of it is read and
+    /// written before the game object exists (the boot, the data load, the settings record), so it lives in
+    /// the game's context, not on the object.
+    /// </summary>
+    private sealed class State
+    {
+        public Game? Instance;
+        public GameStateID GameState = GameStateID.GameLoad;
+        public bool IsChangingScenes;
+        public bool IsShuttingDown;
+        public bool PausedByPlayer;
+        public int NumModalsShowingOnWorldMap;
+        public int NumAndroidBackButtonHandlersShowing;
+        public ulong CloudSaveInterval;
+        public float UpdateRemoteWaitSecondsAfterError = 1f;
+        public float PadScale = 0.5f;
+        public bool BigUI = true;
+        public string WorldMapName = k_legacyWorldMapName;
+        public bool TestSimulateAndroidBackButtonPress;
+        public WebRequests? PublisherWeb;
+        public readonly List<string> RecentLog = new();
+        public Action<Game>? FatalFailureShown;
+
+        // The player's switches (the settings dialog and the player and settings records).
+        public bool TutorialOn = true;
+        public bool NoPurchaseModeOn;
+        public bool ShowOrbNumber = true;
+        public bool ShowOrbColor = true;
+        public bool ShowOrbLabel = true;
+        public bool ShowOrbInfo = true;
+        public bool CrackAll;
+        public bool CrackSingle;
+        public bool FarmEffect = true;
+        public bool TapConfirmSettingOn = true;
+        public bool CampAutonomyOn = true;
+        public bool CampMergeRequiresOverlapToInitiate;
+        public bool LevelMergeRequiresOverlapToInitiate;
+        public bool CampAllowChainReactions = true;
+        public bool LevelForbiddenChainReactions;
+        public bool PreferDragonMerge5;
+        public int CampVer;
+        public bool HomeShowTotalScore;
+        public bool TriggeredEventEligibilityPopup;
+        public bool TriggeredEventEntryPopup;
+        public bool OverlayMergeEnabled;
+        public bool OverlayTipsSeen;
+        public bool EventDupeDisabled;
+        public bool HideOrbTutorialSeen;
+        public bool EnableExtraBar;
+        public bool DragonBookAutoOpen;
+        public ushort PreferBarId;
+        public bool BlackHoleTipsSeen;
+        public bool LongTouchIndicatorEnabled;
+        public bool LongTouchTipsSeen;
+
+        // Where the level being entered was opened from.
+        public ulong OriginID;
+        public bool SetOriginID;
+
+        public DateTime? LastServerTime;
+
+        // The data load.
+        public readonly Dictionary<int, Action> StepOverrides = new();
+        public Action<Game, string>? PlayerRecordLoaded;
+        public Action<Game>? NewGameDataApplied;
+        public Action<Game, string>? SettingsRecordLoaded;
+
+        // Scene changes.
+        public Action? SceneChangeCleanupActions;
+        public Action? SceneExitCleanupActions;
+    }
+
+    private static State S => GameContext.Current.Get<State>();
+
+    /// <summary>This game object's own game (its host's context), taken when it wakes.</summary>
+    private State? m_hub;
+
+    public static Game? Instance { get => S.Instance; private set => S.Instance = value; }
+    public static GameStateID GameState { get => S.GameState; set => S.GameState = value; }
+    public static bool IsChangingScenes { get => S.IsChangingScenes; set => S.IsChangingScenes = value; }
+    public static bool IsShuttingDown { get => S.IsShuttingDown; set => S.IsShuttingDown = value; }
+    public static bool PausedByPlayer { get => S.PausedByPlayer; set => S.PausedByPlayer = value; }
+    public static int NumModalsShowingOnWorldMap { get => S.NumModalsShowingOnWorldMap; set => S.NumModalsShowingOnWorldMap = value; }
+    public static int NumAndroidBackButtonHandlersShowing { get => S.NumAndroidBackButtonHandlersShowing; set => S.NumAndroidBackButtonHandlersShowing = value; }
+    public static ulong CLOUD_SAVE_INTERVAL { get => S.CloudSaveInterval; set => S.CloudSaveInterval = value; }
+    public static float updateRemoteWaitSecondsAfterError { get => S.UpdateRemoteWaitSecondsAfterError; set => S.UpdateRemoteWaitSecondsAfterError = value; }
+    public static float PadScale { get => S.PadScale; set => S.PadScale = value; }
 
     // Player settings mirrored for fast reads.
-    public static bool TutorialOn = true;
-    public static bool NoPurchaseModeOn;
+    public static bool TutorialOn { get => S.TutorialOn; set => S.TutorialOn = value; }
+    public static bool NoPurchaseModeOn { get => S.NoPurchaseModeOn; set => S.NoPurchaseModeOn = value; }
 
     /// <summary>Loot orbs show their item count and take the colour of their rarest item (saved in the player record).</summary>
-    public static bool ShowOrbNumber = true;
-    public static bool ShowOrbColor = true;
+    public static bool ShowOrbNumber { get => S.ShowOrbNumber; set => S.ShowOrbNumber = value; }
+    public static bool ShowOrbColor { get => S.ShowOrbColor; set => S.ShowOrbColor = value; }
 
     /// <summary>The player's no-purchase mode (settings dialog); the same switch as <see cref="NoPurchaseModeOn"/>.</summary>
     public static bool NoPurchaseMode
@@ -74,17 +151,17 @@ public sealed partial class Game : Component
         get => NoPurchaseModeOn;
         set => NoPurchaseModeOn = value;
     }
-    public static bool TapConfirmSettingOn = true;
-    public static bool CampAutonomyOn = true;
-    public static bool CampMergeRequiresOverlapToInitiate;
-    public static bool LevelMergeRequiresOverlapToInitiate;
-    public static bool CampAllowChainReactions = true;
-    public static bool LevelForbiddenChainReactions;
-    public static bool PreferDragonMerge5;
-    public static int CampVer;
-    public static bool HomeShowTotalScore;
-    public static bool TriggeredEventEligibilityPopup;
-    public static bool TriggeredEventEntryPopup;
+    public static bool TapConfirmSettingOn { get => S.TapConfirmSettingOn; set => S.TapConfirmSettingOn = value; }
+    public static bool CampAutonomyOn { get => S.CampAutonomyOn; set => S.CampAutonomyOn = value; }
+    public static bool CampMergeRequiresOverlapToInitiate { get => S.CampMergeRequiresOverlapToInitiate; set => S.CampMergeRequiresOverlapToInitiate = value; }
+    public static bool LevelMergeRequiresOverlapToInitiate { get => S.LevelMergeRequiresOverlapToInitiate; set => S.LevelMergeRequiresOverlapToInitiate = value; }
+    public static bool CampAllowChainReactions { get => S.CampAllowChainReactions; set => S.CampAllowChainReactions = value; }
+    public static bool LevelForbiddenChainReactions { get => S.LevelForbiddenChainReactions; set => S.LevelForbiddenChainReactions = value; }
+    public static bool PreferDragonMerge5 { get => S.PreferDragonMerge5; set => S.PreferDragonMerge5 = value; }
+    public static int CampVer { get => S.CampVer; set => S.CampVer = value; }
+    public static bool HomeShowTotalScore { get => S.HomeShowTotalScore; set => S.HomeShowTotalScore = value; }
+    public static bool TriggeredEventEligibilityPopup { get => S.TriggeredEventEligibilityPopup; set => S.TriggeredEventEligibilityPopup = value; }
+    public static bool TriggeredEventEntryPopup { get => S.TriggeredEventEntryPopup; set => S.TriggeredEventEntryPopup = value; }
 
     /// <summary>Whether the back key (escape elsewhere) was released this frame; the input module wires it.</summary>
     public static Func<bool> BackKeyReleased = static () => false;
@@ -93,10 +170,10 @@ public sealed partial class Game : Component
     public static Func<bool> IsDebugPanelOrRewardedVideoShowing = static () => false;
 
     /// <summary>A simulated back press of the developer console; cleared by the back step.</summary>
-    public static bool TEST_SimulateAndroidBackButtonPress;
+    public static bool TEST_SimulateAndroidBackButtonPress { get => S.TestSimulateAndroidBackButtonPress; set => S.TestSimulateAndroidBackButtonPress = value; }
 
     /// <summary>The publisher's server, for the remote settings query; off unless configured.</summary>
-    public static WebRequests? PublisherWeb;
+    public static WebRequests? PublisherWeb { get => S.PublisherWeb; set => S.PublisherWeb = value; }
 
     public SceneID m_currentScene = SceneID.GAME_LOADER;
     public SceneID m_previousScene = SceneID.APP_LOADER;
@@ -132,33 +209,38 @@ public sealed partial class Game : Component
     /// <summary>The local notifications, created at start.</summary>
     public Orrowin.services.QoNotifications? Notifications { get; private set; }
 
-    public static event Action<Game>? FatalFailureShown;
+    public static event Action<Game>? FatalFailureShown
+    {
+        add => S.FatalFailureShown += value;
+        remove => S.FatalFailureShown -= value;
+    }
 
     /// <summary>Log lines the game writes through <see cref="Log"/>, newest last (a short history for the developer).</summary>
-    public static readonly List<string> RecentLog = new();
+    public static List<string> RecentLog => S.RecentLog;
 
     public static string worldMapName
     {
-        get => s_worldMapName;
+        get => S.WorldMapName;
         set
         {
             if (string.IsNullOrEmpty(value) || k_knownWorldMapNames.Contains(value))
             {
-                s_worldMapName = string.IsNullOrEmpty(value) ? k_legacyWorldMapName : value;
+                S.WorldMapName = string.IsNullOrEmpty(value) ? k_legacyWorldMapName : value;
                 return;
             }
             GuiManager.ErrorMessage("Unknown world map name [" + value + "], using the standard map.");
-            s_worldMapName = k_legacyWorldMapName;
+            S.WorldMapName = k_legacyWorldMapName;
         }
     }
 
     public static bool BigPadUI
     {
-        get => _bigUI;
+        get => S.BigUI;
         set
         {
-            _bigUI = value;
-            PadScale = value ? 0.75f : 0.5f;
+            State s = S;
+            s.BigUI = value;
+            s.PadScale = value ? 0.75f : 0.5f;
         }
     }
 
@@ -176,11 +258,17 @@ public sealed partial class Game : Component
     public static bool IsModalShowingInLevel => Instance?.CurrentLevel is { } l && l.ActivePausers.Count > 0;
     public static bool CanMakePurchase => !Orrowin.foundation.config.ReraderIppConfig.CHILD_MODE_ON && !NoPurchaseModeOn;
     public static bool WorldMapV2 => Orrowin.foundation.config.ReraderIppConfig.LURIO_ENABLED;
-    public static bool isLegacyWorld => string.IsNullOrEmpty(s_worldMapName) || s_worldMapName == k_legacyWorldMapName;
+    public static bool isLegacyWorld => S.WorldMapName is not { Length: > 0 } name || name == k_legacyWorldMapName;
     public bool IsCampUnlocked => m_mostRecentHomeID.Length > 0;
 
-    public static bool IsSimulationPaused =>
-        Instance?.CurrentLevel is { } l ? !l.ShouldSimulateLevel() || PausedByPlayer : PausedByPlayer;
+    public static bool IsSimulationPaused
+    {
+        get
+        {
+            State s = S;
+            return s.Instance?.CurrentLevel is { } l ? !l.ShouldSimulateLevel() || s.PausedByPlayer : s.PausedByPlayer;
+        }
+    }
 
     public static bool AndroidBackButtonOrESCPressed => TEST_SimulateAndroidBackButtonPress || BackKeyReleased();
 
@@ -188,13 +276,15 @@ public sealed partial class Game : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        m_hub = GameContext.OfHost(Host).Get<State>();
+        m_hub.Instance = this;
         RegisterEssentialRecords();
         SceneObject.KeepAcrossScenes();
         CLOUD_SAVE_INTERVAL = GlobalDefine.Current.firestoreInterval;
         Host.Scenes.SceneLoaded += OnSceneLoaded;
         Host.PauseChanged += OnApplicationPause;
         Host.Quitting += RunShutdownTasks;
+        Host.Quitting += ReleasePublisherWeb;
         if (Host.GetModule<Orrowin.Engine.Input.InputModule>() is { } input)
         {
             BackKeyReleased = SceneObject.AddComponent<BackKeyWatcher>().Released;
@@ -208,10 +298,11 @@ public sealed partial class Game : Component
         Host.Scenes.SceneLoaded -= OnSceneLoaded;
         Host.PauseChanged -= OnApplicationPause;
         Host.Quitting -= RunShutdownTasks;
+        Host.Quitting -= ReleasePublisherWeb;
         Orrowin.services.ads.QoAds.RewardedVideoLoaded -= OnRewardedVideoLoaded;
-        if (Instance == this)
+        if (m_hub is { } hub && hub.Instance == this)
         {
-            Instance = null;
+            hub.Instance = null;
         }
     }
 
@@ -250,10 +341,11 @@ public sealed partial class Game : Component
     {
         string line = "[Game] " + message;
         EngineLog.Log(line);
-        RecentLog.Add(line);
-        if (RecentLog.Count > 200)
+        List<string> recent = S.RecentLog;
+        recent.Add(line);
+        if (recent.Count > 200)
         {
-            RecentLog.RemoveAt(0);
+            recent.RemoveAt(0);
         }
     }
 
@@ -423,6 +515,16 @@ public sealed partial class Game : Component
         }
     }
 
+    /// <summary>The application quits: this game's connection to the publisher's server closes with it.</summary>
+    private void ReleasePublisherWeb()
+    {
+        if (m_hub is { PublisherWeb: { } web } hub)
+        {
+            hub.PublisherWeb = null;
+            web.Dispose();
+        }
+    }
+
     /// <summary>The back key at the root: on this desktop edition it saves; the window's close button quits.</summary>
     public void Quit() => RunShutdownTasks();
 
@@ -436,44 +538,11 @@ public sealed partial class Game : Component
 
     public static void ResetStaticFields()
     {
-        PausedByPlayer = false;
-        NumModalsShowingOnWorldMap = 0;
-        NumAndroidBackButtonHandlersShowing = 0;
         ui.BackKeyClosers.Reset();
-        Instance = null;
-        GameState = GameStateID.GameLoad;
-        IsChangingScenes = false;
-        IsShuttingDown = false;
-        PreferDragonMerge5 = false;
-        CampVer = 0;
-        HomeShowTotalScore = false;
-        TriggeredEventEligibilityPopup = false;
-        TriggeredEventEntryPopup = false;
-        updateRemoteWaitSecondsAfterError = 1f;
-        TutorialOn = true;
-        NoPurchaseModeOn = false;
-        ShowOrbNumber = true;
-        ShowOrbColor = true;
-        TapConfirmSettingOn = true;
-        CampAutonomyOn = true;
-        CampMergeRequiresOverlapToInitiate = false;
-        LevelMergeRequiresOverlapToInitiate = false;
-        CampAllowChainReactions = true;
-        LevelForbiddenChainReactions = false;
-        s_worldMapName = k_legacyWorldMapName;
-        ResetWorldMapFields();
-        CLOUD_SAVE_INTERVAL = 0;
-        ResetCloudTimeStatics();
+        S.PublisherWeb?.Dispose();
+        GameContext.Current.Renew<State>();
         BackKeyReleased = static () => false;
         IsDebugPanelOrRewardedVideoShowing = static () => false;
-        TEST_SimulateAndroidBackButtonPress = false;
-        PublisherWeb?.Dispose();
-        PublisherWeb = null;
-        _bigUI = true;
-        PadScale = 0.5f;
-        RecentLog.Clear();
-        FatalFailureShown = null;
         ResetPromptStatics();
-        ResetPlayerStateStatics();
     }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using Orrowin.data;
 using Orrowin.Engine;
 using Orrowin.Engine.Ui;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 using Orrowin.foundation.time;
 using Orrowin.levels;
@@ -36,7 +37,18 @@ public sealed class GameLoader : Component
 
     public static readonly string[] s_loadingTexts = Enumerable.Range(0, k_hintCount).Select(i => "LoadText/Load_" + i.ToString(CultureInfo.InvariantCulture)).ToArray();
 
-    public static GameLoader? Instance { get; private set; }
+    /// <summary>The loading screen of one booted game.</summary>
+    private sealed class State
+    {
+        public GameLoader? Instance;
+    }
+
+    private static State S => GameContext.Current.Get<State>();
+
+    public static GameLoader? Instance => S.Instance;
+
+    /// <summary>This screen's own game (its host's context), taken when it wakes.</summary>
+    private State? m_hub;
 
     /// <summary>Whether the game services are up (the hint rotation waits for them).</summary>
     public static Func<bool> ServicesReady = static () => true;
@@ -69,7 +81,8 @@ public sealed class GameLoader : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        m_hub = GameContext.OfHost(Host).Get<State>();
+        m_hub.Instance = this;
         BuildScreen();
         SetLoadProgressTo(0f);
     }
@@ -110,9 +123,9 @@ public sealed class GameLoader : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
+        if (m_hub is { } hub && hub.Instance == this)
         {
-            Instance = null;
+            hub.Instance = null;
         }
     }
 
@@ -259,7 +272,7 @@ public sealed class GameLoader : Component
 
     public static void ResetStaticFields()
     {
-        Instance = null;
+        GameContext.Current.Renew<State>();
         ServicesReady = static () => true;
         Localize = static key => ScriptLocalization.Get(key);
     }
