@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orrowin.data;
 using Orrowin.foundation.collections;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
 using Orrowin.objects;
@@ -16,14 +17,24 @@ namespace Orrowin.board;
 /// </summary>
 public sealed class ChainMatchInfo
 {
-    public static readonly UberDictionary<ulong, ChainMatchInfo> ChainMatchInfos = new("ChainMatchInfos", "ChainMatchInfo");
-    public static readonly Dictionary<ulong, bool> hasWonderDictionary = new();
+    /// <summary>The running chains of one game and its debug switch.</summary>
+    private sealed class State
+    {
+        public readonly UberDictionary<ulong, ChainMatchInfo> ChainMatchInfos = new("ChainMatchInfos", "ChainMatchInfo");
+        public readonly Dictionary<ulong, bool> HasWonder = new();
+        public bool PrintMatchChains;
+    }
+
+    private static State S => GameContext.Current.Get<State>();
+
+    public static UberDictionary<ulong, ChainMatchInfo> ChainMatchInfos => S.ChainMatchInfos;
+    public static Dictionary<ulong, bool> hasWonderDictionary => S.HasWonder;
 
     /// <summary>"Misc/Combo_0A" to "Misc/Combo_8C": row by chain length, column A, B or C.</summary>
     public static readonly string[,] k_chainStrings = BuildChainStrings();
 
     /// <summary>Logs the length of every chain that ends (a debug switch; off).</summary>
-    public static bool s_printMatchChains;
+    public static bool s_printMatchChains { get => S.PrintMatchChains; set => S.PrintMatchChains = value; }
 
     /// <summary>
     /// Shows the chain text: localization key, chain count, and the world point (x, y, depth -2).
@@ -62,10 +73,11 @@ public sealed class ChainMatchInfo
     public static void MasterCreatedAMatch(DrawnObject masterDrawnObject, string masterPrefabName)
     {
         ulong key = masterDrawnObject.MatchChainOriginatorGuid != 0 ? masterDrawnObject.MatchChainOriginatorGuid : masterDrawnObject.m_guid;
-        if (!ChainMatchInfos.TryGetValue(key, out ChainMatchInfo? info))
+        UberDictionary<ulong, ChainMatchInfo> chains = ChainMatchInfos;
+        if (!chains.TryGetValue(key, out ChainMatchInfo? info))
         {
             info = new ChainMatchInfo(key, masterPrefabName);
-            ChainMatchInfos.Add(key, info);
+            chains.Add(key, info);
         }
         info.MostRecentMatchLeaderPosition = masterDrawnObject.Position;
         info.IncrementMatches();
@@ -76,14 +88,15 @@ public sealed class ChainMatchInfo
     /// <summary>An output of a merge of the chain was made (its chain id is already the chain's key).</summary>
     public static void MatchOutputCreated(DrawnObject drawnObjectOutput)
     {
+        State s = S;
         ulong key = drawnObjectOutput.MatchChainOriginatorGuid;
-        bool hadWonder = hasWonderDictionary.TryGetValue(key, out bool w) && w;
-        hasWonderDictionary[key] = hadWonder || drawnObjectOutput.Definition.HasCategory((int)CategoryID.Wonders);
+        bool hadWonder = s.HasWonder.TryGetValue(key, out bool w) && w;
+        s.HasWonder[key] = hadWonder || drawnObjectOutput.Definition.HasCategory((int)CategoryID.Wonders);
         if (!drawnObjectOutput.Definition.Matchable || !VerifyGUID(key, true))
         {
             return;
         }
-        if (!ChainMatchInfos.TryGetValue(key, out ChainMatchInfo? info))
+        if (!s.ChainMatchInfos.TryGetValue(key, out ChainMatchInfo? info))
         {
             // The record is made by the leader's merge; an output without one starts nothing.
             GuiManager.ErrorMessage("In ChainMatchInfo::MatchOutputCreated(), the output's originator guid has no chain record: " + key);
@@ -102,13 +115,14 @@ public sealed class ChainMatchInfo
     /// <summary>At the end of each merge: the leader leaves its chain's list (when it was an output of the chain).</summary>
     public static void MatchLeaderRetired(DrawnObject matchLeaderToRetire)
     {
+        State s = S;
         ulong key = matchLeaderToRetire.MatchChainOriginatorGuid;
-        hasWonderDictionary.Remove(key);
+        s.HasWonder.Remove(key);
         if (key == 0)
         {
             return;
         }
-        if (!ChainMatchInfos.TryGetValue(key, out ChainMatchInfo? info))
+        if (!s.ChainMatchInfos.TryGetValue(key, out ChainMatchInfo? info))
         {
             GuiManager.ErrorMessage("In ChainMatchInfo::MatchLeaderRetired(), the match leader to retire doesn't have an originator guid that that's in the match info list.");
             return;
@@ -177,12 +191,13 @@ public sealed class ChainMatchInfo
         {
             return;
         }
-        if (s_printMatchChains)
+        State s = S;
+        if (s.PrintMatchChains)
         {
             EngineLog.Log("[" + chainInfo.ChainCount + "] Match Chain Length from Originator [" + chainInfo.OriginatorPrefabName + "] for guid: " + chainInfo.MatchOriginatorGUID);
         }
         chainInfo.ChainEndCelebration();
-        ChainMatchInfos.Remove(chainInfo.MatchOriginatorGUID);
+        s.ChainMatchInfos.Remove(chainInfo.MatchOriginatorGUID);
     }
 
     /// <summary>The combo text of a chain of two merges or more: row by length (8 and more share row 8), a random column.</summary>
@@ -201,15 +216,14 @@ public sealed class ChainMatchInfo
     /// <summary>The old scene's chains end with it: their outputs are gone, so no record may stay open.</summary>
     public static void SceneChangeCleanup()
     {
-        ChainMatchInfos.Clear();
-        hasWonderDictionary.Clear();
+        State s = S;
+        s.ChainMatchInfos.Clear();
+        s.HasWonder.Clear();
     }
 
     public static void ResetStatics()
     {
-        ChainMatchInfos.Clear();
-        hasWonderDictionary.Clear();
+        GameContext.Current.Renew<State>();
         ChainTextRequested = null;
-        s_printMatchChains = false;
     }
 }

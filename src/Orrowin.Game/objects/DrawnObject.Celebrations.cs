@@ -18,7 +18,7 @@ public partial class DrawnObject
     public const int k_tier2NestItemLevel = 6;
 
     /// <summary>A celebration began: the definition celebrated and its text (the tests and the debug log read it).</summary>
-    public static event Action<DrawnObject, MatchObjectDefinition, string>? OnCelebration;
+    public static event Action<DrawnObject, MatchObjectDefinition, string>? OnCelebration { add => Registry.OnCelebration += value; remove => Registry.OnCelebration -= value; }
 
     /// <summary>Seconds between a made object and its creation tip.</summary>
     public const float k_creationDialogDelay = 2.5f;
@@ -102,7 +102,7 @@ public partial class DrawnObject
             cinematic.EndCinematic(1.5f);
         }
         string text = ScriptLocalization.Get(textTerm);
-        OnCelebration?.Invoke(this, def, text);
+        OwnRegistry.OnCelebration?.Invoke(this, def, text);
         // The display's victory popup: the text, the medium celebration and two fireworks at the top of the screen.
         Globals.WaitThenDo(2.5f, () => InLevel_UIEventHandler.Current?.ShowVictoryAnimation(text));
         Globals.WaitThenDo(5f, CelebrationText);
@@ -133,7 +133,7 @@ public partial class DrawnObject
     /// The breed ids of the dragon book (an egg's chain key names its breed). SEAM: the dragon book's breed
     /// table fills this; until then no egg counts.
     /// </summary>
-    public static readonly HashSet<string> DragonBookBreedIds = new(StringComparer.Ordinal);
+    public static HashSet<string> DragonBookBreedIds => Registry.DragonBookBreedIds;
 
     /// <summary>Dragons always; eggs of a breed the dragon book knows.</summary>
     public static bool IsTypeMergeableFromDragonBook(MatchObjectDefinition def) =>

@@ -349,7 +349,7 @@ public partial class DrawnObject
         }
         if (MatchDefinition is not MonsterDefinition)
         {
-            Raise(OnObjectSpawn, this);
+            Raise(OwnRegistry.OnObjectSpawn, this);
         }
         MainInitializationComplete();
     }
@@ -447,7 +447,7 @@ public partial class DrawnObject
         DeathOverlayLevel = level;
         if (MatchDefinition?.DragonBreakable ?? false)
         {
-            LivingDragonBreakables.Remove(this);
+            OwnRegistry.LivingDragonBreakables.Remove(this);
         }
     }
 
@@ -459,11 +459,12 @@ public partial class DrawnObject
             return;
         }
         DeathOverlayLevel = 0;
-        if ((MatchDefinition?.DragonBreakable ?? false) && m_initialized && !LivingDragonBreakables.Contains(this))
+        Registries r = OwnRegistry;
+        if ((MatchDefinition?.DragonBreakable ?? false) && m_initialized && !r.LivingDragonBreakables.Contains(this))
         {
-            LivingDragonBreakables.Add(this);
+            r.LivingDragonBreakables.Add(this);
         }
-        Raise(OnBecomeAlive, this);
+        Raise(r.OnBecomeAlive, this);
     }
 
     public void NeighborCellJustRevived(Cell cell) => InvokeScriptHook(MatchDefinition?.Event_AdjacentTileRestored);

@@ -32,7 +32,7 @@ public partial class DrawnObject
         }
         if (m_initialized)
         {
-            Raise(OnObjectDestroy, this);
+            Raise(OwnRegistry.OnObjectDestroy, this);
         }
         if (reason != DeathReasonID.ToHouse)
         {
@@ -47,10 +47,11 @@ public partial class DrawnObject
         {
             InvokeScriptHook(MatchDefinition?.Event_DestroyedFunction);
         }
-        if (ReferenceEquals(s_dropTargetMostRecentTarget, this))
+        Registries registry = OwnRegistry;
+        if (ReferenceEquals(registry.DropTargetMostRecentTarget, this))
         {
-            HideDropTargetHighlightAndInfo();
-            s_dropTargetMostRecentTarget = null;
+            HideDropTargetHighlightAndInfo(registry);
+            registry.DropTargetMostRecentTarget = null;
         }
         OnDrawnObjDestroyed?.Invoke(this);
         RemoveGreenArrow();
@@ -184,7 +185,7 @@ public partial class DrawnObject
             m_destroyedProperly = true;
             return;
         }
-        if (DrawnObjectLists.TryGetValue(Definition, out DrawnObjectList? list) && list.Contains(this))
+        if (OwnRegistry.DrawnObjectLists.TryGetValue(Definition, out DrawnObjectList? list) && list.Contains(this))
         {
             GuiManager.ErrorMessage("PROBLEM: DrawnObject has been destroyed properly, but is still in its category lists. Did we somehow skip calling DestroyDrawnObject()? " + PrefabName + " " + m_guid);
             RemoveFromCategoryLists();

@@ -11,10 +11,10 @@ public enum DragonPowerHeadlineStyleID
 // initialised and takes it away when it is destroyed; a dragon moving into a home keeps its share.
 public partial class DrawnObject
 {
-    public static DragonPowerHeadlineStyleID DragonPowerHeadlineStyle = DragonPowerHeadlineStyleID.OverallDelta;
+    public static DragonPowerHeadlineStyleID DragonPowerHeadlineStyle { get => Registry.DragonPowerHeadlineStyle; set => Registry.DragonPowerHeadlineStyle = value; }
 
     /// <summary>The total changed (previous, new); the goals listen here.</summary>
-    public static event Action<int, int>? OnDragonPowerChanged;
+    public static event Action<int, int>? OnDragonPowerChanged { add => Registry.OnDragonPowerChanged += value; remove => Registry.OnDragonPowerChanged -= value; }
 
     /// <summary>The object went through the counting step since it was created or loaded.</summary>
     public bool m_dragonPowerTalliedThisLoad;
@@ -26,12 +26,7 @@ public partial class DrawnObject
     public bool ShouldCountDragonPower =>
         _matchState is not (MatchStateID.Icon or MatchStateID.DrawOnly) && (MatchDefinition?.HasDragonPower ?? false);
 
-    public static void AddDragonPower(int amount)
-    {
-        int before = TotalDragonPower;
-        TotalDragonPower += amount;
-        OnDragonPowerChanged?.Invoke(before, TotalDragonPower);
-    }
+    public static void AddDragonPower(int amount) => Registry.AddDragonPower(amount);
 
     /// <summary>Adds the object's power to the total, once per load.</summary>
     public void TryTrackNewDragonPower()
@@ -44,7 +39,7 @@ public partial class DrawnObject
         if (ShouldCountDragonPower)
         {
             m_dragonPowerCounted = true;
-            AddDragonPower(DragonPower);
+            OwnRegistry.AddDragonPower(DragonPower);
         }
     }
 
@@ -54,9 +49,10 @@ public partial class DrawnObject
     /// </summary>
     public static int GetCampDragonPower()
     {
-        if (ObjectPlay.IsInHomeArea() && shell.Game.GameState != shell.GameStateID.LoadingLevel && TotalDragonPower > 0)
+        int total = TotalDragonPower;
+        if (ObjectPlay.IsInHomeArea() && shell.Game.GameState != shell.GameStateID.LoadingLevel && total > 0)
         {
-            return TotalDragonPower;
+            return total;
         }
         return TryGetCampDragonPower_FromSavedHomeStats();
     }
@@ -86,24 +82,18 @@ public partial class DrawnObject
             return;
         }
         m_dragonPowerCounted = false;
-        AddDragonPower(-DragonPower);
+        OwnRegistry.AddDragonPower(-DragonPower);
     }
 
     /// <summary>The developer console's override of the total.</summary>
     public static void CheatDragonPowerTo(int power)
     {
-        int before = TotalDragonPower;
-        TotalDragonPower = power;
-        OnDragonPowerChanged?.Invoke(before, power);
+        Registries r = Registry;
+        int before = r.TotalDragonPower;
+        r.TotalDragonPower = power;
+        r.OnDragonPowerChanged?.Invoke(before, power);
     }
 
     /// <summary>A new scene counts the power of its own board from nothing (the old objects are gone without taking theirs away).</summary>
     public static void SceneChangeCleanup_DragonPower() => TotalDragonPower = 0;
-
-    private static void ResetDragonPowerStatics()
-    {
-        TotalDragonPower = 0;
-        DragonPowerHeadlineStyle = DragonPowerHeadlineStyleID.OverallDelta;
-        OnDragonPowerChanged = null;
-    }
 }

@@ -15,15 +15,16 @@ public partial class DrawnObject
     public static Action<GuideExpressionID, float> SetGuideExpression = RecordGuideExpression;
 
     /// <summary>The expressions asked for, oldest first (the debug log and the tests read it); the last 32 are kept.</summary>
-    public static readonly List<(GuideExpressionID Expression, float Chance)> GuideExpressionsAsked = new();
+    public static List<(GuideExpressionID Expression, float Chance)> GuideExpressionsAsked => Registry.GuideExpressionsAsked;
 
     private static void RecordGuideExpression(GuideExpressionID expression, float chance)
     {
-        if (GuideExpressionsAsked.Count >= 32)
+        List<(GuideExpressionID Expression, float Chance)> asked = GuideExpressionsAsked;
+        if (asked.Count >= 32)
         {
-            GuideExpressionsAsked.RemoveAt(0);
+            asked.RemoveAt(0);
         }
-        GuideExpressionsAsked.Add((expression, chance));
+        asked.Add((expression, chance));
     }
 
     public static void ResetGuideFace()

@@ -31,10 +31,7 @@ public partial class DrawnObject
     public SceneObject? m_greenDownArrow;
 
     /// <summary>The one blue highlight shown on the object a dragged creature would act on.</summary>
-    public static SceneObject? s_dropTargetHighlight;
-
-    // Missing highlight sprites are reported once each, not on every selection.
-    private static readonly HashSet<string> s_reportedMissingTemplates = new(StringComparer.Ordinal);
+    public static SceneObject? s_dropTargetHighlight { get => Registry.DropTargetHighlight; set => Registry.DropTargetHighlight = value; }
 
     public bool Selected => m_selected;
 
@@ -101,7 +98,7 @@ public partial class DrawnObject
             AttachHighlight(name);
             return true;
         }
-        ReportMissingTemplate(name, "Could not find highlight " + name + " for " + this + ". Using " + k_selectedHighlightBase + " instead.");
+        ReportMissingTemplate(OwnRegistry, name, "Could not find highlight " + name + " for " + this + ". Using " + k_selectedHighlightBase + " instead.");
         AttachHighlight(k_selectedHighlightBase);
         return false;
     }
@@ -165,7 +162,7 @@ public partial class DrawnObject
         string sprite = template;
         if (!HasSprite(template))
         {
-            ReportMissingTemplate(template, "Highlight template " + template + " is missing; drawing " + k_selectedHighlightBase + " for " + owner + ".");
+            ReportMissingTemplate(owner.OwnRegistry, template, "Highlight template " + template + " is missing; drawing " + k_selectedHighlightBase + " for " + owner + ".");
             sprite = k_selectedHighlightBase;
         }
         int w = owner.RequiresCellPlacement ? Math.Max(1, owner.Definition.WidthInTiles) : 1;
@@ -182,9 +179,10 @@ public partial class DrawnObject
         };
     }
 
-    private static void ReportMissingTemplate(string template, string message)
+    // Missing highlight sprites are reported once each, not on every selection.
+    private static void ReportMissingTemplate(Registries r, string template, string message)
     {
-        if (s_reportedMissingTemplates.Add(template))
+        if (r.ReportedMissingTemplates.Add(template))
         {
             GuiManager.ErrorMessage(message);
         }
@@ -244,41 +242,46 @@ public partial class DrawnObject
         {
             return;
         }
+        Registries r = target.OwnRegistry;
         string template = target.GetBlueHighlightPrefabName();
-        if (s_dropTargetHighlight != null && (s_dropTargetHighlight.IsDestroyed || s_dropTargetHighlight.Name != template))
+        SceneObject? highlight = r.DropTargetHighlight;
+        if (highlight != null && (highlight.IsDestroyed || highlight.Name != template))
         {
-            if (!s_dropTargetHighlight.IsDestroyed)
+            if (!highlight.IsDestroyed)
             {
-                s_dropTargetHighlight.Destroy();
+                highlight.Destroy();
             }
-            s_dropTargetHighlight = null;
+            highlight = null;
         }
-        if (s_dropTargetHighlight == null)
+        if (highlight == null)
         {
-            s_dropTargetHighlight = new SceneObject(template);
-            s_dropTargetHighlight.AddComponent(MakeHighlightRenderer(template, target));
+            highlight = new SceneObject(template);
+            highlight.AddComponent(MakeHighlightRenderer(template, target));
         }
-        s_dropTargetHighlight.Transform.Position = target.m_root.Transform.Position;
-        s_dropTargetHighlight.SetActive(true);
-        s_dropTargetMostRecentTarget = target;
+        r.DropTargetHighlight = highlight;
+        highlight.Transform.Position = target.m_root.Transform.Position;
+        highlight.SetActive(true);
+        r.DropTargetMostRecentTarget = target;
     }
 
-    public static void HideDropTargetHighlightAndInfo()
+    public static void HideDropTargetHighlightAndInfo() => HideDropTargetHighlightAndInfo(Registry);
+
+    private static void HideDropTargetHighlightAndInfo(Registries r)
     {
-        if (s_dropTargetHighlight is { IsDestroyed: false, ActiveSelf: true })
+        if (r.DropTargetHighlight is { IsDestroyed: false, ActiveSelf: true } highlight)
         {
-            s_dropTargetHighlight.SetActive(false);
+            highlight.SetActive(false);
         }
-        if (s_dropTargetInfo is { IsDestroyed: false, ActiveSelf: true })
+        if (r.DropTargetInfo is { IsDestroyed: false, ActiveSelf: true } info)
         {
-            s_dropTargetInfo.SetActive(false);
+            info.SetActive(false);
         }
     }
 
     public static bool DropTargetHighlightShown => s_dropTargetHighlight is { IsDestroyed: false, ActiveSelf: true };
 
     /// <summary>The text shown over the drop target: what a drop there would do.</summary>
-    public static SceneObject? s_dropTargetInfo;
+    public static SceneObject? s_dropTargetInfo { get => Registry.DropTargetInfo; set => Registry.DropTargetInfo = value; }
 
     public static string? DropTargetInfoText => s_dropTargetInfo is { IsDestroyed: false, ActiveSelf: true } info ? info.GetComponent<TextRenderer>()?.Text : null;
 
@@ -290,10 +293,13 @@ public partial class DrawnObject
         {
             return;
         }
-        if (s_dropTargetInfo == null || s_dropTargetInfo.IsDestroyed)
+        Registries r = target.OwnRegistry;
+        SceneObject? info = r.DropTargetInfo;
+        if (info == null || info.IsDestroyed)
         {
-            s_dropTargetInfo = new SceneObject(GameHost.Current, data.PrefabDB.kPrefabName_DropTargetInfo);
-            s_dropTargetInfo.AddComponent(new TextRenderer
+            info = new SceneObject(GameHost.Current, data.PrefabDB.kPrefabName_DropTargetInfo);
+            r.DropTargetInfo = info;
+            info.AddComponent(new TextRenderer
             {
                 FontSize = 0.32f,
                 Color = new Color(140, 200, 255),
@@ -302,9 +308,9 @@ public partial class DrawnObject
                 OrderInLayer = 600,
             });
         }
-        s_dropTargetInfo.Transform.Position = target.PositionTopCenter + new Vector3(0f, 0.15f, 0f);
-        s_dropTargetInfo.GetComponent<TextRenderer>()!.Text = infoText;
-        s_dropTargetInfo.SetActive(true);
+        info.Transform.Position = target.PositionTopCenter + new Vector3(0f, 0.15f, 0f);
+        info.GetComponent<TextRenderer>()!.Text = infoText;
+        info.SetActive(true);
     }
 
     // ---- Dead-drop auto-tap feedback ----
@@ -323,8 +329,6 @@ public partial class DrawnObject
 
     // ---- Drop targets ----
 
-    private static readonly List<DrawnObject> s_underPoint = new();
-
     /// <summary>
     /// The object a drop at the point would act on: of the objects drawn there (not this one, never a dragon) the
     /// one with the smallest depth value, else the occupant of the cell under the point.
@@ -336,10 +340,11 @@ public partial class DrawnObject
             return null;
         }
         board.Board b = board.Board.Instance!;
-        s_underPoint.Clear();
-        BoardPointer.ObjectsAtWorldPoint(b, point, s_underPoint);
+        List<DrawnObject> underPoint = OwnRegistry.UnderPoint;
+        underPoint.Clear();
+        BoardPointer.ObjectsAtWorldPoint(b, point, underPoint);
         DrawnObject? best = null;
-        foreach (DrawnObject o in s_underPoint)
+        foreach (DrawnObject o in underPoint)
         {
             if (ReferenceEquals(o, this) || o is creatures.Monster || o.IsDestroyed)
             {
@@ -350,7 +355,7 @@ public partial class DrawnObject
                 best = o;
             }
         }
-        s_underPoint.Clear();
+        underPoint.Clear();
         if (best != null)
         {
             return best;

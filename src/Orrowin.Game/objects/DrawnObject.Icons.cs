@@ -2,6 +2,7 @@ using System.Numerics;
 using Orrowin.data;
 using Orrowin.debug;
 using Orrowin.Engine;
+using Orrowin.foundation.collections;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
 using Orrowin.objects.components;
@@ -195,9 +196,10 @@ public partial class DrawnObject
         {
             Tween.StopTweensOn(this);
         }
-        if (GuidMap.TryGetValue(m_guid, out DrawnObject? mapped) && ReferenceEquals(mapped, this))
+        UberDictionary<ulong, DrawnObject> guidMap = OwnRegistry.GuidMap;
+        if (guidMap.TryGetValue(m_guid, out DrawnObject? mapped) && ReferenceEquals(mapped, this))
         {
-            GuidMap.Remove(m_guid);
+            guidMap.Remove(m_guid);
         }
         SceneObject? anchor = Icon_SuperRootForAnchor;
         if (anchor != null && !anchor.IsDestroyed && !m_iconAnchorDestroyed)

@@ -34,7 +34,7 @@ public partial class DrawnObject
     public bool IsMatchLeader => ReferenceEquals(m_matchTarget, this);
 
     /// <summary>A merge of a kind rarer than Common started (the master); the level's heads-up display listens here.</summary>
-    public static event Action<DrawnObject>? OnRareMerge;
+    public static event Action<DrawnObject>? OnRareMerge { add => Registry.OnRareMerge += value; remove => Registry.OnRareMerge -= value; }
 
     /// <summary>The inputs the merge consumes.</summary>
     public int NumItemsUsedInMatch => m_matchInputOverflowPast3 - m_matchObjectRemainders + 3;
@@ -64,7 +64,7 @@ public partial class DrawnObject
         m_matchObjectRemainders = 0;
         if (MatchDefinition?.Rarity is { } rarity && rarity.Rareness != RarityID.Common)
         {
-            Raise(OnRareMerge, this);
+            Raise(OwnRegistry.OnRareMerge, this);
         }
         LevelUtils.levelStats.mergeCount++;
         if (ChainReactionDepth >= 1)
@@ -84,7 +84,7 @@ public partial class DrawnObject
         m_matchTarget = master;
         m_readyToBeDestroyedOnMatchComplete = false;
         SetMatchState(MatchStateID.Matching);
-        Raise(OnMergeStart, this);
+        Raise(OwnRegistry.OnMergeStart, this);
     }
 
     /// <summary>Each group of three gives an output, each group of five two (one of them a bonus); 1 or 2 left over come back.</summary>
@@ -472,7 +472,7 @@ public partial class DrawnObject
         {
             return 0;
         }
-        if (DragonPowerHeadlineStyle == DragonPowerHeadlineStyleID.OverallDelta)
+        if (OwnRegistry.DragonPowerHeadlineStyle == DragonPowerHeadlineStyleID.OverallDelta)
         {
             Globals.Specific_ThrowDragonPowerFloatingText(mainOutput.m_root, delta);
         }

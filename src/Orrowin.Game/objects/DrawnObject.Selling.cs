@@ -1,6 +1,7 @@
 using System.Globalization;
 using Orrowin.data;
 using Orrowin.economy;
+using Orrowin.foundation.collections;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
 using Orrowin.save.storage;
@@ -18,7 +19,7 @@ public partial class DrawnObject
     public const string k_lootOrbTemplatePrefix = "Loot_Orb_";
 
     /// <summary>Sales and trashes carried out (for the log and tests).</summary>
-    public static int s_soldOrTrashedCount;
+    public static int s_soldOrTrashedCount { get => Registry.SoldOrTrashedCount; set => Registry.SoldOrTrashedCount = value; }
 
     /// <summary>Selling counts only where coins are paid: at home and in event areas.</summary>
     private static bool InSellingArea => ObjectPlay.IsInHomeArea() || Game.InAnEventArea;
@@ -81,14 +82,15 @@ public partial class DrawnObject
         }
         MatchObjectDefinition? def = MatchDefinition;
         DrawnObjectList? deciding = null;
+        UberDictionary<CategoryID, DrawnObjectList> categoryObjects = OwnRegistry.CategoryObjects;
         if (def != null && def.PreventSellIfLastInThisCategory != CategoryID.NONE
-            && CategoryObjects.TryGetValue(def.PreventSellIfLastInThisCategory, out DrawnObjectList? protectedList) && protectedList.Count < 2)
+            && categoryObjects.TryGetValue(def.PreventSellIfLastInThisCategory, out DrawnObjectList? protectedList) && protectedList.Count < 2)
         {
             deciding = protectedList;
         }
         else if (def is { IsAMonsterDef: true } && ObjectPlay.IsInHomeArea())
         {
-            CategoryObjects.TryGetValue(CategoryID.Dragons, out deciding);
+            categoryObjects.TryGetValue(CategoryID.Dragons, out deciding);
         }
         string name = def?.Name ?? PrefabName;
         if (deciding is { Count: 1 })
@@ -122,7 +124,7 @@ public partial class DrawnObject
         {
             return;
         }
-        s_soldOrTrashedCount++;
+        OwnRegistry.SoldOrTrashedCount++;
         bool chest = IsChestForAnalytics;
         if (value < 1)
         {

@@ -300,10 +300,11 @@ public partial class DrawnObject
         }
         SetMatchState(MatchStateID.Dying);
         m_deathReason = reason;
-        if (ReferenceEquals(s_dropTargetMostRecentTarget, this))
+        Registries registry = OwnRegistry;
+        if (ReferenceEquals(registry.DropTargetMostRecentTarget, this))
         {
-            HideDropTargetHighlightAndInfo();
-            s_dropTargetMostRecentTarget = null;
+            HideDropTargetHighlightAndInfo(registry);
+            registry.DropTargetMostRecentTarget = null;
         }
         if (instaKill)
         {

@@ -13,8 +13,6 @@ public partial class DrawnObject
 {
     public const string k_temporaryObjectPrefix = "Temporary_Object_";
 
-    private static readonly Dictionary<(int, int), BuiltInDefinition> s_builtInTemporaryDefinitions = new();
-
     public static string GetDimensionSuffix(int width, int height) =>
         string.Format(CultureInfo.InvariantCulture, "{0}x{1}", width, height);
 
@@ -29,10 +27,12 @@ public partial class DrawnObject
         {
             return def;
         }
-        if (!s_builtInTemporaryDefinitions.TryGetValue((width, height), out BuiltInDefinition? builtIn))
+        // One built-in kind per size and game, so the registries file every placeholder of a size together.
+        Dictionary<(int, int), IBoardObjectDefinition> builtIns = Registry.BuiltInTemporaryDefinitions;
+        if (!builtIns.TryGetValue((width, height), out IBoardObjectDefinition? builtIn))
         {
             builtIn = new BuiltInDefinition(name, Math.Max(1, width), Math.Max(1, height));
-            s_builtInTemporaryDefinitions[(width, height)] = builtIn;
+            builtIns[(width, height)] = builtIn;
         }
         return builtIn;
     }

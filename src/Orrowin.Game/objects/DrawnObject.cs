@@ -6,6 +6,7 @@ using Orrowin.debug;
 using Orrowin.Engine;
 using Orrowin.Engine.Rendering;
 using Orrowin.foundation.collections;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
 using Orrowin.foundation.time;
@@ -36,48 +37,48 @@ public partial class DrawnObject : Component, IComparable
     public const float k_CarryObjectSize = 0.4f;
     public const float k_MIN_SHRINK_SCALE_FROM_TAP_AND_HARVEST = 0.5f;
 
-    // ---- Class-wide registries (one scene) ----
+    // ---- Class-wide registries (one scene of one game; see DrawnObject.Registries) ----
 
     /// <summary>Live objects per definition; a definition's list is created on first use and kept.</summary>
-    public static readonly UberDictionary<IBoardObjectDefinition, DrawnObjectList> DrawnObjectLists = new("DrawnObjectLists", "DrawnObject");
+    public static UberDictionary<IBoardObjectDefinition, DrawnObjectList> DrawnObjectLists => Registry.DrawnObjectLists;
 
     /// <summary>Live objects by id.</summary>
-    public static readonly UberDictionary<ulong, DrawnObject> GuidMap = new("GuidMap", "DrawnObject");
+    public static UberDictionary<ulong, DrawnObject> GuidMap => Registry.GuidMap;
 
     /// <summary>Live objects per category of their definition.</summary>
-    public static readonly UberDictionary<CategoryID, DrawnObjectList> CategoryObjects = new("CategoryObjects", "DrawnObject");
+    public static UberDictionary<CategoryID, DrawnObjectList> CategoryObjects => Registry.CategoryObjects;
 
-    public static readonly List<DrawnObject> Harvestables = new();
-    public static readonly List<DrawnObject> OffGridObjects = new();
-    public static readonly List<DrawnObject> Buildables = new();
-    public static readonly List<DrawnObject> Stealables = new();
-    public static readonly List<DrawnObject> EnemyBreakables = new();
-    public static readonly List<DrawnObject> LivingDragonBreakables = new();
+    public static List<DrawnObject> Harvestables => Registry.Harvestables;
+    public static List<DrawnObject> OffGridObjects => Registry.OffGridObjects;
+    public static List<DrawnObject> Buildables => Registry.Buildables;
+    public static List<DrawnObject> Stealables => Registry.Stealables;
+    public static List<DrawnObject> EnemyBreakables => Registry.EnemyBreakables;
+    public static List<DrawnObject> LivingDragonBreakables => Registry.LivingDragonBreakables;
 
     /// <summary>The next id to hand out; ids start at 1 and the counter is never reset while the game runs.</summary>
-    public static ulong s_guidCounter = 1;
+    public static ulong s_guidCounter { get => Registry.GuidCounter; set => Registry.GuidCounter = value; }
 
     /// <summary>The highest id met on a loaded object.</summary>
-    public static ulong s_highestGuidFound;
+    public static ulong s_highestGuidFound { get => Registry.HighestGuidFound; set => Registry.HighestGuidFound = value; }
 
-    public static int TotalDragonPower;
+    public static int TotalDragonPower { get => Registry.TotalDragonPower; set => Registry.TotalDragonPower = value; }
 
     /// <summary>The definition that loot orbs are made of; the design data sets it. Null gives a plain 1 × 1 orb.</summary>
-    public static IBoardObjectDefinition? s_lootOrbDefinition;
+    public static IBoardObjectDefinition? s_lootOrbDefinition { get => Registry.LootOrbDefinition; set => Registry.LootOrbDefinition = value; }
 
-    public static DrawnObject? s_dropTargetMostRecentTarget;
+    public static DrawnObject? s_dropTargetMostRecentTarget { get => Registry.DropTargetMostRecentTarget; set => Registry.DropTargetMostRecentTarget = value; }
 
     /// <summary>An object entered Matching.</summary>
-    public static event Action<DrawnObject>? OnMergeStart;
+    public static event Action<DrawnObject>? OnMergeStart { add => Registry.OnMergeStart += value; remove => Registry.OnMergeStart -= value; }
 
     /// <summary>An object lost its dead-land overlay because no dead cell is left under it.</summary>
-    public static event Action<DrawnObject>? OnBecomeAlive;
+    public static event Action<DrawnObject>? OnBecomeAlive { add => Registry.OnBecomeAlive += value; remove => Registry.OnBecomeAlive -= value; }
 
     /// <summary>An object other than a dragon finished its main initialisation.</summary>
-    public static event Action<DrawnObject>? OnObjectSpawn;
+    public static event Action<DrawnObject>? OnObjectSpawn { add => Registry.OnObjectSpawn += value; remove => Registry.OnObjectSpawn -= value; }
 
     /// <summary>An initialised object is being destroyed.</summary>
-    public static event Action<DrawnObject>? OnObjectDestroy;
+    public static event Action<DrawnObject>? OnObjectDestroy { add => Registry.OnObjectDestroy += value; remove => Registry.OnObjectDestroy -= value; }
 
     // ---- Identity and definition ----
 
@@ -269,19 +270,20 @@ public partial class DrawnObject : Component, IComparable
             }
             return;
         }
-        if (m_guid > s_highestGuidFound)
+        Registries r = OwnRegistry;
+        if (m_guid > r.HighestGuidFound)
         {
-            s_highestGuidFound = m_guid;
-            if (s_guidCounter <= m_guid)
+            r.HighestGuidFound = m_guid;
+            if (r.GuidCounter <= m_guid)
             {
-                s_guidCounter = m_guid + 1;
+                r.GuidCounter = m_guid + 1;
             }
         }
     }
 
     public void ResetToNewGuid()
     {
-        m_guid = s_guidCounter++;
+        m_guid = OwnRegistry.GuidCounter++;
         m_guidString = m_guid.ToString(CultureInfo.InvariantCulture);
     }
 
@@ -294,30 +296,32 @@ public partial class DrawnObject : Component, IComparable
 
     public void AddToGuidMap()
     {
-        while (GuidMap.ContainsKey(m_guid))
+        UberDictionary<ulong, DrawnObject> guidMap = OwnRegistry.GuidMap;
+        while (guidMap.ContainsKey(m_guid))
         {
             GuiManager.ErrorMessage("Trying to add dupe GUID to GUID map: " + this + " " + m_guid + "\n---> Resetting Guid.");
             ResetToNewGuid();
             GuiManager.ErrorMessage("New GUID: " + m_guid);
         }
-        GuidMap.Add(m_guid, this);
+        guidMap.Add(m_guid, this);
     }
 
     public static DrawnObject? TryGetFromGuidMap(ulong guid)
     {
-        if (!GuidMap.TryGetValue(guid, out DrawnObject? obj))
+        UberDictionary<ulong, DrawnObject> map = Registry.GuidMap;
+        if (!map.TryGetValue(guid, out DrawnObject? obj))
         {
-            GuiManager.ErrorMessage("Trying to look up object based on GUID: " + guid + " in " + GuidMap.NameForDebugging + ", but it's not there.");
+            GuiManager.ErrorMessage("Trying to look up object based on GUID: " + guid + " in " + map.NameForDebugging + ", but it's not there.");
             return null;
         }
         if (obj == null)
         {
-            GuiManager.ErrorMessage("Got DrawnObject based on GUID: " + guid + " in " + GuidMap.NameForDebugging + ", but the value at that map location was null.");
+            GuiManager.ErrorMessage("Got DrawnObject based on GUID: " + guid + " in " + map.NameForDebugging + ", but the value at that map location was null.");
             return null;
         }
         if (!obj.SceneObjectAlive)
         {
-            GuiManager.ErrorMessage("Got DrawnObject based on GUID: " + guid + " in " + GuidMap.NameForDebugging + ", but its scene node is gone.");
+            GuiManager.ErrorMessage("Got DrawnObject based on GUID: " + guid + " in " + map.NameForDebugging + ", but its scene node is gone.");
             return null;
         }
         return obj;
@@ -328,6 +332,7 @@ public partial class DrawnObject : Component, IComparable
     public void AddToCategoryLists()
     {
         m_inRegistries = true;
+        Registries r = OwnRegistry;
         if (!LoadedFromSave && !ReloadFromSavedOldVersion)
         {
             AddToGuidMap();
@@ -335,41 +340,41 @@ public partial class DrawnObject : Component, IComparable
         MatchObjectDefinition? def = MatchDefinition;
         if (def?.HarvestLoot != null)
         {
-            Harvestables.Add(this);
+            r.Harvestables.Add(this);
             if (DEBUG.PrintHarvestableCount)
             {
-                EngineLog.Log("+Harvestable [" + m_guid + "] (" + NodeName + "). >> Total: " + Harvestables.Count);
+                EngineLog.Log("+Harvestable [" + m_guid + "] (" + NodeName + "). >> Total: " + r.Harvestables.Count);
             }
         }
         if (def != null && def.Stealable)
         {
-            Stealables.Add(this);
+            r.Stealables.Add(this);
         }
         if (def != null && def.EnemyBreakable)
         {
-            EnemyBreakables.Add(this);
+            r.EnemyBreakables.Add(this);
         }
         if (def != null && def.DragonBreakable && !Dead)
         {
-            LivingDragonBreakables.Add(this);
+            r.LivingDragonBreakables.Add(this);
         }
         if (!Definition.RequiresCellPlacement)
         {
-            OffGridObjects.Add(this);
+            r.OffGridObjects.Add(this);
         }
-        if (!DrawnObjectLists.TryGetValue(Definition, out DrawnObjectList? list))
+        if (!r.DrawnObjectLists.TryGetValue(Definition, out DrawnObjectList? list))
         {
             list = new DrawnObjectList();
-            DrawnObjectLists.Add(Definition, list);
+            r.DrawnObjectLists.Add(Definition, list);
         }
         if (def?.Categories != null)
         {
             foreach (CategoryID category in def.Categories)
             {
-                if (!CategoryObjects.TryGetValue(category, out DrawnObjectList? catList))
+                if (!r.CategoryObjects.TryGetValue(category, out DrawnObjectList? catList))
                 {
                     catList = new DrawnObjectList();
-                    CategoryObjects.Add(category, catList);
+                    r.CategoryObjects.Add(category, catList);
                 }
                 catList.Add(this);
             }
@@ -384,50 +389,51 @@ public partial class DrawnObject : Component, IComparable
             return;
         }
         string okayLine = "\nThis is okay for objects with m_destroyedImmediately set, but it wasn't set for this object: " + NodeName;
-        DrawnObjectEventBus.RemoveEventBus(m_guid);
-        if (!GuidMap.Remove(m_guid) && !m_destroyedImmediately)
+        Registries r = OwnRegistry;
+        r.EventBuses.Remove(m_guid);
+        if (!r.GuidMap.Remove(m_guid) && !m_destroyedImmediately)
         {
             GuiManager.ErrorMessage("Object wasn't found in the GUID Map in RemoveFromCategoryLists()." + okayLine);
         }
         MatchObjectDefinition? def = MatchDefinition;
         if (def?.HarvestLoot != null)
         {
-            if (!Harvestables.Remove(this) && !m_destroyedImmediately)
+            if (!r.Harvestables.Remove(this) && !m_destroyedImmediately)
             {
                 GuiManager.ErrorMessage("Object wasn't found in a harvestable list in RemoveFromCategoryLists()." + okayLine);
             }
             else if (DEBUG.PrintHarvestableCount)
             {
-                EngineLog.Log("---Harvestable [" + m_guid + "] (" + NodeName + "). >> Total: " + Harvestables.Count);
+                EngineLog.Log("---Harvestable [" + m_guid + "] (" + NodeName + "). >> Total: " + r.Harvestables.Count);
             }
         }
-        if (def != null && def.EnemyBreakable && !EnemyBreakables.Remove(this) && !m_destroyedImmediately)
+        if (def != null && def.EnemyBreakable && !r.EnemyBreakables.Remove(this) && !m_destroyedImmediately)
         {
             GuiManager.ErrorMessage("Object wasn't found in a breakables list in RemoveFromCategoryLists().\nThis is okay for objects with m_destroyedImmediately set, but it wasn't set for: " + NodeName);
         }
-        if (def != null && def.DragonBreakable && !LivingDragonBreakables.Remove(this) && !Dead && !m_destroyedImmediately)
+        if (def != null && def.DragonBreakable && !r.LivingDragonBreakables.Remove(this) && !Dead && !m_destroyedImmediately)
         {
             GuiManager.ErrorMessage("Object wasn't found in a breakables list in RemoveFromCategoryLists()." + okayLine);
         }
-        if (def != null && def.Stealable && !Stealables.Remove(this) && !m_destroyedImmediately)
+        if (def != null && def.Stealable && !r.Stealables.Remove(this) && !m_destroyedImmediately)
         {
             GuiManager.ErrorMessage("Object wasn't found in a stealables list in RemoveFromCategoryLists()." + okayLine);
         }
         if (!Definition.RequiresCellPlacement)
         {
-            OffGridObjects.Remove(this);
+            r.OffGridObjects.Remove(this);
         }
         if (def?.Categories != null)
         {
             foreach (CategoryID category in def.Categories)
             {
-                if (CategoryObjects.TryGetValue(category, out DrawnObjectList? catList) && !catList.Remove(this) && !m_destroyedImmediately)
+                if (r.CategoryObjects.TryGetValue(category, out DrawnObjectList? catList) && !catList.Remove(this) && !m_destroyedImmediately)
                 {
                     GuiManager.ErrorMessage(this + " is trying to remove itself from list for CategoryID " + category + ", but it's not there.");
                 }
             }
         }
-        if ((!DrawnObjectLists.TryGetValue(Definition, out DrawnObjectList? list) || !list.Remove(this)) && !m_destroyedImmediately)
+        if ((!r.DrawnObjectLists.TryGetValue(Definition, out DrawnObjectList? list) || !list.Remove(this)) && !m_destroyedImmediately)
         {
             GuiManager.ErrorMessage("Object wasn't found in a category list, or the category list wasn't found, in RemoveFromCategoryLists()." + okayLine);
         }
@@ -453,39 +459,31 @@ public partial class DrawnObject : Component, IComparable
     /// <summary>Empties every registry when the scene changes; the id counter keeps its value.</summary>
     public static void SceneChangeCleanup()
     {
-        Harvestables.Clear();
-        OffGridObjects.Clear();
-        Buildables.Clear();
-        EnemyBreakables.Clear();
-        LivingDragonBreakables.Clear();
-        Stealables.Clear();
-        CategoryObjects.Clear();
-        DrawnObjectLists.Clear();
-        GuidMap.Clear();
-        s_dropTargetMostRecentTarget = null;
-        s_dropTargetHighlight = null;
+        Registries r = Registry;
+        r.Harvestables.Clear();
+        r.OffGridObjects.Clear();
+        r.Buildables.Clear();
+        r.EnemyBreakables.Clear();
+        r.LivingDragonBreakables.Clear();
+        r.Stealables.Clear();
+        r.CategoryObjects.Clear();
+        r.DrawnObjectLists.Clear();
+        r.GuidMap.Clear();
+        r.DropTargetMostRecentTarget = null;
+        r.DropTargetHighlight = null;
         creatures.Monster.Monster_SceneChangeCleanup();
         objects.components.Component_MonsterHome.FocusedHome = null;
         objects.components.Component_MonsterHome.s_videoOfferHome = null;
         creatures.CreatureScene.SceneChangeCleanup();
     }
 
-    /// <summary>Back to a clean start, the id counter included (tests).</summary>
+    /// <summary>Back to a clean start, the id counter included (tests): the game gets fresh registries.</summary>
     public static void ResetStatics()
     {
         SceneChangeCleanup();
-        s_guidCounter = 1;
-        s_highestGuidFound = 0;
-        ResetDragonPowerStatics();
+        GameContext.Current.Renew<Registries>();
         ResetGuideFace();
-        s_lootOrbDefinition = null;
-        s_reportedMissingTemplates.Clear();
         HasSprite = DefaultHasSprite;
-        OnMergeStart = null;
-        OnBecomeAlive = null;
-        OnObjectSpawn = null;
-        OnObjectDestroy = null;
-        OnRareMerge = null;
         creatures.Monster.ResetMonsterStatics();
         objects.components.Component_MonsterHome.ResetStatics();
         objects.components.Component_DragonSleepControl.ResetStatics();
@@ -493,7 +491,6 @@ public partial class DrawnObject : Component, IComparable
         objects.components.TrashManager.ResetStatics();
         objects.components.Component_WUI_InWorld_Adapter.ResetStatics();
         objects.components.FeatureHookSeams.ResetStatics();
-        DrawnObjectEventBus.ResetStaticFields();
         objects.components.Component_OnTapBehavior.s_eventCurrencyTapped = static _ => { };
         creatures.CreatureScene.ResetStatics();
     }

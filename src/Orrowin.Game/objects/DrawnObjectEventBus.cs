@@ -13,24 +13,26 @@ public sealed class DrawnObjectEventBus
 
     public const string EVENT_TIMER_EXPIRED = "Event_Timer_expired";
 
-    public static readonly Dictionary<ulong, DrawnObjectEventBus> DrawnObjectEventBusDict = new();
+    /// <summary>The buses of the current game's objects, by id.</summary>
+    public static Dictionary<ulong, DrawnObjectEventBus> DrawnObjectEventBusDict => DrawnObject.Registry.EventBuses;
 
     private readonly Dictionary<string, NormalFunction?> eventTable = new(StringComparer.Ordinal);
 
     /// <summary>The bus of a live object's id, made on first use; none (reported) for an id no object has.</summary>
     public static DrawnObjectEventBus? GetEventBus(ulong guid)
     {
-        if (DrawnObjectEventBusDict.TryGetValue(guid, out DrawnObjectEventBus? bus))
+        DrawnObject.Registries registry = DrawnObject.Registry;
+        if (registry.EventBuses.TryGetValue(guid, out DrawnObjectEventBus? bus))
         {
             return bus;
         }
-        if (!DrawnObject.GuidMap.ContainsKey(guid))
+        if (!registry.GuidMap.ContainsKey(guid))
         {
             EngineLog.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, "找不到guid={0}的 drawnObject 忽略", guid));
             return null;
         }
         bus = new DrawnObjectEventBus();
-        DrawnObjectEventBusDict[guid] = bus;
+        registry.EventBuses[guid] = bus;
         return bus;
     }
 

@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
+using Orrowin.board;
 using Orrowin.data;
+using Orrowin.Engine;
 using Orrowin.objects;
 
 namespace Orrowin.Game.Tests.objects;
@@ -167,5 +169,52 @@ public sealed class DrawnObjectTests : ObjectTestBase
         Assert.Equal(MatchStateID.Frozen, r.State);
         Frames(1);
         Assert.Equal(MatchStateID.Idle, r.State);
+    }
+
+    [Fact]
+    public void Two_games_keep_their_own_registries_ids_power_chains_and_listeners()
+    {
+        Build(3, 1);
+        MatchObjectDefinition gem = Def("Gem");
+        gem.RequiresCellPlacement = false;
+        gem.DragonPower = 5;
+        var spawnedHere = new List<DrawnObject>();
+        DrawnObject.OnObjectSpawn += spawnedHere.Add;
+        DrawnObject here = Put(m_rock, 0, 0);
+        DrawnObject hereGem = DrawnObject.Create(gem);
+        hereGem.MainInitialization();
+        ChainMatchInfo.MasterCreatedAMatch(here, "Rock");
+        Assert.Equal(5, DrawnObject.TotalDragonPower);
+
+        using var other = new GameHost(new ManualClock());
+        Assert.Empty(DrawnObject.GuidMap);
+        Assert.Empty(DrawnObject.OffGridObjects);
+        Assert.Empty(ChainMatchInfo.ChainMatchInfos);
+        Assert.Equal(0, DrawnObject.GetObjectCountOfType(m_rock));
+        Assert.Equal(0, DrawnObject.TotalDragonPower);
+        var spawnedThere = new List<DrawnObject>();
+        DrawnObject.OnObjectSpawn += spawnedThere.Add;
+        DrawnObject there = DrawnObject.Create(gem);
+        there.MainInitialization();
+        Assert.Equal(1ul, there.m_guid);
+        Assert.Same(there, DrawnObject.TryGetFromGuidMap(1));
+        Assert.Equal([there], DrawnObject.GetObjectsOfType(gem));
+        Assert.Equal(5, DrawnObject.TotalDragonPower);
+
+        // An object leaves its own game's registries, whichever game is current.
+        m_host.MakeCurrent();
+        there.DestroyDrawnObject(DeathReasonID.Debug);
+        Assert.Equal([here, hereGem], spawnedHere);
+        Assert.Same(here, DrawnObject.TryGetFromGuidMap(1));
+        Assert.Equal([hereGem], DrawnObject.OffGridObjects);
+        Assert.Equal(5, DrawnObject.TotalDragonPower);
+        Assert.Single(ChainMatchInfo.ChainMatchInfos);
+
+        other.MakeCurrent();
+        Assert.Equal([there], spawnedThere);
+        Assert.Empty(DrawnObject.GuidMap);
+        Assert.Empty(DrawnObject.GetObjectsOfType(gem));
+        Assert.Equal(0, DrawnObject.TotalDragonPower);
+        m_host.MakeCurrent();
     }
 }

@@ -1,0 +1,74 @@
+using Orrowin.board;
+using Orrowin.data;
+using Orrowin.Engine;
+using Orrowin.foundation.collections;
+using Orrowin.foundation.framework;
+
+namespace Orrowin.objects;
+
+// The class-wide bookkeeping of the board objects (the registries, the id counter, the dragon power, the drop
+// target, the listeners of the object events) belongs to one game: it lives in that game's context, and the
+// static names forward to the calling code's game. An object remembers the game it was made in and keeps its
+// own entries there, whichever game is current when it is destroyed.
+public partial class DrawnObject
+{
+    /// <summary>The board objects' registries and counters of one game.</summary>
+    internal sealed class Registries
+    {
+        public readonly UberDictionary<IBoardObjectDefinition, DrawnObjectList> DrawnObjectLists = new("DrawnObjectLists", "DrawnObject");
+        public readonly UberDictionary<ulong, DrawnObject> GuidMap = new("GuidMap", "DrawnObject");
+        public readonly UberDictionary<CategoryID, DrawnObjectList> CategoryObjects = new("CategoryObjects", "DrawnObject");
+        public readonly List<DrawnObject> Harvestables = new();
+        public readonly List<DrawnObject> OffGridObjects = new();
+        public readonly List<DrawnObject> Buildables = new();
+        public readonly List<DrawnObject> Stealables = new();
+        public readonly List<DrawnObject> EnemyBreakables = new();
+        public readonly List<DrawnObject> LivingDragonBreakables = new();
+        public readonly HashSet<string> DragonBookBreedIds = new(StringComparer.Ordinal);
+        public readonly List<(GuideExpressionID Expression, float Chance)> GuideExpressionsAsked = new();
+        public readonly Dictionary<ulong, DrawnObjectEventBus> EventBuses = new();
+        public readonly HashSet<string> ReportedMissingTemplates = new(StringComparer.Ordinal);
+        public readonly Dictionary<(int, int), IBoardObjectDefinition> BuiltInTemporaryDefinitions = new();
+
+        /// <summary>Scratch list of the drop-target search, reused from call to call.</summary>
+        public readonly List<DrawnObject> UnderPoint = new();
+
+        public ulong GuidCounter = 1;
+        public ulong HighestGuidFound;
+        public int TotalDragonPower;
+        public DragonPowerHeadlineStyleID DragonPowerHeadlineStyle = DragonPowerHeadlineStyleID.OverallDelta;
+        public int SoldOrTrashedCount;
+        public IBoardObjectDefinition? LootOrbDefinition;
+        public DrawnObject? DropTargetMostRecentTarget;
+        public SceneObject? DropTargetHighlight;
+        public SceneObject? DropTargetInfo;
+
+        public Action<DrawnObject>? OnMergeStart;
+        public Action<DrawnObject>? OnBecomeAlive;
+        public Action<DrawnObject>? OnObjectSpawn;
+        public Action<DrawnObject>? OnObjectDestroy;
+        public Action<DrawnObject>? OnRareMerge;
+        public Action<DrawnObject, MatchObjectDefinition, string>? OnCelebration;
+        public Action<int, int>? OnDragonPowerChanged;
+
+        /// <summary>Adds to the dragon power total and tells the listeners (previous, new).</summary>
+        public void AddDragonPower(int amount)
+        {
+            int before = TotalDragonPower;
+            TotalDragonPower += amount;
+            OnDragonPowerChanged?.Invoke(before, TotalDragonPower);
+        }
+    }
+
+    /// <summary>The registries of the calling code's game.</summary>
+    internal static Registries Registry => GameContext.Current.Get<Registries>();
+
+    /// <summary>The game the object was made in, taken when it is constructed.</summary>
+    private readonly GameContext m_context = GameContext.Current;
+
+    /// <summary>The game the object belongs to.</summary>
+    public GameContext Context => m_context;
+
+    /// <summary>The registries of the object's own game.</summary>
+    internal Registries OwnRegistry => m_context.Get<Registries>();
+}
