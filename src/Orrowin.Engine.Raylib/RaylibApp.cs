@@ -35,72 +35,68 @@ public sealed class RaylibAppOptions
     public const int k_defaultScreenshotFrames = 60;
 
     /// <summary>
-    /// Reads "--frames N", "--screenshot FILE", "--size WxH" and "--content DIR". Unknown or malformed
-    /// options are an error (the message says which) rather than being ignored.
+    /// The window's rows of the command line: "--frames N", "--screenshot FILE", "--size WxH" and
+    /// "--content DIR", each writing into <paramref name="o"/>. The program joins them to its own rows.
     /// </summary>
+    public static IReadOnlyList<CommandLineOption> OptionRows(RaylibAppOptions o) =>
+    [
+        new("--frames", "N", "Stop after N frames (and play past the login screen by itself).", v =>
+        {
+            if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)
+            {
+                return "--frames needs a positive whole number.";
+            }
+            o.Frames = n;
+            return null;
+        }),
+        new("--screenshot", "FILE", "Save a PNG of the last frame to FILE (after " + k_defaultScreenshotFrames.ToString(CultureInfo.InvariantCulture)
+            + " frames unless --frames says otherwise).", v =>
+        {
+            if (string.IsNullOrWhiteSpace(v))
+            {
+                return "--screenshot needs a file name.";
+            }
+            o.Screenshot = v;
+            return null;
+        }),
+        new("--size", "WxH", "The window's starting size in pixels, e.g. 1280x720 (at least 64x64).", v =>
+        {
+            string[] parts = v.Split('x');
+            if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+                || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) || w < 64 || h < 64)
+            {
+                return "--size needs WIDTHxHEIGHT, e.g. 1280x720.";
+            }
+            o.Width = w;
+            o.Height = h;
+            return null;
+        }),
+        new("--content", "DIR", "Read the game's content from DIR in place of the folder beside the program.", v =>
+        {
+            if (string.IsNullOrWhiteSpace(v))
+            {
+                return "--content needs a folder.";
+            }
+            o.ContentRoot = v;
+            return null;
+        }),
+    ];
+
+    /// <summary>A screenshot without a frame count is taken after the default number of frames.</summary>
+    public void Complete()
+    {
+        if (Screenshot != null && Frames == null)
+        {
+            Frames = k_defaultScreenshotFrames;
+        }
+    }
+
+    /// <summary>Reads the window's options alone (see <see cref="OptionRows"/>); anything else is an error.</summary>
     public static RaylibAppOptions Parse(IReadOnlyList<string> args, out string? error)
     {
         var o = new RaylibAppOptions();
-        error = null;
-        for (int i = 0; i < args.Count; i++)
-        {
-            string a = args[i];
-            string? Next()
-            {
-                if (i + 1 >= args.Count)
-                {
-                    return null;
-                }
-                return args[++i];
-            }
-            switch (a)
-            {
-                case "--frames":
-                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)
-                    {
-                        error = "--frames needs a positive whole number.";
-                        return o;
-                    }
-                    o.Frames = n;
-                    break;
-                case "--screenshot":
-                    string? file = Next();
-                    if (string.IsNullOrWhiteSpace(file))
-                    {
-                        error = "--screenshot needs a file name.";
-                        return o;
-                    }
-                    o.Screenshot = file;
-                    break;
-                case "--size":
-                    string[] parts = (Next() ?? "").Split('x');
-                    if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
-                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) || w < 64 || h < 64)
-                    {
-                        error = "--size needs WIDTHxHEIGHT, e.g. 1280x720.";
-                        return o;
-                    }
-                    o.Width = w;
-                    o.Height = h;
-                    break;
-                case "--content":
-                    string? dir = Next();
-                    if (string.IsNullOrWhiteSpace(dir))
-                    {
-                        error = "--content needs a folder.";
-                        return o;
-                    }
-                    o.ContentRoot = dir;
-                    break;
-                default:
-                    error = $"Unknown option '{a}'. Options: --frames N, --screenshot FILE, --size WxH, --content DIR.";
-                    return o;
-            }
-        }
-        if (o.Screenshot != null && o.Frames == null)
-        {
-            o.Frames = k_defaultScreenshotFrames;
-        }
+        error = CommandLineTable.Parse(OptionRows(o), args);
+        o.Complete();
         return o;
     }
 }
