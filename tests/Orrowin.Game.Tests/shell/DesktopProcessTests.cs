@@ -152,6 +152,9 @@ public sealed class DesktopProcessTests : IDisposable
         Assert.Contains("[Save] Saving essentials.", first.Output[beforeSignal.Length..]);
         Assert.True(File.Exists(store));
         Assert.False(File.Exists(Path.Combine(m_folder, "crash.log")));
+        // The player's log beside it holds the run's engine lines, the quit's saves among them.
+        string playerLog = File.ReadAllText(Path.Combine(m_folder, "orrowin.log"));
+        Assert.Contains("][log] [Save] Saving essentials.", playerLog);
 
         using var third = new Child(m_folder);
         Assert.Equal(0, third.Exit());
