@@ -69,6 +69,12 @@ public sealed class DesktopOptions
     /// <summary>The board a windowless run waits for: the named one, else the camp.</summary>
     public string HeadlessLevelId => LevelId ?? "Level_Home";
 
+    /// <summary>
+    /// Whether "--frames N" was given: such a run plays past the login screen by itself (no one clicks "Play");
+    /// a screenshot alone waits there, as a player's start does.
+    /// </summary>
+    public bool FrameLimitGiven { get; private set; }
+
     /// <summary>"--help": print the usage and exit.</summary>
     public bool ShowHelp { get; private set; }
 
@@ -180,6 +186,7 @@ public sealed class DesktopOptions
         options = new DesktopOptions { Server = Environment.GetEnvironmentVariable(k_serverSetting) is { Length: > 0 } env ? env : null };
         window = new RaylibAppOptions();
         error = CommandLineTable.Parse(Table(options, window), args);
+        options.FrameLimitGiven = window.Frames != null;
         window.Complete();
         return error == null;
     }

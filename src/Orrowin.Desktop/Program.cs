@@ -88,6 +88,7 @@ public static class Program
                         ResumeLeftLevel = !desktop.SceneGiven,
                         Sounds = sounds,
                         DataFolder = Orrowin.Engine.Platform.DeviceInfo.DefaultDataFolder(),
+                        AutoPlay = GameBootOptions.AutoPlayFor(desktop.FrameLimitGiven ? options.Frames : null),
                     });
                     ScreenshotSteps.Install(a.Host, desktop.OpenSteps);
                     break;

@@ -161,7 +161,9 @@ public sealed class RaylibApp
             return 1;
         }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        // HighDpiWindow: on a scaled display the window takes the display's scale (its size and the pointer stay in
+        // the desktop's logical pixels, the framebuffer in real ones); the virtual screen is letterboxed into it as before.
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
         RL.InitWindow(m_options.Width, m_options.Height, m_options.Title);
         if (!RL.IsWindowReady())
         {
@@ -171,6 +173,7 @@ public sealed class RaylibApp
         int code = 0;
         try
         {
+            SetIcon();
             RL.SetWindowMinSize(320, 180);
             RL.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back), not to Raylib
             // The loop paces itself (FramePacer): the native wait ends each frame in a busy loop.
@@ -184,6 +187,28 @@ public sealed class RaylibApp
             RL.CloseWindow();
         }
         return code;
+    }
+
+    /// <summary>The game's icon beside the content (drawn by the art build); a window without it still runs.</summary>
+    public static string IconPath(RaylibAppOptions options) => Path.Combine(options.ContentRoot, "icon", "icon.png");
+
+    private void SetIcon()
+    {
+        string path = IconPath(m_options);
+        if (!File.Exists(path))
+        {
+            Console.Error.WriteLine("The window icon '" + path + "' is missing; the window keeps the system's icon.");
+            return;
+        }
+        Image icon = RL.LoadImage(path);
+        if (icon.Width <= 0)
+        {
+            Console.Error.WriteLine("The window icon '" + path + "' could not be read; the window keeps the system's icon.");
+            return;
+        }
+        RL.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+        RL.SetWindowIcon(icon);
+        RL.UnloadImage(icon);
     }
 
     private int RunLoop(Action<RaylibApp> setup)
@@ -227,6 +252,8 @@ public sealed class RaylibApp
         bool paused = false, hadFocus = false;
         while (!host.QuitRequested)
         {
+            // The close button, the window manager's close and Alt+F4 all arrive here (Escape is not Raylib's
+            // exit key): each quits through the host, so the same shutdown saves run as for a quit signal.
             if (RL.WindowShouldClose())
             {
                 host.Quit();
