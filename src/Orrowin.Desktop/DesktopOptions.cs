@@ -1,3 +1,5 @@
+using Orrowin.Engine.Raylib;
+
 namespace Orrowin.Desktop;
 
 /// <summary>
@@ -67,77 +69,125 @@ public sealed class DesktopOptions
     /// <summary>The board a windowless run waits for: the named one, else the camp.</summary>
     public string HeadlessLevelId => LevelId ?? "Level_Home";
 
-    public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out List<string> rest, out string? error)
+    /// <summary>
+    /// Whether "--frames N" was given: such a run plays past the login screen by itself (no one clicks "Play");
+    /// a screenshot alone waits there, as a player's start does.
+    /// </summary>
+    public bool FrameLimitGiven { get; private set; }
+
+    /// <summary>"--help": print the usage and exit.</summary>
+    public bool ShowHelp { get; private set; }
+
+    /// <summary>"--version": print the version and exit.</summary>
+    public bool ShowVersion { get; private set; }
+
+    private const string k_scenes = "camp, level, worldmap, demo, board-debug, debugboard or assets";
+
+    /// <summary>The program's own rows of the command line, each writing into <paramref name="o"/>.</summary>
+    public static IReadOnlyList<CommandLineOption> OptionRows(DesktopOptions o) =>
+    [
+        new("--scene", "NAME", "Enter a board through the world map's debug entry: camp, level (the small level), worldmap (stay on the map "
+            + "even with a level left in progress), demo (the engine demo), debugboard (starter objects), board-debug (cells and states) or "
+            + "assets (the asset-pack showcase). Without it the game goes where a player's start goes.", v =>
+        {
+            if (v is not (k_sceneCamp or k_sceneLevel or k_sceneWorldMap or k_sceneDemo or k_sceneBoardDebug or k_sceneDebugBoard or k_sceneAssets))
+            {
+                return "--scene must be " + k_scenes + ", not \"" + v + "\"";
+            }
+            o.Scene = v;
+            o.SceneGiven = true;
+            return null;
+        }),
+        new("--level", "ID", "Enter the level ID in place of the small level, e.g. Level_Isles_Caves.", v =>
+        {
+            if (v.Length == 0)
+            {
+                return "--level needs a level id";
+            }
+            o.m_levelId = v;
+            o.Scene = k_sceneLevel;
+            o.SceneGiven = true;
+            return null;
+        }),
+        new("--open", "STEP,STEP", "Open a screen by itself once the board or the world map is up, for screenshots: a widget to click "
+            + "(SettingsButton, HUD_BuildButton, OptionsButton), level:ID (that level's panel) or win (the level won).", v =>
+        {
+            if (v.Length == 0)
+            {
+                return "--open needs the steps that open a screen, e.g. SettingsButton or level:Level_Start_1";
+            }
+            o.OpenSteps = v.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            return null;
+        }),
+        new("--autoplay", null, "On the debug board, drag objects by itself.", _ =>
+        {
+            o.Autoplay = true;
+            return null;
+        }),
+        new("--board-debug", null, "The same as --scene board-debug.", _ =>
+        {
+            o.Scene = k_sceneBoardDebug;
+            return null;
+        }),
+        new("--headless", null, "Run the whole start-up without a window up to the board's first frame, print how long it took and quit.", _ =>
+        {
+            o.Headless = true;
+            return null;
+        }),
+        new("--keep-running", null, "With --headless, go on after the first board frame until a quit signal or --frames.", _ =>
+        {
+            o.KeepRunning = true;
+            return null;
+        }),
+        new("--data", "DIR", "Keep preferences, saves and logs in DIR in place of the player's data folder.", v =>
+        {
+            if (v.Length == 0)
+            {
+                return "--data needs a folder";
+            }
+            o.DataFolder = v;
+            return null;
+        }),
+        new("--server", "URL", "Talk to the server at URL (http or https; the setting " + k_serverSetting + " does the same). "
+            + "By default the game talks to nobody.", v =>
+        {
+            if (!Uri.TryCreate(v, UriKind.Absolute, out Uri? uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            {
+                return "--server needs an http or https address, not \"" + v + "\"";
+            }
+            o.Server = v;
+            return null;
+        }),
+        new("--version", null, "Print the game's version and exit.", _ =>
+        {
+            o.ShowVersion = true;
+            return null;
+        }),
+        new("--help", null, "Print this help and exit.", _ =>
+        {
+            o.ShowHelp = true;
+            return null;
+        }) { Aliases = ["-h", "-?"] },
+    ];
+
+    /// <summary>The whole command line: the program's rows, then the window's.</summary>
+    public static List<CommandLineOption> Table(DesktopOptions desktop, RaylibAppOptions window) =>
+        [.. OptionRows(desktop), .. RaylibAppOptions.OptionRows(window)];
+
+    public const string k_summary = "Orrowin, an isometric merge-puzzle game. Without options it opens the game's window and starts "
+        + "where a player's start goes.";
+
+    /// <summary>The usage text, made from the same table the command line is read with.</summary>
+    public static string Usage() => CommandLineTable.Usage("Orrowin", k_summary, Table(new DesktopOptions(), new RaylibAppOptions()));
+
+    /// <summary>Reads the command line; false with the message when an option is unknown or its value is refused.</summary>
+    public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out RaylibAppOptions window, out string? error)
     {
         options = new DesktopOptions { Server = Environment.GetEnvironmentVariable(k_serverSetting) is { Length: > 0 } env ? env : null };
-        rest = new List<string>();
-        error = null;
-        for (int i = 0; i < args.Count; i++)
-        {
-            switch (args[i])
-            {
-                case "--scene" when i + 1 < args.Count:
-                    string scene = args[++i];
-                    if (scene is not (k_sceneCamp or k_sceneLevel or k_sceneWorldMap or k_sceneDemo or k_sceneBoardDebug or k_sceneDebugBoard or k_sceneAssets))
-                    {
-                        error = "--scene must be camp, level, worldmap, demo, board-debug, debugboard or assets, not \"" + scene + "\"";
-                        return false;
-                    }
-                    options.Scene = scene;
-                    options.SceneGiven = true;
-                    break;
-                case "--scene":
-                    error = "--scene needs a value: camp, level, worldmap, demo, board-debug, debugboard or assets";
-                    return false;
-                case "--level" when i + 1 < args.Count && args[i + 1].Length > 0:
-                    options.m_levelId = args[++i];
-                    options.Scene = k_sceneLevel;
-                    options.SceneGiven = true;
-                    break;
-                case "--level":
-                    error = "--level needs a level id";
-                    return false;
-                case "--open" when i + 1 < args.Count && args[i + 1].Length > 0:
-                    options.OpenSteps = args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-                    break;
-                case "--open":
-                    error = "--open needs the steps that open a screen, e.g. SettingsButton or level:Level_Start_1";
-                    return false;
-                case "--autoplay":
-                    options.Autoplay = true;
-                    break;
-                case "--headless":
-                    options.Headless = true;
-                    break;
-                case "--keep-running":
-                    options.KeepRunning = true;
-                    break;
-                case "--data" when i + 1 < args.Count && args[i + 1].Length > 0:
-                    options.DataFolder = args[++i];
-                    break;
-                case "--data":
-                    error = "--data needs a folder";
-                    return false;
-                case "--board-debug":
-                    options.Scene = k_sceneBoardDebug;
-                    break;
-                case "--server" when i + 1 < args.Count:
-                    string url = args[++i];
-                    if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
-                    {
-                        error = "--server needs an http or https address, not \"" + url + "\"";
-                        return false;
-                    }
-                    options.Server = url;
-                    break;
-                case "--server":
-                    error = "--server needs an address";
-                    return false;
-                default:
-                    rest.Add(args[i]);
-                    break;
-            }
-        }
-        return true;
+        window = new RaylibAppOptions();
+        error = CommandLineTable.Parse(Table(options, window), args);
+        options.FrameLimitGiven = window.Frames != null;
+        window.Complete();
+        return error == null;
     }
 }

@@ -16,16 +16,22 @@ public static class Program
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
 
-        if (!DesktopOptions.TryParse(args, out DesktopOptions desktop, out List<string> rest, out string? error))
+        if (!DesktopOptions.TryParse(args, out DesktopOptions desktop, out RaylibAppOptions options, out string? error))
         {
             Console.Error.WriteLine(error);
+            Console.Error.WriteLine();
+            Console.Error.Write(DesktopOptions.Usage());
             return 2;
         }
-        RaylibAppOptions options = RaylibAppOptions.Parse(rest, out error);
-        if (error != null)
+        if (desktop.ShowHelp)
         {
-            Console.Error.WriteLine(error);
-            return 2;
+            Console.Out.Write(DesktopOptions.Usage());
+            return 0;
+        }
+        if (desktop.ShowVersion)
+        {
+            Console.Out.WriteLine("Orrowin " + Orrowin.Engine.Platform.AppVersion.Full);
+            return 0;
         }
         if (desktop.DataFolder != null)
         {
@@ -82,6 +88,7 @@ public static class Program
                         ResumeLeftLevel = !desktop.SceneGiven,
                         Sounds = sounds,
                         DataFolder = Orrowin.Engine.Platform.DeviceInfo.DefaultDataFolder(),
+                        AutoPlay = GameBootOptions.AutoPlayFor(desktop.FrameLimitGiven ? options.Frames : null),
                     });
                     ScreenshotSteps.Install(a.Host, desktop.OpenSteps);
                     break;

@@ -35,72 +35,68 @@ public sealed class RaylibAppOptions
     public const int k_defaultScreenshotFrames = 60;
 
     /// <summary>
-    /// Reads "--frames N", "--screenshot FILE", "--size WxH" and "--content DIR". Unknown or malformed
-    /// options are an error (the message says which) rather than being ignored.
+    /// The window's rows of the command line: "--frames N", "--screenshot FILE", "--size WxH" and
+    /// "--content DIR", each writing into <paramref name="o"/>. The program joins them to its own rows.
     /// </summary>
+    public static IReadOnlyList<CommandLineOption> OptionRows(RaylibAppOptions o) =>
+    [
+        new("--frames", "N", "Stop after N frames (and play past the login screen by itself).", v =>
+        {
+            if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)
+            {
+                return "--frames needs a positive whole number.";
+            }
+            o.Frames = n;
+            return null;
+        }),
+        new("--screenshot", "FILE", "Save a PNG of the last frame to FILE (after " + k_defaultScreenshotFrames.ToString(CultureInfo.InvariantCulture)
+            + " frames unless --frames says otherwise).", v =>
+        {
+            if (string.IsNullOrWhiteSpace(v))
+            {
+                return "--screenshot needs a file name.";
+            }
+            o.Screenshot = v;
+            return null;
+        }),
+        new("--size", "WxH", "The window's starting size in pixels, e.g. 1280x720 (at least 64x64).", v =>
+        {
+            string[] parts = v.Split('x');
+            if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+                || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) || w < 64 || h < 64)
+            {
+                return "--size needs WIDTHxHEIGHT, e.g. 1280x720.";
+            }
+            o.Width = w;
+            o.Height = h;
+            return null;
+        }),
+        new("--content", "DIR", "Read the game's content from DIR in place of the folder beside the program.", v =>
+        {
+            if (string.IsNullOrWhiteSpace(v))
+            {
+                return "--content needs a folder.";
+            }
+            o.ContentRoot = v;
+            return null;
+        }),
+    ];
+
+    /// <summary>A screenshot without a frame count is taken after the default number of frames.</summary>
+    public void Complete()
+    {
+        if (Screenshot != null && Frames == null)
+        {
+            Frames = k_defaultScreenshotFrames;
+        }
+    }
+
+    /// <summary>Reads the window's options alone (see <see cref="OptionRows"/>); anything else is an error.</summary>
     public static RaylibAppOptions Parse(IReadOnlyList<string> args, out string? error)
     {
         var o = new RaylibAppOptions();
-        error = null;
-        for (int i = 0; i < args.Count; i++)
-        {
-            string a = args[i];
-            string? Next()
-            {
-                if (i + 1 >= args.Count)
-                {
-                    return null;
-                }
-                return args[++i];
-            }
-            switch (a)
-            {
-                case "--frames":
-                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)
-                    {
-                        error = "--frames needs a positive whole number.";
-                        return o;
-                    }
-                    o.Frames = n;
-                    break;
-                case "--screenshot":
-                    string? file = Next();
-                    if (string.IsNullOrWhiteSpace(file))
-                    {
-                        error = "--screenshot needs a file name.";
-                        return o;
-                    }
-                    o.Screenshot = file;
-                    break;
-                case "--size":
-                    string[] parts = (Next() ?? "").Split('x');
-                    if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
-                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) || w < 64 || h < 64)
-                    {
-                        error = "--size needs WIDTHxHEIGHT, e.g. 1280x720.";
-                        return o;
-                    }
-                    o.Width = w;
-                    o.Height = h;
-                    break;
-                case "--content":
-                    string? dir = Next();
-                    if (string.IsNullOrWhiteSpace(dir))
-                    {
-                        error = "--content needs a folder.";
-                        return o;
-                    }
-                    o.ContentRoot = dir;
-                    break;
-                default:
-                    error = $"Unknown option '{a}'. Options: --frames N, --screenshot FILE, --size WxH, --content DIR.";
-                    return o;
-            }
-        }
-        if (o.Screenshot != null && o.Frames == null)
-        {
-            o.Frames = k_defaultScreenshotFrames;
-        }
+        error = CommandLineTable.Parse(OptionRows(o), args);
+        o.Complete();
         return o;
     }
 }
@@ -165,7 +161,9 @@ public sealed class RaylibApp
             return 1;
         }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        // HighDpiWindow: on a scaled display the window takes the display's scale (its size and the pointer stay in
+        // the desktop's logical pixels, the framebuffer in real ones); the virtual screen is letterboxed into it as before.
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
         RL.InitWindow(m_options.Width, m_options.Height, m_options.Title);
         if (!RL.IsWindowReady())
         {
@@ -175,6 +173,7 @@ public sealed class RaylibApp
         int code = 0;
         try
         {
+            SetIcon();
             RL.SetWindowMinSize(320, 180);
             RL.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back), not to Raylib
             // The loop paces itself (FramePacer): the native wait ends each frame in a busy loop.
@@ -188,6 +187,28 @@ public sealed class RaylibApp
             RL.CloseWindow();
         }
         return code;
+    }
+
+    /// <summary>The game's icon beside the content (drawn by the art build); a window without it still runs.</summary>
+    public static string IconPath(RaylibAppOptions options) => Path.Combine(options.ContentRoot, "icon", "icon.png");
+
+    private void SetIcon()
+    {
+        string path = IconPath(m_options);
+        if (!File.Exists(path))
+        {
+            Console.Error.WriteLine("The window icon '" + path + "' is missing; the window keeps the system's icon.");
+            return;
+        }
+        Image icon = RL.LoadImage(path);
+        if (icon.Width <= 0)
+        {
+            Console.Error.WriteLine("The window icon '" + path + "' could not be read; the window keeps the system's icon.");
+            return;
+        }
+        RL.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+        RL.SetWindowIcon(icon);
+        RL.UnloadImage(icon);
     }
 
     private int RunLoop(Action<RaylibApp> setup)
@@ -231,6 +252,8 @@ public sealed class RaylibApp
         bool paused = false, hadFocus = false;
         while (!host.QuitRequested)
         {
+            // The close button, the window manager's close and Alt+F4 all arrive here (Escape is not Raylib's
+            // exit key): each quits through the host, so the same shutdown saves run as for a quit signal.
             if (RL.WindowShouldClose())
             {
                 host.Quit();

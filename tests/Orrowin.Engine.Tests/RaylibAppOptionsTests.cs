@@ -22,6 +22,10 @@ public sealed class RaylibAppOptionsTests
 
         o = RaylibAppOptions.Parse(["--screenshot", "a.png"], out error);
         Assert.Equal(RaylibAppOptions.k_defaultScreenshotFrames, o.Frames);
+
+        o = RaylibAppOptions.Parse(["--frames=30", "--size=640x480"], out error);
+        Assert.Null(error);
+        Assert.Equal((30, 640, 480), (o.Frames, o.Width, o.Height));
     }
 
     [Theory]
@@ -33,6 +37,8 @@ public sealed class RaylibAppOptionsTests
     [InlineData("--size", "800")]
     [InlineData("--size", "10x10")]
     [InlineData("--fullscreen")]
+    [InlineData("--frames=")]
+    [InlineData("--frames", "10", "extra")]
     public void Bad_options_are_an_error_not_ignored(params string[] args)
     {
         RaylibAppOptions.Parse(args, out string? error);

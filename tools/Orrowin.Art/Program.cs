@@ -11,7 +11,7 @@ namespace Orrowin.Art;
 /// The art and sound build. Usage:
 ///   Orrowin.Art --art content/art --out &lt;folder&gt; [--templates sheet.csv]... [--no-sound] [--preview board.png] [--chains chains.png]
 /// Reads the recipes in the art folder and the object templates of the design sheets, and writes
-/// the atlases and sounds under the output folder. Any template without art, or any broken recipe,
+/// the atlases, the game's icon and the sounds under the output folder. Any template without art, or any broken recipe,
 /// is reported as "file(line,col): error ART: ..." and the exit code is 1.
 /// </summary>
 public static class Program
@@ -69,6 +69,10 @@ public static class Program
             return "";
         }
         var indexes = AtlasBuilder.Build(catalog.Recipes, outDir, AtlasBuilder.DefaultLevels);
+        if (!IconBuilder.Build(artDir, outDir, Generators.Names, diagnostics))
+        {
+            return "";
+        }
         if (preview != null)
         {
             Preview.Write(catalog.Recipes, preview);

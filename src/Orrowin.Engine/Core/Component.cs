@@ -76,14 +76,16 @@ public abstract class Component
     internal void Attach(SceneObject owner)
     {
         m_sceneObject = owner;
-        WantsUpdate = s_wantsUpdate.GetOrAdd(GetType(), static type => Overrides(type, nameof(Update)) || Overrides(type, nameof(LateUpdate)));
+        WantsUpdate = s_wantsUpdate.GetOrAdd(GetType(), static (_, self) => self.OverridesUpdate(), this);
     }
 
     // Whether a component type overrides Update or LateUpdate, worked out once per type.
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> s_wantsUpdate = new();
 
-    private static bool Overrides(Type type, string method) =>
-        type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public)!.DeclaringType != typeof(Component);
+    // A delegate to a virtual method binds to its most derived override, so this needs no look-up by name
+    // (which a trimmed build could not follow).
+    private bool OverridesUpdate() =>
+        ((Action)Update).Method.DeclaringType != typeof(Component) || ((Action)LateUpdate).Method.DeclaringType != typeof(Component);
 
     internal void InvokeAwake()
     {

@@ -17,7 +17,7 @@ public sealed class DeviceInfo
     private string? m_deviceId;
 
     /// <param name="dataFolder">Per-user data folder; <see cref="DefaultDataFolder"/> when null.</param>
-    /// <param name="appVersion">Application version text; the entry assembly's version when null.</param>
+    /// <param name="appVersion">Application version text; the game's version (<see cref="Platform.AppVersion"/>) when null.</param>
     /// <param name="environment">Reads environment variables (tests pass their own); the process environment when null.</param>
     /// <param name="reportError">Where problems with the device id file go; stderr when null.</param>
     public DeviceInfo(string? dataFolder = null, string? appVersion = null, Func<string, string?>? environment = null, Action<string>? reportError = null)
@@ -34,7 +34,7 @@ public sealed class DeviceInfo
     /// </summary>
     public static string? DataFolderOverride { get; set; }
 
-    /// <summary>The per-user application data folder "Orrowin" (%APPDATA%, ~/Library/Application Support or $XDG_DATA_HOME/~/.local/share).</summary>
+    /// <summary>The per-user application data folder "Orrowin" (%LOCALAPPDATA% on Windows, ~/Library/Application Support on macOS, $XDG_DATA_HOME or ~/.local/share elsewhere).</summary>
     public static string DefaultDataFolder()
     {
         if (DataFolderOverride is { Length: > 0 } folder)
@@ -198,17 +198,7 @@ public sealed class DeviceInfo
         }
     }
 
-    private static string EntryVersion()
-    {
-        Assembly? entry = Assembly.GetEntryAssembly();
-        string? info = entry?.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
-        if (!string.IsNullOrEmpty(info))
-        {
-            int plus = info.IndexOf('+');
-            return plus >= 0 ? info[..plus] : info;
-        }
-        return entry?.GetName().Version?.ToString(3) ?? "0.0.0";
-    }
+    private static string EntryVersion() => Orrowin.Engine.Platform.AppVersion.Text;
 
     private void Report(string message)
     {

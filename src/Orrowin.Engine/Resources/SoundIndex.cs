@@ -43,7 +43,7 @@ public sealed class SoundIndex
 
     public static SoundIndex Parse(string json, string folder)
     {
-        var file = JsonSerializer.Deserialize<SoundIndexFile>(json) ?? throw new InvalidDataException("sound index is empty");
+        var file = JsonSerializer.Deserialize(json, EngineJsonContext.Default.SoundIndexFile) ?? throw new InvalidDataException("sound index is empty");
         if (string.IsNullOrEmpty(file.Fallback))
         {
             throw new InvalidDataException("sound index has no fallback clip");

@@ -60,7 +60,7 @@ public sealed class SpriteAtlas
     /// <summary>Reads an atlas index. A sprite on a missing page or outside its page is an error, not a silent glitch.</summary>
     public static SpriteAtlas Parse(string json, string folder)
     {
-        var file = JsonSerializer.Deserialize<AtlasIndexFile>(json) ?? throw new InvalidDataException("atlas index is empty");
+        var file = JsonSerializer.Deserialize(json, EngineJsonContext.Default.AtlasIndexFile) ?? throw new InvalidDataException("atlas index is empty");
         var pages = file.Pages.Select(p => new AtlasPage(p.Atlas, p.File, p.Width, p.Height)).ToList();
         var sprites = new Dictionary<string, AtlasSprite>(StringComparer.Ordinal);
         foreach (var (name, s) in file.Sprites)

@@ -361,7 +361,7 @@ public sealed class SpriteAtlasSettings
         {
             try
             {
-                settings = JsonSerializer.Deserialize<SpriteAtlasSettings>(File.ReadAllText(path)) ?? new SpriteAtlasSettings();
+                settings = JsonSerializer.Deserialize(File.ReadAllText(path), foundation.collections.GameJsonContext.Default.SpriteAtlasSettings) ?? new SpriteAtlasSettings();
             }
             catch (JsonException ex)
             {

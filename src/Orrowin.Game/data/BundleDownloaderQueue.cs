@@ -157,7 +157,7 @@ public sealed class BundleDownloaderQueue
         }
         EngineLog.Log(k_logPrefix + "存档");
         var db = QoServices.GetDB();
-        db.SetString(k_statusKey, JsonSerializer.Serialize(_statusList), false);
+        db.SetString(k_statusKey, JsonSerializer.Serialize(_statusList, foundation.collections.GameJsonContext.Default.ListDownloadStatus), false);
         if (db is save.storage.PersistencyService persistency)
         {
             persistency.Flush();
@@ -181,7 +181,7 @@ public sealed class BundleDownloaderQueue
         List<DownloadStatus>? saved;
         try
         {
-            saved = JsonSerializer.Deserialize<List<DownloadStatus>>(text);
+            saved = JsonSerializer.Deserialize(text, foundation.collections.GameJsonContext.Default.ListDownloadStatus);
         }
         catch (JsonException ex)
         {

@@ -382,7 +382,7 @@ public sealed class SpriteAtlasResolver : Component
             Dictionary<string, AssetBundleCfg>? configs = null;
             try
             {
-                configs = JsonSerializer.Deserialize<Dictionary<string, AssetBundleCfg>>(json);
+                configs = JsonSerializer.Deserialize(json, foundation.collections.GameJsonContext.Default.DictionaryStringAssetBundleCfg);
             }
             catch (JsonException ex)
             {

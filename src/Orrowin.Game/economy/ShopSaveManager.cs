@@ -237,7 +237,7 @@ public static class ShopSaveManager
         GiftRecords = GiftPackMgr.GetGiftRecords(),
         GiftItems = GiftPackMgr.GetGiftItems(),
         unCheckedOrders = UncheckedOrders.ToList(),
-        m_iapIndicator = JsonSerializer.Serialize(IapIndicator),
+        m_iapIndicator = JsonSerializer.Serialize(IapIndicator, Orrowin.foundation.collections.GameJsonContext.Default.DictionaryStringString),
         m_deliveredReceipt = DeliveredReceipt,
     };
 

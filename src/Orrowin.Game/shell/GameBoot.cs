@@ -108,6 +108,7 @@ public static class GameBoot
         // What the boot installs, in order (each line names the holders whose hooks or handlers it sets):
         //   GameContext                 the state of the hubs, one per host
         //   CrashReporter.Install       host.ExceptionReported, EngineLog.Written, the process's unhandled-exception handlers
+        //   PlayerLog.Install           EngineLog.Written, a module of the host (orrowin.log in the data folder)
         //   (options)                   GlobalDefine.Current, SqliteUtilities.DataFolder, QoServices.WebHandler,
         //                               GameBoot.EventServer, Game.PublisherWeb
         //   template registries         DialogTemplates, SaveDialogTemplates, EffectTemplates
@@ -131,6 +132,11 @@ public static class GameBoot
         if (Options.DataFolder != null && !TakeDataFolder(host, Options.DataFolder))
         {
             return;
+        }
+        if (Options.DataFolder != null)
+        {
+            // The player's log beside the crash log, once the folder is this run's.
+            Orrowin.foundation.logging.PlayerLog.Install(host, Options.DataFolder);
         }
         GlobalDefine.Current = Options.GlobalDefine;
         Orrowin.save.storage.sqlite.SqliteUtilities.DataFolder = Options.DataFolder;

@@ -49,7 +49,7 @@ public static class QoApp
     private static LogWriter Log => QoLogger.GetLogWriter(typeof(QoApp));
 
     /// <summary>The application's version text written into the core context.</summary>
-    public static string ApplicationVersion { get; set; } = "1.0.0";
+    public static string ApplicationVersion { get; set; } = Orrowin.Engine.Platform.AppVersion.Text;
 
     /// <summary>
     /// The core services to boot, in order (persistency, user, analytics, data policy). The subsystems
@@ -161,6 +161,6 @@ public static class QoApp
         s_flagCoreInit = false;
         s_flagVersionTracker = false;
         CoreServices = static _ => Array.Empty<KeyValuePair<Type, IService>>();
-        ApplicationVersion = "1.0.0";
+        ApplicationVersion = Orrowin.Engine.Platform.AppVersion.Text;
     }
 }

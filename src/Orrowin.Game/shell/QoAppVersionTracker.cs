@@ -23,7 +23,7 @@ public sealed class VersionChangeRecord
     public string ToVersion { get; set; } = "";
     public int ToBuildNumber { get; set; }
 
-    public string ToLogString() => JsonSerializer.Serialize(this, QoAppVersionTracker.s_json);
+    public string ToLogString() => JsonSerializer.Serialize(this, Orrowin.foundation.collections.GameJsonContext.Default.VersionChangeRecord);
 }
 
 public sealed class VersionTrackData
@@ -33,7 +33,7 @@ public sealed class VersionTrackData
     public int LastTrackedBuildNumber { get; set; }
     public int CurrentIndex { get; set; }
 
-    public string ToLogString() => JsonSerializer.Serialize(this, QoAppVersionTracker.s_json);
+    public string ToLogString() => JsonSerializer.Serialize(this, Orrowin.foundation.collections.GameJsonContext.Default.VersionTrackData);
 }
 
 public interface IVersionChangeMigrator
@@ -88,8 +88,6 @@ public static class QoAppVersionTracker
     public const string k_migratorMapKey = "versionchangemigratormap";
     public const string EMPTY_VERSION = "0.0.0";
     public const int EMPTY_BUILD_NUMBER = 0;
-
-    internal static readonly JsonSerializerOptions s_json = new() { DefaultIgnoreCondition = JsonIgnoreCondition.Never };
 
     private static bool s_initialized;
     private static IPersistencyService? s_db;
@@ -187,7 +185,7 @@ public static class QoAppVersionTracker
         }
         try
         {
-            return JsonSerializer.Deserialize<VersionTrackData>(text, s_json);
+            return JsonSerializer.Deserialize(text, Orrowin.foundation.collections.GameJsonContext.Default.VersionTrackData);
         }
         catch (JsonException ex)
         {
@@ -213,7 +211,7 @@ public static class QoAppVersionTracker
         data.CurrentIndex = record.Index;
         data.LastTrackedVersion = record.ToVersion;
         data.LastTrackedBuildNumber = record.ToBuildNumber;
-        db.SetString(k_trackDataKey, JsonSerializer.Serialize(data, s_json), true);
+        db.SetString(k_trackDataKey, JsonSerializer.Serialize(data, Orrowin.foundation.collections.GameJsonContext.Default.VersionTrackData), true);
         TrackData = data;
         Log.Info("Version change tracked: " + record.ToLogString());
     }

@@ -19,11 +19,6 @@ public sealed class RemoteGameSettings
     public bool AUTO_SAVE_OPTIMISATION { get; set; } = true;
     public bool EnableServerCmd { get; set; } = true;
 
-    private static readonly JsonSerializerOptions s_json = new()
-    {
-        NumberHandling = JsonNumberHandling.Strict,
-    };
-
     /// <summary>An autosave interval inside 10 to 600 seconds, else the default of 60.</summary>
     public static int CheckedAutoSaveInterval(int seconds) =>
         seconds is >= k_minAutoSaveInterval and <= k_maxAutoSaveInterval ? seconds : k_defaultAutoSaveInterval;
@@ -42,7 +37,7 @@ public sealed class RemoteGameSettings
             {
                 return null;
             }
-            return doc.RootElement.Deserialize<RemoteGameSettings>(s_json);
+            return doc.RootElement.Deserialize(Orrowin.foundation.collections.GameJsonContext.Default.RemoteGameSettings);
         }
         catch (JsonException)
         {

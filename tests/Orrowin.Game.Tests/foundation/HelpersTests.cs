@@ -8,7 +8,7 @@ using Orrowin.shell;
 
 namespace Orrowin.Game.Tests.foundation;
 
-public sealed class HelpersTests : FoundationTestBase
+public sealed partial class HelpersTests : FoundationTestBase
 {
     public HelpersTests() => GuiManager.DevelopmentBuild = true;
 
@@ -34,19 +34,28 @@ public sealed class HelpersTests : FoundationTestBase
         Assert.False(Globals.IsKindOf<IOException>(new Exception()));
     }
 
-    private sealed class Timer
+    internal sealed class Timer
     {
         public string Name = "";
         public long End;
     }
 
+    [System.Text.Json.Serialization.JsonSourceGenerationOptions(IncludeFields = true)]
+    [System.Text.Json.Serialization.JsonSerializable(typeof(Timer))]
+    internal sealed partial class TimerJson : System.Text.Json.Serialization.JsonSerializerContext
+    {
+    }
+
     [Fact]
     public void QoJson_round_trips_and_logs_failures()
     {
-        string? json = QoJson.Serialize(new Timer { Name = "t", End = 4102444800 });
-        Assert.Equal("t", QoJson.Deserialize<Timer>(json)!.Name);
-        Assert.Null(QoJson.Deserialize<Timer>("{not json"));
+        string? json = QoJson.Serialize(new Timer { Name = "t", End = 4102444800 }, TimerJson.Default);
+        Assert.Equal("t", QoJson.Deserialize<Timer>(json, TimerJson.Default)!.Name);
+        Assert.Null(QoJson.Deserialize<Timer>("{not json", TimerJson.Default));
         Assert.Contains(EngineLines(EngineLogLevel.Error), l => l.StartsWith("Exception while deserialing data: "));
+        // A type the context does not carry is an error of the call, not a silent empty text.
+        Assert.Null(QoJson.Serialize(new Timer()));
+        Assert.Contains(EngineLines(EngineLogLevel.Error), l => l.StartsWith("Exception while serializing data: "));
     }
 
     [Fact]

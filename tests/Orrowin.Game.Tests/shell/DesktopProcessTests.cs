@@ -48,6 +48,12 @@ public sealed class DesktopProcessTests : IDisposable
         private readonly List<string> m_lines = new();
 
         public Child(string folder, params string[] extra)
+            : this(new[] { "--headless", "--data", folder }.Concat(extra))
+        {
+        }
+
+        /// <summary>The program with exactly these arguments.</summary>
+        public Child(IEnumerable<string> args)
         {
             var start = new ProcessStartInfo("dotnet")
             {
@@ -56,7 +62,7 @@ public sealed class DesktopProcessTests : IDisposable
                 UseShellExecute = false,
                 WorkingDirectory = Path.GetDirectoryName(ProgramPath())!,
             };
-            foreach (string a in new[] { ProgramPath(), "--headless", "--data", folder }.Concat(extra))
+            foreach (string a in args.Prepend(ProgramPath()))
             {
                 start.ArgumentList.Add(a);
             }
@@ -146,12 +152,48 @@ public sealed class DesktopProcessTests : IDisposable
         Assert.Contains("[Save] Saving essentials.", first.Output[beforeSignal.Length..]);
         Assert.True(File.Exists(store));
         Assert.False(File.Exists(Path.Combine(m_folder, "crash.log")));
+        // The player's log beside it holds the run's engine lines, the quit's saves among them.
+        string playerLog = File.ReadAllText(Path.Combine(m_folder, "orrowin.log"));
+        Assert.Contains("][log] [Save] Saving essentials.", playerLog);
 
         using var third = new Child(m_folder);
         Assert.Equal(0, third.Exit());
         Assert.Contains(HeadlessRunLine.k_firstFrame, third.Output);
         using DataFolderLock? free = DataFolderLock.TryTake(m_folder, out string? refused, out _);
         Assert.True(free != null, refused);
+    }
+
+    [Fact]
+    public void Help_lists_every_option_and_an_unknown_option_prints_the_same_usage_and_fails()
+    {
+        using var help = new Child(["--help"]);
+        Assert.Equal(0, help.Exit());
+        string usage = help.Output;
+        Assert.StartsWith("Usage: Orrowin [options]", usage);
+        // Every option of both layers (the game's and the window's) is listed with its meaning.
+        foreach (string option in new[] { "--scene", "--level", "--open", "--autoplay", "--headless", "--keep-running", "--data", "--server",
+                     "--frames", "--screenshot", "--size", "--content", "--version", "--help" })
+        {
+            Assert.Matches("(?m)^  " + System.Text.RegularExpressions.Regex.Escape(option) + "[ ,].*\\w", usage);
+        }
+
+        using var unknown = new Child(["--fullscreen"]);
+        Assert.Equal(2, unknown.Exit());
+        Assert.StartsWith("Unknown option '--fullscreen'.", unknown.Output);
+        Assert.EndsWith(usage, unknown.Output);
+
+        using var badValue = new Child(["--frames", "ten"]);
+        Assert.Equal(2, badValue.Exit());
+        Assert.StartsWith("--frames needs a positive whole number.", badValue.Output);
+    }
+
+    [Fact]
+    public void Version_prints_the_one_version_of_the_build()
+    {
+        using var version = new Child(["--version"]);
+        Assert.Equal(0, version.Exit());
+        Assert.StartsWith("Orrowin " + AppVersion.Text, version.Output);
+        Assert.NotEqual("1.0.0", AppVersion.Text); // the build's own, not the tool chain's default
     }
 
     /// <summary>The line the headless run prints at the board's first frame (the desktop program's own text).</summary>

@@ -70,7 +70,7 @@ public static class AtlasBuilder
                 }
             }
             Parallel.ForEach(jobs, job => RenderPage(Path.Combine(dir, job.Page.File), job.Page, job.Items, level.Scale));
-            File.WriteAllText(Path.Combine(dir, "index.json"), JsonSerializer.Serialize(index, s_json));
+            File.WriteAllText(Path.Combine(dir, "index.json"), JsonSerializer.Serialize(index, Orrowin.Engine.Resources.EngineJsonContext.Default.AtlasIndexFile));
             result[level.Level] = index;
         });
         WriteConfig(outDir, atlases.Select(a => a.Key).ToList(), levels);

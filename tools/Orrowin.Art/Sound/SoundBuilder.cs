@@ -99,7 +99,7 @@ public static class SoundBuilder
         {
             index.Music[t.Name] = t.Value.EnumerateArray().Select(x => x.GetString()!).Where(c => Known(c, t.Name)).Select(File_).ToList();
         }
-        File.WriteAllText(Path.Combine(dir, "index.json"), JsonSerializer.Serialize(index, new JsonSerializerOptions { WriteIndented = true }));
+        File.WriteAllText(Path.Combine(dir, "index.json"), JsonSerializer.Serialize(index, Orrowin.Engine.Resources.EngineJsonContext.Default.SoundIndexFile));
         return index;
     }
 }

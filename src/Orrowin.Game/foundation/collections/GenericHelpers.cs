@@ -1,19 +1,27 @@
 using System.Numerics;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using Orrowin.foundation.logging;
 
 namespace Orrowin.foundation.collections;
 
-/// <summary>JSON text from an object and back; failures are logged and give null.</summary>
+/// <summary>
+/// JSON text from an object and back, fields included, for the types a source-generated context carries
+/// (<see cref="QoJsonContext"/> unless the caller names another); failures, and a type the context does not
+/// carry, are logged and give null.
+/// </summary>
 public static class QoJson
 {
-    private static readonly JsonSerializerOptions s_options = new() { IncludeFields = true };
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<IJsonTypeInfoResolver, JsonSerializerOptions> s_options = new();
 
-    public static string? Serialize(object? value)
+    private static JsonSerializerOptions Options(IJsonTypeInfoResolver? types) =>
+        s_options.GetOrAdd(types ?? QoJsonContext.Default, static t => new JsonSerializerOptions { TypeInfoResolver = t, IncludeFields = true });
+
+    public static string? Serialize(object? value, IJsonTypeInfoResolver? types = null)
     {
         try
         {
-            return JsonSerializer.Serialize(value, value?.GetType() ?? typeof(object), s_options);
+            return value == null ? "null" : JsonSerializer.Serialize(value, Options(types).GetTypeInfo(value.GetType()));
         }
         catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException)
         {
@@ -22,11 +30,11 @@ public static class QoJson
         }
     }
 
-    public static T? Deserialize<T>(string? text)
+    public static T? Deserialize<T>(string? text, IJsonTypeInfoResolver? types = null)
     {
         try
         {
-            return JsonSerializer.Deserialize<T>(text ?? "", s_options);
+            return JsonSerializer.Deserialize(text ?? "", (JsonTypeInfo<T>)Options(types).GetTypeInfo(typeof(T)));
         }
         catch (Exception ex) when (ex is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
         {

@@ -39,17 +39,7 @@ public static class AppSettings
     /// <summary>Back to the assembly's version (tests).</summary>
     public static void Reset() => s_version = null;
 
-    private static string AssemblyVersion()
-    {
-        Assembly assembly = typeof(AppSettings).Assembly;
-        string? informational = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
-        if (!string.IsNullOrEmpty(informational))
-        {
-            int plus = informational.IndexOf('+', StringComparison.Ordinal);
-            return plus > 0 ? informational[..plus] : informational;
-        }
-        return assembly.GetName().Version?.ToString(3) ?? "1.0.0";
-    }
+    private static string AssemblyVersion() => Orrowin.Engine.Platform.AppVersion.Text;
 }
 
 public static class QoDeviceInfo

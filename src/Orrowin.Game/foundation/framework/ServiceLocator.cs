@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 using System.Reflection;
 using Orrowin.foundation.logging;
@@ -112,6 +113,8 @@ public abstract class AbstractService
         QoExceptionHelper.CreateException(QoCoreErrors.SERVICE_DEPENDENCY_NOT_INITIALIZED_OR_NOT_FOUND, concrete, new[] { dependency.FullName ?? dependency.Name });
 
     /// <summary>Instance fields in declaration order, the concrete type's own first, then its bases'.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Only fields the service's own code uses are dependencies; the trimmer keeps those.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "As above, for the fields of its base types.")]
     private static IEnumerable<FieldInfo> DependencyFields(Type concrete)
     {
         for (Type? t = concrete; t != null && t != typeof(AbstractService); t = t.BaseType)

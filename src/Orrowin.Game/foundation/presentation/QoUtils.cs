@@ -34,7 +34,7 @@ public static class QoUtils
         OpenDailyGemsDialog = null;
     }
 
-    private static string DefaultAppVersion() => typeof(QoUtils).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
+    private static string DefaultAppVersion() => Orrowin.Engine.Platform.AppVersion.Text;
 
     /// <summary>The frame-rate counter is never created in this build, so this is the empty text.</summary>
     public static string GetFramesPerSecond() =>

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Orrowin.foundation.logging;
 using Orrowin.save.records;
 
@@ -44,6 +45,7 @@ public static class CheckDatabase
     /// The check's own rule: a level file must start with "Level_"; the player-wide files are the types
     /// registered for their names. None for every other name, or a type without both forms.
     /// </summary>
+    [return: DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)]
     public static Type? RecordTypeOf(string name)
     {
         Type? type;
@@ -71,6 +73,7 @@ public static class CheckDatabase
     /// <summary>Whether the record's key-value copy and its binary copy both export the record's own JSON text; logs the outcome.</summary>
     public static bool IsEqual<T>(T record) where T : ISyncObject, IBinarySerialization => IsEqual((ISyncObject)record);
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "The record was made through its empty constructor (a record type is registered with it), so the constructor is kept.")]
     private static bool IsEqual(ISyncObject record)
     {
         Type type = record.GetType();

@@ -119,7 +119,7 @@ public sealed class QoCloudSaveManager
 
     public void PersistPending()
     {
-        PlayerPrefs.Store.SetString(k_pendingKey, JsonSerializer.Serialize(pendingData.Order(StringComparer.Ordinal).ToArray()));
+        PlayerPrefs.Store.SetString(k_pendingKey, JsonSerializer.Serialize(pendingData.Order(StringComparer.Ordinal).ToArray(), Orrowin.foundation.collections.GameJsonContext.Default.StringArray));
         PlayerPrefs.Store.Save();
     }
 
@@ -358,7 +358,7 @@ public static partial class QoSaveLoad
         Dictionary<string, string?>? data;
         try
         {
-            data = JsonSerializer.Deserialize<Dictionary<string, string?>>(json);
+            data = JsonSerializer.Deserialize(json, (System.Text.Json.Serialization.Metadata.JsonTypeInfo<Dictionary<string, string?>>)Orrowin.foundation.collections.GameJsonContext.Default.DictionaryStringString);
         }
         catch (JsonException ex)
         {

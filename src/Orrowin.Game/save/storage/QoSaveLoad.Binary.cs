@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Orrowin.foundation.logging;
 using Orrowin.save.records;
 
@@ -30,7 +31,7 @@ public static partial class QoSaveLoad
     public static T? Deserialize<T>(byte[] bytes) where T : class, IBinarySerialization, new() => (T?)Deserialize(typeof(T), bytes);
 
     /// <summary>A new record of <paramref name="type"/> read from its binary form, or none when the bytes do not read (logged).</summary>
-    public static IBinarySerialization? Deserialize(Type type, byte[] bytes)
+    public static IBinarySerialization? Deserialize([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type type, byte[] bytes)
     {
         try
         {
@@ -47,5 +48,6 @@ public static partial class QoSaveLoad
     }
 
     /// <summary>The record type stored under a file name (see <see cref="SaveFileTypes.GetDataType"/>).</summary>
+    [return: DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)]
     public static Type? GetDataType(string fileName) => SaveFileTypes.GetDataType(fileName);
 }

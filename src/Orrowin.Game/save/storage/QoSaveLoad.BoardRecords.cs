@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Orrowin.creatures;
 using Orrowin.foundation.presentation;
 using Orrowin.save.records;
@@ -23,7 +24,7 @@ public static partial class QoSaveLoad
         (T?)ImportRecord(typeof(T), fileName, data);
 
     /// <summary>A new record of <paramref name="type"/> (a key-value record) imported from a file's object; a value of the wrong kind is reported and gives none.</summary>
-    public static ISyncObject? ImportRecord(Type type, string fileName, QoSyncObject data)
+    public static ISyncObject? ImportRecord([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type type, string fileName, QoSyncObject data)
     {
         if (TryImportRecord(type, data, out ISyncObject? record) is { } e)
         {
@@ -36,7 +37,7 @@ public static partial class QoSaveLoad
     /// The import every load of a file makes: a new record of <paramref name="type"/> from the object. An empty
     /// object gives no record and no error; a value of the wrong kind gives no record and the error, unreported.
     /// </summary>
-    public static Exception? TryImportRecord(Type type, QoSyncObject data, out ISyncObject? record)
+    public static Exception? TryImportRecord([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type type, QoSyncObject data, out ISyncObject? record)
     {
         record = null;
         if (data.IsEmpty())

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Orrowin.save.records;
 
 namespace Orrowin.save.storage;
@@ -16,9 +17,9 @@ public static class SaveFileTypes
 
     static SaveFileTypes() => RegisterDefaults();
 
-    public static void Register(string fileName, Type recordType) => s_byName[fileName] = Check(recordType);
+    public static void Register(string fileName, [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type recordType) => s_byName[fileName] = Check(recordType);
 
-    public static void RegisterSuffix(string suffix, Type recordType)
+    public static void RegisterSuffix(string suffix, [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type recordType)
     {
         s_bySuffix.RemoveAll(e => e.Suffix == suffix);
         s_bySuffix.Add((suffix, Check(recordType)));
@@ -27,6 +28,9 @@ public static class SaveFileTypes
     }
 
     /// <summary>The record type of the file, or none.</summary>
+    [return: DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)]
+    [UnconditionalSuppressMessage("Trimming", "IL2068", Justification = "Every type in the tables came through Register or RegisterSuffix, whose parameter keeps its empty constructor.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2078", Justification = "As above.")]
     public static Type? GetDataType(string fileName)
     {
         if (s_byName.TryGetValue(fileName, out Type? type))
@@ -56,7 +60,8 @@ public static class SaveFileTypes
     /// <summary>A new empty record of the file's type, or none.</summary>
     public static object? CreateRecord(string fileName) => GetDataType(fileName) is { } type ? Activator.CreateInstance(type) : null;
 
-    private static Type Check(Type recordType)
+    [return: DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)]
+    private static Type Check([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type recordType)
     {
         if (recordType.GetConstructor(Type.EmptyTypes) == null)
         {
