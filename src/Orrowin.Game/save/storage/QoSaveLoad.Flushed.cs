@@ -74,13 +74,23 @@ public static partial class QoSaveLoad
         try
         {
             (int power, int heal) = Logger.CampProgress();
-            EngineMainThreadDispatcher.Instance.Enqueue(() => Logger.CheckUserData(answer =>
+            // The queued steps run in this game, whichever game's frame takes them from the dispatcher.
+            GameContext game = GameContext.Current;
+            EngineMainThreadDispatcher.Instance.Enqueue(() =>
             {
-                if (answer.StartsWith("true,", StringComparison.Ordinal))
+                using GameContext.Scope _ = game.Enter();
+                Logger.CheckUserData(answer =>
                 {
-                    EngineMainThreadDispatcher.Instance.Enqueue(() => Logger.UploadUserData(result => Logger.LogNetwork("[定时自动存档]结果:" + result), false));
-                }
-            }, power, heal));
+                    if (answer.StartsWith("true,", StringComparison.Ordinal))
+                    {
+                        EngineMainThreadDispatcher.Instance.Enqueue(() =>
+                        {
+                            using GameContext.Scope _ = game.Enter();
+                            Logger.UploadUserData(result => Logger.LogNetwork("[定时自动存档]结果:" + result), false);
+                        });
+                    }
+                }, power, heal);
+            });
             Logger.AutoUploadUserDate(false);
         }
         catch (Exception ex) when (ex is InvalidOperationException or IOException or InvalidDataException)

@@ -257,7 +257,28 @@ public static partial class QoSaveLoad
             return;
         }
         s.AsyncSaveRunning = true;
-        EngineMainThreadDispatcher.Instance.StartRoutine(RunSaveAsync(s, set, level, s.SaveCounter, s.RestoreGeneration));
+        EngineMainThreadDispatcher.Instance.StartRoutine(InGame(GameContext.Current, RunSaveAsync(s, set, level, s.SaveCounter, s.RestoreGeneration)));
+    }
+
+    /// <summary>
+    /// Runs each step of the routine in the game that started it, whichever host's frame resumes it (the
+    /// dispatcher the routine runs on may belong to another game in the process).
+    /// </summary>
+    private static IEnumerator InGame(GameContext game, IEnumerator routine)
+    {
+        while (true)
+        {
+            bool more;
+            using (game.Enter())
+            {
+                more = routine.MoveNext();
+            }
+            if (!more)
+            {
+                yield break;
+            }
+            yield return routine.Current;
+        }
     }
 
     private static bool LevelEnded(Level level) =>
