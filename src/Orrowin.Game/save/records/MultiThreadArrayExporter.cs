@@ -11,7 +11,18 @@ namespace Orrowin.save.records;
 /// </summary>
 public static class ExportPacing
 {
-    public static TimeSpan SliceBudget = TimeSpan.FromMilliseconds(MultiThreadArrayExporter<SaveData_Cell>.k_sliceBudgetMilliseconds);
+    /// <summary>The pacing of one game's export jobs.</summary>
+    private sealed class State
+    {
+        public TimeSpan SliceBudget = TimeSpan.FromMilliseconds(MultiThreadArrayExporter<SaveData_Cell>.k_sliceBudgetMilliseconds);
+    }
+
+    /// <summary>The budget of the current game (an export job reads its own game's, see <see cref="MultiThreadArrayExporter{T}"/>).</summary>
+    public static TimeSpan SliceBudget
+    {
+        get => GameContext.Current.Get<State>().SliceBudget;
+        set => GameContext.Current.Get<State>().SliceBudget = value;
+    }
 }
 
 /// <summary>
