@@ -92,10 +92,19 @@ public class CampLoadBenchmarks
         m_host = new GameHost(m_clock);
         m_host.AddModule(new InputModule(new HeadlessInputDevice { Dpi = 100f }));
         m_host.AddModule(new RenderModule(new HeadlessGraphics { KeepLastFrame = false }));
+        // Each scene is a game of its own: its store opens on the saved camp as a start would.
+        SqliteUtilities.DataFolder = m_folder;
+        var store = new QoSyncManagerSQLite();
+        QoSyncManager.CreateInstance(store, null);
+        store.LoadGameState(static _ => { });
     }
 
     [IterationCleanup]
-    public void DropScene() => m_host?.Dispose();
+    public void DropScene()
+    {
+        QoSyncManager.ResetStaticFields();
+        m_host?.Dispose();
+    }
 
     [Benchmark]
     public int LoadToFirstPlayingFrame()

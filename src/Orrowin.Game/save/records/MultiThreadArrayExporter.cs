@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using Orrowin.foundation.framework;
 
 namespace Orrowin.save.records;
 
@@ -10,7 +11,18 @@ namespace Orrowin.save.records;
 /// </summary>
 public static class ExportPacing
 {
-    public static TimeSpan SliceBudget = TimeSpan.FromMilliseconds(MultiThreadArrayExporter<SaveData_Cell>.k_sliceBudgetMilliseconds);
+    /// <summary>The pacing of one game's export jobs.</summary>
+    private sealed class State
+    {
+        public TimeSpan SliceBudget = TimeSpan.FromMilliseconds(MultiThreadArrayExporter<SaveData_Cell>.k_sliceBudgetMilliseconds);
+    }
+
+    /// <summary>The budget of the current game (an export job reads its own game's, see <see cref="MultiThreadArrayExporter{T}"/>).</summary>
+    public static TimeSpan SliceBudget
+    {
+        get => GameContext.Current.Get<State>().SliceBudget;
+        set => GameContext.Current.Get<State>().SliceBudget = value;
+    }
 }
 
 /// <summary>
@@ -95,10 +107,14 @@ public sealed class MultiThreadArrayExporter<T> where T : ISyncObject
         }
     }
 
+    /// <summary>The game the export was started in: its jobs run in it, whichever pool thread takes them.</summary>
+    private GameContext? m_game;
+
     private Task RunJobs()
     {
         taskCompletionSource = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
         m_failure = null;
+        m_game = GameContext.Current;
         WaitingThreadNum = threadNum;
         for (int k = 0; k < threadNum; k++)
         {
@@ -108,7 +124,13 @@ public sealed class MultiThreadArrayExporter<T> where T : ISyncObject
         return taskCompletionSource.Task;
     }
 
-    public void ThreadPoolCallback(int job) => Work(job, job * sizePerThread);
+    public void ThreadPoolCallback(int job) => WorkInGame(job, job * sizePerThread);
+
+    private void WorkInGame(int job, int from)
+    {
+        using GameContext.Scope _ = (m_game ?? GameContext.Current).Enter();
+        Work(job, from);
+    }
 
     private void Work(int job, int from)
     {
@@ -124,7 +146,7 @@ public sealed class MultiThreadArrayExporter<T> where T : ISyncObject
                 {
                     Interlocked.Increment(ref Pauses);
                     int next = i;
-                    ThreadPool.QueueUserWorkItem(_ => Work(job, next));
+                    ThreadPool.QueueUserWorkItem(_ => WorkInGame(job, next));
                     return;
                 }
                 step(job, i);

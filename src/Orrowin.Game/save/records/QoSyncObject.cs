@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using Orrowin.foundation.collections;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 
 namespace Orrowin.save.records;
@@ -484,7 +485,7 @@ public class QoSyncObject
     /// <summary>Writes the JSON text on a worker thread and caches it; the object must not change meanwhile.</summary>
     public async Task<bool> BakJson()
     {
-        Task<string> bake = Task.Run(GenericJson);
+        Task<string> bake = Task.Run(GameContext.Bind(GenericJson));
         m_bakeSource = bake;
         string text = await bake.ConfigureAwait(false);
         m_bakedJson = text;

@@ -205,12 +205,14 @@ public static partial class QoSaveLoad
         k_worldMap, k_homeStats, k_bringHome, "DragonBook",
     ];
 
-    private static QoCloudSaveManager? s_cloudManager;
-
     public static QoCloudSaveManager cloudManager
     {
-        get => s_cloudManager ??= new QoCloudSaveManager();
-        set => s_cloudManager = value;
+        get
+        {
+            State s = S;
+            return s.CloudManager ??= new QoCloudSaveManager();
+        }
+        set => S.CloudManager = value;
     }
 
     /// <summary>Whether a level id names an event level that is not the live event under way (it never needs uploading again).</summary>
@@ -389,7 +391,6 @@ public static partial class QoSaveLoad
 
     private static void ResetCloudStatics()
     {
-        s_cloudManager = null;
         IsOldEventLevel = static name =>
             LevelDataManager.Get(name) is { IsEventLevel: true } data && data.LevelID != Orrowin.liveops.QoEventManager.CurrentDefinition?.LevelId;
     }

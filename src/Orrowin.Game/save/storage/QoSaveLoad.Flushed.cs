@@ -11,12 +11,16 @@ namespace Orrowin.save.storage;
 public static partial class QoSaveLoad
 {
     /// <summary>When set, the next successful flush writes a line to the network log.</summary>
-    public static bool NeedLogSaveResult;
+    public static bool NeedLogSaveResult { get => S.NeedLogSaveResult; set => S.NeedLogSaveResult = value; }
 
     public static void SetNeedLogSaveResult() => NeedLogSaveResult = true;
 
     /// <summary>Raised after the front's flush callback has run, with whether the flush succeeded.</summary>
-    public static event Action<bool>? SaveFlushed;
+    public static event Action<bool>? SaveFlushed
+    {
+        add => S.SaveFlushed += value;
+        remove => S.SaveFlushed -= value;
+    }
 
     /// <summary>
     /// The flush callback of every save. A failed flush does nothing (the batch stays queued and the engine
@@ -25,9 +29,10 @@ public static partial class QoSaveLoad
     /// </summary>
     public static void OnSaveFlushed(bool success)
     {
+        State s = S;
         if (!success)
         {
-            SaveFlushed?.Invoke(false);
+            s.SaveFlushed?.Invoke(false);
             return;
         }
         try
@@ -40,9 +45,9 @@ public static partial class QoSaveLoad
             EngineLog.Error("[Save] The binary backup failed: " + ex.Message);
         }
         // SEAM: the sign-in backend's database backup (AuthMgr.BackupDatabase) has no backend on the desktop.
-        if (NeedLogSaveResult)
+        if (s.NeedLogSaveResult)
         {
-            NeedLogSaveResult = false;
+            s.NeedLogSaveResult = false;
             LoggerManager.Logger?.LogDebug(LoggerManager.NetWorkEventID, "存档完成");
         }
         if (ToastMgr.DevelopedMode && !ToastMgr.Destroyed())
@@ -50,11 +55,11 @@ public static partial class QoSaveLoad
             ToastMgr.Instance?.ToastDebug("存档完成");
         }
         AskForServerCopy();
-        SaveFlushed?.Invoke(true);
+        s.SaveFlushed?.Invoke(true);
     }
 
     /// <summary>Whether a successful flush asks the save server for a copy (tests of the server calls switch it off).</summary>
-    public static bool AskServerAfterFlush = true;
+    public static bool AskServerAfterFlush { get => S.AskServerAfterFlush; set => S.AskServerAfterFlush = value; }
 
     /// <summary>
     /// The publisher's copy after a flush: its upload check (and, when it answers "true,", the upload), then
@@ -69,13 +74,23 @@ public static partial class QoSaveLoad
         try
         {
             (int power, int heal) = Logger.CampProgress();
-            EngineMainThreadDispatcher.Instance.Enqueue(() => Logger.CheckUserData(answer =>
+            // The queued steps run in this game, whichever game's frame takes them from the dispatcher.
+            GameContext game = GameContext.Current;
+            EngineMainThreadDispatcher.Instance.Enqueue(() =>
             {
-                if (answer.StartsWith("true,", StringComparison.Ordinal))
+                using GameContext.Scope _ = game.Enter();
+                Logger.CheckUserData(answer =>
                 {
-                    EngineMainThreadDispatcher.Instance.Enqueue(() => Logger.UploadUserData(result => Logger.LogNetwork("[定时自动存档]结果:" + result), false));
-                }
-            }, power, heal));
+                    if (answer.StartsWith("true,", StringComparison.Ordinal))
+                    {
+                        EngineMainThreadDispatcher.Instance.Enqueue(() =>
+                        {
+                            using GameContext.Scope _ = game.Enter();
+                            Logger.UploadUserData(result => Logger.LogNetwork("[定时自动存档]结果:" + result), false);
+                        });
+                    }
+                }, power, heal);
+            });
             Logger.AutoUploadUserDate(false);
         }
         catch (Exception ex) when (ex is InvalidOperationException or IOException or InvalidDataException)
@@ -102,7 +117,7 @@ public static partial class QoSaveLoad
         {
             // A copy without these files would bring back an older or a new player's data in a repair or a
             // restore: no copy is taken until every file has its binary form.
-            if (s_reportedMissing.Add(string.Join(",", missing)))
+            if (S.ReportedMissing.Add(string.Join(",", missing)))
             {
                 EngineLog.Warning("[Save] The binary backup waits: no binary form for " + string.Join(", ", missing) + ".");
             }
@@ -116,8 +131,6 @@ public static partial class QoSaveLoad
         backup.WriteSaveData(user, meta, packed);
         return true;
     }
-
-    private static readonly HashSet<string> s_reportedMissing = new(StringComparer.Ordinal);
 
     /// <summary>The files of the game state holding data that the binary pack cannot carry.</summary>
     public static List<string> FilesWithoutBinaryForm(QoSyncManager sync)

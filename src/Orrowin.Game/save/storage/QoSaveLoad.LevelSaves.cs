@@ -19,16 +19,21 @@ public static partial class QoSaveLoad
     /// <summary>The debug panel's switch: every autosave at once, without the camp's lazy files and bring-home cleaning.</summary>
     public static class DebugOptions
     {
-        /// <summary>Whether the debug panel has started (its options exist only then).</summary>
-        public static bool Exists = true;
-
-        public static bool UseOldSaveLevel;
-
-        public static void Reset()
+        /// <summary>The debug panel's save switches of one game.</summary>
+        private sealed class Switches
         {
-            Exists = true;
-            UseOldSaveLevel = false;
+            public bool Exists = true;
+            public bool UseOldSaveLevel;
         }
+
+        private static Switches O => GameContext.Current.Get<Switches>();
+
+        /// <summary>Whether the debug panel has started (its options exist only then).</summary>
+        public static bool Exists { get => O.Exists; set => O.Exists = value; }
+
+        public static bool UseOldSaveLevel { get => O.UseOldSaveLevel; set => O.UseOldSaveLevel = value; }
+
+        public static void Reset() => GameContext.Current.Renew<Switches>();
     }
 
     /// <summary>The lazy files: written by a camp autosave only when dirty and not already in the save.</summary>
@@ -91,13 +96,14 @@ public static partial class QoSaveLoad
     /// <summary>The essential files with their current records, in order (files whose owner has nothing yet are left out).</summary>
     public static List<KeyValuePair<string, IBinarySerialization>> GetEssentialSaveObjects()
     {
-        var set = new List<KeyValuePair<string, IBinarySerialization>>(EssentialFiles.Count + 4);
-        foreach ((string file, Func<string?> text) in EssentialFiles)
+        State s = S;
+        var set = new List<KeyValuePair<string, IBinarySerialization>>(s.EssentialFiles.Count + 4);
+        foreach ((string file, Func<string?> text) in s.EssentialFiles)
         {
-            int typed = saveAccessors.FindIndex(e => e.File == file);
+            int typed = s.SaveAccessors.FindIndex(e => e.File == file);
             if (typed >= 0)
             {
-                if (saveAccessors[typed].Record() is { } record)
+                if (s.SaveAccessors[typed].Record() is { } record)
                 {
                     set.Add(new(file, record));
                 }
@@ -186,9 +192,9 @@ public static partial class QoSaveLoad
     }
 
     /// <summary>The files of the last autosave and whether it went the asynchronous way (checks and tests).</summary>
-    public static string[] LastAutoSaveFiles { get; private set; } = [];
+    public static string[] LastAutoSaveFiles { get => S.LastAutoSaveFiles; private set => S.LastAutoSaveFiles = value; }
 
-    public static bool LastAutoSaveWasAsync { get; private set; }
+    public static bool LastAutoSaveWasAsync { get => S.LastAutoSaveWasAsync; private set => S.LastAutoSaveWasAsync = value; }
 
     /// <summary>Adds each dirty lazy file that the set does not hold yet ("_ownedMonsters" first).</summary>
     public static void AddLazySaveDataIfDirty(List<KeyValuePair<string, IBinarySerialization>> set)
@@ -217,23 +223,16 @@ public static partial class QoSaveLoad
 
     public const int k_asyncSaveWaitFrames = 12;
 
-    private static bool s_asyncSaveRunning;
-    private static long s_saveCounter;
-    private static readonly Dictionary<string, long> s_lastSaveOf = new(StringComparer.Ordinal);
-
     /// <summary>Whether an asynchronous save is under way (a later one is skipped until it ends).</summary>
-    public static bool AsyncSaveRunning => s_asyncSaveRunning;
+    public static bool AsyncSaveRunning => S.AsyncSaveRunning;
 
     /// <summary>Asynchronous saves skipped because one was still running, and ones dropped by a level end (this run).</summary>
-    public static int AsyncSavesSkipped { get; private set; }
+    public static int AsyncSavesSkipped { get => S.AsyncSavesSkipped; private set => S.AsyncSavesSkipped = value; }
 
-    public static int AsyncSavesCancelled { get; private set; }
+    public static int AsyncSavesCancelled { get => S.AsyncSavesCancelled; private set => S.AsyncSavesCancelled = value; }
 
     /// <summary>How the forced collection between the export and the write is run: optimized and non-blocking.</summary>
     public static Action CollectAfterExport = static () => GC.Collect(2, GCCollectionMode.Optimized, blocking: false);
-
-    /// <summary>Notes that a file was saved now (the asynchronous save drops its older copy of it).</summary>
-    private static void NoteSaved(string file) => s_lastSaveOf[file] = ++s_saveCounter;
 
     /// <summary>
     /// Starts the asynchronous save of the level's set and returns at once: the records that can export on workers
@@ -249,21 +248,44 @@ public static partial class QoSaveLoad
             ReleaseSerializationData(set);
             return;
         }
-        if (s_asyncSaveRunning)
+        State s = S;
+        if (s.AsyncSaveRunning)
         {
-            AsyncSavesSkipped++;
+            s.AsyncSavesSkipped++;
             EngineLog.Warning("[Save] An asynchronous save is still running; this autosave is skipped.");
             ReleaseSerializationData(set);
             return;
         }
-        s_asyncSaveRunning = true;
-        EngineMainThreadDispatcher.Instance.StartRoutine(RunSaveAsync(set, level, s_saveCounter, RestoreGeneration));
+        s.AsyncSaveRunning = true;
+        EngineMainThreadDispatcher.Instance.StartRoutine(InGame(GameContext.Current, RunSaveAsync(s, set, level, s.SaveCounter, s.RestoreGeneration)));
+    }
+
+    /// <summary>
+    /// Runs each step of the routine in the game that started it, whichever host's frame resumes it (the
+    /// dispatcher the routine runs on may belong to another game in the process).
+    /// </summary>
+    private static IEnumerator InGame(GameContext game, IEnumerator routine)
+    {
+        while (true)
+        {
+            bool more;
+            using (game.Enter())
+            {
+                more = routine.MoveNext();
+            }
+            if (!more)
+            {
+                yield break;
+            }
+            yield return routine.Current;
+        }
     }
 
     private static bool LevelEnded(Level level) =>
         level.m_state is LevelStateID.Complete or LevelStateID.Defeat or LevelStateID.Resetting || Game.Instance?.CurrentLevel != level;
 
-    private static IEnumerator RunSaveAsync(List<KeyValuePair<string, IBinarySerialization>> set, Level level, long takenAt, int generation)
+    /// <summary>The asynchronous save's run, over the save front of the game that started it.</summary>
+    private static IEnumerator RunSaveAsync(State s, List<KeyValuePair<string, IBinarySerialization>> set, Level level, long takenAt, int generation)
     {
         var cancel = new CancellationTokenSource();
         var exported = new List<KeyValuePair<string, QoSyncObject>>();
@@ -295,7 +317,7 @@ public static partial class QoSaveLoad
                 if (cancel.IsCancellationRequested || LevelEnded(level) || task.IsCanceled || task.Result == null)
                 {
                     EngineLog.Log("关卡结束,取消存储");
-                    AsyncSavesCancelled++;
+                    s.AsyncSavesCancelled++;
                     yield break;
                 }
                 exported.Add(new(name, task.Result));
@@ -313,20 +335,20 @@ public static partial class QoSaveLoad
             {
                 yield return null;
             }
-            if (LevelEnded(level) || generation != RestoreGeneration)
+            if (LevelEnded(level) || generation != s.RestoreGeneration)
             {
                 EngineLog.Log("关卡结束,取消存储");
-                AsyncSavesCancelled++;
+                s.AsyncSavesCancelled++;
                 yield break;
             }
             // A file saved since the set was taken (a purchase's player data, say) keeps that newer save.
-            foreach (KeyValuePair<string, IBinarySerialization> stale in set.Where(e => s_lastSaveOf.GetValueOrDefault(e.Key) > takenAt).ToArray())
+            foreach (KeyValuePair<string, IBinarySerialization> stale in set.Where(e => s.LastSaveOf.GetValueOrDefault(e.Key) > takenAt).ToArray())
             {
                 EngineLog.Warning("[Save] " + stale.Key + " was saved after this autosave took it; the older copy is dropped.");
                 (stale.Value as IResetAble)?.Reset();
                 set.Remove(stale);
             }
-            exported.RemoveAll(e => s_lastSaveOf.GetValueOrDefault(e.Key) > takenAt);
+            exported.RemoveAll(e => s.LastSaveOf.GetValueOrDefault(e.Key) > takenAt);
             done = true;
             try
             {
@@ -349,7 +371,7 @@ public static partial class QoSaveLoad
                 }
             }
             cancel.Dispose();
-            s_asyncSaveRunning = false;
+            s.AsyncSaveRunning = false;
         }
     }
 
@@ -361,16 +383,8 @@ public static partial class QoSaveLoad
 
     private static void ResetLevelSaveStatics()
     {
-        s_asyncSaveRunning = false;
-        s_saveCounter = 0;
-        s_lastSaveOf.Clear();
-        AsyncSavesSkipped = 0;
-        AsyncSavesCancelled = 0;
-        LastAutoSaveFiles = [];
-        LastAutoSaveWasAsync = false;
         CollectAfterExport = static () => GC.Collect(2, GCCollectionMode.Optimized, blocking: false);
         DebugOptions.Reset();
-        ResetRequestStatics();
     }
 }
 

@@ -8,13 +8,15 @@ namespace Orrowin.save.storage;
 // legacy files of the local save manager.
 public static partial class QoSaveLoad
 {
-    private static QoLocalSaveManager? s_localManager;
-
     /// <summary>The legacy files, in the data folder of the save store; none without one (an in-memory store).</summary>
     public static QoLocalSaveManager? localManager
     {
-        get => s_localManager ??= SqliteUtilities.DataFolder is { Length: > 0 } folder ? new QoLocalSaveManager(folder) : null;
-        set => s_localManager = value;
+        get
+        {
+            State s = S;
+            return s.LocalManager ??= SqliteUtilities.DataFolder is { Length: > 0 } folder ? new QoLocalSaveManager(folder) : null;
+        }
+        set => S.LocalManager = value;
     }
 
     /// <summary>Saves one record under a file name.</summary>
@@ -57,7 +59,7 @@ public static partial class QoSaveLoad
 
     private static void SaveLegacy(IEnumerable<KeyValuePair<string, IBinarySerialization>> records)
     {
-        RefuseWhileBuildingRecords(records.FirstOrDefault().Key ?? "");
+        RefuseWhileBuildingRecords(S, records.FirstOrDefault().Key ?? "");
         if (SaveLoad.SAVE_DISABLED || localManager is not { } local)
         {
             return;

@@ -34,8 +34,6 @@ public enum SaveReason
 // record is still being taken from the live game.
 public static partial class QoSaveLoad
 {
-    private static int s_recordsBeingBuilt;
-
     /// <summary>
     /// Saves what the reason asks for: the autosave timer takes the level's autosave, a bought challenge time
     /// the level alone, every other reason the current scene with the player's data.
@@ -75,30 +73,29 @@ public static partial class QoSaveLoad
     /// <summary>Marks records being taken from the live game until disposed: a save started meanwhile is refused.</summary>
     public static RecordBuilding BuildingRecords()
     {
-        s_recordsBeingBuilt++;
+        S.RecordsBeingBuilt++;
         return new RecordBuilding();
     }
 
     /// <summary>Whether a record is being taken from the live game now.</summary>
-    public static bool BuildingARecord => s_recordsBeingBuilt > 0;
+    public static bool BuildingARecord => S.RecordsBeingBuilt > 0;
 
     public readonly struct RecordBuilding : IDisposable
     {
-        public void Dispose() => s_recordsBeingBuilt = Math.Max(0, s_recordsBeingBuilt - 1);
+        public void Dispose()
+        {
+            State s = S;
+            s.RecordsBeingBuilt = Math.Max(0, s.RecordsBeingBuilt - 1);
+        }
     }
 
     /// <summary>A save started while a record is taken would write a half-taken game: it is a fault of the caller.</summary>
-    private static void RefuseWhileBuildingRecords(string file)
+    private static void RefuseWhileBuildingRecords(State s, string file)
     {
-        if (s_recordsBeingBuilt > 0)
+        if (s.RecordsBeingBuilt > 0)
         {
             EngineLog.Error("[Save] A save of " + file + " started while a record was being built; it is refused.");
             throw new InvalidOperationException("A save of '" + file + "' started while a save record was being built.");
         }
-    }
-
-    private static void ResetRequestStatics()
-    {
-        s_recordsBeingBuilt = 0;
     }
 }

@@ -10,7 +10,7 @@ namespace Orrowin.save.storage;
 public static partial class QoSaveLoad
 {
     /// <summary>Counts the restores of this run; an asynchronous save taken before one is dropped.</summary>
-    public static int RestoreGeneration { get; private set; }
+    public static int RestoreGeneration { get => S.RestoreGeneration; private set => S.RestoreGeneration = value; }
 
     /// <summary>
     /// Replaces every file of the local save with a save that was checked whole (every file read into its

@@ -1,4 +1,5 @@
 using Orrowin.accounts;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.save.records;
 using Orrowin.save.storage.sqlite;
@@ -25,7 +26,7 @@ public static partial class QoSaveLoad
     public static Func<string> CurrentUserId = static () => AuthMgr.Instance.GetUserId();
 
     /// <summary>Every save made, with the user it was made for (the last few, for checks and tests).</summary>
-    public static readonly List<(string User, string File)> RecentSaves = new();
+    public static List<(string User, string File)> RecentSaves => S.RecentSaves;
 
     /// <summary>The SQLite store holds rows; false without a connection or a <c>storage</c> table.</summary>
     public static bool IsMigrated()
@@ -60,7 +61,8 @@ public static partial class QoSaveLoad
     /// </summary>
     public static void SaveFor(string userId, IReadOnlyList<(string File, QoSyncObject Data)> files, SyncType flush = SyncType.Synchronous)
     {
-        RefuseWhileBuildingRecords(files.Count > 0 ? files[0].File : "");
+        State s = S;
+        RefuseWhileBuildingRecords(s, files.Count > 0 ? files[0].File : "");
         if (SaveLoad.SAVE_DISABLED || QoSyncManager.instance is not { } sync || files.Count == 0)
         {
             return;
@@ -69,12 +71,12 @@ public static partial class QoSaveLoad
         foreach ((string file, QoSyncObject data) in files)
         {
             batch.Add(new SyncAction_ReplaceFile(file, data, false));
-            RecentSaves.Add((userId, file));
-            NoteSaved(file);
+            s.RecentSaves.Add((userId, file));
+            s.LastSaveOf[file] = ++s.SaveCounter;
         }
-        while (RecentSaves.Count > 64)
+        while (s.RecentSaves.Count > 64)
         {
-            RecentSaves.RemoveAt(0);
+            s.RecentSaves.RemoveAt(0);
         }
         // An engine stopped by an error writes nothing more this run (the error scene follows).
         if (sync.ApplyActionToGameState(batch) && sync.Status == UpdateStatus.Ok)
@@ -105,7 +107,7 @@ public static partial class QoSaveLoad
     /// The essential files written at every save point, each with the accessor that makes its record's text
     /// now (null: nothing to write yet). The owners of the records register here.
     /// </summary>
-    public static readonly List<(string File, Func<string?> Record)> EssentialFiles = new();
+    public static List<(string File, Func<string?> Record)> EssentialFiles => S.EssentialFiles;
 
     /// <summary>Writes every essential file in one batch.</summary>
     public static void SaveEssentials()
@@ -118,13 +120,14 @@ public static partial class QoSaveLoad
     /// The essential files whose owners hand over their records (the accessor gives none while the owner has
     /// nothing to save yet). A record accessor replaces a text one of the same file.
     /// </summary>
-    public static readonly List<(string File, Func<IBinarySerialization?> Record)> saveAccessors = new();
+    public static List<(string File, Func<IBinarySerialization?> Record)> saveAccessors => S.SaveAccessors;
 
     /// <summary>Registers the record accessor of an essential file once (a second registration replaces the first).</summary>
     public static void RegisterEssentialRecord(string file, Func<IBinarySerialization?> record)
     {
-        saveAccessors.RemoveAll(e => e.File == file);
-        saveAccessors.Add((file, record));
+        List<(string File, Func<IBinarySerialization?> Record)> accessors = S.SaveAccessors;
+        accessors.RemoveAll(e => e.File == file);
+        accessors.Add((file, record));
         RegisterEssentialFile(file, () => record() is ISyncObject sync ? ExportAndReset(sync).WriteToJson() : null);
     }
 
@@ -138,13 +141,14 @@ public static partial class QoSaveLoad
     /// <summary>The current key-value object of each essential file, in order (files whose owner has nothing yet are left out).</summary>
     public static List<KeyValuePair<string, QoSyncObject>> EssentialObjects()
     {
-        var files = new List<KeyValuePair<string, QoSyncObject>>(EssentialFiles.Count);
-        foreach ((string file, Func<string?> text) in EssentialFiles)
+        State s = S;
+        var files = new List<KeyValuePair<string, QoSyncObject>>(s.EssentialFiles.Count);
+        foreach ((string file, Func<string?> text) in s.EssentialFiles)
         {
-            int typed = saveAccessors.FindIndex(e => e.File == file);
+            int typed = s.SaveAccessors.FindIndex(e => e.File == file);
             if (typed >= 0)
             {
-                if (saveAccessors[typed].Record() is ISyncObject record)
+                if (s.SaveAccessors[typed].Record() is ISyncObject record)
                 {
                     files.Add(new(file, ExportAndReset(record)));
                 }
@@ -160,8 +164,9 @@ public static partial class QoSaveLoad
     /// <summary>Registers an essential file once (a second registration of the same file replaces the first).</summary>
     public static void RegisterEssentialFile(string file, Func<string?> record)
     {
-        EssentialFiles.RemoveAll(e => e.File == file);
-        EssentialFiles.Add((file, record));
+        List<(string File, Func<string?> Record)> files = S.EssentialFiles;
+        files.RemoveAll(e => e.File == file);
+        files.Add((file, record));
     }
 
     /// <summary>A level's text with the essential files in one batch (the level's own statistics follow on their own).</summary>
@@ -212,28 +217,14 @@ public static partial class QoSaveLoad
         sync.ApplyActionToGameState(new QoSyncAction(SyncType.Asynchronous, new SyncAction_ClearFile(levelId)));
     }
 
+    /// <summary>The save front of the current game starts over (its switches, counters, managers and registrations), and its hooks get their defaults back.</summary>
     public static void ResetStaticFields()
     {
         CurrentUserId = static () => AuthMgr.Instance.GetUserId();
         HasDbFile = DefaultHasDbFile;
-        SaveFlushed = null;
-        NeedLogSaveResult = false;
-        s_localManager = null;
-        s_reportedMissing.Clear();
-        RecentSaves.Clear();
-        EssentialFiles.Clear();
-        saveAccessors.Clear();
-        SaveLoad.SAVE_DISABLED = false;
-        SaveLoad.GameRecompiled_SAVE_DISABLED = false;
-        RestoreGeneration = 0;
-        AskServerAfterFlush = true;
+        GameContext.Current.Renew<State>();
+        SaveLoad.ResetSwitches();
         ResetLevelSaveStatics();
         ResetCloudStatics();
     }
-}
-
-public static partial class SaveLoad
-{
-    public static bool SAVE_DISABLED;
-    public static bool GameRecompiled_SAVE_DISABLED;
 }

@@ -202,7 +202,7 @@ public abstract partial class QoSyncManager
                 {
                     EngineLog.Warning(string.Format(CultureInfo.InvariantCulture, " !!! Server connection timeout warning !!! -- {0}", waited));
                     warned = true;
-                    OnConnectionWarningEvent?.Invoke(true);
+                    RaiseConnectionWarning(true);
                 }
                 if (warned && waited > CONNECTION_TIMEOUT_ERROR)
                 {
@@ -214,7 +214,7 @@ public abstract partial class QoSyncManager
             }
             if (warned)
             {
-                OnConnectionWarningEvent?.Invoke(false);
+                RaiseConnectionWarning(false);
             }
             if (returnCode == ReturnCode.Success)
             {
@@ -237,7 +237,7 @@ public abstract partial class QoSyncManager
             }
             if (!isConnected)
             {
-                OnConnectionErrorEvent?.Invoke("CNX_TIMEOUT");
+                RaiseConnectionError("CNX_TIMEOUT");
                 disconnectionTime = Now;
                 while (!isConnected)
                 {
@@ -268,7 +268,7 @@ public abstract partial class QoSyncManager
             return;
         }
         EngineLog.Error("!!! Re-throw connection error event!");
-        OnConnectionErrorEvent?.Invoke("CNX_WAITING");
+        RaiseConnectionError("CNX_WAITING");
         disconnectionTime = Now;
     }
 
@@ -325,11 +325,11 @@ public abstract partial class QoSyncManager
             returnCode, errorStatus.code, errorStatus.message));
         if (returnCode == ReturnCode.TIMEOUT)
         {
-            OnConnectionErrorEvent?.Invoke("CNX_GIVEUP");
+            RaiseConnectionError("CNX_GIVEUP");
         }
         else
         {
-            OnSyncErrorEvent?.Invoke(errorStatus.code, errorStatus.message);
+            RaiseSyncError(errorStatus.code, errorStatus.message);
         }
         isConnected = false;
     }

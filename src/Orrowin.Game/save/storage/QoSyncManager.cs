@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Orrowin.Engine;
 using Orrowin.foundation.config;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.save.records;
 using Orrowin.services.analytics;
@@ -15,7 +16,8 @@ namespace Orrowin.save.storage;
 /// and hands them to the store. Two protected files are guarded against being emptied by a save. An
 /// internal failure or a failed store write stops the engine for the run and raises
 /// <see cref="OnSyncErrorEvent"/>, which sends the game to its error scene.
-/// Main thread only; one engine per run (<see cref="instance"/>).
+/// Main thread only; one engine per game (<see cref="instance"/>, kept in the game's context with the
+/// engine's switches and the handlers of its events).
 /// </summary>
 public abstract partial class QoSyncManager
 {
@@ -30,18 +32,48 @@ public abstract partial class QoSyncManager
     /// <summary>Files a save may never empty while protection is on.</summary>
     public static readonly IReadOnlyList<string> ProtectedFiles = new[] { k_levelHome, k_ownedMonsters };
 
-    private static bool s_isEnabled;
-    private static bool s_fileProtection = true;
-    private static bool s_loading;
+    /// <summary>The sync engine of one game, its switches and the handlers of its events.</summary>
+    private sealed class State
+    {
+        public QoSyncManager? Instance;
+        public bool IsEnabled;
+        public bool FileProtection = true;
+        public bool Loading;
+        public Action<bool>? OnConnectionWarning;
+        public Action<string>? OnConnectionError;
+        public Action<string, string>? OnSyncError;
+    }
+
+    private static State S => GameContext.Current.Get<State>();
 
     /// <summary>The setting behind file protection ("ploss_detection_enabled", default true).</summary>
     public static Func<bool> ProgressLossDetectionSetting = DefaultProgressLossSetting;
 
-    public static QoSyncManager? instance { get; private set; }
+    public static QoSyncManager? instance { get => S.Instance; private set => S.Instance = value; }
 
-    public static event Action<bool>? OnConnectionWarningEvent;
-    public static event Action<string>? OnConnectionErrorEvent;
-    public static event Action<string, string>? OnSyncErrorEvent;
+    public static event Action<bool>? OnConnectionWarningEvent
+    {
+        add => S.OnConnectionWarning += value;
+        remove => S.OnConnectionWarning -= value;
+    }
+
+    public static event Action<string>? OnConnectionErrorEvent
+    {
+        add => S.OnConnectionError += value;
+        remove => S.OnConnectionError -= value;
+    }
+
+    public static event Action<string, string>? OnSyncErrorEvent
+    {
+        add => S.OnSyncError += value;
+        remove => S.OnSyncError -= value;
+    }
+
+    private static void RaiseConnectionWarning(bool warning) => S.OnConnectionWarning?.Invoke(warning);
+
+    private static void RaiseConnectionError(string code) => S.OnConnectionError?.Invoke(code);
+
+    private static void RaiseSyncError(string code, string message) => S.OnSyncError?.Invoke(code, message);
 
     protected readonly QoMutableSnapshot gameState = new();
     protected readonly Queue<QoSyncAction> pendingSnapshots = new();
@@ -73,9 +105,9 @@ public abstract partial class QoSyncManager
 
     public string ErrorMessage => errorStatus.message;
 
-    public static bool IsEnabled => s_isEnabled;
+    public static bool IsEnabled => S.IsEnabled;
 
-    public static void SetEnabled(bool enabled) => s_isEnabled = enabled;
+    public static void SetEnabled(bool enabled) => S.IsEnabled = enabled;
 
     /// <summary>Whether the running engine is connected and not in error. The game loads no level while this is false.</summary>
     public static bool IsConnected => instance is { } sync && sync.isConnected && sync.updateStatus == UpdateStatus.Ok;
@@ -83,8 +115,8 @@ public abstract partial class QoSyncManager
     /// <summary>Protection of <see cref="ProtectedFiles"/>; can only be on while the setting is.</summary>
     public static bool EnableFileProtection
     {
-        get => s_fileProtection && ProgressLossDetectionSetting();
-        set => s_fileProtection = value && ProgressLossDetectionSetting();
+        get => S.FileProtection && ProgressLossDetectionSetting();
+        set => S.FileProtection = value && ProgressLossDetectionSetting();
     }
 
     public static bool IsFileProtected(string fileName) => EnableFileProtection && ProtectedFiles.Contains(fileName);
@@ -98,7 +130,7 @@ public abstract partial class QoSyncManager
     };
 
     public static bool GameStateHasData(string fileName) =>
-        instance != null && instance.gameState.HasFile(fileName) && SyncObjectHasData(fileName, instance.gameState.GetFile(fileName));
+        instance is { } sync && sync.gameState.HasFile(fileName) && SyncObjectHasData(fileName, sync.gameState.GetFile(fileName));
 
     // ---- store operations ---------------------------------------------------------------------------
 
@@ -154,11 +186,11 @@ public abstract partial class QoSyncManager
 
     public void Reconnect() => DoReconnect();
 
-    public static void StartLoadSaveData() => s_loading = true;
+    public static void StartLoadSaveData() => S.Loading = true;
 
-    public static void LoadSaveDataComplete() => s_loading = false;
+    public static void LoadSaveDataComplete() => S.Loading = false;
 
-    public static bool IsLoadingSaveData => s_loading;
+    public static bool IsLoadingSaveData => S.Loading;
 
     // ---- game state ---------------------------------------------------------------------------------
 
@@ -302,12 +334,12 @@ public abstract partial class QoSyncManager
     /// <summary>The synchronous flush of the running engine; false at once when there is none.</summary>
     public static void Flush(Action<bool> callback)
     {
-        if (instance == null)
+        if (instance is not { } sync)
         {
             callback(false);
             return;
         }
-        instance.Flush(SyncType.Synchronous, callback);
+        sync.Flush(SyncType.Synchronous, callback);
     }
 
     private void RunRoutine(IEnumerator routine)
@@ -385,19 +417,14 @@ public abstract partial class QoSyncManager
         }
     }
 
+    /// <summary>The current game's engine stops and its switches and event handlers start over; the databases in memory are forgotten.</summary>
     public static void ResetStaticFields()
     {
-        s_isEnabled = false;
-        s_fileProtection = true;
-        s_loading = false;
         ProgressLossDetectionSetting = DefaultProgressLossSetting;
         instance?.StopForReset();
-        instance = null;
+        GameContext.Current.Renew<State>();
         sqlite.QoSyncManagerSQLite.ResetRepairMark();
         sqlite.SqliteUtilities.NewMemoryGeneration();
-        OnSyncErrorEvent = null;
-        OnConnectionErrorEvent = null;
-        OnConnectionWarningEvent = null;
     }
 
     /// <summary>Stops the update routine and releases the store (tests and restarts).</summary>

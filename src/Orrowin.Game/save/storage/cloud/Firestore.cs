@@ -124,7 +124,7 @@ public sealed class Firestore : ICloudDB
                 return;
             }
             MainThreadContext main = GameHost.Current.MainThread;
-            Task.Run(() => Compress(pairs)).ContinueWith(t => main.Enqueue(() =>
+            Task.Run(GameContext.Bind(() => Compress(pairs))).ContinueWith(t => main.Enqueue(() =>
             {
                 if (!t.IsCompletedSuccessfully || t.Result == null)
                 {
@@ -383,7 +383,7 @@ public sealed class Firestore : ICloudDB
             codec = version.TextValue;
         }
         MainThreadContext main = GameHost.Current.MainThread;
-        Task.Run(() =>
+        Task.Run(GameContext.Bind(() =>
         {
             var pairs = new List<QoKeyValuePair>(fields.Count);
             foreach ((string name, Value value) in fields)
@@ -407,7 +407,7 @@ public sealed class Firestore : ICloudDB
                 throw new InvalidDataException(refusal!.PlayerText("Script/DBCLoadError"));
             }
             return pairs.ToArray();
-        }).ContinueWith(t => main.Enqueue(() =>
+        })).ContinueWith(t => main.Enqueue(() =>
         {
             if (t.IsCompletedSuccessfully)
             {

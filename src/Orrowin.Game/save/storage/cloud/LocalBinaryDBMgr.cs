@@ -30,16 +30,23 @@ public sealed partial class LocalBinaryDBMgr
     public const string k_tmpData = "tmp.bin";
     public const string k_tmpMeta = "meta.tmp";
 
-    /// <summary>Unix seconds before which no new backup is accepted (shared by every user, this run only).</summary>
-    public static long nextSaveTime;
+    /// <summary>The backup manager of one game and its cool-down.</summary>
+    private sealed class State
+    {
+        public LocalBinaryDBMgr? Instance;
+        public long NextSaveTime;
+    }
+
+    private static State S => GameContext.Current.Get<State>();
+
+    /// <summary>Unix seconds before which no new backup is accepted (shared by every user of the game, this run only).</summary>
+    public static long nextSaveTime { get => S.NextSaveTime; set => S.NextSaveTime = value; }
 
     /// <summary>The folder the backups live under; none (an in-memory store) takes no backups.</summary>
     public static Func<string?> DataFolder = DefaultDataFolder;
 
     /// <summary>Stand-in for the stored copy (tests of the repair hand it a pack); none reads the files.</summary>
     public static Func<string, byte[]?>? ReadOverride;
-
-    private static LocalBinaryDBMgr? s_instance;
 
     private string? _crtUserID;
     private MetaInfoSaveData? _currentMeta;
@@ -50,7 +57,11 @@ public sealed partial class LocalBinaryDBMgr
     /// <summary>The JSON text of the current user's meta; empty until one was read or written this run.</summary>
     public string CurrentJsonMeta { get; private set; } = "";
 
-    public static LocalBinaryDBMgr GetInstance() => s_instance ??= new LocalBinaryDBMgr();
+    public static LocalBinaryDBMgr GetInstance()
+    {
+        State s = S;
+        return s.Instance ??= new LocalBinaryDBMgr();
+    }
 
     /// <summary>The backup root, or none when there is no data folder.</summary>
     public static string? SaveFolder => DataFolder() is { Length: > 0 } folder ? Path.Combine(folder, k_rootFolder) : null;
@@ -252,8 +263,7 @@ public sealed partial class LocalBinaryDBMgr
 
     public static void ResetStaticFields()
     {
-        s_instance = null;
-        nextSaveTime = 0;
+        GameContext.Current.Renew<State>();
         ReadOverride = null;
         DataFolder = DefaultDataFolder;
     }

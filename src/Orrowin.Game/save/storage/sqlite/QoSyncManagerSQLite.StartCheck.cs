@@ -1,6 +1,7 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Orrowin.accounts;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.save.records;
 using Orrowin.save.storage.cloud;
@@ -30,27 +31,38 @@ public sealed partial class QoSyncManagerSQLite
     private const int k_sqliteCorrupt = 11;
     private const int k_sqliteNotADatabase = 26;
 
-    private static bool s_repairDone;
-    private static StoreCondition s_startCondition = StoreCondition.Usable;
-    private static DateTime? s_restoredFromBackupOf;
+    /// <summary>The store's start check and repair of one game: what was found, marked and done this run.</summary>
+    private sealed class RepairState
+    {
+        public bool InRepair;
+        public bool RepairDone;
+        public StoreCondition StartCondition = StoreCondition.Usable;
+        public DateTime? RestoredFromBackupOf;
+        public bool KeptAside;
+        public bool RequireBackup;
+        public Exception? LastWriteFailure;
+        public Action? BeforeLoad;
+    }
+
+    private static RepairState R => GameContext.Current.Get<RepairState>();
 
     /// <summary>What the start-up check found this run.</summary>
-    public static StoreCondition StartCondition => s_startCondition;
+    public static StoreCondition StartCondition => R.StartCondition;
 
     /// <summary>A repair is marked and not yet made this run.</summary>
-    public static bool RepairPending => inRepired && !s_repairDone;
+    public static bool RepairPending => R.InRepair && !R.RepairDone;
 
     /// <summary>
     /// When the store was rebuilt from the player's backup this run: the time (UTC) that backup was taken.
     /// The game tells the player once and clears it (<see cref="TakeRestoredNotice"/>).
     /// </summary>
-    public static DateTime? RestoredFromBackupOf => s_restoredFromBackupOf;
+    public static DateTime? RestoredFromBackupOf => R.RestoredFromBackupOf;
 
     /// <summary>The time of a restore not yet told to the player, once.</summary>
     public static DateTime? TakeRestoredNotice()
     {
-        DateTime? time = s_restoredFromBackupOf;
-        s_restoredFromBackupOf = null;
+        DateTime? time = R.RestoredFromBackupOf;
+        R.RestoredFromBackupOf = null;
         return time;
     }
 
@@ -61,10 +73,10 @@ public sealed partial class QoSyncManagerSQLite
     /// </summary>
     public static StoreCondition CheckBeforeOpen()
     {
-        s_startCondition = StoreCondition.Usable;
+        R.StartCondition = StoreCondition.Usable;
         if (SqliteUtilities.InMemory)
         {
-            return s_startCondition;
+            return R.StartCondition;
         }
         try
         {
@@ -76,8 +88,8 @@ public sealed partial class QoSyncManagerSQLite
             EngineLog.Exception(ex);
         }
         string why;
-        (s_startCondition, why) = Inspect();
-        switch (s_startCondition)
+        (R.StartCondition, why) = Inspect();
+        switch (R.StartCondition)
         {
             case StoreCondition.Damaged:
                 EngineLog.Error("[SQLITE] the save database is damaged (" + why + "); it is rebuilt before the game writes into it");
@@ -91,7 +103,7 @@ public sealed partial class QoSyncManagerSQLite
                 {
                     EngineLog.Error("[SQLITE] the save database is " + why + " while the player's backup reads; the game is rebuilt from the backup");
                     QoAnalyticsHelper.SendSaveEvent("db_empty_with_backup");
-                    if (s_startCondition == StoreCondition.Empty)
+                    if (R.StartCondition == StoreCondition.Empty)
                     {
                         KeepAside();
                     }
@@ -99,7 +111,7 @@ public sealed partial class QoSyncManagerSQLite
                 }
                 break;
         }
-        return s_startCondition;
+        return R.StartCondition;
     }
 
     /// <summary>
@@ -115,7 +127,7 @@ public sealed partial class QoSyncManagerSQLite
             if (!File.Exists(dbPath + "-journal") && AlreadyKept(dbPath))
             {
                 // Kept by an earlier start whose repair did not finish: one copy is enough.
-                s_keptAside = true;
+                R.KeptAside = true;
                 return;
             }
             string corrupt = FreeCorruptPath();
@@ -124,7 +136,7 @@ public sealed partial class QoSyncManagerSQLite
                 File.Copy(dbPath + "-journal", corrupt + "-journal", overwrite: true);
             }
             File.Copy(dbPath, corrupt, overwrite: true);
-            s_keptAside = true;
+            R.KeptAside = true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -132,8 +144,6 @@ public sealed partial class QoSyncManagerSQLite
             EngineLog.Exception(ex);
         }
     }
-
-    private static bool s_keptAside;
 
     /// <summary>Whether a copy kept aside earlier holds exactly this file.</summary>
     private static bool AlreadyKept(string dbPath)
@@ -165,7 +175,7 @@ public sealed partial class QoSyncManagerSQLite
         {
             // The saved-game step still repairs: the mark holds for the run.
             EngineLog.Exception(ex);
-            inRepired = true;
+            R.InRepair = true;
         }
     }
 
@@ -336,32 +346,18 @@ public sealed partial class QoSyncManagerSQLite
             EngineLog.Exception(ex);
             return false;
         }
-        s_repairDone = false;
-        s_requireBackup = true;
+        R.RepairDone = false;
+        R.RequireBackup = true;
         return true;
     }
 
-    private static bool s_requireBackup;
-    private static Exception? s_lastWriteFailure;
-
     /// <summary>The error of the last write that failed in this run, or none (the fatal screen names a read-only or full folder from it).</summary>
-    public static Exception? LastWriteFailure => s_lastWriteFailure;
+    public static Exception? LastWriteFailure => R.LastWriteFailure;
 
     /// <summary>The time (UTC) the backup last read was taken: its meta's, else its file's.</summary>
     public static DateTime BackupTakenAt()
     {
         long seconds = LocalBinaryDBMgr.GetInstance().CurrentMeta?.UnixDate ?? 0;
         return seconds > 0 ? DateTime.UnixEpoch.AddSeconds(seconds) : DateTime.UtcNow;
-    }
-
-    private static void ResetStartCheck()
-    {
-        s_repairDone = false;
-        s_requireBackup = false;
-        s_keptAside = false;
-        s_startCondition = StoreCondition.Usable;
-        BeforeLoad = null;
-        s_lastWriteFailure = null;
-        s_restoredFromBackupOf = null;
     }
 }

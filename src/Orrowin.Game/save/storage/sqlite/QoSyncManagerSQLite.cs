@@ -3,6 +3,7 @@ using System.Data;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Orrowin.accounts;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
 using Orrowin.save.records;
@@ -34,18 +35,16 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
     private static readonly ResponseStatus OK_RESPONSE_STATUS = new(ReturnCode.Success, "ok");
     private static readonly ResponseStatus ERROR_RESPONSE_STATUS = new(ReturnCode.ERROR, "");
 
-    private static bool inRepired;
-
     private SqliteDatabase? m_database;
     private bool m_quarantineReported;
 
     /// <summary>Whether a repair is pending or was made in this run.</summary>
-    public static bool InRepair => inRepired;
+    public static bool InRepair => R.InRepair;
 
     public SqliteDatabase? Database => m_database;
 
     /// <summary>Test seam: runs as the game state starts loading; throwing there fails the load as a failing query would.</summary>
-    public static Action? BeforeLoad { get; set; }
+    public static Action? BeforeLoad { get => R.BeforeLoad; set => R.BeforeLoad = value; }
 
     /// <summary>Test seam: runs inside each command's transaction after its rows were written and before the commit.</summary>
     public Action? BeforeCommit { get; set; }
@@ -187,7 +186,7 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
         }
         WaitForWrite();
         string? userId = UserIdRow();
-        Task<ErrorStatus?> write = Task.Run(() => RunInTransaction(command, userId));
+        Task<ErrorStatus?> write = Task.Run(GameContext.Bind(() => RunInTransaction(command, userId)));
         m_write = write;
         host.StartRoutine(ReplyWhenWritten(write, command, reply));
     }
@@ -260,7 +259,7 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
         catch (SqliteException ex)
         {
             EngineLog.Exception(ex);
-            s_lastWriteFailure = ex;
+            R.LastWriteFailure = ex;
             return FailureOf(command);
         }
         m_database.CurrentTransaction = transaction;
@@ -298,7 +297,7 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
             if (m_database.LastError is { } failure)
             {
                 m_database.LastError = null;
-                s_lastWriteFailure = failure;
+                R.LastWriteFailure = failure;
                 m_failedWrite = failure;
             }
         }
@@ -788,7 +787,7 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
         }
         if (!passed)
         {
-            inRepired = true;
+            R.InRepair = true;
         }
         return passed;
     }
@@ -820,7 +819,7 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
             return false;
         }
         EngineLog.Error("创建待修复信息");
-        inRepired = true;
+        R.InRepair = true;
         return true;
     }
 
@@ -833,7 +832,7 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
     /// </summary>
     public static void CheckAndRepairDB()
     {
-        if (!inRepired || s_repairDone)
+        if (!R.InRepair || R.RepairDone)
         {
             return;
         }
@@ -842,21 +841,21 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
         {
             backup = null;
         }
-        if (backup == null && s_requireBackup)
+        if (backup == null && R.RequireBackup)
         {
             throw new InvalidDataException("There is no readable backup to restore"
                 + (backupError != null ? " (" + backupError.Message + ")" : "") + "; the save database is kept as it is.");
         }
         string repairPath = SqliteUtilities.GetPathToDatabaseFile(DB_NAME_b);
-        if (backup == null && s_startCondition is StoreCondition.Missing or StoreCondition.Empty)
+        if (backup == null && R.StartCondition is StoreCondition.Missing or StoreCondition.Empty)
         {
             // Marked at start only for the backup, which no longer reads (or belongs to another player now):
             // the empty database stays and the game goes on as it would have without the mark.
             EngineLog.Warning("[SQLITE] the backup the repair was to use does not read" + (backupError != null ? " (" + backupError.Message + ")" : "")
                 + "; the empty save database is kept");
             DeleteWithJournal(repairPath);
-            inRepired = false;
-            s_repairDone = true;
+            R.InRepair = false;
+            R.RepairDone = true;
             return;
         }
         var engine = instance as QoSyncManagerSQLite;
@@ -877,7 +876,7 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
             string dbPath = SqliteUtilities.GetPathToDatabaseFile(DB_NAME);
             if (File.Exists(dbPath))
             {
-                if (s_startCondition == StoreCondition.Missing || s_keptAside)
+                if (R.StartCondition == StoreCondition.Missing || R.KeptAside)
                 {
                     // Made by this run's open, or already copied aside as it was found before the open.
                     DeleteWithJournal(dbPath);
@@ -900,14 +899,14 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
             using SqliteConnection connection = SqliteUtilities.Open(DB_NAME);
             Rebuild(connection, ToRows(backup));
         }
-        s_repairDone = true;
-        s_requireBackup = false;
-        s_keptAside = false;
+        R.RepairDone = true;
+        R.RequireBackup = false;
+        R.KeptAside = false;
         if (backup != null)
         {
-            s_restoredFromBackupOf = BackupTakenAt();
+            R.RestoredFromBackupOf = BackupTakenAt();
             EngineLog.Warning("[SQLITE] the save database was rebuilt from the backup of "
-                + s_restoredFromBackupOf.Value.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture) + " UTC");
+                + R.RestoredFromBackupOf.Value.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture) + " UTC");
         }
         engine?.DoStart();
         engine?.EnsureUpdateRoutine();
@@ -1032,11 +1031,8 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
         File.Delete(path);
     }
 
-    public static void ResetRepairMark()
-    {
-        inRepired = false;
-        ResetStartCheck();
-    }
+    /// <summary>The current game's start check and repair start over (nothing marked, found or done; no load seam).</summary>
+    public static void ResetRepairMark() => GameContext.Current.Renew<RepairState>();
 }
 
 /// <summary>Named moments of the save code at which the kill test stops the process (no effect otherwise).</summary>

@@ -2,6 +2,7 @@ using System.Data;
 using System.Globalization;
 using System.Text;
 using Microsoft.Data.Sqlite;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 
 namespace Orrowin.save.storage.sqlite;
@@ -219,37 +220,53 @@ public sealed class SqliteQueryResult
 /// <summary>File paths and connection texts of the game's databases.</summary>
 public static class SqliteUtilities
 {
-    private static int s_memoryGeneration;
+    /// <summary>Where one game keeps its databases.</summary>
+    private sealed class State
+    {
+        public string? DataFolder;
+
+        /// <summary>Names this game's databases in memory apart from every other game's in the process.</summary>
+        public string MemoryTag = NewMemoryTag();
+    }
+
+    private static State S => GameContext.Current.Get<State>();
+
+    private static string NewMemoryTag() => Guid.NewGuid().ToString("N");
 
     /// <summary>
-    /// The folder the databases live in (the game's data folder). None: the databases live in memory for the
-    /// run (tests, and starts without a data folder), shared by the connections of the process.
+    /// The folder the databases of the current game live in (its data folder, set by the boot). None: the
+    /// databases live in memory for the run (tests, and starts without a data folder), shared by the
+    /// connections of that game and no other.
     /// </summary>
-    public static string? DataFolder { get; set; }
+    public static string? DataFolder { get => S.DataFolder; set => S.DataFolder = value; }
 
     public static bool InMemory => string.IsNullOrEmpty(DataFolder);
 
     public static string GetPathToDatabaseFile(string name) =>
-        InMemory ? "memory:" + name : DataFolder + Path.DirectorySeparatorChar + name + ".db";
+        S.DataFolder is { Length: > 0 } folder ? folder + Path.DirectorySeparatorChar + name + ".db" : "memory:" + name;
 
     /// <summary>
     /// "Data Source=&lt;path&gt;", unpooled so that a closed connection really lets go of the file. The
     /// connection then runs in rollback-journal mode with full syncs (<see cref="Open"/>): a kill at any
     /// moment leaves the last committed state.
     /// </summary>
-    public static string GetConnectionString(string name) => InMemory
-        ? new SqliteConnectionStringBuilder
-        {
-            DataSource = name + "_" + s_memoryGeneration.ToString(CultureInfo.InvariantCulture),
-            Mode = SqliteOpenMode.Memory,
-            Cache = SqliteCacheMode.Shared,
-            Pooling = false,
-        }.ToString()
-        : new SqliteConnectionStringBuilder
-        {
-            DataSource = GetPathToDatabaseFile(name),
-            Pooling = false,
-        }.ToString();
+    public static string GetConnectionString(string name)
+    {
+        State s = S;
+        return string.IsNullOrEmpty(s.DataFolder)
+            ? new SqliteConnectionStringBuilder
+            {
+                DataSource = name + "_" + s.MemoryTag,
+                Mode = SqliteOpenMode.Memory,
+                Cache = SqliteCacheMode.Shared,
+                Pooling = false,
+            }.ToString()
+            : new SqliteConnectionStringBuilder
+            {
+                DataSource = s.DataFolder + Path.DirectorySeparatorChar + name + ".db",
+                Pooling = false,
+            }.ToString();
+    }
 
     /// <summary>The form the logs show.</summary>
     public static string GetLogConnectionText(string name) => "URI=file:" + GetPathToDatabaseFile(name);
@@ -258,9 +275,9 @@ public static class SqliteUtilities
     public static SqliteConnection Open(string name, SqliteOpenMode mode = SqliteOpenMode.ReadWriteCreate)
     {
         var builder = new SqliteConnectionStringBuilder(GetConnectionString(name));
-        if (!InMemory)
+        if (DataFolder is { Length: > 0 } folder)
         {
-            Directory.CreateDirectory(DataFolder!);
+            Directory.CreateDirectory(folder);
             builder.Mode = mode;
         }
         var connection = new SqliteConnection(builder.ToString());
@@ -273,8 +290,8 @@ public static class SqliteUtilities
         return connection;
     }
 
-    /// <summary>Forgets the databases in memory: the next connections start on new, empty ones.</summary>
-    public static void NewMemoryGeneration() => Interlocked.Increment(ref s_memoryGeneration);
+    /// <summary>Forgets the current game's databases in memory: its next connections start on new, empty ones.</summary>
+    public static void NewMemoryGeneration() => S.MemoryTag = NewMemoryTag();
 
     public static void DeleteDatabaseFile(string name)
     {
@@ -306,8 +323,18 @@ public static class SqliteUtilities
 /// </summary>
 public sealed class SqliteDatabase : IDisposable
 {
-    /// <summary>Validation of rows and keys against the schema; nothing turns it on.</summary>
-    public static bool EnableSchemaValidation;
+    /// <summary>Whether one game validates its rows.</summary>
+    private sealed class Checks
+    {
+        public bool EnableSchemaValidation;
+    }
+
+    /// <summary>Validation of rows and keys against the schema, per game; nothing turns it on.</summary>
+    public static bool EnableSchemaValidation
+    {
+        get => GameContext.Current.Get<Checks>().EnableSchemaValidation;
+        set => GameContext.Current.Get<Checks>().EnableSchemaValidation = value;
+    }
 
     private readonly SqliteSchema m_schema;
     private SqliteConnection? m_connection;
