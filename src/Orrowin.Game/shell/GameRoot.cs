@@ -43,6 +43,8 @@ public static partial class GameRoot
     /// <summary>Installs every hook into the calling code's game (the detached one with no host).</summary>
     public static void InstallHooks()
     {
+        // The groups below join hooks to their owners; a group that installs the services' own stand-ins goes
+        // first, so that a join here wins over a stand-in of the same hook.
         InstallBoardGeometry();
         InstallPresentation();
         InstallShellServices();
