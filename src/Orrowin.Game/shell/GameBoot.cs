@@ -105,13 +105,15 @@ public static class GameBoot
 
     public static void Install(GameHost host, GameBootOptions? options = null)
     {
-        // The boot, in order: the game's context (the state of its hubs), the crash reporter, the options'
-        // statics, the template registries, every hook of the game (GameRoot.Install: the one list of hooks and
-        // seams), the audio and the dialog queue kept across scenes, then the scenes by name.
+        // The boot, in order: the game's context (the state of its hubs), the crash reporter, every hook of the
+        // game (GameRoot.Install: the one list of hooks and seams), the data folder, the options' statics, the
+        // template registries, the audio and the dialog queue kept across scenes, then the scenes by name.
         GameContext.OfHost(host);
         Options = options ?? new GameBootOptions();
         Refused = null;
         CrashReporter.Install(host);
+        // Before anything can show: even a refused start shows its screen through installed hooks.
+        GameRoot.Install(host, Options);
         if (Options.DataFolder != null && !TakeDataFolder(host, Options.DataFolder))
         {
             return;
@@ -124,7 +126,6 @@ public static class GameBoot
         Orrowin.ui.DialogTemplates.Register();
         Orrowin.save.storage.cloud.SaveDialogTemplates.Register();
         EffectTemplates.Register();
-        GameRoot.Install(host, Options);
         GameAudio.Install(host, Options.Sounds);
         EnsureDialogQueue(host);
 

@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Orrowin.Engine.Platform;
 using Orrowin.foundation.framework;
 using Orrowin.objects;
 using Orrowin.objects.components;
@@ -16,11 +17,27 @@ public sealed class GameRootTests : IDisposable
 
     public void Dispose() => GameStatics.ResetAll();
 
-    [Fact]
-    public void The_booted_game_has_every_hook_of_the_game_installed()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_booted_game_has_every_hook_of_the_game_installed(bool folderHeldByAnotherRun)
     {
-        using GameDriver game = GameDriver.Start();
-        game.UntilWorldMap();
+        DataFolderLock? other = null;
+        using GameDriver game = GameDriver.Start(new GameDriverOptions
+        {
+            BeforeBoot = d => other ??= folderHeldByAnotherRun ? DataFolderLock.TryTake(d.DataFolder, out _, out _) : null,
+        });
+        using DataFolderLock? held = other;
+        if (folderHeldByAnotherRun)
+        {
+            // The refused start shows its screen through the same hooks.
+            game.Frames(30);
+            Assert.True(FatalFailureScreen.Showing);
+        }
+        else
+        {
+            game.UntilWorldMap();
+        }
 
         var missing = new List<string>();
         var read = new HashSet<string>(StringComparer.Ordinal);
