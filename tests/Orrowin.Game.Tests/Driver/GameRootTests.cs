@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using Orrowin.Engine.Platform;
 using Orrowin.foundation.framework;
+using Orrowin.foundation.presentation;
 using Orrowin.objects;
 using Orrowin.objects.components;
 using Orrowin.shell;
@@ -84,7 +85,7 @@ public sealed class GameRootTests : IDisposable
     }
 
     [Fact]
-    public void Two_games_keep_their_own_object_play_and_mover()
+    public void Two_games_keep_their_own_object_play_mover_and_interface_hooks()
     {
         var first = new GameContext();
         var second = new GameContext();
@@ -104,6 +105,7 @@ public sealed class GameRootTests : IDisposable
             MasterObjectMover.AllowTapTapToSwapObjects = true;
             MasterObjectMover.Hooks.Tapped = static _ => { };
             GameObjectLinks.RecentChainTexts.Add(("Chain", 3));
+            GuiManager.PointsLabel = static () => new Label();
             firstMover = MasterObjectMover.Instance;
         }
         using (second.Enter())
@@ -113,6 +115,7 @@ public sealed class GameRootTests : IDisposable
             Assert.True(MasterObjectMover.MouseDownOnNewObjectAlwaysSelectsNewObject);
             Assert.NotSame(firstMover, MasterObjectMover.Instance);
             Assert.Empty(GameObjectLinks.RecentChainTexts);
+            Assert.Null(GuiManager.PointsLabel());
             MasterObjectMover.ResetStatics();
         }
         using (first.Enter())
@@ -121,7 +124,13 @@ public sealed class GameRootTests : IDisposable
             Assert.True(MasterObjectMover.AllowTapTapToSwapObjects);
             Assert.Same(firstMover, MasterObjectMover.Instance);
             Assert.Single(GameObjectLinks.RecentChainTexts);
+            Assert.NotNull(GuiManager.PointsLabel());
         }
+    }
+
+    private sealed class Label : ITextLabel
+    {
+        public string Text { get; set; } = "";
     }
 
     /// <summary>

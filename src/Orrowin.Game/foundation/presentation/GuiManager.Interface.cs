@@ -33,29 +33,44 @@ public sealed partial class GuiManager
 
     // --- where the cameras, the input switch, the level's heads-up display and the sounds come from (the composition root installs them) ---
 
+    /// <summary>The interface hooks of one game (a level's screens set the points label of their own game).</summary>
+    private sealed class Hooks
+    {
+        public Func<OrthoCamera?>? MainCamera;
+        public Func<OrthoCamera?>? UIVFXCamera;
+        public Action<bool>? GameInputSwitch;
+        public Func<Level?>? CurrentLevel;
+        public Func<ITextLabel?>? PointsLabel;
+        public Func<SceneObject?>? PointsFlyTarget;
+        public Func<SceneObject?>? EggBankFlyTarget;
+        public Action<Vector3>? PlayBonusPointsTick;
+    }
+
+    private static Hooks H => GameContext.Current.Get<Hooks>();
+
     /// <summary>The main game camera: the camera manager's, else the scene's main camera.</summary>
-    public static Func<OrthoCamera?> MainCamera { get => Hook.Installed(field, "GuiManager.MainCamera"); set; }
+    public static Func<OrthoCamera?> MainCamera { get => Hook.Installed(H.MainCamera, "GuiManager.MainCamera"); set => H.MainCamera = value; }
 
     /// <summary>The camera of interface effects; the main camera while effects draw in the world.</summary>
-    public static Func<OrthoCamera?> UIVFXCamera { get => Hook.Installed(field, "GuiManager.UIVFXCamera"); set; }
+    public static Func<OrthoCamera?> UIVFXCamera { get => Hook.Installed(H.UIVFXCamera, "GuiManager.UIVFXCamera"); set => H.UIVFXCamera = value; }
 
     /// <summary>The input manager's global switch of game touch input.</summary>
-    public static Action<bool> GameInputSwitch { get => Hook.Installed(field, "GuiManager.GameInputSwitch"); set; }
+    public static Action<bool> GameInputSwitch { get => Hook.Installed(H.GameInputSwitch, "GuiManager.GameInputSwitch"); set => H.GameInputSwitch = value; }
 
     /// <summary>The level being played.</summary>
-    public static Func<Level?> CurrentLevel { get => Hook.Installed(field, "GuiManager.CurrentLevel"); set; }
+    public static Func<Level?> CurrentLevel { get => Hook.Installed(H.CurrentLevel, "GuiManager.CurrentLevel"); set => H.CurrentLevel = value; }
 
     /// <summary>The in-level heads-up points label, or none outside a level's interface.</summary>
-    public static Func<ITextLabel?> PointsLabel { get => Hook.Installed(field, "GuiManager.PointsLabel"); set; }
+    public static Func<ITextLabel?> PointsLabel { get => Hook.Installed(H.PointsLabel, "GuiManager.PointsLabel"); set => H.PointsLabel = value; }
 
     /// <summary>The heads-up object points fly to (where the bonus tick sound plays).</summary>
-    public static Func<SceneObject?> PointsFlyTarget { get => Hook.Installed(field, "GuiManager.PointsFlyTarget"); set; }
+    public static Func<SceneObject?> PointsFlyTarget { get => Hook.Installed(H.PointsFlyTarget, "GuiManager.PointsFlyTarget"); set => H.PointsFlyTarget = value; }
 
     /// <summary>The egg bank's button jewelled eggs fly to; none while no screen shows one.</summary>
-    public static Func<SceneObject?> EggBankFlyTarget { get => Hook.Installed(field, "GuiManager.EggBankFlyTarget"); set; }
+    public static Func<SceneObject?> EggBankFlyTarget { get => Hook.Installed(H.EggBankFlyTarget, "GuiManager.EggBankFlyTarget"); set => H.EggBankFlyTarget = value; }
 
     /// <summary>Plays the bonus points tick sound at a world position.</summary>
-    public static Action<Vector3> PlayBonusPointsTick { get => Hook.Installed(field, "GuiManager.PlayBonusPointsTick"); set; }
+    public static Action<Vector3> PlayBonusPointsTick { get => Hook.Installed(H.PlayBonusPointsTick, "GuiManager.PlayBonusPointsTick"); set => H.PlayBonusPointsTick = value; }
 
     /// <summary>The camera manager's camera, else the scene's main camera.</summary>
     public static OrthoCamera? CameraOfTheScene() => CameraManager.Camera ?? OrthoCamera.Main;
