@@ -39,7 +39,7 @@ public class CampFrameBenchmarks
     public void Setup()
     {
         // Board objects are made here without booting the game: their hooks are installed as the start-up does.
-        ObjectHooks.Install();
+        Orrowin.shell.GameRoot.InstallHooks();
         ExcelDatabase.ResetStaticFields();
         TilesetManager.ResetStaticFields();
         Board.ResetStatics();
@@ -49,6 +49,7 @@ public class CampFrameBenchmarks
         CameraManager.ResetStatics();
         DesignData.LoadAllNow();
         m_host = new GameHost(m_clock);
+        Orrowin.shell.GameRoot.InstallHooks();
         m_device = new HeadlessInputDevice { Dpi = 100f };
         m_host.AddModule(new InputModule(m_device));
         // The window adds the tween module at start-up: the idle bobs run from the first frame.

@@ -32,6 +32,7 @@ public class InteractionBenchmarks
         CameraManager.ResetStatics();
         m_clock = new ManualClock();
         m_host = new GameHost(m_clock);
+        Orrowin.shell.GameRoot.InstallHooks();
         m_device = new HeadlessInputDevice { Dpi = 100f };
         InputManager.Attach(m_host.AddModule(new InputModule(m_device)));
         var cam = new SceneObject(m_host, "Main Camera");

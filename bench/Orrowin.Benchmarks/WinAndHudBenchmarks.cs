@@ -35,6 +35,7 @@ internal sealed class HudBench : IDisposable
         CameraManager.ResetStatics();
         DesignData.LoadAllNow();
         Host = new GameHost(Clock);
+        Orrowin.shell.GameRoot.InstallHooks();
         Host.AddModule(new InputModule(new HeadlessInputDevice { Dpi = 100f }));
         Host.AddModule(new UiModule());
         Host.AddModule(new RenderModule(new HeadlessGraphics { KeepLastFrame = false }));
@@ -68,7 +69,7 @@ public class WinSequenceBenchmarks
     public void Setup()
     {
         // Board objects are made here without booting the game: their hooks are installed as the start-up does.
-        ObjectHooks.Install();
+        Orrowin.shell.GameRoot.InstallHooks();
         m_bench = new HudBench();
     }
 
@@ -126,7 +127,7 @@ public class HudFrameBenchmarks
     public void Setup()
     {
         // Board objects are made here without booting the game: their hooks are installed as the start-up does.
-        ObjectHooks.Install();
+        Orrowin.shell.GameRoot.InstallHooks();
         m_bench = new HudBench();
         InLevel_UIEventHandler hud = InLevel_UIEventHandler.Current!;
         for (int i = 0; i < InLevel_UIEventHandler.k_goalSlots; i++)

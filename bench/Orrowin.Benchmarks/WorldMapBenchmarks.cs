@@ -126,6 +126,7 @@ public class WorldMapBenchmarks
     internal static GameHost NewHeadlessHost(ManualClock clock, HeadlessGraphics? graphics = null)
     {
         var host = new GameHost(clock);
+        Orrowin.shell.GameRoot.InstallHooks();
         host.AddModule(new InputModule(new HeadlessInputDevice { Dpi = 100f }));
         host.AddModule(new UiModule(new Vector2(1280f, 720f)));
         host.AddModule(new TweenModule());

@@ -19,8 +19,8 @@ public static class BoardDebugScene
 
     public static void Register(GameHost host)
     {
-        // Board objects without the game's boot: their hooks are installed as the start-up does.
-        ObjectHooks.Install();
+        // Board objects without the game's boot: the host's game gets the hooks the start-up installs.
+        Orrowin.shell.GameRoot.InstallHooks();
         host.Scenes.Register(k_sceneName, _ => Build());
     }
 

@@ -27,8 +27,8 @@ public static class DebugBoardScene
     public static void Register(GameHost host, RenderModule render, bool autoplay)
     {
         render.SetSortingLayers("Board", DrawnObject.k_objectSortingLayer, "Labels");
-        // Board objects without the game's boot: their hooks are installed as the start-up does.
-        ObjectHooks.Install();
+        // Board objects without the game's boot: the host's game gets the hooks the start-up installs.
+        Orrowin.shell.GameRoot.InstallHooks();
         host.Scenes.Register(k_sceneName, _ => Build(autoplay));
     }
 

@@ -34,6 +34,7 @@ internal sealed class BenchBoard : IDisposable
 
     public BenchBoard(int width, int height)
     {
+        Orrowin.shell.GameRoot.InstallHooks();
         Board = new SceneObject("Board").AddComponent<Board>();
         Board.InitGrid(width, height);
         for (int x = 0; x < width; x++)

@@ -19,7 +19,7 @@ public class MergeSearchBenchmarks
     public void Setup()
     {
         // Board objects are made here without booting the game: their hooks are installed as the start-up does.
-        ObjectHooks.Install();
+        Orrowin.shell.GameRoot.InstallHooks();
         // 400 connected 1 × 1 plants in a 20 × 20 block, and 100 connected 2 × 2 statues in a 20 × 20 block beside it.
         m_board = new BenchBoard(64, 24);
         var plant = new BenchDefinition("Plant_1");

@@ -22,7 +22,7 @@ public class SpatialQueryBenchmarks
     public void Setup()
     {
         // Board objects are made here without booting the game: their hooks are installed as the start-up does.
-        ObjectHooks.Install();
+        Orrowin.shell.GameRoot.InstallHooks();
         Globals.Seed(7);
         m_board = new BenchBoard(150, 150);
         m_single = new BenchDefinition("Plant_1");
@@ -64,7 +64,7 @@ public class BoardTooFullWorstCaseBenchmarks
     public void Setup()
     {
         // Board objects are made here without booting the game: their hooks are installed as the start-up does.
-        ObjectHooks.Install();
+        Orrowin.shell.GameRoot.InstallHooks();
         m_board = new BenchBoard(150, 150);
         var plant = new BenchDefinition("Plant_1");
         m_large = new BenchDefinition("Statue", 2, 2);
@@ -95,7 +95,7 @@ public class CoordinateBenchmarks
     public void Setup()
     {
         // Board objects are made here without booting the game: their hooks are installed as the start-up does.
-        ObjectHooks.Install();
+        Orrowin.shell.GameRoot.InstallHooks();
         m_board = new BenchBoard(150, 150);
         var rng = new Random(3);
         for (int i = 0; i < m_points.Length; i++)

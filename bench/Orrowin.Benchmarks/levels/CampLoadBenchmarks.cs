@@ -40,7 +40,7 @@ public class CampLoadBenchmarks
     public void Setup()
     {
         // Board objects are made here without booting the game: their hooks are installed as the start-up does.
-        ObjectHooks.Install();
+        Orrowin.shell.GameRoot.InstallHooks();
         m_folder = Path.Combine(Path.GetTempPath(), "orrowin-bench-" + Guid.NewGuid().ToString("N"));
         SqliteUtilities.DataFolder = m_folder;
         var store = new QoSyncManagerSQLite();
@@ -90,6 +90,7 @@ public class CampLoadBenchmarks
         CameraManager.ResetStatics();
         TilesetManager.ResetStaticFields();
         m_host = new GameHost(m_clock);
+        Orrowin.shell.GameRoot.InstallHooks();
         m_host.AddModule(new InputModule(new HeadlessInputDevice { Dpi = 100f }));
         m_host.AddModule(new RenderModule(new HeadlessGraphics { KeepLastFrame = false }));
         // Each scene is a game of its own: its store opens on the saved camp as a start would.

@@ -27,7 +27,7 @@ public class GoalActionBenchmarks
     public void Setup()
     {
         // Board objects are made here without booting the game: their hooks are installed as the start-up does.
-        ObjectHooks.Install();
+        Orrowin.shell.GameRoot.InstallHooks();
         m_bench = new ObjectBench(10, 10);
         m_merged = m_bench.Put(ObjectBench.Def("Bench_Flower_1", "Bench_Flower_2"), 1, 1);
         m_created = m_bench.Put(ObjectBench.Def("Bench_Flower_2", null), 3, 3);

@@ -25,7 +25,7 @@ public class LevelSaveBenchmarks
     public void Setup()
     {
         // Board objects are made here without booting the game: their hooks are installed as the start-up does.
-        ObjectHooks.Install();
+        Orrowin.shell.GameRoot.InstallHooks();
         m_bench = new ObjectBench(50, 40);
         MatchObjectDefinition well = ObjectBench.Def("Bench_Well", null);
         well.NumTaps = new RangeI(3, 3);

@@ -16,6 +16,7 @@ internal sealed class ObjectBench : IDisposable
     public ObjectBench(int width, int height)
     {
         Host = new GameHost(Clock);
+        Orrowin.shell.GameRoot.InstallHooks();
         DrawnObject.ResetStatics();
         Board = new SceneObject("Board").AddComponent<Board>();
         Board.InitGrid(width, height);
@@ -79,7 +80,7 @@ public class IdleBoardFrameBenchmarks
     public void Setup()
     {
         // Board objects are made here without booting the game: their hooks are installed as the start-up does.
-        ObjectHooks.Install();
+        Orrowin.shell.GameRoot.InstallHooks();
         m_bench = new ObjectBench(50, 50);
         MatchObjectDefinition rock = ObjectBench.Def("Bench_Rock", null);
         for (int i = 0; i < Objects; i++)
@@ -148,7 +149,7 @@ public class MergeOnFullBoardBenchmarks
     public void Setup()
     {
         // Board objects are made here without booting the game: their hooks are installed as the start-up does.
-        ObjectHooks.Install();
+        Orrowin.shell.GameRoot.InstallHooks();
         m_board = new FullBoardMerge();
         m_bench = m_board.Bench;
     }
@@ -187,7 +188,7 @@ public class MergeApartFromGlideBenchmarks
     public void Setup()
     {
         // Board objects are made here without booting the game: their hooks are installed as the start-up does.
-        ObjectHooks.Install();
+        Orrowin.shell.GameRoot.InstallHooks();
         m_board = new FullBoardMerge();
         m_bench = m_board.Bench;
     }
@@ -241,7 +242,7 @@ public class DestroyObjectsBenchmarks
     public void Setup()
     {
         // Board objects are made here without booting the game: their hooks are installed as the start-up does.
-        ObjectHooks.Install();
+        Orrowin.shell.GameRoot.InstallHooks();
         m_bench = new ObjectBench(40, 40);
     }
 

@@ -19,7 +19,7 @@ public class CombatBenchmarks
     public void Setup()
     {
         // Board objects are made here without booting the game: their hooks are installed as the start-up does.
-        ObjectHooks.Install();
+        Orrowin.shell.GameRoot.InstallHooks();
         m_bench = new ObjectBench(50, 50);
         MatchObjectDefinition cave = ObjectBench.Def("BenchCave", null);
         cave.Categories = new List<CategoryID> { CategoryID.VadodadSpawner };
@@ -77,7 +77,7 @@ public class OrbSortBenchmarks
     public void Setup()
     {
         // Board objects are made here without booting the game: their hooks are installed as the start-up does.
-        ObjectHooks.Install();
+        Orrowin.shell.GameRoot.InstallHooks();
         m_bench = new ObjectBench(4, 4);
         var random = new Random(26);
         string[] kinds = Enumerable.Range(0, 20).Select(i => "BenchItem" + i).ToArray();
@@ -128,7 +128,7 @@ public class CombatFrameBenchmarks
     public void Setup()
     {
         // Board objects are made here without booting the game: their hooks are installed as the start-up does.
-        ObjectHooks.Install();
+        Orrowin.shell.GameRoot.InstallHooks();
         m_bench = new ObjectBench(50, 50);
         var timers = new Orrowin.foundation.time.TimerService(() => new DateTime(2026, 12, 28, 12, 0, 0, DateTimeKind.Utc).AddSeconds(m_bench.Clock.Seconds), null,
             new LifeTimerSaveBenchmarks.MemoryStore());

@@ -22,7 +22,7 @@ public class DragonDecisionBenchmarks
     public void Setup()
     {
         // Board objects are made here without booting the game: their hooks are installed as the start-up does.
-        ObjectHooks.Install();
+        Orrowin.shell.GameRoot.InstallHooks();
         m_bench = new ObjectBench(50, 40);
         MatchObjectDefinition plant = ObjectBench.Def("Bench_Plant", null);
         for (int i = 0; i < Harvestables; i++)

@@ -20,7 +20,7 @@ public class CampDragonFrameBenchmarks
     public void Setup()
     {
         // Board objects are made here without booting the game: their hooks are installed as the start-up does.
-        ObjectHooks.Install();
+        Orrowin.shell.GameRoot.InstallHooks();
         m_bench = new ObjectBench(60, 50);
         ObjectPlay.IsInHomeArea = static () => true;
         MatchObjectDefinition seed = ObjectBench.Def("Bench_Seed", null);
@@ -81,7 +81,7 @@ public class OffGridDragStepBenchmarks
     public void Setup()
     {
         // Board objects are made here without booting the game: their hooks are installed as the start-up does.
-        ObjectHooks.Install();
+        Orrowin.shell.GameRoot.InstallHooks();
         m_bench = new ObjectBench(30, 30);
         MatchObjectDefinition orb = ObjectBench.Def("Bench_Wisp_1", "Bench_Wisp_2");
         ObjectBench.Def("Bench_Wisp_2", null);
@@ -132,7 +132,7 @@ public class ChainReactionBenchmarks
     public void Setup()
     {
         // Board objects are made here without booting the game: their hooks are installed as the start-up does.
-        ObjectHooks.Install();
+        Orrowin.shell.GameRoot.InstallHooks();
         m_bench = new ObjectBench(50, 35);
         for (int i = 0; i < k_kinds; i++)
         {

@@ -33,7 +33,7 @@ public class CampHomesFrameBenchmarks
     public void Setup()
     {
         // Board objects are made here without booting the game: their hooks are installed as the start-up does.
-        ObjectHooks.Install();
+        Orrowin.shell.GameRoot.InstallHooks();
         ExcelDatabase.ResetStaticFields();
         TilesetManager.ResetStaticFields();
         Board.ResetStatics();
@@ -43,6 +43,7 @@ public class CampHomesFrameBenchmarks
         CameraManager.ResetStatics();
         DesignData.LoadAllNow();
         m_host = new GameHost(m_clock);
+        Orrowin.shell.GameRoot.InstallHooks();
         m_host.AddModule(new InputModule(new HeadlessInputDevice { Dpi = 100f }));
         m_host.AddModule(new RenderModule(new HeadlessGraphics { KeepLastFrame = false }));
         Board board = BoardScene.Build(m_host, Globals.k_homeLevelID) ?? throw new InvalidOperationException("the camp did not build");
@@ -172,7 +173,7 @@ public class MagnetRingBenchmarks
     public void Setup()
     {
         // Board objects are made here without booting the game: their hooks are installed as the start-up does.
-        ObjectHooks.Install();
+        Orrowin.shell.GameRoot.InstallHooks();
         Globals.Seed(7);
         m_board = new BenchBoard(150, 150);
         var filler = new BenchDefinition("Plant_1");

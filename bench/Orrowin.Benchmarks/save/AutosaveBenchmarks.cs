@@ -22,7 +22,7 @@ public class AutosaveBenchmarks
     public void Setup()
     {
         // Board objects are made here without booting the game: their hooks are installed as the start-up does.
-        ObjectHooks.Install();
+        Orrowin.shell.GameRoot.InstallHooks();
         m_camp.Setup();
         Orrowin.levels.Level.FillRecordPools();
     }

@@ -22,7 +22,7 @@ public class StartCheckBenchmarks
     public void Setup()
     {
         // Board objects are made here without booting the game: their hooks are installed as the start-up does.
-        ObjectHooks.Install();
+        Orrowin.shell.GameRoot.InstallHooks();
         m_camp.Setup();
         Board board = Board.Instance ?? throw new InvalidOperationException("no camp board");
         var record = new SaveData_Level { m_boardData = board.GetSaveDataObject(), m_drawnObjectsData = new List<SaveData_DrawnObject>() };

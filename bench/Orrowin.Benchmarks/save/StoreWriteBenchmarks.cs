@@ -31,7 +31,7 @@ public class StoreWriteBenchmarks
     public void Setup()
     {
         // Board objects are made here without booting the game: their hooks are installed as the start-up does.
-        ObjectHooks.Install();
+        Orrowin.shell.GameRoot.InstallHooks();
         m_folder = Directory.CreateTempSubdirectory("orrowin-bench-store-").FullName;
         var rows = new List<QoKeyValuePair>
         {

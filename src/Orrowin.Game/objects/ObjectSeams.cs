@@ -1,9 +1,7 @@
 using System.Numerics;
 using Orrowin.board;
 using Orrowin.Engine;
-using Orrowin.foundation.config;
 using Orrowin.foundation.framework;
-using Orrowin.save.storage;
 using Anim = Orrowin.objects.components.ObjectAnim;
 
 namespace Orrowin.objects;
@@ -136,95 +134,97 @@ public static class ObjectAnim
 
 /// <summary>
 /// Where the objects are being played and who the player is moving: the place (home area, score-puzzle
-/// event), the merge options, the object mover's active object and the pause. The game sets the pause, the
-/// options and the mover link when it boots (<c>GameObjectLinks</c>) and the board scene the home area.
-/// SEAM: the score-puzzle event level waits for the event levels. The defaults are an away level with the
-/// default options, so a bare board plays like one.
+/// event), the merge options, the object mover's active object and the pause, and what the objects ask of
+/// the wallet, the tips and the analytics. Each game has its own set: the composition root installs them
+/// when the game boots (<c>GameRoot</c>) and the board scene sets the home area; reading one that is not
+/// installed is an error naming it.
 /// </summary>
 public static class ObjectPlay
 {
-    public static Func<bool> IsInHomeArea = static () => false;
+    /// <summary>The hooks of one game.</summary>
+    private sealed class State
+    {
+        public Func<bool>? IsInHomeArea;
+        public Func<bool>? IsScorePuzzleEventLevel;
+        public Func<bool>? IsPaused;
+        public Func<bool>? CampMergeRequiresOverlapToInitiate;
+        public Func<bool>? LevelMergeRequiresOverlapToInitiate;
+        public Func<bool>? CampAllowChainReactions;
+        public Func<bool>? LevelForbiddenChainReactions;
+        public Func<bool>? PreferDragonMerge5;
+        public Func<DrawnObject?>? MoverObject;
+        public Func<Vector2>? CameraWorldSize;
+        public Func<bool>? UpdateOptimisationEnabled;
+        public Func<economy.CurrencyID, int, bool>? CanAfford;
+        public Action<economy.CurrencyID, int, string>? SpendCurrency;
+        public Action<DrawnObject, int>? GemLockedChestUnlocked;
+        public Action? RefreshInfoBarActionButton;
+        public Action<string>? ShowGameTip;
+        public Action<string, string>? SendRewardClaimEvent;
+        public Action<string, string, ulong>? SendEggBankEvent;
+        public Action? SaveGrantWithBoard;
+    }
 
-    public static Func<bool> IsScorePuzzleEventLevel = static () => false;
+    private static State S => GameContext.Current.Get<State>();
 
-    public static Func<bool> IsPaused = static () => false;
+    public static Func<bool> IsInHomeArea { get => Hook.Installed(S.IsInHomeArea, "ObjectPlay.IsInHomeArea"); set => S.IsInHomeArea = value; }
 
-    public static Func<bool> CampMergeRequiresOverlapToInitiate = static () => false;
+    public static Func<bool> IsScorePuzzleEventLevel { get => Hook.Installed(S.IsScorePuzzleEventLevel, "ObjectPlay.IsScorePuzzleEventLevel"); set => S.IsScorePuzzleEventLevel = value; }
 
-    public static Func<bool> LevelMergeRequiresOverlapToInitiate = static () => false;
+    public static Func<bool> IsPaused { get => Hook.Installed(S.IsPaused, "ObjectPlay.IsPaused"); set => S.IsPaused = value; }
 
-    public static Func<bool> CampAllowChainReactions = static () => true;
+    public static Func<bool> CampMergeRequiresOverlapToInitiate { get => Hook.Installed(S.CampMergeRequiresOverlapToInitiate, "ObjectPlay.CampMergeRequiresOverlapToInitiate"); set => S.CampMergeRequiresOverlapToInitiate = value; }
 
-    public static Func<bool> LevelForbiddenChainReactions = static () => false;
+    public static Func<bool> LevelMergeRequiresOverlapToInitiate { get => Hook.Installed(S.LevelMergeRequiresOverlapToInitiate, "ObjectPlay.LevelMergeRequiresOverlapToInitiate"); set => S.LevelMergeRequiresOverlapToInitiate = value; }
 
-    public static Func<bool> PreferDragonMerge5 = static () => false;
+    public static Func<bool> CampAllowChainReactions { get => Hook.Installed(S.CampAllowChainReactions, "ObjectPlay.CampAllowChainReactions"); set => S.CampAllowChainReactions = value; }
+
+    public static Func<bool> LevelForbiddenChainReactions { get => Hook.Installed(S.LevelForbiddenChainReactions, "ObjectPlay.LevelForbiddenChainReactions"); set => S.LevelForbiddenChainReactions = value; }
+
+    public static Func<bool> PreferDragonMerge5 { get => Hook.Installed(S.PreferDragonMerge5, "ObjectPlay.PreferDragonMerge5"); set => S.PreferDragonMerge5 = value; }
 
     /// <summary>The object mover's active object, else its previous one.</summary>
-    public static Func<DrawnObject?> MoverObject = static () => null;
+    public static Func<DrawnObject?> MoverObject { get => Hook.Installed(S.MoverObject, "ObjectPlay.MoverObject"); set => S.MoverObject = value; }
 
     /// <summary>The world size of the camera's view (flights into the interface move at a share of it).</summary>
-    public static Func<Vector2> CameraWorldSize = static () => new Vector2(16f, 9f);
+    public static Func<Vector2> CameraWorldSize { get => Hook.Installed(S.CameraWorldSize, "ObjectPlay.CameraWorldSize"); set => S.CameraWorldSize = value; }
 
-    /// <summary>Whether idle objects may turn their update off; read on every call, true while the setting store is not up.</summary>
-    public static Func<bool> UpdateOptimisationEnabled = ReadUpdateOptimisation;
-
-    private static bool ReadUpdateOptimisation() =>
-        !ServiceLocator.Instance.HasService<IPersistencyService>() || ReraderIppConfig.UPDATE_OPTIMISATION_ENABLED;
+    /// <summary>Whether idle objects may turn their update off; read on every call.</summary>
+    public static Func<bool> UpdateOptimisationEnabled { get => Hook.Installed(S.UpdateOptimisationEnabled, "ObjectPlay.UpdateOptimisationEnabled"); set => S.UpdateOptimisationEnabled = value; }
 
     /// <summary>Whether the player holds this much of the currency (the purchase dialogs' answer).</summary>
-    public static Func<economy.CurrencyID, int, bool> CanAfford = DefaultCanAfford;
+    public static Func<economy.CurrencyID, int, bool> CanAfford { get => Hook.Installed(S.CanAfford, "ObjectPlay.CanAfford"); set => S.CanAfford = value; }
 
     /// <summary>Charges a price through the wallet, with the spend type named by the reason text.</summary>
-    public static Action<economy.CurrencyID, int, string> SpendCurrency = DefaultSpendCurrency;
-
-    private static void DefaultSpendCurrency(economy.CurrencyID currency, int cost, string reason) =>
-        economy.Currencies.Charge(currency, cost, Enum.TryParse(reason, true, out economy.EnumEconSpendType type) ? type : economy.EnumEconSpendType.NONE);
+    public static Action<economy.CurrencyID, int, string> SpendCurrency { get => Hook.Installed(S.SpendCurrency, "ObjectPlay.SpendCurrency"); set => S.SpendCurrency = value; }
 
     /// <summary>An egg chest or nest vault was unlocked with gems (analytics and the gem-spend record).</summary>
-    public static Action<DrawnObject, int> GemLockedChestUnlocked = static (_, _) => { };
+    public static Action<DrawnObject, int> GemLockedChestUnlocked { get => Hook.Installed(S.GemLockedChestUnlocked, "ObjectPlay.GemLockedChestUnlocked"); set => S.GemLockedChestUnlocked = value; }
 
     /// <summary>Refreshes the action button of the object information bar after a tap.</summary>
-    public static Action RefreshInfoBarActionButton = static () => { };
+    public static Action RefreshInfoBarActionButton { get => Hook.Installed(S.RefreshInfoBarActionButton, "ObjectPlay.RefreshInfoBarActionButton"); set => S.RefreshInfoBarActionButton = value; }
 
-    /// <summary>Shows a game tip by its id. SEAM: the tip book is not built; nothing shows.</summary>
-    public static Action<string> ShowGameTip = static _ => { };
+    /// <summary>Shows a game tip by its id.</summary>
+    public static Action<string> ShowGameTip { get => Hook.Installed(S.ShowGameTip, "ObjectPlay.ShowGameTip"); set => S.ShowGameTip = value; }
 
-    /// <summary>The reward-claim analytics event (names joined by ",", step). SEAM: analytics builders not built here.</summary>
-    public static Action<string, string> SendRewardClaimEvent = static (_, _) => { };
+    /// <summary>The reward-claim analytics event (names joined by ",", step).</summary>
+    public static Action<string, string> SendRewardClaimEvent { get => Hook.Installed(S.SendRewardClaimEvent, "ObjectPlay.SendRewardClaimEvent"); set => S.SendRewardClaimEvent = value; }
 
-    /// <summary>The egg-bank analytics step (step, template, object id). SEAM: analytics builders not built here.</summary>
-    public static Action<string, string, ulong> SendEggBankEvent = static (_, _, _) => { };
+    /// <summary>The egg-bank analytics step (step, template, object id).</summary>
+    public static Action<string, string, ulong> SendEggBankEvent { get => Hook.Installed(S.SendEggBankEvent, "ObjectPlay.SendEggBankEvent"); set => S.SendEggBankEvent = value; }
 
-    /// <summary>Saves a grant together with the board that no longer holds its source (the game installs the save).</summary>
-    public static Action SaveGrantWithBoard = static () => { };
-
-    private static bool DefaultCanAfford(economy.CurrencyID currency, int amount) => ui.PurchaseDialogHooks.CanAfford(currency, amount);
+    /// <summary>Saves a grant together with the board that no longer holds its source.</summary>
+    public static Action SaveGrantWithBoard { get => Hook.Installed(S.SaveGrantWithBoard, "ObjectPlay.SaveGrantWithBoard"); set => S.SaveGrantWithBoard = value; }
 
     /// <summary>Chain reactions are off for the current place.</summary>
     public static bool ChainReactionsOff =>
         (IsInHomeArea() && !CampAllowChainReactions()) || (!IsInHomeArea() && LevelForbiddenChainReactions());
 
+    /// <summary>This game's hooks as the composition root installs them (a test's stand-ins go), and the tap switches back to their start.</summary>
     public static void ResetStatics()
     {
-        IsInHomeArea = static () => false;
-        IsScorePuzzleEventLevel = static () => false;
-        IsPaused = static () => false;
-        CampMergeRequiresOverlapToInitiate = static () => false;
-        LevelMergeRequiresOverlapToInitiate = static () => false;
-        CampAllowChainReactions = static () => true;
-        LevelForbiddenChainReactions = static () => false;
-        PreferDragonMerge5 = static () => false;
-        MoverObject = static () => null;
-        CameraWorldSize = static () => new Vector2(16f, 9f);
-        UpdateOptimisationEnabled = ReadUpdateOptimisation;
-        CanAfford = DefaultCanAfford;
-        SpendCurrency = DefaultSpendCurrency;
-        GemLockedChestUnlocked = static (_, _) => { };
-        RefreshInfoBarActionButton = static () => { };
-        ShowGameTip = static _ => { };
-        SendRewardClaimEvent = static (_, _) => { };
-        SendEggBankEvent = static (_, _, _) => { };
-        SaveGrantWithBoard = static () => { };
+        GameContext.Current.Renew<State>();
+        shell.GameRoot.InstallObjectPlay();
         components.Component_OnTapBehavior.ResetStaticFields();
         components.Component_LifeParticle.ResetStatics();
         economy.LootController.ResetStatics();

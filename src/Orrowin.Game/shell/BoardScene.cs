@@ -76,35 +76,8 @@ public static class BoardScene
         {
             InputManager.Attach(input);
         }
-        MasterObjectMover.Install();
-        // A tap on the dragons' monument asks whether to send every free dragon to work on it.
-        MasterObjectMover.Hooks.Tapped = static o =>
-        {
-            if (o.SceneObject?.GetComponent<objects.components.RididareMonument>() is { } monument)
-            {
-                monument.Tapped();
-                return;
-            }
-            // A tap on something dragons can break sends a dragon to attack it.
-            if (o.MatchDefinition is { DragonBreakable: true } && o.AvailableForGeneralUse && creatures.Monster.TrySendAttackerToTarget(o) != null)
-            {
-                return;
-            }
-            creatures.CreatureScene.Tapped(o);
-        };
-        MasterObjectMover.Hooks.DoubleTapped = creatures.CreatureScene.DoubleTapped;
-        MasterObjectMover.Hooks.IsMonster = static o => o is creatures.Monster;
-        MasterObjectMover.Hooks.InitiatePlayerDirectedAttackOn = static (dragon, enemy) => (dragon as creatures.Monster)?.InitiatePlayerDirectedAttackOn(enemy);
         InputManager.ObjectUnderScreenPointQuery = screen => BoardPointer.ObjectAtScreenPoint(board, screen);
         InputManager.CellUnderWorldPointQuery = world => board.GetCell(world.X, world.Y);
-        // A touch on dead land shows its meter in the camp; immune land tells the player so everywhere.
-        MasterObjectMover.Hooks.TouchedDeadLand = cell =>
-        {
-            if (cell.DeathComponent is { Destroyed: false } death && (home || death.IsImmune))
-            {
-                death.TryShowMeterFromPlayerTouch();
-            }
-        };
         new SceneObject(host, "BoardInput").AddComponent<BoardInputHooks>();
         // The interface services of the level: the points counter and the developer message window.
         new SceneObject(host, "GuiManager").AddComponent<GuiManager>();

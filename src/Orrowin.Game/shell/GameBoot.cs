@@ -105,30 +105,17 @@ public static class GameBoot
 
     public static void Install(GameHost host, GameBootOptions? options = null)
     {
-        // What the boot installs, in order (each line names the holders whose hooks or handlers it sets):
-        //   GameContext                 the state of the hubs, one per host
-        //   CrashReporter.Install       host.ExceptionReported, EngineLog.Written, the process's unhandled-exception handlers
-        //   PlayerLog.Install           EngineLog.Written, a module of the host (orrowin.log in the data folder)
-        //   (options)                   GlobalDefine.Current, SqliteUtilities.DataFolder, QoServices.WebHandler,
-        //                               GameBoot.EventServer, Game.PublisherWeb
-        //   template registries         DialogTemplates, SaveDialogTemplates, EffectTemplates
-        //   GameWiring.Install          Utils.MapGridToWorld, Tween (MainCamera, CameraShakeHandler),
-        //                               FloatingText (PlayClip, EventBarWorldPosition), QoUtils.OpenUrl,
-        //                               ToastMgr.ScreenOrientation, Component_ResolutionChange.QuitGame, and:
-        //     ObjectHooks.Install       ObjectAnim.MapGridToWorld, Component_DragMomentum.InWideBounds_WorldSpace,
-        //                               Component_BurstToTarget.IsSimulationPaused, Globals.DragonPowerHeadlineIsOverallDelta
-        //     GameObjectLinks.Install   ObjectPlay (IsPaused, merge options, SaveGrantWithBoard, MoverObject),
-        //                               Component_BurstToTarget.IsSimulationPaused, Component_ParticleStopDeath.IsOwnerDying,
-        //                               Component_EffectController.HasDeadLand, ChainMatchInfo.ChainTextRequested,
-        //                               Game.SceneChangeCleanupActions
-        //   GameAudio.Install           AudioManager and MusicManager, kept across scenes
-        //   EnsureDialogQueue           UIPanelManager and PopupManager, kept across scenes
-        //   the scenes                  host.Scenes, one factory per scene name
-        // Installed elsewhere for now: MasterObjectMover.Install (by each board scene, BoardScene).
+        // The boot, in order: the game's context (the state of its hubs), the crash reporter, every hook of the
+        // game (GameRoot.Install: the one list of hooks and seams), the data folder and the player's log in it, the
+        // options' statics, the template registries, the audio and the dialog queue kept across scenes, then the
+        // scenes by name. Everything below lands in this host's game, also when another game was current.
+        host.MakeCurrent();
         GameContext.OfHost(host);
         Options = options ?? new GameBootOptions();
         Refused = null;
         CrashReporter.Install(host);
+        // Before anything can show: even a refused start shows its screen through installed hooks.
+        GameRoot.Install(host, Options);
         if (Options.DataFolder != null && !TakeDataFolder(host, Options.DataFolder))
         {
             return;
@@ -146,7 +133,6 @@ public static class GameBoot
         Orrowin.ui.DialogTemplates.Register();
         Orrowin.save.storage.cloud.SaveDialogTemplates.Register();
         EffectTemplates.Register();
-        GameWiring.Install();
         GameAudio.Install(host, Options.Sounds);
         EnsureDialogQueue(host);
 
@@ -230,7 +216,6 @@ public static class GameBoot
         s_enteredFromStart = false;
         EventServer?.Dispose();
         EventServer = null;
-        GameWiring.Reset();
     }
 }
 

@@ -7,7 +7,8 @@ namespace Orrowin.Game.Tests.Driver;
 /// The one place that puts every static of the game back to its first-run state, as a new process would
 /// find it. Every public or internal parameterless static <c>ResetStaticFields</c>, <c>ResetStatics</c> or <c>Reset</c>
 /// of the game library runs, so a reset added to any class later is picked up without touching this file;
-/// then the hubs whose order matters, by hand; then the few fields without a reset.
+/// then the hubs whose order matters, by hand; then the few fields without a reset; last, every hook as the
+/// composition root installs it.
 /// </summary>
 public static class GameStatics
 {
@@ -54,6 +55,8 @@ public static class GameStatics
         Orrowin.shell.RemoteSettingsQuery.s_tweenOptimisedUpdate = true;
         Orrowin.ui.Component_WUI_IsModal.s_numShowing = 0;
         DeviceInfo.DataFolderOverride = RunDataFolder;
+        // Every hook as the start-up installs it, into the game the calling code runs in.
+        Orrowin.shell.GameRoot.InstallHooks();
     }
 
     private static MethodInfo[] FindResets()

@@ -26,14 +26,13 @@ public abstract class DataTestBase : IDisposable
         // The tests read the reports off the engine log, where a development build sends them, in either configuration.
         Orrowin.foundation.presentation.GuiManager.DevelopmentBuild = true;
         // Objects made from design data without booting the game: their hooks are installed as the start-up does.
-        Orrowin.objects.ObjectHooks.Install();
+        GameRoot.InstallHooks();
         EngineLog.Written += OnLog;
     }
 
     public void Dispose()
     {
         EngineLog.Written -= OnLog;
-        Orrowin.objects.ObjectHooks.Reset();
         ExcelDatabase.ResetStaticFields();
         DesignData.ResetStaticFields();
     }

@@ -30,8 +30,6 @@ public abstract class FoundationTestBase : IDisposable
     protected FoundationTestBase()
     {
         ResetAll();
-        // The tests here make board objects without booting the game: they install the objects' hooks as the start-up does.
-        Orrowin.objects.ObjectHooks.Install();
         EngineLog.WriteToConsole = false;
         EngineLog.Written += (level, text) =>
         {
@@ -42,6 +40,8 @@ public abstract class FoundationTestBase : IDisposable
         };
         QoLogger.GetPluginContainer().AddPlugin(m_logs);
         m_host = new GameHost(m_clock);
+        // The tests here make board objects without booting the game: the host's game gets the hooks the start-up installs.
+        GameRoot.InstallHooks();
     }
 
     public virtual void Dispose()

@@ -30,7 +30,6 @@ public sealed class CampPlayTests : BoardPlayTestBase
         m_cameraManager.ConfigureForLevel(m_board.BoundsRect);
         Vector2 start = m_board.m_cameraStartPoint ?? new Vector2(m_board.m_bounds.Center.X, m_board.m_bounds.Center.Y);
         m_cameraManager.CenterAt(start.X, start.Y);
-        MasterObjectMover.Install();
         InputManager.ObjectUnderScreenPointQuery = s => BoardPointer.ObjectAtScreenPoint(m_board, s);
         InputManager.CellUnderWorldPointQuery = w => m_board.GetCell(w.X, w.Y);
         Frames(2);

@@ -24,7 +24,6 @@ public sealed class GameWiringTests : ShellTestBase
 
     public override void Dispose()
     {
-        GameWiring.Reset();
         CameraManager.ResetStatics();
         WexaTermUpdate.Server?.Dispose();
         WexaTermUpdate.Reset();
@@ -36,16 +35,15 @@ public sealed class GameWiringTests : ShellTestBase
     }
 
     [Fact]
-    public void Install_joins_each_hook_to_its_owner_and_Reset_puts_the_defaults_back()
+    public void The_root_joins_each_hook_to_its_owner()
     {
         var cameraObject = new SceneObject(m_host, "Main Camera");
         cameraObject.AddComponent<OrthoCamera>();
         CameraManager manager = cameraObject.AddComponent<CameraManager>();
         var shaker = new SceneObject(m_host, "Shake", cameraObject);
         manager.SetShakeHandler(shaker.AddComponent<Component_ShakeWatcher>());
-        Orrowin.objects.ObjectHooks.Reset(); // the base installs the objects' hooks; here the wiring itself must
 
-        GameWiring.Install();
+        GameRoot.InstallHooks();
 
         Assert.Equal(Board.MapGridToWorld(new Vector2(-0.3f, 0f)), Orrowin.objects.components.ObjectAnim.PushLeft);
         Assert.NotNull(Orrowin.objects.components.Component_DragMomentum.InWideBounds_WorldSpace);
@@ -57,23 +55,11 @@ public sealed class GameWiringTests : ShellTestBase
         Assert.Null(FloatingText.EventBarWorldPosition());
         Assert.Equal(0, ToastMgr.ScreenOrientation());
         FloatingText.PlayClip!("SFX_PointsEarned_Medium"); // no audio manager: nothing to play, nothing thrown
-
-        GameWiring.Install();
-        GameWiring.Reset();
-
-        Assert.Equal(new Vector2(2f, 3f), Utils.MapGridToWorld(2f, 3f));
-        Assert.Equal(new Vector2(-0.3f, 0f), Orrowin.objects.components.ObjectAnim.PushLeft);
-        Assert.Null(Orrowin.objects.components.Component_DragMomentum.InWideBounds_WorldSpace);
-        Assert.False(Globals.DragonPowerHeadlineIsOverallDelta());
-        Assert.Null(Tween.MainCamera());
-        Assert.Null(FloatingText.PlayClip);
-        Assert.False(GameWiring.IsInstalled);
     }
 
     [Fact]
     public void The_resolution_panel_quits_through_the_game_quit_path()
     {
-        GameWiring.Install();
         Component_ResolutionChange.QuitGame();
         Assert.True(m_host.QuitRequested);
     }
@@ -81,7 +67,6 @@ public sealed class GameWiringTests : ShellTestBase
     [Fact]
     public void An_address_to_open_is_only_logged_shortened_on_one_line()
     {
-        GameWiring.Install();
         string url = "https://example.test/" + new string('a', 400) + "\nnext";
         QoUtils.OpenUrl(url);
         string line = m_engineLog.Select(l => l.Text).Single(t => t.StartsWith("Open address", StringComparison.Ordinal));

@@ -30,6 +30,8 @@ public abstract class InteractionTestBase : FoundationTestBase
     {
         InputManager.Reset();
         CameraManager.ResetStatics();
+        // The resets above let go of the input's and the camera's joins to the object mover: installed again as the start-up does.
+        Orrowin.shell.GameRoot.InstallHooks();
         m_input = m_host.AddModule(new InputModule(m_device));
         m_tweens = m_host.AddModule(new TweenModule());
         InputManager.Attach(m_input);

@@ -29,7 +29,6 @@ public sealed class ObjectMoverTests : BoardPlayTestBase
         Vector3 c = m_board.m_bounds.Center;
         m_cameraManager.ConfigureForLevel(m_board.BoundsRect);
         m_cameraManager.CenterAt(c.X, c.Y);
-        MasterObjectMover.Install();
         InputManager.ObjectUnderScreenPointQuery = s => BoardPointer.ObjectAtScreenPoint(m_board, s);
         InputManager.CellUnderWorldPointQuery = w => m_board.GetCell(w.X, w.Y);
         MasterObjectMover.Hooks.Tapped = o => m_calls.Add("tap " + o.PrefabName);

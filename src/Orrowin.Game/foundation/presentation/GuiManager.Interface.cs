@@ -4,6 +4,7 @@ using Orrowin.Engine;
 using Orrowin.Engine.Input;
 using Orrowin.Engine.Rendering;
 using Orrowin.Engine.Ui;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.levels;
 using Orrowin.shell;
@@ -30,37 +31,52 @@ public sealed partial class GuiManager
     private static SceneObject? s_uiRoot;
     private static OrthoCamera? m_uiCamera;
 
-    // --- where the cameras, the input switch, the level's heads-up display and the sounds come from ---
+    // --- where the cameras, the input switch, the level's heads-up display and the sounds come from (the composition root installs them) ---
+
+    /// <summary>The interface hooks of one game (a level's screens set the points label of their own game).</summary>
+    private sealed class Hooks
+    {
+        public Func<OrthoCamera?>? MainCamera;
+        public Func<OrthoCamera?>? UIVFXCamera;
+        public Action<bool>? GameInputSwitch;
+        public Func<Level?>? CurrentLevel;
+        public Func<ITextLabel?>? PointsLabel;
+        public Func<SceneObject?>? PointsFlyTarget;
+        public Func<SceneObject?>? EggBankFlyTarget;
+        public Action<Vector3>? PlayBonusPointsTick;
+    }
+
+    private static Hooks H => GameContext.Current.Get<Hooks>();
 
     /// <summary>The main game camera: the camera manager's, else the scene's main camera.</summary>
-    public static Func<OrthoCamera?> MainCamera = DefaultMainCamera;
+    public static Func<OrthoCamera?> MainCamera { get => Hook.Installed(H.MainCamera, "GuiManager.MainCamera"); set => H.MainCamera = value; }
 
     /// <summary>The camera of interface effects; the main camera while effects draw in the world.</summary>
-    public static Func<OrthoCamera?> UIVFXCamera = DefaultMainCamera;
+    public static Func<OrthoCamera?> UIVFXCamera { get => Hook.Installed(H.UIVFXCamera, "GuiManager.UIVFXCamera"); set => H.UIVFXCamera = value; }
 
     /// <summary>The input manager's global switch of game touch input.</summary>
-    public static Action<bool> GameInputSwitch = DefaultGameInputSwitch;
+    public static Action<bool> GameInputSwitch { get => Hook.Installed(H.GameInputSwitch, "GuiManager.GameInputSwitch"); set => H.GameInputSwitch = value; }
 
     /// <summary>The level being played.</summary>
-    public static Func<Level?> CurrentLevel = static () => Orrowin.shell.Game.Instance?.CurrentLevel;
+    public static Func<Level?> CurrentLevel { get => Hook.Installed(H.CurrentLevel, "GuiManager.CurrentLevel"); set => H.CurrentLevel = value; }
 
     /// <summary>The in-level heads-up points label, or none outside a level's interface.</summary>
-    public static Func<ITextLabel?> PointsLabel = static () => null;
+    public static Func<ITextLabel?> PointsLabel { get => Hook.Installed(H.PointsLabel, "GuiManager.PointsLabel"); set => H.PointsLabel = value; }
 
     /// <summary>The heads-up object points fly to (where the bonus tick sound plays).</summary>
-    public static Func<SceneObject?> PointsFlyTarget = static () => null;
+    public static Func<SceneObject?> PointsFlyTarget { get => Hook.Installed(H.PointsFlyTarget, "GuiManager.PointsFlyTarget"); set => H.PointsFlyTarget = value; }
 
     /// <summary>The egg bank's button jewelled eggs fly to; none while no screen shows one.</summary>
-    public static Func<SceneObject?> EggBankFlyTarget = static () => null;
+    public static Func<SceneObject?> EggBankFlyTarget { get => Hook.Installed(H.EggBankFlyTarget, "GuiManager.EggBankFlyTarget"); set => H.EggBankFlyTarget = value; }
 
     /// <summary>Plays the bonus points tick sound at a world position.</summary>
-    public static Action<Vector3> PlayBonusPointsTick = DefaultPlayBonusPointsTick;
+    public static Action<Vector3> PlayBonusPointsTick { get => Hook.Installed(H.PlayBonusPointsTick, "GuiManager.PlayBonusPointsTick"); set => H.PlayBonusPointsTick = value; }
 
-    private static OrthoCamera? DefaultMainCamera() => CameraManager.Camera ?? OrthoCamera.Main;
+    /// <summary>The camera manager's camera, else the scene's main camera.</summary>
+    public static OrthoCamera? CameraOfTheScene() => CameraManager.Camera ?? OrthoCamera.Main;
 
-    private static void DefaultGameInputSwitch(bool enabled) => InputManager.Enabled = enabled;
-
-    private static void DefaultPlayBonusPointsTick(Vector3 at)
+    /// <summary>The bonus points tick sound of the audio manager, when there is one.</summary>
+    public static void PlayBonusPointsTickSound(Vector3 at)
     {
         if (AudioManager.Exists && AudioManager.Instance is { } audio)
         {
@@ -72,14 +88,7 @@ public sealed partial class GuiManager
     {
         s_uiRoot = null;
         m_uiCamera = null;
-        MainCamera = DefaultMainCamera;
-        UIVFXCamera = DefaultMainCamera;
-        GameInputSwitch = DefaultGameInputSwitch;
-        CurrentLevel = static () => Orrowin.shell.Game.Instance?.CurrentLevel;
-        PointsLabel = static () => null;
-        PointsFlyTarget = static () => null;
-        EggBankFlyTarget = static () => null;
-        PlayBonusPointsTick = DefaultPlayBonusPointsTick;
+        GameRoot.InstallGuiManagerHooks();
     }
 
     // --- interface root, camera, input ---

@@ -3,6 +3,7 @@ using Orrowin.board;
 using Orrowin.data;
 using Orrowin.economy;
 using Orrowin.Engine;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
 using Orrowin.levels.hud;
@@ -142,43 +143,37 @@ public partial class Component_OnTapBehavior
 
 /// <summary>
 /// The panels of features the tap hooks hand over to. SEAM: each feature's own panel takes its place when
-/// that feature is built; until then the player is told in a short dialog what the object is for.
+/// that feature is built; until then the composition root installs <see cref="ComingSoon"/>, which tells the
+/// player in a short dialog what the object is for (see <c>GameRoot.Seams</c>).
 /// </summary>
 public static class FeatureHookSeams
 {
     public const string k_comingSoonTerm = "Script/FeatureComingSoon";
 
-    private static void ComingSoon(string feature, DrawnObject? obj)
+    /// <summary>The short dialog of a feature that is not in this edition yet, titled with the object's name.</summary>
+    public static void ComingSoon(string feature, DrawnObject? obj)
     {
         EngineLog.Warning("[feature] " + feature + " is not in this edition yet" + (obj != null ? " (" + obj.PrefabName + ")" : ""));
         PopupManager.Show(ModalGeneric1ButtonDefinition.Presets.Simple1Button(obj?.MatchDefinition?.Name ?? ScriptLocalization.Get("Script/Feature_Title"),
             ScriptLocalization.Get(k_comingSoonTerm)), PopupAdditionMode.STACK);
     }
 
-    public static Action<InLevel_UIEventHandler> OpenXmasWorldMap = static _ => ComingSoon("the Christmas world map", null);
-    public static Action<liveops.QoAlarmClock, float> ShowTimedBonusObjectOffer = DefaultTimedBonusOffer;
-    public static Action OpenDailyQuests = static () => ComingSoon("the daily quests", null);
-    public static Action<DrawnObject?> TomeTipObjectTapped = static o => ComingSoon("the tip object", o);
-    public static Action<DrawnObject?> ShowGiftIapPanel = static o => ComingSoon("the gift offer", o);
-    public static Action<DrawnObject?> ProgressionDupeDialogOpen = static o => ComingSoon("the progression duplicate offer", o);
-    public static Action<DrawnObject?> ProgressionDupePurchasedTap = static o => ComingSoon("the progression duplicate offer", o);
+    public static Action<InLevel_UIEventHandler> OpenXmasWorldMap { get => Hook.Installed(field, "FeatureHookSeams.OpenXmasWorldMap"); set; }
+    public static Action<liveops.QoAlarmClock, float> ShowTimedBonusObjectOffer { get => Hook.Installed(field, "FeatureHookSeams.ShowTimedBonusObjectOffer"); set; }
+    public static Action OpenDailyQuests { get => Hook.Installed(field, "FeatureHookSeams.OpenDailyQuests"); set; }
+    public static Action<DrawnObject?> TomeTipObjectTapped { get => Hook.Installed(field, "FeatureHookSeams.TomeTipObjectTapped"); set; }
+    public static Action<DrawnObject?> ShowGiftIapPanel { get => Hook.Installed(field, "FeatureHookSeams.ShowGiftIapPanel"); set; }
+    public static Action<DrawnObject?> ProgressionDupeDialogOpen { get => Hook.Installed(field, "FeatureHookSeams.ProgressionDupeDialogOpen"); set; }
+    public static Action<DrawnObject?> ProgressionDupePurchasedTap { get => Hook.Installed(field, "FeatureHookSeams.ProgressionDupePurchasedTap"); set; }
 
     /// <summary>The alarm clock's offer: what the bonus is and how long it lasts.</summary>
-    private static void DefaultTimedBonusOffer(liveops.QoAlarmClock clock, float secondsLeft) =>
+    public static void TimedBonusOffer(liveops.QoAlarmClock clock, float secondsLeft) =>
         PopupManager.Show(ModalGeneric1ButtonDefinition.Presets.Simple1Button(ScriptLocalization.Get("Script/AlarmBonus_Title"),
             ScriptLocalization.Get("Script/AlarmBonus_Body").Replace("{0}", Timer.GetDisplayString(secondsLeft, false), StringComparison.Ordinal)),
             PopupAdditionMode.STACK);
 
-    public static void ResetStatics()
-    {
-        OpenXmasWorldMap = static _ => ComingSoon("the Christmas world map", null);
-        ShowTimedBonusObjectOffer = DefaultTimedBonusOffer;
-        OpenDailyQuests = static () => ComingSoon("the daily quests", null);
-        TomeTipObjectTapped = static o => ComingSoon("the tip object", o);
-        ShowGiftIapPanel = static o => ComingSoon("the gift offer", o);
-        ProgressionDupeDialogOpen = static o => ComingSoon("the progression duplicate offer", o);
-        ProgressionDupePurchasedTap = static o => ComingSoon("the progression duplicate offer", o);
-    }
+    /// <summary>The panels as the composition root installs them (a test's stand-ins go).</summary>
+    public static void ResetStatics() => shell.GameRoot.InstallFeatureHooks();
 }
 
 /// <summary>

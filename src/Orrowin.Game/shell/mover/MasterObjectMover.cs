@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orrowin.board;
 using Orrowin.Engine;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 using Orrowin.objects;
 using Timer = Orrowin.foundation.time.Timer;
@@ -44,16 +45,39 @@ public sealed class MasterObjectMover
     public const float k_tapTime = 0.6f;
     public const bool k_useOffsetMousePosition = true;
 
-    public static bool MouseDownOnNewObjectAlwaysSelectsNewObject = true;
-    public static bool AllowTapTapToSwapObjects;
+    /// <summary>The mover of one game: the single mover, its switches and its hooks.</summary>
+    private sealed class MoverState
+    {
+        public MasterObjectMover? Instance;
+        public bool MouseDownOnNewObjectAlwaysSelectsNewObject = true;
+        public bool AllowTapTapToSwapObjects;
+        public Func<bool>? IsAnyShopShowing;
+        public Func<bool>? ScrollLockActive;
+        public Action<DrawnObject>? Tapped;
+        public Action<DrawnObject>? DoubleTapped;
+        public Func<DrawnObject, bool>? OnlyOneTap;
+        public Func<DrawnObject, bool>? InFarming;
+        public Action<DrawnObject>? TapForFarm;
+        public Func<DrawnObject, bool>? IsMonster;
+        public Func<DrawnObject, bool>? IsEnemy;
+        public Action<DrawnObject, DrawnObject>? InitiatePlayerDirectedAttackOn;
+        public Action<Cell>? TouchedDeadLand;
+    }
 
-    /// <summary>A shop menu covers the level (the level's interface sets it).</summary>
-    public static Func<bool> IsAnyShopShowing = static () => false;
+    private static MoverState S => GameContext.Current.Get<MoverState>();
+
+    public static bool MouseDownOnNewObjectAlwaysSelectsNewObject { get => S.MouseDownOnNewObjectAlwaysSelectsNewObject; set => S.MouseDownOnNewObjectAlwaysSelectsNewObject = value; }
+
+    public static bool AllowTapTapToSwapObjects { get => S.AllowTapTapToSwapObjects; set => S.AllowTapTapToSwapObjects = value; }
+
+    /// <summary>A shop menu covers the level.</summary>
+    public static Func<bool> IsAnyShopShowing { get => Hook.Installed(S.IsAnyShopShowing, "MasterObjectMover.IsAnyShopShowing"); set => S.IsAnyShopShowing = value; }
 
     /// <summary>The scroll lock is on (the player's button, or always in score-puzzle events): the whole screen selects.</summary>
-    public static Func<bool> ScrollLockActive = static () => false;
+    public static Func<bool> ScrollLockActive { get => Hook.Installed(S.ScrollLockActive, "MasterObjectMover.ScrollLockActive"); set => S.ScrollLockActive = value; }
 
-    private static MasterObjectMover? s_instance;
+    /// <summary>The game's state of this mover, taken when it is made: the per-frame step reads it without a lookup.</summary>
+    private readonly MoverState m_state;
 
     private readonly Timer m_tapTimer = new(k_tapTime, false);
     public ObjectMovementStateID State = ObjectMovementStateID.None;
@@ -65,38 +89,37 @@ public sealed class MasterObjectMover
     private bool m_playerRecentlyDraggedOrScaled;
     private bool m_ignoringInputUntilMouseUp;
 
-    /// <summary>The single mover, created on first use.</summary>
-    public static MasterObjectMover Instance => s_instance ??= new MasterObjectMover();
+    private MasterObjectMover(MoverState state) => m_state = state;
+
+    /// <summary>The game's single mover, created on first use.</summary>
+    public static MasterObjectMover Instance
+    {
+        get
+        {
+            MoverState s = S;
+            return s.Instance ??= new MasterObjectMover(s);
+        }
+    }
 
     /// <summary>
     /// What the mover asks of board objects beyond the object's own selection, drag and drop: taps, the
-    /// fog-goal text's single tap, farm work, dragons and enemies, the dead-land meter. The tap behaviours,
-    /// creatures, workers and dead-land work set these; until then a tap does nothing.
+    /// fog-goal text's single tap, farm work, dragons and enemies, the dead-land meter. Each game has its
+    /// own; the composition root installs them (<c>GameRoot</c>).
     /// </summary>
     public static class Hooks
     {
-        public static Action<DrawnObject> Tapped = static _ => { };
-        public static Action<DrawnObject> DoubleTapped = static _ => { };
-        public static Func<DrawnObject, bool> OnlyOneTap = static _ => false;
-        public static Func<DrawnObject, bool> InFarming = static o => o.InFarming || o.State == MatchStateID.Farming;
-        public static Action<DrawnObject> TapForFarm = static _ => { };
-        public static Func<DrawnObject, bool> IsMonster = static _ => false;
-        public static Func<DrawnObject, bool> IsEnemy = static _ => false;
-        public static Action<DrawnObject, DrawnObject> InitiatePlayerDirectedAttackOn = static (_, _) => { };
-        public static Action<Cell> TouchedDeadLand = static _ => { };
+        public static Action<DrawnObject> Tapped { get => Hook.Installed(S.Tapped, "MasterObjectMover.Hooks.Tapped"); set => S.Tapped = value; }
+        public static Action<DrawnObject> DoubleTapped { get => Hook.Installed(S.DoubleTapped, "MasterObjectMover.Hooks.DoubleTapped"); set => S.DoubleTapped = value; }
+        public static Func<DrawnObject, bool> OnlyOneTap { get => Hook.Installed(S.OnlyOneTap, "MasterObjectMover.Hooks.OnlyOneTap"); set => S.OnlyOneTap = value; }
+        public static Func<DrawnObject, bool> InFarming { get => Hook.Installed(S.InFarming, "MasterObjectMover.Hooks.InFarming"); set => S.InFarming = value; }
+        public static Action<DrawnObject> TapForFarm { get => Hook.Installed(S.TapForFarm, "MasterObjectMover.Hooks.TapForFarm"); set => S.TapForFarm = value; }
+        public static Func<DrawnObject, bool> IsMonster { get => Hook.Installed(S.IsMonster, "MasterObjectMover.Hooks.IsMonster"); set => S.IsMonster = value; }
+        public static Func<DrawnObject, bool> IsEnemy { get => Hook.Installed(S.IsEnemy, "MasterObjectMover.Hooks.IsEnemy"); set => S.IsEnemy = value; }
+        public static Action<DrawnObject, DrawnObject> InitiatePlayerDirectedAttackOn { get => Hook.Installed(S.InitiatePlayerDirectedAttackOn, "MasterObjectMover.Hooks.InitiatePlayerDirectedAttackOn"); set => S.InitiatePlayerDirectedAttackOn = value; }
+        public static Action<Cell> TouchedDeadLand { get => Hook.Installed(S.TouchedDeadLand, "MasterObjectMover.Hooks.TouchedDeadLand"); set => S.TouchedDeadLand = value; }
 
-        public static void Reset()
-        {
-            Tapped = static _ => { };
-            DoubleTapped = static _ => { };
-            OnlyOneTap = static _ => false;
-            InFarming = static o => o.InFarming || o.State == MatchStateID.Farming;
-            TapForFarm = static _ => { };
-            IsMonster = static _ => false;
-            IsEnemy = static _ => false;
-            InitiatePlayerDirectedAttackOn = static (_, _) => { };
-            TouchedDeadLand = static _ => { };
-        }
+        /// <summary>The hooks as the composition root installs them (a test's stand-ins go).</summary>
+        public static void Reset() => GameRoot.InstallMoverHooks();
     }
 
     public DrawnObject? ActiveObject => m_activeObject;
@@ -105,35 +128,20 @@ public sealed class MasterObjectMover
     public bool PlayerRecentlyDraggedOrScaled => m_playerRecentlyDraggedOrScaled;
     public bool IgnoringInputUntilMouseUp => m_ignoringInputUntilMouseUp;
 
-    /// <summary>Drops the single mover and the switches (tests, a new host).</summary>
+    /// <summary>Drops this game's mover and its switches; its hooks are installed again as the composition root does.</summary>
     public static void ResetStatics()
     {
-        s_instance = null;
-        Hooks.Reset();
-        MouseDownOnNewObjectAlwaysSelectsNewObject = true;
-        AllowTapTapToSwapObjects = false;
-        IsAnyShopShowing = static () => false;
-        ScrollLockActive = static () => false;
-    }
-
-    /// <summary>Connects the mover to the input order and the camera: the input manager steps it, the camera asks it.</summary>
-    public static void Install()
-    {
-        InputManager.ObjectMoverStep = static () => Instance.LateUpdate_Custom();
-        CameraManager.IsObjectMoverDragging = IsDraggingObject;
-        CameraManager.PressBelongsToObjectMover = static () =>
-            InputManager.allowDrag && MainActionDownInsideSelectionArea()
-            && !HasSelectedObjectAndClickOnDifferentObject()
-            && InputManager.GetObjectUnderCursor<DrawnObject>() is { } o && o.IsInADraggableState;
+        GameContext.Current.Renew<MoverState>();
+        GameRoot.InstallMoverHooks();
     }
 
     // --- Queries ---------------------------------------------------------------------------------
 
     public static bool HasSelectedObjectAndClickOnDifferentObject() =>
-        s_instance?.m_activeObject is { } active && InputManager.MainActionDown
+        S.Instance?.m_activeObject is { } active && InputManager.MainActionDown
         && !ReferenceEquals(InputManager.GetObjectUnderCursor<DrawnObject>(), active);
 
-    public static bool IsDraggingObject() => s_instance is { m_activeObject: not null, State: ObjectMovementStateID.ObjectDragging };
+    public static bool IsDraggingObject() => S.Instance is { m_activeObject: not null, State: ObjectMovementStateID.ObjectDragging };
 
     public static bool MainActionResidesInsideSelectionArea()
     {
@@ -213,7 +221,7 @@ public sealed class MasterObjectMover
         {
             return;
         }
-        if (IsAnyShopShowing() || Game.IsModalShowingInLevel)
+        if (Hook.Installed(m_state.IsAnyShopShowing, "MasterObjectMover.IsAnyShopShowing")() || Game.IsModalShowingInLevel)
         {
             if (InputManager.MainActionDown)
             {
@@ -347,7 +355,7 @@ public sealed class MasterObjectMover
             State = ObjectMovementStateID.ObjectSelected_ReclickMouseDownOnSameObject;
             return;
         }
-        if (!MouseDownOnNewObjectAlwaysSelectsNewObject && Hooks.IsMonster(m_activeObject!) && (target == null || !Hooks.IsMonster(target)))
+        if (!m_state.MouseDownOnNewObjectAlwaysSelectsNewObject && Hooks.IsMonster(m_activeObject!) && (target == null || !Hooks.IsMonster(target)))
         {
             State = ObjectMovementStateID.MonsterSelected_ReclickMouseDownOnNonMonster;
         }
@@ -355,7 +363,7 @@ public sealed class MasterObjectMover
         {
             State = ObjectMovementStateID.ObjectSelected_ReclickMouseDownOnNothingSelectable;
         }
-        else if (MouseDownOnNewObjectAlwaysSelectsNewObject)
+        else if (m_state.MouseDownOnNewObjectAlwaysSelectsNewObject)
         {
             TrySelect(target);
         }
@@ -429,7 +437,7 @@ public sealed class MasterObjectMover
             return;
         }
         DrawnObject? target = InputManager.GetObjectUnderCursor<DrawnObject>();
-        if (AllowTapTapToSwapObjects)
+        if (m_state.AllowTapTapToSwapObjects)
         {
             if (target == null || ReferenceEquals(target, m_activeObject))
             {

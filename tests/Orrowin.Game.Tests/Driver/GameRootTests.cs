@@ -1,0 +1,172 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Orrowin.Engine.Platform;
+using Orrowin.foundation.framework;
+using Orrowin.foundation.presentation;
+using Orrowin.objects;
+using Orrowin.objects.components;
+using Orrowin.shell;
+using Orrowin.shell.mover;
+
+namespace Orrowin.Game.Tests.Driver;
+
+/// <summary>The composition root: every hook of the booted game answers; a hook nobody installed says which it is; each game has its own.</summary>
+[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
+public sealed class GameRootTests : IDisposable
+{
+    public GameRootTests() => GameStatics.ResetAll();
+
+    public void Dispose() => GameStatics.ResetAll();
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_booted_game_has_every_hook_of_the_game_installed(bool folderHeldByAnotherRun)
+    {
+        DataFolderLock? other = null;
+        using GameDriver game = GameDriver.Start(new GameDriverOptions
+        {
+            BeforeBoot = d => other ??= folderHeldByAnotherRun ? DataFolderLock.TryTake(d.DataFolder, out _, out _) : null,
+        });
+        using DataFolderLock? held = other;
+        if (folderHeldByAnotherRun)
+        {
+            // The refused start shows its screen through the same hooks.
+            game.Frames(30);
+            Assert.True(FatalFailureScreen.Showing);
+        }
+        else
+        {
+            game.UntilWorldMap();
+        }
+
+        var missing = new List<string>();
+        var read = new HashSet<string>(StringComparer.Ordinal);
+        foreach ((string name, bool optional, Func<object?> value) in Hooks(typeof(Orrowin.shell.Game).Assembly))
+        {
+            read.Add(name);
+            try
+            {
+                if (value() == null && !optional)
+                {
+                    missing.Add(name + " is null");
+                }
+            }
+            catch (TargetInvocationException ex) when (ex.InnerException is HookNotInstalledException notInstalled)
+            {
+                missing.Add(name + " is not installed (" + notInstalled.HookName + ")");
+            }
+        }
+
+        // The sweep reaches per-game hooks and nested holders as well as plain static ones.
+        Assert.Contains("Orrowin.objects.ObjectPlay.IsPaused", read);
+        Assert.Contains("Orrowin.shell.mover.MasterObjectMover+Hooks.Tapped", read);
+        Assert.Contains("Orrowin.foundation.presentation.GuiManager.MainCamera", read);
+        Assert.True(missing.Count == 0, string.Join("\n", missing));
+    }
+
+    [Fact]
+    public void A_hook_read_before_it_is_installed_throws_with_its_name()
+    {
+        // A game whose boot has not run: its own hooks are not there yet.
+        using (new GameContext().Enter())
+        {
+            Assert.Equal("ObjectPlay.IsPaused", Assert.Throws<HookNotInstalledException>(() => ObjectPlay.IsPaused).HookName);
+            var ex = Assert.Throws<HookNotInstalledException>(() => MasterObjectMover.Hooks.Tapped);
+            Assert.Equal("MasterObjectMover.Hooks.Tapped", ex.HookName);
+            Assert.Contains("MasterObjectMover.Hooks.Tapped", ex.Message);
+        }
+
+        // A process-wide hook that lost its install.
+        FeatureHookSeams.OpenDailyQuests = null!;
+        Assert.Equal("FeatureHookSeams.OpenDailyQuests", Assert.Throws<HookNotInstalledException>(() => FeatureHookSeams.OpenDailyQuests).HookName);
+        GameRoot.InstallHooks();
+        Assert.Equal(nameof(GameRoot.Seams.OpenDailyQuests), FeatureHookSeams.OpenDailyQuests.Method.Name);
+    }
+
+    [Fact]
+    public void Two_games_keep_their_own_object_play_mover_and_interface_hooks()
+    {
+        var first = new GameContext();
+        var second = new GameContext();
+        using (first.Enter())
+        {
+            GameRoot.InstallHooks();
+        }
+        using (second.Enter())
+        {
+            GameRoot.InstallHooks();
+        }
+
+        MasterObjectMover firstMover;
+        using (first.Enter())
+        {
+            ObjectPlay.IsInHomeArea = static () => true;
+            MasterObjectMover.AllowTapTapToSwapObjects = true;
+            MasterObjectMover.Hooks.Tapped = static _ => { };
+            GameObjectLinks.RecentChainTexts.Add(("Chain", 3));
+            GuiManager.PointsLabel = static () => new Label();
+            firstMover = MasterObjectMover.Instance;
+        }
+        using (second.Enter())
+        {
+            Assert.False(ObjectPlay.IsInHomeArea());
+            Assert.False(MasterObjectMover.AllowTapTapToSwapObjects);
+            Assert.True(MasterObjectMover.MouseDownOnNewObjectAlwaysSelectsNewObject);
+            Assert.NotSame(firstMover, MasterObjectMover.Instance);
+            Assert.Empty(GameObjectLinks.RecentChainTexts);
+            Assert.Null(GuiManager.PointsLabel());
+            MasterObjectMover.ResetStatics();
+        }
+        using (first.Enter())
+        {
+            Assert.True(ObjectPlay.IsInHomeArea());
+            Assert.True(MasterObjectMover.AllowTapTapToSwapObjects);
+            Assert.Same(firstMover, MasterObjectMover.Instance);
+            Assert.Single(GameObjectLinks.RecentChainTexts);
+            Assert.NotNull(GuiManager.PointsLabel());
+        }
+    }
+
+    private sealed class Label : ITextLabel
+    {
+        public string Text { get; set; } = "";
+    }
+
+    /// <summary>
+    /// Every static hook of the assembly, read through its getter: each static property of a delegate type, and
+    /// each static field of a delegate type that is neither readonly (a fixed table) nor the compiler's (lambda
+    /// caches, the storage behind an event or a property). A hook declared nullable is optional: none is a
+    /// meaning of its own (no board under the pointer yet, no test override), so only a throw counts for it.
+    /// </summary>
+    private static IEnumerable<(string Name, bool Optional, Func<object?> Value)> Hooks(Assembly assembly)
+    {
+        var nullability = new NullabilityInfoContext();
+        const BindingFlags k_statics = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        foreach (Type type in assembly.GetTypes())
+        {
+            if (type.ContainsGenericParameters || type.IsDefined(typeof(CompilerGeneratedAttribute), false) || type.FullName!.Contains('<'))
+            {
+                continue;
+            }
+            var events = type.GetEvents(k_statics).Select(e => e.Name).ToHashSet(StringComparer.Ordinal);
+            foreach (PropertyInfo property in type.GetProperties(k_statics))
+            {
+                if (typeof(Delegate).IsAssignableFrom(property.PropertyType) && property.GetMethod != null && property.GetIndexParameters().Length == 0)
+                {
+                    PropertyInfo p = property;
+                    yield return (type.FullName + "." + p.Name, nullability.Create(p).ReadState == NullabilityState.Nullable, () => p.GetValue(null));
+                }
+            }
+            foreach (FieldInfo field in type.GetFields(k_statics))
+            {
+                if (typeof(Delegate).IsAssignableFrom(field.FieldType) && !field.IsInitOnly && !field.Name.Contains('<')
+                    && !events.Contains(field.Name) && !field.IsDefined(typeof(CompilerGeneratedAttribute), false))
+                {
+                    FieldInfo f = field;
+                    yield return (type.FullName + "." + f.Name, nullability.Create(f).ReadState == NullabilityState.Nullable, () => f.GetValue(null));
+                }
+            }
+        }
+    }
+}
