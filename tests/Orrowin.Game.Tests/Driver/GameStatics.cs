@@ -23,6 +23,8 @@ public static class GameStatics
 
     public static void ResetAll()
     {
+        // The game's hooks first (the resets below read some of them), and again last for those a reset took out.
+        Orrowin.shell.GameRoot.InstallServiceHooks();
         foreach (MethodInfo reset in s_resets.Value)
         {
             reset.Invoke(null, null);
@@ -54,6 +56,7 @@ public static class GameStatics
         Orrowin.shell.RemoteSettingsQuery.s_tweenOptimisedUpdate = true;
         Orrowin.ui.Component_WUI_IsModal.s_numShowing = 0;
         DeviceInfo.DataFolderOverride = RunDataFolder;
+        Orrowin.shell.GameRoot.InstallServiceHooks();
     }
 
     private static MethodInfo[] FindResets()

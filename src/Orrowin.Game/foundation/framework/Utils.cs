@@ -20,11 +20,11 @@ public static partial class Utils
     public static Func<TimeZoneInfo> LocalZone { get; set; } = static () => TimeZoneInfo.Local;
 
     /// <summary>The board's grid-to-world transform, set by the board once it exists.</summary>
-    public static Func<float, float, Vector2> MapGridToWorld { get; set; } = static (x, y) => new Vector2(x, y);
+    public static Func<float, float, Vector2> MapGridToWorld { get => Hook.Installed(field, "Utils.MapGridToWorld"); set; }
 
     /// <summary>Shows and hides the in-level loading panel, when the in-level heads-up exists.</summary>
-    public static Action<string>? ShowLoadingPanel { get; set; }
-    public static Action? HideLoadingPanel { get; set; }
+    public static Action<string>? ShowLoadingPanel { get => Hook.Installed(field, "Utils.ShowLoadingPanel"); set; }
+    public static Action? HideLoadingPanel { get => Hook.Installed(field, "Utils.HideLoadingPanel"); set; }
 
     public static bool IsInReview => _isInReview || GameDebugHelper.IsInReview;
 

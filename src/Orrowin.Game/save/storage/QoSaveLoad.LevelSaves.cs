@@ -230,7 +230,7 @@ public static partial class QoSaveLoad
     public static int AsyncSavesCancelled { get; private set; }
 
     /// <summary>How the forced collection between the export and the write is run: optimized and non-blocking.</summary>
-    public static Action CollectAfterExport = static () => GC.Collect(2, GCCollectionMode.Optimized, blocking: false);
+    public static Action CollectAfterExport { get => Hook.Installed(field, "QoSaveLoad.CollectAfterExport"); set; }
 
     /// <summary>Notes that a file was saved now (the asynchronous save drops its older copy of it).</summary>
     private static void NoteSaved(string file) => s_lastSaveOf[file] = ++s_saveCounter;

@@ -5,6 +5,7 @@ using Orrowin.foundation.config;
 using Orrowin.foundation.logging;
 using Orrowin.save.records;
 using Orrowin.services.analytics;
+using Orrowin.foundation.framework;
 
 namespace Orrowin.save.storage;
 
@@ -35,7 +36,7 @@ public abstract partial class QoSyncManager
     private static bool s_loading;
 
     /// <summary>The setting behind file protection ("ploss_detection_enabled", default true).</summary>
-    public static Func<bool> ProgressLossDetectionSetting = DefaultProgressLossSetting;
+    public static Func<bool> ProgressLossDetectionSetting { get => Hook.Installed(field, "QoSyncManager.ProgressLossDetectionSetting"); set; }
 
     public static QoSyncManager? instance { get; private set; }
 
@@ -372,7 +373,7 @@ public abstract partial class QoSyncManager
         }
     }
 
-    private static bool DefaultProgressLossSetting()
+    internal static bool DefaultProgressLossSetting()
     {
         try
         {

@@ -12,6 +12,7 @@ using EngineTween = Orrowin.Engine.Tweens.Tween;
 
 using Timer = Orrowin.foundation.time.Timer;
 using Orrowin.shell.input;
+using Orrowin.foundation.framework;
 
 namespace Orrowin.shell.camera;
 
@@ -70,20 +71,20 @@ public sealed class CameraManager : Component
     /// object is under the pointer, no other object is selected, and the pointer is in the selection area.
     /// The object mover sets it.
     /// </summary>
-    public static Func<bool>? PressBelongsToObjectMover;
+    public static Func<bool>? PressBelongsToObjectMover { get => Hook.Installed(field, "CameraManager.PressBelongsToObjectMover"); set; }
 
     /// <summary>Whether the object mover drags an object now (edge scrolling runs only then). The mover sets it.</summary>
-    public static Func<bool>? IsObjectMoverDragging;
+    public static Func<bool>? IsObjectMoverDragging { get => Hook.Installed(field, "CameraManager.IsObjectMoverDragging"); set; }
 
     /// <summary>
     /// The debug labels of the screen's interface handler (level, camp or world-map heads-up; it sets
     /// this). With the camera's debug switches on, the first shows the camera's position and size and
     /// the second is emptied.
     /// </summary>
-    public static Func<IReadOnlyList<UiLabel>?>? ScreenDebugLabels;
+    public static Func<IReadOnlyList<UiLabel>?>? ScreenDebugLabels { get => Hook.Installed(field, "CameraManager.ScreenDebugLabels"); set; }
 
     /// <summary>Whether the scene is a level, the camp or the world map (the scenes whose screens carry the debug labels).</summary>
-    public static Func<bool> InDebugTextScene = static () => Game.InLevelOrHome || Game.InWorld;
+    public static Func<bool> InDebugTextScene { get => Hook.Installed(field, "CameraManager.InDebugTextScene"); set; }
 
     private Component_ShakeWatcher? m_shakeHandler;
     private float _swoopSpeed = k_SwoopDistanceRatioToCoverPer60thSecond;

@@ -245,7 +245,7 @@ public sealed partial class LocalBinaryDBMgr
 
     public static long NowSeconds() => (QoDate.UtcNow.Ticks - DateTime.UnixEpoch.Ticks) / TimeSpan.TicksPerSecond;
 
-    private static string? DefaultDataFolder() => SqliteUtilities.InMemory ? null : SqliteUtilities.DataFolder;
+    internal static string? DefaultDataFolder() => SqliteUtilities.InMemory ? null : SqliteUtilities.DataFolder;
 
     [GeneratedRegex("^[A-Za-z0-9_-]{1,64}$")]
     private static partial Regex SafeName();

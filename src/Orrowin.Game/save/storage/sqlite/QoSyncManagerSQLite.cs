@@ -8,6 +8,7 @@ using Orrowin.foundation.presentation;
 using Orrowin.save.records;
 using Orrowin.save.storage.cloud;
 using Orrowin.services.analytics;
+using Orrowin.foundation.framework;
 
 namespace Orrowin.save.storage.sqlite;
 
@@ -45,7 +46,7 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
     public SqliteDatabase? Database => m_database;
 
     /// <summary>Test seam: runs as the game state starts loading; throwing there fails the load as a failing query would.</summary>
-    public static Action? BeforeLoad { get; set; }
+    public static Action? BeforeLoad { get => Hook.Installed(field, "QoSyncManagerSQLite.BeforeLoad"); set; }
 
     /// <summary>Test seam: runs inside each command's transaction after its rows were written and before the commit.</summary>
     public Action? BeforeCommit { get; set; }
@@ -1049,7 +1050,7 @@ public static class SaveKillPoints
     public const string k_betweenBackupRenames = "between_backup_renames";
 
     /// <summary>Called with the name at each point; the kill test's program waits there to be killed.</summary>
-    public static Action<string>? OnPoint;
+    public static Action<string>? OnPoint { get => Hook.Installed(field, "SaveKillPoints.OnPoint"); set; }
 
     public static void Hit(string name) => OnPoint?.Invoke(name);
 }
