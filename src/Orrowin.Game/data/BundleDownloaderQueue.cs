@@ -47,7 +47,7 @@ public sealed class BundleDownloaderQueue
     public static void Reset()
     {
         _instance = null;
-        SetBundleFailed = null;
+        SetBundleFailed = Orrowin.shell.GameRoot.Seams.NoBundleRecord;
     }
 
     public void Init(IBundleMgr bundleMgr)

@@ -55,7 +55,7 @@ public sealed class AtlasConfig
     {
         _dictionary.Clear();
         bindLevel = "";
-        AtlasResolver = null;
+        AtlasResolver = Orrowin.shell.GameRoot.Seams.NoBundleAtlas;
     }
 
     public static AtlasConfig GetOrCreateConfig(string atlasName)

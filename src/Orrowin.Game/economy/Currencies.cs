@@ -94,10 +94,10 @@ public static class Currencies
         s_nextEnergyTime = 0;
         UtcNow = static () => foundation.time.QoDate.UtcNow;
         InitialGemSetting = ReadInitialGemSetting;
-        ShopPipsRefresh = null;
+        ShopPipsRefresh = Orrowin.shell.GameRoot.Seams.NoShopPips;
         s_shopPipsDirty = false;
-        ShowSpendBanner = null;
-        OpenGemPackScreen = null;
+        ShowSpendBanner = Orrowin.shell.GameRoot.Seams.NoSpendBanner;
+        OpenGemPackScreen = Orrowin.shell.GameRoot.Seams.NoGemPackScreen;
         GemLog.Clear();
         InnerMetrics.Reset();
     }

@@ -134,7 +134,7 @@ public sealed class BoardInputHooks : Component
     protected override void OnDestroy()
     {
         MasterObjectMover.Instance.SceneChangeCleanup();
-        InputManager.ObjectUnderScreenPointQuery = GameRoot.Seams.NoObjectUnderPointer;
-        InputManager.CellUnderWorldPointQuery = GameRoot.Seams.NoCellUnderPointer;
+        InputManager.ObjectUnderScreenPointQuery = null;
+        InputManager.CellUnderWorldPointQuery = null;
     }
 }

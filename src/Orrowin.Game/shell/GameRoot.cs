@@ -32,7 +32,6 @@ using Orrowin.shell.input;
 using Orrowin.shell.particles;
 using Orrowin.ui;
 using Orrowin.Engine;
-using Orrowin.Engine.Ui;
 
 namespace Orrowin.shell;
 
@@ -94,14 +93,6 @@ public static partial class GameRoot
         // Component_ParticleStopDeath, Component_EffectController: no board objects to ask.
         Component_ParticleStopDeath.IsOwnerDying = Seams.OwnerNeverDying;
         Component_EffectController.HasDeadLand = Seams.NoDeadLand;
-        // InputManager: no board under the pointer, no object mover to step.
-        InputManager.ObjectUnderScreenPointQuery = Seams.NoObjectUnderPointer;
-        InputManager.CellUnderWorldPointQuery = Seams.NoCellUnderPointer;
-        InputManager.ObjectMoverStep = Seams.NoObjectMover;
-        // CameraManager: no object mover to share the finger with; no debug labels.
-        CameraManager.PressBelongsToObjectMover = Seams.NoObjectMoverPress;
-        CameraManager.IsObjectMoverDragging = Seams.NoObjectMoverPress;
-        CameraManager.ScreenDebugLabels = Seams.NoDebugLabels;
         // Monster: no creature scene, no enemies.
         Monster.LivingEnemies = Seams.NoEnemies;
         // Currencies: no shop pips, spend banner or gem pack screen in the scene.
@@ -201,8 +192,7 @@ public static partial class GameRoot
         QoSaveLoad.CollectAfterExport = static () => GC.Collect(2, GCCollectionMode.Optimized, blocking: false);
         // QoSyncManager: the progress-loss setting.
         QoSyncManager.ProgressLossDetectionSetting = QoSyncManager.DefaultProgressLossSetting;
-        // QoSyncManagerSQLite, SaveKillPoints: nothing waits before a load or at a kill point.
-        QoSyncManagerSQLite.BeforeLoad = Seams.NothingBeforeLoad;
+        // SaveKillPoints: nothing waits at a kill point.
         SaveKillPoints.OnPoint = Seams.NoKillPoint;
         // LocalBinaryDBMgr: the backups' folder.
         LocalBinaryDBMgr.DataFolder = LocalBinaryDBMgr.DefaultDataFolder;
@@ -412,11 +402,6 @@ public static partial class GameRoot
         public static bool NotACreature(SceneObject obj) => false;
         public static bool OwnerNeverDying(IAnimatedObject owner) => false;
         public static bool NoDeadLand(SceneObject effect) => false;
-        public static object? NoObjectUnderPointer(Vector2 screen) => null;
-        public static object? NoCellUnderPointer(Vector3 world) => null;
-        public static void NoObjectMover() { }
-        public static bool NoObjectMoverPress() => false;
-        public static IReadOnlyList<UiLabel>? NoDebugLabels() => null;
         public static IReadOnlyList<DrawnObject> NoEnemies() => Array.Empty<DrawnObject>();
         public static void NoShopPips() { }
         public static void NoSpendBanner(CurrencyID currency) { }
@@ -440,8 +425,7 @@ public static partial class GameRoot
         public static bool NoDebugPanelOrVideo() => false;
         public static Vector3 NoAccelerometer() => Vector3.Zero;
 
-        // Debug probes of the store: nothing waits.
-        public static void NothingBeforeLoad() { }
+        // The kill test's probe of the store: nothing waits.
         public static void NoKillPoint(string point) { }
 
         // Features this edition does not have yet.

@@ -63,10 +63,10 @@ public sealed class GameWiringTests : ShellTestBase
 
         Assert.Equal(new Vector2(2f, 3f), Utils.MapGridToWorld(2f, 3f));
         Assert.Equal(new Vector2(-0.3f, 0f), Orrowin.objects.components.ObjectAnim.PushLeft);
-        Assert.Null(Orrowin.objects.components.Component_DragMomentum.InWideBounds_WorldSpace);
+        Assert.Throws<Orrowin.foundation.framework.HookNotInstalledException>(static () => Orrowin.objects.components.Component_DragMomentum.InWideBounds_WorldSpace);
         Assert.False(Globals.DragonPowerHeadlineIsOverallDelta());
         Assert.Null(Tween.MainCamera());
-        Assert.Null(FloatingText.PlayClip);
+        Assert.Equal<Action<string>>(GameRoot.Seams.NoClip, FloatingText.PlayClip!);
         Assert.False(GameWiring.IsInstalled);
     }
 

@@ -70,8 +70,8 @@ public static partial class QoServices
         TotalMemoryMB = DefaultMemory;
         AssetDelivery = DefaultDelivery;
         WebHandler = null;
-        DeleteAllBinaryFiles = null;
-        ClearAllSyncData = null;
+        DeleteAllBinaryFiles = Orrowin.shell.GameRoot.Seams.NoStoreToClear;
+        ClearAllSyncData = Orrowin.shell.GameRoot.Seams.NoStoreToClear;
         SettingsFolders = DefaultSettingsFolders;
         Settings = EditionSettings.Load([], static _ => null);
     }

@@ -86,7 +86,7 @@ public sealed class FloatingText : Component
     {
         _muteUntil = 0;
         UnixNow = static () => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
-        PlayClip = null;
+        PlayClip = Orrowin.shell.GameRoot.Seams.NoClip;
         EventBarWorldPosition = static () => null;
     }
 

@@ -32,7 +32,7 @@ public static class QoUtils
         fpsCounterCreated = false;
         AppVersion = DefaultAppVersion;
         OpenUrl = static url => EngineLog.Log("Open address: " + url);
-        OpenDailyGemsDialog = null;
+        OpenDailyGemsDialog = Orrowin.shell.GameRoot.Seams.NoDailyGemsDialog;
     }
 
     internal static string DefaultAppVersion() => typeof(QoUtils).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";

@@ -71,17 +71,17 @@ public sealed class CameraManager : Component
     /// object is under the pointer, no other object is selected, and the pointer is in the selection area.
     /// The object mover sets it.
     /// </summary>
-    public static Func<bool>? PressBelongsToObjectMover { get => Hook.Installed(field, "CameraManager.PressBelongsToObjectMover"); set; }
+    public static Func<bool>? PressBelongsToObjectMover;
 
     /// <summary>Whether the object mover drags an object now (edge scrolling runs only then). The mover sets it.</summary>
-    public static Func<bool>? IsObjectMoverDragging { get => Hook.Installed(field, "CameraManager.IsObjectMoverDragging"); set; }
+    public static Func<bool>? IsObjectMoverDragging;
 
     /// <summary>
     /// The debug labels of the screen's interface handler (level, camp or world-map heads-up; it sets
     /// this). With the camera's debug switches on, the first shows the camera's position and size and
     /// the second is emptied.
     /// </summary>
-    public static Func<IReadOnlyList<UiLabel>?>? ScreenDebugLabels { get => Hook.Installed(field, "CameraManager.ScreenDebugLabels"); set; }
+    public static Func<IReadOnlyList<UiLabel>?>? ScreenDebugLabels;
 
     /// <summary>Whether the scene is a level, the camp or the world map (the scenes whose screens carry the debug labels).</summary>
     public static Func<bool> InDebugTextScene { get => Hook.Installed(field, "CameraManager.InDebugTextScene"); set; }

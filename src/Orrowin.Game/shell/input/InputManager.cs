@@ -8,7 +8,6 @@ using Orrowin.foundation.time;
 
 using Timer = Orrowin.foundation.time.Timer;
 using Orrowin.shell.camera;
-using Orrowin.foundation.framework;
 
 namespace Orrowin.shell.input;
 
@@ -109,13 +108,13 @@ public static class InputManager
     public static bool Enabled = true;
 
     /// <summary>The board object under a screen point (the board's placement helpers set it).</summary>
-    public static Func<Vector2, object?>? ObjectUnderScreenPointQuery { get => Hook.Installed(field, "InputManager.ObjectUnderScreenPointQuery"); set; }
+    public static Func<Vector2, object?>? ObjectUnderScreenPointQuery;
 
     /// <summary>The board cell under a world point, without error reports (the board sets it).</summary>
-    public static Func<Vector3, object?>? CellUnderWorldPointQuery { get => Hook.Installed(field, "InputManager.CellUnderWorldPointQuery"); set; }
+    public static Func<Vector3, object?>? CellUnderWorldPointQuery;
 
     /// <summary>The object mover's late step, run between the touch update and the scene-object taps.</summary>
-    public static Action? ObjectMoverStep { get => Hook.Installed(field, "InputManager.ObjectMoverStep"); set; }
+    public static Action? ObjectMoverStep;
 
     /// <summary>Layers whose colliders take scene-object taps.</summary>
     public static int SceneObjectLayerMask = Physics2D.k_allLayers;

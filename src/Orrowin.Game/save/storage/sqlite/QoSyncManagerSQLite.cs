@@ -46,7 +46,7 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
     public SqliteDatabase? Database => m_database;
 
     /// <summary>Test seam: runs as the game state starts loading; throwing there fails the load as a failing query would.</summary>
-    public static Action? BeforeLoad { get => Hook.Installed(field, "QoSyncManagerSQLite.BeforeLoad"); set; }
+    public static Action? BeforeLoad { get; set; }
 
     /// <summary>Test seam: runs inside each command's transaction after its rows were written and before the commit.</summary>
     public Action? BeforeCommit { get; set; }
