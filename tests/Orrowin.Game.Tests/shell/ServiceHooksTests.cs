@@ -1,5 +1,7 @@
 using System.Reflection;
+using Orrowin.economy;
 using Orrowin.foundation.framework;
+using Orrowin.liveops;
 using Orrowin.foundation.time;
 using Orrowin.Game.Tests.Driver;
 using Orrowin.services.ads;
@@ -53,5 +55,18 @@ public sealed class ServiceHooksTests : IDisposable
 
         Assert.Same(noVideo, QoAds.CanShowRewardedVideoCheck);
         Assert.InRange(QoDate.UtcNow, DateTime.UtcNow.AddMinutes(-1), DateTime.UtcNow.AddMinutes(1));
+    }
+
+    [Fact]
+    public void Merging_the_alarm_bonuses_saves_the_halved_sleep_with_the_player_record()
+    {
+        int saves = 0;
+        ShopSaveManager.SavePlayerRecord = () => saves++;
+        EconomyPlayerData.MarkApplied();
+
+        QoAlarmClockManager.OnAlarmsMerge();
+
+        Assert.Equal(QoAlarmClockManager.k_mergedSleepReduction, QoAlarmClockManager.totalSleepReduction);
+        Assert.Equal(1, saves);
     }
 }
