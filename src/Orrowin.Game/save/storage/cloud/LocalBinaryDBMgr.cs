@@ -34,7 +34,7 @@ public sealed partial class LocalBinaryDBMgr
     public static long nextSaveTime;
 
     /// <summary>The folder the backups live under; none (an in-memory store) takes no backups.</summary>
-    public static Func<string?> DataFolder = DefaultDataFolder;
+    public static Func<string?> DataFolder { get => Hook.Installed(field, "LocalBinaryDBMgr.DataFolder"); set; }
 
     /// <summary>Stand-in for the stored copy (tests of the repair hand it a pack); none reads the files.</summary>
     public static Func<string, byte[]?>? ReadOverride;
