@@ -15,6 +15,8 @@ public static class Program
         CultureInfo.DefaultThreadCurrentUICulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
+        // The game's hooks before anything of the game runs: the demo and debug scenes run without the game's boot.
+        GameRoot.InstallServiceHooks();
 
         if (!DesktopOptions.TryParse(args, out DesktopOptions desktop, out RaylibAppOptions options, out string? error))
         {

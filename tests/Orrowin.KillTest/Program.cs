@@ -42,6 +42,8 @@ public static class Program
                 restore = true;
             }
         }
+        // The store runs here without the game's boot: its hooks are installed as the start-up does.
+        Orrowin.shell.GameRoot.InstallServiceHooks();
         EngineLog.WriteToConsole = false;
         SqliteUtilities.DataFolder = folder;
         int flush = 0;

@@ -1,4 +1,5 @@
 using Orrowin.Engine.Web;
+using Orrowin.foundation.framework;
 
 namespace Orrowin.accounts;
 
@@ -103,9 +104,9 @@ public sealed class AuthMgr
     public int MigrateFromSdCard(string dbName) => 2;
 
     /// <summary>The platform's yes/no dialog, shown as the game's own two-button dialog.</summary>
-    public static Action<string, string, string, string, Action<bool>> ShowNativeDialog = DefaultNativeDialog;
+    public static Action<string, string, string, string, Action<bool>> ShowNativeDialog { get => Hook.Installed(field, "AuthMgr.ShowNativeDialog"); set; }
 
-    private static void DefaultNativeDialog(string title, string text, string ok, string cancel, Action<bool> answer) =>
+    internal static void DefaultNativeDialog(string title, string text, string ok, string cancel, Action<bool> answer) =>
         Orrowin.foundation.presentation.PopupManager.Show(Orrowin.foundation.presentation.ModalGeneric2ButtonDefinition.Presets.Simple2ButtonMute(
             title, text, ok, cancel, () => answer(true), () => answer(false), null, false, true), Orrowin.foundation.presentation.PopupAdditionMode.STACK);
 

@@ -10,6 +10,7 @@ using Orrowin.objects;
 using Orrowin.save.records;
 using Orrowin.shell;
 using Orrowin.shell.camera;
+using Orrowin.foundation.framework;
 
 namespace Orrowin.board;
 
@@ -41,7 +42,7 @@ public sealed partial class Board
     public float? m_cameraStartZoom;
 
     /// <summary>Whether the screen is 4:3 (the start zoom widens there); from the camera's viewport unless set.</summary>
-    public static Func<bool> IsAspect4x3 = DefaultIsAspect4x3;
+    public static Func<bool> IsAspect4x3 { get => Hook.Installed(field, "Board.IsAspect4x3"); set; }
 
     /// <summary>
     /// A map object on work land: the object, the work definition named by the WorkLand tile and the fog group
@@ -595,7 +596,7 @@ public sealed partial class Board
         return false;
     }
 
-    private static bool DefaultIsAspect4x3()
+    internal static bool DefaultIsAspect4x3()
     {
         if (CameraManager.Camera is not { } camera)
         {

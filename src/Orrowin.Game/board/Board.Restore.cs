@@ -7,6 +7,7 @@ using Orrowin.levels.maps;
 using Orrowin.objects;
 using Orrowin.save.records;
 using Orrowin.shell;
+using Orrowin.foundation.framework;
 
 namespace Orrowin.board;
 
@@ -27,7 +28,7 @@ public sealed partial class Board
     /// Recreates the saved objects of the level while the board is built (after the saved cells, before the
     /// map's objects).
     /// </summary>
-    public static Action<Board, SaveData_Level>? SavedEntitiesLoader = RestoreSavedObjects;
+    public static Action<Board, SaveData_Level>? SavedEntitiesLoader { get => Hook.Installed(field, "Board.SavedEntitiesLoader"); set; }
 
     /// <summary>The saved level this board was built from, while and after the build; none for a fresh board.</summary>
     public SaveData_Level? m_loadedSave;

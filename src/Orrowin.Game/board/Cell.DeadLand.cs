@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orrowin.foundation.framework;
 
 namespace Orrowin.board;
 
@@ -7,7 +8,7 @@ namespace Orrowin.board;
 public sealed partial class Cell
 {
     /// <summary>The board has no living cell left: the level is lost.</summary>
-    public static Action<Board> s_allLandDead = DefaultAllLandDead;
+    public static Action<Board> s_allLandDead { get => Hook.Installed(field, "Cell.s_allLandDead"); set; }
 
     public static void DefaultAllLandDead(Board board) => shell.Game.Instance?.Defeated();
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orrowin.levels.maps;
+using Orrowin.foundation.framework;
 
 namespace Orrowin.board;
 
@@ -70,7 +71,7 @@ public sealed class KeySilhouette : IKeySilhouette
 public static class CloudDungeon
 {
     /// <summary>Makes the silhouette of a key on its keyhole.</summary>
-    public static Func<string, MetaCell, IKeySilhouette?> SilhouetteFactory = DefaultSilhouetteFactory;
+    public static Func<string, MetaCell, IKeySilhouette?> SilhouetteFactory { get => Hook.Installed(field, "CloudDungeon.SilhouetteFactory"); set; }
 
     /// <summary>
     /// In the running game the silhouette is the key's own board object (with its indicator); a board built

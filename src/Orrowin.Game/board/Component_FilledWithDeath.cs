@@ -2,6 +2,7 @@ using Orrowin.data;
 using Orrowin.foundation.presentation;
 using Orrowin.levels.maps;
 using Orrowin.save.records;
+using Orrowin.foundation.framework;
 
 namespace Orrowin.board;
 
@@ -19,7 +20,7 @@ public sealed partial class Component_FilledWithDeath
     public const int k_missingLevelRevivalPoints = 10;
 
     /// <summary>The table the tilesets filled; replaceable for tests.</summary>
-    public static Func<DeadLevelRowTable?> Table = static () => TilesetManager.Instance.DeadLevels as DeadLevelRowTable;
+    public static Func<DeadLevelRowTable?> Table { get => Hook.Installed(field, "Component_FilledWithDeath.Table"); set; }
 
     public Component_FilledWithDeath(Cell cell) => Cell = cell;
 
@@ -271,8 +272,7 @@ public sealed partial class Component_FilledWithDeath
     }
 
     /// <summary>Life particles on the board now (their number limits how many more are let out).</summary>
-    public static Func<int> LifeParticlesOnBoard = static () =>
-        objects.DrawnObject.CategoryObjects.TryGetValue(CategoryID.LifeParticles, out objects.DrawnObjectList? list) ? list.Count : 0;
+    public static Func<int> LifeParticlesOnBoard { get => Hook.Installed(field, "Component_FilledWithDeath.LifeParticlesOnBoard"); set; }
 
     /// <summary>
     /// The particles that carry an overheal on: the largest particle that fits, again and again, while the budget

@@ -3,6 +3,7 @@ using Orrowin.foundation.collections;
 using Orrowin.data;
 using Orrowin.foundation.presentation;
 using Orrowin.levels.maps;
+using Orrowin.foundation.framework;
 
 namespace Orrowin.board;
 
@@ -15,14 +16,13 @@ namespace Orrowin.board;
 public sealed class Component_FogArea
 {
     /// <summary>The level's fog goal of a group; none for keyed fog.</summary>
-    public static Func<FogGroupID, levels.goals.Goal?> FogGoalOf = static g =>
-        shell.Game.Instance?.CurrentLevel?.Data.FogGoals.GetValueOrDefault(g);
+    public static Func<FogGroupID, levels.goals.Goal?> FogGoalOf { get => Hook.Installed(field, "Component_FogArea.FogGoalOf"); set; }
 
     /// <summary>
     /// A tap that asks for the goal's information (complete or not) instead of clearing: the board scene's display
     /// opens its fog goal or premium land panel. Without a display (a board on its own) the request is only logged.
     /// </summary>
-    public static Action<Component_FogArea, bool> InfoPanelRequested = DefaultInfoPanel;
+    public static Action<Component_FogArea, bool> InfoPanelRequested { get => Hook.Installed(field, "Component_FogArea.InfoPanelRequested"); set; }
 
     public const string k_fogClearedParticles = "ParticleRoot_FogCleared";
     public const string k_premiumFogClearedParticles = "ParticleRoot_PremiumFogCleared";
@@ -123,7 +123,7 @@ public sealed class Component_FogArea
         },
     };
 
-    private static void DefaultInfoPanel(Component_FogArea area, bool complete) =>
+    internal static void DefaultInfoPanel(Component_FogArea area, bool complete) =>
         foundation.logging.EngineLog.Warning("[Fog] " + area.m_fogGroup + " asked for its goal panel (complete: " + complete + "), but no display is there to show it");
     public readonly FogGroupID m_fogGroup;
 

@@ -4,6 +4,7 @@ using Orrowin.data;
 using Orrowin.objects;
 using Orrowin.shell;
 using Timer = Orrowin.foundation.time.Timer;
+using Orrowin.foundation.framework;
 
 namespace Orrowin.creatures;
 
@@ -21,9 +22,9 @@ public enum BeingSubstate_InBattleID { NONE = 0, GetIntoPosition = 1, JustArrive
 /// </summary>
 public static class CreatureRandom
 {
-    public static Func<float> Next01 = DefaultNext;
+    public static Func<float> Next01 { get => Hook.Installed(field, "CreatureRandom.Next01"); set; }
 
-    private static float DefaultNext() => (float)Globals.s_randomNumberGenerator.NextDouble();
+    internal static float DefaultNext() => (float)Globals.s_randomNumberGenerator.NextDouble();
 
     /// <summary>A chance p succeeds when the draw is at most p.</summary>
     public static bool Chance(float p) => Next01() <= p;

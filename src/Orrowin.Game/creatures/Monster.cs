@@ -4,6 +4,7 @@ using Orrowin.foundation.presentation;
 using Orrowin.objects;
 using Orrowin.objects.components;
 using Orrowin.shell;
+using Orrowin.foundation.framework;
 
 namespace Orrowin.creatures;
 
@@ -39,7 +40,7 @@ public sealed partial class Monster : Being
     /// The enemies a dragon may fight: the creature scene answers with the enemies' own list
     /// (<c>Enemy.Enemies</c>); without it there are none and the dragons fight dragon-breakable objects only.
     /// </summary>
-    public static Func<IReadOnlyList<DrawnObject>> LivingEnemies = static () => Array.Empty<DrawnObject>();
+    public static Func<IReadOnlyList<DrawnObject>> LivingEnemies { get => Hook.Installed(field, "Monster.LivingEnemies"); set; }
 
     public MonsterStateID MonsterState;
     public string FirstName = "";

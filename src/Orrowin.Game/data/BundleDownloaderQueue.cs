@@ -32,7 +32,7 @@ public sealed class BundleDownloaderQueue
     private static BundleDownloaderQueue? _instance;
 
     /// <summary>Marks the named bundle failed; set by the bundle service.</summary>
-    public static Action<string>? SetBundleFailed;
+    public static Action<string>? SetBundleFailed { get => Hook.Installed(field, "BundleDownloaderQueue.SetBundleFailed"); set; }
 
     private readonly Queue<string> waitingQueue = new();
     private readonly List<string> downloadingList = new();
@@ -47,7 +47,7 @@ public sealed class BundleDownloaderQueue
     public static void Reset()
     {
         _instance = null;
-        SetBundleFailed = null;
+        SetBundleFailed = Orrowin.shell.GameRoot.Seams.NoBundleRecord;
     }
 
     public void Init(IBundleMgr bundleMgr)

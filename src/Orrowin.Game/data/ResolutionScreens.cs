@@ -50,7 +50,7 @@ public sealed partial class Component_ResolutionChange : Component, IModalDialog
     public ResolutionEnum userSelect { get; private set; }
 
     /// <summary>Ends the game process after a confirmed change once the game scene exists.</summary>
-    public static Action QuitGame { get; set; } = DefaultQuit;
+    public static Action QuitGame { get => Hook.Installed(field, "Component_ResolutionChange.QuitGame"); set; }
 
     public static void ResetStatics()
     {
@@ -58,7 +58,7 @@ public sealed partial class Component_ResolutionChange : Component, IModalDialog
         QuitGame = DefaultQuit;
     }
 
-    private static void DefaultQuit()
+    internal static void DefaultQuit()
     {
         if (GameHost.HasCurrent)
         {

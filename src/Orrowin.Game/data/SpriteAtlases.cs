@@ -37,7 +37,7 @@ public sealed class AtlasConfig
     public static string bindLevel = "";
 
     /// <summary>Loads an atlas: bundle name, atlas asset name, callback, bound flag.</summary>
-    public static Action<string, string, Action<BundleAtlas?>, bool>? AtlasResolver;
+    public static Action<string, string, Action<BundleAtlas?>, bool>? AtlasResolver { get => Hook.Installed(field, "AtlasConfig.AtlasResolver"); set; }
 
     public readonly string name;
     private AssetBundleCfg? _abCfg;
@@ -55,7 +55,7 @@ public sealed class AtlasConfig
     {
         _dictionary.Clear();
         bindLevel = "";
-        AtlasResolver = null;
+        AtlasResolver = Orrowin.shell.GameRoot.Seams.NoBundleAtlas;
     }
 
     public static AtlasConfig GetOrCreateConfig(string atlasName)

@@ -7,6 +7,7 @@ using Orrowin.foundation.presentation;
 using Orrowin.objects;
 using Orrowin.objects.components;
 using Orrowin.shell;
+using Orrowin.foundation.framework;
 
 namespace Orrowin.economy;
 
@@ -36,7 +37,7 @@ public sealed class BuildMenu_ItemDefinition
     public static readonly List<BuildMenu_ItemDefinition> MenuItemDefinitions = new();
 
     /// <summary>The stars earned (the level statistics' total); tests set it.</summary>
-    public static Func<int> TotalStarsEarned = static () => levels.LevelDataManager.TotalStarsEarned;
+    public static Func<int> TotalStarsEarned { get => Hook.Installed(field, "BuildMenu_ItemDefinition.TotalStarsEarned"); set; }
 
     public BuildMenu_ItemDefinition() { }
 

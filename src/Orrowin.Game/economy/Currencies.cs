@@ -56,22 +56,22 @@ public static class Currencies
     public static ulong s_nextEnergyTime;
 
     /// <summary>The wallet's clock (UTC): the game's injectable clock; tests pin it.</summary>
-    public static Func<DateTime> UtcNow = static () => foundation.time.QoDate.UtcNow;
+    public static Func<DateTime> UtcNow { get => Hook.Installed(field, "Currencies.UtcNow"); set; }
 
     /// <summary>The initial gem amount of the settings context, when it holds one.</summary>
-    public static Func<int?> InitialGemSetting = ReadInitialGemSetting;
+    public static Func<int?> InitialGemSetting { get => Hook.Installed(field, "Currencies.InitialGemSetting"); set; }
 
     /// <summary>
     /// Recounts what the player can afford in the item shop, build menu and timed shop: the level's heads-up
     /// display sets its shop button's recount here while it is up; without one nothing is recounted.
     /// </summary>
-    public static Action? ShopPipsRefresh;
+    public static Action? ShopPipsRefresh { get => Hook.Installed(field, "Currencies.ShopPipsRefresh"); set; }
 
     /// <summary>Shows the spend banner of the egg (coins) or build (stone) button. SEAM: the level screen sets it.</summary>
-    public static Action<CurrencyID>? ShowSpendBanner;
+    public static Action<CurrencyID>? ShowSpendBanner { get => Hook.Installed(field, "Currencies.ShowSpendBanner"); set; }
 
     /// <summary>Opens the gem pack screen after the not-enough-gems dialog. SEAM: the gem pack screen sets it.</summary>
-    public static Action<bool, bool>? OpenGemPackScreen;
+    public static Action<bool, bool>? OpenGemPackScreen { get => Hook.Installed(field, "Currencies.OpenGemPackScreen"); set; }
 
     /// <summary>Gem lines of the currency log, also kept here for the developer (last 50).</summary>
     public static readonly List<string> GemLog = new();
@@ -94,10 +94,10 @@ public static class Currencies
         s_nextEnergyTime = 0;
         UtcNow = static () => foundation.time.QoDate.UtcNow;
         InitialGemSetting = ReadInitialGemSetting;
-        ShopPipsRefresh = null;
+        ShopPipsRefresh = Orrowin.shell.GameRoot.Seams.NoShopPips;
         s_shopPipsDirty = false;
-        ShowSpendBanner = null;
-        OpenGemPackScreen = null;
+        ShowSpendBanner = Orrowin.shell.GameRoot.Seams.NoSpendBanner;
+        OpenGemPackScreen = Orrowin.shell.GameRoot.Seams.NoGemPackScreen;
         GemLog.Clear();
         InnerMetrics.Reset();
     }
@@ -138,7 +138,7 @@ public static class Currencies
         loaded = true;
     }
 
-    private static int? ReadInitialGemSetting()
+    internal static int? ReadInitialGemSetting()
     {
         try
         {

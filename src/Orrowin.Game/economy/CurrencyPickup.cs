@@ -2,6 +2,7 @@ using System.Numerics;
 using Orrowin.data;
 using Orrowin.objects;
 using Orrowin.shell;
+using Orrowin.foundation.framework;
 
 namespace Orrowin.economy;
 
@@ -18,7 +19,7 @@ public static class CurrencyPickup
     public const string k_energyOverflow = "Energy_1";
 
     /// <summary>Where a currency's overflow starts (the bar's icon); none leaves it at the object.</summary>
-    public static Func<CurrencyID, Vector2?> BarIconWorldPosition = static c => ui.HUD_CurrencyBars.Instance?.IconWorldPosition(c);
+    public static Func<CurrencyID, Vector2?> BarIconWorldPosition { get => Hook.Installed(field, "CurrencyPickup.BarIconWorldPosition"); set; }
 
     /// <summary>The currency an object stands for, or NONE.</summary>
     public static CurrencyID CurrencyOf(MatchObjectDefinition? def)

@@ -6,6 +6,7 @@ using Orrowin.foundation.presentation;
 using Orrowin.liveops;
 using Orrowin.objects;
 using Orrowin.shell;
+using Orrowin.foundation.framework;
 
 namespace Orrowin.economy;
 
@@ -31,7 +32,7 @@ public sealed class LootController : Component
     public static event Action<bool>? OnOrbToggled;
 
     /// <summary>Whether the player is in a home camp (hidden orbs hide only there).</summary>
-    public static Func<bool> InAHomeArea = static () => Game.InAHomeArea;
+    public static Func<bool> InAHomeArea { get => Hook.Installed(field, "LootController.InAHomeArea"); set; }
 
     /// <summary>Colour refreshes done by the last colour change (all at once, or over frames).</summary>
     public static int ColorRefreshes { get; private set; }

@@ -4,6 +4,7 @@ using Orrowin.data;
 using Orrowin.foundation.collections;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
+using Orrowin.foundation.framework;
 
 namespace Orrowin.economy;
 
@@ -21,7 +22,7 @@ public sealed class LootAdsDefinition
     public static bool isLoaded;
 
     /// <summary>A uniform whole number from min to max, both included (the platform's random source; tests seed it).</summary>
-    public static Func<long, long, long> RandomRange = DefaultRandomRange;
+    public static Func<long, long, long> RandomRange { get => Hook.Installed(field, "LootAdsDefinition.RandomRange"); set; }
 
     public string Id = "";
     public long GroupProb;
@@ -36,7 +37,7 @@ public sealed class LootAdsDefinition
     private long[]? m_weights;
     private string? m_parseError;
 
-    private static long DefaultRandomRange(long min, long max) => Random.Shared.NextInt64(min, max + 1);
+    internal static long DefaultRandomRange(long min, long max) => Random.Shared.NextInt64(min, max + 1);
 
     public static void ResetStaticFields()
     {

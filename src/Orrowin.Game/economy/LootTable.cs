@@ -7,6 +7,7 @@ using Orrowin.foundation.config;
 using Orrowin.foundation.presentation;
 using Orrowin.objects;
 using Orrowin.shell;
+using Orrowin.foundation.framework;
 
 namespace Orrowin.economy;
 
@@ -27,10 +28,10 @@ public sealed class LootTable
     public static readonly UberDictionary<string, LootTable> LootTables = new("LootTables", "LootTable");
 
     /// <summary>The current level's id and loot prefix; none off a level. Tests set it.</summary>
-    public static Func<(string LevelId, string Prefix)?> CurrentLevelLoot = DefaultCurrentLevelLoot;
+    public static Func<(string LevelId, string Prefix)?> CurrentLevelLoot { get => Hook.Installed(field, "LootTable.CurrentLevelLoot"); set; }
 
     /// <summary>The chance multiplier of entries whose object is a drop test (the locked-chest frequency setting).</summary>
-    public static Func<float> DropTestMultiplier = DefaultDropTestMultiplier;
+    public static Func<float> DropTestMultiplier { get => Hook.Installed(field, "LootTable.DropTestMultiplier"); set; }
 
     private static readonly HashSet<string> s_missingLevelTablesReported = new(StringComparer.Ordinal);
 
@@ -94,10 +95,10 @@ public sealed class LootTable
         isLoaded = false;
     }
 
-    private static (string, string)? DefaultCurrentLevelLoot() =>
+    internal static (string, string)? DefaultCurrentLevelLoot() =>
         Game.Instance?.CurrentLevel is { } level ? (level.ID, level.Data.LevelLootPrefix) : null;
 
-    private static float DefaultDropTestMultiplier()
+    internal static float DefaultDropTestMultiplier()
     {
         try
         {

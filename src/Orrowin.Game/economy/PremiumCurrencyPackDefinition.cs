@@ -3,6 +3,7 @@ using Orrowin.data;
 using Orrowin.foundation.collections;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
+using Orrowin.foundation.framework;
 
 namespace Orrowin.economy;
 
@@ -27,7 +28,7 @@ public sealed record StoreProduct(string Id, string LocalizedPrice, string Local
 public static class Billing
 {
     /// <summary>The store's products; none until the store answers (this edition has no store yet).</summary>
-    public static Func<IReadOnlyList<StoreProduct>?> RemoteStoreProducts = static () => null;
+    public static Func<IReadOnlyList<StoreProduct>?> RemoteStoreProducts { get => Hook.Installed(field, "Billing.RemoteStoreProducts"); set; }
 
     public static void ResetStaticFields() => RemoteStoreProducts = static () => null;
 }

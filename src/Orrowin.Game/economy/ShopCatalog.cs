@@ -4,6 +4,7 @@ using Orrowin.data;
 using Orrowin.foundation.collections;
 using Orrowin.foundation.presentation;
 using Orrowin.objects;
+using Orrowin.foundation.framework;
 
 namespace Orrowin.economy;
 
@@ -40,10 +41,10 @@ public sealed class ShopMenu_ItemDefinition
     public static bool isLoaded;
 
     /// <summary>The stars earned (the level statistics' total); tests set it.</summary>
-    public static Func<int> TotalStarsEarned = static () => levels.LevelDataManager.TotalStarsEarned;
+    public static Func<int> TotalStarsEarned { get => Hook.Installed(field, "ShopMenu_ItemDefinition.TotalStarsEarned"); set; }
 
     /// <summary>The board's objects of a category. SEAM: the category index of board objects; by default the live board's objects.</summary>
-    public static Func<CategoryID, IEnumerable<MatchObjectDefinition>> CategoryObjects = DefaultCategoryObjects;
+    public static Func<CategoryID, IEnumerable<MatchObjectDefinition>> CategoryObjects { get => Hook.Installed(field, "ShopMenu_ItemDefinition.CategoryObjects"); set; }
 
     public string SaveID = "";
     public PrefabRef? _prefabRef;
@@ -218,7 +219,7 @@ public sealed class ShopMenu_ItemDefinition
         return CostCap >= BaseCost && price > CostCap ? CostCap : price;
     }
 
-    private static IEnumerable<MatchObjectDefinition> DefaultCategoryObjects(CategoryID category)
+    internal static IEnumerable<MatchObjectDefinition> DefaultCategoryObjects(CategoryID category)
     {
         foreach (DrawnObject obj in DrawnObject.GetAllDrawnObjects())
         {

@@ -39,9 +39,9 @@ public static class ShopSaveManager
     private static bool s_saveHeld;
 
     /// <summary>Saves the player record ("_playerData") of the running game; tests replace it.</summary>
-    public static Action SavePlayerRecord = DefaultSavePlayerRecord;
+    public static Action SavePlayerRecord { get => Hook.Installed(field, "ShopSaveManager.SavePlayerRecord"); set; }
 
-    private static void DefaultSavePlayerRecord()
+    internal static void DefaultSavePlayerRecord()
     {
         if (shell.Game.Instance is { } game)
         {
@@ -53,7 +53,7 @@ public static class ShopSaveManager
     public static int SaveCount { get; private set; }
 
     /// <summary>The persistency text under "IAP_BILLING_INDICATOR", when the store has one.</summary>
-    public static Func<string> StoredIndicatorText = ReadStoredIndicator;
+    public static Func<string> StoredIndicatorText { get => Hook.Installed(field, "ShopSaveManager.StoredIndicatorText"); set; }
 
     public static void ResetStaticFields()
     {
@@ -65,7 +65,7 @@ public static class ShopSaveManager
         StoredIndicatorText = ReadStoredIndicator;
     }
 
-    private static string ReadStoredIndicator()
+    internal static string ReadStoredIndicator()
     {
         try
         {

@@ -75,9 +75,9 @@ public sealed class Component_LevelMeter : Component
     private static readonly Color s_fill = new(240, 190, 80);
 
     /// <summary>The timer service of the entrances; none while the services are not up.</summary>
-    public static Func<ITimerService?> Timers = DefaultTimers;
+    public static Func<ITimerService?> Timers { get => Hook.Installed(field, "Component_LevelMeter.Timers"); set; }
 
-    private static ITimerService? DefaultTimers() =>
+    internal static ITimerService? DefaultTimers() =>
         ServiceLocator.Instance.HasService<ITimerService>() ? QoServices.GetTimerService() : null;
 
     public DrawnObject? m_drawnObject;

@@ -12,6 +12,7 @@ using Orrowin.save.storage;
 using Orrowin.services.ads;
 using Orrowin.shell;
 using Orrowin.ui;
+using Orrowin.foundation.framework;
 
 namespace Orrowin.levels;
 
@@ -78,7 +79,7 @@ public sealed class Component_WUI_BringHomeFromLevel : Component, IModalDialog
     public const string k_emptyDrawLog = "该掉落组没有掉落物品";
 
     /// <summary>Tells the player something briefly (the toast; tests listen in).</summary>
-    public static Action<string> Toast = DefaultToast;
+    public static Action<string> Toast { get => Hook.Installed(field, "Component_WUI_BringHomeFromLevel.Toast"); set; }
 
     public MatchObjectDefinition? objectDefinition;
     public LootAdsDefinition? adsLoot;
@@ -99,7 +100,7 @@ public sealed class Component_WUI_BringHomeFromLevel : Component, IModalDialog
     /// <summary>The object was granted: the dialog takes no further payment (a second tap while it fades out).</summary>
     private bool m_granted;
 
-    private static void DefaultToast(string text) => ToastMgr.Instance?.Toast(text);
+    internal static void DefaultToast(string text) => ToastMgr.Instance?.Toast(text);
 
     public static void ResetStatics() => Toast = DefaultToast;
 

@@ -7,6 +7,7 @@ using Orrowin.save.records;
 using Orrowin.save.storage;
 using Orrowin.shell;
 using Orrowin.shell.audio;
+using Orrowin.foundation.framework;
 
 namespace Orrowin.levels;
 
@@ -266,9 +267,9 @@ public sealed partial class Level
     public int ForcedOnslaught { get; private set; }
 
     /// <summary>The board's outer-ring cells, the enemies on it, and forcing enemies to spawn through the level's enemy director.</summary>
-    public static Func<Level, int> OuterRingCellCount = DefaultOuterRingCellCount;
+    public static Func<Level, int> OuterRingCellCount { get => Hook.Installed(field, "Level.OuterRingCellCount"); set; }
 
-    private static int DefaultOuterRingCellCount(Level level) => level.Board is { IsDestroyed: false } b
+    internal static int DefaultOuterRingCellCount(Level level) => level.Board is { IsDestroyed: false } b
         ? b.OutterRingCells.Count > 0 ? b.OutterRingCells.Count : CountOuterRingCells(b)
         : 0;
 
@@ -286,13 +287,13 @@ public sealed partial class Level
         }
         return count;
     }
-    public static Func<int> EnemyCount = DefaultEnemyCount;
-    public static Action<Level, int> ForceEnemies = DefaultForceEnemies;
+    public static Func<int> EnemyCount { get => Hook.Installed(field, "Level.EnemyCount"); set; }
+    public static Action<Level, int> ForceEnemies { get => Hook.Installed(field, "Level.ForceEnemies"); set; }
 
-    private static int DefaultEnemyCount() => creatures.enemies.Enemy.GetNumLivingEnemies();
+    internal static int DefaultEnemyCount() => creatures.enemies.Enemy.GetNumLivingEnemies();
 
     /// <summary>The director opens one spawn portal per forced enemy; a level whose director is gone forces none.</summary>
-    private static void DefaultForceEnemies(Level level, int count)
+    internal static void DefaultForceEnemies(Level level, int count)
     {
         if (creatures.enemies.EnemyDirector.Instance is not { IsDestroyed: false } director)
         {
@@ -306,8 +307,8 @@ public sealed partial class Level
     }
 
     /// <summary>The defeat headline of the heads-up display, and the camera's fade to black.</summary>
-    public static Action<Level> ShowDefeatHeadline = static level => ui.HUD_DefeatHeadline.Show();
-    public static Action<Level, float> FadeCamera = static (_, seconds) => ui.HUD_DefeatHeadline.FadeOut(seconds);
+    public static Action<Level> ShowDefeatHeadline { get => Hook.Installed(field, "Level.ShowDefeatHeadline"); set; }
+    public static Action<Level, float> FadeCamera { get => Hook.Installed(field, "Level.FadeCamera"); set; }
 
     /// <summary>The level's save goes; the game returns to the camp when the level was entered from it, else to the world map.</summary>
     private void LeaveAfterEnd()

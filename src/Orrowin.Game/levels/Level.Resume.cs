@@ -5,6 +5,7 @@ using Orrowin.foundation.logging;
 using Orrowin.levels.maps;
 using Orrowin.save.records;
 using Orrowin.save.storage;
+using Orrowin.foundation.framework;
 
 namespace Orrowin.levels;
 
@@ -18,7 +19,7 @@ public sealed partial class Level
     public const int k_campRowsBeforePremiumLand = 25;
 
     /// <summary>The build runs in store review: every premium land is shown.</summary>
-    public static Func<bool> InReview = static () => false;
+    public static Func<bool> InReview { get => Hook.Installed(field, "Level.InReview"); set; }
 
     /// <summary>The level may be entered again: its rewards are not taken and it is not won.</summary>
     public bool ReloadIntoLevelAllowed => !RewardsSavedToFile && !LevelComplete;

@@ -10,6 +10,7 @@ using Orrowin.save.storage;
 using Orrowin.shell;
 using Orrowin.shell.input;
 using Orrowin.shell.audio;
+using Orrowin.foundation.framework;
 
 namespace Orrowin.levels;
 
@@ -109,7 +110,7 @@ public sealed partial class Level
     public bool m_resultsLockedIn;
 
     /// <summary>Whether the player tapped this frame to go on from the score (the shell's main action; tests press it).</summary>
-    public static Func<bool> ContinueTapped = static () => InputManager.InputJustPressed();
+    public static Func<bool> ContinueTapped { get => Hook.Installed(field, "Level.ContinueTapped"); set; }
 
     /// <summary>The sub-states the win passed through, in order, with the seconds since the win at each (for the log and tests).</summary>
     public readonly List<(LevelCompleteStateID State, float At)> WinTrace = new();

@@ -5,6 +5,7 @@ using Orrowin.foundation.presentation;
 using Orrowin.save.records;
 using Orrowin.save.storage;
 using Orrowin.shell;
+using Orrowin.foundation.framework;
 
 namespace Orrowin.levels;
 
@@ -42,7 +43,7 @@ public sealed partial class Level
     public float autoSaveElapsed;
 
     /// <summary>Builds a level and its board from its map, or answers none after reporting.</summary>
-    public static Func<string, Level?> Loader = LoadWithBoard;
+    public static Func<string, Level?> Loader { get => Hook.Installed(field, "Level.Loader"); set; }
 
     public Level(string id, LevelData data)
     {
@@ -107,7 +108,7 @@ public sealed partial class Level
     /// it is built), with its board built into the active scene from the map and its additive maps. A missing
     /// row or a map that cannot be read is reported and gives none.
     /// </summary>
-    private static Level? LoadWithBoard(string id)
+    internal static Level? LoadWithBoard(string id)
     {
         if (!LevelDataManager.LevelData.TryGetValue(id, out LevelData? row))
         {
@@ -180,10 +181,10 @@ public sealed partial class Level
     }
 
     /// <summary>The map version recorded in the level's save, or none without a save.</summary>
-    public static Func<string, int?> SavedMapVersion = DefaultSavedMapVersion;
+    public static Func<string, int?> SavedMapVersion { get => Hook.Installed(field, "Level.SavedMapVersion"); set; }
 
     /// <summary>The map version the level's own record was saved with; none without a record.</summary>
-    private static int? DefaultSavedMapVersion(string id)
+    internal static int? DefaultSavedMapVersion(string id)
     {
         SaveData_Level? record = LoadSaveFileWithID(id);
         if (record == null)

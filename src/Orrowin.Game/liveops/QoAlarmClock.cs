@@ -1,4 +1,5 @@
 using Orrowin.foundation.logging;
+using Orrowin.foundation.framework;
 
 namespace Orrowin.liveops;
 
@@ -23,7 +24,7 @@ public static partial class QoAlarmClockManager
     private static readonly Dictionary<string, QoAlarmClock> s_clocks = new(StringComparer.Ordinal);
 
     /// <summary>Asks the game to save the player record (set by the game; nothing in tests).</summary>
-    public static Action? SavePlayerData;
+    public static Action? SavePlayerData { get => Hook.Installed(field, "QoAlarmClockManager.SavePlayerData"); set; }
 
     public static QoAlarmClock? GetAlarmClockWithId(string id)
     {

@@ -1,3 +1,5 @@
+using Orrowin.foundation.framework;
+
 namespace Orrowin.liveops;
 
 public enum EventState
@@ -41,13 +43,13 @@ public static class QoEventManager
 public static class EventWorldMapMgr
 {
     /// <summary>Whether an event world map may be shown; none are until the live operations say so.</summary>
-    public static Func<string, bool> MapEnabled = static _ => false;
+    public static Func<string, bool> MapEnabled { get => Hook.Installed(field, "EventWorldMapMgr.MapEnabled"); set; }
 
     /// <summary>
     /// Asks the publisher for the event world maps and their levels; the game object asks once at start.
     /// SEAM: the live operations bring the query; until then the request is logged and no event map opens.
     /// </summary>
-    public static Action EventInfoQuery = DefaultEventInfoQuery;
+    public static Action EventInfoQuery { get => Hook.Installed(field, "EventWorldMapMgr.EventInfoQuery"); set; }
 
     /// <summary>How often the event information was asked for since the start.</summary>
     public static int EventInfoRequests { get; private set; }
@@ -58,7 +60,7 @@ public static class EventWorldMapMgr
         EventInfoQuery();
     }
 
-    private static void DefaultEventInfoQuery() =>
+    internal static void DefaultEventInfoQuery() =>
         Orrowin.foundation.logging.EngineLog.Log("[EventWorldMap] event information asked for; no event server on this edition, the standard map stays");
 
     public static void ResetStaticFields()

@@ -1,4 +1,5 @@
 using Orrowin.levels.hud;
+using Orrowin.foundation.framework;
 
 namespace Orrowin.objects;
 
@@ -12,12 +13,12 @@ public partial class DrawnObject
     /// Where the board's requests for a guide expression go (expression, chance 0 to 1 or seconds). The display's
     /// guide takes them once it has faces; until then they are recorded in <see cref="GuideExpressionsAsked"/>.
     /// </summary>
-    public static Action<GuideExpressionID, float> SetGuideExpression = RecordGuideExpression;
+    public static Action<GuideExpressionID, float> SetGuideExpression { get => Hook.Installed(field, "DrawnObject.SetGuideExpression"); set; }
 
     /// <summary>The expressions asked for, oldest first (the debug log and the tests read it); the last 32 are kept.</summary>
     public static List<(GuideExpressionID Expression, float Chance)> GuideExpressionsAsked => Registry.GuideExpressionsAsked;
 
-    private static void RecordGuideExpression(GuideExpressionID expression, float chance)
+    internal static void RecordGuideExpression(GuideExpressionID expression, float chance)
     {
         List<(GuideExpressionID Expression, float Chance)> asked = GuideExpressionsAsked;
         if (asked.Count >= 32)

@@ -8,6 +8,7 @@ using Orrowin.objects.components;
 using Orrowin.shell;
 using Orrowin.shell.audio;
 using Orrowin.shell.particles;
+using Orrowin.foundation.framework;
 
 namespace Orrowin.objects;
 
@@ -274,9 +275,9 @@ public partial class DrawnObject : IAnimatedObject
     private static TweenModule? Tweens => GameHost.HasCurrent ? GameHost.Current.GetModule<TweenModule>() : null;
 
     /// <summary>Whether a sprite of that name can be drawn; true when nothing can tell (no window, no library).</summary>
-    public static Func<string, bool> HasSprite = DefaultHasSprite;
+    public static Func<string, bool> HasSprite { get => Hook.Installed(field, "DrawnObject.HasSprite"); set; }
 
-    private static bool DefaultHasSprite(string name)
+    internal static bool DefaultHasSprite(string name)
     {
         if (!GameHost.HasCurrent)
         {

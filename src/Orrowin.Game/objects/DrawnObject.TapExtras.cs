@@ -8,6 +8,7 @@ using Orrowin.foundation.time;
 using Orrowin.objects.components;
 using Orrowin.shell;
 using Orrowin.shell.audio;
+using Orrowin.foundation.framework;
 
 namespace Orrowin.objects;
 
@@ -42,10 +43,10 @@ public partial class DrawnObject
     public DateTime? m_tapToSendDragonTimeStamp;
 
     /// <summary>The in-world confirmation of taps is on (the settings dialog switches it).</summary>
-    public static Func<bool> TapConfirmSettingOn = static () => Game.TapConfirmSettingOn;
+    public static Func<bool> TapConfirmSettingOn { get => Hook.Installed(field, "DrawnObject.TapConfirmSettingOn"); set; }
 
     /// <summary>Sends a dragon to work on the object after a double tap (the dragons' side decides whether one can go).</summary>
-    public static Action<DrawnObject> SendDragonFromDoubleTap = creatures.Monster.TrySendDragonToInteractWithTarget_FromDoubleTap;
+    public static Action<DrawnObject> SendDragonFromDoubleTap { get => Hook.Installed(field, "DrawnObject.SendDragonFromDoubleTap"); set; }
 
     public bool HasTapsAvailable => m_tapsLeft >= 1 || (MatchDefinition?.InfiniteTaps ?? false);
 
@@ -74,7 +75,7 @@ public partial class DrawnObject
     }
 
     /// <summary>Asks the dragons to send an attacker to a tapped dragon-breakable object (the dragons' side picks one, if any is free).</summary>
-    public static Action<DrawnObject> SendAttackerOnTap = static o => creatures.Monster.TrySendAttackerToTarget(o);
+    public static Action<DrawnObject> SendAttackerOnTap { get => Hook.Installed(field, "DrawnObject.SendAttackerOnTap"); set; }
 
     /// <summary>Runs the definition's tap behaviour once (a loot orb without one lets out what it holds).</summary>
     public void TriggerTapBehavior()

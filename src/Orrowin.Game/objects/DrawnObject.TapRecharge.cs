@@ -22,9 +22,9 @@ public partial class DrawnObject
     public long NextTapRechargeStamp;
 
     /// <summary>The real clock of the recharge: the timer service's UTC now in Unix seconds (the device clock before the services run).</summary>
-    public static Func<long> RealNowSeconds = DefaultRealNowSeconds;
+    public static Func<long> RealNowSeconds { get => Hook.Installed(field, "DrawnObject.RealNowSeconds"); set; }
 
-    private static long DefaultRealNowSeconds()
+    internal static long DefaultRealNowSeconds()
     {
         try
         {

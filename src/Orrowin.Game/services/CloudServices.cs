@@ -1,3 +1,5 @@
+using Orrowin.foundation.framework;
+
 namespace Orrowin.services;
 
 /// <summary>
@@ -9,7 +11,7 @@ public static class CloudServices
     public const int k_startWaitMilliseconds = 3000;
 
     /// <summary>The SDK's start-up; the first scene waits for it at most <see cref="k_startWaitMilliseconds"/>.</summary>
-    public static Func<Task> Initialization { get; set; } = static () => Task.CompletedTask;
+    public static Func<Task> Initialization { get => Hook.Installed(field, "CloudServices.Initialization"); set; }
 
     public static void ResetStaticFields() => Initialization = static () => Task.CompletedTask;
 }

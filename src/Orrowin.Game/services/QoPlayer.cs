@@ -11,7 +11,7 @@ namespace Orrowin.services;
 public sealed class QoPlayer
 {
     /// <summary>The clock the cool-downs are measured on.</summary>
-    public static Func<DateTime> UtcNow = static () => DateTime.UtcNow;
+    public static Func<DateTime> UtcNow { get => Hook.Installed(field, "QoPlayer.UtcNow"); set; }
 
     public int rvChaliceWatchCount;
     public long rvChaliceWatchTime;

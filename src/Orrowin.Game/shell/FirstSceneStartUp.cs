@@ -21,7 +21,7 @@ public static class FirstSceneStartUp
     public const string k_netlogGoal = "/app/netlog_goal";
 
     /// <summary>Sets the thread pool's limits (maximum worker and I/O threads, then the minimum); answers whether the maximum was taken.</summary>
-    public static Func<int, int, bool> SetThreadPoolLimits { get; set; } = DefaultThreadPoolLimits;
+    public static Func<int, int, bool> SetThreadPoolLimits { get => Hook.Installed(field, "FirstSceneStartUp.SetThreadPoolLimits"); set; }
 
     /// <summary>The distribution channel; the overseas channel unless a build set another.</summary>
     public static IChannel? Channel { get; set; }
@@ -93,7 +93,7 @@ public static class FirstSceneStartUp
             handler);
     }
 
-    private static bool DefaultThreadPoolLimits(int max, int min)
+    internal static bool DefaultThreadPoolLimits(int max, int min)
     {
         bool taken = ThreadPool.SetMaxThreads(max, max);
         ThreadPool.SetMinThreads(min, min);

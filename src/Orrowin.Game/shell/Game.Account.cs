@@ -1,5 +1,6 @@
 using Orrowin.foundation.presentation;
 using Orrowin.save.storage;
+using Orrowin.foundation.framework;
 
 namespace Orrowin.shell;
 
@@ -14,9 +15,9 @@ public sealed partial class Game
     /// Shows the restart notice and calls back when either button is pressed. The notice cannot be
     /// declined: both buttons quit, and neither an outside tap nor the back key closes it.
     /// </summary>
-    public static Action<Action> ShowRestartNotice = DefaultRestartNotice;
+    public static Action<Action> ShowRestartNotice { get => Hook.Installed(field, "Game.ShowRestartNotice"); set; }
 
-    private static void DefaultRestartNotice(Action pressed)
+    internal static void DefaultRestartNotice(Action pressed)
     {
         bool done = false;
         void Once()

@@ -24,15 +24,15 @@ public static class QoAppVersionConsts
 public sealed partial class Game
 {
     /// <summary>Opens the game's page in the store. The desktop edition has none: the request is only logged.</summary>
-    public static Action OpenStorePage = DefaultOpenStorePage;
+    public static Action OpenStorePage { get => Hook.Installed(field, "Game.OpenStorePage"); set; }
 
     /// <summary>Whether local notifications are switched on, and the switch itself (the notifications service wires them).</summary>
-    public static Func<bool> IsLocalNotificationsOn = static () => false;
+    public static Func<bool> IsLocalNotificationsOn { get => Hook.Installed(field, "Game.IsLocalNotificationsOn"); set; }
 
-    public static Action ToggleLocalNotifications = static () => { };
+    public static Action ToggleLocalNotifications { get => Hook.Installed(field, "Game.ToggleLocalNotifications"); set; }
 
     /// <summary>Whether the player is signed in (the accounts subsystem wires it); signed in until it says otherwise.</summary>
-    public static Func<bool> IsLogin = static () => true;
+    public static Func<bool> IsLogin { get => Hook.Installed(field, "Game.IsLogin"); set; }
 
     /// <summary>Callbacks run first by <see cref="ReloadFromSave"/>: every part that keeps state from the saves resets it here.</summary>
     public event Action? reloadActions;
@@ -41,7 +41,7 @@ public sealed partial class Game
     public static bool SupportsInsideAppReview => false;
 
     /// <summary>The store page through the platform's open-address service, which on the desktop only logs the address.</summary>
-    private static void DefaultOpenStorePage() => QoUtils.OpenOrrowinStorePage();
+    internal static void DefaultOpenStorePage() => QoUtils.OpenOrrowinStorePage();
 
     /// <summary>True only when the force-update flag is stored as true and the stored live version is newer than this one.</summary>
     public bool LiveAppVersionIsGreaterThanCurrentVersion()

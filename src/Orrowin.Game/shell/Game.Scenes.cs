@@ -81,7 +81,7 @@ public sealed partial class Game
     }
 
     /// <summary>How levels end when left (analytics and the level's own end).</summary>
-    public static Action<Level, EnumLevelEndStatus> EndLevel = LevelUtils.EndLevel;
+    public static Action<Level, EnumLevelEndStatus> EndLevel { get => Hook.Installed(field, "Game.EndLevel"); set; }
 
     public void Request_LoadWorldMap(bool save)
     {

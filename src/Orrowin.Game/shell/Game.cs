@@ -164,10 +164,10 @@ public sealed partial class Game : Component
     public static bool TriggeredEventEntryPopup { get => S.TriggeredEventEntryPopup; set => S.TriggeredEventEntryPopup = value; }
 
     /// <summary>Whether the back key (escape elsewhere) was released this frame; the input module wires it.</summary>
-    public static Func<bool> BackKeyReleased = static () => false;
+    public static Func<bool> BackKeyReleased { get => Hook.Installed(field, "Game.BackKeyReleased"); set; }
 
     /// <summary>The debug options panel is open or a rewarded video plays: the late input step stands still (the debug panel and ads set it).</summary>
-    public static Func<bool> IsDebugPanelOrRewardedVideoShowing = static () => false;
+    public static Func<bool> IsDebugPanelOrRewardedVideoShowing { get => Hook.Installed(field, "Game.IsDebugPanelOrRewardedVideoShowing"); set; }
 
     /// <summary>A simulated back press of the developer console; cleared by the back step.</summary>
     public static bool TEST_SimulateAndroidBackButtonPress { get => S.TestSimulateAndroidBackButtonPress; set => S.TestSimulateAndroidBackButtonPress = value; }

@@ -238,12 +238,12 @@ public sealed class AppLoader : Component
     /// Shows the "version too low" dialog and calls back with true for "Update", false for "Quit". It
     /// cannot be dismissed otherwise: an outside tap or the back key does nothing.
     /// </summary>
-    public static Action<Action<bool>> ShowUpdateDialog = DefaultShowUpdateDialog;
+    public static Action<Action<bool>> ShowUpdateDialog { get => Hook.Installed(field, "AppLoader.ShowUpdateDialog"); set; }
 
     /// <summary>Opens the store page of the game (the "Update" answer); the game object's store page.</summary>
-    public static Action OpenStorePage = static () => Game.OpenStorePage();
+    public static Action OpenStorePage { get => Hook.Installed(field, "AppLoader.OpenStorePage"); set; }
 
-    private static void DefaultShowUpdateDialog(Action<bool> answer)
+    internal static void DefaultShowUpdateDialog(Action<bool> answer)
     {
         bool answered = false;
         void Answer(bool update)
@@ -379,7 +379,7 @@ public sealed class InitializeServices : Component
     /// Starts the framework and game services and calls back when they are ready: the game's one
     /// start-up (<see cref="GameStartUp.StartServices"/>); tests of the login screen put a stand-in here.
     /// </summary>
-    public static Action<Action> StartServices = DefaultStartServices;
+    public static Action<Action> StartServices { get => Hook.Installed(field, "InitializeServices.StartServices"); set; }
 
     public string ProgressText { get; private set; } = "";
     public bool LoginPanelShowing => LoginContainer?.IsVisible ?? false;
@@ -445,7 +445,7 @@ public sealed class InitializeServices : Component
     /// Marks the save database for repair by the saved-game step; true when marked. The original file stays
     /// in place until the saved-game step has a rebuilt one ready.
     /// </summary>
-    public static Func<bool> MarkInRepair = Orrowin.save.storage.sqlite.QoSyncManagerSQLite.MarkInRepair;
+    public static Func<bool> MarkInRepair { get => Hook.Installed(field, "InitializeServices.MarkInRepair"); set; }
 
     /// <summary>Whether the start-up stopped behind the fatal-failure screen.</summary>
     public bool StartupFailed { get; private set; }
@@ -539,7 +539,7 @@ public sealed class InitializeServices : Component
     {
     }
 
-    private static void DefaultStartServices(Action ready) => GameStartUp.StartServices(ready);
+    internal static void DefaultStartServices(Action ready) => GameStartUp.StartServices(ready);
 
     public static void ResetStaticFields()
     {

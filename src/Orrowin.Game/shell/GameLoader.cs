@@ -51,10 +51,10 @@ public sealed class GameLoader : Component
     private State? m_hub;
 
     /// <summary>Whether the game services are up (the hint rotation waits for them).</summary>
-    public static Func<bool> ServicesReady = static () => true;
+    public static Func<bool> ServicesReady { get => Hook.Installed(field, "GameLoader.ServicesReady"); set; }
 
     /// <summary>The localized text of a term; the term itself without a localization package.</summary>
-    public static Func<string, string> Localize = static key => ScriptLocalization.Get(key);
+    public static Func<string, string> Localize { get => Hook.Installed(field, "GameLoader.Localize"); set; }
 
     private readonly Orrowin.foundation.time.Timer m_loadingTextTimer = new(k_hintSeconds, false);
     private string m_loadingTextOverride = "";

@@ -1,19 +1,39 @@
 using System.Numerics;
-using Orrowin.board;
-using Orrowin.creatures;
+using System.Reflection;
 using Orrowin.Engine;
 using Orrowin.Engine.Rendering;
+using Orrowin.accounts;
+using Orrowin.board;
+using Orrowin.creatures;
+using Orrowin.creatures.enemies;
+using Orrowin.creatures.workers;
+using Orrowin.data;
+using Orrowin.economy;
 using Orrowin.foundation.config;
 using Orrowin.foundation.framework;
+using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
+using Orrowin.foundation.time;
+using Orrowin.levels;
+using Orrowin.levels.goals;
 using Orrowin.levels.hud;
+using Orrowin.levels.maps;
+using Orrowin.levels.worldmap;
+using Orrowin.liveops;
 using Orrowin.objects;
 using Orrowin.objects.components;
+using Orrowin.save.records;
 using Orrowin.save.storage;
+using Orrowin.save.storage.cloud;
+using Orrowin.save.storage.sqlite;
+using Orrowin.services;
+using Orrowin.services.ads;
+using Orrowin.shell.audio;
 using Orrowin.shell.camera;
 using Orrowin.shell.input;
 using Orrowin.shell.mover;
 using Orrowin.shell.particles;
+using Orrowin.ui;
 
 namespace Orrowin.shell;
 
@@ -43,6 +63,9 @@ public static partial class GameRoot
     /// <summary>Installs every hook into the calling code's game (the detached one with no host).</summary>
     public static void InstallHooks()
     {
+        // The services' own hooks first (each only where nothing was installed yet), then the joins below,
+        // which replace the stand-ins of the hooks they join.
+        InstallServiceHooks();
         // The groups below join hooks to their owners; a group that installs the services' own stand-ins goes
         // first, so that a join here wins over a stand-in of the same hook.
         InstallBoardGeometry();
@@ -223,12 +246,375 @@ public static partial class GameRoot
         Game.SceneChangeCleanupActions += cleanup;
     }
 
+    // ---- The services' hooks ----------------------------------------------------------------------------
+
+    /// <summary>
+    /// Installs every service hook that is not installed yet. A hook a test or the desktop program put in
+    /// before (or a wiring that ran earlier) stays as it is, so the order against the other installs does not
+    /// matter; the wiring that runs after replaces the stand-ins it joins.
+    /// </summary>
+    public static void InstallServiceHooks()
+    {
+        List<(PropertyInfo Hook, object Value)> kept = InstalledHooks();
+        InstallWiringStandIns();
+        InstallClockHooks();
+        InstallStartUpHooks();
+        InstallSaveHooks();
+        InstallBoardHooks();
+        InstallCreatureHooks();
+        InstallLevelHooks();
+        InstallEconomyHooks();
+        InstallInterfaceHooks();
+        foreach ((PropertyInfo hook, object value) in kept)
+        {
+            hook.SetValue(null, value);
+        }
+    }
+
+    /// <summary>What the hooks answer until the wiring, the board scene or the object mover joins them to their owners.</summary>
+    private static void InstallWiringStandIns()
+    {
+        // Utils, ObjectAnim: no board, grid points are world points.
+        Utils.MapGridToWorld = Seams.GridIsWorld;
+        objects.components.ObjectAnim.MapGridToWorld = Seams.GridPointIsWorld;
+        // Tween: no camera to shake or follow.
+        foundation.presentation.Tween.MainCamera = Seams.NoCamera;
+        foundation.presentation.Tween.CameraShakeHandler = Seams.NoCamera;
+        // FloatingText: no audio manager, no live-event bar.
+        FloatingText.PlayClip = Seams.NoClip;
+        FloatingText.EventBarWorldPosition = Seams.NoEventBar;
+        // QoUtils: an address is only logged.
+        QoUtils.OpenUrl = Seams.LogOpenUrl;
+        // ToastMgr: the desktop window is wider than tall.
+        ToastMgr.ScreenOrientation = Seams.Landscape;
+        // Component_ResolutionChange: quits the host.
+        Component_ResolutionChange.QuitGame = Component_ResolutionChange.DefaultQuit;
+        // Component_DragMomentum: no board, no bounds.
+        Component_DragMomentum.InWideBounds_WorldSpace = Seams.NoBounds;
+        // Component_BurstToTarget: no game object, never paused.
+        Component_BurstToTarget.IsSimulationPaused = Seams.NeverPaused;
+        // Globals: dragon-power texts per dragon; no creature is known.
+        Globals.DragonPowerHeadlineIsOverallDelta = Seams.PerDragonHeadline;
+        Globals.IsCreatureObject = Seams.NotACreature;
+        // Component_ParticleStopDeath, Component_EffectController: no board objects to ask.
+        Component_ParticleStopDeath.IsOwnerDying = Seams.OwnerNeverDying;
+        Component_EffectController.HasDeadLand = Seams.NoDeadLand;
+        // Monster: no creature scene, no enemies.
+        Monster.LivingEnemies = Seams.NoEnemies;
+        // Currencies: no shop pips, spend banner or gem pack screen in the scene.
+        Currencies.ShopPipsRefresh = Seams.NoShopPips;
+        Currencies.ShowSpendBanner = Seams.NoSpendBanner;
+        Currencies.OpenGemPackScreen = Seams.NoGemPackScreen;
+        // BundleDownloaderQueue, AtlasConfig: no asset bundle manager, no bundle atlases.
+        BundleDownloaderQueue.SetBundleFailed = Seams.NoBundleRecord;
+        AtlasConfig.AtlasResolver = Seams.NoBundleAtlas;
+        // ReraderIppConfig: no player record, the switch reads as unset.
+        ReraderIppConfig.s_lurioSource = Seams.NoPlayerRecordSwitch;
+    }
+
+    /// <summary>The clocks the game reads its time from (tests pin them).</summary>
+    private static void InstallClockHooks()
+    {
+        // QoDate, QoLogger, LoggerManager: the device clock and the local time of the logs.
+        QoDate.Clock = static () => DateTime.UtcNow;
+        QoLogger.Clock = static () => DateTime.Now;
+        LoggerManager.Clock = static () => DateTime.Now;
+        // Utils: local time and zone.
+        Utils.LocalNow = static () => DateTime.Now;
+        Utils.LocalZone = static () => TimeZoneInfo.Local;
+        // QoPlayer, SaveData_Event, SaveData_DailyPass, SaveData_InnerMetrics: the records' clocks.
+        QoPlayer.UtcNow = static () => DateTime.UtcNow;
+        SaveData_Event.UtcNow = static () => DateTime.UtcNow;
+        SaveData_DailyPass.LocalZone = static () => TimeZoneInfo.Local;
+        SaveData_InnerMetrics.NowSeconds = static () => (ulong)DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        // Currencies: the wallet's regeneration clock is the device clock.
+        Currencies.UtcNow = static () => QoDate.UtcNow;
+        // FloatingText, QoAppVersionTracker: Unix seconds.
+        FloatingText.UnixNow = static () => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        QoAppVersionTracker.UnixNow = static () => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        // Component_TrashCan: the timer service's time, in Unix seconds.
+        Component_TrashCan.NowUnix = static () => new DateTimeOffset(QoServices.GetTimerService().UtcNow()).ToUnixTimeSeconds();
+        // DrawnObject: real seconds for the tap recharges.
+        DrawnObject.RealNowSeconds = DrawnObject.DefaultRealNowSeconds;
+    }
+
+    /// <summary>The start-up: the services, the first scene, the loader, the version check.</summary>
+    private static void InstallStartUpHooks()
+    {
+        // QoServices: the machine, the shipped asset folders and the settings folders.
+        QoServices.TotalMemoryMB = QoServices.DefaultMemory;
+        QoServices.AssetDelivery = QoServices.DefaultDelivery;
+        QoServices.SettingsFolders = QoServices.DefaultSettingsFolders;
+        QoServices.DeleteAllBinaryFiles = Seams.NoStoreToClear;
+        QoServices.ClearAllSyncData = Seams.NoStoreToClear;
+        // QoApp: no core services until QoServices.Init puts in its table.
+        QoApp.CoreServices = Seams.NoCoreServices;
+        // CloudServices: no SDK to start.
+        CloudServices.Initialization = Seams.NoCloudSdk;
+        // FirstSceneStartUp: the thread pool's limits.
+        FirstSceneStartUp.SetThreadPoolLimits = FirstSceneStartUp.DefaultThreadPoolLimits;
+        // AppLoader: the update dialog and the store page.
+        AppLoader.ShowUpdateDialog = AppLoader.DefaultShowUpdateDialog;
+        AppLoader.OpenStorePage = static () => Game.OpenStorePage();
+        // InitializeServices: the services' start and the store's repair mark.
+        InitializeServices.StartServices = InitializeServices.DefaultStartServices;
+        InitializeServices.MarkInRepair = QoSyncManagerSQLite.MarkInRepair;
+        // ServiceBootFailurePrompt: the game's own quit.
+        ServiceBootFailurePrompt.QuitGame = GameWiring.QuitGame;
+        // GameLoader: the services are ready once started; texts from the terms.
+        GameLoader.ServicesReady = Seams.ServicesAlwaysReady;
+        GameLoader.Localize = static key => ScriptLocalization.Get(key);
+        // QoAppVersionTracker: the version of this build and the first-install test.
+        QoAppVersionTracker.CurrentVersion = static () => QoApp.AppVersion ?? "";
+        QoAppVersionTracker.CurrentBuildNumber = static () => QoApp.AppBuildNumber;
+        QoAppVersionTracker.IsFirstInstall = QoAppVersionTracker.DefaultIsFirstInstall;
+        // QoUtils: the version shown to the player; no daily gems dialog; no loading panel.
+        QoUtils.AppVersion = QoUtils.DefaultAppVersion;
+        QoUtils.OpenDailyGemsDialog = Seams.NoDailyGemsDialog;
+        Utils.ShowLoadingPanel = Seams.NoLoadingPanel;
+        Utils.HideLoadingPanel = Seams.NoLoadingPanelToHide;
+        // AuthMgr: the account dialogs.
+        AuthMgr.ShowNativeDialog = AuthMgr.DefaultNativeDialog;
+        // Game: the prompts and the account.
+        Game.OpenStorePage = Game.DefaultOpenStorePage;
+        Game.ShowRestartNotice = Game.DefaultRestartNotice;
+        Game.IsLocalNotificationsOn = Seams.NoLocalNotifications;
+        Game.ToggleLocalNotifications = Seams.NoLocalNotificationsToToggle;
+        Game.IsLogin = Seams.AlwaysSignedIn;
+        Game.BackKeyReleased = Seams.NoBackKey;
+        Game.IsDebugPanelOrRewardedVideoShowing = Seams.NoDebugPanelOrVideo;
+        Game.AudioManagerLoaded = static () => GameAudio.Decided;
+        Game.EndLevel = LevelUtils.EndLevel;
+    }
+
+    /// <summary>The saves: the store, the user, the records and their debug probes.</summary>
+    private static void InstallSaveHooks()
+    {
+        // QoSaveLoad: the signed-in user, the database file, the old event levels, the collection after an export.
+        QoSaveLoad.CurrentUserId = static () => AuthMgr.Instance.GetUserId();
+        QoSaveLoad.HasDbFile = QoSaveLoad.DefaultHasDbFile;
+        QoSaveLoad.IsOldEventLevel = static name =>
+            LevelDataManager.Get(name) is { IsEventLevel: true } data && data.LevelID != QoEventManager.CurrentDefinition?.LevelId;
+        QoSaveLoad.CollectAfterExport = static () => GC.Collect(2, GCCollectionMode.Optimized, blocking: false);
+        // QoSyncManager: the progress-loss setting.
+        QoSyncManager.ProgressLossDetectionSetting = QoSyncManager.DefaultProgressLossSetting;
+        // SaveKillPoints: nothing waits at a kill point.
+        SaveKillPoints.OnPoint = Seams.NoKillPoint;
+        // LocalBinaryDBMgr: the backups' folder.
+        LocalBinaryDBMgr.DataFolder = LocalBinaryDBMgr.DefaultDataFolder;
+        // SaveData_Shop, ShopSaveManager: the stored indicator and the player record's save.
+        SaveData_Shop.GetIndicatorFromDB = static () => ShopSaveManager.StoredIndicatorText();
+        ShopSaveManager.StoredIndicatorText = ShopSaveManager.ReadStoredIndicator;
+        ShopSaveManager.SavePlayerRecord = ShopSaveManager.DefaultSavePlayerRecord;
+        // Modal_Settings: the desktop keeps the copied text.
+        Modal_Settings.SetClipboard = Modal_Settings.KeepCopiedText;
+        // QoAlarmClockManager, HomeMusicSelection: the player record's save.
+        QoAlarmClockManager.SavePlayerData = static () => ShopSaveManager.SavePlayerData();
+        HomeMusicSelection.SavePlayerData = HomeMusicSelection.DefaultSavePlayerData;
+    }
+
+    /// <summary>The board, its land and its objects.</summary>
+    private static void InstallBoardHooks()
+    {
+        // Board: the aspect of the grid and the saved objects' restore.
+        Board.IsAspect4x3 = Board.DefaultIsAspect4x3;
+        Board.SavedEntitiesLoader = Board.RestoreSavedObjects;
+        // Cell: the level's end when all land is dead.
+        Cell.s_allLandDead = Cell.DefaultAllLandDead;
+        // CloudDungeon: the key silhouettes.
+        CloudDungeon.SilhouetteFactory = CloudDungeon.DefaultSilhouetteFactory;
+        // Component_FilledWithDeath: the dead-level table and the life particles on the board.
+        Component_FilledWithDeath.Table = static () => TilesetManager.Instance.DeadLevels as DeadLevelRowTable;
+        Component_FilledWithDeath.LifeParticlesOnBoard = static () =>
+            DrawnObject.CategoryObjects.TryGetValue(CategoryID.LifeParticles, out DrawnObjectList? list) ? list.Count : 0;
+        // Component_FogArea: the level's fog goals and the information panel.
+        Component_FogArea.FogGoalOf = static g => Game.Instance?.CurrentLevel?.Data.FogGoals.GetValueOrDefault(g);
+        Component_FogArea.InfoPanelRequested = Component_FogArea.DefaultInfoPanel;
+        // DrawnObject: sprites, taps, the guide's face.
+        DrawnObject.HasSprite = DrawnObject.DefaultHasSprite;
+        DrawnObject.TapConfirmSettingOn = static () => Game.TapConfirmSettingOn;
+        DrawnObject.SendDragonFromDoubleTap = Monster.TrySendDragonToInteractWithTarget_FromDoubleTap;
+        DrawnObject.SendAttackerOnTap = static o => Monster.TrySendAttackerToTarget(o);
+        DrawnObject.SetGuideExpression = DrawnObject.RecordGuideExpression;
+        // Component_OnTapBehavior: no event currency to collect; the connection is taken as up.
+        Component_OnTapBehavior.s_eventCurrencyTapped = Seams.NoEventCurrency;
+        Component_OnTapBehavior.s_isConnectionActive = Seams.AlwaysConnected;
+        // Component_LifeParticle: no enemies to feed.
+        Component_LifeParticle.EnemyWithLeastLife = Seams.NoEnemyToFeed;
+        Component_LifeParticle.IsKilled = Seams.NeverKilled;
+        // ParticleManager: effects from their templates.
+        ParticleManager.CreateFromPrefab = ParticleManager.FromTemplate;
+        // Globals: the dragon-power text and the fireworks' sound.
+        Globals.CreateDragonPowerUpAtLocation = Globals.DefaultDragonPowerText;
+        Globals.PlayFireworksSound = static () =>
+        {
+            if (AudioManager.Exists && AudioManager.Instance is { } audio)
+            {
+                audio.Play(audio.SFX_Bundle_RuzaAppear_Fireworks, BundlePlayTypeID.Random);
+            }
+        };
+    }
+
+    /// <summary>The creatures: chance, workers, enemies.</summary>
+    private static void InstallCreatureHooks()
+    {
+        // CreatureRandom, Component_MonsterHome: the creatures' random numbers.
+        CreatureRandom.Next01 = CreatureRandom.DefaultNext;
+        Component_MonsterHome.Chance = static p => CreatureRandom.Chance(p);
+        // Enemy: whether the board is an event area.
+        Enemy.InEventArea = static () => Game.InAnEventArea;
+        // FarmAreaMgr, Component_ElfWorkerBar, ElfWorkDialogs: the workers' delays, timers and toasts.
+        FarmAreaMgr.Delay = FarmAreaMgr.DefaultDelay;
+        Component_ElfWorkerBar.Timers = Component_ElfWorkerBar.DefaultTimers;
+        ElfWorkDialogs.Toast = ElfWorkDialogs.DefaultToast;
+        // MusicManager: the dragon music plays as long as a dragon could be about.
+        MusicManager.AnyDragonActive = Seams.DragonsAbout;
+    }
+
+    /// <summary>The levels, their goals and the level interface.</summary>
+    private static void InstallLevelHooks()
+    {
+        // Level: loading, the map version, the enemies, the defeat and the win.
+        Level.Loader = Level.LoadWithBoard;
+        Level.SavedMapVersion = Level.DefaultSavedMapVersion;
+        Level.OuterRingCellCount = Level.DefaultOuterRingCellCount;
+        Level.EnemyCount = Level.DefaultEnemyCount;
+        Level.ForceEnemies = Level.DefaultForceEnemies;
+        Level.ShowDefeatHeadline = static level => HUD_DefeatHeadline.Show();
+        Level.FadeCamera = static (_, seconds) => HUD_DefeatHeadline.FadeOut(seconds);
+        Level.InReview = Seams.NotInReview;
+        Level.ContinueTapped = static () => InputManager.InputJustPressed();
+        // Component_LevelMeter, Component_WUI_BringHomeFromLevel: the meter's timers, the bring-home toasts.
+        Component_LevelMeter.Timers = Component_LevelMeter.DefaultTimers;
+        Component_WUI_BringHomeFromLevel.Toast = Component_WUI_BringHomeFromLevel.DefaultToast;
+        // Goal, GoalManager: the cost reductions and the level of the goals.
+        Goal.RollReductionGroup = Goal.DefaultRoll;
+        GoalManager.CurrentLevel = GoalManager.DefaultCurrentLevel;
+        // InLevel_UIEventHandler: the level interface's buttons, shop pips and premium land.
+        InLevel_UIEventHandler.DragonBookButtonVisible = static () => Game.InAHomeArea && DragonBookDialog.DiscoveredCount() > 0;
+        InLevel_UIEventHandler.EggBankActive = static () => EconomyDataLoad.EggBankLoaded;
+        InLevel_UIEventHandler.LevelOptions = static () => Component_WUI_ModalLevelOptions.Current;
+        InLevel_UIEventHandler.IsAnyShopShowing = Seams.NoShopShowing;
+        InLevel_UIEventHandler.ShopPipCount = InLevel_UIEventHandler.ReadyToUnlockCount;
+        InLevel_UIEventHandler.PurchasePremiumLand = InLevel_UIEventHandler.NoStore;
+        InLevel_UIEventHandler.PremiumLandPrice = InLevel_UIEventHandler.CatalogPrice;
+        InLevel_UIEventHandler.EventMapTimeLeft = Seams.NoEventMapTime;
+        // QoCamp: the camp's prefabs.
+        QoCamp.PrefabExists = PrefabDB.PrefabExists;
+        // WorldMapManager: the not-enough-energy dialog.
+        WorldMapManager.ShowNotEnoughEnergyDialog = static charge =>
+            PopupManager.Show(ModalGeneric1ButtonDefinition.Presets.Simple1Button(
+                ScriptLocalization.Get("Script/Dialog_NoEnergy_ShortcutToCamp_Header"),
+                ScriptLocalization.Get("Script/Dialog_NoEnergy_ShortcutToCamp_Body"),
+                ScriptLocalization.Get("Script/Button_Okay")), PopupAdditionMode.STACK);
+        // EventWorldMapMgr: no event maps yet; the event information query.
+        EventWorldMapMgr.MapEnabled = Seams.NoEventMap;
+        EventWorldMapMgr.EventInfoQuery = EventWorldMapMgr.DefaultEventInfoQuery;
+        // AndroidBackPathItem: the back path enters a level through the game.
+        AndroidBackPathItem.TryEnterLevelAndChargeProperEnergyCost = static id =>
+        {
+            Game.Instance?.LoadLevel(id);
+            return Game.Instance != null;
+        };
+    }
+
+    /// <summary>The economy: stars, shop, loot, store.</summary>
+    private static void InstallEconomyHooks()
+    {
+        // BuildMenu_ItemDefinition, ShopMenu_ItemDefinition: the stars earned and the shop's category objects.
+        BuildMenu_ItemDefinition.TotalStarsEarned = static () => LevelDataManager.TotalStarsEarned;
+        ShopMenu_ItemDefinition.TotalStarsEarned = static () => LevelDataManager.TotalStarsEarned;
+        ShopMenu_ItemDefinition.CategoryObjects = ShopMenu_ItemDefinition.DefaultCategoryObjects;
+        // Currencies: the first gems.
+        Currencies.InitialGemSetting = Currencies.ReadInitialGemSetting;
+        // LootAdsDefinition, LootTable, LootController: the loot's random range, level and area.
+        LootAdsDefinition.RandomRange = LootAdsDefinition.DefaultRandomRange;
+        LootTable.CurrentLevelLoot = LootTable.DefaultCurrentLevelLoot;
+        LootTable.DropTestMultiplier = LootTable.DefaultDropTestMultiplier;
+        LootController.InAHomeArea = static () => Game.InAHomeArea;
+        // CurrencyPickup: where the currency bars' icons are.
+        CurrencyPickup.BarIconWorldPosition = static c => HUD_CurrencyBars.Instance?.IconWorldPosition(c);
+        // Billing: no remote store on this edition.
+        Billing.RemoteStoreProducts = Seams.NoRemoteStore;
+        // QoAds: the rewarded-video check lets a video be offered.
+        QoAds.CanShowRewardedVideoCheck = Seams.VideoAlwaysOffered;
+        // PurchaseDialogHooks: the wallet's own answer and its not-enough-gems dialog.
+        PurchaseDialogHooks.CanAfford = PurchaseDialogHooks.AlwaysAffordable;
+        PurchaseDialogHooks.ShowNotEnoughPremiumCurrency = PurchaseDialogHooks.ShowNotEnoughGemsMessage;
+        // GlobalTuning.Currencies: the chalice's refresh takes its tuned time.
+        GlobalTuning.Currencies.GetChaliceRefreshDurationInSeconds = static seconds => seconds;
+    }
+
+    /// <summary>The interface: toasts, the camera's debug text, the device.</summary>
+    private static void InstallInterfaceHooks()
+    {
+        // HUD_OrbSorting, HomeMusicSelection: toasts.
+        HUD_OrbSorting.Toast = static text => ToastMgr.Instance?.Toast(text);
+        HomeMusicSelection.Toast = HomeMusicSelection.DefaultToast;
+        // CameraManager: the scenes with the debug text.
+        CameraManager.InDebugTextScene = static () => Game.InLevelOrHome || Game.InWorld;
+        // Accelerometer: a desktop has none.
+        Accelerometer.DeviceAcceleration = Seams.NoAccelerometer;
+    }
+
+    /// <summary>
+    /// The service hooks installed now (a test's, the desktop program's or an earlier install's), to put back
+    /// after the install; a hook that is not installed throws when read and is left out.
+    /// </summary>
+    private static List<(PropertyInfo Hook, object Value)> InstalledHooks()
+    {
+        var installed = new List<(PropertyInfo, object)>();
+        foreach (PropertyInfo hook in s_hookProperties.Value)
+        {
+            try
+            {
+                if (hook.GetValue(null) is { } value)
+                {
+                    installed.Add((hook, value));
+                }
+            }
+            catch (TargetInvocationException e) when (e.InnerException is HookNotInstalledException)
+            {
+            }
+        }
+        return installed;
+    }
+
+    /// <summary>The settable static properties of delegate type of the game (the hooks), found once per process.</summary>
+    private static readonly Lazy<PropertyInfo[]> s_hookProperties = new(FindHookProperties);
+
+    // Every hook is read and set by the game itself, so a trimmed build keeps each one this walk can find; a
+    // property the trimmer removed is one nothing reads, and nothing needs it kept.
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Hooks are referenced by the game; see above.")]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Hooks are referenced by the game; see above.")]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Hooks are referenced by the game; see above.")]
+    private static PropertyInfo[] FindHookProperties()
+    {
+        var found = new List<PropertyInfo>();
+        foreach (Type type in typeof(GameRoot).Assembly.GetTypes())
+        {
+            if (type.ContainsGenericParameters)
+            {
+                continue;
+            }
+            foreach (PropertyInfo p in type.GetProperties(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.DeclaredOnly))
+            {
+                if (typeof(Delegate).IsAssignableFrom(p.PropertyType) && p.GetIndexParameters().Length == 0
+                    && p.GetGetMethod(nonPublic: true) != null && p.GetSetMethod(nonPublic: true) != null)
+                {
+                    found.Add(p);
+                }
+            }
+        }
+        return found.ToArray();
+    }
+
     /// <summary>
     /// The stand-ins of the parts that are not in this edition yet, each with what will replace it. A stand-in
     /// tells the player where a player would expect something (the "coming soon" dialog), and otherwise answers
     /// as the game plays without that part.
     /// </summary>
-    public static class Seams
+    public static partial class Seams
     {
         // --- tap panels: the feature's own panel replaces each ---
 
@@ -300,5 +686,57 @@ public static partial class GameRoot
         public static void NoEggBankAnalytics(string step, string template, ulong objectId)
         {
         }
+
+        // Until the wiring, the board scene or the object mover joins them.
+        public static Vector2 GridIsWorld(float x, float y) => new(x, y);
+        public static Vector2 GridPointIsWorld(Vector2 grid) => grid;
+        public static SceneObject? NoCamera() => null;
+        public static void NoClip(string clip) { }
+        public static void LogOpenUrl(string url) => EngineLog.Log("Open address: " + url);
+        public static int Landscape() => 0;
+        public static bool NoBounds(Vector3 world) => true;
+        public static bool NeverPaused() => false;
+        public static bool PerDragonHeadline() => false;
+        public static bool NotACreature(SceneObject obj) => false;
+        public static bool OwnerNeverDying(IAnimatedObject owner) => false;
+        public static bool NoDeadLand(SceneObject effect) => false;
+        public static IReadOnlyList<DrawnObject> NoEnemies() => Array.Empty<DrawnObject>();
+        public static void NoShopPips() { }
+        public static void NoSpendBanner(CurrencyID currency) { }
+        public static void NoGemPackScreen(bool openShop, bool openOffer) { }
+        public static void NoBundleRecord(string bundle) { }
+        public static void NoBundleAtlas(string bundle, string atlas, Action<BundleAtlas?> done, bool fromDisk) { }
+        public static bool? NoPlayerRecordSwitch() => null;
+
+        // No such service on the desktop edition.
+        public static void NoStoreToClear() { }
+        public static IEnumerable<KeyValuePair<Type, IService>> NoCoreServices(QoAppConfig config) => Array.Empty<KeyValuePair<Type, IService>>();
+        public static Task NoCloudSdk() => Task.CompletedTask;
+        public static bool ServicesAlwaysReady() => true;
+        public static void NoDailyGemsDialog() { }
+        public static void NoLoadingPanel(string text) { }
+        public static void NoLoadingPanelToHide() { }
+        public static bool NoLocalNotifications() => false;
+        public static void NoLocalNotificationsToToggle() { }
+        public static bool AlwaysSignedIn() => true;
+        public static bool NoBackKey() => false;
+        public static bool NoDebugPanelOrVideo() => false;
+        public static Vector3 NoAccelerometer() => Vector3.Zero;
+
+        // The kill test's probe of the store: nothing waits.
+        public static void NoKillPoint(string point) { }
+
+        // Features this edition does not have yet.
+        public static void NoEventCurrency(DrawnObject obj) { }
+        public static bool AlwaysConnected() => true;
+        public static DrawnObject? NoEnemyToFeed() => null;
+        public static bool NeverKilled(DrawnObject obj) => false;
+        public static bool DragonsAbout() => true;
+        public static bool NotInReview() => false;
+        public static bool NoShopShowing() => false;
+        public static TimeSpan NoEventMapTime(string map) => TimeSpan.Zero;
+        public static bool NoEventMap(string map) => false;
+        public static IReadOnlyList<StoreProduct>? NoRemoteStore() => null;
+        public static bool VideoAlwaysOffered() => true;
     }
 }

@@ -1,4 +1,5 @@
 using Orrowin.foundation.collections;
+using Orrowin.foundation.framework;
 
 namespace Orrowin.shell;
 
@@ -76,7 +77,7 @@ public static class GlobalTuning
         /// The energy refresh time in seconds given the sheet's: the remote A/B refresh time wins when
         /// present. The economy wires its chalice test here; without it the sheet's time holds.
         /// </summary>
-        public static Func<int, int> GetChaliceRefreshDurationInSeconds = static seconds => seconds;
+        public static Func<int, int> GetChaliceRefreshDurationInSeconds { get => Hook.Installed(field, "GlobalTuning.Currencies.GetChaliceRefreshDurationInSeconds"); set; }
     }
 
     public static void ResetStaticFields()

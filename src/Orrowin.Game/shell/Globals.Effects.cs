@@ -23,22 +23,16 @@ public static partial class Globals
     public const float k_dragonPowerDelayOther = 2f;
 
     /// <summary>Whether dragon-power texts show the overall change (the objects' headline style); per dragon until it says otherwise.</summary>
-    public static Func<bool> DragonPowerHeadlineIsOverallDelta = static () => false;
+    public static Func<bool> DragonPowerHeadlineIsOverallDelta { get => Hook.Installed(field, "Globals.DragonPowerHeadlineIsOverallDelta"); set; }
 
     /// <summary>Whether an object is a creature (its dragon-power text waits longer); the creatures subsystem wires it.</summary>
-    public static Func<SceneObject, bool> IsCreatureObject = static _ => false;
+    public static Func<SceneObject, bool> IsCreatureObject { get => Hook.Installed(field, "Globals.IsCreatureObject"); set; }
 
     /// <summary>Shows the rising dragon-power text for an amount at a world point: the floating text, or a plain rising text when its template is missing.</summary>
-    public static Action<Vector3, int> CreateDragonPowerUpAtLocation = DefaultDragonPowerText;
+    public static Action<Vector3, int> CreateDragonPowerUpAtLocation { get => Hook.Installed(field, "Globals.CreateDragonPowerUpAtLocation"); set; }
 
     /// <summary>Plays a random clip of the fireworks sound bundle; the audio manager wires it.</summary>
-    public static Action PlayFireworksSound = static () =>
-    {
-        if (AudioManager.Exists && AudioManager.Instance is { } audio)
-        {
-            audio.Play(audio.SFX_Bundle_RuzaAppear_Fireworks, BundlePlayTypeID.Random);
-        }
-    };
+    public static Action PlayFireworksSound { get => Hook.Installed(field, "Globals.PlayFireworksSound"); set; }
 
     /// <summary>Fireworks starting at the top centre of the screen, the later ones scattered.</summary>
     public static Routine? PlayFireworks(int amount)
@@ -138,7 +132,7 @@ public static partial class Globals
         CreateDragonPowerUpAtLocation(owner.IsDestroyed ? atCall : owner.Transform.Position, delta);
     }
 
-    private static void DefaultDragonPowerText(Vector3 position, int delta)
+    internal static void DefaultDragonPowerText(Vector3 position, int delta)
     {
         if (!GameHost.HasCurrent || Orrowin.foundation.presentation.FloatingText.CreateDragonPowerUpAtLocation(position, delta) != null)
         {

@@ -55,7 +55,7 @@ public static class QoApp
     /// The core services to boot, in order (persistency, user, analytics, data policy). The subsystems
     /// that own them provide the table; the data-policy service announces "gdpr-boot-complete".
     /// </summary>
-    public static Func<QoAppConfig, IEnumerable<KeyValuePair<Type, IService>>> CoreServices { get; set; } = static _ => Array.Empty<KeyValuePair<Type, IService>>();
+    public static Func<QoAppConfig, IEnumerable<KeyValuePair<Type, IService>>> CoreServices { get => Hook.Installed(field, "QoApp.CoreServices"); set; }
 
     public static bool Initialized => s_initialized;
 

@@ -95,17 +95,17 @@ public static class QoAppVersionTracker
     private static LogWriter Log => QoLogger.GetLogWriter(typeof(QoAppVersionTracker));
 
     /// <summary>The application's version text and build; the core context by default.</summary>
-    public static Func<string> CurrentVersion = static () => QoApp.AppVersion ?? "";
-    public static Func<int> CurrentBuildNumber = static () => QoApp.AppBuildNumber;
+    public static Func<string> CurrentVersion { get => Hook.Installed(field, "QoAppVersionTracker.CurrentVersion"); set; }
+    public static Func<int> CurrentBuildNumber { get => Hook.Installed(field, "QoAppVersionTracker.CurrentBuildNumber"); set; }
 
     /// <summary>Whether the install user id was made in this run, as the user service says; without one, "not new".</summary>
-    public static Func<bool> IsFirstInstall = DefaultIsFirstInstall;
+    public static Func<bool> IsFirstInstall { get => Hook.Installed(field, "QoAppVersionTracker.IsFirstInstall"); set; }
 
-    private static bool DefaultIsFirstInstall() =>
+    internal static bool DefaultIsFirstInstall() =>
         ServiceLocator.Instance.HasService<Orrowin.accounts.IUserService>() && QoServices.GetUserService().IsFirstInstall();
 
     /// <summary>Unix seconds of the device's UTC clock.</summary>
-    public static Func<long> UnixNow = static () => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+    public static Func<long> UnixNow { get => Hook.Installed(field, "QoAppVersionTracker.UnixNow"); set; }
 
     public static VersionTrackData? TrackData { get; set; }
 

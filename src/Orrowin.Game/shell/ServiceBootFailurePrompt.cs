@@ -19,7 +19,7 @@ public static class ServiceBootFailurePrompt
     public const string k_termQuit = "Script/ServiceBootFailed_Quit";
 
     /// <summary>How the choice "Quit" ends the game (the game's own quit unless a test sets another).</summary>
-    public static Action QuitGame { get; set; } = GameWiring.QuitGame;
+    public static Action QuitGame { get => Hook.Installed(field, "ServiceBootFailurePrompt.QuitGame"); set; }
 
     public static void ResetStaticFields() => QuitGame = GameWiring.QuitGame;
 

@@ -3,6 +3,7 @@ using Orrowin.data;
 using Orrowin.Engine;
 using Orrowin.Engine.Ui;
 using Orrowin.objects;
+using Orrowin.foundation.framework;
 
 namespace Orrowin.ui;
 
@@ -19,7 +20,7 @@ public sealed class HUD_OrbSorting : Component
     private float m_checkIn;
 
     /// <summary>Shows a player text (the toast channel; tests replace it).</summary>
-    public static Action<string> Toast = static text => foundation.presentation.ToastMgr.Instance?.Toast(text);
+    public static Action<string> Toast { get => Hook.Installed(field, "HUD_OrbSorting.Toast"); set; }
 
     public static HUD_OrbSorting Create(GameHost host)
     {

@@ -7,6 +7,7 @@ using Orrowin.Engine.Ui;
 using Orrowin.foundation.presentation;
 using Orrowin.shell;
 using Orrowin.shell.audio;
+using Orrowin.foundation.framework;
 
 namespace Orrowin.ui;
 
@@ -28,12 +29,12 @@ public sealed class HomeMusicSelection : Component, IModalDialog
     public static int HomeMusicIndexSelected = -1;
 
     /// <summary>Saves the player record at once (the chosen track and volume step are in it); null only logs.</summary>
-    public static Action? SavePlayerData = DefaultSavePlayerData;
+    public static Action? SavePlayerData { get => Hook.Installed(field, "HomeMusicSelection.SavePlayerData"); set; }
 
-    private static void DefaultSavePlayerData() => Orrowin.economy.ShopSaveManager.SavePlayerData();
+    internal static void DefaultSavePlayerData() => Orrowin.economy.ShopSaveManager.SavePlayerData();
 
     /// <summary>Shows a short toast: the toast manager's, or the developer log when there is none.</summary>
-    public static Action<string> Toast = DefaultToast;
+    public static Action<string> Toast { get => Hook.Installed(field, "HomeMusicSelection.Toast"); set; }
 
     public SceneObject? MusicGrid;
     public Prefab? MusicModel;
@@ -51,7 +52,7 @@ public sealed class HomeMusicSelection : Component, IModalDialog
         Toast = DefaultToast;
     }
 
-    private static void DefaultToast(string text)
+    internal static void DefaultToast(string text)
     {
         if (ToastMgr.Instance is { } toasts)
         {

@@ -5,6 +5,7 @@ using Orrowin.Engine;
 using Orrowin.Engine.Ui;
 using Orrowin.economy;
 using Orrowin.foundation.presentation;
+using Orrowin.foundation.framework;
 
 namespace Orrowin.ui;
 
@@ -14,10 +15,10 @@ namespace Orrowin.ui;
 public static class PurchaseDialogHooks
 {
     /// <summary>Whether the player holds at least this much of the currency.</summary>
-    public static Func<CurrencyID, int, bool> CanAfford = AlwaysAffordable;
+    public static Func<CurrencyID, int, bool> CanAfford { get => Hook.Installed(field, "PurchaseDialogHooks.CanAfford"); set; }
 
     /// <summary>Tells the player that a gem price is more than they hold.</summary>
-    public static Action ShowNotEnoughPremiumCurrency = ShowNotEnoughGemsMessage;
+    public static Action ShowNotEnoughPremiumCurrency { get => Hook.Installed(field, "PurchaseDialogHooks.ShowNotEnoughPremiumCurrency"); set; }
 
     /// <summary>The sprite of a currency's icon.</summary>
     public static string CurrencyIconSprite(CurrencyID currency) => "Icon_Currency_" + currency;
@@ -28,9 +29,9 @@ public static class PurchaseDialogHooks
         ShowNotEnoughPremiumCurrency = ShowNotEnoughGemsMessage;
     }
 
-    private static bool AlwaysAffordable(CurrencyID currency, int amount) => Currencies.CanAfford(currency, amount);
+    internal static bool AlwaysAffordable(CurrencyID currency, int amount) => Currencies.CanAfford(currency, amount);
 
-    private static void ShowNotEnoughGemsMessage() => Currencies.ShowNotEnoughPremiumCurrency(false, false);
+    internal static void ShowNotEnoughGemsMessage() => Currencies.ShowNotEnoughPremiumCurrency(false, false);
 }
 
 /// <summary>

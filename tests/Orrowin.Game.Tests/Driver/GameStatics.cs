@@ -24,6 +24,8 @@ public static class GameStatics
 
     public static void ResetAll()
     {
+        // The game's hooks first (the resets below read some of them), and again last for those a reset took out.
+        Orrowin.shell.GameRoot.InstallServiceHooks();
         foreach (MethodInfo reset in s_resets.Value)
         {
             reset.Invoke(null, null);

@@ -187,6 +187,7 @@ public sealed class DrawnObjectTests : ObjectTestBase
         Assert.Equal(5, DrawnObject.TotalDragonPower);
 
         using var other = new GameHost(new ManualClock());
+        Orrowin.shell.GameRoot.InstallHooks();
         Assert.Empty(DrawnObject.GuidMap);
         Assert.Empty(DrawnObject.OffGridObjects);
         Assert.Empty(ChainMatchInfo.ChainMatchInfos);

@@ -96,7 +96,7 @@ public abstract class TimeTestBase : FoundationTestBase
         LanguageManager.Reset();
         PlayerPrefs.Reset();
         ReraderIppConfig.Reset();
-        ReraderIppConfig.s_lurioSource = null;
+        ReraderIppConfig.s_lurioSource = Orrowin.shell.GameRoot.Seams.NoPlayerRecordSwitch;
     }
 
     protected ServerTimeSources Sources() => new()

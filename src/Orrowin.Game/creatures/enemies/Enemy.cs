@@ -13,6 +13,7 @@ using Orrowin.shell;
 using Orrowin.shell.audio;
 using Orrowin.shell.particles;
 using Timer = Orrowin.foundation.time.Timer;
+using Orrowin.foundation.framework;
 
 namespace Orrowin.creatures.enemies;
 
@@ -62,7 +63,7 @@ public sealed class Enemy : Being
     public bool EyesShown => m_EyesEvil is { IsDestroyed: false, ActiveSelf: true };
 
     /// <summary>Whether the level is a live-event area (the shell answers; tests give their own).</summary>
-    public static Func<bool> InEventArea = static () => Game.InAnEventArea;
+    public static Func<bool> InEventArea { get => Hook.Installed(field, "Enemy.InEventArea"); set; }
 
     /// <summary>The enemies' evil choices are never made in the camp; the board scene answers where it is.</summary>
     private static bool InHomeArea() => ObjectPlay.IsInHomeArea();

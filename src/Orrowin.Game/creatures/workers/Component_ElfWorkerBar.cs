@@ -22,9 +22,9 @@ public sealed class Component_ElfWorkerBar : Component
     public const string prefabName = "WUI_InWorld_ProgressMeter_FarmLand";
 
     /// <summary>The timer service of the work; none while the services are not up (the bar then waits).</summary>
-    public static Func<ITimerService?> Timers = DefaultTimers;
+    public static Func<ITimerService?> Timers { get => Hook.Installed(field, "Component_ElfWorkerBar.Timers"); set; }
 
-    private static ITimerService? DefaultTimers() =>
+    internal static ITimerService? DefaultTimers() =>
         ServiceLocator.Instance.HasService<ITimerService>() ? QoServices.GetTimerService() : null;
 
     /// <summary>The work of a bar ran out and its elf came back (bar, elf or none).</summary>

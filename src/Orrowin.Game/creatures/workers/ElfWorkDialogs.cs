@@ -14,6 +14,7 @@ using Orrowin.objects;
 using Orrowin.services.ads;
 using Orrowin.shell;
 using Orrowin.ui;
+using Orrowin.foundation.framework;
 
 namespace Orrowin.creatures.workers;
 
@@ -85,9 +86,9 @@ public static class ElfWorkDialogs
     private static bool s_registered;
 
     /// <summary>Shows a player text: the toast channel, which tests replace.</summary>
-    public static Action<string> Toast = DefaultToast;
+    public static Action<string> Toast { get => Hook.Installed(field, "ElfWorkDialogs.Toast"); set; }
 
-    private static void DefaultToast(string text)
+    internal static void DefaultToast(string text)
     {
         if (ToastMgr.Instance is { } toasts)
         {

@@ -6,6 +6,7 @@ using Orrowin.objects;
 using Orrowin.shell;
 using Orrowin.shell.audio;
 using Orrowin.shell.particles;
+using Orrowin.foundation.framework;
 
 namespace Orrowin.creatures.workers;
 
@@ -29,9 +30,9 @@ public sealed class FarmAreaMgr
     public static event Action<DrawnObject, int>? OnOrderDelivered;
 
     /// <summary>How long until the collected objects have flown in; tests step it themselves.</summary>
-    public static Action<float, Action> Delay = DefaultDelay;
+    public static Action<float, Action> Delay { get => Hook.Installed(field, "FarmAreaMgr.Delay"); set; }
 
-    private static void DefaultDelay(float seconds, Action action)
+    internal static void DefaultDelay(float seconds, Action action)
     {
         if (Orrowin.Engine.GameHost.HasCurrent)
         {

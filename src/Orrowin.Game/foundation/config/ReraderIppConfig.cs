@@ -95,7 +95,7 @@ public static class ReraderIppConfig
     public static bool LURIO_ENABLED => s_lurioSource?.Invoke() ?? false;
 
     /// <summary>Set by the game object once it holds a player record; answers that record's switch.</summary>
-    public static Func<bool?>? s_lurioSource;
+    public static Func<bool?>? s_lurioSource { get => Hook.Installed(field, "ReraderIppConfig.s_lurioSource"); set; }
 
     public static bool ASSET_BUNDLE_ENABLED => QoServices.GetDB().GetBool(OWConsts.ASSET_BUNDLE_ENABLED, false);
     public static bool MINUTE_TRACKING_ENABLED => QoServices.GetDB().GetBool(OWConsts.MINUTE_TRACKING_ENABLED, true);

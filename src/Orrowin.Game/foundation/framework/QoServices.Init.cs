@@ -37,16 +37,16 @@ public static partial class QoServices
     public static bool isReady { get; private set; }
 
     /// <summary>The device's total memory in megabytes.</summary>
-    public static Func<int> TotalMemoryMB { get; set; } = DefaultMemory;
+    public static Func<int> TotalMemoryMB { get => Hook.Installed(field, "QoServices.TotalMemoryMB"); set; }
 
     /// <summary>
     /// The platform's asset delivery; the shipped folders of the desktop unless the program sets another. Packs
     /// named in the setting ORROWIN_PACKS_NOT_DOWNLOADED (comma-separated) start as not yet downloaded.
     /// </summary>
-    public static Func<IAssetDelivery> AssetDelivery { get; set; } = DefaultDelivery;
+    public static Func<IAssetDelivery> AssetDelivery { get => Hook.Installed(field, "QoServices.AssetDelivery"); set; }
 
     /// <summary>Where the untracked deployment settings file is looked for: the user's data folder, then next to the program.</summary>
-    public static Func<IReadOnlyList<string>> SettingsFolders { get; set; } = DefaultSettingsFolders;
+    public static Func<IReadOnlyList<string>> SettingsFolders { get => Hook.Installed(field, "QoServices.SettingsFolders"); set; }
 
     /// <summary>The deployment settings read at start-up (empty until <see cref="Init"/>).</summary>
     public static EditionSettings Settings { get; private set; } = EditionSettings.Load([], static _ => null);
@@ -55,8 +55,8 @@ public static partial class QoServices
     public static HttpMessageHandler? WebHandler { get; set; }
 
     /// <summary>The save-store clean-ups of a data deletion (the storage subsystem sets them).</summary>
-    public static Action? DeleteAllBinaryFiles { get; set; }
-    public static Action? ClearAllSyncData { get; set; }
+    public static Action? DeleteAllBinaryFiles { get => Hook.Installed(field, "QoServices.DeleteAllBinaryFiles"); set; }
+    public static Action? ClearAllSyncData { get => Hook.Installed(field, "QoServices.ClearAllSyncData"); set; }
 
     public static void ResetStaticFields()
     {
@@ -70,13 +70,13 @@ public static partial class QoServices
         TotalMemoryMB = DefaultMemory;
         AssetDelivery = DefaultDelivery;
         WebHandler = null;
-        DeleteAllBinaryFiles = null;
-        ClearAllSyncData = null;
+        DeleteAllBinaryFiles = Orrowin.shell.GameRoot.Seams.NoStoreToClear;
+        ClearAllSyncData = Orrowin.shell.GameRoot.Seams.NoStoreToClear;
         SettingsFolders = DefaultSettingsFolders;
         Settings = EditionSettings.Load([], static _ => null);
     }
 
-    private static IReadOnlyList<string> DefaultSettingsFolders() =>
+    internal static IReadOnlyList<string> DefaultSettingsFolders() =>
         [Orrowin.Engine.Platform.DeviceInfo.DefaultDataFolder(), AppContext.BaseDirectory];
 
     /// <summary>
@@ -104,9 +104,9 @@ public static partial class QoServices
         }
     }
 
-    private static int DefaultMemory() => (int)Math.Min(int.MaxValue, GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
+    internal static int DefaultMemory() => (int)Math.Min(int.MaxValue, GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
 
-    private static IAssetDelivery DefaultDelivery()
+    internal static IAssetDelivery DefaultDelivery()
     {
         string data = Orrowin.Engine.Platform.DeviceInfo.DefaultDataFolder();
         return AssetPacks.CreateDesktopDelivery(SpriteAtlasSettings.ResourceFolder, data,

@@ -14,17 +14,17 @@ public static partial class Utils
     internal static bool _isInReview;
 
     /// <summary>The device's local now; tests pin it.</summary>
-    public static Func<DateTime> LocalNow { get; set; } = static () => DateTime.Now;
+    public static Func<DateTime> LocalNow { get => Hook.Installed(field, "Utils.LocalNow"); set; }
 
     /// <summary>The device's time zone; tests pin it.</summary>
-    public static Func<TimeZoneInfo> LocalZone { get; set; } = static () => TimeZoneInfo.Local;
+    public static Func<TimeZoneInfo> LocalZone { get => Hook.Installed(field, "Utils.LocalZone"); set; }
 
     /// <summary>The board's grid-to-world transform, set by the board once it exists.</summary>
-    public static Func<float, float, Vector2> MapGridToWorld { get; set; } = static (x, y) => new Vector2(x, y);
+    public static Func<float, float, Vector2> MapGridToWorld { get => Hook.Installed(field, "Utils.MapGridToWorld"); set; }
 
     /// <summary>Shows and hides the in-level loading panel, when the in-level heads-up exists.</summary>
-    public static Action<string>? ShowLoadingPanel { get; set; }
-    public static Action? HideLoadingPanel { get; set; }
+    public static Action<string>? ShowLoadingPanel { get => Hook.Installed(field, "Utils.ShowLoadingPanel"); set; }
+    public static Action? HideLoadingPanel { get => Hook.Installed(field, "Utils.HideLoadingPanel"); set; }
 
     public static bool IsInReview => _isInReview || GameDebugHelper.IsInReview;
 
@@ -34,8 +34,8 @@ public static partial class Utils
         LocalNow = static () => DateTime.Now;
         LocalZone = static () => TimeZoneInfo.Local;
         MapGridToWorld = static (x, y) => new Vector2(x, y);
-        ShowLoadingPanel = null;
-        HideLoadingPanel = null;
+        ShowLoadingPanel = Orrowin.shell.GameRoot.Seams.NoLoadingPanel;
+        HideLoadingPanel = Orrowin.shell.GameRoot.Seams.NoLoadingPanelToHide;
     }
 
     /// <summary>The local date-time of the Unix epoch by the zone's own rules for 1970.</summary>

@@ -235,13 +235,13 @@ public static class LoggerManager
     private static ZNetworkLoggerProcessor? s_processor;
     private static NetLogger? s_globalLogger;
     private static HttpClient? s_http;
-    private static Func<DateTime> s_clock = static () => DateTime.Now;
+    private static Func<DateTime>? s_clock;
 
     /// <summary>Local time of the entries; tests pin it.</summary>
     public static Func<DateTime> Clock
     {
-        get => s_clock;
-        set => s_clock = value ?? (static () => DateTime.Now);
+        get => Hook.Installed(s_clock, "LoggerManager.Clock");
+        set => s_clock = value;
     }
 
     public static bool IsInitialized => s_processor != null;

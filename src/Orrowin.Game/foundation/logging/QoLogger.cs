@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Orrowin.foundation.framework;
 
 namespace Orrowin.foundation.logging;
 
@@ -353,7 +354,7 @@ public sealed class QoLogger
     public const string COLOR__ORANGE = "#ff8c00ff";
 
     private static QoLogger? s_instance;
-    private static Func<DateTime> s_clock = static () => DateTime.Now;
+    private static Func<DateTime>? s_clock;
 
     private readonly PluginContainer m_pluginContainer = new();
     private readonly Configuration m_configuration = new();
@@ -365,11 +366,11 @@ public sealed class QoLogger
     /// <summary>Local time source of the records; tests pin it.</summary>
     public static Func<DateTime> Clock
     {
-        get => s_clock;
-        set => s_clock = value ?? (static () => DateTime.Now);
+        get => Hook.Installed(s_clock, "QoLogger.Clock");
+        set => s_clock = value;
     }
 
-    internal static DateTime Now() => s_clock();
+    internal static DateTime Now() => Clock();
 
     /// <summary>Forgets categories, rules and plug-ins and restores the clock (each test starts clean).</summary>
     internal static void Reset()

@@ -8,6 +8,7 @@ using Orrowin.economy;
 using Timer = Orrowin.foundation.time.Timer;
 using Orrowin.shell;
 using EngineColor = Orrowin.Engine.Color;
+using Orrowin.foundation.framework;
 
 namespace Orrowin.foundation.presentation;
 
@@ -73,19 +74,19 @@ public sealed class FloatingText : Component
     private Action? _callback;
 
     /// <summary>Unix seconds of the device clock (tests pin it).</summary>
-    public static Func<long> UnixNow { get; set; } = static () => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+    public static Func<long> UnixNow { get => Hook.Installed(field, "FloatingText.UnixNow"); set; }
 
     /// <summary>Plays a clip of the audio manager by name at full volume.</summary>
-    public static Action<string>? PlayClip { get; set; }
+    public static Action<string>? PlayClip { get => Hook.Installed(field, "FloatingText.PlayClip"); set; }
 
     /// <summary>The world position under the live-event bar, when the bar exists.</summary>
-    public static Func<Vector2?> EventBarWorldPosition { get; set; } = static () => null;
+    public static Func<Vector2?> EventBarWorldPosition { get => Hook.Installed(field, "FloatingText.EventBarWorldPosition"); set; }
 
     public static void ResetStatics()
     {
         _muteUntil = 0;
         UnixNow = static () => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
-        PlayClip = null;
+        PlayClip = Orrowin.shell.GameRoot.Seams.NoClip;
         EventBarWorldPosition = static () => null;
     }
 

@@ -2,6 +2,7 @@ using Orrowin.data;
 using Orrowin.Engine;
 using Orrowin.foundation.logging;
 using Orrowin.shell;
+using Orrowin.foundation.framework;
 
 namespace Orrowin.foundation.presentation;
 
@@ -17,13 +18,13 @@ public static class QoUtils
     private static bool fpsCounterCreated;
 
     /// <summary>The application's own version; an empty version text in a comparison stands for it.</summary>
-    public static Func<string> AppVersion { get; set; } = DefaultAppVersion;
+    public static Func<string> AppVersion { get => Hook.Installed(field, "QoUtils.AppVersion"); set; }
 
     /// <summary>The platform's open-address service.</summary>
-    public static Action<string> OpenUrl { get; set; } = static url => EngineLog.Log("Open address: " + url);
+    public static Action<string> OpenUrl { get => Hook.Installed(field, "QoUtils.OpenUrl"); set; }
 
     /// <summary>Opens the daily-gems dialog of the heads-up showing now, when the daily subscription exists.</summary>
-    public static Action? OpenDailyGemsDialog { get; set; }
+    public static Action? OpenDailyGemsDialog { get => Hook.Installed(field, "QoUtils.OpenDailyGemsDialog"); set; }
 
     public static void ResetStatics()
     {
@@ -31,10 +32,10 @@ public static class QoUtils
         fpsCounterCreated = false;
         AppVersion = DefaultAppVersion;
         OpenUrl = static url => EngineLog.Log("Open address: " + url);
-        OpenDailyGemsDialog = null;
+        OpenDailyGemsDialog = Orrowin.shell.GameRoot.Seams.NoDailyGemsDialog;
     }
 
-    private static string DefaultAppVersion() => Orrowin.Engine.Platform.AppVersion.Text;
+    internal static string DefaultAppVersion() => Orrowin.Engine.Platform.AppVersion.Text;
 
     /// <summary>The frame-rate counter is never created in this build, so this is the empty text.</summary>
     public static string GetFramesPerSecond() =>

@@ -136,7 +136,7 @@ public sealed class ToastMgr : Component
     public event Action? DimensionsChanged;
 
     /// <summary>The screen's orientation: 0 landscape, 1 portrait (the window sets how it is read).</summary>
-    public static Func<int> ScreenOrientation { get; set; } = static () => 0;
+    public static Func<int> ScreenOrientation { get => Hook.Installed(field, "ToastMgr.ScreenOrientation"); set; }
 
     public static ToastMgr? Instance
     {

@@ -4,6 +4,7 @@ using Orrowin.Engine;
 using Orrowin.Engine.Rendering;
 using Orrowin.Engine.Tweens;
 using EngineTween = Orrowin.Engine.Tweens.Tween;
+using Orrowin.foundation.framework;
 
 namespace Orrowin.foundation.presentation;
 
@@ -56,8 +57,8 @@ public static class Tween
     public const string k_noShakeHandler = "Trying to shake a camera that doesn't have a shake handler. It's best to only shake a camera's shake target, otherwise the shake will stop all normal camera movement.";
 
     /// <summary>The main camera's object and its shake target (the camera subsystem sets them).</summary>
-    public static Func<SceneObject?> MainCamera { get; set; } = static () => null;
-    public static Func<SceneObject?> CameraShakeHandler { get; set; } = static () => null;
+    public static Func<SceneObject?> MainCamera { get => Hook.Installed(field, "Tween.MainCamera"); set; }
+    public static Func<SceneObject?> CameraShakeHandler { get => Hook.Installed(field, "Tween.CameraShakeHandler"); set; }
 
     public static void ResetStatics()
     {

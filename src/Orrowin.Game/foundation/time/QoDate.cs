@@ -1,3 +1,5 @@
+using Orrowin.foundation.framework;
+
 namespace Orrowin.foundation.time;
 
 /// <summary>The device's UTC now and dates from Unix seconds (64-bit: no 2038 limit).</summary>
@@ -5,16 +7,16 @@ public static class QoDate
 {
     public static readonly DateTime Epoch = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
-    private static Func<DateTime> s_utcNow = static () => DateTime.UtcNow;
+    private static Func<DateTime>? s_utcNow;
 
     /// <summary>The device clock; tests pin it.</summary>
     public static Func<DateTime> Clock
     {
-        get => s_utcNow;
-        set => s_utcNow = value ?? (static () => DateTime.UtcNow);
+        get => Hook.Installed(s_utcNow, "QoDate.Clock");
+        set => s_utcNow = value;
     }
 
-    public static DateTime UtcNow => s_utcNow();
+    public static DateTime UtcNow => Clock();
 
     /// <summary>The last whole Unix second a date can hold (9999-12-31T23:59:59Z).</summary>
     public const long k_maxUnixSeconds = 253_402_300_799;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Orrowin.economy;
 using Orrowin.foundation.logging;
+using Orrowin.foundation.framework;
 
 namespace Orrowin.levels.goals;
 
@@ -18,9 +19,9 @@ public sealed partial class Goal
     public string ResourceLoot = "", ScoreLoot = "", PremiumLoot = "";
 
     /// <summary>The id of a loot group's roll (its first item); none when the group rolls nothing or is unknown.</summary>
-    public static Func<string, (bool GroupFound, string? FirstItem)> RollReductionGroup = DefaultRoll;
+    public static Func<string, (bool GroupFound, string? FirstItem)> RollReductionGroup { get => Hook.Installed(field, "Goal.RollReductionGroup"); set; }
 
-    private static (bool, string?) DefaultRoll(string groupId)
+    internal static (bool, string?) DefaultRoll(string groupId)
     {
         if (groupId.Length == 0 || !LootAdsDefinition.Definitions.ContainsKey(groupId))
         {

@@ -4,6 +4,7 @@ using Orrowin.data;
 using Orrowin.foundation.presentation;
 using Orrowin.objects;
 using Orrowin.shell;
+using Orrowin.foundation.framework;
 
 namespace Orrowin.levels.goals;
 
@@ -24,9 +25,9 @@ public static class GoalManager
     private static bool s_subscribed;
 
     /// <summary>The level whose goals advance: the game's current level (a bench sets a level of its own).</summary>
-    public static Func<Level?> CurrentLevel = DefaultCurrentLevel;
+    public static Func<Level?> CurrentLevel { get => Hook.Installed(field, "GoalManager.CurrentLevel"); set; }
 
-    private static Level? DefaultCurrentLevel() => Game.Instance?.CurrentLevel;
+    internal static Level? DefaultCurrentLevel() => Game.Instance?.CurrentLevel;
 
     public static void Init()
     {

@@ -1,4 +1,5 @@
 using Orrowin.foundation.logging;
+using Orrowin.foundation.framework;
 
 namespace Orrowin.levels.hud;
 
@@ -11,7 +12,7 @@ public sealed partial class InLevel_UIEventHandler
     public Component_WUI_ModalChallengeExit? ModalChallengeExit;
 
     /// <summary>The in-level options this display opens (the board scene makes them beside the display).</summary>
-    public static Func<Component_WUI_ModalLevelOptions?> LevelOptions = static () => Component_WUI_ModalLevelOptions.Current;
+    public static Func<Component_WUI_ModalLevelOptions?> LevelOptions { get => Hook.Installed(field, "InLevel_UIEventHandler.LevelOptions"); set; }
 
     /// <summary>The tier this visit plays, taken when the level became ready (the win counts it before the victory screen).</summary>
     public ChallengeLevelData? ChallengeTierPlayed { get; private set; }

@@ -7,6 +7,7 @@ using Orrowin.Engine.Routines;
 using Orrowin.Engine.Ui;
 using Orrowin.foundation.presentation;
 using Orrowin.shell;
+using Orrowin.foundation.framework;
 
 namespace Orrowin.levels.hud;
 
@@ -70,7 +71,7 @@ public sealed partial class InLevel_UIEventHandler
     public readonly List<string> EventDialogsShown = new();
 
     /// <summary>The time left on an event map ("XMas"): zero unless the server-corrected time lies inside it. SEAM: no event maps in this build.</summary>
-    public static Func<string, TimeSpan> EventMapTimeLeft = static _ => TimeSpan.Zero;
+    public static Func<string, TimeSpan> EventMapTimeLeft { get => Hook.Installed(field, "InLevel_UIEventHandler.EventMapTimeLeft"); set; }
 
     /// <summary>Whether the player is in the level of a live event that is running (none while there is no event).</summary>
     public static bool IsPlayerInEventLevelAndEventIsPlayable() => HudLiveEvent.Current?.IsPlayerInEventLevelAndEventIsPlayable ?? false;

@@ -9,6 +9,7 @@ using Orrowin.levels.goals;
 using Orrowin.services.ads;
 using Orrowin.shell;
 using Orrowin.ui;
+using Orrowin.foundation.framework;
 
 namespace Orrowin.levels.hud;
 
@@ -43,9 +44,9 @@ public sealed partial class InLevel_UIEventHandler
     /// SEAM: buys a premium land for store money and answers whether it was bought. There is no store in this
     /// build: the default says so and buys nothing.
     /// </summary>
-    public static Func<string, bool> PurchasePremiumLand = NoStore;
+    public static Func<string, bool> PurchasePremiumLand { get => Hook.Installed(field, "InLevel_UIEventHandler.PurchasePremiumLand"); set; }
 
-    private static bool NoStore(string premiumLandId)
+    internal static bool NoStore(string premiumLandId)
     {
         ToastMgr.Instance?.Toast(ScriptLocalization.Get("Script/Store_Unavailable"));
         return false;
@@ -276,9 +277,9 @@ public sealed partial class InLevel_UIEventHandler
     public void HidePremiumLandPanel() => FogGoals_PremiumLand_InfoPanel?.SetActive(false);
 
     /// <summary>The store price of the land's pack in the catalog ("-" without one).</summary>
-    public static Func<string, string> PremiumLandPrice = CatalogPrice;
+    public static Func<string, string> PremiumLandPrice { get => Hook.Installed(field, "InLevel_UIEventHandler.PremiumLandPrice"); set; }
 
-    private static string CatalogPrice(string premiumLandId) => PremiumCurrencyPackDefinition.GetBundlePackDefinition(premiumLandId)?.LocalizedCost ?? "-";
+    internal static string CatalogPrice(string premiumLandId) => PremiumCurrencyPackDefinition.GetBundlePackDefinition(premiumLandId)?.LocalizedCost ?? "-";
 
     public static void ResetFogStatics()
     {

@@ -7,6 +7,7 @@ using Orrowin.Engine.Ui;
 using Orrowin.foundation.presentation;
 using Orrowin.shell;
 using Orrowin.ui;
+using Orrowin.foundation.framework;
 
 namespace Orrowin.levels.hud;
 
@@ -29,10 +30,10 @@ public sealed partial class InLevel_UIEventHandler
     private int m_shownEggs = -1;
 
     /// <summary>Whether the dragon book's button shows: in a home area once a dragon has been seen. SEAM: the book's pip rules belong to the live operations.</summary>
-    public static Func<bool> DragonBookButtonVisible = static () => Game.InAHomeArea && DragonBookDialog.DiscoveredCount() > 0;
+    public static Func<bool> DragonBookButtonVisible { get => Hook.Installed(field, "InLevel_UIEventHandler.DragonBookButtonVisible"); set; }
 
     /// <summary>Whether the egg bank is open to the player (its record loaded).</summary>
-    public static Func<bool> EggBankActive = static () => EconomyDataLoad.EggBankLoaded;
+    public static Func<bool> EggBankActive { get => Hook.Installed(field, "InLevel_UIEventHandler.EggBankActive"); set; }
 
     private void BuildPanelWidgets(GameHost host, SceneObject root)
     {

@@ -336,12 +336,12 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
     public int ShopOpenCount { get; private set; }
 
     /// <summary>Whether a shop panel is open (the challenge clock stands still while one is).</summary>
-    public static Func<bool> IsAnyShopShowing = static () => false;
+    public static Func<bool> IsAnyShopShowing { get => Hook.Installed(field, "InLevel_UIEventHandler.IsAnyShopShowing"); set; }
 
     /// <summary>The shop badge: how many shop items the player's stars have made ready to unlock.</summary>
-    public static Func<int> ShopPipCount = ReadyToUnlockCount;
+    public static Func<int> ShopPipCount { get => Hook.Installed(field, "InLevel_UIEventHandler.ShopPipCount"); set; }
 
-    private static int ReadyToUnlockCount()
+    internal static int ReadyToUnlockCount()
     {
         int n = 0;
         foreach (ShopMenu_ItemDefinition item in ShopMenu_ItemDefinition.All)
@@ -455,7 +455,7 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         }
         if (Currencies.ShopPipsRefresh == (Action)RefreshUberShop)
         {
-            Currencies.ShopPipsRefresh = null;
+            Currencies.ShopPipsRefresh = Orrowin.shell.GameRoot.Seams.NoShopPips;
         }
     }
 

@@ -6,6 +6,7 @@ using Orrowin.foundation.presentation;
 using Orrowin.levels.goals;
 using Orrowin.save.records;
 using Orrowin.shell;
+using Orrowin.foundation.framework;
 
 namespace Orrowin.levels.worldmap;
 
@@ -53,7 +54,7 @@ public sealed class QoCamp : Component
     public readonly List<QoIndex> foggedIndices = new();
 
     /// <summary>Whether a template exists (the template lookup; tests replace it).</summary>
-    public static Func<string, bool> PrefabExists = PrefabDB.PrefabExists;
+    public static Func<string, bool> PrefabExists { get => Hook.Installed(field, "QoCamp.PrefabExists"); set; }
 
     public static void ResetStatics() => PrefabExists = PrefabDB.PrefabExists;
 

@@ -157,11 +157,7 @@ public sealed class WorldMapManager : Singleton<WorldMapManager>
     }
 
     /// <summary>The dialog that tells the player energy is short of the charge.</summary>
-    public static Action<int> ShowNotEnoughEnergyDialog = static charge =>
-        PopupManager.Show(ModalGeneric1ButtonDefinition.Presets.Simple1Button(
-            ScriptLocalization.Get("Script/Dialog_NoEnergy_ShortcutToCamp_Header"),
-            ScriptLocalization.Get("Script/Dialog_NoEnergy_ShortcutToCamp_Body"),
-            ScriptLocalization.Get("Script/Button_Okay")), PopupAdditionMode.STACK);
+    public static Action<int> ShowNotEnoughEnergyDialog { get => Hook.Installed(field, "WorldMapManager.ShowNotEnoughEnergyDialog"); set; }
 
     /// <summary>
     /// Enters a level and charges its energy. An outdated level save is dropped with the level-updated dialog

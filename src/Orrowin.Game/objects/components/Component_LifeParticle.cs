@@ -6,6 +6,7 @@ using Orrowin.foundation.presentation;
 using Orrowin.shell;
 using Orrowin.shell.audio;
 using Orrowin.shell.particles;
+using Orrowin.foundation.framework;
 
 namespace Orrowin.objects.components;
 
@@ -20,10 +21,10 @@ public sealed class Component_LifeParticle : Component
     public const string k_hitEnemyParticles = "ParticleRoot_LifeParticleHitEnemy";
 
     /// <summary>The enemy with the least life on the board (the board scene points it at the enemies); none by default.</summary>
-    public static Func<DrawnObject?> EnemyWithLeastLife = static () => null;
+    public static Func<DrawnObject?> EnemyWithLeastLife { get => Hook.Installed(field, "Component_LifeParticle.EnemyWithLeastLife"); set; }
 
     /// <summary>Whether an enemy is killed already (killed enemies are no target), set with <see cref="EnemyWithLeastLife"/>.</summary>
-    public static Func<DrawnObject, bool> IsKilled = static _ => false;
+    public static Func<DrawnObject, bool> IsKilled { get => Hook.Installed(field, "Component_LifeParticle.IsKilled"); set; }
 
     public DrawnObject? m_drawnObject;
     public DrawnObject? m_targetEnemy;

@@ -12,6 +12,7 @@ using Orrowin.liveops;
 using Orrowin.save.records;
 using Orrowin.shell;
 using Orrowin.shell.audio;
+using Orrowin.foundation.framework;
 
 namespace Orrowin.objects.components;
 
@@ -53,7 +54,7 @@ public sealed partial class Component_MonsterHome : Component
     public static Component_MonsterHome? FocusedHome;
 
     /// <summary>Chance drawn once per frame for a relaxer to leave; replaceable by tests.</summary>
-    public static Func<float, bool> Chance = static p => CreatureRandom.Chance(p);
+    public static Func<float, bool> Chance { get => Hook.Installed(field, "Component_MonsterHome.Chance"); set; }
 
     public ulong HomeGuid => m_drawnObject?.GUID ?? 0;
 

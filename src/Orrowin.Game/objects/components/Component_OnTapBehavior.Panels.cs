@@ -1,6 +1,7 @@
 using Orrowin.data;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
+using Orrowin.foundation.framework;
 
 namespace Orrowin.objects.components;
 
@@ -68,7 +69,7 @@ public partial class Component_OnTapBehavior
     }
 
     /// <summary>The game back-end is there and the device is online. SEAM: the back-end's reachability answers true until it reports it.</summary>
-    public static Func<bool> s_isConnectionActive = static () => true;
+    public static Func<bool> s_isConnectionActive { get => Hook.Installed(field, "Component_OnTapBehavior.s_isConnectionActive"); set; }
 
     public static bool IsConnectionActive => s_isConnectionActive();
 }

@@ -7,6 +7,7 @@ using Orrowin.foundation.presentation;
 using Orrowin.shell;
 using Orrowin.shell.camera;
 using Orrowin.shell.audio;
+using Orrowin.foundation.framework;
 
 namespace Orrowin.objects.components;
 
@@ -198,7 +199,7 @@ public partial class Component_OnTapBehavior
     /// Where an event currency pick-up's points go outside the camp. SEAM: the live events add the points to the
     /// running event's bar; with no event running (always, until events are built) the pick-up stays as it is.
     /// </summary>
-    public static Action<DrawnObject> s_eventCurrencyTapped = static _ => { };
+    public static Action<DrawnObject> s_eventCurrencyTapped { get => Hook.Installed(field, "Component_OnTapBehavior.s_eventCurrencyTapped"); set; }
 
     /// <summary>One coin for the tap: it flies to the coins bar; a full wallet says so and the pick-up stays.</summary>
     public void AwardSingleCoin()

@@ -46,7 +46,7 @@ public sealed class Component_TrashCan : Component
     public WorldButton? TakeBackButton => m_takeBack;
 
     /// <summary>Seconds since 1970 on the server-adjusted clock.</summary>
-    public static Func<long> NowUnix = static () => new DateTimeOffset(QoServices.GetTimerService().UtcNow()).ToUnixTimeSeconds();
+    public static Func<long> NowUnix { get => Hook.Installed(field, "Component_TrashCan.NowUnix"); set; }
 
     private int DestructionTime => Math.Max(1, m_drawnObject?.MatchDefinition?.destructionTime ?? 120);
 

@@ -7,6 +7,7 @@ using Orrowin.shell.camera;
 using Timer = Orrowin.foundation.time.Timer;
 
 using EngineTween = Orrowin.Engine.Tweens.Tween;
+using Orrowin.foundation.framework;
 
 namespace Orrowin.objects.components;
 
@@ -239,7 +240,7 @@ public sealed class Component_DragMomentum : Component
     public bool CanDropFarOutOfBounds;
 
     /// <summary>The board's wide bounds in world space (the board sets it); without it nothing is out of bounds.</summary>
-    public static Func<Vector3, bool>? InWideBounds_WorldSpace;
+    public static Func<Vector3, bool>? InWideBounds_WorldSpace { get => Hook.Installed(field, "Component_DragMomentum.InWideBounds_WorldSpace"); set; }
 
     protected override void Start()
     {
@@ -312,7 +313,7 @@ public sealed class Component_BurstToTarget : Component
     public static readonly Vector2 k_burstVelocityComponentRange = new(-2f, 2f);
 
     /// <summary>While true no flight moves (the game's simulation pause; the game object sets it).</summary>
-    public static Func<bool> IsSimulationPaused = static () => false;
+    public static Func<bool> IsSimulationPaused { get => Hook.Installed(field, "Component_BurstToTarget.IsSimulationPaused"); set; }
 
     private SceneObject? m_burstTarget;
     private Vector3 m_velocity;

@@ -4,6 +4,7 @@ using Orrowin.Engine.Rendering;
 using Orrowin.Engine.Tweens;
 using Orrowin.shell;
 using EngineTween = Orrowin.Engine.Tweens.Tween;
+using Orrowin.foundation.framework;
 
 namespace Orrowin.objects.components;
 
@@ -52,7 +53,7 @@ public static class ObjectAnim
     public const float k_easeHomeTime = 0.2f;
 
     /// <summary>The board's grid-to-world transform (the board sets it; plain grid units until then).</summary>
-    public static Func<Vector2, Vector2> MapGridToWorld = static g => g;
+    public static Func<Vector2, Vector2> MapGridToWorld { get => Hook.Installed(field, "ObjectAnim.MapGridToWorld"); set; }
 
     private static readonly List<SpriteRenderer> s_sprites = new();
 

@@ -1,3 +1,5 @@
+using Orrowin.foundation.framework;
+
 namespace Orrowin.save.records;
 
 /// <summary>
@@ -13,7 +15,7 @@ public sealed class SaveData_DailyPass : ISyncObject
     public const int k_formatKey = -1;
 
     /// <summary>The device's zone for passes stored before their times were UTC.</summary>
-    public static Func<TimeZoneInfo> LocalZone = static () => TimeZoneInfo.Local;
+    public static Func<TimeZoneInfo> LocalZone { get => Hook.Installed(field, "SaveData_DailyPass.LocalZone"); set; }
 
     public static void ResetStaticFields() => LocalZone = static () => TimeZoneInfo.Local;
 

@@ -1,3 +1,5 @@
+using Orrowin.foundation.framework;
+
 namespace Orrowin.save.records;
 
 /// <summary>
@@ -11,7 +13,7 @@ public sealed class SaveData_Event : ISyncObject
     public const int Format = 5;
 
     /// <summary>The clock <see cref="IsEventOver"/> reads.</summary>
-    public static Func<DateTime> UtcNow = static () => DateTime.UtcNow;
+    public static Func<DateTime> UtcNow { get => Hook.Installed(field, "SaveData_Event.UtcNow"); set; }
 
     public static void ResetStaticFields() => UtcNow = static () => DateTime.UtcNow;
 

@@ -1,4 +1,5 @@
 using Orrowin.foundation.presentation;
+using Orrowin.foundation.framework;
 
 namespace Orrowin.save.records;
 
@@ -26,7 +27,7 @@ public sealed class SaveData_InnerMetrics : ISyncObject, IBinarySerialization
     public const string k_saveFileName = "_InnerMetrics";
 
     /// <summary>The clock of the first-session and ad-dialog defaults and of a repaired spend time.</summary>
-    public static Func<ulong> NowSeconds = static () => (ulong)DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+    public static Func<ulong> NowSeconds { get => Hook.Installed(field, "SaveData_InnerMetrics.NowSeconds"); set; }
 
     public int GemsSpent;
     public int GemsPurchased;

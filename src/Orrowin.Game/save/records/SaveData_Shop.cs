@@ -1,3 +1,5 @@
+using Orrowin.foundation.framework;
+
 namespace Orrowin.save.records;
 
 /// <summary>
@@ -15,7 +17,7 @@ public sealed class SaveData_Shop : ISyncObject
     public const string k_emptyIndicator = "{}";
 
     /// <summary>The persistency service's pending-purchase text ("IAP_BILLING_INDICATOR"); empty when none.</summary>
-    public static Func<string> GetIndicatorFromDB = static () => Orrowin.economy.ShopSaveManager.StoredIndicatorText();
+    public static Func<string> GetIndicatorFromDB { get => Hook.Installed(field, "SaveData_Shop.GetIndicatorFromDB"); set; }
 
     public static void ResetStaticFields() => GetIndicatorFromDB = static () => Orrowin.economy.ShopSaveManager.StoredIndicatorText();
 

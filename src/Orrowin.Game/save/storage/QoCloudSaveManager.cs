@@ -5,6 +5,7 @@ using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
 using Orrowin.levels;
 using Orrowin.save.records;
+using Orrowin.foundation.framework;
 
 namespace Orrowin.save.storage;
 
@@ -216,8 +217,7 @@ public static partial class QoSaveLoad
     }
 
     /// <summary>Whether a level id names an event level that is not the live event under way (it never needs uploading again).</summary>
-    public static Func<string, bool> IsOldEventLevel = static name =>
-        LevelDataManager.Get(name) is { IsEventLevel: true } data && data.LevelID != Orrowin.liveops.QoEventManager.CurrentDefinition?.LevelId;
+    public static Func<string, bool> IsOldEventLevel { get => Hook.Installed(field, "QoSaveLoad.IsOldEventLevel"); set; }
 
     public static void CloudSave(IEnumerable<string> names, Action<bool>? callback = null)
     {

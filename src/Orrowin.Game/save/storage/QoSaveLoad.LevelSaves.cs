@@ -232,7 +232,7 @@ public static partial class QoSaveLoad
     public static int AsyncSavesCancelled { get => S.AsyncSavesCancelled; private set => S.AsyncSavesCancelled = value; }
 
     /// <summary>How the forced collection between the export and the write is run: optimized and non-blocking.</summary>
-    public static Action CollectAfterExport = static () => GC.Collect(2, GCCollectionMode.Optimized, blocking: false);
+    public static Action CollectAfterExport { get => Hook.Installed(field, "QoSaveLoad.CollectAfterExport"); set; }
 
     /// <summary>
     /// Starts the asynchronous save of the level's set and returns at once: the records that can export on workers

@@ -23,7 +23,7 @@ public static partial class QoSaveLoad
     public const string k_homeStats = "_homeStats";
 
     /// <summary>The user the run's saves belong to; the signed-in user unless overridden.</summary>
-    public static Func<string> CurrentUserId = static () => AuthMgr.Instance.GetUserId();
+    public static Func<string> CurrentUserId { get => Hook.Installed(field, "QoSaveLoad.CurrentUserId"); set; }
 
     /// <summary>Every save made, with the user it was made for (the last few, for checks and tests).</summary>
     public static List<(string User, string File)> RecentSaves => S.RecentSaves;
@@ -42,9 +42,9 @@ public static partial class QoSaveLoad
     }
 
     /// <summary>A save database file exists on the device.</summary>
-    public static Func<bool> HasDbFile = DefaultHasDbFile;
+    public static Func<bool> HasDbFile { get => Hook.Installed(field, "QoSaveLoad.HasDbFile"); set; }
 
-    private static bool DefaultHasDbFile() =>
+    internal static bool DefaultHasDbFile() =>
         !SqliteUtilities.InMemory && File.Exists(SqliteUtilities.GetPathToDatabaseFile(QoSyncManagerSQLite.DB_NAME));
 
     public static void Save(string fileName, string json) => SaveFor(CurrentUserId(), fileName, json);

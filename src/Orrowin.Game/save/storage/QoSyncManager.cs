@@ -47,7 +47,7 @@ public abstract partial class QoSyncManager
     private static State S => GameContext.Current.Get<State>();
 
     /// <summary>The setting behind file protection ("ploss_detection_enabled", default true).</summary>
-    public static Func<bool> ProgressLossDetectionSetting = DefaultProgressLossSetting;
+    public static Func<bool> ProgressLossDetectionSetting { get => Hook.Installed(field, "QoSyncManager.ProgressLossDetectionSetting"); set; }
 
     public static QoSyncManager? instance { get => S.Instance; private set => S.Instance = value; }
 
@@ -404,7 +404,7 @@ public abstract partial class QoSyncManager
         }
     }
 
-    private static bool DefaultProgressLossSetting()
+    internal static bool DefaultProgressLossSetting()
     {
         try
         {

@@ -1,6 +1,7 @@
 using Orrowin.data;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
+using Orrowin.foundation.framework;
 
 namespace Orrowin.services.ads;
 
@@ -15,7 +16,7 @@ public static class QoAds
     /// <summary>Shows the video for a tag and calls back once: (tag, watched to the end).</summary>
     public delegate void VideoPlayer(string tag, Action<string, bool> done);
 
-    public static Func<bool> CanShowRewardedVideoCheck = static () => true;
+    public static Func<bool> CanShowRewardedVideoCheck { get => Hook.Installed(field, "QoAds.CanShowRewardedVideoCheck"); set; }
 
     public static VideoPlayer Player = ConfirmationStandIn;
 

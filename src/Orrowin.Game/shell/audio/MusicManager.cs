@@ -35,7 +35,7 @@ public sealed class MusicManager : Singleton<MusicManager>
     public static int EditMultiple;
 
     /// <summary>Whether any dragon is awake on the board; a camp whose dragons all sleep starts its track silent. Set by the creatures.</summary>
-    public static Func<bool> AnyDragonActive = static () => true;
+    public static Func<bool> AnyDragonActive { get => Hook.Installed(field, "MusicManager.AnyDragonActive"); set; }
 
     public float LEVEL_MUSIC_DELAY = 3f;
 

@@ -12,6 +12,7 @@ using EngineTween = Orrowin.Engine.Tweens.Tween;
 
 using Timer = Orrowin.foundation.time.Timer;
 using Orrowin.shell.input;
+using Orrowin.foundation.framework;
 
 namespace Orrowin.shell.camera;
 
@@ -83,7 +84,7 @@ public sealed class CameraManager : Component
     public static Func<IReadOnlyList<UiLabel>?>? ScreenDebugLabels;
 
     /// <summary>Whether the scene is a level, the camp or the world map (the scenes whose screens carry the debug labels).</summary>
-    public static Func<bool> InDebugTextScene = static () => Game.InLevelOrHome || Game.InWorld;
+    public static Func<bool> InDebugTextScene { get => Hook.Installed(field, "CameraManager.InDebugTextScene"); set; }
 
     private Component_ShakeWatcher? m_shakeHandler;
     private float _swoopSpeed = k_SwoopDistanceRatioToCoverPer60thSecond;

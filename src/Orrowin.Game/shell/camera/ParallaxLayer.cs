@@ -141,7 +141,7 @@ public sealed class Accelerometer : Singleton<Accelerometer>
     public const float k_cameraStoppedTime = 0.5f;
 
     /// <summary>The device acceleration of this frame (a platform with a sensor sets it).</summary>
-    public static Func<Vector3> DeviceAcceleration = static () => Vector3.Zero;
+    public static Func<Vector3> DeviceAcceleration { get => Hook.Installed(field, "Accelerometer.DeviceAcceleration"); set; }
 
     private Vector3 m_cameraPosition_current = new(0f, 0f, -10f);
     private Vector3 m_cameraPosition_previous = new(0f, 0f, -10f);

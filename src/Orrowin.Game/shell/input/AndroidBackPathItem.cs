@@ -2,6 +2,7 @@ using System.Text;
 using Orrowin.debug;
 using Orrowin.foundation.presentation;
 using Orrowin.levels;
+using Orrowin.foundation.framework;
 
 namespace Orrowin.shell.input;
 
@@ -23,11 +24,7 @@ public sealed class AndroidBackPathItem
     /// Enters a level from the world map paying its energy (level id): false when it cannot be entered or
     /// paid, after showing its own dialog. The world map wires its entry here; by default the level loads.
     /// </summary>
-    public static Func<string, bool> TryEnterLevelAndChargeProperEnergyCost = static id =>
-    {
-        Game.Instance?.LoadLevel(id);
-        return Game.Instance != null;
-    };
+    public static Func<string, bool> TryEnterLevelAndChargeProperEnergyCost { get => Hook.Installed(field, "AndroidBackPathItem.TryEnterLevelAndChargeProperEnergyCost"); set; }
 
     public AndroidBackPathItem(AndroidBackPathItemTypeID type, string targetLevelID = "")
     {

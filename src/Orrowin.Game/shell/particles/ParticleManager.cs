@@ -6,6 +6,7 @@ using Orrowin.Engine.Rendering;
 using Orrowin.Engine.Ui;
 using Orrowin.objects.components;
 using Orrowin.foundation.presentation;
+using Orrowin.foundation.framework;
 
 namespace Orrowin.shell.particles;
 
@@ -20,7 +21,7 @@ public static class ParticleManager
     private static readonly HashSet<string> s_templatelessEffects = new(StringComparer.Ordinal);
 
     /// <summary>Makes an effect from its template name; tests put their own maker here.</summary>
-    public static Func<string, SceneObject> CreateFromPrefab = FromTemplate;
+    public static Func<string, SceneObject> CreateFromPrefab { get => Hook.Installed(field, "ParticleManager.CreateFromPrefab"); set; }
 
     /// <summary>
     /// A new instance of the effect's template. Most effects build their particles in code on a plain object
@@ -298,7 +299,7 @@ public sealed class Component_EffectController : Component
     public static bool EffectEnabled = true;
 
     /// <summary>Whether the object stands on dead land (the dead-land component tells it).</summary>
-    public static Func<SceneObject, bool> HasDeadLand = static _ => false;
+    public static Func<SceneObject, bool> HasDeadLand { get => Hook.Installed(field, "Component_EffectController.HasDeadLand"); set; }
 
     public readonly List<SceneObject> EffectObject = new();
     private bool effectStarted;
@@ -369,7 +370,7 @@ public sealed class Component_ParticleSortingLayer : Component
 public sealed class Component_ParticleStopDeath : Component
 {
     /// <summary>Whether a board object is dying (the board object sets it to its own dying test).</summary>
-    public static Func<IAnimatedObject, bool> IsOwnerDying = static _ => false;
+    public static Func<IAnimatedObject, bool> IsOwnerDying { get => Hook.Installed(field, "Component_ParticleStopDeath.IsOwnerDying"); set; }
 
     private IAnimatedObject? owner;
     private bool m_stopped;

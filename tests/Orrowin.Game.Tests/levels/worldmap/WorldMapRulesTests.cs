@@ -15,7 +15,7 @@ public sealed class WorldMapRulesTests : IDisposable
     {
         LevelDataManager.ResetStaticFields();
         WorldMapManager.ResetStatics();
-        ReraderIppConfig.s_lurioSource = null;
+        ReraderIppConfig.s_lurioSource = Orrowin.shell.GameRoot.Seams.NoPlayerRecordSwitch;
         Currencies.CurrencyCaps[CurrencyID.Energy] = 5;
     }
 
@@ -23,7 +23,7 @@ public sealed class WorldMapRulesTests : IDisposable
     {
         LevelDataManager.ResetStaticFields();
         WorldMapManager.ResetStatics();
-        ReraderIppConfig.s_lurioSource = null;
+        ReraderIppConfig.s_lurioSource = Orrowin.shell.GameRoot.Seams.NoPlayerRecordSwitch;
         Currencies.CurrencyCaps.Remove(CurrencyID.Energy);
         LanguageManager.Reset();
     }

@@ -43,7 +43,7 @@ public sealed partial class LocalBinaryDBMgr
     public static long nextSaveTime { get => S.NextSaveTime; set => S.NextSaveTime = value; }
 
     /// <summary>The folder the backups live under; none (an in-memory store) takes no backups.</summary>
-    public static Func<string?> DataFolder = DefaultDataFolder;
+    public static Func<string?> DataFolder { get => Hook.Installed(field, "LocalBinaryDBMgr.DataFolder"); set; }
 
     /// <summary>Stand-in for the stored copy (tests of the repair hand it a pack); none reads the files.</summary>
     public static Func<string, byte[]?>? ReadOverride;
@@ -256,7 +256,7 @@ public sealed partial class LocalBinaryDBMgr
 
     public static long NowSeconds() => (QoDate.UtcNow.Ticks - DateTime.UnixEpoch.Ticks) / TimeSpan.TicksPerSecond;
 
-    private static string? DefaultDataFolder() => SqliteUtilities.InMemory ? null : SqliteUtilities.DataFolder;
+    internal static string? DefaultDataFolder() => SqliteUtilities.InMemory ? null : SqliteUtilities.DataFolder;
 
     [GeneratedRegex("^[A-Za-z0-9_-]{1,64}$")]
     private static partial Regex SafeName();

@@ -8,6 +8,7 @@ using Orrowin.foundation.presentation;
 using Orrowin.save.records;
 using Orrowin.shell;
 using Orrowin.shell.particles;
+using Orrowin.foundation.framework;
 
 namespace Orrowin.save.storage.cloud;
 
@@ -34,9 +35,12 @@ public static class Modal_Settings
     public const int k_serverCopyTimeoutSeconds = 60;
 
     /// <summary>The system clipboard; the desktop build keeps the text in <see cref="LastCopied"/>.</summary>
-    public static Action<string> SetClipboard = static text => LastCopied = text;
+    public static Action<string> SetClipboard { get => Hook.Installed(field, "Modal_Settings.SetClipboard"); set; }
 
     public static string LastCopied { get; private set; } = "";
+
+    /// <summary>The desktop's clipboard: keeps the text for the player to paste in this run.</summary>
+    internal static void KeepCopiedText(string text) => LastCopied = text;
 
     public static void ResetStaticFields()
     {

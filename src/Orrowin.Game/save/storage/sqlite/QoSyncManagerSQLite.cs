@@ -1045,7 +1045,7 @@ public static class SaveKillPoints
     public const string k_betweenBackupRenames = "between_backup_renames";
 
     /// <summary>Called with the name at each point; the kill test's program waits there to be killed.</summary>
-    public static Action<string>? OnPoint;
+    public static Action<string>? OnPoint { get => Hook.Installed(field, "SaveKillPoints.OnPoint"); set; }
 
     public static void Hit(string name) => OnPoint?.Invoke(name);
 }

@@ -1,0 +1,72 @@
+using System.Reflection;
+using Orrowin.economy;
+using Orrowin.foundation.framework;
+using Orrowin.liveops;
+using Orrowin.foundation.time;
+using Orrowin.Game.Tests.Driver;
+using Orrowin.services.ads;
+using Orrowin.shell;
+
+namespace Orrowin.Game.Tests.shell;
+
+/// <summary>The root's install of the service hooks: every hook answers once it ran, and a hook put in before it stays.</summary>
+[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
+public sealed class ServiceHooksTests : IDisposable
+{
+    public ServiceHooksTests() => GameStatics.ResetAll();
+
+    public void Dispose() => GameStatics.ResetAll();
+
+    [Fact]
+    public void After_the_statics_sweep_no_hook_of_the_game_is_left_uninstalled()
+    {
+        var missing = new List<string>();
+        foreach (Type type in typeof(GameRoot).Assembly.GetTypes().Where(static t => !t.ContainsGenericParameters))
+        {
+            foreach (PropertyInfo hook in type.GetProperties(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.DeclaredOnly))
+            {
+                if (!typeof(Delegate).IsAssignableFrom(hook.PropertyType) || hook.GetIndexParameters().Length > 0 || hook.GetGetMethod(true) == null)
+                {
+                    continue;
+                }
+                try
+                {
+                    hook.GetValue(null);
+                }
+                catch (TargetInvocationException e) when (e.InnerException is HookNotInstalledException uninstalled)
+                {
+                    missing.Add(uninstalled.HookName);
+                }
+            }
+        }
+        Assert.Empty(missing);
+    }
+
+    [Fact]
+    public void The_install_fills_in_an_uninstalled_hook_and_keeps_one_put_in_before_it()
+    {
+        Func<bool> noVideo = static () => false;
+        QoAds.CanShowRewardedVideoCheck = noVideo;
+        QoDate.Clock = null!;
+        HookNotInstalledException e = Assert.Throws<HookNotInstalledException>(static () => QoDate.UtcNow);
+        Assert.Equal("QoDate.Clock", e.HookName);
+
+        GameRoot.InstallServiceHooks();
+
+        Assert.Same(noVideo, QoAds.CanShowRewardedVideoCheck);
+        Assert.InRange(QoDate.UtcNow, DateTime.UtcNow.AddMinutes(-1), DateTime.UtcNow.AddMinutes(1));
+    }
+
+    [Fact]
+    public void Merging_the_alarm_bonuses_saves_the_halved_sleep_with_the_player_record()
+    {
+        int saves = 0;
+        ShopSaveManager.SavePlayerRecord = () => saves++;
+        EconomyPlayerData.MarkApplied();
+
+        QoAlarmClockManager.OnAlarmsMerge();
+
+        Assert.Equal(QoAlarmClockManager.k_mergedSleepReduction, QoAlarmClockManager.totalSleepReduction);
+        Assert.Equal(1, saves);
+    }
+}
