@@ -5,6 +5,7 @@ using Orrowin.Engine;
 using Orrowin.Engine.Rendering;
 using Orrowin.Engine.Tweens;
 using Orrowin.Engine.Ui;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 using Orrowin.foundation.time;
 using Orrowin.save.records;
@@ -60,10 +61,17 @@ public sealed class CameraManager : Component
     public const float k_worldMapMinLocalX = -5f;
     public const string k_shakeTargetName = "CameraShakeTarget";
 
-    private static CameraManager? s_instance;
+    /// <summary>The camera manager of one game and its pause.</summary>
+    private sealed class PerGame
+    {
+        public CameraManager? Instance;
+        public bool Pause;
+    }
+
+    private static PerGame S => GameContext.Current.Get<PerGame>();
 
     /// <summary>While set no camera drag starts and follow targets are not cleared (zoom tweens hold it).</summary>
-    public static bool Pause { get; set; }
+    public static bool Pause { get => S.Pause; set => S.Pause = value; }
 
     /// <summary>
     /// Whether the press of this frame belongs to the object mover: dragging is allowed, a draggable board
@@ -109,7 +117,7 @@ public sealed class CameraManager : Component
     public float halfWidth;
 
     /// <summary>The camera manager of the current scene.</summary>
-    public static CameraManager? Instance => s_instance != null && !s_instance.IsDestroyed ? s_instance : null;
+    public static CameraManager? Instance => S.Instance is { IsDestroyed: false } found ? found : null;
 
     /// <summary>The camera of every screen-to-world conversion in the game.</summary>
     public static OrthoCamera? Camera => Instance?.m_camera;
@@ -118,8 +126,7 @@ public sealed class CameraManager : Component
 
     public static void ResetStatics()
     {
-        s_instance = null;
-        Pause = false;
+        GameContext.Current.Renew<PerGame>();
         PressBelongsToObjectMover = null;
         IsObjectMoverDragging = null;
         ScreenDebugLabels = null;
@@ -128,7 +135,8 @@ public sealed class CameraManager : Component
 
     protected override void Awake()
     {
-        s_instance = this;
+        // The manager belongs to the game of its own host, whichever game is current.
+        GameContext.OfHost(Host).Get<PerGame>().Instance = this;
         m_camera = SceneObject.GetComponent<OrthoCamera>();
         if (m_camera == null)
         {
@@ -150,9 +158,10 @@ public sealed class CameraManager : Component
     {
         m_zoomJob?.Finish(false);
         m_zoomJob = null;
-        if (s_instance == this)
+        PerGame game = GameContext.OfHost(Host).Get<PerGame>();
+        if (game.Instance == this)
         {
-            s_instance = null;
+            game.Instance = null;
         }
     }
 

@@ -2,6 +2,7 @@ extern alias content;
 
 using System.Numerics;
 using content::Orrowin.Content;
+using Orrowin.foundation.framework;
 using Orrowin.levels;
 using Orrowin.levels.worldmap;
 
@@ -217,7 +218,13 @@ public sealed class GameActionHandlerTests : IDisposable
     public void Subscriptions_from_many_threads_are_all_kept()
     {
         int count = 0;
-        Parallel.For(0, 200, _ => GameActionHandler.OnAction += (_, _, _) => Interlocked.Increment(ref count));
+        // The pool threads subscribe in the test's game.
+        GameContext game = GameContext.Current;
+        Parallel.For(0, 200, _ =>
+        {
+            using GameContext.Scope entered = game.Enter();
+            GameActionHandler.OnAction += (_, _, _) => Interlocked.Increment(ref count);
+        });
         GameActionHandler.RegisterAction(GameActionTypeID.Create, null, 1);
         Assert.Equal(200, count);
     }
