@@ -15,7 +15,7 @@ public enum GameFogActionTypeID
 /// The game-action hub of one game: the doers report what the player did on a board, and the goals, the
 /// live event, the dragon book and the fog map listen.
 ///
-/// Every subscription has an owner: <see cref="Subscribe(object, ActionDelegate)"/> names it, and
+/// Every subscription has an owner: <see cref="Subscribe"/> and <see cref="SubscribeFog"/> name it, and
 /// <see cref="Unsubscribe(object)"/> drops everything the owner holds at once. An owner that is a
 /// component or scene object loses its subscriptions when it is destroyed, so a listener that forgets to
 /// leave is never called on a dead object. The plain events <see cref="OnAction"/> and
@@ -58,7 +58,7 @@ public static class GameActionHandler
         S.Actions.Add(owner ?? throw new ArgumentNullException(nameof(owner)), handler ?? throw new ArgumentNullException(nameof(handler)));
 
     /// <summary>Calls <paramref name="handler"/> on every fog action until <paramref name="owner"/> leaves or is destroyed.</summary>
-    public static void Subscribe(object owner, ActionFogDelegate handler) =>
+    public static void SubscribeFog(object owner, ActionFogDelegate handler) =>
         S.FogActions.Add(owner ?? throw new ArgumentNullException(nameof(owner)), handler ?? throw new ArgumentNullException(nameof(handler)));
 
     /// <summary>Drops every subscription of the owner (both kinds); nothing when it has none.</summary>
