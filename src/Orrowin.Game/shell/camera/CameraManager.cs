@@ -93,6 +93,11 @@ public sealed class CameraManager : Component
     /// <summary>Whether the scene is a level, the camp or the world map (the scenes whose screens carry the debug labels).</summary>
     public static Func<bool> InDebugTextScene = static () => Game.InLevelOrHome || Game.InWorld;
 
+    /// <summary>The per-game camera state of this manager's own game (its host's), taken once.</summary>
+    private PerGame? m_game;
+
+    private PerGame Own => m_game ??= GameContext.OfHost(Host).Get<PerGame>();
+
     private Component_ShakeWatcher? m_shakeHandler;
     private float _swoopSpeed = k_SwoopDistanceRatioToCoverPer60thSecond;
     private OrthoCamera? m_camera;
@@ -136,7 +141,7 @@ public sealed class CameraManager : Component
     protected override void Awake()
     {
         // The manager belongs to the game of its own host, whichever game is current.
-        GameContext.OfHost(Host).Get<PerGame>().Instance = this;
+        Own.Instance = this;
         m_camera = SceneObject.GetComponent<OrthoCamera>();
         if (m_camera == null)
         {
@@ -158,10 +163,9 @@ public sealed class CameraManager : Component
     {
         m_zoomJob?.Finish(false);
         m_zoomJob = null;
-        PerGame game = GameContext.OfHost(Host).Get<PerGame>();
-        if (game.Instance == this)
+        if (Own.Instance == this)
         {
-            game.Instance = null;
+            Own.Instance = null;
         }
     }
 
@@ -361,7 +365,7 @@ public sealed class CameraManager : Component
 
     private bool CheckForDrag()
     {
-        if (InputManager.WUI_HasPriority || Pause || !InputManager.InputJustPressed(KeyInputID.MainAction))
+        if (InputManager.WUI_HasPriority || Own.Pause || !InputManager.InputJustPressed(KeyInputID.MainAction))
         {
             return false;
         }
@@ -646,7 +650,7 @@ public sealed class CameraManager : Component
 
     public void ClearFollowTarget()
     {
-        if (Pause)
+        if (Own.Pause)
         {
             return;
         }
@@ -711,12 +715,12 @@ public sealed class CameraManager : Component
     /// </summary>
     public Task<bool> TweenZoomTo(float targetZoom, float time, CancellationToken cancellation = default)
     {
-        Pause = true;
+        Own.Pause = true;
         m_zoomJob?.Finish(false);
         m_zoomJob = null;
         if (cancellation.IsCancellationRequested)
         {
-            Pause = false;
+            Own.Pause = false;
             return Task.FromResult(false);
         }
         var job = new ZoomJob(this, cancellation);
@@ -734,12 +738,12 @@ public sealed class CameraManager : Component
                 {
                     Zoom = targetZoom;
                     job.Completed = true;
-                    Pause = false;
+                    Own.Pause = false;
                 });
         }
         if (job.Completed)
         {
-            Pause = false;
+            Own.Pause = false;
         }
         m_zoomJob = job;
         return job.Result.Task;
@@ -803,7 +807,7 @@ public sealed class CameraManager : Component
             {
                 owner.Host.GetModule<TweenModule>()?.Stop(Tween);
             }
-            Pause = false;
+            owner.Own.Pause = false;
             Result.TrySetResult(result);
         }
     }
