@@ -27,35 +27,34 @@ public sealed partial class Board
 {
     public const string k_noInWorldUIMessage = "Could not find a game object on the Board instance that has a UI Panel for drawing in-world UI.";
 
-    private static SceneObject? m_InWorldUIRoot;
-    private static SceneObject? m_InWorldUIRootFlayingShadow;
-
     /// <summary>Where in-world widgets go: found on the board's in-world panel on first use, again after a scene change.</summary>
     public static SceneObject? InWorldUIRoot
     {
         get
         {
-            if (m_InWorldUIRoot is not { IsDestroyed: false })
+            PerGame s = S;
+            if (s.InWorldUIRoot is not { IsDestroyed: false })
             {
-                m_InWorldUIRoot = FindInWorldPanel()?.OverWorldUI;
+                s.InWorldUIRoot = FindInWorldPanel()?.OverWorldUI;
             }
-            return m_InWorldUIRoot;
+            return s.InWorldUIRoot;
         }
     }
 
     /// <summary>The in-world root when the board has its in-world panel; none, without a report, on a board built without one.</summary>
-    public static SceneObject? InWorldUIRootIfAny => m_InWorldUIRoot is { IsDestroyed: false } ? m_InWorldUIRoot : FindInWorldPanelQuietly()?.OverWorldUI;
+    public static SceneObject? InWorldUIRootIfAny => S.InWorldUIRoot is { IsDestroyed: false } root ? root : FindInWorldPanelQuietly()?.OverWorldUI;
 
     /// <summary>Where the shadows of flying objects go (found like <see cref="InWorldUIRoot"/>).</summary>
     public static SceneObject? InWorldUIRootFlyingShadow
     {
         get
         {
-            if (m_InWorldUIRootFlayingShadow is not { IsDestroyed: false })
+            PerGame s = S;
+            if (s.InWorldUIRootFlyingShadow is not { IsDestroyed: false })
             {
-                m_InWorldUIRootFlayingShadow = FindInWorldPanel()?.FlyingShadowUI;
+                s.InWorldUIRootFlyingShadow = FindInWorldPanel()?.FlyingShadowUI;
             }
-            return m_InWorldUIRootFlayingShadow;
+            return s.InWorldUIRootFlyingShadow;
         }
     }
 
@@ -74,11 +73,5 @@ public sealed partial class Board
             return null;
         }
         return panel;
-    }
-
-    private static void ResetInWorldUIRoots()
-    {
-        m_InWorldUIRoot = null;
-        m_InWorldUIRootFlayingShadow = null;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orrowin.Engine;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 
@@ -34,11 +35,26 @@ public sealed partial class Board : Singleton<Board>
     public const float k_zForLevelParticles = -5.0f;
     public const int k_NO_TILE = 0;
 
+    /// <summary>The board state of one game that outlives a board: the tuning read at start-up and the in-world roots.</summary>
+    private sealed class PerGame
+    {
+        public int TilesLeftAtWhichToAddLevelDyingVFX = -1;
+        public SceneObject? InWorldUIRoot;
+        public SceneObject? InWorldUIRootFlyingShadow;
+    }
+
+    private static PerGame S => GameContext.Current.Get<PerGame>();
+
     /// <summary>Living cells at or below which the level shows as dying; -1 (never) until the tuning is read.</summary>
-    public static int k_tilesLeftAtWhichToAddLevelDyingVFX = -1;
+    public static int k_tilesLeftAtWhichToAddLevelDyingVFX
+    {
+        get => S.TilesLeftAtWhichToAddLevelDyingVFX;
+        set => S.TilesLeftAtWhichToAddLevelDyingVFX = value;
+    }
 
     // The coefficients of the grid-to-world map live in statics so that cells, meta cells and objects can map
     // points without a board reference. They start at the isometric values so a mapping is never degenerate.
+    // Every board uses the same isometric projection, so they are the same for every game in the process.
     public static float A = _A_Iso;
     public static float B = _B_Iso;
     public static float C = _C_Iso;
@@ -421,7 +437,7 @@ public sealed partial class Board : Singleton<Board>
     /// <summary>Back to the start-up values of the class-wide state.</summary>
     public static void ResetStatics()
     {
-        k_tilesLeftAtWhichToAddLevelDyingVFX = -1;
+        GameContext.Current.Renew<PerGame>();
         SetUpGridCoordinateSystem();
         Cell.ResetStatics();
         FogMap.ResetStatics();
@@ -429,6 +445,5 @@ public sealed partial class Board : Singleton<Board>
         IsAspect4x3 = DefaultIsAspect4x3;
         CloudDungeon.SilhouetteFactory = CloudDungeon.DefaultSilhouetteFactory;
         save.records.SaveData_Level.ResetStatics();
-        ResetInWorldUIRoots();
     }
 }

@@ -261,10 +261,10 @@ public sealed class FogMap
         if (s_listening != null && !ReferenceEquals(s_listening, this))
         {
             // One board at a time: the fog map of a board left behind must not answer for the new one.
-            GameActionHandler.OnFogAction -= s_listening.GameActionHandlerOnOnFogAction;
+            GameActionHandler.Unsubscribe(s_listening);
         }
-        GameActionHandler.OnFogAction -= GameActionHandlerOnOnFogAction;
-        GameActionHandler.OnFogAction += GameActionHandlerOnOnFogAction;
+        GameActionHandler.Unsubscribe(this);
+        GameActionHandler.SubscribeFog(this, GameActionHandlerOnOnFogAction);
         s_listening = this;
     }
 
@@ -399,7 +399,7 @@ public sealed class FogMap
     /// <summary>Stops listening to the fog actions and drops the areas; the board calls it when it is destroyed.</summary>
     public void Clear()
     {
-        GameActionHandler.OnFogAction -= GameActionHandlerOnOnFogAction;
+        GameActionHandler.Unsubscribe(this);
         if (ReferenceEquals(s_listening, this))
         {
             s_listening = null;
@@ -416,7 +416,7 @@ public sealed class FogMap
     {
         if (s_listening != null)
         {
-            GameActionHandler.OnFogAction -= s_listening.GameActionHandlerOnOnFogAction;
+            GameActionHandler.Unsubscribe(s_listening);
         }
         s_listening = null;
     }

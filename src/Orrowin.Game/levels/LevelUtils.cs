@@ -1,4 +1,5 @@
 using System.Globalization;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.levels.goals;
 using Orrowin.levels.worldmap;
@@ -14,15 +15,23 @@ namespace Orrowin.levels;
 /// </summary>
 public static class LevelUtils
 {
+    /// <summary>The level bookkeeping of one game.</summary>
+    private sealed class State
+    {
+        public readonly LevelStats Stats = new();
+        public Level? EndedLevel;
+        public EnumLevelEndStatus? LastEndStatus;
+    }
+
+    private static State S => GameContext.Current.Get<State>();
+
     /// <summary>The counters of the level being played; zeroed at every scene change.</summary>
-    public static readonly LevelStats levelStats = new();
+    public static LevelStats levelStats => S.Stats;
 
-    public static LevelStats Stats => levelStats;
-
-    private static Level? s_endedLevel;
+    public static LevelStats Stats => S.Stats;
 
     /// <summary>The status the last <see cref="EndLevel"/> reported (for the analytics line and tests).</summary>
-    public static EnumLevelEndStatus? LastEndStatus { get; private set; }
+    public static EnumLevelEndStatus? LastEndStatus { get => S.LastEndStatus; private set => S.LastEndStatus = value; }
 
     public static void StartLevel(Level? level)
     {
@@ -30,8 +39,9 @@ public static class LevelUtils
         {
             return;
         }
-        s_endedLevel = null;
-        LastEndStatus = null;
+        State s = S;
+        s.EndedLevel = null;
+        s.LastEndStatus = null;
     }
 
     /// <summary>
@@ -40,7 +50,8 @@ public static class LevelUtils
     /// </summary>
     public static void EndLevel(Level? level, EnumLevelEndStatus status)
     {
-        if (level == null || ReferenceEquals(s_endedLevel, level))
+        State s = S;
+        if (level == null || ReferenceEquals(s.EndedLevel, level))
         {
             return;
         }
@@ -53,12 +64,12 @@ public static class LevelUtils
             }
         }
         EnumLevelEndStatus final = level.Data.IsAHomeArea ? EnumLevelEndStatus.CAMP : status;
-        s_endedLevel = level;
-        LastEndStatus = final;
+        s.EndedLevel = level;
+        s.LastEndStatus = final;
         // The level's own end: its asynchronous work stops and the leave is logged.
         level.TriggerLevelEnd(final);
         EngineLog.Log(string.Format(CultureInfo.InvariantCulture, "end_level status={0} level={1} played={2} points={3} merges={4} moves={5} combos={6} quests={7}{8}{9}",
-            final, level.ID, level.Data.TimesPlayed, level.Points, levelStats.mergeCount, levelStats.movesCount, levelStats.comboCount,
+            final, level.ID, level.Data.TimesPlayed, level.Points, s.Stats.mergeCount, s.Stats.movesCount, s.Stats.comboCount,
             quests[0] ? 1 : 0, quests[1] ? 1 : 0, quests[2] ? 1 : 0));
     }
 
@@ -114,12 +125,7 @@ public static class LevelUtils
         }
     }
 
-    public static void ResetStatics()
-    {
-        levelStats.Reset();
-        s_endedLevel = null;
-        LastEndStatus = null;
-    }
+    public static void ResetStatics() => GameContext.Current.Renew<State>();
 }
 
 public sealed class LevelStats

@@ -68,9 +68,9 @@ public sealed class HUD_MergeHint : Component
         Label.SetStretch(8f);
     }
 
-    protected override void OnEnable() => GameActionHandler.OnAction += OnGameAction;
+    protected override void OnEnable() => GameActionHandler.Subscribe(this, OnGameAction);
 
-    protected override void OnDisable() => GameActionHandler.OnAction -= OnGameAction;
+    protected override void OnDisable() => GameActionHandler.Unsubscribe(this);
 
     private void OnGameAction(GameActionTypeID type, objects.DrawnObject? target, int count)
     {

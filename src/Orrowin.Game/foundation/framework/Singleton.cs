@@ -5,11 +5,16 @@ namespace Orrowin.foundation.framework;
 
 /// <summary>
 /// Base of scene components that exist once in a scene. <see cref="Instance"/> finds the active
-/// component in the loaded scenes and keeps it until it is destroyed.
+/// component in the loaded scenes of the calling code's game and keeps it (for that game) until it is
+/// destroyed; two games in one process each find their own.
 /// </summary>
 public abstract class Singleton<T> : Component where T : Component
 {
-    private static T? s_instance;
+    /// <summary>The component found in one game.</summary>
+    private sealed class State
+    {
+        public T? Instance;
+    }
 
     /// <summary>The component, or null with an error log when the scene has none.</summary>
     public static T? Instance
@@ -30,12 +35,14 @@ public abstract class Singleton<T> : Component where T : Component
 
     private static T? Find()
     {
-        if (s_instance != null && !s_instance.IsDestroyed && s_instance.SceneObjectAlive()
-            && GameHost.HasCurrent && ReferenceEquals(s_instance.Host, GameHost.Current))
+        State s = GameContext.Current.Get<State>();
+        T? kept = s.Instance;
+        if (kept != null && !kept.IsDestroyed && kept.SceneObjectAlive()
+            && GameHost.HasCurrent && ReferenceEquals(kept.Host, GameHost.Current))
         {
-            return s_instance;
+            return kept;
         }
-        s_instance = null;
+        s.Instance = null;
         if (!GameHost.HasCurrent)
         {
             return null;
@@ -44,11 +51,11 @@ public abstract class Singleton<T> : Component where T : Component
         {
             if (candidate.IsActiveAndEnabled)
             {
-                s_instance = candidate;
+                s.Instance = candidate;
                 break;
             }
         }
-        return s_instance;
+        return s.Instance;
     }
 }
 

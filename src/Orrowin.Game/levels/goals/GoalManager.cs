@@ -1,6 +1,7 @@
 using System.Collections;
 using Orrowin.board;
 using Orrowin.data;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 using Orrowin.objects;
 using Orrowin.shell;
@@ -16,36 +17,66 @@ public static class GoalManager
 {
     public const string k_GoalsDataTabName = "Goals";
 
+    /// <summary>The goals of one game and what it listens to.</summary>
+    private sealed class State
+    {
+        public int ProgressAllowedLock;
+        public readonly List<Goal> AllGoals = new();
+        public readonly Dictionary<int, Goal> PremiumGoals = new();
+        public bool Subscribed;
+    }
+
+    private static State S => GameContext.Current.Get<State>();
+
     /// <summary>Goals advance only while this is 0 or more; a level load lowers it until the level plays.</summary>
-    public static int s_progressAllowedLock;
+    public static int s_progressAllowedLock { get => S.ProgressAllowedLock; set => S.ProgressAllowedLock = value; }
 
-    public static readonly List<Goal> AllGoals = new();
-    public static readonly Dictionary<int, Goal> PremiumGoals = new();
-
-    private static bool s_subscribed;
+    public static List<Goal> AllGoals => S.AllGoals;
+    public static Dictionary<int, Goal> PremiumGoals => S.PremiumGoals;
 
     /// <summary>The level whose goals advance: the game's current level (a bench sets a level of its own).</summary>
     public static Func<Level?> CurrentLevel { get => Hook.Installed(field, "GoalManager.CurrentLevel"); set; }
 
     internal static Level? DefaultCurrentLevel() => Game.Instance?.CurrentLevel;
 
+    /// <summary>
+    /// Starts listening, once per game. The game actions are this game's own (owned by its goal state); the
+    /// handlers of the other events work on the game that raises them, so each is subscribed once, however
+    /// many games start in the process.
+    /// </summary>
     public static void Init()
     {
-        if (s_subscribed)
+        State s = S;
+        if (s.Subscribed)
         {
             return;
         }
-        s_subscribed = true;
-        GameActionHandler.OnAction += PrefabBasedGoalAction;
-        GameActionHandler.OnAction += CategoryBasedGoalAction;
-        Level.PointsChanged += static (_, _, _) => ScoreUpdated();
+        s.Subscribed = true;
+        GameActionHandler.Subscribe(s, PrefabBasedGoalAction);
+        GameActionHandler.Subscribe(s, CategoryBasedGoalAction);
+        Level.PointsChanged -= OnPointsChanged;
+        Level.PointsChanged += OnPointsChanged;
+        Goal.Completed -= NextQuestIntoStarSlot;
         Goal.Completed += NextQuestIntoStarSlot;
-        DrawnObject.OnDragonPowerChanged += static (_, _) => DragonPowerChanged();
+        DrawnObject.OnDragonPowerChanged -= OnDragonPowerChanged;
+        DrawnObject.OnDragonPowerChanged += OnDragonPowerChanged;
+        Orrowin.board.Cell.MatchedOnDeadLand -= MatchOnDeadLand;
         Orrowin.board.Cell.MatchedOnDeadLand += MatchOnDeadLand;
-        Orrowin.board.Cell.LandCellHealed += static _ => HealLandCell();
-        Orrowin.board.Cell.AllLandHealed += static _ => AllLandHealed();
+        Orrowin.board.Cell.LandCellHealed -= OnLandCellHealed;
+        Orrowin.board.Cell.LandCellHealed += OnLandCellHealed;
+        Orrowin.board.Cell.AllLandHealed -= OnAllLandHealed;
+        Orrowin.board.Cell.AllLandHealed += OnAllLandHealed;
+        DrawnObject.OnObjectSpawn -= ObjectInitialised;
         DrawnObject.OnObjectSpawn += ObjectInitialised;
     }
+
+    private static void OnPointsChanged(Level level, int points, bool animate) => ScoreUpdated();
+
+    private static void OnDragonPowerChanged(int before, int after) => DragonPowerChanged();
+
+    private static void OnLandCellHealed(Orrowin.board.Cell cell) => HealLandCell();
+
+    private static void OnAllLandHealed(Board board) => AllLandHealed();
 
     private static void ObjectInitialised(DrawnObject obj)
     {
@@ -171,15 +202,15 @@ public static class GoalManager
             {
                 return false;
             }
-            return s_progressAllowedLock >= 0 && level != null;
+            return S.ProgressAllowedLock >= 0 && level != null;
         }
     }
 
-    public static void DisableGoalProgression() => s_progressAllowedLock--;
+    public static void DisableGoalProgression() => S.ProgressAllowedLock--;
 
     public static void EnableGoalProgression()
     {
-        s_progressAllowedLock++;
+        S.ProgressAllowedLock++;
         ScoreUpdated();
     }
 
@@ -440,9 +471,6 @@ public static class GoalManager
     public static void ResetStaticFields()
     {
         CurrentLevel = DefaultCurrentLevel;
-        AllGoals.Clear();
-        PremiumGoals.Clear();
-        s_progressAllowedLock = 0;
-        s_subscribed = false;
+        GameContext.Current.Renew<State>();
     }
 }

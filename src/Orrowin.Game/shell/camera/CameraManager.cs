@@ -5,6 +5,7 @@ using Orrowin.Engine;
 using Orrowin.Engine.Rendering;
 using Orrowin.Engine.Tweens;
 using Orrowin.Engine.Ui;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 using Orrowin.foundation.time;
 using Orrowin.save.records;
@@ -61,10 +62,17 @@ public sealed class CameraManager : Component
     public const float k_worldMapMinLocalX = -5f;
     public const string k_shakeTargetName = "CameraShakeTarget";
 
-    private static CameraManager? s_instance;
+    /// <summary>The camera manager of one game and its pause.</summary>
+    private sealed class PerGame
+    {
+        public CameraManager? Instance;
+        public bool Pause;
+    }
+
+    private static PerGame S => GameContext.Current.Get<PerGame>();
 
     /// <summary>While set no camera drag starts and follow targets are not cleared (zoom tweens hold it).</summary>
-    public static bool Pause { get; set; }
+    public static bool Pause { get => S.Pause; set => S.Pause = value; }
 
     /// <summary>
     /// Whether the press of this frame belongs to the object mover: dragging is allowed, a draggable board
@@ -85,6 +93,11 @@ public sealed class CameraManager : Component
 
     /// <summary>Whether the scene is a level, the camp or the world map (the scenes whose screens carry the debug labels).</summary>
     public static Func<bool> InDebugTextScene { get => Hook.Installed(field, "CameraManager.InDebugTextScene"); set; }
+
+    /// <summary>The per-game camera state of this manager's own game (its host's), taken once.</summary>
+    private PerGame? m_game;
+
+    private PerGame Own => m_game ??= GameContext.OfHost(Host).Get<PerGame>();
 
     private Component_ShakeWatcher? m_shakeHandler;
     private float _swoopSpeed = k_SwoopDistanceRatioToCoverPer60thSecond;
@@ -110,7 +123,7 @@ public sealed class CameraManager : Component
     public float halfWidth;
 
     /// <summary>The camera manager of the current scene.</summary>
-    public static CameraManager? Instance => s_instance != null && !s_instance.IsDestroyed ? s_instance : null;
+    public static CameraManager? Instance => S.Instance is { IsDestroyed: false } found ? found : null;
 
     /// <summary>The camera of every screen-to-world conversion in the game.</summary>
     public static OrthoCamera? Camera => Instance?.m_camera;
@@ -119,8 +132,7 @@ public sealed class CameraManager : Component
 
     public static void ResetStatics()
     {
-        s_instance = null;
-        Pause = false;
+        GameContext.Current.Renew<PerGame>();
         PressBelongsToObjectMover = null;
         IsObjectMoverDragging = null;
         ScreenDebugLabels = null;
@@ -129,7 +141,8 @@ public sealed class CameraManager : Component
 
     protected override void Awake()
     {
-        s_instance = this;
+        // The manager belongs to the game of its own host, whichever game is current.
+        Own.Instance = this;
         m_camera = SceneObject.GetComponent<OrthoCamera>();
         if (m_camera == null)
         {
@@ -151,9 +164,9 @@ public sealed class CameraManager : Component
     {
         m_zoomJob?.Finish(false);
         m_zoomJob = null;
-        if (s_instance == this)
+        if (Own.Instance == this)
         {
-            s_instance = null;
+            Own.Instance = null;
         }
     }
 
@@ -353,7 +366,7 @@ public sealed class CameraManager : Component
 
     private bool CheckForDrag()
     {
-        if (InputManager.WUI_HasPriority || Pause || !InputManager.InputJustPressed(KeyInputID.MainAction))
+        if (InputManager.WUI_HasPriority || Own.Pause || !InputManager.InputJustPressed(KeyInputID.MainAction))
         {
             return false;
         }
@@ -638,7 +651,7 @@ public sealed class CameraManager : Component
 
     public void ClearFollowTarget()
     {
-        if (Pause)
+        if (Own.Pause)
         {
             return;
         }
@@ -703,12 +716,12 @@ public sealed class CameraManager : Component
     /// </summary>
     public Task<bool> TweenZoomTo(float targetZoom, float time, CancellationToken cancellation = default)
     {
-        Pause = true;
+        Own.Pause = true;
         m_zoomJob?.Finish(false);
         m_zoomJob = null;
         if (cancellation.IsCancellationRequested)
         {
-            Pause = false;
+            Own.Pause = false;
             return Task.FromResult(false);
         }
         var job = new ZoomJob(this, cancellation);
@@ -726,12 +739,12 @@ public sealed class CameraManager : Component
                 {
                     Zoom = targetZoom;
                     job.Completed = true;
-                    Pause = false;
+                    Own.Pause = false;
                 });
         }
         if (job.Completed)
         {
-            Pause = false;
+            Own.Pause = false;
         }
         m_zoomJob = job;
         return job.Result.Task;
@@ -795,7 +808,7 @@ public sealed class CameraManager : Component
             {
                 owner.Host.GetModule<TweenModule>()?.Stop(Tween);
             }
-            Pause = false;
+            owner.Own.Pause = false;
             Result.TrySetResult(result);
         }
     }

@@ -1,5 +1,6 @@
 using System.Text;
 using Orrowin.debug;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 using Orrowin.levels;
 using Orrowin.foundation.framework;
@@ -18,7 +19,14 @@ public enum AndroidBackPathItemTypeID
 /// </summary>
 public sealed class AndroidBackPathItem
 {
-    public static readonly List<AndroidBackPathItem> BackButtonStack = new();
+    /// <summary>The back history of one game.</summary>
+    private sealed class State
+    {
+        public readonly List<AndroidBackPathItem> Stack = new();
+    }
+
+    /// <summary>The places visited, the last on top (the game's own history).</summary>
+    public static List<AndroidBackPathItem> BackButtonStack => GameContext.Current.Get<State>().Stack;
 
     /// <summary>
     /// Enters a level from the world map paying its energy (level id): false when it cannot be entered or
@@ -177,7 +185,7 @@ public sealed class AndroidBackPathItem
 
     public static void ResetStaticFields()
     {
-        BackButtonStack.Clear();
+        GameContext.Current.Renew<State>();
         TryEnterLevelAndChargeProperEnergyCost = static id =>
         {
             Game.Instance?.LoadLevel(id);

@@ -4,6 +4,7 @@ using Orrowin.data;
 using Orrowin.Engine;
 using Orrowin.Engine.Rendering;
 using Orrowin.Engine.Resources;
+using Orrowin.foundation.framework;
 using Orrowin.objects;
 
 namespace Orrowin.shell.input;
@@ -20,7 +21,11 @@ public static class BoardPointer
     /// <summary>How far around the pointer's cell objects are looked for: tall drawings reach over the cells behind them.</summary>
     private const int k_searchBehind = 3, k_searchAhead = 1;
 
-    private static readonly List<DrawnObject> s_candidates = new();
+    /// <summary>The objects near the pointer of one query (kept per game so a query allocates nothing).</summary>
+    private sealed class State
+    {
+        public readonly List<DrawnObject> Candidates = new();
+    }
 
     public static DrawnObject? ObjectAtScreenPoint(Board board, Vector2 screen)
     {
@@ -31,56 +36,58 @@ public static class BoardPointer
     /// <summary>The object drawn on top at the world point, or none when nothing is drawn there.</summary>
     public static DrawnObject? ObjectAtWorldPoint(Board board, Vector2 world)
     {
-        GatherCandidates(board, world);
+        List<DrawnObject> candidates = GameContext.Current.Get<State>().Candidates;
+        GatherCandidates(candidates, board, world);
         RenderModule? render = GameHost.HasCurrent ? GameHost.Current.GetModule<RenderModule>() : null;
-        DrawnObject? best = Top(world, render, slack: false) ?? Top(world, render, slack: true);
-        s_candidates.Clear();
+        DrawnObject? best = Top(candidates, world, render, slack: false) ?? Top(candidates, world, render, slack: true);
+        candidates.Clear();
         return best;
     }
 
     /// <summary>Every object whose drawing covers the world point, into the list (in no particular order).</summary>
     public static void ObjectsAtWorldPoint(Board board, Vector2 world, List<DrawnObject> into)
     {
-        GatherCandidates(board, world);
-        foreach (DrawnObject o in s_candidates)
+        List<DrawnObject> candidates = GameContext.Current.Get<State>().Candidates;
+        GatherCandidates(candidates, board, world);
+        foreach (DrawnObject o in candidates)
         {
             if (o.Renderer is { } r && r.IsActiveAndEnabled && Covers(r, world))
             {
                 into.Add(o);
             }
         }
-        s_candidates.Clear();
+        candidates.Clear();
     }
 
-    private static void GatherCandidates(Board board, Vector2 world)
+    private static void GatherCandidates(List<DrawnObject> candidates, Board board, Vector2 world)
     {
-        s_candidates.Clear();
+        candidates.Clear();
         Vector2 g = Board.MapWorldToGrid(world);
         int gx = Board.FloorToIndex(g.X), gy = Board.FloorToIndex(g.Y);
         for (int dx = -k_searchBehind; dx <= k_searchAhead; dx++)
         {
             for (int dy = -k_searchBehind; dy <= k_searchAhead; dy++)
             {
-                if (board.CellAt(gx + dx, gy + dy)?.Occupant is { IsDestroyed: false } o && !s_candidates.Contains(o))
+                if (board.CellAt(gx + dx, gy + dy)?.Occupant is { IsDestroyed: false } o && !candidates.Contains(o))
                 {
-                    s_candidates.Add(o);
+                    candidates.Add(o);
                 }
             }
         }
         foreach (DrawnObject o in DrawnObject.OffGridObjects)
         {
-            if (!o.IsDestroyed && !s_candidates.Contains(o))
+            if (!o.IsDestroyed && !candidates.Contains(o))
             {
-                s_candidates.Add(o);
+                candidates.Add(o);
             }
         }
     }
 
-    private static DrawnObject? Top(Vector2 world, RenderModule? render, bool slack)
+    private static DrawnObject? Top(List<DrawnObject> candidates, Vector2 world, RenderModule? render, bool slack)
     {
         DrawnObject? best = null;
         DrawOrder bestOrder = default;
-        foreach (DrawnObject o in s_candidates)
+        foreach (DrawnObject o in candidates)
         {
             if (o.Renderer is not { } r || !r.IsActiveAndEnabled || !Covers(r, world, slack))
             {
@@ -196,31 +203,38 @@ public static class SpriteHitShapes
     /// <summary>Forgets the loaded index (tests, and a switch of the content folder).</summary>
     public static void Reset()
     {
-        s_atlas = null;
-        s_loaded = false;
-        s_cache.Clear();
+        lock (s_cache)
+        {
+            s_atlas = null;
+            s_loaded = false;
+            s_cache.Clear();
+        }
     }
 
+    /// <summary>The shape of a sprite; the index is read once for the process (games on two threads share it).</summary>
     public static Shape Get(string sprite)
     {
-        if (s_cache.TryGetValue(sprite, out Shape shape))
+        lock (s_cache)
         {
+            if (s_cache.TryGetValue(sprite, out Shape shape))
+            {
+                return shape;
+            }
+            if (!s_loaded)
+            {
+                s_loaded = true;
+                try
+                {
+                    s_atlas = SpriteAtlasSet.Open(SpriteAtlasSettings.ResourceFolder)?.Current;
+                }
+                catch (Exception e) when (e is IOException or InvalidDataException or System.Text.Json.JsonException or UnauthorizedAccessException)
+                {
+                    foundation.presentation.GuiManager.ErrorMessage("The sprite atlas index could not be read; objects are hit on their whole rectangle: " + e.Message);
+                }
+            }
+            shape = s_atlas != null && s_atlas.TryGet(sprite, out AtlasSprite s) ? new Shape(s.UnitSize, s.Hit) : default;
+            s_cache[sprite] = shape;
             return shape;
         }
-        if (!s_loaded)
-        {
-            s_loaded = true;
-            try
-            {
-                s_atlas = SpriteAtlasSet.Open(SpriteAtlasSettings.ResourceFolder)?.Current;
-            }
-            catch (Exception e) when (e is IOException or InvalidDataException or System.Text.Json.JsonException or UnauthorizedAccessException)
-            {
-                foundation.presentation.GuiManager.ErrorMessage("The sprite atlas index could not be read; objects are hit on their whole rectangle: " + e.Message);
-            }
-        }
-        shape = s_atlas != null && s_atlas.TryGet(sprite, out AtlasSprite s) ? new Shape(s.UnitSize, s.Hit) : default;
-        s_cache[sprite] = shape;
-        return shape;
     }
 }

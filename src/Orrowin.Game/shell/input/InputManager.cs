@@ -4,6 +4,7 @@ using Orrowin.Engine;
 using Orrowin.Engine.Input;
 using Orrowin.Engine.Physics;
 using Orrowin.Engine.Rendering;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.time;
 
 using Timer = Orrowin.foundation.time.Timer;
@@ -49,7 +50,7 @@ public interface ITouchSource
 /// <summary>
 /// The game's one pointer: the first finger, or the mouse when no finger touches; whether the main action
 /// is down, just pressed or released; pinch and wheel zoom units; what lies under the pointer; and taps,
-/// double taps, holds and hovers on plain scene objects. All state is static and survives scenes. The
+/// double taps, holds and hovers on plain scene objects. The state belongs to the game (one per booted game) and survives scenes. The
 /// game object's late step drives it each frame: <see cref="UpdateTouches"/>, the object mover, the scene
 /// object taps, the camera, then <see cref="FinalUpdate"/> (<see cref="RunLateFrame"/> does all of it).
 /// </summary>
@@ -71,41 +72,62 @@ public static class InputManager
     /// </summary>
     public const float k_maxWheelNotchesPerFrame = 4f;
 
-    private static InputModule? s_module;
-    private static ITouchSource? s_touchSource;
+    /// <summary>The input state of one game: the touches of the frame, zoom, the pointer caches and the taps.</summary>
+    private sealed class State
+    {
+        public InputModule? Module;
+        public ITouchSource? TouchSource;
 
-    private static int m_fingerCount;
-    private static Touch m_touch0, m_touch1;
-    private static float m_currentZoomFingerSeparation;
-    private static float m_prevZoomFingerSeparation;
-    private static bool m_zoomTouchThisFrame, m_zoomTouchLastFrame;
-    private static float m_touchZoomChange;
-    private static Vector2 m_zoomTouchCenter;
-    private static Vector3 m_zoomFingerCenterWorldPreZoom, m_zoomFingerCenterWorldPostZoom;
-    private static Vector3 m_panDisplacementFromZooming;
-    private static Vector2 m_lastMouseFingerPosition;
-    private static Vector3 m_lastMouseFingerPositionWorldSpace;
-    private static object? m_objectUnderCursor;
-    private static bool m_objectUnderCursorSet;
-    private static object? m_cellUnderCursor;
-    private static bool m_cellUnderCursorSet;
-    private static SceneObject? m_sceneObjectUnderCursor;
-    private static bool m_sceneObjectUnderCursorSet;
-    private static SceneObject? m_activeSceneObject;
-    private static SceneObject? m_previouslyTappedObject_ForDoubleTap;
-    private static Timer m_tapTimer = new(k_tapTime, false);
-    private static Vector2 m_originalClickPoint;
-    private static bool m_mainActionDownLastFrame;
-    private static readonly List<Collider2D> s_hits = new();
+        public int FingerCount;
+        public Touch Touch0, Touch1;
+        public float CurrentZoomFingerSeparation;
+        public float PrevZoomFingerSeparation;
+        public bool ZoomTouchThisFrame, ZoomTouchLastFrame;
+        public float TouchZoomChange;
+        public Vector2 ZoomTouchCenter;
+        public Vector3 ZoomFingerCenterWorldPreZoom, ZoomFingerCenterWorldPostZoom;
+        public Vector3 PanDisplacementFromZooming;
+        public Vector2 LastMouseFingerPosition;
+        public Vector3 LastMouseFingerPositionWorldSpace;
+        public object? ObjectUnderCursor;
+        public bool ObjectUnderCursorSet;
+        public object? CellUnderCursor;
+        public bool CellUnderCursorSet;
+        public SceneObject? SceneObjectUnderCursor;
+        public bool SceneObjectUnderCursorSet;
+        public SceneObject? ActiveSceneObject;
+        public SceneObject? PreviouslyTappedObject_ForDoubleTap;
+        public readonly Timer TapTimer = new(k_tapTime, false);
+        public Vector2 OriginalClickPoint;
+        public bool MainActionDownLastFrame;
+        public readonly List<Collider2D> Hits = new();
+
+        public bool AllowDrag = true;
+        public bool IsZoomDisabled;
+        public bool Enabled = true;
+        public int SceneObjectLayerMask = Physics2D.k_allLayers;
+
+        public void ClearCaches()
+        {
+            ObjectUnderCursor = null;
+            ObjectUnderCursorSet = false;
+            CellUnderCursor = null;
+            CellUnderCursorSet = false;
+            SceneObjectUnderCursor = null;
+            SceneObjectUnderCursorSet = false;
+        }
+    }
+
+    private static State S => GameContext.Current.Get<State>();
 
     /// <summary>The object mover runs (set again whenever a level or the world map finishes loading).</summary>
-    public static bool allowDrag = true;
+    public static bool allowDrag { get => S.AllowDrag; set => S.AllowDrag = value; }
 
     /// <summary>Pinch and wheel give no zoom units (while a cinematic runs).</summary>
-    public static bool IsZoomDisabled;
+    public static bool IsZoomDisabled { get => S.IsZoomDisabled; set => S.IsZoomDisabled = value; }
 
     /// <summary>While false the just-pressed and just-released tests report false.</summary>
-    public static bool Enabled = true;
+    public static bool Enabled { get => S.Enabled; set => S.Enabled = value; }
 
     /// <summary>The board object under a screen point (the board's placement helpers set it).</summary>
     public static Func<Vector2, object?>? ObjectUnderScreenPointQuery;
@@ -117,44 +139,25 @@ public static class InputManager
     public static Action? ObjectMoverStep;
 
     /// <summary>Layers whose colliders take scene-object taps.</summary>
-    public static int SceneObjectLayerMask = Physics2D.k_allLayers;
+    public static int SceneObjectLayerMask { get => S.SceneObjectLayerMask; set => S.SceneObjectLayerMask = value; }
 
     /// <summary>Connects the input to the engine's module; <paramref name="touches"/> replaces its single touch.</summary>
     public static void Attach(InputModule module, ITouchSource? touches = null)
     {
-        s_module = module ?? throw new ArgumentNullException(nameof(module));
-        s_touchSource = touches;
+        State s = S;
+        s.Module = module ?? throw new ArgumentNullException(nameof(module));
+        s.TouchSource = touches;
     }
 
-    public static InputModule? Module => s_module;
+    public static InputModule? Module => S.Module;
 
     /// <summary>Back to the start-up state (every test and a new host begin here).</summary>
     public static void Reset()
     {
-        s_module = null;
-        s_touchSource = null;
-        m_fingerCount = 0;
-        m_touch0 = m_touch1 = default;
-        m_currentZoomFingerSeparation = m_prevZoomFingerSeparation = 0f;
-        m_zoomTouchThisFrame = m_zoomTouchLastFrame = false;
-        m_touchZoomChange = 0f;
-        m_zoomTouchCenter = Vector2.Zero;
-        m_zoomFingerCenterWorldPreZoom = m_zoomFingerCenterWorldPostZoom = m_panDisplacementFromZooming = Vector3.Zero;
-        m_lastMouseFingerPosition = Vector2.Zero;
-        m_lastMouseFingerPositionWorldSpace = Vector3.Zero;
-        ClearCaches();
-        m_activeSceneObject = null;
-        m_previouslyTappedObject_ForDoubleTap = null;
-        m_tapTimer = new Timer(k_tapTime, false);
-        m_originalClickPoint = Vector2.Zero;
-        m_mainActionDownLastFrame = false;
-        allowDrag = true;
-        IsZoomDisabled = false;
-        Enabled = true;
+        GameContext.Current.Renew<State>();
         ObjectUnderScreenPointQuery = null;
         CellUnderWorldPointQuery = null;
         ObjectMoverStep = null;
-        SceneObjectLayerMask = Physics2D.k_allLayers;
     }
 
     // --- Frame steps ---------------------------------------------------------------------------
@@ -181,7 +184,7 @@ public static class InputManager
     public static void LateUpdate_PlayingState()
     {
         UpdateTouches();
-        if (allowDrag)
+        if (S.AllowDrag)
         {
             ObjectMoverStep?.Invoke();
         }
@@ -196,63 +199,63 @@ public static class InputManager
 
     public static void UpdateTouches()
     {
-        m_fingerCount = TouchCountNow;
-        if (m_fingerCount >= 1)
+        State s = S;
+        s.FingerCount = TouchCountNow(s);
+        if (s.FingerCount >= 1)
         {
-            m_touch0 = TouchNow(0);
+            s.Touch0 = TouchNow(s, 0);
         }
-        if (m_fingerCount >= 2)
+        if (s.FingerCount >= 2)
         {
-            m_touch1 = TouchNow(1);
-            m_currentZoomFingerSeparation = Vector2.Distance(m_touch0.Position, m_touch1.Position);
+            s.Touch1 = TouchNow(s, 1);
+            s.CurrentZoomFingerSeparation = Vector2.Distance(s.Touch0.Position, s.Touch1.Position);
         }
-        m_zoomTouchThisFrame = m_fingerCount == 2;
-        if (m_zoomTouchThisFrame)
+        s.ZoomTouchThisFrame = s.FingerCount == 2;
+        if (s.ZoomTouchThisFrame)
         {
-            m_zoomTouchCenter = (m_touch0.Position + m_touch1.Position) * 0.5f;
+            s.ZoomTouchCenter = (s.Touch0.Position + s.Touch1.Position) * 0.5f;
         }
-        m_touchZoomChange = ZoomTouch_IsZooming ? m_currentZoomFingerSeparation - m_prevZoomFingerSeparation : 0f;
+        s.TouchZoomChange = IsZooming(s) ? s.CurrentZoomFingerSeparation - s.PrevZoomFingerSeparation : 0f;
     }
 
     public static void FinalUpdate()
     {
-        if (WUI_HasPriority)
+        State s = S;
+        if (PointerOverWidget(s))
         {
             return;
         }
-        m_lastMouseFingerPosition = MouseFingerPosition;
-        m_lastMouseFingerPositionWorldSpace = MouseFingerPositionWorldSpace;
-        ClearCaches();
-        m_zoomTouchLastFrame = m_zoomTouchThisFrame;
-        if (m_fingerCount >= 2)
+        Vector2 pointer = Pointer(s);
+        s.LastMouseFingerPosition = pointer;
+        s.LastMouseFingerPositionWorldSpace = ScreenToWorld(pointer);
+        s.ClearCaches();
+        s.ZoomTouchLastFrame = s.ZoomTouchThisFrame;
+        if (s.FingerCount >= 2)
         {
-            m_prevZoomFingerSeparation = m_currentZoomFingerSeparation;
+            s.PrevZoomFingerSeparation = s.CurrentZoomFingerSeparation;
         }
-    }
-
-    private static void ClearCaches()
-    {
-        m_objectUnderCursor = null;
-        m_objectUnderCursorSet = false;
-        m_cellUnderCursor = null;
-        m_cellUnderCursorSet = false;
-        m_sceneObjectUnderCursor = null;
-        m_sceneObjectUnderCursorSet = false;
     }
 
     // --- Pointer -------------------------------------------------------------------------------
 
-    private static int TouchCountNow => s_touchSource?.TouchCount ?? s_module?.TouchCount ?? 0;
+    private static int TouchCountNow(State s) => s.TouchSource?.TouchCount ?? s.Module?.TouchCount ?? 0;
 
-    private static Touch TouchNow(int index) => s_touchSource != null ? s_touchSource.GetTouch(index) : s_module!.GetTouch(index);
+    private static Touch TouchNow(State s, int index) => s.TouchSource != null ? s.TouchSource.GetTouch(index) : s.Module!.GetTouch(index);
 
-    private static Vector2 RawPointer => m_fingerCount >= 1 ? m_touch0.Position : s_module?.MousePosition ?? Vector2.Zero;
+    private static Vector2 RawPointer(State s) => s.FingerCount >= 1 ? s.Touch0.Position : s.Module?.MousePosition ?? Vector2.Zero;
 
-    public static int FingerCount => m_fingerCount;
+    /// <summary>The pointer in whole pixels.</summary>
+    private static Vector2 Pointer(State s)
+    {
+        Vector2 raw = RawPointer(s);
+        return new Vector2((int)raw.X, (int)raw.Y);
+    }
 
-    public static int MouseFingerX => (int)RawPointer.X;
-    public static int MouseFingerY => (int)RawPointer.Y;
-    public static Vector2 MouseFingerPosition => new(MouseFingerX, MouseFingerY);
+    public static int FingerCount => S.FingerCount;
+
+    public static int MouseFingerX => (int)RawPointer(S).X;
+    public static int MouseFingerY => (int)RawPointer(S).Y;
+    public static Vector2 MouseFingerPosition => Pointer(S);
     public static float MouseFingerXPercent => MouseFingerX / ScreenSize.X;
     public static float MouseFingerYPercent => MouseFingerY / ScreenSize.Y;
 
@@ -268,22 +271,35 @@ public static class InputManager
     public static float MouseFingerX_WorldSpace => MouseFingerPositionWorldSpace.X;
     public static float MouseFingerY_WorldSpace => MouseFingerPositionWorldSpace.Y;
 
-    public static int LastMouseX => (int)m_lastMouseFingerPosition.X;
-    public static int LastMouseY => (int)m_lastMouseFingerPosition.Y;
-    public static Vector2 LastMouseFingerPosition => m_lastMouseFingerPosition;
-    public static Vector3 LastMousePositionWorldSpace => m_lastMouseFingerPositionWorldSpace;
+    public static int LastMouseX => (int)S.LastMouseFingerPosition.X;
+    public static int LastMouseY => (int)S.LastMouseFingerPosition.Y;
+    public static Vector2 LastMouseFingerPosition => S.LastMouseFingerPosition;
+    public static Vector3 LastMousePositionWorldSpace => S.LastMouseFingerPositionWorldSpace;
 
-    public static Vector2 MouseFingerFrameDisplacement => MouseFingerPosition - m_lastMouseFingerPosition;
+    public static Vector2 MouseFingerFrameDisplacement
+    {
+        get
+        {
+            State s = S;
+            return Pointer(s) - s.LastMouseFingerPosition;
+        }
+    }
 
     /// <summary>World pointer (plus the shift of this frame's pinch zoom) minus last frame's world pointer.</summary>
-    public static Vector3 MouseFingerFrameDisplacementWorldSpace =>
-        MouseFingerPositionWorldSpace + m_panDisplacementFromZooming - m_lastMouseFingerPositionWorldSpace;
+    public static Vector3 MouseFingerFrameDisplacementWorldSpace
+    {
+        get
+        {
+            State s = S;
+            return ScreenToWorld(Pointer(s)) + s.PanDisplacementFromZooming - s.LastMouseFingerPositionWorldSpace;
+        }
+    }
 
-    public static Vector2 Touch0Position => m_touch0.Position;
-    public static Vector2 Touch1Position => m_touch1.Position;
+    public static Vector2 Touch0Position => S.Touch0.Position;
+    public static Vector2 Touch1Position => S.Touch1.Position;
 
     /// <summary>Screen dots per inch (the engine's default when the platform does not say).</summary>
-    public static float Dpi => s_module?.Dpi ?? InputModule.k_defaultDpi;
+    public static float Dpi => S.Module?.Dpi ?? InputModule.k_defaultDpi;
 
     public static float ScreenToInches(float pixels) => pixels / Dpi;
 
@@ -296,65 +312,74 @@ public static class InputManager
     /// <summary>The platform's virtual button of a key, without building its name each frame.</summary>
     private static string ButtonName(KeyInputID key) => (uint)key < (uint)s_buttonNames.Length ? s_buttonNames[(int)key] : key.ToString();
 
-    public static bool IsDown(KeyInputID key)
+    public static bool IsDown(KeyInputID key) => IsDown(S, key);
+
+    private static bool IsDown(State s, KeyInputID key)
     {
-        if (key == KeyInputID.MainAction && m_fingerCount >= 1)
+        if (key == KeyInputID.MainAction && s.FingerCount >= 1)
         {
-            return m_touch0.Phase != TouchPhase.Ended && m_touch0.Phase != TouchPhase.Canceled;
+            return s.Touch0.Phase != TouchPhase.Ended && s.Touch0.Phase != TouchPhase.Canceled;
         }
-        return s_module?.GetButton(ButtonName(key)) ?? false;
+        return s.Module?.GetButton(ButtonName(key)) ?? false;
     }
 
     /// <summary>One finger touches (a touch in its last frame, ended or cancelled, no longer counts) or the main button is down.</summary>
-    public static bool MainActionDown => IsDown(KeyInputID.MainAction);
+    public static bool MainActionDown => IsDown(S, KeyInputID.MainAction);
 
-    public static bool SpacebarDown => IsDown(KeyInputID.Spacebar);
+    public static bool SpacebarDown => IsDown(S, KeyInputID.Spacebar);
 
-    public static bool InputJustPressed(KeyInputID key = KeyInputID.MainAction)
+    public static bool InputJustPressed(KeyInputID key = KeyInputID.MainAction) => JustPressed(S, key);
+
+    private static bool JustPressed(State s, KeyInputID key)
     {
-        if (!Enabled)
+        if (!s.Enabled)
         {
             return false;
         }
-        if (key == KeyInputID.MainAction && m_fingerCount >= 1)
+        if (key == KeyInputID.MainAction && s.FingerCount >= 1)
         {
-            return m_touch0.Phase == TouchPhase.Began;
+            return s.Touch0.Phase == TouchPhase.Began;
         }
-        return s_module?.GetButtonDown(ButtonName(key)) ?? false;
+        return s.Module?.GetButtonDown(ButtonName(key)) ?? false;
     }
 
-    public static bool InputJustReleased(KeyInputID key = KeyInputID.MainAction)
+    public static bool InputJustReleased(KeyInputID key = KeyInputID.MainAction) => JustReleased(S, key);
+
+    private static bool JustReleased(State s, KeyInputID key)
     {
-        if (!Enabled)
+        if (!s.Enabled)
         {
             return false;
         }
-        if (key == KeyInputID.MainAction && m_fingerCount >= 1)
+        if (key == KeyInputID.MainAction && s.FingerCount >= 1)
         {
-            return m_touch0.Phase == TouchPhase.Ended || m_touch0.Phase == TouchPhase.Canceled;
+            return s.Touch0.Phase == TouchPhase.Ended || s.Touch0.Phase == TouchPhase.Canceled;
         }
-        return s_module?.GetButtonUp(ButtonName(key)) ?? false;
+        return s.Module?.GetButtonUp(ButtonName(key)) ?? false;
     }
 
     // --- Zoom ----------------------------------------------------------------------------------
 
-    public static bool ZoomTouch_IsZooming => m_zoomTouchThisFrame && m_zoomTouchLastFrame;
+    public static bool ZoomTouch_IsZooming => IsZooming(S);
+
+    private static bool IsZooming(State s) => s.ZoomTouchThisFrame && s.ZoomTouchLastFrame;
 
     /// <summary>Zoom asked for this frame: pinch spread (positive) or wheel notches; 0 while zoom is disabled.</summary>
     public static float ZoomUnits
     {
         get
         {
-            if (IsZoomDisabled)
+            State s = S;
+            if (s.IsZoomDisabled)
             {
                 return 0f;
             }
-            if (ZoomTouch_IsZooming)
+            if (IsZooming(s))
             {
                 Vector2 screen = ScreenSize;
-                return m_touchZoomChange / ((screen.X + screen.Y) / 2f) * kFingerZoomConversionFactor;
+                return s.TouchZoomChange / ((screen.X + screen.Y) / 2f) * kFingerZoomConversionFactor;
             }
-            return WheelNotchesToZoomUnits(s_module?.GetAxis(InputModule.k_axisScrollWheel) ?? 0f);
+            return WheelNotchesToZoomUnits(s.Module?.GetAxis(InputModule.k_axisScrollWheel) ?? 0f);
         }
     }
 
@@ -362,25 +387,35 @@ public static class InputManager
     public static float WheelNotchesToZoomUnits(float notches) =>
         float.IsFinite(notches) ? Math.Clamp(notches, -k_maxWheelNotchesPerFrame, k_maxWheelNotchesPerFrame) * k_zoomUnitsPerWheelNotch : 0f;
 
-    public static float TouchZoomChange => ZoomTouch_IsZooming ? m_touchZoomChange : 0f;
-    public static Vector2 ZoomTouchCenter => m_zoomTouchCenter;
+    public static float TouchZoomChange
+    {
+        get
+        {
+            State s = S;
+            return IsZooming(s) ? s.TouchZoomChange : 0f;
+        }
+    }
 
-    public static void ZoomSkipped() => m_panDisplacementFromZooming = Vector3.Zero;
+    public static Vector2 ZoomTouchCenter => S.ZoomTouchCenter;
+
+    public static void ZoomSkipped() => S.PanDisplacementFromZooming = Vector3.Zero;
 
     public static void PreZoom()
     {
-        if (m_fingerCount == 2)
+        State s = S;
+        if (s.FingerCount == 2)
         {
-            m_zoomFingerCenterWorldPreZoom = ScreenToWorld(m_zoomTouchCenter);
+            s.ZoomFingerCenterWorldPreZoom = ScreenToWorld(s.ZoomTouchCenter);
         }
     }
 
     public static void PostZoom()
     {
-        if (m_fingerCount == 2)
+        State s = S;
+        if (s.FingerCount == 2)
         {
-            m_zoomFingerCenterWorldPostZoom = ScreenToWorld(m_zoomTouchCenter);
-            m_panDisplacementFromZooming = m_zoomFingerCenterWorldPostZoom - m_zoomFingerCenterWorldPreZoom;
+            s.ZoomFingerCenterWorldPostZoom = ScreenToWorld(s.ZoomTouchCenter);
+            s.PanDisplacementFromZooming = s.ZoomFingerCenterWorldPostZoom - s.ZoomFingerCenterWorldPreZoom;
         }
     }
 
@@ -391,12 +426,13 @@ public static class InputManager
     {
         get
         {
-            if (!m_objectUnderCursorSet)
+            State s = S;
+            if (!s.ObjectUnderCursorSet)
             {
-                m_objectUnderCursor = ObjectUnderScreenPointQuery?.Invoke(MouseFingerPosition);
-                m_objectUnderCursorSet = true;
+                s.ObjectUnderCursor = ObjectUnderScreenPointQuery?.Invoke(Pointer(s));
+                s.ObjectUnderCursorSet = true;
             }
-            return m_objectUnderCursor;
+            return s.ObjectUnderCursor;
         }
     }
 
@@ -404,23 +440,22 @@ public static class InputManager
     public static T? GetObjectUnderCursor<T>() where T : class => ObjectUnderCursor as T;
 
     /// <summary>The top scene object whose collider is under the pointer, computed at most once a frame.</summary>
-    public static SceneObject? SceneObjectUnderCursor
+    public static SceneObject? SceneObjectUnderCursor => SceneObjectUnder(S);
+
+    private static SceneObject? SceneObjectUnder(State s)
     {
-        get
+        if (!s.SceneObjectUnderCursorSet)
         {
-            if (!m_sceneObjectUnderCursorSet)
+            s.SceneObjectUnderCursorSet = true;
+            s.SceneObjectUnderCursor = null;
+            if (GameHost.HasCurrent)
             {
-                m_sceneObjectUnderCursorSet = true;
-                m_sceneObjectUnderCursor = null;
-                if (GameHost.HasCurrent)
-                {
-                    Vector3 w = MouseFingerPositionWorldSpace;
-                    Collider2D? hit = Physics2D.OverlapPointTop(GameHost.Current, new Vector2(w.X, w.Y), s_hits, SceneObjectLayerMask);
-                    m_sceneObjectUnderCursor = hit?.SceneObject;
-                }
+                Vector3 w = ScreenToWorld(Pointer(s));
+                Collider2D? hit = Physics2D.OverlapPointTop(GameHost.Current, new Vector2(w.X, w.Y), s.Hits, s.SceneObjectLayerMask);
+                s.SceneObjectUnderCursor = hit?.SceneObject;
             }
-            return m_sceneObjectUnderCursor;
         }
+        return s.SceneObjectUnderCursor;
     }
 
     /// <summary>The board cell under the pointer's world position, computed at most once a frame.</summary>
@@ -428,19 +463,22 @@ public static class InputManager
     {
         get
         {
-            if (!m_cellUnderCursorSet)
+            State s = S;
+            if (!s.CellUnderCursorSet)
             {
-                m_cellUnderCursor = CellUnderWorldPointQuery?.Invoke(MouseFingerPositionWorldSpace);
-                m_cellUnderCursorSet = true;
+                s.CellUnderCursor = CellUnderWorldPointQuery?.Invoke(ScreenToWorld(Pointer(s)));
+                s.CellUnderCursorSet = true;
             }
-            return m_cellUnderCursor;
+            return s.CellUnderCursor;
         }
     }
 
     // --- Interface priority --------------------------------------------------------------------
 
     /// <summary>The pointer is over an interactive widget (or a widget holds the press): the board ignores it.</summary>
-    public static bool WUI_HasPriority => s_module?.IsPointerOverWidget ?? false;
+    public static bool WUI_HasPriority => PointerOverWidget(S);
+
+    private static bool PointerOverWidget(State s) => s.Module?.IsPointerOverWidget ?? false;
 
     /// <summary>The interface widget's object under the pointer, none over the board.</summary>
     public static SceneObject? WUI_MouseHoveredObject =>
@@ -456,86 +494,89 @@ public static class InputManager
     /// nothing has moved yet: the object mover asks before this frame's press point is stored, and the
     /// stored one then still belongs to the previous press.
     /// </summary>
-    public static bool MouseFingerMovementIsDrag()
+    public static bool MouseFingerMovementIsDrag() => MovementIsDrag(S);
+
+    private static bool MovementIsDrag(State s)
     {
         // Neither down now nor last frame, or pressed only this frame.
-        if (!m_mainActionDownLastFrame)
+        if (!s.MainActionDownLastFrame)
         {
             return false;
         }
-        return ScreenToInches(Vector2.Distance(m_originalClickPoint, MouseFingerPosition)) > k_screenInchesToInitiateObjectDrag;
+        return ScreenToInches(Vector2.Distance(s.OriginalClickPoint, Pointer(s))) > k_screenInchesToInitiateObjectDrag;
     }
 
     public static void UpdateSceneObjectTaps()
     {
+        State s = S;
         float dt = GameHost.HasCurrent ? GameHost.Current.Time.DeltaTime : 0f;
-        m_tapTimer.Update(dt);
-        bool down = MainActionDown;
-        if (down && !m_mainActionDownLastFrame)
+        s.TapTimer.Update(dt);
+        bool down = IsDown(s, KeyInputID.MainAction);
+        if (down && !s.MainActionDownLastFrame)
         {
-            m_originalClickPoint = MouseFingerPosition;
+            s.OriginalClickPoint = Pointer(s);
         }
-        UpdateSceneObjectTaps_Main();
-        m_mainActionDownLastFrame = down;
+        UpdateSceneObjectTaps_Main(s);
+        s.MainActionDownLastFrame = down;
     }
 
-    private static void UpdateSceneObjectTaps_Main()
+    private static void UpdateSceneObjectTaps_Main(State s)
     {
-        if (WUI_HasPriority)
+        if (PointerOverWidget(s))
         {
-            ClearActiveSceneObjectState();
+            ClearActiveSceneObjectState(s);
             return;
         }
-        SceneObject? under = SceneObjectUnderCursor;
-        if (IsDown(KeyInputID.MainAction) && under != null)
+        SceneObject? under = SceneObjectUnder(s);
+        if (IsDown(s, KeyInputID.MainAction) && under != null)
         {
-            if (InputJustPressed(KeyInputID.MainAction))
+            if (JustPressed(s, KeyInputID.MainAction))
             {
-                m_tapTimer.Reset();
-                m_activeSceneObject = under;
+                s.TapTimer.Reset();
+                s.ActiveSceneObject = under;
                 return;
             }
-            if (ReferenceEquals(under, m_activeSceneObject))
+            if (ReferenceEquals(under, s.ActiveSceneObject))
             {
                 Listener(under)?.On_SceneObject_Held();
                 return;
             }
-            ClearActiveSceneObjectState();
+            ClearActiveSceneObjectState(s);
             return;
         }
-        if (InputJustReleased(KeyInputID.MainAction) && m_activeSceneObject != null)
+        if (JustReleased(s, KeyInputID.MainAction) && s.ActiveSceneObject != null)
         {
-            SceneObject active = m_activeSceneObject;
+            SceneObject active = s.ActiveSceneObject;
             Listener(active)?.On_SceneObject_Released();
-            if (m_tapTimer.Done || MouseFingerMovementIsDrag())
+            if (s.TapTimer.Done || MovementIsDrag(s))
             {
                 return;
             }
-            if (ReferenceEquals(m_previouslyTappedObject_ForDoubleTap, active))
+            if (ReferenceEquals(s.PreviouslyTappedObject_ForDoubleTap, active))
             {
                 Listener(active)?.On_SceneObject_DoubleTapped();
-                ClearActiveSceneObjectState();
-                m_tapTimer.Reset();
+                ClearActiveSceneObjectState(s);
+                s.TapTimer.Reset();
                 return;
             }
             Listener(active)?.On_SceneObject_Tapped();
-            m_previouslyTappedObject_ForDoubleTap = active;
-            m_tapTimer.Reset();
+            s.PreviouslyTappedObject_ForDoubleTap = active;
+            s.TapTimer.Reset();
             return;
         }
         if (under != null)
         {
             Listener(under)?.On_SceneObject_Hovered();
         }
-        ClearActiveSceneObjectState();
+        ClearActiveSceneObjectState(s);
     }
 
-    private static void ClearActiveSceneObjectState()
+    private static void ClearActiveSceneObjectState(State s)
     {
-        m_activeSceneObject = null;
-        if (m_tapTimer.Done)
+        s.ActiveSceneObject = null;
+        if (s.TapTimer.Done)
         {
-            m_previouslyTappedObject_ForDoubleTap = null;
+            s.PreviouslyTappedObject_ForDoubleTap = null;
         }
     }
 
@@ -547,20 +588,21 @@ public static class InputManager
     /// <summary>Logs the non-zero input axes of this frame with the developer flags.</summary>
     public static void PrintInput()
     {
-        if (s_module == null)
+        InputModule? module = S.Module;
+        if (module == null)
         {
             return;
         }
         if (DEBUG.PrintInput)
         {
-            LogAxis("Spacebar", s_module.GetButton("Spacebar") ? 1f : 0f);
-            LogAxis("MouseScrollWheel", s_module.GetAxis(InputModule.k_axisScrollWheel));
-            LogAxis("MainAction", s_module.GetButton("MainAction") ? 1f : 0f);
+            LogAxis("Spacebar", module.GetButton("Spacebar") ? 1f : 0f);
+            LogAxis("MouseScrollWheel", module.GetAxis(InputModule.k_axisScrollWheel));
+            LogAxis("MainAction", module.GetButton("MainAction") ? 1f : 0f);
         }
         if (DEBUG.PrintMouseCoords)
         {
-            LogAxis("MouseX", s_module.GetAxis("MouseX"));
-            LogAxis("MouseY", s_module.GetAxis("MouseY"));
+            LogAxis("MouseX", module.GetAxis("MouseX"));
+            LogAxis("MouseY", module.GetAxis("MouseY"));
         }
     }
 

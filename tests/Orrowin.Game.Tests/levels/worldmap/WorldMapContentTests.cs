@@ -2,6 +2,7 @@ extern alias content;
 
 using System.Numerics;
 using content::Orrowin.Content;
+using Orrowin.foundation.framework;
 using Orrowin.levels;
 using Orrowin.levels.worldmap;
 
@@ -217,8 +218,51 @@ public sealed class GameActionHandlerTests : IDisposable
     public void Subscriptions_from_many_threads_are_all_kept()
     {
         int count = 0;
-        Parallel.For(0, 200, _ => GameActionHandler.OnAction += (_, _, _) => Interlocked.Increment(ref count));
+        // The pool threads subscribe in the test's game.
+        GameContext game = GameContext.Current;
+        Parallel.For(0, 200, _ =>
+        {
+            using GameContext.Scope entered = game.Enter();
+            GameActionHandler.OnAction += (_, _, _) => Interlocked.Increment(ref count);
+        });
         GameActionHandler.RegisterAction(GameActionTypeID.Create, null, 1);
         Assert.Equal(200, count);
+    }
+
+    private sealed class Listener : Orrowin.Engine.Component
+    {
+        public readonly List<string> Heard = new();
+
+        public void OnGameAction(GameActionTypeID type, Orrowin.objects.DrawnObject? target, int count) => Heard.Add(type + " " + count);
+    }
+
+    [Fact]
+    public void An_owner_leaves_with_all_its_subscriptions_at_once_and_a_destroyed_owner_is_never_called()
+    {
+        using var host = new Orrowin.Engine.GameHost(new Orrowin.Engine.ManualClock());
+        var owner = new object();
+        var calls = new List<string>();
+        GameActionHandler.Subscribe(owner, (t, _, n) => calls.Add("action " + n));
+        GameActionHandler.Subscribe(owner, (t, _, n) => calls.Add("again " + n));
+        GameActionHandler.SubscribeFog(owner, (a, g, map) => calls.Add("fog " + map));
+        GameActionHandler.OnAction += (t, _, n) => calls.Add("other " + n);
+        var scene = new Orrowin.Engine.SceneObject(host, "listeners");
+        Listener subscribed = scene.AddComponent<Listener>();
+        Listener plain = scene.AddComponent<Listener>();
+        GameActionHandler.Subscribe(subscribed, subscribed.OnGameAction);
+        GameActionHandler.OnAction += plain.OnGameAction;
+
+        GameActionHandler.RegisterAction(GameActionTypeID.Match, null, 1);
+        GameActionHandler.Unsubscribe(owner);
+        subscribed.Destroy();
+        plain.Destroy();
+        host.Step();
+        GameActionHandler.RegisterAction(GameActionTypeID.Match, null, 2);
+        GameActionHandler.RegisterFogAction(GameFogActionTypeID.Appear, Orrowin.board.FogGroupID.NONE, "map");
+
+        Assert.Equal(["action 1", "again 1", "other 1", "other 2"], calls);
+        Assert.Equal(["Match 1"], subscribed.Heard);
+        Assert.Equal(["Match 1"], plain.Heard);
+        Assert.Equal(1, GameActionHandler.ActionHandlerCount);
     }
 }
