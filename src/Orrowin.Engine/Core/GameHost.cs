@@ -45,6 +45,15 @@ public sealed class GameHost : IDisposable
 
     public static bool HasCurrent => s_current != null;
 
+    /// <summary>The host of the calling thread, or null (one read, for lookups made many times a frame).</summary>
+    public static GameHost? CurrentOrNull => s_current;
+
+    /// <summary>
+    /// The state of the game this host runs (the game's own root, also one of its modules), set once by the
+    /// game when it boots; the engine never reads it.
+    /// </summary>
+    public object? GameState { get; set; }
+
     /// <summary>Makes this the calling thread's host (a process that runs two games steps and inspects each in turn).</summary>
     public void MakeCurrent() => s_current = this;
 

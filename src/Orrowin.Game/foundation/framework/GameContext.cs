@@ -32,12 +32,6 @@ public sealed class GameContext : EngineModule
     [ThreadStatic]
     private static GameContext? t_entered;
 
-    [ThreadStatic]
-    private static GameHost? t_lastHost;
-
-    [ThreadStatic]
-    private static GameContext? t_lastHostContext;
-
     private readonly object m_gate = new();
     private object?[] m_slots = new object?[32];
 
@@ -52,10 +46,10 @@ public sealed class GameContext : EngineModule
             {
                 return entered;
             }
-            if (GameHost.HasCurrent)
+            GameHost? host = GameHost.CurrentOrNull;
+            if (host != null)
             {
-                GameHost host = GameHost.Current;
-                return ReferenceEquals(host, t_lastHost) ? t_lastHostContext! : OfHost(host);
+                return host.GameState as GameContext ?? OfHost(host);
             }
             return s_detached ??= new GameContext();
         }
@@ -64,9 +58,12 @@ public sealed class GameContext : EngineModule
     /// <summary>The context of the host, added to it on first use.</summary>
     public static GameContext OfHost(GameHost host)
     {
+        if (host.GameState is GameContext known)
+        {
+            return known;
+        }
         GameContext context = host.GetModule<GameContext>() ?? host.AddModule(new GameContext());
-        t_lastHost = host;
-        t_lastHostContext = context;
+        host.GameState = context;
         return context;
     }
 
@@ -74,8 +71,6 @@ public sealed class GameContext : EngineModule
     public static void Reset()
     {
         s_detached = null;
-        t_lastHost = null;
-        t_lastHostContext = null;
     }
 
     /// <summary>The hub state of type <typeparamref name="T"/> of this game, made on first use.</summary>

@@ -5,7 +5,6 @@ using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 using Orrowin.objects;
 using Orrowin.shell;
-using Orrowin.foundation.framework;
 
 namespace Orrowin.levels.goals;
 

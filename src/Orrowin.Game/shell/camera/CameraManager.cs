@@ -13,7 +13,6 @@ using EngineTween = Orrowin.Engine.Tweens.Tween;
 
 using Timer = Orrowin.foundation.time.Timer;
 using Orrowin.shell.input;
-using Orrowin.foundation.framework;
 
 namespace Orrowin.shell.camera;
 

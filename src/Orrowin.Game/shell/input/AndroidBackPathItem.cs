@@ -3,7 +3,6 @@ using Orrowin.debug;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 using Orrowin.levels;
-using Orrowin.foundation.framework;
 
 namespace Orrowin.shell.input;
 
