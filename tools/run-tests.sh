@@ -1,8 +1,9 @@
 #!/usr/bin/env bash
 # Runs the whole test suite in one build configuration (default Debug): the engine tests, and the game tests
-# as a few processes side by side, split by area. The game's tests share process-wide state, so inside one
-# process they run one at a time; separate processes share nothing (each booted game has its own temporary
-# data folder). Prints each part's result line and ends with "N passed, N failed, N skipped" for the whole.
+# as a few processes side by side, split by area. Most of the game's tests share process-wide state, so inside
+# one process they run one at a time (only the classes that touch no shared state run beside them, see
+# tests/Orrowin.Game.Tests/TestCollections.cs); separate processes share nothing (each booted game has its
+# own temporary data folder). Prints each part's result line and ends with "N passed, N failed, N skipped" for the whole.
 # Usage: bash tools/run-tests.sh [Debug|Release]
 set -uo pipefail
 cd "$(dirname "$0")/.."
@@ -54,6 +55,12 @@ for log in "$logs"/*.log; do
   echo "$(basename "$log" .log): $line"
   read -r f p s < <(echo "$line" | sed -E 's/.*Failed: +([0-9]+), Passed: +([0-9]+), Skipped: +([0-9]+).*/\1 \2 \3/')
   failed=$((failed + f)); passed=$((passed + p)); skipped=$((skipped + s)); parts=$((parts + 1))
+  # A test process that crashed reports only the tests it finished: the rest of its part did not run.
+  if grep -q "Test Run Aborted" "$log"; then
+    echo "$(basename "$log" .log): the test process crashed; the rest of its tests did not run"
+    grep -E "Test host process crashed" -A6 "$log" || true
+    failed=$((failed + 1)); status=1
+  fi
 done
 rm -rf "$logs"
 if [ "$status" -ne 0 ] && [ "$failed" -eq 0 ]; then failed=1; fi
