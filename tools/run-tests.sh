@@ -16,10 +16,18 @@ if ! dotnet build Orrowin.sln -c "$config" -v q -nologo; then
 fi
 
 game="Orrowin.Game.Tests"
-# Each area holds a similar share of the suite's time (the whole-game tests weigh most).
+# Each area holds a similar share of the suite's time (the whole-game tests weigh most; the heaviest
+# whole-game classes have a process of their own).
+heavy="$game.Driver.ObjectTapsAndSellingGameTests $game.Driver.EffectsDriverTests $game.Driver.OwnedDragonDriverTests $game.Driver.ReadableScreensDriverTests"
+heavyAny=""; heavyNone=""
+for c in $heavy; do
+  heavyAny="$heavyAny${heavyAny:+|}FullyQualifiedName~$c"
+  heavyNone="$heavyNone&FullyQualifiedName!~$c"
+done
 areas=(
   "FullyQualifiedName~$game.Driver.D"
-  "FullyQualifiedName~$game.Driver.&FullyQualifiedName!~$game.Driver.D"
+  "$heavyAny"
+  "FullyQualifiedName~$game.Driver.&FullyQualifiedName!~$game.Driver.D$heavyNone"
   "FullyQualifiedName~$game.save."
   "FullyQualifiedName~$game.levels.|FullyQualifiedName~$game.economy.|FullyQualifiedName~$game.ui.|FullyQualifiedName~$game.time."
   "(FullyQualifiedName~$game.shell.|FullyQualifiedName~$game.objects.)&FullyQualifiedName!~$game.shell.DesktopProcessTests"
