@@ -405,7 +405,13 @@ public static class ShopSaveManager
 /// <summary>The daily pass as plain data in the shop record. SEAM: the daily pass work brings its collection rules.</summary>
 public sealed class DailyPass
 {
-    public static DailyPass? Instance;
+    /// <summary>The daily pass of one game's player.</summary>
+    private sealed class State
+    {
+        public DailyPass? Instance;
+    }
+
+    public static DailyPass? Instance { get => GameContext.Current.Get<State>().Instance; set => GameContext.Current.Get<State>().Instance = value; }
 
     public SaveData_DailyPass Data = new();
 
@@ -426,8 +432,17 @@ public static class GiftPackMgr
         public bool hasPurchased;
     }
 
-    public static Dictionary<string, GiftMetaInfo> GiftMetaInfos = new(StringComparer.Ordinal);
-    public static Dictionary<long, GiftItem> GiftInfos = new();
+    /// <summary>The gift packs of one game's player.</summary>
+    private sealed class State
+    {
+        public Dictionary<string, GiftMetaInfo> GiftMetaInfos = new(StringComparer.Ordinal);
+        public Dictionary<long, GiftItem> GiftInfos = new();
+    }
+
+    private static State S => GameContext.Current.Get<State>();
+
+    public static Dictionary<string, GiftMetaInfo> GiftMetaInfos { get => S.GiftMetaInfos; set => S.GiftMetaInfos = value; }
+    public static Dictionary<long, GiftItem> GiftInfos { get => S.GiftInfos; set => S.GiftInfos = value; }
 
     public static List<SaveData_GiftMetaInfo> GetGiftRecords() =>
         GiftMetaInfos.Values.Select(m => new SaveData_GiftMetaInfo { GiftId = m.id, buyer = m.uid }).ToList();

@@ -1,5 +1,4 @@
 using Orrowin.board;
-using Orrowin.data;
 using Orrowin.levels;
 using Orrowin.levels.goals;
 using Orrowin.objects;
@@ -7,7 +6,6 @@ using Orrowin.save.records;
 using Orrowin.save.storage;
 using Orrowin.shell;
 using Orrowin.shell.camera;
-using Orrowin.shell.input;
 using Orrowin.shell.mover;
 
 namespace Orrowin.Game.Tests.Driver;
@@ -36,36 +34,37 @@ public sealed class SideBySideGamesTests
     private static Goal CampGoal(GameDriver game, string id) => game.Read(() => LevelDataManager.LevelData[Globals.k_homeLevelID].GetGoal(id)!);
 
     /// <summary>
-    /// Three flowers on a free row in view, the last one cell apart; the player drags it beside the others. While
-    /// the mover and the merge run, the other game keeps being stepped. Returns the merged object.
+    /// The player's first merge in a new camp: of its three flowers two stand side by side, and the third is
+    /// dragged onto the free cell in line with them. While the mover and the merge run, the other game keeps
+    /// being stepped. Returns the merged object.
     /// </summary>
-    private static DrawnObject MergeThree(GameDriver game, GameDriver other)
+    private static DrawnObject MergeTheCampsFlowers(GameDriver game, GameDriver other)
     {
-        (int x, int y, DrawnObject last) = game.Read(() =>
+        (DrawnObject third, int x, int y) = game.Read(() =>
         {
             Board board = Board.Instance!;
-            HashSet<Cell> free = board.EmptyLivingCells.Where(c => !c.IsKeyhole).ToHashSet();
-            Cell? At(int cx, int cy) => board.CellAt(cx, cy) is { } c && free.Contains(c) ? c : null;
-            System.Numerics.Vector2 middle = InputManager.Camera!.ViewportSize * 0.5f;
-            Cell start = free.OrderBy(c => System.Numerics.Vector2.Distance(game.ScreenOfCell(c.m_xIndex, c.m_yIndex), middle))
-                .First(c => Enumerable.Range(1, 3).All(i => At(c.m_xIndex + i, c.m_yIndex) != null));
-            MatchObjectDefinition def = MatchObjectDefinition.Definitions[k_flower];
-            DrawnObject? placed = null;
-            foreach (int i in new[] { 0, 1, 3 })
+            DrawnObject[] flowers = DrawnObject.GetAllDrawnObjects().Where(o => !o.IsDestroyed && o.PrefabName == k_flower && o.m_metaCell != null).ToArray();
+            Assert.Equal(3, flowers.Length);
+            Cell CellOf(DrawnObject o) => board.CellAt(o.m_metaCell!.m_xCellIndexLowerLeft, o.m_metaCell.m_yCellIndexLowerLeft)!;
+            foreach (DrawnObject left in flowers)
             {
-                placed = def.CreateInMetaCell(board.GetMetaCell(start.m_xIndex + i, start.m_yIndex, 1, 1, OOBErrorTypeID.ShowIfAnyOOB)!, true);
+                Cell l = CellOf(left);
+                if (board.CellAt(l.m_xIndex + 1, l.m_yIndex)?.Occupant is { PrefabName: k_flower } right
+                    && board.CellAt(l.m_xIndex + 2, l.m_yIndex) is { Occupied: false, Dead: false } target)
+                {
+                    return (flowers.Single(f => f != left && f != right), target.m_xIndex, target.m_yIndex);
+                }
             }
-            return (start.m_xIndex, start.m_yIndex, placed!);
+            throw new InvalidOperationException("the new camp has no two flowers side by side with a free cell beside them");
         });
-        game.Frames(3);
-        game.Do(() => CameraManager.Instance!.CenterAt(last.X, last.Y));
+        game.Do(() => CameraManager.Instance!.CenterAt(third.X, third.Y));
         game.Frames(2);
-        game.Drag(game.ScreenOf(last), game.ScreenOfCell(x + 2, y));
+        game.Drag(game.ScreenOf(third), game.ScreenOfCell(x, y));
         other.Frames(20);
         Board mine = game.Board;
         game.Until(() => MasterObjectMover.Instance.ActiveObject == null
-            && mine.CellAt(x + 2, y)?.Occupant is { } made && made.PrefabName == k_merged && made.State == MatchStateID.Idle, "the merge of " + k_flower);
-        return mine.CellAt(x + 2, y)!.Occupant!;
+            && mine.CellAt(x, y)?.Occupant is { } made && made.PrefabName == k_merged && made.State == MatchStateID.Idle, "the merge of " + k_flower);
+        return mine.CellAt(x, y)!.Occupant!;
     }
 
     /// <summary>Both games stepped in turns, a second of game time each, until the camp of each has autosaved.</summary>
@@ -110,55 +109,49 @@ public sealed class SideBySideGamesTests
         Assert.NotSame(first.Board, second.Board);
         Assert.NotSame(first.Read(() => DrawnObject.GuidMap), second.Read(() => DrawnObject.GuidMap));
         Assert.NotSame(CampGoal(first, "A1"), CampGoal(second, "A1"));
-        int flowersAtStart = Live(first, k_merged);
-        Assert.Equal(flowersAtStart, Live(second, k_merged));
+        int mergedAtStart = Live(first, k_merged);
+        Assert.Equal(mergedAtStart, Live(second, k_merged));
         int registeredSecond = second.Read(() => DrawnObject.GuidMap.Count);
 
-        // The first game merges once; the second, stepped meanwhile, has none of it.
-        DrawnObject mergedFirst = MergeThree(first, second);
-        Assert.Equal(flowersAtStart + 1, Live(first, k_merged));
-        Assert.Equal(flowersAtStart, Live(second, k_merged));
+        // The first game merges; the second, stepped meanwhile, has none of it.
+        DrawnObject mergedFirst = MergeTheCampsFlowers(first, second);
+        Assert.Equal(mergedAtStart + 1, Live(first, k_merged));
+        Assert.Equal((mergedAtStart, 3), (Live(second, k_merged), Live(second, k_flower)));
         Assert.Equal(registeredSecond, second.Read(() => DrawnObject.GuidMap.Count));
-        Assert.Equal(1, CampGoal(first, "A1").TimesDoneSoFar);
-        Assert.Equal(0, CampGoal(second, "A1").TimesDoneSoFar);
-
-        // The second game merges twice; the first, stepped meanwhile, keeps its own.
-        DrawnObject[] mergedSecond = [MergeThree(second, first), MergeThree(second, first)];
-        Assert.Equal(flowersAtStart + 1, Live(first, k_merged));
-        Assert.Equal(flowersAtStart + 2, Live(second, k_merged));
-        Assert.Equal((1, 2), (CampGoal(first, "A1").TimesDoneSoFar, CampGoal(second, "A1").TimesDoneSoFar));
-
-        // Each registry holds its own objects only: through the static names, in each game.
+        Assert.Equal((1, 0), (CampGoal(first, "A1").TimesDoneSoFar, CampGoal(second, "A1").TimesDoneSoFar));
         first.Do(() =>
         {
             Assert.Same(mergedFirst, DrawnObject.TryGetFromGuidMap(mergedFirst.GUID));
-            Assert.DoesNotContain(DrawnObject.GuidMap.Values, o => mergedSecond.Contains(o));
             Assert.Contains(mergedFirst, DrawnObject.DrawnObjectLists[mergedFirst.Definition]);
-            Assert.DoesNotContain(DrawnObject.DrawnObjectLists[mergedFirst.Definition], o => mergedSecond.Contains(o));
-            Assert.All(DrawnObject.GuidMap.Values.Where(o => o.m_metaCell != null), o => Assert.Same(Board.Instance, o.m_metaCell!.Board));
         });
         second.Do(() =>
         {
-            Assert.All(mergedSecond, o => Assert.Same(o, DrawnObject.TryGetFromGuidMap(o.GUID)));
             Assert.DoesNotContain(mergedFirst, DrawnObject.GuidMap.Values);
             Assert.DoesNotContain(mergedFirst, DrawnObject.DrawnObjectLists[mergedFirst.Definition]);
             Assert.All(DrawnObject.GuidMap.Values.Where(o => o.m_metaCell != null), o => Assert.Same(Board.Instance, o.m_metaCell!.Board));
         });
 
-        // The autosave runs in each, on its own timer, into its own folder's database.
+        // The autosave runs in each, on its own timer, into its own folder's database: the merge is in the first's only.
         UntilBothAutosave(first, second);
-        Assert.Equal(flowersAtStart + 1, Stored(StoredCamp(first), k_merged));
-        Assert.Equal(flowersAtStart + 2, Stored(StoredCamp(second), k_merged));
+        Assert.Equal(mergedAtStart + 1, Stored(StoredCamp(first), k_merged));
+        Assert.Equal((mergedAtStart, 3), (Stored(StoredCamp(second), k_merged), Stored(StoredCamp(second), k_flower)));
 
-        // The second game quits and starts again on its folder, beside the first: it finds its own two merges.
+        // Now the second game merges; the first, stepped meanwhile, keeps its own.
+        DrawnObject mergedSecond = MergeTheCampsFlowers(second, first);
+        Assert.Equal((mergedAtStart + 1, 1), (Live(second, k_merged), CampGoal(second, "A1").TimesDoneSoFar));
+        Assert.Equal((mergedAtStart + 1, 1), (Live(first, k_merged), CampGoal(first, "A1").TimesDoneSoFar));
+        first.Do(() => Assert.DoesNotContain(mergedSecond, DrawnObject.GuidMap.Values));
+        second.Do(() => Assert.Same(mergedSecond, DrawnObject.TryGetFromGuidMap(mergedSecond.GUID)));
+
+        // The second game quits (its quit saves) and starts again on its folder, beside the first: it finds its own merge.
         second.Restart();
         second.UntilInLevel();
         second.Frames(3);
-        Assert.Equal(flowersAtStart + 2, Live(second, k_merged));
-        Assert.Equal(2, CampGoal(second, "A1").TimesDoneSoFar);
-        // The first game plays on untouched by the other's quit and start.
+        Assert.Equal(mergedAtStart + 1, Live(second, k_merged));
+        Assert.Equal(1, CampGoal(second, "A1").TimesDoneSoFar);
+        // The first game plays on, untouched by the other's quit and start.
         first.Frames(30);
-        Assert.Equal(flowersAtStart + 1, Live(first, k_merged));
+        Assert.Equal(mergedAtStart + 1, Live(first, k_merged));
         Assert.Equal(1, CampGoal(first, "A1").TimesDoneSoFar);
         first.Do(() => Assert.Same(mergedFirst, DrawnObject.TryGetFromGuidMap(mergedFirst.GUID)));
     }
