@@ -201,9 +201,8 @@ public sealed class GameDriver : IDisposable
     public readonly struct Scope : IDisposable
     {
         private readonly GameHost? m_before;
-        private readonly GameContext.Scope m_context;
-
         private readonly GameHost m_own;
+        private readonly GameContext.Scope m_context;
 
         internal Scope(GameHost? before, GameHost own, GameContext.Scope context)
         {
@@ -287,7 +286,7 @@ public sealed class GameDriver : IDisposable
 
     private void OnLog(EngineLogLevel level, string text)
     {
-        // Only this game's lines (and those of code that runs for no game), when another game runs beside it.
+        // Only this game's lines and those of code that runs for no game: another game may run beside it.
         GameHost? from = GameContext.Current.Host;
         if (from != null && !ReferenceEquals(from, Host))
         {
