@@ -1,8 +1,10 @@
 #!/usr/bin/env bash
 # Runs the whole test suite in one build configuration (default Debug): the engine tests, and the game tests
-# as a few processes side by side, split by area. The game's tests share process-wide state, so inside one
-# process they run one at a time; separate processes share nothing (each booted game has its own temporary
-# data folder). Each test project is an xunit v3 program, run directly with a filter for its part. Prints each part's result line and ends with "N passed, N failed, N skipped" for the whole.
+# as a few processes side by side, split by area. Most of the game's tests share process-wide state, so inside
+# one process they run one at a time (only the classes that touch no shared state run beside them, see
+# tests/Orrowin.Game.Tests/TestCollections.cs); separate processes share nothing (each booted game has its
+# own temporary data folder). Each test project is an xunit v3 program, run directly with its part's filter.
+# Prints each part's result line and ends with "N passed, N failed, N skipped" for the whole.
 # Usage: bash tools/run-tests.sh [Debug|Release]
 set -uo pipefail
 cd "$(dirname "$0")/.."
@@ -15,10 +17,18 @@ if ! dotnet build Orrowin.sln -c "$config" -v q -nologo; then
 fi
 
 game="Orrowin.Game.Tests"
-# Each area holds a similar share of the suite's time (the whole-game tests weigh most).
+# Each area holds a similar share of the suite's time (the whole-game tests weigh most; the heaviest
+# whole-game classes have a process of their own).
+heavy="$game.Driver.ObjectTapsAndSellingGameTests $game.Driver.EffectsDriverTests $game.Driver.OwnedDragonDriverTests $game.Driver.ReadableScreensDriverTests"
+heavyAny=""; heavyNone=""
+for c in $heavy; do
+  heavyAny="$heavyAny${heavyAny:+|}FullyQualifiedName~$c"
+  heavyNone="$heavyNone&FullyQualifiedName!~$c"
+done
 areas=(
   "FullyQualifiedName~$game.Driver.D"
-  "FullyQualifiedName~$game.Driver.&FullyQualifiedName!~$game.Driver.D"
+  "$heavyAny"
+  "FullyQualifiedName~$game.Driver.&FullyQualifiedName!~$game.Driver.D$heavyNone"
   "FullyQualifiedName~$game.save."
   "FullyQualifiedName~$game.levels.|FullyQualifiedName~$game.economy.|FullyQualifiedName~$game.ui.|FullyQualifiedName~$game.time."
   "(FullyQualifiedName~$game.shell.|FullyQualifiedName~$game.objects.)&FullyQualifiedName!~$game.shell.DesktopProcessTests"

@@ -13,10 +13,18 @@ public sealed partial class Cell
     public static void DefaultAllLandDead(Board board) => shell.Game.Instance?.Defeated();
 
     /// <summary>Every dead cell healed and no dead land left under fog: the goals are told.</summary>
-    public static event Action<Board>? AllLandHealed;
+    public static event Action<Board>? AllLandHealed
+    {
+        add => Land.AllLandHealed += value;
+        remove => Land.AllLandHealed -= value;
+    }
 
     /// <summary>A cell came back to life (the goals count a healed land cell).</summary>
-    public static event Action<Cell>? LandCellHealed;
+    public static event Action<Cell>? LandCellHealed
+    {
+        add => Land.LandCellHealed += value;
+        remove => Land.LandCellHealed -= value;
+    }
 
     /// <summary>An enemy works on the cell: at 1.0 or more it dies at a random level from 1 to the highest given.</summary>
     public void AddDeadeningProgress(float percentTowardDead, int maxPossibleDeadLevel)
@@ -203,9 +211,9 @@ public sealed partial class Cell
         }
         if (board.DeadCells.Count == 0 && !CloudDungeon.IsThereAnyCellWithFogAndDead(board, board.m_levelMap))
         {
-            AllLandHealed?.Invoke(board);
+            Land.AllLandHealed?.Invoke(board);
         }
-        LandCellHealed?.Invoke(this);
+        Land.LandCellHealed?.Invoke(this);
         // What stands here lives again once no dead cell is left under it.
         m_occupant?.TryRemoveDeathComponents();
         if (IsLockedKeyhole)

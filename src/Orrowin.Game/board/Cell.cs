@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orrowin.data;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 using Orrowin.objects;
 
@@ -23,7 +24,21 @@ public sealed partial class Cell
     public static readonly List<Cell> workKeyCells = new();
 
     /// <summary>Raised when an object is pulled off dead land (the goals count a match on dead land).</summary>
-    public static event Action<DrawnObject>? MatchedOnDeadLand;
+    /// <summary>Who listens to the land of one game's board.</summary>
+    private sealed class LandListeners
+    {
+        public Action<DrawnObject>? MatchedOnDeadLand;
+        public Action<Board>? AllLandHealed;
+        public Action<Cell>? LandCellHealed;
+    }
+
+    private static LandListeners Land => GameContext.Current.Get<LandListeners>();
+
+    public static event Action<DrawnObject>? MatchedOnDeadLand
+    {
+        add => Land.MatchedOnDeadLand += value;
+        remove => Land.MatchedOnDeadLand -= value;
+    }
 
     /// <summary>Template name of the ground tile the cell was made from.</summary>
     public readonly string GroundTemplate;
@@ -111,9 +126,7 @@ public sealed partial class Cell
     {
         workKeyCells.Clear();
         k_pointMultiplierForHealingDeadTileByPullingObjectFromIt = 1f;
-        MatchedOnDeadLand = null;
-        AllLandHealed = null;
-        LandCellHealed = null;
+        GameContext.Current.Renew<LandListeners>();
         s_allLandDead = DefaultAllLandDead;
         Component_FilledWithDeath.Table = static () => levels.maps.TilesetManager.Instance.DeadLevels as levels.maps.DeadLevelRowTable;
     }
@@ -301,7 +314,7 @@ public sealed partial class Cell
             m_deathComponent!.InstantHeal(k_pointMultiplierForHealingDeadTileByPullingObjectFromIt);
             if (previous != null)
             {
-                MatchedOnDeadLand?.Invoke(previous);
+                Land.MatchedOnDeadLand?.Invoke(previous);
             }
         }
         TryRemovePendingKeyholeParticles();

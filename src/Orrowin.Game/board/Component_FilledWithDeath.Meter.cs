@@ -168,7 +168,17 @@ public sealed partial class Component_FilledWithDeath
     }
 
     /// <summary>The pool of healing meters of the scene's display (its objects are named <see cref="MeterPoolTemplate"/>), or none.</summary>
-    public static Orrowin.foundation.collections.ObjectPool? MeterPool;
+    public static Orrowin.foundation.collections.ObjectPool? MeterPool
+    {
+        get => Orrowin.foundation.framework.GameContext.Current.Get<Meters>().Pool;
+        set => Orrowin.foundation.framework.GameContext.Current.Get<Meters>().Pool = value;
+    }
+
+    /// <summary>The healing meters of one game (its pooled objects are its own host's).</summary>
+    private sealed class Meters
+    {
+        public Orrowin.foundation.collections.ObjectPool? Pool;
+    }
 
     public const string MeterPoolTemplate = "WUI_InWorld_ProgressMeter_HealLand";
 

@@ -2,6 +2,7 @@ using Orrowin.creatures.combat;
 using System.Collections;
 using Orrowin.data;
 using Orrowin.foundation.collections;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 using Orrowin.levels;
 using Orrowin.objects;
@@ -31,10 +32,14 @@ public sealed partial class Monster
     public static readonly List<Monster> BestBuilders = new();
 
     /// <summary>Extra concurrent harvesters the player earned; saved with the player data.</summary>
-    public static int s_earnedAdditionalConcurrentHarvesters;
+    public static int s_earnedAdditionalConcurrentHarvesters { get => Shared.EarnedAdditionalConcurrentHarvesters; set => Shared.EarnedAdditionalConcurrentHarvesters = value; }
 
     /// <summary>A dragon was born (not loaded): named, greeted, with its hatch bonus.</summary>
-    public static event Action<Monster>? OnBorn;
+    public static event Action<Monster>? OnBorn
+    {
+        add => Shared.OnBorn += value;
+        remove => Shared.OnBorn -= value;
+    }
 
     /// <summary>Delay while going inside a home.</summary>
     public readonly Timer m_monsterStateDelay = new(1f, false);
@@ -171,7 +176,7 @@ public sealed partial class Monster
         }
         TryAddExtraActionsOnBeingHatched();
         OwnedMonsterManager.UpdateMonsterData(this);
-        OnBorn?.Invoke(this);
+        Shared.OnBorn?.Invoke(this);
     }
 
     /// <summary>The extra actions of a first-level dragon hatched in the camp: +8, +7, +6, +5 at camp power ≤1, 2, 3–9, ≥10.</summary>

@@ -1,10 +1,10 @@
 using Orrowin.board;
 using Orrowin.data;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 using Orrowin.objects;
 using Orrowin.objects.components;
 using Orrowin.shell;
-using Orrowin.foundation.framework;
 
 namespace Orrowin.creatures;
 
@@ -50,8 +50,22 @@ public sealed partial class Monster : Being
     public string m_currentLevelID = "";
     public DragonDecisionID LastDecision { get; private set; } = DragonDecisionID.Idle;
 
+    /// <summary>What the dragons of one game share: who listens to their births and decisions, the earned harvesters.</summary>
+    private sealed class DragonsOfAGame
+    {
+        public Action<Monster>? OnBorn;
+        public Action<Monster, DragonDecisionID>? OnDecision;
+        public int EarnedAdditionalConcurrentHarvesters;
+    }
+
+    private static DragonsOfAGame Shared => GameContext.Current.Get<DragonsOfAGame>();
+
     /// <summary>Raised after each autonomous decision (for the camp's info texts and the tests).</summary>
-    public static event Action<Monster, DragonDecisionID>? OnDecision;
+    public static event Action<Monster, DragonDecisionID>? OnDecision
+    {
+        add => Shared.OnDecision += value;
+        remove => Shared.OnDecision -= value;
+    }
 
     public MonsterDefinition? MonsterDef => Definition as MonsterDefinition;
 
@@ -183,7 +197,7 @@ public sealed partial class Monster : Being
     public DragonDecisionID ChooseAnAutonomousAction()
     {
         LastDecision = Decide();
-        OnDecision?.Invoke(this, LastDecision);
+        Shared.OnDecision?.Invoke(this, LastDecision);
         return LastDecision;
     }
 
@@ -344,8 +358,7 @@ public sealed partial class Monster : Being
         Cheat_AllAutonomyOn = true;
         ForceAllMonstersToSleep = ForceAllMonstersToRelax = false;
         LivingEnemies = static () => Array.Empty<DrawnObject>();
-        OnDecision = null;
-        OnBorn = null;
+        GameContext.Current.Renew<DragonsOfAGame>();
         s_playedUserDirectedFeedbackThisFrame = false;
         s_earnedAdditionalConcurrentHarvesters = 0;
         CreatureRandom.ResetStatics();

@@ -1,4 +1,5 @@
 using Orrowin.data;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
 using Orrowin.save.records;
@@ -15,15 +16,25 @@ public static class OwnedMonsterManager
 {
     public const string k_file = "_ownedMonsters";
 
-    private static SaveData_OwnedMonsters? s_data;
+    /// <summary>The owned dragons of one game's player.</summary>
+    private sealed class State
+    {
+        public SaveData_OwnedMonsters? Data;
+        public bool StoredFileProtected;
+        public bool IsDirty;
+    }
+
+    private static State S => GameContext.Current.Get<State>();
+
+    private static SaveData_OwnedMonsters? s_data { get => S.Data; set => S.Data = value; }
 
     /// <summary>
     /// The stored file did not read in full: the game plays with the dragons that did read, and the stored file
     /// is kept as it is (no save goes over it) for this run.
     /// </summary>
-    public static bool StoredFileProtected { get; private set; }
+    public static bool StoredFileProtected { get => S.StoredFileProtected; private set => S.StoredFileProtected = value; }
 
-    public static bool IsDirty { get; private set; }
+    public static bool IsDirty { get => S.IsDirty; private set => S.IsDirty = value; }
 
     public static SaveData_OwnedMonsters? Data => s_data;
 
@@ -270,8 +281,6 @@ public static class OwnedMonsterManager
 
     public static void ResetStaticFields()
     {
-        s_data = null;
-        IsDirty = false;
-        StoredFileProtected = false;
+        GameContext.Current.Renew<State>();
     }
 }

@@ -150,7 +150,11 @@ public sealed class AssetBundleMgr : AbstractService, IBundleMgr
 {
     public const string k_logPrefix = "[资源加载模块]";
 
-    private static AssetBundleMgr? _instance;
+    /// <summary>The manager of one game.</summary>
+    private sealed class State
+    {
+        public AssetBundleMgr? Instance;
+    }
 
     private readonly Dictionary<string, BundleData> _bundleDatas = new(StringComparer.Ordinal);
     private Action<IEnumerator> m_startRoutine = static _ => throw new InvalidOperationException("The bundle service is not configured.");
@@ -159,10 +163,18 @@ public sealed class AssetBundleMgr : AbstractService, IBundleMgr
     private BundleDownloaderQueue? _queue;
     private readonly List<Action<string, BundleLoadState>> BundleStateChange = new();
 
-    public static AssetBundleMgr Instance => _instance ??= new AssetBundleMgr();
+    /// <summary>The game's one manager, made on first use.</summary>
+    public static AssetBundleMgr Instance
+    {
+        get
+        {
+            State s = GameContext.Current.Get<State>();
+            return s.Instance ??= new AssetBundleMgr();
+        }
+    }
 
-    /// <summary>Drops the single manager (tests, and a restart of the services).</summary>
-    public static void Init() => _instance = null;
+    /// <summary>Drops the game's manager (tests, and a restart of the services).</summary>
+    public static void Init() => GameContext.Current.Renew<State>();
 
     public IReadOnlyCollection<string> BundleNames => _bundleDatas.Keys;
 

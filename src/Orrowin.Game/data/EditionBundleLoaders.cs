@@ -115,7 +115,13 @@ public sealed class TickMgr : Component
 
     private readonly Dictionary<string, ResourceLoadTick> _dictionary = new(StringComparer.Ordinal);
 
-    public static TickMgr? Instance { get; private set; }
+    /// <summary>The ticks of one game.</summary>
+    private sealed class State
+    {
+        public TickMgr? Instance;
+    }
+
+    public static TickMgr? Instance { get => GameContext.Current.Get<State>().Instance; private set => GameContext.Current.Get<State>().Instance = value; }
 
     public static void ResetStatics() => Instance = null;
 

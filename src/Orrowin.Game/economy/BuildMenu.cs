@@ -156,14 +156,26 @@ public sealed class Component_WUI_BuildMenu : Component
     public const string k_rowPrefix = "BuildMenu_Item_";
     public const string k_siteParticles = "ParticleRoot_ShopBuyImpact";
 
+    /// <summary>The build menu of one game: its rows on the screen, its counts, the menu showing.</summary>
+    private sealed class State
+    {
+        public readonly List<Component_WUI_BuildMenu_Scroll_Item> MenuItems = new();
+        public bool IsBuildShopActive;
+        public int BuildShopCount;
+        public int BuildShopUnlockCount;
+        public Component_WUI_BuildMenu? Current;
+    }
+
+    private static State S => Orrowin.foundation.framework.GameContext.Current.Get<State>();
+
     /// <summary>The rows on the screen.</summary>
-    public static readonly List<Component_WUI_BuildMenu_Scroll_Item> WUI_MenuItems = new();
+    public static List<Component_WUI_BuildMenu_Scroll_Item> WUI_MenuItems => S.MenuItems;
 
-    public static bool IsBuildShopActive;
-    public static int BuildShopCount;
-    public static int BuildShopUnlockCount;
+    public static bool IsBuildShopActive { get => S.IsBuildShopActive; set => S.IsBuildShopActive = value; }
+    public static int BuildShopCount { get => S.BuildShopCount; set => S.BuildShopCount = value; }
+    public static int BuildShopUnlockCount { get => S.BuildShopUnlockCount; set => S.BuildShopUnlockCount = value; }
 
-    public static Component_WUI_BuildMenu? Current { get; private set; }
+    public static Component_WUI_BuildMenu? Current { get => S.Current; private set => S.Current = value; }
 
     private SceneObject? m_panel;
     private SceneObject? m_grid;

@@ -43,17 +43,34 @@ public static class Currencies
     public static bool DebugSaveLoadMessages;
     public static bool DebugCapUpdateMessages;
 
-    public static readonly UberDictionary<CurrencyID, int> CurrencyCaps = new("CurrencyCaps", "Currencies", 8);
-    public static readonly UberDictionary<CurrencyID, int> CurrencyAmounts = new("CurrencyAmounts", "Currencies", 8);
-    public static readonly UberDictionary<CurrencyID, int> CurrencyNewGameAmounts = new("CurrencyNewGameAmounts", "Currencies", 8);
-    public static readonly UberDictionary<CurrencyID, string> CurrencyIconPrefabs = new("CurrencyIconPrefabs", "Currencies", 5);
+    /// <summary>The wallet of one game: its amounts and caps, the refill time, the shop recount, the gem log.</summary>
+    private sealed class State
+    {
+        public readonly UberDictionary<CurrencyID, int> CurrencyCaps = new("CurrencyCaps", "Currencies", 8);
+        public readonly UberDictionary<CurrencyID, int> CurrencyAmounts = new("CurrencyAmounts", "Currencies", 8);
+        public readonly UberDictionary<CurrencyID, int> CurrencyNewGameAmounts = new("CurrencyNewGameAmounts", "Currencies", 8);
+        public readonly UberDictionary<CurrencyID, string> CurrencyIconPrefabs = new("CurrencyIconPrefabs", "Currencies", 5);
+        public readonly List<string> GemLog = new();
+        public bool Loaded;
+        public bool OpenUberShopAfterComplete;
+        public bool OpenCRMOfferAfterComplete;
+        public ulong NextEnergyTime;
+        public bool ShopPipsDirty;
+    }
 
-    public static bool loaded;
-    public static bool _openUberShopAfterComplete;
-    public static bool _openCRMOfferAfterComplete;
+    private static State S => GameContext.Current.Get<State>();
+
+    public static UberDictionary<CurrencyID, int> CurrencyCaps => S.CurrencyCaps;
+    public static UberDictionary<CurrencyID, int> CurrencyAmounts => S.CurrencyAmounts;
+    public static UberDictionary<CurrencyID, int> CurrencyNewGameAmounts => S.CurrencyNewGameAmounts;
+    public static UberDictionary<CurrencyID, string> CurrencyIconPrefabs => S.CurrencyIconPrefabs;
+
+    public static bool loaded { get => S.Loaded; set => S.Loaded = value; }
+    public static bool _openUberShopAfterComplete { get => S.OpenUberShopAfterComplete; set => S.OpenUberShopAfterComplete = value; }
+    public static bool _openCRMOfferAfterComplete { get => S.OpenCRMOfferAfterComplete; set => S.OpenCRMOfferAfterComplete = value; }
 
     /// <summary>When the next energy comes in (Unix seconds); 0 while no refill runs.</summary>
-    public static ulong s_nextEnergyTime;
+    public static ulong s_nextEnergyTime { get => S.NextEnergyTime; set => S.NextEnergyTime = value; }
 
     /// <summary>The wallet's clock (UTC): the game's injectable clock; tests pin it.</summary>
     public static Func<DateTime> UtcNow { get => Hook.Installed(field, "Currencies.UtcNow"); set; }
@@ -74,7 +91,7 @@ public static class Currencies
     public static Action<bool, bool>? OpenGemPackScreen { get => Hook.Installed(field, "Currencies.OpenGemPackScreen"); set; }
 
     /// <summary>Gem lines of the currency log, also kept here for the developer (last 50).</summary>
-    public static readonly List<string> GemLog = new();
+    public static List<string> GemLog => S.GemLog;
 
     private static readonly CurrencyID[] k_walletCurrencies =
     {
@@ -84,21 +101,12 @@ public static class Currencies
 
     public static void ResetStaticFields()
     {
-        CurrencyCaps.Clear();
-        CurrencyAmounts.Clear();
-        CurrencyNewGameAmounts.Clear();
-        CurrencyIconPrefabs.Clear();
-        loaded = false;
-        _openUberShopAfterComplete = false;
-        _openCRMOfferAfterComplete = false;
-        s_nextEnergyTime = 0;
+        GameContext.Current.Renew<State>();
         UtcNow = static () => foundation.time.QoDate.UtcNow;
         InitialGemSetting = ReadInitialGemSetting;
         ShopPipsRefresh = Orrowin.shell.GameRoot.Seams.NoShopPips;
-        s_shopPipsDirty = false;
         ShowSpendBanner = Orrowin.shell.GameRoot.Seams.NoSpendBanner;
         OpenGemPackScreen = Orrowin.shell.GameRoot.Seams.NoGemPackScreen;
-        GemLog.Clear();
         InnerMetrics.Reset();
     }
 
@@ -486,7 +494,6 @@ public static class Currencies
         UpdateShopBanners();
     }
 
-    private static bool s_shopPipsDirty;
 
     /// <summary>Asks for the shop recount; it runs once at the next frame (<see cref="FlushShopPips"/>), however many changes came.</summary>
     public static void UpdateShopPips()
@@ -495,24 +502,24 @@ public static class Currencies
         {
             return;
         }
-        s_shopPipsDirty = true;
+        S.ShopPipsDirty = true;
     }
 
     /// <summary>Runs the shop recount asked for since the last frame (the board screens' heads-up display calls it once a frame).</summary>
     public static void FlushShopPips()
     {
-        if (!s_shopPipsDirty)
+        if (!S.ShopPipsDirty)
         {
             return;
         }
-        s_shopPipsDirty = false;
+        S.ShopPipsDirty = false;
         if (ShopPipsRefresh is { } refresh)
         {
             ShopMenu_ItemDefinition.CostBatch(refresh);
         }
     }
 
-    public static bool ShopPipsPending => s_shopPipsDirty;
+    public static bool ShopPipsPending => S.ShopPipsDirty;
 
     public static void UpdateShopBanners()
     {
@@ -648,17 +655,27 @@ public static class ChaliceTestManager
 /// </summary>
 public static class InnerMetrics
 {
-    public static save.records.SaveData_InnerMetrics Data = new();
+    /// <summary>The metrics of one game.</summary>
+    private sealed class State
+    {
+        public save.records.SaveData_InnerMetrics Data = new();
+        public bool Loaded;
+        public DateTime MostRecentSpend;
+    }
+
+    private static State S => GameContext.Current.Get<State>();
+
+    public static save.records.SaveData_InnerMetrics Data { get => S.Data; set => S.Data = value; }
 
     /// <summary>Whether step 25 has taken the stored record (until then the file is not written over).</summary>
-    public static bool Loaded { get; private set; }
+    public static bool Loaded { get => S.Loaded; private set => S.Loaded = value; }
 
     public static int GemsSpent { get => Data.GemsSpent; set => Data.GemsSpent = value; }
     public static int GemsPurchased { get => Data.GemsPurchased; set => Data.GemsPurchased = value; }
     public static int NumPurchasesMade { get => Data.NumPurchasesMade; set => Data.NumPurchasesMade = value; }
 
     /// <summary>When gems were last spent (this run only).</summary>
-    public static DateTime MostRecentSpend;
+    public static DateTime MostRecentSpend { get => S.MostRecentSpend; set => S.MostRecentSpend = value; }
 
     /// <summary>Takes the stored record (its text), or a new one when there is none; a text that is no record fails naming it.</summary>
     public static void Init(string? stored)
@@ -669,12 +686,7 @@ public static class InnerMetrics
 
     public static save.records.SaveData_InnerMetrics GetSaveDataObject() => Data;
 
-    public static void Reset()
-    {
-        Data = new save.records.SaveData_InnerMetrics();
-        Loaded = false;
-        MostRecentSpend = default;
-    }
+    public static void Reset() => GameContext.Current.Renew<State>();
 }
 
 /// <summary>One "econ_spend" event as the wallet reports it.</summary>

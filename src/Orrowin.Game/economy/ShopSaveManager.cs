@@ -15,28 +15,55 @@ public static class ShopSaveManager
 {
     public const string k_indicatorKey = "IAP_BILLING_INDICATOR";
 
-    public static List<string> PlayerActivatedUnlocks = new();
-    public static List<string> HardCoinIDsPurchased = new();
-    public static HashSet<string> EventTimedOffersPurchased = new(StringComparer.Ordinal);
-    public static HashSet<string> UncheckedOrders = new(StringComparer.Ordinal);
-    public static bool DidPurchasePremiumLand;
-    public static bool DidPurchasePremiumLand2;
-    public static bool DidPurchasePremiumLand3;
-    public static bool DidPurchasePremiumLand4;
-    public static bool DidPurchasePremiumLand5;
-    public static bool DidPurchasePremiumLand6;
-    public static bool DidPurchasePremiumLand7;
-    public static bool DidPurchaseStarterPack;
-    public static List<string> PurchasedTimedBundleChests = new();
-    public static List<string> PurchasedProgressionDupes = new();
-    public static List<SaveData_TimedShopEntry> SmartTimedShopEntries = new();
-    public static List<SaveData_ShopLimitedItem> ShopLimitedItems = new();
-    public static Dictionary<string, string> IapIndicator = new(StringComparer.Ordinal);
-    public static List<string> DeliveredReceipt = new();
-    public static Dictionary<string, SaveData_ShopLimitedItem> ShopLimitedItemsMap = new(StringComparer.Ordinal);
+    /// <summary>The purchases, unlocks and orders of one game's player, and its save state.</summary>
+    private sealed class State
+    {
+        public List<string> PlayerActivatedUnlocks = new();
+        public List<string> HardCoinIDsPurchased = new();
+        public HashSet<string> EventTimedOffersPurchased = new(StringComparer.Ordinal);
+        public HashSet<string> UncheckedOrders = new(StringComparer.Ordinal);
+        public bool DidPurchasePremiumLand;
+        public bool DidPurchasePremiumLand2;
+        public bool DidPurchasePremiumLand3;
+        public bool DidPurchasePremiumLand4;
+        public bool DidPurchasePremiumLand5;
+        public bool DidPurchasePremiumLand6;
+        public bool DidPurchasePremiumLand7;
+        public bool DidPurchaseStarterPack;
+        public List<string> PurchasedTimedBundleChests = new();
+        public List<string> PurchasedProgressionDupes = new();
+        public List<SaveData_TimedShopEntry> SmartTimedShopEntries = new();
+        public List<SaveData_ShopLimitedItem> ShopLimitedItems = new();
+        public Dictionary<string, string> IapIndicator = new(StringComparer.Ordinal);
+        public List<string> DeliveredReceipt = new();
+        public Dictionary<string, SaveData_ShopLimitedItem> ShopLimitedItemsMap = new(StringComparer.Ordinal);
+        public HashSet<string> DeliveredSet = new(StringComparer.Ordinal);
+        public bool SaveHeld;
+        public int SaveCount;
+        public readonly List<string> ReplacementWarnings = new();
+    }
 
-    private static HashSet<string> s_deliveredSet = new(StringComparer.Ordinal);
-    private static bool s_saveHeld;
+    private static State S => GameContext.Current.Get<State>();
+
+    public static List<string> PlayerActivatedUnlocks { get => S.PlayerActivatedUnlocks; set => S.PlayerActivatedUnlocks = value; }
+    public static List<string> HardCoinIDsPurchased { get => S.HardCoinIDsPurchased; set => S.HardCoinIDsPurchased = value; }
+    public static HashSet<string> EventTimedOffersPurchased { get => S.EventTimedOffersPurchased; set => S.EventTimedOffersPurchased = value; }
+    public static HashSet<string> UncheckedOrders { get => S.UncheckedOrders; set => S.UncheckedOrders = value; }
+    public static bool DidPurchasePremiumLand { get => S.DidPurchasePremiumLand; set => S.DidPurchasePremiumLand = value; }
+    public static bool DidPurchasePremiumLand2 { get => S.DidPurchasePremiumLand2; set => S.DidPurchasePremiumLand2 = value; }
+    public static bool DidPurchasePremiumLand3 { get => S.DidPurchasePremiumLand3; set => S.DidPurchasePremiumLand3 = value; }
+    public static bool DidPurchasePremiumLand4 { get => S.DidPurchasePremiumLand4; set => S.DidPurchasePremiumLand4 = value; }
+    public static bool DidPurchasePremiumLand5 { get => S.DidPurchasePremiumLand5; set => S.DidPurchasePremiumLand5 = value; }
+    public static bool DidPurchasePremiumLand6 { get => S.DidPurchasePremiumLand6; set => S.DidPurchasePremiumLand6 = value; }
+    public static bool DidPurchasePremiumLand7 { get => S.DidPurchasePremiumLand7; set => S.DidPurchasePremiumLand7 = value; }
+    public static bool DidPurchaseStarterPack { get => S.DidPurchaseStarterPack; set => S.DidPurchaseStarterPack = value; }
+    public static List<string> PurchasedTimedBundleChests { get => S.PurchasedTimedBundleChests; set => S.PurchasedTimedBundleChests = value; }
+    public static List<string> PurchasedProgressionDupes { get => S.PurchasedProgressionDupes; set => S.PurchasedProgressionDupes = value; }
+    public static List<SaveData_TimedShopEntry> SmartTimedShopEntries { get => S.SmartTimedShopEntries; set => S.SmartTimedShopEntries = value; }
+    public static List<SaveData_ShopLimitedItem> ShopLimitedItems { get => S.ShopLimitedItems; set => S.ShopLimitedItems = value; }
+    public static Dictionary<string, string> IapIndicator { get => S.IapIndicator; set => S.IapIndicator = value; }
+    public static List<string> DeliveredReceipt { get => S.DeliveredReceipt; set => S.DeliveredReceipt = value; }
+    public static Dictionary<string, SaveData_ShopLimitedItem> ShopLimitedItemsMap { get => S.ShopLimitedItemsMap; set => S.ShopLimitedItemsMap = value; }
 
     /// <summary>Saves the player record ("_playerData") of the running game; tests replace it.</summary>
     public static Action SavePlayerRecord { get => Hook.Installed(field, "ShopSaveManager.SavePlayerRecord"); set; }
@@ -50,7 +77,7 @@ public static class ShopSaveManager
     }
 
     /// <summary>Player-record saves made (held ones count once they are written).</summary>
-    public static int SaveCount { get; private set; }
+    public static int SaveCount { get => S.SaveCount; private set => S.SaveCount = value; }
 
     /// <summary>The persistency text under "IAP_BILLING_INDICATOR", when the store has one.</summary>
     public static Func<string> StoredIndicatorText { get => Hook.Installed(field, "ShopSaveManager.StoredIndicatorText"); set; }
@@ -60,7 +87,7 @@ public static class ShopSaveManager
         ResetAllData();
         DailyPass.Instance = null;
         SaveCount = 0;
-        s_saveHeld = false;
+        S.SaveHeld = false;
         SavePlayerRecord = DefaultSavePlayerRecord;
         StoredIndicatorText = ReadStoredIndicator;
     }
@@ -166,7 +193,7 @@ public static class ShopSaveManager
     }
 
     /// <summary>Product ids whose pending pack was replaced by another (the warning's subject), for the developer.</summary>
-    public static readonly List<string> ReplacementWarnings = new();
+    public static List<string> ReplacementWarnings => S.ReplacementWarnings;
 
     public static void PayComplete(string storeId)
     {
@@ -181,12 +208,12 @@ public static class ShopSaveManager
 
     // ---- Delivered orders ----
 
-    public static bool HasDeliveredOrder(string dataReceiptID) => s_deliveredSet.Contains(dataReceiptID);
+    public static bool HasDeliveredOrder(string dataReceiptID) => S.DeliveredSet.Contains(dataReceiptID);
 
     public static void DeliverOrder(string receiptId)
     {
         DeliveredReceipt.Add(receiptId);
-        s_deliveredSet.Add(receiptId);
+        S.DeliveredSet.Add(receiptId);
         SavePlayerData();
     }
 
@@ -197,7 +224,7 @@ public static class ShopSaveManager
     {
         if (!EconomyPlayerData.Applied)
         {
-            s_saveHeld = true;
+            S.SaveHeld = true;
             return;
         }
         SaveCount++;
@@ -207,14 +234,14 @@ public static class ShopSaveManager
     /// <summary>Writes a save that waited for the player-data step.</summary>
     internal static void FlushHeldSave()
     {
-        if (s_saveHeld)
+        if (S.SaveHeld)
         {
-            s_saveHeld = false;
+            S.SaveHeld = false;
             SavePlayerData();
         }
     }
 
-    public static bool HasHeldSave => s_saveHeld;
+    public static bool HasHeldSave => S.SaveHeld;
 
     public static SaveData_Shop GetSaveDataObject() => new()
     {
@@ -278,7 +305,7 @@ public static class ShopSaveManager
         }
         ApplyIndicatorText(record.m_iapIndicator);
         DeliveredReceipt = Union(record.m_deliveredReceipt, DeliveredReceipt);
-        s_deliveredSet = new HashSet<string>(DeliveredReceipt, StringComparer.Ordinal);
+        S.DeliveredSet = new HashSet<string>(DeliveredReceipt, StringComparer.Ordinal);
     }
 
     private static List<string> Union(List<string> saved, List<string> live)
@@ -363,7 +390,7 @@ public static class ShopSaveManager
         UncheckedOrders = new HashSet<string>(StringComparer.Ordinal);
         IapIndicator = new Dictionary<string, string>(StringComparer.Ordinal);
         DeliveredReceipt = new List<string>();
-        s_deliveredSet = new HashSet<string>(StringComparer.Ordinal);
+        S.DeliveredSet = new HashSet<string>(StringComparer.Ordinal);
         ReplacementWarnings.Clear();
         GiftPackMgr.Reset();
     }
@@ -378,7 +405,13 @@ public static class ShopSaveManager
 /// <summary>The daily pass as plain data in the shop record. SEAM: the daily pass work brings its collection rules.</summary>
 public sealed class DailyPass
 {
-    public static DailyPass? Instance;
+    /// <summary>The daily pass of one game's player.</summary>
+    private sealed class State
+    {
+        public DailyPass? Instance;
+    }
+
+    public static DailyPass? Instance { get => GameContext.Current.Get<State>().Instance; set => GameContext.Current.Get<State>().Instance = value; }
 
     public SaveData_DailyPass Data = new();
 
@@ -399,8 +432,17 @@ public static class GiftPackMgr
         public bool hasPurchased;
     }
 
-    public static Dictionary<string, GiftMetaInfo> GiftMetaInfos = new(StringComparer.Ordinal);
-    public static Dictionary<long, GiftItem> GiftInfos = new();
+    /// <summary>The gift packs of one game's player.</summary>
+    private sealed class State
+    {
+        public Dictionary<string, GiftMetaInfo> GiftMetaInfos = new(StringComparer.Ordinal);
+        public Dictionary<long, GiftItem> GiftInfos = new();
+    }
+
+    private static State S => GameContext.Current.Get<State>();
+
+    public static Dictionary<string, GiftMetaInfo> GiftMetaInfos { get => S.GiftMetaInfos; set => S.GiftMetaInfos = value; }
+    public static Dictionary<long, GiftItem> GiftInfos { get => S.GiftInfos; set => S.GiftInfos = value; }
 
     public static List<SaveData_GiftMetaInfo> GetGiftRecords() =>
         GiftMetaInfos.Values.Select(m => new SaveData_GiftMetaInfo { GiftId = m.id, buyer = m.uid }).ToList();

@@ -1,11 +1,11 @@
 using Orrowin.board;
 using Orrowin.Engine;
 using Orrowin.foundation.collections;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 using Orrowin.save.records;
 using Orrowin.save.storage;
 using Orrowin.shell;
-using Orrowin.foundation.framework;
 
 namespace Orrowin.levels;
 
@@ -34,8 +34,18 @@ public enum EnumLevelEndStatus
 /// </summary>
 public sealed partial class Level
 {
+    /// <summary>What the levels of one game share: the autosave interval, the score listeners, the deleted saves.</summary>
+    private sealed class Shared
+    {
+        public float AutoSaveInterval = k_autoSaveIntervalBeforeDataLoad;
+        public Action<Level, int, bool>? PointsChanged;
+        public readonly List<string> DeletedSaves = new();
+    }
+
+    private static Shared S => GameContext.Current.Get<Shared>();
+
     /// <summary>The level autosave interval in seconds: 30 until the game data have loaded, then the stored value.</summary>
-    public static float autoSaveInterval = k_autoSaveIntervalBeforeDataLoad;
+    public static float autoSaveInterval { get => S.AutoSaveInterval; set => S.AutoSaveInterval = value; }
 
     public const float k_autoSaveIntervalBeforeDataLoad = 30f;
 
@@ -80,7 +90,11 @@ public sealed partial class Level
     public string SaveFileName => ID;
 
     /// <summary>The score changed (the goals listen; the heads-up counter ticks towards <see cref="Points"/>). With bonus points the counter plays its bonus tick.</summary>
-    public static event Action<Level, int, bool>? PointsChanged;
+    public static event Action<Level, int, bool>? PointsChanged
+    {
+        add => S.PointsChanged += value;
+        remove => S.PointsChanged -= value;
+    }
 
     /// <summary>Adds to the score, saturating at the integer maximum and never below 0; only gains count into the total.</summary>
     public void UpdatePointsCount(int delta, bool isBonusPoints = false)
@@ -98,7 +112,7 @@ public sealed partial class Level
         {
             Points = 0;
         }
-        PointsChanged?.Invoke(this, delta, isBonusPoints);
+        S.PointsChanged?.Invoke(this, delta, isBonusPoints);
     }
 
     public static Level? Load(string id) => Loader(id);
@@ -211,15 +225,13 @@ public sealed partial class Level
     }
 
     /// <summary>Level ids whose saves were deleted in this run (for the log and tests).</summary>
-    public static readonly List<string> DeletedSaves = new();
+    public static List<string> DeletedSaves => S.DeletedSaves;
 
     public static void ResetStaticFields()
     {
-        autoSaveInterval = k_autoSaveIntervalBeforeDataLoad;
+        GameContext.Current.Renew<Shared>();
         Loader = LoadWithBoard;
         SavedMapVersion = DefaultSavedMapVersion;
-        DeletedSaves.Clear();
-        PointsChanged = null;
         InReview = static () => false;
         OuterRingCellCount = DefaultOuterRingCellCount;
         EnemyCount = DefaultEnemyCount;

@@ -1,24 +1,42 @@
 using System.Collections;
 using Orrowin.data;
 using Orrowin.foundation.collections;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 
 namespace Orrowin.levels;
 
-/// <summary>Every area of the level sheet by id, read once while the game data load, with the star totals.</summary>
+/// <summary>
+/// Every area of the level sheet by id, read once while the game data load, with the star totals. The areas
+/// carry the player's progress (goals, stars, statistics), so each game has its own table.
+/// </summary>
 public static class LevelDataManager
 {
     public const string k_DataResourceFileName = "_Data_Levels";
     public const int k_stringsPerFrame = 999;
 
-    public static UberDictionary<string, LevelData> LevelData = NewTable();
-    public static readonly List<LevelData> LevelsThatDestroyVadodadTowers = new();
+    /// <summary>The areas and star totals of one game.</summary>
+    private sealed class State
+    {
+        public UberDictionary<string, LevelData> LevelData = NewTable();
+        public readonly List<LevelData> LevelsThatDestroyVadodadTowers = new();
+        public int TotalLevelStarsEarned;
+        public int TotalHomeStarsEarned;
+        public int TotalChallengePossible;
+        public int TotalLevelStarsPossible;
+        public int TotalHomeStarsPossible;
+    }
 
-    public static int TotalLevelStarsEarned;
-    public static int TotalHomeStarsEarned;
-    public static int TotalChallengePossible;
-    public static int TotalLevelStarsPossible;
-    public static int TotalHomeStarsPossible;
+    private static State S => GameContext.Current.Get<State>();
+
+    public static UberDictionary<string, LevelData> LevelData { get => S.LevelData; set => S.LevelData = value; }
+    public static List<LevelData> LevelsThatDestroyVadodadTowers => S.LevelsThatDestroyVadodadTowers;
+
+    public static int TotalLevelStarsEarned { get => S.TotalLevelStarsEarned; set => S.TotalLevelStarsEarned = value; }
+    public static int TotalHomeStarsEarned { get => S.TotalHomeStarsEarned; set => S.TotalHomeStarsEarned = value; }
+    public static int TotalChallengePossible { get => S.TotalChallengePossible; set => S.TotalChallengePossible = value; }
+    public static int TotalLevelStarsPossible { get => S.TotalLevelStarsPossible; set => S.TotalLevelStarsPossible = value; }
+    public static int TotalHomeStarsPossible { get => S.TotalHomeStarsPossible; set => S.TotalHomeStarsPossible = value; }
 
     public static int TotalStarsEarned => TotalLevelStarsEarned + TotalHomeStarsEarned;
     public static int TotalStarsPossible => TotalLevelStarsPossible + TotalHomeStarsPossible + TotalChallengePossible;
@@ -157,11 +175,5 @@ public static class LevelDataManager
 
     public static int GetNumLevelsWon() => LevelData.Values.Count(d => d.TimesWon > 0);
 
-    public static void ResetStaticFields()
-    {
-        LevelData = NewTable();
-        LevelsThatDestroyVadodadTowers.Clear();
-        TotalLevelStarsEarned = TotalHomeStarsEarned = TotalChallengePossible = 0;
-        TotalLevelStarsPossible = TotalHomeStarsPossible = 0;
-    }
+    public static void ResetStaticFields() => GameContext.Current.Renew<State>();
 }

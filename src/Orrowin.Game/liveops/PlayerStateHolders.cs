@@ -1,3 +1,4 @@
+using Orrowin.foundation.framework;
 using Orrowin.save.records;
 
 namespace Orrowin.liveops;
@@ -8,9 +9,19 @@ namespace Orrowin.liveops;
 /// </summary>
 public static partial class QoAlarmClockManager
 {
-    public static HashSet<int> spawnedStarGoals = new();
-    public static HashSet<string> purchasedAlarmIds = new(StringComparer.Ordinal);
-    public static int totalSleepReduction;
+    /// <summary>What one game's player holds here.</summary>
+    private sealed class State
+    {
+        public HashSet<int> SpawnedStarGoals = new();
+        public HashSet<string> PurchasedAlarmIds = new(StringComparer.Ordinal);
+        public int TotalSleepReduction;
+    }
+
+    private static State S => GameContext.Current.Get<State>();
+
+    public static HashSet<int> spawnedStarGoals { get => S.SpawnedStarGoals; set => S.SpawnedStarGoals = value; }
+    public static HashSet<string> purchasedAlarmIds { get => S.PurchasedAlarmIds; set => S.PurchasedAlarmIds = value; }
+    public static int totalSleepReduction { get => S.TotalSleepReduction; set => S.TotalSleepReduction = value; }
 
     public static void OnSave(SaveData_PlayerData record)
     {
@@ -38,9 +49,18 @@ public static partial class QoAlarmClockManager
 /// <summary>The free daily chests' saved state. SEAM: data only until the daily chests are built.</summary>
 public static class QoDailyChestsManager
 {
+    /// <summary>What one game's player holds here.</summary>
+    private sealed class State
+    {
+        public DateTime TimeOfLastDailyChest = DateTime.FromFileTimeUtc(0);
+        public int TotalDailyChestsReceived;
+    }
+
+    private static State S => GameContext.Current.Get<State>();
+
     /// <summary>When the last free chest was given (UTC).</summary>
-    public static DateTime timeOfLastDailyChest = DateTime.FromFileTimeUtc(0);
-    public static int totalDailyChestsReceived;
+    public static DateTime timeOfLastDailyChest { get => S.TimeOfLastDailyChest; set => S.TimeOfLastDailyChest = value; }
+    public static int totalDailyChestsReceived { get => S.TotalDailyChestsReceived; set => S.TotalDailyChestsReceived = value; }
 
     public static void OnSave(SaveData_PlayerData record)
     {
@@ -90,9 +110,17 @@ public sealed class VictoryChestVO
 /// <summary>The three victory-chest slots. SEAM: data only until the victory chests are built.</summary>
 public static class VictoryChestManager
 {
+    /// <summary>What one game's player holds here.</summary>
+    private sealed class State
+    {
+        public VictoryChestVO[] Inventory = NewInventory();
+    }
+
+    private static State S => GameContext.Current.Get<State>();
+
     public const int k_slots = 3;
 
-    public static VictoryChestVO[] Inventory = NewInventory();
+    public static VictoryChestVO[] Inventory { get => S.Inventory; set => S.Inventory = value; }
 
     private static VictoryChestVO[] NewInventory() => [new(), new(), new()];
 
@@ -151,9 +179,19 @@ public static class VictoryChestManager
 /// <summary>The live events' saved progress. SEAM: the live events keep their records here until they are built.</summary>
 public static class QoEventSaveState
 {
-    public static List<SaveData_Event> eventsData = new();
-    public static bool initalEventHasStart;
-    public static ulong initalEventTimeStart;
+    /// <summary>What one game's player holds here.</summary>
+    private sealed class State
+    {
+        public List<SaveData_Event> EventsData = new();
+        public bool InitalEventHasStart;
+        public ulong InitalEventTimeStart;
+    }
+
+    private static State S => GameContext.Current.Get<State>();
+
+    public static List<SaveData_Event> eventsData { get => S.EventsData; set => S.EventsData = value; }
+    public static bool initalEventHasStart { get => S.InitalEventHasStart; set => S.InitalEventHasStart = value; }
+    public static ulong initalEventTimeStart { get => S.InitalEventTimeStart; set => S.InitalEventTimeStart = value; }
 
     public static void OnSave(SaveData_PlayerData record)
     {
@@ -190,17 +228,28 @@ public sealed class DailyQuestManager
 /// <summary>Player-wide switches of dragons and the dragon book kept in the player record. SEAM: until their owners are built.</summary>
 public static class PlayerSwitches
 {
+    /// <summary>What one game's player holds here.</summary>
+    private sealed class State
+    {
+        public int EarnedAdditionalConcurrentHarvesters;
+        public bool UnlockedAnyCamps;
+        public bool HideOrbs;
+        public bool ShowMerge3Btn;
+    }
+
+    private static State S => GameContext.Current.Get<State>();
+
     /// <summary>Extra dragons allowed to harvest at the same time.</summary>
-    public static int s_earnedAdditionalConcurrentHarvesters;
+    public static int s_earnedAdditionalConcurrentHarvesters { get => S.EarnedAdditionalConcurrentHarvesters; set => S.EarnedAdditionalConcurrentHarvesters = value; }
 
     /// <summary>At least one camp has been unlocked.</summary>
-    public static bool UnlockedAnyCamps;
+    public static bool UnlockedAnyCamps { get => S.UnlockedAnyCamps; set => S.UnlockedAnyCamps = value; }
 
     /// <summary>Loot orbs are hidden in the camp.</summary>
-    public static bool m_hideOrbs;
+    public static bool m_hideOrbs { get => S.HideOrbs; set => S.HideOrbs = value; }
 
     /// <summary>The dragon book shows its merge-three button while merging five is preferred.</summary>
-    public static bool ShowMerge3Btn;
+    public static bool ShowMerge3Btn { get => S.ShowMerge3Btn; set => S.ShowMerge3Btn = value; }
 
     public static void ResetStaticFields()
     {
@@ -214,7 +263,15 @@ public static class PlayerSwitches
 /// <summary>The player's display name on the leaderboards. SEAM: kept here until the leaderboards are built.</summary>
 public static class QoLeaderboardController
 {
-    public static string PlayerName = "";
+    /// <summary>What one game's player holds here.</summary>
+    private sealed class State
+    {
+        public string PlayerName = "";
+    }
+
+    private static State S => GameContext.Current.Get<State>();
+
+    public static string PlayerName { get => S.PlayerName; set => S.PlayerName = value; }
 
     public static void ResetStaticFields() => PlayerName = "";
 }
@@ -222,7 +279,15 @@ public static class QoLeaderboardController
 /// <summary>The performance-against-battery choice of the settings. SEAM: the battery dialog's state until it is built.</summary>
 public static class Modal_Battery
 {
-    public static bool HighPerformance = true;
+    /// <summary>What one game's player holds here.</summary>
+    private sealed class State
+    {
+        public bool HighPerformance = true;
+    }
+
+    private static State S => GameContext.Current.Get<State>();
+
+    public static bool HighPerformance { get => S.HighPerformance; set => S.HighPerformance = value; }
 
     /// <summary>1.0 for high performance, 0.0 for battery saving.</summary>
     public static float GetPerformanceAsFloat() => HighPerformance ? 1f : 0f;

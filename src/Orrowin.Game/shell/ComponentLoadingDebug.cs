@@ -1,4 +1,5 @@
 using Orrowin.Engine;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 
 namespace Orrowin.shell;
@@ -26,7 +27,13 @@ public sealed class ComponentLoadingDebug : Component
     public const string k_appLoaderTimeout = "AppLoaderTimeout";
     public const string k_gameLoaderTimeout = "GameLoaderTimeout";
 
-    private static ComponentLoadingDebug? s_instance;
+    /// <summary>The watcher of one game.</summary>
+    private sealed class State
+    {
+        public ComponentLoadingDebug? Instance;
+    }
+
+    private static ComponentLoadingDebug? s_instance { get => GameContext.Current.Get<State>().Instance; set => GameContext.Current.Get<State>().Instance = value; }
 
     private readonly List<(Status Stage, double Deadline, string Name)> m_checks = new();
 

@@ -94,14 +94,25 @@ public static class GameBoot
 {
     public const string k_sceneWorldMapXMas = "Scene_WorldMapXMas";
 
-    public static GameBootOptions Options { get; private set; } = new();
+    /// <summary>What one game was booted with: its options, its event server, why it did not start.</summary>
+    private sealed class Booted
+    {
+        public GameBootOptions Options = new();
+        public WebRequests? EventServer;
+        public string? Refused;
+        public bool EnteredFromStart;
+    }
 
-    public static WebRequests? EventServer { get; private set; }
+    private static Booted B => GameContext.Current.Get<Booted>();
+
+    public static GameBootOptions Options { get => B.Options; private set => B.Options = value; }
+
+    public static WebRequests? EventServer { get => B.EventServer; private set => B.EventServer = value; }
 
     public const string k_termDataFolderInUse = "Script/DataFolderInUse_Body";
 
     /// <summary>Why this run did not start (its data folder is another run's), or null.</summary>
-    public static string? Refused { get; private set; }
+    public static string? Refused { get => B.Refused; private set => B.Refused = value; }
 
     public static void Install(GameHost host, GameBootOptions? options = null)
     {
@@ -208,7 +219,8 @@ public static class GameBoot
         }
     }
 
-    private static bool s_enteredFromStart;
+    /// <summary>Whether this game's start has entered its named board already.</summary>
+    private static bool s_enteredFromStart { get => B.EnteredFromStart; set => B.EnteredFromStart = value; }
 
     public static void ResetStaticFields()
     {

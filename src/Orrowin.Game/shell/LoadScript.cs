@@ -1,3 +1,4 @@
+using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 
 namespace Orrowin.shell;
@@ -58,9 +59,19 @@ public sealed class LoadScript
     public float m_loadBarAmount;
     public float m_percentComplete;
 
-    public static List<LoadScript>? Scripts;
-    public static float TotalLoadWeight;
-    public static bool m_initialized;
+    /// <summary>The load steps of one game's data load.</summary>
+    private sealed class State
+    {
+        public List<LoadScript>? Scripts;
+        public float TotalLoadWeight;
+        public bool Initialized;
+    }
+
+    private static State S => GameContext.Current.Get<State>();
+
+    public static List<LoadScript>? Scripts { get => S.Scripts; set => S.Scripts = value; }
+    public static float TotalLoadWeight { get => S.TotalLoadWeight; set => S.TotalLoadWeight = value; }
+    public static bool m_initialized { get => S.Initialized; set => S.Initialized = value; }
 
     private static readonly (LoadScriptID Id, float Weight)[] k_weights =
     {
@@ -154,8 +165,6 @@ public sealed class LoadScript
 
     public static void ResetStaticFields()
     {
-        Scripts = null;
-        TotalLoadWeight = 0f;
-        m_initialized = false;
+        GameContext.Current.Renew<State>();
     }
 }

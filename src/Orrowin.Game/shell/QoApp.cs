@@ -39,12 +39,18 @@ public static class QoApp
     private const string k_green = "#00ff00";
     private const string k_yellow = "#ffff00";
 
-    private static bool s_initialized;
-    private static bool s_ctxInitialized;
-    private static QoAppConfig? s_config;
-    private static bool s_flagGDPR;
-    private static bool s_flagCoreInit;
-    private static bool s_flagVersionTracker;
+    /// <summary>How far one game's core app has started.</summary>
+    private sealed class State
+    {
+        public bool Initialized;
+        public bool CtxInitialized;
+        public QoAppConfig? Config;
+        public bool FlagGDPR;
+        public bool FlagCoreInit;
+        public bool FlagVersionTracker;
+    }
+
+    private static State S => GameContext.Current.Get<State>();
 
     private static LogWriter Log => QoLogger.GetLogWriter(typeof(QoApp));
 
@@ -57,13 +63,13 @@ public static class QoApp
     /// </summary>
     public static Func<QoAppConfig, IEnumerable<KeyValuePair<Type, IService>>> CoreServices { get => Hook.Installed(field, "QoApp.CoreServices"); set; }
 
-    public static bool Initialized => s_initialized;
+    public static bool Initialized => S.Initialized;
 
-    public static QoAppConfig? Config => s_config;
+    public static QoAppConfig? Config => S.Config;
 
     public static void Init(QoAppConfig? config, IDictionary<Type, IService>? additionalServices = null)
     {
-        if (s_initialized)
+        if (S.Initialized)
         {
             Log.Log(LogLevel.Custom, "Corvath Core App already initialized, skipping init this request!!!", k_green);
             CoreInitDone();
@@ -74,10 +80,10 @@ public static class QoApp
         QoErrorRepository.Start();
         EventDispatcher.AddEventListener(k_gdprBootCompleteEvent, (_, _) =>
         {
-            s_flagGDPR = true;
+            S.FlagGDPR = true;
             Check();
         }, dispatchOnce: true);
-        s_config = config;
+        S.Config = config;
         if (config == null || !config.Validate())
         {
             throw QoExceptionHelper.CreateException(QoCoreErrors.SDK_NOT_CONFIGURED_PROPERLY_TO_RUN, typeof(QoApp), new[] { typeof(QoApp).FullName! });
@@ -97,12 +103,12 @@ public static class QoApp
         _ = ctx;
         if (Context.GetInstance().GetData(k_coreContext, "versiontrackingenabled") is string flag && bool.TryParse(flag, out bool on))
         {
-            s_flagVersionTracker = on;
+            S.FlagVersionTracker = on;
         }
-        s_ctxInitialized = Context.GetInstance().HasContext(k_coreContext) && Context.GetInstance().HasContext("AnalyticsService");
+        S.CtxInitialized = Context.GetInstance().HasContext(k_coreContext) && Context.GetInstance().HasContext("AnalyticsService");
         Log.Info("Updating necessary Core SDK contexts.");
         Context.GetInstance().PutData("AnalyticsService", "Environment", Environment, true);
-        Log.Info("Starting core frameworks... [" + (s_ctxInitialized ? "True" : "False") + "]");
+        Log.Info("Starting core frameworks... [" + (S.CtxInitialized ? "True" : "False") + "]");
         List<KeyValuePair<Type, IService>> table = CoreServices(config).ToList();
         EngineMainThreadDispatcher.Instance.Enqueue(() =>
             EngineMainThreadDispatcher.Instance.Enqueue(ServiceLocator.Instance.LoadServicesStepwise(table, onFailure: ServiceBootFailurePrompt.Show)));
@@ -112,30 +118,30 @@ public static class QoApp
 
     private static void CoreInitDone()
     {
-        s_flagCoreInit = true;
+        S.FlagCoreInit = true;
         Check();
     }
 
     private static void Check()
     {
-        if (!s_flagCoreInit || !s_flagGDPR)
+        if (!S.FlagCoreInit || !S.FlagGDPR)
         {
             return;
         }
         Log.Log(LogLevel.Custom, "GDPR boot complete event received... continuing to initialize the Corvath Core App...", k_yellow);
-        if (s_flagVersionTracker)
+        if (S.FlagVersionTracker)
         {
             QoAppVersionTracker.Init();
             QoAppVersionTracker.Track();
         }
-        s_initialized = true;
+        S.Initialized = true;
         Log.Log(LogLevel.Custom, "Starting initialization Corvath Core App ended successfully! =============================", k_green);
         EventDispatcher.DispatchEvent(k_initCompleteEvent, null);
     }
 
     private static object? Get(string key, string constant)
     {
-        if (!s_ctxInitialized)
+        if (!S.CtxInitialized)
         {
             throw QoExceptionHelper.CreateException(QoCoreErrors.SERVICE_PARAMTERS_ARE_NOT_SET_IN_CONTEXT__ERROR_CODE, typeof(QoApp), new[] { "CoreAppConsts.Context." + constant });
         }
@@ -154,12 +160,7 @@ public static class QoApp
 
     public static void ResetStaticFields()
     {
-        s_initialized = false;
-        s_ctxInitialized = false;
-        s_config = null;
-        s_flagGDPR = false;
-        s_flagCoreInit = false;
-        s_flagVersionTracker = false;
+        GameContext.Current.Renew<State>();
         CoreServices = static _ => Array.Empty<KeyValuePair<Type, IService>>();
         ApplicationVersion = Orrowin.Engine.Platform.AppVersion.Text;
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Orrowin.data;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 using Orrowin.save.storage.sqlite;
 
@@ -15,8 +16,17 @@ public static class SaveRestoredNotice
     public const string k_headerTerm = "Script/SaveRestored_Title";
     public const string k_bodyTerm = "Script/SaveRestored_Body";
 
-    private static DateTime? s_pending;
-    private static ModalDialogDefinition? s_dialog;
+    /// <summary>The notice of one game: when its store came back from a copy, and the dialog telling it.</summary>
+    private sealed class State
+    {
+        public DateTime? Pending;
+        public ModalDialogDefinition? Dialog;
+    }
+
+    private static State S => GameContext.Current.Get<State>();
+
+    private static DateTime? s_pending { get => S.Pending; set => S.Pending = value; }
+    private static ModalDialogDefinition? s_dialog { get => S.Dialog; set => S.Dialog = value; }
 
     /// <summary>The backup time still to be told (UTC), or none.</summary>
     public static DateTime? Pending => s_pending;

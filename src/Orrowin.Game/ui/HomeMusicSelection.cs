@@ -22,11 +22,18 @@ public sealed class HomeMusicSelection : Component, IModalDialog
     public const string k_prefabName = "HomeMusicSelection";
     public const string k_savedToastTerm = "Script/HomeMusic_SetOk";
 
+    /// <summary>The dialog's choice in one game.</summary>
+    private sealed class Choice
+    {
+        public bool Loaded;
+        public int HomeMusicIndexSelected = -1;
+    }
+
     /// <summary>The dialog has built its rows and switched on the saved step.</summary>
-    public static bool loaded;
+    public static bool loaded { get => Orrowin.foundation.framework.GameContext.Current.Get<Choice>().Loaded; set => Orrowin.foundation.framework.GameContext.Current.Get<Choice>().Loaded = value; }
 
     /// <summary>The row chosen in this dialog, -1 when none is.</summary>
-    public static int HomeMusicIndexSelected = -1;
+    public static int HomeMusicIndexSelected { get => Orrowin.foundation.framework.GameContext.Current.Get<Choice>().HomeMusicIndexSelected; set => Orrowin.foundation.framework.GameContext.Current.Get<Choice>().HomeMusicIndexSelected = value; }
 
     /// <summary>Saves the player record at once (the chosen track and volume step are in it); null only logs.</summary>
     public static Action? SavePlayerData { get => Hook.Installed(field, "HomeMusicSelection.SavePlayerData"); set; }

@@ -42,8 +42,14 @@ public sealed class UIPanelManager : Singleton<UIPanelManager>
 /// </summary>
 public sealed class Component_WUI_IsModal : Component
 {
-    /// <summary>How many markers are active, wherever they are.</summary>
-    public static int s_numShowing;
+    /// <summary>The count of one game's markers.</summary>
+    private sealed class Count
+    {
+        public int Showing;
+    }
+
+    /// <summary>How many markers of the game are active, wherever they are.</summary>
+    public static int s_numShowing { get => GameContext.Current.Get<Count>().Showing; set => GameContext.Current.Get<Count>().Showing = value; }
 
     private bool m_countedOnWorldMap;
     private Level? m_pausedLevel;

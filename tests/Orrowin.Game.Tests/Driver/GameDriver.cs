@@ -7,6 +7,7 @@ using Orrowin.Engine.Platform;
 using Orrowin.Engine.Rendering;
 using Orrowin.Engine.Tweens;
 using Orrowin.Engine.Ui;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.levels;
 using Orrowin.objects;
@@ -48,6 +49,14 @@ public sealed class GameDriverOptions
 
     /// <summary>Runs after the statics are reset and the host exists, before the game installs (set seams here).</summary>
     public Action<GameDriver>? BeforeBoot { get; init; }
+
+    /// <summary>
+    /// A second game beside one already running in this process (two hosts, two data folders): its boots and
+    /// quits leave the process's statics alone instead of sweeping them (which would wipe the other game), and
+    /// the process's per-user folder stays the first game's. What this game keeps comes from its own boot
+    /// options and its own context.
+    /// </summary>
+    public bool SideBySide { get; init; }
 }
 
 /// <summary>
@@ -68,7 +77,14 @@ public sealed class GameDriverOptions
 /// across restarts as on a device. The folder is deleted on <see cref="Dispose"/>.</para>
 ///
 /// <para><b>Statics.</b> Before each boot and after the last run every static of the game is reset
-/// (<see cref="GameStatics.ResetAll"/>), so runs and tests share nothing but the data folder.</para>
+/// (<see cref="GameStatics.ResetAll"/>), so runs and tests share nothing but the data folder. A driver
+/// started with <see cref="GameDriverOptions.SideBySide"/> runs a second game beside a first one and leaves
+/// the sweep to the first.</para>
+///
+/// <para><b>Two games.</b> Every action of a driver (frames, the player's hands, its reads of the game, the
+/// board and the camera) first makes its own host the thread's current one and enters its game's context,
+/// so calls on two drivers may interleave freely. Test code that reads the game's static names itself does
+/// so inside <see cref="Enter"/> (or <see cref="Read{T}"/>).</para>
 ///
 /// <para><b>Use.</b></para>
 /// <code>
@@ -148,17 +164,77 @@ public sealed class GameDriver : IDisposable
     /// <summary>The thread-pool limits the start-up asked for (maximum, minimum), every run.</summary>
     public List<(int Max, int Min)> ThreadPoolLimitsAsked { get; } = new();
 
-    public G? Game => G.Instance;
-    public GameStateID State => G.GameState;
-    public Board Board => Board.Instance ?? throw new InvalidOperationException("no board in the current scene (" + State + ")");
-    public OrthoCamera Camera => InputManager.Camera ?? throw new InvalidOperationException("no game camera in the current scene (" + State + ")");
+    public G? Game => Read(static () => G.Instance);
+    public GameStateID State => Read(static () => G.GameState);
+    public Board Board => Read(() => Board.Instance ?? throw new InvalidOperationException("no board in the current scene (" + State + ")"));
+    public OrthoCamera Camera => Read(() => InputManager.Camera ?? throw new InvalidOperationException("no game camera in the current scene (" + State + ")"));
+
+    /// <summary>The context of this driver's game (its hubs' state).</summary>
+    public GameContext Context => GameContext.OfHost(Host);
+
+    /// <summary>
+    /// Makes this driver's game the one the calling code talks to until the scope ends: its host becomes the
+    /// thread's current one and its context is entered. The host current before comes back at the end.
+    /// </summary>
+    public Scope Enter()
+    {
+        GameHost? before = GameHost.HasCurrent ? GameHost.Current : null;
+        Host.MakeCurrent();
+        return new Scope(before, Host, GameContext.OfHost(Host).Enter());
+    }
+
+    /// <summary>A value read in this driver's game (<see cref="Enter"/> around the read).</summary>
+    public T Read<T>(Func<T> read)
+    {
+        using Scope _ = Enter();
+        return read();
+    }
+
+    /// <summary>Work done in this driver's game (<see cref="Enter"/> around it).</summary>
+    public void Do(Action work)
+    {
+        using Scope _ = Enter();
+        work();
+    }
+
+    /// <summary>The span in which a driver's game is the current one (<see cref="Enter"/>).</summary>
+    public readonly struct Scope : IDisposable
+    {
+        private readonly GameHost? m_before;
+        private readonly GameHost m_own;
+        private readonly GameContext.Scope m_context;
+
+        internal Scope(GameHost? before, GameHost own, GameContext.Scope context)
+        {
+            m_before = before;
+            m_own = own;
+            m_context = context;
+        }
+
+        public void Dispose()
+        {
+            m_context.Dispose();
+            // Another game's host comes back; this game's own stays current (or none, once it was disposed).
+            if (m_before != null && !ReferenceEquals(m_before, m_own))
+            {
+                m_before.MakeCurrent();
+            }
+        }
+    }
 
     private void Boot()
     {
         ObjectDisposedException.ThrowIf(m_disposed, this);
-        GameStatics.ResetAll();
-        DeviceInfo.DataFolderOverride = DataFolder;
-        Orrowin.foundation.time.QoDate.Clock = () => m_deviceStart.AddSeconds(Clock.Seconds);
+        if (!m_options.SideBySide)
+        {
+            GameStatics.ResetAll();
+            DeviceInfo.DataFolderOverride = DataFolder;
+        }
+        // The device's clock: each game's own time, read from the host of the code asking (a worker job carries
+        // its game's context), this driver's when no game is asking. Games side by side each keep their time.
+        DateTime start = m_deviceStart;
+        ManualClock own = Clock;
+        Orrowin.foundation.time.QoDate.Clock = () => start.AddSeconds((GameContext.Current.Host?.Clock ?? own).Seconds);
         EngineLog.Written += OnLog;
 
         // The thread pool is the test process's, shared with the test runner: the limits are recorded, not set.
@@ -168,6 +244,7 @@ public sealed class GameDriver : IDisposable
             return true;
         };
         Host = new GameHost(Clock);
+        using Scope inGame = Enter();
         m_running = true; // from here on Quit tears the host down, even if the rest of the boot throws
         Host.ErrorReported += HostErrors.Add;
         Host.ExceptionReported += (ex, where) => HostErrors.Add(where + ": " + ex);
@@ -209,6 +286,12 @@ public sealed class GameDriver : IDisposable
 
     private void OnLog(EngineLogLevel level, string text)
     {
+        // Only this game's lines and those of code that runs for no game: another game may run beside it.
+        GameHost? from = GameContext.Current.Host;
+        if (from != null && !ReferenceEquals(from, Host))
+        {
+            return;
+        }
         lock (Log)
         {
             Log.Add((level, text));
@@ -219,12 +302,14 @@ public sealed class GameDriver : IDisposable
 
     public void Frame(double dt = k_frame)
     {
+        using Scope inGame = Enter();
         Clock.Advance(dt);
         Host.Step();
     }
 
     public void Frames(int n)
     {
+        using Scope inGame = Enter();
         for (int i = 0; i < n; i++)
         {
             Frame();
@@ -237,6 +322,7 @@ public sealed class GameDriver : IDisposable
     /// <summary>Steps frames until the condition holds; fails with the state and the last log lines otherwise.</summary>
     public void Until(Func<bool> done, string what = "the condition", int limit = k_defaultFrameLimit)
     {
+        using Scope inGame = Enter();
         for (int i = 0; i < limit && !done() && !Host.QuitRequested; i++)
         {
             Frame();
@@ -247,6 +333,7 @@ public sealed class GameDriver : IDisposable
     /// <summary>Like <see cref="Until"/> for work that finishes on other threads (web replies): real time passes too.</summary>
     public void UntilWithThreads(Func<bool> done, string what = "the condition", double seconds = 10)
     {
+        using Scope inGame = Enter();
         DateTime end = DateTime.UtcNow.AddSeconds(seconds);
         while (!done() && DateTime.UtcNow < end && !Host.QuitRequested)
         {
@@ -264,6 +351,7 @@ public sealed class GameDriver : IDisposable
     /// <summary>The login screen up with its "Play" button, the services started (with <see cref="GameDriverOptions.AutoPlay"/> off).</summary>
     public InitializeServices UntilLoginScreen()
     {
+        using Scope inGame = Enter();
         Until(() => Host.FindFirst<InitializeServices>() is { ServicesReady: true, LoginPanelShowing: true }, "the login screen");
         return Host.FindFirst<InitializeServices>()!;
     }
@@ -283,6 +371,7 @@ public sealed class GameDriver : IDisposable
     /// </summary>
     public void ToLevel(string levelId)
     {
+        using Scope inGame = Enter();
         ToWorldMap();
         Until(() => Orrowin.levels.worldmap.WorldMapManager.Instance != null, "the world map's manager");
         Board? before = Board.Instance;
@@ -327,6 +416,7 @@ public sealed class GameDriver : IDisposable
     /// </summary>
     public void ToWorldMap()
     {
+        using Scope inGame = Enter();
         Until(() => Game != null && G.IsLoaded && State is GameStateID.WorldMap or GameStateID.InLevel, "the game to finish loading");
         if (State == GameStateID.WorldMap)
         {
@@ -351,14 +441,15 @@ public sealed class GameDriver : IDisposable
     // ---- input --------------------------------------------------------------------------------------
 
     /// <summary>The screen point a little above the object's foot, where its drawing is.</summary>
-    public Vector2 ScreenOf(DrawnObject obj) => Camera.WorldToScreen(new Vector3(obj.Position2D + new Vector2(0f, 0.3f), 0f));
+    public Vector2 ScreenOf(DrawnObject obj) => Read(() => Camera.WorldToScreen(new Vector3(obj.Position2D + new Vector2(0f, 0.3f), 0f)));
 
     /// <summary>The screen point of the middle of a board cell.</summary>
-    public Vector2 ScreenOfCell(int x, int y) => Camera.WorldToScreen(new Vector3(Board.MapGridToWorld(x + 0.5f, y + 0.5f), 0f));
+    public Vector2 ScreenOfCell(int x, int y) => Read(() => Camera.WorldToScreen(new Vector3(Board.MapGridToWorld(x + 0.5f, y + 0.5f), 0f)));
 
     /// <summary>Presses at a point, moves there in small steps over frames, holds a few frames and releases.</summary>
     public void Drag(Vector2 from, Vector2 to, int steps = 12, int hold = 3)
     {
+        using Scope inGame = Enter();
         Input.Press(from.X, from.Y);
         Frame();
         for (int i = 1; i <= steps; i++)
@@ -375,6 +466,7 @@ public sealed class GameDriver : IDisposable
     /// <summary>Drags a board object to the middle of a cell and waits until it has settled.</summary>
     public void DragTo(DrawnObject obj, int x, int y)
     {
+        using Scope inGame = Enter();
         Drag(ScreenOf(obj), ScreenOfCell(x, y));
         Until(() => MasterObjectMover.Instance.ActiveObject == null, "the mover to let go");
     }
@@ -382,6 +474,7 @@ public sealed class GameDriver : IDisposable
     /// <summary>A press and release a few frames apart at one point.</summary>
     public void Tap(Vector2 at, int holdFrames = 2)
     {
+        using Scope inGame = Enter();
         Input.Press(at.X, at.Y);
         Frames(holdFrames);
         Input.Release();
@@ -391,6 +484,7 @@ public sealed class GameDriver : IDisposable
     /// <summary>Clicks a visible, interactive widget by its scene object's name (the login screen's "Play", a dialog button).</summary>
     public void Click(string widgetObjectName)
     {
+        using Scope inGame = Enter();
         UiWidget widget = Host.FindAll<UiWidget>().FirstOrDefault(w => w.SceneObject.Name == widgetObjectName && w.SceneObject.ActiveInHierarchy)
             ?? throw new InvalidOperationException("no active widget named " + widgetObjectName);
         Tap(widget.ScreenRect.Center);
@@ -399,6 +493,7 @@ public sealed class GameDriver : IDisposable
     /// <summary>One notch of the mouse wheel (positive: away from the player) over a frame.</summary>
     public void Wheel(float notches)
     {
+        using Scope inGame = Enter();
         Input.Scroll(notches);
         Frame();
     }
@@ -406,6 +501,7 @@ public sealed class GameDriver : IDisposable
     /// <summary>A key pressed and released within one frame (Escape is the back key).</summary>
     public void Key(Orrowin.Engine.Input.KeyCode key)
     {
+        using Scope inGame = Enter();
         Input.Tap(key);
         Frame();
     }
@@ -413,6 +509,7 @@ public sealed class GameDriver : IDisposable
     /// <summary>The application loses (true) or gets back (false) the focus, as the window reports it; a frame follows.</summary>
     public void Pause(bool paused)
     {
+        using Scope inGame = Enter();
         Host.SetPaused(paused);
         Frame();
     }
@@ -427,11 +524,17 @@ public sealed class GameDriver : IDisposable
             return;
         }
         m_running = false;
-        Host.Quit();
-        Host.Dispose();
+        using (Enter())
+        {
+            Host.Quit();
+            Host.Dispose();
+        }
         EngineLog.Written -= OnLog;
-        GameStatics.ResetAll();
-        DeviceInfo.DataFolderOverride = DataFolder;
+        if (!m_options.SideBySide)
+        {
+            GameStatics.ResetAll();
+            DeviceInfo.DataFolderOverride = DataFolder;
+        }
     }
 
     /// <summary>Quits if running, lets time pass as if the game were closed, and boots again on the same data folder.</summary>
@@ -453,7 +556,10 @@ public sealed class GameDriver : IDisposable
         }
         Quit();
         m_disposed = true;
-        GameStatics.ResetAll();
+        if (!m_options.SideBySide)
+        {
+            GameStatics.ResetAll();
+        }
         try
         {
             Directory.Delete(DataFolder, true);

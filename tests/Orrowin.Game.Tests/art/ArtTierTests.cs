@@ -11,6 +11,7 @@ namespace Orrowin.Game.Tests.art;
 /// Each tier of a merge chain must read as a different object at a glance: beside its neighbour it is clearly
 /// larger or clearly another colour. Measured on the rendered recipes, as the player sees them.
 /// </summary>
+[Collection(RunsBeside.Others + nameof(ArtTierTests))]
 public sealed class ArtTierTests
 {
     private static readonly Lazy<List<Recipe>> s_recipes = new(() =>

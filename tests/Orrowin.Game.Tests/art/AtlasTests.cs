@@ -5,6 +5,7 @@ using Orrowin.Engine.Resources;
 
 namespace Orrowin.Game.Tests.art;
 
+[Collection(RunsBeside.Others + nameof(AtlasTests))]
 public class AtlasTests
 {
     private static string AtlasRoot => Path.Combine(ArtPaths.BuiltContent, "atlases");

@@ -6,6 +6,7 @@ using Orrowin.Engine.Resources;
 
 namespace Orrowin.Game.Tests.art;
 
+[Collection(RunsBeside.Others + nameof(SoundTests))]
 public class SoundTests
 {
     private static string SoundFolder => Path.Combine(ArtPaths.BuiltContent, "sounds");

@@ -11,6 +11,7 @@ namespace Orrowin.Game.Tests.art;
 /// The world map's coast tiles as drawn by the art build and as chosen by the map: both read a mask's bits as the
 /// same corners, and neighbouring tiles meet without a seam.
 /// </summary>
+[Collection(RunsBeside.Others + nameof(WorldMapArtTests))]
 public sealed class WorldMapArtTests
 {
     private static readonly Lazy<Dictionary<string, Recipe>> s_recipes = new(() =>

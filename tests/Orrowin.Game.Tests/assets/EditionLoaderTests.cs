@@ -2,6 +2,7 @@ using Orrowin.data;
 
 namespace Orrowin.Game.Tests.assets;
 
+[Collection(RunsBeside.Others + nameof(EditionLoaderTests))]
 public sealed class EditionLoaderTests : IDisposable
 {
     private readonly string m_root = Path.Combine(Path.GetTempPath(), "orrowin-stream-" + Guid.NewGuid().ToString("N"));

@@ -4,6 +4,7 @@ using Orrowin.save.records;
 namespace Orrowin.Game.Tests.board;
 
 /// <summary>The binary forms of the board's save records: round trips, older formats, and corrupt bytes failing cleanly.</summary>
+[Collection(RunsBeside.Others + nameof(BoardSaveRecordTests))]
 public sealed class BoardSaveRecordTests
 {
     private static byte[] Bytes(Action<QoBinaryWriter> write)

@@ -308,6 +308,7 @@ public sealed class StarterDataTests : DataTestBase
     }
 }
 
+[Collection(RunsBeside.Others + nameof(ContentToolTests))]
 public sealed class ContentToolTests
 {
     [Fact]

@@ -5,6 +5,7 @@ using content::Orrowin.Content;
 namespace Orrowin.Game.Tests.data;
 
 /// <summary>The content tool's checks of the loot sheets, each case one change to the shipped sheets.</summary>
+[Collection(RunsBeside.Others + nameof(LootContentCheckTests))]
 public sealed class LootContentCheckTests
 {
     private const string k_tables = "Loot Tables.csv";

@@ -4,6 +4,7 @@ using System.Text;
 namespace Orrowin.Game.Tests.data;
 
 /// <summary>The term tables built into the game: a key given twice silently loses one of its texts.</summary>
+[Collection(RunsBeside.Others + nameof(ShippedTermTableTests))]
 public sealed class ShippedTermTableTests
 {
     [Fact]

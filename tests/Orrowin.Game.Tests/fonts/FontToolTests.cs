@@ -6,6 +6,7 @@ using Orrowin.Game.Tests.art;
 
 namespace Orrowin.Game.Tests.fonts;
 
+[Collection(RunsBeside.Others + nameof(WoffTests))]
 public class WoffTests
 {
     // Two tables, one odd-sized so the sfnt needs padding: 'cmap' is stored deflated, 'head' as it is.
@@ -93,6 +94,7 @@ public class WoffTests
     }
 }
 
+[Collection(RunsBeside.Others + nameof(FontSubsetTests))]
 public class FontSubsetTests
 {
     private const string k_css = """
@@ -137,6 +139,7 @@ public class FontSubsetTests
     }
 }
 
+[Collection(RunsBeside.Others + nameof(ShippedFontTests))]
 public class ShippedFontTests
 {
     private static string Fonts => Path.Combine(ArtPaths.RepoRoot, "content", "fonts");

@@ -73,6 +73,7 @@ public sealed class UberDictionaryTests : FoundationTestBase
     }
 }
 
+[Collection(RunsBeside.Others + nameof(RangeTests))]
 public sealed class RangeTests
 {
     [Fact]
@@ -241,6 +242,7 @@ public sealed class RandomChoiceTests : FoundationTestBase
     }
 }
 
+[Collection(RunsBeside.Others + nameof(GridTests))]
 public sealed class GridTests
 {
     [Fact]

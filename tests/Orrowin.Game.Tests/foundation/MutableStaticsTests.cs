@@ -57,6 +57,7 @@ internal static partial class MutableStatics
     public static SortedSet<string> Of(Assembly assembly) => Of(assembly.GetTypes());
 }
 
+[Collection(RunsBeside.Others + nameof(MutableStaticsTests))]
 public sealed class MutableStaticsTests
 {
     private const string k_listName = "mutable-statics.txt";

@@ -6,6 +6,7 @@ using Orrowin.foundation.framework;
 namespace Orrowin.Game.Tests.levels;
 
 /// <summary>The content tool writes only inside its output folder and refuses what the game would refuse.</summary>
+[Collection(RunsBeside.Others + nameof(ContentToolSafetyTests))]
 public sealed class ContentToolSafetyTests : IDisposable
 {
     private readonly string m_root = Path.Combine(Path.GetTempPath(), "orrowin-contenttool-" + Guid.NewGuid().ToString("N"));

@@ -3,6 +3,7 @@ using Orrowin.objects.components;
 namespace Orrowin.Game.Tests.objects;
 
 /// <summary>The home's numbers: sleep time, the new player's bonus, the wake-up price and the paid wake's bonus.</summary>
+[Collection(RunsBeside.Others + nameof(DragonHomeRuleTests))]
 public sealed class DragonHomeRuleTests
 {
     [Theory]

@@ -7,6 +7,7 @@ using Microsoft.Extensions.Configuration;
 namespace Orrowin.Game.Tests.save;
 
 /// <summary>The save stand-ins on a real loopback port: a multipart upload and the download in both forms, with the token rule.</summary>
+[Collection(RunsBeside.Others + nameof(LoopbackStandInTests))]
 public sealed class LoopbackStandInTests
 {
     private static int FreePort()

@@ -2,6 +2,7 @@ using Orrowin.save.records;
 
 namespace Orrowin.Game.Tests.save;
 
+[Collection(RunsBeside.Others + nameof(ParallelExportTests))]
 public sealed class ParallelExportTests
 {
     private sealed class Item : ISyncObject

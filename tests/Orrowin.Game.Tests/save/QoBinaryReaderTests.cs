@@ -5,6 +5,7 @@ using Orrowin.save.records;
 namespace Orrowin.Game.Tests.save;
 
 /// <summary>The bounded reader and its length decoder against bytes written by hand.</summary>
+[Collection(RunsBeside.Others + nameof(QoBinaryReaderTests))]
 public sealed class QoBinaryReaderTests
 {
     public static TheoryData<string, byte[], SevenBitStatus, int, int> Prefixes() => new()

@@ -3,6 +3,7 @@ using Orrowin.save.storage;
 
 namespace Orrowin.Game.Tests.save;
 
+[Collection(RunsBeside.Others + nameof(StoreFailureTests))]
 public sealed class StoreFailureTests : IDisposable
 {
     private readonly string m_folder = Path.Combine(Path.GetTempPath(), "orrowin-fault-" + Guid.NewGuid().ToString("N"));

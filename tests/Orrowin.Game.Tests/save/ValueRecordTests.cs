@@ -3,6 +3,7 @@ using Orrowin.save.records;
 namespace Orrowin.Game.Tests.save;
 
 /// <summary>The small records against byte fixtures written from their layouts.</summary>
+[Collection(RunsBeside.Others + nameof(ValueRecordTests))]
 public sealed class ValueRecordTests
 {
     private static byte[] Hex(string hex) => Convert.FromHexString(hex.Replace(" ", "", StringComparison.Ordinal));

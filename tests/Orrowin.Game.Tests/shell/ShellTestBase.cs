@@ -8,10 +8,6 @@ using Orrowin.liveops;
 using Orrowin.save.storage;
 using Orrowin.shell;
 
-// The shell reaches every static hub at once (foundation, design data, saves); its tests and the
-// data tests must not run beside each other, so the assembly's classes run one after the other.
-[assembly: Xunit.v3.Parallelization(Mode = Xunit.Sdk.ParallelMode.None)]
-
 namespace Orrowin.Game.Tests.shell;
 
 /// <summary>In-memory design sheets on top of the foundation's host (which resets every static of the game).</summary>

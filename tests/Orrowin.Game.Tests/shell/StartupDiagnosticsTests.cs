@@ -116,7 +116,8 @@ public sealed class StartupDiagnosticsTests : ShellTestBase
         _ = EngineMainThreadDispatcher.Instance;
         int mainThread = Environment.CurrentManagedThreadId;
         int writtenOn = -1;
-        var worker = new Thread(() => Logger.UploadException("AppLoaderTimeout", new TimeoutException("AppLoaderTimeout"), false, () => writtenOn = Environment.CurrentManagedThreadId));
+        // The worker carries its game, as every worker the game starts does.
+        var worker = new Thread(new ThreadStart(GameContext.Bind(() => Logger.UploadException("AppLoaderTimeout", new TimeoutException("AppLoaderTimeout"), false, () => writtenOn = Environment.CurrentManagedThreadId))));
         worker.Start();
         worker.Join();
         Assert.Empty(m_crash.Lines);

@@ -1,12 +1,12 @@
 using System.Numerics;
 using Orrowin.board;
 using Orrowin.data;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 using Orrowin.objects;
 using Orrowin.shell;
 using Orrowin.shell.audio;
 using Orrowin.shell.particles;
-using Orrowin.foundation.framework;
 
 namespace Orrowin.creatures.workers;
 
@@ -20,14 +20,32 @@ public sealed class FarmAreaMgr
     public const float k_collectDelaySeconds = 0.1f;
     public const float k_flySeconds = 1f;
 
-    private static FarmAreaMgr? s_instance;
+    /// <summary>The farm areas of one game and who listens to its hand-ins.</summary>
+    private sealed class State
+    {
+        public FarmAreaMgr? Instance;
+        public Action<DrawnObject, int>? OnOrderDelivered;
+    }
 
-    public static FarmAreaMgr Instance => s_instance ??= new FarmAreaMgr();
+    private static State S => GameContext.Current.Get<State>();
+
+    public static FarmAreaMgr Instance
+    {
+        get
+        {
+            State s = S;
+            return s.Instance ??= new FarmAreaMgr();
+        }
+    }
 
     public readonly Dictionary<FogGroupID, int> FarmingArea = new();
 
     /// <summary>A hand-in was completed (work object, seconds taken off).</summary>
-    public static event Action<DrawnObject, int>? OnOrderDelivered;
+    public static event Action<DrawnObject, int>? OnOrderDelivered
+    {
+        add => S.OnOrderDelivered += value;
+        remove => S.OnOrderDelivered -= value;
+    }
 
     /// <summary>How long until the collected objects have flown in; tests step it themselves.</summary>
     public static Action<float, Action> Delay { get => Hook.Installed(field, "FarmAreaMgr.Delay"); set; }
@@ -62,7 +80,7 @@ public sealed class FarmAreaMgr
         }
     }
 
-    public static void Clear() => s_instance?.FarmingArea.Clear();
+    public static void Clear() => S.Instance?.FarmingArea.Clear();
 
     public static MatchObjectDefinition? GetItemDefinition(string prefabName) =>
         MatchObjectDefinition.Definitions.TryGetValue(prefabName, out MatchObjectDefinition? d) ? d : null;
@@ -182,13 +200,12 @@ public sealed class FarmAreaMgr
             taken = bar.Event_SpeedUpWork(2, 1f, false);
         }
         FloatingText.CreateInfoText("- " + taken + "s", InfoTextColorID.Green, target, TextAppearLocationID.Right);
-        OnOrderDelivered?.Invoke(target, taken);
+        S.OnOrderDelivered?.Invoke(target, taken);
     }
 
     public static void ResetStatics()
     {
-        s_instance = null;
-        OnOrderDelivered = null;
+        GameContext.Current.Renew<State>();
         Delay = DefaultDelay;
     }
 }

@@ -62,10 +62,14 @@ public class KeyValueContainer<K, V> where K : notnull
     public int Count => m_dataMap?.Count ?? 0;
 }
 
-/// <summary>The single in-memory store of the named configuration contexts.</summary>
+/// <summary>The in-memory store of the named configuration contexts, one per game.</summary>
 public sealed class Context
 {
-    private static Context? s_instance;
+    /// <summary>The store of one game.</summary>
+    private sealed class State
+    {
+        public Context? Instance;
+    }
 
     private Dictionary<string, KeyValueContainer<string, object>>? m_contextMap;
     private bool m_initialized;
@@ -73,16 +77,17 @@ public sealed class Context
     /// <summary>The store, created and initialised on first use.</summary>
     public static Context GetInstance()
     {
-        if (s_instance == null)
+        State s = GameContext.Current.Get<State>();
+        if (s.Instance == null)
         {
-            s_instance = new Context();
-            s_instance.Init();
+            s.Instance = new Context();
+            s.Instance.Init();
         }
-        return s_instance;
+        return s.Instance;
     }
 
-    /// <summary>Forgets the store; the next <see cref="GetInstance"/> makes a new, empty one.</summary>
-    public static void Destroy() => s_instance = null;
+    /// <summary>Forgets the game's store; the next <see cref="GetInstance"/> makes a new, empty one.</summary>
+    public static void Destroy() => GameContext.Current.Renew<State>();
 
     public void Init()
     {

@@ -7,50 +7,63 @@ namespace Orrowin.foundation.framework;
 /// <summary>
 /// The one queue through which worker threads, plug-in callbacks and task continuations return to the
 /// main thread. Any thread may enqueue; the queue is drained once per frame, in order, on the main thread.
+/// Each game has its own (kept in its context): a worker reaches its game's through the context it carries,
+/// or through the dispatcher it took on the main thread.
 /// </summary>
 public sealed class EngineMainThreadDispatcher : Component
 {
     public const string k_objectName = "EngineMainThreadDispatcher";
 
-    private static readonly object s_lock = new();
-    private static Queue<Action> s_executionQueue = new();
-    private static Queue<Action> s_draining = new();
-    private static EngineMainThreadDispatcher? s_instance;
+    /// <summary>The dispatcher of one game.</summary>
+    private sealed class State
+    {
+        public EngineMainThreadDispatcher? Instance;
+    }
 
-    public static bool Exists => s_instance != null && !s_instance.IsDestroyed;
+    private readonly object m_lock = new();
+    private Queue<Action> m_executionQueue = new();
+    private Queue<Action> m_draining = new();
+
+    private static EngineMainThreadDispatcher? Live
+    {
+        get => GameContext.Current.Get<State>().Instance;
+        set => GameContext.Current.Get<State>().Instance = value;
+    }
+
+    public static bool Exists => Live is { IsDestroyed: false };
 
     /// <summary>The live dispatcher; created (on the main thread) on first use and kept across scenes.</summary>
     public static EngineMainThreadDispatcher Instance
     {
         get
         {
-            if (Exists)
+            if (Live is { IsDestroyed: false } live)
             {
-                return s_instance!;
+                return live;
             }
             var host = GameHost.Current;
             var obj = new SceneObject(host, k_objectName);
             obj.KeepAcrossScenes();
             obj.AddComponent<EngineMainThreadDispatcher>();
-            return s_instance!;
+            return Live!;
         }
     }
 
     protected override void Awake()
     {
-        if (Exists && !ReferenceEquals(s_instance, this))
+        if (Exists && !ReferenceEquals(Live, this))
         {
             SceneObject.Destroy();
             return;
         }
-        s_instance = this;
+        Live = this;
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(s_instance, this))
+        if (ReferenceEquals(Live, this))
         {
-            s_instance = null;
+            Live = null;
         }
     }
 
@@ -63,15 +76,15 @@ public sealed class EngineMainThreadDispatcher : Component
     internal void Drain()
     {
         Queue<Action> batch;
-        lock (s_lock)
+        lock (m_lock)
         {
-            if (s_executionQueue.Count == 0)
+            if (m_executionQueue.Count == 0)
             {
                 return;
             }
-            batch = s_executionQueue;
-            s_executionQueue = s_draining;
-            s_draining = batch;
+            batch = m_executionQueue;
+            m_executionQueue = m_draining;
+            m_draining = batch;
         }
         while (batch.Count > 0)
         {
@@ -87,11 +100,11 @@ public sealed class EngineMainThreadDispatcher : Component
         }
     }
 
-    private static void EnqueueRaw(Action action)
+    private void EnqueueRaw(Action action)
     {
-        lock (s_lock)
+        lock (m_lock)
         {
-            s_executionQueue.Enqueue(action);
+            m_executionQueue.Enqueue(action);
         }
     }
 
@@ -148,14 +161,18 @@ public sealed class EngineMainThreadDispatcher : Component
         action();
     }
 
-    /// <summary>Forgets the dispatcher and anything queued (tests).</summary>
+    /// <summary>Forgets the game's dispatcher and anything queued on it (tests).</summary>
     internal static void Reset()
     {
-        lock (s_lock)
+        State s = GameContext.Current.Get<State>();
+        if (s.Instance is { } dispatcher)
         {
-            s_executionQueue.Clear();
-            s_draining.Clear();
-            s_instance = null;
+            lock (dispatcher.m_lock)
+            {
+                dispatcher.m_executionQueue.Clear();
+                dispatcher.m_draining.Clear();
+            }
         }
+        GameContext.Current.Renew<State>();
     }
 }

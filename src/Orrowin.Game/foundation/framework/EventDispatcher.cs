@@ -23,12 +23,18 @@ public sealed class EventLisenerData
 }
 
 /// <summary>
-/// The framework's process-wide event bus. Listeners are called synchronously, newest first; a
+/// The framework's event bus, one per game. Listeners are called synchronously, newest first; a
 /// listener that throws is reported and the others still hear the event.
 /// </summary>
 public static class EventDispatcher
 {
-    private static readonly Dictionary<string, List<EventLisenerData>> s_eventBinderMap = new();
+    /// <summary>The listeners of one game, by event type.</summary>
+    private sealed class State
+    {
+        public readonly Dictionary<string, List<EventLisenerData>> Listeners = new();
+    }
+
+    private static Dictionary<string, List<EventLisenerData>> Listeners => GameContext.Current.Get<State>().Listeners;
 
     /// <summary>Registers a listener; its reference (a GUID text), or null when the type or callback is missing.</summary>
     public static string? AddEventListener(string? eventType, EventDispatchAction? callback, bool dispatchOnce = false)
@@ -38,12 +44,12 @@ public static class EventDispatcher
             return null;
         }
         string reference = Guid.NewGuid().ToString();
-        lock (s_eventBinderMap)
+        lock (Listeners)
         {
-            if (!s_eventBinderMap.TryGetValue(eventType, out List<EventLisenerData>? list))
+            if (!Listeners.TryGetValue(eventType, out List<EventLisenerData>? list))
             {
                 list = new List<EventLisenerData>();
-                s_eventBinderMap.Add(eventType, list);
+                Listeners.Add(eventType, list);
             }
             list.Add(new EventLisenerData(eventType, callback, reference, dispatchOnce));
         }
@@ -72,9 +78,9 @@ public static class EventDispatcher
 
     private static void RemoveFirst(string eventType, Predicate<EventLisenerData> match)
     {
-        lock (s_eventBinderMap)
+        lock (Listeners)
         {
-            if (!s_eventBinderMap.TryGetValue(eventType, out List<EventLisenerData>? list))
+            if (!Listeners.TryGetValue(eventType, out List<EventLisenerData>? list))
             {
                 return;
             }
@@ -94,9 +100,9 @@ public static class EventDispatcher
             return;
         }
         List<EventLisenerData>? list;
-        lock (s_eventBinderMap)
+        lock (Listeners)
         {
-            if (!s_eventBinderMap.TryGetValue(eventType, out list))
+            if (!Listeners.TryGetValue(eventType, out list))
             {
                 return;
             }
@@ -104,7 +110,7 @@ public static class EventDispatcher
         for (int i = list.Count - 1; i >= 0; i--)
         {
             EventLisenerData listener;
-            lock (s_eventBinderMap)
+            lock (Listeners)
             {
                 if (i >= list.Count)
                 {
@@ -134,18 +140,18 @@ public static class EventDispatcher
         {
             return 0;
         }
-        lock (s_eventBinderMap)
+        lock (Listeners)
         {
-            return s_eventBinderMap.TryGetValue(eventType, out List<EventLisenerData>? list) ? list.Count : 0;
+            return Listeners.TryGetValue(eventType, out List<EventLisenerData>? list) ? list.Count : 0;
         }
     }
 
     /// <summary>Removes every type and listener.</summary>
     public static void Init()
     {
-        lock (s_eventBinderMap)
+        lock (Listeners)
         {
-            s_eventBinderMap.Clear();
+            Listeners.Clear();
         }
     }
 }

@@ -31,10 +31,19 @@ public static partial class QoServices
 
     private static LogWriter logger => QoLogger.GetLogWriter(typeof(QoServices));
 
-    private static ConfigurationFunction? initCallback;
-    private static string? s_appInitListener;
+    /// <summary>The start of one game's services: its callback, its listener, its settings, whether it is done.</summary>
+    private sealed class State
+    {
+        public ConfigurationFunction? InitCallback;
+        public string? AppInitListener;
+        public bool IsReady;
+        public EditionSettings Settings = EditionSettings.Load([], static _ => null);
+        public HttpMessageHandler? WebHandler;
+    }
 
-    public static bool isReady { get; private set; }
+    private static State S => GameContext.Current.Get<State>();
+
+    public static bool isReady { get => S.IsReady; private set => S.IsReady = value; }
 
     /// <summary>The device's total memory in megabytes.</summary>
     public static Func<int> TotalMemoryMB { get => Hook.Installed(field, "QoServices.TotalMemoryMB"); set; }
@@ -49,10 +58,10 @@ public static partial class QoServices
     public static Func<IReadOnlyList<string>> SettingsFolders { get => Hook.Installed(field, "QoServices.SettingsFolders"); set; }
 
     /// <summary>The deployment settings read at start-up (empty until <see cref="Init"/>).</summary>
-    public static EditionSettings Settings { get; private set; } = EditionSettings.Load([], static _ => null);
+    public static EditionSettings Settings { get => S.Settings; private set => S.Settings = value; }
 
     /// <summary>The web layer of the clients the services make themselves (the clock, the network log); the platform's when null.</summary>
-    public static HttpMessageHandler? WebHandler { get; set; }
+    public static HttpMessageHandler? WebHandler { get => S.WebHandler; set => S.WebHandler = value; }
 
     /// <summary>The save-store clean-ups of a data deletion (the storage subsystem sets them).</summary>
     public static Action? DeleteAllBinaryFiles { get => Hook.Installed(field, "QoServices.DeleteAllBinaryFiles"); set; }
@@ -60,20 +69,17 @@ public static partial class QoServices
 
     public static void ResetStaticFields()
     {
-        isReady = false;
-        initCallback = null;
-        if (s_appInitListener != null)
+        if (S.AppInitListener is { } listener)
         {
-            EventDispatcher.RemoveEventListener(AppInitCompleteName, s_appInitListener);
-            s_appInitListener = null;
+            EventDispatcher.RemoveEventListener(AppInitCompleteName, listener);
         }
+        GameContext.Current.Renew<State>();
         TotalMemoryMB = DefaultMemory;
         AssetDelivery = DefaultDelivery;
         WebHandler = null;
         DeleteAllBinaryFiles = Orrowin.shell.GameRoot.Seams.NoStoreToClear;
         ClearAllSyncData = Orrowin.shell.GameRoot.Seams.NoStoreToClear;
         SettingsFolders = DefaultSettingsFolders;
-        Settings = EditionSettings.Load([], static _ => null);
     }
 
     internal static IReadOnlyList<string> DefaultSettingsFolders() =>
@@ -116,8 +122,9 @@ public static partial class QoServices
     /// <summary>Starts everything; the callback runs once the game services have booted.</summary>
     public static void Init(ConfigurationFunction callback)
     {
-        initCallback = callback;
-        s_appInitListener ??= EventDispatcher.AddEventListener(AppInitCompleteName, InitQoAppCallback);
+        State s = S;
+        s.InitCallback = callback;
+        s.AppInitListener ??= EventDispatcher.AddEventListener(AppInitCompleteName, InitQoAppCallback);
         ApplySettings();
         ContextInitializer.Initialize();
         QoApp.CoreServices = CoreTable;
@@ -181,7 +188,7 @@ public static partial class QoServices
         Crashlytics.SetUserIdentifier(GetUserService().GetUserID());
         isReady = true;
         QoAnalyticsHelper.SendLoadEvent("additional_services_init", 2);
-        initCallback?.Invoke();
+        S.InitCallback?.Invoke();
         return true;
     }
 

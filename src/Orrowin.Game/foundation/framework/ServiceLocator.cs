@@ -192,8 +192,15 @@ public sealed class ServiceLocator
 {
     private const string k_red = "#ff0000";
 
-    private static ServiceLocator? s_instance;
-    private static Action<string>[] s_loadProgress = Array.Empty<Action<string>>();
+    /// <summary>The services of one game: its locator and who listens to its boot.</summary>
+    private sealed class State
+    {
+        public ServiceLocator? Instance;
+        public Action<string>[] LoadProgress = Array.Empty<Action<string>>();
+        public Action<ServiceBootFailure>? BootFailed;
+    }
+
+    private static State S => GameContext.Current.Get<State>();
 
     internal static LogWriter logger => QoLogger.GetLogWriter(typeof(ServiceLocator));
 
@@ -203,7 +210,14 @@ public sealed class ServiceLocator
     private int m_initedServicesCnt = 1;
     private readonly int m_maxServicesCnt = 14;
 
-    public static ServiceLocator Instance => s_instance ??= new ServiceLocator();
+    public static ServiceLocator Instance
+    {
+        get
+        {
+            State s = S;
+            return s.Instance ??= new ServiceLocator();
+        }
+    }
 
     /// <summary>Progress of the stepwise boot: "booted/total", one frame before each service boots.</summary>
     public static event Action<string> LoadProgress
@@ -220,31 +234,34 @@ public sealed class ServiceLocator
     }
 
     /// <summary>Raised when a table boot stops on a failed service; the start-up screen offers retry or quit.</summary>
-    public static event Action<ServiceBootFailure>? BootFailed;
+    public static event Action<ServiceBootFailure>? BootFailed
+    {
+        add => S.BootFailed += value;
+        remove => S.BootFailed -= value;
+    }
 
     private static void Swap(Func<Action<string>[], Action<string>[]> change)
     {
+        State s = S;
         while (true)
         {
-            Action<string>[] current = Volatile.Read(ref s_loadProgress);
+            Action<string>[] current = Volatile.Read(ref s.LoadProgress);
             Action<string>[] next = change(current);
-            if (ReferenceEquals(Interlocked.CompareExchange(ref s_loadProgress, next, current), current))
+            if (ReferenceEquals(Interlocked.CompareExchange(ref s.LoadProgress, next, current), current))
             {
                 return;
             }
         }
     }
 
-    public static void Init() => s_instance = null;
+    public static void Init() => S.Instance = null;
 
-    public static void Clear() => s_instance = null;
+    public static void Clear() => S.Instance = null;
 
     /// <summary>A fresh locator and no progress or failure listeners (tests).</summary>
     internal static void Reset()
     {
-        s_instance = null;
-        s_loadProgress = Array.Empty<Action<string>>();
-        BootFailed = null;
+        GameContext.Current.Renew<State>();
     }
 
     public bool isBooted => m_isBooted;
@@ -259,7 +276,7 @@ public sealed class ServiceLocator
         while (queue.Count > 0)
         {
             KeyValuePair<Type, IService> entry = queue.Dequeue();
-            Action<string>[] listeners = Volatile.Read(ref s_loadProgress);
+            Action<string>[] listeners = Volatile.Read(ref S.LoadProgress);
             if (listeners.Length > 0)
             {
                 string text = m_initedServicesCnt + "/" + m_maxServicesCnt;
@@ -301,7 +318,7 @@ public sealed class ServiceLocator
         GuiManager.ErrorMessage(error, "Service boot stopped at \"" + key.FullName + "\"");
         var failure = new ServiceBootFailure(key, error, retry);
         onFailure?.Invoke(failure);
-        BootFailed?.Invoke(failure);
+        S.BootFailed?.Invoke(failure);
     }
 
     /// <summary>Boots the whole table at once; the callback's result, or true without one.</summary>

@@ -232,9 +232,20 @@ public static class LoggerManager
     public static readonly NetEventId NetWorkActionID = new(9996, "FOR_NETWORK_Action");
     public static readonly NetEventId NetWorkGoalID = new(9995, "FOR_NETWORK_Goal");
 
-    private static ZNetworkLoggerProcessor? s_processor;
-    private static NetLogger? s_globalLogger;
-    private static HttpClient? s_http;
+    /// <summary>The network logging of one game: its pipeline, its logger, its web client, the host it stops with.</summary>
+    private sealed class State
+    {
+        public ZNetworkLoggerProcessor? Processor;
+        public NetLogger? GlobalLogger;
+        public HttpClient? Http;
+        public Orrowin.Engine.GameHost? QuitHost;
+    }
+
+    private static State S => GameContext.Current.Get<State>();
+
+    private static ZNetworkLoggerProcessor? s_processor { get => S.Processor; set => S.Processor = value; }
+    private static NetLogger? s_globalLogger { get => S.GlobalLogger; set => S.GlobalLogger = value; }
+    private static HttpClient? s_http { get => S.Http; set => S.Http = value; }
     private static Func<DateTime>? s_clock;
 
     /// <summary>Local time of the entries; tests pin it.</summary>
@@ -269,7 +280,7 @@ public static class LoggerManager
         StopOnQuitOf(Orrowin.Engine.GameHost.HasCurrent ? Orrowin.Engine.GameHost.Current : null);
     }
 
-    private static Orrowin.Engine.GameHost? s_quitHost;
+    private static Orrowin.Engine.GameHost? s_quitHost { get => S.QuitHost; set => S.QuitHost = value; }
 
     private static void StopOnQuitOf(Orrowin.Engine.GameHost? host)
     {
@@ -319,8 +330,17 @@ public static class LoggerManager
 /// <summary>The edition's logging calls: network lines, console lines and the breadcrumb buffer.</summary>
 public static partial class Logger
 {
-    private static string s_breadBuffer = "";
-    private static double s_previewTime;
+    /// <summary>The breadcrumbs of one game.</summary>
+    private sealed class Bread
+    {
+        public string Buffer = "";
+        public double PreviewTime;
+    }
+
+    private static Bread Crumbs => GameContext.Current.Get<Bread>();
+
+    private static string s_breadBuffer { get => Crumbs.Buffer; set => Crumbs.Buffer = value; }
+    private static double s_previewTime { get => Crumbs.PreviewTime; set => Crumbs.PreviewTime = value; }
 
     /// <summary>One Debug line on the general network channel (event id 9999).</summary>
     public static void LogNetwork(string text) => LoggerManager.Logger?.LogDebug(LoggerManager.NetWorkEventID, text);

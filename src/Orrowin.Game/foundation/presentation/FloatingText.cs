@@ -63,7 +63,17 @@ public sealed class FloatingText : Component
     public static readonly string[] K_CELEBRATION_TEXT_KEYS =
         ["Misc/Combo_3B", "Misc/Combo_3C", "Misc/Combo_4B", "Misc/Combo_4C", "Misc/Combo_5B", "Misc/Combo_6B", "Misc/Combo_8A", "Misc/Combo_8C"];
 
-    private static long _muteUntil;
+    /// <summary>Until when one game's floating texts keep quiet.</summary>
+    private sealed class Mute
+    {
+        public long Until;
+    }
+
+    private static long _muteUntil
+    {
+        get => Orrowin.foundation.framework.GameContext.Current.Get<Mute>().Until;
+        set => Orrowin.foundation.framework.GameContext.Current.Get<Mute>().Until = value;
+    }
 
     private readonly Timer m_lifetime = new(k_secondsToLive, false);
     private bool m_startedToMoveToPosition;

@@ -30,15 +30,33 @@ public sealed class PopupManager : Singleton<PopupManager>
 {
     public const string k_backdropTemplate = "ScreenBackdrop";
 
-    public static readonly LinkedList<ModalDialogDefinition> ModalDialogs = new();
-    private static WeakReference<Component_WUI_UITransition>? _transition;
-    private static ModalDialogDefinition? _currentDefinition;
-    private static WeakReference<SceneObject>? _screenBackdrop;
-    private static readonly Dictionary<string, SceneObject> CACHE = new(StringComparer.Ordinal);
-    private static readonly HashSet<string> s_failedTemplates = new(StringComparer.Ordinal);
+    /// <summary>The dialogs of one game: its queue, the one showing, its backdrop and its cached dialog objects.</summary>
+    private sealed class State
+    {
+        public readonly LinkedList<ModalDialogDefinition> ModalDialogs = new();
+        public WeakReference<Component_WUI_UITransition>? Transition;
+        public ModalDialogDefinition? CurrentDefinition;
+        public WeakReference<SceneObject>? ScreenBackdrop;
+        public readonly Dictionary<string, SceneObject> Cache = new(StringComparer.Ordinal);
+        public readonly HashSet<string> FailedTemplates = new(StringComparer.Ordinal);
+        public Action<ModalDialogDefinition, SceneObject>? Opened;
+    }
+
+    private static State P => GameContext.Current.Get<State>();
+
+    public static LinkedList<ModalDialogDefinition> ModalDialogs => P.ModalDialogs;
+    private static WeakReference<Component_WUI_UITransition>? _transition { get => P.Transition; set => P.Transition = value; }
+    private static ModalDialogDefinition? _currentDefinition { get => P.CurrentDefinition; set => P.CurrentDefinition = value; }
+    private static WeakReference<SceneObject>? _screenBackdrop { get => P.ScreenBackdrop; set => P.ScreenBackdrop = value; }
+    private static Dictionary<string, SceneObject> CACHE => P.Cache;
+    private static HashSet<string> s_failedTemplates => P.FailedTemplates;
 
     /// <summary>Told when a dialog opens.</summary>
-    public static event Action<ModalDialogDefinition, SceneObject>? Opened;
+    public static event Action<ModalDialogDefinition, SceneObject>? Opened
+    {
+        add => P.Opened += value;
+        remove => P.Opened -= value;
+    }
 
     internal static Component_WUI_UITransition? CurrentTransition => Live(_transition);
 
@@ -130,13 +148,7 @@ public sealed class PopupManager : Singleton<PopupManager>
     /// <summary>Forgets everything (tests and a fresh start).</summary>
     internal static void ResetStatics()
     {
-        ModalDialogs.Clear();
-        _transition = null;
-        _currentDefinition = null;
-        _screenBackdrop = null;
-        CACHE.Clear();
-        s_failedTemplates.Clear();
-        Opened = null;
+        GameContext.Current.Renew<State>();
     }
 
     protected override void Update() => Step();
@@ -248,7 +260,7 @@ public sealed class PopupManager : Singleton<PopupManager>
         {
             AudioManager.PlayPageFlipSound();
         }
-        Opened?.Invoke(def, dialog);
+        P.Opened?.Invoke(def, dialog);
     }
 
     /// <summary>Puts the backdrop behind the panel's other children (the dialog just created among them), which draw in child order.</summary>

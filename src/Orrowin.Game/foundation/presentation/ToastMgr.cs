@@ -118,8 +118,15 @@ public sealed class ToastMgr : Component
     public const string NotchedStr = "USER_SETTINGS_NOTCH";
     public const string k_defaultToastRes = "UI/ToastItem";
 
-    private static ToastMgr? _ins;
-    private static bool _isDestroyed;
+    /// <summary>The toasts of one game.</summary>
+    private sealed class State
+    {
+        public ToastMgr? Instance;
+        public bool IsDestroyed;
+    }
+
+    private static ToastMgr? _ins { get => GameContext.Current.Get<State>().Instance; set => GameContext.Current.Get<State>().Instance = value; }
+    private static bool _isDestroyed { get => GameContext.Current.Get<State>().IsDestroyed; set => GameContext.Current.Get<State>().IsDestroyed = value; }
 
     public string ToastRes = k_defaultToastRes;
     public int _initSize = 5;

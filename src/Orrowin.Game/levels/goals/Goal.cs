@@ -1,5 +1,6 @@
 using Orrowin.board;
 using Orrowin.data;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 using Orrowin.save.records;
 
@@ -159,7 +160,7 @@ public sealed partial class Goal
     {
         if (!m_completed)
         {
-            Progressed?.Invoke(this);
+            L.Progressed?.Invoke(this);
         }
     }
 
@@ -189,7 +190,7 @@ public sealed partial class Goal
         if (TimesDoneSoFar >= TimesToComplete)
         {
             m_completed = true;
-            Completed?.Invoke(this);
+            L.Completed?.Invoke(this);
         }
     }
 
@@ -265,16 +266,32 @@ public sealed partial class Goal
 
     public void UpdateCountText() => m_countLabelText = TimesDoneSoFar + " / " + TimesToComplete;
 
+    /// <summary>Who listens to the goals of one game.</summary>
+    private sealed class Listeners
+    {
+        public Action<Goal>? Completed;
+        public Action<Goal>? Progressed;
+    }
+
+    private static Listeners L => GameContext.Current.Get<Listeners>();
+
     /// <summary>Raised when a goal completes (the heads-up display and the win listen).</summary>
-    public static event Action<Goal>? Completed;
+    public static event Action<Goal>? Completed
+    {
+        add => L.Completed += value;
+        remove => L.Completed -= value;
+    }
 
     /// <summary>Raised when a goal advanced without completing (the heads-up display plays its progress feedback).</summary>
-    public static event Action<Goal>? Progressed;
+    public static event Action<Goal>? Progressed
+    {
+        add => L.Progressed += value;
+        remove => L.Progressed -= value;
+    }
 
     public static void ResetStatics()
     {
-        Completed = null;
-        Progressed = null;
+        GameContext.Current.Renew<Listeners>();
         RollReductionGroup = DefaultRoll;
     }
 

@@ -261,7 +261,7 @@ public sealed partial class Component_MonsterHome
     }
 
     /// <summary>The home whose meter offers the video now; none while no video can be shown.</summary>
-    public static Component_MonsterHome? s_videoOfferHome;
+    public static Component_MonsterHome? s_videoOfferHome { get => H.VideoOfferHome; set => H.VideoOfferHome = value; }
 
     public static void UpdateMonsterHomeRewardedVideoOverlay()
     {

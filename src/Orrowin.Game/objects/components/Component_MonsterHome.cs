@@ -5,6 +5,7 @@ using Orrowin.data;
 using Orrowin.economy;
 using Orrowin.Engine;
 using Orrowin.Engine.Rendering;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
 using Orrowin.foundation.time;
@@ -12,7 +13,6 @@ using Orrowin.liveops;
 using Orrowin.save.records;
 using Orrowin.shell;
 using Orrowin.shell.audio;
-using Orrowin.foundation.framework;
 
 namespace Orrowin.objects.components;
 
@@ -51,7 +51,16 @@ public sealed partial class Component_MonsterHome : Component
     }
 
     /// <summary>The focused home: the one whose sleep control shows.</summary>
-    public static Component_MonsterHome? FocusedHome;
+    /// <summary>The homes' shared choices of one game: the focused home, the home showing the video offer.</summary>
+    private sealed class Homes
+    {
+        public Component_MonsterHome? FocusedHome;
+        public Component_MonsterHome? VideoOfferHome;
+    }
+
+    private static Homes H => GameContext.Current.Get<Homes>();
+
+    public static Component_MonsterHome? FocusedHome { get => H.FocusedHome; set => H.FocusedHome = value; }
 
     /// <summary>Chance drawn once per frame for a relaxer to leave; replaceable by tests.</summary>
     public static Func<float, bool> Chance { get => Hook.Installed(field, "Component_MonsterHome.Chance"); set; }

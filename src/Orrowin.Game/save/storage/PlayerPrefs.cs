@@ -1,28 +1,34 @@
+using Orrowin.foundation.framework;
+
 namespace Orrowin.save.storage;
 
 /// <summary>
-/// The process's player-preferences store. Start-up sets the device store (<see cref="UseDeviceStore"/>);
-/// until then, and in tests, a store in memory answers.
+/// The game's player-preferences store (each game its own, in its data folder). Start-up sets the device
+/// store (<see cref="UseDeviceStore"/>); until then, and in tests, a store in memory answers.
 /// </summary>
 public static class PlayerPrefs
 {
-    private static IPreferencesStore s_store = new MemoryPreferences();
+    /// <summary>The store of one game.</summary>
+    private sealed class State
+    {
+        public IPreferencesStore Store = new MemoryPreferences();
+    }
 
-    /// <summary>Makes the engine's store in the data folder the process's store and returns it.</summary>
+    /// <summary>Makes the engine's store in the data folder the game's store and returns it.</summary>
     public static EnginePreferences UseDeviceStore(string dataFolder)
     {
         var store = EnginePreferences.InFolder(dataFolder);
-        s_store = store;
+        GameContext.Current.Get<State>().Store = store;
         return store;
     }
 
     public static IPreferencesStore Store
     {
-        get => s_store;
-        set => s_store = value ?? throw new ArgumentNullException(nameof(value));
+        get => GameContext.Current.Get<State>().Store;
+        set => GameContext.Current.Get<State>().Store = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    public static void Reset() => s_store = new MemoryPreferences();
+    public static void Reset() => GameContext.Current.Renew<State>();
 }
 
 /// <summary>Player preferences that live only as long as the process.</summary>

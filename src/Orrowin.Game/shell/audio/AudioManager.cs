@@ -296,7 +296,16 @@ public sealed class Component_PlayingAudio : Component
     public static float k_MASTER_BASELINE_VOLUME = 1f;
 
     /// <summary>Counted one-shot sounds alive.</summary>
-    public static int PlayingAudioCnt;
+    /// <summary>The one-shots of one game: how many play, who listens to the end of a fade.</summary>
+    private sealed class Playing
+    {
+        public int Count;
+        public Action? FadeCompleted;
+    }
+
+    private static Playing P => Orrowin.foundation.framework.GameContext.Current.Get<Playing>();
+
+    public static int PlayingAudioCnt { get => P.Count; set => P.Count = value; }
 
     private AudioSource? m_source;
     private int m_clipLoopID = k_NONE;
@@ -320,7 +329,11 @@ public sealed class Component_PlayingAudio : Component
     public AudioSource? Source => m_source;
 
     /// <summary>Told whenever any fade of any sound completes (the music manager starts its next track then).</summary>
-    public static event Action? FadeCompleted;
+    public static event Action? FadeCompleted
+    {
+        add => P.FadeCompleted += value;
+        remove => P.FadeCompleted -= value;
+    }
 
     protected override void Awake()
     {
@@ -492,7 +505,7 @@ public sealed class Component_PlayingAudio : Component
         {
             AudioState = AudioStateID.PlayingNormally;
         }
-        FadeCompleted?.Invoke();
+        P.FadeCompleted?.Invoke();
     }
 
     public void KillAudioManually()

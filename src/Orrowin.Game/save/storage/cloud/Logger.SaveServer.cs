@@ -25,23 +25,30 @@ public static partial class Logger
     public const long k_checkCooldownSeconds = 14_400;
     public const long k_autoUploadRetrySeconds = 119;
 
-    /// <summary>An upload not asked for by the user is running.</summary>
-    public static bool isAutoUploading;
-    /// <summary>Unix seconds of the server's last refusal, or set by the check itself; a check waits 14,400 s after it.</summary>
-    public static long LastUploadTime;
-    public static long LastPower;
-    public static long LastHeal;
-    /// <summary>The automatic upload of this run succeeded.</summary>
-    public static bool alreadyAutoSave;
-    public static long lastAutoSaveTime;
-
-    private static void ResetSaveServerState()
+    /// <summary>Where one game's uploads to the save server stand.</summary>
+    private sealed class UploadState
     {
-        isAutoUploading = false;
-        LastUploadTime = LastPower = LastHeal = 0;
-        alreadyAutoSave = false;
-        lastAutoSaveTime = 0;
+        public bool IsAutoUploading;
+        public long LastUploadTime;
+        public long LastPower;
+        public long LastHeal;
+        public bool AlreadyAutoSave;
+        public long LastAutoSaveTime;
     }
+
+    private static UploadState U => GameContext.Current.Get<UploadState>();
+
+    /// <summary>An upload not asked for by the user is running.</summary>
+    public static bool isAutoUploading { get => U.IsAutoUploading; set => U.IsAutoUploading = value; }
+    /// <summary>Unix seconds of the server's last refusal, or set by the check itself; a check waits 14,400 s after it.</summary>
+    public static long LastUploadTime { get => U.LastUploadTime; set => U.LastUploadTime = value; }
+    public static long LastPower { get => U.LastPower; set => U.LastPower = value; }
+    public static long LastHeal { get => U.LastHeal; set => U.LastHeal = value; }
+    /// <summary>The automatic upload of this run succeeded.</summary>
+    public static bool alreadyAutoSave { get => U.AlreadyAutoSave; set => U.AlreadyAutoSave = value; }
+    public static long lastAutoSaveTime { get => U.LastAutoSaveTime; set => U.LastAutoSaveTime = value; }
+
+    private static void ResetSaveServerState() => GameContext.Current.Renew<UploadState>();
 
     private static long ServerNow() => QoServices.GetTimerService().UtcNow().ToUnixTime();
 

@@ -15,15 +15,21 @@ namespace Orrowin.save.storage.cloud;
 /// </summary>
 public static class SaveServers
 {
-    private static WebRequests? s_save;
-    private static WebRequests? s_tool;
-    private static WebRequests? s_docs;
+    /// <summary>The clients of one game (each answers on its game's main thread).</summary>
+    private sealed class Clients
+    {
+        public WebRequests? Save;
+        public WebRequests? Tool;
+        public WebRequests? Docs;
+    }
 
-    public static WebRequests SaveServer => Current(ref s_save, GameBoot.Options.SaveServerBaseAddress, EditionSettings.SaveServer);
+    private static Clients C => GameContext.Current.Get<Clients>();
 
-    public static WebRequests ToolServer => Current(ref s_tool, GameBoot.Options.ToolServerBaseAddress, EditionSettings.ToolServer);
+    public static WebRequests SaveServer => Current(ref C.Save, GameBoot.Options.SaveServerBaseAddress, EditionSettings.SaveServer);
 
-    public static WebRequests CloudDocs => Current(ref s_docs, GameBoot.Options.CloudDocsBaseAddress, EditionSettings.CloudDocs);
+    public static WebRequests ToolServer => Current(ref C.Tool, GameBoot.Options.ToolServerBaseAddress, EditionSettings.ToolServer);
+
+    public static WebRequests CloudDocs => Current(ref C.Docs, GameBoot.Options.CloudDocsBaseAddress, EditionSettings.CloudDocs);
 
     /// <summary>The client of the address in force; made again when the address changed (the settings are read once the services start).</summary>
     private static WebRequests Current(ref WebRequests? client, string? boot, string setting)
@@ -103,9 +109,10 @@ public static class SaveServers
 
     public static void ResetStaticFields()
     {
-        s_save?.Dispose();
-        s_tool?.Dispose();
-        s_docs?.Dispose();
-        s_save = s_tool = s_docs = null;
+        Clients c = C;
+        c.Save?.Dispose();
+        c.Tool?.Dispose();
+        c.Docs?.Dispose();
+        GameContext.Current.Renew<Clients>();
     }
 }

@@ -1,0 +1,158 @@
+using Orrowin.board;
+using Orrowin.levels;
+using Orrowin.levels.goals;
+using Orrowin.objects;
+using Orrowin.save.records;
+using Orrowin.save.storage;
+using Orrowin.shell;
+using Orrowin.shell.camera;
+using Orrowin.shell.mover;
+
+namespace Orrowin.Game.Tests.Driver;
+
+/// <summary>
+/// Two whole games in one process, each with its own host and data folder, played in turns: a merge and the
+/// autosave in each. Neither sees the other's board, objects, goals or saves.
+/// </summary>
+public sealed class SideBySideGamesTests
+{
+    private const string k_flower = "Dreamflower_1";
+    private const string k_merged = "Dreamflower_2";
+
+    private static GameDriver Camp(bool sideBySide)
+    {
+        GameDriver game = GameDriver.Start(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID, SideBySide = sideBySide });
+        game.UntilInLevel();
+        game.Frames(3);
+        return game;
+    }
+
+    /// <summary>The game's live objects of a template, read through the static names in that game.</summary>
+    private static int Live(GameDriver game, string prefab) =>
+        game.Read(() => DrawnObject.GetAllDrawnObjects().Count(o => !o.IsDestroyed && o.PrefabName == prefab));
+
+    private static Goal CampGoal(GameDriver game, string id) => game.Read(() => LevelDataManager.LevelData[Globals.k_homeLevelID].GetGoal(id)!);
+
+    /// <summary>
+    /// The player's first merge in a new camp: of its three flowers two stand side by side, and the third is
+    /// dragged onto the free cell in line with them. While the mover and the merge run, the other game keeps
+    /// being stepped. Returns the merged object.
+    /// </summary>
+    private static DrawnObject MergeTheCampsFlowers(GameDriver game, GameDriver other)
+    {
+        (DrawnObject third, int x, int y) = game.Read(() =>
+        {
+            Board board = Board.Instance!;
+            DrawnObject[] flowers = DrawnObject.GetAllDrawnObjects().Where(o => !o.IsDestroyed && o.PrefabName == k_flower && o.m_metaCell != null).ToArray();
+            Assert.Equal(3, flowers.Length);
+            Cell CellOf(DrawnObject o) => board.CellAt(o.m_metaCell!.m_xCellIndexLowerLeft, o.m_metaCell.m_yCellIndexLowerLeft)!;
+            foreach (DrawnObject left in flowers)
+            {
+                Cell l = CellOf(left);
+                if (board.CellAt(l.m_xIndex + 1, l.m_yIndex)?.Occupant is { PrefabName: k_flower } right
+                    && board.CellAt(l.m_xIndex + 2, l.m_yIndex) is { Occupied: false, Dead: false } target)
+                {
+                    return (flowers.Single(f => f != left && f != right), target.m_xIndex, target.m_yIndex);
+                }
+            }
+            throw new InvalidOperationException("the new camp has no two flowers side by side with a free cell beside them");
+        });
+        game.Do(() => CameraManager.Instance!.CenterAt(third.X, third.Y));
+        game.Frames(2);
+        game.Drag(game.ScreenOf(third), game.ScreenOfCell(x, y));
+        other.Frames(20);
+        Board mine = game.Board;
+        game.Until(() => MasterObjectMover.Instance.ActiveObject == null
+            && mine.CellAt(x, y)?.Occupant is { } made && made.PrefabName == k_merged && made.State == MatchStateID.Idle, "the merge of " + k_flower);
+        return mine.CellAt(x, y)!.Occupant!;
+    }
+
+    /// <summary>Both games stepped in turns, a second of game time each, until the camp of each has autosaved.</summary>
+    private static void UntilBothAutosave(GameDriver a, GameDriver b)
+    {
+        Level campA = a.Game!.CurrentLevel!, campB = b.Game!.CurrentLevel!;
+        int savesA = campA.AutoSaves, savesB = campB.AutoSaves;
+        for (int second = 0; second < 200 && (campA.AutoSaves == savesA || campB.AutoSaves == savesB); second++)
+        {
+            a.Seconds(1);
+            b.Seconds(1);
+        }
+        Assert.True(campA.AutoSaves > savesA && campB.AutoSaves > savesB, "autosaves " + campA.AutoSaves + ", " + campB.AutoSaves);
+        // A save exported on workers is written within a few frames.
+        a.Until(() => !QoSaveLoad.AsyncSaveRunning, "the first game's save to be written");
+        b.Until(() => !QoSaveLoad.AsyncSaveRunning, "the second game's save to be written");
+    }
+
+    /// <summary>The camp's record as the data folder's database holds it, read without either game.</summary>
+    private static SaveData_Level StoredCamp(GameDriver game)
+    {
+        using var db = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(game.DataFolder, "ow_db.db") + ";Pooling=False");
+        db.Open();
+        using var select = db.CreateCommand();
+        select.CommandText = "SELECT data FROM storage WHERE file = $file;";
+        select.Parameters.AddWithValue("$file", Globals.k_homeLevelID);
+        string text = Assert.IsType<string>(select.ExecuteScalar());
+        return Assert.IsType<SaveData_Level>(QoSaveLoad.ImportRecord<SaveData_Level>(Globals.k_homeLevelID, new QoSyncObject(text)));
+    }
+
+    private static int Stored(SaveData_Level camp, string prefab) => camp.m_drawnObjectsData!.Count(o => o.m_prefabName == prefab);
+
+    [Fact]
+    public void Two_games_in_one_process_each_merge_and_autosave_only_their_own_board_goals_and_saves()
+    {
+        using GameDriver first = Camp(sideBySide: false);
+        using GameDriver second = Camp(sideBySide: true);
+        Assert.NotEqual(first.DataFolder, second.DataFolder);
+
+        // Two boots, two of everything: games, boards, registries, goals.
+        Assert.NotSame(first.Game, second.Game);
+        Assert.NotSame(first.Board, second.Board);
+        Assert.NotSame(first.Read(() => DrawnObject.GuidMap), second.Read(() => DrawnObject.GuidMap));
+        Assert.NotSame(CampGoal(first, "A1"), CampGoal(second, "A1"));
+        int mergedAtStart = Live(first, k_merged);
+        Assert.Equal(mergedAtStart, Live(second, k_merged));
+        int registeredSecond = second.Read(() => DrawnObject.GuidMap.Count);
+
+        // The first game merges; the second, stepped meanwhile, has none of it.
+        DrawnObject mergedFirst = MergeTheCampsFlowers(first, second);
+        Assert.Equal(mergedAtStart + 1, Live(first, k_merged));
+        Assert.Equal((mergedAtStart, 3), (Live(second, k_merged), Live(second, k_flower)));
+        Assert.Equal(registeredSecond, second.Read(() => DrawnObject.GuidMap.Count));
+        Assert.Equal((1, 0), (CampGoal(first, "A1").TimesDoneSoFar, CampGoal(second, "A1").TimesDoneSoFar));
+        first.Do(() =>
+        {
+            Assert.Same(mergedFirst, DrawnObject.TryGetFromGuidMap(mergedFirst.GUID));
+            Assert.Contains(mergedFirst, DrawnObject.DrawnObjectLists[mergedFirst.Definition]);
+        });
+        second.Do(() =>
+        {
+            Assert.DoesNotContain(mergedFirst, DrawnObject.GuidMap.Values);
+            Assert.DoesNotContain(mergedFirst, DrawnObject.DrawnObjectLists[mergedFirst.Definition]);
+            Assert.All(DrawnObject.GuidMap.Values.Where(o => o.m_metaCell != null), o => Assert.Same(Board.Instance, o.m_metaCell!.Board));
+        });
+
+        // The autosave runs in each, on its own timer, into its own folder's database: the merge is in the first's only.
+        UntilBothAutosave(first, second);
+        Assert.Equal(mergedAtStart + 1, Stored(StoredCamp(first), k_merged));
+        Assert.Equal((mergedAtStart, 3), (Stored(StoredCamp(second), k_merged), Stored(StoredCamp(second), k_flower)));
+
+        // Now the second game merges; the first, stepped meanwhile, keeps its own.
+        DrawnObject mergedSecond = MergeTheCampsFlowers(second, first);
+        Assert.Equal((mergedAtStart + 1, 1), (Live(second, k_merged), CampGoal(second, "A1").TimesDoneSoFar));
+        Assert.Equal((mergedAtStart + 1, 1), (Live(first, k_merged), CampGoal(first, "A1").TimesDoneSoFar));
+        first.Do(() => Assert.DoesNotContain(mergedSecond, DrawnObject.GuidMap.Values));
+        second.Do(() => Assert.Same(mergedSecond, DrawnObject.TryGetFromGuidMap(mergedSecond.GUID)));
+
+        // The second game quits (its quit saves) and starts again on its folder, beside the first: it finds its own merge.
+        second.Restart();
+        second.UntilInLevel();
+        second.Frames(3);
+        Assert.Equal(mergedAtStart + 1, Live(second, k_merged));
+        Assert.Equal(1, CampGoal(second, "A1").TimesDoneSoFar);
+        // The first game plays on, untouched by the other's quit and start.
+        first.Frames(30);
+        Assert.Equal(mergedAtStart + 1, Live(first, k_merged));
+        Assert.Equal(1, CampGoal(first, "A1").TimesDoneSoFar);
+        first.Do(() => Assert.Same(mergedFirst, DrawnObject.TryGetFromGuidMap(mergedFirst.GUID)));
+    }
+}
