@@ -14,8 +14,14 @@ public sealed class SceneAttachment : Component
 {
     public const string OBJECT_NAME = "_SceneAttachment";
 
-    private static SceneAttachment? s_instance;
-    private static SceneObject? s_container;
+    /// <summary>The attachment of one game.</summary>
+    private sealed class State
+    {
+        public SceneAttachment? Instance;
+        public SceneObject? Container;
+    }
+
+    private static State S => GameContext.Current.Get<State>();
 
     private readonly List<Action<bool>> m_pauseListeners = new();
     private readonly List<Action> m_updateListeners = new();
@@ -24,16 +30,17 @@ public sealed class SceneAttachment : Component
     /// <summary>The host, created on first use; null while the application is quitting.</summary>
     public static SceneAttachment? GetInstance()
     {
-        if (s_instance != null && !s_instance.IsDestroyed && GameHost.HasCurrent && ReferenceEquals(s_instance.Host, GameHost.Current))
+        State s = S;
+        if (s.Instance != null && !s.Instance.IsDestroyed && GameHost.HasCurrent && ReferenceEquals(s.Instance.Host, GameHost.Current))
         {
-            return s_instance;
+            return s.Instance;
         }
-        s_instance = null;
-        if (s_container != null && !s_container.IsDestroyed)
+        s.Instance = null;
+        if (s.Container != null && !s.Container.IsDestroyed)
         {
-            s_container.Destroy();
+            s.Container.Destroy();
         }
-        s_container = null;
+        s.Container = null;
         if (Cmd.isQuit)
         {
             return null;
@@ -41,18 +48,18 @@ public sealed class SceneAttachment : Component
         EngineLog.Warning("debug 定位");
         var obj = new SceneObject(GameHost.Current, OBJECT_NAME);
         obj.KeepAcrossScenes();
-        s_container = obj;
-        s_instance = obj.AddComponent<SceneAttachment>();
-        return s_instance;
+        s.Container = obj;
+        s.Instance = obj.AddComponent<SceneAttachment>();
+        return s.Instance;
     }
 
     public static Routine? AttachRoutine(IEnumerator routine) => GetInstance()?.StartRoutine(routine);
 
     public static void KillRoutine(Routine? routine)
     {
-        if (s_instance != null && !s_instance.IsDestroyed)
+        if (S.Instance is { IsDestroyed: false } mine)
         {
-            s_instance.StopRoutine(routine);
+            mine.StopRoutine(routine);
         }
     }
 
@@ -90,9 +97,10 @@ public sealed class SceneAttachment : Component
         {
             m_pauseHost.PauseChanged -= OnPause;
         }
-        if (ReferenceEquals(s_instance, this))
+        State mine = GameContext.OfHost(Host).Get<State>();
+        if (ReferenceEquals(mine.Instance, this))
         {
-            s_instance = null;
+            mine.Instance = null;
         }
     }
 
@@ -130,9 +138,5 @@ public sealed class SceneAttachment : Component
         }
     }
 
-    internal static void Reset()
-    {
-        s_instance = null;
-        s_container = null;
-    }
+    internal static void Reset() => GameContext.Current.Renew<State>();
 }

@@ -77,6 +77,8 @@ public static class InputManager
     {
         public InputModule? Module;
         public ITouchSource? TouchSource;
+        public Func<Vector2, object?>? ObjectUnderScreenPointQuery;
+        public Func<Vector3, object?>? CellUnderWorldPointQuery;
 
         public int FingerCount;
         public Touch Touch0, Touch1;
@@ -130,10 +132,10 @@ public static class InputManager
     public static bool Enabled { get => S.Enabled; set => S.Enabled = value; }
 
     /// <summary>The board object under a screen point (the board's placement helpers set it).</summary>
-    public static Func<Vector2, object?>? ObjectUnderScreenPointQuery;
+    public static Func<Vector2, object?>? ObjectUnderScreenPointQuery { get => S.ObjectUnderScreenPointQuery; set => S.ObjectUnderScreenPointQuery = value; }
 
     /// <summary>The board cell under a world point, without error reports (the board sets it).</summary>
-    public static Func<Vector3, object?>? CellUnderWorldPointQuery;
+    public static Func<Vector3, object?>? CellUnderWorldPointQuery { get => S.CellUnderWorldPointQuery; set => S.CellUnderWorldPointQuery = value; }
 
     /// <summary>The object mover's late step, run between the touch update and the scene-object taps.</summary>
     public static Action? ObjectMoverStep;
@@ -155,8 +157,6 @@ public static class InputManager
     public static void Reset()
     {
         GameContext.Current.Renew<State>();
-        ObjectUnderScreenPointQuery = null;
-        CellUnderWorldPointQuery = null;
         ObjectMoverStep = null;
     }
 
@@ -429,7 +429,7 @@ public static class InputManager
             State s = S;
             if (!s.ObjectUnderCursorSet)
             {
-                s.ObjectUnderCursor = ObjectUnderScreenPointQuery?.Invoke(Pointer(s));
+                s.ObjectUnderCursor = s.ObjectUnderScreenPointQuery?.Invoke(Pointer(s));
                 s.ObjectUnderCursorSet = true;
             }
             return s.ObjectUnderCursor;
@@ -466,7 +466,7 @@ public static class InputManager
             State s = S;
             if (!s.CellUnderCursorSet)
             {
-                s.CellUnderCursor = CellUnderWorldPointQuery?.Invoke(ScreenToWorld(Pointer(s)));
+                s.CellUnderCursor = s.CellUnderWorldPointQuery?.Invoke(ScreenToWorld(Pointer(s)));
                 s.CellUnderCursorSet = true;
             }
             return s.CellUnderCursor;
