@@ -149,13 +149,14 @@ public sealed class CRMImageDownloader
             onSuccess(cached);
             return;
         }
-        string fileName = GetImageNameFromURL(url);
-        downloadAttempts[fileName] = 0;
         if (m_waiting.TryGetValue(url, out List<Action<PictureTexture>>? waiting))
         {
+            // The fetch under way answers this ask too; its tries are not counted again.
             waiting.Add(onSuccess);
             return;
         }
+        string fileName = GetImageNameFromURL(url);
+        downloadAttempts[fileName] = 0;
         m_waiting[url] = [onSuccess];
         string? stored = FindStoredImage(fileName);
         if (stored != null)
@@ -217,7 +218,7 @@ public sealed class CRMImageDownloader
             {
                 Task<(byte[]?, DecodedPicture?, string?)> viaCdn = Fetch(m_hosts.Cdn, cdnUrl, k_cdnTimeout, format);
                 yield return viaCdn;
-                (bytes, picture, reason) = viaCdn.Result;
+                (bytes, picture, reason) = Outcome(viaCdn);
                 if (picture == null)
                 {
                     EngineLog.Log("[CRMImage] the delivery network lacks " + cdnUrl + " (" + reason + "); asking " + url);
@@ -227,7 +228,7 @@ public sealed class CRMImageDownloader
             {
                 Task<(byte[]?, DecodedPicture?, string?)> viaDirect = Fetch(direct, url, k_directTimeout, format);
                 yield return viaDirect;
-                (bytes, picture, reason) = viaDirect.Result;
+                (bytes, picture, reason) = Outcome(viaDirect);
             }
             if (picture != null && bytes != null)
             {
@@ -257,6 +258,10 @@ public sealed class CRMImageDownloader
         string prefix = files + k_filesPicturePath;
         return url.StartsWith(prefix, StringComparison.Ordinal) ? cdn + k_cdnPicturePath + url[prefix.Length..] : null;
     }
+
+    /// <summary>A fetch's result; a fetch that threw (the decoder missing, say) is a failed try with its reason.</summary>
+    private static (byte[]?, DecodedPicture?, string?) Outcome(Task<(byte[]?, DecodedPicture?, string?)> fetch) =>
+        fetch.IsCompletedSuccessfully ? fetch.Result : (null, null, fetch.Exception?.GetBaseException().Message ?? "the request was cancelled");
 
     /// <summary>One request under the picture cap, then the decode on a worker; the bytes and picture, or the reason.</summary>
     private static async Task<(byte[]?, DecodedPicture?, string?)> Fetch(WebRequests client, string url, TimeSpan timeout, PictureFormat format)
