@@ -50,6 +50,9 @@ public sealed class DesktopOptions
 
     public string? PublisherServer => Server == null ? null : Server.TrimEnd('/') + "/";
 
+    /// <summary>The event file server and the delivery network of event pictures: the stand-in serves both at its root.</summary>
+    public string? PictureServer => PublisherServer;
+
     /// <summary>The save server, the tool server and the cloud documents: all at the stand-in's root.</summary>
     public string? SaveServer => PublisherServer;
 

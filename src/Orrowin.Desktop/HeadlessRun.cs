@@ -54,6 +54,8 @@ public static class HeadlessRun
             SaveServerBaseAddress = desktop.SaveServer,
             ToolServerBaseAddress = desktop.SaveServer,
             CloudDocsBaseAddress = desktop.SaveServer,
+            EventFilesBaseAddress = desktop.PictureServer,
+            EventCdnBaseAddress = desktop.PictureServer,
             EnterLevelFromWorldMap = desktop.HeadlessLevelId,
             ResumeLeftLevel = !desktop.SceneGiven,
             Sounds = sounds,

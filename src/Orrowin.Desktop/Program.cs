@@ -86,6 +86,8 @@ public static class Program
                         SaveServerBaseAddress = desktop.SaveServer,
                         ToolServerBaseAddress = desktop.SaveServer,
                         CloudDocsBaseAddress = desktop.SaveServer,
+                        EventFilesBaseAddress = desktop.PictureServer,
+                        EventCdnBaseAddress = desktop.PictureServer,
                         EnterLevelFromWorldMap = desktop.LevelId,
                         ResumeLeftLevel = !desktop.SceneGiven,
                         Sounds = sounds,

@@ -217,6 +217,14 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
             ReportError("A frame was presented from a worker thread; it was dropped. Present on the main thread.");
             return;
         }
+        // Pictures released since the last frame lose their textures before anything draws.
+        while (Sprites != null && Sprites.TryTakeReleasedPicture(out string? released))
+        {
+            if (m_textures.Remove(released, out Texture2D old) && old.Id != m_missing.Id)
+            {
+                RL.UnloadTexture(old);
+            }
+        }
         // Characters no one announced through AddGlyphs still get their glyphs, before this frame draws them.
         ReadOnlySpan<DrawCommand> pending = list.Items;
         for (int i = 0; i < pending.Length; i++)
@@ -523,7 +531,12 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
         tex = m_missing;
         if (name != ResourceLibrary.k_missingSprite)
         {
-            if (Sprites != null && Sprites.TryGetSpriteBytes(name, out byte[] bytes))
+            if (Sprites != null && Sprites.TryGetPicture(name, out DecodedPicture? picture))
+            {
+                // Decoded on a worker already: only the texture is made here, on the main thread.
+                tex = PictureTexture(picture);
+            }
+            else if (Sprites != null && Sprites.TryGetSpriteBytes(name, out byte[] bytes))
             {
                 Image image = RL.LoadImageFromMemory(".png", bytes);
                 unsafe
@@ -547,6 +560,25 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
         }
         m_textures[name] = tex;
         return tex;
+    }
+
+    private static unsafe Texture2D PictureTexture(DecodedPicture picture)
+    {
+        fixed (byte* pixels = picture.Rgba)
+        {
+            var image = new Image
+            {
+                Data = pixels,
+                Width = picture.Width,
+                Height = picture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            Texture2D tex = RL.LoadTextureFromImage(image);
+            RL.SetTextureFilter(tex, TextureFilter.Bilinear);
+            RL.SetTextureWrap(tex, TextureWrap.Clamp);
+            return tex;
+        }
     }
 
     private void LoadFont()

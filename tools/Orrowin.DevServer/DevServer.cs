@@ -44,6 +44,7 @@ public static class DevServer
         var saves = new SaveServerStandIn();
         builder.Services.AddSingleton(saves);
         builder.Services.AddSingleton(new DocumentStoreStandIn(saves.Tokens));
+        builder.Services.AddSingleton(new PictureStandIn(builder.Configuration));
         host?.Invoke(builder.WebHost);
         WebApplication app = builder.Build();
         Map(app);
@@ -80,6 +81,7 @@ public static class DevServer
         });
         app.Services.GetRequiredService<SaveServerStandIn>().Map(app);
         app.Services.GetRequiredService<DocumentStoreStandIn>().Map(app);
+        app.Services.GetRequiredService<PictureStandIn>().Map(app);
         app.MapGet("/bundles/{version}/{**name}", (string version, string name, HttpContext ctx) =>
             ServeBundle(app.Configuration["Bundles:Folder"], version, name, ctx));
     }

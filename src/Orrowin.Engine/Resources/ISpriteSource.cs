@@ -12,6 +12,20 @@ public interface ISpriteSource
 
     /// <summary>Pixel size of a sprite without decoding it, or zero when unknown.</summary>
     Vector2 SpritePixelSize(string name);
+
+    /// <summary>A sprite that arrived already decoded (a downloaded picture); the device makes its texture from these pixels.</summary>
+    bool TryGetPicture(string name, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out DecodedPicture? picture)
+    {
+        picture = null;
+        return false;
+    }
+
+    /// <summary>The next decoded sprite released since the device last asked: its texture is to be dropped.</summary>
+    bool TryTakeReleasedPicture([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? name)
+    {
+        name = null;
+        return false;
+    }
 }
 
 /// <summary>Reads facts from PNG headers without decoding the image.</summary>

@@ -39,6 +39,8 @@ public sealed class ResourceLibrary : EngineModule, ISpriteSource
     private readonly Dictionary<string, string> m_texts = new(StringComparer.Ordinal);
     private readonly HashSet<string> m_reported = new(StringComparer.Ordinal);
     private readonly HashSet<string> m_missingSprites = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, DecodedPicture> m_pictures = new(StringComparer.Ordinal);
+    private readonly Queue<string> m_releasedPictures = new();
     private byte[]? m_silence;
 
     /// <param name="contentRoot">Folder scanned for sprites, sounds and texts; null or absent = none.</param>
@@ -165,7 +167,40 @@ public sealed class ResourceLibrary : EngineModule, ISpriteSource
     /// <summary>Adds (or replaces) a sprite from encoded bytes, e.g. one made by a tool or downloaded.</summary>
     public void AddSprite(string name, byte[] png) => m_spriteBytes[name] = png;
 
-    public bool HasSprite(string name) => name == k_missingSprite || m_spriteBytes.ContainsKey(name) || m_spriteFiles.ContainsKey(name);
+    public bool HasSprite(string name) => name == k_missingSprite || m_pictures.ContainsKey(name) || m_spriteBytes.ContainsKey(name) || m_spriteFiles.ContainsKey(name);
+
+    /// <summary>
+    /// Adds a decoded picture as a sprite (main thread): the graphics device makes its texture when it is first
+    /// drawn. A name that was a picture before is released first, so the device never keeps the old texture.
+    /// </summary>
+    public void AddPicture(string name, DecodedPicture picture)
+    {
+        ArgumentNullException.ThrowIfNull(picture);
+        if (m_pictures.ContainsKey(name))
+        {
+            m_releasedPictures.Enqueue(name);
+        }
+        m_pictures[name] = picture;
+    }
+
+    /// <summary>Drops a decoded picture (main thread); its texture goes at the device's next frame.</summary>
+    public bool RemovePicture(string name)
+    {
+        if (!m_pictures.Remove(name))
+        {
+            return false;
+        }
+        m_releasedPictures.Enqueue(name);
+        return true;
+    }
+
+    public int PictureCount => m_pictures.Count;
+
+    public bool TryGetPicture(string name, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out DecodedPicture? picture) =>
+        m_pictures.TryGetValue(name, out picture);
+
+    public bool TryTakeReleasedPicture([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? name) =>
+        m_releasedPictures.TryDequeue(out name);
 
     public bool TryGetSpriteBytes(string name, out byte[] bytes)
     {
@@ -187,6 +222,10 @@ public sealed class ResourceLibrary : EngineModule, ISpriteSource
         if (name == k_missingSprite)
         {
             return new Vector2(k_missingSpriteSize);
+        }
+        if (m_pictures.TryGetValue(name, out DecodedPicture? picture))
+        {
+            return new Vector2(picture.Width, picture.Height);
         }
         return TryGetSpriteBytes(name, out byte[] png) && PngHeader.TryReadSize(png, out int w, out int h) ? new Vector2(w, h) : Vector2.Zero;
     }

@@ -40,7 +40,7 @@ public static class QoEventManager
     public static void ResetStaticFields() => CurrentDefinition = null;
 }
 
-public static class EventWorldMapMgr
+public static partial class EventWorldMapMgr
 {
     /// <summary>Whether an event world map may be shown; none are until the live operations say so.</summary>
     public static Func<string, bool> MapEnabled { get => Hook.Installed(field, "EventWorldMapMgr.MapEnabled"); set; }

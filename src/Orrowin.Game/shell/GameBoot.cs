@@ -32,6 +32,11 @@ public sealed class GameBootOptions
 
     public string? CloudDocsBaseAddress { get; init; }
 
+    /// <summary>Base addresses of the event file server and the delivery network of event pictures; none: the settings of the same names decide.</summary>
+    public string? EventFilesBaseAddress { get; init; }
+
+    public string? EventCdnBaseAddress { get; init; }
+
     /// <summary>The web layer of every server client of the game (tests use an in-process server or a recorder); the platform's when null.</summary>
     public HttpMessageHandler? HttpHandler { get; init; }
 

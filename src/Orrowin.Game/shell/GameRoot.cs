@@ -76,6 +76,13 @@ public static partial class GameRoot
         InstallMoverHooks();
         InstallFeatureHooks();
         InstallGuiManagerHooks();
+        InstallLiveOpsQueries();
+    }
+
+    /// <summary>The publisher's world-map query answers the event information the game asks for at start.</summary>
+    private static void InstallLiveOpsQueries()
+    {
+        EventWorldMapMgr.EventInfoQuery = EventWorldMapMgr.QueryWorldMapWindows;
     }
 
     /// <summary>The pushes, glides and grid helpers follow the board's grid and its wide bounds.</summary>

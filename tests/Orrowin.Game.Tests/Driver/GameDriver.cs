@@ -274,6 +274,8 @@ public sealed class GameDriver : IDisposable
             SaveServerBaseAddress = m_options.Server == null ? null : m_options.Server.TrimEnd('/') + "/",
             ToolServerBaseAddress = m_options.Server == null ? null : m_options.Server.TrimEnd('/') + "/",
             CloudDocsBaseAddress = m_options.Server == null ? null : m_options.Server.TrimEnd('/') + "/",
+            EventFilesBaseAddress = m_options.Server == null ? null : m_options.Server.TrimEnd('/') + "/",
+            EventCdnBaseAddress = m_options.Server == null ? null : m_options.Server.TrimEnd('/') + "/",
             HttpHandler = m_options.Http,
             DataFolder = DataFolder,
             Sounds = sounds,

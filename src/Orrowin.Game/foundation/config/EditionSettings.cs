@@ -36,9 +36,15 @@ public sealed class EditionSettings
     /// <summary>The cloud document database of the cloud save.</summary>
     public const string CloudDocs = "ORROWIN_CLOUD_DOCS";
 
+    /// <summary>The publisher's event file server, whose pictures live under "/Game/Zar/Event/"; none: no event picture is downloaded from it.</summary>
+    public const string EventFiles = "ORROWIN_EVENT_FILES";
+    /// <summary>The content-delivery network of event pictures (under "/Images/"), tried first for the file server's pictures.</summary>
+    public const string EventCdn = "ORROWIN_EVENT_CDN";
+
     public static readonly string[] k_names =
         [SharedSecret, AdjustAppToken, AdjustRevenueToken, GdprHashSecret, AppServer, PacksNotDownloaded, BundleServer, TimeServer, TimeSites, LogServer, LogBackupServer,
-         SaveServer, ToolServer, CloudDocs];
+         SaveServer, ToolServer, CloudDocs,
+         EventFiles, EventCdn];
 
     private readonly Dictionary<string, string> m_values = new(StringComparer.Ordinal);
 
