@@ -5,8 +5,8 @@ using Orrowin.Engine;
 using Orrowin.levels.maps;
 using Orrowin.objects;
 using Orrowin.shell;
-using Orrowin.shell.input;
 using Orrowin.shell.camera;
+using Orrowin.shell.input;
 
 namespace Orrowin.Benchmarks;
 

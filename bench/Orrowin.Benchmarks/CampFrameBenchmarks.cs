@@ -7,8 +7,8 @@ using Orrowin.Engine.Rendering;
 using Orrowin.levels.maps;
 using Orrowin.objects;
 using Orrowin.shell;
-using Orrowin.shell.input;
 using Orrowin.shell.camera;
+using Orrowin.shell.input;
 using Orrowin.shell.mover;
 
 namespace Orrowin.Benchmarks;

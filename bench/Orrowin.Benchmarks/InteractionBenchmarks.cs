@@ -4,8 +4,8 @@ using Orrowin.Engine;
 using Orrowin.Engine.Input;
 using Orrowin.Engine.Physics;
 using Orrowin.Engine.Rendering;
-using Orrowin.shell.input;
 using Orrowin.shell.camera;
+using Orrowin.shell.input;
 
 namespace Orrowin.Benchmarks;
 

@@ -10,8 +10,8 @@ using Orrowin.levels.hud;
 using Orrowin.levels.maps;
 using Orrowin.objects;
 using Orrowin.shell;
-using Orrowin.shell.input;
 using Orrowin.shell.camera;
+using Orrowin.shell.input;
 using Orrowin.shell.mover;
 
 namespace Orrowin.Benchmarks;

@@ -1,5 +1,4 @@
 extern alias content;
-
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Orrowin.data;
@@ -11,8 +10,8 @@ using Orrowin.Engine.Ui;
 using Orrowin.levels;
 using Orrowin.levels.worldmap;
 using Orrowin.shell;
-using Orrowin.shell.input;
 using Orrowin.shell.camera;
+using Orrowin.shell.input;
 
 namespace Orrowin.Benchmarks;
 

@@ -59,8 +59,13 @@ public static class DemoScene
         slab.Transform.LocalPosition = new Vector3(board.Centre.X, board.Centre.Y - 0.22f, 0f);
         slab.AddComponent(new ShapeRenderer
         {
-            Kind = ShapeKind.Diamond, Size = board.Extent + new Vector2(0.08f, 0.04f), Color = s_soil,
-            OutlineColor = s_soilEdge, OutlineWidth = 3f, SortingLayer = "Board", OrderInLayer = -1,
+            Kind = ShapeKind.Diamond,
+            Size = board.Extent + new Vector2(0.08f, 0.04f),
+            Color = s_soil,
+            OutlineColor = s_soilEdge,
+            OutlineWidth = 3f,
+            SortingLayer = "Board",
+            OrderInLayer = -1,
         });
         for (int row = 0; row < board.Rows; row++)
         {
@@ -70,9 +75,12 @@ public static class DemoScene
                 cell.Transform.LocalPosition = new Vector3(board.CellToWorld(col, row), 0f);
                 cell.AddComponent(new ShapeRenderer
                 {
-                    Kind = ShapeKind.Diamond, Size = board.CellSize,
+                    Kind = ShapeKind.Diamond,
+                    Size = board.CellSize,
                     Color = (col + row) % 2 == 0 ? s_grassLight : s_grassDark,
-                    OutlineColor = s_grassEdge, OutlineWidth = 1.5f, SortingLayer = "Board",
+                    OutlineColor = s_grassEdge,
+                    OutlineWidth = 1.5f,
+                    SortingLayer = "Board",
                 });
             }
         }
@@ -87,17 +95,25 @@ public static class DemoScene
         {
             Kind = ShapeKind.Polygon,
             Points = [new(-0.42f, -0.2f), new(-0.3f, 0.14f), new(0.05f, 0.28f), new(0.38f, 0.12f), new(0.44f, -0.18f), new(0.1f, -0.32f)],
-            Color = new Color(168, 170, 178), OutlineColor = new Color(96, 98, 110), OutlineWidth = 2.5f,
+            Color = new Color(168, 170, 178),
+            OutlineColor = new Color(96, 98, 110),
+            OutlineWidth = 2.5f,
         }, height: 0.5f);
         Place(board, "Egg", 1, 5, new ShapeRenderer
         {
-            Kind = ShapeKind.Ellipse, Size = new Vector2(0.58f, 0.76f), Color = new Color(250, 240, 210),
-            OutlineColor = new Color(196, 160, 110), OutlineWidth = 2.5f,
+            Kind = ShapeKind.Ellipse,
+            Size = new Vector2(0.58f, 0.76f),
+            Color = new Color(250, 240, 210),
+            OutlineColor = new Color(196, 160, 110),
+            OutlineWidth = 2.5f,
         }, height: 0.76f);
         Place(board, "Chest", 4, 5, new ShapeRenderer
         {
-            Kind = ShapeKind.Rect, Size = new Vector2(0.8f, 0.56f), Color = new Color(176, 112, 58),
-            OutlineColor = new Color(110, 64, 30), OutlineWidth = 2.5f,
+            Kind = ShapeKind.Rect,
+            Size = new Vector2(0.8f, 0.56f),
+            Color = new Color(176, 112, 58),
+            OutlineColor = new Color(110, 64, 30),
+            OutlineWidth = 2.5f,
         }, height: 0.56f);
         SceneObject coin = Place(board, "Coin", 5, 4, Round(0.46f, new Color(252, 208, 64), new Color(196, 140, 24)));
         Place(board, "Bush", 1, 1, Round(0.7f, new Color(232, 96, 120), new Color(150, 50, 70)));
@@ -111,9 +127,19 @@ public static class DemoScene
         sparkle.Transform.LocalPosition = new Vector3(0f, 0.35f, 0f);
         sparkle.AddComponent(new ParticleEmitter
         {
-            Seed = 11, Rate = 9f, Lifetime = 1.1f, Speed = 0.7f, Direction = 90f, Spread = 120f, EmitRadius = 0.22f,
-            Gravity = new Vector2(0f, -0.35f), StartColor = new Color(255, 250, 200), EndColor = new Color(255, 220, 90, 0),
-            StartSize = 0.11f, EndSize = 0.02f, SortingLayer = "Effects",
+            Seed = 11,
+            Rate = 9f,
+            Lifetime = 1.1f,
+            Speed = 0.7f,
+            Direction = 90f,
+            Spread = 120f,
+            EmitRadius = 0.22f,
+            Gravity = new Vector2(0f, -0.35f),
+            StartColor = new Color(255, 250, 200),
+            EndColor = new Color(255, 220, 90, 0),
+            StartSize = 0.11f,
+            EndSize = 0.02f,
+            SortingLayer = "Effects",
         });
     }
 
@@ -125,14 +151,22 @@ public static class DemoScene
         shadow.AddComponent(new ShapeRenderer { Kind = ShapeKind.Ellipse, Size = new Vector2(0.5f, 0.2f), Color = s_shadow, SortingLayer = "Shadows" });
         obj.AddComponent(new SpriteRenderer
         {
-            Sprite = sprite, Size = new Vector2(0.52f, 0.52f), Pivot = new Vector2(0.5f, 0.05f), Material = material,
-            SortingLayer = "Objects", IsoDepth = true,
+            Sprite = sprite,
+            Size = new Vector2(0.52f, 0.52f),
+            Pivot = new Vector2(0.5f, 0.05f),
+            Material = material,
+            SortingLayer = "Objects",
+            IsoDepth = true,
         });
     }
 
     private static ShapeRenderer Round(float diameter, Color fill, Color outline) => new()
     {
-        Kind = ShapeKind.Circle, Size = new Vector2(diameter, diameter), Color = fill, OutlineColor = outline, OutlineWidth = 2.5f,
+        Kind = ShapeKind.Circle,
+        Size = new Vector2(diameter, diameter),
+        Color = fill,
+        OutlineColor = outline,
+        OutlineWidth = 2.5f,
     };
 
     /// <summary>An object standing on a cell: its shadow, its body (sorted by its feet) and its name above it.</summary>
@@ -146,7 +180,10 @@ public static class DemoScene
         var shadow = new SceneObject("Shadow", obj);
         shadow.AddComponent(new ShapeRenderer
         {
-            Kind = ShapeKind.Ellipse, Size = new Vector2(MathF.Max(0.5f, width) * 0.95f, 0.26f), Color = s_shadow, SortingLayer = "Shadows",
+            Kind = ShapeKind.Ellipse,
+            Size = new Vector2(MathF.Max(0.5f, width) * 0.95f, 0.26f),
+            Color = s_shadow,
+            SortingLayer = "Shadows",
         });
 
         body.SortingLayer = "Objects";

@@ -20,7 +20,12 @@ public sealed class ParticleTests : IDisposable
 
     private ParticleEmitter Emitter(int seed) => new SceneObject("fx").AddComponent(new ParticleEmitter
     {
-        Seed = seed, Rate = 20f, Lifetime = 1f, Speed = 2f, Gravity = new Vector2(0, -3), EmitRadius = 0.5f,
+        Seed = seed,
+        Rate = 20f,
+        Lifetime = 1f,
+        Speed = 2f,
+        Gravity = new Vector2(0, -3),
+        EmitRadius = 0.5f,
     });
 
     private void Frames(int n)

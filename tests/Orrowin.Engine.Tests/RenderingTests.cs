@@ -41,7 +41,11 @@ public sealed class RenderingTests : IDisposable
         o.Transform.Position = new Vector3(0, y, 0);
         return o.AddComponent(new ShapeRenderer
         {
-            Kind = ShapeKind.Rect, Size = new Vector2(0.5f, 0.5f), SortingLayer = layer, OrderInLayer = order, IsoDepth = iso,
+            Kind = ShapeKind.Rect,
+            Size = new Vector2(0.5f, 0.5f),
+            SortingLayer = layer,
+            OrderInLayer = order,
+            IsoDepth = iso,
             Color = color ?? new Color((byte)name[0], 0, 0),
         });
     }
@@ -151,8 +155,12 @@ public sealed class RenderingTests : IDisposable
         o.Transform.Position = new Vector3(1, 0, 0);
         var sprite = o.AddComponent(new SpriteRenderer
         {
-            Sprite = "egg", PixelsPerUnit = 64, Pivot = new Vector2(0.5f, 0f), FlipX = true,
-            Color = Color.Yellow, Material = new HsvMaterial(120f, 0.5f, 0.8f),
+            Sprite = "egg",
+            PixelsPerUnit = 64,
+            Pivot = new Vector2(0.5f, 0f),
+            FlipX = true,
+            Color = Color.Yellow,
+            Material = new HsvMaterial(120f, 0.5f, 0.8f),
         });
         Frame();
         DrawCommand c = Assert.Single(m_graphics.LastFrame);
@@ -192,7 +200,10 @@ public sealed class RenderingTests : IDisposable
         Vector2[] corners = [new(-0.5f, 1f), new(1.2f, 0.3f), new(0.7f, -0.6f), new(-1f, 0.1f)];
         var quad = o.AddComponent(new QuadSpriteRenderer
         {
-            Sprite = "tile", Corners = corners, Color = Color.Yellow, Material = new HsvMaterial(0f, 0.45f, 0.75f),
+            Sprite = "tile",
+            Corners = corners,
+            Color = Color.Yellow,
+            Material = new HsvMaterial(0f, 0.45f, 0.75f),
             Source = new Rect(0.5f, 0f, 0.5f, 1f),
         });
         corners[0] = new Vector2(99, 99); // the renderer keeps its own copy

@@ -178,12 +178,12 @@ public sealed class ReplyReaderTests : IDisposable
         byte[] text = Encoding.UTF8.GetBytes(string.Concat(Enumerable.Repeat("{\"responseTimestamp\":1714552272}", 2000)));
         using var packed = new MemoryStream();
         using (Stream z = encoding switch
-               {
-                   "gzip" => new GZipStream(packed, CompressionLevel.Optimal, leaveOpen: true),
-                   "deflate" => new ZLibStream(packed, CompressionLevel.Optimal, leaveOpen: true),
-                   "br" => new BrotliStream(packed, CompressionLevel.Optimal, leaveOpen: true),
-                   _ => new BufferedStream(packed),
-               })
+        {
+            "gzip" => new GZipStream(packed, CompressionLevel.Optimal, leaveOpen: true),
+            "deflate" => new ZLibStream(packed, CompressionLevel.Optimal, leaveOpen: true),
+            "br" => new BrotliStream(packed, CompressionLevel.Optimal, leaveOpen: true),
+            _ => new BufferedStream(packed),
+        })
         {
             z.Write(text);
         }

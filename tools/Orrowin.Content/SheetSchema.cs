@@ -232,12 +232,14 @@ public static class SheetSchemas
     {
         [k_globals] = new SheetSchema
         {
-            Title = k_globals, Key = "Variable",
+            Title = k_globals,
+            Key = "Variable",
             Columns = new[] { R("Variable", CellKind.Text), R("Value", CellKind.Text) },
         },
         [k_combos] = new SheetSchema
         {
-            Title = k_combos, Key = "Match Input Item",
+            Title = k_combos,
+            Key = "Match Input Item",
             Columns = new[]
             {
                 R("Match Input Item", CellKind.ObjectRef), R("Default Output", CellKind.LootRef),
@@ -257,7 +259,8 @@ public static class SheetSchemas
         [k_objects] = new SheetSchema { Title = k_objects, Key = "Prefab", Columns = ObjectColumns, RequiredWhenSet = s_objectRequiredWhenSet },
         [k_projectiles] = new SheetSchema
         {
-            Title = k_projectiles, Key = "Projectile ID",
+            Title = k_projectiles,
+            Key = "Projectile ID",
             Columns = new[]
             {
                 R("Projectile ID", CellKind.Text), R("Prefab", CellKind.Text), R("Move Speed", CellKind.Float), R("Reload Seconds", CellKind.Float),
@@ -268,13 +271,17 @@ public static class SheetSchemas
         },
         [k_monsters] = new SheetSchema
         {
-            Title = k_monsters, Key = "Prefab", RequiredWhenSet = s_objectRequiredWhenSet,
+            Title = k_monsters,
+            Key = "Prefab",
+            RequiredWhenSet = s_objectRequiredWhenSet,
             Columns = Objects(R("Harvests", CellKind.Bool), R("Harvest Multiplier", CellKind.Float), R("Walk Speed", CellKind.Float),
                 R("Carry Speed", CellKind.Float), R("Type", CellKind.MonsterType), R("Work Capacity", CellKind.Int), R("Build Multiplier", CellKind.Float)),
         },
         [k_enemies] = new SheetSchema
         {
-            Title = k_enemies, Key = "Prefab", RequiredWhenSet = s_objectRequiredWhenSet.Concat(new (string, string[])[]
+            Title = k_enemies,
+            Key = "Prefab",
+            RequiredWhenSet = s_objectRequiredWhenSet.Concat(new (string, string[])[]
             {
                 ("Break Obj: Weight", new[] { "Break Obj: Up to Level", "Break Obj: Seconds to Attack For" }),
                 ("Kill Tile: Weight", new[] { "Kill Tile: Death Level", "Kill Tile: Seconds" }),
@@ -288,7 +295,8 @@ public static class SheetSchemas
         },
         [k_scenarios] = new SheetSchema
         {
-            Title = k_scenarios, Key = "Scenario ID",
+            Title = k_scenarios,
+            Key = "Scenario ID",
             Columns = new[]
             {
                 R("Scenario ID", CellKind.Text), R("Total Enemies", CellKind.Int), R("Max Concurrent Enemies", CellKind.Float),
@@ -303,7 +311,8 @@ public static class SheetSchemas
         },
         [k_work] = new SheetSchema
         {
-            Title = k_work, Key = "ID",
+            Title = k_work,
+            Key = "ID",
             Columns = new[]
             {
                 R("ID", CellKind.Text), R("OrderID", CellKind.Text), R("ElfID", CellKind.Text), R("WorkTime", CellKind.Int),
@@ -315,7 +324,8 @@ public static class SheetSchemas
         },
         [k_order] = new SheetSchema
         {
-            Title = k_order, Key = "ID",
+            Title = k_order,
+            Key = "ID",
             Columns = new[]
             {
                 R("ID", CellKind.Text), R("Loot ID", CellKind.LootGroupRef), O("RewardType", CellKind.Int), R("RewardValueType", CellKind.Int),
@@ -324,7 +334,8 @@ public static class SheetSchemas
         },
         [k_sleepingTime] = new SheetSchema
         {
-            Title = k_sleepingTime, Key = "STAR AMOUNT",
+            Title = k_sleepingTime,
+            Key = "STAR AMOUNT",
             Columns = new[]
             {
                 R("STAR AMOUNT", CellKind.Int), R("VERY LOW ACTION COUNT", CellKind.Int), R("LOW ACTION COUNT", CellKind.Int),
@@ -339,7 +350,8 @@ public static class SheetSchemas
         [k_lootListsEvent] = LootListSchema(k_lootListsEvent),
         [k_lootGroups] = new SheetSchema
         {
-            Title = k_lootGroups, Key = "Id",
+            Title = k_lootGroups,
+            Key = "Id",
             Columns = new[]
             {
                 R("Id", CellKind.Text), R("GroupProb", CellKind.Int), R("Type", CellKind.Int), O("ExType", CellKind.Int),
@@ -348,7 +360,9 @@ public static class SheetSchemas
         },
         [k_catalogShop] = new SheetSchema
         {
-            Title = k_catalogShop, Key = "Prefab", UniqueKey = false,
+            Title = k_catalogShop,
+            Key = "Prefab",
+            UniqueKey = false,
             Columns = new[]
             {
                 R("Save ID", CellKind.Text), R("Prefab", CellKind.ObjectRef), R("Currency", CellKind.Currency), R("Cost", CellKind.Int),
@@ -360,7 +374,8 @@ public static class SheetSchemas
         },
         [k_catalogBuild] = new SheetSchema
         {
-            Title = k_catalogBuild, Key = "Save ID",
+            Title = k_catalogBuild,
+            Key = "Save ID",
             Columns = new[]
             {
                 R("Save ID", CellKind.Text), R("Prefab", CellKind.ObjectRef), R("Currency", CellKind.Currency), R("Cost", CellKind.Int),
@@ -372,7 +387,8 @@ public static class SheetSchemas
         },
         [k_catalogGems] = new SheetSchema
         {
-            Title = k_catalogGems, Key = "Engine ID",
+            Title = k_catalogGems,
+            Key = "Engine ID",
             Columns = new[]
             {
                 R("Engine ID", CellKind.Text), R("Save ID", CellKind.Text), O("Name", CellKind.Text), R("Type", CellKind.Text),
@@ -386,7 +402,8 @@ public static class SheetSchemas
         },
         [k_levels] = new SheetSchema
         {
-            Title = k_levels, Key = "Level ID",
+            Title = k_levels,
+            Key = "Level ID",
             Columns = new[]
             {
                 R("Level ID", CellKind.Text), R("Ver", CellKind.Int), O("Chain #", CellKind.Text),
@@ -417,7 +434,9 @@ public static class SheetSchemas
         },
         [k_goals] = new SheetSchema
         {
-            Title = k_goals, Key = "Level ID", UniqueKey = false,
+            Title = k_goals,
+            Key = "Level ID",
+            UniqueKey = false,
             Columns = new[]
             {
                 R("Level ID", CellKind.LevelRef), R("Goal ID", CellKind.Text), R("Key - Text", CellKind.Text), R("Key - Help", CellKind.Text),
@@ -432,12 +451,15 @@ public static class SheetSchemas
         },
         [k_shouts] = new SheetSchema
         {
-            Title = k_shouts, Key = "Category", UniqueKey = false,
+            Title = k_shouts,
+            Key = "Category",
+            UniqueKey = false,
             Columns = new[] { R("Category", CellKind.Text), R("Loc Key", CellKind.Text) },
         },
         [k_objectSpawners] = new SheetSchema
         {
-            Title = k_objectSpawners, Key = "Prefab",
+            Title = k_objectSpawners,
+            Key = "Prefab",
             Columns = new[]
             {
                 R("Prefab", CellKind.ObjectRef), R("Loot Spawn Nearby", CellKind.LootRef), R("Loot Spawn Count Range", CellKind.RangeI),
@@ -448,7 +470,8 @@ public static class SheetSchemas
         },
         [k_monsterScaleDefine] = new SheetSchema
         {
-            Title = k_monsterScaleDefine, Key = "Scale Set",
+            Title = k_monsterScaleDefine,
+            Key = "Scale Set",
             Columns = new[]
             {
                 R("Scale Set", CellKind.Int), R("Scale 1", CellKind.Float), R("Scale 2", CellKind.Float),
@@ -457,7 +480,8 @@ public static class SheetSchemas
         },
         [k_cinematics] = new SheetSchema
         {
-            Title = k_cinematics, Key = "Cinematics ID",
+            Title = k_cinematics,
+            Key = "Cinematics ID",
             Columns = new[]
             {
                 R("Cinematics ID", CellKind.Text), O("Screen Takeover ID", CellKind.Text), R("Timing", CellKind.Int),
@@ -468,7 +492,8 @@ public static class SheetSchemas
         },
         [k_eggMap] = new SheetSchema
         {
-            Title = k_eggMap, Key = "Egg",
+            Title = k_eggMap,
+            Key = "Egg",
             Columns = new[] { R("Egg", CellKind.ObjectRef), R("Nest", CellKind.ObjectRef), R("Chest", CellKind.ObjectRef), R("Vault", CellKind.ObjectRef) },
         },
     };

@@ -156,21 +156,21 @@ public static class TiledSources
             switch (child.Name.LocalName)
             {
                 case "tileset":
-                {
-                    int? firstGid = Int(filePath, child, "firstgid", errors, required: true);
-                    string? source = (string?)child.Attribute("source");
-                    if (source == null)
                     {
-                        errors.Add(At(filePath, child, "tilesets must be external .tsx files (the map names each by its file)"));
-                        continue;
+                        int? firstGid = Int(filePath, child, "firstgid", errors, required: true);
+                        string? source = (string?)child.Attribute("source");
+                        if (source == null)
+                        {
+                            errors.Add(At(filePath, child, "tilesets must be external .tsx files (the map names each by its file)"));
+                            continue;
+                        }
+                        if (firstGid != null)
+                        {
+                            (int line, int col) = LineOf(child);
+                            map.Tilesets.Add((firstGid.Value, source, line, col));
+                        }
+                        break;
                     }
-                    if (firstGid != null)
-                    {
-                        (int line, int col) = LineOf(child);
-                        map.Tilesets.Add((firstGid.Value, source, line, col));
-                    }
-                    break;
-                }
                 case "layer":
                     ParseLayer(filePath, child, map, errors);
                     break;

@@ -55,86 +55,86 @@ public sealed class WorldMapCompiler
                 switch (layer)
                 {
                     case "Locations":
-                    {
-                        string level = Property(obj, "level");
-                        string challenge = Property(obj, "challenge");
-                        if (level.Length == 0)
                         {
-                            m_errors.Add(TiledSources.At(filePath, obj, "a location without a \"level\""));
+                            string level = Property(obj, "level");
+                            string challenge = Property(obj, "challenge");
+                            if (level.Length == 0)
+                            {
+                                m_errors.Add(TiledSources.At(filePath, obj, "a location without a \"level\""));
+                                break;
+                            }
+                            foreach (string id in new[] { level, challenge }.Where(s => s.Length > 0))
+                            {
+                                if (!m_levels.ContainsKey(id))
+                                {
+                                    m_errors.Add(TiledSources.At(filePath, obj, $"the location's level \"{id}\" is not in the level sheet"));
+                                }
+                                else if (!placed.TryAdd(id, obj))
+                                {
+                                    m_errors.Add(TiledSources.At(filePath, obj, $"the level \"{id}\" is placed twice (first at line {TiledSources.LineOf(placed[id]).line})"));
+                                }
+                                else if (!m_hasMap(id))
+                                {
+                                    m_errors.Add(TiledSources.At(filePath, obj, $"the placed level \"{id}\" has no level map"));
+                                }
+                            }
+                            map.Nodes.Add(new WorldMapNode(level, challenge, at));
                             break;
                         }
-                        foreach (string id in new[] { level, challenge }.Where(s => s.Length > 0))
-                        {
-                            if (!m_levels.ContainsKey(id))
-                            {
-                                m_errors.Add(TiledSources.At(filePath, obj, $"the location's level \"{id}\" is not in the level sheet"));
-                            }
-                            else if (!placed.TryAdd(id, obj))
-                            {
-                                m_errors.Add(TiledSources.At(filePath, obj, $"the level \"{id}\" is placed twice (first at line {TiledSources.LineOf(placed[id]).line})"));
-                            }
-                            else if (!m_hasMap(id))
-                            {
-                                m_errors.Add(TiledSources.At(filePath, obj, $"the placed level \"{id}\" has no level map"));
-                            }
-                        }
-                        map.Nodes.Add(new WorldMapNode(level, challenge, at));
-                        break;
-                    }
                     case "Paths":
-                    {
-                        string from = Property(obj, "from");
-                        string to = Property(obj, "to");
-                        if (!m_levels.TryGetValue(from, out LevelLinkRow? row) || !row.Unlocks.Contains(to, StringComparer.Ordinal))
                         {
-                            m_errors.Add(TiledSources.At(filePath, obj, $"the path from \"{from}\" to \"{to}\" is no \"Level Unlocks\" link"));
-                        }
-                        string points = (string?)obj.Element("polyline")?.Attribute("points") ?? "";
-                        var list = new List<Vector2>();
-                        foreach (string pair in points.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-                        {
-                            string[] xy = pair.Split(',');
-                            if (xy.Length == 2 && float.TryParse(xy[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float px)
-                                && float.TryParse(xy[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float py))
+                            string from = Property(obj, "from");
+                            string to = Property(obj, "to");
+                            if (!m_levels.TryGetValue(from, out LevelLinkRow? row) || !row.Unlocks.Contains(to, StringComparer.Ordinal))
                             {
-                                list.Add(WorldMapFormat.ToWorld(Float(obj, "x") + px, Float(obj, "y") + py));
+                                m_errors.Add(TiledSources.At(filePath, obj, $"the path from \"{from}\" to \"{to}\" is no \"Level Unlocks\" link"));
                             }
+                            string points = (string?)obj.Element("polyline")?.Attribute("points") ?? "";
+                            var list = new List<Vector2>();
+                            foreach (string pair in points.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+                            {
+                                string[] xy = pair.Split(',');
+                                if (xy.Length == 2 && float.TryParse(xy[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float px)
+                                    && float.TryParse(xy[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float py))
+                                {
+                                    list.Add(WorldMapFormat.ToWorld(Float(obj, "x") + px, Float(obj, "y") + py));
+                                }
+                            }
+                            if (list.Count < 2)
+                            {
+                                m_errors.Add(TiledSources.At(filePath, obj, "a path needs a polyline of at least two points"));
+                            }
+                            map.Paths.Add(new WorldMapPath(from, to, list));
+                            break;
                         }
-                        if (list.Count < 2)
-                        {
-                            m_errors.Add(TiledSources.At(filePath, obj, "a path needs a polyline of at least two points"));
-                        }
-                        map.Paths.Add(new WorldMapPath(from, to, list));
-                        break;
-                    }
                     case "Towers":
-                    {
-                        string type = Property(obj, "type");
-                        string level = Property(obj, "level");
-                        if (Array.IndexOf(WorldMapFormat.s_towerTypes, type) < 0)
                         {
-                            m_errors.Add(TiledSources.At(filePath, obj, $"the tower type \"{type}\" is none of {string.Join(", ", WorldMapFormat.s_towerTypes)}"));
+                            string type = Property(obj, "type");
+                            string level = Property(obj, "level");
+                            if (Array.IndexOf(WorldMapFormat.s_towerTypes, type) < 0)
+                            {
+                                m_errors.Add(TiledSources.At(filePath, obj, $"the tower type \"{type}\" is none of {string.Join(", ", WorldMapFormat.s_towerTypes)}"));
+                            }
+                            if (!m_levels.ContainsKey(level))
+                            {
+                                m_errors.Add(TiledSources.At(filePath, obj, $"the tower's level \"{level}\" is not in the level sheet"));
+                            }
+                            map.Towers.Add(new WorldMapTower(type, level, at));
+                            break;
                         }
-                        if (!m_levels.ContainsKey(level))
-                        {
-                            m_errors.Add(TiledSources.At(filePath, obj, $"the tower's level \"{level}\" is not in the level sheet"));
-                        }
-                        map.Towers.Add(new WorldMapTower(type, level, at));
-                        break;
-                    }
                     case "Bounds":
-                    {
-                        Vector2 far = WorldMapFormat.ToWorld(Float(obj, "x") + Float(obj, "width"), Float(obj, "y") + Float(obj, "height"));
-                        map.Bounds = new Vector4(at.X, far.Y, far.X - at.X, at.Y - far.Y);
-                        bounds = map.Bounds.Z > 0f && map.Bounds.W > 0f;
-                        break;
-                    }
+                        {
+                            Vector2 far = WorldMapFormat.ToWorld(Float(obj, "x") + Float(obj, "width"), Float(obj, "y") + Float(obj, "height"));
+                            map.Bounds = new Vector4(at.X, far.Y, far.X - at.X, at.Y - far.Y);
+                            bounds = map.Bounds.Z > 0f && map.Bounds.W > 0f;
+                            break;
+                        }
                     default:
                         m_errors.Add(TiledSources.At(filePath, group, $"the object layer \"{layer}\" is none of Locations, Paths, Towers, Bounds"));
                         goto nextGroup;
                 }
             }
-            nextGroup:;
+        nextGroup:;
         }
         ReadGround(filePath, root, map);
         if (!bounds)

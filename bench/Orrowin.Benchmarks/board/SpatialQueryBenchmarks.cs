@@ -1,8 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Orrowin.board;
-using Orrowin.shell;
 using Orrowin.objects;
+using Orrowin.shell;
 
 namespace Orrowin.Benchmarks.board;
 

@@ -13,8 +13,8 @@ using Orrowin.save.records;
 using Orrowin.save.storage;
 using Orrowin.save.storage.sqlite;
 using Orrowin.shell;
-using Orrowin.shell.input;
 using Orrowin.shell.camera;
+using Orrowin.shell.input;
 using Orrowin.shell.mover;
 
 namespace Orrowin.Benchmarks.levels;

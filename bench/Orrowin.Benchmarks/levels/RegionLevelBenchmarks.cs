@@ -12,8 +12,8 @@ using Orrowin.levels.maps;
 using Orrowin.levels.worldmap;
 using Orrowin.objects;
 using Orrowin.shell;
-using Orrowin.shell.input;
 using Orrowin.shell.camera;
+using Orrowin.shell.input;
 using Orrowin.shell.mover;
 
 namespace Orrowin.Benchmarks;

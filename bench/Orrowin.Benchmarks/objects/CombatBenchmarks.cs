@@ -148,7 +148,13 @@ public class CombatFrameBenchmarks
         ObjectBench.Def("BenchShot", null).RequiresCellPlacement = false;
         var projectile = new ProjectileDefinition
         {
-            ID = "Bench", PrefabName = "BenchShot", MoveSpeed = 6f, SecondsToReload = 1f, SecondsToFireRange = new RangeF(0.5f, 0.5f), BulletsPerShot = 1, DamagePerHit = 0.01f,
+            ID = "Bench",
+            PrefabName = "BenchShot",
+            MoveSpeed = 6f,
+            SecondsToReload = 1f,
+            SecondsToFireRange = new RangeF(0.5f, 0.5f),
+            BulletsPerShot = 1,
+            DamagePerHit = 0.01f,
         };
         var dragonDef = new MonsterDefinition { PrefabName = "BenchDragon", EnglishName = "BenchDragon", ProjectileDef_BasicAttack = projectile, StartingHP = 1_000_000 };
         var enemyDef = new EnemyDefinition { PrefabName = "BenchEnemy", EnglishName = "BenchEnemy", ProjectileDef_BasicAttack = projectile, StartingHP = 1_000_000, IdleTimeRange = new RangeF(1000f, 1000f) };

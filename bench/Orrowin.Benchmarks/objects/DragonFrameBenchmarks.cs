@@ -36,8 +36,13 @@ public class CampDragonFrameBenchmarks
         }
         var def = new MonsterDefinition
         {
-            PrefabName = "Bench_CampDragon", EnglishName = "Bench_CampDragon", Harvests = true, WalkSpeed = 1.5f, CarrySpeed = 2f,
-            WorkCapacity = 1_000_000, RequiresCellPlacement = false,
+            PrefabName = "Bench_CampDragon",
+            EnglishName = "Bench_CampDragon",
+            Harvests = true,
+            WalkSpeed = 1.5f,
+            CarrySpeed = 2f,
+            WorkCapacity = 1_000_000,
+            RequiresCellPlacement = false,
         };
         for (int i = 0; i < 20; i++)
         {

@@ -12,8 +12,8 @@ using Orrowin.objects;
 using Orrowin.objects.components;
 using Orrowin.save.storage;
 using Orrowin.shell;
-using Orrowin.shell.input;
 using Orrowin.shell.camera;
+using Orrowin.shell.input;
 using Orrowin.shell.mover;
 
 namespace Orrowin.Benchmarks.objects;

@@ -42,9 +42,16 @@ public class LevelRecordBenchmarks
         {
             camp.m_drawnObjectsData.Add(new SaveData_DrawnObject
             {
-                m_guid = 3_000_000_000UL + (ulong)i, m_prefabName = "Tree_" + (i % 9), m_exists_position = true, m_position = new Vector3(i % 50, i / 50, 0),
-                m_exists_tapsLeft = true, m_tapsLeft = 2, m_exists_deathTimer = true, m_deathTimerData = new SaveData_Timer { m_timeLeft = 40, m_originalTime = 60 },
-                m_exists_monsterData = i % 10 == 0, m_monsterData = i % 10 == 0 ? new SaveData_Monster { m_homeLevelID = "Level_Home", m_name = "D" + i } : null,
+                m_guid = 3_000_000_000UL + (ulong)i,
+                m_prefabName = "Tree_" + (i % 9),
+                m_exists_position = true,
+                m_position = new Vector3(i % 50, i / 50, 0),
+                m_exists_tapsLeft = true,
+                m_tapsLeft = 2,
+                m_exists_deathTimer = true,
+                m_deathTimerData = new SaveData_Timer { m_timeLeft = 40, m_originalTime = 60 },
+                m_exists_monsterData = i % 10 == 0,
+                m_monsterData = i % 10 == 0 ? new SaveData_Monster { m_homeLevelID = "Level_Home", m_name = "D" + i } : null,
             });
         }
         var fog = new SaveData_FogMap();
@@ -111,7 +118,9 @@ public class OwnedDragonsBenchmarks
             ulong guid = 2_500_000_000UL + (ulong)i;
             m_owned.OwnedMonsters.Add(guid, new SaveData_DrawnObject
             {
-                m_guid = guid, m_prefabName = "Dragon_" + (i % 5), m_exists_monsterData = true,
+                m_guid = guid,
+                m_prefabName = "Dragon_" + (i % 5),
+                m_exists_monsterData = true,
                 m_monsterData = new SaveData_Monster { m_homeLevelID = "Level_Home", m_currentLevelID = "Level_Home", m_name = "D" + i },
             });
         }

@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using Microsoft.Data.Sqlite;
+using Orrowin.objects;
 using Orrowin.save.records;
 using Orrowin.save.storage;
 using Orrowin.save.storage.sqlite;
-using Orrowin.objects;
 
 namespace Orrowin.Benchmarks;
 

@@ -11,7 +11,8 @@ public sealed class AtlasIndexFile
     [JsonPropertyName("level")] public string Level { get; set; } = "";
     [JsonPropertyName("scale")] public float Scale { get; set; } = 1;
     [JsonPropertyName("pages")] public List<AtlasPageEntry> Pages { get; set; } = [];
-    [JsonPropertyName("sprites")][JsonObjectCreationHandling(JsonObjectCreationHandling.Populate)]
+    [JsonPropertyName("sprites")]
+    [JsonObjectCreationHandling(JsonObjectCreationHandling.Populate)]
     public SortedDictionary<string, AtlasSpriteEntry> Sprites { get; set; } = new(StringComparer.Ordinal);
 }
 

@@ -100,10 +100,13 @@ public sealed class SoundIndexFile
 {
     [JsonPropertyName("sampleRate")] public int SampleRate { get; set; }
     [JsonPropertyName("fallback")] public string Fallback { get; set; } = "";
-    [JsonPropertyName("clips")][JsonObjectCreationHandling(JsonObjectCreationHandling.Populate)]
+    [JsonPropertyName("clips")]
+    [JsonObjectCreationHandling(JsonObjectCreationHandling.Populate)]
     public SortedDictionary<string, string> Clips { get; set; } = new(StringComparer.Ordinal);
-    [JsonPropertyName("bundles")][JsonObjectCreationHandling(JsonObjectCreationHandling.Populate)]
+    [JsonPropertyName("bundles")]
+    [JsonObjectCreationHandling(JsonObjectCreationHandling.Populate)]
     public SortedDictionary<string, List<string>> Bundles { get; set; } = new(StringComparer.Ordinal);
-    [JsonPropertyName("music")][JsonObjectCreationHandling(JsonObjectCreationHandling.Populate)]
+    [JsonPropertyName("music")]
+    [JsonObjectCreationHandling(JsonObjectCreationHandling.Populate)]
     public SortedDictionary<string, List<string>> Music { get; set; } = new(StringComparer.Ordinal);
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Orrowin.data;
 using Orrowin.Engine;
 using Orrowin.foundation.collections;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
 using Orrowin.levels;
@@ -10,7 +11,6 @@ using Orrowin.objects;
 using Orrowin.save.records;
 using Orrowin.shell;
 using Orrowin.shell.camera;
-using Orrowin.foundation.framework;
 
 namespace Orrowin.board;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orrowin.foundation.collections;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
 using Orrowin.levels;
@@ -7,7 +8,6 @@ using Orrowin.levels.maps;
 using Orrowin.objects;
 using Orrowin.save.records;
 using Orrowin.shell;
-using Orrowin.foundation.framework;
 
 namespace Orrowin.board;
 

@@ -181,8 +181,17 @@ public sealed partial class Cell
         {
             Engine.Rendering.ParticleEmitter puff = dust.AddComponent(new Engine.Rendering.ParticleEmitter
             {
-                Rate = 0f, Lifetime = 0.9f, Speed = 0.5f, Direction = 90f, Spread = 160f, EmitRadius = 0.3f, StartSize = 0.2f, EndSize = 0.45f,
-                StartColor = new Engine.Color(86, 58, 104, 200), SortingLayer = "Effects", PlayOnEnable = false,
+                Rate = 0f,
+                Lifetime = 0.9f,
+                Speed = 0.5f,
+                Direction = 90f,
+                Spread = 160f,
+                EmitRadius = 0.3f,
+                StartSize = 0.2f,
+                EndSize = 0.45f,
+                StartColor = new Engine.Color(86, 58, 104, 200),
+                SortingLayer = "Effects",
+                PlayOnEnable = false,
             });
             puff.Burst(10);
         }

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Orrowin.levels.maps;
 using Orrowin.foundation.framework;
+using Orrowin.levels.maps;
 
 namespace Orrowin.board;
 

@@ -1,8 +1,8 @@
 using Orrowin.data;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 using Orrowin.levels.maps;
 using Orrowin.save.records;
-using Orrowin.foundation.framework;
 
 namespace Orrowin.board;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Orrowin.foundation.collections;
 using Orrowin.data;
+using Orrowin.foundation.collections;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 using Orrowin.levels.maps;
-using Orrowin.foundation.framework;
 
 namespace Orrowin.board;
 

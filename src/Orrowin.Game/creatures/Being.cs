@@ -1,10 +1,10 @@
 using System.Numerics;
 using Orrowin.board;
 using Orrowin.data;
+using Orrowin.foundation.framework;
 using Orrowin.objects;
 using Orrowin.shell;
 using Timer = Orrowin.foundation.time.Timer;
-using Orrowin.foundation.framework;
 
 namespace Orrowin.creatures;
 

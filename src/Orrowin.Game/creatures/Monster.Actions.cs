@@ -1,5 +1,5 @@
-using Orrowin.creatures.combat;
 using System.Numerics;
+using Orrowin.creatures.combat;
 using Orrowin.data;
 using Orrowin.Engine;
 using Orrowin.foundation.presentation;

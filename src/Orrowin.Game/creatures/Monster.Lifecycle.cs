@@ -1,5 +1,5 @@
-using Orrowin.creatures.combat;
 using System.Collections;
+using Orrowin.creatures.combat;
 using Orrowin.data;
 using Orrowin.foundation.collections;
 using Orrowin.foundation.framework;

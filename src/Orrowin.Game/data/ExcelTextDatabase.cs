@@ -273,33 +273,33 @@ public sealed class ExcelTextDatabase
                 switch (kind)
                 {
                     case 0:
-                    {
-                        int n = reader.ReadInt32();
-                        if (n > NumColumns - column)
                         {
-                            throw TooManyCells(reader, recordAt, sourceRow);
+                            int n = reader.ReadInt32();
+                            if (n > NumColumns - column)
+                            {
+                                throw TooManyCells(reader, recordAt, sourceRow);
+                            }
+                            for (int k = 0; k < n; k++)
+                            {
+                                ExcelCell empty = ExcelCell_Pull();
+                                empty.Reset("", 0);
+                                cells[column++] = empty;
+                            }
+                            break;
                         }
-                        for (int k = 0; k < n; k++)
-                        {
-                            ExcelCell empty = ExcelCell_Pull();
-                            empty.Reset("", 0);
-                            cells[column++] = empty;
-                        }
-                        break;
-                    }
                     case 1:
-                    {
-                        string text = string.Intern(reader.ReadString());
-                        if (column >= NumColumns)
                         {
-                            throw TooManyCells(reader, recordAt, sourceRow);
+                            string text = string.Intern(reader.ReadString());
+                            if (column >= NumColumns)
+                            {
+                                throw TooManyCells(reader, recordAt, sourceRow);
+                            }
+                            ExcelCell cell = ExcelCell_Pull();
+                            cell.Reset(text, column);
+                            cells[column++] = cell;
+                            CreateStringCnt++;
+                            break;
                         }
-                        ExcelCell cell = ExcelCell_Pull();
-                        cell.Reset(text, column);
-                        cells[column++] = cell;
-                        CreateStringCnt++;
-                        break;
-                    }
                     case 2:
                         throw reader.Refuse(recordAt, string.Format(System.Globalization.CultureInfo.InvariantCulture,
                             "转换excel表错误 当前行的数据[{0}]不应该出现m类型的数据", sourceRow));

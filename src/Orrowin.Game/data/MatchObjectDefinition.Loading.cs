@@ -1,7 +1,7 @@
 using System.Collections;
 using Orrowin.debug;
-using Orrowin.Engine;
 using Orrowin.economy;
+using Orrowin.Engine;
 using Orrowin.foundation.collections;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;

@@ -1,5 +1,5 @@
-using Orrowin.Engine;
 using Orrowin.economy;
+using Orrowin.Engine;
 using Orrowin.foundation.presentation;
 
 namespace Orrowin.data;

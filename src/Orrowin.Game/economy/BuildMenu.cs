@@ -3,11 +3,11 @@ using System.Numerics;
 using Orrowin.data;
 using Orrowin.Engine;
 using Orrowin.Engine.Ui;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 using Orrowin.objects;
 using Orrowin.objects.components;
 using Orrowin.shell;
-using Orrowin.foundation.framework;
 
 namespace Orrowin.economy;
 
@@ -212,7 +212,10 @@ public sealed class Component_WUI_BuildMenu : Component
     {
         UiButton open = new SceneObject(host, k_buttonName, root).AddComponent(new UiButton
         {
-            Text = ScriptLocalization.Get("Script/HUD_Build"), FontSize = 20f, Color = new Color(96, 150, 70), CornerRadius = 12f,
+            Text = ScriptLocalization.Get("Script/HUD_Build"),
+            FontSize = 20f,
+            Color = new Color(96, 150, 70),
+            CornerRadius = 12f,
         });
         open.AnchorMin = open.AnchorMax = open.Pivot = new Vector2(1f, 1f);
         open.Position = new Vector2(-18f, -150f);
@@ -225,12 +228,18 @@ public sealed class Component_WUI_BuildMenu : Component
         panel.SetCentered(460f, 420f);
         UiLabel title = new SceneObject(host, "Title", m_panel).AddComponent(new UiLabel
         {
-            Text = ScriptLocalization.Get("Script/BuildMenu_Title"), FontSize = 24f, Color = ui.HUD_Points.k_numberColor, RaycastTarget = false,
+            Text = ScriptLocalization.Get("Script/BuildMenu_Title"),
+            FontSize = 24f,
+            Color = ui.HUD_Points.k_numberColor,
+            RaycastTarget = false,
         });
         title.SetCentered(420f, 32f, 0f, -180f);
         UiButton close = new SceneObject(host, "CloseButton", m_panel).AddComponent(new UiButton
         {
-            Text = "✕", FontSize = 20f, Color = new Color(170, 60, 60), CornerRadius = 10f,
+            Text = "✕",
+            FontSize = 20f,
+            Color = new Color(170, 60, 60),
+            CornerRadius = 10f,
         });
         close.SetCentered(40f, 36f, 198f, -180f);
         close.Clicked += _ => HideBuildMenu();

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Orrowin.data;
+using Orrowin.foundation.framework;
 using Orrowin.objects;
 using Orrowin.shell;
-using Orrowin.foundation.framework;
 
 namespace Orrowin.economy;
 

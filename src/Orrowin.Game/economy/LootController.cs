@@ -1,12 +1,12 @@
 using System.Collections;
 using Orrowin.data;
 using Orrowin.Engine;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
 using Orrowin.liveops;
 using Orrowin.objects;
 using Orrowin.shell;
-using Orrowin.foundation.framework;
 
 namespace Orrowin.economy;
 

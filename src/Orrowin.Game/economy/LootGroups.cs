@@ -2,9 +2,9 @@ using System.Collections;
 using System.Globalization;
 using Orrowin.data;
 using Orrowin.foundation.collections;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
-using Orrowin.foundation.framework;
 
 namespace Orrowin.economy;
 
@@ -157,53 +157,53 @@ public sealed class LootAdsDefinition
         switch (m_Type)
         {
             case 1:
-            {
-                if (m_parseError != null || m_counts == null || m_weights == null)
                 {
-                    GuiManager.ErrorMessage("掉落错误 " + Id + ": " + (m_parseError ?? "the row has no counts or weights"));
-                    return new List<OrderedDictionary<string, int>>();
-                }
-                long total = 0;
-                foreach (long w in m_weights)
-                {
-                    total += Math.Max(0, w);
-                }
-                if (total <= 0)
-                {
+                    if (m_parseError != null || m_counts == null || m_weights == null)
+                    {
+                        GuiManager.ErrorMessage("掉落错误 " + Id + ": " + (m_parseError ?? "the row has no counts or weights"));
+                        return new List<OrderedDictionary<string, int>>();
+                    }
+                    long total = 0;
+                    foreach (long w in m_weights)
+                    {
+                        total += Math.Max(0, w);
+                    }
+                    if (total <= 0)
+                    {
+                        return null;
+                    }
+                    long x = RandomRange(1, total);
+                    long running = 0;
+                    for (int i = 0; i < n; i++)
+                    {
+                        running += Math.Max(0, m_weights[i]);
+                        if (running >= x)
+                        {
+                            return new List<OrderedDictionary<string, int>> { new() { [ItemID![i]] = m_counts[i] } };
+                        }
+                    }
                     return null;
                 }
-                long x = RandomRange(1, total);
-                long running = 0;
-                for (int i = 0; i < n; i++)
-                {
-                    running += Math.Max(0, m_weights[i]);
-                    if (running >= x)
-                    {
-                        return new List<OrderedDictionary<string, int>> { new() { [ItemID![i]] = m_counts[i] } };
-                    }
-                }
-                return null;
-            }
             case 2:
             case 3:
-            {
-                if (m_parseError != null || m_counts == null || (m_Type == 3 && m_weights == null))
                 {
-                    GuiManager.ErrorMessage("掉落错误 " + Id + ": " + (m_parseError ?? "the row has no counts or chances"));
-                    return null;
-                }
-                var result = new OrderedDictionary<string, int>(StringComparer.Ordinal);
-                for (int i = 0; i < n; i++)
-                {
-                    if (m_Type == 3 && m_weights![i] < RandomRange(1, k_groupRollMax))
+                    if (m_parseError != null || m_counts == null || (m_Type == 3 && m_weights == null))
                     {
-                        continue;
+                        GuiManager.ErrorMessage("掉落错误 " + Id + ": " + (m_parseError ?? "the row has no counts or chances"));
+                        return null;
                     }
-                    string id = ItemID![i];
-                    result[id] = (result.TryGetValue(id, out int have) ? have : 0) + m_counts[i];
+                    var result = new OrderedDictionary<string, int>(StringComparer.Ordinal);
+                    for (int i = 0; i < n; i++)
+                    {
+                        if (m_Type == 3 && m_weights![i] < RandomRange(1, k_groupRollMax))
+                        {
+                            continue;
+                        }
+                        string id = ItemID![i];
+                        result[id] = (result.TryGetValue(id, out int have) ? have : 0) + m_counts[i];
+                    }
+                    return result.Count > 0 ? new List<OrderedDictionary<string, int>> { result } : null;
                 }
-                return result.Count > 0 ? new List<OrderedDictionary<string, int>> { result } : null;
-            }
             default:
                 EngineLog.Error("没有实现的掉落组类型[" + m_Type + "]");
                 return null;

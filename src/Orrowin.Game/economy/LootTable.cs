@@ -4,10 +4,10 @@ using Orrowin.board;
 using Orrowin.data;
 using Orrowin.foundation.collections;
 using Orrowin.foundation.config;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 using Orrowin.objects;
 using Orrowin.shell;
-using Orrowin.foundation.framework;
 
 namespace Orrowin.economy;
 
@@ -58,7 +58,9 @@ public sealed class LootTable
     /// <summary>A level table for the text after "#LevelLoot_".</summary>
     public static LootTable ForLevelSuffix(string suffix) => new()
     {
-        m_name = k_LEVEL_LOOT_PREFIX + suffix, m_isLevelLoot = true, m_levelLootSuffix = suffix,
+        m_name = k_LEVEL_LOOT_PREFIX + suffix,
+        m_isLevelLoot = true,
+        m_levelLootSuffix = suffix,
     };
 
     /// <summary>A new-loot table drawing through the loot group of the id.</summary>

@@ -1,9 +1,9 @@
 using System.Globalization;
 using Orrowin.data;
 using Orrowin.foundation.collections;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
-using Orrowin.foundation.framework;
 
 namespace Orrowin.economy;
 
@@ -198,12 +198,25 @@ public sealed partial class PremiumCurrencyPackDefinition
         }
         var copy = new PremiumCurrencyPackDefinition
         {
-            SaveID = newId, ItemName = master.ItemName, ProductType = master.ProductType, _iconPrefabRef = master._iconPrefabRef,
-            NumberOfGems = master.NumberOfGems, EngineID = newId, AppleProductID = master.AppleProductID,
-            GooglePlayProductID = master.GooglePlayProductID, DebugAnalyticsStoreItemName = master.DebugAnalyticsStoreItemName,
-            LimitToOne = master.LimitToOne, Cost = master.Cost, IsCurrencyPack = false, ParticlesOnGotGemsDialog = master.ParticlesOnGotGemsDialog,
-            SubscriptionDays = master.SubscriptionDays, SizzleTextLocKey = master.SizzleTextLocKey, ValueStampText = master.ValueStampText,
-            Tags = master.Tags, OriType = null, IsSlave = true,
+            SaveID = newId,
+            ItemName = master.ItemName,
+            ProductType = master.ProductType,
+            _iconPrefabRef = master._iconPrefabRef,
+            NumberOfGems = master.NumberOfGems,
+            EngineID = newId,
+            AppleProductID = master.AppleProductID,
+            GooglePlayProductID = master.GooglePlayProductID,
+            DebugAnalyticsStoreItemName = master.DebugAnalyticsStoreItemName,
+            LimitToOne = master.LimitToOne,
+            Cost = master.Cost,
+            IsCurrencyPack = false,
+            ParticlesOnGotGemsDialog = master.ParticlesOnGotGemsDialog,
+            SubscriptionDays = master.SubscriptionDays,
+            SizzleTextLocKey = master.SizzleTextLocKey,
+            ValueStampText = master.ValueStampText,
+            Tags = master.Tags,
+            OriType = null,
+            IsSlave = true,
         };
         if (!s_remoteApplied)
         {

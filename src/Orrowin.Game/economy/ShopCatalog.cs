@@ -1,10 +1,10 @@
-using Orrowin.save.records;
 using System.Collections;
 using Orrowin.data;
 using Orrowin.foundation.collections;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 using Orrowin.objects;
-using Orrowin.foundation.framework;
+using Orrowin.save.records;
 
 namespace Orrowin.economy;
 
@@ -26,8 +26,11 @@ public sealed class ShopMenu_ItemDefinition
 
     public static readonly IReadOnlyDictionary<int, ShopButtonID> TabIndexDict = new Dictionary<int, ShopButtonID>
     {
-        [1] = ShopButtonID.EggShop, [2] = ShopButtonID.ChestShop, [3] = ShopButtonID.NestShop,
-        [4] = ShopButtonID.PremiumNestShop, [5] = ShopButtonID.PremiumShop,
+        [1] = ShopButtonID.EggShop,
+        [2] = ShopButtonID.ChestShop,
+        [3] = ShopButtonID.NestShop,
+        [4] = ShopButtonID.PremiumNestShop,
+        [5] = ShopButtonID.PremiumShop,
     };
 
     public static readonly Dictionary<ShopButtonID, int> SlotShowCount = new();

@@ -1,8 +1,8 @@
-using Orrowin.save.records;
 using System.Text.Json;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
+using Orrowin.save.records;
 
 namespace Orrowin.economy;
 

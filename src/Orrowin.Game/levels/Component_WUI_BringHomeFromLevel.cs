@@ -4,6 +4,7 @@ using Orrowin.data;
 using Orrowin.economy;
 using Orrowin.Engine;
 using Orrowin.Engine.Ui;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
 using Orrowin.objects;
@@ -12,7 +13,6 @@ using Orrowin.save.storage;
 using Orrowin.services.ads;
 using Orrowin.shell;
 using Orrowin.ui;
-using Orrowin.foundation.framework;
 
 namespace Orrowin.levels;
 

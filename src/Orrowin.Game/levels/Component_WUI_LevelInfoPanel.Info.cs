@@ -40,7 +40,10 @@ public sealed partial class Component_WUI_LevelInfoPanel
             Slot3Icon.SetRect(0f, 0f, 30f, 30f);
             Slot3Slider = new SceneObject(host, "Slot3Slider", Label_Progress.SceneObject).AddComponent(new UiSlider
             {
-                Interactable = false, RaycastTarget = false, FillColor = Color_ProgressBarLightBlue, HandleColor = new Color(0, 0, 0, 0),
+                Interactable = false,
+                RaycastTarget = false,
+                FillColor = Color_ProgressBarLightBlue,
+                HandleColor = new Color(0, 0, 0, 0),
             });
             Slot3Slider.SetRect(36f, 26f, k_width - 32f - 36f, 6f);
         }
@@ -48,7 +51,10 @@ public sealed partial class Component_WUI_LevelInfoPanel
         {
             RewardedVideoButton = new SceneObject(host, k_videoButtonName, Label_Cost.SceneObject).AddComponent(new UiButton
             {
-                Text = "\u25B6 +\u26A1", Color = new Color(90, 120, 200), FontSize = 18f, CornerRadius = 8f,
+                Text = "\u25B6 +\u26A1",
+                Color = new Color(90, 120, 200),
+                FontSize = 18f,
+                CornerRadius = 8f,
             });
             RewardedVideoButton.SetRect(k_width - 32f - 84f, 4f, 84f, 32f);
             RewardedVideoButton.Clicked += _ => WatchEnergyVideo();

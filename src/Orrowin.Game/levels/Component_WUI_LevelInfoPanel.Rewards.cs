@@ -52,7 +52,9 @@ public sealed partial class Component_WUI_LevelInfoPanel
         }
         Label_NoIndigenousEggs = new SceneObject(host, "Label_NoIndigenousEggs", m_box).AddComponent(new UiLabel
         {
-            FontSize = 16f, Color = new Color(200, 200, 210), Text = ScriptLocalization.Get("Script/LevelInfo_NoRewards"),
+            FontSize = 16f,
+            Color = new Color(200, 200, 210),
+            Text = ScriptLocalization.Get("Script/LevelInfo_NoRewards"),
         });
         Label_NoIndigenousEggs.SetRect(16f, top + 40f, k_width - 32f, 30f);
         RewardsLockIcon = new SceneObject(host, "RewardsLockIcon", m_box);

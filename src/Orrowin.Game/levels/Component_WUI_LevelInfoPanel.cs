@@ -8,8 +8,8 @@ using Orrowin.foundation.presentation;
 using Orrowin.levels.goals;
 using Orrowin.levels.worldmap;
 using Orrowin.save.storage;
-using Orrowin.ui;
 using Orrowin.shell;
+using Orrowin.ui;
 
 namespace Orrowin.levels;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
+using Orrowin.economy;
 using Orrowin.Engine;
 using Orrowin.Engine.Rendering;
-using Orrowin.economy;
-using Orrowin.objects;
 using Orrowin.liveops;
+using Orrowin.objects;
 using Orrowin.shell;
 using Orrowin.shell.input;
 

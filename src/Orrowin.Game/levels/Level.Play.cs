@@ -1,13 +1,13 @@
+using Orrowin.economy;
 using Orrowin.Engine;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
-using Orrowin.economy;
 using Orrowin.levels.goals;
 using Orrowin.save.records;
 using Orrowin.save.storage;
 using Orrowin.shell;
 using Orrowin.shell.audio;
-using Orrowin.foundation.framework;
 
 namespace Orrowin.levels;
 

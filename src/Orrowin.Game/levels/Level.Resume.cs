@@ -1,11 +1,11 @@
 using System.Numerics;
 using Orrowin.board;
 using Orrowin.economy;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.levels.maps;
 using Orrowin.save.records;
 using Orrowin.save.storage;
-using Orrowin.foundation.framework;
 
 namespace Orrowin.levels;
 

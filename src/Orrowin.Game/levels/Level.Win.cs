@@ -1,6 +1,7 @@
 using Orrowin.board;
 using Orrowin.creatures;
 using Orrowin.data;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
 using Orrowin.levels.hud;
@@ -8,9 +9,8 @@ using Orrowin.objects;
 using Orrowin.save.records;
 using Orrowin.save.storage;
 using Orrowin.shell;
-using Orrowin.shell.input;
 using Orrowin.shell.audio;
-using Orrowin.foundation.framework;
+using Orrowin.shell.input;
 
 namespace Orrowin.levels;
 

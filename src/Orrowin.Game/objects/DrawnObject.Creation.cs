@@ -6,10 +6,10 @@ using Orrowin.Engine.Rendering;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
 using Orrowin.foundation.time;
-using Timer = Orrowin.foundation.time.Timer;
 using Orrowin.levels;
 using Orrowin.shell;
 using Orrowin.shell.particles;
+using Timer = Orrowin.foundation.time.Timer;
 
 namespace Orrowin.objects;
 

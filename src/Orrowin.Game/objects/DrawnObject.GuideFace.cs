@@ -1,5 +1,5 @@
-using Orrowin.levels.hud;
 using Orrowin.foundation.framework;
+using Orrowin.levels.hud;
 
 namespace Orrowin.objects;
 

@@ -4,9 +4,9 @@ using Orrowin.Engine;
 using Orrowin.Engine.Rendering;
 using Orrowin.foundation.presentation;
 using Orrowin.shell;
-using Orrowin.shell.input;
-using Orrowin.shell.camera;
 using Orrowin.shell.audio;
+using Orrowin.shell.camera;
+using Orrowin.shell.input;
 
 namespace Orrowin.objects;
 

@@ -4,11 +4,11 @@ using Orrowin.Engine;
 using Orrowin.Engine.Rendering;
 using Orrowin.Engine.Resources;
 using Orrowin.Engine.Tweens;
+using Orrowin.foundation.framework;
 using Orrowin.objects.components;
 using Orrowin.shell;
 using Orrowin.shell.audio;
 using Orrowin.shell.particles;
-using Orrowin.foundation.framework;
 
 namespace Orrowin.objects;
 

@@ -3,12 +3,12 @@ using Orrowin.data;
 using Orrowin.economy;
 using Orrowin.Engine;
 using Orrowin.Engine.Rendering;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 using Orrowin.foundation.time;
 using Orrowin.objects.components;
 using Orrowin.shell;
 using Orrowin.shell.audio;
-using Orrowin.foundation.framework;
 
 namespace Orrowin.objects;
 

@@ -8,10 +8,10 @@ using Orrowin.levels;
 using Orrowin.levels.maps;
 using Orrowin.objects;
 using Orrowin.save.records;
-using Orrowin.ui;
-using Orrowin.shell.input;
 using Orrowin.shell.camera;
+using Orrowin.shell.input;
 using Orrowin.shell.mover;
+using Orrowin.ui;
 
 namespace Orrowin.shell;
 

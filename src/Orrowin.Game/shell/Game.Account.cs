@@ -1,6 +1,6 @@
+using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 using Orrowin.save.storage;
-using Orrowin.foundation.framework;
 
 namespace Orrowin.shell;
 

@@ -104,7 +104,8 @@ public sealed partial class Game
                 {
                     Orrowin.creatures.workers.WorkersDataLoad.LoadOrdersAndWork();
                     Orrowin.economy.EconomyDataLoad.InitCurrencies();
-                },
+                }
+                ,
                 5 => Orrowin.economy.EconomyDataLoad.LoadLootTables,
                 6 => static () => RequireLoaded(MatchRecipe.MatchRecipes != null, "the merge recipes"),
                 7 => static () => RequireLoaded(MatchObjectDefinition.Definitions.Count > 0, "the object definitions"),
@@ -126,7 +127,8 @@ public sealed partial class Game
                     Orrowin.services.analytics.AnalyticsDataLoad.InitInnerMetrics(QoSaveLoad.LoadMetrics());
                     LoadScript.IncLoadProgress(LoadScriptID.LoadInnerMetrics, 1f);
                     Orrowin.economy.EconomyDataLoad.InitializeBilling();
-                },
+                }
+                ,
                 26 => Step26_PlayerData,
                 27 => Step27_Settings,
                 28 => QoSaveLoad.LoadAllOwnedMonsters,
@@ -139,7 +141,8 @@ public sealed partial class Game
                 {
                     Orrowin.ui.UiDataLoad.SetTakeHomeRewardCount(QoSaveLoad.LoadBringHomeData());
                     Orrowin.levels.worldmap.WorldMapDataLoad.InitWorldMap();
-                },
+                }
+                ,
                 36 => Orrowin.liveops.LiveOpsDataLoad.LoadEvents,
                 37 => Orrowin.liveops.LiveOpsDataLoad.LoadBreeds,
                 38 => QoSaveLoad.SaveEssentials,

@@ -4,8 +4,8 @@ using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
 using Orrowin.levels;
 using Orrowin.save.storage;
-using Orrowin.shell.input;
 using Orrowin.shell.audio;
+using Orrowin.shell.input;
 
 namespace Orrowin.shell;
 

@@ -5,8 +5,8 @@ using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
 using Orrowin.levels;
 using Orrowin.save.storage;
-using Orrowin.shell.input;
 using Orrowin.shell.camera;
+using Orrowin.shell.input;
 
 namespace Orrowin.shell;
 

@@ -4,8 +4,8 @@ using Orrowin.Engine;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 using Orrowin.objects;
-using Orrowin.shell.particles;
 using Orrowin.shell.mover;
+using Orrowin.shell.particles;
 
 namespace Orrowin.shell;
 

@@ -1,7 +1,5 @@
 using System.Numerics;
 using System.Reflection;
-using Orrowin.Engine;
-using Orrowin.Engine.Rendering;
 using Orrowin.accounts;
 using Orrowin.board;
 using Orrowin.creatures;
@@ -9,6 +7,8 @@ using Orrowin.creatures.enemies;
 using Orrowin.creatures.workers;
 using Orrowin.data;
 using Orrowin.economy;
+using Orrowin.Engine;
+using Orrowin.Engine.Rendering;
 using Orrowin.foundation.config;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;

@@ -6,8 +6,8 @@ using Orrowin.Engine;
 using Orrowin.Engine.Rendering;
 using Orrowin.Engine.Routines;
 using Orrowin.foundation.framework;
-using Orrowin.shell.camera;
 using Orrowin.shell.audio;
+using Orrowin.shell.camera;
 using Orrowin.shell.particles;
 
 namespace Orrowin.shell;

@@ -9,8 +9,8 @@ using Orrowin.Engine.Rendering;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
 using Orrowin.objects;
-using Orrowin.shell.input;
 using Orrowin.shell.camera;
+using Orrowin.shell.input;
 using Orrowin.shell.particles;
 
 namespace Orrowin.shell;

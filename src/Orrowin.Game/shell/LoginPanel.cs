@@ -72,7 +72,10 @@ public sealed class LoginPanel : Component
         PlayButton.Clicked += _ => PressPlay();
         ResolutionButton = new SceneObject(host, "ResolutionButton", box).AddComponent(new UiButton
         {
-            Text = ScriptLocalization.Get(k_resolutionButtonTerm), FontSize = 18f, Color = k_resolutionColor, CornerRadius = 10f,
+            Text = ScriptLocalization.Get(k_resolutionButtonTerm),
+            FontSize = 18f,
+            Color = k_resolutionColor,
+            CornerRadius = 10f,
         });
         ResolutionButton.SetRect(k_width - pad - 180f, 26f, 180f, 40f);
         ResolutionButton.Clicked += _ => OpenResolutionPanel();

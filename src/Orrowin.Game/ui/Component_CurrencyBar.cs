@@ -162,7 +162,9 @@ public sealed class HUD_CurrencyBars : Component
 
         UiImage fill = new SceneObject(host, "Fill", barObject).AddComponent(new UiImage
         {
-            Color = k_fillColors[currency], FillMethod = UiFillMethod.Horizontal, RaycastTarget = false,
+            Color = k_fillColors[currency],
+            FillMethod = UiFillMethod.Horizontal,
+            RaycastTarget = false,
         });
         fill.AnchorMin = fill.AnchorMax = new Vector2(0f, 0.5f);
         fill.Pivot = new Vector2(0f, 0.5f);
@@ -171,7 +173,10 @@ public sealed class HUD_CurrencyBars : Component
 
         UiLabel label = new SceneObject(host, "Value", barObject).AddComponent(new UiLabel
         {
-            FontSize = 20f, Color = new Color(255, 248, 230), Effect = UiLabelEffect.Outline, RaycastTarget = false,
+            FontSize = 20f,
+            Color = new Color(255, 248, 230),
+            Effect = UiLabelEffect.Outline,
+            RaycastTarget = false,
         });
         label.AnchorMin = label.AnchorMax = new Vector2(0f, 0.5f);
         label.Pivot = new Vector2(0f, 0.5f);
@@ -180,7 +185,8 @@ public sealed class HUD_CurrencyBars : Component
 
         UiImage icon = new SceneObject(host, "Icon", barObject).AddComponent(new UiImage
         {
-            Sprite = Currencies.CurrencyIconPrefabs.TryGetValue(currency, out string? sprite) ? sprite : null, RaycastTarget = false,
+            Sprite = Currencies.CurrencyIconPrefabs.TryGetValue(currency, out string? sprite) ? sprite : null,
+            RaycastTarget = false,
         });
         icon.AnchorMin = icon.AnchorMax = new Vector2(0f, 0.5f);
         icon.Pivot = new Vector2(0.5f, 0.5f);
@@ -190,7 +196,10 @@ public sealed class HUD_CurrencyBars : Component
 
         Component_CurrencyBar bar = barObject.AddComponent(new Component_CurrencyBar
         {
-            m_currencyType = currency, m_valueLabel = label, m_iconSprite = icon, m_progressBar = fill,
+            m_currencyType = currency,
+            m_valueLabel = label,
+            m_iconSprite = icon,
+            m_progressBar = fill,
         });
         m_bars[currency] = bar;
     }

@@ -2,8 +2,8 @@ using System.Numerics;
 using Orrowin.data;
 using Orrowin.Engine;
 using Orrowin.Engine.Ui;
-using Orrowin.objects;
 using Orrowin.foundation.framework;
+using Orrowin.objects;
 
 namespace Orrowin.ui;
 

@@ -4,10 +4,10 @@ using Orrowin.data;
 using Orrowin.Engine;
 using Orrowin.Engine.Audio;
 using Orrowin.Engine.Ui;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 using Orrowin.shell;
 using Orrowin.shell.audio;
-using Orrowin.foundation.framework;
 
 namespace Orrowin.ui;
 

@@ -1,11 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using Orrowin.data;
+using Orrowin.economy;
 using Orrowin.Engine;
 using Orrowin.Engine.Ui;
-using Orrowin.economy;
-using Orrowin.foundation.presentation;
 using Orrowin.foundation.framework;
+using Orrowin.foundation.presentation;
 
 namespace Orrowin.ui;
 

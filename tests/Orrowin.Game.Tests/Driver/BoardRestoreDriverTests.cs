@@ -1,14 +1,14 @@
 using System.Numerics;
 using Orrowin.board;
-using Orrowin.Engine;
 using Orrowin.data;
+using Orrowin.Engine;
 using Orrowin.objects;
 using Orrowin.objects.components;
 using Orrowin.save.records;
 using Orrowin.save.storage;
 using Orrowin.shell;
-using Orrowin.shell.input;
 using Orrowin.shell.camera;
+using Orrowin.shell.input;
 
 namespace Orrowin.Game.Tests.Driver;
 

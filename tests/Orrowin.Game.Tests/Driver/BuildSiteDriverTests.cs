@@ -1,8 +1,8 @@
-using Orrowin.foundation.presentation;
 using Orrowin.board;
 using Orrowin.creatures;
 using Orrowin.data;
 using Orrowin.economy;
+using Orrowin.foundation.presentation;
 using Orrowin.objects;
 using Orrowin.objects.components;
 
@@ -154,8 +154,14 @@ public sealed class BuildSiteDriverTests
         CampPlacement.InCamp(game);
         var def = new BuildMenu_ItemDefinition
         {
-            SaveID = "build_gem_hut", ObjectDef = Def("Hut_1"), CurrencyType = CurrencyID.Premium, BaseCost = 12,
-            _buildSitePrefabRef = new PrefabRef("BuildSite_1"), ShowInHomeMenu = true, BuildTime_Mins = 2, SpeedUpCost = 3,
+            SaveID = "build_gem_hut",
+            ObjectDef = Def("Hut_1"),
+            CurrencyType = CurrencyID.Premium,
+            BaseCost = 12,
+            _buildSitePrefabRef = new PrefabRef("BuildSite_1"),
+            ShowInHomeMenu = true,
+            BuildTime_Mins = 2,
+            SpeedUpCost = 3,
         };
         var row = Component_WUI_BuildMenu_Scroll_Item.Create(game.Host, new Orrowin.Engine.SceneObject(game.Host, "TestGrid"), Component_WUI_BuildMenu.Current!, def);
         int sites = DrawnObject.Buildables.Count;

@@ -1,7 +1,7 @@
+using Orrowin.board;
 using Orrowin.creatures;
 using Orrowin.data;
 using Orrowin.objects;
-using Orrowin.board;
 
 namespace Orrowin.Game.Tests.Driver;
 

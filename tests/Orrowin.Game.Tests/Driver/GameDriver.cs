@@ -13,8 +13,8 @@ using Orrowin.levels;
 using Orrowin.objects;
 using Orrowin.save.storage;
 using Orrowin.shell;
-using Orrowin.shell.input;
 using Orrowin.shell.camera;
+using Orrowin.shell.input;
 using Orrowin.shell.mover;
 using G = Orrowin.shell.Game;
 

@@ -1,3 +1,4 @@
+using Orrowin.accounts;
 using Orrowin.board;
 using Orrowin.data;
 using Orrowin.economy;
@@ -10,7 +11,6 @@ using Orrowin.services.ads;
 using Orrowin.services.analytics;
 using Orrowin.services.datapolicy;
 using Orrowin.services.server;
-using Orrowin.accounts;
 using Orrowin.shell;
 using G = Orrowin.shell.Game;
 

@@ -1,11 +1,11 @@
 using Orrowin.economy;
 using Orrowin.Engine;
 using Orrowin.Game.Tests.shell;
-using Orrowin.ui;
 using Orrowin.objects;
 using Orrowin.objects.components;
 using Orrowin.shell;
 using Orrowin.shell.camera;
+using Orrowin.ui;
 
 namespace Orrowin.Game.Tests.Driver;
 

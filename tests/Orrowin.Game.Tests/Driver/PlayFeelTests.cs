@@ -3,8 +3,8 @@ using Orrowin.board;
 using Orrowin.Engine.Resources;
 using Orrowin.objects;
 using Orrowin.shell;
-using Orrowin.shell.input;
 using Orrowin.shell.camera;
+using Orrowin.shell.input;
 using Orrowin.shell.mover;
 
 namespace Orrowin.Game.Tests.Driver;

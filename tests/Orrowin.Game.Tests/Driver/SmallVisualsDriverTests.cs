@@ -1,11 +1,11 @@
 using Orrowin.board;
 using Orrowin.data;
 using Orrowin.economy;
-using Orrowin.foundation.presentation;
-using Orrowin.liveops;
 using Orrowin.Engine;
 using Orrowin.Engine.Rendering;
 using Orrowin.foundation.framework;
+using Orrowin.foundation.presentation;
+using Orrowin.liveops;
 using Orrowin.objects;
 using Orrowin.objects.components;
 

@@ -1,8 +1,8 @@
 using Orrowin.board;
 using Orrowin.creatures;
+using Orrowin.foundation.presentation;
 using Orrowin.objects;
 using Orrowin.objects.components;
-using Orrowin.foundation.presentation;
 using Orrowin.shell;
 
 namespace Orrowin.Game.Tests.Driver;

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Orrowin.board;
+using Orrowin.data;
 using Orrowin.economy;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.time;
-using Orrowin.data;
 using Orrowin.Game.Tests.Driver;
 using Orrowin.Game.Tests.shell;
 using Orrowin.objects;

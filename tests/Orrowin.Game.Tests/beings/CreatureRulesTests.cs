@@ -29,8 +29,14 @@ public sealed class CreatureRulesTests : ObjectTestBase
         }
         return new ProjectileDefinition
         {
-            ID = "Test", PrefabName = "Shot", MoveSpeed = 6f, SecondsToReload = reload, SecondsToFireRange = new RangeF(fire, fire),
-            BulletsPerShot = bullets, MultishotDelay = delay, DamagePerHit = damage,
+            ID = "Test",
+            PrefabName = "Shot",
+            MoveSpeed = 6f,
+            SecondsToReload = reload,
+            SecondsToFireRange = new RangeF(fire, fire),
+            BulletsPerShot = bullets,
+            MultishotDelay = delay,
+            DamagePerHit = damage,
         };
     }
 
@@ -109,9 +115,17 @@ public sealed class CreatureRulesTests : ObjectTestBase
 
     private static EnemyScenarioDefinition Scenario(int total = 5, int atOnce = 3, bool onslaughts = false) => new()
     {
-        ID = "S", TotalEnemiesAllowed = total, MaxConcurrentEnemies = 10, EnemyLevelsRange = new RangeI(1, 1), SpawnAtOnceRange = new RangeI(atOnce, atOnce),
-        SpawnTimerRange = new RangeF(1f, 1f), HasOnslaughts = onslaughts, Onslaught_BetweenWaveTimeRange = new RangeF(5f, 5f),
-        Onslaught_WaveDurationTimeRange = new RangeF(20f, 20f), Onslaught_NumEnemiesRange = new RangeI(4, 4), Onslaught_WaveEnemyAdditiveMutliplier = 0.5f,
+        ID = "S",
+        TotalEnemiesAllowed = total,
+        MaxConcurrentEnemies = 10,
+        EnemyLevelsRange = new RangeI(1, 1),
+        SpawnAtOnceRange = new RangeI(atOnce, atOnce),
+        SpawnTimerRange = new RangeF(1f, 1f),
+        HasOnslaughts = onslaughts,
+        Onslaught_BetweenWaveTimeRange = new RangeF(5f, 5f),
+        Onslaught_WaveDurationTimeRange = new RangeF(20f, 20f),
+        Onslaught_NumEnemiesRange = new RangeI(4, 4),
+        Onslaught_WaveEnemyAdditiveMutliplier = 0.5f,
     };
 
     [Theory]
@@ -402,8 +416,15 @@ public sealed class CreatureRulesTests : ObjectTestBase
     {
         var def = new EnemyDefinition
         {
-            PrefabName = "Breaker", EnglishName = "Breaker", Breaks = true, Weight_Break = 1f, Break_UpToLevel = upToLevel, FastSpeed = 4f,
-            SecondsToAttackForRange = new RangeF(1f, 1f), IdleTimeRange = new RangeF(1f, 1f), ProjectileDef_BasicAttack = Shot(),
+            PrefabName = "Breaker",
+            EnglishName = "Breaker",
+            Breaks = true,
+            Weight_Break = 1f,
+            Break_UpToLevel = upToLevel,
+            FastSpeed = 4f,
+            SecondsToAttackForRange = new RangeF(1f, 1f),
+            IdleTimeRange = new RangeF(1f, 1f),
+            ProjectileDef_BasicAttack = Shot(),
         };
         var enemy = (Enemy)DrawnObject.Create(def);
         enemy.SetRootPosition(CenterOf(0, 0));

@@ -1,7 +1,7 @@
 using Orrowin.creatures;
-using Orrowin.data;
 using Orrowin.creatures.dragons;
 using Orrowin.creatures.workers;
+using Orrowin.data;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 using Orrowin.foundation.time;

@@ -1,6 +1,6 @@
-using Orrowin.objects;
 using Orrowin.board;
 using Orrowin.levels.maps;
+using Orrowin.objects;
 
 namespace Orrowin.Game.Tests.board;
 

@@ -1,7 +1,7 @@
-using Orrowin.save.records;
 using Orrowin.data;
 using Orrowin.economy;
 using Orrowin.Game.Tests.data;
+using Orrowin.save.records;
 
 namespace Orrowin.Game.Tests.economy;
 
@@ -17,8 +17,14 @@ public sealed class ShopAndStoreTests : DataTestBase
 
     private static ShopMenu_ItemDefinition Item(int cost = 100, int inc = 0, int perma = 0, string tag = "", int cap = -1, int stars = 0) => new()
     {
-        SaveID = "item", BaseCost = cost, CategoryCostIncrement = inc, CostIncrementCategory = CategoryID.Eggs, PermaCostIncrement = perma,
-        PermaIncrementTag = tag, CostCap = cap, StarsToUnlock = stars,
+        SaveID = "item",
+        BaseCost = cost,
+        CategoryCostIncrement = inc,
+        CostIncrementCategory = CategoryID.Eggs,
+        PermaCostIncrement = perma,
+        PermaIncrementTag = tag,
+        CostCap = cap,
+        StarsToUnlock = stars,
     };
 
     private static MatchObjectDefinition Level(int level) => new() { PrefabName = "L" + level, ItemLevel = level };

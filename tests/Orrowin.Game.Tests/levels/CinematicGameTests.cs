@@ -1,9 +1,9 @@
-using Orrowin.ui;
 using Orrowin.Game.Tests.shell;
 using Orrowin.levels.hud;
 using Orrowin.shell;
-using Orrowin.shell.input;
 using Orrowin.shell.camera;
+using Orrowin.shell.input;
+using Orrowin.ui;
 
 namespace Orrowin.Game.Tests.levels;
 

@@ -1,4 +1,5 @@
 using Orrowin.board;
+using Orrowin.Game.Tests.Driver;
 using Orrowin.Game.Tests.shell;
 using Orrowin.levels;
 using Orrowin.levels.goals;
@@ -7,7 +8,6 @@ using Orrowin.save.records;
 using Orrowin.save.storage;
 using Orrowin.shell;
 using Orrowin.shell.mover;
-using Orrowin.Game.Tests.Driver;
 using G = Orrowin.shell.Game;
 
 namespace Orrowin.Game.Tests.levels;

@@ -125,7 +125,13 @@ public sealed class LevelResumeTests : IDisposable
         Goal.RollReductionGroup = _ => (true, rolled);
         var goal = new Goal("Level_Home", "P1", Orrowin.levels.GameActionTypeID.DragonPowerPlus, GoalChainID.NONE, FogGroupID.A, "", "", "", Orrowin.data.CategoryID.NONE, "", 1, -1, -1)
         {
-            CostScore = cost, ScoreFloor = floor, ScoreMin = step, CostResource = -1, CostPremium = cost, PremiumFloor = floor, PremiumMin = step,
+            CostScore = cost,
+            ScoreFloor = floor,
+            ScoreMin = step,
+            CostResource = -1,
+            CostPremium = cost,
+            PremiumFloor = floor,
+            PremiumMin = step,
         };
         goal.ReduceCost();
         Assert.Equal((expected, -1, expected), (goal.CostScore, goal.CostResource, goal.CostPremium));

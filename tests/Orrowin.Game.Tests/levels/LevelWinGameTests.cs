@@ -1,5 +1,6 @@
 using Orrowin.board;
 using Orrowin.economy;
+using Orrowin.foundation.presentation;
 using Orrowin.Game.Tests.shell;
 using Orrowin.levels;
 using Orrowin.levels.goals;
@@ -8,7 +9,6 @@ using Orrowin.objects;
 using Orrowin.save.records;
 using Orrowin.save.storage;
 using Orrowin.shell;
-using Orrowin.foundation.presentation;
 using G = Orrowin.shell.Game;
 
 namespace Orrowin.Game.Tests.levels;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Orrowin.board;
-using Orrowin.Game.Tests.board;
 using Orrowin.data;
+using Orrowin.Game.Tests.board;
 using Orrowin.levels;
 using Orrowin.objects;
 using Orrowin.shell;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Orrowin.data;
-using Orrowin.Engine;
 using Orrowin.economy;
+using Orrowin.Engine;
 using Orrowin.objects;
 using Orrowin.objects.components;
 

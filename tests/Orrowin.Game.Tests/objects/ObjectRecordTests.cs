@@ -174,9 +174,16 @@ public sealed class ObjectRecordTests : BoardPlayTestBase
         Cell cell = FreeCell(board);
         var sized = new SaveData_DrawnObject
         {
-            m_guid = 700_001, m_prefabName = "Retired_Statue_1", m_widthInTiles = 1, m_heightInTiles = 1, m_requiresCellPlacement = true,
-            m_exists_position = true, m_position = new Vector3(Board.MapGridToWorld(cell.m_xIndex + 0.5f, cell.m_yIndex + 0.5f), 0f),
-            m_exists_tapsLeft = true, m_tapsLeft = 4, m_startingTaps = 6,
+            m_guid = 700_001,
+            m_prefabName = "Retired_Statue_1",
+            m_widthInTiles = 1,
+            m_heightInTiles = 1,
+            m_requiresCellPlacement = true,
+            m_exists_position = true,
+            m_position = new Vector3(Board.MapGridToWorld(cell.m_xIndex + 0.5f, cell.m_yIndex + 0.5f), 0f),
+            m_exists_tapsLeft = true,
+            m_tapsLeft = 4,
+            m_startingTaps = 6,
         };
         DrawnObject placeholder = DrawnObject.LoadFromSave_Entity(sized)!;
         Assert.True(placeholder.IsTemporary);
@@ -199,9 +206,17 @@ public sealed class ObjectRecordTests : BoardPlayTestBase
         Cell a = FreeCell(board), b = FreeCell(board, 1);
         SaveData_DrawnObject At(Cell c, ulong guid) => new()
         {
-            m_guid = guid, m_prefabName = chest.PrefabName, m_widthInTiles = 1, m_heightInTiles = 1, m_requiresCellPlacement = true, m_version = chest.version,
-            m_exists_position = true, m_position = new Vector3(Board.MapGridToWorld(c.m_xIndex + 0.5f, c.m_yIndex + 0.5f), 0f), m_exists_tapsLeft = true,
-            m_tapsLeft = 1, m_startingTaps = 9,
+            m_guid = guid,
+            m_prefabName = chest.PrefabName,
+            m_widthInTiles = 1,
+            m_heightInTiles = 1,
+            m_requiresCellPlacement = true,
+            m_version = chest.version,
+            m_exists_position = true,
+            m_position = new Vector3(Board.MapGridToWorld(c.m_xIndex + 0.5f, c.m_yIndex + 0.5f), 0f),
+            m_exists_tapsLeft = true,
+            m_tapsLeft = 1,
+            m_startingTaps = 9,
         };
         DrawnObject first = DrawnObject.LoadFromSave_Entity(At(a, 800_000))!;
         DrawnObject second = DrawnObject.LoadFromSave_Entity(At(b, 800_000))!;
@@ -229,8 +244,16 @@ public sealed class ObjectRecordTests : BoardPlayTestBase
         MatchObjectDefinition orbKind = Def("Dreamflower_1");
         var lost = new SaveData_DrawnObject
         {
-            m_guid = 810_000, m_prefabName = orbKind.PrefabName, m_widthInTiles = 1, m_heightInTiles = 1, m_requiresCellPlacement = true,
-            m_version = orbKind.version, m_exists_position = true, m_position = new Vector3(float.NaN, float.NaN, 0f), m_exists_tapsLeft = true, m_tapsLeft = 1,
+            m_guid = 810_000,
+            m_prefabName = orbKind.PrefabName,
+            m_widthInTiles = 1,
+            m_heightInTiles = 1,
+            m_requiresCellPlacement = true,
+            m_version = orbKind.version,
+            m_exists_position = true,
+            m_position = new Vector3(float.NaN, float.NaN, 0f),
+            m_exists_tapsLeft = true,
+            m_tapsLeft = 1,
         };
         DrawnObject fixedUp = DrawnObject.LoadFromSave_Entity(lost)!;
         Assert.True(float.IsFinite(fixedUp.X) && float.IsFinite(fixedUp.Y));
@@ -239,8 +262,15 @@ public sealed class ObjectRecordTests : BoardPlayTestBase
         Cell taken = board.AllCells.First(c => c.Occupant is { IsLootOrb: false } o && o.Definition.WidthInTiles == 1);
         var onTaken = new SaveData_DrawnObject
         {
-            m_guid = 810_001, m_prefabName = orbKind.PrefabName, m_widthInTiles = 1, m_heightInTiles = 1, m_requiresCellPlacement = true,
-            m_version = orbKind.version, m_exists_position = true, m_exists_tapsLeft = true, m_tapsLeft = 2,
+            m_guid = 810_001,
+            m_prefabName = orbKind.PrefabName,
+            m_widthInTiles = 1,
+            m_heightInTiles = 1,
+            m_requiresCellPlacement = true,
+            m_version = orbKind.version,
+            m_exists_position = true,
+            m_exists_tapsLeft = true,
+            m_tapsLeft = 2,
             m_position = new Vector3(Board.MapGridToWorld(taken.m_xIndex + 0.5f, taken.m_yIndex + 0.5f), 0f),
         };
         DrawnObject orb = DrawnObject.LoadFromSave_Entity(onTaken)!;
@@ -267,7 +297,8 @@ public sealed class ObjectRecordTests : BoardPlayTestBase
     {
         var source = new SaveData_Trashcan
         {
-            status = 2, completeUnix = 1_799_999_000,
+            status = 2,
+            completeUnix = 1_799_999_000,
             rubbish = new SaveData_DrawnObject { m_guid = 42, m_prefabName = "Chest_Wood_2", m_exists_tapsLeft = true, m_tapsLeft = 3 }.SetPrevention(true),
         };
         SaveData_Trashcan copy = DrawnObject.Copy(source)!;
@@ -289,9 +320,18 @@ public sealed class ObjectRecordTests : BoardPlayTestBase
         Cell cell = FreeCell(board);
         var record = new SaveData_DrawnObject
         {
-            m_guid = 820_000, m_prefabName = chest.PrefabName, m_widthInTiles = 1, m_heightInTiles = 1, m_requiresCellPlacement = true, m_version = chest.version,
-            m_exists_position = true, m_position = new Vector3(Board.MapGridToWorld(cell.m_xIndex + 0.5f, cell.m_yIndex + 0.5f), 0f), m_exists_tapsLeft = true,
-            m_tapsLeft = 1, m_startingTaps = 2, m_giftItemId = 7,
+            m_guid = 820_000,
+            m_prefabName = chest.PrefabName,
+            m_widthInTiles = 1,
+            m_heightInTiles = 1,
+            m_requiresCellPlacement = true,
+            m_version = chest.version,
+            m_exists_position = true,
+            m_position = new Vector3(Board.MapGridToWorld(cell.m_xIndex + 0.5f, cell.m_yIndex + 0.5f), 0f),
+            m_exists_tapsLeft = true,
+            m_tapsLeft = 1,
+            m_startingTaps = 2,
+            m_giftItemId = 7,
             m_TrashcanInfo = new SaveData_Trashcan { status = 1, completeUnix = 1_800_000_500, rubbish = new SaveData_DrawnObject { m_guid = 820_001, m_prefabName = "Rock_1" } },
         };
         DrawnObject obj = DrawnObject.LoadFromSave_Entity(record)!;

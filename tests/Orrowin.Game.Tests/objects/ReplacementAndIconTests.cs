@@ -1,9 +1,9 @@
 using System.Numerics;
 using Orrowin.board;
 using Orrowin.data;
-using Orrowin.foundation.collections;
 using Orrowin.economy;
 using Orrowin.Engine;
+using Orrowin.foundation.collections;
 using Orrowin.objects;
 using Orrowin.shell.particles;
 using Orrowin.ui;

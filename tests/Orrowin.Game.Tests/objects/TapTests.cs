@@ -44,8 +44,15 @@ public sealed class TapTests : ObjectTestBase
     {
         var all = new Dictionary<string, string>
         {
-            ["Prefab"] = "Test", ["On Tap: Create"] = "", ["On Tap: Creation Count"] = "", ["OT: Bonus List"] = "", ["On Tap: Die"] = "",
-            ["On Tap: Custom Script"] = "", ["On Tap: Particles"] = "", ["On Tap: Audio"] = "", ["On Tap: Recharge Every N Seconds"] = "",
+            ["Prefab"] = "Test",
+            ["On Tap: Create"] = "",
+            ["On Tap: Creation Count"] = "",
+            ["OT: Bonus List"] = "",
+            ["On Tap: Die"] = "",
+            ["On Tap: Custom Script"] = "",
+            ["On Tap: Particles"] = "",
+            ["On Tap: Audio"] = "",
+            ["On Tap: Recharge Every N Seconds"] = "",
         };
         foreach ((string header, string value) in cells)
         {

@@ -43,7 +43,10 @@ public sealed class GameBackendCloudTests : IDisposable
         string binary = Convert.ToBase64String([4, 0, 0, 0, 9]);
         QoCloudSaveManager.CloudSaveSplitData split = QoCloudSaveManager.SplitMigratedData(new Dictionary<string, string?>
         {
-            ["_playerData"] = text, ["Level_1"] = binary, ["bad"] = "%%%", ["empty"] = "",
+            ["_playerData"] = text,
+            ["Level_1"] = binary,
+            ["bad"] = "%%%",
+            ["empty"] = "",
             ["notObject"] = QoSaveLoad.Compress("[1]"),
         });
         Assert.Equal(["_playerData"], split.dataSyncObject.Keys);

@@ -35,8 +35,12 @@ public sealed class ValueRecordTests
     {
         var timer = new SaveData_Timer
         {
-            m_timeLeft = 1.5f, m_originalTime = 2f, m_exists_timeRange = true,
-            m_timeRange = new SaveData_RangeF { m_min = 1f, m_max = 3f }, m_isRealTime = true, m_endTime = 90,
+            m_timeLeft = 1.5f,
+            m_originalTime = 2f,
+            m_exists_timeRange = true,
+            m_timeRange = new SaveData_RangeF { m_min = 1f, m_max = 3f },
+            m_isRealTime = true,
+            m_endTime = 90,
         };
         Assert.Equal(Hex(k_timer2), Bytes(timer));
         Assert.Equal(34, Bytes(timer).Length);

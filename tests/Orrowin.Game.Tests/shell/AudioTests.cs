@@ -1,8 +1,8 @@
 using System.Numerics;
 using Orrowin.Engine;
 using Orrowin.Engine.Audio;
-using Orrowin.Game.Tests.foundation;
 using Orrowin.foundation.logging;
+using Orrowin.Game.Tests.foundation;
 using Orrowin.shell.audio;
 
 namespace Orrowin.Game.Tests.shell;

@@ -1,7 +1,7 @@
-using Orrowin.debug;
-using Orrowin.Engine.Ui;
 using System.Numerics;
+using Orrowin.debug;
 using Orrowin.Engine;
+using Orrowin.Engine.Ui;
 using Orrowin.save.records;
 using Orrowin.shell.camera;
 

@@ -4,8 +4,8 @@ using Orrowin.levels;
 using Orrowin.levels.maps;
 using Orrowin.objects;
 using Orrowin.shell;
-using Orrowin.shell.input;
 using Orrowin.shell.camera;
+using Orrowin.shell.input;
 using Orrowin.shell.mover;
 
 namespace Orrowin.Game.Tests.shell;

@@ -4,6 +4,7 @@ using Orrowin.Engine;
 using Orrowin.Engine.Audio;
 using Orrowin.Engine.Resources;
 using Orrowin.foundation.logging;
+using Orrowin.Game.Tests.Driver;
 using Orrowin.Game.Tests.levels;
 using Orrowin.Game.Tests.objects;
 using Orrowin.levels;
@@ -11,7 +12,6 @@ using Orrowin.levels.maps;
 using Orrowin.objects;
 using Orrowin.shell.audio;
 using Orrowin.shell.particles;
-using Orrowin.Game.Tests.Driver;
 
 namespace Orrowin.Game.Tests.shell;
 

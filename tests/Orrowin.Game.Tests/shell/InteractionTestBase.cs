@@ -4,8 +4,8 @@ using Orrowin.Engine.Input;
 using Orrowin.Engine.Rendering;
 using Orrowin.Engine.Tweens;
 using Orrowin.Game.Tests.foundation;
-using Orrowin.shell.input;
 using Orrowin.shell.camera;
+using Orrowin.shell.input;
 
 namespace Orrowin.Game.Tests.shell;
 

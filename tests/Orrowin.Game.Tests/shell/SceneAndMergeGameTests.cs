@@ -1,16 +1,16 @@
-using Orrowin.Game.Tests.Driver;
 using System.Numerics;
 using Orrowin.board;
 using Orrowin.Engine;
-using Orrowin.foundation.presentation;
 using Orrowin.Engine.Input;
+using Orrowin.foundation.presentation;
+using Orrowin.Game.Tests.Driver;
 using Orrowin.levels;
 using Orrowin.objects;
 using Orrowin.shell;
-using Orrowin.shell.input;
 using Orrowin.shell.camera;
-using Orrowin.shell.particles;
+using Orrowin.shell.input;
 using Orrowin.shell.mover;
+using Orrowin.shell.particles;
 using Orrowin.ui;
 using G = Orrowin.shell.Game;
 

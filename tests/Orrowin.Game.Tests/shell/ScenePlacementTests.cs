@@ -1,9 +1,9 @@
-using Orrowin.Game.Tests.Driver;
 using System.Numerics;
 using Orrowin.board;
 using Orrowin.data;
 using Orrowin.Engine.Input;
 using Orrowin.foundation.presentation;
+using Orrowin.Game.Tests.Driver;
 using Orrowin.objects;
 using Orrowin.objects.components;
 using Orrowin.shell;

@@ -1,9 +1,9 @@
 using System.Reflection;
 using Orrowin.economy;
 using Orrowin.foundation.framework;
-using Orrowin.liveops;
 using Orrowin.foundation.time;
 using Orrowin.Game.Tests.Driver;
+using Orrowin.liveops;
 using Orrowin.services.ads;
 using Orrowin.shell;
 

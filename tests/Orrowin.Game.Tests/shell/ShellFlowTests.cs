@@ -1,13 +1,13 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.TestHost;
+using Microsoft.Extensions.Configuration;
 using Orrowin.Engine.Web;
 using Orrowin.foundation.framework;
 using Orrowin.levels;
 using Orrowin.liveops;
 using Orrowin.save.storage;
 using Orrowin.shell;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.TestHost;
-using Microsoft.Extensions.Configuration;
 using G = Orrowin.shell.Game;
 
 namespace Orrowin.Game.Tests.shell;

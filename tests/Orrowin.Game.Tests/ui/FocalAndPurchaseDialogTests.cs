@@ -1,9 +1,9 @@
 using System.Numerics;
 using Orrowin.data;
+using Orrowin.economy;
 using Orrowin.Engine;
 using Orrowin.Engine.Input;
 using Orrowin.Engine.Ui;
-using Orrowin.economy;
 using Orrowin.foundation.presentation;
 using Orrowin.Game.Tests.foundation;
 using Orrowin.ui;

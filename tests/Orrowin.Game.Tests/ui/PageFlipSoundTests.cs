@@ -7,8 +7,8 @@ using Orrowin.Engine.Resources;
 using Orrowin.Engine.Ui;
 using Orrowin.foundation.presentation;
 using Orrowin.Game.Tests.foundation;
-using Orrowin.shell.camera;
 using Orrowin.shell.audio;
+using Orrowin.shell.camera;
 using Orrowin.ui;
 
 namespace Orrowin.Game.Tests.ui;

@@ -61,8 +61,15 @@ public static class AtlasBuilder
                     var rect = rects[i];
                     var entry = new AtlasSpriteEntry
                     {
-                        Page = firstPage + rect.Page, X = rect.X, Y = rect.Y, W = rect.W, H = rect.H,
-                        PivotX = r.PivotX, PivotY = r.PivotY, UnitW = r.Width, UnitH = r.Height,
+                        Page = firstPage + rect.Page,
+                        X = rect.X,
+                        Y = rect.Y,
+                        W = rect.W,
+                        H = rect.H,
+                        PivotX = r.PivotX,
+                        PivotY = r.PivotY,
+                        UnitW = r.Width,
+                        UnitH = r.Height,
                         Slice = r.Slice?.Select(v => v * level.Scale).ToArray(),
                     };
                     index.Sprites[r.Name] = entry;

@@ -51,8 +51,12 @@ public sealed class Painter(SKCanvas canvas)
         {
             using var st = new SKPaint
             {
-                IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = outline,
-                StrokeJoin = SKStrokeJoin.Round, StrokeCap = SKStrokeCap.Round, Color = Darken(color, 0.62f),
+                IsAntialias = true,
+                Style = SKPaintStyle.Stroke,
+                StrokeWidth = outline,
+                StrokeJoin = SKStrokeJoin.Round,
+                StrokeCap = SKStrokeCap.Round,
+                Color = Darken(color, 0.62f),
             };
             C.DrawPath(path, st);
         }

@@ -133,67 +133,67 @@ public static class WorldMapArt
         switch (kind)
         {
             case "pine":
-            {
-                p.Shadow(f.X + 4, f.Y, d.W * 0.3f, d.H * 0.07f);
-                p.Line(f.X, f.Y, f.X, f.Y - d.H * 0.2f, new SKColor(110, 70, 40), 7f);
-                for (int i = 0; i < 3; i++)
                 {
-                    float top = f.Y - d.H * (0.85f - i * 0.2f), bottom = f.Y - d.H * (0.38f - i * 0.12f), half = d.W * (0.2f + i * 0.08f);
-                    using var tier = Painter.Poly(new SKPoint(f.X, top), new SKPoint(f.X + half, bottom), new SKPoint(f.X - half, bottom));
-                    p.Shape(tier, i == 0 ? Painter.Lighten(leaf, 0.08f) : leaf, 0.6f, 2.4f);
-                }
-                break;
-            }
-            case "bush":
-            {
-                p.Shadow(f.X, f.Y, d.W * 0.36f, d.H * 0.1f);
-                var blobs = new (float x, float y, float r)[] { (-0.18f, 0.22f, 0.2f), (0.18f, 0.22f, 0.2f), (0f, 0.34f, 0.24f) };
-                foreach (var (x, y, r) in blobs)
-                {
-                    p.Ball(f.X + x * d.W, f.Y - y * d.H, r * d.W, leaf, 0.7f, 2.4f);
-                }
-                if (d.Text("berries", "") == "yes")
-                {
-                    for (int i = 0; i < 4; i++)
-                    {
-                        p.Dot(f.X + d.Rand(-0.28f, 0.28f) * d.W, f.Y - d.Rand(0.18f, 0.45f) * d.H, 3.4f, new SKColor(235, 70, 90));
-                    }
-                }
-                break;
-            }
-            case "rock":
-            {
-                var rock = d.Color("rock", "#a9a39a");
-                p.Shadow(f.X, f.Y, d.W * 0.38f, d.H * 0.1f);
-                using var big = Painter.Blob(f.X - d.W * 0.06f, f.Y - d.H * 0.22f, d.W * 0.3f, d.H * 0.22f, 6, 0.14f, d.Rng);
-                p.Shape(big, rock, 0.8f, 2.4f);
-                using var small = Painter.Blob(f.X + d.W * 0.24f, f.Y - d.H * 0.1f, d.W * 0.14f, d.H * 0.1f, 5, 0.15f, d.Rng);
-                p.Shape(small, Painter.Darken(rock, 0.06f), 0.8f, 2.2f);
-                break;
-            }
-            default:
-            {
-                // A broadleaf tree: a trunk and a round crown of three blobs.
-                p.Shadow(f.X + 4, f.Y, d.W * 0.34f, d.H * 0.08f);
-                using (var stem = Painter.Poly(new SKPoint(f.X - 6, f.Y), new SKPoint(f.X - 4, f.Y - d.H * 0.36f), new SKPoint(f.X + 4, f.Y - d.H * 0.36f), new SKPoint(f.X + 6, f.Y)))
-                {
-                    p.Shape(stem, new SKColor(130, 84, 48), 0.4f, 2.2f);
-                }
-                var blobs = new (float x, float y, float r)[] { (-0.16f, 0.48f, 0.2f), (0.16f, 0.5f, 0.2f), (0f, 0.66f, 0.25f) };
-                foreach (var (x, y, r) in blobs)
-                {
-                    p.Ball(f.X + x * d.W, f.Y - y * d.H, r * d.W, leaf, 0.8f, 2.4f);
-                }
-                if (d.Text("fruit", "") is { Length: > 0 } fruit)
-                {
-                    var fc = SKColor.Parse(fruit);
+                    p.Shadow(f.X + 4, f.Y, d.W * 0.3f, d.H * 0.07f);
+                    p.Line(f.X, f.Y, f.X, f.Y - d.H * 0.2f, new SKColor(110, 70, 40), 7f);
                     for (int i = 0; i < 3; i++)
                     {
-                        p.Dot(f.X + d.Rand(-0.22f, 0.22f) * d.W, f.Y - d.Rand(0.45f, 0.72f) * d.H, 3.6f, fc);
+                        float top = f.Y - d.H * (0.85f - i * 0.2f), bottom = f.Y - d.H * (0.38f - i * 0.12f), half = d.W * (0.2f + i * 0.08f);
+                        using var tier = Painter.Poly(new SKPoint(f.X, top), new SKPoint(f.X + half, bottom), new SKPoint(f.X - half, bottom));
+                        p.Shape(tier, i == 0 ? Painter.Lighten(leaf, 0.08f) : leaf, 0.6f, 2.4f);
                     }
+                    break;
                 }
-                break;
-            }
+            case "bush":
+                {
+                    p.Shadow(f.X, f.Y, d.W * 0.36f, d.H * 0.1f);
+                    var blobs = new (float x, float y, float r)[] { (-0.18f, 0.22f, 0.2f), (0.18f, 0.22f, 0.2f), (0f, 0.34f, 0.24f) };
+                    foreach (var (x, y, r) in blobs)
+                    {
+                        p.Ball(f.X + x * d.W, f.Y - y * d.H, r * d.W, leaf, 0.7f, 2.4f);
+                    }
+                    if (d.Text("berries", "") == "yes")
+                    {
+                        for (int i = 0; i < 4; i++)
+                        {
+                            p.Dot(f.X + d.Rand(-0.28f, 0.28f) * d.W, f.Y - d.Rand(0.18f, 0.45f) * d.H, 3.4f, new SKColor(235, 70, 90));
+                        }
+                    }
+                    break;
+                }
+            case "rock":
+                {
+                    var rock = d.Color("rock", "#a9a39a");
+                    p.Shadow(f.X, f.Y, d.W * 0.38f, d.H * 0.1f);
+                    using var big = Painter.Blob(f.X - d.W * 0.06f, f.Y - d.H * 0.22f, d.W * 0.3f, d.H * 0.22f, 6, 0.14f, d.Rng);
+                    p.Shape(big, rock, 0.8f, 2.4f);
+                    using var small = Painter.Blob(f.X + d.W * 0.24f, f.Y - d.H * 0.1f, d.W * 0.14f, d.H * 0.1f, 5, 0.15f, d.Rng);
+                    p.Shape(small, Painter.Darken(rock, 0.06f), 0.8f, 2.2f);
+                    break;
+                }
+            default:
+                {
+                    // A broadleaf tree: a trunk and a round crown of three blobs.
+                    p.Shadow(f.X + 4, f.Y, d.W * 0.34f, d.H * 0.08f);
+                    using (var stem = Painter.Poly(new SKPoint(f.X - 6, f.Y), new SKPoint(f.X - 4, f.Y - d.H * 0.36f), new SKPoint(f.X + 4, f.Y - d.H * 0.36f), new SKPoint(f.X + 6, f.Y)))
+                    {
+                        p.Shape(stem, new SKColor(130, 84, 48), 0.4f, 2.2f);
+                    }
+                    var blobs = new (float x, float y, float r)[] { (-0.16f, 0.48f, 0.2f), (0.16f, 0.5f, 0.2f), (0f, 0.66f, 0.25f) };
+                    foreach (var (x, y, r) in blobs)
+                    {
+                        p.Ball(f.X + x * d.W, f.Y - y * d.H, r * d.W, leaf, 0.8f, 2.4f);
+                    }
+                    if (d.Text("fruit", "") is { Length: > 0 } fruit)
+                    {
+                        var fc = SKColor.Parse(fruit);
+                        for (int i = 0; i < 3; i++)
+                        {
+                            p.Dot(f.X + d.Rand(-0.22f, 0.22f) * d.W, f.Y - d.Rand(0.45f, 0.72f) * d.H, 3.6f, fc);
+                        }
+                    }
+                    break;
+                }
         }
     }
 
@@ -242,47 +242,47 @@ public static class WorldMapArt
         switch (state)
         {
             case "locked":
-            {
-                float lx = cx, ly = cy - ry * 0.1f, s = rx * 0.3f;
-                using var shackle = new SKPath();
-                shackle.AddArc(new SKRect(lx - s * 0.65f, ly - s * 1.5f, lx + s * 0.65f, ly - s * 0.2f), 180, 180);
-                p.Stroke(shackle, new SKColor(70, 60, 80), 6f);
-                p.Stroke(shackle, new SKColor(200, 196, 210), 3f);
-                using var body = Painter.RoundRect(lx - s, ly - s * 0.8f, s * 2, s * 1.6f, s * 0.3f);
-                p.Shape(body, new SKColor(255, 200, 61), 1, 2.4f);
-                p.Dot(lx, ly, s * 0.22f, new SKColor(90, 60, 20));
-                break;
-            }
-            case "won":
-            {
-                using var star = Painter.Star(cx, cy - ry * 0.55f, rx * 0.48f, rx * 0.22f, 5);
-                p.Shape(star, new SKColor(255, 236, 120), 1, 2.6f);
-                break;
-            }
-            case "progress":
-            {
-                // Begun and left: a ring two thirds full round the top and the flag half raised.
-                using (var ring = new SKPath())
                 {
-                    ring.AddArc(new SKRect(cx - rx * 0.86f, cy - ry * 0.86f, cx + rx * 0.86f, cy + ry * 0.86f), -90, 240);
-                    p.Stroke(ring, new SKColor(70, 40, 10), 9f);
-                    p.Stroke(ring, new SKColor(255, 214, 80), 5.5f);
+                    float lx = cx, ly = cy - ry * 0.1f, s = rx * 0.3f;
+                    using var shackle = new SKPath();
+                    shackle.AddArc(new SKRect(lx - s * 0.65f, ly - s * 1.5f, lx + s * 0.65f, ly - s * 0.2f), 180, 180);
+                    p.Stroke(shackle, new SKColor(70, 60, 80), 6f);
+                    p.Stroke(shackle, new SKColor(200, 196, 210), 3f);
+                    using var body = Painter.RoundRect(lx - s, ly - s * 0.8f, s * 2, s * 1.6f, s * 0.3f);
+                    p.Shape(body, new SKColor(255, 200, 61), 1, 2.4f);
+                    p.Dot(lx, ly, s * 0.22f, new SKColor(90, 60, 20));
+                    break;
                 }
-                float fx = cx - rx * 0.05f, fy = cy + ry * 0.1f, ph = ry * 1.9f;
-                p.Line(fx, fy, fx, fy - ph, new SKColor(90, 60, 40), 3.5f);
-                using var flag = Painter.Poly(new SKPoint(fx + 1, fy - ph * 0.62f), new SKPoint(fx + rx * 0.6f, fy - ph * 0.45f), new SKPoint(fx + 1, fy - ph * 0.25f));
-                p.Shape(flag, d.Color("flag", "#ff5a5a"), 0.8f, 2.2f);
-                break;
-            }
+            case "won":
+                {
+                    using var star = Painter.Star(cx, cy - ry * 0.55f, rx * 0.48f, rx * 0.22f, 5);
+                    p.Shape(star, new SKColor(255, 236, 120), 1, 2.6f);
+                    break;
+                }
+            case "progress":
+                {
+                    // Begun and left: a ring two thirds full round the top and the flag half raised.
+                    using (var ring = new SKPath())
+                    {
+                        ring.AddArc(new SKRect(cx - rx * 0.86f, cy - ry * 0.86f, cx + rx * 0.86f, cy + ry * 0.86f), -90, 240);
+                        p.Stroke(ring, new SKColor(70, 40, 10), 9f);
+                        p.Stroke(ring, new SKColor(255, 214, 80), 5.5f);
+                    }
+                    float fx = cx - rx * 0.05f, fy = cy + ry * 0.1f, ph = ry * 1.9f;
+                    p.Line(fx, fy, fx, fy - ph, new SKColor(90, 60, 40), 3.5f);
+                    using var flag = Painter.Poly(new SKPoint(fx + 1, fy - ph * 0.62f), new SKPoint(fx + rx * 0.6f, fy - ph * 0.45f), new SKPoint(fx + 1, fy - ph * 0.25f));
+                    p.Shape(flag, d.Color("flag", "#ff5a5a"), 0.8f, 2.2f);
+                    break;
+                }
             default:
-            {
-                // A flag planted in the middle: the level waits to be played.
-                float fx = cx - rx * 0.05f, fy = cy + ry * 0.1f, ph = ry * 1.9f;
-                p.Line(fx, fy, fx, fy - ph, new SKColor(90, 60, 40), 3.5f);
-                using var flag = Painter.Poly(new SKPoint(fx + 1, fy - ph), new SKPoint(fx + rx * 0.6f, fy - ph * 0.8f), new SKPoint(fx + 1, fy - ph * 0.58f));
-                p.Shape(flag, d.Color("flag", "#ff5a5a"), 0.8f, 2.2f);
-                break;
-            }
+                {
+                    // A flag planted in the middle: the level waits to be played.
+                    float fx = cx - rx * 0.05f, fy = cy + ry * 0.1f, ph = ry * 1.9f;
+                    p.Line(fx, fy, fx, fy - ph, new SKColor(90, 60, 40), 3.5f);
+                    using var flag = Painter.Poly(new SKPoint(fx + 1, fy - ph), new SKPoint(fx + rx * 0.6f, fy - ph * 0.8f), new SKPoint(fx + 1, fy - ph * 0.58f));
+                    p.Shape(flag, d.Color("flag", "#ff5a5a"), 0.8f, 2.2f);
+                    break;
+                }
         }
     }
 

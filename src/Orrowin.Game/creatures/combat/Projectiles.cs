@@ -4,10 +4,10 @@ using Orrowin.Engine;
 using Orrowin.foundation.presentation;
 using Orrowin.objects;
 using Orrowin.objects.components;
-using ObjectAnim = Orrowin.objects.ObjectAnim;
 using Orrowin.shell;
 using Orrowin.shell.audio;
 using Orrowin.shell.particles;
+using ObjectAnim = Orrowin.objects.ObjectAnim;
 using Timer = Orrowin.foundation.time.Timer;
 
 namespace Orrowin.creatures.combat;

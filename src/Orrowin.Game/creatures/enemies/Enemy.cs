@@ -5,6 +5,7 @@ using Orrowin.data;
 using Orrowin.Engine;
 using Orrowin.Engine.Rendering;
 using Orrowin.foundation.collections;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 using Orrowin.levels;
 using Orrowin.levels.goals;
@@ -13,7 +14,6 @@ using Orrowin.shell;
 using Orrowin.shell.audio;
 using Orrowin.shell.particles;
 using Timer = Orrowin.foundation.time.Timer;
-using Orrowin.foundation.framework;
 
 namespace Orrowin.creatures.enemies;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orrowin.board;
 using Orrowin.creatures.dragons;
 using Orrowin.Engine;
 using Orrowin.foundation.framework;
@@ -7,7 +8,6 @@ using Orrowin.foundation.presentation;
 using Orrowin.foundation.time;
 using Orrowin.objects;
 using Orrowin.save.records;
-using Orrowin.board;
 
 namespace Orrowin.creatures.workers;
 

@@ -7,6 +7,7 @@ using Orrowin.economy;
 using Orrowin.Engine;
 using Orrowin.Engine.Routines;
 using Orrowin.Engine.Ui;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
 using Orrowin.foundation.time;
@@ -14,7 +15,6 @@ using Orrowin.objects;
 using Orrowin.services.ads;
 using Orrowin.shell;
 using Orrowin.ui;
-using Orrowin.foundation.framework;
 
 namespace Orrowin.creatures.workers;
 

@@ -167,7 +167,8 @@ public static class ThreadUtils
             {
                 host.MainThread.Enqueue(() => host.ReportException(ex, "worker thread"));
             }
-        }) { Priority = ThreadPriority.Normal, IsBackground = true };
+        })
+        { Priority = ThreadPriority.Normal, IsBackground = true };
         thread.Start();
         return thread;
     }

@@ -1,8 +1,8 @@
 using System.Collections;
 using Orrowin.accounts;
 using Orrowin.data;
-using Orrowin.foundation.config;
 using Orrowin.economy;
+using Orrowin.foundation.config;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
 using Orrowin.foundation.time;

@@ -1,12 +1,12 @@
 using Orrowin.accounts;
 using Orrowin.economy;
 using Orrowin.foundation.time;
+using Orrowin.save.storage;
 using Orrowin.services;
 using Orrowin.services.ads;
 using Orrowin.services.analytics;
 using Orrowin.services.datapolicy;
 using Orrowin.services.server;
-using Orrowin.save.storage;
 
 namespace Orrowin.foundation.framework;
 

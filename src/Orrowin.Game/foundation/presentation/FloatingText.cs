@@ -1,14 +1,14 @@
 using System.Numerics;
 using Orrowin.data;
+using Orrowin.economy;
 using Orrowin.Engine;
 using Orrowin.Engine.Rendering;
 using Orrowin.Engine.Tweens;
 using Orrowin.foundation.collections;
-using Orrowin.economy;
-using Timer = Orrowin.foundation.time.Timer;
+using Orrowin.foundation.framework;
 using Orrowin.shell;
 using EngineColor = Orrowin.Engine.Color;
-using Orrowin.foundation.framework;
+using Timer = Orrowin.foundation.time.Timer;
 
 namespace Orrowin.foundation.presentation;
 

@@ -8,9 +8,9 @@ using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.levels;
 using Orrowin.shell;
-using Orrowin.shell.input;
-using Orrowin.shell.camera;
 using Orrowin.shell.audio;
+using Orrowin.shell.camera;
+using Orrowin.shell.input;
 
 namespace Orrowin.foundation.presentation;
 

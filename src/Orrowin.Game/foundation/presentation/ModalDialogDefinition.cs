@@ -1,6 +1,6 @@
 using Orrowin.data;
-using Orrowin.Engine;
 using Orrowin.economy;
+using Orrowin.Engine;
 using Orrowin.shell;
 using Orrowin.ui;
 

@@ -2,8 +2,8 @@ using Orrowin.data;
 using Orrowin.Engine;
 using Orrowin.foundation.framework;
 using Orrowin.shell;
-using Orrowin.shell.camera;
 using Orrowin.shell.audio;
+using Orrowin.shell.camera;
 using Orrowin.ui;
 
 namespace Orrowin.foundation.presentation;

@@ -1,8 +1,8 @@
 using Orrowin.data;
 using Orrowin.Engine;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.shell;
-using Orrowin.foundation.framework;
 
 namespace Orrowin.foundation.presentation;
 

@@ -3,8 +3,8 @@ using System.Numerics;
 using Orrowin.Engine;
 using Orrowin.Engine.Rendering;
 using Orrowin.Engine.Tweens;
-using EngineTween = Orrowin.Engine.Tweens.Tween;
 using Orrowin.foundation.framework;
+using EngineTween = Orrowin.Engine.Tweens.Tween;
 
 namespace Orrowin.foundation.presentation;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Orrowin.economy;
-using Orrowin.foundation.logging;
 using Orrowin.foundation.framework;
+using Orrowin.foundation.logging;
 
 namespace Orrowin.levels.goals;
 

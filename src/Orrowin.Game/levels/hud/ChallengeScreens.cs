@@ -46,7 +46,10 @@ public sealed class Component_WUI_ModalChallengeIntro : Component
         intro.TimeLimit.SetRect(20f, 214f, 420f, 40f);
         intro.StartButton = new SceneObject(host, "ChallengeIntroStart", root).AddComponent(new UiButton
         {
-            Text = ScriptLocalization.Get("Script/Challenge_Start_Button"), FontSize = 26f, Color = DialogTemplates.k_greenButtonColor, CornerRadius = 10f,
+            Text = ScriptLocalization.Get("Script/Challenge_Start_Button"),
+            FontSize = 26f,
+            Color = DialogTemplates.k_greenButtonColor,
+            CornerRadius = 10f,
         });
         intro.StartButton.SetRect(130f, 276f, 200f, 60f);
         intro.StartButton.Clicked += _ => intro.StartLevel();

@@ -190,7 +190,10 @@ public sealed class QoRuzaHud : Component
         guide.BubbleIcon.SetRect(8f, 6f, icon, icon);
         guide.BubbleCount = new SceneObject(host, "GoalCount", guide.Bubble.SceneObject).AddComponent(new UiLabel
         {
-            FontSize = 24f, Color = new Color(62, 44, 34), HorizontalAlign = UiTextAlign.Start, RaycastTarget = false,
+            FontSize = 24f,
+            Color = new Color(62, 44, 34),
+            HorizontalAlign = UiTextAlign.Start,
+            RaycastTarget = false,
         });
         guide.BubbleCount.SetRect(8f + icon + 4f, 6f, count, icon);
         guide.BubbleText = new SceneObject(host, "Text", guide.Bubble.SceneObject).AddComponent(new UiLabel { FontSize = 20f, Color = new Color(62, 44, 34), Wrap = true, HorizontalAlign = UiTextAlign.Start, RaycastTarget = false });

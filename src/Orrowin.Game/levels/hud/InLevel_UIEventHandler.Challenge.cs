@@ -1,5 +1,5 @@
-using Orrowin.foundation.logging;
 using Orrowin.foundation.framework;
+using Orrowin.foundation.logging;
 
 namespace Orrowin.levels.hud;
 

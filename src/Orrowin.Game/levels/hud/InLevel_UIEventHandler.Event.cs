@@ -5,9 +5,9 @@ using Orrowin.data;
 using Orrowin.Engine;
 using Orrowin.Engine.Routines;
 using Orrowin.Engine.Ui;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 using Orrowin.shell;
-using Orrowin.foundation.framework;
 
 namespace Orrowin.levels.hud;
 

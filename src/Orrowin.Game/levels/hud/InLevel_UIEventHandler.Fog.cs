@@ -4,12 +4,12 @@ using Orrowin.data;
 using Orrowin.economy;
 using Orrowin.Engine;
 using Orrowin.Engine.Ui;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 using Orrowin.levels.goals;
 using Orrowin.services.ads;
 using Orrowin.shell;
 using Orrowin.ui;
-using Orrowin.foundation.framework;
 
 namespace Orrowin.levels.hud;
 

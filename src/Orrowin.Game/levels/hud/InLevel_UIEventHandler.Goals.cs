@@ -76,7 +76,10 @@ public sealed partial class InLevel_UIEventHandler
         Universal_Goals_CompleteStamp.Text = ScriptLocalization.Get("Script/Goal_Complete");
         Universal_Goals_NextGoalButton = new SceneObject(host, "HUD_NextQuestButton", panel).AddComponent(new UiButton
         {
-            Color = DialogTemplates.k_greenButtonColor, Text = ScriptLocalization.Get("Script/Button_NextQuest"), FontSize = 18f, CornerRadius = 10f,
+            Color = DialogTemplates.k_greenButtonColor,
+            Text = ScriptLocalization.Get("Script/Button_NextQuest"),
+            FontSize = 18f,
+            CornerRadius = 10f,
         });
         Universal_Goals_NextGoalButton.SetRect(190f, 200f, 150f, 40f);
         Universal_Goals_NextGoalButton.Clicked += _ => OnNextQuestClick();
@@ -84,7 +87,10 @@ public sealed partial class InLevel_UIEventHandler
         SkipQuestPanel.AddComponent<UiRect>().SetRect(20f, 200f, 150f, 40f);
         SkipQuestButton = new SceneObject(host, "HUD_SkipQuestButton", SkipQuestPanel).AddComponent(new UiButton
         {
-            Color = DialogTemplates.k_orangeButtonColor, Text = ScriptLocalization.Get("Script/Button_SkipQuest"), FontSize = 16f, CornerRadius = 10f,
+            Color = DialogTemplates.k_orangeButtonColor,
+            Text = ScriptLocalization.Get("Script/Button_SkipQuest"),
+            FontSize = 16f,
+            CornerRadius = 10f,
         });
         SkipQuestButton.SetStretch();
         SkipQuestButton.Clicked += _ => SkipQuest();
@@ -120,7 +126,9 @@ public sealed partial class InLevel_UIEventHandler
         back.Size = new Vector2(300f, 34f);
         EventMissionProgressBar = new SceneObject(host, "Fill", bar).AddComponent(new UiImage
         {
-            Color = new Color(110, 200, 255), FillMethod = UiFillMethod.Horizontal, RaycastTarget = false,
+            Color = new Color(110, 200, 255),
+            FillMethod = UiFillMethod.Horizontal,
+            RaycastTarget = false,
         });
         EventMissionProgressBar.SetStretch(5f);
         EventMissionProgressLabel = Label(host, bar, "Label", "", 18f, Color.White);

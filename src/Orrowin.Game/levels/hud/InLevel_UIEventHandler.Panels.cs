@@ -4,10 +4,10 @@ using Orrowin.data;
 using Orrowin.economy;
 using Orrowin.Engine;
 using Orrowin.Engine.Ui;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 using Orrowin.shell;
 using Orrowin.ui;
-using Orrowin.foundation.framework;
 
 namespace Orrowin.levels.hud;
 

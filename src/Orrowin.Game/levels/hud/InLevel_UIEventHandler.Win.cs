@@ -4,10 +4,9 @@ using Orrowin.Engine;
 using Orrowin.Engine.Rendering;
 using Orrowin.Engine.Ui;
 using Orrowin.foundation.presentation;
+using Orrowin.levels;
 using Orrowin.shell;
 using Orrowin.ui;
-
-using Orrowin.levels;
 
 namespace Orrowin.levels.hud;
 

@@ -84,7 +84,10 @@ public sealed class QoChallengeLevelController : Singleton<QoChallengeLevelContr
         tutorial.AddComponent(new UiPanel { Color = new Color(6, 8, 18, 150), RaycastTarget = true }).SetStretch();
         UiButton open = new SceneObject(host, "HUD_ShopTutorialOpenShop", tutorial).AddComponent(new UiButton
         {
-            Color = DialogTemplates.k_orangeButtonColor, Text = ScriptLocalization.Get("Script/Challenge_ShopTutorial"), FontSize = 22f, CornerRadius = 12f,
+            Color = DialogTemplates.k_orangeButtonColor,
+            Text = ScriptLocalization.Get("Script/Challenge_ShopTutorial"),
+            FontSize = 22f,
+            CornerRadius = 12f,
         });
         open.SetCentered(420f, 70f);
         open.Clicked += _ => hud.ShowUberShop();

@@ -9,8 +9,8 @@ using Orrowin.foundation.collections;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
 using Orrowin.shell;
-using Orrowin.shell.input;
 using Orrowin.shell.camera;
+using Orrowin.shell.input;
 using Orrowin.ui;
 
 namespace Orrowin.levels.hud;
@@ -130,7 +130,10 @@ public sealed class QoCinematicController : Component
         takeover.AddComponent<UiRect>().SetStretch();
         UiButton ok = new SceneObject(host, "HUD_TakeoverOK", takeover).AddComponent(new UiButton
         {
-            Color = DialogTemplates.k_greenButtonColor, Text = ScriptLocalization.Get("Script/Button_Okay"), FontSize = 24f, CornerRadius = 12f,
+            Color = DialogTemplates.k_greenButtonColor,
+            Text = ScriptLocalization.Get("Script/Button_Okay"),
+            FontSize = 24f,
+            CornerRadius = 12f,
         });
         ok.AnchorMin = ok.AnchorMax = ok.Pivot = new Vector2(0.5f, 1f);
         ok.Position = new Vector2(0f, -60f);

@@ -2,11 +2,11 @@ using System.Numerics;
 using Orrowin.data;
 using Orrowin.Engine;
 using Orrowin.foundation.collections;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 using Orrowin.levels.goals;
 using Orrowin.save.records;
 using Orrowin.shell;
-using Orrowin.foundation.framework;
 
 namespace Orrowin.levels.worldmap;
 

@@ -12,9 +12,9 @@ using Orrowin.foundation.presentation;
 using Orrowin.save.records;
 using Orrowin.save.storage;
 using Orrowin.shell;
-using Orrowin.shell.input;
-using Orrowin.shell.camera;
 using Orrowin.shell.audio;
+using Orrowin.shell.camera;
+using Orrowin.shell.input;
 
 namespace Orrowin.levels.worldmap;
 

@@ -1,15 +1,15 @@
 using System.Numerics;
-using Orrowin.Engine;
 using Orrowin.data;
+using Orrowin.Engine;
 using Orrowin.Engine.Input;
 using Orrowin.Engine.Physics;
 using Orrowin.Engine.Rendering;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 using Orrowin.shell;
-using Orrowin.shell.input;
-using Orrowin.shell.camera;
 using Orrowin.shell.audio;
+using Orrowin.shell.camera;
+using Orrowin.shell.input;
 using Orrowin.ui;
 
 namespace Orrowin.levels.worldmap;

@@ -5,6 +5,7 @@ using Orrowin.economy;
 using Orrowin.Engine;
 using Orrowin.Engine.Ui;
 using Orrowin.foundation.config;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
 using Orrowin.liveops;
@@ -13,7 +14,6 @@ using Orrowin.save.storage.cloud;
 using Orrowin.services.ads;
 using Orrowin.shell;
 using Orrowin.ui;
-using Orrowin.foundation.framework;
 
 namespace Orrowin.levels.worldmap;
 
@@ -41,7 +41,10 @@ public sealed partial class WorldMap_UIEventHandler
         // Under the energy bar, which is the last of the currency bars along the top right.
         rewardedVideoButton = new SceneObject(host, "RewardedVideoButton", root).AddComponent(new UiButton
         {
-            Color = new Color(255, 196, 60), TextColor = new Color(60, 40, 10), CornerRadius = 10f, FontSize = 18f,
+            Color = new Color(255, 196, 60),
+            TextColor = new Color(60, 40, 10),
+            CornerRadius = 10f,
+            FontSize = 18f,
             Text = "\u25B6 +" + ChaliceReward.ToString(CultureInfo.InvariantCulture) + " " + ScriptLocalization.Get("Object/Energy_1"),
         });
         rewardedVideoButton.AnchorMin = rewardedVideoButton.AnchorMax = rewardedVideoButton.Pivot = new Vector2(1f, 0f);

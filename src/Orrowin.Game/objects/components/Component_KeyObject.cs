@@ -170,18 +170,34 @@ public sealed class Component_KeyIndicator : Component, ISceneObjectInputListene
         var indicator = node.AddComponent(new Component_KeyIndicator());
         indicator.spriteRenderer = node.AddComponent(new SpriteRenderer
         {
-            Sprite = over.PrefabName, Pivot = new Vector2(0.5f, 0.5f), Size = new Vector2(size), Color = indicator.aliveColor, SortingLayer = "Labels",
+            Sprite = over.PrefabName,
+            Pivot = new Vector2(0.5f, 0.5f),
+            Size = new Vector2(size),
+            Color = indicator.aliveColor,
+            SortingLayer = "Labels",
         });
         var sparkle = new SceneObject("Sparkle", node);
         indicator.particleSystem = sparkle.AddComponent(new ParticleEmitter
         {
-            Sprite = "Sparkle", Rate = 3f, Lifetime = 1f, Speed = 0.15f, Direction = 90f, Spread = 180f,
-            StartSize = 0.08f, EndSize = 0.01f, StartColor = new Color(255, 240, 170), SortingLayer = "Effects",
+            Sprite = "Sparkle",
+            Rate = 3f,
+            Lifetime = 1f,
+            Speed = 0.15f,
+            Direction = 90f,
+            Spread = 180f,
+            StartSize = 0.08f,
+            EndSize = 0.01f,
+            StartColor = new Color(255, 240, 170),
+            SortingLayer = "Effects",
         });
         indicator.pendingUnlockParticles = new SceneObject("PendingUnlock", node);
         indicator.pendingUnlockParticles.AddComponent(new ShapeRenderer
         {
-            Kind = ShapeKind.Circle, Size = new Vector2(size * 1.5f), Color = new Color(255, 240, 150, 90), SortingLayer = "Labels", OrderInLayer = -1,
+            Kind = ShapeKind.Circle,
+            Size = new Vector2(size * 1.5f),
+            Color = new Color(255, 240, 150, 90),
+            SortingLayer = "Labels",
+            OrderInLayer = -1,
         });
         indicator.pendingUnlockParticles.SetActive(false);
         node.AddComponent(new BoxCollider2D { Size = new Vector2(size) });
@@ -235,7 +251,11 @@ public sealed class Component_KeyIndicator : Component, ISceneObjectInputListene
         float width = Math.Max(1.2f, text.Length * fontSize * 0.55f + 0.3f);
         m_popup.AddComponent(new ShapeRenderer
         {
-            Kind = ShapeKind.Rect, Size = new Vector2(width, 0.42f), Color = new Color(30, 26, 40, 225), SortingLayer = "Labels", OrderInLayer = 6,
+            Kind = ShapeKind.Rect,
+            Size = new Vector2(width, 0.42f),
+            Color = new Color(30, 26, 40, 225),
+            SortingLayer = "Labels",
+            OrderInLayer = 6,
         });
         var label = new SceneObject("Text", m_popup);
         label.AddComponent(new TextRenderer { Text = text, FontSize = fontSize, Color = Color.White, SortingLayer = "Labels", OrderInLayer = 7 });

@@ -2,11 +2,11 @@ using System.Numerics;
 using Orrowin.board;
 using Orrowin.data;
 using Orrowin.Engine;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 using Orrowin.shell;
 using Orrowin.shell.audio;
 using Orrowin.shell.particles;
-using Orrowin.foundation.framework;
 
 namespace Orrowin.objects.components;
 

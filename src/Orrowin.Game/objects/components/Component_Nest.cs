@@ -57,8 +57,11 @@ public sealed class Component_Nest : Component
             egg.Transform.LocalPosition = new Vector3(x, -0.002f * (2 - i / 2), 0f);
             egg.AddComponent(new SpriteRenderer
             {
-                Sprite = eggSprite, Pivot = new Vector2(0.5f, 0.2f - lift / size), Size = new Vector2(size),
-                SortingLayer = DrawnObject.k_objectSortingLayer, IsoDepth = true,
+                Sprite = eggSprite,
+                Pivot = new Vector2(0.5f, 0.2f - lift / size),
+                Size = new Vector2(size),
+                SortingLayer = DrawnObject.k_objectSortingLayer,
+                IsoDepth = true,
             });
             m_eggSceneObjectRenderers.Add(egg);
         }

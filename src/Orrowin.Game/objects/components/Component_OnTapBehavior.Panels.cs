@@ -1,7 +1,7 @@
 using Orrowin.data;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
-using Orrowin.foundation.framework;
 
 namespace Orrowin.objects.components;
 

@@ -3,11 +3,11 @@ using System.Numerics;
 using Orrowin.board;
 using Orrowin.data;
 using Orrowin.economy;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 using Orrowin.shell;
-using Orrowin.shell.camera;
 using Orrowin.shell.audio;
-using Orrowin.foundation.framework;
+using Orrowin.shell.camera;
 
 namespace Orrowin.objects.components;
 

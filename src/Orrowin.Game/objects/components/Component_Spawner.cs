@@ -1,6 +1,6 @@
 using Orrowin.data;
-using Orrowin.foundation.collections;
 using Orrowin.Engine;
+using Orrowin.foundation.collections;
 using Orrowin.shell;
 using Orrowin.shell.audio;
 

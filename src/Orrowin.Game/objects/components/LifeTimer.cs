@@ -1,8 +1,8 @@
 using System.Globalization;
+using Orrowin.Engine;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.time;
-using Orrowin.Engine;
 
 namespace Orrowin.objects.components;
 

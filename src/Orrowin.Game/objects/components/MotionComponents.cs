@@ -1,13 +1,12 @@
 using System.Numerics;
 using Orrowin.Engine;
 using Orrowin.Engine.Tweens;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 using Orrowin.shell;
 using Orrowin.shell.camera;
-using Timer = Orrowin.foundation.time.Timer;
-
 using EngineTween = Orrowin.Engine.Tweens.Tween;
-using Orrowin.foundation.framework;
+using Timer = Orrowin.foundation.time.Timer;
 
 namespace Orrowin.objects.components;
 

@@ -2,9 +2,9 @@ using System.Numerics;
 using Orrowin.Engine;
 using Orrowin.Engine.Rendering;
 using Orrowin.Engine.Tweens;
+using Orrowin.foundation.framework;
 using Orrowin.shell;
 using EngineTween = Orrowin.Engine.Tweens.Tween;
-using Orrowin.foundation.framework;
 
 namespace Orrowin.objects.components;
 

@@ -50,7 +50,7 @@ public static class ObjectComponentSaves
             // A timed level entrance of the camp: its bar, its timer and its saved state.
             levels.Component_LevelMeter.Become(obj);
         }
-                if (saved is { m_exists_constructible: true, m_constructibleData: { } site })
+        if (saved is { m_exists_constructible: true, m_constructibleData: { } site })
         {
             Component_Constructible.GetOrAdd(obj)?.InitFromSaveData(site);
         }

@@ -74,8 +74,17 @@ public static class FeatureEffects
         {
             var burst = effect.AddComponent(new Engine.Rendering.ParticleEmitter
             {
-                Sprite = "Sparkle", Rate = 0f, Lifetime = Math.Min(1.2f, seconds), Speed = speed, StartSize = 0.2f, EndSize = 0.03f,
-                StartColor = colour, EndColor = colour.WithAlpha(0f), SortingLayer = "Effects", OrderInLayer = 40, PlayOnEnable = false,
+                Sprite = "Sparkle",
+                Rate = 0f,
+                Lifetime = Math.Min(1.2f, seconds),
+                Speed = speed,
+                StartSize = 0.2f,
+                EndSize = 0.03f,
+                StartColor = colour,
+                EndColor = colour.WithAlpha(0f),
+                SortingLayer = "Effects",
+                OrderInLayer = 40,
+                PlayOnEnable = false,
             });
             burst.Burst(count);
         }

@@ -39,8 +39,14 @@ public static class SmallVisuals
             var node = new SceneObject(k_newChestArtNodeName, obj.SceneObject);
             node.AddComponent(new SpriteRenderer
             {
-                Sprite = chest.PrefabName + k_newChestArtSuffix, Pivot = oldArt.Pivot, PixelsPerUnit = oldArt.PixelsPerUnit, Size = oldArt.Size,
-                SortingLayer = oldArt.SortingLayer, OrderInLayer = oldArt.OrderInLayer, IsoDepth = oldArt.IsoDepth, Visible = false,
+                Sprite = chest.PrefabName + k_newChestArtSuffix,
+                Pivot = oldArt.Pivot,
+                PixelsPerUnit = oldArt.PixelsPerUnit,
+                Size = oldArt.Size,
+                SortingLayer = oldArt.SortingLayer,
+                OrderInLayer = oldArt.OrderInLayer,
+                IsoDepth = oldArt.IsoDepth,
+                Visible = false,
             });
             node.AddComponent(new LockedChestTestGraphicSwap());
         }
@@ -63,7 +69,10 @@ public static class SmallVisuals
         var shadow = new SceneObject(k_shadowNodeName, root);
         shadow.AddComponent(new ShapeRenderer
         {
-            Kind = ShapeKind.Ellipse, Size = new Vector2(width * 0.6f, width * 0.22f), Color = s_shadowColour, SortingLayer = "Shadows",
+            Kind = ShapeKind.Ellipse,
+            Size = new Vector2(width * 0.6f, width * 0.22f),
+            Color = s_shadowColour,
+            SortingLayer = "Shadows",
         });
         shadow.AddComponent(new ShadowCompanion());
         obj.SceneObject.AddComponent(new Component_DisableOnDeath { target = shadow });
@@ -82,7 +91,8 @@ public static class SmallVisuals
             {
                 Kind = ShapeKind.Polygon,
                 Points = [new Vector2(-width * 0.11f, 0f), new Vector2(width * 0.11f, 0f), new Vector2(width * 0.04f, width * 0.2f)],
-                Color = s_hatColour, SortingLayer = "Effects",
+                Color = s_hatColour,
+                SortingLayer = "Effects",
             });
             var brim = new SceneObject("Brim", hat);
             brim.AddComponent(new ShapeRenderer { Kind = ShapeKind.Ellipse, Size = new Vector2(width * 0.26f, width * 0.05f), Color = Color.White, SortingLayer = "Effects", OrderInLayer = 1 });

@@ -90,8 +90,10 @@ public sealed class TapsLeft_Visualizer : Component
         {
             Renderer = glow.AddComponent(new ShapeRenderer
             {
-                Kind = ShapeKind.Ellipse, Size = new Vector2(DrawnObject.CellWorldWidth * 0.7f, DrawnObject.CellWorldWidth * 0.3f),
-                Color = new Color(150, 230, 255, 0), SortingLayer = "Shadows",
+                Kind = ShapeKind.Ellipse,
+                Size = new Vector2(DrawnObject.CellWorldWidth * 0.7f, DrawnObject.CellWorldWidth * 0.3f),
+                Color = new Color(150, 230, 255, 0),
+                SortingLayer = "Shadows",
             }),
         }));
         return visualizer;

@@ -1,5 +1,5 @@
-using Orrowin.foundation.presentation;
 using Orrowin.creatures;
+using Orrowin.foundation.presentation;
 using Orrowin.shell;
 
 namespace Orrowin.save.records;

@@ -1,5 +1,5 @@
-using Orrowin.foundation.presentation;
 using Orrowin.foundation.framework;
+using Orrowin.foundation.presentation;
 
 namespace Orrowin.save.records;
 

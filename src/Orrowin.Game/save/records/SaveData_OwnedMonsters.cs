@@ -1,6 +1,6 @@
-using Orrowin.foundation.logging;
 using System.Text;
 using Orrowin.foundation.collections;
+using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
 
 namespace Orrowin.save.records;

@@ -1,11 +1,11 @@
 using System.IO.Compression;
 using System.Text;
 using System.Text.Json;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
 using Orrowin.levels;
 using Orrowin.save.records;
-using Orrowin.foundation.framework;
 
 namespace Orrowin.save.storage;
 

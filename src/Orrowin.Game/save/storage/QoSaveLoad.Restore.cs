@@ -1,6 +1,6 @@
 using Orrowin.foundation.logging;
-using Orrowin.save.records;
 using Orrowin.foundation.presentation;
+using Orrowin.save.records;
 using Orrowin.save.storage.sqlite;
 using Orrowin.shell;
 

@@ -9,10 +9,9 @@ using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 using Orrowin.foundation.time;
 using Orrowin.save.records;
-using EngineTween = Orrowin.Engine.Tweens.Tween;
-
-using Timer = Orrowin.foundation.time.Timer;
 using Orrowin.shell.input;
+using EngineTween = Orrowin.Engine.Tweens.Tween;
+using Timer = Orrowin.foundation.time.Timer;
 
 namespace Orrowin.shell.camera;
 

@@ -4,9 +4,8 @@ using Orrowin.Engine.Rendering;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 using Orrowin.foundation.time;
-
-using Timer = Orrowin.foundation.time.Timer;
 using Orrowin.shell.input;
+using Timer = Orrowin.foundation.time.Timer;
 
 namespace Orrowin.shell.camera;
 

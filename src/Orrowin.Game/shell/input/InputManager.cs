@@ -6,9 +6,8 @@ using Orrowin.Engine.Physics;
 using Orrowin.Engine.Rendering;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.time;
-
-using Timer = Orrowin.foundation.time.Timer;
 using Orrowin.shell.camera;
+using Timer = Orrowin.foundation.time.Timer;
 
 namespace Orrowin.shell.input;
 

@@ -4,9 +4,9 @@ using Orrowin.Engine;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 using Orrowin.objects;
-using Timer = Orrowin.foundation.time.Timer;
-using Orrowin.shell.input;
 using Orrowin.shell.camera;
+using Orrowin.shell.input;
+using Timer = Orrowin.foundation.time.Timer;
 
 namespace Orrowin.shell.mover;
 

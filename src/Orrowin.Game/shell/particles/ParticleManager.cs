@@ -1,12 +1,12 @@
 using System.Numerics;
 using Orrowin.data;
 using Orrowin.Engine;
-using Orrowin.foundation.logging;
 using Orrowin.Engine.Rendering;
 using Orrowin.Engine.Ui;
-using Orrowin.objects.components;
-using Orrowin.foundation.presentation;
 using Orrowin.foundation.framework;
+using Orrowin.foundation.logging;
+using Orrowin.foundation.presentation;
+using Orrowin.objects.components;
 
 namespace Orrowin.shell.particles;
 

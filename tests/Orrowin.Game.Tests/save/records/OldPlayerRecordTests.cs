@@ -16,10 +16,23 @@ public sealed class OldPlayerRecordTests : FoundationTestBase
     {
         var p = new SaveData_PlayerData
         {
-            m_guidCounter = 10, m_cap_emblems = 100, m_cap_stone = 50, m_cap_premium = 200, m_cap_energy = 30,
-            m_emblems = 40, m_stone = 5, m_premium = 20, m_energy = 9, m_saveDataNextEnergyTimestamp = At(1600000000),
-            m_earnedAdditionalConcurrentHarvesters = 1, m_mostRecentHomeID = "Level_Home", m_unlockedAnyCamps = true,
-            m_scrollLockActive = true, m_permaCostIncs = new SaveData_PermaCostIncs(), m_shopSaveData = new SaveData_Shop(), CampVer = 0,
+            m_guidCounter = 10,
+            m_cap_emblems = 100,
+            m_cap_stone = 50,
+            m_cap_premium = 200,
+            m_cap_energy = 30,
+            m_emblems = 40,
+            m_stone = 5,
+            m_premium = 20,
+            m_energy = 9,
+            m_saveDataNextEnergyTimestamp = At(1600000000),
+            m_earnedAdditionalConcurrentHarvesters = 1,
+            m_mostRecentHomeID = "Level_Home",
+            m_unlockedAnyCamps = true,
+            m_scrollLockActive = true,
+            m_permaCostIncs = new SaveData_PermaCostIncs(),
+            m_shopSaveData = new SaveData_Shop(),
+            CampVer = 0,
         };
         more(p);
         return p;

@@ -3,12 +3,12 @@ using Orrowin.accounts;
 using Orrowin.data;
 using Orrowin.Engine;
 using Orrowin.Engine.Ui;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
 using Orrowin.save.records;
 using Orrowin.shell;
 using Orrowin.shell.particles;
-using Orrowin.foundation.framework;
 
 namespace Orrowin.save.storage.cloud;
 
