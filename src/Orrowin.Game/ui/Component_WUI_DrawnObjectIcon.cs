@@ -246,6 +246,8 @@ public sealed class Component_WUI_DrawnObjectIcon : Component
             }
         }
 
+        m_drawnObjectBounds = Measure(root);
+
         // 7. Sorting among the widget's own drawing.
         SceneObject? widget = m_drawInFrontOf ?? (SceneObject.GetComponent<UiWidget>() != null ? SceneObject : null);
         if (widget != null && root.GetComponent<Component_RenderQueueModifier>() == null)

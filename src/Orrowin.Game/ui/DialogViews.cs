@@ -471,6 +471,8 @@ public static partial class DialogTemplates
         PrefabDB.RegisterResource(PrefabDB.kPrefabName_Modal_AdsWin, (host, parent) => BuildDialog(host, parent, PrefabDB.kPrefabName_Modal_AdsWin, true, false, k_dialogSize, k_greenButtonColor, k_neutralButtonColor));
         PrefabDB.RegisterResource(PrefabDB.kPrefabName_Modal_2ButtonMute, (host, parent) => BuildDialog(host, parent, PrefabDB.kPrefabName_Modal_2ButtonMute, true, false, k_dialogSize, null, k_neutralButtonColor));
         PrefabDB.RegisterResource(PrefabDB.kPrefabName_Modal_BanHaoTips, (host, parent) => BuildDialog(host, parent, PrefabDB.kPrefabName_Modal_BanHaoTips, true, false, k_dialogSize));
+        PrefabDB.RegisterResource(TrashConfirmDefinition.k_template, (host, parent) => BuildDialog(host, parent, TrashConfirmDefinition.k_template, true, false, k_dialogSize,
+            twoButtonController: static d => d.AddComponent<Component_WUI_TrashConfirm>()));
         LootDetailView.Register();
         Component_WUI_DirectUpgrade.Register();
         levels.BringHomeFromLevelView.Register();
@@ -489,7 +491,7 @@ public static partial class DialogTemplates
     }
 
     private static SceneObject BuildDialog(GameHost host, SceneObject? parent, string name, bool twoButtons, bool scrollable, Vector2 size,
-        Color? confirmColor = null, Color? declineColor = null)
+        Color? confirmColor = null, Color? declineColor = null, Func<SceneObject, Component_WUI_ModalDialog2ButtonPlain>? twoButtonController = null)
     {
         SceneObject dialog = DialogPanel(host, parent, name, size);
 
@@ -538,7 +540,7 @@ public static partial class DialogTemplates
         Component_WUI_ModalDialog1ButtonPlain controller;
         if (twoButtons)
         {
-            var two = dialog.AddComponent<Component_WUI_ModalDialog2ButtonPlain>();
+            Component_WUI_ModalDialog2ButtonPlain two = twoButtonController?.Invoke(dialog) ?? dialog.AddComponent<Component_WUI_ModalDialog2ButtonPlain>();
             two.m_redButton = Button(host, dialog, "RedButton", declineColor ?? k_redButtonColor, size.X / 2f - 12f - buttonW, buttonY, buttonW, buttonH);
             // With a focal object: the object small under the header and the text on a card below it.
             two.m_focalObject = FocalObject(host, dialog, size.X / 2f, 112f, 72f);
