@@ -82,18 +82,6 @@ public sealed class WUITabletSupport : Component
         widget.SceneObject.AddComponent(new WUITabletSupport { phone = SerializeUISprite.Of(widget), tablet = tablet });
 }
 
-/// <summary>Stretches the widget on its object over the whole interface root (its canvas), edges at the root's edges.</summary>
-public sealed class FitUIRoot : Component
-{
-    protected override void Awake()
-    {
-        if (SceneObject.GetComponent<UiWidget>() is { } widget)
-        {
-            widget.SetStretch();
-        }
-    }
-}
-
 /// <summary>
 /// Keeps the panel on its object inside the screen's safe area horizontally (a display notch): its left and
 /// right edges move in by the insets while the notch setting is on, and back to the full root when it is
