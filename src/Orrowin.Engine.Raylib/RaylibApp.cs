@@ -13,7 +13,14 @@ public sealed class RaylibAppOptions
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
     public string Title { get; set; } = "Orrowin";
-    public Vector2 VirtualSize { get; set; } = new(1280, 720);
+    /// <summary>The screen the game lays itself out in: by default 720 high and as wide as the window's starting shape asks.</summary>
+    public Vector2 VirtualSize
+    {
+        get => m_virtualSize ?? VirtualScreen.ForWindow(Width, Height);
+        set => m_virtualSize = value;
+    }
+
+    private Vector2? m_virtualSize;
     public int TargetFps { get; set; } = 60;
 
     /// <summary>Exit after this many frames (null = run until the window closes).</summary>

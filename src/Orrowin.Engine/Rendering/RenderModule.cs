@@ -202,7 +202,7 @@ public sealed class RenderModule : EngineModule
         for (int i = 0; i < renderers.Count; i++)
         {
             Renderer r = renderers[i];
-            if (!r.Visible || !r.IsActiveAndEnabled || !Overlaps(view, r.WorldBounds))
+            if (!r.Visible || r.DrawnByInterface || !r.IsActiveAndEnabled || !Overlaps(view, r.WorldBounds))
             {
                 continue;
             }
@@ -240,7 +240,7 @@ public sealed class RenderModule : EngineModule
         }
     }
 
-    private int LayerOf(Renderer r)
+    internal int LayerOf(Renderer r)
     {
         if (m_layerIndex.TryGetValue(r.SortingLayer, out int i))
         {

@@ -28,6 +28,14 @@ public abstract class Renderer : Component
     /// <summary>World-space box the renderer covers; used to skip what the camera cannot see.</summary>
     public abstract Rect WorldBounds { get; }
 
+    /// <summary>Drawn by an interface view (an object shown as an icon) instead of the world camera.</summary>
+    public bool DrawnByInterface { get; set; }
+
+    /// <summary>Brings <see cref="WorldBounds"/> up to date without drawing (a hidden icon is measured before it is shown).</summary>
+    public virtual void Measure(IGraphicsDevice graphics)
+    {
+    }
+
     /// <summary>Position of enabling; keeps equal sort keys in a stable order.</summary>
     internal long Serial { get; private set; }
 

@@ -60,6 +60,17 @@ public class SpriteRenderer : Renderer
         return px == Vector2.Zero ? Vector2.One : px / m_pixelsPerUnit;
     }
 
+    public override void Measure(IGraphicsDevice graphics)
+    {
+        if (string.IsNullOrEmpty(Sprite))
+        {
+            // Nothing to draw: no extent.
+            m_lastSize = Vector2.Zero;
+            return;
+        }
+        m_lastSize = graphics.HasSprite(Sprite) ? WorldSize(graphics, Sprite) : Size ?? Vector2.One;
+    }
+
     protected internal override void Draw(RenderContext context)
     {
         if (string.IsNullOrEmpty(Sprite))

@@ -101,6 +101,16 @@ public sealed class UiModule : EngineModule
 
     protected internal override void OnAdded() => AttachRenderer();
 
+    /// <summary>The render module the widgets draw through, once there is one.</summary>
+    internal RenderModule? RenderModule
+    {
+        get
+        {
+            AttachRenderer();
+            return m_render;
+        }
+    }
+
     /// <summary>Draws through the host's render module once there is one.</summary>
     private void AttachRenderer()
     {

@@ -298,7 +298,7 @@ public sealed class AppLoader : Component
             var canvas = new SceneObject(Host, "AppLoaderStatus", SceneObject);
             canvas.AddComponent(new Orrowin.Engine.Ui.UiCanvas());
             StatusLine = new SceneObject(Host, "loading", canvas).AddComponent(new Orrowin.Engine.Ui.UiLabel { Text = "", FontSize = 24f });
-            StatusLine.SetRect(0f, 620f, 1280f, 40f);
+            StatusLine.SetRect(0f, 620f, Host.GetModule<Orrowin.Engine.Ui.UiModule>()!.VirtualSize.X, 40f);
         }
     }
 

@@ -7,6 +7,8 @@ using Orrowin.foundation.presentation;
 using Orrowin.shell;
 using Orrowin.shell.audio;
 
+using Orrowin.ui.widgets;
+
 namespace Orrowin.ui;
 
 /// <summary>
@@ -116,6 +118,7 @@ public sealed class HUD_CurrencyBars : Component
 {
     public const int k_canvasSortOrder = 6;
     public const float k_barWidth = 190f;
+    public const float k_barWidthTablet = 160f;
     public const float k_barHeight = 40f;
     public const float k_gap = 14f;
     public const float k_margin = 14f;
@@ -142,9 +145,13 @@ public sealed class HUD_CurrencyBars : Component
         var root = new SceneObject(host, "HUD_CurrencyBars", parent);
         root.AddComponent(new UiCanvas { SortOrder = k_canvasSortOrder });
         HUD_CurrencyBars hud = root.AddComponent<HUD_CurrencyBars>();
+        // The bars keep clear of a display notch.
+        var safe = new SceneObject(host, "SafeArea", root);
+        safe.AddComponent<UiRect>().SetStretch();
+        safe.AddComponent<NotchSupport>();
         for (int i = 0; i < k_currencies.Length; i++)
         {
-            hud.BuildBar(host, root, k_currencies[i], i);
+            hud.BuildBar(host, safe, k_currencies[i], i);
         }
         Instance = hud;
         return hud;
@@ -159,6 +166,13 @@ public sealed class HUD_CurrencyBars : Component
         back.Pivot = new Vector2(1f, 0f);
         back.Position = new Vector2(-(k_margin + (k_currencies.Length - 1 - index) * (k_barWidth + k_gap)), k_margin);
         back.Size = new Vector2(k_barWidth, k_barHeight);
+        // The tablet layout's narrower screen: shorter bars, so that the row stays clear of the points counter.
+        WUITabletSupport.AddTo(back, new WUITabletSupport.SerializeUISprite
+        {
+            anchorMin = back.AnchorMin, anchorMax = back.AnchorMax, pivot = back.Pivot,
+            position = new Vector2(-(k_margin + (k_currencies.Length - 1 - index) * (k_barWidthTablet + k_gap)), k_margin),
+            width = (int)k_barWidthTablet, height = (int)k_barHeight,
+        });
 
         UiImage fill = new SceneObject(host, "Fill", barObject).AddComponent(new UiImage
         {
@@ -166,10 +180,12 @@ public sealed class HUD_CurrencyBars : Component
             FillMethod = UiFillMethod.Horizontal,
             RaycastTarget = false,
         });
-        fill.AnchorMin = fill.AnchorMax = new Vector2(0f, 0.5f);
+        // Fill and value span the bar's width, whichever width the layout gives it.
+        fill.AnchorMin = new Vector2(0f, 0.5f);
+        fill.AnchorMax = new Vector2(1f, 0.5f);
         fill.Pivot = new Vector2(0f, 0.5f);
         fill.Position = new Vector2(k_barHeight * 0.5f, 0f);
-        fill.Size = new Vector2(k_barWidth - k_barHeight * 0.5f - 8f, k_barHeight - 16f);
+        fill.Size = new Vector2(-k_barHeight * 0.5f - 8f, k_barHeight - 16f);
 
         UiLabel label = new SceneObject(host, "Value", barObject).AddComponent(new UiLabel
         {
@@ -178,10 +194,11 @@ public sealed class HUD_CurrencyBars : Component
             Effect = UiLabelEffect.Outline,
             RaycastTarget = false,
         });
-        label.AnchorMin = label.AnchorMax = new Vector2(0f, 0.5f);
+        label.AnchorMin = new Vector2(0f, 0.5f);
+        label.AnchorMax = new Vector2(1f, 0.5f);
         label.Pivot = new Vector2(0f, 0.5f);
         label.Position = new Vector2(k_barHeight + 4f, 0f);
-        label.Size = new Vector2(k_barWidth - k_barHeight - 12f, k_barHeight);
+        label.Size = new Vector2(-k_barHeight - 12f, k_barHeight);
 
         UiImage icon = new SceneObject(host, "Icon", barObject).AddComponent(new UiImage
         {

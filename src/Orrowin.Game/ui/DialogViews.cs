@@ -132,6 +132,8 @@ public class Component_WUI_ModalDialog1ButtonPlain : Component, IModalDialog
     public UiLabel? m_bodyLabel;
     public UiButton? m_blueButton;
     public UiButton? m_orangeButton;
+    /// <summary>The close box in the corner, or none.</summary>
+    public UiButton? m_closeBox;
     /// <summary>The focal object's icon and the rays behind it; hidden without a focal object.</summary>
     public Component_WUI_FocalObject? m_focalObject;
     /// <summary>Where the body goes when a focal object is shown (the two-button dialog's field below the object); none keeps it in the body.</summary>
@@ -184,6 +186,21 @@ public class Component_WUI_ModalDialog1ButtonPlain : Component, IModalDialog
     /// <summary>Fades the dialog out (the queue then opens the next one).</summary>
     public void HideDialog() => Component_WUI_UITransition.HideOrDeactivate(SceneObject);
 
+    /// <summary>Hides the dialog; its close action runs when it is gone.</summary>
+    public void Hide() => HideDialog();
+
+    /// <summary>The main (confirm) button: the confirm action, then the dialog hides.</summary>
+    public void MainButtonPressed() => Confirm();
+
+    /// <summary>The close box: the dialog hides without confirming (only the close action runs).</summary>
+    public void Event_CloseBoxPressed()
+    {
+        if (IsActiveAndEnabled && IsOpen())
+        {
+            HideDialog();
+        }
+    }
+
     protected virtual void Bind()
     {
         if (m_bound)
@@ -198,6 +215,10 @@ public class Component_WUI_ModalDialog1ButtonPlain : Component, IModalDialog
         if (m_orangeButton != null)
         {
             m_orangeButton.Clicked += _ => Confirm();
+        }
+        if (m_closeBox != null)
+        {
+            m_closeBox.Clicked += _ => Event_CloseBoxPressed();
         }
     }
 
@@ -305,6 +326,9 @@ public class Component_WUI_ModalDialog2ButtonPlain : Component_WUI_ModalDialog1B
         }
     }
 
+    /// <summary>The decline button: the dialog hides, then the decline action runs once.</summary>
+    public void RedButtonPressed() => Decline();
+
     private void Decline()
     {
         if (!IsActiveAndEnabled || !IsOpen() || m_declined)
@@ -332,25 +356,68 @@ internal readonly record struct LabelLook(Color Color, UiLabelEffect Effect, Col
     }
 }
 
-/// <summary>A board object shown in a dialog: its art as an icon, with optional spinning rays behind it.</summary>
+/// <summary>
+/// A board object shown in a dialog: the real object, made as an icon inside <see cref="m_drawnIcon"/> and
+/// fitted into its box, with optional spinning rays behind it. A template without the object slot shows the
+/// object's picture in <see cref="m_icon"/> instead.
+/// </summary>
 public sealed class Component_WUI_FocalObject : Component
 {
+    public Component_WUI_DrawnObjectIcon? m_drawnIcon;
     public UiImage? m_icon;
     public UiRays? m_rays;
 
     /// <summary>The object shown, or none while hidden.</summary>
     public MatchObjectDefinition? Shown { get; private set; }
 
+    /// <summary>The live object in the slot, once made.</summary>
+    public objects.DrawnObject? ShownObject => m_drawnIcon?.DrawnObject;
+
     public void Show(MatchObjectDefinition? focal, bool rays)
     {
         Shown = focal;
         SceneObject.SetActive(focal != null);
+        if (m_drawnIcon != null)
+        {
+            if (focal != null && !string.IsNullOrEmpty(focal.PrefabName))
+            {
+                // Centred in its box, not stood on its bottom edge.
+                m_drawnIcon.Enabled = true;
+                objects.DrawnObject.CreateIcon_ForWUI(focal.PrefabName, m_drawnIcon, false);
+            }
+            else
+            {
+                m_drawnIcon.CleanDrawn();
+                m_drawnIcon.Enabled = false;
+            }
+        }
         if (m_icon != null)
         {
             m_icon.Sprite = focal?.PrefabName;
         }
         m_rays?.SceneObject.SetActive(focal != null && rays);
     }
+}
+
+/// <summary>Counts the dialog objects that are enabled: one more while its object is enabled.</summary>
+public sealed class ModalDialogCounter : Component
+{
+    private sealed class State
+    {
+        public int NumEnabledModals;
+    }
+
+    private static State S => foundation.framework.GameContext.Current.Get<State>();
+
+    public static int _numEnabledModals => S.NumEnabledModals;
+
+    public static bool AreAnyPopupsShowing => S.NumEnabledModals > 0;
+
+    public static void Clear() => S.NumEnabledModals = 0;
+
+    protected override void OnEnable() => S.NumEnabledModals++;
+
+    protected override void OnDisable() => S.NumEnabledModals = Math.Max(0, S.NumEnabledModals - 1);
 }
 
 /// <summary>Makes a wrapped label as tall as its lines (at least <see cref="m_minHeight"/>), so a scroll view around it knows how far to scroll.</summary>
@@ -404,7 +471,10 @@ public static partial class DialogTemplates
         PrefabDB.RegisterResource(PrefabDB.kPrefabName_Modal_AdsWin, (host, parent) => BuildDialog(host, parent, PrefabDB.kPrefabName_Modal_AdsWin, true, false, k_dialogSize, k_greenButtonColor, k_neutralButtonColor));
         PrefabDB.RegisterResource(PrefabDB.kPrefabName_Modal_2ButtonMute, (host, parent) => BuildDialog(host, parent, PrefabDB.kPrefabName_Modal_2ButtonMute, true, false, k_dialogSize, null, k_neutralButtonColor));
         PrefabDB.RegisterResource(PrefabDB.kPrefabName_Modal_BanHaoTips, (host, parent) => BuildDialog(host, parent, PrefabDB.kPrefabName_Modal_BanHaoTips, true, false, k_dialogSize));
+        PrefabDB.RegisterResource(TrashConfirmDefinition.k_template, (host, parent) => BuildDialog(host, parent, TrashConfirmDefinition.k_template, true, false, k_dialogSize,
+            twoButtonController: static d => d.AddComponent<Component_WUI_TrashConfirm>()));
         LootDetailView.Register();
+        Component_WUI_DirectUpgrade.Register();
         levels.BringHomeFromLevelView.Register();
         levels.worldmap.LevelListViews.Register();
         RegisterPurchaseDialogs();
@@ -421,7 +491,7 @@ public static partial class DialogTemplates
     }
 
     private static SceneObject BuildDialog(GameHost host, SceneObject? parent, string name, bool twoButtons, bool scrollable, Vector2 size,
-        Color? confirmColor = null, Color? declineColor = null)
+        Color? confirmColor = null, Color? declineColor = null, Func<SceneObject, Component_WUI_ModalDialog2ButtonPlain>? twoButtonController = null)
     {
         SceneObject dialog = DialogPanel(host, parent, name, size);
 
@@ -460,10 +530,17 @@ public static partial class DialogTemplates
         UiButton blue = Button(host, dialog, "BlueButton", confirmColor ?? k_blueButtonColor, confirmX, buttonY, buttonW, buttonH);
         UiButton orange = Button(host, dialog, "OrangeButton", confirmColor ?? k_orangeButtonColor, confirmX, buttonY, buttonW, buttonH);
 
+        UiButton? closeBox = null;
+        if (!twoButtons)
+        {
+            closeBox = CloseBox(host, dialog, size.X);
+            header.SetRect(pad + k_closeBoxSize, 22f, size.X - 2 * (pad + k_closeBoxSize), 40f);
+        }
+
         Component_WUI_ModalDialog1ButtonPlain controller;
         if (twoButtons)
         {
-            var two = dialog.AddComponent<Component_WUI_ModalDialog2ButtonPlain>();
+            Component_WUI_ModalDialog2ButtonPlain two = twoButtonController?.Invoke(dialog) ?? dialog.AddComponent<Component_WUI_ModalDialog2ButtonPlain>();
             two.m_redButton = Button(host, dialog, "RedButton", declineColor ?? k_redButtonColor, size.X / 2f - 12f - buttonW, buttonY, buttonW, buttonH);
             // With a focal object: the object small under the header and the text on a card below it.
             two.m_focalObject = FocalObject(host, dialog, size.X / 2f, 112f, 72f);
@@ -478,6 +555,7 @@ public static partial class DialogTemplates
         controller.m_bodyLabel = body;
         controller.m_blueButton = blue;
         controller.m_orangeButton = orange;
+        controller.m_closeBox = closeBox;
         return dialog;
     }
 
@@ -492,6 +570,8 @@ public static partial class DialogTemplates
         // The rays first, so that the header draws over them.
         controller.m_focalObject = FocalObject(host, dialog, size.X / 2f, 150f, 120f);
         controller.m_headerLabel = Header(host, dialog, pad, size.X);
+        controller.m_headerLabel.SetRect(pad + k_closeBoxSize, 22f, size.X - 2 * (pad + k_closeBoxSize), 40f);
+        controller.m_closeBox = CloseBox(host, dialog, size.X);
         controller.m_bodyLabel = ParchmentBody(host, dialog, "Body", pad, 236f, size.X - 2 * pad, buttonY - 14f - 236f, 20f);
         float x = (size.X - buttonW) / 2f;
         controller.m_blueButton = Button(host, dialog, "BlueButton", k_blueButtonColor, x, buttonY, buttonW, buttonH);
@@ -505,6 +585,7 @@ public static partial class DialogTemplates
         var dialog = new SceneObject(host, name, parent);
         dialog.AddComponent(new UiPanel { Color = k_panelColor, CornerRadius = 16f }).SetCentered(size.X, size.Y);
         dialog.AddComponent<Component_WUI_Widget>();
+        dialog.AddComponent<ModalDialogCounter>();
         Component_WUI_UITransition transition = dialog.AddComponent<Component_WUI_UITransition>();
         transition.m_transInSeconds = k_fadeSeconds;
         transition.m_transOutSeconds = k_fadeSeconds;
@@ -533,9 +614,11 @@ public static partial class DialogTemplates
         var focal = root.AddComponent<Component_WUI_FocalObject>();
         focal.m_rays = new SceneObject(host, "Rays", root).AddComponent(new UiRays { Color = k_raysColor, RayCount = 14 });
         focal.m_rays.SetStretch();
-        var icon = new UiImage { RaycastTarget = false };
-        focal.m_icon = new SceneObject(host, "Icon", root).AddComponent(icon);
-        icon.SetCentered(iconSize, iconSize);
+        // The object itself, fitted into the icon's square.
+        var icon = new SceneObject(host, "Icon", root);
+        icon.AddComponent(new UiObjectView()).SetCentered(iconSize, iconSize);
+        focal.m_drawnIcon = icon.AddComponent<Component_WUI_DrawnObjectIcon>();
+        focal.m_drawnIcon.m_alignToBottom = false;
         root.SetActive(false);
         return focal;
     }
@@ -554,6 +637,16 @@ public static partial class DialogTemplates
         });
         label.SetStretch(10f);
         return label;
+    }
+
+    public const float k_closeBoxSize = 36f;
+
+    /// <summary>The close box in a dialog's top right corner.</summary>
+    internal static UiButton CloseBox(GameHost host, SceneObject dialog, float dialogWidth)
+    {
+        UiButton box = Button(host, dialog, "CloseBox", k_neutralButtonColor, dialogWidth - k_closeBoxSize - 12f, 12f, k_closeBoxSize, k_closeBoxSize);
+        box.Text = "×";
+        return box;
     }
 
     internal static UiButton Button(GameHost host, SceneObject dialog, string name, Color color, float x, float y, float w, float h)

@@ -131,6 +131,9 @@ public static class BackKeyClosers
         return true;
     }
 
+    /// <summary>Whether <paramref name="closer"/> is the one opened last (the one a back press is for).</summary>
+    public static bool IsLast(Component closer) => s_open.Count > 0 && s_open[^1] == closer;
+
     /// <summary>Whether a panel or dialog took the back key's press in frame <paramref name="frame"/> (its release then walks no history).</summary>
     public static bool TookPressIn(int frame) => s_handledFrame == frame;
 
@@ -166,11 +169,13 @@ public sealed class Component_WUI_CloseOnBackKey : Component
 }
 
 /// <summary>
-/// Closes its dialog on the back key (Escape) or on a press released outside the dialog (unless the pressed
-/// object or one of its two parents is itself a modal). It reads the host's input each frame: the pressed
-/// object is the widget under the pointer when the press began (none when it began on the board); presses
-/// that began before it was enabled are not its business. The frame in which it was enabled is ignored.
-/// Only the closer opened last takes a back key press.
+/// Closes its dialog on the back key (Escape, or the console's simulated back press) or on a press released
+/// outside the dialog (unless the pressed object or one of its two parents is itself a modal): the press
+/// decides, so a press on the dialog released outside keeps it. It reads the host's input each frame: the
+/// pressed object is the widget under the pointer when the press began (none when it began on the board);
+/// presses that began before it was enabled are not its business. The frame in which it was enabled is
+/// ignored. Only the closer opened last takes a back key press. Closing runs
+/// <see cref="Event_ToCallWhenHideIsActivated"/> before the dialog starts hiding.
 /// </summary>
 public sealed class Component_WUI_CloseWithExternalTap : Component
 {
@@ -178,11 +183,23 @@ public sealed class Component_WUI_CloseWithExternalTap : Component
     private bool m_pressBegan;
     private SceneObject? m_pressedObject;
 
-    public Action? OnClose;
+    /// <summary>Set while the first frame after being enabled has not passed.</summary>
+    public bool _justCreated = true;
+
+    /// <summary>Run, in order, when the closer closes its dialog (before the dialog hides).</summary>
+    public readonly List<Action> Event_ToCallWhenHideIsActivated = new();
+
+    /// <summary>The same list, one action at a time (<c>tap.OnClose += ...</c>).</summary>
+    public event Action OnClose
+    {
+        add => Event_ToCallWhenHideIsActivated.Add(value);
+        remove => Event_ToCallWhenHideIsActivated.Remove(value);
+    }
 
     protected override void OnEnable()
     {
         m_enabledFrame = Host.Time.FrameCount;
+        _justCreated = true;
         m_pressBegan = false;
         m_pressedObject = null;
         // One more handler of the back key: the shell's back navigation leaves the key to it.
@@ -198,13 +215,20 @@ public sealed class Component_WUI_CloseWithExternalTap : Component
         {
             return;
         }
-        if (BackKeyClosers.TakePress(this))
+        if (_justCreated || Host.Time.FrameCount == m_enabledFrame)
         {
-            OnBackKey();
-            if (!IsActiveAndEnabled)
+            // The press that opened the dialog is not the one that closes it.
+            _justCreated = false;
+            if (Host.Time.FrameCount == m_enabledFrame)
             {
                 return;
             }
+        }
+        if (BackKeyClosers.TakePress(this) || (Game.TEST_SimulateAndroidBackButtonPress && BackKeyClosers.IsLast(this)))
+        {
+            Game.TEST_SimulateAndroidBackButtonPress = false;
+            Hide();
+            return;
         }
         if (input.GetMouseButtonDown(MouseButton.Left))
         {
@@ -224,11 +248,11 @@ public sealed class Component_WUI_CloseWithExternalTap : Component
     {
         if (IsActiveAndEnabled && Host.Time.FrameCount != m_enabledFrame)
         {
-            Close();
+            Hide();
         }
     }
 
-    /// <summary>A press ended on <paramref name="pressedObject"/> (none when nothing of the interface was hit).</summary>
+    /// <summary>A press ended; it began on <paramref name="pressedObject"/> (none when nothing of the interface was hit).</summary>
     public void OnPressReleased(SceneObject? pressedObject)
     {
         if (!IsActiveAndEnabled || Host.Time.FrameCount == m_enabledFrame)
@@ -239,12 +263,16 @@ public sealed class Component_WUI_CloseWithExternalTap : Component
         {
             return;
         }
-        Close();
+        Hide();
     }
 
-    private void Close()
+    /// <summary>Closes the dialog: the close actions first, then its transition hides it (or the object is deactivated).</summary>
+    public void Hide()
     {
-        OnClose?.Invoke();
+        foreach (Action action in Event_ToCallWhenHideIsActivated.ToArray())
+        {
+            action();
+        }
         Component_WUI_UITransition.HideOrDeactivate(SceneObject);
     }
 

@@ -47,6 +47,9 @@ public sealed class GameDriverOptions
     /// <summary>The sync engine of every run in place of the SQLite store in the data folder (a failing one, say).</summary>
     public Func<QoSyncManager>? SyncManager { get; init; }
 
+    /// <summary>The window's size in pixels; the game lays itself out in the virtual screen of its shape (1280 × 720 by default).</summary>
+    public Vector2 Window { get; init; } = new(1280f, 720f);
+
     /// <summary>Runs after the statics are reset and the host exists, before the game installs (set seams here).</summary>
     public Action<GameDriver>? BeforeBoot { get; init; }
 
@@ -105,7 +108,6 @@ public sealed class GameDriver : IDisposable
 {
     public const double k_frame = 1.0 / 60;
     public const int k_defaultFrameLimit = 900;
-    private static readonly Vector2 s_screen = new(1280f, 720f);
 
     private readonly GameDriverOptions m_options;
     private readonly DateTime m_deviceStart = new(2026, 6, 1, 9, 0, 0, DateTimeKind.Utc);
@@ -250,7 +252,8 @@ public sealed class GameDriver : IDisposable
         Host.ExceptionReported += (ex, where) => HostErrors.Add(where + ": " + ex);
         Input = new HeadlessInputDevice { Dpi = 100f };
         Host.AddModule(new InputModule(Input));
-        Host.AddModule(new UiModule(s_screen));
+        Vector2 screen = Orrowin.Engine.Rendering.VirtualScreen.ForWindow(m_options.Window.X, m_options.Window.Y);
+        Host.AddModule(new UiModule(screen));
         Host.AddModule(new TweenModule());
         Orrowin.Engine.Resources.SoundIndex? sounds = null;
         if (m_options.Sound)
@@ -260,7 +263,7 @@ public sealed class GameDriver : IDisposable
             Host.AddModule(new AudioModule(Audio, sounds.ReadClip));
         }
         // The headless device knows the built atlases' sprites (names and sizes), so frames draw what the window would.
-        Graphics = new HeadlessGraphics(s_screen, Orrowin.Engine.Resources.AtlasSpriteSource.Open(Orrowin.data.SpriteAtlasSettings.ResourceFolder));
+        Graphics = new HeadlessGraphics(screen, Orrowin.Engine.Resources.AtlasSpriteSource.Open(Orrowin.data.SpriteAtlasSettings.ResourceFolder));
         Render = Host.AddModule(new RenderModule(Graphics));
 
         BootOptions = new GameBootOptions

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orrowin.data;
 using Orrowin.economy;
+using Orrowin.Engine;
 using Orrowin.Engine.Input;
 using Orrowin.Engine.Ui;
 using Orrowin.foundation.presentation;
@@ -268,7 +269,20 @@ public sealed class ReadableScreensDriverTests : Orrowin.Game.Tests.shell.RealCo
         // The dialog shows the chest's picture over its words.
         Component_WUI_FocalObject focal = game.Host.FindAll<Component_WUI_FocalObject>().Single(f => f.SceneObject.ActiveInHierarchy);
         Assert.Same(chest, focal.Shown);
-        Assert.True(game.Graphics.HasSprite(focal.m_icon!.Sprite!));
+        // The chest itself, fitted into the focal box and drawn among the dialog's widgets.
+        game.Frames(2);
+        Assert.Equal(chest.PrefabName, focal.m_drawnIcon!.PrefabNameOfDrawnObject);
+        Assert.True(focal.m_drawnIcon.IsLaidOut);
+        // Fitted: as wide as its box, no taller than it.
+        Assert.True(focal.m_drawnIcon.TryGetBox(out Vector2 box));
+        Assert.Equal(box.X, focal.m_drawnIcon.m_drawnObjectBounds.Width, 1);
+        Assert.True(focal.m_drawnIcon.m_drawnObjectBounds.Height <= box.Y + 0.5f);
+        var sprites = new List<Orrowin.Engine.Rendering.SpriteRenderer>();
+        focal.ShownObject!.Root!.GetComponentsInChildren(sprites);
+        Assert.Contains(sprites, r => r.Visible && r.DrawnByInterface && r.Sprite != null && game.Graphics.HasSprite(r.Sprite));
+        Rect slot = focal.m_drawnIcon.SceneObject.GetComponent<UiObjectView>()!.ScreenRect;
+        Assert.Contains(game.Graphics.LastFrame, c => c.Kind == Orrowin.Engine.Rendering.DrawKind.Sprite && c.Sprite == chest.PrefabName
+            && slot.Contains(c.Dest.Center) && c.Dest.Width <= slot.Width + 1f);
         AssertReadable("reward dialog", ScreenTextLayout.Problems(game.Host));
         game.Click("BlueButton");
         game.Frames(30);

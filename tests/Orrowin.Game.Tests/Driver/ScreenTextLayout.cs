@@ -15,6 +15,10 @@ public static class ScreenTextLayout
 {
     public static readonly Rect k_screen = new(0f, 0f, 1280f, 720f);
 
+    /// <summary>The host's virtual screen (its shape follows the window's).</summary>
+    private static Rect ScreenOf(GameHost host) =>
+        host.GetModule<UiModule>() is { VirtualSize: { X: > 0f, Y: > 0f } size } ? new Rect(0f, 0f, size.X, size.Y) : k_screen;
+
     /// <summary>The drawn extent of a label's text this frame (empty when it draws nothing).</summary>
     public static Rect? TextExtent(UiLabel label)
     {
@@ -58,6 +62,7 @@ public static class ScreenTextLayout
     {
         var problems = new List<string>();
         var texts = new List<(UiLabel Label, Rect Extent)>();
+        Rect screen = ScreenOf(host);
         foreach (UiLabel label in host.FindAll<UiLabel>())
         {
             if (!label.IsActiveAndEnabled || !label.SceneObject.ActiveInHierarchy || InsideScrollView(label) || TextExtent(label) is not { } extent)
@@ -65,7 +70,7 @@ public static class ScreenTextLayout
                 continue;
             }
             texts.Add((label, extent));
-            if (extent.X < k_screen.X - 1f || extent.Y < k_screen.Y - 1f || extent.XMax > k_screen.XMax + 1f || extent.YMax > k_screen.YMax + 1f)
+            if (extent.X < screen.X - 1f || extent.Y < screen.Y - 1f || extent.XMax > screen.XMax + 1f || extent.YMax > screen.YMax + 1f)
             {
                 problems.Add(Describe(label) + ": runs off the screen at " + extent);
             }
@@ -116,6 +121,7 @@ public static class ScreenTextLayout
     public static List<string> BoardTextProblems(GameHost host, OrthoCamera camera)
     {
         var problems = new List<string>();
+        Rect screen = ScreenOf(host);
         List<UiButton> buttons = host.FindAll<UiButton>().Where(b => b.IsActiveAndEnabled && b.SceneObject.ActiveInHierarchy && b.EffectiveAlpha > 0.01f).ToList();
         foreach (Orrowin.board.FogAreaIndicator indicator in host.FindAll<Orrowin.board.FogAreaIndicator>())
         {
@@ -131,7 +137,7 @@ public static class ScreenTextLayout
                 Vector2 a = camera.WorldToScreen(new Vector3(world.X, world.YMax, 0f));
                 Vector2 b = camera.WorldToScreen(new Vector3(world.XMax, world.Y, 0f));
                 var extent = new Rect(a.X, a.Y, b.X - a.X, b.Y - a.Y);
-                if (extent.X < -1f || extent.Y < -1f || extent.XMax > k_screen.XMax + 1f || extent.YMax > k_screen.YMax + 1f)
+                if (extent.X < -1f || extent.Y < -1f || extent.XMax > screen.XMax + 1f || extent.YMax > screen.YMax + 1f)
                 {
                     problems.Add("board text '" + text.Text + "': runs off the screen at " + extent);
                 }

@@ -27,11 +27,16 @@ public sealed class TempleUpgradeDriverTests
         game.Tap(game.ScreenOf(temple));
         game.Frames(2);
         DirectUpgradeObject upgrade = temple.SceneObject.GetComponent<DirectUpgradeObject>()!;
-        WorldButton button = upgrade.GetDirectUpgradeUI()!;
+        // The shared upgrade button, over the temple, with its price.
+        Orrowin.ui.Component_WUI_DirectUpgrade button = upgrade.GetDirectUpgradeUI()!;
         Assert.True(button.SceneObject.ActiveInHierarchy);
         Assert.Equal(20, upgrade.Price);
+        Assert.Equal("20", button.UpgradeCost!.Text);
+        Orrowin.Engine.Rect shownAt = button.m_button!.ScreenRect;
+        Assert.True(shownAt.Width > 0f);
+        Assert.True(shownAt.Center.Y < game.ScreenOf(temple).Y, "the button hovers above the temple");
 
-        button.Press();
+        game.Tap(shownAt.Center);
         game.Frames(30);
         game.Click("ConfirmButton");
         game.Frames(3);

@@ -82,6 +82,9 @@ public sealed class ReplacementAndIconTests : ObjectTestBase
         Assert.Same(anchor, icon.Root.Parent);
         Assert.Same(slot.SceneObject, anchor.Parent);
         Assert.Equal("Default", icon.Renderer!.SortingLayer);
+        // Hidden until the slot has laid it out, the next frame.
+        Assert.False(icon.Renderer.Visible);
+        Frames(1);
         Assert.True(icon.Renderer.Visible);
         Assert.Same(icon, slot.DrawnObject);
 

@@ -43,7 +43,8 @@ public sealed class FocalAndPurchaseDialogTests : DialogTestBase
         Open(ModalGeneric1ButtonDefinition.Presets.Simple1Button("Found!", "A dragon.", "Nice", true, m_dragon, true, () => m_events.Add("closed")));
         Assert.Equal(PrefabDB.kPrefabName_Modal_1ButtonFocalObject, Dialog!.Name);
         Assert.True(Part("FocalObject").ActiveInHierarchy);
-        Assert.Equal("Dragon_Crimson_1", Part("FocalObject/Icon").GetComponent<UiImage>()!.Sprite);
+        // The object itself, made as an icon in the focal slot.
+        Assert.Equal("Dragon_Crimson_1", Part("FocalObject/Icon").GetComponent<Component_WUI_DrawnObjectIcon>()!.PrefabNameOfDrawnObject);
         Assert.True(Part("FocalObject/Rays").ActiveSelf);
         UiLabel body = Label("BodyCard/Body");
         Assert.Equal("[63020B]A dragon.", body.Text);

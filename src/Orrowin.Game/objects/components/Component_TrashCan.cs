@@ -349,9 +349,9 @@ public sealed class TrashManager
     public IEnumerator ConfirmTrash(Component_TrashCan can, SaveData_DrawnObject record)
     {
         int answer = 0;
-        PopupManager.Show(ModalGeneric2ButtonDefinition.Presets.Simple2Button(ScriptLocalization.Get("Script/DestructionItemInfo_6"),
-            ScriptLocalization.Get("Script/DestructionItemInfo_2"), ScriptLocalization.Script.Button_Okay, ScriptLocalization.Script.Button_Cancel,
-            () => answer = 1, () => answer = -1, () => { if (answer == 0) { answer = -1; } }, false, true), PopupAdditionMode.STACK);
+        MatchObjectDefinition.Definitions.TryGetValue(record.m_prefabName ?? "", out MatchObjectDefinition? item);
+        PopupManager.Show(new ui.TrashConfirmDefinition(yes => answer = yes ? 1 : -1, item, can.m_drawnObject?.GUID.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "")
+            .SetExternalTapClose(false), PopupAdditionMode.STACK);
         while (answer == 0)
         {
             yield return null;

@@ -27,7 +27,7 @@ public sealed class DirectUpgradeObject : Component
     public const float k_templeEffectSeconds = 5f;
 
     public DrawnObject? m_drawnObject;
-    public WorldButton? m_directUpgradeUI;
+    public Component_WUI_DirectUpgrade? m_directUpgradeUI;
     public bool _isTempleUpgrading;
 
     /// <summary>Upgrades at once without the temple effect.</summary>
@@ -56,29 +56,44 @@ public sealed class DirectUpgradeObject : Component
         return c;
     }
 
+    /// <summary>The shared upgrade button, hidden, following the object one unit above it.</summary>
     private void CreateButton()
     {
-        if (m_drawnObject?.Root is not { IsDestroyed: false } root)
+        if (m_drawnObject is not { IsDestroyed: false } obj || PrefabDB.GetPrefab(Component_WUI_DirectUpgrade.k_template) is not { } prefab)
         {
             return;
         }
-        m_directUpgradeUI = WorldButton.Create(root, k_buttonTemplate, new Vector2(0f, 1f), new Vector2(0.6f, 0.26f),
-            "⬆ " + Price.ToString(CultureInfo.InvariantCulture), OnUpgradeClicked);
-        m_directUpgradeUI.SceneObject.SetActive(false);
+        SceneObject ui = prefab.Instantiate();
+        m_directUpgradeUI = ui.GetComponent<Component_WUI_DirectUpgrade>();
+        if (m_directUpgradeUI == null)
+        {
+            ui.Destroy();
+            return;
+        }
+        m_directUpgradeUI.SetTarget(new Vector3(0f, 1f, 0f), obj.SceneObject);
+        ui.SetActive(false);
     }
 
-    public WorldButton? GetDirectUpgradeUI() => m_directUpgradeUI;
+    public Component_WUI_DirectUpgrade? GetDirectUpgradeUI() => m_directUpgradeUI;
 
     /// <summary>The tap shows the button, or hides it when it shows.</summary>
     public void ToggleButton()
     {
         if (m_directUpgradeUI is { IsDestroyed: false } button && NextDefinition != null)
         {
+            // The price as it stands now: the object's strength.
+            button.Init(Price);
             button.SceneObject.SetActive(!button.SceneObject.ActiveSelf);
         }
     }
 
-    private void HideButton() => m_directUpgradeUI?.SceneObject.SetActive(false);
+    private void HideButton()
+    {
+        if (m_directUpgradeUI is { IsDestroyed: false } button)
+        {
+            button.SceneObject.SetActive(false);
+        }
+    }
 
     protected override void OnDestroy()
     {
