@@ -169,9 +169,12 @@ public sealed class HUD_CurrencyBars : Component
         // The tablet layout's narrower screen: shorter bars, so that the row stays clear of the points counter.
         WUITabletSupport.AddTo(back, new WUITabletSupport.SerializeUISprite
         {
-            anchorMin = back.AnchorMin, anchorMax = back.AnchorMax, pivot = back.Pivot,
+            anchorMin = back.AnchorMin,
+            anchorMax = back.AnchorMax,
+            pivot = back.Pivot,
             position = new Vector2(-(k_margin + (k_currencies.Length - 1 - index) * (k_barWidthTablet + k_gap)), k_margin),
-            width = (int)k_barWidthTablet, height = (int)k_barHeight,
+            width = (int)k_barWidthTablet,
+            height = (int)k_barHeight,
         });
 
         UiImage fill = new SceneObject(host, "Fill", barObject).AddComponent(new UiImage

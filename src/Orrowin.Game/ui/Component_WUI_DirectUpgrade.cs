@@ -85,17 +85,23 @@ public sealed class Component_WUI_DirectUpgrade : Component
         root.AddComponent(new UiCanvas { Mode = UiCanvasMode.WorldSpace, WorldSize = k_size, UnitsPerWorldUnit = 1f / k_worldScale });
         UiButton button = new SceneObject(host, "UpgradeButton", root).AddComponent(new UiButton
         {
-            Color = DialogTemplates.k_greenButtonColor, CornerRadius = 12f, FontSize = 22f,
+            Color = DialogTemplates.k_greenButtonColor,
+            CornerRadius = 12f,
+            FontSize = 22f,
         });
         button.SetStretch();
         var gem = new SceneObject(host, "Gem", button.SceneObject).AddComponent(new UiImage
         {
-            Sprite = Currencies.CurrencyIconPrefabs.TryGetValue(CurrencyID.Premium, out string? sprite) ? sprite : null, RaycastTarget = false,
+            Sprite = Currencies.CurrencyIconPrefabs.TryGetValue(CurrencyID.Premium, out string? sprite) ? sprite : null,
+            RaycastTarget = false,
         });
         gem.SetRect(6f, 4f, 38f, 38f);
         UiLabel cost = new SceneObject(host, "UpgradeCost", button.SceneObject).AddComponent(new UiLabel
         {
-            FontSize = 24f, Color = new Color(255, 255, 255), Effect = UiLabelEffect.Outline, RaycastTarget = false,
+            FontSize = 24f,
+            Color = new Color(255, 255, 255),
+            Effect = UiLabelEffect.Outline,
+            RaycastTarget = false,
         });
         cost.SetRect(46f, 0f, k_size.X - 52f, k_size.Y);
         root.AddComponent(new Component_WUI_DirectUpgrade { UpgradeCost = cost, m_button = button });

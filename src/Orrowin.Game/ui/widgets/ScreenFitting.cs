@@ -36,8 +36,12 @@ public sealed class WUITabletSupport : Component
         /// <summary>The layout the widget has now.</summary>
         public static SerializeUISprite Of(UiWidget widget) => new()
         {
-            anchorMin = widget.AnchorMin, anchorMax = widget.AnchorMax, pivot = widget.Pivot, position = widget.Position,
-            width = (int)MathF.Round(widget.Size.X), height = (int)MathF.Round(widget.Size.Y),
+            anchorMin = widget.AnchorMin,
+            anchorMax = widget.AnchorMax,
+            pivot = widget.Pivot,
+            position = widget.Position,
+            width = (int)MathF.Round(widget.Size.X),
+            height = (int)MathF.Round(widget.Size.Y),
         };
 
         public void ApplyTo(UiWidget widget)
