@@ -128,6 +128,7 @@ public sealed partial class SheetCompiler
         CheckGlobals(objects);
         CheckChains();
         CheckLevelWins();
+        CheckChainGoals();
         CheckLootTables();
         CheckLootGroups(objects);
 
