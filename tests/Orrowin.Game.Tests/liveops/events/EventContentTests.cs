@@ -112,6 +112,8 @@ public sealed class EventContentTests : DataTestBase
 
         Assert.Null(QoEventContent.ReadShipped("../Levels/Level_Home"));
         Assert.Null(QoEventContent.ReadShipped("Nothing"));
+        Assert.Null(QoEventContent.GetLocalEvent("Nothing"));
+        Assert.Equal("Frost_1", QoEventContent.GetLocalEvent("Frost")!.ID);
         Assert.NotNull(ExcelDatabase.GetBuiltIn("_Data_Breeds"));
     }
 }
