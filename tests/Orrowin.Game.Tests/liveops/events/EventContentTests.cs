@@ -100,7 +100,10 @@ public sealed class EventContentTests : DataTestBase
         QoLiveEventResponse frost = QoEventContent.ReadShipped("Frost")!;
         Assert.True(frost.TryInit(out error), error);
         Assert.True(QoEventDefinition.TryCreate(frost, QoEventContent.Catalog, out QoEventDefinition? def, out error), error);
-        Assert.True(LevelDataManager.LevelData[def!.GetLevelId()].IsEventLevel);
+        Orrowin.levels.goals.GoalManager.LoadSheet();
+        LevelData frostLevel = LevelDataManager.LevelData[def!.GetLevelId()];
+        Assert.True(frostLevel.IsEventLevel);
+        Assert.Equal(3, frostLevel.GoalChainTotalCount);
         Assert.Equal(6, def.GetMaxLevel());
         Assert.Equal(["extra_large", "large", "medium", "small"], frost.GachaData!.GachaTierMap.Keys.Order(StringComparer.Ordinal));
         Assert.Equal([1, 5, 25], def.GetCurrencyToPrefabNameDict().Keys.Order());
