@@ -330,7 +330,9 @@ public static class QoLiveEventJson
             }
             map[key] = Str(p.Value, path)!;
         }
-        return map;
+        // Kept in ascending order of amount whatever order the text gives: the gacha walks the entries from
+        // the largest down.
+        return map.OrderBy(static kv => kv.Key).ToDictionary(static kv => kv.Key, static kv => kv.Value);
     }
 
     private static Dictionary<string, Dictionary<string, string>> Localizations(JsonElement e, string at)

@@ -27,6 +27,9 @@ public static partial class QoLiveEventRules
     public const int k_maxRewardAmount = 100_000;
     public const int k_maxCost = 100_000;
 
+    /// <summary>The draw sizes of the event gacha.</summary>
+    private static readonly string[] s_gachaSizes = ["small", "medium", "large", "extra_large"];
+
     [GeneratedRegex("^[A-Za-z0-9_]{1,64}$", RegexOptions.CultureInvariant)]
     private static partial Regex IdPattern();
 
@@ -60,6 +63,10 @@ public static partial class QoLiveEventRules
         {
             foreach ((string size, LiveEventGachaTierRO tier) in r.GachaData.GachaTierMap)
             {
+                if (Array.IndexOf(s_gachaSizes, size) < 0)
+                {
+                    errors.Add("GachaData.GachaTierMap: \"" + Clip(size) + "\" is not a draw size (" + string.Join(", ", s_gachaSizes) + ")");
+                }
                 CheckGachaTier(errors, "GachaData.GachaTierMap." + size, tier, catalog);
             }
         }

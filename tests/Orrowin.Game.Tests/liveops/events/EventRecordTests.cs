@@ -128,7 +128,7 @@ public sealed class EventRecordTests
         string once = QoLiveEventJson.Write(r);
         QoLiveEventResponse back = QoLiveEventJson.Parse(once);
         Assert.Equal(once, QoLiveEventJson.Write(back));
-        Assert.Equal([1, 25], back.CurrencyToPrefabNameDict!.Keys.Order());
+        Assert.Equal([1, 25], r.CurrencyToPrefabNameDict!.Keys);
         Assert.Equal("Frost \"Fest\"", back.GetLocalization("title", "en"));
         Assert.Equal(1.5f, back.CustomParameters!.offerItems![0].IconScale);
         Assert.Equal(RarityID.Rare, back.CustomParameters.actionRewards![0].Multipliers![0].BreedRarity);
@@ -179,6 +179,7 @@ public sealed class EventRecordTests
     [InlineData("GachaData", """{"GachaTierMap":{"small":{"PrefabName":"Chest","MaxResource":100001}}}""", "the points 0 to 100001")]
     [InlineData("GachaData", """{"GachaTierMap":{"small":{"PrefabName":"Chest","MaxRewards":51}}}""", "the item rolls 0 to 51")]
     [InlineData("GachaData", """{"GachaTierMap":{"small":{"PrefabName":"Chest","Cost":-1}}}""", "Cost: -1")]
+    [InlineData("GachaData", """{"GachaTierMap":{"huge":{"PrefabName":"Chest"}}}""", "\"huge\" is not a draw size")]
     public void Record_faults_refuse_the_record(string key, string value, string fault)
     {
         string minimal = k_minimal.TrimEnd();
