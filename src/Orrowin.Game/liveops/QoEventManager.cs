@@ -5,7 +5,11 @@ namespace Orrowin.liveops;
 
 public static class QoEventManager
 {
-    /// <summary>The live event currently defined, or none.</summary>
+    /// <summary>
+    /// The live event currently defined, or none. A definition is built aside from its checked record
+    /// (<see cref="QoEventDefinition.TryCreate"/>) and set here in one step, so a failed record leaves the
+    /// previous event in place.
+    /// </summary>
     public static QoEventDefinition? CurrentDefinition;
 
     /// <summary>Forgets the current live event (a reload from replaced saves fetches it again).</summary>
