@@ -91,6 +91,22 @@ public sealed class EventContentTests : DataTestBase
     [Fact]
     public void The_game_ships_the_novice_event_and_the_server_event_whole()
     {
+        try
+        {
+            ShippedRecordsReadWhole();
+        }
+        finally
+        {
+            LevelDataManager.ResetStaticFields();
+            Orrowin.levels.goals.GoalManager.ResetStaticFields();
+            MatchObjectDefinition.ResetStaticFields();
+        }
+    }
+
+    private static void ShippedRecordsReadWhole()
+    {
+        LevelDataManager.ResetStaticFields();
+        Orrowin.levels.goals.GoalManager.ResetStaticFields();
         DesignData.LoadAllNow();
         LevelDataManager.LoadSheet();
         QoLiveEventResponse novice = QoEventContent.ReadShipped(QoEventContent.k_initialEvent)!;
