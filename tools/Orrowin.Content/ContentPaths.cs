@@ -16,13 +16,15 @@ public static class ContentPaths
 
     /// <summary>
     /// The file an output resource name is written to, or null when the name is not a plain segment (with at
-    /// most the one "Levels/" folder in front) or its resolved path would leave the output folder.
+    /// most one "Levels/" or "events/" folder in front) or its resolved path would leave the output folder.
     /// </summary>
     public static string? Resolve(string outputFolder, string resourceName)
     {
         string segment = resourceName.StartsWith(MapCompiler.k_levelsFolder, StringComparison.Ordinal)
             ? resourceName[MapCompiler.k_levelsFolder.Length..]
-            : resourceName;
+            : resourceName.StartsWith(EventCompiler.k_eventsFolder, StringComparison.Ordinal)
+                ? resourceName[EventCompiler.k_eventsFolder.Length..]
+                : resourceName;
         if (!IsSingleSegment(segment))
         {
             return null;

@@ -1,19 +1,21 @@
 using Orrowin.Content;
 
-// Usage: Orrowin.Content <sheet source folder> <output folder> [<map source folder>]
+// Usage: Orrowin.Content <sheet source folder> <output folder> [<map source folder> [<event source folder>]]
 // Compiles every <title>.csv (or <title>.<n>.csv parts) into "_Data_<title>" binaries, checking the data
 // first; with a map source folder also every *.tsx tileset into "Levels/<name>" and its sheet
 // "_Data_Tiles_<id>", and every *.tmx map into "Levels/<name>" (the "Levels/" outputs go to the output's
-// Levels subfolder). Errors print as "file(line,col): error ..." and make the exit code non-zero; nothing
+// Levels subfolder); with an event source folder also every live-event record <name>.json into "events/<name>"
+// (the output's events subfolder). Errors print as "file(line,col): error ..." and make the exit code non-zero; nothing
 // is written then.
-if (args.Length is not (2 or 3))
+if (args.Length is not (2 or 3 or 4))
 {
-    Console.Error.WriteLine("usage: Orrowin.Content <sheet source folder> <output folder> [<map source folder>]");
+    Console.Error.WriteLine("usage: Orrowin.Content <sheet source folder> <output folder> [<map source folder> [<event source folder>]]");
     return 2;
 }
 string source = Path.GetFullPath(args[0]);
 string output = Path.GetFullPath(args[1]);
-string? mapSource = args.Length == 3 ? Path.GetFullPath(args[2]) : null;
+string? mapSource = args.Length >= 3 ? Path.GetFullPath(args[2]) : null;
+string? eventSource = args.Length == 4 ? Path.GetFullPath(args[3]) : null;
 if (!Directory.Exists(source))
 {
     Console.Error.WriteLine($"{source}(1,1): error the sheet source folder does not exist");
@@ -72,6 +74,30 @@ if (mapSource != null)
     }
     errors.AddRange(maps.Errors);
 }
+if (eventSource != null)
+{
+    if (!Directory.Exists(eventSource))
+    {
+        errors.Add(new ContentError(eventSource, 1, 1, "the event source folder does not exist"));
+    }
+    else
+    {
+        var levels = compiler.LevelLinks.Keys.ToHashSet(StringComparer.Ordinal);
+        var events = new EventCompiler(compiler.TemplateNames, levels, id => outputs.ContainsKey(MapCompiler.k_levelsFolder + id));
+        foreach (string file in Directory.GetFiles(eventSource, "*.json").OrderBy(f => f, StringComparer.Ordinal))
+        {
+            events.AddSource(file, File.ReadAllText(file));
+        }
+        if (events.Compile())
+        {
+            foreach ((string name, byte[] bytes) in events.Outputs)
+            {
+                outputs[name] = bytes;
+            }
+        }
+        errors.AddRange(events.Errors);
+    }
+}
 var targets = new Dictionary<string, string>(StringComparer.Ordinal);
 foreach (string name in outputs.Keys)
 {
@@ -98,7 +124,8 @@ if (!sheetsOk || errors.Count > 0)
 // Resource names map to files: "Levels/X" is the file Levels/X under the output folder.
 Directory.CreateDirectory(output);
 Directory.CreateDirectory(Path.Combine(output, "Levels"));
-foreach (string stale in Directory.GetFiles(output).Concat(Directory.GetFiles(Path.Combine(output, "Levels"))))
+Directory.CreateDirectory(Path.Combine(output, "events"));
+foreach (string stale in Directory.GetFiles(output).Concat(Directory.GetFiles(Path.Combine(output, "Levels"))).Concat(Directory.GetFiles(Path.Combine(output, "events"))))
 {
     string name = Path.GetRelativePath(output, stale).Replace('\\', '/');
     if (!outputs.ContainsKey(name))

@@ -41,6 +41,48 @@ public sealed partial class SheetCompiler
         }
     }
 
+    /// <summary>
+    /// A camp's or an event level's goals are read as goal chains: a goal of such a level with neither a chain
+    /// nor a fog group (other than an unlock goal) is dropped by the game, so a player could never meet it.
+    /// </summary>
+    private void CheckChainGoals()
+    {
+        var chained = new HashSet<string>(StringComparer.Ordinal);
+        foreach (CsvSheet sheet in PartsOf(SheetSchemas.k_levels))
+        {
+            int id = sheet.ColumnOf("Level ID");
+            int home = sheet.ColumnOf("Is a Home Area");
+            int eventType = sheet.ColumnOf("Event Type");
+            foreach (CsvRow row in sheet.Rows)
+            {
+                bool isEvent = eventType >= 0 && row.Get(eventType).Trim() is { Length: > 0 } type && type != "0";
+                if (id >= 0 && ((home >= 0 && IsSet(row.Get(home))) || isEvent))
+                {
+                    chained.Add(row.Get(id));
+                }
+            }
+        }
+        foreach (CsvSheet sheet in PartsOf(SheetSchemas.k_goals))
+        {
+            int level = sheet.ColumnOf("Level ID");
+            int chain = sheet.ColumnOf("Chain");
+            int fog = sheet.ColumnOf("Fog Group");
+            int type = sheet.ColumnOf("Objective Type");
+            if (level < 0)
+            {
+                continue;
+            }
+            foreach (CsvRow row in sheet.Rows)
+            {
+                if (chained.Contains(row.Get(level)) && (type < 0 || row.Get(type).Trim() != "UnlockLevel") && (chain < 0 || row.Get(chain).Trim().Length == 0) && (fog < 0 || row.Get(fog).Trim().Length == 0))
+                {
+                    m_errors.Add(new ContentError(sheet.FilePath, row.Line, Math.Max(chain, 0) + 1,
+                        $"a goal of the camp or event level \"{row.Get(level)}\" has no \"Chain\" (nor a \"Fog Group\"): the game drops it"));
+                }
+            }
+        }
+    }
+
     /// <summary>A flag cell as the game reads it.</summary>
     private static bool IsSet(string cell) => cell is "x" or "X" || cell.ToLowerInvariant() is "true" or "t" or "1";
 }

@@ -88,6 +88,7 @@ public static class SheetSchemas
     public const string k_monsterScaleDefine = "MonsterScaleDefine";
     public const string k_objectSpawners = "Object Spawners";
     public const string k_cinematics = "Cinematics";
+    public const string k_breeds = "Breeds";
 
     /// <summary>Globals variables, in the order the shell applies them, with what each must convert to.</summary>
     public static readonly IReadOnlyList<(string name, CellKind kind)> GlobalVariables = new (string, CellKind)[]
@@ -488,6 +489,16 @@ public static class SheetSchemas
                 O("ScreenPositionX", CellKind.Float), O("ScreenPositionY", CellKind.Float), O("Zoom", CellKind.Float),
                 O("Target Name", CellKind.Text), O("Level ID", CellKind.Text), R("Transition Duration", CellKind.Float),
                 R("Cinematic Duration", CellKind.Float), O("Custom Call", CellKind.Text),
+            },
+        },
+        [k_breeds] = new SheetSchema
+        {
+            Title = k_breeds, Key = "Breed Chain ID",
+            Columns = new[]
+            {
+                R("Breed Chain ID", CellKind.Text), R("Type", CellKind.MonsterType), R("Rarity", CellKind.Rarity),
+                R("Sort Order", CellKind.Int), R("Short Name Key", CellKind.Text), O("Hidden", CellKind.Int), O("Sort", CellKind.Int),
+                O("Image", CellKind.Text),
             },
         },
         [k_eggMap] = new SheetSchema

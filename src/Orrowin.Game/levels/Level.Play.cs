@@ -101,7 +101,7 @@ public sealed partial class Level
     {
         int healed = Board is { IsDestroyed: false } board ? board.GetHealedCellCount() : 0;
         var culture = System.Globalization.CultureInfo.InvariantCulture;
-        if (liveops.QoEventManager.CurrentDefinition is { } live && live.LevelId == ID)
+        if (liveops.QoEventManager.CurrentDefinition is { } live && live.GetLevelId() == ID)
         {
             // This edition keeps no event currency in the wallet: the line says 0.
             foundation.logging.Logger.LogNetwork(string.Format(culture, "进入活动地图{0} 积分={1} 治愈地块={2}", ID, 0, healed));

@@ -1,37 +1,15 @@
 using Orrowin.foundation.framework;
+using Orrowin.liveops.events;
 
 namespace Orrowin.liveops;
 
-public enum EventState
-{
-    Pending,
-    Countdown,
-    Live,
-    Finished,
-}
-
-/// <summary>A live event as the shell reads it; the live operations bring the full definition.</summary>
-public sealed class QoEventDefinition
-{
-    public QoEventDefinition(string id, string levelId, EventState state)
-    {
-        ID = id;
-        LevelId = levelId;
-        State = state;
-    }
-
-    public string ID { get; }
-    public string LevelId { get; }
-    public EventState State { get; set; }
-
-    public string GetID() => ID;
-    public string GetLevelId() => LevelId;
-    public EventState GetEventState() => State;
-}
-
 public static class QoEventManager
 {
-    /// <summary>The live event currently defined, or none.</summary>
+    /// <summary>
+    /// The live event currently defined, or none. A definition is built aside from its checked record
+    /// (<see cref="QoEventDefinition.TryCreate"/>) and set here in one step, so a failed record leaves the
+    /// previous event in place.
+    /// </summary>
     public static QoEventDefinition? CurrentDefinition;
 
     /// <summary>Forgets the current live event (a reload from replaced saves fetches it again).</summary>

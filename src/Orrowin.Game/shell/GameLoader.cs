@@ -7,6 +7,7 @@ using Orrowin.foundation.presentation;
 using Orrowin.foundation.time;
 using Orrowin.levels;
 using Orrowin.liveops;
+using Orrowin.liveops.events;
 using Orrowin.save.storage;
 
 namespace Orrowin.shell;

@@ -401,7 +401,7 @@ public static partial class GameRoot
         QoSaveLoad.CurrentUserId = static () => AuthMgr.Instance.GetUserId();
         QoSaveLoad.HasDbFile = QoSaveLoad.DefaultHasDbFile;
         QoSaveLoad.IsOldEventLevel = static name =>
-            LevelDataManager.Get(name) is { IsEventLevel: true } data && data.LevelID != QoEventManager.CurrentDefinition?.LevelId;
+            LevelDataManager.Get(name) is { IsEventLevel: true } data && data.LevelID != QoEventManager.CurrentDefinition?.GetLevelId();
         QoSaveLoad.CollectAfterExport = static () => GC.Collect(2, GCCollectionMode.Optimized, blocking: false);
         // QoSyncManager: the progress-loss setting.
         QoSyncManager.ProgressLossDetectionSetting = QoSyncManager.DefaultProgressLossSetting;

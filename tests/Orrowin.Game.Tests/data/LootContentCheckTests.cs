@@ -59,6 +59,7 @@ public sealed class LootContentCheckTests
         { "Levels.csv", Row(k_levelColumns, "Level_Ruins_1", "1", "", "Stone_Nowhere", "1", "0"), "\"Stone_Nowhere\" names no object" },
         { "Goals.csv", Row(k_goalColumns, "Level_Nowhere", "1", "", "", "", "", "1", "0", "Match"), "\"Level_Nowhere\" names no area of the level sheet" },
         { "Goals.csv", Row(k_goalColumns, "Level_Home", "Z1", "", "", "", "", "1", "0", "Matchh", "A"), "unknown objective type \"Matchh\"" },
+        { "Goals.csv", Row(k_goalColumns, "Level_Home", "Z2", "", "", "", "", "1", "0", "Match"), "a goal of the camp or event level \"Level_Home\" has no \"Chain\"" },
         { "Goals.csv", Row(k_goalColumns, "Level_Home", "Z2", "", "", "", "", "1", "0", "Match", "D"), "unknown chain \"D\"" },
     };
 

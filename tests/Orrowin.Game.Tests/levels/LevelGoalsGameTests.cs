@@ -278,7 +278,7 @@ public sealed class LevelGoalsGameTests : RealContentGameTestBase
 
         // Objects brought for a live event drop in its level as one gift orb; another event's wait.
         LevelDataManager.LevelData["Level_Isles_1"].EventType = EventTypeID.Type1_ResourceCollection;
-        Orrowin.liveops.QoEventManager.CurrentDefinition = new Orrowin.liveops.QoEventDefinition("ev1", "Level_Isles_1", Orrowin.liveops.EventState.Live);
+        Orrowin.liveops.QoEventManager.CurrentDefinition = Orrowin.Game.Tests.liveops.events.EventRecords.Definition("ev1", "Level_Isles_1", Orrowin.liveops.events.EventState.Live);
         SaveLoad.AddItemRewardToEventLevel([("Stone_1_Root", 2)], "ev1");
         SaveLoad.AddItemRewardToEventLevel([("Dreamflower_1", 1)], "ev0");
         m_game.ToLevel("Level_Isles_1");

@@ -193,7 +193,7 @@ public sealed class AutoSaveGameTests
         Assert.Equal(3, QoSaveLoad.LoadBringHomeRecord()!.m_drawnObjectsEvent!.Count);
         // The running event's entries stand in the level as an orb before the file is saved without them;
         // another event's entry waits for its own level.
-        Orrowin.liveops.QoEventManager.CurrentDefinition = new Orrowin.liveops.QoEventDefinition("ev1", level.ID, Orrowin.liveops.EventState.Live);
+        Orrowin.liveops.QoEventManager.CurrentDefinition = Orrowin.Game.Tests.liveops.events.EventRecords.Definition("ev1", level.ID, Orrowin.liveops.events.EventState.Live);
         try
         {
             QoSaveLoad.AutoSaveLevel(G.Instance!.CurrentLevel!, true);

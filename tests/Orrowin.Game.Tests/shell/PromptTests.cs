@@ -6,7 +6,9 @@ using Orrowin.Engine.Ui;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 using Orrowin.levels;
+using Orrowin.Game.Tests.liveops.events;
 using Orrowin.liveops;
+using Orrowin.liveops.events;
 using Orrowin.save.storage;
 using Orrowin.shell;
 using G = Orrowin.shell.Game;
@@ -164,7 +166,7 @@ public sealed class PlayerPromptTests : BootedGameTestBase
         game.reloadActions += () => order.Add("reset");
         G.PlayerRecordLoaded += (_, json) => order.Add("player " + json);
         QoSaveLoad.Save(QoSaveLoad.k_playerData, "{\"p\":1}");
-        QoEventManager.CurrentDefinition = new QoEventDefinition("e1", "Level_Event", EventState.Live);
+        QoEventManager.CurrentDefinition = EventRecords.Definition("e1", "Level_Event", EventState.Live);
         QoSyncManager.Flush(_ => { });
         QoSaveLoad.RecentSaves.Clear();
 

@@ -5,7 +5,9 @@ using Microsoft.Extensions.Configuration;
 using Orrowin.Engine.Web;
 using Orrowin.foundation.framework;
 using Orrowin.levels;
+using Orrowin.Game.Tests.liveops.events;
 using Orrowin.liveops;
+using Orrowin.liveops.events;
 using Orrowin.save.storage;
 using Orrowin.shell;
 using G = Orrowin.shell.Game;
@@ -139,9 +141,9 @@ public sealed class ShellFlowTests : ShellTestBase
         { "L", new LevelData { MapVersion = 2 }, 1, null, "", true },
         { "Home", new LevelData { MapVersion = 2, IsAHomeArea = true }, 1, null, "", false },
         { "Missing", null, 1, null, "", false },
-        { "E", new LevelData { MapVersion = 1, EventType = EventTypeID.Type1_ResourceCollection, lastEventID = "ev1" }, 1, new QoEventDefinition("ev1", "E", EventState.Live), "E", false },
-        { "E", new LevelData { MapVersion = 1, EventType = EventTypeID.Type1_ResourceCollection, lastEventID = "ev1" }, 1, new QoEventDefinition("ev2", "E", EventState.Live), "", false },
-        { "E", new LevelData { MapVersion = 1, EventType = EventTypeID.Type1_ResourceCollection, lastEventID = "ev1" }, 1, new QoEventDefinition("ev1", "E", EventState.Finished), "", false },
+        { "E", new LevelData { MapVersion = 1, EventType = EventTypeID.Type1_ResourceCollection, lastEventID = "ev1" }, 1, EventRecords.Definition("ev1", "E", EventState.Live), "E", false },
+        { "E", new LevelData { MapVersion = 1, EventType = EventTypeID.Type1_ResourceCollection, lastEventID = "ev1" }, 1, EventRecords.Definition("ev2", "E", EventState.Live), "", false },
+        { "E", new LevelData { MapVersion = 1, EventType = EventTypeID.Type1_ResourceCollection, lastEventID = "ev1" }, 1, EventRecords.Definition("ev1", "E", EventState.Finished), "", false },
     };
 
     [Theory]

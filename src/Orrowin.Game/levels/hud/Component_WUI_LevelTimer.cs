@@ -119,24 +119,5 @@ public sealed class Component_WUI_LevelTimer : Component
     /// <summary>A time in words: days and hours, hours and minutes, minutes and seconds, or seconds alone.</summary>
     public static string FormatTimeSpan(float seconds) => FormatTimeSpan(TimeSpan.FromSeconds(Math.Max(0, Math.Ceiling(seconds))));
 
-    public static string FormatTimeSpan(TimeSpan span)
-    {
-        if (span.TotalDays >= 1)
-        {
-            return Two(Part((int)span.TotalDays, "Script/Time_Day_Plural"), Part(span.Hours, "Script/Time_Hour_Plural"));
-        }
-        if (span.TotalHours >= 1)
-        {
-            return Two(Part((int)span.TotalHours, "Script/Time_Hour_Plural"), Part(span.Minutes, "Script/Time_Minute_Plural"));
-        }
-        if (span.TotalMinutes >= 1)
-        {
-            return Two(Part((int)span.TotalMinutes, "Script/Time_Minute_Plural"), Part(span.Seconds, "Script/Time_Second_Plural"));
-        }
-        return Part(span.Seconds, "Script/Time_Second_Plural");
-    }
-
-    private static string Part(int n, string term) => n.ToString(CultureInfo.InvariantCulture) + " " + ScriptLocalization.Get(term);
-
-    private static string Two(string a, string b) => string.Format(CultureInfo.InvariantCulture, "{0}, {1}", a, b);
+    public static string FormatTimeSpan(TimeSpan span) => Orrowin.liveops.events.QoEventDefinition.FormatTimeSpan(span);
 }

@@ -9,6 +9,7 @@ using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
 using Orrowin.liveops;
+using Orrowin.liveops.events;
 using Orrowin.save.storage;
 using Orrowin.save.storage.cloud;
 using Orrowin.services.ads;

@@ -392,6 +392,6 @@ public static partial class QoSaveLoad
     private static void ResetCloudStatics()
     {
         IsOldEventLevel = static name =>
-            LevelDataManager.Get(name) is { IsEventLevel: true } data && data.LevelID != Orrowin.liveops.QoEventManager.CurrentDefinition?.LevelId;
+            LevelDataManager.Get(name) is { IsEventLevel: true } data && data.LevelID != Orrowin.liveops.QoEventManager.CurrentDefinition?.GetLevelId();
     }
 }
