@@ -310,21 +310,21 @@ public sealed partial class SheetCompiler
                     ? null : $"\"{cell}\" is not a flag (x, true, t, 1, false, f or 0; the game reads anything else as false)";
             case CellKind.RangeI:
             case CellKind.RangeF:
-            {
-                string[] parts = cell.Split(',');
-                if (parts.Length > 2)
                 {
-                    return $"\"{cell}\" is not a range (\"a\" or \"a,b\")";
-                }
-                foreach (string p in parts)
-                {
-                    if (kind == CellKind.RangeI ? !IsInt(p) : !IsFloat(p))
+                    string[] parts = cell.Split(',');
+                    if (parts.Length > 2)
                     {
-                        return $"\"{cell}\" is not a range of {(kind == CellKind.RangeI ? "whole numbers" : "numbers")}";
+                        return $"\"{cell}\" is not a range (\"a\" or \"a,b\")";
                     }
+                    foreach (string p in parts)
+                    {
+                        if (kind == CellKind.RangeI ? !IsInt(p) : !IsFloat(p))
+                        {
+                            return $"\"{cell}\" is not a range of {(kind == CellKind.RangeI ? "whole numbers" : "numbers")}";
+                        }
+                    }
+                    return null;
                 }
-                return null;
-            }
             case CellKind.Category:
                 return IsEnum<CategoryID>(cell) ? null : $"unknown category \"{cell}\"";
             case CellKind.CategoryList:

@@ -493,7 +493,8 @@ public static class SheetSchemas
         },
         [k_breeds] = new SheetSchema
         {
-            Title = k_breeds, Key = "Breed Chain ID",
+            Title = k_breeds,
+            Key = "Breed Chain ID",
             Columns = new[]
             {
                 R("Breed Chain ID", CellKind.Text), R("Type", CellKind.MonsterType), R("Rarity", CellKind.Rarity),
