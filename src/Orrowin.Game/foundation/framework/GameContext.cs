@@ -55,6 +55,9 @@ public sealed class GameContext : EngineModule
         }
     }
 
+    /// <summary>The context entered on this thread (<see cref="Enter"/>), if any.</summary>
+    public static GameContext? EnteredOrNull => t_entered;
+
     /// <summary>The context of the host, added to it on first use.</summary>
     public static GameContext OfHost(GameHost host)
     {
