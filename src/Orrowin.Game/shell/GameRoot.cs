@@ -595,6 +595,7 @@ public static partial class GameRoot
     [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Hooks are referenced by the game; see above.")]
     [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Hooks are referenced by the game; see above.")]
     [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Hooks are referenced by the game; see above.")]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2065", Justification = "Hooks are referenced by the game; see above.")]
     private static PropertyInfo[] FindHookProperties()
     {
         var found = new List<PropertyInfo>();
