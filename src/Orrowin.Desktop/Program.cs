@@ -16,7 +16,7 @@ public static class Program
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
         // The game's hooks before anything of the game runs: the demo and debug scenes run without the game's boot.
-        GameRoot.InstallServiceHooks();
+        GameRoot.InstallHooks();
 
         if (!DesktopOptions.TryParse(args, out DesktopOptions desktop, out RaylibAppOptions options, out string? error))
         {

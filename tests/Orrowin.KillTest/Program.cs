@@ -43,7 +43,7 @@ public static class Program
             }
         }
         // The store runs here without the game's boot: its hooks are installed as the start-up does.
-        Orrowin.shell.GameRoot.InstallServiceHooks();
+        Orrowin.shell.GameRoot.InstallHooks();
         EngineLog.WriteToConsole = false;
         SqliteUtilities.DataFolder = folder;
         int flush = 0;

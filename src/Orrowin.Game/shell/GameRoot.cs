@@ -278,34 +278,14 @@ public static partial class GameRoot
         }
     }
 
-    /// <summary>What the hooks answer until the wiring, the board scene or the object mover joins them to their owners.</summary>
+    /// <summary>
+    /// What the hooks answer until the board scene or a screen joins them to their owners (the hooks the root
+    /// joins itself, below in <see cref="InstallHooks"/>, have no stand-in of their own).
+    /// </summary>
     private static void InstallWiringStandIns()
     {
-        // Utils, ObjectAnim: no board, grid points are world points.
-        Utils.MapGridToWorld = Seams.GridIsWorld;
-        objects.components.ObjectAnim.MapGridToWorld = Seams.GridPointIsWorld;
-        // Tween: no camera to shake or follow.
-        foundation.presentation.Tween.MainCamera = Seams.NoCamera;
-        foundation.presentation.Tween.CameraShakeHandler = Seams.NoCamera;
-        // FloatingText: no audio manager, no live-event bar.
-        FloatingText.PlayClip = Seams.NoClip;
-        FloatingText.EventBarWorldPosition = Seams.NoEventBar;
-        // QoUtils: an address is only logged.
-        QoUtils.OpenUrl = Seams.LogOpenUrl;
-        // ToastMgr: the desktop window is wider than tall.
-        ToastMgr.ScreenOrientation = Seams.Landscape;
-        // Component_ResolutionChange: quits the host.
-        Component_ResolutionChange.QuitGame = Component_ResolutionChange.DefaultQuit;
-        // Component_DragMomentum: no board, no bounds.
-        Component_DragMomentum.InWideBounds_WorldSpace = Seams.NoBounds;
-        // Component_BurstToTarget: no game object, never paused.
-        Component_BurstToTarget.IsSimulationPaused = Seams.NeverPaused;
-        // Globals: dragon-power texts per dragon; no creature is known.
-        Globals.DragonPowerHeadlineIsOverallDelta = Seams.PerDragonHeadline;
+        // Globals: no creature is known.
         Globals.IsCreatureObject = Seams.NotACreature;
-        // Component_ParticleStopDeath, Component_EffectController: no board objects to ask.
-        Component_ParticleStopDeath.IsOwnerDying = Seams.OwnerNeverDying;
-        Component_EffectController.HasDeadLand = Seams.NoDeadLand;
         // Monster: no creature scene, no enemies.
         Monster.LivingEnemies = Seams.NoEnemies;
         // Currencies: no shop pips, spend banner or gem pack screen in the scene.
@@ -695,19 +675,9 @@ public static partial class GameRoot
         {
         }
 
-        // Until the wiring, the board scene or the object mover joins them.
-        public static Vector2 GridIsWorld(float x, float y) => new(x, y);
-        public static Vector2 GridPointIsWorld(Vector2 grid) => grid;
-        public static SceneObject? NoCamera() => null;
+        // Until the board scene or a screen joins them.
         public static void NoClip(string clip) { }
-        public static void LogOpenUrl(string url) => EngineLog.Log("Open address: " + url);
-        public static int Landscape() => 0;
-        public static bool NoBounds(Vector3 world) => true;
-        public static bool NeverPaused() => false;
-        public static bool PerDragonHeadline() => false;
         public static bool NotACreature(SceneObject obj) => false;
-        public static bool OwnerNeverDying(IAnimatedObject owner) => false;
-        public static bool NoDeadLand(SceneObject effect) => false;
         public static IReadOnlyList<DrawnObject> NoEnemies() => Array.Empty<DrawnObject>();
         public static void NoShopPips() { }
         public static void NoSpendBanner(CurrencyID currency) { }
