@@ -176,45 +176,6 @@ public static class VictoryChestManager
     public static void ResetStaticFields() => Inventory = NewInventory();
 }
 
-/// <summary>The live events' saved progress. SEAM: the live events keep their records here until they are built.</summary>
-public static class QoEventSaveState
-{
-    /// <summary>What one game's player holds here.</summary>
-    private sealed class State
-    {
-        public List<SaveData_Event> EventsData = new();
-        public bool InitalEventHasStart;
-        public ulong InitalEventTimeStart;
-    }
-
-    private static State S => GameContext.Current.Get<State>();
-
-    public static List<SaveData_Event> eventsData { get => S.EventsData; set => S.EventsData = value; }
-    public static bool initalEventHasStart { get => S.InitalEventHasStart; set => S.InitalEventHasStart = value; }
-    public static ulong initalEventTimeStart { get => S.InitalEventTimeStart; set => S.InitalEventTimeStart = value; }
-
-    public static void OnSave(SaveData_PlayerData record)
-    {
-        record.eventsData = eventsData;
-        record.initalEventHasStart = initalEventHasStart;
-        record.initalEventTimeStart = new SaveData_TimeStamp { m_timestamp = initalEventTimeStart };
-    }
-
-    public static void OnLoad(SaveData_PlayerData record)
-    {
-        eventsData = record.eventsData;
-        initalEventHasStart = record.initalEventHasStart;
-        initalEventTimeStart = record.initalEventTimeStart?.m_timestamp ?? 0;
-    }
-
-    public static void ResetStaticFields()
-    {
-        eventsData = new List<SaveData_Event>();
-        initalEventHasStart = false;
-        initalEventTimeStart = 0;
-    }
-}
-
 /// <summary>The daily quest's saved state. SEAM: data only until the daily quests are built.</summary>
 public sealed class DailyQuestManager
 {

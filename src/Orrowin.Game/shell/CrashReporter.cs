@@ -18,6 +18,9 @@ public static class CrashReporter
 {
     public const string k_termBody = "Script/Crash_Body";
 
+    /// <summary>How the log line of a failed task nobody awaited starts.</summary>
+    public const string k_unobservedTaskLine = "[crash] a background task failed and nobody looked at it: ";
+
     private static readonly Action<EngineLogLevel, string> s_remember = Remember;
 
     [ThreadStatic]
@@ -46,7 +49,7 @@ public static class CrashReporter
         // after): it is an error of the log, and so in the trail of a crash that may follow, not a crash itself.
         TaskScheduler.UnobservedTaskException += (_, e) =>
         {
-            EngineLog.Error("[crash] a background task failed and nobody looked at it: " + e.Exception);
+            EngineLog.Error(k_unobservedTaskLine + e.Exception);
             e.SetObserved();
         };
     }

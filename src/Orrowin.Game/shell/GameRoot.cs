@@ -397,6 +397,7 @@ public static partial class GameRoot
         Modal_Settings.SetClipboard = Modal_Settings.KeepCopiedText;
         // QoAlarmClockManager, HomeMusicSelection: the player record's save.
         QoAlarmClockManager.SavePlayerData = static () => ShopSaveManager.SavePlayerData();
+        QoEventManager.SavePlayerData = static () => ShopSaveManager.SavePlayerData();
         HomeMusicSelection.SavePlayerData = HomeMusicSelection.DefaultSavePlayerData;
     }
 

@@ -87,7 +87,10 @@ public abstract class FoundationTestBase : IDisposable
     {
         lock (m_engineLog)
         {
-            return m_engineLog.Where(l => l.Level == level).Select(l => l.Text).ToArray();
+            // A task of another test, collected now on the finalizer thread, reports into the process-wide log:
+            // it is no line of this test's.
+            return m_engineLog.Where(l => l.Level == level && !l.Text.StartsWith(CrashReporter.k_unobservedTaskLine, StringComparison.Ordinal))
+                .Select(l => l.Text).ToArray();
         }
     }
 }

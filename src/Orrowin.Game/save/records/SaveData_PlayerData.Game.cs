@@ -58,7 +58,7 @@ public sealed partial class SaveData_PlayerData
         r.m_giftResetTimestamp = new SaveData_TimeStamp();
         r.m_findFriendsResetTimestamp = new SaveData_TimeStamp();
         QoAlarmClockManager.OnSave(r);
-        QoEventSaveState.OnSave(r);
+        QoEventManager.OnSave(r);
         QoDailyChestsManager.OnSave(r);
         VictoryChestManager.OnSave(r);
         QoChallengeLevelController.OnSave(r);
@@ -148,7 +148,7 @@ public sealed partial class SaveData_PlayerData
         game.player = new Orrowin.services.QoPlayer();
         Orrowin.foundation.config.ReraderIppConfig.s_lurioSource = static () => Game.Instance?.player.isLurioEnabled;
         QoAlarmClockManager.OnLoad(this);
-        QoEventSaveState.OnLoad(this);
+        QoEventManager.OnLoad(this);
         QoDailyChestsManager.OnLoad(this);
         VictoryChestManager.OnLoad(this);
         QoChallengeLevelController.OnLoad(this);

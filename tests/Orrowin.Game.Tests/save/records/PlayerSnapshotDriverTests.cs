@@ -63,9 +63,10 @@ public sealed class PlayerSnapshotDriverTests
         QoAlarmClockManager.spawnedStarGoals = [3];
         QoAlarmClockManager.purchasedAlarmIds = ["alarm_1"];
         QoAlarmClockManager.totalSleepReduction = 40;
-        QoEventSaveState.eventsData = [PlayerRecordValues.Event()];
-        QoEventSaveState.initalEventHasStart = true;
-        QoEventSaveState.initalEventTimeStart = 1_700_000_003;
+        QoEventManager.userEventData.Clear();
+        QoEventManager.userEventData.Add(PlayerRecordValues.Event());
+        QoEventManager.initalEventStarted = true;
+        QoEventManager.initalEventStartTime = 1_700_000_003;
         QoDailyChestsManager.timeOfLastDailyChest = new DateTime(2024, 3, 1, 0, 0, 0, DateTimeKind.Utc);
         QoDailyChestsManager.totalDailyChestsReceived = 5;
         VictoryChestManager.Inventory[1] = new VictoryChestVO { ChestPrefabName = "Chest_Gold", UnlockStarted = new DateTime(2024, 3, 2, 0, 0, 0, DateTimeKind.Utc), HasStartedUnlocking = true };
