@@ -122,6 +122,10 @@ public static partial class Utils
     /// </summary>
     public static void WaitTaskCompleteOrTimeout(Action<bool> result, Task task, int timeoutMilliseconds)
     {
+        // The waiter answers a fault as no success, before or after its time-out: the fault is looked at here, so
+        // it is never reported later as a failure nobody saw.
+        _ = task.ContinueWith(static t => _ = t.Exception, CancellationToken.None,
+            TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         Task<bool> race = Task.Run(async () =>
         {
             Task first = await Task.WhenAny(task, Task.Delay(timeoutMilliseconds)).ConfigureAwait(false);
