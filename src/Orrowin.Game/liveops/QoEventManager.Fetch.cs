@@ -196,7 +196,7 @@ public static partial class QoEventManager
                 Logger.LogNetwork(k_fetchFailedLine + errors);
                 EngineLog.Log("[EVENT] " + k_fetchFailedLine + errors);
             }
-            Task<WebResult> list = servers.Cdn.GetAsync(QoEventServers.k_listFile + "?version=" + QoDate.UtcNow.ToUnixTimeLong().ToString(CultureInfo.InvariantCulture),
+            Task<WebResult> list = servers.Cdn.GetAsync(QoEventServers.k_listFile + "?version=" + QoDate.UtcNow.ToUnixTime().ToString(CultureInfo.InvariantCulture),
                 new WebRequestOptions(k_queryTimeout, MaxReplyBytes: k_maxListBytes));
             yield return list;
             WebResult listReply = Result(list);
@@ -294,7 +294,7 @@ public static partial class QoEventManager
             error = "the reply has no readable \"date\" header";
             return null;
         }
-        long serverTime = date.ToUnixTimeLong();
+        long serverTime = date.ToUnixTime();
         if (reply.Header("age") is { } ageText)
         {
             if (!long.TryParse(ageText.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out long age))
@@ -399,9 +399,10 @@ public static partial class QoEventManager
             FailWaiters();
             return;
         }
-        record.TeaserStartDateTimestamp = QoDate.UtcNow.ToUnixTimeLong();
-        record.StartDateTimestamp = start.ToUniversalTime().ToUnixTimeLong();
-        record.EndDateTimestamp = end.ToUniversalTime().ToUnixTimeLong();
+        // The teaser from now on, or from the start when that has passed (a record's teaser never follows its start).
+        record.StartDateTimestamp = start.ToUniversalTime().ToUnixTime();
+        record.TeaserStartDateTimestamp = Math.Min(QoDate.UtcNow.ToUnixTime(), record.StartDateTimestamp);
+        record.EndDateTimestamp = end.ToUniversalTime().ToUnixTime();
         OnEventSuccess(record);
     }
 
