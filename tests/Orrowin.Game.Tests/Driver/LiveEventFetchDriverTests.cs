@@ -110,6 +110,9 @@ public sealed class LiveEventFetchDriverTests : IDisposable
         Assert.Equal(EventState.Live, live.GetEventState());
         Assert.False(live.liveEventResponse.IsCached);
         Assert.Equal(["Frost_1"], game.Read(() => QoEventManager.userEventData.Select(d => d.m_eventId).ToArray()));
+        // Its pictures come from the stand-in's hosts: the teaser, the button icon and the countdown icon.
+        game.UntilWithThreads(() => live.GetEventButtonIconTexture() != null && live.GetEventCountdownIconTexture() != null, "the event's icons");
+        Assert.Equal((512, 256), live.GetEventTeaserTexture() is Orrowin.liveops.server.PictureTexture t ? (t.Width, t.Height) : (0, 0));
 
         // Every server down: the copy cached by the last run.
         foreach (string b in EventStandIn.k_bases)
