@@ -154,6 +154,13 @@ public sealed class LiveEventFetchDriverTests : IDisposable
 
         Assert.Equal(EventState.Live, live.GetEventState());
         Assert.InRange(game.Read(QoEventManager.ServerNowSeconds) - T0, -5, 120);
+        // A resume in the first half hour of play asks for no event.
+        int asked = Events.Seen.Count;
+        game.Pause(true);
+        game.Pause(false);
+        game.UntilWithThreads(() => game.Read(static () => QoServices.GetTimerService().isDirty) == false, "the clock after the resume");
+        game.Frames(120);
+        Assert.Equal(asked, Events.Seen.Count);
         Restart(game, 60);
         Assert.Equal(EventState.Live, UntilEvent(game, "Frost_1").GetEventState());
     }
