@@ -14,6 +14,9 @@ public class EventRecordBenchmarks
 {
     private string m_text = "";
 
+    /// <summary>The 30 KB record's text (after <see cref="Setup"/>), for the fetch's own benchmarks.</summary>
+    internal string RecordText => m_text;
+
     [GlobalSetup]
     public void Setup()
     {

@@ -48,6 +48,9 @@ public sealed class DesktopOptions
 
     public string? EventServer => Server == null ? null : Server.TrimEnd('/') + "/product/";
 
+    /// <summary>The second event server: the stand-in serves it under "aws/product/".</summary>
+    public string? EventServer2 => Server == null ? null : Server.TrimEnd('/') + "/aws/product/";
+
     public string? PublisherServer => Server == null ? null : Server.TrimEnd('/') + "/";
 
     /// <summary>The event file server and the delivery network of event pictures: the stand-in serves both at its root.</summary>

@@ -50,6 +50,8 @@ public static class HeadlessRun
         GameBoot.Install(host, new GameBootOptions
         {
             EventServerBaseAddress = desktop.EventServer,
+            EventServer2BaseAddress = desktop.EventServer2,
+            GlobalDefine = GlobalDefine.Desktop(),
             PublisherBaseAddress = desktop.PublisherServer,
             SaveServerBaseAddress = desktop.SaveServer,
             ToolServerBaseAddress = desktop.SaveServer,

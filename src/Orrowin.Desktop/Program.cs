@@ -82,6 +82,8 @@ public static class Program
                     GameBoot.Install(a.Host, new GameBootOptions
                     {
                         EventServerBaseAddress = desktop.EventServer,
+                        EventServer2BaseAddress = desktop.EventServer2,
+                        GlobalDefine = GlobalDefine.Desktop(),
                         PublisherBaseAddress = desktop.PublisherServer,
                         SaveServerBaseAddress = desktop.SaveServer,
                         ToolServerBaseAddress = desktop.SaveServer,

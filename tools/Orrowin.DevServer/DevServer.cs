@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 
 namespace Orrowin.DevServer;
 
@@ -12,8 +13,8 @@ namespace Orrowin.DevServer;
 /// A local stand-in for the publisher's servers, for playing and testing without the real ones. It
 /// answers the queries the game makes with the replies of its configuration ("Replies" in
 /// appsettings.json), serves bundle folders ("Bundles:Folder") to the bundle loaders, keeps uploaded saves
-/// (<see cref="SaveServerStandIn"/>) and cloud documents (<see cref="DocumentStoreStandIn"/>), and listens on
-/// the loopback address only.
+/// (<see cref="SaveServerStandIn"/>) and cloud documents (<see cref="DocumentStoreStandIn"/>), serves the live
+/// events on its own clock (<see cref="EventStandIn"/>), and listens on the loopback address only.
 /// </summary>
 public static class DevServer
 {
@@ -46,6 +47,9 @@ public static class DevServer
         builder.Services.AddSingleton(new DocumentStoreStandIn(saves.Tokens));
         builder.Services.AddSingleton(new PictureStandIn(builder.Configuration));
         host?.Invoke(builder.WebHost);
+        // The stand-in's clock: the system's unless the host put another in place (a test's fake clock).
+        builder.Services.TryAddSingleton(TimeProvider.System);
+        builder.Services.AddSingleton(sp => new EventStandIn(builder.Configuration, sp.GetRequiredService<TimeProvider>()));
         WebApplication app = builder.Build();
         Map(app);
         return app;
@@ -63,6 +67,8 @@ public static class DevServer
     /// <summary>The endpoints; the event server's paths sit under "product/" and "dev/".</summary>
     public static void Map(WebApplication app)
     {
+        // First: its clock writes every reply's "date".
+        app.Services.GetRequiredService<EventStandIn>().Map(app);
         IConfiguration replies = app.Configuration.GetSection("Replies");
         foreach (string prefix in new[] { "/product", "/dev", "" })
         {

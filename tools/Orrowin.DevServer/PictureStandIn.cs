@@ -11,7 +11,9 @@ namespace Orrowin.DevServer;
 /// <summary>
 /// The event pictures and the event world maps' windows of the stand-in. Pictures are drawn from the art
 /// recipes (content/art, or "Pictures:ArtFolder"), one PNG per recipe name, served as the event file server
-/// serves them ("/Game/Zar/Event/&lt;name&gt;.png") and as the delivery network does ("/Images/&lt;name&gt;.png").
+/// serves them ("/Game/Zar/Event/&lt;name&gt;.png") and as the delivery network does ("/Images/&lt;name&gt;.png"); an
+/// event's pictures in its run's folder ("…/Frost_1/teaser.png") are the recipe "Frost_1_teaser", and an event's
+/// teaser, icon or countdown icon without a recipe is a plain card.
 /// "CheckWorldMapEvent.php" answers the publisher's world-map query with "Replies:CheckWorldMapEvent"
 /// (windows "Map:start:end" joined by "|"; empty by default).
 ///
@@ -42,6 +44,9 @@ public sealed class PictureStandIn
     {
         app.MapGet(k_filesPath + "{name}", (string name) => Picture("files", name));
         app.MapGet(k_cdnPath + "{name}", (string name) => Picture("cdn", name));
+        // An event's own pictures sit in a folder of its run ("Frost_1/teaser.png").
+        app.MapGet(k_filesPath + "{folder}/{name}", (string folder, string name) => Picture("files", folder + "_" + name));
+        app.MapGet(k_cdnPath + "{folder}/{name}", (string folder, string name) => Picture("cdn", folder + "_" + name));
         app.MapGet("/CheckWorldMapEvent.php", () => Results.Text(m_worldMaps, "text/plain"));
         if (!ControlEnabled)
         {
@@ -77,11 +82,38 @@ public sealed class PictureStandIn
             return Results.NotFound();
         }
         string name = file[..^4];
-        if (!m_recipes.Value.TryGetValue(name, out Recipe? recipe))
+        if (m_recipes.Value.TryGetValue(name, out Recipe? recipe))
         {
-            return Results.NotFound();
+            return Results.Bytes(m_drawn.GetOrAdd(name, _ => Draw(recipe)), "image/png");
         }
-        return Results.Bytes(m_drawn.GetOrAdd(name, _ => Draw(recipe)), "image/png");
+        if (EventPictureSize(name) is { } size)
+        {
+            return Results.Bytes(m_drawn.GetOrAdd(name, _ => DrawCard(name, size.Width, size.Height)), "image/png");
+        }
+        return Results.NotFound();
+    }
+
+    /// <summary>An event's teaser, button icon or countdown icon without a recipe of its own gets a plain card of its size.</summary>
+    internal static (int Width, int Height)? EventPictureSize(string name) =>
+        name.EndsWith("_teaser", StringComparison.Ordinal) ? (512, 256)
+        : name.EndsWith("_icon", StringComparison.Ordinal) || name.EndsWith("_countdown", StringComparison.Ordinal) ? (128, 128)
+        : null;
+
+    /// <summary>A card in a colour of the name's own, with a light border.</summary>
+    private static byte[] DrawCard(string name, int width, int height)
+    {
+        uint hash = 2166136261;
+        foreach (char c in name)
+        {
+            hash = (hash ^ c) * 16777619;
+        }
+        using var surface = SKSurface.Create(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        surface.Canvas.Clear(new SKColor((byte)(60 + (hash & 0x7F)), (byte)(60 + ((hash >> 8) & 0x7F)), (byte)(90 + ((hash >> 16) & 0x7F))));
+        using var border = new SKPaint { Color = new SKColor(240, 240, 250), Style = SKPaintStyle.Stroke, StrokeWidth = Math.Max(2, height / 32f), IsAntialias = true };
+        surface.Canvas.DrawRoundRect(new SKRect(4, 4, width - 4, height - 4), height / 10f, height / 10f, border);
+        using SKImage image = surface.Snapshot();
+        using SKData png = image.Encode(SKEncodedImageFormat.Png, 100);
+        return png.ToArray();
     }
 
     private static byte[] Draw(Recipe recipe)

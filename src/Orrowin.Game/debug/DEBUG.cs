@@ -58,6 +58,19 @@ public static class GameDebugHelper
     public static bool TestStuck;
     public static bool isEventDevelopMode;
 
+    /// <summary>The game's own switches (each game its own; a test's driver sets them).</summary>
+    private sealed class Switches
+    {
+        public bool SkipInitialEvent;
+    }
+
+    /// <summary>Skips the novice event: the live-event fetch goes to the servers at once.</summary>
+    public static bool skipInitialEvent
+    {
+        get => Orrowin.foundation.framework.GameContext.Current.Get<Switches>().SkipInitialEvent;
+        set => Orrowin.foundation.framework.GameContext.Current.Get<Switches>().SkipInitialEvent = value;
+    }
+
     /// <summary>Forces the store-review mode on.</summary>
     public static bool IsInReview { get; set; }
 }

@@ -3,8 +3,8 @@ using Orrowin.shell;
 namespace Orrowin.liveops;
 
 /// <summary>
-/// Live operations' part of the game's data load, one loader per step; each reports until the daily quests,
-/// the live events and the dragon book replace its body.
+/// Live operations' part of the game's data load, one loader per step; the daily quests and the dragon breeds
+/// report until they replace their bodies.
 /// </summary>
 public static class LiveOpsDataLoad
 {
@@ -15,7 +15,14 @@ public static class LiveOpsDataLoad
         DataLoadSeam.NotBuilt(k_owner, fromRecord ? "daily quests (from the player record)" : "daily quests (fresh)");
 
     /// <summary>Step 36: subscribe the event scoring and fetch the live events when no fetch was made yet.</summary>
-    public static void LoadEvents() => DataLoadSeam.NotBuilt(k_owner, "live events");
+    public static void LoadEvents()
+    {
+        if (QoEventManager.ShouldTryLoadEvent())
+        {
+            QoEventManager.Init();
+            QoEventManager.LoadEvent();
+        }
+    }
 
     /// <summary>Step 37: the dragon book with what the player found, and the dragon breeds (from the breeds sheet) into it.</summary>
     public static void LoadBreeds()
@@ -24,6 +31,24 @@ public static class LiveOpsDataLoad
         DataLoadSeam.NotBuilt(k_owner, "dragon breeds");
     }
 
-    /// <summary>After the data load: when no live event is defined and the last fetch failed, fetch again.</summary>
-    public static void RefetchEventsAfterError() => DataLoadSeam.NotBuilt(k_owner, "live-event fetch after an error");
+    /// <summary>
+    /// After the data load, with the game services ready: when no live event is defined and no fetch was made
+    /// yet, or the last one failed, fetch (again).
+    /// </summary>
+    public static void RefetchEventsAfterError()
+    {
+        if (QoEventManager.eventDefinition == null && (QoEventManager.ShouldTryLoadEvent() || QoEventManager.IsEventLoadedWithError()))
+        {
+            QoEventManager.LoadEvent();
+        }
+    }
+
+    /// <summary>The camp or the world map finished loading: a new fetch when the current event is over or none is loaded.</summary>
+    public static void FetchEventsOnArrival()
+    {
+        if (QoEventManager.ShouldTryFetchNewEvent())
+        {
+            QoEventManager.LoadEvent();
+        }
+    }
 }

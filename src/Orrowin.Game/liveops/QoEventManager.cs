@@ -233,9 +233,16 @@ public static partial class QoEventManager
     /// <summary>Whether this build may play an event that needs game code <paramref name="minHardCode"/> (the name reads the other way round).</summary>
     public static bool isLevelEventInvalid(int minHardCode) => Orrowin.shell.GlobalDefine.Current.hardVersionCode >= minHardCode;
 
-    /// <summary>Forgets the current live event (a reload from replaced saves fetches it again).</summary>
+    /// <summary>
+    /// Forgets the current live event (a reload from replaced saves fetches it again); the completion source is
+    /// renewed once it has completed, so those who ask next wait for the next event.
+    /// </summary>
     public static void ClearCurrentEvent()
     {
+        if (S.Completion.Task.IsCompleted)
+        {
+            S.Completion = NewCompletion();
+        }
         S.Definition = null;
         S.FetchStatus = EventFetchStatus.NotInitialized;
     }

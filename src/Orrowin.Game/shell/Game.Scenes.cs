@@ -237,6 +237,7 @@ public sealed partial class Game
         {
             m_mostRecentHomeID = level.ID;
             HideOrbManager.Ins.OnEnterCamp();
+            Orrowin.liveops.LiveOpsDataLoad.FetchEventsOnArrival();
         }
         // The fog of unlocked additive maps appears, and the unlocked groups clear.
         level.Board?.AppearUnlockFogs();
@@ -267,6 +268,7 @@ public sealed partial class Game
             }
             map.OnWorldFinishedLoading();
         }
+        Orrowin.liveops.LiveOpsDataLoad.FetchEventsOnArrival();
         GameAudio.StartSceneMusic();
         SaveRestoredNotice.ShowIfPending();
     }

@@ -488,6 +488,8 @@ public sealed partial class Game : Component
             AndroidBackPathItem.ResetAndInitStack();
             // Dragons asleep in the homes wake as far as the time away allows.
             objects.components.Component_MonsterHome.Application_UnSuspended();
+            // The server time is asked for again; a live-event fetch may follow.
+            Orrowin.liveops.QoEventManager.OnApplicationResumed();
         }
     }
 

@@ -35,6 +35,9 @@ public sealed class GameBootOptions
     /// <summary>Base addresses of the event file server and the delivery network of event pictures; none: the settings of the same names decide.</summary>
     public string? EventFilesBaseAddress { get; init; }
 
+    /// <summary>Base address of the publisher's second event server (its "…/product/"); none: the setting ORROWIN_EVENT_SERVER_2 decides.</summary>
+    public string? EventServer2BaseAddress { get; init; }
+
     public string? EventCdnBaseAddress { get; init; }
 
     /// <summary>The web layer of every server client of the game (tests use an in-process server or a recorder); the platform's when null.</summary>

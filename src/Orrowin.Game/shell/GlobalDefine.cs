@@ -20,6 +20,9 @@ public sealed class GlobalDefine
 
     public void ResetEventDuration() => initalEventDuration = 172800;
 
+    /// <summary>The desktop build's record: live events on, the novice event on for its two days.</summary>
+    public static GlobalDefine Desktop() => new() { enabled = true, initalEventEnabeld = true, initalEventDuration = 172800 };
+
     /// <summary>The record of this build; the boot sets it from the game's settings.</summary>
     public static GlobalDefine Current { get; set; } = new();
 }

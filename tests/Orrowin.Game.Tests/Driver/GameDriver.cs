@@ -50,6 +50,12 @@ public sealed class GameDriverOptions
     /// <summary>The window's size in pixels; the game lays itself out in the virtual screen of its shape (1280 × 720 by default).</summary>
     public Vector2 Window { get; init; } = new(1280f, 720f);
 
+    /// <summary>The build settings record of every run; none: the default record (live events off).</summary>
+    public Func<GlobalDefine>? GlobalDefine { get; init; }
+
+    /// <summary>The debug switch that skips the novice event, set on every run.</summary>
+    public bool SkipInitialEvent { get; init; }
+
     /// <summary>Runs after the statics are reset and the host exists, before the game installs (set seams here).</summary>
     public Action<GameDriver>? BeforeBoot { get; init; }
 
@@ -110,7 +116,10 @@ public sealed class GameDriver : IDisposable
     public const int k_defaultFrameLimit = 900;
 
     private readonly GameDriverOptions m_options;
-    private readonly DateTime m_deviceStart = new(2026, 6, 1, 9, 0, 0, DateTimeKind.Utc);
+    /// <summary>The device's clock at the first start: it then runs with <see cref="Clock"/>.</summary>
+    public static readonly DateTime k_deviceStart = new(2026, 6, 1, 9, 0, 0, DateTimeKind.Utc);
+
+    private readonly DateTime m_deviceStart = k_deviceStart;
     private bool m_running;
     private bool m_disposed;
 
@@ -272,6 +281,8 @@ public sealed class GameDriver : IDisposable
             EnterLevelFromWorldMap = m_options.EnterLevelFromWorldMap,
             ResumeLeftLevel = m_options.ResumeLeftLevel,
             EventServerBaseAddress = m_options.Server == null ? null : m_options.Server.TrimEnd('/') + "/product/",
+            EventServer2BaseAddress = m_options.Server == null ? null : m_options.Server.TrimEnd('/') + "/aws/product/",
+            GlobalDefine = m_options.GlobalDefine?.Invoke() ?? new GlobalDefine(),
             PublisherBaseAddress = m_options.Server == null ? null : m_options.Server.TrimEnd('/') + "/",
             // The save server, its tool server and the cloud documents sit at the stand-in's root, as with the desktop's "--server".
             SaveServerBaseAddress = m_options.Server == null ? null : m_options.Server.TrimEnd('/') + "/",
@@ -287,6 +298,7 @@ public sealed class GameDriver : IDisposable
         Runs++;
         m_options.BeforeBoot?.Invoke(this);
         GameBoot.Install(Host, BootOptions);
+        Orrowin.debug.GameDebugHelper.skipInitialEvent = m_options.SkipInitialEvent;
     }
 
     private void OnLog(EngineLogLevel level, string text)

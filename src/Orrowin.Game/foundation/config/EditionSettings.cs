@@ -41,10 +41,16 @@ public sealed class EditionSettings
     /// <summary>The content-delivery network of event pictures (under "/Images/"), tried first for the file server's pictures.</summary>
     public const string EventCdn = "ORROWIN_EVENT_CDN";
 
+    /// <summary>The publisher's event service (its "…/product/" base, the development base "…/dev/" beside it); none: no event is asked for.</summary>
+    public const string EventServer = "ORROWIN_EVENT_SERVER";
+    /// <summary>The second production base of the event service, asked when the first gives no event.</summary>
+    public const string EventServer2 = "ORROWIN_EVENT_SERVER_2";
+
     public static readonly string[] k_names =
         [SharedSecret, AdjustAppToken, AdjustRevenueToken, GdprHashSecret, AppServer, PacksNotDownloaded, BundleServer, TimeServer, TimeSites, LogServer, LogBackupServer,
          SaveServer, ToolServer, CloudDocs,
-         EventFiles, EventCdn];
+         EventFiles, EventCdn,
+         EventServer, EventServer2];
 
     private readonly Dictionary<string, string> m_values = new(StringComparer.Ordinal);
 

@@ -1,0 +1,209 @@
+using System.Numerics;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.TestHost;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Time.Testing;
+using Orrowin.DevServer;
+using Orrowin.Engine;
+using Orrowin.foundation.framework;
+using Orrowin.foundation.time;
+using Orrowin.liveops;
+using Orrowin.liveops.events;
+using Orrowin.objects;
+using Orrowin.shell;
+
+namespace Orrowin.Game.Tests.Driver;
+
+/// <summary>
+/// The live events of the whole game against the stand-in (in process): its events and its time server run on
+/// a fake clock, the device on the driver's; the game is quit and started again between the steps.
+/// </summary>
+public sealed class LiveEventFetchDriverTests : IDisposable
+{
+    private const string k_address = "http://127.0.0.1:5080/";
+    private const long k_day = 86400;
+    private const long k_frostLength = 7 * k_day;
+
+    private readonly FakeTimeProvider m_serverTime = new(new DateTimeOffset(GameDriver.k_deviceStart));
+    private readonly WebApplication m_app;
+    private readonly HttpMessageHandler m_handler;
+
+    public LiveEventFetchDriverTests()
+    {
+        m_app = Orrowin.DevServer.DevServer.Build([], c => c.AddInMemoryCollection(new Dictionary<string, string?> { ["Events:Schedule"] = "" }), h =>
+        {
+            h.UseTestServer();
+            h.ConfigureServices(s => s.AddSingleton<TimeProvider>(m_serverTime));
+        });
+        m_app.StartAsync().GetAwaiter().GetResult();
+        m_handler = m_app.GetTestServer().CreateHandler();
+    }
+
+    public void Dispose() => m_app.DisposeAsync().AsTask().GetAwaiter().GetResult();
+
+    private EventStandIn Events => m_app.Services.GetRequiredService<EventStandIn>();
+
+    private static long T0 => new DateTimeOffset(GameDriver.k_deviceStart).ToUnixTimeSeconds();
+
+    /// <summary>
+    /// A desktop build against the stand-in, entering the camp; the game's clock asks the stand-in's time server
+    /// (the settings file in the data folder), and <paramref name="deviceAhead"/> moves the device's clock.
+    /// </summary>
+    private GameDriverOptions Options(bool skipNovice = true, double deviceAhead = 0) => new()
+    {
+        Server = k_address,
+        Http = m_handler,
+        EnterLevelFromWorldMap = Globals.k_homeLevelID,
+        GlobalDefine = GlobalDefine.Desktop,
+        SkipInitialEvent = skipNovice,
+        BeforeBoot = game =>
+        {
+            File.WriteAllText(Path.Combine(game.DataFolder, Orrowin.foundation.config.EditionSettings.k_fileName),
+                "{\"" + Orrowin.foundation.config.EditionSettings.TimeServer + "\": \"" + k_address + "time\"}");
+            if (deviceAhead != 0)
+            {
+                ManualClock clock = game.Clock;
+                QoDate.Clock = () => GameDriver.k_deviceStart.AddSeconds(deviceAhead + clock.Seconds);
+            }
+        },
+    };
+
+    /// <summary>Quits, lets the time pass on both sides, and starts again into the camp.</summary>
+    private void Restart(GameDriver game, double closedSeconds)
+    {
+        game.Restart(closedSeconds);
+        KeepServerTime(game);
+        UntilCamp(game);
+    }
+
+    /// <summary>The stand-in's clock where the device's stands (the game asks it at every start).</summary>
+    private void KeepServerTime(GameDriver game) => m_serverTime.SetUtcNow(new DateTimeOffset(GameDriver.k_deviceStart.AddSeconds(game.Clock.Seconds)));
+
+    /// <summary>Into the camp; the start-up waits for the stand-in's replies, which come on other threads.</summary>
+    private static void UntilCamp(GameDriver game) =>
+        game.UntilWithThreads(() => game.State == GameStateID.InLevel && game.Read(static () => Orrowin.board.Board.Exists), "the camp", 60);
+
+    /// <summary>Waits for the fetch to install event <paramref name="id"/> and the clock to agree with the server.</summary>
+    private static QoEventDefinition UntilEvent(GameDriver game, string id)
+    {
+        game.UntilWithThreads(() => QoEventManager.IsEventLoaded() && QoEventManager.CurrentDefinition?.GetID() == id && QoEventManager.IsServerTimeConfirmed(),
+            "event " + id + " (now " + QoEventManager.CurrentDefinition?.GetID() + ", " + QoEventManager.eventFetchStatus + ")", 30);
+        return game.Read(() => QoEventManager.CurrentDefinition!);
+    }
+
+    [Fact]
+    public void An_event_goes_from_pending_to_live_survives_the_servers_going_down_and_makes_way_for_the_next_run()
+    {
+        long frostStart = T0 + 2 * k_day;
+        Events.SetSchedule([new EventStandIn.Run("Frost", "Frost_1", frostStart)]);
+        using var game = GameDriver.Start(Options());
+        UntilCamp(game);
+        Assert.Equal(EventState.Pending, UntilEvent(game, "Frost_1").GetEventState());
+
+        Restart(game, 1.5 * k_day);
+        Assert.Equal(EventState.Countdown, UntilEvent(game, "Frost_1").GetEventState());
+
+        Restart(game, 1 * k_day);
+        QoEventDefinition live = UntilEvent(game, "Frost_1");
+        Assert.Equal(EventState.Live, live.GetEventState());
+        Assert.False(live.liveEventResponse.IsCached);
+        Assert.Equal(["Frost_1"], game.Read(() => QoEventManager.userEventData.Select(d => d.m_eventId).ToArray()));
+        // Its pictures come from the stand-in's hosts: the teaser, the button icon and the countdown icon.
+        game.UntilWithThreads(() => live.GetEventButtonIconTexture() != null && live.GetEventCountdownIconTexture() != null, "the event's icons");
+        Assert.Equal((512, 256), live.GetEventTeaserTexture() is Orrowin.liveops.server.PictureTexture t ? (t.Width, t.Height) : (0, 0));
+
+        // Every server down: the copy cached by the last run.
+        foreach (string b in EventStandIn.k_bases)
+        {
+            Events.Fail(b, -1);
+        }
+        Restart(game, 60);
+        QoEventDefinition cached = UntilEvent(game, "Frost_1");
+        Assert.True(cached.liveEventResponse.IsCached);
+        Assert.Equal(EventState.Live, cached.GetEventState());
+
+        // Back up, with the next run on the same level a day after the first ends; the game comes back just before the end.
+        foreach (string b in EventStandIn.k_bases)
+        {
+            Events.Fail(b, 0);
+        }
+        long frostEnd = frostStart + k_frostLength;
+        Events.SetSchedule([new EventStandIn.Run("Frost", "Frost_1", frostStart), new EventStandIn.Run("Frost", "Frost_2", frostEnd + k_day)]);
+        Restart(game, frostEnd - 5 - (T0 + game.Clock.Seconds));
+        Assert.False(UntilEvent(game, "Frost_1").liveEventResponse.IsCached);
+        game.Seconds(10);
+        KeepServerTime(game);
+        Assert.Equal(EventState.Finished, game.Read(() => QoEventManager.CurrentDefinition!.GetEventState()));
+
+        // The world map's button: the world map's arrival asks again (the driver's start then brings the camp back).
+        game.Click("HUD_WorldMapButton");
+        Assert.Equal(EventState.Countdown, UntilEvent(game, "Frost_2").GetEventState());
+        Assert.Equal(["Frost_1", "Frost_2"], game.Read(() => QoEventManager.userEventData.Select(d => d.m_eventId).ToArray()));
+    }
+
+    [Fact]
+    public void A_device_clock_ten_days_ahead_changes_nothing_while_the_servers_time_holds()
+    {
+        Events.SetSchedule([new EventStandIn.Run("Frost", "Frost_1", T0 - 3600)]);
+        using var game = GameDriver.Start(Options(deviceAhead: 10 * k_day));
+        UntilCamp(game);
+
+        QoEventDefinition live = UntilEvent(game, "Frost_1");
+
+        Assert.Equal(EventState.Live, live.GetEventState());
+        Assert.InRange(game.Read(QoEventManager.ServerNowSeconds) - T0, -5, 120);
+        // A resume in the first half hour of play asks for no event.
+        int asked = Events.Seen.Count;
+        game.Pause(true);
+        game.Pause(false);
+        game.UntilWithThreads(() => game.Read(static () => QoServices.GetTimerService().isDirty) == false, "the clock after the resume");
+        game.Frames(120);
+        Assert.Equal(asked, Events.Seen.Count);
+        Restart(game, 60);
+        Assert.Equal(EventState.Live, UntilEvent(game, "Frost_1").GetEventState());
+    }
+
+    [Fact]
+    public void The_novice_event_starts_once_the_camps_dragon_power_reaches_its_threshold_behind_one_trigger()
+    {
+        Events.SetSchedule([new EventStandIn.Run("Frost", "Frost_1", T0 - 3600)]);
+        using var game = GameDriver.Start(Options(skipNovice: false));
+        UntilCamp(game);
+        game.Until(() => game.Host.FindAll<Component_InitalEvent>().Count == 1, "the novice trigger");
+        game.ToWorldMap();
+        game.ToCamp();
+        game.Frames(120);
+        Assert.Single(game.Host.FindAll<Component_InitalEvent>());
+        Assert.True(game.Read(QoEventManager.IsEventLoadInProgress));
+        Assert.Null(game.Read(() => QoEventManager.CurrentDefinition));
+        Assert.DoesNotContain(Events.Seen, q => q.Contains("getEvent.php", StringComparison.Ordinal));
+
+        // The camp gets dragons up to the novice record's threshold.
+        int threshold = game.Read(() => QoEventManager.GetInitialEvent()!.CustomParameters!.dragonPowerThreshold);
+        game.Do(() =>
+        {
+            Vector2 at = DrawnObject.GuidMap.Values.First(o => o.PrefabName.StartsWith("Dragon_", StringComparison.Ordinal)).Position2D;
+            while (DrawnObject.GetCampDragonPower() < threshold)
+            {
+                DrawnObject.CreateInFreeCell("Dragon_Crimson_1_Root", at, false, CreateReason.Default);
+            }
+        });
+        game.Until(() => game.Read(() => QoEventManager.CurrentDefinition?.GetID()) == QoLiveEventResponse.k_noviceEventId, "the novice event", 300);
+
+        Assert.Empty(game.Host.FindAll<Component_InitalEvent>());
+        QoEventDefinition novice = game.Read(() => QoEventManager.CurrentDefinition!);
+        Assert.Equal((Globals.k_homeLevelID, EventState.Live), (novice.GetLevelId(), novice.GetEventState()));
+        long start = novice.liveEventResponse.StartDateTimestamp;
+        Assert.Equal(start + GlobalDefine.Desktop().initalEventDuration, novice.liveEventResponse.EndDateTimestamp);
+
+        // Started, it comes back with the game and is never cached; no trigger again.
+        Restart(game, 3600);
+        game.Until(() => game.Read(() => QoEventManager.CurrentDefinition?.GetID()) == QoLiveEventResponse.k_noviceEventId, "the novice event after the restart");
+        Assert.Equal(start, game.Read(() => QoEventManager.CurrentDefinition!.liveEventResponse.StartDateTimestamp));
+        game.Frames(120);
+        Assert.Empty(game.Host.FindAll<Component_InitalEvent>());
+        Assert.Equal("", game.Read(() => QoServices.GetDB().GetString(QoEventManager.CACHED_EVENT_KEY, "")));
+    }
+}
