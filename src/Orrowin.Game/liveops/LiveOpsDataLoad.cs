@@ -21,7 +21,7 @@ public static class LiveOpsDataLoad
     public static void LoadBreeds()
     {
         DragonBook.Init();
-        DataLoadSeam.NotBuilt(k_owner, "dragon breeds");
+        dragonbook.GameData.breeds = dragonbook.DragonBreedLoader.Load();
     }
 
     /// <summary>After the data load: when no live event is defined and the last fetch failed, fetch again.</summary>
