@@ -15,7 +15,11 @@ public static class LiveOpsDataLoad
         DataLoadSeam.NotBuilt(k_owner, fromRecord ? "daily quests (from the player record)" : "daily quests (fresh)");
 
     /// <summary>Step 36: subscribe the event scoring and fetch the live events when no fetch was made yet.</summary>
-    public static void LoadEvents() => DataLoadSeam.NotBuilt(k_owner, "live events");
+    public static void LoadEvents()
+    {
+        QoEventManager.Init();
+        DataLoadSeam.NotBuilt(k_owner, "live events");
+    }
 
     /// <summary>Step 37: the dragon book with what the player found, and the dragon breeds (from the breeds sheet) into it.</summary>
     public static void LoadBreeds()

@@ -79,10 +79,11 @@ public static partial class GameRoot
         InstallLiveOpsQueries();
     }
 
-    /// <summary>The publisher's world-map query answers the event information the game asks for at start.</summary>
+    /// <summary>The publisher's world-map query answers the event information the game asks for at start; event points go to the running event.</summary>
     private static void InstallLiveOpsQueries()
     {
         EventWorldMapMgr.EventInfoQuery = EventWorldMapMgr.QueryWorldMapWindows;
+        Component_OnTapBehavior.s_eventCurrencyTapped = QoEventManager.OnEventCurrencyTapped;
     }
 
     /// <summary>The pushes, glides and grid helpers follow the board's grid and its wide bounds.</summary>
@@ -424,8 +425,7 @@ public static partial class GameRoot
         DrawnObject.SendDragonFromDoubleTap = Monster.TrySendDragonToInteractWithTarget_FromDoubleTap;
         DrawnObject.SendAttackerOnTap = static o => Monster.TrySendAttackerToTarget(o);
         DrawnObject.SetGuideExpression = DrawnObject.RecordGuideExpression;
-        // Component_OnTapBehavior: event points go to the running event; the connection is taken as up.
-        Component_OnTapBehavior.s_eventCurrencyTapped = QoEventManager.OnEventCurrencyTapped;
+        // Component_OnTapBehavior: the connection is taken as up (event points are joined to the live events below).
         Component_OnTapBehavior.s_isConnectionActive = Seams.AlwaysConnected;
         // Component_LifeParticle: no enemies to feed.
         Component_LifeParticle.EnemyWithLeastLife = Seams.NoEnemyToFeed;
