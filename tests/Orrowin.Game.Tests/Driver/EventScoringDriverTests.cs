@@ -93,6 +93,33 @@ public sealed class EventScoringDriverTests
         game.Until(() => board.CellAt(tx, ty)?.Occupant is { } made && made.PrefabName != prefab && made.State == MatchStateID.Idle, "the merge of " + prefab);
     }
 
+    /// <summary>
+    /// Five of a template merged on a crowded board: four around a free cell (none beside another), the fifth
+    /// away from them, dragged into the middle.
+    /// </summary>
+    private static void MergeFiveAround(GameDriver game, string prefab)
+    {
+        using GameDriver.Scope inGame = game.Enter();
+        Board board = game.Board;
+        HashSet<Cell> free = board.EmptyLivingCells.Where(c => !c.IsKeyhole).ToHashSet();
+        bool Free(int x, int y) => board.CellAt(x, y) is { } c && free.Contains(c);
+        (int, int)[] around = [(1, 0), (-1, 0), (0, 1), (0, -1)];
+        Cell middle = free.First(c => around.All(d => Free(c.m_xIndex + d.Item1, c.m_yIndex + d.Item2)));
+        int mx = middle.m_xIndex, my = middle.m_yIndex;
+        Cell away = free.First(c => Math.Abs(c.m_xIndex - mx) + Math.Abs(c.m_yIndex - my) > 3);
+        MatchObjectDefinition def = MatchObjectDefinition.Definitions[prefab];
+        foreach ((int dx, int dy) in around)
+        {
+            def.CreateInMetaCell(board.GetMetaCell(mx + dx, my + dy, 1, 1, OOBErrorTypeID.ShowIfAnyOOB)!, true);
+        }
+        DrawnObject last = def.CreateInMetaCell(board.GetMetaCell(away.m_xIndex, away.m_yIndex, 1, 1, OOBErrorTypeID.ShowIfAnyOOB)!, true)!;
+        game.Frames(3);
+        CameraManager.Instance!.CenterAt(last.X, last.Y);
+        game.Frames(2);
+        game.DragTo(last, mx, my);
+        game.Until(() => board.CellAt(mx, my)?.Occupant is { } made && made.PrefabName != prefab && made.State == MatchStateID.Idle, "the merge of five " + prefab);
+    }
+
     /// <summary>An object of the template on a free cell in view, tapped as a player taps it.</summary>
     private static void PlaceAndTap(GameDriver game, string prefab)
     {
@@ -197,7 +224,7 @@ public sealed class EventScoringDriverTests
         // Five-merges of flowers: 1 for the merge and 3 for the group of five, until the first tier (20).
         for (int i = 0; i < 5; i++)
         {
-            Merge(game, "Dreamflower_1", 5);
+            MergeFiveAround(game, "Dreamflower_1");
         }
         game.Frames(10);
         Assert.Equal(20, Points(game));
