@@ -65,8 +65,8 @@ public sealed class EventScoringDriverTests
     }
 
     /// <summary>
-    /// <paramref name="n"/> of a template in a free row of the board in view, the last one cell apart, dragged
-    /// next to the others: they merge (the leader is the dragged one).
+    /// <paramref name="n"/> of a template merged: all but one in a free row (or column) of n cells, the last one
+    /// away from them, dragged to the row's free end.
     /// </summary>
     private static void Merge(GameDriver game, string prefab, int n)
     {
@@ -74,50 +74,26 @@ public sealed class EventScoringDriverTests
         Board board = game.Board;
         HashSet<Cell> free = board.EmptyLivingCells.Where(c => !c.IsKeyhole).ToHashSet();
         Cell? At(int x, int y) => board.CellAt(x, y) is { } c && free.Contains(c) ? c : null;
-        // A free row (or column) of n + 1 cells nearest the screen's centre.
         (Cell start, int dx, int dy) = free.OrderBy(c => System.Numerics.Vector2.Distance(game.ScreenOfCell(c.m_xIndex, c.m_yIndex), game.Camera.ViewportSize * 0.5f))
             .SelectMany(c => new[] { (c, 1, 0), (c, 0, 1) })
-            .First(t => Enumerable.Range(1, n).All(i => At(t.c.m_xIndex + i * t.Item2, t.c.m_yIndex + i * t.Item3) != null));
+            .First(t => Enumerable.Range(1, n - 1).All(i => At(t.c.m_xIndex + i * t.Item2, t.c.m_yIndex + i * t.Item3) != null));
         int x = start.m_xIndex, y = start.m_yIndex;
-        MatchObjectDefinition def = MatchObjectDefinition.Definitions[prefab];
-        DrawnObject? last = null;
-        foreach (int i in Enumerable.Range(0, n - 1).Append(n))
-        {
-            last = def.CreateInMetaCell(board.GetMetaCell(x + i * dx, y + i * dy, 1, 1, OOBErrorTypeID.ShowIfAnyOOB)!, true);
-        }
-        game.Frames(3);
-        CameraManager.Instance!.CenterAt(last!.X, last.Y);
-        game.Frames(2);
         (int tx, int ty) = (x + (n - 1) * dx, y + (n - 1) * dy);
-        game.DragTo(last, tx, ty);
-        game.Until(() => board.CellAt(tx, ty)?.Occupant is { } made && made.PrefabName != prefab && made.State == MatchStateID.Idle, "the merge of " + prefab);
-    }
-
-    /// <summary>
-    /// Five of a template merged on a crowded board: four around a free cell (none beside another), the fifth
-    /// away from them, dragged into the middle.
-    /// </summary>
-    private static void MergeFiveAround(GameDriver game, string prefab)
-    {
-        using GameDriver.Scope inGame = game.Enter();
-        Board board = game.Board;
-        HashSet<Cell> free = board.EmptyLivingCells.Where(c => !c.IsKeyhole).ToHashSet();
-        bool Free(int x, int y) => board.CellAt(x, y) is { } c && free.Contains(c);
-        (int, int)[] around = [(1, 0), (-1, 0), (0, 1), (0, -1)];
-        Cell middle = free.First(c => around.All(d => Free(c.m_xIndex + d.Item1, c.m_yIndex + d.Item2)));
-        int mx = middle.m_xIndex, my = middle.m_yIndex;
-        Cell away = free.First(c => Math.Abs(c.m_xIndex - mx) + Math.Abs(c.m_yIndex - my) > 3);
+        // The last one waits where it touches none of the row.
+        Cell away = free.First(c => Enumerable.Range(0, n).All(i => Math.Abs(c.m_xIndex - (x + i * dx)) + Math.Abs(c.m_yIndex - (y + i * dy)) > 2));
         MatchObjectDefinition def = MatchObjectDefinition.Definitions[prefab];
-        foreach ((int dx, int dy) in around)
+        for (int i = 0; i < n - 1; i++)
         {
-            def.CreateInMetaCell(board.GetMetaCell(mx + dx, my + dy, 1, 1, OOBErrorTypeID.ShowIfAnyOOB)!, true);
+            def.CreateInMetaCell(board.GetMetaCell(x + i * dx, y + i * dy, 1, 1, OOBErrorTypeID.ShowIfAnyOOB)!, true);
         }
         DrawnObject last = def.CreateInMetaCell(board.GetMetaCell(away.m_xIndex, away.m_yIndex, 1, 1, OOBErrorTypeID.ShowIfAnyOOB)!, true)!;
         game.Frames(3);
         CameraManager.Instance!.CenterAt(last.X, last.Y);
         game.Frames(2);
-        game.DragTo(last, mx, my);
-        game.Until(() => board.CellAt(mx, my)?.Occupant is { } made && made.PrefabName != prefab && made.State == MatchStateID.Idle, "the merge of five " + prefab);
+        game.DragTo(last, tx, ty);
+        game.Frames(60);
+        Console.WriteLine("row " + string.Join(",", Enumerable.Range(0, n).Select(i => board.CellAt(x + i * dx, y + i * dy)?.Occupant?.PrefabName ?? "-")) + " away " + (board.CellAt(away.m_xIndex, away.m_yIndex)?.Occupant?.PrefabName ?? "-") + " last " + last.State + " " + last.IsDestroyed + " pts " + QoEventManager.GetCurrentEventCurrency());
+        game.Until(() => board.CellAt(tx, ty)?.Occupant is { } made && made.PrefabName != prefab && made.State == MatchStateID.Idle, "the merge of " + prefab);
     }
 
     /// <summary>An object of the template on a free cell in view, tapped as a player taps it.</summary>
@@ -224,7 +200,7 @@ public sealed class EventScoringDriverTests
         // Five-merges of flowers: 1 for the merge and 3 for the group of five, until the first tier (20).
         for (int i = 0; i < 5; i++)
         {
-            MergeFiveAround(game, "Dreamflower_1");
+            Merge(game, "Dreamflower_1", 5);
         }
         game.Frames(10);
         Assert.Equal(20, Points(game));
