@@ -79,8 +79,9 @@ public sealed class EventScoringDriverTests
             .First(t => Enumerable.Range(1, n - 1).All(i => At(t.c.m_xIndex + i * t.Item2, t.c.m_yIndex + i * t.Item3) != null));
         int x = start.m_xIndex, y = start.m_yIndex;
         (int tx, int ty) = (x + (n - 1) * dx, y + (n - 1) * dy);
-        // The last one waits where it touches none of the row.
-        Cell away = free.First(c => Enumerable.Range(0, n).All(i => Math.Abs(c.m_xIndex - (x + i * dx)) + Math.Abs(c.m_yIndex - (y + i * dy)) > 2));
+        // The last one waits nearest the free end where it touches none of the row, not even at a corner.
+        Cell away = free.Where(c => Enumerable.Range(0, n).All(i => Math.Max(Math.Abs(c.m_xIndex - (x + i * dx)), Math.Abs(c.m_yIndex - (y + i * dy))) > 1))
+            .OrderBy(c => Math.Abs(c.m_xIndex - tx) + Math.Abs(c.m_yIndex - ty)).First();
         MatchObjectDefinition def = MatchObjectDefinition.Definitions[prefab];
         for (int i = 0; i < n - 1; i++)
         {
@@ -88,11 +89,10 @@ public sealed class EventScoringDriverTests
         }
         DrawnObject last = def.CreateInMetaCell(board.GetMetaCell(away.m_xIndex, away.m_yIndex, 1, 1, OOBErrorTypeID.ShowIfAnyOOB)!, true)!;
         game.Frames(3);
-        CameraManager.Instance!.CenterAt(last.X, last.Y);
+        System.Numerics.Vector2 end = Board.MapGridToWorld(tx + 0.5f, ty + 0.5f);
+        CameraManager.Instance!.CenterAt((last.X + end.X) / 2f, (last.Y + end.Y) / 2f);
         game.Frames(2);
         game.DragTo(last, tx, ty);
-        game.Frames(60);
-        Console.WriteLine("row " + string.Join(",", Enumerable.Range(0, n).Select(i => board.CellAt(x + i * dx, y + i * dy)?.Occupant?.PrefabName ?? "-")) + " away " + (board.CellAt(away.m_xIndex, away.m_yIndex)?.Occupant?.PrefabName ?? "-") + " last " + last.State + " " + last.IsDestroyed + " pts " + QoEventManager.GetCurrentEventCurrency());
         game.Until(() => board.CellAt(tx, ty)?.Occupant is { } made && made.PrefabName != prefab && made.State == MatchStateID.Idle, "the merge of " + prefab);
     }
 
@@ -200,7 +200,17 @@ public sealed class EventScoringDriverTests
         // Five-merges of flowers: 1 for the merge and 3 for the group of five, until the first tier (20).
         for (int i = 0; i < 5; i++)
         {
+            HashSet<DrawnObject> before = game.Read(() => DrawnObject.GetAllDrawnObjects().ToHashSet());
             Merge(game, "Dreamflower_1", 5);
+            // The crowded camp makes room as a player does: the new flowers are sold.
+            game.Do(() =>
+            {
+                foreach (DrawnObject made in DrawnObject.GetAllDrawnObjects().Where(o => !before.Contains(o) && !o.IsDestroyed && o.PrefabName.StartsWith("Dreamflower_", StringComparison.Ordinal)).ToList())
+                {
+                    made.TrySell(true, false);
+                }
+            });
+            game.Frames(30);
         }
         game.Frames(10);
         Assert.Equal(20, Points(game));
