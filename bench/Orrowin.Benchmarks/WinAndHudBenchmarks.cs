@@ -103,7 +103,7 @@ public class WinSequenceBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        HudLiveEvent.Current = null;
+        HudLiveEvent.Source = static () => null;
         InLevel_UIEventHandler.ResetStatics();
         m_bench.Dispose();
     }
@@ -140,7 +140,8 @@ public class HudFrameBenchmarks
         // book and egg bank buttons; a live event (faked) keeps the event routines at work every second.
         hud.StarTally_Obj!.SceneObject.SetActive(true);
         hud.ruzaHud!.ShowQuestDialog("Dreamflower_2", 1);
-        HudLiveEvent.Current = new HudLiveEvent { PlayerInEventLevel = true, Title = "Bench", HasGacha = true };
+        HudLiveEvent live = new HudLiveEvent { PlayerInEventLevel = true, Title = "Bench", HasGacha = true };
+        HudLiveEvent.Source = () => live;
         InLevel_UIEventHandler.EventMapTimeLeft = static _ => TimeSpan.FromHours(30);
         hud.UpdateEventUIState(true);
         hud.GachaButton!.SceneObject.SetActive(true);
@@ -151,7 +152,7 @@ public class HudFrameBenchmarks
         clock.Init(300f);
         if (!HudShown)
         {
-            HudLiveEvent.Current = null;
+            HudLiveEvent.Source = static () => null;
             hud.SetHudVisible(false);
             hud.SceneObject.SetActive(false);
             clock.Deactivate();
@@ -168,7 +169,7 @@ public class HudFrameBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        HudLiveEvent.Current = null;
+        HudLiveEvent.Source = static () => null;
         InLevel_UIEventHandler.ResetStatics();
         m_bench.Dispose();
     }

@@ -103,8 +103,7 @@ public sealed partial class Level
         var culture = System.Globalization.CultureInfo.InvariantCulture;
         if (liveops.QoEventManager.CurrentDefinition is { } live && live.GetLevelId() == ID)
         {
-            // This edition keeps no event currency in the wallet: the line says 0.
-            foundation.logging.Logger.LogNetwork(string.Format(culture, "进入活动地图{0} 积分={1} 治愈地块={2}", ID, 0, healed));
+            foundation.logging.Logger.LogNetwork(string.Format(culture, "进入活动地图{0} 积分={1} 治愈地块={2}", ID, liveops.QoEventManager.GetCurrentEventCurrency(), healed));
         }
         else if (Data.IsAHomeArea)
         {

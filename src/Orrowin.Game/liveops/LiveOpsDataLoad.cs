@@ -17,9 +17,10 @@ public static class LiveOpsDataLoad
     /// <summary>Step 36: subscribe the event scoring and fetch the live events when no fetch was made yet.</summary>
     public static void LoadEvents()
     {
+        // The scoring listens once per game (a reload after a restore keeps its subscription).
+        QoEventManager.Init();
         if (QoEventManager.ShouldTryLoadEvent())
         {
-            QoEventManager.Init();
             QoEventManager.LoadEvent();
         }
     }
@@ -28,7 +29,7 @@ public static class LiveOpsDataLoad
     public static void LoadBreeds()
     {
         DragonBook.Init();
-        DataLoadSeam.NotBuilt(k_owner, "dragon breeds");
+        dragonbook.GameData.breeds = dragonbook.DragonBreedLoader.Load();
     }
 
     /// <summary>

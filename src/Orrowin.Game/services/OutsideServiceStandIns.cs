@@ -138,6 +138,26 @@ namespace Orrowin.services.analytics
         public static void SendDestroyItemEvent(string levelId, string prefabName, ulong objectId) =>
             SendGameplay("destroy_item", new Dictionary<string, object> { ["level"] = levelId, ["item"] = prefabName, ["id"] = objectId });
 
+        // ---- live events ----
+
+        /// <summary>A step of the event funnel ("event_funnel": "event_name", "step").</summary>
+        public static void SendEventFunnelEvent(string eventName, string step) =>
+            SendGameplay("event_funnel", new Dictionary<string, object> { ["event_name"] = eventName, ["step"] = step });
+
+        /// <summary>Event points earned by a game action ("modular_event_score").</summary>
+        public static void SendEventScoreEvent(string eventName, string type, string itemId, int amount, int score) =>
+            SendGameplay("modular_event_score", new Dictionary<string, object>
+            {
+                ["event_name"] = eventName, ["type"] = type, ["item_id"] = itemId, ["amount"] = amount, ["score"] = score,
+            });
+
+        /// <summary>A reward tier reached ("event_reward": "event_name", "tier_id" and the reward's item fields).</summary>
+        public static void SendEventRewardEvent(string eventName, string tierId, Orrowin.data.MatchObjectDefinition reward) =>
+            SendGameplay("event_reward", new Dictionary<string, object>
+            {
+                ["event_name"] = eventName, ["tier_id"] = tierId, ["item_id"] = reward.PrefabName, ["item_level"] = reward.ItemLevel,
+            });
+
         private static void SendGameplay(string name, Dictionary<string, object> parameters)
         {
             EngineLog.Log("[analytics] " + name + " " + string.Join(" ", parameters.Select(p => p.Key + "=" + Convert.ToString(p.Value, System.Globalization.CultureInfo.InvariantCulture))));

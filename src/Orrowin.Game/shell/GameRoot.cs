@@ -79,10 +79,11 @@ public static partial class GameRoot
         InstallLiveOpsQueries();
     }
 
-    /// <summary>The publisher's world-map query answers the event information the game asks for at start.</summary>
+    /// <summary>The publisher's world-map query answers the event information the game asks for at start; event points go to the running event.</summary>
     private static void InstallLiveOpsQueries()
     {
         EventWorldMapMgr.EventInfoQuery = EventWorldMapMgr.QueryWorldMapWindows;
+        Component_OnTapBehavior.s_eventCurrencyTapped = QoEventManager.OnEventCurrencyTapped;
     }
 
     /// <summary>The pushes, glides and grid helpers follow the board's grid and its wide bounds.</summary>
@@ -99,7 +100,7 @@ public static partial class GameRoot
         Tween.MainCamera = static () => CameraManager.Camera?.SceneObject;
         Tween.CameraShakeHandler = static () => CameraManager.ShakeHandler?.SceneObject;
         FloatingText.PlayClip = GameWiring.PlayClipByName;
-        FloatingText.EventBarWorldPosition = Seams.NoEventBar;
+        FloatingText.EventBarWorldPosition = QoEventManager.EventBarWorldPosition;
         // The desktop window is always wider than tall.
         ToastMgr.ScreenOrientation = static () => 0;
     }
@@ -125,7 +126,7 @@ public static partial class GameRoot
     {
         // No board yet: an away level. The board scene sets the home area of each board it builds.
         ObjectPlay.IsInHomeArea = static () => false;
-        ObjectPlay.IsScorePuzzleEventLevel = Seams.NoScorePuzzleEvent;
+        ObjectPlay.IsScorePuzzleEventLevel = static () => Game.Instance?.CurrentLevel?.Data.EventType == EventTypeID.Type2_ScorePuzzle;
         ObjectPlay.IsPaused = static () => Game.IsSimulationPaused;
         ObjectPlay.CampMergeRequiresOverlapToInitiate = static () => Game.CampMergeRequiresOverlapToInitiate;
         ObjectPlay.LevelMergeRequiresOverlapToInitiate = static () => Game.LevelMergeRequiresOverlapToInitiate;
@@ -424,8 +425,7 @@ public static partial class GameRoot
         DrawnObject.SendDragonFromDoubleTap = Monster.TrySendDragonToInteractWithTarget_FromDoubleTap;
         DrawnObject.SendAttackerOnTap = static o => Monster.TrySendAttackerToTarget(o);
         DrawnObject.SetGuideExpression = DrawnObject.RecordGuideExpression;
-        // Component_OnTapBehavior: no event currency to collect; the connection is taken as up.
-        Component_OnTapBehavior.s_eventCurrencyTapped = Seams.NoEventCurrency;
+        // Component_OnTapBehavior: the connection is taken as up (event points are joined to the live events below).
         Component_OnTapBehavior.s_isConnectionActive = Seams.AlwaysConnected;
         // Component_LifeParticle: no enemies to feed.
         Component_LifeParticle.EnemyWithLeastLife = Seams.NoEnemyToFeed;
@@ -486,7 +486,8 @@ public static partial class GameRoot
         InLevel_UIEventHandler.ShopPipCount = InLevel_UIEventHandler.ReadyToUnlockCount;
         InLevel_UIEventHandler.PurchasePremiumLand = InLevel_UIEventHandler.NoStore;
         InLevel_UIEventHandler.PremiumLandPrice = InLevel_UIEventHandler.CatalogPrice;
-        InLevel_UIEventHandler.EventMapTimeLeft = Seams.NoEventMapTime;
+        InLevel_UIEventHandler.EventMapTimeLeft = QoEventManager.EventMapTimeLeft;
+        HudLiveEvent.Source = QoEventManager.HudView;
         // QoCamp: the camp's prefabs.
         QoCamp.PrefabExists = PrefabDB.PrefabExists;
         // WorldMapManager: the not-enough-energy dialog.
@@ -625,10 +626,8 @@ public static partial class GameRoot
         // --- places and interface parts not built: the game plays as without them ---
 
         /// <summary>No score-puzzle event levels yet (the event levels replace it).</summary>
-        public static bool NoScorePuzzleEvent() => false;
 
         /// <summary>No live-event bar yet: event currency texts rise where they appear (the event bar replaces it).</summary>
-        public static Vector2? NoEventBar() => null;
 
         /// <summary>The world size of a 16:9 view of the start camera (the camera manager's view replaces it).</summary>
         public static Vector2 FixedCameraWorldSize() => new(16f, 9f);
@@ -706,14 +705,12 @@ public static partial class GameRoot
         public static void NoKillPoint(string point) { }
 
         // Features this edition does not have yet.
-        public static void NoEventCurrency(DrawnObject obj) { }
         public static bool AlwaysConnected() => true;
         public static DrawnObject? NoEnemyToFeed() => null;
         public static bool NeverKilled(DrawnObject obj) => false;
         public static bool DragonsAbout() => true;
         public static bool NotInReview() => false;
         public static bool NoShopShowing() => false;
-        public static TimeSpan NoEventMapTime(string map) => TimeSpan.Zero;
         public static bool NoEventMap(string map) => false;
         public static IReadOnlyList<StoreProduct>? NoRemoteStore() => null;
         public static bool VideoAlwaysOffered() => true;

@@ -85,7 +85,7 @@ public sealed class CampHudGameTests : RealContentGameTestBase
         m_game.ToLevel("Level_Isles_1");
         Assert.True(Hud.Obj_ChalicesEnergy!.ActiveSelf);
         var live = new HudLiveEvent { PlayerInEventLevel = true, Title = "Spring" };
-        HudLiveEvent.Current = live;
+        HudLiveEvent.Source = () => live;
         m_game.Seconds(1.05);
         Assert.Equal((true, false, false), (Hud._isEvent, Hud.Obj_ChalicesEnergy.ActiveSelf, Hud.ScoreLabel!.SceneObject.ActiveSelf));
         live.State = LiveEventStateID.Pending;

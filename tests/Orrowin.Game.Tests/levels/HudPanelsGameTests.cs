@@ -109,7 +109,7 @@ public sealed class HudPanelsGameTests : RealContentGameTestBase
         int healed = m_game.Board.GetHealedCellCount();
         // Strictly more than the threshold unlocks: the shop at healed − 1, the gacha not at healed; the first check opens no dialog.
         var live = new HudLiveEvent { PlayerInEventLevel = true, Title = "Frost", HasGacha = true, ShopUnlockThreshold = healed - 1, GachaUnlockThreshold = healed, HasTimedOffer = true, OfferNotificationThreshold = 1 };
-        HudLiveEvent.Current = live;
+        HudLiveEvent.Source = () => live;
         m_game.Seconds(1.05);
         Assert.Equal((true, true, false), (Hud._isEvent, Hud.UberShopButton!.SceneObject.ActiveSelf, Hud.GachaButton!.SceneObject.ActiveSelf));
         Assert.Empty(Hud.EventDialogsShown);

@@ -22,13 +22,15 @@ public enum LiveEventStateID
 /// <summary>
 /// What the display asks of the live-event service: the current event with its state, title and healed-cell
 /// thresholds, whether the player stands in its level, its gacha and timed offer, the popups that are due, and
-/// the server-time state. SEAM: there are no live events in this build, so <see cref="Current"/> is none;
-/// tests (and the developer) set one to fake a running event.
+/// the server-time state. The live-event service keeps one view per event (<see cref="Source"/>).
 /// </summary>
 public sealed class HudLiveEvent
 {
-    /// <summary>The running event, or none (no live event).</summary>
-    public static HudLiveEvent? Current;
+    /// <summary>The current event's view, or none (no live event).</summary>
+    public static HudLiveEvent? Current => Source();
+
+    /// <summary>Where the view comes from (installed by the game root: the live-event service).</summary>
+    public static Func<HudLiveEvent?> Source { get => Hook.Installed(field, "HudLiveEvent.Source"); set; }
 
     public string Name = "UNDEFINED";
     public string Title = "";
@@ -41,10 +43,27 @@ public sealed class HudLiveEvent
     public bool ServerTimeConfirmed = true;
     public int ServerTimeRetries;
 
+    /// <summary>What the event bar reads: the title with the points of the current tier.</summary>
+    public string ProgressText = "";
+
+    /// <summary>Run once when the player first plays the event's level (the service marks its record).</summary>
+    public Action? StartedHandler;
+
+    /// <summary>The player plays the event's level: remembered once.</summary>
+    public void MarkStarted()
+    {
+        if (Started)
+        {
+            return;
+        }
+        Started = true;
+        StartedHandler?.Invoke();
+    }
+
     /// <summary>Whether the player is in the event's level and the event is live.</summary>
     public bool IsPlayerInEventLevelAndEventIsPlayable => PlayerInEventLevel && State == LiveEventStateID.Live;
 
-    public static void ResetStatics() => Current = null;
+    public static void ResetStatics() => Source = static () => null;
 }
 
 // The live-event side of the display and its repeating routines: the action queue's 2 s beat, the event popups
@@ -70,7 +89,7 @@ public sealed partial class InLevel_UIEventHandler
     /// <summary>The dialogs the routines put up, by name, oldest first (the developer's log, tests).</summary>
     public readonly List<string> EventDialogsShown = new();
 
-    /// <summary>The time left on an event map ("XMas"): zero unless the server-corrected time lies inside it. SEAM: no event maps in this build.</summary>
+    /// <summary>The time left on an event map ("XMas"): zero unless the server-corrected time lies inside it (installed by the game root: the live-event service).</summary>
     public static Func<string, TimeSpan> EventMapTimeLeft { get => Hook.Installed(field, "InLevel_UIEventHandler.EventMapTimeLeft"); set; }
 
     /// <summary>Whether the player is in the level of a live event that is running (none while there is no event).</summary>
@@ -128,12 +147,9 @@ public sealed partial class InLevel_UIEventHandler
         ScoreLabel?.SceneObject.SetActive(!isEvent);
         if (isEvent && HudLiveEvent.Current is { } live)
         {
-            if (!live.Started)
-            {
-                live.Started = true;
-            }
+            live.MarkStarted();
             Game.Log("event_funnel " + live.Name + " success");
-            SetText(EventProgressLabel, live.Title);
+            SetText(EventProgressLabel, live.ProgressText.Length > 0 ? live.ProgressText : live.Title);
         }
     }
 

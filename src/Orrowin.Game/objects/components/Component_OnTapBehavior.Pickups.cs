@@ -196,8 +196,8 @@ public partial class Component_OnTapBehavior
     }
 
     /// <summary>
-    /// Where an event currency pick-up's points go outside the camp. SEAM: the live events add the points to the
-    /// running event's bar; with no event running (always, until events are built) the pick-up stays as it is.
+    /// Where an event currency pick-up's points go outside the camp: the live events add them to the running
+    /// event's bar; with no event running the pick-up stays as it is.
     /// </summary>
     public static Action<DrawnObject> s_eventCurrencyTapped { get => Hook.Installed(field, "Component_OnTapBehavior.s_eventCurrencyTapped"); set; }
 

@@ -109,15 +109,17 @@ public static class Modal_Settings
         }
         canSaveFile = false;
         QoSaveLoad.RequestSave(SaveReason.CloudSave);
-        // SEAM: the live events' removal of ended event maps (QoEventManager.RemoveUnusedEventMapData) comes
-        // with the live events; it answers at once here.
-        Logger.LogNetwork("删除过期的活动地图,准备上传数据");
-        QoKeyValuePair[] pairs = QoSyncManager.instance?.GetAllSaveFile() ?? [];
-        CloudDBMgr.getInstance().SaveAll(pairs, message =>
+        // The boards of events that are over go first (by the server's time); then every file goes up.
+        Orrowin.liveops.QoEventManager.RemoveUnusedEventMapData(_ =>
         {
-            Logger.LogNetwork("云存储上传完成,结果" + (string.IsNullOrEmpty(message) ? "null" : message));
-            canSaveFile = true;
-            Show1(message, PopupAdditionMode.REPLACE);
+            Logger.LogNetwork("删除过期的活动地图,准备上传数据");
+            QoKeyValuePair[] pairs = QoSyncManager.instance?.GetAllSaveFile() ?? [];
+            CloudDBMgr.getInstance().SaveAll(pairs, message =>
+            {
+                Logger.LogNetwork("云存储上传完成,结果" + (string.IsNullOrEmpty(message) ? "null" : message));
+                canSaveFile = true;
+                Show1(message, PopupAdditionMode.REPLACE);
+            });
         });
     }
 

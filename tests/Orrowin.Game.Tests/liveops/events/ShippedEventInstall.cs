@@ -1,0 +1,36 @@
+using Orrowin.liveops;
+using Orrowin.liveops.events;
+
+namespace Orrowin.Game.Tests.liveops.events;
+
+/// <summary>
+/// Installs a shipped event record as the game does when it accepts a fetched one: the record's times, given
+/// relative to its start, are set around "now" of the game's clock, its definition is built from the checked
+/// record and the manager keeps its save record. (A stand-in for the fetch, for tests that need a current
+/// event without the event server.)
+/// </summary>
+internal static class ShippedEventInstall
+{
+    /// <summary>The shipped record <paramref name="name"/> started <paramref name="startedSecondsAgo"/> before now, with <paramref name="id"/> for its "ID" when given.</summary>
+    public static QoEventDefinition Install(string name = "Frost", long startedSecondsAgo = 60, string? id = null)
+    {
+        QoLiveEventResponse record = QoEventContent.ReadShipped(name) ?? throw new InvalidOperationException("no shipped event " + name);
+        record.init();
+        long start = QoEventManager.ServerNowSeconds() - startedSecondsAgo;
+        record.TeaserStartDateTimestamp += start;
+        record.StartDateTimestamp += start;
+        record.EndDateTimestamp += start;
+        if (id != null)
+        {
+            record.ID = id;
+        }
+        if (!QoEventDefinition.TryCreate(record, QoEventContent.Catalog, out QoEventDefinition? definition, out string error))
+        {
+            throw new InvalidOperationException(error);
+        }
+        QoEventManager.CurrentDefinition = definition;
+        QoEventManager.SetEventFetchStatus(QoEventManager.EventFetchStatus.Success);
+        QoEventManager.SaveEventData(record, record.CustomParameters!, definition!);
+        return definition!;
+    }
+}
