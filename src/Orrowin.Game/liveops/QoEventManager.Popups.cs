@@ -252,7 +252,7 @@ public static partial class QoEventManager
 
     /// <summary>
     /// Gives the current event's final mission rewards once: objects go to the take-home rewards (their
-    /// amount each), coins into the wallet, event points to the event; the rewards and the record's flag are
+    /// amount each), coins into the wallet (what it cannot hold as coin objects), event points to the event; the rewards and the record's flag are
     /// written in one save. True when they were given now.
     /// </summary>
     public static bool TryGiveEndMissionReward()
@@ -293,7 +293,12 @@ public static partial class QoEventManager
         }
         if (coins > 0)
         {
-            Currencies.Credit(CurrencyID.Emblems, coins, EnumEconEarnType.EVENT);
+            // What the wallet cannot hold waits in the camp as coin objects: nothing of the reward is lost.
+            int overflow = Currencies.Credit(CurrencyID.Emblems, coins, EnumEconEarnType.EVENT);
+            if (overflow > 0)
+            {
+                objects.AddRange(Currencies.DecomposeCurrency(CurrencyID.Emblems, overflow));
+            }
         }
         if (points > 0)
         {
