@@ -200,8 +200,8 @@ public sealed class Component_WUI_ModalLiveEvent : Component_WUI_ModalEventDialo
         int tiers = Event.GetMaxLevel();
         if (Event.GetEventProgress(QoEventManager.GetCurrentEventCurrency()) is { } progress && tiers > 0)
         {
-            lines.Add(EventDialogs.Format("Script/EventPopup_Live_Progress", Math.Min(progress.level, tiers), tiers,
-                progress.progressInCurrentTier, progress.pointsInCurrentTier));
+            lines.Add(progress.level >= tiers ? ScriptLocalization.Get("Script/EventPopup_Live_AllTiers")
+                : EventDialogs.Format("Script/EventPopup_Live_Progress", progress.level, tiers, progress.progressInCurrentTier, progress.pointsInCurrentTier));
         }
         if (!QoEventManager.AreEventsUnlockedForPlayer())
         {
