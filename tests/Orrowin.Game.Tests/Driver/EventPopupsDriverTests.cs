@@ -55,6 +55,8 @@ public sealed class EventPopupsDriverTests : RealContentGameTestBase
         Assert.True(m_game.Read(() => DrawnObject.GetCampDragonPower()) >= 25);
     }
 
+    private bool EnteredEvent(int fromLine) => m_game.Log.Skip(fromLine).Any(l => l.Text.Contains("[EVENT]", StringComparison.Ordinal));
+
     [Fact]
     public void The_camp_teases_the_coming_event_once_promotes_it_once_when_live_and_the_promos_button_enters_it()
     {
@@ -94,10 +96,10 @@ public sealed class EventPopupsDriverTests : RealContentGameTestBase
         Assert.Equal(m_game.Read(() => Orrowin.data.ScriptLocalization.Get("Script/Level_Play")),
             m_game.Read(() => m_game.Host.FindAll<UiButton>().First(b => b.SceneObject.Name == "BlueButton" && b.SceneObject.ActiveInHierarchy).Text));
         m_game.Frames(20);
+        int lines = m_game.Log.Count;
         m_game.Click("BlueButton");
         // The button enters the event (the event level's entry, or its not-yet-built line).
-        m_game.Until(() => m_game.Log.Any(l => l.Text.Contains("[EVENT]", StringComparison.Ordinal))
-            || m_game.Read(() => Orrowin.shell.Game.Instance?.CurrentLevel?.ID) == ev.GetLevelId(), "the event entered");
+        m_game.Until(() => EnteredEvent(lines) || m_game.Read(() => Orrowin.shell.Game.Instance?.CurrentLevel?.ID) == ev.GetLevelId(), "the event entered");
         Assert.True(m_game.Read(() => QoEventManager.GetEventSaveData(ev)!.m_hasEventStartedBeenShown));
 
         m_game.Restart();
@@ -106,6 +108,32 @@ public sealed class EventPopupsDriverTests : RealContentGameTestBase
         m_game.Do(() => EventInstall.Frost(teaser, start, end));
         m_game.Seconds(3.1);
         Assert.Empty(Shown());
+    }
+
+    [Fact]
+    public void Below_the_events_dragon_power_the_live_dialog_of_the_world_maps_button_only_closes()
+    {
+        BootCamp();
+        m_game.Do(() => EventInstall.FrostFromNow(-7200, -10, 86_400));
+        m_game.ToWorldMap();
+        m_game.Seconds(1);
+        // The map opens on a level's panel, which lies over the event button: the player closes it first.
+        if (m_game.Read(() => m_game.Host.FindAll<UiButton>().Any(w => w.SceneObject.Name == "CloseButton" && w.SceneObject.ActiveInHierarchy)))
+        {
+            m_game.Click("CloseButton");
+            m_game.Frames(30);
+        }
+        m_game.Click("EventButton");
+        m_game.Frames(60);
+        Assert.EndsWith("You need 25 dragon power in your camp to join.", Label("Body"));
+        Assert.Equal("Okay", m_game.Read(() => m_game.Host.FindAll<UiButton>().First(b => b.SceneObject.Name == "BlueButton" && b.SceneObject.ActiveInHierarchy).Text));
+        int lines = m_game.Log.Count;
+        m_game.Click("CloseBox");
+        m_game.Until(() => m_game.Read(() => PopupManager.ModalDialogs.Count == 0), "the dialog closed");
+        m_game.Frames(30);
+        Assert.Contains(m_game.Log.Skip(lines), l => l.Text.EndsWith("event_funnel Level_Event_Frost confirm_cancel", StringComparison.Ordinal));
+        Assert.False(EnteredEvent(lines));
+        Assert.Equal(GameStateID.WorldMap, m_game.State);
     }
 
     [Fact]
