@@ -9,7 +9,9 @@ namespace Orrowin.Desktop;
 /// "--open STEP,STEP": once the game has reached its board (or the world map), does what a player would do to
 /// open a screen, one step every half second, so that a screenshot shows that screen. A step is the name of
 /// a widget to click ("SettingsButton", "HUD_BuildButton"), "level:ID" (the world map's panel of that level,
-/// as a tap on its marker opens it) or "win" (the level's goals met and its win played through to the tally).
+/// as a tap on its marker opens it), "dialog:TEMPLATE" (that dialog opened on the queue, as the game opens it), "event:NAME:PHASE" (a shipped
+/// event made current, see <see cref="ScreenshotEvent"/>) or
+/// "win" (the level's goals met and its win played through to the tally).
 /// </summary>
 public static class ScreenshotSteps
 {
@@ -33,6 +35,14 @@ public static class ScreenshotSteps
             if (step.StartsWith("level:", StringComparison.Ordinal))
             {
                 Orrowin.levels.worldmap.WorldMapManager.Instance?.LevelInfoPanelScript?.ShowForLevel(step["level:".Length..], 0);
+            }
+            else if (step.StartsWith("event:", StringComparison.Ordinal))
+            {
+                ScreenshotEvent.Install(step["event:".Length..]);
+            }
+            else if (step.StartsWith("dialog:", StringComparison.Ordinal))
+            {
+                Orrowin.foundation.presentation.PopupManager.Show(step["dialog:".Length..]);
             }
             else if (step == "win" && Game.Instance?.CurrentLevel is { } level)
             {

@@ -478,6 +478,7 @@ public static partial class DialogTemplates
         levels.BringHomeFromLevelView.Register();
         levels.worldmap.LevelListViews.Register();
         RegisterPurchaseDialogs();
+        RegisterEventDialogs();
     }
 
     private static SceneObject BuildBackdrop(GameHost host, SceneObject? parent)
@@ -491,7 +492,8 @@ public static partial class DialogTemplates
     }
 
     private static SceneObject BuildDialog(GameHost host, SceneObject? parent, string name, bool twoButtons, bool scrollable, Vector2 size,
-        Color? confirmColor = null, Color? declineColor = null, Func<SceneObject, Component_WUI_ModalDialog2ButtonPlain>? twoButtonController = null)
+        Color? confirmColor = null, Color? declineColor = null, Func<SceneObject, Component_WUI_ModalDialog2ButtonPlain>? twoButtonController = null,
+        Func<SceneObject, Component_WUI_ModalDialog1ButtonPlain>? oneButtonController = null)
     {
         SceneObject dialog = DialogPanel(host, parent, name, size);
 
@@ -549,7 +551,7 @@ public static partial class DialogTemplates
         }
         else
         {
-            controller = dialog.AddComponent<Component_WUI_ModalDialog1ButtonPlain>();
+            controller = oneButtonController?.Invoke(dialog) ?? dialog.AddComponent<Component_WUI_ModalDialog1ButtonPlain>();
         }
         controller.m_headerLabel = header;
         controller.m_bodyLabel = body;

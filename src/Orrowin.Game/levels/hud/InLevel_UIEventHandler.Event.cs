@@ -7,7 +7,9 @@ using Orrowin.Engine.Routines;
 using Orrowin.Engine.Ui;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
+using Orrowin.liveops;
 using Orrowin.shell;
+using Orrowin.ui;
 
 namespace Orrowin.levels.hud;
 
@@ -235,9 +237,10 @@ public sealed partial class InLevel_UIEventHandler
             OpenGacha();
             return;
         }
-        if (HudLiveEvent.Current is { OfferShown: false } live && ShouldEventNotificationShow(healed, board.GetInitialHealedCellCount()))
+        if (HudLiveEvent.Current is { OfferShown: false } live && !QoTimedEventOfferManager.CurrentOfferShown && ShouldEventNotificationShow(healed, board.GetInitialHealedCellCount()))
         {
             live.OfferShown = true;
+            QoTimedEventOfferManager.CurrentOfferShown = true;
             EventDialogsShown.Add("ModalTimedOffer");
             PopupManager.Show(ModalGeneric1ButtonDefinition.Create().SetTexts(ScriptLocalization.Get("Script/TimedOffer_Title"), ScriptLocalization.Get("Script/TimedOffer_Body"))
                 .SetConfirmLabel(ScriptLocalization.Get("Script/Button_Okay")), PopupAdditionMode.STACK);
@@ -254,48 +257,57 @@ public sealed partial class InLevel_UIEventHandler
 
     // ---- event popups ----
 
-    /// <summary>Home areas: once a second, when no dialog shows, the first popup that is due (up-sell, double reward, teaser, promotion).</summary>
+    /// <summary>The popup flags of this display while the live-event service publishes no event (an earlier event's end may still be due).</summary>
+    private readonly HudLiveEvent m_popupsDue = new();
+
+    /// <summary>
+    /// Home areas: once a second, when no dialog shows, the first popup that is due (up-sell, double reward,
+    /// teaser, promotion): the live-event service's decisions raise the flags, each dialog once.
+    /// </summary>
     public IEnumerator CheckEventPopups()
     {
         WaitInstruction beat = Wait.Seconds(k_eventPopupSeconds);
         while (true)
         {
             yield return beat;
-            if (PopupManager.ModalDialogs.Count > 0 || HudLiveEvent.Current is not { } live)
+            if (PopupManager.ModalDialogs.Count > 0)
             {
                 continue;
             }
+            HudLiveEvent live = HudLiveEvent.Current ?? m_popupsDue;
+            QoEventManager.RaiseDuePopupFlag(live);
             string? popup = null;
+            ModalDialogDefinition? dialog = null;
             if (live.UpsellDue)
             {
                 live.UpsellDue = false;
                 popup = "EventEndReward_UPSELL";
+                dialog = EventDialogs.EndOfEventNotice(true, QoEventManager.TakeDueEndOfEventRecord(true));
             }
             else if (live.DoubleRewardDue)
             {
                 live.DoubleRewardDue = false;
                 popup = "EventEndReward_DOUBLE_REWARD";
+                dialog = EventDialogs.EndOfEventNotice(false, QoEventManager.TakeDueEndOfEventRecord(false));
             }
             else if (live.TeaserDue)
             {
                 live.TeaserDue = false;
-                popup = "ModalEventEntry";
+                popup = EventDialogs.k_teaserTemplate;
+                dialog = ModalDialogDefinition.Create(popup).SetExternalTapClose(false);
             }
             else if (live.PromotionDue)
             {
                 live.PromotionDue = false;
                 Game.TriggeredEventEntryPopup = true;
-                popup = "ModalDialog_LiveEvent";
+                popup = EventDialogs.k_liveEventTemplate;
+                dialog = ModalDialogDefinition.Create(popup).SetExternalTapClose(false);
             }
-            if (popup == null)
+            if (popup == null || dialog == null)
             {
                 continue;
             }
             EventDialogsShown.Add(popup);
-            var dialog = ModalGeneric1ButtonDefinition.Create();
-            dialog.SetTexts(ScriptLocalization.Get("Script/Event_Title").Replace("{0}", live.Title, StringComparison.Ordinal), ScriptLocalization.Get("Script/EventPopup_" + popup));
-            dialog.SetConfirmLabel(ScriptLocalization.Get("Script/Button_Okay"));
-            dialog.SetExternalTapClose(false);
             PopupManager.Show(dialog, PopupAdditionMode.ENQUEUE);
         }
     }

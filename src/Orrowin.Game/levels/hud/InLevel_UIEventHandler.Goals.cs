@@ -453,5 +453,11 @@ public sealed partial class InLevel_UIEventHandler
         int done = level.Data.GoalsCompleteInAllChains;
         EventMissionProgressBar!.FillAmount = done / (float)total;
         SetText(EventMissionProgressLabel, done + "/" + total);
+        // Every mission of the live event's level done: its final mission reward, once per event.
+        if (done >= total && Orrowin.liveops.QoEventManager.CurrentDefinition is { } ev && ev.GetLevelId() == level.ID
+            && Orrowin.liveops.QoEventManager.TryGiveEndMissionReward())
+        {
+            PopupManager.Show(Orrowin.ui.EventDialogs.FinalMissionRewardNotice(ev), PopupAdditionMode.STACK);
+        }
     }
 }

@@ -1,0 +1,176 @@
+using Orrowin.Engine.Ui;
+using Orrowin.foundation.presentation;
+using Orrowin.Game.Tests.liveops.popups;
+using Orrowin.Game.Tests.shell;
+using Orrowin.levels.hud;
+using Orrowin.liveops;
+using Orrowin.liveops.events;
+using Orrowin.objects;
+using Orrowin.save.records;
+using Orrowin.shell;
+using Orrowin.ui;
+
+namespace Orrowin.Game.Tests.Driver;
+
+/// <summary>
+/// The live-event dialogs the camp puts up by itself, through the whole game: the teaser once in the
+/// countdown, the promotion once when the event goes live (its button enters the event), the end-of-event
+/// notices once. The event is installed by <see cref="EventInstall"/>, a stand-in for the fetch, again after
+/// every restart as a fetch would.
+/// </summary>
+public sealed class EventPopupsDriverTests : RealContentGameTestBase
+{
+    private static InLevel_UIEventHandler Hud => InLevel_UIEventHandler.Current!;
+
+    private void BootCamp()
+    {
+        Boot(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
+        m_game.UntilInLevel();
+    }
+
+    private List<string> Shown() => m_game.Read(() => Hud.EventDialogsShown.ToList());
+
+    private string Label(string name) => m_game.Read(() =>
+        m_game.Host.FindAll<UiLabel>().First(l => l.SceneObject.Name == name && l.SceneObject.ActiveInHierarchy).Text);
+
+    private void CloseDialog(string button = "BlueButton")
+    {
+        // Once it has come in fully (a dialog on its way in takes no presses).
+        m_game.Frames(60);
+        m_game.Click(button);
+        m_game.Until(() => m_game.Read(() => PopupManager.ModalDialogs.Count == 0), "the dialog closed");
+    }
+
+    /// <summary>Dragons the player has raised in the camp, enough for the event's dragon power (Frost asks 25).</summary>
+    private void RaiseCampDragons()
+    {
+        m_game.Do(() =>
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                DrawnObject.CreateInFreeCell("Dragon_Crimson_5_Root", Orrowin.board.Board.MapGridToWorld(10 + 2 * i, 10), false, CreateReason.Default);
+            }
+        });
+        m_game.Frames(3);
+        Assert.True(m_game.Read(() => DrawnObject.GetCampDragonPower()) >= 25);
+    }
+
+    private bool EnteredEvent(int fromLine) => m_game.Log.Skip(fromLine).Any(l => l.Text.Contains("[EVENT]", StringComparison.Ordinal));
+
+    [Fact]
+    public void The_camp_teases_the_coming_event_once_promotes_it_once_when_live_and_the_promos_button_enters_it()
+    {
+        BootCamp();
+        RaiseCampDragons();
+        long now = m_game.Read(QoEventManager.ServerNowSeconds);
+        (long teaser, long start, long end) = (now - 60, now + 40, now + 86_400);
+        QoEventDefinition ev = m_game.Read(() => EventInstall.Frost(teaser, start, end, teaserPicture: false));
+
+        // In the countdown, but its picture has not arrived: nothing.
+        m_game.Seconds(2.1);
+        Assert.Empty(Shown());
+        m_game.Do(() => ev.SetEventTeaserTexture(new object()));
+        m_game.Seconds(1.05);
+        Assert.Equal([EventDialogs.k_teaserTemplate], Shown());
+        m_game.Frames(30);
+        Assert.Equal("Frost Festival", Label("Header"));
+        Assert.StartsWith("Frost Festival begins in ", Label("Body"));
+        CloseDialog();
+        m_game.Seconds(2.1);
+        Assert.Single(Shown());
+
+        // After a restart the teaser was seen: the countdown brings nothing more.
+        m_game.Restart();
+        m_game.UntilInLevel();
+        RaiseCampDragons();
+        ev = m_game.Read(() => EventInstall.Frost(teaser, start, end));
+        m_game.Seconds(2.1);
+        Assert.Empty(Shown());
+
+        // Live: the promotion once, with the button that plays it.
+        m_game.Until(() => m_game.Read(() => ev.GetEventState()) == EventState.Live, "the event going live", limit: 60 * 60);
+        m_game.Seconds(1.05);
+        Assert.Equal([EventDialogs.k_liveEventTemplate], Shown());
+        m_game.Frames(30);
+        Assert.Contains("Time left: ", Label("Body"));
+        Assert.Equal(m_game.Read(() => Orrowin.data.ScriptLocalization.Get("Script/Level_Play")),
+            m_game.Read(() => m_game.Host.FindAll<UiButton>().First(b => b.SceneObject.Name == "BlueButton" && b.SceneObject.ActiveInHierarchy).Text));
+        m_game.Frames(20);
+        int lines = m_game.Log.Count;
+        m_game.Click("BlueButton");
+        // The button enters the event (the event level's entry, or its not-yet-built line).
+        m_game.Until(() => EnteredEvent(lines) || m_game.Read(() => Orrowin.shell.Game.Instance?.CurrentLevel?.ID) == ev.GetLevelId(), "the event entered");
+        Assert.True(m_game.Read(() => QoEventManager.GetEventSaveData(ev)!.m_hasEventStartedBeenShown));
+
+        m_game.Restart();
+        m_game.UntilInLevel();
+        RaiseCampDragons();
+        m_game.Do(() => EventInstall.Frost(teaser, start, end));
+        m_game.Seconds(3.1);
+        Assert.Empty(Shown());
+    }
+
+    [Fact]
+    public void Below_the_events_dragon_power_the_live_dialog_of_the_world_maps_button_only_closes()
+    {
+        BootCamp();
+        m_game.Do(() => EventInstall.FrostFromNow(-7200, -10, 86_400));
+        m_game.ToWorldMap();
+        m_game.Seconds(1);
+        // The map opens on a level's panel, which lies over the event button: the player closes it first.
+        if (m_game.Read(() => m_game.Host.FindAll<UiButton>().Any(w => w.SceneObject.Name == "CloseButton" && w.SceneObject.ActiveInHierarchy)))
+        {
+            m_game.Click("CloseButton");
+            m_game.Frames(30);
+        }
+        m_game.Click("EventButton");
+        m_game.Frames(60);
+        Assert.EndsWith("You need 25 dragon power in your camp to join.", Label("Body"));
+        Assert.Equal("Okay", m_game.Read(() => m_game.Host.FindAll<UiButton>().First(b => b.SceneObject.Name == "BlueButton" && b.SceneObject.ActiveInHierarchy).Text));
+        int lines = m_game.Log.Count;
+        m_game.Click("CloseBox");
+        m_game.Until(() => m_game.Read(() => PopupManager.ModalDialogs.Count == 0), "the dialog closed");
+        m_game.Frames(30);
+        Assert.Contains(m_game.Log.Skip(lines), l => l.Text.EndsWith("event_funnel Level_Event_Frost confirm_cancel", StringComparison.Ordinal));
+        Assert.False(EnteredEvent(lines));
+        Assert.Equal(GameStateID.WorldMap, m_game.State);
+    }
+
+    [Fact]
+    public void An_over_events_notices_come_up_once_each_and_stay_settled_across_a_restart()
+    {
+        BootCamp();
+        long now = m_game.Read(QoEventManager.ServerNowSeconds);
+        m_game.Do(() =>
+        {
+            QoEventDefinition ev = EventInstall.Frost(now - 7200, now - 3600, now + 2);
+            // Points the player earned in the event (a stand-in for its scoring): 4 of its 6 tiers.
+            QoEventManager.GetEventSaveData(ev)!.m_eventProgress = 300;
+        });
+        m_game.Seconds(1.05);
+        Assert.Empty(Shown());
+
+        // Over: the up-sell notice, then the double-reward one, each settling its offer when closed.
+        m_game.Seconds(3.1);
+        Assert.Equal(["EventEndReward_UPSELL"], Shown());
+        m_game.Frames(30);
+        Assert.StartsWith("You reached 4 of 6 reward tiers.", Label("Body"));
+        m_game.Seconds(2.1);
+        Assert.Single(Shown());
+        CloseDialog();
+        SaveData_Event record = m_game.Read(() => QoEventManager.GetEventSaveDataByID("Frost_1")!);
+        Assert.True(record.m_hasUserSeenEventUpSellPopup);
+        m_game.Seconds(1.05);
+        Assert.Equal(["EventEndReward_UPSELL", "EventEndReward_DOUBLE_REWARD"], Shown());
+        CloseDialog();
+        Assert.True(record.m_hasUserSeenDoubleOffer);
+
+        m_game.Restart();
+        m_game.UntilInLevel();
+        m_game.Seconds(3.1);
+        Assert.Empty(Shown());
+        record = m_game.Read(() => QoEventManager.GetEventSaveDataByID("Frost_1")!);
+        Assert.True(record.m_hasUserSeenEventUpSellPopup && record.m_hasUserSeenDoubleOffer);
+        Assert.Equal(300, record.m_eventProgress);
+    }
+}
