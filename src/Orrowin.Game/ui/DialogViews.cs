@@ -478,6 +478,7 @@ public static partial class DialogTemplates
         levels.BringHomeFromLevelView.Register();
         levels.worldmap.LevelListViews.Register();
         RegisterPurchaseDialogs();
+        GachaShopView.Register();
     }
 
     private static SceneObject BuildBackdrop(GameHost host, SceneObject? parent)
