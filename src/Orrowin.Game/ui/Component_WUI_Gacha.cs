@@ -266,7 +266,7 @@ public static class GachaShopView
         var pointsLine = new SceneObject(host, "Points", root);
         pointsLine.AddComponent<UiRect>().SetRect(10f, 156f, k_columnW - 20f, 34f);
         UiImage resource = new SceneObject(host, "ResourceIcon", pointsLine).AddComponent(new UiImage { RaycastTarget = false });
-        resource.SetRect(18f, 2f, 30f, 30f);
+        resource.SetRect(6f, -7f, 48f, 48f);
         UiLabel points = new SceneObject(host, "resourceRewardCountLabel_" + size, pointsLine).AddComponent(new UiLabel
         {
             FontSize = 24f,
@@ -277,13 +277,13 @@ public static class GachaShopView
         points.SetRect(52f, 0f, k_columnW - 20f - 60f, 34f);
 
         var samples = new Component_WUI_DrawnObjectIcon[Component_WUI_Gacha.k_sampleRewards];
-        float sampleW = 72f, sampleGap = 14f;
+        float sampleW = 78f, sampleGap = 10f;
         float sampleLeft = (k_columnW - Component_WUI_Gacha.k_sampleRewards * sampleW - (Component_WUI_Gacha.k_sampleRewards - 1) * sampleGap) / 2f;
         var sampleBack = new SceneObject(host, "possibleRewards", root);
         sampleBack.AddComponent(new UiPanel { Color = new Color(30, 36, 54), CornerRadius = 10f, RaycastTarget = false }).SetRect(sampleLeft - 8f, 200f, k_columnW - 2 * (sampleLeft - 8f), sampleW + 16f);
         for (int i = 0; i < samples.Length; i++)
         {
-            samples[i] = IconSlot(host, root, "possibleRewardIcon_" + size + "_" + i.ToString(CultureInfo.InvariantCulture), sampleLeft + i * (sampleW + sampleGap), 208f, sampleW, sampleW, 0.9f);
+            samples[i] = IconSlot(host, root, "possibleRewardIcon_" + size + "_" + i.ToString(CultureInfo.InvariantCulture), sampleLeft + i * (sampleW + sampleGap), 206f, sampleW, sampleW, 1f);
         }
 
         UiButton buy = new SceneObject(host, "GachaButton_" + size, root).AddComponent(new UiButton { Color = DialogTemplates.k_greenButtonColor, CornerRadius = 12f, FontSize = 22f });

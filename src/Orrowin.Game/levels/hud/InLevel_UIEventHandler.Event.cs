@@ -101,8 +101,8 @@ public sealed partial class InLevel_UIEventHandler
         // The gacha's "free" badge on the button's corner, shown while the free draw is due.
         var gachaFree = new SceneObject(host, "HUD_GachaFree", GachaButton.SceneObject);
         UiPanel badge = gachaFree.AddComponent(new UiPanel { Color = new Color(70, 168, 84), CornerRadius = 10f, RaycastTarget = false });
-        badge.AnchorMin = badge.AnchorMax = badge.Pivot = new Vector2(0f, 1f);
-        badge.Position = new Vector2(-16f, 14f);
+        badge.AnchorMin = badge.AnchorMax = badge.Pivot = Vector2.Zero;
+        badge.Position = new Vector2(-14f, -14f);
         badge.Size = new Vector2(96f, 28f);
         Label(host, gachaFree, "Label", ScriptLocalization.Get("Script/Event_Gacha_Free_Label"), 16f, Color.White).SetStretch(2f);
         gachaFree.SetActive(false);
