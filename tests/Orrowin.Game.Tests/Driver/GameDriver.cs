@@ -572,7 +572,16 @@ public sealed class GameDriver : IDisposable
         Directory.CreateDirectory(to);
         foreach (string file in Directory.GetFiles(from))
         {
-            File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+            try
+            {
+                using var source = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+                using FileStream copy = File.Create(Path.Combine(to, Path.GetFileName(file)));
+                source.CopyTo(copy);
+            }
+            catch (IOException)
+            {
+                // A file the run holds shut (its single-instance lock): a killed process leaves it free.
+            }
         }
         foreach (string folder in Directory.GetDirectories(from))
         {
