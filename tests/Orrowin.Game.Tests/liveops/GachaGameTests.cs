@@ -1,12 +1,12 @@
 using Orrowin.data;
 using Orrowin.economy;
+using Orrowin.foundation.framework;
 using Orrowin.Game.Tests.Driver;
 using Orrowin.liveops;
 using Orrowin.liveops.events;
 using Orrowin.objects;
 using Orrowin.save.records;
 using Orrowin.save.storage;
-using Orrowin.foundation.framework;
 
 namespace Orrowin.Game.Tests.liveops;
 
