@@ -216,4 +216,15 @@ public sealed class GachaGameTests
             Assert.Equal(["EventPoint_25", "EventPoint_5"], orb.CustomLootBundle.GetAllItems());
         });
     }
+
+    [Fact]
+    public void A_tier_without_items_shows_as_samples_what_its_chest_can_create()
+    {
+        using GameDriver game = GameDriver.Start();
+        game.UntilWorldMap();
+        // The small chest's tap table makes magic coins, now and then a gem.
+        List<string> samples = game.Read(() => QoGachaManager.GetRewardPrefabNames(Tier(0, 5, 0), 2));
+        Assert.Equal(["Magic_Coin_3_Root", "Premium_1_Root"], samples.Order(StringComparer.Ordinal));
+        Assert.Empty(game.Read(() => QoGachaManager.GetRewardPrefabNames(new LiveEventGachaTierRO("No_Such_Chest", 0, 5, 5, 0, 0, null), 2)));
+    }
 }
