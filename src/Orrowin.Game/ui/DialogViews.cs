@@ -479,6 +479,7 @@ public static partial class DialogTemplates
         levels.worldmap.LevelListViews.Register();
         RegisterPurchaseDialogs();
         RegisterEventDialogs();
+        GachaShopView.Register();
     }
 
     private static SceneObject BuildBackdrop(GameHost host, SceneObject? parent)

@@ -565,6 +565,42 @@ public sealed class GameDriver : IDisposable
         Boot();
     }
 
+    /// <summary>
+    /// Ends the run as a kill does: the data folder keeps exactly what is on disk at this moment (whatever the
+    /// shutdown would write is thrown away), and the game boots again on it.
+    /// </summary>
+    public void KillAndRestart(double closedSeconds = 0)
+    {
+        string snapshot = DataFolder + "-killed";
+        CopyFolder(DataFolder, snapshot);
+        Quit();
+        Directory.Delete(DataFolder, true);
+        Directory.Move(snapshot, DataFolder);
+        Restart(closedSeconds);
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (string file in Directory.GetFiles(from))
+        {
+            try
+            {
+                using var source = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+                using FileStream copy = File.Create(Path.Combine(to, Path.GetFileName(file)));
+                source.CopyTo(copy);
+            }
+            catch (IOException)
+            {
+                // A file the run holds shut (its single-instance lock): a killed process leaves it free.
+            }
+        }
+        foreach (string folder in Directory.GetDirectories(from))
+        {
+            CopyFolder(folder, Path.Combine(to, Path.GetFileName(folder)));
+        }
+    }
+
     public void Dispose()
     {
         if (m_disposed)

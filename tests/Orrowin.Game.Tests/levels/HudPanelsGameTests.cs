@@ -23,7 +23,9 @@ public sealed class HudPanelsGameTests : RealContentGameTestBase
         for (int i = 0; i < 10 && PopupManager.ModalDialogs.Count > 0; i++)
         {
             m_game.Frames(20);
-            m_game.Click("BlueButton");
+            // A plain dialog closes by its button, the gacha's screen by its close box.
+            bool plain = m_game.Host.FindAll<Orrowin.Engine.Ui.UiWidget>().Any(w => w.SceneObject.Name == "BlueButton" && w.SceneObject.ActiveInHierarchy);
+            m_game.Click(plain ? "BlueButton" : "CloseBox");
             m_game.Seconds(0.5);
         }
         Assert.Empty(PopupManager.ModalDialogs);

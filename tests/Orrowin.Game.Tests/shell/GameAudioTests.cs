@@ -146,17 +146,17 @@ public sealed class BoardSoundTests : ObjectTestBase
     [Fact]
     public void Sound_fields_without_a_file_of_their_own_play_the_shared_fallback_without_an_error()
     {
-        Assert.False(m_index.HasOwnClip("SFX_Moon_GachaHit"));
+        Assert.False(m_index.HasOwnClip("SFX_Moon_GachaOpen"));
         byte[] fallback = File.ReadAllBytes(Path.Combine(m_index.Folder, m_index.Fallback));
-        Assert.Equal(fallback, m_index.ReadClip("SFX_Moon_GachaHit"));
+        Assert.Equal(fallback, m_index.ReadClip("SFX_Moon_GachaOpen"));
 
-        m_audio.Play(m_audio.GetClipByVariableName("SFX_Moon_GachaHit"));
+        m_audio.Play(m_audio.GetClipByVariableName("SFX_Moon_GachaOpen"));
         AudioClip[] bundle = m_audio.GetBundleByVariableName("SFX_Bundle_WinQualityStamps")!;
         m_audio.Play(bundle, BundlePlayTypeID.Random);
         Frame();
 
         Assert.Equal([m_index.Fallback], bundle.Select(c => c.Name));
-        Assert.Equal(["SFX_Moon_GachaHit", m_index.Fallback], Played);
+        Assert.Equal(["SFX_Moon_GachaOpen", m_index.Fallback], Played);
         Assert.Empty(m_hostErrors);
         Assert.Empty(Errors);
     }

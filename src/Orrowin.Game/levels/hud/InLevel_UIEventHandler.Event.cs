@@ -119,6 +119,15 @@ public sealed partial class InLevel_UIEventHandler
 
         GachaButton = CornerButton(host, root, "HUD_GachaButton", ScriptLocalization.Get("Script/HUD_Gacha"), new Vector2(1f, 1f), new Vector2(-18f, -150f), new Color(200, 80, 160));
         GachaButton.Clicked += _ => OpenGacha();
+        // The gacha's "free" badge on the button's corner, shown while the free draw is due.
+        var gachaFree = new SceneObject(host, "HUD_GachaFree", GachaButton.SceneObject);
+        UiPanel badge = gachaFree.AddComponent(new UiPanel { Color = new Color(70, 168, 84), CornerRadius = 10f, RaycastTarget = false });
+        badge.AnchorMin = badge.AnchorMax = badge.Pivot = Vector2.Zero;
+        badge.Position = new Vector2(-14f, -14f);
+        badge.Size = new Vector2(96f, 28f);
+        Label(host, gachaFree, "Label", ScriptLocalization.Get("Script/Event_Gacha_Free_Label"), 16f, Color.White).SetStretch(2f);
+        gachaFree.SetActive(false);
+        GachaButton.SceneObject.AddComponent(new Orrowin.ui.Component_WUI_GachaFree { GachaFreeUIContainer = gachaFree });
         GachaButton.SceneObject.SetActive(false);
 
         Land2TimedOfferButton = CornerButton(host, root, "HUD_LandOfferButton", "", new Vector2(1f, 1f), new Vector2(-18f, -216f), new Color(60, 150, 110));
@@ -247,12 +256,11 @@ public sealed partial class InLevel_UIEventHandler
         }
     }
 
-    /// <summary>The gacha dialog. SEAM: the gacha shop belongs to the live operations; its place opens a notice.</summary>
+    /// <summary>The event gacha's screen.</summary>
     public void OpenGacha()
     {
-        EventDialogsShown.Add("ModalGachaShop");
-        PopupManager.Show(ModalGeneric1ButtonDefinition.Create().SetTexts(ScriptLocalization.Get("Script/HUD_Gacha"), ScriptLocalization.Get("Script/Gacha_Body"))
-            .SetConfirmLabel(ScriptLocalization.Get("Script/Button_Okay")), PopupAdditionMode.STACK);
+        EventDialogsShown.Add(Orrowin.liveops.QoGachaManager.k_templateName);
+        PopupManager.Show(ModalDialogDefinition.Create(Orrowin.liveops.QoGachaManager.k_templateName), PopupAdditionMode.STACK);
     }
 
     // ---- event popups ----

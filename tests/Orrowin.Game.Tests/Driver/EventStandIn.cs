@@ -1,0 +1,58 @@
+using Orrowin.levels.hud;
+using Orrowin.liveops;
+using Orrowin.liveops.events;
+
+namespace Orrowin.Game.Tests.Driver;
+
+/// <summary>
+/// A current live event without the event server: the shipped "Frost" record is accepted as the game accepts a
+/// fetched one (a stand-in for the fetch): its times are set around the driver's fake clock, its definition is
+/// built and published as the current event, and the manager makes (or keeps) its save record. Installed again
+/// after a restart with the same times, it is the same event, as its cached copy would be.
+/// </summary>
+internal static class EventStandIn
+{
+    /// <summary>The event's start: an hour before the driver's first device time; it runs a week.</summary>
+    public static readonly long k_start = new DateTimeOffset(2026, 6, 1, 8, 0, 0, TimeSpan.Zero).ToUnixTimeSeconds();
+
+    public static QoEventDefinition InstallFrost(GameDriver game) => game.Read(() =>
+    {
+        QoLiveEventResponse record = QoEventContent.GetLocalEvent("Frost") ?? throw new InvalidOperationException("no shipped Frost record");
+        record.TeaserStartDateTimestamp += k_start;
+        record.StartDateTimestamp += k_start;
+        record.EndDateTimestamp += k_start;
+        Assert.True(QoEventDefinition.TryCreate(record, QoEventContent.Catalog, out QoEventDefinition? definition, out string error), error);
+        QoEventManager.CurrentDefinition = definition;
+        QoEventManager.SetEventFetchStatus(QoEventManager.EventFetchStatus.Success);
+        QoEventManager.SaveEventData(record, record.CustomParameters!, definition!);
+        JoinHud(definition!);
+        return definition!;
+    });
+
+    /// <summary>
+    /// What the heads-up display reads of the current event, filled from the definition. A stand-in for the
+    /// display's join to the manager (built beside the scoring); only this line changes once that is in.
+    /// </summary>
+    private static void JoinHud(QoEventDefinition definition) => HudLiveEvent.Current = new HudLiveEvent
+    {
+        Name = definition.GetEventName(),
+        Title = definition.EventName,
+        PlayerInEventLevel = Orrowin.shell.Game.Instance?.CurrentLevel?.ID == definition.GetLevelId(),
+        Started = true,
+        HasGacha = definition.GetGachaData() != null,
+        GachaUnlockThreshold = definition.GetGachaUnlockThreshold(),
+        ShopUnlockThreshold = definition.GetShopUnlockThreshold(),
+    };
+
+    /// <summary>Into the event's level (as the desktop's debug entry enters a level) with the event installed.</summary>
+    public static QoEventDefinition InEventLevel(GameDriver game)
+    {
+        game.Until(() => game.State is Orrowin.shell.GameStateID.WorldMap or Orrowin.shell.GameStateID.InLevel, "the world map or a level");
+        if (game.Read(() => Orrowin.shell.Game.Instance?.CurrentLevel?.ID) != "Level_Event_Frost" || game.State != Orrowin.shell.GameStateID.InLevel)
+        {
+            game.ToLevel("Level_Event_Frost");
+        }
+        game.UntilInLevel();
+        return InstallFrost(game);
+    }
+}
