@@ -9,7 +9,8 @@ namespace Orrowin.Desktop;
 /// "--open STEP,STEP": once the game has reached its board (or the world map), does what a player would do to
 /// open a screen, one step every half second, so that a screenshot shows that screen. A step is the name of
 /// a widget to click ("SettingsButton", "HUD_BuildButton"), "level:ID" (the world map's panel of that level,
-/// as a tap on its marker opens it) or "win" (the level's goals met and its win played through to the tally).
+/// as a tap on its marker opens it), "xmas" (the camp's Christmas entrance pressed: the Christmas map while it
+/// is open) or "win" (the level's goals met and its win played through to the tally).
 /// </summary>
 public static class ScreenshotSteps
 {
@@ -33,6 +34,10 @@ public static class ScreenshotSteps
             if (step.StartsWith("level:", StringComparison.Ordinal))
             {
                 Orrowin.levels.worldmap.WorldMapManager.Instance?.LevelInfoPanelScript?.ShowForLevel(step["level:".Length..], 0);
+            }
+            else if (step == "xmas" && Orrowin.levels.hud.InLevel_UIEventHandler.Current is { } hud)
+            {
+                hud.Event_XMAS_WorldMapButtonClicked();
             }
             else if (step == "win" && Game.Instance?.CurrentLevel is { } level)
             {

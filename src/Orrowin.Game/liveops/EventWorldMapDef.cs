@@ -22,6 +22,7 @@ public static partial class EventWorldMapMgr
         public Dictionary<string, EventWorldMapDef> EventDict = new(StringComparer.Ordinal);
 
         public bool ListeningForResume;
+        public bool AwaitingAnswer;
     }
 
     private static QueryState S => GameContext.Current.Get<QueryState>();
@@ -52,6 +53,7 @@ public static partial class EventWorldMapMgr
         QueryState s = S;
         s.EventDict = dict;
         s.Windows = windows;
+        s.AwaitingAnswer = false;
         EngineLog.Log(windows == null
             ? "[EventWorldMap] the publisher named no event world map"
             : "[EventWorldMap] windows: " + string.Join(", ", windows.Select(w => w.worldMap + " " + w.startTime + "-" + w.endTime)));

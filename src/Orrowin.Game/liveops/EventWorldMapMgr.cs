@@ -36,8 +36,12 @@ public static partial class EventWorldMapMgr
             SceneAttachment.AddPauseListener(OnApplicationPause);
         }
         EventInfoRequests++;
+        s.AwaitingAnswer = true;
         EventInfoQuery();
     }
+
+    /// <summary>Whether a request was sent and its answer has not come yet.</summary>
+    public static bool AwaitingAnswer => S.AwaitingAnswer;
 
     private static void OnApplicationPause(bool paused)
     {

@@ -79,10 +79,15 @@ public static partial class GameRoot
         InstallLiveOpsQueries();
     }
 
-    /// <summary>The publisher's world-map query answers the event information the game asks for at start.</summary>
+    /// <summary>
+    /// The publisher's world-map query answers the event information the game asks for at start; the windows it
+    /// gives decide which event maps open and the camp's Christmas countdown.
+    /// </summary>
     private static void InstallLiveOpsQueries()
     {
         EventWorldMapMgr.EventInfoQuery = EventWorldMapMgr.QueryWorldMapWindows;
+        EventWorldMapMgr.MapEnabled = EventWorldMapMgr.IsMapOpen;
+        InLevel_UIEventHandler.EventMapTimeLeft = EventWorldMapMgr.MapCountdownSpin;
     }
 
     /// <summary>The pushes, glides and grid helpers follow the board's grid and its wide bounds.</summary>
@@ -486,7 +491,6 @@ public static partial class GameRoot
         InLevel_UIEventHandler.ShopPipCount = InLevel_UIEventHandler.ReadyToUnlockCount;
         InLevel_UIEventHandler.PurchasePremiumLand = InLevel_UIEventHandler.NoStore;
         InLevel_UIEventHandler.PremiumLandPrice = InLevel_UIEventHandler.CatalogPrice;
-        InLevel_UIEventHandler.EventMapTimeLeft = EventWorldMapMgr.MapCountdownSpin;
         // QoCamp: the camp's prefabs.
         QoCamp.PrefabExists = PrefabDB.PrefabExists;
         // WorldMapManager: the not-enough-energy dialog.
@@ -495,8 +499,7 @@ public static partial class GameRoot
                 ScriptLocalization.Get("Script/Dialog_NoEnergy_ShortcutToCamp_Header"),
                 ScriptLocalization.Get("Script/Dialog_NoEnergy_ShortcutToCamp_Body"),
                 ScriptLocalization.Get("Script/Button_Okay")), PopupAdditionMode.STACK);
-        // EventWorldMapMgr: the event maps' windows; the event information query.
-        EventWorldMapMgr.MapEnabled = EventWorldMapMgr.IsMapOpen;
+        // EventWorldMapMgr: the event information query.
         EventWorldMapMgr.EventInfoQuery = EventWorldMapMgr.DefaultEventInfoQuery;
         // AndroidBackPathItem: the back path enters a level through the game.
         AndroidBackPathItem.TryEnterLevelAndChargeProperEnergyCost = static id =>

@@ -24,10 +24,12 @@ public sealed partial class InLevel_UIEventHandler
         }
         if (!EventWorldMapMgr.MapEnabled(EventWorldMapMgr.EVENT_XMAS))
         {
+            Orrowin.foundation.logging.EngineLog.Warning("[XMas] the Christmas map's window is closed; the player stays");
             PopupManager.Show(ModalGeneric1ButtonDefinition.Presets.Simple1Button(ScriptLocalization.Get("Object/XMasEntrance_1"),
                 ScriptLocalization.Get(k_xmasClosedTerm)), PopupAdditionMode.STACK);
             return;
         }
+        Orrowin.foundation.logging.EngineLog.Log("[XMas] to the Christmas map");
         AndroidBackPathItem.AddLevel(game.CurrentLevel?.ID ?? "");
         ShowLoadTransition(ScriptLocalization.Get("Script/Loading_WorldMap"));
         Game.worldMapName = EventWorldMapMgr.EVENT_XMAS;
