@@ -12,6 +12,18 @@ public static partial class EventWorldMapMgr
         public readonly Dictionary<string, WorldMapFormat?> Maps = new(StringComparer.Ordinal);
     }
 
+    /// <summary>The Christmas map's ground under snow: the standard tiles paled and brightened.</summary>
+    public static System.Numerics.Vector3 WinterGroundHsv => new(0f, 0.3f, 1.3f);
+
+    /// <summary>An event map's own look over the standard map's art, once its scene is built.</summary>
+    public static void DressMap(string worldMap)
+    {
+        if (worldMap == EVENT_XMAS && WorldMapScene.Ground is { IsDestroyed: false } ground)
+        {
+            ground.Hsv = WinterGroundHsv;
+        }
+    }
+
     /// <summary>The compiled map of an event world map ("Levels/WorldMap_&lt;name&gt;").</summary>
     public static string ResourceNameOf(string worldMap) => WorldMapFormat.k_resourceName + "_" + worldMap;
 

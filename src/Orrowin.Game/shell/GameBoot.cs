@@ -167,7 +167,11 @@ public static class GameBoot
         });
         scenes.Register(Game.k_sceneWorldMap, s => WorldMapScene(host));
         scenes.Register(Game.k_sceneWorldMapV2, s => WorldMapScene(host));
-        scenes.Register(k_sceneWorldMapXMas, s => WorldMapScene(host, Orrowin.liveops.EventWorldMapMgr.MapContentOf(Orrowin.liveops.EventWorldMapMgr.EVENT_XMAS)));
+        scenes.Register(k_sceneWorldMapXMas, s =>
+        {
+            WorldMapScene(host, Orrowin.liveops.EventWorldMapMgr.MapContentOf(Orrowin.liveops.EventWorldMapMgr.EVENT_XMAS));
+            Orrowin.liveops.EventWorldMapMgr.DressMap(Orrowin.liveops.EventWorldMapMgr.EVENT_XMAS);
+        });
         // The level scene starts empty: once the old scene's registries are cleared, Level.Load builds the board.
         scenes.Register(Game.k_sceneLevel, s => new SceneObject(host, "Level"));
         scenes.Register(Game.k_sceneError, s => new SceneObject(host, "Error"));
