@@ -55,27 +55,50 @@ public sealed class Component_XMasEntrance : Component
         }
     }
 
-    /// <summary>The life timer ran out: the extra loot in one orb swooping to a free cell, then the entrance dies.</summary>
+    /// <summary>
+    /// The life timer ran out: the entrance starts dying and its extra loot comes out in one orb swooping to a free
+    /// cell. An entrance that cannot die just now (held by the player) tries again every frame, so the loot never
+    /// comes out of an entrance that lives on.
+    /// </summary>
     public void OnTimeExpired(LifeTimer timer)
     {
-        if (m_expired || drawnObject is not { IsDestroyed: false } obj || obj.IsDying)
+        m_expired = true;
+        TryEnd();
+    }
+
+    protected override void Update()
+    {
+        if (m_expired)
+        {
+            TryEnd();
+        }
+    }
+
+    private void TryEnd()
+    {
+        if (drawnObject is not { IsDestroyed: false } obj || obj.IsDying)
+        {
+            m_expired = false;
+            return;
+        }
+        if (!obj.TrySetToSetToDying(DeathReasonID.LifeTimedOut))
         {
             return;
         }
-        m_expired = true;
+        m_expired = false;
         string lootId = obj.MatchDefinition?.ExtraLootID ?? "";
-        if (lootId.Length > 0)
+        if (lootId.Length == 0)
         {
-            if (LootAdsDefinition.Definitions.TryGetValue(lootId, out LootAdsDefinition? group) && group.RollNames() is { Count: > 0 } names)
-            {
-                DrawnObject.CreateLootOrbHoldingAt(names, obj.Position2D, CreateReason.TimeChest);
-            }
-            else
-            {
-                EngineLog.Error("不存在该 掉落组ID " + lootId + " 道具:" + obj.PrefabName);
-            }
+            return;
         }
-        obj.TrySetToSetToDying(DeathReasonID.LifeTimedOut);
+        if (LootAdsDefinition.Definitions.TryGetValue(lootId, out LootAdsDefinition? group) && group.RollNames() is { Count: > 0 } names)
+        {
+            DrawnObject.CreateLootOrbHoldingAt(names, obj.Position2D, CreateReason.TimeChest);
+        }
+        else
+        {
+            EngineLog.Error("不存在该 掉落组ID " + lootId + " 道具:" + obj.PrefabName);
+        }
     }
 
     /// <summary>
