@@ -88,7 +88,6 @@ public class GachaScreenBenchmarks
     public void Cleanup()
     {
         QoEventManager.ResetStaticFields();
-        HudLiveEvent.Current = null;
         m_bench.Dispose();
     }
 }

@@ -10,8 +10,8 @@ namespace Orrowin.Desktop;
 /// open a screen, one step every half second, so that a screenshot shows that screen. A step is the name of
 /// a widget to click ("SettingsButton", "HUD_BuildButton"), "level:ID" (the world map's panel of that level,
 /// as a tap on its marker opens it), "dialog:TEMPLATE" (that dialog opened on the queue, as the game opens it), "event:NAME:PHASE" (a shipped
-/// event made current, see <see cref="ScreenshotEvent"/>) or
-/// "win" (the level's goals met and its win played through to the tally).
+/// event made current, see <see cref="ScreenshotEvent"/>),
+/// "xmas" (the camp's Christmas entrance pressed: the Christmas map while it is open) or "win" (the level's goals met and its win played through to the tally).
 /// </summary>
 public static class ScreenshotSteps
 {
@@ -43,6 +43,10 @@ public static class ScreenshotSteps
             else if (step.StartsWith("dialog:", StringComparison.Ordinal))
             {
                 Orrowin.foundation.presentation.PopupManager.Show(step["dialog:".Length..]);
+            }
+            else if (step == "xmas" && Orrowin.levels.hud.InLevel_UIEventHandler.Current is { } hud)
+            {
+                hud.Event_XMAS_WorldMapButtonClicked();
             }
             else if (step == "win" && Game.Instance?.CurrentLevel is { } level)
             {

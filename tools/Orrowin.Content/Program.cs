@@ -42,23 +42,23 @@ if (mapSource != null)
     {
         maps.AddTileset(file, File.ReadAllText(file));
     }
-    string? worldMap = null;
+    var worldMaps = new List<string>();
     foreach (string file in Directory.GetFiles(mapSource, "*.tmx").OrderBy(f => f, StringComparer.Ordinal))
     {
         if (WorldMapCompiler.IsWorldMap(file))
         {
-            worldMap = file;
+            worldMaps.Add(file);
             continue;
         }
         maps.AddMap(file, File.ReadAllText(file));
     }
     bool mapsOk = maps.Compile();
-    if (worldMap != null)
+    foreach (string worldMap in worldMaps)
     {
         var world = new WorldMapCompiler(compiler.LevelLinks, id => maps.Outputs.ContainsKey(MapCompiler.k_levelsFolder + id) || !mapsOk);
         if (world.Compile(worldMap, File.ReadAllText(worldMap)))
         {
-            maps.Outputs[Orrowin.levels.worldmap.WorldMapFormat.k_resourceName] = world.Output!;
+            maps.Outputs[WorldMapCompiler.ResourceNameOf(worldMap)] = world.Output!;
         }
         errors.AddRange(world.Errors);
     }

@@ -6,7 +6,8 @@ using Orrowin.levels.worldmap;
 namespace Orrowin.Content;
 
 /// <summary>
-/// Compiles the world map "WorldMap.tmx" into "Levels/WorldMap": its object layers "Locations" (points with
+/// Compiles a world map, "WorldMap.tmx" into "Levels/WorldMap" (an event map "WorldMap_&lt;name&gt;.tmx" into
+/// "Levels/WorldMap_&lt;name&gt;"): its object layers "Locations" (points with
 /// "level" and optionally "challenge"), "Paths" (a polyline per unlock link, "from" and "to"), "Towers"
 /// ("type", "level") and "Bounds" (one rectangle, the camera's), and its tile layer "Ground", the land grid:
 /// each tile of the map's own tileset says "ground" = "land" or "water", an empty cell is water. It lints the
@@ -34,7 +35,12 @@ public sealed class WorldMapCompiler
 
     public byte[]? Output { get; private set; }
 
-    public static bool IsWorldMap(string filePath) => Path.GetFileNameWithoutExtension(filePath) == k_fileName;
+    /// <summary>The standard map "WorldMap.tmx" and the event maps "WorldMap_&lt;name&gt;.tmx" (the Christmas map "WorldMap_XMas").</summary>
+    public static bool IsWorldMap(string filePath) =>
+        Path.GetFileNameWithoutExtension(filePath) is { } name && (name == k_fileName || name.StartsWith(k_fileName + "_", StringComparison.Ordinal));
+
+    /// <summary>The compiled map's resource: "Levels/WorldMap", or "Levels/WorldMap_&lt;name&gt;" for an event map.</summary>
+    public static string ResourceNameOf(string filePath) => MapCompiler.k_levelsFolder + Path.GetFileNameWithoutExtension(filePath);
 
     public bool Compile(string filePath, string text)
     {

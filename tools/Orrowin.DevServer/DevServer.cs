@@ -88,6 +88,7 @@ public static class DevServer
         app.Services.GetRequiredService<SaveServerStandIn>().Map(app);
         app.Services.GetRequiredService<DocumentStoreStandIn>().Map(app);
         app.Services.GetRequiredService<PictureStandIn>().Map(app);
+        WorldMapWindowsControl.Map(app, app.Services.GetRequiredService<PictureStandIn>());
         app.MapGet("/bundles/{version}/{**name}", (string version, string name, HttpContext ctx) =>
             ServeBundle(app.Configuration["Bundles:Folder"], version, name, ctx));
     }

@@ -40,6 +40,9 @@ public sealed class PictureStandIn
 
     public bool ControlEnabled { get; }
 
+    /// <summary>The world-map query's reply, as the control endpoints set it.</summary>
+    internal string WorldMapReply { get => m_worldMaps; set => m_worldMaps = value; }
+
     public void Map(WebApplication app)
     {
         app.MapGet(k_filesPath + "{name}", (string name) => Picture("files", name));

@@ -2,24 +2,53 @@ using Orrowin.foundation.framework;
 
 namespace Orrowin.liveops;
 
+/// <summary>
+/// The event world maps the publisher declares open, each with its window of Unix seconds. The game asks it
+/// whether a saved event map may still be entered when it loads the world map, and the camp asks it for the
+/// Christmas map's time left. The windows are asked for when the game starts its services and again on every
+/// resume; the list known before stays until the answer comes and is then swapped whole, so an open map does
+/// not read closed while a resume's query is under way.
+/// </summary>
 public static partial class EventWorldMapMgr
 {
-    /// <summary>Whether an event world map may be shown; none are until the live operations say so.</summary>
+    /// <summary>The Christmas world map.</summary>
+    public const string EVENT_XMAS = "XMas";
+
+    /// <summary>Whether an event world map's window is open now (the game's answer is <see cref="IsMapOpen"/>).</summary>
     public static Func<string, bool> MapEnabled { get => Hook.Installed(field, "EventWorldMapMgr.MapEnabled"); set; }
 
-    /// <summary>
-    /// Asks the publisher for the event world maps and their levels; the game object asks once at start.
-    /// SEAM: the live operations bring the query; until then the request is logged and no event map opens.
-    /// </summary>
+    /// <summary>Asks the publisher for the event world maps' windows; the answer arrives through <see cref="TakeWindows"/>.</summary>
     public static Action EventInfoQuery { get => Hook.Installed(field, "EventWorldMapMgr.EventInfoQuery"); set; }
 
     /// <summary>How often the event information was asked for since the start.</summary>
     public static int EventInfoRequests { get; private set; }
 
+    /// <summary>
+    /// Asks for the windows. The first request of a game also listens for the application's resume, which asks
+    /// again. The windows known so far stay until the answer replaces them.
+    /// </summary>
     public static void RequestEventInfo()
     {
+        QueryState s = S;
+        if (!s.ListeningForResume)
+        {
+            s.ListeningForResume = true;
+            SceneAttachment.AddPauseListener(OnApplicationPause);
+        }
         EventInfoRequests++;
+        s.AwaitingAnswer = true;
         EventInfoQuery();
+    }
+
+    /// <summary>Whether a request was sent and its answer has not come yet.</summary>
+    public static bool AwaitingAnswer => S.AwaitingAnswer;
+
+    private static void OnApplicationPause(bool paused)
+    {
+        if (!paused)
+        {
+            RequestEventInfo();
+        }
     }
 
     internal static void DefaultEventInfoQuery() =>
@@ -27,7 +56,7 @@ public static partial class EventWorldMapMgr
 
     public static void ResetStaticFields()
     {
-        MapEnabled = static _ => false;
+        MapEnabled = IsMapOpen;
         EventInfoQuery = DefaultEventInfoQuery;
         EventInfoRequests = 0;
     }

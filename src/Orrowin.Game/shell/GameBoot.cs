@@ -170,7 +170,11 @@ public static class GameBoot
         });
         scenes.Register(Game.k_sceneWorldMap, s => WorldMapScene(host));
         scenes.Register(Game.k_sceneWorldMapV2, s => WorldMapScene(host));
-        scenes.Register(k_sceneWorldMapXMas, s => WorldMapScene(host));
+        scenes.Register(k_sceneWorldMapXMas, s =>
+        {
+            WorldMapScene(host, Orrowin.liveops.EventWorldMapMgr.MapContentOf(Orrowin.liveops.EventWorldMapMgr.EVENT_XMAS));
+            Orrowin.liveops.EventWorldMapMgr.DressMap(Orrowin.liveops.EventWorldMapMgr.EVENT_XMAS);
+        });
         // The level scene starts empty: once the old scene's registries are cleared, Level.Load builds the board.
         scenes.Register(Game.k_sceneLevel, s => new SceneObject(host, "Level"));
         scenes.Register(Game.k_sceneError, s => new SceneObject(host, "Error"));
@@ -216,9 +220,9 @@ public static class GameBoot
         }
     }
 
-    private static void WorldMapScene(GameHost host)
+    private static void WorldMapScene(GameHost host, Orrowin.levels.worldmap.WorldMapFormat? map = null)
     {
-        Orrowin.levels.worldmap.WorldMapManager manager = Orrowin.levels.worldmap.WorldMapScene.Build(host, Orrowin.levels.worldmap.WorldMapManager.MapContent);
+        Orrowin.levels.worldmap.WorldMapManager manager = Orrowin.levels.worldmap.WorldMapScene.Build(host, map ?? Orrowin.levels.worldmap.WorldMapManager.MapContent);
         // Once each time the game starts from its loader: back on the world map by its button, the player stays there.
         if (Options.EnterLevelFromWorldMap is { Length: > 0 } id && !s_enteredFromStart)
         {

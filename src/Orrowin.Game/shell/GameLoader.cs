@@ -191,6 +191,10 @@ public sealed class GameLoader : Component
     {
         if (Game.Instance is { m_gameDataLoaded: true } game)
         {
+            if (!loadToGame && WaitingForEventMapWindows())
+            {
+                return;
+            }
             if (!loadToGame)
             {
                 LoadLevelOrWorld(game);
@@ -210,6 +214,25 @@ public sealed class GameLoader : Component
             SetLoadingText(Localize(s_loadingTexts[Globals.RandomInt(0, k_hintCount - 1)]));
             m_loadingTextTimer.Reset();
         }
+    }
+
+    /// <summary>The longest the place decision waits for the event maps' windows when the player left on an event map.</summary>
+    public const float k_eventMapWindowsWaitSeconds = 12f;
+
+    private float m_eventMapWindowsWaited;
+
+    /// <summary>
+    /// A player who left on an event map is not sent to the standard map only because the windows' answer is
+    /// still on its way: the decision waits for it, a while at most.
+    /// </summary>
+    private bool WaitingForEventMapWindows()
+    {
+        if (Game.isLegacyWorld || !EventWorldMapMgr.AwaitingAnswer)
+        {
+            return false;
+        }
+        m_eventMapWindowsWaited += Host.Time.UnscaledDeltaTime;
+        return m_eventMapWindowsWaited < k_eventMapWindowsWaitSeconds;
     }
 
     /// <summary>The place decision; runs at most once.</summary>

@@ -79,10 +79,15 @@ public static partial class GameRoot
         InstallLiveOpsQueries();
     }
 
-    /// <summary>The publisher's world-map query answers the event information the game asks for at start; event points go to the running event.</summary>
+    /// <summary>
+    /// The publisher's world-map query answers the event information the game asks for at start; the windows it
+    /// gives decide which event maps open and the camp's Christmas countdown.
+    /// </summary>
     private static void InstallLiveOpsQueries()
     {
         EventWorldMapMgr.EventInfoQuery = EventWorldMapMgr.QueryWorldMapWindows;
+        EventWorldMapMgr.MapEnabled = EventWorldMapMgr.IsMapOpen;
+        InLevel_UIEventHandler.EventMapTimeLeft = EventWorldMapMgr.MapCountdownSpin;
         Component_OnTapBehavior.s_eventCurrencyTapped = QoEventManager.OnEventCurrencyTapped;
     }
 
@@ -211,7 +216,7 @@ public static partial class GameRoot
     /// <summary>FeatureHookSeams: the panels the tap scripts hand over to, each a stand-in until its feature is built.</summary>
     internal static void InstallFeatureHooks()
     {
-        FeatureHookSeams.OpenXmasWorldMap = Seams.OpenXmasWorldMap;
+        FeatureHookSeams.OpenXmasWorldMap = static hud => hud.Event_XMAS_WorldMapButtonClicked();
         FeatureHookSeams.ShowTimedBonusObjectOffer = FeatureHookSeams.TimedBonusOffer;
         FeatureHookSeams.OpenDailyQuests = Seams.OpenDailyQuests;
         FeatureHookSeams.TomeTipObjectTapped = Seams.TomeTipObjectTapped;
@@ -486,7 +491,6 @@ public static partial class GameRoot
         InLevel_UIEventHandler.ShopPipCount = InLevel_UIEventHandler.ReadyToUnlockCount;
         InLevel_UIEventHandler.PurchasePremiumLand = InLevel_UIEventHandler.NoStore;
         InLevel_UIEventHandler.PremiumLandPrice = InLevel_UIEventHandler.CatalogPrice;
-        InLevel_UIEventHandler.EventMapTimeLeft = QoEventManager.EventMapTimeLeft;
         HudLiveEvent.Source = QoEventManager.HudView;
         // QoCamp: the camp's prefabs.
         QoCamp.PrefabExists = PrefabDB.PrefabExists;
@@ -496,8 +500,7 @@ public static partial class GameRoot
                 ScriptLocalization.Get("Script/Dialog_NoEnergy_ShortcutToCamp_Header"),
                 ScriptLocalization.Get("Script/Dialog_NoEnergy_ShortcutToCamp_Body"),
                 ScriptLocalization.Get("Script/Button_Okay")), PopupAdditionMode.STACK);
-        // EventWorldMapMgr: no event maps yet; the event information query.
-        EventWorldMapMgr.MapEnabled = Seams.NoEventMap;
+        // EventWorldMapMgr: the event information query.
         EventWorldMapMgr.EventInfoQuery = EventWorldMapMgr.DefaultEventInfoQuery;
         // AndroidBackPathItem: the back path enters a level through the game.
         AndroidBackPathItem.TryEnterLevelAndChargeProperEnergyCost = static id =>
@@ -608,9 +611,6 @@ public static partial class GameRoot
     {
         // --- tap panels: the feature's own panel replaces each ---
 
-        /// <summary>The Christmas world map (replaced by the event world map's entrance).</summary>
-        public static void OpenXmasWorldMap(InLevel_UIEventHandler hud) => FeatureHookSeams.ComingSoon("the Christmas world map", null);
-
         /// <summary>The daily quests panel.</summary>
         public static void OpenDailyQuests() => FeatureHookSeams.ComingSoon("the daily quests", null);
 
@@ -711,7 +711,6 @@ public static partial class GameRoot
         public static bool DragonsAbout() => true;
         public static bool NotInReview() => false;
         public static bool NoShopShowing() => false;
-        public static bool NoEventMap(string map) => false;
         public static IReadOnlyList<StoreProduct>? NoRemoteStore() => null;
         public static bool VideoAlwaysOffered() => true;
     }

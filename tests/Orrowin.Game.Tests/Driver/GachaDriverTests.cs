@@ -33,7 +33,7 @@ public sealed class GachaDriverTests
     public void The_button_opens_the_screen_and_the_free_draw_drops_a_chest_that_a_restart_neither_loses_nor_gives_again()
     {
         using GameDriver game = GameDriver.Start();
-        EventStandIn.InEventLevel(game);
+        ShippedEvent.InEventLevel(game);
         Component_WUI_Gacha screen = OpenScreen(game);
 
         Assert.Equal("Frost Festival Lucky Draw", screen.TitlePopup!.Text);
@@ -58,7 +58,7 @@ public sealed class GachaDriverTests
         Assert.DoesNotContain(game.Host.FindAll<Component_WUI_ModalConfirmPurchase>(), d => d.SceneObject.ActiveInHierarchy);
 
         game.Restart(60);
-        EventStandIn.InEventLevel(game);
+        ShippedEvent.InEventLevel(game);
         Assert.Equal((gems, chests + 1), (Currencies.Premium, Count("Chest_Event_Small")));
         Assert.False(QoGachaManager.IsGachaFree());
         screen = OpenScreen(game);
@@ -69,7 +69,7 @@ public sealed class GachaDriverTests
     public void A_paid_draw_asks_then_charges_its_gems_once_and_a_kill_right_after_keeps_both_the_charge_and_the_chest()
     {
         using GameDriver game = GameDriver.Start();
-        EventStandIn.InEventLevel(game);
+        ShippedEvent.InEventLevel(game);
         OpenScreen(game);
         int gems = Currencies.Premium, chests = Count("Chest_Event_Medium");
 
@@ -82,7 +82,7 @@ public sealed class GachaDriverTests
         Assert.Equal((gems - 25, chests + 1, 1), (Currencies.Premium, Count("Chest_Event_Medium"), Spends()));
 
         game.KillAndRestart(30);
-        EventStandIn.InEventLevel(game);
+        ShippedEvent.InEventLevel(game);
         Assert.Equal((gems - 25, chests + 1, 0), (Currencies.Premium, Count("Chest_Event_Medium"), Spends()));
     }
 }

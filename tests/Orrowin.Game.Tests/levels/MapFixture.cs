@@ -156,22 +156,22 @@ internal static class RepoContent
         {
             maps.AddTileset(file, File.ReadAllText(file));
         }
-        string? worldMap = null;
+        var worldMaps = new List<string>();
         foreach (string file in Directory.GetFiles(Folder("maps"), "*.tmx"))
         {
             if (WorldMapCompiler.IsWorldMap(file))
             {
-                worldMap = file;
+                worldMaps.Add(file);
                 continue;
             }
             maps.AddMap(file, File.ReadAllText(file));
         }
         Assert.True(maps.Compile(), string.Join("\n", maps.Errors));
-        if (worldMap != null)
+        foreach (string worldMap in worldMaps)
         {
             var world = new WorldMapCompiler(sheets.LevelLinks, id => maps.Outputs.ContainsKey(MapCompiler.k_levelsFolder + id));
             Assert.True(world.Compile(worldMap, File.ReadAllText(worldMap)), string.Join("\n", world.Errors));
-            maps.Outputs[Orrowin.levels.worldmap.WorldMapFormat.k_resourceName] = world.Output!;
+            maps.Outputs[WorldMapCompiler.ResourceNameOf(worldMap)] = world.Output!;
         }
         var all = new Dictionary<string, byte[]>(sheets.Outputs, StringComparer.Ordinal);
         foreach ((string k, byte[] v) in maps.Outputs)

@@ -46,7 +46,7 @@ public sealed class GachaGameTests
     public void The_free_draw_is_due_for_a_new_record_after_one_period_and_only_with_a_record_and_a_confirmed_clock()
     {
         using GameDriver game = GameDriver.Start();
-        QoEventDefinition frost = EventStandIn.InEventLevel(game);
+        QoEventDefinition frost = ShippedEvent.InEventLevel(game);
         string freeIn(TimeSpan left) => ScriptLocalization.Script.Event_Gacha_Free_In.Replace("{0}", QoEventDefinition.FormatTimeSpan(left), StringComparison.Ordinal);
         game.Do(() =>
         {
@@ -84,7 +84,7 @@ public sealed class GachaGameTests
     public void A_free_draw_drops_the_chest_with_its_points_split_and_saves_it_with_the_player_record_in_one_batch()
     {
         using GameDriver game = GameDriver.Start();
-        EventStandIn.InEventLevel(game);
+        ShippedEvent.InEventLevel(game);
         game.Do(() => QoGachaManager.SetGachaDefinition(Data(("small", Tier(10, 63, 0, new LiveEventGachaEntryRO("Stone_2_Root", 10, 1))))));
         (int gems, int chests, int saves, HashSet<ulong> before) = game.Read(() => (Currencies.Premium, Chests(), QoSaveLoad.RecentSaves.Count, Guids()));
 
@@ -112,7 +112,7 @@ public sealed class GachaGameTests
     public void A_paid_draw_asks_first_then_charges_its_gems_once_with_one_spend_event()
     {
         using GameDriver game = GameDriver.Start();
-        EventStandIn.InEventLevel(game);
+        ShippedEvent.InEventLevel(game);
         game.Do(() => QoGachaManager.SetGachaDefinition(Data(("medium", Tier(25, 5, 2, new LiveEventGachaEntryRO("Stone_2_Root", 10, 2))))));
         (int gems, HashSet<ulong> before) = game.Read(() => (Currencies.Premium, Guids()));
 
@@ -147,7 +147,7 @@ public sealed class GachaGameTests
     public void A_draw_that_cannot_be_made_is_refused_before_anything_is_paid(string fault, GachaLevel level)
     {
         using GameDriver game = GameDriver.Start();
-        EventStandIn.InEventLevel(game);
+        ShippedEvent.InEventLevel(game);
         game.Do(() =>
         {
             switch (fault)
@@ -189,7 +189,7 @@ public sealed class GachaGameTests
     public void On_a_full_board_the_chest_comes_in_a_loot_orb_that_holds_its_content()
     {
         using GameDriver game = GameDriver.Start();
-        EventStandIn.InEventLevel(game);
+        ShippedEvent.InEventLevel(game);
         game.Do(() =>
         {
             try

@@ -91,7 +91,7 @@ public sealed partial class InLevel_UIEventHandler
     /// <summary>The dialogs the routines put up, by name, oldest first (the developer's log, tests).</summary>
     public readonly List<string> EventDialogsShown = new();
 
-    /// <summary>The time left on an event map ("XMas"): zero unless the server-corrected time lies inside it (installed by the game root: the live-event service).</summary>
+    /// <summary>The time left on an event map ("XMas"): zero unless the server-corrected time lies inside it (the event maps' windows).</summary>
     public static Func<string, TimeSpan> EventMapTimeLeft { get => Hook.Installed(field, "InLevel_UIEventHandler.EventMapTimeLeft"); set; }
 
     /// <summary>Whether the player is in the level of a live event that is running (none while there is no event).</summary>
@@ -336,6 +336,7 @@ public sealed partial class InLevel_UIEventHandler
             yield return beat;
             TimeSpan left = EventMapTimeLeft(k_xmasMapName);
             bool show = left > TimeSpan.Zero;
+            KeepXMasEntrance(left);
             if (Land2TimedOfferButton != null && Land2TimedOfferButton.SceneObject.ActiveSelf != show)
             {
                 Land2TimedOfferButton.SceneObject.SetActive(show);

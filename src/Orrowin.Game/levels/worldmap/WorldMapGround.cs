@@ -39,6 +39,9 @@ public sealed class WorldMapGround : Renderer
     /// <summary>The coast tile of each corner of the grid, row by row from the top left ((columns + 1) × (rows + 1)).</summary>
     public IReadOnlyList<string> Tiles => m_tiles;
 
+    /// <summary>The hue shift, saturation and value the tiles are drawn with (an event map's own look).</summary>
+    public Vector3 Hsv { get; set; } = new(0f, 1f, 1f);
+
     /// <summary>Tiles drawn in the last frame.</summary>
     public int DrawnTiles { get; private set; }
 
@@ -128,7 +131,7 @@ public sealed class WorldMapGround : Renderer
                 int i = r * m_masks + c;
                 if (m_has[i])
                 {
-                    context.List.Add(new DrawCommand { Kind = DrawKind.Sprite, Sprite = m_tiles[i], Dest = dest, Color = Color, Hsv = new Vector3(0f, 1f, 1f), Source = s_inset });
+                    context.List.Add(new DrawCommand { Kind = DrawKind.Sprite, Sprite = m_tiles[i], Dest = dest, Color = Color, Hsv = Hsv, Source = s_inset });
                 }
                 else
                 {

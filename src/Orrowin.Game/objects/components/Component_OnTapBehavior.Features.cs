@@ -48,7 +48,9 @@ public partial class Component_OnTapBehavior
     public void CustomCall_XMasEntrance()
     {
         DrawnObject? obj = m_drawnObject;
-        if (obj == null)
+        // A tap on the widget's own button (it stands over the entrance) is the button's, not a second tap on the entrance.
+        if (obj == null || Orrowin.shell.input.InputManager.SceneObjectUnderCursor?.GetComponent<WorldButton>() is { } button
+            && Component_WUI_InWorld_Adapter.Shown(k_xmasWidget)?.Meter?.SpeedUpButton == button)
         {
             return;
         }

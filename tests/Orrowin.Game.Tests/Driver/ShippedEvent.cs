@@ -1,4 +1,3 @@
-using Orrowin.levels.hud;
 using Orrowin.liveops;
 using Orrowin.liveops.events;
 
@@ -10,7 +9,7 @@ namespace Orrowin.Game.Tests.Driver;
 /// built and published as the current event, and the manager makes (or keeps) its save record. Installed again
 /// after a restart with the same times, it is the same event, as its cached copy would be.
 /// </summary>
-internal static class EventStandIn
+internal static class ShippedEvent
 {
     /// <summary>The event's start: an hour before the driver's first device time; it runs a week.</summary>
     public static readonly long k_start = new DateTimeOffset(2026, 6, 1, 8, 0, 0, TimeSpan.Zero).ToUnixTimeSeconds();
@@ -25,24 +24,8 @@ internal static class EventStandIn
         QoEventManager.CurrentDefinition = definition;
         QoEventManager.SetEventFetchStatus(QoEventManager.EventFetchStatus.Success);
         QoEventManager.SaveEventData(record, record.CustomParameters!, definition!);
-        JoinHud(definition!);
         return definition!;
     });
-
-    /// <summary>
-    /// What the heads-up display reads of the current event, filled from the definition. A stand-in for the
-    /// display's join to the manager (built beside the scoring); only this line changes once that is in.
-    /// </summary>
-    private static void JoinHud(QoEventDefinition definition) => HudLiveEvent.Current = new HudLiveEvent
-    {
-        Name = definition.GetEventName(),
-        Title = definition.EventName,
-        PlayerInEventLevel = Orrowin.shell.Game.Instance?.CurrentLevel?.ID == definition.GetLevelId(),
-        Started = true,
-        HasGacha = definition.GetGachaData() != null,
-        GachaUnlockThreshold = definition.GetGachaUnlockThreshold(),
-        ShopUnlockThreshold = definition.GetShopUnlockThreshold(),
-    };
 
     /// <summary>Into the event's level (as the desktop's debug entry enters a level) with the event installed.</summary>
     public static QoEventDefinition InEventLevel(GameDriver game)
