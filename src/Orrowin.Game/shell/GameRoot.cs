@@ -89,6 +89,8 @@ public static partial class GameRoot
         EventWorldMapMgr.MapEnabled = EventWorldMapMgr.IsMapOpen;
         InLevel_UIEventHandler.EventMapTimeLeft = EventWorldMapMgr.MapCountdownSpin;
         Component_OnTapBehavior.s_eventCurrencyTapped = QoEventManager.OnEventCurrencyTapped;
+        // The heads-up displays read the current event's view from the live-event service.
+        HudLiveEvent.Source = QoEventManager.HudView;
     }
 
     /// <summary>The pushes, glides and grid helpers follow the board's grid and its wide bounds.</summary>
@@ -491,7 +493,6 @@ public static partial class GameRoot
         InLevel_UIEventHandler.ShopPipCount = InLevel_UIEventHandler.ReadyToUnlockCount;
         InLevel_UIEventHandler.PurchasePremiumLand = InLevel_UIEventHandler.NoStore;
         InLevel_UIEventHandler.PremiumLandPrice = InLevel_UIEventHandler.CatalogPrice;
-        HudLiveEvent.Source = QoEventManager.HudView;
         // QoCamp: the camp's prefabs.
         QoCamp.PrefabExists = PrefabDB.PrefabExists;
         // WorldMapManager: the not-enough-energy dialog.

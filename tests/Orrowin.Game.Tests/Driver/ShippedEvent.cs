@@ -27,15 +27,33 @@ internal static class ShippedEvent
         return definition!;
     });
 
-    /// <summary>Into the event's level (as the desktop's debug entry enters a level) with the event installed.</summary>
+    /// <summary>Into the event's level (as the desktop's debug entry enters a level), the event installed first.</summary>
     public static QoEventDefinition InEventLevel(GameDriver game)
     {
         game.Until(() => game.State is Orrowin.shell.GameStateID.WorldMap or Orrowin.shell.GameStateID.InLevel, "the world map or a level");
+        RaiseCampDragons(game);
+        // Installed before the level loads, as a fetched event is: the level's display finds it playable and marks it started.
+        QoEventDefinition definition = InstallFrost(game);
         if (game.Read(() => Orrowin.shell.Game.Instance?.CurrentLevel?.ID) != "Level_Event_Frost" || game.State != Orrowin.shell.GameStateID.InLevel)
         {
             game.ToLevel("Level_Event_Frost");
         }
         game.UntilInLevel();
-        return InstallFrost(game);
+        return definition;
+    }
+
+    /// <summary>Dragons raised in the camp, enough for the event's dragon power (Frost asks 25), saved with the camp on the way out.</summary>
+    private static void RaiseCampDragons(GameDriver game)
+    {
+        CampPlacement.InCamp(game);
+        game.Do(() =>
+        {
+            for (int i = 0; i < 3 && Orrowin.objects.DrawnObject.GetCampDragonPower() < 25; i++)
+            {
+                Orrowin.objects.DrawnObject.CreateInFreeCell("Dragon_Crimson_5_Root", Orrowin.board.Board.MapGridToWorld(10 + 2 * i, 10), false, Orrowin.objects.CreateReason.Default);
+            }
+        });
+        game.Frames(3);
+        Assert.True(game.Read(() => Orrowin.objects.DrawnObject.GetCampDragonPower()) >= 25);
     }
 }
