@@ -49,7 +49,8 @@ public static partial class QoEventManager
             return false;
         }
         QoEventDefinition ev = S.Definition!;
-        if (ev.GetEventState() != EventState.Countdown || HasEventBeenTeased(ev) || ev.GetEventTeaserTexture() == null)
+        // Asked once a second: the picture is looked at without the getter's warning.
+        if (ev.GetEventState() != EventState.Countdown || HasEventBeenTeased(ev) || !ev.HasEventTeaserTexture)
         {
             return false;
         }

@@ -284,6 +284,9 @@ public sealed class QoEventDefinition
 
     public void SetEventTeaserTexture(object? texture) => m_teaserTexture = texture;
 
+    /// <summary>Whether the teaser picture has arrived (asked without the warning of <see cref="GetEventTeaserTexture"/>).</summary>
+    public bool HasEventTeaserTexture => m_teaserTexture != null;
+
     public object? GetEventButtonIconTexture() => m_iconTexture;
 
     public void SetEventButtonIconTexture(object? texture) => m_iconTexture = texture;
