@@ -189,6 +189,11 @@ public sealed class EventScoringDriverTests
         RaiseCampDragonPower(game, 20);
         game.Do(() => ShippedEventInstall.Install(QoEventContent.k_initialEvent));
         Assert.True(game.Read(() => QoEventManager.IsPlayerInEventLevelAndEventIsPlayable(Globals.k_homeLevelID)));
+        // The camp greets the live event with its promo; the player closes it.
+        game.Until(() => game.Read(() => Orrowin.foundation.presentation.PopupManager.ModalDialogs.Count > 0), "the event's promo");
+        game.Frames(60); // come in fully: a dialog on its way in takes no presses
+        game.Click("BlueButton"); // in the camp already: "Okay" closes it
+        game.Until(() => game.Read(() => Orrowin.foundation.presentation.PopupManager.ModalDialogs.Count == 0), "the promo closed");
         float plainOrb = game.Read(() =>
         {
             DrawnObject orb = Orrowin.economy.LootOrb.Create("Chest_Wood_1", CreateReason.Default)!;
