@@ -150,7 +150,7 @@ public sealed class EventManagerGameTests
         QoEventManager.SaveEventData(later, later.CustomParameters!, new QoEventDefinition(later, EventRecords.At(EventRecords.k_now)));
         Assert.Same(saved, Assert.Single(QoEventManager.userEventData));
         Assert.Equal(2, ShopSaveManager.SaveCount - saves);
-        Assert.Equal([5, 50, 500], saved.m_rewardProgressThresholds);
+        Assert.Equal([5, 50, 500], saved.m_rewardProgressThresholds!);
         Assert.Equal(("Level_Isles_2", EventRecords.k_now + 7200), (saved.m_eventName, saved.m_timeOfEventEnd));
         Assert.Equal((12, true, true), (saved.m_eventProgress, saved.m_hasTeaserBeenShown, saved.m_hasEventStartedBeenShown));
     }
