@@ -175,8 +175,10 @@ public sealed class EventManagerGameTests
     public void Ended_event_boards_are_cleared_for_the_cloud_copy_unless_a_running_event_shares_the_level_and_never_on_a_dirty_clock()
     {
         using GameDriver game = GameDriver.Start();
-        game.UntilWorldMap();
+        CampPlacement.InCamp(game);
+        game.ToWorldMap();
         using GameDriver.Scope inGame = game.Enter();
+        Assert.True(QoSaveLoad.HasGameData(Globals.k_homeLevelID));
         long now = QoEventManager.ServerNowSeconds();
         void Board(string name) => QoSaveLoad.Save(name, "{\"m_version\":1}");
         Board("Level_Event_Shared");
@@ -186,6 +188,8 @@ public sealed class EventManagerGameTests
             new SaveData_Event { m_eventId = "A", m_eventName = "Level_Event_Shared", m_timeOfEventEnd = now - 100 },
             new SaveData_Event { m_eventId = "B", m_eventName = "Level_Event_Shared", m_timeOfEventEnd = now + 100 },
             new SaveData_Event { m_eventId = "C", m_eventName = "Level_Event_Old", m_timeOfEventEnd = now - 100 },
+            // The novice event played in the camp: its end never takes the camp.
+            new SaveData_Event { m_eventId = "Level_Event_Novice", m_eventName = Globals.k_homeLevelID, m_timeOfEventEnd = now - 100 },
         ]);
         int lines = game.Log.Count;
 
@@ -202,6 +206,7 @@ public sealed class EventManagerGameTests
         Assert.True(flushed);
         Assert.True(QoSaveLoad.HasGameData("Level_Event_Shared"));
         Assert.False(QoSaveLoad.HasGameData("Level_Event_Old"));
+        Assert.True(QoSaveLoad.HasGameData(Globals.k_homeLevelID));
         Assert.Contains(game.Log.Skip(lines), l => l.Level == EngineLogLevel.Error && l.Text.Contains("[Level_Event_Shared]正在进行.不能清空", StringComparison.Ordinal));
     }
 }
