@@ -56,6 +56,7 @@ public class EventScoringBenchmarks
             record.CustomParameters.actionRewards.Add(new QoEventActionReward { Action = r == 19 ? GameActionTypeID.Match : GameActionTypeID.Activate, Multipliers = factors });
         }
         QoEventManager.CurrentDefinition = new QoEventDefinition(record, static () => DateTime.UnixEpoch);
+        QoEventManager.SetEventFetchStatus(QoEventManager.EventFetchStatus.Success);
         m_target = new MatchObjectDefinition { PrefabName = "Dragon_Breed_59_3", ItemLevel = 3, m_locKey_Chain = "Chain/Breed_59", Categories = [CategoryID.Dragons] };
     }
 

@@ -49,6 +49,12 @@ public static partial class QoEventManager
         {
             return false;
         }
+        if (!IsEventBoard(row.LevelID))
+        {
+            // An in-camp event plays on the player's own camp: that board is never reset for a run.
+            row.lastEventID = eventId;
+            return false;
+        }
         EngineLog.Warning("[EVENT]重置地图数据 " + row.lastEventID + " -> " + eventId);
         QoSaveLoad.ClearLevelData(row.LevelID);
         GoalManager.ResetLevelGoals(row);
@@ -62,7 +68,7 @@ public static partial class QoEventManager
     /// <summary>Debug reset of the event <paramref name="eventName"/>: its saved board, its offer flag and its last record.</summary>
     public static void ClearEventData(string eventName)
     {
-        if (QoSaveLoad.HasGameData(eventName))
+        if (IsEventBoard(eventName) && QoSaveLoad.HasGameData(eventName))
         {
             QoSaveLoad.ClearLevelData(eventName);
             EngineLog.Error("清空[" + eventName + "]关卡数据");
@@ -81,7 +87,7 @@ public static partial class QoEventManager
         foreach (SaveData_Event data in S.UserEventData)
         {
             string name = data.m_eventName ?? "";
-            if (QoSaveLoad.HasGameData(name))
+            if (IsEventBoard(name) && QoSaveLoad.HasGameData(name))
             {
                 QoSaveLoad.ClearLevelData(name);
                 EngineLog.Error("清空[" + name + "]关卡数据");
@@ -112,7 +118,7 @@ public static partial class QoEventManager
                 string name = data.m_eventName ?? "";
                 if (data.m_timeOfEventEnd < now)
                 {
-                    if (QoSaveLoad.HasGameData(name) && !ended.Contains(name))
+                    if (IsEventBoard(name) && QoSaveLoad.HasGameData(name) && !ended.Contains(name))
                     {
                         ended.Add(name);
                     }
@@ -175,7 +181,7 @@ public static partial class QoEventManager
         foreach (SaveData_Event data in S.UserEventData)
         {
             string name = data.m_eventName ?? "";
-            if (data.m_eventId != "Level_Event_Desert_20200914" || !QoSaveLoad.HasGameData(name))
+            if (data.m_eventId != "Level_Event_Desert_20200914" || !IsEventBoard(name) || !QoSaveLoad.HasGameData(name))
             {
                 continue;
             }
@@ -194,6 +200,14 @@ public static partial class QoEventManager
             Persistency()?.SetBool(k_desertFixKey, true, true);
         }
     }
+
+    /// <summary>
+    /// Whether the saved board under <paramref name="name"/> belongs to an event and may go with it: the camp and
+    /// the other home areas (where in-camp events play) are the player's own and are never cleared by an event.
+    /// </summary>
+    public static bool IsEventBoard(string name) =>
+        name.Length > 0 && name != Globals.k_homeLevelID && LevelDataManager.Get(name) is not { IsAHomeArea: true }
+        && !QoSyncManager.ProtectedFiles.Contains(name);
 
     /// <summary>The key under which the event offer of <paramref name="eventName"/> remembers it was shown.</summary>
     public static string TimedOfferShownKey(string eventName) => "EVENT_OFFER_SHOWN_FOR_" + eventName;

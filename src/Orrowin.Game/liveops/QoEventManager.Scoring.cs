@@ -88,18 +88,23 @@ public static partial class QoEventManager
         _ => "SFX_PointsEarned_Long_2",
     };
 
-    /// <summary>"+n" at the object, then the event bar climbs from the old total to the new one.</summary>
+    /// <summary>"+n" at the object; when it reaches the event bar the bar shows the new total and the camp's new reward orbs light up.</summary>
     private static void ShowPointsGained(QoEventDefinition definition, DrawnObject target, int oldTotal, int points)
     {
         FloatingText? text = FloatingText.CreateEventCurrencyAtLocation(target.Position, points);
         QoEventProgress? to = definition.GetEventProgress((int)Math.Min(int.MaxValue, (long)oldTotal + points));
+        void Arrived()
+        {
+            RefreshEventUI(to);
+            HighlightReceivedRewards();
+        }
         if (text != null)
         {
-            text.AddCompleteCallback(() => RefreshEventUI(to));
+            text.AddCompleteCallback(Arrived);
         }
         else
         {
-            RefreshEventUI(to);
+            Arrived();
         }
         FloatingText.MuteFor(1f);
     }
