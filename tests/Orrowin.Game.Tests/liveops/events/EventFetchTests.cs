@@ -125,6 +125,25 @@ public sealed class EventFetchTests : TimeTestBase
         Assert.Equal((1, 1), (QoEventManager.userEventData.Count, m_saves));
     }
 
+    [Fact]
+    public void In_the_event_development_mode_the_development_base_is_asked_first()
+    {
+        Schedule("Frost_1", 3600);
+        Orrowin.debug.GameDebugHelper.isEventDevelopMode = true;
+        try
+        {
+            Fetch();
+        }
+        finally
+        {
+            Orrowin.debug.GameDebugHelper.isEventDevelopMode = false;
+        }
+
+        Assert.StartsWith("/dev/getEvent.php?", Stand.Seen.Single());
+        Assert.True(Logged("使用开发服配置测试活动"));
+        Assert.Equal("Frost_1", QoEventManager.CurrentDefinition?.GetID());
+    }
+
     [Theory]
     [InlineData(1, true)]
     [InlineData(0, false)]
