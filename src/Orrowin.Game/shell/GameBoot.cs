@@ -19,7 +19,10 @@ namespace Orrowin.shell;
 /// </summary>
 public sealed class GameBootOptions
 {
-    /// <summary>Base address of the publisher's event server (the version check), e.g. "http://127.0.0.1:5080/product/".</summary>
+    /// <summary>
+    /// Base address of the publisher's event server: the version check and the event queries (none: the event
+    /// queries go to the setting ORROWIN_EVENT_SERVER), e.g. "http://127.0.0.1:5080/product/".
+    /// </summary>
     public string? EventServerBaseAddress { get; init; }
 
     /// <summary>Base address of the publisher's game server (the remote settings), e.g. "http://127.0.0.1:5080/".</summary>
@@ -35,10 +38,10 @@ public sealed class GameBootOptions
     /// <summary>Base addresses of the event file server and the delivery network of event pictures; none: the settings of the same names decide.</summary>
     public string? EventFilesBaseAddress { get; init; }
 
+    public string? EventCdnBaseAddress { get; init; }
+
     /// <summary>Base address of the publisher's second event server (its "…/product/"); none: the setting ORROWIN_EVENT_SERVER_2 decides.</summary>
     public string? EventServer2BaseAddress { get; init; }
-
-    public string? EventCdnBaseAddress { get; init; }
 
     /// <summary>The web layer of every server client of the game (tests use an in-process server or a recorder); the platform's when null.</summary>
     public HttpMessageHandler? HttpHandler { get; init; }

@@ -125,6 +125,25 @@ public sealed class EventFetchTests : TimeTestBase
         Assert.Equal((1, 1), (QoEventManager.userEventData.Count, m_saves));
     }
 
+    [Fact]
+    public void In_the_event_development_mode_the_development_base_is_asked_first()
+    {
+        Schedule("Frost_1", 3600);
+        Orrowin.debug.GameDebugHelper.isEventDevelopMode = true;
+        try
+        {
+            Fetch();
+        }
+        finally
+        {
+            Orrowin.debug.GameDebugHelper.isEventDevelopMode = false;
+        }
+
+        Assert.StartsWith("/dev/getEvent.php?", Stand.Seen.Single());
+        Assert.True(Logged("使用开发服配置测试活动"));
+        Assert.Equal("Frost_1", QoEventManager.CurrentDefinition?.GetID());
+    }
+
     [Theory]
     [InlineData(1, true)]
     [InlineData(0, false)]
@@ -299,6 +318,33 @@ public sealed class EventFetchTests : TimeTestBase
         Fetch();
         Assert.Equal("Frost_2", QoEventManager.CurrentDefinition!.GetID());
         Assert.False(Orrowin.save.storage.PlayerPrefs.Store.HasKey(QoEventManager.DebugEventName));
+    }
+
+    /// <summary>A server that takes every request and never answers.</summary>
+    private sealed class SilentHandler : HttpMessageHandler
+    {
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            await Task.Delay(Timeout.Infinite, cancellationToken);
+            throw new OperationCanceledException();
+        }
+    }
+
+    [Fact]
+    public void A_debug_query_that_is_never_answered_ends_failed_after_its_time_out()
+    {
+        WebRequests Silent() => new(new WebEndpoint(new Uri(k_origin + "product/")), null, new SilentHandler());
+        QoEventServers.Use(new QoEventServers(Silent(), Silent(), Silent(), Silent()));
+        DateTime local = m_device.Now.ToLocalTime();
+        Task<QoEventDefinition?> waiting = QoEventManager.OnLoadEvent();
+
+        QoEventManager.DebugLoadEvent("Frost", local.AddHours(5), local.AddHours(-1));
+        DateTime sent = DateTime.UtcNow;
+
+        Assert.True(FramesUntil(() => !QoEventManager.IsEventLoadInProgress(), 30));
+        Assert.InRange((DateTime.UtcNow - sent).TotalSeconds, QoEventManager.k_queryTimeout.TotalSeconds - 1, 25);
+        Assert.Equal(QoEventManager.EventFetchStatus.Error, QoEventManager.eventFetchStatus);
+        Assert.Null(Answered(waiting));
     }
 
     /// <summary>A stamped Frost record of run "Frost_9" changed by <paramref name="change"/>.</summary>
