@@ -91,6 +91,8 @@ public static partial class GameRoot
         Component_OnTapBehavior.s_eventCurrencyTapped = QoEventManager.OnEventCurrencyTapped;
         // The heads-up displays read the current event's view from the live-event service.
         HudLiveEvent.Source = QoEventManager.HudView;
+        // The live events' records go with the player record.
+        QoEventManager.SavePlayerData = static () => ShopSaveManager.SavePlayerData();
     }
 
     /// <summary>The pushes, glides and grid helpers follow the board's grid and its wide bounds.</summary>
@@ -405,7 +407,6 @@ public static partial class GameRoot
         Modal_Settings.SetClipboard = Modal_Settings.KeepCopiedText;
         // QoAlarmClockManager, HomeMusicSelection: the player record's save.
         QoAlarmClockManager.SavePlayerData = static () => ShopSaveManager.SavePlayerData();
-        QoEventManager.SavePlayerData = static () => ShopSaveManager.SavePlayerData();
         HomeMusicSelection.SavePlayerData = HomeMusicSelection.DefaultSavePlayerData;
     }
 

@@ -31,6 +31,18 @@ public sealed class DesktopProcessTests : IDisposable
         }
     }
 
+    /// <summary>Whether this process ignores <paramref name="signal"/> (the "SigIgn" mask of /proc/self/status; false where there is none).</summary>
+    private static bool IgnoredHere(int signal)
+    {
+        const string k_status = "/proc/self/status";
+        if (!File.Exists(k_status))
+        {
+            return false;
+        }
+        string? mask = File.ReadLines(k_status).FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal))?["SigIgn:".Length..].Trim();
+        return mask != null && (ulong.Parse(mask, System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture) & (1UL << (signal - 1))) != 0;
+    }
+
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static extern int SendSignal(int pid, int signal);
 
@@ -133,6 +145,9 @@ public sealed class DesktopProcessTests : IDisposable
         {
             return; // quit signals are a POSIX matter
         }
+        // A program started from a background job of a shell without job control finds SIGINT ignored, and keeps
+        // it so, as programs do; the child inherits that from this process.
+        Assert.SkipWhen(IgnoredHere(signal), "signal " + signal + " is ignored by this test process, and so by its child");
         string store = Path.Combine(m_folder, Orrowin.save.storage.sqlite.QoSyncManagerSQLite.DB_NAME + ".db");
         using var first = new Child(m_folder, "--keep-running", "--frames", "100000");
         first.WaitFor(HeadlessRunLine.k_firstFrame);
