@@ -43,6 +43,9 @@ public sealed class DesktopOptions
     /// </summary>
     public bool KeepRunning { get; private set; }
 
+    /// <summary>"--skip-initial-event": the debug switch that passes over the novice event, so the event server's event is fetched at once.</summary>
+    public bool SkipInitialEvent { get; private set; }
+
     /// <summary>Base address of the stand-in server, e.g. "http://127.0.0.1:5080/"; null = no servers.</summary>
     public string? Server { get; private set; }
 
@@ -138,6 +141,11 @@ public sealed class DesktopOptions
         new("--headless", null, "Run the whole start-up without a window up to the board's first frame, print how long it took and quit.", _ =>
         {
             o.Headless = true;
+            return null;
+        }),
+        new("--skip-initial-event", null, "Debug: pass over the novice event, so the event server's live event comes at once.", _ =>
+        {
+            o.SkipInitialEvent = true;
             return null;
         }),
         new("--keep-running", null, "With --headless, go on after the first board frame until a quit signal or --frames.", _ =>

@@ -64,6 +64,10 @@ public static class HeadlessRun
             DataFolder = Orrowin.Engine.Platform.DeviceInfo.DefaultDataFolder(),
             AutoPlay = true,
         });
+        using (Orrowin.foundation.framework.GameContext.OfHost(host).Enter())
+        {
+            Orrowin.debug.GameDebugHelper.skipInitialEvent = desktop.SkipInitialEvent;
+        }
         if (GameBoot.Refused is { } refused)
         {
             Console.Error.WriteLine(refused);

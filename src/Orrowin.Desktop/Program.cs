@@ -96,6 +96,10 @@ public static class Program
                         DataFolder = Orrowin.Engine.Platform.DeviceInfo.DefaultDataFolder(),
                         AutoPlay = GameBootOptions.AutoPlayFor(desktop.FrameLimitGiven ? options.Frames : null),
                     });
+                    using (Orrowin.foundation.framework.GameContext.OfHost(a.Host).Enter())
+                    {
+                        Orrowin.debug.GameDebugHelper.skipInitialEvent = desktop.SkipInitialEvent;
+                    }
                     ScreenshotSteps.Install(a.Host, desktop.OpenSteps);
                     break;
             }
