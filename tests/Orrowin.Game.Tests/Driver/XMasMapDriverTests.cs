@@ -82,9 +82,18 @@ public sealed class XMasMapDriverTests
         Assert.Same(entrance, Component_WUI_InWorld_Adapter.Shown(Component_OnTapBehavior.k_xmasWidget)!.Target);
         EnterThroughTheEntrance(game, entrance);
 
-        // Back in the camp after a restart: the one entrance, its time running on.
+        // A restart while the window is open comes back on the Christmas map (the start waits for the windows);
+        // in the camp the one entrance, its time running on.
+        Post(server, "control/worldmaps/hold");
         game.Restart(3600);
-        ToCamp(game);
+        game.UntilWithThreads(() => game.Read(() => Orrowin.shell.Game.IsLoaded && EventWorldMapMgr.AwaitingAnswer), "the start to ask for the windows", 30);
+        game.Frames(120);
+        Assert.Equal(Orrowin.shell.GameStateID.GameLoad, game.State);
+        Post(server, "control/worldmaps/release");
+        game.UntilWithThreads(() => game.State == Orrowin.shell.GameStateID.WorldMap && WorldMapManager.Instance != null, "the map", 30);
+        Assert.Equal(EventWorldMapMgr.EVENT_XMAS, Orrowin.shell.Game.worldMapName);
+        Assert.NotNull(WorldMapManager.Instance!.GetLocationForLevelID("Level_XMas_1"));
+        game.ToCamp();
         entrance = Assert.Single(Entrances());
         Assert.InRange(entrance.SceneObject.GetComponent<LifeTimer>()!.TimeRemaining, end - now - 3600 - 5, end - now - 3600);
 
