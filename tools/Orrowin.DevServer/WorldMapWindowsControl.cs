@@ -10,12 +10,19 @@ namespace Orrowin.DevServer;
 /// the world-map reply of <see cref="PictureStandIn"/>:
 /// "/control/worldmaps/open?map=XMas&amp;start=S&amp;end=E" opens the map from S to E (Unix seconds), in front of the
 /// reply's other windows so that it is the one that counts; "/control/worldmaps/close?map=XMas" takes every
-/// window of the map out. Both answer the new reply; one change at a time.
+/// window of the map out. Both answer the new reply; one change at a time. "/control/worldmaps/hold" keeps the
+/// world-map query's answers back until "/control/worldmaps/release" (a slow server).
 /// </summary>
 public static partial class WorldMapWindowsControl
 {
     [GeneratedRegex("^[A-Za-z0-9_]{1,64}$")]
     private static partial Regex MapName();
+
+    /// <summary>The gate the world-map query waits at while the windows are held.</summary>
+    private sealed class Hold
+    {
+        public TaskCompletionSource? Gate;
+    }
 
     public static void Map(WebApplication app, PictureStandIn pictures)
     {
@@ -23,6 +30,25 @@ public static partial class WorldMapWindowsControl
         {
             return;
         }
+        var hold = new Hold();
+        app.Use(async (ctx, next) =>
+        {
+            if (ctx.Request.Path == "/CheckWorldMapEvent.php" && Volatile.Read(ref hold.Gate) is { } gate)
+            {
+                await gate.Task.WaitAsync(ctx.RequestAborted);
+            }
+            await next(ctx);
+        });
+        app.MapPost("/control/worldmaps/hold", () =>
+        {
+            Interlocked.CompareExchange(ref hold.Gate, new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously), null);
+            return Results.Ok();
+        });
+        app.MapPost("/control/worldmaps/release", () =>
+        {
+            Interlocked.Exchange(ref hold.Gate, null)?.TrySetResult();
+            return Results.Ok();
+        });
         app.MapPost("/control/worldmaps/open", (string? map, long? start, long? end) =>
         {
             if (map == null || !MapName().IsMatch(map) || start is not >= 0 || end is not { } e || e <= start)

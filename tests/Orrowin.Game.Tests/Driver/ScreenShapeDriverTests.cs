@@ -14,7 +14,7 @@ namespace Orrowin.Game.Tests.Driver;
 public sealed class ScreenShapeDriverTests : Orrowin.Game.Tests.shell.RealContentGameTestBase
 {
     /// <summary>Whether something is drawn over each corner of the screen (else the clear colour shows there).</summary>
-    private static List<string> BareCorners(GameDriver game)
+    internal static List<string> BareCorners(GameDriver game)
     {
         Vector2 screen = GuiManager.ScreenSize;
         Vector2[] corners = [new(2f, 2f), new(screen.X - 2f, 2f), new(2f, screen.Y - 2f), new(screen.X - 2f, screen.Y - 2f)];

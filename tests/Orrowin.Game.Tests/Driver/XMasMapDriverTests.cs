@@ -30,6 +30,18 @@ public sealed class XMasMapDriverTests
         game.ToCamp();
     }
 
+    /// <summary>The stand-in opens the Christmas window for that long from the game's now; the game learns it on its next resume. Answers the end.</summary>
+    private static long OpenWindow(GameDriver game, SaveStandInHost server, long seconds)
+    {
+        long now = game.Read(QoEventManager.ServerNowSeconds);
+        Post(server, $"control/worldmaps/open?map=XMas&start={now - 60}&end={now + seconds}");
+        game.Pause(true);
+        game.Pause(false);
+        game.UntilWithThreads(() => EventWorldMapMgr.MapEnabled(EventWorldMapMgr.EVENT_XMAS), "the open Christmas window");
+        game.Seconds(1.1);
+        return now + seconds;
+    }
+
     /// <summary>The entrance's widget is up: its button, tapped, leaves for the Christmas map.</summary>
     private static void EnterThroughTheEntrance(GameDriver game, DrawnObject entrance)
     {
@@ -54,12 +66,7 @@ public sealed class XMasMapDriverTests
 
         // The window opens on the server; the game asks again when it comes back to the front.
         long now = game.Read(QoEventManager.ServerNowSeconds);
-        long end = now + (2 * 24 + 3) * 3600;
-        Post(server, $"control/worldmaps/open?map=XMas&start={now - 60}&end={end}");
-        game.Pause(true);
-        game.Pause(false);
-        game.UntilWithThreads(() => EventWorldMapMgr.MapEnabled(EventWorldMapMgr.EVENT_XMAS), "the open Christmas window");
-        game.Seconds(1.1);
+        long end = OpenWindow(game, server, (2 * 24 + 3) * 3600);
         InLevel_UIEventHandler hud = InLevel_UIEventHandler.Current!;
         Assert.True(hud.Land2TimedOfferButton!.SceneObject.ActiveSelf);
         Assert.Equal("2d 2h", hud.Land2TimedOfferLabel!.Text);
@@ -75,9 +82,18 @@ public sealed class XMasMapDriverTests
         Assert.Same(entrance, Component_WUI_InWorld_Adapter.Shown(Component_OnTapBehavior.k_xmasWidget)!.Target);
         EnterThroughTheEntrance(game, entrance);
 
-        // Back in the camp after a restart: the one entrance, its time running on.
+        // A restart while the window is open comes back on the Christmas map (the start waits for the windows);
+        // in the camp the one entrance, its time running on.
+        Post(server, "control/worldmaps/hold");
         game.Restart(3600);
-        ToCamp(game);
+        game.UntilWithThreads(() => game.Read(() => Orrowin.shell.Game.IsLoaded && EventWorldMapMgr.AwaitingAnswer), "the start to ask for the windows", 30);
+        game.Frames(120);
+        Assert.Equal(Orrowin.shell.GameStateID.GameLoad, game.State);
+        Post(server, "control/worldmaps/release");
+        game.UntilWithThreads(() => game.State == Orrowin.shell.GameStateID.WorldMap && WorldMapManager.Instance != null, "the map", 30);
+        Assert.Equal(EventWorldMapMgr.EVENT_XMAS, Orrowin.shell.Game.worldMapName);
+        Assert.NotNull(WorldMapManager.Instance!.GetLocationForLevelID("Level_XMas_1"));
+        game.ToCamp();
         entrance = Assert.Single(Entrances());
         Assert.InRange(entrance.SceneObject.GetComponent<LifeTimer>()!.TimeRemaining, end - now - 3600 - 5, end - now - 3600);
 
@@ -105,5 +121,27 @@ public sealed class XMasMapDriverTests
         game.Seconds(1.5);
         Assert.Empty(Entrances());
         Assert.Single(DrawnObject.GuidMap.Values, o => o.IsLootOrb && !o.IsDestroyed && o.CustomLootBundle.GetAllItems().Contains("Premium_1_Root"));
+    }
+
+    [Theory]
+    [InlineData(1024, 768)]
+    [InlineData(2560, 1080)]
+    public void The_camps_countdown_and_the_christmas_map_fill_a_window_of_either_shape_and_stay_readable(int w, int h)
+    {
+        using var server = new SaveStandInHost(new Dictionary<string, string?> { ["Control:Enabled"] = "true" });
+        using GameDriver game = GameDriver.Start(new GameDriverOptions { Server = SaveStandInHost.k_address, Http = server.Handler, Window = new System.Numerics.Vector2(w, h) });
+        ToCamp(game);
+        OpenWindow(game, server, 5 * 3600);
+        DrawnObject entrance = Assert.Single(Entrances());
+        Assert.Equal("4h 59m", InLevel_UIEventHandler.Current!.Land2TimedOfferLabel!.Text);
+        Assert.Empty(ScreenTextLayout.Problems(game.Host));
+
+        game.Until(() => Orrowin.shell.camera.CameraManager.Instance is { } c && c.IsIdle(), "the camp's camera to settle", 600);
+        game.Tap(game.ScreenOf(entrance));
+        game.Frames(2);
+        EnterThroughTheEntrance(game, entrance);
+        game.Frames(30);
+        Assert.Empty(ScreenShapeDriverTests.BareCorners(game));
+        Assert.Empty(ScreenTextLayout.Problems(game.Host, acrossCanvases: true));
     }
 }
