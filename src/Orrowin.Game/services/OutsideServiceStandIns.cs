@@ -148,14 +148,21 @@ namespace Orrowin.services.analytics
         public static void SendEventScoreEvent(string eventName, string type, string itemId, int amount, int score) =>
             SendGameplay("modular_event_score", new Dictionary<string, object>
             {
-                ["event_name"] = eventName, ["type"] = type, ["item_id"] = itemId, ["amount"] = amount, ["score"] = score,
+                ["event_name"] = eventName,
+                ["type"] = type,
+                ["item_id"] = itemId,
+                ["amount"] = amount,
+                ["score"] = score,
             });
 
         /// <summary>A reward tier reached ("event_reward": "event_name", "tier_id" and the reward's item fields).</summary>
         public static void SendEventRewardEvent(string eventName, string tierId, Orrowin.data.MatchObjectDefinition reward) =>
             SendGameplay("event_reward", new Dictionary<string, object>
             {
-                ["event_name"] = eventName, ["tier_id"] = tierId, ["item_id"] = reward.PrefabName, ["item_level"] = reward.ItemLevel,
+                ["event_name"] = eventName,
+                ["tier_id"] = tierId,
+                ["item_id"] = reward.PrefabName,
+                ["item_level"] = reward.ItemLevel,
             });
 
         private static void SendGameplay(string name, Dictionary<string, object> parameters)

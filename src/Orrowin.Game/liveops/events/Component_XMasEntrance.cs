@@ -1,6 +1,6 @@
 using System.Numerics;
-using Orrowin.Engine;
 using Orrowin.economy;
+using Orrowin.Engine;
 using Orrowin.foundation.logging;
 using Orrowin.objects;
 using Orrowin.objects.components;

@@ -1,4 +1,5 @@
 using Orrowin.economy;
+using Orrowin.foundation.framework;
 using Orrowin.Game.Tests.Driver;
 using Orrowin.Game.Tests.shell;
 using Orrowin.levels.worldmap;
@@ -7,7 +8,6 @@ using Orrowin.liveops.events;
 using Orrowin.objects;
 using Orrowin.save.records;
 using Orrowin.save.storage;
-using Orrowin.foundation.framework;
 using Orrowin.shell;
 
 namespace Orrowin.Game.Tests.liveops.popups;
