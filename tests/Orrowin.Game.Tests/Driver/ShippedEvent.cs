@@ -20,11 +20,7 @@ internal static class ShippedEvent
         record.TeaserStartDateTimestamp += k_start;
         record.StartDateTimestamp += k_start;
         record.EndDateTimestamp += k_start;
-        Assert.True(QoEventDefinition.TryCreate(record, QoEventContent.Catalog, out QoEventDefinition? definition, out string error), error);
-        QoEventManager.CurrentDefinition = definition;
-        QoEventManager.SetEventFetchStatus(QoEventManager.EventFetchStatus.Success);
-        QoEventManager.SaveEventData(record, record.CustomParameters!, definition!);
-        return definition!;
+        return Orrowin.Game.Tests.liveops.events.ShippedEventInstall.Publish(record);
     });
 
     /// <summary>Into the event's level (as the desktop's debug entry enters a level), the event installed first.</summary>

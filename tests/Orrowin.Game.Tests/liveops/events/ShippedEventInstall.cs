@@ -15,7 +15,6 @@ internal static class ShippedEventInstall
     public static QoEventDefinition Install(string name = "Frost", long startedSecondsAgo = 60, string? id = null)
     {
         QoLiveEventResponse record = QoEventContent.ReadShipped(name) ?? throw new InvalidOperationException("no shipped event " + name);
-        record.init();
         long start = QoEventManager.ServerNowSeconds() - startedSecondsAgo;
         record.TeaserStartDateTimestamp += start;
         record.StartDateTimestamp += start;
@@ -24,10 +23,17 @@ internal static class ShippedEventInstall
         {
             record.ID = id;
         }
-        if (!QoEventDefinition.TryCreate(record, QoEventContent.Catalog, out QoEventDefinition? definition, out string error))
-        {
-            throw new InvalidOperationException(error);
-        }
+        return Publish(record);
+    }
+
+    /// <summary>
+    /// The acceptance's own steps for a record whose times are set: checked and read for this platform, its
+    /// definition built and made current with the fetch's success, and the manager's save record made or kept.
+    /// </summary>
+    public static QoEventDefinition Publish(QoLiveEventResponse record)
+    {
+        Assert.True(record.TryInit(out string error), error);
+        Assert.True(QoEventDefinition.TryCreate(record, QoEventContent.Catalog, out QoEventDefinition? definition, out error), error);
         QoEventManager.CurrentDefinition = definition;
         QoEventManager.SetEventFetchStatus(QoEventManager.EventFetchStatus.Success);
         QoEventManager.SaveEventData(record, record.CustomParameters!, definition!);

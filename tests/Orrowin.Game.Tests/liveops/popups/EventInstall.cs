@@ -27,15 +27,11 @@ internal static class EventInstall
         record.EndDateTimestamp = end;
         record.ID = id ?? record.ID;
         record.Name = name ?? record.Name;
-        Assert.True(record.TryInit(out string error), error);
-        Assert.True(QoEventDefinition.TryCreate(record, QoEventContent.Catalog, out QoEventDefinition? definition, out error), error);
-        QoEventManager.CurrentDefinition = definition;
-        QoEventManager.SetEventFetchStatus(QoEventManager.EventFetchStatus.Success);
-        QoEventManager.SaveEventData(record, record.CustomParameters!, definition!);
+        QoEventDefinition definition = Orrowin.Game.Tests.liveops.events.ShippedEventInstall.Publish(record);
         if (teaserPicture)
         {
-            definition!.SetEventTeaserTexture(new object());
+            definition.SetEventTeaserTexture(new object());
         }
-        return definition!;
+        return definition;
     }
 }
