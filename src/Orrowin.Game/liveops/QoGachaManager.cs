@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using Orrowin.data;
@@ -201,16 +202,8 @@ public static class QoGachaManager
     /// </summary>
     public static void TryPurchaseGacha(GachaLevel level, Action<bool>? onComplete)
     {
-        if (!CheckDraw(level, out LiveEventGachaTierRO? tier, out MatchObjectDefinition? chest))
+        if (!CanDraw(level, onComplete, out LiveEventGachaTierRO? tier, out MatchObjectDefinition? chest, out bool isFree))
         {
-            onComplete?.Invoke(false);
-            return;
-        }
-        bool isFree = IsGachaFree() && level == GachaLevel.Small;
-        if (!isFree && !Currencies.CanAfford(CurrencyID.Premium, tier.Cost))
-        {
-            Currencies.ShowNotEnoughPremiumCurrency(false, false);
-            onComplete?.Invoke(false);
             return;
         }
         if (isFree)
@@ -296,19 +289,34 @@ public static class QoGachaManager
         return null;
     }
 
-    /// <summary>The draw itself (at once for the free draw, on confirmation otherwise); everything is checked again first.</summary>
-    private static void Draw(GachaLevel level, Action<bool>? onComplete)
+    /// <summary>
+    /// Whether the draw can be made now: its tier and chest, and for a paid draw the gems (the player is told
+    /// when they fall short); <paramref name="onComplete"/> gets false when it cannot.
+    /// </summary>
+    private static bool CanDraw(GachaLevel level, Action<bool>? onComplete, [NotNullWhen(true)] out LiveEventGachaTierRO? tier,
+        [NotNullWhen(true)] out MatchObjectDefinition? chest, out bool isFree)
     {
-        if (!CheckDraw(level, out LiveEventGachaTierRO? tier, out MatchObjectDefinition? chestDefinition))
+        isFree = false;
+        if (!CheckDraw(level, out tier, out chest))
         {
             onComplete?.Invoke(false);
-            return;
+            return false;
         }
-        bool isFree = IsGachaFree() && level == GachaLevel.Small;
+        isFree = IsGachaFree() && level == GachaLevel.Small;
         if (!isFree && !Currencies.CanAfford(CurrencyID.Premium, tier.Cost))
         {
             Currencies.ShowNotEnoughPremiumCurrency(false, false);
             onComplete?.Invoke(false);
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>The draw itself (at once for the free draw, on confirmation otherwise); everything is checked again first.</summary>
+    private static void Draw(GachaLevel level, Action<bool>? onComplete)
+    {
+        if (!CanDraw(level, onComplete, out LiveEventGachaTierRO? tier, out MatchObjectDefinition? chestDefinition, out bool isFree))
+        {
             return;
         }
         List<string> content = RollContent(tier, Globals.s_randomNumberGenerator);
