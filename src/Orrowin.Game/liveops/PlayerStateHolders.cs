@@ -164,11 +164,11 @@ public static class VictoryChestManager
         int hours = (int)span.TotalHours;
         if (hours > 0)
         {
-            parts.Add(hours.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + Orrowin.data.ScriptLocalization.Get(hours == 1 ? "Script/Time_Hour_Unit" : "Script/Time_Hour_Plural"));
+            parts.Add(Orrowin.liveops.events.QoEventDefinition.Counted("Hour", hours));
         }
         if (span.Minutes > 0 || parts.Count == 0)
         {
-            parts.Add(span.Minutes.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + Orrowin.data.ScriptLocalization.Get(span.Minutes == 1 ? "Script/Time_Minute_Unit" : "Script/Time_Minute_Plural"));
+            parts.Add(Orrowin.liveops.events.QoEventDefinition.Counted("Minute", span.Minutes));
         }
         return string.Join(" ", parts);
     }

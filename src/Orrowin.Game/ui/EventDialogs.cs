@@ -188,7 +188,7 @@ public sealed class Component_WUI_ModalLiveEvent : Component_WUI_ModalEventDialo
             howTo = Event.GetEventType() switch
             {
                 QoEventType.Merge5 => ScriptLocalization.Get("Script/Event_HowTo_Merge5"),
-                QoEventType.MergeCombo => "[fixme]如何连击",
+                QoEventType.MergeCombo => ScriptLocalization.Get("Script/Event_HowTo_MergeCombo"),
                 _ => ScriptLocalization.Get("Script/Event_HowTo_Grind"),
             };
         }

@@ -63,7 +63,8 @@ public sealed class EventPopupsDriverTests : RealContentGameTestBase
         BootCamp();
         RaiseCampDragons();
         long now = m_game.Read(QoEventManager.ServerNowSeconds);
-        (long teaser, long start, long end) = (now - 60, now + 40, now + 86_400);
+        // It runs a day, an hour and a half: the live dialog's time left is "1 day, 1 hour".
+        (long teaser, long start, long end) = (now - 60, now + 40, now + 40 + 86_400 + 5_400);
         QoEventDefinition ev = m_game.Read(() => EventInstall.Frost(teaser, start, end, teaserPicture: false));
 
         // In the countdown, but its picture has not arrived: nothing.
@@ -92,7 +93,7 @@ public sealed class EventPopupsDriverTests : RealContentGameTestBase
         m_game.Seconds(1.05);
         Assert.Equal([EventDialogs.k_liveEventTemplate], Shown());
         m_game.Frames(30);
-        Assert.Contains("Time left: ", Label("Body"));
+        Assert.Matches("(^|\n)Time left: 1 day, 1 hour(\n|$)", Label("Body"));
         Assert.Equal(m_game.Read(() => Orrowin.data.ScriptLocalization.Get("Script/Level_Play")),
             m_game.Read(() => m_game.Host.FindAll<UiButton>().First(b => b.SceneObject.Name == "BlueButton" && b.SceneObject.ActiveInHierarchy).Text));
         m_game.Frames(20);

@@ -68,7 +68,7 @@ public sealed class PanelHookDriverTests
         Component_WUI_InWorld_Adapter widget = Component_WUI_InWorld_Adapter.Shown(Component_OnTapBehavior.k_harvestTimeWidget)!;
         Assert.Same(bush, widget.Target);
         Assert.Equal(Orrowin.levels.hud.Component_WUI_LevelTimer.FormatTimeSpan((int)bush.m_tapRechargeTimer!.TimeLeft), widget.Meter!.TimeText);
-        Assert.Contains(ScriptLocalization.Get("Script/Time_Minute_Plural").Replace("{0}", "").Trim(), widget.Meter.TimeText);
+        Assert.Contains(ScriptLocalization.Get("Script/Time_Minute_Singular").Replace("{0}", "").Trim(), widget.Meter.TimeText);
         Assert.InRange(widget.Meter.Value, 0.98f, 1f);
         bush.TriggerTapBehavior();
         game.Frames(2);

@@ -297,27 +297,35 @@ public sealed class QoEventDefinition
 
     // --- countdown texts ---
 
-    /// <summary>A time in words: days and hours, hours and minutes, minutes and seconds, or seconds; a negative span is 0 seconds.</summary>
+    /// <summary>A time in words: days and hours, hours and minutes, minutes and seconds, or seconds; a negative span is 0 seconds.
+    /// A count of one takes the singular word ("1 day, 2 hours").</summary>
     public static string FormatTimeSpan(TimeSpan span)
     {
         if (span < TimeSpan.Zero)
         {
-            return Term("Script/Time_Second_Plural", 0);
+            return Counted("Second", 0);
         }
         if (span.Days >= 1)
         {
-            return Two("{0}, {1}", Term("Script/Time_Day_Plural", span.Days), Term("Script/Time_Hour_Plural", span.Hours));
+            return Two("{0}, {1}", Counted("Day", span.Days), Counted("Hour", span.Hours));
         }
         if (span.Hours >= 1)
         {
-            return Two("{0}, {1}", Term("Script/Time_Hour_Plural", span.Hours), Term("Script/Time_Minute_Plural", span.Minutes));
+            return Two("{0}, {1}", Counted("Hour", span.Hours), Counted("Minute", span.Minutes));
         }
         if (span.Minutes >= 1)
         {
-            return Two("{0}, {1}", Term("Script/Time_Minute_Plural", span.Minutes), Term("Script/Time_Second_Plural", span.Seconds));
+            return Two("{0}, {1}", Counted("Minute", span.Minutes), Counted("Second", span.Seconds));
         }
-        return Term("Script/Time_Second_Plural", span.Seconds);
+        return Counted("Second", span.Seconds);
     }
+
+    /// <summary>
+    /// A count with its unit in words: "1 hour", "2 hours", "0 seconds". <paramref name="unit"/> is "Day", "Hour",
+    /// "Minute" or "Second"; one takes the unit's singular term, every other count the plural.
+    /// </summary>
+    public static string Counted(string unit, long n) =>
+        Term("Script/Time_" + unit + (n == 1 ? "_Singular" : "_Plural"), n);
 
     /// <summary>A short time: whole hours (days counted in) and minutes, minutes and seconds, or seconds.</summary>
     public static string FormatTimeSpanWithUnits(TimeSpan span)

@@ -91,10 +91,15 @@ public sealed class EventDefinitionTests
     }
 
     [Theory]
-    [InlineData(1, 2, 5, 0, "1 days, 2 hours")]
+    [InlineData(1, 2, 5, 0, "1 day, 2 hours")]
+    [InlineData(2, 1, 0, 0, "2 days, 1 hour")]
     [InlineData(0, 3, 7, 0, "3 hours, 7 minutes")]
+    [InlineData(0, 1, 1, 0, "1 hour, 1 minute")]
+    [InlineData(0, 2, 0, 0, "2 hours, 0 minutes")]
     [InlineData(0, 0, 4, 9, "4 minutes, 9 seconds")]
+    [InlineData(0, 0, 1, 1, "1 minute, 1 second")]
     [InlineData(0, 0, 0, 59, "59 seconds")]
+    [InlineData(0, 0, 0, 1, "1 second")]
     [InlineData(0, 0, 0, -1, "0 seconds")]
     public void Spans_in_words(int d, int h, int m, int s, string expected) =>
         Assert.Equal(expected, QoEventDefinition.FormatTimeSpan(new TimeSpan(d, h, m, s)));
