@@ -152,6 +152,12 @@ public sealed class LiveEventLifeDriverTests : IDisposable
         (QoEventManager.GetCurrentEventCurrency(), EventScoringDriverTests.TakeHome(game).Count, Currencies.Premium,
          GachaDriverTests.Count("Chest_Event_Small"), QoGachaManager.IsGachaFree()));
 
+    /// <summary>What the camp's orbs of event rewards hold, sorted.</summary>
+    private static List<string> EventOrbsInCamp(GameDriver game) => game.Read(() => DrawnObject.GetAllDrawnObjects()
+        .Where(o => !o.IsDestroyed && o.HasCustomLoot && o.LabelText == Orrowin.data.ScriptLocalization.Get(Level.k_eventRewardsLabelTerm))
+        .SelectMany(o => o.CustomLootBundle.PrefabLoot.Concat(o.CustomLootBundle.InstanceLoot.Select(i => i.m_prefabName)))
+        .Order(StringComparer.Ordinal).ToList());
+
     [Fact]
     public void A_live_event_from_its_teaser_to_its_next_run_pays_everything_once_across_restarts_kills_and_a_device_clock_ahead()
     {
@@ -220,14 +226,32 @@ public sealed class LiveEventLifeDriverTests : IDisposable
         Assert.Equal(paid, Paid(game));
         Restart(game, 60, "Frost_1");
         Assert.Equal(paid, Paid(game));
+        Assert.Equal(0, game.Read(GachaDriverTests.Spends));
+        game.Seconds(3.1);
+        Assert.DoesNotContain(EventDialogs.k_liveEventTemplate, Shown(game));
+
+        // Back in the event level left last, two more tiers (150, 250): each paid once, after the ones before.
+        Assert.Equal(k_level, LevelId(game));
+        while (Points(game) < 250)
+        {
+            int before = Points(game);
+            EventScoringDriverTests.PlaceAndTap(game, "EventPoint_25");
+            game.Until(() => Points(game) == before + 25, "an event point's 25 points");
+        }
+        Assert.Equal(["Chest_Wood_1", "Magic_Coin_3_Root", "Egg_Crimson", "Premium_1_Root"], EventScoringDriverTests.TakeHome(game).Select(t => t.Template));
+        paid = Paid(game);
+        Restart(game, 30, "Frost_1", kill: true);
+        Assert.Equal(paid, Paid(game));
 
         // A device clock ten days ahead, the stand-in's time holding: still live, the draw not free again, nothing paid.
         m_deviceAhead = 10 * k_day;
         ev = Restart(game, 60, "Frost_1");
         Assert.Equal(EventState.Live, ev.GetEventState());
+        Assert.InRange((game.Read(() => QoDate.UtcNow) - GameDriver.k_deviceStart).TotalSeconds - game.Clock.Seconds, 10 * k_day - 5, 10 * k_day + 5);
         Assert.InRange(game.Read(QoEventManager.ServerNowSeconds) - (T0 + (long)game.Clock.Seconds), -5, 120);
         game.Seconds(3.1);
         Assert.Equal(paid, Paid(game));
+        Assert.Empty(Shown(game));
         m_deviceAhead = 0;
 
         // Every server down: the cached copy, progress kept.
@@ -249,21 +273,26 @@ public sealed class LiveEventLifeDriverTests : IDisposable
         Assert.Equal(EventState.Finished, ev.GetEventState());
         InCamp(game);
         game.Seconds(3.1);
-        while (game.Read(() => PopupManager.ModalDialogs.Count) > 0)
-        {
-            Press(game);
-            game.Seconds(2.1);
-        }
-        List<string> notices = Shown(game);
-        Assert.NotEmpty(notices);
-        Assert.Equal(notices.Distinct(), notices);
+        Assert.Equal(["EventEndReward_UPSELL"], Shown(game));
+        Press(game);
+        game.Seconds(2.1);
+        Assert.Equal(["EventEndReward_UPSELL", "EventEndReward_DOUBLE_REWARD"], Shown(game));
+        Press(game);
+        game.Seconds(3.1);
+        Assert.Equal(2, Shown(game).Count);
         SaveData_Event record = Record(game, "Frost_1");
-        Assert.True(record.m_hasUserSeenEventUpSellPopup || record.m_hasUserSeenDoubleOffer, string.Join(", ", notices));
-        Restart(game, 60, "Frost_1");
+        Assert.True(record.m_hasUserSeenEventUpSellPopup && record.m_hasUserSeenDoubleOffer);
+        // The camp took the four tier rewards home in its orb of event rewards; a kill neither drops them again nor loses them.
+        string[] tiers = ["Chest_Wood_1", "Egg_Crimson", "Magic_Coin_3_Root", "Premium_1_Root"];
+        Assert.Equal(tiers, EventOrbsInCamp(game));
+        Assert.Empty(EventScoringDriverTests.TakeHome(game));
+        Restart(game, 60, "Frost_1", kill: true);
         InCamp(game);
         game.Seconds(3.1);
         Assert.Empty(Shown(game));
-        Assert.Equal(76, Record(game, "Frost_1").m_eventProgress);
+        Assert.Equal(tiers, EventOrbsInCamp(game));
+        Assert.Empty(EventScoringDriverTests.TakeHome(game));
+        Assert.Equal(paid.Points, Record(game, "Frost_1").m_eventProgress);
 
         // A new run of the event on the same level: the level's board is reset and the new run starts fresh.
         long next = start + k_length + 2 * k_day;
@@ -277,6 +306,7 @@ public sealed class LiveEventLifeDriverTests : IDisposable
         game.Until(() => game.State == GameStateID.InLevel && LevelId(game) == k_level && game.Read(() => Orrowin.board.Board.Exists), "the new run's level");
         Assert.Contains(game.Log.Skip(lines), l => l.Text.Contains("[EVENT]重置地图数据 Frost_1 -> Frost_2", StringComparison.Ordinal));
         Assert.Equal(0, Points(game));
+        Assert.Equal(["Frost_1", "Frost_2"], game.Read(() => QoEventManager.userEventData.Select(d => d.m_eventId).ToArray()));
         Assert.Equal(0, game.Read(() => DrawnObject.GetAllDrawnObjects().Count(o => !o.IsDestroyed && o.PrefabName == "Magic_Coin_3_Root")));
         Assert.Equal(0, game.Read(() => GachaDriverTests.Count("Chest_Event_Small")));
     }
