@@ -179,7 +179,7 @@ public sealed class LiveEventLifeDriverTests : IDisposable
         Press(game);
         game.Seconds(3.1);
         Assert.Single(Shown(game));
-        Restart(game, 600, "Frost_1");
+        Restart(game, 600, "Frost_1", kill: true);
         game.Seconds(3.1);
         Assert.Empty(Shown(game));
         Assert.True(Record(game, "Frost_1").m_hasTeaserBeenShown);
@@ -197,6 +197,12 @@ public sealed class LiveEventLifeDriverTests : IDisposable
         game.Until(() => game.State == GameStateID.InLevel && LevelId(game) == k_level && game.Read(() => Orrowin.board.Board.Exists), "the event level");
         Assert.Equal(energy - cost, game.Read(() => Currencies.Energy));
         Assert.True(Record(game, "Frost_1").m_hasEventStartedBeenShown);
+        // Killed after the level's first autosave: the game comes back in the event level, charged once, not promoted again.
+        game.Until(() => game.Read(() => Orrowin.shell.Game.Instance?.CurrentLevel?.AutoSaves) > 0, "the event level's first autosave", 70 * 60);
+        Restart(game, 1, "Frost_1", kill: true);
+        Assert.Equal((k_level, energy - cost), (LevelId(game), game.Read(() => Currencies.Energy)));
+        game.Seconds(3.1);
+        Assert.Empty(Shown(game));
 
         // Merges earn points with their "+n"; two tiers reached go to the take-home rewards.
         game.Frames(3);
@@ -301,6 +307,7 @@ public sealed class LiveEventLifeDriverTests : IDisposable
         Assert.Equal(EventState.Live, ev.GetEventState());
         InCamp(game);
         game.Until(() => Shown(game).Count > 0, "the new run's promotion", 300);
+        Assert.Equal([EventDialogs.k_liveEventTemplate], Shown(game));
         int lines = game.Log.Count;
         Press(game);
         game.Until(() => game.State == GameStateID.InLevel && LevelId(game) == k_level && game.Read(() => Orrowin.board.Board.Exists), "the new run's level");
