@@ -147,7 +147,7 @@ public sealed class LiveEventLifeDriverTests : IDisposable
 
     private static SaveData_Event Record(GameDriver game, string id) => game.Read(() => QoEventManager.GetEventSaveDataByID(id)!);
 
-    /// <summary>What must neither be paid twice nor lost: points, take-home rewards, gems, drawn chests, the draws' spends.</summary>
+    /// <summary>What must neither be paid twice nor lost: points, take-home rewards, gems, drawn chests, and whether the free draw is open.</summary>
     private static (int Points, int TakeHome, int Gems, int Chests, bool Free) Paid(GameDriver game) => game.Read(() =>
         (QoEventManager.GetCurrentEventCurrency(), EventScoringDriverTests.TakeHome(game).Count, Currencies.Premium,
          GachaDriverTests.Count("Chest_Event_Small"), QoGachaManager.IsGachaFree()));
