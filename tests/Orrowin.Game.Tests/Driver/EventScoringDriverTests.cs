@@ -68,7 +68,7 @@ public sealed class EventScoringDriverTests
     /// <paramref name="n"/> of a template merged: all but one in a free row (or column) of n cells, the last one
     /// away from them, dragged to the row's free end.
     /// </summary>
-    private static void Merge(GameDriver game, string prefab, int n)
+    internal static void Merge(GameDriver game, string prefab, int n)
     {
         using GameDriver.Scope inGame = game.Enter();
         Board board = game.Board;
@@ -97,7 +97,7 @@ public sealed class EventScoringDriverTests
     }
 
     /// <summary>An object of the template on a free cell in view, tapped as a player taps it.</summary>
-    private static void PlaceAndTap(GameDriver game, string prefab)
+    internal static void PlaceAndTap(GameDriver game, string prefab)
     {
         DrawnObject placed = game.Read(() => CampPlacement.Place(game, prefab));
         game.Frames(3);
@@ -108,11 +108,11 @@ public sealed class EventScoringDriverTests
 
     private static int Points(GameDriver game) => game.Read(QoEventManager.GetCurrentEventCurrency);
 
-    private static List<string> EventFloatingTexts(GameDriver game) => game.Read(() => game.Host.FindAll<FloatingText>()
+    internal static List<string> EventFloatingTexts(GameDriver game) => game.Read(() => game.Host.FindAll<FloatingText>()
         .Where(t => !t.IsDestroyed && t.SceneObject.Name.StartsWith("FloatingTextPro_EngagementEventCurrency", StringComparison.Ordinal))
         .Select(t => t.SceneObject.GetComponentInChildren<TextRenderer>()!.Text).ToList());
 
-    private static List<(string Template, SaveLoad.BringHomeType Type)> TakeHome(GameDriver game) => game.Read(() =>
+    internal static List<(string Template, SaveLoad.BringHomeType Type)> TakeHome(GameDriver game) => game.Read(() =>
         (QoSaveLoad.LoadBringHomeRecord()?.m_drawnObjectsData ?? new List<SaveData_DrawnObject>())
         .Select(o => (o.m_prefabName ?? "", o.m_bringHomeType)).ToList());
 

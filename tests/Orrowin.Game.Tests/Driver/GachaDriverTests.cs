@@ -15,12 +15,12 @@ namespace Orrowin.Game.Tests.Driver;
 /// </summary>
 public sealed class GachaDriverTests
 {
-    private static int Count(string prefab) => DrawnObject.GetObjectCountOfType(MatchObjectDefinition.Definitions[prefab]);
+    internal static int Count(string prefab) => DrawnObject.GetObjectCountOfType(MatchObjectDefinition.Definitions[prefab]);
 
-    private static int Spends() => EconAnalytics.Sent.Count(e => e.SpendType == EnumEconSpendType.BUY_GACHA);
+    internal static int Spends() => EconAnalytics.Sent.Count(e => e.SpendType == EnumEconSpendType.BUY_GACHA);
 
     /// <summary>The gacha button, once the event's layout shows it, pressed; the screen up.</summary>
-    private static Component_WUI_Gacha OpenScreen(GameDriver game)
+    internal static Component_WUI_Gacha OpenScreen(GameDriver game)
     {
         game.Until(() => Orrowin.levels.hud.InLevel_UIEventHandler.Current?.GachaButton is { SceneObject.ActiveInHierarchy: true }, "the gacha button");
         game.Click("HUD_GachaButton");
