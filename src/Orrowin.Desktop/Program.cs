@@ -50,6 +50,8 @@ public static class Program
         app.ModuleFactories.Add(_ => new UiModule());
         app.ModuleFactories.Add(_ => new TweenModule());
         app.ModuleFactories.Add(_ => DesktopSound.CreateModule(sounds));
+        // The system clipboard and the system's opener for the addresses the game may open.
+        app.ModuleFactories.Add(_ => new Orrowin.Engine.Platform.PlatformServices(new RaylibClipboard(), new Orrowin.Engine.Platform.SystemAddressOpener()));
         return app.Run(a =>
         {
             // A logout or shutdown (SIGTERM) and Ctrl+C (SIGINT) quit as the window's close button does, saving first.

@@ -103,12 +103,9 @@ public sealed class AuthMgr
     /// <summary>Restores a save database from external storage; there is none on the desktop (code 2: go on as a success).</summary>
     public int MigrateFromSdCard(string dbName) => 2;
 
-    /// <summary>The platform's yes/no dialog, shown as the game's own two-button dialog.</summary>
-    public static Action<string, string, string, string, Action<bool>> ShowNativeDialog { get => Hook.Installed(field, "AuthMgr.ShowNativeDialog"); set; }
-
-    internal static void DefaultNativeDialog(string title, string text, string ok, string cancel, Action<bool> answer) =>
-        Orrowin.foundation.presentation.PopupManager.Show(Orrowin.foundation.presentation.ModalGeneric2ButtonDefinition.Presets.Simple2ButtonMute(
-            title, text, ok, cancel, () => answer(true), () => answer(false), null, false, true), Orrowin.foundation.presentation.PopupAdditionMode.STACK);
+    /// <summary>The platform's yes/no dialog: the one native dialog (true only for its confirm button).</summary>
+    public static void ShowNativeDialog(string title, string text, string ok, string cancel, Action<bool> answer) =>
+        Orrowin.services.NativeMgr.Ins.ShowDialog(answer, title, text, ok, cancel);
 
     private readonly Dictionary<string, string> m_tokens = new(StringComparer.Ordinal);
 
@@ -143,7 +140,6 @@ public sealed class AuthMgr
     public static void Reset()
     {
         s_instance = null;
-        ShowNativeDialog = DefaultNativeDialog;
     }
 
     private static string DefaultDeviceId()

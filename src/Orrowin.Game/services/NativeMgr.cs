@@ -1,3 +1,4 @@
+using Orrowin.Engine;
 using Orrowin.foundation.presentation;
 
 namespace Orrowin.services;
@@ -9,9 +10,17 @@ public interface INative
     void ShowDialog(Action<bool> callback, string title, string content, string confirm, string cancel);
 }
 
-/// <summary>The platform helper of the running platform; on the desktop its dialogs go through the dialog queue.</summary>
+/// <summary>
+/// The platform helper of the running platform. Its two-button dialog is the one native dialog of the game; on
+/// the desktop it is the game's own two-button dialog.
+/// </summary>
 public static class NativeMgr
 {
+    /// <summary>The dialog's answers: the confirm button, the cancel button, closed without either.</summary>
+    public const int k_answerConfirm = 0;
+    public const int k_answerCancel = 1;
+    public const int k_answerDropped = -1;
+
     private static INative? s_ins;
 
     public static INative Ins
@@ -22,21 +31,44 @@ public static class NativeMgr
 
     public static void Reset() => s_ins = null;
 
+    /// <summary>Only the confirm answer confirms; a cancel or a dialog closed some other way does not.</summary>
+    public static bool IsConfirmed(int answer) => answer == k_answerConfirm;
+
+    /// <summary>
+    /// Shows the two-button dialog; the answer comes once: 0 for confirm, 1 for cancel, -1 when the dialog
+    /// went away without either (its close box, a tap outside, a scene change).
+    /// </summary>
+    public static void ShowTwoButtonDialog(string title, string content, string confirm, string cancel, Action<int> onResult)
+    {
+        bool answered = false;
+        void Answer(int value)
+        {
+            if (!answered)
+            {
+                answered = true;
+                onResult(value);
+            }
+        }
+        // A closed dialog runs its close action before its cancel action; the close waits a frame so that a
+        // cancel is answered as such.
+        void Closed()
+        {
+            if (GameHost.CurrentOrNull is { } host)
+            {
+                host.MainThread.Post(_ => Answer(k_answerDropped), null);
+            }
+            else
+            {
+                Answer(k_answerDropped);
+            }
+        }
+        PopupManager.Show(ModalGeneric2ButtonDefinition.Presets.Simple2Button(title, content, confirm, cancel,
+            () => Answer(k_answerConfirm), () => Answer(k_answerCancel), Closed, false, true), PopupAdditionMode.STACK);
+    }
+
     private sealed class DesktopNative : INative
     {
-        public void ShowDialog(Action<bool> callback, string title, string content, string confirm, string cancel)
-        {
-            bool answered = false;
-            void Answer(bool value)
-            {
-                if (!answered)
-                {
-                    answered = true;
-                    callback(value);
-                }
-            }
-            PopupManager.Show(ModalGeneric2ButtonDefinition.Presets.Simple2Button(title, content, confirm, cancel,
-                () => Answer(true), () => Answer(false), () => Answer(false), false, true), PopupAdditionMode.STACK);
-        }
+        public void ShowDialog(Action<bool> callback, string title, string content, string confirm, string cancel) =>
+            ShowTwoButtonDialog(title, content, confirm, cancel, answer => callback(IsConfirmed(answer)));
     }
 }

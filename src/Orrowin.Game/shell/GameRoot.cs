@@ -114,10 +114,14 @@ public static partial class GameRoot
         ToastMgr.ScreenOrientation = static () => 0;
     }
 
-    /// <summary>Addresses are logged, not opened; the resolution panel quits through the game's own quit.</summary>
+    /// <summary>
+    /// Addresses go to the platform's opener and copied texts to its clipboard; the resolution panel quits
+    /// through the game's own quit.
+    /// </summary>
     private static void InstallShellServices()
     {
-        QoUtils.OpenUrl = GameWiring.LogOpenUrl;
+        QoUtils.OpenUrl = GameWiring.OpenAddress;
+        Modal_Settings.SetClipboard = GameWiring.CopyToClipboard;
         Orrowin.data.Component_ResolutionChange.QuitGame = GameWiring.QuitGame;
     }
 
@@ -370,8 +374,6 @@ public static partial class GameRoot
         QoUtils.OpenDailyGemsDialog = Seams.NoDailyGemsDialog;
         Utils.ShowLoadingPanel = Seams.NoLoadingPanel;
         Utils.HideLoadingPanel = Seams.NoLoadingPanelToHide;
-        // AuthMgr: the account dialogs.
-        AuthMgr.ShowNativeDialog = AuthMgr.DefaultNativeDialog;
         // Game: the prompts and the account.
         Game.OpenStorePage = Game.DefaultOpenStorePage;
         Game.ShowRestartNotice = Game.DefaultRestartNotice;
@@ -403,8 +405,6 @@ public static partial class GameRoot
         SaveData_Shop.GetIndicatorFromDB = static () => ShopSaveManager.StoredIndicatorText();
         ShopSaveManager.StoredIndicatorText = ShopSaveManager.ReadStoredIndicator;
         ShopSaveManager.SavePlayerRecord = ShopSaveManager.DefaultSavePlayerRecord;
-        // Modal_Settings: the desktop keeps the copied text.
-        Modal_Settings.SetClipboard = Modal_Settings.KeepCopiedText;
         // QoAlarmClockManager, HomeMusicSelection: the player record's save.
         QoAlarmClockManager.SavePlayerData = static () => ShopSaveManager.SavePlayerData();
         HomeMusicSelection.SavePlayerData = HomeMusicSelection.DefaultSavePlayerData;

@@ -17,7 +17,7 @@ namespace Orrowin.shell;
 /// </summary>
 public static class GameWiring
 {
-    /// <summary>The longest address the open-address stand-in writes to the log.</summary>
+    /// <summary>The longest address written to the log.</summary>
     public const int k_maxLoggedUrl = 200;
 
     /// <summary>The login scene has started: the term update asks the application server for newer terms.</summary>
@@ -59,13 +59,66 @@ public static class GameWiring
         }
     }
 
+    /// <summary>The term of the toast that tells the player an address could not be opened.</summary>
+    public const string k_addressNotOpenedTerm = "Script/AddressNotOpened";
+
     /// <summary>
-    /// The desktop edition opens no addresses: starting a browser with an address from the data or the server
-    /// would run a program with outside input. The request is logged, shortened, for the developer.
+    /// Opens an address with the platform's opener when the address rule allows it (https, mailto, plain http
+    /// only to this machine). A refused address, or an opener that fails, is reported and the player is told;
+    /// the log shows the address without its query, so no code or token in it is written down.
     /// </summary>
-    public static void LogOpenUrl(string url)
+    public static void OpenAddress(string url)
     {
-        string shown = url.Length > k_maxLoggedUrl ? url[..k_maxLoggedUrl] + "…" : url;
-        EngineLog.Log("Open address (not opened on desktop): " + shown.ReplaceLineEndings(" "));
+        string shown = ShownAddress(url);
+        if (!Orrowin.Engine.Platform.AddressRule.IsAllowed(url, out Uri? address, out string reason))
+        {
+            GuiManager.ErrorMessage("Address not opened (" + reason + "): " + shown);
+            ToastMgr.Instance?.Toast(ScriptLocalization.Get(k_addressNotOpenedTerm));
+            return;
+        }
+        if (GameHost.CurrentOrNull is not { } host)
+        {
+            GuiManager.ErrorMessage("Address not opened (no running game): " + shown);
+            return;
+        }
+        try
+        {
+            Orrowin.Engine.Platform.PlatformServices.Of(host).Opener.Open(address!);
+            EngineLog.Log("Opened address: " + shown);
+        }
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or ArgumentException or IOException)
+        {
+            GuiManager.ErrorMessage("Address not opened (" + ex.Message + "): " + shown);
+            ToastMgr.Instance?.Toast(ScriptLocalization.Get(k_addressNotOpenedTerm));
+        }
+    }
+
+    /// <summary>An address as the log shows it: without query or fragment, shortened, on one line.</summary>
+    internal static string ShownAddress(string? url)
+    {
+        string text = url ?? "";
+        int cut = text.IndexOfAny(['?', '#']);
+        if (cut >= 0)
+        {
+            text = text[..cut] + "?…";
+        }
+        if (text.Length > k_maxLoggedUrl)
+        {
+            text = text[..k_maxLoggedUrl] + "…";
+        }
+        return text.ReplaceLineEndings(" ");
+    }
+
+    /// <summary>Puts a text on the platform's clipboard (a memory clipboard in a run without a window).</summary>
+    public static void CopyToClipboard(string text)
+    {
+        if (GameHost.CurrentOrNull is { } host)
+        {
+            Orrowin.Engine.Platform.PlatformServices.Of(host).Clipboard.SetText(text ?? "");
+        }
+        else
+        {
+            GuiManager.ErrorMessage("Nothing copied: no running game.");
+        }
     }
 }

@@ -31,7 +31,7 @@ public static class QoUtils
         fpsCounterGO = null;
         fpsCounterCreated = false;
         AppVersion = DefaultAppVersion;
-        OpenUrl = static url => EngineLog.Log("Open address: " + url);
+        OpenUrl = GameWiring.OpenAddress;
         OpenDailyGemsDialog = Orrowin.shell.GameRoot.Seams.NoDailyGemsDialog;
     }
 

@@ -34,21 +34,15 @@ public static class Modal_Settings
     /// <summary>How long the dialog waits for the server copy, in seconds.</summary>
     public const int k_serverCopyTimeoutSeconds = 60;
 
-    /// <summary>The system clipboard; the desktop build keeps the text in <see cref="LastCopied"/>.</summary>
+    /// <summary>The system clipboard.</summary>
     public static Action<string> SetClipboard { get => Hook.Installed(field, "Modal_Settings.SetClipboard"); set; }
-
-    public static string LastCopied { get; private set; } = "";
-
-    /// <summary>The desktop's clipboard: keeps the text for the player to paste in this run.</summary>
-    internal static void KeepCopiedText(string text) => LastCopied = text;
 
     public static void ResetStaticFields()
     {
         canSaveFile = true;
         canLoadFile = true;
         canLoadServerCopy = true;
-        SetClipboard = static text => LastCopied = text;
-        LastCopied = "";
+        SetClipboard = Orrowin.shell.GameWiring.CopyToClipboard;
     }
 
     private static string Header => ScriptLocalization.Dialogs.Settings_OpenTipsButton;
