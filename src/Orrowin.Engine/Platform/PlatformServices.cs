@@ -62,7 +62,7 @@ public sealed class SystemAddressOpener : IAddressOpener
 
 /// <summary>
 /// Which addresses the game may hand to another program: web pages over https, mail addresses, and plain
-/// http only to this machine (the loopback replies of a sign-in). Everything else (script, file, data and
+/// http only to this machine's loopback address (the replies of a sign-in). Everything else (script, file, data and
 /// store addresses, other machines over plain http, addresses with user names) is refused.
 /// </summary>
 public static class AddressRule
@@ -112,7 +112,8 @@ public static class AddressRule
             reason = "the address names a user";
             return false;
         }
-        if (scheme == Uri.UriSchemeHttp && !uri.IsLoopback)
+        // Plain http only to a loopback address written as such ("localhost" is a name any hosts file may move).
+        if (scheme == Uri.UriSchemeHttp && !(uri.HostNameType is UriHostNameType.IPv4 or UriHostNameType.IPv6 && uri.IsLoopback))
         {
             reason = "plain http is opened only on this machine";
             return false;

@@ -49,21 +49,31 @@ public static class NativeMgr
                 onResult(value);
             }
         }
-        // A closed dialog runs its close action before its cancel action; the close waits a frame so that a
-        // cancel is answered as such.
+        ModalDialogDefinition? shown = null;
+        // The close action also runs when another dialog covers this one (it comes back from the queue later),
+        // and a cancel may come in the same frame; a frame later the dialog counts as dropped only when it is
+        // neither showing nor waiting to come back.
         void Closed()
         {
+            void Check()
+            {
+                if (shown != null && PopupManager.CurrentDefinition != shown && !PopupManager.ModalDialogs.Contains(shown))
+                {
+                    Answer(k_answerDropped);
+                }
+            }
             if (GameHost.CurrentOrNull is { } host)
             {
-                host.MainThread.Post(_ => Answer(k_answerDropped), null);
+                host.MainThread.Post(_ => Check(), null);
             }
             else
             {
-                Answer(k_answerDropped);
+                Check();
             }
         }
-        PopupManager.Show(ModalGeneric2ButtonDefinition.Presets.Simple2Button(title, content, confirm, cancel,
-            () => Answer(k_answerConfirm), () => Answer(k_answerCancel), Closed, false, true), PopupAdditionMode.STACK);
+        shown = ModalGeneric2ButtonDefinition.Presets.Simple2Button(title, content, confirm, cancel,
+            () => Answer(k_answerConfirm), () => Answer(k_answerCancel), Closed, false, true);
+        PopupManager.Show(shown, PopupAdditionMode.STACK);
     }
 
     private sealed class DesktopNative : INative

@@ -64,15 +64,55 @@ public sealed class GameWiringTests : ShellTestBase
         Assert.True(m_host.QuitRequested);
     }
 
-    [Fact]
-    public void An_address_to_open_is_only_logged_shortened_on_one_line()
+    public static TheoryData<string, bool> AddressesToOpen => new()
     {
-        string url = "https://example.test/" + new string('a', 400) + "\nnext";
+        { "https://orrowin.example/help", true },
+        { "mailto:support@orrowin.example", true },
+        { "http://127.0.0.1:40000/callback?code=secret-code", true },
+        { "http://example.com/?token=secret-token", false },
+        { "javascript:alert(1)", false },
+        { "file:///home/player/notes", false },
+        { "market://details?id=com.orrowin.game", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(AddressesToOpen))]
+    public void An_address_reaches_the_platform_opener_only_when_the_rule_allows_it_and_its_query_is_never_logged(string url, bool opened)
+    {
+        var opener = new Orrowin.Engine.Platform.RecordingAddressOpener();
+        m_host.AddModule(new Orrowin.Engine.Platform.PlatformServices(new Orrowin.Engine.Platform.MemoryClipboard(), opener));
+        GameRoot.InstallHooks();
+
         QoUtils.OpenUrl(url);
-        string line = m_engineLog.Select(l => l.Text).Single(t => t.StartsWith("Open address", StringComparison.Ordinal));
-        Assert.DoesNotContain('\n', line);
-        Assert.DoesNotContain("next", line);
-        Assert.Contains(url[..GameWiring.k_maxLoggedUrl], line);
+
+        Assert.Equal(opened ? [new Uri(url)] : [], opener.Opened);
+        Assert.Equal(!opened, Logged("Address not opened"));
+        Assert.DoesNotContain(m_engineLog, l => l.Text.Contains("secret-", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_logged_address_is_shortened_on_one_line_without_its_query()
+    {
+        string shown = GameWiring.ShownAddress("https://orrowin.example/" + new string('a', 400) + "\nnext?code=1");
+        Assert.DoesNotContain('\n', shown);
+        Assert.DoesNotContain("code", shown, StringComparison.Ordinal);
+        Assert.True(shown.Length <= GameWiring.k_maxLoggedUrl + 1);
+        Assert.Equal("http://127.0.0.1:5/cb?…", GameWiring.ShownAddress("http://127.0.0.1:5/cb?code=1&state=2"));
+        Assert.Equal("https://orrowin.example/?…", GameWiring.ShownAddress("https://orrowin.example/#oauth_verifier=x"));
+    }
+
+    [Fact]
+    public void An_opener_that_fails_is_reported_not_thrown()
+    {
+        m_host.AddModule(new Orrowin.Engine.Platform.PlatformServices(new Orrowin.Engine.Platform.MemoryClipboard(), new FailingOpener()));
+        GameRoot.InstallHooks();
+        QoUtils.OpenUrl("https://orrowin.example/");
+        Assert.True(Logged("no opener here"));
+    }
+
+    private sealed class FailingOpener : Orrowin.Engine.Platform.IAddressOpener
+    {
+        public void Open(Uri address) => throw new System.ComponentModel.Win32Exception("no opener here");
     }
 
     [Fact]
