@@ -1,76 +1,170 @@
+using Orrowin.foundation.framework;
+
 namespace Orrowin.debug;
 
 /// <summary>
-/// Debug switches read across the game. Only the switches the foundation reads are here; the debug
-/// tools bring the full set and the options panel later.
+/// The game's developer switches, read across the game, in their declared order. Every launch starts from the
+/// defaults: the first two on, all others off. The older switches are plain fields; the others keep their
+/// value per game, and those an owner already holds (merge chains, dragons, the world map, the pointer lookup)
+/// read and write that owner's switch, so a reader of either name sees the same value.
 /// </summary>
 public static class DEBUG
 {
-    public static bool CheckForMissingOrDupedKeys;
-    public static bool PrintInput;
-    public static bool PrintMouseCoords;
-    public static bool CameraBoundsUnlocked;
-    public static bool CameraDebugCoordsEnabled;
-    public static bool CameraDebugStateEnabled;
+    /// <summary>The switches kept per game.</summary>
+    private sealed class Switches
+    {
+        public bool PrintObjectCreation;
+        public bool PrintLootTables;
+        public bool PrintObjectCreationTimes;
+        public bool PrintCurrencyCapUpdates;
+        public bool PrintSaveLoadMessages;
+        public bool PrintSharedDeadMaterialCounts;
+        public bool Tips_AllowRepeats;
+        public bool BypassAdTimeouts;
+        public bool PrintGoalsOnLoad;
+    }
+
+    private static Switches S => GameContext.Current.Get<Switches>();
+
     public static bool SkipApplicationPauseEventInEditor = true;
     public static bool PrintDebugLogMessages = true;
+    public static bool PrintInput;
+    public static bool PrintMouseCoords;
     public static bool CheckErrors_ThisIsASlowOperation;
-    public static bool AllowCrashIntoDataLoading;
     public static bool LogRecipes;
-    public static bool PrintNoMatchRecipeWarning;
-    public static bool PrintBackButtonStack;
 
-    /// <summary>No partner search or merge activation runs while set (console command "ToggleMatching").</summary>
-    public static bool DisableMatching;
+    public static bool PrintClickedObjects { get => Orrowin.shell.Globals.PrintClickedObjects; set => Orrowin.shell.Globals.PrintClickedObjects = value; }
+
+    public static bool PrintObjectCreation { get => S.PrintObjectCreation; set => S.PrintObjectCreation = value; }
+
+    public static bool PrintLootTables { get => S.PrintLootTables; set => S.PrintLootTables = value; }
+
+    public static bool PrintNoMatchRecipeWarning;
     public static bool PrintHarvestableCount;
+    public static bool CheckForMissingOrDupedKeys;
     public static bool PrintObjectDestruction;
+
+    public static bool PrintMatchChains { get => Orrowin.board.ChainMatchInfo.s_printMatchChains; set => Orrowin.board.ChainMatchInfo.s_printMatchChains = value; }
+
+    public static bool PrintObjectCreationTimes { get => S.PrintObjectCreationTimes; set => S.PrintObjectCreationTimes = value; }
+
+    public static bool PrintCurrencyCapUpdates { get => S.PrintCurrencyCapUpdates; set => S.PrintCurrencyCapUpdates = value; }
+
+    public static bool PrintSaveLoadMessages { get => S.PrintSaveLoadMessages; set => S.PrintSaveLoadMessages = value; }
+
+    public static bool PrintSharedDeadMaterialCounts { get => S.PrintSharedDeadMaterialCounts; set => S.PrintSharedDeadMaterialCounts = value; }
+
+    public static bool ForceAllMonstersToRelax { get => Orrowin.creatures.Monster.ForceAllMonstersToRelax; set => Orrowin.creatures.Monster.ForceAllMonstersToRelax = value; }
+
+    public static bool ForceAllMonstersToSleep { get => Orrowin.creatures.Monster.ForceAllMonstersToSleep; set => Orrowin.creatures.Monster.ForceAllMonstersToSleep = value; }
 
     /// <summary>No enemy director spawns while set (debug panel).</summary>
     public static bool EnemiesOff;
 
+    public static bool Tips_AllowRepeats { get => S.Tips_AllowRepeats; set => S.Tips_AllowRepeats = value; }
+
+    public static bool UnlockAllLevels { get => Orrowin.levels.worldmap.WorldMapManager.DebugUnlockAllLevels; set => Orrowin.levels.worldmap.WorldMapManager.DebugUnlockAllLevels = value; }
+
+    public static bool AllowCrashIntoDataLoading;
+    public static bool CameraBoundsUnlocked;
+    public static bool CameraDebugCoordsEnabled;
+    public static bool CameraDebugStateEnabled;
+
+    /// <summary>No partner search or merge activation runs while set (console command "ToggleMatching").</summary>
+    public static bool DisableMatching;
+
+    public static bool BypassAdTimeouts { get => S.BypassAdTimeouts; set => S.BypassAdTimeouts = value; }
+
+    public static bool PrintBackButtonStack;
+
+    public static bool PrintGoalsOnLoad { get => S.PrintGoalsOnLoad; set => S.PrintGoalsOnLoad = value; }
+
     /// <summary>Back to the start-up values.</summary>
     public static void Reset()
     {
-        CheckForMissingOrDupedKeys = false;
+        SkipApplicationPauseEventInEditor = true;
+        PrintDebugLogMessages = true;
         PrintInput = false;
         PrintMouseCoords = false;
+        CheckErrors_ThisIsASlowOperation = false;
+        LogRecipes = false;
+        PrintClickedObjects = false;
+        PrintNoMatchRecipeWarning = false;
+        PrintHarvestableCount = false;
+        CheckForMissingOrDupedKeys = false;
+        PrintObjectDestruction = false;
+        PrintMatchChains = false;
+        ForceAllMonstersToRelax = false;
+        ForceAllMonstersToSleep = false;
+        EnemiesOff = false;
+        UnlockAllLevels = false;
+        AllowCrashIntoDataLoading = false;
         CameraBoundsUnlocked = false;
         CameraDebugCoordsEnabled = false;
         CameraDebugStateEnabled = false;
-        SkipApplicationPauseEventInEditor = true;
-        PrintDebugLogMessages = true;
-        CheckErrors_ThisIsASlowOperation = false;
-        AllowCrashIntoDataLoading = false;
-        LogRecipes = false;
-        PrintNoMatchRecipeWarning = false;
         DisableMatching = false;
-        PrintHarvestableCount = false;
-        PrintObjectDestruction = false;
-        EnemiesOff = false;
         PrintBackButtonStack = false;
+        GameContext.Current.Renew<Switches>();
     }
 }
 
-/// <summary>The edition's debug mode (console logging and the console sink of the network logger).</summary>
-public static class GameDebugHelper
+/// <summary>
+/// The edition's switches: all off until the start-up copies the companion configuration's flags in, once per
+/// launch, before the login scene (<see cref="Orrowin.platform.CompanionConfig"/>).
+/// </summary>
+public sealed class GameDebugHelper
 {
+    private static readonly Lazy<GameDebugHelper> s_instance = new(static () => new GameDebugHelper());
+
+    private GameDebugHelper()
+    {
+    }
+
+    /// <summary>The debug panel, developer logging and the console sink of the network logger.</summary>
     public static bool isDebugMode;
+
+    /// <summary>The start-up holds before the login scene and before the design data (a hang test).</summary>
     public static bool TestStuck;
-    public static bool isEventDevelopMode;
 
     /// <summary>The game's own switches (each game its own; a test's driver sets them).</summary>
     private sealed class Switches
     {
         public bool SkipInitialEvent;
+        public bool TestInvalidDBFile;
+        public bool UseLanResources;
+        public bool DisableEngineAds;
     }
 
-    /// <summary>Skips the novice event: the live-event fetch goes to the servers at once.</summary>
-    public static bool skipInitialEvent
-    {
-        get => Orrowin.foundation.framework.GameContext.Current.Get<Switches>().SkipInitialEvent;
-        set => Orrowin.foundation.framework.GameContext.Current.Get<Switches>().SkipInitialEvent = value;
-    }
+    private static Switches S => GameContext.Current.Get<Switches>();
+
+    /// <summary>A fault-injection switch for the save database, read by the start-up only.</summary>
+    public static bool TestInvalidDBFile { get => S.TestInvalidDBFile; set => S.TestInvalidDBFile = value; }
+
+    /// <summary>Cleared by the start-up; nothing reads it.</summary>
+    public static bool useLanResources { get => S.UseLanResources; set => S.UseLanResources = value; }
+
+    /// <summary>The version check and the event queries go to the development server.</summary>
+    public static bool isEventDevelopMode { get; set; }
 
     /// <summary>Forces the store-review mode on.</summary>
     public static bool IsInReview { get; set; }
+
+    /// <summary>The engine's ad network stays off.</summary>
+    public static bool DisableEngineAds { get => S.DisableEngineAds; set => S.DisableEngineAds = value; }
+
+    /// <summary>Skips the novice event: the live-event fetch goes to the servers at once.</summary>
+    public static bool skipInitialEvent { get => S.SkipInitialEvent; set => S.SkipInitialEvent = value; }
+
+    /// <summary>The one instance, made on first use (it holds nothing).</summary>
+    public static GameDebugHelper Instance => s_instance.Value;
+
+    /// <summary>Back to the start-up values: every switch off.</summary>
+    public static void Reset()
+    {
+        isDebugMode = false;
+        TestStuck = false;
+        isEventDevelopMode = false;
+        IsInReview = false;
+        GameContext.Current.Renew<Switches>();
+    }
 }

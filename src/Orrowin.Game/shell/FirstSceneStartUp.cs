@@ -54,6 +54,25 @@ public static class FirstSceneStartUp
             EngineLog.Warning("没有设置渠道信息 , 使用默认渠道");
         }
         Channel.OnLoad();
+        // The developer flags: the copy waits for the companion configuration, which answers on the main thread.
+        Orrowin.platform.CompanionConfig.Regist(CopyDebugFlags);
+        Orrowin.platform.CompanionConfig.Begin(GameBoot.Options.DataFolder);
+    }
+
+    /// <summary>
+    /// The companion configuration's flags into the edition's switches, once per launch, before the login scene.
+    /// The novice event's switch stays on when the desktop's command line already set it.
+    /// </summary>
+    public static void CopyDebugFlags()
+    {
+        Orrowin.debug.GameDebugHelper.isDebugMode = Orrowin.platform.CompanionConfig.GetDebugMode();
+        Orrowin.debug.GameDebugHelper.TestStuck = Orrowin.platform.CompanionConfig.GetTestStuck();
+        Orrowin.debug.GameDebugHelper.isEventDevelopMode = Orrowin.platform.CompanionConfig.GetEventDevelopMode();
+        Orrowin.debug.GameDebugHelper.skipInitialEvent |= Orrowin.platform.CompanionConfig.GetSkipInitialEvent();
+        Orrowin.debug.GameDebugHelper.IsInReview = Orrowin.platform.CompanionConfig.GetIsInReview();
+        Orrowin.debug.GameDebugHelper.DisableEngineAds = Orrowin.platform.CompanionConfig.GetIsDisableEngineAds();
+        _ = Orrowin.platform.CompanionConfig.GetUseLanAssetBundle();
+        Orrowin.debug.GameDebugHelper.useLanResources = false;
     }
 
     /// <summary>The first run of the loader: the network logger, then the loader's own set-up.</summary>
@@ -71,6 +90,7 @@ public static class FirstSceneStartUp
         }
         LoaderLog = QoLogger.GetLogWriter(typeof(AppLoader));
         LoaderLog.Info("AppLoader init _logger");
+        Orrowin.platform.CompanionConfig.CheckStart();
         Logger.LogBreadWithSystemInfo(GlobalDefine.Current.hardVersionCode);
     }
 

@@ -338,6 +338,11 @@ public sealed class AppLoader : Component
 
     private IEnumerator CheckVersion()
     {
+        // The developer flags first (they choose the version check's server); the configuration answers within 3 s.
+        if (!Orrowin.platform.CompanionConfig.ConfigLoaded)
+        {
+            yield return Orrowin.Engine.Routines.Wait.Until(static () => Orrowin.platform.CompanionConfig.ConfigLoaded);
+        }
         Task<WebResult> request = GameBoot.EventServer?.GetAsync(VersionQuery(GlobalDefine.Current.hardVersionCode), new WebRequestOptions(k_versionTimeout))
             ?? Task.FromResult(WebResult.Failure("no event server", disabled: true));
         yield return Orrowin.Engine.Routines.Wait.Until(() => request.IsCompleted);

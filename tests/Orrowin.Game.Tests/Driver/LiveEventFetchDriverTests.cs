@@ -51,7 +51,7 @@ public sealed class LiveEventFetchDriverTests : IDisposable
     /// A desktop build against the stand-in, entering the camp; the game's clock asks the stand-in's time server
     /// (the settings file in the data folder), and <paramref name="deviceAhead"/> moves the device's clock.
     /// </summary>
-    private GameDriverOptions Options(bool skipNovice = true, double deviceAhead = 0) => new()
+    private GameDriverOptions Options(bool skipNovice = true, double deviceAhead = 0, string? companion = null) => new()
     {
         Server = k_address,
         Http = m_handler,
@@ -62,6 +62,10 @@ public sealed class LiveEventFetchDriverTests : IDisposable
         {
             File.WriteAllText(Path.Combine(game.DataFolder, Orrowin.foundation.config.EditionSettings.k_fileName),
                 "{\"" + Orrowin.foundation.config.EditionSettings.TimeServer + "\": \"" + k_address + "time\"}");
+            if (companion != null)
+            {
+                File.WriteAllText(Path.Combine(game.DataFolder, Orrowin.platform.CompanionConfig.k_fileName), companion);
+            }
             if (deviceAhead != 0)
             {
                 ManualClock clock = game.Clock;
@@ -163,6 +167,28 @@ public sealed class LiveEventFetchDriverTests : IDisposable
         Assert.Equal(asked, Events.Seen.Count);
         Restart(game, 60);
         Assert.Equal(EventState.Live, UntilEvent(game, "Frost_1").GetEventState());
+    }
+
+    [Fact]
+    public void The_companion_files_switch_passes_over_the_novice_event_in_a_development_build_only()
+    {
+        Events.SetSchedule([new EventStandIn.Run("Frost", "Frost_1", T0 - 3600)]);
+        using var game = GameDriver.Start(Options(skipNovice: false, companion: "{ \"skipInitialEvent\": true }"));
+        UntilCamp(game);
+        bool development = Orrowin.platform.CompanionConfig.IsDebugBuild;
+        Assert.Equal(development, game.Read(static () => Orrowin.debug.GameDebugHelper.skipInitialEvent));
+        if (development)
+        {
+            // Straight to the servers' event, with no novice trigger in the camp.
+            Assert.Equal(EventState.Live, UntilEvent(game, "Frost_1").GetEventState());
+            Assert.Empty(game.Host.FindAll<Component_InitalEvent>());
+        }
+        else
+        {
+            // A release build reads no file: the novice event is offered as to any newcomer.
+            game.Until(() => game.Host.FindAll<Component_InitalEvent>().Count == 1, "the novice trigger");
+            Assert.Null(game.Read(() => QoEventManager.CurrentDefinition));
+        }
     }
 
     [Fact]
