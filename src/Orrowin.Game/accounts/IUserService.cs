@@ -2,11 +2,15 @@ using Orrowin.foundation.framework;
 
 namespace Orrowin.accounts;
 
-// The user id service as the foundation uses it; the accounts subsystem brings the full type later.
+/// <summary>The install id of this installation, independent of any sign-in (the maker's framework services use it).</summary>
 public interface IUserService : IService
 {
     string GetUserID();
 
-    /// <summary>True when the install user id was created in this run; a service that cannot tell answers "not new".</summary>
-    bool IsFirstInstall() => false;
+    string GetIDFA();
+
+    /// <summary>True when the settings store held no install id when the service started.</summary>
+    bool IsFirstInstall();
+
+    string GetDeviceID();
 }

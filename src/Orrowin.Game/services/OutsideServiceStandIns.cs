@@ -207,53 +207,6 @@ namespace Orrowin.services.datapolicy
     }
 }
 
-namespace Orrowin.accounts
-{
-    /// <summary>The user id, generated once and kept in the persistency service.</summary>
-    public sealed class UserService : IUserService
-    {
-        public const string k_userIdKey = "qo_userid";
-
-        private string? m_userId;
-        private bool m_firstInstall;
-
-        public void Awake() { }
-
-        /// <summary>True when the install user id was created in this run.</summary>
-        public bool IsFirstInstall()
-        {
-            _ = GetUserID();
-            return m_firstInstall;
-        }
-
-        public void Start()
-        {
-            string id = GetUserID();
-            Context.GetInstance().PutData("ctx/coreapp", "userid", id, true);
-        }
-
-        public void Destroy() { }
-
-        public string GetUserID()
-        {
-            if (m_userId != null)
-            {
-                return m_userId;
-            }
-            var db = QoServices.GetDB();
-            // A store without the key at all never had a user: a fresh install (an empty id is only replaced).
-            m_firstInstall = !db.HasKey(k_userIdKey);
-            string stored = db.GetString(k_userIdKey, "");
-            if (stored.Length == 0)
-            {
-                stored = Guid.NewGuid().ToString("N");
-                db.SetString(k_userIdKey, stored, true);
-            }
-            return m_userId = stored;
-        }
-    }
-}
-
 namespace Orrowin.economy
 {
     /// <summary>

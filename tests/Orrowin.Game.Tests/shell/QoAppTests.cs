@@ -26,7 +26,9 @@ public sealed class QoAppTests : ShellTestBase
     private sealed class FirstInstallUser(bool firstInstall) : IUserService
     {
         public string GetUserID() => "u1";
+        public string GetIDFA() => "";
         public bool IsFirstInstall() => firstInstall;
+        public string GetDeviceID() => "";
         public void Awake() { }
         public void Start() { }
         public void Destroy() { }
@@ -160,22 +162,5 @@ public sealed class QoAppTests : ShellTestBase
         QoAppVersionTracker.Track();
         VersionChangeRecord record = Assert.Single(QoAppVersionTracker.TrackData!.VersionChangeHistory);
         Assert.Equal(((int)EnumAction.UPDATE, QoAppVersionTracker.EMPTY_VERSION), (record.Action, record.FromVersion));
-    }
-
-    [Fact]
-    public void The_user_service_reports_a_first_install_only_when_the_store_never_held_an_id()
-    {
-        PersistencyService db = RegisterDb();
-        var first = new UserService();
-        Assert.True(first.IsFirstInstall());
-        string id = first.GetUserID();
-        var next = new UserService();
-        Assert.False(next.IsFirstInstall());
-        Assert.Equal(id, next.GetUserID());
-
-        db.SetString(UserService.k_userIdKey, "", true);
-        var emptied = new UserService();
-        Assert.False(emptied.IsFirstInstall());
-        Assert.NotEqual("", emptied.GetUserID());
     }
 }
