@@ -571,6 +571,11 @@ public sealed class GameDriver : IDisposable
     /// </summary>
     public void KillAndRestart(double closedSeconds = 0)
     {
+        // A kill stops every thread at once; files copied while a worker job is still writing would be a
+        // snapshot no kill leaves. What the game handed its workers lands first, the game playing on meanwhile.
+        UntilWithThreads(() => Read(static () => !Orrowin.save.storage.QoSaveLoad.AsyncSaveRunning
+            && Orrowin.save.storage.QoSyncManager.instance is not Orrowin.save.storage.sqlite.QoSyncManagerSQLite { IsWriting: true }),
+            "the save workers' writes before the kill");
         string snapshot = DataFolder + "-killed";
         CopyFolder(DataFolder, snapshot);
         Quit();
