@@ -1,10 +1,4 @@
 using System.Numerics;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.TestHost;
-using Microsoft.Extensions.Configuration;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Time.Testing;
 using Orrowin.DevServer;
 using Orrowin.Engine;
 using Orrowin.foundation.framework;
@@ -22,57 +16,19 @@ namespace Orrowin.Game.Tests.Driver;
 /// </summary>
 public sealed class LiveEventFetchDriverTests : IDisposable
 {
-    private const string k_address = "http://127.0.0.1:5080/";
     private const long k_day = 86400;
     private const long k_frostLength = 7 * k_day;
 
-    private readonly FakeTimeProvider m_serverTime = new(new DateTimeOffset(GameDriver.k_deviceStart));
-    private readonly WebApplication m_app;
-    private readonly HttpMessageHandler m_handler;
+    private readonly EventServerInProcess m_server = new();
 
-    public LiveEventFetchDriverTests()
-    {
-        m_app = Orrowin.DevServer.DevServer.Build([], c => c.AddInMemoryCollection(new Dictionary<string, string?> { ["Events:Schedule"] = "" }), h =>
-        {
-            h.UseTestServer();
-            h.ConfigureServices(s => s.AddSingleton<TimeProvider>(m_serverTime));
-        });
-        m_app.StartAsync().GetAwaiter().GetResult();
-        m_handler = m_app.GetTestServer().CreateHandler();
-    }
+    public void Dispose() => m_server.Dispose();
 
-    public void Dispose() => m_app.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    private EventStandIn Events => m_server.Events;
 
-    private EventStandIn Events => m_app.Services.GetRequiredService<EventStandIn>();
+    private static long T0 => EventServerInProcess.T0;
 
-    private static long T0 => new DateTimeOffset(GameDriver.k_deviceStart).ToUnixTimeSeconds();
-
-    /// <summary>
-    /// A desktop build against the stand-in, entering the camp; the game's clock asks the stand-in's time server
-    /// (the settings file in the data folder), and <paramref name="deviceAhead"/> moves the device's clock.
-    /// </summary>
-    private GameDriverOptions Options(bool skipNovice = true, double deviceAhead = 0, string? companion = null) => new()
-    {
-        Server = k_address,
-        Http = m_handler,
-        EnterLevelFromWorldMap = Globals.k_homeLevelID,
-        GlobalDefine = GlobalDefine.Desktop,
-        SkipInitialEvent = skipNovice,
-        BeforeBoot = game =>
-        {
-            File.WriteAllText(Path.Combine(game.DataFolder, Orrowin.foundation.config.EditionSettings.k_fileName),
-                "{\"" + Orrowin.foundation.config.EditionSettings.TimeServer + "\": \"" + k_address + "time\"}");
-            if (companion != null)
-            {
-                File.WriteAllText(Path.Combine(game.DataFolder, Orrowin.platform.CompanionConfig.k_fileName), companion);
-            }
-            if (deviceAhead != 0)
-            {
-                ManualClock clock = game.Clock;
-                QoDate.Clock = () => GameDriver.k_deviceStart.AddSeconds(deviceAhead + clock.Seconds);
-            }
-        },
-    };
+    private GameDriverOptions Options(bool skipNovice = true, double deviceAhead = 0, string? companion = null) =>
+        m_server.Options(skipNovice, () => deviceAhead, companion);
 
     /// <summary>Quits, lets the time pass on both sides, and starts again into the camp.</summary>
     private void Restart(GameDriver game, double closedSeconds)
@@ -82,20 +38,13 @@ public sealed class LiveEventFetchDriverTests : IDisposable
         UntilCamp(game);
     }
 
-    /// <summary>The stand-in's clock where the device's stands (the game asks it at every start).</summary>
-    private void KeepServerTime(GameDriver game) => m_serverTime.SetUtcNow(new DateTimeOffset(GameDriver.k_deviceStart.AddSeconds(game.Clock.Seconds)));
+    private void KeepServerTime(GameDriver game) => m_server.KeepServerTime(game);
 
     /// <summary>Into the camp; the start-up waits for the stand-in's replies, which come on other threads.</summary>
     private static void UntilCamp(GameDriver game) =>
         game.UntilWithThreads(() => game.State == GameStateID.InLevel && game.Read(static () => Orrowin.board.Board.Exists), "the camp", 60);
 
-    /// <summary>Waits for the fetch to install event <paramref name="id"/> and the clock to agree with the server.</summary>
-    private static QoEventDefinition UntilEvent(GameDriver game, string id)
-    {
-        game.UntilWithThreads(() => QoEventManager.IsEventLoaded() && QoEventManager.CurrentDefinition?.GetID() == id && QoEventManager.IsServerTimeConfirmed(),
-            "event " + id + " (now " + QoEventManager.CurrentDefinition?.GetID() + ", " + QoEventManager.eventFetchStatus + ")", 30);
-        return game.Read(() => QoEventManager.CurrentDefinition!);
-    }
+    private static QoEventDefinition UntilEvent(GameDriver game, string id) => EventServerInProcess.UntilEvent(game, id);
 
     [Fact]
     public void An_event_goes_from_pending_to_live_survives_the_servers_going_down_and_makes_way_for_the_next_run()

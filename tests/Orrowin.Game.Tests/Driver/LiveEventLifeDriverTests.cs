@@ -1,9 +1,3 @@
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.TestHost;
-using Microsoft.Extensions.Configuration;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Time.Testing;
 using Orrowin.DevServer;
 using Orrowin.economy;
 using Orrowin.Engine;
@@ -29,57 +23,24 @@ namespace Orrowin.Game.Tests.Driver;
 /// </summary>
 public sealed class LiveEventLifeDriverTests : IDisposable
 {
-    private const string k_address = "http://127.0.0.1:5080/";
     private const string k_level = "Level_Event_Frost";
     private const long k_day = 86400;
     private const long k_length = 7 * k_day;
 
-    private readonly FakeTimeProvider m_serverTime = new(new DateTimeOffset(GameDriver.k_deviceStart));
-    private readonly WebApplication m_app;
-    private readonly HttpMessageHandler m_handler;
+    private readonly EventServerInProcess m_server = new();
 
     /// <summary>How far the device's clock stands ahead of the driver's, read at every start.</summary>
     private double m_deviceAhead;
 
-    public LiveEventLifeDriverTests()
-    {
-        m_app = Orrowin.DevServer.DevServer.Build([], c => c.AddInMemoryCollection(new Dictionary<string, string?> { ["Events:Schedule"] = "" }), h =>
-        {
-            h.UseTestServer();
-            h.ConfigureServices(s => s.AddSingleton<TimeProvider>(m_serverTime));
-        });
-        m_app.StartAsync().GetAwaiter().GetResult();
-        m_handler = m_app.GetTestServer().CreateHandler();
-    }
+    public void Dispose() => m_server.Dispose();
 
-    public void Dispose() => m_app.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    private EventStandIn Events => m_server.Events;
 
-    private EventStandIn Events => m_app.Services.GetRequiredService<EventStandIn>();
+    private static long T0 => EventServerInProcess.T0;
 
-    private static long T0 => new DateTimeOffset(GameDriver.k_deviceStart).ToUnixTimeSeconds();
+    private GameDriverOptions Options() => m_server.Options(deviceAhead: () => m_deviceAhead);
 
-    private GameDriverOptions Options() => new()
-    {
-        Server = k_address,
-        Http = m_handler,
-        EnterLevelFromWorldMap = Globals.k_homeLevelID,
-        GlobalDefine = GlobalDefine.Desktop,
-        SkipInitialEvent = true,
-        BeforeBoot = game =>
-        {
-            File.WriteAllText(Path.Combine(game.DataFolder, Orrowin.foundation.config.EditionSettings.k_fileName),
-                "{\"" + Orrowin.foundation.config.EditionSettings.TimeServer + "\": \"" + k_address + "time\"}");
-            double ahead = m_deviceAhead;
-            if (ahead != 0)
-            {
-                ManualClock clock = game.Clock;
-                QoDate.Clock = () => GameDriver.k_deviceStart.AddSeconds(ahead + clock.Seconds);
-            }
-        },
-    };
-
-    /// <summary>The stand-in's clock where the driver's stands (the game asks it at every start).</summary>
-    private void KeepServerTime(GameDriver game) => m_serverTime.SetUtcNow(new DateTimeOffset(GameDriver.k_deviceStart.AddSeconds(game.Clock.Seconds)));
+    private void KeepServerTime(GameDriver game) => m_server.KeepServerTime(game);
 
     /// <summary>Quits (or is killed), lets the time pass on both sides, starts again and waits for event <paramref name="id"/>.</summary>
     private QoEventDefinition Restart(GameDriver game, double closedSeconds, string id, bool kill = false)
@@ -101,12 +62,7 @@ public sealed class LiveEventLifeDriverTests : IDisposable
     private static void UntilPlaying(GameDriver game) =>
         game.UntilWithThreads(() => game.State == GameStateID.InLevel && game.Read(static () => Orrowin.board.Board.Exists), "a board", 60);
 
-    private static QoEventDefinition UntilEvent(GameDriver game, string id)
-    {
-        game.UntilWithThreads(() => QoEventManager.IsEventLoaded() && QoEventManager.CurrentDefinition?.GetID() == id && QoEventManager.IsServerTimeConfirmed(),
-            "event " + id + " (now " + QoEventManager.CurrentDefinition?.GetID() + ", " + QoEventManager.eventFetchStatus + ")", 30);
-        return game.Read(() => QoEventManager.CurrentDefinition!);
-    }
+    private static QoEventDefinition UntilEvent(GameDriver game, string id) => EventServerInProcess.UntilEvent(game, id);
 
     private static string? LevelId(GameDriver game) => game.Read(() => Orrowin.shell.Game.Instance?.CurrentLevel?.ID);
 

@@ -1,0 +1,85 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.TestHost;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Time.Testing;
+using Orrowin.DevServer;
+using Orrowin.Engine;
+using Orrowin.foundation.time;
+using Orrowin.liveops;
+using Orrowin.liveops.events;
+using Orrowin.shell;
+
+namespace Orrowin.Game.Tests.Driver;
+
+/// <summary>
+/// The stand-in's event and time servers in process, on a fake clock of their own (no schedule until a test sets
+/// one), and the options of a desktop build that talks to them: the game's clock asks the stand-in's time
+/// server (the settings file in the data folder).
+/// </summary>
+internal sealed class EventServerInProcess : IDisposable
+{
+    public const string k_address = "http://127.0.0.1:5080/";
+
+    private readonly FakeTimeProvider m_serverTime = new(new DateTimeOffset(GameDriver.k_deviceStart));
+    private readonly WebApplication m_app;
+    private readonly HttpMessageHandler m_handler;
+
+    public EventServerInProcess()
+    {
+        m_app = Orrowin.DevServer.DevServer.Build([], c => c.AddInMemoryCollection(new Dictionary<string, string?> { ["Events:Schedule"] = "" }), h =>
+        {
+            h.UseTestServer();
+            h.ConfigureServices(s => s.AddSingleton<TimeProvider>(m_serverTime));
+        });
+        m_app.StartAsync().GetAwaiter().GetResult();
+        m_handler = m_app.GetTestServer().CreateHandler();
+    }
+
+    public void Dispose() => m_app.DisposeAsync().AsTask().GetAwaiter().GetResult();
+
+    public EventStandIn Events => m_app.Services.GetRequiredService<EventStandIn>();
+
+    /// <summary>The driver's first device time, Unix seconds.</summary>
+    public static long T0 => new DateTimeOffset(GameDriver.k_deviceStart).ToUnixTimeSeconds();
+
+    /// <summary>
+    /// A desktop build against the stand-in, entering the camp. <paramref name="deviceAhead"/>, read at every
+    /// start, moves the device's clock; <paramref name="companion"/> is written as the companion configuration.
+    /// </summary>
+    public GameDriverOptions Options(bool skipNovice = true, Func<double>? deviceAhead = null, string? companion = null) => new()
+    {
+        Server = k_address,
+        Http = m_handler,
+        EnterLevelFromWorldMap = Globals.k_homeLevelID,
+        GlobalDefine = GlobalDefine.Desktop,
+        SkipInitialEvent = skipNovice,
+        BeforeBoot = game =>
+        {
+            File.WriteAllText(Path.Combine(game.DataFolder, Orrowin.foundation.config.EditionSettings.k_fileName),
+                "{\"" + Orrowin.foundation.config.EditionSettings.TimeServer + "\": \"" + k_address + "time\"}");
+            if (companion != null)
+            {
+                File.WriteAllText(Path.Combine(game.DataFolder, Orrowin.platform.CompanionConfig.k_fileName), companion);
+            }
+            double ahead = deviceAhead?.Invoke() ?? 0;
+            if (ahead != 0)
+            {
+                ManualClock clock = game.Clock;
+                QoDate.Clock = () => GameDriver.k_deviceStart.AddSeconds(ahead + clock.Seconds);
+            }
+        },
+    };
+
+    /// <summary>The stand-in's clock where the driver's stands (the game asks it at every start).</summary>
+    public void KeepServerTime(GameDriver game) => m_serverTime.SetUtcNow(new DateTimeOffset(GameDriver.k_deviceStart.AddSeconds(game.Clock.Seconds)));
+
+    /// <summary>Waits for the fetch to install event <paramref name="id"/> and the clock to agree with the server.</summary>
+    public static QoEventDefinition UntilEvent(GameDriver game, string id)
+    {
+        game.UntilWithThreads(() => QoEventManager.IsEventLoaded() && QoEventManager.CurrentDefinition?.GetID() == id && QoEventManager.IsServerTimeConfirmed(),
+            "event " + id + " (now " + QoEventManager.CurrentDefinition?.GetID() + ", " + QoEventManager.eventFetchStatus + ")", 30);
+        return game.Read(() => QoEventManager.CurrentDefinition!);
+    }
+}
