@@ -46,6 +46,29 @@ public sealed class WebRequestsTests
         Assert.Equal("https://logs.example.test/app/checkVersion.php?version=12&platform=LinuxPlayer", server.Seen[0].Request.RequestUri!.ToString());
     }
 
+    [Fact]
+    public async Task A_given_transport_outlives_a_client_that_shares_it()
+    {
+        var server = new FakeServer((_, _, _) => Task.FromResult(Text(HttpStatusCode.OK, "true")));
+        var shared = new DisposeWatch(server);
+        using var kept = new WebRequests(s_server, handler: shared);
+        new WebRequests(s_server, handler: shared).Dispose();
+        Assert.False(shared.Disposed);
+        WebResult r = await kept.GetAsync("x");
+        Assert.True(r.Success, r.Error);
+    }
+
+    private sealed class DisposeWatch(HttpMessageHandler inner) : DelegatingHandler(inner)
+    {
+        public bool Disposed { get; private set; }
+
+        protected override void Dispose(bool disposing)
+        {
+            Disposed = true;
+            base.Dispose(disposing);
+        }
+    }
+
     [Theory]
     [InlineData(HttpStatusCode.NotFound)]
     [InlineData(HttpStatusCode.InternalServerError)]

@@ -23,7 +23,10 @@ public sealed class WebRequests : IDisposable
 
     /// <param name="endpoint">The server; <see cref="WebEndpoint.Off"/> for none.</param>
     /// <param name="mainThread">Where callbacks run (the host's <see cref="GameHost.MainThread"/>); required for the callback forms.</param>
-    /// <param name="handler">The transport (tests pass a fake); a standard socket handler when null. Disposed with the client.</param>
+    /// <param name="handler">
+    /// The transport (tests pass a fake, the boot one for all its clients); a standard socket handler when null.
+    /// A given transport stays its giver's: the client leaves it open; only a transport it made goes with it.
+    /// </param>
     public WebRequests(WebEndpoint endpoint, MainThreadContext? mainThread = null, HttpMessageHandler? handler = null)
     {
         Endpoint = endpoint ?? throw new ArgumentNullException(nameof(endpoint));
@@ -31,7 +34,9 @@ public sealed class WebRequests : IDisposable
         var cookies = new CookieHandler(Cookies)
         {
             // The reply reader undoes the content encoding itself, so that it can count the bytes on the wire.
-            InnerHandler = handler ?? new SocketsHttpHandler { UseCookies = false, AutomaticDecompression = DecompressionMethods.None },
+            InnerHandler = handler == null
+                ? new SocketsHttpHandler { UseCookies = false, AutomaticDecompression = DecompressionMethods.None }
+                : new BorrowedHandler(handler),
         };
         m_client = new HttpClient(cookies, disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
         foreach (string encoding in ReplyReader.s_acceptedEncodings)
@@ -289,6 +294,15 @@ public sealed class WebRequests : IDisposable
             headers[h.Key] = string.Join(", ", h.Value);
         }
         return headers;
+    }
+
+    /// <summary>A transport the client was given: requests go through it, and disposing the client leaves it open.</summary>
+    private sealed class BorrowedHandler(HttpMessageHandler inner) : DelegatingHandler(inner)
+    {
+        protected override void Dispose(bool disposing)
+        {
+            // The giver's transport outlives this client.
+        }
     }
 
     public void Dispose()

@@ -90,21 +90,7 @@ public sealed class QoEventServers : IDisposable
     public static Uri? DevBaseOf(Uri? product) => product == null ? null : new Uri(product, "../dev/");
 
     private static WebRequests Client(Uri? address, Orrowin.Engine.MainThreadContext? main, HttpMessageHandler? handler) =>
-        new(address == null ? WebEndpoint.Off : new WebEndpoint(address), main, CopyOf(handler));
-
-    /// <summary>
-    /// The boot's handler is shared by every client of the game and disposed by none of them (a client disposes
-    /// its transport): each client gets a wrapper that leaves the shared one open.
-    /// </summary>
-    private static HttpMessageHandler? CopyOf(HttpMessageHandler? shared) => shared == null ? null : new SharedHandler(shared);
-
-    private sealed class SharedHandler(HttpMessageHandler inner) : DelegatingHandler(inner)
-    {
-        protected override void Dispose(bool disposing)
-        {
-            // The shared transport belongs to the boot; only this wrapper goes.
-        }
-    }
+        new(address == null ? WebEndpoint.Off : new WebEndpoint(address), main, handler);
 
     /// <summary>A base address ending in "/" (relative paths go below it), or none when neither the boot nor the setting gives one.</summary>
     private static Uri? Address(string? boot, string setting)
