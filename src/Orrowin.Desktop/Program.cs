@@ -90,6 +90,7 @@ public static class Program
                         SaveServerBaseAddress = desktop.SaveServer,
                         ToolServerBaseAddress = desktop.SaveServer,
                         CloudDocsBaseAddress = desktop.SaveServer,
+                        ServerAddresses = desktop.PublisherServer == null ? null : GameBootOptions.SignInAddresses(desktop.PublisherServer),
                         EventFilesBaseAddress = desktop.PictureServer,
                         EventCdnBaseAddress = desktop.PictureServer,
                         EnterLevelFromWorldMap = desktop.LevelId,

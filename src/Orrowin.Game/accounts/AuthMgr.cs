@@ -3,18 +3,10 @@ using Orrowin.foundation.framework;
 
 namespace Orrowin.accounts;
 
-/// <summary>How a sign-in for moving a save ended.</summary>
-public enum LoginStatus
-{
-    Success = 0,
-    WaitUserConfirm = 1,
-    LoginFailed = 2,
-}
-
 /// <summary>
 /// The sign-in facade. Only the user id is here; accounts bring the providers and the login flow later.
 /// </summary>
-public sealed class AuthMgr
+public sealed partial class AuthMgr : IUserInfo
 {
     /// <summary>The id before sign-in is this followed by the device id.</summary>
     public const string k_defaultUserId = "default";
@@ -48,28 +40,103 @@ public sealed class AuthMgr
         return id;
     }
 
+    /// <summary>The sign-in backend; none until <see cref="Init"/>.</summary>
+    private IUserInfo? m_userInfo;
+
     /// <summary>Whether a player is signed in (the save store then writes the "_userID" row with every save).</summary>
-    public bool IsLogin
+    public bool IsLogin()
     {
-        get
+        try
         {
-            try
+            if (m_userInfo != null)
             {
-                string? id = (SignedInUserId ?? StoredSignIn).Invoke();
-                return !string.IsNullOrEmpty(id) && id != k_defaultUserId;
+                return m_userInfo.IsLogin();
             }
-            catch (Exception)
-            {
-                return false;
-            }
+            string? id = (SignedInUserId ?? StoredSignIn).Invoke();
+            return !string.IsNullOrEmpty(id) && id != k_defaultUserId;
+        }
+        catch (Exception)
+        {
+            return false;
         }
     }
 
-    /// <summary>The sign-in backend's type; the cloud save picks its backend by it.</summary>
-    public string AuthType { get; set; } = "firebase";
+    /// <summary>Attaches the sign-in backend and starts it.</summary>
+    public void Init(IUserInfo backend, Action<bool> callback)
+    {
+        m_userInfo = backend;
+        backend.Init(callback);
+    }
 
-    /// <summary>Whether this build offers sign-in at all.</summary>
-    public bool SupportLogin { get; set; } = true;
+    public void Init(Action<bool> callback) => callback(m_userInfo != null);
+
+    public bool SupportCloudDB() => m_userInfo?.SupportCloudDB() ?? true;
+
+    public bool SupportLogin() => m_userInfo?.SupportLogin() ?? true;
+
+    public void Login(Action<bool, bool> callback, LoginPlatformId platformId)
+    {
+        if (m_userInfo == null)
+        {
+            callback(false, false);
+            return;
+        }
+        m_userInfo.Login(callback, platformId);
+    }
+
+    public void LoginForMigrate(Action<MigrateStatus, string> callback, LoginPlatformId platform)
+    {
+        if (m_userInfo == null)
+        {
+            callback(MigrateStatus.LoginFailed, "");
+            return;
+        }
+        m_userInfo.LoginForMigrate(callback, platform);
+    }
+
+    public void MigrateFromLocal(string dbName) => m_userInfo?.MigrateFromLocal(dbName);
+
+    public void MigrateFromSdCard(string dbName, Action<int> callback)
+    {
+        if (m_userInfo == null)
+        {
+            callback(2);
+            return;
+        }
+        m_userInfo.MigrateFromSdCard(dbName, callback);
+    }
+
+    public void BackupDatabase(string dbName) => m_userInfo?.BackupDatabase(dbName);
+
+    public void DeleteSdCardDb(Action<bool> callback)
+    {
+        if (m_userInfo == null)
+        {
+            callback(true);
+            return;
+        }
+        m_userInfo.DeleteSdCardDb(callback);
+    }
+
+    void IUserInfo.ShowNativeDialog(Action<bool> callback, string title, string content, string ok, string cancel) =>
+        ShowNativeDialog(title, content, ok, cancel, callback);
+
+    public List<LoginPlatformId> SupportPlatform() => m_userInfo?.SupportPlatform() ?? [LoginPlatformId.Google];
+
+    public void AsyncToken(Action<string> token)
+    {
+        if (m_userInfo == null)
+        {
+            token("");
+            return;
+        }
+        m_userInfo.AsyncToken(token);
+    }
+
+    /// <summary>The sign-in backend's type; the cloud save picks its backend by it.</summary>
+    public string AuthType() => m_userInfo?.AuthType() ?? "firebase";
+
+    public string SecondType() => m_userInfo?.SecondType() ?? "";
 
     /// <summary>The preferences key of the stand-in account this device signed in with.</summary>
     public const string k_signedInKey = "auth_signed_in_user";
@@ -79,14 +146,14 @@ public sealed class AuthMgr
     /// the device in with one account per platform and device ("&lt;platform&gt;_&lt;device id&gt;"), kept in the
     /// preferences, so another data folder on this machine signs into the same account.
     /// </summary>
-    public LoginStatus LoginForMigrate(int platformId, out string message)
+    public MigrateStatus LoginForMigrate(int platformId, out string message)
     {
         message = "";
         string account = platformId.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_" + DeviceUniqueIdentifier;
         Orrowin.save.storage.PlayerPrefs.Store.SetString(k_signedInKey, account);
         Orrowin.save.storage.PlayerPrefs.Store.Save();
         m_tokens.Clear();
-        return LoginStatus.Success;
+        return MigrateStatus.Success;
     }
 
     /// <summary>The account of an earlier stand-in sign-in, used when no sign-in backend gives its own.</summary>
@@ -95,6 +162,7 @@ public sealed class AuthMgr
 
     public void Logout()
     {
+        m_userInfo?.Logout();
         Orrowin.save.storage.PlayerPrefs.Store.DeleteKey(k_signedInKey);
         Orrowin.save.storage.PlayerPrefs.Store.Save();
         m_tokens.Clear();

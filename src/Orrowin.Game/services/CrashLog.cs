@@ -3,11 +3,40 @@ using Orrowin.foundation.logging;
 
 namespace Orrowin.services;
 
-/// <summary>Crash-report log lines and exceptions.</summary>
+/// <summary>
+/// The cloud services: the crash log (lines, exceptions, custom keys, the user id), the start-up of the
+/// services and the remote configuration. A crash log without the rest answers as a service that is up at
+/// once and has no remote values but its defaults.
+/// </summary>
 public interface IFirebase
 {
+    /// <summary>One crash-log breadcrumb line.</summary>
     void Log(string text);
+
+    bool IsEnabled() => true;
+
+    /// <summary>The services' start-up (started by the first call); it ends true once they are up.</summary>
+    Task<bool> StartInitFirebaseTask() => Task.FromResult(true);
+
+    /// <summary>Calls back on the main thread: true when the start-up ended in time.</summary>
+    void WaitCompleteOrTimeout(Action<bool> callback, int timeoutMilliseconds) => callback(true);
+
     void LogException(Exception exception, string? text);
+
+    void SetCustomKey(string key, string value)
+    {
+    }
+
+    void SetUserId(string id)
+    {
+    }
+
+    void SetDefaultRemoteConfig(IReadOnlyDictionary<string, object> defaults)
+    {
+    }
+
+    /// <summary>The remote value of the key as text (its default before the services are up).</summary>
+    void GetRemoteConfig(string key, Action<string> callback) => callback("");
 }
 
 /// <summary>

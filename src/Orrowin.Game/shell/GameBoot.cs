@@ -43,6 +43,35 @@ public sealed class GameBootOptions
     /// <summary>Base address of the publisher's second event server (its "…/product/"); none: the setting ORROWIN_EVENT_SERVER_2 decides.</summary>
     public string? EventServer2BaseAddress { get; init; }
 
+    /// <summary>
+    /// Base addresses of the sign-in and platform peers by the name of their setting (identity service, OAuth
+    /// providers, Twitter API, authorization server, Graph API, network probe, remote configuration); a name
+    /// not given here takes its setting. <see cref="SignInAddresses"/> makes the table for one server.
+    /// </summary>
+    public IReadOnlyDictionary<string, string>? ServerAddresses { get; init; }
+
+    /// <summary>The address of a peer: the boot's, else its setting (empty: the peer is off).</summary>
+    public string AddressOf(string setting) =>
+        ServerAddresses != null && ServerAddresses.TryGetValue(setting, out string? address) && address.Length > 0
+            ? address
+            : Orrowin.foundation.framework.QoServices.Settings[setting].Trim();
+
+    /// <summary>The sign-in and platform peers of one server that hosts them all under their own paths.</summary>
+    public static Dictionary<string, string> SignInAddresses(string server)
+    {
+        string root = server.TrimEnd('/') + "/";
+        return new Dictionary<string, string>(StringComparer.Ordinal)
+        {
+            [Orrowin.foundation.config.EditionSettings.IdentityServer] = root + "identity/",
+            [Orrowin.foundation.config.EditionSettings.SigninProviders] = root + "oauth/",
+            [Orrowin.foundation.config.EditionSettings.TwitterApi] = root + "twitter/",
+            [Orrowin.foundation.config.EditionSettings.AuthorizationServer] = root,
+            [Orrowin.foundation.config.EditionSettings.GraphApi] = root + "graph/",
+            [Orrowin.foundation.config.EditionSettings.NetworkProbe] = root + "probe",
+            [Orrowin.foundation.config.EditionSettings.RemoteConfig] = root + "remoteconfig/",
+        };
+    }
+
     /// <summary>The web layer of every server client of the game (tests use an in-process server or a recorder); the platform's when null.</summary>
     public HttpMessageHandler? HttpHandler { get; init; }
 

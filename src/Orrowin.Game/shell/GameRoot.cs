@@ -77,6 +77,7 @@ public static partial class GameRoot
         InstallFeatureHooks();
         InstallGuiManagerHooks();
         InstallLiveOpsQueries();
+        InstallSignInHooks();
     }
 
     /// <summary>

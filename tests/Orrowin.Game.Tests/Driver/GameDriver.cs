@@ -288,6 +288,7 @@ public sealed class GameDriver : IDisposable
             SaveServerBaseAddress = m_options.Server == null ? null : m_options.Server.TrimEnd('/') + "/",
             ToolServerBaseAddress = m_options.Server == null ? null : m_options.Server.TrimEnd('/') + "/",
             CloudDocsBaseAddress = m_options.Server == null ? null : m_options.Server.TrimEnd('/') + "/",
+            ServerAddresses = m_options.Server == null ? null : GameBootOptions.SignInAddresses(m_options.Server),
             EventFilesBaseAddress = m_options.Server == null ? null : m_options.Server.TrimEnd('/') + "/",
             EventCdnBaseAddress = m_options.Server == null ? null : m_options.Server.TrimEnd('/') + "/",
             HttpHandler = m_options.Http,

@@ -59,7 +59,7 @@ public sealed class SaveStandInHost : IDisposable
         Press(game, "Login", Modal_Settings.k_templateName);
         Assert.Equal(ScriptLocalization.Get("Script/LoginSuccess"), UntilBody(game, _ => true, "the sign-in answer"));
         Press(game, "BlueButton");
-        Assert.True(AuthMgr.Instance.IsLogin);
+        Assert.True(AuthMgr.Instance.IsLogin());
     }
 
     /// <summary>The settings dialog on top, opened again from the board's button when an answer replaced it.</summary>

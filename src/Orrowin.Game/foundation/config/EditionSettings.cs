@@ -46,11 +46,38 @@ public sealed class EditionSettings
     /// <summary>The second production base of the event service, asked when the first gives no event.</summary>
     public const string EventServer2 = "ORROWIN_EVENT_SERVER_2";
 
+    /// <summary>The cloud sign-in service ("/identity/"); none: sign-in fails at once and play goes on unsigned.</summary>
+    public const string IdentityServer = "ORROWIN_IDENTITY_SERVER";
+    /// <summary>The OAuth sign-in providers (their "/oauth/{provider}/" pages).</summary>
+    public const string SigninProviders = "ORROWIN_SIGNIN_PROVIDERS";
+    /// <summary>The Twitter API of the PIN sign-in.</summary>
+    public const string TwitterApi = "ORROWIN_TWITTER_API";
+    /// <summary>The publisher's authorization server of the social sign-in ("/check_authorized").</summary>
+    public const string AuthorizationServer = "ORROWIN_AUTHORIZATION_SERVER";
+    /// <summary>The Facebook Graph API.</summary>
+    public const string GraphApi = "ORROWIN_GRAPH_API";
+    /// <summary>The web server whose answer tells that the outside network is reachable (and whose "Date" gives the time).</summary>
+    public const string NetworkProbe = "ORROWIN_NETWORK_PROBE";
+    /// <summary>The remote configuration service.</summary>
+    public const string RemoteConfig = "ORROWIN_REMOTE_CONFIG";
+    public const string GoogleClientId = "ORROWIN_GOOGLE_CLIENT_ID";
+    public const string FacebookAppId = "ORROWIN_FACEBOOK_APP_ID";
+    public const string GithubClientId = "ORROWIN_GITHUB_CLIENT_ID";
+    /// <summary>The social sign-in SDK's app id.</summary>
+    public const string SocialAppId = "ORROWIN_SOCIAL_APP_ID";
+    /// <summary>The consumer pair of the Twitter registration; empty: the Twitter sign-in fails at once.</summary>
+    public const string TwitterConsumerKey = "ORROWIN_TWITTER_CONSUMER_KEY";
+    public const string TwitterConsumerSecret = "ORROWIN_TWITTER_CONSUMER_SECRET";
+    /// <summary>The sign-in backend of this build: "firebase" (the default), "google", "sharesdk" or "default".</summary>
+    public const string SigninBackend = "ORROWIN_SIGNIN_BACKEND";
+
     public static readonly string[] k_names =
         [SharedSecret, AdjustAppToken, AdjustRevenueToken, GdprHashSecret, AppServer, PacksNotDownloaded, BundleServer, TimeServer, TimeSites, LogServer, LogBackupServer,
          SaveServer, ToolServer, CloudDocs,
          EventFiles, EventCdn,
-         EventServer, EventServer2];
+         EventServer, EventServer2,
+         IdentityServer, SigninProviders, TwitterApi, AuthorizationServer, GraphApi, NetworkProbe, RemoteConfig,
+         GoogleClientId, FacebookAppId, GithubClientId, SocialAppId, TwitterConsumerKey, TwitterConsumerSecret, SigninBackend];
 
     private readonly Dictionary<string, string> m_values = new(StringComparer.Ordinal);
 

@@ -42,7 +42,7 @@ public sealed class CloudDBMgr : ICloudDB
         {
             return;
         }
-        currentDB = AuthMgr.Instance.AuthType == "ShareSDK" ? new AwsServerDB() : new Firestore();
+        currentDB = AuthMgr.Instance.AuthType() == "ShareSDK" ? new AwsServerDB() : new Firestore();
         currentDB.init();
     }
 

@@ -87,7 +87,7 @@ public sealed class Firestore : ICloudDB
     /// <summary>The user's document path, or none with the error text (not signed in, unreachable, not ready).</summary>
     private void GetUserDocument(Action<string?, string?> callback)
     {
-        if (!AuthMgr.Instance.IsLogin)
+        if (!AuthMgr.Instance.IsLogin())
         {
             callback(null, ScriptLocalization.Get("Script/DBCNotLogin") + ":(-3)");
             return;

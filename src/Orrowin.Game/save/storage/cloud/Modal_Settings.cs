@@ -205,17 +205,17 @@ public static class Modal_Settings
     /// <summary>Sign-in for moving a save, and what its status asks for.</summary>
     public static void OnShowEditProfileClicked(int platform, Action? success)
     {
-        LoginStatus status = AuthMgr.Instance.LoginForMigrate(platform, out string message);
+        AuthMgr.MigrateStatus status = AuthMgr.Instance.LoginForMigrate(platform, out string message);
         switch (status)
         {
-            case LoginStatus.Success:
+            case AuthMgr.MigrateStatus.Success:
                 success?.Invoke();
                 Show1(ScriptLocalization.Get("Script/LoginSuccess"), PopupAdditionMode.STACK);
                 break;
-            case LoginStatus.WaitUserConfirm:
+            case AuthMgr.MigrateStatus.WaitUserConfirm:
                 DoMigrate("ow_db", success);
                 break;
-            case LoginStatus.LoginFailed:
+            case AuthMgr.MigrateStatus.LoginFailed:
                 Ask(ScriptLocalization.Get("Script/SaveLoginFailed") + message, PopupAdditionMode.STACK, ScriptLocalization.Get("Script/SaveRetry"),
                     ScriptLocalization.Script.Button_Cancel, () => OnShowEditProfileClicked(platform, success));
                 break;
@@ -320,7 +320,7 @@ public sealed class Component_WUI_ModalSettings : Component, IModalDialog
         {
             m_IDlable.Text = ScriptLocalization.Get("Script/CloudSave_Label_UID_2_A") + " " + AuthMgr.Instance.GetUserId();
         }
-        m_loginButton?.SceneObject.SetActive(!AuthMgr.Instance.IsLogin);
+        m_loginButton?.SceneObject.SetActive(!AuthMgr.Instance.IsLogin());
         if (m_tapEffectToggle != null)
         {
             m_tapEffectToggle.Text = ScriptLocalization.Get(Component_EffectController.EffectEnabled ? "Settings/ObjectEffectsOn" : "Settings/ObjectEffectsOff");
@@ -399,7 +399,7 @@ public sealed class Component_WUI_ModalCloudMode : Component, IModalDialog
     private void Shown()
     {
         _enabled = true;
-        bool login = AuthMgr.Instance.SupportLogin && AuthMgr.Instance.IsLogin;
+        bool login = AuthMgr.Instance.SupportLogin() && AuthMgr.Instance.IsLogin();
         m_Tip_WhenLogin?.SetActive(login);
         m_SaveCDLabel?.SceneObject.SetActive(login);
         m_LoadCDLabel?.SceneObject.SetActive(login);
@@ -476,7 +476,7 @@ public sealed class Component_WUI_ModalCloudMode : Component, IModalDialog
 
     public void OpenLoginDialog()
     {
-        if (AuthMgr.Instance.IsLogin)
+        if (AuthMgr.Instance.IsLogin())
         {
             ToastMgr.Instance?.Toast(ScriptLocalization.Script.AlreadyLogin);
             return;

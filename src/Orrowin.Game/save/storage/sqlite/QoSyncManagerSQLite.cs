@@ -238,7 +238,7 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
     };
 
     /// <summary>The "_userID" row's value for a signed-in player (read on the main thread), else none.</summary>
-    private static string? UserIdRow() => AuthMgr.Instance.IsLogin ? AuthMgr.Instance.GetUserId() : null;
+    private static string? UserIdRow() => AuthMgr.Instance.IsLogin() ? AuthMgr.Instance.GetUserId() : null;
 
     /// <summary>The whole command in one transaction: committed when every part of it worked, else rolled back.</summary>
     private ErrorStatus? RunInTransaction(ISyncCommand command, string? userId)

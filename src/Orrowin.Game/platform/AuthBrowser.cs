@@ -1,0 +1,51 @@
+using Orrowin.accounts.providers;
+using Orrowin.foundation.framework;
+
+namespace Orrowin.platform;
+
+/// <summary>How an authentication page ended: the redirect it reached, or an error with a code and a message.</summary>
+public sealed record AuthBrowserResult(string? RedirectUrl, long ErrorCode = 0, string ErrorMessage = "")
+{
+    public bool Success => RedirectUrl != null;
+
+    public override string ToString() => Success ? "AuthBrowserResult(redirect)" : "AuthBrowserResult(error " + ErrorCode + ": " + ErrorMessage + ")";
+}
+
+/// <summary>
+/// The authentication browser: opens a sign-in page and reports the redirect to the callback address (a
+/// loopback address, or a custom scheme), or an error when the player closed the page or it failed.
+/// </summary>
+public interface IAuthBrowser
+{
+    Task<AuthBrowserResult> StartAsync(string startUrl, string callbackUri, CancellationToken cancel);
+}
+
+/// <summary>What an OAuth sign-in with one of the sign-in providers gave: its tokens and the provider's user.</summary>
+public sealed record OAuthSignInResult(ResultStatus Status, string IdToken = "", string AccessToken = "", string UserId = "", string UserName = "", string Error = "")
+{
+    public override string ToString() => "OAuthSignInResult(" + Status + (Error.Length > 0 ? ": " + Error : "") + ")";
+}
+
+/// <summary>
+/// The OAuth 2 sign-in with a provider ("google", "facebook", "github", "wechat", "qq"): the code flow with
+/// PKCE through the authentication browser. Status TOKEN with the tokens, CANCELED, or FAILED with the error.
+/// </summary>
+public interface IOAuthSignIn
+{
+    Task<OAuthSignInResult> SignInAsync(string provider, CancellationToken cancel);
+}
+
+public static class OAuthSignIn
+{
+    public const string k_google = "google";
+    public const string k_facebook = "facebook";
+    public const string k_github = "github";
+    public const string k_wechat = "wechat";
+    public const string k_qq = "qq";
+
+    /// <summary>The sign-in of this game (its browser and the providers' settings).</summary>
+    public static Func<IOAuthSignIn> Current { get => Hook.Installed(field, "OAuthSignIn.Current"); set; }
+
+    /// <summary>The browser sign-in pages open in; tests put one that follows the consent page.</summary>
+    public static Func<IAuthBrowser> Browser { get => Hook.Installed(field, "OAuthSignIn.Browser"); set; }
+}
