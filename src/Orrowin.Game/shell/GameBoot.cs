@@ -56,7 +56,10 @@ public sealed class GameBootOptions
             ? address
             : Orrowin.foundation.framework.QoServices.Settings[setting].Trim();
 
-    /// <summary>The sign-in and platform peers of one server that hosts them all under their own paths.</summary>
+    /// <summary>The client id the local stand-in server's sign-in providers know.</summary>
+    public const string k_standInClientId = "orrowin-dev";
+
+    /// <summary>The sign-in and platform peers of one server that hosts them all under their own paths, with the stand-in's client ids.</summary>
     public static Dictionary<string, string> SignInAddresses(string server)
     {
         string root = server.TrimEnd('/') + "/";
@@ -69,6 +72,10 @@ public sealed class GameBootOptions
             [Orrowin.foundation.config.EditionSettings.GraphApi] = root + "graph/",
             [Orrowin.foundation.config.EditionSettings.NetworkProbe] = root + "probe",
             [Orrowin.foundation.config.EditionSettings.RemoteConfig] = root + "remoteconfig/",
+            // The stand-in's own client id (a client id is no secret: the sign-in uses PKCE, no client secret).
+            [Orrowin.foundation.config.EditionSettings.GoogleClientId] = k_standInClientId,
+            [Orrowin.foundation.config.EditionSettings.FacebookAppId] = k_standInClientId,
+            [Orrowin.foundation.config.EditionSettings.GithubClientId] = k_standInClientId,
         };
     }
 

@@ -1,3 +1,4 @@
+using Orrowin.accounts;
 using Orrowin.accounts.providers;
 using Orrowin.platform;
 
@@ -12,6 +13,7 @@ public static partial class GameRoot
         OAuthSignIn.Current = static () => Seams.s_noOAuth;
         OAuthSignIn.Browser = static () => Seams.s_noBrowser;
         AndroidBridage.Ins = static () => Seams.s_noBridge;
+        SignInBackends.Create = static _ => null;
     }
 
     public static partial class Seams
