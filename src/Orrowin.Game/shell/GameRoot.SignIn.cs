@@ -14,6 +14,7 @@ public static partial class GameRoot
         OAuthSignIn.Browser = static () => Seams.s_noBrowser;
         AndroidBridage.Ins = static () => Seams.s_noBridge;
         SignInBackends.Create = static _ => null;
+        SecretStore.Current = static () => Seams.MemorySecrets();
     }
 
     public static partial class Seams
@@ -22,6 +23,37 @@ public static partial class GameRoot
         internal static readonly IOAuthSignIn s_noOAuth = new NoOAuth();
         internal static readonly IAuthBrowser s_noBrowser = new NoBrowser();
         internal static readonly IPublisherBridge s_noBridge = new NoBridge();
+
+        /// <summary>Secrets for the run only, one store per game.</summary>
+        internal static ISecretStore MemorySecrets() => Orrowin.foundation.framework.GameContext.Current.Get<MemorySecretStore>();
+
+        internal sealed class MemorySecretStore : ISecretStore
+        {
+            private readonly Dictionary<string, string> m_values = new(StringComparer.Ordinal);
+
+            public string? Read(string name)
+            {
+                lock (m_values)
+                {
+                    return m_values.TryGetValue(name, out string? v) ? v : null;
+                }
+            }
+
+            public void Write(string name, string? value)
+            {
+                lock (m_values)
+                {
+                    if (value == null)
+                    {
+                        m_values.Remove(name);
+                    }
+                    else
+                    {
+                        m_values[name] = value;
+                    }
+                }
+            }
+        }
 
         private const string k_noService = "no cloud sign-in service in this build";
 
