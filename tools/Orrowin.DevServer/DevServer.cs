@@ -14,7 +14,8 @@ namespace Orrowin.DevServer;
 /// answers the queries the game makes with the replies of its configuration ("Replies" in
 /// appsettings.json), serves bundle folders ("Bundles:Folder") to the bundle loaders, keeps uploaded saves
 /// (<see cref="SaveServerStandIn"/>) and cloud documents (<see cref="DocumentStoreStandIn"/>), serves the live
-/// events on its own clock (<see cref="EventStandIn"/>), and listens on the loopback address only.
+/// events on its own clock (<see cref="EventStandIn"/>), plays the sign-in services (<see cref="IdentityStandIn"/>,
+/// <see cref="OAuthStandIn"/>, <see cref="TwitterStandIn"/>), and listens on the loopback address only.
 /// </summary>
 public static class DevServer
 {
@@ -50,6 +51,9 @@ public static class DevServer
         // The stand-in's clock: the system's unless the host put another in place (a test's fake clock).
         builder.Services.TryAddSingleton(TimeProvider.System);
         builder.Services.AddSingleton(sp => new EventStandIn(builder.Configuration, sp.GetRequiredService<TimeProvider>()));
+        builder.Services.AddSingleton(sp => new OAuthStandIn(builder.Configuration, sp.GetRequiredService<TimeProvider>()));
+        builder.Services.AddSingleton(sp => new TwitterStandIn(builder.Configuration, sp.GetRequiredService<TimeProvider>()));
+        builder.Services.AddSingleton(sp => new IdentityStandIn(sp.GetRequiredService<OAuthStandIn>(), sp.GetRequiredService<TwitterStandIn>(), sp.GetRequiredService<TimeProvider>()));
         WebApplication app = builder.Build();
         Map(app);
         return app;
@@ -69,6 +73,8 @@ public static class DevServer
     {
         // First: its clock writes every reply's "date".
         app.Services.GetRequiredService<EventStandIn>().Map(app);
+        // Then the sign-in sections' switches and body cap.
+        SignInSections.Use(app);
         IConfiguration replies = app.Configuration.GetSection("Replies");
         foreach (string prefix in new[] { "/product", "/dev", "" })
         {
@@ -85,6 +91,9 @@ public static class DevServer
             }
             return Results.Text(section.Exists() ? JsonSerializer.Serialize(reply) : "null", "application/json");
         });
+        app.Services.GetRequiredService<IdentityStandIn>().Map(app);
+        app.Services.GetRequiredService<OAuthStandIn>().Map(app);
+        app.Services.GetRequiredService<TwitterStandIn>().Map(app);
         app.Services.GetRequiredService<SaveServerStandIn>().Map(app);
         app.Services.GetRequiredService<DocumentStoreStandIn>().Map(app);
         app.Services.GetRequiredService<PictureStandIn>().Map(app);

@@ -6,13 +6,14 @@ using System.Text.RegularExpressions;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Orrowin.DevServer;
 
 /// <summary>
-/// The sign-in tokens of the stand-ins: one per user id, issued at the first contact of that id and the
-/// same one on every later contact (the stand-in trusts the id as a real sign-in provider would have
-/// checked it). Every save request must carry the token of the user it reads or writes.
+/// The save tokens of the stand-ins: one per uid, issued the first time a valid ID token of that uid is shown
+/// ("/auth/token") and the same one every later time. Every save request must carry the token of the user it
+/// reads or writes.
 /// </summary>
 public sealed class TokenTable
 {
@@ -85,11 +86,13 @@ public sealed class SaveServerStandIn
     public void Map(WebApplication app)
     {
         IConfiguration config = app.Configuration.GetSection("SaveServer");
+        // The save token of the uid of a valid ID token of the identity stand-in; naming a user gives nothing.
+        IdentityStandIn identity = app.Services.GetRequiredService<IdentityStandIn>();
         app.MapPost("/auth/token", async (HttpContext ctx) =>
         {
-            IFormCollection form = await ctx.Request.ReadFormAsync();
-            string user = form["user_id"].ToString();
-            return IsUserId(user) ? Results.Text(Tokens.Issue(user)) : Results.BadRequest("not a user id");
+            Dictionary<string, Microsoft.Extensions.Primitives.StringValues> form = await SignInSections.Form(ctx.Request);
+            string? user = identity.UserOfIdToken(SignInSections.Field(form, "id_token"));
+            return user != null && IsUserId(user) ? Results.Text(Tokens.Issue(user)) : Results.StatusCode(StatusCodes.Status403Forbidden);
         });
         app.MapPost("/app/checkUploadSavedata.lua", Route(ctx => Guarded(ctx, config, async user =>
         {

@@ -1,0 +1,93 @@
+using System.Security.Cryptography;
+using System.Text.Json;
+using Microsoft.IdentityModel.JsonWebTokens;
+using Microsoft.IdentityModel.Tokens;
+
+namespace Orrowin.DevServer;
+
+/// <summary>
+/// An RS256 signing key made fresh when the stand-in starts (kept in memory only): it signs ID tokens, publishes
+/// its public half as a JWKS and checks tokens against it on the stand-in's clock.
+/// </summary>
+public sealed class SigningKey
+{
+    private readonly RsaSecurityKey m_key;
+    private readonly SigningCredentials m_credentials;
+    private readonly JsonWebTokenHandler m_handler = new() { SetDefaultTimesOnTokenCreation = false };
+    private readonly TimeProvider m_time;
+
+    public SigningKey(TimeProvider time)
+    {
+        m_time = time;
+        var rsa = RSA.Create(2048);
+        m_key = new RsaSecurityKey(rsa) { KeyId = SignInSections.RandomToken(12) };
+        m_credentials = new SigningCredentials(m_key, SecurityAlgorithms.RsaSha256);
+    }
+
+    public string KeyId => m_key.KeyId;
+
+    /// <summary>The public key set: {"keys":[{"kty":"RSA","use":"sig","alg":"RS256","kid","n","e"}]}.</summary>
+    public string Jwks()
+    {
+        RSAParameters p = m_key.Rsa.ExportParameters(false);
+        return JsonSerializer.Serialize(new
+        {
+            keys = new[]
+            {
+                new { kty = "RSA", use = "sig", alg = "RS256", kid = m_key.KeyId, n = Base64UrlEncoder.Encode(p.Modulus), e = Base64UrlEncoder.Encode(p.Exponent) },
+            },
+        });
+    }
+
+    /// <summary>A signed token with "iss", "aud", "sub", "iat", "exp" (iat + lifetime) and the other claims given.</summary>
+    public string Issue(string issuer, string audience, string subject, TimeSpan lifetime, IDictionary<string, object>? claims = null)
+    {
+        DateTime now = m_time.GetUtcNow().UtcDateTime;
+        var all = new Dictionary<string, object>(claims ?? new Dictionary<string, object>(), StringComparer.Ordinal)
+        {
+            [JwtRegisteredClaimNames.Sub] = subject,
+        };
+        return m_handler.CreateToken(new SecurityTokenDescriptor
+        {
+            Issuer = issuer,
+            Audience = audience,
+            IssuedAt = now,
+            Expires = now + lifetime,
+            Claims = all,
+            SigningCredentials = m_credentials,
+        });
+    }
+
+    /// <summary>
+    /// The token when it is signed by this key with RS256 (the header's "alg" and "kid" must say so), from the
+    /// issuer, for the audience, and not expired on the stand-in's clock; none otherwise.
+    /// </summary>
+    public JsonWebToken? Validate(string? token, string issuer, string audience)
+    {
+        if (string.IsNullOrEmpty(token) || token.Length > SignInSections.k_maxBodyBytes || !m_handler.CanReadToken(token))
+        {
+            return null;
+        }
+        TokenValidationResult result = m_handler.ValidateTokenAsync(token, new TokenValidationParameters
+        {
+            ValidIssuer = issuer,
+            ValidAudience = audience,
+            IssuerSigningKey = m_key,
+            ValidAlgorithms = [SecurityAlgorithms.RsaSha256],
+            RequireSignedTokens = true,
+            RequireExpirationTime = true,
+            // The lifetime is checked below on the stand-in's clock, not the machine's.
+            ValidateLifetime = false,
+            TryAllIssuerSigningKeys = false,
+        }).GetAwaiter().GetResult();
+        if (!result.IsValid || result.SecurityToken is not JsonWebToken jwt || jwt.Kid != m_key.KeyId)
+        {
+            return null;
+        }
+        return jwt.ValidTo > m_time.GetUtcNow().UtcDateTime ? jwt : null;
+    }
+
+    /// <summary>A text claim of a token, or empty.</summary>
+    public static string Claim(JsonWebToken token, string name) =>
+        token.TryGetPayloadValue(name, out string? value) && value != null ? value : "";
+}
