@@ -210,7 +210,7 @@ public sealed class TwitterStandIn
             return (null, "the request needs a token");
         }
         HttpRequest r = ctx.Request;
-        string baseUri = OAuth1.BaseUri(r.Scheme, r.Host.Host, r.Host.Port, r.PathBase.Value + r.Path.Value);
+        string baseUri = OAuth1.BaseUri(r.Scheme, r.Host.Host, r.Host.Port, r.PathBase.ToUriComponent() + r.Path.ToUriComponent());
         string expected = OAuth1.Sign(OAuth1.BaseString(r.Method, baseUri, signed), ConsumerSecret, secret);
         if (!OAuthStandIn.Same(expected, signature))
         {

@@ -3,6 +3,7 @@ using System.Net.Http.Headers;
 using System.Net.Sockets;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Orrowin.Game.Tests.save;
 
@@ -32,8 +33,9 @@ public sealed class LoopbackStandInTests
         }));
         await app.StartAsync();
         using var http = new HttpClient { BaseAddress = new Uri("http://127.0.0.1:" + port + "/") };
+        Orrowin.DevServer.IdentityStandIn identity = app.Services.GetRequiredService<Orrowin.DevServer.IdentityStandIn>();
         async Task<string> Token(string user) =>
-            await (await http.PostAsync("auth/token", new FormUrlEncodedContent([new("user_id", user)]))).Content.ReadAsStringAsync();
+            await (await http.PostAsync("auth/token", new FormUrlEncodedContent([new("id_token", identity.IssueForTests(user))]))).Content.ReadAsStringAsync();
         string alice = await Token("alice");
         byte[] pack = Enumerable.Range(0, 70_000).Select(i => (byte)(i * 31)).ToArray();
 

@@ -21,6 +21,7 @@ public sealed class SaveStandInHost : IDisposable
     public HttpMessageHandler Handler { get; }
     public SaveServerStandIn Saves => App.Services.GetRequiredService<SaveServerStandIn>();
     public DocumentStoreStandIn Docs => App.Services.GetRequiredService<DocumentStoreStandIn>();
+    public IdentityStandIn Identity => App.Services.GetRequiredService<IdentityStandIn>();
 
     public SaveStandInHost(Dictionary<string, string?>? config = null)
     {
