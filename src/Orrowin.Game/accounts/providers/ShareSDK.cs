@@ -40,7 +40,6 @@ public sealed class ShareSDK
 
     private readonly Func<ISecretStore> m_secrets;
     private readonly Func<IOAuthSignIn> m_signIn;
-    private readonly Func<bool> m_clientValid;
     private int m_nextRequest;
 
     /// <param name="secrets">Where the records are kept; the game's secret store when none.</param>
@@ -50,8 +49,11 @@ public sealed class ShareSDK
     {
         m_secrets = secrets ?? SecretStore.Current;
         m_signIn = signIn ?? OAuthSignIn.Current;
-        m_clientValid = clientValid ?? (static () => GameBoot.Options.AddressOf(Orrowin.foundation.config.EditionSettings.SigninProviders).Length > 0);
+        ClientValid = clientValid ?? (static () => GameBoot.Options.AddressOf(Orrowin.foundation.config.EditionSettings.SigninProviders).Length > 0);
     }
+
+    /// <summary>Whether the platforms' sign-in can run here.</summary>
+    public Func<bool> ClientValid { get; set; }
 
     /// <summary>The secret store's name of a platform's record.</summary>
     public static string RecordName(PlatformType type) => "sharesdk." + ProviderOf(type);
@@ -64,7 +66,7 @@ public sealed class ShareSDK
 
     public bool IsAuthorized(PlatformType type) => GetAuthInfo(type) != null;
 
-    public bool IsClientValid(PlatformType type) => m_clientValid();
+    public bool IsClientValid(PlatformType type) => ClientValid();
 
     /// <summary>The platform's record as a table of texts, or none (none too for a record that is not a JSON object).</summary>
     public Dictionary<string, object?>? GetAuthInfo(PlatformType type)
