@@ -236,6 +236,23 @@ public sealed class ShareSdkSignInTests : FoundationTestBase
     }
 
     [Fact]
+    public void The_selected_backend_takes_the_social_helper_of_the_one_notice_manager()
+    {
+        var backend = Assert.IsType<ShareSDKForIos>(PluginSignInBackends.Create(SignInBackends.k_shareSdk));
+        Orrowin.liveops.NoticeHelper notices = Orrowin.liveops.NoticeHelper.Instance!;
+        Assert.Same(notices.SceneObject.GetComponent<ShareSDKHelper>(), backend.Helper);
+        Assert.Same(backend.Helper, new ShareSDKForIos().Helper);
+
+        // A second notice manager leaves.
+        new SceneObject(m_host, "Another").AddComponent<Orrowin.liveops.NoticeHelper>();
+        Frames(2);
+        Assert.Same(notices, Orrowin.liveops.NoticeHelper.Instance);
+        Assert.Single(m_host.FindAll<Orrowin.liveops.NoticeHelper>(), n => !n.IsDestroyed);
+        Assert.IsType<GoogleAuth>(PluginSignInBackends.Create(SignInBackends.k_google));
+        Assert.Null(PluginSignInBackends.Create("abc"));
+    }
+
+    [Fact]
     public void What_the_backend_does_not_offer_answers_at_once()
     {
         ShareSDKForIos backend = Start();
