@@ -32,11 +32,11 @@ public sealed class RecordingHandler(Func<HttpRequestMessage, HttpResponseMessag
         return reply != null ? Task.FromResult(reply(request)) : base.SendAsync(request, cancellationToken);
     }
 
-    public int Count(string part)
+    public int Count(string fragment)
     {
         lock (Requests)
         {
-            return Requests.Count(r => r.Url.Contains(part, StringComparison.Ordinal));
+            return Requests.Count(r => r.Url.Contains(fragment, StringComparison.Ordinal));
         }
     }
 }
