@@ -47,6 +47,7 @@ public static class DevServer
         builder.Services.AddSingleton(saves);
         builder.Services.AddSingleton(new DocumentStoreStandIn(saves.Tokens));
         builder.Services.AddSingleton(new PictureStandIn(builder.Configuration));
+        builder.Services.AddSingleton(new SocialStandIn(builder.Configuration));
         host?.Invoke(builder.WebHost);
         // The stand-in's clock: the system's unless the host put another in place (a test's fake clock).
         builder.Services.TryAddSingleton(TimeProvider.System);
@@ -98,6 +99,8 @@ public static class DevServer
         app.Services.GetRequiredService<DocumentStoreStandIn>().Map(app);
         app.Services.GetRequiredService<PictureStandIn>().Map(app);
         WorldMapWindowsControl.Map(app, app.Services.GetRequiredService<PictureStandIn>());
+        // The users of the access tokens come from the OAuth stand-in.
+        app.Services.GetRequiredService<SocialStandIn>().Map(app);
         app.MapGet("/bundles/{version}/{**name}", (string version, string name, HttpContext ctx) =>
             ServeBundle(app.Configuration["Bundles:Folder"], version, name, ctx));
     }
