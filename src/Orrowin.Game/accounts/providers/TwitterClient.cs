@@ -102,7 +102,7 @@ public static class Client
             return;
         }
         url += k_requestTokenPath;
-        string header = Sign("POST", url, [new("oauth_callback", callbackURL)], s, null, null);
+        string header = Sign("POST", url, [new("oauth_callback", callbackURL)], s);
         api.PostForm(url, [], result =>
         {
             if (s.generation != generation)
@@ -146,7 +146,7 @@ public static class Client
         }
         url += k_accessTokenPath;
         KeyValuePair<string, string>[] form = [new("oauth_verifier", pin)];
-        string header = Sign("POST", url, form, s, null, null);
+        string header = Sign("POST", url, form, s);
         api.PostForm(url, form, result =>
         {
             if (s.generation != generation)
@@ -191,7 +191,7 @@ public static class Client
             return;
         }
         url += k_restPath + APIPath + ".json";
-        string header = Sign("GET", url, APIParams, s, null, null);
+        string header = Sign("GET", url, APIParams, s);
         string query = string.Join("&", APIParams.OrderBy(p => p.Key, StringComparer.Ordinal)
             .Select(p => OAuth1Signer.PercentEncode(p.Key) + "=" + OAuth1Signer.PercentEncode(p.Value)));
         var headers = new Dictionary<string, string>(StringComparer.Ordinal)
@@ -206,8 +206,9 @@ public static class Client
     }
 
     /// <summary>Signs with the access token when one is held, else the request token when one is held.</summary>
-    private static string Sign(string method, string url, IEnumerable<KeyValuePair<string, string>> parameters, Oauth.State s, string? token, string? secret)
+    private static string Sign(string method, string url, IEnumerable<KeyValuePair<string, string>> parameters, Oauth.State s)
     {
+        (string? token, string? secret) = (null, null);
         if (s.accessToken.Length > 0)
         {
             (token, secret) = (s.accessToken, s.accessTokenSecret);
@@ -287,14 +288,5 @@ public static class Client
         }
         baseUrl = address;
         return s.api;
-    }
-
-    /// <summary>Closes the game's client (the game quits).</summary>
-    public static void Release()
-    {
-        Oauth.State s = Oauth.S;
-        s.api?.Dispose();
-        s.api = null;
-        s.apiAddress = "";
     }
 }
