@@ -191,6 +191,7 @@ public static class GameBoot
         Orrowin.ui.DialogTemplates.Register();
         Orrowin.save.storage.cloud.SaveDialogTemplates.Register();
         EffectTemplates.Register();
+        Orrowin.accounts.providers.WebSignInProviders.RegisterTemplates();
         GameAudio.Install(host, Options.Sounds);
         EnsureDialogQueue(host);
 
