@@ -100,7 +100,8 @@ public static class DevServer
         app.Services.GetRequiredService<PictureStandIn>().Map(app);
         WorldMapWindowsControl.Map(app, app.Services.GetRequiredService<PictureStandIn>());
         // The users of the access tokens come from the OAuth stand-in.
-        app.Services.GetRequiredService<SocialStandIn>().Map(app);
+        OAuthStandIn oauth = app.Services.GetRequiredService<OAuthStandIn>();
+        app.Services.GetRequiredService<SocialStandIn>().Map(app, (provider, token) => oauth.UserOfAccessToken(provider, token));
         app.MapGet("/bundles/{version}/{**name}", (string version, string name, HttpContext ctx) =>
             ServeBundle(app.Configuration["Bundles:Folder"], version, name, ctx));
     }
