@@ -71,6 +71,12 @@ public static partial class QoSaveLoad
         {
             return;
         }
+        if (StoreOfAnotherUser() is { } other)
+        {
+            // The store holds another player's play (a switch of user not restarted yet): nothing goes up under this id.
+            EngineLog.Warning("[Save] no automatic upload: the save store belongs to another signed-in user, " + other);
+            return;
+        }
         try
         {
             (int power, int heal) = Logger.CampProgress();
@@ -97,6 +103,16 @@ public static partial class QoSaveLoad
         {
             EngineLog.Exception(ex);
         }
+    }
+
+    /// <summary>The user the save store's "_userID" row names when that is not the current user, else none.</summary>
+    public static string? StoreOfAnotherUser()
+    {
+        if (QoSyncManager.instance is not Orrowin.save.storage.sqlite.QoSyncManagerSQLite { StoredUserId: { Length: > 0 } stored })
+        {
+            return null;
+        }
+        return string.Equals(stored, CurrentUserId(), StringComparison.Ordinal) ? null : stored;
     }
 
     /// <summary>Writes the current user's backup when the backup manager accepts the current progress; whether it wrote.</summary>
