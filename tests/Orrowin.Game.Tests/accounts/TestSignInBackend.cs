@@ -25,6 +25,9 @@ public sealed class TestSignInBackend : IUserInfo
 
     public int InitCalls { get; private set; }
 
+    /// <summary>Whether the migration flag was set when the last migration sign-in reached the backend.</summary>
+    public bool SawMigrating { get; private set; }
+
     public static string TokenOf(string user) => k_tokenPrefix + user;
 
     /// <summary>The user a token of this backend names, or none.</summary>
@@ -62,6 +65,7 @@ public sealed class TestSignInBackend : IUserInfo
 
     public void LoginForMigrate(Action<AuthMgr.MigrateStatus, string> callback, AuthMgr.LoginPlatformId platform)
     {
+        SawMigrating = AuthMgr.InMigrate;
         if (MigrateAnswer == AuthMgr.MigrateStatus.Success)
         {
             UserId = NextUser;

@@ -229,7 +229,7 @@ public sealed class SaveServerTests : IDisposable
     public void The_stand_in_answers_403_to_a_missing_token_and_to_another_users_token()
     {
         using var http = new HttpClient(m_server.Handler, disposeHandler: false) { BaseAddress = new Uri(SaveStandInHost.k_address) };
-        string Token(string user) => http.PostAsync("auth/token", new FormUrlEncodedContent([new("user_id", user)])).Result.Content.ReadAsStringAsync().Result;
+        string Token(string user) => http.PostAsync("auth/token", new FormUrlEncodedContent([new("id_token", Orrowin.Game.Tests.accounts.TestSignInBackend.TokenOf(user))])).Result.Content.ReadAsStringAsync().Result;
         string alice = Token("alice");
         Assert.Equal(alice, Token("alice"));
         m_server.Saves.Store("bob", [1, 2, 3]);

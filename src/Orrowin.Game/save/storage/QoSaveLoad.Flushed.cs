@@ -71,10 +71,8 @@ public static partial class QoSaveLoad
         {
             return;
         }
-        if (StoreOfAnotherUser() is { } other)
+        if (UploadRefusedForAnotherUser())
         {
-            // The store holds another player's play (a switch of user not restarted yet): nothing goes up under this id.
-            EngineLog.Warning("[Save] no automatic upload: the save store belongs to another signed-in user, " + other);
             return;
         }
         try
@@ -92,6 +90,10 @@ public static partial class QoSaveLoad
                         EngineMainThreadDispatcher.Instance.Enqueue(() =>
                         {
                             using GameContext.Scope _ = game.Enter();
+                            if (UploadRefusedForAnotherUser())
+                            {
+                                return;
+                            }
                             Logger.UploadUserData(result => Logger.LogNetwork("[定时自动存档]结果:" + result), false);
                         });
                     }
@@ -103,6 +105,20 @@ public static partial class QoSaveLoad
         {
             EngineLog.Exception(ex);
         }
+    }
+
+    /// <summary>
+    /// Whether the automatic upload must wait: the store holds the play of another user than the current one
+    /// (a switch of user the restart has not followed yet), which must never go up under this id. Said in the log.
+    /// </summary>
+    private static bool UploadRefusedForAnotherUser()
+    {
+        if (StoreOfAnotherUser() is not { } other)
+        {
+            return false;
+        }
+        EngineLog.Warning("[Save] no automatic upload: the save store holds the play of another user, " + other);
+        return true;
     }
 
     /// <summary>The user the save store's "_userID" row names when that is not the current user, else none.</summary>
