@@ -105,6 +105,15 @@ public sealed partial class AuthMgr : IUserInfo
             EngineLog.Warning("[Auth] no sign-in backend \"" + name + "\" in this build; the default user system is used");
             backend = new DefaultAuth();
         }
+        Init(backend, callback);
+    }
+
+    /// <summary>Attaches the given backend in place of the last and starts it.</summary>
+    public void Init(IUserInfo backend, Action<bool> callback)
+    {
+        ArgumentNullException.ThrowIfNull(backend);
+        ArgumentNullException.ThrowIfNull(callback);
+        EnsureUpdater();
         m_userInfo = backend;
         DropServerTokens();
         backend.Init(callback);
