@@ -239,7 +239,7 @@ public sealed partial class AuthMgr : IUserInfo
 
     /// <summary>
     /// Signs in for an account migration: the flag is set first; Success or LoginFailed clear it, WaitUserConfirm
-    /// leaves it set (the migration goes on); the caller hears the status and message in every case.
+    /// leaves it set (the migration goes on); the caller hears the status and message in every case, on the main thread.
     /// </summary>
     public void LoginForMigrate(Action<MigrateStatus, string> callback, LoginPlatformId platform)
     {
@@ -247,6 +247,12 @@ public sealed partial class AuthMgr : IUserInfo
         StartMigrate();
         void Answer(MigrateStatus status, string message)
         {
+            if (!OnMainThread())
+            {
+                // The flag lives in this game's preferences: an answer from another thread waits for the next frame.
+                AddNextFrame(() => Answer(status, message));
+                return;
+            }
             if (status is MigrateStatus.Success or MigrateStatus.LoginFailed)
             {
                 StopMigrate();

@@ -117,15 +117,27 @@ public sealed class AuthMgrTests : FoundationTestBase
     }
 
     [Theory]
-    [InlineData(MigrateStatus.Success, false)]
-    [InlineData(MigrateStatus.LoginFailed, false)]
-    [InlineData(MigrateStatus.WaitUserConfirm, true)]
-    public void The_migration_flag_is_set_for_the_sign_in_saved_at_once_and_kept_across_a_restart_only_while_the_player_must_confirm(MigrateStatus status, bool kept)
+    [InlineData(MigrateStatus.Success, false, false)]
+    [InlineData(MigrateStatus.LoginFailed, false, false)]
+    [InlineData(MigrateStatus.WaitUserConfirm, true, false)]
+    [InlineData(MigrateStatus.Success, false, true)]
+    [InlineData(MigrateStatus.WaitUserConfirm, true, true)]
+    public void The_migration_flag_is_set_for_the_sign_in_saved_at_once_and_kept_across_a_restart_only_while_the_player_must_confirm(MigrateStatus status, bool kept, bool fromWorker)
     {
         PlayerPrefs.UseDeviceStore(m_folder);
-        var backend = new TestSignInBackend { MigrateAnswer = status }.Install();
+        var backend = new TestSignInBackend { MigrateAnswer = status, MigrateFromWorker = fromWorker }.Install();
+        int main = Environment.CurrentManagedThreadId;
         var heard = new List<(MigrateStatus, string)>();
-        Mgr.LoginForMigrate((s, m) => heard.Add((s, m)), LoginPlatformId.Google);
+        Mgr.LoginForMigrate((s, m) =>
+        {
+            Assert.Equal(main, Environment.CurrentManagedThreadId);
+            heard.Add((s, m));
+        }, LoginPlatformId.Google);
+        if (fromWorker)
+        {
+            Assert.Empty(heard);
+            Frame();
+        }
 
         Assert.True(backend.SawMigrating);
         Assert.Equal([(status, "")], heard);

@@ -20,6 +20,9 @@ public sealed class TestSignInBackend : IUserInfo
     /// <summary>The answer of the next migration sign-ins; Success signs in as <see cref="NextUser"/>.</summary>
     public AuthMgr.MigrateStatus MigrateAnswer { get; set; } = AuthMgr.MigrateStatus.Success;
 
+    /// <summary>Whether migration sign-ins answer from another thread (as a platform plug-in may).</summary>
+    public bool MigrateFromWorker { get; set; }
+
     /// <summary>When set, token requests go here instead of being answered at once.</summary>
     public Action<Action<string>>? TokenAnswer { get; set; }
 
@@ -70,7 +73,14 @@ public sealed class TestSignInBackend : IUserInfo
         {
             UserId = NextUser;
         }
-        callback(MigrateAnswer, "");
+        if (!MigrateFromWorker)
+        {
+            callback(MigrateAnswer, "");
+            return;
+        }
+        var worker = new Thread(() => callback(MigrateAnswer, ""));
+        worker.Start();
+        worker.Join();
     }
 
     public void MigrateFromLocal(string dbName)
