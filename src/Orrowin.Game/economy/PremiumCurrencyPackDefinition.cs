@@ -30,6 +30,9 @@ public static class Billing
     /// <summary>The store's products; none until the store answers (this edition has no store yet).</summary>
     public static Func<IReadOnlyList<StoreProduct>?> RemoteStoreProducts { get => Hook.Installed(field, "Billing.RemoteStoreProducts"); set; }
 
+    /// <summary>Asks the distribution channel to check its open orders.</summary>
+    public static void CheckOrder() => Orrowin.shell.FirstSceneStartUp.Channel?.CheckOrder();
+
     public static void ResetStaticFields() => RemoteStoreProducts = static () => null;
 }
 

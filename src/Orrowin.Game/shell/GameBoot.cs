@@ -419,7 +419,7 @@ public sealed class AppLoader : Component
             yield return Orrowin.Engine.Routines.Wait.Until(() => cloudDone);
         }
         EngineLog.Log("firebase Complete");
-        ChannelInitResult? channel = null;
+        InitResult? channel = null;
         FirstSceneStartUp.Channel!.OnInit(r => channel = r);
         yield return Orrowin.Engine.Routines.Wait.Until(() => channel != null);
         if (!channel!.EnterGame)
@@ -501,6 +501,9 @@ public sealed class InitializeServices : Component
         {
             return;
         }
+        // The sign-in backend the settings select starts once the services (settings, preferences) and the store are up;
+        // it restores a user who signed in before.
+        Orrowin.accounts.AuthMgr.Instance.Init(static _ => { });
         LoginContainer!.ShowSummary();
         LoginContainer.PlayButton!.SceneObject.SetActive(true);
         LoginContainer.SetVisible(true);

@@ -75,7 +75,7 @@ public sealed class DragonBookDriverTests
     public void A_cloud_copy_brings_back_its_own_book_at_once_and_after_a_restart()
     {
         using var server = new SaveStandInHost();
-        using GameDriver game = GameDriver.Start(server.Options());
+        using GameDriver game = GameDriver.Start(server.Options(signedIn: "player-1"));
         game.UntilWithThreads(() => game.State == GameStateID.InLevel && Orrowin.board.Board.Exists, "the camp", 30);
         // The game's own uploads after each save would put the later state on the server: the copy stays the one stored here.
         game.UntilWithThreads(() => server.Saves.Count("/app/uploadSavedataPost.lua") > 0 && !Logger.isAutoUploading, "the start-up's upload");

@@ -59,6 +59,9 @@ public sealed class GameDriverOptions
     /// <summary>Runs after the statics are reset and the host exists, before the game installs (set seams here).</summary>
     public Action<GameDriver>? BeforeBoot { get; init; }
 
+    /// <summary>The sign-in backend the build selects on every run (a stand-in of the sign-in service), in place of the build's own.</summary>
+    public Func<Orrowin.accounts.IUserInfo>? SignInBackend { get; init; }
+
     /// <summary>
     /// A second game beside one already running in this process (two hosts, two data folders): its boots and
     /// quits leave the process's statics alone instead of sweeping them (which would wipe the other game), and
@@ -299,6 +302,10 @@ public sealed class GameDriver : IDisposable
         Runs++;
         m_options.BeforeBoot?.Invoke(this);
         GameBoot.Install(Host, BootOptions);
+        if (m_options.SignInBackend is { } backend)
+        {
+            Orrowin.accounts.SignInBackends.Create = _ => backend();
+        }
         Orrowin.debug.GameDebugHelper.skipInitialEvent = m_options.SkipInitialEvent;
     }
 

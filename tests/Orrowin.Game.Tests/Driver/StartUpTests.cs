@@ -161,15 +161,9 @@ public sealed class StartUpTests
         Assert.All(LoggerManager.Processor!.loggerMap.Values, endpoints => Assert.Empty(endpoints));
     }
 
-    private sealed class RefusingChannel : Orrowin.accounts.IChannel
+    private sealed class RefusingChannel : Orrowin.accounts.OverseaChannel
     {
-        public string Name => "refusing";
-
-        public void OnLoad()
-        {
-        }
-
-        public void OnInit(Action<Orrowin.accounts.ChannelInitResult> done) => done(new Orrowin.accounts.ChannelInitResult(false));
+        public override void OnInit(Action<Orrowin.accounts.InitResult> done) => done(new Orrowin.accounts.InitResult { EnterGame = false });
     }
 
     [Fact]

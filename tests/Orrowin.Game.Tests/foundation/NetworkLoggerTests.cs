@@ -100,7 +100,7 @@ public sealed class NetworkLoggerTests : FoundationTestBase
     public NetworkLoggerTests()
     {
         LoggerManager.Clock = () => new DateTime(2024, 5, 1, 13, 45, 7);
-        AuthMgr.Instance.SignedInUserId = () => "user-1";
+        new Orrowin.Game.Tests.accounts.TestSignInBackend("user-1").Install();
         NetworkLogger.s_firstRetryDelay = 0.05;
         NetworkLogger.s_maxRetryDelay = 0.2;
         string r = m_collector.Root;
@@ -167,7 +167,7 @@ public sealed class NetworkLoggerTests : FoundationTestBase
         m_collector.AnswerNext("/app/netlog", 500);
         Logger.LogNetwork("as guest");
         Frame(); // the loop starts and its first request is in flight
-        AuthMgr.Instance.SignedInUserId = () => "user-2";
+        new Orrowin.Game.Tests.accounts.TestSignInBackend("user-2").Install();
         Logger.LogNetwork("signed in");
         bool reached = FramesUntil(() => m_collector.Requests.Count(r => r.Path == "/app/netlog") >= 3);
         Assert.True(reached, string.Join(" | ", m_collector.Requests.Select(r => r.Path + ":" + r.Form["uid"] + ":" + r.Form["log"])));

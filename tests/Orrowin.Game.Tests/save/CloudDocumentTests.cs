@@ -20,10 +20,10 @@ public sealed class CloudDocumentTests : IDisposable
 
     public CloudDocumentTests()
     {
-        m_game = GameDriver.Start(new GameDriverOptions { Server = SaveStandInHost.k_address, Http = m_server.Handler });
+        m_game = GameDriver.Start(new GameDriverOptions { Server = SaveStandInHost.k_address, Http = m_server.Handler, SignInBackend = () => m_server.Accounts });
         m_game.UntilWithThreads(() => m_game.State == Orrowin.shell.GameStateID.WorldMap, "the world map", 30);
         QoSaveLoad.AskServerAfterFlush = false;
-        AuthMgr.Instance.LoginForMigrate(1, out _);
+        AuthMgr.Instance.LoginForMigrate((_, _) => { }, AuthMgr.LoginPlatformId.Google);
         m_doc = "fennarow/" + AuthMgr.Instance.GetUserId();
     }
 

@@ -75,7 +75,7 @@ public sealed class CloudSaveGameTests
     [Fact]
     public void The_settings_dialog_restores_the_local_backup_through_its_apply_dialog()
     {
-        using var game = GameDriver.Start(new GameDriverOptions { EnterLevelFromWorldMap = "Level_Home" });
+        using var game = GameDriver.Start(new GameDriverOptions { EnterLevelFromWorldMap = "Level_Home", SignInBackend = () => new Orrowin.Game.Tests.accounts.TestSignInBackend() });
         game.UntilInLevel();
         string user = AuthMgr.Instance.GetUserId();
         game.Until(() => File.Exists(Path.Combine(LocalBinaryDBMgr.UserFolder(user)!, LocalBinaryDBMgr.k_dataFile)), "the first backup");
@@ -96,7 +96,7 @@ public sealed class CloudSaveGameTests
     [Fact]
     public void In_the_developer_mode_the_settings_dialog_checks_every_save_file_in_both_forms()
     {
-        using var game = GameDriver.Start(new GameDriverOptions { EnterLevelFromWorldMap = "Level_Home" });
+        using var game = GameDriver.Start(new GameDriverOptions { EnterLevelFromWorldMap = "Level_Home", SignInBackend = () => new Orrowin.Game.Tests.accounts.TestSignInBackend() });
         game.UntilInLevel();
         game.Click("SettingsButton");
         game.Frames(20);
@@ -114,7 +114,7 @@ public sealed class CloudSaveGameTests
     public void A_save_server_that_answers_errors_reaches_each_callback_with_its_error_and_frees_the_automatic_upload()
     {
         using var server = new SaveStandInHost(new() { ["SaveServer:FailWith"] = "503" });
-        using var game = GameDriver.Start(server.Options(enter: null));
+        using var game = GameDriver.Start(server.Options(enter: null, signedIn: "player-1"));
         game.UntilWithThreads(() => game.State == GameStateID.WorldMap, "the world map", 30);
         QoSaveLoad.AskServerAfterFlush = false;
         Orrowin.foundation.logging.Logger.LastUploadTime = 0;
@@ -132,7 +132,7 @@ public sealed class CloudSaveGameTests
     [Fact]
     public void Without_the_servers_each_button_answers_its_error_at_once()
     {
-        using var game = GameDriver.Start(new GameDriverOptions { EnterLevelFromWorldMap = "Level_Home" });
+        using var game = GameDriver.Start(new GameDriverOptions { EnterLevelFromWorldMap = "Level_Home", SignInBackend = () => new Orrowin.Game.Tests.accounts.TestSignInBackend() });
         game.UntilInLevel();
         SignIn(game);
         Assert.Equal(ScriptLocalization.Get("Script/DBCSaveError") + ScriptLocalization.Get("Script/DBCConnectError") + ":(-1)", CloudSave(game));

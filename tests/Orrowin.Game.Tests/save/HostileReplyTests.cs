@@ -61,7 +61,7 @@ public sealed class HostileReplyTests : IDisposable
             return r;
         };
         m_hostile.Path = path;
-        using GameDriver game = GameDriver.Start(new GameDriverOptions { Server = SaveStandInHost.k_address, Http = m_hostile });
+        using GameDriver game = GameDriver.Start(new GameDriverOptions { Server = SaveStandInHost.k_address, Http = m_hostile, SignInBackend = () => new Orrowin.Game.Tests.accounts.TestSignInBackend("player-1") });
         game.UntilWithThreads(() => game.State == Orrowin.shell.GameStateID.WorldMap, "the world map", 30);
         string user = AuthMgr.Instance.GetUserId();
         m_server.Saves.Store(user, QoSyncManager.instance!.GetBinarySaveFile()!);

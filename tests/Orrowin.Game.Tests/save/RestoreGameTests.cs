@@ -91,7 +91,7 @@ public sealed class RestoreGameTests
     public void The_settings_dialog_asks_first_then_offers_the_server_copy_with_its_summary_and_replaces_the_save_on_confirm()
     {
         using var server = new SaveStandInHost();
-        using var game = GameDriver.Start(server.Options());
+        using var game = GameDriver.Start(server.Options(signedIn: "player-1"));
         game.UntilWithThreads(() => game.State == GameStateID.InLevel, "the camp", 30);
         QoSaveLoad.AskServerAfterFlush = false;
         string Ask()

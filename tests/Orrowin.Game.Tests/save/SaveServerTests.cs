@@ -23,7 +23,9 @@ public sealed class SaveServerTests : IDisposable
     public SaveServerTests()
     {
         m_server.Saves.Now = () => new DateTimeOffset(m_now).ToUnixTimeSeconds();
-        m_game = GameDriver.Start(new GameDriverOptions { Server = SaveStandInHost.k_address, Http = m_server.Handler, BeforeBoot = _ => QoDate.Clock = () => m_now });
+        // A signed-in player: the save server gives its tokens only for a verified sign-in.
+        m_server.Accounts.UserId = "player-1";
+        m_game = GameDriver.Start(new GameDriverOptions { Server = SaveStandInHost.k_address, Http = m_server.Handler, BeforeBoot = _ => QoDate.Clock = () => m_now, SignInBackend = () => m_server.Accounts });
         m_game.UntilWithThreads(() => m_game.State == Orrowin.shell.GameStateID.WorldMap, "the world map", 30);
         // The start-up's own flushes asked the server already; these tests make each call themselves.
         m_game.UntilWithThreads(() => m_server.Saves.Count("/app/uploadSavedataPost.lua") > 0 && !Logger.isAutoUploading, "the start-up's upload");
@@ -227,7 +229,7 @@ public sealed class SaveServerTests : IDisposable
     public void The_stand_in_answers_403_to_a_missing_token_and_to_another_users_token()
     {
         using var http = new HttpClient(m_server.Handler, disposeHandler: false) { BaseAddress = new Uri(SaveStandInHost.k_address) };
-        string Token(string user) => http.PostAsync("auth/token", new FormUrlEncodedContent([new("id_token", m_server.Identity.IssueForTests(user))])).Result.Content.ReadAsStringAsync().Result;
+        string Token(string user) => http.PostAsync("auth/token", new FormUrlEncodedContent([new("id_token", Orrowin.Game.Tests.accounts.TestSignInBackend.TokenOf(user))])).Result.Content.ReadAsStringAsync().Result;
         string alice = Token("alice");
         Assert.Equal(alice, Token("alice"));
         m_server.Saves.Store("bob", [1, 2, 3]);

@@ -25,12 +25,24 @@ public sealed class SaveStandInHost : IDisposable
 
     public SaveStandInHost(Dictionary<string, string?>? config = null)
     {
-        App = DevServer.DevServer.Build([], c => c.AddInMemoryCollection(config ?? new()), h => h.UseTestServer());
+        App = DevServer.DevServer.Build([], c => c.AddInMemoryCollection(config ?? new()), h =>
+        {
+            h.UseTestServer();
+            Orrowin.Game.Tests.accounts.TestIdTokens.AddTo(h);
+        });
         App.StartAsync().GetAwaiter().GetResult();
         Handler = App.GetTestServer().CreateHandler();
     }
 
-    public GameDriverOptions Options(string? enter = "Level_Home") => new() { Server = k_address, Http = Handler, EnterLevelFromWorldMap = enter };
+    /// <summary>The sign-in service of the games of these options: signed out; the settings' sign-in signs in as "player-1".</summary>
+    public Orrowin.Game.Tests.accounts.TestSignInBackend Accounts { get; } = new() { NextUser = "player-1" };
+
+    /// <summary>Options of a game on these stand-ins; with <paramref name="signedIn"/> the player is signed in as that user from the start.</summary>
+    public GameDriverOptions Options(string? enter = "Level_Home", string? signedIn = null)
+    {
+        Accounts.UserId = signedIn;
+        return new() { Server = k_address, Http = Handler, EnterLevelFromWorldMap = enter, SignInBackend = () => Accounts };
+    }
 
     public void Dispose() => App.DisposeAsync().AsTask().GetAwaiter().GetResult();
 

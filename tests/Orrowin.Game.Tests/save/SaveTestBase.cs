@@ -114,5 +114,5 @@ public abstract class SaveTestBase : FoundationTestBase
         return rows;
     }
 
-    protected static void SignIn(string id) => AuthMgr.Instance.SignedInUserId = () => id;
+    protected static void SignIn(string id) => new Orrowin.Game.Tests.accounts.TestSignInBackend(id).Install();
 }

@@ -27,6 +27,24 @@ public sealed class SqliteStoreTests : SaveTestBase
         Assert.False(again.HasGameStateFile("_userID"));
     }
 
+    [Fact]
+    public void The_store_names_the_user_whose_play_it_holds_and_while_that_is_another_user_no_automatic_upload_may_go()
+    {
+        SignIn("player-A");
+        StartStore();
+        Assert.True(SaveNow(("_playerData", "{\"0\":1}")));
+        Assert.Null(QoSaveLoad.StoreOfAnotherUser());
+
+        // Another user signed in before the store was saved again: what it holds is A's play.
+        SignIn("player-B");
+        Assert.Equal("player-A", QoSaveLoad.StoreOfAnotherUser());
+        Restart();
+        Assert.Equal("player-A", QoSaveLoad.StoreOfAnotherUser());
+
+        Assert.True(SaveNow(("_playerData", "{\"0\":2}")));
+        Assert.Null(QoSaveLoad.StoreOfAnotherUser());
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

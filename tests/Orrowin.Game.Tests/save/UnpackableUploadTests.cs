@@ -15,7 +15,7 @@ public sealed class UnpackableUploadTests
     public void A_file_the_pack_cannot_carry_stops_the_uploads_naming_it_and_nothing_is_sent()
     {
         using var server = new SaveStandInHost();
-        using GameDriver game = GameDriver.Start(server.Options(enter: null));
+        using GameDriver game = GameDriver.Start(server.Options(enter: null, signedIn: "player-1"));
         game.UntilWithThreads(() => game.State == Orrowin.shell.GameStateID.WorldMap, "the world map", 30);
         game.UntilWithThreads(() => server.Saves.Count("/" + Logger.k_uploadTextPath) > 0 && !Logger.isAutoUploading, "the start-up's upload");
         QoSaveLoad.AskServerAfterFlush = false;

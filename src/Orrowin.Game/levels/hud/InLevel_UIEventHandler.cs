@@ -203,6 +203,8 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         {
             StartRoutine(CheckActionQueue());
             StartRoutine(CheckEventPopups());
+            // The channel looks for open orders each time the camp's display is ready.
+            Orrowin.economy.Billing.CheckOrder();
         }
         UpdateEventUIState(true);
         StartRoutine(EventStatusChecker());

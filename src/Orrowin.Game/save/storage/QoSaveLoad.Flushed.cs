@@ -71,6 +71,10 @@ public static partial class QoSaveLoad
         {
             return;
         }
+        if (UploadRefusedForAnotherUser())
+        {
+            return;
+        }
         try
         {
             (int power, int heal) = Logger.CampProgress();
@@ -86,6 +90,10 @@ public static partial class QoSaveLoad
                         EngineMainThreadDispatcher.Instance.Enqueue(() =>
                         {
                             using GameContext.Scope _ = game.Enter();
+                            if (UploadRefusedForAnotherUser())
+                            {
+                                return;
+                            }
                             Logger.UploadUserData(result => Logger.LogNetwork("[定时自动存档]结果:" + result), false);
                         });
                     }
@@ -97,6 +105,30 @@ public static partial class QoSaveLoad
         {
             EngineLog.Exception(ex);
         }
+    }
+
+    /// <summary>
+    /// Whether the automatic upload must wait: the store holds the play of another user than the current one
+    /// (a switch of user the restart has not followed yet), which must never go up under this id. Said in the log.
+    /// </summary>
+    private static bool UploadRefusedForAnotherUser()
+    {
+        if (StoreOfAnotherUser() is not { } other)
+        {
+            return false;
+        }
+        EngineLog.Warning("[Save] no automatic upload: the save store holds the play of another user, " + other);
+        return true;
+    }
+
+    /// <summary>The user the save store's "_userID" row names when that is not the current user, else none.</summary>
+    public static string? StoreOfAnotherUser()
+    {
+        if (QoSyncManager.instance is not Orrowin.save.storage.sqlite.QoSyncManagerSQLite { StoredUserId: { Length: > 0 } stored })
+        {
+            return null;
+        }
+        return string.Equals(stored, CurrentUserId(), StringComparison.Ordinal) ? null : stored;
     }
 
     /// <summary>Writes the current user's backup when the backup manager accepts the current progress; whether it wrote.</summary>

@@ -194,32 +194,40 @@ public static class Modal_Settings
         LoadBinaryDate(packed);
     }
 
-    public static void LoginDefault(Action? success) => OnShowEditProfileClicked(1, success);
+    /// <summary>The settings' sign-in button: Google.</summary>
+    public static void LoginDefault(Action? success) => OnShowEditProfileClicked(AuthMgr.LoginPlatformId.Google, success);
 
-    public static void LoginApple(Action? success) => OnShowEditProfileClicked(2, success);
+    public static void LoginApple(Action? success) => OnShowEditProfileClicked(AuthMgr.LoginPlatformId.Apple, success);
 
-    public static void LoginQQ(Action? success) => OnShowEditProfileClicked(3, success);
+    public static void LoginQQ(Action? success) => OnShowEditProfileClicked(AuthMgr.LoginPlatformId.QQ, success);
 
-    public static void LoginWechat(Action? success) => OnShowEditProfileClicked(4, success);
+    public static void LoginWechat(Action? success) => OnShowEditProfileClicked(AuthMgr.LoginPlatformId.Wechat, success);
 
-    /// <summary>Sign-in for moving a save, and what its status asks for.</summary>
-    public static void OnShowEditProfileClicked(int platform, Action? success)
+    /// <summary>Sign-in for moving a save, and what its answer asks for.</summary>
+    public static void OnShowEditProfileClicked(AuthMgr.LoginPlatformId platform, Action? success)
     {
-        AuthMgr.MigrateStatus status = AuthMgr.Instance.LoginForMigrate(platform, out string message);
-        switch (status)
+        AuthMgr.Instance.LoginForMigrate((status, message) =>
         {
-            case AuthMgr.MigrateStatus.Success:
-                success?.Invoke();
-                Show1(ScriptLocalization.Get("Script/LoginSuccess"), PopupAdditionMode.STACK);
-                break;
-            case AuthMgr.MigrateStatus.WaitUserConfirm:
-                DoMigrate("ow_db", success);
-                break;
-            case AuthMgr.MigrateStatus.LoginFailed:
-                Ask(ScriptLocalization.Get("Script/SaveLoginFailed") + message, PopupAdditionMode.STACK, ScriptLocalization.Get("Script/SaveRetry"),
-                    ScriptLocalization.Script.Button_Cancel, () => OnShowEditProfileClicked(platform, success));
-                break;
-        }
+            switch (status)
+            {
+                case AuthMgr.MigrateStatus.Success when !AuthMgr.Instance.IsLogin():
+                    // A user system without sign-in answers success without a user: nobody is signed in.
+                    EngineLog.Warning("[Auth] the sign-in answered success, but nobody is signed in");
+                    Show1(ScriptLocalization.Get("Script/SaveLoginFailed").Trim(), PopupAdditionMode.STACK);
+                    break;
+                case AuthMgr.MigrateStatus.Success:
+                    success?.Invoke();
+                    Show1(ScriptLocalization.Get("Script/LoginSuccess"), PopupAdditionMode.STACK);
+                    break;
+                case AuthMgr.MigrateStatus.WaitUserConfirm:
+                    DoMigrate("ow_db", success);
+                    break;
+                default:
+                    Ask(ScriptLocalization.Get("Script/SaveLoginFailed") + message, PopupAdditionMode.STACK, ScriptLocalization.Get("Script/SaveRetry"),
+                        ScriptLocalization.Script.Button_Cancel, () => OnShowEditProfileClicked(platform, success));
+                    break;
+            }
+        }, platform);
     }
 
     /// <summary>Which save database to keep: the device's or the one on external storage.</summary>
@@ -268,20 +276,22 @@ public static class Modal_Settings
     /// <summary>Takes a save database from external storage and answers its result code.</summary>
     public static void CheckSdDb(string dbName, Action<int> codeAction)
     {
-        int code = AuthMgr.Instance.MigrateFromSdCard(dbName);
-        codeAction(code);
-        switch (code)
+        AuthMgr.Instance.MigrateFromSdCard(dbName, code =>
         {
-            case 0:
-                Show1(ScriptLocalization.Get("Script/SaveRestoreSuccess"), PopupAdditionMode.REPLACE, () => Game.Instance?.ReloadFromSave());
-                break;
-            case 1:
-                Ask(ScriptLocalization.Get("Script/SaveRestoreFailed"), PopupAdditionMode.STACK, ScriptLocalization.Get("Script/SaveExitGame"), ScriptLocalization.Get("Script/SaveDeleteSDdb"), null);
-                break;
-            case 3:
-                Show1(ScriptLocalization.Get("Script/SaveNoPermission"), PopupAdditionMode.REPLACE);
-                break;
-        }
+            codeAction(code);
+            switch (code)
+            {
+                case 0:
+                    Show1(ScriptLocalization.Get("Script/SaveRestoreSuccess"), PopupAdditionMode.REPLACE, () => Game.Instance?.ReloadFromSave());
+                    break;
+                case 1:
+                    Ask(ScriptLocalization.Get("Script/SaveRestoreFailed"), PopupAdditionMode.STACK, ScriptLocalization.Get("Script/SaveExitGame"), ScriptLocalization.Get("Script/SaveDeleteSDdb"), null);
+                    break;
+                case 3:
+                    Show1(ScriptLocalization.Get("Script/SaveNoPermission"), PopupAdditionMode.REPLACE);
+                    break;
+            }
+        });
     }
 
     /// <summary>Copies the user id and says so.</summary>

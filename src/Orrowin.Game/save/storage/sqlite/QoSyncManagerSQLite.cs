@@ -240,6 +240,15 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
     /// <summary>The "_userID" row's value for a signed-in player (read on the main thread), else none.</summary>
     private static string? UserIdRow() => AuthMgr.Instance.IsLogin() ? AuthMgr.Instance.GetUserId() : null;
 
+    private volatile string? m_storedUserId;
+    private string? m_writtenUserId;
+
+    /// <summary>
+    /// The user the "_userID" row names, as last loaded or committed (none when no signed-in player saved into
+    /// this store): the saves in the store are that user's play.
+    /// </summary>
+    public string? StoredUserId => m_storedUserId;
+
     /// <summary>The whole command in one transaction: committed when every part of it worked, else rolled back.</summary>
     private ErrorStatus? RunInTransaction(ISyncCommand command, string? userId)
     {
@@ -271,6 +280,10 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
                 BeforeCommit?.Invoke();
                 SaveKillPoints.Hit(SaveKillPoints.k_insideTransaction);
                 transaction.Commit();
+                if (m_writtenUserId != null)
+                {
+                    m_storedUserId = m_writtenUserId;
+                }
                 return null;
             }
             transaction.Rollback();
@@ -292,6 +305,7 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
         }
         finally
         {
+            m_writtenUserId = null;
             m_database.CurrentTransaction = null;
             transaction.Dispose();
             if (m_database.LastError is { } failure)
@@ -440,6 +454,7 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
         if (userId != null)
         {
             rows.Add(Row(k_userIdRow, userId));
+            m_writtenUserId = userId;
         }
         return m_database!.ReplaceRowsInTable(DB_TABLE_NAME, rows) == rows.Count;
     }
@@ -476,6 +491,7 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
             }
             if (file == k_userIdRow)
             {
+                m_storedUserId = data;
                 continue;
             }
             var obj = new QoSyncObject();
