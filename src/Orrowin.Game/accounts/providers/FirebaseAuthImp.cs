@@ -77,7 +77,7 @@ public sealed class FirebaseAuthImp : IUserInfo
     {
     }
 
-    private void Register(AuthMgr.LoginPlatformId platform, IAuthProvider provider)
+    internal void Register(AuthMgr.LoginPlatformId platform, IAuthProvider provider)
     {
         provider.Init(_logger);
         _authProviders[platform] = provider;
