@@ -10,7 +10,8 @@ namespace Orrowin.accounts.providers;
 /// </summary>
 public sealed class FacebookProvider : IAuthProvider
 {
-    public static readonly string[] k_readPermissions = ["public_profile"];
+    /// <summary>The one read permission asked for.</summary>
+    public const string k_readPermission = "public_profile";
 
     private LogWriter? _logger;
 
