@@ -60,12 +60,15 @@ public sealed class FirebaseAuthImpTests : FoundationTestBase
     private static readonly CloudUser s_restored = new("uid-restored", "Restored", ["google.com"]);
 
     [Fact]
-    public void Before_the_cloud_services_start_it_is_signed_out_and_a_sign_in_fails_at_once()
+    public void Before_the_cloud_services_start_it_is_signed_out_and_a_sign_in_fails_at_once_and_any_end_of_the_start_makes_it_ready()
     {
-        m_services.Start = new TaskCompletionSource<bool>().Task; // never ends
+        var start = new TaskCompletionSource<bool>();
+        m_services.Start = start.Task;
         m_cloud.CurrentUser = s_restored;
         var auth = new FirebaseAuthImp();
-        auth.Init(_ => { });
+        bool? inTime = null;
+        auth.Init(ok => inTime = ok);
+        Frames(3);
 
         var answers = new List<(bool, bool)>();
         auth.Login((s, c) => answers.Add((s, c)), Platform.Google);
@@ -80,6 +83,14 @@ public sealed class FirebaseAuthImpTests : FoundationTestBase
         Assert.Equal(new[] { Platform.Facebook, Platform.Google, Platform.Anonymously }, auth.Providers.Keys);
         Assert.Equal(new[] { Platform.Google }, auth.SupportPlatform());
         Assert.Equal("firebase", auth.AuthType());
+        Assert.Equal(0, m_statusChanges);
+
+        // The services report a failed start: the backend is ready all the same and takes up the restored user.
+        start.SetResult(false);
+        Assert.True(FramesUntil(() => inTime != null));
+        Assert.True(inTime);
+        Assert.True(auth.IsLogin());
+        Assert.Equal(1, m_statusChanges);
     }
 
     [Fact]
