@@ -61,7 +61,8 @@ public sealed class OAuthCodeSignIn : IOAuthSignIn
         OAuthSignIn.k_google => "openid profile email",
         OAuthSignIn.k_facebook => "public_profile",
         OAuthSignIn.k_github => "read:user",
-        _ => "snsapi_userinfo",
+        OAuthSignIn.k_wechat => "snsapi_login",
+        _ => "get_user_info",
     };
 
     public async Task<OAuthSignInResult> SignInAsync(string provider, CancellationToken cancel)

@@ -122,8 +122,9 @@ public sealed class SystemAuthBrowser : IAuthBrowser
                     : new AuthBrowserResult(null, AuthBrowserResult.k_notOpened, "the listener stopped: " + ex.GetType().Name);
             }
             Uri? reached = context.Request.Url;
+            // Only the callback itself; anything else the browser asks for (an icon) is not found.
             bool ours = reached != null && context.Request.HttpMethod == "GET"
-                && (reached.AbsolutePath == callback.AbsolutePath || reached.AbsolutePath + "/" == path || reached.AbsolutePath == path);
+                && (reached.AbsolutePath.EndsWith('/') ? reached.AbsolutePath : reached.AbsolutePath + "/") == path;
             Answer(context, ours);
             if (ours)
             {
@@ -155,9 +156,10 @@ public sealed class SystemAuthBrowser : IAuthBrowser
             context.Response.StatusCode = done ? 200 : 404;
             context.Response.ContentType = done ? "text/html; charset=utf-8" : "text/plain; charset=utf-8";
             context.Response.Headers["Cache-Control"] = "no-store";
+            context.Response.KeepAlive = false;
             context.Response.ContentLength64 = body.Length;
-            context.Response.OutputStream.Write(body);
-            context.Response.Close();
+            // Sent in full before the listener goes away with the sign-in's end.
+            context.Response.Close(body, willBlock: true);
         }
         catch (Exception ex) when (ex is HttpListenerException or IOException or ObjectDisposedException)
         {
