@@ -164,7 +164,7 @@ public sealed class GameDriver : IDisposable
     public RenderModule Render { get; private set; } = null!;
     public GameBootOptions BootOptions { get; private set; } = null!;
 
-    /// <summary>The browser of the sign-in pages this run, with <see cref="GameDriverOptions.ConsentChoice"/>.</summary>
+    /// <summary>The browser of the sign-in pages of every run, with <see cref="GameDriverOptions.ConsentChoice"/> (its <see cref="ConsentPageBrowser.Choice"/> may change).</summary>
     public ConsentPageBrowser? Consent { get; private set; }
 
     /// <summary>The running sync engine with its SQLite store ("ow_db.db" in <see cref="DataFolder"/>, kept across restarts).</summary>
@@ -311,7 +311,8 @@ public sealed class GameDriver : IDisposable
         Orrowin.debug.GameDebugHelper.skipInitialEvent = m_options.SkipInitialEvent;
         if (m_options.ConsentChoice is { } choice)
         {
-            Consent = new ConsentPageBrowser(m_options.Http ?? throw new InvalidOperationException("the consent page is read through the options' Http"), choice);
+            // One browser for every run of this driver: a choice a test made stays across restarts.
+            Consent ??= new ConsentPageBrowser(m_options.Http ?? throw new InvalidOperationException("the consent page is read through the options' Http"), choice);
             ConsentPageBrowser browser = Consent;
             Orrowin.platform.OAuthSignIn.Browser = () => browser;
         }

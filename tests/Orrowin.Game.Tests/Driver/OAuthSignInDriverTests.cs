@@ -28,14 +28,27 @@ public sealed class OAuthSignInDriverTests
         using GameDriver game = GameDriver.Start(new GameDriverOptions { Server = SaveStandInHost.k_address, Http = http, ConsentChoice = "user-2" });
         game.UntilWithThreads(() => game.State == Orrowin.shell.GameStateID.WorldMap, "the world map", 60);
 
-        Task<OAuthSignInResult> signIn = game.Read(static () => OAuthSignIn.Current().SignInAsync(OAuthSignIn.k_google, CancellationToken.None));
-        game.UntilWithThreads(() => signIn.IsCompleted, "the sign-in");
-
-        OAuthSignInResult result = await signIn; // ended already: no frame is skipped
+        OAuthSignInResult result = await SignIn(game, OAuthSignIn.k_google);
         Assert.Equal((ResultStatus.TOKEN, "google-user-2"), (result.Status, result.UserId));
         Assert.StartsWith(SaveStandInHost.k_address + "oauth/google/authorize?", Assert.Single(game.Consent!.Opened));
         Assert.IsType<FirebaseAuthImp>(game.Read(static () => SignInBackends.Create("")));
+
+        // The next run signs in again with the page's other user.
+        game.Consent.Choice = "user-3";
+        game.Restart();
+        game.UntilWithThreads(() => game.State == Orrowin.shell.GameStateID.WorldMap, "the world map", 60);
+        result = await SignIn(game, OAuthSignIn.k_github);
+        Assert.Equal((ResultStatus.TOKEN, "github-user-3"), (result.Status, result.UserId));
+
         // The flow's lines name the addresses it reached, never their queries.
         Assert.DoesNotContain(game.Log, l => l.Text.StartsWith("[oauth]", StringComparison.Ordinal) && l.Text.Contains('?'));
+    }
+
+    /// <summary>The game's sign-in with the provider, frames stepped until it ended.</summary>
+    private static Task<OAuthSignInResult> SignIn(GameDriver game, string provider)
+    {
+        Task<OAuthSignInResult> signIn = game.Read(() => OAuthSignIn.Current().SignInAsync(provider, CancellationToken.None));
+        game.UntilWithThreads(() => signIn.IsCompleted, "the sign-in");
+        return signIn;
     }
 }
