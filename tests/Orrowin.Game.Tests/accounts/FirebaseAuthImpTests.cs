@@ -172,6 +172,31 @@ public sealed class FirebaseAuthImpTests : FoundationTestBase
     }
 
     [Fact]
+    public void Facebook_signs_in_through_the_code_sign_in_and_a_closed_page_is_a_cancel()
+    {
+        using var provider = new OAuthRoutesFake();
+        var browser = new Orrowin.Game.Tests.Driver.ConsentPageBrowser(provider);
+        var settings = new Dictionary<string, string>
+        {
+            [Orrowin.foundation.config.EditionSettings.SigninProviders] = OAuthRoutesFake.k_base + "oauth/",
+            [Orrowin.foundation.config.EditionSettings.FacebookAppId] = OAuthRoutesFake.k_clientId,
+        };
+        OAuthSignIn.Current = () => new OAuthCodeSignIn(name => settings.GetValueOrDefault(name) ?? "", provider, () => browser);
+        FirebaseAuthImp auth = Ready();
+
+        Assert.Equal((true, false), Login(auth, Platform.Facebook));
+        CloudCredential credential = Assert.Single(m_cloud.Credentials);
+        Assert.Equal(CloudCredential.k_facebook, credential.ProviderId);
+        Assert.StartsWith("facebook-access-", credential.AccessToken);
+
+        auth.Logout();
+        browser.Choice = Orrowin.Game.Tests.Driver.ConsentPageBrowser.k_close;
+        Assert.Equal((false, true), Login(auth, Platform.Facebook));
+        Assert.Single(m_cloud.Credentials);
+        Assert.Equal(2, m_statusChanges); // the sign-in and the sign-out
+    }
+
+    [Fact]
     public void A_migration_sign_in_answers_on_the_main_thread_with_its_status()
     {
         FirebaseAuthImp auth = Ready();
