@@ -6,6 +6,15 @@ namespace Orrowin.platform;
 /// <summary>How an authentication page ended: the redirect it reached, or an error with a code and a message.</summary>
 public sealed record AuthBrowserResult(string? RedirectUrl, long ErrorCode = 0, string ErrorMessage = "")
 {
+    /// <summary>The error code of a page the player closed, or that timed out: the sign-in was cancelled.</summary>
+    public const long k_closed = 1;
+
+    /// <summary>The error code of a callback this browser cannot receive (a custom scheme): the page is open, no redirect comes back.</summary>
+    public const long k_noRedirect = 2;
+
+    /// <summary>The error code of a page that could not be opened.</summary>
+    public const long k_notOpened = 3;
+
     public bool Success => RedirectUrl != null;
 
     public override string ToString() => Success ? "AuthBrowserResult(redirect)" : "AuthBrowserResult(error " + ErrorCode + ": " + ErrorMessage + ")";
@@ -18,6 +27,22 @@ public sealed record AuthBrowserResult(string? RedirectUrl, long ErrorCode = 0, 
 public interface IAuthBrowser
 {
     Task<AuthBrowserResult> StartAsync(string startUrl, string callbackUri, CancellationToken cancel);
+
+    /// <summary>
+    /// A loopback callback address this browser can receive a redirect on ("http://127.0.0.1:PORT/callback/",
+    /// RFC 8252): a port free at the time of asking.
+    /// </summary>
+    string LoopbackCallbackUri() => "http://127.0.0.1:" + FreeLoopbackPort().ToString(System.Globalization.CultureInfo.InvariantCulture) + "/callback/";
+
+    /// <summary>A TCP port on 127.0.0.1 that nothing listens on right now.</summary>
+    static int FreeLoopbackPort()
+    {
+        using var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
+    }
 }
 
 /// <summary>What an OAuth sign-in with one of the sign-in providers gave: its tokens and the provider's user.</summary>

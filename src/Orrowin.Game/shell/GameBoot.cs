@@ -76,6 +76,7 @@ public sealed class GameBootOptions
             [Orrowin.foundation.config.EditionSettings.GoogleClientId] = k_standInClientId,
             [Orrowin.foundation.config.EditionSettings.FacebookAppId] = k_standInClientId,
             [Orrowin.foundation.config.EditionSettings.GithubClientId] = k_standInClientId,
+            [Orrowin.foundation.config.EditionSettings.SocialAppId] = k_standInClientId,
         };
     }
 

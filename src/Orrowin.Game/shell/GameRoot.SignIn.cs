@@ -10,10 +10,10 @@ public static partial class GameRoot
     private static void InstallSignInHooks()
     {
         CloudAuth.DefaultInstance = static () => Seams.s_noCloudAuth;
-        OAuthSignIn.Current = static () => Seams.s_noOAuth;
-        OAuthSignIn.Browser = static () => Seams.s_noBrowser;
+        OAuthSignIn.Current = static () => new OAuthCodeSignIn(GameBoot.Options.AddressOf, GameBoot.Options.HttpHandler, static () => OAuthSignIn.Browser());
+        OAuthSignIn.Browser = static () => SystemAuthBrowser.OfHost(Orrowin.foundation.framework.GameContext.Current.Host ?? Orrowin.Engine.GameHost.Current);
         AndroidBridage.Ins = static () => Seams.s_noBridge;
-        SignInBackends.Create = static _ => null;
+        SignInBackends.Create = static name => name is "" or SignInBackends.k_firebase ? new FirebaseAuthImp() : null;
         SecretStore.Current = static () => Seams.MemorySecrets();
     }
 

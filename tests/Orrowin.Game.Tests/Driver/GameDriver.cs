@@ -56,6 +56,12 @@ public sealed class GameDriverOptions
     /// <summary>The debug switch that skips the novice event, set on every run.</summary>
     public bool SkipInitialEvent { get; init; }
 
+    /// <summary>
+    /// The sign-in pages open in <see cref="ConsentPageBrowser"/> over <see cref="Http"/>, which follows this link
+    /// of the consent page ("user-1".."user-3", "cancel", "fail", or "close"); none: the game's own browser.
+    /// </summary>
+    public string? ConsentChoice { get; init; }
+
     /// <summary>Runs after the statics are reset and the host exists, before the game installs (set seams here).</summary>
     public Action<GameDriver>? BeforeBoot { get; init; }
 
@@ -160,6 +166,9 @@ public sealed class GameDriver : IDisposable
     public HeadlessGraphics Graphics { get; private set; } = null!;
     public RenderModule Render { get; private set; } = null!;
     public GameBootOptions BootOptions { get; private set; } = null!;
+
+    /// <summary>The browser of the sign-in pages of every run, with <see cref="GameDriverOptions.ConsentChoice"/> (its <see cref="ConsentPageBrowser.Choice"/> may change).</summary>
+    public ConsentPageBrowser? Consent { get; private set; }
 
     /// <summary>The running sync engine with its SQLite store ("ow_db.db" in <see cref="DataFolder"/>, kept across restarts).</summary>
     public Orrowin.save.storage.sqlite.QoSyncManagerSQLite? SaveStore => QoSyncManager.instance as Orrowin.save.storage.sqlite.QoSyncManagerSQLite;
@@ -307,6 +316,13 @@ public sealed class GameDriver : IDisposable
             Orrowin.accounts.SignInBackends.Create = _ => backend();
         }
         Orrowin.debug.GameDebugHelper.skipInitialEvent = m_options.SkipInitialEvent;
+        if (m_options.ConsentChoice is { } choice)
+        {
+            // One browser for every run of this driver: a choice a test made stays across restarts.
+            Consent ??= new ConsentPageBrowser(m_options.Http ?? throw new InvalidOperationException("the consent page is read through the options' Http"), choice);
+            ConsentPageBrowser browser = Consent;
+            Orrowin.platform.OAuthSignIn.Browser = () => browser;
+        }
     }
 
     private void OnLog(EngineLogLevel level, string text)
