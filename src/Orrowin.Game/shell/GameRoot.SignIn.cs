@@ -13,7 +13,14 @@ public static partial class GameRoot
         OAuthSignIn.Current = static () => new OAuthCodeSignIn(GameBoot.Options.AddressOf, GameBoot.Options.HttpHandler, static () => OAuthSignIn.Browser());
         OAuthSignIn.Browser = static () => SystemAuthBrowser.OfHost(Orrowin.foundation.framework.GameContext.Current.Host ?? Orrowin.Engine.GameHost.Current);
         AndroidBridage.Ins = static () => Seams.s_noBridge;
-        SignInBackends.Create = static name => name is "" or SignInBackends.k_firebase ? new FirebaseAuthImp() : null;
+        // The cloud sign-in is the build's own; the plug-in backends only where a build selects them.
+        SignInBackends.Create = static name => name switch
+        {
+            "" or SignInBackends.k_firebase => new FirebaseAuthImp(),
+            SignInBackends.k_google or SignInBackends.k_shareSdk => PluginSignInBackends.Create(name, AuthMgr.Instance.AddNextFrame),
+            SignInBackends.k_default => new DefaultAuth(),
+            _ => null,
+        };
         SecretStore.Current = static () => Seams.MemorySecrets();
     }
 

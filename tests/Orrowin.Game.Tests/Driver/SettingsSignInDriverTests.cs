@@ -42,7 +42,8 @@ public sealed class SettingsSignInDriverTests
         Assert.Equal(backend == "WaitUserConfirm", InMigrate);
         if (accounts == null)
         {
-            Assert.IsType<DefaultAuth>(AuthMgr.Instance.Backend);
+            // The build's own cloud sign-in, with no identity service set: it fails at once and nothing leaves the machine.
+            Assert.IsType<Orrowin.accounts.providers.FirebaseAuthImp>(AuthMgr.Instance.Backend);
         }
     }
 }

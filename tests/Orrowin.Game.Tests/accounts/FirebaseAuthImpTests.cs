@@ -80,7 +80,7 @@ public sealed class FirebaseAuthImpTests : FoundationTestBase
         Assert.False(auth.IsLogin());
         Assert.Equal(AuthMgr.k_defaultUserId, auth.GetUserId());
         Assert.Equal(0, m_bridge.GoogleCalls);
-        Assert.Equal(new[] { Platform.Facebook, Platform.Google, Platform.Anonymously }, auth.Providers.Keys);
+        Assert.Equal(new[] { Platform.Facebook, Platform.Google, Platform.Anonymously, Platform.Github, Platform.Twitter }, auth.Providers.Keys);
         Assert.Equal(new[] { Platform.Google }, auth.SupportPlatform());
         Assert.Equal("firebase", auth.AuthType());
         Assert.Equal(0, m_statusChanges);

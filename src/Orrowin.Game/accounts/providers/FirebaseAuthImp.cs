@@ -73,9 +73,7 @@ public sealed class FirebaseAuthImp : IUserInfo
     }
 
     /// <summary>The web-page providers (GitHub, Twitter); their flows are registered here.</summary>
-    private void RegisterWebProviders()
-    {
-    }
+    private void RegisterWebProviders() => WebSignInProviders.Register(_authProviders, _logger);
 
     internal void Register(AuthMgr.LoginPlatformId platform, IAuthProvider provider)
     {
