@@ -9,12 +9,12 @@ public static partial class GameRoot
     /// <summary>The cloud sign-in service, the OAuth sign-in with its browser, and the platform bridge.</summary>
     private static void InstallSignInHooks()
     {
-        CloudAuth.DefaultInstance = static () => Seams.s_noCloudAuth;
+        CloudAuth.DefaultInstance = IdentityCloudAuth.OfGame;
         OAuthSignIn.Current = static () => Seams.s_noOAuth;
         OAuthSignIn.Browser = static () => Seams.s_noBrowser;
         AndroidBridage.Ins = static () => Seams.s_noBridge;
         SignInBackends.Create = static _ => null;
-        SecretStore.Current = static () => Seams.MemorySecrets();
+        SecretStore.Current = CredentialSecretStore.OfGame;
     }
 
     public static partial class Seams
