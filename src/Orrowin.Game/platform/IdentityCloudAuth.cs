@@ -328,11 +328,13 @@ public sealed class IdentityCloudAuth : ICloudAuth, IDisposable
         {
             keys = m_keys;
         }
-        for (int attempt = 0; ; attempt++)
+        bool fetched = false;
+        while (true)
         {
-            if (keys == null || attempt == 1)
+            if (keys == null)
             {
                 keys = await FetchKeysAsync().ConfigureAwait(false);
+                fetched = true;
             }
             TokenValidationResult checkedToken = await m_tokens.ValidateTokenAsync(idToken, new TokenValidationParameters
             {
@@ -356,9 +358,10 @@ public sealed class IdentityCloudAuth : ICloudAuth, IDisposable
                 }
                 return (sub, expires);
             }
-            // A key the service took up since the keys were read: read them once more.
-            if (attempt == 0 && checkedToken.Exception is SecurityTokenSignatureKeyNotFoundException)
+            // Keys read earlier may be old ones (the service took up a new key since): read them once more.
+            if (!fetched && checkedToken.Exception is SecurityTokenSignatureKeyNotFoundException or SecurityTokenInvalidSignatureException)
             {
+                keys = null;
                 continue;
             }
             throw new CloudAuthException("INVALID_ID_TOKEN", "The identity service's ID token does not validate (" + (checkedToken.Exception?.GetType().Name ?? "no user") + ").");

@@ -180,6 +180,11 @@ public sealed class CloudSignInTests : IDisposable
         Assert.NotEqual(tokens[0], await auth.GetIdTokenAsync(false));
         Assert.Equal(2, m_service.Paths("v1/token").Length);
         Assert.Same(user, auth.CurrentUser);
+
+        // The service's new key (a restart): the keys are read again, the token is taken.
+        m_service.NewSigningKey();
+        await auth.GetIdTokenAsync(true);
+        Assert.Equal(2, m_service.Paths("v1/keys").Length);
         Assert.DoesNotContain(m_log, l => l.Contains(firstRefresh, StringComparison.Ordinal) || l.Contains(secondRefresh, StringComparison.Ordinal));
     }
 

@@ -18,7 +18,7 @@ public sealed class FakeIdentityService : HttpMessageHandler
 {
     public const string k_base = "http://127.0.0.1:5080/identity/";
 
-    private readonly RSA m_rsa = RSA.Create(2048);
+    private RSA m_rsa = RSA.Create(2048);
     private readonly RSA m_otherRsa = RSA.Create(2048);
     private readonly object m_gate = new();
     private readonly Dictionary<string, string> m_providerUsers = new(StringComparer.Ordinal);
@@ -53,6 +53,17 @@ public sealed class FakeIdentityService : HttpMessageHandler
         lock (m_gate)
         {
             return Requests.Where(r => r.Path.EndsWith(path, StringComparison.Ordinal)).Select(r => r.Body).ToArray();
+        }
+    }
+
+    /// <summary>The service takes up a new signing key (under the same key id), as at a restart.</summary>
+    public void NewSigningKey()
+    {
+        lock (m_gate)
+        {
+            RSA old = m_rsa;
+            m_rsa = RSA.Create(2048);
+            old.Dispose();
         }
     }
 
