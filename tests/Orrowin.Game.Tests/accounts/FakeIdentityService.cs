@@ -67,6 +67,15 @@ public sealed class FakeIdentityService : HttpMessageHandler
         }
     }
 
+    /// <summary>Every refresh token handed out so far.</summary>
+    public string[] IssuedRefreshTokens()
+    {
+        lock (m_gate)
+        {
+            return m_familyOf.Keys.ToArray();
+        }
+    }
+
     public bool IsLive(string refreshToken)
     {
         lock (m_gate)
