@@ -45,10 +45,15 @@ public static class CredentialStore
         {
             return new MemoryCredentialStore();
         }
-        string folder = Path.GetFullPath(dataFolder);
+        return OpenKeyStoreOrFile(Path.GetFullPath(dataFolder), "signin-");
+    }
+
+    /// <summary>The key store entry of the folder (its name begins with the prefix), else the owner-only file, reported.</summary>
+    internal static ICredentialStore OpenKeyStoreOrFile(string folder, string entryPrefix)
+    {
         try
         {
-            return KeyStoreCredentialStore.Open(folder);
+            return KeyStoreCredentialStore.Open(folder, entryPrefix);
         }
         catch (Exception ex)
         {
@@ -81,9 +86,9 @@ public static class CredentialStore
         public string Where { get; }
 
         /// <summary>The key store entry of the folder; throws when the key store does not keep what it is given.</summary>
-        public static KeyStoreCredentialStore Open(string dataFolder, string? entryPrefix = null)
+        public static KeyStoreCredentialStore Open(string dataFolder, string entryPrefix)
         {
-            string key = (entryPrefix ?? "signin-") + FolderKey(dataFolder);
+            string key = entryPrefix + FolderKey(dataFolder);
             string markerFolder = Path.Combine(dataFolder, k_folder);
             Directory.CreateDirectory(markerFolder);
             StorageCreationProperties properties = new StorageCreationPropertiesBuilder(k_keyStoreMarker, markerFolder)
