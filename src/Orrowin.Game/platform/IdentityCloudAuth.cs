@@ -160,8 +160,9 @@ public sealed class IdentityCloudAuth : ICloudAuth, IDisposable
             refresh = m_refreshToken;
             changed = m_user != null;
             ForgetLocked();
+            // Under the lock: an answer arriving meanwhile cannot store its user after this.
+            m_secrets.Write(k_secretName, null);
         }
-        m_secrets.Write(k_secretName, null);
         if (refresh != null)
         {
             Revoke(refresh);
@@ -216,12 +217,12 @@ public sealed class IdentityCloudAuth : ICloudAuth, IDisposable
                         if (m_generation == generation)
                         {
                             ForgetLocked();
+                            m_secrets.Write(k_secretName, null);
                             signedOut = true;
                         }
                     }
                     if (signedOut)
                     {
-                        m_secrets.Write(k_secretName, null);
                         EngineLog.Warning("The identity service refused the stored sign-in (" + code + "); signed out.");
                         RaiseStateChanged();
                     }
@@ -231,17 +232,22 @@ public sealed class IdentityCloudAuth : ICloudAuth, IDisposable
             }
             Session session = ParseSession(result.Text);
             // The old refresh token is spent: the new one replaces it at once, before anything else can fail.
-            CloudUser? user;
+            bool current;
             lock (m_gate)
             {
-                if (m_generation != generation)
+                current = m_generation == generation;
+                if (current)
                 {
-                    throw new CloudAuthException("SIGNED_OUT", "The user changed while the sign-in was refreshed.");
+                    m_refreshToken = session.RefreshToken;
+                    Store(m_user!, session.RefreshToken);
                 }
-                m_refreshToken = session.RefreshToken;
-                user = m_user;
             }
-            Store(user!, session.RefreshToken);
+            if (!current)
+            {
+                // Signed out or in again meanwhile: the new token's sign-in ends at the service too.
+                Revoke(session.RefreshToken);
+                throw new CloudAuthException("SIGNED_OUT", "The user changed while the sign-in was refreshed.");
+            }
             (string uid, DateTimeOffset expires) = await ValidateAsync(session.IdToken).ConfigureAwait(false);
             lock (m_gate)
             {
@@ -304,6 +310,7 @@ public sealed class IdentityCloudAuth : ICloudAuth, IDisposable
                 m_refreshToken = session.RefreshToken;
                 m_idToken = session.IdToken;
                 m_idTokenExpires = expires;
+                Store(user, session.RefreshToken);
             }
         }
         if (user == null)
@@ -311,7 +318,6 @@ public sealed class IdentityCloudAuth : ICloudAuth, IDisposable
             Revoke(replaced!);
             throw new CloudAuthException("SIGNED_OUT", "The user changed while signing in.");
         }
-        Store(user, session.RefreshToken);
         if (replaced != null)
         {
             Revoke(replaced);
@@ -439,6 +445,7 @@ public sealed class IdentityCloudAuth : ICloudAuth, IDisposable
         }
     }
 
+    /// <summary>Writes the user's record (under <see cref="m_gate"/>, so that record and memory change together).</summary>
     private void Store(CloudUser user, string refreshToken)
     {
         var buffer = new System.Buffers.ArrayBufferWriter<byte>();

@@ -209,6 +209,26 @@ public sealed class CloudSignInTests : IDisposable
     }
 
     [Fact]
+    public async Task A_sign_out_during_a_refresh_stays_signed_out_and_the_refreshs_new_token_is_revoked()
+    {
+        IdentityCloudAuth auth = Start();
+        await auth.SignInAnonymouslyAsync();
+        Frame();
+        m_service.HoldRefresh = new TaskCompletionSource();
+        Task<string> refreshing = auth.GetIdTokenAsync(true);
+        await WaitFor(() => m_service.Paths("v1/token").Length == 1, "the refresh sent");
+
+        auth.SignOut();
+        m_service.HoldRefresh.SetResult();
+
+        Assert.Equal("SIGNED_OUT", (await Assert.ThrowsAsync<CloudAuthException>(() => refreshing)).Code);
+        Assert.Null(auth.CurrentUser);
+        Assert.Null(Stored());
+        Assert.Equal(1, Frame());
+        await WaitFor(() => m_service.IssuedRefreshTokens().All(t => !m_service.IsLive(t)), "every sign-in ended at the service");
+    }
+
+    [Fact]
     public async Task A_start_restores_the_user_without_the_network_and_sign_out_forgets_it_even_when_the_service_is_down()
     {
         IdentityCloudAuth first = Start();

@@ -45,6 +45,9 @@ public sealed class FakeIdentityService : HttpMessageHandler
     /// <summary>How the next ID tokens are spoiled: "signature", "audience", "issuer", "expired"; none: sound.</summary>
     public string? Spoil { get; set; }
 
+    /// <summary>While set, the answers of refresh requests wait for it (the refresh itself is done).</summary>
+    public TaskCompletionSource? HoldRefresh { get; set; }
+
     /// <summary>Every request: method, path, body.</summary>
     public List<(string Method, string Path, string Body)> Requests { get; } = new();
 
@@ -105,9 +108,10 @@ public sealed class FakeIdentityService : HttpMessageHandler
         {
             throw new HttpRequestException("Connection refused (127.0.0.1:5080)");
         }
+        HttpResponseMessage answer;
         lock (m_gate)
         {
-            return (request.Method.Method, path["/identity/".Length..]) switch
+            answer = (request.Method.Method, path["/identity/".Length..]) switch
             {
                 ("POST", "v1/signUp") => Session(NewUid(), "", []),
                 ("POST", "v1/signInWithIdp") => SignIn(body),
@@ -117,6 +121,12 @@ public sealed class FakeIdentityService : HttpMessageHandler
                 _ => new HttpResponseMessage(HttpStatusCode.NotFound),
             };
         }
+        // A refresh the service has done, whose answer is still on its way.
+        if (path.EndsWith("v1/token", StringComparison.Ordinal) && HoldRefresh is { } hold)
+        {
+            await hold.Task.WaitAsync(cancellationToken);
+        }
+        return answer;
     }
 
     private HttpResponseMessage SignIn(string body)
