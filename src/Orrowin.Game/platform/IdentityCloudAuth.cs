@@ -51,6 +51,12 @@ public sealed class IdentityCloudAuth : ICloudAuth, IDisposable
     private const string k_revoke = "v1/revoke";
     private const string k_keys = "v1/keys";
 
+    /// <summary>The refusals of a refresh that end the sign-in; any other failure leaves the user signed in.</summary>
+    private static readonly HashSet<string> s_tokenRefusals = new(StringComparer.Ordinal)
+    {
+        "TOKEN_REVOKED", "TOKEN_EXPIRED", "INVALID_REFRESH_TOKEN", "USER_DISABLED", "USER_NOT_FOUND",
+    };
+
     private static readonly WebRequestOptions s_options = new(MaxReplyBytes: k_maxReplyBytes);
 
     private readonly WebRequests m_client;
@@ -209,7 +215,7 @@ public sealed class IdentityCloudAuth : ICloudAuth, IDisposable
             if (!result.Success)
             {
                 string code = ErrorCode(result);
-                if (result.StatusCode == 400)
+                if (result.StatusCode == 400 && s_tokenRefusals.Contains(code))
                 {
                     bool signedOut = false;
                     lock (m_gate)
@@ -226,9 +232,10 @@ public sealed class IdentityCloudAuth : ICloudAuth, IDisposable
                         EngineLog.Warning("The identity service refused the stored sign-in (" + code + "); signed out.");
                         RaiseStateChanged();
                     }
-                    throw new CloudAuthException(code.Length > 0 ? code : "TOKEN_REVOKED", "The sign-in was revoked by the identity service; sign in again.");
+                    throw new CloudAuthException(code, "The sign-in was revoked by the identity service; sign in again.");
                 }
-                throw new CloudAuthException("NETWORK", "The identity service could not refresh the sign-in: " + result.Error);
+                // Any other failure (no answer, a failing service) keeps the user: the next call tries again.
+                throw new CloudAuthException(code.Length > 0 ? code : "NETWORK", "The identity service could not refresh the sign-in: " + result.Error);
             }
             Session session = ParseSession(result.Text);
             // The old refresh token is spent: the new one replaces it at once, before anything else can fail.

@@ -208,6 +208,27 @@ public sealed class CloudSignInTests : IDisposable
         Assert.Contains(m_log, l => l.Contains("refused the stored sign-in", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(400, "{\"error\":\"TOKEN_REVOKED\"}", true)]
+    [InlineData(400, "{\"error\":\"USER_DISABLED\"}", true)]
+    [InlineData(400, "", false)]
+    [InlineData(400, "{\"error\":\"INVALID_GRANT_TYPE\"}", false)]
+    [InlineData(401, "{\"error\":\"TOKEN_REVOKED\"}", false)]
+    [InlineData(503, "", false)]
+    public async Task Only_a_refusal_of_the_token_itself_ends_the_sign_in(int status, string body, bool signedOut)
+    {
+        IdentityCloudAuth auth = Start();
+        CloudUser user = await auth.SignInAnonymouslyAsync();
+        Frame();
+        m_service.FailRefreshWith = ((System.Net.HttpStatusCode)status, body);
+
+        await Assert.ThrowsAsync<CloudAuthException>(() => auth.GetIdTokenAsync(true));
+
+        Assert.Equal(signedOut ? null : user, auth.CurrentUser);
+        Assert.Equal(signedOut, Stored() == null);
+        Assert.Equal(signedOut ? 1 : 0, Frame());
+    }
+
     [Fact]
     public async Task A_sign_out_during_a_refresh_stays_signed_out_and_the_refreshs_new_token_is_revoked()
     {

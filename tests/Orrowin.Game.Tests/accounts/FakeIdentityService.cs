@@ -48,6 +48,9 @@ public sealed class FakeIdentityService : HttpMessageHandler
     /// <summary>While set, the answers of refresh requests wait for it (the refresh itself is done).</summary>
     public TaskCompletionSource? HoldRefresh { get; set; }
 
+    /// <summary>While set, every refresh answers this status and body.</summary>
+    public (HttpStatusCode Status, string Body)? FailRefreshWith { get; set; }
+
     /// <summary>Every request: method, path, body.</summary>
     public List<(string Method, string Path, string Body)> Requests { get; } = new();
 
@@ -107,6 +110,10 @@ public sealed class FakeIdentityService : HttpMessageHandler
         if (Down)
         {
             throw new HttpRequestException("Connection refused (127.0.0.1:5080)");
+        }
+        if (path.EndsWith("v1/token", StringComparison.Ordinal) && FailRefreshWith is { } fail)
+        {
+            return Json(fail.Status, fail.Body);
         }
         HttpResponseMessage answer;
         lock (m_gate)
