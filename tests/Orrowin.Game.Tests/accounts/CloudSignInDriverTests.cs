@@ -6,7 +6,7 @@ using Orrowin.shell;
 
 namespace Orrowin.Game.Tests.accounts;
 
-/// <summary>The game's cloud sign-in across runs of one data folder: signed in, restarted with the service down, signed out.</summary>
+/// <summary>The game's cloud sign-in across runs of one data folder (signed in, restarted with the service down, signed out) and beside another.</summary>
 [Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class CloudSignInDriverTests
 {
@@ -35,6 +35,13 @@ public sealed class CloudSignInDriverTests
         Assert.True(held.IsCompletedSuccessfully, "the ID token of the sign-up is held in memory");
         string idToken = await held;
         string[] refreshTokens = identity.IssuedRefreshTokens();
+
+        // A second player beside it, on a data folder of its own, is signed in to nothing.
+        using (var beside = GameDriver.Start(new GameDriverOptions { Server = SaveStandInHost.k_address, Http = identity, SideBySide = true }))
+        {
+            Assert.Null(beside.Read(() => CloudAuth.DefaultInstance().CurrentUser));
+        }
+        Assert.Equal(uid, game.Read(() => CloudAuth.DefaultInstance().CurrentUser?.UserId));
 
         // The stand-in is down: the next start has the same user at once, and asks the service for nothing.
         identity.Down = true;
