@@ -111,7 +111,7 @@ public sealed class IdentityCloudAuth : ICloudAuth, IDisposable
                     endpoint = WebEndpoint.Off;
                 }
                 var web = new WebRequests(endpoint, host.MainThread, Orrowin.shell.GameBoot.Options.HttpHandler);
-                holder.Auth = new IdentityCloudAuth(web, SecretStore.Current(), host.MainThread.Enqueue);
+                holder.Auth = new IdentityCloudAuth(web, SecretStore.Current(), host.MainThread.Enqueue, DeviceClock.Instance);
             }
             return holder.Auth;
         }
@@ -120,6 +120,17 @@ public sealed class IdentityCloudAuth : ICloudAuth, IDisposable
     private sealed class Holder
     {
         public IdentityCloudAuth? Auth;
+    }
+
+    /// <summary>
+    /// The device's clock: the ID tokens' expiry is read as the game reads every date. The services a token is shown
+    /// to check it on their own clocks; here it only decides when to refresh and refuses what is plainly stale.
+    /// </summary>
+    private sealed class DeviceClock : TimeProvider
+    {
+        public static readonly DeviceClock Instance = new();
+
+        public override DateTimeOffset GetUtcNow() => new(DateTime.SpecifyKind(Orrowin.foundation.time.QoDate.UtcNow, DateTimeKind.Utc));
     }
 
     public CloudUser? CurrentUser

@@ -14,7 +14,8 @@ public sealed class CloudSignInDriverTests
     public async Task A_restart_restores_the_user_offline_and_a_sign_out_lasts_and_no_token_reaches_a_log_or_a_plain_file()
     {
         using var others = new SaveStandInHost();
-        using var identity = new FakeIdentityService(TimeProvider.System, others.Handler);
+        // The service's clock is the game's device clock (the in-process stand-ins run on it), not this machine's.
+        using var identity = new FakeIdentityService(new Microsoft.Extensions.Time.Testing.FakeTimeProvider(new DateTimeOffset(GameDriver.k_deviceStart)), others.Handler);
         using var game = GameDriver.Start(new GameDriverOptions { Server = SaveStandInHost.k_address, Http = identity });
         game.UntilWithThreads(() => game.State is GameStateID.WorldMap or GameStateID.InLevel, "the game", 30);
 
