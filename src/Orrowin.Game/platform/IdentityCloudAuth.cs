@@ -93,12 +93,14 @@ public sealed class IdentityCloudAuth : ICloudAuth, IDisposable
     /// <summary>The service of the current game, made on first use over the boot's address and transport.</summary>
     public static ICloudAuth OfGame()
     {
-        Holder holder = GameContext.Current.Get<Holder>();
+        GameContext game = GameContext.Current;
+        Holder holder = game.Get<Holder>();
         lock (holder)
         {
             if (holder.Auth == null)
             {
-                Orrowin.Engine.GameHost host = Orrowin.Engine.GameHost.Current;
+                // Also from a worker of the game (a sign-in's continuation): the game's own host.
+                Orrowin.Engine.GameHost host = game.Host ?? Orrowin.Engine.GameHost.Current;
                 string address = Orrowin.shell.GameBoot.Options.AddressOf(EditionSettings.IdentityServer);
                 WebEndpoint endpoint;
                 try
