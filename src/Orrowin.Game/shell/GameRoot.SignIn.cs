@@ -9,7 +9,7 @@ public static partial class GameRoot
     /// <summary>The cloud sign-in service, the OAuth sign-in with its browser, and the platform bridge.</summary>
     private static void InstallSignInHooks()
     {
-        CloudAuth.DefaultInstance = static () => Seams.s_noCloudAuth;
+        CloudAuth.DefaultInstance = IdentityCloudAuth.OfGame;
         OAuthSignIn.Current = static () => new OAuthCodeSignIn(GameBoot.Options.AddressOf, GameBoot.Options.HttpHandler, static () => OAuthSignIn.Browser());
         OAuthSignIn.Browser = static () => SystemAuthBrowser.OfHost(Orrowin.foundation.framework.GameContext.Current.Host ?? Orrowin.Engine.GameHost.Current);
         AndroidBridage.Ins = static () => Seams.s_noBridge;
@@ -21,7 +21,7 @@ public static partial class GameRoot
             SignInBackends.k_default => new DefaultAuth(),
             _ => null,
         };
-        SecretStore.Current = static () => Seams.MemorySecrets();
+        SecretStore.Current = CredentialSecretStore.OfGame;
     }
 
     public static partial class Seams

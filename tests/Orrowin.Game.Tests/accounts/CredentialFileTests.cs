@@ -1,0 +1,104 @@
+using System.Text;
+using Orrowin.foundation.logging;
+using Orrowin.platform;
+
+namespace Orrowin.Game.Tests.accounts;
+
+/// <summary>The owner-only credentials file the sign-in falls back to, and the secret store kept in it.</summary>
+public sealed class CredentialFileTests : IDisposable
+{
+    private const string k_token = "refresh-5f0c2a9e71d84b3c";
+
+    private readonly string m_folder = Path.Combine(Path.GetTempPath(), "orrowin-credentials-" + Guid.NewGuid().ToString("N"));
+    private readonly List<string> m_warnings = new();
+
+    public CredentialFileTests() => EngineLog.Written += OnLog;
+
+    public void Dispose()
+    {
+        EngineLog.Written -= OnLog;
+        if (Directory.Exists(m_folder))
+        {
+            Directory.Delete(m_folder, recursive: true);
+        }
+    }
+
+    private void OnLog(EngineLogLevel level, string text)
+    {
+        if (level == EngineLogLevel.Warning)
+        {
+            lock (m_warnings)
+            {
+                m_warnings.Add(text);
+            }
+        }
+    }
+
+    private string FilePath => Path.Combine(m_folder, CredentialStore.k_folder, CredentialStore.k_fileName);
+
+    [Fact]
+    public void The_file_is_owner_only_from_its_creation_and_holds_no_token_in_plain_text()
+    {
+        var secrets = new CredentialSecretStore(new CredentialStore.FileCredentialStore(m_folder));
+        secrets.Write("identity", "{\"refreshToken\":\"" + k_token + "\"}");
+        secrets.Write("sharesdk.qq", "qq-" + k_token);
+
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(FilePath));
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(Path.GetDirectoryName(FilePath)!));
+        }
+        byte[] bytes = File.ReadAllBytes(FilePath);
+        Assert.DoesNotContain(k_token, Encoding.UTF8.GetString(bytes));
+        Assert.DoesNotContain(k_token, Encoding.Latin1.GetString(bytes));
+        Assert.False(File.Exists(FilePath + ".tmp"));
+
+        // A later run of the same folder reads both; one name cleared leaves the other; none left, no file.
+        var again = new CredentialSecretStore(new CredentialStore.FileCredentialStore(m_folder));
+        Assert.Equal("qq-" + k_token, again.Read("sharesdk.qq"));
+        again.Write("identity", null);
+        var third = new CredentialSecretStore(new CredentialStore.FileCredentialStore(m_folder));
+        Assert.Null(third.Read("identity"));
+        Assert.Equal("qq-" + k_token, third.Read("sharesdk.qq"));
+        third.Write("sharesdk.qq", null);
+        Assert.False(File.Exists(FilePath));
+        Assert.Empty(m_warnings);
+    }
+
+    public static TheoryData<string, Func<byte[], byte[]>> Damages => new()
+    {
+        { "empty", _ => [] },
+        { "not a record", _ => "{\"identity\":\"x\"}"u8.ToArray() },
+        { "cut short", b => b[..20] },
+        { "a byte changed", b => { byte[] c = b.ToArray(); c[^1] ^= 1; return c; } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void A_damaged_file_signs_nobody_in_says_so_and_is_replaced_by_the_next_sign_in(string damage, Func<byte[], byte[]> spoil)
+    {
+        var store = new CredentialStore.FileCredentialStore(m_folder);
+        store.Write("{\"identity\":\"kept\"}"u8.ToArray());
+        File.WriteAllBytes(FilePath, spoil(File.ReadAllBytes(FilePath)));
+
+        var secrets = new CredentialSecretStore(new CredentialStore.FileCredentialStore(m_folder));
+
+        Assert.True(secrets.Read("identity") == null, damage);
+        Assert.Single(m_warnings);
+        Assert.DoesNotContain("kept", m_warnings[0]);
+        secrets.Write("identity", "new");
+        Assert.Equal("new", new CredentialSecretStore(new CredentialStore.FileCredentialStore(m_folder)).Read("identity"));
+    }
+
+    [Fact]
+    public void A_record_carried_to_another_data_folder_does_not_sign_in_there()
+    {
+        new CredentialSecretStore(new CredentialStore.FileCredentialStore(m_folder)).Write("identity", k_token);
+        string other = Path.Combine(m_folder, "second-player");
+        Directory.CreateDirectory(Path.Combine(other, CredentialStore.k_folder));
+        File.Copy(FilePath, Path.Combine(other, CredentialStore.k_folder, CredentialStore.k_fileName));
+
+        Assert.Null(new CredentialSecretStore(new CredentialStore.FileCredentialStore(other)).Read("identity"));
+        Assert.NotEqual(CredentialStore.FolderKey(m_folder), CredentialStore.FolderKey(other));
+    }
+}
