@@ -26,14 +26,9 @@ public static partial class GameRoot
 
     public static partial class Seams
     {
-        internal static readonly ICloudAuth s_noCloudAuth = new NoCloudAuth();
-        internal static readonly IOAuthSignIn s_noOAuth = new NoOAuth();
-        internal static readonly IAuthBrowser s_noBrowser = new NoBrowser();
         internal static readonly IPublisherBridge s_noBridge = new NoBridge();
 
-        /// <summary>Secrets for the run only, one store per game.</summary>
-        internal static ISecretStore MemorySecrets() => Orrowin.foundation.framework.GameContext.Current.Get<MemorySecretStore>();
-
+        /// <summary>Secrets for the run only (tests of the stores' users).</summary>
         internal sealed class MemorySecretStore : ISecretStore
         {
             private readonly Dictionary<string, string> m_values = new(StringComparer.Ordinal);
@@ -60,42 +55,6 @@ public static partial class GameRoot
                     }
                 }
             }
-        }
-
-        private const string k_noService = "no cloud sign-in service in this build";
-
-        /// <summary>No cloud sign-in: nobody is signed in and every sign-in fails.</summary>
-        private sealed class NoCloudAuth : ICloudAuth
-        {
-            public CloudUser? CurrentUser => null;
-
-            public event Action? StateChanged
-            {
-                add { }
-                remove { }
-            }
-
-            public Task<CloudUser> SignInWithCredentialAsync(CloudCredential credential) => Task.FromException<CloudUser>(new InvalidOperationException(k_noService));
-
-            public Task<CloudUser> SignInAnonymouslyAsync() => Task.FromException<CloudUser>(new InvalidOperationException(k_noService));
-
-            public void SignOut()
-            {
-            }
-
-            public Task<string> GetIdTokenAsync(bool forceRefresh) => Task.FromException<string>(new InvalidOperationException(k_noService));
-        }
-
-        private sealed class NoOAuth : IOAuthSignIn
-        {
-            public Task<OAuthSignInResult> SignInAsync(string provider, CancellationToken cancel) =>
-                Task.FromResult(new OAuthSignInResult(ResultStatus.FAILED, Error: "no sign-in provider in this build"));
-        }
-
-        private sealed class NoBrowser : IAuthBrowser
-        {
-            public Task<AuthBrowserResult> StartAsync(string startUrl, string callbackUri, CancellationToken cancel) =>
-                Task.FromResult(new AuthBrowserResult(null, 0, "no authentication browser in this build"));
         }
 
         /// <summary>No platform classes: nothing is signed in, no storage, dialogs answer dropped.</summary>
