@@ -27,7 +27,7 @@ public sealed partial class AuthMgr : IUserInfo
         string? id = null;
         try
         {
-            id = (SignedInUserId ?? StoredSignIn).Invoke();
+            id = m_userInfo != null ? m_userInfo.GetUserId() : (SignedInUserId ?? StoredSignIn).Invoke();
         }
         catch (Exception)
         {
@@ -68,7 +68,21 @@ public sealed partial class AuthMgr : IUserInfo
         backend.Init(callback);
     }
 
-    public void Init(Action<bool> callback) => callback(m_userInfo != null);
+    /// <summary>
+    /// Attaches the backend the build selects (its setting; empty is the build's own) and starts it. Without
+    /// one the manager stays as it was and the callback hears false.
+    /// </summary>
+    public void Init(Action<bool> callback)
+    {
+        string kind = QoServices.Settings[Orrowin.foundation.config.EditionSettings.SigninBackend].Trim();
+        IUserInfo? backend = SignInBackends.Create(kind);
+        if (backend == null)
+        {
+            callback(m_userInfo != null);
+            return;
+        }
+        Init(backend, callback);
+    }
 
     public bool SupportCloudDB() => m_userInfo?.SupportCloudDB() ?? true;
 

@@ -15,6 +15,7 @@ public static partial class GameRoot
         AndroidBridage.Ins = static () => Seams.s_noBridge;
         SignInBackends.Create = static _ => null;
         SecretStore.Current = static () => Seams.MemorySecrets();
+        Orrowin.debug.DebugSignInOptions.GivePin = static _ => Orrowin.foundation.logging.EngineLog.Warning(Seams.k_noTwitterFlow);
     }
 
     public static partial class Seams
@@ -56,6 +57,7 @@ public static partial class GameRoot
         }
 
         private const string k_noService = "no cloud sign-in service in this build";
+        internal const string k_noTwitterFlow = "no Twitter flow in this build";
 
         /// <summary>No cloud sign-in: nobody is signed in and every sign-in fails.</summary>
         private sealed class NoCloudAuth : ICloudAuth
