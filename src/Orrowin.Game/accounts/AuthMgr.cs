@@ -61,6 +61,9 @@ public sealed partial class AuthMgr : IUserInfo
         }
     }
 
+    /// <summary>Whether a sign-in backend is attached (none before <see cref="Init"/>, or when the build selects none).</summary>
+    public bool HasBackend => m_userInfo != null;
+
     /// <summary>Attaches the sign-in backend and starts it.</summary>
     public void Init(IUserInfo backend, Action<bool> callback)
     {

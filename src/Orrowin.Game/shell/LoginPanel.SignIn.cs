@@ -90,7 +90,7 @@ public sealed partial class LoginPanel
         {
             return;
         }
-        if (!auth.IsLogin() && auth.SupportLogin() && QoServices.GetDB() is { } db && !db.GetBool(k_showFirstLoginKey, false))
+        if (!auth.IsLogin() && SignInOffered(auth) && QoServices.GetDB() is { } db && !db.GetBool(k_showFirstLoginKey, false))
         {
             db.SetBool(k_showFirstLoginKey, true, true);
             ShowLogin();
@@ -129,7 +129,7 @@ public sealed partial class LoginPanel
     public void SetLoginLayout(bool signedIn)
     {
         AuthMgr auth = AuthMgr.Instance;
-        bool offered = !signedIn && auth.SupportLogin();
+        bool offered = !signedIn && SignInOffered(auth);
         foreach (SceneObject obj in loginSceneObjects)
         {
             obj.SetActive(signedIn);
@@ -140,6 +140,9 @@ public sealed partial class LoginPanel
         }
         DisplayUserId(k_uidPrefix + auth.GetUserId());
     }
+
+    /// <summary>Whether the build's backend offers sign-in (a build without a backend offers none).</summary>
+    private static bool SignInOffered(AuthMgr auth) => auth.HasBackend && auth.SupportLogin();
 
     /// <summary>Signs in with the platform; the dialog closes on success, a failure is told, a cancel shows nothing.</summary>
     public void ClickLogin(AuthMgr.LoginPlatformId platform)
