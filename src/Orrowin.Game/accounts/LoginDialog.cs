@@ -101,7 +101,7 @@ public sealed class Component_WUI_ModalLoginDialog : Component, IModalDialog
         int rows = Math.Max(1, (count + m_UIGrid.Columns - 1) / m_UIGrid.Columns);
         float width = columns * m_UIGrid.CellSize.X + (columns - 1) * m_UIGrid.Spacing.X;
         float height = rows * m_UIGrid.CellSize.Y + (rows - 1) * m_UIGrid.Spacing.Y;
-        area.SetRect((LoginDialogTemplates.k_size.X - width) / 2f, LoginDialogTemplates.k_gridTop, width, height);
+        area.SetRect((LoginDialogTemplates.k_size.X - width) / 2f, LoginDialogTemplates.k_gridTop + Math.Max(0f, (LoginDialogTemplates.k_gridHeight - height) / 2f), width, height);
     }
 
     public void InitFromDefinition(ModalDialogDefinition definition)
@@ -157,8 +157,12 @@ public sealed class Component_WUI_ModalLoginDialog : Component, IModalDialog
 /// <summary>The login dialog's template: its panel, title, platform buttons with their badges, and a close box.</summary>
 public static class LoginDialogTemplates
 {
-    public static readonly Vector2 k_size = new(600f, 330f);
+    /// <summary>The dialog's size: the size its panel picture is drawn at.</summary>
+    public static readonly Vector2 k_size = new(600f, 290f);
     public const float k_gridTop = 110f;
+
+    /// <summary>The height the grid may take (two rows); fewer rows sit in its middle.</summary>
+    public const float k_gridHeight = 144f;
     public const string k_panelSprite = "LoginDialog_Panel";
     public const string k_titleTerm = "Script/Login_DialogTitle";
     public const string k_hintTerm = "Script/Login_DialogHint";
@@ -203,7 +207,7 @@ public static class LoginDialogTemplates
         c.m_CloseBtn = close;
 
         var gridObject = new SceneObject(host, "Grid", dialog);
-        gridObject.AddComponent(new UiRect()).SetRect(0f, k_gridTop, size.X, 180f);
+        gridObject.AddComponent(new UiRect()).SetRect(0f, k_gridTop, size.X, k_gridHeight);
         c.m_UIGrid = gridObject.AddComponent(new UiGridLayout { CellSize = new Vector2(250f, 64f), Spacing = new Vector2(20f, 16f), Columns = 2 });
         foreach ((AuthMgr.LoginPlatformId platform, string name, string term, string badge) in k_platforms)
         {

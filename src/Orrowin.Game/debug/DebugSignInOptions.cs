@@ -95,7 +95,7 @@ public sealed class DebugSignInOptions
 
     private const float k_rowHeight = 48f;
     private const float k_rowGap = 10f;
-    private static readonly Vector2 k_panelSize = new(520f, 110f + 6 * (k_rowHeight + k_rowGap) + 20f);
+    private static readonly Vector2 k_panelSize = new(520f, 80f + 6 * (k_rowHeight + k_rowGap) + 22f);
 
     private static SceneObject BuildPanel(GameHost host, SceneObject? parent)
     {
