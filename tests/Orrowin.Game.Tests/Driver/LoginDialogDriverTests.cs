@@ -1,6 +1,7 @@
 using Orrowin.accounts;
 using Orrowin.data;
 using Orrowin.debug;
+using Orrowin.Engine;
 using Orrowin.Engine.Platform;
 using Orrowin.Engine.Ui;
 using Orrowin.foundation.presentation;
@@ -64,7 +65,8 @@ public sealed class TestSignInBackend : IUserInfo
     public void BackupDatabase(string dbName) { }
     public void DeleteSdCardDb(Action<bool> callback) => callback(false);
     public void ShowNativeDialog(Action<bool> callback, string title, string content, string ok, string cancel) => callback(false);
-    public List<AuthMgr.LoginPlatformId> SupportPlatform() => [AuthMgr.LoginPlatformId.Google];
+    public List<AuthMgr.LoginPlatformId> Platforms { get; set; } = [AuthMgr.LoginPlatformId.Google];
+    public List<AuthMgr.LoginPlatformId> SupportPlatform() => Platforms;
     public void AsyncToken(Action<string> token) => token("");
     public string AuthType() => "test";
     public string SecondType() => "";
@@ -145,6 +147,33 @@ public sealed class LoginDialogDriverTests
         login = UntilSignInReady(game);
         Assert.Equal(LoginPanel.k_uidPrefix + "user-A", login.UserIdLabel!.Text);
         Assert.False(Shows(login.LoginBtn));
+    }
+
+    [Fact]
+    public void The_dialog_shows_a_button_for_each_offered_platform_it_has_one_for_and_each_signs_in_with_its_own()
+    {
+        var backend = new TestSignInBackend
+        {
+            Platforms = [AuthMgr.LoginPlatformId.Wechat, AuthMgr.LoginPlatformId.Default, AuthMgr.LoginPlatformId.Apple, AuthMgr.LoginPlatformId.Facebook, AuthMgr.LoginPlatformId.Wechat, AuthMgr.LoginPlatformId.QQ],
+            Next = TestSignInBackend.Answer.Cancelled,
+        };
+        using var game = Start(backend);
+        UntilSignInReady(game);
+        UntilDialog(game);
+        Component_WUI_ModalLoginDialog dialog = OpenDialog(game)!;
+        Assert.Equal([AuthMgr.LoginPlatformId.Wechat, AuthMgr.LoginPlatformId.Apple, AuthMgr.LoginPlatformId.QQ], dialog.ShownPlatforms);
+        Assert.False(Shows(dialog.m_GoogleLoginBtn));
+        foreach (string button in new[] { "WechatLoginBtn", "AppleLoginBtn", "QQLoginBtn" })
+        {
+            game.Click(button);
+        }
+        Assert.Equal([AuthMgr.LoginPlatformId.Wechat, AuthMgr.LoginPlatformId.Apple, AuthMgr.LoginPlatformId.QQ], backend.Asked);
+        // The buttons of the grid stand apart, all inside the dialog.
+        var rects = game.Read(() => new[] { dialog.m_WechatBtn!, dialog.m_AppleLoginBtn!, dialog.m_QQLoginBtn! }.Select(b => b.ScreenRect).ToArray());
+        Rect box = game.Read(() => dialog.SceneObject.GetComponent<UiPanel>()!.ScreenRect);
+        static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+        Assert.All(rects, r => Assert.True(r.X >= box.X && r.Y >= box.Y && r.XMax <= box.XMax && r.YMax <= box.YMax, r + " inside " + box));
+        Assert.False(Overlap(rects[0], rects[1]) || Overlap(rects[0], rects[2]) || Overlap(rects[1], rects[2]));
     }
 
     [Theory]
