@@ -274,6 +274,8 @@ public sealed class LoginDialogDriverTests
         game.Do(() => backend.ChangeFromOutside(next));
         game.Until(() => game.Read(() => (PopupManager.CurrentDefinition as ModalGeneric1ButtonDefinition)?.HeaderText) == G.k_restartNoticeTitle, "the restart notice");
         Assert.True(SaveLoad.SAVE_DISABLED);
+        // The last save of this run is the old user's: the store still names that user.
+        Assert.Equal("user-A", game.Read(() => game.SaveStore!.QueryAllDataSaveToKeyValuePairs()!.Single(r => r.key == Orrowin.save.storage.sqlite.QoSyncManagerSQLite.k_userIdRow).value));
         Assert.Equal(next ?? AuthMgr.Instance.GetUserId(), game.Read(() => QoSaveLoad.CurrentUserId()));
         game.Frames(15);
         game.Click("BlueButton");
