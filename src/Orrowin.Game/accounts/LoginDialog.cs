@@ -48,9 +48,6 @@ public sealed class LoginButton : Component
         m_wasPressed = pressed;
     }
 
-    /// <summary>Forgets a press in progress (the button back in its normal state).</summary>
-    public void ResetState() => m_wasPressed = m_button?.IsPressed ?? false;
-
     /// <summary>Drops every listener (the dialog is handed a new definition).</summary>
     public void ClearListeners() => OnClick = null;
 }

@@ -177,10 +177,6 @@ public sealed partial class LoginPanel
     /// <summary>Opens the login dialog over the screen (once: a dialog already up or waiting stays the one).</summary>
     public void ShowLogin()
     {
-        if (LoginBtn?.SceneObject.GetComponent<LoginButton>() is { } press)
-        {
-            press.ResetState();
-        }
         if (LoginDialog != null && (PopupManager.CurrentDefinition == LoginDialog || PopupManager.ModalDialogs.Contains(LoginDialog)))
         {
             return;
