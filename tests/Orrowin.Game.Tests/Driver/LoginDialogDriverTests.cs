@@ -84,11 +84,12 @@ public sealed class LoginDialogDriverTests
             AfterHooks = backend.Install,
         });
 
+    /// <summary>The login screen up with its sign-in started (the companion file is read on a worker: real time passes).</summary>
     private static LoginPanel UntilSignInReady(GameDriver game)
     {
-        InitializeServices services = game.UntilLoginScreen();
-        game.Until(() => services.LoginContainer!.SignInReady, "the sign-in to start");
-        return services.LoginContainer!;
+        game.UntilWithThreads(() => game.Read(() => game.Host.FindFirst<InitializeServices>()) is { ServicesReady: true, LoginPanelShowing: true, LoginContainer.SignInReady: true },
+            "the login screen with its sign-in started", 30);
+        return game.Read(() => game.Host.FindFirst<InitializeServices>()!.LoginContainer!);
     }
 
     private static Component_WUI_ModalLoginDialog? OpenDialog(GameDriver game) =>
@@ -105,6 +106,19 @@ public sealed class LoginDialogDriverTests
         game.Read(() => game.Host.FindAll<UiLabel>().Any(l => l.SceneObject.ActiveInHierarchy && l.Text == ScriptLocalization.Get(term)));
 
     private static bool Shows(UiButton? button) => button is { SceneObject.ActiveInHierarchy: true };
+
+    /// <summary>Every text of the screen is readable and none is a raw term key.</summary>
+    private static void AssertReadable(GameDriver game, string screen)
+    {
+        game.Frames(2);
+        List<string> problems = game.Read(() => ScreenTextLayout.Problems(game.Host));
+        problems.AddRange(game.Read(() => game.Host.FindAll<UiLabel>().Concat<UiWidget>(game.Host.FindAll<UiButton>())
+            .Where(w => w.SceneObject.ActiveInHierarchy)
+            .Select(w => w is UiLabel l ? l.Text : ((UiButton)w).Text ?? "")
+            .Where(t => t.StartsWith("Script/", StringComparison.Ordinal) || t.StartsWith("Settings/", StringComparison.Ordinal))
+            .Select(t => "raw term " + t)));
+        Assert.True(problems.Count == 0, screen + ":\n" + string.Join("\n", problems));
+    }
 
     [Fact]
     public void The_dialog_opens_by_itself_once_and_its_Google_button_signs_in_from_the_login_screen()
@@ -137,6 +151,7 @@ public sealed class LoginDialogDriverTests
         Assert.Equal(LoginPanel.k_uidPrefix + "user-A", login.UserIdLabel!.Text);
         Assert.False(Shows(login.LoginBtn));
         Assert.True(Shows(login.CopyIdButton));
+        AssertReadable(game, "the login screen signed in");
 
         game.Click(login.CopyIdButton!.SceneObject.Name);
         Assert.Equal("user-A", PlatformServices.Of(game.Host).Clipboard.GetText());
@@ -163,6 +178,7 @@ public sealed class LoginDialogDriverTests
         Component_WUI_ModalLoginDialog dialog = OpenDialog(game)!;
         Assert.Equal([AuthMgr.LoginPlatformId.Wechat, AuthMgr.LoginPlatformId.Apple, AuthMgr.LoginPlatformId.QQ], dialog.ShownPlatforms);
         Assert.False(Shows(dialog.m_GoogleLoginBtn));
+        AssertReadable(game, "the login dialog");
         foreach (string button in new[] { "WechatLoginBtn", "AppleLoginBtn", "QQLoginBtn" })
         {
             game.Click(button);
@@ -226,6 +242,7 @@ public sealed class LoginDialogDriverTests
         // Only a development build reads the companion file: a release build has no debug mode.
         bool debug = companionSaysDebug && Orrowin.platform.CompanionConfig.IsDebugBuild;
         Assert.Equal(debug, Shows(login.DebugButton));
+        AssertReadable(game, "the login screen");
         if (!debug)
         {
             return;
@@ -234,6 +251,7 @@ public sealed class LoginDialogDriverTests
         game.Click(login.DebugButton!.SceneObject.Name);
         game.Until(() => game.Read(() => PopupManager.CurrentDefinition?.PrefabName) == DebugSignInOptions.k_panelTemplate, "the debug sign-in panel");
         game.Frames(15);
+        AssertReadable(game, "the debug sign-in options");
         string[] rows = game.Read(() => game.Host.FindAll<UiWidget>()
             .Where(w => w.SceneObject.ActiveInHierarchy && w is UiButton or UiTextInput && w.SceneObject.Parent?.Name == DebugSignInOptions.k_panelTemplate && w.SceneObject.Name != "CloseBox")
             .OrderBy(w => w.ScreenRect.Y).Select(w => w.SceneObject.Name).ToArray());
