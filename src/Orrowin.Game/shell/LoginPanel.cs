@@ -3,8 +3,6 @@ using Orrowin.data;
 using Orrowin.Engine;
 using Orrowin.Engine.Ui;
 using Orrowin.foundation.framework;
-using Orrowin.foundation.logging;
-using Orrowin.foundation.presentation;
 using Orrowin.save.storage;
 
 namespace Orrowin.shell;
@@ -77,6 +75,7 @@ public sealed partial class LoginPanel : Component
         UserIdLabel = Label(host, box, "UserId", pad, 84f, w - k_copyWidth - 12f);
         CopyIdButton = SmallButton(host, box, "CopyIdButton", ScriptLocalization.Get(k_copyIdTerm), k_width - pad - k_copyWidth, 80f, k_copyWidth, 36f, k_copyColor);
         CopyIdButton.Clicked += _ => CopyUserId();
+        CopyIdButton.SceneObject.SetActive(false);
         loginSceneObjects.Add(CopyIdButton.SceneObject);
         VersionLabel = Label(host, box, "Version", pad, 116f, w);
         LogLabel = Label(host, box, "Log", pad, 148f, w);
