@@ -97,7 +97,7 @@ public static class Program
                         ResumeLeftLevel = !desktop.SceneGiven,
                         Sounds = sounds,
                         DataFolder = Orrowin.Engine.Platform.DeviceInfo.DefaultDataFolder(),
-                        AutoPlay = GameBootOptions.AutoPlayFor(desktop.FrameLimitGiven ? options.Frames : null),
+                        AutoPlay = ScreenshotSteps.AtLogin(desktop.OpenSteps) ? false : GameBootOptions.AutoPlayFor(desktop.FrameLimitGiven ? options.Frames : null),
                     });
                     using (Orrowin.foundation.framework.GameContext.OfHost(a.Host).Enter())
                     {

@@ -12,6 +12,8 @@ namespace Orrowin.Desktop;
 /// as a tap on its marker opens it), "dialog:TEMPLATE" (that dialog opened on the queue, as the game opens it), "event:NAME:PHASE" (a shipped
 /// event made current, see <see cref="ScreenshotEvent"/>),
 /// "xmas" (the camp's Christmas entrance pressed: the Christmas map while it is open) or "win" (the level's goals met and its win played through to the tally).
+/// Steps starting with "login:" run on the login screen instead, which then waits for a click on "Play":
+/// "login:dialog" (the login dialog, as its button opens it) and "login:debug" (the debug sign-in options).
 /// </summary>
 public static class ScreenshotSteps
 {
@@ -23,8 +25,44 @@ public static class ScreenshotSteps
         }
     }
 
+    public const string k_loginPrefix = "login:";
+
+    /// <summary>Whether the steps are the login screen's (the game then waits there rather than playing on).</summary>
+    public static bool AtLogin(IReadOnlyList<string> steps) => steps.Count > 0 && steps.All(s => s.StartsWith(k_loginPrefix, StringComparison.Ordinal));
+
+    private static System.Collections.IEnumerator RunAtLogin(GameHost host, IReadOnlyList<string> steps)
+    {
+        LoginPanel? login = null;
+        while ((login = host.FindFirst<InitializeServices>()?.LoginContainer) is not { SignInReady: true })
+        {
+            yield return null;
+        }
+        yield return Wait.RealSeconds(0.5);
+        foreach (string step in steps)
+        {
+            switch (step[k_loginPrefix.Length..])
+            {
+                case "dialog":
+                    login.ShowLogin();
+                    break;
+                case "debug":
+                    Orrowin.debug.DebugSignInOptions.ShowPanel();
+                    break;
+                default:
+                    Console.Error.WriteLine("--open: nothing to do for \"" + step + "\"");
+                    break;
+            }
+            yield return Wait.RealSeconds(0.5);
+        }
+    }
+
     private static System.Collections.IEnumerator Run(GameHost host, IReadOnlyList<string> steps)
     {
+        if (AtLogin(steps))
+        {
+            yield return RunAtLogin(host, steps);
+            yield break;
+        }
         while (!(Game.IsLoaded && Game.GameState is GameStateID.WorldMap or GameStateID.InLevel && !Game.IsChangingScenes))
         {
             yield return null;

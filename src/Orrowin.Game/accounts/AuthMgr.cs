@@ -153,6 +153,9 @@ public sealed partial class AuthMgr : IUserInfo
         }
     }
 
+    /// <summary>Whether a sign-in backend is attached (none before <see cref="Init(Action{bool})"/>).</summary>
+    public bool HasBackend => m_userInfo != null;
+
     // Before Init nobody is signed in and nothing can be signed in: the answers below are the backend-less ones.
 
     public bool SupportCloudDB() => m_userInfo?.SupportCloudDB() ?? false;

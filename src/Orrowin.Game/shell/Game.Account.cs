@@ -32,6 +32,47 @@ public sealed partial class Game
             Once, Once, null, false, true), PopupAdditionMode.STACK);
     }
 
+    /// <summary>The user the running game's saves belong to (taken when the game starts, moved on at each sign-in change).</summary>
+    private string? m_saveUserId;
+    private bool m_listeningToSignIn;
+
+    /// <summary>The game hears of sign-in changes while it runs; the user its saves belong to is kept from now on.</summary>
+    private void ListenToSignIn()
+    {
+        m_saveUserId = QoSaveLoad.CurrentUserId();
+        Orrowin.accounts.GameEventMgr.Instance().AddEventListener(Orrowin.accounts.GameEventMgr.EVENT_ID.LOGIN_STATUS_CHANGED, OnSignInChanged);
+        m_listeningToSignIn = true;
+    }
+
+    private void StopListeningToSignIn()
+    {
+        if (m_listeningToSignIn)
+        {
+            m_listeningToSignIn = false;
+            using GameContext.Scope _ = GameContext.OfHost(Host).Enter();
+            Orrowin.accounts.GameEventMgr.Instance().RemoveEventListener(Orrowin.accounts.GameEventMgr.EVENT_ID.LOGIN_STATUS_CHANGED, OnSignInChanged);
+        }
+    }
+
+    /// <summary>
+    /// The sign-in changed while the game runs: signed out, or another user signed in. Either way the game
+    /// is told the user its saves belonged to until now, kept from before the change.
+    /// </summary>
+    private void OnSignInChanged()
+    {
+        string previous = m_saveUserId ?? QoSaveLoad.CurrentUserId();
+        string now = Orrowin.accounts.AuthMgr.Instance.GetUserId();
+        m_saveUserId = now;
+        if (!IsLogin())
+        {
+            OnLoginStatusChanged(previous);
+        }
+        else if (!string.Equals(previous, now, StringComparison.Ordinal))
+        {
+            OnSwitchAccount(previous);
+        }
+    }
+
     /// <summary>
     /// The player switched account or signed out (the id the saves belonged to until now). The running
     /// game is saved under that old id first, and saving then stops, so nothing of this run lands in the

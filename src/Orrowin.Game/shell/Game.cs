@@ -291,10 +291,12 @@ public sealed partial class Game : Component
             InputManager.Attach(input);
         }
         initializeCorvServices();
+        ListenToSignIn();
     }
 
     protected override void OnDestroy()
     {
+        StopListeningToSignIn();
         Host.Scenes.SceneLoaded -= OnSceneLoaded;
         Host.PauseChanged -= OnApplicationPause;
         Host.Quitting -= RunShutdownTasks;

@@ -512,6 +512,9 @@ public sealed class InitializeServices : Component
         {
             LoginContainer.PressPlay();
         }
+        // The store exists: the sign-in starts (a run that plays on by itself is already loading the game,
+        // so the login dialog stays closed).
+        LoginContainer.StartSignIn();
     }
 
     /// <summary>

@@ -22,6 +22,18 @@ public static partial class GameRoot
             _ => null,
         };
         SecretStore.Current = CredentialSecretStore.OfGame;
+        // The debug panel's PIN goes to the Twitter sign-in that waits for it.
+        Orrowin.debug.DebugSignInOptions.GivePin = static pin =>
+        {
+            if (VellpaneTwitterAuthFlow.Ins is { } flow)
+            {
+                flow.GenerateAccessTokenWithPin(pin);
+            }
+            else
+            {
+                Orrowin.foundation.logging.EngineLog.Warning(Seams.k_noTwitterFlow);
+            }
+        };
     }
 
     public static partial class Seams
@@ -56,6 +68,8 @@ public static partial class GameRoot
                 }
             }
         }
+
+        internal const string k_noTwitterFlow = "no Twitter sign-in is waiting for a PIN";
 
         /// <summary>No platform classes: nothing is signed in, no storage, dialogs answer dropped.</summary>
         private sealed class NoBridge : IPublisherBridge, IPublisherDebugConfig

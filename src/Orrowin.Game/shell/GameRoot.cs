@@ -380,7 +380,7 @@ public static partial class GameRoot
         Game.ShowRestartNotice = Game.DefaultRestartNotice;
         Game.IsLocalNotificationsOn = Seams.NoLocalNotifications;
         Game.ToggleLocalNotifications = Seams.NoLocalNotificationsToToggle;
-        Game.IsLogin = Seams.AlwaysSignedIn;
+        Game.IsLogin = static () => AuthMgr.Instance.IsLogin();
         Game.BackKeyReleased = Seams.NoBackKey;
         Game.IsDebugPanelOrRewardedVideoShowing = Seams.NoDebugPanelOrVideo;
         Game.AudioManagerLoaded = static () => GameAudio.Decided;
@@ -699,7 +699,6 @@ public static partial class GameRoot
         public static void NoLoadingPanelToHide() { }
         public static bool NoLocalNotifications() => false;
         public static void NoLocalNotificationsToToggle() { }
-        public static bool AlwaysSignedIn() => true;
         public static bool NoBackKey() => false;
         public static bool NoDebugPanelOrVideo() => false;
         public static Vector3 NoAccelerometer() => Vector3.Zero;

@@ -1,3 +1,4 @@
+using Orrowin.accounts;
 using Orrowin.data;
 using Orrowin.Engine;
 using Orrowin.Engine.Ui;
@@ -8,9 +9,10 @@ namespace Orrowin.shell;
 
 /// <summary>
 /// The login screen: the start-up's progress while the services come up, then who is playing, which
-/// build this is and what is stored for the player, and a "Play" button that enters the game.
+/// build this is and what is stored for the player, the sign-in button with its dialog, and a "Play"
+/// button that enters the game.
 /// </summary>
-public sealed class LoginPanel : Component
+public sealed partial class LoginPanel : Component
 {
     public const int k_canvasSortOrder = 10;
     public const float k_width = 520f;
@@ -26,6 +28,15 @@ public sealed class LoginPanel : Component
     public UiLabel? VersionLabel { get; private set; }
     public UiLabel? LogLabel { get; private set; }
     public UiButton? PlayButton { get; private set; }
+
+    /// <summary>Opens the login dialog; shown while nobody is signed in and the backend offers sign-in.</summary>
+    public UiButton? LoginBtn { get; private set; }
+
+    /// <summary>Copies the user id; shown while signed in.</summary>
+    public UiButton? CopyIdButton { get; private set; }
+
+    /// <summary>The debug sign-in options; shown only in the debug mode.</summary>
+    public UiButton? DebugButton { get; private set; }
 
     /// <summary>"Picture quality": opens the resolution panel; shown once the resolution and bundle services run.</summary>
     public UiButton? ResolutionButton { get; private set; }
@@ -61,7 +72,11 @@ public sealed class LoginPanel : Component
         // The title keeps to the left of the picture-quality button that shares its row.
         var title = new SceneObject(host, "Title", box).AddComponent(new UiLabel { Text = "Orrowin", FontSize = 36f, Color = k_titleColor, HorizontalAlign = UiTextAlign.Start });
         title.SetRect(pad, 20f, w - 180f - 16f, 48f);
-        UserIdLabel = Label(host, box, "UserId", pad, 84f, w);
+        UserIdLabel = Label(host, box, "UserId", pad, 84f, w - k_copyWidth - 12f);
+        CopyIdButton = SmallButton(host, box, "CopyIdButton", ScriptLocalization.Get(k_copyIdTerm), k_width - pad - k_copyWidth, 80f, k_copyWidth, 36f, k_copyColor);
+        CopyIdButton.Clicked += _ => CopyUserId();
+        CopyIdButton.SceneObject.SetActive(false);
+        loginSceneObjects.Add(CopyIdButton.SceneObject);
         VersionLabel = Label(host, box, "Version", pad, 116f, w);
         LogLabel = Label(host, box, "Log", pad, 148f, w);
         LogLabel.Wrap = true;
@@ -70,6 +85,13 @@ public sealed class LoginPanel : Component
         PlayButton = new SceneObject(host, "PlayButton", box).AddComponent(new UiButton { Text = ScriptLocalization.Script.Level_Play, FontSize = 26f, Color = k_playColor, CornerRadius = 10f });
         PlayButton.SetRect((k_width - 200f) / 2f, k_height - 84f, 200f, 56f);
         PlayButton.Clicked += _ => PressPlay();
+        LoginBtn = SmallButton(host, box, "LoginBtn", ScriptLocalization.Get(k_loginButtonTerm), pad, k_height - 78f, 124f, 44f, k_loginColor);
+        LoginBtn.Clicked += _ => ShowLogin();
+        LoginBtn.SceneObject.SetActive(false);
+        unLoginSceneObjects.Add(LoginBtn.SceneObject);
+        DebugButton = SmallButton(host, box, "DebugSignInButton", k_debugButtonText, k_width - pad - 124f, k_height - 78f, 124f, 44f, k_debugColor);
+        DebugButton.Clicked += _ => Orrowin.debug.DebugSignInOptions.ShowPanel();
+        DebugButton.SceneObject.SetActive(false);
         ResolutionButton = new SceneObject(host, "ResolutionButton", box).AddComponent(new UiButton
         {
             Text = ScriptLocalization.Get(k_resolutionButtonTerm),
@@ -113,6 +135,13 @@ public sealed class LoginPanel : Component
             foundation.presentation.ModalDialogDefinition.Create(Component_ResolutionChange.k_template).SetExternalTapClose(false),
             foundation.presentation.PopupAdditionMode.STACK);
 
+    private static UiButton SmallButton(GameHost host, SceneObject parent, string name, string text, float x, float y, float w, float h, Color color)
+    {
+        UiButton button = new SceneObject(host, name, parent).AddComponent(new UiButton { Text = text, FontSize = 18f, Color = color, CornerRadius = 10f });
+        button.SetRect(x, y, w, h);
+        return button;
+    }
+
     private static UiLabel Label(GameHost host, SceneObject parent, string name, float x, float y, float w)
     {
         UiLabel label = new SceneObject(host, name, parent).AddComponent(new UiLabel { FontSize = 20f, Color = k_textColor, HorizontalAlign = UiTextAlign.Start });
@@ -141,8 +170,8 @@ public sealed class LoginPanel : Component
     /// <summary>Fills the summary: the player's id, this build, and whether a saved game waits.</summary>
     public void ShowSummary()
     {
-        string userId = QoSaveLoad.CurrentUserId();
-        DisplayUserId("ID: " + userId);
+        DisplayUserId(k_uidPrefix + AuthMgr.Instance.GetUserId());
+        DebugButton?.SceneObject.SetActive(Orrowin.debug.GameDebugHelper.isDebugMode);
         DisplayAppVersion("Version " + QoApp.ApplicationVersion + " (" + GlobalDefine.Current.hardVersionCode.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")");
         Log(DescribeStoredProgress());
         SetProgress("");
@@ -189,6 +218,7 @@ public sealed class LoginPanel : Component
             return;
         }
         PlayPressed = true;
+        StopListening();
         if (PlayButton != null)
         {
             PlayButton.Interactable = false;

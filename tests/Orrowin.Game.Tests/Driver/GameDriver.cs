@@ -69,6 +69,12 @@ public sealed class GameDriverOptions
     public Func<Orrowin.accounts.IUserInfo>? SignInBackend { get; init; }
 
     /// <summary>
+    /// Runs every boot right after the game installed its hooks, before its first frame: where a stand-in of an
+    /// outside service (a sign-in backend) replaces the hook the game joins to that service.
+    /// </summary>
+    public Action<GameDriver>? AfterHooks { get; init; }
+
+    /// <summary>
     /// A second game beside one already running in this process (two hosts, two data folders): its boots and
     /// quits leave the process's statics alone instead of sweeping them (which would wipe the other game), and
     /// the process's per-user folder stays the first game's. What this game keeps comes from its own boot
@@ -315,6 +321,7 @@ public sealed class GameDriver : IDisposable
         {
             Orrowin.accounts.SignInBackends.Create = _ => backend();
         }
+        m_options.AfterHooks?.Invoke(this);
         Orrowin.debug.GameDebugHelper.skipInitialEvent = m_options.SkipInitialEvent;
         if (m_options.ConsentChoice is { } choice)
         {

@@ -131,6 +131,7 @@ public sealed class PlayerPromptTests : BootedGameTestBase
     public void Signing_out_asks_for_the_restart_and_staying_signed_in_does_not()
     {
         G game = Boot();
+        G.IsLogin = () => true;
         game.OnLoginStatusChanged("old-user");
         Assert.Null(Showing);
 
@@ -224,7 +225,7 @@ public sealed class LoginScreenTests : BootedGameTestBase
         Assert.True(start.LoginPanelShowing);
         Assert.True(panel.PlayButton!.SceneObject.ActiveSelf);
         Assert.Equal(ScriptLocalization.Script.Level_Play, panel.PlayButton.Text);
-        Assert.Equal("ID: " + QoSaveLoad.CurrentUserId(), panel.UserIdLabel!.Text);
+        Assert.Equal(LoginPanel.k_uidPrefix + QoSaveLoad.CurrentUserId(), panel.UserIdLabel!.Text);
         Assert.Equal("No saved game yet: a new game starts.", panel.LogLabel!.Text);
 
         panel.PlayButton.Click();

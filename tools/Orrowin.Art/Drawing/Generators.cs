@@ -136,6 +136,7 @@ public static class Generators
         ["panel"] = UiArt.Panel,
         ["bar"] = UiArt.Bar,
         ["icon"] = UiArt.Icon,
+        ["badge"] = UiArt.Badge,
         ["inworldmeter"] = UiArt.InWorldMeter,
         ["trophy"] = UiArt.Trophy,
         ["stamp"] = UiArt.Stamp,

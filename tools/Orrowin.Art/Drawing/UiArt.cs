@@ -80,6 +80,58 @@ public static class UiArt
         }
     }
 
+    /// <summary>
+    /// A sign-in platform's badge: a round disc in the platform's colour with its letter ("letter": G, A, Q or W)
+    /// stroked in white on it. Plain shapes and a letter; no platform's mark is drawn.
+    /// </summary>
+    public static void Badge(DrawContext d)
+    {
+        var p = d.P;
+        float cx = d.W / 2, cy = d.H / 2, r = Math.Min(d.W, d.H) / 2 - 3;
+        p.Ball(cx, cy, r, d.Color("color", "#4285f4"), 0.7f);
+        DrawLetter(d, d.Text("letter", "G"), cx, cy, r * 0.52f, d.Color("ink", "#ffffff"), r * 0.2f);
+    }
+
+    /// <summary>A capital letter of straight strokes and arcs, centred on (cx, cy), <paramref name="s"/> its half height.</summary>
+    public static void DrawLetter(DrawContext d, string letter, float cx, float cy, float s, SKColor ink, float width)
+    {
+        using var paint = new SKPaint { IsAntialias = true, Color = ink, Style = SKPaintStyle.Stroke, StrokeWidth = width, StrokeCap = SKStrokeCap.Round, StrokeJoin = SKStrokeJoin.Round };
+        using var path = new SKPath();
+        var box = new SKRect(cx - s, cy - s, cx + s, cy + s);
+        switch (letter)
+        {
+            case "G":
+                path.AddArc(box, -40, -280);
+                path.MoveTo(cx + s * 0.1f, cy + s * 0.05f);
+                path.LineTo(cx + s, cy + s * 0.05f);
+                path.LineTo(cx + s, cy + s * 0.5f);
+                break;
+            case "A":
+                path.MoveTo(cx - s * 0.85f, cy + s);
+                path.LineTo(cx, cy - s);
+                path.LineTo(cx + s * 0.85f, cy + s);
+                path.MoveTo(cx - s * 0.45f, cy + s * 0.25f);
+                path.LineTo(cx + s * 0.45f, cy + s * 0.25f);
+                break;
+            case "Q":
+                path.AddOval(box);
+                path.MoveTo(cx + s * 0.3f, cy + s * 0.3f);
+                path.LineTo(cx + s * 1.05f, cy + s * 1.05f);
+                break;
+            case "W":
+                path.MoveTo(cx - s, cy - s * 0.9f);
+                path.LineTo(cx - s * 0.5f, cy + s * 0.9f);
+                path.LineTo(cx, cy - s * 0.3f);
+                path.LineTo(cx + s * 0.5f, cy + s * 0.9f);
+                path.LineTo(cx + s, cy - s * 0.9f);
+                break;
+            default:
+                path.AddOval(box);
+                break;
+        }
+        d.C.DrawPath(path, paint);
+    }
+
     /// <summary>Icons: coin, stone, gem, energy, life, star, shovel, bomb, swapper, close, plus, gear, check, lock, dragonpower.</summary>
     public static void Icon(DrawContext d) =>
         DrawIcon(d, d.Text("icon", "coin"), d.W / 2, d.H / 2, Math.Min(d.W, d.H) * 0.4f, d.Color("color", "#ffc83d"));

@@ -237,8 +237,20 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
         _ => 0,
     };
 
-    /// <summary>The "_userID" row's value for a signed-in player (read on the main thread), else none.</summary>
-    private static string? UserIdRow() => AuthMgr.Instance.IsLogin() ? AuthMgr.Instance.GetUserId() : null;
+    /// <summary>
+    /// The "_userID" row's value for a signed-in player (read on the main thread), else none: the user the saves
+    /// are written for, which is the signed-in one except in the last save of a run whose user switched (that
+    /// save still belongs to the old user; a device's own id is no user to name).
+    /// </summary>
+    private static string? UserIdRow()
+    {
+        if (!AuthMgr.Instance.IsLogin())
+        {
+            return null;
+        }
+        string id = QoSaveLoad.CurrentUserId();
+        return id.Length == 0 || id == AuthMgr.k_defaultUserId + AuthMgr.Instance.DeviceUniqueIdentifier ? null : id;
+    }
 
     private volatile string? m_storedUserId;
     private string? m_writtenUserId;

@@ -1,0 +1,216 @@
+using Orrowin.accounts;
+using Orrowin.data;
+using Orrowin.Engine;
+using Orrowin.foundation.framework;
+using Orrowin.foundation.logging;
+using Orrowin.foundation.presentation;
+
+namespace Orrowin.shell;
+
+/// <summary>
+/// The login screen's sign-in: it starts the sign-in facade, shows who is signed in, opens the login dialog
+/// (by itself once per installation while nobody is signed in), and signs in with the platform the player
+/// picks there.
+/// </summary>
+public sealed partial class LoginPanel
+{
+    public const string k_uidPrefix = "UID:";
+
+    /// <summary>The persistent flag set when the login dialog has opened by itself once.</summary>
+    public const string k_showFirstLoginKey = "ShowFirstLogin";
+
+    public const string k_loginButtonTerm = "Script/Login_SignIn";
+    public const string k_copyIdTerm = "Settings/CopyId";
+    public const string k_loginSuccessTerm = "Script/LoginSuccess";
+    public const string k_loginFailedTerm = "Script/loginFailed";
+    public const string k_copySuccessTerm = "Script/CopyIDSuccess";
+
+    /// <summary>The debug button's label; the debug tools keep their developers' texts.</summary>
+    public const string k_debugButtonText = "调试";
+
+    public const string k_clickLoginLog = "点击登录";
+    public const string k_loginResultLog = "登录结果";
+
+    private const float k_copyWidth = 110f;
+    public static readonly Color k_loginColor = new(66, 133, 244);
+    public static readonly Color k_copyColor = new(90, 100, 126);
+    public static readonly Color k_debugColor = new(150, 96, 40);
+
+    /// <summary>Shown exactly while signed in.</summary>
+    public readonly List<SceneObject> loginSceneObjects = new();
+
+    /// <summary>Shown exactly while nobody is signed in and the backend offers sign-in.</summary>
+    public readonly List<SceneObject> unLoginSceneObjects = new();
+
+    private AuthMgr? _authMgr;
+    private bool m_authInitialised;
+    private bool m_listening;
+
+    /// <summary>The login dialog opened last from this screen (it may have closed since).</summary>
+    public LoginDialogDefinition? LoginDialog { get; private set; }
+
+    /// <summary>The game scene is being loaded: the sign-in's late answers leave the screen alone.</summary>
+    public bool isLoading => PlayPressed;
+
+    /// <summary>Whether the sign-in facade has answered its initialisation.</summary>
+    public bool SignInReady => m_authInitialised;
+
+    /// <summary>
+    /// Starts the sign-in facade with the backend of this build, once the save store exists. The layout
+    /// follows the sign-in state from here on.
+    /// </summary>
+    public void StartSignIn()
+    {
+        LoginDialogTemplates.Register();
+        if (_authMgr != null)
+        {
+            return;
+        }
+        _authMgr = AuthMgr.Instance;
+        _authMgr.Init(OnAuthInit);
+        SetLoginLayout(_authMgr.IsLogin());
+    }
+
+    /// <summary>The facade's answer to its initialisation (whether it became ready in time is not looked at).</summary>
+    private void OnAuthInit(bool ready)
+    {
+        if (m_authInitialised || IsDestroyed)
+        {
+            return;
+        }
+        m_authInitialised = true;
+        AuthMgr auth = _authMgr ?? AuthMgr.Instance;
+        Orrowin.services.FirebaseWrapper.Ins.Impl.SetUserId(auth.GetUserId());
+        if (!isLoading && !m_listening)
+        {
+            GameEventMgr.Instance().AddEventListener(GameEventMgr.EVENT_ID.LOGIN_STATUS_CHANGED, OnLoginStatusChanged);
+            m_listening = true;
+        }
+        if (isLoading)
+        {
+            return;
+        }
+        if (!auth.IsLogin() && SignInOffered(auth) && QoServices.GetDB() is { } db && !db.GetBool(k_showFirstLoginKey, false))
+        {
+            db.SetBool(k_showFirstLoginKey, true, true);
+            ShowLogin();
+        }
+        SetLoginLayout(auth.IsLogin());
+    }
+
+    /// <summary>Signed in or out elsewhere (the backend's state): the layout follows.</summary>
+    public void OnLoginStatusChanged()
+    {
+        if (!IsDestroyed)
+        {
+            SetLoginLayout(AuthMgr.Instance.IsLogin());
+        }
+    }
+
+    private void StopListening()
+    {
+        if (m_listening)
+        {
+            m_listening = false;
+            GameEventMgr.Instance().RemoveEventListener(GameEventMgr.EVENT_ID.LOGIN_STATUS_CHANGED, OnLoginStatusChanged);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (m_listening)
+        {
+            using GameContext.Scope _ = GameContext.OfHost(Host).Enter();
+            StopListening();
+        }
+    }
+
+    /// <summary>What shows for a signed-in flag: the signed-in and signed-out objects, and the user id.</summary>
+    public void SetLoginLayout(bool signedIn)
+    {
+        AuthMgr auth = AuthMgr.Instance;
+        bool offered = !signedIn && SignInOffered(auth);
+        foreach (SceneObject obj in loginSceneObjects)
+        {
+            obj.SetActive(signedIn);
+        }
+        foreach (SceneObject obj in unLoginSceneObjects)
+        {
+            obj.SetActive(offered);
+        }
+        DisplayUserId(k_uidPrefix + auth.GetUserId());
+    }
+
+    /// <summary>Whether the build's backend offers sign-in (a build without a backend offers none).</summary>
+    private static bool SignInOffered(AuthMgr auth) => auth.HasBackend && auth.SupportLogin();
+
+    /// <summary>Signs in with the platform; the dialog closes on success, a failure is told, a cancel shows nothing.</summary>
+    public void ClickLogin(AuthMgr.LoginPlatformId platform)
+    {
+        Logger.LogNetwork(k_clickLoginLog + platform);
+        bool answered = false;
+        AuthMgr.Instance.Login((success, cancelled) =>
+        {
+            if (answered || IsDestroyed)
+            {
+                return;
+            }
+            answered = true;
+            SetLoginLayout(success);
+            Logger.LogNetwork(k_loginResultLog + (success ? "True" : "False"));
+            if (success)
+            {
+                HideLoginPanel();
+                Toast(k_loginSuccessTerm);
+            }
+            else if (!cancelled)
+            {
+                Toast(k_loginFailedTerm);
+            }
+        }, platform);
+    }
+
+    public void ClickLoginGoogle() => ClickLogin(AuthMgr.LoginPlatformId.Google);
+
+    public void ClickLoginApple() => ClickLogin(AuthMgr.LoginPlatformId.Apple);
+
+    /// <summary>Opens the login dialog over the screen (once: a dialog already up or waiting stays the one).</summary>
+    public void ShowLogin()
+    {
+        if (LoginDialog != null && (PopupManager.CurrentDefinition == LoginDialog || PopupManager.ModalDialogs.Contains(LoginDialog)))
+        {
+            return;
+        }
+        LoginDialog = Component_WUI_ModalLoginDialog.Show(new LoginDialogDefinition
+        {
+            googleLoginAction = _ => ClickLogin(AuthMgr.LoginPlatformId.Google),
+            appleLoginAction = _ => ClickLogin(AuthMgr.LoginPlatformId.Apple),
+            qqLoginAction = _ => ClickLogin(AuthMgr.LoginPlatformId.QQ),
+            wechatLoginAction = _ => ClickLogin(AuthMgr.LoginPlatformId.Wechat),
+        });
+    }
+
+    /// <summary>Closes the login dialog (or takes it out of the queue before it opened).</summary>
+    public void HideLoginPanel()
+    {
+        if (LoginDialog != null)
+        {
+            PopupManager.RemoveCurrentOrFromQueue(LoginDialog);
+        }
+    }
+
+    /// <summary>The user id, without its prefix, on the platform's clipboard.</summary>
+    public void CopyUserId()
+    {
+        string text = UserIdLabel?.Text ?? "";
+        if (text.StartsWith(k_uidPrefix, StringComparison.Ordinal))
+        {
+            text = text[k_uidPrefix.Length..];
+        }
+        GameWiring.CopyToClipboard(text);
+        Toast(k_copySuccessTerm);
+    }
+
+    /// <summary>The platform's toast of a term (on the desktop the game's own).</summary>
+    private static void Toast(string term) => ToastMgr.Instance?.Toast(ScriptLocalization.Get(term));
+}
