@@ -16,7 +16,7 @@ namespace Orrowin.Game.Tests.Driver;
 /// keeps its user across restarts (a test holds one for the whole data folder), and tells the game of each
 /// change as the cloud sign-in does. It records the platforms asked for.
 /// </summary>
-public sealed class TestSignInBackend : IUserInfo
+public sealed class DialogTestBackend : IUserInfo
 {
     public enum Answer { Success, Cancelled, Failed }
 
@@ -75,7 +75,7 @@ public sealed class TestSignInBackend : IUserInfo
 /// <summary>The login screen's sign-in as a player meets it, against a stand-in sign-in service.</summary>
 public sealed class LoginDialogDriverTests
 {
-    private static GameDriver Start(TestSignInBackend backend, bool autoPlay = false, Action<GameDriver>? beforeBoot = null, string? enter = null) =>
+    private static GameDriver Start(DialogTestBackend backend, bool autoPlay = false, Action<GameDriver>? beforeBoot = null, string? enter = null) =>
         GameDriver.Start(new GameDriverOptions
         {
             AutoPlay = autoPlay,
@@ -123,7 +123,7 @@ public sealed class LoginDialogDriverTests
     [Fact]
     public void The_dialog_opens_by_itself_once_and_its_Google_button_signs_in_from_the_login_screen()
     {
-        var backend = new TestSignInBackend();
+        var backend = new DialogTestBackend();
         using var game = Start(backend);
         LoginPanel login = UntilSignInReady(game);
         UntilDialog(game);
@@ -167,10 +167,10 @@ public sealed class LoginDialogDriverTests
     [Fact]
     public void The_dialog_shows_a_button_for_each_offered_platform_it_has_one_for_and_each_signs_in_with_its_own()
     {
-        var backend = new TestSignInBackend
+        var backend = new DialogTestBackend
         {
             Platforms = [AuthMgr.LoginPlatformId.Wechat, AuthMgr.LoginPlatformId.Default, AuthMgr.LoginPlatformId.Apple, AuthMgr.LoginPlatformId.Facebook, AuthMgr.LoginPlatformId.Wechat, AuthMgr.LoginPlatformId.QQ],
-            Next = TestSignInBackend.Answer.Cancelled,
+            Next = DialogTestBackend.Answer.Cancelled,
         };
         using var game = Start(backend);
         UntilSignInReady(game);
@@ -193,11 +193,11 @@ public sealed class LoginDialogDriverTests
     }
 
     [Theory]
-    [InlineData(TestSignInBackend.Answer.Cancelled, false)]
-    [InlineData(TestSignInBackend.Answer.Failed, true)]
-    public void A_sign_in_that_does_not_succeed_keeps_the_dialog_and_only_a_failure_is_told(TestSignInBackend.Answer answer, bool told)
+    [InlineData(DialogTestBackend.Answer.Cancelled, false)]
+    [InlineData(DialogTestBackend.Answer.Failed, true)]
+    public void A_sign_in_that_does_not_succeed_keeps_the_dialog_and_only_a_failure_is_told(DialogTestBackend.Answer answer, bool told)
     {
-        var backend = new TestSignInBackend { Next = answer };
+        var backend = new DialogTestBackend { Next = answer };
         using var game = Start(backend);
         LoginPanel login = UntilSignInReady(game);
         UntilDialog(game);
@@ -217,7 +217,7 @@ public sealed class LoginDialogDriverTests
     [InlineData(false)]
     public void The_debug_button_shows_only_in_the_debug_mode_and_its_panel_runs_the_sign_in_options(bool companionSaysDebug)
     {
-        var backend = new TestSignInBackend();
+        var backend = new DialogTestBackend();
         string? pin = null;
         using var game = GameDriver.Start(new GameDriverOptions
         {
@@ -279,7 +279,7 @@ public sealed class LoginDialogDriverTests
     [InlineData("user-B")]
     public void A_sign_in_change_in_play_saves_under_the_old_user_and_asks_for_the_restart(string? next)
     {
-        var backend = new TestSignInBackend();
+        var backend = new DialogTestBackend();
         using var game = Start(backend, autoPlay: false);
         UntilSignInReady(game);
         UntilDialog(game);
