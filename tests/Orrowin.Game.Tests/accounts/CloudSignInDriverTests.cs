@@ -36,6 +36,7 @@ public sealed class CloudSignInDriverTests
         Assert.True(held.IsCompletedSuccessfully, "the ID token of the sign-up is held in memory");
         string idToken = await held;
         string[] refreshTokens = identity.IssuedRefreshTokens();
+        int SignIns() => identity.Requests.Count(r => r.Path.EndsWith("signUp", StringComparison.Ordinal) || r.Path.EndsWith("signInWithIdp", StringComparison.Ordinal));
 
         // A second player beside it, on a data folder of its own, is signed in to nothing.
         using (var beside = GameDriver.Start(new GameDriverOptions { Server = SaveStandInHost.k_address, Http = identity, SideBySide = true }))
@@ -44,13 +45,15 @@ public sealed class CloudSignInDriverTests
         }
         Assert.Equal(uid, game.Read(() => CloudAuth.DefaultInstance().CurrentUser?.UserId));
 
-        // The stand-in is down: the next start has the same user at once, and asks the service for nothing.
+        // The stand-in is down: the next start has the same user at once, signs in to nothing again (a token
+        // refresh the save server's check asks for may try the service, and fails without losing the user).
         identity.Down = true;
-        int sent = identity.Requests.Count;
+        int signIns = SignIns();
         game.Restart();
         Assert.Equal(uid, game.Read(() => CloudAuth.DefaultInstance().CurrentUser?.UserId));
         game.UntilWithThreads(() => game.State is GameStateID.WorldMap or GameStateID.InLevel, "the game again", 30);
-        Assert.Equal(sent, identity.Requests.Count);
+        Assert.Equal(signIns, SignIns());
+        Assert.Equal(uid, game.Read(() => CloudAuth.DefaultInstance().CurrentUser?.UserId));
 
         string file = Path.Combine(game.DataFolder, CredentialStore.k_folder, CredentialStore.k_fileName);
         if (!OperatingSystem.IsWindows())
