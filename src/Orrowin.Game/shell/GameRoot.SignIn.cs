@@ -12,7 +12,7 @@ public static partial class GameRoot
         CloudAuth.DefaultInstance = static () => Seams.s_noCloudAuth;
         OAuthSignIn.Current = static () => Seams.s_noOAuth;
         OAuthSignIn.Browser = static () => Seams.s_noBrowser;
-        AndroidBridage.Ins = static () => Seams.s_noBridge;
+        AndroidBridage.Ins = static () => DesktopBridge.Current;
         SignInBackends.Create = static _ => null;
         SecretStore.Current = static () => Seams.MemorySecrets();
     }
