@@ -32,15 +32,35 @@ public sealed class DesktopBridge : IPublisherBridge, IPublisherDebugConfig
     public const int k_signStatusFailed = 1;
 
     private readonly Func<string?> m_dataFolder;
+    private readonly Action<Action<int>, string, string, string, string> m_dialog;
+    private readonly Func<IOAuthSignIn> m_signIn;
+    private readonly Func<ICloudAuth> m_cloud;
 
-    /// <summary>The bridge over the boot's data folder.</summary>
+    /// <summary>The bridge of the game: its data folder, its two-button dialog, its sign-in services.</summary>
     public DesktopBridge()
         : this(static () => GameBoot.Options.DataFolder)
     {
     }
 
     /// <param name="dataFolder">The data folder (none: no external storage).</param>
-    public DesktopBridge(Func<string?> dataFolder) => m_dataFolder = dataFolder;
+    /// <param name="dialog">The two-button dialog (answer, title, content, confirm, cancel); the game's own when null.</param>
+    /// <param name="signIn">The OAuth sign-in; the game's when null.</param>
+    /// <param name="cloud">The cloud sign-in service; the game's when null.</param>
+    public DesktopBridge(Func<string?> dataFolder, Action<Action<int>, string, string, string, string>? dialog = null,
+        Func<IOAuthSignIn>? signIn = null, Func<ICloudAuth>? cloud = null)
+    {
+        m_dataFolder = dataFolder;
+        m_dialog = dialog ?? GameDialog;
+        m_signIn = signIn ?? GameSignIn;
+        m_cloud = cloud ?? GameCloud;
+    }
+
+    private static void GameDialog(Action<int> answer, string title, string content, string confirm, string cancel) =>
+        NativeMgr.ShowTwoButtonDialog(title, content, confirm, cancel, answer);
+
+    private static IOAuthSignIn GameSignIn() => OAuthSignIn.Current();
+
+    private static ICloudAuth GameCloud() => CloudAuth.DefaultInstance();
 
     /// <summary>The bridge of the current game.</summary>
     public static DesktopBridge Current => GameContext.Current.Get<DesktopBridge>();
@@ -62,7 +82,7 @@ public sealed class DesktopBridge : IPublisherBridge, IPublisherDebugConfig
     public string getAppVersion() => QoApp.ApplicationVersion;
 
     public void ShowNativeDialog(Action<int> result, string title, string content, string confirm, string cancel) =>
-        NativeMgr.ShowTwoButtonDialog(title, content, confirm, cancel, result);
+        m_dialog(result, title, content, confirm, cancel);
 
     public void printMemoryUsage()
     {
@@ -222,16 +242,16 @@ public sealed class DesktopBridge : IPublisherBridge, IPublisherDebugConfig
     /// <summary>The Google sign-in, then the cloud sign-in with its credential: (the cloud user id, the Google ID token, 0), or (the message, 1).</summary>
     public void LoginWithGoogle(IGoogleSignCallback callback, bool silent) => RunGoogle(callback, cloud: true, silent);
 
-    public string getUserId() => CloudAuth.DefaultInstance().CurrentUser?.UserId ?? "";
+    public string getUserId() => m_cloud().CurrentUser?.UserId ?? "";
 
-    public bool isAlreadySignIn() => CloudAuth.DefaultInstance().CurrentUser != null;
+    public bool isAlreadySignIn() => m_cloud().CurrentUser != null;
 
-    public void logoutGoogle() => CloudAuth.DefaultInstance().SignOut();
+    public void logoutGoogle() => m_cloud().SignOut();
 
     /// <summary>The cloud user's ID token; empty when nobody is signed in or it could not be had.</summary>
     public void getFirebaseToken(Action<string> token)
     {
-        ICloudAuth auth = CloudAuth.DefaultInstance();
+        ICloudAuth auth = m_cloud();
         if (auth.CurrentUser == null)
         {
             token("");
@@ -258,10 +278,10 @@ public sealed class DesktopBridge : IPublisherBridge, IPublisherDebugConfig
         }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
-    private static void RunGoogle(IGoogleSignCallback callback, bool cloud, bool silent)
+    private void RunGoogle(IGoogleSignCallback callback, bool cloud, bool silent)
     {
         // Both services are the calling game's: taken here, before the work leaves for a worker.
-        ICloudAuth auth = CloudAuth.DefaultInstance();
+        ICloudAuth auth = m_cloud();
         if (silent)
         {
             if (auth.CurrentUser is { } user && user.ProviderIds.Contains(CloudCredential.k_google))
@@ -274,7 +294,7 @@ public sealed class DesktopBridge : IPublisherBridge, IPublisherDebugConfig
             }
             return;
         }
-        IOAuthSignIn signIn = OAuthSignIn.Current();
+        IOAuthSignIn signIn = m_signIn();
         _ = Task.Run(async () =>
         {
             string? failure;

@@ -50,7 +50,10 @@ public sealed class NativeAndroid : INative
     // The bridge hook: each call reaches the bridge of the game it is made in.
     private Func<IPublisherBridge>? _bridage;
 
-    public void Init() => _bridage = AndroidBridage.Ins;
+    /// <param name="bridge">The bridge; the platform bridge hook when null.</param>
+    public NativeAndroid(Func<IPublisherBridge>? bridge = null) => _bridage = bridge;
+
+    public void Init() => _bridage ??= AndroidBridage.Ins;
 
     private IPublisherBridge Bridge => (_bridage ??= AndroidBridage.Ins)();
 
