@@ -114,7 +114,8 @@ public sealed class FirebaseMgr : IFirebase
     /// <summary>The desktop's services: the local crash file, the network probe and remote configuration of the boot's addresses or the settings.</summary>
     private static FirebaseMgr ForGame()
     {
-        GameHost? host = GameHost.CurrentOrNull;
+        // The game's host, also when the first use comes from a worker of the game.
+        GameHost? host = (GameHost?)GameContext.Current.Host ?? GameHost.CurrentOrNull;
         MainThreadContext? main = host?.MainThread;
         Action<Action> toMain = main != null ? main.Enqueue : static a => a();
         HttpMessageHandler? handler = GameBoot.Options.HttpHandler;
@@ -507,7 +508,19 @@ public sealed class FirebaseMgr : IFirebase
     {
         lock (m_lock)
         {
-            return m_probe ??= m_makeProbe();
+            if (m_probe == null)
+            {
+                try
+                {
+                    m_probe = m_makeProbe();
+                }
+                catch (Exception ex)
+                {
+                    EngineLog.Error("[probe] no network probe: " + ex.Message);
+                    m_probe = new NetworkProbe(null);
+                }
+            }
+            return m_probe;
         }
     }
 
