@@ -40,6 +40,6 @@ public sealed class CloudServicesPlayTests
 
         Assert.False(Up(game));
         Assert.Equal(standInDown ? 2 : 0, ProbeStandIn.Of(server.App).Probes);
-        Assert.Contains(game.Log, l => l.Text.Contains("the network is not reachable", StringComparison.Ordinal));
+        Assert.Contains(game.Log, l => l.Text.Contains(standInDown ? "the network is not reachable" : "no network probe address is set", StringComparison.Ordinal));
     }
 }

@@ -20,7 +20,8 @@ public interface IFirebaseRequire
 /// the remote configuration (defaults and fetched values) and messaging (logged only); also the network probe,
 /// which tells whether the outside network is reachable and takes the network time from its "Date" header.
 /// <para>
-/// The start-up probes the network; unreachable, it tries again every <see cref="k_retryDelay"/>; reachable, it
+/// The start-up probes the network (with no probe address set, the services stay off for the run: nothing leaves
+/// the machine); unreachable, it tries again every <see cref="k_retryDelay"/>; reachable, it
 /// checks the SDK's dependencies, and once they are "available" the services are up: <see cref="IFirebase.IsEnabled"/>
 /// turns true, the platform is told, the remote defaults and messaging come in (on a device of more than 2,199 MB),
 /// and the waiting parts are told. The start-up task ends true then, or false when the first round failed (the
@@ -73,6 +74,7 @@ public sealed class FirebaseMgr : IFirebase
     private bool m_success;
     private bool m_startInitTask;
     private bool m_stopped;
+    private int m_failedRounds;
 
     /// <param name="sdk">The cloud services SDK.</param>
     /// <param name="probe">Makes the network probe on its first use (the settings are read by then).</param>
@@ -245,19 +247,31 @@ public sealed class FirebaseMgr : IFirebase
         }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
-    private void InitFirebaseAsync() => CheckNetwork(reachable =>
+    private void InitFirebaseAsync()
     {
-        if (reachable)
+        if (!Probe().IsEnabled)
         {
-            InitFirebase();
+            // Not a network that may come back: no probe is set for this run, so no round can succeed.
+            EngineLog.Warning("[firebase] no network probe address is set (" + EditionSettings.NetworkProbe + "): the cloud services stay off");
+            FirstRoundEnded(false);
+            return;
         }
-        else
+        CheckNetwork(reachable =>
         {
-            EngineLog.Warning("[firebase] the network is not reachable: the cloud services try again in " + k_retryDelay.TotalSeconds + " s");
+            if (reachable)
+            {
+                InitFirebase();
+                return;
+            }
+            // Said once; the rounds after it go on quietly.
+            if (m_failedRounds++ == 0)
+            {
+                EngineLog.Warning("[firebase] the network is not reachable: the cloud services try again every " + k_retryDelay.TotalSeconds + " s");
+            }
             FirstRoundEnded(false);
             ReInitFirebase();
-        }
-    });
+        });
+    }
 
     /// <summary>The next round after <see cref="k_retryDelay"/>.</summary>
     private void ReInitFirebase()
