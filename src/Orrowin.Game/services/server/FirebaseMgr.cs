@@ -98,7 +98,16 @@ public sealed class FirebaseMgr : IFirebase
         get
         {
             Holder holder = GameContext.Current.Get<Holder>();
-            return holder.Mgr ??= ForGame();
+            FirebaseMgr? mgr = Volatile.Read(ref holder.Mgr);
+            if (mgr != null)
+            {
+                return mgr;
+            }
+            // The first use may come from a log line on a worker at the same time as from the main thread.
+            lock (holder)
+            {
+                return holder.Mgr ??= ForGame();
+            }
         }
     }
 
