@@ -228,7 +228,8 @@ public sealed class FirebaseMgr : IFirebase
         bool start;
         lock (m_lock)
         {
-            m_tcs ??= new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+            // Completed on the main thread, outside any lock: what waits on it goes on there at once.
+            m_tcs ??= new TaskCompletionSource<bool>();
             start = !m_startInitTask;
             m_startInitTask = true;
         }
@@ -248,12 +249,25 @@ public sealed class FirebaseMgr : IFirebase
             Post(() => callback(task.Result));
             return;
         }
-        Task wait = Task.Delay(TimeSpan.FromMilliseconds(k_waitMilliseconds), m_time);
-        _ = Task.WhenAny(task, wait).ContinueWith(_ =>
+        int answered = 0;
+        var stop = new CancellationTokenSource();
+        void Answer(bool up)
         {
-            bool up = task.IsCompletedSuccessfully && task.Result;
-            Post(() => callback(up));
+            if (Interlocked.Exchange(ref answered, 1) == 0)
+            {
+                stop.Cancel();
+                Post(() => callback(up));
+            }
+        }
+        _ = Task.Delay(TimeSpan.FromMilliseconds(k_waitMilliseconds), m_time, stop.Token).ContinueWith(t =>
+        {
+            if (!t.IsCanceled)
+            {
+                Answer(false);
+            }
         }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        _ = task.ContinueWith(t => Answer(t.IsCompletedSuccessfully && t.Result),
+            CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     private void InitFirebaseAsync()
@@ -310,6 +324,11 @@ public sealed class FirebaseMgr : IFirebase
             Post(ReInitFirebase);
             return;
         }
+        if (check.IsCompleted)
+        {
+            Checked(check);
+            return;
+        }
         _ = check.ContinueWith(t => Post(() => Checked(t)), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
@@ -332,13 +351,11 @@ public sealed class FirebaseMgr : IFirebase
         try
         {
             m_app = true;
-            lock (m_lock)
+            if (m_tcs!.Task.IsCompleted)
             {
-                if (!m_tcs!.TrySetResult(true))
-                {
-                    m_upTask = Task.FromResult(true);
-                }
+                m_upTask = Task.FromResult(true);
             }
+            m_tcs.TrySetResult(true);
             AfterInitComplete();
         }
         catch (Exception ex)
@@ -348,13 +365,7 @@ public sealed class FirebaseMgr : IFirebase
         }
     }
 
-    private void FirstRoundEnded(bool up)
-    {
-        lock (m_lock)
-        {
-            m_tcs?.TrySetResult(up);
-        }
-    }
+    private void FirstRoundEnded(bool up) => m_tcs?.TrySetResult(up);
 
     private void AfterInitComplete()
     {
