@@ -72,6 +72,8 @@ public static class DevServer
     /// <summary>The endpoints; the event server's paths sit under "product/" and "dev/".</summary>
     public static void Map(WebApplication app)
     {
+        // Before the clock: its unreadable "date" is written over the clock's.
+        ProbeStandIn.Map(app);
         // First: its clock writes every reply's "date".
         app.Services.GetRequiredService<EventStandIn>().Map(app);
         // Then the sign-in sections' switches and body cap.

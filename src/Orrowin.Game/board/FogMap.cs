@@ -314,9 +314,9 @@ public sealed class FogMap
         {
             return;
         }
-        if (string.Equals(additiveData, k_homeAreaPL8Map, StringComparison.Ordinal) && FirebaseMgr.IsEnabled)
+        if (string.Equals(additiveData, k_homeAreaPL8Map, StringComparison.Ordinal) && Orrowin.services.server.FirebaseMgr.IsEnabled)
         {
-            FirebaseMgr.LogEvent(k_homeAreaPL8Event);
+            Orrowin.services.server.FirebaseMgr.LogEvent(k_homeAreaPL8Event);
         }
         foreach (FogGroupID group in groups)
         {

@@ -307,9 +307,9 @@ public static partial class QoEventManager
         }
         SaveFinalMissionReward(objects);
         Logger.LogNetwork("<" + ev.GetEventName() + ">完成活动所有任务奖励");
-        if (FirebaseMgr.IsEnabled && ev.GetID().StartsWith(k_noviceEventId, StringComparison.Ordinal))
+        if (Orrowin.services.server.FirebaseMgr.IsEnabled && ev.GetID().StartsWith(k_noviceEventId, StringComparison.Ordinal))
         {
-            FirebaseMgr.LogEvent("NoobEvent_FinalReward");
+            Orrowin.services.server.FirebaseMgr.LogEvent("NoobEvent_FinalReward");
         }
         return true;
     }

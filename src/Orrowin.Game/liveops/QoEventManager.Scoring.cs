@@ -226,9 +226,9 @@ public static partial class QoEventManager
                 }
                 Logger.LogNetwork("[非家园]发放 活动Currency奖励:" + i.ToString(CultureInfo.InvariantCulture));
             }
-            if (FirebaseMgr.IsEnabled && i + 1 == definition.GetMaxLevel())
+            if (Orrowin.services.server.FirebaseMgr.IsEnabled && i + 1 == definition.GetMaxLevel())
             {
-                FirebaseMgr.LogEvent(k_finalRewardFirebaseEvent);
+                Orrowin.services.server.FirebaseMgr.LogEvent(k_finalRewardFirebaseEvent);
             }
         }
         SaveTierRewards(orbs, takeHome);

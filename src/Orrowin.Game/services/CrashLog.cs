@@ -40,20 +40,38 @@ public interface IFirebase
 }
 
 /// <summary>
-/// Holder of the crash-log implementation. Until outside services bring the crash reporter, the
-/// implementation is a local file.
+/// Holder of the cloud services in use: the current game's <see cref="Orrowin.services.server.FirebaseMgr"/>,
+/// unless another implementation was put in its place (a tool's or a test's crash log).
 /// </summary>
 public sealed class FirebaseWrapper
 {
     private static FirebaseWrapper? s_ins;
 
+    private IFirebase? m_impl;
+
     public static FirebaseWrapper Ins => s_ins ??= new FirebaseWrapper();
 
-    public IFirebase impl = new LocalCrashLog(LocalCrashLog.DefaultPath());
+    /// <summary>The implementation in use; setting one replaces the game's manager for the process, null goes back to it.</summary>
+    public IFirebase impl
+    {
+        get => m_impl ?? Orrowin.services.server.FirebaseMgr.Instance;
+        set => m_impl = value;
+    }
 
     public IFirebase Impl => impl;
 
+    /// <summary>Binds <see cref="Impl"/> to the game's manager again.</summary>
+    public static void Init() => Ins.m_impl = null;
+
     public static void Reset() => s_ins = null;
+
+    /// <summary>The local crash file behind an implementation, when it has one.</summary>
+    public static LocalCrashLog? LocalFileOf(IFirebase firebase) => firebase switch
+    {
+        LocalCrashLog local => local,
+        Orrowin.services.server.FirebaseMgr mgr => mgr.LocalCrashFile,
+        _ => null,
+    };
 }
 
 /// <summary>
@@ -103,6 +121,12 @@ public sealed class LocalCrashLog : IFirebase
     {
         EngineLog.Error(text ?? "");
         EngineLog.Exception(exception);
+        Record(exception, text);
+    }
+
+    /// <summary>One exception entry in the file (with the text and the trail), without a line in the engine log.</summary>
+    public void Record(Exception exception, string? text)
+    {
         string trail;
         lock (m_lock)
         {

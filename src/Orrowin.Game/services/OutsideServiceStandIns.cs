@@ -168,7 +168,7 @@ namespace Orrowin.services.analytics
         private static void SendGameplay(string name, Dictionary<string, object> parameters)
         {
             EngineLog.Log("[analytics] " + name + " " + string.Join(" ", parameters.Select(p => p.Key + "=" + Convert.ToString(p.Value, System.Globalization.CultureInfo.InvariantCulture))));
-            FirebaseMgr.LogEvent(name, parameters);
+            Orrowin.services.server.FirebaseMgr.LogEvent(name, parameters);
             GameplayEventSent?.Invoke(name, parameters);
         }
 

@@ -96,7 +96,14 @@ public static class CrashReporter
         s_writing = true;
         try
         {
-            FirebaseWrapper.Ins.Impl.LogException(ex, what);
+            // The crash screen names the local crash file, so the entry goes there whether or not the cloud
+            // services are up (their crash log keeps only what comes once they are).
+            IFirebase firebase = FirebaseWrapper.Ins.Impl;
+            firebase.LogException(ex, what);
+            if (!firebase.IsEnabled() && FirebaseWrapper.LocalFileOf(firebase) is { } local)
+            {
+                local.Record(ex, what);
+            }
         }
         catch (Exception failed)
         {
@@ -111,14 +118,14 @@ public static class CrashReporter
     /// <summary>The engine log's lines go to the local crash log's trail (kept in memory), so a crash shows what led to it.</summary>
     private static void Remember(EngineLogLevel level, string text)
     {
-        if (s_writing || level == EngineLogLevel.Exception || FirebaseWrapper.Ins.Impl is not LocalCrashLog local)
+        if (s_writing || level == EngineLogLevel.Exception || FirebaseWrapper.LocalFileOf(FirebaseWrapper.Ins.Impl) is not { } local)
         {
             return; // the crash's own lines, or a stack the entry carries anyway
         }
         local.Log(level == EngineLogLevel.Log ? text : level + ": " + text);
     }
 
-    private static string CrashLogPath() => FirebaseWrapper.Ins.Impl is LocalCrashLog local ? local.FilePath : "crash.log";
+    private static string CrashLogPath() => FirebaseWrapper.LocalFileOf(FirebaseWrapper.Ins.Impl) is { } local ? local.FilePath : "crash.log";
 
     internal static void ResetStatics()
     {

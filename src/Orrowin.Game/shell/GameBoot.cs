@@ -402,23 +402,19 @@ public sealed class AppLoader : Component
                 yield break;
             }
         }
-        // The cloud-services SDK gets at most 3 s; the start goes on whatever it answers.
+        // The cloud services get at most 3 s; the start goes on whatever they answer.
         bool cloudDone = false;
-        Task cloud;
         EngineLog.Log("wait firebase");
         try
         {
-            cloud = Orrowin.services.CloudServices.Initialization();
+            Orrowin.services.FirebaseWrapper.Ins.Impl.WaitCompleteOrTimeout(_ => cloudDone = true, Orrowin.services.server.FirebaseMgr.k_waitMilliseconds);
         }
         catch (Exception ex)
         {
-            cloud = Task.FromException(ex);
+            Orrowin.services.FirebaseWrapper.Ins.Impl.LogException(ex, "the cloud services did not start");
+            cloudDone = true;
         }
-        if (!cloud.IsCompleted)
-        {
-            Utils.WaitTaskCompleteOrTimeout(_ => cloudDone = true, cloud, Orrowin.services.CloudServices.k_startWaitMilliseconds);
             yield return Orrowin.Engine.Routines.Wait.Until(() => cloudDone);
-        }
         EngineLog.Log("firebase Complete");
         InitResult? channel = null;
         FirstSceneStartUp.Channel!.OnInit(r => channel = r);

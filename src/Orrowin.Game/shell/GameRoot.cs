@@ -351,8 +351,6 @@ public static partial class GameRoot
         QoServices.ClearAllSyncData = Seams.NoStoreToClear;
         // QoApp: no core services until QoServices.Init puts in its table.
         QoApp.CoreServices = Seams.NoCoreServices;
-        // CloudServices: no SDK to start.
-        CloudServices.Initialization = Seams.NoCloudSdk;
         // FirstSceneStartUp: the thread pool's limits.
         FirstSceneStartUp.SetThreadPoolLimits = FirstSceneStartUp.DefaultThreadPoolLimits;
         // AppLoader: the update dialog and the store page.
@@ -692,7 +690,6 @@ public static partial class GameRoot
         // No such service on the desktop edition.
         public static void NoStoreToClear() { }
         public static IEnumerable<KeyValuePair<Type, IService>> NoCoreServices(QoAppConfig config) => Array.Empty<KeyValuePair<Type, IService>>();
-        public static Task NoCloudSdk() => Task.CompletedTask;
         public static bool ServicesAlwaysReady() => true;
         public static void NoDailyGemsDialog() { }
         public static void NoLoadingPanel(string text) { }

@@ -34,7 +34,7 @@ public sealed class BoardRestoreTests : BoardPlayTestBase
     public override void Dispose()
     {
         Orrowin.shell.Game.CampVer = m_campVer;
-        FirebaseMgr.ResetStatics();
+        Orrowin.services.server.FirebaseMgr.ResetStatics();
         GameActionHandler.ResetStatics();
         base.Dispose();
     }
@@ -193,7 +193,7 @@ public sealed class BoardRestoreTests : BoardPlayTestBase
     public void The_fog_action_of_the_eighth_camp_land_shows_its_areas_and_counts_HomeArea_PL8_when_analytics_is_on()
     {
         var analytics = new RecordingAnalytics();
-        FirebaseMgr.Service = analytics;
+        Orrowin.services.server.FirebaseMgr.Service = analytics;
         Board board = Build(Globals.k_homeLevelID);
         List<FogGroupID> pl8 = board.m_levelMap!.QueryFogGroupsByMapName("Level_Home - Add PL8")!;
         Assert.NotEmpty(pl8);

@@ -46,23 +46,8 @@ public sealed class Firestore : ICloudDB
 
     public bool enabled() => _success;
 
-    /// <summary>The network probe: the document store's "Date" header becomes the server clock.</summary>
-    public static void CheckFirebase(Action<bool> reachable)
-    {
-        if (!Docs.IsEnabled)
-        {
-            reachable(false);
-            return;
-        }
-        Docs.Get(k_apiRoot + "time", result =>
-        {
-            if (result.Success && result.Date is { } date)
-            {
-                Game.lastServerTime = date.UtcDateTime;
-            }
-            reachable(result.Success);
-        }, new WebRequestOptions(TimeSpan.FromSeconds(10)));
-    }
+    /// <summary>The cloud services' network probe (its "Date" becomes the server clock): the network time comes only from the configured probe.</summary>
+    public static void CheckFirebase(Action<bool> reachable) => Orrowin.services.server.FirebaseMgr.Instance.CheckFirebase(reachable);
 
     public void requestNetworkTime(Action<bool, DateTime> callback) =>
         CheckFirebase(ok => callback(ok, ok ? Game.lastServerTime : DateTime.Now));
