@@ -39,6 +39,12 @@ public sealed class ReadableScreensDriverTests : Orrowin.Game.Tests.shell.RealCo
         // The picture-quality button shares the title's row.
         Assert.True(Button(game, "ResolutionButton").SceneObject.ActiveInHierarchy);
         AssertReadable("login", ScreenTextLayout.Problems(game.Host));
+        // A first start offers the sign-in once; the newcomer reads it and closes it.
+        game.Until(() => PopupManager.CurrentDefinition?.PrefabName == Orrowin.accounts.LoginDialogDefinition.k_template
+            && PopupManager.GetCurrentTransition() is { State: UIStateTransitionID.FullyVisible }, "the first start's sign-in dialog");
+        AssertReadable("login with the sign-in dialog", ScreenTextLayout.Problems(game.Host));
+        game.Click("CloseBox");
+        game.Until(() => PopupManager.CurrentDefinition == null, "the sign-in dialog closed");
         game.Click("PlayButton");
         game.UntilWorldMap();
         game.Frames(30);
