@@ -75,7 +75,9 @@ public sealed partial class OAuthStandIn
         }
         string nonce = SigningKey.Claim(token, "nonce");
         string raw = rawNonce ?? "";
-        if (nonce.Length > 0 || raw.Length > 0)
+        // A Google credential carries the ID token alone (its client checked the nonce); a raw nonce, when one
+        // comes with it, must be the token's.
+        if (raw.Length > 0)
         {
             string hashed = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(raw)));
             if (!(Same(nonce, raw) || Same(nonce, hashed)))

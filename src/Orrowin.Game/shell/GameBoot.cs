@@ -414,7 +414,7 @@ public sealed class AppLoader : Component
             Orrowin.services.FirebaseWrapper.Ins.Impl.LogException(ex, "the cloud services did not start");
             cloudDone = true;
         }
-            yield return Orrowin.Engine.Routines.Wait.Until(() => cloudDone);
+        yield return Orrowin.Engine.Routines.Wait.Until(() => cloudDone);
         EngineLog.Log("firebase Complete");
         InitResult? channel = null;
         FirstSceneStartUp.Channel!.OnInit(r => channel = r);

@@ -1,10 +1,10 @@
 using System.Net;
 using System.Text;
+using Microsoft.Extensions.DependencyInjection;
 using Orrowin.accounts.providers;
 using Orrowin.DevServer;
 using Orrowin.Game.Tests.foundation;
 using Orrowin.Game.Tests.save;
-using Microsoft.Extensions.DependencyInjection;
 
 namespace Orrowin.Game.Tests.accounts;
 

@@ -1,4 +1,5 @@
 using System.Net;
+using Microsoft.Extensions.DependencyInjection;
 using Orrowin.accounts;
 using Orrowin.accounts.providers;
 using Orrowin.DevServer;
@@ -8,7 +9,6 @@ using Orrowin.Game.Tests.save;
 using Orrowin.platform;
 using Orrowin.save.storage;
 using Orrowin.shell;
-using Microsoft.Extensions.DependencyInjection;
 
 namespace Orrowin.Game.Tests.accounts;
 

@@ -1,0 +1,155 @@
+using System.Net;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.TestHost;
+using Microsoft.Extensions.DependencyInjection;
+using Orrowin.accounts;
+using Orrowin.data;
+using Orrowin.DevServer;
+using Orrowin.economy;
+using Orrowin.Engine.Ui;
+using Orrowin.foundation.presentation;
+using Orrowin.shell;
+
+namespace Orrowin.Game.Tests.Driver;
+
+/// <summary>
+/// The whole sign-in as a player meets it, against the stand-in server in process: the login screen's sign-in
+/// button, the dialog's Google button, the provider's consent page (test user 1), the cloud sign-in, the uid on
+/// the login screen; then restarts on the same data folder, with the stand-in up and down.
+/// </summary>
+public sealed class GoogleSignInDriverTests : IDisposable
+{
+    private const string k_address = "http://127.0.0.1:5080/";
+
+    /// <summary>The stand-in's transport, which a test can take down (every request then fails as a network error).</summary>
+    private sealed class Switchable(HttpMessageHandler inner) : DelegatingHandler(inner)
+    {
+        public volatile bool Down;
+        public int Sent;
+
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            Interlocked.Increment(ref Sent);
+            return Down ? Task.FromException<HttpResponseMessage>(new HttpRequestException("the stand-in is down")) : base.SendAsync(request, cancellationToken);
+        }
+    }
+
+    private readonly WebApplication m_app;
+    private readonly Switchable m_http;
+
+    public GoogleSignInDriverTests()
+    {
+        m_app = Orrowin.DevServer.DevServer.Build([], null, h => h.UseTestServer());
+        m_app.StartAsync().GetAwaiter().GetResult();
+        m_http = new Switchable(m_app.GetTestServer().CreateHandler());
+    }
+
+    public void Dispose()
+    {
+        m_http.Dispose();
+        m_app.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    }
+
+    private IdentityStandIn Identity => m_app.Services.GetRequiredService<IdentityStandIn>();
+
+    private static LoginPanel UntilSignInReady(GameDriver game)
+    {
+        game.UntilWithThreads(() => game.Read(() => game.Host.FindFirst<InitializeServices>()) is { ServicesReady: true, LoginPanelShowing: true, LoginContainer.SignInReady: true },
+            "the login screen with its sign-in started", 30);
+        return game.Read(() => game.Host.FindFirst<InitializeServices>()!.LoginContainer!);
+    }
+
+    private static void UntilDialog(GameDriver game) =>
+        game.UntilWithThreads(() => game.Read(() => PopupManager.CurrentDefinition?.PrefabName == LoginDialogDefinition.k_template
+            && PopupManager.GetCurrentTransition() is { State: UIStateTransitionID.FullyVisible }), "the sign-in dialog", 30);
+
+    private static bool Toasted(GameDriver game, string term) =>
+        game.Read(() => game.Host.FindAll<UiLabel>().Any(l => l.SceneObject.ActiveInHierarchy && l.Text == ScriptLocalization.Get(term)));
+
+    private static string UidLabel(GameDriver game) => game.Read(() => game.Host.FindFirst<InitializeServices>()!.LoginContainer!.UserIdLabel!.Text);
+
+    private static void PlayToCamp(GameDriver game)
+    {
+        game.Until(() => PopupManager.CurrentDefinition == null, "no dialog over the login screen (" + PopupManager.CurrentDefinition?.PrefabName + ")");
+        game.Click("PlayButton");
+        game.UntilInLevel();
+        game.Frames(10);
+    }
+
+    [Fact]
+    public void A_newcomer_signs_in_with_Google_keeps_the_coins_and_a_restart_keeps_the_user_without_the_browser_even_offline()
+    {
+        using var game = GameDriver.Start(new GameDriverOptions
+        {
+            Server = k_address,
+            Http = m_http,
+            ConsentChoice = "user-1",
+            AutoPlay = false,
+            EnterLevelFromWorldMap = "Level_Home",
+        });
+
+        // The newcomer: the dialog offers the sign-in once, the player closes it and plays.
+        UntilSignInReady(game);
+        UntilDialog(game);
+        game.Click("CloseBox");
+        game.Until(() => PopupManager.CurrentDefinition == null, "the dialog closed");
+        string device = AuthMgr.Instance.GetUserId();
+        Assert.StartsWith(AuthMgr.k_defaultUserId, device, StringComparison.Ordinal);
+        PlayToCamp(game);
+        int coins = game.Read(() => Currencies.Emblems);
+
+        // Next start: the sign-in button, Google, the consent page's test user 1.
+        game.Restart();
+        LoginPanel panel = UntilSignInReady(game);
+        Assert.Equal(LoginPanel.k_uidPrefix + device, UidLabel(game));
+        game.Click("LoginBtn");
+        UntilDialog(game);
+        game.Click("GoogleLoginBtn");
+        game.UntilWithThreads(() => Toasted(game, "Script/LoginSuccess"), "the sign-in's toast", 30);
+        string? uid = Identity.UidOf("google.com", "google-user-1");
+        Assert.NotNull(uid);
+        Assert.Equal(LoginPanel.k_uidPrefix + uid, UidLabel(game));
+        Assert.Equal(uid, AuthMgr.Instance.GetUserId());
+        Assert.Single(game.Consent!.Opened);
+        PlayToCamp(game);
+        Assert.Equal(coins, game.Read(() => Currencies.Emblems));
+
+        // A restart: the same user and coins, no browser; and again with the stand-in down.
+        foreach (bool down in new[] { false, true })
+        {
+            m_http.Down = down;
+            game.Restart();
+            UntilSignInReady(game);
+            Assert.Equal(LoginPanel.k_uidPrefix + uid, UidLabel(game));
+            PlayToCamp(game);
+            Assert.Equal(uid, AuthMgr.Instance.GetUserId());
+            Assert.Equal(coins, game.Read(() => Currencies.Emblems));
+            Assert.Single(game.Consent!.Opened);
+        }
+        _ = panel;
+    }
+
+    [Theory]
+    [InlineData("cancel", null)]
+    [InlineData("fail", "Script/loginFailed")]
+    public void A_cancelled_consent_shows_nothing_and_a_failed_one_says_the_sign_in_failed(string choice, string? term)
+    {
+        using var game = GameDriver.Start(new GameDriverOptions { Server = k_address, Http = m_http, ConsentChoice = choice, AutoPlay = false });
+        UntilSignInReady(game);
+        UntilDialog(game);
+        game.Click("GoogleLoginBtn");
+        game.UntilWithThreads(() => game.Consent!.Opened.Count == 1, "the consent page", 30);
+        if (term != null)
+        {
+            game.UntilWithThreads(() => Toasted(game, term), "the failure's toast", 30);
+        }
+        else
+        {
+            game.Frames(60);
+            Assert.False(Toasted(game, "Script/loginFailed"));
+            Assert.False(Toasted(game, "Script/LoginSuccess"));
+        }
+        Assert.False(AuthMgr.Instance.IsLogin());
+        Assert.StartsWith(AuthMgr.k_defaultUserId, AuthMgr.Instance.GetUserId(), StringComparison.Ordinal);
+    }
+}
