@@ -27,9 +27,10 @@ public sealed class DesktopBridge : IPublisherBridge, IPublisherDebugConfig
     public const int k_restoreFailed = 1;
     public const int k_nothingToRestore = 2;
 
-    /// <summary>The status of a Google sign-in answer: 0 signed in, 1 not (failed or cancelled).</summary>
+    /// <summary>The status of a Google sign-in answer: 0 signed in, 1 failed, 2 the player cancelled it.</summary>
     public const int k_signStatusOk = 0;
     public const int k_signStatusFailed = 1;
+    public const int k_signStatusCancelled = 2;
 
     private readonly Func<string?> m_dataFolder;
     private readonly Action<Action<int>, string, string, string, string> m_dialog;
@@ -312,7 +313,12 @@ public sealed class DesktopBridge : IPublisherBridge, IPublisherDebugConfig
                     callback.onSuccess(id, result.IdToken, k_signStatusOk);
                     return;
                 }
-                failure = result.Status == ResultStatus.CANCELED ? "canceled" : result.Error.Length > 0 ? result.Error : result.Status.ToString();
+                if (result.Status == ResultStatus.CANCELED)
+                {
+                    callback.onFailed("canceled", k_signStatusCancelled);
+                    return;
+                }
+                failure = result.Error.Length > 0 ? result.Error : result.Status.ToString();
             }
             catch (Exception ex)
             {

@@ -34,12 +34,16 @@ public sealed partial class Game
 
     /// <summary>The user the running game's saves belong to (taken when the game starts, moved on at each sign-in change).</summary>
     private string? m_saveUserId;
+
+    /// <summary>Whether the saves' user was a signed-in one (not the device's own id).</summary>
+    private bool m_saveUserSignedIn;
     private bool m_listeningToSignIn;
 
     /// <summary>The game hears of sign-in changes while it runs; the user its saves belong to is kept from now on.</summary>
     private void ListenToSignIn()
     {
         m_saveUserId = QoSaveLoad.CurrentUserId();
+        m_saveUserSignedIn = IsLogin();
         Orrowin.accounts.GameEventMgr.Instance().AddEventListener(Orrowin.accounts.GameEventMgr.EVENT_ID.LOGIN_STATUS_CHANGED, OnSignInChanged);
         m_listeningToSignIn = true;
     }
@@ -61,14 +65,26 @@ public sealed partial class Game
     private void OnSignInChanged()
     {
         string previous = m_saveUserId ?? QoSaveLoad.CurrentUserId();
+        bool previousSignedIn = m_saveUserSignedIn;
         string now = Orrowin.accounts.AuthMgr.Instance.GetUserId();
         m_saveUserId = now;
-        if (!IsLogin())
+        m_saveUserSignedIn = IsLogin();
+        if (!m_saveUserSignedIn)
         {
-            OnLoginStatusChanged(previous);
+            if (previousSignedIn)
+            {
+                OnLoginStatusChanged(previous);
+            }
         }
         else if (!string.Equals(previous, now, StringComparison.Ordinal))
         {
+            if (!previousSignedIn)
+            {
+                // The first sign-in of this device's player (or a sign-in restored late): the play of the
+                // device's own id becomes the signed-in user's, so nothing restarts and nothing is lost.
+                Orrowin.foundation.logging.EngineLog.Log("[Auth] the device's play goes on as the signed-in user");
+                return;
+            }
             OnSwitchAccount(previous);
         }
     }

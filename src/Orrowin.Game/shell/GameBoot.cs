@@ -498,9 +498,6 @@ public sealed class InitializeServices : Component
         {
             return;
         }
-        // The sign-in backend the settings select starts once the services (settings, preferences) and the store are up;
-        // it restores a user who signed in before.
-        Orrowin.accounts.AuthMgr.Instance.Init(static _ => { });
         LoginContainer!.ShowSummary();
         LoginContainer.PlayButton!.SceneObject.SetActive(true);
         LoginContainer.SetVisible(true);
@@ -508,8 +505,9 @@ public sealed class InitializeServices : Component
         {
             LoginContainer.PressPlay();
         }
-        // The store exists: the sign-in starts (a run that plays on by itself is already loading the game,
-        // so the login dialog stays closed).
+        // The store exists: the sign-in starts and restores a user who signed in before (a run that plays on by
+        // itself is already loading the game, so the login dialog stays closed; its restored user takes over the
+        // device's play when it comes).
         LoginContainer.StartSignIn();
     }
 

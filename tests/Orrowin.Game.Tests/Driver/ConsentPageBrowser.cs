@@ -28,6 +28,12 @@ public sealed partial class ConsentPageBrowser : IAuthBrowser
     /// <summary>The element followed on the next pages.</summary>
     public string Choice { get; set; }
 
+    /// <summary>The PIN the last page showed (a Twitter authorization shows one and never redirects).</summary>
+    public string? LastPin { get; private set; }
+
+    [GeneratedRegex("<code\\s+id=\"pin\">(?<pin>[^<]+)</code>", RegexOptions.CultureInvariant)]
+    private static partial Regex Pin();
+
     /// <summary>The sign-in pages opened, in order (with their queries: the test's own record, never a log).</summary>
     public List<string> Opened { get; } = new();
 
@@ -57,6 +63,12 @@ public sealed partial class ConsentPageBrowser : IAuthBrowser
             ?? throw new InvalidOperationException("the page has no link \"" + Choice + "\"");
         var target = new Uri(new Uri(startUrl), WebUtility.HtmlDecode(link.Groups["href"].Value));
         using HttpResponseMessage answer = await http.GetAsync(target, cancel);
+        if (answer.IsSuccessStatusCode && Pin().Match(await answer.Content.ReadAsStringAsync(cancel)) is { Success: true } pin)
+        {
+            // The player reads the PIN and closes the page.
+            LastPin = pin.Groups["pin"].Value;
+            return new AuthBrowserResult(null, AuthBrowserResult.k_closed, "the page was closed");
+        }
         if ((int)answer.StatusCode is < 300 or >= 400 || answer.Headers.Location is not { } location)
         {
             return new AuthBrowserResult(null, AuthBrowserResult.k_notOpened, "the choice answered " + (int)answer.StatusCode);

@@ -72,7 +72,7 @@ public sealed class GoogleSignInDriverTests : IDisposable
     {
         game.Until(() => PopupManager.CurrentDefinition == null, "no dialog over the login screen (" + PopupManager.CurrentDefinition?.PrefabName + ")");
         game.Click("PlayButton");
-        game.UntilInLevel();
+        game.UntilWithThreads(() => game.State == GameStateID.InLevel && Orrowin.board.Board.Exists, "the camp", 30);
         game.Frames(10);
     }
 
@@ -127,6 +127,29 @@ public sealed class GoogleSignInDriverTests : IDisposable
             Assert.Single(game.Consent!.Opened);
         }
         _ = panel;
+    }
+
+    [Fact]
+    public void A_newcomer_who_signs_in_from_the_settings_in_play_goes_on_as_that_user_without_a_restart()
+    {
+        using var game = GameDriver.Start(new GameDriverOptions { Server = k_address, Http = m_http, ConsentChoice = "user-2", AutoPlay = true, EnterLevelFromWorldMap = "Level_Home" });
+        // The start waits for the cloud services on real time.
+        game.UntilWithThreads(() => game.State == GameStateID.InLevel && Orrowin.board.Board.Exists, "the camp", 30);
+        int coins = game.Read(() => Currencies.Emblems);
+        game.Click("SettingsButton");
+        Orrowin.Game.Tests.save.SaveStandInHost.Press(game, "Login", Orrowin.save.storage.cloud.Modal_Settings.k_templateName);
+        Assert.Equal(ScriptLocalization.Get("Script/LoginSuccess"), Orrowin.Game.Tests.save.SaveStandInHost.UntilBody(game, _ => true, "the sign-in's answer"));
+        string? uid = Identity.UidOf("google.com", "google-user-2");
+        Assert.Equal(uid, AuthMgr.Instance.GetUserId());
+        game.Frames(30);
+        Assert.False(Orrowin.save.storage.SaveLoad.SAVE_DISABLED);
+        Assert.NotEqual(Orrowin.shell.Game.k_restartNoticeTitle, game.Read(() => (PopupManager.CurrentDefinition as ModalGeneric1ButtonDefinition)?.HeaderText));
+        Assert.Equal(uid, game.Read(() => Orrowin.save.storage.QoSaveLoad.CurrentUserId()));
+
+        game.Restart();
+        game.UntilWithThreads(() => game.State == GameStateID.InLevel && Orrowin.board.Board.Exists, "the camp again", 30);
+        Assert.Equal(uid, AuthMgr.Instance.GetUserId());
+        Assert.Equal(coins, game.Read(() => Currencies.Emblems));
     }
 
     [Theory]

@@ -111,7 +111,7 @@ public sealed class CRMImageDownloaderTests : FoundationTestBase
     {
         PictureTexture? got = null;
         downloader.GetImage(url, t => got = t, format);
-        Until(() => got != null, 5);
+        Until(() => got != null);
         return got;
     }
 
@@ -231,7 +231,7 @@ public sealed class CRMImageDownloaderTests : FoundationTestBase
         CRMImageDownloader downloader = Make();
         bool called = false;
         downloader.GetImage(url, _ => called = true, PictureFormat.RGBA32);
-        Until(() => called, 2);
+        Until(() => called);
 
         Assert.Equal(extension != null, called);
         Assert.Equal(extension == null ? [] : [CRMImageDownloader.GetImageNameFromURL(url) + "." + extension], StoredFiles());
@@ -248,7 +248,7 @@ public sealed class CRMImageDownloaderTests : FoundationTestBase
         downloader.GetImage(a, got.Add, PictureFormat.RGBA32);
         downloader.GetImage(a, got.Add, PictureFormat.RGBA32);
         downloader.GetImage(b, got.Add, PictureFormat.RGBA32);
-        Until(() => got.Count == 3, 5);
+        Until(() => got.Count == 3);
 
         Assert.Equal(3, got.Count);
         Assert.Equal(2, m_http.Requests.Count);

@@ -137,7 +137,7 @@ public sealed class DesktopBridgeTests : IDisposable
         // how the Google page ended, whether the cloud sign-in follows, the callback's answer
         { "token", false, "ok google-user-1 id-token 0" },
         { "token", true, "ok cloud-uid id-token 0" },
-        { "cancel", true, "failed canceled 1" },
+        { "cancel", true, "failed canceled 2" },
         { "fail", false, "failed server_error 1" },
         { "throw", true, "failed no browser 1" },
     };

@@ -52,20 +52,24 @@ public sealed class GoogleProvider : IAuthProvider
             result.UserId = id;
             result.Token = token;
             done.TrySetResult(result);
-        }, message =>
+        }, (message, status) =>
         {
-            result.Result = ResultStatus.FAILED;
+            // A player who closed the Google page cancelled: that shows nothing, as a cancelled sign-in elsewhere.
+            result.Result = status == k_statusCancelled ? ResultStatus.CANCELED : ResultStatus.FAILED;
             result.ErrorMsg = k_failedPrefix + message;
             done.TrySetResult(result);
         }));
         return done.Task;
     }
 
-    /// <summary>The platform's answer, handed to the main thread; the status number is not used.</summary>
-    private sealed class Callback(EngineMainThreadDispatcher dispatcher, Action<string, string> success, Action<string> failed) : IGoogleSignCallback
+    /// <summary>The platform's failure status of a sign-in the player cancelled.</summary>
+    public const int k_statusCancelled = 2;
+
+    /// <summary>The platform's answer, handed to the main thread; of the failure's status only a cancel counts.</summary>
+    private sealed class Callback(EngineMainThreadDispatcher dispatcher, Action<string, string> success, Action<string, int> failed) : IGoogleSignCallback
     {
         public void onSuccess(string id, string token, int status) => dispatcher.Enqueue(() => success(id ?? "", token ?? ""));
 
-        public void onFailed(string msg, int status) => dispatcher.Enqueue(() => failed(msg ?? ""));
+        public void onFailed(string msg, int status) => dispatcher.Enqueue(() => failed(msg ?? "", status));
     }
 }

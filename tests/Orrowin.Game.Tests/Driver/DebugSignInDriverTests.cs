@@ -1,0 +1,103 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.TestHost;
+using Microsoft.Extensions.DependencyInjection;
+using Orrowin.accounts;
+using Orrowin.data;
+using Orrowin.debug;
+using Orrowin.DevServer;
+using Orrowin.Engine.Ui;
+using Orrowin.foundation.config;
+using Orrowin.foundation.presentation;
+using Orrowin.shell;
+
+namespace Orrowin.Game.Tests.Driver;
+
+/// <summary>
+/// The debug panel's sign-ins against the stand-in server in process, as a tester meets them: Facebook and
+/// GitHub through their consent pages, Twitter through its PIN page with the PIN typed into the panel. Each
+/// sign-in changes the user once.
+/// </summary>
+public sealed class DebugSignInDriverTests : IDisposable
+{
+    private const string k_address = "http://127.0.0.1:5080/";
+
+    private readonly WebApplication m_app;
+    private readonly HttpMessageHandler m_http;
+
+    public DebugSignInDriverTests()
+    {
+        m_app = Orrowin.DevServer.DevServer.Build([], null, h => h.UseTestServer());
+        m_app.StartAsync().GetAwaiter().GetResult();
+        m_http = m_app.GetTestServer().CreateHandler();
+    }
+
+    public void Dispose()
+    {
+        m_http.Dispose();
+        m_app.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    }
+
+    [Fact]
+    public void Facebook_GitHub_and_Twitter_with_its_PIN_each_sign_in_from_the_debug_panel_and_change_the_user_once()
+    {
+        Assert.SkipUnless(Orrowin.platform.CompanionConfig.IsDebugBuild, "only a development build reads the companion file that turns the debug panel on");
+        TwitterStandIn twitter = m_app.Services.GetRequiredService<TwitterStandIn>();
+        IdentityStandIn identity = m_app.Services.GetRequiredService<IdentityStandIn>();
+        using var game = GameDriver.Start(new GameDriverOptions
+        {
+            Server = k_address,
+            Http = m_http,
+            ConsentChoice = "user-2",
+            AutoPlay = false,
+            BeforeBoot = d =>
+            {
+                File.WriteAllText(Path.Combine(d.DataFolder, Orrowin.platform.CompanionConfig.k_fileName), "{\"isDebug\": true}");
+                File.WriteAllText(Path.Combine(d.DataFolder, EditionSettings.k_fileName), "{\"" + EditionSettings.TwitterConsumerKey + "\": \"" + twitter.ConsumerKey
+                    + "\", \"" + EditionSettings.TwitterConsumerSecret + "\": \"" + twitter.ConsumerSecret + "\"}");
+            },
+        });
+        game.UntilWithThreads(() => game.Read(() => game.Host.FindFirst<InitializeServices>()) is { ServicesReady: true, LoginPanelShowing: true, LoginContainer.SignInReady: true },
+            "the login screen with its sign-in started", 30);
+        LoginPanel login = game.Read(() => game.Host.FindFirst<InitializeServices>()!.LoginContainer!);
+        game.UntilWithThreads(() => game.Read(() => PopupManager.CurrentDefinition?.PrefabName == LoginDialogDefinition.k_template
+            && PopupManager.GetCurrentTransition() is { State: UIStateTransitionID.FullyVisible }), "the first start's sign-in dialog", 30);
+        game.Click("CloseBox");
+        game.Until(() => PopupManager.CurrentDefinition == null, "the dialog closed");
+        int changes = 0;
+        game.Do(() => GameEventMgr.Instance().AddEventListener(GameEventMgr.EVENT_ID.LOGIN_STATUS_CHANGED, () => changes++));
+
+        game.Click(login.DebugButton!.SceneObject.Name);
+        game.Until(() => game.Read(() => PopupManager.CurrentDefinition?.PrefabName) == DebugSignInOptions.k_panelTemplate
+            && PopupManager.GetCurrentTransition() is { State: UIStateTransitionID.FullyVisible }, "the debug sign-in panel");
+
+        void SignedInAs(string providerId, string providerUser, int change)
+        {
+            game.UntilWithThreads(() => identity.UidOf(providerId, providerUser) is { } uid && game.Read(() => AuthMgr.Instance.GetUserId()) == uid, providerUser + " signed in", 30);
+            game.Until(() => login.UserIdLabel!.Text == LoginPanel.k_uidPrefix + identity.UidOf(providerId, providerUser), "the uid of " + providerUser);
+            game.Frames(5);
+            Assert.Equal(change, changes);
+        }
+
+        game.Click("LoginWithFacebook");
+        SignedInAs("facebook.com", "facebook-user-2", 1);
+
+        game.Consent!.Choice = "user-3";
+        game.Click("LoginWithGithub");
+        SignedInAs("github.com", "github-user-3", 2);
+
+        // Twitter shows its PIN on the page; the tester types it into the panel.
+        game.Consent.Choice = "user-1";
+        game.Click("LoginWithTwitter");
+        game.UntilWithThreads(() => game.Consent.LastPin != null, "the Twitter PIN page", 30);
+        game.Click("TwitterPin");
+        game.Do(() => game.Input.Type(game.Consent.LastPin!));
+        game.Frames(2);
+        game.Click("LoginWithTwitterPin");
+        SignedInAs("twitter.com", "twitter-user-1", 3);
+        Assert.Equal(3, game.Consent.Opened.Count);
+
+        // Signing out is one change more, back to the device's own id.
+        game.Click("LogoutFirebase");
+        game.Until(() => changes == 4 && AuthMgr.Instance.GetUserId().StartsWith(AuthMgr.k_defaultUserId, StringComparison.Ordinal), "the sign-out");
+    }
+}
