@@ -56,13 +56,8 @@ public sealed class DebugSignInDriverTests : IDisposable
                     + "\", \"" + EditionSettings.TwitterConsumerSecret + "\": \"" + twitter.ConsumerSecret + "\"}");
             },
         });
-        game.UntilWithThreads(() => game.Read(() => game.Host.FindFirst<InitializeServices>()) is { ServicesReady: true, LoginPanelShowing: true, LoginContainer.SignInReady: true },
-            "the login screen with its sign-in started", 30);
-        LoginPanel login = game.Read(() => game.Host.FindFirst<InitializeServices>()!.LoginContainer!);
-        game.UntilWithThreads(() => game.Read(() => PopupManager.CurrentDefinition?.PrefabName == LoginDialogDefinition.k_template
-            && PopupManager.GetCurrentTransition() is { State: UIStateTransitionID.FullyVisible }), "the first start's sign-in dialog", 30);
-        game.Click("CloseBox");
-        game.Until(() => PopupManager.CurrentDefinition == null, "the dialog closed");
+        LoginPanel login = SignInSteps.UntilSignInReady(game);
+        SignInSteps.CloseFirstStartDialog(game);
         int changes = 0;
         game.Do(() => GameEventMgr.Instance().AddEventListener(GameEventMgr.EVENT_ID.LOGIN_STATUS_CHANGED, () => changes++));
 

@@ -52,20 +52,6 @@ public sealed class GoogleSignInDriverTests : IDisposable
 
     private IdentityStandIn Identity => m_app.Services.GetRequiredService<IdentityStandIn>();
 
-    private static LoginPanel UntilSignInReady(GameDriver game)
-    {
-        game.UntilWithThreads(() => game.Read(() => game.Host.FindFirst<InitializeServices>()) is { ServicesReady: true, LoginPanelShowing: true, LoginContainer.SignInReady: true },
-            "the login screen with its sign-in started", 30);
-        return game.Read(() => game.Host.FindFirst<InitializeServices>()!.LoginContainer!);
-    }
-
-    private static void UntilDialog(GameDriver game) =>
-        game.UntilWithThreads(() => game.Read(() => PopupManager.CurrentDefinition?.PrefabName == LoginDialogDefinition.k_template
-            && PopupManager.GetCurrentTransition() is { State: UIStateTransitionID.FullyVisible }), "the sign-in dialog", 30);
-
-    private static bool Toasted(GameDriver game, string term) =>
-        game.Read(() => game.Host.FindAll<UiLabel>().Any(l => l.SceneObject.ActiveInHierarchy && l.Text == ScriptLocalization.Get(term)));
-
     private static string UidLabel(GameDriver game) => game.Read(() => game.Host.FindFirst<InitializeServices>()!.LoginContainer!.UserIdLabel!.Text);
 
     private static void PlayToCamp(GameDriver game)
@@ -89,10 +75,8 @@ public sealed class GoogleSignInDriverTests : IDisposable
         });
 
         // The newcomer: the dialog offers the sign-in once, the player closes it and plays.
-        UntilSignInReady(game);
-        UntilDialog(game);
-        game.Click("CloseBox");
-        game.Until(() => PopupManager.CurrentDefinition == null, "the dialog closed");
+        SignInSteps.UntilSignInReady(game);
+        SignInSteps.CloseFirstStartDialog(game);
         string device = AuthMgr.Instance.GetUserId();
         Assert.StartsWith(AuthMgr.k_defaultUserId, device, StringComparison.Ordinal);
         PlayToCamp(game);
@@ -100,12 +84,12 @@ public sealed class GoogleSignInDriverTests : IDisposable
 
         // Next start: the sign-in button, Google, the consent page's test user 1.
         game.Restart();
-        LoginPanel panel = UntilSignInReady(game);
+        LoginPanel panel = SignInSteps.UntilSignInReady(game);
         Assert.Equal(LoginPanel.k_uidPrefix + device, UidLabel(game));
         game.Click("LoginBtn");
-        UntilDialog(game);
+        SignInSteps.UntilDialog(game);
         game.Click("GoogleLoginBtn");
-        game.UntilWithThreads(() => Toasted(game, "Script/LoginSuccess"), "the sign-in's toast", 30);
+        game.UntilWithThreads(() => SignInSteps.Toasted(game, "Script/LoginSuccess"), "the sign-in's toast", 30);
         string? uid = Identity.UidOf("google.com", "google-user-1");
         Assert.NotNull(uid);
         Assert.Equal(LoginPanel.k_uidPrefix + uid, UidLabel(game));
@@ -119,7 +103,7 @@ public sealed class GoogleSignInDriverTests : IDisposable
         {
             m_http.Down = down;
             game.Restart();
-            UntilSignInReady(game);
+            SignInSteps.UntilSignInReady(game);
             Assert.Equal(LoginPanel.k_uidPrefix + uid, UidLabel(game));
             PlayToCamp(game);
             Assert.Equal(uid, AuthMgr.Instance.GetUserId());
@@ -158,19 +142,19 @@ public sealed class GoogleSignInDriverTests : IDisposable
     public void A_cancelled_consent_shows_nothing_and_a_failed_one_says_the_sign_in_failed(string choice, string? term)
     {
         using var game = GameDriver.Start(new GameDriverOptions { Server = k_address, Http = m_http, ConsentChoice = choice, AutoPlay = false });
-        UntilSignInReady(game);
-        UntilDialog(game);
+        SignInSteps.UntilSignInReady(game);
+        SignInSteps.UntilDialog(game);
         game.Click("GoogleLoginBtn");
         game.UntilWithThreads(() => game.Consent!.Opened.Count == 1, "the consent page", 30);
         if (term != null)
         {
-            game.UntilWithThreads(() => Toasted(game, term), "the failure's toast", 30);
+            game.UntilWithThreads(() => SignInSteps.Toasted(game, term), "the failure's toast", 30);
         }
         else
         {
             game.Frames(60);
-            Assert.False(Toasted(game, "Script/loginFailed"));
-            Assert.False(Toasted(game, "Script/LoginSuccess"));
+            Assert.False(SignInSteps.Toasted(game, "Script/loginFailed"));
+            Assert.False(SignInSteps.Toasted(game, "Script/LoginSuccess"));
         }
         Assert.False(AuthMgr.Instance.IsLogin());
         Assert.StartsWith(AuthMgr.k_defaultUserId, AuthMgr.Instance.GetUserId(), StringComparison.Ordinal);

@@ -40,11 +40,9 @@ public sealed class ReadableScreensDriverTests : Orrowin.Game.Tests.shell.RealCo
         Assert.True(Button(game, "ResolutionButton").SceneObject.ActiveInHierarchy);
         AssertReadable("login", ScreenTextLayout.Problems(game.Host));
         // A first start offers the sign-in once; the newcomer reads it and closes it.
-        game.Until(() => PopupManager.CurrentDefinition?.PrefabName == Orrowin.accounts.LoginDialogDefinition.k_template
-            && PopupManager.GetCurrentTransition() is { State: UIStateTransitionID.FullyVisible }, "the first start's sign-in dialog");
+        SignInSteps.UntilDialog(game);
         AssertReadable("login with the sign-in dialog", ScreenTextLayout.Problems(game.Host));
-        game.Click("CloseBox");
-        game.Until(() => PopupManager.CurrentDefinition == null, "the sign-in dialog closed");
+        SignInSteps.CloseFirstStartDialog(game);
         game.Click("PlayButton");
         game.UntilWorldMap();
         game.Frames(30);
