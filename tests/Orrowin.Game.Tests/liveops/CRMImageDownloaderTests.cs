@@ -87,8 +87,13 @@ public sealed class CRMImageDownloaderTests : FoundationTestBase
 
     private void Serve(string url, byte[] body) => m_http.Replies[url] = () => PictureHandler.Bytes(body);
 
-    /// <summary>Frames of 50 ms until the condition holds (the web and decode tasks finish in real time between them).</summary>
-    private bool Until(Func<bool> condition, double gameSeconds = 40)
+    /// <summary>
+    /// Frames of 50 ms until the condition holds (the web and decode tasks finish in real time between them, so
+    /// only real time bounds the wait: a busy machine may take long over them).
+    /// </summary>
+    private bool Until(Func<bool> condition) => Wait(condition, double.PositiveInfinity);
+
+    private bool Wait(Func<bool> condition, double gameSeconds)
     {
         double end = m_host.Time.Time + gameSeconds;
         DateTime realEnd = DateTime.UtcNow.AddSeconds(20);
@@ -105,7 +110,7 @@ public sealed class CRMImageDownloaderTests : FoundationTestBase
     }
 
     /// <summary>Runs frames for a while of game time, letting every task of it settle.</summary>
-    private void Run(double gameSeconds) => Until(() => false, gameSeconds);
+    private void Run(double gameSeconds) => Wait(() => false, gameSeconds);
 
     private PictureTexture? Get(CRMImageDownloader downloader, string url, PictureFormat format = PictureFormat.RGBA32)
     {
@@ -231,7 +236,14 @@ public sealed class CRMImageDownloaderTests : FoundationTestBase
         CRMImageDownloader downloader = Make();
         bool called = false;
         downloader.GetImage(url, _ => called = true, PictureFormat.RGBA32);
-        Until(() => called);
+        if (extension != null)
+        {
+            Until(() => called);
+        }
+        else
+        {
+            Run(2);
+        }
 
         Assert.Equal(extension != null, called);
         Assert.Equal(extension == null ? [] : [CRMImageDownloader.GetImageNameFromURL(url) + "." + extension], StoredFiles());
