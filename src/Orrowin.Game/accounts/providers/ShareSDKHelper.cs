@@ -137,18 +137,29 @@ public sealed class ShareSDKHelper : Component
     private static string? OpenIdOf(Dictionary<string, object?> data) =>
         data.GetValueOrDefault("credential") is Dictionary<string, object?> credential && credential.GetValueOrDefault("openid") is string id ? id : null;
 
-    private void OnAuthResultHandler(int reqID, ResponseState state, PlatformType type, Dictionary<string, object?> data)
+    /// <summary>A cancelled or failed answer: logged and answered (false, cancelled); true when it was one.</summary>
+    private bool RepliedRefusal(ResponseState state, Dictionary<string, object?> data)
     {
         switch (state)
         {
             case ResponseState.Cancel:
                 Log("cancel !");
                 Reply(false, true);
-                return;
+                return true;
             case ResponseState.Fail:
                 Log(FailLine(data));
                 Reply(false, false);
-                return;
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private void OnAuthResultHandler(int reqID, ResponseState state, PlatformType type, Dictionary<string, object?> data)
+    {
+        if (RepliedRefusal(state, data))
+        {
+            return;
         }
         Log("authorize success !Platform :" + type);
         currentPlatformType = type == PlatformType.WeChat ? PlatformType.WeChat : PlatformType.QQ;
@@ -166,16 +177,9 @@ public sealed class ShareSDKHelper : Component
 
     private void OnGetUserInfoResultHandler(int reqID, ResponseState state, PlatformType type, Dictionary<string, object?> data)
     {
-        switch (state)
+        if (RepliedRefusal(state, data))
         {
-            case ResponseState.Cancel:
-                Log("cancel !");
-                Reply(false, true);
-                return;
-            case ResponseState.Fail:
-                Log(FailLine(data));
-                Reply(false, false);
-                return;
+            return;
         }
         Log("用户信息已收到");
         Log("Get userInfo success !Platform :" + type);
