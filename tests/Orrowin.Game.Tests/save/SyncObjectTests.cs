@@ -5,7 +5,9 @@ namespace Orrowin.Game.Tests.save;
 
 public sealed class SyncObjectTests : IDisposable
 {
-    private readonly List<string> m_errors = new();
+    // The log is process-wide and other tests write to it in parallel: keep only the lines written on the
+    // thread the test runs on (the reads and writes here are synchronous).
+    private readonly List<(int Thread, string Text)> m_errors = new();
 
     public SyncObjectTests() => EngineLog.Written += OnLog;
 
@@ -17,8 +19,17 @@ public sealed class SyncObjectTests : IDisposable
         {
             lock (m_errors)
             {
-                m_errors.Add(text);
+                m_errors.Add((Environment.CurrentManagedThreadId, text));
             }
+        }
+    }
+
+    private List<string> ErrorsOnThisThread()
+    {
+        int thread = Environment.CurrentManagedThreadId;
+        lock (m_errors)
+        {
+            return m_errors.Where(e => e.Thread == thread).Select(e => e.Text).ToList();
         }
     }
 
@@ -102,7 +113,7 @@ public sealed class SyncObjectTests : IDisposable
         Assert.Equal("é\"\\\n中", back.GetString("t"));
         Assert.Equal(1.5f, back.GetSyncObject("n").GetFloat("x"));
         Assert.Equal(o.WriteToJson().Replace("NaN", "null"), back.WriteToJson());
-        Assert.Empty(m_errors);
+        Assert.Empty(ErrorsOnThisThread());
     }
 
     [Theory]
@@ -127,7 +138,7 @@ public sealed class SyncObjectTests : IDisposable
         o.SetValue(0, 1);
         o.ReadFromJson(json);
         Assert.True(o.IsEmpty());
-        Assert.Contains(m_errors, e => e.StartsWith("[QoSyncObject] Failed to read from json: ", StringComparison.Ordinal));
+        Assert.Contains(ErrorsOnThisThread(), e => e.StartsWith("[QoSyncObject] Failed to read from json: ", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -190,7 +201,7 @@ public sealed class SyncObjectTests : IDisposable
         Assert.False(o.GetSyncObject("a").ContainsKey("z"));
 
         Assert.True(o.GetSyncObject("b").IsEmpty());
-        Assert.Contains("QoSyncObject tried to get an invalid nested object! key=b type=Int64 value=5", m_errors);
+        Assert.Contains("QoSyncObject tried to get an invalid nested object! key=b type=Int64 value=5", ErrorsOnThisThread());
         Assert.True(o.TryGetSyncObject("b", out QoSyncObject notMap));
         Assert.True(notMap.IsEmpty());
         Assert.False(o.TryGetSyncObject("c", out _));
@@ -218,7 +229,7 @@ public sealed class SyncObjectTests : IDisposable
         var onNumber = new QoSyncObject("{\"a\":5}");
         onNumber.ApplyPatch(patch);
         Assert.Equal("{\"a\":{\"x\":1}}", onNumber.WriteToJson());
-        Assert.Contains(m_errors, e => e.StartsWith("QoSyncObject tried to get an invalid nested object! key=a", StringComparison.Ordinal));
+        Assert.Contains(ErrorsOnThisThread(), e => e.StartsWith("QoSyncObject tried to get an invalid nested object! key=a", StringComparison.Ordinal));
 
         // The patch's own map is copied, never shared into the target.
         patch.GetSyncObject("a").SetValue("x", 99);
@@ -287,7 +298,7 @@ public sealed class SyncObjectTests : IDisposable
     {
         var o = new QoSyncObject("{\"a\":{\"x\":1},\"b\":2,\"c\":{\"y\":3}}");
         Assert.Equal(2, o.GetUnorderedList<SyncData_Vector3>().Count);
-        Assert.Contains("QoSyncObject tried to get an invalid nested object!", m_errors);
+        Assert.Contains("QoSyncObject tried to get an invalid nested object!", ErrorsOnThisThread());
     }
 
     [Fact]
