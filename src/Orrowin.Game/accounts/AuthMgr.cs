@@ -116,8 +116,21 @@ public sealed partial class AuthMgr : IUserInfo
         EnsureUpdater();
         m_userInfo = backend;
         DropServerTokens();
-        backend.Init(callback);
+        m_initAnswered = false;
+        backend.Init(ready =>
+        {
+            m_initAnswered = true;
+            callback(ready);
+        });
     }
+
+    private volatile bool m_initAnswered;
+
+    /// <summary>
+    /// Whether the attached backend has answered its start (ready or not): from then on the user it restored
+    /// from an earlier run, if any, is the current one. True without a backend.
+    /// </summary>
+    public bool InitAnswered => m_userInfo == null || m_initAnswered;
 
     /// <summary>The user id: the backend's, or (none, empty or "default") "default" followed by the device id. Never empty; works before <see cref="Init(Action{bool})"/>.</summary>
     public string GetUserId()

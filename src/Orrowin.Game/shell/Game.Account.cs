@@ -1,6 +1,8 @@
 using Orrowin.foundation.framework;
+using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
 using Orrowin.save.storage;
+using Orrowin.save.storage.sqlite;
 
 namespace Orrowin.shell;
 
@@ -78,26 +80,83 @@ public sealed partial class Game
         }
         else if (!string.Equals(previous, now, StringComparison.Ordinal))
         {
-            if (!previousSignedIn)
+            if (!previousSignedIn && !QoSyncManagerSQLite.HasKeptPlay(now))
             {
                 // The first sign-in of this device's player (or a sign-in restored late): the play of the
                 // device's own id becomes the signed-in user's, so nothing restarts and nothing is lost.
-                Orrowin.foundation.logging.EngineLog.Log("[Auth] the device's play goes on as the signed-in user");
+                QoSyncManagerSQLite.AdoptDevicePlay(now);
                 return;
             }
+            // Another user, or a user whose own play is kept here: that play comes back at the next start.
             OnSwitchAccount(previous);
         }
+    }
+
+    /// <summary>How long the saved game waits for the sign-in to say whose it is (the backends answer sooner).</summary>
+    public const double k_signInWaitSeconds = 10;
+
+    private double m_signInWaitStarted = -1;
+
+    /// <summary>
+    /// Whether the sign-in has said who plays (a user restored from an earlier run is known then), so the saved
+    /// game is loaded for the right user. Asked only where more than the device's player plays on this machine;
+    /// after <see cref="k_signInWaitSeconds"/> the game goes on as whoever is current.
+    /// </summary>
+    private bool SignInSettled()
+    {
+        if (Orrowin.accounts.AuthMgr.Instance.InitAnswered || !QoSyncManagerSQLite.UsersKeptHere())
+        {
+            return true;
+        }
+        double now = Host.Time.UnscaledTime;
+        if (m_signInWaitStarted < 0)
+        {
+            m_signInWaitStarted = now;
+        }
+        if (now - m_signInWaitStarted < k_signInWaitSeconds)
+        {
+            return false;
+        }
+        EngineLog.Warning("[Auth] the sign-in has not answered in " + k_signInWaitSeconds + " s; the saved game loads for " + QoSaveLoad.CurrentUserId());
+        return true;
+    }
+
+    /// <summary>
+    /// Before the saved game loads: the store becomes the current user's (another user's play is kept aside),
+    /// and the saves belong to that user from here on. False when the other user's play could not be kept
+    /// aside: the store must not be loaded for this user.
+    /// </summary>
+    private bool SwitchStoreToCurrentUser()
+    {
+        try
+        {
+            UserSwitch done = QoSyncManagerSQLite.SwitchToCurrentUser();
+            if (done is UserSwitch.Restored or UserSwitch.NewPlayer)
+            {
+                Orrowin.services.analytics.QoAnalyticsHelper.SendSaveEvent(done == UserSwitch.Restored ? "user_play_restored" : "user_play_new");
+            }
+        }
+        catch (IOException ex)
+        {
+            EngineLog.Exception(ex);
+            return false;
+        }
+        m_saveUserId = QoSaveLoad.CurrentUserId();
+        m_saveUserSignedIn = IsLogin();
+        return true;
     }
 
     /// <summary>
     /// The player switched account or signed out (the id the saves belonged to until now). The running
     /// game is saved under that old id first, and saving then stops, so nothing of this run lands in the
-    /// new user's store; the game asks for a restart and quits.
+    /// new user's store; the game asks for a restart and quits. In the camp too: its saves would otherwise
+    /// go on writing the old user's game as the new user's.
     /// </summary>
     public void OnSwitchAccount(string previousUserId)
     {
-        if (!(InWorld || InAwayLevel))
+        if (!_didStartGameDataLoad)
         {
+            // Nothing is loaded yet: the saved-game step takes the store over for the new user.
             return;
         }
         QuickGameByChangeUser(previousUserId);
@@ -105,6 +164,17 @@ public sealed partial class Game
 
     public void QuickGameByChangeUser(string previousUserId)
     {
+        if (!_didFinishGameDataLoad || _didFailGameDataLoad)
+        {
+            // The game state is not (wholly) loaded: nothing of it may be saved, under either id.
+            SaveLoad.SAVE_DISABLED = true;
+            ShowRestartNotice(() =>
+            {
+                RunShutdownTasks();
+                Host.Quit();
+            });
+            return;
+        }
         Func<string> current = QoSaveLoad.CurrentUserId;
         QoSaveLoad.CurrentUserId = () => previousUserId;
         try

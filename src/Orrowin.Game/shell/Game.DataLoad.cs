@@ -381,6 +381,10 @@ public sealed partial class Game
         {
             return false;
         }
+        if (!_didStartGameDataLoad && !SignInSettled())
+        {
+            return false;
+        }
         if (!_didStartGameDataLoad)
         {
             _didStartGameDataLoad = true;
@@ -391,6 +395,11 @@ public sealed partial class Game
                     Orrowin.services.analytics.QoAnalyticsHelper.SendSaveEvent("syncmanager_disabled");
                     EngineLog.Error("QoSyncManager is not enabled! Is this intentional?");
                     _didFinishGameDataLoad = true;
+                }
+                else if (!SwitchStoreToCurrentUser())
+                {
+                    _didFailGameDataLoad = true;
+                    ShowFatalFailurePopup();
                 }
                 else if (Orrowin.save.storage.sqlite.QoSyncManagerSQLite.RepairPending || QoSaveLoad.IsMigrated())
                 {

@@ -31,7 +31,7 @@ public sealed partial class Game
 
     public static Action ToggleLocalNotifications { get => Hook.Installed(field, "Game.ToggleLocalNotifications"); set; }
 
-    /// <summary>Whether the player is signed in (the accounts subsystem wires it); signed in until it says otherwise.</summary>
+    /// <summary>Whether the player is signed in (the sign-in facade's answer).</summary>
     public static Func<bool> IsLogin { get => Hook.Installed(field, "Game.IsLogin"); set; }
 
     /// <summary>Callbacks run first by <see cref="ReloadFromSave"/>: every part that keeps state from the saves resets it here.</summary>
@@ -134,8 +134,9 @@ public sealed partial class Game
     /// <summary>The platform says the sign-in changed: signed out means a restart (the saves belong to the old id).</summary>
     public void OnLoginStatusChanged(string previousUserId)
     {
-        if (!IsLogin())
+        if (!IsLogin() && _didStartGameDataLoad)
         {
+            // Before the load the saved-game step hands the store to the device's player instead.
             QuickGameByChangeUser(previousUserId);
         }
     }
@@ -234,7 +235,7 @@ public sealed partial class Game
         OpenStorePage = DefaultOpenStorePage;
         IsLocalNotificationsOn = static () => false;
         ToggleLocalNotifications = static () => { };
-        IsLogin = static () => true;
+        IsLogin = static () => Orrowin.accounts.AuthMgr.Instance.IsLogin();
         ShowRestartNotice = DefaultRestartNotice;
     }
 }

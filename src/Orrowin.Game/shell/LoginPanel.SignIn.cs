@@ -90,6 +90,7 @@ public sealed partial class LoginPanel
         {
             return;
         }
+        TakeStoreForCurrentUser();
         if (!auth.IsLogin() && SignInOffered(auth) && QoServices.GetDB() is { } db && !db.GetBool(k_showFirstLoginKey, false))
         {
             db.SetBool(k_showFirstLoginKey, true, true);
@@ -103,7 +104,30 @@ public sealed partial class LoginPanel
     {
         if (!IsDestroyed)
         {
+            if (!isLoading)
+            {
+                TakeStoreForCurrentUser();
+            }
             SetLoginLayout(AuthMgr.Instance.IsLogin());
+        }
+    }
+
+    /// <summary>
+    /// Before "Play": the store becomes the current user's at once, so the summary shows the game that will
+    /// load (the saved-game step does it again, and reports what fails there).
+    /// </summary>
+    private void TakeStoreForCurrentUser()
+    {
+        try
+        {
+            if (Orrowin.save.storage.sqlite.QoSyncManagerSQLite.SwitchToCurrentUser() != Orrowin.save.storage.sqlite.UserSwitch.None)
+            {
+                ShowSummary();
+            }
+        }
+        catch (IOException ex)
+        {
+            Orrowin.foundation.logging.EngineLog.Exception(ex);
         }
     }
 

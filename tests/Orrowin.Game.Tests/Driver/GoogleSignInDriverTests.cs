@@ -136,6 +136,138 @@ public sealed class GoogleSignInDriverTests : IDisposable
         Assert.Equal(coins, game.Read(() => Currencies.Emblems));
     }
 
+    /// <summary>A tap on the object with the camera over it, and time for the tap to count as one tap.</summary>
+    private static void TapOn(GameDriver game, Orrowin.objects.DrawnObject obj)
+    {
+        game.Do(() => Orrowin.shell.camera.CameraManager.Instance!.CenterAt(obj.X, obj.Y));
+        game.Frames(2);
+        game.Tap(game.ScreenOf(obj));
+        game.Seconds(1.0);
+    }
+
+    /// <summary>The camp's gem chest is opened (its tap costs gems) and sold: the player's coins go up.</summary>
+    private static int SellTheGemChest(GameDriver game)
+    {
+        Orrowin.objects.DrawnObject chest = game.Read(() => Orrowin.objects.DrawnObject.GetAllDrawnObjects().Single(o => !o.IsDestroyed && o.PrefabName == "Chest_Gem_1"));
+        TapOn(game, chest);
+        game.Click("ConfirmButton");
+        game.Frames(30);
+        game.Click(Orrowin.ui.HUD_SellButton.k_buttonName);
+        game.Frames(10);
+        game.Click("BlueButton");
+        game.Frames(60);
+        Assert.True(chest.IsDestroyed);
+        return game.Read(() => Currencies.Emblems);
+    }
+
+    private static void OpenDebugSignInOptions(GameDriver game, LoginPanel login)
+    {
+        game.Click(login.DebugButton!.SceneObject.Name);
+        game.Until(() => game.Read(() => PopupManager.CurrentDefinition?.PrefabName) == Orrowin.debug.DebugSignInOptions.k_panelTemplate
+            && PopupManager.GetCurrentTransition() is { State: UIStateTransitionID.FullyVisible }, "the debug sign-in panel");
+    }
+
+    /// <summary>At the login screen: the debug panel's "登出firebase", and the panel closed again.</summary>
+    private static void SignOutAtTheLoginScreen(GameDriver game)
+    {
+        LoginPanel login = SignInSteps.UntilSignInReady(game);
+        game.Until(() => login.UserIdLabel!.Text != LoginPanel.k_uidPrefix + AuthMgr.k_defaultUserId + AuthMgr.Instance.DeviceUniqueIdentifier, "the restored user");
+        OpenDebugSignInOptions(game, login);
+        game.Click("LogoutFirebase");
+        game.Until(() => !AuthMgr.Instance.IsLogin(), "the sign-out");
+        game.Click("CloseBox");
+        game.Until(() => PopupManager.CurrentDefinition == null, "the debug panel closed");
+    }
+
+    /// <summary>In play: the settings' sign-in, Google, the consent page's user; whether the game then asks for a restart.</summary>
+    private bool SignInFromTheSettings(GameDriver game, string consentUser)
+    {
+        game.Consent!.Choice = consentUser;
+        game.Click("SettingsButton");
+        Orrowin.Game.Tests.save.SaveStandInHost.Press(game, "Login", Orrowin.save.storage.cloud.Modal_Settings.k_templateName);
+        Assert.Equal(ScriptLocalization.Get("Script/LoginSuccess"), Orrowin.Game.Tests.save.SaveStandInHost.UntilBody(game, _ => true, "the sign-in's answer"));
+        Assert.Equal(Identity.UidOf("google.com", "google-" + consentUser), AuthMgr.Instance.GetUserId());
+        Orrowin.Game.Tests.save.SaveStandInHost.Press(game, "BlueButton");
+        game.Frames(30);
+        return game.Read(() => PopupManager.ModalDialogs.Append(PopupManager.CurrentDefinition)
+            .Any(d => (d as ModalGeneric1ButtonDefinition)?.BodyText == Orrowin.shell.Game.k_restartNoticeMessage));
+    }
+
+    /// <summary>The restart notice comes up; its button quits the game.</summary>
+    private static void QuitFromTheRestartNotice(GameDriver game)
+    {
+        game.Until(() => game.Read(() => (PopupManager.CurrentDefinition as ModalGeneric1ButtonDefinition)?.BodyText) == Orrowin.shell.Game.k_restartNoticeMessage
+            && PopupManager.GetCurrentTransition() is { State: UIStateTransitionID.FullyVisible }, "the restart notice");
+        game.Click("BlueButton");
+        Assert.True(game.Host.QuitRequested);
+    }
+
+    [Fact]
+    public void Each_user_on_one_machine_plays_their_own_game_across_sign_outs_and_sign_ins()
+    {
+        Assert.SkipUnless(Orrowin.platform.CompanionConfig.IsDebugBuild, "only a development build reads the companion file that turns the debug sign-out on");
+        using var game = GameDriver.Start(new GameDriverOptions
+        {
+            Server = k_address,
+            Http = m_http,
+            ConsentChoice = "user-1",
+            AutoPlay = false,
+            EnterLevelFromWorldMap = "Level_Home",
+            BeforeBoot = d => File.WriteAllText(Path.Combine(d.DataFolder, Orrowin.platform.CompanionConfig.k_fileName), "{\"isDebug\": true}"),
+        });
+
+        // A newcomer earns coins, then signs in with Google as test user 1: the coins are that user's.
+        SignInSteps.UntilSignInReady(game);
+        SignInSteps.CloseFirstStartDialog(game);
+        PlayToCamp(game);
+        int newcomer = game.Read(() => Currencies.Emblems);
+        int earned = SellTheGemChest(game);
+        Assert.True(earned > newcomer);
+        game.Restart();
+        SignInSteps.UntilSignInReady(game);
+        game.Click("LoginBtn");
+        SignInSteps.UntilDialog(game);
+        game.Click("GoogleLoginBtn");
+        game.UntilWithThreads(() => SignInSteps.Toasted(game, "Script/LoginSuccess"), "the sign-in's toast", 30);
+        PlayToCamp(game);
+        Assert.Equal(earned, game.Read(() => Currencies.Emblems));
+
+        // Signed out: a new player, whom test user 2 then takes over in play without a restart.
+        game.Restart();
+        SignOutAtTheLoginScreen(game);
+        PlayToCamp(game);
+        Assert.Equal(newcomer, game.Read(() => Currencies.Emblems));
+        Assert.False(SignInFromTheSettings(game, "user-2"));
+        Assert.False(Orrowin.save.storage.SaveLoad.SAVE_DISABLED);
+
+        // Signed out again, and test user 1 signs in in play: their game is kept here, so the game asks for
+        // the restart, and after it test user 1 has the coins again.
+        game.Restart();
+        SignOutAtTheLoginScreen(game);
+        PlayToCamp(game);
+        Assert.Equal(newcomer, game.Read(() => Currencies.Emblems));
+        Assert.True(SignInFromTheSettings(game, "user-1"));
+        Assert.True(Orrowin.save.storage.SaveLoad.SAVE_DISABLED);
+        QuitFromTheRestartNotice(game);
+        game.Restart();
+        SignInSteps.UntilSignInReady(game);
+        PlayToCamp(game);
+        Assert.Equal(Identity.UidOf("google.com", "google-user-1"), AuthMgr.Instance.GetUserId());
+        Assert.Equal(earned, game.Read(() => Currencies.Emblems));
+
+        // And test user 2's game is theirs again after a switch: the new player's coins, not user 1's.
+        game.Restart();
+        SignOutAtTheLoginScreen(game);
+        PlayToCamp(game);
+        Assert.True(SignInFromTheSettings(game, "user-2"));
+        QuitFromTheRestartNotice(game);
+        game.Restart();
+        SignInSteps.UntilSignInReady(game);
+        PlayToCamp(game);
+        Assert.Equal(Identity.UidOf("google.com", "google-user-2"), AuthMgr.Instance.GetUserId());
+        Assert.Equal(newcomer, game.Read(() => Currencies.Emblems));
+    }
+
     [Theory]
     [InlineData("cancel", null)]
     [InlineData("fail", "Script/loginFailed")]

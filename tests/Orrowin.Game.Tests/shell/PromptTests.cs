@@ -144,7 +144,7 @@ public sealed class PlayerPromptTests : BootedGameTestBase
     }
 
     [Fact]
-    public void An_account_switch_in_the_camp_does_not_prompt()
+    public void An_account_switch_in_the_camp_saves_under_the_old_user_and_asks_for_the_restart()
     {
         G game = Boot();
         LevelDataManager.LevelData[Globals.k_homeLevelID] = new LevelData { IsAHomeArea = true, Saves = true };
@@ -155,8 +155,8 @@ public sealed class PlayerPromptTests : BootedGameTestBase
         }
         Assert.True(G.InAHomeArea);
         game.OnSwitchAccount("old-user");
-        Assert.Null(Showing);
-        Assert.False(SaveLoad.SAVE_DISABLED);
+        Assert.Equal(G.k_restartNoticeTitle, Showing!.HeaderText);
+        Assert.True(SaveLoad.SAVE_DISABLED);
     }
 
     [Fact]

@@ -82,6 +82,42 @@ public sealed partial class LocalBinaryDBMgr
 
     public static string? UserFolder(string userId) => SaveFolder is { } root ? Path.Combine(root, FolderNameOf(userId)) : null;
 
+    /// <summary>
+    /// The play of <paramref name="fromUser"/> became <paramref name="toUser"/>'s (the device's player signed in):
+    /// the backup folder goes over with it, unless the new user has one already.
+    /// </summary>
+    public static void HandOver(string fromUser, string toUser)
+    {
+        if (UserFolder(fromUser) is not { } from || UserFolder(toUser) is not { } to || !Directory.Exists(from))
+        {
+            return;
+        }
+        try
+        {
+            if (Directory.Exists(to))
+            {
+                if (Directory.EnumerateFileSystemEntries(to).Any())
+                {
+                    return;
+                }
+                // Made by a read that found nothing.
+                Directory.Delete(to);
+            }
+            Directory.Move(from, to);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The new user's first backup is taken afresh; the old one stays with the device's id.
+            EngineLog.Warning("[Save] the device's backup could not go over to the signed-in user: " + ex.Message);
+            return;
+        }
+        if (S.Instance is { } manager && manager._crtUserID == fromUser)
+        {
+            manager._crtUserID = null;
+            manager._currentMeta = null;
+        }
+    }
+
     /// <summary>Whether a new backup with <paramref name="meta"/> would be written for the user now.</summary>
     public bool CanSave(string userId, MetaInfoSaveData meta)
     {
