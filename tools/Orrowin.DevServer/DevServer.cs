@@ -17,7 +17,7 @@ namespace Orrowin.DevServer;
 /// events on its own clock (<see cref="EventStandIn"/>), plays the sign-in services (<see cref="IdentityStandIn"/>,
 /// <see cref="OAuthStandIn"/>, <see cref="TwitterStandIn"/>), and listens on the loopback address only.
 /// </summary>
-public static class DevServer
+public static partial class DevServer
 {
     public static void Main(string[] args)
     {
@@ -55,6 +55,7 @@ public static class DevServer
         builder.Services.AddSingleton(sp => new OAuthStandIn(builder.Configuration, sp.GetRequiredService<TimeProvider>()));
         builder.Services.AddSingleton(sp => new TwitterStandIn(builder.Configuration, sp.GetRequiredService<TimeProvider>()));
         builder.Services.AddSingleton(sp => new IdentityStandIn(sp.GetRequiredService<OAuthStandIn>(), sp.GetRequiredService<TwitterStandIn>(), sp.GetRequiredService<TimeProvider>()));
+        AddPublisherStandIns(builder);
         WebApplication app = builder.Build();
         Map(app);
         return app;
@@ -106,7 +107,36 @@ public static class DevServer
         app.Services.GetRequiredService<SocialStandIn>().Map(app, (provider, token) => oauth.UserOfAccessToken(provider, token));
         app.MapGet("/bundles/{version}/{**name}", (string version, string name, HttpContext ctx) =>
             ServeBundle(app.Configuration["Bundles:Folder"], version, name, ctx));
+        MapPublisherStandIns(app);
     }
+
+    // The publisher's servers, each group in its own file: the command server and its long poll, the
+    // identification and holiday servers, the debug file server.
+    private static void AddPublisherStandIns(WebApplicationBuilder builder)
+    {
+        AddCommandStandIns(builder);
+        AddIdentifyStandIns(builder);
+        AddDebugFileStandIns(builder);
+    }
+
+    private static void MapPublisherStandIns(WebApplication app)
+    {
+        MapCommandStandIns(app);
+        MapIdentifyStandIns(app);
+        MapDebugFileStandIns(app);
+    }
+
+    static partial void AddCommandStandIns(WebApplicationBuilder builder);
+
+    static partial void MapCommandStandIns(WebApplication app);
+
+    static partial void AddIdentifyStandIns(WebApplicationBuilder builder);
+
+    static partial void MapIdentifyStandIns(WebApplication app);
+
+    static partial void AddDebugFileStandIns(WebApplicationBuilder builder);
+
+    static partial void MapDebugFileStandIns(WebApplication app);
 
     /// <summary>
     /// A bundle of the bundle folder ("Bundles:Folder"), "&lt;folder&gt;/&lt;version&gt;/&lt;name&gt;/", sent as a zip archive of

@@ -44,8 +44,9 @@ public sealed class GameBootOptions
     public string? EventServer2BaseAddress { get; init; }
 
     /// <summary>
-    /// Base addresses of the sign-in and platform peers by the name of their setting (identity service, OAuth
-    /// providers, Twitter API, authorization server, Graph API, network probe, remote configuration); a name
+    /// Base addresses of the sign-in, platform and publisher peers by the name of their setting (identity service,
+    /// OAuth providers, Twitter API, authorization server, Graph API, network probe, remote configuration, command,
+    /// identification, holiday and debug file servers, the hashtag search); a name
     /// not given here takes its setting. <see cref="SignInAddresses"/> makes the table for one server.
     /// </summary>
     public IReadOnlyDictionary<string, string>? ServerAddresses { get; init; }
@@ -72,6 +73,11 @@ public sealed class GameBootOptions
             [Orrowin.foundation.config.EditionSettings.GraphApi] = root + "graph/",
             [Orrowin.foundation.config.EditionSettings.NetworkProbe] = root + "probe",
             [Orrowin.foundation.config.EditionSettings.RemoteConfig] = root + "remoteconfig/",
+            [Orrowin.foundation.config.EditionSettings.CommandServer] = root + "app/",
+            [Orrowin.foundation.config.EditionSettings.IdentifyServer] = root,
+            [Orrowin.foundation.config.EditionSettings.HolidayServer] = root,
+            [Orrowin.foundation.config.EditionSettings.DebugFileServer] = root,
+            [Orrowin.foundation.config.EditionSettings.TwitterSearch] = root + "search",
             // The stand-in's own client id (a client id is no secret: the sign-in uses PKCE, no client secret).
             [Orrowin.foundation.config.EditionSettings.GoogleClientId] = k_standInClientId,
             [Orrowin.foundation.config.EditionSettings.FacebookAppId] = k_standInClientId,
@@ -288,7 +294,7 @@ public static class GameBoot
 /// The first scene's loader: asks the publisher's server whether this build may still run, then loads
 /// the login scene. Only the exact reply "false" with status 200 stops the start; any failure carries on.
 /// </summary>
-public sealed class AppLoader : Component
+public sealed partial class AppLoader : Component
 {
     public const string k_versionQuery = "checkVersion.php?version={0}&platform={1}&systemLanguage={2}&channel={3}";
     public const string k_channel = "OVERSEA";

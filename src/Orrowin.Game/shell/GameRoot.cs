@@ -78,6 +78,7 @@ public static partial class GameRoot
         InstallGuiManagerHooks();
         InstallLiveOpsQueries();
         InstallSignInHooks();
+        InstallPublisherHooks();
     }
 
     /// <summary>

@@ -102,7 +102,21 @@ public sealed partial class LoginPanel : Component
         ResolutionButton.SetRect(k_width - pad - 180f, 26f, 180f, 40f);
         ResolutionButton.Clicked += _ => OpenResolutionPanel();
         ResolutionButton.SceneObject.SetActive(false);
+        AddServerStatus(host, box);
+        AddDebugScreenControl(host, box);
     }
+
+    /// <summary>Where the command server's connection status shows on the panel (x, y, width, height).</summary>
+    public static readonly (float X, float Y, float Width, float Height) k_serverStatusRect = (28f, 268f, 240f, 28f);
+
+    /// <summary>Where the debug builds' button to the debug screen sits on the panel (x, y, width, height).</summary>
+    public static readonly (float X, float Y, float Width, float Height) k_debugScreenRect = (k_width - 28f - 124f, 268f, 124f, 36f);
+
+    /// <summary>The command server's connection status on the panel (its own file).</summary>
+    partial void AddServerStatus(GameHost host, SceneObject box);
+
+    /// <summary>The debug builds' way to the debug screen (its own file).</summary>
+    partial void AddDebugScreenControl(GameHost host, SceneObject box);
 
     public const string k_resolutionButtonTerm = "Script/ResolutionChange_Title";
     public static readonly Color k_resolutionColor = new(70, 110, 200);

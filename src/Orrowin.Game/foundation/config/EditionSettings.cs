@@ -70,6 +70,16 @@ public sealed class EditionSettings
     public const string TwitterConsumerSecret = "ORROWIN_TWITTER_CONSUMER_SECRET";
     /// <summary>The sign-in backend of this build: "firebase" (the default), "google", "sharesdk" or "default".</summary>
     public const string SigninBackend = "ORROWIN_SIGNIN_BACKEND";
+    /// <summary>The publisher's command server (its commands sit right after this base, which ends in "/app/").</summary>
+    public const string CommandServer = "ORROWIN_COMMAND_SERVER";
+    /// <summary>The publisher's real-name identification server ("/app/IdentifyUser/…"); https only off loopback.</summary>
+    public const string IdentifyServer = "ORROWIN_IDENTIFY_SERVER";
+    /// <summary>The public-holiday lookup service ("/api/holiday/info/{day}"); https only off loopback.</summary>
+    public const string HolidayServer = "ORROWIN_HOLIDAY_SERVER";
+    /// <summary>The publisher's second file server, which takes the debug screen's database uploads ("/app/upload_save_file").</summary>
+    public const string DebugFileServer = "ORROWIN_DEBUG_FILE_SERVER";
+    /// <summary>The web page of the game's hashtag search on Twitter.</summary>
+    public const string TwitterSearch = "ORROWIN_TWITTER_SEARCH";
 
     public static readonly string[] k_names =
         [SharedSecret, AdjustAppToken, AdjustRevenueToken, GdprHashSecret, AppServer, PacksNotDownloaded, BundleServer, TimeServer, TimeSites, LogServer, LogBackupServer,
@@ -77,7 +87,8 @@ public sealed class EditionSettings
          EventFiles, EventCdn,
          EventServer, EventServer2,
          IdentityServer, SigninProviders, TwitterApi, AuthorizationServer, GraphApi, NetworkProbe, RemoteConfig,
-         GoogleClientId, FacebookAppId, GithubClientId, SocialAppId, TwitterConsumerKey, TwitterConsumerSecret, SigninBackend];
+         GoogleClientId, FacebookAppId, GithubClientId, SocialAppId, TwitterConsumerKey, TwitterConsumerSecret, SigninBackend,
+         CommandServer, IdentifyServer, HolidayServer, DebugFileServer, TwitterSearch];
 
     private readonly Dictionary<string, string> m_values = new(StringComparer.Ordinal);
 
