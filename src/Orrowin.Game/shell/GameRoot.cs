@@ -79,6 +79,7 @@ public static partial class GameRoot
         InstallLiveOpsQueries();
         InstallSignInHooks();
         InstallPublisherHooks();
+        InstallGuideHooks();
     }
 
     /// <summary>
