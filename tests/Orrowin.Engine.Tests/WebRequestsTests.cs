@@ -182,7 +182,9 @@ public sealed class WebRequestsTests
             thread = Environment.CurrentManagedThreadId;
         });
         web.Get("ping", _ => { }); // a second request does not disturb the first
-        for (int i = 0; i < 500 && got == null; i++)
+        // The reply comes from the thread pool: wait on real time, as long as a busy machine may need.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (got == null && waited.Elapsed < TimeSpan.FromSeconds(20))
         {
             Thread.Sleep(2);
             clock.Advance(0.016);

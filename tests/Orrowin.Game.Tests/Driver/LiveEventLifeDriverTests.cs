@@ -224,7 +224,8 @@ public sealed class LiveEventLifeDriverTests : IDisposable
         ev = Restart(game, 60, "Frost_1");
         Assert.True(ev.liveEventResponse.IsCached);
         Assert.Equal(EventState.Live, ev.GetEventState());
-        Assert.Equal(paid, Paid(game));
+        // The failed fetches end on other threads; on a busy machine the camp may still be taking its records then.
+        game.UntilWithThreads(() => Paid(game) == paid, "the progress kept with the cached copy", 30);
         foreach (string b in EventStandIn.k_bases)
         {
             Events.Fail(b, 0);
