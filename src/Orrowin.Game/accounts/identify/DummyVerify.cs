@@ -8,7 +8,7 @@ public sealed partial class DummyVerify : IIdentifyService
 {
     private const string k_tag = "[防沉迷系统]";
 
-    [GeneratedRegex("^[一-龥]{2,6}$")]
+    [GeneratedRegex("^[\u4E00-\u9FA5]{2,6}$")]
     private static partial Regex ChineseName();
 
     public void Verify(string name, string number, Action<IdentifyResult>? completion)
