@@ -61,6 +61,9 @@ public static partial class DevServer
         return app;
     }
 
+    /// <summary>The ".php" queries answered from "Replies" ("CheckWorldMapEvent" is the picture stand-in's).</summary>
+    internal static readonly string[] s_queryCommands = ["noticeEnabled", "IsReview", "QueryTimedBundle", "CheckRewardVideo"];
+
     internal static int PortOf(string? urls)
     {
         if (Uri.TryCreate(urls?.Split(';')[0], UriKind.Absolute, out Uri? uri) && uri.Port > 0)
@@ -84,6 +87,11 @@ public static partial class DevServer
         {
             app.MapGet(prefix + "/checkVersion.php", (HttpContext ctx) =>
                 Results.Text(replies["CheckVersion"] ?? "true", "text/plain"));
+        }
+        // The publisher's ".php" queries answer their configured text ("" when none is configured).
+        foreach (string command in s_queryCommands)
+        {
+            app.MapGet("/" + command + ".php", () => Results.Text(replies[command] ?? "", "text/plain"));
         }
         app.MapGet("/app/queryGameConfig", () =>
         {

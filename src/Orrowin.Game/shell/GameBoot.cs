@@ -408,6 +408,8 @@ public sealed partial class AppLoader : Component
                 yield break;
             }
         }
+        // The store-review check sets the game-wide review flag; the start does not wait for its answer.
+        Utils.CheckInReview(static _ => { });
         // The cloud services get at most 3 s; the start goes on whatever they answer.
         bool cloudDone = false;
         EngineLog.Log("wait firebase");

@@ -65,7 +65,8 @@ public static class RemoteSettingsQuery
         {
             if (web != null)
             {
-                Orrowin.Engine.Web.WebResult result = await web.GetAsync(k_path);
+                Orrowin.Engine.Web.WebResult result = await web.GetAsync(k_path,
+                    new Orrowin.Engine.Web.WebRequestOptions(Utils.k_queryTimeout, MaxReplyBytes: Utils.k_maxQueryReplyBytes));
                 RemoteGameSettings? settings = result.Success ? RemoteGameSettings.Parse(result.Text) : null;
                 if (settings != null)
                 {
@@ -78,7 +79,8 @@ public static class RemoteSettingsQuery
                     }
                     db.SetBool("autoSaveOptimisation", settings.AUTO_SAVE_OPTIMISATION);
                     db.SetBool("uploadAdsLog", settings.Upload_Ads_Log);
-                    db.SetBool("enableServerCmd", settings.EnableServerCmd);
+                    // The command channel's long poll reads this switch (Game.enableServerCmd, loaded from it at start).
+                    db.SetBool(Orrowin.foundation.config.OWConsts.ENABLE_SERVER_CMD, settings.EnableServerCmd);
                     // The last write persists the service.
                     db.SetInt("autoSaveInterval", interval, true);
                     // The game reads the stored values once, when its data have loaded; an answer after that applies at once.

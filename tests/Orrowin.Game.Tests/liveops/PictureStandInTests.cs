@@ -81,7 +81,7 @@ public sealed class PictureStandInTests : FoundationTestBase
     [InlineData("A:1:2||B:3", "A 1 2")]
     [InlineData("MapA:100:200|MapB:1:2", "MapA 100 200,MapB 1 2")]
     [InlineData("", "none")]
-    [InlineData("XMas:a:b", "no answer")]
+    [InlineData("XMas:a:b|A:1:2", "A 1 2")]
     public void The_world_map_query_reads_the_windows_of_the_stand_in(string reply, string expected)
     {
         Assert.True(Send("/control/worldmaps", reply).Success);

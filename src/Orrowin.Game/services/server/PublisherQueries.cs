@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Globalization;
+using System.Text;
 using Orrowin.data;
 using Orrowin.debug;
+using Orrowin.Engine;
 using Orrowin.Engine.Web;
 using Orrowin.foundation.logging;
 using Orrowin.liveops;
@@ -11,32 +13,53 @@ namespace Orrowin.foundation.framework;
 
 /// <summary>
 /// The publisher's query server: a GET of "&lt;command&gt;.php" with the common parameters, answered with a short
-/// text. Queries run as routines on the main thread and answer through their callback; they never throw into
-/// the game. The server is the publisher's base (ORROWIN_SERVER, <see cref="Game.PublisherWeb"/>).
+/// text. Queries run as routines on the main thread and answer through their callback, exactly once; they never
+/// throw into the game. The server is the publisher's base (ORROWIN_SERVER, <see cref="Game.PublisherWeb"/>).
 /// </summary>
 public static partial class Utils
 {
+    public const string k_commandNotice = "noticeEnabled";
     public const string k_commandWorldMapEvent = "CheckWorldMapEvent";
+    public const string k_commandReview = "IsReview";
+    public const string k_commandTimedBundle = "QueryTimedBundle";
+    public const string k_commandRewardVideo = "CheckRewardVideo";
 
-    /// <summary>How long a query may take (a reply that never comes would hold its caller for ever).</summary>
-    public static readonly TimeSpan k_queryTimeout = TimeSpan.FromSeconds(10);
+    /// <summary>The setting that remembers that a version has passed its store review ("ReviewComplete_" + version).</summary>
+    public const string k_reviewCompletePrefix = "ReviewComplete_";
 
-    /// <summary>The longest reply of a query read.</summary>
-    public const long k_maxQueryReplyBytes = 64 * 1024;
+    /// <summary>How long a query may take: a reply that never comes would hold its caller for ever.</summary>
+    public static readonly TimeSpan k_queryTimeout = TimeSpan.FromSeconds(15);
+
+    /// <summary>The longest reply of a query read; a longer one counts as no reply.</summary>
+    public const long k_maxQueryReplyBytes = 1024 * 1024;
 
     private const string k_queryFormat = "{0}/{1}.php?version={2}&language={3}&req_language={3}&req_channel={4}&platform={4}&hardCode={5}&dev={6}";
 
-    /// <summary>The query's address: <paramref name="forceUrl"/>, or the server's base, then the command and the common parameters (not escaped).</summary>
+    private static readonly UTF8Encoding s_strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>
+    /// The query's address: <paramref name="forceUrl"/>, or the server's base, then the command and the common
+    /// parameters. Every value is percent-encoded, so that a version or language holding "&amp;" or "#" cannot
+    /// rewrite the query.
+    /// </summary>
     public static string QueryAddress(string cmd, string? forceUrl, WebRequests? server)
     {
         string baseAddress = !string.IsNullOrEmpty(forceUrl) ? forceUrl.TrimEnd('/') : server?.Endpoint.BaseAddress?.ToString().TrimEnd('/') ?? "";
-        return string.Format(CultureInfo.InvariantCulture, k_queryFormat, baseAddress, cmd, QoApp.ApplicationVersion,
-            LanguageManager.CurrentLangaugeCode, "Google", GlobalDefine.Current.hardVersionCode, GameDebugHelper.isEventDevelopMode ? "true" : "false");
+        return string.Format(CultureInfo.InvariantCulture, k_queryFormat, baseAddress, Escape(cmd), Escape(QoApp.ApplicationVersion),
+            Escape(LanguageManager.CurrentLangaugeCode), "Google", Escape(GlobalDefine.Current.hardVersionCode.ToString(CultureInfo.InvariantCulture)),
+            GameDebugHelper.isEventDevelopMode ? "true" : "false");
     }
 
-    /// <summary>The common query: the body of a 200 reply (possibly empty), else none.</summary>
+    private static string Escape(string? value) => Uri.EscapeDataString(value ?? "");
+
+    /// <summary>
+    /// The common query: the body of a 200 reply (possibly empty), else none. A reply longer than
+    /// <see cref="k_maxQueryReplyBytes"/>, one that is not UTF-8 text, a time-out and a transport failure all
+    /// answer none.
+    /// </summary>
     public static IEnumerator CheckNoticeEnabled(string cmd, Action<string?> callback, string? forceUrl = null)
     {
+        ArgumentNullException.ThrowIfNull(callback);
         WebRequests? server = Game.PublisherWeb;
         string address = QueryAddress(cmd, forceUrl, server);
         if (GameDebugHelper.isDebugMode)
@@ -47,43 +70,92 @@ public static partial class Utils
             ?? Task.FromResult(WebResult.Failure("no publisher server", disabled: true));
         yield return request;
         WebResult result = request.IsCompletedSuccessfully ? request.Result : WebResult.Failure("query failed");
-        callback(result.Success && result.StatusCode == 200 ? result.Text : null);
+        string? reply = null;
+        if (result.Success && result.StatusCode == 200)
+        {
+            reply = StrictText(result.Bytes);
+            if (reply == null)
+            {
+                EngineLog.Warning("[Query] the reply to " + cmd + " is not UTF-8 text; it counts as none");
+            }
+        }
+        else if (!result.Disabled)
+        {
+            EngineLog.Log("[Query] " + cmd + " got no reply: " + (result.Error ?? "HTTP " + result.StatusCode));
+        }
+        callback(reply);
     }
+
+    private static string? StrictText(byte[] bytes)
+    {
+        try
+        {
+            string text = s_strictUtf8.GetString(bytes);
+            return text.Length > 0 && text[0] == '\uFEFF' ? text[1..] : text;
+        }
+        catch (DecoderFallbackException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Starts a query on the main-thread dispatcher (its queue is locked, so any thread may ask).</summary>
+    private static void Queue(IEnumerator query, string cmd)
+    {
+        if (!GameHost.HasCurrent)
+        {
+            EngineLog.Warning("[Query] no game runs; " + cmd + " is not sent");
+            return;
+        }
+        EngineMainThreadDispatcher.Instance.Enqueue(query);
+    }
+
+    /// <summary>A text reply handed on, with none for an empty or missing one.</summary>
+    private static Action<string?> NoneWhenEmpty(Action<string?> callback) => reply => callback(string.IsNullOrEmpty(reply) ? null : reply);
+
+    /// <summary>The notice switch: the reply split at every ":" (empty parts kept), or none for an empty or missing reply.</summary>
+    public static void CheckNoticeStatus(Action<string[]?> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        Queue(CheckNoticeEnabled(k_commandNotice, reply => callback(SplitNotice(reply)), BaseOfQueries()), k_commandNotice);
+    }
+
+    public static string[]? SplitNotice(string? reply) => string.IsNullOrEmpty(reply) ? null : reply.Split(':');
+
+    /// <summary>The query server's base given explicitly: the same as the default in this edition.</summary>
+    private static string? BaseOfQueries() => Game.PublisherWeb?.Endpoint.BaseAddress?.ToString();
 
     /// <summary>
     /// The open windows of the event world maps: the parsed list, or none when the reply is empty or missing.
-    /// A reply with a time that is not a whole number answers nothing (the error is logged), so the windows
-    /// known before stay.
+    /// Exactly one answer: an item whose times are not whole numbers is skipped and logged.
     /// </summary>
     public static void CheckWorldMapEvent(Action<List<EventWorldMapMgr.EventWorldMapDef>?> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        IEnumerator query = CheckNoticeEnabled(k_commandWorldMapEvent, reply =>
+        Queue(CheckNoticeEnabled(k_commandWorldMapEvent, reply =>
         {
             if (string.IsNullOrEmpty(reply))
             {
                 callback(null);
                 return;
             }
-            if (ParseWorldMapEvents(reply, out string? error) is { } maps)
+            List<EventWorldMapMgr.EventWorldMapDef> maps = ParseWorldMapEvents(reply, out IReadOnlyList<string> skipped);
+            foreach (string item in skipped)
             {
-                callback(maps);
+                EngineLog.Error("[CheckWorldMapEvent] the window \"" + item + "\" has a time that is not a whole number; it is skipped");
             }
-            else
-            {
-                EngineLog.Error("[CheckWorldMapEvent] " + error);
-            }
-        });
-        if (SceneAttachment.AttachRoutine(query) == null)
-        {
-            EngineLog.Warning("[CheckWorldMapEvent] no routine host while quitting; the query is not sent");
-        }
+            callback(maps);
+        }), k_commandWorldMapEvent);
     }
 
-    /// <summary>"Map:start:end" items split at "|": three parts make a window, other items are skipped; none when a time is not an integer.</summary>
-    public static List<EventWorldMapMgr.EventWorldMapDef>? ParseWorldMapEvents(string reply, out string? error)
+    /// <summary>
+    /// "Map:start:end" items split at "|": three parts with whole-number times make a window; empty items and
+    /// other part counts are skipped, and items whose times are not whole numbers come back in <paramref name="badItems"/>.
+    /// </summary>
+    public static List<EventWorldMapMgr.EventWorldMapDef> ParseWorldMapEvents(string reply, out IReadOnlyList<string> badItems)
     {
         var maps = new List<EventWorldMapMgr.EventWorldMapDef>();
+        List<string>? bad = null;
         foreach (string item in reply.Split('|'))
         {
             if (item.Length == 0)
@@ -95,15 +167,66 @@ public static partial class Utils
             {
                 continue;
             }
-            if (!long.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out long start) ||
-                !long.TryParse(parts[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out long end))
+            if (!long.TryParse(parts[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long start) ||
+                !long.TryParse(parts[2], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long end))
             {
-                error = "the window \"" + (item.Length > 120 ? item[..120] : item) + "\" has a time that is not a whole number";
-                return null;
+                (bad ??= []).Add(item.Length > 120 ? item[..120] : item);
+                continue;
             }
             maps.Add(new EventWorldMapMgr.EventWorldMapDef { worldMap = parts[0], startTime = start, endTime = end });
         }
-        error = null;
+        badItems = bad ?? (IReadOnlyList<string>)[];
         return maps;
+    }
+
+    /// <summary>
+    /// Whether this version is in store review (true = in review). Once the server has said "false" the version
+    /// remembers it and never asks again; "true" sets the game-wide review flag; any other reply, an empty one
+    /// and none count as in review and store nothing.
+    /// </summary>
+    public static void CheckInReview(Action<bool> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        string key = k_reviewCompletePrefix + QoApp.ApplicationVersion;
+        // The settings service may not be up yet at the very start; then nothing is remembered.
+        Orrowin.save.storage.IPersistencyService? db = ServiceLocator.Instance.HasService<Orrowin.save.storage.IPersistencyService>()
+            ? QoServices.GetDB() : null;
+        if (db != null && db.GetBool(key, false))
+        {
+            EngineLog.Log("通过审核不需要请求");
+            callback(false);
+            return;
+        }
+        Queue(CheckNoticeEnabled(k_commandReview, reply =>
+        {
+            switch (reply)
+            {
+                case "false":
+                    db?.SetBool(key, true, true);
+                    callback(false);
+                    break;
+                case "true":
+                    _isInReview = true;
+                    callback(true);
+                    break;
+                default:
+                    callback(true);
+                    break;
+            }
+        }, BaseOfQueries()), k_commandReview);
+    }
+
+    /// <summary>The timed-bundle definitions (JSON text), or none when the reply is empty or missing.</summary>
+    public static void RequestTimeBundleDefinition(Action<string?> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        Queue(CheckNoticeEnabled(k_commandTimedBundle, NoneWhenEmpty(callback)), k_commandTimedBundle);
+    }
+
+    /// <summary>The publisher's video switch: a routine the caller runs; the reply as it stands (empty possible), none when missing.</summary>
+    public static IEnumerator CheckRewardVideo(Action<string?> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        yield return CheckNoticeEnabled(k_commandRewardVideo, callback);
     }
 }
