@@ -29,7 +29,8 @@ public sealed class GameDebug : Component
     public const string k_copyIdPrefix = "CopyID:";
     public const string k_uploadPath = "app/upload_save_file";
     public const string k_defaultFolderPrefix = "default_";
-    public const int k_canvasSortOrder = 40;
+    /// <summary>Over the dialogs (a tester opens it over whatever shows), under the toasts that answer it.</summary>
+    public const int k_canvasSortOrder = 200;
 
     /// <summary>No upload is larger (the store's own cap on a whole pack).</summary>
     public const long k_maxUploadBytes = Orrowin.save.storage.cloud.SaveDownload.k_maxBodyBytes;
@@ -63,7 +64,7 @@ public sealed class GameDebug : Component
         var root = new SceneObject(host, k_templateName);
         root.AddComponent(new UiCanvas { SortOrder = k_canvasSortOrder });
         var box = new SceneObject(host, "Box", root);
-        box.AddComponent(new UiPanel { Color = new Color(20, 24, 34, 246), CornerRadius = 14f }).SetCentered(460f, 300f);
+        box.AddComponent(new UiPanel { Color = new Color(20, 24, 34, 255), CornerRadius = 14f }).SetCentered(460f, 300f);
         GameDebug screen = root.AddComponent<GameDebug>();
         screen.UserID = new SceneObject(host, "UserID", box).AddComponent(new UiLabel { FontSize = 20f, Color = new Color(230, 236, 246), HorizontalAlign = UiTextAlign.Start });
         screen.UserID.SetRect(24f, 24f, 412f, 32f);
