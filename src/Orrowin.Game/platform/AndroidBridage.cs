@@ -83,6 +83,17 @@ public interface IPublisherBridge
 
     // The ad networks' test switch.
     void toogleTestMode();
+
+    // The share sheet and the in-app review.
+
+    /// <summary>Offers the text to the platform's share sheet; false where the platform has none.</summary>
+    bool shareText(string text) => false;
+
+    /// <summary>Whether the platform has an in-app review.</summary>
+    bool supportsInAppReview() => false;
+
+    /// <summary>Asks the platform for its in-app review; false where it has none.</summary>
+    bool requestReview() => false;
 }
 
 /// <summary>The platform bridge: the publisher's classes of the running platform.</summary>

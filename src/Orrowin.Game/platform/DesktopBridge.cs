@@ -364,4 +364,20 @@ public sealed class DesktopBridge : IPublisherBridge, IPublisherDebugConfig
     public string getDeviceIdOld() => AuthMgr.Instance.DeviceUniqueIdentifier;
 
     public void toogleTestMode() => EngineLog.Log("[ads] no ad network on the desktop: no test mode");
+
+    // The share sheet and the in-app review: the desktop has neither.
+
+    public bool shareText(string text)
+    {
+        EngineLog.Log("[platform] no share sheet on the desktop");
+        return false;
+    }
+
+    public bool supportsInAppReview() => false;
+
+    public bool requestReview()
+    {
+        EngineLog.Log("[platform] no in-app review on the desktop");
+        return false;
+    }
 }

@@ -2,10 +2,20 @@ using Orrowin.foundation.framework;
 
 namespace Orrowin.services;
 
-// Contracts of the push-notification and ping services as the service hub names them; the outside
-// services subsystem brings the full types later. No ping service is ever registered.
+/// <summary>The framework's push-notification service.</summary>
 public interface IPushNotification : IService
 {
+    /// <summary>Asks the platform for push permission and a device token.</summary>
+    void Register();
+
+    bool IsRegistered();
+
+    bool IsAvailable();
+
+    bool HasPermission();
+
+    /// <summary>The device's push token, or none.</summary>
+    string? GetToken();
 }
 
 public interface IPingService : IService

@@ -10,11 +10,38 @@ namespace Orrowin.services
         public static IPushNotification GetPlatformService() => new PushNotificationServiceMock();
     }
 
+    /// <summary>The push service of every platform of this edition: it only logs a registration and never has permission.</summary>
     public sealed class PushNotificationServiceMock : IPushNotification
     {
+        public const string k_registerLine = "[PushService] [Mock] Registering for push notification";
+
+        public void Register() => EngineLog.Log(k_registerLine);
+
+        public bool IsRegistered() => false;
+
+        public bool IsAvailable() => false;
+
+        public bool HasPermission() => false;
+
+        public string? GetToken() => null;
+
         public void Awake() { }
         public void Start() { }
         public void Destroy() { }
+    }
+
+    /// <summary>
+    /// The push controller of the OneSignal service as the scene names it. Nothing connects it to a push
+    /// service; a notification handed to it is only logged.
+    /// </summary>
+    public sealed class CrossPlatformPushNotificationController : Orrowin.Engine.Component
+    {
+        public string _IOSOneSignalId = "";
+        public string _AndroidOneSignalId = "";
+        public string _GoogleProjectNumber = "";
+
+        public void HandleNotification(string message, IReadOnlyDictionary<string, object>? additionalData, bool isActive) =>
+            EngineLog.Log("Handle push notification from One Signal");
     }
 
     /// <summary>The crash reporter's user; nothing is recorded in this system.</summary>

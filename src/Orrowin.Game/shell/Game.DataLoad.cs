@@ -407,7 +407,7 @@ public sealed partial class Game
                     try
                     {
                         Orrowin.save.storage.sqlite.QoSyncManagerSQLite.CheckAndRepairDB();
-                        LoadGameState();
+                        CheckSDCardDB();
                     }
                     catch (Exception ex)
                     {
@@ -454,7 +454,7 @@ public sealed partial class Game
     {
         if (!QoSaveLoad.HasLegacyFiles())
         {
-            LoadGameState();
+            CheckSDCardDB();
             return;
         }
         QoSaveLoad.MigrateAllSaveFilesToSyncManager(ok =>

@@ -37,8 +37,8 @@ public sealed partial class Game
     /// <summary>Callbacks run first by <see cref="ReloadFromSave"/>: every part that keeps state from the saves resets it here.</summary>
     public event Action? reloadActions;
 
-    /// <summary>In-app review of the platform; this edition has none.</summary>
-    public static bool SupportsInsideAppReview => false;
+    /// <summary>In-app review of the platform (the desktop has none).</summary>
+    public static bool SupportsInsideAppReview => Orrowin.services.QoAppRateUtils.SupportsInsideAppReview;
 
     /// <summary>The store page through the platform's open-address service, which on the desktop only logs the address.</summary>
     internal static void DefaultOpenStorePage() => QoUtils.OpenOrrowinStorePage();
@@ -112,7 +112,8 @@ public sealed partial class Game
 
     public void ShowSimpleAppRateFlowiOS()
     {
-        if (!SupportsInsideAppReview)
+        // Where the platform's own review is missing or refuses, the game asks first with its own dialog.
+        if (!SupportsInsideAppReview || !Orrowin.services.NativeReviewRequest.RequestReview())
         {
             ShowPreRateDialog();
         }

@@ -230,7 +230,12 @@ public static class Modal_Settings
         }, platform);
     }
 
-    /// <summary>Which save database to keep: the device's or the one on external storage.</summary>
+    /// <summary>
+    /// Which save database to keep: the device's or the one on external storage. Keeping the device's makes it
+    /// the copy on external storage too (and ends the migration); taking the external one runs the restore check
+    /// with the migration's handler, and the device's database is replaced only once the restore succeeded.
+    /// Declining either way signs out in play, or loads the device's save at start.
+    /// </summary>
     public static void DoMigrate(string dbName, Action? success)
     {
         bool inGame = Game.IsLoaded;
@@ -245,6 +250,39 @@ public static class Modal_Settings
                 Game.Instance?.LoadGameState();
             }
         }
+        void KeepDevice()
+        {
+            AuthMgr.Instance.MigrateFromLocal(dbName);
+            success?.Invoke();
+            if (!inGame)
+            {
+                Game.Instance?.LoadGameState();
+            }
+        }
+        void TakeExternal()
+        {
+            var handler = new MigrateLoadSdDb(inGame);
+            if (QoSyncManager.instance is Orrowin.save.storage.sqlite.QoSyncManagerSQLite store)
+            {
+                store.CheckAndCopyDBWithCB(dbName, handler, code =>
+                {
+                    if (code is 0 or 2)
+                    {
+                        success?.Invoke();
+                    }
+                });
+            }
+            else
+            {
+                CheckSdDb(dbName, handler, code =>
+                {
+                    if (code is 0 or 2)
+                    {
+                        success?.Invoke();
+                    }
+                });
+            }
+        }
         Ask(ScriptLocalization.Get("Script/SaveDBFileChose"), PopupAdditionMode.REPLACE, ScriptLocalization.Get("Script/SaveNoDB"), ScriptLocalization.Get("Script/SaveSDDB"),
             () => Ask(ScriptLocalization.Get("Script/SaveUseSDdbWarnning"), PopupAdditionMode.REPLACE, ScriptLocalization.Get("Script/SaveDeleteSDdb"), ScriptLocalization.Get("Script/SaveNotNow"),
                 () => AuthMgr.ShowNativeDialog(ScriptLocalization.Dialogs.Warned_Title, ScriptLocalization.Get("Script/SaveDeleteSD2Content"),
@@ -252,7 +290,7 @@ public static class Modal_Settings
                     {
                         if (yes)
                         {
-                            success?.Invoke();
+                            KeepDevice();
                         }
                         else
                         {
@@ -263,35 +301,65 @@ public static class Modal_Settings
                 () => AuthMgr.ShowNativeDialog(ScriptLocalization.Dialogs.Warned_Title, ScriptLocalization.Get("Script/SaveDeleteLocal2Content"),
                     ScriptLocalization.Get("Script/SaveDeleteLocal2OK"), ScriptLocalization.Get("Script/SaveDeleteLocal2Cancel"), yes =>
                     {
-                        // The confirm answer goes on; the device's database is replaced only once the restore reported success.
-                        if (!yes)
+                        if (yes)
+                        {
+                            TakeExternal();
+                        }
+                        else
                         {
                             Cancel();
-                            return;
                         }
-                        CheckSdDb(dbName, code => success?.Invoke());
                     }), Cancel));
     }
 
-    /// <summary>Takes a save database from external storage and answers its result code.</summary>
-    public static void CheckSdDb(string dbName, Action<int> codeAction)
-    {
+    /// <summary>The log line of a restore check's answer (then the database's name and the code).</summary>
+    public const string k_restoreCheckLine = "[Save] restore from external storage of ";
+
+    public const string k_restoreSuccessTerm = "Script/SaveRestoreSuccess";
+    public const string k_restoreFailedTerm = "Script/SaveRestoreFailed";
+    public const string k_exitGameTerm = "Script/SaveExitGame";
+    public const string k_deleteSdDbTerm = "Script/SaveDeleteSDdb";
+    public const string k_noPermissionTerm = "Script/SaveNoPermission";
+
+    /// <summary>
+    /// The restore check: takes the save database from external storage, hands its result code to
+    /// <paramref name="codeAction"/> first, then tells the player and the handler what came of it.
+    /// </summary>
+    public static void CheckSdDb(string dbName, ILoadDbFromSdCard handler, Action<int>? codeAction = null) =>
         AuthMgr.Instance.MigrateFromSdCard(dbName, code =>
         {
-            codeAction(code);
-            switch (code)
-            {
-                case 0:
-                    Show1(ScriptLocalization.Get("Script/SaveRestoreSuccess"), PopupAdditionMode.REPLACE, () => Game.Instance?.ReloadFromSave());
-                    break;
-                case 1:
-                    Ask(ScriptLocalization.Get("Script/SaveRestoreFailed"), PopupAdditionMode.STACK, ScriptLocalization.Get("Script/SaveExitGame"), ScriptLocalization.Get("Script/SaveDeleteSDdb"), null);
-                    break;
-                case 3:
-                    Show1(ScriptLocalization.Get("Script/SaveNoPermission"), PopupAdditionMode.REPLACE);
-                    break;
-            }
+            EngineLog.Log(k_restoreCheckLine + dbName + ": " + code.ToString(CultureInfo.InvariantCulture));
+            codeAction?.Invoke(code);
+            ShowRestoreResult(code, handler);
         });
+
+    /// <summary>
+    /// What the player sees of a restore's code and which handler operation follows: 0 restored (told, then
+    /// loaded), 1 failed (exit or delete the external copy), 2 nothing to restore (loaded at once), 3 no
+    /// permission (told, then the handler decides). Any other code is a failure.
+    /// </summary>
+    public static void ShowRestoreResult(int code, ILoadDbFromSdCard handler)
+    {
+        switch (code)
+        {
+            case 0:
+                Show1(ScriptLocalization.Get(k_restoreSuccessTerm), PopupAdditionMode.REPLACE, handler.LoadFromSdSuccess);
+                break;
+            case 2:
+                handler.LoadFromSdSuccess();
+                break;
+            case 3:
+                Show1(ScriptLocalization.Get(k_noPermissionTerm), PopupAdditionMode.REPLACE, handler.NoPermission);
+                break;
+            default:
+                if (code != 1)
+                {
+                    EngineLog.Error("[Save] unknown answer of the restore from external storage: " + code);
+                }
+                PopupManager.Show(ModalGeneric2ButtonDefinition.Presets.Simple2ButtonMute(Header, ScriptLocalization.Get(k_restoreFailedTerm),
+                    ScriptLocalization.Get(k_exitGameTerm), ScriptLocalization.Get(k_deleteSdDbTerm), handler.LoadFromSdFailed, handler.DeleteSdFile, null, false, true), PopupAdditionMode.STACK);
+                break;
+        }
     }
 
     /// <summary>Copies the user id and says so.</summary>
