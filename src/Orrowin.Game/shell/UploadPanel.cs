@@ -21,7 +21,7 @@ public sealed class UploadPanel : Component
     {
         var root = new SceneObject(host, "UploadPanel", parent);
         // The shade takes the taps meant for the login screen beneath.
-        root.AddComponent(new UiRect()).SetCentered(LoginPanel.k_width, LoginPanel.k_height);
+        root.AddComponent(new UiPanel { Color = new Color(0, 0, 0, 150) }).SetCentered(4000f, 4000f);
         UploadPanel panel = root.AddComponent<UploadPanel>();
         var box = new SceneObject(host, "UploadBox", root);
         box.AddComponent(new UiPanel { Color = new Color(20, 26, 42, 250), CornerRadius = 16f }).SetCentered(k_width, k_height);
