@@ -193,6 +193,18 @@ public sealed class LoginSceneDriverTests
         Assert.Equal("player-1", game.Read(() => PlatformServices.Of(game.Host).Clipboard.GetText()));
         UntilToast(game, SupportPanel.k_uploadSuccess);
         Assert.True(game.Read(() => support.uploadBtn!.Interactable));
+
+        // The hidden social link asks first; its confirm opens the hashtag search of the setting.
+        Assert.False(game.Read(() => game.Host.FindAll<UiButton>().Any(b => b.SceneObject.Name == "Twitter_Button" && b.SceneObject.ActiveInHierarchy)));
+        game.Do(() => Twitter_Button.Instance!.Event_Pressed());
+        game.UntilWithThreads(() => game.Read(() => PopupManager.CurrentDefinition as ModalGeneric1ButtonDefinition) is { HeaderText: Twitter_Button.k_header } d
+            && d.BodyText == ScriptLocalization.Get(Twitter_Button.k_bodyTerm)
+            && PopupManager.GetCurrentTransition() is { State: UIStateTransitionID.FullyVisible }, "the Twitter dialog");
+        Assert.Contains(game.Read(() => game.Host.FindAll<UiButton>()), b => b.SceneObject.Name == "BlueButton" && b.Text == ScriptLocalization.Get(Twitter_Button.k_buttonTerm));
+        game.Click("BlueButton");
+        var opener = (RecordingAddressOpener)PlatformServices.Of(game.Host).Opener;
+        Assert.Equal(new Uri(SaveStandInHost.k_address + "search"), Assert.Single(opener.Opened));
+        game.Until(() => game.Read(() => PopupManager.CurrentDefinition) == null, "the Twitter dialog closed");
         game.Click("SupportClose");
 
         // The low-memory choice is on disk at once: a start after a crash uses the engine's ads on this small machine.

@@ -95,7 +95,7 @@ public sealed class SupportPanel : Component
         var twitter = new SceneObject(host, "TwitterContainer", box);
         UiButton twitterButton = new SceneObject(host, "Twitter_Button", twitter).AddComponent(new UiButton { Text = "Twitter", FontSize = 16f, CornerRadius = 8f });
         twitterButton.SetRect(k_width - pad - 100f, 18f, 100f, 32f);
-        Twitter_Button social = twitter.AddComponent(new Twitter_Button { ButtonContainerObj = twitter });
+        Twitter_Button social = box.AddComponent(new Twitter_Button { ButtonContainerObj = twitter });
         twitterButton.Clicked += _ => social.Event_Pressed();
         return panel;
     }
