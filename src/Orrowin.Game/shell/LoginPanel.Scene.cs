@@ -91,26 +91,17 @@ public sealed partial class LoginPanel
         _ => k_logoOther,
     };
 
-    /// <summary>The stored rows and the summary made from them.</summary>
-    private void ShowStoredSave()
+    /// <summary>The stored rows and the summary made from them; the rows as read (none without the SQLite store or when the read failed).</summary>
+    private QoKeyValuePair[]? ShowStoredSave()
     {
-        savedFileData = ReadAllRows();
+        QoKeyValuePair[]? rows = (QoSyncManager.instance as Orrowin.save.storage.sqlite.QoSyncManagerSQLite)?.QueryAllDataSaveToKeyValuePairs();
+        // The store's own row naming its user is no part of the player's save.
+        savedFileData = rows == null ? [] : Array.FindAll(rows, static r => r.key != Orrowin.save.storage.sqlite.QoSyncManagerSQLite.k_userIdRow);
         if (lbPower != null)
         {
             lbPower.Text = SummaryText(savedFileData);
         }
-    }
-
-    /// <summary>Every row of the save database; none without the SQLite store.</summary>
-    private static QoKeyValuePair[] ReadAllRows()
-    {
-        if (QoSyncManager.instance is not Orrowin.save.storage.sqlite.QoSyncManagerSQLite sqlite)
-        {
-            return [];
-        }
-        QoKeyValuePair[] rows = sqlite.QueryAllDataSaveToKeyValuePairs() ?? [];
-        // The store's own row naming its user is no part of the player's save.
-        return Array.FindAll(rows, static r => r.key != Orrowin.save.storage.sqlite.QoSyncManagerSQLite.k_userIdRow);
+        return rows;
     }
 
     /// <summary>

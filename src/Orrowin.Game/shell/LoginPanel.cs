@@ -219,14 +219,16 @@ public sealed partial class LoginPanel : Component
         DebugButton?.SceneObject.SetActive(Orrowin.debug.GameDebugHelper.isDebugMode);
         DebugScreenButton?.SceneObject.SetActive(OffersDebugScreen);
         DisplayAppVersion(k_versionPrefix + Orrowin.services.NativeMgr.GetAppVersion());
-        ShowStoredSave();
-        Log(DescribeStoredProgress());
+        Log(DescribeStoredProgress(ShowStoredSave()));
         SetProgress("");
         ShowResolutionSettings();
     }
 
     /// <summary>What the save store holds for the current player, in one line.</summary>
-    public static string DescribeStoredProgress()
+    public static string DescribeStoredProgress() => DescribeStoredProgress(null);
+
+    /// <summary>The same, from the stored rows when they were read already (none: the store is asked).</summary>
+    private static string DescribeStoredProgress(QoKeyValuePair[]? read)
     {
         if (QoSyncManager.instance == null)
         {
@@ -239,7 +241,7 @@ public sealed partial class LoginPanel : Component
         bool player;
         bool worldMap;
         // At the login screen the game state is not loaded yet: the summary reads the stored rows.
-        if (QoSyncManager.instance is Orrowin.save.storage.sqlite.QoSyncManagerSQLite sqlite && sqlite.QueryAllDataSaveToKeyValuePairs() is { } rows)
+        if ((read ?? (QoSyncManager.instance as Orrowin.save.storage.sqlite.QoSyncManagerSQLite)?.QueryAllDataSaveToKeyValuePairs()) is { } rows)
         {
             player = rows.Any(r => r.key == QoSaveLoad.k_playerData);
             worldMap = rows.Any(r => r.key == QoSaveLoad.k_worldMap);
