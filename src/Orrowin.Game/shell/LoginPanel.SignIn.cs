@@ -66,6 +66,8 @@ public sealed partial class LoginPanel
         {
             return;
         }
+        // The platform side hears the build's channel first.
+        Orrowin.platform.AndroidBridage.Ins().initUmeng(GlobalDefine.Current.channelVersion);
         _authMgr = AuthMgr.Instance;
         _authMgr.Init(OnAuthInit);
         SetLoginLayout(_authMgr.IsLogin());
