@@ -128,7 +128,7 @@ public sealed partial class LoginPanel : Component
             CornerRadius = 10f,
         });
         ResolutionButton.SetRect(k_width - pad - 180f, 26f, 180f, 40f);
-        ResolutionButton.Clicked += _ => OpenResolutionPanel();
+        ResolutionButton.Clicked += _ => ShowResolution();
         ResolutionButton.SceneObject.SetActive(false);
         AddServerStatus(host, box);
         AddDebugScreenControl(host, box);
@@ -173,6 +173,9 @@ public sealed partial class LoginPanel : Component
         }
         return true;
     }
+
+    /// <summary>The picture-quality button's operation.</summary>
+    public void ShowResolution() => OpenResolutionPanel();
 
     /// <summary>The resolution panel, stacked over the login screen; an outside tap does not close it.</summary>
     public static void OpenResolutionPanel() =>
