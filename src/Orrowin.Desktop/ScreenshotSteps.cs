@@ -13,8 +13,9 @@ namespace Orrowin.Desktop;
 /// event made current, see <see cref="ScreenshotEvent"/>),
 /// "xmas" (the camp's Christmas entrance pressed: the Christmas map while it is open) or "win" (the level's goals met and its win played through to the tally).
 /// Steps starting with "login:" run on the login screen instead, which then waits for a click on "Play":
-/// "login:dialog" (the login dialog, as its button opens it), "login:debug" (the debug sign-in options) and
-/// "login:debugscreen" (the debug builds' debug screen).
+/// "login:dialog" (the login dialog, as its button opens it), "login:debug" (the debug sign-in options),
+/// "login:debugscreen" (the debug builds' debug screen), "login:screen" (the screen alone), "login:upload" (the
+/// upload panel) and "login:support" (the support panel).
 /// </summary>
 public static class ScreenshotSteps
 {
@@ -51,6 +52,14 @@ public static class ScreenshotSteps
                     break;
                 case "debugscreen":
                     AppLoader.LoadDebug(host);
+                    break;
+                case "screen":
+                    break;
+                case "upload":
+                    login.ShowUploadPanel();
+                    break;
+                case "support":
+                    login.ShowSupport();
                     break;
                 default:
                     Console.Error.WriteLine("--open: nothing to do for \"" + step + "\"");

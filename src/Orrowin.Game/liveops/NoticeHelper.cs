@@ -8,7 +8,7 @@ namespace Orrowin.liveops;
 /// The notice manager of the live operations. Its object is kept across scenes and carries the social SDK's
 /// helper (<see cref="ShareSDKHelper"/>), which the social sign-in backend takes from it.
 /// </summary>
-public sealed class NoticeHelper : Component
+public sealed partial class NoticeHelper : Component
 {
     public const string k_objectName = "NoticeHelper";
 

@@ -473,6 +473,10 @@ public sealed class InitializeServices : Component
         LoginContainer = LoginPanel.Create(Host, SceneObject);
         LoginContainer.Play += EnterGame;
         LoginContainer.SetVisible(true);
+        // The notice manager knows the login screen and asks for its notice.
+        Orrowin.liveops.NoticeHelper notices = Orrowin.liveops.NoticeHelper.Ensure();
+        notices.EnterLogin(LoginContainer);
+        notices.RequestNotice(Orrowin.liveops.NoticeHelper.NoticeScene.Login);
         LoginContainer.PlayButton!.SceneObject.SetActive(false);
         ServiceLocator.LoadProgress += OnInitalizeServiceProgress;
         StartServices(OnServicesReady);
@@ -491,12 +495,8 @@ public sealed class InitializeServices : Component
         LoginContainer?.SetProgress(ProgressText);
     }
 
-    /// <summary>"Play": the login screen goes and the game-loader scene loads, where the game object takes over.</summary>
-    private void EnterGame()
-    {
-        LoginContainer?.SetVisible(false);
-        Host.Scenes.LoadSceneAsync(Game.k_sceneGameLoader);
-    }
+    /// <summary>"Play": the login screen loads the game-loader scene, where the game object takes over; the notice forgets the screen.</summary>
+    private void EnterGame() => Orrowin.liveops.NoticeHelper.Instance?.ExitLogin();
 
     private void OnServicesReady()
     {

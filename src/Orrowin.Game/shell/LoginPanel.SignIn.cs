@@ -66,6 +66,8 @@ public sealed partial class LoginPanel
         {
             return;
         }
+        // The platform side hears the build's channel first.
+        Orrowin.platform.AndroidBridage.Ins().initUmeng(GlobalDefine.Current.channelVersion);
         _authMgr = AuthMgr.Instance;
         _authMgr.Init(OnAuthInit);
         SetLoginLayout(_authMgr.IsLogin());
@@ -86,10 +88,12 @@ public sealed partial class LoginPanel
             GameEventMgr.Instance().AddEventListener(GameEventMgr.EVENT_ID.LOGIN_STATUS_CHANGED, OnLoginStatusChanged);
             m_listening = true;
         }
+        Orrowin.save.storage.cloud.CloudDBMgr.getInstance().init();
         if (isLoading)
         {
             return;
         }
+        SetLoading(false);
         TakeStoreForCurrentUser();
         if (!auth.IsLogin() && SignInOffered(auth) && QoServices.GetDB() is { } db && !db.GetBool(k_showFirstLoginKey, false))
         {
@@ -97,6 +101,14 @@ public sealed partial class LoginPanel
             ShowLogin();
         }
         SetLoginLayout(auth.IsLogin());
+        // Out of review the layout is set again (a review build keeps the one of the start).
+        Utils.CheckInReview(inReview =>
+        {
+            if (!inReview && !isLoading && !IsDestroyed)
+            {
+                SetLoginLayout(AuthMgr.Instance.IsLogin());
+            }
+        });
     }
 
     /// <summary>Signed in or out elsewhere (the backend's state): the layout follows.</summary>

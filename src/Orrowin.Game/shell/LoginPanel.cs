@@ -15,8 +15,8 @@ namespace Orrowin.shell;
 public sealed partial class LoginPanel : Component
 {
     public const int k_canvasSortOrder = 10;
-    public const float k_width = 520f;
-    public const float k_height = 360f;
+    public const float k_width = 620f;
+    public const float k_height = 540f;
 
     public static readonly Color k_panelColor = new(28, 34, 52, 240);
     public static readonly Color k_titleColor = new(255, 226, 150);
@@ -45,7 +45,7 @@ public sealed partial class LoginPanel : Component
     public SceneObject? DownloadIndicatorHost { get; private set; }
     public UiWidget? Panel { get; private set; }
 
-    /// <summary>Whether "Play" was pressed (once; the button goes inert after).</summary>
+    /// <summary>Whether play started (the game scene loads; the button is gone).</summary>
     public bool PlayPressed { get; private set; }
 
     /// <summary>Told when the player presses "Play".</summary>
@@ -67,21 +67,48 @@ public sealed partial class LoginPanel : Component
         var box = new SceneObject(host, "Box", root);
         Panel = box.AddComponent(new UiPanel { Color = k_panelColor, CornerRadius = 18f });
         Panel.SetCentered(k_width, k_height);
-        const float pad = 28f;
+        const float pad = k_pad;
         float w = k_width - 2 * pad;
-        // The title keeps to the left of the picture-quality button that shares its row.
+        // The logo and the title keep to the left of the picture-quality button that shares their row.
+        logo = new SceneObject(host, "Logo", box).AddComponent(new UiImage { Sprite = LogoOf(LanguageManager.CurrentLangaugeCode), RaycastTarget = false });
+        logo.SetRect(pad, 16f, 56f, 56f);
         var title = new SceneObject(host, "Title", box).AddComponent(new UiLabel { Text = "Orrowin", FontSize = 36f, Color = k_titleColor, HorizontalAlign = UiTextAlign.Start });
-        title.SetRect(pad, 20f, w - 180f - 16f, 48f);
+        title.SetRect(pad + 68f, 20f, w - 68f - 180f - 16f, 48f);
         UserIdLabel = Label(host, box, "UserId", pad, 84f, w - k_copyWidth - 12f);
         CopyIdButton = SmallButton(host, box, "CopyIdButton", ScriptLocalization.Get(k_copyIdTerm), k_width - pad - k_copyWidth, 80f, k_copyWidth, 36f, k_copyColor);
         CopyIdButton.Clicked += _ => CopyUserId();
         CopyIdButton.SceneObject.SetActive(false);
         loginSceneObjects.Add(CopyIdButton.SceneObject);
-        VersionLabel = Label(host, box, "Version", pad, 116f, w);
-        LogLabel = Label(host, box, "Log", pad, 148f, w);
+        VersionLabel = Label(host, box, "Version", pad, 120f, w);
+        lbPower = Label(host, box, "SaveSummary", pad, 152f, w);
+        lbPower.Wrap = true;
+        lbPower.FontSize = 18f;
+        lbPower.SetRect(pad, 152f, w, 52f);
+        LogLabel = Label(host, box, "Log", pad, 208f, w);
         LogLabel.Wrap = true;
-        LogLabel.SetRect(pad, 148f, w, 80f);
-        ProgressLabel = Label(host, box, "Progress", pad, 236f, w);
+        LogLabel.FontSize = 18f;
+        LogLabel.SetRect(pad, 208f, w, 52f);
+        ProgressLabel = Label(host, box, "Progress", pad, 264f, w);
+        // The row of the publisher's controls: cloud upload, support, notice.
+        UploadButton = SmallButton(host, box, "UploadButton", ScriptLocalization.Get(k_uploadButtonTerm), pad, 348f, 172f, 40f, k_copyColor);
+        UploadButton.Clicked += _ => ShowUploadPanel();
+        SupportButton = SmallButton(host, box, "SupportButton", ScriptLocalization.Get(k_supportButtonTerm), pad + 184f, 348f, 172f, 40f, k_copyColor);
+        SupportButton.Clicked += _ => ShowSupport();
+        // The unread-mail pip of the support button (nothing feeds it in this edition).
+        var pip = new SceneObject(host, "MailPip", SupportButton.SceneObject);
+        new SceneObject(host, "MailPipDot", pip).AddComponent(new UiImage { Sprite = k_mailPipSprite, RaycastTarget = false }).SetRect(150f, -6f, 20f, 20f);
+        pip.AddComponent<Orrowin.services.server.HUD_HelpshiftMailPip>();
+        NoticeButton = SmallButton(host, box, "NoticeButton", ScriptLocalization.Get(k_noticeButtonTerm), pad + 368f, 348f, 172f, 40f, k_copyColor);
+        NoticeButton.Clicked += _ => ShowNotice();
+        NoticeButton.SceneObject.SetActive(false);
+        // The busy indicator, then the scene load's slider and percentage.
+        loading = new SceneObject(host, "Loading", box).AddComponent(new UiLabel { Text = ScriptLocalization.Get(k_loadingTerm), FontSize = 18f, Color = k_textColor, HorizontalAlign = UiTextAlign.Start });
+        loading.SetRect(pad, 400f, 140f, 28f);
+        loadingSlider = new SceneObject(host, "LoadingSlider", box).AddComponent(new UiSlider { Interactable = false, Value = 0f });
+        loadingSlider.SetRect(pad + 150f, 404f, w - 150f - 82f, 20f);
+        loadingSlider.SceneObject.SetActive(false);
+        loadingText = new SceneObject(host, "LoadingText", box).AddComponent(new UiLabel { Text = "", FontSize = 18f, Color = k_textColor, HorizontalAlign = UiTextAlign.End });
+        loadingText.SetRect(k_width - pad - 72f, 400f, 72f, 28f);
         PlayButton = new SceneObject(host, "PlayButton", box).AddComponent(new UiButton { Text = ScriptLocalization.Script.Level_Play, FontSize = 26f, Color = k_playColor, CornerRadius = 10f });
         PlayButton.SetRect((k_width - 200f) / 2f, k_height - 84f, 200f, 56f);
         PlayButton.Clicked += _ => PressPlay();
@@ -89,7 +116,8 @@ public sealed partial class LoginPanel : Component
         LoginBtn.Clicked += _ => ShowLogin();
         LoginBtn.SceneObject.SetActive(false);
         unLoginSceneObjects.Add(LoginBtn.SceneObject);
-        DebugButton = SmallButton(host, box, "DebugSignInButton", k_debugButtonText, k_width - pad - 124f, k_height - 78f, 124f, 44f, k_debugColor);
+        // Between "Play" and the download indicator of the bottom right corner.
+        DebugButton = SmallButton(host, box, "DebugSignInButton", k_debugButtonText, (k_width + 200f) / 2f + 10f, k_height - 78f, 110f, 44f, k_debugColor);
         DebugButton.Clicked += _ => Orrowin.debug.DebugSignInOptions.ShowPanel();
         DebugButton.SceneObject.SetActive(false);
         ResolutionButton = new SceneObject(host, "ResolutionButton", box).AddComponent(new UiButton
@@ -100,17 +128,20 @@ public sealed partial class LoginPanel : Component
             CornerRadius = 10f,
         });
         ResolutionButton.SetRect(k_width - pad - 180f, 26f, 180f, 40f);
-        ResolutionButton.Clicked += _ => OpenResolutionPanel();
+        ResolutionButton.Clicked += _ => ShowResolution();
         ResolutionButton.SceneObject.SetActive(false);
         AddServerStatus(host, box);
         AddDebugScreenControl(host, box);
     }
 
+    private const float k_pad = 28f;
+    public const string k_mailPipSprite = "Login_MailPip";
+
     /// <summary>Where the command server's connection status shows on the panel (x, y, width, height).</summary>
-    public static readonly (float X, float Y, float Width, float Height) k_serverStatusRect = (28f, 268f, 240f, 28f);
+    public static readonly (float X, float Y, float Width, float Height) k_serverStatusRect = (k_pad, 300f, 300f, 28f);
 
     /// <summary>Where the debug builds' button to the debug screen sits on the panel (x, y, width, height).</summary>
-    public static readonly (float X, float Y, float Width, float Height) k_debugScreenRect = (k_width - 28f - 124f, 268f, 124f, 36f);
+    public static readonly (float X, float Y, float Width, float Height) k_debugScreenRect = (k_width - k_pad - 150f, 298f, 150f, 36f);
 
     /// <summary>The command server's connection status on the panel (its own file).</summary>
     partial void AddServerStatus(GameHost host, SceneObject box);
@@ -142,6 +173,9 @@ public sealed partial class LoginPanel : Component
         }
         return true;
     }
+
+    /// <summary>The picture-quality button's operation.</summary>
+    public void ShowResolution() => OpenResolutionPanel();
 
     /// <summary>The resolution panel, stacked over the login screen; an outside tap does not close it.</summary>
     public static void OpenResolutionPanel() =>
@@ -186,14 +220,18 @@ public sealed partial class LoginPanel : Component
     {
         DisplayUserId(k_uidPrefix + AuthMgr.Instance.GetUserId());
         DebugButton?.SceneObject.SetActive(Orrowin.debug.GameDebugHelper.isDebugMode);
-        DisplayAppVersion("Version " + QoApp.ApplicationVersion + " (" + GlobalDefine.Current.hardVersionCode.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")");
-        Log(DescribeStoredProgress());
+        DebugScreenButton?.SceneObject.SetActive(OffersDebugScreen);
+        DisplayAppVersion(k_versionPrefix + Orrowin.services.NativeMgr.GetAppVersion());
+        Log(DescribeStoredProgress(ShowStoredSave()));
         SetProgress("");
         ShowResolutionSettings();
     }
 
     /// <summary>What the save store holds for the current player, in one line.</summary>
-    public static string DescribeStoredProgress()
+    public static string DescribeStoredProgress() => DescribeStoredProgress(null);
+
+    /// <summary>The same, from the stored rows when they were read already (none: the store is asked).</summary>
+    private static string DescribeStoredProgress(QoKeyValuePair[]? read)
     {
         if (QoSyncManager.instance == null)
         {
@@ -206,7 +244,7 @@ public sealed partial class LoginPanel : Component
         bool player;
         bool worldMap;
         // At the login screen the game state is not loaded yet: the summary reads the stored rows.
-        if (QoSyncManager.instance is Orrowin.save.storage.sqlite.QoSyncManagerSQLite sqlite && sqlite.QueryAllDataSaveToKeyValuePairs() is { } rows)
+        if ((read ?? (QoSyncManager.instance as Orrowin.save.storage.sqlite.QoSyncManagerSQLite)?.QueryAllDataSaveToKeyValuePairs()) is { } rows)
         {
             player = rows.Any(r => r.key == QoSaveLoad.k_playerData);
             worldMap = rows.Any(r => r.key == QoSaveLoad.k_worldMap);
@@ -225,18 +263,6 @@ public sealed partial class LoginPanel : Component
         };
     }
 
-    public void PressPlay()
-    {
-        if (PlayPressed || !IsVisible)
-        {
-            return;
-        }
-        PlayPressed = true;
-        StopListening();
-        if (PlayButton != null)
-        {
-            PlayButton.Interactable = false;
-        }
-        Play?.Invoke();
-    }
+    /// <summary>"Play" (its button): the login controller is asked, then the game scene loads.</summary>
+    public void PressPlay() => ClickPlayGame();
 }
