@@ -46,7 +46,6 @@ public sealed class CommandStandIn
         public TaskCompletionSource Signal = new(TaskCreationOptions.RunContinuationsAsynchronously);
     }
 
-    private readonly IdentityStandIn m_identity;
     private readonly ConcurrentDictionary<string, Session> m_sessions = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, List<Reward>> m_rewards = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, byte> m_consumed = new(StringComparer.Ordinal);
@@ -55,7 +54,6 @@ public sealed class CommandStandIn
 
     public CommandStandIn(IConfiguration config, IdentityStandIn identity)
     {
-        m_identity = identity;
         VerifyIdToken = identity.UserOfIdToken;
         foreach (string route in k_routes)
         {
@@ -115,8 +113,12 @@ public sealed class CommandStandIn
 
     private int m_heldPolls;
 
+    // A held poll ends when the server stops (a test's server going down does not wait out the hold).
+    private CancellationToken m_stopping;
+
     public void Map(WebApplication app)
     {
+        m_stopping = app.Lifetime.ApplicationStopping;
         app.MapPost("/app/login", Handle("login", Login));
         app.MapGet("/app/check_reward", Handle("check_reward", CheckReward));
         app.MapPost("/app/receive_reward", Handle("receive_reward", ReceiveReward));
@@ -227,7 +229,8 @@ public sealed class CommandStandIn
         Interlocked.Increment(ref m_heldPolls);
         try
         {
-            await Task.WhenAny(signal, Task.Delay(PollHold, ctx.RequestAborted));
+            using var ended = CancellationTokenSource.CreateLinkedTokenSource(ctx.RequestAborted, m_stopping);
+            await Task.WhenAny(signal, Task.Delay(PollHold, ended.Token));
         }
         finally
         {
