@@ -201,6 +201,7 @@ public sealed partial class Cmd
         {
             return orders;
         }
+        CheckOrderCount(body);
         JsonDocument doc;
         try
         {
@@ -240,5 +241,27 @@ public sealed partial class Cmd
             }
         }
         return orders;
+    }
+
+    /// <summary>A list of more than <see cref="k_maxOrders"/> items is refused as soon as the reader passes the last allowed one.</summary>
+    private static void CheckOrderCount(string body)
+    {
+        var reader = new Utf8JsonReader(System.Text.Encoding.UTF8.GetBytes(body), new JsonReaderOptions { MaxDepth = 4 });
+        int items = 0;
+        try
+        {
+            while (reader.Read())
+            {
+                if (reader.CurrentDepth == 1 && reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray or JsonTokenType.String
+                    or JsonTokenType.Number or JsonTokenType.True or JsonTokenType.False or JsonTokenType.Null && ++items > k_maxOrders)
+                {
+                    throw new FormatException("more than " + k_maxOrders + " orders");
+                }
+            }
+        }
+        catch (JsonException ex)
+        {
+            throw new FormatException("not JSON: " + ex.Message, ex);
+        }
     }
 }

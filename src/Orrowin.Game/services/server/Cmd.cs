@@ -376,6 +376,7 @@ public sealed partial class Cmd : Component
     /// </summary>
     public static Dictionary<string, string> ParseReply(string body)
     {
+        CheckReplyShape(body);
         JsonDocument doc;
         try
         {
@@ -402,6 +403,35 @@ public sealed partial class Cmd : Component
                 };
             }
             return map;
+        }
+    }
+
+    /// <summary>The shape of a command reply, read through once without building anything: one object of texts and numbers.</summary>
+    private static void CheckReplyShape(string body)
+    {
+        var reader = new Utf8JsonReader(System.Text.Encoding.UTF8.GetBytes(body), new JsonReaderOptions { MaxDepth = 4 });
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+            {
+                throw new FormatException("the reply is not one JSON object");
+            }
+            while (reader.Read())
+            {
+                switch (reader.TokenType)
+                {
+                    case JsonTokenType.PropertyName or JsonTokenType.String or JsonTokenType.Number:
+                        break;
+                    case JsonTokenType.EndObject when reader.CurrentDepth == 0:
+                        break;
+                    default:
+                        throw new FormatException("a field of the reply is neither a text nor a number");
+                }
+            }
+        }
+        catch (JsonException ex)
+        {
+            throw new FormatException("the reply is not JSON: " + ex.Message, ex);
         }
     }
 
