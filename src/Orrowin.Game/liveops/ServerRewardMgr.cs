@@ -26,7 +26,10 @@ public static class ServerRewardMgr
                 return;
             }
             reply.TryGetValue("cnt", out string? count);
-            EngineLog.Log("[ServerReward] the server holds " + (count ?? "0") + " reward(s); they wait for the reward grants");
+            reply.TryGetValue("data", out string? data);
+            data ??= "";
+            EngineLog.Log("[ServerReward] the server holds " + (count ?? "0") + " reward(s), kept there until they can be granted: "
+                + (data.Length > 500 ? data[..500] + "…" : data));
         }));
     }
 }

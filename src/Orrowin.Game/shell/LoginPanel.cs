@@ -106,8 +106,8 @@ public sealed partial class LoginPanel : Component
         AddDebugScreenControl(host, box);
     }
 
-    /// <summary>Where the command server's connection status shows on the panel (x, y, width, height).</summary>
-    public static readonly (float X, float Y, float Width, float Height) k_serverStatusRect = (28f, 268f, 240f, 28f);
+    /// <summary>Where the command server's connection status shows on the panel (x, y, width, height): the version's row, at its right end.</summary>
+    public static readonly (float X, float Y, float Width, float Height) k_serverStatusRect = (k_width - 28f - 160f, 116f, 160f, 28f);
 
     /// <summary>Where the debug builds' button to the debug screen sits on the panel (x, y, width, height).</summary>
     public static readonly (float X, float Y, float Width, float Height) k_debugScreenRect = (k_width - 28f - 124f, 268f, 124f, 36f);
