@@ -198,8 +198,8 @@ public sealed class GameLoader : Component
             if (!loadToGame)
             {
                 LoadLevelOrWorld(game);
-                // SEAM: entering the game on the publisher's command channel (from then on its server commands are
-                // long-polled) comes with the command channel of the publisher's servers.
+                // From here on the publisher's server orders are long-polled (once per run).
+                Orrowin.services.server.Cmd.Ins?.EnterGame();
                 loadToGame = true;
             }
             return;

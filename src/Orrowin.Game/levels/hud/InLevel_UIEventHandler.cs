@@ -205,6 +205,8 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
             StartRoutine(CheckEventPopups());
             // The channel looks for open orders each time the camp's display is ready.
             Orrowin.economy.Billing.CheckOrder();
+            // And the publisher's server asks whether rewards wait for the player.
+            Orrowin.liveops.ServerRewardMgr.RequestReward();
         }
         UpdateEventUIState(true);
         StartRoutine(EventStatusChecker());

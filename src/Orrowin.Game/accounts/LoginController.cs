@@ -1,0 +1,71 @@
+using Orrowin.Engine;
+using Orrowin.Engine.Ui;
+using Orrowin.foundation.logging;
+using Orrowin.services.server;
+
+namespace Orrowin.accounts;
+
+/// <summary>The command server's connection status on a label ("未登录", "登录中", "登录成功"), and a login for that server.</summary>
+public sealed class LoginController : Component
+{
+    public const string k_notLoginText = "未登录";
+    public const string k_connectingText = "登录中";
+    public const string k_successText = "登录成功";
+
+    public UiLabel? Label { get; set; }
+
+    /// <summary>Logs in when pressed (none on the login panel, whose sign-in logs in by itself).</summary>
+    public UiButton? LoginButton { get; set; }
+
+    private Cmd? m_cmd;
+
+    public static string TextOf(ConnectStatus status) => status switch
+    {
+        ConnectStatus.NotLogin => k_notLoginText,
+        ConnectStatus.Connecting => k_connectingText,
+        ConnectStatus.Success => k_successText,
+        _ => "",
+    };
+
+    protected override void Start()
+    {
+        m_cmd = Cmd.Ins;
+        if (m_cmd != null)
+        {
+            m_cmd.ConnectEvent += OnStatus;
+            OnStatus(m_cmd.Connected);
+        }
+        if (LoginButton != null)
+        {
+            LoginButton.Clicked += _ => Login();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (m_cmd is { IsDestroyed: false } cmd)
+        {
+            cmd.ConnectEvent -= OnStatus;
+        }
+    }
+
+    private void OnStatus(ConnectStatus status)
+    {
+        if (Label != null && !Label.IsDestroyed)
+        {
+            Label.Text = TextOf(status);
+        }
+    }
+
+    /// <summary>Logs in to the command server; a failure goes to the log.</summary>
+    public void Login()
+    {
+        Cmd.Ins?.Login((ok, message) =>
+        {
+            if (!ok)
+            {
+                EngineLog.Log("登录失败：" + message);
+            }
+        });
+    }
+}

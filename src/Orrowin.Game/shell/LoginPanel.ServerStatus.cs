@@ -1,0 +1,19 @@
+using Orrowin.accounts;
+using Orrowin.Engine;
+using Orrowin.Engine.Ui;
+
+namespace Orrowin.shell;
+
+public sealed partial class LoginPanel
+{
+    /// <summary>The command server's connection status, kept up to date by its controller.</summary>
+    public UiLabel? ServerStatusLabel { get; private set; }
+
+    partial void AddServerStatus(GameHost host, SceneObject box)
+    {
+        var obj = new SceneObject(host, "ServerStatus", box);
+        ServerStatusLabel = obj.AddComponent(new UiLabel { FontSize = 18f, Color = k_textColor, HorizontalAlign = UiTextAlign.End, Text = LoginController.k_notLoginText });
+        ServerStatusLabel.SetRect(k_serverStatusRect.X, k_serverStatusRect.Y, k_serverStatusRect.Width, k_serverStatusRect.Height);
+        obj.AddComponent(new LoginController { Label = ServerStatusLabel });
+    }
+}
