@@ -18,13 +18,15 @@ public sealed class StoreReviewDriverTests
 
         public int Reviews => Volatile.Read(ref m_reviews);
 
-        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        /// <summary>Counts the review questions answered.</summary>
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
         {
+            HttpResponseMessage response = await base.SendAsync(request, cancellationToken);
             if (request.RequestUri!.AbsolutePath == "/IsReview.php")
             {
                 Interlocked.Increment(ref m_reviews);
             }
-            return base.SendAsync(request, cancellationToken);
+            return response;
         }
     }
 
@@ -41,11 +43,13 @@ public sealed class StoreReviewDriverTests
 
         SignInSteps.UntilSignInReady(game);
         game.UntilWithThreads(() => http.Reviews == 1, "the review question");
+        game.UntilWithThreads(() => game.Read(() => Utils.IsInReview) == inReview, "the answer taken");
         game.Frames(5);
         Assert.Equal(inReview, game.Read(() => Utils.IsInReview));
 
         game.Restart();
         game.UntilWithThreads(() => http.Reviews >= 2, "the review question of the second start");
+        game.UntilWithThreads(() => game.Read(() => Utils.IsInReview) == inReview, "the second answer taken");
         game.Frames(5);
         Assert.Equal(inReview, game.Read(() => Utils.IsInReview));
     }
