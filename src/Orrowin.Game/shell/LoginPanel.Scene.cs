@@ -48,6 +48,7 @@ public sealed partial class LoginPanel
     private UiLabel? loadingText;
     private SceneLoadOperation? _loadingScene;
     private readonly Queue<Action> _actions = new();
+    private bool m_uploading;
 
     /// <summary>The logo picture (by the language at the panel's start).</summary>
     public UiImage? Logo => logo;
@@ -313,9 +314,16 @@ public sealed partial class LoginPanel
             Toast(k_savedataEmptyTerm);
             return;
         }
+        if (m_uploading)
+        {
+            // One upload at a time: its answer is told when it comes.
+            return;
+        }
+        m_uploading = true;
         SetLoading(true);
         CloudDBMgr.getInstance().SaveAll(savedFileData, message =>
         {
+            m_uploading = false;
             if (IsDestroyed)
             {
                 return;

@@ -84,6 +84,7 @@ public sealed class LoginSceneDriverTests
             return 0;
         });
         CloseFirstStartDialog(game);
+        Assert.False(game.Read(() => login.DebugScreenButton!.SceneObject.ActiveInHierarchy));
 
         // Nothing stored: no upload panel, only the toast.
         game.Click("UploadButton");
@@ -212,6 +213,38 @@ public sealed class LoginSceneDriverTests
         game.KillAndRestart();
         UntilSignInReady(game);
         Assert.IsType<EngineAds>(game.Read(() => ServiceLocator.Instance.GetService<IAdvertising>()));
+    }
+
+    [Fact]
+    public void A_development_build_in_the_debug_mode_offers_the_debug_screen_where_nothing_covers_it()
+    {
+        Assert.SkipUnless(Orrowin.platform.CompanionConfig.IsDebugBuild, "only a development build reads the companion file that turns the debug mode on");
+        var backend = new DialogTestBackend();
+        using var game = GameDriver.Start(new GameDriverOptions
+        {
+            AutoPlay = false,
+            AfterHooks = backend.Install,
+            BeforeBoot = d => File.WriteAllText(Path.Combine(d.DataFolder, Orrowin.platform.CompanionConfig.k_fileName), "{\"isDebug\": true}"),
+        });
+        LoginPanel login = UntilSignInReady(game);
+        CloseFirstStartDialog(game);
+        game.Do(() => login.ShowNoticeButton());
+        game.Frames(2);
+        Assert.True(game.Read(() => login.DebugScreenButton!.SceneObject.ActiveInHierarchy && login.DebugButton!.SceneObject.ActiveInHierarchy));
+        // Every control of the fullest login screen stands inside the panel and apart from the others.
+        List<Orrowin.Engine.Rect> rects = game.Read(() => game.Host.FindAll<UiButton>().Where(b => b.SceneObject.ActiveInHierarchy).Select(b => b.ScreenRect).ToList());
+        Orrowin.Engine.Rect box = game.Read(() => login.Panel!.ScreenRect);
+        static bool Overlap(Orrowin.Engine.Rect a, Orrowin.Engine.Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+        Assert.True(rects.Count >= 7, rects.Count + " buttons");
+        Assert.All(rects, r => Assert.True(r.X >= box.X && r.Y >= box.Y && r.XMax <= box.XMax && r.YMax <= box.YMax, r + " inside " + box));
+        for (int i = 0; i < rects.Count; i++)
+        {
+            for (int j = i + 1; j < rects.Count; j++)
+            {
+                Assert.False(Overlap(rects[i], rects[j]), rects[i] + " overlaps " + rects[j]);
+            }
+        }
+        Assert.Empty(game.Read(() => ScreenTextLayout.Problems(game.Host)));
     }
 
     [Fact]
