@@ -21,13 +21,17 @@ public sealed class CommandChannelDriverTests : IDisposable
     private const string k_user = "player-1";
     private const string k_uploadPath = "/app/uploadSavedataPost.lua";
 
-    private readonly SaveStandInHost m_server = new();
+    private SaveStandInHost m_server = null!;
     private readonly List<string> m_labels = new();
 
-    public CommandChannelDriverTests()
+    public CommandChannelDriverTests() => Serve(new SaveStandInHost());
+
+    private void Serve(SaveStandInHost server)
     {
+        m_server?.Dispose();
+        m_server = server;
         // The tests' sign-in backend signs its tokens its own way: the command stand-in takes them as the save stand-in does.
-        Commands.VerifyIdToken = token => TestSignInBackend.UserOfToken(token ?? "") ?? m_server.Identity.UserOfIdToken(token);
+        Commands.VerifyIdToken = token => TestSignInBackend.UserOfToken(token ?? "") ?? server.Identity.UserOfIdToken(token);
     }
 
     public void Dispose() => m_server.Dispose();
@@ -129,5 +133,23 @@ public sealed class CommandChannelDriverTests : IDisposable
         game.UntilWorldMap();
         Assert.Null(game.Read(() => QoEventManager.CurrentDefinition));
         Assert.Equal(uploads + 1, m_server.Saves.Count(k_uploadPath));
+    }
+
+    [Fact]
+    public void With_the_publishers_switch_off_the_next_start_polls_for_no_orders()
+    {
+        Serve(new SaveStandInHost(new() { ["Replies:QueryGameConfig:EnableServerCmd"] = "false" }));
+        using GameDriver game = Start(Globals.k_homeLevelID);
+        Play(game);
+        game.UntilWithThreads(() => !game.Read(() => Orrowin.foundation.framework.QoServices.GetDB().GetBool("enableServerCmd", true)), "the switch stored");
+
+        game.Restart();
+        Play(game);
+        game.UntilWithThreads(() => game.Read(() => Cmd.Ins!.Connected) == ConnectStatus.Success, "the server login", 20);
+        int polls = Commands.RequestsTo("long/polling").Count;
+        game.Seconds(5);
+        Assert.True(game.Read(() => Cmd.EnteredGame));
+        Assert.Equal(0, game.Read(() => Cmd.Ins!.PollsStarted));
+        Assert.Equal(polls, Commands.RequestsTo("long/polling").Count);
     }
 }
