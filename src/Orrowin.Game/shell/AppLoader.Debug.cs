@@ -5,5 +5,5 @@ namespace Orrowin.shell;
 public sealed partial class AppLoader
 {
     /// <summary>Opens the debug screen over the current scene (debug builds offer a control for it on the login screen).</summary>
-    public static Orrowin.debug.GameDebug LoadDebug(GameHost host) => Orrowin.debug.GameDebug.Create(host);
+    public static void LoadDebug(GameHost host) => Orrowin.debug.GameDebug.Create(host);
 }

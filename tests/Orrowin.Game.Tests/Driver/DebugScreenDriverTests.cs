@@ -133,6 +133,18 @@ public sealed class DebugScreenDriverTests : IDisposable
         Assert.StartsWith(uid + "/ow_", signedIn.Of("data")!.FileName, StringComparison.Ordinal);
         game.Until(() => game.Log.Any(e => e.Text == GameDebug.k_backupLine), "the backup after the upload");
 
+        // A refused or cut upload is told as it failed, and the button takes another press.
+        foreach (Action<DebugFileStandIn> fault in new Action<DebugFileStandIn>[] { f => f.FailWith = 503, f => { f.FailWith = null; f.Drop = true; } })
+        {
+            fault(Files);
+            game.Click("DebugUploadButton");
+            game.UntilWithThreads(() => game.Read(() => game.Host.FindAll<UiLabel>().Any(l => l.SceneObject.ActiveInHierarchy && l.Text.StartsWith("upload failed: ", StringComparison.Ordinal))
+                && !screen.Uploading), "the failed upload's toast", 30);
+            Assert.True(game.Read(() => screen.uploadButton!.Interactable));
+            game.Seconds(4);
+        }
+        Assert.Equal(2, Files.Uploads.Count);
+
         game.Click("DebugEnterGameButton");
         game.UntilWithThreads(() => game.State == Orrowin.shell.GameStateID.InLevel && Orrowin.board.Board.Exists, "the camp from the debug screen", 30);
         Assert.Null(game.Read(() => game.Host.FindFirst<GameDebug>()));
