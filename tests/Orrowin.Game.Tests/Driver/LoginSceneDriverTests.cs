@@ -5,13 +5,13 @@ using Orrowin.Engine.Platform;
 using Orrowin.Engine.Ui;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
+using Orrowin.Game.Tests.save;
 using Orrowin.save.records;
 using Orrowin.save.storage;
 using Orrowin.services;
 using Orrowin.services.ads;
 using Orrowin.services.server;
 using Orrowin.shell;
-using Orrowin.Game.Tests.save;
 using static Orrowin.Game.Tests.Driver.SignInSteps;
 
 namespace Orrowin.Game.Tests.Driver;

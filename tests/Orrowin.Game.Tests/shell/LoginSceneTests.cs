@@ -3,11 +3,11 @@ using Orrowin.data;
 using Orrowin.Engine;
 using Orrowin.Engine.Ui;
 using Orrowin.foundation.presentation;
+using Orrowin.Game.Tests.ui;
 using Orrowin.liveops;
 using Orrowin.save.storage;
 using Orrowin.services.server;
 using Orrowin.shell;
-using Orrowin.Game.Tests.ui;
 
 namespace Orrowin.Game.Tests.shell;
 

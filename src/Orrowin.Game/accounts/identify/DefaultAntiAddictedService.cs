@@ -3,8 +3,8 @@ using System.Collections;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Orrowin.foundation.framework;
 using Orrowin.Engine.Routines;
+using Orrowin.foundation.framework;
 
 namespace Orrowin.accounts.identify;
 
