@@ -86,7 +86,16 @@ public sealed class DebugScreenDriverTests : IDisposable
     public void The_debug_screen_signs_in_uploads_a_whole_copy_of_the_save_copies_the_id_and_goes_on_into_the_game()
     {
         Assert.SkipUnless(CompanionConfig.IsDebugBuild, "the debug screen's control is in debug builds only");
-        using var game = GameDriver.Start(new GameDriverOptions { Server = k_address, Http = m_http, ConsentChoice = "user-1", AutoPlay = false, EnterLevelFromWorldMap = "Level_Home" });
+        using var game = GameDriver.Start(new GameDriverOptions
+        {
+            Server = k_address,
+            Http = m_http,
+            ConsentChoice = "user-1",
+            AutoPlay = false,
+            EnterLevelFromWorldMap = "Level_Home",
+            // The tester's companion file turns the debug mode on, which offers the control.
+            BeforeBoot = d => File.WriteAllText(Path.Combine(d.DataFolder, CompanionConfig.k_fileName), "{\"isDebug\": true}"),
+        });
         SignInSteps.UntilSignInReady(game);
         SignInSteps.CloseFirstStartDialog(game);
         game.Click("PlayButton");
