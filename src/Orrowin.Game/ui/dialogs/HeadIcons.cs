@@ -449,6 +449,7 @@ public sealed class Component_HeadPanel : Component
 
     private static Component_WUI_UITransition Transition(SceneObject obj)
     {
+        obj.AddComponent<Component_WUI_Widget>();
         Component_WUI_UITransition transition = obj.AddComponent<Component_WUI_UITransition>();
         transition.m_transInSeconds = DialogTemplates.k_fadeSeconds;
         transition.m_transOutSeconds = DialogTemplates.k_fadeSeconds;
