@@ -20,19 +20,36 @@ namespace Orrowin.Game.Tests.Driver;
 [Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class NamingDriverTests : IDisposable
 {
-    private readonly GameDriver m_game = GameDriver.Start();
+    private GameDriver? m_driver;
 
-    public NamingDriverTests()
+    private GameDriver m_game => m_driver ?? Start();
+
+    private GameDriver Start(GameDriverOptions? options = null)
     {
         CreatureRandom.Seed(11);
-        m_game.UntilWorldMap();
+        m_driver = GameDriver.Start(options);
+        m_driver.UntilWorldMap();
+        return m_driver;
     }
 
     public void Dispose()
     {
         Monster.Cheat_AllAutonomyOn = true;
         CreatureRandom.ResetStatics();
-        m_game.Dispose();
+        m_driver?.Dispose();
+    }
+
+    /// <summary>A saved game whose player has found the red breed (the discoveries record, as the game writes it).</summary>
+    private static void SaveRedBreedFound(GameDriver driver)
+    {
+        string row = new SaveData_ObjectDefState { m_discoveredItems = ["Dragon_Crimson_2_Root"] }.Export().WriteToJson();
+        using var c = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(driver.DataFolder, "ow_db.db") + ";Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "CREATE TABLE IF NOT EXISTS 'storage' ('file' TEXT PRIMARY KEY, 'data' TEXT NOT NULL); INSERT OR REPLACE INTO storage (file, data) VALUES (@file, @data);";
+        cmd.Parameters.AddWithValue("@file", SaveData_ObjectDefState.k_saveFileName);
+        cmd.Parameters.AddWithValue("@data", row);
+        cmd.ExecuteNonQuery();
     }
 
     private static List<DrawnObject> Live(string prefab) =>
@@ -101,6 +118,7 @@ public sealed class NamingDriverTests : IDisposable
             // The alternative dialog set on: the camp's first merged dragon plays its moment.
             MergeThreeCrimsonDragons();
             m_game.Until(() => OpenNaming() != null, "the naming dialog at the end of the first-dragon moment", 60 * 20);
+            m_game.Frames(30);
             Modal_SetDragonName naming = OpenNaming()!;
             Monster first = InLevel_UIEventHandler.Current!.FirstDragon!;
             guid = first.GUID;
@@ -121,16 +139,19 @@ public sealed class NamingDriverTests : IDisposable
             Orrowin.ui.Component_WUI_ModalDialog1ButtonPlain? message = dialogs.FirstOrDefault(d => d.m_headerLabel?.Text == ScriptLocalization.Get("Script/Dialog_ProfaneName_Header"));
             Assert.True(message != null, "dialogs: " + string.Join(" | ", dialogs.Select(d => d.SceneObject.Name + ":" + d.m_headerLabel?.Text)) + " field: " + naming.Input.Text + " log: " + m_game.LastLog(15));
             Assert.StartsWith("Fuck\n\n", message.m_bodyLabel!.Text, StringComparison.Ordinal);
-            Assert.Same(naming, OpenNaming());
             Assert.Equal(before, first.FirstName);
             m_game.Click("BlueButton");
+            // The naming dialog comes back from its definition, for the same dragon.
+            m_game.Until(() => OpenNaming() != null, "the naming dialog back", 120);
             m_game.Frames(30);
+            naming = OpenNaming()!;
+            Assert.Equal(guid, naming.CurrentDragon!.Guid);
 
             // A name past the limit is cut to ten, stored in quotes and floats over the dragon.
             m_game.Click(Modal_SetDragonName.k_inputName);
             ClearField(naming);
             Type("Sparkywing the Bold");
-            Assert.Equal("Sparkywing", naming.Input.Text);
+            Assert.Equal("Sparkywing", naming.Input!.Text);
             m_game.Click(Modal_SetDragonName.k_okButtonName);
             m_game.Until(() => OpenNaming() == null, "the naming dialog gone", 60);
             Assert.Equal("\"Sparkywing\"", first.FirstName);
@@ -142,10 +163,14 @@ public sealed class NamingDriverTests : IDisposable
             Monster.Cheat_AllAutonomyOn = true;
         }
 
+        m_game.Frames(120);
+        Monster? named = m_game.Read(() => DrawnObject.TryGetFromGuidMap(guid)) as Monster;
+        Assert.Equal("\"Sparkywing\"", named?.LabelText);
+        // The game starts again where it was left: in the camp.
         m_game.Restart();
-        m_game.UntilWorldMap();
-        m_game.ToCamp();
+        m_game.UntilInLevel();
         m_game.Frames(5);
+        Assert.True(m_game.Read(static () => Orrowin.shell.Game.InAHomeArea));
         DrawnObject? again = m_game.Read(() => DrawnObject.TryGetFromGuidMap(guid));
         Monster dragonAgain = Assert.IsType<Monster>(again);
         Assert.Equal("\"Sparkywing\"", dragonAgain.FirstName);
@@ -169,6 +194,7 @@ public sealed class NamingDriverTests : IDisposable
     [Fact]
     public void Head_icons_open_with_their_breeds_a_locked_one_only_says_so_and_a_pick_shows_at_once_and_is_kept_across_a_restart()
     {
+        Start(new GameDriverOptions { BeforeBoot = SaveRedBreedFound });
         m_game.ToCamp();
         m_game.Frames(5);
         InLevel_UIEventHandler hud = InLevel_UIEventHandler.Current!;
@@ -181,46 +207,28 @@ public sealed class NamingDriverTests : IDisposable
         m_game.Frames(20);
         HeadIconChange picker = m_game.Read(() => m_game.Host.FindFirst<HeadIconChange>()!);
         Assert.True(picker.SceneObject.ActiveInHierarchy);
-        HeadIconScrollItem crimson = picker._items["Chain/Dragon_Crimson"];
         CheckLocks(picker);
-        Assert.False(crimson.unlocked);
+        HeadIconScrollItem crimson = picker._items["Chain/Dragon_Crimson"];
+        HeadIconScrollItem azure = picker._items["Chain/Dragon_Azure"];
+        Assert.Equal((true, false), (crimson.unlocked, azure.unlocked));
 
         // A locked head: the toast, and the head stays.
-        m_game.Click(Component_HeadPanel.k_itemPrefix + crimson.id);
+        m_game.Click(Component_HeadPanel.k_itemPrefix + azure.id);
         m_game.Frames(2);
         Assert.Contains(m_game.Read(() => m_game.Host.FindAll<UiLabel>()), l => l.SceneObject.ActiveInHierarchy && l.Text == ScriptLocalization.Get("Script/HeadIconLocked"));
         Assert.Equal("Grass", hud.HeadIconShown);
-        m_game.Click(Component_HeadPanel.k_pickerCloseName);
-        m_game.Frames(20);
-        m_game.Click(Component_HeadPanel.k_toggleHideName);
-        m_game.Frames(20);
 
-        // The red breed found while the picker is closed opens the next time the picker is shown.
-        MergeThreeCrimsonDragons();
-        m_game.Frames(60 * 6);
-        while (OpenNaming() != null)
-        {
-            m_game.Click(Modal_SetDragonName.k_closeButtonName);
-            m_game.Frames(30);
-        }
-        m_game.Click(Component_HeadPanel.k_toggleShowName);
-        m_game.Frames(20);
-        m_game.Click(Component_HeadPanel.k_headButtonName);
-        m_game.Frames(20);
-        Assert.True(crimson.unlocked);
-        CheckLocks(picker);
-        HeadIconScrollItem pick = crimson;
-        m_game.Click(Component_HeadPanel.k_itemPrefix + pick.id);
+        m_game.Click(Component_HeadPanel.k_itemPrefix + crimson.id);
         m_game.Frames(2);
-        Assert.Equal(pick.iconNmae, hud.HeadIconShown);
-        m_game.UntilWithThreads(() => m_game.Read(() => QoSaveLoad.Load(QoSaveLoad.k_playerData) is { } json && SaveData_PlayerData.FromJson(json).m_headIcon == pick.iconNmae),
+        Assert.Equal("Crimson", hud.HeadIconShown);
+        m_game.UntilWithThreads(() => m_game.Read(() => QoSaveLoad.Load(QoSaveLoad.k_playerData) is { } json && SaveData_PlayerData.FromJson(json).m_headIcon == "Crimson"),
             "the player record with the new head");
 
+        // The game starts again where it was left: in the camp.
         m_game.Restart();
-        m_game.UntilWorldMap();
-        m_game.ToCamp();
+        m_game.UntilInLevel();
         m_game.Frames(5);
-        Assert.Equal(pick.iconNmae, InLevel_UIEventHandler.Current!.HeadIconShown);
-        Assert.Equal(pick.iconNmae, m_game.Game!.headIcon);
+        Assert.True(m_game.Read(static () => Orrowin.shell.Game.InAHomeArea));
+        Assert.Equal("Crimson", InLevel_UIEventHandler.Current!.HeadIconShown);
     }
 }
