@@ -375,7 +375,7 @@ public sealed class Component_HeadPanel : Component
     /// <summary>A picker item is named this followed by its breed id.</summary>
     public const string k_itemPrefix = "HeadIcon_";
     public static readonly Vector2 k_toggleSize = new(64f, 64f);
-    private static readonly Vector2 k_pickerSize = new(560f, 420f);
+    private static readonly Vector2 k_pickerSize = new(560f, 360f);
     private static readonly Color k_panelColor = new(34, 40, 58, 235);
 
     /// <summary>The toggle, the player panel and the picker under <paramref name="root"/>, the toggle at <paramref name="at"/> from the top left.</summary>
@@ -396,7 +396,7 @@ public sealed class Component_HeadPanel : Component
 
         // The player panel below the toggle: the head, large, which opens the picker, and what it does.
         var panelObject = new SceneObject(host, "HUD_PlayerPanel", holder);
-        panelObject.AddComponent(new UiPanel { Color = k_panelColor, CornerRadius = 14f }).SetRect(at.X, at.Y + k_toggleSize.Y + 8f, 250f, 120f);
+        panelObject.AddComponent(new UiPanel { Color = k_panelColor, CornerRadius = 14f, RaycastTarget = true }).SetRect(at.X, at.Y + k_toggleSize.Y + 8f, 250f, 120f);
         heads.panel = Transition(panelObject);
         var headButton = new SceneObject(host, k_headButtonName, panelObject).AddComponent(new UiButton { Color = new Color(250, 246, 232), CornerRadius = 12f });
         headButton.SetRect(12f, 12f, 96f, 96f);
@@ -414,7 +414,7 @@ public sealed class Component_HeadPanel : Component
 
         // The picker: a header, a close box and the scrolling grid of heads.
         var picker = new SceneObject(host, k_pickerName, holder);
-        picker.AddComponent(new UiPanel { Color = DialogTemplates.k_panelColor, CornerRadius = 16f }).SetCentered(k_pickerSize.X, k_pickerSize.Y);
+        picker.AddComponent(new UiPanel { Color = DialogTemplates.k_panelColor, CornerRadius = 16f, RaycastTarget = true }).SetCentered(k_pickerSize.X, k_pickerSize.Y);
         heads.HeadChangePanel = Transition(picker);
         UiLabel header = DialogTemplates.Header(host, picker, 28f + DialogTemplates.k_closeBoxSize, k_pickerSize.X);
         header.Text = ScriptLocalization.Get("Script/HeadIcon_Header");

@@ -192,7 +192,7 @@ public sealed class Modal_SetDragonName : Component, IModalDialog
         SceneObject dialog = DialogTemplates.DialogPanel(host, parent, SetDragonNamePopupDefinition.k_templateName, size);
         Modal_SetDragonName naming = dialog.AddComponent<Modal_SetDragonName>();
         naming.Transitioner = dialog.GetComponent<Component_WUI_UITransition>();
-        naming.DragonIconObj = DialogTemplates.FocalObject(host, dialog, size.X / 2f, 150f, 120f);
+        naming.DragonIconObj = DialogTemplates.FocalObject(host, dialog, size.X / 2f, 164f, 96f);
         naming.Header = DialogTemplates.Header(host, dialog, 28f + DialogTemplates.k_closeBoxSize, size.X);
         UiButton close = DialogTemplates.CloseBox(host, dialog, size.X);
         close.SceneObject.Name = k_closeButtonName;
@@ -203,10 +203,10 @@ public sealed class Modal_SetDragonName : Component, IModalDialog
             FontSize = 20f,
             Color = DialogTemplates.k_bodyColor,
         });
-        naming.FirstDragonLabel.SetRect(28f, 240f, size.X - 56f, 30f);
+        naming.FirstDragonLabel.SetRect(28f, 266f, size.X - 56f, 30f);
         // The field takes any length; the weight limit cuts what is typed or pasted.
         naming.Input = new SceneObject(host, k_inputName, dialog).AddComponent(new UiTextInput { FontSize = 24f });
-        naming.Input.SetRect(size.X / 2f - 160f, 284f, 320f, 46f);
+        naming.Input.SetRect(size.X / 2f - 160f, 306f, 320f, 46f);
         naming.Input.TextChanged += _ => naming.LimitLengthOfInputField();
         naming.Input.Submitted += _ => naming.Event_OkayPressed();
         UiButton ok = DialogTemplates.Button(host, dialog, k_okButtonName, DialogTemplates.k_greenButtonColor, (size.X - 180f) / 2f, size.Y - 78f, 180f, 52f);
