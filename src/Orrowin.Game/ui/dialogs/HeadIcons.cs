@@ -101,7 +101,15 @@ public sealed class HeadIconScrollItem : Component
         ToastMgr.Instance?.Toast(ScriptLocalization.Get("Script/HeadIconLocked"));
     }
 
-    public void SwitchTab() => DragonBookCallback?.Invoke(id);
+    /// <summary>The item's second control (the dragon book's breed index): the book opens on this breed next, and the picker goes.</summary>
+    public void SwitchTab()
+    {
+        DragonBookCallback?.Invoke(id);
+        if (HeadIconChange._ins?.SceneObject.GetComponent<Component_WUI_UITransition>() is { } picker)
+        {
+            picker.Hide();
+        }
+    }
 
     public static void SetHeadIcon(string image) => iconCallback?.Invoke(image);
 }
