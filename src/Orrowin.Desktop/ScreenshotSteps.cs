@@ -91,6 +91,13 @@ public static class ScreenshotSteps
             {
                 ScreenshotEvent.Install(step["event:".Length..]);
             }
+            else if (step == "dialog:" + Orrowin.ui.SetDragonNamePopupDefinition.k_templateName && Orrowin.creatures.Monster.Monsters.Count > 0)
+            {
+                // The naming dialog names a dragon: the first one on the board.
+                Orrowin.creatures.Monster dragon = Orrowin.creatures.Monster.Monsters[0];
+                var info = new Orrowin.creatures.MonsterInfo { Guid = dragon.GUID, Definition = dragon.MonsterDef, Name = dragon.FirstName };
+                Orrowin.foundation.presentation.PopupManager.Show(new Orrowin.ui.SetDragonNamePopupDefinition(true, info, null));
+            }
             else if (step.StartsWith("dialog:", StringComparison.Ordinal))
             {
                 Orrowin.foundation.presentation.PopupManager.Show(step["dialog:".Length..]);

@@ -229,7 +229,15 @@ public sealed partial class Monster
         m_workCapacityLeft = m_workCapacityInitial = saved.m_workCapacityLeft;
         SavedMonsterState = (MonsterStateID)saved.MonsterStatus;
         SavedTargetGuid = saved.TargetUdid;
+        if (HasGivenName)
+        {
+            // A name the player gave floats over the dragon, in its quotes.
+            SetLabel(FirstName);
+        }
     }
+
+    /// <summary>The player named the dragon: a given name is stored in double quotes (a name from birth has none).</summary>
+    public bool HasGivenName => FirstName.Length > 2 && FirstName[0] == '"' && FirstName[^1] == '"';
 
     /// <summary>The item the dragon carried when it was saved is in its hands again, on the way to a drop cell.</summary>
     private void TakeBackCarriedItem(SaveData_DrawnObject carried)

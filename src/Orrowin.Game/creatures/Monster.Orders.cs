@@ -115,7 +115,8 @@ public sealed partial class Monster
 
     public override void Deselect()
     {
-        ClearLabel();
+        // A name the player gave stays over the dragon; a name from birth shows only while selected.
+        SetLabel(HasGivenName ? FirstName : "");
         HideDropTargetHighlightAndInfo();
         base.Deselect();
     }

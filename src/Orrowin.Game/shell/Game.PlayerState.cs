@@ -35,7 +35,10 @@ public sealed partial class Game
     public ObjectInfoData oInfoBarData = new();
     public bool ScrollLock_SavedState;
     public bool hasRecivedJapenPreregist;
+    /// <summary>The player's head icon (an image name); none until one is chosen, which shows <see cref="DefaultHeadIcon"/>.</summary>
     public string? headIcon;
+
+    public const string DefaultHeadIcon = "Grass";
     public bool ConvertedRewardKey;
     public List<string> FixedRewardKeyIDs = new();
     public ulong cloudDBReadTime;

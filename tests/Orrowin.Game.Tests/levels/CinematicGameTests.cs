@@ -101,23 +101,19 @@ public sealed class CinematicGameTests : RealContentGameTestBase
         Assert.Equal(dragon.MonsterDef!.PrefabName, Hud.firstDragonAnim.m_dragon!.Sprite);
         m_game.Seconds(Component_FirstDragonAnimation.k_showSeconds);
         Assert.False(Hud.firstDragonAnim.Showing);
-        ModalDragonNaming naming = m_game.Host.FindFirst<ModalDragonNaming>()!;
-        Assert.True(naming.Definition!.IsFirstDragon);
-        Assert.Equal((dragon.GUID, dragon.FirstName), (naming.Definition.DragonGuid, naming.m_nameField!.Text));
-        // The typed name, trimmed and cut to its limit, is the dragon's; the dialog goes.
-        naming.m_nameField.Text = "  Emberwing the Magnificent ";
-        m_game.Click(ModalDragonNaming.k_okButtonName);
-        Assert.Equal("Emberwing the Ma", dragon.FirstName);
+        Orrowin.ui.dialogs.Modal_SetDragonName naming = m_game.Host.FindFirst<Orrowin.ui.dialogs.Modal_SetDragonName>()!;
+        Assert.Equal(dragon.GUID, naming.CurrentDragon!.Guid);
+        Assert.True(naming.FirstDragonLabel!.SceneObject.ActiveSelf);
+        m_game.Click(Orrowin.ui.dialogs.Modal_SetDragonName.k_inputName);
+        m_game.Do(() => m_game.Input.Type("Emberwing the Magnificent"));
+        m_game.Frames(2);
+        m_game.Click(Orrowin.ui.dialogs.Modal_SetDragonName.k_okButtonName);
+        // Cut to the limit by weight and stored in quotes; the name floats over the dragon.
+        Assert.Equal("\"Emberwing\"", dragon.FirstName);
+        Assert.Equal("\"Emberwing\"", dragon.LabelText);
         m_game.Seconds(0.5);
-        Assert.Null(m_game.Host.FindFirst<ModalDragonNaming>());
+        Assert.Null(m_game.Host.FindFirst<Orrowin.ui.dialogs.Modal_SetDragonName>());
     }
-
-    [Theory]
-    [InlineData("  Ash  ", "Old", "Ash")]
-    [InlineData("   ", "Old", "Old")]
-    [InlineData("Abcdefghijklmno pq", "Old", "Abcdefghijklmno")]
-    public void A_typed_dragon_name_is_trimmed_and_cut_and_an_empty_one_keeps_the_old(string typed, string current, string expected) =>
-        Assert.Equal(expected, ModalDragonNaming.NameFrom(typed, current));
 
     [Fact]
     public void The_return_to_life_step_plays_at_most_three_fireworks()

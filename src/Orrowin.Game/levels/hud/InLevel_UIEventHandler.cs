@@ -142,6 +142,7 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
 
         BuildMissionBar(host, root);
         BuildCampWidgets(host, root);
+        BuildHeadPanel(host, root);
         BuildFogPanels(host, root);
         BuildEventWidgets(host, root);
         BuildPanelWidgets(host, root);
@@ -214,6 +215,7 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         SetLevelGoalsTextAndState(level.Data.ActiveStarGoals, level.ID);
         SetUpLevelPanels(level);
         TryUpdateHomeStarTally(false);
+        SetUpHeadPanel(home);
         UpdateMissionProgress();
         isChallengeLevel = level.Data.IsChallenge;
         if (isChallengeLevel && ChallengeController != null)
@@ -413,13 +415,14 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         Orrowin.creatures.Monster dragon = Orrowin.creatures.Monster.Monsters[0];
         FirstDragon = dragon;
         HudSound.Play("SFX_Celebrate_FirstDragon");
-        var naming = new ModalDragonNamingDefinition(true, dragon.GUID, dragon.MonsterDef, dragon.FirstName);
+        var naming = new Orrowin.ui.SetDragonNamePopupDefinition(true,
+            new Orrowin.creatures.MonsterInfo { Guid = dragon.GUID, Definition = dragon.MonsterDef, Name = dragon.FirstName }, null);
         if (firstDragonAnim == null)
         {
-            ModalDragonNaming.Show(naming);
+            PopupManager.Show(naming, PopupAdditionMode.STACK);
             return;
         }
-        firstDragonAnim.Show(dragon.MonsterDef, () => ModalDragonNaming.Show(naming));
+        firstDragonAnim.Show(dragon.MonsterDef, () => PopupManager.Show(naming, PopupAdditionMode.STACK));
     }
 
     // ---- routines ----

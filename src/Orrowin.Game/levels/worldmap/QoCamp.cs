@@ -149,7 +149,7 @@ public static class Component_WUI_EditCampProfile
             return false;
         }
         string squeezed = name.Replace(" ", "", StringComparison.Ordinal).Replace(".", "", StringComparison.Ordinal).Replace("_", "", StringComparison.Ordinal);
-        if (BadWordsDetection.IsExistBadWords(squeezed))
+        if (Orrowin.ui.dialogs.ProfanityCheck.IsProfane(squeezed))
         {
             return false;
         }
