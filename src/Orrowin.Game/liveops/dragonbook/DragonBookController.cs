@@ -391,7 +391,12 @@ public sealed class DragonBookController
     /// </summary>
     public void MergeConfirmed(DragonBookItem item)
     {
+        // Closed for good: hidden behind the confirmation it must not come back when that closes.
         PopupManager.RemoveFromQueue(DragonBookView.k_prefabName);
+        if (view.SceneObject.ActiveSelf)
+        {
+            view.Hide();
+        }
         int n = item.merge == DragonBookItem.MergeInfo.Merge5 ? 5 : 3;
         if (!MatchObjectDefinition.Definitions.TryGetValue(item.prefab, out MatchObjectDefinition? def) || def == null)
         {

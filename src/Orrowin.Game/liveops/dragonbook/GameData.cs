@@ -123,7 +123,7 @@ public static class DragonBreedLoader
             }
             RarityID rarity = Enum.Parse<RarityID>(rarityText);
             list.Add(new DragonBreed(id, typeText, rarity, row["Short Name Key"]?.cellData ?? "", IntOf(row["Sort Order"])));
-            bool hidden = row["Hidden"] is { HasValue: true } h && IntOf(h) == 1;
+            bool hidden = row.headerDictionary?.ContainsKey("Hidden") == true && row["Hidden"] is { HasValue: true } h && IntOf(h) == 1;
             if (row["Sort"] is not { HasValue: true } sortCell)
             {
                 continue;
