@@ -71,11 +71,17 @@ public sealed class DragonBookView : Component, IModalDialog
     /// <summary>Shows the book, stacked over the current dialog.</summary>
     public static void Show()
     {
+        Register();
+        PopupManager.Show(ModalDialogDefinition.Create(k_prefabName).SetPersist(true).SetExternalTapClose(false), PopupAdditionMode.STACK);
+    }
+
+    /// <summary>The dialog's template, made on first use.</summary>
+    public static void Register()
+    {
         if (!PrefabDB.PrefabExists(k_prefabName))
         {
             PrefabDB.RegisterResource(k_prefabName, Build);
         }
-        PopupManager.Show(ModalDialogDefinition.Create(k_prefabName).SetPersist(true).SetExternalTapClose(false), PopupAdditionMode.STACK);
     }
 
     public static void SwitchToTab(string breedId) => NextTabName = breedId;
