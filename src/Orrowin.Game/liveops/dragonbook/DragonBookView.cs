@@ -65,6 +65,7 @@ public sealed class DragonBookView : Component, IModalDialog
     public DragonBookTabView? activeTab;
     public DragonBookController? _controller;
     private DragonBookItemView? m_focusedItem;
+    private UiButton? m_headIndexButton;
 
     public DragonBookController? Controller => _controller;
 
@@ -113,6 +114,8 @@ public sealed class DragonBookView : Component, IModalDialog
             NextTabName = "";
         }
         UpdateMerge3Switch();
+        // The head index opens the head chooser, where there is one.
+        m_headIndexButton?.SceneObject.SetActive(PrefabDB.PrefabExists(k_headChooserName));
         _controller.Show();
     }
 
@@ -413,6 +416,7 @@ public sealed class DragonBookView : Component, IModalDialog
         heads.Text = ScriptLocalization.Get("Script/DragonBook_HeadIndex");
         heads.FontSize = 18f;
         heads.Clicked += _ => view.ShowTabIndexPanel();
+        view.m_headIndexButton = heads;
 
         // An outside tap leaves the book open; the back key closes it (without saving).
         dialog.AddComponent(new Component_WUI_CloseOnBackKey { OnBack = view.Hide });
@@ -528,6 +532,11 @@ public sealed class DragonBookTabView : Component
         if (dpAmount != null)
         {
             dpAmount.Color = value == State.Focused ? focusedDPColor : unfocusedDPColor;
+        }
+        // The power box: light under the open tab's dark green figure, dark under the others' light one.
+        if (dpContainer?.GetComponent<UiPanel>() is { } box)
+        {
+            box.Color = value == State.Focused ? new Color(235, 246, 235, 235) : new Color(30, 60, 30, 210);
         }
         LoadIcon();
     }
