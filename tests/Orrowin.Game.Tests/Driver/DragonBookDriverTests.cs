@@ -82,6 +82,15 @@ public sealed class DragonBookDriverTests
         TapTab(game, k_azure);
         Assert.Same(open, book.GetActiveTab());
         Assert.Equal("DragonBookTabSilver", azure.border!.Sprite);
+        // A card's information stacks over the book: the dragon's level, power and camp actions; Escape closes it, then the book.
+        DragonBookItemView dragonCard = book.GetItems().First(c => c.levelContainer!.ActiveSelf);
+        game.Tap(dragonCard.infoButton!.ScreenRect.Center);
+        game.Seconds(0.5);
+        Assert.StartsWith(Orrowin.data.PrefabDB.kPrefabName_Modal_1Button, PopupManager.ModalDialogs.First!.Value.PrefabName, StringComparison.Ordinal);
+        Assert.Contains(Orrowin.data.ScriptLocalization.Get("Script/CampActionsLabel"), ((ModalGeneric1ButtonDefinition)PopupManager.ModalDialogs.First.Value).BodyText, StringComparison.Ordinal);
+        game.Key(Orrowin.Engine.Input.KeyCode.Escape);
+        game.Seconds(0.5);
+        Assert.Equal(DragonBookView.k_prefabName, PopupManager.ModalDialogs.First!.Value.PrefabName);
         CloseBook(game);
         Assert.Contains(first, Record.Seen);
 

@@ -351,6 +351,11 @@ public sealed class DragonBookController
             return;
         }
         ulong guid = card.id;
+        if (!PrefabDB.PrefabExists(SetDragonNamePopupDefinition.k_templateName))
+        {
+            GuiManager.ErrorMessage("The naming dialog " + SetDragonNamePopupDefinition.k_templateName + " is not available; the dragon keeps its name.");
+            return;
+        }
         PopupManager.Show(new SetDragonNamePopupDefinition(false, info, name =>
         {
             if (string.IsNullOrEmpty(name) || book.GetItem(guid) is not { } item)
