@@ -11,7 +11,7 @@ namespace Orrowin.Desktop;
 /// a widget to click ("SettingsButton", "HUD_BuildButton"), "level:ID" (the world map's panel of that level,
 /// as a tap on its marker opens it), "dialog:TEMPLATE" (that dialog opened on the queue, as the game opens it), "event:NAME:PHASE" (a shipped
 /// event made current, see <see cref="ScreenshotEvent"/>),
-/// "xmas" (the camp's Christmas entrance pressed: the Christmas map while it is open) or "win" (the level's goals met and its win played through to the tally).
+/// "book" (the dragon book, as its camp button opens it), "xmas" (the camp's Christmas entrance pressed: the Christmas map while it is open) or "win" (the level's goals met and its win played through to the tally).
 /// Steps starting with "login:" run on the login screen instead, which then waits for a click on "Play":
 /// "login:dialog" (the login dialog, as its button opens it), "login:debug" (the debug sign-in options),
 /// "login:debugscreen" (the debug builds' debug screen), "login:screen" (the screen alone), "login:upload" (the
@@ -101,6 +101,10 @@ public static class ScreenshotSteps
             else if (step.StartsWith("dialog:", StringComparison.Ordinal))
             {
                 Orrowin.foundation.presentation.PopupManager.Show(step["dialog:".Length..]);
+            }
+            else if (step == "book" && Orrowin.levels.hud.InLevel_UIEventHandler.Current is { } bookHud)
+            {
+                bookHud.ShowDragonBook();
             }
             else if (step == "xmas" && Orrowin.levels.hud.InLevel_UIEventHandler.Current is { } hud)
             {

@@ -1,4 +1,3 @@
-using Orrowin.creatures;
 using Orrowin.foundation.presentation;
 using Orrowin.save.records;
 using Orrowin.save.storage;
@@ -7,32 +6,37 @@ using Orrowin.shell;
 namespace Orrowin.liveops;
 
 /// <summary>
-/// What the dragon book remembers of the player: the kinds of dragon discovered (drawn in the book from then
-/// on, also once none of them is left) and the ones already seen in the book (a kind discovered since shows as
-/// new until the book has been open with it). Kept in the save file "DragonBook", written whenever an entry is
-/// added; read with the game's data and again whenever the game reloads from a replaced save (a cloud load, a
-/// restore). A stored book that does not read is kept as it is and not saved over in the run.
+/// What the dragon book remembers of the player: the breeds discovered (owned at some time; drawn in the book
+/// from then on, also once none of them is left) and the ones whose page was opened (a breed discovered since
+/// shows as new until its page has been open). Kept in the save file "DragonBook", written by the book whenever
+/// a breed becomes seen or discovered; read with the game's data and again whenever the game reloads from a
+/// replaced save (a cloud load, a restore). A stored book that does not read is kept as it is and not saved
+/// over in the run. Ids are breed ids (the chain keys of the breed table).
 /// </summary>
 public static class DragonBook
 {
     private static SaveData_DragonBook s_record = new();
     private static bool s_storedUnreadable;
 
-    /// <summary>The kinds discovered, by template name, in the order found.</summary>
+    /// <summary>The breeds discovered, in the order found.</summary>
     public static IReadOnlyList<string> Discovered => s_record.discoveredBreeds;
 
-    /// <summary>The kinds seen in the open book, by template name.</summary>
+    /// <summary>The breeds whose page was opened.</summary>
     public static IReadOnlyList<string> Seen => s_record.seenBreeds;
 
     /// <summary>The stored book did not read; nothing is saved over it in this run.</summary>
     public static bool StoredFileProtected => s_storedUnreadable;
 
-    /// <summary>The data-load step: the stored book, then the book follows births and reloads of the game.</summary>
+    /// <summary>Whether a record was stored (else the book makes its first one when it opens).</summary>
+    public static bool HasStoredRecord => s_storedUnreadable || QoSaveLoad.LoadObject(SaveData_DragonBook.k_fileName) != null;
+
+    /// <summary>A copy of the record held.</summary>
+    public static SaveData_DragonBook Record => new() { seenBreeds = [.. s_record.seenBreeds], discoveredBreeds = [.. s_record.discoveredBreeds] };
+
+    /// <summary>The data-load step: the stored book, read again whenever the game reloads.</summary>
     public static void Init()
     {
         Load();
-        Monster.OnBorn -= OnBorn;
-        Monster.OnBorn += OnBorn;
         if (Game.Instance is { } game)
         {
             game.reloadActions -= Load;
@@ -86,7 +90,12 @@ public static class DragonBook
         }
     }
 
-    private static void OnBorn(Monster dragon) => Discover([dragon.PrefabName]);
+    /// <summary>Holds and saves <paramref name="record"/> (a copy) as the book's record.</summary>
+    public static void Store(SaveData_DragonBook record)
+    {
+        s_record = new SaveData_DragonBook { seenBreeds = [.. record.seenBreeds], discoveredBreeds = [.. record.discoveredBreeds] };
+        Save();
+    }
 
     private static bool AddAll(List<string> to, IEnumerable<string> kinds)
     {
@@ -114,6 +123,5 @@ public static class DragonBook
     {
         s_record = new SaveData_DragonBook();
         s_storedUnreadable = false;
-        Monster.OnBorn -= OnBorn;
     }
 }

@@ -488,7 +488,6 @@ public static partial class GameRoot
         Goal.RollReductionGroup = Goal.DefaultRoll;
         GoalManager.CurrentLevel = GoalManager.DefaultCurrentLevel;
         // InLevel_UIEventHandler: the level interface's buttons, shop pips and premium land.
-        InLevel_UIEventHandler.DragonBookButtonVisible = static () => Game.InAHomeArea && DragonBookDialog.DiscoveredCount() > 0;
         InLevel_UIEventHandler.EggBankActive = static () => EconomyDataLoad.EggBankLoaded;
         InLevel_UIEventHandler.LevelOptions = static () => Component_WUI_ModalLevelOptions.Current;
         InLevel_UIEventHandler.IsAnyShopShowing = Seams.NoShopShowing;

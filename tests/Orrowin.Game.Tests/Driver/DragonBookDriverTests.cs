@@ -1,106 +1,197 @@
-using System.Numerics;
-using Orrowin.accounts;
 using Orrowin.creatures;
-using Orrowin.foundation.logging;
+using Orrowin.economy;
+using Orrowin.Engine;
+using Orrowin.Engine.Ui;
 using Orrowin.foundation.presentation;
-using Orrowin.Game.Tests.save;
 using Orrowin.levels.hud;
-using Orrowin.liveops;
+using Orrowin.liveops.dragonbook;
 using Orrowin.objects;
-using Orrowin.save.storage;
-using Orrowin.save.storage.cloud;
-using Orrowin.shell;
+using Orrowin.objects.components;
+using Record = Orrowin.liveops.DragonBook;
 
 namespace Orrowin.Game.Tests.Driver;
 
-/// <summary>The dragon book remembers what the player found and saw in it: across a restart, and with the cloud copy.</summary>
+/// <summary>
+/// The dragon book as the player meets it in the camp: its button from a dragon power of 5 with the badge, the
+/// tabs and cards, a merge from the book, the shop cards, and what it remembers across a restart.
+/// </summary>
 [Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class DragonBookDriverTests
 {
-    private const string k_otherKind = "Dragon_Verdant_1_Root";
+    private const string k_azure = "Chain/Dragon_Azure";
+    private const string k_gilded = "Chain/Dragon_Gilded";
 
-    private static void InCamp(GameDriver game)
-    {
-        game.Until(() => game.State is GameStateID.WorldMap or GameStateID.InLevel, "the world map or a level");
-        if (game.State == GameStateID.WorldMap)
-        {
-            game.ToCamp();
-        }
-        game.UntilInLevel();
-        game.Frames(2);
-    }
+    private static InLevel_UIEventHandler Hud => InLevel_UIEventHandler.Current!;
 
-    /// <summary>Opens the book with the camp's button, as the player does; the kinds it marks new, by name; then closes it.</summary>
-    private static List<string> OpenAndCloseBook(GameDriver game)
+    private static DragonBookView Book(GameDriver game) => game.Read(() => game.Host.FindFirst<DragonBookView>()!);
+
+    private static void OpenBook(GameDriver game)
     {
-        InLevel_UIEventHandler.Current!.RefreshDragonBookButton();
-        game.Frames(2);
         game.Click("HUD_DragonBookButton");
         game.Seconds(0.5);
-        DragonBookDialog book = game.Host.FindFirst<DragonBookDialog>()!;
-        var marked = book.NewEntries.Select(k => k.PrefabName).ToList();
-        game.Click(DragonBookDialog.k_closeButtonName);
+        Assert.Equal(DragonBookView.k_prefabName, PopupManager.ModalDialogs.First!.Value.PrefabName);
+    }
+
+    private static void CloseBook(GameDriver game)
+    {
+        game.Click(DragonBookView.k_closeButtonName);
         game.Seconds(0.5);
         Assert.Empty(PopupManager.ModalDialogs);
-        return marked;
     }
 
-    private static void GainDragon(string kind) =>
-        DrawnObject.CreateInFreeCell(kind, Monster.Monsters[0].Position2D + new Vector2(3f, 0f), false, CreateReason.Merge);
+    private static void TapTab(GameDriver game, string breedId)
+    {
+        DragonBookTabView tab = Book(game).GetTab(breedId)!;
+        game.Tap(tab.SceneObject.GetComponent<UiButton>()!.ScreenRect.Center);
+        game.Frames(2);
+    }
+
+    private static void TapButtonOf(GameDriver game, DragonBookItemView card) =>
+        game.Tap(card.mergeButton!.ScreenRect.Center);
 
     [Fact]
-    public void What_the_book_showed_and_what_was_found_since_survive_a_restart()
+    public void The_button_waits_for_power_five_its_badge_counts_and_what_the_book_saw_survives_a_restart()
     {
         using GameDriver game = GameDriver.Start();
-        InCamp(game);
-        string first = Assert.Single(Monster.Monsters).PrefabName;
-        Assert.Equal([first], OpenAndCloseBook(game));
-        Assert.Empty(OpenAndCloseBook(game));
-        // A new kind hatches while the book is closed; the camp is left (and saved) before the restart.
-        GainDragon(k_otherKind);
+        CampPlacement.InCamp(game);
+        string first = Monster.Monsters[0].MatchDefinition!.m_locKey_Chain;
+
+        // Two hatchlings make a power of 4: still no button (any home area once a kind was found used to show it).
+        CampPlacement.Dragons(game, 2);
+        Hud.RefreshDragonBookButton();
+        Assert.Equal(4, DrawnObject.TotalDragonPower);
+        Assert.False(Hud.Obj_DragonBookButton!.SceneObject.ActiveSelf);
+        // The third brings it at once, with one kind the book could merge.
+        CampPlacement.Dragons(game, 3);
         game.Frames(2);
+        Assert.True(Hud.Obj_DragonBookButton.SceneObject.ActiveSelf);
+        Assert.Equal(("1", true), (Hud.Label_DragonBook_PipCount!.Text, Hud.DragonBook_Pip!.ActiveSelf));
+
+        OpenBook(game);
+        DragonBookView book = Book(game);
+        DragonBookTabView open = book.GetActiveTab()!;
+        Assert.Equal((first, DragonBookTabView.State.Focused), (open.id, open.state));
+        Assert.True(open.mergeIndicator!.ActiveSelf);
+        Assert.Equal("DragonBookTabBronze", open.border!.Sprite);
+        // A card per owned egg or dragon of the breed; the three hatchlings offer their merge.
+        Assert.Equal("x" + book.GetItems().Length, open.itemCount!.Text);
+        Assert.Equal(3, book.GetItems().Count(c => c.mergeButton!.SceneObject.ActiveSelf));
+        // An undiscovered breed shows no icon and refuses the tap.
+        DragonBookTabView azure = book.GetTab(k_azure)!;
+        Assert.Equal((DragonBookTabView.State.Undiscovered, false), (azure.state, azure.icon!.SceneObject.ActiveSelf));
+        TapTab(game, k_azure);
+        Assert.Same(open, book.GetActiveTab());
+        Assert.Equal("DragonBookTabSilver", azure.border!.Sprite);
+        // A card's information stacks over the book: the dragon's level, power and camp actions; Escape closes it, then the book.
+        DragonBookItemView dragonCard = book.GetItems().First(c => c.levelContainer!.ActiveSelf);
+        game.Tap(dragonCard.infoButton!.ScreenRect.Center);
+        game.Seconds(0.5);
+        Assert.StartsWith(Orrowin.data.PrefabDB.kPrefabName_Modal_1Button, PopupManager.ModalDialogs.First!.Value.PrefabName, StringComparison.Ordinal);
+        Assert.Contains(Orrowin.data.ScriptLocalization.Get("Script/CampActionsLabel"), ((ModalGeneric1ButtonDefinition)PopupManager.ModalDialogs.First.Value).BodyText, StringComparison.Ordinal);
+        game.Key(Orrowin.Engine.Input.KeyCode.Escape);
+        game.Seconds(0.5);
+        Assert.Equal(DragonBookView.k_prefabName, PopupManager.ModalDialogs.First!.Value.PrefabName);
+        CloseBook(game);
+        Assert.Contains(first, Record.Seen);
+
+        // An egg of a breed not yet known to the player, found while the book is closed: discovered and saved at once.
+        Assert.DoesNotContain(k_gilded, Record.Seen);
+        CampPlacement.Place(game, "Egg_Gilded");
+        game.Frames(2);
+        Assert.Contains(k_gilded, Record.Discovered);
         game.ToWorldMap();
-
         game.Restart();
-        InCamp(game);
+        CampPlacement.InCamp(game);
 
-        Assert.Equal([first, k_otherKind], DragonBook.Discovered);
-        Assert.Equal([k_otherKind], OpenAndCloseBook(game));
+        Assert.Contains(k_gilded, Record.Discovered);
+        Assert.DoesNotContain(k_gilded, Record.Seen);
+        OpenBook(game);
+        DragonBookTabView gilded = Book(game).GetTab(k_gilded)!;
+        Assert.Equal((true, false), (gilded.newBadge!.ActiveSelf, gilded.eventBadge!.ActiveSelf));
+        TapTab(game, k_gilded);
+        Assert.Equal((DragonBookTabView.State.Focused, false), (gilded.state, gilded.newBadge.ActiveSelf));
+        Assert.Contains(k_gilded, Record.Seen);
+        // Escape closes the book too.
+        game.Key(Orrowin.Engine.Input.KeyCode.Escape);
+        game.Seconds(0.5);
+        Assert.Empty(PopupManager.ModalDialogs);
         game.Restart();
-        InCamp(game);
-        Assert.Empty(OpenAndCloseBook(game));
+        CampPlacement.InCamp(game);
+        Assert.Contains(k_gilded, Record.Seen);
     }
 
     [Fact]
-    public void A_cloud_copy_brings_back_its_own_book_at_once_and_after_a_restart()
+    public void A_merge_of_three_from_the_book_brings_a_sleeper_out_of_its_home()
     {
-        using var server = new SaveStandInHost();
-        using GameDriver game = GameDriver.Start(server.Options(signedIn: "player-1"));
-        game.UntilWithThreads(() => game.State == GameStateID.InLevel && Orrowin.board.Board.Exists, "the camp", 30);
-        // The game's own uploads after each save would put the later state on the server: the copy stays the one stored here.
-        game.UntilWithThreads(() => server.Saves.Count("/app/uploadSavedataPost.lua") > 0 && !Logger.isAutoUploading, "the start-up's upload");
-        QoSaveLoad.AskServerAfterFlush = false;
+        using GameDriver game = GameDriver.Start();
+        CampPlacement.InCamp(game);
+        List<Monster> dragons = CampPlacement.Dragons(game, 3);
+        Component_MonsterHome home = Component_MonsterHome.GetAllMonsterHomes()!.OrderBy(h => h.HomeGuid).First();
+        ulong sleeper = dragons[2].GUID;
+        dragons[2].m_workCapacityLeft = 0;
+        Assert.True(dragons[2].SendIntoHome(home, HomeEnterReasonID.Sleep));
         game.Frames(2);
-        string first = Assert.Single(Monster.Monsters).PrefabName;
-        OpenAndCloseBook(game);
-        // Copy A on the server: the book has seen the camp's first kind only.
-        server.Saves.Store(AuthMgr.Instance.GetUserId(), QoSyncManager.instance!.GetBinarySaveFile()!);
-        GainDragon(k_otherKind);
+        Assert.True(Monster.InActiveMonsters.ContainsKey(sleeper));
+        Hud.RefreshDragonBookButton();
+        // Two on the board and one asleep make one kind to merge.
+        Assert.Equal("1", Hud.Label_DragonBook_PipCount!.Text);
+        string kind = dragons[0].PrefabName;
+        string next = dragons[0].MatchDefinition!.MatchRecipe!.m_defaultOutput.m_outputPrefabName;
+        int onBoard = Monster.Monsters.Count(m => m.PrefabName == kind);
+        int held = Monster.InActiveMonsters.Values.Count(i => i.Definition?.PrefabName == kind);
+        int n = onBoard + held >= 5 ? 5 : 3;
+        Assert.Equal(2, onBoard);
+
+        OpenBook(game);
+        DragonBookItemView card = Book(game).GetItems().First(c => c.mergeButton!.SceneObject.ActiveSelf);
+        Assert.Equal("Merge " + n, card.mergeButton!.Text);
+        TapButtonOf(game, card);
+        game.Seconds(0.5);
+        game.Click("BlueButton");
+        // The book closes; the board's two and the rest from the homes make the group.
+        Assert.DoesNotContain(PopupManager.ModalDialogs, d => d.PrefabName == DragonBookView.k_prefabName);
+        game.Until(() => Monster.Monsters.Any(m => m.PrefabName == next), "the merged dragon", 600);
+        Assert.Equal(held - (n - onBoard), Monster.InActiveMonsters.Values.Count(i => i.Definition?.PrefabName == kind));
+    }
+
+    [Fact]
+    public void A_coin_card_buys_at_once_and_a_gem_card_after_its_confirmation()
+    {
+        using GameDriver game = GameDriver.Start();
+        CampPlacement.InCamp(game);
+        CampPlacement.Dragons(game, 3);
+        CampPlacement.Place(game, "Egg_Gilded");
         game.Frames(2);
-        OpenAndCloseBook(game);
-        Assert.Equal([first, k_otherKind], DragonBook.Seen);
+        Hud.RefreshDragonBookButton();
+        OpenBook(game);
+        TapTab(game, k_gilded);
+        game.Frames(2);
+        DragonBookView book = Book(game);
+        Assert.Equal("DragonBookTabGold", book.GetTab(k_gilded)!.border!.Sprite);
+        DragonBookItemView gems = book.ShopItemList[0];
+        DragonBookItemView coins = book.ShopItemList[1];
+        Assert.Equal((CurrencyID.Premium, CurrencyID.Emblems), (gems.m_itemDefinition!.CurrencyType, coins.m_itemDefinition!.CurrencyType));
 
-        bool? got = null;
-        Logger.LoadSaveDataFromServer(true, null, 60, (ok, _) => got = ok);
-        game.UntilWithThreads(() => got != null, "the download");
-        Assert.True(got);
-        SaveStandInHost.Press(game, "BlueButton");
-        game.UntilWithThreads(() => game.Log.Any(l => l.Text.Contains("Reloaded from save", StringComparison.Ordinal)), "the reload", 30);
+        // Without the coins nothing changes; with them the egg is bought at once.
+        Currencies.Emblems = coins.CurrentCost - 1;
+        int eggs = DrawnObject.CategoryObjects[Orrowin.data.CategoryID.Eggs].Count;
+        TapButtonOf(game, coins);
+        game.Frames(2);
+        Assert.Equal((coins.CurrentCost - 1, eggs), (Currencies.Emblems, DrawnObject.CategoryObjects[Orrowin.data.CategoryID.Eggs].Count));
+        Currencies.Emblems = coins.CurrentCost + 5;
+        TapButtonOf(game, coins);
+        game.Frames(2);
+        Assert.Equal((5, eggs + 1), (Currencies.Emblems, DrawnObject.CategoryObjects[Orrowin.data.CategoryID.Eggs].Count));
 
-        Assert.Equal([first], DragonBook.Seen);
-        Assert.Equal([first], DragonBook.Discovered);
-        game.Restart();
-        game.UntilWithThreads(() => game.State is GameStateID.WorldMap or GameStateID.InLevel, "the restart", 30);
-        Assert.Equal([first], DragonBook.Seen);
+        // The gem card asks first; confirmed, the dragon drops and the player is told.
+        Currencies.Premium = gems.CurrentCost + 2;
+        TapButtonOf(game, gems);
+        game.Seconds(0.5);
+        Assert.Equal(gems.CurrentCost + 2, Currencies.Premium);
+        game.Click("ConfirmButton");
+        game.Seconds(0.5);
+        Assert.Equal(2, Currencies.Premium);
+        Assert.Contains(Monster.Monsters, m => m.PrefabName == "Dragon_Gilded_1_Root");
+        Assert.Contains(game.Host.FindAll<UiLabel>(), l => l.Text.Contains(Orrowin.data.ScriptLocalization.Get("Script/PurchaseSuccessful"), StringComparison.Ordinal));
     }
 }

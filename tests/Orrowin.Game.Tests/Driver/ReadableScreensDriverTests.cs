@@ -111,13 +111,13 @@ public sealed class ReadableScreensDriverTests : Orrowin.Game.Tests.shell.RealCo
         Assert.False(Component_WUI_BuildMenu.Current.PanelOpen);
         Assert.Same(camp, game.Game.CurrentLevel);
 
-        // The dragon book, which an outside tap leaves open.
-        game.Click("HUD_DragonBookButton");
+        // The dragon book, which an outside tap leaves open (the new camp's power is below the button's 5).
+        InLevel_UIEventHandler.Current!.ShowDragonBook();
         game.Frames(20);
-        Assert.Equal(DragonBookDialog.k_prefabName, Dialog);
+        Assert.Equal(Orrowin.liveops.dragonbook.DragonBookView.k_prefabName, Dialog);
         game.Tap(new Vector2(20f, 360f));
         game.Frames(20);
-        Assert.Equal(DragonBookDialog.k_prefabName, Dialog);
+        Assert.Equal(Orrowin.liveops.dragonbook.DragonBookView.k_prefabName, Dialog);
         game.Key(KeyCode.Escape);
         game.Frames(30);
         Assert.Null(Dialog);

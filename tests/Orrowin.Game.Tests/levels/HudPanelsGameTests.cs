@@ -159,23 +159,25 @@ public sealed class HudPanelsGameTests : RealContentGameTestBase
     {
         Boot(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
         m_game.UntilInLevel();
-        if (Orrowin.creatures.Monster.Monsters.Count == 0)
+        // The book's button waits for a dragon power of 5 in the camp: 4 is not enough.
+        while (Orrowin.objects.DrawnObject.TotalDragonPower < 4)
         {
-            Orrowin.objects.DrawnObject.CreateInMetaCell(Orrowin.data.MatchObjectDefinition.Definitions["Dragon_Crimson_1_Root"], m_game.Board.GetMetaCell(11, 12, 1, 1, OOBErrorTypeID.ShowIfAnyOOB)!);
+            Orrowin.objects.DrawnObject.CreateInFreeCell("Dragon_Crimson_1_Root", new System.Numerics.Vector2(0f, 0f), false, Orrowin.objects.CreateReason.Merge);
             m_game.Frames(3);
         }
-        // With a dragon seen, the book's button shows; the book lists every kind, the camp's dragon drawn and named.
         Hud.RefreshDragonBookButton();
-        Assert.True(Hud.Obj_DragonBookButton!.SceneObject.ActiveSelf);
-        m_game.Frames(2);
+        Assert.Equal(4, Orrowin.objects.DrawnObject.TotalDragonPower);
+        Assert.False(Hud.Obj_DragonBookButton!.SceneObject.ActiveSelf);
+        // A hatch that brings the power past 4 shows it at once, with its count.
+        Orrowin.objects.DrawnObject.CreateInFreeCell("Dragon_Crimson_1_Root", new System.Numerics.Vector2(0f, 0f), false, Orrowin.objects.CreateReason.Merge);
+        m_game.Frames(3);
+        Assert.True(Hud.Obj_DragonBookButton.SceneObject.ActiveSelf);
+        Assert.Equal("1", Hud.Label_DragonBook_PipCount!.Text);
         m_game.Click("HUD_DragonBookButton");
         m_game.Seconds(0.5);
-        DragonBookDialog book = m_game.Host.FindFirst<DragonBookDialog>()!;
-        Assert.Equal(DragonBookDialog.Kinds().Count(), book.Entries.Count);
-        Orrowin.data.MonsterDefinition mine = Orrowin.creatures.Monster.Monsters[0].MonsterDef!;
-        Assert.Contains((mine, true), book.Entries);
-        Assert.Contains(book.Entries, e => !e.Discovered);
-        m_game.Click(DragonBookDialog.k_closeButtonName);
+        Orrowin.liveops.dragonbook.DragonBookView book = m_game.Host.FindFirst<Orrowin.liveops.dragonbook.DragonBookView>()!;
+        Assert.Equal(Orrowin.liveops.dragonbook.GameData.breeds.Length, book.GetTabs().Length);
+        m_game.Click(Orrowin.liveops.dragonbook.DragonBookView.k_closeButtonName);
         m_game.Seconds(0.5);
         Assert.Empty(PopupManager.ModalDialogs);
 

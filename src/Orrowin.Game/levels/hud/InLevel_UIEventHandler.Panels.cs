@@ -26,10 +26,9 @@ public sealed partial class InLevel_UIEventHandler
     public UiLabel? LoadTransitionLabel, LoadTransitionProgressLabel, LoadingLabel;
     public UiImage? LoadTransitionProgressBar;
 
-    private int m_shownDragonPips = -1;
     private int m_shownEggs = -1;
 
-    /// <summary>Whether the dragon book's button shows: in a home area once a dragon has been seen. SEAM: the book's pip rules belong to the live operations.</summary>
+    /// <summary>Whether the dragon book's button shows (the book's rule: in the home camp from a dragon power of 5).</summary>
     public static Func<bool> DragonBookButtonVisible { get => Hook.Installed(field, "InLevel_UIEventHandler.DragonBookButtonVisible"); set; }
 
     /// <summary>Whether the egg bank is open to the player (its record loaded).</summary>
@@ -45,6 +44,8 @@ public sealed partial class InLevel_UIEventHandler
         Label_DragonBook_PipCount.SetStretch();
         DragonBook_Pip.SetActive(false);
         Obj_DragonBookButton.SceneObject.SetActive(false);
+        // The badge follows the board on the display's root (the button may be hidden).
+        root.AddComponent<Orrowin.liveops.dragonbook.DragonBookPip>();
 
         Egg_Bank = CornerButton(host, root, "HUD_EggBankButton", ScriptLocalization.Get("Script/HUD_EggBank"), new Vector2(1f, 0f), new Vector2(-18f, 150f), new Color(200, 150, 70));
         Egg_Bank.Clicked += _ => ShowEggBank();
@@ -102,17 +103,11 @@ public sealed partial class InLevel_UIEventHandler
         {
             return;
         }
-        int pips = Orrowin.objects.DrawnObject.CountMergesForDragonBookPIP();
-        DragonBook_Pip?.SetActive(pips > 0);
-        if (pips != m_shownDragonPips)
-        {
-            m_shownDragonPips = pips;
-            SetText(Label_DragonBook_PipCount, pips.ToString(CultureInfo.InvariantCulture));
-        }
+        Orrowin.liveops.dragonbook.DragonBookPip.ForceUpdatePIPCount();
     }
 
     /// <summary>The dragon book, kept after it closes and not closed by a tap outside it.</summary>
-    public void ShowDragonBook() => DragonBookDialog.Show();
+    public void ShowDragonBook() => Orrowin.liveops.dragonbook.DragonBookView.Show();
 
     // ---- egg bank ----
 
@@ -211,126 +206,7 @@ public sealed partial class InLevel_UIEventHandler
 
     public static void ResetPanelStatics()
     {
-        DragonBookButtonVisible = static () => Game.InAHomeArea && DragonBookDialog.DiscoveredCount() > 0;
+        DragonBookButtonVisible = static () => Orrowin.liveops.dragonbook.DragonBookPip.ShouldDragonBookButtonBeVisible;
         EggBankActive = static () => EconomyDataLoad.EggBankLoaded;
-    }
-}
-
-/// <summary>
-/// The dragon book ("ModalDragonBook_v2"): every kind of dragon in a grid, drawn when it has been discovered
-/// (with its name and how many the player has on the board), a dark "?" when not yet; the count discovered at
-/// the top. It is kept after closing and not closed by a tap outside it.
-/// </summary>
-public sealed class DragonBookDialog : Component, IModalDialog
-{
-    public const string k_prefabName = "ModalDragonBook_v2";
-    public const string k_closeButtonName = "DragonBook_Close";
-    public static readonly Vector2 k_size = new(640f, 520f);
-
-    public UiLabel? m_header;
-    public SceneObject? m_grid;
-
-    /// <summary>The kinds shown, in order, with whether each shows as discovered (tests).</summary>
-    public readonly List<(MonsterDefinition Kind, bool Discovered)> Entries = new();
-
-    /// <summary>The kinds marked new in this opening: discovered, and not in the book when it was last open.</summary>
-    public readonly List<MonsterDefinition> NewEntries = new();
-
-    public static IEnumerable<MonsterDefinition> Kinds() =>
-        MatchObjectDefinition.Definitions.Values.OfType<MonsterDefinition>().OrderBy(d => d.PrefabName, StringComparer.Ordinal);
-
-    public static bool IsDiscovered(MonsterDefinition kind) =>
-        kind.m_discoveryState is DiscoveryItemStateID.Discovered or DiscoveryItemStateID.JustDiscoveredAndUnlockable
-        || Orrowin.liveops.DragonBook.IsDiscovered(kind.PrefabName)
-        || Orrowin.creatures.Monster.Monsters.Any(m => ReferenceEquals(m.MonsterDef, kind));
-
-    public static int DiscoveredCount() => Kinds().Count(IsDiscovered);
-
-    public static void Show()
-    {
-        if (!PrefabDB.PrefabExists(k_prefabName))
-        {
-            PrefabDB.RegisterResource(k_prefabName, Build);
-        }
-        PopupManager.Show(ModalDialogDefinition.Create(k_prefabName).SetPersist(true).SetExternalTapClose(false), PopupAdditionMode.STACK);
-    }
-
-    public void InitFromDefinition(ModalDialogDefinition definition) => Fill();
-
-    /// <summary>
-    /// Builds the grid again from the kinds and what the player has found; a kind found since the book was last
-    /// open is marked new. The book then remembers every kind shown as found as seen.
-    /// </summary>
-    public void Fill()
-    {
-        Entries.Clear();
-        NewEntries.Clear();
-        if (m_grid == null)
-        {
-            return;
-        }
-        for (int i = m_grid.Children.Count - 1; i >= 0; i--)
-        {
-            m_grid.Children[i].Destroy();
-        }
-        foreach (MonsterDefinition kind in Kinds())
-        {
-            bool found = IsDiscovered(kind);
-            Entries.Add((kind, found));
-            var cell = new SceneObject(Host, "Entry_" + kind.PrefabName, m_grid);
-            cell.AddComponent(new UiPanel { Color = found ? new Color(70, 60, 90) : new Color(40, 40, 52), CornerRadius = 10f, RaycastTarget = false });
-            var icon = new SceneObject(Host, "Icon", cell).AddComponent(new UiImage { Sprite = kind.PrefabName, Color = found ? Color.White : new Color(0, 0, 0, 200), RaycastTarget = false });
-            icon.SetRect(14f, 6f, 72f, 72f);
-            int owned = Orrowin.creatures.Monster.Monsters.Count(m => ReferenceEquals(m.MonsterDef, kind));
-            string text = found ? kind.Name + (owned > 0 ? " ×" + owned.ToString(CultureInfo.InvariantCulture) : "") : "?";
-            var label = new SceneObject(Host, "Name", cell).AddComponent(new UiLabel { Text = text, FontSize = 14f, Color = DialogTemplates.k_bodyColor, RaycastTarget = false });
-            label.SetRect(2f, 80f, 96f, 30f);
-            if (found && !Orrowin.liveops.DragonBook.IsSeen(kind.PrefabName))
-            {
-                NewEntries.Add(kind);
-                var badge = new SceneObject(Host, "New", cell);
-                badge.AddComponent(new UiPanel { Color = new Color(220, 40, 40), CornerRadius = 9f, RaycastTarget = false }).SetRect(48f, 4f, 48f, 20f);
-                UiLabel mark = new SceneObject(Host, "Label", badge).AddComponent(new UiLabel { Text = ScriptLocalization.Get("Script/DragonBook_New"), FontSize = 12f, Color = Color.White, RaycastTarget = false });
-                mark.SetStretch();
-            }
-        }
-        Orrowin.liveops.DragonBook.MarkSeen(Entries.Where(e => e.Discovered).Select(e => e.Kind.PrefabName));
-        if (m_header != null)
-        {
-            m_header.Text = ScriptLocalization.Get("Script/DragonBook_Discoveries") + "  " + Entries.Count(e => e.Discovered).ToString(CultureInfo.InvariantCulture)
-                + "/" + Entries.Count.ToString(CultureInfo.InvariantCulture);
-        }
-    }
-
-    public void Close()
-    {
-        if (SceneObject.GetComponent<Component_WUI_UITransition>() is { } transition)
-        {
-            transition.Hide();
-        }
-        else
-        {
-            SceneObject.SetActive(false);
-        }
-        InLevel_UIEventHandler.Current?.RefreshDragonBookButton();
-    }
-
-    private static SceneObject Build(GameHost host, SceneObject? parent)
-    {
-        SceneObject dialog = DialogTemplates.DialogPanel(host, parent, k_prefabName, k_size);
-        DragonBookDialog book = dialog.AddComponent<DragonBookDialog>();
-        book.m_header = DialogTemplates.Header(host, dialog, 28f, k_size.X);
-        var scroll = new SceneObject(host, "Scroll", dialog);
-        scroll.AddComponent<UiScrollView>().SetRect(20f, 74f, k_size.X - 40f, k_size.Y - 160f);
-        var grid = new SceneObject(host, "Grid", scroll);
-        grid.AddComponent<UiRect>().SetRect(0f, 0f, k_size.X - 40f, k_size.Y - 160f);
-        grid.AddComponent(new UiGridLayout { CellSize = new Vector2(100f, 112f), Spacing = new Vector2(10f, 10f), Columns = 5, FitHeight = true });
-        book.m_grid = grid;
-        UiButton close = DialogTemplates.Button(host, dialog, k_closeButtonName, DialogTemplates.k_blueButtonColor, (k_size.X - 180f) / 2f, k_size.Y - 72f, 180f, 52f);
-        close.Text = ScriptLocalization.Get("Script/Button_Okay");
-        close.Clicked += _ => book.Close();
-        // An outside tap leaves the book open, but the back key closes it.
-        dialog.AddComponent(new Component_WUI_CloseOnBackKey { OnBack = book.Close });
-        return dialog;
     }
 }

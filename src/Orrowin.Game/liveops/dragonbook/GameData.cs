@@ -1,3 +1,4 @@
+using System.Globalization;
 using Orrowin.data;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
@@ -6,6 +7,12 @@ namespace Orrowin.liveops.dragonbook;
 
 /// <summary>One dragon breed: a merge chain of dragons, keyed by the chain key its eggs and dragons share.</summary>
 public sealed record DragonBreed(string id, string type, RarityID rarity, string shortNameKey, int sortOrder);
+
+/// <summary>A breed's head image, for the head-icon chooser and the camp header; <c>isSeen</c> 1 open, -1 locked.</summary>
+public sealed record DragonHead(string id, string img, int sort, int isSeen, bool isHidden)
+{
+    public int isSeen { get; set; } = isSeen;
+}
 
 /// <summary>
 /// The breed table of the game, read once from the breeds sheet ("DataBreeds"), with the rarity of each breed
@@ -35,7 +42,26 @@ public static class GameData
                 // The first row of an id is its breed, as a search in row order would find.
                 s.RarityById.TryAdd(breed.id, breed.rarity);
             }
+            // The board asks which eggs the book can merge by these ids.
+            Orrowin.objects.DrawnObject.DragonBookBreedIds.Clear();
+            Orrowin.objects.DrawnObject.DragonBookBreedIds.UnionWith(s.RarityById.Keys);
         }
+    }
+
+    /// <summary>Whether <paramref name="breedId"/> is the id of a breed of the table.</summary>
+    public static bool IsBreed(string breedId) => S.RarityById.ContainsKey(breedId);
+
+    /// <summary>The breed of <paramref name="breedId"/>, none for an id of no breed.</summary>
+    public static DragonBreed? Find(string breedId)
+    {
+        foreach (DragonBreed breed in S.Breeds)
+        {
+            if (breed.id == breedId)
+            {
+                return breed;
+            }
+        }
+        return null;
     }
 
     /// <summary>Whether a breed with the chain key <paramref name="breedId"/> has the rarity <paramref name="rarity"/>.</summary>
@@ -45,10 +71,29 @@ public static class GameData
     public static void ResetStaticFields() => GameContext.Current.Renew<State>();
 }
 
-/// <summary>Reads the breeds sheet.</summary>
+/// <summary>A breeds sheet row the game cannot take: the table is left unset.</summary>
+public sealed class BreedSheetException(string message) : Exception(message);
+
+/// <summary>Reads the breeds sheet, with the breeds' head images.</summary>
 public static class DragonBreedLoader
 {
-    /// <summary>The breeds of the loaded sheet, in row order; a row with an unknown rarity keeps its breed with none.</summary>
+    public const string k_defaultChainId = "Chain/Dragon_Verdant";
+    public const string k_openHeadImage = "Grass";
+
+    private sealed class State
+    {
+        public readonly List<DragonHead> Heads = new();
+    }
+
+    private static State S => GameContext.Current.Get<State>();
+
+    /// <summary>The heads of the loaded sheet: open heads first, then by sort, then by id (ordinal).</summary>
+    public static List<DragonHead> HeadList => S.Heads;
+
+    /// <summary>
+    /// The breeds of the loaded sheet, in row order; the heads are appended to <see cref="HeadList"/>, which is
+    /// sorted after the last row. A row whose type or rarity names no value, or with a sort and no image, fails the read.
+    /// </summary>
     public static DragonBreed[] Load()
     {
         if (ExcelTextDatabase.GetExcel(ExcelTextDatabase.kBreeds)?.Rows is not { } rows)
@@ -56,19 +101,99 @@ public static class DragonBreedLoader
             EngineLog.Warning("[DragonBook] the breeds sheet is not loaded; no breeds");
             return [];
         }
-        var list = new List<DragonBreed>(rows.Count);
+        return Load(rows);
+    }
+
+    public static DragonBreed[] Load(IEnumerable<ExcelRow> rows)
+    {
+        var list = new List<DragonBreed>();
+        List<DragonHead> heads = HeadList;
         foreach (ExcelRow row in rows)
         {
             string id = row["Breed Chain ID"]?.cellData ?? "";
+            string typeText = row["Type"]?.cellData ?? "";
             string rarityText = row["Rarity"]?.cellData ?? "";
-            if (!Enum.TryParse(rarityText, ignoreCase: false, out RarityID rarity) || !Enum.IsDefined(rarity) || char.IsDigit(rarityText.FirstOrDefault()))
+            if (!IsValueName<MonsterTypeID>(typeText))
             {
-                EngineLog.Warning("[DragonBook] breed " + id + " has no known rarity: " + rarityText);
-                rarity = RarityID.NONE;
+                throw new BreedSheetException("breed " + id + ": the type \"" + typeText + "\" is not a dragon type");
             }
-            int.TryParse(row["Sort Order"]?.cellData, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int sort);
-            list.Add(new DragonBreed(id, row["Type"]?.cellData ?? "", rarity, row["Short Name Key"]?.cellData ?? "", sort));
+            if (!IsValueName<RarityID>(rarityText))
+            {
+                throw new BreedSheetException("breed " + id + ": the rarity \"" + rarityText + "\" is not a rarity");
+            }
+            RarityID rarity = Enum.Parse<RarityID>(rarityText);
+            list.Add(new DragonBreed(id, typeText, rarity, row["Short Name Key"]?.cellData ?? "", IntOf(row["Sort Order"])));
+            bool hidden = row.headerDictionary?.ContainsKey("Hidden") == true && row["Hidden"] is { HasValue: true } h && IntOf(h) == 1;
+            if (row["Sort"] is not { HasValue: true } sortCell)
+            {
+                continue;
+            }
+            string img = row["Image"]?.cellData ?? "";
+            if (img.Length == 0)
+            {
+                throw new BreedSheetException("breed " + id + " has a head sort but no head image");
+            }
+            int sort = IntOf(sortCell);
+            if (sort >= 0)
+            {
+                heads.Add(new DragonHead(id, img, sort, img == k_openHeadImage ? 1 : -1, hidden));
+            }
         }
+        SortHeads(heads);
         return list.ToArray();
     }
+
+    /// <summary>Open heads before locked ones, then by sort, then by id (ordinal).</summary>
+    public static void SortHeads(List<DragonHead> heads) => heads.Sort(static (a, b) =>
+    {
+        int c = b.isSeen.CompareTo(a.isSeen);
+        if (c != 0)
+        {
+            return c;
+        }
+        c = a.sort.CompareTo(b.sort);
+        return c != 0 ? c : string.CompareOrdinal(a.id, b.id);
+    });
+
+    /// <summary>The breed of the first head showing <paramref name="img"/>; the "Grass" head's breed when none does.</summary>
+    public static string GetChainIDByImg(string img)
+    {
+        foreach (DragonHead head in HeadList)
+        {
+            if (head.img == img)
+            {
+                return head.id;
+            }
+        }
+        foreach (DragonHead head in HeadList)
+        {
+            if (head.img == k_openHeadImage)
+            {
+                return head.id;
+            }
+        }
+        return k_defaultChainId;
+    }
+
+    /// <summary>The head image of the breed; none (reported) for a breed without a head.</summary>
+    public static string? GetImgByChainId(string chainID)
+    {
+        foreach (DragonHead head in HeadList)
+        {
+            if (head.id == chainID)
+            {
+                return head.img;
+            }
+        }
+        EngineLog.Warning("[DragonBook] no head image for the breed " + chainID);
+        return null;
+    }
+
+    public static void ResetStaticFields() => HeadList.Clear();
+
+    private static bool IsValueName<T>(string text) where T : struct, Enum =>
+        text.Length > 0 && !char.IsDigit(text[0]) && text[0] != '-' && Enum.TryParse(text, ignoreCase: false, out T value) && Enum.IsDefined(value);
+
+    private static int IntOf(ExcelCell? cell) =>
+        cell != null && int.TryParse(cell.cellData, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : 0;
 }
