@@ -13,6 +13,7 @@ using Orrowin.save.storage;
 using Orrowin.shell;
 using Orrowin.shell.audio;
 using Orrowin.ui;
+using Orrowin.ui.tips;
 
 namespace Orrowin.levels.hud;
 
