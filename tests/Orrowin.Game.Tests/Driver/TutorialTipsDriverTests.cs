@@ -67,7 +67,11 @@ public sealed class TutorialTipsDriverTests
         // The win; on the map the tip after the first level, and after it the guide's quest bubble.
         MergeOnBoard(game, "Dreamflower_1");
         game.Until(() => level.m_state == Orrowin.levels.LevelStateID.Complete, "the win");
-        game.ToWorldMap();
+        game.Until(() => level.m_pointsTallyState == Orrowin.levels.PointsTallyStateID.WaitForContinueTap, "the continue tap", 60 * 60);
+        game.Tap(new System.Numerics.Vector2(640f, 360f));
+        game.UntilWorldMap();
+        game.Until(() => Orrowin.foundation.presentation.PopupManager.CurrentDefinition != null, "the reward dialog", 120);
+        game.Click("BlueButton");
         WorldMap_UIEventHandler map = WorldMapManager.Instance!.Hud!;
         game.Until(() => map.TomeTipWindowComponent!.IsShowing, "the map's tip", 60 * 20);
         Assert.Equal("A new land opens", map.TomeTipWindowComponent!.m_label_header!.Text);

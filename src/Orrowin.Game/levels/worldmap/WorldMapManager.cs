@@ -519,6 +519,8 @@ public sealed class WorldMapManager : Singleton<WorldMapManager>
         }
         game.LevelJustCompletedForFirstTime = "";
         RevealDone = true;
+        // The map's tip waits for the reward dialog and any other to close.
+        yield return Wait.Until(static () => PopupManager.CurrentDefinition == null && Orrowin.ui.Component_WUI_IsModal.s_numShowing == 0);
         CheckForTomeTip(firstWin);
     }
 
