@@ -45,6 +45,9 @@ public sealed class WUI_TomeTipDialog : Component
 
     public bool IsShowing => m_showing;
 
+    /// <summary>The panel the page is drawn on (a tap on it pages on).</summary>
+    public UiButton? Panel => m_panel;
+
     /// <summary>Told when the window opens (true) and when it closes (false): the level holds its play meanwhile.</summary>
     public event Action<bool>? ShowingChanged;
 
