@@ -19,6 +19,17 @@ public sealed class TutorialTipsDriverTests
     {
         using var game = GameDriver.Start(new GameDriverOptions { Tutorials = true });
         game.UntilWorldMap();
+        // The mouse over an open level's marker grows it by the hover's 0.16; away, it shrinks back.
+        WorldMapLocation marker = WorldMapManager.Instance!.GetLocationForLevelID(k_firstLevel)!;
+        game.Do(() => CameraManager.Instance!.CenterAt(marker.Transform.Position.X, marker.Transform.Position.Y));
+        game.Frames(30);
+        System.Numerics.Vector2 before = marker.Transform.LocalScale;
+        game.Input.Move(game.Camera.WorldToScreen(marker.Transform.Position));
+        game.Seconds(1);
+        Assert.Equal(before.X + 0.16f, marker.Transform.LocalScale.X, 3);
+        game.Input.Move(new System.Numerics.Vector2(2f, 2f));
+        game.Seconds(1);
+        Assert.Equal(before.X, marker.Transform.LocalScale.X, 3);
         game.ToLevel(k_firstLevel);
         InLevel_UIEventHandler hud = InLevel_UIEventHandler.Current!;
         WUI_TomeTipDialog window = hud.TomeTipWindowComponent!;
