@@ -103,6 +103,28 @@ public sealed class TutorialTipsDriverTests
         Assert.DoesNotContain(game.HostErrors, e => e.Contains("Exception", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void In_the_double_tap_level_the_double_tap_tip_puts_the_arrow_on_a_sprout_once()
+    {
+        using var game = GameDriver.Start(new GameDriverOptions { Tutorials = true, EnterLevelFromWorldMap = "Level_Start_4" });
+        game.UntilInLevel();
+        game.Frames(5);
+        WUI_TomeTipDialog window = InLevel_UIEventHandler.Current!.TomeTipWindowComponent!;
+        // As the first dragon's hatching asks for it while sprouts lie on the board.
+        Assert.True(game.Read(() => TomeTip.ShowGameTip(GameTipTypeID.Tip_DoubleTap)));
+        Assert.Equal("Send your dragon", window.m_label_header!.Text);
+        Assert.DoesNotContain(game.Board.LivingCells, c => c.Occupant is { HasTapArrow: true });
+        game.Click("TomeTipPanel");
+        Assert.False(window.IsShowing);
+        DrawnObject marked = Assert.Single(game.Board.LivingCells.Select(c => c.Occupant).OfType<DrawnObject>().Distinct(), o => o.HasTapArrow);
+        Assert.Equal("Dreamflower_2", marked.PrefabName);
+
+        game.Restart();
+        game.UntilInLevel();
+        game.Frames(5);
+        Assert.False(game.Read(() => TomeTip.ShowGameTip(GameTipTypeID.Tip_DoubleTap)));
+    }
+
     /// <summary>
     /// Three objects of the template lying on the board merged as a player does: two that touch stay, the third is
     /// dragged to a free living cell beside them (two that do not touch are first brought together).
