@@ -118,11 +118,16 @@ public sealed class TutorialTipsDriverTests
         Assert.False(window.IsShowing);
         DrawnObject marked = Assert.Single(game.Board.LivingCells.Select(c => c.Occupant).OfType<DrawnObject>().Distinct(), o => o.HasTapArrow);
         Assert.Equal("Dreamflower_2", marked.PrefabName);
+        // A tip an earlier version kept in the settings store as shown.
+        game.Do(() => Orrowin.foundation.framework.QoServices.GetDB().SetBool(TomeTip.k_storedShownPrefix + "Tip_EvilFog", true, true));
 
         game.Restart();
         game.UntilInLevel();
         game.Frames(5);
         Assert.False(game.Read(() => TomeTip.ShowGameTip(GameTipTypeID.Tip_DoubleTap)));
+        // The stored key joined the record once and went.
+        Assert.Equal(new[] { "Tip_DoubleTap", "Tip_EvilFog" }, TomeTip.TipsShownBefore);
+        Assert.False(game.Read(() => Orrowin.foundation.framework.QoServices.GetDB().HasKey(TomeTip.k_storedShownPrefix + "Tip_EvilFog")));
     }
 
     /// <summary>

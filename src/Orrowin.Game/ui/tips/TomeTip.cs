@@ -239,7 +239,7 @@ public sealed class TomeTip
     /// <summary>
     /// The stored record into the tips: its ids (kept once each, in order) become the completed list and every tip
     /// of either table listed in it is viewed. The tips the settings store recorded before this record existed
-    /// ("tip_shown_" keys) join it once.
+    /// ("tip_shown_" keys) join it once and their keys go.
     /// </summary>
     public static void InitFromSaveData(SaveData_Tutorial? data)
     {
@@ -275,10 +275,17 @@ public sealed class TomeTip
         Orrowin.save.storage.IPersistencyService store = QoServices.GetDB();
         foreach (string id in s.Regular.Keys.Concat(s.Lurio.Keys).Concat(Enum.GetNames<GameTipTypeID>()))
         {
-            if (!s.ShownBefore.Contains(id) && store.GetBool(k_storedShownPrefix + id, false))
+            string key = k_storedShownPrefix + id;
+            if (!store.HasKey(key))
+            {
+                continue;
+            }
+            if (store.GetBool(key, false) && !s.ShownBefore.Contains(id))
             {
                 s.ShownBefore.Add(id);
             }
+            // The tutorial record keeps it from now on: a reset of the tutorial must not bring it back.
+            store.Remove(key);
         }
     }
 
