@@ -104,6 +104,7 @@ public sealed partial class SheetCompiler
         m_templateNames = new HashSet<string>(objects.Keys, StringComparer.Ordinal);
         CollectLootNames();
         CollectLevels();
+        CollectCinematics();
         foreach (CsvSheet sheet in PartsOf(SheetSchemas.k_projectiles))
         {
             int key = sheet.ColumnOf("Projectile ID");
@@ -126,6 +127,7 @@ public sealed partial class SheetCompiler
             }
         }
         CheckGlobals(objects);
+        CheckDialogs();
         CheckChains();
         CheckLevelWins();
         CheckChainGoals();
@@ -366,6 +368,10 @@ public sealed partial class SheetCompiler
                 return IsEnum<Orrowin.board.FogGroupID>(cell) ? null : $"unknown fog group \"{cell}\"";
             case CellKind.LevelRef:
                 return m_levelPrefixes.ContainsKey(cell) ? null : $"\"{cell}\" names no area of the level sheet";
+            case CellKind.HelpArrow:
+                return IsEnum<Orrowin.ui.tips.HelpArrowTypeID>(cell) && cell != nameof(Orrowin.ui.tips.HelpArrowTypeID.NONE) ? null : $"unknown arrow \"{cell}\"";
+            case CellKind.CinematicRef:
+                return m_cinematicIds.Contains(cell) ? null : $"\"{cell}\" names no row of the cinematics sheet";
             default:
                 return null;
         }

@@ -30,6 +30,10 @@ public enum CellKind
     FogGroup,
     /// <summary>The id of an area of the level sheet.</summary>
     LevelRef,
+    /// <summary>A hint arrow's name (<c>HelpArrowTypeID</c>).</summary>
+    HelpArrow,
+    /// <summary>The id of a row of the cinematics sheet.</summary>
+    CinematicRef,
 }
 
 public sealed record ColumnSpec(string Header, CellKind Kind, bool Required = false);
@@ -88,6 +92,8 @@ public static class SheetSchemas
     public const string k_monsterScaleDefine = "MonsterScaleDefine";
     public const string k_objectSpawners = "Object Spawners";
     public const string k_cinematics = "Cinematics";
+    public const string k_dialogs = "Dialogs";
+    public const string k_dialogsLurio = "Dialogs Lurio";
     public const string k_breeds = "Breeds";
 
     /// <summary>Globals variables, in the order the shell applies them, with what each must convert to.</summary>
@@ -228,6 +234,24 @@ public static class SheetSchemas
         list.AddRange(extra);
         return list;
     }
+
+    /// <summary>
+    /// A tip sheet: one row a page; a row with a dialog id starts a tip, a row without one is a further page of
+    /// the tip above it. A row with an empty body is skipped by the game, so it is the key.
+    /// </summary>
+    private static SheetSchema DialogSheet(string title) => new()
+    {
+        Title = title,
+        Key = "Key - Body",
+        UniqueKey = false,
+        Columns = new[]
+        {
+            R("Dialog ID", CellKind.Text), R("Key - Header", CellKind.Text), R("Key - Body", CellKind.Text),
+            O("Speaker Prefab", CellKind.ObjectRef), O("Focal Object Prefab", CellKind.ObjectRef), O("Arrow ID", CellKind.HelpArrow),
+            O("Auto Win?", CellKind.Bool), O("Once Only?", CellKind.Bool), O("Lock Input?", CellKind.Bool), O("Delete on Done?", CellKind.Bool),
+            O("Force?", CellKind.Bool), O("Cinematics ID", CellKind.CinematicRef), O("Show In World Map After Level", CellKind.LevelRef),
+        },
+    };
 
     public static readonly IReadOnlyDictionary<string, SheetSchema> All = new Dictionary<string, SheetSchema>
     {
@@ -491,6 +515,8 @@ public static class SheetSchemas
                 R("Cinematic Duration", CellKind.Float), O("Custom Call", CellKind.Text),
             },
         },
+        [k_dialogs] = DialogSheet(k_dialogs),
+        [k_dialogsLurio] = DialogSheet(k_dialogsLurio),
         [k_breeds] = new SheetSchema
         {
             Title = k_breeds,

@@ -77,7 +77,7 @@ public static partial class CustomCalls
         }
         if (OfferHookRules.HasLiveObject("Dreamflower_2") || OfferHookRules.HasLiveObject("Dreamflower_3"))
         {
-            ui.TomeTip.ShowDialog(OfferHookRules.k_doubleTapTip);
+            ui.tips.TomeTip.ShowDialog(OfferHookRules.k_doubleTapTip);
         }
     }
 }

@@ -28,7 +28,7 @@ public partial class DrawnObject
     {
         if (MatchDefinition?.OnCreatedDialogID is { Length: > 0 } tip)
         {
-            Globals.WaitThenDo(k_creationDialogDelay, () => ui.TomeTip.ShowDialog(tip));
+            Globals.WaitThenDo(k_creationDialogDelay, () => ui.tips.TomeTip.ShowDialog(tip));
         }
     }
 

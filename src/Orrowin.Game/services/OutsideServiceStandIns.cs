@@ -149,6 +149,10 @@ namespace Orrowin.services.analytics
         /// <summary>A gameplay event went out: its name and parameters (the analytics service gets it when one is enabled).</summary>
         public static event Action<string, IReadOnlyDictionary<string, object>>? GameplayEventSent;
 
+        /// <summary>A tutorial tip's page was shown: the level (or "World Map"), the tip and its page number.</summary>
+        public static void SendTutorialEvent(string level, string tipId, int page) =>
+            SendGameplay("tutorial", new Dictionary<string, object> { ["level"] = level, ["tip"] = tipId, ["page"] = page });
+
         /// <summary>A level was lost or reset: the level and the reason ("失败" lost, "重置" reset).</summary>
         public static void SendMissionFailedEvent(string levelId, string reason) =>
             SendGameplay("mission_failed", new Dictionary<string, object> { ["level"] = levelId, ["reason"] = reason });

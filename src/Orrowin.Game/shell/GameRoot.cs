@@ -157,7 +157,6 @@ public static partial class GameRoot
         ObjectPlay.SaveGrantWithBoard = Game.SaveGrantWithBoard;
         ObjectPlay.GemLockedChestUnlocked = Seams.NoGemSpendAnalytics;
         ObjectPlay.RefreshInfoBarActionButton = Seams.NoInfoBar;
-        ObjectPlay.ShowGameTip = Seams.NoTipBook;
         ObjectPlay.SendRewardClaimEvent = Seams.NoRewardClaimAnalytics;
         ObjectPlay.SendEggBankEvent = Seams.NoEggBankAnalytics;
     }
@@ -230,7 +229,6 @@ public static partial class GameRoot
         FeatureHookSeams.OpenXmasWorldMap = static hud => hud.Event_XMAS_WorldMapButtonClicked();
         FeatureHookSeams.ShowTimedBonusObjectOffer = FeatureHookSeams.TimedBonusOffer;
         FeatureHookSeams.OpenDailyQuests = Seams.OpenDailyQuests;
-        FeatureHookSeams.TomeTipObjectTapped = Seams.TomeTipObjectTapped;
         FeatureHookSeams.ShowGiftIapPanel = Seams.ShowGiftIapPanel;
         FeatureHookSeams.ProgressionDupeDialogOpen = Seams.ProgressionDupeOffer;
         FeatureHookSeams.ProgressionDupePurchasedTap = Seams.ProgressionDupeOffer;
@@ -616,9 +614,6 @@ public static partial class GameRoot
         /// <summary>The daily quests panel.</summary>
         public static void OpenDailyQuests() => FeatureHookSeams.ComingSoon("the daily quests", null);
 
-        /// <summary>The tip book's object.</summary>
-        public static void TomeTipObjectTapped(DrawnObject? obj) => FeatureHookSeams.ComingSoon("the tip object", obj);
-
         /// <summary>The gift offer of the shop.</summary>
         public static void ShowGiftIapPanel(DrawnObject? obj) => FeatureHookSeams.ComingSoon("the gift offer", obj);
 
@@ -636,11 +631,6 @@ public static partial class GameRoot
 
         /// <summary>No object information bar yet: nothing to refresh after a tap (the information bar replaces it).</summary>
         public static void NoInfoBar()
-        {
-        }
-
-        /// <summary>No tip book yet: no tip shows (the tip book replaces it).</summary>
-        public static void NoTipBook(string tipId)
         {
         }
 

@@ -1,4 +1,6 @@
 using System.Collections;
+using Orrowin.save.records;
+using Orrowin.save.storage;
 using Orrowin.shell;
 
 namespace Orrowin.ui;
@@ -11,23 +13,30 @@ public static class UiDataLoad
 {
     private const string k_owner = "the user interface";
 
-    /// <summary>Step 2's preparation: the tutorial tips sheet, rows per frame.</summary>
-    public static IEnumerator LoadTips(int rowsPerFrame) => DataLoadSeam.NotBuiltRoutine(k_owner, "tutorial tips (" + rowsPerFrame + " rows a frame)");
+    /// <summary>Step 2's preparation: both tutorial tip sheets, rows per frame (a frame between the sheets).</summary>
+    public static IEnumerator LoadTips(int rowsPerFrame) => Orrowin.ui.tips.TomeTip.LoadTipsSingle(rowsPerFrame);
 
     /// <summary>Step 27, after the settings: the alternative dialog set switched on when the app configuration tests it.</summary>
     public static void ApplyAlternativeDialogTest(bool testOn)
     {
-        if (testOn)
+        // The test puts the player in the alternative set; the player record keeps the switch from then on.
+        if (testOn && Game.Instance is { } game && !game.player.isLurioEnabled)
         {
-            DataLoadSeam.NotBuilt(k_owner, "alternative dialog set (the configuration tests it)");
+            game.player.isLurioEnabled = true;
+            Orrowin.foundation.logging.EngineLog.Log("[Tips] alternative dialog set on (the configuration tests it)");
         }
     }
 
     /// <summary>Step 27, after the settings: the once-per-install performance reset and the frame-rate setting.</summary>
     public static void ApplyPerformanceSettings() => DataLoadSeam.NotBuilt(k_owner, "performance and frame-rate settings");
 
-    /// <summary>Step 29: the tutorial record into the tips.</summary>
-    public static void InitTutorialFromSave() => DataLoadSeam.NotBuilt(k_owner, "tutorial record");
+    /// <summary>Step 29 (and the reload of all saves): the tutorial record into the tips; the tips then join the essential save.</summary>
+    public static void InitTutorialFromSave()
+    {
+        Orrowin.ui.tips.TomeTip.CleanUpAfterLoad();
+        Orrowin.ui.tips.TomeTip.InitFromSaveData(QoSaveLoad.LoadRecord<SaveData_Tutorial>(SaveData_Tutorial.SaveFileNameStart));
+        QoSaveLoad.RegisterEssentialRecord(SaveData_Tutorial.SaveFileNameStart, static () => Orrowin.ui.tips.TomeTip.GetSaveDataObject());
+    }
 
     /// <summary>Step 35: the take-home button's reward count from the take-home record (the stored text, or null).</summary>
     public static void SetTakeHomeRewardCount(string? bringHomeRecord) =>

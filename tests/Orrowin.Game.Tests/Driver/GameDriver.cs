@@ -53,6 +53,12 @@ public sealed class GameDriverOptions
     /// <summary>The build settings record of every run; none: the default record (live events off).</summary>
     public Func<GlobalDefine>? GlobalDefine { get; init; }
 
+    /// <summary>
+    /// The player's tutorial switch (the settings dialog's): off unless a test asks for the newcomer's tips, so that
+    /// tests of other parts play without tip windows; applied once the game has loaded in every run.
+    /// </summary>
+    public bool Tutorials { get; init; }
+
     /// <summary>The debug switch that skips the novice event, set on every run.</summary>
     public bool SkipInitialEvent { get; init; }
 
@@ -273,6 +279,7 @@ public sealed class GameDriver : IDisposable
             return true;
         };
         Host = new GameHost(Clock);
+        m_tutorialSwitchApplied = false;
         using Scope inGame = Enter();
         m_running = true; // from here on Quit tears the host down, even if the rest of the boot throws
         Host.ErrorReported += HostErrors.Add;
@@ -353,7 +360,14 @@ public sealed class GameDriver : IDisposable
         using Scope inGame = Enter();
         Clock.Advance(dt);
         Host.Step();
+        if (!m_tutorialSwitchApplied && G.IsLoaded)
+        {
+            m_tutorialSwitchApplied = true;
+            G.TutorialOn = m_options.Tutorials;
+        }
     }
+
+    private bool m_tutorialSwitchApplied;
 
     public void Frames(int n)
     {

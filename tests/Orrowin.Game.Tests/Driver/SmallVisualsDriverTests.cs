@@ -153,23 +153,6 @@ public sealed class SmallVisualsDriverTests
         old.AddComponent(new Component_LifeAppointment());
         Assert.Contains(game.Log, l => l.Text.StartsWith(Component_LifeAppointment.k_deprecatedText + "OldTemplate", StringComparison.Ordinal));
 
-        // A made object with a creation tip shows it 2.5 s later.
-        DrawnObject hut = FirstHut();
-        string tip = hut.MatchDefinition!.OnCreatedDialogID;
-        hut.MatchDefinition.OnCreatedDialogID = "Tip_TestCreation";
-        try
-        {
-            hut.TryShowCreationDialog();
-            game.Seconds(2.3);
-            Assert.DoesNotContain("Tip_TestCreation", Orrowin.ui.TomeTip.Shown);
-            game.Seconds(0.4);
-            Assert.Contains("Tip_TestCreation", Orrowin.ui.TomeTip.Shown);
-        }
-        finally
-        {
-            hut.MatchDefinition.OnCreatedDialogID = tip;
-        }
-
         // A work object's speed-up: 30 s by value; with a video half the full time more.
         DrawnObject site = CampPlacement.Place(game, "BuildSite_1");
         Component_Constructible work = site.InitConstructibleInfo(new Orrowin.creatures.workers.WorkDefinition { Id = "w", WorkTime = 600, ElfId = "elf_1", QuestId = "order_1" })!;

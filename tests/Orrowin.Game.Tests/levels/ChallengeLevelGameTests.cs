@@ -78,7 +78,7 @@ public sealed class ChallengeLevelGameTests : RealContentGameTestBase
     [Fact]
     public void The_clock_runs_and_colours_offers_the_shop_once_sells_time_free_then_for_gems_and_a_declined_offer_loses_the_challenge()
     {
-        Boot();
+        Boot(new Orrowin.Game.Tests.Driver.GameDriverOptions { Tutorials = true });
         QoChallengeLevelController clock = Enter();
         Assert.Equal((LevelState.Running, 450f), (clock.levelState, clock.totalTimeInSeconds));
         Assert.True(clock.LevelTimer!.SceneObject.ActiveInHierarchy);
@@ -94,6 +94,9 @@ public sealed class ChallengeLevelGameTests : RealContentGameTestBase
         // At 30 % of the time the shop tutorial holds the level and its clock until the shop has been opened and closed.
         clock.timeLeftInSeconds = 135.01f;
         m_game.Frames(3);
+        Assert.True(InLevel_UIEventHandler.Current!.TomeTipWindowComponent!.IsShowing);
+        m_game.Click("TomeTipPanel");
+        m_game.Frames(3);
         Assert.Equal(TutorialState.ShowShopButton, clock.ShopTutorialState);
         Assert.True(clock.ModalChallengeLevelsShopTutorial!.ActiveSelf);
         float held = clock.timeLeftInSeconds;
@@ -103,7 +106,7 @@ public sealed class ChallengeLevelGameTests : RealContentGameTestBase
         m_game.Click("HUD_ShopTutorialOpenShop");
         m_game.Frames(2);
         Assert.Equal((TutorialState.Disabled, LevelState.Running), (clock.ShopTutorialState, clock.levelState));
-        Assert.True(Orrowin.ui.TomeTip.WasShown(QoChallengeLevelController.k_shopTutorialTip));
+        Assert.True(Orrowin.ui.tips.TomeTip.WasShown(QoChallengeLevelController.k_shopTutorialTip));
 
         // Below a quarter: red with the plus button, which offers time.
         clock.timeLeftInSeconds = 80f;
@@ -164,8 +167,7 @@ public sealed class ChallengeLevelGameTests : RealContentGameTestBase
         clock = Clock;
         StartThroughIntro();
         m_game.Until(() => m_game.Game!.CurrentLevel!.ShouldSimulateLevel(), "the resumed level to play");
-        // (The shop tutorial, due at 30 % of the time, was seen before.)
-        Orrowin.ui.TomeTip.ShowGameTip(QoChallengeLevelController.k_shopTutorialTip);
+        // (Tutorials are off in this run: the shop tutorial, due at 30 % of the time, holds nothing.)
         clock.timeLeftInSeconds = 0.1f;
         m_game.Seconds(0.3);
         Assert.Equal(LevelState.Finished, clock.levelState);

@@ -144,12 +144,94 @@ public sealed partial class InLevel_UIEventHandler
 
 /// <summary>
 /// The guide on the display: her round face button at the bottom left and the speech bubble beside it that
-/// tells the level's goal ("Make 3 × Chest!") for <see cref="k_bubbleSeconds"/>, or until tapped. Her
-/// expressions are kept as the last one asked for (the face art has one look).
+/// tells the level's goal ("Make 3 × Chest!") for <see cref="k_bubbleSeconds"/>, or until tapped. Her face
+/// changes expression with a bounce and a sound when something notable happens on the board (never in the
+/// camp or an event level); a request while one plays is dropped. Her eyelids blink as a sprite sequence.
 /// </summary>
 public sealed class QoRuzaHud : Component
 {
-    public const float k_bubbleSeconds = 6f;
+    public const float k_bubbleSeconds = K_GOAL_DURATION;
+    public const float K_GOAL_DURATION = 5f;
+    public const float K_EXPRESSION_DURATION_MIN = 2f;
+    public const float K_EXPRESSION_DURATION_MAX = 5f;
+    public const string k_bounceTrigger = "Bounce";
+    public const string k_facePrefix = "RuzaFace_";
+    public const string k_blinkSprites = "RuzaBlink_{0}";
+
+    public Orrowin.Engine.Tweens.Animator? animator;
+    public UiImage? eyelids;
+    public bool isAnimating;
+
+    /// <summary>The face sprite of each expression.</summary>
+    public static readonly IReadOnlyDictionary<Orrowin.objects.GuideExpressionID, string> spriteNames = new Dictionary<Orrowin.objects.GuideExpressionID, string>
+    {
+        [Orrowin.objects.GuideExpressionID.Normal] = "normal",
+        [Orrowin.objects.GuideExpressionID.Happy] = "happy",
+        [Orrowin.objects.GuideExpressionID.Excited] = "excited",
+        [Orrowin.objects.GuideExpressionID.Worried] = "worried",
+        [Orrowin.objects.GuideExpressionID.Surprised] = "surprised",
+        [Orrowin.objects.GuideExpressionID.Impressed] = "impressed",
+    };
+
+    /// <summary>The sound of each expression (the normal face has none).</summary>
+    public static readonly IReadOnlyDictionary<Orrowin.objects.GuideExpressionID, string> clips = new Dictionary<Orrowin.objects.GuideExpressionID, string>
+    {
+        [Orrowin.objects.GuideExpressionID.Happy] = "SFX_Ruza_Happy",
+        [Orrowin.objects.GuideExpressionID.Excited] = "SFX_Ruza_Happy",
+        [Orrowin.objects.GuideExpressionID.Worried] = "SFX_Ruza_Happy",
+        [Orrowin.objects.GuideExpressionID.Surprised] = "SFX_Ruza_Happy",
+        [Orrowin.objects.GuideExpressionID.Impressed] = "SFX_Ruza_Happy",
+    };
+
+    /// <summary>The expressions played, oldest first, with their drawn duration (the developer's log, tests).</summary>
+    public readonly List<(Orrowin.objects.GuideExpressionID Expression, float Seconds)> Played = new();
+
+    public string FaceSprite => Face?.Sprite ?? "";
+
+    /// <summary>Plays the expression when a uniform draw in [0, 1] is at most <paramref name="chance"/>.</summary>
+    public void SetExpression(Orrowin.objects.GuideExpressionID expression, float chance)
+    {
+        if (Orrowin.creatures.CreatureRandom.Next01() <= chance)
+        {
+            SetExpression(expression);
+        }
+    }
+
+    public void SetExpression(Orrowin.objects.GuideExpressionID expression)
+    {
+        if (!SceneObject.ActiveInHierarchy || Face is not { SceneObject.ActiveInHierarchy: true })
+        {
+            return;
+        }
+        if (!spriteNames.ContainsKey(expression))
+        {
+            Orrowin.foundation.logging.EngineLog.Log("[RuzaHUD] Expression is not found: " + expression);
+            return;
+        }
+        if (isAnimating || Game.InAHomeArea || Game.InAnEventArea)
+        {
+            return;
+        }
+        float seconds = Orrowin.creatures.CreatureRandom.Range(K_EXPRESSION_DURATION_MIN, K_EXPRESSION_DURATION_MAX);
+        StartRoutine(ShowExpression(expression, seconds));
+    }
+
+    private System.Collections.IEnumerator ShowExpression(Orrowin.objects.GuideExpressionID expression, float seconds)
+    {
+        isAnimating = true;
+        Played.Add((expression, seconds));
+        animator?.SetTrigger(k_bounceTrigger);
+        if (clips.TryGetValue(expression, out string? clip))
+        {
+            HudSound.Play(clip);
+        }
+        Face!.Sprite = k_facePrefix + spriteNames[expression];
+        eyelids?.SceneObject.SetActive(expression == Orrowin.objects.GuideExpressionID.Normal);
+        yield return Orrowin.Engine.Routines.Wait.Seconds(seconds);
+        Face.Sprite = k_facePrefix + spriteNames[Orrowin.objects.GuideExpressionID.Normal];
+        eyelids?.SceneObject.SetActive(true);
+        isAnimating = false;
+    }
 
     public UiButton? Face;
     public UiButton? Bubble;
@@ -178,6 +260,21 @@ public sealed class QoRuzaHud : Component
         guide.Face.Position = new Vector2(18f, -150f);
         guide.Face.Size = new Vector2(60f, 60f);
         guide.Face.Clicked += _ => InLevel_UIEventHandler.Current?.OnRuzaButtonTapped();
+        guide.Face.Sprite = k_facePrefix + spriteNames[Orrowin.objects.GuideExpressionID.Normal];
+        guide.Face.Text = null;
+        // The bounce: the face grows a little and settles over a third of a second.
+        guide.animator = guide.Face.SceneObject.AddComponent<Orrowin.Engine.Tweens.Animator>();
+        UiButton face = guide.Face;
+        guide.animator.AddClip(k_bounceTrigger, new Orrowin.Engine.Tweens.Animator.Clip
+        {
+            Name = "RuzaBounce",
+            Length = 0.35f,
+            Sample = t => face.SceneObject.Transform.LocalScale = Vector2.One * (1f + 0.15f * MathF.Sin(t * MathF.PI)),
+        });
+        var lids = new SceneObject(host, "RuzaEyelids", guide.Face.SceneObject);
+        guide.eyelids = lids.AddComponent(new UiImage { RaycastTarget = false, Sprite = string.Format(CultureInfo.InvariantCulture, k_blinkSprites, 1) });
+        guide.eyelids.SetRect(14f, 10f, 32f, 20f);
+        lids.AddComponent(new Orrowin.ui.widgets.WuiGIF { spriteName = k_blinkSprites, framePerSecond = 6 });
         guide.Bubble = new SceneObject(host, "RuzaBubble", root).AddComponent(new UiButton { Color = new Color(250, 246, 232), CornerRadius = 14f });
         guide.Bubble.AnchorMin = guide.Bubble.AnchorMax = guide.Bubble.Pivot = new Vector2(0f, 1f);
         guide.Bubble.Position = new Vector2(90f, -150f);

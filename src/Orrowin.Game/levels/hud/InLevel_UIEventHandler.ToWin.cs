@@ -52,6 +52,7 @@ public sealed partial class InLevel_UIEventHandler
     {
         HideGoalInfoPanel();
         ToWinPanel?.Show();
+        Orrowin.ui.tips.BouncingArrow.Disable(Orrowin.ui.tips.HelpArrowTypeID.LevelWinGoal);
     }
 
     public void HideToWinInfoPanel() => ToWinPanel?.Hide();

@@ -91,6 +91,8 @@ public sealed partial class InLevel_UIEventHandler
     public void HideNonLevelWinUI()
     {
         WinClearCount++;
+        // A won level closes its tip window; the tip is not completed by it.
+        TomeTipWindowComponent?.HideWindow();
         UberShopButton?.SceneObject.SetActive(false);
         Obj_NormalLevel_ExitButton?.SceneObject.SetActive(false);
         Obj_HomeArea_ExitToWorldButton?.SceneObject.SetActive(false);

@@ -9,6 +9,7 @@ using Orrowin.foundation.presentation;
 using Orrowin.shell;
 using Orrowin.shell.input;
 using Orrowin.ui;
+using Orrowin.ui.tips;
 
 namespace Orrowin.levels.hud;
 
@@ -154,6 +155,7 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         BuildLoadScreens(host, root);
         BuildChallengeScreens(host, root);
         BuildLevelPanels(host, root);
+        BuildTipWidgets(host, root);
     }
 
     // ---- widget helpers ----
@@ -231,14 +233,10 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         // The start tip (and its cinematic) once the display is set up; a won level goes straight home instead.
         if (level.m_state == LevelStateID.Playing)
         {
+            // With a start tip the guide tells the goal once the tip is done.
             if (!TomeTip.ShowDialog(level.Data.LevelStartTipID) && !level.Data.IsEventLevel)
             {
                 ShowGuideGoalBubble();
-            }
-            else
-            {
-                // The tips are shown and done at once; the guide speaks when the tip is done.
-                OnTomeTipFinish();
             }
         }
         SetRuzaHudActive(Orrowin.foundation.config.ReraderIppConfig.LURIO_ENABLED && level.ID != "Level_Start_1");

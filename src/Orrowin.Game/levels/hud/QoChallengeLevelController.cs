@@ -13,6 +13,7 @@ using Orrowin.save.storage;
 using Orrowin.shell;
 using Orrowin.shell.audio;
 using Orrowin.ui;
+using Orrowin.ui.tips;
 
 namespace Orrowin.levels.hud;
 
@@ -219,9 +220,9 @@ public sealed class QoChallengeLevelController : Singleton<QoChallengeLevelContr
         {
             return;
         }
-        if (LevelPlaysFreely)
+        // A refused tip (tutorials off) holds nothing: the level plays on without the shop tutorial.
+        if (LevelPlaysFreely && TomeTip.ShowGameTip(k_shopTutorialTip))
         {
-            TomeTip.ShowGameTip(k_shopTutorialTip);
             ShopTutorialState = TutorialState.ShowingGameTip;
         }
     }

@@ -324,6 +324,10 @@ public sealed class WorldMapLocation : Component, ISceneObjectInputListener
         }
         float scale = Locked && !IsCamp ? k_lockedLevelScaleFactor : 1f;
         Transform.LocalScale = m_originalScale * scale;
+        if (TouchScale != null)
+        {
+            TouchScale.m_originalScale = Transform.LocalScale;
+        }
     }
 
     /// <summary>
@@ -414,17 +418,26 @@ public sealed class WorldMapLocation : Component, ISceneObjectInputListener
 
     public void On_SceneObject_DoubleTapped() => On_SceneObject_Tapped();
 
-    public void On_SceneObject_Held()
+    /// <summary>The marker grows while held or under the mouse, and shrinks back after (open locations only).</summary>
+    public Orrowin.ui.widgets.SceneObjectTouchScale? TouchScale { get; private set; }
+
+    private Orrowin.ui.widgets.SceneObjectTouchScale? TouchScaleIfOpen()
     {
+        if (!Unlocked)
+        {
+            return null;
+        }
+        // Made on the first touch, so that it starts from the scale the marker's state gave it.
+        return TouchScale ??= SceneObject.AddComponent<Orrowin.ui.widgets.SceneObjectTouchScale>();
     }
+
+    public void On_SceneObject_Held() => TouchScaleIfOpen()?.Pressed();
 
     public void On_SceneObject_Released()
     {
     }
 
-    public void On_SceneObject_Hovered()
-    {
-    }
+    public void On_SceneObject_Hovered() => TouchScaleIfOpen()?.Hovered();
 
     // ---- building -------------------------------------------------------------------------------
 

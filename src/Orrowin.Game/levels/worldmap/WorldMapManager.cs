@@ -519,6 +519,18 @@ public sealed class WorldMapManager : Singleton<WorldMapManager>
         }
         game.LevelJustCompletedForFirstTime = "";
         RevealDone = true;
+        // The map's tip waits for the reward dialog and any other to close.
+        yield return Wait.Until(static () => PopupManager.CurrentDefinition == null && Orrowin.ui.Component_WUI_IsModal.s_numShowing == 0);
+        CheckForTomeTip(firstWin);
+    }
+
+    /// <summary>The tip the map offers once it showed the completion of the level (the first of the active set that names it).</summary>
+    public void CheckForTomeTip(string levelId)
+    {
+        if (Orrowin.ui.tips.TomeTip.TipAfterLevel(levelId) is { } tip)
+        {
+            Orrowin.ui.tips.TomeTip.ShowDialog(tip.ID);
+        }
     }
 
     private static void TryShowRewardsDialog(Game? game)

@@ -26,6 +26,9 @@ public sealed partial class WorldMap_UIEventHandler : Component
     public UiPanel? CampUIButtonArrow { get; private set; }
     public UiButton? JumpButton { get; private set; }
 
+    /// <summary>The map's tip window (the tips the map offers after a level's completion).</summary>
+    public Orrowin.ui.tips.WUI_TomeTipDialog? TomeTipWindowComponent { get; private set; }
+
     public static WorldMap_UIEventHandler Create(GameHost host, WorldMapManager map)
     {
         var root = new SceneObject(host, "WorldMap_UI");
@@ -90,6 +93,7 @@ public sealed partial class WorldMap_UIEventHandler : Component
         JumpWindow.SetActive(false);
 
         BuildOfferButtons(host, root);
+        TomeTipWindowComponent = Orrowin.ui.tips.WUI_TomeTipDialog.Create(host, root);
     }
 
     /// <summary>The guide's button and its bubble.</summary>

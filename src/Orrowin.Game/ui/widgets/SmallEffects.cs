@@ -1,0 +1,311 @@
+using System.Globalization;
+using System.Numerics;
+using Orrowin.Engine;
+using Orrowin.Engine.Input;
+using Orrowin.Engine.Routines;
+using Orrowin.Engine.Ui;
+
+namespace Orrowin.ui.widgets;
+
+/// <summary>
+/// A world-map location that grows while held or hovered and shrinks back after: 2 units a second both ways,
+/// up to its woken scale plus the press or hover limit; shrinking starts on the fourth frame without a grow call.
+/// </summary>
+public sealed class SceneObjectTouchScale : Component
+{
+    public const float k_unitsPerSecond = 2f;
+    public const int k_framesBeforeShrink = 3;
+
+    public float maxScaleAddPressed = 0.35f;
+    public float maxScaleAddHovered = 0.16f;
+    public Vector2 m_originalScale;
+    public int m_framesWithNoIncrease;
+
+    protected override void Awake() => m_originalScale = Transform.LocalScale;
+
+    public void Pressed() => Grow(maxScaleAddPressed);
+
+    public void Hovered() => Grow(maxScaleAddHovered);
+
+    private void Grow(float limit)
+    {
+        if (!Enabled)
+        {
+            Enabled = true;
+        }
+        float step = k_unitsPerSecond * Host.Time.DeltaTime;
+        Vector2 s = Transform.LocalScale;
+        Transform.LocalScale = new Vector2(MathF.Min(s.X + step, m_originalScale.X + limit), MathF.Min(s.Y + step, m_originalScale.Y + limit));
+        m_framesWithNoIncrease = 0;
+    }
+
+    protected override void Update()
+    {
+        m_framesWithNoIncrease++;
+        if (m_framesWithNoIncrease <= k_framesBeforeShrink)
+        {
+            return;
+        }
+        float step = k_unitsPerSecond * Host.Time.DeltaTime;
+        Vector2 s = Transform.LocalScale;
+        Vector2 next = new(MathF.Max(s.X - step, m_originalScale.X), MathF.Max(s.Y - step, m_originalScale.Y));
+        Transform.LocalScale = next;
+        if (next == m_originalScale)
+        {
+            Enabled = false;
+        }
+    }
+}
+
+/// <summary>A widget sprite that plays a numbered sequence: <see cref="spriteName"/> with the frame number, looping.</summary>
+public sealed class WuiGIF : Component
+{
+    public int framePerSecond = 15;
+    public int startIndex = 1;
+    public int endIndex = 5;
+    public string spriteName = "";
+
+    private UiImage? _sprite;
+    public float step;
+    public int frame;
+
+    public string? CurrentSprite => _sprite?.Sprite;
+
+    protected override void Awake()
+    {
+        _sprite = SceneObject.GetComponent<UiImage>();
+        step = 1f / framePerSecond;
+        frame = startIndex;
+    }
+
+    protected override void Start()
+    {
+        if (_sprite != null)
+        {
+            StartRoutine(Play());
+        }
+    }
+
+    private System.Collections.IEnumerator Play()
+    {
+        while (true)
+        {
+            _sprite!.Sprite = string.Format(CultureInfo.InvariantCulture, spriteName, frame);
+            yield return Wait.Seconds(step);
+            frame++;
+            if (frame > endIndex)
+            {
+                frame = startIndex;
+            }
+        }
+    }
+}
+
+/// <summary>Relays an animation's Start, Middle and Close moments to code, and lets code await Close.</summary>
+public sealed class Component_AnimationEvent : Component
+{
+    public enum EventTime { Start = 0, Middle = 1, Close = 2 }
+
+    private Action<EventTime>? _onAnimationEvent;
+    private EventTime _eventTime_Current = EventTime.Start;
+    private readonly List<TaskCompletionSource<bool>> m_waiting = new();
+
+    public EventTime Current => _eventTime_Current;
+
+    /// <summary>A handler is added once however often it subscribes, and removed only when subscribed.</summary>
+    public event Action<EventTime> onAnimationEvent
+    {
+        add
+        {
+            if (_onAnimationEvent?.GetInvocationList().Contains(value) != true)
+            {
+                _onAnimationEvent += value;
+            }
+        }
+        remove
+        {
+            if (_onAnimationEvent?.GetInvocationList().Contains(value) == true)
+            {
+                _onAnimationEvent -= value;
+            }
+        }
+    }
+
+    public void OnEvent(EventTime moment)
+    {
+        _eventTime_Current = moment;
+        _onAnimationEvent?.Invoke(moment);
+    }
+
+    public void OnClose()
+    {
+    }
+
+    /// <summary>
+    /// Completes once the current moment is Close, checked once a frame: false when Close was reached (at once
+    /// when it already is), true when the component was destroyed first.
+    /// </summary>
+    public Task<bool> WaitComplete()
+    {
+        if (_eventTime_Current == EventTime.Close)
+        {
+            return Task.FromResult(false);
+        }
+        var wait = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        m_waiting.Add(wait);
+        return wait.Task;
+    }
+
+    protected override void Update()
+    {
+        if (_eventTime_Current != EventTime.Close || m_waiting.Count == 0)
+        {
+            return;
+        }
+        foreach (TaskCompletionSource<bool> wait in m_waiting)
+        {
+            wait.TrySetResult(false);
+        }
+        m_waiting.Clear();
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (TaskCompletionSource<bool> wait in m_waiting)
+        {
+            wait.TrySetResult(true);
+        }
+        m_waiting.Clear();
+    }
+}
+
+/// <summary>Parallax: a transform moves with the device's rotation rate (pitch up and down, roll sideways).</summary>
+public sealed class GyroscopeEffect_TransformMovement : Component
+{
+    public const float k_degreesPerRadian = 57.29578f;
+
+    public float m_xMovementPerDegreeRotation = 1f;
+    public float m_yMovementPerDegreeRotation = 1f;
+    public bool m_rotateAroundZWithYaw;
+
+    private IGyroscope Gyro => GyroscopeModule.Of(Host);
+
+    public float GyroPitchRate => Gyro.RotationRateUnbiased.X;
+
+    public float GyroRollRate => -Gyro.RotationRateUnbiased.Y;
+
+    public Vector3 GyroAngles
+    {
+        get
+        {
+            Vector3 a = Gyro.AttitudeEulerDegrees;
+            return new Vector3(Positive(a.X), Positive(a.Y), Positive(a.Z));
+        }
+    }
+
+    private static float Positive(float degrees) => ((degrees % 360f) + 360f) % 360f;
+
+    protected override void Awake()
+    {
+        if (Gyro.Supported)
+        {
+            EnableGyroscope();
+        }
+        else
+        {
+            Enabled = false;
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        if (!Gyro.Supported)
+        {
+            Enabled = false;
+            return;
+        }
+        Transform.LocalPosition = Vector3.Zero;
+        EnableGyroscope();
+    }
+
+    protected override void OnDisable() => DisableGyroscope();
+
+    public void EnableGyroscope()
+    {
+        if (!Gyro.Enabled)
+        {
+            Gyro.Enabled = true;
+        }
+    }
+
+    public void DisableGyroscope()
+    {
+        if (Gyro.Enabled)
+        {
+            Gyro.Enabled = false;
+        }
+    }
+
+    protected override void Update()
+    {
+        float dt = Host.Time.DeltaTime;
+        Vector3 p = Transform.LocalPosition;
+        Transform.LocalPosition = new Vector3(p.X + GyroRollRate * dt * k_degreesPerRadian * m_xMovementPerDegreeRotation,
+            p.Y + GyroPitchRate * dt * k_degreesPerRadian * m_yMovementPerDegreeRotation, p.Z);
+        if (m_rotateAroundZWithYaw)
+        {
+            Transform.LocalRotation += Gyro.RotationRateUnbiased.Z * dt * -k_degreesPerRadian;
+        }
+    }
+}
+
+/// <summary>The reflection textures of the dragon book's frames slide with the device's rotation rate.</summary>
+public sealed class GyroReflectionOffsetController : Component
+{
+    public const float k_offsetPerDegree = 0.02f;
+
+    public float m_xMovementPerDegreeRotation = 1f;
+    public float m_yMovementPerDegreeRotation = 1f;
+
+    /// <summary>The texture offset of each frame's reflection, in the order the frames were given.</summary>
+    public Vector2[]? gyroTextures;
+
+    private IGyroscope Gyro => GyroscopeModule.Of(Host);
+
+    public float GyroPitchRate => Gyro.RotationRateUnbiased.X;
+
+    public float GyroRollRate => -Gyro.RotationRateUnbiased.Y;
+
+    public void InitTextures(SceneObject[] frames) => gyroTextures = new Vector2[frames.Length];
+
+    protected override void Start()
+    {
+        if (Gyro.Supported)
+        {
+            Gyro.Enabled = true;
+        }
+        else
+        {
+            Enabled = false;
+        }
+    }
+
+    public void EnableGyroscope() => Gyro.Enabled = true;
+
+    public void DisableGyroscope() => Gyro.Enabled = false;
+
+    protected override void Update()
+    {
+        if (gyroTextures == null || !Gyro.Enabled)
+        {
+            return;
+        }
+        float dt = Host.Time.DeltaTime;
+        var delta = new Vector2(-GyroRollRate * dt * GyroscopeEffect_TransformMovement.k_degreesPerRadian * m_xMovementPerDegreeRotation * k_offsetPerDegree,
+            -GyroPitchRate * dt * GyroscopeEffect_TransformMovement.k_degreesPerRadian * m_yMovementPerDegreeRotation * k_offsetPerDegree);
+        for (int i = 0; i < gyroTextures.Length; i++)
+        {
+            gyroTextures[i] += delta;
+        }
+    }
+}

@@ -1,0 +1,181 @@
+using Orrowin.board;
+using Orrowin.data;
+using Orrowin.levels.hud;
+using Orrowin.levels.worldmap;
+using Orrowin.objects;
+using Orrowin.shell.camera;
+using Orrowin.ui.tips;
+
+namespace Orrowin.Game.Tests.Driver;
+
+/// <summary>A newcomer's first minutes with the tutorial on: the start tip, the first merge's tip, the map's tip, and a restart.</summary>
+[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
+public sealed class TutorialTipsDriverTests
+{
+    private const string k_firstLevel = "Level_Start_1";
+
+    [Fact]
+    public void The_first_level_opens_on_its_paged_start_tip_then_the_first_merge_and_the_map_teach_once_and_a_restart_shows_none_again()
+    {
+        using var game = GameDriver.Start(new GameDriverOptions { Tutorials = true });
+        game.UntilWorldMap();
+        // The mouse over an open level's marker grows it by the hover's 0.16; away, it shrinks back.
+        WorldMapLocation marker = WorldMapManager.Instance!.GetLocationForLevelID(k_firstLevel)!;
+        game.Do(() => CameraManager.Instance!.CenterAt(marker.Transform.Position.X, marker.Transform.Position.Y));
+        game.Frames(30);
+        System.Numerics.Vector2 before = marker.Transform.LocalScale;
+        game.Input.Move(game.Camera.WorldToScreen(marker.Transform.Position));
+        game.Seconds(1);
+        Assert.Equal(before.X + 0.16f, marker.Transform.LocalScale.X, 3);
+        game.Input.Move(new System.Numerics.Vector2(2f, 2f));
+        game.Seconds(1);
+        Assert.Equal(before.X, marker.Transform.LocalScale.X, 3);
+        game.ToLevel(k_firstLevel);
+        InLevel_UIEventHandler hud = InLevel_UIEventHandler.Current!;
+        WUI_TomeTipDialog window = hud.TomeTipWindowComponent!;
+        game.Until(() => window.IsShowing, "the start tip");
+        Orrowin.levels.Level level = game.Game!.CurrentLevel!;
+
+        // Page 1: header, body, the guide's dragon speaking, the flower it is about by name, "1/3"; play stands still.
+        Assert.Equal("Welcome, Healer!", window.m_label_header!.Text);
+        Assert.StartsWith("This land has lost its life.", window.m_label_textNarrow!.Text, StringComparison.Ordinal);
+        Assert.True(window.m_drawnSpeaker!.SceneObject.ActiveInHierarchy);
+        Assert.Equal(MatchObjectDefinition.Definitions["Dreamflower_2"].Name, window.m_label_focusObject!.Text);
+        Assert.Equal("1/3", window.m_label_pageCount!.Text);
+        Assert.False(level.ShouldSimulateLevel());
+        Assert.False(hud.ruzaHud!.BubbleShowing);
+        Assert.False(window.m_obj_prevArrow!.SceneObject.ActiveInHierarchy);
+
+        // Page 2 points at the goal; page 3 has the done mark.
+        game.Click("TomeTipPanel");
+        Assert.Equal(("2/3", "Your goal"), (window.m_label_pageCount.Text, window.m_label_header.Text));
+        Assert.True(BouncingArrow.AnyShowing(HelpArrowTypeID.LevelWinGoal));
+        game.Click("TomeTipPanel");
+        Assert.Equal(("3/3", "Your goal"), (window.m_label_pageCount.Text, window.m_label_header.Text));
+        Assert.True(window.m_obj_doneCheckmark!.SceneObject.ActiveInHierarchy);
+        Assert.False(window.m_obj_nextArrow!.SceneObject.ActiveInHierarchy);
+
+        // Done: the window goes, play goes on and the guide tells the goal for 5 s.
+        game.Click("TomeTipPanel");
+        Assert.False(window.IsShowing);
+        Assert.True(level.ShouldSimulateLevel());
+        Assert.True(hud.ruzaHud.BubbleShowing);
+        game.Seconds(QoRuzaHud.K_GOAL_DURATION + 0.1);
+        Assert.False(hud.ruzaHud.BubbleShowing);
+        Assert.Equal(new[] { "Tip_Start_1" }, TomeTip.TipsShownBefore);
+
+        // The first merge's output asks its tip 2.5 s later.
+        MergeOnBoard(game, "Stone_1_Root");
+        game.Seconds(2.3);
+        Assert.False(window.IsShowing);
+        game.Seconds(0.4);
+        Assert.True(window.IsShowing);
+        Assert.Equal("Your first merge!", window.m_label_header.Text);
+        Assert.False(window.m_label_pageCount.SceneObject.ActiveInHierarchy);
+        game.Click("TomeTipPanel");
+        Assert.False(window.IsShowing);
+
+        // The win; on the map the tip after the first level, and after it the guide's quest bubble.
+        MergeOnBoard(game, "Dreamflower_1");
+        game.Until(() => level.m_state == Orrowin.levels.LevelStateID.Complete, "the win");
+        game.Until(() => level.m_pointsTallyState == Orrowin.levels.PointsTallyStateID.WaitForContinueTap, "the continue tap", 60 * 60);
+        game.Tap(new System.Numerics.Vector2(640f, 360f));
+        game.UntilWorldMap();
+        game.Until(() => Orrowin.foundation.presentation.PopupManager.CurrentDefinition != null, "the reward dialog", 120);
+        game.Click("BlueButton");
+        WorldMap_UIEventHandler map = WorldMapManager.Instance!.Hud!;
+        game.Until(() => map.TomeTipWindowComponent!.IsShowing, "the map's tip", 60 * 20);
+        Assert.Equal("A new land opens", map.TomeTipWindowComponent!.m_label_header!.Text);
+        game.Click("TomeTipPanel");
+        game.Frames(2);
+        Assert.False(map.TomeTipWindowComponent.IsShowing);
+        Assert.True(map.GuideBubbleShowing);
+        Assert.Equal(new[] { "Tip_Start_1", "Tip_FirstMerge", "Tip_MapAfterStart1" }, TomeTip.TipsShownBefore);
+
+        // Restarted on the same data: the record lists each once, in order, and the once-only start tip stays away.
+        game.Restart();
+        game.UntilWorldMap();
+        Assert.Equal(new[] { "Tip_Start_1", "Tip_FirstMerge", "Tip_MapAfterStart1" }, TomeTip.TipsShownBefore);
+        Assert.True(TomeTip.Tips["Tip_Start_1"].EverViewed);
+        game.ToLevel(k_firstLevel);
+        game.Seconds(1);
+        Assert.False(InLevel_UIEventHandler.Current!.TomeTipWindowComponent!.IsShowing);
+        Assert.DoesNotContain(game.HostErrors, e => e.Contains("Exception", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void In_the_double_tap_level_the_double_tap_tip_puts_the_arrow_on_a_sprout_once()
+    {
+        using var game = GameDriver.Start(new GameDriverOptions { Tutorials = true, EnterLevelFromWorldMap = "Level_Start_4" });
+        game.UntilInLevel();
+        game.Frames(5);
+        WUI_TomeTipDialog window = InLevel_UIEventHandler.Current!.TomeTipWindowComponent!;
+        // As the first dragon's hatching asks for it while sprouts lie on the board.
+        Assert.True(game.Read(() => TomeTip.ShowGameTip(GameTipTypeID.Tip_DoubleTap)));
+        Assert.Equal("Send your dragon", window.m_label_header!.Text);
+        Assert.DoesNotContain(game.Board.LivingCells, c => c.Occupant is { HasTapArrow: true });
+        game.Click("TomeTipPanel");
+        Assert.False(window.IsShowing);
+        DrawnObject marked = Assert.Single(game.Board.LivingCells.Select(c => c.Occupant).OfType<DrawnObject>().Distinct(), o => o.HasTapArrow);
+        Assert.Equal("Dreamflower_2", marked.PrefabName);
+        // A tip an earlier version kept in the settings store as shown.
+        game.Do(() => Orrowin.foundation.framework.QoServices.GetDB().SetBool(TomeTip.k_storedShownPrefix + "Tip_EvilFog", true, true));
+
+        game.Restart();
+        game.UntilInLevel();
+        game.Frames(5);
+        Assert.False(game.Read(() => TomeTip.ShowGameTip(GameTipTypeID.Tip_DoubleTap)));
+        // The stored key joined the record once and went.
+        Assert.Equal(new[] { "Tip_DoubleTap", "Tip_EvilFog" }, TomeTip.TipsShownBefore);
+        Assert.False(game.Read(() => Orrowin.foundation.framework.QoServices.GetDB().HasKey(TomeTip.k_storedShownPrefix + "Tip_EvilFog")));
+    }
+
+    /// <summary>
+    /// Three objects of the template lying on the board merged as a player does: two that touch stay, the third is
+    /// dragged to a free living cell beside them (two that do not touch are first brought together).
+    /// </summary>
+    private static void MergeOnBoard(GameDriver game, string prefab)
+    {
+        using GameDriver.Scope inGame = game.Enter();
+        Board board = game.Board;
+        List<Cell> alike = board.LivingCells.Where(c => c.Occupant is { State: MatchStateID.Idle } o && o.PrefabName == prefab)
+            .GroupBy(c => c.Occupant).Select(g => g.First()).Take(3).ToList();
+        Assert.Equal(3, alike.Count);
+        static bool Touch(Cell a, Cell b) => Math.Abs(a.m_xIndex - b.m_xIndex) + Math.Abs(a.m_yIndex - b.m_yIndex) == 1;
+        (Cell a, Cell b, Cell c)? pair = null;
+        foreach ((Cell a, Cell b, Cell c) t in new[] { (alike[0], alike[1], alike[2]), (alike[0], alike[2], alike[1]), (alike[1], alike[2], alike[0]) })
+        {
+            if (Touch(t.a, t.b))
+            {
+                pair = t;
+            }
+        }
+        if (pair == null)
+        {
+            Cell next = FreeBeside(board, alike[0], alike[2]);
+            Drag(game, alike[1].Occupant!, next);
+            pair = (alike[0], next, alike[2]);
+        }
+        (Cell first, Cell second, Cell last) = pair.Value;
+        Cell target = FreeBeside(board, first, null, second);
+        Drag(game, last.Occupant!, target);
+        game.Until(() => target.Occupant is { } made && made.PrefabName != prefab && made.State == MatchStateID.Idle, "the merge of " + prefab);
+    }
+
+    private static Cell FreeBeside(Board board, Cell a, Cell? avoid, Cell? orBeside = null)
+    {
+        IEnumerable<Cell> Around(Cell o) => new[] { (1, 0), (-1, 0), (0, 1), (0, -1) }
+            .Select(d => board.CellAt(o.m_xIndex + d.Item1, o.m_yIndex + d.Item2)).OfType<Cell>();
+        return Around(a).Concat(orBeside == null ? Enumerable.Empty<Cell>() : Around(orBeside))
+            .First(c => board.EmptyLivingCells.Contains(c) && !c.IsKeyhole && (avoid == null || Math.Abs(c.m_xIndex - avoid.m_xIndex) + Math.Abs(c.m_yIndex - avoid.m_yIndex) > 1));
+    }
+
+    private static void Drag(GameDriver game, DrawnObject obj, Cell to)
+    {
+        System.Numerics.Vector2 end = Board.MapGridToWorld(to.m_xIndex + 0.5f, to.m_yIndex + 0.5f);
+        CameraManager.Instance!.CenterAt((obj.X + end.X) / 2f, (obj.Y + end.Y) / 2f);
+        game.Frames(2);
+        game.DragTo(obj, to.m_xIndex, to.m_yIndex);
+        game.Frames(3);
+    }
+}
