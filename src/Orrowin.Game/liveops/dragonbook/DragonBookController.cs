@@ -28,20 +28,26 @@ public sealed class DragonBookController
 
     public static readonly IReadOnlyDictionary<RarityID, string> tabSpriteRarity = new Dictionary<RarityID, string>
     {
-        [RarityID.Common] = "DragonBookTabBronze", [RarityID.Premium] = "DragonBookTabGold",
-        [RarityID.Event] = "DragonBookTabGold", [RarityID.Rare] = "DragonBookTabSilver",
+        [RarityID.Common] = "DragonBookTabBronze",
+        [RarityID.Premium] = "DragonBookTabGold",
+        [RarityID.Event] = "DragonBookTabGold",
+        [RarityID.Rare] = "DragonBookTabSilver",
     };
 
     public static readonly IReadOnlyDictionary<RarityID, string> stripSpriteRarity = new Dictionary<RarityID, string>
     {
-        [RarityID.Common] = "DragonBookTabBronzeEdge", [RarityID.Premium] = "DragonBookTabGoldEdge",
-        [RarityID.Event] = "DragonBookTabGoldEdge", [RarityID.Rare] = "DragonBookTabSilverEdge",
+        [RarityID.Common] = "DragonBookTabBronzeEdge",
+        [RarityID.Premium] = "DragonBookTabGoldEdge",
+        [RarityID.Event] = "DragonBookTabGoldEdge",
+        [RarityID.Rare] = "DragonBookTabSilverEdge",
     };
 
     public static readonly IReadOnlyDictionary<RarityID, Color> breedNameColorRarity = new Dictionary<RarityID, Color>
     {
-        [RarityID.Common] = ColorOf(1f, 1f, 1f), [RarityID.Premium] = ColorOf(0.2f, 0.2f, 0.2f),
-        [RarityID.Event] = ColorOf(0.2f, 0.2f, 0.2f), [RarityID.Rare] = ColorOf(0.2f, 0.2f, 0.2f),
+        [RarityID.Common] = ColorOf(1f, 1f, 1f),
+        [RarityID.Premium] = ColorOf(0.2f, 0.2f, 0.2f),
+        [RarityID.Event] = ColorOf(0.2f, 0.2f, 0.2f),
+        [RarityID.Rare] = ColorOf(0.2f, 0.2f, 0.2f),
     };
 
     public readonly DragonBook book;
