@@ -131,6 +131,7 @@ public sealed partial class SheetCompiler
         CheckChainGoals();
         CheckLootTables();
         CheckLootGroups(objects);
+        CheckDailyQuests();
 
         if (m_errors.Count > 0)
         {

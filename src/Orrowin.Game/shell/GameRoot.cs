@@ -229,7 +229,6 @@ public static partial class GameRoot
     {
         FeatureHookSeams.OpenXmasWorldMap = static hud => hud.Event_XMAS_WorldMapButtonClicked();
         FeatureHookSeams.ShowTimedBonusObjectOffer = FeatureHookSeams.TimedBonusOffer;
-        FeatureHookSeams.OpenDailyQuests = Seams.OpenDailyQuests;
         FeatureHookSeams.TomeTipObjectTapped = Seams.TomeTipObjectTapped;
         FeatureHookSeams.ShowGiftIapPanel = Seams.ShowGiftIapPanel;
         FeatureHookSeams.ProgressionDupeDialogOpen = Seams.ProgressionDupeOffer;
@@ -613,9 +612,6 @@ public static partial class GameRoot
     public static partial class Seams
     {
         // --- tap panels: the feature's own panel replaces each ---
-
-        /// <summary>The daily quests panel.</summary>
-        public static void OpenDailyQuests() => FeatureHookSeams.ComingSoon("the daily quests", null);
 
         /// <summary>The tip book's object.</summary>
         public static void TomeTipObjectTapped(DrawnObject? obj) => FeatureHookSeams.ComingSoon("the tip object", obj);
