@@ -199,6 +199,7 @@ public sealed class Component_DailyQuest_Ship : Component
             SetShipVisibility(q);
             vortexOff?.SetActive(!q);
             vortexOn?.SetActive(q);
+            newQuestIndicator?.SetActive(q && manager.ShouldShowNotLookedIndicator);
             if (q)
             {
                 SpawnAnimation();
@@ -206,7 +207,6 @@ public sealed class Component_DailyQuest_Ship : Component
             }
             else
             {
-                newQuestIndicator?.SetActive(false);
                 if (progressPopup is { IsDestroyed: false })
                 {
                     Host.Destroy(progressPopup.SceneObject);

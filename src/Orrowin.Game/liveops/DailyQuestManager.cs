@@ -255,6 +255,7 @@ public sealed class DailyQuestManager
             {
                 Report(chosen.questId, "visible");
             }
+            KeepShipInView();
             return;
         }
         try
@@ -262,12 +263,27 @@ public sealed class DailyQuestManager
             if (GetShip() is { } ship)
             {
                 ship.SetRootPosition(k_ZoreSpawnPoint.X, k_ZoreSpawnPoint.Y);
+                KeepShipInView();
             }
         }
         catch (Exception ex)
         {
             EngineLog.Error("[DailyQuest] the ship could not go back to its place: " + ex);
         }
+    }
+
+    /// <summary>The ship anchors off the camp's shore: the camera may scroll out to it.</summary>
+    private static void KeepShipInView()
+    {
+        if (Orrowin.shell.camera.CameraManager.Instance is not { } camera || camera.bounds is { Width: <= 0f, Height: <= 0f })
+        {
+            return;
+        }
+        Orrowin.Engine.Rect b = camera.bounds;
+        const float margin = 1f;
+        float x = Math.Min(b.X, k_ZoreSpawnPoint.X - margin), y = Math.Min(b.Y, k_ZoreSpawnPoint.Y - margin);
+        float xMax = Math.Max(b.XMax, k_ZoreSpawnPoint.X + margin), yMax = Math.Max(b.YMax, k_ZoreSpawnPoint.Y + margin);
+        camera.bounds = new Orrowin.Engine.Rect(x, y, xMax - x, yMax - y);
     }
 
     public bool CanEnable()
