@@ -528,10 +528,16 @@ public sealed class DailyQuestManager
     /// <summary>The dialog opened: the quest counts as looked at.</summary>
     public void OnQuestPopupOpen()
     {
+        bool first = !quest.playerHasLookedAtQuest;
         quest.playerHasLookedAtQuest = true;
         if (quest.activeQuestInfo is { } a)
         {
             Report(a.questId, "click");
+        }
+        // The first look is kept at once, with the camp, unless objects are on their way (their arrival saves both).
+        if (first && (GetShip() is not { } ship || Component_DailyQuest_Ship.Of(ship) is not { FlightsUnderway: > 0 }))
+        {
+            Game.SaveGrantWithBoard();
         }
     }
 

@@ -84,7 +84,8 @@ public sealed class DailyQuestDriverTests : Orrowin.Game.Tests.shell.RealContent
         Assert.Equal(quests.GetBonusChance() + "%", dialog.bonusChanceLabel!.Text);
         Assert.Equal("You have helped Zore 0 times.", dialog.zoreHelpCountLabel!.Text);
         Assert.StartsWith("Time left: 23 hours", dialog.timeRemainingLabel!.Text);
-        Assert.False(dialog.giveNowButton!.SceneObject.ActiveSelf);
+        int inCamp = Living(quest.requestedItemId).Count;
+        Assert.Equal(inCamp > 0, dialog.giveNowButton!.SceneObject.ActiveSelf);
         Assert.False(dialog.collectRewardButton!.SceneObject.ActiveSelf);
         Assert.Equal(["visible", "click"], reports);
         game.Click("CloseButton");
@@ -92,48 +93,59 @@ public sealed class DailyQuestDriverTests : Orrowin.Game.Tests.shell.RealContent
         Assert.False(behaviour.NewQuestMarkShowing);
         Component_WUI_DailyQuest_Progress popup = behaviour.progressPopup!;
         Assert.True(popup.SceneObject.ActiveSelf);
+        Assert.False(Dialog().Showing);
         Assert.Equal(ship.Position2D.Y + 1.5f, popup.SceneObject.Transform.Position.Y, 3);
-        Assert.False(popup.GiveButtonShowing);
 
-        // One object handed in from the popup: it trails in over a second and is counted on arrival.
-        DrawnObject first = CampPlacement.Place(game, quest.requestedItemId);
-        game.Frames(2);
+        // Given from the popup, the objects trail in over a second, out of play while they fly; a kill before they
+        // arrive keeps them in the camp and pays nothing.
+        if (inCamp == 0)
+        {
+            CampPlacement.Place(game, quest.requestedItemId);
+            inCamp = 1;
+            game.Frames(2);
+        }
+        int giving = Math.Min(inCamp, quest.requestedItemCount);
         Assert.True(popup.GiveButtonShowing);
-        Assert.Equal("1", popup.PipText);
+        Assert.Equal(giving.ToString(), popup.PipText);
         TapWorld(game, popup.giveNowButton!.Transform.Position);
+        game.Seconds(0.4);
         Assert.Equal(0, quest.collectedItemCount);
         Assert.Equal(0, quests.GetCountOfRequestedItemAvailableInCamp());
-        game.Seconds(1.1);
-        Assert.True(first.IsDestroyed);
-        Assert.Equal(1, quest.collectedItemCount);
-        Assert.Equal("1/" + quest.requestedItemCount, popup.ProgressText);
-
-        // Restarted mid-quest: the count, the looked-at state and the time left come back.
         TimeSpan left = quests.GetTimeRemaining();
         game.KillAndRestart();
         game.UntilInLevel();
         game.Frames(3);
         quests = Quests(game);
         quest = quests.quest.activeQuestInfo!;
-        Assert.Equal(1, quest.collectedItemCount);
+        Assert.Equal(0, quest.collectedItemCount);
+        Assert.Equal(inCamp, Living(quest.requestedItemId).Count);
         Assert.True(quests.quest.playerHasLookedAtQuest);
         Assert.InRange((left - quests.GetTimeRemaining()).TotalSeconds, 0, 30);
         Assert.Single(Living(DailyQuestManager.k_shipTemplate));
 
-        // The rest handed in from the dialog: every arrival counts once, then the quest is complete.
-        int rest = quest.requestedItemCount - 1;
-        for (int i = 0; i < rest + 1; i++)
+        // Given from the dialog with one to spare: each arrival counts once; the last one saves camp and quest together.
+        while (Living(quest.requestedItemId).Count < quest.requestedItemCount + 1)
         {
             CampPlacement.Place(game, quest.requestedItemId);
         }
+        inCamp = Living(quest.requestedItemId).Count;
         game.Frames(2);
         TapShip(game);
         Assert.True(Dialog().giveNowButton!.SceneObject.ActiveSelf);
         game.Click("GiveNowButton");
-        game.Until(() => !Dialog().SceneObject.ActiveSelf, "the dialog to go", 60);
-        game.Seconds(1.8);
+        game.Until(() => !Dialog().Showing, "the dialog to go", 60);
+        game.Until(() => quest.collectedItemCount > 0, "the first arrival", 120);
+        Assert.True(quest.collectedItemCount < quest.requestedItemCount || quest.requestedItemCount == 1);
+        game.Seconds(1.5);
         Assert.Equal(quest.requestedItemCount, quest.collectedItemCount);
-        Assert.Single(Living(quest.requestedItemId));
+        Assert.Equal(inCamp - quest.requestedItemCount, Living(quest.requestedItemId).Count);
+        game.KillAndRestart();
+        game.UntilInLevel();
+        game.Frames(3);
+        quests = Quests(game);
+        quest = quests.quest.activeQuestInfo!;
+        Assert.Equal(quest.requestedItemCount, quest.collectedItemCount);
+        Assert.Equal(inCamp - quest.requestedItemCount, Living(quest.requestedItemId).Count);
         behaviour = Component_DailyQuest_Ship.Of(Ship()!)!;
         game.Frames(2);
         Assert.Equal(ScriptLocalization.Get("Script/Daily_Quest_Complete"), behaviour.progressPopup!.ProgressText);

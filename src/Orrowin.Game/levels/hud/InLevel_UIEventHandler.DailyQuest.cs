@@ -14,7 +14,7 @@ public sealed partial class InLevel_UIEventHandler
 {
     public Modal_DailyQuest? DailyQuestModal;
 
-    public bool DailyQuestShowing => DailyQuestModal is { IsDestroyed: false } m && m.SceneObject.ActiveSelf;
+    public bool DailyQuestShowing => DailyQuestModal is { IsDestroyed: false, Showing: true };
 
     private void BuildDailyQuestModal(GameHost host, SceneObject root) => DailyQuestModal = Modal_DailyQuest.Build(host, root);
 
@@ -43,6 +43,9 @@ public sealed class Modal_DailyQuest : Component
     public SceneObject? timeRemainingContainer;
 
     private static DailyQuestManager? questManager => DailyQuestManager.Current;
+
+    /// <summary>Up, and not on its way out.</summary>
+    public bool Showing => SceneObject.ActiveSelf && SceneObject.GetComponent<Component_WUI_UITransition>() is not { IsShowing: false };
 
     public float ProgressBarWidth => requestedItemProgressBarImage?.Size.X ?? 0f;
 
@@ -154,6 +157,7 @@ public sealed class Modal_DailyQuest : Component
             rewardItemIcon.Sprite = q.GetRewardItemPrefab();
         }
         SceneObject.SetActive(true);
+        SceneObject.GetComponent<Component_WUI_UITransition>()?.Show();
         q.OnQuestPopupOpen();
     }
 
