@@ -133,10 +133,11 @@ public sealed class DailyQuestDriverTests : Orrowin.Game.Tests.shell.RealContent
         TapShip(game);
         Assert.True(Dialog().giveNowButton!.SceneObject.ActiveSelf);
         game.Click("GiveNowButton");
-        game.Until(() => !Dialog().Showing, "the dialog to go", 60);
-        game.Until(() => quest.collectedItemCount > 0, "the first arrival", 120);
-        Assert.True(quest.collectedItemCount < quest.requestedItemCount || quest.requestedItemCount == 1);
-        game.Seconds(1.5);
+        Assert.False(Dialog().Showing);
+        // Half a second for the dialog to go, a second of flight.
+        game.Seconds(1.3);
+        Assert.Equal(0, quest.collectedItemCount);
+        game.Seconds(0.4);
         Assert.Equal(quest.requestedItemCount, quest.collectedItemCount);
         Assert.Equal(inCamp - quest.requestedItemCount, Living(quest.requestedItemId).Count);
         game.KillAndRestart();
