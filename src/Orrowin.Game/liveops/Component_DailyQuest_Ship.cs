@@ -84,7 +84,12 @@ public sealed class Component_DailyQuest_Ship : Component
 
     public int FlightsUnderway => m_flights.Count;
 
-    private static DailyQuestManager? Manager => DailyQuestManager.Current;
+    private DailyQuestManager? m_questManager;
+
+    /// <summary>The quest it shows: the game's, unless one is given (tools and measurements without a game).</summary>
+    public DailyQuestManager? QuestManager { get => m_questManager ?? DailyQuestManager.Current; set => m_questManager = value; }
+
+    private DailyQuestManager? Manager => QuestManager;
 
     private void Build()
     {
@@ -161,6 +166,7 @@ public sealed class Component_DailyQuest_Ship : Component
         }
         SceneObject? parent = Board.Exists ? Board.InWorldUIRootIfAny : null;
         progressPopup = Component_WUI_DailyQuest_Progress.Create(parent ?? SceneObject);
+        progressPopup.Ship = this;
         Vector2 p = drawnObject.Position2D;
         progressPopup.SceneObject.Transform.Position = new Vector3(p.X, p.Y + k_popupHeight, 0f);
         progressPopup.SceneObject.SetActive(false);
@@ -313,6 +319,11 @@ public sealed class Component_WUI_DailyQuest_Progress : Component
 
     private int m_shownCurrent = -1, m_shownRequested = -1, m_shownPips = -1;
 
+    /// <summary>The ship it stands over.</summary>
+    public Component_DailyQuest_Ship? Ship;
+
+    private DailyQuestManager? Manager => Ship?.QuestManager ?? DailyQuestManager.Current;
+
     public int FillWidthPixels { get; private set; }
 
     public string ProgressText => progressLabel?.Text ?? "";
@@ -356,7 +367,7 @@ public sealed class Component_WUI_DailyQuest_Progress : Component
 
     public void SetItemIcon(string templateName)
     {
-        if (DailyQuestManager.Current is { IsCompleted: true })
+        if (Manager is { IsCompleted: true })
         {
             ShowCheckmarkIcon();
             return;
@@ -426,7 +437,7 @@ public sealed class Component_WUI_DailyQuest_Progress : Component
         {
             giveNowButton.SceneObject.SetActive(shown);
         }
-        if (shown && DailyQuestManager.Current is { } manager)
+        if (shown && Manager is { } manager)
         {
             int n = Math.Min(manager.GetCountOfRequestedItemAvailableInCamp(), manager.GetRemainingItemCount());
             if (n != m_shownPips && pipCount != null)
@@ -439,7 +450,7 @@ public sealed class Component_WUI_DailyQuest_Progress : Component
 
     public void OnClickGiveNow()
     {
-        DailyQuestManager.Current?.CollectAvailableItemsFromCamp();
+        Manager?.CollectAvailableItemsFromCamp();
         if (Orrowin.shell.audio.AudioManager.Instance is { } audio)
         {
             audio.Play(audio.SFX_Zore_TapGiveButton, 1f);
