@@ -233,7 +233,8 @@ public sealed class DailyQuestManager
         {
             if (forceSpawn)
             {
-                SpawnShip();
+                // The ship anchors off the shore and is not kept with the camp: it is back, with its quest.
+                SpawnShip(arrive: false);
             }
             if (ShouldRefresh())
             {
@@ -248,7 +249,7 @@ public sealed class DailyQuestManager
         else if (CanEnable())
         {
             Enable();
-            SpawnShip();
+            SpawnShip(arrive: true);
             DailyQuestActiveInfo? chosen = ChooseNewQuest();
             SmartTimedShop.GenerateItemsForSmartTimedShop();
             if (chosen != null)
@@ -299,8 +300,8 @@ public sealed class DailyQuestManager
 
     public bool IsEnabled => quest.isEnabled;
 
-    /// <summary>A new ship at its place, growing in.</summary>
-    public DrawnObject? SpawnShip()
+    /// <summary>A new ship at its place, growing in when it arrives (not when it is only put back for a camp entry).</summary>
+    public DrawnObject? SpawnShip(bool arrive = true)
     {
         DrawnObject? ship = DrawnObject.Create(k_shipTemplate, CreateReason.QuestShip);
         if (ship == null)
@@ -309,7 +310,10 @@ public sealed class DailyQuestManager
         }
         ship.SetRootPosition(k_ZoreSpawnPoint.X, k_ZoreSpawnPoint.Y);
         ship.MainInitialization();
-        Component_DailyQuest_Ship.Of(ship)?.SpawnAnimation();
+        if (arrive)
+        {
+            Component_DailyQuest_Ship.Of(ship)?.SpawnAnimation();
+        }
         return ship;
     }
 
