@@ -343,7 +343,7 @@ public sealed class Component_WUI_DailyQuest_Progress : Component
         node.AddComponent(new ShapeRenderer { Kind = ShapeKind.Rect, Size = new Vector2(1.5f, 0.5f), CornerRadius = 0.08f, Color = new Color(34, 40, 58, 230), SortingLayer = layer, OrderInLayer = 1 });
         var icon = new SceneObject(parent.Host, "ItemIcon", node);
         icon.Transform.LocalPosition = new Vector3(-0.52f, 0f, -0.02f);
-        popup.itemIcon = icon.AddComponent(new SpriteRenderer { Size = new Vector2(0.4f), SortingLayer = layer, OrderInLayer = 3 });
+        popup.itemIcon = icon.AddComponent(new SpriteRenderer { Size = new Vector2(0.5f), SortingLayer = layer, OrderInLayer = 3 });
         popup.doneCheckmark = new SceneObject(parent.Host, "DoneCheckmark", node);
         popup.doneCheckmark.Transform.LocalPosition = icon.Transform.LocalPosition;
         popup.doneCheckmark.AddComponent(new SpriteRenderer { Sprite = "Icon_Check", Size = new Vector2(0.36f), SortingLayer = layer, OrderInLayer = 3 });
@@ -356,9 +356,9 @@ public sealed class Component_WUI_DailyQuest_Progress : Component
         var label = new SceneObject(parent.Host, "ProgressLabel", node);
         label.Transform.LocalPosition = new Vector3(0.12f, 0.1f, -0.03f);
         popup.progressLabel = label.AddComponent(new TextRenderer { FontSize = 0.16f, Color = new Color(255, 255, 255), ShadowColor = new Color(0, 0, 0, 170), SortingLayer = layer, OrderInLayer = 4 });
-        popup.giveNowButton = WorldButton.Create(node, "GiveNowButton", new Vector2(0.95f, 0f), new Vector2(0.36f, 0.36f), ScriptLocalization.Get("Script/Daily_Quest_Giver_UI_Give"), popup.OnClickGiveNow);
+        popup.giveNowButton = WorldButton.Create(node, "GiveNowButton", new Vector2(1.05f, 0f), new Vector2(0.56f, 0.3f), ScriptLocalization.Get("Script/Daily_Quest_Giver_UI_Give"), popup.OnClickGiveNow);
         var pip = new SceneObject(parent.Host, "PipCount", popup.giveNowButton.SceneObject);
-        pip.Transform.LocalPosition = new Vector3(0.16f, 0.18f, -0.02f);
+        pip.Transform.LocalPosition = new Vector3(0.28f, 0.16f, -0.02f);
         pip.AddComponent(new ShapeRenderer { Kind = ShapeKind.Circle, Size = new Vector2(0.18f), Color = new Color(220, 40, 40), SortingLayer = layer, OrderInLayer = 6 });
         popup.pipCount = pip.AddComponent(new TextRenderer { FontSize = 0.12f, Color = new Color(255, 255, 255), SortingLayer = layer, OrderInLayer = 7 });
         popup.giveNowButton.SceneObject.SetActive(false);
