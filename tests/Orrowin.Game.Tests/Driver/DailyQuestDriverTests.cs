@@ -60,10 +60,17 @@ public sealed class DailyQuestDriverTests : Orrowin.Game.Tests.shell.RealContent
         game.Seconds(1.4);
         Assert.Equal(0f, behaviour.Scale);
         Assert.DoesNotContain(DailyQuestManager.k_questGiverTip, TomeTip.Shown);
+        // The tip waits while a dialog is up.
+        game.Click("SettingsButton");
         game.Seconds(1.1);
         Assert.InRange(behaviour.Scale, 0.3f, 0.95f);
         game.Seconds(1.1);
         Assert.Equal(1f, behaviour.Scale, 3);
+        Assert.True(ModalDialogCounter.AreAnyPopupsShowing);
+        Assert.DoesNotContain(DailyQuestManager.k_questGiverTip, TomeTip.Shown);
+        game.Key(Orrowin.Engine.Input.KeyCode.Escape);
+        game.Until(() => !ModalDialogCounter.AreAnyPopupsShowing, "the settings to close", 120);
+        game.Frames(2);
         Assert.Contains(DailyQuestManager.k_questGiverTip, TomeTip.Shown);
 
         // The dialog: Zore's words, what is asked and paid, the time left.
@@ -158,6 +165,8 @@ public sealed class DailyQuestDriverTests : Orrowin.Game.Tests.shell.RealContent
         Assert.True(Dialog().collectRewardButton!.SceneObject.ActiveSelf);
         Assert.False(Dialog().timeRemainingContainer!.ActiveSelf);
         int bonusBefore = Living(DailyQuestManager.k_bonusRucksackTemplate).Count;
+        reports.Clear();
+        quests.Reported += (_, step) => reports.Add(step);
         game.Click("CollectRewardButton");
         game.Seconds(1);
         DrawnObject sack = Assert.Single(Living(DailyQuestManager.k_rucksackTemplate));
@@ -165,6 +174,7 @@ public sealed class DailyQuestDriverTests : Orrowin.Game.Tests.shell.RealContent
         int bonus = Living(DailyQuestManager.k_bonusRucksackTemplate).Count - bonusBefore;
         Assert.False(Quests(game).HasQuest);
         Assert.Equal(1, Quests(game).GetNumOfHelp());
+        Assert.Equal(["collect"], reports);
         Assert.False(Component_DailyQuest_Ship.Of(Ship()!)!.ShipVisible);
 
         // Restarted after collecting (killed at once): the rucksacks once, no quest, the ship hidden.
