@@ -177,6 +177,10 @@ public sealed class Component_DailyQuest_Ship : Component
     {
         obj.VacateMetaCell();
         obj.Freeze(int.MaxValue);
+        if (obj.Root != null)
+        {
+            Orrowin.shell.particles.ParticleManager.CreateFromPrefab("ItemTrailFX").SetParent(obj.Root, false);
+        }
         m_flights.Add(new Flight { Obj = obj, From = obj.Position2D, T = 0f, Arrived = arrived });
     }
 
@@ -294,6 +298,7 @@ public sealed class Component_DailyQuest_Ship : Component
             if (f.T >= 1f)
             {
                 m_flights.RemoveAt(i--);
+                Orrowin.shell.particles.ParticleManager.CreateFromPrefab("ItemHitFX").Transform.Position = new Vector3(target, -1f);
                 f.Arrived(f.Obj, m_flights.Count == 0);
             }
         }
