@@ -168,7 +168,7 @@ public sealed class DailyQuestDriverTests : Orrowin.Game.Tests.shell.RealContent
         reports.Clear();
         quests.Reported += (_, step) => reports.Add(step);
         game.Click("CollectRewardButton");
-        game.Seconds(1);
+        game.Frame();
         DrawnObject sack = Assert.Single(Living(DailyQuestManager.k_rucksackTemplate));
         Assert.Equal(Enumerable.Repeat(quest.rewardedItemId, quest.rewardItemCount), sack.CustomLootBundle.GetAllItems());
         int bonus = Living(DailyQuestManager.k_bonusRucksackTemplate).Count - bonusBefore;
@@ -177,12 +177,22 @@ public sealed class DailyQuestDriverTests : Orrowin.Game.Tests.shell.RealContent
         Assert.Equal(["collect"], reports);
         Assert.False(Component_DailyQuest_Ship.Of(Ship()!)!.ShipVisible);
 
-        // Restarted after collecting (killed at once): the rucksacks once, no quest, the ship hidden.
+        // Restarted after collecting (killed while the rucksacks still swoop out): the rucksacks once, no quest, the ship hidden.
         game.KillAndRestart();
         game.UntilInLevel();
         game.Frames(3);
-        Assert.Single(Living(DailyQuestManager.k_rucksackTemplate));
+        DrawnObject kept = Assert.Single(Living(DailyQuestManager.k_rucksackTemplate));
         Assert.Equal(bonus, Living(DailyQuestManager.k_bonusRucksackTemplate).Count);
+        Assert.Equal(Enumerable.Repeat(quest.rewardedItemId, quest.rewardItemCount), kept.CustomLootBundle.GetAllItems());
+
+        // Tapped, the rucksack opens and pays what it holds.
+        int rewardsBefore = Living(quest.rewardedItemId).Count;
+        game.Do(() => Orrowin.shell.camera.CameraManager.Instance!.CenterAt(kept.Position2D.X, kept.Position2D.Y));
+        game.Until(() => Orrowin.shell.camera.CameraManager.Instance is { } c && c.IsIdle(), "the camera to settle", 600);
+        game.Tap(game.ScreenOf(kept));
+        game.Seconds(2);
+        Assert.True(kept.IsDestroyed);
+        Assert.Equal(rewardsBefore + quest.rewardItemCount, Living(quest.rewardedItemId).Count);
         Assert.False(Quests(game).HasQuest);
         Assert.Equal(1, Quests(game).GetNumOfHelp());
         Assert.False(Component_DailyQuest_Ship.Of(Ship()!)!.ShipVisible);
