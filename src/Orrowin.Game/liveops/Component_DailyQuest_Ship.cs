@@ -84,6 +84,9 @@ public sealed class Component_DailyQuest_Ship : Component
 
     public int FlightsUnderway => m_flights.Count;
 
+    /// <summary>Whether this ship's arrival has asked for the quest-giver tip yet.</summary>
+    public bool TipAsked { get; private set; }
+
     private DailyQuestManager? m_questManager;
 
     /// <summary>The quest it shows: the game's, unless one is given (tools and measurements without a game).</summary>
@@ -269,6 +272,7 @@ public sealed class Component_DailyQuest_Ship : Component
         if (m_tipPending && m_spawnClock >= k_tipDelay && !Orrowin.ui.ModalDialogCounter.AreAnyPopupsShowing)
         {
             m_tipPending = false;
+            TipAsked = true;
             Orrowin.ui.TomeTip.ShowGameTip(DailyQuestManager.k_questGiverTip);
         }
         if (!m_tipPending && m_spawnClock >= k_spawnDelay + k_growSeconds)

@@ -59,7 +59,7 @@ public sealed class DailyQuestDriverTests : Orrowin.Game.Tests.shell.RealContent
         // It grows in after 1.5 s over 2 s; the quest-giver tip is asked 3.5 s in.
         game.Seconds(1.4);
         Assert.Equal(0f, behaviour.Scale);
-        Assert.DoesNotContain(DailyQuestManager.k_questGiverTip, TomeTip.Shown);
+        Assert.False(behaviour.TipAsked);
         // The tip waits while a dialog is up.
         game.Click("SettingsButton");
         game.Seconds(1.1);
@@ -67,11 +67,11 @@ public sealed class DailyQuestDriverTests : Orrowin.Game.Tests.shell.RealContent
         game.Seconds(1.1);
         Assert.Equal(1f, behaviour.Scale, 3);
         Assert.True(ModalDialogCounter.AreAnyPopupsShowing);
-        Assert.DoesNotContain(DailyQuestManager.k_questGiverTip, TomeTip.Shown);
+        Assert.False(behaviour.TipAsked);
         game.Key(Orrowin.Engine.Input.KeyCode.Escape);
         game.Until(() => !ModalDialogCounter.AreAnyPopupsShowing, "the settings to close", 120);
         game.Frames(2);
-        Assert.Contains(DailyQuestManager.k_questGiverTip, TomeTip.Shown);
+        Assert.True(behaviour.TipAsked);
 
         // The dialog: Zore's words, what is asked and paid, the time left.
         DailyQuestManager quests = Quests(game);
