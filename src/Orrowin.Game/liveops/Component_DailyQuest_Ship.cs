@@ -106,8 +106,8 @@ public sealed class Component_DailyQuest_Ship : Component
         vortexOn.AddComponent(new ShapeRenderer { Kind = ShapeKind.Ellipse, Size = new Vector2(1f, 0.4f), Color = new Color(110, 220, 255, 150), SortingLayer = DrawnObject.k_objectSortingLayer, OrderInLayer = -1 });
         // The new-quest mark bobs over the ship.
         newQuestIndicator = new SceneObject(Host, "NewQuestIndicator", node);
-        newQuestIndicator.Transform.LocalPosition = new Vector3(0f, 1.05f, -0.05f);
-        newQuestIndicator.AddComponent(new SpriteRenderer { Sprite = "QuestGiver_NewQuestMark", Size = new Vector2(0.34f), SortingLayer = Component_ProgressMeter.k_layer, OrderInLayer = 6 });
+        newQuestIndicator.Transform.LocalPosition = new Vector3(0f, 1.6f, -0.05f);
+        newQuestIndicator.AddComponent(new SpriteRenderer { Sprite = "QuestGiver_NewQuestMark", Size = new Vector2(0.42f), SortingLayer = Component_ProgressMeter.k_layer, OrderInLayer = 6 });
         bool q = Manager?.HasQuest ?? false;
         SetShipVisibility(q);
         newQuestIndicator.SetActive(q && (Manager?.ShouldShowNotLookedIndicator ?? false));
