@@ -110,6 +110,15 @@ public static class ScreenshotSteps
             {
                 hud.Event_XMAS_WorldMapButtonClicked();
             }
+            else if (step is "quest" or "quest-ship" && Orrowin.liveops.DailyQuestManager.GetShip() is { } ship)
+            {
+                // Zore's ship in view; "quest" also opens its dialog as a tap on it does.
+                Orrowin.shell.camera.CameraManager.Instance?.CenterAt(ship.DrawnCenter.X, ship.DrawnCenter.Y);
+                if (step == "quest")
+                {
+                    Game.Instance?.m_dailyQuestManager?.OnTap();
+                }
+            }
             else if (step == "win" && Game.Instance?.CurrentLevel is { } level)
             {
                 foreach (Orrowin.levels.goals.Goal goal in level.Data.ActiveStarGoals.ToList())

@@ -134,6 +134,7 @@ public sealed partial class SheetCompiler
         CheckLootTables();
         CheckLootGroups(objects);
         CheckBreeds();
+        CheckDailyQuests();
 
         if (m_errors.Count > 0)
         {

@@ -95,6 +95,7 @@ public static class SheetSchemas
     public const string k_dialogs = "Dialogs";
     public const string k_dialogsLurio = "Dialogs Lurio";
     public const string k_breeds = "Breeds";
+    public const string k_dailyQuests = "DailyQuests";
 
     /// <summary>Globals variables, in the order the shell applies them, with what each must convert to.</summary>
     public static readonly IReadOnlyList<(string name, CellKind kind)> GlobalVariables = new (string, CellKind)[]
@@ -526,6 +527,18 @@ public static class SheetSchemas
                 R("Breed Chain ID", CellKind.Text), R("Type", CellKind.MonsterType), R("Rarity", CellKind.Rarity),
                 R("Sort Order", CellKind.Int), R("Short Name Key", CellKind.Text), O("Hidden", CellKind.Int), O("Sort", CellKind.Int),
                 O("Image", CellKind.Text),
+            },
+        },
+        [k_dailyQuests] = new SheetSchema
+        {
+            Title = k_dailyQuests,
+            Key = "Quest ID",
+            Columns = new[]
+            {
+                R("Quest ID", CellKind.Text), R("Level Range", CellKind.RangeI), R("Weight", CellKind.Int),
+                R("Requested Item ID", CellKind.ObjectRef), R("Requested Amount Range", CellKind.RangeI),
+                R("Reward 1 ID", CellKind.LootRef), R("Reward 1 Amount", CellKind.Int), R("Bonus Chance", CellKind.Float),
+                O("Bonus Reward ID", CellKind.LootRef), O("Bonus Reward Amount", CellKind.Int),
             },
         },
         [k_eggMap] = new SheetSchema

@@ -10,9 +10,23 @@ public static class LiveOpsDataLoad
 {
     private const string k_owner = "live operations";
 
-    /// <summary>Step 26: the daily-quest manager from the player record's quests (none for a new game).</summary>
-    public static void CreateDailyQuestManager(bool fromRecord) =>
-        DataLoadSeam.NotBuilt(k_owner, fromRecord ? "daily quests (from the player record)" : "daily quests (fresh)");
+    /// <summary>
+    /// Step 26: the quest table into the game's daily-quest manager (made from the player record's quests, or new
+    /// for a new game). A table that cannot be read is reported under the step's name.
+    /// </summary>
+    public static void CreateDailyQuestManager(bool fromRecord)
+    {
+        if (Game.Instance is not { } game)
+        {
+            return;
+        }
+        game.m_dailyQuestManager ??= new DailyQuestManager();
+        game.m_dailyQuestManager.LoadQuestData();
+        if (game.m_dailyQuestManager.allData.Count == 0)
+        {
+            Orrowin.foundation.logging.EngineLog.Warning("[DailyQuest] no quest rows " + (fromRecord ? "(from the player record)" : "(fresh)"));
+        }
+    }
 
     /// <summary>Step 36: subscribe the event scoring and fetch the live events when no fetch was made yet.</summary>
     public static void LoadEvents()

@@ -176,16 +176,6 @@ public static class VictoryChestManager
     public static void ResetStaticFields() => Inventory = NewInventory();
 }
 
-/// <summary>The daily quest's saved state. SEAM: data only until the daily quests are built.</summary>
-public sealed class DailyQuestManager
-{
-    public SaveData_DailyQuest Data = new();
-
-    public SaveData_DailyQuest GetSaveDataObject() => Data;
-
-    public static DailyQuestManager FromSaveData(SaveData_DailyQuest? saved) => new() { Data = saved ?? new SaveData_DailyQuest() };
-}
-
 /// <summary>Player-wide switches of dragons and the dragon book kept in the player record. SEAM: until their owners are built.</summary>
 public static class PlayerSwitches
 {

@@ -171,6 +171,10 @@ namespace Orrowin.services.analytics
 
         // ---- live events ----
 
+        /// <summary>A step of the daily quest ("daily_quest": "quest_id", "step").</summary>
+        public static void SendDailyQuestEvent(string questId, string step) =>
+            SendGameplay("daily_quest", new Dictionary<string, object> { ["quest_id"] = questId, ["step"] = step });
+
         /// <summary>A step of the event funnel ("event_funnel": "event_name", "step").</summary>
         public static void SendEventFunnelEvent(string eventName, string step) =>
             SendGameplay("event_funnel", new Dictionary<string, object> { ["event_name"] = eventName, ["step"] = step });

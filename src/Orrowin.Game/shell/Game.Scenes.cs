@@ -237,6 +237,10 @@ public sealed partial class Game
         {
             m_mostRecentHomeID = level.ID;
             HideOrbManager.Ins.OnEnterCamp();
+            if (Game.InHomeCampArea)
+            {
+                m_dailyQuestManager?.OnEnterCamp(forceSpawn: Orrowin.liveops.DailyQuestManager.GetShip() == null);
+            }
             Orrowin.liveops.LiveOpsDataLoad.FetchEventsOnArrival();
         }
         // The fog of unlocked additive maps appears, and the unlocked groups clear.

@@ -228,7 +228,6 @@ public static partial class GameRoot
     {
         FeatureHookSeams.OpenXmasWorldMap = static hud => hud.Event_XMAS_WorldMapButtonClicked();
         FeatureHookSeams.ShowTimedBonusObjectOffer = FeatureHookSeams.TimedBonusOffer;
-        FeatureHookSeams.OpenDailyQuests = Seams.OpenDailyQuests;
         FeatureHookSeams.ShowGiftIapPanel = Seams.ShowGiftIapPanel;
         FeatureHookSeams.ProgressionDupeDialogOpen = Seams.ProgressionDupeOffer;
         FeatureHookSeams.ProgressionDupePurchasedTap = Seams.ProgressionDupeOffer;
@@ -610,9 +609,6 @@ public static partial class GameRoot
     public static partial class Seams
     {
         // --- tap panels: the feature's own panel replaces each ---
-
-        /// <summary>The daily quests panel.</summary>
-        public static void OpenDailyQuests() => FeatureHookSeams.ComingSoon("the daily quests", null);
 
         /// <summary>The gift offer of the shop.</summary>
         public static void ShowGiftIapPanel(DrawnObject? obj) => FeatureHookSeams.ComingSoon("the gift offer", obj);

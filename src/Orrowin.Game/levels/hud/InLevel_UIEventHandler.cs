@@ -147,6 +147,7 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         BuildFogPanels(host, root);
         BuildEventWidgets(host, root);
         BuildPanelWidgets(host, root);
+        BuildDailyQuestModal(host, root);
         BuildWinScreen(host, root);
         BuildSparks(host, root);
         firstDragonAnim = Component_FirstDragonAnimation.Create(host, root);
