@@ -30,8 +30,13 @@ public class DailyQuestBenchmarks
             quests.quest.lastRefreshTime = DateTime.UtcNow;
             quests.quest.activeQuestInfo = new DailyQuestActiveInfo
             {
-                questId = "DQ_Bench", questTextKey = DailyQuestManager.QUEST_TEXT_KEYS[0], requestedItemId = "Dreamflower_1",
-                requestedItemCount = 50, collectedItemCount = 3, rewardedItemId = "Magic_Coin_1_Root", rewardItemCount = 3,
+                questId = "DQ_Bench",
+                questTextKey = DailyQuestManager.QUEST_TEXT_KEYS[0],
+                requestedItemId = "Dreamflower_1",
+                requestedItemCount = 50,
+                collectedItemCount = 3,
+                rewardedItemId = "Magic_Coin_1_Root",
+                rewardItemCount = 3,
             };
             DrawnObject ship = DrawnObject.Create(DailyQuestManager.k_shipTemplate, CreateReason.QuestShip)!;
             ship.SetRootPosition(DailyQuestManager.k_ZoreSpawnPoint.X, DailyQuestManager.k_ZoreSpawnPoint.Y);

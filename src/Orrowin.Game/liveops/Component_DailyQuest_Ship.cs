@@ -273,7 +273,7 @@ public sealed class Component_DailyQuest_Ship : Component
         {
             m_tipPending = false;
             TipAsked = true;
-            Orrowin.ui.TomeTip.ShowGameTip(DailyQuestManager.k_questGiverTip);
+            Orrowin.ui.tips.TomeTip.ShowGameTip(DailyQuestManager.k_questGiverTip);
         }
         if (!m_tipPending && m_spawnClock >= k_spawnDelay + k_growSeconds)
         {

@@ -203,10 +203,24 @@ public sealed class DailyQuestRulesTests : IDisposable
     {
         var saved = new SaveData_DailyQuest
         {
-            numOfTimesPlayerEnteredCamp = 4, numOfQuestsCompleted = 2, isEnabled = true, hasFeature = false, playerHasLookedAtQuest = true,
-            lastRefreshTime = k_t0.ToFileTimeUtc(), previousQuestId = "A", hasActiveQuest = true, questId = "B", questTextKey = "Daily_Quest_Giver_Intro_03",
-            requestedItemId = "Dreamflower_2", requestedItemCount = 3, collectedItemCount = 1, rewardedItemId = "Magic_Coin_1_Root", rewardItemCount = 3,
-            bonusChance = 12.5f, bonusItemId = "Premium_1_Root", bonusItemCount = 1,
+            numOfTimesPlayerEnteredCamp = 4,
+            numOfQuestsCompleted = 2,
+            isEnabled = true,
+            hasFeature = false,
+            playerHasLookedAtQuest = true,
+            lastRefreshTime = k_t0.ToFileTimeUtc(),
+            previousQuestId = "A",
+            hasActiveQuest = true,
+            questId = "B",
+            questTextKey = "Daily_Quest_Giver_Intro_03",
+            requestedItemId = "Dreamflower_2",
+            requestedItemCount = 3,
+            collectedItemCount = 1,
+            rewardedItemId = "Magic_Coin_1_Root",
+            rewardItemCount = 3,
+            bonusChance = 12.5f,
+            bonusItemId = "Premium_1_Root",
+            bonusItemCount = 1,
         };
         SaveData_DailyQuest back = DailyQuestManager.FromSaveData(saved).GetSaveDataObject();
         saved.hasFeature = true;

@@ -1,6 +1,6 @@
 using Orrowin.foundation.framework;
-using Orrowin.liveops;
 using Orrowin.foundation.time;
+using Orrowin.liveops;
 using Orrowin.services.server;
 
 namespace Orrowin.Game.Tests.time;
