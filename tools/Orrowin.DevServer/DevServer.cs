@@ -115,6 +115,10 @@ public static partial class DevServer
         app.Services.GetRequiredService<SocialStandIn>().Map(app, (provider, token) => oauth.UserOfAccessToken(provider, token));
         app.MapGet("/bundles/{version}/{**name}", (string version, string name, HttpContext ctx) =>
             ServeBundle(app.Configuration["Bundles:Folder"], version, name, ctx));
+        // The hashtag search the game's Twitter button opens (a page a browser shows; the game reads nothing of it).
+        app.MapGet("/search", () => Results.Content(
+            "<!doctype html><html><head><meta charset=\"utf-8\"><title>#Orrowin</title></head><body><h1>#Orrowin</h1><p>Posts about the game appear here.</p></body></html>",
+            "text/html; charset=utf-8"));
         MapPublisherStandIns(app);
     }
 

@@ -39,6 +39,8 @@ public sealed partial class LoginPanel
     public const string k_loadingTextFormat = "{0:D}%";
 
     /// <summary>The network log's line of a play request; the values follow in this order.</summary>
+    public const string k_playLineWaits = "[login] the play line is not sent: the data policy has not been answered";
+
     public const string k_playLogFormat = "点击进入游戏<br>应用版本:{0}<br>手机型号:{1}<br>手机名称:{2}<br>系统:{3}<br>Att:{4}<br>系统语言:{5}<br>游戏版本:{6}<br>唯一id:{7}<br>分辨率:{8}<br>内存:{9}MB<br>memoryOptions:{10}<br>astc:{11}<br>64bit:{12}";
 
     private UiImage? logo;
@@ -191,7 +193,15 @@ public sealed partial class LoginPanel
 
     private void PlaySteps()
     {
-        Logger.LogNetwork(PlayLogLine());
+        // The line names the device and its unique id: it goes out only once the data policy has been answered.
+        if (QoApp.DataPolicyBootComplete)
+        {
+            Logger.LogNetwork(PlayLogLine());
+        }
+        else
+        {
+            EngineLog.Log(k_playLineWaits);
+        }
         CultureInfo culture = CultureInfo.CurrentCulture;
         if (culture.Name.Length != 0)
         {

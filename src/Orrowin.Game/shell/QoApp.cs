@@ -65,6 +65,9 @@ public static class QoApp
 
     public static bool Initialized => S.Initialized;
 
+    /// <summary>Whether the data-policy service has announced its boot ("gdpr-boot-complete"): the player has answered what it asks.</summary>
+    public static bool DataPolicyBootComplete => S.FlagGDPR;
+
     public static QoAppConfig? Config => S.Config;
 
     public static void Init(QoAppConfig? config, IDictionary<Type, IService>? additionalServices = null)

@@ -119,6 +119,9 @@ public sealed class LoginSceneDriverTests
         Assert.True(game.Read(() => login.LoadingIndicator!.SceneObject.ActiveInHierarchy && login.clickedPlayGame));
         game.Do(() => channel.Answer(true));
         Assert.Equal(1, channel.Played);
+        // The data policy answered at start, so the play line with the device's id went out.
+        Assert.True(game.Read(() => Orrowin.shell.QoApp.DataPolicyBootComplete));
+        Assert.DoesNotContain(game.Log, l => l.Text == LoginPanel.k_playLineWaits);
         Assert.True(game.Read(() => login.LoadingSlider!.SceneObject.ActiveInHierarchy && !login.PlayButton!.SceneObject.ActiveSelf));
         game.Frame();
         string shown = game.Read(() => login.LoadingText!.Text);

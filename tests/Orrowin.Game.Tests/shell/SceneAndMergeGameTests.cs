@@ -128,9 +128,12 @@ public sealed class SceneAndMergeGameTests : RealContentGameTestBase
         m_game.Frames(3);
         Assert.False(ScreenTransition.Instance.Showing);
 
-        Assert.Equal(registered, DrawnObject.GuidMap.Count);
+        // The second visit brings the daily quest's ship; the camp's own objects are the same.
+        int ship = DrawnObject.GuidMap.Values.Count(o => o.PrefabName == Orrowin.liveops.DailyQuestManager.k_shipTemplate);
+        Assert.Equal(1, ship);
+        Assert.Equal(registered, DrawnObject.GuidMap.Count - ship);
         Assert.All(DrawnObject.GuidMap.Values, o => Assert.False(o.IsDestroyed));
-        Assert.Equal(registered, DrawnObject.GetAllDrawnObjects().Count);
+        Assert.Equal(registered, DrawnObject.GetAllDrawnObjects().Count - ship);
         Assert.Equal(power, DrawnObject.TotalDragonPower);
         Assert.Equal(1, G.CampVer);
         Assert.Null(MasterObjectMover.Instance.ActiveObject);
@@ -139,7 +142,7 @@ public sealed class SceneAndMergeGameTests : RealContentGameTestBase
         m_game.Restart();
         m_game.UntilInLevel();
         m_game.Frames(3);
-        Assert.Equal(registered, DrawnObject.GuidMap.Count);
+        Assert.Equal(registered + ship, DrawnObject.GuidMap.Count);
         Assert.Equal(power, DrawnObject.TotalDragonPower);
         Assert.Same(m_game.Game!.CurrentLevel, B.m_ownerLevel);
     }
