@@ -224,6 +224,17 @@ public sealed class NamingDriverTests : IDisposable
         m_game.UntilWithThreads(() => m_game.Read(() => QoSaveLoad.Load(QoSaveLoad.k_playerData) is { } json && SaveData_PlayerData.FromJson(json).m_headIcon == "Crimson"),
             "the player record with the new head");
 
+        // Escape closes the picker first, then the player panel.
+        m_game.Key(KeyCode.Escape);
+        m_game.Frames(30);
+        Assert.False(picker.SceneObject.ActiveInHierarchy);
+        Component_HeadPanel panel = m_game.Read(() => m_game.Host.FindFirst<Component_HeadPanel>()!);
+        Assert.True(panel.isShow);
+        m_game.Key(KeyCode.Escape);
+        m_game.Frames(30);
+        Assert.False(panel.isShow);
+        Assert.False(m_game.Read(static () => Orrowin.shell.Game.IsShuttingDown));
+
         // The game starts again where it was left: in the camp.
         m_game.Restart();
         m_game.UntilInLevel();

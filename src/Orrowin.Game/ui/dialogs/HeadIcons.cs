@@ -350,6 +350,15 @@ public sealed class Component_HeadPanel : Component
 
     public void HideHeadChangePanel() => HeadChangePanel?.Hide();
 
+    /// <summary>Closes the player panel when it is open.</summary>
+    public void ClosePanel()
+    {
+        if (isShow)
+        {
+            ShowHidePanel();
+        }
+    }
+
     private void Apply()
     {
         if (panel != null)
@@ -406,6 +415,8 @@ public sealed class Component_HeadPanel : Component
         var panelObject = new SceneObject(host, "HUD_PlayerPanel", holder);
         panelObject.AddComponent(new UiPanel { Color = k_panelColor, CornerRadius = 14f, RaycastTarget = true }).SetRect(at.X, at.Y + k_toggleSize.Y + 8f, 250f, 120f);
         heads.panel = Transition(panelObject);
+        // Escape closes the panel, and the picker over it first, as it closes every dialog.
+        panelObject.AddComponent(new Component_WUI_CloseOnBackKey { OnBack = heads.ClosePanel });
         var headButton = new SceneObject(host, k_headButtonName, panelObject).AddComponent(new UiButton { Color = new Color(250, 246, 232), CornerRadius = 12f });
         headButton.SetRect(12f, 12f, 96f, 96f);
         headButton.Clicked += _ => heads.ShowHeadChangePanel();
@@ -424,6 +435,7 @@ public sealed class Component_HeadPanel : Component
         var picker = new SceneObject(host, k_pickerName, holder);
         picker.AddComponent(new UiPanel { Color = DialogTemplates.k_panelColor, CornerRadius = 16f, RaycastTarget = true }).SetCentered(k_pickerSize.X, k_pickerSize.Y);
         heads.HeadChangePanel = Transition(picker);
+        picker.AddComponent(new Component_WUI_CloseOnBackKey { OnBack = heads.HideHeadChangePanel });
         UiLabel header = DialogTemplates.Header(host, picker, 28f + DialogTemplates.k_closeBoxSize, k_pickerSize.X);
         header.Text = ScriptLocalization.Get("Script/HeadIcon_Header");
         UiButton close = DialogTemplates.CloseBox(host, picker, k_pickerSize.X);
