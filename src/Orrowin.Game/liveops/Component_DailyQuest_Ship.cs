@@ -17,6 +17,12 @@ namespace Orrowin.liveops;
 /// </summary>
 public sealed class Component_DailyQuest_Ship : Component
 {
+    // The new-quest mark's bob: its height, each half's seconds and the pause before each.
+    public const float k_markBob = 0.18f;
+    public const float k_markBobSeconds = 0.45f;
+    public const float k_markPauseMin = 0.6f;
+    public const float k_markPauseMax = 1.8f;
+
     public const float k_spawnDelay = 1.5f;
     public const float k_growSeconds = 2f;
     public const float k_tipDelay = 3.5f;
@@ -108,6 +114,9 @@ public sealed class Component_DailyQuest_Ship : Component
         newQuestIndicator = new SceneObject(Host, "NewQuestIndicator", node);
         newQuestIndicator.Transform.LocalPosition = new Vector3(0f, 1.6f, -0.05f);
         newQuestIndicator.AddComponent(new SpriteRenderer { Sprite = "QuestGiver_NewQuestMark", Size = new Vector2(0.42f), SortingLayer = Component_ProgressMeter.k_layer, OrderInLayer = 6 });
+        Orrowin.ui.widgets.QoFlying flying = newQuestIndicator.AddComponent<Orrowin.ui.widgets.QoFlying>();
+        flying.Init(k_markBob, k_markBobSeconds, new Orrowin.foundation.collections.RangeF(k_markPauseMin, k_markPauseMax));
+        flying.StartFlying();
         bool q = Manager?.HasQuest ?? false;
         SetShipVisibility(q);
         newQuestIndicator.SetActive(q && (Manager?.ShouldShowNotLookedIndicator ?? false));

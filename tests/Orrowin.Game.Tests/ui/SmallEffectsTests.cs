@@ -65,6 +65,33 @@ public sealed class SmallEffectsTests : IDisposable
     }
 
     [Fact]
+    public void A_flying_object_bobs_up_and_back_after_its_pause_and_stops_when_told()
+    {
+        m_host.AddModule(new Orrowin.Engine.Tweens.TweenModule());
+        var mark = new SceneObject(m_host, "Mark");
+        mark.Transform.LocalPosition = new Vector3(0f, 2f, 0f);
+        QoFlying flying = mark.AddComponent<QoFlying>();
+        flying.Init(0.5f, 0.25f, new Orrowin.foundation.collections.RangeF(0.5f, 0.5f));
+        flying.StartFlying();
+        float highest = 2f;
+        // The pause first: the mark stays where it is.
+        Frames(25);
+        Assert.Equal(2f, mark.Transform.LocalPosition.Y);
+        for (int i = 0; i < 40; i++)
+        {
+            Frames(1);
+            highest = MathF.Max(highest, mark.Transform.LocalPosition.Y);
+        }
+        // Up by its height and back down within the two halves.
+        Assert.Equal(2.5f, highest, 2);
+        Assert.Equal(2f, mark.Transform.LocalPosition.Y, 2);
+        flying.StopFlying();
+        Frames(120);
+        Assert.Equal(2f, mark.Transform.LocalPosition.Y, 2);
+        Assert.False(flying.Enabled);
+    }
+
+    [Fact]
     public void The_sprite_sequence_plays_one_to_five_and_again_at_fifteen_frames_a_second()
     {
         var lids = new SceneObject(m_host, "Lids");

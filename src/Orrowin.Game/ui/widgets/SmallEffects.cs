@@ -8,6 +8,80 @@ using Orrowin.Engine.Ui;
 namespace Orrowin.ui.widgets;
 
 /// <summary>
+/// An object that bobs up and down after random pauses: after a pause drawn from <see cref="animationDelayRange"/>
+/// its local height goes up by <see cref="displacementY"/> and back, each half in <see cref="animationDuration"/>
+/// seconds with in-out quadratic easing. <see cref="StopFlying"/> ends the loop (a bob under way finishes).
+/// </summary>
+public sealed class QoFlying : Component
+{
+    public const string k_routineName = "FlyingLoop";
+
+    public float displacementY;
+    public float animationDuration;
+    public Orrowin.foundation.collections.RangeF animationDelayRange = new(0f, 0f);
+
+    private Routine? m_loop;
+    private bool m_flying;
+    private readonly Random m_pauses = new();
+
+    public void Init(float displacement, float duration, Orrowin.foundation.collections.RangeF delayRange)
+    {
+        displacementY = displacement;
+        animationDuration = duration;
+        animationDelayRange = delayRange;
+    }
+
+    public void StartFlying()
+    {
+        m_flying = true;
+        Enabled = true;
+        StopRoutine(m_loop);
+        m_loop = StartRoutine(FlyingLoop());
+    }
+
+    public void StopFlying()
+    {
+        m_flying = false;
+        Enabled = false;
+        StopRoutine(m_loop);
+        m_loop = null;
+    }
+
+    // An object shown again goes on bobbing where it was flying before.
+    protected override void OnEnable()
+    {
+        if (m_flying && Host != null)
+        {
+            StopRoutine(m_loop);
+            m_loop = StartRoutine(FlyingLoop());
+        }
+    }
+
+    private System.Collections.IEnumerator FlyingLoop()
+    {
+        while (Enabled)
+        {
+            // A look only: its pauses draw from their own numbers, not from the game's, so play rolls the same.
+            float pause = animationDelayRange.GetValueAtPercentOfRange((float)m_pauses.NextDouble());
+            yield return Wait.Seconds(Math.Max(0f, pause));
+            if (Host.GetModule<Orrowin.Engine.Tweens.TweenModule>() is not { } tweens)
+            {
+                yield break;
+            }
+            float y = Transform.LocalPosition.Y;
+            Orrowin.Engine.Tweens.Tween bob = tweens.To(v =>
+                {
+                    Vector3 p = Transform.LocalPosition;
+                    Transform.LocalPosition = new Vector3(p.X, v, p.Z);
+                }, y, y + displacementY, animationDuration, SceneObject)
+                .SetEase(Orrowin.Engine.Tweens.Ease.InOutQuad)
+                .SetLoops(2, Orrowin.Engine.Tweens.LoopType.PingPong);
+            yield return Wait.Until(() => !bob.IsActive);
+        }
+    }
+}
+
+/// <summary>
 /// A world-map location that grows while held or hovered and shrinks back after: 2 units a second both ways,
 /// up to its woken scale plus the press or hover limit; shrinking starts on the fourth frame without a grow call.
 /// </summary>
