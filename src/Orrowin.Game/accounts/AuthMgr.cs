@@ -132,6 +132,9 @@ public sealed partial class AuthMgr : IUserInfo
     /// </summary>
     public bool InitAnswered => m_userInfo == null || m_initAnswered;
 
+    /// <summary>The device's own player's id: "default" followed by the device id (the id when nobody is signed in).</summary>
+    public string DeviceUserId => k_defaultUserId + DeviceUniqueIdentifier;
+
     /// <summary>The user id: the backend's, or (none, empty or "default") "default" followed by the device id. Never empty; works before <see cref="Init(Action{bool})"/>.</summary>
     public string GetUserId()
     {
@@ -147,7 +150,7 @@ public sealed partial class AuthMgr : IUserInfo
         }
         if (string.IsNullOrEmpty(id) || id == k_defaultUserId)
         {
-            return k_defaultUserId + DeviceUniqueIdentifier;
+            return DeviceUserId;
         }
         return id;
     }

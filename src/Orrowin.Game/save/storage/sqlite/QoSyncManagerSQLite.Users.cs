@@ -27,13 +27,6 @@ public sealed partial class QoSyncManagerSQLite
 {
     public const string k_keptStoreFile = DB_NAME + ".db";
 
-    /// <summary>The user the store's play belongs to: the "_userID" row's, else the device's own id.</summary>
-    public static string StoreOwner()
-    {
-        string device = AuthMgr.k_defaultUserId + AuthMgr.Instance.DeviceUniqueIdentifier;
-        return ReadStoredUserId() ?? device;
-    }
-
     /// <summary>
     /// Whether the user's store was kept aside on this machine when another user took it over. (A binary
     /// backup alone does not count: the running game may just have taken one under the id that signed in.)
@@ -78,7 +71,7 @@ public sealed partial class QoSyncManagerSQLite
         }
         AuthMgr auth = AuthMgr.Instance;
         string now = QoSaveLoad.CurrentUserId();
-        string device = AuthMgr.k_defaultUserId + auth.DeviceUniqueIdentifier;
+        string device = auth.DeviceUserId;
         bool signedIn = auth.IsLogin() && now != device;
         string? stored = ReadStoredUserId();
         string owner = stored ?? device;
@@ -156,7 +149,7 @@ public sealed partial class QoSyncManagerSQLite
     /// </summary>
     public static void AdoptDevicePlay(string userId)
     {
-        LocalBinaryDBMgr.HandOver(AuthMgr.k_defaultUserId + AuthMgr.Instance.DeviceUniqueIdentifier, userId);
+        LocalBinaryDBMgr.HandOver(AuthMgr.Instance.DeviceUserId, userId);
         if (instance is QoSyncManagerSQLite { m_database.Connection: { State: System.Data.ConnectionState.Open } connection } store)
         {
             store.WaitForWrite();

@@ -249,7 +249,7 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
             return null;
         }
         string id = QoSaveLoad.CurrentUserId();
-        return id.Length == 0 || id == AuthMgr.k_defaultUserId + AuthMgr.Instance.DeviceUniqueIdentifier ? null : id;
+        return id.Length == 0 || id == AuthMgr.Instance.DeviceUserId ? null : id;
     }
 
     private volatile string? m_storedUserId;
