@@ -129,6 +129,7 @@ public static partial class DevServer
         AddCommandStandIns(builder);
         AddIdentifyStandIns(builder);
         AddDebugFileStandIns(builder);
+        AddStoreStandIns(builder);
     }
 
     private static void MapPublisherStandIns(WebApplication app)
@@ -136,6 +137,7 @@ public static partial class DevServer
         MapCommandStandIns(app);
         MapIdentifyStandIns(app);
         MapDebugFileStandIns(app);
+        MapStoreStandIns(app);
     }
 
     static partial void AddCommandStandIns(WebApplicationBuilder builder);
@@ -149,6 +151,11 @@ public static partial class DevServer
     static partial void AddDebugFileStandIns(WebApplicationBuilder builder);
 
     static partial void MapDebugFileStandIns(WebApplication app);
+
+    // The platform store's stand-in: its price book, the store sheet, the ledger of unconfirmed purchases.
+    static partial void AddStoreStandIns(WebApplicationBuilder builder);
+
+    static partial void MapStoreStandIns(WebApplication app);
 
     /// <summary>
     /// A bundle of the bundle folder ("Bundles:Folder"), "&lt;folder&gt;/&lt;version&gt;/&lt;name&gt;/", sent as a zip archive of

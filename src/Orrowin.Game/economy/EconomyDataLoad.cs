@@ -103,5 +103,6 @@ public static class EconomyDataLoad
         PurchaseHistoryManager.ResetStaticFields();
         PremiumCurrencyPackDefinition.ResetStaticFields();
         Billing.ResetStaticFields();
+        ShopScreens.ResetStaticFields();
     }
 }

@@ -25,7 +25,7 @@ public sealed record BundleItem(string PrefabName, string Kind, int Count)
 public sealed record StoreProduct(string Id, string LocalizedPrice, string LocalizedTitle);
 
 /// <summary>The platform store's side of the catalogue. SEAM: the store provider sets the products when the store is ready.</summary>
-public static class Billing
+public static partial class Billing
 {
     /// <summary>The store's products; none until the store answers (this edition has no store yet).</summary>
     public static Func<IReadOnlyList<StoreProduct>?> RemoteStoreProducts { get => Hook.Installed(field, "Billing.RemoteStoreProducts"); set; }

@@ -80,6 +80,7 @@ public static partial class GameRoot
         InstallSignInHooks();
         InstallPublisherHooks();
         InstallGuideHooks();
+        InstallStoreAndShopHooks();
     }
 
     /// <summary>
