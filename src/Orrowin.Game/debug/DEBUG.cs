@@ -22,6 +22,9 @@ public static class DEBUG
         public bool Tips_AllowRepeats;
         public bool BypassAdTimeouts;
         public bool PrintGoalsOnLoad;
+        public bool FakeStore;
+        public bool DelayBillingInitialization;
+        public float DelayBillingTime;
     }
 
     private static Switches S => GameContext.Current.Get<Switches>();
@@ -78,6 +81,14 @@ public static class DEBUG
     public static bool PrintBackButtonStack;
 
     public static bool PrintGoalsOnLoad { get => S.PrintGoalsOnLoad; set => S.PrintGoalsOnLoad = value; }
+
+    /// <summary>The store runs as a fake store (debug mode only): its sheet also offers "Unknown" and "approve, then quit".</summary>
+    public static bool FakeStore { get => S.FakeStore; set => S.FakeStore = value; }
+
+    /// <summary>The store starts <see cref="DelayBillingTime"/> seconds late (debug mode only).</summary>
+    public static bool DelayBillingInitialization { get => S.DelayBillingInitialization; set => S.DelayBillingInitialization = value; }
+
+    public static float DelayBillingTime { get => S.DelayBillingTime; set => S.DelayBillingTime = value; }
 
     /// <summary>Back to the start-up values.</summary>
     public static void Reset()

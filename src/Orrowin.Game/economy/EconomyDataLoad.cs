@@ -5,8 +5,7 @@ namespace Orrowin.economy;
 
 /// <summary>
 /// The economy's part of the game's data load, one loader per step: the wallet (step 4), loot tables then
-/// loot lists (5), loot groups (6, rows a frame), the shop catalogue (15, rows a frame), the store packs (25,
-/// until the store provider owns them) and the new-game wallet (26). Loaders of parts not built yet say so.
+/// loot lists (5), loot groups (6, rows a frame), the shop catalogue (15, rows a frame), the store (25) and the new-game wallet (26). Loaders of parts not built yet say so.
 /// </summary>
 public static class EconomyDataLoad
 {
@@ -40,15 +39,8 @@ public static class EconomyDataLoad
     /// <summary>Step 24: the egg-bank drop tables.</summary>
     public static void InitEggBankDrops() => DataLoadSeam.NotBuilt(k_owner, "egg-bank drop tables");
 
-    /// <summary>Step 25: the store packs; their prices stay "???" until the store answers.</summary>
-    public static void InitializeBilling()
-    {
-        if (PremiumCurrencyPackDefinition.Definitions.Count == 0)
-        {
-            PremiumCurrencyPackDefinition.LoadDefinitions();
-        }
-        PremiumCurrencyPackDefinition.UpdateWithRemoteStoreData();
-    }
+    /// <summary>Step 25: the platform store starts; its provider loads the store packs, whose prices stay "???" until the store answers.</summary>
+    public static void InitializeBilling() => Billing.Initialize();
 
     /// <summary>Step 26 without a player record: the wallet's new-game amounts.</summary>
     public static void SetNewGameData() => EconomyPlayerData.ApplyOrStartNew(null);

@@ -46,7 +46,7 @@ public sealed class GameBootOptions
     /// <summary>
     /// Base addresses of the sign-in, platform and publisher peers by the name of their setting (identity service,
     /// OAuth providers, Twitter API, authorization server, Graph API, network probe, remote configuration, command,
-    /// identification, holiday and debug file servers, the hashtag search); a name
+    /// identification, holiday and debug file servers, the hashtag search, the platform store); a name
     /// not given here takes its setting. <see cref="SignInAddresses"/> makes the table for one server.
     /// </summary>
     public IReadOnlyDictionary<string, string>? ServerAddresses { get; init; }
@@ -78,6 +78,7 @@ public sealed class GameBootOptions
             [Orrowin.foundation.config.EditionSettings.HolidayServer] = root,
             [Orrowin.foundation.config.EditionSettings.DebugFileServer] = root,
             [Orrowin.foundation.config.EditionSettings.TwitterSearch] = root + "search",
+            [Orrowin.foundation.config.EditionSettings.StoreServer] = root + "store/",
             // The stand-in's own client id (a client id is no secret: the sign-in uses PKCE, no client secret).
             [Orrowin.foundation.config.EditionSettings.GoogleClientId] = k_standInClientId,
             [Orrowin.foundation.config.EditionSettings.FacebookAppId] = k_standInClientId,

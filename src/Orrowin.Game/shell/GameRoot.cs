@@ -526,8 +526,6 @@ public static partial class GameRoot
         LootController.InAHomeArea = static () => Game.InAHomeArea;
         // CurrencyPickup: where the currency bars' icons are.
         CurrencyPickup.BarIconWorldPosition = static c => HUD_CurrencyBars.Instance?.IconWorldPosition(c);
-        // Billing: no remote store on this edition.
-        Billing.RemoteStoreProducts = Seams.NoRemoteStore;
         // QoAds: the rewarded-video check lets a video be offered.
         QoAds.CanShowRewardedVideoCheck = Seams.VideoAlwaysOffered;
         // PurchaseDialogHooks: the wallet's own answer and its not-enough-gems dialog.
@@ -698,7 +696,6 @@ public static partial class GameRoot
         public static bool DragonsAbout() => true;
         public static bool NotInReview() => false;
         public static bool NoShopShowing() => false;
-        public static IReadOnlyList<StoreProduct>? NoRemoteStore() => null;
         public static bool VideoAlwaysOffered() => true;
     }
 }

@@ -81,6 +81,9 @@ public sealed class EditionSettings
     /// <summary>The web page of the game's hashtag search on Twitter.</summary>
     public const string TwitterSearch = "ORROWIN_TWITTER_SEARCH";
 
+    /// <summary>The platform store ("…/store/" of the stand-in store); none: the store fails at once and nothing can be bought.</summary>
+    public const string StoreServer = "ORROWIN_STORE_SERVER";
+
     public static readonly string[] k_names =
         [SharedSecret, AdjustAppToken, AdjustRevenueToken, GdprHashSecret, AppServer, PacksNotDownloaded, BundleServer, TimeServer, TimeSites, LogServer, LogBackupServer,
          SaveServer, ToolServer, CloudDocs,
@@ -88,7 +91,7 @@ public sealed class EditionSettings
          EventServer, EventServer2,
          IdentityServer, SigninProviders, TwitterApi, AuthorizationServer, GraphApi, NetworkProbe, RemoteConfig,
          GoogleClientId, FacebookAppId, GithubClientId, SocialAppId, TwitterConsumerKey, TwitterConsumerSecret, SigninBackend,
-         CommandServer, IdentifyServer, HolidayServer, DebugFileServer, TwitterSearch];
+         CommandServer, IdentifyServer, HolidayServer, DebugFileServer, TwitterSearch, StoreServer];
 
     private readonly Dictionary<string, string> m_values = new(StringComparer.Ordinal);
 
