@@ -177,7 +177,7 @@ public static partial class Billing
         remove => C.OnReady -= value;
     }
 
-    private static double Now() => GameHost.HasCurrent ? GameHost.Current.Time.UnscaledTime : 0;
+    private static double Now() => GameHost.HasCurrent ? GameHost.Current.Clock.Seconds : 0;
 
     private static void Log(NetLogLevel level, string message) => C._logger?.Log(level, LoggerManager.NetWorkEventID, message);
 

@@ -24,16 +24,16 @@ public sealed record BundleItem(string PrefabName, string Kind, int Count)
 /// <summary>What the platform store says about one product (its own id, localized price and title).</summary>
 public sealed record StoreProduct(string Id, string LocalizedPrice, string LocalizedTitle);
 
-/// <summary>The platform store's side of the catalogue. SEAM: the store provider sets the products when the store is ready.</summary>
+/// <summary>The platform store's side of the catalogue: its products once it is ready.</summary>
 public static partial class Billing
 {
-    /// <summary>The store's products; none until the store answers (this edition has no store yet).</summary>
+    /// <summary>The store's products; none until the store answers.</summary>
     public static Func<IReadOnlyList<StoreProduct>?> RemoteStoreProducts { get => Hook.Installed(field, "Billing.RemoteStoreProducts"); set; }
 
     /// <summary>Asks the distribution channel to check its open orders.</summary>
     public static void CheckOrder() => Orrowin.shell.FirstSceneStartUp.Channel?.CheckOrder();
 
-    public static void ResetStaticFields() => RemoteStoreProducts = static () => null;
+    public static void ResetStaticFields() => RemoteStoreProducts = StoreProducts;
 }
 
 /// <summary>
