@@ -96,7 +96,7 @@ public sealed class StoreStandIn
         Currency = e.Currency, OrderId = e.OrderId, Confirmed = e.Confirmed, Confirmations = e.Confirmations,
     };
 
-    /// <summary>The next purchases get these answers in turn ("Approve" or a failure reason) instead of the sheet.</summary>
+    /// <summary>The next purchases get these answers in turn ("Approve", "ApproveThenQuit" or a failure reason) instead of the sheet.</summary>
     public void Script(params string[] answers)
     {
         lock (m_lock)
@@ -232,7 +232,12 @@ public sealed class StoreStandIn
             }
             if (m_script.TryDequeue(out string? answer))
             {
-                return answer == "Approve" ? Approved(storeId, payload) : Failed(answer);
+                return answer switch
+                {
+                    "Approve" => Approved(storeId, payload),
+                    "ApproveThenQuit" => Quit(Approved(storeId, payload)),
+                    _ => Failed(answer),
+                };
             }
             string sheet = "sheet-" + (++m_sheetCount).ToString(CultureInfo.InvariantCulture);
             m_sheets[sheet] = new Sheet(storeId, payload);
