@@ -87,6 +87,19 @@ public static class ScreenshotSteps
             {
                 Orrowin.levels.worldmap.WorldMapManager.Instance?.LevelInfoPanelScript?.ShowForLevel(step["level:".Length..], 0);
             }
+            else if (step.StartsWith("buy:", StringComparison.Ordinal))
+            {
+                // A real-money purchase of a store pack, as the gem pack screen's buttons ask for it (the store sheet, or the refusal).
+                yield return Wait.Until(() => Orrowin.economy.Billing._status is not (Orrowin.economy.BillingStatus.None or Orrowin.economy.BillingStatus.Initializing));
+                if (Orrowin.economy.PremiumCurrencyPackDefinition.GetBundlePackDefinition(step["buy:".Length..]) is { } pack)
+                {
+                    Orrowin.economy.Billing.TryMakePurchase(pack);
+                }
+                else
+                {
+                    Console.Error.WriteLine("--open: no store pack \"" + step["buy:".Length..] + "\"");
+                }
+            }
             else if (step.StartsWith("event:", StringComparison.Ordinal))
             {
                 ScreenshotEvent.Install(step["event:".Length..]);

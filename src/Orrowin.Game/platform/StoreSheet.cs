@@ -1,4 +1,3 @@
-using System.Numerics;
 using Orrowin.data;
 using Orrowin.Engine;
 using Orrowin.Engine.Ui;
@@ -42,10 +41,8 @@ public sealed class StoreSheet : Component
         root.KeepAcrossScenes();
         root.AddComponent(new UiCanvas { SortOrder = k_canvasSortOrder });
         var shade = new SceneObject(host, "StoreSheetShade", root).AddComponent(new UiPanel { Color = new Color(0, 0, 0, 140), RaycastTarget = true });
-        shade.AnchorMin = Vector2.Zero;
-        shade.AnchorMax = Vector2.One;
-        shade.Size = Vector2.Zero;
-        float height = 170f + 64f * choices.Count;
+        shade.SetStretch(0f);
+        float height = 156f + 64f * choices.Count;
         var box = new SceneObject(host, "StoreSheetBox", root);
         box.AddComponent(new UiPanel { Color = new Color(245, 245, 248, 255), CornerRadius = 14f, RaycastTarget = true }).SetCentered(420f, height);
         Label(host, box, "StoreSheetHeader", ScriptLocalization.Get("Store/Sheet_Title"), 22f, new Color(40, 40, 50, 255)).SetRect(20f, 16f, 380f, 32f);
