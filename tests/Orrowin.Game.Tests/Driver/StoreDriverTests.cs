@@ -104,6 +104,8 @@ public sealed class StoreDriverTests : IDisposable
         Assert.Equal(BillingStatus.Processing, game.Read(() => Billing._status));
         Choose(game, StoreSheet.k_cancel);
         CloseDialog(game, "Script/Dialog_Purcahase_Cancelled_Title", "Script/Dialog_Purcahse_UserCancelled_Body");
+        // A failure in the camp is logged with the camp as its scene.
+        Assert.Equal("家园", game.Read(BillingProviderOversea.SceneText));
 
         Buy(game, "gems_small");
         Choose(game, StoreSheet.k_decline);

@@ -205,6 +205,12 @@ public sealed class BillingTests : FoundationTestBase
             Assert.True(Logged("ItemLimit_gift购买失败,场景:关卡:,原因Failed:" + reason), reason.ToString());
         }
         Assert.True(Logged("[空订单信息]收到OnPurchaseFailed回调-Product:orrowin.gems.small-Reason:UserCancelled"));
+
+        // On the world map the failure names it as the scene.
+        Orrowin.shell.Game.GameState = Orrowin.shell.GameStateID.WorldMap;
+        Billing.TryMakePurchase(Def("gems_small"));
+        m_store.Listener!.OnPurchaseFailed(m_store.WithID("gems_small")!, PurchaseFailureReason.UserCancelled);
+        Assert.True(Logged("gems_small购买失败,场景:世界地图,原因Failed:UserCancelled"));
     }
 
     [Fact]
