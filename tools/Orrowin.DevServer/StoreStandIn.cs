@@ -92,8 +92,15 @@ public sealed class StoreStandIn
 
     private static Entry Copy(Entry e) => new()
     {
-        Transaction = e.Transaction, StoreId = e.StoreId, Payload = e.Payload, Receipt = e.Receipt, Revenue = e.Revenue,
-        Currency = e.Currency, OrderId = e.OrderId, Confirmed = e.Confirmed, Confirmations = e.Confirmations,
+        Transaction = e.Transaction,
+        StoreId = e.StoreId,
+        Payload = e.Payload,
+        Receipt = e.Receipt,
+        Revenue = e.Revenue,
+        Currency = e.Currency,
+        OrderId = e.OrderId,
+        Confirmed = e.Confirmed,
+        Confirmations = e.Confirmations,
     };
 
     /// <summary>The next purchases get these answers in turn ("Approve", "ApproveThenQuit" or a failure reason) instead of the sheet.</summary>

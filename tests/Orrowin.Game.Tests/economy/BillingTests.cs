@@ -191,6 +191,7 @@ public sealed class BillingTests : FoundationTestBase
             (PurchaseFailureReason.PaymentDeclined, ("Script/Dialog_Purcahase_Declined_Title", "Script/Dialog_Purcahse_Declined_Body")),
             (PurchaseFailureReason.Unknown, (Billing.k_incompleteTitle, "Script/Dialog_Purcahse_ErrorUnknown_Body")),
             (PurchaseFailureReason.SignatureInvalid, null),
+            (PurchaseFailureReason.DuplicateTransaction, null),
         ];
         foreach ((PurchaseFailureReason reason, (string, string)? dialog) in table)
         {
