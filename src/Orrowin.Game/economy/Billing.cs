@@ -170,11 +170,26 @@ public static partial class Billing
     /// <summary>True when the store's controller and extensions are set.</summary>
     public static bool Initialized => C.m_StoreController != null && C.extensions != null;
 
-    /// <summary>Raised when the store is ready.</summary>
+    /// <summary>Raised when the store is ready; listeners may be added and removed from any thread.</summary>
     public static event Action? OnReady
     {
-        add => C.OnReady += value;
-        remove => C.OnReady -= value;
+        add => Exchange(C, value, add: true);
+        remove => Exchange(C, value, add: false);
+    }
+
+    private static void Exchange(BillingController c, Action? handler, bool add)
+    {
+        Action? seen = c.OnReady;
+        while (true)
+        {
+            Action? next = add ? (Action?)Delegate.Combine(seen, handler) : (Action?)Delegate.Remove(seen, handler);
+            Action? before = Interlocked.CompareExchange(ref c.OnReady, next, seen);
+            if (ReferenceEquals(before, seen))
+            {
+                return;
+            }
+            seen = before;
+        }
     }
 
     private static double Now() => GameHost.HasCurrent ? GameHost.Current.Clock.Seconds : 0;

@@ -122,7 +122,12 @@ public sealed class BillingTests : FoundationTestBase
         Assert.Equal(1, m_store.Starts);
 
         // Ready: only products under the prefix are offered; the purchase carries the pack's own id.
+        int readies = 0;
+        Action onReady = () => readies++;
+        Billing.OnReady += onReady;
         m_store.Ready("orrowin.gems.large");
+        Billing.OnReady -= onReady;
+        Assert.Equal(1, readies);
         Assert.True(Logged("内购初始化成功"));
         Assert.Equal(["gems_small", "gems_large", "premium_land"], m_store.Configuration!.Products.Select(p => p.Id));
         Assert.Equal("$1", Def("gems_small").LocalizedCost);
