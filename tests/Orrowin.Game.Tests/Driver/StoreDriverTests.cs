@@ -122,6 +122,26 @@ public sealed class StoreDriverTests : IDisposable
     }
 
     [Fact(Skip = "Product delivery is still a stub on this branch: nothing credits the gems or confirms the purchase")]
+    public void An_approval_on_the_store_sheet_gives_the_gems_once_and_is_confirmed_and_the_next_start_reports_nothing()
+    {
+        using GameDriver game = StartInCamp(withStore: true);
+        UntilCamp(game);
+        UntilStoreReady(game);
+        int gems = game.Read(() => Currencies.GetCurrencyAmount(CurrencyID.Premium));
+        Buy(game, "gems_small");
+        Choose(game, StoreSheet.k_approve);
+        game.UntilWithThreads(() => Store.Ledger.Count == 1 && Store.Ledger.Single().Confirmed, "the delivery and confirmation", 30);
+        Assert.Equal(gems + 80, game.Read(() => Currencies.GetCurrencyAmount(CurrencyID.Premium)));
+        Assert.False(game.Read(() => ShopSaveManager.IapIndicator.ContainsKey("orrowin.gems.small")));
+
+        game.Restart();
+        UntilCamp(game);
+        UntilStoreReady(game);
+        game.Frames(60);
+        Assert.Equal((1, gems + 80), (Store.Ledger.Single().Confirmations, game.Read(() => Currencies.GetCurrencyAmount(CurrencyID.Premium))));
+    }
+
+    [Fact(Skip = "Product delivery is still a stub on this branch: nothing credits the gems or confirms the purchase")]
     public void An_approval_the_game_quit_before_hearing_of_is_delivered_once_at_the_next_start_and_confirmed()
     {
         using GameDriver game = StartInCamp(withStore: true);
