@@ -103,6 +103,7 @@ public static class EconomyDataLoad
         PurchaseHistoryManager.ResetStaticFields();
         PremiumCurrencyPackDefinition.ResetStaticFields();
         Billing.ResetStaticFields();
+        ProductDeliverManager.ResetStaticFields();
         ShopScreens.ResetStaticFields();
     }
 }

@@ -110,7 +110,7 @@ namespace Orrowin.services.analytics
     }
 
     /// <summary>The event builders of the analytics events; this system sends nothing, the events are logged.</summary>
-    public static class QoAnalyticsHelper
+    public static partial class QoAnalyticsHelper
     {
         public static event Action<string, int>? LoadEventSent;
 
