@@ -85,7 +85,14 @@ public sealed class ProductDeliverManager
             data.ScriptLocalization.Get("Script/Dialog_BoughtGems_Body").Replace("{0}", pack.NumberOfGems.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal),
             data.ScriptLocalization.Get("Script/Button_Okay"), false));
 
-    public static void ResetStaticFields() => ShowBoughtGemsDialog = DefaultBoughtGemsDialog;
+    /// <summary>A fresh manager, capture sink and event counter for the game (tests, a fresh start).</summary>
+    public static void ResetStaticFields()
+    {
+        ShowBoughtGemsDialog = DefaultBoughtGemsDialog;
+        GameContext.Current.Renew<ProductDeliverManager>();
+        PurchaseEventCapture.Reset();
+        QoCurrencyManager.Reset();
+    }
 
     // ---- what may be bought ----
 

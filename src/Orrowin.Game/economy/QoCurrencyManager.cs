@@ -35,6 +35,8 @@ public static class QoCurrencyManager
 
     public static Dictionary<QoCurrencyId, QoCurrency> currencies => GameContext.Current.Get<State>().Currencies;
 
+    public static void Reset() => GameContext.Current.Renew<State>();
+
     /// <summary>Sets the value; an identifier not yet present is added without a ceiling.</summary>
     public static void SetCurrency(QoCurrencyId id, int value)
     {

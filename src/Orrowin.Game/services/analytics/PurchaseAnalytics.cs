@@ -26,6 +26,8 @@ public static class PurchaseEventCapture
 
     public static IReadOnlyList<CapturedEvent> Events => S.Events;
 
+    public static void Reset() => GameContext.Current.Renew<State>();
+
     /// <summary>The captured events of a name, oldest first.</summary>
     public static List<CapturedEvent> Named(string name) => S.Events.FindAll(e => e.Name == name);
 
