@@ -48,8 +48,8 @@ public sealed class ProductDeliverManager
     public const string k_notYetDelivered = "商品{0}暂时无法发放,订单保留";
     public const string k_saveFailed = "订单{0}-{1}存档失败,暂不确认";
     public const string k_shopBuyImpact = "ParticleRoot_ShopBuyImpact";
-    public const string k_starterPackCategoryTimer = "starter_pack_bundle";
     public const float k_bonusParticleZPush = 0.5f;
+    public const string k_islandEvent = "GameBilling_Island";
 
     private readonly List<string> deliveringOrders = new();
     private readonly List<(BillingData Data, PremiumCurrencyPackDefinition Pack, Action<BillingData> Done)> m_waitingForPlayerData = new();
@@ -317,29 +317,34 @@ public sealed class ProductDeliverManager
                 ShopSaveManager.DidPurchasePremiumLand = true;
                 CompleteLandGoal(GoalManager.GetPremiumLandGoal(), "<内购>完成开岛任务1");
                 InLevel_UIEventHandler.Current?.CompletePremiumLandPurchase();
+                services.server.FirebaseMgr.LogEvent(k_islandEvent);
                 break;
             case DeliveryKindID.PremiumLand2:
                 ShopSaveManager.DidPurchasePremiumLand2 = true;
                 CompleteLandGoal(GoalManager.GetPremiumLandGoal2(), "<内购>完成开岛任务2");
                 InLevel_UIEventHandler.Current?.CompletePremiumLandPurchase2();
+                services.server.FirebaseMgr.LogEvent(k_islandEvent);
                 break;
             case DeliveryKindID.PremiumLand3:
                 ShopSaveManager.DidPurchasePremiumLand3 = true;
                 CompleteLandGoal(GoalManager.GetPremiumLandGoal3(), "<内购>完成开岛任务3");
                 InLevel_UIEventHandler.Current?.CompletePremiumLandPurchase3();
+                services.server.FirebaseMgr.LogEvent(k_islandEvent);
                 break;
             case DeliveryKindID.PremiumLandAdd:
-            {
-                int index = LandIndexOf(pack)!.Value;
-                // The land is the player's even when no goal of its index is loaded: it opens with its goal later.
-                SetLandOwned(index);
-                CompleteLandGoal(GoalManager.PremiumGoals.GetValueOrDefault(index), "<内购>完成开岛任务" + index.ToString(CultureInfo.InvariantCulture));
-                InLevel_UIEventHandler.Current?.CompletePremiumLandPurchaseAdd(index);
-                break;
-            }
+                {
+                    int index = LandIndexOf(pack)!.Value;
+                    // The land is the player's even when no goal of its index is loaded: it opens with its goal later.
+                    SetLandOwned(index);
+                    CompleteLandGoal(GoalManager.PremiumGoals.GetValueOrDefault(index), "<内购>完成开岛任务" + index.ToString(CultureInfo.InvariantCulture));
+                    InLevel_UIEventHandler.Current?.CompletePremiumLandPurchaseAdd(index);
+                    break;
+                }
             case DeliveryKindID.StarterPack:
                 ShopSaveManager.DidPurchaseStarterPack = true;
                 Debug("发放内购新手宝箱奖励" + pack.EngineID);
+                // The starter offer's bundle timer ("starter_pack_bundle") stops with the bundle service once it keeps
+                // timers; until then only its locked chests open.
                 foreach (DrawnObject o in DrawnObject.GetAllDrawnObjects())
                 {
                     if (!o.IsDestroyed && o.HasCategory(CategoryID.StarterBundle_1))
