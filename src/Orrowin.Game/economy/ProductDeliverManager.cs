@@ -218,7 +218,7 @@ public sealed class ProductDeliverManager
         if (ShopSaveManager.HasDeliveredOrder(key))
         {
             Warn(NetLogLevel.Warning, Format(k_alreadyDelivered, key, pack.EngineID));
-            completeCallback(data);
+            Confirm(data, pack, completeCallback);
             return;
         }
         deliveringOrders.Add(key);
@@ -262,6 +262,19 @@ public sealed class ProductDeliverManager
         if (ShopSaveManager.IapIndicator.TryGetValue(pack.GooglePlayProductID, out string? pending) && pending == pack.EngineID)
         {
             ShopSaveManager.IapIndicator.Remove(pack.GooglePlayProductID);
+        }
+    }
+
+    /// <summary>The store confirms an order delivered before; a failing confirmation is logged, not thrown into the store.</summary>
+    private void Confirm(BillingData data, PremiumCurrencyPackDefinition pack, Action<BillingData> completeCallback)
+    {
+        try
+        {
+            completeCallback(data);
+        }
+        catch (Exception ex)
+        {
+            Warn(NetLogLevel.Error, Format(k_error, pack.EngineID, ex.Message, ex.StackTrace ?? ""));
         }
     }
 
