@@ -204,6 +204,24 @@ public sealed class ProductDeliveryTests : DataTestBase
     }
 
     [Fact]
+    public void The_starter_pack_and_the_lands_are_remembered_by_their_own_flags_and_other_packs_as_bought_once()
+    {
+        EconomyPlayerData.ApplyOrStartNew(null);
+        int gems = Currencies.Premium;
+        foreach (string id in new[] { "starter_pack", "premium_land", "premium_land_2b", "premium_land_3", "premium_land_7", "gems_once" })
+        {
+            ProductDeliverManager.Instance.DeliverProduct(Order("t-" + id), Pack(id, gems: id == "gems_once" ? 300 : 150), static _ => { });
+        }
+        Assert.Equal((true, true, true, true, true), (ShopSaveManager.DidPurchaseStarterPack, ShopSaveManager.DidPurchasePremiumLand,
+            ShopSaveManager.DidPurchasePremiumLand2, ShopSaveManager.DidPurchasePremiumLand3, ShopSaveManager.DidPurchasePremiumLand7));
+        Assert.Equal(["gems_once"], ShopSaveManager.HardCoinIDsPurchased);
+        // Only the gem pack credits its gems; the starter pack's and lands' amounts are not paid out as gems.
+        Assert.Equal(gems + 300, Currencies.Premium);
+        Assert.Equal(6, InnerMetrics.NumPurchasesMade);
+        Assert.Equal(6, ShopSaveManager.DeliveredReceipt.Count);
+    }
+
+    [Fact]
     public void Bonus_items_wait_in_the_bring_home_rewards_away_from_the_camp_and_only_in_the_premium_shops_second_state()
     {
         EconomyPlayerData.ApplyOrStartNew(null);
