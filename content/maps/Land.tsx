@@ -115,6 +115,11 @@
    <property name="Fog" value="F"/>
   </properties>
  </tile>
+ <tile id="30">
+  <properties>
+   <property name="Fog" value="G"/>
+  </properties>
+ </tile>
  <tile id="32">
   <properties>
    <property name="Fog" value="A2"/>

@@ -135,7 +135,8 @@ public sealed partial class SheetCompiler
         CheckLootGroups(objects);
         CheckBreeds();
         CheckDailyQuests();
-        CheckStorePacks();
+        CheckStoreProducts();
+        CheckLandPacks();
 
         if (m_errors.Count > 0)
         {

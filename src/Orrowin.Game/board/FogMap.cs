@@ -468,16 +468,31 @@ public sealed class FogMap
     public Component_FogArea? GetPremiumFogArea2() => FirstAreaOf(FogGoalTypeID.PremiumLand2);
     public Component_FogArea? GetPremiumFogArea3() => FirstAreaOf(FogGoalTypeID.PremiumLand3);
 
+    /// <summary>
+    /// The area a land purchase clears: the first still fogged area of the type that has a goal of its own (the land
+    /// the goal sheet names), else the first still fogged one of the type (an additive map's), else the first of it.
+    /// </summary>
     private Component_FogArea? FirstAreaOf(FogGoalTypeID type)
     {
+        Component_FogArea? fogged = null, any = null;
         foreach (Component_FogArea area in FogAreas.Values)
         {
-            if (area.GoalType == type)
+            if (area.GoalType != type)
+            {
+                continue;
+            }
+            any ??= area;
+            if (area.Unfogged)
+            {
+                continue;
+            }
+            if (area.FogGoal != null)
             {
                 return area;
             }
+            fogged ??= area;
         }
-        return null;
+        return fogged ?? any;
     }
 
     public FogGoalTypeID GetFogGoalId(FogGroupID fogGroup)

@@ -190,14 +190,9 @@ public sealed class BillingProviderOversea : IBillingProvider
             Log(NetLogLevel.Error, "The purchase of " + data.CONTENT_ID + " has no transaction id; it is not delivered");
             return;
         }
-        bool deliveredBefore = ShopSaveManager.HasDeliveredOrder(data.RECEIPT_ID);
-        PremiumCurrencyPackDefinition bought = pack;
+        // The revenue goes out with the order's first delivery (delivery sends it), never on a re-report.
         ProductDeliverManager.Instance.DeliverProduct(data, pack, record =>
         {
-            if (!deliveredBefore)
-            {
-                Orrowin.services.analytics.QoAnalyticsHelper.SendRevenueEvent(bought, record);
-            }
             PlatformProduct? product = Billing.ProductWithStoreId(record.CONTENT_ID);
             ShopSaveManager.PayComplete(record.CONTENT_ID);
             Log(NetLogLevel.Debug, F("购买商品{0}成功，结束订单(完成)", record.CONTENT_ID));

@@ -371,6 +371,11 @@ public static class Currencies
         {
             return false;
         }
+        if (delta == 0)
+        {
+            // Nothing was spent: no gem line and no spend event.
+            return true;
+        }
         string levelId = Game.Instance?.CurrentLevel?.ID ?? "";
         if (currency == CurrencyID.Premium)
         {
@@ -398,6 +403,11 @@ public static class Currencies
     /// <summary>Gems are never affordable while purchases are off (child mode, no-purchase mode).</summary>
     public static bool CanAfford(CurrencyID currency, long cost)
     {
+        if (cost < 0)
+        {
+            GuiManager.ErrorMessage("Asked whether a negative cost of " + cost + " " + currency + " is affordable.");
+            return false;
+        }
         if (currency == CurrencyID.Premium && !Game.CanMakePurchase)
         {
             return false;
@@ -660,7 +670,6 @@ public static class InnerMetrics
     {
         public save.records.SaveData_InnerMetrics Data = new();
         public bool Loaded;
-        public DateTime MostRecentSpend;
     }
 
     private static State S => GameContext.Current.Get<State>();
@@ -674,8 +683,15 @@ public static class InnerMetrics
     public static int GemsPurchased { get => Data.GemsPurchased; set => Data.GemsPurchased = value; }
     public static int NumPurchasesMade { get => Data.NumPurchasesMade; set => Data.NumPurchasesMade = value; }
 
-    /// <summary>When gems were last spent (this run only).</summary>
-    public static DateTime MostRecentSpend { get => S.MostRecentSpend; set => S.MostRecentSpend = value; }
+    /// <summary>When gems were last spent or bought, kept in the record (UTC, whole seconds; the default time when never).</summary>
+    public static DateTime MostRecentSpend
+    {
+        get => Data.TimeStamp_MostRecentSpend is { } spent ? DateTime.UnixEpoch.AddSeconds(spent.m_timestamp) : default;
+        set => Data.TimeStamp_MostRecentSpend = new save.records.SaveData_TimeStamp
+        {
+            m_timestamp = (ulong)Math.Max(0L, new DateTimeOffset(DateTime.SpecifyKind(value, DateTimeKind.Utc)).ToUnixTimeSeconds()),
+        };
+    }
 
     /// <summary>Takes the stored record (its text), or a new one when there is none; a text that is no record fails naming it.</summary>
     public static void Init(string? stored)
@@ -751,23 +767,30 @@ public static class BringHomeRewards
         var batch = new List<KeyValuePair<string, save.records.IBinarySerialization>>(alongside);
         if (prefabNames.Count > 0)
         {
-            save.records.SaveData_BringHome record = save.storage.QoSaveLoad.LoadBringHomeRecord() ?? new save.records.SaveData_BringHome();
-            record.m_drawnObjectsData ??= new List<save.records.SaveData_DrawnObject>();
-            foreach (string name in prefabNames)
-            {
-                // Noted here only: the file is written below, in the one batch (not first in a save of its own).
-                Rewards.Add((name, bringHomeType, reason));
-                // The file keys its objects by id: each reward takes an id of its own, or only one would be kept.
-                record.m_drawnObjectsData.Add(new save.records.SaveData_DrawnObject
-                {
-                    m_guid = objects.DrawnObject.s_guidCounter++,
-                    m_prefabName = name,
-                    m_bringHomeType = (save.storage.SaveLoad.BringHomeType)bringHomeType,
-                }.SetPrevention(true));
-            }
-            batch.Insert(0, new KeyValuePair<string, save.records.IBinarySerialization>(save.records.SaveData_BringHome.k_saveFileName, record));
+            batch.Insert(0, new KeyValuePair<string, save.records.IBinarySerialization>(save.records.SaveData_BringHome.k_saveFileName,
+                AddToRecord(prefabNames, bringHomeType, reason)));
         }
         save.storage.QoSaveLoad.Save(batch);
+    }
+
+    /// <summary>The saved bring-home record with the rewards added, for the caller to write in its own batch.</summary>
+    public static save.records.SaveData_BringHome AddToRecord(IReadOnlyList<string> prefabNames, int bringHomeType, objects.CreateReason reason)
+    {
+        save.records.SaveData_BringHome record = save.storage.QoSaveLoad.LoadBringHomeRecord() ?? new save.records.SaveData_BringHome();
+        record.m_drawnObjectsData ??= new List<save.records.SaveData_DrawnObject>();
+        foreach (string name in prefabNames)
+        {
+            // Noted here only: the file is written by the caller, in its one batch (not first in a save of its own).
+            Rewards.Add((name, bringHomeType, reason));
+            // The file keys its objects by id: each reward takes an id of its own, or only one would be kept.
+            record.m_drawnObjectsData.Add(new save.records.SaveData_DrawnObject
+            {
+                m_guid = objects.DrawnObject.s_guidCounter++,
+                m_prefabName = name,
+                m_bringHomeType = (save.storage.SaveLoad.BringHomeType)bringHomeType,
+            }.SetPrevention(true));
+        }
+        return record;
     }
 
     public static void Reset() => Rewards.Clear();

@@ -95,6 +95,7 @@ public static class EconomyDataLoad
         PurchaseHistoryManager.ResetStaticFields();
         PremiumCurrencyPackDefinition.ResetStaticFields();
         Billing.ResetStaticFields();
+        ProductDeliverManager.ResetStaticFields();
         ShopScreens.ResetStaticFields();
     }
 }

@@ -140,6 +140,7 @@ public static class EconomyPlayerData
     {
         Applied = true;
         ShopSaveManager.FlushHeldSave();
+        ProductDeliverManager.Instance.PlayerDataApplied();
     }
 
     public static void ResetStaticFields() => Applied = false;

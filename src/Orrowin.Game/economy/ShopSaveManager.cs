@@ -212,9 +212,15 @@ public static class ShopSaveManager
 
     public static void DeliverOrder(string receiptId)
     {
+        RecordDeliveredOrder(receiptId);
+        SavePlayerData();
+    }
+
+    /// <summary>Appends a delivered order without saving: delivery writes it in the one save of the order's goods.</summary>
+    public static void RecordDeliveredOrder(string receiptId)
+    {
         DeliveredReceipt.Add(receiptId);
         S.DeliveredSet.Add(receiptId);
-        SavePlayerData();
     }
 
     // ---- Persistence ----
@@ -290,6 +296,8 @@ public static class ShopSaveManager
         DidPurchasePremiumLand6 |= record.DidPurchasePremiumLand6;
         DidPurchasePremiumLand7 |= record.DidPurchasePremiumLand7;
         ShopLimitedItems = record.ShopLimitedItems;
+        // The index is rebuilt with the list: entries of the list it replaced must not answer for it.
+        ShopLimitedItemsMap = new Dictionary<string, SaveData_ShopLimitedItem>(StringComparer.Ordinal);
         foreach (SaveData_ShopLimitedItem item in ShopLimitedItems)
         {
             ShopLimitedItemsMap.TryAdd(item.m_prefabId, item);

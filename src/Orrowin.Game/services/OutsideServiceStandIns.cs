@@ -110,7 +110,7 @@ namespace Orrowin.services.analytics
     }
 
     /// <summary>The event builders of the analytics events; this system sends nothing, the events are logged.</summary>
-    public static class QoAnalyticsHelper
+    public static partial class QoAnalyticsHelper
     {
         public static event Action<string, int>? LoadEventSent;
 
@@ -198,22 +198,6 @@ namespace Orrowin.services.analytics
                 ["tier_id"] = tierId,
                 ["item_id"] = reward.PrefabName,
                 ["item_level"] = reward.ItemLevel,
-            });
-
-        /// <summary>
-        /// The revenue of a delivered store order: the pack, the store product, the order, the currency, the
-        /// transaction id and the price (also in cents); the receipt itself never goes out.
-        /// </summary>
-        public static void SendRevenueEvent(Orrowin.economy.PremiumCurrencyPackDefinition pack, Orrowin.economy.BillingData data) =>
-            SendGameplay("mc_revenue", new Dictionary<string, object>
-            {
-                ["pack"] = pack.EngineID,
-                ["content_id"] = data.CONTENT_ID,
-                ["order_id"] = data.ORDER_ID,
-                ["currency"] = data.CURRENCY,
-                ["receipt_id"] = data.RECEIPT_ID,
-                ["revenue"] = data.REVENUE,
-                ["mc_revenue_cent"] = (long)decimal.Round(data.REVENUE * 100m, MidpointRounding.AwayFromZero),
             });
 
         private static void SendGameplay(string name, Dictionary<string, object> parameters)

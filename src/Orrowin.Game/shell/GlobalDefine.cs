@@ -20,8 +20,15 @@ public sealed class GlobalDefine
 
     public void ResetEventDuration() => initalEventDuration = 172800;
 
-    /// <summary>The desktop build's record: live events on, the novice event on for its two days.</summary>
-    public static GlobalDefine Desktop() => new() { enabled = true, initalEventEnabeld = true, initalEventDuration = 172800 };
+    /// <summary>The desktop build's record: live events on, the novice event on for its two days, the premium lands' offers.</summary>
+    public static GlobalDefine Desktop() => new()
+    {
+        enabled = true,
+        initalEventEnabeld = true,
+        initalEventDuration = 172800,
+        // The premium lands 1 to 4: the number their description names and the discount their panel shows.
+        LandInfo = [(20, 50), (30, 40), (40, 30), (50, 25)],
+    };
 
     /// <summary>The record of this build; the boot sets it from the game's settings.</summary>
     public static GlobalDefine Current { get; set; } = new();

@@ -33,7 +33,7 @@ public sealed class MapCompilerTests : MapTestBase
         Assert.Equal((24, 24), (camp.Width, camp.Height));
         Assert.Equal("Tile_Grass", camp.GroundTileAt(12, 12));
         Assert.True(camp.TileAt(MapTileLayerID.Death, 12, 11)!.IsStartingCameraLocation);
-        Assert.Equal(new[] { FogGroupID.A, FogGroupID.B, FogGroupID.C, FogGroupID.D, FogGroupID.E, FogGroupID.F },
+        Assert.Equal(new[] { FogGroupID.A, FogGroupID.B, FogGroupID.C, FogGroupID.D, FogGroupID.E, FogGroupID.F, FogGroupID.G },
             camp.fogDict.Keys.OrderBy(g => g));
         Assert.Equal(new[] { FogGroupID.G2 }, camp.QueryFogGroupsByMapName("Level_Home - Add PL8"));
         // The premium land of PL2 (columns 0 to 3, rows 4 to 11 from the top) now has ground.

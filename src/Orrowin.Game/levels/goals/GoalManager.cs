@@ -189,6 +189,15 @@ public static class GoalManager
 
     private static int Cost(int value) => value < 1 ? -1 : value;
 
+    /// <summary>The first loaded goal of the first, second or third premium land; none without one.</summary>
+    public static Goal? GetPremiumLandGoal() => FirstGoalOf(GameActionTypeID.PremiumLand);
+
+    public static Goal? GetPremiumLandGoal2() => FirstGoalOf(GameActionTypeID.PremiumLand2);
+
+    public static Goal? GetPremiumLandGoal3() => FirstGoalOf(GameActionTypeID.PremiumLand3);
+
+    private static Goal? FirstGoalOf(GameActionTypeID type) => AllGoals.Find(g => g.GoalType == type);
+
     public static List<Goal>? StarGoals => CurrentLevel()?.Data.ActiveStarGoals;
 
     /// <summary>Whether goals may advance now: not while locked, not without a level, only while the level plays.</summary>

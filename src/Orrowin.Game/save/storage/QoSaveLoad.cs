@@ -59,12 +59,22 @@ public static partial class QoSaveLoad
     /// Saves several files as one batch of the game state and asks for an immediate flush; after a
     /// successful flush the backup is considered (<see cref="OnSaveFlushed"/>).
     /// </summary>
-    public static void SaveFor(string userId, IReadOnlyList<(string File, QoSyncObject Data)> files, SyncType flush = SyncType.Synchronous)
+    public static void SaveFor(string userId, IReadOnlyList<(string File, QoSyncObject Data)> files, SyncType flush = SyncType.Synchronous) =>
+        SaveFor(userId, files, flush, null);
+
+    /// <summary>
+    /// <see cref="SaveFor(string, IReadOnlyList{ValueTuple{string, QoSyncObject}}, SyncType)"/>, telling
+    /// <paramref name="written"/> whether the store wrote the batch: true once its flush succeeded (or at once when
+    /// this run saves nothing: saving disabled, no engine, no files), false when the flush failed or the engine
+    /// refused the batch.
+    /// </summary>
+    public static void SaveFor(string userId, IReadOnlyList<(string File, QoSyncObject Data)> files, SyncType flush, Action<bool>? written)
     {
         State s = S;
         RefuseWhileBuildingRecords(s, files.Count > 0 ? files[0].File : "");
         if (SaveLoad.SAVE_DISABLED || QoSyncManager.instance is not { } sync || files.Count == 0)
         {
+            written?.Invoke(true);
             return;
         }
         var batch = new QoSyncAction(SyncType.Asynchronous);
@@ -81,7 +91,15 @@ public static partial class QoSaveLoad
         // An engine stopped by an error writes nothing more this run (the error scene follows).
         if (sync.ApplyActionToGameState(batch) && sync.Status == UpdateStatus.Ok)
         {
-            sync.Flush(flush, OnSaveFlushed);
+            sync.Flush(flush, written == null ? OnSaveFlushed : ok =>
+            {
+                OnSaveFlushed(ok);
+                written(ok);
+            });
+        }
+        else
+        {
+            written?.Invoke(false);
         }
     }
 

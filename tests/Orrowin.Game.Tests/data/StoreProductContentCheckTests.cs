@@ -5,8 +5,8 @@ using content::Orrowin.Content;
 namespace Orrowin.Game.Tests.data;
 
 /// <summary>The content tool's checks of the store pack sheet: a pack the store could never sell, or a store product two packs claim, fails the build.</summary>
-[Collection(RunsBeside.Others + nameof(StorePackContentCheckTests))]
-public sealed class StorePackContentCheckTests
+[Collection(RunsBeside.Others + nameof(StoreProductContentCheckTests))]
+public sealed class StoreProductContentCheckTests
 {
     private const string k_sheet = "Catalog - Dragon Gems.csv";
 

@@ -9,7 +9,7 @@ public sealed partial class SheetCompiler
     /// The store packs as the store offers them: a store product id starts with the game's prefix, and a store
     /// product serves one pack of this store's tags (no tag, or "default"), so a purchase of it names one pack.
     /// </summary>
-    private void CheckStorePacks()
+    private void CheckStoreProducts()
     {
         var owners = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (CsvSheet sheet in PartsOf(SheetSchemas.k_catalogGems))
