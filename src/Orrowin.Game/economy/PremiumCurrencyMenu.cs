@@ -23,6 +23,7 @@ public sealed class Component_WUI_PremiumCurrencyMenu : Component
     public const string k_noScreen = "Had a problem instantiating the Dragon Gem menu.";
     public const string k_noGrid = "Had a problem grabbing the UI grid from the Premium menu.";
     public const string k_noTransition = "Could not find the UI Transition component on the Premium menu.";
+    public const string k_storeNotReady = "[PremiumMenu] The store is not ready; its message shows instead of the gem packs. Status: ";
     public const string k_closeButtonName = "PremiumMenu_CloseButton";
     public const string k_gridName = "PremiumMenu_Grid";
 
@@ -79,6 +80,7 @@ public sealed class Component_WUI_PremiumCurrencyMenu : Component
         bool fromShop = isRevealedFromShop || (!Game.InWorld && UberShopShowing());
         if (!Billing.Ready)
         {
+            EngineLog.Log(k_storeNotReady + Billing._status);
             Billing.TriggerMenuError();
             return;
         }
