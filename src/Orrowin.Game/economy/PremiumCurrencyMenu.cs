@@ -88,7 +88,7 @@ public sealed class Component_WUI_PremiumCurrencyMenu : Component
     }
 
     /// <summary>The screen with its rows, for a store that is ready to sell.</summary>
-    internal static void OpenForReadyStore(bool fromShop)
+    public static void OpenForReadyStore(bool fromShop)
     {
         Component_WUI_PremiumCurrencyMenu? menu = s_menu ?? Create();
         if (menu == null)
@@ -358,7 +358,8 @@ public sealed class Component_WUI_PremiumMenuScrollItem : Component
         m_bonusObjectLabel?.SetActive(true);
         m_packDefinition = pack;
         SetText(m_cost, pack.LocalizedCost);
-        SetText(m_productName, pack.LocalizedProductName);
+        // Until the store names the product, the catalogue's name stands.
+        SetText(m_productName, pack.updatedWithRemote || pack.ItemName.Length == 0 ? pack.LocalizedProductName : ScriptLocalization.Get(pack.ItemName));
         string gems = string.Format(CultureInfo.InvariantCulture, "{0:n0}", pack.NumberOfGems);
         m_premiumCurrencyAmount_small?.SceneObject.SetActive(pack.IsSubscription);
         m_premiumCurrencyAmount?.SceneObject.SetActive(!pack.IsSubscription);
