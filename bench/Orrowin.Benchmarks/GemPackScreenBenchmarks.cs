@@ -18,6 +18,11 @@ public class GemPackScreenBenchmarks
     {
         Orrowin.shell.GameRoot.InstallHooks();
         m_bench = new HudBench();
+        // The store catalogue is read by its own data-load step, which the bench does not run.
+        if (PremiumCurrencyPackDefinition.Definitions.Count == 0)
+        {
+            PremiumCurrencyPackDefinition.LoadDefinitions();
+        }
         Component_WUI_PremiumCurrencyMenu.OpenForReadyStore(false);
         for (int i = 0; i < 60; i++)
         {
