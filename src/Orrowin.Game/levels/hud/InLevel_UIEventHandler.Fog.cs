@@ -300,7 +300,8 @@ public sealed partial class InLevel_UIEventHandler
             FogGoalTypeID.PremiumLand3 => k_premiumLandId3,
             _ => area.FogGoal is { isPremiumAdd: true } g ? "premium_land_" + g.PremiumID.ToString(System.Globalization.CultureInfo.InvariantCulture) : null,
         };
-        if (premium != null)
+        // An owned land is not offered again: its goal panel tells what is left to open it.
+        if (premium != null && !Component_WUI_PremiumLand.Owned(premium))
         {
             hud.TryShowPremiumLandFogGoalInfoPanel(complete, premium);
         }
