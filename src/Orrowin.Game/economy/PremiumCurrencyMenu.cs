@@ -155,6 +155,10 @@ public sealed class Component_WUI_PremiumCurrencyMenu : Component
         s_menu?.s_menuTransitionScript?.Hide();
     }
 
+    /// <summary>The store funnel's step of the gem screen ("storeOpen", "itemClicked"), logged with the pack and the screen.</summary>
+    internal static void LogStoreFunnel(string step, PremiumCurrencyPackDefinition? pack) =>
+        EngineLog.Log("[analytics] store_funnel iap " + step + " " + (pack?.EngineID ?? "-") + " screen=" + (Game.InWorld ? "map" : "in_game"));
+
     /// <summary>The rows go with the scene that showed them.</summary>
     public static void SceneChangeCleanup() => S.MenuItems = new List<Component_WUI_PremiumMenuScrollItem>();
 
@@ -491,6 +495,7 @@ public sealed class Component_WUI_PremiumMenuScrollItem : Component
         {
             return;
         }
+        Component_WUI_PremiumCurrencyMenu.LogStoreFunnel("itemClicked", pack);
         if (!pack.IsSubscription)
         {
             Billing.TryMakePurchase(pack);

@@ -65,6 +65,8 @@ public sealed class Component_WUI_PremiumPurchaseButton : Component
 
     public void Event_Tapped()
     {
+        foundation.logging.EngineLog.Log("[analytics] ui PremiumCurrencyMenu Purchase");
+        Component_WUI_PremiumCurrencyMenu.LogStoreFunnel("storeOpen", null);
         if (Game.CanMakePurchase)
         {
             Component_WUI_PremiumCurrencyMenu.TriggerMenu(false, false);

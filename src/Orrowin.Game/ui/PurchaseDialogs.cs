@@ -69,6 +69,7 @@ public sealed class Component_WUI_ModalConfirmPurchase : Component, IModalDialog
         bool focal = purchase.FocalObjectDefinition != null;
         PurchaseDialogParts.ShowBody(m_body_short, m_body_tall, focal, purchase.BodyText);
         m_drawnFocalObject?.Show(purchase.FocalObjectDefinition, purchase.ShowRaysForFocalObject);
+        PurchaseDialogParts.StillCreature(m_drawnFocalObject, purchase.FocalObjectDefinition);
 
         // A gem price stays confirmable: the shortfall is handled on confirmation.
         if (m_confirmButton != null)
@@ -277,6 +278,16 @@ public sealed class Component_WUI_ModalBoughtGems : Component, IModalDialog
 
 internal static class PurchaseDialogParts
 {
+    /// <summary>A creature shown as the focal object stands still: its icon's idle tween is switched off.</summary>
+    public static void StillCreature(Component_WUI_FocalObject? focal, MatchObjectDefinition? definition)
+    {
+        if (definition is BeingDefinition && focal?.ShownObject?.SceneObject.GetComponent<objects.components.Component_GameObjBaseAnimTween>() is { } tween)
+        {
+            tween.DisableAnim();
+            tween.StopAnim();
+        }
+    }
+
     /// <summary>Wires the confirm button and the close box to their handlers, once for the life of the dialog.</summary>
     public static void BindButtons(ref bool bound, UiButton? confirm, Action confirmPressed, UiButton? closeBox, Action closePressed)
     {
