@@ -11,7 +11,8 @@ namespace Orrowin.Desktop;
 /// a widget to click ("SettingsButton", "HUD_BuildButton"), "level:ID" (the world map's panel of that level,
 /// as a tap on its marker opens it), "dialog:TEMPLATE" (that dialog opened on the queue, as the game opens it), "event:NAME:PHASE" (a shipped
 /// event made current, see <see cref="ScreenshotEvent"/>),
-/// "book" (the dragon book, as its camp button opens it), "xmas" (the camp's Christmas entrance pressed: the Christmas map while it is open) or "win" (the level's goals met and its win played through to the tally).
+/// "book" (the dragon book, as its camp button opens it), "gems" (the gem pack screen as a ready store opens it),
+/// "boughtgems" (the bought-gems dialog of the large gem pack), "premium-land" (the first premium land's offer), "xmas" (the camp's Christmas entrance pressed: the Christmas map while it is open) or "win" (the level's goals met and its win played through to the tally).
 /// Steps starting with "login:" run on the login screen instead, which then waits for a click on "Play":
 /// "login:dialog" (the login dialog, as its button opens it), "login:debug" (the debug sign-in options),
 /// "login:debugscreen" (the debug builds' debug screen), "login:screen" (the screen alone), "login:upload" (the
@@ -131,6 +132,19 @@ public static class ScreenshotSteps
                 {
                     Game.Instance?.m_dailyQuestManager?.OnTap();
                 }
+            }
+            else if (step == "gems")
+            {
+                // The gem pack screen as a ready store opens it (without a store the game shows the store's message).
+                Orrowin.economy.Component_WUI_PremiumCurrencyMenu.OpenForReadyStore(false);
+            }
+            else if (step == "boughtgems" && Orrowin.economy.PremiumCurrencyPackDefinition.GetBundlePackDefinition("gems_large") is { } pack)
+            {
+                Orrowin.foundation.presentation.PopupManager.Show(new Orrowin.ui.BoughtGemsPopupDefinition(pack));
+            }
+            else if (step == "premium-land" && Orrowin.levels.hud.InLevel_UIEventHandler.Current is { } landHud)
+            {
+                landHud.TryShowPremiumLandFogGoalInfoPanel(false, Orrowin.levels.hud.InLevel_UIEventHandler.k_premiumLandId1);
             }
             else if (step == "win" && Game.Instance?.CurrentLevel is { } level)
             {

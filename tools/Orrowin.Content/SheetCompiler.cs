@@ -137,6 +137,7 @@ public sealed partial class SheetCompiler
         CheckDailyQuests();
         CheckStoreProducts();
         CheckLandPacks();
+        CheckGemPacks();
 
         if (m_errors.Count > 0)
         {

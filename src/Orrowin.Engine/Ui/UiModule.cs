@@ -415,9 +415,12 @@ public sealed class UiModule : EngineModule
 
     private static int CountWidgetChildren(SceneObject o)
     {
+        // By index: an enumerator over the read-only list would be boxed, an allocation every frame.
         int n = 0;
-        foreach (SceneObject c in o.Children)
+        IReadOnlyList<SceneObject> children = o.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            SceneObject c = children[i];
             if (c.ActiveInHierarchy && c.GetComponent<UiWidget>() != null) n++;
         }
         return n;

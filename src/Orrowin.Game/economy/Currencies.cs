@@ -87,7 +87,7 @@ public static class Currencies
     /// <summary>Shows the spend banner of the egg (coins) or build (stone) button. SEAM: the level screen sets it.</summary>
     public static Action<CurrencyID>? ShowSpendBanner { get => Hook.Installed(field, "Currencies.ShowSpendBanner"); set; }
 
-    /// <summary>Opens the gem pack screen after the not-enough-gems dialog. SEAM: the gem pack screen sets it.</summary>
+    /// <summary>Opens the gem pack screen after the not-enough-gems dialog (the gem pack screen's own opening).</summary>
     public static Action<bool, bool>? OpenGemPackScreen { get => Hook.Installed(field, "Currencies.OpenGemPackScreen"); set; }
 
     /// <summary>Gem lines of the currency log, also kept here for the developer (last 50).</summary>
@@ -106,7 +106,7 @@ public static class Currencies
         InitialGemSetting = ReadInitialGemSetting;
         ShopPipsRefresh = Orrowin.shell.GameRoot.Seams.NoShopPips;
         ShowSpendBanner = Orrowin.shell.GameRoot.Seams.NoSpendBanner;
-        OpenGemPackScreen = Orrowin.shell.GameRoot.Seams.NoGemPackScreen;
+        OpenGemPackScreen = Component_WUI_PremiumCurrencyMenu.TriggerMenu;
         InnerMetrics.Reset();
     }
 

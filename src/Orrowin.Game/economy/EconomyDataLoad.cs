@@ -84,6 +84,8 @@ public static class EconomyDataLoad
         Currencies.ResetStaticFields();
         EconAnalytics.Reset();
         BringHomeRewards.Reset();
+        Component_WUI_PremiumCurrencyMenu.ResetStaticFields();
+        Component_WUI_PremiumMenuScrollItem.ResetStaticFields();
         EconomyPlayerData.ResetStaticFields();
         EggBankLoaded = false;
         PurchaseHistoryLoaded = false;

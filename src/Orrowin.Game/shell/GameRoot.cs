@@ -153,7 +153,7 @@ public static partial class GameRoot
         ObjectPlay.MoverObject = static () => MasterObjectMover.Instance.ActiveObject ?? MasterObjectMover.Instance.PreviousObject;
         ObjectPlay.CameraWorldSize = Seams.FixedCameraWorldSize;
         ObjectPlay.UpdateOptimisationEnabled = ReadUpdateOptimisation;
-        ObjectPlay.CanAfford = static (currency, amount) => Orrowin.ui.PurchaseDialogHooks.CanAfford(currency, amount);
+        ObjectPlay.CanAfford = static (currency, amount) => Currencies.CanAfford(currency, amount);
         ObjectPlay.SpendCurrency = SpendThroughWallet;
         ObjectPlay.SaveGrantWithBoard = Game.SaveGrantWithBoard;
         ObjectPlay.GemLockedChestUnlocked = Seams.NoGemSpendAnalytics;
@@ -306,7 +306,6 @@ public static partial class GameRoot
         // Currencies: no shop pips, spend banner or gem pack screen in the scene.
         Currencies.ShopPipsRefresh = Seams.NoShopPips;
         Currencies.ShowSpendBanner = Seams.NoSpendBanner;
-        Currencies.OpenGemPackScreen = Seams.NoGemPackScreen;
         // BundleDownloaderQueue, AtlasConfig: no asset bundle manager, no bundle atlases.
         BundleDownloaderQueue.SetBundleFailed = Seams.NoBundleRecord;
         AtlasConfig.AtlasResolver = Seams.NoBundleAtlas;
@@ -485,13 +484,11 @@ public static partial class GameRoot
         // Goal, GoalManager: the cost reductions and the level of the goals.
         Goal.RollReductionGroup = Goal.DefaultRoll;
         GoalManager.CurrentLevel = GoalManager.DefaultCurrentLevel;
-        // InLevel_UIEventHandler: the level interface's buttons, shop pips and premium land.
+        // InLevel_UIEventHandler: the level interface's buttons and shop pips.
         InLevel_UIEventHandler.EggBankActive = static () => EconomyDataLoad.EggBankLoaded;
         InLevel_UIEventHandler.LevelOptions = static () => Component_WUI_ModalLevelOptions.Current;
         InLevel_UIEventHandler.IsAnyShopShowing = Seams.NoShopShowing;
         InLevel_UIEventHandler.ShopPipCount = InLevel_UIEventHandler.ReadyToUnlockCount;
-        InLevel_UIEventHandler.PurchasePremiumLand = InLevel_UIEventHandler.NoStore;
-        InLevel_UIEventHandler.PremiumLandPrice = InLevel_UIEventHandler.CatalogPrice;
         // QoCamp: the camp's prefabs.
         QoCamp.PrefabExists = PrefabDB.PrefabExists;
         // WorldMapManager: the not-enough-energy dialog.
@@ -528,9 +525,6 @@ public static partial class GameRoot
         CurrencyPickup.BarIconWorldPosition = static c => HUD_CurrencyBars.Instance?.IconWorldPosition(c);
         // QoAds: the rewarded-video check lets a video be offered.
         QoAds.CanShowRewardedVideoCheck = Seams.VideoAlwaysOffered;
-        // PurchaseDialogHooks: the wallet's own answer and its not-enough-gems dialog.
-        PurchaseDialogHooks.CanAfford = PurchaseDialogHooks.AlwaysAffordable;
-        PurchaseDialogHooks.ShowNotEnoughPremiumCurrency = PurchaseDialogHooks.ShowNotEnoughGemsMessage;
         // GlobalTuning.Currencies: the chalice's refresh takes its tuned time.
         GlobalTuning.Currencies.GetChaliceRefreshDurationInSeconds = static seconds => seconds;
     }
@@ -668,7 +662,6 @@ public static partial class GameRoot
         public static IReadOnlyList<DrawnObject> NoEnemies() => Array.Empty<DrawnObject>();
         public static void NoShopPips() { }
         public static void NoSpendBanner(CurrencyID currency) { }
-        public static void NoGemPackScreen(bool openShop, bool openOffer) { }
         public static void NoBundleRecord(string bundle) { }
         public static void NoBundleAtlas(string bundle, string atlas, Action<BundleAtlas?> done, bool fromDisk) { }
         public static bool? NoPlayerRecordSwitch() => null;

@@ -3,7 +3,11 @@ namespace Orrowin.shell;
 /// <summary>The build settings record "GlobalDefine"; the values are set per build, only these defaults are fixed.</summary>
 public sealed class GlobalDefine
 {
-    public List<(int, int)> LandInfo { get; init; } = new();
+    /// <summary>
+    /// Per premium land (land 1 first): the tiles it opens, shown in its description, and its discount percent,
+    /// shown on its offer.
+    /// </summary>
+    public List<(int, int)> LandInfo { get; init; } = new() { (40, 50), (60, 40), (60, 40), (80, 30), (80, 30), (100, 25), (100, 25), (120, 20), (120, 20) };
     public bool insertAdsIndicator { get; init; }
     public string DoubleTipsLevelName { get; init; } = "Level_Start_4";
     public bool enabled { get; init; }

@@ -222,6 +222,10 @@ public sealed class HUD_CurrencyBars : Component
             m_progressBar = fill,
         });
         m_bars[currency] = bar;
+        if (currency == CurrencyID.Premium)
+        {
+            Component_WUI_PremiumPurchaseButton.AttachTo(barObject);
+        }
     }
 
     /// <summary>The world point under a bar's icon (where a currency's overflow comes back from).</summary>

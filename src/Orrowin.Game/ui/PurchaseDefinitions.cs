@@ -39,3 +39,18 @@ public class ModalConfirmStarterPackDefinition : ModalGeneric1ButtonDefinition
         SetCallbacks(eventConfirmed, eventCancelled);
     }
 }
+
+/// <summary>The bought-gems dialog of a delivered pack; the screen behind stays visible.</summary>
+public class BoughtGemsPopupDefinition : ModalDialogDefinition
+{
+    public const string k_template = "ModalDialogBoughtGems";
+
+    /// <summary>The bought pack.</summary>
+    public PremiumCurrencyPackDefinition? Defintion;
+
+    public BoughtGemsPopupDefinition(PremiumCurrencyPackDefinition? pack) : base(k_template)
+    {
+        Defintion = pack;
+        SetObscureScreen(false);
+    }
+}

@@ -10,31 +10,6 @@ using Orrowin.foundation.presentation;
 namespace Orrowin.ui;
 
 /// <summary>
-/// What the purchase dialogs ask of the wallet: by default the wallet's own answer and its not-enough-gems dialog.
-/// </summary>
-public static class PurchaseDialogHooks
-{
-    /// <summary>Whether the player holds at least this much of the currency.</summary>
-    public static Func<CurrencyID, int, bool> CanAfford { get => Hook.Installed(field, "PurchaseDialogHooks.CanAfford"); set; }
-
-    /// <summary>Tells the player that a gem price is more than they hold.</summary>
-    public static Action ShowNotEnoughPremiumCurrency { get => Hook.Installed(field, "PurchaseDialogHooks.ShowNotEnoughPremiumCurrency"); set; }
-
-    /// <summary>The sprite of a currency's icon.</summary>
-    public static string CurrencyIconSprite(CurrencyID currency) => "Icon_Currency_" + currency;
-
-    public static void Reset()
-    {
-        CanAfford = AlwaysAffordable;
-        ShowNotEnoughPremiumCurrency = ShowNotEnoughGemsMessage;
-    }
-
-    internal static bool AlwaysAffordable(CurrencyID currency, int amount) => Currencies.CanAfford(currency, amount);
-
-    internal static void ShowNotEnoughGemsMessage() => Currencies.ShowNotEnoughPremiumCurrency(false, false);
-}
-
-/// <summary>
 /// The confirmation before spending coins, stone, gems or energy: header, body, the price with its currency
 /// icon and an optional focal object. Confirming hands over to the caller's confirmed action, which spends
 /// the price; the close box, an outside tap or the back key run the cancelled action. Either runs at most
@@ -94,15 +69,16 @@ public sealed class Component_WUI_ModalConfirmPurchase : Component, IModalDialog
         bool focal = purchase.FocalObjectDefinition != null;
         PurchaseDialogParts.ShowBody(m_body_short, m_body_tall, focal, purchase.BodyText);
         m_drawnFocalObject?.Show(purchase.FocalObjectDefinition, purchase.ShowRaysForFocalObject);
+        PurchaseDialogParts.StillCreature(m_drawnFocalObject, purchase.FocalObjectDefinition);
 
         // A gem price stays confirmable: the shortfall is handled on confirmation.
         if (m_confirmButton != null)
         {
-            m_confirmButton.Interactable = m_currencyType == CurrencyID.Premium || PurchaseDialogHooks.CanAfford(m_currencyType, m_currencyAmount);
+            m_confirmButton.Interactable = m_currencyType == CurrencyID.Premium || Currencies.CanAfford(m_currencyType, m_currencyAmount);
         }
         if (m_drawnCurrencyIcon != null)
         {
-            m_drawnCurrencyIcon.Sprite = PurchaseDialogHooks.CurrencyIconSprite(m_currencyType);
+            m_drawnCurrencyIcon.Sprite = Currencies.CurrencyIconPrefabs.TryGetValue(m_currencyType, out string? icon) ? icon : null;
         }
         Transition?.Show();
         if (m_purchaseConfirmedCallback == null)
@@ -131,11 +107,11 @@ public sealed class Component_WUI_ModalConfirmPurchase : Component, IModalDialog
             return;
         }
         Transition?.Hide();
-        if (!PurchaseDialogHooks.CanAfford(m_currencyType, m_currencyAmount))
+        if (!Currencies.CanAfford(m_currencyType, m_currencyAmount))
         {
             if (m_currencyType == CurrencyID.Premium)
             {
-                PurchaseDialogHooks.ShowNotEnoughPremiumCurrency();
+                Currencies.ShowNotEnoughPremiumCurrency(false, false);
             }
             // Nothing was bought: the caller hears of it as a cancel, so a purchase in progress is let go.
             Cancelled();
@@ -246,8 +222,72 @@ public sealed class Component_WUI_ModalConfirmStarterPackPurchase : Component, I
     private void Bind() => PurchaseDialogParts.BindButtons(ref m_bound, m_confirmButton, ConfirmButtonPressed, m_closeBox, CloseBoxPressed);
 }
 
+/// <summary>
+/// Told after gems were bought: how many, with the pack's icon and its particles. Its button closes it.
+/// </summary>
+public sealed class Component_WUI_ModalBoughtGems : Component, IModalDialog
+{
+    public const string k_invalidDefinition = "BoughtGemsPopupDefinition was invoked with invalid definition: ";
+
+    public UiLabel? BodyText;
+    public Component_WUI_UITransition? Transitioner;
+    public Component_WUI_DrawnObjectIcon? IconContainer;
+    public SceneObject? WidgetToCreateParticlesOver;
+    public UiButton? m_okButton;
+    public PremiumCurrencyPackDefinition? _premiumPackDef;
+    private bool m_bound;
+
+    public void InitFromDefinition(ModalDialogDefinition definition)
+    {
+        if (!m_bound && m_okButton != null)
+        {
+            m_bound = true;
+            m_okButton.Clicked += _ => Event_Hide();
+        }
+        Transitioner ??= SceneObject.GetComponent<Component_WUI_UITransition>();
+        if (definition is BoughtGemsPopupDefinition { Defintion: { } pack })
+        {
+            _premiumPackDef = pack;
+            if (BodyText != null)
+            {
+                BodyText.Text = ScriptLocalization.Get("Script/Dialog_BoughtGems_Body").Replace("{0}", pack.NumberOfGems.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+            }
+            Orrowin.foundation.logging.EngineLog.Log("Bought gems icon: " + pack.IconPrefab);
+            if (IconContainer != null && pack.IconPrefab is { Length: > 0 } icon)
+            {
+                objects.DrawnObject.CreateIcon_ForWUI(icon, IconContainer, false);
+            }
+            if (pack.ParticlesOnGotGemsDialog.Length > 0)
+            {
+                shell.Globals.CreateParticlesOverUI(pack.ParticlesOnGotGemsDialog, WidgetToCreateParticlesOver, WidgetToCreateParticlesOver);
+            }
+        }
+        else
+        {
+            GuiManager.ErrorMessage(k_invalidDefinition + definition);
+        }
+        Transitioner?.Show();
+    }
+
+    public void Event_Hide()
+    {
+        Orrowin.foundation.logging.EngineLog.Log("[analytics] ui BoughtGems Hide");
+        Transitioner?.Hide();
+    }
+}
+
 internal static class PurchaseDialogParts
 {
+    /// <summary>A creature shown as the focal object stands still: its icon's idle tween is switched off.</summary>
+    public static void StillCreature(Component_WUI_FocalObject? focal, MatchObjectDefinition? definition)
+    {
+        if (definition is BeingDefinition && focal?.ShownObject?.SceneObject.GetComponent<objects.components.Component_GameObjBaseAnimTween>() is { } tween)
+        {
+            tween.DisableAnim();
+            tween.StopAnim();
+        }
+    }
+
     /// <summary>Wires the confirm button and the close box to their handlers, once for the life of the dialog.</summary>
     public static void BindButtons(ref bool bound, UiButton? confirm, Action confirmPressed, UiButton? closeBox, Action closePressed)
     {
@@ -314,6 +354,28 @@ public static partial class DialogTemplates
     {
         PrefabDB.RegisterResource(PrefabDB.kPrefabName_Modal_ConfirmPurchase, BuildConfirmPurchase);
         PrefabDB.RegisterResource(PrefabDB.kPrefabName_Modal_ConfirmStarterPackPurchase, BuildConfirmStarterPack);
+        PrefabDB.RegisterResource(BoughtGemsPopupDefinition.k_template, BuildBoughtGems);
+    }
+
+    public static readonly Vector2 k_boughtGemsSize = new(520f, 400f);
+
+    private static SceneObject BuildBoughtGems(GameHost host, SceneObject? parent)
+    {
+        Vector2 size = k_boughtGemsSize;
+        SceneObject dialog = DialogPanel(host, parent, BoughtGemsPopupDefinition.k_template, size);
+        var controller = dialog.AddComponent<Component_WUI_ModalBoughtGems>();
+        UiLabel header = Header(host, dialog, 28f, size.X);
+        header.Text = ScriptLocalization.Get("Script/Dialog_BoughtGems_Title");
+        var iconSlot = new SceneObject(host, "Icon", dialog);
+        iconSlot.AddComponent(new UiObjectView { RaycastTarget = false }).SetRect(size.X / 2f - 60f, 74f, 120f, 120f);
+        controller.IconContainer = iconSlot.AddComponent<Component_WUI_DrawnObjectIcon>();
+        controller.IconContainer.m_alignToBottom = false;
+        controller.WidgetToCreateParticlesOver = iconSlot;
+        controller.BodyText = ParchmentBody(host, dialog, "Body", 28f, 206f, size.X - 56f, 90f, 22f);
+        UiButton ok = Button(host, dialog, "BlueButton", k_blueButtonColor, (size.X - 200f) / 2f, size.Y - 80f, 200f, 56f);
+        ok.Text = ScriptLocalization.Get("Script/Button_Okay");
+        controller.m_okButton = ok;
+        return dialog;
     }
 
     private static SceneObject BuildConfirmPurchase(GameHost host, SceneObject? parent)

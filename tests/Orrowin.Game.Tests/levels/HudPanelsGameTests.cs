@@ -72,11 +72,10 @@ public sealed class HudPanelsGameTests : RealContentGameTestBase
         Assert.Equal((gems - cost, true, true), (Currencies.Premium, goal.PlusCompleted, plus.Unfogged));
         Assert.False(Hud.FogGoalInfoPanelShowing);
 
-        // A premium land: its offer, bought only once its goal is met; the purchase clears it.
+        // A premium land: its offer, bought only once its goal is met. The purchase goes to the store; until the
+        // store delivers, the land stays fogged and unowned (the panel sets nothing itself).
         m_game.Seconds(0.5);
         Component_FogArea land = AreaOf(FogGoalTypeID.PremiumLand);
-        string? bought = null;
-        InLevel_UIEventHandler.PurchasePremiumLand = id => (bought = id) != null;
         Goal landGoal = land.FogGoal!;
         land.Tapped();
         Assert.True(Hud.PremiumLandPanelShowing);
@@ -85,7 +84,7 @@ public sealed class HudPanelsGameTests : RealContentGameTestBase
         {
             m_game.Frames(2);
             m_game.Click("PremiumLand_PurchaseButton");
-            Assert.Null(bought);
+            Assert.True(Hud.PremiumLandPanelShowing);
             Hud.HidePremiumLandPanel();
             landGoal.Skip();
             land.Tapped();
@@ -93,9 +92,9 @@ public sealed class HudPanelsGameTests : RealContentGameTestBase
         Assert.True(Hud.PremiumLand_PurchaseButton.Interactable);
         m_game.Frames(2);
         m_game.Click("PremiumLand_PurchaseButton");
-        Assert.Equal(InLevel_UIEventHandler.k_premiumLandId1, bought);
-        Assert.True(ShopSaveManager.DidPurchasePremiumLand);
-        Assert.True(land.Unfogged);
+        Assert.False(Hud.PremiumLandPanelShowing);
+        Assert.False(ShopSaveManager.DidPurchasePremiumLand);
+        Assert.False(land.Unfogged);
     }
 
     [Fact]

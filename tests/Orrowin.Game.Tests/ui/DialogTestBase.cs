@@ -44,7 +44,6 @@ public abstract class DialogTestBase : FoundationTestBase
     {
         PopupManager.ResetStatics();
         PrefabDB.Reset();
-        PurchaseDialogHooks.Reset();
         Component_WUI_IsModal.s_numShowing = 0;
         Orrowin.shell.Game.NumAndroidBackButtonHandlersShowing = 0;
     }

@@ -115,12 +115,15 @@ public sealed class FocalAndPurchaseDialogTests : DialogTestBase
     [Fact]
     public void The_purchase_confirmation_shows_the_price_with_its_currency_and_confirms_once()
     {
-        PurchaseDialogHooks.CanAfford = static (_, _) => true;
+        // The currency icons are the wallet's.
+        Currencies.CurrencyIconPrefabs[CurrencyID.Premium] = "Premium_1_Root";
+        Currencies.CurrencyIconPrefabs[CurrencyID.Emblems] = "Magic_Coin_1_Root";
+        Currencies.CurrencyAmounts[CurrencyID.Premium] = 1500;
         Open(Purchase(CurrencyID.Premium, 1500, m_dragon));
         Assert.Equal(PrefabDB.kPrefabName_Modal_ConfirmPurchase, Dialog!.Name);
         Assert.Equal("Buy?", Label("Header").Text);
         Assert.Equal("1,500", Label("ConfirmButton/Cost").Text);
-        Assert.Equal("Icon_Currency_Premium", Part("ConfirmButton/CurrencyIcon").GetComponent<UiImage>()!.Sprite);
+        Assert.Equal("Premium_1_Root", Part("ConfirmButton/CurrencyIcon").GetComponent<UiImage>()!.Sprite);
         Assert.True(Part("BodyShortCard").ActiveSelf);
         Assert.False(Part("BodyTallCard").ActiveSelf);
         Assert.Equal("Buy the dragon?", Label("BodyShortCard/BodyShort").Text);
@@ -137,7 +140,7 @@ public sealed class FocalAndPurchaseDialogTests : DialogTestBase
         Assert.True(Part("BodyTallCard").ActiveSelf);
         Assert.False(Part("BodyShortCard").ActiveSelf);
         Assert.False(Part("FocalObject").ActiveSelf);
-        Assert.Equal("Icon_Currency_Emblems", Part("ConfirmButton/CurrencyIcon").GetComponent<UiImage>()!.Sprite);
+        Assert.Equal("Magic_Coin_1_Root", Part("ConfirmButton/CurrencyIcon").GetComponent<UiImage>()!.Sprite);
     }
 
     [Theory]
@@ -161,7 +164,9 @@ public sealed class FocalAndPurchaseDialogTests : DialogTestBase
     [Fact]
     public void An_unaffordable_price_disables_confirm_except_for_gems_which_tell_of_the_shortfall()
     {
-        PurchaseDialogHooks.CanAfford = (_, _) => false;
+        // The wallet holds 899 coins and 49 gems.
+        Currencies.CurrencyAmounts[CurrencyID.Emblems] = 899;
+        Currencies.CurrencyAmounts[CurrencyID.Premium] = 49;
         Open(Purchase(CurrencyID.Emblems, 900));
         Assert.False(ButtonAt("ConfirmButton").Interactable);
         Press(ButtonAt("CloseBox"));

@@ -28,29 +28,17 @@ public sealed partial class InLevel_UIEventHandler
     public SceneObject? FogGoals_UnlockContainer;
     public UiButton? FogGoals_PayResource, FogGoals_PayScore, FogGoals_PayPremium, FogGoals_WatchVideo;
     public SceneObject? FogGoals_PremiumLand_InfoPanel;
-    public UiLabel? PremiumLand_Title, PremiumLand_Description, PremiumLand_Price;
+    public UiLabel? PremiumLand_Title, PremiumLand_Description, PremiumLand_Price, PremiumLand_Discount;
     public UiButton? PremiumLand_PurchaseButton;
+
+    /// <summary>The premium land's offer on the panel.</summary>
+    public Component_WUI_PremiumLand? PremiumLand;
 
     /// <summary>The fog area the panel shows.</summary>
     public Component_FogArea? m_currentFogAreaForGoalPanel;
 
-    /// <summary>The tapped premium fog area the offer panel was opened for (none for the timed offer's button).</summary>
-    private Component_FogArea? m_premiumAreaForPanel;
-
     /// <summary>The premium land the offer panel shows.</summary>
-    public string ShownPremiumLandId { get; private set; } = "";
-
-    /// <summary>
-    /// SEAM: buys a premium land for store money and answers whether it was bought. There is no store in this
-    /// build: the default says so and buys nothing.
-    /// </summary>
-    public static Func<string, bool> PurchasePremiumLand { get => Hook.Installed(field, "InLevel_UIEventHandler.PurchasePremiumLand"); set; }
-
-    internal static bool NoStore(string premiumLandId)
-    {
-        ToastMgr.Instance?.Toast(ScriptLocalization.Get("Script/Store_Unavailable"));
-        return false;
-    }
+    public string ShownPremiumLandId => PremiumLand?.premiumLandId ?? "";
 
     private void BuildFogPanels(GameHost host, SceneObject root)
     {
@@ -74,17 +62,37 @@ public sealed partial class InLevel_UIEventHandler
         unlock.SetActive(false);
         FogGoals_UnlockContainer = unlock;
 
-        FogGoals_PremiumLand_InfoPanel = CentrePanel(host, root, "FogGoals_PremiumLand_InfoPanel", new Vector2(480f, 300f), HidePremiumLandPanel);
-        PremiumLand_Title = Label(host, FogGoals_PremiumLand_InfoPanel, "PremiumLand_Title", "", 28f, k_goldColor);
-        PremiumLand_Title.SetRect(20f, 14f, 440f, 40f);
-        PremiumLand_Description = Label(host, FogGoals_PremiumLand_InfoPanel, "PremiumLand_Description", "", 19f, k_textColor);
-        PremiumLand_Description.SetRect(20f, 60f, 440f, 90f);
+        BuildPremiumLandPanel(host, root);
+    }
+
+    /// <summary>The premium land's offer: title, preview with its discount, description, price and purchase button.</summary>
+    private void BuildPremiumLandPanel(GameHost host, SceneObject root)
+    {
+        const float width = 520f, height = 330f;
+        SceneObject panel = CentrePanel(host, root, "FogGoals_PremiumLand_InfoPanel", new Vector2(width, height), () => PremiumLand?.Event_HidePressed());
+        FogGoals_PremiumLand_InfoPanel = panel;
+        PremiumLand = panel.AddComponent<Component_WUI_PremiumLand>();
+        PremiumLand_Title = Label(host, panel, "PremiumLand_Title", "", 28f, k_goldColor);
+        PremiumLand_Title.SetRect(20f, 14f, width - 40f, 40f);
+        UiImage preview = new SceneObject(host, "PremiumLand_Preview", panel).AddComponent(new UiImage { RaycastTarget = false });
+        preview.SetRect(20f, 64f, 180f, 160f);
+        var discount = new SceneObject(host, "PremiumLand_DiscountBadge", panel);
+        discount.AddComponent(new UiPanel { Color = new Color(214, 64, 84), CornerRadius = 28f, RaycastTarget = false }).SetRect(150f, 56f, 64f, 56f);
+        PremiumLand_Discount = Label(host, discount, "PremiumLand_Discount", "", 20f, Color.White);
+        PremiumLand_Discount.SetStretch();
+        PremiumLand_Description = Label(host, panel, "PremiumLand_Description", "", 19f, k_textColor);
+        PremiumLand_Description.SetRect(220f, 64f, width - 240f, 160f);
         PremiumLand_Description.Wrap = true;
-        PremiumLand_Price = Label(host, FogGoals_PremiumLand_InfoPanel, "PremiumLand_Price", "", 26f, k_goldColor);
-        PremiumLand_Price.SetRect(20f, 160f, 440f, 36f);
-        PremiumLand_PurchaseButton = PanelButton(host, FogGoals_PremiumLand_InfoPanel, "PremiumLand_PurchaseButton", 150f, 214f, DialogTemplates.k_greenButtonColor, PremiumLandPurchaseClicked);
-        PremiumLand_PurchaseButton.Size = new Vector2(180f, 56f);
-        PremiumLand_PurchaseButton.Text = ScriptLocalization.Get("Script/Button_Buy");
+        PremiumLand_PurchaseButton = PanelButton(host, panel, "PremiumLand_PurchaseButton", (width - 200f) / 2f, height - 80f, DialogTemplates.k_greenButtonColor, () => PremiumLand?.Event_PurchaseButtonPressed());
+        PremiumLand_PurchaseButton.Size = new Vector2(200f, 60f);
+        PremiumLand_Price = Label(host, PremiumLand_PurchaseButton.SceneObject, "PremiumLand_Price", "", 26f, Color.White);
+        PremiumLand_Price.SetStretch();
+        PremiumLand.Title = PremiumLand_Title;
+        PremiumLand.LandPreview = preview;
+        PremiumLand.DiscountPercentageLabel = PremiumLand_Discount;
+        PremiumLand.PremiumLandDescription = PremiumLand_Description;
+        PremiumLand.PurchaseButton = PremiumLand_PurchaseButton;
+        PremiumLand.PriceText = PremiumLand_Price;
     }
 
     /// <summary>A panel where the goal info panel stands (left of the middle, so the board's middle stays tappable); tapping it closes it.</summary>
@@ -245,89 +253,22 @@ public sealed partial class InLevel_UIEventHandler
 
     public bool PremiumLandPanelShowing => FogGoals_PremiumLand_InfoPanel is { ActiveSelf: true };
 
-    /// <summary>The premium land's offer, unless it already shows: its name, text and price, the purchase enabled only when its goal is met.</summary>
+    /// <summary>The premium land's offer, unless it already shows; with a page-flip sound when it opens.</summary>
     public void TryShowPremiumLandFogGoalInfoPanel(bool isGoalComplete, string premiumLandId)
     {
-        if (FogGoals_PremiumLand_InfoPanel == null || PremiumLandPanelShowing)
+        if (PremiumLand == null || PremiumLandPanelShowing)
         {
             return;
         }
-        ShownPremiumLandId = premiumLandId;
-        string? pack = PremiumCurrencyPackDefinition.GetBundlePackDefinition(premiumLandId)?.ItemName;
-        SetText(PremiumLand_Title, ScriptLocalization.Get(string.IsNullOrEmpty(pack) ? "Store/Pack_PremiumLand" : pack));
-        SetText(PremiumLand_Description, ScriptLocalization.Get(isGoalComplete ? "Script/PremiumLand_Ready" : "Script/PremiumLand_Locked"));
-        SetText(PremiumLand_Price, PremiumLandPrice(premiumLandId));
-        if (PremiumLand_PurchaseButton != null)
+        if (PremiumLand.ShowForPremiumLandId(premiumLandId, isGoalComplete))
         {
-            PremiumLand_PurchaseButton.Interactable = isGoalComplete;
-        }
-        FogGoals_PremiumLand_InfoPanel.SetActive(true);
-        HudSound.Play("SFX_Bundle_PageFlip");
-    }
-
-    public void ShowPremiumLand2TimedOffer(bool isGoalComplete)
-    {
-        if (!PremiumLandPanelShowing)
-        {
-            m_premiumAreaForPanel = null;
-        }
-        TryShowPremiumLandFogGoalInfoPanel(isGoalComplete, k_premiumLandId2);
-    }
-
-    public void HidePremiumLandPanel() => FogGoals_PremiumLand_InfoPanel?.SetActive(false);
-
-    /// <summary>The store price of the land's pack in the catalog ("-" without one).</summary>
-    public static Func<string, string> PremiumLandPrice { get => Hook.Installed(field, "InLevel_UIEventHandler.PremiumLandPrice"); set; }
-
-    internal static string CatalogPrice(string premiumLandId) => PremiumCurrencyPackDefinition.GetBundlePackDefinition(premiumLandId)?.LocalizedCost ?? "-";
-
-    public static void ResetFogStatics()
-    {
-        PurchasePremiumLand = NoStore;
-        PremiumLandPrice = CatalogPrice;
-    }
-
-    private void PremiumLandPurchaseClicked()
-    {
-        string id = ShownPremiumLandId;
-        if (PremiumLand_PurchaseButton is { Interactable: false } || !PurchasePremiumLand(id))
-        {
-            return;
-        }
-        HidePremiumLandPanel();
-        Component_FogArea? tapped = m_premiumAreaForPanel;
-        m_premiumAreaForPanel = null;
-        switch (id)
-        {
-            case k_premiumLandId2:
-                ShopSaveManager.DidPurchasePremiumLand2 = true;
-                break;
-            case k_premiumLandId3:
-                ShopSaveManager.DidPurchasePremiumLand3 = true;
-                break;
-            default:
-                ShopSaveManager.DidPurchasePremiumLand = true;
-                break;
-        }
-        // The land the player tapped clears; bought from the timed offer, the fog map's first area of that land.
-        if (tapped is { Unfogged: false } && Game.InAHomeArea)
-        {
-            tapped.Unfog();
-            return;
-        }
-        switch (id)
-        {
-            case k_premiumLandId2:
-                CompletePremiumLandPurchase2();
-                break;
-            case k_premiumLandId3:
-                CompletePremiumLandPurchase3();
-                break;
-            default:
-                CompletePremiumLandPurchase();
-                break;
+            HudSound.Play("SFX_Bundle_PageFlip");
         }
     }
+
+    public void ShowPremiumLand2TimedOffer(bool isGoalComplete) => TryShowPremiumLandFogGoalInfoPanel(isGoalComplete, k_premiumLandId2);
+
+    public void HidePremiumLandPanel() => PremiumLand?.Hide();
 
     public void CompletePremiumLandPurchase() => UnfogPremium(m => m.GetPremiumFogArea());
     public void CompletePremiumLandPurchase2() => UnfogPremium(m => m.GetPremiumFogArea2());
@@ -359,12 +300,9 @@ public sealed partial class InLevel_UIEventHandler
             FogGoalTypeID.PremiumLand3 => k_premiumLandId3,
             _ => area.FogGoal is { isPremiumAdd: true } g ? "premium_land_" + g.PremiumID.ToString(System.Globalization.CultureInfo.InvariantCulture) : null,
         };
-        if (premium != null)
+        // An owned land is not offered again: its goal panel tells what is left to open it.
+        if (premium != null && !Component_WUI_PremiumLand.Owned(premium))
         {
-            if (!hud.PremiumLandPanelShowing)
-            {
-                hud.m_premiumAreaForPanel = area;
-            }
             hud.TryShowPremiumLandFogGoalInfoPanel(complete, premium);
         }
         else

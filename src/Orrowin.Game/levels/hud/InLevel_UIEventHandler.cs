@@ -471,7 +471,6 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         IsAnyShopShowing = static () => false;
         ShopPipCount = ReadyToUnlockCount;
         ResetEventStatics();
-        ResetFogStatics();
         ResetPanelStatics();
         LevelOptions = static () => Component_WUI_ModalLevelOptions.Current;
         LevelOptionsInterstitialRequested = null;

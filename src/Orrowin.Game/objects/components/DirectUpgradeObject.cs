@@ -124,7 +124,7 @@ public sealed class DirectUpgradeObject : Component
     {
         if (!Currencies.CanAfford(CurrencyID.Premium, Price))
         {
-            PurchaseDialogHooks.ShowNotEnoughPremiumCurrency();
+            Currencies.ShowNotEnoughPremiumCurrency(false, false);
             return;
         }
         HideButton();

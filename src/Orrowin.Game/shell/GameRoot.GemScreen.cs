@@ -1,0 +1,21 @@
+using Orrowin.economy;
+
+namespace Orrowin.shell;
+
+public static partial class GameRoot
+{
+    /// <summary>The gem pack screen: where the not-enough-gems dialog leads.</summary>
+    static partial void InstallGemScreenHooks()
+    {
+        // Currencies: short of gems anywhere, the not-enough-gems dialog opens the gem pack screen.
+        Currencies.OpenGemPackScreen = Component_WUI_PremiumCurrencyMenu.TriggerMenu;
+        // Component_WUI_PremiumCurrencyMenu: no combined shop to swap with until it is there.
+        Component_WUI_PremiumCurrencyMenu.UberShopShowing = static () => false;
+        Component_WUI_PremiumCurrencyMenu.CloseUberShop = static () => { };
+        Component_WUI_PremiumCurrencyMenu.ShowUberShop = static () => { };
+        // Component_WUI_PremiumMenuScrollItem: the daily pass is bought at the store until its confirmation is there.
+        Component_WUI_PremiumMenuScrollItem.ShowDailyPassConfirm = Billing.TryMakePurchase;
+        // ProductDeliverManager: bought gems are told in the gem pack screen's own dialog.
+        ProductDeliverManager.ShowBoughtGemsDialog = static pack => Orrowin.foundation.presentation.PopupManager.Show(new Orrowin.ui.BoughtGemsPopupDefinition(pack), Orrowin.foundation.presentation.PopupAdditionMode.STACK);
+    }
+}
