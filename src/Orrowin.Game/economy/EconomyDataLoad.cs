@@ -90,6 +90,7 @@ public static class EconomyDataLoad
     public static void ResetStaticFields()
     {
         Currencies.ResetStaticFields();
+        ChaliceTestManager.ResetStaticFields();
         EconAnalytics.Reset();
         BringHomeRewards.Reset();
         EconomyPlayerData.ResetStaticFields();

@@ -494,12 +494,6 @@ public static partial class GameRoot
         InLevel_UIEventHandler.PremiumLandPrice = InLevel_UIEventHandler.CatalogPrice;
         // QoCamp: the camp's prefabs.
         QoCamp.PrefabExists = PrefabDB.PrefabExists;
-        // WorldMapManager: the not-enough-energy dialog.
-        WorldMapManager.ShowNotEnoughEnergyDialog = static charge =>
-            PopupManager.Show(ModalGeneric1ButtonDefinition.Presets.Simple1Button(
-                ScriptLocalization.Get("Script/Dialog_NoEnergy_ShortcutToCamp_Header"),
-                ScriptLocalization.Get("Script/Dialog_NoEnergy_ShortcutToCamp_Body"),
-                ScriptLocalization.Get("Script/Button_Okay")), PopupAdditionMode.STACK);
         // EventWorldMapMgr: the event information query.
         EventWorldMapMgr.EventInfoQuery = EventWorldMapMgr.DefaultEventInfoQuery;
         // AndroidBackPathItem: the back path enters a level through the game.
@@ -533,8 +527,6 @@ public static partial class GameRoot
         // PurchaseDialogHooks: the wallet's own answer and its not-enough-gems dialog.
         PurchaseDialogHooks.CanAfford = PurchaseDialogHooks.AlwaysAffordable;
         PurchaseDialogHooks.ShowNotEnoughPremiumCurrency = PurchaseDialogHooks.ShowNotEnoughGemsMessage;
-        // GlobalTuning.Currencies: the chalice's refresh takes its tuned time.
-        GlobalTuning.Currencies.GetChaliceRefreshDurationInSeconds = static seconds => seconds;
     }
 
     /// <summary>The interface: toasts, the camera's debug text, the device.</summary>
