@@ -29,6 +29,10 @@ public static partial class Currencies
     /// <summary>The wallet's clock as whole Unix seconds (signed: a clock set back stays a number).</summary>
     public static long NowUnixSeconds() => (UtcNow().Ticks - foundation.time.TimeStamp.K_UNIX_EPOCH.Ticks) / TimeSpan.TicksPerSecond;
 
+    /// <summary>Seconds, with their fraction, from now until the next unit (negative once it is due); 0 without a refill clock.</summary>
+    public static double SecondsUntilNextEnergyExact() =>
+        s_nextEnergyTime == 0 ? 0.0 : (long)s_nextEnergyTime - (UtcNow().Ticks - foundation.time.TimeStamp.K_UNIX_EPOCH.Ticks) / (double)TimeSpan.TicksPerSecond;
+
     /// <summary>Seconds from now until the next unit (negative once it is due); 0 without a refill clock.</summary>
     public static long SecondsUntilNextEnergy() => s_nextEnergyTime == 0 ? 0 : (long)s_nextEnergyTime - NowUnixSeconds();
 
@@ -124,9 +128,17 @@ public static partial class Currencies
             audio.Play(audio.SFX_ShowNeedChalices);
         }
         string body = ScriptLocalization.Get("Script/Dialog_NotEnoughChalices_BodyA") + "\n" + ScriptLocalization.Get("Script/Dialog_NotEnoughChalices_BodyB");
-        PopupManager.Show(ModalDialogDefinition.Presets.PurchaseConfirmation(ScriptLocalization.Get("Script/Dialog_NotEnoughChalices_Title"), body,
-            CurrencyID.Premium, CostToRefillEnergy(), true, null, false, Event_EnergyRefillPurchaseRequested,
-            Event_BuyEnergyCancelledAfterNotEnoughEnergyDialog), PopupAdditionMode.STACK);
+        ModalDialogDefinition? offer = null;
+        offer = ModalDialogDefinition.Presets.PurchaseConfirmation(ScriptLocalization.Get("Script/Dialog_NotEnoughChalices_Title"), body,
+            CurrencyID.Premium, CostToRefillEnergy(), true, null, false, Event_EnergyRefillPurchaseRequested, () =>
+            {
+                // Only a refusal leads to the camp: a refill confirmed short of gems has put the gem offer in front.
+                if (PopupManager.ModalDialogs.First?.Value == offer)
+                {
+                    Event_BuyEnergyCancelledAfterNotEnoughEnergyDialog();
+                }
+            });
+        PopupManager.Show(offer, PopupAdditionMode.STACK);
     }
 
     /// <summary>

@@ -12,8 +12,8 @@ namespace Orrowin.ui;
 /// <summary>
 /// The heads-up countdown to the next unit of energy. When it first becomes active, after a pause and when
 /// the countdown runs out it credits what is due (<see cref="Currencies.UpdateEnergyFromAppointment"/>) and
-/// counts down to the next unit; the label shows one significant section and is refreshed once a second
-/// (its text made again only when the shown value changes).
+/// counts down to the next unit on the wallet's clock; the label shows one significant section and is
+/// refreshed once a second (its text made again only when the shown value changes).
 /// </summary>
 public sealed class Component_EnergyAppointment : Component
 {
@@ -58,8 +58,10 @@ public sealed class Component_EnergyAppointment : Component
     {
         Currencies.UpdateEnergyFromAppointment();
         m_timeToAppt ??= new Timer(1f, true);
-        m_timeToAppt.Set(Math.Max(0f, (float)Currencies.SecondsUntilNextEnergy()));
+        m_timeToAppt.Set(TimeToNext());
     }
+
+    private static float TimeToNext() => (float)Math.Max(0.0, Currencies.SecondsUntilNextEnergyExact());
 
     /// <summary>The debug console moved the next-energy time.</summary>
     public void Cheat_ApptChanged()
@@ -70,10 +72,10 @@ public sealed class Component_EnergyAppointment : Component
 
     protected override void Update()
     {
-        float dt = Host.Time.UnscaledDeltaTime;
-        m_timeToAppt?.Update(dt);
-        m_secondTimer.Update(dt);
-        // The unit comes in on the frame it is due, not up to a second later.
+        m_secondTimer.Update(Host.Time.UnscaledDeltaTime);
+        // The countdown follows the wallet's clock, which runs on through long frames and a device's sleep;
+        // the unit comes in on the frame it is due.
+        m_timeToAppt?.Set(TimeToNext());
         if (m_timeToAppt is { Done: true })
         {
             CashInApptAndResetIfDone();
