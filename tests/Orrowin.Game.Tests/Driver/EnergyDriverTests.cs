@@ -159,8 +159,9 @@ public sealed class EnergyDriverTests
         UntilDialog(game, "Script/Dialog_NotEnoughChalices_Title");
         game.Click("CloseBox");
         UntilDialog(game, "Script/Dialog_NoEnergy_ShortcutToCamp_Header");
-        Assert.True(Shows(game, Term(game, "Script/Button_PlayCamp")));
-        game.Tap(game.Read(() => game.Host.FindAll<UiButton>().First(b => b.SceneObject.ActiveInHierarchy && b.Text == ScriptLocalization.Get("Script/Button_PlayCamp"))).ScreenRect.Center);
+        Assert.True(Shows(game, Term(game, "Script/Dialog_NoEnergy_ShortcutToCamp_Body")));
+        string playCamp = Term(game, "Script/Button_PlayCamp");
+        game.Tap(game.Read(() => game.Host.FindAll<UiButton>().First(b => b.SceneObject.ActiveInHierarchy && b.Text == playCamp)).ScreenRect.Center);
         game.UntilInLevel();
         Assert.True(game.Read(static () => Orrowin.shell.Game.InAHomeArea));
         Assert.Equal(0, Energy(game));
