@@ -353,7 +353,7 @@ public static class EnergyViews
         controller.Label_Header = DialogTemplates.Header(host, dialog, 28f, size.X);
         controller.Label_CurrentAmount = new SceneObject(host, "Label_CurrentAmount", dialog).AddComponent(new UiLabel { FontSize = 30f, Color = DialogTemplates.k_bodyColor, Effect = UiLabelEffect.Shadow });
         controller.Label_CurrentAmount.SetRect(28f, 76f, size.X - 56f, 44f);
-        controller.Slider_CurrencyBar = new SceneObject(host, "Slider_CurrencyBar", dialog).AddComponent(new UiSlider { Interactable = false, FillColor = new Color(246, 196, 64) });
+        controller.Slider_CurrencyBar = new SceneObject(host, "Slider_CurrencyBar", dialog).AddComponent(new UiSlider { Interactable = false, FillColor = new Color(246, 196, 64), HandleColor = new Color(0, 0, 0, 0) });
         controller.Slider_CurrencyBar.SetRect(40f, 134f, size.X - 80f, 26f);
         const float buttonW = 180f, buttonH = 56f;
         controller.ButtonOkay = DialogTemplates.Button(host, dialog, "ButtonOkay", DialogTemplates.k_blueButtonColor, (size.X - buttonW) / 2f, size.Y - buttonH - 24f, buttonW, buttonH);

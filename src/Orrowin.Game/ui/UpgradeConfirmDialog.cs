@@ -108,7 +108,8 @@ public sealed class Component_WUI_ModalUpgradeConfirm : Component, IModalDialog
             return;
         }
         icon.CleanDrawn();
-        icon.SceneObject.SetActive(def != null);
+        // No bonus: its card goes with its icon.
+        (icon.SceneObject.Parent ?? icon.SceneObject).SetActive(def != null);
         if (def != null && !string.IsNullOrEmpty(def.PrefabName))
         {
             objects.DrawnObject.CreateIcon_ForWUI(def.PrefabName, icon, true);
