@@ -22,7 +22,7 @@ public sealed class Component_EnergyAppointment : Component
     public UiLabel? m_labelFull;
 
     private Timer? m_timeToAppt;
-    private readonly Timer m_secondTimer = new(1f, true);
+    private readonly Timer m_secondTimer = new(1f, false);
     private int m_shownSeconds = int.MinValue;
     private bool m_shownFull;
     private Action<bool>? m_onPause;
@@ -57,7 +57,7 @@ public sealed class Component_EnergyAppointment : Component
     public void CashInApptAndResetIfDone()
     {
         Currencies.UpdateEnergyFromAppointment();
-        m_timeToAppt ??= new Timer(1f, true);
+        m_timeToAppt ??= new Timer(1f, false);
         m_timeToAppt.Set(TimeToNext());
     }
 
@@ -96,10 +96,12 @@ public sealed class Component_EnergyAppointment : Component
         }
         bool full = Currencies.IsFull(CurrencyID.Energy);
         int seconds = (int)Math.Ceiling(m_timeToAppt.TimeLeft);
-        if (full != m_shownFull || seconds != m_shownSeconds)
+        // One section shows hours, minutes or seconds: the text changes only when that figure does.
+        int shown = seconds >= 3600 ? 2_000_000 + seconds / 3600 : seconds >= 60 ? 1_000_000 + seconds / 60 : seconds;
+        if (full != m_shownFull || shown != m_shownSeconds)
         {
             m_shownFull = full;
-            m_shownSeconds = seconds;
+            m_shownSeconds = shown;
             m_labelTime.Text = full ? ScriptLocalization.Get("Script/Dialog_Energy_Full") : Timer.GetDisplayString(seconds, false, 1);
         }
     }
