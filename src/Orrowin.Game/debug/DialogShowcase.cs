@@ -10,23 +10,26 @@ namespace Orrowin.debug;
 
 /// <summary>
 /// A developer's look at the dialog queue in a running window: keys 1, 2 and 3 (or the buttons) show a
-/// numbered dialog added with ENQUEUE, STACK or REPLACE, key 4 the restart notice (to see its Chinese texts);
-/// Escape or a tap outside closes the dialog showing when it allows that. Every dialog fades in and out over the darkened backdrop.
+/// numbered dialog added with ENQUEUE, STACK or REPLACE, key 4 the restart notice (to see its Chinese texts),
+/// key 5 two reward rows (a free reward held and an elite one not); Escape or a tap outside closes the dialog
+/// showing when it allows that. Every dialog fades in and out over the darkened backdrop.
 /// </summary>
 public sealed class DialogShowcase : Component
 {
-    public const string k_hint = "1 Enqueue   2 Stack   3 Replace   4 Notice   Esc / tap outside: close";
+    public const string k_hint = "1 Enqueue   2 Stack   3 Replace   4 Notice   5 Rewards   Esc / tap outside: close";
     private const string k_noticeName = "Notice";
 
     private static readonly string[] k_modeNames = ["Enqueue", "Stack", "Replace"];
 
     private int m_shown;
+    private SceneObject? m_rewardRows;
 
     /// <summary>The texts the showcase puts on screen, so the backend's font has their glyphs.</summary>
     public static IEnumerable<string> Texts =>
         k_modeNames.Concat([k_hint, "Dialog #0123456789 (ENQUEUE STACK REPLACE)", BodyFor(PopupAdditionMode.STACK, 0, true), BodyFor(PopupAdditionMode.REPLACE, 0, false),
             BodyFor(PopupAdditionMode.ENQUEUE, 0, true), ScriptLocalization.Script.Button_Okay, ScriptLocalization.Script.Button_Cancel,
-            k_noticeName, shell.Game.k_restartNoticeTitle, shell.Game.k_restartNoticeMessage, shell.Game.k_restartNoticeConfirm, shell.Game.k_restartNoticeQuit]);
+            k_noticeName, shell.Game.k_restartNoticeTitle, shell.Game.k_restartNoticeMessage, shell.Game.k_restartNoticeConfirm, shell.Game.k_restartNoticeQuit,
+            "\u2605\u2714\u2716", ScriptLocalization.Get("Script/RewardTier_EliteOnly"), ScriptLocalization.Get("Script/RewardTier_ExaltedOnly")]);
 
     /// <summary>Sets up the modal panel, the queue and the templates when the host has none, and the showcase's buttons.</summary>
     public static DialogShowcase Build(GameHost host, Vector2 virtualSize)
@@ -115,7 +118,35 @@ public sealed class DialogShowcase : Component
         {
             ShowNotice();
         }
+        if (input.GetKeyDown(KeyCode.Alpha5))
+        {
+            ToggleRewardRows();
+        }
     }
+
+    /// <summary>Shows (or hides again) two reward rows: an enabled free reward and a disabled elite one.</summary>
+    public IReadOnlyList<Component_WUI_RewardScrollItem> ToggleRewardRows()
+    {
+        if (m_rewardRows is { IsDestroyed: false } shown)
+        {
+            shown.Destroy();
+            m_rewardRows = null;
+            return [];
+        }
+        m_rewardRows = new SceneObject(Host, "RewardRows", SceneObject);
+        m_rewardRows.AddComponent<UiRect>().SetRect(380f, 200f, Component_WUI_RewardScrollItem.k_size.X, 2f * Component_WUI_RewardScrollItem.k_size.Y + 12f);
+        Component_WUI_RewardScrollItem free = Component_WUI_RewardScrollItem.Build(Host, m_rewardRows, "FreeReward");
+        Component_WUI_RewardScrollItem elite = Component_WUI_RewardScrollItem.Build(Host, m_rewardRows, "EliteReward");
+        elite.SceneObject.GetComponent<UiPanel>()!.Position = new Vector2(0f, Component_WUI_RewardScrollItem.k_size.Y + 12f);
+        free.SetInfo(SampleReward("Temple_1", "Object/Temple_1", RarityID.Uncommon, 1), RewardTierID.Free, true);
+        elite.SetInfo(SampleReward("Temple_3", "Object/Temple_3", RarityID.Epic, 3), RewardTierID.Elite, false);
+        return [free, elite];
+    }
+
+    /// <summary>The design data's object when it is loaded, else a stand-in with the same name term, rarity and level.</summary>
+    private static MatchObjectDefinition SampleReward(string prefab, string nameKey, RarityID rarity, int level) =>
+        MatchObjectDefinition.Definitions.TryGetValue(prefab, out MatchObjectDefinition? def) ? def
+            : new MatchObjectDefinition { m_locKey_Name = nameKey, Rarity = Rarity.Rarities[rarity], VisibleLevel = level };
 
     private static string BodyFor(PopupAdditionMode mode, int over, bool tapCloses)
     {

@@ -9,7 +9,15 @@ public sealed class QoEggBankVariant
     public string? pricing;
 }
 
-/// <summary>Test data of the chalice offer; nothing reads it.</summary>
+/// <summary>
+/// Energy settings (stored as JSON under "sttg/chalicedata"); every member may be absent, and an absent one
+/// leaves the game's own value: the base energy storage, 8 above it for a new game, the sheet's interval and
+/// each level's own energy cost.
+/// </summary>
 public sealed class ChaliceTestData
 {
+    public int? chaliceCap { get; set; }
+    public int? startingChaliceCount { get; set; }
+    public int? chaliceRefreshDurationSeconds { get; set; }
+    public Dictionary<string, int>? chaliceCostByLevelId { get; set; }
 }

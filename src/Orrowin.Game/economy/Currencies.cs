@@ -13,7 +13,7 @@ namespace Orrowin.economy;
 /// <summary>Why currency was earned; the name goes into the gem lines of the currency log.</summary>
 public enum EnumEconEarnType
 {
-    NONE, COLLECT, IAP, DAILY, TIME_PASS, LEVEL_REWARD, CHEST, GIFT, EVENT, DEBUG, SELL, REWARDED,
+    NONE, COLLECT, IAP, DAILY, TIME_PASS, LEVEL_REWARD, CHEST, GIFT, EVENT, DEBUG, SELL, REWARDED, BUY_ENERGY,
 }
 
 /// <summary>Why currency was spent; the name goes into the gem lines and the "econ_spend" event.</summary>
@@ -28,7 +28,7 @@ public enum EnumEconSpendType
 /// with and which template draws each currency. Every payment and earning of the game goes through here.
 /// Amounts and deltas are worked in 64 bits and kept within 0 to int.MaxValue.
 /// </summary>
-public static class Currencies
+public static partial class Currencies
 {
     public const int k_newGameCoins = 95;
     public const int k_newGameStone = 30;
@@ -143,6 +143,7 @@ public static class Currencies
         CurrencyIconPrefabs[CurrencyID.Premium] = "Premium_1_Root";
         CurrencyIconPrefabs[CurrencyID.Energy] = "Energy_1";
         CurrencyIconPrefabs[CurrencyID.Life] = "Icon_Currency_Life";
+        CheckEnergyTuning();
         loaded = true;
     }
 
@@ -646,16 +647,6 @@ public static class Currencies
             BringHomeRewards.AddItemToSavedBringHomeRewards(name, BringHomeRewards.k_typeLevel, objects.CreateReason.Default);
         }
     }
-}
-
-/// <summary>Energy settings: without stored settings the cap is the base storage and a new player starts 8 above it.</summary>
-public static class ChaliceTestManager
-{
-    public const int k_startAboveCap = 8;
-
-    public static int GetChaliceCap() => Globals.CurrencyBaseStorageAmounts.TryGetValue(CurrencyID.Energy, out int cap) ? cap : 0;
-
-    public static int GetChaliceStartingCount() => GetChaliceCap() + k_startAboveCap;
 }
 
 /// <summary>

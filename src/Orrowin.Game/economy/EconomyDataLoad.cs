@@ -82,6 +82,7 @@ public static class EconomyDataLoad
     public static void ResetStaticFields()
     {
         Currencies.ResetStaticFields();
+        ChaliceTestManager.ResetStaticFields();
         EconAnalytics.Reset();
         BringHomeRewards.Reset();
         Component_WUI_PremiumCurrencyMenu.ResetStaticFields();

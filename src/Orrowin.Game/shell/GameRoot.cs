@@ -491,12 +491,6 @@ public static partial class GameRoot
         InLevel_UIEventHandler.ShopPipCount = InLevel_UIEventHandler.ReadyToUnlockCount;
         // QoCamp: the camp's prefabs.
         QoCamp.PrefabExists = PrefabDB.PrefabExists;
-        // WorldMapManager: the not-enough-energy dialog.
-        WorldMapManager.ShowNotEnoughEnergyDialog = static charge =>
-            PopupManager.Show(ModalGeneric1ButtonDefinition.Presets.Simple1Button(
-                ScriptLocalization.Get("Script/Dialog_NoEnergy_ShortcutToCamp_Header"),
-                ScriptLocalization.Get("Script/Dialog_NoEnergy_ShortcutToCamp_Body"),
-                ScriptLocalization.Get("Script/Button_Okay")), PopupAdditionMode.STACK);
         // EventWorldMapMgr: the event information query.
         EventWorldMapMgr.EventInfoQuery = EventWorldMapMgr.DefaultEventInfoQuery;
         // AndroidBackPathItem: the back path enters a level through the game.
@@ -525,8 +519,6 @@ public static partial class GameRoot
         CurrencyPickup.BarIconWorldPosition = static c => HUD_CurrencyBars.Instance?.IconWorldPosition(c);
         // QoAds: the rewarded-video check lets a video be offered.
         QoAds.CanShowRewardedVideoCheck = Seams.VideoAlwaysOffered;
-        // GlobalTuning.Currencies: the chalice's refresh takes its tuned time.
-        GlobalTuning.Currencies.GetChaliceRefreshDurationInSeconds = static seconds => seconds;
     }
 
     /// <summary>The interface: toasts, the camera's debug text, the device.</summary>

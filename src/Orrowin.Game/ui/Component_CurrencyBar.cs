@@ -145,6 +145,7 @@ public sealed class HUD_CurrencyBars : Component
         var root = new SceneObject(host, "HUD_CurrencyBars", parent);
         root.AddComponent(new UiCanvas { SortOrder = k_canvasSortOrder });
         HUD_CurrencyBars hud = root.AddComponent<HUD_CurrencyBars>();
+        root.AddComponent<CurrencyStorage_FixUp>();
         // The bars keep clear of a display notch.
         var safe = new SceneObject(host, "SafeArea", root);
         safe.AddComponent<UiRect>().SetStretch();
@@ -226,6 +227,7 @@ public sealed class HUD_CurrencyBars : Component
         {
             Component_WUI_PremiumPurchaseButton.AttachTo(barObject);
         }
+        EnergyViews.DecorateBar(host, barObject, currency);
     }
 
     /// <summary>The world point under a bar's icon (where a currency's overflow comes back from).</summary>

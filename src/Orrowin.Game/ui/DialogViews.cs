@@ -474,6 +474,7 @@ public static partial class DialogTemplates
         PrefabDB.RegisterResource(TrashConfirmDefinition.k_template, (host, parent) => BuildDialog(host, parent, TrashConfirmDefinition.k_template, true, false, k_dialogSize,
             twoButtonController: static d => d.AddComponent<Component_WUI_TrashConfirm>()));
         LootDetailView.Register();
+        EnergyViews.Register();
         Component_WUI_DirectUpgrade.Register();
         levels.BringHomeFromLevelView.Register();
         levels.worldmap.LevelListViews.Register();

@@ -18,16 +18,29 @@ public sealed class GemPackDriverTests
     private static int StoreNotReadyLines(GameDriver game) =>
         game.Log.Count(l => l.Text.StartsWith(Component_WUI_PremiumCurrencyMenu.k_storeNotReady, StringComparison.Ordinal));
 
+    /// <summary>Waits for the store's not-ready message (the store failed at once: no address), then closes it.</summary>
+    private static void CloseStoreMessage(GameDriver game)
+    {
+        game.Until(() => PopupManager.CurrentDefinition is ModalGeneric1ButtonDefinition, "the store's message");
+        var dialog = (ModalGeneric1ButtonDefinition)game.Read(() => PopupManager.CurrentDefinition)!;
+        Assert.Equal((ScriptLocalization.Get("Script/Dialog_Purchase_Fail_Title"), ScriptLocalization.Get("Script/Dialog_Purchase_Fail_Body")),
+            (dialog.HeaderText, dialog.BodyText));
+        game.Frames(30);
+        game.Click("BlueButton");
+        game.Until(() => PopupManager.CurrentDefinition == null, "the store's message closed");
+    }
+
     [Fact]
     public void With_no_store_address_the_gem_button_gives_the_stores_message_and_not_the_screen_and_so_does_running_short_of_gems()
     {
         using GameDriver game = GameDriver.Start();
         CampPlacement.InCamp(game);
+        game.Until(() => Billing._status == BillingStatus.Error, "the store to fail at once");
         game.Frames(10);
 
         // The gem bar's button: the store is not ready, so its message comes instead of the packs.
         game.Click(Component_WUI_PremiumPurchaseButton.k_buttonName);
-        game.Frames(20);
+        CloseStoreMessage(game);
         Assert.Equal(1, StoreNotReadyLines(game));
         Assert.False(game.Read(static () => Component_WUI_PremiumCurrencyMenu.IsShowing));
         Assert.Empty(game.Read(static () => Component_WUI_PremiumCurrencyMenu.WUI_MenuItems));
@@ -40,7 +53,7 @@ public sealed class GemPackDriverTests
         game.Frames(30);
         Assert.Equal(ScriptLocalization.Script.Dialog_NotEnoughGems_Title, DialogHeader(game));
         game.Click("BlueButton");
-        game.Frames(30);
+        CloseStoreMessage(game);
         Assert.Equal(2, StoreNotReadyLines(game));
         Assert.Equal(3, game.Read(static () => Currencies.Premium));
         Assert.False(game.Read(static () => Component_WUI_PremiumCurrencyMenu.IsShowing));

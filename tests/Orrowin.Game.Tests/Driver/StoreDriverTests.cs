@@ -121,7 +121,7 @@ public sealed class StoreDriverTests : IDisposable
         Assert.DoesNotContain(game.Log, l => l.Text.Contains(entry.Receipt, StringComparison.Ordinal));
     }
 
-    [Fact(Skip = "Product delivery is still a stub on this branch: nothing credits the gems or confirms the purchase")]
+    [Fact]
     public void An_approval_on_the_store_sheet_gives_the_gems_once_and_is_confirmed_and_the_next_start_reports_nothing()
     {
         using GameDriver game = StartInCamp(withStore: true);
@@ -141,7 +141,7 @@ public sealed class StoreDriverTests : IDisposable
         Assert.Equal((1, gems + 80), (Store.Ledger.Single().Confirmations, game.Read(() => Currencies.GetCurrencyAmount(CurrencyID.Premium))));
     }
 
-    [Fact(Skip = "Product delivery is still a stub on this branch: nothing credits the gems or confirms the purchase")]
+    [Fact]
     public void An_approval_the_game_quit_before_hearing_of_is_delivered_once_at_the_next_start_and_confirmed()
     {
         using GameDriver game = StartInCamp(withStore: true);

@@ -42,9 +42,9 @@ public sealed class GemPackContentCheckTests
     }
 
     [Fact]
-    public void The_shipped_packs_compile_and_a_land_outside_the_screen_may_carry_any_store_id()
+    public void The_shipped_packs_compile_and_a_land_outside_the_screen_may_carry_a_store_id_of_its_own()
     {
-        SheetCompiler compiler = CompileWith("land_x,land_x,Store/Pack_PremiumLand,One Time,Chest_Wood_5,0,,elsewhere.land,land_x,x,,,2.99,,,,,,,,,,");
+        SheetCompiler compiler = CompileWith("land_x,land_x,Store/Pack_PremiumLand,One Time,Chest_Wood_5,0,,orrowin.elsewhere.land,land_x,x,,,2.99,,,,,,,,,,");
         Assert.Empty(compiler.Errors);
     }
 }

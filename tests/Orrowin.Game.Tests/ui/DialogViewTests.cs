@@ -231,4 +231,33 @@ public sealed class DialogViewTests : DialogTestBase
         Assert.Equal(Orrowin.shell.Game.k_restartNoticeMessage, Dialog!.FindChild("Body")!.GetComponent<UiLabel>()!.Text);
         Assert.Contains(Orrowin.shell.Game.k_restartNoticeQuit, DialogShowcase.Texts);
     }
+
+    [Fact]
+    public void The_showcases_reward_rows_show_a_held_free_reward_in_colour_and_a_missing_elite_one_grey_with_its_stars_and_note()
+    {
+        DialogShowcase showcase = DialogShowcase.Build(m_host, k_screen);
+        m_device.Tap(KeyCode.Alpha5);
+        Run(0.1);
+        Component_WUI_RewardScrollItem free = m_host.FindAll<Component_WUI_RewardScrollItem>().Single(r => r.SceneObject.Name == "FreeReward");
+        Component_WUI_RewardScrollItem elite = m_host.FindAll<Component_WUI_RewardScrollItem>().Single(r => r.SceneObject.Name == "EliteReward");
+
+        Assert.Equal((true, false), (elite.m_redX!.ActiveSelf, elite.m_greenCheck!.ActiveSelf));
+        Assert.False(elite.m_button!.Interactable);
+        Assert.Equal(Color.FromFloats(0.5f, 0.5f, 0.5f, 1f), elite.m_itemName!.Color);
+        Assert.Equal(UiLabelEffect.None, elite.m_itemName.Effect);
+        Assert.Equal(Color.FromFloats(0.5f, 0.5f, 0.5f, 1f), elite.m_itemDesc!.Color);
+        Assert.Equal((true, true, false), (elite.m_eliteStars!.ActiveSelf, elite.m_eliteOnly!.SceneObject.ActiveSelf, elite.m_exaltedStars!.ActiveSelf));
+        Assert.Equal("Level 3", elite.m_itemLevel!.Text);
+
+        Assert.Equal((true, false), (free.m_greenCheck!.ActiveSelf, free.m_redX!.ActiveSelf));
+        Assert.True(free.m_button!.Interactable);
+        Assert.NotEqual(Color.FromFloats(0.5f, 0.5f, 0.5f, 1f), free.m_itemName!.Color);
+        Assert.Equal(UiLabelEffect.Shadow, free.m_itemName.Effect);
+        Assert.Equal((false, false), (free.m_eliteStars!.ActiveSelf, free.m_exaltedStars!.ActiveSelf));
+
+        // Again: the rows go.
+        Assert.Empty(showcase.ToggleRewardRows());
+        Run(0.1);
+        Assert.Empty(m_host.FindAll<Component_WUI_RewardScrollItem>());
+    }
 }

@@ -734,10 +734,6 @@ public sealed class WorldMapManager : Singleton<WorldMapManager>
         DebugUnlockAllLevels = false;
         ChallengeVersion2Active = true;
         MapContent = null;
-        ShowNotEnoughEnergyDialog = static charge =>
-            PopupManager.Show(ModalGeneric1ButtonDefinition.Presets.Simple1Button(
-                ScriptLocalization.Get("Script/Dialog_NoEnergy_ShortcutToCamp_Header"),
-                ScriptLocalization.Get("Script/Dialog_NoEnergy_ShortcutToCamp_Body"),
-                ScriptLocalization.Get("Script/Button_Okay")), PopupAdditionMode.STACK);
+        ShowNotEnoughEnergyDialog = Currencies.ShowNotEnoughEnergyDialog;
     }
 }

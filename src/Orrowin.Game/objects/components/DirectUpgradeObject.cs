@@ -115,9 +115,24 @@ public sealed class DirectUpgradeObject : Component
             HideButton();
             return;
         }
-        string body = ScriptLocalization.Get("Script/Dialog_TempleUpgrade_Body").Replace("{0}", next.Name, StringComparison.Ordinal);
-        PopupManager.Show(ModalDialogDefinition.Presets.PurchaseConfirmation(ScriptLocalization.Get("Script/Dialog_TempleUpgrade_Title"), body,
-            CurrencyID.Premium, Price, true, next, true, () => Confirmed(next), HideButton), PopupAdditionMode.STACK);
+        MatchObjectDefinition from = m_drawnObject.MatchDefinition ?? next;
+        (MatchObjectDefinition? bonus, int bonusQuantity) = BonusOf(next);
+        PopupManager.Show(new ModalUpgradeConfirmDefinition(from, next, bonus, bonusQuantity, Price, () => Confirmed(next), HideButton), PopupAdditionMode.STACK);
+    }
+
+    /// <summary>
+    /// What the upgraded object yields: the default item of its nearby-spawn table, its spawn charges per
+    /// cycle times its least spawn count per pulse (one pulse's count when it has no charges).
+    /// </summary>
+    public static (MatchObjectDefinition? Bonus, int Quantity) BonusOf(MatchObjectDefinition next)
+    {
+        if (next.SpawnDefinition is not { } spawn || spawn._spawnNearby_LootTableRef?.LootTable?.DefaultDrop is not { Length: > 0 } drop
+            || !MatchObjectDefinition.Definitions.TryGetValue(drop, out MatchObjectDefinition? bonus))
+        {
+            return (null, 0);
+        }
+        int perPulse = Math.Max(0, spawn.SpawnCountPerPulse.Min);
+        return (bonus, spawn.SpawnCycleCharges > 0 ? spawn.SpawnCycleCharges * perPulse : perPulse);
     }
 
     private void Confirmed(MatchObjectDefinition next)
