@@ -485,11 +485,9 @@ public static partial class GameRoot
         // Goal, GoalManager: the cost reductions and the level of the goals.
         Goal.RollReductionGroup = Goal.DefaultRoll;
         GoalManager.CurrentLevel = GoalManager.DefaultCurrentLevel;
-        // InLevel_UIEventHandler: the level interface's buttons, shop pips and premium land.
+        // InLevel_UIEventHandler: the level interface's buttons and premium land (the shops set theirs).
         InLevel_UIEventHandler.EggBankActive = static () => EconomyDataLoad.EggBankLoaded;
         InLevel_UIEventHandler.LevelOptions = static () => Component_WUI_ModalLevelOptions.Current;
-        InLevel_UIEventHandler.IsAnyShopShowing = Seams.NoShopShowing;
-        InLevel_UIEventHandler.ShopPipCount = InLevel_UIEventHandler.ReadyToUnlockCount;
         InLevel_UIEventHandler.PurchasePremiumLand = InLevel_UIEventHandler.NoStore;
         InLevel_UIEventHandler.PremiumLandPrice = InLevel_UIEventHandler.CatalogPrice;
         // QoCamp: the camp's prefabs.
@@ -697,7 +695,6 @@ public static partial class GameRoot
         public static bool NeverKilled(DrawnObject obj) => false;
         public static bool DragonsAbout() => true;
         public static bool NotInReview() => false;
-        public static bool NoShopShowing() => false;
         public static IReadOnlyList<StoreProduct>? NoRemoteStore() => null;
         public static bool VideoAlwaysOffered() => true;
     }

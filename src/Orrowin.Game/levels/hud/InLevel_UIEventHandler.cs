@@ -51,6 +51,9 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
     // ---- buttons ----
     public UiButton? UberShopButton;
     public UiLabel? UberShopBadge;
+
+    /// <summary>The combined shop of the scene, which the shop button opens.</summary>
+    public Component_WUI_UberShop? UberShop;
     public UiButton? Obj_NormalLevel_ExitButton;
     public UiButton? Obj_HomeArea_ExitToWorldButton;
 
@@ -157,6 +160,7 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         BuildChallengeScreens(host, root);
         BuildLevelPanels(host, root);
         BuildTipWidgets(host, root);
+        UberShop = Component_WUI_UberShop.Create(host);
     }
 
     // ---- widget helpers ----
@@ -326,15 +330,19 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         PopupManager.Show(dialog);
     }
 
-    /// <summary>Opens the shop (the challenge's shop tutorial moves on when it waits for this).</summary>
+    /// <summary>Opens the combined shop unless it shows already (the challenge's shop tutorial moves on when it waits for this).</summary>
     public void ShowUberShop()
     {
         ChallengeController?.ShopOpenedFromTutorial();
         ShopOpenCount++;
+        if (UberShop is { IsDestroyed: false, Showing: false } shop)
+        {
+            shop.Show();
+        }
         ShopRequested?.Invoke();
     }
 
-    /// <summary>SEAM: the shop screen belongs to the economy; it listens here until its own menu is in the scene.</summary>
+    /// <summary>Told each time the shop button asks for the shop (after the combined shop has opened).</summary>
     public static event Action? ShopRequested;
 
     /// <summary>How often the shop button opened the shop in this scene.</summary>
@@ -343,7 +351,7 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
     /// <summary>Whether a shop panel is open (the challenge clock stands still while one is).</summary>
     public static Func<bool> IsAnyShopShowing { get => Hook.Installed(field, "InLevel_UIEventHandler.IsAnyShopShowing"); set; }
 
-    /// <summary>The shop badge: how many shop items the player's stars have made ready to unlock.</summary>
+    /// <summary>The shop badge: what the player can afford in the shops (the combined shop's recount).</summary>
     public static Func<int> ShopPipCount { get => Hook.Installed(field, "InLevel_UIEventHandler.ShopPipCount"); set; }
 
     internal static int ReadyToUnlockCount()
