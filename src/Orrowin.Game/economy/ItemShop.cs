@@ -7,6 +7,7 @@ using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 using Orrowin.levels.hud;
 using Orrowin.objects;
+using Orrowin.objects.components;
 using Orrowin.save.records;
 using Orrowin.shell;
 using Orrowin.shell.camera;
@@ -577,12 +578,13 @@ public sealed class Component_WUI_ShopMenu_Scroll_Item : Component
 
         entry.m_container_unlockedItems = new SceneObject(host, "Unlocked", node);
         entry.m_container_unlockedItems.AddComponent<UiRect>().SetStretch();
-        entry.m_itemDesc = Label(host, entry.m_container_unlockedItems, "Description", 12f, new Color(210, 216, 232));
-        entry.m_itemDesc.SetRect(6f, 142f, size.X - 12f, 18f);
+        entry.m_itemDesc = Label(host, entry.m_container_unlockedItems, "Description", 11f, new Color(210, 216, 232));
+        entry.m_itemDesc.Wrap = true;
+        entry.m_itemDesc.SetRect(8f, 138f, size.X - 16f, 28f);
         entry.m_currencyMark = Label(host, entry.m_container_unlockedItems, "Currency", 19f, k_costColor);
-        entry.m_currencyMark.SetRect(24f, 162f, 30f, 28f);
+        entry.m_currencyMark.SetRect(24f, 166f, 30f, 26f);
         entry.m_cost = Label(host, entry.m_container_unlockedItems, "Cost", 20f, k_costColor);
-        entry.m_cost.SetRect(50f, 162f, size.X - 80f, 28f);
+        entry.m_cost.SetRect(50f, 166f, size.X - 80f, 26f);
 
         entry.m_container_lockedItems = new SceneObject(host, "Locked", node);
         entry.m_container_lockedItems.AddComponent(new UiPanel { Color = new Color(20, 22, 34, 150), CornerRadius = 12f, RaycastTarget = false }).SetStretch();
@@ -832,7 +834,7 @@ public sealed class Component_WUI_ShopMenu_Scroll_Item : Component
             return;
         }
         int deltaY = PanelHeightOnScreen();
-        DrawnObject? made = DrawnObject.CreateInFreeCell(prefab, DropPoint(deltaY), true, CreateReason.Default, false, k_buyParticles, 0.5f);
+        DrawnObject? made = DrawnObject.CreateInFreeCell(prefab, DropPoint(deltaY), true, CreateReason.Default);
         if (made == null)
         {
             Currencies.Credit(def.CurrencyType, CurrentCost);
@@ -841,6 +843,8 @@ public sealed class Component_WUI_ShopMenu_Scroll_Item : Component
         }
         if (made.PrefabName == prefab)
         {
+            // The landing: the impact at the object, and a shake (not for a loot orb holding it).
+            FeatureEffects.Play(k_buyParticles, made.Position2D, new Color(255, 226, 150), 16, 1.5f);
             Tween.ShakeCamera(0.08f, 0.3f);
         }
         FloatingText.CreateInfoText("+" + (made.MatchDefinition?.Name ?? prefab) + "!", InfoTextColorID.Green, made, TextAppearLocationID.Right);

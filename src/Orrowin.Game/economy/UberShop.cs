@@ -148,7 +148,7 @@ public sealed class Component_WUI_UberShop : Component
         var root = new SceneObject(host, k_rootName);
         root.AddComponent(new UiCanvas { SortOrder = k_canvasSortOrder });
         // A veil over the board: presses on it reach neither the board nor the heads-up display.
-        root.AddComponent(new UiPanel { Color = new Color(6, 8, 18, 150), RaycastTarget = true }).SetStretch();
+        new SceneObject(host, "UberShop_Veil", root).AddComponent(new UiPanel { Color = new Color(6, 8, 18, 140), RaycastTarget = true }).SetStretch();
         Component_WUI_UberShop shop = root.AddComponent<Component_WUI_UberShop>();
         shop.Build(host, root);
         S.Current = shop;
@@ -159,9 +159,11 @@ public sealed class Component_WUI_UberShop : Component
     {
         Vector2 page = ShopScreens.k_pageSize;
         float stripY = ShopScreens.k_pageOffset.Y - page.Y / 2f - k_tabSize.Y / 2f - 6f;
+        float pageTop = ShopScreens.k_pageOffset.Y - page.Y / 2f, pageBottom = ShopScreens.k_pageOffset.Y + page.Y / 2f;
+        float top = stripY - k_tabSize.Y / 2f - 48f, bottom = pageBottom + 12f;
+        float rowY = stripY - k_tabSize.Y / 2f - 22f;
         var frame = new SceneObject(host, "UberShop_Frame", root);
-        frame.AddComponent(new UiPanel { Color = new Color(28, 34, 52, 245), CornerRadius = 18f }).SetCentered(page.X + 40f, page.Y + k_tabSize.Y + 100f,
-            ShopScreens.k_pageOffset.X, ShopScreens.k_pageOffset.Y - (k_tabSize.Y + 60f) / 2f);
+        frame.AddComponent(new UiPanel { Color = new Color(28, 34, 52, 245), CornerRadius = 18f }).SetCentered(page.X + 24f, bottom - top, ShopScreens.k_pageOffset.X, (top + bottom) / 2f);
         var title = new SceneObject(host, "Title", root).AddComponent(new UiLabel
         {
             Text = ScriptLocalization.Get("Script/HUD_Shop"),
@@ -170,7 +172,7 @@ public sealed class Component_WUI_UberShop : Component
             Effect = UiLabelEffect.Shadow,
             RaycastTarget = false,
         });
-        title.SetCentered(240f, 34f, 0f, stripY - k_tabSize.Y / 2f - 24f);
+        title.SetCentered(240f, 34f, 0f, rowY);
         ZoreCountdownText = new SceneObject(host, "ZoreCountdownText", root).AddComponent(new UiLabel
         {
             FontSize = 17f,
@@ -178,7 +180,7 @@ public sealed class Component_WUI_UberShop : Component
             HorizontalAlign = UiTextAlign.Start,
             RaycastTarget = false,
         });
-        ZoreCountdownText.SetCentered(300f, 28f, -page.X / 2f + 150f, stripY - k_tabSize.Y / 2f - 24f);
+        ZoreCountdownText.SetCentered(280f, 28f, -page.X / 2f + 145f, rowY);
         UiButton close = new SceneObject(host, k_closeButtonName, root).AddComponent(new UiButton
         {
             Text = "✕",
@@ -186,11 +188,11 @@ public sealed class Component_WUI_UberShop : Component
             Color = new Color(170, 60, 60),
             CornerRadius = 10f,
         });
-        close.SetCentered(40f, 36f, page.X / 2f - 10f, stripY - k_tabSize.Y / 2f - 24f);
+        close.SetCentered(40f, 36f, page.X / 2f - 20f, rowY);
         close.Clicked += _ => CloseShopClicked();
         lockIcon = new SceneObject(host, "LockIcon", root);
         lockIcon.AddComponent(new UiLabel { Text = ScriptLocalization.Get("Script/UberShop_PurchasesOff"), FontSize = 15f, Color = new Color(255, 150, 150), RaycastTarget = false })
-            .SetCentered(220f, 26f, page.X / 2f - 160f, stripY - k_tabSize.Y / 2f - 24f);
+            .SetCentered(200f, 26f, page.X / 2f - 160f, rowY);
         lockIcon.SetActive(false);
 
         var strip = new SceneObject(host, "UberShop_Tabs", root);
@@ -236,10 +238,10 @@ public sealed class Component_WUI_UberShop : Component
         look.Icon = new SceneObject(host, "Icon", control);
         look.Icon.AddComponent(new UiLabel { Text = text, FontSize = 16f, Color = Color.White, Effect = UiLabelEffect.Shadow, RaycastTarget = false }).SetStretch(3f);
         look.LockedContainer = new SceneObject(host, "Locked", control);
-        look.LockedContainer.AddComponent(new UiPanel { Color = new Color(30, 32, 44, 210), CornerRadius = 10f, RaycastTarget = false }).SetStretch();
-        look.LockedContainer.AddComponent(new UiLabel { Text = text, FontSize = 16f, Color = new Color(130, 134, 150), RaycastTarget = false });
-        look.NewItemSashDeselected = Sash(host, control, "NewItemSash");
-        look.NewItemSashSelected = null;
+        look.LockedContainer.AddComponent(new UiPanel { Color = new Color(58, 60, 72, 255), CornerRadius = 10f, RaycastTarget = false }).SetStretch();
+        new SceneObject(host, "Label", look.LockedContainer).AddComponent(new UiLabel { Text = text, FontSize = 16f, Color = new Color(140, 144, 160), RaycastTarget = false }).SetStretch(3f);
+        // One sash for both looks: the badge's, shown while the tab has new items.
+        SceneObject sash = Sash(host, control, "NewItemSash");
 
         Component_WUI_ShopButton badge = control.AddComponent<Component_WUI_ShopButton>();
         badge.Button_Pip = new SceneObject(host, "Pip", control);
@@ -247,7 +249,7 @@ public sealed class Component_WUI_UberShop : Component
         badge.Button_PipCount = new SceneObject(host, "PipCount", badge.Button_Pip).AddComponent(new UiLabel { FontSize = 15f, Color = Color.White, RaycastTarget = false });
         badge.Button_PipCount.SetStretch();
         badge.Button_Pip.SetActive(false);
-        badge.NewItemSash = look.NewItemSashDeselected;
+        badge.NewItemSash = sash;
 
         Component_ShopTabIndex marker = control.AddComponent<Component_ShopTabIndex>();
         marker.Zore = tab == ShopButtonID.TimeShop;

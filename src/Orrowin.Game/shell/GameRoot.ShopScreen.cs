@@ -16,5 +16,11 @@ public static partial class GameRoot
         ShopScreens.ShowCombinedShop = static () => InLevel_UIEventHandler.Current?.ShowUberShop();
         ShopScreens.CloseCombinedShop = static () => Component_WUI_UberShop.Current?.CloseShopClicked();
         ShopScreens.CombinedShopShowing = static () => Component_WUI_UberShop.Current is { Showing: true };
+        // No timed shop until its own group (installed after this one) sets its screen.
+        ShopScreens.OpenTimedShop = static () => { };
+        ShopScreens.CloseTimedShop = static () => { };
+        ShopScreens.TimedShopShowing = static () => false;
+        ShopScreens.TimedShopCount = static () => 0;
+        ShopScreens.TimedShopNewItemCount = static () => 0;
     }
 }
