@@ -171,7 +171,7 @@ public sealed class CombinedShopDriverTests
     {
         using GameDriver game = GameDriver.Start();
         game.UntilWorldMap();
-        game.ToLevel("Level_Isles_1");
+        game.ToLevel("Level_Isles_2");
         game.UntilInLevel();
         game.Frames(2);
         OpenShop(game);
