@@ -29,6 +29,8 @@ public sealed class CombinedShopDriverTests
 
     private static bool PageShows(ShopButtonID tab) => Component_WUI_ShopMenu.MenuContainersMap[tab].Container.ActiveInHierarchy;
 
+    private static string Pip(ShopButtonID tab) => Shop.TabButtons[(int)tab]!.SceneObject.GetComponent<Component_WUI_ShopButton>()!.PipText;
+
     private static int CampSaves(GameDriver game) => game.Log.Count(l => l.Text.Contains(k_campSaveLine, StringComparison.Ordinal));
 
     private static void OpenShop(GameDriver game)
@@ -58,6 +60,11 @@ public sealed class CombinedShopDriverTests
         Assert.True(PageShows(ShopButtonID.EggShop));
         Assert.Equal(["shop_egg_crimson", "shop_egg_verdant", "shop_egg_azure"], Entries(ShopButtonID.EggShop));
         Assert.True(Shop.TabButtons[1]!.Selected);
+        // The badges: the rows the wallet pays now (95 coins buy no egg but the small chest; 200 gems the nest),
+        // and the shop button shows the tabs' sum.
+        Assert.Equal(("", "1", "1"), (Pip(ShopButtonID.EggShop), Pip(ShopButtonID.ChestShop), Pip(ShopButtonID.NestShop)));
+        int shown = Shop.TabButtons.Sum(t => t?.SceneObject.GetComponent<Component_WUI_ShopButton>() is { PipShown: true } b ? int.Parse(b.PipText, System.Globalization.CultureInfo.InvariantCulture) : 0);
+        Assert.Equal(shown.ToString(System.Globalization.CultureInfo.InvariantCulture), InLevel_UIEventHandler.Current!.UberShopBadge!.Text);
         // While it shows, the board's mover and the challenge clock stand still.
         Assert.True(InLevel_UIEventHandler.IsAnyShopShowing());
         Assert.True(MasterObjectMover.IsAnyShopShowing());
