@@ -82,6 +82,11 @@ public static class Component_WUI_ShopMenu
 
     public static ShopButtonID s_mostRecentShopButton { get => S.MostRecent; set => S.MostRecent = value; }
 
+    /// <summary>The shop tags of the level being played, whose rows the tabs offer (none outside a level).</summary>
+    public static Func<List<string>?> CurrentShopTags { get => Hook.Installed(field, "Component_WUI_ShopMenu.CurrentShopTags"); set; }
+
+    public static List<string>? LevelShopTags() => Game.Instance?.CurrentLevel?.Data.ShopTags;
+
     public static ShopStatus EggStatus => ShopStatusMap[ShopButtonID.EggShop];
     public static ShopStatus ChestStatus => ShopStatusMap[ShopButtonID.ChestShop];
     public static ShopStatus NestStatus => ShopStatusMap[ShopButtonID.NestShop];
@@ -150,7 +155,7 @@ public static class Component_WUI_ShopMenu
         {
             AddAll(tutorial, set, list);
         }
-        if (Game.Instance?.CurrentLevel?.Data.ShopTags is { } tags)
+        if (CurrentShopTags() is { } tags)
         {
             foreach (string tag in tags)
             {
@@ -441,7 +446,13 @@ public static class Component_WUI_ShopMenu
         {
             return;
         }
-        if (Game.Instance?.CurrentLevel?.Data.IsEventLevel == true)
+        RefreshTabs(Game.Instance?.CurrentLevel?.Data.IsEventLevel == true);
+    }
+
+    /// <summary>The five tabs' counts in a level or the camp (an event level's).</summary>
+    internal static void RefreshTabs(bool eventLevel)
+    {
+        if (eventLevel)
         {
             ResetShopStates(ShopButtonID.EggShop);
             ResetShopStates(ShopButtonID.NestShop);

@@ -548,6 +548,18 @@ public sealed class Component_WUI_UberShop : Component
     public static bool AnyShopShowing() =>
         Current is { Showing: true } || Component_WUI_ShopMenu.IsShowing || Component_WUI_BuildMenu.Current is { PanelOpen: true } || ShopScreens.TimedShopShowing();
 
+    private static readonly Action s_recount = static () =>
+    {
+        Component_WUI_ShopMenu.RefreshShopCountButtonAndPips();
+        Component_WUI_BuildMenu.RefreshBuildCountButtonAndPips(Game.InAHomeArea);
+    };
+
+    private static readonly Action s_homeRecount = static () =>
+    {
+        Component_WUI_ShopMenu.RefreshTabs(false);
+        Component_WUI_BuildMenu.RefreshBuildCountButtonAndPips(true);
+    };
+
     /// <summary>
     /// The heads-up shop button's count: every shop recounts (the item shop's five tabs, the build menu and, in a
     /// home area, the timed shop), the combined shop's tabs follow, and the sum is the button's badge.
@@ -555,12 +567,25 @@ public sealed class Component_WUI_UberShop : Component
     public static int CountShopPips()
     {
         bool home = Game.InAHomeArea;
-        int pips = 0;
-        ShopMenu_ItemDefinition.CostBatch(() =>
+        ShopMenu_ItemDefinition.CostBatch(s_recount);
+        int pips = SumPips(home);
+        if (Current is { Showing: true } shop)
         {
-            Component_WUI_ShopMenu.RefreshShopCountButtonAndPips();
-            Component_WUI_BuildMenu.RefreshBuildCountButtonAndPips(home);
-        });
+            shop.RefreshAllPips();
+        }
+        return pips;
+    }
+
+    /// <summary>The camp's recount as <see cref="CountShopPips"/> runs it, without the scene's own checks (benchmarks).</summary>
+    internal static int CampRecount()
+    {
+        ShopMenu_ItemDefinition.CostBatch(s_homeRecount);
+        return SumPips(true);
+    }
+
+    private static int SumPips(bool home)
+    {
+        int pips = 0;
         pips += Component_WUI_BuildMenu.BuildShopCount;
         foreach (ShopStatus status in Component_WUI_ShopMenu.ShopStatusMap.Values)
         {
@@ -570,15 +595,12 @@ public sealed class Component_WUI_UberShop : Component
         {
             pips += ShopScreens.TimedShopCount();
         }
-        if (Current is { Showing: true } shop)
-        {
-            shop.RefreshAllPips();
-        }
         return pips;
     }
 
     public static void ResetStatics()
     {
+        Component_WUI_ShopMenu.CurrentShopTags = Component_WUI_ShopMenu.LevelShopTags;
         currentTabIndex = 0;
         S.Current = null;
     }

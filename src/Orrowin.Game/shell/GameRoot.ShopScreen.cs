@@ -11,6 +11,7 @@ public static partial class GameRoot
     /// </summary>
     static partial void InstallShopScreenHooks()
     {
+        Component_WUI_ShopMenu.CurrentShopTags = Component_WUI_ShopMenu.LevelShopTags;
         InLevel_UIEventHandler.IsAnyShopShowing = Component_WUI_UberShop.AnyShopShowing;
         InLevel_UIEventHandler.ShopPipCount = Component_WUI_UberShop.CountShopPips;
         ShopScreens.ShowCombinedShop = static () => InLevel_UIEventHandler.Current?.ShowUberShop();
