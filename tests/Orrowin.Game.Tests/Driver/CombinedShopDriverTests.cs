@@ -77,7 +77,7 @@ public sealed class CombinedShopDriverTests
         Assert.Equal(["shop_chest_wood", "shop_chest_small", "shop_chest_wood3"], Entries(ShopButtonID.ChestShop));
         Component_WUI_ShopMenu_Scroll_Item locked = Entry(ShopButtonID.ChestShop, "shop_chest_wood3");
         Assert.True(locked.LockedFaceShown);
-        Assert.Equal("★ 0/20", locked.StarText);
+        Assert.Equal("★ 0/1", locked.StarText);
         Assert.False(Shop.TabButtons[1]!.Selected);
 
         // The back key on the frame of a tab click leaves the shop open.
@@ -198,5 +198,33 @@ public sealed class CombinedShopDriverTests
         game.Do(() => ShopScreens.ShowCombinedShop());
         game.Frames(2);
         Assert.Equal((true, 2), (Shop.Showing, Shop.OpenTab));
+    }
+
+    [Fact]
+    public void A_row_waiting_for_its_star_is_unlocked_by_a_tap_without_a_charge_and_its_tabs_sash_goes()
+    {
+        using GameDriver game = GameDriver.Start();
+        CampPlacement.InCamp(game);
+        // The camp's first quest, skipped for gems, gives the first star.
+        game.Click("HUD_GoalButton_0");
+        game.Click("HUD_SkipQuestButton");
+        game.Until(() => Orrowin.levels.LevelDataManager.TotalStarsEarned == 1, "the first star counted", 60 * 5);
+        game.Frames(2);
+        int stone = Currencies.Stone;
+
+        OpenShop(game);
+        Component_WUI_ShopButton chestsBadge = Shop.TabButtons[(int)ShopButtonID.ChestShop]!.SceneObject.GetComponent<Component_WUI_ShopButton>()!;
+        Assert.True(chestsBadge.SashShown);
+        ClickTab(game, ShopButtonID.ChestShop);
+        Component_WUI_ShopMenu_Scroll_Item iron = Entry(ShopButtonID.ChestShop, "shop_chest_wood3");
+        Assert.True(iron.LockedFaceShown);
+        Assert.Equal(("★ 1/1", Orrowin.data.ScriptLocalization.Get("Script/TapToUnlock")), (iron.StarText, iron.UnlockText));
+
+        game.Click(Component_WUI_ShopMenu.k_entryPrefix + "shop_chest_wood3");
+        game.Frames(2);
+        Assert.False(iron.LockedFaceShown);
+        Assert.True(ShopSaveManager.DidPlayerActivateUnlock("shop_chest_wood3"));
+        Assert.Equal(stone, Currencies.Stone);
+        Assert.False(chestsBadge.SashShown);
     }
 }
