@@ -1,3 +1,5 @@
+extern alias content;
+
 using Orrowin.economy;
 using Orrowin.Game.Tests.data;
 using Orrowin.save.records;
@@ -116,5 +118,30 @@ public sealed class CombinedShopTests : DataTestBase
         };
         Assert.Equal(["ready", "a", "b", "locked20", "locked30"], rows.Order(Comparer<ShopMenu_ItemDefinition>.Create(Component_WUI_ShopMenu.CompareEntries)).Select(r => r.SaveID));
         Assert.Equal("ready", Component_WUI_ShopMenu.GetNextUnlockableItemFromCandidateList(rows.ToList())!.SaveID);
+    }
+
+    // ---- the catalogue as the content tool lets it through ----
+
+    private static readonly Lazy<Dictionary<string, string>> s_shipped = new(() =>
+    {
+        string dir = Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "content", "sheets");
+        return Directory.GetFiles(dir, "*.csv").ToDictionary(f => Path.GetFileName(f), File.ReadAllText);
+    });
+
+    [Theory]
+    [InlineData("Catalog - Shop.csv", "0,1,,,,2,camp,,,1,2", "0,1,,,,,camp,,,1,2", "has tags but the tab \"\"; a shown row needs a tab from 1 to 5")]
+    [InlineData("Catalog - Shop.csv", "shop_nest_crimson,", "shop_chest_small,", "limited shop rows share the sales count \"shop_chest_small\"")]
+    [InlineData("Levels.csv", ",isles,", ",mist,", "has the shop tag \"mist\", which no row of the shop catalogue carries")]
+    public void The_content_tool_refuses_a_catalogue_whose_rows_no_tab_shows_or_whose_sales_mix(string file, string from, string to, string message)
+    {
+        var compiler = new content::Orrowin.Content.SheetCompiler();
+        foreach ((string name, string text) in s_shipped.Value)
+        {
+            int at = name == file ? text.IndexOf(from, StringComparison.Ordinal) : -1;
+            Assert.True(name != file || at >= 0, from);
+            compiler.AddSource(name, at >= 0 ? text[..at] + to + text[(at + from.Length)..] : text);
+        }
+        Assert.False(compiler.Compile());
+        Assert.Contains(compiler.Errors, e => e.Message.Contains(message, StringComparison.Ordinal));
     }
 }
