@@ -430,7 +430,12 @@ public sealed class Component_WUI_UberShop : Component
                 Currencies.UpdateShopPips();
                 break;
             case ShopButtonID.BuildingShop:
-                Component_WUI_BuildMenu.Current?.TriggerBuildMenu();
+                if (Component_WUI_BuildMenu.Current is { } build)
+                {
+                    // Over the shop's frame while it is the open tab (its own place is below the heads-up display).
+                    SetCanvasOrder(build, ShopScreens.k_pageSortOrder);
+                    build.TriggerBuildMenu();
+                }
                 break;
             case ShopButtonID.IapShop:
                 // The gem pack screen takes over; closing it brings the combined shop back (ShopScreens.ShowCombinedShop).
@@ -449,8 +454,20 @@ public sealed class Component_WUI_UberShop : Component
     private static void HidePages()
     {
         Component_WUI_ShopMenu.Hide();
-        Component_WUI_BuildMenu.Current?.HideBuildMenu();
+        if (Component_WUI_BuildMenu.Current is { } build)
+        {
+            build.HideBuildMenu();
+            SetCanvasOrder(build, Component_WUI_BuildMenu.k_canvasSortOrder);
+        }
         ShopScreens.CloseTimedShop();
+    }
+
+    private static void SetCanvasOrder(Component_WUI_BuildMenu build, int order)
+    {
+        if (build.SceneObject.GetComponent<UiCanvas>() is { } canvas)
+        {
+            canvas.SortOrder = order;
+        }
     }
 
     /// <summary>Every tab's disabled look, badge and sash from the table.</summary>
@@ -573,6 +590,7 @@ public sealed class Component_WUI_UberShop : Component
         {
             shop.RefreshAllPips();
         }
+        Orrowin.levels.hud.InLevel_UIEventHandler.Current?.UberShopNewSash?.SetActive(NewItems(home) > 0);
         return pips;
     }
 
@@ -581,6 +599,21 @@ public sealed class Component_WUI_UberShop : Component
     {
         ShopMenu_ItemDefinition.CostBatch(s_homeRecount);
         return SumPips(true);
+    }
+
+    /// <summary>Rows waiting for their unlock tap in the five tabs and the build menu, and the timed shop's unseen offer (while the daily quest runs).</summary>
+    private static int NewItems(bool home)
+    {
+        int items = Component_WUI_BuildMenu.BuildShopUnlockCount;
+        foreach (ShopStatus status in Component_WUI_ShopMenu.ShopStatusMap.Values)
+        {
+            items += status.ReadyToUnlockCount;
+        }
+        if (home && Game.Instance?.m_dailyQuestManager?.IsEnabled == true)
+        {
+            items += ShopScreens.TimedShopNewItemCount();
+        }
+        return items;
     }
 
     private static int SumPips(bool home)
