@@ -605,13 +605,17 @@ public sealed class Component_WUI_ShopMenu_Scroll_Item : Component
         entry.m_unlockText.SetRect(6f, 176f, size.X - 12f, 24f);
         entry.obj_tapToUnlock = new SceneObject(host, "TapToUnlock", entry.m_container_lockedItems);
         entry.obj_tapToUnlock.AddComponent(new UiPanel { Color = new Color(96, 170, 70, 230), CornerRadius = 8f, RaycastTarget = false }).SetRect(14f, 4f, size.X - 28f, 26f);
-        Label(host, entry.obj_tapToUnlock, "Label", 15f, Color.White).SetStretch(2f).SceneObject.GetComponent<UiLabel>()!.Text = ScriptLocalization.Get("Script/TapToUnlock");
+        UiLabel tapText = Label(host, entry.obj_tapToUnlock, "Label", 15f, Color.White);
+        tapText.Text = ScriptLocalization.Get("Script/TapToUnlock");
+        tapText.SetStretch(2f);
 
         entry.QuantityLeftLabel = Label(host, node, "QuantityLeft", 13f, new Color(255, 210, 120));
         entry.QuantityLeftLabel.SetRect(6f, 192f, size.X - 12f, 18f);
         entry.SoldOutContainer = new SceneObject(host, "SoldOut", node);
         entry.SoldOutContainer.AddComponent(new UiPanel { Color = new Color(30, 30, 30, 190), CornerRadius = 12f, RaycastTarget = false }).SetStretch();
-        Label(host, entry.SoldOutContainer, "Label", 22f, Color.White).SetStretch().SceneObject.GetComponent<UiLabel>()!.Text = ScriptLocalization.Get("Script/Shop_SoldOut");
+        UiLabel soldOut = Label(host, entry.SoldOutContainer, "Label", 22f, Color.White);
+        soldOut.Text = ScriptLocalization.Get("Script/Shop_SoldOut");
+        soldOut.SetStretch();
         entry.SoldOutContainer.SetActive(false);
         entry.m_lockedShown = true;
         entry.SetInfo(def, shopFilter);

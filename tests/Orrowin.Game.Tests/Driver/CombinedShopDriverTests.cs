@@ -6,6 +6,7 @@ using Orrowin.levels.hud;
 using Orrowin.objects;
 using Orrowin.shell;
 using Orrowin.shell.mover;
+using G = Orrowin.shell.Game;
 
 namespace Orrowin.Game.Tests.Driver;
 
@@ -198,6 +199,21 @@ public sealed class CombinedShopDriverTests
         game.Do(() => ShopScreens.ShowCombinedShop());
         game.Frames(2);
         Assert.Equal((true, 2), (Shop.Showing, Shop.OpenTab));
+        Assert.False(Shop.lockIcon!.ActiveSelf);
+
+        // In no-purchase mode (the settings' switch) the shop shows its lock, and the gem tab only tells why.
+        game.Key(KeyCode.Escape);
+        game.Do(() => G.NoPurchaseModeOn = true);
+        OpenShop(game);
+        Assert.True(Shop.lockIcon.ActiveSelf);
+        ClickTab(game, ShopButtonID.IapShop);
+        game.Frames(30);
+        var refused = Assert.IsAssignableFrom<ModalGeneric1ButtonDefinition>(PopupManager.CurrentDefinition);
+        Assert.Equal(Orrowin.data.ScriptLocalization.Get("Script/Dialog_PurchaseFail_NoPurchaseMode_Title"), refused.HeaderText);
+        // The chests' page stays open under the dialog, its tab shown deselected, and still the one opened.
+        Assert.True(Shop.Showing);
+        Assert.True(PageShows(ShopButtonID.ChestShop));
+        Assert.Equal((2, false), (Shop.OpenTab, Shop.TabButtons[2]!.Selected));
     }
 
     [Fact]
