@@ -120,6 +120,32 @@ public sealed class CombinedShopTests : DataTestBase
         Assert.Equal("ready", Component_WUI_ShopMenu.GetNextUnlockableItemFromCandidateList(rows.ToList())!.SaveID);
     }
 
+    [Fact]
+    public void The_badges_count_open_rows_the_wallet_pays_and_rows_waiting_for_their_tap_and_an_event_level_counts_only_the_premium_nests()
+    {
+        ShopMenu_ItemDefinition.TotalStarsEarned = static () => 5;
+        ShopMenu_ItemDefinition Priced(ShopMenu_ItemDefinition row, int cost)
+        {
+            row.BaseCost = cost;
+            return row;
+        }
+        ShopMenu_ItemDefinition.MenuItemDefinitionsPerTag["here"] = new List<ShopMenu_ItemDefinition>
+        {
+            Priced(Row("egg"), 0), Priced(Row("ready", stars: 5), 0), Priced(Row("locked", stars: 9), 0),
+            Priced(Row("chest", tab: ShopButtonID.ChestShop), 0), Priced(Row("nest", tab: ShopButtonID.NestShop), 999),
+            Priced(Row("vault", tab: ShopButtonID.PremiumNestShop), 0), Priced(Row("premium", tab: ShopButtonID.PremiumShop), 0),
+        };
+        var tags = new List<string> { "here" };
+        Component_WUI_ShopMenu.CurrentShopTags = () => tags;
+
+        (bool, int, int)[] Counts() => Component_WUI_ShopMenu.k_tabs.Select(t => Component_WUI_ShopMenu.ShopStatusMap[t]).Select(s => (s.IsActive, s.Count, s.ReadyToUnlockCount)).ToArray();
+        Component_WUI_ShopMenu.RefreshTabs(false);
+        // Eggs, chests, nests, premium nests, premium shop.
+        Assert.Equal([(true, 2, 1), (true, 1, 0), (true, 0, 0), (true, 1, 0), (true, 1, 0)], Counts());
+        Component_WUI_ShopMenu.RefreshTabs(true);
+        Assert.Equal([(false, 0, 0), (false, 0, 0), (false, 0, 0), (true, 1, 0), (false, 0, 0)], Counts());
+    }
+
     // ---- the catalogue as the content tool lets it through ----
 
     private static readonly Lazy<Dictionary<string, string>> s_shipped = new(() =>
