@@ -58,6 +58,9 @@ public static class Component_WUI_ShopMenu
         public required UiPanel BG;
         public required SceneObject Grid;
         public required UiScrollView Scroll;
+
+        /// <summary>Shown while the page has no entry (its rows wait for a discovery).</summary>
+        public required SceneObject EmptyNote;
     }
 
     private sealed class State
@@ -124,8 +127,12 @@ public static class Component_WUI_ShopMenu
             scroll.SetRect(4f, 6f, page.X - 8f, page.Y - 12f);
             var grid = new SceneObject(host, "Grid", scrollObject);
             grid.AddComponent<UiRect>().SetRect(0f, 0f, page.X - 8f, 10f);
+            var empty = new SceneObject(host, "EmptyNote", container);
+            empty.AddComponent(new UiLabel { Text = ScriptLocalization.Get("Script/Shop_Empty"), FontSize = 20f, Color = new Color(200, 206, 222), RaycastTarget = false })
+                .SetCentered(page.X - 80f, 40f, ShopScreens.k_pageOffset.X, ShopScreens.k_pageOffset.Y);
+            empty.SetActive(false);
             container.SetActive(false);
-            MenuContainersMap[tab] = new MenuContainer { Container = container, BG = bg, Grid = grid, Scroll = scroll };
+            MenuContainersMap[tab] = new MenuContainer { Container = container, BG = bg, Grid = grid, Scroll = scroll, EmptyNote = empty };
         }
     }
 
@@ -382,6 +389,7 @@ public static class Component_WUI_ShopMenu
                 k_entrySize.X, k_entrySize.Y);
             cell++;
         }
+        container.EmptyNote.SetActive(cell == 0);
         int rows = (cell + k_columns - 1) / k_columns;
         container.Grid.GetComponent<UiRect>()?.SetRect(0f, 0f, ShopScreens.k_pageSize.X - 8f, Math.Max(10f, rows * (k_entrySize.Y + k_entrySpacing) + k_entrySpacing));
     }
