@@ -138,6 +138,7 @@ public sealed partial class SheetCompiler
         CheckStoreProducts();
         CheckLandPacks();
         CheckGemPacks();
+        CheckShopCatalogue();
 
         if (m_errors.Count > 0)
         {

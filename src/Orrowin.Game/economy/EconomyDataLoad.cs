@@ -94,6 +94,7 @@ public static class EconomyDataLoad
         ShopMenu_ItemDefinition.ResetStaticFields();
         BuildMenu_ItemDefinition.ResetStaticFields();
         Component_WUI_BuildMenu.ResetStatics();
+        Component_WUI_UberShop.ResetStatics();
         PermaCostIncManager.ResetStaticFields();
         PurchaseHistoryManager.ResetStaticFields();
         PremiumCurrencyPackDefinition.ResetStaticFields();

@@ -29,9 +29,21 @@ public static class ShopScreens
     /// <summary>The timed shop's rows not yet seen.</summary>
     public static Func<int> TimedShopNewItemCount { get => Hook.Installed(field, "ShopScreens.TimedShopNewItemCount"); set; }
 
+    /// <summary>Opens the combined shop of the scene again (the gem pack screen, closed after it was opened from the shop's gem tab). Set by the combined shop.</summary>
+    public static Action ShowCombinedShop { get => Hook.Installed(field, "ShopScreens.ShowCombinedShop"); set; }
+
+    /// <summary>Closes the combined shop when it shows (a screen opening over it). Set by the combined shop.</summary>
+    public static Action CloseCombinedShop { get => Hook.Installed(field, "ShopScreens.CloseCombinedShop"); set; }
+
+    /// <summary>True while the combined shop shows.</summary>
+    public static Func<bool> CombinedShopShowing { get => Hook.Installed(field, "ShopScreens.CombinedShopShowing"); set; }
+
     /// <summary>Sets every hook to "no timed shop".</summary>
     public static void ResetStaticFields()
     {
+        ShowCombinedShop = static () => { };
+        CloseCombinedShop = static () => { };
+        CombinedShopShowing = static () => false;
         OpenTimedShop = static () => { };
         CloseTimedShop = static () => { };
         TimedShopShowing = static () => false;

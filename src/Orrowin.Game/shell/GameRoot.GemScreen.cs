@@ -9,10 +9,10 @@ public static partial class GameRoot
     {
         // Currencies: short of gems anywhere, the not-enough-gems dialog opens the gem pack screen.
         Currencies.OpenGemPackScreen = Component_WUI_PremiumCurrencyMenu.TriggerMenu;
-        // Component_WUI_PremiumCurrencyMenu: no combined shop to swap with until it is there.
-        Component_WUI_PremiumCurrencyMenu.UberShopShowing = static () => false;
-        Component_WUI_PremiumCurrencyMenu.CloseUberShop = static () => { };
-        Component_WUI_PremiumCurrencyMenu.ShowUberShop = static () => { };
+        // Component_WUI_PremiumCurrencyMenu: the gem screen swaps with the combined shop, and back.
+        Component_WUI_PremiumCurrencyMenu.UberShopShowing = static () => ShopScreens.CombinedShopShowing();
+        Component_WUI_PremiumCurrencyMenu.CloseUberShop = static () => ShopScreens.CloseCombinedShop();
+        Component_WUI_PremiumCurrencyMenu.ShowUberShop = static () => ShopScreens.ShowCombinedShop();
         // Component_WUI_PremiumMenuScrollItem: the daily pass is bought at the store until its confirmation is there.
         Component_WUI_PremiumMenuScrollItem.ShowDailyPassConfirm = Billing.TryMakePurchase;
         // ProductDeliverManager: bought gems are told in the gem pack screen's own dialog.

@@ -484,11 +484,9 @@ public static partial class GameRoot
         // Goal, GoalManager: the cost reductions and the level of the goals.
         Goal.RollReductionGroup = Goal.DefaultRoll;
         GoalManager.CurrentLevel = GoalManager.DefaultCurrentLevel;
-        // InLevel_UIEventHandler: the level interface's buttons and shop pips.
+        // InLevel_UIEventHandler: the level interface's buttons (the shops set theirs).
         InLevel_UIEventHandler.EggBankActive = static () => EconomyDataLoad.EggBankLoaded;
         InLevel_UIEventHandler.LevelOptions = static () => Component_WUI_ModalLevelOptions.Current;
-        InLevel_UIEventHandler.IsAnyShopShowing = Seams.NoShopShowing;
-        InLevel_UIEventHandler.ShopPipCount = InLevel_UIEventHandler.ReadyToUnlockCount;
         // QoCamp: the camp's prefabs.
         QoCamp.PrefabExists = PrefabDB.PrefabExists;
         // EventWorldMapMgr: the event information query.
@@ -680,7 +678,6 @@ public static partial class GameRoot
         public static bool NeverKilled(DrawnObject obj) => false;
         public static bool DragonsAbout() => true;
         public static bool NotInReview() => false;
-        public static bool NoShopShowing() => false;
         public static bool VideoAlwaysOffered() => true;
     }
 }

@@ -105,6 +105,12 @@ public sealed class ChallengeLevelGameTests : RealContentGameTestBase
         Assert.Equal(ScriptLocalizationText("Script/Paused"), clock.LevelTimer.m_label!.Text);
         m_game.Click("HUD_ShopTutorialOpenShop");
         m_game.Frames(2);
+        // The shop opens over the level; while it shows, the clock stands still.
+        Assert.True(Orrowin.economy.Component_WUI_UberShop.Current!.Showing);
+        m_game.Seconds(1);
+        Assert.Equal((held, TutorialState.ShopIsOpen, LevelState.Paused), (clock.timeLeftInSeconds, clock.ShopTutorialState, clock.levelState));
+        m_game.Key(Orrowin.Engine.Input.KeyCode.Escape);
+        m_game.Frames(2);
         Assert.Equal((TutorialState.Disabled, LevelState.Running), (clock.ShopTutorialState, clock.levelState));
         Assert.True(Orrowin.ui.tips.TomeTip.WasShown(QoChallengeLevelController.k_shopTutorialTip));
 
@@ -259,7 +265,10 @@ public sealed class ChallengeLevelGameTests : RealContentGameTestBase
         int shops = hud.ShopOpenCount;
         m_game.Click("OptionsButton");
         m_game.Click("ChallengeExitBuyItems");
-        Assert.Equal((false, shops + 1), (exit.Showing, hud.ShopOpenCount));
+        Assert.Equal((false, shops + 1, true), (exit.Showing, hud.ShopOpenCount, hud.UberShop!.Showing));
+        m_game.Key(Orrowin.Engine.Input.KeyCode.Escape);
+        m_game.Frames(2);
+        Assert.False(hud.UberShop.Showing);
 
         // Exit anyway: the plain level options, which leave for the world map.
         m_game.Click("OptionsButton");

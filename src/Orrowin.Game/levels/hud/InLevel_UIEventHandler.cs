@@ -51,6 +51,12 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
     // ---- buttons ----
     public UiButton? UberShopButton;
     public UiLabel? UberShopBadge;
+
+    /// <summary>The shop button's new-item sash: rows of the shops wait for their unlock tap, or the timed shop's offer is unseen.</summary>
+    public SceneObject? UberShopNewSash;
+
+    /// <summary>The combined shop of the scene, which the shop button opens.</summary>
+    public Component_WUI_UberShop? UberShop;
     public UiButton? Obj_NormalLevel_ExitButton;
     public UiButton? Obj_HomeArea_ExitToWorldButton;
 
@@ -120,6 +126,10 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         var badgeBack = UberShopBadge.SceneObject.AddComponent(new UiPanel { Color = new Color(220, 40, 40), CornerRadius = 15f, RaycastTarget = false });
         badgeBack.SetRect(118f, -10f, 30f, 30f);
         UberShopBadge.SceneObject.SetActive(false);
+        UberShopNewSash = new SceneObject(host, "NewItemSash", UberShopButton.SceneObject);
+        UberShopNewSash.AddComponent(new UiPanel { Color = new Color(70, 180, 90), CornerRadius = 6f, RaycastTarget = false }).SetRect(-8f, -10f, 50f, 20f);
+        Label(host, UberShopNewSash, "Label", ScriptLocalization.Get("Script/UberShop_New"), 13f, Color.White).SetStretch();
+        UberShopNewSash.SetActive(false);
 
         Obj_NormalLevel_ExitButton = CornerButton(host, root, "HUD_WorldMapButton", ScriptLocalization.Get("Script/HUD_WorldMap"), new Vector2(0f, 1f), new Vector2(18f, -18f), DialogTemplates.k_blueButtonColor);
         Obj_NormalLevel_ExitButton.Clicked += _ => Event_WorldMapButtonClicked();
@@ -157,6 +167,7 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         BuildChallengeScreens(host, root);
         BuildLevelPanels(host, root);
         BuildTipWidgets(host, root);
+        UberShop = Component_WUI_UberShop.Create(host);
     }
 
     // ---- widget helpers ----
@@ -326,15 +337,24 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         PopupManager.Show(dialog);
     }
 
-    /// <summary>Opens the shop (the challenge's shop tutorial moves on when it waits for this).</summary>
+    /// <summary>Opens the combined shop unless it shows already (the challenge's shop tutorial moves on when it waits for this).</summary>
     public void ShowUberShop()
     {
+        if (ChallengeController is { ShopTutorialState: QoChallengeLevelController.TutorialState.ShowShopButton })
+        {
+            // The tabs are built again with the tutorial's rows.
+            Component_WUI_ShopMenu.ClearGrid();
+        }
         ChallengeController?.ShopOpenedFromTutorial();
         ShopOpenCount++;
+        if (UberShop is { IsDestroyed: false, Showing: false } shop)
+        {
+            shop.Show();
+        }
         ShopRequested?.Invoke();
     }
 
-    /// <summary>SEAM: the shop screen belongs to the economy; it listens here until its own menu is in the scene.</summary>
+    /// <summary>Told each time the shop button asks for the shop (after the combined shop has opened).</summary>
     public static event Action? ShopRequested;
 
     /// <summary>How often the shop button opened the shop in this scene.</summary>
@@ -343,7 +363,7 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
     /// <summary>Whether a shop panel is open (the challenge clock stands still while one is).</summary>
     public static Func<bool> IsAnyShopShowing { get => Hook.Installed(field, "InLevel_UIEventHandler.IsAnyShopShowing"); set; }
 
-    /// <summary>The shop badge: how many shop items the player's stars have made ready to unlock.</summary>
+    /// <summary>The shop badge: what the player can afford in the shops (the combined shop's recount).</summary>
     public static Func<int> ShopPipCount { get => Hook.Installed(field, "InLevel_UIEventHandler.ShopPipCount"); set; }
 
     internal static int ReadyToUnlockCount()

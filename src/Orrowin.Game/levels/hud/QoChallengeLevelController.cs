@@ -207,6 +207,8 @@ public sealed class QoChallengeLevelController : Singleton<QoChallengeLevelContr
         if (ShopTutorialState == TutorialState.ShopIsOpen && !InLevel_UIEventHandler.IsAnyShopShowing())
         {
             ShopTutorialState = TutorialState.Disabled;
+            // The tutorial's own rows leave the shop's tabs.
+            Orrowin.economy.Component_WUI_ShopMenu.ClearGrid();
         }
     }
 
