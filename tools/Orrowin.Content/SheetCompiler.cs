@@ -135,6 +135,7 @@ public sealed partial class SheetCompiler
         CheckLootGroups(objects);
         CheckBreeds();
         CheckDailyQuests();
+        CheckTimedShop();
 
         if (m_errors.Count > 0)
         {

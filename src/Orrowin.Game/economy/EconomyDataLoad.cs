@@ -35,7 +35,7 @@ public static class EconomyDataLoad
     public static void LoadDailyChests() => DataLoadSeam.NotBuilt(k_owner, "daily chests");
 
     /// <summary>Step 21: the timed-shop items.</summary>
-    public static void LoadTimedShopItems() => DataLoadSeam.NotBuilt(k_owner, "timed-shop items");
+    public static void LoadTimedShopItems() => TimedShopMenu_ItemDefinition.Init_LoadDefinitions();
 
     /// <summary>Step 24: the egg-bank drop tables.</summary>
     public static void InitEggBankDrops() => DataLoadSeam.NotBuilt(k_owner, "egg-bank drop tables");
@@ -99,6 +99,8 @@ public static class EconomyDataLoad
         ShopMenu_ItemDefinition.ResetStaticFields();
         BuildMenu_ItemDefinition.ResetStaticFields();
         Component_WUI_BuildMenu.ResetStatics();
+        TimedShopMenu_ItemDefinition.ResetStaticFields();
+        Component_WUI_TimedShopMenu.ResetStatics();
         PermaCostIncManager.ResetStaticFields();
         PurchaseHistoryManager.ResetStaticFields();
         PremiumCurrencyPackDefinition.ResetStaticFields();

@@ -188,6 +188,9 @@ public sealed class ShopMenu_ItemDefinition
         }
     }
 
+    /// <summary>The summed level weights of the category's objects on the board (shared within a <see cref="CostBatch"/>).</summary>
+    public static long CategoryWeight(CategoryID category) => CategoryWeightSum(category);
+
     private static long CategoryWeightSum(CategoryID category)
     {
         if (s_batchSums != null && s_batchSums.TryGetValue(category, out long cached))
