@@ -384,6 +384,14 @@ public static class Component_WUI_TimedShopMenu
         {
             return;
         }
+        TimedShopCount = CountBuyable();
+        TimedShopNewItemCount = ItemsSeen ? 0 : 1;
+        levels.hud.InLevel_UIEventHandler.Current?.RefreshUberShop();
+    }
+
+    /// <summary>The offered objects that are not sold out, affordable in their own currency (the mystery one only once unlocked).</summary>
+    public static int CountBuyable()
+    {
         bool mysteryOpen = IsMysteryItemUnlocked();
         int count = 0;
         foreach (TimedShopMenu_ItemDefinition row in smartTimedShopIds)
@@ -397,9 +405,7 @@ public static class Component_WUI_TimedShopMenu
                 count++;
             }
         }
-        TimedShopCount = count;
-        TimedShopNewItemCount = ItemsSeen ? 0 : 1;
-        levels.hud.InLevel_UIEventHandler.Current?.RefreshUberShop();
+        return count;
     }
 
     /// <summary>The offer is forgotten when the game reloads from its save files.</summary>
