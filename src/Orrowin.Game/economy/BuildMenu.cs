@@ -662,7 +662,7 @@ public sealed class Component_WUI_BuildMenu_Scroll_Item : Component
             GuiManager.ErrorMessage("Constructible component was NULL on purchased object: " + site);
             return;
         }
-        if (!Currencies.Charge(def.CurrencyType, price, EnumEconSpendType.BUY_ITEM, def.ObjectDef))
+        if (price > 0 && !Currencies.Charge(def.CurrencyType, price, EnumEconSpendType.BUY_ITEM, def.ObjectDef))
         {
             // The wallet refused after all: the site goes again, nothing was bought.
             site.DestroyDrawnObject_Immediate();

@@ -236,7 +236,7 @@ public sealed class Component_WUI_TimedShopMenu_Scroll_Item : Component
     private UiLabel? m_name, m_level, m_quantity, m_cost, m_soldOut, m_mysteryMark;
     private UiImage? m_currencyIcon;
     private ui.Component_WUI_DrawnObjectIcon? m_icon;
-    private SceneObject? m_unlockedContents, m_lockedContainer, m_soldOutContainer;
+    private SceneObject? m_unlockedContents, m_lockedContainer, m_soldOutContainer, m_priceStrip;
     private bool? m_enabledShown;
 
     public UiButton? Button => m_button;
@@ -249,15 +249,16 @@ public sealed class Component_WUI_TimedShopMenu_Scroll_Item : Component
     public static Component_WUI_TimedShopMenu_Scroll_Item Create(GameHost host, SceneObject grid, TimedShopScreen screen, TimedShopMenu_ItemDefinition def, float x)
     {
         var node = new SceneObject(host, TimedShopScreen.k_rowPrefix + def.TimedShopId, grid);
-        node.AddComponent(new UiPanel { Color = new Color(46, 56, 84), CornerRadius = 12f, RaycastTarget = false })
-            .SetCentered(TimedShopScreen.k_cardWidth, TimedShopScreen.k_cardHeight, x, 0f);
+        node.AddComponent<UiRect>().SetCentered(TimedShopScreen.k_cardWidth, TimedShopScreen.k_cardHeight, x, 0f);
         Component_WUI_TimedShopMenu_Scroll_Item row = node.AddComponent<Component_WUI_TimedShopMenu_Scroll_Item>();
         row.m_screen = screen;
         float w = TimedShopScreen.k_cardWidth;
-        // The whole card is its button; the buy strip at its foot shows the price.
-        row.m_button = new SceneObject(host, "BuyButton", node).AddComponent(new UiButton { Color = new Color(70, 110, 200), CornerRadius = 10f, Text = "" });
-        row.m_button.SetRect(10f, TimedShopScreen.k_cardHeight - 62f, w - 20f, 50f);
+        // The whole card is its button; the strip at its foot shows the price.
+        row.m_button = new SceneObject(host, "BuyButton", node).AddComponent(new UiButton { Color = new Color(46, 56, 84), CornerRadius = 12f, Text = "" });
+        row.m_button.SetStretch(0f);
         row.m_button.Clicked += _ => row.Event_Pressed();
+        row.m_priceStrip = new SceneObject(host, "PriceStrip", node);
+        row.m_priceStrip.AddComponent(new UiPanel { Color = new Color(70, 110, 200), CornerRadius = 10f, RaycastTarget = false }).SetRect(10f, TimedShopScreen.k_cardHeight - 62f, w - 20f, 50f);
 
         row.m_unlockedContents = new SceneObject(host, "UnlockedContents", node);
         row.m_unlockedContents.AddComponent<UiRect>().SetStretch(0f);
@@ -268,9 +269,9 @@ public sealed class Component_WUI_TimedShopMenu_Scroll_Item : Component
         row.m_name = Label(host, row.m_unlockedContents, "Name", 18f, Color.White, 6f, 150f, w - 12f, 48f);
         row.m_level = Label(host, row.m_unlockedContents, "Level", 15f, new Color(200, 206, 226), 6f, 198f, w - 12f, 24f);
         row.m_quantity = Label(host, row.m_unlockedContents, "QuantityLeft", 16f, new Color(255, 226, 150), 6f, 236f, w - 12f, 28f);
-        row.m_currencyIcon = new SceneObject(host, "CurrencyIcon", row.m_button.SceneObject).AddComponent(new UiImage { RaycastTarget = false });
+        row.m_currencyIcon = new SceneObject(host, "CurrencyIcon", row.m_priceStrip).AddComponent(new UiImage { RaycastTarget = false });
         row.m_currencyIcon.SetRect(12f, 12f, 26f, 26f);
-        row.m_cost = Label(host, row.m_button.SceneObject, "Cost", 19f, new Color(255, 237, 90), 40f, 0f, w - 20f - 48f, 50f);
+        row.m_cost = Label(host, row.m_priceStrip, "Cost", 19f, new Color(255, 237, 90), 40f, 0f, w - 20f - 48f, 50f);
 
         row.m_soldOutContainer = new SceneObject(host, "SoldOut", node);
         row.m_soldOutContainer.AddComponent<UiRect>().SetStretch(0f);
@@ -339,12 +340,12 @@ public sealed class Component_WUI_TimedShopMenu_Scroll_Item : Component
         bool soldOut = def.SoldOut;
         m_soldOutContainer?.SetActive(soldOut);
         m_unlockedContents?.SetActive(!soldOut && !m_isMysteryLocked);
-        m_button.SceneObject.SetActive(!soldOut);
+        m_priceStrip?.SetActive(!soldOut && !m_isMysteryLocked);
         UpdateCost();
         m_cost.Text = CurrentCost < 1 ? ScriptLocalization.Get("Script/FreeExclamation") : CurrentCost.ToString("n0", CultureInfo.InvariantCulture);
         bool enabled = (def.CurrencyType == CurrencyID.Premium || Currencies.CanAfford(def.CurrencyType, CurrentCost))
             && (def.CurrencyType != CurrencyID.Premium || Game.CanMakePurchase);
-        m_button.Interactable = enabled;
+        m_button.Interactable = (enabled || m_isMysteryLocked) && !soldOut;
         if (m_enabledShown != enabled)
         {
             m_enabledShown = enabled;
@@ -419,7 +420,7 @@ public sealed class Component_WUI_TimedShopMenu_Scroll_Item : Component
         TimedShopMenu_ItemDefinition def = m_itemDefinition!;
         int price = CurrentCost;
         if (!Currencies.CanAfford(def.CurrencyType, price) || def.SoldOut || def.ObjectDef == null
-            || !Currencies.Charge(def.CurrencyType, price, EnumEconSpendType.BUY_ITEM_ZORE, def.ObjectDef))
+            || (price > 0 && !Currencies.Charge(def.CurrencyType, price, EnumEconSpendType.BUY_ITEM_ZORE, def.ObjectDef)))
         {
             if (def.CurrencyType == CurrencyID.Premium && !Currencies.CanAfford(def.CurrencyType, price))
             {
