@@ -170,7 +170,7 @@ public sealed class Component_WUI_BuildMenu : Component
     public const string k_storeType = "build_shop";
 
     /// <summary>The panel along the bottom of the screen; a bought site goes into the view above it.</summary>
-    public static readonly Vector2 k_panelSize = new(900f, 300f);
+    public static readonly Vector2 k_panelSize = new(860f, 300f);
     public const float k_panelBottomMargin = 8f;
     public const int k_rowsPerColumn = 4;
 
@@ -205,7 +205,7 @@ public sealed class Component_WUI_BuildMenu : Component
     public bool PanelOpen => m_panel is { ActiveSelf: true };
 
     /// <summary>The build button's pip: hidden at 0, else the count of rows the player can buy or unlock.</summary>
-    public string PipText => m_pip is { } pip && pip.SceneObject.ActiveSelf ? pip.Text : "";
+    public string PipText => m_pip is { } pip && pip.SceneObject.ActiveInHierarchy ? pip.Text : "";
 
     public bool SpendBannerShowing => m_spendBanner is { ActiveSelf: true };
 
@@ -252,7 +252,8 @@ public sealed class Component_WUI_BuildMenu : Component
         open.Clicked += _ => BuildMenuButtonPressed();
         var pipBack = new SceneObject(host, k_pipName, open.SceneObject);
         pipBack.AddComponent(new UiPanel { Color = new Color(220, 40, 40), CornerRadius = 15f, RaycastTarget = false }).SetRect(126f, -10f, 30f, 30f);
-        m_pip = pipBack.AddComponent(new UiLabel { FontSize = 18f, Color = Color.White, RaycastTarget = false });
+        m_pip = new SceneObject(host, "Count", pipBack).AddComponent(new UiLabel { FontSize = 18f, Color = Color.White, RaycastTarget = false });
+        m_pip.SetStretch(0f);
         pipBack.SetActive(false);
         m_spendBanner = SpendBanner(host, open.SceneObject, k_spendBannerName);
 
@@ -433,7 +434,7 @@ public sealed class Component_WUI_BuildMenu : Component
         }
         m_shownPip = count;
         m_pip.Text = count.ToString(CultureInfo.InvariantCulture);
-        m_pip.SceneObject.SetActive(count > 0);
+        m_pip.SceneObject.Parent!.SetActive(count > 0);
     }
 
     public static void ShowNoBuilders() =>
@@ -460,7 +461,7 @@ public sealed class Component_WUI_BuildMenu : Component
 public sealed class Component_WUI_BuildMenu_Scroll_Item : Component
 {
     public const float k_rowHeight = 58f;
-    public const float k_columnWidth = 430f;
+    public const float k_columnWidth = 415f;
 
     public BuildMenu_ItemDefinition? m_itemDefinition;
     public int CurrentCost;
@@ -488,15 +489,15 @@ public sealed class Component_WUI_BuildMenu_Scroll_Item : Component
         row.m_button.SetStretch(0f);
         row.m_button.Clicked += _ => row.Event_Pressed();
         var iconSlot = new SceneObject(host, "BuildingIcon", node);
-        iconSlot.AddComponent(new UiObjectView { RaycastTarget = false }).SetRect(6f, 3f, 46f, k_rowHeight - 12f);
+        iconSlot.AddComponent(new UiObjectView { RaycastTarget = false }).SetRect(6f, 2f, 48f, k_rowHeight - 10f);
         row.m_icon = iconSlot.AddComponent<ui.Component_WUI_DrawnObjectIcon>();
-        row.m_icon.m_scale = 0.9f;
+        row.m_icon.m_scale = 1f;
         row.m_name = new SceneObject(host, "Name", node).AddComponent(new UiLabel { FontSize = 18f, Color = Color.White, RaycastTarget = false });
         row.m_name.SetRect(58f, 0f, 220f, k_rowHeight - 6f);
         row.m_currencyIcon = new SceneObject(host, "CurrencyIcon", node).AddComponent(new UiImage { RaycastTarget = false });
         row.m_currencyIcon.SetRect(282f, 13f, 26f, 26f);
         row.m_cost = new SceneObject(host, "Cost", node).AddComponent(new UiLabel { FontSize = 18f, Color = new Color(255, 237, 90), RaycastTarget = false });
-        row.m_cost.SetRect(310f, 0f, 106f, k_rowHeight - 6f);
+        row.m_cost.SetRect(310f, 0f, 92f, k_rowHeight - 6f);
         row.SetInfo(def);
         return row;
     }

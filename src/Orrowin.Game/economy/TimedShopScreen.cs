@@ -28,6 +28,7 @@ public sealed class TimedShopScreen : Component
     private SceneObject? m_panel;
     private SceneObject? m_grid;
     private UiPanel? m_background;
+    private UiLabel? m_emptyNote;
     private bool m_homeArea;
 
     /// <summary>The rows on the screen, and the mystery panel while the mystery is locked.</summary>
@@ -97,6 +98,15 @@ public sealed class TimedShopScreen : Component
         });
         close.SetCentered(40f, 36f, ShopScreens.k_pageSize.X / 2f - 30f, -ShopScreens.k_pageSize.Y / 2f + 24f);
         close.Clicked += _ => HideTimedShopMenu();
+        m_emptyNote = new SceneObject(host, "EmptyNote", m_panel).AddComponent(new UiLabel
+        {
+            Text = ScriptLocalization.Get("Script/TimedShop_Empty"),
+            FontSize = 20f,
+            Color = Color.White,
+            Wrap = true,
+            RaycastTarget = false,
+        });
+        m_emptyNote.SetCentered(520f, 80f, -95f, 22f);
         m_grid = new SceneObject(host, k_gridName, m_panel);
         m_grid.AddComponent<UiRect>().SetCentered(ShopScreens.k_pageSize.X - 20f, k_cardHeight, 0f, 22f);
         m_panel.AddComponent(new ui.Component_WUI_CloseOnBackKey { OnBack = HideTimedShopMenu });
@@ -118,8 +128,12 @@ public sealed class TimedShopScreen : Component
         {
             UpdateAllMenuItems();
         }
+        m_emptyNote?.SceneObject.SetActive(WUI_MenuItems.Count == 0);
         m_panel.SetActive(true);
     }
+
+    /// <summary>The page says so when it has no object to offer (no offer yet, or away from the camp).</summary>
+    public bool EmptyNoteShowing => m_emptyNote is { } note && note.SceneObject.ActiveInHierarchy;
 
     public void HideTimedShopMenu() => m_panel?.SetActive(false);
 
@@ -133,6 +147,7 @@ public sealed class TimedShopScreen : Component
         if (PanelOpen)
         {
             AddAllMenuItems();
+            m_emptyNote?.SceneObject.SetActive(WUI_MenuItems.Count == 0);
         }
     }
 
@@ -290,7 +305,7 @@ public sealed class Component_WUI_TimedShopMenu_Scroll_Item : Component
 
     private static UiLabel Label(GameHost host, SceneObject parent, string name, float size, Color color, float x, float y, float w, float h)
     {
-        UiLabel label = new SceneObject(host, name, parent).AddComponent(new UiLabel { FontSize = size, Color = color, Effect = UiLabelEffect.Shadow, RaycastTarget = false });
+        UiLabel label = new SceneObject(host, name, parent).AddComponent(new UiLabel { FontSize = size, Color = color, Effect = UiLabelEffect.Shadow, Wrap = true, RaycastTarget = false });
         label.SetRect(x, y, w, h);
         return label;
     }
@@ -474,6 +489,7 @@ public sealed class Component_WUI_TimedShopMenu_Mystery_Item : Component
             FontSize = 16f,
             Color = Color.White,
             Effect = UiLabelEffect.Shadow,
+            Wrap = true,
             RaycastTarget = false,
         });
         hint.SetRect(8f, 150f, TimedShopScreen.k_cardWidth - 16f, 80f);
