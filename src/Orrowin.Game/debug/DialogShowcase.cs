@@ -15,7 +15,8 @@ namespace Orrowin.debug;
 /// </summary>
 public sealed class DialogShowcase : Component
 {
-    public const string k_hint = "1 Enqueue   2 Stack   3 Replace   4 Notice   Esc / tap outside: close";
+    public const string k_hint = "1 Enqueue   2 Stack   3 Replace   4 Notice   5 Rewards   Esc / tap outside: close";
+    private const string k_rewardsName = "Rewards";
     private const string k_noticeName = "Notice";
 
     private static readonly string[] k_modeNames = ["Enqueue", "Stack", "Replace"];
@@ -26,7 +27,7 @@ public sealed class DialogShowcase : Component
     public static IEnumerable<string> Texts =>
         k_modeNames.Concat([k_hint, "Dialog #0123456789 (ENQUEUE STACK REPLACE)", BodyFor(PopupAdditionMode.STACK, 0, true), BodyFor(PopupAdditionMode.REPLACE, 0, false),
             BodyFor(PopupAdditionMode.ENQUEUE, 0, true), ScriptLocalization.Script.Button_Okay, ScriptLocalization.Script.Button_Cancel,
-            k_noticeName, shell.Game.k_restartNoticeTitle, shell.Game.k_restartNoticeMessage, shell.Game.k_restartNoticeConfirm, shell.Game.k_restartNoticeQuit]);
+            k_noticeName, k_rewardsName, ScriptLocalization.Get("Script/Reward_EliteOnly"), ScriptLocalization.Get("Script/Reward_ExaltedOnly"), shell.Game.k_restartNoticeTitle, shell.Game.k_restartNoticeMessage, shell.Game.k_restartNoticeConfirm, shell.Game.k_restartNoticeQuit]);
 
     /// <summary>Sets up the modal panel, the queue and the templates when the host has none, and the showcase's buttons.</summary>
     public static DialogShowcase Build(GameHost host, Vector2 virtualSize)
@@ -53,8 +54,11 @@ public sealed class DialogShowcase : Component
         var notice = new SceneObject(host, k_noticeName + "Button", canvasObject).AddComponent(new UiButton { Text = k_noticeName, FontSize = 18f });
         notice.SetRect(virtualSize.X - 140f, virtualSize.Y - 64f, 120f, 44f);
         notice.Clicked += _ => showcase.ShowNotice();
+        var rewards = new SceneObject(host, k_rewardsName + "Button", canvasObject).AddComponent(new UiButton { Text = k_rewardsName, FontSize = 18f });
+        rewards.SetRect(virtualSize.X - 270f, virtualSize.Y - 64f, 120f, 44f);
+        rewards.Clicked += _ => showcase.ToggleRewards();
         var hint = new SceneObject(host, "Hint", canvasObject).AddComponent(new UiLabel { Text = k_hint, FontSize = 16f, HorizontalAlign = UiTextAlign.Start });
-        hint.SetRect(20f, 16f, 560f, 32f);
+        hint.SetRect(20f, 16f, 760f, 32f);
         return showcase;
     }
 
@@ -92,6 +96,36 @@ public sealed class DialogShowcase : Component
         return def;
     }
 
+    private SceneObject? m_rewards;
+
+    /// <summary>
+    /// Shows (or takes away) the reward rows of each tier, entitled and not, for the first object of the design data
+    /// that has a rarity; without design data there is nothing to show.
+    /// </summary>
+    public void ToggleRewards()
+    {
+        if (m_rewards != null)
+        {
+            m_rewards.Destroy();
+            m_rewards = null;
+            return;
+        }
+        if (MatchObjectDefinition.Definitions.Values.FirstOrDefault(d => d.Rarity != null) is not { } def)
+        {
+            return;
+        }
+        m_rewards = new SceneObject(Host, "RewardRows", SceneObject);
+        m_rewards.AddComponent<UiRect>().SetRect(20f, 60f, Component_WUI_RewardScrollItem.k_width, 6 * (Component_WUI_RewardScrollItem.k_height + 6f));
+        int i = 0;
+        foreach (RewardTierID tier in new[] { RewardTierID.Free, RewardTierID.Elite, RewardTierID.Exalted })
+        {
+            foreach (bool enabled in new[] { true, false })
+            {
+                Component_WUI_RewardScrollItem.Create(Host, m_rewards, 0f, i++ * (Component_WUI_RewardScrollItem.k_height + 6f)).SetInfo(def, tier, enabled);
+            }
+        }
+    }
+
     protected override void Update()
     {
         InputModule? input = Host.GetModule<InputModule>();
@@ -114,6 +148,10 @@ public sealed class DialogShowcase : Component
         if (input.GetKeyDown(KeyCode.Alpha4))
         {
             ShowNotice();
+        }
+        if (input.GetKeyDown(KeyCode.Alpha5))
+        {
+            ToggleRewards();
         }
     }
 
