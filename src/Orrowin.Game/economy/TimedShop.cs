@@ -85,7 +85,21 @@ public sealed class TimedShopMenu_ItemDefinition
     public int SlotNumber => Slot switch { "1" => 1, "2" => 2, "3" => 3, k_mysteryTier => 4, _ => 0 };
 
     /// <summary>The row's saved entry in the current offer (none when it is not offered).</summary>
-    public SaveData_TimedShopEntry? Entry => ShopSaveManager.GetSaveDataForTimedShopId(TimedShopId);
+    public SaveData_TimedShopEntry? Entry
+    {
+        get
+        {
+            // A plain walk: the recount reads every row's entry once a frame at most, without allocating.
+            foreach (SaveData_TimedShopEntry entry in ShopSaveManager.SmartTimedShopEntries)
+            {
+                if (entry.m_timedShopId == TimedShopId)
+                {
+                    return entry;
+                }
+            }
+            return null;
+        }
+    }
 
     public bool SoldOut => Entry is { } e && e.m_timesPurchased >= e.m_saleLimit;
 
