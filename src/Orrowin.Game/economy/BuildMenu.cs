@@ -299,7 +299,8 @@ public sealed class Component_WUI_BuildMenu : Component
     public static SceneObject SpendBanner(GameHost host, SceneObject button, string name)
     {
         var banner = new SceneObject(host, name, button);
-        banner.AddComponent(new UiPanel { Color = new Color(230, 170, 30), CornerRadius = 8f, RaycastTarget = false }).SetRect(-6f, -22f, 120f, 26f);
+        // Beside the button on its left, so that it covers neither this button nor the ones above and below.
+        banner.AddComponent(new UiPanel { Color = new Color(230, 170, 30), CornerRadius = 8f, RaycastTarget = false }).SetRect(-112f, 12f, 104f, 28f);
         UiLabel text = new SceneObject(host, "Label", banner).AddComponent(new UiLabel
         {
             Text = ScriptLocalization.Get("Script/HUD_SpendBanner"),

@@ -143,6 +143,9 @@ public sealed class TimedShopAndBuildDriverTests
         using GameDriver game = GameDriver.Start();
         CampPlacement.InCamp(game);
         Monster.Cheat_AllAutonomyOn = false;
+        // A full coin store shows the shop button's spend banner.
+        Currencies.Credit(CurrencyID.Emblems, Currencies.GetCap(CurrencyID.Emblems));
+        Assert.True(Orrowin.levels.hud.InLevel_UIEventHandler.Current!.Obj_EggButtonSpendBannerTransitioner!.ActiveSelf);
         Currencies.Emblems = 500;
         Currencies.Stone = 500;
         Currencies.Premium = 500;
