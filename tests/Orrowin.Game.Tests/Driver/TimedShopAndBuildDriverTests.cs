@@ -51,6 +51,8 @@ public sealed class TimedShopAndBuildDriverTests
         game.Frame();
 
         DrawnObject site = Assert.Single(DrawnObject.Buildables.Skip(sites));
+        List<string> unreadable = ScreenTextLayout.Problems(game.Host);
+        Assert.True(unreadable.Count == 0, string.Join("\n", unreadable));
         float panelTop = PanelTop(game);
         Assert.True(game.ScreenOf(site).Y < panelTop, "the site lands above the menu");
         Assert.Equal(CameraStateID.GlideToFollowTarget, CameraManager.Instance!.State);
@@ -164,6 +166,8 @@ public sealed class TimedShopAndBuildDriverTests
         Assert.Equal(3, Component_WUI_TimedShopMenu.Screen!.WUI_MenuItems.Count);
         Component_WUI_TimedShopMenu_Mystery_Item ticks = Component_WUI_TimedShopMenu.Screen.WUI_MysteryItemUnlockPanel!;
         Assert.Equal(0, ticks.TicksShown);
+        List<string> unreadable = ScreenTextLayout.Problems(game.Host);
+        Assert.True(unreadable.Count == 0, string.Join("\n", unreadable));
         Assert.Equal("3 left", Card(1).QuantityText);
         Assert.Equal("10", Card(1).CostText);
 
