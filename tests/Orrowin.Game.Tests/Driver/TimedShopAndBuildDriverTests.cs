@@ -39,6 +39,11 @@ public sealed class TimedShopAndBuildDriverTests
         // A full stone store shows the build button's spend banner; opening the menu takes it away.
         Currencies.Credit(CurrencyID.Stone, Currencies.GetCap(CurrencyID.Stone));
         Assert.True(Component_WUI_BuildMenu.Current.SpendBannerShowing);
+        Currencies.Credit(CurrencyID.Emblems, Currencies.GetCap(CurrencyID.Emblems));
+        game.Frame();
+        List<string> withBanners = ScreenTextLayout.Problems(game.Host);
+        Assert.True(withBanners.Count == 0, string.Join("\n", withBanners));
+        Currencies.Emblems = 400;
         game.Click(Component_WUI_BuildMenu.k_buttonName);
         game.Frames(2);
         Assert.True(Component_WUI_BuildMenu.Current.PanelOpen);
