@@ -139,6 +139,7 @@ public sealed partial class SheetCompiler
         CheckLandPacks();
         CheckGemPacks();
         CheckShopCatalogue();
+        CheckTimedShop();
 
         if (m_errors.Count > 0)
         {

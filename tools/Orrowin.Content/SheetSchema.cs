@@ -83,6 +83,7 @@ public static class SheetSchemas
     public const string k_catalogShop = "Catalog - Shop";
     public const string k_catalogBuild = "Catalog - Build";
     public const string k_catalogGems = "Catalog - Dragon Gems";
+    public const string k_catalogTimedShop = "Catalog - Timed Shop";
     public const string k_levels = "Levels";
     public const string k_goals = "Goals";
     public const string k_work = "Work";
@@ -409,6 +410,17 @@ public static class SheetSchemas
                 R("Build Hrs", CellKind.Int), R("Build Mins", CellKind.Int), R("Build Secs", CellKind.Int),
                 R("Build Site Prefab", CellKind.ObjectRef), R("Show in Home Menu", CellKind.Bool), R("Show in Level Menu", CellKind.Bool),
                 R("Speed Up Cost", CellKind.Int), O("Tag", CellKind.TextList), R("Order", CellKind.Int),
+            },
+        },
+        [k_catalogTimedShop] = new SheetSchema
+        {
+            Title = k_catalogTimedShop,
+            Key = "Timed Shop ID",
+            Columns = new[]
+            {
+                R("Timed Shop ID", CellKind.Text), R("Loot or Prefab ID", CellKind.LootRef), R("Price Tier", CellKind.Text), R("Weight", CellKind.Int),
+                R("Sale Limit Range", CellKind.RangeI), R("Currency", CellKind.Currency), R("Base Cost", CellKind.Int), R("Cost Increment", CellKind.Int),
+                O("Tag", CellKind.TextList), R("Required Discovery", CellKind.ObjectRef),
             },
         },
         [k_catalogGems] = new SheetSchema

@@ -70,7 +70,7 @@ public sealed class ExcelTextDatabase
         [kShout] = new[] { "_Data_Shouts" },
         [kEggNestMap] = new[] { "_Data_EggNestChestMap" },
         [kDailyChests] = new[] { "_Data_DailyChests" },
-        [kTimedShop] = new[] { "_Data_TimedShop" },
+        [kTimedShop] = new[] { "_Data_Catalog - Timed Shop" },
         [kSleepTime] = new[] { "_Data_SleepingTime" },
         [kCinematics] = new[] { "_Data_Cinematics" },
         [kMonsterScaleDefine] = new[] { "_Data_MonsterScaleDefine" },

@@ -98,21 +98,27 @@ public sealed class BuildMenu_ItemDefinition
     /// <summary>Listed in the camp's menu or in a level's.</summary>
     public bool ListedIn(bool homeArea) => homeArea ? ShowInHomeMenu : ShowInLevelMenu;
 
-    /// <summary>The base price, plus the increment for every like object on the board weighted by 3^(level-1).</summary>
+    /// <summary>
+    /// The base price, plus the increment for every like object on the board weighted by 3^(level − 1) (the item
+    /// shop's clamped weights, and its one walk a category inside a recount), kept within 0 to int.MaxValue.
+    /// </summary>
     public int GetCurrentCost()
     {
-        if (CostIncrement < 1 || !DrawnObject.CategoryObjects.TryGetValue(CostIncrementCategory, out DrawnObjectList? list) || list.Count == 0)
+        if (CostIncrement < 1)
         {
             return BaseCost;
         }
-        long sum = 0;
-        foreach (DrawnObject obj in list)
+        long sum = ShopMenu_ItemDefinition.CategoryWeight(CostIncrementCategory);
+        if (sum == 0)
         {
-            int level = Math.Max(1, obj.MatchDefinition?.ItemLevel ?? 1);
-            sum += (long)Math.Pow(3, level - 1);
+            return BaseCost;
         }
-        return (int)Math.Min(int.MaxValue, BaseCost + CostIncrement * sum);
+        long cost = BaseCost + Math.Min((long)CostIncrement * sum, int.MaxValue);
+        return (int)Math.Clamp(cost, 0L, int.MaxValue);
     }
+
+    /// <summary>The building's template name: the key of its purchase history, the same in every language.</summary>
+    public string TemplateName => ObjectDef?.PrefabName ?? _prefabRef?.Name ?? SaveID;
 
     /// <summary>Reads the build catalogue (a data-load step; the object definitions are loaded before).</summary>
     public static void Init_LoadDefinitions()
@@ -143,18 +149,30 @@ public sealed class BuildMenu_ItemDefinition
 }
 
 /// <summary>
-/// The build menu of the camp and the levels: a button opens the panel of the rows listed here; a row that
-/// is unlocked and affordable buys its building (gem prices are confirmed first), which then stands as a
-/// build site near the screen centre until builders have built it. A row waiting for its star unlock is
-/// unlocked by a tap; a locked row shows the stars it needs.
+/// The build menu of the camp and the levels: a button opens the panel of the rows listed here along the
+/// bottom of the screen; a row that is unlocked and affordable buys its building (gem prices are confirmed
+/// first), which then stands as a build site above the panel, the camera following it, until builders have
+/// built it; the menu stays open for the next purchase. A row waiting for its star unlock is unlocked by a
+/// tap; a locked row shows the stars it needs. The build button carries the pip of the rows the player can
+/// buy and the spend banner of a full stone store.
 /// </summary>
 public sealed class Component_WUI_BuildMenu : Component
 {
     public const int k_canvasSortOrder = 8;
     public const string k_buttonName = "HUD_BuildButton";
     public const string k_panelName = "BuildMenu_Container";
+    public const string k_backgroundName = "BuildMenu_BG";
+    public const string k_pipName = "BuildButton_Pip";
+    public const string k_spendBannerName = "BuildButton_SpendBanner";
     public const string k_rowPrefix = "BuildMenu_Item_";
     public const string k_siteParticles = "ParticleRoot_ShopBuyImpact";
+    public const string k_unlockParticles = "ParticleRoot_ChestUnlock";
+    public const string k_storeType = "build_shop";
+
+    /// <summary>The panel along the bottom of the screen; a bought site goes into the view above it.</summary>
+    public static readonly Vector2 k_panelSize = new(860f, 300f);
+    public const float k_panelBottomMargin = 8f;
+    public const int k_rowsPerColumn = 4;
 
     /// <summary>The build menu of one game: its rows on the screen, its counts, the menu showing.</summary>
     private sealed class State
@@ -179,9 +197,20 @@ public sealed class Component_WUI_BuildMenu : Component
 
     private SceneObject? m_panel;
     private SceneObject? m_grid;
+    private UiPanel? m_background;
+    private UiLabel? m_pip;
+    private SceneObject? m_spendBanner;
     private bool m_homeArea;
 
     public bool PanelOpen => m_panel is { ActiveSelf: true };
+
+    /// <summary>The build button's pip: hidden at 0, else the count of rows the player can buy or unlock.</summary>
+    public string PipText => m_pip is { } pip && pip.SceneObject.ActiveInHierarchy ? pip.Text : "";
+
+    public bool SpendBannerShowing => m_spendBanner is { ActiveSelf: true };
+
+    /// <summary>The build button's spend banner.</summary>
+    public SceneObject? SpendBannerObject => m_spendBanner;
 
     /// <summary>The menu of the scene; none when no row is listed for it.</summary>
     public static Component_WUI_BuildMenu? Create(GameHost host, bool homeArea)
@@ -221,11 +250,20 @@ public sealed class Component_WUI_BuildMenu : Component
         open.Position = new Vector2(-18f, -150f);
         open.Size = new Vector2(150f, 52f);
         open.Clicked += _ => BuildMenuButtonPressed();
+        var pipBack = new SceneObject(host, k_pipName, open.SceneObject);
+        pipBack.AddComponent(new UiPanel { Color = new Color(220, 40, 40), CornerRadius = 15f, RaycastTarget = false }).SetRect(126f, -10f, 30f, 30f);
+        m_pip = new SceneObject(host, "Count", pipBack).AddComponent(new UiLabel { FontSize = 18f, Color = Color.White, RaycastTarget = false });
+        m_pip.SetStretch(0f);
+        pipBack.SetActive(false);
+        m_spendBanner = SpendBanner(host, open.SceneObject, k_spendBannerName);
 
         m_panel = new SceneObject(host, k_panelName, root);
+        m_panel.AddComponent<UiRect>();
+        var bg = new SceneObject(host, k_backgroundName, m_panel);
         // Opaque, so that no board object shows through the menu.
-        UiPanel panel = m_panel.AddComponent(new UiPanel { Color = ui.HUD_Points.k_panelColor with { A = 255 }, CornerRadius = 14f });
-        panel.SetCentered(460f, 420f);
+        m_background = bg.AddComponent(new UiPanel { Color = ui.HUD_Points.k_panelColor with { A = 255 }, CornerRadius = 14f });
+        PlaceAlongBottom(m_panel.GetComponent<UiRect>()!);
+        m_background.SetStretch(0f);
         UiLabel title = new SceneObject(host, "Title", m_panel).AddComponent(new UiLabel
         {
             Text = ScriptLocalization.Get("Script/BuildMenu_Title"),
@@ -233,7 +271,7 @@ public sealed class Component_WUI_BuildMenu : Component
             Color = ui.HUD_Points.k_numberColor,
             RaycastTarget = false,
         });
-        title.SetCentered(420f, 32f, 0f, -180f);
+        title.SetCentered(420f, 32f, 0f, -k_panelSize.Y / 2f + 22f);
         UiButton close = new SceneObject(host, "CloseButton", m_panel).AddComponent(new UiButton
         {
             Text = "✕",
@@ -241,12 +279,39 @@ public sealed class Component_WUI_BuildMenu : Component
             Color = new Color(170, 60, 60),
             CornerRadius = 10f,
         });
-        close.SetCentered(40f, 36f, 198f, -180f);
+        close.SetCentered(40f, 36f, k_panelSize.X / 2f - 30f, -k_panelSize.Y / 2f + 22f);
         close.Clicked += _ => HideBuildMenu();
         m_grid = new SceneObject(host, "BuildMenu_Grid", m_panel);
-        m_grid.AddComponent<UiRect>().SetCentered(440f, 360f, 0f, 20f);
+        m_grid.AddComponent<UiRect>().SetCentered(k_panelSize.X - 20f, k_panelSize.Y - 50f, 0f, 20f);
         m_panel.AddComponent(new ui.Component_WUI_CloseOnBackKey { OnBack = HideBuildMenu });
         m_panel.SetActive(false);
+    }
+
+    /// <summary>The panel's rectangle: centred along the bottom edge of the screen.</summary>
+    private static void PlaceAlongBottom(UiRect rect)
+    {
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0.5f, 1f);
+        rect.Position = new Vector2(0f, -k_panelBottomMargin);
+        rect.Size = k_panelSize;
+    }
+
+    /// <summary>A "spend" ribbon over a heads-up button, hidden until a full store shows it.</summary>
+    public static SceneObject SpendBanner(GameHost host, SceneObject button, string name)
+    {
+        var banner = new SceneObject(host, name, button);
+        // Beside the button on its left, so that it covers neither this button nor the ones above and below.
+        banner.AddComponent(new UiPanel { Color = new Color(230, 170, 30), CornerRadius = 8f, RaycastTarget = false }).SetRect(-112f, 12f, 104f, 28f);
+        UiLabel text = new SceneObject(host, "Label", banner).AddComponent(new UiLabel
+        {
+            Text = ScriptLocalization.Get("Script/HUD_SpendBanner"),
+            FontSize = 16f,
+            Color = Color.White,
+            Effect = UiLabelEffect.Shadow,
+            RaycastTarget = false,
+        });
+        text.SetStretch(2f);
+        banner.SetActive(false);
+        return banner;
     }
 
     /// <summary>The build button: builds or refreshes the rows, orders them and shows the panel.</summary>
@@ -276,9 +341,16 @@ public sealed class Component_WUI_BuildMenu : Component
         }
         ReorderItem(WUI_MenuItems);
         m_panel.SetActive(true);
+        m_spendBanner?.SetActive(false);
     }
 
     public void HideBuildMenu() => m_panel?.SetActive(false);
+
+    /// <summary>The build button's spend banner (a full stone store shows it; opening the menu hides it).</summary>
+    public void ShowSpendBanner() => m_spendBanner?.SetActive(true);
+
+    /// <summary>The height of the menu's background in screen pixels, truncated: the strip a bought site is kept above.</summary>
+    public int BackgroundScreenHeight => m_background == null ? 0 : (int)GuiManager.GuiPixelsToScreenPixels(m_background.Size.Y > 0f ? m_background.Size.Y : k_panelSize.Y);
 
     private void AddAllMenuItems()
     {
@@ -293,13 +365,16 @@ public sealed class Component_WUI_BuildMenu : Component
 
     private static void UpdateAllMenuItems()
     {
-        foreach (Component_WUI_BuildMenu_Scroll_Item row in WUI_MenuItems)
+        ShopMenu_ItemDefinition.CostBatch(static () =>
         {
-            row.UpdateInfo();
-        }
+            foreach (Component_WUI_BuildMenu_Scroll_Item row in WUI_MenuItems)
+            {
+                row.UpdateInfo();
+            }
+        });
     }
 
-    /// <summary>Locked rows last (fewest stars first), the others by their order; rows are laid out top down.</summary>
+    /// <summary>Locked rows last (fewest stars first), the others by their order; rows are laid out in columns, top down.</summary>
     public static void ReorderItem(List<Component_WUI_BuildMenu_Scroll_Item> rows)
     {
         rows.Sort(static (a, b) =>
@@ -315,13 +390,17 @@ public sealed class Component_WUI_BuildMenu : Component
             }
             return a.m_itemDefinition.order.CompareTo(b.m_itemDefinition.order);
         });
+        int perColumn = Math.Max(k_rowsPerColumn, (rows.Count + 1) / 2);
         for (int i = 0; i < rows.Count; i++)
         {
-            rows[i].PlaceAt(i);
+            rows[i].PlaceAt(i / perColumn, i % perColumn, perColumn);
         }
     }
 
-    /// <summary>Recounts the rows the player can afford and those waiting for their unlock tap.</summary>
+    /// <summary>
+    /// Recounts the rows the player can afford and those waiting for their unlock tap (the wallet's recount runs it
+    /// once a frame at most) and shows the count on the build button's pip.
+    /// </summary>
     public static void RefreshBuildCountButtonAndPips(bool homeArea)
     {
         IsBuildShopActive = false;
@@ -343,6 +422,20 @@ public sealed class Component_WUI_BuildMenu : Component
                 BuildShopCount++;
             }
         }
+        Current?.ShowPip(BuildShopCount + BuildShopUnlockCount);
+    }
+
+    private int m_shownPip = -1;
+
+    private void ShowPip(int count)
+    {
+        if (m_pip == null || count == m_shownPip)
+        {
+            return;
+        }
+        m_shownPip = count;
+        m_pip.Text = count.ToString(CultureInfo.InvariantCulture);
+        m_pip.SceneObject.Parent!.SetActive(count > 0);
     }
 
     public static void ShowNoBuilders() =>
@@ -362,10 +455,14 @@ public sealed class Component_WUI_BuildMenu : Component
     }
 }
 
-/// <summary>One row of the build menu: the building's name and price, or the stars it still needs, and its buy button.</summary>
+/// <summary>
+/// One row of the build menu: the building's icon and name in its rarity's colours, its price with the currency's
+/// icon, or the stars it still needs, and its buy button.
+/// </summary>
 public sealed class Component_WUI_BuildMenu_Scroll_Item : Component
 {
-    public const float k_rowHeight = 62f;
+    public const float k_rowHeight = 58f;
+    public const float k_columnWidth = 415f;
 
     public BuildMenu_ItemDefinition? m_itemDefinition;
     public int CurrentCost;
@@ -374,48 +471,67 @@ public sealed class Component_WUI_BuildMenu_Scroll_Item : Component
     private UiButton? m_button;
     private UiLabel? m_name;
     private UiLabel? m_cost;
+    private UiImage? m_currencyIcon;
+    private ui.Component_WUI_DrawnObjectIcon? m_icon;
 
     public UiButton? Button => m_button;
     public string NameText => m_name?.Text ?? "";
     public string CostText => m_cost?.Text ?? "";
+    public Color NameColor => m_name?.Color ?? Color.White;
+    public DrawnObject? IconObject => m_icon?.DrawnObject;
 
     public static Component_WUI_BuildMenu_Scroll_Item Create(GameHost host, SceneObject grid, Component_WUI_BuildMenu menu, BuildMenu_ItemDefinition def)
     {
         var node = new SceneObject(host, Component_WUI_BuildMenu.k_rowPrefix + def.SaveID, grid);
-        node.AddComponent<UiRect>().SetCentered(430f, k_rowHeight - 6f);
+        node.AddComponent<UiRect>().SetCentered(k_columnWidth - 10f, k_rowHeight - 6f);
         Component_WUI_BuildMenu_Scroll_Item row = node.AddComponent<Component_WUI_BuildMenu_Scroll_Item>();
         row.m_menu = menu;
         row.m_button = new SceneObject(host, "BuyButton", node).AddComponent(new UiButton { Color = new Color(70, 110, 200), CornerRadius = 10f, Text = "" });
-        row.m_button.SetCentered(430f, k_rowHeight - 6f);
+        row.m_button.SetStretch(0f);
         row.m_button.Clicked += _ => row.Event_Pressed();
-        row.m_name = new SceneObject(host, "Name", node).AddComponent(new UiLabel { FontSize = 19f, Color = Color.White, RaycastTarget = false });
-        row.m_name.SetCentered(260f, 28f, -70f, 0f);
-        row.m_cost = new SceneObject(host, "Cost", node).AddComponent(new UiLabel { FontSize = 19f, Color = new Color(255, 237, 90), RaycastTarget = false });
-        row.m_cost.SetCentered(150f, 28f, 130f, 0f);
+        var iconSlot = new SceneObject(host, "BuildingIcon", node);
+        iconSlot.AddComponent(new UiObjectView { RaycastTarget = false }).SetRect(6f, 2f, 48f, k_rowHeight - 10f);
+        row.m_icon = iconSlot.AddComponent<ui.Component_WUI_DrawnObjectIcon>();
+        row.m_icon.m_scale = 1f;
+        row.m_name = new SceneObject(host, "Name", node).AddComponent(new UiLabel { FontSize = 18f, Color = Color.White, RaycastTarget = false });
+        row.m_name.SetRect(58f, 0f, 220f, k_rowHeight - 6f);
+        row.m_currencyIcon = new SceneObject(host, "CurrencyIcon", node).AddComponent(new UiImage { RaycastTarget = false });
+        row.m_currencyIcon.SetRect(282f, 13f, 26f, 26f);
+        row.m_cost = new SceneObject(host, "Cost", node).AddComponent(new UiLabel { FontSize = 18f, Color = new Color(255, 237, 90), RaycastTarget = false });
+        row.m_cost.SetRect(310f, 0f, 92f, k_rowHeight - 6f);
         row.SetInfo(def);
         return row;
     }
 
-    public void PlaceAt(int index)
+    /// <summary>The row's place: column, then row within the column, of the given count per column.</summary>
+    public void PlaceAt(int column, int index, int perColumn)
     {
         if (SceneObject.GetComponent<UiRect>() is { } rect)
         {
-            rect.Position = new Vector2(0f, -150f + index * k_rowHeight);
+            float height = Component_WUI_BuildMenu.k_panelSize.Y - 50f;
+            float step = Math.Min(k_rowHeight, height / perColumn);
+            rect.Position = new Vector2(-k_columnWidth / 2f + column * k_columnWidth, -height / 2f + step * (index + 0.5f));
         }
     }
 
     public void SetInfo(BuildMenu_ItemDefinition def)
     {
         m_itemDefinition = def;
+        if (m_name != null)
+        {
+            m_name.Text = def.ObjectDef?.Name ?? def._prefabRef?.Name ?? def.SaveID;
+            def.ObjectDef?.Rarity?.FormatRarityLabel(m_name);
+        }
+        if (m_icon != null && def.ObjectDef != null)
+        {
+            DrawnObject.CreateIcon_ForWUI(def.TemplateName, m_icon, true);
+        }
+        if (m_currencyIcon != null)
+        {
+            m_currencyIcon.Sprite = Currencies.CurrencyIconPrefabs.TryGetValue(def.CurrencyType, out string? sprite) ? sprite : null;
+        }
         UpdateInfo();
     }
-
-    private static string CurrencyMark(CurrencyID currency) => currency switch
-    {
-        CurrencyID.Premium => "♦",
-        CurrencyID.Stone => "▲",
-        _ => "●",
-    };
 
     public void UpdateInfo()
     {
@@ -424,8 +540,11 @@ public sealed class Component_WUI_BuildMenu_Scroll_Item : Component
             return;
         }
         CurrentCost = def.GetCurrentCost();
-        string name = def.ObjectDef?.Name ?? def._prefabRef?.Name ?? def.SaveID;
-        m_name.Text = name;
+        bool priced = !def.Locked && !def.ReadyToUnlock;
+        if (m_currencyIcon != null)
+        {
+            m_currencyIcon.SceneObject.SetActive(priced);
+        }
         if (def.Locked)
         {
             m_cost.Text = "★ " + TotalStars().ToString(CultureInfo.InvariantCulture) + "/" + def.StarsToUnlock.ToString(CultureInfo.InvariantCulture);
@@ -436,7 +555,7 @@ public sealed class Component_WUI_BuildMenu_Scroll_Item : Component
         }
         else
         {
-            m_cost.Text = CurrencyMark(def.CurrencyType) + " " + CurrentCost.ToString("n0", CultureInfo.InvariantCulture);
+            m_cost.Text = CurrentCost.ToString("n0", CultureInfo.InvariantCulture);
         }
         bool enabled = (def.CurrencyType != CurrencyID.Premium || Game.CanMakePurchase)
             && (def.ReadyToUnlock || (def.Unlocked && (def.CurrencyType == CurrencyID.Premium || Currencies.CanAfford(def.CurrencyType, CurrentCost))));
@@ -445,6 +564,11 @@ public sealed class Component_WUI_BuildMenu_Scroll_Item : Component
     }
 
     private static int TotalStars() => BuildMenu_ItemDefinition.TotalStarsEarned();
+
+    private static string Screen => Game.GameState == GameStateID.WorldMap ? "map" : "in_game";
+
+    private void Funnel(string step) =>
+        services.analytics.QoAnalyticsHelper.SendStoreFunnelEvent(Component_WUI_BuildMenu.k_storeType, step, m_itemDefinition?.TemplateName ?? "", -1, Screen);
 
     /// <summary>The row's button: unlocks a row waiting for it, else buys (gems after a confirmation).</summary>
     public void Event_Pressed()
@@ -455,18 +579,28 @@ public sealed class Component_WUI_BuildMenu_Scroll_Item : Component
         }
         if (def.ReadyToUnlock)
         {
+            levels.hud.HudSound.Play("SFX_Unlock");
+            levels.hud.HudSound.Play("SFX_LevelComplete_2");
             ShopSaveManager.NewUnlockActivated(def.SaveID);
             UpdateInfo();
+            if (m_name != null)
+            {
+                Globals.CreateParticlesOverUI(Component_WUI_BuildMenu.k_unlockParticles, m_name.SceneObject, null);
+            }
+            Currencies.UpdateShopPips();
             return;
         }
         UpdateInfo();
+        Funnel("itemClicked");
         if (def.CurrencyType == CurrencyID.Premium && !Currencies.CanAfford(CurrencyID.Premium, CurrentCost))
         {
             Currencies.ShowNotEnoughPremiumCurrency(true, false);
+            Funnel("fail");
             return;
         }
         if (!Currencies.CanAfford(def.CurrencyType, CurrentCost))
         {
+            Funnel("fail");
             return;
         }
         _purchaseInProgress = true;
@@ -491,20 +625,23 @@ public sealed class Component_WUI_BuildMenu_Scroll_Item : Component
     public void ResetPurchaseInProgressFlag() => _purchaseInProgress = false;
 
     /// <summary>
-    /// Places the row's build site in a free cell near the screen centre and hands it the row; only a placed
-    /// site with its constructible is charged. No room: the not-enough-space dialog and nothing charged.
+    /// Places the row's build site in a free cell above the menu and hands it the row; only a placed site with
+    /// its constructible is charged, and a charge the wallet refuses takes the site back. No room: the
+    /// not-enough-space dialog and nothing charged. The menu then shows again with the new prices.
     /// </summary>
     public void CompletePurchase()
     {
         BuildMenu_ItemDefinition def = m_itemDefinition!;
         _purchaseInProgress = false;
         UpdateCost();
-        if (!Currencies.CanAfford(def.CurrencyType, CurrentCost))
+        int price = CurrentCost;
+        if (!Currencies.CanAfford(def.CurrencyType, price))
         {
             if (def.CurrencyType == CurrencyID.Premium)
             {
                 Currencies.ShowNotEnoughPremiumCurrency(true, false);
             }
+            Funnel("fail");
             return;
         }
         if (def.ObjectDef == null || def.BuildSitePrefabName is not { Length: > 0 } siteName)
@@ -512,38 +649,55 @@ public sealed class Component_WUI_BuildMenu_Scroll_Item : Component
             GuiManager.ErrorMessage("The build row " + def.SaveID + " names no building or no build site.");
             return;
         }
-        Vector2 at = DropPoint();
-        DrawnObject? site = DrawnObject.CreateInFreeCell(siteName, at, false, CreateReason.Default);
+        int strip = m_menu?.BackgroundScreenHeight ?? 0;
+        Vector2 at = DropPoint(strip);
+        DrawnObject? site = DrawnObject.CreateInFreeCell(siteName, at, false, CreateReason.Default, false, Component_WUI_BuildMenu.k_siteParticles, 0.5f);
         if (site == null)
         {
             PopupManager.Show(ModalGeneric1ButtonDefinition.Presets.Simple1Button(ScriptLocalization.Get("Script/Dialog_NotEnoughSpace_Title"),
                 ScriptLocalization.Get("Script/Dialog_NotEnoughSpace_Body")), PopupAdditionMode.STACK);
             return;
         }
+        Tween.ShakeCamera(0.08f, 0.3f);
         if (Component_Constructible.GetOrAdd(site) is not { } constructible)
         {
             GuiManager.ErrorMessage("Constructible component was NULL on purchased object: " + site);
             return;
         }
+        if (price > 0 && !Currencies.Charge(def.CurrencyType, price, EnumEconSpendType.BUY_ITEM, def.ObjectDef))
+        {
+            // The wallet refused after all: the site goes again, nothing was bought.
+            site.DestroyDrawnObject_Immediate();
+            Funnel("fail");
+            return;
+        }
         constructible.Init(def);
-        Currencies.Charge(def.CurrencyType, CurrentCost, EnumEconSpendType.BUY_ITEM, def.ObjectDef);
-        PurchaseHistoryManager.IncPurchaseCount(def.ObjectDef.Name);
-        FeatureEffects.Play(Component_WUI_BuildMenu.k_siteParticles, site.Position2D, new Color(255, 226, 150), 16, 1.5f);
-        Tween.ShakeCamera(0.08f, 0.3f);
         FloatingText.Create("+ " + ScriptLocalization.Get("Script/FloatingText_BuildSite") + " " + def.ObjectDef.Name, TextTypeID.Text,
             "FloatingTextPro_InfoNormal_" + InfoTextColorID.Green, new Vector3(site.Position2D, -20f), 1f, 0f, 0f, 1.1f);
-        m_menu?.HideBuildMenu();
-        UpdateInfo();
+        if (shell.camera.CameraManager.Instance is { } camera)
+        {
+            camera.SetFollowTarget(site.Root ?? site.SceneObject, true);
+            camera.SetCameraCenterOffset(0, 0, strip, 0);
+        }
+        services.analytics.Track.PurchasedStoreOrBuildItem(def.TemplateName, price, def.CurrencyType);
+        levels.hud.HudSound.Play("SFX_BuyFromShop");
+        m_menu?.TriggerBuildMenu();
+        Funnel("success");
+        PurchaseHistoryManager.IncPurchaseCount(def.TemplateName);
     }
 
     public void UpdateCost() => CurrentCost = m_itemDefinition?.GetCurrentCost() ?? 0;
 
-    /// <summary>The world point under the screen centre, where a bought site goes (the panel closes on purchase).</summary>
-    private static Vector2 DropPoint()
+    /// <summary>
+    /// Where a bought site goes: the world point under the screen centre raised by half the menu's height, the
+    /// middle of the view left above the menu.
+    /// </summary>
+    public static Vector2 DropPoint(int menuHeightPixels)
     {
         if (Orrowin.shell.input.InputManager.Camera is { } camera)
         {
-            Vector3 world = camera.ScreenToWorld(camera.ViewportSize * 0.5f);
+            Vector2 centre = camera.ViewportSize * 0.5f;
+            Vector3 world = camera.ScreenToWorld(new Vector2(centre.X, centre.Y - menuHeightPixels / 2));
             return new Vector2(world.X, world.Y);
         }
         return board.Board.Exists ? board.Board.Instance!.BoundsRect.Center : Vector2.Zero;

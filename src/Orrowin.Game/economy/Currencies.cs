@@ -20,7 +20,7 @@ public enum EnumEconEarnType
 public enum EnumEconSpendType
 {
     NONE, BUY_ITEM, BUY_BUNDLE, BUY_ENERGY, DUPLICATE, UNLOCK, SPEED_UP, ENTER_LEVEL, DEBUG, BUY_TIME, SKIP_GOAL,
-    BRING_HOME_FROM_ITEM, UNLOCK_LEVEL_INDEX, UNLOCK_FOG_PLUS, DOUBLE_REWARD, BUY_GACHA,
+    BRING_HOME_FROM_ITEM, UNLOCK_LEVEL_INDEX, UNLOCK_FOG_PLUS, DOUBLE_REWARD, BUY_GACHA, BUY_ITEM_ZORE,
 }
 
 /// <summary>
@@ -84,7 +84,7 @@ public static partial class Currencies
     /// </summary>
     public static Action? ShopPipsRefresh { get => Hook.Installed(field, "Currencies.ShopPipsRefresh"); set; }
 
-    /// <summary>Shows the spend banner of the egg (coins) or build (stone) button. SEAM: the level screen sets it.</summary>
+    /// <summary>Shows the spend banner of the egg (coins) or build (stone) button of the level screen.</summary>
     public static Action<CurrencyID>? ShowSpendBanner { get => Hook.Installed(field, "Currencies.ShowSpendBanner"); set; }
 
     /// <summary>Opens the gem pack screen after the not-enough-gems dialog (the gem pack screen's own opening).</summary>
@@ -105,7 +105,7 @@ public static partial class Currencies
         UtcNow = static () => foundation.time.QoDate.UtcNow;
         InitialGemSetting = ReadInitialGemSetting;
         ShopPipsRefresh = Orrowin.shell.GameRoot.Seams.NoShopPips;
-        ShowSpendBanner = Orrowin.shell.GameRoot.Seams.NoSpendBanner;
+        ShowSpendBanner = levels.hud.InLevel_UIEventHandler.ShowSpendBannerOnCurrentHud;
         OpenGemPackScreen = Component_WUI_PremiumCurrencyMenu.TriggerMenu;
         InnerMetrics.Reset();
     }
@@ -524,10 +524,19 @@ public static partial class Currencies
             return;
         }
         S.ShopPipsDirty = false;
-        if (ShopPipsRefresh is { } refresh)
+        ShopMenu_ItemDefinition.CostBatch(s_recount);
+    }
+
+    private static readonly Action s_recount = Recount;
+
+    /// <summary>The timed shop's counts, then the other shops' (the heads-up display's pips, which count the build menu too).</summary>
+    private static void Recount()
+    {
+        if (Game.InLevelOrHome)
         {
-            ShopMenu_ItemDefinition.CostBatch(refresh);
+            Component_WUI_TimedShopMenu.RefreshCountButtonAndPips();
         }
+        ShopPipsRefresh?.Invoke();
     }
 
     public static bool ShopPipsPending => S.ShopPipsDirty;

@@ -34,7 +34,7 @@ public static class EconomyDataLoad
     public static void LoadDailyChests() => DataLoadSeam.NotBuilt(k_owner, "daily chests");
 
     /// <summary>Step 21: the timed-shop items.</summary>
-    public static void LoadTimedShopItems() => DataLoadSeam.NotBuilt(k_owner, "timed-shop items");
+    public static void LoadTimedShopItems() => TimedShopMenu_ItemDefinition.Init_LoadDefinitions();
 
     /// <summary>Step 24: the egg-bank drop tables.</summary>
     public static void InitEggBankDrops() => DataLoadSeam.NotBuilt(k_owner, "egg-bank drop tables");
@@ -95,6 +95,8 @@ public static class EconomyDataLoad
         BuildMenu_ItemDefinition.ResetStaticFields();
         Component_WUI_BuildMenu.ResetStatics();
         Component_WUI_UberShop.ResetStatics();
+        TimedShopMenu_ItemDefinition.ResetStaticFields();
+        Component_WUI_TimedShopMenu.ResetStatics();
         PermaCostIncManager.ResetStaticFields();
         PurchaseHistoryManager.ResetStaticFields();
         PremiumCurrencyPackDefinition.ResetStaticFields();

@@ -165,6 +165,7 @@ public sealed class ShopMenu_ItemDefinition
     public static long LevelWeight(int level) => level >= 1 ? k_levelWeights[Math.Min(level, k_levelWeights.Length - 1)] : level == 0 ? 1 : 0;
 
     private static Dictionary<CategoryID, long>? s_batchSums;
+    private static readonly Dictionary<CategoryID, long> s_batchTable = new();
 
     /// <summary>
     /// Prices worked out inside the action share one walk of the board per category (a recount of every row
@@ -177,7 +178,8 @@ public sealed class ShopMenu_ItemDefinition
             action();
             return;
         }
-        s_batchSums = new Dictionary<CategoryID, long>();
+        // One table for every batch, emptied after each: the recount runs once a frame and allocates nothing.
+        s_batchSums = s_batchTable;
         try
         {
             action();
@@ -185,8 +187,12 @@ public sealed class ShopMenu_ItemDefinition
         finally
         {
             s_batchSums = null;
+            s_batchTable.Clear();
         }
     }
+
+    /// <summary>The summed level weights of the category's objects on the board (shared within a <see cref="CostBatch"/>).</summary>
+    public static long CategoryWeight(CategoryID category) => CategoryWeightSum(category);
 
     private static long CategoryWeightSum(CategoryID category)
     {

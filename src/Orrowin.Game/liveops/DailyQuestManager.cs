@@ -239,11 +239,11 @@ public sealed class DailyQuestManager
             if (ShouldRefresh())
             {
                 ChooseNewQuest();
-                SmartTimedShop.GenerateItemsForSmartTimedShop();
+                Orrowin.economy.Component_WUI_TimedShopMenu.GenerateItemsForSmartTimedShop();
             }
             else
             {
-                SmartTimedShop.LoadItemsForSmartTimedShopFromSave();
+                Orrowin.economy.Component_WUI_TimedShopMenu.LoadItemsForSmartTimedShopFromSave();
             }
         }
         else if (CanEnable())
@@ -251,7 +251,7 @@ public sealed class DailyQuestManager
             Enable();
             SpawnShip(arrive: true);
             DailyQuestActiveInfo? chosen = ChooseNewQuest();
-            SmartTimedShop.GenerateItemsForSmartTimedShop();
+            Orrowin.economy.Component_WUI_TimedShopMenu.GenerateItemsForSmartTimedShop();
             if (chosen != null)
             {
                 Report(chosen.questId, "visible");
@@ -663,21 +663,4 @@ public sealed class DailyQuestManager
     }
 
     public override string ToString() => quest.ToString();
-}
-
-/// <summary>
-/// SEAM: the smart timed shop's entries, rolled with each new quest and loaded otherwise. Until the shop is
-/// built the roll only stores the player record (so a new quest is kept at once) and the load does nothing.
-/// </summary>
-public static class SmartTimedShop
-{
-    public static void GenerateItemsForSmartTimedShop()
-    {
-        if (Game.Instance is { } game && EconomyPlayerData.Applied)
-        {
-            Orrowin.save.storage.QoSaveLoad.Save(Orrowin.save.storage.QoSaveLoad.k_playerData, game.PlayerRecordText());
-        }
-    }
-
-    public static void LoadItemsForSmartTimedShopFromSave() { }
 }

@@ -171,6 +171,20 @@ namespace Orrowin.services.analytics
 
         // ---- live events ----
 
+        /// <summary>
+        /// A step of a store screen's funnel ("store_funnel": the store type "shop", "egg_shop", "build_shop" or "iap",
+        /// the step "storeOpen", "itemClicked", "fail" or "success", the item, its id and the screen "map" or "in_game").
+        /// </summary>
+        public static void SendStoreFunnelEvent(string storeType, string step, string item, long itemId, string screen) =>
+            SendGameplay("store_funnel", new Dictionary<string, object>
+            {
+                ["store_type"] = storeType,
+                ["step"] = step,
+                ["item"] = item,
+                ["item_id"] = itemId,
+                ["screen"] = screen,
+            });
+
         /// <summary>A step of the daily quest ("daily_quest": "quest_id", "step").</summary>
         public static void SendDailyQuestEvent(string questId, string step) =>
             SendGameplay("daily_quest", new Dictionary<string, object> { ["quest_id"] = questId, ["step"] = step });

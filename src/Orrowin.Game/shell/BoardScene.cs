@@ -92,6 +92,7 @@ public static class BoardScene
         HUD_OrbSettings.Create(host);
         HUD_SellButton.Create(host);
         economy.Component_WUI_BuildMenu.Create(host, home);
+        economy.TimedShopScreen.Create(host, home);
         Component_WUI_ModalLevelOptions.Create(host);
         creatures.CreatureScene.Install(host, owner);
         return board;

@@ -195,6 +195,7 @@ public sealed partial class Game
         ("InnerMetrics", static () => Orrowin.services.analytics.AnalyticsDataLoad.InitInnerMetrics(QoSaveLoad.LoadMetrics())),
         ("EggBank", Orrowin.economy.EconomyDataLoad.LoadEggBank),
         ("PurchaseHistory", Orrowin.economy.EconomyDataLoad.LoadPurchaseHistory),
+        ("TimedShop", Orrowin.economy.Component_WUI_TimedShopMenu.ReloadFromSave),
         ("DailyQuests", () => Orrowin.liveops.LiveOpsDataLoad.CreateDailyQuestManager(fromRecord: player != null)),
         ("LevelData", static () =>
         {

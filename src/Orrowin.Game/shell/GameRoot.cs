@@ -303,9 +303,8 @@ public static partial class GameRoot
         Globals.IsCreatureObject = Seams.NotACreature;
         // Monster: no creature scene, no enemies.
         Monster.LivingEnemies = Seams.NoEnemies;
-        // Currencies: no shop pips, spend banner or gem pack screen in the scene.
+        // Currencies: no shop pips in the scene.
         Currencies.ShopPipsRefresh = Seams.NoShopPips;
-        Currencies.ShowSpendBanner = Seams.NoSpendBanner;
         // BundleDownloaderQueue, AtlasConfig: no asset bundle manager, no bundle atlases.
         BundleDownloaderQueue.SetBundleFailed = Seams.NoBundleRecord;
         AtlasConfig.AtlasResolver = Seams.NoBundleAtlas;
@@ -651,7 +650,6 @@ public static partial class GameRoot
         public static bool NotACreature(SceneObject obj) => false;
         public static IReadOnlyList<DrawnObject> NoEnemies() => Array.Empty<DrawnObject>();
         public static void NoShopPips() { }
-        public static void NoSpendBanner(CurrencyID currency) { }
         public static void NoBundleRecord(string bundle) { }
         public static void NoBundleAtlas(string bundle, string atlas, Action<BundleAtlas?> done, bool fromDisk) { }
         public static bool? NoPlayerRecordSwitch() => null;

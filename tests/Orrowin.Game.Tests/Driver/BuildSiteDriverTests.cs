@@ -137,7 +137,8 @@ public sealed class BuildSiteDriverTests
         game.Click(Component_WUI_BuildMenu.k_rowPrefix + "build_hut");
         game.Frames(2);
         Assert.Equal(200 - price, Currencies.Emblems);
-        Assert.False(Component_WUI_BuildMenu.Current!.PanelOpen);
+        // The menu stays for the next purchase.
+        Assert.True(Component_WUI_BuildMenu.Current!.PanelOpen);
         DrawnObject site = Assert.Single(DrawnObject.Buildables.Skip(sitesBefore));
         Component_Constructible built = Component_Constructible.Of(site)!;
         Assert.Equal("BuildSite_1", site.PrefabName);

@@ -70,7 +70,7 @@ public sealed class ReadableScreensDriverTests : Orrowin.Game.Tests.shell.RealCo
         game.Frames(5);
         Assert.True(Component_WUI_BuildMenu.Current!.PanelOpen);
         AssertReadable("build menu", ScreenTextLayout.Problems(game.Host));
-        Assert.Equal(255, game.Host.FindAll<UiPanel>().Single(p => p.SceneObject.Name == Component_WUI_BuildMenu.k_panelName && p.SceneObject.ActiveInHierarchy).Color.A);
+        Assert.Equal(255, game.Host.FindAll<UiPanel>().Single(p => p.SceneObject.Name == Component_WUI_BuildMenu.k_backgroundName && p.SceneObject.ActiveInHierarchy).Color.A);
         Component_WUI_BuildMenu.Current.HideBuildMenu();
 
         game.Click("SettingsButton");

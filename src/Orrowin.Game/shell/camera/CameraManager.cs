@@ -694,7 +694,8 @@ public sealed class CameraManager : Component
     {
         Vector2 view = ViewSize;
         int width = (int)view.X, height = (int)view.Y;
-        var a = new Vector2(left + (right + width - left) / 2, bottom + (top + height - bottom) / 2);
+        // The margins count from the bottom edge up; the screen's rows count from the top down.
+        var a = new Vector2(left + (right + width - left) / 2, height - (bottom + (top + height - bottom) / 2));
         Vector3 offset = WorldOf(new Vector2(width / 2, height / 2)) - WorldOf(a);
         if (LockedToHorizontal)
         {
