@@ -247,7 +247,8 @@ public sealed class Component_WUI_BuildMenu : Component
             CornerRadius = 12f,
         });
         open.AnchorMin = open.AnchorMax = open.Pivot = new Vector2(1f, 1f);
-        open.Position = new Vector2(-18f, -150f);
+        // Under the shop button in the camp; in a level below the event's gacha and land-offer buttons.
+        open.Position = new Vector2(-18f, m_homeArea ? -150f : -282f);
         open.Size = new Vector2(150f, 52f);
         open.Clicked += _ => BuildMenuButtonPressed();
         var pipBack = new SceneObject(host, k_pipName, open.SceneObject);

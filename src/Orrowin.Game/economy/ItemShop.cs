@@ -856,7 +856,7 @@ public sealed class Component_WUI_ShopMenu_Scroll_Item : Component
         {
             return;
         }
-        int deltaY = PanelHeightOnScreen();
+        int deltaY = PageCoverOnScreen();
         DrawnObject? made = DrawnObject.CreateInFreeCell(prefab, DropPoint(deltaY), true, CreateReason.Default);
         if (made == null)
         {
@@ -885,8 +885,8 @@ public sealed class Component_WUI_ShopMenu_Scroll_Item : Component
         if (CameraManager.Instance is { } camera && made.SceneObject is { } follow)
         {
             camera.SetFollowTarget(follow, true);
-            // The free area above the page: screen rows run downwards here, so its edge is the top one.
-            camera.SetCameraCenterOffset(0, 0, 0, -deltaY);
+            // The free area above the page: everything from the page's top edge down is margin.
+            camera.SetCameraCenterOffset(0, 0, deltaY, 0);
         }
         if (Game.Instance?.CurrentLevel is { } level)
         {
@@ -900,17 +900,20 @@ public sealed class Component_WUI_ShopMenu_Scroll_Item : Component
     /// <summary>What the last purchase of this entry made (the object, or the loot orb holding it).</summary>
     public DrawnObject? LastPlaced { get; private set; }
 
-    /// <summary>The open page's height in screen pixels.</summary>
-    private static int PanelHeightOnScreen()
+    /// <summary>The screen rows the open page covers, from its top edge down to the screen's bottom.</summary>
+    private static int PageCoverOnScreen()
     {
         ShopButtonID tab = Component_WUI_ShopMenu.s_mostRecentShopButton;
         Component_WUI_ShopMenu.MenuContainer? c = Component_WUI_ShopMenu.MenuContainersMap.GetValueOrDefault(tab)
             ?? Component_WUI_ShopMenu.MenuContainersMap.GetValueOrDefault(ShopButtonID.ChestShop);
-        float height = c?.BG.ScreenRect.Height is > 0f and float h ? h : ShopScreens.k_pageSize.Y;
-        return (int)GuiManager.GuiPixelsToScreenPixels(height);
+        if (c?.BG.ScreenRect is { Height: > 0f } rect)
+        {
+            return (int)(GuiManager.ScreenSize.Y - rect.Y);
+        }
+        return (int)GuiManager.GuiPixelsToScreenPixels(ShopScreens.k_pageSize.Y);
     }
 
-    /// <summary>The world point above the screen centre by half the page: what lands there shows above the open page.</summary>
+    /// <summary>The world point in the middle of the free rows above the page: what lands there shows above it.</summary>
     private static Vector2 DropPoint(int deltaY)
     {
         Vector3 centre = GuiManager.GetScreenCenterInScreenSpace();

@@ -195,6 +195,8 @@ public sealed class CombinedShopDriverTests
         ClickTab(game, ShopButtonID.IapShop);
         Assert.False(Shop.Showing);
         Assert.Equal(0, Component_WUI_UberShop.currentTabIndex);
+        // No store in tests: the gem packs' screen says so instead of opening.
+        GemPackDriverTests.CloseStoreMessage(game);
         // Coming back from the gem packs opens the shop again.
         game.Do(() => ShopScreens.ShowCombinedShop());
         game.Frames(2);

@@ -151,6 +151,9 @@ public sealed class EnergyDriverTests
         game.Click("ConfirmButton");
         UntilDialog(game, "Script/Dialog_NotEnoughGems_Title");
         Assert.Equal((0, 5), (Energy(game), game.Read(static () => Currencies.Premium)));
+        // Closing it goes on to the gem packs; with no store set, the store's message says so.
+        game.Key(Orrowin.Engine.Input.KeyCode.Escape);
+        UntilDialog(game, "Script/Dialog_Purchase_Fail_Title");
         game.Key(Orrowin.Engine.Input.KeyCode.Escape);
         game.Frames(30);
 

@@ -19,9 +19,11 @@ public sealed class GemPackDriverTests
         game.Log.Count(l => l.Text.StartsWith(Component_WUI_PremiumCurrencyMenu.k_storeNotReady, StringComparison.Ordinal));
 
     /// <summary>Waits for the store's not-ready message (the store failed at once: no address), then closes it.</summary>
-    private static void CloseStoreMessage(GameDriver game)
+    /// <summary>Waits for the store's cannot-buy message (no store address in tests) and closes it by its button.</summary>
+    internal static void CloseStoreMessage(GameDriver game)
     {
-        game.Until(() => PopupManager.CurrentDefinition is ModalGeneric1ButtonDefinition, "the store's message");
+        string title = ScriptLocalization.Get("Script/Dialog_Purchase_Fail_Title");
+        game.Until(() => PopupManager.CurrentDefinition is ModalGeneric1ButtonDefinition { HeaderText: var header } && header == title, "the store's message");
         var dialog = (ModalGeneric1ButtonDefinition)game.Read(() => PopupManager.CurrentDefinition)!;
         Assert.Equal((ScriptLocalization.Get("Script/Dialog_Purchase_Fail_Title"), ScriptLocalization.Get("Script/Dialog_Purchase_Fail_Body")),
             (dialog.HeaderText, dialog.BodyText));

@@ -83,6 +83,8 @@ public sealed class DebugFlagsTests : IDisposable
         ("BypassAdTimeouts", false),
         ("PrintBackButtonStack", false),
         ("PrintGoalsOnLoad", false),
+        ("FakeStore", false),
+        ("DelayBillingInitialization", false),
     ];
 
     private const BindingFlags k_publicStatic = BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly;

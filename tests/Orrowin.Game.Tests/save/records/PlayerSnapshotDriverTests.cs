@@ -29,7 +29,8 @@ public sealed class PlayerSnapshotDriverTests
         Currencies.Stone = 7;
         Currencies.Premium = 120;
         Currencies.Energy = 11;
-        Currencies.s_nextEnergyTime = 1_700_000_500;
+        // The next energy due later than the restart, so none comes in between.
+        Currencies.s_nextEnergyTime = (ulong)(Currencies.NowUnixSeconds() + Currencies.EnergyIntervalSeconds / 2);
         PlayerSwitches.s_earnedAdditionalConcurrentHarvesters = 2;
         PlayerSwitches.UnlockedAnyCamps = true;
         PlayerSwitches.m_hideOrbs = true;
