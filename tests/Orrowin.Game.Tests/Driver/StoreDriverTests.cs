@@ -4,6 +4,7 @@ using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Orrowin.data;
 using Orrowin.DevServer;
+using Orrowin.Engine.Ui;
 using Orrowin.economy;
 using Orrowin.foundation.presentation;
 using Orrowin.platform;
@@ -12,11 +13,11 @@ using Orrowin.shell;
 namespace Orrowin.Game.Tests.Driver;
 
 /// <summary>
-/// Real-money purchases in the camp: without a store address they are refused with their dialog; with the
-/// stand-in store the store sheet's Cancel and Decline reach the player's dialogs and an approval is reported
-/// to the game and held pending at the store; an approval the game quit before hearing of is delivered once at
-/// the next start. The gem pack screen's buttons end in <see cref="Billing.TryMakePurchase"/>; until that
-/// screen is in, the tests ask for the purchase as its buttons do.
+/// Real-money purchases in the camp, through the player's buttons: the gem bar's "+" (or the combined shop's gem
+/// tab), a pack's buy button on the gem pack screen, then the store sheet. Without a store address the screen
+/// gives the store's message instead; with the stand-in store the rows follow its prices, Cancel and Decline
+/// reach the player's dialogs, an approval gives the gems and bonus items once and is confirmed, and an approval
+/// the game quit before hearing of is delivered once at the next start.
 /// </summary>
 public sealed class StoreDriverTests : IDisposable
 {
@@ -49,12 +50,45 @@ public sealed class StoreDriverTests : IDisposable
         Http = withStore ? m_http : null,
     });
 
-    private static void Buy(GameDriver game, string packId) =>
-        game.Read(() =>
+    /// <summary>The gem bar's "+": the gem pack screen opens with its rows.</summary>
+    private static void OpenGemScreen(GameDriver game)
+    {
+        game.Click(Component_WUI_PremiumPurchaseButton.k_buttonName);
+        game.Until(() => Component_WUI_PremiumCurrencyMenu.IsShowing, "the gem pack screen");
+        game.Frames(20);
+    }
+
+    private static List<Component_WUI_PremiumMenuScrollItem> Rows(GameDriver game) => game.Read(() => Component_WUI_PremiumCurrencyMenu.WUI_MenuItems.ToList());
+
+    private static Component_WUI_PremiumMenuScrollItem Row(GameDriver game, string packId) =>
+        Rows(game).Single(r => r.m_packDefinition!.EngineID == packId);
+
+    /// <summary>Scrolls the screen's list with the wheel until the pack's buy button shows whole, then presses it.</summary>
+    private static void PressRow(GameDriver game, string packId)
+    {
+        UiButton button = Row(game, packId).m_button!;
+        UiScrollView scroll = game.Read(() => Component_WUI_PremiumCurrencyMenu.s_menu!.s_grid!.Parent!.GetComponent<UiScrollView>()!);
+        for (int i = 0; i < 40 && !game.Read(() => Inside(scroll.ScreenRect, button.ScreenRect)); i++)
         {
-            Billing.TryMakePurchase(PremiumCurrencyPackDefinition.GetBundlePackDefinition(packId)!);
-            return true;
-        });
+            using (game.Enter())
+            {
+                game.Input.Move(scroll.ScreenRect.Center.X, scroll.ScreenRect.Center.Y);
+            }
+            game.Wheel(game.Read(() => button.ScreenRect.Y < scroll.ScreenRect.Y) ? 1f : -1f);
+        }
+        Assert.True(game.Read(() => Inside(scroll.ScreenRect, button.ScreenRect)), "the buy button of " + packId + " never scrolled into view");
+        game.Tap(game.Read(() => button.ScreenRect.Center));
+    }
+
+    private static bool Inside(Orrowin.Engine.Rect outer, Orrowin.Engine.Rect inner) =>
+        inner.Y >= outer.Y && inner.Y + inner.Height <= outer.Y + outer.Height;
+
+    /// <summary>What a player does to buy a pack: the gem bar's "+", then the pack's button.</summary>
+    private static void Buy(GameDriver game, string packId)
+    {
+        OpenGemScreen(game);
+        PressRow(game, packId);
+    }
 
     /// <summary>Waits for the purchase dialog with the two terms, then closes it with its one button.</summary>
     private static void CloseDialog(GameDriver game, string titleTerm, string bodyTerm)
@@ -81,26 +115,70 @@ public sealed class StoreDriverTests : IDisposable
         game.Click(StoreSheet.k_buttonPrefix + choice);
     }
 
+    private static int Gems(GameDriver game) => game.Read(() => Currencies.GetCurrencyAmount(CurrencyID.Premium));
+
+    private static int OnBoard(GameDriver game, string prefab) =>
+        game.Read(() => Orrowin.objects.DrawnObject.GetAllDrawnObjects().Count(o => !o.IsDestroyed && o.PrefabName == prefab));
+
+    private static List<string> FloatingTexts(GameDriver game) => game.Read(() => game.Host.FindAll<FloatingText>()
+        .Where(t => !t.IsDestroyed).Select(t => t.SceneObject.GetComponentInChildren<Orrowin.Engine.Rendering.TextRenderer>()?.Text ?? "").ToList());
+
+    /// <summary>Waits for the bought-gems dialog with the pack's gems, then closes it with its button.</summary>
+    private static void CloseBoughtGems(GameDriver game, int gems)
+    {
+        game.UntilWithThreads(() => game.Read(() => PopupManager.CurrentDefinition) is Orrowin.ui.BoughtGemsPopupDefinition, "the bought-gems dialog", 30);
+        game.Frames(30);
+        Orrowin.ui.Component_WUI_ModalBoughtGems dialog = game.Read(() => game.Host.FindFirst<Orrowin.ui.Component_WUI_ModalBoughtGems>())!;
+        Assert.Equal(ScriptLocalization.Get("Script/Dialog_BoughtGems_Body").Replace("{0}", gems.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal),
+            game.Read(() => dialog.BodyText!.Text));
+        game.Click("BlueButton");
+        game.Until(() => PopupManager.CurrentDefinition == null, "the bought-gems dialog closed");
+    }
+
     [Fact]
-    public void Without_a_store_address_a_purchase_is_refused_with_the_not_available_dialog()
+    public void Without_a_store_address_the_combined_shops_gem_tab_gives_the_stores_message_and_nothing_is_asked_of_the_store()
     {
         using GameDriver game = StartInCamp(withStore: false);
         UntilCamp(game);
         game.Until(() => Billing._status == BillingStatus.Error, "the store to fail at once");
-        Buy(game, "gems_small");
-        CloseDialog(game, Billing.k_errorTitle, Billing.k_notAvailableBody);
+        game.Frames(10);
+        game.Click("HUD_ShopButton");
+        game.Frames(2);
+        game.Click(Component_WUI_UberShop.k_tabPrefix + ShopButtonID.IapShop);
+        CloseDialog(game, "Script/Dialog_Purchase_Fail_Title", "Script/Dialog_Purchase_Fail_Body");
+        Assert.False(game.Read(static () => Component_WUI_PremiumCurrencyMenu.IsShowing));
+        Assert.Null(game.Read(() => game.Host.FindFirst<StoreSheet>()));
         Assert.Equal(BillingStatus.Error, game.Read(() => Billing._status));
     }
 
     [Fact]
-    public void The_store_sheets_cancel_and_decline_reach_the_players_dialogs_and_an_approval_is_reported_and_held_pending()
+    public void The_gem_screen_lists_the_stores_packs_in_order_and_its_buttons_reach_the_store_sheet_whose_cancel_and_decline_reach_the_players_dialogs()
     {
         using GameDriver game = StartInCamp(withStore: true);
         UntilCamp(game);
         UntilStoreReady(game);
-        Assert.Equal("$0.99", game.Read(() => PremiumCurrencyPackDefinition.GetBundlePackDefinition("gems_small")!.LocalizedCost));
+        OpenGemScreen(game);
 
-        Buy(game, "gems_small");
+        // The pass first, then by cost down, an unlimited pack before a one-time one; the store's prices on the buttons.
+        List<Component_WUI_PremiumMenuScrollItem> rows = Rows(game);
+        Assert.Equal(["daily_pass", "gems_large", "gems_medium", "gems_once", "gems_small"], rows.Select(r => r.m_packDefinition!.EngineID).Take(5));
+        Assert.Equal(["$4.99", "$9.99", "$4.99", "$1.99", "$0.99"], rows.Take(5).Select(r => r.m_cost!.Text));
+        Assert.StartsWith("30 " + ScriptLocalization.Get("Script/Days") + " x ", rows[0].AmountText, StringComparison.Ordinal);
+        Component_WUI_PremiumMenuScrollItem large = Row(game, "gems_large");
+        Assert.Equal("+1,200", large.AmountText);
+        // Its bonus items: two chests (" x2") and one egg (no count); its value stamp.
+        Assert.Equal([" x2", "", ""], large.names.Select(n => n.Text));
+        Assert.Equal([true, true, false], large.drawnObjectIcons.Select(i => i.SceneObject.Parent!.ActiveSelf));
+        Assert.True(large.ValueStampShown);
+        Assert.Equal(ScriptLocalization.Get("Script/ValueMultiple").Replace("{0}", "1.5", StringComparison.Ordinal), large.m_valueLabel!.Text);
+        Assert.False(Row(game, "gems_small").ValueStampShown);
+        game.Click(Component_WUI_PremiumCurrencyMenu.k_closeButtonName);
+        game.Until(() => !Component_WUI_PremiumCurrencyMenu.IsShowing, "the gem pack screen closed");
+        game.Frames(30);
+        // Opened again, the amount is written plainly.
+        OpenGemScreen(game);
+        Assert.Equal("+1200", Row(game, "gems_large").AmountText);
+        PressRow(game, "gems_small");
         Assert.Equal(BillingStatus.Processing, game.Read(() => Billing._status));
         Choose(game, StoreSheet.k_cancel);
         CloseDialog(game, "Script/Dialog_Purcahase_Cancelled_Title", "Script/Dialog_Purcahse_UserCancelled_Body");
@@ -122,23 +200,47 @@ public sealed class StoreDriverTests : IDisposable
     }
 
     [Fact]
-    public void An_approval_on_the_store_sheet_gives_the_gems_once_and_is_confirmed_and_the_next_start_reports_nothing()
+    public void An_approved_pack_gives_its_gems_and_bonus_items_once_and_is_confirmed_and_a_one_time_pack_sells_out()
     {
         using GameDriver game = StartInCamp(withStore: true);
         UntilCamp(game);
         UntilStoreReady(game);
-        int gems = game.Read(() => Currencies.GetCurrencyAmount(CurrencyID.Premium));
-        Buy(game, "gems_small");
+        int gems = Gems(game);
+        (int chests, int eggs) = (OnBoard(game, "Chest_Wood_2"), OnBoard(game, "Egg_Crimson"));
+        Buy(game, "gems_large");
         Choose(game, StoreSheet.k_approve);
+        CloseBoughtGems(game, 1200);
         game.UntilWithThreads(() => Store.Ledger.Count == 1 && Store.Ledger.Single().Confirmed, "the delivery and confirmation", 30);
-        Assert.Equal(gems + 80, game.Read(() => Currencies.GetCurrencyAmount(CurrencyID.Premium)));
-        Assert.False(game.Read(() => ShopSaveManager.IapIndicator.ContainsKey("orrowin.gems.small")));
+        Assert.Equal(gems + 1200, Gems(game));
+        Assert.False(game.Read(() => ShopSaveManager.IapIndicator.ContainsKey("orrowin.gems.large")));
+        // The bonus items land in the camp, each told with "+" name "!".
+        Assert.Equal((chests + 2, eggs + 1), (OnBoard(game, "Chest_Wood_2"), OnBoard(game, "Egg_Crimson")));
+        string chestName = game.Read(() => MatchObjectDefinition.Definitions["Chest_Wood_2"].Name);
+        Assert.Equal(2, FloatingTexts(game).Count(t => t == "+" + chestName + "!"));
+
+        // A one-time pack: bought once, its row is sold out on the screen, and gone from it after a restart.
+        Buy(game, "gems_once");
+        Choose(game, StoreSheet.k_approve);
+        CloseBoughtGems(game, 300);
+        game.UntilWithThreads(() => Store.Ledger.Count == 2 && Store.Ledger.All(e => e.Confirmed), "the one-time pack confirmed", 30);
+        OpenGemScreen(game);
+        Component_WUI_PremiumMenuScrollItem once = Row(game, "gems_once");
+        Assert.True(once.SoldOut);
+        Assert.False(once.m_button!.Interactable);
+        Assert.Equal(gems + 1500, Gems(game));
+        game.Tap(game.Read(() => once.m_button.ScreenRect.Center));
+        game.Frames(10);
+        Assert.Null(game.Read(() => game.Host.FindFirst<StoreSheet>()));
 
         game.Restart();
         UntilCamp(game);
         UntilStoreReady(game);
         game.Frames(60);
-        Assert.Equal((1, gems + 80), (Store.Ledger.Single().Confirmations, game.Read(() => Currencies.GetCurrencyAmount(CurrencyID.Premium))));
+        Assert.All(Store.Ledger, e => Assert.Equal(1, e.Confirmations));
+        Assert.Equal(gems + 1500, Gems(game));
+        Assert.Equal((chests + 2, eggs + 1), (OnBoard(game, "Chest_Wood_2"), OnBoard(game, "Egg_Crimson")));
+        OpenGemScreen(game);
+        Assert.DoesNotContain(Rows(game), r => r.m_packDefinition!.EngineID == "gems_once");
     }
 
     [Fact]
@@ -147,7 +249,7 @@ public sealed class StoreDriverTests : IDisposable
         using GameDriver game = StartInCamp(withStore: true);
         UntilCamp(game);
         UntilStoreReady(game);
-        int gems = game.Read(() => Currencies.GetCurrencyAmount(CurrencyID.Premium));
+        int gems = Gems(game);
         Store.Script(StoreSheet.k_approveThenQuit);
         Buy(game, "gems_small");
         game.UntilWithThreads(() => game.Host.QuitRequested, "the game to quit after the approval", 30);
@@ -156,7 +258,7 @@ public sealed class StoreDriverTests : IDisposable
         game.Restart();
         UntilCamp(game);
         game.UntilWithThreads(() => Store.Ledger.Single().Confirmed, "the delivery and confirmation at the next start", 30);
-        Assert.Equal(gems + 80, game.Read(() => Currencies.GetCurrencyAmount(CurrencyID.Premium)));
+        Assert.Equal(gems + 80, Gems(game));
         Assert.Equal(1, Store.Ledger.Single().Confirmations);
 
         // Reported again although delivered: only confirmed.
@@ -164,6 +266,6 @@ public sealed class StoreDriverTests : IDisposable
         game.Restart();
         UntilCamp(game);
         game.UntilWithThreads(() => Store.Ledger.Single().Confirmations == 2, "the second confirmation", 30);
-        Assert.Equal(gems + 80, game.Read(() => Currencies.GetCurrencyAmount(CurrencyID.Premium)));
+        Assert.Equal(gems + 80, Gems(game));
     }
 }
