@@ -364,7 +364,7 @@ public sealed class CameraManager : Component
 
     private bool CheckForDrag()
     {
-        if (InputManager.WUI_HasPriority || Own.Pause || !InputManager.InputJustPressed(KeyInputID.MainAction))
+        if (InputManager.WUI_HasPriority || Own.Pause || InputManager.InputBlocked || !InputManager.InputJustPressed(KeyInputID.MainAction))
         {
             return false;
         }
