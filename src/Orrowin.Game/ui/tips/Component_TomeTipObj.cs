@@ -18,6 +18,7 @@ public sealed class Component_TomeTipObj : Component
 {
     public const string k_noTipReport = "TomeTipObj is reporting that there is no TomeTip set for this level in Level Data!";
     public const string k_markName = "TomeTipQuestionMark";
+    public const string k_markSprite = "TomeTip_QuestionMark";
 
     public DrawnObject? Owner;
 
@@ -61,13 +62,12 @@ public sealed class Component_TomeTipObj : Component
         }
         Tip = tip;
         QuestionMark = new SceneObject(Host, k_markName, SceneObject);
-        QuestionMark.Transform.LocalPosition = new Vector3(0f, 1.35f, -0.05f);
-        QuestionMark.AddComponent(new ShapeRenderer
+        QuestionMark.Transform.LocalPosition = new Vector3(0f, 1.2f, -0.05f);
+        QuestionMark.AddComponent(new SpriteRenderer
         {
-            Kind = ShapeKind.Circle,
-            Size = new Vector2(0.36f),
-            Color = new Color(255, 226, 90),
-            SortingLayer = DrawnObject.k_objectSortingLayer,
+            Sprite = k_markSprite,
+            Size = new Vector2(0.5f),
+            SortingLayer = Orrowin.objects.components.Component_ProgressMeter.k_layer,
             OrderInLayer = 6,
         });
         Orrowin.ui.widgets.QoFlying bob = QuestionMark.AddComponent<Orrowin.ui.widgets.QoFlying>();
