@@ -89,6 +89,18 @@ public sealed class TutorialTipsDriverTests
         game.Click("TomeTipPanel");
         game.Frames(2);
         Assert.False(map.TomeTipWindowComponent.IsShowing);
+
+        // Its cinematic: the bars come in over the hidden display, the camera glides to the land that opened and the
+        // guide's fireworks go up; when the bars have gone the display is back with the guide's quest bubble.
+        QoCinematicController player = map.QoCinematicController!;
+        Assert.True(player.IsInCinematic);
+        Assert.False(map.HudVisible);
+        Assert.False(map.GuideBubbleShowing);
+        game.Until(() => !player.IsInCinematic, "the map's cinematic", 60 * 10);
+        WorldMapLocation opened = WorldMapManager.Instance.GetLocationForLevelID("Level_Start_2")!;
+        Assert.True(game.Camera.VisibleWorldRect.Contains(new System.Numerics.Vector2(opened.Transform.Position.X, opened.Transform.Position.Y)));
+        Assert.True(map.FireworksPlayed >= 1);
+        Assert.True(map.HudVisible);
         Assert.True(map.GuideBubbleShowing);
         Assert.Equal(new[] { "Tip_Start_1", "Tip_FirstMerge", "Tip_MapAfterStart1" }, TomeTip.TipsShownBefore);
 
