@@ -5,9 +5,12 @@ namespace Orrowin.shell;
 
 public static partial class GameRoot
 {
-    /// <summary>The dragon book: the camp button's rule (a total dragon power of 5 in the home camp).</summary>
+    /// <summary>The dragon book: the camp button's rule (a total dragon power of 5 in the home camp) and the breeds found in play.</summary>
     static partial void InstallDragonBookHooks()
     {
         InLevel_UIEventHandler.DragonBookButtonVisible = static () => DragonBookPip.ShouldDragonBookButtonBeVisible;
+        // A breed is found when its first dragon comes into play, whether or not the book is open: the book and
+        // the head picker both read that record.
+        Orrowin.creatures.Monster.OnBorn += static dragon => Orrowin.liveops.DragonBook.DiscoverInPlay(Orrowin.liveops.dragonbook.DragonBook.GetBreedId(dragon));
     }
 }
