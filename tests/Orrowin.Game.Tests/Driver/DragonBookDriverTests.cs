@@ -120,6 +120,65 @@ public sealed class DragonBookDriverTests
         Assert.Contains(k_gilded, Record.Seen);
     }
 
+    private static Orrowin.ui.dialogs.Modal_SetDragonName? OpenNaming(GameDriver game) =>
+        game.Read(() => game.Host.FindAll<Orrowin.ui.dialogs.Modal_SetDragonName>().FirstOrDefault(d => d.SceneObject.ActiveInHierarchy && d.CurrentDragon != null));
+
+    private static void TypeName(GameDriver game, Orrowin.ui.dialogs.Modal_SetDragonName naming, string text)
+    {
+        game.Click(Orrowin.ui.dialogs.Modal_SetDragonName.k_inputName);
+        while (naming.Input!.Text.Length > 0)
+        {
+            game.Key(Orrowin.Engine.Input.KeyCode.Backspace);
+        }
+        game.Do(() => game.Input.Type(text));
+        game.Frames(2);
+        game.Click(Orrowin.ui.dialogs.Modal_SetDragonName.k_okButtonName);
+        game.Frames(20);
+    }
+
+    [Fact]
+    public void A_card_names_its_dragon_a_bad_word_refused_and_the_name_floats_over_the_dragon_after_a_restart()
+    {
+        using GameDriver game = GameDriver.Start();
+        CampPlacement.InCamp(game);
+        CampPlacement.Dragons(game, 3);
+        game.Frames(2);
+        OpenBook(game);
+        // A newcomer's dragons have no names yet: the card asks for one.
+        string ask = Orrowin.data.ScriptLocalization.Get("Script/TapToSetName");
+        DragonBookItemView card = Book(game).GetItems().First(c => c.nameButton!.SceneObject.ActiveInHierarchy && c.nameLabel!.Text == ask);
+        ulong guid = card.id;
+        game.Tap(card.nameButton!.ScreenRect.Center);
+        game.Until(() => OpenNaming(game) != null, "the naming dialog", 120);
+        game.Frames(30);
+        Orrowin.ui.dialogs.Modal_SetDragonName naming = OpenNaming(game)!;
+        Assert.Equal(guid, naming.CurrentDragon!.Guid);
+
+        // A bad word: the message, and the dragon keeps its name.
+        TypeName(game, naming, "Fuck");
+        Assert.Contains(game.Read(() => game.Host.FindAll<Orrowin.ui.Component_WUI_ModalDialog1ButtonPlain>()),
+            d => d.SceneObject.ActiveInHierarchy && d.m_headerLabel?.Text == Orrowin.data.ScriptLocalization.Get("Script/Dialog_ProfaneName_Header"));
+        Monster dragon = Assert.IsType<Monster>(game.Read(() => DrawnObject.TryGetFromGuidMap(guid)));
+        Assert.Equal("", dragon.FirstName);
+        game.Click("BlueButton");
+        game.Until(() => OpenNaming(game) != null, "the naming dialog back", 120);
+        game.Frames(30);
+
+        // A good name: in quotes on the card and over the dragon; the book stays open under it.
+        TypeName(game, OpenNaming(game)!, "Ember");
+        game.Until(() => OpenNaming(game) == null, "the naming dialog gone", 60);
+        Assert.Equal("\"Ember\"", dragon.FirstName);
+        Assert.Equal("\"Ember\"", dragon.LabelText);
+        Assert.Equal("\"Ember\"", Book(game).GetItem(guid)!.nameLabel!.Text);
+        CloseBook(game);
+
+        game.Restart();
+        CampPlacement.InCamp(game);
+        game.Frames(60);
+        Monster again = Assert.IsType<Monster>(game.Read(() => DrawnObject.TryGetFromGuidMap(guid)));
+        Assert.Equal(("\"Ember\"", "\"Ember\""), (again.FirstName, again.LabelText));
+    }
+
     [Fact]
     public void A_merge_of_three_from_the_book_brings_a_sleeper_out_of_its_home()
     {
