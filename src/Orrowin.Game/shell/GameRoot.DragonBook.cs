@@ -9,8 +9,16 @@ public static partial class GameRoot
     static partial void InstallDragonBookHooks()
     {
         InLevel_UIEventHandler.DragonBookButtonVisible = static () => DragonBookPip.ShouldDragonBookButtonBeVisible;
-        // A breed is found when its first dragon comes into play, whether or not the book is open: the book and
-        // the head picker both read that record.
+        Orrowin.ui.dialogs.Component_DragonBookHeadIndex.Register();
+        // A breed is found when its first dragon or egg comes into play, whether or not the book is open: the book
+        // and the head picker both read that record.
         Orrowin.creatures.Monster.OnBorn += static dragon => Orrowin.liveops.DragonBook.DiscoverInPlay(Orrowin.liveops.dragonbook.DragonBook.GetBreedId(dragon));
+        Orrowin.objects.DrawnObject.OnObjectSpawn += static obj =>
+        {
+            if (obj.MatchDefinition is { IsEgg: true } && !obj.IsIcon)
+            {
+                Orrowin.liveops.DragonBook.DiscoverInPlay(Orrowin.liveops.dragonbook.DragonBook.GetBreedId(obj));
+            }
+        };
     }
 }

@@ -180,6 +180,34 @@ public sealed class DragonBookDriverTests
     }
 
     [Fact]
+    public void The_breed_index_marks_what_the_book_can_merge_and_a_found_breeds_head_opens_its_tab()
+    {
+        using GameDriver game = GameDriver.Start();
+        CampPlacement.InCamp(game);
+        string first = Monster.Monsters[0].MatchDefinition!.m_locKey_Chain;
+        CampPlacement.Dragons(game, 3);
+        CampPlacement.Place(game, "Egg_Gilded");
+        game.Frames(2);
+        OpenBook(game);
+        Assert.Equal(first, Book(game).GetActiveTab()!.id);
+
+        game.Click(DragonBookView.k_headIndexButtonName);
+        game.Seconds(0.5);
+        Assert.Equal(DragonBookView.k_headChooserName, PopupManager.ModalDialogs.First!.Value.PrefabName);
+        Orrowin.ui.dialogs.HeadIconChange index = game.Read(() => game.Host.FindAll<Orrowin.ui.dialogs.Component_DragonBookHeadIndex>().Single(d => d.SceneObject.ActiveInHierarchy).Picker!);
+        // The hatchlings' breed is marked as mergeable; a breed not found is locked and opens nothing.
+        Assert.True(index._items[first].Indicate!.ActiveSelf);
+        Assert.False(index._items[k_azure].unlocked);
+        Assert.True(index._items[k_gilded].unlocked);
+
+        game.Click(Orrowin.ui.dialogs.Component_HeadPanel.k_itemPrefix + k_gilded);
+        game.Seconds(1);
+        Assert.Equal(DragonBookView.k_prefabName, PopupManager.ModalDialogs.First!.Value.PrefabName);
+        Assert.Equal((k_gilded, DragonBookTabView.State.Focused), (Book(game).GetActiveTab()!.id, Book(game).GetActiveTab()!.state));
+        CloseBook(game);
+    }
+
+    [Fact]
     public void A_merge_of_three_from_the_book_brings_a_sleeper_out_of_its_home()
     {
         using GameDriver game = GameDriver.Start();

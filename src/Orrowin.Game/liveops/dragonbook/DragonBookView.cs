@@ -83,6 +83,7 @@ public sealed class DragonBookView : Component, IModalDialog
         {
             PrefabDB.RegisterResource(k_prefabName, Build);
         }
+        Orrowin.ui.dialogs.Component_DragonBookHeadIndex.Register();
     }
 
     public static void SwitchToTab(string breedId) => NextTabName = breedId;

@@ -152,6 +152,8 @@ public sealed class HeadIconChange : Component
     {
         S.Ins = this;
         HeadIconScrollItem.iconCallback ??= static image => Orrowin.levels.hud.InLevel_UIEventHandler.SetHeadIcon(image);
+        // In the book's index: the breed is the tab the book opens next (the item then closes the index, and the book comes back).
+        HeadIconScrollItem.DragonBookCallback ??= static breedId => DragonBookView.NextTabName = breedId;
     }
 
     protected override void Start()
@@ -476,7 +478,10 @@ public sealed class Component_HeadPanel : Component
     }
 
     /// <summary>One picker item: the head in a frame, the lock badge over it and the can-merge marker in its corner.</summary>
-    private static HeadIconScrollItem Item(GameHost host, SceneObject container)
+    private static HeadIconScrollItem Item(GameHost host, SceneObject container) => Item(host, container, false);
+
+    /// <summary>An item whose tap picks the player's head, or in the dragon book's index opens its breed's tab.</summary>
+    internal static HeadIconScrollItem Item(GameHost host, SceneObject container, bool opensTab)
     {
         var obj = new SceneObject(host, k_itemPrefix, container);
         UiButton frame = obj.AddComponent(new UiButton { Color = new Color(250, 246, 232), CornerRadius = 12f });
@@ -489,7 +494,63 @@ public sealed class Component_HeadPanel : Component
         marker.SetActive(false);
         var item = new HeadIconScrollItem { Sprite = sprite, lockIcon = lockBadge, Indicate = marker };
         obj.AddComponent(item);
-        frame.Clicked += _ => item.onClick();
+        frame.Clicked += _ =>
+        {
+            if (opensTab)
+            {
+                item.SwitchTab();
+            }
+            else
+            {
+                item.onClick();
+            }
+        };
         return item;
+    }
+}
+
+/// <summary>
+/// The dragon book's breed index ("ModalDragonBook_HeadImage"): the head picker over the book, the breeds the book
+/// could merge marked; a found breed's head opens its tab in the book, which comes back when the index closes.
+/// </summary>
+public sealed class Component_DragonBookHeadIndex : Component, IModalDialog
+{
+    public const string k_closeButtonName = "DragonBookHeadIndex_Close";
+    private static readonly Vector2 k_size = new(600f, 420f);
+
+    public HeadIconChange? Picker;
+
+    public void InitFromDefinition(ModalDialogDefinition definition) => Picker?.ResortGrid();
+
+    public static void Register()
+    {
+        if (!PrefabDB.PrefabExists(DragonBookView.k_headChooserName))
+        {
+            PrefabDB.RegisterResource(DragonBookView.k_headChooserName, Build);
+        }
+    }
+
+    private static SceneObject Build(GameHost host, SceneObject? parent)
+    {
+        SceneObject dialog = DialogTemplates.DialogPanel(host, parent, DragonBookView.k_headChooserName, k_size);
+        Component_DragonBookHeadIndex index = dialog.AddComponent<Component_DragonBookHeadIndex>();
+        UiLabel header = DialogTemplates.Header(host, dialog, 28f + DialogTemplates.k_closeBoxSize, k_size.X);
+        header.Text = ScriptLocalization.Get("Script/DragonBook_HeadIndex");
+        UiButton close = DialogTemplates.CloseBox(host, dialog, k_size.X);
+        close.SceneObject.Name = k_closeButtonName;
+        close.Clicked += _ => Component_WUI_UITransition.HideOrDeactivate(dialog);
+        dialog.AddComponent(new Component_WUI_CloseOnBackKey { OnBack = () => Component_WUI_UITransition.HideOrDeactivate(dialog) });
+        var scroll = new SceneObject(host, "Scroll", dialog);
+        scroll.AddComponent<UiScrollView>().SetRect(24f, 80f, k_size.X - 48f, k_size.Y - 104f);
+        var grid = new SceneObject(host, "Grid", scroll);
+        grid.AddComponent<UiRect>().SetRect(0f, 0f, k_size.X - 48f, 10f);
+        grid.AddComponent(new UiGridLayout { CellSize = new Vector2(96f, 96f), Spacing = new Vector2(12f, 12f), Columns = 5, Padding = 6f, FitHeight = true });
+        HeadIconChange picker = dialog.AddComponent<HeadIconChange>();
+        picker.container = grid;
+        picker.iconPrefab = static (h, c) => Component_HeadPanel.Item(h, c, true);
+        picker.ShowMergeInfo = true;
+        picker.IsMergeable = DragonBookView.IsMergeable;
+        index.Picker = picker;
+        return dialog;
     }
 }
