@@ -208,10 +208,23 @@ public sealed class DragonBookDriverTests
     }
 
     [Fact]
-    public void A_merge_of_three_from_the_book_brings_a_sleeper_out_of_its_home()
+    public void A_merge_of_three_from_the_book_brings_a_sleeper_out_of_its_home_and_lands_in_the_middle_of_the_view()
     {
         using GameDriver game = GameDriver.Start();
         CampPlacement.InCamp(game);
+        Monster.Cheat_AllAutonomyOn = false;
+        try
+        {
+            MergeFromTheBook(game);
+        }
+        finally
+        {
+            Monster.Cheat_AllAutonomyOn = true;
+        }
+    }
+
+    private static void MergeFromTheBook(GameDriver game)
+    {
         List<Monster> dragons = CampPlacement.Dragons(game, 3);
         Component_MonsterHome home = Component_MonsterHome.GetAllMonsterHomes()!.OrderBy(h => h.HomeGuid).First();
         ulong sleeper = dragons[2].GUID;
@@ -229,6 +242,13 @@ public sealed class DragonBookDriverTests
         int n = onBoard + held >= 5 ? 5 : 3;
         Assert.Equal(2, onBoard);
 
+        // The player looks somewhere else than where the dragons stand.
+        System.Numerics.Vector2 view = dragons[0].Position2D + new System.Numerics.Vector2(3f, 2f);
+        game.Do(() => Orrowin.shell.camera.CameraManager.Instance!.CenterAt(view.X, view.Y));
+        game.Frames(5);
+        System.Numerics.Vector3 camera = game.Read(() => Orrowin.shell.camera.CameraManager.Instance!.Position);
+        view = new System.Numerics.Vector2(camera.X, camera.Y);
+
         OpenBook(game);
         DragonBookItemView card = Book(game).GetItems().First(c => c.mergeButton!.SceneObject.ActiveSelf);
         Assert.Equal("Merge " + n, card.mergeButton!.Text);
@@ -239,6 +259,11 @@ public sealed class DragonBookDriverTests
         Assert.DoesNotContain(PopupManager.ModalDialogs, d => d.PrefabName == DragonBookView.k_prefabName);
         game.Until(() => Monster.Monsters.Any(m => m.PrefabName == next), "the merged dragon", 600);
         Assert.Equal(held - (n - onBoard), Monster.InActiveMonsters.Values.Count(i => i.Definition?.PrefabName == kind));
+        // The merged dragon glides to the middle of the view, within a unit either way.
+        Monster merged = Monster.Monsters.First(m => m.PrefabName == next);
+        game.Seconds(3);
+        Assert.InRange(merged.Position2D.X, view.X - 1.05f, view.X + 1.05f);
+        Assert.InRange(merged.Position2D.Y, view.Y - 1.05f, view.Y + 1.05f);
     }
 
     [Fact]
