@@ -181,4 +181,9 @@
    <property name="prefab" value="Withered_Flower_2"/>
   </properties>
  </tile>
+ <tile id="36">
+  <properties>
+   <property name="prefab" value="TomeTipObj_1"/>
+  </properties>
+ </tile>
 </tileset>

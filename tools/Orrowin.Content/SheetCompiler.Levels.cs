@@ -83,6 +83,61 @@ public sealed partial class SheetCompiler
         }
     }
 
+    /// <summary>
+    /// A level's tip object ("Tome Tip") and its start tip ("Level Start Tip") name a tip of both tip sheets, since
+    /// either set may be the one in play: a tip object naming no tip would show nothing when tapped, and a level
+    /// start naming none would teach nothing.
+    /// </summary>
+    private void CheckLevelTips()
+    {
+        var tipsBySheet = new List<(string title, HashSet<string> ids)>();
+        foreach (string title in new[] { SheetSchemas.k_dialogs, SheetSchemas.k_dialogsLurio })
+        {
+            var ids = new HashSet<string>(StringComparer.Ordinal);
+            foreach (CsvSheet sheet in PartsOf(title))
+            {
+                int id = sheet.ColumnOf("Dialog ID");
+                int body = sheet.ColumnOf("Key - Body");
+                foreach (CsvRow row in sheet.Rows)
+                {
+                    if (id >= 0 && body >= 0 && row.Get(id).Length > 0 && row.Get(body).Length > 0)
+                    {
+                        ids.Add(row.Get(id));
+                    }
+                }
+            }
+            tipsBySheet.Add((title, ids));
+        }
+        foreach (CsvSheet sheet in PartsOf(SheetSchemas.k_levels))
+        {
+            int level = sheet.ColumnOf("Level ID");
+            foreach (string column in new[] { "Tome Tip", "Level Start Tip" })
+            {
+                int c = sheet.ColumnOf(column);
+                if (c < 0 || level < 0)
+                {
+                    continue;
+                }
+                foreach (CsvRow row in sheet.Rows)
+                {
+                    string tip = row.Get(c).Trim();
+                    if (tip.Length == 0)
+                    {
+                        continue;
+                    }
+                    foreach ((string title, HashSet<string> ids) in tipsBySheet)
+                    {
+                        if (!ids.Contains(tip))
+                        {
+                            m_errors.Add(new ContentError(sheet.FilePath, row.Line, c + 1,
+                                $"level \"{row.Get(level)}\": \"{column}\" names the tip \"{tip}\", which the sheet \"{title}\" does not have"));
+                        }
+                    }
+                }
+            }
+        }
+    }
+
     /// <summary>A flag cell as the game reads it.</summary>
     private static bool IsSet(string cell) => cell is "x" or "X" || cell.ToLowerInvariant() is "true" or "t" or "1";
 }

@@ -128,6 +128,7 @@ public sealed partial class SheetCompiler
         }
         CheckGlobals(objects);
         CheckDialogs();
+        CheckLevelTips();
         CheckChains();
         CheckLevelWins();
         CheckChainGoals();

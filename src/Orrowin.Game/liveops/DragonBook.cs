@@ -78,6 +78,26 @@ public static class DragonBook
         }
     }
 
+    /// <summary>
+    /// A breed met in play (its dragon came onto the board): remembered as discovered. Before the book has a
+    /// stored record its first one is made now, as opening the book would make it, so that nothing it would have
+    /// known is lost.
+    /// </summary>
+    public static void DiscoverInPlay(string kind)
+    {
+        if (kind.Length == 0 || s_record.discoveredBreeds.Contains(kind) || !dragonbook.GameData.IsBreed(kind))
+        {
+            return;
+        }
+        if (!HasStoredRecord)
+        {
+            SaveData_DragonBook first = dragonbook.DragonBookBuilder.FirstRecord();
+            s_record = new SaveData_DragonBook { seenBreeds = [.. first.seenBreeds], discoveredBreeds = [.. first.discoveredBreeds] };
+        }
+        AddAll(s_record.discoveredBreeds, [kind]);
+        Save();
+    }
+
     /// <summary>Remembers the kinds as seen in the book (and discovered); saved when anything is new.</summary>
     public static void MarkSeen(IEnumerable<string> kinds)
     {

@@ -240,6 +240,13 @@ public partial class DrawnObject
         }
         GameActionHandler.RegisterAction(GameActionTypeID.Match, this, 1);
         ChainMatchInfo.MasterCreatedAMatch(this, PrefabName);
+        // A dragon merged from the dragon book has its result land where the player looks, not where it stood.
+        Vector2? landing = null;
+        if (this is creatures.Monster { NeedOverrideMatchingPosition: true } leader)
+        {
+            landing = new Vector2(leader.OverrideMatchingTargetPosition.X, leader.OverrideMatchingTargetPosition.Y);
+            leader.ClearOverrideMatchingPosition();
+        }
         DestroyDrawnObject(DeathReasonID.MasterMatched);
         m_dragonPowerCreatedInMatch = 0;
 
@@ -249,6 +256,7 @@ public partial class DrawnObject
         {
             return;
         }
+        SwoopToLanding(main, landing);
         m_dragonPowerCreatedInMatch += main.MatchDefinition?.DragonPower ?? 0;
         main.ChainReactionDepth = depth + 1;
         main.MatchChainOriginatorGuid = originator;
@@ -270,7 +278,7 @@ public partial class DrawnObject
         {
             Update_Matching_HandleChanceDrops(originator, depth, names, p);
         }
-        Update_Matching_HandleExcessInputs(originator, depth, main);
+        Update_Matching_HandleExcessInputs(originator, depth, main, landing);
         ChainMatchInfo.MatchLeaderRetired(this);
         HandletDragonPowerDeltaForCurrentMatch(main);
     }
@@ -334,7 +342,17 @@ public partial class DrawnObject
         return first;
     }
 
-    public void Update_Matching_HandleExcessInputs(ulong originator, int depth, DrawnObject mainOutput)
+    /// <summary>An off-grid output glides to the landing point (when there is one) plus up to a unit either way on x and y.</summary>
+    private static void SwoopToLanding(DrawnObject output, Vector2? landing)
+    {
+        if (landing is not { } point || output.IsDestroyed || output.Definition.RequiresCellPlacement)
+        {
+            return;
+        }
+        Globals.MoveDropToPosition(output, ObjectPlacementMoveTypeID.Swoop, point + new Vector2(Globals.Random(-1f, 1f), Globals.Random(-1f, 1f)));
+    }
+
+    public void Update_Matching_HandleExcessInputs(ulong originator, int depth, DrawnObject mainOutput, Vector2? landing = null)
     {
         Vector2 q = mainOutput.Position2D;
         MatchObjectDefinition? inputs = MatchDefinition;
@@ -353,6 +371,7 @@ public partial class DrawnObject
             if (bonus != null)
             {
                 TreatAsBonusDrop(bonus);
+                SwoopToLanding(bonus, landing);
             }
         }
         for (int i = 0; i < m_matchObjectRemainders; i++)

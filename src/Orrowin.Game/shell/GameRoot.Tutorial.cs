@@ -17,6 +17,7 @@ public static partial class GameRoot
         FeatureHookSeams.TomeTipObjectTapped = TipObjectTapped;
         DrawnObject.SetGuideExpression = GuideExpression;
         Game.SceneExitCleanupActions += BouncingArrow.SceneExitCleanup;
+        Game.SceneExitCleanupActions += Orrowin.shell.input.InputManager.ClearInputBlock;
     }
 
     /// <summary>A tip asked by name: a game tip's name through its type (an unknown one is reported), else a dialog id.</summary>
@@ -34,9 +35,9 @@ public static partial class GameRoot
 
     private static void TipObjectTapped(DrawnObject? obj)
     {
-        if (obj is { IsDestroyed: false } && Game.Instance?.CurrentLevel?.Data is { } data)
+        if (obj is { IsDestroyed: false })
         {
-            Component_TomeTipObj.Of(obj).Tapped(data.TomeTipID);
+            Component_TomeTipObj.Of(obj)?.Tapped();
         }
     }
 

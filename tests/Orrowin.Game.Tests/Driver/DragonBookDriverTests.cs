@@ -120,11 +120,111 @@ public sealed class DragonBookDriverTests
         Assert.Contains(k_gilded, Record.Seen);
     }
 
+    private static Orrowin.ui.dialogs.Modal_SetDragonName? OpenNaming(GameDriver game) =>
+        game.Read(() => game.Host.FindAll<Orrowin.ui.dialogs.Modal_SetDragonName>().FirstOrDefault(d => d.SceneObject.ActiveInHierarchy && d.CurrentDragon != null));
+
+    private static void TypeName(GameDriver game, Orrowin.ui.dialogs.Modal_SetDragonName naming, string text)
+    {
+        game.Click(Orrowin.ui.dialogs.Modal_SetDragonName.k_inputName);
+        while (naming.Input!.Text.Length > 0)
+        {
+            game.Key(Orrowin.Engine.Input.KeyCode.Backspace);
+        }
+        game.Do(() => game.Input.Type(text));
+        game.Frames(2);
+        game.Click(Orrowin.ui.dialogs.Modal_SetDragonName.k_okButtonName);
+        game.Frames(20);
+    }
+
     [Fact]
-    public void A_merge_of_three_from_the_book_brings_a_sleeper_out_of_its_home()
+    public void A_card_names_its_dragon_a_bad_word_refused_and_the_name_floats_over_the_dragon_after_a_restart()
     {
         using GameDriver game = GameDriver.Start();
         CampPlacement.InCamp(game);
+        CampPlacement.Dragons(game, 3);
+        game.Frames(2);
+        OpenBook(game);
+        // A newcomer's dragons have no names yet: the card asks for one.
+        string ask = Orrowin.data.ScriptLocalization.Get("Script/TapToSetName");
+        DragonBookItemView card = Book(game).GetItems().First(c => c.nameButton!.SceneObject.ActiveInHierarchy && c.nameLabel!.Text == ask);
+        ulong guid = card.id;
+        game.Tap(card.nameButton!.ScreenRect.Center);
+        game.Until(() => OpenNaming(game) != null, "the naming dialog", 120);
+        game.Frames(30);
+        Orrowin.ui.dialogs.Modal_SetDragonName naming = OpenNaming(game)!;
+        Assert.Equal(guid, naming.CurrentDragon!.Guid);
+
+        // A bad word: the message, and the dragon keeps its name.
+        TypeName(game, naming, "Fuck");
+        Assert.Contains(game.Read(() => game.Host.FindAll<Orrowin.ui.Component_WUI_ModalDialog1ButtonPlain>()),
+            d => d.SceneObject.ActiveInHierarchy && d.m_headerLabel?.Text == Orrowin.data.ScriptLocalization.Get("Script/Dialog_ProfaneName_Header"));
+        Monster dragon = Assert.IsType<Monster>(game.Read(() => DrawnObject.TryGetFromGuidMap(guid)));
+        Assert.Equal("", dragon.FirstName);
+        game.Click("BlueButton");
+        game.Until(() => OpenNaming(game) != null, "the naming dialog back", 120);
+        game.Frames(30);
+
+        // A good name: in quotes on the card and over the dragon; the book stays open under it.
+        TypeName(game, OpenNaming(game)!, "Ember");
+        game.Until(() => OpenNaming(game) == null, "the naming dialog gone", 60);
+        Assert.Equal("\"Ember\"", dragon.FirstName);
+        Assert.Equal("\"Ember\"", dragon.LabelText);
+        Assert.Equal("\"Ember\"", Book(game).GetItem(guid)!.nameLabel!.Text);
+        CloseBook(game);
+
+        game.Restart();
+        CampPlacement.InCamp(game);
+        game.Frames(60);
+        Monster again = Assert.IsType<Monster>(game.Read(() => DrawnObject.TryGetFromGuidMap(guid)));
+        Assert.Equal(("\"Ember\"", "\"Ember\""), (again.FirstName, again.LabelText));
+    }
+
+    [Fact]
+    public void The_breed_index_marks_what_the_book_can_merge_and_a_found_breeds_head_opens_its_tab()
+    {
+        using GameDriver game = GameDriver.Start();
+        CampPlacement.InCamp(game);
+        string first = Monster.Monsters[0].MatchDefinition!.m_locKey_Chain;
+        CampPlacement.Dragons(game, 3);
+        CampPlacement.Place(game, "Egg_Gilded");
+        game.Frames(2);
+        OpenBook(game);
+        Assert.Equal(first, Book(game).GetActiveTab()!.id);
+
+        game.Click(DragonBookView.k_headIndexButtonName);
+        game.Seconds(0.5);
+        Assert.Equal(DragonBookView.k_headChooserName, PopupManager.ModalDialogs.First!.Value.PrefabName);
+        Orrowin.ui.dialogs.HeadIconChange index = game.Read(() => game.Host.FindAll<Orrowin.ui.dialogs.Component_DragonBookHeadIndex>().Single(d => d.SceneObject.ActiveInHierarchy).Picker!);
+        // The hatchlings' breed is marked as mergeable; a breed not found is locked and opens nothing.
+        Assert.True(index._items[first].Indicate!.ActiveSelf);
+        Assert.False(index._items[k_azure].unlocked);
+        Assert.True(index._items[k_gilded].unlocked);
+
+        game.Click(Orrowin.ui.dialogs.Component_HeadPanel.k_itemPrefix + k_gilded);
+        game.Seconds(1);
+        Assert.Equal(DragonBookView.k_prefabName, PopupManager.ModalDialogs.First!.Value.PrefabName);
+        Assert.Equal((k_gilded, DragonBookTabView.State.Focused), (Book(game).GetActiveTab()!.id, Book(game).GetActiveTab()!.state));
+        CloseBook(game);
+    }
+
+    [Fact]
+    public void A_merge_of_three_from_the_book_brings_a_sleeper_out_of_its_home_and_lands_in_the_middle_of_the_view()
+    {
+        using GameDriver game = GameDriver.Start();
+        CampPlacement.InCamp(game);
+        Monster.Cheat_AllAutonomyOn = false;
+        try
+        {
+            MergeFromTheBook(game);
+        }
+        finally
+        {
+            Monster.Cheat_AllAutonomyOn = true;
+        }
+    }
+
+    private static void MergeFromTheBook(GameDriver game)
+    {
         List<Monster> dragons = CampPlacement.Dragons(game, 3);
         Component_MonsterHome home = Component_MonsterHome.GetAllMonsterHomes()!.OrderBy(h => h.HomeGuid).First();
         ulong sleeper = dragons[2].GUID;
@@ -142,6 +242,13 @@ public sealed class DragonBookDriverTests
         int n = onBoard + held >= 5 ? 5 : 3;
         Assert.Equal(2, onBoard);
 
+        // The player looks somewhere else than where the dragons stand.
+        System.Numerics.Vector2 view = dragons[0].Position2D + new System.Numerics.Vector2(3f, 2f);
+        game.Do(() => Orrowin.shell.camera.CameraManager.Instance!.CenterAt(view.X, view.Y));
+        game.Frames(5);
+        System.Numerics.Vector3 camera = game.Read(() => Orrowin.shell.camera.CameraManager.Instance!.Position);
+        view = new System.Numerics.Vector2(camera.X, camera.Y);
+
         OpenBook(game);
         DragonBookItemView card = Book(game).GetItems().First(c => c.mergeButton!.SceneObject.ActiveSelf);
         Assert.Equal("Merge " + n, card.mergeButton!.Text);
@@ -152,6 +259,11 @@ public sealed class DragonBookDriverTests
         Assert.DoesNotContain(PopupManager.ModalDialogs, d => d.PrefabName == DragonBookView.k_prefabName);
         game.Until(() => Monster.Monsters.Any(m => m.PrefabName == next), "the merged dragon", 600);
         Assert.Equal(held - (n - onBoard), Monster.InActiveMonsters.Values.Count(i => i.Definition?.PrefabName == kind));
+        // The merged dragon glides to the middle of the view, within a unit either way.
+        Monster merged = Monster.Monsters.First(m => m.PrefabName == next);
+        game.Seconds(3);
+        Assert.InRange(merged.Position2D.X, view.X - 1.05f, view.X + 1.05f);
+        Assert.InRange(merged.Position2D.Y, view.Y - 1.05f, view.Y + 1.05f);
     }
 
     [Fact]

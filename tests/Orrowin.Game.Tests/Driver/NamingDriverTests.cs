@@ -14,8 +14,8 @@ namespace Orrowin.Game.Tests.Driver;
 
 /// <summary>
 /// Names and heads as a player meets them: the camp's first dragon named at the end of its moment (a bad word
-/// refused), the name in quotes over it after a restart; the head picker's locked and open heads, a pick shown
-/// at once and kept in the player record across a restart.
+/// refused), the name in quotes over it after a restart; the head picker's locked heads, opened by their breeds'
+/// first dragons, closed by a tap outside, a pick shown at once and kept in the player record across a restart.
 /// </summary>
 [Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class NamingDriverTests : IDisposable
@@ -37,19 +37,6 @@ public sealed class NamingDriverTests : IDisposable
         Monster.Cheat_AllAutonomyOn = true;
         CreatureRandom.ResetStatics();
         m_driver?.Dispose();
-    }
-
-    /// <summary>A saved game whose player has found the red breed (the discoveries record, as the game writes it).</summary>
-    private static void SaveRedBreedFound(GameDriver driver)
-    {
-        string row = new SaveData_ObjectDefState { m_discoveredItems = ["Dragon_Crimson_2_Root"] }.Export().WriteToJson();
-        using var c = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(driver.DataFolder, "ow_db.db") + ";Pooling=False");
-        c.Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "CREATE TABLE IF NOT EXISTS 'storage' ('file' TEXT PRIMARY KEY, 'data' TEXT NOT NULL); INSERT OR REPLACE INTO storage (file, data) VALUES (@file, @data);";
-        cmd.Parameters.AddWithValue("@file", SaveData_ObjectDefState.k_saveFileName);
-        cmd.Parameters.AddWithValue("@data", row);
-        cmd.ExecuteNonQuery();
     }
 
     private static List<DrawnObject> Live(string prefab) =>
@@ -182,7 +169,7 @@ public sealed class NamingDriverTests : IDisposable
     {
         foreach (HeadIconScrollItem item in picker._items.Values)
         {
-            bool open = item.iconNmae == "Grass" || m_game.Read(() => DiscoveryChain.IsDiscoveredBreed(item.id));
+            bool open = item.iconNmae == "Grass" || m_game.Read(() => HeadIconChange.IsDiscoveredBreed(item.id));
             Assert.Equal(open, item.unlocked);
             Assert.Equal(!open, item.lockIcon!.ActiveSelf);
             Assert.Equal(open ? item.originColor : HeadIconScrollItem.Gray, item.Sprite!.Color);
@@ -191,15 +178,46 @@ public sealed class NamingDriverTests : IDisposable
         Assert.Equal(shown.OrderByDescending(i => i.unlocked).ThenBy(i => i.sort).ThenBy(i => i.id, StringComparer.Ordinal), shown);
     }
 
-    [Fact]
-    public void Head_icons_open_with_their_breeds_a_locked_one_only_says_so_and_a_pick_shows_at_once_and_is_kept_across_a_restart()
+    /// <summary>In the camp, three blue eggs in a free row (as a nest would lay them), and the player merges them into a dragon.</summary>
+    private void HatchAnAzureDragon()
     {
-        Start(new GameDriverOptions { BeforeBoot = SaveRedBreedFound });
+        Board board = m_game.Board;
+        QoCinematicController cinematic = InLevel_UIEventHandler.Current!.QoCinematicController!;
+        Monster.Cheat_AllAutonomyOn = false;
+        foreach (DrawnObject wonder in Live("Obelisk_2"))
+        {
+            wonder.DestroyDrawnObject(DeathReasonID.Debug);
+        }
+        m_game.Frames(2);
+        (int ex, int ey) = CampPlacement.FreeRow(board);
+        DrawnObject last = null!;
+        foreach (int d in new[] { 0, 1, 3 })
+        {
+            last = DrawnObject.Create("Egg_Azure", CreateReason.Default)!;
+            MetaCell meta = board.GetMetaCell(ex + d, ey, 1, 1, OOBErrorTypeID.ShowIfAnyOOB)!;
+            last.SetRootPosition(meta.Center);
+            last.OccupyMetaCell(meta);
+            last.MainInitialization();
+        }
+        m_game.Until(() => !cinematic.IsInCinematic, "any tip's cinematic over", 60 * 20);
+        CameraManager.Instance!.CenterAt(last.X, last.Y);
+        m_game.Frames(3);
+        m_game.DragTo(last, ex + 2, ey);
+        m_game.Until(() => Live("Dragon_Azure_1_Root").Count > 0, "the hatched dragon", 60 * 5);
+        m_game.Until(() => !cinematic.IsInCinematic, "the first dragon's moment over", 60 * 30);
+        m_game.Frames(30);
+    }
+
+    [Fact]
+    public void Head_icons_open_when_their_breeds_first_dragon_comes_an_outside_tap_closes_the_panels_and_a_pick_is_kept_across_a_restart()
+    {
+        Start();
         m_game.ToCamp();
         m_game.Frames(5);
         InLevel_UIEventHandler hud = InLevel_UIEventHandler.Current!;
         Assert.Equal("Grass", hud.HeadIconShown);
         Assert.Equal("Grass", m_game.Read(() => SaveData_PlayerData.GetSaveDataObject(m_game.Game!).m_headIcon));
+        Component_HeadPanel panel = m_game.Read(() => m_game.Host.FindFirst<Component_HeadPanel>()!);
 
         m_game.Click(Component_HeadPanel.k_toggleShowName);
         m_game.Frames(20);
@@ -208,12 +226,34 @@ public sealed class NamingDriverTests : IDisposable
         HeadIconChange picker = m_game.Read(() => m_game.Host.FindFirst<HeadIconChange>()!);
         Assert.True(picker.SceneObject.ActiveInHierarchy);
         CheckLocks(picker);
+        // The camp's own red dragons have opened their head; the blue breed is not found yet.
+        Assert.Equal((true, false), (picker._items["Chain/Dragon_Crimson"].unlocked, picker._items["Chain/Dragon_Azure"].unlocked));
+
+        // A tap outside closes the picker, the next one the player panel.
+        System.Numerics.Vector2 outside = new(900f, 650f);
+        m_game.Tap(outside);
+        m_game.Frames(30);
+        Assert.False(picker.SceneObject.ActiveInHierarchy);
+        Assert.True(panel.isShow && panel.panel!.SceneObject.ActiveInHierarchy);
+        m_game.Tap(outside);
+        m_game.Frames(30);
+        Assert.False(panel.isShow);
+        Assert.False(panel.panel!.SceneObject.ActiveInHierarchy);
+
+        // The blue breed's first dragon, hatched in play, opens its head the next time the picker opens.
+        HatchAnAzureDragon();
+        m_game.Click(Component_HeadPanel.k_toggleShowName);
+        m_game.Frames(20);
+        m_game.Click(Component_HeadPanel.k_headButtonName);
+        m_game.Frames(20);
+        CheckLocks(picker);
         HeadIconScrollItem crimson = picker._items["Chain/Dragon_Crimson"];
         HeadIconScrollItem azure = picker._items["Chain/Dragon_Azure"];
-        Assert.Equal((true, false), (crimson.unlocked, azure.unlocked));
+        HeadIconScrollItem gilded = picker._items["Chain/Dragon_Gilded"];
+        Assert.Equal((true, true, false), (crimson.unlocked, azure.unlocked, gilded.unlocked));
 
         // A locked head: the toast, and the head stays.
-        m_game.Click(Component_HeadPanel.k_itemPrefix + azure.id);
+        m_game.Click(Component_HeadPanel.k_itemPrefix + gilded.id);
         m_game.Frames(2);
         Assert.Contains(m_game.Read(() => m_game.Host.FindAll<UiLabel>()), l => l.SceneObject.ActiveInHierarchy && l.Text == ScriptLocalization.Get("Script/HeadIconLocked"));
         Assert.Equal("Grass", hud.HeadIconShown);
@@ -228,18 +268,19 @@ public sealed class NamingDriverTests : IDisposable
         m_game.Key(KeyCode.Escape);
         m_game.Frames(30);
         Assert.False(picker.SceneObject.ActiveInHierarchy);
-        Component_HeadPanel panel = m_game.Read(() => m_game.Host.FindFirst<Component_HeadPanel>()!);
         Assert.True(panel.isShow);
         m_game.Key(KeyCode.Escape);
         m_game.Frames(30);
         Assert.False(panel.isShow);
         Assert.False(m_game.Read(static () => Orrowin.shell.Game.IsShuttingDown));
 
-        // The game starts again where it was left: in the camp.
+        // The game starts again where it was left: in the camp, with the head and the breed found.
+        Monster.Cheat_AllAutonomyOn = true;
         m_game.Restart();
         m_game.UntilInLevel();
         m_game.Frames(5);
         Assert.True(m_game.Read(static () => Orrowin.shell.Game.InAHomeArea));
         Assert.Equal("Crimson", InLevel_UIEventHandler.Current!.HeadIconShown);
+        Assert.True(m_game.Read(static () => HeadIconChange.IsDiscoveredBreed("Chain/Dragon_Azure")));
     }
 }

@@ -89,6 +89,18 @@ public sealed class TutorialTipsDriverTests
         game.Click("TomeTipPanel");
         game.Frames(2);
         Assert.False(map.TomeTipWindowComponent.IsShowing);
+
+        // Its cinematic: the bars come in over the hidden display, the camera glides to the land that opened and the
+        // guide's fireworks go up; when the bars have gone the display is back with the guide's quest bubble.
+        QoCinematicController player = map.QoCinematicController!;
+        Assert.True(player.IsInCinematic);
+        Assert.False(map.HudVisible);
+        Assert.False(map.GuideBubbleShowing);
+        game.Until(() => !player.IsInCinematic, "the map's cinematic", 60 * 10);
+        WorldMapLocation opened = WorldMapManager.Instance.GetLocationForLevelID("Level_Start_2")!;
+        Assert.True(game.Camera.VisibleWorldRect.Contains(new System.Numerics.Vector2(opened.Transform.Position.X, opened.Transform.Position.Y)));
+        Assert.True(map.FireworksPlayed >= 1);
+        Assert.True(map.HudVisible);
         Assert.True(map.GuideBubbleShowing);
         Assert.Equal(new[] { "Tip_Start_1", "Tip_FirstMerge", "Tip_MapAfterStart1" }, TomeTip.TipsShownBefore);
 
@@ -129,6 +141,51 @@ public sealed class TutorialTipsDriverTests
         Assert.Equal(new[] { "Tip_DoubleTap", "Tip_EvilFog" }, TomeTip.TipsShownBefore);
         Assert.False(game.Read(() => Orrowin.foundation.framework.QoServices.GetDB().HasKey(TomeTip.k_storedShownPrefix + "Tip_EvilFog")));
     }
+
+    [Fact]
+    public void The_second_levels_tip_object_holds_the_board_until_tapped_and_goes_for_good_once_its_tip_is_read()
+    {
+        using var game = GameDriver.Start(new GameDriverOptions { Tutorials = true, EnterLevelFromWorldMap = "Level_Start_2" });
+        game.UntilInLevel();
+        game.Frames(5);
+        WUI_TomeTipDialog window = InLevel_UIEventHandler.Current!.TomeTipWindowComponent!;
+        DrawnObject tipObject = game.Read(() => Assert.Single(BoardObjects(game), o => o.PrefabName == "TomeTipObj_1"));
+        Component_TomeTipObj holder = game.Read(() => tipObject.SceneObject.GetComponent<Component_TomeTipObj>()!);
+        Assert.True(holder.MarkerOn && holder.BlockingInput);
+
+        // A drag elsewhere moves neither the object pressed nor the camera.
+        DrawnObject flower = game.Read(() => BoardObjects(game).First(o => o.PrefabName == "Dreamflower_1" && o.State == MatchStateID.Idle));
+        Cell from = game.Read(() => game.Board.LivingCells.First(c => ReferenceEquals(c.Occupant, flower)));
+        Cell to = game.Read(() => game.Board.EmptyLivingCells.First(c => !c.IsKeyhole && Math.Abs(c.m_xIndex - from.m_xIndex) + Math.Abs(c.m_yIndex - from.m_yIndex) == 2
+            && !new[] { (1, 0), (-1, 0), (0, 1), (0, -1) }.Any(d => game.Board.CellAt(c.m_xIndex + d.Item1, c.m_yIndex + d.Item2)?.Occupant?.PrefabName == flower.PrefabName)));
+        System.Numerics.Vector3 camera = game.Read(() => CameraManager.Instance!.Position);
+        game.Drag(game.ScreenOf(flower), game.ScreenOfCell(to.m_xIndex, to.m_yIndex));
+        game.Frames(10);
+        Assert.Same(flower, from.Occupant);
+        Assert.Equal(camera, game.Read(() => CameraManager.Instance!.Position));
+        Assert.False(window.IsShowing);
+
+        // Its own tap shows its tip; done, the object and its hold go.
+        game.Tap(game.ScreenOf(tipObject));
+        game.Until(() => window.IsShowing, "the tip object's tip");
+        Assert.Equal("A hint for you", window.m_label_header!.Text);
+        game.Click("TomeTipPanel");
+        game.Until(() => tipObject.IsDestroyed, "the tip object to go");
+        Assert.False(game.Read(() => Orrowin.shell.input.InputManager.InputBlocked));
+        game.DragTo(flower, to.m_xIndex, to.m_yIndex);
+        Assert.Same(flower, to.Occupant);
+
+        // Started again, it does not come back.
+        game.Restart();
+        game.UntilInLevel();
+        game.Frames(5);
+        Assert.DoesNotContain(game.Read(() => BoardObjects(game).ToList()), o => o.PrefabName == "TomeTipObj_1");
+        Assert.False(game.Read(() => Orrowin.shell.input.InputManager.InputBlocked));
+        Assert.Contains("Tip_TipObject", TomeTip.TipsShownBefore);
+    }
+
+    private static IEnumerable<DrawnObject> BoardObjects(GameDriver game) =>
+        game.Board.LivingCells.Select(c => c.Occupant).OfType<DrawnObject>().Where(o => !o.IsDestroyed).Distinct();
 
     /// <summary>
     /// Three objects of the template lying on the board merged as a player does: two that touch stay, the third is

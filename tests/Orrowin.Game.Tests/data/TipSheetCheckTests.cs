@@ -4,7 +4,7 @@ using content::Orrowin.Content;
 
 namespace Orrowin.Game.Tests.data;
 
-/// <summary>The content tool's checks of the two tip sheets, each case one row added to a shipped sheet.</summary>
+/// <summary>The content tool's checks of the two tip sheets and the levels' tips, each case one row added to a shipped sheet.</summary>
 [Collection(RunsBeside.Others + nameof(TipSheetCheckTests))]
 public sealed class TipSheetCheckTests
 {
@@ -41,6 +41,7 @@ public sealed class TipSheetCheckTests
         { "Dialogs.csv", "Tip_New,Tips/H,Tips/B,Nobody_1,,,,,,,,,", false, "\"Nobody_1\" names no object" },
         { "Dialogs.csv", "Tip_New,Tips/H,Tips/B,,,,,,,,,,Level_Nowhere", false, "\"Level_Nowhere\" names no area of the level sheet" },
         { "Dialogs.csv", "Tip_New,Tips/H,Tips/B,,,,,,,,,No_Movie,", false, "\"No_Movie\" names no row of the cinematics sheet" },
+        { "Levels.csv", "Level_Tipped,1,,Dreamflower_2,1,0,,,,,,,,,Isles_,0,Tip_Nowhere", false, "\"Tome Tip\" names the tip \"Tip_Nowhere\", which the sheet \"Dialogs\" does not have" },
     };
 
     [Theory]

@@ -178,7 +178,7 @@ public sealed class CameraTests : InteractionTestBase
     }
 
     [Fact]
-    public void Follow_glides_to_the_target_and_swoop_runs_its_completion_once()
+    public void Follow_glides_to_the_target_and_swoop_runs_its_completion_once_also_when_the_edge_stops_it()
     {
         var target = new SceneObject(m_host, "Target");
         target.Transform.Position = new Vector3(3f, 2f, 0f);
@@ -195,6 +195,15 @@ public sealed class CameraTests : InteractionTestBase
         Frames(3);
         Assert.Equal(1, done);
         Assert.Equal(new Vector2(-4f, 1f), CameraXY);
+
+        // A glide towards a point past the map's edge ends at the edge and still runs its completion once.
+        m_cameraManager.ConfigureForWorldMap(new Rect(-8f, -2f, 40f, 4f));
+        m_cameraObject.Transform.Position = new Vector3(0f, 0f, -10f);
+        Frame();
+        m_cameraManager.SwoopTo(-30f, 0f, () => done++, 0.2f);
+        Assert.True(FramesUntil(() => m_cameraManager.IsIdle(), 60));
+        Frames(3);
+        Assert.Equal(2, done);
     }
 
     [Fact]

@@ -63,7 +63,8 @@ public sealed class TipWindowGameTests
 
         // A forced tip shows with tutorials off.
         G.TutorialOn = false;
-        Assert.True(TomeTip.ShowDialog("Tip_TipObject"));
+        TomeTipStep page = new("", "", HelpArrowTypeID.NONE, "Tips/Tip_TipObject_Header", "Tips/Tip_TipObject_Body", 1);
+        Assert.True(new TomeTip("Tip_Forced", "", page.m_locKey_header, "", false, true, false, false, force: true, page).Show(null, false, true));
         window.HideWindow();
     }
 

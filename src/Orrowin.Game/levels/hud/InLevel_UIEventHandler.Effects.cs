@@ -135,7 +135,7 @@ public sealed partial class InLevel_UIEventHandler
         }
         SceneObject firework = Globals.NewFirework(Host);
         firework.Transform.Position = new Vector3(at.X, at.Y, Globals.k_fireworkZ);
-        HudSound.Play("SFX_Bundle_RuzaAppear_Fireworks");
+        Globals.PlayFireworksSound();
     }
 
     /// <summary>The celebration of a special merged object: its text on the victory banner, the medium celebration and two fireworks at the top of the screen.</summary>

@@ -19,7 +19,7 @@ namespace Orrowin.levels.hud;
 /// info panel, shop and world-map buttons, banners, the win screen, the challenge clock and the cinematic
 /// bars), sets them up when the level is ready, and carries the handlers of the buttons.
 /// </summary>
-public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHandler>
+public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHandler>, ICinematicHud
 {
     public const int k_NO_ACTIVE_GOAL_PANEL = -1;
     public const int k_canvasSortOrder = 7;

@@ -78,8 +78,18 @@ public static class CinematicsDefinitions
     public static void ResetStatics() => Rows.Clear();
 }
 
+/// <summary>The display a cinematic plays over: the level's or the world map's.</summary>
+public interface ICinematicHud
+{
+    /// <summary>Shows or hides the display (the cinematic's bars have their own canvas).</summary>
+    void SetHudVisible(bool visible);
+
+    /// <summary>The guide's fireworks of the return-to-life moment.</summary>
+    void PlayRuzaFireworks();
+}
+
 /// <summary>
-/// Short scripted camera moments of the level: black bars slide in, the heads-up display hides, pinch zoom is
+/// Short scripted camera moments of the level or the world map: black bars slide in, the heads-up display hides, pinch zoom is
 /// off, the camera glides and zooms, an optional custom step runs, and after a while everything slides back
 /// and the zoom returns. A screen takeover instead puts a full-screen template in front and waits for OK.
 /// A cinematic never replaces a running one: a refused start changes nothing.
@@ -105,7 +115,7 @@ public sealed class QoCinematicController : Component
     public Action? _onCinematicComplete;
     public float _currentZoom;
 
-    private InLevel_UIEventHandler? m_hud;
+    private ICinematicHud? m_hud;
     private SceneObject? m_takeoverHolder;
 
     /// <summary>The custom steps run (for the log and tests).</summary>
@@ -113,11 +123,21 @@ public sealed class QoCinematicController : Component
 
     public bool IsInCinematic => _isInCinematicMode;
 
-    public static QoCinematicController Create(GameHost host, SceneObject hudRoot, InLevel_UIEventHandler hud)
+    /// <summary>
+    /// Where a level stands in this scene (the world map's locations); a row naming a level and no target glides
+    /// there. None in a level, where a row's screen position is used.
+    /// </summary>
+    public Func<string, Vector3?>? LevelLocation;
+
+    public static QoCinematicController Create(GameHost host, SceneObject hudRoot, InLevel_UIEventHandler hud) =>
+        Create(host, hud, InLevel_UIEventHandler.k_canvasSortOrder + 1);
+
+    /// <summary>The player over a display; its bars' canvas sorts at <paramref name="canvasSortOrder"/>, above the display's.</summary>
+    public static QoCinematicController Create(GameHost host, ICinematicHud hud, int canvasSortOrder)
     {
         // Its own canvas above the display, so that hiding the display leaves the bars.
         var root = new SceneObject(host, "QoCinematicController");
-        root.AddComponent(new UiCanvas { SortOrder = InLevel_UIEventHandler.k_canvasSortOrder + 1 });
+        root.AddComponent(new UiCanvas { SortOrder = canvasSortOrder });
         var controller = root.AddComponent<QoCinematicController>();
         controller.m_hud = hud;
         controller.TopBlackBar = Bar(host, root, "TopBlackBar", 0f);
@@ -210,6 +230,10 @@ public sealed class QoCinematicController : Component
                 return false;
             }
             point = target.Transform.Position;
+        }
+        else if (row.LevelId.Length > 0 && LevelLocation?.Invoke(row.LevelId) is { } location)
+        {
+            point = location;
         }
         else
         {
@@ -411,7 +435,7 @@ public sealed class QoCinematicController : Component
         HudSound.Play("SFX_Celebrate_FirstDragon_AnimationAudio");
         yield return Wait.Seconds(1.5);
         EndCinematic(0f);
-        m_hud?.PlayFirstDragonAnimation();
+        (m_hud as InLevel_UIEventHandler)?.PlayFirstDragonAnimation();
         if (Game.Instance?.CurrentLevel?.Data is { HasStartCameraVars: true } data && Cam is { } cam)
         {
             cam.SwoopTo(data.StartCameraVars.X, data.StartCameraVars.Y);

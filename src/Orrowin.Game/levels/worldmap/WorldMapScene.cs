@@ -114,6 +114,8 @@ public static class WorldMapScene
         }
         manager.LevelInfoPanelScript = Component_WUI_LevelInfoPanel.Create(host);
         manager.Hud = WorldMap_UIEventHandler.Create(host, manager);
+        // A cinematic of the map that names a level glides to that level's location.
+        manager.Hud.QoCinematicController!.LevelLocation = id => locations.TryGetValue(id, out WorldMapLocation? l) && !l.IsDestroyed ? l.Transform.Position : null;
         // The settings button of the map's heads-up display, the same one the boards have.
         Orrowin.save.storage.cloud.HUD_SettingsButton.Create(host);
         managerObject.SetActive(true);

@@ -13,7 +13,7 @@ namespace Orrowin.levels.worldmap;
 /// The world map's heads-up display: the star counter and its dialog, the camp button with its arrow and the
 /// levels-left label, the energy bar, and the jump window of level shortcuts.
 /// </summary>
-public sealed partial class WorldMap_UIEventHandler : Component
+public sealed partial class WorldMap_UIEventHandler : Component, Orrowin.levels.hud.ICinematicHud
 {
     public const int k_canvasSortOrder = 8;
     public static readonly Color k_campButtonGreyed = new(128, 128, 128, 255);
@@ -35,8 +35,58 @@ public sealed partial class WorldMap_UIEventHandler : Component
         root.AddComponent(new UiCanvas { SortOrder = k_canvasSortOrder });
         WorldMap_UIEventHandler hud = root.AddComponent(new WorldMap_UIEventHandler { Map = map });
         hud.Build(host, root);
-        HUD_CurrencyBars.Create(host);
+        hud.m_bars = HUD_CurrencyBars.Create(host);
+        hud.QoCinematicController = Orrowin.levels.hud.QoCinematicController.Create(host, hud, k_canvasSortOrder + 1);
         return hud;
+    }
+
+    private HUD_CurrencyBars? m_bars;
+
+    /// <summary>The map's cinematic player (the After cinematics of the tips the map shows).</summary>
+    public Orrowin.levels.hud.QoCinematicController? QoCinematicController { get; private set; }
+
+    /// <summary>Shows or hides the map's display and its currency bars (a cinematic hides them).</summary>
+    public void SetHudVisible(bool visible)
+    {
+        foreach (SceneObject? root in new[] { SceneObject, m_bars?.SceneObject })
+        {
+            if (root?.GetComponent<UiCanvas>() is { } canvas)
+            {
+                canvas.Enabled = visible;
+            }
+        }
+    }
+
+    public bool HudVisible => SceneObject.GetComponent<UiCanvas>()?.Enabled ?? true;
+
+    /// <summary>The fireworks played (for the log and tests).</summary>
+    public int FireworksPlayed { get; private set; }
+
+    /// <summary>Three fireworks round the middle of the view, 0.2 to 0.4 s apart, while the map stays up.</summary>
+    public void PlayRuzaFireworks() => StartRoutine(Co_PlayRuzaFireworks());
+
+    private System.Collections.IEnumerator Co_PlayRuzaFireworks()
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            if (i > 0)
+            {
+                yield return Orrowin.Engine.Routines.Wait.Seconds(Globals.Random(0.2f, 0.4f));
+            }
+            if (!Game.InWorld)
+            {
+                yield break;
+            }
+            FireworksPlayed++;
+            Vector3 at = Orrowin.shell.camera.CameraManager.Instance?.Position ?? Vector3.Zero;
+            if (i > 0)
+            {
+                at += new Vector3(Globals.Random(-2f, 2f), Globals.Random(-1f, 3f), 0f);
+            }
+            SceneObject firework = Globals.NewFirework(Host);
+            firework.Transform.Position = new Vector3(at.X, at.Y, Globals.k_fireworkZ);
+            Globals.PlayFireworksSound();
+        }
     }
 
     private void Build(GameHost host, SceneObject root)

@@ -501,7 +501,17 @@ public sealed class DragonBookController
         {
             RefreshPage();
         }
+        // The merge happens in the middle of the view: the dragon's result lands there (an egg's stays where it merges).
+        if (leader is Monster dragonLeader && Orrowin.shell.camera.CameraManager.Instance is { } camera)
+        {
+            dragonLeader.SetOverrideMatchingPosition(camera.Position);
+        }
         leader.TryActivateMatch();
+        if (leader is Monster notMerging && !leader.IsMatchLeader)
+        {
+            // The merge did not start: a later merge of this dragon lands where it happens.
+            notMerging.ClearOverrideMatchingPosition();
+        }
         if (Game.DragonBookAutoOpen && mergedGuid.Count == 0 && !m_listening)
         {
             GameActionHandler.OnAction += GameActionHandlerOnOnAction;

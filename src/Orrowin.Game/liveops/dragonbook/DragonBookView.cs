@@ -83,6 +83,7 @@ public sealed class DragonBookView : Component, IModalDialog
         {
             PrefabDB.RegisterResource(k_prefabName, Build);
         }
+        Orrowin.ui.dialogs.Component_DragonBookHeadIndex.Register();
     }
 
     public static void SwitchToTab(string breedId) => NextTabName = breedId;
@@ -614,7 +615,9 @@ public sealed class DragonBookItemView : Component
     public RarityID breedRarity;
     public SceneObject? frameGold, frameSilver;
     public UiLabel? nameLabel, levelLabel, dragonPowerLabel;
-    public UiButton? mergeButton, infoButton, renameButton;
+    public const string k_nameButtonName = "NameButton";
+
+    public UiButton? mergeButton, infoButton, renameButton, nameButton;
     public SceneObject? levelContainer, renameContainer, dragonPowerContainer, FarmingBtn;
     public UiImage? icon;
     public Action<DragonBookItemView>? infoCallback, mergeCallback, renameCallback;
@@ -709,7 +712,11 @@ public sealed class DragonBookItemView : Component
         dragonPowerContainer?.SetActive(!shown);
     }
 
-    public void SetRenameVisibility(bool shown) => renameContainer?.SetActive(shown);
+    public void SetRenameVisibility(bool shown)
+    {
+        renameContainer?.SetActive(shown);
+        nameButton?.SceneObject.SetActive(shown);
+    }
 
     public void SetFarmingButtonVisibility(bool shown) => FarmingBtn?.SetActive(shown);
 
@@ -887,6 +894,10 @@ public sealed class DragonBookItemView : Component
         card.renameButton.FontSize = 13f;
         card.renameButton.Clicked += _ => card.OnRename();
         card.renameContainer = card.renameButton.SceneObject;
+        // The dragon's name itself ("Tap to set a name" while it has none) opens the naming dialog as well.
+        card.nameButton = new SceneObject(host, k_nameButtonName, root).AddComponent(new UiButton { Color = new Color(0, 0, 0, 0) });
+        card.nameButton.SetRect(4f, 130f, size.X - 8f, 22f);
+        card.nameButton.Clicked += _ => card.OnRename();
         card.dragonPowerContainer = DragonBookTabView.Panel(host, root, "DragonPowerContainer", new Color(30, 60, 30, 200), 10f, 200f, size.X - 20f, 28f);
         card.dragonPowerLabel = DragonBookView.Label(host, card.dragonPowerContainer, "DragonPowerLabel", 13f);
         card.dragonPowerLabel.SetStretch();

@@ -364,7 +364,7 @@ public sealed class CameraManager : Component
 
     private bool CheckForDrag()
     {
-        if (InputManager.WUI_HasPriority || Own.Pause || !InputManager.InputJustPressed(KeyInputID.MainAction))
+        if (InputManager.WUI_HasPriority || Own.Pause || InputManager.InputBlocked || !InputManager.InputJustPressed(KeyInputID.MainAction))
         {
             return false;
         }
@@ -567,9 +567,11 @@ public sealed class CameraManager : Component
             return;
         }
         Vector3 p = Position;
+        // A view that rests on an edge (its rounding a hair outside) counts as inside, so that a glide setting out
+        // from the edge is not stopped on its first frame.
         bool inside = LockedToHorizontal
-            ? bounds.Contains(new Vector2(p.X - halfWidth, p.Y)) && bounds.Contains(new Vector2(p.X + halfWidth, p.Y))
-            : bounds.Contains(new Vector2(p.X, p.Y));
+            ? WithinBounds(p.X - halfWidth, p.Y) && WithinBounds(p.X + halfWidth, p.Y)
+            : WithinBounds(p.X, p.Y);
         if (inside)
         {
             return;
@@ -595,8 +597,21 @@ public sealed class CameraManager : Component
         {
             State = CameraStateID.Idle;
             m_centerOffset = Vector3.Zero;
+            // The edge ended the glide: whoever waits for it (a cinematic) goes on from here.
+            if (_onCameraTransitionComplete != null)
+            {
+                Action done = _onCameraTransitionComplete;
+                _onCameraTransitionComplete = null;
+                _swoopSpeed = k_SwoopDistanceRatioToCoverPer60thSecond;
+                done();
         }
     }
+    }
+
+    private const float k_boundsSlack = 0.001f;
+
+    private bool WithinBounds(float x, float y) =>
+        x >= bounds.X - k_boundsSlack && x <= bounds.XMax + k_boundsSlack && y >= bounds.Y - k_boundsSlack && y <= bounds.YMax + k_boundsSlack;
 
     private void ApplyShake()
     {

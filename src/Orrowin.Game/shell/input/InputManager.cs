@@ -105,6 +105,7 @@ public static class InputManager
 
         public bool AllowDrag = true;
         public bool IsZoomDisabled;
+        public object? BlockOwner;
         public bool Enabled = true;
         public int SceneObjectLayerMask = Physics2D.k_allLayers;
 
@@ -126,6 +127,33 @@ public static class InputManager
 
     /// <summary>Pinch and wheel give no zoom units (while a cinematic runs).</summary>
     public static bool IsZoomDisabled { get => S.IsZoomDisabled; set => S.IsZoomDisabled = value; }
+
+    /// <summary>
+    /// The block over the board that a level's tip object holds while its tip is unread: the only thing under the
+    /// pointer is that object itself, so a press anywhere else selects, drags and taps nothing, touches no cell
+    /// and no scene object, and neither pans nor zooms the camera. The interface above the board (the tip window
+    /// the object opens) takes its taps as ever. One owner holds it at a time; only the owner lets it go.
+    /// </summary>
+    public static void BlockAllInputExcept(object owner) => S.BlockOwner = owner ?? throw new ArgumentNullException(nameof(owner));
+
+    /// <summary>Lets the block go when <paramref name="owner"/> holds it (nothing otherwise).</summary>
+    public static void ReleaseInputBlock(object owner)
+    {
+        State s = S;
+        if (ReferenceEquals(s.BlockOwner, owner))
+        {
+            s.BlockOwner = null;
+            s.ClearCaches();
+        }
+    }
+
+    /// <summary>Lets any block go (the scene it belonged to is left).</summary>
+    public static void ClearInputBlock() => S.BlockOwner = null;
+
+    /// <summary>The board takes no input but presses on the block's owner.</summary>
+    public static bool InputBlocked => S.BlockOwner != null;
+
+    public static object? InputBlockOwner => S.BlockOwner;
 
     /// <summary>While false the just-pressed and just-released tests report false.</summary>
     public static bool Enabled { get => S.Enabled; set => S.Enabled = value; }
@@ -369,7 +397,7 @@ public static class InputManager
         get
         {
             State s = S;
-            if (s.IsZoomDisabled)
+            if (s.IsZoomDisabled || s.BlockOwner != null)
             {
                 return 0f;
             }
@@ -428,7 +456,8 @@ public static class InputManager
             State s = S;
             if (!s.ObjectUnderCursorSet)
             {
-                s.ObjectUnderCursor = s.ObjectUnderScreenPointQuery?.Invoke(Pointer(s));
+                object? under = s.ObjectUnderScreenPointQuery?.Invoke(Pointer(s));
+                s.ObjectUnderCursor = s.BlockOwner == null || ReferenceEquals(under, s.BlockOwner) ? under : null;
                 s.ObjectUnderCursorSet = true;
             }
             return s.ObjectUnderCursor;
@@ -447,7 +476,7 @@ public static class InputManager
         {
             s.SceneObjectUnderCursorSet = true;
             s.SceneObjectUnderCursor = null;
-            if (GameHost.HasCurrent)
+            if (GameHost.HasCurrent && s.BlockOwner == null)
             {
                 Vector3 w = ScreenToWorld(Pointer(s));
                 Collider2D? hit = Physics2D.OverlapPointTop(GameHost.Current, new Vector2(w.X, w.Y), s.Hits, s.SceneObjectLayerMask);
@@ -465,7 +494,7 @@ public static class InputManager
             State s = S;
             if (!s.CellUnderCursorSet)
             {
-                s.CellUnderCursor = s.CellUnderWorldPointQuery?.Invoke(ScreenToWorld(Pointer(s)));
+                s.CellUnderCursor = s.BlockOwner != null ? null : s.CellUnderWorldPointQuery?.Invoke(ScreenToWorld(Pointer(s)));
                 s.CellUnderCursorSet = true;
             }
             return s.CellUnderCursor;

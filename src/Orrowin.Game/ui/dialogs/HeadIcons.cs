@@ -5,6 +5,7 @@ using Orrowin.Engine;
 using Orrowin.Engine.Ui;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
+using Orrowin.liveops.dragonbook;
 
 namespace Orrowin.ui.dialogs;
 
@@ -120,21 +121,10 @@ public sealed class HeadIconScrollItem : Component
 /// </summary>
 public sealed class HeadIconChange : Component
 {
-    /// <summary>A breed's head: its chain id, image, sort value, whether it is open (1) or locked (-1), and whether it is hidden while locked.</summary>
-    public sealed class DragonHead
-    {
-        public string id = "";
-        public string img = "";
-        public int sort;
-        public int isSeen = -1;
-        public bool isHidden;
-    }
-
     public const string k_defaultOpenHead = "Grass";
 
     private sealed class State
     {
-        public List<DragonHead>? Heads;
         public HeadIconChange? Ins;
     }
 
@@ -143,8 +133,11 @@ public sealed class HeadIconChange : Component
     /// <summary>The picker most recently woken.</summary>
     public static HeadIconChange? _ins => S.Ins;
 
-    /// <summary>Every head of the breed table with a sort value of 0 or more, by sort value (built once from the breeds sheet).</summary>
-    public static List<DragonHead> HeadList => S.Heads ??= BuildHeadList();
+    /// <summary>
+    /// The heads of the breed table: the one list the breeds sheet's load builds for the dragon book and the picker
+    /// alike (open heads first, then by sort value, then by breed id). A head opened here stays open in it.
+    /// </summary>
+    public static List<DragonHead> HeadList => DragonBreedLoader.HeadList;
 
     public Func<GameHost, SceneObject, HeadIconScrollItem>? iconPrefab;
     public SceneObject? container;
@@ -159,6 +152,8 @@ public sealed class HeadIconChange : Component
     {
         S.Ins = this;
         HeadIconScrollItem.iconCallback ??= static image => Orrowin.levels.hud.InLevel_UIEventHandler.SetHeadIcon(image);
+        // In the book's index: the breed is the tab the book opens next (the item then closes the index, and the book comes back).
+        HeadIconScrollItem.DragonBookCallback ??= static breedId => DragonBookView.NextTabName = breedId;
     }
 
     protected override void Start()
@@ -206,7 +201,7 @@ public sealed class HeadIconChange : Component
             bool opened = false;
             foreach (DragonHead head in heads)
             {
-                if (head.isSeen != -1 || !DiscoveryChain.IsDiscoveredBreed(head.id))
+                if (head.isSeen != -1 || !IsDiscoveredBreed(head.id))
                 {
                     continue;
                 }
@@ -273,33 +268,11 @@ public sealed class HeadIconChange : Component
         holder.Destroy();
     }
 
-    private static List<DragonHead> BuildHeadList()
-    {
-        var heads = new List<DragonHead>();
-        if (ExcelTextDatabase.GetExcel(ExcelTextDatabase.kBreeds)?.Rows is not { } rows)
-        {
-            return heads;
-        }
-        foreach (ExcelRow row in rows)
-        {
-            if (!int.TryParse(row["Sort"]?.cellData, NumberStyles.Integer, CultureInfo.InvariantCulture, out int sort) || sort < 0)
-            {
-                continue;
-            }
-            string img = row["Image"]?.cellData ?? "";
-            string hidden = row["Hidden"]?.cellData ?? "";
-            heads.Add(new DragonHead
-            {
-                id = row["Breed Chain ID"]?.cellData ?? "",
-                img = img,
-                sort = sort,
-                isSeen = img == k_defaultOpenHead ? 1 : -1,
-                isHidden = hidden == "1" || string.Equals(hidden, "true", StringComparison.OrdinalIgnoreCase),
-            });
-        }
-        // Stable: heads of equal sort keep their row order.
-        return heads.OrderBy(static h => h.sort).ToList();
-    }
+    /// <summary>
+    /// Whether the player has found the breed: a member of its chain discovered, or a dragon of it owned at some
+    /// time (the dragon book's record, which the game keeps up as dragons come into play).
+    /// </summary>
+    public static bool IsDiscoveredBreed(string breedId) => DiscoveryChain.IsDiscoveredBreed(breedId) || Orrowin.liveops.DragonBook.IsDiscovered(breedId);
 
     public static void ResetStaticFields() => GameContext.Current.Renew<State>();
 }
@@ -315,23 +288,46 @@ public sealed class Component_HeadPanel : Component
     public SceneObject? btn_hide;
     public bool isShow;
 
+    // The frame a tap outside closed the player panel: the toggle's own tap of that frame does not open it again.
+    private int m_closedOutsideFrame = -1;
+
+    private Component_WUI_CloseWithExternalTap? PanelCloser => panel?.SceneObject.GetComponent<Component_WUI_CloseWithExternalTap>();
+
     protected override void Start()
     {
         Apply();
         panel?.SceneObject.SetActive(isShow);
         HeadChangePanel?.SceneObject.SetActive(false);
-        if (panel?.SceneObject.GetComponent<Component_WUI_CloseWithExternalTap>() is { } closer)
+        if (PanelCloser is { } closer)
         {
             closer.OnClose += () =>
             {
                 isShow = false;
+                m_closedOutsideFrame = Host.Time.FrameCount;
                 UpdateFaces();
             };
+        }
+        if (HeadChangePanel?.SceneObject.GetComponent<Component_WUI_CloseWithExternalTap>() is { } pickerCloser)
+        {
+            // The picker goes first; the player panel under it takes outside taps (and the back key) again after.
+            pickerCloser.OnClose += () => SetPanelCloser(true);
+        }
+    }
+
+    private void SetPanelCloser(bool on)
+    {
+        if (PanelCloser is { } closer)
+        {
+            closer.Enabled = on;
         }
     }
 
     public void ShowHidePanel()
     {
+        if (m_closedOutsideFrame == Host.Time.FrameCount)
+        {
+            return;
+        }
         isShow = !isShow;
         Apply();
     }
@@ -343,12 +339,17 @@ public sealed class Component_HeadPanel : Component
         {
             return;
         }
+        SetPanelCloser(false);
         HeadChangePanel.SceneObject.SetActive(true);
         HeadChangePanel.Show();
         HeadChangePanel.SceneObject.GetComponent<HeadIconChange>()?.ResortGrid();
     }
 
-    public void HideHeadChangePanel() => HeadChangePanel?.Hide();
+    public void HideHeadChangePanel()
+    {
+        HeadChangePanel?.Hide();
+        SetPanelCloser(true);
+    }
 
     /// <summary>Closes the player panel when it is open.</summary>
     public void ClosePanel()
@@ -415,8 +416,8 @@ public sealed class Component_HeadPanel : Component
         var panelObject = new SceneObject(host, "HUD_PlayerPanel", holder);
         panelObject.AddComponent(new UiPanel { Color = k_panelColor, CornerRadius = 14f, RaycastTarget = true }).SetRect(at.X, at.Y + k_toggleSize.Y + 8f, 250f, 120f);
         heads.panel = Transition(panelObject);
-        // Escape closes the panel, and the picker over it first, as it closes every dialog.
-        panelObject.AddComponent(new Component_WUI_CloseOnBackKey { OnBack = heads.ClosePanel });
+        // A tap outside or Escape closes the panel, and the picker over it first, as they close every dialog.
+        panelObject.AddComponent<Component_WUI_CloseWithExternalTap>();
         var headButton = new SceneObject(host, k_headButtonName, panelObject).AddComponent(new UiButton { Color = new Color(250, 246, 232), CornerRadius = 12f });
         headButton.SetRect(12f, 12f, 96f, 96f);
         headButton.Clicked += _ => heads.ShowHeadChangePanel();
@@ -435,7 +436,7 @@ public sealed class Component_HeadPanel : Component
         var picker = new SceneObject(host, k_pickerName, holder);
         picker.AddComponent(new UiPanel { Color = DialogTemplates.k_panelColor, CornerRadius = 16f, RaycastTarget = true }).SetCentered(k_pickerSize.X, k_pickerSize.Y);
         heads.HeadChangePanel = Transition(picker);
-        picker.AddComponent(new Component_WUI_CloseOnBackKey { OnBack = heads.HideHeadChangePanel });
+        picker.AddComponent<Component_WUI_CloseWithExternalTap>();
         UiLabel header = DialogTemplates.Header(host, picker, 28f + DialogTemplates.k_closeBoxSize, k_pickerSize.X);
         header.Text = ScriptLocalization.Get("Script/HeadIcon_Header");
         UiButton close = DialogTemplates.CloseBox(host, picker, k_pickerSize.X);
@@ -477,7 +478,10 @@ public sealed class Component_HeadPanel : Component
     }
 
     /// <summary>One picker item: the head in a frame, the lock badge over it and the can-merge marker in its corner.</summary>
-    private static HeadIconScrollItem Item(GameHost host, SceneObject container)
+    private static HeadIconScrollItem Item(GameHost host, SceneObject container) => Item(host, container, false);
+
+    /// <summary>An item whose tap picks the player's head, or in the dragon book's index opens its breed's tab.</summary>
+    internal static HeadIconScrollItem Item(GameHost host, SceneObject container, bool opensTab)
     {
         var obj = new SceneObject(host, k_itemPrefix, container);
         UiButton frame = obj.AddComponent(new UiButton { Color = new Color(250, 246, 232), CornerRadius = 12f });
@@ -490,7 +494,63 @@ public sealed class Component_HeadPanel : Component
         marker.SetActive(false);
         var item = new HeadIconScrollItem { Sprite = sprite, lockIcon = lockBadge, Indicate = marker };
         obj.AddComponent(item);
-        frame.Clicked += _ => item.onClick();
+        frame.Clicked += _ =>
+        {
+            if (opensTab)
+            {
+                item.SwitchTab();
+            }
+            else
+            {
+                item.onClick();
+            }
+        };
         return item;
+    }
+}
+
+/// <summary>
+/// The dragon book's breed index ("ModalDragonBook_HeadImage"): the head picker over the book, the breeds the book
+/// could merge marked; a found breed's head opens its tab in the book, which comes back when the index closes.
+/// </summary>
+public sealed class Component_DragonBookHeadIndex : Component, IModalDialog
+{
+    public const string k_closeButtonName = "DragonBookHeadIndex_Close";
+    private static readonly Vector2 k_size = new(600f, 420f);
+
+    public HeadIconChange? Picker;
+
+    public void InitFromDefinition(ModalDialogDefinition definition) => Picker?.ResortGrid();
+
+    public static void Register()
+    {
+        if (!PrefabDB.PrefabExists(DragonBookView.k_headChooserName))
+        {
+            PrefabDB.RegisterResource(DragonBookView.k_headChooserName, Build);
+        }
+    }
+
+    private static SceneObject Build(GameHost host, SceneObject? parent)
+    {
+        SceneObject dialog = DialogTemplates.DialogPanel(host, parent, DragonBookView.k_headChooserName, k_size);
+        Component_DragonBookHeadIndex index = dialog.AddComponent<Component_DragonBookHeadIndex>();
+        UiLabel header = DialogTemplates.Header(host, dialog, 28f + DialogTemplates.k_closeBoxSize, k_size.X);
+        header.Text = ScriptLocalization.Get("Script/DragonBook_HeadIndex");
+        UiButton close = DialogTemplates.CloseBox(host, dialog, k_size.X);
+        close.SceneObject.Name = k_closeButtonName;
+        close.Clicked += _ => Component_WUI_UITransition.HideOrDeactivate(dialog);
+        dialog.AddComponent(new Component_WUI_CloseOnBackKey { OnBack = () => Component_WUI_UITransition.HideOrDeactivate(dialog) });
+        var scroll = new SceneObject(host, "Scroll", dialog);
+        scroll.AddComponent<UiScrollView>().SetRect(24f, 80f, k_size.X - 48f, k_size.Y - 104f);
+        var grid = new SceneObject(host, "Grid", scroll);
+        grid.AddComponent<UiRect>().SetRect(0f, 0f, k_size.X - 48f, 10f);
+        grid.AddComponent(new UiGridLayout { CellSize = new Vector2(96f, 96f), Spacing = new Vector2(12f, 12f), Columns = 5, Padding = 6f, FitHeight = true });
+        HeadIconChange picker = dialog.AddComponent<HeadIconChange>();
+        picker.container = grid;
+        picker.iconPrefab = static (h, c) => Component_HeadPanel.Item(h, c, true);
+        picker.ShowMergeInfo = true;
+        picker.IsMergeable = DragonBookView.IsMergeable;
+        index.Picker = picker;
+        return dialog;
     }
 }

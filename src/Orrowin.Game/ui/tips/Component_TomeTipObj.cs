@@ -1,36 +1,127 @@
+using System.Numerics;
 using Orrowin.Engine;
+using Orrowin.Engine.Rendering;
+using Orrowin.foundation.presentation;
 using Orrowin.objects;
+using Orrowin.shell;
+using Orrowin.shell.input;
 
 namespace Orrowin.ui.tips;
 
 /// <summary>
-/// A level's tip object: the board object that shows the level's tip when tapped (also with tutorials off),
-/// its marker lit until the tip is viewed, and gone when the tip says so once it is done.
+/// A level's tip object: the board object that shows the level's tip when tapped (also with tutorials off). While
+/// the tip is unread and tutorials are on (or the tip is forced) its question mark glows over it, and a tip that
+/// locks input holds the block over the board, so that nothing but a tap on this object does anything. Once the
+/// tip is done the mark and the block go, and the object with them when the tip says so.
 /// </summary>
 public sealed class Component_TomeTipObj : Component
 {
+    public const string k_noTipReport = "TomeTipObj is reporting that there is no TomeTip set for this level in Level Data!";
+    public const string k_markName = "TomeTipQuestionMark";
+    public const string k_markSprite = "TomeTip_QuestionMark";
+
     public DrawnObject? Owner;
 
-    /// <summary>Whether the marker shows: the level's tip is not viewed yet.</summary>
-    public bool MarkerOn { get; private set; } = true;
+    /// <summary>The level's tip (none when the level names none, and the component is then off).</summary>
+    public TomeTip? Tip;
 
-    public static Component_TomeTipObj Of(DrawnObject obj) =>
-        obj.SceneObject.GetComponent<Component_TomeTipObj>() ?? obj.SceneObject.AddComponent(new Component_TomeTipObj { Owner = obj });
+    /// <summary>The question mark over the object.</summary>
+    public SceneObject? QuestionMark;
 
-    /// <summary>The level's tip for a tap on the object: a manual request, its cinematic allowed.</summary>
-    public bool Tapped(string tipId)
+    /// <summary>Whether the question mark shows: the level's tip is not viewed yet.</summary>
+    public bool MarkerOn => QuestionMark is { IsDestroyed: false, ActiveSelf: true };
+
+    /// <summary>Whether this object holds the block over the board.</summary>
+    public bool BlockingInput => Owner != null && ReferenceEquals(InputManager.InputBlockOwner, Owner);
+
+    /// <summary>The tip-object behaviour on its board object (the template's creation hook).</summary>
+    public static void AddTo(DrawnObject obj)
     {
-        BouncingArrow.Disable(HelpArrowTypeID.TomeTipPointer);
-        return tipId.Length > 0 && TomeTip.Tips.TryGetValue(tipId, out TomeTip? tip) && tip.Show(this, true, true);
+        if (obj.IsDestroyed || obj.IsIcon || obj.SceneObject.GetComponent<Component_TomeTipObj>() != null)
+        {
+            return;
+        }
+        obj.SceneObject.AddComponent(new Component_TomeTipObj { Owner = obj }).Created();
     }
 
-    public void UpdateQuestionMarkAndEffectsState() => MarkerOn = false;
+    /// <summary>The object's tip behaviour, added now when its template did not bring one.</summary>
+    public static Component_TomeTipObj? Of(DrawnObject obj)
+    {
+        AddTo(obj);
+        return obj.IsDestroyed ? null : obj.SceneObject.GetComponent<Component_TomeTipObj>();
+    }
+
+    private void Created()
+    {
+        string id = Game.Instance?.CurrentLevel?.Data?.TomeTipID ?? "";
+        if (id.Length == 0 || !TomeTip.Tips.TryGetValue(id, out TomeTip? tip))
+        {
+            GuiManager.ErrorMessage(k_noTipReport + (id.Length > 0 ? " (" + id + ")" : ""));
+            Enabled = false;
+            return;
+        }
+        Tip = tip;
+        QuestionMark = new SceneObject(Host, k_markName, SceneObject);
+        QuestionMark.Transform.LocalPosition = new Vector3(0f, 1.2f, -0.05f);
+        QuestionMark.AddComponent(new SpriteRenderer
+        {
+            Sprite = k_markSprite,
+            Size = new Vector2(0.5f),
+            SortingLayer = Orrowin.objects.components.Component_ProgressMeter.k_layer,
+            OrderInLayer = 6,
+        });
+        Orrowin.ui.widgets.QoFlying bob = QuestionMark.AddComponent<Orrowin.ui.widgets.QoFlying>();
+        bob.Init(0.12f, 0.5f, new Orrowin.foundation.collections.RangeF(0.2f, 0.8f));
+        bob.StartFlying();
+        QuestionMark.SetActive(false);
+    }
+
+    protected override void Start() => UpdateQuestionMarkAndEffectsState();
+
+    /// <summary>The mark (and with a tip that locks input, the block) while the tip is unread and tutorials ask for it.</summary>
+    public void UpdateQuestionMarkAndEffectsState()
+    {
+        bool unread = Enabled && Tip != null && !Tip.EverViewed && (Game.TutorialOn || Tip.ForceEvenIfTutorialIsOff);
+        QuestionMark?.SetActive(unread);
+        if (Owner == null)
+        {
+            return;
+        }
+        if (unread && Tip!.LockInput)
+        {
+            InputManager.BlockAllInputExcept(Owner);
+        }
+        else
+        {
+            InputManager.ReleaseInputBlock(Owner);
+        }
+    }
+
+    /// <summary>The level's tip for a tap on the object: a manual request, its cinematic allowed.</summary>
+    public bool Tapped()
+    {
+        BouncingArrow.Disable(HelpArrowTypeID.TomeTipPointer);
+        return Enabled && Tip != null && Tip.Show(this, true, true);
+    }
 
     public void CompletedTheTip(TomeTip tip)
     {
-        if (tip.DeleteOnDone && Owner is { IsDestroyed: false } owner)
+        if (Owner is not { IsDestroyed: false } owner)
+        {
+            return;
+        }
+        owner.Deselect();
+        if (tip.DeleteOnDone)
         {
             owner.DestroyDrawnObject(DeathReasonID.PurposeFulfilled);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Owner != null)
+        {
+            InputManager.ReleaseInputBlock(Owner);
         }
     }
 }

@@ -496,7 +496,7 @@ public sealed class TomeTip
         }
         QoCinematicController? player = Game.InLevelOrHome
             ? InLevel_UIEventHandler.Current?.QoCinematicController
-            : null;
+            : Game.InWorld ? Orrowin.levels.worldmap.WorldMapManager.Instance?.Hud?.QoCinematicController : null;
         if (player == null)
         {
             // No cinematic player in this scene: the cinematic is skipped and what follows it still happens.

@@ -137,8 +137,10 @@ public sealed class DragonBookTests
     {
         using GameDriver game = GameDriver.Start();
         CampPlacement.InCamp(game);
-        // The first record: the breeds known from the discovery list are seen, the owned ones discovered.
-        Assert.False(Record.HasStoredRecord);
+        // The first record: the breeds known from the discovery list are seen, the owned ones discovered. The camp's
+        // dragons coming into play made it already, as the book would have made it.
+        Assert.True(Record.HasStoredRecord);
+        Assert.Equal(DragonBookBuilder.FirstRecord().seenBreeds, Record.Seen);
         var first = DragonBookController.PersistDragonBookFirstTime();
         Assert.DoesNotContain("Chain/Dragon_Gilded", first.seenBreeds);
         Assert.Contains("Chain/Dragon_Azure", first.seenBreeds);
