@@ -604,8 +604,8 @@ public sealed class CameraManager : Component
                 _onCameraTransitionComplete = null;
                 _swoopSpeed = k_SwoopDistanceRatioToCoverPer60thSecond;
                 done();
+            }
         }
-    }
     }
 
     private const float k_boundsSlack = 0.001f;
