@@ -80,14 +80,23 @@ public sealed class TimedShopAndBuildDriverTests
         Assert.Equal(history + 1, PurchaseHistoryManager.GetPurchaseCount("Hut_1"));
 
         // In German the row shows its German name; the second purchase counts under the same template.
+        // The language lives for the whole process: the tests after this one read English again.
+        string language = LanguageManager.CurrentLangaugeCode;
         LanguageManager.CurrentLangaugeCode = "de";
-        game.Click(Component_WUI_BuildMenu.k_buttonName);
-        game.Frames(2);
-        Assert.Equal("Zelt", Row("build_hut").NameText);
-        game.Click(Component_WUI_BuildMenu.k_rowPrefix + "build_hut");
-        game.Frames(2);
-        Assert.Equal(history + 2, PurchaseHistoryManager.GetPurchaseCount("Hut_1"));
-        Assert.DoesNotContain(PurchaseHistoryManager.GetPurchasedItemsNames(), n => n is "Zelt" or "Tent");
+        try
+        {
+            game.Click(Component_WUI_BuildMenu.k_buttonName);
+            game.Frames(2);
+            Assert.Equal("Zelt", Row("build_hut").NameText);
+            game.Click(Component_WUI_BuildMenu.k_rowPrefix + "build_hut");
+            game.Frames(2);
+            Assert.Equal(history + 2, PurchaseHistoryManager.GetPurchaseCount("Hut_1"));
+            Assert.DoesNotContain(PurchaseHistoryManager.GetPurchasedItemsNames(), n => n is "Zelt" or "Tent");
+        }
+        finally
+        {
+            LanguageManager.CurrentLangaugeCode = language;
+        }
     }
 
     [Fact]
