@@ -9,7 +9,12 @@ namespace Orrowin.Game.Tests.economy;
 [Collection("DesignData")]
 public sealed class TimedShopAndBuildTests : DataTestBase
 {
-    public TimedShopAndBuildTests() => EconomyDataLoad.ResetStaticFields();
+    public TimedShopAndBuildTests()
+    {
+        EconomyDataLoad.ResetStaticFields();
+        // Gem rows are affordable only while purchases are allowed; a test before this one may have barred them.
+        Orrowin.shell.Game.NoPurchaseModeOn = false;
+    }
 
     private static MatchObjectDefinition Def(string name, DiscoveryItemStateID state = DiscoveryItemStateID.Discovered)
     {
