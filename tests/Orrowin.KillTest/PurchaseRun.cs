@@ -21,12 +21,12 @@ using Orrowin.shell;
 ///
 /// Before it buys it prints the pack's goods ("PACK gems=… items=name:count,… kind=…"). It prints "STATE …" (gems,
 /// the pack's bonus items on the board, inside the loot orbs and waiting in the bring-home rewards, the land's flag,
-/// goal and fog, the delivered receipts) about twice a second, and "REVENUE receipt cents" for each revenue event the game captured,
+/// goal and fog, the delivered receipts, those whose revenue report is still due) about six times a second, and "REVENUE receipt cents" for each revenue event the game captured,
 /// at the latest when it stops at a point.
 /// </summary>
 public static class PurchaseRun
 {
-    private const int k_stateEveryFrames = 30;
+    private const int k_stateEveryFrames = 10;
 
     public static int Run(string[] args)
     {
@@ -44,6 +44,8 @@ public static class PurchaseRun
         string? stopAt = Option(args, "--stop-at");
         string? content = Option(args, "--content");
 
+        // Everything the game keeps between runs goes into the given folder, from the first hook on.
+        Orrowin.Engine.Platform.DeviceInfo.DataFolderOverride = folder;
         GameRoot.InstallHooks();
         EngineLog.WriteToConsole = false;
         int revenuePrinted = 0;
@@ -79,7 +81,6 @@ public static class PurchaseRun
             Console.Error.WriteLine(error);
             return 2;
         }
-        Orrowin.Engine.Platform.DeviceInfo.DataFolderOverride = folder;
         int frame = 0;
         bool bought = false;
         bool tapped = false;
@@ -151,6 +152,7 @@ public static class PurchaseRun
             + " land=" + ShopSaveManager.DidPurchasePremiumLand
             + " goal=" + (Orrowin.levels.goals.GoalManager.GetPremiumLandGoal()?.Complete ?? false)
             + " fog=" + (LandFog() is { Unfogged: false } ? "fogged" : "clear")
-            + " receipts=" + string.Join("|", ShopSaveManager.DeliveredReceipt);
+            + " receipts=" + string.Join("|", ShopSaveManager.DeliveredReceipt)
+            + " owed=" + string.Join("|", ShopSaveManager.RevenueOwed);
     }
 }

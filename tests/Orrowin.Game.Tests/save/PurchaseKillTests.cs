@@ -81,6 +81,8 @@ public sealed class PurchaseKillTests : IDisposable
             // Only the store: every other server of the game stays off.
             start.Environment[Orrowin.foundation.config.EditionSettings.StoreServer] = store;
             start.Environment.Remove("ORROWIN_SERVER");
+            // The data folder is the test's; the platform's per-user folder would be a temporary one as well.
+            start.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetDirectoryName(folder)!, "user-data");
             m_process = Process.Start(start)!;
             m_process.OutputDataReceived += (_, e) => Add(e.Data);
             m_process.ErrorDataReceived += (_, e) => Add(e.Data == null ? null : "ERR " + e.Data);
@@ -217,6 +219,8 @@ public sealed class PurchaseKillTests : IDisposable
         Assert.True((land.ToString(), land ? "True" : before["goal"], land ? "clear" : "fogged") == (after["land"], after["goal"], after["fog"]),
             "land, goal, fog: " + after["land"] + ", " + after["goal"] + ", " + after["fog"] + " (" + context + ")");
         Assert.True(after["receipts"].Split('|').Count(r => r == bought.Transaction) == 1, "delivered receipts " + after["receipts"] + " (" + context + ")");
+        // Its revenue went out and is no longer due (a later report of the order sends nothing).
+        Assert.True(after["owed"] == "", "revenue still due for " + after["owed"] + " (" + context + ")");
         List<string> revenue = first.Concat(second).Where(l => l.StartsWith("REVENUE ", StringComparison.Ordinal)).ToList();
         long cents = (long)(bought.Revenue * 100m);
         Assert.True(revenue.SequenceEqual(["REVENUE " + bought.Transaction + " " + cents.ToString(CultureInfo.InvariantCulture)]),
