@@ -220,7 +220,6 @@ public sealed class ProductDeliverManager
         if (ShopSaveManager.HasDeliveredOrder(key))
         {
             Warn(NetLogLevel.Warning, Format(k_alreadyDelivered, key, pack.EngineID));
-            SendRevenueOnce(data, pack);
             Confirm(data, pack, completeCallback);
             return;
         }
@@ -270,11 +269,15 @@ public sealed class ProductDeliverManager
         }
     }
 
-    /// <summary>The store confirms an order delivered before; a failing confirmation is logged, not thrown into the store.</summary>
+    /// <summary>
+    /// The store confirms an order delivered before, after its revenue report when that is still due; a failing
+    /// confirmation is logged, not thrown into the store.
+    /// </summary>
     private void Confirm(BillingData data, PremiumCurrencyPackDefinition pack, Action<BillingData> completeCallback)
     {
         try
         {
+            SendRevenueOnce(data, pack);
             completeCallback(data);
         }
         catch (Exception ex)
