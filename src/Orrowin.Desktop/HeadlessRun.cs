@@ -19,6 +19,7 @@ namespace Orrowin.Desktop;
 /// Then it quits through the shutdown path and prints how long that took since the process started. For
 /// CI checks and the cold-start benchmark; "--frames N" caps the frames (3,000 by default). With
 /// "--keep-running" it goes on in real time after that frame until a quit signal or the frame cap ends it.
+/// A test program that runs the game this way may look at it after each frame (in the game's context).
 /// </summary>
 public static class HeadlessRun
 {
@@ -26,7 +27,7 @@ public static class HeadlessRun
     public const string k_firstFrameLine = "first board frame";
     private const int k_keepRunningFrameMs = 16;
 
-    public static int Run(DesktopOptions desktop, RaylibAppOptions options)
+    public static int Run(DesktopOptions desktop, RaylibAppOptions options, Action? afterEachFrame = null)
     {
         if (RaylibApp.CheckContentFolder(options) is { } problem)
         {
@@ -81,6 +82,13 @@ public static class HeadlessRun
             bool boardUp = Game.GameState == GameStateID.InLevel && Board.Exists;
             clock.Advance(1.0 / 60);
             host.Step();
+            if (afterEachFrame != null)
+            {
+                using (Orrowin.foundation.framework.GameContext.OfHost(host).Enter())
+                {
+                    afterEachFrame();
+                }
+            }
             if (boardUp && !reported)
             {
                 reported = true;

@@ -14,6 +14,10 @@ using Orrowin.save.storage.sqlite;
 // --restore writes each flush as a restore (the store's "replace every file" command) instead of a batch.
 // --stop-at waits at the named point of the given flush (printing "AT <point>") to be killed there.
 // --repair first spoils "ow_db.db" and repairs it from a backup pack holding the files of flush 0.
+//
+//   Orrowin.KillTest --purchase <folder> <packId> [--buy] [--stop-at <point>]
+//
+// runs the whole game instead and buys a store pack (see PurchaseRun).
 public static class Program
 {
     public const int k_files = 12;
@@ -21,6 +25,10 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "--purchase")
+        {
+            return PurchaseRun.Run(args);
+        }
         string folder = args[0];
         string? stopAt = null;
         int stopFlush = -1;

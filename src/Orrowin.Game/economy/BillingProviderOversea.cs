@@ -155,8 +155,9 @@ public sealed class BillingProviderOversea : IBillingProvider
 
     /// <summary>
     /// A reported purchase: its pack (the payload's, else the pending pack of its product), then delivery. The
-    /// indicator is cleared only once the delivery succeeded, and the revenue is reported once, after the first
-    /// delivery of the order (a re-report of a delivered order is only confirmed).
+    /// indicator is cleared only once the delivery succeeded, and the revenue is reported once, after the save of the
+    /// order's first delivery (a re-report of a delivered order is only confirmed, and reports the revenue only when
+    /// the game ended between that save and the report).
     /// </summary>
     public void ProcessDeliverProduct(BillingData data, Action<PlatformProduct> callback)
     {

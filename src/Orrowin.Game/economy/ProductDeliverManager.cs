@@ -8,6 +8,7 @@ using Orrowin.levels;
 using Orrowin.levels.goals;
 using Orrowin.levels.hud;
 using Orrowin.objects;
+using Orrowin.platform;
 using Orrowin.save.records;
 using Orrowin.save.storage;
 using Orrowin.services.analytics;
@@ -35,8 +36,10 @@ public enum DeliveryKindID
 /// <summary>
 /// Gives the player the goods of a bought pack, once per order. An order is keyed by its transaction id: a
 /// delivered one is only confirmed again, one still running is refused, and a delivery that fails or throws is
-/// not confirmed, so the store reports it again later. The goods, the delivered order, the cleared pending-pack
-/// entry and the purchase metrics are written in one save, and the purchase is confirmed once that save is down.
+/// not confirmed, so the store reports it again later. The goods, the delivered order, its revenue report still
+/// due, the cleared pending-pack entry and the purchase metrics are written in one save, and the purchase is
+/// confirmed once that save is down. The revenue goes out after that save (also when the game was killed right
+/// after it: the next report of the order finds it due), then the confirmation.
 /// </summary>
 public sealed class ProductDeliverManager
 {
@@ -54,7 +57,6 @@ public sealed class ProductDeliverManager
     private readonly List<string> deliveringOrders = new();
     private readonly List<(BillingData Data, PremiumCurrencyPackDefinition Pack, Action<BillingData> Done)> m_waitingForPlayerData = new();
     private readonly List<string> m_lines = new();
-    private readonly HashSet<string> m_revenueSent = new(StringComparer.Ordinal);
 
     /// <summary>The single manager of the game; made on first use.</summary>
     public static ProductDeliverManager Instance => GameContext.Current.Get<ProductDeliverManager>();
@@ -246,6 +248,7 @@ public sealed class ProductDeliverManager
                 Warn(NetLogLevel.Error, Format(k_saveFailed, key, pack.EngineID));
                 return;
             }
+            PurchaseKillPoints.Hit(PurchaseKillPoints.k_committed);
             SendRevenueOnce(data, pack);
             completeCallback(data);
         }
@@ -259,17 +262,22 @@ public sealed class ProductDeliverManager
     private static void RecordOrder(string key, PremiumCurrencyPackDefinition pack)
     {
         ShopSaveManager.RecordDeliveredOrder(key);
+        ShopSaveManager.OweRevenue(key);
         if (ShopSaveManager.IapIndicator.TryGetValue(pack.GooglePlayProductID, out string? pending) && pending == pack.EngineID)
         {
             ShopSaveManager.IapIndicator.Remove(pack.GooglePlayProductID);
         }
     }
 
-    /// <summary>The store confirms an order delivered before; a failing confirmation is logged, not thrown into the store.</summary>
+    /// <summary>
+    /// The store confirms an order delivered before, after its revenue report when that is still due; a failing
+    /// confirmation is logged, not thrown into the store.
+    /// </summary>
     private void Confirm(BillingData data, PremiumCurrencyPackDefinition pack, Action<BillingData> completeCallback)
     {
         try
         {
+            SendRevenueOnce(data, pack);
             completeCallback(data);
         }
         catch (Exception ex)
@@ -278,12 +286,16 @@ public sealed class ProductDeliverManager
         }
     }
 
-    /// <summary>The revenue of an order goes out once, after its first delivery (a re-report sends nothing).</summary>
-    private void SendRevenueOnce(BillingData data, PremiumCurrencyPackDefinition pack)
+    /// <summary>
+    /// The revenue of an order goes out once, after the save of its first delivery: when it is still due (a re-report
+    /// of an order whose report went out sends nothing). That it went out is saved before the confirmation is sent.
+    /// </summary>
+    private static void SendRevenueOnce(BillingData data, PremiumCurrencyPackDefinition pack)
     {
-        if (m_revenueSent.Add(data.RECEIPT_ID))
+        if (ShopSaveManager.TakeOwedRevenue(data.RECEIPT_ID))
         {
             QoAnalyticsHelper.SendRevenueEvent(pack, data);
+            ShopSaveManager.SavePlayerData();
         }
     }
 
@@ -382,6 +394,7 @@ public sealed class ProductDeliverManager
         if (receipt != null)
         {
             RecordOrder(receipt, pack);
+            PurchaseKillPoints.Hit(PurchaseKillPoints.k_goodsApplied);
         }
         bool saved = await SaveOnce(bringHome);
         if (gemsDialog)

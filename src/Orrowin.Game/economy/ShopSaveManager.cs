@@ -36,6 +36,7 @@ public static class ShopSaveManager
         public List<SaveData_ShopLimitedItem> ShopLimitedItems = new();
         public Dictionary<string, string> IapIndicator = new(StringComparer.Ordinal);
         public List<string> DeliveredReceipt = new();
+        public List<string> RevenueOwed = new();
         public Dictionary<string, SaveData_ShopLimitedItem> ShopLimitedItemsMap = new(StringComparer.Ordinal);
         public HashSet<string> DeliveredSet = new(StringComparer.Ordinal);
         public bool SaveHeld;
@@ -63,6 +64,8 @@ public static class ShopSaveManager
     public static List<SaveData_ShopLimitedItem> ShopLimitedItems { get => S.ShopLimitedItems; set => S.ShopLimitedItems = value; }
     public static Dictionary<string, string> IapIndicator { get => S.IapIndicator; set => S.IapIndicator = value; }
     public static List<string> DeliveredReceipt { get => S.DeliveredReceipt; set => S.DeliveredReceipt = value; }
+    /// <summary>Delivered orders whose revenue report has not gone out yet (saved with the order's goods).</summary>
+    public static List<string> RevenueOwed { get => S.RevenueOwed; set => S.RevenueOwed = value; }
     public static Dictionary<string, SaveData_ShopLimitedItem> ShopLimitedItemsMap { get => S.ShopLimitedItemsMap; set => S.ShopLimitedItemsMap = value; }
 
     /// <summary>Saves the player record ("_playerData") of the running game; tests replace it.</summary>
@@ -223,6 +226,21 @@ public static class ShopSaveManager
         S.DeliveredSet.Add(receiptId);
     }
 
+    /// <summary>
+    /// The revenue of a delivered order is due: recorded without saving, in the same save as the order, so the
+    /// report goes out after a kill between that save and the report too.
+    /// </summary>
+    public static void OweRevenue(string receiptId)
+    {
+        if (!RevenueOwed.Contains(receiptId))
+        {
+            RevenueOwed.Add(receiptId);
+        }
+    }
+
+    /// <summary>Takes the order's revenue off the due list; true when it was due (its report is to go out now).</summary>
+    public static bool TakeOwedRevenue(string receiptId) => RevenueOwed.Remove(receiptId);
+
     // ---- Persistence ----
 
     /// <summary>Builds and saves the player record; held until the player-data step has applied the saved one.</summary>
@@ -272,6 +290,7 @@ public static class ShopSaveManager
         unCheckedOrders = UncheckedOrders.ToList(),
         m_iapIndicator = JsonSerializer.Serialize(IapIndicator, Orrowin.foundation.collections.GameJsonContext.Default.DictionaryStringString),
         m_deliveredReceipt = DeliveredReceipt,
+        m_revenueOwed = RevenueOwed,
     };
 
     /// <summary>
@@ -314,6 +333,7 @@ public static class ShopSaveManager
         ApplyIndicatorText(record.m_iapIndicator);
         DeliveredReceipt = Union(record.m_deliveredReceipt, DeliveredReceipt);
         S.DeliveredSet = new HashSet<string>(DeliveredReceipt, StringComparer.Ordinal);
+        RevenueOwed = Union(record.m_revenueOwed, RevenueOwed);
     }
 
     private static List<string> Union(List<string> saved, List<string> live)
@@ -398,6 +418,7 @@ public static class ShopSaveManager
         UncheckedOrders = new HashSet<string>(StringComparer.Ordinal);
         IapIndicator = new Dictionary<string, string>(StringComparer.Ordinal);
         DeliveredReceipt = new List<string>();
+        RevenueOwed = new List<string>();
         S.DeliveredSet = new HashSet<string>(StringComparer.Ordinal);
         ReplacementWarnings.Clear();
         GiftPackMgr.Reset();

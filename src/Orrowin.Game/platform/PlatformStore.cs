@@ -132,3 +132,21 @@ public interface IPlatformStore
 {
     void Initialize(IStoreListener listener, StoreConfiguration configuration);
 }
+
+/// <summary>
+/// Named moments of a store purchase at which the kill test stops the process (no effect otherwise): the store
+/// approved it and nothing is delivered; the goods are given in memory, not yet saved; the goods and the order are
+/// saved; the confirmation reached the store and its answer is not yet read.
+/// </summary>
+public static class PurchaseKillPoints
+{
+    public const string k_approved = "approved";
+    public const string k_goodsApplied = "applied";
+    public const string k_committed = "committed";
+    public const string k_confirmSent = "confirm-sent";
+
+    /// <summary>Called with the name at each point; the kill test's program waits there to be killed.</summary>
+    public static Action<string>? OnPoint { get => Orrowin.foundation.framework.Hook.Installed(field, "PurchaseKillPoints.OnPoint"); set; }
+
+    public static void Hit(string name) => OnPoint?.Invoke(name);
+}

@@ -157,6 +157,7 @@ public sealed class StandInStore : IPlatformStore, IStoreController, IStoreExten
         var body = new JsonObject { ["transaction"] = transaction };
         m_web!.PostJson("confirm", body.ToJsonString(), result =>
         {
+            PurchaseKillPoints.Hit(PurchaseKillPoints.k_confirmSent);
             if (result.Success)
             {
                 m_reported.Remove(transaction);
@@ -207,6 +208,7 @@ public sealed class StandInStore : IPlatformStore, IStoreController, IStoreExten
                     }
                     return;
                 }
+                PurchaseKillPoints.Hit(PurchaseKillPoints.k_approved);
                 Report(purchase);
                 return;
             default:

@@ -396,6 +396,8 @@ public static partial class GameRoot
         QoSyncManager.ProgressLossDetectionSetting = QoSyncManager.DefaultProgressLossSetting;
         // SaveKillPoints: nothing waits at a kill point.
         SaveKillPoints.OnPoint = Seams.NoKillPoint;
+        // PurchaseKillPoints: nothing waits at a purchase's kill point either.
+        Orrowin.platform.PurchaseKillPoints.OnPoint = Seams.NoKillPoint;
         // LocalBinaryDBMgr: the backups' folder.
         LocalBinaryDBMgr.DataFolder = LocalBinaryDBMgr.DefaultDataFolder;
         // SaveData_Shop, ShopSaveManager: the stored indicator and the player record's save.

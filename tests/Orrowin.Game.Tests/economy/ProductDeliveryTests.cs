@@ -139,6 +139,45 @@ public sealed class ProductDeliveryTests : DataTestBase
     }
 
     [Fact]
+    public void Killed_after_the_orders_save_the_saved_record_still_owes_its_revenue_and_the_next_report_sends_it_once_without_the_goods()
+    {
+        EconomyPlayerData.ApplyOrStartNew(null);
+        var confirmed = new List<string>();
+        PremiumCurrencyPackDefinition pack = Pack("gems_small", gems: 80);
+        Func<PremiumCurrencyPackDefinition, string?, Task<bool>> real = Manager.GiveGoods;
+        // The game ends right after the goods and the order were saved: no revenue, no confirmation.
+        Manager.GiveGoods = async (p, key) =>
+        {
+            await real(p, key);
+            throw new OperationCanceledException("killed");
+        };
+        Manager.DeliverProduct(Order("t-10"), pack, d => confirmed.Add(d.RECEIPT_ID));
+        Assert.Empty(confirmed);
+        Assert.Empty(PurchaseEventCapture.Named(QoAnalyticsHelper.k_revenueEvent));
+        using var bytes = new MemoryStream();
+        using (var writer = new QoBinaryWriter(bytes))
+        {
+            ShopSaveManager.GetSaveDataObject().Write(writer);
+        }
+        var saved = new SaveData_Shop(new QoBinaryReader(bytes.ToArray()));
+        Assert.Equal(["t-10"], saved.m_deliveredReceipt);
+        Assert.Equal(["t-10"], saved.m_revenueOwed);
+
+        // The next start: the saved record, then the store's report of the order, twice.
+        ShopSaveManager.ResetAllData();
+        ProductDeliverManager.ResetStaticFields();
+        ShopSaveManager.InitFromSaveData(saved);
+        int gems = Currencies.Premium;
+        Manager.DeliverProduct(Order("t-10"), pack, d => confirmed.Add(d.RECEIPT_ID));
+        Manager.DeliverProduct(Order("t-10"), pack, d => confirmed.Add(d.RECEIPT_ID));
+        Assert.Equal(gems, Currencies.Premium);
+        Assert.Equal(["t-10", "t-10"], confirmed);
+        CapturedEvent revenue = Assert.Single(PurchaseEventCapture.Named(QoAnalyticsHelper.k_revenueEvent));
+        Assert.Equal("t-10", revenue.Fields["receipt_id"]);
+        Assert.Empty(ShopSaveManager.RevenueOwed);
+    }
+
+    [Fact]
     public void An_order_without_a_transaction_id_is_refused_and_reports_before_the_player_record_wait_for_it()
     {
         var confirmed = new List<string>();

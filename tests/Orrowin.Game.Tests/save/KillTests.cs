@@ -22,7 +22,7 @@ public sealed class KillTests : FoundationTestBase
     private const string k_backupUser = "kill-test";
     private static readonly int k_parallel = Math.Max(4, Environment.ProcessorCount);
 
-    private static string ProgramPath()
+    internal static string ProgramPath()
     {
         // tests/Orrowin.Game.Tests/bin/<config>/<tfm>/ → tests/Orrowin.KillTest/bin/<config>/<tfm>/
         var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
@@ -231,7 +231,7 @@ public sealed class KillTests : FoundationTestBase
         }
     }
 
-    private static void TryDelete(string folder)
+    internal static void TryDelete(string folder)
     {
         try
         {

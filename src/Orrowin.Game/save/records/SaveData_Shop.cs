@@ -4,16 +4,18 @@ namespace Orrowin.save.records;
 
 /// <summary>
 /// The shop and purchase state, inside the player record (field after the cost increments, key 55). Binary
-/// (format 16): counted text lists of unlocks and gem packs, the daily pass behind a presence flag, premium
+/// (format 17): counted text lists of unlocks and gem packs, the daily pass behind a presence flag, premium
 /// land and starter pack, counted lists of timed offers, bundle chests and duplicates, the timed-shop
 /// entries, lands 2 and 3, the limited items, lands 4 to 7, gift records and gift packs, unchecked orders,
-/// the pending-purchase text and the delivered receipts. Keys 0 to 11 by name, 12 to 20 as bare numbers.
+/// the pending-purchase text, the delivered receipts and the delivered receipts whose revenue has not gone out
+/// yet. Keys 0 to 11 by name, 12 to 21 as bare numbers.
 /// </summary>
 public sealed class SaveData_Shop : ISyncObject
 {
-    public const int Format = 16;
+    public const int Format = 17;
     public const string k_indicatorKey = "19";
     public const string k_receiptsKey = "20";
+    public const string k_revenueOwedKey = "21";
     public const string k_emptyIndicator = "{}";
 
     /// <summary>The persistency service's pending-purchase text ("IAP_BILLING_INDICATOR"); empty when none.</summary>
@@ -42,6 +44,9 @@ public sealed class SaveData_Shop : ISyncObject
     public List<string> unCheckedOrders = new();
     public string m_iapIndicator = k_emptyIndicator;
     public List<string> m_deliveredReceipt = new();
+
+    /// <summary>Delivered receipts whose revenue report is still due: saved with the order, dropped once it went out.</summary>
+    public List<string> m_revenueOwed = new();
 
     public SaveData_Shop() { }
 
@@ -88,6 +93,7 @@ public sealed class SaveData_Shop : ISyncObject
         RecordLists.WriteStrings(w, unCheckedOrders);
         w.Write(m_iapIndicator ?? "");
         RecordLists.WriteStrings(w, m_deliveredReceipt);
+        RecordLists.WriteStrings(w, m_revenueOwed);
     }
 
     public void Read(QoBinaryReader r)
@@ -156,6 +162,10 @@ public sealed class SaveData_Shop : ISyncObject
         {
             m_deliveredReceipt = RecordLists.ReadStrings(r, "delivered receipts");
         }
+        if (format >= 17)
+        {
+            m_revenueOwed = RecordLists.ReadStrings(r, "revenue owed");
+        }
         if (format <= 14)
         {
             TakeIndicatorFromDB();
@@ -182,7 +192,7 @@ public sealed class SaveData_Shop : ISyncObject
 
     public QoSyncObject Export()
     {
-        var data = new QoSyncObject(21);
+        var data = new QoSyncObject(22);
         data.SetValue(0, QoSyncUtils.SerializeList(UnlocksActivatedByPlayer));
         data.SetValue(1, QoSyncUtils.SerializeList(HardCoinIDsPurchased));
         if (m_dailyPass != null)
@@ -222,6 +232,7 @@ public sealed class SaveData_Shop : ISyncObject
             data.SetValue(k_indicatorKey, m_iapIndicator);
         }
         data.SetValue(k_receiptsKey, QoSyncUtils.SerializeList(m_deliveredReceipt));
+        data.SetValue(k_revenueOwedKey, QoSyncUtils.SerializeList(m_revenueOwed));
         return data;
     }
 
@@ -255,5 +266,6 @@ public sealed class SaveData_Shop : ISyncObject
             TakeIndicatorFromDB();
         }
         m_deliveredReceipt = RecordLists.Strings(data, 20);
+        m_revenueOwed = RecordLists.Strings(data, 21);
     }
 }

@@ -89,6 +89,7 @@ public sealed class OldPlayerRecordTests : FoundationTestBase
         },
         { "p_old_metrics_5", K(PlayerRecordValues.Metrics), () => new SaveData_InnerMetrics { TimeStamp_FirstSession = At(5), TimeStamp_MostRecentAdDialog = At(6), DollarsSpent = 7, DollarsSpentVerified = 3 } },
         { "p_old_shop_15", K(PlayerRecordValues.Shop), () => new SaveData_Shop { UnlocksActivatedByPlayer = ["unlock_1"], DidPurchasePremiumLand = true, m_iapIndicator = "{kept}" } },
+        { "p_old_shop_16", K(PlayerRecordValues.Shop), () => new SaveData_Shop { m_deliveredReceipt = ["receipt_1"] } },
         { "p_old_event_1", K(PlayerRecordValues.Event), () => new SaveData_Event { m_eventId = "Ev_old", m_eventProgress = 9, m_hasUserStartedEvent = true, m_timeOfLastFreeGacha = 5, m_timeOfEventEnd = 1600000000, m_hasEventStartedBeenShown = true } },
         { "p_old_challenge_1", K(PlayerRecordValues.Challenge), () => new SaveData_Event_Challenge { m_leaderboardKey = "LB_old", m_hasPlayerEnteredEvent = true, m_timeOfEventEnd = 1600000000, m_rawJson = "{}" } },
         {

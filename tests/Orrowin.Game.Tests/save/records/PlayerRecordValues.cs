@@ -80,6 +80,7 @@ public static class PlayerRecordValues
         unCheckedOrders = ["order_9"],
         m_iapIndicator = "{sku:pack}",
         m_deliveredReceipt = ["receipt_1"],
+        m_revenueOwed = ["receipt_2"],
     };
 
     public static SaveData_Event Event() => new()

@@ -1,0 +1,232 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
+using Orrowin.DevServer;
+using Orrowin.economy;
+using Orrowin.platform;
+
+namespace Orrowin.Game.Tests.save;
+
+/// <summary>
+/// A store purchase under a kill: the whole game, headless in a child process (the kill test's program in its
+/// purchase mode) on a temporary data folder, buys a pack through the stand-in store on a loopback port (the store
+/// approves), is killed at a named point of the purchase, and is started again on the same folder and ledger. The
+/// goods are then there once, the order is in the delivered list once, its revenue went out once over both runs,
+/// and the store holds the purchase as confirmed.
+/// </summary>
+public sealed class PurchaseKillTests : IDisposable
+{
+    private static readonly TimeSpan s_limit = TimeSpan.FromSeconds(60);
+
+    private readonly string m_folder = Path.Combine(Path.GetTempPath(), "orrowin-purchase-kill-" + Guid.NewGuid().ToString("N"));
+    private readonly WebApplication m_app;
+    private readonly string m_store;
+
+    public PurchaseKillTests()
+    {
+        Directory.CreateDirectory(m_folder);
+        string address = "http://127.0.0.1:" + FreePort().ToString(CultureInfo.InvariantCulture);
+        m_app = Orrowin.DevServer.DevServer.Build([], c => c.AddInMemoryCollection(new Dictionary<string, string?>
+        {
+            ["Urls"] = address,
+            ["Store:Ledger"] = Path.Combine(m_folder, "store-ledger.json"),
+            ["Logging:LogLevel:Default"] = "Error",
+        }));
+        m_app.StartAsync().GetAwaiter().GetResult();
+        m_store = address + "/store/";
+    }
+
+    public void Dispose()
+    {
+        m_app.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        KillTests.TryDelete(m_folder);
+    }
+
+    private StoreStandIn Store => m_app.Services.GetRequiredService<StoreStandIn>();
+
+    private string GameFolder => Path.Combine(m_folder, "game");
+
+    private static int FreePort()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
+    }
+
+    /// <summary>One run of the game in the kill test program's purchase mode, its output gathered line by line.</summary>
+    private sealed class Child : IDisposable
+    {
+        private readonly List<string> m_lines = new();
+        private readonly Process m_process;
+
+        public Child(string folder, string store, params string[] args)
+        {
+            var start = new ProcessStartInfo("dotnet")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+                WorkingDirectory = Path.GetDirectoryName(KillTests.ProgramPath())!,
+            };
+            foreach (string a in new[] { KillTests.ProgramPath(), "--purchase", folder }.Concat(args))
+            {
+                start.ArgumentList.Add(a);
+            }
+            // Only the store: every other server of the game stays off.
+            start.Environment[Orrowin.foundation.config.EditionSettings.StoreServer] = store;
+            start.Environment.Remove("ORROWIN_SERVER");
+            // The data folder is the test's; the platform's per-user folder would be a temporary one as well.
+            start.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetDirectoryName(folder)!, "user-data");
+            m_process = Process.Start(start)!;
+            m_process.OutputDataReceived += (_, e) => Add(e.Data);
+            m_process.ErrorDataReceived += (_, e) => Add(e.Data == null ? null : "ERR " + e.Data);
+            m_process.BeginOutputReadLine();
+            m_process.BeginErrorReadLine();
+        }
+
+        private void Add(string? line)
+        {
+            if (line != null)
+            {
+                lock (m_lines)
+                {
+                    m_lines.Add(line);
+                }
+            }
+        }
+
+        public List<string> Lines
+        {
+            get
+            {
+                lock (m_lines)
+                {
+                    return m_lines.ToList();
+                }
+            }
+        }
+
+        public string Output => string.Join("\n", Lines.TakeLast(30));
+
+        /// <summary>Waits until a line from <paramref name="from"/> on matches; gives its index.</summary>
+        public int WaitFor(Func<string, bool> match, string what, int from = 0)
+        {
+            DateTime end = DateTime.UtcNow + s_limit;
+            while (true)
+            {
+                List<string> lines = Lines;
+                for (int i = from; i < lines.Count; i++)
+                {
+                    if (match(lines[i]))
+                    {
+                        return i;
+                    }
+                }
+                Assert.True(DateTime.UtcNow < end && !m_process.HasExited, "the game never printed " + what + ":\n" + Output);
+                Thread.Sleep(20);
+            }
+        }
+
+        public void Kill()
+        {
+            if (!m_process.HasExited)
+            {
+                m_process.Kill(entireProcessTree: true);
+            }
+            m_process.WaitForExit();
+        }
+
+        public void Dispose()
+        {
+            Kill();
+            m_process.Dispose();
+        }
+    }
+
+    /// <summary>A "STATE" or "PACK" line's fields.</summary>
+    private static Dictionary<string, string> Fields(string line) =>
+        line[(line.IndexOf(' ', StringComparison.Ordinal) + 1)..].Split(' ').Select(f => f.Split('=', 2)).ToDictionary(f => f[0], f => f[1]);
+
+    private static Dictionary<string, int> Items(Dictionary<string, string> state) =>
+        state["items"].Split(',', StringSplitOptions.RemoveEmptyEntries).Select(i => i.Split(':')).ToDictionary(i => i[0], i => int.Parse(i[1], CultureInfo.InvariantCulture));
+
+    private static bool IsState(string line) => line.StartsWith("STATE ", StringComparison.Ordinal);
+
+    [Theory]
+    [InlineData("gems_large", PurchaseKillPoints.k_approved)]
+    [InlineData("gems_large", PurchaseKillPoints.k_goodsApplied)]
+    [InlineData("gems_large", PurchaseKillPoints.k_committed)]
+    [InlineData("gems_large", PurchaseKillPoints.k_confirmSent)]
+    [InlineData("premium_land", PurchaseKillPoints.k_approved)]
+    [InlineData("premium_land", PurchaseKillPoints.k_goodsApplied)]
+    [InlineData("premium_land", PurchaseKillPoints.k_committed)]
+    [InlineData("premium_land", PurchaseKillPoints.k_confirmSent)]
+    public void Killed_at_a_purchase_point_the_next_start_has_the_goods_receipt_and_revenue_once_and_the_store_confirmed(string packId, string point)
+    {
+        Store.Script(StoreSheet.k_approve);
+        List<string> first;
+        Dictionary<string, string> before;
+        using (var buying = new Child(GameFolder, m_store, packId, "--buy", "--stop-at", point))
+        {
+            int buy = buying.WaitFor(l => l == "BUY " + packId, "the purchase");
+            buying.WaitFor(l => l == "AT " + point, "the stop at " + point, buy);
+            buying.Kill();
+            first = buying.Lines;
+            before = Fields(first[..buy].Last(IsState));
+        }
+        StoreStandIn.Entry bought = Assert.Single(Store.Ledger);
+        // Only the last point comes after the store heard of the confirmation.
+        Assert.Equal(point == PurchaseKillPoints.k_confirmSent, bought.Confirmed);
+
+        List<string> second;
+        Dictionary<string, string> after;
+        using (var again = new Child(GameFolder, m_store, packId, "--tap-land"))
+        {
+            DateTime end = DateTime.UtcNow + s_limit;
+            while (!Store.Ledger.Single().Confirmed)
+            {
+                Assert.True(DateTime.UtcNow < end, "the purchase was never confirmed after the restart:\n" + again.Output);
+                Thread.Sleep(20);
+            }
+            // The second state printed once the confirmation is in (the goods and their save come before it; the
+            // land's tap comes within a frame of them).
+            int at = again.WaitFor(IsState, "its state after the confirmation", again.Lines.Count);
+            at = again.WaitFor(IsState, "its next state", at + 1);
+            after = Fields(again.Lines[at]);
+            again.Kill();
+            second = again.Lines;
+        }
+
+        string context = point + " " + packId + ":\n" + string.Join("\n", first.TakeLast(12)) + "\n--- restart ---\n" + string.Join("\n", second.TakeLast(20));
+        Dictionary<string, string> pack = Fields(first.Single(l => l.StartsWith("PACK ", StringComparison.Ordinal)));
+        int gems = int.Parse(pack["gems"], CultureInfo.InvariantCulture);
+        Assert.True(int.Parse(before["gems"], CultureInfo.InvariantCulture) + gems == int.Parse(after["gems"], CultureInfo.InvariantCulture),
+            "gems " + before["gems"] + " → " + after["gems"] + " for a pack of " + gems + " (" + context + ")");
+        Dictionary<string, int> itemsBefore = Items(before), itemsAfter = Items(after);
+        foreach ((string item, int count) in Items(pack))
+        {
+            Assert.True(itemsBefore[item] + count == itemsAfter[item], item + " " + itemsBefore[item] + " → " + itemsAfter[item] + " for " + count + " (" + context + ")");
+        }
+        bool land = pack["kind"] == nameof(DeliveryKindID.PremiumLand);
+        // The land: bought, its goal complete, and its fog opens (at once, or on the player's tap after the restart).
+        Assert.True((before["land"], before["fog"]) == ("False", "fogged"), "before: " + string.Join(" ", before) + " (" + context + ")");
+        Assert.True((land.ToString(), land ? "True" : before["goal"], land ? "clear" : "fogged") == (after["land"], after["goal"], after["fog"]),
+            "land, goal, fog: " + after["land"] + ", " + after["goal"] + ", " + after["fog"] + " (" + context + ")");
+        Assert.True(after["receipts"].Split('|').Count(r => r == bought.Transaction) == 1, "delivered receipts " + after["receipts"] + " (" + context + ")");
+        // Its revenue went out and is no longer due (a later report of the order sends nothing).
+        Assert.True(after["owed"] == "", "revenue still due for " + after["owed"] + " (" + context + ")");
+        List<string> revenue = first.Concat(second).Where(l => l.StartsWith("REVENUE ", StringComparison.Ordinal)).ToList();
+        long cents = (long)(bought.Revenue * 100m);
+        Assert.True(revenue.SequenceEqual(["REVENUE " + bought.Transaction + " " + cents.ToString(CultureInfo.InvariantCulture)]),
+            "revenue events: " + string.Join("; ", revenue) + " (" + context + ")");
+        StoreStandIn.Entry confirmed = Assert.Single(Store.Ledger);
+        Assert.True(confirmed.Confirmed);
+        Assert.True(confirmed.Confirmations == 1, confirmed.Confirmations + " confirmations (" + context + ")");
+    }
+}

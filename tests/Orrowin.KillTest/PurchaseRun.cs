@@ -1,0 +1,158 @@
+using System.Globalization;
+using Orrowin.board;
+using Orrowin.economy;
+using Orrowin.foundation.logging;
+using Orrowin.objects;
+using Orrowin.platform;
+using Orrowin.save.storage;
+using Orrowin.services.analytics;
+using Orrowin.shell;
+
+/// <summary>
+/// The purchase mode: the whole game, headless as the desktop's "--headless --keep-running" runs it, in the camp,
+/// on a data folder, with the store at ORROWIN_STORE_SERVER (the test's stand-in store on a loopback port).
+/// With --buy it buys the pack once the camp is up and the store is ready (as the pack's buy button does); with
+/// --stop-at it waits at that point of the purchase (printing "AT point") to be killed there. Without --buy it
+/// only plays on, so the store's report of a purchase still pending reaches it. With --tap-land it taps the
+/// premium land's fog as a player does once the land is the player's and still fogged (a land delivered away
+/// from the camp, or whose clearing a kill cut short, opens on that tap).
+///
+///   Orrowin.KillTest --purchase folder packId [--buy] [--stop-at point] [--tap-land] [--content dir]
+///
+/// Before it buys it prints the pack's goods ("PACK gems=… items=name:count,… kind=…"). It prints "STATE …" (gems,
+/// the pack's bonus items on the board, inside the loot orbs and waiting in the bring-home rewards, the land's flag,
+/// goal and fog, the delivered receipts, those whose revenue report is still due) about six times a second, and "REVENUE receipt cents" for each revenue event the game captured,
+/// at the latest when it stops at a point.
+/// </summary>
+public static class PurchaseRun
+{
+    private const int k_stateEveryFrames = 10;
+
+    public static int Run(string[] args)
+    {
+        CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        if (args.Length < 3)
+        {
+            Console.Error.WriteLine("--purchase needs a data folder and a pack id");
+            return 2;
+        }
+        string folder = Path.GetFullPath(args[1]);
+        string packId = args[2];
+        bool buy = args.Contains("--buy");
+        bool tapLand = args.Contains("--tap-land");
+        string? stopAt = Option(args, "--stop-at");
+        string? content = Option(args, "--content");
+
+        // Everything the game keeps between runs goes into the given folder, from the first hook on.
+        Orrowin.Engine.Platform.DeviceInfo.DataFolderOverride = folder;
+        GameRoot.InstallHooks();
+        EngineLog.WriteToConsole = false;
+        int revenuePrinted = 0;
+        void PrintRevenue()
+        {
+            List<CapturedEvent> sent = PurchaseEventCapture.Named(QoAnalyticsHelper.k_revenueEvent);
+            for (; revenuePrinted < sent.Count; revenuePrinted++)
+            {
+                IReadOnlyDictionary<string, object> f = sent[revenuePrinted].Fields;
+                Console.Out.WriteLine("REVENUE " + f["receipt_id"] + " " + Convert.ToString(f[QoAnalyticsHelper.k_revenueCentField], CultureInfo.InvariantCulture));
+            }
+            Console.Out.Flush();
+        }
+        // The points are reached on the game's main thread: the game stands still there until it is killed.
+        PurchaseKillPoints.OnPoint = point =>
+        {
+            if (point == stopAt)
+            {
+                PrintRevenue();
+                Console.Out.WriteLine("AT " + point);
+                Console.Out.Flush();
+                Thread.Sleep(Timeout.Infinite);
+            }
+        };
+
+        var desktopArgs = new List<string> { "--headless", "--keep-running", "--scene", "camp", "--frames", "1000000" };
+        if (content != null)
+        {
+            desktopArgs.AddRange(["--content", content]);
+        }
+        if (!Orrowin.Desktop.DesktopOptions.TryParse(desktopArgs, out Orrowin.Desktop.DesktopOptions desktop, out Orrowin.Engine.Raylib.RaylibAppOptions options, out string? error))
+        {
+            Console.Error.WriteLine(error);
+            return 2;
+        }
+        int frame = 0;
+        bool bought = false;
+        bool tapped = false;
+        return Orrowin.Desktop.HeadlessRun.Run(desktop, options, () =>
+        {
+            frame++;
+            PrintRevenue();
+            if (Game.GameState != GameStateID.InLevel || !Board.Exists || !EconomyPlayerData.Applied)
+            {
+                return;
+            }
+            PremiumCurrencyPackDefinition? pack = PremiumCurrencyPackDefinition.GetBundlePackDefinition(packId);
+            if (pack == null)
+            {
+                Console.Error.WriteLine("no pack " + packId);
+                Console.Error.Flush();
+                Environment.Exit(4);
+                return;
+            }
+            if (frame % k_stateEveryFrames == 0)
+            {
+                Console.Out.WriteLine(State(pack));
+                Console.Out.Flush();
+            }
+            if (tapLand && !tapped && ShopSaveManager.DidPurchasePremiumLand && LandFog() is { Unfogged: false } land)
+            {
+                tapped = true;
+                land.Tapped();
+            }
+            if (buy && !bought && Billing.Ready)
+            {
+                bought = true;
+                Console.Out.WriteLine(State(pack));
+                Console.Out.WriteLine("PACK gems=" + pack.NumberOfGems.ToString(CultureInfo.InvariantCulture)
+                    + " items=" + string.Join(",", pack.BundleItems.Select(i => i.PrefabName + ":" + i.Count.ToString(CultureInfo.InvariantCulture)))
+                    + " kind=" + ProductDeliverManager.KindOf(pack));
+                Console.Out.WriteLine("BUY " + packId);
+                Console.Out.Flush();
+                Billing.TryMakePurchase(pack);
+            }
+        });
+    }
+
+    private static string? Option(string[] args, string name)
+    {
+        int at = Array.IndexOf(args, name);
+        return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
+    }
+
+    /// <summary>The fog area of the camp's premium land goal; none once its fog is gone from the board.</summary>
+    private static Component_FogArea? LandFog() =>
+        Orrowin.levels.goals.GoalManager.GetPremiumLandGoal() is { } goal && Board.Instance?.m_fogMap is { } map && map.FogAreas.TryGetValue(goal.FogGroup, out Component_FogArea? area)
+            ? area : null;
+
+    private static string State(PremiumCurrencyPackDefinition pack)
+    {
+        var items = new List<string>();
+        List<DrawnObject> onBoard = DrawnObject.GetAllDrawnObjects();
+        List<Orrowin.save.records.SaveData_DrawnObject> waiting = QoSaveLoad.LoadBringHomeRecord()?.m_drawnObjectsData ?? [];
+        foreach (string name in pack.BundleItems.Select(i => i.PrefabName).Distinct())
+        {
+            int board = onBoard.Count(o => !o.IsDestroyed && o.PrefabName == name)
+                + onBoard.Where(o => !o.IsDestroyed && o.HasCustomLoot).Sum(o => o.CustomLootBundle.GetAllItems().Count(i => i == name));
+            int home = waiting.Count(o => o.m_prefabName == name);
+            items.Add(name + ":" + (board + home).ToString(CultureInfo.InvariantCulture));
+        }
+        return "STATE gems=" + Currencies.GetCurrencyAmount(CurrencyID.Premium).ToString(CultureInfo.InvariantCulture)
+            + " items=" + string.Join(",", items)
+            + " land=" + ShopSaveManager.DidPurchasePremiumLand
+            + " goal=" + (Orrowin.levels.goals.GoalManager.GetPremiumLandGoal()?.Complete ?? false)
+            + " fog=" + (LandFog() is { Unfogged: false } ? "fogged" : "clear")
+            + " receipts=" + string.Join("|", ShopSaveManager.DeliveredReceipt)
+            + " owed=" + string.Join("|", ShopSaveManager.RevenueOwed);
+    }
+}
