@@ -33,3 +33,19 @@ public static class ServerRewardMgr
         }));
     }
 }
+
+/// <summary>The month card of the server rewards: the pass pack "Google_MonCard" when the pack table holds it.</summary>
+public static class ServerMonthCard
+{
+    /// <summary>A server-sent month card: the pass grows by the pack's days, or one is created; today's gems are given.</summary>
+    public static bool SendMonthCard()
+    {
+        economy.PremiumCurrencyPackDefinition? pack = economy.PremiumCurrencyPackDefinition.Definitions.FirstOrDefault(p => p.EngineID == economy.DailyPass.k_serverPackId);
+        if (pack == null)
+        {
+            return false;
+        }
+        economy.DailyPass.GiveDailyGemPackFromServer(pack);
+        return true;
+    }
+}

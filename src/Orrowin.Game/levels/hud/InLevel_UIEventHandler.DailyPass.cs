@@ -1,0 +1,34 @@
+using System.Numerics;
+using Orrowin.data;
+using Orrowin.economy;
+using Orrowin.Engine;
+using Orrowin.Engine.Ui;
+
+namespace Orrowin.levels.hud;
+
+// The daily gems button: in the column of corner buttons, shown while the daily pass has gems to collect today.
+public sealed partial class InLevel_UIEventHandler
+{
+    public const string k_dailyPassButtonName = "DailyPassHudButton";
+
+    /// <summary>The level screen's daily gems button (the camp and the levels).</summary>
+    public UiButton? DailyPassHudButton;
+
+    private void BuildDailyPassButton(GameHost host, SceneObject root)
+    {
+        DailyPassHudButton = CornerButton(host, root, k_dailyPassButtonName, ScriptLocalization.Get("Script/HUD_DailyPass"), new Vector2(1f, 1f), new Vector2(-18f, -282f), new Color(70, 130, 200));
+        DailyPassHudButton.Clicked += _ => DailyPassButtonPressed();
+        DailyPassHudButton.SceneObject.SetActive(false);
+        DailyPass.Changed += UpdateDailyPassButton;
+    }
+
+    /// <summary>The button: today's gems and the dialog, then the button shows only while gems are still due.</summary>
+    public void DailyPassButtonPressed()
+    {
+        DailyPass.ShowDailyGemsCollectedDialogAndTryGiveGems();
+        UpdateDailyPassButton();
+    }
+
+    /// <summary>Shows the daily gems button while today's gems wait (checked again on each display set-up and pass change).</summary>
+    public void UpdateDailyPassButton() => DailyPassHudButton?.SceneObject.SetActive(DailyPass.HasGemsToCollectToday());
+}
