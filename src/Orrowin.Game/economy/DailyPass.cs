@@ -343,17 +343,23 @@ public sealed class Component_WUI_ModalCollectDailyGems : ModalGeneric1ButtonDef
     /// <summary>Fills the dialog from the pass and shows it; when gems were just given the heads-up buttons are updated.</summary>
     public static void Show(bool given)
     {
+        PopupManager.Show(For(given), PopupAdditionMode.STACK);
+        if (given)
+        {
+            levels.hud.InLevel_UIEventHandler.Current?.UpdateDailyPassButton();
+        }
+    }
+
+    /// <summary>The dialog filled from the pass as it stands.</summary>
+    public static Component_WUI_ModalCollectDailyGems For(bool given)
+    {
         var dialog = new Component_WUI_ModalCollectDailyGems { GemsGiven = given };
         dialog.SetTexts(ScriptLocalization.Get(k_titleTerm), "").SetConfirmLabel(ScriptLocalization.Get("Script/Button_Okay"));
         MatchObjectDefinition.Definitions.TryGetValue(DailyPass.k_gemIcon, out MatchObjectDefinition? gem);
         dialog.SetFocalObject(gem, given);
         dialog.Fill();
         dialog.SetCallbacks(static () => QoAnalyticsHelper.SendUIEvent(k_screenName, "Okay"));
-        PopupManager.Show(dialog, PopupAdditionMode.STACK);
-        if (given)
-        {
-            levels.hud.InLevel_UIEventHandler.Current?.UpdateDailyPassButton();
-        }
+        return dialog;
     }
 
     private void Fill()

@@ -155,24 +155,35 @@ public static partial class QoAlarmClockManager
     /// <summary>A star goal of the camp completed or was skipped: an alarm object for each newly reached goal.</summary>
     public static void OnStarCountUpdated()
     {
-        if (!IsEnabled() || !IsInHome() || !CanSpawnAlarm())
+        if (IsInHome())
+        {
+            OnStarCountUpdated(GetStarCount());
+        }
+    }
+
+    /// <summary><see cref="OnStarCountUpdated()"/> in the camp at a star count.</summary>
+    public static void OnStarCountUpdated(int stars)
+    {
+        if (!IsEnabled() || !CanSpawnAlarm())
         {
             return;
         }
-        foreach (int goal in GetAwardingStarGoals(GetStarCount()))
+        foreach (int goal in GetAwardingStarGoals(stars))
         {
             SpawnFor(goal);
         }
     }
 
     /// <summary>The camp has loaded: goals reached before (but the last three) are retired, then the reached ones spawn.</summary>
-    public static void OnEnterHome()
+    public static void OnEnterHome() => OnEnterHome(GetStarCount());
+
+    /// <summary><see cref="OnEnterHome()"/> at a star count.</summary>
+    public static void OnEnterHome(int stars)
     {
         if (!IsEnabled() || !CanSpawnAlarm())
         {
             return;
         }
-        int stars = GetStarCount();
         for (int i = 0; i < k_goalsRetiredAtEntry; i++)
         {
             if (k_starGoals[i] <= stars)
