@@ -20,6 +20,7 @@ public sealed partial class InLevel_UIEventHandler
         DailyPassHudButton.Clicked += _ => DailyPassButtonPressed();
         DailyPassHudButton.SceneObject.SetActive(false);
         DailyPass.Changed += UpdateDailyPassButton;
+        root.AddComponent(new DailyPassButtonWatch { Hud = this });
     }
 
     /// <summary>The button: today's gems and the dialog, then the button shows only while gems are still due.</summary>
@@ -31,4 +32,27 @@ public sealed partial class InLevel_UIEventHandler
 
     /// <summary>Shows the daily gems button while today's gems wait (checked again on each display set-up and pass change).</summary>
     public void UpdateDailyPassButton() => DailyPassHudButton?.SceneObject.SetActive(DailyPass.HasGemsToCollectToday());
+}
+
+/// <summary>Looks once a second whether a new UTC date brought today's gems, so the button shows without a scene change.</summary>
+internal sealed class DailyPassButtonWatch : Component
+{
+    public const float k_intervalSeconds = 1f;
+
+    public InLevel_UIEventHandler? Hud;
+    private float m_wait;
+
+    protected override void Update()
+    {
+        m_wait -= Host.Time.DeltaTime;
+        if (m_wait > 0f)
+        {
+            return;
+        }
+        m_wait = k_intervalSeconds;
+        if (Hud?.DailyPassHudButton is { IsDestroyed: false } button && button.SceneObject.ActiveSelf != DailyPass.HasGemsToCollectToday())
+        {
+            Hud.UpdateDailyPassButton();
+        }
+    }
 }
