@@ -379,7 +379,7 @@ public sealed class Component_WUI_ModalCollectDailyGems : ModalGeneric1ButtonDef
             .Replace("{0}", liveops.events.QoEventDefinition.FormatTimeSpan(now.Date.AddDays(1) - now), StringComparison.Ordinal);
         Label_CollectionComplete = pass.DaysLeftToCollect < 1;
         Label_ComeBackTomorrow = !Label_CollectionComplete;
-        string tail = Label_CollectionComplete ? ScriptLocalization.Get(k_completeTerm) : ScriptLocalization.Get(k_comeBackTerm) + "\n" + Label_Countdown;
+        string tail = Label_CollectionComplete ? ScriptLocalization.Get(k_completeTerm) : ScriptLocalization.Get(k_comeBackTerm) + " " + Label_Countdown;
         BodyText = body + "\n" + Label_PlusGems + "\n" + tail;
     }
 }
