@@ -383,3 +383,15 @@ public sealed class Component_WUI_ModalCollectDailyGems : ModalGeneric1ButtonDef
         BodyText = body + "\n" + Label_PlusGems + "\n" + tail;
     }
 }
+
+/// <summary>The daily gems button of the screen on show.</summary>
+public static class Component_WUI_DailyPassHudButton
+{
+    /// <summary>The world map's button on the world map, the level screen's in a level or the camp, else none.</summary>
+    public static Engine.SceneObject? DailyPassButtonObj => Game.GameState switch
+    {
+        GameStateID.WorldMap => levels.worldmap.WorldMapManager.Instance?.Hud?.DailyPassHudButton?.SceneObject,
+        GameStateID.InLevel => levels.hud.InLevel_UIEventHandler.Current?.DailyPassHudButton?.SceneObject,
+        _ => null,
+    };
+}

@@ -32,12 +32,11 @@ public static class ServerRewardMgr
                 + (data.Length > 500 ? data[..500] + "…" : data));
         }));
     }
-}
 
-/// <summary>The month card of the server rewards: the pass pack "Google_MonCard" when the pack table holds it.</summary>
-public static class ServerMonthCard
-{
-    /// <summary>A server-sent month card: the pass grows by the pack's days, or one is created; today's gems are given.</summary>
+    /// <summary>
+    /// A server-sent month card: the pass pack "Google_MonCard" extends the pass (or creates one) and today's gems
+    /// are given; false, and nothing changes, when the pack table has no such pack.
+    /// </summary>
     public static bool SendMonthCard()
     {
         economy.PremiumCurrencyPackDefinition? pack = economy.PremiumCurrencyPackDefinition.Definitions.FirstOrDefault(p => p.EngineID == economy.DailyPass.k_serverPackId);

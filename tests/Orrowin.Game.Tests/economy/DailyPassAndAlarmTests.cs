@@ -145,6 +145,24 @@ public sealed class DailyPassAndAlarmTests : DataTestBase
         Assert.DoesNotContain("Script/", dialog.BodyText, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void The_debug_console_sends_the_month_card_and_sets_the_pass_and_refuses_what_it_does_not_know()
+    {
+        PremiumCurrencyPackDefinition.Definitions.Add(Pass());
+        int before = Gems();
+        Assert.True(Orrowin.debug.DebugCommands.Run(Orrowin.debug.DebugCommands.k_monthCard));
+        Assert.Equal((1, 0, 29), Days());
+        Assert.Equal(before + 100, Gems());
+        Assert.True(Orrowin.debug.DebugCommands.Run(Orrowin.debug.DebugCommands.k_passDaysLeft + " 5"));
+        Assert.Equal(5, DailyPass.Instance!.DaysLeftToCollect);
+        Assert.True(Orrowin.debug.DebugCommands.Run(Orrowin.debug.DebugCommands.k_passNotCollected));
+        Assert.True(DailyPass.HasGemsToCollectToday());
+        Assert.False(Orrowin.debug.DebugCommands.Run(Orrowin.debug.DebugCommands.k_passDaysLeft + " many"));
+        Assert.False(Orrowin.debug.DebugCommands.Run("give_everything"));
+        Assert.True(Orrowin.debug.DebugCommands.Run(Orrowin.debug.DebugCommands.k_clearPass));
+        Assert.Null(DailyPass.Instance);
+    }
+
     private static void EnableAlarms() =>
         ContextBuilder.Create().BeginContext("owsettingsctx").PutData(Orrowin.foundation.config.OWConsts.AB_TEST_KEY__ALARM_BONUSES_ENABLED, true, true).EndContext();
 

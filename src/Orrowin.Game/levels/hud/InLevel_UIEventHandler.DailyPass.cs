@@ -20,7 +20,7 @@ public sealed partial class InLevel_UIEventHandler
         DailyPassHudButton.Clicked += _ => DailyPassButtonPressed();
         DailyPassHudButton.SceneObject.SetActive(false);
         DailyPass.Changed += UpdateDailyPassButton;
-        root.AddComponent(new DailyPassButtonWatch { Hud = this });
+        root.AddComponent(new DailyPassButtonWatch { Button = () => DailyPassHudButton });
     }
 
     /// <summary>The button: today's gems and the dialog, then the button shows only while gems are still due.</summary>
@@ -34,12 +34,15 @@ public sealed partial class InLevel_UIEventHandler
     public void UpdateDailyPassButton() => DailyPassHudButton?.SceneObject.SetActive(DailyPass.HasGemsToCollectToday());
 }
 
-/// <summary>Looks once a second whether a new UTC date brought today's gems, so the button shows without a scene change.</summary>
-internal sealed class DailyPassButtonWatch : Component
+/// <summary>
+/// Looks once a second whether a new UTC date brought today's gems (or a pass change took them), so a daily gems
+/// button follows without a scene change.
+/// </summary>
+public sealed class DailyPassButtonWatch : Component
 {
     public const float k_intervalSeconds = 1f;
 
-    public InLevel_UIEventHandler? Hud;
+    public Func<UiButton?>? Button;
     private float m_wait;
 
     protected override void Update()
@@ -50,9 +53,10 @@ internal sealed class DailyPassButtonWatch : Component
             return;
         }
         m_wait = k_intervalSeconds;
-        if (Hud?.DailyPassHudButton is { IsDestroyed: false } button && button.SceneObject.ActiveSelf != DailyPass.HasGemsToCollectToday())
+        bool due = DailyPass.HasGemsToCollectToday();
+        if (Button?.Invoke() is { IsDestroyed: false } button && button.SceneObject.ActiveSelf != due)
         {
-            Hud.UpdateDailyPassButton();
+            button.SceneObject.SetActive(due);
         }
     }
 }
