@@ -196,6 +196,16 @@ public sealed class OfferDriverTests : IDisposable
         game.Frames(3);
         DrawnObject second = Assert.Single(Alarms(game, QoAlarmClockManager.k_alarmObject));
         Assert.Equal("alarm_bonus_2", game.Read(() => Component_AlarmBonus.Of(second)!.alarmClock!.id));
+        // One offer bought and two alarm objects on cells: no further alarm spawns, whatever the stars.
+        CampPlacement.Place(game, QoAlarmClockManager.k_alarmObject);
+        game.Frames(3);
+        game.Read(() =>
+        {
+            QoAlarmClockManager.OnStarCountUpdated(QoAlarmClockManager.k_starGoals[^1]);
+            return true;
+        });
+        game.Frames(3);
+        Assert.Equal(2, Alarms(game, QoAlarmClockManager.k_alarmObject).Count);
         ulong guid = second.GUID;
         game.Restart(600);
         UntilCampAndStore(game);
