@@ -12,7 +12,7 @@ namespace Orrowin.Desktop;
 /// as a tap on its marker opens it), "dialog:TEMPLATE" (that dialog opened on the queue, as the game opens it), "event:NAME:PHASE" (a shipped
 /// event made current, see <see cref="ScreenshotEvent"/>),
 /// "book" (the dragon book, as its camp button opens it), "gems" (the gem pack screen as a ready store opens it),
-/// "boughtgems" (the bought-gems dialog of the large gem pack), "premium-land" (the first premium land's offer), "xmas" (the camp's Christmas entrance pressed: the Christmas map while it is open) or "win" (the level's goals met and its win played through to the tally).
+/// "boughtgems" (the bought-gems dialog of the large gem pack), "dailypass" / "dailypass-button" / "dailypass-confirm" (the daily gems dialog of a granted pass / its button on a later date / the pass's confirmation), "alarm" (the first alarm-clock offer), "premium-land" (the first premium land's offer), "xmas" (the camp's Christmas entrance pressed: the Christmas map while it is open) or "win" (the level's goals met and its win played through to the tally).
 /// Steps starting with "login:" run on the login screen instead, which then waits for a click on "Play":
 /// "login:dialog" (the login dialog, as its button opens it), "login:debug" (the debug sign-in options),
 /// "login:debugscreen" (the debug builds' debug screen), "login:screen" (the screen alone), "login:upload" (the
@@ -141,6 +141,29 @@ public static class ScreenshotSteps
             else if (step == "boughtgems" && Orrowin.economy.PremiumCurrencyPackDefinition.GetBundlePackDefinition("gems_large") is { } pack)
             {
                 Orrowin.foundation.presentation.PopupManager.Show(new Orrowin.ui.BoughtGemsPopupDefinition(pack));
+            }
+            else if (step is "dailypass" or "dailypass-confirm" or "dailypass-button" && Orrowin.economy.PremiumCurrencyPackDefinition.Definitions.FirstOrDefault(p => p.IsSubscription) is { } passPack)
+            {
+                // The pass granted (its first day and the daily gems dialog), its button on a later date, or its confirmation.
+                if (step == "dailypass")
+                {
+                    Orrowin.economy.DailyPass.NewDailyPassPurchased(passPack);
+                }
+                else if (step == "dailypass-button")
+                {
+                    Orrowin.economy.DailyPass.GiveDailyGemPackFromServer(passPack);
+                    Orrowin.economy.DailyPass.Debug_SetTodayAsNotCollected();
+                }
+                else
+                {
+                    Orrowin.economy.Component_WUI_ModalDailyPassConfirm.ShowForSubscription(passPack);
+                }
+            }
+            else if (step == "alarm")
+            {
+                // The first alarm-clock offer as a fresh alarm object opens it.
+                Orrowin.liveops.QoAlarmClock first = Orrowin.liveops.QoAlarmClockManager.alarmClocks[0];
+                Orrowin.liveops.Modal_TimedBonus.Show(first, first.timeout);
             }
             else if (step == "premium-land" && Orrowin.levels.hud.InLevel_UIEventHandler.Current is { } landHud)
             {

@@ -190,7 +190,7 @@ public sealed class Component_WUI_PremiumCurrencyMenu : Component
         pack.GooglePlayProductID.StartsWith(Billing.IAPNAME_START, StringComparison.Ordinal)
         && !(pack.LimitToOne && ShopSaveManager.HardCoinEverPurchased(pack))
         && pack.IsCurrencyPack
-        && !(pack.IsSubscription && DailyPass.Instance != null);
+        && !(pack.IsSubscription && DailyPass.IsRunning);
 
     /// <summary>The packs that get rows, in display order.</summary>
     public static List<PremiumCurrencyPackDefinition> ListedPacks()
@@ -420,7 +420,7 @@ public sealed class Component_WUI_PremiumMenuScrollItem : Component
         {
             return;
         }
-        bool soldOut = (pack.LimitToOne && ShopSaveManager.HardCoinEverPurchased(pack)) || (pack.IsSubscription && DailyPass.Instance != null);
+        bool soldOut = (pack.LimitToOne && ShopSaveManager.HardCoinEverPurchased(pack)) || (pack.IsSubscription && DailyPass.IsRunning);
         bool sizzle = !soldOut && pack.SizzleTextLocKey.Length > 0;
         m_sizzleLabelObj?.SetActive(sizzle);
         if (sizzle)
@@ -501,7 +501,7 @@ public sealed class Component_WUI_PremiumMenuScrollItem : Component
         Component_WUI_PremiumCurrencyMenu.HideMenu();
     }
 
-    /// <summary>The daily pass's confirmation. Set by the daily pass; until then the pass is bought at the store directly.</summary>
+    /// <summary>The daily pass's confirmation (the composition root installs it; a bare test buys at the store directly).</summary>
     public static Action<PremiumCurrencyPackDefinition> ShowDailyPassConfirm { get => Hook.Installed(field, "Component_WUI_PremiumMenuScrollItem.ShowDailyPassConfirm"); set; }
 
     public static void ResetStaticFields() => ShowDailyPassConfirm = Billing.TryMakePurchase;

@@ -116,9 +116,10 @@ public sealed class ProductDeliverManager
         _ => DeliveryKindID.Gems,
     };
 
-    /// <summary>Kinds this build delivers: lands, the starter pack and gems (the offers' kinds are not sold yet).</summary>
+    /// <summary>Kinds this build delivers: lands, the starter pack, gems, the daily pass and the alarm clocks.</summary>
     public static bool HasDelivery(DeliveryKindID kind) => kind is DeliveryKindID.PremiumLand or DeliveryKindID.PremiumLand2 or DeliveryKindID.PremiumLand3
-        or DeliveryKindID.PremiumLandAdd or DeliveryKindID.StarterPack or DeliveryKindID.Gems;
+        or DeliveryKindID.PremiumLandAdd or DeliveryKindID.StarterPack or DeliveryKindID.Gems
+        or DeliveryKindID.DailyPass or DeliveryKindID.AlarmBonus;
 
     /// <summary>
     /// Whether the pack may go to the store now: its kind has a delivery, and it is not a land or starter pack the
@@ -138,6 +139,8 @@ public sealed class ProductDeliverManager
             DeliveryKindID.PremiumLand3 => !ShopSaveManager.DidPurchasePremiumLand3,
             DeliveryKindID.PremiumLandAdd => LandIndexOf(pack) is int index && !LandOwned(index),
             DeliveryKindID.StarterPack => !ShopSaveManager.DidPurchaseStarterPack,
+            DeliveryKindID.DailyPass => !DailyPass.IsRunning,
+            DeliveryKindID.AlarmBonus => liveops.QoAlarmClockManager.CanPurchase(pack.EngineID),
             _ => true,
         };
     }
@@ -321,6 +324,11 @@ public sealed class ProductDeliverManager
             Warn(NetLogLevel.Warning, Format(k_notYetDelivered, pack.EngineID));
             return false;
         }
+        if (kind == DeliveryKindID.AlarmBonus && liveops.QoAlarmClockManager.GetAlarmClockWithStoreId(pack.EngineID) == null)
+        {
+            Warn(NetLogLevel.Error, "闹钟礼包" + pack.EngineID + "没有对应的闹钟");
+            return false;
+        }
         if (kind == DeliveryKindID.PremiumLandAdd && LandIndexOf(pack) == null)
         {
             Warn(NetLogLevel.Error, "付费土地" + pack.EngineID + "没有对应的岛屿序号");
@@ -378,6 +386,12 @@ public sealed class ProductDeliverManager
                         o.DetachProgressBar();
                     }
                 }
+                break;
+            case DeliveryKindID.DailyPass:
+                DailyPass.NewDailyPassPurchased(pack);
+                break;
+            case DeliveryKindID.AlarmBonus:
+                liveops.QoAlarmClockManager.OnPurchaseAlarm(pack.EngineID, bringHome);
                 break;
             default:
                 Currencies.Credit(CurrencyID.Premium, pack.NumberOfGems, EnumEconEarnType.IAP, pack: pack);

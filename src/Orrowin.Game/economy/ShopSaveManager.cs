@@ -431,24 +431,6 @@ public static class ShopSaveManager
     public static void Debug_ResetTimedShopEntries() => SmartTimedShopEntries.Clear();
 }
 
-/// <summary>The daily pass as plain data in the shop record. SEAM: the daily pass work brings its collection rules.</summary>
-public sealed class DailyPass
-{
-    /// <summary>The daily pass of one game's player.</summary>
-    private sealed class State
-    {
-        public DailyPass? Instance;
-    }
-
-    public static DailyPass? Instance { get => GameContext.Current.Get<State>().Instance; set => GameContext.Current.Get<State>().Instance = value; }
-
-    public SaveData_DailyPass Data = new();
-
-    public static SaveData_DailyPass? GetSaveDataObject() => Instance?.Data;
-
-    public static void InitFromSaveData(SaveData_DailyPass record) => Instance = new DailyPass { Data = record };
-}
-
 /// <summary>The gift packs as plain data in the shop record. SEAM: the gift pack work brings their offers.</summary>
 public static class GiftPackMgr
 {

@@ -3,10 +3,7 @@ using Orrowin.save.records;
 
 namespace Orrowin.liveops;
 
-/// <summary>
-/// The alarm-clock offers' saved state. SEAM: data only until the alarm-clock offers are built; the player
-/// record saves and restores it.
-/// </summary>
+/// <summary>The alarm-clock offers' state: the used star goals, the bought offers and the sleep reduction, saved in the player record.</summary>
 public static partial class QoAlarmClockManager
 {
     /// <summary>What one game's player holds here.</summary>
@@ -15,6 +12,7 @@ public static partial class QoAlarmClockManager
         public HashSet<int> SpawnedStarGoals = new();
         public HashSet<string> PurchasedAlarmIds = new(StringComparer.Ordinal);
         public int TotalSleepReduction;
+        public List<QoAlarmClock>? AlarmClocks;
     }
 
     private static State S => GameContext.Current.Get<State>();
@@ -42,7 +40,7 @@ public static partial class QoAlarmClockManager
         spawnedStarGoals = new HashSet<int>();
         purchasedAlarmIds = new HashSet<string>(StringComparer.Ordinal);
         totalSleepReduction = 0;
-        ResetClocks();
+        S.AlarmClocks = null;
     }
 }
 

@@ -32,4 +32,19 @@ public static class ServerRewardMgr
                 + (data.Length > 500 ? data[..500] + "…" : data));
         }));
     }
+
+    /// <summary>
+    /// A server-sent month card: the pass pack "Google_MonCard" extends the pass (or creates one) and today's gems
+    /// are given; false, and nothing changes, when the pack table has no such pack.
+    /// </summary>
+    public static bool SendMonthCard()
+    {
+        economy.PremiumCurrencyPackDefinition? pack = economy.PremiumCurrencyPackDefinition.Definitions.FirstOrDefault(p => p.EngineID == economy.DailyPass.k_serverPackId);
+        if (pack == null)
+        {
+            return false;
+        }
+        economy.DailyPass.GiveDailyGemPackFromServer(pack);
+        return true;
+    }
 }

@@ -237,6 +237,7 @@ public sealed partial class Game
         {
             m_mostRecentHomeID = level.ID;
             HideOrbManager.Ins.OnEnterCamp();
+            Orrowin.liveops.QoAlarmClockManager.OnEnterHome();
             if (Game.InHomeCampArea)
             {
                 m_dailyQuestManager?.OnEnterCamp(forceSpawn: Orrowin.liveops.DailyQuestManager.GetShip() == null);

@@ -13,8 +13,8 @@ public static partial class GameRoot
         Component_WUI_PremiumCurrencyMenu.UberShopShowing = static () => ShopScreens.CombinedShopShowing();
         Component_WUI_PremiumCurrencyMenu.CloseUberShop = static () => ShopScreens.CloseCombinedShop();
         Component_WUI_PremiumCurrencyMenu.ShowUberShop = static () => ShopScreens.ShowCombinedShop();
-        // Component_WUI_PremiumMenuScrollItem: the daily pass is bought at the store until its confirmation is there.
-        Component_WUI_PremiumMenuScrollItem.ShowDailyPassConfirm = Billing.TryMakePurchase;
+        // Component_WUI_PremiumMenuScrollItem: the daily pass asks for confirmation before it goes to the store.
+        Component_WUI_PremiumMenuScrollItem.ShowDailyPassConfirm = Component_WUI_ModalDailyPassConfirm.ShowForSubscription;
         // ProductDeliverManager: bought gems are told in the gem pack screen's own dialog.
         ProductDeliverManager.ShowBoughtGemsDialog = static pack => Orrowin.foundation.presentation.PopupManager.Show(new Orrowin.ui.BoughtGemsPopupDefinition(pack), Orrowin.foundation.presentation.PopupAdditionMode.STACK);
     }

@@ -228,7 +228,7 @@ public static partial class GameRoot
     internal static void InstallFeatureHooks()
     {
         FeatureHookSeams.OpenXmasWorldMap = static hud => hud.Event_XMAS_WorldMapButtonClicked();
-        FeatureHookSeams.ShowTimedBonusObjectOffer = FeatureHookSeams.TimedBonusOffer;
+        FeatureHookSeams.ShowTimedBonusObjectOffer = static (clock, secondsLeft) => Orrowin.liveops.Modal_TimedBonus.Show(clock, secondsLeft);
         FeatureHookSeams.ShowGiftIapPanel = Seams.ShowGiftIapPanel;
         FeatureHookSeams.ProgressionDupeDialogOpen = Seams.ProgressionDupeOffer;
         FeatureHookSeams.ProgressionDupePurchasedTap = Seams.ProgressionDupeOffer;

@@ -28,11 +28,14 @@ public sealed class AlarmBonusDriverTests
         Assert.InRange(alarm.GetTimeRemaining(), 790f, 800f);
         Assert.InRange(alarm.Meter!.Value, 0.43f, 0.45f);
 
-        // Three clocks for four objects: the last one placed gets none and shows no meter.
-        List<DrawnObject> more = [CampPlacement.Place(game, "Alarm_Bonus_1"), CampPlacement.Place(game, "Alarm_Bonus_2"), CampPlacement.Place(game, "Alarm_Bonus_0")];
+        // Three clocks for four objects: the last one placed gets none and shows no meter; a bought alarm clock takes none.
+        List<DrawnObject> more = [CampPlacement.Place(game, "Alarm_Bonus_0"), CampPlacement.Place(game, "Alarm_Bonus_0"), CampPlacement.Place(game, "Alarm_Bonus_0")];
+        DrawnObject bought = CampPlacement.Place(game, "Alarm_Bonus_1");
         game.Frames(2);
         Assert.Equal(new[] { "alarm_bonus_2", "alarm_bonus_3", null }, more.Select(o => Component_AlarmBonus.Of(o)!.alarmClock?.id));
         Assert.Null(Component_AlarmBonus.Of(more[2])!.Meter);
+        Assert.Null(Component_AlarmBonus.Of(bought)!.alarmClock);
+        Assert.Equal(7200, Component_AlarmBonus.Of(more[0])!.alarmClock!.timeout);
 
         game.Clock.Advance(alarm.GetTimeRemaining() - 0.5);
         game.Frames(2);

@@ -113,8 +113,8 @@ public sealed class PanelHookDriverTests
         game.Frames(3);
         alarm.TriggerTapBehavior();
         game.Frames(30);
-        Assert.Equal(ScriptLocalization.Get("Script/AlarmBonus_Title"), (PopupManager.CurrentDefinition as ModalGeneric1ButtonDefinition)?.HeaderText);
-        game.Click("BlueButton");
+        Assert.Equal("alarm_bonus_1", (PopupManager.CurrentDefinition as Modal_TimedBonus)?.alarmClock?.id);
+        game.Click("RedButton");
         game.Frames(30);
 
         // The ship of hidden orbs asks, then shows them again.

@@ -72,7 +72,7 @@ public sealed class GemPackScreenTests : Orrowin.Game.Tests.ui.DialogTestBase
         Component_WUI_PremiumCurrencyMenu.s_menu!.SceneObject.Destroy();
         Run(0.1);
         Assert.Empty(Component_WUI_PremiumCurrencyMenu.WUI_MenuItems);
-        DailyPass.Instance = new DailyPass();
+        DailyPass.Instance = new DailyPass { DaysLeftToCollect = 30 };
         Open();
         Assert.Equal(["big_more", "big_less", "once_big", "small"], Rows());
     }
@@ -93,7 +93,7 @@ public sealed class GemPackScreenTests : Orrowin.Game.Tests.ui.DialogTestBase
 
         Close();
         ShopSaveManager.HardCoinPurchaseMade(once);
-        DailyPass.Instance = new DailyPass();
+        DailyPass.Instance = new DailyPass { DaysLeftToCollect = 30 };
         Open();
         Assert.Equal(("+1500", "30 " + days + " x 1200"), (Row("once").AmountText, Row("pass").AmountText));
         foreach (string id in new[] { "once", "pass" })

@@ -36,7 +36,7 @@ public sealed class ProductDeliveryTests : DataTestBase
 
     [Theory]
     // A subscription comes first, whatever its id says; the exact land ids before the further lands.
-    [InlineData("premium_land_x", 30, DeliveryKindID.DailyPass, false)]
+    [InlineData("premium_land_x", 30, DeliveryKindID.DailyPass, true)]
     [InlineData("premium_land", 0, DeliveryKindID.PremiumLand, true)]
     [InlineData("premium_land_2b", 0, DeliveryKindID.PremiumLand2, true)]
     [InlineData("premium_land_3", 0, DeliveryKindID.PremiumLand3, true)]
@@ -48,7 +48,8 @@ public sealed class ProductDeliveryTests : DataTestBase
     [InlineData("ItemLimit_7", 0, DeliveryKindID.GiftPack, false)]
     [InlineData("baby_dragons_2", 0, DeliveryKindID.BabyDragonPack2, false)]
     [InlineData("timedbundlechest_gold", 0, DeliveryKindID.TimedBundle, false)]
-    [InlineData("alarm_bonus_1", 0, DeliveryKindID.AlarmBonus, false)]
+    [InlineData("alarm_bonus_1", 0, DeliveryKindID.AlarmBonus, true)]
+    [InlineData("alarm_bonus_9", 0, DeliveryKindID.AlarmBonus, false)]
     [InlineData("event_offer", 0, DeliveryKindID.EventOffer, false)]
     [InlineData("timelimit_offer_3", 0, DeliveryKindID.ServerTimedBundle, false)]
     // Kinds without a delivery of their own are gem packs.

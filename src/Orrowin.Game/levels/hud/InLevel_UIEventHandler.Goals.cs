@@ -346,6 +346,8 @@ public sealed partial class InLevel_UIEventHandler
 
     private void OnGoalCompleted(Goal goal)
     {
+        // A star goal of the camp may place an alarm-clock offer.
+        Orrowin.liveops.QoAlarmClockManager.OnStarCountUpdated();
         int slot = SlotOf(goal);
         if (slot >= 0)
         {

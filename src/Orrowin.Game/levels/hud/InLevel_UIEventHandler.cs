@@ -167,6 +167,7 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         BuildChallengeScreens(host, root);
         BuildLevelPanels(host, root);
         BuildTipWidgets(host, root);
+        BuildDailyPassButton(host, root);
         UberShop = Component_WUI_UberShop.Create(host);
     }
 
@@ -255,6 +256,7 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         Land2TimedOfferButton?.SceneObject.SetActive(false);
         StartRoutine(TryToStartLandOfferChecker());
         RefreshDragonBookButton();
+        UpdateDailyPassButton();
         EggBankOnLevelReady();
         // The wallet asks for the shop recount once a frame at most, when something changed.
         Currencies.ShopPipsRefresh = RefreshUberShop;
@@ -470,6 +472,7 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
     protected override void OnDestroy()
     {
         QoEggBankManager.Changed -= RefreshEggBank;
+        DailyPass.Changed -= UpdateDailyPassButton;
         if (m_previousFogPanelRequest != null && Orrowin.board.Component_FogArea.InfoPanelRequested == (Action<Orrowin.board.Component_FogArea, bool>)FogInfoPanelRequested)
         {
             Orrowin.board.Component_FogArea.InfoPanelRequested = m_previousFogPanelRequest;

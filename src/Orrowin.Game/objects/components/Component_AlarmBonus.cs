@@ -13,7 +13,7 @@ namespace Orrowin.objects.components;
 /// <summary>
 /// An alarm-bonus object: it counts down from the moment it got its alarm clock (on the device's UTC clock,
 /// so also while the game is closed), shows the time left on its meter and leaves the board when the time
-/// is over. An object that gets no free clock shows no meter and never expires.
+/// is over. An object that gets no free clock shows no meter and never expires; the lifetime is the offer's.
 /// </summary>
 public sealed class Component_AlarmBonus : Component
 {
@@ -54,7 +54,7 @@ public sealed class Component_AlarmBonus : Component
         alarmClock = clock;
         clock.attachedDrawnObjectGuid = GuidText;
         startingTime = QoDate.UtcNow.Ticks;
-        EngineLog.Log("[analytics] alarm_funnel get " + clock.id + " " + GuidText);
+        services.analytics.QoAnalyticsHelper.SendAlarmFunnelEvent("get", clock.id, GuidText);
     }
 
     public void InitFromSave(SaveData_DrawnObject record)
@@ -109,7 +109,8 @@ public sealed class Component_AlarmBonus : Component
         if (!m_started)
         {
             m_started = true;
-            if (alarmClock == null && isOnCell)
+            // Only the offer's own alarm object takes an offer; the bought alarm clocks keep none.
+            if (alarmClock == null && isOnCell && drawnObject.PrefabName == QoAlarmClockManager.k_alarmObject)
             {
                 QoAlarmClock? next = QoAlarmClockManager.GetNextAlarmClock(HeldOnBoard);
                 if (next != null)

@@ -168,12 +168,6 @@ public static class FeatureHookSeams
     public static Action<DrawnObject?> ProgressionDupeDialogOpen { get => Hook.Installed(field, "FeatureHookSeams.ProgressionDupeDialogOpen"); set; }
     public static Action<DrawnObject?> ProgressionDupePurchasedTap { get => Hook.Installed(field, "FeatureHookSeams.ProgressionDupePurchasedTap"); set; }
 
-    /// <summary>The alarm clock's offer: what the bonus is and how long it lasts.</summary>
-    public static void TimedBonusOffer(liveops.QoAlarmClock clock, float secondsLeft) =>
-        PopupManager.Show(ModalGeneric1ButtonDefinition.Presets.Simple1Button(ScriptLocalization.Get("Script/AlarmBonus_Title"),
-            ScriptLocalization.Get("Script/AlarmBonus_Body").Replace("{0}", Timer.GetDisplayString(secondsLeft, false), StringComparison.Ordinal)),
-            PopupAdditionMode.STACK);
-
     /// <summary>The panels as the composition root installs them (a test's stand-ins go).</summary>
     public static void ResetStatics() => shell.GameRoot.InstallFeatureHooks();
 }
