@@ -101,6 +101,15 @@ public static class ScreenshotSteps
                     Console.Error.WriteLine("--open: no store pack \"" + step["buy:".Length..] + "\"");
                 }
             }
+            else if (step.StartsWith("eggs:", StringComparison.Ordinal) && int.TryParse(step["eggs:".Length..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int eggs))
+            {
+                // So many unopened eggs in the egg bank (switched on by the settings file), as if tapped into it.
+                for (int i = 0; i < eggs && Orrowin.economy.QoEggBankManager.IsFeatureActive(); i++)
+                {
+                    Orrowin.economy.QoEggBankManager.AddEgg(false);
+                }
+                Orrowin.economy.QoEggBankManager.ConfirmUpdate();
+            }
             else if (step.StartsWith("event:", StringComparison.Ordinal))
             {
                 ScreenshotEvent.Install(step["event:".Length..]);
