@@ -22,10 +22,10 @@ public sealed class EggBankDriverTests : Orrowin.Game.Tests.shell.RealContentGam
     private static InLevel_UIEventHandler Hud => InLevel_UIEventHandler.Current!;
 
     /// <summary>A jewelled egg put on a free cell of the camp, in view, and tapped; the frames until it reached the bank's button.</summary>
-    private static void TapAnEgg(GameDriver game)
+    private static void TapAnEgg(GameDriver game, string template = "Egg_Jeweled")
     {
         Cell free = game.Board.EmptyLivingCells.First(c => !c.IsKeyhole);
-        DrawnObject egg = MatchObjectDefinition.Definitions["Egg_Jeweled"].CreateInMetaCell(game.Board.GetMetaCell(free.m_xIndex, free.m_yIndex, 1, 1, OOBErrorTypeID.ShowIfAnyOOB)!)!;
+        DrawnObject egg = MatchObjectDefinition.Definitions[template].CreateInMetaCell(game.Board.GetMetaCell(free.m_xIndex, free.m_yIndex, 1, 1, OOBErrorTypeID.ShowIfAnyOOB)!)!;
         Orrowin.shell.camera.CameraManager.Instance!.CenterAt(egg.X, egg.Y);
         game.Frames(2);
         game.Tap(game.ScreenOf(egg));
@@ -52,7 +52,8 @@ public sealed class EggBankDriverTests : Orrowin.Game.Tests.shell.RealContentGam
         Assert.True(Hud.Egg_Bank.SceneObject.ActiveSelf);
         Assert.Equal("5/6", Status());
         Assert.True(Hud.EggBankButton!.UnopenedEggsIndicator!.ActiveSelf);
-        TapAnEgg(game);
+        // The eggs events drop (the daily chest's, Zore's) go in the same way.
+        TapAnEgg(game, QoEggBankItemDefinition.InitialEgg);
         Assert.Equal(ScriptLocalization.Get("Script/EggBank_HUD_Ready"), Status());
         Assert.Contains(PurchaseEventCapture.Named(QoAnalyticsHelper.k_eggBankEvent), e => (string)e.Fields["step"] == "collect" && (string)e.Fields["level"] == Globals.k_homeLevelID);
 
