@@ -110,6 +110,21 @@ public static class ScreenshotSteps
                 }
                 Orrowin.economy.QoEggBankManager.ConfirmUpdate();
             }
+            else if (step == "eggs:open")
+            {
+                // Every egg of the bank tapped open in turn, then the first decision egg's choice shown.
+                foreach (Orrowin.economy.Component_EggBankItem cell in Orrowin.levels.hud.InLevel_UIEventHandler.Current?.Modal_EggBank?.EggList ?? [])
+                {
+                    for (int tries = 0; tries < 10 && cell.Data is { } egg && Orrowin.economy.QoEggBankItemDefinition.IsUnopened(egg.Name); tries++)
+                    {
+                        cell.OnClick();
+                    }
+                }
+                if (Orrowin.levels.hud.InLevel_UIEventHandler.Current?.Modal_EggBank?.EggList.FirstOrDefault(c => c.Data is { } e && Orrowin.economy.QoEggBankItemDefinition.IsDecision(e.Name)) is { } decision)
+                {
+                    decision.OnClick();
+                }
+            }
             else if (step.StartsWith("event:", StringComparison.Ordinal))
             {
                 ScreenshotEvent.Install(step["event:".Length..]);
