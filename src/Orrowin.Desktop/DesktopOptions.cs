@@ -119,7 +119,7 @@ public sealed class DesktopOptions
             return null;
         }),
         new("--open", "STEP,STEP", "Open a screen by itself once the board or the world map is up, for screenshots: a widget to click "
-            + "(SettingsButton, HUD_BuildButton, OptionsButton), level:ID (that level's panel), dialog:TEMPLATE (that dialog, e.g. ModalEventEntry), book (the dragon book), xmas (the Christmas map), quest-ship and quest (Zore's ship in view, and its dialog opened), event:NAME:countdown|live (a shipped event made current), win (the level won), buy:PACK (the purchase of a store pack: the store sheet, or its refusal), or on the login screen login:dialog (the login dialog), login:debug (the debug sign-in options), login:debugscreen (the debug screen), login:screen, login:upload (the upload panel) and login:support (the support panel).", v =>
+            + "(SettingsButton, HUD_BuildButton, OptionsButton), level:ID (that level's panel), dialog:TEMPLATE (that dialog, e.g. ModalEventEntry), book (the dragon book), xmas (the Christmas map), quest-ship and quest (Zore's ship in view, and its dialog opened), event:NAME:countdown|live (a shipped event made current), win (the level won), buy:PACK (the purchase of a store pack: the store sheet, or its refusal), eggs:N (N unopened eggs in the egg bank, when the settings switch it on), eggs:open (the open bank's eggs opened, and a decision egg's choice shown), or on the login screen login:dialog (the login dialog), login:debug (the debug sign-in options), login:debugscreen (the debug screen), login:screen, login:upload (the upload panel) and login:support (the support panel).", v =>
         {
             if (v.Length == 0)
             {

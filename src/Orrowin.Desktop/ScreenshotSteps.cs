@@ -101,6 +101,30 @@ public static class ScreenshotSteps
                     Console.Error.WriteLine("--open: no store pack \"" + step["buy:".Length..] + "\"");
                 }
             }
+            else if (step.StartsWith("eggs:", StringComparison.Ordinal) && int.TryParse(step["eggs:".Length..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int eggs))
+            {
+                // So many unopened eggs in the egg bank (switched on by the settings file), as if tapped into it.
+                for (int i = 0; i < eggs && Orrowin.economy.QoEggBankManager.IsFeatureActive(); i++)
+                {
+                    Orrowin.economy.QoEggBankManager.AddEgg(false);
+                }
+                Orrowin.economy.QoEggBankManager.ConfirmUpdate();
+            }
+            else if (step == "eggs:open")
+            {
+                // Every egg of the bank tapped open in turn, then the first decision egg's choice shown.
+                foreach (Orrowin.economy.Component_EggBankItem cell in Orrowin.levels.hud.InLevel_UIEventHandler.Current?.Modal_EggBank?.EggList ?? [])
+                {
+                    for (int tries = 0; tries < 10 && cell.Data is { } egg && Orrowin.economy.QoEggBankItemDefinition.IsUnopened(egg.Name); tries++)
+                    {
+                        cell.OnClick();
+                    }
+                }
+                if (Orrowin.levels.hud.InLevel_UIEventHandler.Current?.Modal_EggBank?.EggList.FirstOrDefault(c => c.Data is { } e && Orrowin.economy.QoEggBankItemDefinition.IsDecision(e.Name)) is { } decision)
+                {
+                    decision.OnClick();
+                }
+            }
             else if (step.StartsWith("event:", StringComparison.Ordinal))
             {
                 ScreenshotEvent.Install(step["event:".Length..]);

@@ -97,6 +97,9 @@ public static class SheetSchemas
     public const string k_dialogsLurio = "Dialogs Lurio";
     public const string k_breeds = "Breeds";
     public const string k_dailyQuests = "DailyQuests";
+    public const string k_eggBankDropRates = "EggBankDropRates";
+    public const string k_eggBankEggContent = "EggBankEggContent";
+    public const string k_eggBankMysteryItems = "EggBankMysteryItems";
 
     /// <summary>Globals variables, in the order the shell applies them, with what each must convert to.</summary>
     public static readonly IReadOnlyList<(string name, CellKind kind)> GlobalVariables = new (string, CellKind)[]
@@ -551,6 +554,29 @@ public static class SheetSchemas
                 R("Requested Item ID", CellKind.ObjectRef), R("Requested Amount Range", CellKind.RangeI),
                 R("Reward 1 ID", CellKind.LootRef), R("Reward 1 Amount", CellKind.Int), R("Bonus Chance", CellKind.Float),
                 O("Bonus Reward ID", CellKind.LootRef), O("Bonus Reward Amount", CellKind.Int),
+            },
+        },
+        [k_eggBankDropRates] = new SheetSchema
+        {
+            Title = k_eggBankDropRates,
+            Key = "Event",
+            UniqueKey = false,
+            Columns = new[] { R("Event", CellKind.Text), R("Chance", CellKind.Float), R("Count", CellKind.Int) },
+        },
+        [k_eggBankEggContent] = new SheetSchema
+        {
+            Title = k_eggBankEggContent,
+            Key = "Slot",
+            UniqueKey = false,
+            Columns = new[] { R("Slot", CellKind.Text), R("Type", CellKind.Text), O("Misc", CellKind.Text), R("Chance", CellKind.Float) },
+        },
+        [k_eggBankMysteryItems] = new SheetSchema
+        {
+            Title = k_eggBankMysteryItems,
+            Key = "Save ID",
+            Columns = new[]
+            {
+                R("Save ID", CellKind.Text), R("Prefab ID", CellKind.ObjectRef), R("Weight", CellKind.Int), R("Min Drops", CellKind.Int), R("Max Drops", CellKind.Int),
             },
         },
         [k_eggMap] = new SheetSchema

@@ -2,11 +2,18 @@ namespace Orrowin.economy;
 
 // Records the app-configuration flags hand to the economy; the economy subsystem brings their users later.
 
-/// <summary>The egg bank's test variant; the empty record is the disabled bank.</summary>
+/// <summary>The egg bank's test variant; the empty record is the disabled bank (and a free one).</summary>
 public sealed class QoEggBankVariant
 {
     public bool isEnabled;
-    public string? pricing;
+    public Pricing pricing = new();
+
+    /// <summary>The price of opening the bank: <c>value</c> gems, or <c>value</c> gems per egg when not flat.</summary>
+    public sealed class Pricing
+    {
+        public bool isFlat;
+        public int value;
+    }
 }
 
 /// <summary>

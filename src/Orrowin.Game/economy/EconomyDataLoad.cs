@@ -37,7 +37,7 @@ public static class EconomyDataLoad
     public static void LoadTimedShopItems() => TimedShopMenu_ItemDefinition.Init_LoadDefinitions();
 
     /// <summary>Step 24: the egg-bank drop tables.</summary>
-    public static void InitEggBankDrops() => DataLoadSeam.NotBuilt(k_owner, "egg-bank drop tables");
+    public static void InitEggBankDrops() => QoEggBankItemDropManager.Init();
 
     /// <summary>Step 25: the platform store starts; its provider loads the store packs, whose prices stay "???" until the store answers.</summary>
     public static void InitializeBilling() => Billing.Initialize();
@@ -89,6 +89,9 @@ public static class EconomyDataLoad
         Component_WUI_PremiumMenuScrollItem.ResetStaticFields();
         EconomyPlayerData.ResetStaticFields();
         EggBankLoaded = false;
+        QoEggBankManager.ResetStaticFields();
+        QoEggBankItemDropManager.ResetStaticFields();
+        QoDecisionEggManager.ResetStaticFields();
         PurchaseHistoryLoaded = false;
         ShopSaveManager.ResetStaticFields();
         ShopMenu_ItemDefinition.ResetStaticFields();

@@ -44,8 +44,15 @@ public static class ContextInitializer
 
     public static DeploymentSecrets Secrets { get; set; } = new();
 
-    /// <summary>Forgets the secrets, as a new process starts without any.</summary>
-    public static void ResetStatics() => Secrets = new();
+    /// <summary>The settings file's values for the settings context (its "owsettingsctx" object), put in after the built-in ones.</summary>
+    public static IReadOnlyDictionary<string, System.Text.Json.JsonElement> SettingsValues { get; set; } = new Dictionary<string, System.Text.Json.JsonElement>();
+
+    /// <summary>Forgets the secrets and the settings values, as a new process starts without any.</summary>
+    public static void ResetStatics()
+    {
+        Secrets = new();
+        SettingsValues = new Dictionary<string, System.Text.Json.JsonElement>();
+    }
 
     public static void Initialize()
     {
@@ -84,5 +91,9 @@ public static class ContextInitializer
                 .PutData("sttg/iapitemfilterenabled", false, replace: true)
                 .PutData("sttg/rewardedenabled", true, replace: true)
             .EndContext();
+        foreach ((string key, System.Text.Json.JsonElement value) in SettingsValues)
+        {
+            Context.GetInstance().PutData(k_settingsContext, key, value, true);
+        }
     }
 }

@@ -159,7 +159,7 @@ public static partial class GameRoot
         ObjectPlay.GemLockedChestUnlocked = Seams.NoGemSpendAnalytics;
         ObjectPlay.RefreshInfoBarActionButton = Seams.NoInfoBar;
         ObjectPlay.SendRewardClaimEvent = Seams.NoRewardClaimAnalytics;
-        ObjectPlay.SendEggBankEvent = Seams.NoEggBankAnalytics;
+        ObjectPlay.SendEggBankEvent = static (step, item, id) => services.analytics.QoAnalyticsHelper.SendEggBankEvent(step, Game.Instance?.CurrentLevel?.ID ?? "", item, id);
     }
 
     /// <summary>Idle objects may turn their update off: the remote setting, and always while the setting store is not up.</summary>
@@ -244,7 +244,7 @@ public static partial class GameRoot
         // No level interface yet: no points label; the interface's points counter sets both while it shows.
         GuiManager.PointsLabel = static () => null;
         GuiManager.PointsFlyTarget = static () => null;
-        GuiManager.EggBankFlyTarget = Seams.NoEggBankButton;
+        GuiManager.EggBankFlyTarget = InLevel_UIEventHandler.EggBankButtonTarget;
         GuiManager.PlayBonusPointsTick = GuiManager.PlayBonusPointsTickSound;
     }
 
@@ -486,7 +486,7 @@ public static partial class GameRoot
         Goal.RollReductionGroup = Goal.DefaultRoll;
         GoalManager.CurrentLevel = GoalManager.DefaultCurrentLevel;
         // InLevel_UIEventHandler: the level interface's buttons (the shops set theirs).
-        InLevel_UIEventHandler.EggBankActive = static () => EconomyDataLoad.EggBankLoaded;
+        InLevel_UIEventHandler.EggBankActive = InLevel_UIEventHandler.EggBankOpenToPlayer;
         InLevel_UIEventHandler.LevelOptions = static () => Component_WUI_ModalLevelOptions.Current;
         // QoCamp: the camp's prefabs.
         QoCamp.PrefabExists = PrefabDB.PrefabExists;

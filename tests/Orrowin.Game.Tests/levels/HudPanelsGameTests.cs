@@ -180,19 +180,14 @@ public sealed class HudPanelsGameTests : RealContentGameTestBase
         m_game.Seconds(0.5);
         Assert.Empty(PopupManager.ModalDialogs);
 
-        // The egg bank's button counts the eggs and follows the bank; its panel shows them.
-        Assert.True(Hud.Egg_Bank!.SceneObject.ActiveSelf);
-        Assert.Equal("0/6", Hud.Egg_BankCount!.Text);
-        Orrowin.data.MatchObjectDefinition egg = Orrowin.data.MatchObjectDefinition.Definitions.Values.First(d => d.IsEgg);
-        QoEggBankManager.AddEgg(egg);
-        QoEggBankManager.ConfirmUpdate();
-        Assert.Equal("1/6", Hud.Egg_BankCount.Text);
-        m_game.Frames(2);
-        m_game.Click("HUD_EggBankButton");
-        Assert.True(Hud.EggBankShowing);
-        Assert.Equal((true, egg.PrefabName), (Hud.EggBankSlots[0]!.SceneObject.ActiveSelf, Hud.EggBankSlots[0]!.Sprite));
-        Assert.False(Hud.EggBankSlots[1]!.SceneObject.ActiveSelf);
-        Hud.HideEggBank();
+        // This edition keeps the egg bank switched off: with eggs in the bank, neither its button nor its dialog shows.
+        Assert.False(QoEggBankManager.IsFeatureActive());
+        QoEggBankManager.AddEgg(true);
+        Hud.EggBankOnLevelReady();
+        Assert.False(Hud.Egg_Bank!.SceneObject.ActiveSelf);
+        Hud.ShowEggBank();
+        Assert.False(Hud.EggBankShowing);
+        Assert.Null(InLevel_UIEventHandler.EggBankButtonTarget());
 
         // The world-map button puts the load screen up while the map loads.
         InLevel_UIEventHandler hud = Hud;

@@ -93,7 +93,14 @@ public sealed class EditionSettings
          GoogleClientId, FacebookAppId, GithubClientId, SocialAppId, TwitterConsumerKey, TwitterConsumerSecret, SigninBackend,
          CommandServer, IdentifyServer, HolidayServer, DebugFileServer, TwitterSearch, StoreServer];
 
+    /// <summary>The object of the file that fills the settings context of the same name (feature switches such as "egg_bank").</summary>
+    public const string k_settingsContextObject = "owsettingsctx";
+
     private readonly Dictionary<string, string> m_values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, JsonElement> m_contextValues = new(StringComparer.Ordinal);
+
+    /// <summary>The values of the file's "owsettingsctx" object, by key; none without one.</summary>
+    public IReadOnlyDictionary<string, JsonElement> ContextValues => m_contextValues;
 
     public string this[string name] => m_values.TryGetValue(name, out string? v) ? v : "";
 
@@ -119,7 +126,21 @@ public sealed class EditionSettings
                         settings.m_values[name] = value.GetString() ?? "";
                     }
                 }
-                EngineLog.Log("[settings] read " + path + ": " + string.Join(", ", settings.m_values.Keys));
+                if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty(k_settingsContextObject, out JsonElement context))
+                {
+                    if (context.ValueKind == JsonValueKind.Object)
+                    {
+                        foreach (JsonProperty p in context.EnumerateObject())
+                        {
+                            settings.m_contextValues[p.Name] = p.Value.Clone();
+                        }
+                    }
+                    else
+                    {
+                        EngineLog.Error("[settings] " + path + ": \"" + k_settingsContextObject + "\" is no object and was skipped");
+                    }
+                }
+                EngineLog.Log("[settings] read " + path + ": " + string.Join(", ", settings.m_values.Keys.Concat(settings.m_contextValues.Keys.Select(k => k_settingsContextObject + "." + k))));
             }
             catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
             {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json;
 using Orrowin.economy;
 using Orrowin.foundation.framework;
 using Orrowin.save.storage;
@@ -43,9 +44,9 @@ public static class ReraderIppConfig
     public static bool REWARDED_VIDEO_ENABLED => true;
     public static bool USE_OPX_FOR_EVENTS => QoServices.GetDB().GetBool(OWConsts.USE_OPX_FOR_EVENTS, true);
     public static bool ALARM_BONUSES_ENABLED => ContextBool(OWConsts.AB_TEST_KEY__ALARM_BONUSES_ENABLED, false);
-    public static ChaliceTestData? CUSTOM_CHALICE_DATA => ContextRecord<ChaliceTestData>(OWConsts.AB_TEST_KEY__CHALICE_DATA);
+    public static ChaliceTestData? CUSTOM_CHALICE_DATA => ContextRecord(OWConsts.AB_TEST_KEY__CHALICE_DATA, SettingsContextJson.Default.ChaliceTestData);
     public static bool RETENTION_CHESTS_ENABLED => true;
-    public static QoEggBankVariant EGG_BANK_DATA => ContextRecord<QoEggBankVariant>(OWConsts.AB_TEST_KEY__EGG_BANK) ?? new QoEggBankVariant();
+    public static QoEggBankVariant EGG_BANK_DATA => ContextRecord(OWConsts.AB_TEST_KEY__EGG_BANK, SettingsContextJson.Default.QoEggBankVariant) ?? new QoEggBankVariant();
     public static bool DAILY_QUEST_ENABLED => true;
     public static bool TIMED_BUNDLE_CHESTS_ENABLED => ContextBool(OWConsts.AB_TEST_KEY__TIMED_BUNDLES_ENABLED, false);
     public static int PREMIUM_TIMED_BUNDLE_CHESTS_STATE => ContextInt(OWConsts.AB_TEST_KEY__PREMIUM_TIMED_BUNDLE_CHESTS_STATE, 0);
@@ -118,14 +119,64 @@ public static class ReraderIppConfig
     /// <summary>Device UTC now plus the timer service's correction.</summary>
     private static DateTime AdjustedNow() => QoServices.GetTimerService().UtcNow();
 
-    // A context value of the wrong kind is a conversion failure raised to the reader.
+    // A context value of the wrong kind is a conversion failure raised to the reader. Values from the settings
+    // file arrive as JSON and are converted here; JSON of the wrong shape is reported and counts as absent.
     private static object? ContextValue(string key) => Context.GetInstance().GetData(OWConsts.SETTINGS__CONTEXT_KEY, key);
 
-    private static bool ContextBool(string key, bool defaultValue) => ContextValue(key) is { } v ? (bool)v : defaultValue;
+    private static bool ContextBool(string key, bool defaultValue) => ContextValue(key) switch
+    {
+        null => defaultValue,
+        JsonElement { ValueKind: JsonValueKind.True } => true,
+        JsonElement { ValueKind: JsonValueKind.False } => false,
+        JsonElement e => WrongShape(key, e, "true or false", defaultValue),
+        var v => (bool)v,
+    };
 
-    private static int ContextInt(string key, int defaultValue) => ContextValue(key) is { } v ? Convert.ToInt32(v, CultureInfo.InvariantCulture) : defaultValue;
+    private static int ContextInt(string key, int defaultValue) => ContextValue(key) switch
+    {
+        null => defaultValue,
+        JsonElement e => e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out int i) ? i : WrongShape(key, e, "a whole number", defaultValue),
+        var v => Convert.ToInt32(v, CultureInfo.InvariantCulture),
+    };
 
-    private static float ContextFloat(string key, float defaultValue) => ContextValue(key) is { } v ? Convert.ToSingle(v, CultureInfo.InvariantCulture) : defaultValue;
+    private static float ContextFloat(string key, float defaultValue) => ContextValue(key) switch
+    {
+        null => defaultValue,
+        JsonElement e => e.ValueKind == JsonValueKind.Number && e.TryGetSingle(out float f) ? f : WrongShape(key, e, "a number", defaultValue),
+        var v => Convert.ToSingle(v, CultureInfo.InvariantCulture),
+    };
 
-    private static T? ContextRecord<T>(string key) where T : class => ContextValue(key) is { } v ? (T)v : null;
+    private static T? ContextRecord<T>(string key, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> json) where T : class
+    {
+        switch (ContextValue(key))
+        {
+            case null:
+                return null;
+            case JsonElement e:
+                try
+                {
+                    return e.Deserialize(json) ?? WrongShape<T?>(key, e, "a " + typeof(T).Name, null);
+                }
+                catch (JsonException)
+                {
+                    return WrongShape<T?>(key, e, "a " + typeof(T).Name, null);
+                }
+            case var v:
+                return (T)v;
+        }
+    }
+
+    private static T WrongShape<T>(string key, JsonElement value, string expected, T defaultValue)
+    {
+        Orrowin.foundation.logging.EngineLog.Error("[settings] \"" + OWConsts.SETTINGS__CONTEXT_KEY + "." + key + "\" is not " + expected + " and is left out: " + value.GetRawText());
+        return defaultValue;
+    }
+}
+
+/// <summary>The settings context's records as the settings file writes them.</summary>
+[System.Text.Json.Serialization.JsonSourceGenerationOptions(IncludeFields = true)]
+[System.Text.Json.Serialization.JsonSerializable(typeof(QoEggBankVariant))]
+[System.Text.Json.Serialization.JsonSerializable(typeof(ChaliceTestData))]
+internal sealed partial class SettingsContextJson : System.Text.Json.Serialization.JsonSerializerContext
+{
 }

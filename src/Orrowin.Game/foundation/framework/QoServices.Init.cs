@@ -97,6 +97,10 @@ public static partial class QoServices
         {
             ContextInitializer.Secrets = Settings.ToSecrets();
         }
+        if (Settings.ContextValues.Count > 0)
+        {
+            ContextInitializer.SettingsValues = Settings.ContextValues;
+        }
         if (WexaTermUpdate.Server == null && Settings[EditionSettings.AppServer].Length > 0)
         {
             try

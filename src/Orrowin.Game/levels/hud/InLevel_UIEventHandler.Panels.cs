@@ -19,19 +19,17 @@ public sealed partial class InLevel_UIEventHandler
     public SceneObject? DragonBook_Pip;
     public UiLabel? Label_DragonBook_PipCount;
     public UiButton? Egg_Bank;
-    public UiLabel? Egg_BankCount;
-    public SceneObject? Modal_EggBank;
-    public readonly UiImage?[] EggBankSlots = new UiImage?[QoEggBankManager.k_maxEggs];
+    public Component_WUI_EggBankButton? EggBankButton;
+    public Modal_EggBank? Modal_EggBank;
+    public Modal_DecisionEgg? Modal_DecisionEgg;
     public SceneObject? LoadTransitionScreen, LoadingPanel;
     public UiLabel? LoadTransitionLabel, LoadTransitionProgressLabel, LoadingLabel;
     public UiImage? LoadTransitionProgressBar;
 
-    private int m_shownEggs = -1;
-
     /// <summary>Whether the dragon book's button shows (the book's rule: in the home camp from a dragon power of 5).</summary>
     public static Func<bool> DragonBookButtonVisible { get => Hook.Installed(field, "InLevel_UIEventHandler.DragonBookButtonVisible"); set; }
 
-    /// <summary>Whether the egg bank is open to the player (its record loaded).</summary>
+    /// <summary>Whether the egg bank is open to the player: the feature is switched on and its record loaded.</summary>
     public static Func<bool> EggBankActive { get => Hook.Installed(field, "InLevel_UIEventHandler.EggBankActive"); set; }
 
     private void BuildPanelWidgets(GameHost host, SceneObject root)
@@ -47,23 +45,7 @@ public sealed partial class InLevel_UIEventHandler
         // The badge follows the board on the display's root (the button may be hidden).
         root.AddComponent<Orrowin.liveops.dragonbook.DragonBookPip>();
 
-        Egg_Bank = CornerButton(host, root, "HUD_EggBankButton", ScriptLocalization.Get("Script/HUD_EggBank"), new Vector2(1f, 0f), new Vector2(-18f, 150f), new Color(200, 150, 70));
-        Egg_Bank.Clicked += _ => ShowEggBank();
-        Egg_BankCount = Label(host, Egg_Bank.SceneObject, "Count", "", 16f, Color.White);
-        Egg_BankCount.SetRect(96f, 30f, 50f, 20f);
-        Egg_Bank.SceneObject.SetActive(false);
-
-        Modal_EggBank = CentrePanel(host, root, "Modal_EggBank", new Vector2(460f, 230f), HideEggBank);
-        Label(host, Modal_EggBank, "Title", ScriptLocalization.Get("Script/EggBank_Title"), 26f, k_goldColor).SetRect(20f, 14f, 420f, 36f);
-        for (int i = 0; i < EggBankSlots.Length; i++)
-        {
-            var slot = new SceneObject(host, "EggSlot_" + i, Modal_EggBank);
-            slot.AddComponent(new UiPanel { Color = new Color(60, 66, 90), CornerRadius = 12f, RaycastTarget = false }).SetRect(20f + i * 71f, 70f, 64f, 64f);
-            EggBankSlots[i] = new SceneObject(host, "Egg", slot).AddComponent(new UiImage { RaycastTarget = false });
-            EggBankSlots[i]!.SetStretch(4f);
-        }
-        Label(host, Modal_EggBank, "Hint", ScriptLocalization.Get("Script/EggBank_Hint"), 16f, k_textColor).SetRect(20f, 150f, 420f, 60f);
-
+        BuildEggBankWidgets(host, root);
     }
 
     /// <summary>The load screens, made last so that they cover the whole display.</summary>
@@ -111,68 +93,49 @@ public sealed partial class InLevel_UIEventHandler
 
     // ---- egg bank ----
 
-    /// <summary>The level is ready for the egg bank's button: hidden in away levels and while the bank is closed, else it shows and follows the bank.</summary>
-    public void EggBankOnLevelReady()
-    {
-        if (Egg_Bank == null)
-        {
-            return;
-        }
-        bool shown = Game.InAHomeArea && EggBankActive();
-        Egg_Bank.SceneObject.SetActive(shown);
-        QoEggBankManager.Changed -= RefreshEggBank;
-        if (shown)
-        {
-            QoEggBankManager.Changed += RefreshEggBank;
-            RefreshEggBank();
-        }
-    }
+    /// <summary>The level is ready for the egg bank's button: hidden in away levels and with the feature off, else it follows the bank.</summary>
+    public void EggBankOnLevelReady() => EggBankButton?.OnLevelReady(Game.InAHomeArea && EggBankActive());
 
-    private void RefreshEggBank()
-    {
-        int n = QoEggBankManager.GetCollectedEggsCount();
-        if (n != m_shownEggs)
-        {
-            m_shownEggs = n;
-            SetText(Egg_BankCount, n.ToString(CultureInfo.InvariantCulture) + "/" + QoEggBankManager.k_maxEggs.ToString(CultureInfo.InvariantCulture));
-        }
-        if (Modal_EggBank is { ActiveSelf: true })
-        {
-            FillEggBank();
-        }
-    }
+    public bool EggBankShowing => Modal_EggBank is { Showing: true };
 
-    private void FillEggBank()
-    {
-        for (int i = 0; i < EggBankSlots.Length; i++)
-        {
-            if (EggBankSlots[i] is not { } slot)
-            {
-                continue;
-            }
-            bool egg = i < QoEggBankManager.GetCollectedEggsCount();
-            slot.SceneObject.SetActive(egg);
-            if (egg)
-            {
-                slot.Sprite = QoEggBankManager.GetEggAt(i).PrefabName;
-            }
-        }
-    }
+    public bool DecisionEggShowing => Modal_DecisionEgg is { Showing: true };
 
-    public bool EggBankShowing => Modal_EggBank is { ActiveSelf: true };
-
-    /// <summary>The egg bank's panel with the eggs collected, when the bank is open to the player.</summary>
+    /// <summary>The egg bank's dialog, when the bank is open to the player.</summary>
     public void ShowEggBank()
     {
         if (Modal_EggBank == null || !EggBankActive())
         {
             return;
         }
-        FillEggBank();
-        Modal_EggBank.SetActive(true);
+        Modal_EggBank.Show();
     }
 
-    public void HideEggBank() => Modal_EggBank?.SetActive(false);
+    public void HideEggBank() => Modal_EggBank?.Hide();
+
+    /// <summary>The decision egg's choice, in place of the bank dialog.</summary>
+    public void ShowDecisionEggSelection()
+    {
+        if (Modal_DecisionEgg == null || !EggBankActive())
+        {
+            return;
+        }
+        HideEggBank();
+        Modal_DecisionEgg.Show();
+    }
+
+    /// <summary>Back from the decision egg's choice to the bank dialog.</summary>
+    public void HideDecisionEggSelection()
+    {
+        Modal_DecisionEgg?.Hide();
+        ShowEggBank();
+    }
+
+    /// <summary>Where a tapped jewelled egg flies: the egg bank's button while the bank is open to the player in a home area.</summary>
+    public static SceneObject? EggBankButtonTarget() =>
+        Current is { EggBankButton: { } button } && Game.InAHomeArea && EggBankActive() ? button.SceneObject : null;
+
+    /// <summary>The egg bank is open to the player: switched on, and its record loaded.</summary>
+    public static bool EggBankOpenToPlayer() => QoEggBankManager.IsFeatureActive() && EconomyDataLoad.EggBankLoaded;
 
     // ---- load screens ----
 
@@ -207,6 +170,6 @@ public sealed partial class InLevel_UIEventHandler
     public static void ResetPanelStatics()
     {
         DragonBookButtonVisible = static () => Orrowin.liveops.dragonbook.DragonBookPip.ShouldDragonBookButtonBeVisible;
-        EggBankActive = static () => EconomyDataLoad.EggBankLoaded;
+        EggBankActive = EggBankOpenToPlayer;
     }
 }

@@ -471,7 +471,6 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
 
     protected override void OnDestroy()
     {
-        QoEggBankManager.Changed -= RefreshEggBank;
         DailyPass.Changed -= UpdateDailyPassButton;
         if (m_previousFogPanelRequest != null && Orrowin.board.Component_FogArea.InfoPanelRequested == (Action<Orrowin.board.Component_FogArea, bool>)FogInfoPanelRequested)
         {

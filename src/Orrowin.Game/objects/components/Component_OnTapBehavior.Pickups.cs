@@ -115,6 +115,7 @@ public partial class Component_OnTapBehavior
         if (!added)
         {
             FloatingText.CreateInfoText(ScriptLocalization.Script.EggBank_HUD_Full, InfoTextColorID.Red, obj);
+            Orrowin.levels.hud.InLevel_UIEventHandler.Current?.EggBankButton?.ShowFullStatus();
         }
         // The bank's button lights up as the egg goes in, or shakes it off when full.
         Globals.CreateUIParticles(added ? PrefabDB.kPrefabName_JeweledEggHudHitFX : PrefabDB.kPrefabName_EggBankHudBounceFX, GuiManager.EggBankFlyTarget());
