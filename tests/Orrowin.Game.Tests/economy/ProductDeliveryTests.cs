@@ -226,8 +226,8 @@ public sealed class ProductDeliveryTests : DataTestBase
     {
         EconomyPlayerData.ApplyOrStartNew(null);
         PremiumCurrencyPackDefinition pack = Pack("gems_large", gems: 1200);
-        pack.BundleItems.Add(new BundleItem("Chest_Wood_2", BundleItem.k_IN_GAME_ITEM, 2));
-        pack.BundleItems.Add(new BundleItem("Egg_Crimson", BundleItem.k_IN_GAME_ITEM, 1));
+        pack.BundleItems.Add(new PackBundleItem("Chest_Wood_2", PackBundleItem.k_IN_GAME_ITEM, 2));
+        pack.BundleItems.Add(new PackBundleItem("Egg_Crimson", PackBundleItem.k_IN_GAME_ITEM, 1));
         Manager.PremiumShopState = static () => 0;
         Manager.DeliverProduct(Order("t-8"), pack, static _ => { });
         Assert.Empty(BringHomeRewards.Rewards);

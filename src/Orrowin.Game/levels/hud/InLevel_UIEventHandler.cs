@@ -167,6 +167,7 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         BuildChallengeScreens(host, root);
         BuildLevelPanels(host, root);
         BuildTipWidgets(host, root);
+        BuildTimedBundleWidgets(host, root);
         UberShop = Component_WUI_UberShop.Create(host);
     }
 

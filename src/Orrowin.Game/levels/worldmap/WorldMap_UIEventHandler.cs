@@ -143,6 +143,7 @@ public sealed partial class WorldMap_UIEventHandler : Component, Orrowin.levels.
         JumpWindow.SetActive(false);
 
         BuildOfferButtons(host, root);
+        BuildTimedBundleDialog(host, root);
         TomeTipWindowComponent = Orrowin.ui.tips.WUI_TomeTipDialog.Create(host, root);
     }
 
