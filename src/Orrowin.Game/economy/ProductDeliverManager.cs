@@ -138,7 +138,7 @@ public sealed class ProductDeliverManager
             DeliveryKindID.PremiumLand3 => !ShopSaveManager.DidPurchasePremiumLand3,
             DeliveryKindID.PremiumLandAdd => LandIndexOf(pack) is int index && !LandOwned(index),
             DeliveryKindID.StarterPack => !ShopSaveManager.DidPurchaseStarterPack,
-            DeliveryKindID.TimedBundle or DeliveryKindID.BabyDragonPack2 => !Modal_TimedBundle.IsBought(pack.SaveID.Length > 0 ? pack.SaveID : pack.EngineID),
+            DeliveryKindID.TimedBundle or DeliveryKindID.BabyDragonPack2 => !ShopSaveManager.HasPurchasedTimedBundleChest((pack.SaveID.Length > 0 ? pack.SaveID : pack.EngineID).ToLowerInvariant()),
             _ => true,
         };
     }
@@ -370,7 +370,10 @@ public sealed class ProductDeliverManager
             case DeliveryKindID.StarterPack:
                 ShopSaveManager.DidPurchaseStarterPack = true;
                 Debug("发放内购新手宝箱奖励" + pack.EngineID);
-                QoServices.GetBundleService().StopBundleTimer(BundleService.k_starterPack);
+                if (ServiceLocator.Instance.HasService<IBundleService>())
+                {
+                    QoServices.GetBundleService().StopBundleTimer(BundleService.k_starterPack);
+                }
                 foreach (DrawnObject o in DrawnObject.GetAllDrawnObjects())
                 {
                     if (!o.IsDestroyed && o.HasCategory(CategoryID.StarterBundle_1))

@@ -119,4 +119,60 @@ public sealed class StarterOfferDriverTests : IDisposable
         Assert.False(game.Read(() => vault.IsLocked));
         Assert.Null(game.Read(() => QoServices.GetTimerService().GetTimer("starter_pack_bundle")));
     }
+
+    [Fact]
+    public async Task A_hand_started_bundle_starts_from_the_camps_display_opens_its_dialog_and_bought_at_the_store_lands_in_one_chest_once()
+    {
+        using GameDriver game = GameDriver.Start(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID, Server = k_address, Http = m_http });
+        UntilCamp(game);
+        UntilStoreReady(game);
+        Component_WUI_ManualTimedOffer offer = game.Read(() => InLevel_UIEventHandler.Current!.ManualTimedOffer!);
+        game.Seconds(2);
+        Assert.False(game.Read(() => offer.Shown));
+
+        // Without its bundle the pack cannot be given: the delivery fails, is reported, and the order stays pending.
+        PremiumCurrencyPackDefinition pack = game.Read(() => PremiumCurrencyPackDefinition.GetBundlePackDefinition("baby_dragons_2")!);
+        Task<bool> given = game.Read(() => ProductDeliverManager.Instance.DoDeliver(pack, "order.1"));
+        Assert.True(given.IsCompleted);
+        Assert.False(await given);
+        Assert.False(game.Read(() => ShopSaveManager.HasDeliveredOrder("order.1")));
+        Assert.Contains(string.Format(System.Globalization.CultureInfo.InvariantCulture, ProductDeliverManager.k_noBundle, "baby_dragons_2"), game.Read(() => ProductDeliverManager.Instance.Lines));
+
+        game.Do(() =>
+        {
+            var items = new List<BundleItem> { new("Chest_Wood_3", BundleItemType.IN_GAME_ITEM, 0), new("Chest_Wood_3", BundleItemType.IN_GAME_ITEM, 0), new("Egg_Crimson", BundleItemType.IN_GAME_ITEM, 0) };
+            QoServices.GetBundleService().AddBundle(new Orrowin.economy.BundleData("baby_dragons_2", "", null, BundleType.ENABLE_BY_RULE,
+                new BundleConfig(BundlePurchaseType.IAP, 0, "baby_dragons_2", "baby_dragons_2", 259200, null),
+                new BundleEnableConfig(BundleEnableAction.STATIC_ON_MAP, BundleEnableRuleType.MANUALLY_TRIGGERED, "", 0), items));
+            QoServices.GetDB().SetBool(Component_WUI_ManualTimedOffer.k_presentedKey, true, true);
+        });
+        if (game.Read(() => DrawnObject.TotalDragonPower) < Component_WUI_ManualTimedOffer.k_minDragonPower)
+        {
+            for (int n = 2; game.Read(() => DrawnObject.TotalDragonPower) < Component_WUI_ManualTimedOffer.k_minDragonPower && n < 40; n++)
+            {
+                CampPlacement.Dragons(game, n);
+            }
+        }
+        Modal_TimedBundle dialog = Dialog(game);
+        game.Until(() => offer.Shown && dialog.Showing, "the offer and its dialog");
+        Assert.Equal(259200, game.Read(() => QoServices.GetTimerService().GetTimer("baby_dragons_2")!.Duration));
+        Assert.False(game.Read(() => dialog.isGenericOffer));
+        Assert.Equal("$4.99", game.Read(() => dialog.PriceText));
+        string chestName = game.Read(() => MatchObjectDefinition.Definitions["Chest_Wood_3"].Name);
+        Assert.Contains(chestName + " x2", game.Read(() => dialog.ShownNames));
+
+        int before = game.Read(() => DrawnObject.GetAllDrawnObjects().Count(o => !o.IsDestroyed && o.PrefabName == Modal_TimedBundle.k_babyDragonChest));
+        game.Frames(10);
+        game.Click(Modal_TimedBundle.k_buyButtonCustomName);
+        game.UntilWithThreads(() => game.Read(() => game.Host.FindFirst<StoreSheet>()) is { SceneObject.ActiveInHierarchy: true }, "the store sheet", 30);
+        game.Frames(2);
+        game.Click(StoreSheet.k_buttonPrefix + StoreSheet.k_approve);
+        game.UntilWithThreads(() => Store.Ledger.Count == 1 && Store.Ledger.Single().Confirmed, "the delivery and confirmation", 30);
+        List<DrawnObject> chests = game.Read(() => DrawnObject.GetAllDrawnObjects().Where(o => !o.IsDestroyed && !o.IsIcon && o.PrefabName == Modal_TimedBundle.k_babyDragonChest).ToList());
+        Assert.Equal(before + 1, chests.Count);
+        Assert.Equal(["Chest_Wood_3", "Chest_Wood_3", "Egg_Crimson"], game.Read(() => chests.Last().CustomLootBundle.PrefabLoot.ToList()));
+        Assert.Equal(BundleService.k_markPurchased, game.Read(() => QoServices.GetDB().GetInt("baby_dragons_2", 0)));
+        game.Frames(3);
+        Assert.False(game.Read(() => offer.Shown));
+    }
 }

@@ -169,4 +169,28 @@ public sealed class BundleGameTests : Orrowin.Game.Tests.shell.RealContentGameTe
         Assert.Equal(gems - 100, Currencies.Premium);
         Assert.False(DrawnObject.GuidMap[guid].IsLocked);
     }
+
+    [Fact]
+    public void Any_other_gem_bundle_lands_as_one_baby_dragon_chest_with_its_objects_and_is_saved_with_its_payment()
+    {
+        GameDriver game = BootIntoCamp();
+        PremiumState(1);
+        Modal_TimedBundle dialog = InLevel_UIEventHandler.Current!.ModalTimedBundle!;
+        dialog.Show(QoServices.GetBundleService().GetBundle("remotetimedbundle_test"));
+        Assert.Equal("150", dialog.PriceText);
+        Currencies.Credit(CurrencyID.Premium, 500, EnumEconEarnType.DEBUG);
+        int gems = Currencies.Premium, before = OnBoard(Modal_TimedBundle.k_babyDragonChest);
+        game.Frames(10);
+        game.Click(Modal_TimedBundle.k_buyButtonName);
+        game.Frames(5);
+        Assert.Equal(gems - 150, Currencies.Premium);
+        Assert.Equal(before + 1, OnBoard(Modal_TimedBundle.k_babyDragonChest));
+        DrawnObject chest = DrawnObject.GetAllDrawnObjects().Last(o => !o.IsDestroyed && o.PrefabName == Modal_TimedBundle.k_babyDragonChest);
+        Assert.Equal(6, chest.CustomLootBundle.Count);
+
+        game.KillAndRestart(10);
+        InCamp(game);
+        Assert.Equal(gems - 150, Currencies.Premium);
+        Assert.Equal(before + 1, OnBoard(Modal_TimedBundle.k_babyDragonChest));
+    }
 }
