@@ -142,6 +142,12 @@ public static class ScreenshotSteps
             {
                 Orrowin.foundation.presentation.PopupManager.Show(new Orrowin.ui.BoughtGemsPopupDefinition(pack));
             }
+            else if (step.StartsWith("bundle:", StringComparison.Ordinal) && Orrowin.levels.hud.InLevel_UIEventHandler.Current is { } bundleHud
+                && Orrowin.foundation.framework.QoServices.GetBundleService().GetBundle(step["bundle:".Length..]) is { } offer)
+            {
+                // A fixed offer's dialog, as a tap on its object opens it.
+                bundleHud.ShowTimedBundle(offer);
+            }
             else if (step == "premium-land" && Orrowin.levels.hud.InLevel_UIEventHandler.Current is { } landHud)
             {
                 landHud.TryShowPremiumLandFogGoalInfoPanel(false, Orrowin.levels.hud.InLevel_UIEventHandler.k_premiumLandId1);
