@@ -241,12 +241,13 @@ public sealed class BundleService : AbstractService, IBundleService
                 continue;
             }
             EngineLog.Log("---- ENABLE ----- " + bundle.ID + " [" + key + " =  " + reported.ToString(CultureInfo.InvariantCulture) + "]");
+            // The countdown runs before the chest lands, so that the chest's creation hook shows it on its meter.
+            QoServices.GetDB().SetInt(bundle.ID, k_markEnabled, false);
+            StartBundleTimer(bundle.ID, true);
             if (bundle.EnableConfig.EnableAction == BundleEnableAction.FALL_FROM_SKY && bundle.Config.InGameItemID is { Length: > 0 } template)
             {
                 DropFromSky(template);
             }
-            QoServices.GetDB().SetInt(bundle.ID, k_markEnabled, false);
-            StartBundleTimer(bundle.ID, true);
         }
     }
 

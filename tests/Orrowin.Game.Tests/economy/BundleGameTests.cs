@@ -135,6 +135,7 @@ public sealed class BundleGameTests : Orrowin.Game.Tests.shell.RealContentGameTe
         // The player taps the locked chest: its dialog offers it for 100 gems.
         DrawnObject chest = DrawnObject.GetAllDrawnObjects().Last(o => !o.IsDestroyed && o.PrefabName == "TimedBundleChest_1");
         Assert.True(chest.IsLocked);
+        Assert.Contains(game.Host.FindAll<OfferCountdown>(), c => c.Timer?.ID == "timedbundlechest_1");
         game.Until(() => chest.Root != null && !chest.IsDestroyed, "the chest in place");
         game.Frames(60);
         game.Tap(game.ScreenOf(chest));
