@@ -32,14 +32,16 @@ public sealed class BundleGameTests : Orrowin.Game.Tests.shell.RealContentGameTe
         game.Frames(3);
     }
 
-    private static void PremiumState(int state)
+    private static void PremiumState(int state) => Setting(OWConsts.AB_TEST_KEY__PREMIUM_TIMED_BUNDLE_CHESTS_STATE, state);
+
+    private static void Setting(string key, object value)
     {
         Context context = Context.GetInstance();
         if (!context.HasContext(OWConsts.SETTINGS__CONTEXT_KEY))
         {
             context.CreateContext(OWConsts.SETTINGS__CONTEXT_KEY);
         }
-        context.PutData(OWConsts.SETTINGS__CONTEXT_KEY, OWConsts.AB_TEST_KEY__PREMIUM_TIMED_BUNDLE_CHESTS_STATE, state, true);
+        context.PutData(OWConsts.SETTINGS__CONTEXT_KEY, key, value, true);
     }
 
     private static int OnBoard(string prefab) => DrawnObject.GetAllDrawnObjects().Count(o => !o.IsDestroyed && !o.IsIcon && o.PrefabName == prefab);
@@ -121,6 +123,12 @@ public sealed class BundleGameTests : Orrowin.Game.Tests.shell.RealContentGameTe
         game.Frames(2);
         Assert.Equal(before, OnBoard("TimedBundleChest_1"));
         Assert.Null(QoServices.GetTimerService().GetTimer("timedbundlechest_1"));
+
+        // With the store-paid chests switched on only store-paid bundles are enabled, and every chest is paid with gems.
+        Setting(OWConsts.AB_TEST_KEY__TIMED_BUNDLES_ENABLED, true);
+        stats.Update(GameStatsService.k_homeTotalStar, 10);
+        Assert.Null(QoServices.GetTimerService().GetTimer("timedbundlechest_1"));
+        Setting(OWConsts.AB_TEST_KEY__TIMED_BUNDLES_ENABLED, false);
 
         PremiumState(1);
         stats.Update(GameStatsService.k_homeTotalStar, 9);
