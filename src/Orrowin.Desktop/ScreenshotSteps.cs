@@ -189,6 +189,12 @@ public static class ScreenshotSteps
                 Orrowin.liveops.QoAlarmClock first = Orrowin.liveops.QoAlarmClockManager.alarmClocks[0];
                 Orrowin.liveops.Modal_TimedBonus.Show(first, first.timeout);
             }
+            else if (step.StartsWith("bundle:", StringComparison.Ordinal) && Orrowin.levels.hud.InLevel_UIEventHandler.Current is { } bundleHud
+                && Orrowin.foundation.framework.QoServices.GetBundleService().GetBundle(step["bundle:".Length..]) is { } offer)
+            {
+                // A fixed offer's dialog, as a tap on its object opens it.
+                bundleHud.ShowTimedBundle(offer);
+            }
             else if (step == "premium-land" && Orrowin.levels.hud.InLevel_UIEventHandler.Current is { } landHud)
             {
                 landHud.TryShowPremiumLandFogGoalInfoPanel(false, Orrowin.levels.hud.InLevel_UIEventHandler.k_premiumLandId1);

@@ -341,7 +341,7 @@ public sealed class Component_WUI_PremiumMenuScrollItem : Component
     public PremiumCurrencyPackDefinition? m_packDefinition;
 
     /// <summary>The bundle items shown in the bonus slots, slot by slot.</summary>
-    private readonly List<BundleItem> m_shownBonusItems = new();
+    private readonly List<PackBundleItem> m_shownBonusItems = new();
 
     public string AmountText => m_packDefinition is { IsSubscription: true } ? m_premiumCurrencyAmount_small?.Text ?? "" : m_premiumCurrencyAmount?.Text ?? "";
 
@@ -385,7 +385,7 @@ public sealed class Component_WUI_PremiumMenuScrollItem : Component
     {
         m_shownBonusItems.Clear();
         int slot = 0;
-        foreach (BundleItem item in pack.BundleItems)
+        foreach (PackBundleItem item in pack.BundleItems)
         {
             if (slot >= names.Count || slot >= drawnObjectIcons.Count)
             {
@@ -519,9 +519,9 @@ public sealed class Component_WUI_PremiumMenuScrollItem : Component
     }
 
     /// <summary>What a bonus item is: its name, level and description, over the object.</summary>
-    public static void ShowInfoForBonusItem(BundleItem item)
+    public static void ShowInfoForBonusItem(PackBundleItem item)
     {
-        if (item.Kind is not (BundleItem.k_IN_GAME_ITEM or "MONSTER"))
+        if (item.Kind is not (PackBundleItem.k_IN_GAME_ITEM or "MONSTER"))
         {
             return;
         }

@@ -15,8 +15,8 @@ public enum StoreProductType
     Subscription = 2,
 }
 
-/// <summary>One item of a pack's or bundle's contents.</summary>
-public sealed record BundleItem(string PrefabName, string Kind, int Count)
+/// <summary>One bonus item of a store pack: its template, kind and count.</summary>
+public sealed record PackBundleItem(string PrefabName, string Kind, int Count)
 {
     public const string k_IN_GAME_ITEM = "IN_GAME_ITEM";
 }
@@ -66,7 +66,7 @@ public sealed partial class PremiumCurrencyPackDefinition
     public bool updatedWithRemote;
     public StoreProductType ProductType = StoreProductType.Consumable;
     public string? OriType;
-    public List<BundleItem> BundleItems = new();
+    public List<PackBundleItem> BundleItems = new();
     public List<string>? Tags;
     public string LocalizedCost = k_unknownPrice;
     public string LocalizedProductName = k_unknownPrice;
@@ -120,7 +120,7 @@ public sealed partial class PremiumCurrencyPackDefinition
             if (row.Required("Bundle Item " + n) is { HasValue: true } item)
             {
                 ExcelCell count = row.Required("Bundle Item " + n + " Count");
-                BundleItems.Add(new BundleItem(item.cellData, BundleItem.k_IN_GAME_ITEM, count.HasValue ? count.Int32 : 1));
+                BundleItems.Add(new PackBundleItem(item.cellData, PackBundleItem.k_IN_GAME_ITEM, count.HasValue ? count.Int32 : 1));
             }
         }
     }

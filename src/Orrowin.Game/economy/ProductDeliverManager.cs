@@ -53,6 +53,7 @@ public sealed class ProductDeliverManager
     public const string k_shopBuyImpact = "ParticleRoot_ShopBuyImpact";
     public const float k_bonusParticleZPush = 0.5f;
     public const string k_islandEvent = "GameBilling_Island";
+    public const string k_noBundle = "礼包{0}没有对应的捆绑数据,订单保留";
 
     private readonly List<string> deliveringOrders = new();
     private readonly List<(BillingData Data, PremiumCurrencyPackDefinition Pack, Action<BillingData> Done)> m_waitingForPlayerData = new();
@@ -116,10 +117,10 @@ public sealed class ProductDeliverManager
         _ => DeliveryKindID.Gems,
     };
 
-    /// <summary>Kinds this build delivers: lands, the starter pack, gems, the daily pass and the alarm clocks.</summary>
+    /// <summary>Kinds this build delivers: lands, the starter pack, gems, the daily pass, the alarm clocks and the fixed bundles.</summary>
     public static bool HasDelivery(DeliveryKindID kind) => kind is DeliveryKindID.PremiumLand or DeliveryKindID.PremiumLand2 or DeliveryKindID.PremiumLand3
         or DeliveryKindID.PremiumLandAdd or DeliveryKindID.StarterPack or DeliveryKindID.Gems
-        or DeliveryKindID.DailyPass or DeliveryKindID.AlarmBonus;
+        or DeliveryKindID.DailyPass or DeliveryKindID.AlarmBonus or DeliveryKindID.TimedBundle or DeliveryKindID.BabyDragonPack2;
 
     /// <summary>
     /// Whether the pack may go to the store now: its kind has a delivery, and it is not a land or starter pack the
@@ -141,6 +142,7 @@ public sealed class ProductDeliverManager
             DeliveryKindID.StarterPack => !ShopSaveManager.DidPurchaseStarterPack,
             DeliveryKindID.DailyPass => !DailyPass.IsRunning,
             DeliveryKindID.AlarmBonus => liveops.QoAlarmClockManager.CanPurchase(pack.EngineID),
+            DeliveryKindID.TimedBundle or DeliveryKindID.BabyDragonPack2 => !ShopSaveManager.HasPurchasedTimedBundleChest((pack.SaveID.Length > 0 ? pack.SaveID : pack.EngineID).ToLowerInvariant()),
             _ => true,
         };
     }
@@ -334,6 +336,17 @@ public sealed class ProductDeliverManager
             Warn(NetLogLevel.Error, "付费土地" + pack.EngineID + "没有对应的岛屿序号");
             return false;
         }
+        BundleData? babyDragons = null;
+        if (kind == DeliveryKindID.BabyDragonPack2)
+        {
+            // What the pack gives comes from the bundle table, never from what a dialog last showed.
+            babyDragons = QoServices.GetBundleService().GetBundle(pack.EngineID);
+            if (babyDragons is not { BundleItems.Count: > 0 })
+            {
+                Warn(NetLogLevel.Error, Format(k_noBundle, pack.EngineID));
+                return false;
+            }
+        }
         if (pack.IsTimedBundle)
         {
             ShopSaveManager.PurchasedTimedBundleChest(pack.SaveID);
@@ -376,8 +389,10 @@ public sealed class ProductDeliverManager
             case DeliveryKindID.StarterPack:
                 ShopSaveManager.DidPurchaseStarterPack = true;
                 Debug("发放内购新手宝箱奖励" + pack.EngineID);
-                // The starter offer's bundle timer ("starter_pack_bundle") stops with the bundle service once it keeps
-                // timers; until then only its locked chests open.
+                if (ServiceLocator.Instance.HasService<IBundleService>())
+                {
+                    QoServices.GetBundleService().StopBundleTimer(BundleService.k_starterPack);
+                }
                 foreach (DrawnObject o in DrawnObject.GetAllDrawnObjects())
                 {
                     if (!o.IsDestroyed && o.HasCategory(CategoryID.StarterBundle_1))
@@ -393,6 +408,23 @@ public sealed class ProductDeliverManager
             case DeliveryKindID.AlarmBonus:
                 liveops.QoAlarmClockManager.OnPurchaseAlarm(pack.EngineID, bringHome);
                 break;
+            case DeliveryKindID.BabyDragonPack2:
+                Modal_TimedBundle.GiveContents(babyDragons!);
+                if (!shell.Game.InLevelOrHome)
+                {
+                    QoAnalyticsHelper.SendStoreFunnelEvent("iap", "success", pack.EngineID, -1, "map");
+                }
+                break;
+            case DeliveryKindID.TimedBundle:
+                {
+                    string timerId = pack.EngineID.ToLowerInvariant();
+                    double remaining = QoServices.GetTimerService().GetTimer(timerId)?.RemainingTime ?? 0;
+                    QoServices.GetDB().SetInt(timerId, BundleService.k_markPurchased, false);
+                    QoAnalyticsHelper.SendTimedBundleEvent("timed_bundle", "purchase_success", pack.EngineID, remaining);
+                    QoServices.GetBundleService().StopBundleTimer(pack.SaveID);
+                    Modal_TimedBundle.UnlockChestsOf(pack.SaveID);
+                    break;
+                }
             default:
                 Currencies.Credit(CurrencyID.Premium, pack.NumberOfGems, EnumEconEarnType.IAP, pack: pack);
                 Debug(string.Format(CultureInfo.InvariantCulture, "内购获得金叶:{0}", pack.NumberOfGems));
@@ -474,7 +506,7 @@ public sealed class ProductDeliverManager
             System.Numerics.Vector3 centre = shell.camera.CameraManager.Instance?.ScreenCenterWorldCoords ?? new System.Numerics.Vector3(Board.Instance!.BoundsRect.Center, 0f);
             var at = new System.Numerics.Vector2(centre.X, centre.Y);
             DrawnObject? last = null;
-            foreach (BundleItem item in pack.BundleItems)
+            foreach (PackBundleItem item in pack.BundleItems)
             {
                 for (int n = 0; n < item.Count; n++)
                 {
@@ -496,7 +528,7 @@ public sealed class ProductDeliverManager
             return;
         }
         var names = new List<string>();
-        foreach (BundleItem item in pack.BundleItems)
+        foreach (PackBundleItem item in pack.BundleItems)
         {
             for (int n = 0; n < item.Count; n++)
             {

@@ -47,13 +47,97 @@ public static partial class CustomCalls
         {
             return;
         }
-        foreach (OfferBundleItem item in bundle.BundleItems)
+        foreach (BundleItem item in bundle.BundleItems)
         {
-            if (item.Type == BundleItemType.InGameItem)
+            if (item.Type == BundleItemType.IN_GAME_ITEM)
             {
                 drawnObject.CustomLootBundle.AddLoot(item.BundleItemID);
             }
         }
+    }
+
+    /// <summary>
+    /// Opening the starter gold chest starts the starter offer (its 24-hour countdown) and shows the offer; the
+    /// chest then opens as usual.
+    /// </summary>
+    public static bool Tap_StarterGoldChest(DrawnObject drawnObject)
+    {
+        if (drawnObject.IsIcon || ShopSaveManager.DidPurchaseStarterPack)
+        {
+            return false;
+        }
+        IBundleService bundles = QoServices.GetBundleService();
+        if (QoServices.GetTimerService().GetTimer(OfferHookRules.k_starterPackTimer) == null && QoServices.GetDB().GetInt(OfferHookRules.k_starterPackTimer, 0) == 0)
+        {
+            QoServices.GetDB().SetInt(OfferHookRules.k_starterPackTimer, BundleService.k_markEnabled, false);
+            bundles.StartBundleTimer(OfferHookRules.k_starterPackTimer, true);
+        }
+        if (bundles.GetBundle(OfferHookRules.k_starterPackTimer) is { } offer && QoServices.GetTimerService().GetTimer(OfferHookRules.k_starterPackTimer) is { Status: EnumTimerStatus.STARTED })
+        {
+            OfferHookRules.ShowTimedBundle(offer);
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// A tap on an object that stands for an offer bundle (a timed bundle chest, the starter vault): while the offer
+    /// is not bought and its countdown runs, the offer's dialog opens and the tap goes no further. Bought, the object
+    /// holds the bundle's objects (its currencies go to the wallet) and opens; unbought with its time over, it holds
+    /// the expired bundle's objects.
+    /// </summary>
+    public static bool Tap_OfferBundleObject(DrawnObject drawnObject)
+    {
+        if (drawnObject.IsIcon)
+        {
+            return false;
+        }
+        bool starter = drawnObject.MatchDefinition?.HasCategory(CategoryID.StarterBundle_1) ?? false;
+        string bundleId = starter ? OfferHookRules.k_starterPackTimer : drawnObject.PrefabName.ToLowerInvariant();
+        IBundleService bundles = QoServices.GetBundleService();
+        if (bundles.GetBundle(bundleId) is not { } bundle)
+        {
+            return false;
+        }
+        bool bought = starter ? ShopSaveManager.DidPurchaseStarterPack : ShopSaveManager.HasPurchasedTimedBundleChest(bundleId);
+        if (!bought && QoServices.GetTimerService().GetTimer(bundle.ID) is { Status: EnumTimerStatus.STARTED })
+        {
+            OfferHookRules.ShowTimedBundle(bundle);
+            return true;
+        }
+        if (drawnObject.AssignedBundleID.Length > 0 || drawnObject.HasCustomLoot)
+        {
+            return false;
+        }
+        if (bought)
+        {
+            bundles.CreateLootContentsFromBundle(bundle, drawnObject);
+            foreach (BundleItem item in bundle.BundleItems ?? [])
+            {
+                CurrencyID? currency = item.Type switch
+                {
+                    BundleItemType.GEM => CurrencyID.Premium,
+                    BundleItemType.STONE => CurrencyID.Stone,
+                    BundleItemType.COIN => CurrencyID.Emblems,
+                    _ => null,
+                };
+                if (currency is { } c && item.Amount > 0)
+                {
+                    Currencies.Credit(c, item.Amount, EnumEconEarnType.IAP, drawnObject);
+                }
+            }
+        }
+        else if (bundles.GetBundle(BundleService.k_starterPackExpired) is { } expired)
+        {
+            drawnObject.AssignedBundleID = expired.ID;
+            foreach (BundleItem item in expired.BundleItems ?? [])
+            {
+                if (item.Type == BundleItemType.IN_GAME_ITEM)
+                {
+                    drawnObject.CustomLootBundle.AddLoot(item.BundleItemID);
+                }
+            }
+        }
+        return false;
     }
 
     public static void Created_TimeBundleChest(DrawnObject drawnObject) =>
@@ -92,6 +176,19 @@ public static class OfferHookRules
     public const string k_doubleTapTip = "Tip_DoubleTap";
     /// <summary>The value stored under an offer's timer id once its time ran out.</summary>
     public const int k_expiredMark = 3;
+
+    /// <summary>The offer's dialog on the display on show (the level's, else the world map's).</summary>
+    public static void ShowTimedBundle(economy.BundleData bundle)
+    {
+        if (levels.hud.InLevel_UIEventHandler.Current is { } hud)
+        {
+            hud.ShowTimedBundle(bundle);
+        }
+        else if (levels.worldmap.WorldMap_UIEventHandler.Current is { } map)
+        {
+            map.ShowTimedBundle(bundle);
+        }
+    }
 
     public static bool HasLiveObject(string prefabName) =>
         MatchObjectDefinition.Definitions.TryGetValue(prefabName, out MatchObjectDefinition? def)
@@ -188,8 +285,7 @@ public static class OfferHookRules
                     }
                     QoServices.GetDB().SetInt(id, k_expiredMark, true);
                     QoAnalyticsHelper.SendTimedBundleEvent(offerType, "expired", chestId, remaining);
-                    timers.StopTimer(id);
-                    EngineLog.Log(">>>>>>>>>>>>> StopBundleTimer > " + id);
+                    QoServices.GetBundleService().StopBundleTimer(id);
                 });
             }
             QoAnalyticsHelper.SendTimedBundleEvent(offerType, "visible", chestId, timer.RemainingTime);

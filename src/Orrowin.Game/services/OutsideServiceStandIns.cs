@@ -255,37 +255,3 @@ namespace Orrowin.services.datapolicy
         public void DeleteDataConfirmed() => m_onDeleteData?.Invoke();
     }
 }
-
-namespace Orrowin.economy
-{
-    /// <summary>
-    /// The offer-bundle service until the economy brings its table: it knows the starter offers that objects on
-    /// the board show (the gold chest's contents); any other id has no bundle.
-    /// </summary>
-    public sealed class BundleService : IBundleService
-    {
-        public const string k_starterGoldChestBundle = "starter_pack_goldchest_bundle";
-
-        public int RefreshCount { get; private set; }
-
-        public readonly Dictionary<string, BundleData> Bundles = new(StringComparer.Ordinal);
-
-        public BundleService()
-        {
-            var goldChest = new BundleData { Id = k_starterGoldChestBundle };
-            goldChest.BundleItems.Add(new OfferBundleItem("Magic_Coin_3_Root", BundleItemType.InGameItem, 1));
-            goldChest.BundleItems.Add(new OfferBundleItem("Gems", BundleItemType.Gems, 50));
-            goldChest.BundleItems.Add(new OfferBundleItem("Stone_3_Root", BundleItemType.InGameItem, 1));
-            goldChest.BundleItems.Add(new OfferBundleItem("Magic_Coin_4_Root", BundleItemType.InGameItem, 1));
-            Bundles[goldChest.Id] = goldChest;
-        }
-
-        public void Awake() { }
-        public void Start() { }
-        public void Destroy() { }
-
-        public void RefreshBundleData() => RefreshCount++;
-
-        public BundleData? GetBundle(string id) => Bundles.TryGetValue(id, out BundleData? bundle) ? bundle : null;
-    }
-}

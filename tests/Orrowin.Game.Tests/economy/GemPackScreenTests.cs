@@ -13,7 +13,7 @@ namespace Orrowin.Game.Tests.economy;
 public sealed class GemPackScreenTests : Orrowin.Game.Tests.ui.DialogTestBase
 {
     private static PremiumCurrencyPackDefinition Pack(string id, float cost, int gems, bool limit = false, int days = 0, string store = "orrowin.", bool currency = true,
-        string stamp = "", params BundleItem[] items)
+        string stamp = "", params PackBundleItem[] items)
     {
         var pack = new PremiumCurrencyPackDefinition
         {
@@ -111,9 +111,9 @@ public sealed class GemPackScreenTests : Orrowin.Game.Tests.ui.DialogTestBase
         MatchObjectDefinition.Definitions["Chest_Test"] = new MatchObjectDefinition { PrefabName = "Chest_Test" };
         Pack("bundle", 9.99f, 500, items:
         [
-            new BundleItem("Egg_Test", BundleItem.k_IN_GAME_ITEM, 2),
-            new BundleItem("No_Such_Thing", BundleItem.k_IN_GAME_ITEM, 4),
-            new BundleItem("Chest_Test", BundleItem.k_IN_GAME_ITEM, 1),
+            new PackBundleItem("Egg_Test", PackBundleItem.k_IN_GAME_ITEM, 2),
+            new PackBundleItem("No_Such_Thing", PackBundleItem.k_IN_GAME_ITEM, 4),
+            new PackBundleItem("Chest_Test", PackBundleItem.k_IN_GAME_ITEM, 1),
         ]);
         Open();
         Component_WUI_PremiumMenuScrollItem row = Row("bundle");

@@ -46,8 +46,8 @@ public sealed class ProductDeliveryTests : DataTestBase
     [InlineData("premium_land_8", 0, DeliveryKindID.PremiumLandAdd, false)]
     [InlineData("starter_pack", 0, DeliveryKindID.StarterPack, true)]
     [InlineData("ItemLimit_7", 0, DeliveryKindID.GiftPack, false)]
-    [InlineData("baby_dragons_2", 0, DeliveryKindID.BabyDragonPack2, false)]
-    [InlineData("timedbundlechest_gold", 0, DeliveryKindID.TimedBundle, false)]
+    [InlineData("baby_dragons_2", 0, DeliveryKindID.BabyDragonPack2, true)]
+    [InlineData("timedbundlechest_gold", 0, DeliveryKindID.TimedBundle, true)]
     [InlineData("alarm_bonus_1", 0, DeliveryKindID.AlarmBonus, true)]
     [InlineData("alarm_bonus_9", 0, DeliveryKindID.AlarmBonus, false)]
     [InlineData("event_offer", 0, DeliveryKindID.EventOffer, false)]
@@ -266,8 +266,8 @@ public sealed class ProductDeliveryTests : DataTestBase
     {
         EconomyPlayerData.ApplyOrStartNew(null);
         PremiumCurrencyPackDefinition pack = Pack("gems_large", gems: 1200);
-        pack.BundleItems.Add(new BundleItem("Chest_Wood_2", BundleItem.k_IN_GAME_ITEM, 2));
-        pack.BundleItems.Add(new BundleItem("Egg_Crimson", BundleItem.k_IN_GAME_ITEM, 1));
+        pack.BundleItems.Add(new PackBundleItem("Chest_Wood_2", PackBundleItem.k_IN_GAME_ITEM, 2));
+        pack.BundleItems.Add(new PackBundleItem("Egg_Crimson", PackBundleItem.k_IN_GAME_ITEM, 1));
         Manager.PremiumShopState = static () => 0;
         Manager.DeliverProduct(Order("t-8"), pack, static _ => { });
         Assert.Empty(BringHomeRewards.Rewards);

@@ -162,10 +162,10 @@ public sealed class ShopAndStoreTests : DataTestBase
         Assert.Equal(["a", "b"], PremiumCurrencyPackDefinition.Definitions.Select(p => p.EngineID));
         PremiumCurrencyPackDefinition a = PremiumCurrencyPackDefinition.DefinitionMap["a"];
         Assert.Equal((StoreProductType.NonConsumable, "a"), (a.ProductType, a.SaveID));
-        Assert.Equal([new BundleItem("Egg", BundleItem.k_IN_GAME_ITEM, 2)], a.BundleItems);
+        Assert.Equal([new PackBundleItem("Egg", PackBundleItem.k_IN_GAME_ITEM, 2)], a.BundleItems);
         PremiumCurrencyPackDefinition b = PremiumCurrencyPackDefinition.DefinitionMap["b"];
         Assert.True(b.IsSubscription);
-        Assert.Equal([new BundleItem("Egg", BundleItem.k_IN_GAME_ITEM, 1)], b.BundleItems);
+        Assert.Equal([new PackBundleItem("Egg", PackBundleItem.k_IN_GAME_ITEM, 1)], b.BundleItems);
         Assert.Equal("???", b.LocalizedCost);
 
         Assert.Equal(["premium_land_2a", "premium_land_2c", "premium_land_2b"], new[] { 1, 3, 0 }.Select(PremiumCurrencyPackDefinition.PremiumLand2Id));

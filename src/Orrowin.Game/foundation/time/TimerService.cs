@@ -24,6 +24,8 @@ public sealed partial class TimerService : AbstractService, ITimerService
     private Dictionary<string, TimerData> _timerMap = new(StringComparer.Ordinal);
     private readonly List<string> _timerOrder = new();
     private List<TimerListener> _timerListenerList = new();
+    private readonly List<TimerListener> m_tickVisiting = new();
+    private readonly HashSet<TimerData> m_tickCounted = new(ReferenceEqualityComparer.Instance);
     private Routine? m_tickLoop;
 
     /// <param name="deviceClock">the device's UTC clock; <see cref="QoDate.UtcNow"/> when none is given</param>
@@ -241,8 +243,12 @@ public sealed partial class TimerService : AbstractService, ITimerService
     /// <summary>One second of the timers with listeners; false when no listener is left and the loop ends.</summary>
     internal bool Tick()
     {
-        var visiting = new List<TimerListener>(_timerListenerList);
-        var counted = new HashSet<TimerData>(ReferenceEqualityComparer.Instance);
+        // The tick runs every second: its working lists are kept and refilled, not made anew.
+        List<TimerListener> visiting = m_tickVisiting;
+        visiting.Clear();
+        visiting.AddRange(_timerListenerList);
+        HashSet<TimerData> counted = m_tickCounted;
+        counted.Clear();
         bool anyDirty = false;
         foreach (TimerListener entry in visiting)
         {
@@ -276,7 +282,9 @@ public sealed partial class TimerService : AbstractService, ITimerService
         bool keepGoing = _timerListenerList.Count > 0;
         if (keepGoing)
         {
-            foreach (TimerListener entry in new List<TimerListener>(_timerListenerList))
+            visiting.Clear();
+            visiting.AddRange(_timerListenerList);
+            foreach (TimerListener entry in visiting)
             {
                 if (_timerMap.TryGetValue(entry.TimerID, out TimerData? timer))
                 {

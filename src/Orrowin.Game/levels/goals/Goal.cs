@@ -191,6 +191,7 @@ public sealed partial class Goal
         {
             m_completed = true;
             L.Completed?.Invoke(this);
+            ReportHomeStars();
         }
     }
 
@@ -255,6 +256,15 @@ public sealed partial class Goal
     }
 
     public void ForceComplete() => m_completed = true;
+
+    /// <summary>In a home area the camp's star count (its goals completed in all chains) goes to the game statistics.</summary>
+    private static void ReportHomeStars()
+    {
+        if (shell.Game.InAHomeArea && shell.Game.Instance?.CurrentLevel?.Data is { } data && QoServices.isReady)
+        {
+            QoServices.GetGameStatsService().Update(GameStatsService.k_homeTotalStar, data.GoalsCompleteInAllChains);
+        }
+    }
 
     public void Reset()
     {

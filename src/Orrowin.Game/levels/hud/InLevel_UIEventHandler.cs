@@ -168,6 +168,7 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         BuildLevelPanels(host, root);
         BuildTipWidgets(host, root);
         BuildDailyPassButton(host, root);
+        BuildTimedBundleWidgets(host, root);
         UberShop = Component_WUI_UberShop.Create(host);
     }
 

@@ -144,6 +144,7 @@ public sealed partial class WorldMap_UIEventHandler : Component, Orrowin.levels.
 
         BuildOfferButtons(host, root);
         BuildDailyPassButton(host, root);
+        BuildTimedBundleDialog(host, root);
         TomeTipWindowComponent = Orrowin.ui.tips.WUI_TomeTipDialog.Create(host, root);
     }
 

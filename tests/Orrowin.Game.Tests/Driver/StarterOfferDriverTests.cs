@@ -1,0 +1,178 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.TestHost;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
+using Orrowin.data;
+using Orrowin.DevServer;
+using Orrowin.economy;
+using Orrowin.foundation.framework;
+using Orrowin.levels.hud;
+using Orrowin.objects;
+using Orrowin.platform;
+using Orrowin.shell;
+
+namespace Orrowin.Game.Tests.Driver;
+
+/// <summary>
+/// The starter offer in the camp, through the player's taps: the starter gold chest holds its bundle's objects;
+/// opening it starts the 24-hour offer and shows the offer's dialog with the store's price; the offer's countdown
+/// survives a restart; tapping the locked vault shows the dialog again, whose button buys the starter pack through
+/// the stand-in store, and the delivered pack unlocks the vault and stops the countdown.
+/// </summary>
+public sealed class StarterOfferDriverTests : IDisposable
+{
+    private const string k_address = "http://127.0.0.1:5080/";
+
+    private readonly string m_ledger = Path.Combine(Path.GetTempPath(), "orrowin-starter-ledger-" + Guid.NewGuid().ToString("N") + ".json");
+    private readonly WebApplication m_app;
+    private readonly HttpMessageHandler m_http;
+
+    public StarterOfferDriverTests()
+    {
+        m_app = Orrowin.DevServer.DevServer.Build([], c => c.AddInMemoryCollection(new Dictionary<string, string?> { ["Store:Ledger"] = m_ledger }), h => h.UseTestServer());
+        m_app.StartAsync().GetAwaiter().GetResult();
+        m_http = m_app.GetTestServer().CreateHandler();
+    }
+
+    public void Dispose()
+    {
+        m_http.Dispose();
+        m_app.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        File.Delete(m_ledger);
+    }
+
+    private StoreStandIn Store => m_app.Services.GetRequiredService<StoreStandIn>();
+
+    private static void UntilCamp(GameDriver game) =>
+        game.UntilWithThreads(() => game.State == GameStateID.InLevel && Orrowin.board.Board.Exists && InLevel_UIEventHandler.Current != null, "the camp", 60);
+
+    private static void UntilStoreReady(GameDriver game) =>
+        game.UntilWithThreads(() => game.Read(() => Billing._status) == BillingStatus.Ready, "the store ready", 30);
+
+    private static Modal_TimedBundle Dialog(GameDriver game) => game.Read(() => InLevel_UIEventHandler.Current!.ModalTimedBundle!);
+
+    private static DrawnObject? Live(GameDriver game, string prefab) =>
+        game.Read(() => DrawnObject.GetAllDrawnObjects().FirstOrDefault(o => !o.IsDestroyed && !o.IsIcon && o.PrefabName == prefab));
+
+    private static void TapUntil(GameDriver game, DrawnObject obj, Func<bool> done, string what)
+    {
+        for (int i = 0; i < 6 && !game.Read(done); i++)
+        {
+            game.Frames(40);
+            if (!obj.IsDestroyed)
+            {
+                game.Tap(game.ScreenOf(obj));
+            }
+            if (game.Read(() => obj.m_confirmationPopup is { IsDestroyed: false, ActiveSelf: true }))
+            {
+                game.Do(() => obj.ConfirmedTap());
+            }
+        }
+        game.Until(done, what);
+    }
+
+    [Fact]
+    public void The_starter_gold_chest_starts_the_days_offer_whose_dialog_buys_the_pack_at_the_store_and_unlocks_the_vault_after_a_restart()
+    {
+        using GameDriver game = GameDriver.Start(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID, Server = k_address, Http = m_http });
+        UntilCamp(game);
+        UntilStoreReady(game);
+
+        DrawnObject chest = CampPlacement.Place(game, "GoldChest_Starter");
+        Assert.Equal(["Magic_Coin_4_Root", "Dragon_Pegasus_0", "Dragon_Grass_Chest", "Gold_Vault_1"], game.Read(() => chest.CustomLootBundle.PrefabLoot.ToList()));
+
+        Modal_TimedBundle dialog = Dialog(game);
+        TapUntil(game, chest, () => dialog.Showing, "the starter offer's dialog");
+        Assert.Equal(86400, game.Read(() => QoServices.GetTimerService().GetTimer("starter_pack_bundle")!.Duration));
+        Assert.Equal(BundleService.k_markEnabled, game.Read(() => QoServices.GetDB().GetInt("starter_pack_bundle", 0)));
+        game.Frames(10);
+        Assert.Equal("85% off", game.Read(() => dialog.Discount!.Text));
+        string pegasusNest = game.Read(() => MatchObjectDefinition.Definitions["Dragon_Pegasus_Nest"].Name);
+        Assert.Contains(pegasusNest + " x3", game.Read(() => dialog.ShownNames));
+        Assert.Equal("$1.99", game.Read(() => dialog.PriceText));
+        Assert.False(game.Read(() => dialog.gemIcon!.SceneObject.ActiveSelf));
+        game.Click(Modal_TimedBundle.k_closeButtonName);
+        game.Until(() => !dialog.Showing, "the dialog closed");
+
+        // The chest opens into its objects; the vault stays locked under the offer's countdown.
+        TapUntil(game, chest, () => Live(game, "Gold_Vault_1") != null, "the vault out of the chest");
+        game.Frames(60);
+        Assert.True(game.Read(() => Live(game, "Gold_Vault_1")!.IsLocked));
+
+        game.Restart(100);
+        UntilCamp(game);
+        UntilStoreReady(game);
+        double left = game.Read(() => QoServices.GetTimerService().GetTimer("starter_pack_bundle")!.RemainingTime);
+        Assert.InRange(left, 86200, 86300);
+        DrawnObject vault = Live(game, "Gold_Vault_1")!;
+        Assert.True(game.Read(() => vault.IsLocked));
+
+        dialog = Dialog(game);
+        TapUntil(game, vault, () => dialog.Showing, "the dialog from the vault");
+        game.Frames(10);
+        game.Click(Modal_TimedBundle.k_buyButtonName);
+        game.UntilWithThreads(() => game.Read(() => game.Host.FindFirst<StoreSheet>()) is { SceneObject.ActiveInHierarchy: true }, "the store sheet", 30);
+        game.Frames(2);
+        game.Click(StoreSheet.k_buttonPrefix + StoreSheet.k_approve);
+        game.UntilWithThreads(() => Store.Ledger.Count == 1 && Store.Ledger.Single().Confirmed, "the delivery and confirmation", 30);
+        Assert.True(game.Read(() => ShopSaveManager.DidPurchaseStarterPack));
+        Assert.False(game.Read(() => vault.IsLocked));
+        Assert.Null(game.Read(() => QoServices.GetTimerService().GetTimer("starter_pack_bundle")));
+    }
+
+    [Fact]
+    public async Task A_hand_started_bundle_starts_from_the_camps_display_opens_its_dialog_and_bought_at_the_store_lands_in_one_chest_once()
+    {
+        using GameDriver game = GameDriver.Start(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID, Server = k_address, Http = m_http });
+        UntilCamp(game);
+        UntilStoreReady(game);
+        Component_WUI_ManualTimedOffer offer = game.Read(() => InLevel_UIEventHandler.Current!.ManualTimedOffer!);
+        game.Seconds(2);
+        Assert.False(game.Read(() => offer.Shown));
+
+        // Without its bundle the pack cannot be given: the delivery fails, is reported, and the order stays pending.
+        PremiumCurrencyPackDefinition pack = game.Read(() => PremiumCurrencyPackDefinition.GetBundlePackDefinition("baby_dragons_2")!);
+        Task<bool> given = game.Read(() => ProductDeliverManager.Instance.DoDeliver(pack, "order.1"));
+        Assert.True(given.IsCompleted);
+        Assert.False(await given);
+        Assert.False(game.Read(() => ShopSaveManager.HasDeliveredOrder("order.1")));
+        Assert.Contains(string.Format(System.Globalization.CultureInfo.InvariantCulture, ProductDeliverManager.k_noBundle, "baby_dragons_2"), game.Read(() => ProductDeliverManager.Instance.Lines));
+
+        game.Do(() =>
+        {
+            var items = new List<BundleItem> { new("Chest_Wood_3", BundleItemType.IN_GAME_ITEM, 0), new("Chest_Wood_3", BundleItemType.IN_GAME_ITEM, 0), new("Egg_Crimson", BundleItemType.IN_GAME_ITEM, 0) };
+            QoServices.GetBundleService().AddBundle(new Orrowin.economy.BundleData("baby_dragons_2", "", null, BundleType.ENABLE_BY_RULE,
+                new BundleConfig(BundlePurchaseType.IAP, 0, "baby_dragons_2", "baby_dragons_2", 259200, null),
+                new BundleEnableConfig(BundleEnableAction.STATIC_ON_MAP, BundleEnableRuleType.MANUALLY_TRIGGERED, "", 0), items));
+            QoServices.GetDB().SetBool(Component_WUI_ManualTimedOffer.k_presentedKey, true, true);
+        });
+        if (game.Read(() => DrawnObject.TotalDragonPower) < Component_WUI_ManualTimedOffer.k_minDragonPower)
+        {
+            for (int n = 2; game.Read(() => DrawnObject.TotalDragonPower) < Component_WUI_ManualTimedOffer.k_minDragonPower && n < 40; n++)
+            {
+                CampPlacement.Dragons(game, n);
+            }
+        }
+        Modal_TimedBundle dialog = Dialog(game);
+        game.Until(() => offer.Shown && dialog.Showing, "the offer and its dialog");
+        Assert.Equal(259200, game.Read(() => QoServices.GetTimerService().GetTimer("baby_dragons_2")!.Duration));
+        Assert.False(game.Read(() => dialog.isGenericOffer));
+        Assert.Equal("$4.99", game.Read(() => dialog.PriceText));
+        string chestName = game.Read(() => MatchObjectDefinition.Definitions["Chest_Wood_3"].Name);
+        Assert.Contains(chestName + " x2", game.Read(() => dialog.ShownNames));
+
+        int before = game.Read(() => DrawnObject.GetAllDrawnObjects().Count(o => !o.IsDestroyed && o.PrefabName == Modal_TimedBundle.k_babyDragonChest));
+        game.Frames(10);
+        game.Click(Modal_TimedBundle.k_buyButtonCustomName);
+        game.UntilWithThreads(() => game.Read(() => game.Host.FindFirst<StoreSheet>()) is { SceneObject.ActiveInHierarchy: true }, "the store sheet", 30);
+        game.Frames(2);
+        game.Click(StoreSheet.k_buttonPrefix + StoreSheet.k_approve);
+        game.UntilWithThreads(() => Store.Ledger.Count == 1 && Store.Ledger.Single().Confirmed, "the delivery and confirmation", 30);
+        List<DrawnObject> chests = game.Read(() => DrawnObject.GetAllDrawnObjects().Where(o => !o.IsDestroyed && !o.IsIcon && o.PrefabName == Modal_TimedBundle.k_babyDragonChest).ToList());
+        Assert.Equal(before + 1, chests.Count);
+        Assert.Equal(["Chest_Wood_3", "Chest_Wood_3", "Egg_Crimson"], game.Read(() => chests.Last().CustomLootBundle.PrefabLoot.ToList()));
+        Assert.Equal(BundleService.k_markPurchased, game.Read(() => QoServices.GetDB().GetInt("baby_dragons_2", 0)));
+        game.Frames(3);
+        Assert.False(game.Read(() => offer.Shown));
+    }
+}
