@@ -17,7 +17,6 @@ public static partial class QoAnalyticsHelper
             ["item_id"] = itemId,
         });
 
-    public const string k_uiEvent = "ui_event";
 
     /// <summary>The interface event of a press on the heads-up egg bank button: "InGame" / "EggBank".</summary>
     public static void SendEggBankButtonEvent() =>
