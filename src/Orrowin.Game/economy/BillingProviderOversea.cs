@@ -57,6 +57,8 @@ public sealed class BillingProviderOversea : IBillingProvider
         {
             PremiumCurrencyPackDefinition.LoadDefinitions();
         }
+        // The gift packs register their own store packs, copies of the catalogue's.
+        GiftPackDefinition.LoadPredefinedBundles();
         configurationBuilder = new StoreConfiguration { UseFakeStore = config.UseFakeStore };
         foreach (PremiumCurrencyPackDefinition pack in PremiumCurrencyPackDefinition.Definitions)
         {

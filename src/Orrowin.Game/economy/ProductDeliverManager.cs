@@ -114,9 +114,10 @@ public sealed class ProductDeliverManager
         _ => DeliveryKindID.Gems,
     };
 
-    /// <summary>Kinds this build delivers: lands, the starter pack and gems (the offers' kinds are not sold yet).</summary>
+    /// <summary>Kinds this build delivers: lands, the starter pack, gems, gift packs and server timed bundles.</summary>
     public static bool HasDelivery(DeliveryKindID kind) => kind is DeliveryKindID.PremiumLand or DeliveryKindID.PremiumLand2 or DeliveryKindID.PremiumLand3
-        or DeliveryKindID.PremiumLandAdd or DeliveryKindID.StarterPack or DeliveryKindID.Gems;
+        or DeliveryKindID.PremiumLandAdd or DeliveryKindID.StarterPack or DeliveryKindID.Gems
+        or DeliveryKindID.GiftPack or DeliveryKindID.ServerTimedBundle;
 
     /// <summary>
     /// Whether the pack may go to the store now: its kind has a delivery, and it is not a land or starter pack the
@@ -314,6 +315,16 @@ public sealed class ProductDeliverManager
             Warn(NetLogLevel.Error, "付费土地" + pack.EngineID + "没有对应的岛屿序号");
             return false;
         }
+        var bringHome = new List<string>();
+        // The offers give their objects first: one that could not be given leaves the order to a later delivery.
+        if (kind == DeliveryKindID.GiftPack && !GiftPackMgr.PurchaseComplete(pack.EngineID, bringHome))
+        {
+            return false;
+        }
+        if (kind == DeliveryKindID.ServerTimedBundle && !await ServerTimedBundleMgr.GetInstance().PurchaseAsync(pack.EngineID, bringHome))
+        {
+            return false;
+        }
         if (pack.IsTimedBundle)
         {
             ShopSaveManager.PurchasedTimedBundleChest(pack.SaveID);
@@ -322,7 +333,6 @@ public sealed class ProductDeliverManager
         {
             ShopSaveManager.HardCoinPurchaseMade(pack);
         }
-        var bringHome = new List<string>();
         bool gemsDialog = false;
         switch (kind)
         {
@@ -366,6 +376,10 @@ public sealed class ProductDeliverManager
                         o.DetachProgressBar();
                     }
                 }
+                break;
+            case DeliveryKindID.GiftPack:
+            case DeliveryKindID.ServerTimedBundle:
+                Debug("发放限时礼包" + pack.EngineID);
                 break;
             default:
                 Currencies.Credit(CurrencyID.Premium, pack.NumberOfGems, EnumEconEarnType.IAP, pack: pack);
