@@ -141,6 +141,8 @@ public sealed partial class SheetCompiler
         CheckGemPacks();
         CheckShopCatalogue();
         CheckTimedShop();
+        CheckServerOffers();
+        CheckGifts();
 
         if (m_errors.Count > 0)
         {

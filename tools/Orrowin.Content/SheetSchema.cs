@@ -97,6 +97,8 @@ public static class SheetSchemas
     public const string k_dialogsLurio = "Dialogs Lurio";
     public const string k_breeds = "Breeds";
     public const string k_dailyQuests = "DailyQuests";
+    public const string k_catalogServerOffers = "Catalog - Server Offers";
+    public const string k_gift = "Gift";
 
     /// <summary>Globals variables, in the order the shell applies them, with what each must convert to.</summary>
     public static readonly IReadOnlyList<(string name, CellKind kind)> GlobalVariables = new (string, CellKind)[]
@@ -551,6 +553,23 @@ public static class SheetSchemas
                 R("Requested Item ID", CellKind.ObjectRef), R("Requested Amount Range", CellKind.RangeI),
                 R("Reward 1 ID", CellKind.LootRef), R("Reward 1 Amount", CellKind.Int), R("Bonus Chance", CellKind.Float),
                 O("Bonus Reward ID", CellKind.LootRef), O("Bonus Reward Amount", CellKind.Int),
+            },
+        },
+        [k_catalogServerOffers] = new SheetSchema
+        {
+            Title = k_catalogServerOffers,
+            Key = "IapId",
+            Columns = new[] { R("IapId", CellKind.Text), R("Allowed Prefabs", CellKind.TextList) },
+        },
+        [k_gift] = new SheetSchema
+        {
+            Title = k_gift,
+            Key = "Id",
+            Columns = new[]
+            {
+                R("Id", CellKind.Text), R("IapId", CellKind.Text), R("DiscountOff", CellKind.Text),
+                R("Prafabs", CellKind.TextList), R("Amounts", CellKind.TextList), R("InCamp", CellKind.TextList),
+                O("Gift Objects", CellKind.TextList),
             },
         },
         [k_eggMap] = new SheetSchema

@@ -106,6 +106,14 @@ public sealed class GiftPackDefinition
         def.Items = def.Prefabs.Select((p, i) => new QoEventRewardItem { PrefabName = p, Amount = def.Amounts[i], isInCamp = def.Incamps[i] }).ToArray();
         GiftPackDefinitionMap[id] = def;
         PremiumCurrencyPackDefinition.AddNewDefinitionFromInstance(def.IapId, def.Id);
+        // The gift objects that offer this pack (the object sheets name none of their own).
+        foreach (string template in (row.HasColumn("Gift Objects") ? row.Required("Gift Objects").StringArray : null) ?? [])
+        {
+            if (MatchObjectDefinition.Definitions.TryGetValue(template, out MatchObjectDefinition? obj) && obj.GiftId.Length == 0)
+            {
+                obj.GiftId = id;
+            }
+        }
         return def;
     }
 

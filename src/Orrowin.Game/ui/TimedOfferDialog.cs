@@ -19,9 +19,9 @@ namespace Orrowin.ui;
 /// </summary>
 public sealed class Component_WUI_ModalEventTimedOffer : Component_WUI_ModalDialog1ButtonPlain
 {
-    public const string k_titleTerm = "Script/TimedOffer_Title";
-    public const string k_timeLeftTerm = "Script/TimedOffer_TimeLeft";
-    public const string k_itemLineTerm = "Script/TimedOffer_Item";
+    public const string k_titleTerm = "Script/ServerOffer_Title";
+    public const string k_timeLeftTerm = "Script/ServerOffer_TimeLeft";
+    public const string k_itemLineTerm = "Script/ServerOffer_Item";
 
     public UiLabel? TimeLeft;
     public UiLabel? DiscountLabel;
@@ -90,7 +90,7 @@ public sealed class Component_WUI_ModalEventTimedOffer : Component_WUI_ModalDial
             {
                 invalid = true;
             }
-            string name = def?.Name ?? ScriptLocalization.Get("Script/TimedOffer_UnknownItem");
+            string name = def?.Name ?? ScriptLocalization.Get("Script/ServerOffer_UnknownItem");
             lines.Add(string.Format(CultureInfo.InvariantCulture, ScriptLocalization.Get(k_itemLineTerm), name, item.Amount));
         }
         ItemLines = lines;
