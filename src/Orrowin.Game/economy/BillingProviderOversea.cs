@@ -136,7 +136,12 @@ public sealed class BillingProviderOversea : IBillingProvider
         Log(NetLogLevel.Debug, F("尝试购买道具:{0}", pack.EngineID));
     }
 
-    public void OnInitialize() => PremiumCurrencyPackDefinition.UpdateWithRemoteStoreData();
+    public void OnInitialize()
+    {
+        PremiumCurrencyPackDefinition.UpdateWithRemoteStoreData();
+        // The server offers whose packs the store had not priced yet may be offered now.
+        ServerTimedBundleMgr.GetInstance().OnStoreReady();
+    }
 
     public PremiumCurrencyPackDefinition? QueryPremiumCurrencyPackDefinition(PlatformProduct product)
     {

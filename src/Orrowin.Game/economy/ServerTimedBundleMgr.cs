@@ -169,6 +169,17 @@ public sealed class ServerTimedBundleMgr
         Query(ServerHandler);
     }
 
+    /// <summary>The store priced its packs: while the camp's icons listen, the list is asked for again (bundles of unpriced packs were left out).</summary>
+    public void OnStoreReady()
+    {
+        if (m_listeners.Count == 0)
+        {
+            return;
+        }
+        LastRequestTime = 0;
+        RequestData();
+    }
+
     /// <summary>A reply: parsed, validated and announced; none, empty or unreadable empties the list.</summary>
     public void ServerHandler(string? text)
     {
