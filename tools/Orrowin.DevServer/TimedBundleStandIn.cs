@@ -123,13 +123,20 @@ public sealed class TimedBundleStandIn
     private static long Seconds(string? value) =>
         long.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long s) ? s : 0;
 
+    /// <summary>The list's numbers and flags typed as the game reads them; every other member (a discount of "60" too) stays text.</summary>
     private static void WriteTyped(Utf8JsonWriter w, string key, string? value)
     {
-        if (bool.TryParse(value, out bool b))
+        bool numeric = key is "Amount" or "IconScale" or "StartTime" or "EndTime";
+        bool flag = key is "isInCamp" or "isInEventLevel" or "ShowLevel" or "IsUnique";
+        if (!numeric && !flag)
+        {
+            w.WriteString(key, value);
+        }
+        else if (flag && bool.TryParse(value, out bool b))
         {
             w.WriteBoolean(key, b);
         }
-        else if (long.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long n))
+        else if (numeric && long.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long n))
         {
             w.WriteNumber(key, n);
         }

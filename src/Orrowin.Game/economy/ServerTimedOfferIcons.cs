@@ -42,8 +42,8 @@ public sealed class Componet_ServerTimedBundleMgr : Component
         var root = new SceneObject(host, k_objectName, parent);
         UiRect rect = root.AddComponent<UiRect>();
         rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0f, 0.5f);
-        rect.Position = new Vector2(18f, -40f);
-        rect.Size = new Vector2(k_iconSize.X, 4 * (k_iconSize.Y + k_spacing));
+        rect.Position = new Vector2(18f, 110f);
+        rect.Size = new Vector2(k_iconSize.X, 3 * (k_iconSize.Y + k_spacing));
         root.AddComponent(new UiGridLayout { CellSize = k_iconSize, Spacing = new Vector2(0f, k_spacing), Columns = 1 });
         return root.AddComponent<Componet_ServerTimedBundleMgr>();
     }
@@ -183,7 +183,8 @@ public sealed class Componet_ServerTimedBundleMgr : Component
 /// </summary>
 public sealed class Component_WUI_ServerTimedOffer : Component
 {
-    public const string k_fallbackSprite = "HUD_ServerOffer";
+    public const string k_titleTerm = "Script/ServerOffer_Icon";
+    public UiLabel? TitleLabel;
 
     public UiLabel? CountdownLabel;
     public UiImage? Sprite;
@@ -214,13 +215,17 @@ public sealed class Component_WUI_ServerTimedOffer : Component
         UiImage texture = new SceneObject(host, "Texture", item).AddComponent(new UiImage { RaycastTarget = false });
         texture.SetRect(4f, 4f, 40f, 40f);
         texture.Enabled = false;
-        UiLabel countdown = new SceneObject(host, "CountdownLabel", item).AddComponent(new UiLabel { FontSize = 14f, Color = Color.White, RaycastTarget = false });
-        countdown.SetRect(46f, 4f, Componet_ServerTimedBundleMgr.k_iconSize.X - 50f, Componet_ServerTimedBundleMgr.k_iconSize.Y - 8f);
+        Vector2 size = Componet_ServerTimedBundleMgr.k_iconSize;
+        UiLabel title = new SceneObject(host, "TitleLabel", item).AddComponent(new UiLabel { FontSize = 15f, Color = new Color(255, 226, 150), RaycastTarget = false, Text = ScriptLocalization.Get(k_titleTerm) });
+        title.SetRect(46f, 6f, size.X - 50f, size.Y / 2f - 6f);
+        UiLabel countdown = new SceneObject(host, "CountdownLabel", item).AddComponent(new UiLabel { FontSize = 15f, Color = Color.White, RaycastTarget = false });
+        countdown.SetRect(46f, size.Y / 2f, size.X - 50f, size.Y / 2f - 6f);
         var offer = item.AddComponent<Component_WUI_ServerTimedOffer>();
         offer.Button = button;
         offer.Sprite = sprite;
         offer.Texture = texture;
         offer.CountdownLabel = countdown;
+        offer.TitleLabel = title;
         button.Clicked += _ => offer.OnButtonClicked();
         return item;
     }
@@ -267,7 +272,8 @@ public sealed class Component_WUI_ServerTimedOffer : Component
         if (second != m_shownSecond)
         {
             m_shownSecond = second;
-            CountdownLabel.Text = QoEventDefinition.FormatTimeSpan(left);
+            // The short form fits the icon ("23h 58m"); the dialog writes the time in words.
+            CountdownLabel.Text = QoEventDefinition.FormatTimeSpanWithUnits(left);
         }
     }
 
@@ -283,11 +289,14 @@ public sealed class Component_WUI_ServerTimedOffer : Component
             {
                 Texture.Enabled = false;
             }
+            // A sprite this version does not have leaves the icon to its title and countdown.
+            bool known = bundle.SpriteName.Length > 0 && SpriteExists(bundle.SpriteName);
             if (Sprite != null)
             {
-                Sprite.Enabled = true;
-                Sprite.Sprite = bundle.SpriteName.Length > 0 && SpriteExists(bundle.SpriteName) ? bundle.SpriteName : k_fallbackSprite;
+                Sprite.Enabled = known;
+                Sprite.Sprite = known ? bundle.SpriteName : null;
             }
+            ShowSpriteRoom(known);
         }
         else if (ServiceLocator.Instance.HasService<IPersistencyService>())
         {
@@ -320,6 +329,14 @@ public sealed class Component_WUI_ServerTimedOffer : Component
         }
     }
 
+    /// <summary>The texts start beside the picture, or at the icon's left edge when there is none.</summary>
+    private void ShowSpriteRoom(bool picture)
+    {
+        float x = picture ? 46f : 6f, w = Componet_ServerTimedBundleMgr.k_iconSize.X - x - 4f, h = Componet_ServerTimedBundleMgr.k_iconSize.Y;
+        TitleLabel?.SetRect(x, 6f, w, h / 2f - 6f);
+        CountdownLabel?.SetRect(x, h / 2f, w, h / 2f - 6f);
+    }
+
     public void SetIconTexture(PictureTexture? texture)
     {
         if (_destroyed)
@@ -340,6 +357,7 @@ public sealed class Component_WUI_ServerTimedOffer : Component
         {
             Sprite.Enabled = false;
         }
+        ShowSpriteRoom(true);
     }
 
     protected override void OnDestroy() => _destroyed = true;

@@ -93,7 +93,7 @@ public sealed class ServerOfferDriverTests : IDisposable
         Assert.Equal("SpringOffer1", game.Read(() => icon.SceneObject.Name));
         game.Seconds(1.5);
         string shown = game.Read(() => icon.CountdownLabel!.Text);
-        Assert.Equal(game.Read(() => QoEventDefinition.FormatTimeSpan(icon.GetDefinition()!.GetEndTimeUnits())), shown);
+        Assert.Equal(game.Read(() => QoEventDefinition.FormatTimeSpanWithUnits(icon.GetDefinition()!.GetEndTimeUnits())), shown);
 
         // The dialog opened by itself, once: the items, the discount, the store's price.
         game.UntilWithThreads(() => OfferDialog(game) != null, "the offer's dialog by itself", 30);
