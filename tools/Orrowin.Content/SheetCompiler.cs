@@ -142,6 +142,8 @@ public sealed partial class SheetCompiler
         CheckShopCatalogue();
         CheckTimedShop();
         CheckEggBank();
+        CheckServerOffers();
+        CheckGifts();
 
         if (m_errors.Count > 0)
         {

@@ -100,6 +100,8 @@ public static class SheetSchemas
     public const string k_eggBankDropRates = "EggBankDropRates";
     public const string k_eggBankEggContent = "EggBankEggContent";
     public const string k_eggBankMysteryItems = "EggBankMysteryItems";
+    public const string k_catalogServerOffers = "Catalog - Server Offers";
+    public const string k_gift = "Gift";
 
     /// <summary>Globals variables, in the order the shell applies them, with what each must convert to.</summary>
     public static readonly IReadOnlyList<(string name, CellKind kind)> GlobalVariables = new (string, CellKind)[]
@@ -577,6 +579,23 @@ public static class SheetSchemas
             Columns = new[]
             {
                 R("Save ID", CellKind.Text), R("Prefab ID", CellKind.ObjectRef), R("Weight", CellKind.Int), R("Min Drops", CellKind.Int), R("Max Drops", CellKind.Int),
+            },
+        },
+        [k_catalogServerOffers] = new SheetSchema
+        {
+            Title = k_catalogServerOffers,
+            Key = "IapId",
+            Columns = new[] { R("IapId", CellKind.Text), R("Allowed Prefabs", CellKind.TextList) },
+        },
+        [k_gift] = new SheetSchema
+        {
+            Title = k_gift,
+            Key = "Id",
+            Columns = new[]
+            {
+                R("Id", CellKind.Text), R("IapId", CellKind.Text), R("DiscountOff", CellKind.Text),
+                R("Prafabs", CellKind.TextList), R("Amounts", CellKind.TextList), R("InCamp", CellKind.TextList),
+                O("Gift Objects", CellKind.TextList),
             },
         },
         [k_eggMap] = new SheetSchema

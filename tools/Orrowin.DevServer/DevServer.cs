@@ -52,6 +52,7 @@ public static partial class DevServer
         // The stand-in's clock: the system's unless the host put another in place (a test's fake clock).
         builder.Services.TryAddSingleton(TimeProvider.System);
         builder.Services.AddSingleton(sp => new EventStandIn(builder.Configuration, sp.GetRequiredService<TimeProvider>()));
+        builder.Services.AddSingleton(sp => new TimedBundleStandIn(builder.Configuration, sp.GetRequiredService<TimeProvider>()));
         builder.Services.AddSingleton(sp => new OAuthStandIn(builder.Configuration, sp.GetRequiredService<TimeProvider>()));
         builder.Services.AddSingleton(sp => new TwitterStandIn(builder.Configuration, sp.GetRequiredService<TimeProvider>()));
         builder.Services.AddSingleton(sp => new IdentityStandIn(sp.GetRequiredService<OAuthStandIn>(), sp.GetRequiredService<TwitterStandIn>(), sp.GetRequiredService<TimeProvider>()));
@@ -109,6 +110,7 @@ public static partial class DevServer
         app.Services.GetRequiredService<SaveServerStandIn>().Map(app);
         app.Services.GetRequiredService<DocumentStoreStandIn>().Map(app);
         app.Services.GetRequiredService<PictureStandIn>().Map(app);
+        app.Services.GetRequiredService<TimedBundleStandIn>().Map(app);
         WorldMapWindowsControl.Map(app, app.Services.GetRequiredService<PictureStandIn>());
         // The users of the access tokens come from the OAuth stand-in.
         OAuthStandIn oauth = app.Services.GetRequiredService<OAuthStandIn>();

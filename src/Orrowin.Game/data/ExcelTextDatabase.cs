@@ -47,6 +47,8 @@ public sealed class ExcelTextDatabase
     public const string kCellFarm = "DataCell";
     public const string kWorkData = "DataWork";
     public const string kOrder = "DataOrder";
+    public const string kCatalogServerOffers = "DataCatalogServerOffers";
+    public const string kGift = "DataGift";
 
     public const string k_catalogSuffix = "_catalog";
     public const int k_rowsPerFrameOfLoadExcel = 1000;
@@ -86,6 +88,8 @@ public sealed class ExcelTextDatabase
         [kCatalogGems] = new[] { "_Data_Catalog - Dragon Gems" },
         [kWorkData] = new[] { "_Data_Work" },
         [kOrder] = new[] { "_Data_Order" },
+        [kCatalogServerOffers] = new[] { "_Data_Catalog - Server Offers" },
+        [kGift] = new[] { "_Data_Gift" },
     };
 
     public static List<ExcelCell> ExcelCellsPool = new();

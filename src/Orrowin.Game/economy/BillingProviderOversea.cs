@@ -57,6 +57,8 @@ public sealed class BillingProviderOversea : IBillingProvider
         {
             PremiumCurrencyPackDefinition.LoadDefinitions();
         }
+        // The gift packs register their own store packs, copies of the catalogue's.
+        GiftPackDefinition.LoadPredefinedBundles();
         configurationBuilder = new StoreConfiguration { UseFakeStore = config.UseFakeStore };
         foreach (PremiumCurrencyPackDefinition pack in PremiumCurrencyPackDefinition.Definitions)
         {
@@ -134,7 +136,12 @@ public sealed class BillingProviderOversea : IBillingProvider
         Log(NetLogLevel.Debug, F("尝试购买道具:{0}", pack.EngineID));
     }
 
-    public void OnInitialize() => PremiumCurrencyPackDefinition.UpdateWithRemoteStoreData();
+    public void OnInitialize()
+    {
+        PremiumCurrencyPackDefinition.UpdateWithRemoteStoreData();
+        // The server offers whose packs the store had not priced yet may be offered now.
+        ServerTimedBundleMgr.GetInstance().OnStoreReady();
+    }
 
     public PremiumCurrencyPackDefinition? QueryPremiumCurrencyPackDefinition(PlatformProduct product)
     {

@@ -117,10 +117,11 @@ public sealed class ProductDeliverManager
         _ => DeliveryKindID.Gems,
     };
 
-    /// <summary>Kinds this build delivers: lands, the starter pack, gems, the daily pass, the alarm clocks and the fixed bundles.</summary>
+    /// <summary>Kinds this build delivers: lands, the starter pack, gems, the daily pass, the alarm clocks, the fixed bundles, gift packs and server timed bundles.</summary>
     public static bool HasDelivery(DeliveryKindID kind) => kind is DeliveryKindID.PremiumLand or DeliveryKindID.PremiumLand2 or DeliveryKindID.PremiumLand3
         or DeliveryKindID.PremiumLandAdd or DeliveryKindID.StarterPack or DeliveryKindID.Gems
-        or DeliveryKindID.DailyPass or DeliveryKindID.AlarmBonus or DeliveryKindID.TimedBundle or DeliveryKindID.BabyDragonPack2;
+        or DeliveryKindID.DailyPass or DeliveryKindID.AlarmBonus or DeliveryKindID.TimedBundle or DeliveryKindID.BabyDragonPack2
+        or DeliveryKindID.GiftPack or DeliveryKindID.ServerTimedBundle;
 
     /// <summary>
     /// Whether the pack may go to the store now: its kind has a delivery, and it is not a land or starter pack the
@@ -347,6 +348,16 @@ public sealed class ProductDeliverManager
                 return false;
             }
         }
+        var bringHome = new List<string>();
+        // The offers give their objects first: one that could not be given leaves the order to a later delivery.
+        if (kind == DeliveryKindID.GiftPack && !GiftPackMgr.PurchaseComplete(pack.EngineID, bringHome))
+        {
+            return false;
+        }
+        if (kind == DeliveryKindID.ServerTimedBundle && !await ServerTimedBundleMgr.GetInstance().PurchaseAsync(pack.EngineID, bringHome))
+        {
+            return false;
+        }
         if (pack.IsTimedBundle)
         {
             ShopSaveManager.PurchasedTimedBundleChest(pack.SaveID);
@@ -355,7 +366,6 @@ public sealed class ProductDeliverManager
         {
             ShopSaveManager.HardCoinPurchaseMade(pack);
         }
-        var bringHome = new List<string>();
         bool gemsDialog = false;
         switch (kind)
         {
@@ -425,6 +435,10 @@ public sealed class ProductDeliverManager
                     Modal_TimedBundle.UnlockChestsOf(pack.SaveID);
                     break;
                 }
+            case DeliveryKindID.GiftPack:
+            case DeliveryKindID.ServerTimedBundle:
+                Debug("发放限时礼包" + pack.EngineID);
+                break;
             default:
                 Currencies.Credit(CurrencyID.Premium, pack.NumberOfGems, EnumEconEarnType.IAP, pack: pack);
                 Debug(string.Format(CultureInfo.InvariantCulture, "内购获得金叶:{0}", pack.NumberOfGems));

@@ -16,7 +16,11 @@ public static partial class CustomCalls
     public static void AddXMasEntranceComponent(DrawnObject drawnObject) => liveops.events.Component_XMasEntrance.AddTo(drawnObject);
     public static void AddDailyQuestShipComponent(DrawnObject drawnObject) => liveops.Component_DailyQuest_Ship.AddTo(drawnObject);
     public static void AddTomeTipObjComponent(DrawnObject drawnObject) => ui.tips.Component_TomeTipObj.AddTo(drawnObject);
-    public static void AddGiftPackComponent(DrawnObject drawnObject) => components.Component_GiftPackTimer.AddTo(drawnObject);
+    public static void AddGiftPackComponent(DrawnObject drawnObject)
+    {
+        components.Component_GiftPackTimer.AddTo(drawnObject);
+        Orrowin.economy.Component_GiftPack.AddTo(drawnObject);
+    }
     /// <summary>In a home area, with orb information on, an object whose loot wants a look shows it in the detail dialog first.</summary>
     public static bool CustomCall_ShowBundleDetail(DrawnObject drawnObject)
     {

@@ -69,6 +69,7 @@ public sealed partial class Game : Component
         public string WorldMapName = k_legacyWorldMapName;
         public bool TestSimulateAndroidBackButtonPress;
         public WebRequests? PublisherWeb;
+        public WebRequests? AppWeb;
         public readonly List<string> RecentLog = new();
         public Action<Game>? FatalFailureShown;
 
@@ -174,6 +175,9 @@ public sealed partial class Game : Component
 
     /// <summary>The publisher's server, for the remote settings query; off unless configured.</summary>
     public static WebRequests? PublisherWeb { get => S.PublisherWeb; set => S.PublisherWeb = value; }
+
+    /// <summary>The application server (ORROWIN_APP_SERVER), for the timed-bundle list; off unless configured.</summary>
+    public static WebRequests? AppWeb { get => S.AppWeb; set => S.AppWeb = value; }
 
     public SceneID m_currentScene = SceneID.GAME_LOADER;
     public SceneID m_previousScene = SceneID.APP_LOADER;
@@ -527,6 +531,11 @@ public sealed partial class Game : Component
             hub.PublisherWeb = null;
             web.Dispose();
         }
+        if (m_hub is { AppWeb: { } app } appHub)
+        {
+            appHub.AppWeb = null;
+            app.Dispose();
+        }
     }
 
     /// <summary>The back key at the root: on this desktop edition it saves; the window's close button quits.</summary>
@@ -544,6 +553,7 @@ public sealed partial class Game : Component
     {
         ui.BackKeyClosers.Reset();
         S.PublisherWeb?.Dispose();
+        S.AppWeb?.Dispose();
         GameContext.Current.Renew<State>();
         BackKeyReleased = static () => false;
         IsDebugPanelOrRewardedVideoShowing = static () => false;

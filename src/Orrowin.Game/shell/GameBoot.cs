@@ -79,6 +79,7 @@ public sealed class GameBootOptions
             [Orrowin.foundation.config.EditionSettings.DebugFileServer] = root,
             [Orrowin.foundation.config.EditionSettings.TwitterSearch] = root + "search",
             [Orrowin.foundation.config.EditionSettings.StoreServer] = root + "store/",
+            [Orrowin.foundation.config.EditionSettings.AppServer] = root,
             // The stand-in's own client id (a client id is no secret: the sign-in uses PKCE, no client secret).
             [Orrowin.foundation.config.EditionSettings.GoogleClientId] = k_standInClientId,
             [Orrowin.foundation.config.EditionSettings.FacebookAppId] = k_standInClientId,
@@ -196,6 +197,7 @@ public static class GameBoot
         QoServices.WebHandler = Options.HttpHandler;
         EventServer = new WebRequests(WebEndpoint.FromSetting(Options.EventServerBaseAddress), host.MainThread, Options.HttpHandler);
         Game.PublisherWeb = new WebRequests(WebEndpoint.FromSetting(Options.PublisherBaseAddress), host.MainThread, Options.HttpHandler);
+        Game.AppWeb = new WebRequests(WebEndpoint.FromSetting(Options.AddressOf(Orrowin.foundation.config.EditionSettings.AppServer)), host.MainThread, Options.HttpHandler);
         Orrowin.ui.DialogTemplates.Register();
         Orrowin.save.storage.cloud.SaveDialogTemplates.Register();
         EffectTemplates.Register();

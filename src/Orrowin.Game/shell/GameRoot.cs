@@ -594,8 +594,8 @@ public static partial class GameRoot
     {
         // --- tap panels: the feature's own panel replaces each ---
 
-        /// <summary>The gift offer of the shop.</summary>
-        public static void ShowGiftIapPanel(DrawnObject? obj) => FeatureHookSeams.ComingSoon("the gift offer", obj);
+        /// <summary>The gift object's timed offer.</summary>
+        public static void ShowGiftIapPanel(DrawnObject? obj) => Orrowin.economy.Component_GiftPack.Of(obj)?.ShowIapPanel();
 
         /// <summary>The progression duplicate offer, both its dialog and its purchased tap.</summary>
         public static void ProgressionDupeOffer(DrawnObject? obj) => FeatureHookSeams.ComingSoon("the progression duplicate offer", obj);

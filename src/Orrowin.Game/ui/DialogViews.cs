@@ -480,6 +480,7 @@ public static partial class DialogTemplates
         levels.worldmap.LevelListViews.Register();
         RegisterPurchaseDialogs();
         RegisterEventDialogs();
+        RegisterTimedOfferDialog();
         GachaShopView.Register();
     }
 

@@ -17,7 +17,7 @@ public sealed class ObjectHookBindingTests
             ("Trashcan_1", "CustomCall_OnClickTrashcan", "BecomeTrashcan", null, null),
             ("Temple_1", "CustomCall_DirectUpgrade", null, null, null),
             ("NeighborHealer_1", "CustomCall_NeighborHealerActivate", null, null, "NeighborHealerActivate"),
-            ("GiftPack_1", null, "AddGiftPackComponent", null, null),
+            ("GiftPack_1", "CustomCall_Gift", "AddGiftPackComponent", null, null),
         };
         foreach ((string prefab, string? tap, string? created, string? destroyed, string? adjacent) in expected)
         {

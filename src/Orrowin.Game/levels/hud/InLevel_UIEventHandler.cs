@@ -157,6 +157,7 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         BuildFogPanels(host, root);
         BuildEventWidgets(host, root);
         BuildPanelWidgets(host, root);
+        BuildServerOffers(host, root);
         BuildDailyQuestModal(host, root);
         BuildWinScreen(host, root);
         BuildSparks(host, root);
@@ -259,6 +260,7 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         RefreshDragonBookButton();
         UpdateDailyPassButton();
         EggBankOnLevelReady();
+        ServerOffersOnLevelReady(home);
         // The wallet asks for the shop recount once a frame at most, when something changed.
         Currencies.ShopPipsRefresh = RefreshUberShop;
         SceneObject meters = Orrowin.board.Board.InWorldUIRoot ?? SceneObject;

@@ -6,8 +6,8 @@ namespace Orrowin.objects.components;
 
 /// <summary>
 /// The gift pack's in-world widget ("WUI_InWorld_GiftPack"): the life timer's share as a bar and the time
-/// left; when the life timer runs out the gift pack leaves the board. SEAM: binding the pack to its gift
-/// offer comes with the gift offers of the economy; until then the pack is the object and its timer.
+/// left; when the life timer runs out, or its gift offer is bought, the gift pack leaves the board: its extra
+/// loot drops first, then it dies as timed out.
 /// </summary>
 public sealed class Component_GiftPackTimer : Component
 {
@@ -20,6 +20,8 @@ public sealed class Component_GiftPackTimer : Component
     private bool m_handled;
 
     public Component_ProgressMeter? Widget => m_widget;
+
+    public static Component_GiftPackTimer? Of(DrawnObject? obj) => obj?.SceneObject.GetComponent<Component_GiftPackTimer>();
 
     public static Component_GiftPackTimer? AddTo(DrawnObject obj)
     {
@@ -64,7 +66,10 @@ public sealed class Component_GiftPackTimer : Component
         m_widget.SetTexts(null, Timer.GetDisplayString(running ? (float)m_timer.TimeRemaining : 0f, false));
     }
 
-    private void Expired(LifeTimer timer)
+    private void Expired(LifeTimer timer) => End();
+
+    /// <summary>The gift pack's end (its life ran out, or its offer was bought): once.</summary>
+    public void End()
     {
         if (m_handled || m_drawnObject == null || m_drawnObject.IsDestroyed)
         {
@@ -73,7 +78,27 @@ public sealed class Component_GiftPackTimer : Component
         m_handled = true;
         m_widget?.DetachProgressBar();
         m_widget = null;
-        ObjectAnim.PlayDieFromTimeout(m_drawnObject);
-        m_drawnObject.DestroyDrawnObject(DeathReasonID.LifeTimedOut);
+        EndObject(m_drawnObject);
+    }
+
+    /// <summary>Drops the object's extra loot (a loot group's roll, else the named object) at it, then it dies as timed out.</summary>
+    public static void EndObject(DrawnObject obj)
+    {
+        if (obj.IsDestroyed)
+        {
+            return;
+        }
+        string extra = obj.MatchDefinition?.ExtraLootID ?? "";
+        if (extra.Length > 0)
+        {
+            List<string> names = Orrowin.economy.LootAdsDefinition.Definitions.TryGetValue(extra, out Orrowin.economy.LootAdsDefinition? group)
+                ? group.RollNames() : [extra];
+            foreach (string name in names)
+            {
+                DrawnObject.CreateAtPointAndSwoopToFreeCell(name, obj.Position2D, CreateReason.Default);
+            }
+        }
+        ObjectAnim.PlayDieFromTimeout(obj);
+        obj.DestroyDrawnObject(DeathReasonID.LifeTimedOut);
     }
 }

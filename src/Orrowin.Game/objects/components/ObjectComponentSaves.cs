@@ -78,6 +78,10 @@ public static class ObjectComponentSaves
         {
             record.m_TrashcanInfo = can.GetSaveDataObject();
         }
+        if (Orrowin.economy.Component_GiftPack.Of(obj) is { GiftUid: > 0 } gift)
+        {
+            record.m_giftItemId = gift.GiftUid;
+        }
         if (levels.Component_LevelMeter.Of(obj) is { } entrance)
         {
             record.MLevelItem = entrance.GetSaveDataObject();
