@@ -97,6 +97,7 @@ public static class SheetSchemas
     public const string k_dialogsLurio = "Dialogs Lurio";
     public const string k_breeds = "Breeds";
     public const string k_dailyQuests = "DailyQuests";
+    public const string k_dailyChests = "DailyChests";
 
     /// <summary>Globals variables, in the order the shell applies them, with what each must convert to.</summary>
     public static readonly IReadOnlyList<(string name, CellKind kind)> GlobalVariables = new (string, CellKind)[]
@@ -552,6 +553,13 @@ public static class SheetSchemas
                 R("Reward 1 ID", CellKind.LootRef), R("Reward 1 Amount", CellKind.Int), R("Bonus Chance", CellKind.Float),
                 O("Bonus Reward ID", CellKind.LootRef), O("Bonus Reward Amount", CellKind.Int),
             },
+        },
+        [k_dailyChests] = new SheetSchema
+        {
+            Title = k_dailyChests,
+            Key = "Step",
+            UniqueKey = false,
+            Columns = new[] { R("Step", CellKind.Int), R("Chest ID", CellKind.ObjectRef) },
         },
         [k_eggMap] = new SheetSchema
         {

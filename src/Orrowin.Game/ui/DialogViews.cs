@@ -481,6 +481,7 @@ public static partial class DialogTemplates
         RegisterPurchaseDialogs();
         RegisterEventDialogs();
         GachaShopView.Register();
+        economy.Modal_ProgressionDupeOffer.Register();
     }
 
     private static SceneObject BuildBackdrop(GameHost host, SceneObject? parent)
