@@ -75,7 +75,7 @@ public sealed class QoDailyChestView : Component
             FlameLarge.Add(Flame(plinth, "FlameLarge" + i, (i - 1) * cell * 0.28f, cell * 0.5f));
             FlameSmall.Add(Flame(plinth, "FlameSmall" + i, (i - 1) * cell * 0.22f, cell * 0.25f));
         }
-        meter = plinth.AttachProgressBar(k_meterTemplate, false, k_meterOffset + 1.9f);
+        meter = plinth.AttachProgressBar(k_meterTemplate, true);
         Refresh();
     }
 
