@@ -41,6 +41,10 @@ public sealed class DupeAndPlinthDriverTests : Orrowin.Game.Tests.shell.RealCont
 
     private static DrawnObject? Live(string prefab) => DrawnObject.GetAllDrawnObjects().FirstOrDefault(o => o.PrefabName == prefab && !o.IsDestroyed && !o.IsIcon);
 
+    /// <summary>The case lies flat on its cell: the point of the screen over the cell's centre.</summary>
+    private System.Numerics.Vector2 OnCell(DrawnObject glass) =>
+        m_game.ScreenOfCell(glass.m_metaCell!.Anchor!.m_xIndex, glass.m_metaCell.Anchor.m_yIndex);
+
     private static ITimerService Timers => QoServices.GetTimerService();
 
     private DrawnObject MergeForACase()
@@ -68,8 +72,9 @@ public sealed class DupeAndPlinthDriverTests : Orrowin.Game.Tests.shell.RealCont
         m_game.Do(() => Currencies.Credit(CurrencyID.Premium, 100));
         long gems = Currencies.Premium;
         CameraManager.Instance!.CenterAt(glass.X, glass.Y);
-        m_game.Frames(2);
-        m_game.Tap(m_game.ScreenOf(glass));
+        m_game.Seconds(1);
+        m_game.Tap(OnCell(glass));
+        m_game.Frames(5);
         m_game.Until(() => Modal_ProgressionDupeOffer.Current != null, "the offer");
         Assert.Equal("25", Modal_ProgressionDupeOffer.Current!.purchaseButtonLabel!.Text);
         int spends = EconAnalytics.Sent.Count(e => e.SpendType == EnumEconSpendType.DUPLICATE);
@@ -91,7 +96,7 @@ public sealed class DupeAndPlinthDriverTests : Orrowin.Game.Tests.shell.RealCont
         int flowers = DrawnObject.GetAllDrawnObjects().Count(o => o.PrefabName == "Dreamflower_5" && !o.IsDestroyed && !o.IsIcon);
         CameraManager.Instance!.CenterAt(bought.X, bought.Y);
         m_game.Frames(2);
-        m_game.Tap(m_game.ScreenOf(bought));
+        m_game.Tap(OnCell(bought));
         m_game.Seconds(2.5);
         Assert.Null(Live(k_bought));
         Assert.Equal(flowers + 1, DrawnObject.GetAllDrawnObjects().Count(o => o.PrefabName == "Dreamflower_5" && !o.IsDestroyed && !o.IsIcon));
