@@ -57,6 +57,20 @@ public sealed class Component_WUI_LootInfoButton : Component
     /// <summary>The egg bank's mystery items with their weights (none until the egg bank lists them).</summary>
     public static Func<IReadOnlyList<MysteryEggLoot>> MysteryEggLoots { get; set; } = static () => [];
 
+    public const float k_buttonSize = 34f;
+
+    /// <summary>The round "i" button of a type at a place of its screen; it hides itself while the feature is off.</summary>
+    public static Component_WUI_LootInfoButton Create(GameHost host, SceneObject parent, LootInfoType type, float x, float y)
+    {
+        var node = new SceneObject(host, "LootInfoButton_" + type, parent);
+        var button = node.AddComponent(new Orrowin.Engine.Ui.UiButton { Text = "i", FontSize = 22f, CornerRadius = k_buttonSize / 2f, Color = new Color(64, 116, 214) });
+        button.SetRect(x, y, k_buttonSize, k_buttonSize);
+        Component_WUI_LootInfoButton info = node.AddComponent(new Component_WUI_LootInfoButton { Type = type });
+        button.Clicked += _ => info.ShowLootInfo();
+        node.SetActive(ShouldShow(type));
+        return info;
+    }
+
     protected override void Start() => SceneObject.SetActive(ShouldShow(Type));
 
     /// <summary>Shown only with the switch on; a gacha size only when its draw costs something.</summary>
