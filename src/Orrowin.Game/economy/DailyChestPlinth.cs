@@ -26,6 +26,12 @@ public sealed class QoDailyChestView : Component
     public const string k_collectTerm = "Script/Chest_Room_Collect";
     public const float k_meterOffset = -1.9f;
 
+    /// <summary>The chest's pivot, measured from its top in its heights: negative lifts it onto the plinth's top.</summary>
+    public const float k_chestLift = -0.9f;
+
+    /// <summary>The meter's height over the chest on the plinth.</summary>
+    public const float k_meterLift = 0.9f;
+
     public DrawnObject? m_drawnObject;
     public SceneObject? Chest;
     public readonly List<SceneObject> FlameLarge = new();
@@ -62,20 +68,22 @@ public sealed class QoDailyChestView : Component
         }
         float cell = DrawnObject.CellWorldWidth;
         Chest = new SceneObject("Chest", plinth.SceneObject);
-        Chest.Transform.LocalPosition = new Vector3(0f, cell * 0.35f, -0.01f);
+        // Standing on the plinth's top: anchored at the plinth's foot (so it sorts with it) and lifted by its pivot.
+        Chest.Transform.LocalPosition = new Vector3(0f, 0f, -0.02f);
         m_chestRenderer = Chest.AddComponent(new SpriteRenderer
         {
-            Pivot = new Vector2(0.5f, 0.8f),
-            Size = new Vector2(cell * 0.6f),
+            Pivot = new Vector2(0.5f, k_chestLift),
+            Size = new Vector2(cell * 0.5f),
             SortingLayer = DrawnObject.k_objectSortingLayer,
+            OrderInLayer = (plinth.Renderer?.OrderInLayer ?? 0) + 1,
             IsoDepth = true,
         });
         for (int i = 0; i < 3; i++)
         {
-            FlameLarge.Add(Flame(plinth, "FlameLarge" + i, (i - 1) * cell * 0.28f, cell * 0.5f));
-            FlameSmall.Add(Flame(plinth, "FlameSmall" + i, (i - 1) * cell * 0.22f, cell * 0.25f));
+            FlameLarge.Add(Flame(plinth, "FlameLarge" + i, (i - 1) * cell * 0.3f, cell * 0.4f));
+            FlameSmall.Add(Flame(plinth, "FlameSmall" + i, (i - 1) * cell * 0.24f, cell * 0.2f));
         }
-        meter = plinth.AttachProgressBar(k_meterTemplate, true);
+        meter = plinth.AttachProgressBar(k_meterTemplate, true, k_meterLift);
         Refresh();
     }
 
