@@ -123,6 +123,26 @@ public sealed class DupeAndPlinthDriverTests : Orrowin.Game.Tests.shell.RealCont
     }
 
     [Fact]
+    public void A_stored_case_on_offer_whose_id_the_player_record_holds_as_bought_loads_as_the_bought_case()
+    {
+        Boot();
+        DrawnObject glass = MergeForACase();
+        string id = QoProgressionDupeController.GetDupeId(glass);
+        Orrowin.save.storage.QoSaveLoad.SaveCamp(m_game.Game!.CurrentLevel!);
+        // An older save wrote the purchase with the player record alone: the camp still holds the case on offer.
+        m_game.Do(() =>
+        {
+            ShopSaveManager.PurchasedProgressionDupe(id);
+            ShopSaveManager.SavePlayerData();
+        });
+        m_game.KillAndRestart(5);
+        CampPlacement.InCamp(m_game);
+        m_game.Frames(3);
+        Assert.Null(Live(k_case));
+        Assert.Equal("Dreamflower_5", Live(k_bought)!.CustomLootBundle.PrefabLoot[0]);
+    }
+
+    [Fact]
     public void The_plinth_shows_its_chest_and_flames_when_due_a_tap_gives_the_chest_and_then_it_counts_23_hours_over_a_restart()
     {
         Boot();
