@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Orrowin.Engine;
 using Orrowin.data;
+using Orrowin.Engine;
 using Orrowin.Engine.Rendering;
 using Orrowin.foundation.presentation;
 using Orrowin.foundation.time;
@@ -24,7 +24,6 @@ public sealed class QoDailyChestView : Component
     public const string k_flameSprite = "DailyChest_Flame";
     public const string k_waitingTerm = "Script/Event_Camp_Side_Button_Before";
     public const string k_collectTerm = "Script/Chest_Room_Collect";
-    public const float k_meterOffset = -1.9f;
 
     /// <summary>The chest's pivot, measured from its top in its heights: negative lifts it onto the plinth's top.</summary>
     public const float k_chestLift = -0.9f;
