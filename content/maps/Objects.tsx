@@ -186,4 +186,9 @@
    <property name="prefab" value="TomeTipObj_1"/>
   </properties>
  </tile>
+ <tile id="37">
+  <properties>
+   <property name="prefab" value="DailyChest_Plinth"/>
+  </properties>
+ </tile>
 </tileset>

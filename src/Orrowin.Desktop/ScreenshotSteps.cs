@@ -12,7 +12,9 @@ namespace Orrowin.Desktop;
 /// as a tap on its marker opens it), "dialog:TEMPLATE" (that dialog opened on the queue, as the game opens it), "event:NAME:PHASE" (a shipped
 /// event made current, see <see cref="ScreenshotEvent"/>),
 /// "book" (the dragon book, as its camp button opens it), "gems" (the gem pack screen as a ready store opens it),
-/// "boughtgems" (the bought-gems dialog of the large gem pack), "dailypass" / "dailypass-button" / "dailypass-confirm" (the daily gems dialog of a granted pass / its button on a later date / the pass's confirmation), "alarm" (the first alarm-clock offer), "premium-land" (the first premium land's offer), "xmas" (the camp's Christmas entrance pressed: the Christmas map while it is open) or "win" (the level's goals met and its win played through to the tally).
+/// "boughtgems" (the bought-gems dialog of the large gem pack), "dailypass" / "dailypass-button" / "dailypass-confirm" (the daily gems dialog of a granted pass / its button on a later date / the pass's confirmation), "alarm" (the first alarm-clock offer),
+/// "premium-land" (the first premium land's offer), "xmas" (the camp's Christmas entrance pressed: the Christmas map while it is open), "plinth" (the daily chest plinth in view),
+/// "dupe" (a new flower with its glass case beside the view's centre), "dupe-offer" (the first case's offer, as a tap opens it) or "win" (the level's goals met and its win played through to the tally).
 /// Steps starting with "login:" run on the login screen instead, which then waits for a click on "Play":
 /// "login:dialog" (the login dialog, as its button opens it), "login:debug" (the debug sign-in options),
 /// "login:debugscreen" (the debug builds' debug screen), "login:screen" (the screen alone), "login:upload" (the
@@ -198,6 +200,27 @@ public static class ScreenshotSteps
             else if (step == "premium-land" && Orrowin.levels.hud.InLevel_UIEventHandler.Current is { } landHud)
             {
                 landHud.TryShowPremiumLandFogGoalInfoPanel(false, Orrowin.levels.hud.InLevel_UIEventHandler.k_premiumLandId1);
+            }
+            else if (step == "plinth" && host.FindFirst<Orrowin.economy.QoDailyChestView>()?.m_drawnObject is { } plinth)
+            {
+                Orrowin.shell.camera.CameraManager.Instance?.CenterAt(plinth.DrawnCenter.X, plinth.DrawnCenter.Y);
+            }
+            else if (step == "dupe" && Orrowin.board.Board.Instance != null && Orrowin.Engine.Rendering.OrthoCamera.MainOf(host) is { } camera)
+            {
+                // A flower as a merge makes it, and its glass case beside it (the roll skipped as the console's switch does).
+                System.Numerics.Vector3 world = camera.ScreenToWorld(camera.ViewportSize * 0.5f);
+                var centre = new System.Numerics.Vector2(world.X, world.Y);
+                if (Orrowin.objects.DrawnObject.CreateAtPointAndSwoopToFreeCell("Dreamflower_5", centre, Orrowin.objects.CreateReason.Default) is { } flower)
+                {
+                    Orrowin.debug.DEBUG.TEST_ALWAYS_PROGRESSION_DUPE = true;
+                    Orrowin.economy.QoProgressionDupeController.CreateCase(flower);
+                    Orrowin.debug.DEBUG.TEST_ALWAYS_PROGRESSION_DUPE = false;
+                }
+            }
+            else if (step == "dupe-offer" && Orrowin.objects.DrawnObject.GetAllDrawnObjects().FirstOrDefault(o => !o.IsDestroyed && !o.IsIcon
+                && Orrowin.economy.QoProgressionDupeController.IsCase(o) && !Orrowin.economy.QoProgressionDupeController.IsPurchasedCase(o)) is { } glassCase)
+            {
+                Orrowin.economy.QoProgressionDupeController.CustomCall_ProgressionDupeDialogOpen(glassCase);
             }
             else if (step == "win" && Game.Instance?.CurrentLevel is { } level)
             {

@@ -136,6 +136,7 @@ public sealed partial class SheetCompiler
         CheckLootGroups(objects);
         CheckBreeds();
         CheckDailyQuests();
+        CheckDailyChests();
         CheckStoreProducts();
         CheckLandPacks();
         CheckGemPacks();

@@ -102,6 +102,7 @@ public static class SheetSchemas
     public const string k_eggBankMysteryItems = "EggBankMysteryItems";
     public const string k_catalogServerOffers = "Catalog - Server Offers";
     public const string k_gift = "Gift";
+    public const string k_dailyChests = "DailyChests";
 
     /// <summary>Globals variables, in the order the shell applies them, with what each must convert to.</summary>
     public static readonly IReadOnlyList<(string name, CellKind kind)> GlobalVariables = new (string, CellKind)[]
@@ -597,6 +598,13 @@ public static class SheetSchemas
                 R("Prafabs", CellKind.TextList), R("Amounts", CellKind.TextList), R("InCamp", CellKind.TextList),
                 O("Gift Objects", CellKind.TextList),
             },
+        },
+        [k_dailyChests] = new SheetSchema
+        {
+            Title = k_dailyChests,
+            Key = "Step",
+            UniqueKey = false,
+            Columns = new[] { R("Step", CellKind.Int), R("Chest ID", CellKind.ObjectRef) },
         },
         [k_eggMap] = new SheetSchema
         {

@@ -25,6 +25,7 @@ public static class DEBUG
         public bool FakeStore;
         public bool DelayBillingInitialization;
         public float DelayBillingTime;
+        public bool AlwaysProgressionDupe;
     }
 
     private static Switches S => GameContext.Current.Get<Switches>();
@@ -89,6 +90,9 @@ public static class DEBUG
     public static bool DelayBillingInitialization { get => S.DelayBillingInitialization; set => S.DelayBillingInitialization = value; }
 
     public static float DelayBillingTime { get => S.DelayBillingTime; set => S.DelayBillingTime = value; }
+
+    /// <summary>Every merge in the camp or an event level leaves a duplicate case, without the chance roll (console).</summary>
+    public static bool TEST_ALWAYS_PROGRESSION_DUPE { get => S.AlwaysProgressionDupe; set => S.AlwaysProgressionDupe = value; }
 
     /// <summary>Back to the start-up values.</summary>
     public static void Reset()

@@ -31,7 +31,7 @@ public static class EconomyDataLoad
     public static IEnumerator LoadShopItems(int rowsPerFrame) => ShopMenu_ItemDefinition.Init_LoadDefinitions(rowsPerFrame);
 
     /// <summary>Step 19: the daily chests.</summary>
-    public static void LoadDailyChests() => DataLoadSeam.NotBuilt(k_owner, "daily chests");
+    public static void LoadDailyChests() => liveops.DailyChestDefinition.LoadDailyChestDefinitions();
 
     /// <summary>Step 21: the timed-shop items.</summary>
     public static void LoadTimedShopItems() => TimedShopMenu_ItemDefinition.Init_LoadDefinitions();

@@ -184,6 +184,7 @@ public sealed class TimedShopScreen : Component
     private void AddMysteryPanel()
     {
         WUI_MysteryItemUnlockPanel = Component_WUI_TimedShopMenu_Mystery_Item.Create(Host, m_grid!, CardX(3));
+        Component_WUI_LootInfoButton.Create(Host, WUI_MysteryItemUnlockPanel.SceneObject, LootInfoType.ZORE_MYSTERY_ITEM, 6f, 6f);
         WUI_MysteryItemUnlockPanel.RefreshTicks();
     }
 

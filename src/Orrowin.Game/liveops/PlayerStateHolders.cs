@@ -1,4 +1,8 @@
+using System.Globalization;
+using Orrowin.data;
 using Orrowin.foundation.framework;
+using Orrowin.foundation.presentation;
+using Orrowin.foundation.time;
 using Orrowin.save.records;
 
 namespace Orrowin.liveops;
@@ -44,19 +48,27 @@ public static partial class QoAlarmClockManager
     }
 }
 
-/// <summary>The free daily chests' saved state. SEAM: data only until the daily chests are built.</summary>
+/// <summary>
+/// The free daily chest of the camp's plinth: one chest per 23-hour cycle, in the order of the sheet
+/// "DailyChests" (repeating from its first row after the last). The cycle restarts at the claim. Both values
+/// are kept in the player record; the tap that claims saves the chest and the claim together.
+/// </summary>
 public static class QoDailyChestsManager
 {
     /// <summary>What one game's player holds here.</summary>
     private sealed class State
     {
-        public DateTime TimeOfLastDailyChest = DateTime.FromFileTimeUtc(0);
+        /// <summary>Before any save is loaded, five days ago: a new player finds the chest ready.</summary>
+        public DateTime TimeOfLastDailyChest = QoDate.UtcNow - TimeSpan.FromDays(5);
         public int TotalDailyChestsReceived;
+        public bool ReportedNoRows;
     }
 
     private static State S => GameContext.Current.Get<State>();
 
-    /// <summary>When the last free chest was given (UTC).</summary>
+    public static readonly TimeSpan dailyChestInterval = new(0, 23, 0, 0);
+
+    /// <summary>When the last free chest was claimed (UTC).</summary>
     public static DateTime timeOfLastDailyChest { get => S.TimeOfLastDailyChest; set => S.TimeOfLastDailyChest = value; }
     public static int totalDailyChestsReceived { get => S.TotalDailyChestsReceived; set => S.TotalDailyChestsReceived = value; }
 
@@ -66,20 +78,131 @@ public static class QoDailyChestsManager
         record.totalDailyChestsReceived = totalDailyChestsReceived;
     }
 
+    /// <summary>
+    /// Takes the stored claim time and count. A claim time after now (the clock was set back, or the record came
+    /// from a device whose clock ran ahead) would hold the chest back for as long: it becomes now, reported.
+    /// </summary>
     public static void OnLoad(SaveData_PlayerData record)
     {
-        timeOfLastDailyChest = FileTime(record.timeOfLastDailyChest);
-        totalDailyChestsReceived = record.totalDailyChestsReceived;
+        DateTime last = FileTime(record.timeOfLastDailyChest);
+        DateTime now = QoDate.UtcNow;
+        if (last > now)
+        {
+            GuiManager.ErrorMessage("Daily chest: the last claim (" + last.ToString("o", CultureInfo.InvariantCulture) + ") lies after now; it is taken as now.");
+            last = now;
+        }
+        timeOfLastDailyChest = last;
+        totalDailyChestsReceived = Math.Max(0, record.totalDailyChestsReceived);
     }
 
     /// <summary>A stored UTC file time as a date; one before 1601 or beyond any date reads as 1601.</summary>
     public static DateTime FileTime(long fileTime) =>
         fileTime >= 0 && fileTime <= DateTime.MaxValue.ToFileTimeUtc() ? DateTime.FromFileTimeUtc(fileTime) : DateTime.FromFileTimeUtc(0);
 
-    public static void ResetStaticFields()
+    /// <summary>Whether the chest is there: now is strictly later than the last claim plus the interval.</summary>
+    public static bool IsDailyChestUnlocked() => QoDate.UtcNow > timeOfLastDailyChest + dailyChestInterval;
+
+    /// <summary>Until the chest is there; negative once it is.</summary>
+    public static TimeSpan GetTimeUntilDailyChestUnlocked() => timeOfLastDailyChest + dailyChestInterval - QoDate.UtcNow;
+
+    /// <summary>0 right after a claim, 1 when the chest is due, above 1 afterwards.</summary>
+    public static float GetFractionOfTimeLeft() =>
+        (float)(1.0 - GetTimeUntilDailyChestUnlocked().TotalSeconds / dailyChestInterval.TotalSeconds);
+
+    /// <summary>The chest of the current position in the sequence, or null when the sheet has no rows (reported once).</summary>
+    public static string? GetIdOfNextDailyChest()
     {
-        timeOfLastDailyChest = DateTime.FromFileTimeUtc(0);
-        totalDailyChestsReceived = 0;
+        DailyChestDefinition? row = DailyChestDefinition.GetChestDefinitionAfterDays(totalDailyChestsReceived);
+        if (row == null)
+        {
+            if (!S.ReportedNoRows)
+            {
+                S.ReportedNoRows = true;
+                GuiManager.ErrorMessage("Daily chest: the sheet \"DailyChests\" has no rows; no chest is given.");
+            }
+            return null;
+        }
+        return row.ChestId;
+    }
+
+    public static int GetTotalChestsCollected() => totalDailyChestsReceived;
+
+    /// <summary>The cycle restarts now and the count rises; the caller saves it together with the chest it made.</summary>
+    public static void ResetDailyChestTimer()
+    {
+        timeOfLastDailyChest = QoDate.UtcNow;
+        totalDailyChestsReceived++;
+    }
+
+    /// <summary>
+    /// The chest's template when one is due (the cycle restarts at this moment), else null; nothing changes when
+    /// none is due or the sheet has no chest to give.
+    /// </summary>
+    public static string? TryClaimChest()
+    {
+        if (!IsDailyChestUnlocked())
+        {
+            return null;
+        }
+        string? chest = GetIdOfNextDailyChest();
+        if (chest == null)
+        {
+            return null;
+        }
+        ResetDailyChestTimer();
+        Orrowin.services.analytics.QoAnalyticsHelper.SendLoyaltyChestEvent("loyalty", "collected", chest, -1, -1);
+        return chest;
+    }
+
+    /// <summary>For the debug console: the chest is due at the next instant.</summary>
+    public static void FastForwardToNextChest() => timeOfLastDailyChest = QoDate.UtcNow - dailyChestInterval;
+
+    public static void ResetStaticFields() => GameContext.Current.Renew<State>();
+}
+
+/// <summary>One row of the sheet "DailyChests": its step number and the chest it gives.</summary>
+public sealed class DailyChestDefinition
+{
+    public const string k_DataResourceFileName = ExcelTextDatabase.kDailyChests;
+
+    private sealed class Table
+    {
+        public readonly List<DailyChestDefinition> Rows = new();
+    }
+
+    public int Step;
+    public string ChestId = "";
+
+    /// <summary>The rows in sheet order (the sequence follows the order, not the step numbers).</summary>
+    public static List<DailyChestDefinition> Definitions => GameContext.Current.Get<Table>().Rows;
+
+    /// <summary>Reads the loaded sheet; a row without "Step" is skipped. An unloaded sheet is reported and leaves no rows.</summary>
+    public static void LoadDailyChestDefinitions() => LoadDailyChestDefinitions(ExcelTextDatabase.GetExcel(k_DataResourceFileName)?.Rows);
+
+    public static void LoadDailyChestDefinitions(IEnumerable<ExcelRow>? rows)
+    {
+        Definitions.Clear();
+        if (rows == null)
+        {
+            GuiManager.ErrorMessage("Daily chest: the sheet \"DailyChests\" is not loaded.");
+            return;
+        }
+        foreach (ExcelRow row in rows)
+        {
+            ExcelCell step = row.Required("Step");
+            if (string.IsNullOrEmpty(step.cellData))
+            {
+                continue;
+            }
+            Definitions.Add(new DailyChestDefinition { Step = step.Int32, ChestId = row.Required("Chest ID").cellData });
+        }
+    }
+
+    /// <summary>The row at position n modulo the row count; null without rows.</summary>
+    public static DailyChestDefinition? GetChestDefinitionAfterDays(int n)
+    {
+        List<DailyChestDefinition> rows = Definitions;
+        return rows.Count == 0 ? null : rows[(int)((uint)n % (uint)rows.Count)];
     }
 }
 

@@ -2,15 +2,15 @@ namespace Orrowin.objects;
 
 // The script hooks that object sheet rows name by method name ("On Created: Custom Function" and the other
 // hook columns). Each takes the board object; the intercept-tap hooks answer whether they handled the tap.
-// The few hooks that do nothing (the progression-dupe cases, which have no controller in this edition, a home's
-// creation, an added construction) are named by sheet rows and kept so that those rows bind.
+// The few hooks that do nothing (a home's creation, an added construction) are named by sheet rows and kept so that those rows bind.
 public static partial class CustomCalls
 {
     public static void NeighborHealerActivate_Tapped(DrawnObject drawnObject) => components.Component_NeighborHealer.Hook(drawnObject, true);
     public static void NeighborHealerActivate(DrawnObject drawnObject) => components.Component_NeighborHealer.Hook(drawnObject, false);
     public static void Destroyed_MonsterHome(DrawnObject drawnObject) => components.Component_MonsterHome.Destroyed(drawnObject);
-    public static void Created_ProgressionDupe_Case(DrawnObject drawnObject) { }
-    public static void Created_ProgressionDupe_Case_Purchased(DrawnObject drawnObject) { }
+    public static void Created_ProgressionDupe_Case(DrawnObject drawnObject) => economy.QoProgressionDupeController.OnProgressionDupeCaseCreation(drawnObject);
+    public static void Created_ProgressionDupe_Case_Purchased(DrawnObject drawnObject) => economy.QoProgressionDupeController.OnProgressionDupeCasePurchasedCreation(drawnObject);
+    public static void AddDailyChestView(DrawnObject drawnObject) => economy.QoDailyChestView.AddTo(drawnObject);
     public static void Created_Home(DrawnObject drawnObject) { }
     public static void AddTimerService(DrawnObject drawnObject) => components.LifeTimer.AddTo(drawnObject);
     public static void AddXMasEntranceComponent(DrawnObject drawnObject) => liveops.events.Component_XMasEntrance.AddTo(drawnObject);

@@ -157,6 +157,7 @@ public sealed partial class Game
                 9 => () => MonsterDefinition.LoadMonsterDefs(DesignData.k_monsterRowsPerFrame, monsters),
                 13 => static () => LevelsDataLoad.LoadLevelData(k_levelRowsPerFrame),
                 15 => static () => Orrowin.economy.EconomyDataLoad.LoadShopItems(k_shopRowsPerFrame),
+                19 => static () => SheetToCache(ExcelTextDatabase.kDailyChests, "the economy"),
                 16 => static () => Orrowin.levels.goals.GoalsDataLoad.InitAndLoadGoals(k_goalRowsPerFrame),
                 25 => static () => SheetToCache(ExcelTextDatabase.kCatalogGems, "the economy"),
                 26 => static () => SheetToCache(ExcelTextDatabase.kDailyQuests, "live operations"),

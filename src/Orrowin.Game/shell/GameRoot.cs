@@ -230,8 +230,8 @@ public static partial class GameRoot
         FeatureHookSeams.OpenXmasWorldMap = static hud => hud.Event_XMAS_WorldMapButtonClicked();
         FeatureHookSeams.ShowTimedBonusObjectOffer = static (clock, secondsLeft) => Orrowin.liveops.Modal_TimedBonus.Show(clock, secondsLeft);
         FeatureHookSeams.ShowGiftIapPanel = Seams.ShowGiftIapPanel;
-        FeatureHookSeams.ProgressionDupeDialogOpen = Seams.ProgressionDupeOffer;
-        FeatureHookSeams.ProgressionDupePurchasedTap = Seams.ProgressionDupeOffer;
+        FeatureHookSeams.ProgressionDupeDialogOpen = Orrowin.economy.QoProgressionDupeController.CustomCall_ProgressionDupeDialogOpen;
+        FeatureHookSeams.ProgressionDupePurchasedTap = Orrowin.economy.QoProgressionDupeController.CustomCall_ProgressionDupePurchasedTap;
     }
 
     /// <summary>GuiManager: the cameras, the input switch, the level and its points counter, the tick sound.</summary>
@@ -598,7 +598,6 @@ public static partial class GameRoot
         public static void ShowGiftIapPanel(DrawnObject? obj) => Orrowin.economy.Component_GiftPack.Of(obj)?.ShowIapPanel();
 
         /// <summary>The progression duplicate offer, both its dialog and its purchased tap.</summary>
-        public static void ProgressionDupeOffer(DrawnObject? obj) => FeatureHookSeams.ComingSoon("the progression duplicate offer", obj);
 
         // --- places and interface parts not built: the game plays as without them ---
 

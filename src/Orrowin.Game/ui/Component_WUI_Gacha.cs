@@ -309,6 +309,7 @@ public static class GachaShopView
             RaycastTarget = false,
         });
         cost.SetRect(58f, 0f, k_columnW - 32f - 70f, 60f);
+        economy.Component_WUI_LootInfoButton.Create(host, root, economy.LootInfoType.GACHA_SMALL + (int)level, k_columnW - economy.Component_WUI_LootInfoButton.k_buttonSize - 6f, 6f);
         return new Column(root, resource, (cost, points, chest, samples));
     }
 

@@ -482,6 +482,7 @@ public static partial class DialogTemplates
         RegisterEventDialogs();
         RegisterTimedOfferDialog();
         GachaShopView.Register();
+        economy.Modal_ProgressionDupeOffer.Register();
     }
 
     private static SceneObject BuildBackdrop(GameHost host, SceneObject? parent)

@@ -141,6 +141,9 @@ public partial class Component_OnTapBehavior
     public void CustomCall_ProgressionDupeDialogOpen() => FeatureHookSeams.ProgressionDupeDialogOpen(m_drawnObject);
 
     public void CustomCall_ProgressionDupePurchasedTap() => FeatureHookSeams.ProgressionDupePurchasedTap(m_drawnObject);
+
+    /// <summary>The daily chest plinth: a due chest (and the eggs rolled with it) comes out; before that nothing happens.</summary>
+    public void CustomCall_OnDailyChestPlinthTapped() => economy.QoDailyChestView.PlinthTapped(m_drawnObject);
 }
 
 /// <summary>

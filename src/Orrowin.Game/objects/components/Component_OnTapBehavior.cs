@@ -95,7 +95,8 @@ public partial class Component_OnTapBehavior : Component
         {
             return;
         }
-        if (behavior.CreateOnTap != null || obj.HasCustomLoot)
+        // A duplicate case holds its copy as loot: only the case's own steps release it.
+        if (behavior.CreateOnTap != null || obj.HasCustomLoot && !economy.QoProgressionDupeController.IsCase(obj))
         {
             if (m_tapBehaviorSuccess)
             {
