@@ -141,6 +141,7 @@ public sealed partial class SheetCompiler
         CheckGemPacks();
         CheckShopCatalogue();
         CheckTimedShop();
+        CheckVictoryChests();
 
         if (m_errors.Count > 0)
         {

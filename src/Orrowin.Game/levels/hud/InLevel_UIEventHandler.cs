@@ -256,6 +256,7 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         StartRoutine(TryToStartLandOfferChecker());
         RefreshDragonBookButton();
         EggBankOnLevelReady();
+        Orrowin.economy.Component_WUI_VictoryChestsEntryButton.ShowChestHUD(false);
         // The wallet asks for the shop recount once a frame at most, when something changed.
         Currencies.ShopPipsRefresh = RefreshUberShop;
         SceneObject meters = Orrowin.board.Board.InWorldUIRoot ?? SceneObject;
