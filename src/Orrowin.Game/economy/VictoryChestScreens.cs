@@ -202,11 +202,13 @@ public sealed class Component_WUI_VictoryChestsEntryButton : Component
             entry.m_victoryChests_Unlocking[i] = Picture(host, button.SceneObject, "Unlocking_" + i, x, Color.White);
             entry.m_victoryChestsReady[i] = Picture(host, button.SceneObject, "Ready_" + i, x, new Color(255, 240, 170));
         }
-        VictoryChestScreens.Panel(host, button.SceneObject, "SliderTrack", new Color(20, 20, 30, 200), 8f, 52f, 134f, 10f, 4f);
-        entry.slider = VictoryChestScreens.Slider(host, button.SceneObject, "Slider", 8f, 52f, 134f, 10f);
-        entry.labelTimer = VictoryChestScreens.Label(host, button.SceneObject, "LabelTimer", "", 14f, Color.White, 4f, 62f, 142f, 22f);
-        entry.labelNew = VictoryChestScreens.Label(host, button.SceneObject, "LabelNew", ScriptLocalization.Get("Script/VictoryChest_New"), 14f, new Color(255, 120, 120), 60f, 62f, 90f, 22f);
-        entry.labelReady = VictoryChestScreens.Label(host, button.SceneObject, "LabelReady", ScriptLocalization.Get("Script/Victory_Chest_Misc_5"), 14f, new Color(140, 240, 130), 4f, 62f, 142f, 22f);
+        VictoryChestScreens.Label(host, button.SceneObject, "Title", ScriptLocalization.Get("Script/HUD_VictoryChests"), 15f, VictoryChestScreens.k_gold, 4f, 1f, 142f, 18f);
+        // The track belongs to the slider: both show only while a chest unlocks.
+        UiPanel track = VictoryChestScreens.Panel(host, button.SceneObject, "SliderTrack", new Color(20, 20, 30, 200), 8f, 58f, 134f, 8f, 4f);
+        entry.slider = VictoryChestScreens.Slider(host, track.SceneObject, "Slider", 0f, 0f, 134f, 8f);
+        entry.labelTimer = VictoryChestScreens.Label(host, button.SceneObject, "LabelTimer", "", 14f, Color.White, 4f, 66f, 142f, 18f);
+        entry.labelNew = VictoryChestScreens.Label(host, button.SceneObject, "LabelNew", ScriptLocalization.Get("Script/VictoryChest_New"), 14f, new Color(255, 140, 140), 4f, 62f, 142f, 20f);
+        entry.labelReady = VictoryChestScreens.Label(host, button.SceneObject, "LabelReady", ScriptLocalization.Get("Script/Victory_Chest_Misc_5"), 14f, new Color(160, 250, 150), 4f, 62f, 142f, 20f);
         button.Clicked += _ => entry.Event_Pressed();
         St.thisSceneObject = button.SceneObject;
         St.widget = button;
@@ -219,7 +221,7 @@ public sealed class Component_WUI_VictoryChestsEntryButton : Component
     private static UiImage Picture(GameHost host, SceneObject parent, string name, float x, Color tint)
     {
         UiImage image = new SceneObject(host, name, parent).AddComponent(new UiImage { Color = tint, RaycastTarget = false });
-        image.SetRect(x, 6f, 42f, 42f);
+        image.SetRect(x, 18f, 42f, 40f);
         image.SceneObject.SetActive(false);
         return image;
     }
@@ -332,7 +334,7 @@ public sealed class Component_WUI_VictoryChestsEntryButton : Component
         UpdateStatus();
         if (VictoryChestManager.GetChestCurrentlyUnlocking() is { } chest)
         {
-            VictoryChestScreens.Show(slider, true);
+            slider!.SceneObject.Parent?.SetActive(true);
             long seconds = chest.TimeToUnlockInSeconds();
             if (seconds != m_shownSeconds && labelTimer != null)
             {
@@ -343,7 +345,7 @@ public sealed class Component_WUI_VictoryChestsEntryButton : Component
             wasJustUnlocking = true;
             return;
         }
-        VictoryChestScreens.Show(slider, false);
+        slider?.SceneObject.Parent?.SetActive(false);
         if (m_shownSeconds != -1 && labelTimer != null)
         {
             labelTimer.Text = "";
