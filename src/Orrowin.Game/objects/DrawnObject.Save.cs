@@ -166,7 +166,6 @@ public partial class DrawnObject
         {
             m_tapsLeft = record.m_tapsLeft;
             m_startingTaps = record.m_startingTaps;
-            m_onTapCostPaid = record.m_onTapCostPaid;
             if (record.m_exists_harvestCharges)
             {
                 m_harvestChargesLeft = record.m_harvestChargesLeft;
