@@ -125,13 +125,6 @@ public sealed class VictoryChestDriverTests
         Assert.Equal(k_looks[look], shown);
     }
 
-    private static void CopyDir(string from, string to)
-    {
-        foreach (string d in Directory.GetDirectories(from, "*", SearchOption.AllDirectories)) Directory.CreateDirectory(d.Replace(from, to));
-        Directory.CreateDirectory(to);
-        foreach (string f in Directory.GetFiles(from, "*", SearchOption.AllDirectories)) File.Copy(f, f.Replace(from, to), true);
-    }
-
     [Fact]
     public void Chests_won_in_levels_unlock_one_at_a_time_open_for_gems_and_land_in_the_camp_across_restarts()
     {
@@ -206,7 +199,6 @@ public sealed class VictoryChestDriverTests
         game.Click(Component_WUI_VictoryChestsEntryButton.k_buttonName);
         game.Frames(2);
         AssertLook(game, 1, VictoryChestItemLook.CannotUnlock);
-        if (Environment.GetEnvironmentVariable("OCHEST_SNAP") is { } snap) { game.Quit(); CopyDir(game.DataFolder, snap); return; }
 
         // Its press offers to open it at once for its gem price; bought, it waits for the camp with the payment in one save.
         int gems = Currencies.Premium;
