@@ -145,6 +145,7 @@ public sealed partial class SheetCompiler
         CheckEggBank();
         CheckServerOffers();
         CheckGifts();
+        CheckVictoryChests();
 
         if (m_errors.Count > 0)
         {

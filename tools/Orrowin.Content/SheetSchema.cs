@@ -474,6 +474,7 @@ public static class SheetSchemas
                 O("Challenge Reward 3", CellKind.ObjectRef), O("Reward Dupe Cost Gems 3", CellKind.Int),
                 O("Wind Loot", CellKind.Text), O("Wind Loot Speed Range", CellKind.RangeF), O("Wind Loot Spawn Delay Range Seconds", CellKind.RangeF),
                 O("Wind Loot Count per Wave Range", CellKind.RangeI), O("Wind Loot Wave Delay Range Seconds", CellKind.RangeF),
+                O("Timed Chest Prefix", CellKind.Text),
             },
         },
         [k_goals] = new SheetSchema

@@ -27,7 +27,19 @@ public sealed class Component_WUI_BringHomeMenuItem
     public bool m_selected;
     public UiButton? Button;
 
-    public int Cost => m_free ? 0 : Math.Max(0, m_drawnObjectDef.TakeHomeCost);
+    /// <summary>The entry is a timed victory chest.</summary>
+    public bool m_isVictoryChest;
+
+    /// <summary>The chest went straight into the chest room (a slot was free): nothing to tick.</summary>
+    public bool m_victoryChestCollected;
+
+    /// <summary>A victory chest that finds the chest room full costs its gem price instead of the take-home cost.</summary>
+    public int? m_costOverride;
+
+    /// <summary>The chest's flight to the chest room's button has landed.</summary>
+    public bool m_victoryChestLanded;
+
+    public int Cost => m_free || m_victoryChestCollected ? 0 : Math.Max(0, m_costOverride ?? m_drawnObjectDef.TakeHomeCost);
 
     public override string ToString() => m_drawnObjectDef.PrefabName + (m_count > 1 ? " x" + m_count.ToString(CultureInfo.InvariantCulture) : "") + (m_free ? " free" : "");
 }
@@ -120,6 +132,15 @@ public sealed class Component_WUI_BringHomeMenu : Component
         {
             GuiManager.ErrorMessage("尝试向带回家菜单添加奖励, 但是关卡表示最大能带回的数量为: " + L + ".没办法获得奖励.");
             return items;
+        }
+        // Victory chest (not counted): the tier's chest, the big one on a rare-egg roll.
+        if (ReraderIppConfig_RetentionChests && row.HasTimedChests)
+        {
+            bool big = Globals.Chance(Globals.k_rareEggChance);
+            if (Orrowin.liveops.VictoryChestManager.ChestForLevel(row, Orrowin.liveops.VictoryChestManager.GetCurrentTierIndex(), big) is { } chestName && Def(chestName) is { } chest)
+            {
+                items.Add(new Component_WUI_BringHomeMenuItem { m_drawnObjectDef = chest, m_isVictoryChest = true });
+            }
         }
         // Egg (counted).
         bool eggFree = Globals.Chance(ReraderIppConfig_RetentionChests ? Globals.k_pickAndChoose_BasicEggIsFreeChance_VictoryChest : Globals.k_pickAndChoose_BasicEggIsFreeChance) && F != 0;
@@ -257,7 +278,37 @@ public sealed class Component_WUI_BringHomeMenu : Component
         WUI_MenuItems.Where(i => i.m_selected && i.m_currencyType == currency).Sum(i => (long)i.Cost);
 
     public static bool CanTick(Component_WUI_BringHomeMenuItem item) =>
-        item.m_free || Currencies.CanAfford(item.m_currencyType, ReservedCost(item.m_currencyType) + item.Cost);
+        !item.m_victoryChestCollected && (item.m_free || Currencies.CanAfford(item.m_currencyType, ReservedCost(item.m_currencyType) + item.Cost));
+
+    /// <summary>
+    /// A victory chest entry: with a free slot in the chest room the chest goes there at once (and the player
+    /// record is saved), leaving nothing to tick; with the room full it costs the chest's gem price.
+    /// </summary>
+    public static void SetVictoryChestInfo(Component_WUI_BringHomeMenuItem item)
+    {
+        if (!item.m_isVictoryChest || item.m_victoryChestCollected)
+        {
+            return;
+        }
+        if (Orrowin.liveops.VictoryChestManager.IsThereFreeSpace())
+        {
+            Orrowin.liveops.VictoryChestManager.AddNewChestToInventory(item.m_drawnObjectDef.PrefabName);
+            item.m_victoryChestCollected = true;
+            ShopSaveManager.SavePlayerData();
+            return;
+        }
+        if (item.m_drawnObjectDef.OnTapGemCost != 0)
+        {
+            item.m_costOverride = item.m_drawnObjectDef.OnTapGemCost;
+        }
+    }
+
+    /// <summary>The unlock time of a chest entry ("{0}h"), with the lucky marker from 12 hours.</summary>
+    public static string VictoryChestTimeText(MatchObjectDefinition chest)
+    {
+        string hours = Orrowin.liveops.VictoryChestManager.FormatHours(TimeSpan.FromSeconds(Math.Max(0f, chest.TimedUnlockSeconds)));
+        return chest.TimedUnlockSeconds >= 43200f ? hours + " " + ScriptLocalization.Get("Script/VictoryChest_Lucky") : hours;
+    }
 
     /// <summary>
     /// Ticks or unticks an entry. A cost is only reserved here; a gem entry beyond the gems held shows the
@@ -308,7 +359,14 @@ public sealed class Component_WUI_BringHomeMenu : Component
             }
             for (int i = 0; i < item.m_count; i++)
             {
-                record.m_drawnObjectsData.Add(new SaveData_DrawnObject { m_prefabName = item.m_drawnObjectDef.PrefabName, m_guid = DrawnObject.s_guidCounter++ }.SetPrevention(true));
+                // A generated reward was paid for here: its tap price is paid too (a bought victory chest opens free).
+                record.m_drawnObjectsData.Add(new SaveData_DrawnObject
+                {
+                    m_prefabName = item.m_drawnObjectDef.PrefabName,
+                    m_guid = DrawnObject.s_guidCounter++,
+                    m_onTapCostPaid = true,
+                    m_bringHomeType = SaveLoad.BringHomeType.Level,
+                }.SetPrevention(true));
             }
         }
         return record;
@@ -331,6 +389,14 @@ public sealed class Component_WUI_BringHomeMenu : Component
         {
             Currencies.ShowNotEnoughPremiumCurrency(false, false);
             return false;
+        }
+        foreach (Component_WUI_BringHomeMenuItem item in GetSelectedItems())
+        {
+            if (item.m_isVictoryChest && item.Cost > 0)
+            {
+                Orrowin.services.analytics.QoAnalyticsHelper.SendRewardChestEvent(Orrowin.liveops.VictoryChestManager.k_chestType, "purchased",
+                    item.m_drawnObjectDef.PrefabName, Orrowin.liveops.VictoryChestManager.NumberOfOccupiedSlots(), -1);
+            }
         }
         CurrentLevelRewardCount = record.m_drawnObjectsData?.Count ?? 0;
         level.RewardsSavedToFile = true;
@@ -375,6 +441,14 @@ public sealed class Component_WUI_BringHomeMenu : Component
             Component_WUI_BringHomeMenuItem item = WUI_MenuItems[i];
             item.Button = new SceneObject(host, "WUI_BringHomeMenu_Scroll_Item", m_grid).AddComponent(new UiButton { FontSize = 20f, CornerRadius = 8f });
             item.Button.SetRect(0f, i * 54f, 480f, 48f);
+            SetVictoryChestInfo(item);
+            if (item.m_victoryChestCollected)
+            {
+                // No press: the chest is already the player's; its picture flies to the chest room's button.
+                item.Button.Interactable = false;
+                StartRoutine(FlyChestToEntryButton(host, root, item));
+                continue;
+            }
             item.Button.Clicked += _ =>
             {
                 Press(item);
@@ -398,6 +472,70 @@ public sealed class Component_WUI_BringHomeMenu : Component
         Refresh();
     }
 
+    public const float k_chestFlightDelaySeconds = 1f;
+    public const float k_chestFlightSeconds = 0.5f;
+    public const float k_chestShrinkSeconds = 0.3f;
+    public const float k_chestIconSize = 44f;
+
+    /// <summary>
+    /// After a second the entry's chest picture moves (0.5 s, ease in-out) to the chest room's button while it
+    /// shrinks to a fifth (0.3 s); when it lands the picture goes, the button punches, the entry reads
+    /// "collected" and the hit sound plays. Nothing happens in a step whose picture is already gone.
+    /// </summary>
+    private System.Collections.IEnumerator FlyChestToEntryButton(GameHost host, SceneObject root, Component_WUI_BringHomeMenuItem item)
+    {
+        if (item.Button is not { } button)
+        {
+            yield break;
+        }
+        UiImage icon = new SceneObject(host, "VictoryChestFlight", root).AddComponent(new UiImage { Sprite = item.m_drawnObjectDef.PrefabName, RaycastTarget = false });
+        icon.SetRect(0f, 0f, k_chestIconSize, k_chestIconSize);
+        icon.Alpha = 0f;
+        yield return null;
+        // Screen pixels to canvas units: the canvas is placed at its origin with the widgets' scale.
+        float scale = Math.Max(0.0001f, icon.Scale);
+        Vector2 origin = new(icon.ScreenRect.X, icon.ScreenRect.Y);
+        Vector2 ToCanvas(Vector2 screen) => (screen - origin) / scale - new Vector2(k_chestIconSize / 2f);
+        icon.Position = ToCanvas(new Vector2(button.ScreenRect.X + 30f * scale, button.ScreenRect.Y + button.ScreenRect.Height / 2f));
+        icon.Alpha = 1f;
+        yield return Orrowin.Engine.Routines.Wait.Seconds(k_chestFlightDelaySeconds);
+        if (icon.IsDestroyed || Orrowin.economy.Component_WUI_VictoryChestsEntryButton.GetChestTransform() is not { IsDestroyed: false } target)
+        {
+            Landed(item, icon);
+            yield break;
+        }
+        Vector2 from = icon.Position;
+        Vector2 to = ToCanvas(target.ScreenRect.Center);
+        float t = 0f;
+        while (t < k_chestFlightSeconds)
+        {
+            if (icon.IsDestroyed)
+            {
+                yield break;
+            }
+            t += Host.Time.DeltaTime;
+            float k = Math.Clamp(t / k_chestFlightSeconds, 0f, 1f);
+            float eased = k < 0.5f ? 2f * k * k : 1f - MathF.Pow(-2f * k + 2f, 2f) / 2f;
+            icon.Position = Vector2.Lerp(from, to, eased);
+            float shrink = Math.Clamp(t / k_chestShrinkSeconds, 0f, 1f);
+            icon.Size = new Vector2(k_chestIconSize * (1f - 0.8f * shrink));
+            yield return null;
+        }
+        Landed(item, icon);
+        Orrowin.economy.VictoryChestScreens.Punch(target);
+    }
+
+    private void Landed(Component_WUI_BringHomeMenuItem item, UiImage icon)
+    {
+        if (!icon.IsDestroyed)
+        {
+            icon.SceneObject.SetActive(false);
+        }
+        item.m_victoryChestLanded = true;
+        hud.HudSound.Play("SFX_VictoryChestHitsHUD");
+        Refresh();
+    }
+
     /// <summary>Every entry's tick, cost and affordability, and the selected count.</summary>
     public void Refresh()
     {
@@ -409,9 +547,17 @@ public sealed class Component_WUI_BringHomeMenu : Component
             }
             string name = ScriptLocalization.Get(item.m_drawnObjectDef.m_locKey_Name);
             string cost = item.m_free ? ScriptLocalization.Get("Script/FreeExclamation") : "\u25C6 " + item.Cost.ToString("n0", CultureInfo.InvariantCulture);
+            if (item.m_isVictoryChest)
+            {
+                name += "  " + VictoryChestTimeText(item.m_drawnObjectDef);
+                if (item.m_victoryChestCollected)
+                {
+                    cost = item.m_victoryChestLanded ? ScriptLocalization.Get("Script/VictoryChest_Collected") : "";
+                }
+            }
             item.Button.Text = (item.m_selected ? "\u2714 " : "   ") + name + (item.m_count > 1 ? "  x " + item.m_count.ToString(CultureInfo.InvariantCulture) : "") + "   " + cost;
             item.Button.Color = item.m_selected ? new Color(70, 150, 90) : new Color(60, 70, 100);
-            item.Button.Interactable = item.m_selected || CanTick(item);
+            item.Button.Interactable = !item.m_victoryChestCollected && (item.m_selected || CanTick(item));
         }
         if (SelectedCountLabel != null)
         {

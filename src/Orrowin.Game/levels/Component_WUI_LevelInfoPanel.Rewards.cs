@@ -154,9 +154,9 @@ public sealed partial class Component_WUI_LevelInfoPanel
         }
     }
 
-    /// <summary>A win of a level with its basic egg brings a victory chest, once level rewards are open.</summary>
+    /// <summary>A win of a level with its basic egg and its timed chests brings a victory chest, once level rewards are open.</summary>
     public bool ShouldShowVictoryChest(LevelData row) =>
-        ReraderIppConfig.RETENTION_CHESTS_ENABLED && !row.IsAHomeArea && WorldMapManager.UnlockedRewardsYet && row.FreeRewardEgg.Length > 0;
+        ReraderIppConfig.RETENTION_CHESTS_ENABLED && !row.IsAHomeArea && WorldMapManager.UnlockedRewardsYet && row.FreeRewardEgg.Length > 0 && row.HasTimedChests;
 
     private void FillVictoryChest(LevelData row, bool show)
     {
@@ -165,8 +165,9 @@ public sealed partial class Component_WUI_LevelInfoPanel
         {
             return;
         }
-        string chest = VictoryChestManager.BasicChestForTier(VictoryChestManager.GetCurrentTierIndex());
-        MatchObjectDefinition? def = MatchObjectDefinition.Definitions.GetValueOrDefault(chest);
+        // The basic-size chest of the tier a win would bring now, with its own unlock time.
+        string chest = VictoryChestManager.ChestForLevel(row, VictoryChestManager.GetCurrentTierIndex(), false)!;
+        MatchObjectDefinition? def = VictoryChestManager.DefinitionOf(chest);
         bool free = VictoryChestManager.IsThereFreeSpace();
         VictoryChestIcon.Sprite = chest;
         VictoryChestIcon.Alpha = free ? 1f : 0.5f;
@@ -177,7 +178,7 @@ public sealed partial class Component_WUI_LevelInfoPanel
         if (Label_VictoryChestDescription != null)
         {
             Label_VictoryChestDescription.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}\n{1}",
-                def?.Name ?? chest, VictoryChestManager.FormatTimeSpanWithUnits(VictoryChestManager.UnlockTimeForTier(VictoryChestManager.GetCurrentTierIndex())));
+                def?.Name ?? chest, VictoryChestManager.FormatTimeSpanWithUnits(VictoryChestManager.UnlockDurationOf(chest)));
         }
     }
 

@@ -82,6 +82,14 @@ public sealed partial class LevelData
     public string FreeReward_Chance2 = "";
     public bool CreationLootDisabled;
 
+    /// <summary>The victory chests a win offers by tier ("Timed Chest Prefix" P: P+"T1".."T3"); none without the column.</summary>
+    public string[]? TimedChests_BasicSize;
+
+    /// <summary>The big-size victory chests by tier (P+"T1_Big".."T3_Big").</summary>
+    public string[]? TimedChests_BigSize;
+
+    public bool HasTimedChests => TimedChests_BasicSize != null && TimedChests_BigSize != null;
+
     /// <summary>Whether a win offers the bring-home menu's generated rewards.</summary>
     public bool HasPickAndChooseRewards => !IsAHomeArea && (FreeRewardEgg.Length > 0 || FreeCoin1.Length > 0 || FreeReward_Chance1.Length > 0 || FreeReward_Chance2.Length > 0);
 
@@ -113,6 +121,12 @@ public sealed partial class LevelData
         FreeReward_Chance1 = Text(row, "Free Reward 1");
         FreeReward_Chance2 = Text(row, "Free Reward 2");
         CreationLootDisabled = Cell(row, "Creation Loot Disabled").Bool;
+        string chests = Text(row, "Timed Chest Prefix");
+        if (chests.Length > 0)
+        {
+            TimedChests_BasicSize = [chests + "T1", chests + "T2", chests + "T3"];
+            TimedChests_BigSize = [chests + "T1_Big", chests + "T2_Big", chests + "T3_Big"];
+        }
     }
 
     // ---- statistics ----

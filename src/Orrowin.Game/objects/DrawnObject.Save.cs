@@ -159,11 +159,13 @@ public partial class DrawnObject
             EngineLog.Log("[Save] " + PrefabName + " [" + record.m_guid + "] was saved with version " + record.m_version + " of its definition, now " + def!.version + "; its counters start fresh");
         }
         bool reduced = ReloadFromSavedOldVersion || record.Inactivation;
+        // A tap price once paid stays paid, even when the other counters start fresh; a victory chest only ever
+        // reaches a board given out of the chest room or bought, so it never asks for its gems again.
+        m_onTapCostPaid = record.m_onTapCostPaid || def is { TimedUnlockSeconds: >= 0f, OnTapGemCost: > 0 };
         if (!reduced)
         {
             m_tapsLeft = record.m_tapsLeft;
             m_startingTaps = record.m_startingTaps;
-            m_onTapCostPaid = record.m_onTapCostPaid;
             if (record.m_exists_harvestCharges)
             {
                 m_harvestChargesLeft = record.m_harvestChargesLeft;

@@ -93,6 +93,7 @@ public static class BoardScene
         HUD_SellButton.Create(host);
         economy.Component_WUI_BuildMenu.Create(host, home);
         economy.TimedShopScreen.Create(host, home);
+        economy.VictoryChestScreens.Create(host);
         Component_WUI_ModalLevelOptions.Create(host);
         creatures.CreatureScene.Install(host, owner);
         return board;

@@ -261,6 +261,7 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         UpdateDailyPassButton();
         EggBankOnLevelReady();
         ServerOffersOnLevelReady(home);
+        Orrowin.economy.Component_WUI_VictoryChestsEntryButton.ShowChestHUD(false);
         // The wallet asks for the shop recount once a frame at most, when something changed.
         Currencies.ShopPipsRefresh = RefreshUberShop;
         SceneObject meters = Orrowin.board.Board.InWorldUIRoot ?? SceneObject;

@@ -320,6 +320,7 @@ public sealed class WorldMapManager : Singleton<WorldMapManager>
     public void OnWorldFinishedLoading()
     {
         ForcePawnToMostRecentLevel();
+        Orrowin.economy.Component_WUI_VictoryChestsEntryButton.ShowChestHUD(false);
     }
 
     public void ForcePawnToMostRecentLevel()

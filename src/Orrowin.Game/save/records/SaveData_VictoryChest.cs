@@ -18,6 +18,14 @@ public sealed class SaveData_VictoryChest : ISyncObject
 
     public SaveData_VictoryChest(QoSyncObject data) => Import(data);
 
+    /// <summary>The slot this record stores: the name, the start time from its UTC file time, the started flag.</summary>
+    public Orrowin.liveops.VictoryChestVO ToVictoryChestVO() => new()
+    {
+        m_chestPrefabName = m_chestPrefabName,
+        m_timeUnlockStarted = Orrowin.liveops.QoDailyChestsManager.FileTime(m_timeUnlockStarted),
+        m_hasStartedUnlocking = m_hasStartedUnlocking,
+    };
+
     public void Write(QoBinaryWriter w)
     {
         w.Write(Format);

@@ -80,6 +80,29 @@ public static class AdjustEvents
         InnerMetrics.Data.eventSentFirstPurchase = true;
         PurchaseEventCapture.Capture(k_firstPurchase, new Dictionary<string, object>());
     }
+
+    public const string k_chestOpen5Plus = "event_chest_open5plus";
+    public const string k_chestOpen7Plus = "event_chest_open7plus";
+
+    /// <summary>A chest opened for gems: counted always; the 5+ and 7+ milestones go once each, within 3 days of the first session.</summary>
+    public static void OnChestOpenedWithGem()
+    {
+        save.records.SaveData_InnerMetrics m = InnerMetrics.Data;
+        m.chestOpenWithGem++;
+        ulong first = m.TimeStamp_FirstSession?.m_timestamp ?? 0;
+        long now = new DateTimeOffset(foundation.time.QoDate.UtcNow).ToUnixTimeSeconds();
+        double days = (now - (long)Math.Min(first, (ulong)long.MaxValue)) / 86400.0;
+        if (!m.eventSent5PlusChestsOpenedWithGem && days <= 3 && m.chestOpenWithGem > 4)
+        {
+            m.eventSent5PlusChestsOpenedWithGem = true;
+            PurchaseEventCapture.Capture(k_chestOpen5Plus, new Dictionary<string, object>());
+        }
+        if (!m.eventSent7PlusChestsOpenedWithGem && days <= 3 && m.chestOpenWithGem > 6)
+        {
+            m.eventSent7PlusChestsOpenedWithGem = true;
+            PurchaseEventCapture.Capture(k_chestOpen7Plus, new Dictionary<string, object>());
+        }
+    }
 }
 
 /// <summary>The tracking hooks of the game's purchases.</summary>

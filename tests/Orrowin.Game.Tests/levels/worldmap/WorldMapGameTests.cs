@@ -399,7 +399,7 @@ public sealed class WorldMapGameTests
         Assert.Equal(["Dreamflower_2", "Egg_Crimson", "Stone_2_Root"], panel.EggDrawnObjectIcons.Select(d => d!.PrefabName));
         Assert.Equal(["Dreamflower_2", "Egg_Crimson", "Stone_2_Root"], panel.EggIconObjects.Select(i => i!.Sprite));
         Assert.True(panel.VictoryChestShowing);
-        Assert.Equal((1f, "Chest_Wood_1", "Guaranteed"), (panel.RewardIconScale, panel.VictoryChestIcon!.Sprite, panel.Label_Guaranteed!.Text));
+        Assert.Equal((1f, "VictoryChest_T1", "Guaranteed"), (panel.RewardIconScale, panel.VictoryChestIcon!.Sprite, panel.Label_Guaranteed!.Text));
         panel.Reward2Clicked();
         game.Frames(3);
         Assert.Contains(Orrowin.foundation.presentation.PopupManager.ModalDialogs.Append(Orrowin.foundation.presentation.PopupManager.CurrentDefinition),

@@ -70,7 +70,7 @@ public sealed class PlayerSnapshotDriverTests
         QoEventManager.initalEventStartTime = 1_700_000_003;
         QoDailyChestsManager.timeOfLastDailyChest = new DateTime(2024, 3, 1, 0, 0, 0, DateTimeKind.Utc);
         QoDailyChestsManager.totalDailyChestsReceived = 5;
-        VictoryChestManager.Inventory[1] = new VictoryChestVO { ChestPrefabName = "Chest_Gold", UnlockStarted = new DateTime(2024, 3, 2, 0, 0, 0, DateTimeKind.Utc), HasStartedUnlocking = true };
+        VictoryChestManager.chestsInventory[1] = new VictoryChestVO { m_chestPrefabName = "Chest_Gold", m_timeUnlockStarted = new DateTime(2024, 3, 2, 0, 0, 0, DateTimeKind.Utc), m_hasStartedUnlocking = true };
         QoChallengeLevelController.HasReceivedFreeTimeBoost = true;
     }
 
@@ -98,7 +98,7 @@ public sealed class PlayerSnapshotDriverTests
             Assert.Equal(json, SaveData_PlayerData.GetSaveDataObject(game).ToJson());
         }
         Assert.Equal((450, 400), (Currencies.Emblems, Currencies.GetCap(CurrencyID.Emblems)));
-        Assert.Equal("Chest_Gold", VictoryChestManager.Inventory[1].ChestPrefabName);
+        Assert.Equal("Chest_Gold", VictoryChestManager.chestsInventory[1].m_chestPrefabName);
     }
 
     [Fact]
