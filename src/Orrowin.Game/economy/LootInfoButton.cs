@@ -106,7 +106,7 @@ public sealed class Component_WUI_LootInfoButton : Component
         {
             case LootInfoType.VICTORY_CHEST_1 or LootInfoType.VICTORY_CHEST_2 or LootInfoType.VICTORY_CHEST_3:
                 int slot = (int)Type;
-                if (slot < VictoryChestManager.Inventory.Length && Def(VictoryChestManager.Inventory[slot].ChestPrefabName) is { } chest)
+                if (slot < VictoryChestManager.chestsInventory.Length && Def(VictoryChestManager.chestsInventory[slot].m_chestPrefabName) is { } chest)
                 {
                     SetObject(chest);
                 }
