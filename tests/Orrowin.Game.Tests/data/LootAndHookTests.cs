@@ -47,9 +47,9 @@ public sealed class LootAndHookTests : DataTestBase
         "Created_DragonPortal_Defender", "Created_DragonPortal_Zoomer", "Created_PlayFireworks_1", "Created_GoldChest_SetCustomLootContents",
         "Created_TimeBundleChest", "CreatedTimedBundle", "Created_GoldVault_SetCustomLootContents", "AttachProgressMeterTimer",
         "Created_DragonGrass_1_Root", "Created_ProgressionDupe_Case", "Created_ProgressionDupe_Case_Purchased", "Created_Home", "AddTimerService",
-        "AddXMasEntranceComponent", "AddGiftPackComponent", "AddDailyQuestShipComponent", "AddTomeTipObjComponent", "CustomCall_ShowBundleDetail", "BecomeTrashcan", "CustomCall_CheckUnlockWorkFog",
+        "AddXMasEntranceComponent", "AddGiftPackComponent", "AddDailyQuestShipComponent", "AddDailyChestView", "AddTomeTipObjComponent", "CustomCall_ShowBundleDetail", "BecomeTrashcan", "CustomCall_CheckUnlockWorkFog",
         "CustomCall_TapForFarm", "CustomCall_TriggerTap", "CustomCall_SetToDie", "CustomCall_ReLifeCell", "CustomCall_AddConstruction",
-        "TryUnlockArea", "UnlockFogArea", "CustomCall_TapUnlockFog",
+        "TryUnlockArea", "UnlockFogArea", "CustomCall_TapUnlockFog", "Tap_StarterGoldChest", "Tap_OfferBundleObject",
     ];
 
     [Fact]

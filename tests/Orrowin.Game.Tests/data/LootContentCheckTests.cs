@@ -33,7 +33,7 @@ public sealed class LootContentCheckTests
     /// <summary>A row of the given first cells, padded with empty cells to the width of the sheet.</summary>
     private static string Row(int columns, params string[] cells) => string.Join(",", cells.Concat(Enumerable.Repeat("", columns - cells.Length)));
 
-    private const int k_levelColumns = 67;
+    private const int k_levelColumns = 68;
     private const int k_goalColumns = 26;
 
     public static TheoryData<string, string, string> Cases => new()

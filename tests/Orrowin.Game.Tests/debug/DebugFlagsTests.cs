@@ -85,6 +85,7 @@ public sealed class DebugFlagsTests : IDisposable
         ("PrintGoalsOnLoad", false),
         ("FakeStore", false),
         ("DelayBillingInitialization", false),
+        ("TEST_ALWAYS_PROGRESSION_DUPE", false),
     ];
 
     private const BindingFlags k_publicStatic = BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly;
