@@ -136,6 +136,9 @@ public sealed class ServerTimedBundleMgr
     public Action<Action<string?>> Query = ServerTimedBundleQuery.Request;
     public Func<string, PremiumCurrencyPackDefinition?> PackOf = PremiumCurrencyPackDefinition.GetBundlePackDefinition;
     public Func<string, string, bool> AllowedReward = ServerOfferCatalog.Allows;
+    /// <summary>An offer's icon picture is at most this large; a larger one is refused and the icon shows its sprite.</summary>
+    public const long k_maxPictureBytes = 1L * 1024 * 1024;
+
     public Func<string, bool> PictureAddressAllowed = ServerTimedBundleQuery.PictureAddressAllowed;
     public Action<List<string>, CreateReason> DropOrb = DropRewardsInsideOrb;
 

@@ -302,7 +302,7 @@ public sealed class Component_WUI_ServerTimedOffer : Component
         {
             Pictures pictures = GameContext.Current.Get<Pictures>();
             pictures.Downloader ??= new CRMImageDownloader(QoServices.GetDB());
-            pictures.Downloader.GetImage(bundle.PngUrl, SetIconTexture, PictureFormat.RGBA32);
+            pictures.Downloader.GetImage(bundle.PngUrl, SetIconTexture, PictureFormat.RGBA32, ServerTimedBundleMgr.k_maxPictureBytes);
         }
         ShowCountdown();
         SceneObject.SetActive(true);

@@ -250,6 +250,24 @@ public sealed class CRMImageDownloaderTests : FoundationTestBase
     }
 
     [Fact]
+    public void A_caller_s_smaller_cap_refuses_a_picture_the_general_cap_takes()
+    {
+        string url = k_cdn + "/Images/offer.png";
+        byte[] png = Png(16, 16);
+        Serve(url, png);
+        bool refused = false;
+        Make().GetImage(url, _ => refused = true, PictureFormat.RGBA32, png.Length - 1);
+        Run(2);
+        Assert.False(refused);
+        Assert.Empty(StoredFiles());
+
+        bool taken = false;
+        Make().GetImage(url, _ => taken = true, PictureFormat.RGBA32, png.Length);
+        Until(() => taken);
+        Assert.Single(StoredFiles());
+    }
+
+    [Fact]
     public void Addresses_ending_alike_keep_apart_and_one_address_asked_twice_is_fetched_once()
     {
         string a = k_cdn + "/Images/a/icon.png", b = k_cdn + "/Images/b/icon.png";

@@ -135,8 +135,15 @@ public sealed class CRMImageDownloader
 
     public bool IsCached(string url) => textureCache.ContainsKey(url);
 
+    /// <summary>The byte cap each asked-for address was given (the general cap unless its caller asked for less).</summary>
+    private readonly Dictionary<string, long> m_byteCaps = new(StringComparer.Ordinal);
+
+    private long CapOf(string url) => m_byteCaps.GetValueOrDefault(url, k_maxPictureBytes);
+
     /// <summary>Hands the picture of <paramref name="url"/> to <paramref name="onSuccess"/>: from memory, from its copy, or after a download.</summary>
-    public void GetImage(string url, Action<PictureTexture> onSuccess, PictureFormat format)
+    /// A caller may ask for a smaller cap than <see cref="k_maxPictureBytes"/> (<paramref name="maxBytes"/>): a larger
+    /// download or stored copy is refused as no picture.
+    public void GetImage(string url, Action<PictureTexture> onSuccess, PictureFormat format, long maxBytes = k_maxPictureBytes)
     {
         ArgumentNullException.ThrowIfNull(onSuccess);
         if (string.IsNullOrEmpty(url))
@@ -157,6 +164,7 @@ public sealed class CRMImageDownloader
         }
         string fileName = GetImageNameFromURL(url);
         downloadAttempts[fileName] = 0;
+        m_byteCaps[url] = Math.Clamp(maxBytes, 1, k_maxPictureBytes);
         m_waiting[url] = [onSuccess];
         string? stored = FindStoredImage(fileName);
         if (stored != null)
@@ -180,7 +188,8 @@ public sealed class CRMImageDownloader
     /// <summary>Reads and decodes a stored copy on a worker; one that cannot be read is deleted and downloaded again.</summary>
     private IEnumerator LoadStoredImage(string url, string path, PictureFormat format)
     {
-        Task<DecodedPicture?> load = Task.Run(() => LoadImageFromDisk(path, format));
+        long cap = CapOf(url);
+        Task<DecodedPicture?> load = Task.Run(() => LoadImageFromDisk(path, format, cap));
         yield return load;
         DecodedPicture? picture = load.IsCompletedSuccessfully ? load.Result : null;
         if (picture != null)
@@ -216,7 +225,7 @@ public sealed class CRMImageDownloader
             byte[]? bytes = null;
             if (CdnAddressOf(url) is { } cdnUrl)
             {
-                Task<(byte[]?, DecodedPicture?, string?)> viaCdn = Fetch(m_hosts.Cdn, cdnUrl, k_cdnTimeout, format);
+                Task<(byte[]?, DecodedPicture?, string?)> viaCdn = Fetch(m_hosts.Cdn, cdnUrl, k_cdnTimeout, format, CapOf(url));
                 yield return viaCdn;
                 (bytes, picture, reason) = Outcome(viaCdn);
                 if (picture == null)
@@ -226,7 +235,7 @@ public sealed class CRMImageDownloader
             }
             if (picture == null)
             {
-                Task<(byte[]?, DecodedPicture?, string?)> viaDirect = Fetch(direct, url, k_directTimeout, format);
+                Task<(byte[]?, DecodedPicture?, string?)> viaDirect = Fetch(direct, url, k_directTimeout, format, CapOf(url));
                 yield return viaDirect;
                 (bytes, picture, reason) = Outcome(viaDirect);
             }
@@ -264,9 +273,9 @@ public sealed class CRMImageDownloader
         fetch.IsCompletedSuccessfully ? fetch.Result : (null, null, fetch.Exception?.GetBaseException().Message ?? "the request was cancelled");
 
     /// <summary>One request under the picture cap, then the decode on a worker; the bytes and picture, or the reason.</summary>
-    private static async Task<(byte[]?, DecodedPicture?, string?)> Fetch(WebRequests client, string url, TimeSpan timeout, PictureFormat format)
+    private static async Task<(byte[]?, DecodedPicture?, string?)> Fetch(WebRequests client, string url, TimeSpan timeout, PictureFormat format, long maxBytes)
     {
-        WebResult result = await client.GetAsync(url, new WebRequestOptions(timeout, MaxReplyBytes: k_maxPictureBytes)).ConfigureAwait(false);
+        WebResult result = await client.GetAsync(url, new WebRequestOptions(timeout, MaxReplyBytes: maxBytes)).ConfigureAwait(false);
         if (!result.Success)
         {
             return (null, null, result.Error ?? result.StatusCode.ToString(CultureInfo.InvariantCulture));
@@ -425,12 +434,12 @@ public sealed class CRMImageDownloader
     }
 
     /// <summary>The stored picture decoded, or none when the file is missing, unreadable or not a picture (any thread).</summary>
-    public static DecodedPicture? LoadImageFromDisk(string path, PictureFormat format)
+    public static DecodedPicture? LoadImageFromDisk(string path, PictureFormat format, long maxBytes = k_maxPictureBytes)
     {
         try
         {
             var info = new FileInfo(path);
-            if (!info.Exists || info.Length > k_maxPictureBytes)
+            if (!info.Exists || info.Length > maxBytes)
             {
                 return null;
             }
