@@ -16,7 +16,8 @@ using Orrowin.ui;
 ///           object it places is tapped once it holds its offer, and the offer dialog's Buy is pressed.
 ///
 /// <see cref="Step"/> is called each frame once the camp is up and the store is ready; just before the control that
-/// starts the purchase is pressed it calls the given action (which prints the state before the purchase).
+/// starts the purchase is pressed it calls the given action (which prints the state before the purchase). Another
+/// offer kind adds its name here and its steps to <see cref="Step"/>.
 /// </summary>
 internal sealed class OfferSetUp
 {
@@ -24,10 +25,8 @@ internal sealed class OfferSetUp
     public const string k_alarm = "alarm";
 
     private readonly string m_kind;
-    private int m_stage;
-    private string m_dbg = "";
     private readonly Dictionary<ModalDialogDefinition, SceneObject> m_views = new(ReferenceEqualityComparer.Instance);
-
+    private int m_stage;
     private bool m_listening;
 
     private OfferSetUp(string kind) => m_kind = kind;
@@ -81,6 +80,15 @@ internal sealed class OfferSetUp
                 m_stage = 1;
                 return false;
             case 1:
+                // The player leaves the window for a moment (as a store sheet takes the focus): the camp is saved.
+                Orrowin.shell.Game.Instance!.Host.SetPaused(true);
+                m_stage = 2;
+                return false;
+            case 2:
+                Orrowin.shell.Game.Instance!.Host.SetPaused(false);
+                m_stage = 3;
+                return false;
+            case 3:
                 DrawnObject? alarm = DrawnObject.GetAllDrawnObjects().FirstOrDefault(o => !o.IsDestroyed && o.PrefabName == QoAlarmClockManager.k_alarmObject
                     && Component_AlarmBonus.Of(o) is { alarmClock: not null });
                 if (alarm == null)
@@ -88,7 +96,7 @@ internal sealed class OfferSetUp
                     return false;
                 }
                 alarm.ConfirmedTap();
-                m_stage = 2;
+                m_stage = 4;
                 return false;
             default:
                 return PressMainButton(static d => d is Modal_TimedBonus, beforePress);
@@ -98,8 +106,6 @@ internal sealed class OfferSetUp
     /// <summary>Presses the main button of the dialog on show, when it is the wanted one and fully open; true when pressed.</summary>
     private bool PressMainButton(Func<ModalDialogDefinition, bool> wanted, Action beforePress)
     {
-        string dbg = "DBG " + PopupManager.CurrentDefinition?.GetType().Name + " views=" + m_views.Count + " queued=" + PopupManager.ModalDialogs.Count;
-        if (dbg != m_dbg) { m_dbg = dbg; Console.Out.WriteLine(dbg); }
         if (PopupManager.CurrentDefinition is not { } shown || !wanted(shown) || !m_views.TryGetValue(shown, out SceneObject? view)
             || view.GetComponent<Component_WUI_UITransition>() is { IsShowing: false }
             || view.GetComponent<Component_WUI_ModalDialog1ButtonPlain>() is not { } buttons)

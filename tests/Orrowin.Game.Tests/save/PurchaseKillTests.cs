@@ -113,7 +113,7 @@ public sealed class PurchaseKillTests : IDisposable
             }
         }
 
-        public string Output => string.Join("\n", Lines.Where(l => l.StartsWith("DBG") || l.StartsWith("ERR")).Take(30).Concat(Lines.TakeLast(3)));
+        public string Output => string.Join("\n", Lines.TakeLast(30));
 
         /// <summary>Waits until a line from <paramref name="from"/> on matches; gives its index.</summary>
         public int WaitFor(Func<string, bool> match, string what, int from = 0)
