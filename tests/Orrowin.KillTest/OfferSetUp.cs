@@ -12,8 +12,10 @@ using Orrowin.ui;
 ///
 ///   (none)  a store pack: its buy button starts the purchase (the gem pack screen's row does the same).
 ///   pass    the daily pass: its confirmation shows (as its row on the gem pack screen shows it) and its Okay is pressed.
-///   alarm   an alarm-clock offer: with "abonus_enabled" on, the camp's first alarm star goal is reached, the alarm
-///           object it places is tapped once it holds its offer, and the offer dialog's Buy is pressed.
+///   alarm   an alarm-clock offer: with "abonus_enabled" on, the camp's first alarm star goal is reached (the star
+///           count is handed to the spawner as a goal's completion hands it), the player leaves the window for a
+///           moment (the camp is saved with the alarm object), the alarm object is tapped once it holds its offer,
+///           and the offer dialog's Buy is pressed.
 ///
 /// <see cref="Step"/> is called each frame once the camp is up and the store is ready; just before the control that
 /// starts the purchase is pressed it calls the given action (which prints the state before the purchase). Another

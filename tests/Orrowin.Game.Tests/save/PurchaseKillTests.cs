@@ -184,7 +184,8 @@ public sealed class PurchaseKillTests : IDisposable
             Assert.True(after["pass"] == "30/1/29", "pass (days started with/collected/left): " + after["pass"] + " (" + context + ")");
         }),
         // An alarm offer, reached from its alarm object: the bought alarm clock placed once (on the camp or among
-        // the bring-home rewards), the offer's object gone, the sleep reduction counted once.
+        // the bring-home rewards), the offer's object gone (the camp was saved with it, and a restart delivers
+        // before the camp loads), the sleep reduction counted once.
         new("alarm_bonus_1", ["--offer", "alarm", "--count", "Alarm_Bonus_0,Alarm_Bonus_1"], s_allPoints, static (before, after, context) =>
         {
             Assert.True((before["sleep"], before["alarms"], Items(before)["Alarm_Bonus_0"], Items(before)["Alarm_Bonus_1"]) == ("0", "", 1, 0),
