@@ -17,11 +17,15 @@ using Orrowin.shell;
 /// premium land's fog as a player does once the land is the player's and still fogged (a land delivered away
 /// from the camp, or whose clearing a kill cut short, opens on that tap).
 ///
-///   Orrowin.KillTest --purchase folder packId [--buy] [--stop-at point] [--tap-land] [--content dir]
+/// With --offer it reaches an offer's buy control first (see OfferSetUp); --count names more templates for the state.
+///
+///   Orrowin.KillTest --purchase folder packId [--buy] [--offer kind] [--stop-at point] [--tap-land] [--count a,b] [--content dir]
 ///
 /// Before it buys it prints the pack's goods ("PACK gems=… items=name:count,… kind=…"). It prints "STATE …" (gems,
-/// the pack's bonus items on the board, inside the loot orbs and waiting in the bring-home rewards, the land's flag,
-/// goal and fog, the delivered receipts, those whose revenue report is still due) about six times a second, and "REVENUE receipt cents" for each revenue event the game captured,
+/// the pack's bonus items and the counted templates on the board, inside the loot orbs and waiting in the
+/// bring-home rewards, the land's flag, goal and fog, the daily pass as days started with/collected/left or
+/// "none", the alarm clocks' sleep reduction and bought offers, the delivered receipts, those whose revenue report
+/// is still due) about six times a second, and "REVENUE receipt cents" for each revenue event the game captured,
 /// at the latest when it stops at a point.
 /// </summary>
 public static class PurchaseRun
@@ -43,6 +47,12 @@ public static class PurchaseRun
         bool tapLand = args.Contains("--tap-land");
         string? stopAt = Option(args, "--stop-at");
         string? content = Option(args, "--content");
+        string[] counted = (Option(args, "--count") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries);
+        if (OfferSetUp.For(Option(args, "--offer")) is not { } offer)
+        {
+            Console.Error.WriteLine("no offer kind " + Option(args, "--offer"));
+            return 2;
+        }
 
         // Everything the game keeps between runs goes into the given folder, from the first hook on.
         Orrowin.Engine.Platform.DeviceInfo.DataFolderOverride = folder;
@@ -102,7 +112,7 @@ public static class PurchaseRun
             }
             if (frame % k_stateEveryFrames == 0)
             {
-                Console.Out.WriteLine(State(pack));
+                Console.Out.WriteLine(State(pack, counted));
                 Console.Out.Flush();
             }
             if (tapLand && !tapped && ShopSaveManager.DidPurchasePremiumLand && LandFog() is { Unfogged: false } land)
@@ -112,14 +122,15 @@ public static class PurchaseRun
             }
             if (buy && !bought && Billing.Ready)
             {
-                bought = true;
-                Console.Out.WriteLine(State(pack));
-                Console.Out.WriteLine("PACK gems=" + pack.NumberOfGems.ToString(CultureInfo.InvariantCulture)
-                    + " items=" + string.Join(",", pack.BundleItems.Select(i => i.PrefabName + ":" + i.Count.ToString(CultureInfo.InvariantCulture)))
-                    + " kind=" + ProductDeliverManager.KindOf(pack));
-                Console.Out.WriteLine("BUY " + packId);
-                Console.Out.Flush();
-                Billing.TryMakePurchase(pack);
+                bought = offer.Step(pack, () =>
+                {
+                    Console.Out.WriteLine(State(pack, counted));
+                    Console.Out.WriteLine("PACK gems=" + pack.NumberOfGems.ToString(CultureInfo.InvariantCulture)
+                        + " items=" + string.Join(",", pack.BundleItems.Select(i => i.PrefabName + ":" + i.Count.ToString(CultureInfo.InvariantCulture)))
+                        + " kind=" + ProductDeliverManager.KindOf(pack));
+                    Console.Out.WriteLine("BUY " + packId);
+                    Console.Out.Flush();
+                });
             }
         });
     }
@@ -135,12 +146,12 @@ public static class PurchaseRun
         Orrowin.levels.goals.GoalManager.GetPremiumLandGoal() is { } goal && Board.Instance?.m_fogMap is { } map && map.FogAreas.TryGetValue(goal.FogGroup, out Component_FogArea? area)
             ? area : null;
 
-    private static string State(PremiumCurrencyPackDefinition pack)
+    private static string State(PremiumCurrencyPackDefinition pack, string[] counted)
     {
         var items = new List<string>();
         List<DrawnObject> onBoard = DrawnObject.GetAllDrawnObjects();
         List<Orrowin.save.records.SaveData_DrawnObject> waiting = QoSaveLoad.LoadBringHomeRecord()?.m_drawnObjectsData ?? [];
-        foreach (string name in pack.BundleItems.Select(i => i.PrefabName).Distinct())
+        foreach (string name in pack.BundleItems.Select(i => i.PrefabName).Concat(counted).Distinct())
         {
             int board = onBoard.Count(o => !o.IsDestroyed && o.PrefabName == name)
                 + onBoard.Where(o => !o.IsDestroyed && o.HasCustomLoot).Sum(o => o.CustomLootBundle.GetAllItems().Count(i => i == name));
@@ -152,6 +163,11 @@ public static class PurchaseRun
             + " land=" + ShopSaveManager.DidPurchasePremiumLand
             + " goal=" + (Orrowin.levels.goals.GoalManager.GetPremiumLandGoal()?.Complete ?? false)
             + " fog=" + (LandFog() is { Unfogged: false } ? "fogged" : "clear")
+            + " pass=" + (DailyPass.Instance is { } pass
+                ? pass.TotalDaysStartedWith.ToString(CultureInfo.InvariantCulture) + "/" + pass.DaysCollected.ToString(CultureInfo.InvariantCulture) + "/" + pass.DaysLeftToCollect.ToString(CultureInfo.InvariantCulture)
+                : "none")
+            + " sleep=" + Orrowin.liveops.QoAlarmClockManager.totalSleepReduction.ToString(CultureInfo.InvariantCulture)
+            + " alarms=" + string.Join("|", Orrowin.liveops.QoAlarmClockManager.purchasedAlarmIds.Order(StringComparer.Ordinal))
             + " receipts=" + string.Join("|", ShopSaveManager.DeliveredReceipt)
             + " owed=" + string.Join("|", ShopSaveManager.RevenueOwed);
     }

@@ -229,8 +229,9 @@ public static partial class QoAlarmClockManager
     /// <summary>
     /// An alarm pack was delivered: the offer is bought, the sleep reduction grows (it never falls below what the
     /// player has), the offer's alarm object gives way to the bought alarm clock, and the success message shows. Off
-    /// the camp the bought clock waits in <paramref name="bringHome"/> (the delivery's bring-home rewards); false for a
-    /// pack that is no alarm offer, which changes nothing.
+    /// the camp the bought clock waits in <paramref name="bringHome"/> (the delivery's bring-home rewards, saved by the
+    /// delivery with the order; without that list the player record is saved here); false for a pack that is no
+    /// alarm offer, which changes nothing.
     /// </summary>
     public static bool OnPurchaseAlarm(string storeId, List<string>? bringHome = null)
     {
@@ -260,7 +261,11 @@ public static partial class QoAlarmClockManager
         {
             economy.BringHomeRewards.AddAndSaveWith([k_boughtAlarmObject], economy.BringHomeRewards.k_typeLevel, CreateReason.Default);
         }
-        SavePlayerData?.Invoke();
+        if (bringHome == null)
+        {
+            // The delivery (which passes its bring-home list) writes the bought offer in the one save of its order.
+            SavePlayerData?.Invoke();
+        }
         Modal_TimedBonus.Event_PurchaseSuccess(clock);
         return true;
     }

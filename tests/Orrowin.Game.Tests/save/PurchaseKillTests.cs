@@ -16,7 +16,8 @@ namespace Orrowin.Game.Tests.save;
 /// purchase mode) on a temporary data folder, buys a pack through the stand-in store on a loopback port (the store
 /// approves), is killed at a named point of the purchase, and is started again on the same folder and ledger. The
 /// goods are then there once, the order is in the delivered list once, its revenue went out once over both runs,
-/// and the store holds the purchase as confirmed.
+/// and the store holds the purchase as confirmed. Each kind of pack is a row of <see cref="s_cases"/>: gems, the
+/// land, and the offers (the daily pass, an alarm clock), each reached the way the player reaches its buy control.
 /// </summary>
 public sealed class PurchaseKillTests : IDisposable
 {
@@ -158,21 +159,64 @@ public sealed class PurchaseKillTests : IDisposable
 
     private static bool IsState(string line) => line.StartsWith("STATE ", StringComparison.Ordinal);
 
+    /// <summary>
+    /// One kind of pack the test buys: the pack, the kill test program's options that bring the player to its buy
+    /// control (<c>--offer</c>) and count the templates its goods are (<c>--count</c>), the kill points it is killed
+    /// at, and what the state must show before the purchase and after the restart (beside what every kind checks:
+    /// the pack's gems and bonus items once, the land as it was unless it is the land, the receipt and revenue once,
+    /// the store confirmed once).
+    /// </summary>
+    private sealed record PurchaseCase(string Pack, string[] Options, string[] Points, Action<Dictionary<string, string>, Dictionary<string, string>, string> Check);
+
+    private static readonly string[] s_allPoints = [PurchaseKillPoints.k_approved, PurchaseKillPoints.k_goodsApplied, PurchaseKillPoints.k_committed, PurchaseKillPoints.k_confirmSent];
+
+    /// <summary>Between approval and confirmation the goods and the order are saved together: a kill before and after that save.</summary>
+    private static readonly string[] s_aroundTheSave = [PurchaseKillPoints.k_goodsApplied, PurchaseKillPoints.k_committed];
+
+    private static readonly PurchaseCase[] s_cases =
+    [
+        new("gems_large", [], s_allPoints, static (_, _, _) => { }),
+        new("premium_land", [], s_allPoints, static (_, _, _) => { }),
+        // The pass: created once, with today's gems (the pack's gems) paid once.
+        new("daily_pass", ["--offer", "pass"], s_aroundTheSave, static (before, after, context) =>
+        {
+            Assert.True(before["pass"] == "none", "pass before: " + before["pass"] + " (" + context + ")");
+            Assert.True(after["pass"] == "30/1/29", "pass (days started with/collected/left): " + after["pass"] + " (" + context + ")");
+        }),
+        // An alarm offer, reached from its alarm object: the bought alarm clock placed once (on the camp or among
+        // the bring-home rewards), the offer's object gone (the camp was saved with it, and a restart delivers
+        // before the camp loads), the sleep reduction counted once.
+        new("alarm_bonus_1", ["--offer", "alarm", "--count", "Alarm_Bonus_0,Alarm_Bonus_1"], s_allPoints, static (before, after, context) =>
+        {
+            Assert.True((before["sleep"], before["alarms"], Items(before)["Alarm_Bonus_0"], Items(before)["Alarm_Bonus_1"]) == ("0", "", 1, 0),
+                "before: " + string.Join(" ", before) + " (" + context + ")");
+            Assert.True((after["sleep"], after["alarms"], Items(after)["Alarm_Bonus_0"], Items(after)["Alarm_Bonus_1"]) == ("15", "alarm_bonus_1", 0, 1),
+                "sleep, bought, alarm objects, alarm clocks: " + after["sleep"] + ", " + after["alarms"] + ", " + after["items"] + " (" + context + ")");
+        }),
+    ];
+
+    public static TheoryData<string, string> Cases()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (PurchaseCase c in s_cases)
+        {
+            foreach (string point in c.Points)
+            {
+                data.Add(c.Pack, point);
+            }
+        }
+        return data;
+    }
+
     [Theory]
-    [InlineData("gems_large", PurchaseKillPoints.k_approved)]
-    [InlineData("gems_large", PurchaseKillPoints.k_goodsApplied)]
-    [InlineData("gems_large", PurchaseKillPoints.k_committed)]
-    [InlineData("gems_large", PurchaseKillPoints.k_confirmSent)]
-    [InlineData("premium_land", PurchaseKillPoints.k_approved)]
-    [InlineData("premium_land", PurchaseKillPoints.k_goodsApplied)]
-    [InlineData("premium_land", PurchaseKillPoints.k_committed)]
-    [InlineData("premium_land", PurchaseKillPoints.k_confirmSent)]
+    [MemberData(nameof(Cases))]
     public void Killed_at_a_purchase_point_the_next_start_has_the_goods_receipt_and_revenue_once_and_the_store_confirmed(string packId, string point)
     {
+        PurchaseCase row = s_cases.Single(c => c.Pack == packId);
         Store.Script(StoreSheet.k_approve);
         List<string> first;
         Dictionary<string, string> before;
-        using (var buying = new Child(GameFolder, m_store, packId, "--buy", "--stop-at", point))
+        using (var buying = new Child(GameFolder, m_store, [packId, "--buy", "--stop-at", point, .. row.Options]))
         {
             int buy = buying.WaitFor(l => l == "BUY " + packId, "the purchase");
             buying.WaitFor(l => l == "AT " + point, "the stop at " + point, buy);
@@ -186,7 +230,7 @@ public sealed class PurchaseKillTests : IDisposable
 
         List<string> second;
         Dictionary<string, string> after;
-        using (var again = new Child(GameFolder, m_store, packId, "--tap-land"))
+        using (var again = new Child(GameFolder, m_store, [packId, "--tap-land", .. row.Options]))
         {
             DateTime end = DateTime.UtcNow + s_limit;
             while (!Store.Ledger.Single().Confirmed)
@@ -228,5 +272,6 @@ public sealed class PurchaseKillTests : IDisposable
         StoreStandIn.Entry confirmed = Assert.Single(Store.Ledger);
         Assert.True(confirmed.Confirmed);
         Assert.True(confirmed.Confirmations == 1, confirmed.Confirmations + " confirmations (" + context + ")");
+        row.Check(before, after, context);
     }
 }

@@ -124,6 +124,15 @@ public sealed class Component_AlarmBonus : Component
                 UpdateMeterProgress(GetTimeRemaining());
             }
         }
+        if (alarmClock != null && QoAlarmClockManager.purchasedAlarmIds.Contains(alarmClock.id))
+        {
+            // Its offer was bought while the object was not on show (a purchase delivered before the camp loaded:
+            // the bought clock went to the bring-home rewards): the offer's object gives way as it does in the camp.
+            _meter?.DetachProgressBar();
+            _meter = null;
+            drawnObject.DestroyDrawnObject(DeathReasonID.Replaced);
+            return;
+        }
         if (alarmClock == null || _meter == null)
         {
             return;

@@ -1,0 +1,121 @@
+using Orrowin.economy;
+using Orrowin.Engine;
+using Orrowin.foundation.framework;
+using Orrowin.foundation.presentation;
+using Orrowin.liveops;
+using Orrowin.objects;
+using Orrowin.objects.components;
+using Orrowin.ui;
+
+/// <summary>
+/// How the purchase mode reaches a pack's buy control, one frame at a time, as the player gets there ("--offer kind"):
+///
+///   (none)  a store pack: its buy button starts the purchase (the gem pack screen's row does the same).
+///   pass    the daily pass: its confirmation shows (as its row on the gem pack screen shows it) and its Okay is pressed.
+///   alarm   an alarm-clock offer: with "abonus_enabled" on, the camp's first alarm star goal is reached (the star
+///           count is handed to the spawner as a goal's completion hands it), the player leaves the window for a
+///           moment (the camp is saved with the alarm object), the alarm object is tapped once it holds its offer,
+///           and the offer dialog's Buy is pressed.
+///
+/// <see cref="Step"/> is called each frame once the camp is up and the store is ready; just before the control that
+/// starts the purchase is pressed it calls the given action (which prints the state before the purchase). Another
+/// offer kind adds its name here and its steps to <see cref="Step"/>.
+/// </summary>
+internal sealed class OfferSetUp
+{
+    public const string k_pass = "pass";
+    public const string k_alarm = "alarm";
+
+    private readonly string m_kind;
+    private readonly Dictionary<ModalDialogDefinition, SceneObject> m_views = new(ReferenceEqualityComparer.Instance);
+    private int m_stage;
+    private bool m_listening;
+
+    private OfferSetUp(string kind) => m_kind = kind;
+
+    /// <summary>The set-up of an offer kind; none for a kind it does not know.</summary>
+    public static OfferSetUp? For(string? kind) => kind is null or k_pass or k_alarm ? new OfferSetUp(kind ?? "") : null;
+
+    /// <summary>One frame of the way to the buy control; true once it was pressed.</summary>
+    public bool Step(PremiumCurrencyPackDefinition pack, Action beforePress)
+    {
+        if (!m_listening)
+        {
+            // Each dialog's own object, once it opened (the running game's dialogs): a main button is pressed there.
+            m_listening = true;
+            PopupManager.Opened += (definition, view) => m_views[definition] = view;
+        }
+        switch (m_kind)
+        {
+            case k_pass:
+                return StepPass(pack, beforePress);
+            case k_alarm:
+                return StepAlarm(beforePress);
+            default:
+                beforePress();
+                Billing.TryMakePurchase(pack);
+                return true;
+        }
+    }
+
+    private bool StepPass(PremiumCurrencyPackDefinition pack, Action beforePress)
+    {
+        if (m_stage == 0)
+        {
+            m_stage = 1;
+            Component_WUI_ModalDailyPassConfirm.ShowForSubscription(pack);
+            return false;
+        }
+        string title = Orrowin.data.ScriptLocalization.Get(Component_WUI_ModalDailyPassConfirm.k_titleTerm);
+        return PressMainButton(d => d is ModalGeneric2ButtonDefinition { HeaderText: var header } && header == title, beforePress);
+    }
+
+    private bool StepAlarm(Action beforePress)
+    {
+        switch (m_stage)
+        {
+            case 0:
+                // The edition keeps the alarm offers switched off; the player's settings context turns them on.
+                ContextBuilder.Create().BeginContext(Orrowin.foundation.config.OWConsts.SETTINGS__CONTEXT_KEY)
+                    .PutData(Orrowin.foundation.config.OWConsts.AB_TEST_KEY__ALARM_BONUSES_ENABLED, true, true).EndContext();
+                QoAlarmClockManager.OnStarCountUpdated(QoAlarmClockManager.k_starGoals[0]);
+                m_stage = 1;
+                return false;
+            case 1:
+                // The player leaves the window for a moment (as a store sheet takes the focus): the camp is saved.
+                Orrowin.shell.Game.Instance!.Host.SetPaused(true);
+                m_stage = 2;
+                return false;
+            case 2:
+                Orrowin.shell.Game.Instance!.Host.SetPaused(false);
+                m_stage = 3;
+                return false;
+            case 3:
+                DrawnObject? alarm = DrawnObject.GetAllDrawnObjects().FirstOrDefault(o => !o.IsDestroyed && o.PrefabName == QoAlarmClockManager.k_alarmObject
+                    && Component_AlarmBonus.Of(o) is { alarmClock: not null });
+                if (alarm == null)
+                {
+                    return false;
+                }
+                alarm.ConfirmedTap();
+                m_stage = 4;
+                return false;
+            default:
+                return PressMainButton(static d => d is Modal_TimedBonus, beforePress);
+        }
+    }
+
+    /// <summary>Presses the main button of the dialog on show, when it is the wanted one and fully open; true when pressed.</summary>
+    private bool PressMainButton(Func<ModalDialogDefinition, bool> wanted, Action beforePress)
+    {
+        if (PopupManager.CurrentDefinition is not { } shown || !wanted(shown) || !m_views.TryGetValue(shown, out SceneObject? view)
+            || view.GetComponent<Component_WUI_UITransition>() is { IsShowing: false }
+            || view.GetComponent<Component_WUI_ModalDialog1ButtonPlain>() is not { } buttons)
+        {
+            return false;
+        }
+        beforePress();
+        buttons.MainButtonPressed();
+        return true;
+    }
+}
