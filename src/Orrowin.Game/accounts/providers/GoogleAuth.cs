@@ -93,11 +93,19 @@ public sealed class GoogleAuth : IUserInfo
             start = Task.FromException<bool>(ex);
         }
         // Whatever the start-up's outcome, the backend is ready once it ended; the step runs on the main thread.
-        _ = start.ContinueWith(_ => NextFrame(() =>
+        // A failed start-up is said in the log (which also marks its exception seen, so it is no crash report).
+        _ = start.ContinueWith(t =>
         {
-            _success = true;
-            ready.TrySetResult();
-        }), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+            if (t.IsFaulted)
+            {
+                EngineLog.Warning("[GoogleAuth] the backend's start-up failed: " + t.Exception!.GetBaseException().Message);
+            }
+            NextFrame(() =>
+            {
+                _success = true;
+                ready.TrySetResult();
+            });
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         Utils.WaitTaskCompleteOrTimeout(callback, ready.Task, k_initTimeoutMilliseconds);
     }
 
