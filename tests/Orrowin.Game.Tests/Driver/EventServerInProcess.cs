@@ -28,7 +28,8 @@ internal sealed class EventServerInProcess : IDisposable
 
     public EventServerInProcess()
     {
-        m_app = Orrowin.DevServer.DevServer.Build([], c => c.AddInMemoryCollection(new Dictionary<string, string?> { ["Events:Schedule"] = "" }), h =>
+        // The stand-in's sample timed offer would open its dialog over the camp by itself; the event tests list none.
+        m_app = Orrowin.DevServer.DevServer.Build([], c => c.AddInMemoryCollection(new Dictionary<string, string?> { ["Events:Schedule"] = "", ["TimedBundle:Reply"] = "empty" }), h =>
         {
             h.UseTestServer();
             h.ConfigureServices(s => s.AddSingleton<TimeProvider>(m_serverTime));
