@@ -74,12 +74,17 @@ public sealed class Component_WUI_LootInfoButton : Component
 
     protected override void Start() => SceneObject.SetActive(ShouldShow(Type));
 
-    /// <summary>Shown only with the switch on; a gacha size only when its draw costs something.</summary>
+    /// <summary>Shown only with the switch on; a gacha size only when its draw costs something, a chest-room slot only when it holds a chest.</summary>
     public static bool ShouldShow(LootInfoType type)
     {
         if (!FeatureSwitch())
         {
             return false;
+        }
+        if (type is LootInfoType.VICTORY_CHEST_1 or LootInfoType.VICTORY_CHEST_2 or LootInfoType.VICTORY_CHEST_3)
+        {
+            int slot = (int)type;
+            return slot < VictoryChestManager.chestsInventory.Length && VictoryChestManager.chestsInventory[slot].IsNotEmpty();
         }
         return GachaLevelOf(type) is not { } level || QoGachaManager.GetTier(level) is { Cost: > 0 };
     }

@@ -519,6 +519,7 @@ public sealed class Component_WUI_ManualTimedOffer : Component
     public const string k_bundle = foundation.config.OWConsts.BUNDLE__BABY_DRAGON_PACK_2;
     public const string k_presentedKey = "did_present_baby_dragon_bundle_2";
     public const int k_minDragonPower = 13;
+    public const string k_buttonName = "ManualTimedOffer_Button";
 
     public UiLabel? CountdownLabel;
     public UiButton? Button;
@@ -526,6 +527,33 @@ public sealed class Component_WUI_ManualTimedOffer : Component
     public bool _bundleActive;
 
     public bool Shown => SceneObject.ActiveSelf;
+
+    /// <summary>
+    /// The panel as a heads-up display holds it: a button anchored at the display's bottom right at an offset, with the
+    /// offer's title and countdown. Given a display, its checks start at once on that display's routines; otherwise
+    /// the display calls <see cref="Init"/> once it is set up.
+    /// </summary>
+    public static Component_WUI_ManualTimedOffer Create(GameHost host, SceneObject root, Vector2 position, Component? display)
+    {
+        var panel = new SceneObject(host, "ManualTimedOffer", root);
+        UiButton button = panel.AddComponent(new UiButton { Color = DialogTemplates.k_orangeButtonColor, CornerRadius = 12f, FontSize = 16f });
+        button.AnchorMin = button.AnchorMax = button.Pivot = new Vector2(1f, 1f);
+        button.Position = position;
+        button.Size = new Vector2(150f, 60f);
+        panel.Name = k_buttonName;
+        UiLabel title = levels.hud.InLevel_UIEventHandler.Label(host, panel, "Title", ScriptLocalization.Get("Script/TimedBundle_Title"), 15f, Color.White);
+        title.SetRect(4f, 4f, 142f, 24f);
+        UiLabel countdown = levels.hud.InLevel_UIEventHandler.Label(host, panel, "Countdown", "", 16f, levels.hud.InLevel_UIEventHandler.k_goldColor);
+        countdown.SetRect(4f, 30f, 142f, 26f);
+        var offer = new Component_WUI_ManualTimedOffer { CountdownLabel = countdown, Button = button };
+        button.Clicked += _ => offer.OnButtonClicked();
+        panel.AddComponent(offer);
+        if (display != null)
+        {
+            offer.Init(display);
+        }
+        return offer;
+    }
 
     protected override void Awake() => SceneObject.SetActive(false);
 
@@ -548,7 +576,8 @@ public sealed class Component_WUI_ManualTimedOffer : Component
     public void CheckForActiveBundles()
     {
         SceneObject.SetActive(false);
-        if (DrawnObject.TotalDragonPower < k_minDragonPower || ShopSaveManager.HasPurchasedTimedBundleChest(k_bundle))
+        // The camp's power, also away from the camp (the running total counts only the board on show).
+        if (DrawnObject.GetCampDragonPower() < k_minDragonPower || ShopSaveManager.HasPurchasedTimedBundleChest(k_bundle))
         {
             return;
         }

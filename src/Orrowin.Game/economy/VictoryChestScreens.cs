@@ -377,7 +377,7 @@ public sealed class Component_WUI_ModalVictoryChestRoom : Component
     public static Component_WUI_ModalVictoryChestRoom? Instance { get => GameContext.Current.Get<Statics>().Instance; private set => GameContext.Current.Get<Statics>().Instance = value; }
 
     public readonly Component_WUI_VictoryChestRoom_ChestItem[] chestItems = new Component_WUI_VictoryChestRoom_ChestItem[VictoryChestManager.chestCount];
-    public readonly UiButton?[] lootInfoButtons = new UiButton?[VictoryChestManager.chestCount];
+    public readonly Component_WUI_LootInfoButton?[] lootInfoButtons = new Component_WUI_LootInfoButton?[VictoryChestManager.chestCount];
     public UiLabel? title, description;
     public SceneObject? transitioner, transitionerForPurchaseConfirmation;
 
@@ -406,10 +406,8 @@ public sealed class Component_WUI_ModalVictoryChestRoom : Component
         for (int i = 0; i < VictoryChestManager.chestCount; i++)
         {
             room.chestItems[i] = Component_WUI_VictoryChestRoom_ChestItem.Build(host, box, i, 20f + i * 240f, 90f, root, panel);
-            // The loot information of a slot stays hidden in this edition.
-            UiButton info = VictoryChestScreens.Button(host, box, "ChestRoom_LootInfo_" + i, "?", new Color(70, 110, 200), 20f + i * 240f + 186f, 96f, 28f, 28f);
-            info.SceneObject.SetActive(false);
-            room.lootInfoButtons[i] = info;
+            // What the slot's chest can give, in the slot's top right corner; hidden while the loot information is off.
+            room.lootInfoButtons[i] = Component_WUI_LootInfoButton.Create(host, box, LootInfoType.VICTORY_CHEST_1 + i, 20f + i * 240f + 180f, 96f);
         }
         box.AddComponent(new ui.Component_WUI_CloseOnBackKey { OnBack = room.Hide });
         return room;
@@ -451,7 +449,7 @@ public sealed class Component_WUI_ModalVictoryChestRoom : Component
         {
             chestItems[i].chestIndex = i;
             chestItems[i].SetChest();
-            bool info = VictoryChestManager.chestsInventory[i].IsNotEmpty() && ReraderIppConfig.LOOT_BOX_INFO_ENABLED;
+            bool info = VictoryChestManager.chestsInventory[i].IsNotEmpty() && Component_WUI_LootInfoButton.FeatureSwitch();
             lootInfoButtons[i]?.SceneObject.SetActive(info);
         }
     }

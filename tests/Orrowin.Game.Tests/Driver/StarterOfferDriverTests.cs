@@ -175,4 +175,61 @@ public sealed class StarterOfferDriverTests : IDisposable
         game.Frames(3);
         Assert.False(game.Read(() => offer.Shown));
     }
+    private static void AddBabyDragonBundle(GameDriver game) => game.Do(() =>
+    {
+        var items = new List<BundleItem> { new("Chest_Wood_3", BundleItemType.IN_GAME_ITEM, 0), new("Egg_Crimson", BundleItemType.IN_GAME_ITEM, 0) };
+        QoServices.GetBundleService().AddBundle(new Orrowin.economy.BundleData("baby_dragons_2", "", null, BundleType.ENABLE_BY_RULE,
+            new BundleConfig(BundlePurchaseType.IAP, 0, "baby_dragons_2", "baby_dragons_2", 259200, null),
+            new BundleEnableConfig(BundleEnableAction.STATIC_ON_MAP, BundleEnableRuleType.MANUALLY_TRIGGERED, "", 0), items));
+    });
+
+    [Fact]
+    public void The_hand_started_bundle_starts_on_the_world_maps_display_from_the_camps_saved_power_and_its_panel_reopens_the_dialog_after_a_restart()
+    {
+        using GameDriver game = GameDriver.Start(new GameDriverOptions { Server = k_address, Http = m_http });
+        game.UntilWithThreads(() => game.State == GameStateID.WorldMap, "the world map", 60);
+        game.ToCamp();
+        UntilCamp(game);
+        for (int n = 2; game.Read(() => DrawnObject.TotalDragonPower) < Component_WUI_ManualTimedOffer.k_minDragonPower && n < 40; n++)
+        {
+            CampPlacement.Dragons(game, n);
+        }
+        game.ToWorldMap();
+        UntilStoreReady(game);
+        Orrowin.levels.worldmap.WorldMap_UIEventHandler map = game.Read(() => Orrowin.levels.worldmap.WorldMap_UIEventHandler.Current!);
+        Component_WUI_ManualTimedOffer offer = game.Read(() => map.ManualTimedOffer!);
+        Modal_TimedBundle dialog = game.Read(() => map.ModalTimedBundle!);
+        // Away from the camp only its saved power counts; the board on show has none.
+        Assert.True(game.Read(() => DrawnObject.GetCampDragonPower()) >= Component_WUI_ManualTimedOffer.k_minDragonPower);
+        game.Seconds(2);
+        Assert.False(game.Read(() => offer.Shown));
+
+        AddBabyDragonBundle(game);
+        game.Do(() => QoServices.GetDB().SetBool(Component_WUI_ManualTimedOffer.k_presentedKey, true, true));
+        game.Until(() => offer.Shown && dialog.Showing, "the map's offer and its dialog");
+        Assert.Equal(259200, game.Read(() => QoServices.GetTimerService().GetTimer("baby_dragons_2")!.Duration));
+        Assert.Equal("$4.99", game.Read(() => dialog.PriceText));
+        Assert.Null(game.Read(() => InLevel_UIEventHandler.Current));
+        game.Frames(10);
+        game.Click(Modal_TimedBundle.k_closeButtonName);
+        game.Until(() => !dialog.Showing, "the dialog closed");
+        game.Frames(70);
+        Assert.StartsWith("71", game.Read(() => offer.CountdownLabel!.Text), StringComparison.Ordinal);
+
+        // The offer's countdown runs on while the game is closed; the panel's button opens the dialog again.
+        game.Restart(3600);
+        game.UntilWithThreads(() => game.State == GameStateID.WorldMap, "the world map after the restart", 60);
+        UntilStoreReady(game);
+        map = game.Read(() => Orrowin.levels.worldmap.WorldMap_UIEventHandler.Current!);
+        offer = game.Read(() => map.ManualTimedOffer!);
+        dialog = game.Read(() => map.ModalTimedBundle!);
+        AddBabyDragonBundle(game);
+        game.Until(() => offer.Shown, "the map's offer after the restart");
+        Assert.False(game.Read(() => dialog.Showing));
+        Assert.InRange(game.Read(() => QoServices.GetTimerService().GetTimer("baby_dragons_2")!.RemainingTime), 259200 - 3700, 259200 - 3600);
+        game.Frames(5);
+        game.Click(Component_WUI_ManualTimedOffer.k_buttonName);
+        game.Until(() => dialog.Showing, "the dialog from the map's panel");
+        Assert.False(game.Read(() => dialog.isGenericOffer));
+    }
 }

@@ -125,6 +125,42 @@ public sealed class VictoryChestDriverTests
         Assert.Equal(k_looks[look], shown);
     }
 
+    /// <summary>
+    /// With the loot information forced on, the room shows the button of the one slot that holds a chest, and its tap
+    /// lists that chest's loot in the scrolling dialog; the room is left as it was found, with the switch off again.
+    /// </summary>
+    private static void ShowsTheSlotsLootWithTheSwitchOn(GameDriver game)
+    {
+        Func<bool> off = Component_WUI_LootInfoButton.FeatureSwitch;
+        Component_WUI_LootInfoButton.FeatureSwitch = static () => true;
+        try
+        {
+            Component_WUI_ModalVictoryChestRoom.Instance!.Hide();
+            game.Frames(2);
+            game.Click(Component_WUI_VictoryChestsEntryButton.k_buttonName);
+            game.Frames(2);
+            Assert.Equal([true, false, false], Component_WUI_ModalVictoryChestRoom.Instance.lootInfoButtons.Select(b => b!.SceneObject.ActiveInHierarchy));
+            game.Click("LootInfoButton_" + LootInfoType.VICTORY_CHEST_1);
+            game.Frames(2);
+            var shown = Assert.IsType<Orrowin.foundation.presentation.ModalGeneric1ButtonDefinition>(Orrowin.foundation.presentation.PopupManager.CurrentDefinition);
+            Orrowin.data.MatchObjectDefinition chest = Orrowin.data.MatchObjectDefinition.Definitions[Slot(0).m_chestPrefabName!];
+            Assert.Equal(chest.Name, shown.HeaderText);
+            Assert.Equal(Component_WUI_LootInfoButton.GetObjectLootInfo(chest), shown.BodyText);
+            Assert.Contains("%", shown.BodyText, StringComparison.Ordinal);
+            CloseDialogs(game);
+            Assert.Null(Orrowin.foundation.presentation.PopupManager.CurrentDefinition);
+        }
+        finally
+        {
+            Component_WUI_LootInfoButton.FeatureSwitch = off;
+        }
+        Component_WUI_ModalVictoryChestRoom.Instance.Hide();
+        game.Frames(2);
+        game.Click(Component_WUI_VictoryChestsEntryButton.k_buttonName);
+        game.Frames(2);
+        Assert.All(Component_WUI_ModalVictoryChestRoom.Instance.lootInfoButtons, b => Assert.False(b!.SceneObject.ActiveSelf));
+    }
+
     [Fact]
     public void Chests_won_in_levels_unlock_one_at_a_time_open_for_gems_and_land_in_the_camp_across_restarts()
     {
@@ -178,6 +214,7 @@ public sealed class VictoryChestDriverTests
         game.Frames(2);
         Assert.True(Component_WUI_ModalVictoryChestRoom.Instance!.Showing);
         Assert.All(Component_WUI_ModalVictoryChestRoom.Instance.lootInfoButtons, b => Assert.False(b!.SceneObject.ActiveSelf));
+        ShowsTheSlotsLootWithTheSwitchOn(game);
         AssertLook(game, 0, VictoryChestItemLook.StartUnlock);
         AssertLook(game, 2, VictoryChestItemLook.Empty);
 

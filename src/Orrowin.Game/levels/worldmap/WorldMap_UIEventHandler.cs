@@ -209,7 +209,11 @@ public sealed partial class WorldMap_UIEventHandler : Component, Orrowin.levels.
         JumpWindow.SetActive(true);
     }
 
-    protected override void Start() => UpdateUI();
+    protected override void Start()
+    {
+        UpdateUI();
+        StartManualTimedOffer();
+    }
 
     public void UpdateUI()
     {
