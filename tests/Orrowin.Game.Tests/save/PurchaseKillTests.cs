@@ -193,6 +193,15 @@ public sealed class PurchaseKillTests : IDisposable
             Assert.True((after["sleep"], after["alarms"], Items(after)["Alarm_Bonus_0"], Items(after)["Alarm_Bonus_1"]) == ("15", "alarm_bonus_1", 0, 1),
                 "sleep, bought, alarm objects, alarm clocks: " + after["sleep"] + ", " + after["alarms"] + ", " + after["items"] + " (" + context + ")");
         }),
+        // A gift pack, bought from its gift object: the gift's goods once (in an orb in the camp, or waiting among the
+        // bring-home rewards when a restart delivers before the camp loads), the gift object gone.
+        new("ItemLimit_2022_B612Bag_1", ["--offer", "gift", "--count", "Chest_Wood_3,Egg_Crimson,GiftPack_1"], s_aroundTheSave, static (before, after, context) =>
+        {
+            Dictionary<string, int> was = Items(before), now = Items(after);
+            Assert.True(was["GiftPack_1"] == 1, "gift objects before: " + before["items"] + " (" + context + ")");
+            Assert.True((now["Chest_Wood_3"] - was["Chest_Wood_3"], now["Egg_Crimson"] - was["Egg_Crimson"], now["GiftPack_1"]) == (2, 1, 0),
+                "gift goods and objects " + before["items"] + " → " + after["items"] + " (" + context + ")");
+        }),
     ];
 
     public static TheoryData<string, string> Cases()
