@@ -19,6 +19,8 @@ using Orrowin.ui;
 ///   gift    a gift pack: a gift object ("GiftPack_1") is put on the first free cell of the camp, the player leaves
 ///           the window for a moment (the camp is saved with it), the gift object is tapped and its offer's Buy is
 ///           pressed.
+///   bundle  a server timed bundle of the pack: once the app server's list holds it, its dialog opens by itself
+///           in the camp and its Buy is pressed.
 ///
 /// <see cref="Step"/> is called each frame once the camp is up and the store is ready; just before the control that
 /// starts the purchase is pressed it calls the given action (which prints the state before the purchase). Another
@@ -29,6 +31,7 @@ internal sealed class OfferSetUp
     public const string k_pass = "pass";
     public const string k_alarm = "alarm";
     public const string k_gift = "gift";
+    public const string k_bundle = "bundle";
     public const string k_giftObject = "GiftPack_1";
 
     private readonly string m_kind;
@@ -39,7 +42,7 @@ internal sealed class OfferSetUp
     private OfferSetUp(string kind) => m_kind = kind;
 
     /// <summary>The set-up of an offer kind; none for a kind it does not know.</summary>
-    public static OfferSetUp? For(string? kind) => kind is null or k_pass or k_alarm or k_gift ? new OfferSetUp(kind ?? "") : null;
+    public static OfferSetUp? For(string? kind) => kind is null or k_pass or k_alarm or k_gift or k_bundle ? new OfferSetUp(kind ?? "") : null;
 
     /// <summary>One frame of the way to the buy control; true once it was pressed.</summary>
     public bool Step(PremiumCurrencyPackDefinition pack, Action beforePress)
@@ -58,6 +61,8 @@ internal sealed class OfferSetUp
                 return StepAlarm(beforePress);
             case k_gift:
                 return StepGift(beforePress);
+            case k_bundle:
+                return PressMainButton(d => d is ServerTimedOfferDefinition { IsGiftPack: false } offer && offer.BundleDefinition.IapId == pack.EngineID, beforePress);
             default:
                 beforePress();
                 Billing.TryMakePurchase(pack);
