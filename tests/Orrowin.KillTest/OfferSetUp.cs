@@ -16,6 +16,11 @@ using Orrowin.ui;
 ///           count is handed to the spawner as a goal's completion hands it), the player leaves the window for a
 ///           moment (the camp is saved with the alarm object), the alarm object is tapped once it holds its offer,
 ///           and the offer dialog's Buy is pressed.
+///   gift    a gift pack: a gift object ("GiftPack_1") is put on the first free cell of the camp, the player leaves
+///           the window for a moment (the camp is saved with it), the gift object is tapped and its offer's Buy is
+///           pressed.
+///   bundle  a server timed bundle of the pack: once the app server's list holds it, its dialog opens by itself
+///           in the camp and its Buy is pressed.
 ///
 /// <see cref="Step"/> is called each frame once the camp is up and the store is ready; just before the control that
 /// starts the purchase is pressed it calls the given action (which prints the state before the purchase). Another
@@ -25,6 +30,9 @@ internal sealed class OfferSetUp
 {
     public const string k_pass = "pass";
     public const string k_alarm = "alarm";
+    public const string k_gift = "gift";
+    public const string k_bundle = "bundle";
+    public const string k_giftObject = "GiftPack_1";
 
     private readonly string m_kind;
     private readonly Dictionary<ModalDialogDefinition, SceneObject> m_views = new(ReferenceEqualityComparer.Instance);
@@ -34,7 +42,7 @@ internal sealed class OfferSetUp
     private OfferSetUp(string kind) => m_kind = kind;
 
     /// <summary>The set-up of an offer kind; none for a kind it does not know.</summary>
-    public static OfferSetUp? For(string? kind) => kind is null or k_pass or k_alarm ? new OfferSetUp(kind ?? "") : null;
+    public static OfferSetUp? For(string? kind) => kind is null or k_pass or k_alarm or k_gift or k_bundle ? new OfferSetUp(kind ?? "") : null;
 
     /// <summary>One frame of the way to the buy control; true once it was pressed.</summary>
     public bool Step(PremiumCurrencyPackDefinition pack, Action beforePress)
@@ -51,6 +59,10 @@ internal sealed class OfferSetUp
                 return StepPass(pack, beforePress);
             case k_alarm:
                 return StepAlarm(beforePress);
+            case k_gift:
+                return StepGift(beforePress);
+            case k_bundle:
+                return PressMainButton(d => d is ServerTimedOfferDefinition { IsGiftPack: false } offer && offer.BundleDefinition.IapId == pack.EngineID, beforePress);
             default:
                 beforePress();
                 Billing.TryMakePurchase(pack);
@@ -103,6 +115,57 @@ internal sealed class OfferSetUp
             default:
                 return PressMainButton(static d => d is Modal_TimedBonus, beforePress);
         }
+    }
+
+    private bool StepGift(Action beforePress)
+    {
+        switch (m_stage)
+        {
+            case 0:
+                PlaceOnFreeCell(k_giftObject);
+                m_stage = 1;
+                return false;
+            case 1:
+                // The player leaves the window for a moment: the camp is saved with the gift object.
+                Orrowin.shell.Game.Instance!.Host.SetPaused(true);
+                m_stage = 2;
+                return false;
+            case 2:
+                Orrowin.shell.Game.Instance!.Host.SetPaused(false);
+                m_stage = 3;
+                return false;
+            case 3:
+                DrawnObject? gift = DrawnObject.GetAllDrawnObjects().FirstOrDefault(o => !o.IsDestroyed && o.PrefabName == k_giftObject
+                    && Component_GiftPack.Of(o) is { giftItem: not null });
+                if (gift == null)
+                {
+                    return false;
+                }
+                gift.ConfirmedTap();
+                m_stage = 4;
+                return false;
+            default:
+                return PressMainButton(static d => d is ServerTimedOfferDefinition { IsGiftPack: true }, beforePress);
+        }
+    }
+
+    /// <summary>A new object of the template on the first free cell of the camp board, as the game's own placement puts it.</summary>
+    private static void PlaceOnFreeCell(string template)
+    {
+        DrawnObject obj = DrawnObject.Create(template) ?? throw new InvalidOperationException("no template " + template);
+        obj.MainInitialization();
+        Orrowin.board.Board board = Orrowin.board.Board.Instance!;
+        foreach (Orrowin.board.Cell cell in board.AllCells)
+        {
+            System.Numerics.Vector2 at = Orrowin.board.Board.MapGridToWorld(cell.m_xIndex + 0.5f, cell.m_yIndex + 0.5f);
+            if (board.GetMetaCell_CenteredOn(at.X, at.Y, obj, false) is { } meta && meta.CanBeOccupiedBy(obj))
+            {
+                obj.SetRootPosition(meta.Center);
+                obj.OccupyMetaCell(meta);
+                return;
+            }
+        }
+        throw new InvalidOperationException("no free cell for " + template);
     }
 
     /// <summary>Presses the main button of the dialog on show, when it is the wanted one and fully open; true when pressed.</summary>

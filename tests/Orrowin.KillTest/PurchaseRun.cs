@@ -18,13 +18,15 @@ using Orrowin.shell;
 /// from the camp, or whose clearing a kill cut short, opens on that tap).
 ///
 /// With --offer it reaches an offer's buy control first (see OfferSetUp); --count names more templates for the state.
+/// --clock-offset moves the game's device clock that many seconds on (a restart after an offer's end).
 ///
-///   Orrowin.KillTest --purchase folder packId [--buy] [--offer kind] [--stop-at point] [--tap-land] [--count a,b] [--content dir]
+///   Orrowin.KillTest --purchase folder packId [--buy] [--offer kind] [--stop-at point] [--tap-land] [--count a,b] [--clock-offset s] [--content dir]
 ///
 /// Before it buys it prints the pack's goods ("PACK gems=… items=name:count,… kind=…"). It prints "STATE …" (gems,
 /// the pack's bonus items and the counted templates on the board, inside the loot orbs and waiting in the
 /// bring-home rewards, the land's flag, goal and fog, the daily pass as days started with/collected/left or
-/// "none", the alarm clocks' sleep reduction and bought offers, the delivered receipts, those whose revenue report
+/// "none", the alarm clocks' sleep reduction and bought offers, the server bundles on offer and the one kept for the
+/// pack's purchase with whether it was marked bought, the delivered receipts, those whose revenue report
 /// is still due) about six times a second, and "REVENUE receipt cents" for each revenue event the game captured,
 /// at the latest when it stops at a point.
 /// </summary>
@@ -58,6 +60,12 @@ public static class PurchaseRun
         Orrowin.Engine.Platform.DeviceInfo.DataFolderOverride = folder;
         GameRoot.InstallHooks();
         EngineLog.WriteToConsole = false;
+        if (Option(args, "--clock-offset") is { } offset)
+        {
+            double seconds = double.Parse(offset, CultureInfo.InvariantCulture);
+            Func<DateTime> device = Orrowin.foundation.time.QoDate.Clock;
+            Orrowin.foundation.time.QoDate.Clock = () => device().AddSeconds(seconds);
+        }
         int revenuePrinted = 0;
         void PrintRevenue()
         {
@@ -158,6 +166,7 @@ public static class PurchaseRun
             int home = waiting.Count(o => o.m_prefabName == name);
             items.Add(name + ":" + (board + home).ToString(CultureInfo.InvariantCulture));
         }
+        ServerTimedBundleMgr bundles = ServerTimedBundleMgr.GetInstance();
         return "STATE gems=" + Currencies.GetCurrencyAmount(CurrencyID.Premium).ToString(CultureInfo.InvariantCulture)
             + " items=" + string.Join(",", items)
             + " land=" + ShopSaveManager.DidPurchasePremiumLand
@@ -168,6 +177,8 @@ public static class PurchaseRun
                 : "none")
             + " sleep=" + Orrowin.liveops.QoAlarmClockManager.totalSleepReduction.ToString(CultureInfo.InvariantCulture)
             + " alarms=" + string.Join("|", Orrowin.liveops.QoAlarmClockManager.purchasedAlarmIds.Order(StringComparer.Ordinal))
+            + " bundles=" + string.Join("|", bundles.serverBundleDefinitions.Where(b => b.IsStart() && !b.IsEnded() && !bundles.WasBought(b.Id)).Select(static b => b.Id))
+            + " kept=" + (bundles.RememberedPurchase(pack.EngineID) is { } kept ? kept.Id + ":" + bundles.WasBought(kept.Id) : "none")
             + " receipts=" + string.Join("|", ShopSaveManager.DeliveredReceipt)
             + " owed=" + string.Join("|", ShopSaveManager.RevenueOwed);
     }

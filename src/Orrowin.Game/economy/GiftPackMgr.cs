@@ -137,6 +137,8 @@ public static class GiftPackMgr
     public const string k_notFound = "没有找到该礼包id";
     public const string k_delivered = "发放限时礼包奖励";
     public const string k_failed = "失败";
+    /// <summary>The offer whose purchase started last, kept (flushed) under its gift pack id.</summary>
+    public const string k_pendingPrefix = "giftPackPending_";
     public static readonly string[] logPackId = ["ItemLimit_2022_B612Bag_1", "ItemLimit_2022_B612Bag_2", "ItemLimit_2022_B612Bag_3", "ItemLimit_2022_B612Bag_4"];
 
     /// <summary>The purchase started last for a gift pack (uid 0: none is pending).</summary>
@@ -240,7 +242,11 @@ public static class GiftPackMgr
         meta.uid = uid;
     }
 
-    /// <summary>Starts the purchase of the offer's pack: this offer becomes the pack's pending one.</summary>
+    /// <summary>
+    /// Starts the purchase of the offer's pack: this offer becomes the pack's pending one, kept (flushed) at once,
+    /// so a delivery after a restart (the game ended between the store's approval and the save of the order) still
+    /// ends the offer the player bought.
+    /// </summary>
     public static void BuyGiftPack(GiftItem item)
     {
         if (PremiumCurrencyPackDefinition.GetBundlePackDefinition(item.GiftId) is not { } pack)
@@ -250,7 +256,22 @@ public static class GiftPackMgr
             return;
         }
         RegisterGiftItem(item.GiftId, item.uid);
+        Db()?.SetLong(k_pendingPrefix + item.GiftId, item.uid, true);
         Billing.TryMakePurchase(pack);
+    }
+
+    private static save.storage.IPersistencyService? Db() =>
+        ServiceLocator.Instance.HasService<save.storage.IPersistencyService>() ? QoServices.GetDB() : null;
+
+    /// <summary>The pack's pending offer: the registered one, else the one kept when its purchase started (when still unbought); 0 for none.</summary>
+    private static long PendingOffer(string giftId)
+    {
+        if (GiftMetaInfos.TryGetValue(giftId, out GiftMetaInfo? meta) && meta.uid != 0)
+        {
+            return meta.uid;
+        }
+        long kept = Db()?.GetLong(k_pendingPrefix + giftId, 0) ?? 0;
+        return kept != 0 && GiftInfos.TryGetValue(kept, out GiftItem? item) && !item.hasPurchased ? kept : 0;
     }
 
     /// <summary>
@@ -301,14 +322,14 @@ public static class GiftPackMgr
         {
             services.server.FirebaseMgr.LogEvent(giftId);
         }
-        if (GiftMetaInfos.TryGetValue(giftId, out GiftMetaInfo? meta) && meta.uid != 0)
+        long uid = PendingOffer(giftId);
+        if (GiftMetaInfos.TryGetValue(giftId, out GiftMetaInfo? meta))
         {
-            long uid = meta.uid;
             meta.uid = 0;
-            if (GiftInfos.TryGetValue(uid, out GiftItem? item))
-            {
-                item.BuySuccess();
-            }
+        }
+        if (uid != 0 && GiftInfos.TryGetValue(uid, out GiftItem? item))
+        {
+            item.BuySuccess();
         }
         return true;
     }
@@ -425,6 +446,16 @@ public sealed class Component_GiftPack : Component
             return;
         }
         PopupManager.Show(new ServerTimedOfferDefinition(def.Items, def.Id, def.DiscountOff, SecondsLeft(), giftItem), PopupAdditionMode.STACK);
+    }
+
+    protected override void Start()
+    {
+        if (giftItem is { hasPurchased: true })
+        {
+            // Its offer was bought while the object was not on show (a purchase delivered before the camp loaded:
+            // the contents went to the bring-home rewards): the object ends as it does when bought in the camp.
+            OnBought();
+        }
     }
 
     private void OnBought()

@@ -197,7 +197,14 @@ public static class GameBoot
         QoServices.WebHandler = Options.HttpHandler;
         EventServer = new WebRequests(WebEndpoint.FromSetting(Options.EventServerBaseAddress), host.MainThread, Options.HttpHandler);
         Game.PublisherWeb = new WebRequests(WebEndpoint.FromSetting(Options.PublisherBaseAddress), host.MainThread, Options.HttpHandler);
-        Game.AppWeb = new WebRequests(WebEndpoint.FromSetting(Options.AddressOf(Orrowin.foundation.config.EditionSettings.AppServer)), host.MainThread, Options.HttpHandler);
+        string appServer = Options.AddressOf(Orrowin.foundation.config.EditionSettings.AppServer);
+        if (appServer.Length == 0)
+        {
+            // The deployment settings are applied with the services, later in the boot: the app server's address
+            // (the timed bundles' list) is read from them here, or it would stay off whatever they say.
+            appServer = Orrowin.foundation.config.EditionSettings.Load(Orrowin.foundation.framework.QoServices.SettingsFolders())[Orrowin.foundation.config.EditionSettings.AppServer].Trim();
+        }
+        Game.AppWeb = new WebRequests(WebEndpoint.FromSetting(appServer), host.MainThread, Options.HttpHandler);
         Orrowin.ui.DialogTemplates.Register();
         Orrowin.save.storage.cloud.SaveDialogTemplates.Register();
         EffectTemplates.Register();

@@ -26,6 +26,7 @@ public sealed class PurchaseKillTests : IDisposable
     private readonly string m_folder = Path.Combine(Path.GetTempPath(), "orrowin-purchase-kill-" + Guid.NewGuid().ToString("N"));
     private readonly WebApplication m_app;
     private readonly string m_store;
+    private readonly string m_root;
 
     public PurchaseKillTests()
     {
@@ -38,6 +39,7 @@ public sealed class PurchaseKillTests : IDisposable
             ["Logging:LogLevel:Default"] = "Error",
         }));
         m_app.StartAsync().GetAwaiter().GetResult();
+        m_root = address + "/";
         m_store = address + "/store/";
     }
 
@@ -66,7 +68,7 @@ public sealed class PurchaseKillTests : IDisposable
         private readonly List<string> m_lines = new();
         private readonly Process m_process;
 
-        public Child(string folder, string store, params string[] args)
+        public Child(string folder, string store, string? appServer, params string[] args)
         {
             var start = new ProcessStartInfo("dotnet")
             {
@@ -82,6 +84,12 @@ public sealed class PurchaseKillTests : IDisposable
             // Only the store: every other server of the game stays off.
             start.Environment[Orrowin.foundation.config.EditionSettings.StoreServer] = store;
             start.Environment.Remove("ORROWIN_SERVER");
+            // The app server's timed bundles only for the rows that buy one.
+            start.Environment.Remove(Orrowin.foundation.config.EditionSettings.AppServer);
+            if (appServer != null)
+            {
+                start.Environment[Orrowin.foundation.config.EditionSettings.AppServer] = appServer;
+            }
             // The data folder is the test's; the platform's per-user folder would be a temporary one as well.
             start.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetDirectoryName(folder)!, "user-data");
             m_process = Process.Start(start)!;
@@ -164,9 +172,15 @@ public sealed class PurchaseKillTests : IDisposable
     /// control (<c>--offer</c>) and count the templates its goods are (<c>--count</c>), the kill points it is killed
     /// at, and what the state must show before the purchase and after the restart (beside what every kind checks:
     /// the pack's gems and bonus items once, the land as it was unless it is the land, the receipt and revenue once,
-    /// the store confirmed once).
+    /// the store confirmed once). A row that buys a server bundle gives the app server's list (its "{end}" the Unix
+    /// second the bundle ends, ten minutes on) and the options of the restart (<c>--clock-offset</c>: after its end).
     /// </summary>
-    private sealed record PurchaseCase(string Pack, string[] Options, string[] Points, Action<Dictionary<string, string>, Dictionary<string, string>, string> Check);
+    private sealed record PurchaseCase(string Pack, string[] Options, string[] Points, Action<Dictionary<string, string>, Dictionary<string, string>, string> Check)
+    {
+        public string? Bundles { get; init; }
+
+        public string[] Restart { get; init; } = [];
+    }
 
     private static readonly string[] s_allPoints = [PurchaseKillPoints.k_approved, PurchaseKillPoints.k_goodsApplied, PurchaseKillPoints.k_committed, PurchaseKillPoints.k_confirmSent];
 
@@ -193,6 +207,30 @@ public sealed class PurchaseKillTests : IDisposable
             Assert.True((after["sleep"], after["alarms"], Items(after)["Alarm_Bonus_0"], Items(after)["Alarm_Bonus_1"]) == ("15", "alarm_bonus_1", 0, 1),
                 "sleep, bought, alarm objects, alarm clocks: " + after["sleep"] + ", " + after["alarms"] + ", " + after["items"] + " (" + context + ")");
         }),
+        // A gift pack, bought from its gift object: the gift's goods once (in an orb in the camp, or waiting among the
+        // bring-home rewards when a restart delivers before the camp loads), the gift object gone.
+        new("ItemLimit_2022_B612Bag_1", ["--offer", "gift", "--count", "Chest_Wood_3,Egg_Crimson,GiftPack_1"], s_aroundTheSave, static (before, after, context) =>
+        {
+            Dictionary<string, int> was = Items(before), now = Items(after);
+            Assert.True(was["GiftPack_1"] == 1, "gift objects before: " + before["items"] + " (" + context + ")");
+            Assert.True((now["Chest_Wood_3"] - was["Chest_Wood_3"], now["Egg_Crimson"] - was["Egg_Crimson"], now["GiftPack_1"]) == (2, 1, 0),
+                "gift goods and objects " + before["items"] + " → " + after["items"] + " (" + context + ")");
+        }),
+        // A server timed bundle, bought from its dialog in the camp, the game started again an hour on (after the
+        // bundle's end): what the player saw is given once, the bundle marked bought and never offered again.
+        new("timelimit_offer_2", ["--offer", "bundle", "--count", "Chest_Wood_3,Egg_Crimson"], s_aroundTheSave, static (before, after, context) =>
+        {
+            Dictionary<string, int> was = Items(before), now = Items(after);
+            Assert.True((before["bundles"], before["kept"]) == ("SpringOffer1", "none"), "bundles before: " + string.Join(" ", before) + " (" + context + ")");
+            Assert.True((now["Chest_Wood_3"] - was["Chest_Wood_3"], now["Egg_Crimson"] - was["Egg_Crimson"]) == (2, 1),
+                "bundle goods " + before["items"] + " → " + after["items"] + " (" + context + ")");
+            Assert.True((after["bundles"], after["kept"]) == ("", "SpringOffer1:True"), "bundles after: " + after["bundles"] + ", kept " + after["kept"] + " (" + context + ")");
+        })
+        {
+            Bundles = "[{\"Id\":\"SpringOffer1\",\"DiscountOff\":\"60%\",\"IapId\":\"timelimit_offer_2\",\"StartTime\":0,\"EndTime\":{end},\"SpriteName\":\"Chest_Wood_4\","
+                + "\"RewardItems\":[{\"PrefabName\":\"Chest_Wood_3\",\"Amount\":2,\"isInCamp\":true},{\"PrefabName\":\"Egg_Crimson\",\"isInCamp\":true}]}]",
+            Restart = ["--clock-offset", "3600"],
+        },
     ];
 
     public static TheoryData<string, string> Cases()
@@ -214,9 +252,16 @@ public sealed class PurchaseKillTests : IDisposable
     {
         PurchaseCase row = s_cases.Single(c => c.Pack == packId);
         Store.Script(StoreSheet.k_approve);
+        string? appServer = null;
+        if (row.Bundles != null)
+        {
+            TimedBundleStandIn bundles = m_app.Services.GetRequiredService<TimedBundleStandIn>();
+            bundles.Override = row.Bundles.Replace("{end}", (DateTimeOffset.UtcNow.ToUnixTimeSeconds() + 600).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+            appServer = m_root;
+        }
         List<string> first;
         Dictionary<string, string> before;
-        using (var buying = new Child(GameFolder, m_store, [packId, "--buy", "--stop-at", point, .. row.Options]))
+        using (var buying = new Child(GameFolder, m_store, appServer, [packId, "--buy", "--stop-at", point, .. row.Options]))
         {
             int buy = buying.WaitFor(l => l == "BUY " + packId, "the purchase");
             buying.WaitFor(l => l == "AT " + point, "the stop at " + point, buy);
@@ -230,7 +275,7 @@ public sealed class PurchaseKillTests : IDisposable
 
         List<string> second;
         Dictionary<string, string> after;
-        using (var again = new Child(GameFolder, m_store, [packId, "--tap-land", .. row.Options]))
+        using (var again = new Child(GameFolder, m_store, appServer, [packId, "--tap-land", .. row.Options, .. row.Restart]))
         {
             DateTime end = DateTime.UtcNow + s_limit;
             while (!Store.Ledger.Single().Confirmed)
