@@ -17,27 +17,7 @@ public sealed class DupeAndPlinthDriverTests : Orrowin.Game.Tests.shell.RealCont
     private const string k_bought = "ProgressionDupe_Case_Purchased_1x1";
 
     /// <summary>Three flowers on a free row in view, the last dragged beside the others: they merge.</summary>
-    private DrawnObject MergeThree(string prefab)
-    {
-        Board board = m_game.Board;
-        HashSet<Cell> free = board.EmptyLivingCells.Where(c => !c.IsKeyhole).ToHashSet();
-        Cell? At(int x, int y) => board.CellAt(x, y) is { } c && free.Contains(c) ? c : null;
-        Cell start = free.OrderBy(c => System.Numerics.Vector2.Distance(m_game.ScreenOfCell(c.m_xIndex, c.m_yIndex), m_game.Camera.ViewportSize * 0.5f))
-            .First(c => Enumerable.Range(1, 3).All(i => At(c.m_xIndex + i, c.m_yIndex) != null));
-        int x = start.m_xIndex, y = start.m_yIndex;
-        MatchObjectDefinition def = MatchObjectDefinition.Definitions[prefab];
-        DrawnObject? last = null;
-        foreach (int i in new[] { 0, 1, 3 })
-        {
-            last = def.CreateInMetaCell(board.GetMetaCell(x + i, y, 1, 1, OOBErrorTypeID.ShowIfAnyOOB)!, true);
-        }
-        m_game.Frames(3);
-        CameraManager.Instance!.CenterAt(last!.X, last.Y);
-        m_game.Frames(2);
-        m_game.DragTo(last, x + 2, y);
-        m_game.Until(() => board.CellAt(x + 2, y)?.Occupant is { } made && made.PrefabName != prefab && made.State == MatchStateID.Idle, "the merge of " + prefab);
-        return board.CellAt(x + 2, y)!.Occupant!;
-    }
+    private DrawnObject MergeThree(string prefab) => m_game.MergeThreeInView(prefab);
 
     private static DrawnObject? Live(string prefab) => DrawnObject.GetAllDrawnObjects().FirstOrDefault(o => o.PrefabName == prefab && !o.IsDestroyed && !o.IsIcon);
 

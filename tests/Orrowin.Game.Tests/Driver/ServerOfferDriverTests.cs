@@ -1,7 +1,3 @@
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.TestHost;
-using Microsoft.Extensions.Configuration;
-using Microsoft.Extensions.DependencyInjection;
 using Orrowin.data;
 using Orrowin.DevServer;
 using Orrowin.economy;
@@ -24,38 +20,25 @@ namespace Orrowin.Game.Tests.Driver;
 /// </summary>
 public sealed class ServerOfferDriverTests : IDisposable
 {
-    private const string k_address = "http://127.0.0.1:5080/";
+    private const string k_address = StoreServerInProcess.k_address;
     private const string k_bundle = "[{\"Id\":\"SpringOffer1\",\"DiscountOff\":\"60%\",\"IapId\":\"timelimit_offer_2\",\"StartTime\":0,\"EndTime\":4102444800,"
         + "\"SpriteName\":\"Chest_Wood_4\",\"RewardItems\":[{\"PrefabName\":\"Chest_Wood_3\",\"Amount\":2,\"isInCamp\":true},{\"PrefabName\":\"Egg_Crimson\",\"isInCamp\":true}]}]";
 
-    private readonly string m_ledger = Path.Combine(Path.GetTempPath(), "orrowin-offer-ledger-" + Guid.NewGuid().ToString("N") + ".json");
-    private readonly WebApplication m_app;
-    private readonly HttpMessageHandler m_http;
+    private readonly StoreServerInProcess m_server = new();
 
-    public ServerOfferDriverTests()
-    {
-        m_app = Orrowin.DevServer.DevServer.Build([], c => c.AddInMemoryCollection(new Dictionary<string, string?> { ["Store:Ledger"] = m_ledger }), h => h.UseTestServer());
-        m_app.StartAsync().GetAwaiter().GetResult();
-        m_http = m_app.GetTestServer().CreateHandler();
-        Bundles.Override = k_bundle;
-    }
+    public ServerOfferDriverTests() => m_server.Bundles.Override = k_bundle;
 
-    public void Dispose()
-    {
-        m_http.Dispose();
-        m_app.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        File.Delete(m_ledger);
-    }
+    public void Dispose() => m_server.Dispose();
 
-    private StoreStandIn Store => m_app.Services.GetRequiredService<StoreStandIn>();
+    private StoreStandIn Store => m_server.Store;
 
-    private TimedBundleStandIn Bundles => m_app.Services.GetRequiredService<TimedBundleStandIn>();
+    private TimedBundleStandIn Bundles => m_server.Bundles;
 
     private GameDriver StartInCamp() => GameDriver.Start(new GameDriverOptions
     {
         EnterLevelFromWorldMap = Globals.k_homeLevelID,
         Server = k_address,
-        Http = m_http,
+        Http = m_server.Http,
     });
 
     private static void UntilReady(GameDriver game)

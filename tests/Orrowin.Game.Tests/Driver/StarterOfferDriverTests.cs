@@ -1,7 +1,3 @@
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.TestHost;
-using Microsoft.Extensions.Configuration;
-using Microsoft.Extensions.DependencyInjection;
 using Orrowin.data;
 using Orrowin.DevServer;
 using Orrowin.economy;
@@ -21,27 +17,13 @@ namespace Orrowin.Game.Tests.Driver;
 /// </summary>
 public sealed class StarterOfferDriverTests : IDisposable
 {
-    private const string k_address = "http://127.0.0.1:5080/";
+    private const string k_address = StoreServerInProcess.k_address;
 
-    private readonly string m_ledger = Path.Combine(Path.GetTempPath(), "orrowin-starter-ledger-" + Guid.NewGuid().ToString("N") + ".json");
-    private readonly WebApplication m_app;
-    private readonly HttpMessageHandler m_http;
+    private readonly StoreServerInProcess m_server = new();
 
-    public StarterOfferDriverTests()
-    {
-        m_app = Orrowin.DevServer.DevServer.Build([], c => c.AddInMemoryCollection(new Dictionary<string, string?> { ["Store:Ledger"] = m_ledger }), h => h.UseTestServer());
-        m_app.StartAsync().GetAwaiter().GetResult();
-        m_http = m_app.GetTestServer().CreateHandler();
-    }
+    public void Dispose() => m_server.Dispose();
 
-    public void Dispose()
-    {
-        m_http.Dispose();
-        m_app.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        File.Delete(m_ledger);
-    }
-
-    private StoreStandIn Store => m_app.Services.GetRequiredService<StoreStandIn>();
+    private StoreStandIn Store => m_server.Store;
 
     private static void UntilCamp(GameDriver game) =>
         game.UntilWithThreads(() => game.State == GameStateID.InLevel && Orrowin.board.Board.Exists && InLevel_UIEventHandler.Current != null, "the camp", 60);
@@ -74,7 +56,7 @@ public sealed class StarterOfferDriverTests : IDisposable
     [Fact]
     public void The_starter_gold_chest_starts_the_days_offer_whose_dialog_buys_the_pack_at_the_store_and_unlocks_the_vault_after_a_restart()
     {
-        using GameDriver game = GameDriver.Start(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID, Server = k_address, Http = m_http });
+        using GameDriver game = GameDriver.Start(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID, Server = k_address, Http = m_server.Http });
         UntilCamp(game);
         UntilStoreReady(game);
 
@@ -123,7 +105,7 @@ public sealed class StarterOfferDriverTests : IDisposable
     [Fact]
     public async Task A_hand_started_bundle_starts_from_the_camps_display_opens_its_dialog_and_bought_at_the_store_lands_in_one_chest_once()
     {
-        using GameDriver game = GameDriver.Start(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID, Server = k_address, Http = m_http });
+        using GameDriver game = GameDriver.Start(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID, Server = k_address, Http = m_server.Http });
         UntilCamp(game);
         UntilStoreReady(game);
         Component_WUI_ManualTimedOffer offer = game.Read(() => InLevel_UIEventHandler.Current!.ManualTimedOffer!);
@@ -186,7 +168,7 @@ public sealed class StarterOfferDriverTests : IDisposable
     [Fact]
     public void The_hand_started_bundle_starts_on_the_world_maps_display_from_the_camps_saved_power_and_its_panel_reopens_the_dialog_after_a_restart()
     {
-        using GameDriver game = GameDriver.Start(new GameDriverOptions { Server = k_address, Http = m_http });
+        using GameDriver game = GameDriver.Start(new GameDriverOptions { Server = k_address, Http = m_server.Http });
         game.UntilWithThreads(() => game.State == GameStateID.WorldMap, "the world map", 60);
         game.ToCamp();
         UntilCamp(game);

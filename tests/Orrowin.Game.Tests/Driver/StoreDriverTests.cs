@@ -1,7 +1,3 @@
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.TestHost;
-using Microsoft.Extensions.Configuration;
-using Microsoft.Extensions.DependencyInjection;
 using Orrowin.data;
 using Orrowin.DevServer;
 using Orrowin.economy;
@@ -21,33 +17,19 @@ namespace Orrowin.Game.Tests.Driver;
 /// </summary>
 public sealed class StoreDriverTests : IDisposable
 {
-    private const string k_address = "http://127.0.0.1:5080/";
+    private const string k_address = StoreServerInProcess.k_address;
 
-    private readonly string m_ledger = Path.Combine(Path.GetTempPath(), "orrowin-store-ledger-" + Guid.NewGuid().ToString("N") + ".json");
-    private readonly WebApplication m_app;
-    private readonly HttpMessageHandler m_http;
+    private readonly StoreServerInProcess m_server = new();
 
-    public StoreDriverTests()
-    {
-        m_app = Orrowin.DevServer.DevServer.Build([], c => c.AddInMemoryCollection(new Dictionary<string, string?> { ["Store:Ledger"] = m_ledger }), h => h.UseTestServer());
-        m_app.StartAsync().GetAwaiter().GetResult();
-        m_http = m_app.GetTestServer().CreateHandler();
-    }
+    public void Dispose() => m_server.Dispose();
 
-    public void Dispose()
-    {
-        m_http.Dispose();
-        m_app.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        File.Delete(m_ledger);
-    }
-
-    private StoreStandIn Store => m_app.Services.GetRequiredService<StoreStandIn>();
+    private StoreStandIn Store => m_server.Store;
 
     private GameDriver StartInCamp(bool withStore) => GameDriver.Start(new GameDriverOptions
     {
         EnterLevelFromWorldMap = Globals.k_homeLevelID,
         Server = withStore ? k_address : null,
-        Http = withStore ? m_http : null,
+        Http = withStore ? m_server.Http : null,
     });
 
     /// <summary>The gem bar's "+": the gem pack screen opens with its rows.</summary>
