@@ -8,11 +8,7 @@ namespace Orrowin.Game.Tests.data;
 [Collection(RunsBeside.Others + nameof(EggBankContentCheckTests))]
 public sealed class EggBankContentCheckTests
 {
-    private static readonly Lazy<Dictionary<string, string>> s_shipped = new(() =>
-    {
-        string dir = Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "content", "sheets");
-        return Directory.GetFiles(dir, "*.csv").ToDictionary(f => Path.GetFileName(f), File.ReadAllText);
-    });
+    private static readonly Lazy<Dictionary<string, string>> s_shipped = ShippedSheets.Texts;
 
     private static SheetCompiler CompileWith(string sheet, Func<string, string> edit)
     {

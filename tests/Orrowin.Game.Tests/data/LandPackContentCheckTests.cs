@@ -11,11 +11,7 @@ public sealed class LandPackContentCheckTests
     private const string k_packs = "Catalog - Dragon Gems.csv";
     private const string k_goals = "Goals.csv";
 
-    private static readonly Lazy<Dictionary<string, string>> s_shipped = new(() =>
-    {
-        string dir = Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "content", "sheets");
-        return Directory.GetFiles(dir, "*.csv").ToDictionary(f => Path.GetFileName(f), File.ReadAllText);
-    });
+    private static readonly Lazy<Dictionary<string, string>> s_shipped = ShippedSheets.Texts;
 
     private static SheetCompiler CompileWith(string sheet, Func<string, string> change)
     {

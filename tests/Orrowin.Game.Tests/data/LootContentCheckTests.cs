@@ -11,11 +11,7 @@ public sealed class LootContentCheckTests
     private const string k_tables = "Loot Tables.csv";
     private const string k_empty = ",,,,,,,,,,";
 
-    private static readonly Lazy<Dictionary<string, string>> s_shipped = new(() =>
-    {
-        string dir = Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "content", "sheets");
-        return Directory.GetFiles(dir, "*.csv").ToDictionary(f => Path.GetFileName(f), File.ReadAllText);
-    });
+    private static readonly Lazy<Dictionary<string, string>> s_shipped = ShippedSheets.Texts;
 
     private static SheetCompiler Compile(string file, Func<string, string> change)
     {

@@ -10,11 +10,7 @@ public sealed class StoreProductContentCheckTests
 {
     private const string k_sheet = "Catalog - Dragon Gems.csv";
 
-    private static readonly Lazy<Dictionary<string, string>> s_shipped = new(() =>
-    {
-        string dir = Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "content", "sheets");
-        return Directory.GetFiles(dir, "*.csv").ToDictionary(f => Path.GetFileName(f), File.ReadAllText);
-    });
+    private static readonly Lazy<Dictionary<string, string>> s_shipped = ShippedSheets.Texts;
 
     private static SheetCompiler CompileWith(string row)
     {

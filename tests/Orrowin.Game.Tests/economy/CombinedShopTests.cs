@@ -148,11 +148,7 @@ public sealed class CombinedShopTests : DataTestBase
 
     // ---- the catalogue as the content tool lets it through ----
 
-    private static readonly Lazy<Dictionary<string, string>> s_shipped = new(() =>
-    {
-        string dir = Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "content", "sheets");
-        return Directory.GetFiles(dir, "*.csv").ToDictionary(f => Path.GetFileName(f), File.ReadAllText);
-    });
+    private static readonly Lazy<Dictionary<string, string>> s_shipped = Orrowin.Game.Tests.data.ShippedSheets.Texts;
 
     [Theory]
     [InlineData("Catalog - Shop.csv", "0,1,,,,2,camp,,,1,2", "0,1,,,,,camp,,,1,2", "has tags but the tab \"\"; a shown row needs a tab from 1 to 5")]

@@ -67,11 +67,7 @@ public sealed class DragonBookTests
         DragonBreedLoader.ResetStaticFields();
     }
 
-    private static readonly Lazy<Dictionary<string, string>> s_shipped = new(() =>
-    {
-        string dir = Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "content", "sheets");
-        return Directory.GetFiles(dir, "*.csv").ToDictionary(f => Path.GetFileName(f), File.ReadAllText);
-    });
+    private static readonly Lazy<Dictionary<string, string>> s_shipped = Orrowin.Game.Tests.data.ShippedSheets.Texts;
 
     [Theory]
     [InlineData("Chain/Dragon_Verdant,", "Chain/Dragon_Nowhere,", "breed \"Chain/Dragon_Nowhere\" names no chain")]
