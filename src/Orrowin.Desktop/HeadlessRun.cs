@@ -57,7 +57,7 @@ public static class HeadlessRun
             SaveServerBaseAddress = desktop.SaveServer,
             ToolServerBaseAddress = desktop.SaveServer,
             CloudDocsBaseAddress = desktop.SaveServer,
-            ServerAddresses = desktop.PublisherServer == null ? null : GameBootOptions.SignInAddresses(desktop.PublisherServer),
+            ServerAddresses = desktop.PublisherServer == null ? null : GameBootOptions.SignInAddresses(desktop.PublisherServer, notices: true),
             EventFilesBaseAddress = desktop.PictureServer,
             EventCdnBaseAddress = desktop.PictureServer,
             EnterLevelFromWorldMap = desktop.HeadlessLevelId,

@@ -29,8 +29,35 @@ public static class ScreenshotEvent
             return;
         }
         QoEventManager.CurrentDefinition = definition;
+        QoTimedEventOfferManager.LoadTimedOffer(definition!);
         QoEventManager.SetEventFetchStatus(QoEventManager.EventFetchStatus.Success);
         QoEventManager.SaveEventData(record, record.CustomParameters!, definition!);
         definition!.SetEventTeaserTexture(new object());
+    }
+
+    /// <summary>"--open over:upsell|double|spun": an over event's dialog on a record of the shipped Frost tiers, short of its fifth tier or past them all (spun: once, its first three tiers doubled).</summary>
+    public static void OpenOverDialog(string kind)
+    {
+        if (QoEventContent.ReadShipped("Frost")?.RewardData?.Tiers is not { Count: > 4 } tiers)
+        {
+            Console.Error.WriteLine("--open: no shipped Frost tiers for the over-event dialogs");
+            return;
+        }
+        bool upsell = kind == "upsell";
+        var record = new Orrowin.save.records.SaveData_Event
+        {
+            m_eventId = "Frost_Screenshot",
+            m_eventName = "Frost",
+            m_rewardIds = [.. tiers.Select(t => t.RewardObjectID ?? "")],
+            m_rewardProgressThresholds = [.. tiers.Select(t => t.Tier)],
+            m_eventProgress = upsell ? tiers[3].Tier + 50 : tiers[^1].Tier,
+        };
+        if (kind == "spun")
+        {
+            record.spinTime = 1;
+            record.doubleItem = [.. tiers.Select((_, i) => i < 3)];
+        }
+        Orrowin.foundation.presentation.PopupManager.Show(EventRewardPopupDefinition.Create(
+            upsell ? EventRewardPopupDefinition.Type.UPSELL : EventRewardPopupDefinition.Type.DOUBLE_REWARD, record));
     }
 }

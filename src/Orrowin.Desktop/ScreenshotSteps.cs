@@ -13,7 +13,7 @@ namespace Orrowin.Desktop;
 /// event made current, see <see cref="ScreenshotEvent"/>),
 /// "book" (the dragon book, as its camp button opens it), "gems" (the gem pack screen as a ready store opens it),
 /// "boughtgems" (the bought-gems dialog of the large gem pack), "dailypass" / "dailypass-button" / "dailypass-confirm" (the daily gems dialog of a granted pass / its button on a later date / the pass's confirmation), "alarm" (the first alarm-clock offer),
-/// "premium-land" (the first premium land's offer), "xmas" (the camp's Christmas entrance pressed: the Christmas map while it is open), "plinth" (the daily chest plinth in view),
+/// "premium-land" (the first premium land's offer), "xmas" (the camp's Christmas entrance pressed: the Christmas map while it is open), "rate" (the world map's rating dialog), "f9" (the camp's developer list), "plinth" (the daily chest plinth in view),
 /// "dupe" (a new flower with its glass case beside the view's centre), "dupe-offer" (the first case's offer, as a tap opens it) or "win" (the level's goals met and its win played through to the tally).
 /// Steps starting with "login:" run on the login screen instead, which then waits for a click on "Play":
 /// "login:dialog" (the login dialog, as its button opens it), "login:debug" (the debug sign-in options),
@@ -127,6 +127,10 @@ public static class ScreenshotSteps
                     decision.OnClick();
                 }
             }
+            else if (step.StartsWith("over:", StringComparison.Ordinal))
+            {
+                ScreenshotEvent.OpenOverDialog(step["over:".Length..]);
+            }
             else if (step.StartsWith("event:", StringComparison.Ordinal))
             {
                 ScreenshotEvent.Install(step["event:".Length..]);
@@ -141,6 +145,15 @@ public static class ScreenshotSteps
             else if (step.StartsWith("dialog:", StringComparison.Ordinal))
             {
                 Orrowin.foundation.presentation.PopupManager.Show(step["dialog:".Length..]);
+            }
+            else if (step == "rate" && Orrowin.levels.worldmap.WorldMap_UIEventHandler.Current is { } map)
+            {
+                // The world map's rating dialog, as after the novice event.
+                map.ShowRateAppModal();
+            }
+            else if (step == "f9" && Orrowin.levels.hud.InLevel_UIEventHandler.Current?.DeveloperList is { } list)
+            {
+                list.Show();
             }
             else if (step == "book" && Orrowin.levels.hud.InLevel_UIEventHandler.Current is { } bookHud)
             {

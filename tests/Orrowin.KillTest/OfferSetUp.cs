@@ -21,6 +21,14 @@ using Orrowin.ui;
 ///           pressed.
 ///   bundle  a server timed bundle of the pack: once the app server's list holds it, its dialog opens by itself
 ///           in the camp and its Buy is pressed.
+///   starter the starter pack: a starter gold chest ("GoldChest_Starter") is put on the first free cell of the camp
+///           and tapped (it opens into its objects, the starter vault among them, starts the day's offer and shows the
+///           offer's dialog); the player leaves the window for a moment (the camp is saved with the locked vault) and
+///           the dialog's Buy is pressed.
+///   babydragons the hand-started bundle "baby_dragons_2": its bundle is put into the bundle table (at every start,
+///           as whatever brings it does: without it the pack has nothing to give) with the offer marked as presented;
+///           the camp's first dragon is copied until the camp's dragon power reaches the offer's least; the offer's
+///           dialog opens by itself and its Buy is pressed.
 ///
 /// <see cref="Step"/> is called each frame once the camp is up and the store is ready; just before the control that
 /// starts the purchase is pressed it calls the given action (which prints the state before the purchase). Another
@@ -32,17 +40,38 @@ internal sealed class OfferSetUp
     public const string k_alarm = "alarm";
     public const string k_gift = "gift";
     public const string k_bundle = "bundle";
+    public const string k_starter = "starter";
+    public const string k_babyDragons = "babydragons";
     public const string k_giftObject = "GiftPack_1";
+    public const string k_starterChest = "GoldChest_Starter";
+    public const string k_starterVault = "Gold_Vault_1";
 
     private readonly string m_kind;
     private readonly Dictionary<ModalDialogDefinition, SceneObject> m_views = new(ReferenceEqualityComparer.Instance);
     private int m_stage;
     private bool m_listening;
+    private DrawnObject? m_chest;
 
     private OfferSetUp(string kind) => m_kind = kind;
 
     /// <summary>The set-up of an offer kind; none for a kind it does not know.</summary>
-    public static OfferSetUp? For(string? kind) => kind is null or k_pass or k_alarm or k_gift or k_bundle ? new OfferSetUp(kind ?? "") : null;
+    public static OfferSetUp? For(string? kind) => kind is null or k_pass or k_alarm or k_gift or k_bundle or k_starter or k_babyDragons ? new OfferSetUp(kind ?? "") : null;
+
+    /// <summary>
+    /// Each frame of every run, bought in or not: what the kind needs in place before the store's report of a purchase
+    /// can be delivered (the hand-started bundle in the bundle table, put back after the table is rebuilt).
+    /// </summary>
+    public void EveryFrame()
+    {
+        if (m_kind == k_babyDragons && ServiceLocator.Instance.HasService<IBundleService>()
+            && QoServices.GetBundleService().GetBundle(Component_WUI_ManualTimedOffer.k_bundle) == null)
+        {
+            var items = new List<BundleItem> { new("Chest_Wood_3", BundleItemType.IN_GAME_ITEM, 0), new("Chest_Wood_3", BundleItemType.IN_GAME_ITEM, 0), new("Egg_Crimson", BundleItemType.IN_GAME_ITEM, 0) };
+            QoServices.GetBundleService().AddBundle(new BundleData(Component_WUI_ManualTimedOffer.k_bundle, "", null, BundleType.ENABLE_BY_RULE,
+                new BundleConfig(BundlePurchaseType.IAP, 0, Component_WUI_ManualTimedOffer.k_bundle, Component_WUI_ManualTimedOffer.k_bundle, 259200, null),
+                new BundleEnableConfig(BundleEnableAction.STATIC_ON_MAP, BundleEnableRuleType.MANUALLY_TRIGGERED, "", 0), items));
+        }
+    }
 
     /// <summary>One frame of the way to the buy control; true once it was pressed.</summary>
     public bool Step(PremiumCurrencyPackDefinition pack, Action beforePress)
@@ -61,6 +90,10 @@ internal sealed class OfferSetUp
                 return StepAlarm(beforePress);
             case k_gift:
                 return StepGift(beforePress);
+            case k_starter:
+                return StepStarter(beforePress);
+            case k_babyDragons:
+                return StepBabyDragons(beforePress);
             case k_bundle:
                 return PressMainButton(d => d is ServerTimedOfferDefinition { IsGiftPack: false } offer && offer.BundleDefinition.IapId == pack.EngineID, beforePress);
             default:
@@ -149,8 +182,87 @@ internal sealed class OfferSetUp
         }
     }
 
+    private bool StepStarter(Action beforePress)
+    {
+        switch (m_stage)
+        {
+            case 0:
+                m_chest = PlaceOnFreeCell(k_starterChest);
+                m_stage = 1;
+                return false;
+            case 1:
+                // Tapped: the chest starts the starter offer and shows its dialog ...
+                m_chest!.Tapped();
+                m_stage = 2;
+                return false;
+            case 2:
+                // ... and opens into its objects (once the player confirms the tap, where the tap asks first).
+                if (!m_chest!.IsDestroyed && m_chest.m_confirmationPopup is { IsDestroyed: false, ActiveSelf: true })
+                {
+                    m_chest.ConfirmedTap();
+                }
+                m_stage = 3;
+                return false;
+            case 3:
+                if (!DrawnObject.GetAllDrawnObjects().Any(o => !o.IsDestroyed && !o.IsIcon && o.PrefabName == k_starterVault && o.IsLocked) || !TimedBundleDialogShown)
+                {
+                    return false;
+                }
+                // The player leaves the window for a moment: the camp is saved with the locked vault.
+                Orrowin.shell.Game.Instance!.Host.SetPaused(true);
+                m_stage = 4;
+                return false;
+            case 4:
+                Orrowin.shell.Game.Instance!.Host.SetPaused(false);
+                m_stage = 5;
+                return false;
+            default:
+                return PressTimedBundleBuy(beforePress);
+        }
+    }
+
+    private bool StepBabyDragons(Action beforePress)
+    {
+        if (m_stage == 0)
+        {
+            // The offer shows by itself once the camp is strong enough.
+            QoServices.GetDB().SetBool(Component_WUI_ManualTimedOffer.k_presentedKey, true, true);
+            m_stage = 1;
+        }
+        if (DrawnObject.TotalDragonPower < Component_WUI_ManualTimedOffer.k_minDragonPower && Orrowin.creatures.Monster.Monsters.Count > 0)
+        {
+            Orrowin.creatures.Monster first = Orrowin.creatures.Monster.Monsters[0];
+            DrawnObject made = DrawnObject.Create(first.Definition, CreateReason.Default);
+            made.SetRootPosition(first.Position2D + new System.Numerics.Vector2(0.1f * Orrowin.creatures.Monster.Monsters.Count, 0f));
+            made.MainInitialization();
+            return false;
+        }
+        return PressTimedBundleBuy(beforePress);
+    }
+
+    private static Modal_TimedBundle? TimedBundleDialog => Orrowin.levels.hud.InLevel_UIEventHandler.Current?.ModalTimedBundle;
+
+    private static bool TimedBundleDialogShown => TimedBundleDialog is { Showing: true, IsDestroyed: false };
+
+    /// <summary>Presses the timed bundle dialog's Buy (the layout on show) once the dialog is fully open; true when pressed.</summary>
+    private static bool PressTimedBundleBuy(Action beforePress)
+    {
+        if (!TimedBundleDialogShown || TimedBundleDialog!.Bundle == null)
+        {
+            return false;
+        }
+        Modal_TimedBundle dialog = TimedBundleDialog;
+        if ((dialog.isGenericOffer ? dialog.BuyButton : dialog.BuyButtonCustom) is not { } buy)
+        {
+            return false;
+        }
+        beforePress();
+        buy.Click();
+        return true;
+    }
+
     /// <summary>A new object of the template on the first free cell of the camp board, as the game's own placement puts it.</summary>
-    private static void PlaceOnFreeCell(string template)
+    private static DrawnObject PlaceOnFreeCell(string template)
     {
         DrawnObject obj = DrawnObject.Create(template) ?? throw new InvalidOperationException("no template " + template);
         obj.MainInitialization();
@@ -162,7 +274,7 @@ internal sealed class OfferSetUp
             {
                 obj.SetRootPosition(meta.Center);
                 obj.OccupyMetaCell(meta);
-                return;
+                return obj;
             }
         }
         throw new InvalidOperationException("no free cell for " + template);

@@ -26,7 +26,8 @@ using Orrowin.shell;
 /// the pack's bonus items and the counted templates on the board, inside the loot orbs and waiting in the
 /// bring-home rewards, the land's flag, goal and fog, the daily pass as days started with/collected/left or
 /// "none", the alarm clocks' sleep reduction and bought offers, the server bundles on offer and the one kept for the
-/// pack's purchase with whether it was marked bought, the delivered receipts, those whose revenue report
+/// pack's purchase with whether it was marked bought, the counted templates locked on the board, the starter pack and
+/// the hand-started bundle as bought/countdown, the delivered receipts, those whose revenue report
 /// is still due) about six times a second, and "REVENUE receipt cents" for each revenue event the game captured,
 /// at the latest when it stops at a point.
 /// </summary>
@@ -106,6 +107,7 @@ public static class PurchaseRun
         {
             frame++;
             PrintRevenue();
+            offer.EveryFrame();
             if (Game.GameState != GameStateID.InLevel || !Board.Exists || !EconomyPlayerData.Applied)
             {
                 return;
@@ -133,8 +135,10 @@ public static class PurchaseRun
                 bought = offer.Step(pack, () =>
                 {
                     Console.Out.WriteLine(State(pack, counted));
-                    Console.Out.WriteLine("PACK gems=" + pack.NumberOfGems.ToString(CultureInfo.InvariantCulture)
-                        + " items=" + string.Join(",", pack.BundleItems.Select(i => i.PrefabName + ":" + i.Count.ToString(CultureInfo.InvariantCulture)))
+                    // The starter pack's goods are its vault's (opened on the board later), not the gems and items of its row.
+                    bool rowGoods = ProductDeliverManager.KindOf(pack) != DeliveryKindID.StarterPack;
+                    Console.Out.WriteLine("PACK gems=" + (rowGoods ? pack.NumberOfGems : 0).ToString(CultureInfo.InvariantCulture)
+                        + " items=" + (rowGoods ? string.Join(",", pack.BundleItems.Select(i => i.PrefabName + ":" + i.Count.ToString(CultureInfo.InvariantCulture))) : "")
                         + " kind=" + ProductDeliverManager.KindOf(pack));
                     Console.Out.WriteLine("BUY " + packId);
                     Console.Out.Flush();
@@ -153,6 +157,14 @@ public static class PurchaseRun
     private static Component_FogArea? LandFog() =>
         Orrowin.levels.goals.GoalManager.GetPremiumLandGoal() is { } goal && Board.Instance?.m_fogMap is { } map && map.FogAreas.TryGetValue(goal.FogGroup, out Component_FogArea? area)
             ? area : null;
+
+    /// <summary>An offer's countdown: "running", "expired" or "none".</summary>
+    private static string Timer(string id) => Orrowin.foundation.framework.QoServices.GetTimerService().GetTimer(id) switch
+    {
+        null => "none",
+        { Status: Orrowin.foundation.time.EnumTimerStatus.STARTED } => "running",
+        var t => t.Status.ToString().ToLowerInvariant(),
+    };
 
     private static string State(PremiumCurrencyPackDefinition pack, string[] counted)
     {
@@ -179,6 +191,9 @@ public static class PurchaseRun
             + " alarms=" + string.Join("|", Orrowin.liveops.QoAlarmClockManager.purchasedAlarmIds.Order(StringComparer.Ordinal))
             + " bundles=" + string.Join("|", bundles.serverBundleDefinitions.Where(b => b.IsStart() && !b.IsEnded() && !bundles.WasBought(b.Id)).Select(static b => b.Id))
             + " kept=" + (bundles.RememberedPurchase(pack.EngineID) is { } kept ? kept.Id + ":" + bundles.WasBought(kept.Id) : "none")
+            + " locked=" + string.Join(",", counted.Select(n => n + ":" + onBoard.Count(o => !o.IsDestroyed && !o.IsIcon && o.PrefabName == n && o.IsLocked).ToString(CultureInfo.InvariantCulture)))
+            + " starter=" + ShopSaveManager.DidPurchaseStarterPack + "/" + Timer(Orrowin.objects.OfferHookRules.k_starterPackTimer)
+            + " babydragons=" + ShopSaveManager.HasPurchasedTimedBundleChest(Orrowin.economy.Component_WUI_ManualTimedOffer.k_bundle) + "/" + Timer(Orrowin.economy.Component_WUI_ManualTimedOffer.k_bundle)
             + " receipts=" + string.Join("|", ShopSaveManager.DeliveredReceipt)
             + " owed=" + string.Join("|", ShopSaveManager.RevenueOwed);
     }

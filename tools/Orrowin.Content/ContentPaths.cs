@@ -16,7 +16,7 @@ public static class ContentPaths
 
     /// <summary>
     /// The file an output resource name is written to, or null when the name is not a plain segment (with at
-    /// most one "Levels/" or "events/" folder in front) or its resolved path would leave the output folder.
+    /// most one "Levels/", "events/" or "Bonus/" folder in front) or its resolved path would leave the output folder.
     /// </summary>
     public static string? Resolve(string outputFolder, string resourceName)
     {
@@ -24,7 +24,9 @@ public static class ContentPaths
             ? resourceName[MapCompiler.k_levelsFolder.Length..]
             : resourceName.StartsWith(EventCompiler.k_eventsFolder, StringComparison.Ordinal)
                 ? resourceName[EventCompiler.k_eventsFolder.Length..]
-                : resourceName;
+                : resourceName.StartsWith(BonusCompiler.k_bonusFolder, StringComparison.Ordinal)
+                    ? resourceName[BonusCompiler.k_bonusFolder.Length..]
+                    : resourceName;
         if (!IsSingleSegment(segment))
         {
             return null;

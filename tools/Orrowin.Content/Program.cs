@@ -1,21 +1,23 @@
 using Orrowin.Content;
 
-// Usage: Orrowin.Content <sheet source folder> <output folder> [<map source folder> [<event source folder>]]
+// Usage: Orrowin.Content <sheet source folder> <output folder> [<map source folder> [<event source folder> [<bonus source folder>]]]
 // Compiles every <title>.csv (or <title>.<n>.csv parts) into "_Data_<title>" binaries, checking the data
 // first; with a map source folder also every *.tsx tileset into "Levels/<name>" and its sheet
 // "_Data_Tiles_<id>", and every *.tmx map into "Levels/<name>" (the "Levels/" outputs go to the output's
 // Levels subfolder); with an event source folder also every live-event record <name>.json into "events/<name>"
-// (the output's events subfolder). Errors print as "file(line,col): error ..." and make the exit code non-zero; nothing
+// (the output's events subfolder); with a bonus source folder also every make-up reward list <name>.json into
+// "Bonus/<name>" (the output's Bonus subfolder). Errors print as "file(line,col): error ..." and make the exit code non-zero; nothing
 // is written then.
-if (args.Length is not (2 or 3 or 4))
+if (args.Length is not (2 or 3 or 4 or 5))
 {
-    Console.Error.WriteLine("usage: Orrowin.Content <sheet source folder> <output folder> [<map source folder> [<event source folder>]]");
+    Console.Error.WriteLine("usage: Orrowin.Content <sheet source folder> <output folder> [<map source folder> [<event source folder> [<bonus source folder>]]]");
     return 2;
 }
 string source = Path.GetFullPath(args[0]);
 string output = Path.GetFullPath(args[1]);
 string? mapSource = args.Length >= 3 ? Path.GetFullPath(args[2]) : null;
-string? eventSource = args.Length == 4 ? Path.GetFullPath(args[3]) : null;
+string? eventSource = args.Length >= 4 ? Path.GetFullPath(args[3]) : null;
+string? bonusSource = args.Length == 5 ? Path.GetFullPath(args[4]) : null;
 if (!Directory.Exists(source))
 {
     Console.Error.WriteLine($"{source}(1,1): error the sheet source folder does not exist");
@@ -98,6 +100,29 @@ if (eventSource != null)
         errors.AddRange(events.Errors);
     }
 }
+if (bonusSource != null)
+{
+    if (!Directory.Exists(bonusSource))
+    {
+        errors.Add(new ContentError(bonusSource, 1, 1, "the bonus source folder does not exist"));
+    }
+    else
+    {
+        var bonus = new BonusCompiler(compiler.TemplateNames);
+        foreach (string file in Directory.GetFiles(bonusSource, "*.json").OrderBy(f => f, StringComparer.Ordinal))
+        {
+            bonus.AddSource(file, File.ReadAllText(file));
+        }
+        if (bonus.Compile(bonusSource))
+        {
+            foreach ((string name, byte[] bytes) in bonus.Outputs)
+            {
+                outputs[name] = bytes;
+            }
+        }
+        errors.AddRange(bonus.Errors);
+    }
+}
 var targets = new Dictionary<string, string>(StringComparer.Ordinal);
 foreach (string name in outputs.Keys)
 {
@@ -125,7 +150,9 @@ if (!sheetsOk || errors.Count > 0)
 Directory.CreateDirectory(output);
 Directory.CreateDirectory(Path.Combine(output, "Levels"));
 Directory.CreateDirectory(Path.Combine(output, "events"));
-foreach (string stale in Directory.GetFiles(output).Concat(Directory.GetFiles(Path.Combine(output, "Levels"))).Concat(Directory.GetFiles(Path.Combine(output, "events"))))
+Directory.CreateDirectory(Path.Combine(output, "Bonus"));
+foreach (string stale in Directory.GetFiles(output).Concat(Directory.GetFiles(Path.Combine(output, "Levels"))).Concat(Directory.GetFiles(Path.Combine(output, "events")))
+    .Concat(Directory.GetFiles(Path.Combine(output, "Bonus"))))
 {
     string name = Path.GetRelativePath(output, stale).Replace('\\', '/');
     if (!outputs.ContainsKey(name))

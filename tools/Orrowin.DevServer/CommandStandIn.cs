@@ -38,7 +38,68 @@ public sealed class CommandStandIn
 
     private sealed record Session(string Uid, bool Verified);
 
-    private sealed record Reward(string Id, string Data);
+    private sealed record Reward(string Id, string Data, string Cmd = "", string Msg = "");
+
+    /// <summary>How the reward routes fail while a failure is due (set by the control endpoint or tests).</summary>
+    public enum RewardFailure
+    {
+        None = 0,
+        /// <summary>The route answers HTTP 500.</summary>
+        Http500 = 1,
+        /// <summary>The route answers only after the client's time-out.</summary>
+        TimeOut = 2,
+        /// <summary>"receive_reward" consumes the reward, then drops the connection.</summary>
+        DropAfterConsume = 3,
+        /// <summary>"check_reward" answers with a "cnt" that is no number.</summary>
+        BadCount = 4,
+        /// <summary>"check_reward" answers with a "data" that is no JSON list.</summary>
+        BadData = 5,
+    }
+
+    private RewardFailure m_rewardFailure;
+    private int m_rewardFailures;
+
+    /// <summary>The time-out failure's delay (longer than the client's 15 s).</summary>
+    public TimeSpan RewardTimeOut { get; set; } = TimeSpan.FromSeconds(20);
+
+    /// <summary>The next <paramref name="count"/> reward requests (-1: all) fail so; <see cref="RewardFailure.None"/> ends it.</summary>
+    public void FailRewards(RewardFailure failure, int count = 1)
+    {
+        lock (m_sessions)
+        {
+            m_rewardFailure = failure;
+            m_rewardFailures = failure == RewardFailure.None ? 0 : count;
+        }
+    }
+
+    // The failure of a request to a reward route, taken once; none when no failure is due or it is not this route's.
+    private RewardFailure TakeFailure(string route)
+    {
+        lock (m_sessions)
+        {
+            RewardFailure f = m_rewardFailure;
+            bool applies = f switch
+            {
+                RewardFailure.None => false,
+                RewardFailure.DropAfterConsume => route == "receive_reward",
+                RewardFailure.BadCount or RewardFailure.BadData => route == "check_reward",
+                _ => true,
+            };
+            if (!applies || m_rewardFailures == 0)
+            {
+                return RewardFailure.None;
+            }
+            if (m_rewardFailures > 0 && --m_rewardFailures == 0)
+            {
+                m_rewardFailure = RewardFailure.None;
+            }
+            return f;
+        }
+    }
+
+    /// <summary>The ids a user's sessions consumed, in no order.</summary>
+    public IReadOnlyList<string> ConsumedBy(string uid) =>
+        m_consumed.Keys.Where(k => k.StartsWith(uid + "\n", StringComparison.Ordinal)).Select(k => k[(uid.Length + 1)..]).ToArray();
 
     private sealed class Orders
     {
@@ -88,12 +149,15 @@ public sealed class CommandStandIn
     public IReadOnlyList<(string Uid, bool Verified)> Sessions => m_sessions.Values.Select(s => (s.Uid, s.Verified)).ToArray();
 
     /// <summary>Puts a reward in place for a user (tests and the local play).</summary>
-    public void QueueReward(string uid, string id, string data)
+    public void QueueReward(string uid, string id, string data) => QueueReward(uid, id, "", "", data);
+
+    /// <summary>Puts a reward with its command and message in place for a user.</summary>
+    public void QueueReward(string uid, string id, string cmd, string msg, string data)
     {
         List<Reward> list = m_rewards.GetOrAdd(uid, _ => new List<Reward>());
         lock (list)
         {
-            list.Add(new Reward(id, data));
+            list.Add(new Reward(id, data, cmd, msg));
         }
     }
 
@@ -120,12 +184,75 @@ public sealed class CommandStandIn
     {
         m_stopping = app.Lifetime.ApplicationStopping;
         app.MapPost("/app/login", Handle("login", Login));
-        app.MapGet("/app/check_reward", Handle("check_reward", CheckReward));
-        app.MapPost("/app/receive_reward", Handle("receive_reward", ReceiveReward));
+        app.MapGet("/app/check_reward", Handle("check_reward", async (ctx, form) => await RewardFailureReply(ctx, "check_reward") ?? await CheckReward(ctx, form)));
+        app.MapPost("/app/receive_reward", Handle("receive_reward", ReceiveRewardOrDrop));
         app.MapPost("/app/check_orders", Handle("check_orders", (ctx, form) => WithSession(ctx, _ => Ok(("data", "[]")))));
         app.MapPost("/app/deliver_order", Handle("deliver_order", (ctx, form) => WithSession(ctx, _ => Ok(("data", "[]")))));
         app.MapGet("/app/check_video_ads", Handle("check_video_ads", (ctx, form) => Ok(("enabled", "false"))));
         app.MapGet("/app/long/polling", Handle("long/polling", Poll));
+        if (!ControlEnabled)
+        {
+            return;
+        }
+        // Control: seed a reward (the body is its data), pick the reward routes' failure, list a user's consumed ids.
+        app.MapPost("/control/rewards/seed", async (HttpContext ctx, string uid, string id, string? cmd, string? msg) =>
+        {
+            string data = await ReadText(ctx.Request);
+            if (uid.Length == 0 || id.Length == 0 || data.Length > k_maxBodyBytes)
+            {
+                return Results.BadRequest("uid and id are needed, the data at most 64 KiB");
+            }
+            QueueReward(uid, id, cmd ?? "", msg ?? "", data);
+            return Results.Ok();
+        });
+        app.MapPost("/control/rewards/fail", (string mode, int? count) =>
+        {
+            if (!Enum.TryParse(mode, ignoreCase: true, out RewardFailure failure) || !Enum.IsDefined(failure) || count is < -1)
+            {
+                return Results.BadRequest("mode is None, Http500, TimeOut, DropAfterConsume, BadCount or BadData; count -1 or more");
+            }
+            FailRewards(failure, count ?? 1);
+            return Results.Ok();
+        });
+        app.MapGet("/control/rewards/consumed", (string uid) => Results.Text(JsonSerializer.Serialize(ConsumedBy(uid)), "application/json"));
+    }
+
+    /// <summary>Whether the control endpoints are mapped ("Control:Enabled").</summary>
+    public bool ControlEnabled { get; init; }
+
+    private static async Task<string> ReadText(HttpRequest request)
+    {
+        using var reader = new StreamReader(request.Body, Encoding.UTF8);
+        char[] buffer = new char[k_maxBodyBytes + 1];
+        int read = await reader.ReadBlockAsync(buffer, 0, buffer.Length);
+        return new string(buffer, 0, read);
+    }
+
+    private async Task<IResult?> RewardFailureReply(HttpContext ctx, string route)
+    {
+        switch (TakeFailure(route))
+        {
+            case RewardFailure.Http500:
+                return Results.StatusCode(StatusCodes.Status500InternalServerError);
+            case RewardFailure.TimeOut:
+                try
+                {
+                    await Task.Delay(RewardTimeOut, ctx.RequestAborted);
+                }
+                catch (OperationCanceledException)
+                {
+                }
+                ctx.Abort();
+                return Results.Empty;
+            case RewardFailure.DropAfterConsume:
+                return null;
+            case RewardFailure.BadCount:
+                return await Ok(("cnt", "abc"), ("data", "[]"));
+            case RewardFailure.BadData:
+                return await Ok(("cnt", "2"), ("data", "not json"));
+            default:
+                return null;
+        }
     }
 
     private Func<HttpContext, Task<IResult>> Handle(string route, Func<HttpContext, List<KeyValuePair<string, string>>, Task<IResult>> work) => async ctx =>
@@ -198,9 +325,30 @@ public sealed class CommandStandIn
                 open = list.Where(r => !m_consumed.ContainsKey(session.Uid + "\n" + r.Id)).ToArray();
             }
         }
-        string data = JsonSerializer.Serialize(open.Select(r => new Dictionary<string, string> { ["id"] = r.Id, ["data"] = r.Data }).ToArray());
+        string data = JsonSerializer.Serialize(open.Select(r => new Dictionary<string, string> { ["id"] = r.Id, ["msg"] = r.Msg, ["cmd"] = r.Cmd, ["data"] = r.Data }).ToArray());
         return Ok(("cnt", open.Length.ToString(CultureInfo.InvariantCulture)), ("data", data));
     });
+
+    // A reward taken, then (while that failure is due) its reply dropped: the server consumed it, the client never heard.
+    private async Task<IResult> ReceiveRewardOrDrop(HttpContext ctx, List<KeyValuePair<string, string>> form)
+    {
+        bool drop = false;
+        lock (m_sessions)
+        {
+            drop = m_rewardFailure == RewardFailure.DropAfterConsume && m_rewardFailures != 0;
+        }
+        if (!drop && await RewardFailureReply(ctx, "receive_reward") is { } failed)
+        {
+            return failed;
+        }
+        IResult result = await ReceiveReward(ctx, form);
+        if (drop && TakeFailure("receive_reward") == RewardFailure.DropAfterConsume)
+        {
+            ctx.Abort();
+            return Results.Empty;
+        }
+        return result;
+    }
 
     private Task<IResult> ReceiveReward(HttpContext ctx, List<KeyValuePair<string, string>> form) => WithSession(ctx, session =>
     {
@@ -284,7 +432,10 @@ public sealed class CommandStandIn
 public static partial class DevServer
 {
     static partial void AddCommandStandIns(WebApplicationBuilder builder) =>
-        builder.Services.AddSingleton(sp => new CommandStandIn(builder.Configuration, sp.GetRequiredService<IdentityStandIn>()));
+        builder.Services.AddSingleton(sp => new CommandStandIn(builder.Configuration, sp.GetRequiredService<IdentityStandIn>())
+        {
+            ControlEnabled = string.Equals(builder.Configuration["Control:Enabled"], "true", StringComparison.OrdinalIgnoreCase),
+        });
 
     static partial void MapCommandStandIns(WebApplication app) => app.Services.GetRequiredService<CommandStandIn>().Map(app);
 }

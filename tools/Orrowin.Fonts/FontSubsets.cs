@@ -81,8 +81,8 @@ public static partial class FontSubsets
         return (subsets.Where(needed.Contains).ToList(), uncovered);
     }
 
-    /// <summary>True for the CJK ideographs, CJK punctuation and full-width forms the game's texts use.</summary>
-    public static bool IsCjk(int cp) => cp is (>= 0x4E00 and <= 0x9FFF) or (>= 0x3000 and <= 0x303F) or (>= 0xFF00 and <= 0xFFEF);
+    /// <summary>True for the CJK ideographs, CJK punctuation, Japanese kana, Korean syllables and full-width forms the game's texts use.</summary>
+    public static bool IsCjk(int cp) => cp is (>= 0x4E00 and <= 0x9FFF) or (>= 0x3000 and <= 0x30FF) or (>= 0xAC00 and <= 0xD7AF) or (>= 0xFF00 and <= 0xFFEF);
 
     /// <summary>The distinct CJK characters in the C# sources under <paramref name="folder"/>.</summary>
     public static SortedSet<int> CjkInSources(string folder)

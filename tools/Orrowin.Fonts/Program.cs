@@ -4,7 +4,7 @@ namespace Orrowin.Fonts;
 
 /// <summary>
 /// Builds the CJK fallback fonts of the game. Usage:
-///   Orrowin.Fonts --css &lt;web-font 400.css&gt; --sources &lt;src folder&gt; --out &lt;folder&gt;
+///   Orrowin.Fonts --css &lt;web-font 400.css&gt; [--css &lt;another 400.css&gt; …] --sources &lt;src folder&gt; --out &lt;folder&gt;
 ///     picks the subsets of the stylesheet that hold the CJK characters of the C# sources and writes each
 ///     as a plain .ttf into the output folder (its old .ttf files are replaced);
 ///   Orrowin.Fonts --woff &lt;file.woff&gt; --ttf &lt;file.ttf&gt;
@@ -19,12 +19,13 @@ public static class Program
     {
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-        string? css = null, sources = null, output = null, woff = null, ttf = null;
+        var cssFiles = new List<string>();
+        string? sources = null, output = null, woff = null, ttf = null;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
             {
-                case "--css" when i + 1 < args.Length: css = args[++i]; break;
+                case "--css" when i + 1 < args.Length: cssFiles.Add(args[++i]); break;
                 case "--sources" when i + 1 < args.Length: sources = args[++i]; break;
                 case "--out" when i + 1 < args.Length: output = args[++i]; break;
                 case "--woff" when i + 1 < args.Length: woff = args[++i]; break;
@@ -37,14 +38,14 @@ public static class Program
         }
         try
         {
-            if (woff != null && ttf != null && css == null)
+            if (woff != null && ttf != null && cssFiles.Count == 0)
             {
                 File.WriteAllBytes(ttf, Woff.ToSfnt(File.ReadAllBytes(woff)));
                 return 0;
             }
-            if (css != null && sources != null && output != null && woff == null)
+            if (cssFiles.Count > 0 && sources != null && output != null && woff == null)
             {
-                return BuildFallbacks(css, sources, output);
+                return BuildFallbacks(cssFiles, sources, output);
             }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException or FormatException)
@@ -56,23 +57,35 @@ public static class Program
         return 2;
     }
 
-    private static int BuildFallbacks(string css, string sources, string output)
+    /// <summary>
+    /// The subsets that hold the sources' characters: each character from the first stylesheet that has it
+    /// (the later ones only fill what the earlier ones lack, such as Korean beside the Chinese font).
+    /// </summary>
+    private static int BuildFallbacks(IReadOnlyList<string> cssFiles, string sources, string output)
     {
-        List<FontSubset> subsets = FontSubsets.Parse(File.ReadAllText(css));
         SortedSet<int> used = FontSubsets.CjkInSources(sources);
-        (List<FontSubset> needed, List<int> uncovered) = FontSubsets.Pick(subsets, used);
+        IEnumerable<int> remaining = used;
+        var converted = new List<(string Name, byte[] Bytes)>();
+        int subsetCount = 0;
+        List<int> uncovered = new();
+        foreach (string css in cssFiles)
+        {
+            List<FontSubset> subsets = FontSubsets.Parse(File.ReadAllText(css));
+            subsetCount += subsets.Count;
+            (List<FontSubset> needed, uncovered) = FontSubsets.Pick(subsets, remaining);
+            remaining = uncovered;
+            // Convert everything first so a bad file leaves the old fonts in place.
+            string root = Path.GetDirectoryName(Path.GetFullPath(css)) ?? ".";
+            converted.AddRange(needed.Select(s => (Path.ChangeExtension(Path.GetFileName(s.File), ".ttf"), ConvertOne(Path.Combine(root, s.File)))));
+        }
         foreach (int cp in uncovered)
         {
-            Console.Error.WriteLine($"Orrowin.Fonts: error: no subset of '{css}' holds '{char.ConvertFromUtf32(cp)}' (U+{cp:X4})");
+            Console.Error.WriteLine($"Orrowin.Fonts: error: no subset of '{string.Join("', '", cssFiles)}' holds '{char.ConvertFromUtf32(cp)}' (U+{cp:X4})");
         }
         if (uncovered.Count > 0)
         {
             return 1;
         }
-        // Convert everything first so a bad file leaves the old fonts in place.
-        string root = Path.GetDirectoryName(Path.GetFullPath(css)) ?? ".";
-        var converted = needed.Select(s => (Name: Path.ChangeExtension(Path.GetFileName(s.File), ".ttf"),
-            Bytes: ConvertOne(Path.Combine(root, s.File)))).ToList();
         Directory.CreateDirectory(output);
         foreach (string old in Directory.EnumerateFiles(output, "*.ttf"))
         {
@@ -84,7 +97,7 @@ public static class Program
             File.WriteAllBytes(Path.Combine(output, name), bytes);
             total += bytes.Length;
         }
-        Console.WriteLine($"Orrowin.Fonts: {used.Count} CJK characters, {converted.Count} of {subsets.Count} subsets, {total / 1024} KiB written to {output}");
+        Console.WriteLine($"Orrowin.Fonts: {used.Count} CJK characters, {converted.Count} of {subsetCount} subsets, {total / 1024} KiB written to {output}");
         return 0;
     }
 

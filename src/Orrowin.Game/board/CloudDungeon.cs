@@ -95,10 +95,8 @@ public static class CloudDungeon
     public const string k_lockInfoTitleTerm = "Script/CloudDungeon_LockInfo_Title";
     public const string k_lockInfoBodyTerm = "Script/CloudDungeon_LockInfo_Body";
 
-    /// <summary>How a cloud dungeon opens: its key on its keyhole.</summary>
-    public static void ShowLockInfo() =>
-        foundation.presentation.PopupManager.Show(foundation.presentation.ModalGeneric1ButtonDefinition.Presets.Simple1Button(
-            data.ScriptLocalization.Get(k_lockInfoTitleTerm), data.ScriptLocalization.Get(k_lockInfoBodyTerm)), foundation.presentation.PopupAdditionMode.STACK);
+    /// <summary>How a cloud dungeon opens: the mystic-cloud lock dialog, with the lock and its key.</summary>
+    public static void ShowLockInfo() => ui.dialogs.Modal_MysticCloudLock.ShowDialog();
 
     public static bool IsWorkFogID(FogGroupID fogId) => FogGroupIDs.IsWorkFog(fogId);
 

@@ -27,7 +27,7 @@ public static class DebugCommands
         {
             case k_monthCard:
                 // Until the server's reward screen hands it over, the month card comes from here.
-                if (!liveops.ServerRewardMgr.SendMonthCard())
+                if (!liveops.server.ServerRewardMgr.SendMonthCard())
                 {
                     DailyPass.Debug_SendMonthCard();
                 }

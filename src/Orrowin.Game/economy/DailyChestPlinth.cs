@@ -38,6 +38,10 @@ public sealed class QoDailyChestView : Component
     public Component_ProgressMeter? meter;
     private SpriteRenderer? m_chestRenderer;
     private string m_shownChest = "";
+    private string? m_labelText;
+    private long m_labelShown;
+    private string? m_labelTerm;
+    private string? m_labelHours;
 
     /// <summary>The eggs a claim rolls for the egg bank: the bank's daily-chest draw, none while the bank is off.</summary>
     public static Func<IReadOnlyList<string>> RollEggsForClaim { get; set; } = static () =>
@@ -135,7 +139,22 @@ public sealed class QoDailyChestView : Component
             return;
         }
         m.SetValue(Math.Max(0f, QoDailyChestsManager.GetFractionOfTimeLeft()));
-        m.SetLabel(LabelText(QoDailyChestsManager.GetTimeUntilDailyChestUnlocked(), QoDailyChestsManager.GetTotalChestsCollected()));
+        TimeSpan untilUnlocked = QoDailyChestsManager.GetTimeUntilDailyChestUnlocked();
+        int collected = QoDailyChestsManager.GetTotalChestsCollected();
+        // The label shows whole seconds (or the waiting chest's number) in the current language: it is made
+        // again only when what it shows changes, not every frame.
+        long shown = untilUnlocked.TotalSeconds < 0 ? -1 - collected : (long)Math.Min((double)(float)untilUnlocked.TotalSeconds, 1e15);
+        string term = ScriptLocalization.Get(untilUnlocked.TotalSeconds < 0 ? k_collectTerm : k_waitingTerm);
+        string hours = ScriptLocalization.Script.Time_Abbreviation_Hours;
+        if (m_labelText != null && ReferenceEquals(m.LabelText, m_labelText) && shown == m_labelShown && ReferenceEquals(term, m_labelTerm) && ReferenceEquals(hours, m_labelHours))
+        {
+            return;
+        }
+        m_labelShown = shown;
+        m_labelTerm = term;
+        m_labelHours = hours;
+        m_labelText = LabelText(untilUnlocked, collected);
+        m.SetLabel(m_labelText);
     }
 
     /// <summary>

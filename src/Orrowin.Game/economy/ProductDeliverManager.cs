@@ -117,11 +117,11 @@ public sealed class ProductDeliverManager
         _ => DeliveryKindID.Gems,
     };
 
-    /// <summary>Kinds this build delivers: lands, the starter pack, gems, the daily pass, the alarm clocks, the fixed bundles, gift packs and server timed bundles.</summary>
+    /// <summary>Kinds this build delivers: lands, the starter pack, gems, the daily pass, the alarm clocks, the fixed bundles, gift packs, server timed bundles and the event offer.</summary>
     public static bool HasDelivery(DeliveryKindID kind) => kind is DeliveryKindID.PremiumLand or DeliveryKindID.PremiumLand2 or DeliveryKindID.PremiumLand3
         or DeliveryKindID.PremiumLandAdd or DeliveryKindID.StarterPack or DeliveryKindID.Gems
         or DeliveryKindID.DailyPass or DeliveryKindID.AlarmBonus or DeliveryKindID.TimedBundle or DeliveryKindID.BabyDragonPack2
-        or DeliveryKindID.GiftPack or DeliveryKindID.ServerTimedBundle;
+        or DeliveryKindID.GiftPack or DeliveryKindID.ServerTimedBundle or DeliveryKindID.EventOffer;
 
     /// <summary>
     /// Whether the pack may go to the store now: its kind has a delivery, and it is not a land or starter pack the
@@ -143,6 +143,7 @@ public sealed class ProductDeliverManager
             DeliveryKindID.StarterPack => !ShopSaveManager.DidPurchaseStarterPack,
             DeliveryKindID.DailyPass => !DailyPass.IsRunning,
             DeliveryKindID.AlarmBonus => liveops.QoAlarmClockManager.CanPurchase(pack.EngineID),
+            DeliveryKindID.EventOffer => liveops.QoTimedEventOfferManager.IsCurrentOfferOnSale(),
             DeliveryKindID.TimedBundle or DeliveryKindID.BabyDragonPack2 => !ShopSaveManager.HasPurchasedTimedBundleChest((pack.SaveID.Length > 0 ? pack.SaveID : pack.EngineID).ToLowerInvariant()),
             _ => true,
         };
@@ -348,7 +349,18 @@ public sealed class ProductDeliverManager
                 return false;
             }
         }
+        liveops.QoTimedEventOfferManager.Delivery? eventOffer = null;
+        if (kind == DeliveryKindID.EventOffer)
+        {
+            // The offer as it was when the purchase started; without it the current event's, once it is known.
+            eventOffer = await liveops.QoTimedEventOfferManager.DeliveryForPurchase(pack.EngineID);
+            if (eventOffer == null)
+            {
+                return false;
+            }
+        }
         var bringHome = new List<string>();
+        var eventLevel = new List<(string id, int num)>();
         // The offers give their objects first: one that could not be given leaves the order to a later delivery.
         if (kind == DeliveryKindID.GiftPack && !GiftPackMgr.PurchaseComplete(pack.EngineID, bringHome))
         {
@@ -419,7 +431,9 @@ public sealed class ProductDeliverManager
                 liveops.QoAlarmClockManager.OnPurchaseAlarm(pack.EngineID, bringHome);
                 break;
             case DeliveryKindID.BabyDragonPack2:
-                Modal_TimedBundle.GiveContents(babyDragons!);
+                // Away from the camp its objects wait in the bring-home rewards, saved with the order (a kill between
+                // two saves would give them again).
+                Modal_TimedBundle.GiveContents(babyDragons!, bringHome);
                 if (!shell.Game.InLevelOrHome)
                 {
                     QoAnalyticsHelper.SendStoreFunnelEvent("iap", "success", pack.EngineID, -1, "map");
@@ -439,6 +453,10 @@ public sealed class ProductDeliverManager
             case DeliveryKindID.ServerTimedBundle:
                 Debug("发放限时礼包" + pack.EngineID);
                 break;
+            case DeliveryKindID.EventOffer:
+                liveops.QoTimedEventOfferManager.OnPurchaseEventOffer(eventOffer!, bringHome, eventLevel);
+                Debug("发放活动限时礼包" + pack.EngineID + " 活动" + eventOffer!.EventId);
+                break;
             default:
                 Currencies.Credit(CurrencyID.Premium, pack.NumberOfGems, EnumEconEarnType.IAP, pack: pack);
                 Debug(string.Format(CultureInfo.InvariantCulture, "内购获得金叶:{0}", pack.NumberOfGems));
@@ -456,12 +474,18 @@ public sealed class ProductDeliverManager
             RecordOrder(receipt, pack);
             PurchaseKillPoints.Hit(PurchaseKillPoints.k_goodsApplied);
         }
-        bool saved = await SaveOnce(bringHome);
+        bool saved = await SaveOnce(bringHome, eventOffer is { } offer && eventLevel.Count > 0
+            ? record => liveops.QoTimedEventOfferManager.AddToEventLevel(record, offer.EventId, eventLevel)
+            : null);
+        if (saved && eventOffer != null)
+        {
+            liveops.QoTimedEventOfferManager.ForgetPurchase(pack.EngineID);
+        }
         if (gemsDialog)
         {
             ShowBoughtGemsDialog(pack);
         }
-        if (shell.audio.AudioManager.Instance is { } audio)
+        if (eventOffer == null && shell.audio.AudioManager.Instance is { } audio)
         {
             audio.Play(audio.SFX_PremiumPurchased, 1f);
         }
@@ -481,14 +505,16 @@ public sealed class ProductDeliverManager
     /// <summary>
     /// One save of what a delivery changed: the essential files (the player record with the wallet, the shop state
     /// and its delivered orders; the metrics), the bring-home rewards it added and the level on show when it saves
-    /// (bonus items landed on it). Finishes once the store has written it.
+    /// (bonus items landed on it). <paramref name="addToBringHome"/> adds more to the bring-home record (the event
+    /// level's waiting rewards). Finishes once the store has written it.
     /// </summary>
-    private static Task<bool> SaveOnce(IReadOnlyList<string>? bringHome = null)
+    private static Task<bool> SaveOnce(IReadOnlyList<string>? bringHome = null, Action<SaveData_BringHome>? addToBringHome = null)
     {
         var files = new List<(string File, QoSyncObject Data)>();
-        if (bringHome is { Count: > 0 })
+        if (bringHome is { Count: > 0 } || addToBringHome != null)
         {
-            SaveData_BringHome record = BringHomeRewards.AddToRecord(bringHome, BringHomeRewards.k_typeLevel, CreateReason.Default);
+            SaveData_BringHome record = BringHomeRewards.AddToRecord(bringHome ?? [], BringHomeRewards.k_typeLevel, CreateReason.Default);
+            addToBringHome?.Invoke(record);
             files.Add((SaveData_BringHome.k_saveFileName, record.Export()));
         }
         foreach (KeyValuePair<string, QoSyncObject> file in QoSaveLoad.EssentialObjects())

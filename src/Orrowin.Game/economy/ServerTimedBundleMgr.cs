@@ -626,7 +626,10 @@ public sealed class ServerTimedBundleMgr
     /// screen centre (any free cell when there is none), the camera following it; on the next frame it gets its
     /// label and its particles.
     /// </summary>
-    public static void DropRewardsInsideOrb(List<string> names, CreateReason reason)
+    public static void DropRewardsInsideOrb(List<string> names, CreateReason reason) => DropRewardsInsideOrb(names, reason, k_orbLabelTerm, k_orbParticles);
+
+    /// <summary>The same orb with its own label term and particles (the event offer's rewards).</summary>
+    public static void DropRewardsInsideOrb(List<string> names, CreateReason reason, string labelTerm, string particles)
     {
         if (!Board.Exists)
         {
@@ -661,10 +664,10 @@ public sealed class ServerTimedBundleMgr
             {
                 return;
             }
-            orb.SetLabel(ScriptLocalization.Get(k_orbLabelTerm));
-            if (PrefabDB.PrefabExists(k_orbParticles))
+            orb.SetLabel(ScriptLocalization.Get(labelTerm));
+            if (PrefabDB.PrefabExists(particles))
             {
-                Globals.CreateFromPrefabAt(k_orbParticles, orb.Position + new System.Numerics.Vector3(0f, 0.3f, 0.2f));
+                Globals.CreateFromPrefabAt(particles, orb.Position + new System.Numerics.Vector3(0f, 0.3f, 0.2f));
             }
         }
         if (Game.Instance is { } game)

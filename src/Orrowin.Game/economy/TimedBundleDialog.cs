@@ -347,9 +347,10 @@ public sealed class Modal_TimedBundle : Component
     /// <summary>
     /// The bundle's objects, each as often as it is listed: in the camp inside one "Chest_Baby_Dragons" (in a loot orb
     /// when the board is full), elsewhere into the bring-home rewards; then the bundle counts as bought and its
-    /// countdown stops.
+    /// countdown stops. Given <paramref name="bringHome"/> (a delivery that saves them with its order), the bring-home
+    /// rewards are added there and saved by the caller, not in a save of their own.
     /// </summary>
-    public static void GiveContents(BundleData bundle)
+    public static void GiveContents(BundleData bundle, List<string>? bringHome = null)
     {
         var counted = new List<KeyValuePair<string, int>>();
         CountItems(bundle, counted);
@@ -397,7 +398,11 @@ public sealed class Modal_TimedBundle : Component
                 names.AddRange(loot.PrefabLoot);
             }
         }
-        if (names.Count > 0)
+        if (bringHome != null)
+        {
+            bringHome.AddRange(names);
+        }
+        else if (names.Count > 0)
         {
             BringHomeRewards.AddAndSaveWith(names, BringHomeRewards.k_typeLevel, CreateReason.Default);
         }
@@ -562,6 +567,7 @@ public sealed class Component_WUI_ManualTimedOffer : Component
 
     public System.Collections.IEnumerator PeriodicallyCheckForBundles()
     {
+        Orrowin.Engine.Routines.WaitInstruction second = Orrowin.Engine.Routines.Wait.Seconds(1f);
         while (!_bundleActive && !IsDestroyed)
         {
             CheckForActiveBundles();
@@ -569,7 +575,7 @@ public sealed class Component_WUI_ManualTimedOffer : Component
             {
                 yield break;
             }
-            yield return Orrowin.Engine.Routines.Wait.Seconds(1f);
+            yield return second;
         }
     }
 

@@ -5,8 +5,9 @@ using Orrowin.foundation.framework;
 namespace Orrowin.liveops;
 
 /// <summary>
-/// The notice manager of the live operations. Its object is kept across scenes and carries the social SDK's
-/// helper (<see cref="ShareSDKHelper"/>), which the social sign-in backend takes from it.
+/// The notice manager of the live operations: it owns the one open notice view. Its object is kept across
+/// scenes and carries the social SDK's helper (<see cref="ShareSDKHelper"/>), which the social sign-in backend
+/// takes from it.
 /// </summary>
 public sealed partial class NoticeHelper : Component
 {
@@ -15,6 +16,9 @@ public sealed partial class NoticeHelper : Component
     private sealed class State
     {
         public NoticeHelper? Instance;
+
+        /// <summary>The home-camp notice was shown in this run (a new run of the game starts with a new state).</summary>
+        public bool HomeShown;
     }
 
     /// <summary>The notice component of the calling code's game, set when it wakes; none before.</summary>

@@ -22,7 +22,7 @@ public static partial class QoEventManager
 
     /// <summary>
     /// Shows <paramref name="progress"/> (or, when none, the progress of the current points) on the event bar:
-    /// the event's title with the points reached in the current tier and the tier's width.
+    /// the next reward, the points reached in the current tier over the tier's width, and the tiers reached.
     /// </summary>
     public static void RefreshEventUI(QoEventProgress? progress)
     {
@@ -35,9 +35,48 @@ public static partial class QoEventManager
         {
             view.ProgressText = ProgressText(view.Title, progress);
         }
-        if (InLevel_UIEventHandler.Current?.EventProgressLabel is { } label && S.HudView is { } shown)
+        if (progress != null && InLevel_UIEventHandler.Current?.EventBar is { } bar)
         {
-            label.Text = shown.ProgressText;
+            // The tier worked on names the next reward; once all are reached, the last one stays.
+            bar.SetReward(progress.rewardId);
+            bar.SetCurrentRewardProgress(progress.progressInCurrentTier, progress.pointsInCurrentTier);
+            bar.SetOverallRewardProgress(progress.level);
+        }
+    }
+
+    /// <summary>The current event on the level's event bar: one indicator per tier, the currency icon, the progress.</summary>
+    public static void ShowOnEventBar(Component_WUI_EventBar? bar)
+    {
+        if (bar == null || S.Definition is not { } definition)
+        {
+            return;
+        }
+        bar.SetTierCount(definition.GetMaxLevel());
+        bar.SetEventCurrencyIcon(definition);
+        RefreshEventUI(null);
+    }
+
+    /// <summary>
+    /// The bar rises from <paramref name="before"/> to <paramref name="after"/> where it shows; where it does
+    /// not, it only shows the new progress.
+    /// </summary>
+    public static void AnimateEventBar(QoEventProgress? before, QoEventProgress? after)
+    {
+        if (S.Definition is { } definition && before != null && after != null
+            && InLevel_UIEventHandler.Current?.EventBar is { SceneObject.ActiveInHierarchy: true } bar)
+        {
+            RefreshHudText(after);
+            bar.AnimateIncrease(before, after, definition.GetRewardTiers());
+            return;
+        }
+        RefreshEventUI(after);
+    }
+
+    private static void RefreshHudText(QoEventProgress progress)
+    {
+        if (HudView() is { } view)
+        {
+            view.ProgressText = ProgressText(view.Title, progress);
         }
     }
 

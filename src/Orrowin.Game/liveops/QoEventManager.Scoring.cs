@@ -92,10 +92,11 @@ public static partial class QoEventManager
     private static void ShowPointsGained(QoEventDefinition definition, DrawnObject target, int oldTotal, int points)
     {
         FloatingText? text = FloatingText.CreateEventCurrencyAtLocation(target.Position, points);
+        QoEventProgress? from = definition.GetEventProgress(oldTotal);
         QoEventProgress? to = definition.GetEventProgress((int)Math.Min(int.MaxValue, (long)oldTotal + points));
         void Arrived()
         {
-            RefreshEventUI(to);
+            AnimateEventBar(from, to);
             HighlightReceivedRewards();
         }
         if (text != null)
@@ -323,8 +324,9 @@ public static partial class QoEventManager
         Vector3 start = obj.DrawnObjectPosition;
         obj.TryFlyToUIAtScreenLocation(() => FloatingText.EventBarWorldPosition() is { } bar ? new Vector3(bar, start.Z) : start, () =>
         {
+            QoEventProgress? before = definition.GetEventProgress(GetCurrentEventCurrency());
             RecieveEventCurrency(worth, 0f, 0f);
-            RefreshEventUI(null);
+            AnimateEventBar(before, definition.GetEventProgress(GetCurrentEventCurrency()));
             obj.TrySetToSetToDying(DeathReasonID.ReachedTarget, true);
         });
     }

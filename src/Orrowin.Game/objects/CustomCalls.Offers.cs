@@ -36,9 +36,16 @@ public static partial class CustomCalls
         }
     }
 
-    /// <summary>The starter gold chest holds the in-game items of its offer bundle, in order, in place of its own loot.</summary>
+    /// <summary>
+    /// A new starter gold chest holds the in-game items of its offer bundle, in order, in place of its own loot. One
+    /// loaded from a save keeps what it still held (filled again, a chest opened in part would give its objects twice).
+    /// </summary>
     public static void Created_GoldChest_SetCustomLootContents(DrawnObject drawnObject)
     {
+        if (drawnObject.LoadedFromSave)
+        {
+            return;
+        }
         if (drawnObject.HasCustomLoot)
         {
             drawnObject.CustomLootBundle.Clear();
@@ -266,26 +273,35 @@ public static class OfferHookRules
 
     /// <summary>
     /// A timed offer chest: while its timer runs it counts down over the chest (and marks the offer expired when the
-    /// time is up); once bought it shows nothing; otherwise an empty countdown.
+    /// time is up); once bought it shows nothing; otherwise an empty countdown. An offer whose time ran out while
+    /// the game was closed (its timer loaded over) is marked expired now, as it would have been while playing.
     /// </summary>
     public static void CreatedTimedBundle(string timerId, string chestId, DrawnObject drawnObject)
     {
         ITimerService timers = QoServices.GetTimerService();
         TimerData? timer = timers.GetTimer(timerId);
         string offerType = timerId.StartsWith(k_starterPackChest, StringComparison.Ordinal) ? "starter_pack" : "timed_bundle";
+        void Expired(string id, double remaining)
+        {
+            QoServices.GetDB().SetInt(id, k_expiredMark, true);
+            QoAnalyticsHelper.SendTimedBundleEvent(offerType, "expired", chestId, remaining);
+            QoServices.GetBundleService().StopBundleTimer(id);
+        }
+        if (timer is { Status: EnumTimerStatus.EXPIRED } && !timers.HasListener(timerId))
+        {
+            Expired(timerId, 0);
+            timer = null;
+        }
         if (timer is { Status: EnumTimerStatus.STARTED })
         {
             if (!timers.HasListener(timerId))
             {
                 timers.AddListener(timerId, (id, duration, remaining, status) =>
                 {
-                    if (status != EnumTimerStatus.EXPIRED)
+                    if (status == EnumTimerStatus.EXPIRED)
                     {
-                        return;
+                        Expired(id, remaining);
                     }
-                    QoServices.GetDB().SetInt(id, k_expiredMark, true);
-                    QoAnalyticsHelper.SendTimedBundleEvent(offerType, "expired", chestId, remaining);
-                    QoServices.GetBundleService().StopBundleTimer(id);
                 });
             }
             QoAnalyticsHelper.SendTimedBundleEvent(offerType, "visible", chestId, timer.RemainingTime);
@@ -310,7 +326,11 @@ public static class OfferHookRules
     }
 }
 
-/// <summary>Keeps an offer's countdown meter on its timer each frame.</summary>
+/// <summary>
+/// Keeps an offer's countdown meter on its timer each frame. The time left is read through the timer service, so a
+/// clock that moved on (the device asleep, its time set) shows at once and an offer past its end expires; a timer
+/// that was stopped shows an empty countdown.
+/// </summary>
 public sealed class OfferCountdown : Orrowin.Engine.Component
 {
     public components.Component_ProgressMeter? Meter;
@@ -322,7 +342,8 @@ public sealed class OfferCountdown : Orrowin.Engine.Component
         {
             return;
         }
-        double duration = Timer?.Duration ?? 0, left = Timer?.RemainingTime ?? 0;
+        TimerData? timer = Timer == null ? null : QoServices.GetTimerService().GetTimer(Timer.ID);
+        double duration = timer?.Duration ?? 0, left = timer?.RemainingTime ?? 0;
         Meter.SetValue(duration > 0 ? (float)(left / duration) : 0f);
         Meter.SetLabel(ScriptLocalization.Get("Script/BonusVault") + "  " + Orrowin.foundation.time.Timer.GetDisplayString((float)Math.Max(0, left), false, 2));
     }

@@ -107,30 +107,14 @@ public sealed partial class Game
         PopupManager.Show(ModalGeneric1ButtonDefinition.Presets.Simple1Button(ScriptLocalization.Script.Notifications_Ask_Denied_Header,
             ScriptLocalization.Script.Notifications_Ask_Denied_Body), PopupAdditionMode.STACK);
 
-    /// <summary>The world map asks after a level win; this edition never shows a rating prompt there.</summary>
-    public bool TryShowRatingDialog() => false;
-
+    /// <summary>The platform's own review where it has one; where it is missing or refuses, the world map's rating dialog at its next update.</summary>
     public void ShowSimpleAppRateFlowiOS()
     {
-        // Where the platform's own review is missing or refuses, the game asks first with its own dialog.
         if (!SupportsInsideAppReview || !Orrowin.services.NativeReviewRequest.RequestReview())
         {
-            ShowPreRateDialog();
+            Orrowin.levels.worldmap.WorldMap_UIEventHandler.needShowRate = true;
         }
     }
-
-    public void ShowPreRateDialog() =>
-        PopupManager.Show(ModalGeneric2ButtonDefinition.Presets.Simple2Button(ScriptLocalization.Script.Dialog_PreRate_Title, ScriptLocalization.Script.Dialog_PreRate_Body,
-            ScriptLocalization.Script.Dialog_PreRate_Lots + " :)", ScriptLocalization.Script.Dialog_PreRate_Meh + " :|",
-            Event_PreRatingDialog_Response_YES, Event_PreRatingDialog_Response_NO, Event_PreRatingDialog_Response_Close, true, true), PopupAdditionMode.STACK);
-
-    public void Event_PreRatingDialog_Response_YES() { }
-
-    public void Event_PreRatingDialog_Response_NO() { }
-
-    public void Event_PreRatingDialog_Response_Close() { }
-
-    public void Event_EmailNegativeFeedbackRequested() { }
 
     /// <summary>The platform says the sign-in changed: signed out means a restart (the saves belong to the old id).</summary>
     public void OnLoginStatusChanged(string previousUserId)

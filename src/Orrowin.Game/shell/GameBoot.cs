@@ -60,11 +60,15 @@ public sealed class GameBootOptions
     /// <summary>The client id the local stand-in server's sign-in providers know.</summary>
     public const string k_standInClientId = "orrowin-dev";
 
-    /// <summary>The sign-in and platform peers of one server that hosts them all under their own paths, with the stand-in's client ids.</summary>
-    public static Dictionary<string, string> SignInAddresses(string server)
+    /// <summary>
+    /// The sign-in and platform peers of one server that hosts them all under their own paths, with the stand-in's
+    /// client ids; with <paramref name="notices"/> also the notice server and the information pages (the desktop's
+    /// "--server"; the whole-game tests leave notices off unless a test names the server).
+    /// </summary>
+    public static Dictionary<string, string> SignInAddresses(string server, bool notices = false)
     {
         string root = server.TrimEnd('/') + "/";
-        return new Dictionary<string, string>(StringComparer.Ordinal)
+        Dictionary<string, string> addresses = new(StringComparer.Ordinal)
         {
             [Orrowin.foundation.config.EditionSettings.IdentityServer] = root + "identity/",
             [Orrowin.foundation.config.EditionSettings.SigninProviders] = root + "oauth/",
@@ -86,6 +90,12 @@ public sealed class GameBootOptions
             [Orrowin.foundation.config.EditionSettings.GithubClientId] = k_standInClientId,
             [Orrowin.foundation.config.EditionSettings.SocialAppId] = k_standInClientId,
         };
+        if (notices)
+        {
+            addresses[Orrowin.foundation.config.EditionSettings.NoticeServer] = root;
+            addresses[Orrowin.foundation.config.EditionSettings.InfoPages] = root;
+        }
+        return addresses;
     }
 
     /// <summary>The web layer of every server client of the game (tests use an in-process server or a recorder); the platform's when null.</summary>

@@ -13,6 +13,8 @@ public static partial class GameRoot
         OAuthSignIn.Current = static () => new OAuthCodeSignIn(GameBoot.Options.AddressOf, GameBoot.Options.HttpHandler, static () => OAuthSignIn.Browser());
         OAuthSignIn.Browser = static () => SystemAuthBrowser.OfHost(Orrowin.foundation.framework.GameContext.Current.Host ?? Orrowin.Engine.GameHost.Current);
         AndroidBridage.Ins = static () => DesktopBridge.Current;
+        // Web pages (the notices) show their text in the game's own view, fetched through the boot's web layer.
+        WebViews.Create = static container => new TextWebView(container, GameBoot.Options.HttpHandler);
         // The cloud sign-in is the build's own; the plug-in backends only where a build selects them.
         SignInBackends.Create = static name => name switch
         {

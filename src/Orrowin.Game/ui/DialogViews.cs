@@ -483,6 +483,10 @@ public static partial class DialogTemplates
         RegisterTimedOfferDialog();
         GachaShopView.Register();
         economy.Modal_ProgressionDupeOffer.Register();
+        liveops.server.NoticeWuiHelper.Register();
+        liveops.events.EndOfEventViews.Register();
+        liveops.events.Modal_FinalEventMissionReward.Register();
+        dialogs.SmallDialogLayout.Register();
     }
 
     private static SceneObject BuildBackdrop(GameHost host, SceneObject? parent)

@@ -156,6 +156,20 @@ public sealed class DupeAndPlinthDriverTests : Orrowin.Game.Tests.shell.RealCont
         view = QoDailyChestView.Of(Live("DailyChest_Plinth"))!;
         Assert.False(view.ShowsChest);
         Assert.StartsWith("Ready in 21h 59m", view.MeterLabel, StringComparison.Ordinal);
+        // The label is made again only when what it shows changes: a new language within the same second is one.
+        string language = LanguageManager.CurrentLangaugeCode;
+        LanguageManager.CurrentLangaugeCode = "de";
+        try
+        {
+            m_game.Frames(1);
+            Assert.StartsWith("Ready in 21Std. 59Min.", view.MeterLabel, StringComparison.Ordinal);
+        }
+        finally
+        {
+            LanguageManager.CurrentLangaugeCode = language;
+        }
+        m_game.Frames(1);
+        Assert.StartsWith("Ready in 21h 59m", view.MeterLabel, StringComparison.Ordinal);
         m_game.Clock.Advance(22 * 3600);
         m_game.Frames(2);
         Assert.True(view.ShowsChest);

@@ -15,7 +15,7 @@ namespace Orrowin.Game.Tests.Driver;
 /// <summary>
 /// The live-event dialogs the camp puts up by itself, through the whole game: the teaser once in the
 /// countdown, the promotion once when the event goes live (its button enters the event), the end-of-event
-/// notices once. The event is installed by <see cref="EventInstall"/>, a stand-in for the fetch, again after
+/// dialogs once. The event is installed by <see cref="EventInstall"/>, a stand-in for the fetch, again after
 /// every restart as a fetch would.
 /// </summary>
 public sealed class EventPopupsDriverTests : RealContentGameTestBase
@@ -39,6 +39,14 @@ public sealed class EventPopupsDriverTests : RealContentGameTestBase
         m_game.Frames(60);
         m_game.Click(button);
         m_game.Until(() => m_game.Read(() => PopupManager.ModalDialogs.Count == 0), "the dialog closed");
+    }
+
+    /// <summary>An end-of-event offer left by its close box and the exit question's okay.</summary>
+    private void Leave()
+    {
+        m_game.Frames(60);
+        m_game.Click("CloseBox");
+        CloseDialog();
     }
 
     /// <summary>Dragons the player has raised in the camp, enough for the event's dragon power (Frost asks 25).</summary>
@@ -75,7 +83,8 @@ public sealed class EventPopupsDriverTests : RealContentGameTestBase
         Assert.Equal([EventDialogs.k_teaserTemplate], Shown());
         m_game.Frames(30);
         Assert.Equal("Frost Festival", Label("Header"));
-        Assert.StartsWith("Frost Festival begins in ", Label("Body"));
+        Assert.Equal("Frost Festival is coming soon!", Label("EventDescription"));
+        Assert.NotEmpty(Label("TimeLabel"));
         CloseDialog();
         m_game.Seconds(2.1);
         Assert.Single(Shown());
@@ -93,7 +102,7 @@ public sealed class EventPopupsDriverTests : RealContentGameTestBase
         m_game.Seconds(1.05);
         Assert.Equal([EventDialogs.k_liveEventTemplate], Shown());
         m_game.Frames(30);
-        Assert.Matches("(^|\n)Time left: 1 day, 1 hour(\n|$)", Label("Body"));
+        Assert.Equal("1 day, 1 hour", Label("TimeLeft"));
         Assert.Equal(m_game.Read(() => Orrowin.data.ScriptLocalization.Get("Script/Level_Play")),
             m_game.Read(() => m_game.Host.FindAll<UiButton>().First(b => b.SceneObject.Name == "BlueButton" && b.SceneObject.ActiveInHierarchy).Text));
         m_game.Frames(20);
@@ -115,6 +124,10 @@ public sealed class EventPopupsDriverTests : RealContentGameTestBase
     public void Below_the_events_dragon_power_the_live_dialog_of_the_world_maps_button_only_closes()
     {
         BootCamp();
+        // One dragon: enough for the event's button (above the popups' floor), not for the event's 25.
+        m_game.Do(() => DrawnObject.CreateInFreeCell("Dragon_Crimson_5_Root", Orrowin.board.Board.MapGridToWorld(10, 10), false, CreateReason.Default));
+        m_game.Frames(3);
+        Assert.InRange(m_game.Read(() => DrawnObject.GetCampDragonPower()), QoEventManager.k_minDragonPowerForPopups + 1, 24);
         m_game.Do(() => EventInstall.FrostFromNow(-7200, -10, 86_400));
         m_game.ToWorldMap();
         m_game.Seconds(1);
@@ -126,19 +139,19 @@ public sealed class EventPopupsDriverTests : RealContentGameTestBase
         }
         m_game.Click("EventButton");
         m_game.Frames(60);
-        Assert.EndsWith("You need 25 dragon power in your camp to join.", Label("Body"));
+        Assert.Equal("You need 25 dragon power in your camp to join.", Label("EntryRequirementLabel"));
         Assert.Equal("Okay", m_game.Read(() => m_game.Host.FindAll<UiButton>().First(b => b.SceneObject.Name == "BlueButton" && b.SceneObject.ActiveInHierarchy).Text));
         int lines = m_game.Log.Count;
         m_game.Click("CloseBox");
         m_game.Until(() => m_game.Read(() => PopupManager.ModalDialogs.Count == 0), "the dialog closed");
         m_game.Frames(30);
-        Assert.Contains(m_game.Log.Skip(lines), l => l.Text.EndsWith("event_funnel Level_Event_Frost confirm_cancel", StringComparison.Ordinal));
+        Assert.Contains(m_game.Log.Skip(lines), l => l.Text.Contains("event_funnel", StringComparison.Ordinal) && l.Text.Contains("Level_Event_Frost", StringComparison.Ordinal) && l.Text.Contains("confirm_cancel", StringComparison.Ordinal));
         Assert.False(EnteredEvent(lines));
         Assert.Equal(GameStateID.WorldMap, m_game.State);
     }
 
     [Fact]
-    public void An_over_events_notices_come_up_once_each_and_stay_settled_across_a_restart()
+    public void An_over_events_offers_come_up_once_each_and_stay_settled_across_a_restart()
     {
         BootCamp();
         long now = m_game.Read(QoEventManager.ServerNowSeconds);
@@ -151,19 +164,19 @@ public sealed class EventPopupsDriverTests : RealContentGameTestBase
         m_game.Seconds(1.05);
         Assert.Empty(Shown());
 
-        // Over: the up-sell notice, then the double-reward one, each settling its offer when closed.
+        // Over: the up-sell, then the double items, each settled when the player leaves it.
         m_game.Seconds(3.1);
-        Assert.Equal(["EventEndReward_UPSELL"], Shown());
+        Assert.Equal([EventRewardPopupDefinition.k_upsellTemplate], Shown());
         m_game.Frames(30);
-        Assert.StartsWith("You reached 4 of 6 reward tiers.", Label("Body"));
+        Assert.Equal("50/150", Label("ProgressLabel"));
         m_game.Seconds(2.1);
         Assert.Single(Shown());
-        CloseDialog();
+        Leave();
         SaveData_Event record = m_game.Read(() => QoEventManager.GetEventSaveDataByID("Frost_1")!);
         Assert.True(record.m_hasUserSeenEventUpSellPopup);
         m_game.Seconds(1.05);
-        Assert.Equal(["EventEndReward_UPSELL", "EventEndReward_DOUBLE_REWARD"], Shown());
-        CloseDialog();
+        Assert.Equal([EventRewardPopupDefinition.k_upsellTemplate, EventRewardPopupDefinition.k_doubleItemsTemplate], Shown());
+        Leave();
         Assert.True(record.m_hasUserSeenDoubleOffer);
 
         m_game.Restart();

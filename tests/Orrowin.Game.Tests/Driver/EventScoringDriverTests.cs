@@ -28,7 +28,7 @@ public sealed class EventScoringDriverTests
     private const string k_frostLevel = "Level_Event_Frost";
 
     /// <summary>Camp dragons until the camp's dragon power reaches <paramref name="power"/>, saved with the camp on the way out.</summary>
-    private static void RaiseCampDragonPower(GameDriver game, int power)
+    internal static void RaiseCampDragonPower(GameDriver game, int power)
     {
         CampPlacement.InCamp(game);
         using (game.Enter())

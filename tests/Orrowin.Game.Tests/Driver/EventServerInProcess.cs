@@ -26,10 +26,16 @@ internal sealed class EventServerInProcess : IDisposable
     private readonly WebApplication m_app;
     private readonly HttpMessageHandler m_handler;
 
-    public EventServerInProcess()
+    /// <param name="settings">More stand-in settings (an events folder of the test's own, a store ledger).</param>
+    public EventServerInProcess(IReadOnlyDictionary<string, string?>? settings = null)
     {
         // The stand-in's sample timed offer would open its dialog over the camp by itself; the event tests list none.
-        m_app = Orrowin.DevServer.DevServer.Build([], c => c.AddInMemoryCollection(new Dictionary<string, string?> { ["Events:Schedule"] = "", ["TimedBundle:Reply"] = "empty" }), h =>
+        var config = new Dictionary<string, string?> { ["Events:Schedule"] = "", ["TimedBundle:Reply"] = "empty" };
+        foreach (KeyValuePair<string, string?> setting in settings ?? new Dictionary<string, string?>())
+        {
+            config[setting.Key] = setting.Value;
+        }
+        m_app = Orrowin.DevServer.DevServer.Build([], c => c.AddInMemoryCollection(config), h =>
         {
             h.UseTestServer();
             h.ConfigureServices(s => s.AddSingleton<TimeProvider>(m_serverTime));
@@ -42,15 +48,20 @@ internal sealed class EventServerInProcess : IDisposable
 
     public EventStandIn Events => m_app.Services.GetRequiredService<EventStandIn>();
 
+    public StoreStandIn Store => m_app.Services.GetRequiredService<StoreStandIn>();
+
+    public CommandStandIn Commands => m_app.Services.GetRequiredService<CommandStandIn>();
+
     /// <summary>The driver's first device time, Unix seconds.</summary>
     public static long T0 => new DateTimeOffset(GameDriver.k_deviceStart).ToUnixTimeSeconds();
 
     /// <summary>
     /// A desktop build against the stand-in, entering the camp. <paramref name="deviceAhead"/>, read at every
-    /// start, moves the device's clock; <paramref name="companion"/> is written as the companion configuration.
+    /// start, moves the device's clock; <paramref name="companion"/> is written as the companion configuration; <paramref name="afterHooks"/> runs at every start once the game's hooks are in.
     /// </summary>
-    public GameDriverOptions Options(bool skipNovice = true, Func<double>? deviceAhead = null, string? companion = null) => new()
+    public GameDriverOptions Options(bool skipNovice = true, Func<double>? deviceAhead = null, string? companion = null, Action<GameDriver>? afterHooks = null) => new()
     {
+        AfterHooks = afterHooks,
         Server = k_address,
         Http = m_handler,
         EnterLevelFromWorldMap = Globals.k_homeLevelID,

@@ -85,6 +85,14 @@ public sealed class LiveEventLifeDriverTests : IDisposable
         game.Until(() => game.Read(() => PopupManager.ModalDialogs.Count == 0), "the dialog closed");
     }
 
+    /// <summary>An end-of-event offer left by its close box and the exit question's okay.</summary>
+    private static void Leave(GameDriver game)
+    {
+        game.Frames(60);
+        game.Click("CloseBox");
+        Press(game);
+    }
+
     /// <summary>Dragons raised in the camp up to the event's dragon power (Frost asks 25).</summary>
     private static void RaiseCampDragons(GameDriver game)
     {
@@ -231,16 +239,16 @@ public sealed class LiveEventLifeDriverTests : IDisposable
             Events.Fail(b, 0);
         }
 
-        // Finished: the end-of-event notices come up once each in the camp and stay settled across a restart.
+        // Finished: the up-sell and the double items come up once each in the camp, are left, and stay settled across a restart.
         ev = Restart(game, start + k_length + 60 - (T0 + game.Clock.Seconds), "Frost_1");
         Assert.Equal(EventState.Finished, ev.GetEventState());
         InCamp(game);
         game.Seconds(3.1);
-        Assert.Equal(["EventEndReward_UPSELL"], Shown(game));
-        Press(game);
+        Assert.Equal([EventRewardPopupDefinition.k_upsellTemplate], Shown(game));
+        Leave(game);
         game.Seconds(2.1);
-        Assert.Equal(["EventEndReward_UPSELL", "EventEndReward_DOUBLE_REWARD"], Shown(game));
-        Press(game);
+        Assert.Equal([EventRewardPopupDefinition.k_upsellTemplate, EventRewardPopupDefinition.k_doubleItemsTemplate], Shown(game));
+        Leave(game);
         game.Seconds(3.1);
         Assert.Equal(2, Shown(game).Count);
         SaveData_Event record = Record(game, "Frost_1");

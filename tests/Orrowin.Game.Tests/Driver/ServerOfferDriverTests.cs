@@ -82,7 +82,7 @@ public sealed class ServerOfferDriverTests : IDisposable
         game.UntilWithThreads(() => OfferDialog(game) != null, "the offer's dialog by itself", 30);
         game.Frames(30);
         Component_WUI_ModalEventTimedOffer dialog = OfferDialog(game)!;
-        Assert.Equal(ScriptLocalization.Get("Script/Discount_Off").Replace("{0}", "60", StringComparison.Ordinal), game.Read(() => dialog.DiscountLabel!.Text));
+        Assert.Equal(ScriptLocalization.Get("Script/Discount_Off").Replace("{0}", "60%", StringComparison.Ordinal), game.Read(() => dialog.DiscountLabel!.Text));
         string chest = game.Read(() => MatchObjectDefinition.Definitions["Chest_Wood_3"].Name);
         Assert.Contains(chest + " ×2", game.Read(() => dialog.ItemLines));
         Assert.Equal("$4.99", game.Read(() => dialog.m_blueButton!.Text));
@@ -163,5 +163,43 @@ public sealed class ServerOfferDriverTests : IDisposable
         Assert.True(game.Read(() => GiftPackMgr.GiftInfos[uid].hasPurchased));
         Assert.Equal(0, game.Read(() => GiftPackMgr.GiftMetaInfos["ItemLimit_2022_B612Bag_1"].uid));
         Assert.Single(RewardOrbs(game));
+    }
+
+    [Fact]
+    public void An_offer_with_an_object_this_version_does_not_know_stays_open_under_the_update_message_and_sells_nothing()
+    {
+        // The server lists no bundle with such an object; a gift object's contents come as they are.
+        m_server.Bundles.Override = "[]";
+        using GameDriver game = StartInCamp();
+        UntilReady(game);
+        bool confirmed = false;
+        game.Do(() =>
+        {
+            var offer = new ServerTimedOfferDefinition(
+                [new QoEventRewardItem { PrefabName = "Chest_Wood_3" }, new QoEventRewardItem { PrefabName = "Egg_FromANewerVersion" }],
+                "timelimit_offer_2", "60%", 3600, null);
+            offer.ConfirmCallback = () => confirmed = true;
+            PopupManager.Show(offer, PopupAdditionMode.STACK);
+        });
+        game.UntilWithThreads(() => OfferDialog(game) != null, "the offer's dialog", 30);
+        game.Frames(30);
+        Component_WUI_ModalEventTimedOffer dialog = OfferDialog(game)!;
+        IReadOnlyList<string> lines = game.Read(() => dialog.ItemLines);
+        Assert.Contains(game.Read(() => ScriptLocalization.Get("Script/ServerOffer_UnknownItem")) + " ×1", lines);
+
+        game.Click("BlueButton");
+        game.Frames(30);
+        Component_WUI_ModalDialog1ButtonPlain message = game.Read(() => PopupManager.GetCurrentTransition()?.SceneObject.GetComponent<Component_WUI_ModalDialog1ButtonPlain>())!;
+        Assert.NotSame(dialog, message);
+        Assert.Equal(ScriptLocalization.Get("Script/Dialog_Purchase_Error"), game.Read(() => message.m_headerLabel!.Text));
+
+        // The message's Okay leads back to the offer as it was, nothing at the store.
+        game.Tap(game.Read(() => message.m_blueButton!.ScreenRect.Center));
+        game.Frames(40);
+        Component_WUI_ModalEventTimedOffer? again = game.Read(() => PopupManager.GetCurrentTransition()?.SceneObject.GetComponent<Component_WUI_ModalEventTimedOffer>());
+        Assert.NotNull(again);
+        Assert.Equal(lines, game.Read(() => again.ItemLines));
+        Assert.Empty(Store.Ledger);
+        Assert.False(confirmed, "a refused purchase is not a confirmed offer");
     }
 }

@@ -5,6 +5,7 @@ using Orrowin.foundation.framework;
 using Orrowin.levels.hud;
 using Orrowin.objects;
 using Orrowin.platform;
+using Orrowin.services.analytics;
 using Orrowin.shell;
 
 namespace Orrowin.Game.Tests.Driver;
@@ -102,6 +103,68 @@ public sealed class StarterOfferDriverTests : IDisposable
         Assert.Null(game.Read(() => QoServices.GetTimerService().GetTimer("starter_pack_bundle")));
     }
 
+    /// <summary>Live objects of the template on the board, with those waiting inside loot orbs.</summary>
+    private static int Count(GameDriver game, string prefab) => game.Read(() =>
+        DrawnObject.GetAllDrawnObjects().Count(o => !o.IsDestroyed && !o.IsIcon && o.PrefabName == prefab)
+        + DrawnObject.GetAllDrawnObjects().Where(o => !o.IsDestroyed && o.IsLootOrb && o.HasCustomLoot).Sum(o => o.CustomLootBundle.GetAllItems().Count(i => i == prefab)));
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_starter_offer_runs_out_on_the_clock_and_after_a_restart_the_unbought_vault_opens_into_the_expired_bundle_once(bool whileClosed)
+    {
+        var events = new List<(string Type, string Step, string Chest)>();
+        // The offer reports of every run (each boot starts the analytics afresh).
+        using GameDriver game = GameDriver.Start(new GameDriverOptions
+        {
+            EnterLevelFromWorldMap = Globals.k_homeLevelID,
+            Server = k_address,
+            Http = m_server.Http,
+            BeforeBoot = _ => QoAnalyticsHelper.TimedBundleEventSent += (type, step, chest, _) => events.Add((type, step, chest)),
+        });
+        UntilCamp(game);
+        DrawnObject chest = CampPlacement.Place(game, "GoldChest_Starter");
+        Modal_TimedBundle dialog = Dialog(game);
+        TapUntil(game, chest, () => dialog.Showing, "the starter offer's dialog");
+        game.Frames(10);
+        game.Click(Modal_TimedBundle.k_closeButtonName);
+        game.Until(() => !dialog.Showing, "the dialog closed");
+        TapUntil(game, chest, () => Live(game, "Gold_Vault_1") != null, "the vault out of the chest");
+        game.Frames(30);
+
+        // The day runs out on the game's clock: with the game open the vault's countdown sees it at once; closed,
+        // the next start finds it over.
+        if (whileClosed)
+        {
+            game.Restart(86400 + 60);
+            UntilCamp(game);
+        }
+        else
+        {
+            game.Clock.Advance(86400 + 1);
+            game.Seconds(3);
+        }
+        Assert.Equal(BundleService.k_markExpired, game.Read(() => QoServices.GetDB().GetInt("starter_pack_bundle", 0)));
+        Assert.Null(game.Read(() => QoServices.GetTimerService().GetTimer("starter_pack_bundle")));
+        Assert.True(events.Count(e => e.Step == "expired") == 1 && events.Contains(("starter_pack", "expired", "starter_pack")), "offer reports: " + string.Join(", ", events));
+
+        // Saved and loaded again: still expired, reported no more; the vault is unbought and its tap opens no offer.
+        game.Restart(60);
+        UntilCamp(game);
+        Assert.Equal(BundleService.k_markExpired, game.Read(() => QoServices.GetDB().GetInt("starter_pack_bundle", 0)));
+        Assert.Null(game.Read(() => QoServices.GetTimerService().GetTimer("starter_pack_bundle")));
+        Assert.False(game.Read(() => ShopSaveManager.DidPurchaseStarterPack));
+        string[] expired = ["Bones 1", "NullSkull1", "NullSkull2"];
+        Dictionary<string, int> before = expired.ToDictionary(n => n, n => Count(game, n));
+        DrawnObject vault = Live(game, "Gold_Vault_1")!;
+        dialog = Dialog(game);
+        TapUntil(game, vault, () => vault.IsDestroyed || vault.State is MatchStateID.Dying or MatchStateID.Death, "the vault opened");
+        Assert.False(game.Read(() => dialog.Showing));
+        game.Seconds(2);
+        Assert.Equal((4, 1, 1), (Count(game, "Bones 1") - before["Bones 1"], Count(game, "NullSkull1") - before["NullSkull1"], Count(game, "NullSkull2") - before["NullSkull2"]));
+        Assert.True(events.Count(e => e.Step == "expired") == 1, "offer reports: " + string.Join(", ", events));
+    }
+
     [Fact]
     public async Task A_hand_started_bundle_starts_from_the_camps_display_opens_its_dialog_and_bought_at_the_store_lands_in_one_chest_once()
     {
@@ -166,7 +229,7 @@ public sealed class StarterOfferDriverTests : IDisposable
     });
 
     [Fact]
-    public void The_hand_started_bundle_starts_on_the_world_maps_display_from_the_camps_saved_power_and_its_panel_reopens_the_dialog_after_a_restart()
+    public void The_hand_started_bundle_starts_on_the_world_maps_display_from_the_camps_saved_power_its_panel_reopens_the_dialog_after_a_restart_and_bought_there_it_waits_at_home_saved_with_the_order()
     {
         using GameDriver game = GameDriver.Start(new GameDriverOptions { Server = k_address, Http = m_server.Http });
         game.UntilWithThreads(() => game.State == GameStateID.WorldMap, "the world map", 60);
@@ -213,5 +276,31 @@ public sealed class StarterOfferDriverTests : IDisposable
         game.Click(Component_WUI_ManualTimedOffer.k_buttonName);
         game.Until(() => dialog.Showing, "the dialog from the map's panel");
         Assert.False(game.Read(() => dialog.isGenericOffer));
+
+        // Bought away from the camp, its objects wait in the bring-home rewards, written in the one save of the
+        // order (a save of their own before it would give them twice after a kill between the two).
+        int bringHomeSavesBeforeTheOrder = -1;
+        game.Do(() =>
+        {
+            Orrowin.save.storage.QoSaveLoad.RecentSaves.Clear();
+            PurchaseKillPoints.OnPoint = point =>
+            {
+                if (point == PurchaseKillPoints.k_goodsApplied)
+                {
+                    bringHomeSavesBeforeTheOrder = Orrowin.save.storage.QoSaveLoad.RecentSaves.Count(s => s.File == Orrowin.save.records.SaveData_BringHome.k_saveFileName);
+                }
+            };
+        });
+        UntilStoreReady(game);
+        game.Frames(10);
+        game.Click(Modal_TimedBundle.k_buyButtonCustomName);
+        game.UntilWithThreads(() => game.Read(() => game.Host.FindFirst<StoreSheet>()) is { SceneObject.ActiveInHierarchy: true }, "the store sheet", 30);
+        game.Frames(2);
+        game.Click(StoreSheet.k_buttonPrefix + StoreSheet.k_approve);
+        game.UntilWithThreads(() => Store.Ledger.Count == 1 && Store.Ledger.Single().Confirmed, "the delivery and confirmation", 30);
+        Assert.Equal(0, bringHomeSavesBeforeTheOrder);
+        List<string?> waiting = game.Read(() => Orrowin.save.storage.QoSaveLoad.LoadBringHomeRecord()!.m_drawnObjectsData!.Select(o => o.m_prefabName).ToList());
+        Assert.Equal((1, 1), (waiting.Count(n => n == "Chest_Wood_3"), waiting.Count(n => n == "Egg_Crimson")));
+        Assert.True(game.Read(() => ShopSaveManager.HasPurchasedTimedBundleChest("baby_dragons_2")));
     }
 }

@@ -53,6 +53,7 @@ public sealed class ProductDeliveryTests : DataTestBase
     [InlineData("timedbundlechest_gold", 0, DeliveryKindID.TimedBundle, true)]
     [InlineData("alarm_bonus_1", 0, DeliveryKindID.AlarmBonus, true)]
     [InlineData("alarm_bonus_9", 0, DeliveryKindID.AlarmBonus, false)]
+    // The event offer only while an event's offer is on sale (no event here).
     [InlineData("event_offer", 0, DeliveryKindID.EventOffer, false)]
     [InlineData("timelimit_offer_3", 0, DeliveryKindID.ServerTimedBundle, true)]
     // Kinds without a delivery of their own are gem packs.

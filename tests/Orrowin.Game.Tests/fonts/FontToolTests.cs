@@ -161,6 +161,18 @@ public class ShippedFontTests
     }
 
     [Fact]
+    public void Every_language_of_the_hype_popup_has_its_glyphs_in_the_shipped_fonts()
+    {
+        FontCoverage main = Read(Path.Combine(Fonts, "DejaVuSans.ttf"));
+        List<FontCoverage> cjk = Directory.GetFiles(Path.Combine(Fonts, "cjk"), "*.ttf").Select(Read).ToList();
+        var missing = Orrowin.liveops.server.HypeConstants.titles.Concat(Orrowin.liveops.server.HypeConstants.descs)
+            .SelectMany(t => t.Value.EnumerateRunes().Where(r => r.Value != ' ' && !main.Has(r.Value) && !cjk.Any(f => f.Has(r.Value))).Select(r => t.Key + ": " + r))
+            .Distinct().ToList();
+        Assert.Empty(missing);
+        Assert.Contains(cjk, f => f.Has('특'));
+    }
+
+    [Fact]
     public void The_coverage_reader_tells_Latin_from_CJK_and_reads_the_metrics()
     {
         FontCoverage main = Read(Path.Combine(Fonts, "DejaVuSans.ttf"));

@@ -115,24 +115,26 @@ public sealed class HudPanelsGameTests : RealContentGameTestBase
         Assert.Equal((true, true, false), (Hud._isEvent, Hud.UberShopButton!.SceneObject.ActiveSelf, Hud.GachaButton!.SceneObject.ActiveSelf));
         Assert.Empty(Hud.EventDialogsShown);
 
-        // Unlocked during play, the gacha opens by itself; one healed cell later than load, the timed offer.
+        // Unlocked during play, the gacha opens by itself; one healed cell later than load the timed offer would,
+        // but the faked event has no offer on sale at the store, so none opens (the offer's own tests buy one).
         live.GachaUnlockThreshold = healed - 1;
         live.OfferNotificationThreshold = healed - m_game.Board.GetInitialHealedCellCount();
         m_game.Seconds(1.05);
         Assert.Equal(new[] { "ModalGachaShop" }, Hud.EventDialogsShown);
         m_game.Seconds(1.05);
-        Assert.Equal(new[] { "ModalGachaShop", "ModalTimedOffer" }, Hud.EventDialogsShown);
+        Assert.Equal(new[] { "ModalGachaShop" }, Hud.EventDialogsShown);
+        Assert.True(live.OfferShown);
         CloseDialogs();
 
-        // Popups one a second, none while a dialog shows: the up-sell before the promotion.
+        // Popups one a second, none while a dialog shows: the up-sell before the promotion (without an over
+        // event's record the up-sell has nothing to offer and opens nothing).
         live.UpsellDue = live.PromotionDue = true;
-        m_game.Seconds(1.05);
-        Assert.Equal("EventEndReward_UPSELL", Hud.EventDialogsShown[^1]);
+        int shown = Hud.EventDialogsShown.Count;
         m_game.Seconds(2.1);
-        Assert.Equal("EventEndReward_UPSELL", Hud.EventDialogsShown[^1]);
-        CloseDialogs();
-        m_game.Seconds(1.05);
-        Assert.Equal("ModalDialog_LiveEvent", Hud.EventDialogsShown[^1]);
+        Assert.False(live.UpsellDue);
+        Assert.Equal(["ModalDialog_LiveEvent"], Hud.EventDialogsShown.Skip(shown));
+        m_game.Seconds(2.1);
+        Assert.Equal(["ModalDialog_LiveEvent"], Hud.EventDialogsShown.Skip(shown));
         Assert.True(Orrowin.shell.Game.TriggeredEventEntryPopup);
         CloseDialogs();
 

@@ -17,7 +17,8 @@ namespace Orrowin.Game.Tests.save;
 /// approves), is killed at a named point of the purchase, and is started again on the same folder and ledger. The
 /// goods are then there once, the order is in the delivered list once, its revenue went out once over both runs,
 /// and the store holds the purchase as confirmed. Each kind of pack is a row of <see cref="s_cases"/>: gems, the
-/// land, and the offers (the daily pass, an alarm clock), each reached the way the player reaches its buy control.
+/// land, and the offers (the daily pass, an alarm clock, a gift pack, the starter pack, the hand-started bundle, a
+/// server timed bundle), each reached the way the player reaches its buy control.
 /// </summary>
 public sealed class PurchaseKillTests : IDisposable
 {
@@ -215,6 +216,27 @@ public sealed class PurchaseKillTests : IDisposable
             Assert.True(was["GiftPack_1"] == 1, "gift objects before: " + before["items"] + " (" + context + ")");
             Assert.True((now["Chest_Wood_3"] - was["Chest_Wood_3"], now["Egg_Crimson"] - was["Egg_Crimson"], now["GiftPack_1"]) == (2, 1, 0),
                 "gift goods and objects " + before["items"] + " → " + after["items"] + " (" + context + ")");
+        }),
+        // The starter pack, bought from the dialog its gold chest opens with: the vault that came out of the chest
+        // (saved locked) is the player's to open, unlocked once, and the day's offer is over.
+        new("starter_pack", ["--offer", "starter", "--count", "Gold_Vault_1"], s_allPoints, static (before, after, context) =>
+        {
+            Assert.True((before["starter"], before["locked"], Items(before)["Gold_Vault_1"]) == ("False/running", "Gold_Vault_1:1", 1),
+                "before: " + string.Join(" ", before) + " (" + context + ")");
+            Assert.True((after["starter"], after["locked"], Items(after)["Gold_Vault_1"]) == ("True/none", "Gold_Vault_1:0", 1),
+                "starter pack bought/offer, locked vaults, vaults: " + after["starter"] + ", " + after["locked"] + ", " + after["items"] + " (" + context + ")");
+        }),
+        // The hand-started bundle "baby_dragons_2", bought from the dialog its offer opens by itself: the bundle's
+        // objects once, inside one "Chest_Baby_Dragons" in the camp (or among the bring-home rewards when a restart
+        // delivers before the camp loads), the bundle bought and its countdown gone.
+        new("baby_dragons_2", ["--offer", "babydragons", "--count", "Chest_Baby_Dragons,Chest_Wood_3,Egg_Crimson"], s_allPoints, static (before, after, context) =>
+        {
+            Dictionary<string, int> was = Items(before), now = Items(after);
+            Assert.True(before["babydragons"] == "False/running", "before: " + string.Join(" ", before) + " (" + context + ")");
+            int chests = now["Chest_Baby_Dragons"] - was["Chest_Baby_Dragons"];
+            Assert.True(chests is 0 or 1 && (now["Chest_Wood_3"] - was["Chest_Wood_3"], now["Egg_Crimson"] - was["Egg_Crimson"]) == (2, 1),
+                "bundle goods " + before["items"] + " → " + after["items"] + " (" + context + ")");
+            Assert.True(after["babydragons"] == "True/none", "bundle bought/countdown: " + after["babydragons"] + " (" + context + ")");
         }),
         // A server timed bundle, bought from its dialog in the camp, the game started again an hour on (after the
         // bundle's end): what the player saw is given once, the bundle marked bought and never offered again.

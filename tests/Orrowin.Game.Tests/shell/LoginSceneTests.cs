@@ -48,6 +48,7 @@ public sealed class LoginSceneTests : DialogTestBase
         login.SetVisible(true);
         notices = NoticeHelper.Ensure();
         notices.EnterLogin(login);
+        new Orrowin.Game.Tests.liveops.RecordingWebViews().Install();
         Frame();
         return login;
     }
@@ -67,7 +68,7 @@ public sealed class LoginSceneTests : DialogTestBase
         notices.OnStatus(NoticeHelper.NoticeScene.Login, reply?.Split(':'));
         Run(0.6);
         Assert.Equal(button, login.NoticeButton!.SceneObject.ActiveSelf);
-        Assert.Equal(opens, PopupManager.CurrentDefinition is ModalGeneric1ButtonDefinition { HeaderText: var h } && h == ScriptLocalization.Get(NoticeHelper.k_noticeTitleTerm));
+        Assert.Equal(opens, notices._webview is { IsDestroyed: false });
     }
 
     [Fact]
@@ -78,9 +79,9 @@ public sealed class LoginSceneTests : DialogTestBase
         login.NoticeButton.Click();
         Run(0.6);
         Assert.True(login.LoadingIndicator!.SceneObject.ActiveSelf);
-        Tap(m_host.FindAll<UiButton>().Single(b => b.SceneObject.Name == "BlueButton" && b.SceneObject.ActiveInHierarchy).ScreenRect.Center);
+        Tap(notices._webview!.GetComponentInChildren<UiButton>()!.ScreenRect.Center);
         Run(0.6);
-        Assert.Null(PopupManager.CurrentDefinition);
+        Assert.Null(notices._webview);
         Assert.False(login.LoadingIndicator.SceneObject.ActiveSelf);
 
         login.NoticeButton.SceneObject.SetActive(false);
@@ -88,7 +89,7 @@ public sealed class LoginSceneTests : DialogTestBase
         notices.OnStatus(NoticeHelper.NoticeScene.Login, ["1", "1"]);
         Run(0.6);
         Assert.False(login.NoticeButton.SceneObject.ActiveSelf);
-        Assert.Null(PopupManager.CurrentDefinition);
+        Assert.Null(notices._webview);
     }
 
     private (HUD_HelpshiftMailPip Pip, UiImage Dot) Pip()

@@ -118,13 +118,10 @@ public sealed class PlayerPromptTests : BootedGameTestBase
         ModalGeneric1ButtonDefinition denied = Showing!;
         Assert.Equal((ScriptLocalization.Script.Notifications_Ask_Denied_Header, ScriptLocalization.Script.Button_Okay), (denied.HeaderText, denied.ConfirmButtonLabel));
 
-        Assert.False(game.TryShowRatingDialog());
+        // Without the platform's review the world map offers its own rating dialog.
+        Assert.False(Orrowin.levels.worldmap.WorldMap_UIEventHandler.needShowRate);
         game.ShowSimpleAppRateFlowiOS();
-        var rate = Assert.IsType<ModalGeneric2ButtonDefinition>(Showing);
-        Assert.Equal((ScriptLocalization.Script.Dialog_PreRate_Title, ScriptLocalization.Script.Dialog_PreRate_Lots + " :)", ScriptLocalization.Script.Dialog_PreRate_Meh + " :|"),
-            (rate.HeaderText, rate.ConfirmButtonLabel, rate.DeclineButtonLabel));
-        Assert.True(rate.CloseWithExternalTap);
-        Assert.True(rate.ObscureScreen);
+        Assert.True(Orrowin.levels.worldmap.WorldMap_UIEventHandler.needShowRate);
     }
 
     [Fact]

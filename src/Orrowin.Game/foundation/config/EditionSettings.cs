@@ -84,6 +84,15 @@ public sealed class EditionSettings
     /// <summary>The platform store ("…/store/" of the stand-in store); none: the store fails at once and nothing can be bought.</summary>
     public const string StoreServer = "ORROWIN_STORE_SERVER";
 
+    /// <summary>The publisher's notice server ("noticeEnabled.php", the page "notice.php"); none: no notice is asked for.</summary>
+    public const string NoticeServer = "ORROWIN_NOTICE_SERVER";
+    /// <summary>The publisher's information pages ("&lt;file&gt;.html"); none: those pages cannot open.</summary>
+    public const string InfoPages = "ORROWIN_INFO_PAGES";
+    /// <summary>The web page of the game in the store ("{0}" stands for the app id); none: the rating's store page opens nothing.</summary>
+    public const string StorePage = "ORROWIN_STORE_PAGE";
+    /// <summary>The players' discussion page; none: the camp shows no discuss button.</summary>
+    public const string DiscussPage = "ORROWIN_DISCUSS_PAGE";
+
     public static readonly string[] k_names =
         [SharedSecret, AdjustAppToken, AdjustRevenueToken, GdprHashSecret, AppServer, PacksNotDownloaded, BundleServer, TimeServer, TimeSites, LogServer, LogBackupServer,
          SaveServer, ToolServer, CloudDocs,
@@ -91,7 +100,8 @@ public sealed class EditionSettings
          EventServer, EventServer2,
          IdentityServer, SigninProviders, TwitterApi, AuthorizationServer, GraphApi, NetworkProbe, RemoteConfig,
          GoogleClientId, FacebookAppId, GithubClientId, SocialAppId, TwitterConsumerKey, TwitterConsumerSecret, SigninBackend,
-         CommandServer, IdentifyServer, HolidayServer, DebugFileServer, TwitterSearch, StoreServer];
+         CommandServer, IdentifyServer, HolidayServer, DebugFileServer, TwitterSearch, StoreServer,
+         NoticeServer, InfoPages, StorePage, DiscussPage];
 
     /// <summary>The object of the file that fills the settings context of the same name (feature switches such as "egg_bank").</summary>
     public const string k_settingsContextObject = "owsettingsctx";

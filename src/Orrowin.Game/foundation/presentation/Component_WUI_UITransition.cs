@@ -127,6 +127,25 @@ public sealed class Component_WUI_UITransition : Component
 
     public void HideWithParams(bool playCloseSound) => HideWithParamsEx(playCloseSound, false);
 
+    /// <summary>Hidden at once, without the fade: what the end of a fade-out does (the queue then opens the next dialog).</summary>
+    public void HideAtOnce()
+    {
+        if (!Initialize() || m_state == UIStateTransitionID.FullyHidden)
+        {
+            return;
+        }
+        UI_Container!.Alpha = 0f;
+        m_state = UIStateTransitionID.FullyHidden;
+        if (ReferenceEquals(PopupManager.CurrentTransition, this))
+        {
+            Enabled = false;
+        }
+        else
+        {
+            SceneObject.SetActive(false);
+        }
+    }
+
     public void HideWithParamsEx(bool playCloseSound, bool skipAutoTransDelay = true)
     {
         if (!Initialize())

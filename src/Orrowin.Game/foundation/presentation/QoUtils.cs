@@ -58,10 +58,25 @@ public static class QoUtils
         return va.CompareTo(vb);
     }
 
-    public static void OpenOrrowinStorePage()
+    /// <summary>This game's page in the store.</summary>
+    public static void OpenOrrowinStorePage() => OpenAppStorePage(k_packageIdentifier);
+
+    /// <summary>
+    /// The store page of an app, which a phone opens as "market://details?id=" and the app id. The desktop has
+    /// no store app: it opens the web page of the setting ORROWIN_STORE_PAGE in the browser ("{0}" in it stands
+    /// for the app id); without the setting nothing opens and the log says so.
+    /// </summary>
+    public static void OpenAppStorePage(string appId)
     {
-        EngineLog.Log("Opening app store page.");
-        OpenUrl(k_storePageBase + k_packageIdentifier);
+        string market = k_storePageBase + appId;
+        EngineLog.Log("Opening app store page: " + market);
+        string page = GameBoot.Options.AddressOf(Orrowin.foundation.config.EditionSettings.StorePage);
+        if (page.Length == 0)
+        {
+            EngineLog.Warning("[store] no store page is set (" + Orrowin.foundation.config.EditionSettings.StorePage + "), " + market + " was not opened");
+            return;
+        }
+        OpenUrl(page.Replace("{0}", Uri.EscapeDataString(appId), StringComparison.Ordinal));
     }
 
     /// <summary>A random name term plus 8 hexadecimal digits, at most 20 characters.</summary>

@@ -8,6 +8,7 @@ using Orrowin.Engine.Ui;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 using Orrowin.liveops;
+using Orrowin.liveops.events;
 using Orrowin.shell;
 using Orrowin.ui;
 
@@ -82,11 +83,26 @@ public sealed partial class InLevel_UIEventHandler
     /// <summary>Whether the display shows the live-event layout.</summary>
     public bool _isEvent;
 
+    public static readonly Vector2 k_eventBarSize = new(440f, 72f);
+
     public SceneObject? EventProgressBar, CountdownClock;
+    /// <summary>The event bar's tiers, points and rewards, on <see cref="EventProgressBar"/>.</summary>
+    public Orrowin.liveops.events.Component_WUI_EventBar? EventBar;
     public UiLabel? EventProgressLabel, CountdownLabel;
     public UiButton? GachaButton;
     public UiButton? Land2TimedOfferButton;
     public UiLabel? Land2TimedOfferLabel;
+
+    /// <summary>The event's side button (camp and ordinary levels), the event level's clock, mission bar and offer button.</summary>
+    public EventButton? EventSideButton;
+    public HUD_EventCountdown? EventCountdown;
+    public HUD_EventMissionProgressBar? EventMissionBar;
+    public HUD_EventOfferButton? EventOfferButton;
+
+    // In the left column between the goal buttons and the settings button (the right one holds the shop, gacha,
+    // land offer and daily pass); the offsets are from the bottom left corner.
+    public static readonly System.Numerics.Vector2 k_eventButtonPosition = new(18f, -248f);
+    public static readonly System.Numerics.Vector2 k_eventOfferButtonPosition = new(18f, -176f);
 
     /// <summary>The dialogs the routines put up, by name, oldest first (the developer's log, tests).</summary>
     public readonly List<string> EventDialogsShown = new();
@@ -103,9 +119,10 @@ public sealed partial class InLevel_UIEventHandler
         UiPanel bar = EventProgressBar.AddComponent(new UiPanel { Color = new Color(80, 40, 120, 220), CornerRadius = 14f, RaycastTarget = false });
         bar.AnchorMin = bar.AnchorMax = bar.Pivot = new Vector2(0.5f, 0f);
         bar.Position = new Vector2(0f, 110f);
-        bar.Size = new Vector2(300f, 40f);
-        EventProgressLabel = Label(host, EventProgressBar, "Label", "", 18f, k_textColor);
-        EventProgressLabel.SetStretch(4f);
+        bar.Size = new Vector2(k_eventBarSize.X, k_eventBarSize.Y);
+        EventProgressLabel = Label(host, EventProgressBar, "Label", "", 16f, k_textColor);
+        EventProgressLabel.SetRect(50f, 3f, k_eventBarSize.X - 116f, 20f);
+        EventBar = Orrowin.liveops.events.Component_WUI_EventBar.Build(host, EventProgressBar, k_eventBarSize.X, k_eventBarSize.Y, 0);
         EventProgressBar.SetActive(false);
 
         CountdownClock = new SceneObject(host, "HUD_EventCountdown", root);
@@ -115,7 +132,13 @@ public sealed partial class InLevel_UIEventHandler
         clock.Size = new Vector2(160f, 40f);
         CountdownLabel = Label(host, CountdownClock, "Label", "", 18f, k_goldColor);
         CountdownLabel.SetStretch(4f);
+        EventCountdown = CountdownClock.AddComponent(new HUD_EventCountdown { Label = CountdownLabel });
         CountdownClock.SetActive(false);
+
+        EventSideButton = EventButton.Create(host, root, new System.Numerics.Vector2(0f, 1f), k_eventButtonPosition);
+        EventSideButton.Clicked += EventButtonClicked;
+        EventMissionBar = HUD_EventMissionProgressBar.Create(host, root);
+        EventOfferButton = HUD_EventOfferButton.Create(host, root, new System.Numerics.Vector2(0f, 1f), k_eventOfferButtonPosition);
 
         GachaButton = CornerButton(host, root, "HUD_GachaButton", ScriptLocalization.Get("Script/HUD_Gacha"), new Vector2(1f, 1f), new Vector2(-18f, -150f), new Color(200, 80, 160));
         GachaButton.Clicked += _ => OpenGacha();
@@ -154,13 +177,18 @@ public sealed partial class InLevel_UIEventHandler
         // The gacha button shows with the event's layout once the land has unlocked it (it does not flash up first).
         GachaButton?.SceneObject.SetActive(isEvent && IsGachaUnlocked(Orrowin.board.Board.Instance?.GetHealedCellCount() ?? 0));
         CountdownClock?.SetActive(isEvent);
+        if (isEvent)
+        {
+            EventCountdown?.Init();
+        }
         Obj_ChalicesEnergy?.SetActive(!isEvent);
         ScoreLabel?.SceneObject.SetActive(!isEvent);
         if (isEvent && HudLiveEvent.Current is { } live)
         {
             live.MarkStarted();
             Game.Log("event_funnel " + live.Name + " success");
-            SetText(EventProgressLabel, live.ProgressText.Length > 0 ? live.ProgressText : live.Title);
+            SetText(EventProgressLabel, live.Title);
+            QoEventManager.ShowOnEventBar(EventBar);
         }
     }
 
@@ -249,10 +277,10 @@ public sealed partial class InLevel_UIEventHandler
         if (HudLiveEvent.Current is { OfferShown: false } live && !QoTimedEventOfferManager.CurrentOfferShown && ShouldEventNotificationShow(healed, board.GetInitialHealedCellCount()))
         {
             live.OfferShown = true;
-            QoTimedEventOfferManager.CurrentOfferShown = true;
-            EventDialogsShown.Add("ModalTimedOffer");
-            PopupManager.Show(ModalGeneric1ButtonDefinition.Create().SetTexts(ScriptLocalization.Get("Script/TimedOffer_Title"), ScriptLocalization.Get("Script/TimedOffer_Body"))
-                .SetConfirmLabel(ScriptLocalization.Get("Script/Button_Okay")), PopupAdditionMode.STACK);
+            if (QoTimedEventOfferManager.ShowOfferDialog())
+            {
+                EventDialogsShown.Add(QoTimedEventOfferManager.k_templateName);
+            }
         }
     }
 
@@ -289,14 +317,14 @@ public sealed partial class InLevel_UIEventHandler
             if (live.UpsellDue)
             {
                 live.UpsellDue = false;
-                popup = "EventEndReward_UPSELL";
-                dialog = EventDialogs.EndOfEventNotice(true, QoEventManager.TakeDueEndOfEventRecord(true));
+                dialog = EndOfEventDialog(EventRewardPopupDefinition.Type.UPSELL, QoEventManager.TakeDueEndOfEventRecord(true));
+                popup = dialog?.PrefabName;
             }
             else if (live.DoubleRewardDue)
             {
                 live.DoubleRewardDue = false;
-                popup = "EventEndReward_DOUBLE_REWARD";
-                dialog = EventDialogs.EndOfEventNotice(false, QoEventManager.TakeDueEndOfEventRecord(false));
+                dialog = EndOfEventDialog(EventRewardPopupDefinition.Type.DOUBLE_REWARD, QoEventManager.TakeDueEndOfEventRecord(false));
+                popup = dialog?.PrefabName;
             }
             else if (live.TeaserDue)
             {
@@ -319,6 +347,10 @@ public sealed partial class InLevel_UIEventHandler
             PopupManager.Show(dialog, PopupAdditionMode.ENQUEUE);
         }
     }
+
+    /// <summary>The up-sell or double-items dialog of the over event's record, not closed by an outside tap; none without a record.</summary>
+    private static ModalDialogDefinition? EndOfEventDialog(EventRewardPopupDefinition.Type type, Orrowin.save.records.SaveData_Event? record) =>
+        record == null ? null : EventRewardPopupDefinition.Create(type, record).SetExternalTapClose(false);
 
     // ---- land offer ----
 

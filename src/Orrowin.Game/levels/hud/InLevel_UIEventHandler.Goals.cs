@@ -436,8 +436,8 @@ public sealed partial class InLevel_UIEventHandler
     }
 
     /// <summary>
-    /// The mission bar of chained areas: quests done over quests in all chains. The camp shows it as well as
-    /// the live-event levels (the camp's chains are its missions).
+    /// The camp's mission bar: quests done over quests in all chains (an event level has the event's own bar).
+    /// The novice event plays in the camp: its chains done give its final mission reward, once per event.
     /// </summary>
     public void UpdateMissionProgress()
     {
@@ -445,7 +445,7 @@ public sealed partial class InLevel_UIEventHandler
         {
             return;
         }
-        bool shown = level.Data.IsEventLevel || level.Data.IsAHomeArea;
+        bool shown = level.Data.IsAHomeArea && !level.Data.IsEventLevel;
         int total = level.Data.GoalChainTotalCount;
         EventMissionProgressBarObj.SetActive(shown && total > 0 && !LevelWon);
         if (!shown || total == 0)
@@ -455,11 +455,10 @@ public sealed partial class InLevel_UIEventHandler
         int done = level.Data.GoalsCompleteInAllChains;
         EventMissionProgressBar!.FillAmount = done / (float)total;
         SetText(EventMissionProgressLabel, done + "/" + total);
-        // Every mission of the live event's level done: its final mission reward, once per event.
         if (done >= total && Orrowin.liveops.QoEventManager.CurrentDefinition is { } ev && ev.GetLevelId() == level.ID
             && Orrowin.liveops.QoEventManager.TryGiveEndMissionReward())
         {
-            PopupManager.Show(Orrowin.ui.EventDialogs.FinalMissionRewardNotice(ev), PopupAdditionMode.STACK);
+            PopupManager.Show(ModalDialogDefinition.Create(Orrowin.liveops.events.Modal_FinalEventMissionReward.k_template), PopupAdditionMode.STACK);
         }
     }
 }

@@ -169,7 +169,9 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         BuildLevelPanels(host, root);
         BuildTipWidgets(host, root);
         BuildDailyPassButton(host, root);
+        BuildReceiveRewardButton(host, root);
         BuildTimedBundleWidgets(host, root);
+        BuildSmallWidgets(host, root);
         UberShop = Component_WUI_UberShop.Create(host);
     }
 
@@ -224,7 +226,9 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
             // The channel looks for open orders each time the camp's display is ready.
             Orrowin.economy.Billing.CheckOrder();
             // And the publisher's server asks whether rewards wait for the player.
-            Orrowin.liveops.ServerRewardMgr.RequestReward();
+            Orrowin.liveops.server.ServerRewardMgr.RequestReward();
+            // The notice server says whether the camp shows a notice now.
+            Orrowin.liveops.NoticeHelper.Instance?.RequestNotice(Orrowin.liveops.NoticeHelper.NoticeScene.Home);
         }
         UpdateEventUIState(true);
         StartRoutine(EventStatusChecker());
@@ -471,11 +475,15 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
 
     public void PostAction(Action action) => _actions.Enqueue(action);
 
+    /// <summary>Queues the home notice: its dialog, stacked, opens the notice page when its turn comes.</summary>
+    public void ShowNotice() => PostAction(static () => PopupManager.Show(Orrowin.liveops.server.NoticeWuiHelper.Definition(), PopupAdditionMode.STACK));
+
     private Action<Orrowin.board.Component_FogArea, bool>? m_previousFogPanelRequest;
 
     protected override void OnDestroy()
     {
         DailyPass.Changed -= UpdateDailyPassButton;
+        Orrowin.liveops.server.ServerRewardMgr.ReceiveRewardEvent -= MgrOnReceiveRewardEvent;
         if (m_previousFogPanelRequest != null && Orrowin.board.Component_FogArea.InfoPanelRequested == (Action<Orrowin.board.Component_FogArea, bool>)FogInfoPanelRequested)
         {
             Orrowin.board.Component_FogArea.InfoPanelRequested = m_previousFogPanelRequest;

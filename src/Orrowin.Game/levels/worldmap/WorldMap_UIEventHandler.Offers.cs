@@ -30,7 +30,8 @@ public sealed partial class WorldMap_UIEventHandler
     public SceneObject? gotChaliceRewardPopup { get; private set; }
     public UiLabel? GotChaliceRewardLabel { get; private set; }
     public UiButton? CloudButton { get; private set; }
-    public UiButton? EventButton { get; private set; }
+    /// <summary>The live-event side button (it polls the event once a second).</summary>
+    public Orrowin.liveops.events.EventButton? EventSideButton { get; private set; }
 
     /// <summary>The rewarded-funnel steps sent for the energy video, in order (logged; kept for the screen's read-outs).</summary>
     public static readonly List<string> RewardedFunnelSteps = new();
@@ -72,12 +73,8 @@ public sealed partial class WorldMap_UIEventHandler
         CloudButton.Size = new Vector2(120f, 56f);
         CloudButton.Clicked += _ => CloudButtonClicked();
 
-        EventButton = new SceneObject(host, "EventButton", root).AddComponent(new UiButton { Color = new Color(200, 80, 160), CornerRadius = 12f, FontSize = 20f, Text = ScriptLocalization.Get("Script/Event_Title") });
-        EventButton.AnchorMin = EventButton.AnchorMax = EventButton.Pivot = new Vector2(1f, 1f);
-        EventButton.Position = new Vector2(-18f, -86f);
-        EventButton.Size = new Vector2(120f, 56f);
-        EventButton.Clicked += _ => EventButtonClicked();
-        EventButton.SceneObject.SetActive(false);
+        EventSideButton = Orrowin.liveops.events.EventButton.Create(host, root, new Vector2(1f, 1f), new Vector2(-18f, -86f));
+        EventSideButton.Clicked += EventButtonClicked;
     }
 
     private static SceneObject Popup(GameHost host, SceneObject root, string name, string text, out UiLabel label)
@@ -140,6 +137,7 @@ public sealed partial class WorldMap_UIEventHandler
 
     protected override void Update()
     {
+        UpdateRateButtonState();
         if (RewardedVideoButtonShowing && !VideoButtonWanted)
         {
             rewardedVideoButton!.SceneObject.SetActive(false);
@@ -196,8 +194,8 @@ public sealed partial class WorldMap_UIEventHandler
 
     public void CloudButtonClicked() => Component_WUI_ModalCloudMode.Show();
 
-    /// <summary>The live-event button shows while a live event is defined.</summary>
-    public void UpdateEventButton() => EventButton?.SceneObject.SetActive(QoEventManager.CurrentDefinition != null);
+    /// <summary>The live-event button follows the event at once (it polls once a second after that).</summary>
+    public void UpdateEventButton() => EventSideButton?.UpdateState();
 
     /// <summary>
     /// The live-event button: offline while the server time is unknown; the update note when the level table

@@ -145,6 +145,7 @@ public sealed partial class WorldMap_UIEventHandler : Component, Orrowin.levels.
         BuildOfferButtons(host, root);
         BuildDailyPassButton(host, root);
         BuildTimedBundleDialog(host, root);
+        BuildRateDialog(host, root);
         TomeTipWindowComponent = Orrowin.ui.tips.WUI_TomeTipDialog.Create(host, root);
     }
 
@@ -220,6 +221,7 @@ public sealed partial class WorldMap_UIEventHandler : Component, Orrowin.levels.
         UpdateStarCount();
         UpdateRewardedVideoButton();
         UpdateEventButton();
+        UpdateRateButtonState();
         string? toUnlock = Component_WUI_ToUnlockCamp.Text();
         if (CampLabel != null)
         {

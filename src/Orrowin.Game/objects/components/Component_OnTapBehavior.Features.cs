@@ -186,11 +186,14 @@ public sealed class WatchVideoAds : Component
 
     public DrawnObject? m_drawnObject;
     public int adsLeftCount = k_defaultAds;
-    private WorldButton? m_button;
+    private Orrowin.ui.dialogs.Component_VideoButton? m_button;
 
-    public bool ButtonShowing => m_button is { IsDestroyed: false } b && b.SceneObject.ActiveSelf;
+    public bool ButtonShowing => m_button is { IsDestroyed: false } b && b.Visible;
 
-    public WorldButton? Button => m_button;
+    /// <summary>The in-world button's plate that plays the video, while the button exists.</summary>
+    public WorldButton? Button => m_button is { IsDestroyed: false } b ? b.Button : null;
+
+    public Orrowin.ui.dialogs.Component_VideoButton? VideoButton => m_button is { IsDestroyed: false } b ? b : null;
 
     public static WatchVideoAds? AddTo(DrawnObject obj)
     {
@@ -203,15 +206,23 @@ public sealed class WatchVideoAds : Component
 
     public void ShowButton()
     {
-        if (m_drawnObject?.Root is not { IsDestroyed: false } root)
+        if (m_drawnObject is not { IsDestroyed: false } obj)
         {
             return;
         }
-        m_button ??= WorldButton.Create(root, "VideoButton", new System.Numerics.Vector2(0f, 1.1f), new System.Numerics.Vector2(0.5f, 0.26f), "▶", Watch);
-        m_button.SceneObject.SetActive(true);
+        if (m_button is not { IsDestroyed: false })
+        {
+            m_button = Orrowin.ui.dialogs.Component_VideoButton.Create(obj);
+        }
+        m_button.SetVisible(true);
     }
 
-    public void HideButton() => m_button?.SceneObject.SetActive(false);
+    public void HideButton() => m_button?.SetVisible(false);
+
+    /// <summary>The video button's press.</summary>
+    public void OnUpgradeClicked() => Watch();
+
+    protected override void OnDestroy() => m_button?.Detach();
 
     public void Watch()
     {
@@ -220,7 +231,7 @@ public sealed class WatchVideoAds : Component
             HideButton();
             return;
         }
-        QoAds.ShowRewardedVideo(k_videoTag, tag =>
+        bool shown = QoAds.ShowRewardedVideo(k_videoTag, tag =>
         {
             if (tag != k_videoTag || adsLeftCount < 1 || obj.IsDestroyed)
             {
@@ -242,5 +253,10 @@ public sealed class WatchVideoAds : Component
                 }
             }
         });
+        if (!shown)
+        {
+            // No video to play now: the player is told, and the button stays for a later try.
+            Orrowin.ui.dialogs.Component_WUI_VideoFailed.ShowNotice();
+        }
     }
 }

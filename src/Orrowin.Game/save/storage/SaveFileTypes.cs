@@ -86,5 +86,6 @@ public static class SaveFileTypes
         Register(SaveData_EggBank.k_fileName, typeof(SaveData_EggBank));
         Register(SaveData_PurchaseHistory.k_fileName, typeof(SaveData_PurchaseHistory));
         Register(SaveData_DragonBook.k_fileName, typeof(SaveData_DragonBook));
+        Register(liveops.server.SaveData_ServerRewards.k_fileName, typeof(liveops.server.SaveData_ServerRewards));
     }
 }

@@ -57,10 +57,13 @@ public static partial class Utils
     /// <see cref="k_maxQueryReplyBytes"/>, one that is not UTF-8 text, a time-out and a transport failure all
     /// answer none.
     /// </summary>
-    public static IEnumerator CheckNoticeEnabled(string cmd, Action<string?> callback, string? forceUrl = null)
+    public static IEnumerator CheckNoticeEnabled(string cmd, Action<string?> callback, string? forceUrl = null) =>
+        CheckNoticeEnabled(cmd, callback, forceUrl, Game.PublisherWeb);
+
+    /// <summary>The common query to another server of the publisher (none: no reply).</summary>
+    public static IEnumerator CheckNoticeEnabled(string cmd, Action<string?> callback, string? forceUrl, WebRequests? server)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        WebRequests? server = Game.PublisherWeb;
         string address = QueryAddress(cmd, forceUrl, server);
         if (GameDebugHelper.isDebugMode)
         {
@@ -113,11 +116,31 @@ public static partial class Utils
     /// <summary>A text reply handed on, with none for an empty or missing one.</summary>
     private static Action<string?> NoneWhenEmpty(Action<string?> callback) => reply => callback(string.IsNullOrEmpty(reply) ? null : reply);
 
-    /// <summary>The notice switch: the reply split at every ":" (empty parts kept), or none for an empty or missing reply.</summary>
-    public static void CheckNoticeStatus(Action<string[]?> callback)
+    /// <summary>
+    /// The notice switch of the notice server (ORROWIN_NOTICE_SERVER): the reply split at every ":" (empty parts
+    /// kept), or none for an empty or missing reply, and at once none when the server is off. A caller may name
+    /// the server's client (which stays its own).
+    /// </summary>
+    public static void CheckNoticeStatus(Action<string[]?> callback, WebRequests? notices = null)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        Queue(CheckNoticeEnabled(k_commandNotice, reply => callback(SplitNotice(reply)), BaseOfQueries()), k_commandNotice);
+        if (!GameHost.HasCurrent)
+        {
+            EngineLog.Warning("[Query] no game runs; " + k_commandNotice + " is not sent");
+            return;
+        }
+        Queue(notices != null ? CheckNoticeEnabled(k_commandNotice, reply => callback(SplitNotice(reply)), null, notices) : NoticeStatus(callback), k_commandNotice);
+    }
+
+    private static IEnumerator NoticeStatus(Action<string[]?> callback)
+    {
+        using WebRequests notices = Orrowin.accounts.providers.PeerClient.Of(Orrowin.foundation.config.EditionSettings.NoticeServer, timeout: k_queryTimeout);
+        if (!notices.IsEnabled)
+        {
+            callback(null);
+            yield break;
+        }
+        yield return CheckNoticeEnabled(k_commandNotice, reply => callback(SplitNotice(reply)), null, notices);
     }
 
     public static string[]? SplitNotice(string? reply) => string.IsNullOrEmpty(reply) ? null : reply.Split(':');

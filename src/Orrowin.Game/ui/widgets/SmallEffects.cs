@@ -145,6 +145,27 @@ public sealed class WuiGIF : Component
 
     public string? CurrentSprite => _sprite?.Sprite;
 
+    // The sequence's sprite names, made once for the sequence rather than on every step.
+    private string[] m_frameSprites = [];
+    private string? m_frameSpritesName;
+    private int m_frameSpritesStart;
+
+    private string FrameSprite(int index)
+    {
+        if (m_frameSpritesName != spriteName || m_frameSpritesStart != startIndex || m_frameSprites.Length != Math.Max(0, endIndex - startIndex + 1))
+        {
+            m_frameSpritesName = spriteName;
+            m_frameSpritesStart = startIndex;
+            m_frameSprites = new string[Math.Max(0, endIndex - startIndex + 1)];
+            for (int i = 0; i < m_frameSprites.Length; i++)
+            {
+                m_frameSprites[i] = string.Format(CultureInfo.InvariantCulture, spriteName, startIndex + i);
+            }
+        }
+        int at = index - startIndex;
+        return at >= 0 && at < m_frameSprites.Length ? m_frameSprites[at] : string.Format(CultureInfo.InvariantCulture, spriteName, index);
+    }
+
     protected override void Awake()
     {
         _sprite = SceneObject.GetComponent<UiImage>();
@@ -162,10 +183,18 @@ public sealed class WuiGIF : Component
 
     private System.Collections.IEnumerator Play()
     {
+        // One wait for every step while the step stays (a wait starts over each time it is yielded).
+        WaitInstruction? wait = null;
+        float waitStep = float.NaN;
         while (true)
         {
-            _sprite!.Sprite = string.Format(CultureInfo.InvariantCulture, spriteName, frame);
-            yield return Wait.Seconds(step);
+            _sprite!.Sprite = FrameSprite(frame);
+            if (wait == null || waitStep != step)
+            {
+                waitStep = step;
+                wait = Wait.Seconds(step);
+            }
+            yield return wait;
             frame++;
             if (frame > endIndex)
             {

@@ -53,7 +53,7 @@ public sealed class EventContentTests : DataTestBase
     {
         EventCompiler events = Lint(static (_, text) => text);
         Assert.Empty(events.Errors);
-        Assert.Equal(["events/Frost", "events/InitalEvent"], events.Outputs.Keys.Order(StringComparer.Ordinal));
+        Assert.Equal(["events/Desert", "events/Frost", "events/InitalEvent"], events.Outputs.Keys.Order(StringComparer.Ordinal));
     }
 
     public static TheoryData<string, string, string, string> Faults => new()

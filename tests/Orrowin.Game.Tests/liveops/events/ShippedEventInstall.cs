@@ -6,7 +6,7 @@ namespace Orrowin.Game.Tests.liveops.events;
 /// <summary>
 /// Installs a shipped event record as the game does when it accepts a fetched one: the record's times, given
 /// relative to its start, are set around "now" of the game's clock, its definition is built from the checked
-/// record and the manager keeps its save record. (A stand-in for the fetch, for tests that need a current
+/// record, its timed offer is loaded and the manager keeps its save record. (A stand-in for the fetch, for tests that need a current
 /// event without the event server.)
 /// </summary>
 internal static class ShippedEventInstall
@@ -35,6 +35,7 @@ internal static class ShippedEventInstall
         Assert.True(record.TryInit(out string error), error);
         Assert.True(QoEventDefinition.TryCreate(record, QoEventContent.Catalog, out QoEventDefinition? definition, out error), error);
         QoEventManager.CurrentDefinition = definition;
+        QoTimedEventOfferManager.LoadTimedOffer(definition!);
         QoEventManager.SetEventFetchStatus(QoEventManager.EventFetchStatus.Success);
         QoEventManager.SaveEventData(record, record.CustomParameters!, definition!);
         return definition!;

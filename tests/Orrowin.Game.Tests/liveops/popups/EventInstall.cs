@@ -19,9 +19,14 @@ internal static class EventInstall
     }
 
     /// <summary>Frost with its teaser, start and end at those Unix seconds.</summary>
-    public static QoEventDefinition Frost(long teaser, long start, long end, bool teaserPicture = true, string? id = null, string? name = null)
+    public static QoEventDefinition Frost(long teaser, long start, long end, bool teaserPicture = true, string? id = null, string? name = null,
+        List<LiveEventRewardTierRO>? tiers = null)
     {
         QoLiveEventResponse record = QoEventContent.ReadShipped("Frost")!;
+        if (tiers != null)
+        {
+            record.RewardData = new LiveEventRewardRO(record.RewardData?.ID, tiers);
+        }
         record.TeaserStartDateTimestamp = teaser;
         record.StartDateTimestamp = start;
         record.EndDateTimestamp = end;

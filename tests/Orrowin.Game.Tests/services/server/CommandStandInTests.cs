@@ -109,4 +109,46 @@ public sealed class CommandStandInTests : IAsyncLifetime
             await Task.Delay(10);
         }
     }
+    [Fact]
+    public async Task The_reward_control_seeds_rewards_picks_each_failure_once_and_lists_what_was_consumed()
+    {
+        await using WebApplication app = Orrowin.DevServer.DevServer.Build([],
+            c => Microsoft.Extensions.Configuration.MemoryConfigurationBuilderExtensions.AddInMemoryCollection(c, new Dictionary<string, string?> { ["Control:Enabled"] = "true" }),
+            h => h.UseTestServer());
+        await app.StartAsync();
+        using var client = new HttpClient(app.GetTestServer().CreateHandler()) { BaseAddress = new Uri("http://127.0.0.1:5080/app/") };
+        using var control = new HttpClient(app.GetTestServer().CreateHandler()) { BaseAddress = new Uri("http://127.0.0.1:5080/control/rewards/") };
+        string token = app.Services.GetRequiredService<IdentityStandIn>().IssueForTests("u1");
+        using (HttpResponseMessage seeded = await control.PostAsync("seed?uid=u1&id=r1&cmd=Item&msg=Hello", new StringContent("[{\"id\":\"Egg_Crimson\",\"num\":1}]")))
+        {
+            Assert.Equal(HttpStatusCode.OK, seeded.StatusCode);
+        }
+        string sid = Session((await Send(client, "login", null, ("token", token))).Cookie);
+
+        // Every value a text: "data" holds the records' JSON text, each record's "data" its command's.
+        var reply = (await Send(client, "check_reward", sid)).Reply;
+        Assert.Equal(("1", "1"), (reply["success"], reply["cnt"]));
+        var record = Assert.Single(JsonSerializer.Deserialize<List<Dictionary<string, string>>>(reply["data"])!);
+        Assert.Equal(("r1", "Item", "Hello", "[{\"id\":\"Egg_Crimson\",\"num\":1}]"), (record["id"], record["cmd"], record["msg"], record["data"]));
+
+        (await control.PostAsync("fail?mode=BadCount", null)).Dispose();
+        Assert.Equal("abc", (await Send(client, "check_reward", sid)).Reply["cnt"]);
+        (await control.PostAsync("fail?mode=BadData", null)).Dispose();
+        Assert.Equal("not json", (await Send(client, "check_reward", sid)).Reply["data"]);
+        Assert.Equal("1", (await Send(client, "check_reward", sid)).Reply["cnt"]);
+        (await control.PostAsync("fail?mode=Http500", null)).Dispose();
+        using (var request = new HttpRequestMessage(HttpMethod.Get, "check_reward"))
+        {
+            request.Headers.Add("Cookie", sid);
+            Assert.Equal(HttpStatusCode.InternalServerError, (await client.SendAsync(request)).StatusCode);
+        }
+
+        // The reply is dropped after the reward was consumed: the client hears nothing, the server has it taken.
+        (await control.PostAsync("fail?mode=DropAfterConsume", null)).Dispose();
+        await Assert.ThrowsAnyAsync<Exception>(() => Send(client, "receive_reward", sid, ("data", "r1")));
+        Assert.Equal("[\"r1\"]", await control.GetStringAsync("consumed?uid=u1"));
+        Assert.Equal("-3003", (await Send(client, "receive_reward", sid, ("data", "r1"))).Reply["code"]);
+        using HttpResponseMessage bad = await control.PostAsync("fail?mode=Sometimes", null);
+        Assert.Equal(HttpStatusCode.BadRequest, bad.StatusCode);
+    }
 }

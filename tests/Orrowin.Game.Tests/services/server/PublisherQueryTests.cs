@@ -2,6 +2,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.TestHost;
 using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
 using Orrowin.Engine.Web;
 using Orrowin.foundation.framework;
 using Orrowin.Game.Tests.foundation;
@@ -98,8 +99,9 @@ public sealed class PublisherQueryTests : FoundationTestBase
     [InlineData("", null)]
     public void The_notice_reply_is_split_at_every_colon_and_an_empty_one_is_none(string reply, string? parts)
     {
-        Serve(new() { ["noticeEnabled"] = reply });
-        string[]? got = Answer<string[]?>(cb => () => Utils.CheckNoticeStatus(cb));
+        Serve(new());
+        m_app!.Services.GetRequiredService<Orrowin.DevServer.NoticeStandIn>().Reply = reply;
+        string[]? got = Answer<string[]?>(cb => () => Utils.CheckNoticeStatus(cb, Orrowin.shell.Game.PublisherWeb));
         Assert.Equal(parts, got == null ? null : string.Join("|", got));
     }
 
