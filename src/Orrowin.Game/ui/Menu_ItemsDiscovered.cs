@@ -23,6 +23,14 @@ public static class Menu_ItemsDiscovered
         }
     }
 
+    /// <summary>
+    /// Opens the level heads-up display's discovery menu on the chain of <paramref name="definition"/>: from its
+    /// heads-up button (<see cref="hud.DiscoveryMenuTypeID.Discovery"/>) or from the object info bar's chain button.
+    /// </summary>
+    public static void OpenFor(MatchObjectDefinition definition, hud.DiscoveryMenuTypeID type)
+    {
+    }
+
     public static void ResetStaticFields()
     {
         NewDiscoveryList.Clear();
