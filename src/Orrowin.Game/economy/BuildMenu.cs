@@ -250,7 +250,8 @@ public sealed class Component_WUI_BuildMenu : Component
         // Under the shop button in the camp; in a level below the event's gacha and land-offer buttons.
         open.Position = new Vector2(-18f, m_homeArea ? -150f : -282f);
         open.Size = new Vector2(150f, 52f);
-        open.Clicked += _ => BuildMenuButtonPressed();
+        Orrowin.ui.hud.Component_UIButtonEventHandler handler = root.AddComponent<Orrowin.ui.hud.Component_UIButtonEventHandler>();
+        open.Clicked += _ => handler.BuildButton_Pressed();
         var pipBack = new SceneObject(host, k_pipName, open.SceneObject);
         pipBack.AddComponent(new UiPanel { Color = new Color(220, 40, 40), CornerRadius = 15f, RaycastTarget = false }).SetRect(126f, -10f, 30f, 30f);
         m_pip = new SceneObject(host, "Count", pipBack).AddComponent(new UiLabel { FontSize = 18f, Color = Color.White, RaycastTarget = false });

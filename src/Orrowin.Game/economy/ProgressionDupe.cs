@@ -260,6 +260,13 @@ public static class QoProgressionDupeController
         }
         TimerData? timer = Timers?.GetTimer(id);
         double duration = timer?.Duration ?? 0, left = timer?.RemainingTime ?? 0;
+        if (meter.SceneObject.GetComponent<ui.hud.ProgressMeter_TimeDown>() is { } countdown)
+        {
+            countdown.m_duration = (float)duration;
+            countdown.m_secondsLeft = (float)left;
+            countdown.Tick();
+            return;
+        }
         meter.SetValue(duration > 0 ? (float)(left / duration) : 0f);
         meter.SetLabel(FormatTimeSpanWithUnits(TimeSpan.FromSeconds(left)));
     }
@@ -307,8 +314,19 @@ public static class QoProgressionDupeController
     }
 
     /// <summary>The countdown meter over the case.</summary>
-    public static Component_ProgressMeter? AttachProgressMeterTimer(DrawnObject glassCase) =>
-        glassCase.HasProgressMeter ? glassCase.GetProgressBar() : glassCase.AttachProgressBar(k_meterTemplate, true);
+    public static Component_ProgressMeter? AttachProgressMeterTimer(DrawnObject glassCase)
+    {
+        if (glassCase.HasProgressMeter)
+        {
+            return glassCase.GetProgressBar();
+        }
+        Component_ProgressMeter? meter = glassCase.AttachProgressBar(k_meterTemplate, true);
+        if (meter != null)
+        {
+            ui.hud.ProgressMeter_TimeDown.AddTo(meter, ui.hud.TimeDownEndStateID.ShowExpired);
+        }
+        return meter;
+    }
 
     // ---- taps ----
 

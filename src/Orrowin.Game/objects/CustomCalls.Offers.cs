@@ -322,7 +322,13 @@ public static class OfferHookRules
         {
             return;
         }
-        meter.SceneObject.AddComponent(new OfferCountdown { Meter = meter, Timer = timer });
+        // The timer is read before the countdown steps, in the same frame.
+        OfferCountdown reader = meter.SceneObject.AddComponent(new OfferCountdown { Meter = meter, Timer = timer });
+        reader.Countdown = ui.hud.ProgressMeter_TimeDown.AddTo(meter, ui.hud.TimeDownEndStateID.ShowExpired);
+        reader.Countdown.m_headerText = ScriptLocalization.Get("Script/BonusVault");
+        reader.Countdown.m_sections = 2;
+        reader.Countdown.m_secondsLeft = (float)(timer?.RemainingTime ?? 0);
+        reader.Countdown.m_duration = (float)(timer?.Duration ?? 0);
     }
 }
 
@@ -335,16 +341,16 @@ public sealed class OfferCountdown : Orrowin.Engine.Component
 {
     public components.Component_ProgressMeter? Meter;
     public TimerData? Timer;
+    public ui.hud.ProgressMeter_TimeDown? Countdown;
 
     protected override void Update()
     {
-        if (Meter == null || Meter.IsDestroyed)
+        if (Meter == null || Meter.IsDestroyed || Countdown == null)
         {
             return;
         }
         TimerData? timer = Timer == null ? null : QoServices.GetTimerService().GetTimer(Timer.ID);
-        double duration = timer?.Duration ?? 0, left = timer?.RemainingTime ?? 0;
-        Meter.SetValue(duration > 0 ? (float)(left / duration) : 0f);
-        Meter.SetLabel(ScriptLocalization.Get("Script/BonusVault") + "  " + Orrowin.foundation.time.Timer.GetDisplayString((float)Math.Max(0, left), false, 2));
+        Countdown.m_duration = (float)(timer?.Duration ?? 0);
+        Countdown.m_secondsLeft = (float)(timer?.RemainingTime ?? 0);
     }
 }

@@ -24,6 +24,16 @@ public partial class DrawnObject
 
     public bool HasProgressMeter => m_meter is { IsDestroyed: false };
 
+    /// <summary>The object's progress moved on at once (a speed-up): the widgets over it update now.</summary>
+    public event Action<DrawnObject>? OnProgressTrigger;
+
+    /// <summary>The object was turned inactive: the widgets over it hide.</summary>
+    public event Action<DrawnObject>? OnProgressInactivation;
+
+    public void TriggerProgress() => OnProgressTrigger?.Invoke(this);
+
+    private void RaiseProgressInactivation() => OnProgressInactivation?.Invoke(this);
+
     public Component_ProgressMeter? GetProgressBar() => HasProgressMeter ? m_meter : null;
 
     /// <summary>

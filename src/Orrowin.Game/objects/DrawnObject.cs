@@ -198,7 +198,15 @@ public partial class DrawnObject : Component, IComparable
     public bool IsInactivation
     {
         get => _IsInactivation;
-        set => _IsInactivation = value;
+        set
+        {
+            bool turnedOff = value && !_IsInactivation;
+            _IsInactivation = value;
+            if (turnedOff)
+            {
+                RaiseProgressInactivation();
+            }
+        }
     }
 
     public bool InMagnetStatus
@@ -489,7 +497,6 @@ public partial class DrawnObject : Component, IComparable
         objects.components.Component_DragonSleepControl.ResetStatics();
         services.ads.QoAds.ResetStatics();
         objects.components.TrashManager.ResetStatics();
-        objects.components.Component_WUI_InWorld_Adapter.ResetStatics();
         objects.components.FeatureHookSeams.ResetStatics();
         objects.components.Component_OnTapBehavior.s_eventCurrencyTapped = static _ => { };
         creatures.CreatureScene.ResetStatics();

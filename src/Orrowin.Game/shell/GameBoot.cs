@@ -218,6 +218,7 @@ public static class GameBoot
         Orrowin.ui.DialogTemplates.Register();
         Orrowin.save.storage.cloud.SaveDialogTemplates.Register();
         EffectTemplates.Register();
+        Orrowin.objects.components.Component_WUI_InWorld_Adapter.RegisterTemplates();
         Orrowin.accounts.providers.WebSignInProviders.RegisterTemplates();
         GameAudio.Install(host, Options.Sounds);
         EnsureDialogQueue(host);

@@ -457,17 +457,17 @@ public static partial class Globals
 public sealed class Component_FollowUITarget : Component
 {
     private SceneObject? m_follower;
-    private SceneObject? m_target;
+    private SceneObject? m_uiTarget;
 
     public void Init(SceneObject follower, SceneObject widget)
     {
         m_follower = follower;
-        m_target = widget;
+        m_uiTarget = widget;
     }
 
     protected override void LateUpdate()
     {
-        if (m_follower is not { IsDestroyed: false } follower || m_target is not { IsDestroyed: false } target)
+        if (m_follower is not { IsDestroyed: false } follower || m_uiTarget is not { IsDestroyed: false } target)
         {
             return;
         }

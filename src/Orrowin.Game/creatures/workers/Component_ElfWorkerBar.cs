@@ -60,11 +60,13 @@ public sealed class Component_ElfWorkerBar : Component
 
     private bool m_barShown;
     private bool m_barTappedAway;
-    private objects.components.Component_ProgressMeter? m_meter;
-    private static readonly Engine.Color s_meterFill = new(126, 222, 96);
+    private bool m_meterWanted;
+    private static readonly Func<long, string> s_secondsText = static seconds => ElfWorkDialogs.Seconds(seconds);
 
-    /// <summary>The drawn bar over the work object while it shows (time left and the speed-up button).</summary>
-    public objects.components.Component_ProgressMeter? Meter => m_meter is { IsDestroyed: false } meter ? meter : null;
+    /// <summary>The shared work meter while it stands over this work object (time left and the speed-up button).</summary>
+    public objects.components.Component_ProgressMeter? Meter => WorkObject is { IsDestroyed: false } obj
+        && objects.components.Component_WUI_InWorld_Adapter.IsShownFor(prefabName, obj.SceneObject)
+        ? objects.components.Component_WUI_InWorld_Adapter.Shown(prefabName)?.Meter : null;
 
     public WorkDefinition? Work => _workDefinition;
     public DrawnObject? WorkObject => m_drawnObject ??= SceneObject.GetComponent<DrawnObject>();
@@ -174,29 +176,45 @@ public sealed class Component_ElfWorkerBar : Component
         UpdateMeter();
     }
 
-    /// <summary>The drawn bar follows <see cref="BarShown"/>: the share of the work left, the time left, and the speed-up button.</summary>
+    /// <summary>
+    /// The shared work meter follows <see cref="BarShown"/>: a bar that comes to show takes the meter (from another
+    /// plot too); a shown bar takes it back when it is free; a bar that stops showing gives it up.
+    /// </summary>
     private void UpdateMeter()
     {
         bool show = BarShown && Status == ElfWorkManager.WorkStatus.Working && WorkObject is { IsDestroyed: false };
-        if (!show)
+        bool cameToShow = show && !m_meterWanted;
+        m_meterWanted = show;
+        if (WorkObject is not { IsDestroyed: false } obj)
         {
-            if (Meter is { } gone)
-            {
-                gone.DetachProgressBar();
-            }
-            m_meter = null;
             return;
         }
-        if (Meter == null)
+        bool over = objects.components.Component_WUI_InWorld_Adapter.IsShownFor(prefabName, obj.SceneObject);
+        if (!show)
         {
-            m_meter = objects.components.Component_ProgressMeter.AttachOver(WorkObject!, prefabName, s_meterFill);
-            m_meter.AddSpeedUpButton(SpeedUp);
+            if (over)
+            {
+                objects.components.Component_WUI_InWorld_Adapter.Hide(prefabName);
+            }
+            return;
         }
-        m_meter!.SetValue(PercentElapsed);
+        if (!over && (cameToShow || objects.components.Component_WUI_InWorld_Adapter.Shown(prefabName) == null))
+        {
+            ToggleMeter();
+        }
+    }
+
+    private void ToggleMeter() => objects.components.Component_WUI_InWorld_Adapter.Toggle(prefabName, WorkObject!, (meter, _) => WriteMeter(meter), SpeedUp,
+        shared: true, alwaysShowSpeedUp: true);
+
+    private void WriteMeter(objects.components.Component_ProgressMeter meter)
+    {
+        meter.SetValue(PercentElapsed);
         if (timeRemaining >= 0)
         {
             string who = data.MatchObjectDefinition.Definitions.TryGetValue(iconName, out data.MatchObjectDefinition? elf) ? elf.Name : "";
-            m_meter.SetTexts(who, ElfWorkDialogs.Seconds(timeRemaining));
+            meter.SetTexts(who, null);
+            meter.SetTimeSeconds((long)timeRemaining, s_secondsText);
         }
     }
 

@@ -31,7 +31,7 @@ public sealed partial class InLevel_UIEventHandler
         Label(host, tip, "Label", ScriptLocalization.Get("Script/EggBank_HUD_TapToOpen"), 16f, k_textColor).SetStretch(4f);
         tip.SetActive(false);
         EggBankButton.TapToOpenTip = tip;
-        Egg_Bank.Clicked += _ => EggBankButton_Pressed();
+        Egg_Bank.Clicked += _ => ButtonHandler.EggBankButton_Pressed();
         Egg_Bank.SceneObject.SetActive(false);
 
         BuildEggBankDialog(host, root);
@@ -39,11 +39,7 @@ public sealed partial class InLevel_UIEventHandler
     }
 
     /// <summary>A press on the heads-up egg bank button.</summary>
-    public void EggBankButton_Pressed()
-    {
-        Orrowin.services.analytics.QoAnalyticsHelper.SendEggBankButtonEvent();
-        ShowEggBank();
-    }
+    public void EggBankButton_Pressed() => ButtonHandler.EggBankButton_Pressed();
 
     private void BuildEggBankDialog(GameHost host, SceneObject root)
     {

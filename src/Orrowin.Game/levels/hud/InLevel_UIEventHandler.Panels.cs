@@ -35,7 +35,7 @@ public sealed partial class InLevel_UIEventHandler
     private void BuildPanelWidgets(GameHost host, SceneObject root)
     {
         Obj_DragonBookButton = CornerButton(host, root, "HUD_DragonBookButton", ScriptLocalization.Get("Script/HUD_DragonBook"), new Vector2(1f, 0f), new Vector2(-18f, 84f), new Color(170, 70, 60));
-        Obj_DragonBookButton.Clicked += _ => ShowDragonBook();
+        Obj_DragonBookButton.Clicked += _ => ButtonHandler.DragonBookButton_Pressed();
         DragonBook_Pip = new SceneObject(host, "DragonBook_Pip", Obj_DragonBookButton.SceneObject);
         DragonBook_Pip.AddComponent(new UiPanel { Color = new Color(220, 40, 40), CornerRadius = 14f, RaycastTarget = false }).SetRect(126f, -10f, 28f, 28f);
         Label_DragonBook_PipCount = Label(host, DragonBook_Pip, "Label_DragonBook_PipCount", "", 16f, Color.White);

@@ -120,7 +120,7 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
     {
         BuildGoalWidgets(host, root);
         UberShopButton = CornerButton(host, root, "HUD_ShopButton", ScriptLocalization.Get("Script/HUD_Shop"), new Vector2(1f, 1f), new Vector2(-18f, -84f), DialogTemplates.k_orangeButtonColor);
-        UberShopButton.Clicked += _ => ShowUberShop();
+        UberShopButton.Clicked += _ => ButtonHandler.UberShop_Buton_Pressed();
         UberShopBadge = Label(host, UberShopButton.SceneObject, "Badge", "", 18f, Color.White);
         UberShopBadge.SetRect(118f, -10f, 30f, 30f);
         var badgeBack = UberShopBadge.SceneObject.AddComponent(new UiPanel { Color = new Color(220, 40, 40), CornerRadius = 15f, RaycastTarget = false });

@@ -91,7 +91,7 @@ public sealed class QoChallengeLevelController : Singleton<QoChallengeLevelContr
             CornerRadius = 12f,
         });
         open.SetCentered(420f, 70f);
-        open.Clicked += _ => hud.ShowUberShop();
+        open.Clicked += _ => hud.ButtonHandler.ChallengeLevel_ShopTutorialButton_Pressed();
         tutorial.SetActive(false);
         controller.ModalChallengeLevelsShopTutorial = tutorial;
         return controller;

@@ -1,25 +1,27 @@
 using Orrowin.Engine;
 using Orrowin.Engine.Rendering;
-using Timer = Orrowin.foundation.time.Timer;
+using Orrowin.ui.hud;
 
 namespace Orrowin.objects.components;
 
 /// <summary>
-/// The gift pack's in-world widget ("WUI_InWorld_GiftPack"): the life timer's share as a bar and the time
-/// left; when the life timer runs out, or its gift offer is bought, the gift pack leaves the board: its extra
+/// The gift pack's in-world widget ("WUI_InWorld_GiftPack", one of its own through the in-world adapter): a
+/// countdown meter on the life timer that takes itself away when the time is up; when the life timer runs out, or its gift offer is bought, the gift pack leaves the board: its extra
 /// loot drops first, then it dies as timed out.
 /// </summary>
 public sealed class Component_GiftPackTimer : Component
 {
-    public const string k_widgetTemplate = "WUI_InWorld_GiftPack";
-    private static readonly Color s_fill = new(255, 120, 200);
+    public const string k_widgetTemplate = Component_WUI_InWorld_Adapter.k_giftPackTemplate;
 
     private DrawnObject? m_drawnObject;
     private LifeTimer? m_timer;
     private Component_ProgressMeter? m_widget;
+    private ProgressMeter_TimeDown? m_countdown;
     private bool m_handled;
 
-    public Component_ProgressMeter? Widget => m_widget;
+    public Component_ProgressMeter? Widget => m_widget is { IsDestroyed: false } w ? w : null;
+
+    public ProgressMeter_TimeDown? Countdown => m_countdown;
 
     public static Component_GiftPackTimer? Of(DrawnObject? obj) => obj?.SceneObject.GetComponent<Component_GiftPackTimer>();
 
@@ -52,18 +54,29 @@ public sealed class Component_GiftPackTimer : Component
             return;
         }
         m_timer.OnTimeExpired += Expired;
-        m_widget = Component_ProgressMeter.AttachOver(m_drawnObject, k_widgetTemplate, s_fill, -0.35f);
+        if (m_drawnObject.SceneObject.GetComponent<Component_WUI_InWorld_Settings>() == null)
+        {
+            m_drawnObject.SceneObject.AddComponent(new Component_WUI_InWorld_Settings { offsetY = -0.35f });
+        }
+        Component_WUI_InWorld_Adapter? adapter = Component_WUI_InWorld_Adapter.Toggle(k_widgetTemplate, m_drawnObject, (_, _) => WriteCountdown(), null, shared: false);
+        if (adapter?.Meter is { } meter)
+        {
+            m_widget = meter;
+            m_countdown = ProgressMeter_TimeDown.AddTo(meter, TimeDownEndStateID.KillMeter);
+            WriteCountdown();
+            m_countdown.Tick();
+        }
     }
 
-    protected override void LateUpdate()
+    // The meter's update: the life timer's length and time left (below zero once it is over).
+    private void WriteCountdown()
     {
-        if (m_widget == null || m_timer == null)
+        if (m_countdown == null || m_timer == null)
         {
             return;
         }
-        bool running = m_timer.IsExecuting;
-        m_widget.SetValue(running ? (float)m_timer.Value : 0f);
-        m_widget.SetTexts(null, Timer.GetDisplayString(running ? (float)m_timer.TimeRemaining : 0f, false));
+        m_countdown.m_duration = (float)m_timer.timeDuration;
+        m_countdown.m_secondsLeft = m_timer.IsExecuting ? (float)m_timer.TimeRemaining : m_timer.IsExpired ? -1f : 0f;
     }
 
     private void Expired(LifeTimer timer) => End();

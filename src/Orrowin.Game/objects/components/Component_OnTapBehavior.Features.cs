@@ -15,9 +15,12 @@ namespace Orrowin.objects.components;
 // Tap scripts that open the widget of a feature over its object, or hand the tap to a feature's own panel.
 public partial class Component_OnTapBehavior
 {
-    public const string k_harvestTimeWidget = "WUI_InWorld_ProgressMeter_TapGetitems";
-    public const string k_xmasWidget = "WUI_InWorld_XmasMap";
+    public const string k_harvestTimeWidget = Component_WUI_InWorld_Adapter.k_tapGetItemsTemplate;
+    public const string k_xmasWidget = Component_WUI_InWorld_Adapter.k_xmasMapTemplate;
     public const string k_noVideoComponentError = "预制体没有组件<WatchVideoAds> ?";
+
+    // The widgets' time texts, one delegate each so that an unchanged second writes nothing.
+    private static readonly Func<long, string> s_timeSpanText = static seconds => Component_WUI_LevelTimer.FormatTimeSpan(seconds);
 
     /// <summary>An object whose taps come back over time shows when the next one is due, or hides that again.</summary>
     public void CustomCall_HarvestTime()
@@ -28,18 +31,18 @@ public partial class Component_OnTapBehavior
             return;
         }
         float full = behavior.RechargeTapEveryNSeconds;
-        Component_WUI_InWorld_Adapter.Toggle(k_harvestTimeWidget, obj, full, (meter, _) =>
+        Component_WUI_InWorld_Adapter.Toggle(k_harvestTimeWidget, obj, (meter, _) =>
         {
             if (!obj.InRecharging || obj.m_tapRechargeTimer is not { } timer)
             {
-                Component_WUI_InWorld_Adapter.Hide(k_harvestTimeWidget);
+                Component_WUI_InWorld_Adapter.HideFor(k_harvestTimeWidget, obj.SceneObject);
                 return;
             }
             int left = (int)timer.TimeLeft;
             meter.SetValue(left / full);
             if (left >= 0)
             {
-                meter.SetTexts(null, Component_WUI_LevelTimer.FormatTimeSpan(left));
+                meter.SetTimeSeconds(left, s_timeSpanText);
             }
         });
     }
@@ -55,11 +58,11 @@ public partial class Component_OnTapBehavior
             return;
         }
         LifeTimer? life = obj.SceneObject.GetComponent<LifeTimer>();
-        Component_WUI_InWorld_Adapter.Toggle(k_xmasWidget, obj, (float)(life?.timeDuration ?? 0), (meter, _) =>
+        Component_WUI_InWorld_Adapter.Toggle(k_xmasWidget, obj, (meter, _) =>
         {
             bool running = life is { IsExecuting: true };
             meter.SetValue(running ? (float)life!.Value : 0f);
-            meter.SetTexts(null, Component_WUI_LevelTimer.FormatTimeSpan(running ? (float)life!.TimeRemaining : 0f));
+            meter.SetTimeSeconds(running ? (long)Math.Ceiling(life!.TimeRemaining) : 0, s_timeSpanText);
         }, static () =>
         {
             if (InLevel_UIEventHandler.Current is { } hud)

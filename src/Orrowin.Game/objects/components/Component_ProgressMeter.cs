@@ -44,7 +44,17 @@ public sealed class Component_ProgressMeter : Component
     // An object meter follows its owner and goes with it; a small bar has none and rides on its parent.
     private bool m_overObject;
     private DrawnObject? m_owner;
+    private SceneObject? m_reference;
     private float m_extraHeight;
+    private bool m_destroyWithOwner;
+
+    // The time text is written only when its whole seconds or its format change.
+    private long m_shownSeconds = long.MinValue;
+    private Func<long, string>? m_shownFormat;
+
+    private Action? m_speedUp;
+    private Action<Component_ProgressMeter, SceneObject>? m_sliderUpdate;
+    private SceneObject? m_sliderWidget;
 
     /// <summary>The bar's width in interface pixels.</summary>
     public int WidthPixels { get; private set; }
@@ -85,16 +95,22 @@ public sealed class Component_ProgressMeter : Component
 
     /// <summary>
     /// An object meter of the template over the owner (raised by the extra height), with its header and time
-    /// texts. Without a board it rides on the owner's root.
+    /// texts; it goes with its owner. Without a board it rides on the owner's root.
     /// </summary>
     public static Component_ProgressMeter AttachOver(DrawnObject owner, string templateName, Color fill, float extraHeight = 0f)
     {
         SceneObject? parent = Board.Exists ? Board.InWorldUIRoot : null;
         var node = parent != null ? new SceneObject(templateName, parent) : new SceneObject(templateName, owner.Root);
+        Component_ProgressMeter meter = BuildObjectMeter(node, fill);
+        meter.InitOver(owner, owner.Root, extraHeight, destroyWithOwner: true);
+        return meter;
+    }
+
+    /// <summary>An object meter's look (bar, header, time text) on the widget's node, standing nowhere yet.</summary>
+    public static Component_ProgressMeter BuildObjectMeter(SceneObject node, Color fill)
+    {
         Component_ProgressMeter meter = Build(node, s_objectLook, fill);
         meter.m_overObject = true;
-        meter.m_owner = owner;
-        meter.m_extraHeight = extraHeight;
         var header = new SceneObject("ProgressBar_Header", node);
         header.Transform.LocalPosition = new Vector3(0f, k_barHeight * 1.6f, -0.05f);
         meter.m_header = header.AddComponent(new TextRenderer { FontSize = 0.16f, Color = new Color(255, 255, 255), ShadowColor = new Color(0, 0, 0, 170), SortingLayer = k_layer, OrderInLayer = 3 });
@@ -104,8 +120,21 @@ public sealed class Component_ProgressMeter : Component
         meter.WidthPixels = (int)MathF.Round(k_objectMeterWidth / k_worldUnitsPerPixel);
         meter.m_width = k_objectMeterWidth;
         meter.Layout();
-        meter.Follow();
         return meter;
+    }
+
+    /// <summary>
+    /// Stands the object meter over the reference (the owner's root), raised by the vertical displacement. A
+    /// meter that goes with its owner takes itself away when the owner goes; an adapter's widget is hidden by
+    /// its adapter instead.
+    /// </summary>
+    public void InitOver(DrawnObject? owner, SceneObject? reference, float verticalDisplacement, bool destroyWithOwner)
+    {
+        m_owner = owner;
+        m_reference = reference;
+        m_extraHeight = verticalDisplacement;
+        m_destroyWithOwner = destroyWithOwner;
+        Follow();
     }
 
     private static Component_ProgressMeter Build(SceneObject node, Look look, Color fill)
@@ -143,24 +172,88 @@ public sealed class Component_ProgressMeter : Component
         }
     }
 
-    /// <summary>Sets the header and the time text; a null leaves that text as it is.</summary>
+    /// <summary>Sets the header and the time text; a null leaves that text as it is, an equal text is not written again.</summary>
     public void SetTexts(string? header, string? time)
     {
-        if (m_header != null && header != null)
+        if (m_header != null && header != null && !string.Equals(m_header.Text, header, StringComparison.Ordinal))
         {
             m_header.Text = header;
         }
-        if (m_time != null && time != null)
+        if (m_time != null && time != null && !string.Equals(m_time.Text, time, StringComparison.Ordinal))
         {
             m_time.Text = time;
+            m_shownFormat = null;
         }
     }
+
+    /// <summary>
+    /// The time text of a number of whole seconds in the format; formatted only when the seconds or the format
+    /// change, so a steady frame makes no new text.
+    /// </summary>
+    public void SetTimeSeconds(long seconds, Func<long, string> format)
+    {
+        if (m_time == null || (seconds == m_shownSeconds && ReferenceEquals(format, m_shownFormat)))
+        {
+            return;
+        }
+        m_shownSeconds = seconds;
+        m_shownFormat = format;
+        string text = format(seconds);
+        if (!string.Equals(m_time.Text, text, StringComparison.Ordinal))
+        {
+            m_time.Text = text;
+        }
+    }
+
+    /// <summary>The countdown text without leading zeros ("1h 2m 5s").</summary>
+    public static string Countdown(long seconds) => foundation.time.Timer.GetDisplayString(seconds, false);
 
     /// <summary>Puts the speed-up button beside the bar, wired to the handler.</summary>
     public WorldButton AddSpeedUpButton(Action onPressed)
     {
-        SpeedUpButton ??= WorldButton.Create(SceneObject, "SpeedUpButton", new Vector2(m_width * 0.5f + 0.2f, 0f), new Vector2(0.3f, 0.22f), "»", onPressed);
-        return SpeedUpButton;
+        TryInitSpeedUpButton(onPressed);
+        return SpeedUpButton!;
+    }
+
+    /// <summary>Whether the speed-up button shows whatever the owner's state (a farm plot's always does).</summary>
+    public bool AlwaysShowSpeedUpBtn { get; set; }
+
+    /// <summary>Wires the speed-up button to the handler (made on first use; a later call rewires it).</summary>
+    public void TryInitSpeedUpButton(Action onPressed)
+    {
+        m_speedUp = onPressed;
+        SpeedUpButton ??= WorldButton.Create(SceneObject, "SpeedUpButton", new Vector2(m_width * 0.5f + 0.2f, 0f), new Vector2(0.3f, 0.22f), "»", () => m_speedUp?.Invoke());
+        SpeedUpButton.SceneObject.SetActive(true);
+    }
+
+    /// <summary>The speed-up button is taken off (a widget set up for an owner without one).</summary>
+    public void ClearSpeedUpButton()
+    {
+        m_speedUp = null;
+        if (!AlwaysShowSpeedUpBtn)
+        {
+            SpeedUpButton?.SceneObject.SetActive(false);
+        }
+    }
+
+    /// <summary>
+    /// The action run on every meter update with the meter and the widget (it replaces the one before, so a
+    /// widget moved to a new owner no longer writes the old owner's values); run once at once.
+    /// </summary>
+    public void SetSliderUpdate(Action<Component_ProgressMeter, SceneObject>? update, SceneObject widget)
+    {
+        m_sliderUpdate = update;
+        m_sliderWidget = widget;
+        ForceUpdate();
+    }
+
+    /// <summary>One meter update now (the owner's progress moved on).</summary>
+    public void ForceUpdate()
+    {
+        if (m_sliderUpdate != null && m_sliderWidget != null && !IsDestroyed)
+        {
+            m_sliderUpdate(this, m_sliderWidget);
+        }
     }
 
     /// <summary>Shows or hides the speed-up button.</summary>
@@ -177,13 +270,21 @@ public sealed class Component_ProgressMeter : Component
         }
     }
 
+    protected override void Update()
+    {
+        if (m_sliderUpdate != null)
+        {
+            ForceUpdate();
+        }
+    }
+
     protected override void LateUpdate()
     {
         if (!m_overObject)
         {
             return;
         }
-        if (m_owner == null || m_owner.IsDestroyed)
+        if (m_destroyWithOwner && (m_owner == null || m_owner.IsDestroyed))
         {
             DetachProgressBar();
             return;
@@ -193,7 +294,7 @@ public sealed class Component_ProgressMeter : Component
 
     private void Follow()
     {
-        if (m_owner?.Root is { IsDestroyed: false } root && SceneObject.Parent != root)
+        if ((m_reference ?? m_owner?.Root) is { IsDestroyed: false } root && SceneObject.Parent != root)
         {
             Vector3 at = root.Transform.Position;
             SceneObject.Transform.Position = new Vector3(at.X, at.Y + k_heightOverRoot + m_extraHeight, -6f);

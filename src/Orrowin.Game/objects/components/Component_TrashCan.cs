@@ -26,10 +26,11 @@ public enum TrashStatus { None = 0, Prepare = 1, Trashing = 2 }
 /// </summary>
 public sealed class Component_TrashCan : Component
 {
-    public const string k_meterTemplate = "WUI_InWorld_ProgressMeter_DestructionItem";
+    public const string k_meterTemplate = Component_WUI_InWorld_Adapter.k_destructionItemTemplate;
+    public const string k_takeBackButtonName = "TakeBackButton";
     public const string k_videoTag = "TrashcanSpeedUp";
     public const float k_defaultSpeedUpShare = 0.05f;
-    private static readonly Color s_fill = new(120, 200, 120);
+    private static readonly Func<long, string> s_countdown = Component_ProgressMeter.Countdown;
 
     public DrawnObject? m_drawnObject;
     public TrashStatus rubbishState;
@@ -37,13 +38,14 @@ public sealed class Component_TrashCan : Component
     public long completeUnix;
     public bool waitUserOperate;
     private LifeTimer? m_timer;
-    private Component_ProgressMeter? m_meter;
-    private WorldButton? m_takeBack;
 
     public bool CanTrash => rubbishState == TrashStatus.None;
     public bool IsDigesting => rubbishState == TrashStatus.Trashing;
-    public Component_ProgressMeter? Meter => m_meter;
-    public WorldButton? TakeBackButton => m_takeBack;
+    /// <summary>The shared digestion meter while it shows over this can.</summary>
+    public Component_ProgressMeter? Meter => m_drawnObject is { IsDestroyed: false } obj && Component_WUI_InWorld_Adapter.IsShownFor(k_meterTemplate, obj.SceneObject)
+        ? Component_WUI_InWorld_Adapter.Shown(k_meterTemplate)?.Meter : null;
+
+    public WorldButton? TakeBackButton => Meter?.SceneObject.FindChild(k_takeBackButtonName)?.GetComponent<WorldButton>();
 
     /// <summary>Seconds since 1970 on the server-adjusted clock.</summary>
     public static Func<long> NowUnix { get => Hook.Installed(field, "Component_TrashCan.NowUnix"); set; }
@@ -138,7 +140,6 @@ public sealed class Component_TrashCan : Component
         {
             ReleaseRubbish();
         }
-        UpdateMeter();
     }
 
     public void ConfirmTrash()
@@ -236,36 +237,44 @@ public sealed class Component_TrashCan : Component
 
     // ---- Tap: meter with the video speed-up and the take-back ----
 
-    /// <summary>A tapped digesting can shows its meter with the speed-up and take-back buttons.</summary>
+    /// <summary>
+    /// A tapped digesting can shows the shared digestion meter with the speed-up and take-back buttons; a second
+    /// tap hides it again, a tap on another can moves it there.
+    /// </summary>
     public void OnClicked()
     {
-        if (!IsDigesting || m_drawnObject == null || m_meter != null)
+        if (!IsDigesting || m_drawnObject is not { IsDestroyed: false } obj)
         {
             return;
         }
-        m_meter = Component_ProgressMeter.AttachOver(m_drawnObject, k_meterTemplate, s_fill);
-        m_meter.AddSpeedUpButton(Event_SpeedUpClicked);
-        m_takeBack = WorldButton.Create(m_meter.SceneObject, "TakeBackButton", new System.Numerics.Vector2(-(Component_ProgressMeter.k_objectMeterWidth * 0.5f + 0.2f), 0f),
-            new System.Numerics.Vector2(0.3f, 0.22f), "↩", Event_TakeBackClicked);
-        UpdateMeter();
+        Component_WUI_InWorld_Adapter? shown = Component_WUI_InWorld_Adapter.Toggle(k_meterTemplate, obj, (meter, _) => UpdateMeter(meter), Event_SpeedUpClicked);
+        if (shown?.Meter is { } m && m.SceneObject.FindChild(k_takeBackButtonName) == null)
+        {
+            // The shared widget's take-back button asks whichever can the widget stands over.
+            WorldButton.Create(m.SceneObject, k_takeBackButtonName, new System.Numerics.Vector2(-(Component_ProgressMeter.k_objectMeterWidth * 0.5f + 0.2f), 0f),
+                new System.Numerics.Vector2(0.3f, 0.22f), "↩", () => Of(Component_WUI_InWorld_Adapter.Shown(k_meterTemplate)?.Target)?.Event_TakeBackClicked());
+        }
     }
 
-    private void UpdateMeter()
+    private void UpdateMeter(Component_ProgressMeter meter)
     {
-        if (m_meter == null || !IsDigesting)
+        if (!IsDigesting)
         {
+            HideMeter();
             return;
         }
         long left = Math.Max(0, completeUnix - NowUnix());
-        m_meter.SetValue(1f - left / (float)DestructionTime);
-        m_meter.SetTexts(rubbish?.Definition?.Name ?? GetRubbishPrefabName(), Timer.GetDisplayString(left, false));
+        meter.SetValue(1f - left / (float)DestructionTime);
+        meter.SetTexts(rubbish?.Definition?.Name ?? GetRubbishPrefabName(), null);
+        meter.SetTimeSeconds(left, s_countdown);
     }
 
     private void HideMeter()
     {
-        m_meter?.DetachProgressBar();
-        m_meter = null;
-        m_takeBack = null;
+        if (m_drawnObject is { IsDestroyed: false } obj)
+        {
+            Component_WUI_InWorld_Adapter.HideFor(k_meterTemplate, obj.SceneObject);
+        }
     }
 
     public void Event_SpeedUpClicked()
@@ -281,6 +290,7 @@ public sealed class Component_TrashCan : Component
                 return;
             }
             SpeedUp(m_timer.SpeedUp(GetSpeedUpTime()));
+            m_drawnObject?.TriggerProgress();
         });
     }
 

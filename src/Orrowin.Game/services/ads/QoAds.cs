@@ -80,6 +80,19 @@ public static class QoAds
         return true;
     }
 
+    /// <summary>The interstitials asked for, by placement, in order (this edition shows none).</summary>
+    public static readonly List<int> InsertAdPlacements = new();
+
+    /// <summary>
+    /// Asks for an interstitial ad at the placement. SEAM: this edition has no interstitial network; the request
+    /// is noted and logged, and the game goes on at once.
+    /// </summary>
+    public static void ShowInsertAds(int placement)
+    {
+        InsertAdPlacements.Add(placement);
+        EngineLog.Log("[QoAds] interstitial asked for at placement " + placement.ToString(System.Globalization.CultureInfo.InvariantCulture) + " (none in this edition)");
+    }
+
     private static void ConfirmationStandIn(string tag, Action<string, bool> done)
     {
         bool watched = false;
@@ -95,6 +108,7 @@ public static class QoAds
         CanShowRewardedVideoCheck = static () => true;
         Player = ConfirmationStandIn;
         ShownTags.Clear();
+        InsertAdPlacements.Clear();
         Initialized = false;
         RewardedVideoLoaded = null;
     }

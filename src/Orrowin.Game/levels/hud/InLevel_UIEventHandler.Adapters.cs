@@ -1,0 +1,13 @@
+using Orrowin.ui.hud;
+
+namespace Orrowin.levels.hud;
+
+// The main buttons' handlers: the shop, egg bank, dragon book, gacha and shop-tutorial buttons press through them.
+public partial class InLevel_UIEventHandler
+{
+    private Component_UIButtonEventHandler? m_buttonHandler;
+
+    /// <summary>The handlers of this display's main buttons.</summary>
+    public Component_UIButtonEventHandler ButtonHandler =>
+        m_buttonHandler ??= SceneObject.GetComponent<Component_UIButtonEventHandler>() ?? SceneObject.AddComponent(new Component_UIButtonEventHandler { m_hud = this });
+}
