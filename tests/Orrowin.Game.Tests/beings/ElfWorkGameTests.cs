@@ -206,6 +206,10 @@ public sealed class ElfWorkGameTests : RealContentGameTestBase
         m_game.Until(() => PopupManager.CurrentDefinition == null, "the work dialog gone", 60 * 2);
         QoServices.GetTimerService().MarkRemoteTimeClear();
         m_game.Until(() => bar.Meter != null, "the work bar drawn", 60 * 5);
+        // The shared farm meter of the in-world adapter, over this work object, its speed-up button always there.
+        var farmMeter = Orrowin.objects.components.Component_WUI_InWorld_Adapter.Shown(Component_ElfWorkerBar.prefabName)!;
+        Assert.Same(bar.WorkObject, farmMeter.Target);
+        Assert.True(farmMeter.Meter!.AlwaysShowSpeedUpBtn);
         Assert.Equal(bar.PercentElapsed, bar.Meter!.Value, 3);
         Assert.Equal(ElfWorkDialogs.Seconds(bar.timeRemaining), bar.Meter.TimeText);
         Orrowin.economy.Currencies.SetCurrencyAmount(Orrowin.economy.CurrencyID.Emblems, 10, false);

@@ -66,10 +66,10 @@ public sealed class ProgressMeter_TimeDown : Component
         return node;
     }
 
-    /// <summary>The countdown text: without leading zeros, and empty at exactly 0.</summary>
+    /// <summary>The countdown text of whole seconds, without leading zeros; -1 stands for exactly 0, which reads empty.</summary>
     public static string Countdown(long seconds) => Countdown(seconds, 3);
 
-    public static string Countdown(long seconds, int sections) => seconds == 0 ? "" : foundation.time.Timer.GetDisplayString(seconds, false, sections);
+    public static string Countdown(long seconds, int sections) => seconds < 0 ? "" : foundation.time.Timer.GetDisplayString(seconds, false, sections);
 
     /// <summary>The bar's share: the time left over the duration, full when there is no duration.</summary>
     public static float Share(float secondsLeft, float duration) => duration == 0f ? 1f : secondsLeft / duration;
@@ -101,8 +101,8 @@ public sealed class ProgressMeter_TimeDown : Component
             }
             return;
         }
-        // Whole seconds up, so the last second reads "1s" and only exactly 0 reads empty.
-        long seconds = (long)MathF.Ceiling(m_secondsLeft);
+        // The countdown counts whole seconds as the timer text does; only exactly 0 (kept apart as -1) reads empty.
+        long seconds = m_secondsLeft == 0f ? -1 : (long)m_secondsLeft;
         meter.SetTexts(m_headerText, null);
         meter.SetTimeSeconds(seconds, m_sections == 2 ? s_countdownShort : s_countdown);
         if (meter.LabelText != null && seconds != m_labelSeconds)
