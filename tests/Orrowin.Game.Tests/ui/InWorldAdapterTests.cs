@@ -197,4 +197,22 @@ public sealed class InWorldAdapterTests : ObjectTestBase
         countdown.Tick();
         Assert.Equal("Expired  The contents perished.", bar.LabelText);
     }
+
+    [Fact]
+    public void A_long_press_runs_every_action_the_test_action_logs_and_a_detached_popup_is_gone()
+    {
+        var node = new SceneObject("LongPressButton");
+        Component_WUILongClick click = node.AddComponent(new Component_WUILongClick());
+        int ran = 0;
+        click.OnLongPressed.Add(() => ran++);
+        click.OnLongPressed.Add(click.TestOnLongPressed);
+        click.OnLongPress();
+        Assert.Equal(1, ran);
+        Assert.True(Reported(Component_WUILongClick.k_testMessage));
+
+        var popup = new SceneObject("Popup");
+        popup.AddComponent(new Component_Detachable()).Detach();
+        Frames(1);
+        Assert.True(popup.IsDestroyed);
+    }
 }
