@@ -80,7 +80,7 @@ public sealed class DataLoadTests
         // Both runs end their load the same way; the once-per-install events went in the first run only.
         Assert.Equal(2, game.Log.Count(l => l.Text == "[analytics] load game_data_load_finish 11"));
         Assert.Single(game.Log, l => l.Text.StartsWith("[analytics] device_info", StringComparison.Ordinal));
-        Assert.Single(game.Log, l => l.Text.StartsWith("[analytics] no_purchase_mode", StringComparison.Ordinal));
+        Assert.Single(game.Log, l => l.Text.StartsWith("[analytics] disable_purchase_state disabled", StringComparison.Ordinal));
     }
 
     [Fact]
