@@ -18,7 +18,7 @@ namespace Orrowin.Desktop;
 /// Steps starting with "login:" run on the login screen instead, which then waits for a click on "Play":
 /// "login:dialog" (the login dialog, as its button opens it), "login:debug" (the debug sign-in options),
 /// "login:debugscreen" (the debug builds' debug screen), "login:screen" (the screen alone), "login:upload" (the
-/// upload panel) and "login:support" (the support panel).
+/// upload panel), "login:support" (the support panel) and "login:memory" (the memory option of small devices).
 /// </summary>
 public static class ScreenshotSteps
 {
@@ -63,6 +63,9 @@ public static class ScreenshotSteps
                     break;
                 case "support":
                     login.ShowSupport();
+                    break;
+                case "memory":
+                    login.ShowMemoryOption();
                     break;
                 default:
                     Console.Error.WriteLine("--open: nothing to do for \"" + step + "\"");

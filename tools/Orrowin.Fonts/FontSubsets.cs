@@ -81,8 +81,12 @@ public static partial class FontSubsets
         return (subsets.Where(needed.Contains).ToList(), uncovered);
     }
 
-    /// <summary>True for the CJK ideographs, CJK punctuation, Japanese kana, Korean syllables and full-width forms the game's texts use.</summary>
-    public static bool IsCjk(int cp) => cp is (>= 0x4E00 and <= 0x9FFF) or (>= 0x3000 and <= 0x30FF) or (>= 0xAC00 and <= 0xD7AF) or (>= 0xFF00 and <= 0xFFEF);
+    /// <summary>
+    /// True for the CJK ideographs, CJK punctuation, Japanese kana, Korean syllables and full-width forms the game's texts use,
+    /// and for the Thai letters (the language list writes Thai in Thai); DejaVu Sans has none of them.
+    /// </summary>
+    public static bool IsCjk(int cp) => cp is (>= 0x4E00 and <= 0x9FFF) or (>= 0x3000 and <= 0x30FF) or (>= 0xAC00 and <= 0xD7AF) or (>= 0xFF00 and <= 0xFFEF)
+        or (>= 0x0E00 and <= 0x0E7F);
 
     /// <summary>The distinct CJK characters in the C# sources under <paramref name="folder"/>.</summary>
     public static SortedSet<int> CjkInSources(string folder)

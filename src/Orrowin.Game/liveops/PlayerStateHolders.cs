@@ -256,27 +256,3 @@ public static class QoLeaderboardController
 
     public static void ResetStaticFields() => PlayerName = "";
 }
-
-/// <summary>The performance-against-battery choice of the settings. SEAM: the battery dialog's state until it is built.</summary>
-public static class Modal_Battery
-{
-    /// <summary>What one game's player holds here.</summary>
-    private sealed class State
-    {
-        public bool HighPerformance = true;
-    }
-
-    private static State S => GameContext.Current.Get<State>();
-
-    public static bool HighPerformance { get => S.HighPerformance; set => S.HighPerformance = value; }
-
-    /// <summary>1.0 for high performance, 0.0 for battery saving.</summary>
-    public static float GetPerformanceAsFloat() => HighPerformance ? 1f : 0f;
-
-    /// <summary>High performance from 0.5 on.</summary>
-    public static void InitPerformanceWithFloat(float value) => HighPerformance = value >= 0.5f;
-
-    public static void ResetStaticFields() => HighPerformance = true;
-}
-
-

@@ -122,9 +122,18 @@ namespace Orrowin.services.analytics
 
         public static event Action<string>? SaveEventSent;
 
-        /// <summary>The state of the no-purchase mode, sent once per installation.</summary>
-        public static void SendNoPurchaseModeEvent(bool noPurchaseModeOn) =>
-            EngineLog.Log("[analytics] no_purchase_mode " + (noPurchaseModeOn ? "on" : "off"));
+        public const string k_noPurchaseModeEvent = "disable_purchase_state";
+
+        /// <summary>
+        /// The state of the no-purchase mode ("disable_purchase_state": "state" "enabled" or "disabled"): once per
+        /// installation, and whenever the parental gate switches it. Kept on the capture sink beside the store's events.
+        /// </summary>
+        public static void SendNoPurchaseModeEvent(bool noPurchaseModeOn)
+        {
+            string state = noPurchaseModeOn ? "enabled" : "disabled";
+            EngineLog.Log("[analytics] " + k_noPurchaseModeEvent + " " + state);
+            PurchaseEventCapture.Capture(k_noPurchaseModeEvent, new Dictionary<string, object> { ["state"] = state });
+        }
 
         /// <summary>The device's description, sent once per installation.</summary>
         public static void SendDeviceInfoEvent() =>

@@ -132,6 +132,7 @@ public sealed partial class LoginPanel : Component
         ResolutionButton.SceneObject.SetActive(false);
         AddServerStatus(host, box);
         AddDebugScreenControl(host, box);
+        AddMemoryControl(host, box);
     }
 
     private const float k_pad = 28f;
@@ -148,6 +149,9 @@ public sealed partial class LoginPanel : Component
 
     /// <summary>The debug builds' way to the debug screen (its own file).</summary>
     partial void AddDebugScreenControl(GameHost host, SceneObject box);
+
+    /// <summary>The memory option's button of small devices (its own file).</summary>
+    partial void AddMemoryControl(GameHost host, SceneObject box);
 
     public const string k_resolutionButtonTerm = "Script/ResolutionChange_Title";
     public static readonly Color k_resolutionColor = new(70, 110, 200);

@@ -487,6 +487,7 @@ public static partial class DialogTemplates
         liveops.events.EndOfEventViews.Register();
         liveops.events.Modal_FinalEventMissionReward.Register();
         dialogs.SmallDialogLayout.Register();
+        dialogs.SettingsSubDialogs.Register();
     }
 
     private static SceneObject BuildBackdrop(GameHost host, SceneObject? parent)

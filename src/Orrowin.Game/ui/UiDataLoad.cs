@@ -28,7 +28,19 @@ public static class UiDataLoad
     }
 
     /// <summary>Step 27, after the settings: the once-per-install performance reset and the frame-rate setting.</summary>
-    public static void ApplyPerformanceSettings() => DataLoadSeam.NotBuilt(k_owner, "performance and frame-rate settings");
+    public static void ApplyPerformanceSettings()
+    {
+        // Once per install the game starts in battery saving, whatever an older version stored; the player can
+        // choose high performance in the battery dialog from then on.
+        if (Orrowin.foundation.framework.QoServices.GetDB() is { } db && !db.GetBool(k_performanceResetDoneKey, false))
+        {
+            db.SetBool(k_performanceResetDoneKey, true, true);
+            Orrowin.ui.dialogs.Modal_Battery.InitPerformanceWithFloat(0f);
+        }
+        Orrowin.ui.dialogs.Modal_Battery.SetApplicationFrameRate();
+    }
+
+    public const string k_performanceResetDoneKey = "PerformanceResetDone";
 
     /// <summary>Step 29 (and the reload of all saves): the tutorial record into the tips; the tips then join the essential save.</summary>
     public static void InitTutorialFromSave()

@@ -40,8 +40,8 @@ public sealed class DataLoadTests
             .Select(s => s.Number + " " + s.Name);
         Assert.Empty(empty);
         // A step whose owner is not built loads nothing and says so: one line at the end of the load names them all.
-        Assert.Contains("the user interface: performance and frame-rate settings", DataLoadSeam.Reported);
-        Assert.Single(game.Log, l => l.Text.StartsWith("[load] ", StringComparison.Ordinal) && l.Text.Contains("the user interface: performance and frame-rate settings", StringComparison.Ordinal));
+        Assert.DoesNotContain("the user interface: performance and frame-rate settings", DataLoadSeam.Reported);
+        Assert.All(DataLoadSeam.Reported, seam => Assert.Single(game.Log, l => l.Text.StartsWith("[load] ", StringComparison.Ordinal) && l.Text.Contains(seam, StringComparison.Ordinal)));
         Assert.DoesNotContain("the economy: build-menu items", DataLoadSeam.Reported);
         Assert.DoesNotContain("the economy: daily chests", DataLoadSeam.Reported);
         Assert.Equal(Enumerable.Range(1, 38), game.Game.CompletedDataLoadSteps);
@@ -80,7 +80,7 @@ public sealed class DataLoadTests
         // Both runs end their load the same way; the once-per-install events went in the first run only.
         Assert.Equal(2, game.Log.Count(l => l.Text == "[analytics] load game_data_load_finish 11"));
         Assert.Single(game.Log, l => l.Text.StartsWith("[analytics] device_info", StringComparison.Ordinal));
-        Assert.Single(game.Log, l => l.Text.StartsWith("[analytics] no_purchase_mode", StringComparison.Ordinal));
+        Assert.Single(game.Log, l => l.Text.StartsWith("[analytics] disable_purchase_state disabled", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -173,6 +173,18 @@ public class ShippedFontTests
     }
 
     [Fact]
+    public void Every_name_of_the_language_list_has_its_glyphs_in_the_shipped_fonts()
+    {
+        FontCoverage main = Read(Path.Combine(Fonts, "DejaVuSans.ttf"));
+        List<FontCoverage> fallbacks = Directory.GetFiles(Path.Combine(Fonts, "cjk"), "*.ttf").Select(Read).ToList();
+        var missing = Orrowin.data.LanguageManager.LocalizedLanguageNameToCode
+            .SelectMany(p => p.Key.EnumerateRunes().Where(r => r.Value != ' ' && !main.Has(r.Value) && !fallbacks.Any(f => f.Has(r.Value))).Select(r => p.Key + ": " + r))
+            .ToList();
+        Assert.Empty(missing);
+        Assert.Contains(fallbacks, f => f.Has('ไ'));
+    }
+
+    [Fact]
     public void The_coverage_reader_tells_Latin_from_CJK_and_reads_the_metrics()
     {
         FontCoverage main = Read(Path.Combine(Fonts, "DejaVuSans.ttf"));

@@ -250,7 +250,7 @@ public sealed class SaveData_Settings : ISyncObject, IBinarySerialization
             m_musicOn = !MusicManager.Exists || MusicManager.Instance!.IsMusicOn,
             m_tutorialOn = Game.TutorialOn,
             m_noPurchaseModeOn = Game.NoPurchaseModeOn,
-            m_performanceVsBatteryRatio = Modal_Battery.GetPerformanceAsFloat(),
+            m_performanceVsBatteryRatio = Orrowin.ui.dialogs.Modal_Battery.GetPerformanceAsFloat(),
             m_tapConfirmOn = Game.TapConfirmSettingOn,
             m_campAutonomyOn = Game.CampAutonomyOn,
             m_playerName = QoLeaderboardController.PlayerName ?? "",
@@ -282,7 +282,7 @@ public sealed class SaveData_Settings : ISyncObject, IBinarySerialization
     {
         Game.TutorialOn = m_tutorialOn;
         Game.NoPurchaseModeOn = m_noPurchaseModeOn;
-        Modal_Battery.InitPerformanceWithFloat(m_performanceVsBatteryRatio);
+        Orrowin.ui.dialogs.Modal_Battery.InitPerformanceWithFloat(m_performanceVsBatteryRatio);
         Game.TapConfirmSettingOn = m_tapConfirmOn;
         Game.CampAutonomyOn = m_campAutonomyOn;
         Game.PreferDragonMerge5 = m_preferDragonMerge;

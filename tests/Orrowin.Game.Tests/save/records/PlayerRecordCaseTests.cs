@@ -221,7 +221,7 @@ public sealed class SettingsRecordCaseTests : FoundationTestBase
     public void A_performance_from_one_half_restores_high_performance(float stored, bool high)
     {
         new SaveData_Settings { m_performanceVsBatteryRatio = stored }.InitSettingsFromSaveData();
-        Assert.Equal(high, Orrowin.liveops.Modal_Battery.HighPerformance);
+        Assert.Equal(high, Orrowin.ui.dialogs.Modal_Battery.IsHighPerformance);
         Assert.Equal(high ? 1f : 0f, SaveData_Settings.GetSaveDataObject().m_performanceVsBatteryRatio);
     }
 
