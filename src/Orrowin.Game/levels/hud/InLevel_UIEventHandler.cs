@@ -172,6 +172,7 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         BuildReceiveRewardButton(host, root);
         BuildTimedBundleWidgets(host, root);
         BuildSmallWidgets(host, root);
+        BuildWidgets(host, root);
         UberShop = Component_WUI_UberShop.Create(host);
     }
 
@@ -274,6 +275,7 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         m_previousFogPanelRequest ??= Orrowin.board.Component_FogArea.InfoPanelRequested;
         Orrowin.board.Component_FogArea.InfoPanelRequested = FogInfoPanelRequested;
         RefreshUberShop();
+        WidgetsOnLevelReady(level);
         if (level.m_state == LevelStateID.Complete)
         {
             HideNonLevelWinUI();

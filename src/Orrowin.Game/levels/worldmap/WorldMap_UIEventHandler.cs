@@ -146,6 +146,7 @@ public sealed partial class WorldMap_UIEventHandler : Component, Orrowin.levels.
         BuildDailyPassButton(host, root);
         BuildTimedBundleDialog(host, root);
         BuildRateDialog(host, root);
+        BuildWidgets(host, root);
         TomeTipWindowComponent = Orrowin.ui.tips.WUI_TomeTipDialog.Create(host, root);
     }
 
