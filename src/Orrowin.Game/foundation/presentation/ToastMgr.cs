@@ -59,7 +59,8 @@ public sealed class PoolItem : Component
 
     protected override void Update()
     {
-        if (m_texts.Count == 0)
+        // A finished toast waits in the pool uncapped.
+        if (m_texts.Count == 0 || m_animation == null)
         {
             return;
         }
