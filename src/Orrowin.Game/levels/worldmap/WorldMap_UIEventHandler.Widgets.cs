@@ -5,8 +5,8 @@ using Orrowin.ui.widgets;
 
 namespace Orrowin.levels.worldmap;
 
-// Along the top left, right of the jump button: the level-loot button, the gem store shortcut and the header
-// with the player's dragon.
+// Down the left edge, under the jump button: the header with the player's dragon, the level-loot button and the
+// gem store shortcut (clear of the currency bars in both layouts).
 public sealed partial class WorldMap_UIEventHandler
 {
     public Component_WUI_LevelLootWorldButton? LevelLootButton { get; private set; }
@@ -15,8 +15,8 @@ public sealed partial class WorldMap_UIEventHandler
 
     private void BuildWidgets(GameHost host, SceneObject root)
     {
-        DragonHeader = Component_HeaderSpawn.Create(host, root, "DragonHeader", Vector2.Zero, new Vector2(86f, 12f), new Vector2(72f, 68f));
-        LevelLootButton = Component_WUI_LevelLootWorldButton.Create(host, root, Vector2.Zero, new Vector2(170f, 18f));
-        PremiumShortcut = Component_WUI_WorldPremiumShortcut.Create(host, root, Vector2.Zero, new Vector2(278f, 18f));
+        DragonHeader = Component_HeaderSpawn.Create(host, root, "DragonHeader", Vector2.Zero, new Vector2(18f, 86f), new Vector2(72f, 68f));
+        LevelLootButton = Component_WUI_LevelLootWorldButton.Create(host, root, Vector2.Zero, new Vector2(18f, 166f));
+        PremiumShortcut = Component_WUI_WorldPremiumShortcut.Create(host, root, Vector2.Zero, new Vector2(18f, 234f));
     }
 }
