@@ -60,6 +60,8 @@ public sealed class Component_HeaderSpawn : Component
         dragon.m_baseAnimComponent?.Destroy();
         dragon.m_baseAnimComponent = null;
         root.GetComponentInChildren<Component_DragMomentum>()?.Destroy();
+        // Drawn among the widgets: the interface's layer, the orders folded into depth.
+        Globals.SetSortingLayerOnAll(root, DrawnObject.k_iconDefaultSortingLayer, SortOrderTransferTypeID.CollapseToZ);
         root.SetParent(SceneObject, false);
         root.Transform.LocalPosition = Vector3.Zero;
         root.Transform.LocalScale = Vector2.One;
