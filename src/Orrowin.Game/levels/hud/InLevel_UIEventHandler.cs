@@ -119,6 +119,8 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
     private void Build(GameHost host, SceneObject root)
     {
         BuildGoalWidgets(host, root);
+        // Early, so that every panel and dialog of the display draws over the scroll lock.
+        BuildWidgets(host, root);
         UberShopButton = CornerButton(host, root, "HUD_ShopButton", ScriptLocalization.Get("Script/HUD_Shop"), new Vector2(1f, 1f), new Vector2(-18f, -84f), DialogTemplates.k_orangeButtonColor);
         UberShopButton.Clicked += _ => ShowUberShop();
         UberShopBadge = Label(host, UberShopButton.SceneObject, "Badge", "", 18f, Color.White);
@@ -172,7 +174,6 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         BuildReceiveRewardButton(host, root);
         BuildTimedBundleWidgets(host, root);
         BuildSmallWidgets(host, root);
-        BuildWidgets(host, root);
         UberShop = Component_WUI_UberShop.Create(host);
     }
 
