@@ -14,7 +14,7 @@ namespace Orrowin.Desktop;
 /// "book" (the dragon book, as its camp button opens it), "gems" (the gem pack screen as a ready store opens it),
 /// "boughtgems" (the bought-gems dialog of the large gem pack), "dailypass" / "dailypass-button" / "dailypass-confirm" (the daily gems dialog of a granted pass / its button on a later date / the pass's confirmation), "alarm" (the first alarm-clock offer),
 /// "premium-land" (the first premium land's offer), "xmas" (the camp's Christmas entrance pressed: the Christmas map while it is open), "rate" (the world map's rating dialog), "f9" (the camp's developer list), "plinth" (the daily chest plinth in view),
-/// "dupe" (a new flower with its glass case beside the view's centre), "dupe-offer" (the first case's offer, as a tap opens it), "giftpack" (a gift pack beside the view's centre with its countdown meter) or "win" (the level's goals met and its win played through to the tally).
+/// "map-widgets" (the map's level-loot button with a count and its gem shortcut shown), "dupe" (a new flower with its glass case beside the view's centre), "dupe-offer" (the first case's offer, as a tap opens it), "giftpack" (a gift pack beside the view's centre with its countdown meter) or "win" (the level's goals met and its win played through to the tally).
 /// Steps starting with "login:" run on the login screen instead, which then waits for a click on "Play":
 /// "login:dialog" (the login dialog, as its button opens it), "login:debug" (the debug sign-in options),
 /// "login:debugscreen" (the debug builds' debug screen), "login:screen" (the screen alone), "login:upload" (the
@@ -251,6 +251,13 @@ public static class ScreenshotSteps
                 // A gift pack beside the view's centre, with its countdown meter over it.
                 System.Numerics.Vector3 world = packCamera.ScreenToWorld(packCamera.ViewportSize * 0.5f);
                 Orrowin.objects.DrawnObject.CreateAtPointAndSwoopToFreeCell("GiftPack_1", new System.Numerics.Vector2(world.X, world.Y), Orrowin.objects.CreateReason.Default);
+            }
+            else if (step == "map-widgets" && Orrowin.levels.worldmap.WorldMapManager.Instance?.Hud is { } mapHud)
+            {
+                // The map's level-loot button with three rewards waiting and the gem shortcut, whatever the stars.
+                Orrowin.ui.hud.Component_WUI_LevelLootWorldButton.CurrentLevelRewardCount = 3;
+                Orrowin.ui.hud.Component_WUI_LevelLootWorldButton.ShowIfHidden();
+                mapHud.PremiumShortcut?.SceneObject.SetActive(true);
             }
             else if (host.FindAll<UiButton>().FirstOrDefault(b => b.SceneObject.Name == step && b.SceneObject.ActiveInHierarchy) is { } button)
             {

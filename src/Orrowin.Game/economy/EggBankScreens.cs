@@ -111,7 +111,7 @@ public sealed class Component_WUI_EggBankButton : Component
 }
 
 /// <summary>One egg cell of the bank dialog: an unopened egg opens on a tap, a decision egg starts the choice, an opened object tells what it is.</summary>
-public sealed class Component_EggBankItem : Component
+public sealed class Component_EggBankItem : Component, Orrowin.ui.widgets.IListData
 {
     public UiButton? Cell;
     public UiLabel? TapLabel;
@@ -154,6 +154,8 @@ public sealed class Component_EggBankItem : Component
         }
         _iconName = name;
     }
+
+    void Orrowin.ui.widgets.IListData.SetData(object? value) => SetData(value as QoEggBankItemDefinition);
 
     public void UpdateTapLabelState() =>
         TapLabel?.SceneObject.SetActive(_data != null && (QoEggBankItemDefinition.IsUnopened(_data.Name) || QoEggBankItemDefinition.IsDecision(_data.Name)));
@@ -220,6 +222,10 @@ public sealed class Modal_EggBank : Component
     public UiButton? openBankButton;
     public SceneObject? mysteryEggContainer;
     public readonly Component_EggBankItem[] EggList = new Component_EggBankItem[QoEggBankManager.k_maxEggs];
+
+    /// <summary>The row of egg cells, one item per slot of the bank.</summary>
+    public Orrowin.ui.widgets.UI_HorisontalList? EggRow;
+    private readonly QoEggBankItemDefinition?[] m_rowData = new QoEggBankItemDefinition?[QoEggBankManager.k_maxEggs];
     public readonly UiPanel[] ProgressBarList = new UiPanel[QoEggBankManager.k_maxEggs];
     public UiImage? MysteryEggIcon;
     public UiImage? ZoreAnimatedIcon;
@@ -275,7 +281,15 @@ public sealed class Modal_EggBank : Component
         int count = QoEggBankManager.GetCollectedEggsCount();
         for (int i = 0; i < QoEggBankManager.k_maxEggs; i++)
         {
-            EggList[i]?.SetData(QoEggBankManager.GetEggAt(i));
+            m_rowData[i] = QoEggBankManager.GetEggAt(i);
+            if (EggRow == null)
+            {
+                EggList[i]?.SetData(m_rowData[i]);
+            }
+        }
+        EggRow?.SetData(m_rowData);
+        for (int i = 0; i < QoEggBankManager.k_maxEggs; i++)
+        {
             if (ProgressBarList[i] is { } pip)
             {
                 pip.Color = i < count ? k_pipOn : k_pipOff;

@@ -138,6 +138,7 @@ public static class VictoryChestScreens
         bringHome.m_drawnObjectsData.Add(record);
         SaveLoad.CurrentLevelRewardCount = bringHome.m_drawnObjectsData.Count;
         levels.Component_WUI_BringHomeMenu.CurrentLevelRewardCount = bringHome.m_drawnObjectsData.Count;
+        ui.hud.Component_WUI_LevelLootWorldButton.ShowIfHidden();
         VictoryChestManager.CollectChest(index, skipped, save: false);
         var batch = new List<KeyValuePair<string, IBinarySerialization>> { new(SaveData_BringHome.k_saveFileName, bringHome) };
         if (Game.Instance is { } game && EconomyPlayerData.Applied)

@@ -68,6 +68,8 @@ public sealed partial class Level
             return false;
         }
         record.CleanHomeData();
+        // Nothing waits for the camp any more: the map's level-loot button has nothing to count.
+        Orrowin.ui.hud.Component_WUI_LevelLootWorldButton.ClearLevelLootCount();
         return true;
     }
 

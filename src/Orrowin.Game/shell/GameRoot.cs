@@ -187,7 +187,8 @@ public static partial class GameRoot
         MasterObjectMover.Hooks.InitiatePlayerDirectedAttackOn = static (dragon, enemy) => (dragon as Monster)?.InitiatePlayerDirectedAttackOn(enemy);
         MasterObjectMover.Hooks.TouchedDeadLand = ShowDeadLandMeter;
         MasterObjectMover.IsAnyShopShowing = static () => InLevel_UIEventHandler.IsAnyShopShowing();
-        MasterObjectMover.ScrollLockActive = Seams.NoScrollLock;
+        // The level's scroll lock is the camera's: with it on, a press near the screen's edge still selects.
+        MasterObjectMover.ScrollLockActive = static () => CameraManager.Instance?.isLocked == true;
 
         InputManager.ObjectMoverStep = static () => MasterObjectMover.Instance.LateUpdate_Custom();
         CameraManager.IsObjectMoverDragging = MasterObjectMover.IsDraggingObject;
@@ -617,8 +618,6 @@ public static partial class GameRoot
         public static SceneObject? NoEggBankButton() => null;
 
         /// <summary>No scroll-lock button yet: the screen edges do not select (the scroll-lock button replaces it).</summary>
-        public static bool NoScrollLock() => false;
-
         // --- the mover's object kinds not built: every tap counts, no farm work, no enemy targets ---
 
         /// <summary>No object takes only one tap (the fog-goal text replaces it).</summary>

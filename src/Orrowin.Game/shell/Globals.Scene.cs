@@ -484,6 +484,16 @@ public sealed class Component_RenderQueueModifier : Component
     public SceneObject? m_widget;
     public ui.RenderQueueModifierID m_type;
 
+    /// <summary>The renderers under the object (inactive ones too) and the order each had before it was placed.</summary>
+    private readonly List<Renderer> _renderers = new();
+    private readonly List<int> m_baseOrders = new();
+
+    /// <summary>Whether the renderers share one placement (a <c>UseShareMaterial</c> marker among the children).</summary>
+    public bool useSharedMaterial;
+
+    /// <summary>The place last applied; none yet at start.</summary>
+    public int _lastQueue = int.MinValue;
+
     public void Init(SceneObject widget, ui.RenderQueueModifierID type)
     {
         m_widget = widget;
@@ -496,6 +506,74 @@ public sealed class Component_RenderQueueModifier : Component
             {
                 r.SortingLayer = k_frontLayer;
                 r.OrderInLayer = Math.Max(r.OrderInLayer, 100);
+            }
+        }
+    }
+
+    protected override void Start()
+    {
+        _renderers.Clear();
+        m_baseOrders.Clear();
+        SceneObject.GetComponentsInChildren(_renderers, includeInactive: true);
+        foreach (Renderer r in _renderers)
+        {
+            m_baseOrders.Add(r.OrderInLayer);
+        }
+        useSharedMaterial = FindMarker(SceneObject);
+    }
+
+    private static bool FindMarker(SceneObject obj)
+    {
+        foreach (SceneObject child in obj.Children)
+        {
+            if (child.Name == "UseShareMaterial" || FindMarker(child))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// The widget's place in the draw order: its canvas's sort order while the widget is drawn (enabled, shown,
+    /// under a canvas); none while it draws nothing.
+    /// </summary>
+    public static int? DrawQueueOf(SceneObject? widget)
+    {
+        if (widget is not { IsDestroyed: false } w || !w.ActiveInHierarchy || w.GetComponent<Orrowin.Engine.Ui.UiWidget>() is not { Enabled: true } ui
+            || ui.Canvas is not { Enabled: true } canvas)
+        {
+            return null;
+        }
+        return canvas.SortOrder;
+    }
+
+    /// <summary>The place the renderers take for a widget's place: one in front of it, or one behind.</summary>
+    public static int TargetQueue(int widgetQueue, ui.RenderQueueModifierID type) =>
+        type == ui.RenderQueueModifierID.FRONT ? widgetQueue + 1 : widgetQueue - 1;
+
+    // After the widgets have been laid out for the frame: a change of the widget's place is followed at once.
+    protected override void LateUpdate() => Follow();
+
+    /// <summary>Applies the widget's place when it changed; nothing while the widget draws nothing.</summary>
+    public void Follow()
+    {
+        if (DrawQueueOf(m_widget) is not { } queue)
+        {
+            return;
+        }
+        int target = TargetQueue(queue, m_type);
+        if (target == _lastQueue)
+        {
+            return;
+        }
+        _lastQueue = target;
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            if (!_renderers[i].IsDestroyed)
+            {
+                // Shared or not, every renderer keeps its order among the others and moves with the widget.
+                _renderers[i].OrderInLayer = m_baseOrders[i] + target;
             }
         }
     }

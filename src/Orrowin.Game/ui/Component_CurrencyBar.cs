@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Orrowin.data;
 using Orrowin.economy;
 using Orrowin.Engine;
 using Orrowin.Engine.Ui;
@@ -79,9 +80,22 @@ public sealed class Component_CurrencyBar : Component
         {
             return;
         }
-        if (k_hitSounds.TryGetValue(m_currencyType, out string? sound) && AudioManager.Instance is { } audio && audio.GetClipByVariableName(sound) is { } clip)
+        Vector3 at = GuiManager.GetWorldPositionOfGUI(m_iconSprite.SceneObject);
+        // The currency's hit particles, where the table has them.
+        if (PrefabDB.s_currencyHitUIParticles.TryGetValue(m_currencyType, out string? particles) && PrefabDB.PrefabExists(particles))
         {
-            audio.PlayAt(clip, GuiManager.GetWorldPositionOfGUI(m_iconSprite.SceneObject), 1f);
+            Globals.CreateFromPrefabAt(particles, at);
+        }
+        // The audio manager's hit sound of the currency, else the bar's own.
+        AudioManager? audio = AudioManager.Exists ? AudioManager.Instance : null;
+        Orrowin.Engine.Audio.AudioClip? clip = audio != null && audio.CurrencyHitUI_SFX.TryGetValue(m_currencyType, out Orrowin.Engine.Audio.AudioClip? table) ? table : null;
+        if (clip == null && audio != null && k_hitSounds.TryGetValue(m_currencyType, out string? sound))
+        {
+            clip = audio.GetClipByVariableName(sound);
+        }
+        if (audio != null && clip != null)
+        {
+            audio.PlayAt(clip, at, 1f);
         }
         Tween.PunchScale(m_iconSprite.SceneObject, "Punch " + m_currencyType, 1f, 0.25f);
     }

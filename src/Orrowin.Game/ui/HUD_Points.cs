@@ -26,6 +26,8 @@ public sealed class HUD_Points : Component
     public UiLabel? Number { get; private set; }
     public UiLabel? Caption { get; private set; }
 
+    public Orrowin.ui.widgets.ScoreBackdrop? Backdrop { get; private set; }
+
     public static HUD_Points Create(GameHost host, SceneObject? parent = null)
     {
         var root = new SceneObject(host, "HUD_Points", parent);
@@ -43,6 +45,10 @@ public sealed class HUD_Points : Component
         panel.Pivot = new Vector2(0f, 0f);
         panel.Position = new Vector2(k_margin, k_margin);
         panel.Size = new Vector2(k_width, k_height);
+        // The shade behind the score, under the caption and the number: darker where the score is the goal.
+        var shade = new SceneObject(host, "ScoreBackdrop", box);
+        shade.AddComponent(new UiPanel { Color = Color.Black, CornerRadius = 12f, RaycastTarget = false }).SetStretch();
+        Backdrop = shade.AddComponent<Orrowin.ui.widgets.ScoreBackdrop>();
         UiLabel caption = Caption = new SceneObject(host, "Caption", box).AddComponent(new UiLabel { Text = ScriptLocalization.Get(k_captionTerm), FontSize = 16f, Color = HUD_MergeHint.k_textColor });
         caption.SetCentered(k_width, 20f, 0f, -18f);
         Number = new SceneObject(host, "Points", box).AddComponent(new UiLabel { Text = "0", FontSize = 30f, Color = k_numberColor, Effect = UiLabelEffect.Shadow });

@@ -52,5 +52,6 @@ public static class UiDataLoad
 
     /// <summary>Step 35: the take-home button's reward count from the take-home record (the stored text, or null).</summary>
     public static void SetTakeHomeRewardCount(string? bringHomeRecord) =>
-        DataLoadSeam.NotBuilt(k_owner, bringHomeRecord == null ? "take-home count (no record)" : "take-home count (a stored record waits)");
+        Orrowin.ui.hud.Component_WUI_LevelLootWorldButton.CurrentLevelRewardCount =
+            bringHomeRecord == null ? -1 : QoSaveLoad.LoadBringHomeRecord()?.m_drawnObjectsData?.Count ?? 0;
 }

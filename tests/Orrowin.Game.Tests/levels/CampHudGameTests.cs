@@ -74,7 +74,10 @@ public sealed class CampHudGameTests : RealContentGameTestBase
         (int slot, string kind, double at) = Hud.GoalFeedback[0];
         Assert.Equal((0, "progress"), (slot, kind));
         Assert.InRange(at - progressed!.Value, 1.5 - 1.0 / 60, 1.5 + 2.0 / 60);
-        Assert.Equal(Orrowin.data.ScriptLocalization.Get("Script/Goal_Progress") + " 1 / 3 ", Hud.GoalProgressPopups[0]!.Text);
+        Assert.True(Hud.GoalProgressPopups[0]!.IsShowing);
+        Assert.True(Hud.GoalProgressPopups[0]!.m_progressText!.SceneObject.ActiveSelf);
+        Assert.False(Hud.GoalProgressPopups[0]!.m_completeText!.SceneObject.ActiveSelf);
+        Assert.Equal("1 / 3 ", Hud.GoalProgressPopups[0]!.Text);
         Assert.Contains("SFX_QuestProgressed", HudSound.Played);
     }
 

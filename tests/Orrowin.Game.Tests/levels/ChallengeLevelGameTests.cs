@@ -119,6 +119,13 @@ public sealed class ChallengeLevelGameTests : RealContentGameTestBase
         m_game.Frame();
         Assert.Equal(Component_WUI_LevelTimer.k_red, clock.LevelTimer.BarColor);
         Assert.True(clock.LevelTimer.m_plusButton!.SceneObject.ActiveSelf);
+        // And the clock shakes sideways, 15 units at 60 radians a second of game time.
+        float shakeAt = (float)m_game.Host.Time.Time;
+        System.Numerics.Vector2 shaken = clock.LevelTimer.m_clock!.Position;
+        Assert.Equal(clock.LevelTimer.initialClockPosition.X + 15f * MathF.Sin(60f * shakeAt), shaken.X, 2);
+        m_game.Frame();
+        Assert.NotEqual(shaken.X, clock.LevelTimer.m_clock.Position.X);
+        Assert.InRange(Math.Abs(clock.LevelTimer.m_clock.Position.X - clock.LevelTimer.initialClockPosition.X), 0f, 15.001f);
 
         // Time up: the first extra time of the player's life is free and saved in the player record at once.
         int gems = Currencies.Premium;

@@ -22,7 +22,7 @@ public sealed class PoolItem : Component
     private Routine? m_animation;
     private float m_speed;
 
-    public float textMaxWidth = 800;
+    public int textMaxWidth = 800;
 
     /// <summary>The width the layout gives the text; -1 lets it size itself.</summary>
     public float PreferredWidth { get; private set; } = -1;
@@ -47,6 +47,8 @@ public sealed class PoolItem : Component
             label.Enabled = true;
         }
         m_speed = 1;
+        // Each message starts without a cap; a long one caps itself at the next frame.
+        PreferredWidth = -1;
         SceneObject.SetActive(true);
         if (m_animation != null)
         {
@@ -57,11 +59,13 @@ public sealed class PoolItem : Component
 
     protected override void Update()
     {
-        if (m_texts.Count == 0)
+        // A finished toast waits in the pool uncapped.
+        if (m_texts.Count == 0 || m_animation == null)
         {
             return;
         }
-        float width = m_texts[0].FontSize * 0.55f * m_texts[0].Text.Length;
+        UiLabel main = m_texts[0];
+        float width = Host.GetModule<UiModule>()?.MeasureText(main.Text, main.FontSize).X ?? main.FontSize * 0.55f * main.Text.Length;
         if (width > textMaxWidth)
         {
             PreferredWidth = textMaxWidth;

@@ -19,8 +19,12 @@ public sealed class Component_WUI_LevelTimer : Component
     public static readonly Color k_red = new(255, 0, 0);
     public static readonly Color k_yellow = new(255, 235, 4);
     public static readonly Color k_green = new(0, 255, 0);
-    public const float shakeAmplitude = 4f;
-    public const float shakeFrequency = 30f;
+    public const float k_quarter = 0.25f;
+    public const float k_half = 0.5f;
+
+    /// <summary>How far (units) and how fast (radians a second) the clock shakes while time runs short.</summary>
+    public float shakeAmplitude = 15f;
+    public float shakeFrequency = 60f;
 
     public UiImage? m_bar;
     public UiLabel? m_label;
@@ -71,20 +75,20 @@ public sealed class Component_WUI_LevelTimer : Component
             m_bar.FillAmount = fraction;
         }
         isBuyTimeActive = false;
-        if (fraction < 0.25f)
+        if (fraction < k_quarter)
         {
             SetColor(k_red);
             m_plusButton?.SceneObject.SetActive(true);
             if (m_clock != null)
             {
                 float t = GameHost.HasCurrent ? (float)Host.Time.Time : 0f;
-                m_clock.Position = initialClockPosition + new Vector2(shakeAmplitude * MathF.Sin(shakeFrequency * t), 0f);
+                m_clock.Position = initialClockPosition + new Vector2(ShakeOffset(t), 0f);
             }
             isBuyTimeActive = true;
         }
         else
         {
-            SetColor(fraction < 0.5f ? k_yellow : k_green);
+            SetColor(fraction < k_half ? k_yellow : k_green);
             m_plusButton?.SceneObject.SetActive(false);
             if (m_clock != null)
             {
@@ -99,6 +103,9 @@ public sealed class Component_WUI_LevelTimer : Component
             m_label.Text = paused ? ScriptLocalization.Get("Script/Paused") : FormatTimeSpan(Math.Max(0f, current));
         }
     }
+
+    /// <summary>The clock's sideways offset at game time <paramref name="t"/> while it shakes.</summary>
+    public float ShakeOffset(float t) => shakeAmplitude * MathF.Sin(shakeFrequency * t);
 
     private void SetColor(Color color)
     {

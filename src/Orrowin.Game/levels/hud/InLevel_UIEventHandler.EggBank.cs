@@ -38,6 +38,23 @@ public sealed partial class InLevel_UIEventHandler
         BuildDecisionEggDialog(host, root);
     }
 
+    /// <summary>One egg cell of the bank's row (named by its place in the row).</summary>
+    private static SceneObject NewEggCell(GameHost host, SceneObject? parent, Modal_EggBank modal)
+    {
+        var cellObject = new SceneObject(host, "EggCell_" + (parent?.Children.Count ?? 0), parent);
+        UiButton cell = cellObject.AddComponent(new UiButton { Color = new Color(60, 66, 90), CornerRadius = 12f });
+        cell.SetRect(0f, 0f, k_eggCellSize, k_eggCellSize);
+        var item = cellObject.AddComponent(new Component_EggBankItem { Cell = cell, Owner = modal });
+        item.ItemIcon = new SceneObject(host, "ItemIcon", cellObject).AddComponent(new UiImage { RaycastTarget = false });
+        item.ItemIcon.SetStretch(6f);
+        item.ItemIcon.SceneObject.SetActive(false);
+        item.TapLabel = Label(host, cellObject, "TapLabel", ScriptLocalization.Get("Script/EggBank_Modal_TapToOpen"), 15f, k_goldColor);
+        item.TapLabel.SetRect(0f, k_eggCellSize - 20f, k_eggCellSize, 20f);
+        item.TapLabel.SceneObject.SetActive(false);
+        cell.Clicked += _ => item.OnClick();
+        return cellObject;
+    }
+
     /// <summary>A press on the heads-up egg bank button.</summary>
     public void EggBankButton_Pressed() => ButtonHandler.EggBankButton_Pressed();
 
@@ -47,20 +64,19 @@ public sealed partial class InLevel_UIEventHandler
         var modal = panel.AddComponent(new Modal_EggBank());
         Modal_EggBank = modal;
         Label(host, panel, "Title", ScriptLocalization.Get("Script/EggBank_Title"), 26f, k_goldColor).SetRect(20f, 10f, 480f, 36f);
+        // The egg cells are the items of a row, one per slot of the bank; the bank's changes reach them through it.
+        var row = new SceneObject(host, "EggRow", panel);
+        row.AddComponent<UiRect>().SetRect(20f, 52f, QoEggBankManager.k_maxEggs * k_eggCellStep, k_eggCellSize);
+        modal.EggRow = row.AddComponent(new Orrowin.ui.widgets.UI_HorisontalList
+        {
+            Prefab = new Prefab("EggCell", (h, parent) => NewEggCell(h, parent, modal)),
+            Offset = 0f,
+            Gap = k_eggCellStep,
+        });
+        modal.EggRow.SetData(new QoEggBankItemDefinition?[QoEggBankManager.k_maxEggs]);
         for (int i = 0; i < QoEggBankManager.k_maxEggs; i++)
         {
-            var cellObject = new SceneObject(host, "EggCell_" + i, panel);
-            UiButton cell = cellObject.AddComponent(new UiButton { Color = new Color(60, 66, 90), CornerRadius = 12f });
-            cell.SetRect(20f + i * k_eggCellStep, 52f, k_eggCellSize, k_eggCellSize);
-            var item = cellObject.AddComponent(new Component_EggBankItem { Cell = cell, Owner = modal });
-            item.ItemIcon = new SceneObject(host, "ItemIcon", cellObject).AddComponent(new UiImage { RaycastTarget = false });
-            item.ItemIcon.SetStretch(6f);
-            item.ItemIcon.SceneObject.SetActive(false);
-            item.TapLabel = Label(host, cellObject, "TapLabel", ScriptLocalization.Get("Script/EggBank_Modal_TapToOpen"), 15f, k_goldColor);
-            item.TapLabel.SetRect(0f, k_eggCellSize - 20f, k_eggCellSize, 20f);
-            item.TapLabel.SceneObject.SetActive(false);
-            cell.Clicked += _ => item.OnClick();
-            modal.EggList[i] = item;
+            modal.EggList[i] = modal.EggRow.Items[i]!.GetComponent<Component_EggBankItem>()!;
 
             var pip = new SceneObject(host, "Pip_" + i, panel);
             modal.ProgressBarList[i] = pip.AddComponent(new UiPanel { Color = Modal_EggBank.k_pipOff, CornerRadius = 5f, RaycastTarget = false });

@@ -24,7 +24,7 @@ public sealed partial class InLevel_UIEventHandler
     public readonly UiButton?[] GoalButtons_Empty = new UiButton?[k_goalSlots];
     public readonly UiButton?[] GoalButtons_Full = new UiButton?[k_goalSlots];
     public readonly UiLabel?[] GoalStarNewLabels = new UiLabel?[k_goalSlots];
-    public readonly UiLabel?[] GoalProgressPopups = new UiLabel?[k_goalSlots];
+    public readonly Orrowin.ui.hud.Component_WUI_GoalProgressPopup?[] GoalProgressPopups = new Orrowin.ui.hud.Component_WUI_GoalProgressPopup?[k_goalSlots];
 
     public SceneObject? Universal_Goals_InfoPanel;
     public UiLabel? Universal_Goals_GoalTitle, Universal_Goals_GoalText, Universal_Goals_HelpText, Universal_Goals_ObjectiveCount;
@@ -54,11 +54,7 @@ public sealed partial class InLevel_UIEventHandler
             badge.SetRect(k_goalButtonSize - 20f, 2f, 22f, 22f);
             badge.SceneObject.SetActive(false);
             GoalStarNewLabels[i] = badge;
-            UiLabel popup = Label(host, root, "GoalProgressPopup_" + i, "", 20f, k_goldColor);
-            popup.SetRect(18f + k_goalButtonSize + 10f, y + 18f, 220f, 28f);
-            popup.HorizontalAlign = UiTextAlign.Start;
-            popup.SceneObject.SetActive(false);
-            GoalProgressPopups[i] = popup;
+            GoalProgressPopups[i] = Orrowin.ui.hud.Component_WUI_GoalProgressPopup.Create(host, root, "GoalProgressPopup_" + i, 18f + k_goalButtonSize + 10f, y + 18f);
         }
 
         var panel = new SceneObject(host, "Universal_Goals_InfoPanel", root);
@@ -430,9 +426,7 @@ public sealed partial class InLevel_UIEventHandler
         {
             return;
         }
-        popup.Text = (goal.Complete ? ScriptLocalization.Get("Script/Goal_Complete") : ScriptLocalization.Get("Script/Goal_Progress")) + " " + goal.CountLabelText + " ";
-        popup.SceneObject.SetActive(true);
-        StartRoutine(HideAfter(popup.SceneObject, k_goalFeedbackDelay * 2f));
+        popup.Show(goal.CountLabelText, goal.Complete);
     }
 
     /// <summary>

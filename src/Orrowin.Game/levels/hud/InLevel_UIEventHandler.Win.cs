@@ -116,9 +116,10 @@ public sealed partial class InLevel_UIEventHandler
             GoalButtons_Empty[i]?.SceneObject.SetActive(false);
             GoalButtons_Full[i]?.SceneObject.SetActive(false);
             GoalStarNewLabels[i]?.SceneObject.SetActive(false);
-            GoalProgressPopups[i]?.SceneObject.SetActive(false);
+            GoalProgressPopups[i]?.Hide();
         }
         ChallengeController?.HideShopTutorialBackground();
+        ScrollLockButton?.SceneObject.SetActive(false);
         HideToWinWidgets();
         // The tip bubble of the board goes with the rest (the tips' own container).
         Host.FindFirst<HUD_MergeHint>()?.SceneObject.SetActive(false);

@@ -119,6 +119,8 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
     private void Build(GameHost host, SceneObject root)
     {
         BuildGoalWidgets(host, root);
+        // Early, so that every panel and dialog of the display draws over the scroll lock.
+        BuildWidgets(host, root);
         UberShopButton = CornerButton(host, root, "HUD_ShopButton", ScriptLocalization.Get("Script/HUD_Shop"), new Vector2(1f, 1f), new Vector2(-18f, -84f), DialogTemplates.k_orangeButtonColor);
         UberShopButton.Clicked += _ => ButtonHandler.UberShop_Buton_Pressed();
         UberShopBadge = Label(host, UberShopButton.SceneObject, "Badge", "", 18f, Color.White);
@@ -274,6 +276,7 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         m_previousFogPanelRequest ??= Orrowin.board.Component_FogArea.InfoPanelRequested;
         Orrowin.board.Component_FogArea.InfoPanelRequested = FogInfoPanelRequested;
         RefreshUberShop();
+        WidgetsOnLevelReady(level);
         if (level.m_state == LevelStateID.Complete)
         {
             HideNonLevelWinUI();

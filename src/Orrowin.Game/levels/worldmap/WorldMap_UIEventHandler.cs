@@ -133,6 +133,9 @@ public sealed partial class WorldMap_UIEventHandler : Component, Orrowin.levels.
         GuideBubble.SetStretch(10f);
         bubble.SceneObject.SetActive(false);
 
+        // Under the jump button, drawn under its window when that opens.
+        BuildWidgets(host, root);
+
         JumpWindow = new SceneObject(host, "WorldMapStageIndex", root);
         JumpWindow.AddComponent(new Component_WUI_IsModal());
         UiPanel window = JumpWindow.AddComponent(new UiPanel { Color = new Color(30, 36, 58, 240), CornerRadius = 14f, RaycastTarget = true });

@@ -96,6 +96,7 @@ public static partial class SaveLoad
         record.SetPrevention(true);
         bringHome.m_drawnObjectsData.Add(record);
         CurrentLevelRewardCount = bringHome.m_drawnObjectsData.Count;
+        Orrowin.ui.hud.Component_WUI_LevelLootWorldButton.CurrentLevelRewardCount = CurrentLevelRewardCount;
         QoSaveLoad.SaveBringHomeData(bringHome);
     }
 

@@ -391,6 +391,26 @@ public sealed class WorldMapGameTests
         Assert.Equal(before + saved, Component_WUI_BringHomeMenu.CurrentLevelRewardCount);
         Assert.True(LevelDataManager.LevelData["Level_Grasslands_2"].EverCompleted);
 
+        // The map's level-loot button counts them, and a tap tells the player about them.
+        string waiting = (before + saved).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        game.Frames(2);
+        Assert.True(Map.Hud!.LevelLootButton!.SceneObject.ActiveInHierarchy);
+        Assert.Equal(waiting, Map.Hud.LevelLootButton.m_labelCount!.Text);
+        // The level's reward notes first.
+        for (int i = 0; i < 5 && Orrowin.foundation.presentation.PopupManager.CurrentDefinition != null; i++)
+        {
+            game.Frames(60);
+            game.Click("BlueButton");
+            game.Frames(30);
+        }
+        game.Click(Orrowin.ui.hud.Component_WUI_LevelLootWorldButton.k_name);
+        game.Frames(3);
+        Assert.Contains(Orrowin.foundation.presentation.PopupManager.ModalDialogs.Append(Orrowin.foundation.presentation.PopupManager.CurrentDefinition),
+            d => d is Orrowin.foundation.presentation.ModalGeneric1ButtonDefinition { BodyText: var b } && b == waiting + " rewards from your levels wait for you in the camp.");
+        game.Frames(60);
+        game.Click("BlueButton");
+        game.Until(() => Orrowin.foundation.presentation.PopupManager.CurrentDefinition == null, "the loot note closed");
+
         // With level rewards open the panel shows the eggs and rewards a win can bring (retention chests on: the
         // second free reward in place of the rare egg) and the victory chest; a slot explains its object.
         Map.LevelClicked(Location("Level_Grasslands_1"));
@@ -404,6 +424,19 @@ public sealed class WorldMapGameTests
         game.Frames(3);
         Assert.Contains(Orrowin.foundation.presentation.PopupManager.ModalDialogs.Append(Orrowin.foundation.presentation.PopupManager.CurrentDefinition),
             d => d is Orrowin.foundation.presentation.ModalGeneric1ButtonDefinition { HeaderText: var h } && h == panel.EggDrawnObjectIcons[1]!.Name);
+
+        // After a restart the count comes from the bring-home record; the camp takes the rewards and the button goes.
+        game.Restart();
+        game.UntilWorldMap();
+        game.Frames(3);
+        Assert.True(Map.Hud!.LevelLootButton!.SceneObject.ActiveInHierarchy);
+        Assert.Equal(waiting, Map.Hud.LevelLootButton.m_labelCount!.Text);
+        game.ToCamp();
+        game.Frames(10);
+        Assert.Equal(0, Orrowin.ui.hud.Component_WUI_LevelLootWorldButton.CurrentLevelRewardCount);
+        game.ToWorldMap();
+        game.Frames(3);
+        Assert.False(Map.Hud!.LevelLootButton!.SceneObject.ActiveInHierarchy);
     }
 
     /// <summary>Wins the road and the grasslands up to the level that unlocks level rewards, then wins one more to its menu.</summary>

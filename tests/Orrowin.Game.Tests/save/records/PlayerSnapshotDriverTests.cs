@@ -145,7 +145,14 @@ public sealed class PlayerSnapshotDriverTests
         int gemsSpent = InnerMetrics.GemsSpent;
         Assert.True(gemsSpent >= 5);
         PurchaseHistoryManager.SetPurchaseCount("Egg_1", 3);
-        string before = SaveData_PlayerData.GetSaveDataObject(game).ToJson();
+        // The id counter only rises (the map's pictures take ids as every object does): it is checked on its own.
+        static string Snapshot(G g)
+        {
+            SaveData_PlayerData record = SaveData_PlayerData.GetSaveDataObject(g);
+            record.m_guidCounter = 0;
+            return record.ToJson();
+        }
+        string before = Snapshot(game);
         ulong counter = DrawnObject.s_guidCounter;
 
         driver.Restart();
@@ -155,7 +162,7 @@ public sealed class PlayerSnapshotDriverTests
         Assert.Equal(3, PurchaseHistoryManager.GetPurchaseCount("Egg_1"));
         Assert.Equal(gemsSpent, InnerMetrics.GemsSpent);
         Assert.True(DrawnObject.s_guidCounter >= counter);
-        Assert.Equal(before, SaveData_PlayerData.GetSaveDataObject(driver.Game!).ToJson());
+        Assert.Equal(before, Snapshot(driver.Game!));
         Assert.NotNull(QoSaveLoad.Load(SaveData_PurchaseHistory.k_fileName));
     }
 
