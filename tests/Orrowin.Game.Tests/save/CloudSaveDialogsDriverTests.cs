@@ -63,6 +63,14 @@ public sealed class CloudSaveDialogsDriverTests
         {
             first.UntilWithThreads(() => first.State == GameStateID.WorldMap, "the world map", 30);
             Assert.False(MapButton(first).SpinnerShowing || MapButton(first).SyncFailedShowing);
+            // Not connected: the bonus is offered, but not given.
+            first.Until(() => PopupManager.CurrentDefinition == null, "no dialog over the map", 600);
+            first.Click("CloudButton");
+            first.UntilWithThreads(() => Showing(first, "ConnectButton"), "the settings");
+            Assert.Equal("+25", LabelText(first, "Label_FirstTimeGemBounsAmount"));
+            Assert.False(Showing(first, "ClaimGemsButton"));
+            Assert.False(Showing(first, "DisconnectButton"));
+            Press(first, "CloudSettingsOkay", Modal_CloudSaveSettings.k_templateName);
             Connect(first);
             // Nothing in the cloud yet: the upload choice.
             Press(first, "UploadButton", CloudSaveMismatchPopupDefinition.k_localChoiceTemplate);
@@ -102,11 +110,14 @@ public sealed class CloudSaveDialogsDriverTests
             Assert.Equal(gems + 25, Currencies.Premium);
         }
 
-        using var second = GameDriver.Start(server.Options(enter: null));
+        var second = GameDriver.Start(server.Options(enter: null));
         second.UntilWithThreads(() => second.State == GameStateID.WorldMap, "the world map", 30);
+        // This game gets ahead of the cloud's in stars and dragon power: a level won, then the camp.
+        WinFirstLevel(second);
+        second.ToCamp();
+        second.ToWorldMap();
         Connect(second);
-        second.UntilWithThreads(() => PopupManager.CurrentDefinition?.PrefabName == CloudSaveMismatchPopupDefinition.k_saveFoundTemplate
-            && PopupManager.GetCurrentTransition() is { State: UIStateTransitionID.FullyVisible }, "the save-found dialog", 30);
+        UntilSaveFound(second);
         DateTime local = uploaded.ToLocalTime();
         Assert.Equal("Saved on " + local.ToString("dd/MM/yyyy", System.Globalization.CultureInfo.InvariantCulture) + " at "
             + local.ToString("H:mm", System.Globalization.CultureInfo.InvariantCulture), LabelText(second, "CloudDateTime"));
@@ -115,13 +126,88 @@ public sealed class CloudSaveDialogsDriverTests
         QoSaveMetaData mine = CloudSaveFlow.LocalMeta();
         Assert.Equal("Stars: " + mine.stars, LabelText(second, "LocalStars"));
         Assert.Equal("Dragon Power: " + mine.dragonPower, LabelText(second, "LocalDragonPower"));
-        Assert.Equal(mine.stars > cloudStars && mine.dragonPower > cloudPower ? "Current game (most progress)" : "Current game", LabelText(second, "LocalHeader"));
-        Assert.Equal(cloudStars > mine.stars && cloudPower > mine.dragonPower ? "Cloud Save (most progress)" : "Cloud Save", LabelText(second, "CloudHeader"));
+        Assert.True(mine.stars > cloudStars && mine.dragonPower > cloudPower, mine.stars + "/" + mine.dragonPower + " against " + cloudStars + "/" + cloudPower);
+        Assert.Equal("Current game (most progress)", LabelText(second, "LocalHeader"));
+        Assert.Equal("Cloud Save", LabelText(second, "CloudHeader"));
         Assert.True(Showing(second, "LoadCloudButton"));
         Assert.False(Showing(second, "CheckForUpdatesButton"));
 
         Press(second, "KeepLocalButton", CloudSaveMismatchPopupDefinition.k_saveFoundTemplate);
         UploadToSuccess(second);
         Assert.Contains(PurchaseEventCapture.Named("fb_cloud_funnel"), e => (string)e.Fields["type"] == "keep_current" && (string)e.Fields["screen"] == "cloud_save_found");
+        Assert.False(MapButton(second).SyncFailedShowing);
+        second.Dispose();
+
+        // A third game finds the second's copy ahead of it and loads it: checked whole, applied, every holder reloaded.
+        using var third = GameDriver.Start(server.Options(enter: null));
+        third.UntilWithThreads(() => third.State == GameStateID.WorldMap, "the world map", 30);
+        Connect(third);
+        UntilSaveFound(third);
+        Assert.Equal("Current game", LabelText(third, "LocalHeader"));
+        Assert.Equal("Cloud Save (most progress)", LabelText(third, "CloudHeader"));
+        Assert.Equal("Stars: " + mine.stars, LabelText(third, "CloudStars"));
+        Press(third, "LoadCloudButton", CloudSaveMismatchPopupDefinition.k_saveFoundTemplate);
+        UntilBody(third, b => b.Contains("Dragon power", StringComparison.Ordinal), "the apply dialog");
+        Press(third, "BlueButton");
+        third.UntilWithThreads(() => third.State == GameStateID.WorldMap && CloudSaveFlow.LocalMeta().stars == mine.stars, "the reloaded game", 30);
+        Assert.Contains(third.Log, l => l.Text == "载入新存档");
+        Assert.Equal(mine.dragonPower, CloudSaveFlow.LocalMeta().dragonPower);
+        Assert.False(MapButton(third).SyncFailedShowing);
+
+        // Right after a load the cloud refuses another read: the sync fails, and the map button and the settings show the mark.
+        third.Until(() => PopupManager.CurrentDefinition == null, "no dialog", 600);
+        third.Click("CloudButton");
+        Press(third, "SyncNowButton", Modal_CloudSaveSettings.k_templateName);
+        Assert.Contains(ScriptLocalization.Get("Script/DBCLoadError1"), UntilBody(third, b => b.StartsWith("Could not connect", StringComparison.Ordinal), "the failed sync"), StringComparison.Ordinal);
+        third.Frame();
+        Assert.True(MapButton(third).SyncFailedShowing);
+        Press(third, "BlueButton");
+        third.Until(() => PopupManager.CurrentDefinition == null, "no dialog", 600);
+        third.Click("CloudButton");
+        third.UntilWithThreads(() => Showing(third, "Container_SyncFailed_Label"), "the settings' failure mark");
+        Assert.Equal("Not synced with the cloud", LabelText(third, "Container_SyncFailed_Label"));
+        // Disconnecting switches cloud save off at once; the marks go with it.
+        Press(third, "DisconnectButton", Modal_CloudSaveSettings.k_templateName);
+        Assert.False(QoSaveLoad.cloudManager.isActive);
+        Assert.Equal("You have been signed out.", UntilBody(third, _ => true, "the disconnect answer"));
+        third.Frame();
+        Assert.False(MapButton(third).SyncFailedShowing);
+    }
+
+    private static void UntilSaveFound(GameDriver game)
+    {
+        string seen = "";
+        try
+        {
+            game.UntilWithThreads(() =>
+            {
+                seen = PopupManager.CurrentDefinition?.PrefabName + ": " + Body() + ", syncing " + QoSaveLoad.cloudManager.isSyncing;
+                return PopupManager.CurrentDefinition?.PrefabName == CloudSaveMismatchPopupDefinition.k_saveFoundTemplate
+                    && PopupManager.GetCurrentTransition() is { State: UIStateTransitionID.FullyVisible };
+            }, "the save-found dialog", 30);
+        }
+        catch (Xunit.Sdk.XunitException e)
+        {
+            throw new Xunit.Sdk.XunitException("on top: " + seen + "\n" + e.Message);
+        }
+    }
+
+    /// <summary>The map's first level played and won (its goals skipped), back on the map.</summary>
+    private static void WinFirstLevel(GameDriver game)
+    {
+        game.Until(() => PopupManager.CurrentDefinition == null, "no dialog over the map", 600);
+        WorldMapManager map = WorldMapManager.Instance!;
+        map.LevelClicked("Level_Start_1");
+        map.LevelInfoPanelScript!.PlayButton!.Click();
+        game.UntilInLevel();
+        Orrowin.levels.Level level = game.Game!.CurrentLevel!;
+        foreach (Orrowin.levels.goals.Goal goal in level.Data.ActiveStarGoals.ToList())
+        {
+            goal.Skip();
+        }
+        game.Game.LevelCompleted();
+        game.Until(() => level.m_pointsTallyState == Orrowin.levels.PointsTallyStateID.WaitForContinueTap, "the continue tap", 60 * 60);
+        game.Tap(new System.Numerics.Vector2(640f, 360f));
+        game.UntilWorldMap();
     }
 }

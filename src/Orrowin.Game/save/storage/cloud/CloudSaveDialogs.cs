@@ -246,10 +246,9 @@ public static class CloudSaveFlow
             }
             else
             {
-                // Without the copy nothing can be compared or kept in step: cloud save stays off and the player is told why.
+                // The sync failed: the player is told why, and the failure mark stays until a sync succeeds or cloud save is switched off.
                 EngineLog.Error("[CloudSave] the cloud copy did not read: " + message);
                 Manager.lastSync = new QoCloudSaveManager.SyncInfo(QoDate.UtcNow, true);
-                Manager.Deactivate();
                 Show1("Script/Cloud_Modal_CannotConnectGeneric_Header", ScriptLocalization.Get("Script/Cloud_Modal_CannotConnectGeneric_Body") + "\n" + message);
             }
             RefreshHud();
