@@ -135,6 +135,16 @@ public static class ScreenshotSteps
             {
                 ScreenshotEvent.Install(step["event:".Length..]);
             }
+            else if (step is "cloud:connected" or "cloud:syncing")
+            {
+                // The cloud-save settings connected, last saved three hours ago (nobody signed in: the failure mark
+                // shows), or with a sync running (the spinners of the dialog and of the map's cloud button).
+                Orrowin.save.storage.QoCloudSaveManager cloudManager = Orrowin.save.storage.QoSaveLoad.cloudManager;
+                cloudManager.isActive = true;
+                cloudManager.lastSuccessfullSync = new Orrowin.save.storage.QoCloudSaveManager.SyncInfo(Orrowin.foundation.time.QoDate.UtcNow.AddHours(-3), false);
+                cloudManager.isSyncing = step == "cloud:syncing";
+                Orrowin.save.storage.cloud.Modal_CloudSaveSettings.Show();
+            }
             else if (step.StartsWith("cloud:", StringComparison.Ordinal))
             {
                 // "cloud:found" / "cloud:incompatible" / "cloud:choice": the cloud-save dialogs over this game and a sample

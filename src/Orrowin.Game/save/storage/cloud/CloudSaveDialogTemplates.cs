@@ -39,11 +39,13 @@ public static class CloudSaveDialogTemplates
 
         SceneObject connected = Group(host, dialog, "Container_Connected_Facebook");
         Label(host, connected, "ConnectedBody", "Script/CloudSave_Settings_Connected_Body", 28f, 78f, w, 56f, 20f, wrap: true);
-        view.Label_LastSave = Label(host, connected, "Label_LastSave", null, 28f, 138f, w - 150f, 30f, 20f);
-        view.Sync_Spinner = Spinner(host, connected, "Sync_Spinner", size.X - 28f - 140f, 138f, 60f, 30f);
+        view.Label_LastSave = Label(host, connected, "Label_LastSave", null, 66f, 138f, w - 38f - 90f, 30f, 20f);
+        view.Sync_Spinner = Spinner(host, connected, "Sync_Spinner", size.X - 28f - 70f, 138f, 60f, 30f);
         view.Container_SyncFailed_Icon = FailMark(host, connected, "Container_SyncFailed_Icon", 28f, 176f, 30f);
         view.Container_SyncFailed_Label = Label(host, connected, "Container_SyncFailed_Label", "Script/CloudSave_SyncFailed", 66f, 176f, w - 38f, 30f, 18f).SceneObject;
         view.Container_SyncFailed_Label.GetComponent<UiLabel>()!.Color = k_failColor;
+        view.Container_SyncFailed_Label.GetComponent<UiLabel>()!.HorizontalAlign = UiTextAlign.Start;
+        view.Label_LastSave.HorizontalAlign = UiTextAlign.Start;
         view.Container_SyncFailed_Icon.SetActive(false);
         view.Container_SyncFailed_Label.SetActive(false);
         Button(host, connected, "SyncNowButton", "Script/CloudSave_Button_SyncNow", DialogTemplates.k_greenButtonColor, size.X / 2f - 12f - 220f, 216f, 220f, 48f, view.Event_ButtonPress_SyncNow);
