@@ -134,7 +134,10 @@ public sealed class CloudSaveDialogsDriverTests
 
         Press(second, "KeepLocalButton", CloudSaveMismatchPopupDefinition.k_saveFoundTemplate);
         UploadToSuccess(second);
-        Assert.Contains(PurchaseEventCapture.Named("fb_cloud_funnel"), e => (string)e.Fields["type"] == "keep_current" && (string)e.Fields["screen"] == "cloud_save_found");
+        Assert.Equal(["open", "save_found", "keep_current", "upload_save"],
+            PurchaseEventCapture.Named("fb_cloud_funnel").Select(e => (string)e.Fields["type"]).ToArray());
+        Assert.Equal(["map", "cloud_save_found", "cloud_save_found", "cloud_upload_choice"],
+            PurchaseEventCapture.Named("fb_cloud_funnel").Select(e => (string)e.Fields["screen"]).ToArray());
         Assert.False(MapButton(second).SyncFailedShowing);
         second.Dispose();
 

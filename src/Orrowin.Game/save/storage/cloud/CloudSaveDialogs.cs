@@ -736,8 +736,20 @@ public sealed class Modal_CloudSaveUploadChoice : Component, IModalDialog
     public void Event_ButtonPress_Upload()
     {
         QoAnalyticsHelper.SendCloudSaveEvent("upload_save", CloudSaveFlow.k_screenUploadChoice);
+        // The dialog's close action runs whenever it goes, so a confirmed upload is not counted as cancelled.
+        bool confirmed = false;
         PopupManager.Show(ModalGeneric2ButtonDefinition.Presets.Simple2Button(ScriptLocalization.Get(k_uploadHeaderTerm), ScriptLocalization.Get(k_uploadBodyTerm),
-            ScriptLocalization.Get(k_uploadNowTerm), ScriptLocalization.Script.Button_Cancel, Event_InitiateUploadNow, null, Event_UploadConfirmation_DialogCancelled, true, true),
+            ScriptLocalization.Get(k_uploadNowTerm), ScriptLocalization.Script.Button_Cancel, () =>
+            {
+                confirmed = true;
+                Event_InitiateUploadNow();
+            }, null, () =>
+            {
+                if (!confirmed)
+                {
+                    Event_UploadConfirmation_DialogCancelled();
+                }
+            }, true, true),
             PopupAdditionMode.REPLACE);
     }
 
