@@ -138,6 +138,29 @@ public static class ScreenshotSteps
             {
                 ScreenshotEvent.Install(step["event:".Length..]);
             }
+            else if (step is "cloud:connected" or "cloud:syncing")
+            {
+                // The cloud-save settings connected, last saved three hours ago (nobody signed in: the failure mark
+                // shows), or with a sync running (the spinners of the dialog and of the map's cloud button).
+                Orrowin.save.storage.QoCloudSaveManager cloudManager = Orrowin.save.storage.QoSaveLoad.cloudManager;
+                cloudManager.isActive = true;
+                cloudManager.lastSuccessfullSync = new Orrowin.save.storage.QoCloudSaveManager.SyncInfo(Orrowin.foundation.time.QoDate.UtcNow.AddHours(-3), false);
+                cloudManager.isSyncing = step == "cloud:syncing";
+                Orrowin.save.storage.cloud.Modal_CloudSaveSettings.Show();
+            }
+            else if (step.StartsWith("cloud:", StringComparison.Ordinal))
+            {
+                // "cloud:found" / "cloud:incompatible" / "cloud:choice": the cloud-save dialogs over this game and a sample
+                // cloud game (a little ahead, saved yesterday; version 99.0.0 for the incompatible one).
+                var cloud = new Orrowin.save.storage.cloud.QoSaveMetaData { date = Orrowin.foundation.time.QoDate.UtcNow.AddDays(-1), stars = 12, dragonPower = 140, appVersion = step == "cloud:incompatible" ? "99.0.0" : "1.0.0" };
+                var mismatch = new Orrowin.save.storage.cloud.QoCloudSaveMismatch { localMetadata = Orrowin.save.storage.cloud.CloudSaveFlow.LocalMeta(), remoteMetadata = cloud, remoteData = new(StringComparer.Ordinal) };
+                Orrowin.foundation.presentation.PopupManager.Show(step switch
+                {
+                    "cloud:incompatible" => Orrowin.save.storage.cloud.CloudSaveMismatchPopupDefinition.Incompatible(mismatch),
+                    "cloud:choice" => new Orrowin.save.storage.cloud.CloudSaveMismatchPopupDefinition(Orrowin.save.storage.cloud.CloudSaveMismatchPopupDefinition.Type.LOCAL_CHOICE, mismatch),
+                    _ => new Orrowin.save.storage.cloud.CloudSaveMismatchPopupDefinition(Orrowin.save.storage.cloud.CloudSaveMismatchPopupDefinition.Type.SAVE_FOUND, mismatch),
+                });
+            }
             else if (step == "dialog:" + Orrowin.ui.SetDragonNamePopupDefinition.k_templateName && Orrowin.creatures.Monster.Monsters.Count > 0)
             {
                 // The naming dialog names a dragon: the first one on the board.

@@ -217,6 +217,7 @@ public static class GameBoot
         Game.AppWeb = new WebRequests(WebEndpoint.FromSetting(appServer), host.MainThread, Options.HttpHandler);
         Orrowin.ui.DialogTemplates.Register();
         Orrowin.save.storage.cloud.SaveDialogTemplates.Register();
+        Orrowin.save.storage.cloud.CloudSaveDialogTemplates.Register();
         EffectTemplates.Register();
         Orrowin.objects.components.Component_WUI_InWorld_Adapter.RegisterTemplates();
         Orrowin.accounts.providers.WebSignInProviders.RegisterTemplates();

@@ -169,6 +169,7 @@ public sealed class ToastMgr : Component
         _ins = null;
         _isDestroyed = false;
         ScreenOrientation = static () => 0;
+        DevelopedMode = false;
     }
 
     public int IdleCount => _pools.Count;

@@ -72,6 +72,7 @@ public sealed partial class WorldMap_UIEventHandler
         CloudButton.Position = new Vector2(-86f, -18f);
         CloudButton.Size = new Vector2(120f, 56f);
         CloudButton.Clicked += _ => CloudButtonClicked();
+        CloudSaveDialogTemplates.AttachMarks(host, CloudButton);
 
         EventSideButton = Orrowin.liveops.events.EventButton.Create(host, root, new Vector2(1f, 1f), new Vector2(-18f, -86f));
         EventSideButton.Clicked += EventButtonClicked;
@@ -192,7 +193,8 @@ public sealed partial class WorldMap_UIEventHandler
 
     // ---- cloud and live event ----
 
-    public void CloudButtonClicked() => Component_WUI_ModalCloudMode.Show();
+    /// <summary>The cloud button opens the cloud-save settings (the cloud-mode dialog stays in the settings' save section).</summary>
+    public void CloudButtonClicked() => Modal_CloudSaveSettings.Show();
 
     /// <summary>The live-event button follows the event at once (it polls once a second after that).</summary>
     public void UpdateEventButton() => EventSideButton?.UpdateState();

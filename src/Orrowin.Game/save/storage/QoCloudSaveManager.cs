@@ -11,7 +11,7 @@ namespace Orrowin.save.storage;
 
 /// <summary>
 /// The game-backend cloud save: the files still to reach the game backend and their bookkeeping. The
-/// backend of this edition is a mock that is always signed in: its upload (<see cref="Save"/>) and
+/// backend of this edition is a mock, ready while a player is signed in: its upload (<see cref="Save"/>) and
 /// activation send nothing and never answer, so the pending set is never emptied by an upload. The switch
 /// "is_cloud_sync_enabled" is off unless the settings hold it on; with it off every cloud operation stops
 /// at its first check.
@@ -58,8 +58,8 @@ public sealed class QoCloudSaveManager
         }
     }
 
-    /// <summary>The mock backend is always signed in and available.</summary>
-    public bool isReady => true;
+    /// <summary>The backend is authenticated: a player is signed in (the mock backend needs nothing more).</summary>
+    public bool isReady => Orrowin.accounts.AuthMgr.OfGame().IsLogin();
 
     /// <summary>Moves the old bookkeeping of the last sync time to the new one.</summary>
     public void Initialize(Action? callback)
@@ -83,7 +83,7 @@ public sealed class QoCloudSaveManager
         Orrowin.services.analytics.QoAnalyticsHelper.SendSaveEvent("deactivate");
     }
 
-    public bool CanSave() => isReady && isActive;
+    public bool CanSave() => isActive && isReady;
 
     /// <summary>The backend's upload: the mock sends nothing and never calls back.</summary>
     public void Save(IReadOnlyDictionary<string, string?> data, bool partial, Action<bool> callback) { }

@@ -600,10 +600,10 @@ public sealed class WorldMapGameTests
         game.Frame();
         Assert.False(hud.RewardedVideoButtonShowing);
 
-        // The cloud button opens the cloud dialog.
+        // The cloud button opens the cloud-save settings.
         game.Click("CloudButton");
         game.Frames(3);
         Assert.Contains(Orrowin.foundation.presentation.PopupManager.ModalDialogs.Append(Orrowin.foundation.presentation.PopupManager.CurrentDefinition),
-            d => d?.PrefabName == Orrowin.save.storage.cloud.Component_WUI_ModalCloudMode.k_templateName);
+            d => d?.PrefabName == Orrowin.save.storage.cloud.Modal_CloudSaveSettings.k_templateName);
     }
 }
