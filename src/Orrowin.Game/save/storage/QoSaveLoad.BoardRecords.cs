@@ -81,11 +81,12 @@ public static partial class QoSaveLoad
 
     /// <summary>
     /// The data-load step (and the reload of all saves) of the discovery file: every definition back to its
-    /// sheet's state first, also when no file exists, then the stored states on top. The file then joins the
-    /// essential save.
+    /// sheet's state and the list of new discoveries emptied first, also when no file exists, then the stored
+    /// states on top (which list the just-discovered ones again). The file then joins the essential save.
     /// </summary>
     public static void LoadObjectDefState()
     {
+        Menu_ItemsDiscovered.ClearNewDiscoveries();
         SaveData_ObjectDefState.ResetDefState();
         LoadObjectStatesRecord()?.InitObjectDefStateFromSaveData();
         RegisterEssentialRecord(k_objectDefState, static () => Menu_ItemsDiscovered.itemsDiscoveredLazySave.GetSaveData());
