@@ -310,8 +310,10 @@ public sealed class ScrollItem_ItemDiscovered : Component
         item.m_questionMarks.Wrap = true;
         var hint = new SceneObject(host, "TapToUnlock", item.m_lockedStateContainer);
         hint.AddComponent(new UiPanel { Color = new Color(92, 198, 90), CornerRadius = 10f, RaycastTarget = false }).SetRect(14f, 232f, k_size.X - 28f, 34f);
-        UiLabel hintLabel = Label(host, hint, "Label", 14f, 232f, k_size.X - 28f, 34f, 17f, Color.White);
+        UiLabel hintLabel = Label(host, hint, "Label", 0f, 0f, k_size.X - 28f, 34f, 17f, Color.White);
+        hintLabel.SetStretch();
         hintLabel.Text = ScriptLocalization.Get("Script/Discovery_TapToUnlock");
+        hintLabel.Effect = UiLabelEffect.Shadow;
         item.m_tapToUnlock = hint;
 
         // Unlocked: the name and the rarity under the object.
