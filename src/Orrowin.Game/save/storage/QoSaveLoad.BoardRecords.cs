@@ -89,6 +89,8 @@ public static partial class QoSaveLoad
         Menu_ItemsDiscovered.ClearNewDiscoveries();
         SaveData_ObjectDefState.ResetDefState();
         LoadObjectStatesRecord()?.InitObjectDefStateFromSaveData();
+        // A display already up follows the list as the file left it.
+        Orrowin.ui.hud.HUDButtonSpotManager.UpdateButtonVisibility();
         RegisterEssentialRecord(k_objectDefState, static () => Menu_ItemsDiscovered.itemsDiscoveredLazySave.GetSaveData());
     }
 
