@@ -63,12 +63,13 @@ public sealed class Menu_ItemsDiscovered : Component
     /// </summary>
     public static void TryItemDiscovered(DrawnObject obj)
     {
-        if (Game.Instance?.CurrentLevel is not { m_state: LevelStateID.Playing } || !Game.InLevelOrHome)
+        // The member's state first: the known ones, nearly every creation, leave at once.
+        if (obj.MatchDefinition is not { HasChain: true } def
+            || def.m_discoveryState is DiscoveryItemStateID.JustDiscoveredAndUnlockable or DiscoveryItemStateID.Discovered)
         {
             return;
         }
-        if (obj.MatchDefinition is not { HasChain: true } def
-            || def.m_discoveryState is DiscoveryItemStateID.JustDiscoveredAndUnlockable or DiscoveryItemStateID.Discovered)
+        if (Game.Instance?.CurrentLevel is not { m_state: LevelStateID.Playing } || !Game.InLevelOrHome)
         {
             return;
         }
