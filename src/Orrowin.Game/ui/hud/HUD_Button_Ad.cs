@@ -24,12 +24,28 @@ public sealed class HUD_Button_Ad : Component
     /// <summary>The level display's ad button, when one exists.</summary>
     public static HUD_Button_Ad? Instance => InLevel_UIEventHandler.Current?.AdHudButton is { IsDestroyed: false } button ? button : null;
 
+    /// <summary>
+    /// The reward is picked when the button starts, but only where an ad may be offered: a button that can never
+    /// show draws nothing from the game's shared random numbers (which the board's drops also use).
+    /// </summary>
     protected override void Start()
+    {
+        if (AdManager.MeetsCriteriaForShowingAd())
+        {
+            PickReward();
+        }
+    }
+
+    /// <summary>The current reward's template, picked on first need.</summary>
+    public string? CurrentReward => m_prefabForCurrentReward ?? PickReward();
+
+    private string? PickReward()
     {
         if (PossibleRewardPrefabs.Length > 0)
         {
             m_prefabForCurrentReward = RandomReward();
         }
+        return m_prefabForCurrentReward;
     }
 
     private string RandomReward() => PossibleRewardPrefabs[Globals.RandomInt(0, PossibleRewardPrefabs.Length - 1)];
@@ -37,11 +53,11 @@ public sealed class HUD_Button_Ad : Component
     /// <summary>Shows the current reward's object on the button.</summary>
     public void RefreshButtonRewardIcon()
     {
-        if (m_drawnButtonIcon == null || m_prefabForCurrentReward == null)
+        if (m_drawnButtonIcon == null || CurrentReward is not { } reward)
         {
             return;
         }
-        objects.DrawnObject.CreateIcon_ForWUI(m_prefabForCurrentReward, m_drawnButtonIcon, true);
+        objects.DrawnObject.CreateIcon_ForWUI(reward, m_drawnButtonIcon, true);
         m_drawnButtonIcon.Enabled = true;
     }
 
