@@ -282,6 +282,13 @@ public static class ScreenshotSteps
                 Orrowin.ui.hud.Component_WUI_LevelLootWorldButton.ShowIfHidden();
                 mapHud.PremiumShortcut?.SceneObject.SetActive(true);
             }
+            else if (step.StartsWith("discover:", StringComparison.Ordinal) && Orrowin.board.Board.Instance != null && Orrowin.Engine.Rendering.OrthoCamera.MainOf(host) is { } discoverCamera
+                && Orrowin.data.MatchObjectDefinition.Definitions.TryGetValue(step["discover:".Length..], out Orrowin.data.MatchObjectDefinition? seen))
+            {
+                // An object of the template appears in the middle of the view, as a merge makes it: a first one is a new discovery.
+                System.Numerics.Vector3 world = discoverCamera.ScreenToWorld(discoverCamera.ViewportSize * 0.5f);
+                Orrowin.objects.DrawnObject.CreateAtPointAndSwoopToFreeCell(seen.PrefabName, new System.Numerics.Vector2(world.X, world.Y), Orrowin.objects.CreateReason.Default);
+            }
             else if (host.FindAll<UiButton>().FirstOrDefault(b => b.SceneObject.Name == step && b.SceneObject.ActiveInHierarchy) is { } button)
             {
                 button.Click();

@@ -41,6 +41,7 @@ public static class DesignData
         ProjectileDefinition.ResetStaticFields();
         MatchObjectDefinition.ResetStaticFields();
         DiscoveryChain.ResetStaticFields();
+        Orrowin.ui.Menu_ItemsDiscovered.ResetStaticFields();
         EnemyScenarioDefinition.ResetStaticFields();
         EggNestChestMap.ResetStaticFields();
         LootTable.ResetStaticFields();

@@ -158,6 +158,7 @@ public sealed partial class Level
     public void Update(float dt)
     {
         Updates++;
+        S.TimeUntilCanReplayDiscoverySound?.Update(dt);
         autoSaveElapsed += dt;
         if (autoSaveElapsed > AutoSaveIntervalInForce)
         {

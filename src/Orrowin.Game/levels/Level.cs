@@ -40,6 +40,7 @@ public sealed partial class Level
         public float AutoSaveInterval = k_autoSaveIntervalBeforeDataLoad;
         public Action<Level, int, bool>? PointsChanged;
         public readonly List<string> DeletedSaves = new();
+        public Orrowin.foundation.time.Timer? TimeUntilCanReplayDiscoverySound;
     }
 
     private static Shared S => GameContext.Current.Get<Shared>();
@@ -48,6 +49,9 @@ public sealed partial class Level
     public static float autoSaveInterval { get => S.AutoSaveInterval; set => S.AutoSaveInterval = value; }
 
     public const float k_autoSaveIntervalBeforeDataLoad = 30f;
+
+    /// <summary>The wait before a discovery's reveal sound may play again; none until the first reveal. Counted down by every level frame.</summary>
+    public static Orrowin.foundation.time.Timer? TimeUntilCanReplayDiscoverySound { get => S.TimeUntilCanReplayDiscoverySound; set => S.TimeUntilCanReplayDiscoverySound = value; }
 
     /// <summary>Seconds of frame time since the level's last autosave.</summary>
     public float autoSaveElapsed;

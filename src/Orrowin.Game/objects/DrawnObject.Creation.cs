@@ -397,6 +397,8 @@ public partial class DrawnObject
         if ((!LoadedFromSave || ReloadFromSavedOldVersion) && !CreatedDuringFreshMapLoad)
         {
             GameActionHandler.RegisterAction(GameActionTypeID.Create, this, 1);
+            // The first object of a chain member seen in play makes it a new discovery.
+            Orrowin.ui.Menu_ItemsDiscovered.TryItemDiscovered(this);
         }
     }
 

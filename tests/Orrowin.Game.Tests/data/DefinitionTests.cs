@@ -150,7 +150,7 @@ public sealed class StarterDataTests : DataTestBase
         DesignDataCounts counts = DesignData.LoadAllNow();
         Assert.True(counts.Objects.Loaded >= 70, counts.ToString());
         Assert.Equal(0, counts.Objects.Skipped);
-        Assert.Equal(14, counts.Monsters.Loaded);
+        Assert.Equal(15, counts.Monsters.Loaded);
         Assert.Equal(4, counts.Enemies.Loaded);
         Assert.Equal(3, counts.Projectiles);
         Assert.Equal(3, counts.Scenarios);

@@ -167,11 +167,12 @@ public sealed class FloatingText : Component
     private void Init(float rise, float drift, float tilt, float scale)
     {
         m_lifetime.Set(k_secondsToLive);
-        SceneObject.Transform.LocalRotation = Globals.Random(-tilt, tilt);
+        // A text that neither tilts nor drifts draws no random numbers (the board's drops share the generator).
+        SceneObject.Transform.LocalRotation = tilt == 0f ? 0f : Globals.Random(-tilt, tilt);
         SceneObject.Transform.LocalScale = new Vector2(0, 0);
         TweenModule tweens = Tweens();
         tweens.ScaleTo(SceneObject, new Vector2(scale, scale), 0.5f).SetName("Floating Text - Scale Up").SetEase(Ease.OutQuad);
-        tweens.MoveBy(SceneObject, new Vector3(Globals.Random(-drift, drift), rise, 0), 2f).SetName("Floating Text - Rise").SetEase(Ease.OutQuint);
+        tweens.MoveBy(SceneObject, new Vector3(drift == 0f ? 0f : Globals.Random(-drift, drift), rise, 0), 2f).SetName("Floating Text - Rise").SetEase(Ease.OutQuint);
         m_initialized = true;
     }
 

@@ -1,3 +1,4 @@
+using Orrowin.Engine.Audio;
 using Orrowin.shell;
 using Orrowin.shell.audio;
 
@@ -11,15 +12,37 @@ public static class HudSound
 
     public static void Play(string name)
     {
+        if (Record(name) is { } clip)
+        {
+            AudioManager.Instance!.Play(clip);
+        }
+    }
+
+    /// <summary>At the world point under a widget (the camera's point when there is no widget).</summary>
+    public static void PlayAtGui(string name, Orrowin.Engine.SceneObject? widget)
+    {
+        if (Record(name) is not { } clip)
+        {
+            return;
+        }
+        if (widget == null)
+        {
+            AudioManager.Instance!.Play(clip);
+        }
+        else
+        {
+            AudioManager.Instance!.PlayAtGui(clip, widget.Transform.Position);
+        }
+    }
+
+    private static AudioClip? Record(string name)
+    {
         Played.Add(name);
         if (Played.Count > 200)
         {
             Played.RemoveAt(0);
         }
-        if (AudioManager.Exists && AudioManager.Instance is { } audio && audio.GetClipByVariableName(name) is { } clip)
-        {
-            audio.Play(clip);
-        }
+        return AudioManager.Exists && AudioManager.Instance is { } audio ? audio.GetClipByVariableName(name) : null;
     }
 
     public static void ResetStatics() => Played.Clear();

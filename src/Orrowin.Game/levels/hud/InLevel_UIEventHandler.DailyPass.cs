@@ -30,13 +30,16 @@ public sealed partial class InLevel_UIEventHandler
         UpdateDailyPassButton();
     }
 
-    /// <summary>Shows the daily gems button while today's gems wait (checked again on each display set-up and pass change).</summary>
-    public void UpdateDailyPassButton() => DailyPassHudButton?.SceneObject.SetActive(DailyPass.HasGemsToCollectToday());
+    /// <summary>
+    /// The daily gems button shares its spot with the ad and discovery buttons and goes first there: the spot is
+    /// settled again on each display set-up and pass change.
+    /// </summary>
+    public void UpdateDailyPassButton() => Orrowin.ui.hud.HUDButtonSpotManager.UpdateButtonVisibility();
 }
 
 /// <summary>
-/// Looks once a second whether a new UTC date brought today's gems (or a pass change took them), so a daily gems
-/// button follows without a scene change.
+/// Looks once a second whether a new UTC date brought today's gems (or a pass change took them), so the shared
+/// spot follows without a scene change.
 /// </summary>
 public sealed class DailyPassButtonWatch : Component
 {
@@ -56,7 +59,12 @@ public sealed class DailyPassButtonWatch : Component
         bool due = DailyPass.HasGemsToCollectToday();
         if (Button?.Invoke() is { IsDestroyed: false } button && button.SceneObject.ActiveSelf != due)
         {
-            button.SceneObject.SetActive(due);
+            Orrowin.ui.hud.HUDButtonSpotManager.UpdateButtonVisibility();
+            // A display the spot does not see yet (still being set up) still follows the pass.
+            if (button.SceneObject.ActiveSelf != due)
+            {
+                button.SceneObject.SetActive(due);
+            }
         }
     }
 }

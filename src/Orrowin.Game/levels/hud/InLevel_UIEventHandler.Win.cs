@@ -105,6 +105,7 @@ public sealed partial class InLevel_UIEventHandler
         EventMissionProgressBarObj?.SetActive(false);
         StarTally_Obj?.SceneObject.SetActive(false);
         Obj_DragonBookButton?.SceneObject.SetActive(false);
+        Orrowin.ui.hud.HUDButtonSpotManager.HideAll();
         HideEggBank();
         FogGoalInfoPanelClicked();
         HidePremiumLandPanel();

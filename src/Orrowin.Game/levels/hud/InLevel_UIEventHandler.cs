@@ -171,6 +171,7 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         BuildLevelPanels(host, root);
         BuildTipWidgets(host, root);
         BuildDailyPassButton(host, root);
+        BuildDiscoveryWidgets(host, root);
         BuildReceiveRewardButton(host, root);
         BuildTimedBundleWidgets(host, root);
         BuildSmallWidgets(host, root);

@@ -33,5 +33,13 @@ public sealed partial class WorldMap_UIEventHandler
         UpdateDailyPassButton();
     }
 
-    public void UpdateDailyPassButton() => DailyPassHudButton?.SceneObject.SetActive(DailyPass.HasGemsToCollectToday());
+    /// <summary>The map's spot holds only the daily gems button; the spot settles it, also before the map knows its display.</summary>
+    public void UpdateDailyPassButton()
+    {
+        Orrowin.ui.hud.HUDButtonSpotManager.UpdateButtonVisibility();
+        if (DailyPassHudButton is { } button && !ReferenceEquals(Component_WUI_DailyPassHudButton.DailyPassButtonObj, button.SceneObject))
+        {
+            button.SceneObject.SetActive(Orrowin.ui.hud.HUDButtonSpotManager.ShouldShow(Orrowin.ui.hud.HUDButtonSharedSpotIDs.DailyGems));
+        }
+    }
 }

@@ -81,13 +81,16 @@ public static partial class QoSaveLoad
 
     /// <summary>
     /// The data-load step (and the reload of all saves) of the discovery file: every definition back to its
-    /// sheet's state first, also when no file exists, then the stored states on top. The file then joins the
-    /// essential save.
+    /// sheet's state and the list of new discoveries emptied first, also when no file exists, then the stored
+    /// states on top (which list the just-discovered ones again). The file then joins the essential save.
     /// </summary>
     public static void LoadObjectDefState()
     {
+        Menu_ItemsDiscovered.ClearNewDiscoveries();
         SaveData_ObjectDefState.ResetDefState();
         LoadObjectStatesRecord()?.InitObjectDefStateFromSaveData();
+        // A display already up follows the list as the file left it.
+        Orrowin.ui.hud.HUDButtonSpotManager.UpdateButtonVisibility();
         RegisterEssentialRecord(k_objectDefState, static () => Menu_ItemsDiscovered.itemsDiscoveredLazySave.GetSaveData());
     }
 

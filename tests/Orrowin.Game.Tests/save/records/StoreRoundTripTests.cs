@@ -53,7 +53,7 @@ public sealed class StoreRoundTripTests : SaveTestBase
     {
         foreach (string name in new[] { "Tree_1", "Tree_2", "Tree_3", "Chest_1" })
         {
-            MatchObjectDefinition.Definitions[name] = new MatchObjectDefinition { PrefabName = name, m_discoveryStateInExcel = DiscoveryItemStateID.Undiscovered };
+            MatchObjectDefinition.Definitions[name] = new MatchObjectDefinition { PrefabName = name, HasChain = true, m_discoveryStateInExcel = DiscoveryItemStateID.Undiscovered };
         }
         MatchObjectDefinition.Definitions["Tree_2"].m_discoveryState = DiscoveryItemStateID.Discovered;
         StartStore();
