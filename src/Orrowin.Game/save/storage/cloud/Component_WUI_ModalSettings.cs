@@ -9,6 +9,7 @@ using Orrowin.foundation.config;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
+using Orrowin.levels.hud;
 using Orrowin.save.records;
 using Orrowin.services;
 using Orrowin.services.analytics;
@@ -201,7 +202,8 @@ public sealed class Component_WUI_ModalSettings : Component, IModalDialog
         m_loginQQ?.SetActive(supported && active && platforms.Contains(AuthMgr.LoginPlatformId.QQ));
         m_loginWechat?.SetActive(supported && active && platforms.Contains(AuthMgr.LoginPlatformId.Wechat));
         m_IDlable?.SceneObject.SetActive(supported && !active);
-        m_IDButton?.SetActive(supported && !active);
+        // The copy button stays: the device's id (shown at the top) is what support asks for, signed in or not.
+        m_IDButton?.SetActive(true);
         if (supported && auth.IsLogin())
         {
             string id = auth.GetUserId();
@@ -297,22 +299,9 @@ public sealed class Component_WUI_ModalSettings : Component, IModalDialog
         }
     }
 
-    public static void PlayToggleSound(bool on)
-    {
-        if (AudioManager.Exists)
-        {
-            AudioManager a = AudioManager.Instance!;
-            a.Play(on ? a.SFX_OptionToggleOn : a.SFX_OptionToggleOff);
-        }
-    }
+    public static void PlayToggleSound(bool on) => HudSound.Play(on ? "SFX_OptionToggleOn" : "SFX_OptionToggleOff");
 
-    private static void PlayOtherSettingSound()
-    {
-        if (AudioManager.Exists)
-        {
-            AudioManager.Instance!.Play(AudioManager.Instance.SFX_OtherSettingTriggered);
-        }
-    }
+    private static void PlayOtherSettingSound() => HudSound.Play("SFX_OtherSettingTriggered");
 
     public void Event_SoundToggled() => Switched(m_soundToggle, "Sound", AudioManager.SoundToggled, "Sounds");
 

@@ -161,6 +161,8 @@ public static class SaveDialogTemplates
         close.Text = ScriptLocalization.Get("Settings/Close");
         close.Clicked += _ => view.Close();
         view.m_buttons["Close"] = close;
+        // An outside tap leaves the dialog open; the back key closes it as its close button does.
+        dialog.AddComponent(new Component_WUI_CloseOnBackKey { OnBack = view.Event_Done });
         return dialog;
     }
 
