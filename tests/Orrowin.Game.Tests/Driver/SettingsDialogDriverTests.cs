@@ -205,8 +205,23 @@ public sealed class SettingsDialogDriverTests : RealContentGameTestBase
         }
         Assert.Equal(2, adsEvents);
 
-        // Receive-invite is built but kept off the list: its handler changes nothing and says nothing.
+        // The tablet layout's switch shows only on 4:3 screens; its handler flips the layout and the pad scale with it.
         Component_WUI_ModalSettings view = View;
+        m_game.Do(view.Event_BigPadUI);
+        Assert.Equal((false, false, 0.5f), m_game.Read(() => (GameObj.BigPadUI, view.m_togglePadBigUI!.isOn, GameObj.PadScale)));
+        m_game.Do(view.Event_BigPadUI);
+        Assert.Equal((true, true, 0.75f), m_game.Read(() => (GameObj.BigPadUI, view.m_togglePadBigUI!.isOn, GameObj.PadScale)));
+
+        // A dragon scale of an older save other than 0 or 1 shows off, and one press goes back to the first set.
+        CloseSettings();
+        m_game.Do(() => MonsterScale.MonsterIndex = 2);
+        OpenSettings();
+        Assert.False(IsOn("DragonSizeToggle"));
+        Press("DragonSizeToggle");
+        Assert.Equal((0, false), m_game.Read(() => (MonsterScale.MonsterIndex, Toggle("DragonSizeToggle").isOn)));
+
+        // Receive-invite is built but kept off the list: its handler changes nothing and says nothing.
+        view = View;
         int before2 = m_game.Read(() => PurchaseEventCapture.Events.Count + Track.SettingReports.Count);
         m_game.Do(() => view.m_receiveInvite!.SceneObject.GetComponent<UiButton>()!.Click());
         Assert.Equal(before2, m_game.Read(() => PurchaseEventCapture.Events.Count + Track.SettingReports.Count));
@@ -454,6 +469,31 @@ public sealed class SettingsDialogDriverTests : RealContentGameTestBase
             m_game.Until(() => FullyShown(Modal_Settings.k_templateName), "the settings again after " + button);
             // The no-purchase switch only opens its dialog; the mode itself is switched there.
             Assert.False(IsOn("NoPurchaseModeToggle"));
+        }
+    }
+
+    [Fact]
+    public void The_purchase_restore_asks_first_and_tells_either_answer()
+    {
+        Boot();
+        m_game.UntilWorldMap();
+        m_game.Frames(30);
+        OpenSettings();
+        // This edition's configuration hides the section: the desktop store cannot restore.
+        Assert.False(m_game.Read(() => View.m_RestorePurchaseContainer!.ActiveInHierarchy));
+        m_game.Do(View.Event_RestorePurchasesButtonPressed);
+        m_game.Until(() => FullyShown(PrefabDB.kPrefabName_Modal_2Button), "the restore question");
+        Assert.Equal(ScriptLocalization.Get("Script/Dialog_RestorePurchases_Header"), m_game.Read(() => ((ModalGeneric2ButtonDefinition)PopupManager.CurrentDefinition!).HeaderText));
+        TapButtonText(ScriptLocalization.Get("Script/Dialog_RestorePurchases_ConfirmButton"));
+        // The desktop store never answers a restore (it only logs why); the answers' dialogs follow a store that does.
+        m_game.Until(() => FullyShown(Modal_Settings.k_templateName), "the settings after the question");
+        foreach ((bool success, string header) in new[] { (true, "Script/Dialog_PurchasesRestored_Header"), (false, "Script/Dialog_PurchasesRestoreFailed_Header") })
+        {
+            m_game.Do(() => Component_WUI_ModalSettings.RestoreFinished(success));
+            m_game.Until(() => FullyShown(PrefabDB.kPrefabName_Modal_1Button), "the restore's answer");
+            Assert.Equal(ScriptLocalization.Get(header), m_game.Read(() => ((ModalGeneric1ButtonDefinition)PopupManager.CurrentDefinition!).HeaderText));
+            TapButtonText(ScriptLocalization.Script.Button_Okay);
+            m_game.Frames(30);
         }
     }
 
