@@ -15,6 +15,7 @@ public static class ToggleRow
     public static readonly Color k_offColor = new(92, 98, 114);
     public static readonly Color k_rowColor = new(46, 54, 76);
     public static readonly Color k_labelColor = new(232, 236, 245);
+    public const string k_labelName = "Label";
 
     /// <summary>
     /// Builds the row under <paramref name="parent"/> at (x, y) with the given size. The row object is named
@@ -25,7 +26,7 @@ public static class ToggleRow
     {
         var row = new SceneObject(host, name + "Row", parent);
         row.AddComponent(new UiPanel { Color = k_rowColor, CornerRadius = 8f, RaycastTarget = false }).SetRect(x, y, width, height);
-        var label = new SceneObject(host, "Label", row).AddComponent(new UiLabel
+        var label = new SceneObject(host, k_labelName, row).AddComponent(new UiLabel
         {
             Text = ScriptLocalization.Get(labelTerm),
             FontSize = fontSize,

@@ -75,6 +75,9 @@ public sealed class Component_WUI_ModalSettings : Component, IModalDialog
     public UiLabel? m_languageButtonLabel, m_versionLabel, m_userID, m_IDlable;
     public readonly Dictionary<string, UiButton> m_buttons = new(StringComparer.Ordinal);
 
+    /// <summary>The dialog's fixed texts by term, written again whenever it shows (the language may have changed meanwhile).</summary>
+    private readonly List<(UiWidget Widget, string? Term)> m_localized = new();
+
     private bool m_shown;
     private bool m_campOverlapAtOpen;
     private bool m_campChainAtOpen;
@@ -89,6 +92,10 @@ public sealed class Component_WUI_ModalSettings : Component, IModalDialog
     private void Opened()
     {
         Modal_SettingsConfig config = Modal_Settings.GetConfig();
+        foreach ((UiWidget widget, string? term) in m_localized)
+        {
+            SetText(widget, term == null ? null : ScriptLocalization.Get(term));
+        }
         FillToggles();
         if (m_versionLabel != null)
         {
@@ -128,6 +135,25 @@ public sealed class Component_WUI_ModalSettings : Component, IModalDialog
         m_tapQQToggle?.Turn(Db.GetBool(k_signInBackendKey, false));
         m_togglePadBigUI?.Turn(Game.BigPadUI);
         m_toggleDragonAutoMerge?.Turn(!Game.DragonBookAutoOpen);
+    }
+
+    /// <summary>Gives a label or button its term's text now and whenever the dialog shows; no term: no text of its own.</summary>
+    public void Localize(UiWidget widget, string? term)
+    {
+        m_localized.Add((widget, term));
+        SetText(widget, term == null ? null : ScriptLocalization.Get(term));
+    }
+
+    private static void SetText(UiWidget widget, string? text)
+    {
+        if (widget is UiLabel label)
+        {
+            label.Text = text ?? "";
+        }
+        else if (widget is UiButton button)
+        {
+            button.Text = text;
+        }
     }
 
     /// <summary>Every switch to the setting it shows.</summary>

@@ -34,7 +34,7 @@ public static class SaveDialogTemplates
         Vector2 size = k_settingsSize;
         SceneObject dialog = DialogTemplates.DialogPanel(host, parent, Modal_Settings.k_templateName, size);
         var view = dialog.AddComponent<Component_WUI_ModalSettings>();
-        DialogTemplates.Header(host, dialog, 28f, size.X).Text = ScriptLocalization.Get("Settings/Header");
+        view.Localize(DialogTemplates.Header(host, dialog, 28f, size.X), "Settings/Header");
         view.m_versionLabel = Label(host, dialog, "Version", 32f, 66f, 240f, 26f, 18f);
         view.m_versionLabel.HorizontalAlign = UiTextAlign.Start;
         view.m_userID = Label(host, dialog, "DeviceUserId", 280f, 66f, size.X - 312f, 26f, 18f);
@@ -52,11 +52,11 @@ public static class SaveDialogTemplates
 
         // What a player looks for first.
         SceneObject first = Toggles(host, content, "AudioToggles", contentWidth, y);
-        view.m_soundToggle = Toggle(host, first, "SoundToggle", "Settings/Sound", t => view.Event_SoundToggled());
-        view.m_musicToggle = Toggle(host, first, "MusicToggle", "Settings/Music", t => view.Event_MusicToggled());
+        view.m_soundToggle = Toggle(host, view, first, "SoundToggle", "Settings/Sound", t => view.Event_SoundToggled());
+        view.m_musicToggle = Toggle(host, view, first, "MusicToggle", "Settings/Music", t => view.Event_MusicToggled());
         FitToggles(first, ref y, 2);
 
-        Title(host, content, "SaveTitle", "Settings/SectionSave", contentWidth, ref y);
+        Title(host, content, view, "SaveTitle", "Settings/SectionSave", contentWidth, ref y);
         SceneObject cloud = Buttons(host, content, "SaveButtons", contentWidth, ref y, 8);
         (string Name, string Term, Action Click)[] saveButtons =
         [
@@ -69,20 +69,16 @@ public static class SaveDialogTemplates
             ("DeleteSaves", "Settings/DeleteSaves", SaveLoad.DELETE_ALL_SAVES),
             ("CheckSaves", "Settings/CheckSaves", CheckDatabase.VerifyDatabase),
         ];
-        foreach ((string name, string term, Action click) in saveButtons)
-        {
-            // Deleting every save is the one destructive choice here: it wears the warning colour.
-            view.m_buttons[name] = Cell(host, cloud, name, term, name == "DeleteSaves" ? DialogTemplates.k_redButtonColor : DialogTemplates.k_blueButtonColor, click);
-        }
+        Cells(host, cloud, view, saveButtons);
         view.m_btnCloudSave = view.m_buttons["CloudSave"].SceneObject;
         view.m_btnCloudLoad = view.m_buttons["CloudLoad"].SceneObject;
         float loginY = y;
         SceneObject login = Buttons(host, content, "LoginButtons", contentWidth, ref y, 4);
-        view.m_buttons["Login"] = Cell(host, login, "Login", "Settings/Login", DialogTemplates.k_blueButtonColor, view.Login);
-        view.m_buttons["LoginApple"] = Cell(host, login, "LoginApple", "Settings/LoginApple", DialogTemplates.k_blueButtonColor, view.LoginApple);
-        view.m_buttons["LoginQQ"] = Cell(host, login, "LoginQQ", "Settings/LoginQQ", DialogTemplates.k_blueButtonColor, view.LoginQQ);
-        view.m_buttons["LoginWechat"] = Cell(host, login, "LoginWechat", "Settings/LoginWechat", DialogTemplates.k_blueButtonColor, view.LoginWechat);
-        view.m_buttons["CopyId"] = Cell(host, login, "CopyId", "Settings/CopyId", DialogTemplates.k_blueButtonColor, Modal_Settings.CopyUserID);
+        view.m_buttons["Login"] = Cell(host, login, view, "Login", "Settings/Login", DialogTemplates.k_blueButtonColor, view.Login);
+        view.m_buttons["LoginApple"] = Cell(host, login, view, "LoginApple", "Settings/LoginApple", DialogTemplates.k_blueButtonColor, view.LoginApple);
+        view.m_buttons["LoginQQ"] = Cell(host, login, view, "LoginQQ", "Settings/LoginQQ", DialogTemplates.k_blueButtonColor, view.LoginQQ);
+        view.m_buttons["LoginWechat"] = Cell(host, login, view, "LoginWechat", "Settings/LoginWechat", DialogTemplates.k_blueButtonColor, view.LoginWechat);
+        view.m_buttons["CopyId"] = Cell(host, login, view, "CopyId", "Settings/CopyId", DialogTemplates.k_blueButtonColor, Modal_Settings.CopyUserID);
         view.m_loginContainer = view.m_buttons["Login"].SceneObject;
         view.m_loginApple = view.m_buttons["LoginApple"].SceneObject;
         view.m_loginQQ = view.m_buttons["LoginQQ"].SceneObject;
@@ -93,51 +89,51 @@ public static class SaveDialogTemplates
         view.m_IDlable = Label(host, content, "UserId", idX, loginY, contentWidth - idX - 8f, k_lineHeight, 18f);
         view.m_IDlable.HorizontalAlign = UiTextAlign.Start;
 
-        Title(host, content, "GameTitle", "Settings/SectionGame", contentWidth, ref y);
+        Title(host, content, view, "GameTitle", "Settings/SectionGame", contentWidth, ref y);
         // The notifications switch and the metrics switch share one slot: one of them shows.
         SceneObject rules = Toggles(host, content, "GameToggles", contentWidth, y);
-        view.m_notificationsToggle = Toggle(host, rules, "NotificationsToggle", "Settings/Notifications", t => view.Event_NotificationsTogglePressed(), flips: false);
+        view.m_notificationsToggle = Toggle(host, view, rules, "NotificationsToggle", "Settings/Notifications", t => view.Event_NotificationsTogglePressed(), flips: false);
         view.notificationsToggleContainer = view.m_notificationsToggle.SceneObject.Parent;
-        view.m_dataToggle = Toggle(host, rules, "DataToggle", "Settings/Data", t => { });
+        view.m_dataToggle = Toggle(host, view, rules, "DataToggle", "Settings/Data", t => { });
         view.dataToggleContainer = view.m_dataToggle.SceneObject.Parent;
-        view.m_tutorialToggle = Toggle(host, rules, "TutorialToggle", "Settings/Tutorial", t => view.Event_TutorialToggled());
-        view.m_tapConfirmToggle = Toggle(host, rules, "TapConfirmToggle", "Settings/TapConfirm", t => view.Event_TapConfirmToggled());
-        view.m_campAutonomyToggle = Toggle(host, rules, "CampAutonomyToggle", "Settings/CampAutonomy", t => view.Event_CampAutonomyToggled());
-        view.m_campMergeRequiresOverlapToggle = Toggle(host, rules, "CampMergeOverlapToggle", "Settings/CampMergeOverlap", t => view.Event_CampMergeOverlapToggled());
-        view.m_campAllowChainReactionsToggle = Toggle(host, rules, "CampChainReactionsToggle", "Settings/CampChainReactions", t => view.Event_CampAllowChainReactionsToggled());
-        view.m_levelAllowChainReactionsToggle = Toggle(host, rules, "LevelChainReactionsToggle", "Settings/LevelChainReactionsForbidden", t => view.Event_CampAllowChainReactionsToggledLevel());
-        view.m_preferMerge5 = Toggle(host, rules, "PreferMerge5Toggle", "Settings/PreferMerge5", t => view.Event_PreferMerge5Toggled());
-        view.m_worldMapConfirm = Toggle(host, rules, "WorldMapConfirmToggle", "Settings/WorldMapConfirm", t => view.Event_WorldMapConfirm());
-        view.m_doubleDupeToggle = Toggle(host, rules, "DoubleDupeToggle", "Settings/EventDupeOff", t => view.Event_doubleDupeToggled(), flips: false);
-        view.m_toggleDragonAutoMerge = Toggle(host, rules, "DragonBookAutoOpenToggle", "Settings/DragonBookStays", t => view.Event_dragonBookAutoOpen(), flips: false);
-        view.m_noPurchaseModeToggle = Toggle(host, rules, "NoPurchaseModeToggle", "Settings/NoPurchaseMode", t => view.Event_NoPurchaseModeTapped(), flips: false);
+        view.m_tutorialToggle = Toggle(host, view, rules, "TutorialToggle", "Settings/Tutorial", t => view.Event_TutorialToggled());
+        view.m_tapConfirmToggle = Toggle(host, view, rules, "TapConfirmToggle", "Settings/TapConfirm", t => view.Event_TapConfirmToggled());
+        view.m_campAutonomyToggle = Toggle(host, view, rules, "CampAutonomyToggle", "Settings/CampAutonomy", t => view.Event_CampAutonomyToggled());
+        view.m_campMergeRequiresOverlapToggle = Toggle(host, view, rules, "CampMergeOverlapToggle", "Settings/CampMergeOverlap", t => view.Event_CampMergeOverlapToggled());
+        view.m_campAllowChainReactionsToggle = Toggle(host, view, rules, "CampChainReactionsToggle", "Settings/CampChainReactions", t => view.Event_CampAllowChainReactionsToggled());
+        view.m_levelAllowChainReactionsToggle = Toggle(host, view, rules, "LevelChainReactionsToggle", "Settings/LevelChainReactionsForbidden", t => view.Event_CampAllowChainReactionsToggledLevel());
+        view.m_preferMerge5 = Toggle(host, view, rules, "PreferMerge5Toggle", "Settings/PreferMerge5", t => view.Event_PreferMerge5Toggled());
+        view.m_worldMapConfirm = Toggle(host, view, rules, "WorldMapConfirmToggle", "Settings/WorldMapConfirm", t => view.Event_WorldMapConfirm());
+        view.m_doubleDupeToggle = Toggle(host, view, rules, "DoubleDupeToggle", "Settings/EventDupeOff", t => view.Event_doubleDupeToggled(), flips: false);
+        view.m_toggleDragonAutoMerge = Toggle(host, view, rules, "DragonBookAutoOpenToggle", "Settings/DragonBookStays", t => view.Event_dragonBookAutoOpen(), flips: false);
+        view.m_noPurchaseModeToggle = Toggle(host, view, rules, "NoPurchaseModeToggle", "Settings/NoPurchaseMode", t => view.Event_NoPurchaseModeTapped(), flips: false);
         view.m_noPurchaseModeToggle.ShowElipsisAfterText = true;
-        view.m_tapQQToggle = Toggle(host, rules, "SignInBackendToggle", "Settings/SignInBackend", t => view.Event_TapQQ());
-        view.m_receiveInvite = Toggle(host, rules, "ReceiveInviteToggle", "Settings/ReceiveInvite", t => view.Event_ReceiveInviteToggled());
+        view.m_tapQQToggle = Toggle(host, view, rules, "SignInBackendToggle", "Settings/SignInBackend", t => view.Event_TapQQ());
+        view.m_receiveInvite = Toggle(host, view, rules, "ReceiveInviteToggle", "Settings/ReceiveInvite", t => view.Event_ReceiveInviteToggled());
         // No invitations reach this edition: the switch is kept off the list.
         view.m_receiveInvite.SceneObject.Parent!.SetActive(false);
-        view.m_toggleAdsPersonalization = Toggle(host, rules, "AdsPersonalizationToggle", "Settings/AdsPersonalization", t => view.Event_TapAdsPersonalization());
+        view.m_toggleAdsPersonalization = Toggle(host, view, rules, "AdsPersonalizationToggle", "Settings/AdsPersonalization", t => view.Event_TapAdsPersonalization());
         FitToggles(rules, ref y, Visible(rules) - 1);
 
-        Title(host, content, "DisplayTitle", "Settings/SectionDisplay", contentWidth, ref y);
+        Title(host, content, view, "DisplayTitle", "Settings/SectionDisplay", contentWidth, ref y);
         SceneObject display = Toggles(host, content, "DisplayToggles", contentWidth, y);
-        view.m_tapEffectToggle = Toggle(host, display, Component_WUI_ModalSettings.k_effectToggleName, "Settings/ObjectEffects", t => view.Event_ObjectEffectToggled(), flips: false);
-        view.m_elfSizeToggle = Toggle(host, display, "DragonSizeToggle", "Settings/DragonSize", t => view.Event_objectElfSizeToggled(), flips: false);
-        view.m_overlayMergeToggle = Toggle(host, display, "OverlayMergeToggle", "Settings/OverlayMerge", t => view.Event_OverlayMergeToggled(), flips: false);
-        view.m_toggleExtraBar = Toggle(host, display, "ExtraBarToggle", "Settings/ExtraBar", t => view.Event_ExtraBarToggled(), flips: false);
-        view.m_toggleLongIndicator = Toggle(host, display, "LongIndicatorToggle", "Settings/LongTouchIndicator", t => view.Event_LongTouchIndicatorToggled(), flips: false);
-        view.m_notchUI = Toggle(host, display, "NotchToggle", "Settings/Notch", t => view.Event_NotchUI());
-        view.m_togglePadBigUI = Toggle(host, display, "PadBigUIToggle", "Settings/BigPadUI", t => view.Event_BigPadUI(), flips: false);
+        view.m_tapEffectToggle = Toggle(host, view, display, Component_WUI_ModalSettings.k_effectToggleName, "Settings/ObjectEffects", t => view.Event_ObjectEffectToggled(), flips: false);
+        view.m_elfSizeToggle = Toggle(host, view, display, "DragonSizeToggle", "Settings/DragonSize", t => view.Event_objectElfSizeToggled(), flips: false);
+        view.m_overlayMergeToggle = Toggle(host, view, display, "OverlayMergeToggle", "Settings/OverlayMerge", t => view.Event_OverlayMergeToggled(), flips: false);
+        view.m_toggleExtraBar = Toggle(host, view, display, "ExtraBarToggle", "Settings/ExtraBar", t => view.Event_ExtraBarToggled(), flips: false);
+        view.m_toggleLongIndicator = Toggle(host, view, display, "LongIndicatorToggle", "Settings/LongTouchIndicator", t => view.Event_LongTouchIndicatorToggled(), flips: false);
+        view.m_notchUI = Toggle(host, view, display, "NotchToggle", "Settings/Notch", t => view.Event_NotchUI());
+        view.m_togglePadBigUI = Toggle(host, view, display, "PadBigUIToggle", "Settings/BigPadUI", t => view.Event_BigPadUI(), flips: false);
         view.m_padToggleContainer = view.m_togglePadBigUI.SceneObject.Parent;
         FitToggles(display, ref y, config.PadToggleVisible ? 7 : 6);
 
-        Title(host, content, "MoreTitle", "Settings/SectionMore", contentWidth, ref y);
+        Title(host, content, view, "MoreTitle", "Settings/SectionMore", contentWidth, ref y);
         SceneObject more = Buttons(host, content, "MoreButtons", contentWidth, ref y, 8);
-        UiButton language = Cell(host, more, "LanguageButton", "Settings/Language", DialogTemplates.k_blueButtonColor, view.Event_LanguageTapped);
+        UiButton language = Cell(host, more, view, "LanguageButton", "Settings/Language", DialogTemplates.k_blueButtonColor, view.Event_LanguageTapped);
         // The button names the language in use.
         view.m_languageButtonLabel = new SceneObject(host, "LanguageName", language.SceneObject).AddComponent(new UiLabel { FontSize = 18f, Color = Color.White, RaycastTarget = false });
         view.m_languageButtonLabel.SetStretch();
-        language.Text = null;
+        view.Localize(language, null);
         view.m_buttons["LanguageButton"] = language;
         (string Name, string Term, Action Click)[] moreButtons =
         [
@@ -149,16 +145,13 @@ public static class SaveDialogTemplates
             ("HintsButton", "Settings/Hints", view.Event_OpenHintsPageTapped),
             ("RestorePurchasesButton", "Settings/RestorePurchases", view.Event_RestorePurchasesButtonPressed),
         ];
-        foreach ((string name, string term, Action click) in moreButtons)
-        {
-            view.m_buttons[name] = Cell(host, more, name, term, DialogTemplates.k_blueButtonColor, click);
-        }
+        Cells(host, more, view, moreButtons);
         view.m_RestorePurchaseContainer = view.m_buttons["RestorePurchasesButton"].SceneObject;
         FitButtons(more, ref y, config.RestorePurchaseContainer ? 8 : 7);
         contentRect.SetRect(8f, 0f, contentWidth, y);
 
         UiButton close = DialogTemplates.Button(host, dialog, "Close", DialogTemplates.k_neutralButtonColor, (size.X - 180f) / 2f, size.Y - 66f, 180f, k_lineHeight);
-        close.Text = ScriptLocalization.Get("Settings/Close");
+        view.Localize(close, "Settings/Close");
         close.Clicked += _ => view.Close();
         view.m_buttons["Close"] = close;
         // An outside tap leaves the dialog open; the back key closes it as its close button does.
@@ -168,10 +161,10 @@ public static class SaveDialogTemplates
 
     private static int Visible(SceneObject grid) => grid.Children.Count(c => c.ActiveSelf);
 
-    private static void Title(GameHost host, SceneObject content, string name, string term, float width, ref float y)
+    private static void Title(GameHost host, SceneObject content, Component_WUI_ModalSettings view, string name, string term, float width, ref float y)
     {
         UiLabel title = Label(host, content, name, 8f, y, width - 16f, 30f, 20f);
-        title.Text = ScriptLocalization.Get(term);
+        view.Localize(title, term);
         title.Color = DialogTemplates.k_headerColor;
         title.HorizontalAlign = UiTextAlign.Start;
         y += 30f + 6f;
@@ -208,19 +201,29 @@ public static class SaveDialogTemplates
     private static void FitButtons(SceneObject grid, ref float y, int shown) =>
         y += grid.GetComponent<UiGridLayout>()!.HeightFor(shown) + k_lineGap;
 
-    private static ToggleButton Toggle(GameHost host, SceneObject grid, string name, string labelTerm, Action<ToggleButton> pressed, bool flips = true)
+    private static ToggleButton Toggle(GameHost host, Component_WUI_ModalSettings view, SceneObject grid, string name, string labelTerm, Action<ToggleButton> pressed, bool flips = true)
     {
         UiGridLayout layout = grid.GetComponent<UiGridLayout>()!;
         ToggleButton toggle = ToggleRow.Create(host, grid, name, labelTerm, 0f, 0f, layout.CellSize.X, layout.CellSize.Y, pressed);
+        view.Localize(toggle.SceneObject.Parent!.FindChild(ToggleRow.k_labelName)!.GetComponent<UiLabel>()!, labelTerm);
         toggle.ToggleOnPress = flips;
         return toggle;
     }
 
-    private static UiButton Cell(GameHost host, SceneObject grid, string name, string term, Color color, Action click)
+    private static void Cells(GameHost host, SceneObject grid, Component_WUI_ModalSettings view, (string Name, string Term, Action Click)[] buttons)
+    {
+        foreach ((string name, string term, Action click) in buttons)
+        {
+            // Deleting every save is the one destructive choice here: it wears the warning colour.
+            view.m_buttons[name] = Cell(host, grid, view, name, term, name == "DeleteSaves" ? DialogTemplates.k_redButtonColor : DialogTemplates.k_blueButtonColor, click);
+        }
+    }
+
+    private static UiButton Cell(GameHost host, SceneObject grid, Component_WUI_ModalSettings view, string name, string term, Color color, Action click)
     {
         UiButton button = DialogTemplates.Button(host, grid, name, color, 0f, 0f, 10f, 10f);
         button.FontSize = 18f;
-        button.Text = ScriptLocalization.Get(term);
+        view.Localize(button, term);
         button.Clicked += _ => click();
         return button;
     }
