@@ -14,6 +14,7 @@ namespace Orrowin.Desktop;
 /// "book" (the dragon book, as its camp button opens it), "gems" (the gem pack screen as a ready store opens it),
 /// "boughtgems" (the bought-gems dialog of the large gem pack), "dailypass" / "dailypass-button" / "dailypass-confirm" (the daily gems dialog of a granted pass / its button on a later date / the pass's confirmation), "alarm" (the first alarm-clock offer),
 /// "premium-land" (the first premium land's offer), "xmas" (the camp's Christmas entrance pressed: the Christmas map while it is open), "rate" (the world map's rating dialog), "f9" (the camp's developer list), "plinth" (the daily chest plinth in view),
+/// "scroll:N" (the list shown last scrolled down N units),
 /// "map-widgets" (the map's level-loot button with a count and its gem shortcut shown), "dupe" (a new flower with its glass case beside the view's centre), "dupe-offer" (the first case's offer, as a tap opens it), "giftpack" (a gift pack beside the view's centre with its countdown meter) or "win" (the level's goals met and its win played through to the tally).
 /// Steps starting with "login:" run on the login screen instead, which then waits for a click on "Play":
 /// "login:dialog" (the login dialog, as its button opens it), "login:debug" (the debug sign-in options),
@@ -288,6 +289,14 @@ public static class ScreenshotSteps
                 // An object of the template appears in the middle of the view, as a merge makes it: a first one is a new discovery.
                 System.Numerics.Vector3 world = discoverCamera.ScreenToWorld(discoverCamera.ViewportSize * 0.5f);
                 Orrowin.objects.DrawnObject.CreateAtPointAndSwoopToFreeCell(seen.PrefabName, new System.Numerics.Vector2(world.X, world.Y), Orrowin.objects.CreateReason.Default);
+            }
+            else if (step.StartsWith("scroll:", StringComparison.Ordinal) && float.TryParse(step["scroll:".Length..], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float down))
+            {
+                // The last scrolled list that shows (the settings' list over the board's) moved down so far, as a drag would.
+                if (host.FindAll<UiScrollView>().LastOrDefault(v => v.SceneObject.ActiveInHierarchy) is { } shownList)
+                {
+                    shownList.ScrollPosition += new System.Numerics.Vector2(0f, down);
+                }
             }
             else if (host.FindAll<UiButton>().FirstOrDefault(b => b.SceneObject.Name == step && b.SceneObject.ActiveInHierarchy) is { } button)
             {

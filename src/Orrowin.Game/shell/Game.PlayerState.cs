@@ -64,6 +64,9 @@ public sealed partial class Game
     public static bool LongTouchIndicatorEnabled { get => S.LongTouchIndicatorEnabled; set => S.LongTouchIndicatorEnabled = value; }
     public static bool LongTouchTipsSeen { get => S.LongTouchTipsSeen; set => S.LongTouchTipsSeen = value; }
 
+    /// <summary>The player's ads-personalization choice (the settings dialog); not stored, it goes out as the channel's event.</summary>
+    public static bool AdsPersonalization { get => S.AdsPersonalization; set => S.AdsPersonalization = value; }
+
     /// <summary>The player's rewarded-video counters; a new, empty one whenever the player record is applied.</summary>
     public Orrowin.services.QoPlayer player = new();
 }

@@ -104,6 +104,7 @@ public sealed partial class Game : Component
         public bool BlackHoleTipsSeen;
         public bool LongTouchIndicatorEnabled;
         public bool LongTouchTipsSeen;
+        public bool AdsPersonalization;
 
         // Where the level being entered was opened from.
         public ulong OriginID;

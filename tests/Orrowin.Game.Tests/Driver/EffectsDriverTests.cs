@@ -19,14 +19,14 @@ public sealed class EffectsDriverTests : Orrowin.Game.Tests.shell.RealContentGam
     private static List<DrawnObject> Chests() =>
         DrawnObject.GetAllDrawnObjects().Where(o => !o.IsDestroyed && o.MatchDefinition?.HasCategory(CategoryID.TreasureChests) == true).ToList();
 
-    private static void ToggleEffects(GameDriver game, string expected)
+    private static void ToggleEffects(GameDriver game, bool expected)
     {
         game.Click("SettingsButton");
         game.Seconds(0.5);
-        game.Click(Orrowin.save.storage.cloud.Component_WUI_ModalSettings.k_effectToggleName);
-        Orrowin.Engine.Ui.UiButton toggle = game.Host.FindAll<Orrowin.Engine.Ui.UiButton>()
+        SettingsDialogDriverTests.PressInList(game, Orrowin.save.storage.cloud.Component_WUI_ModalSettings.k_effectToggleName);
+        Orrowin.ui.dialogs.ToggleButton toggle = game.Host.FindAll<Orrowin.ui.dialogs.ToggleButton>()
             .Single(b => b.SceneObject.Name == Orrowin.save.storage.cloud.Component_WUI_ModalSettings.k_effectToggleName && b.SceneObject.ActiveInHierarchy);
-        Assert.Equal(expected, toggle.Text);
+        Assert.Equal((expected, ScriptLocalization.Get(expected ? "Script/On" : "Script/Off")), (toggle.isOn, toggle.m_text!.Text));
         game.Click("Close");
         game.Seconds(0.5);
     }
@@ -43,7 +43,7 @@ public sealed class EffectsDriverTests : Orrowin.Game.Tests.shell.RealContentGam
         Assert.All(chests, c => Assert.True(Shows(GlintOf(c))));
 
         // The player switches object effects off in the settings: the glints go within a second, and stay off in the next run.
-        ToggleEffects(game, "Object effects: Off");
+        ToggleEffects(game, false);
         game.Seconds(1.1);
         Assert.All(chests, c => Assert.False(Shows(GlintOf(c))));
         game.Restart();
@@ -51,7 +51,7 @@ public sealed class EffectsDriverTests : Orrowin.Game.Tests.shell.RealContentGam
         game.Frames(3);
         Assert.False(Component_EffectController.EffectEnabled);
         Assert.All(Chests(), c => Assert.False(Shows(GlintOf(c))));
-        ToggleEffects(game, "Object effects: On");
+        ToggleEffects(game, true);
         game.Seconds(1.1);
         Assert.All(Chests(), c => Assert.True(Shows(GlintOf(c))));
 

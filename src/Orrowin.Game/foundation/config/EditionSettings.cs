@@ -92,6 +92,12 @@ public sealed class EditionSettings
     public const string StorePage = "ORROWIN_STORE_PAGE";
     /// <summary>The players' discussion page; none: the camp shows no discuss button.</summary>
     public const string DiscussPage = "ORROWIN_DISCUSS_PAGE";
+    /// <summary>The players' support mail address (the settings' contact button); none: the button says it is not set.</summary>
+    public const string SupportEmail = "ORROWIN_SUPPORT_EMAIL";
+    /// <summary>The makers' hints web page, https only (the settings' hints button); none: the button says it is not set.</summary>
+    public const string HintsPage = "ORROWIN_HINTS_PAGE";
+    /// <summary>The address of the players' feedback mail (the settings' feedback button); none: the button says it is not set.</summary>
+    public const string FeedbackEmail = "ORROWIN_FEEDBACK_EMAIL";
 
     public static readonly string[] k_names =
         [SharedSecret, AdjustAppToken, AdjustRevenueToken, GdprHashSecret, AppServer, PacksNotDownloaded, BundleServer, TimeServer, TimeSites, LogServer, LogBackupServer,
@@ -101,7 +107,8 @@ public sealed class EditionSettings
          IdentityServer, SigninProviders, TwitterApi, AuthorizationServer, GraphApi, NetworkProbe, RemoteConfig,
          GoogleClientId, FacebookAppId, GithubClientId, SocialAppId, TwitterConsumerKey, TwitterConsumerSecret, SigninBackend,
          CommandServer, IdentifyServer, HolidayServer, DebugFileServer, TwitterSearch, StoreServer,
-         NoticeServer, InfoPages, StorePage, DiscussPage];
+         NoticeServer, InfoPages, StorePage, DiscussPage,
+         SupportEmail, HintsPage, FeedbackEmail];
 
     /// <summary>The object of the file that fills the settings context of the same name (feature switches such as "egg_bank").</summary>
     public const string k_settingsContextObject = "owsettingsctx";

@@ -42,13 +42,19 @@ public static class Modal_Settings
         canSaveFile = true;
         canLoadFile = true;
         canLoadServerCopy = true;
+        settingsConfig = null;
         SetClipboard = Orrowin.shell.GameWiring.CopyToClipboard;
     }
 
     private static string Header => ScriptLocalization.Dialogs.Settings_OpenTipsButton;
 
-    /// <summary>Opens the settings dialog.</summary>
-    public static void Show() => PopupManager.Show(ModalDialogDefinition.Create(k_templateName), PopupAdditionMode.STACK);
+    private static Modal_SettingsConfig? settingsConfig;
+
+    /// <summary>The one configuration of the dialog's optional sections, made on first use.</summary>
+    public static Modal_SettingsConfig GetConfig() => settingsConfig ??= new Modal_SettingsConfig { PadToggleVisible = GuiManager.Aspect4x3 };
+
+    /// <summary>Opens the settings dialog over whatever shows; an outside tap does not close it.</summary>
+    public static void Show() => PopupManager.Show(ModalDialogDefinition.Create(k_templateName).SetExternalTapClose(false), PopupAdditionMode.STACK);
 
     internal static void Show1(string body, PopupAdditionMode mode, Action? closed = null) =>
         PopupManager.Show(ModalGeneric1ButtonDefinition.Presets.Simple1Button(Header, body, ScriptLocalization.Script.Button_Okay, true, closed), mode);
@@ -375,68 +381,6 @@ public static class Modal_Settings
         var span = TimeSpan.FromSeconds(Math.Max(0, seconds));
         return ((int)span.TotalHours).ToString(CultureInfo.InvariantCulture) + span.ToString(@"\:mm\:ss", CultureInfo.InvariantCulture);
     }
-}
-
-/// <summary>The settings dialog's view: the user id, the save section's buttons and the object effects switch.</summary>
-public sealed class Component_WUI_ModalSettings : Component, IModalDialog
-{
-    public const string k_effectToggleName = "ObjectEffects";
-
-    public UiLabel? m_IDlable;
-    public UiButton? m_loginButton;
-    public UiButton? m_tapEffectToggle;
-    public readonly Dictionary<string, UiButton> m_buttons = new(StringComparer.Ordinal);
-
-    public void InitFromDefinition(ModalDialogDefinition definition)
-    {
-        Refresh();
-    }
-
-    private void Refresh()
-    {
-        if (m_IDlable != null)
-        {
-            m_IDlable.Text = ScriptLocalization.Get("Script/CloudSave_Label_UID_2_A") + " " + AuthMgr.Instance.GetUserId();
-        }
-        m_loginButton?.SceneObject.SetActive(!AuthMgr.Instance.IsLogin());
-        if (m_tapEffectToggle != null)
-        {
-            m_tapEffectToggle.Text = ScriptLocalization.Get(Component_EffectController.EffectEnabled ? "Settings/ObjectEffectsOn" : "Settings/ObjectEffectsOff");
-        }
-        // The database check is a developer's tool: shown only in the developer mode.
-        if (m_buttons.TryGetValue("CheckSaves", out UiButton? check))
-        {
-            check.SceneObject.SetActive(ToastMgr.DevelopedMode);
-        }
-    }
-
-    /// <summary>
-    /// The object effects switch: off hides the decorative effects of board objects within a second, on shows
-    /// them again; the choice is kept with the settings.
-    /// </summary>
-    public void Event_ObjectEffectToggled()
-    {
-        if (Component_EffectController.EffectEnabled)
-        {
-            Component_EffectController.CloseEffect();
-        }
-        else
-        {
-            Component_EffectController.OpenEffect();
-        }
-        Refresh();
-    }
-
-    /// <summary>Sign-in: hides the login button and shows the new user id once it succeeded.</summary>
-    public void Login() => Modal_Settings.LoginDefault(() =>
-    {
-        if (!IsDestroyed)
-        {
-            Refresh();
-        }
-    });
-
-    public void Close() => Component_WUI_UITransition.HideOrDeactivate(SceneObject);
 }
 
 /// <summary>
