@@ -18,7 +18,6 @@ namespace Orrowin.Game.Tests.Driver;
 public sealed class SettingsSubDialogsDriverTests : RealContentGameTestBase
 {
     /// <summary>The tests that reach their dialog through the settings dialog's buttons wait for those buttons.</summary>
-    private const string k_throughSettings = "reached through the settings dialog's button, which the settings dialog adds";
 
     private bool Active(string name) => m_game.Read(() => m_game.Host.FindAll<UiWidget>().Any(w => w.SceneObject.Name == name && w.SceneObject.ActiveInHierarchy));
 
@@ -38,8 +37,9 @@ public sealed class SettingsSubDialogsDriverTests : RealContentGameTestBase
     private void OpenFromSettings(string button, string template)
     {
         m_game.Click("SettingsButton");
-        m_game.Frames(30);
-        m_game.Click(button);
+        m_game.Until(() => m_game.Read(() => PopupManager.CurrentDefinition?.PrefabName == Orrowin.save.storage.cloud.Modal_Settings.k_templateName
+            && PopupManager.GetCurrentTransition() is { State: UIStateTransitionID.FullyVisible }), "the settings dialog");
+        SettingsDialogDriverTests.PressInList(m_game, button);
         UntilShown(template);
     }
 
@@ -47,7 +47,7 @@ public sealed class SettingsSubDialogsDriverTests : RealContentGameTestBase
     private void Reopen(string button, string template)
     {
         m_game.Until(() => Active(button), button);
-        m_game.Click(button);
+        SettingsDialogDriverTests.PressInList(m_game, button);
         UntilShown(template);
     }
 
@@ -110,7 +110,7 @@ public sealed class SettingsSubDialogsDriverTests : RealContentGameTestBase
         Assert.False(m_game.Read(() => m_game.Host.FindFirst<InitializeServices>()!.LoginContainer!.MemoryButton!.SceneObject.ActiveSelf));
     }
 
-    [Fact(Skip = k_throughSettings)]
+    [Fact]
     public void Deutsch_saved_in_the_language_list_is_kept_after_a_restart_and_closing_keeps_English()
     {
         Boot();
@@ -138,12 +138,12 @@ public sealed class SettingsSubDialogsDriverTests : RealContentGameTestBase
         Assert.Equal("de", m_game.Read(() => LanguageManager.CurrentLangaugeCode));
     }
 
-    [Fact(Skip = k_throughSettings)]
+    [Fact]
     public void The_gate_switches_the_no_purchase_mode_on_and_the_gem_button_refuses_also_after_a_restart()
     {
         Boot();
         m_game.UntilWorldMap();
-        OpenFromSettings("NoPurchaseModeButton", Modal_NoPurchaseModeEntry.k_template);
+        OpenFromSettings("NoPurchaseModeToggle", Modal_NoPurchaseModeEntry.k_template);
         m_game.Click(Modal_NoPurchaseModeEntry.k_toggleName);
         UntilShown(Modal_NoPurchaseModeToggle.k_template);
         Modal_NoPurchaseModeToggle gate = m_game.Read(() => m_game.Host.FindAll<Modal_NoPurchaseModeToggle>().First(g => g.SceneObject.ActiveInHierarchy));
@@ -182,7 +182,7 @@ public sealed class SettingsSubDialogsDriverTests : RealContentGameTestBase
         UntilHeader("Script/Dialog_PurchaseFail_NoPurchaseMode_Title");
     }
 
-    [Fact(Skip = k_throughSettings)]
+    [Fact]
     public void The_battery_dialog_keeps_the_rate_on_close_and_okay_sets_60_frames_kept_after_a_restart()
     {
         Boot();

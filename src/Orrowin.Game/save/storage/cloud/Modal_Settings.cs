@@ -147,6 +147,8 @@ public static class Modal_Settings
         {
             return;
         }
+        // The cloud dialogs' date-and-version record travels beside the save files; it is not one of them.
+        pairs = pairs.Where(p => p.key != CloudSaveFlow.k_metaFile).ToArray();
         if (SaveDownload.FilesOfPairs(pairs, out SaveRefusal? refusal) is not { } save)
         {
             EngineLog.Error("[Save] refused cloud copy: " + refusal);
