@@ -14,7 +14,7 @@ namespace Orrowin.Desktop;
 /// "book" (the dragon book, as its camp button opens it), "gems" (the gem pack screen as a ready store opens it),
 /// "boughtgems" (the bought-gems dialog of the large gem pack), "dailypass" / "dailypass-button" / "dailypass-confirm" (the daily gems dialog of a granted pass / its button on a later date / the pass's confirmation), "alarm" (the first alarm-clock offer),
 /// "premium-land" (the first premium land's offer), "xmas" (the camp's Christmas entrance pressed: the Christmas map while it is open), "rate" (the world map's rating dialog), "f9" (the camp's developer list), "plinth" (the daily chest plinth in view),
-/// "dupe" (a new flower with its glass case beside the view's centre), "dupe-offer" (the first case's offer, as a tap opens it) or "win" (the level's goals met and its win played through to the tally).
+/// "dupe" (a new flower with its glass case beside the view's centre), "dupe-offer" (the first case's offer, as a tap opens it) "win" (the level's goals met and its win played through to the tally) or "select:TEMPLATE" (the first such object selected, as the info bar shows it).
 /// Steps starting with "login:" run on the login screen instead, which then waits for a click on "Play":
 /// "login:dialog" (the login dialog, as its button opens it), "login:debug" (the debug sign-in options),
 /// "login:debugscreen" (the debug builds' debug screen), "login:screen" (the screen alone), "login:upload" (the
@@ -242,6 +242,20 @@ public static class ScreenshotSteps
                     goal.Skip();
                 }
                 Game.Instance.LevelCompleted();
+            }
+            else if (step.StartsWith("select:", StringComparison.Ordinal))
+            {
+                // The first object of the template in view and selected: the info bar describes it.
+                string template = step["select:".Length..];
+                if (Orrowin.objects.DrawnObject.GetAllDrawnObjects().FirstOrDefault(o => !o.IsDestroyed && !o.IsIcon && o.PrefabName == template) is { } selected)
+                {
+                    Orrowin.shell.camera.CameraManager.Instance?.CenterAt(selected.X, selected.Y);
+                    selected.Select();
+                }
+                else
+                {
+                    Console.Error.WriteLine("--open: no object \"" + template + "\" on the board");
+                }
             }
             else if (host.FindAll<UiButton>().FirstOrDefault(b => b.SceneObject.Name == step && b.SceneObject.ActiveInHierarchy) is { } button)
             {

@@ -152,7 +152,7 @@ public sealed class GoogleSignInDriverTests : IDisposable
         TapOn(game, chest);
         game.Click("ConfirmButton");
         game.Frames(30);
-        game.Click(Orrowin.ui.HUD_SellButton.k_buttonName);
+        game.Click(Orrowin.ui.hud.Component_ObjectInfoBar.k_sellButtonName);
         game.Frames(10);
         game.Click("BlueButton");
         game.Frames(60);

@@ -59,10 +59,9 @@ public sealed class MagnetDriverTests
         game.Tap(game.ScreenOf(selected));
         game.Frames(2);
         Assert.Same(selected, MasterObjectMover.Instance.ActiveObject);
-        Component_MagnetButton magnet = game.Host.FindAll<Component_MagnetButton>().Single();
-        Assert.True(magnet.Button!.SceneObject.ActiveInHierarchy);
+        Assert.True(game.Read(() => Orrowin.levels.hud.InLevel_UIEventHandler.Current!.ObjectInfoBar!.MagnetBtn!.SceneObject.ActiveSelf));
 
-        magnet.Button.Press();
+        game.Click(Orrowin.ui.hud.Component_ObjectInfoBar.k_magnetButtonName);
         game.Frames(30);
         Assert.All(temples.Skip(1), t => Assert.True(DistanceTo(t, selected) >= 4));
         game.Click("BlueButton");
