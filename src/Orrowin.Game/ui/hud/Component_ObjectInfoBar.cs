@@ -580,6 +580,11 @@ public sealed partial class Component_ObjectInfoBar : Component
     /// <summary>The chooser's button shows only while the extra bar is switched on (the settings may change it at any time).</summary>
     protected override void LateUpdate()
     {
+        // An object sold, merged or gone while shown leaves the bar at once (its deselection may come later).
+        if (m_activeInfoObject is { } shown && (shown.IsDestroyed || shown.MatchState is MatchStateID.Dying or MatchStateID.Death or MatchStateID.Matching))
+        {
+            ClearInfo();
+        }
         if (SwitchBarButton != null && SwitchBarButton.SceneObject.ActiveSelf != Game.EnableExtraBar)
         {
             SwitchBarButton.SceneObject.SetActive(Game.EnableExtraBar);
