@@ -220,6 +220,8 @@ public sealed class GoogleSignInDriverTests : IDisposable
         SignInSteps.UntilSignInReady(game);
         SignInSteps.CloseFirstStartDialog(game);
         PlayToCamp(game);
+        // The info bar's sell button shows once a level was won.
+        InfoBarDriverTests.WinALevelAndGoToCamp(game);
         int newcomer = game.Read(() => Currencies.Emblems);
         int earned = SellTheGemChest(game);
         Assert.True(earned > newcomer);

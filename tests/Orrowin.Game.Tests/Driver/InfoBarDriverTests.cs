@@ -287,7 +287,8 @@ public sealed class InfoBarDriverTests
         Assert.False(Shows(game, "FunctionBar_Third_Second"));
 
         // A rock sold before its video ends is left alone.
-        DrawnObject second = Existing(game, "Stone_2_Root");
+        DrawnObject second = game.Read(() => DrawnObject.GetAllDrawnObjects().First(o => !o.IsDestroyed && !o.IsIcon && o.PrefabName == "Stone_2_Root"
+            && o.MatchState == MatchStateID.Idle && !o.IsInactivation));
         game.Do(() => Component_FunctionalBar.SetObject2InactivationConfirm(second));
         game.Do(() => second.TrySetToSetToDying(DeathReasonID.Sold));
         game.Frames(60);
@@ -320,16 +321,17 @@ public sealed class InfoBarDriverTests
         Assert.Equal(Component_ObjectInfoBar.k_longPressTipsTemplate, PopupManager.CurrentDefinition?.PrefabName);
         Assert.True(G.LongTouchTipsSeen);
         Assert.Equal(before + 1, Component_ObjectInfoBar.AnimatorCnt);
-        Assert.Equal(1, bar.IndicatorsStarted);
-        Assert.Contains(game.Read(() => bar.IndicatorAnimPosition!.Children.Select(c => c.Name).ToList()), n => n == Component_ObjectInfoBar.k_indicatorSprites[0]);
+        Assert.Equal([Component_ObjectInfoBar.k_indicatorSprites[0]], bar.IndicatorsMade);
         game.Click("LongPressTipsOkay");
         game.Frames(30);
+        Deselect(game);
+        game.Do(() => CameraManager.Instance!.CenterAt(rock.X, rock.Y));
+        game.Frames(2);
 
         game.Tap(game.ScreenOf(rock), holdFrames: 90);
         game.Frames(10);
         Assert.Null(PopupManager.CurrentDefinition);
-        Assert.Equal(2, bar.IndicatorsStarted);
-        Assert.Contains(game.Read(() => bar.IndicatorAnimPosition!.Children.Select(c => c.Name).ToList()), n => n == Component_ObjectInfoBar.k_indicatorSprites[1]);
+        Assert.Equal(Component_ObjectInfoBar.k_indicatorSprites, bar.IndicatorsMade);
         game.Seconds(3);
         Assert.Empty(game.Read(() => bar.IndicatorAnimPosition!.Children.Where(c => !c.IsDestroyed).ToList()));
     }

@@ -50,7 +50,8 @@ public sealed class MagnetDriverTests
     public void After_its_explanation_the_magnet_pulls_like_objects_next_to_the_selected_one_one_a_frame()
     {
         using GameDriver game = GameDriver.Start();
-        CampPlacement.InCamp(game);
+        // The info bar (and its magnet) shows once the player has won a level.
+        InfoBarDriverTests.WinALevelAndGoToCamp(game);
         creatures.Monster.Cheat_AllAutonomyOn = false;
         Orrowin.shell.Game.BlackHoleTipsSeen = false;
         List<DrawnObject> temples = PlaceApart(game, "Temple_1", 3, 4);

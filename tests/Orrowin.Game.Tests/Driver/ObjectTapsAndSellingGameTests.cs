@@ -141,6 +141,8 @@ public sealed class ObjectTapsAndSellingGameTests : RealContentGameTestBase
     public void Selling_asks_first_pays_coins_and_the_last_of_a_protected_kind_is_refused()
     {
         BootCamp();
+        // The info bar's sell button shows once the player has won a level.
+        InfoBarDriverTests.WinALevelAndGoToCamp(m_game);
         DrawnObject well = The("Wishing_Well_1");
         // The only well of the camp, and wells protect the last of their category.
         TapOn(well);

@@ -42,8 +42,10 @@ public sealed partial class Component_ObjectInfoBar
         set => GameContext.Current.Get<Counter>().AnimatorCnt = value;
     }
 
-    /// <summary>The indicators made so far in this scene (for the tests and the developer list).</summary>
-    public int IndicatorsStarted { get; private set; }
+    private readonly List<string> m_indicatorsMade = new();
+
+    /// <summary>The templates of the indicators made so far in this scene, in order.</summary>
+    public IReadOnlyList<string> IndicatorsMade => m_indicatorsMade;
 
     private IEnumerator LongPressIndicator()
     {
@@ -78,7 +80,7 @@ public sealed partial class Component_ObjectInfoBar
         }
         Prefab template = IndicatorAnim[(int)(AnimatorCnt % (uint)IndicatorAnim.Length)];
         AnimatorCnt++;
-        IndicatorsStarted++;
+        m_indicatorsMade.Add(template.Name);
         SceneObject indicator = template.Instantiate(IndicatorAnimPosition);
         PlaceUnderFinger(indicator);
         Component_AnimationEvent? events = indicator.GetComponentInChildren<Component_AnimationEvent>(includeInactive: true);
