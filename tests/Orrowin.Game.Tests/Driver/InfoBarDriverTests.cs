@@ -118,6 +118,21 @@ public sealed class InfoBarDriverTests
         Assert.False(Shows(game, Component_ObjectInfoBar.k_chainDragonsName));
         Assert.False(Shows(game, Component_ObjectInfoBar.k_dragonPowerName));
 
+        // The objects of its kind: the live ones, a dead one only when asked for.
+        DrawnObject dead = game.Read(() => DrawnObject.GetAllDrawnObjects().First(o => !o.IsDestroyed && !o.IsIcon && o.PrefabName == "Stone_2_Root" && !ReferenceEquals(o, rock)));
+        game.Do(() =>
+        {
+            game.Board.AddDeathComponentToCell(dead.m_metaCell!.Anchor!).InitDeadLevel(3);
+            dead.TryAddDeathComponents();
+        });
+        game.Frames(2);
+        Assert.True(dead.Dead);
+        List<DrawnObject> live = game.Read(() => bar.GM_GetAllSelectedTypeObjects(false))!;
+        Assert.Contains(live, o => ReferenceEquals(o, rock));
+        Assert.DoesNotContain(live, o => ReferenceEquals(o, dead));
+        Assert.All(live, o => Assert.True(!o.Dead && o.MatchState != MatchStateID.Keyhole && ReferenceEquals(o.OriginalDefinition, rock.OriginalDefinition)));
+        Assert.Contains(game.Read(() => bar.GM_GetAllSelectedTypeObjects(true))!, o => ReferenceEquals(o, dead));
+
         // The sell button sells it for its value.
         int coins = game.Read(() => Orrowin.economy.Currencies.Emblems);
         game.Click(Component_ObjectInfoBar.k_sellButtonName);
