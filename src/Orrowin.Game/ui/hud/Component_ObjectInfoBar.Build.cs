@@ -16,7 +16,7 @@ public sealed partial class Component_ObjectInfoBar
     public const float k_bottomMargin = 4f;
     public const float k_fadeSeconds = 0.15f;
 
-    public static readonly Color k_panelColor = new(28, 34, 52, 242);
+    public static readonly Color k_panelColor = new(28, 34, 52, 255);
     public static readonly Color k_descColor = new(232, 236, 245);
     public static readonly Color k_chainColor = new(120, 92, 190);
     public static readonly Color k_dragonChainColor = new(176, 84, 150);
