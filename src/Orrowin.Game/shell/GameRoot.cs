@@ -81,13 +81,6 @@ public static partial class GameRoot
         InstallPublisherHooks();
         InstallGuideHooks();
         InstallStoreAndShopHooks();
-        InstallInfoBarHooks();
-    }
-
-    /// <summary>A tap that ran refreshes the info bar's action button (its taps left may have changed).</summary>
-    private static void InstallInfoBarHooks()
-    {
-        ObjectPlay.RefreshInfoBarActionButton = static () => InLevel_UIEventHandler.Current?.ObjectInfoBar?.UpdateActionButtonState();
     }
 
     /// <summary>
@@ -164,6 +157,8 @@ public static partial class GameRoot
         ObjectPlay.SpendCurrency = SpendThroughWallet;
         ObjectPlay.SaveGrantWithBoard = Game.SaveGrantWithBoard;
         ObjectPlay.GemLockedChestUnlocked = Seams.NoGemSpendAnalytics;
+        // A tap that ran refreshes the info bar's action button (its taps left may have changed).
+        ObjectPlay.RefreshInfoBarActionButton = static () => InLevel_UIEventHandler.Current?.ObjectInfoBar?.UpdateActionButtonState();
         ObjectPlay.SendRewardClaimEvent = Seams.NoRewardClaimAnalytics;
         ObjectPlay.SendEggBankEvent = static (step, item, id) => services.analytics.QoAnalyticsHelper.SendEggBankEvent(step, Game.Instance?.CurrentLevel?.ID ?? "", item, id);
     }

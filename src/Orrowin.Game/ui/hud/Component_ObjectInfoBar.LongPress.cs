@@ -142,15 +142,7 @@ public sealed partial class Component_ObjectInfoBar
         SceneObject dialog = DialogTemplates.DialogPanel(host, parent, k_longPressTipsTemplate, size);
         var controller = dialog.AddComponent<LongPressTipsDialog>();
         DialogTemplates.Header(host, dialog, 28f, size.X).Text = ScriptLocalization.Get(k_longPressTipsTitle);
-        UiLabel body = new SceneObject(host, "Body", dialog).AddComponent(new UiLabel
-        {
-            FontSize = 20f,
-            Color = DialogTemplates.k_bodyColor,
-            Wrap = true,
-            VerticalAlign = UiTextAlign.Start,
-            Text = ScriptLocalization.Get(k_longPressTipsBody),
-        });
-        body.SetRect(28f, 78f, size.X - 56f, size.Y - 78f - 90f);
+        dialogs.SmallDialogLayout.Body(host, dialog, size).Text = ScriptLocalization.Get(k_longPressTipsBody);
         UiButton okay = DialogTemplates.Button(host, dialog, "LongPressTipsOkay", DialogTemplates.k_blueButtonColor, (size.X - 180f) / 2f, size.Y - 78f, 180f, 52f);
         okay.Text = ScriptLocalization.Script.Button_Okay;
         okay.Clicked += _ => controller.Close();
