@@ -15,7 +15,8 @@ namespace Orrowin.Desktop;
 /// "boughtgems" (the bought-gems dialog of the large gem pack), "dailypass" / "dailypass-button" / "dailypass-confirm" (the daily gems dialog of a granted pass / its button on a later date / the pass's confirmation), "alarm" (the first alarm-clock offer),
 /// "premium-land" (the first premium land's offer), "xmas" (the camp's Christmas entrance pressed: the Christmas map while it is open), "rate" (the world map's rating dialog), "f9" (the camp's developer list), "plinth" (the daily chest plinth in view),
 /// "scroll:N" (the list shown last scrolled down N units),
-/// "map-widgets" (the map's level-loot button with a count and its gem shortcut shown), "dupe" (a new flower with its glass case beside the view's centre), "dupe-offer" (the first case's offer, as a tap opens it), "giftpack" (a gift pack beside the view's centre with its countdown meter) or "win" (the level's goals met and its win played through to the tally).
+/// "map-widgets" (the map's level-loot button with a count and its gem shortcut shown), "dupe" (a new flower with its glass case beside the view's centre), "dupe-offer" (the first case's offer, as a tap opens it), "giftpack" (a gift pack beside the view's centre with its countdown meter), "win" (the level's goals met and its win played through to the tally),
+/// "select:TEMPLATE" (the first such object selected, as the info bar shows it) or "infobar:short", "infobar:third", "infobar:chooser" (the info bar's chooser and its choices).
 /// Steps starting with "login:" run on the login screen instead, which then waits for a click on "Play":
 /// "login:dialog" (the login dialog, as its button opens it), "login:debug" (the debug sign-in options),
 /// "login:debugscreen" (the debug builds' debug screen), "login:screen" (the screen alone), "login:upload" (the
@@ -296,6 +297,36 @@ public static class ScreenshotSteps
                 if (host.FindAll<UiScrollView>().LastOrDefault(v => v.SceneObject.ActiveInHierarchy) is { } shownList)
                 {
                     shownList.ScrollPosition += new System.Numerics.Vector2(0f, down);
+            }
+            else if (step is "infobar:short" or "infobar:third" or "infobar:chooser" && Orrowin.levels.hud.InLevel_UIEventHandler.Current?.ObjectInfoBar is { } infoBar)
+            {
+                // The bar chooser's choice (its button shows while the settings' extra bar is on), or the chooser itself.
+                Game.EnableExtraBar = true;
+                if (step == "infobar:short")
+                {
+                    infoBar.SwitchToShortBar();
+                }
+                else if (step == "infobar:third")
+                {
+                    infoBar.SwitchToThirdBar();
+                }
+                else
+                {
+                    infoBar.SwitchBetweenShortOrLongBar();
+                }
+            }
+            else if (step.StartsWith("select:", StringComparison.Ordinal))
+            {
+                // The first object of the template in view and selected: the info bar describes it.
+                string template = step["select:".Length..];
+                if (Orrowin.objects.DrawnObject.GetAllDrawnObjects().FirstOrDefault(o => !o.IsDestroyed && !o.IsIcon && o.PrefabName == template) is { } selected)
+                {
+                    Orrowin.shell.camera.CameraManager.Instance?.CenterAt(selected.X, selected.Y);
+                    selected.Select();
+                }
+                else
+                {
+                    Console.Error.WriteLine("--open: no object \"" + template + "\" on the board");
                 }
             }
             else if (host.FindAll<UiButton>().FirstOrDefault(b => b.SceneObject.Name == step && b.SceneObject.ActiveInHierarchy) is { } button)

@@ -33,6 +33,7 @@ public partial class DrawnObject
 
     public virtual void Deselect()
     {
+        levels.hud.InLevel_UIEventHandler.Current?.ObjectInfoBar?.ObjectDeselected(this, false);
         // The red cells showed where the finger could not drop the object; once it is let go they go.
         MetaCell? shownTarget = m_targetMetaCell;
         try

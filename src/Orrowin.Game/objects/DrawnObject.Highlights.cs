@@ -56,6 +56,7 @@ public partial class DrawnObject
         if (!(MatchDefinition?.HideInfoAndHighlight ?? false))
         {
             HighlightGreen();
+            levels.hud.InLevel_UIEventHandler.Current?.ObjectInfoBar?.ShowFor(this);
         }
     }
 

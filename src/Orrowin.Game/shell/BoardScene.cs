@@ -70,7 +70,6 @@ public static class BoardScene
             camera.CenterAt(start.X, start.Y);
         }
         boardObject.AddComponent(new BoardView { Board = board });
-        new SceneObject(host, "MagnetButton").AddComponent(new objects.Component_MagnetButton());
 
         if (host.GetModule<InputModule>() is { } input)
         {
@@ -90,7 +89,6 @@ public static class BoardScene
         }
         Orrowin.save.storage.cloud.HUD_SettingsButton.Create(host);
         HUD_OrbSettings.Create(host);
-        HUD_SellButton.Create(host);
         economy.Component_WUI_BuildMenu.Create(host, home);
         economy.TimedShopScreen.Create(host, home);
         economy.VictoryChestScreens.Create(host);

@@ -157,7 +157,8 @@ public static partial class GameRoot
         ObjectPlay.SpendCurrency = SpendThroughWallet;
         ObjectPlay.SaveGrantWithBoard = Game.SaveGrantWithBoard;
         ObjectPlay.GemLockedChestUnlocked = Seams.NoGemSpendAnalytics;
-        ObjectPlay.RefreshInfoBarActionButton = Seams.NoInfoBar;
+        // A tap that ran refreshes the info bar's action button (its taps left may have changed).
+        ObjectPlay.RefreshInfoBarActionButton = static () => InLevel_UIEventHandler.Current?.ObjectInfoBar?.UpdateActionButtonState();
         ObjectPlay.SendRewardClaimEvent = Seams.NoRewardClaimAnalytics;
         ObjectPlay.SendEggBankEvent = static (step, item, id) => services.analytics.QoAnalyticsHelper.SendEggBankEvent(step, Game.Instance?.CurrentLevel?.ID ?? "", item, id);
     }
@@ -608,11 +609,6 @@ public static partial class GameRoot
 
         /// <summary>The world size of a 16:9 view of the start camera (the camera manager's view replaces it).</summary>
         public static Vector2 FixedCameraWorldSize() => new(16f, 9f);
-
-        /// <summary>No object information bar yet: nothing to refresh after a tap (the information bar replaces it).</summary>
-        public static void NoInfoBar()
-        {
-        }
 
         /// <summary>No egg bank button on screen yet: jewelled eggs fly to no target (the egg bank screen replaces it).</summary>
         public static SceneObject? NoEggBankButton() => null;

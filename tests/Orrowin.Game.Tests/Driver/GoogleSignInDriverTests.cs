@@ -152,7 +152,7 @@ public sealed class GoogleSignInDriverTests : IDisposable
         TapOn(game, chest);
         game.Click("ConfirmButton");
         game.Frames(30);
-        game.Click(Orrowin.ui.HUD_SellButton.k_buttonName);
+        game.Click(Orrowin.ui.hud.Component_ObjectInfoBar.k_sellButtonName);
         game.Frames(10);
         game.Click("BlueButton");
         game.Frames(60);
@@ -220,6 +220,8 @@ public sealed class GoogleSignInDriverTests : IDisposable
         SignInSteps.UntilSignInReady(game);
         SignInSteps.CloseFirstStartDialog(game);
         PlayToCamp(game);
+        // The info bar's sell button shows once a level was won.
+        InfoBarDriverTests.WinALevelAndGoToCamp(game);
         int newcomer = game.Read(() => Currencies.Emblems);
         int earned = SellTheGemChest(game);
         Assert.True(earned > newcomer);

@@ -50,7 +50,8 @@ public sealed class MagnetDriverTests
     public void After_its_explanation_the_magnet_pulls_like_objects_next_to_the_selected_one_one_a_frame()
     {
         using GameDriver game = GameDriver.Start();
-        CampPlacement.InCamp(game);
+        // The info bar (and its magnet) shows once the player has won a level.
+        InfoBarDriverTests.WinALevelAndGoToCamp(game);
         creatures.Monster.Cheat_AllAutonomyOn = false;
         Orrowin.shell.Game.BlackHoleTipsSeen = false;
         List<DrawnObject> temples = PlaceApart(game, "Temple_1", 3, 4);
@@ -59,10 +60,9 @@ public sealed class MagnetDriverTests
         game.Tap(game.ScreenOf(selected));
         game.Frames(2);
         Assert.Same(selected, MasterObjectMover.Instance.ActiveObject);
-        Component_MagnetButton magnet = game.Host.FindAll<Component_MagnetButton>().Single();
-        Assert.True(magnet.Button!.SceneObject.ActiveInHierarchy);
+        Assert.True(game.Read(() => Orrowin.levels.hud.InLevel_UIEventHandler.Current!.ObjectInfoBar!.MagnetBtn!.SceneObject.ActiveSelf));
 
-        magnet.Button.Press();
+        game.Click(Orrowin.ui.hud.Component_ObjectInfoBar.k_magnetButtonName);
         game.Frames(30);
         Assert.All(temples.Skip(1), t => Assert.True(DistanceTo(t, selected) >= 4));
         game.Click("BlueButton");

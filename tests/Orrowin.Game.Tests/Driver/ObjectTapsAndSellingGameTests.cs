@@ -141,11 +141,13 @@ public sealed class ObjectTapsAndSellingGameTests : RealContentGameTestBase
     public void Selling_asks_first_pays_coins_and_the_last_of_a_protected_kind_is_refused()
     {
         BootCamp();
+        // The info bar's sell button shows once the player has won a level.
+        InfoBarDriverTests.WinALevelAndGoToCamp(m_game);
         DrawnObject well = The("Wishing_Well_1");
         // The only well of the camp, and wells protect the last of their category.
         TapOn(well);
         Assert.Same(well, MasterObjectMover.Instance.ActiveObject);
-        m_game.Click(HUD_SellButton.k_buttonName);
+        m_game.Click(Orrowin.ui.hud.Component_ObjectInfoBar.k_sellButtonName);
         m_game.Frames(10);
         Assert.Equal(ScriptLocalization.Get("Script/DialogCannotSellLast_Title").Replace("{0}", well.MatchDefinition!.Name), (PopupManager.CurrentDefinition as ModalGeneric1ButtonDefinition)?.HeaderText);
         m_game.Click("BlueButton");
@@ -161,7 +163,7 @@ public sealed class ObjectTapsAndSellingGameTests : RealContentGameTestBase
         m_game.Frames(30);
         Assert.Same(chest, MasterObjectMover.Instance.ActiveObject);
         int coins = Currencies.Emblems;
-        m_game.Click(HUD_SellButton.k_buttonName);
+        m_game.Click(Orrowin.ui.hud.Component_ObjectInfoBar.k_sellButtonName);
         m_game.Frames(10);
         Assert.Contains(value.ToString(System.Globalization.CultureInfo.InvariantCulture), (PopupManager.CurrentDefinition as ModalGeneric1ButtonDefinition)?.BodyText);
         m_game.Click("BlueButton");

@@ -175,6 +175,7 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         BuildReceiveRewardButton(host, root);
         BuildTimedBundleWidgets(host, root);
         BuildSmallWidgets(host, root);
+        BuildInfoBar(host, root);
         UberShop = Component_WUI_UberShop.Create(host);
     }
 
@@ -268,6 +269,7 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         UpdateDailyPassButton();
         EggBankOnLevelReady();
         ServerOffersOnLevelReady(home);
+        InfoBarOnLevelReady();
         Orrowin.economy.Component_WUI_VictoryChestsEntryButton.ShowChestHUD(false);
         // The wallet asks for the shop recount once a frame at most, when something changed.
         Currencies.ShopPipsRefresh = RefreshUberShop;
