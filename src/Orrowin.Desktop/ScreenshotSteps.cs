@@ -297,6 +297,7 @@ public static class ScreenshotSteps
                 if (host.FindAll<UiScrollView>().LastOrDefault(v => v.SceneObject.ActiveInHierarchy) is { } shownList)
                 {
                     shownList.ScrollPosition += new System.Numerics.Vector2(0f, down);
+                }
             }
             else if (step is "infobar:short" or "infobar:third" or "infobar:chooser" && Orrowin.levels.hud.InLevel_UIEventHandler.Current?.ObjectInfoBar is { } infoBar)
             {
