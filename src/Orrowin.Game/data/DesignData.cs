@@ -41,7 +41,7 @@ public static class DesignData
         ProjectileDefinition.ResetStaticFields();
         MatchObjectDefinition.ResetStaticFields();
         DiscoveryChain.ResetStaticFields();
-        Orrowin.ui.Menu_ItemsDiscovered.ResetStaticFields();
+        Orrowin.ui.hud.Menu_ItemsDiscovered.ResetStaticFields();
         EnemyScenarioDefinition.ResetStaticFields();
         EggNestChestMap.ResetStaticFields();
         LootTable.ResetStaticFields();

@@ -12,6 +12,7 @@ using Orrowin.objects;
 using Orrowin.services.analytics;
 using Orrowin.shell;
 using Orrowin.ui;
+using Orrowin.ui.hud;
 
 namespace Orrowin.economy;
 

@@ -398,7 +398,7 @@ public partial class DrawnObject
         {
             GameActionHandler.RegisterAction(GameActionTypeID.Create, this, 1);
             // The first object of a chain member seen in play makes it a new discovery.
-            Orrowin.ui.Menu_ItemsDiscovered.TryItemDiscovered(this);
+            Orrowin.ui.hud.Menu_ItemsDiscovered.TryItemDiscovered(this);
         }
     }
 

@@ -29,7 +29,7 @@ public sealed class BoardRecordDriverTests
 
         Assert.Equal(DiscoveryItemStateID.Discovered, MatchObjectDefinition.Definitions[defs[0].PrefabName].m_discoveryState);
         Assert.Equal(DiscoveryItemStateID.JustDiscoveredAndUnlockable, MatchObjectDefinition.Definitions[defs[1].PrefabName].m_discoveryState);
-        Assert.Contains(Orrowin.ui.Menu_ItemsDiscovered.NewDiscoveryList, d => d.PrefabName == defs[1].PrefabName);
+        Assert.Contains(Orrowin.ui.hud.Menu_ItemsDiscovered.NewDiscoveryList, d => d.PrefabName == defs[1].PrefabName);
         Assert.True(MatchObjectDefinition.Definitions[defs[2].PrefabName].EverTapped);
         SaveData_DrawnObject back = Assert.Single(OwnedMonsterManager.Data!.OwnedMonsters.Values);
         Assert.Equal(3000000000UL, back.m_guid);

@@ -6,6 +6,7 @@ using Orrowin.save.records;
 using Orrowin.save.storage;
 using Orrowin.save.storage.sqlite;
 using Orrowin.ui;
+using Orrowin.ui.hud;
 using G = Orrowin.shell.Game;
 
 namespace Orrowin.Game.Tests.save;

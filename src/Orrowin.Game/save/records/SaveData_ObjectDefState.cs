@@ -1,5 +1,6 @@
 using Orrowin.data;
 using Orrowin.ui;
+using Orrowin.ui.hud;
 
 namespace Orrowin.save.records;
 

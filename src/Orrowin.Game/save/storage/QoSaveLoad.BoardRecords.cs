@@ -3,6 +3,7 @@ using Orrowin.creatures;
 using Orrowin.foundation.presentation;
 using Orrowin.save.records;
 using Orrowin.ui;
+using Orrowin.ui.hud;
 
 namespace Orrowin.save.storage;
 

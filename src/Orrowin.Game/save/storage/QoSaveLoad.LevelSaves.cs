@@ -9,6 +9,7 @@ using Orrowin.objects;
 using Orrowin.save.records;
 using Orrowin.shell;
 using Orrowin.ui;
+using Orrowin.ui.hud;
 
 namespace Orrowin.save.storage;
 

@@ -12,7 +12,7 @@ using Orrowin.shell;
 using Orrowin.ui.hud;
 
 // The menu keeps the namespace its callers (the save layer, the info bar's chain button) know it by.
-namespace Orrowin.ui;
+namespace Orrowin.ui.hud;
 
 /// <summary>
 /// The discovery menu of the level heads-up display: one scroll item per member of a merge chain, in chain

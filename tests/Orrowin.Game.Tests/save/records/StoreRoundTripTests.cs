@@ -3,6 +3,7 @@ using Orrowin.data;
 using Orrowin.save.records;
 using Orrowin.save.storage;
 using Orrowin.ui;
+using Orrowin.ui.hud;
 
 namespace Orrowin.Game.Tests.save.records;
 
