@@ -130,6 +130,9 @@ public sealed class SettingsSubDialogsDriverTests : RealContentGameTestBase
         m_game.Frames(60);
         Assert.True(m_game.Read(() => m_game.Host.FindAll<UiButton>().Any(b => b.SceneObject.Name == "LanguageButton" && b.SceneObject.ActiveInHierarchy
             && (b.Text == "Deutsch" || b.SceneObject.Children.Any(c => c.GetComponent<UiLabel>()?.Text == "Deutsch")))));
+        // A question the settings ask has its cancel in German now.
+        SettingsDialogDriverTests.PressInList(m_game, "ResetTutorialButton");
+        m_game.Frames(30);
         Assert.Contains(m_game.Read(() => m_game.Host.FindAll<UiWidget>().Where(w => w.SceneObject.ActiveInHierarchy)
             .Select(w => (w as UiButton)?.Text ?? (w as UiLabel)?.Text).ToList()), t => t == "Abbrechen");
 
@@ -165,6 +168,9 @@ public sealed class SettingsSubDialogsDriverTests : RealContentGameTestBase
         UntilHeader("Script/Dialog_EnableNoPurchaseMode_Title");
         Assert.True(m_game.Read(() => G.NoPurchaseModeOn));
         m_game.Click("BlueButton");
+        // The settings come back under the notice; closing them leaves the map.
+        UntilShown(Orrowin.save.storage.cloud.Modal_Settings.k_templateName);
+        m_game.Click("Close");
         UntilNoDialog();
 
         m_game.KillAndRestart();
