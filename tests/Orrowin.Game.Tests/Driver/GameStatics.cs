@@ -48,6 +48,7 @@ public static class GameStatics
         Orrowin.foundation.logging.Logger.Reset();
         Orrowin.foundation.framework.AppSettings.Reset();
         // State without a reset of its own.
+        Orrowin.data.LanguageManager.Package.DetachStore();
         Orrowin.foundation.logging.EngineLog.WriteToConsole = false;
         Orrowin.shell.Globals.ResetTuning();
         Orrowin.shell.Globals.Seed(12345);

@@ -458,13 +458,21 @@ public sealed class SettingsDialogDriverTests : RealContentGameTestBase
                 // A dialog this build lacks is named in the log and the player is told.
                 Assert.Equal(ScriptLocalization.Get(Component_WUI_ModalSettings.k_notAvailableTerm), m_game.Read(() => ((ModalGeneric1ButtonDefinition)PopupManager.CurrentDefinition!).BodyText));
             }
-            if (template == Component_ResolutionChange.k_template && built)
+            if (!built)
             {
-                m_game.Click("Close");
+                m_game.Key(Orrowin.Engine.Input.KeyCode.Escape);
             }
             else
             {
-                m_game.Key(Orrowin.Engine.Input.KeyCode.Escape);
+                // Each dialog is left by its own close control, as a player leaves it.
+                m_game.Click(template switch
+                {
+                    Component_WUI_ModalSettings.k_batteryTemplate => Modal_Battery.k_closeName,
+                    Component_WUI_ModalSettings.k_languageTemplate => Modal_LanguageSelector.k_closeName,
+                    Component_WUI_ModalSettings.k_noPurchaseTemplate => Modal_NoPurchaseModeEntry.k_closeName,
+                    Component_WUI_ModalSettings.k_cloudSettingsTemplate => "CloseBox",
+                    _ => "Close",
+                });
             }
             m_game.Until(() => FullyShown(Modal_Settings.k_templateName), "the settings again after " + button);
             // The no-purchase switch only opens its dialog; the mode itself is switched there.
