@@ -149,6 +149,9 @@ public sealed class HudWidgetsDriverTests : RealContentGameTestBase
         Assert.True(LevelDataManager.TotalLevelStarsEarned < Component_WUI_WorldPremiumShortcut.k_LEVEL_STARS_TO_UNLOCK);
         Assert.False(hud.PremiumShortcut!.SceneObject.ActiveSelf);
         Assert.False(hud.LevelLootButton!.SceneObject.ActiveSelf);
+        // The shortcut's picture is a real object of the sheets, named in the player's language.
+        Orrowin.data.MatchObjectDefinition icon = Orrowin.data.MatchObjectDefinition.Definitions[Component_WUI_WorldPremiumShortcut.k_iconPrefab];
+        Assert.Equal("Cauldron of Gems", icon.Name);
 
         // With the camp saved, the header shows the head's breed's best discovered dragon.
         m_game.ToCamp();
