@@ -119,7 +119,22 @@ public sealed class DesktopOptions
             return null;
         }),
         new("--open", "STEP,STEP", "Open a screen by itself once the board or the world map is up, for screenshots: a widget to click "
-            + "(SettingsButton, HUD_BuildButton, OptionsButton), level:ID (that level's panel), dialog:TEMPLATE (that dialog, e.g. ModalEventEntry), book (the dragon book), xmas (the Christmas map), quest-ship and quest (Zore's ship in view, and its dialog opened), event:NAME:countdown|live (a shipped event made current), over:upsell|double|spun (an over event's up-sell or double-items dialog, before or after a spin), win (the level won), buy:PACK (the purchase of a store pack: the store sheet, or its refusal), eggs:N (N unopened eggs in the egg bank, when the settings switch it on), eggs:open (the open bank's eggs opened, and a decision egg's choice shown), or on the login screen login:dialog (the login dialog), login:debug (the debug sign-in options), login:debugscreen (the debug screen), login:screen, login:upload (the upload panel), login:support (the support panel) and login:memory (the memory option).", v =>
+            + "(SettingsButton, HUD_BuildButton, OptionsButton), level:ID (that level's panel), dialog:TEMPLATE (that dialog, e.g. ModalEventEntry), "
+            + "book (the dragon book), xmas (the Christmas map), quest-ship and quest (Zore's ship in view, and its dialog opened), "
+            + "event:NAME:countdown|live (a shipped event made current), over:upsell|double|spun (an over event's up-sell or double-items dialog, "
+            + "before or after a spin), win (the level won), buy:PACK (the purchase of a store pack: the store sheet, or its refusal), "
+            + "eggs:N (N unopened eggs in the egg bank, when the settings switch it on), eggs:open (the open bank's eggs opened, and a decision "
+            + "egg's choice shown), bundle:ID (a fixed offer bundle's dialog in the camp, e.g. TimedBundleChest_1), gems (the gem store), "
+            + "boughtgems (the bought-gems dialog), dailypass, dailypass-button and dailypass-confirm (the daily gems of a granted pass, its "
+            + "button on a later date, the pass's confirmation), alarm (the first alarm-clock offer), premium-land (the first premium land's "
+            + "offer), rate (the rating dialog), f9 (the camp's developer list), plinth (the daily chest plinth in view), scroll:N (the list "
+            + "shown last scrolled down N units), map-widgets (the map's level-loot button and gem shortcut), dupe and dupe-offer (a new "
+            + "flower in its glass case, and the case's offer), giftpack (a gift pack with its countdown meter), select:TEMPLATE (that object "
+            + "selected, as the info bar shows it), infobar:short|third|chooser (the info bar's short or third bar, or its chooser), "
+            + "discover:TEMPLATE (that object made in view: a first one is a discovery), cloud:found|incompatible|choice (the cloud-save "
+            + "dialogs over a sample cloud game), cloud:connected|syncing (the cloud-save settings connected, or with a sync running), "
+            + "or on the login screen login:dialog (the login dialog), login:debug (the debug sign-in options), login:debugscreen (the debug "
+            + "screen), login:screen, login:upload (the upload panel), login:support (the support panel) and login:memory (the memory option).", v =>
         {
             if (v.Length == 0)
             {

@@ -16,7 +16,9 @@ namespace Orrowin.Desktop;
 /// "premium-land" (the first premium land's offer), "xmas" (the camp's Christmas entrance pressed: the Christmas map while it is open), "rate" (the world map's rating dialog), "f9" (the camp's developer list), "plinth" (the daily chest plinth in view),
 /// "scroll:N" (the list shown last scrolled down N units),
 /// "map-widgets" (the map's level-loot button with a count and its gem shortcut shown), "dupe" (a new flower with its glass case beside the view's centre), "dupe-offer" (the first case's offer, as a tap opens it), "giftpack" (a gift pack beside the view's centre with its countdown meter), "win" (the level's goals met and its win played through to the tally),
-/// "select:TEMPLATE" (the first such object selected, as the info bar shows it) or "infobar:short", "infobar:third", "infobar:chooser" (the info bar's chooser and its choices).
+/// "select:TEMPLATE" (the first such object selected, as the info bar shows it), "infobar:short", "infobar:third", "infobar:chooser" (the info bar's chooser and its choices),
+/// "discover:TEMPLATE" (an object of the template made in the middle of the view, as a merge makes it), "cloud:found", "cloud:incompatible", "cloud:choice"
+/// (the cloud-save dialogs over a sample cloud game) or "cloud:connected", "cloud:syncing" (the cloud-save settings connected, or with a sync running).
 /// Steps starting with "login:" run on the login screen instead, which then waits for a click on "Play":
 /// "login:dialog" (the login dialog, as its button opens it), "login:debug" (the debug sign-in options),
 /// "login:debugscreen" (the debug builds' debug screen), "login:screen" (the screen alone), "login:upload" (the

@@ -221,7 +221,7 @@ public sealed class GoogleSignInDriverTests : IDisposable
         SignInSteps.CloseFirstStartDialog(game);
         PlayToCamp(game);
         // The info bar's sell button shows once a level was won.
-        InfoBarDriverTests.WinALevelAndGoToCamp(game);
+        DriverWins.WinALevelAndGoToCamp(game);
         int newcomer = game.Read(() => Currencies.Emblems);
         int earned = SellTheGemChest(game);
         Assert.True(earned > newcomer);

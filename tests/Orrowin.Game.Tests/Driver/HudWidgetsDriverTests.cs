@@ -63,12 +63,10 @@ public sealed class HudWidgetsDriverTests : RealContentGameTestBase
         Assert.Contains(Orrowin.services.analytics.PurchaseEventCapture.Events,
             e => e.Name == "ui_event" && (string)e.Fields["screen"] == "HUD" && (string)e.Fields["button"] == Component_WUI_Button_ScrollLock.k_name);
         Assert.Equal("SFX_OptionToggleOff", HudSound.Played[^1]);
-        before = CameraAt;
-        DragOverFreeLand();
-        Assert.Equal(before, CameraAt);
 
-        // Saved with the player: the next start's level is locked too (no tutorials, so the lock's tip never showed).
-        m_game.Restart();
+        // Written with the player at the toggle: killed right after it, the next start's level is locked too (no
+        // tutorials, so the lock's tip never showed).
+        m_game.KillAndRestart();
         EnterLevel();
         Assert.True(m_game.Game!.ScrollLock_SavedState);
         Assert.True(m_game.Read(() => CameraManager.Instance!.isLocked));
@@ -79,6 +77,13 @@ public sealed class HudWidgetsDriverTests : RealContentGameTestBase
         m_game.Click(Component_WUI_Button_ScrollLock.k_name);
         Assert.False(m_game.Read(() => CameraManager.Instance!.isLocked));
         Assert.Equal("SFX_OptionToggleOn", HudSound.Played[^1]);
+        // Unlocked, and again kept through a kill.
+        m_game.KillAndRestart();
+        EnterLevel();
+        Assert.False(m_game.Game!.ScrollLock_SavedState);
+        before = CameraAt;
+        DragOverFreeLand();
+        Assert.NotEqual(before, CameraAt);
     }
 
     [Fact]
@@ -144,6 +149,9 @@ public sealed class HudWidgetsDriverTests : RealContentGameTestBase
         Assert.True(LevelDataManager.TotalLevelStarsEarned < Component_WUI_WorldPremiumShortcut.k_LEVEL_STARS_TO_UNLOCK);
         Assert.False(hud.PremiumShortcut!.SceneObject.ActiveSelf);
         Assert.False(hud.LevelLootButton!.SceneObject.ActiveSelf);
+        // The shortcut's picture is a real object of the sheets, named in the player's language.
+        Orrowin.data.MatchObjectDefinition icon = Orrowin.data.MatchObjectDefinition.Definitions[Component_WUI_WorldPremiumShortcut.k_iconPrefab];
+        Assert.Equal("Cauldron of Gems", icon.Name);
 
         // With the camp saved, the header shows the head's breed's best discovered dragon.
         m_game.ToCamp();

@@ -4,7 +4,6 @@ using Orrowin.Engine;
 using Orrowin.Engine.Ui;
 using Orrowin.foundation.presentation;
 using Orrowin.levels;
-using Orrowin.levels.goals;
 using Orrowin.levels.hud;
 using Orrowin.objects;
 using Orrowin.services.ads;
@@ -21,42 +20,16 @@ namespace Orrowin.Game.Tests.Driver;
 [Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class InfoBarDriverTests
 {
-    public const string k_firstLevel = "Level_Isles_1";
-
-    /// <summary>
-    /// A player sees the bar once a level was won: the small level is entered and won as the developer's win does
-    /// (its goals met), its tally tapped, and the camp entered again.
-    /// </summary>
-    internal static void WinALevelAndGoToCamp(GameDriver game)
+    /// <summary>Switches a setting as a player does: the settings dialog opened, its toggle pressed, the dialog closed.</summary>
+    private static void SwitchInSettings(GameDriver game, string toggle)
     {
-        CampPlacement.InCamp(game);
-        game.ToLevel(k_firstLevel);
-        Level level = game.Game!.CurrentLevel!;
-        game.Do(() =>
-        {
-            foreach (Goal goal in level.Data.ActiveStarGoals.ToList())
-            {
-                goal.Skip();
-            }
-            G.Instance!.LevelCompleted();
-        });
-        game.Until(() => level.m_pointsTallyState == PointsTallyStateID.WaitForContinueTap, "the continue tap", 60 * 60);
-        game.Tap(new Vector2(640f, 360f));
-        game.Frames(60);
-        game.ToCamp();
-        game.Frames(30);
-        // The player reads what the camp shows on the way back (a reward, a notice) and closes it.
-        for (int i = 0; i < 6 && game.Read(() => PopupManager.CurrentDefinition) != null; i++)
-        {
-            string? button = game.Read(() => game.Host.FindAll<UiButton>().FirstOrDefault(b => b.SceneObject.ActiveInHierarchy
-                && b.SceneObject.Name is "BlueButton" or "ConfirmButton" or "CloseButton")?.SceneObject.Name);
-            if (button == null)
-            {
-                break;
-            }
-            game.Click(button);
-            game.Frames(30);
-        }
+        game.Click("SettingsButton");
+        game.Until(() => PopupManager.CurrentDefinition?.PrefabName == Orrowin.save.storage.cloud.Modal_Settings.k_templateName
+            && PopupManager.GetCurrentTransition() is { State: UIStateTransitionID.FullyVisible }, "the settings dialog");
+        SettingsDialogDriverTests.PressInList(game, toggle);
+        game.Click("Close");
+        game.Until(() => game.Host.FindFirst<Orrowin.save.storage.cloud.Component_WUI_ModalSettings>() is not { SceneObject.ActiveInHierarchy: true }, "the settings closed");
+        game.Frames(5);
     }
 
     /// <summary>One of the camp's own objects of the template.</summary>
@@ -95,7 +68,7 @@ public sealed class InfoBarDriverTests
         CampPlacement.InCamp(game);
         // A player who has won nothing yet sees no bar.
         Assert.False(Bar(game).Container!.ActiveSelf);
-        WinALevelAndGoToCamp(game);
+        DriverWins.WinALevelAndGoToCamp(game);
         Component_ObjectInfoBar bar = Bar(game);
         Assert.True(bar.Container!.ActiveInHierarchy);
         Assert.Equal(ScriptLocalization.Get("Script/Selection_Nothing"), bar.ObjectName!.Text);
@@ -152,7 +125,7 @@ public sealed class InfoBarDriverTests
     public void A_dragon_shows_its_power_and_actions_left_and_the_power_dialog_and_the_action_button_follows_the_taps_left()
     {
         using GameDriver game = GameDriver.Start();
-        WinALevelAndGoToCamp(game);
+        DriverWins.WinALevelAndGoToCamp(game);
         Component_ObjectInfoBar bar = Bar(game);
         creatures.Monster dragon = game.Read(() => creatures.Monster.Monsters.First(m => !m.IsDestroyed));
         game.Do(() => creatures.Monster.Cheat_AllAutonomyOn = false);
@@ -206,7 +179,7 @@ public sealed class InfoBarDriverTests
     public void The_arrow_folds_the_bar_and_the_chooser_keeps_the_short_or_third_bar_after_a_restart()
     {
         using GameDriver game = GameDriver.Start();
-        WinALevelAndGoToCamp(game);
+        DriverWins.WinALevelAndGoToCamp(game);
         Component_ObjectInfoBar bar = Bar(game);
         Assert.True(Shows(game, Component_ObjectInfoBar.k_panelName));
         Assert.False(Shows(game, Component_ObjectInfoBar.k_switchButtonName));
@@ -227,9 +200,9 @@ public sealed class InfoBarDriverTests
         game.Frames(30);
         Assert.True(Shows(game, Component_ObjectInfoBar.k_panelName));
 
-        // With the extra bar switched on, the chooser picks the third bar.
-        game.Do(() => G.EnableExtraBar = true);
-        game.Frames(2);
+        // With the extra bar switched on in the settings, the chooser picks the third bar.
+        SwitchInSettings(game, "ExtraBarToggle");
+        Assert.True(G.EnableExtraBar);
         game.Click(Component_ObjectInfoBar.k_switchButtonName);
         game.Frames(30);
         Assert.True(Shows(game, Component_ObjectInfoBar.k_switchContainerName));
@@ -265,12 +238,12 @@ public sealed class InfoBarDriverTests
     public void Making_an_object_inactive_asks_twice_plays_a_video_and_acts_on_the_object_that_asked()
     {
         using GameDriver game = GameDriver.Start();
-        WinALevelAndGoToCamp(game);
+        DriverWins.WinALevelAndGoToCamp(game);
         // The video ends a while after it was asked for, as a real one does.
         var pending = new List<Action>();
         game.Do(() => QoAds.Player = (tag, done) => pending.Add(() => done(tag, true)));
-        game.Do(() => G.EnableExtraBar = true);
-        game.Frames(2);
+        SwitchInSettings(game, "ExtraBarToggle");
+        Assert.True(G.EnableExtraBar);
         game.Click(Component_ObjectInfoBar.k_switchButtonName);
         game.Frames(30);
         game.Click(Component_ObjectInfoBar.k_switchThirdName);
@@ -318,10 +291,11 @@ public sealed class InfoBarDriverTests
     public void A_long_press_with_the_setting_on_explains_itself_once_and_plays_the_indicators_in_turn()
     {
         using GameDriver game = GameDriver.Start();
-        WinALevelAndGoToCamp(game);
-        // The settings switch as the settings record holds it, then the camp entered anew (the bar reads it at its start).
-        game.Do(() => G.LongTouchIndicatorEnabled = true);
-        game.Do(() => G.LongTouchTipsSeen = false);
+        DriverWins.WinALevelAndGoToCamp(game);
+        // The settings' switch, then the camp entered anew (the bar reads it at its start).
+        Assert.False(G.LongTouchTipsSeen);
+        SwitchInSettings(game, "LongIndicatorToggle");
+        Assert.True(G.LongTouchIndicatorEnabled);
         game.ToWorldMap();
         game.ToCamp();
         game.Frames(10);

@@ -51,7 +51,7 @@ public sealed class MagnetDriverTests
     {
         using GameDriver game = GameDriver.Start();
         // The info bar (and its magnet) shows once the player has won a level.
-        InfoBarDriverTests.WinALevelAndGoToCamp(game);
+        DriverWins.WinALevelAndGoToCamp(game);
         creatures.Monster.Cheat_AllAutonomyOn = false;
         Orrowin.shell.Game.BlackHoleTipsSeen = false;
         List<DrawnObject> temples = PlaceApart(game, "Temple_1", 3, 4);

@@ -142,7 +142,7 @@ public sealed class ObjectTapsAndSellingGameTests : RealContentGameTestBase
     {
         BootCamp();
         // The info bar's sell button shows once the player has won a level.
-        InfoBarDriverTests.WinALevelAndGoToCamp(m_game);
+        DriverWins.WinALevelAndGoToCamp(m_game);
         DrawnObject well = The("Wishing_Well_1");
         // The only well of the camp, and wells protect the last of their category.
         TapOn(well);

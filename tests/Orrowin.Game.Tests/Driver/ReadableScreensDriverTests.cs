@@ -240,29 +240,14 @@ public sealed class ReadableScreensDriverTests : Orrowin.Game.Tests.shell.RealCo
         Assert.True(WorldMapManager.LevelSaveFileExists("Level_Start_1"));
     }
 
-    /// <summary>Drags the third clover sprout beside the other two: they merge into the clover that wins the guide's first level.</summary>
-    private static void WinTheFirstLevelByAMerge(GameDriver game)
-    {
-        game.UntilWorldMap();
-        game.ToLevel("Level_Start_1");
-        game.Frames(5);
-        Orrowin.levels.Level level = game.Game!.CurrentLevel!;
-        Assert.Equal(("Dreamflower_2", 1), (level.Data.LevelCompletion_PrefabName, level.Data.LevelCompletion_PrefabAmount));
-        Assert.Equal(["Dreamflower_1", "Dreamflower_1", "Dreamflower_1"], new[] { (1, 10), (2, 10), (4, 9) }.Select(c => game.Board.CellAt(c.Item1, c.Item2)!.Occupant?.PrefabName));
-        game.DragTo(game.Board.CellAt(4, 9)!.Occupant!, 3, 10);
-        game.Until(() => level.State == LevelStateID.Complete, "the win", 600);
-        game.Until(() => level.m_pointsTallyState == PointsTallyStateID.WaitForContinueTap, "the continue tap", 60 * 60);
-        AssertReadable("win", ScreenTextLayout.Problems(game.Host));
-        game.Tap(new Vector2(640f, 360f));
-        game.UntilWorldMap();
-        game.Until(() => Dialog != null, "the reward dialog", 120);
-    }
-
     [Fact]
     public void The_first_wins_reward_says_what_it_is_and_that_it_waits_in_the_camps_bubble_which_shows_its_picture()
     {
         GameDriver game = Boot();
-        WinTheFirstLevelByAMerge(game);
+        game.UntilWorldMap();
+        DriverWins.WinTheFirstLevelByAMerge(game);
+        AssertReadable("win", ScreenTextLayout.Problems(game.Host));
+        DriverWins.ContinueToTheRewardOnTheMap(game);
 
         var dialog = (ModalGeneric1ButtonDefinition)PopupManager.CurrentDefinition!;
         MatchObjectDefinition chest = MatchObjectDefinition.Definitions["Chest_Wood_2"];

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orrowin.data;
+using Orrowin.economy;
 using Orrowin.Engine;
 using Orrowin.Engine.Ui;
 using Orrowin.foundation.presentation;
@@ -14,8 +15,9 @@ namespace Orrowin.ui.hud;
 
 /// <summary>
 /// The level's scroll-lock button: while locked, a drag on the board no longer pans the view. The state is the
-/// player's (<see cref="Game.ScrollLock_SavedState"/>, saved with the player data) and the camera's lock; the
-/// button only shows and toggles it. Once the player has seen the lock's tip, every level starts unlocked.
+/// player's (<see cref="Game.ScrollLock_SavedState"/>, in the player data, written at once when the player toggles
+/// it so that a kill soon after cannot lose it) and the camera's lock; the button only shows and toggles it. Once
+/// the player has seen the lock's tip, every level starts unlocked.
 /// </summary>
 public sealed class Component_WUI_Button_ScrollLock : Component
 {
@@ -169,6 +171,7 @@ public sealed class Component_WUI_Button_ScrollLock : Component
         {
             ActivateScrollLock();
         }
+        ShopSaveManager.SavePlayerData();
         TomeTip.ShowGameTip(GameTipTypeID.Tip_ScreenDragLock);
         BouncingArrow.Disable(HelpArrowTypeID.ScrollLock);
         HudSound.Play(IsLocked ? "SFX_OptionToggleOff" : "SFX_OptionToggleOn");
