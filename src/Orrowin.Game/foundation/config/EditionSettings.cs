@@ -99,6 +99,12 @@ public sealed class EditionSettings
     /// <summary>The address of the players' feedback mail (the settings' feedback button); none: the button says it is not set.</summary>
     public const string FeedbackEmail = "ORROWIN_FEEDBACK_EMAIL";
 
+    /// <summary>The maker's analytics client (never started): its AES key and vector (32 hex digits each; empty: nothing is written) and its collectors.</summary>
+    public const string MakerAnalyticsKey = "ORROWIN_MAKER_ANALYTICS_KEY";
+    public const string MakerAnalyticsIv = "ORROWIN_MAKER_ANALYTICS_IV";
+    public const string MakerAnalyticsServer = "ORROWIN_MAKER_ANALYTICS_SERVER";
+    public const string MakerAnalyticsSandbox = "ORROWIN_MAKER_ANALYTICS_SANDBOX";
+
     public static readonly string[] k_names =
         [SharedSecret, AdjustAppToken, AdjustRevenueToken, GdprHashSecret, AppServer, PacksNotDownloaded, BundleServer, TimeServer, TimeSites, LogServer, LogBackupServer,
          SaveServer, ToolServer, CloudDocs,
@@ -108,7 +114,8 @@ public sealed class EditionSettings
          GoogleClientId, FacebookAppId, GithubClientId, SocialAppId, TwitterConsumerKey, TwitterConsumerSecret, SigninBackend,
          CommandServer, IdentifyServer, HolidayServer, DebugFileServer, TwitterSearch, StoreServer,
          NoticeServer, InfoPages, StorePage, DiscussPage,
-         SupportEmail, HintsPage, FeedbackEmail];
+         SupportEmail, HintsPage, FeedbackEmail,
+         MakerAnalyticsKey, MakerAnalyticsIv, MakerAnalyticsServer, MakerAnalyticsSandbox];
 
     /// <summary>The object of the file that fills the settings context of the same name (feature switches such as "egg_bank").</summary>
     public const string k_settingsContextObject = "owsettingsctx";
