@@ -336,9 +336,10 @@ public sealed class BufferAsync : BufferBase, IBuffer
                 }
                 break;
             case BufferTaskType.REMOVE_HEAD:
+                // The head goes only when it is the acknowledged event (a task applied twice removes nothing more).
                 lock (m_buffer)
                 {
-                    if (m_buffer.Count > 0)
+                    if (m_buffer.Count > 0 && (task.taskEvent == null || ReferenceEquals(m_buffer[0], task.taskEvent)))
                     {
                         m_buffer.RemoveAt(0);
                     }
@@ -382,17 +383,19 @@ public sealed class BufferAsync : BufferBase, IBuffer
         {
             m_isInProgress = true;
         }
-        m_http.SendEvent(first, OnPosted, OnPostFailed);
+        m_http.SendEvent(first, () => OnPosted(first), OnPostFailed);
     }
 
-    private void OnPosted()
+    private void OnPosted(Event posted)
     {
         m_config.SetSDKOnline();
-        Interlocked.Add(ref m_busyTasks, 2);
-        priorityTaskQueue.Add(new BufferTask(BufferTaskType.REMOVE_HEAD));
+        // The acknowledged event leaves the list before this frame can post again, so it is never sent twice;
+        // the file follows on the worker, ahead of the other tasks.
+        Apply(new BufferTask(BufferTaskType.REMOVE_HEAD, posted), writeFile: false);
+        Interlocked.Increment(ref m_busyTasks);
         priorityTaskQueue.Add(new BufferTask(BufferTaskType.PERSIST));
         ReleaseWaiting();
-        if (Count > 1)
+        if (Count > 0)
         {
             Queue(new BufferTask(BufferTaskType.SEND));
         }
