@@ -39,15 +39,7 @@ public class CampFrameBenchmarks
     public void Setup()
     {
         // Board objects are made here without booting the game: their hooks are installed as the start-up does.
-        Orrowin.shell.GameRoot.InstallHooks();
-        ExcelDatabase.ResetStaticFields();
-        TilesetManager.ResetStaticFields();
-        Board.ResetStatics();
-        MasterObjectMover.ResetStatics();
-        ObjectPlay.ResetStatics();
-        InputManager.Reset();
-        CameraManager.ResetStatics();
-        DesignData.LoadAllNow();
+        BoardBenchSetup.ResetAndLoadDesignData();
         m_host = new GameHost(m_clock);
         Orrowin.shell.GameRoot.InstallHooks();
         m_device = new HeadlessInputDevice { Dpi = 100f };

@@ -36,15 +36,7 @@ public class InWorldWidgetBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Orrowin.shell.GameRoot.InstallHooks();
-        ExcelDatabase.ResetStaticFields();
-        TilesetManager.ResetStaticFields();
-        Board.ResetStatics();
-        MasterObjectMover.ResetStatics();
-        ObjectPlay.ResetStatics();
-        InputManager.Reset();
-        CameraManager.ResetStatics();
-        DesignData.LoadAllNow();
+        BoardBenchSetup.ResetAndLoadDesignData();
         m_host = new GameHost(m_clock);
         Orrowin.shell.GameRoot.InstallHooks();
         m_host.AddModule(new InputModule(new HeadlessInputDevice { Dpi = 100f }));

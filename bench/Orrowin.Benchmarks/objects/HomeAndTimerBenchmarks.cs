@@ -33,15 +33,7 @@ public class CampHomesFrameBenchmarks
     public void Setup()
     {
         // Board objects are made here without booting the game: their hooks are installed as the start-up does.
-        Orrowin.shell.GameRoot.InstallHooks();
-        ExcelDatabase.ResetStaticFields();
-        TilesetManager.ResetStaticFields();
-        Board.ResetStatics();
-        MasterObjectMover.ResetStatics();
-        ObjectPlay.ResetStatics();
-        InputManager.Reset();
-        CameraManager.ResetStatics();
-        DesignData.LoadAllNow();
+        BoardBenchSetup.ResetAndLoadDesignData();
         m_host = new GameHost(m_clock);
         Orrowin.shell.GameRoot.InstallHooks();
         m_host.AddModule(new InputModule(new HeadlessInputDevice { Dpi = 100f }));
