@@ -134,6 +134,8 @@ public static partial class DevServer
         AddIdentifyStandIns(builder);
         AddDebugFileStandIns(builder);
         AddStoreStandIns(builder);
+        AddAnalyticsStandIns(builder);
+        AddDataPolicyStandIns(builder);
     }
 
     private static void MapPublisherStandIns(WebApplication app)
@@ -142,7 +144,19 @@ public static partial class DevServer
         MapIdentifyStandIns(app);
         MapDebugFileStandIns(app);
         MapStoreStandIns(app);
+        MapAnalyticsStandIns(app);
+        MapDataPolicyStandIns(app);
     }
+
+    // The publisher's analytics server, our collector and the maker's analytics endpoints.
+    static partial void AddAnalyticsStandIns(WebApplicationBuilder builder);
+
+    static partial void MapAnalyticsStandIns(WebApplication app);
+
+    // The data-policy server and the legal pages.
+    static partial void AddDataPolicyStandIns(WebApplicationBuilder builder);
+
+    static partial void MapDataPolicyStandIns(WebApplication app);
 
     static partial void AddCommandStandIns(WebApplicationBuilder builder);
 

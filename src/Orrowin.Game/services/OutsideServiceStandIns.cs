@@ -88,27 +88,6 @@ namespace Orrowin.services.ads
 
 namespace Orrowin.services.analytics
 {
-    /// <summary>The analytics service of the core table; its adapters only destroy their stored data here.</summary>
-    public sealed class AnalyticsService : IAnalyticsService
-    {
-        private readonly List<Action> m_adapters = new();
-
-        public void AddAdapter(Action destroyData) => m_adapters.Add(destroyData);
-
-        public void Awake() { }
-        public void Start() { }
-        public void Destroy() { }
-
-        public void DestroyAnalyticsData()
-        {
-            foreach (Action destroy in m_adapters)
-            {
-                EngineLog.Log("------------------------------- delete 001");
-                destroy();
-            }
-        }
-    }
-
     /// <summary>The event builders of the analytics events; this system sends nothing, the events are logged.</summary>
     public static partial class QoAnalyticsHelper
     {
@@ -237,30 +216,5 @@ namespace Orrowin.services.analytics
             TimedBundleEventSent = null;
             GameplayEventSent = null;
         }
-    }
-}
-
-namespace Orrowin.services.datapolicy
-{
-    /// <summary>
-    /// The data-policy service of the core table. The desktop asks for no consent: its boot completes when it
-    /// starts, raising "gdpr-boot-complete".
-    /// </summary>
-    public sealed class GDPRClientService : IGDPRClientService
-    {
-        public const string k_bootCompleteEvent = "gdpr-boot-complete";
-
-        private readonly Action? m_onDeleteData;
-
-        public GDPRClientService(Action? onDeleteDataFromDevice) => m_onDeleteData = onDeleteDataFromDevice;
-
-        public void Awake() { }
-
-        public void Start() => EventDispatcher.DispatchEvent(k_bootCompleteEvent, new Dictionary<string, object>());
-
-        public void Destroy() { }
-
-        /// <summary>Runs the delete-data callback after the player confirmed deleting their data.</summary>
-        public void DeleteDataConfirmed() => m_onDeleteData?.Invoke();
     }
 }

@@ -60,6 +60,9 @@ public sealed class GameBootOptions
     /// <summary>The client id the local stand-in server's sign-in providers know.</summary>
     public const string k_standInClientId = "orrowin-dev";
 
+    /// <summary>The app id the stand-in's publisher analytics server knows.</summary>
+    public const string k_standInAnalyticsAppId = "1";
+
     /// <summary>
     /// The sign-in and platform peers of one server that hosts them all under their own paths, with the stand-in's
     /// client ids; with <paramref name="notices"/> also the notice server and the information pages (the desktop's
@@ -84,6 +87,12 @@ public sealed class GameBootOptions
             [Orrowin.foundation.config.EditionSettings.TwitterSearch] = root + "search",
             [Orrowin.foundation.config.EditionSettings.StoreServer] = root + "store/",
             [Orrowin.foundation.config.EditionSettings.AppServer] = root,
+            [Orrowin.foundation.config.EditionSettings.AnalyticsServer] = root.TrimEnd('/'),
+            [Orrowin.foundation.config.EditionSettings.AnalyticsAppId] = k_standInAnalyticsAppId,
+            [Orrowin.foundation.config.EditionSettings.Collector] = root + "collector/",
+            [Orrowin.foundation.config.EditionSettings.DataPolicyServer] = root + "datapolicy/v2",
+            [Orrowin.foundation.config.EditionSettings.TermsPage] = root + "legal/terms",
+            [Orrowin.foundation.config.EditionSettings.PrivacyPage] = root + "legal/privacy",
             // The stand-in's own client id (a client id is no secret: the sign-in uses PKCE, no client secret).
             [Orrowin.foundation.config.EditionSettings.GoogleClientId] = k_standInClientId,
             [Orrowin.foundation.config.EditionSettings.FacebookAppId] = k_standInClientId,

@@ -14,16 +14,13 @@ using Orrowin.shell;
 
 namespace Orrowin.Game.Tests.board;
 
-/// <summary>An analytics service that records what it is sent.</summary>
-public sealed class RecordingAnalytics : IAnalyticsService
+/// <summary>A sink of the cloud SDK's named events that records what it is sent.</summary>
+public sealed class RecordingAnalytics : Orrowin.services.server.IFirebaseAnalytics
 {
     public bool IsEnabled { get; set; } = true;
     public readonly List<string> Events = new();
 
     public void LogEvent(string eventName, IReadOnlyDictionary<string, object>? parameters = null) => Events.Add(eventName);
-    public void Awake() { }
-    public void Start() { }
-    public void Destroy() { }
 }
 
 /// <summary>Boards of the real maps and design data built from saves, level data and maps changed in memory.</summary>

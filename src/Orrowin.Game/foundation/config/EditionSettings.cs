@@ -105,6 +105,18 @@ public sealed class EditionSettings
     public const string MakerAnalyticsServer = "ORROWIN_MAKER_ANALYTICS_SERVER";
     public const string MakerAnalyticsSandbox = "ORROWIN_MAKER_ANALYTICS_SANDBOX";
 
+    /// <summary>The publisher's analytics server (user init and payment reports) and this game's numeric app id there.</summary>
+    public const string AnalyticsServer = "ORROWIN_ANALYTICS_SERVER";
+    public const string AnalyticsAppId = "ORROWIN_ANALYTICS_APP_ID";
+
+    /// <summary>Our collector of the attribution and cloud SDK events (JSON batches).</summary>
+    public const string Collector = "ORROWIN_COLLECTOR";
+
+    /// <summary>The data-policy server (its address ends "/v2") and the publisher's legal pages.</summary>
+    public const string DataPolicyServer = "ORROWIN_DATA_POLICY_SERVER";
+    public const string TermsPage = "ORROWIN_TERMS_PAGE";
+    public const string PrivacyPage = "ORROWIN_PRIVACY_PAGE";
+
     public static readonly string[] k_names =
         [SharedSecret, AdjustAppToken, AdjustRevenueToken, GdprHashSecret, AppServer, PacksNotDownloaded, BundleServer, TimeServer, TimeSites, LogServer, LogBackupServer,
          SaveServer, ToolServer, CloudDocs,
@@ -115,7 +127,8 @@ public sealed class EditionSettings
          CommandServer, IdentifyServer, HolidayServer, DebugFileServer, TwitterSearch, StoreServer,
          NoticeServer, InfoPages, StorePage, DiscussPage,
          SupportEmail, HintsPage, FeedbackEmail,
-         MakerAnalyticsKey, MakerAnalyticsIv, MakerAnalyticsServer, MakerAnalyticsSandbox];
+         MakerAnalyticsKey, MakerAnalyticsIv, MakerAnalyticsServer, MakerAnalyticsSandbox,
+         AnalyticsServer, AnalyticsAppId, Collector, DataPolicyServer, TermsPage, PrivacyPage];
 
     /// <summary>The object of the file that fills the settings context of the same name (feature switches such as "egg_bank").</summary>
     public const string k_settingsContextObject = "owsettingsctx";

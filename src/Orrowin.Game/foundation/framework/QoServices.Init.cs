@@ -63,6 +63,14 @@ public static partial class QoServices
     /// <summary>The web layer of the clients the services make themselves (the clock, the network log); the platform's when null.</summary>
     public static HttpMessageHandler? WebHandler { get => S.WebHandler; set => S.WebHandler = value; }
 
+    /// <summary>
+    /// The analytics adapters of the core table, in order: the publisher's library, then the attribution SDK.
+    /// Tests add a capture adapter after them.
+    /// </summary>
+    public static Func<IReadOnlyList<IAnalyticsAdapter>> AnalyticsAdapters { get => Hook.Installed(field, "QoServices.AnalyticsAdapters"); set; }
+
+    internal static IReadOnlyList<IAnalyticsAdapter> DefaultAnalyticsAdapters() => [new LintroveAnalytics(), new AppsFlyerAdapter()];
+
     /// <summary>The save-store clean-ups of a data deletion (the storage subsystem sets them).</summary>
     public static Action? DeleteAllBinaryFiles { get => Hook.Installed(field, "QoServices.DeleteAllBinaryFiles"); set; }
     public static Action? ClearAllSyncData { get => Hook.Installed(field, "QoServices.ClearAllSyncData"); set; }
@@ -80,6 +88,7 @@ public static partial class QoServices
         DeleteAllBinaryFiles = Orrowin.shell.GameRoot.Seams.NoStoreToClear;
         ClearAllSyncData = Orrowin.shell.GameRoot.Seams.NoStoreToClear;
         SettingsFolders = DefaultSettingsFolders;
+        AnalyticsAdapters = DefaultAnalyticsAdapters;
     }
 
     internal static IReadOnlyList<string> DefaultSettingsFolders() =>
@@ -145,7 +154,7 @@ public static partial class QoServices
         [
             new(typeof(IPersistencyService), db),
             new(typeof(IUserService), new UserService()),
-            new(typeof(IAnalyticsService), new AnalyticsService()),
+            new(typeof(IAnalyticsService), new AnalyticsService(AnalyticsAdapters())),
             new(typeof(IGDPRClientService), new GDPRClientService(config.OnDeleteDataFromDeviceCallback)),
         ];
     }

@@ -35,6 +35,14 @@ public interface IFirebaseRequire
 /// </para>
 /// <para>The analytics door (<see cref="IsEnabled"/>, <see cref="LogEvent"/>) is here as well, for the parts that send events of their own.</para>
 /// </summary>
+/// <summary>The sink of the cloud SDK's named analytics events.</summary>
+public interface IFirebaseAnalytics
+{
+    bool IsEnabled { get; }
+
+    void LogEvent(string eventName, IReadOnlyDictionary<string, object>? parameters);
+}
+
 public sealed class FirebaseMgr : IFirebase
 {
     /// <summary>How long <see cref="WaitCompleteOrTimeout"/> waits, whatever time-out the caller passes.</summary>
@@ -579,19 +587,19 @@ public sealed class FirebaseMgr : IFirebase
 
     // The analytics door.
 
-    /// <summary>The service events go to; the registered analytics service unless set (tests set their own).</summary>
-    public static IAnalyticsService? Service;
+    /// <summary>
+    /// Where the cloud SDK's named analytics events go (the collector uplink once it is up); none: not sent.
+    /// Tests set their own recorder.
+    /// </summary>
+    public static IFirebaseAnalytics? Service;
 
-    private static IAnalyticsService? Current =>
-        Service ?? (ServiceLocator.Instance.HasService<IAnalyticsService>() ? ServiceLocator.Instance.GetService<IAnalyticsService>() : null);
+    /// <summary>Whether named analytics events are sent (with no sink: tools, tests, a build without analytics, nothing is).</summary>
+    public static bool IsEnabled => Service?.IsEnabled ?? false;
 
-    /// <summary>Whether named analytics events are sent (with no service registered: tools, tests, a build without analytics, nothing is).</summary>
-    public static bool IsEnabled => Current?.IsEnabled ?? false;
-
-    /// <summary>Sends the event when the analytics service is enabled; false when it was not sent.</summary>
+    /// <summary>Sends the event when the sink is enabled; false when it was not sent.</summary>
     public static bool LogEvent(string eventName, IReadOnlyDictionary<string, object>? parameters = null)
     {
-        IAnalyticsService? service = Current;
+        IFirebaseAnalytics? service = Service;
         if (service == null || !service.IsEnabled)
         {
             return false;
