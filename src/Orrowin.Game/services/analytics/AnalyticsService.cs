@@ -3,6 +3,11 @@ using Orrowin.shell;
 
 namespace Orrowin.services.analytics;
 
+/// <summary>Marks an adapter that does something with <see cref="IAnalyticsAdapter.TrackEvent"/> (the registered two drop it).</summary>
+public interface ITakesEvents
+{
+}
+
 /// <summary>
 /// The analytics service: fans every call out to its adapters in list order.
 /// SEAM: readiness, the "AnalyticsService" context and the log lines of the full service come with it.
@@ -22,6 +27,12 @@ public sealed class AnalyticsService : IAnalyticsService
     }
 
     public IReadOnlyList<IAnalyticsAdapter> implementations => m_implementations;
+
+    /// <summary>
+    /// Whether any adapter does something with named events (<see cref="ITakesEvents"/>); when none does, the
+    /// event builders build nothing.
+    /// </summary>
+    public bool TakesEvents => m_implementations.Any(static a => a is ITakesEvents);
 
     public QoEnvironment environment { get; set; } = QoEnvironment.PRODUCTION;
 
