@@ -39,6 +39,7 @@ public static partial class QoServices
         public bool IsReady;
         public EditionSettings Settings = EditionSettings.Load([], static _ => null);
         public HttpMessageHandler? WebHandler;
+        public Func<IReadOnlyList<IAnalyticsAdapter>> AnalyticsAdapters = DefaultAnalyticsAdapters;
     }
 
     private static State S => GameContext.Current.Get<State>();
@@ -67,7 +68,7 @@ public static partial class QoServices
     /// The analytics adapters of the core table, in order: the publisher's library, then the attribution SDK.
     /// Tests add a capture adapter after them.
     /// </summary>
-    public static Func<IReadOnlyList<IAnalyticsAdapter>> AnalyticsAdapters { get => Hook.Installed(field, "QoServices.AnalyticsAdapters"); set; }
+    public static Func<IReadOnlyList<IAnalyticsAdapter>> AnalyticsAdapters { get => S.AnalyticsAdapters; set => S.AnalyticsAdapters = value; }
 
     internal static IReadOnlyList<IAnalyticsAdapter> DefaultAnalyticsAdapters() => [new LintroveAnalytics(), new AppsFlyerAdapter()];
 
@@ -88,7 +89,6 @@ public static partial class QoServices
         DeleteAllBinaryFiles = Orrowin.shell.GameRoot.Seams.NoStoreToClear;
         ClearAllSyncData = Orrowin.shell.GameRoot.Seams.NoStoreToClear;
         SettingsFolders = DefaultSettingsFolders;
-        AnalyticsAdapters = DefaultAnalyticsAdapters;
     }
 
     internal static IReadOnlyList<string> DefaultSettingsFolders() =>
