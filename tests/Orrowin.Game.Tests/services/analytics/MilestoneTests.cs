@@ -10,32 +10,53 @@ using Orrowin.services.analytics;
 
 namespace Orrowin.Game.Tests.services.analytics;
 
+/// <summary>An adapter that takes named events and notes them (with their data), across restarts of a driven game.</summary>
+internal sealed class MilestoneCapture : AbstractAnalyticsAdapter, ITakesEvents
+{
+    private readonly List<string> m_events = new();
+
+    public List<string> Events
+    {
+        get
+        {
+            lock (m_events)
+            {
+                return m_events.ToList();
+            }
+        }
+    }
+
+    public List<string> Named(string name) => Events.FindAll(e => e == name);
+
+    public override void Awake() => isReady = true;
+
+    public override void TrackEvent(string eventName, Dictionary<string, string>? eventData)
+    {
+        lock (m_events)
+        {
+            m_events.Add(eventName + (eventData is { Count: > 0 } d ? " " + string.Join(",", d.Select(p => p.Key + "=" + p.Value)) : ""));
+        }
+    }
+
+    public override object? CreateServerRevenueEvent(int amount, Dictionary<string, string> parameters) => null;
+    public override void TrackRevenue(int amount, Dictionary<string, string> parameters) { }
+    public override void AddConfigFromContext(string key, Func<string> valueProducer) { }
+    public override void RemoveConfigFromContext(string key) { }
+    public override string GetImplementationId() => "Capture";
+    public override void DestroyAnalyticsData() { }
+    public override void MissionEvent(string missionId, bool begin) { }
+    public override void MissionFail(string missionId, string reason) { }
+}
+
 /// <summary>
 /// The one-time milestones on a stepped clock (days 7 and 30, first purchase, levels, gem chests, the year 2038),
 /// the tracking name of a definition and the ping service's week.
 /// </summary>
 public sealed class MilestoneTests : FoundationTestBase
 {
-    /// <summary>Notes the named events that reach it.</summary>
-    private sealed class Capture : AbstractAnalyticsAdapter, ITakesEvents
-    {
-        public readonly List<string> Events = new();
-
-        public override void Awake() => isReady = true;
-        public override void TrackEvent(string eventName, Dictionary<string, string>? eventData) => Events.Add(eventName + (eventData is { Count: > 0 } d ? " " + string.Join(",", d.Select(p => p.Key + "=" + p.Value)) : ""));
-        public override object? CreateServerRevenueEvent(int amount, Dictionary<string, string> parameters) => null;
-        public override void TrackRevenue(int amount, Dictionary<string, string> parameters) { }
-        public override void AddConfigFromContext(string key, Func<string> valueProducer) { }
-        public override void RemoveConfigFromContext(string key) { }
-        public override string GetImplementationId() => "Capture";
-        public override void DestroyAnalyticsData() { }
-        public override void MissionEvent(string missionId, bool begin) { }
-        public override void MissionFail(string missionId, string reason) { }
-    }
-
     private static readonly DateTime k_firstSession = new(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
 
-    private readonly Capture m_capture = new();
+    private readonly MilestoneCapture m_capture = new();
     private readonly PersistencyService m_db = new(new MemoryPreferences());
     private DateTime m_now = k_firstSession;
 
@@ -123,7 +144,7 @@ public sealed class MilestoneTests : FoundationTestBase
     public void A_milestone_sent_while_the_service_is_not_ready_is_lost_and_marked_all_the_same()
     {
         Context.Destroy(); // the next service finds no context and never becomes ready
-        var fresh = new Capture();
+        var fresh = new MilestoneCapture();
         var notReady = new AnalyticsService([fresh]);
         ServiceLocator.Instance.ReplaceService(typeof(IAnalyticsService), notReady);
         AdjustEvents.OnHomeUnlock();
