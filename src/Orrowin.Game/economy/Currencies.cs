@@ -688,6 +688,45 @@ public static class InnerMetrics
     public static int GemsSpent { get => Data.GemsSpent; set => Data.GemsSpent = value; }
     public static int GemsPurchased { get => Data.GemsPurchased; set => Data.GemsPurchased = value; }
     public static int NumPurchasesMade { get => Data.NumPurchasesMade; set => Data.NumPurchasesMade = value; }
+    public static int NumAdsWatched { get => Data.NumAdsWatched; set => Data.NumAdsWatched = value; }
+    public static int DollarsSpent { get => Data.DollarsSpent; set => Data.DollarsSpent = value; }
+    public static int DollarsSpentVerified { get => Data.DollarsSpentVerified; set => Data.DollarsSpentVerified = value; }
+
+    /// <summary>The player's metrics switch (on for a new record).</summary>
+    public static bool MetricsOn { get => Data.MetricsOn; set => Data.MetricsOn = value; }
+
+    /// <summary>When the player's first session began (set when the record was created).</summary>
+    public static foundation.time.TimeStamp FirstSession
+    {
+        get => StampOf(Data.TimeStamp_FirstSession);
+        set => Data.TimeStamp_FirstSession = new save.records.SaveData_TimeStamp { m_timestamp = value.m_timestamp };
+    }
+
+    /// <summary>When the heads-up ad button was last pressed.</summary>
+    public static foundation.time.TimeStamp MostRecentAdDialog
+    {
+        get => StampOf(Data.TimeStamp_MostRecentAdDialog);
+        set => Data.TimeStamp_MostRecentAdDialog = new save.records.SaveData_TimeStamp { m_timestamp = value.m_timestamp };
+    }
+
+    /// <summary>Chests opened with gems, all time.</summary>
+    public static int ChestOpenWithGem { get => Data.chestOpenWithGem; set => Data.chestOpenWithGem = value; }
+
+    public static bool eventSentDay7 { get => Data.eventSentDay7; set => Data.eventSentDay7 = value; }
+    public static bool eventSentDay30 { get => Data.eventSentDay30; set => Data.eventSentDay30 = value; }
+    public static bool eventSentFirstPurchase { get => Data.eventSentFirstPurchase; set => Data.eventSentFirstPurchase = value; }
+    public static bool eventSentLevel1Complete { get => Data.eventSentLevel1Complete; set => Data.eventSentLevel1Complete = value; }
+    public static bool eventSentLevel5Complete { get => Data.eventSentLevel5Complete; set => Data.eventSentLevel5Complete = value; }
+    public static bool eventSentLevel10Complete { get => Data.eventSentLevel10Complete; set => Data.eventSentLevel10Complete = value; }
+    public static bool eventSentLevel20Complete { get => Data.eventSentLevel20Complete; set => Data.eventSentLevel20Complete = value; }
+    public static bool eventSentLevel30Complete { get => Data.eventSentLevel30Complete; set => Data.eventSentLevel30Complete = value; }
+    public static bool eventSentLevel100Complete { get => Data.eventSentLevel100Complete; set => Data.eventSentLevel100Complete = value; }
+    public static bool eventSentHomeUnlocked { get => Data.eventSentHomeUnlocked; set => Data.eventSentHomeUnlocked = value; }
+    public static bool EventSent5PlusChestsOpenedWithGem { get => Data.eventSent5PlusChestsOpenedWithGem; set => Data.eventSent5PlusChestsOpenedWithGem = value; }
+    public static bool EventSent7PlusChestsOpenedWithGem { get => Data.eventSent7PlusChestsOpenedWithGem; set => Data.eventSent7PlusChestsOpenedWithGem = value; }
+
+    private static foundation.time.TimeStamp StampOf(save.records.SaveData_TimeStamp? stamp) =>
+        new(stamp ?? new save.records.SaveData_TimeStamp());
 
     /// <summary>When gems were last spent or bought, kept in the record (UTC, whole seconds; the default time when never).</summary>
     public static DateTime MostRecentSpend

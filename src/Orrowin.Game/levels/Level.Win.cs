@@ -145,6 +145,7 @@ public sealed partial class Level
         }
         m_highScoreBeforeWin = Data.HighScore;
         LockInResultsOnce();
+        Orrowin.services.analytics.AdjustEvents.OnLevelComplete(ID);
         LevelUtils.EndLevel(this, EnumLevelEndStatus.SUCCESS);
         if (Data.Saves)
         {

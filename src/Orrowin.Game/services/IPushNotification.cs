@@ -20,4 +20,6 @@ public interface IPushNotification : IService
 
 public interface IPingService : IService
 {
+    /// <summary>Pings every <paramref name="milliseconds"/> from now on (a running timer only changes its interval).</summary>
+    void SetInterval(double milliseconds);
 }

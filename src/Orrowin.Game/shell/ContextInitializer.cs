@@ -67,7 +67,7 @@ public static class ContextInitializer
                 .PutData("shared_s", s.SharedSecret)
             .EndContext()
             .BeginContext("AnalyticsService")
-                .PutData("ApplicationId", "reraderi")
+                .PutData("ApplicationId", "niykdrdh")
                 .PutData("AdjustAppToken", s.AdjustAppToken)
                 .PutData("BufferType", BufferType.ASYNC)
                 .PutData("AdjustAttributionEventToken", "...")

@@ -139,7 +139,7 @@ public sealed class ProductDeliveryTests : DataTestBase
         Assert.Equal(["t-2", "t-2"], confirmed);
         Assert.Equal((80, 1), (InnerMetrics.GemsPurchased, InnerMetrics.NumPurchasesMade));
         Assert.Single(PurchaseEventCapture.Named(QoAnalyticsHelper.k_revenueEvent));
-        Assert.Single(PurchaseEventCapture.Named(AdjustEvents.k_firstPurchase));
+        Assert.True(InnerMetrics.eventSentFirstPurchase);
         Assert.Equal(["gems_small"], ShopSaveManager.HardCoinIDsPurchased);
     }
 

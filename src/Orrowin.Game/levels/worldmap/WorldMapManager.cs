@@ -632,9 +632,13 @@ public sealed class WorldMapManager : Singleton<WorldMapManager>
                     PlaySelectionSound(child.ActiveLevelID);
                 }
             }
-            if (!Game.WorldMapV2 && Location_Home != null && child == Location_Home)
+            if (Location_Home != null && child == Location_Home)
             {
-                CampLevelArrow?.SetActive(true);
+                Orrowin.services.analytics.AdjustEvents.OnHomeUnlock();
+                if (!Game.WorldMapV2)
+                {
+                    CampLevelArrow?.SetActive(true);
+                }
             }
         }
         WorldMapScene.RefreshPaths(this);
