@@ -87,7 +87,7 @@ public sealed class EnergyTests : DataTestBase
     {
         NewGame();
         Assert.Equal((68, 300L), (Currencies.Energy, (long)Currencies.s_nextEnergyTime - Now));
-        Currencies.Charge(CurrencyID.Energy, 48, EnumEconSpendType.ENTER_LEVEL);
+        Currencies.Charge(CurrencyID.Energy, 48, EnumEconSpendType.PLAY_LEVEL);
         m_now = m_now.AddSeconds(3_600);
         Currencies.UpdateEnergyFromAppointment();
         // 3,600 s from the new game: the unit at 300 s and 11 after it.
