@@ -98,7 +98,15 @@ public sealed class DataLoadTests
     public void The_saved_game_step_reports_how_it_found_the_store_and_loading_goes_on()
     {
         var events = new List<string>();
-        void Listen(GameDriver _) => Orrowin.services.analytics.QoAnalyticsHelper.SaveEventSent += events.Add;
+        var analytics = new Orrowin.Game.Tests.services.CaptureAnalyticsAdapter();
+        analytics.Tracked += e =>
+        {
+            if (e.Name == Orrowin.services.analytics.QoAnalyticsHelper.k_saveEvent)
+            {
+                events.Add(e["type"]);
+            }
+        };
+        void Listen(GameDriver d) => analytics.Join(d);
 
         // A store that cannot be made, and no database file: the legacy files, the sync engine off.
         using (var broken = GameDriver.Start(new GameDriverOptions { SyncManager = () => throw new IOException("locked"), BeforeBoot = Listen }))

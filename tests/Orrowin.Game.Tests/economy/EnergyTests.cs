@@ -147,6 +147,7 @@ public sealed class EnergyTests : DataTestBase
     public void The_refill_charges_the_missing_units_in_gems_first_and_fills_to_the_cap()
     {
         NewGame();
+        var analytics = Orrowin.Game.Tests.services.CaptureAnalyticsAdapter.Register();
         Currencies.Energy = 57;
         Currencies.Premium = 200;
         Assert.Equal(6, Currencies.CostToRefillEnergy());
@@ -154,7 +155,7 @@ public sealed class EnergyTests : DataTestBase
         Currencies.Event_EnergyRefillPurchaseRequested();
 
         Assert.Equal((60, 194), (Currencies.Energy, Currencies.Premium));
-        Assert.Contains(EconAnalytics.Sent, e => e is { Currency: CurrencyID.Premium, SpendType: EnumEconSpendType.BUY_ENERGY, Amount: 6 });
+        Assert.Contains(analytics.Spends(EnumEconSpendType.BUY_ENERGY), e => e["currency"] == "金叶" && e["amount"] == "6");
         Assert.Equal(0, Currencies.CostToRefillEnergy());
     }
 
