@@ -85,6 +85,7 @@ public sealed class EndOfEventDialogsDriverTests : RealContentGameTestBase
 
         // Killed while the reward dialog shows: the reward, the points and the seen flag were saved together.
         m_game.KillAndRestart(30);
+        m_analytics.Clear();
         m_game.UntilInLevel();
         Assert.Equal(gems - 23, Gems());
         Assert.Equal(1501, Record().m_eventProgress);
@@ -128,6 +129,7 @@ public sealed class EndOfEventDialogsDriverTests : RealContentGameTestBase
 
         // Killed during the reward dialogs: paid once, the offer settled, nothing charged again.
         m_game.KillAndRestart(30);
+        m_analytics.Clear();
         m_game.UntilInLevel();
         m_game.Seconds(4.1);
         Assert.Empty(Shown());

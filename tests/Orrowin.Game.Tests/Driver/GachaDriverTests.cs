@@ -87,6 +87,6 @@ public sealed class GachaDriverTests
 
         game.KillAndRestart(30);
         ShippedEvent.InEventLevel(game);
-        Assert.Equal((gems - 25, chests + 1, 0), (Currencies.Premium, Count("Chest_Event_Medium"), Spends()));
+        Assert.Equal((gems - 25, chests + 1, 1), (Currencies.Premium, Count("Chest_Event_Medium"), Spends()));
     }
 }

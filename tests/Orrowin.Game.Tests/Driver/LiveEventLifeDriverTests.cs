@@ -198,7 +198,7 @@ public sealed class LiveEventLifeDriverTests : IDisposable
         Assert.Equal(paid, Paid(game));
         Restart(game, 60, "Frost_1");
         Assert.Equal(paid, Paid(game));
-        Assert.Equal(0, GachaDriverTests.Spends(m_analytics));
+        Assert.Equal(1, GachaDriverTests.Spends(m_analytics));
         game.Seconds(3.1);
         Assert.DoesNotContain(EventDialogs.k_liveEventTemplate, Shown(game));
 

@@ -114,7 +114,7 @@ public sealed class CaptureAnalyticsAdapter : IAnalyticsAdapter, ITakesEvents
     public static CaptureAnalyticsAdapter Register()
     {
         var capture = new CaptureAnalyticsAdapter();
-        ServiceLocator.Instance.BootService(typeof(IAnalyticsService), new AnalyticsService([capture]));
+        ServiceLocator.Instance.ReplaceService(typeof(IAnalyticsService), new AnalyticsService([capture]));
         return capture;
     }
 
