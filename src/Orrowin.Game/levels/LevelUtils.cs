@@ -70,11 +70,11 @@ public static class LevelUtils
         LevelData data = level.Data;
         int healed = level.Board is { IsDestroyed: false } board ? board.GetHealedCellCount() - board.GetInitialHealedCellCount() : 0;
         int byMerge = Math.Max(0, healed - stats.noOfTilesHealedByHearts - stats.noOfTilesHealedByAutomaticallyAtEnd);
-        // SEAM: the tiles healed by boosters, the all-healed flag and the optional-challenge setting have no counters yet.
+        // SEAM: the tiles healed by boosters and the all-healed flag have no counters yet.
         services.analytics.QoAnalyticsHelper.SendEndLevelEvent(final, level.ID, data.TimesPlayed, TotalLevelsPlayed(), level.m_playerTime, level.Points,
             stats.mergeCount, stats.movesCount, stats.orderCount, stats.comboCount, quests[0], quests[1], quests[2], stats.coinsEarned,
             stats.gemsEarned, stats.stonesEarned, byMerge, stats.noOfTilesHealedByHearts, 0, stats.noOfTilesHealedByAutomaticallyAtEnd, false,
-            data.IsSecret, data.IsAHomeArea, data.IsChallenge, false);
+            data.IsSecret, data.IsAHomeArea, data.IsChallenge, Orrowin.foundation.config.ReraderIppConfig.CHALLENGE_LEVELS_OPTIONAL);
     }
 
     /// <summary>
