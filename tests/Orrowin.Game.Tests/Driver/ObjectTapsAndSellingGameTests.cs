@@ -200,7 +200,7 @@ public sealed class ObjectTapsAndSellingGameTests : RealContentGameTestBase
         Orrowin.creatures.Monster attacker = Assert.Single(Orrowin.creatures.Monster.Monsters, m => ReferenceEquals(m.ActionTarget, boulder));
         Assert.Equal(Orrowin.creatures.MonsterStateID.Attack, attacker.MonsterState);
 
-        // An egg chest sold for coins or trashed (worth nothing): one "destroy" with its level and item fields, no chest step.
+        // An egg chest sold for coins or trashed (worth nothing): one "destroy" with its level and item fields.
         foreach (bool trash in new[] { false, true })
         {
             DrawnObject chest = Place("EggChest_Azure");
@@ -210,7 +210,8 @@ public sealed class ObjectTapsAndSellingGameTests : RealContentGameTestBase
             string id = chest.m_guid.ToString(System.Globalization.CultureInfo.InvariantCulture);
             var destroyed = Assert.Single(m_analytics.Named(Orrowin.services.analytics.QoAnalyticsHelper.k_destroyEvent, "item_iid", id));
             Assert.Equal((Globals.k_homeLevelID, "EggChest_Azure"), (destroyed["level"], destroyed["item_id"]));
-            Assert.Empty(m_analytics.Named(Orrowin.services.analytics.QoAnalyticsHelper.k_chestEvent, "item_iid", id));
+            // Its one chest step is the "get" of its placing in play: selling is no chest step.
+            Assert.Equal(["get"], m_analytics.Named(Orrowin.services.analytics.QoAnalyticsHelper.k_chestEvent, "item_iid", id).Select(e => e["type"]));
         }
 
         // Trashing what asks first shows the trash dialog; the answer does it.
