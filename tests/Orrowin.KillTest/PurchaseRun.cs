@@ -67,14 +67,16 @@ public static class PurchaseRun
             Func<DateTime> device = Orrowin.foundation.time.QoDate.Clock;
             Orrowin.foundation.time.QoDate.Clock = () => device().AddSeconds(seconds);
         }
+        var revenue = new RevenueRecorder();
+        Orrowin.foundation.framework.QoServices.AnalyticsAdapters = () => [new LintroveAnalytics(), new AppsFlyerAdapter(), revenue];
         int revenuePrinted = 0;
         void PrintRevenue()
         {
-            List<CapturedEvent> sent = PurchaseEventCapture.Named(QoAnalyticsHelper.k_revenueEvent);
+            List<Dictionary<string, string>> sent = revenue.Sent;
             for (; revenuePrinted < sent.Count; revenuePrinted++)
             {
-                IReadOnlyDictionary<string, object> f = sent[revenuePrinted].Fields;
-                Console.Out.WriteLine("REVENUE " + f["receipt_id"] + " " + Convert.ToString(f[QoAnalyticsHelper.k_revenueCentField], CultureInfo.InvariantCulture));
+                Dictionary<string, string> f = sent[revenuePrinted];
+                Console.Out.WriteLine("REVENUE " + f["mc_receipt_id"] + " " + f[QoAnalyticsHelper.k_revenueCentField]);
             }
             Console.Out.Flush();
         }
@@ -197,4 +199,27 @@ public static class PurchaseRun
             + " receipts=" + string.Join("|", ShopSaveManager.DeliveredReceipt)
             + " owed=" + string.Join("|", ShopSaveManager.RevenueOwed);
     }
+}
+
+/// <summary>The revenue reports the analytics service hands its adapters, in order.</summary>
+internal sealed class RevenueRecorder : IAnalyticsAdapter
+{
+    public readonly List<Dictionary<string, string>> Sent = new();
+    private IAnalyticsService? m_service;
+
+    public void TrackRevenue(int amount, Dictionary<string, string> parameters) => Sent.Add(new Dictionary<string, string>(parameters));
+    public void SetService(IAnalyticsService? service) => m_service = service;
+    public IAnalyticsService? GetService() => m_service;
+    public object? CreateServerRevenueEvent(int amount, Dictionary<string, string> parameters) => null;
+    public void TrackEvent(string eventName, Dictionary<string, string>? eventData) { }
+    public void AddConfigFromContext(string key, Func<string> valueProducer) { }
+    public void RemoveConfigFromContext(string key) { }
+    public void Start() { }
+    public void Awake() { }
+    public void Destroy() { }
+    public bool IsReady() => true;
+    public string GetImplementationId() => "RevenueRecorder";
+    public void DestroyAnalyticsData() { }
+    public void MissionEvent(string missionId, bool begin) { }
+    public void MissionFail(string missionId, string reason) { }
 }

@@ -570,7 +570,7 @@ public sealed class Component_WUI_BuildMenu_Scroll_Item : Component
     private static string Screen => Game.GameState == GameStateID.WorldMap ? "map" : "in_game";
 
     private void Funnel(string step) =>
-        services.analytics.QoAnalyticsHelper.SendStoreFunnelEvent(Component_WUI_BuildMenu.k_storeType, step, m_itemDefinition?.TemplateName ?? "", -1, Screen);
+        services.analytics.QoAnalyticsHelper.SendStoreFunnelEvent(Component_WUI_BuildMenu.k_storeType, step, services.analytics.QoAnalyticsHelper.Definition(m_itemDefinition?.TemplateName), -1, Screen);
 
     /// <summary>The row's button: unlocks a row waiting for it, else buys (gems after a confirmation).</summary>
     public void Event_Pressed()

@@ -10,23 +10,74 @@ using T = Orrowin.shell.GlobalTuning;
 
 namespace Orrowin.economy;
 
-/// <summary>Why currency was earned; the name goes into the gem lines of the currency log.</summary>
+/// <summary>
+/// Why currency was earned; the name goes into the gem lines of the currency log, the value picks the
+/// "econ_earn" type text. The values from 13 up are the game's own reasons that the analytics report as empty.
+/// </summary>
 public enum EnumEconEarnType
 {
-    NONE, COLLECT, IAP, DAILY, TIME_PASS, LEVEL_REWARD, CHEST, GIFT, EVENT, DEBUG, SELL, REWARDED, BUY_ENERGY,
+    NONE = -1,
+    COLLECT = 0,
+    SELL = 1,
+    IAP = 2,
+    DAILY = 3,
+    TIME_PASS = 4,
+    BUY_ENERGY = 5,
+    BUY_STONE = 6,
+    BUY_COIN = 7,
+    CRM_CODE_REDEEM = 8,
+    CRM_GIFT_REDEEM = 8,
+    REWARDED = 9,
+    CRM_OFFER = 10,
+    BRING_HOME_CANCEL = 11,
+    STARTER_PACK = 12,
+    LEVEL_REWARD = 13,
+    CHEST = 14,
+    GIFT = 15,
+    EVENT = 16,
+    DEBUG = 17,
 }
 
-/// <summary>Why currency was spent; the name goes into the gem lines and the "econ_spend" event.</summary>
+/// <summary>
+/// Why currency was spent; the name goes into the gem lines, the value picks the "econ_spend" type text.
+/// NONE (1) and DEBUG have no text.
+/// </summary>
 public enum EnumEconSpendType
 {
-    NONE, BUY_ITEM, BUY_BUNDLE, BUY_ENERGY, DUPLICATE, UNLOCK, SPEED_UP, ENTER_LEVEL, DEBUG, BUY_TIME, SKIP_GOAL,
-    BRING_HOME_FROM_ITEM, UNLOCK_LEVEL_INDEX, UNLOCK_FOG_PLUS, DOUBLE_REWARD, BUY_GACHA, BUY_ITEM_ZORE,
-    EGG_BANK,
-    SPEEDUP_CHEST,
-    EVENT_FINAL_ITEM,
-    SPIN,
-    RESPIN,
-    BOOSTER_PURCHASE,
+    SPEEDUP = 0,
+    NONE = 1,
+    UNLOCK = 2,
+    LEVEL_REWARD = 3,
+    WAKE_UP = 4,
+    BUY_ENERGY = 5,
+    BUY_STONE = 6,
+    BUY_COIN = 7,
+    BUY_ITEM = 8,
+    PLAY_LEVEL = 9,
+    BUY_GACHA = 10,
+    BUY_TIME = 11,
+    DOUBLE_REWARD = 12,
+    DUPLICATE = 13,
+    SPIN = 14,
+    RESPIN = 15,
+    EVENT_FINAL_ITEM = 16,
+    BUY_HEART = 17,
+    PLAY_SCORE_ATTACK = 18,
+    BOOSTER_PURCHASE = 19,
+    SPINNER_STANDARD = 20,
+    SPINNER_PREMIUM = 21,
+    BUY_BUNDLE = 22,
+    BUY_ITEM_ZORE = 23,
+    UPGRADE_ZEN_TEMPLE = 24,
+    EGG_BANK = 25,
+    CODE_RETURN = 26,
+    SKIP_GOAL = 27,
+    BRING_HOME_ITEM = 28,
+    UNLOCK_FOG_PLUS = 29,
+    SPEEDUP_CHEST = 30,
+    BRING_HOME_FROM_ITEM = 31,
+    UNLOCK_LEVEL_INDEX = 32,
+    DEBUG = 100,
 }
 
 /// <summary>
@@ -390,7 +441,7 @@ public static partial class Currencies
             LogGems(string.Format(CultureInfo.InvariantCulture, "<span class=\"charge\">花费金叶{0}</span> Reason:{1}{2}{3},剩余:{4}",
                 delta, spendType, item, LevelPart(), Premium));
         }
-        EconAnalytics.SendEconSpendEvent(currency, spendType, levelId, source, itemId, delta, objectName, objectId);
+        services.analytics.QoAnalyticsHelper.SendEconSpendEvent(currency, spendType, levelId, source, itemId, delta, objectName, objectId);
         return true;
     }
 
@@ -748,38 +799,6 @@ public static class InnerMetrics
     public static save.records.SaveData_InnerMetrics GetSaveDataObject() => Data;
 
     public static void Reset() => GameContext.Current.Renew<State>();
-}
-
-/// <summary>One "econ_spend" event as the wallet reports it.</summary>
-public sealed record EconSpendEvent(CurrencyID Currency, EnumEconSpendType SpendType, string LevelId, string? ItemPrefab, long ItemId, long Amount, string? ObjectName, string? ObjectId);
-
-/// <summary>
-/// The economy's analytics events. SEAM: the analytics helper of the outside services takes them; until then
-/// each is kept in <see cref="Sent"/> (the last 100) and raised on <see cref="EconSpend"/>.
-/// </summary>
-public static class EconAnalytics
-{
-    public static event Action<EconSpendEvent>? EconSpend;
-
-    public static readonly List<EconSpendEvent> Sent = new();
-
-    public static void SendEconSpendEvent(CurrencyID currency, EnumEconSpendType spendType, string levelId, MatchObjectDefinition? definition,
-        long itemId, long amount, string? objectName, string? objectId)
-    {
-        var e = new EconSpendEvent(currency, spendType, levelId, definition?.PrefabName, itemId, amount, objectName, objectId);
-        Sent.Add(e);
-        if (Sent.Count > 100)
-        {
-            Sent.RemoveAt(0);
-        }
-        EconSpend?.Invoke(e);
-    }
-
-    public static void Reset()
-    {
-        Sent.Clear();
-        EconSpend = null;
-    }
 }
 
 /// <summary>

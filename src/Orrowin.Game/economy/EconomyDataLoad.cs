@@ -83,7 +83,6 @@ public static class EconomyDataLoad
     {
         Currencies.ResetStaticFields();
         ChaliceTestManager.ResetStaticFields();
-        EconAnalytics.Reset();
         BringHomeRewards.Reset();
         Component_WUI_PremiumCurrencyMenu.ResetStaticFields();
         Component_WUI_PremiumMenuScrollItem.ResetStaticFields();

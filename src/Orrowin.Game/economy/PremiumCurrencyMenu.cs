@@ -151,7 +151,7 @@ public sealed class Component_WUI_PremiumCurrencyMenu : Component
 
     /// <summary>The store funnel's step of the gem screen ("storeOpen", "itemClicked"), logged with the pack and the screen.</summary>
     internal static void LogStoreFunnel(string step, PremiumCurrencyPackDefinition? pack) =>
-        EngineLog.Log("[analytics] store_funnel iap " + step + " " + (pack?.EngineID ?? "-") + " screen=" + (Game.InWorld ? "map" : "in_game"));
+        services.analytics.QoAnalyticsHelper.SendStoreFunnelIAPEvent("iap", step, pack, Game.InWorld ? "map" : "in_game");
 
     /// <summary>The rows go with the scene that showed them.</summary>
     public static void SceneChangeCleanup() => S.MenuItems = new List<Component_WUI_PremiumMenuScrollItem>();

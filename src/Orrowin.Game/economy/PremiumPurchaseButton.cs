@@ -65,7 +65,7 @@ public sealed class Component_WUI_PremiumPurchaseButton : Component
 
     public void Event_Tapped()
     {
-        foundation.logging.EngineLog.Log("[analytics] ui PremiumCurrencyMenu Purchase");
+        services.analytics.QoAnalyticsHelper.SendUIEvent("PremiumCurrencyMenu", "Purchase");
         Component_WUI_PremiumCurrencyMenu.LogStoreFunnel("storeOpen", null);
         if (Game.CanMakePurchase)
         {

@@ -436,7 +436,7 @@ public sealed class ProductDeliverManager
                 Modal_TimedBundle.GiveContents(babyDragons!, bringHome);
                 if (!shell.Game.InLevelOrHome)
                 {
-                    QoAnalyticsHelper.SendStoreFunnelEvent("iap", "success", pack.EngineID, -1, "map");
+                    QoAnalyticsHelper.SendStoreFunnelIAPEvent("iap", "success", pack, "map");
                 }
                 break;
             case DeliveryKindID.TimedBundle:

@@ -361,7 +361,7 @@ public sealed class Component_WUI_TimedShopMenu_Scroll_Item : Component
     private string StoreType => m_currentShopFilter == ShopButtonID.EggShop ? "egg_shop" : k_storeType;
 
     private void Funnel(string step) =>
-        services.analytics.QoAnalyticsHelper.SendStoreFunnelEvent(StoreType, step, m_itemDefinition?.PrefabName ?? "", -1, Screen);
+        services.analytics.QoAnalyticsHelper.SendStoreFunnelEvent(StoreType, step, services.analytics.QoAnalyticsHelper.Definition(m_itemDefinition?.PrefabName), -1, Screen);
 
     /// <summary>The card's button: reveals a mystery card, else buys (gems after a confirmation unless free).</summary>
     public void Event_Pressed()

@@ -392,6 +392,8 @@ public sealed class Component_WUI_BringHomeMenu : Component
         }
         foreach (Component_WUI_BringHomeMenuItem item in GetSelectedItems())
         {
+            Orrowin.services.analytics.QoAnalyticsHelper.SendLevelRewardEvent(level.ID, item.m_drawnObjectDef, -1, true,
+                CurrencyID.Premium, item.Cost);
             if (item.m_isVictoryChest && item.Cost > 0)
             {
                 Orrowin.services.analytics.QoAnalyticsHelper.SendRewardChestEvent(Orrowin.liveops.VictoryChestManager.k_chestType, "purchased",

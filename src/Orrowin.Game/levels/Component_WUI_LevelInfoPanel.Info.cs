@@ -119,7 +119,9 @@ public sealed partial class Component_WUI_LevelInfoPanel
             {
                 return;
             }
-            Currencies.Credit(CurrencyID.Energy, WorldMap_UIEventHandler.ChaliceReward, EnumEconEarnType.REWARDED);
+            int overflow = Currencies.Credit(CurrencyID.Energy, WorldMap_UIEventHandler.ChaliceReward, EnumEconEarnType.REWARDED);
+            Orrowin.services.analytics.QoAnalyticsHelper.SendEconEarnEvent(CurrencyID.Energy, EnumEconEarnType.REWARDED, Game.Instance?.CurrentLevel?.ID ?? "",
+                null, -1, WorldMap_UIEventHandler.ChaliceReward - overflow, null, null);
             Game.Instance?.player.IncrementRvChaliceCount();
             QoSaveLoad.SaveEssentials();
             UpdateLevelInfo();

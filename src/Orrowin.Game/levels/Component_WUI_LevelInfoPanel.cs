@@ -234,7 +234,7 @@ public sealed partial class Component_WUI_LevelInfoPanel : Component
             WorldMapManager.ShowNotEnoughEnergyDialog(1);
             return;
         }
-        Currencies.Charge(CurrencyID.Energy, 1, EnumEconSpendType.ENTER_LEVEL);
+        Currencies.Charge(CurrencyID.Energy, 1, EnumEconSpendType.PLAY_LEVEL);
         QoSaveLoad.ClearLevelData(levelId);
         if (LevelDataManager.LevelData.TryGetValue(levelId, out LevelData? row))
         {

@@ -73,16 +73,35 @@ public sealed class Component_WUI_ModalLevelOptions : Component
         UiPanel box = m_box.AddComponent(new UiPanel { Color = new Color(30, 36, 58, 240), CornerRadius = 16f, RaycastTarget = true });
         box.SetCentered(360f, 330f);
         WorldButton = Button(host, "WorldButton", ScriptLocalization.Get("Script/WorldMap"), 30f, new Color(70, 130, 220));
-        WorldButton.Clicked += _ => Event_WorldButtonPressed();
+        WorldButton.Clicked += _ =>
+        {
+            services.analytics.QoAnalyticsHelper.SendUIEvent(k_uiScreen, "WorldButton");
+            Event_WorldButtonPressed();
+        };
         CampButton = Button(host, "CampButton", ScriptLocalization.Get("Script/Camp"), 100f, new Color(170, 110, 60));
-        CampButton.Clicked += _ => Event_CampButtonPressed();
+        CampButton.Clicked += _ =>
+        {
+            services.analytics.QoAnalyticsHelper.SendUIEvent(k_uiScreen, "CampButton");
+            Event_CampButtonPressed();
+        };
         ResetButton = Button(host, "ResetLevelButton", ScriptLocalization.Get("Script/Button_Reset"), 170f, new Color(190, 90, 70));
-        ResetButton.Clicked += _ => Event_ResetLevelButtonPressed();
+        ResetButton.Clicked += _ =>
+        {
+            services.analytics.QoAnalyticsHelper.SendUIEvent(k_uiScreen, "ResetLevelButton");
+            Event_ResetLevelButtonPressed();
+        };
         CloseBox = Button(host, "CloseBox", ScriptLocalization.Get("Script/Button_Okay"), 250f, new Color(90, 90, 110));
-        CloseBox.Clicked += _ => Hide();
+        CloseBox.Clicked += _ =>
+        {
+            services.analytics.QoAnalyticsHelper.SendUIEvent(k_uiScreen, "Close");
+            Hide();
+        };
         m_box.AddComponent(new Component_WUI_CloseOnBackKey { OnBack = Hide });
         m_box.SetActive(false);
     }
+
+    /// <summary>The screen name of this dialog's interface events.</summary>
+    public const string k_uiScreen = "LevelOptions";
 
     private UiButton Button(GameHost host, string name, string text, float y, Color color)
     {

@@ -112,7 +112,7 @@ public sealed partial class Level
         }
         else
         {
-            services.analytics.QoAnalyticsHelper.SendMissionEvent(ID, 1);
+            services.analytics.QoAnalyticsHelper.SendMissonEvent(ID, true);
         }
     }
 
@@ -139,13 +139,13 @@ public sealed partial class Level
                 m_defeatedState = LevelDefeatedStateID.SummonOnslaught;
                 m_stateDelay = 1f;
                 LevelStatus = -1;
-                services.analytics.QoAnalyticsHelper.SendMissionFailedEvent(ID, "失败");
+                services.analytics.QoAnalyticsHelper.SendMissonFailed(ID, "失败");
                 return;
             case LevelStateID.Resetting:
                 m_state = LevelStateID.Resetting;
                 LevelStatus = -2;
                 m_resettingState = LevelResettingStateID.StartReset;
-                services.analytics.QoAnalyticsHelper.SendMissionFailedEvent(ID, "重置");
+                services.analytics.QoAnalyticsHelper.SendMissonFailed(ID, "重置");
                 return;
             default:
                 m_state = newState;

@@ -42,6 +42,39 @@ public static class LevelUtils
         State s = S;
         s.EndedLevel = null;
         s.LastEndStatus = null;
+        if (services.analytics.QoAnalyticsHelper.TakesEvents)
+        {
+            LevelData data = level.Data;
+            services.analytics.QoAnalyticsHelper.SendStartLevelEvent(data.IsAHomeArea, level.m_playerTime <= 0f, level.ID, LevelDataManager.GetNumLevelsWon(),
+                data.TimesPlayed, TotalLevelsPlayed(), economy.Currencies.Emblems, economy.Currencies.Premium, economy.Currencies.Stone, data.IsSecret, data.IsChallenge);
+        }
+    }
+
+    private static int TotalLevelsPlayed()
+    {
+        int total = 0;
+        foreach (LevelData data in LevelDataManager.LevelData.Values)
+        {
+            total += data.TimesPlayed;
+        }
+        return total;
+    }
+
+    /// <summary>The "endgame" report of a level's end, with the counters of the level.</summary>
+    private static void SendEndEvent(Level level, EnumLevelEndStatus final, LevelStats stats, bool[] quests)
+    {
+        if (!services.analytics.QoAnalyticsHelper.TakesEvents)
+        {
+            return;
+        }
+        LevelData data = level.Data;
+        int healed = level.Board is { IsDestroyed: false } board ? board.GetHealedCellCount() - board.GetInitialHealedCellCount() : 0;
+        int byMerge = Math.Max(0, healed - stats.noOfTilesHealedByHearts - stats.noOfTilesHealedByAutomaticallyAtEnd);
+        // SEAM: the tiles healed by boosters and the all-healed flag have no counters yet.
+        services.analytics.QoAnalyticsHelper.SendEndLevelEvent(final, level.ID, data.TimesPlayed, TotalLevelsPlayed(), level.m_playerTime, level.Points,
+            stats.mergeCount, stats.movesCount, stats.orderCount, stats.comboCount, quests[0], quests[1], quests[2], stats.coinsEarned,
+            stats.gemsEarned, stats.stonesEarned, byMerge, stats.noOfTilesHealedByHearts, 0, stats.noOfTilesHealedByAutomaticallyAtEnd, false,
+            data.IsSecret, data.IsAHomeArea, data.IsChallenge, Orrowin.foundation.config.ReraderIppConfig.CHALLENGE_LEVELS_OPTIONAL);
     }
 
     /// <summary>
@@ -68,6 +101,7 @@ public static class LevelUtils
         s.LastEndStatus = final;
         // The level's own end: its asynchronous work stops and the leave is logged.
         level.TriggerLevelEnd(final);
+        SendEndEvent(level, final, s.Stats, quests);
         EngineLog.Log(string.Format(CultureInfo.InvariantCulture, "end_level status={0} level={1} played={2} points={3} merges={4} moves={5} combos={6} quests={7}{8}{9}",
             final, level.ID, level.Data.TimesPlayed, level.Points, s.Stats.mergeCount, s.Stats.movesCount, s.Stats.comboCount,
             quests[0] ? 1 : 0, quests[1] ? 1 : 0, quests[2] ? 1 : 0));

@@ -150,7 +150,7 @@ public static class QoDailyChestsManager
             return null;
         }
         ResetDailyChestTimer();
-        Orrowin.services.analytics.QoAnalyticsHelper.SendLoyaltyChestEvent("loyalty", "collected", chest, -1, -1);
+        Orrowin.services.analytics.QoAnalyticsHelper.SendRewardChestEvent("loyalty", "collected", chest, -1, -1);
         return chest;
     }
 

@@ -55,7 +55,7 @@ public static partial class QoEventManager
             return false;
         }
         SetLevelToTeaserShown(ev);
-        EngineLog.Log("[analytics] event_funnel " + ev.GetEventName() + " pre_event");
+        Orrowin.services.analytics.QoAnalyticsHelper.SendEventFunnelEvent(ev.GetEventName(), "pre_event");
         return true;
     }
 

@@ -342,7 +342,7 @@ public static class QoGachaManager
         if (isFree)
         {
             ResetGachaTimer();
-            EconAnalytics.SendEconSpendEvent(CurrencyID.Premium, EnumEconSpendType.BUY_GACHA, levelId, chestDefinition, -1, 0, chest.PrefabName, objectId);
+            Orrowin.services.analytics.QoAnalyticsHelper.SendEconSpendEvent(CurrencyID.Premium, EnumEconSpendType.BUY_GACHA, levelId, chestDefinition, -1, 0, chest.PrefabName, objectId);
         }
         else if (!Currencies.Charge(CurrencyID.Premium, tier.Cost, EnumEconSpendType.BUY_GACHA, chestDefinition, -1, chest.PrefabName, objectId))
         {

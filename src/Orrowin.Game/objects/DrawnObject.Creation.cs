@@ -399,6 +399,10 @@ public partial class DrawnObject
             GameActionHandler.RegisterAction(GameActionTypeID.Create, this, 1);
             // The first object of a chain member seen in play makes it a new discovery.
             Orrowin.ui.hud.Menu_ItemsDiscovered.TryItemDiscovered(this);
+            if (IsChestForAnalytics)
+            {
+                SendChestEvent("get");
+            }
         }
     }
 

@@ -67,6 +67,8 @@ public partial class DrawnObject
             Raise(OwnRegistry.OnRareMerge, this);
         }
         LevelUtils.levelStats.mergeCount++;
+        services.analytics.QoAnalyticsHelper.SendMergeEvent(Game.Instance?.CurrentLevel?.ID ?? "", MatchDefinition, (long)m_guid, total,
+            ChainReactionDepth, Game.InAHomeArea);
         if (ChainReactionDepth >= 1)
         {
             LevelUtils.levelStats.comboCount++;

@@ -125,25 +125,16 @@ public partial class DrawnObject
             return;
         }
         OwnRegistry.SoldOrTrashedCount++;
-        bool chest = IsChestForAnalytics;
+        services.analytics.QoAnalyticsHelper.SendDestroyItemEvent(Game.Instance?.CurrentLevel?.ID ?? "", MatchDefinition, (long)m_guid);
         if (value < 1)
         {
             AudioManager.Instance?.PlayAt(AudioManager.Instance.SFX_ItemTrashed, Position);
             EngineLog.Log("[Sell] trashed " + PrefabName + " [" + m_guid + "]");
-            services.analytics.QoAnalyticsHelper.SendDestroyItemEvent(Game.Instance?.CurrentLevel?.ID ?? "", PrefabName, m_guid);
-            if (chest)
-            {
-                SendChestEvent("destroy");
-            }
         }
         else
         {
             Currencies.Credit(CurrencyID.Emblems, value, EnumEconEarnType.SELL, this);
             EngineLog.Log("[Sell] sold " + PrefabName + " [" + m_guid + "] for " + value);
-            if (chest)
-            {
-                SendChestEvent("sell");
-            }
             AudioManager.Instance?.PlayAt(AudioManager.Instance.SFX_SellKaching, Position);
         }
         if (BringHomeType > SaveLoad.BringHomeType.Level)

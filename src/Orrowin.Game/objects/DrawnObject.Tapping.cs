@@ -120,8 +120,8 @@ public partial class DrawnObject
     /// <summary>Egg chests and nest vaults report their unlock, sale and destruction to the analytics.</summary>
     public bool IsChestForAnalytics => MatchDefinition is { } def && (def.HasCategory(CategoryID.EggChests) || def.HasCategory(CategoryID.NestVaults));
 
-    private void SendChestEvent(string action) =>
-        services.analytics.QoAnalyticsHelper.SendChestEvent(action, Game.Instance?.CurrentLevel?.ID ?? "", PrefabName, m_guid);
+    internal void SendChestEvent(string action) =>
+        services.analytics.QoAnalyticsHelper.SendChestEvent(action, Game.Instance?.CurrentLevel?.ID ?? "", MatchDefinition, (long)m_guid);
 
     // ---- Shrink and recharge ----
 

@@ -214,6 +214,7 @@ public sealed partial class Game
         HideScreenTransition();
         if (level == null)
         {
+            Orrowin.services.analytics.QoAnalyticsHelper.SendLoadFailedEvent(id);
             SetLevel(null);
             GuiManager.ErrorMessage("Error when loading level: " + id + ". Returning to world map. Its save is only deleted when it belongs to another map version.");
             Request_LoadWorldMap(false);

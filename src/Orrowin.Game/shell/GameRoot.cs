@@ -159,8 +159,9 @@ public static partial class GameRoot
         ObjectPlay.GemLockedChestUnlocked = Seams.NoGemSpendAnalytics;
         // A tap that ran refreshes the info bar's action button (its taps left may have changed).
         ObjectPlay.RefreshInfoBarActionButton = static () => InLevel_UIEventHandler.Current?.ObjectInfoBar?.UpdateActionButtonState();
-        ObjectPlay.SendRewardClaimEvent = Seams.NoRewardClaimAnalytics;
-        ObjectPlay.SendEggBankEvent = static (step, item, id) => services.analytics.QoAnalyticsHelper.SendEggBankEvent(step, Game.Instance?.CurrentLevel?.ID ?? "", item, id);
+        ObjectPlay.SendRewardClaimEvent = services.analytics.QoAnalyticsHelper.SendRewardClaimEvent;
+        ObjectPlay.SendEggBankEvent = static (step, item, id) => services.analytics.QoAnalyticsHelper.SendEggBankEvent(step, Game.Instance?.CurrentLevel?.ID ?? "",
+            services.analytics.QoAnalyticsHelper.Definition(item), (long)id);
     }
 
     /// <summary>Idle objects may turn their update off: the remote setting, and always while the setting store is not up.</summary>
@@ -631,10 +632,6 @@ public static partial class GameRoot
         // --- analytics builders not built: nothing is sent ---
 
         public static void NoGemSpendAnalytics(DrawnObject obj, int gems)
-        {
-        }
-
-        public static void NoRewardClaimAnalytics(string names, string step)
         {
         }
 

@@ -271,7 +271,7 @@ public sealed class Component_WUI_ModalBoughtGems : Component, IModalDialog
 
     public void Event_Hide()
     {
-        Orrowin.foundation.logging.EngineLog.Log("[analytics] ui BoughtGems Hide");
+        Orrowin.services.analytics.QoAnalyticsHelper.SendUIEvent("BoughtGems", "Hide");
         Transitioner?.Hide();
     }
 }

@@ -62,7 +62,8 @@ public sealed class DataLoadTests
     [Fact]
     public void The_player_and_settings_records_of_one_run_are_applied_in_the_next()
     {
-        using var game = GameDriver.Start();
+        var analytics = new Orrowin.Game.Tests.services.CaptureAnalyticsAdapter();
+        using var game = GameDriver.Start(new GameDriverOptions { BeforeBoot = analytics.Join });
         game.UntilWorldMap();
         game.Game!.m_mostRecentHomeID = Globals.k_homeLevelID;
         MusicManager.MusicMultiple = 3;
@@ -78,9 +79,9 @@ public sealed class DataLoadTests
         Assert.False(MusicManager.Instance!.IsMusicOn);
         Assert.Contains(game.SaveStore!.QueryAllDataSaveToKeyValuePairs()!, row => row.key == QoSaveLoad.k_settings);
         // Both runs end their load the same way; the once-per-install events went in the first run only.
-        Assert.Equal(2, game.Log.Count(l => l.Text == "[analytics] load game_data_load_finish 11"));
-        Assert.Single(game.Log, l => l.Text.StartsWith("[analytics] device_info", StringComparison.Ordinal));
-        Assert.Single(game.Log, l => l.Text.StartsWith("[analytics] disable_purchase_state disabled", StringComparison.Ordinal));
+        Assert.Equal(2, analytics.Named("load", "type", "game_data_load_finish").Count(e => e["step"] == "11"));
+        Assert.Single(analytics.Named("device_info"));
+        Assert.Equal("disabled", Assert.Single(analytics.Named("disable_purchase_state"))["state"]);
     }
 
     [Fact]
@@ -98,7 +99,15 @@ public sealed class DataLoadTests
     public void The_saved_game_step_reports_how_it_found_the_store_and_loading_goes_on()
     {
         var events = new List<string>();
-        void Listen(GameDriver _) => Orrowin.services.analytics.QoAnalyticsHelper.SaveEventSent += events.Add;
+        var analytics = new Orrowin.Game.Tests.services.CaptureAnalyticsAdapter();
+        analytics.Tracked += e =>
+        {
+            if (e.Name == Orrowin.services.analytics.QoAnalyticsHelper.k_saveEvent)
+            {
+                events.Add(e["type"]);
+            }
+        };
+        void Listen(GameDriver d) => analytics.Join(d);
 
         // A store that cannot be made, and no database file: the legacy files, the sync engine off.
         using (var broken = GameDriver.Start(new GameDriverOptions { SyncManager = () => throw new IOException("locked"), BeforeBoot = Listen }))

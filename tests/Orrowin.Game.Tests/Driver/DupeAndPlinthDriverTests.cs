@@ -13,6 +13,8 @@ namespace Orrowin.Game.Tests.Driver;
 /// <summary>The glass case a camp merge leaves, bought and shattered; the plinth's daily chest; both across restarts.</summary>
 public sealed class DupeAndPlinthDriverTests : Orrowin.Game.Tests.shell.RealContentGameTestBase
 {
+    private readonly Orrowin.Game.Tests.services.CaptureAnalyticsAdapter m_analytics = new();
+
     private const string k_case = "ProgressionDupe_Case_1x1";
     private const string k_bought = "ProgressionDupe_Case_Purchased_1x1";
 
@@ -41,13 +43,13 @@ public sealed class DupeAndPlinthDriverTests : Orrowin.Game.Tests.shell.RealCont
     [Fact]
     public void A_camp_merge_leaves_a_case_on_an_hours_countdown_bought_it_cracks_and_a_tap_frees_the_copy()
     {
-        Boot();
+        Boot(new GameDriverOptions { BeforeBoot = m_analytics.Join });
         DrawnObject glass = MergeForACase();
         string id = QoProgressionDupeController.GetDupeId(glass);
         Assert.Equal("Dreamflower_5", glass.CustomLootBundle.PrefabLoot[0]);
         Assert.Equal(3600, Timers.GetTimer(id)!.Duration);
         Assert.Equal("1h 0m 0s", glass.GetProgressBar()!.LabelText);
-        Assert.Single(PurchaseEventCapture.Named(QoAnalyticsHelper.k_progressionDupeEvent), e => (string)e.Fields["step"] == "visible");
+        Assert.Single(m_analytics.Named(QoAnalyticsHelper.k_progressionDupeEvent, "step", "visible"));
 
         m_game.Do(() => Currencies.Credit(CurrencyID.Premium, 100));
         long gems = Currencies.Premium;
@@ -57,11 +59,11 @@ public sealed class DupeAndPlinthDriverTests : Orrowin.Game.Tests.shell.RealCont
         m_game.Frames(5);
         m_game.Until(() => Modal_ProgressionDupeOffer.Current != null, "the offer");
         Assert.Equal("25", Modal_ProgressionDupeOffer.Current!.purchaseButtonLabel!.Text);
-        int spends = EconAnalytics.Sent.Count(e => e.SpendType == EnumEconSpendType.DUPLICATE);
+        int spends = m_analytics.Spends(EnumEconSpendType.DUPLICATE).Count;
         m_game.Click("PurchaseButton");
         m_game.Until(() => Live(k_bought) != null, "the bought case");
         Assert.Equal(gems - 25, Currencies.Premium);
-        Assert.Equal(spends + 1, EconAnalytics.Sent.Count(e => e.SpendType == EnumEconSpendType.DUPLICATE));
+        Assert.Equal(spends + 1, m_analytics.Spends(EnumEconSpendType.DUPLICATE).Count);
         Assert.Null(Timers.GetTimer(id));
         Assert.True(ShopSaveManager.HasPurchasedProgressionDupe(id));
 
@@ -85,7 +87,7 @@ public sealed class DupeAndPlinthDriverTests : Orrowin.Game.Tests.shell.RealCont
     [Fact]
     public void A_cases_countdown_runs_on_while_the_game_is_closed_and_one_run_out_goes_with_expire()
     {
-        Boot();
+        Boot(new GameDriverOptions { BeforeBoot = m_analytics.Join });
         DrawnObject glass = MergeForACase();
         string id = QoProgressionDupeController.GetDupeId(glass);
         m_game.Restart(1000);
@@ -98,14 +100,14 @@ public sealed class DupeAndPlinthDriverTests : Orrowin.Game.Tests.shell.RealCont
         CampPlacement.InCamp(m_game);
         m_game.Seconds(2);
         Assert.Null(Live(k_case));
-        Assert.Contains(PurchaseEventCapture.Named(QoAnalyticsHelper.k_progressionDupeEvent), e => (string)e.Fields["step"] == "expire");
+        Assert.NotEmpty(m_analytics.Named(QoAnalyticsHelper.k_progressionDupeEvent, "step", "expire"));
         Assert.Null(Timers.GetTimer(id));
     }
 
     [Fact]
     public void A_stored_case_on_offer_whose_id_the_player_record_holds_as_bought_loads_as_the_bought_case()
     {
-        Boot();
+        Boot(new GameDriverOptions { BeforeBoot = m_analytics.Join });
         DrawnObject glass = MergeForACase();
         string id = QoProgressionDupeController.GetDupeId(glass);
         Orrowin.save.storage.QoSaveLoad.SaveCamp(m_game.Game!.CurrentLevel!);
@@ -125,7 +127,7 @@ public sealed class DupeAndPlinthDriverTests : Orrowin.Game.Tests.shell.RealCont
     [Fact]
     public void The_plinth_shows_its_chest_and_flames_when_due_a_tap_gives_the_chest_and_then_it_counts_23_hours_over_a_restart()
     {
-        Boot();
+        Boot(new GameDriverOptions { BeforeBoot = m_analytics.Join });
         CampPlacement.InCamp(m_game);
         creatures.Monster.Cheat_AllAutonomyOn = false;
         DrawnObject plinth = Live("DailyChest_Plinth")!;

@@ -13,10 +13,16 @@ public sealed class EggBankDriverTests : Orrowin.Game.Tests.shell.RealContentGam
 {
     private const string k_settings = """{ "owsettingsctx": { "egg_bank": { "isEnabled": true, "pricing": { "isFlat": false, "value": 10 } } } }""";
 
+    private readonly Orrowin.Game.Tests.services.CaptureAnalyticsAdapter m_analytics = new();
+
     private GameDriver BootSwitchedOn() => Boot(new GameDriverOptions
     {
         EnterLevelFromWorldMap = Globals.k_homeLevelID,
-        BeforeBoot = d => File.WriteAllText(Path.Combine(d.DataFolder, Orrowin.foundation.config.EditionSettings.k_fileName), k_settings),
+        BeforeBoot = d =>
+        {
+            File.WriteAllText(Path.Combine(d.DataFolder, Orrowin.foundation.config.EditionSettings.k_fileName), k_settings);
+            m_analytics.Join(d);
+        },
     });
 
     private static InLevel_UIEventHandler Hud => InLevel_UIEventHandler.Current!;
@@ -55,7 +61,7 @@ public sealed class EggBankDriverTests : Orrowin.Game.Tests.shell.RealContentGam
         // The eggs events drop (the daily chest's, Zore's) go in the same way.
         TapAnEgg(game, QoEggBankItemDefinition.InitialEgg);
         Assert.Equal(ScriptLocalization.Get("Script/EggBank_HUD_Ready"), Status());
-        Assert.Contains(PurchaseEventCapture.Named(QoAnalyticsHelper.k_eggBankEvent), e => (string)e.Fields["step"] == "collect" && (string)e.Fields["level"] == Globals.k_homeLevelID);
+        Assert.Contains(m_analytics.Named(QoAnalyticsHelper.k_eggBankEvent, "step", "collect"), e => e["level"] == Globals.k_homeLevelID);
 
         // The seventh bounces off: the full notice for three seconds.
         TapAnEgg(game);
@@ -160,7 +166,7 @@ public sealed class EggBankDriverTests : Orrowin.Game.Tests.shell.RealContentGam
         DrawnObject container = Assert.Single(DrawnObject.GetAllDrawnObjects(), o => !o.IsDestroyed && !o.IsIcon && o.PrefabName == Modal_EggBank.k_container);
         Assert.Equal([.. held, Modal_EggBank.k_mysteryEgg], container.CustomLootBundle.GetAllItems());
         SaveData_DrawnObjectRecordCheck(container);
-        Assert.Contains(PurchaseEventCapture.Named(QoAnalyticsHelper.k_eggBankSpendEvent), e => (int)e.Fields["amount"] == 60);
+        Assert.Contains(m_analytics.Named(QoAnalyticsHelper.k_econSpendEvent, "type", QoAnalyticsHelper.EVENT_DATA_VALUE__ROYAL_EGG_BANK), e => e["amount"] == "60");
         game.Seconds(2);
         Assert.False(Hud.Egg_Bank!.SceneObject.ActiveSelf);
 

@@ -33,8 +33,12 @@ public sealed class EndOfEventDialogsDriverTests : RealContentGameTestBase
 
     private int Gems() => m_game.Read(() => Currencies.Premium);
 
-    private List<EnumEconSpendType> Spends() => m_game.Read(() => EconAnalytics.Sent.Select(e => e.SpendType)
-        .Where(t => t is EnumEconSpendType.EVENT_FINAL_ITEM or EnumEconSpendType.SPIN or EnumEconSpendType.RESPIN).ToList());
+    private readonly Orrowin.Game.Tests.services.CaptureAnalyticsAdapter m_analytics = new();
+
+    private static readonly EnumEconSpendType[] s_eventSpends = [EnumEconSpendType.EVENT_FINAL_ITEM, EnumEconSpendType.SPIN, EnumEconSpendType.RESPIN];
+
+    private List<EnumEconSpendType> Spends() => m_analytics.Named(Orrowin.services.analytics.QoAnalyticsHelper.k_econSpendEvent)
+        .SelectMany(e => s_eventSpends.Where(t => Orrowin.services.analytics.QoAnalyticsHelper.SpendTypeText(t) == e["type"])).ToList();
 
     /// <summary>How many of the template the camp holds: on the board and inside its orbs.</summary>
     private int Held(string prefab) => m_game.Read(() => DrawnObject.GetAllDrawnObjects().Where(o => !o.IsDestroyed).Sum(o =>
@@ -43,7 +47,7 @@ public sealed class EndOfEventDialogsDriverTests : RealContentGameTestBase
 
     private void CampWithOverEvent(int points)
     {
-        Boot(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
+        Boot(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID, BeforeBoot = m_analytics.Join });
         m_game.UntilInLevel();
         long now = m_game.Read(QoEventManager.ServerNowSeconds);
         m_game.Do(() =>
@@ -81,6 +85,7 @@ public sealed class EndOfEventDialogsDriverTests : RealContentGameTestBase
 
         // Killed while the reward dialog shows: the reward, the points and the seen flag were saved together.
         m_game.KillAndRestart(30);
+        m_analytics.Clear();
         m_game.UntilInLevel();
         Assert.Equal(gems - 23, Gems());
         Assert.Equal(1501, Record().m_eventProgress);
@@ -124,6 +129,7 @@ public sealed class EndOfEventDialogsDriverTests : RealContentGameTestBase
 
         // Killed during the reward dialogs: paid once, the offer settled, nothing charged again.
         m_game.KillAndRestart(30);
+        m_analytics.Clear();
         m_game.UntilInLevel();
         m_game.Seconds(4.1);
         Assert.Empty(Shown());

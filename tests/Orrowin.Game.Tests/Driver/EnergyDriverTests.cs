@@ -98,7 +98,7 @@ public sealed class EnergyDriverTests
         // Spent down to 41 while the dialog shows: the time to the next unit and the refill for 19 × 2 gems.
         game.Do(static () =>
         {
-            Currencies.Charge(CurrencyID.Energy, 19, EnumEconSpendType.ENTER_LEVEL);
+            Currencies.Charge(CurrencyID.Energy, 19, EnumEconSpendType.PLAY_LEVEL);
             Currencies.Premium = 200;
         });
         game.Frames(2);

@@ -20,11 +20,13 @@ namespace Orrowin.Game.Tests.Driver;
 /// </summary>
 public sealed class EventPopupsDriverTests : RealContentGameTestBase
 {
+    private readonly Orrowin.Game.Tests.services.CaptureAnalyticsAdapter m_analytics = new();
+
     private static InLevel_UIEventHandler Hud => InLevel_UIEventHandler.Current!;
 
     private void BootCamp()
     {
-        Boot(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
+        Boot(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID, BeforeBoot = m_analytics.Join });
         m_game.UntilInLevel();
     }
 
@@ -145,7 +147,7 @@ public sealed class EventPopupsDriverTests : RealContentGameTestBase
         m_game.Click("CloseBox");
         m_game.Until(() => m_game.Read(() => PopupManager.ModalDialogs.Count == 0), "the dialog closed");
         m_game.Frames(30);
-        Assert.Contains(m_game.Log.Skip(lines), l => l.Text.Contains("event_funnel", StringComparison.Ordinal) && l.Text.Contains("Level_Event_Frost", StringComparison.Ordinal) && l.Text.Contains("confirm_cancel", StringComparison.Ordinal));
+        Assert.Contains(m_analytics.Named("event_funnel", "step", "confirm_cancel"), e => e["event_name"].Contains("Level_Event_Frost", StringComparison.Ordinal));
         Assert.False(EnteredEvent(lines));
         Assert.Equal(GameStateID.WorldMap, m_game.State);
     }

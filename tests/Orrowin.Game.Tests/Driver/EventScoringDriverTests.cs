@@ -46,9 +46,11 @@ public sealed class EventScoringDriverTests
     }
 
     /// <summary>The Frost event installed and its level entered, with the camp strong enough for it.</summary>
-    private static GameDriver InFrostLevel(string? id = null)
+    private readonly Orrowin.Game.Tests.services.CaptureAnalyticsAdapter m_analytics = new();
+
+    private GameDriver InFrostLevel(string? id = null)
     {
-        GameDriver game = GameDriver.Start();
+        GameDriver game = GameDriver.Start(new GameDriverOptions { BeforeBoot = m_analytics.Join });
         RaiseCampDragonPower(game, 25);
         game.ToWorldMap();
         EnterFrost(game, id);
@@ -121,12 +123,12 @@ public sealed class EventScoringDriverTests
     {
         using GameDriver game = InFrostLevel();
         Assert.True(game.Read(() => QoEventManager.IsPlayerInEventLevelAndEventIsPlayable(k_frostLevel)));
-        var rewards = new List<IReadOnlyDictionary<string, object>>();
-        Orrowin.services.analytics.QoAnalyticsHelper.GameplayEventSent += (name, fields) =>
+        var rewards = new List<IReadOnlyDictionary<string, string>>();
+        m_analytics.Tracked += e =>
         {
-            if (name == "event_reward")
+            if (e.Name == "event_reward")
             {
-                rewards.Add(fields);
+                rewards.Add(e.Data);
             }
         };
 

@@ -17,7 +17,11 @@ public sealed class GachaDriverTests
 {
     internal static int Count(string prefab) => DrawnObject.GetObjectCountOfType(MatchObjectDefinition.Definitions[prefab]);
 
-    internal static int Spends() => EconAnalytics.Sent.Count(e => e.SpendType == EnumEconSpendType.BUY_GACHA);
+    private readonly Orrowin.Game.Tests.services.CaptureAnalyticsAdapter m_analytics = new();
+
+    internal static int Spends(Orrowin.Game.Tests.services.CaptureAnalyticsAdapter analytics) => analytics.Spends(EnumEconSpendType.BUY_GACHA).Count;
+
+    private int Spends() => Spends(m_analytics);
 
     /// <summary>The gacha button, once the event's layout shows it, pressed; the screen up.</summary>
     internal static Component_WUI_Gacha OpenScreen(GameDriver game)
@@ -32,7 +36,7 @@ public sealed class GachaDriverTests
     [Fact]
     public void The_button_opens_the_screen_and_the_free_draw_drops_a_chest_that_a_restart_neither_loses_nor_gives_again()
     {
-        using GameDriver game = GameDriver.Start();
+        using GameDriver game = GameDriver.Start(new GameDriverOptions { BeforeBoot = m_analytics.Join });
         ShippedEvent.InEventLevel(game);
         Component_WUI_Gacha screen = OpenScreen(game);
 
@@ -68,7 +72,7 @@ public sealed class GachaDriverTests
     [Fact]
     public void A_paid_draw_asks_then_charges_its_gems_once_and_a_kill_right_after_keeps_both_the_charge_and_the_chest()
     {
-        using GameDriver game = GameDriver.Start();
+        using GameDriver game = GameDriver.Start(new GameDriverOptions { BeforeBoot = m_analytics.Join });
         ShippedEvent.InEventLevel(game);
         OpenScreen(game);
         int gems = Currencies.Premium, chests = Count("Chest_Event_Medium");
@@ -83,6 +87,6 @@ public sealed class GachaDriverTests
 
         game.KillAndRestart(30);
         ShippedEvent.InEventLevel(game);
-        Assert.Equal((gems - 25, chests + 1, 0), (Currencies.Premium, Count("Chest_Event_Medium"), Spends()));
+        Assert.Equal((gems - 25, chests + 1, 1), (Currencies.Premium, Count("Chest_Event_Medium"), Spends()));
     }
 }

@@ -11,7 +11,15 @@ public sealed class GameServicesDriverTests : Orrowin.Game.Tests.shell.RealConte
 {
     private readonly List<(string Type, int Step)> m_loadEvents = new();
 
-    private void Record(string type, int step) => m_loadEvents.Add((type, step));
+    private readonly Orrowin.Game.Tests.services.CaptureAnalyticsAdapter m_analytics = new();
+
+    private void Record(Orrowin.Game.Tests.services.CapturedAnalytics e)
+    {
+        if (e.Name == QoAnalyticsHelper.k_loadEvent)
+        {
+            m_loadEvents.Add((e["type"], int.Parse(e["step"], System.Globalization.CultureInfo.InvariantCulture)));
+        }
+    }
 
     [Fact]
     public void The_start_brings_up_the_services_a_pause_marks_a_running_cloud_sync_failed_and_the_place_decision_is_reported()
@@ -19,8 +27,9 @@ public sealed class GameServicesDriverTests : Orrowin.Game.Tests.shell.RealConte
         GameDriver game = Boot(new GameDriverOptions
         {
             EnterLevelFromWorldMap = Globals.k_homeLevelID,
-            BeforeBoot = _ => QoAnalyticsHelper.LoadEventSent += Record,
+            BeforeBoot = m_analytics.Join,
         });
+        m_analytics.Tracked += Record;
         game.UntilInLevel();
         Orrowin.shell.Game g = game.Game!;
         Assert.NotNull(g.Notifications);
@@ -47,9 +56,4 @@ public sealed class GameServicesDriverTests : Orrowin.Game.Tests.shell.RealConte
         Assert.Equal([(GameLoader.k_loadIntoLevel, 12)], m_loadEvents.Where(e => e.Step == 12));
     }
 
-    public override void Dispose()
-    {
-        QoAnalyticsHelper.LoadEventSent -= Record;
-        base.Dispose();
-    }
 }

@@ -46,7 +46,8 @@ public sealed class HudWidgetsDriverTests : RealContentGameTestBase
     [Fact]
     public void The_scroll_lock_stops_a_drag_from_panning_and_the_level_keeps_it_after_a_restart()
     {
-        Boot();
+        var analytics = new Orrowin.Game.Tests.services.CaptureAnalyticsAdapter();
+        Boot(new GameDriverOptions { BeforeBoot = analytics.Join });
         EnterLevel();
         Component_WUI_Button_ScrollLock button = Hud.ScrollLockButton!;
         Assert.False(button.IsLocked);
@@ -60,8 +61,7 @@ public sealed class HudWidgetsDriverTests : RealContentGameTestBase
         Assert.True(m_game.Read(() => CameraManager.Instance!.isLocked));
         Assert.True(button.Obj_LabelLocked!.ActiveSelf && button.Obj_LockBright!.ActiveSelf && button.Obj_BorderLocked!.ActiveSelf && button.Obj_ArrowsDark!.ActiveSelf);
         Assert.False(button.Obj_LabelUnlocked.ActiveSelf || button.Obj_LockDark!.ActiveSelf || button.Obj_BorderUnlocked!.ActiveSelf || button.Obj_ArrowsLight!.ActiveSelf);
-        Assert.Contains(Orrowin.services.analytics.PurchaseEventCapture.Events,
-            e => e.Name == "ui_event" && (string)e.Fields["screen"] == "HUD" && (string)e.Fields["button"] == Component_WUI_Button_ScrollLock.k_name);
+        Assert.Contains(analytics.Named("ui", "screen", "HUD"), e => e["type"] == Component_WUI_Button_ScrollLock.k_name);
         Assert.Equal("SFX_OptionToggleOff", HudSound.Played[^1]);
 
         // Written with the player at the toggle: killed right after it, the next start's level is locked too (no

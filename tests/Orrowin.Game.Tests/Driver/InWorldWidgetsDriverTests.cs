@@ -102,14 +102,15 @@ public sealed class InWorldWidgetsDriverTests
     [Fact]
     public void The_heads_up_buttons_press_through_their_handlers_and_each_opening_sends_its_event_once()
     {
-        using GameDriver game = GameDriver.Start();
+        var analytics = new Orrowin.Game.Tests.services.CaptureAnalyticsAdapter();
+        using GameDriver game = GameDriver.Start(new GameDriverOptions { BeforeBoot = analytics.Join });
         CampPlacement.InCamp(game);
         var funnel = new List<(string Store, string Step, string Screen)>();
-        QoAnalyticsHelper.GameplayEventSent += (name, f) =>
+        analytics.Tracked += e =>
         {
-            if (name == "store_funnel")
+            if (e.Name == "store_funnel")
             {
-                funnel.Add(((string)f["store_type"], (string)f["step"], (string)f["screen"]));
+                funnel.Add((e["store_type"], e["type"], e["screen"]));
             }
         };
 
@@ -136,25 +137,26 @@ public sealed class InWorldWidgetsDriverTests
         // Dragons enough for the dragon book's button.
         CampPlacement.Dragons(game, 3);
         game.Frames(2);
-        int before = PurchaseEventCapture.Named(QoAnalyticsHelper.k_uiEvent).Count;
+        int before = analytics.Named(QoAnalyticsHelper.k_uiEvent).Count;
         game.Click("HUD_DragonBookButton");
         game.Frames(10);
-        var ui = PurchaseEventCapture.Named(QoAnalyticsHelper.k_uiEvent).Skip(before).ToList();
-        Assert.Equal([("InGame", "DragonBook")], ui.Select(e => ((string)e.Fields["screen"], (string)e.Fields["button"])));
+        var ui = analytics.Named(QoAnalyticsHelper.k_uiEvent).Skip(before).ToList();
+        Assert.Equal([("InGame", "DragonBook")], ui.Select(e => (e["screen"], e["type"])));
         Assert.Equal(Orrowin.liveops.dragonbook.DragonBookView.k_prefabName, PopupManager.CurrentDefinition?.PrefabName);
     }
 
     [Fact]
     public void The_handlers_name_their_screens_and_the_retired_boosters_only_say_so()
     {
-        using GameDriver game = GameDriver.Start();
+        var analytics = new Orrowin.Game.Tests.services.CaptureAnalyticsAdapter();
+        using GameDriver game = GameDriver.Start(new GameDriverOptions { BeforeBoot = analytics.Join });
         CampPlacement.InCamp(game);
         var funnel = new List<(string Store, string Screen)>();
-        QoAnalyticsHelper.GameplayEventSent += (name, f) =>
+        analytics.Tracked += e =>
         {
-            if (name == "store_funnel")
+            if (e.Name == "store_funnel")
             {
-                funnel.Add(((string)f["store_type"], (string)f["screen"]));
+                funnel.Add((e["store_type"], e["screen"]));
             }
         };
         Component_UIButtonEventHandler handler = Orrowin.levels.hud.InLevel_UIEventHandler.Current!.ButtonHandler;

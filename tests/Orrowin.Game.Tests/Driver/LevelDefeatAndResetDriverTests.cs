@@ -41,10 +41,9 @@ public sealed class LevelDefeatAndResetDriverTests
     [Fact]
     public void The_last_living_land_dying_loses_the_level_on_its_timeline_and_a_reset_leaves_for_where_the_level_was_entered_from()
     {
-        var events = new List<(string Name, IReadOnlyDictionary<string, object> Parameters)>();
-        using GameDriver game = GameDriver.Start();
+        var analytics = new Orrowin.Game.Tests.services.CaptureAnalyticsAdapter();
+        using GameDriver game = GameDriver.Start(new GameDriverOptions { BeforeBoot = analytics.Join });
         game.UntilWorldMap();
-        QoAnalyticsHelper.GameplayEventSent += (name, parameters) => events.Add((name, parameters));
         // The levels before the one with enemies were won, so it stands open on the map.
         foreach (string won in new[] { "Level_Start_1", "Level_Start_2", "Level_Isles_1" })
         {
@@ -101,7 +100,7 @@ public sealed class LevelDefeatAndResetDriverTests
         }
         game.Until(() => level.State == LevelStateID.Defeat, "the defeat", 10);
         Assert.Equal(-1, level.LevelStatus);
-        Assert.Contains(events, e => e.Name == "mission_failed" && (string)e.Parameters["reason"] == "失败" && (string)e.Parameters["level"] == k_enemyLevel);
+        Assert.Contains((k_enemyLevel, "失败"), analytics.MissionFails);
 
         // At once the onslaught: enemies forced by the free outer ring of the board.
         game.Frames(2);
@@ -142,7 +141,7 @@ public sealed class LevelDefeatAndResetDriverTests
         Assert.Equal((LevelStateID.Resetting, -2), (level.State, level.LevelStatus));
         game.UntilWorldMap();
         Assert.Equal(EnumLevelEndStatus.RESTART, LevelUtils.LastEndStatus);
-        Assert.Contains(events, e => e.Name == "mission_failed" && (string)e.Parameters["reason"] == "重置");
+        Assert.Contains(analytics.MissionFails, e => e.Reason == "重置");
         Assert.Null(QoSaveLoad.LoadRecord<SaveData_Level>(k_enemyLevel));
         Assert.Equal(1, LevelDataManager.LevelData[k_enemyLevel].TimesLost);
 

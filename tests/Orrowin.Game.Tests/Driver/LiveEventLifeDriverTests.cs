@@ -38,7 +38,9 @@ public sealed class LiveEventLifeDriverTests : IDisposable
 
     private static long T0 => EventServerInProcess.T0;
 
-    private GameDriverOptions Options() => m_server.Options(deviceAhead: () => m_deviceAhead);
+    private readonly Orrowin.Game.Tests.services.CaptureAnalyticsAdapter m_analytics = new();
+
+    private GameDriverOptions Options() => m_server.Options(deviceAhead: () => m_deviceAhead, afterHooks: m_analytics.Join);
 
     private void KeepServerTime(GameDriver game) => m_server.KeepServerTime(game);
 
@@ -189,14 +191,14 @@ public sealed class LiveEventLifeDriverTests : IDisposable
         game.Frames(3);
         (int Points, int TakeHome, int Gems, int Chests, bool Free) paid = Paid(game);
         Assert.Equal((76, 2, before0.Gems, before0.Chests + 1, false), paid);
-        Assert.Equal(1, game.Read(GachaDriverTests.Spends));
+        Assert.Equal(1, GachaDriverTests.Spends(m_analytics));
 
         // A kill right after the draw, then a quit: nothing paid twice, nothing lost.
         Restart(game, 30, "Frost_1", kill: true);
         Assert.Equal(paid, Paid(game));
         Restart(game, 60, "Frost_1");
         Assert.Equal(paid, Paid(game));
-        Assert.Equal(0, game.Read(GachaDriverTests.Spends));
+        Assert.Equal(1, GachaDriverTests.Spends(m_analytics));
         game.Seconds(3.1);
         Assert.DoesNotContain(EventDialogs.k_liveEventTemplate, Shown(game));
 

@@ -24,9 +24,11 @@ public sealed class ObjectTapsAndSellingGameTests : RealContentGameTestBase
     private static DrawnObject The(string prefab) =>
         DrawnObject.GetAllDrawnObjects().Single(o => !o.IsDestroyed && o.PrefabName == prefab);
 
+    private readonly Orrowin.Game.Tests.services.CaptureAnalyticsAdapter m_analytics = new();
+
     private void BootCamp()
     {
-        Boot(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
+        Boot(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID, BeforeBoot = m_analytics.Join });
         m_game.UntilInLevel();
         m_game.Frames(3);
     }
@@ -185,11 +187,9 @@ public sealed class ObjectTapsAndSellingGameTests : RealContentGameTestBase
     }
 
     [Fact]
-    public void A_tap_on_a_boulder_sends_a_free_dragon_to_break_it_and_egg_chests_report_their_sale_and_destruction()
+    public void A_tap_on_a_boulder_sends_a_free_dragon_to_break_it_and_a_chest_sold_or_trashed_is_reported_destroyed()
     {
         BootCamp();
-        var events = new List<(string Name, IReadOnlyDictionary<string, object> Parameters)>();
-        Orrowin.services.analytics.QoAnalyticsHelper.GameplayEventSent += (name, parameters) => events.Add((name, parameters));
         // The dragons do nothing on their own: only the tap sends one.
         G.CampAutonomyOn = false;
         DrawnObject boulder = Place("Boulder_1");
@@ -200,17 +200,18 @@ public sealed class ObjectTapsAndSellingGameTests : RealContentGameTestBase
         Orrowin.creatures.Monster attacker = Assert.Single(Orrowin.creatures.Monster.Monsters, m => ReferenceEquals(m.ActionTarget, boulder));
         Assert.Equal(Orrowin.creatures.MonsterStateID.Attack, attacker.MonsterState);
 
-        // An egg chest sold pays and reports the sale; trashed (worth nothing) it reports its destruction too.
+        // An egg chest sold for coins or trashed (worth nothing): one "destroy" with its level and item fields.
         foreach (bool trash in new[] { false, true })
         {
             DrawnObject chest = Place("EggChest_Azure");
             chest.SetDynamicSellValue(trash ? 0 : 5);
             chest.Event_TrySellConfirmed();
             m_game.Frames(2);
-            string action = trash ? "destroy" : "sell";
-            Assert.Contains(events, e => e.Name == "chest" && (string)e.Parameters["action"] == action && (ulong)e.Parameters["id"] == chest.m_guid
-                && (string)e.Parameters["level"] == Globals.k_homeLevelID && (string)e.Parameters["item"] == "EggChest_Azure");
-            Assert.Equal(trash, events.Any(e => e.Name == "destroy_item" && (ulong)e.Parameters["id"] == chest.m_guid));
+            string id = chest.m_guid.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var destroyed = Assert.Single(m_analytics.Named(Orrowin.services.analytics.QoAnalyticsHelper.k_destroyEvent, "item_iid", id));
+            Assert.Equal((Globals.k_homeLevelID, "EggChest_Azure"), (destroyed["level"], destroyed["item_id"]));
+            // Its one chest step is the "get" of its placing in play: selling is no chest step.
+            Assert.Equal(["get"], m_analytics.Named(Orrowin.services.analytics.QoAnalyticsHelper.k_chestEvent, "item_iid", id).Select(e => e["type"]));
         }
 
         // Trashing what asks first shows the trash dialog; the answer does it.

@@ -26,6 +26,8 @@ namespace Orrowin.Game.Tests.Driver;
 /// <summary>The settings dialog as a player reaches it: from the world map's and the camp's settings button.</summary>
 public sealed class SettingsDialogDriverTests : RealContentGameTestBase
 {
+    private readonly Orrowin.Game.Tests.services.CaptureAnalyticsAdapter m_analytics = new();
+
     private Component_WUI_ModalSettings View => m_game.Read(() => m_game.Host.FindFirst<Component_WUI_ModalSettings>()!);
 
     private string? Shown => m_game.Read(() => PopupManager.CurrentDefinition?.PrefabName);
@@ -76,7 +78,7 @@ public sealed class SettingsDialogDriverTests : RealContentGameTestBase
     [Fact]
     public void From_the_world_map_it_stacks_stays_on_an_outside_tap_shows_version_and_id_and_a_new_games_switches_and_always_writes_the_settings()
     {
-        Boot(new GameDriverOptions { Tutorials = true });
+        Boot(new GameDriverOptions { Tutorials = true, BeforeBoot = m_analytics.Join });
         m_game.UntilWorldMap();
         m_game.Frames(30);
         OpenSettings();
@@ -113,8 +115,7 @@ public sealed class SettingsDialogDriverTests : RealContentGameTestBase
         int writes = SettingsWrites;
         CloseSettings();
         Assert.Equal(writes + 1, SettingsWrites);
-        Assert.Contains(new CapturedEvent("ui_event", new Dictionary<string, object> { ["screen"] = "ModalSettings", ["button"] = "Done" }).Fields["button"],
-            m_game.Read(() => PurchaseEventCapture.Named(QoAnalyticsHelper.k_uiEvent).Select(e => e.Fields["button"]).ToList()));
+        Assert.Contains(m_analytics.Named(QoAnalyticsHelper.k_uiEvent, "screen", "ModalSettings"), e => e["type"] == "Done");
 
         // The notifications switch stores its key through the game's switch; this device grants no permission, so it shows off and says why.
         OpenSettings();
@@ -179,7 +180,7 @@ public sealed class SettingsDialogDriverTests : RealContentGameTestBase
     [Fact]
     public void Each_switch_sends_its_ui_event_and_tracking_name_plays_its_sound_and_a_second_press_restores_it()
     {
-        Boot();
+        Boot(new GameDriverOptions { BeforeBoot = m_analytics.Join });
         m_game.UntilWorldMap();
         m_game.Frames(30);
         int adsEvents = 0;
@@ -191,14 +192,14 @@ public sealed class SettingsDialogDriverTests : RealContentGameTestBase
             Assert.Equal(before, IsOn(name));
             foreach (bool expected in new[] { !before, before })
             {
-                int events = m_game.Read(() => PurchaseEventCapture.Named(QoAnalyticsHelper.k_uiEvent).Count);
+                int events = m_analytics.Named(QoAnalyticsHelper.k_uiEvent).Count;
                 int reports = m_game.Read(() => Track.SettingReports.Count);
                 int sounds = m_game.Read(() => HudSound.Played.Count);
                 Press(name);
                 Assert.True(expected == m_game.Read(s_settingOf[name]), name + " setting");
                 Assert.True(expected == IsOn(name), name + " switch");
-                List<CapturedEvent> sent = m_game.Read(() => PurchaseEventCapture.Named(QoAnalyticsHelper.k_uiEvent).Skip(events).ToList());
-                Assert.Equal(uiEvent == null ? [] : [("ModalSettings", uiEvent)], sent.Select(e => ((string)e.Fields["screen"], (string)e.Fields["button"])).ToList());
+                var sent = m_analytics.Named(QoAnalyticsHelper.k_uiEvent).Skip(events).ToList();
+                Assert.Equal(uiEvent == null ? [] : [("ModalSettings", uiEvent)], sent.Select(e => (e["screen"], e["type"])).ToList());
                 Assert.Equal(track == null ? [] : [new Track.SettingReport(track, expected)], m_game.Read(() => Track.SettingReports.Skip(reports).ToList()));
                 Assert.Equal(sound ? [expected ? "SFX_OptionToggleOn" : "SFX_OptionToggleOff"] : [], m_game.Read(() => HudSound.Played.Skip(sounds).ToList()));
             }
@@ -222,9 +223,9 @@ public sealed class SettingsDialogDriverTests : RealContentGameTestBase
 
         // Receive-invite is built but kept off the list: its handler changes nothing and says nothing.
         view = View;
-        int before2 = m_game.Read(() => PurchaseEventCapture.Events.Count + Track.SettingReports.Count);
+        int before2 = m_analytics.Events.Count + m_game.Read(() => PurchaseEventCapture.Events.Count + Track.SettingReports.Count);
         m_game.Do(() => view.m_receiveInvite!.SceneObject.GetComponent<UiButton>()!.Click());
-        Assert.Equal(before2, m_game.Read(() => PurchaseEventCapture.Events.Count + Track.SettingReports.Count));
+        Assert.Equal(before2, m_analytics.Events.Count + m_game.Read(() => PurchaseEventCapture.Events.Count + Track.SettingReports.Count));
         CloseSettings();
     }
 

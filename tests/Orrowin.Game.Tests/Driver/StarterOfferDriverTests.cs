@@ -114,13 +114,21 @@ public sealed class StarterOfferDriverTests : IDisposable
     public void The_starter_offer_runs_out_on_the_clock_and_after_a_restart_the_unbought_vault_opens_into_the_expired_bundle_once(bool whileClosed)
     {
         var events = new List<(string Type, string Step, string Chest)>();
+        var analytics = new Orrowin.Game.Tests.services.CaptureAnalyticsAdapter();
+        analytics.Tracked += e =>
+        {
+            if (e.Name == QoAnalyticsHelper.k_offersEvent)
+            {
+                events.Add((e["offer_type"], e["step"], e["chest_id"]));
+            }
+        };
         // The offer reports of every run (each boot starts the analytics afresh).
         using GameDriver game = GameDriver.Start(new GameDriverOptions
         {
             EnterLevelFromWorldMap = Globals.k_homeLevelID,
             Server = k_address,
             Http = m_server.Http,
-            BeforeBoot = _ => QoAnalyticsHelper.TimedBundleEventSent += (type, step, chest, _) => events.Add((type, step, chest)),
+            BeforeBoot = analytics.Join,
         });
         UntilCamp(game);
         DrawnObject chest = CampPlacement.Place(game, "GoldChest_Starter");

@@ -137,7 +137,7 @@ public sealed class TapAndDeadLandDriverTests : Orrowin.Game.Tests.shell.RealCon
         Assert.Equal((MatchStateID.Idle, held), (bolt.State, Orrowin.economy.Currencies.Energy));
 
         // Room for one: the bar takes one and the other two come back as a bolt worth two.
-        Orrowin.economy.Currencies.Charge(Orrowin.economy.CurrencyID.Energy, held - (cap - 1), Orrowin.economy.EnumEconSpendType.ENTER_LEVEL);
+        Orrowin.economy.Currencies.Charge(Orrowin.economy.CurrencyID.Energy, held - (cap - 1), Orrowin.economy.EnumEconSpendType.PLAY_LEVEL);
         var before = new HashSet<DrawnObject>(DrawnObject.GetAllDrawnObjects());
         game.Tap(game.ScreenOf(bolt));
         game.Until(() => bolt.IsDestroyed || bolt.State is MatchStateID.Dying or MatchStateID.Death, "the bolt to reach the bar");

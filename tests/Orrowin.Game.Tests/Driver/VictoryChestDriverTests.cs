@@ -164,17 +164,16 @@ public sealed class VictoryChestDriverTests
     [Fact]
     public void Chests_won_in_levels_unlock_one_at_a_time_open_for_gems_and_land_in_the_camp_across_restarts()
     {
-        using GameDriver game = GameDriver.Start();
+        var analytics = new Orrowin.Game.Tests.services.CaptureAnalyticsAdapter();
+        using GameDriver game = GameDriver.Start(new GameDriverOptions { BeforeBoot = analytics.Join });
         var steps = new List<(string Step, string Chest, long Cooldown)>();
-        // The analytics sink is the game's: each start of the game listens again.
-        void Listen() => QoAnalyticsHelper.GameplayEventSent += (name, f) =>
+        analytics.Tracked += e =>
         {
-            if (name == QoAnalyticsHelper.k_rewardChestEvent)
+            if (e.Name == QoAnalyticsHelper.k_rewardChestEvent)
             {
-                steps.Add(((string)f["step"], (string)f["chest"], (long)f["cooldown"]));
+                steps.Add((e["step"], e["chest_id"], long.Parse(e["chest_cooldown"], System.Globalization.CultureInfo.InvariantCulture)));
             }
         };
-        Listen();
         game.UntilWorldMap();
         game.Frames(5);
         TapLocation(game, "Level_Start_1");
@@ -240,7 +239,7 @@ public sealed class VictoryChestDriverTests
         // Its press offers to open it at once for its gem price; bought, it waits for the camp with the payment in one save.
         int gems = Currencies.Premium;
         int price = Orrowin.data.MatchObjectDefinition.Definitions[second].OnTapGemCost;
-        int spends = EconAnalytics.Sent.Count;
+        int spends = analytics.Named(QoAnalyticsHelper.k_econSpendEvent).Count;
         game.Click("VictoryChest_Item_1_CantUnlock");
         game.Frames(2);
         Component_WUI_ModalVictoryChest_PurchaseConfirmationItem speedUp = game.Host.FindFirst<Component_WUI_ModalVictoryChest_PurchaseConfirmationItem>()!;
@@ -252,13 +251,13 @@ public sealed class VictoryChestDriverTests
         Assert.False(speedUp.Showing || Component_WUI_ModalVictoryChestRoom.Instance.Showing);
         Assert.Equal(gems - price, Currencies.Premium);
         Assert.Equal(("unlock_skipped", second), (steps[^1].Step, steps[^1].Chest));
-        EconSpendEvent spend = Assert.Single(EconAnalytics.Sent.Skip(spends));
-        Assert.Equal((EnumEconSpendType.SPEEDUP_CHEST, (long)price, second), (spend.SpendType, spend.Amount, spend.ItemPrefab));
+        var spend = Assert.Single(analytics.Named(QoAnalyticsHelper.k_econSpendEvent).Skip(spends));
+        Assert.Equal((QoAnalyticsHelper.SpendTypeText(EnumEconSpendType.SPEEDUP_CHEST), price.ToString(System.Globalization.CultureInfo.InvariantCulture), second),
+            (spend["type"], spend["amount"], spend["item_id"]));
         Assert.Equal(VictoryChestState.Unlocking, Slot(0).GetState());
 
         // Killed now: the gems, the emptied slot and the waiting chest (its tap price paid) are all on disk.
         game.KillAndRestart();
-        Listen();
         game.UntilWorldMap();
         game.Frames(5);
         CloseDialogs(game);
@@ -272,7 +271,6 @@ public sealed class VictoryChestDriverTests
         Assert.Equal(VictoryChestState.Unlocking, unlocking.GetState());
         DateTime readyAt = unlocking.m_timeUnlockStarted + d;
         game.Restart((readyAt - Orrowin.foundation.time.QoDate.UtcNow).TotalSeconds - 5);
-        Listen();
         game.UntilWorldMap();
         game.Frames(5);
         Assert.Equal(VictoryChestState.Unlocking, Slot(0).GetState());

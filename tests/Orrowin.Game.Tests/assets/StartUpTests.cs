@@ -14,14 +14,21 @@ public sealed class StartUpTests : AssetTestBase
 {
     private readonly List<string> m_progress = new();
     private readonly List<(string, int)> m_loadEvents = new();
+    private readonly Orrowin.Game.Tests.services.CaptureAnalyticsAdapter m_analytics = new();
 
     public StartUpTests()
     {
         QoApp.ResetStaticFields();
         QoServices.ResetStaticFields();
-        QoAnalyticsHelper.Reset();
         ToastMgr.ResetStatics();
-        QoAnalyticsHelper.LoadEventSent += (t, s) => m_loadEvents.Add((t, s));
+        m_analytics.JoinBoots();
+        m_analytics.Tracked += e =>
+        {
+            if (e.Name == QoAnalyticsHelper.k_loadEvent)
+            {
+                m_loadEvents.Add((e["type"], int.Parse(e["step"], System.Globalization.CultureInfo.InvariantCulture)));
+            }
+        };
         QoServices.AssetDelivery = () => m_delivery;
         QoServices.SettingsFolders = () => [];
         ServiceLocator.LoadProgress += m_progress.Add;
@@ -31,7 +38,6 @@ public sealed class StartUpTests : AssetTestBase
     {
         QoApp.ResetStaticFields();
         QoServices.ResetStaticFields();
-        QoAnalyticsHelper.Reset();
         ToastMgr.ResetStatics();
         WexaTermUpdate.Reset();
         ServiceBootFailurePrompt.ResetStaticFields();

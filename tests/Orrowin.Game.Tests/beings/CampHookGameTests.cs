@@ -68,7 +68,8 @@ public sealed class CampHookGameTests : RealContentGameTestBase
     [Fact]
     public void Offer_chests_take_their_bundle_and_countdown_and_a_portal_made_by_a_merge_calls_a_camp_dragon_into_a_level()
     {
-        Boot();
+        var analytics = new Orrowin.Game.Tests.services.CaptureAnalyticsAdapter();
+        Boot(new GameDriverOptions { BeforeBoot = analytics.Join });
         m_game.UntilWorldMap();
         m_game.ToCamp();
         m_game.Frames(3);
@@ -79,8 +80,8 @@ public sealed class CampHookGameTests : RealContentGameTestBase
         Assert.Equal(new[] { "Magic_Coin_4_Root", "Dragon_Pegasus_0", "Dragon_Grass_Chest" }, gold.CustomLootBundle.GetAllItems().Take(3));
 
         // A timed offer chest counts down on its running timer and marks the offer expired when the time is up.
-        var events = new List<string>();
-        Orrowin.services.analytics.QoAnalyticsHelper.TimedBundleEventSent += (type, action, chest, _) => events.Add(type + " " + action + " " + chest);
+        List<string> Offers() => analytics.Named(Orrowin.services.analytics.QoAnalyticsHelper.k_offersEvent)
+            .Select(e => e["offer_type"] + " " + e["step"] + " " + e["chest_id"]).ToList();
         ITimerService timers = QoServices.GetTimerService();
         timers.MarkRemoteTimeClear();
         timers.AddTimer(new TimerData("timedbundlechest_1", timers.UtcNow(), 5, false), true);
@@ -90,11 +91,11 @@ public sealed class CampHookGameTests : RealContentGameTestBase
         Orrowin.objects.components.Component_ProgressMeter meter = timed.GetProgressBar()!;
         Assert.Equal(OfferHookRules.k_countdownMeter, meter.SceneObject.Name);
         Assert.StartsWith(ScriptLocalization.Get("Script/BonusVault"), meter.LabelText);
-        Assert.Equal(new[] { "timed_bundle visible TimedBundleChest_1" }, events);
+        Assert.Equal(new[] { "timed_bundle visible timedbundlechest_1" }, Offers());
         m_game.Seconds(6);
         m_game.Until(() => timers.GetTimer("timedbundlechest_1") == null, "the offer's timer to run out", 60 * 3);
         Assert.Equal(OfferHookRules.k_expiredMark, QoServices.GetDB().GetInt("timedbundlechest_1", 0));
-        Assert.Equal("timed_bundle expired TimedBundleChest_1", events.Last());
+        Assert.Equal("timed_bundle expired timedbundlechest_1", Offers().Last());
         // The starter vault without its timer shows the empty countdown.
         Assert.Equal(OfferHookRules.k_countdownMeter,
             DrawnObject.CreateInFreeCell("GoldVault_Starter", at, false, CreateReason.BuyFromShop)!.GetProgressBar()!.SceneObject.Name);

@@ -19,9 +19,11 @@ namespace Orrowin.Game.Tests.economy;
 /// </summary>
 public sealed class BundleGameTests : Orrowin.Game.Tests.shell.RealContentGameTestBase
 {
+    private readonly Orrowin.Game.Tests.services.CaptureAnalyticsAdapter m_analytics = new();
+
     private GameDriver BootIntoCamp()
     {
-        GameDriver game = Boot(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
+        GameDriver game = Boot(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID, BeforeBoot = m_analytics.Join });
         InCamp(game);
         return game;
     }
@@ -100,8 +102,8 @@ public sealed class BundleGameTests : Orrowin.Game.Tests.shell.RealContentGameTe
     public void A_countdown_that_runs_out_writes_the_expired_marker_reports_it_and_goes_and_the_starter_reports_as_starter_pack()
     {
         GameDriver game = BootIntoCamp();
-        var events = new List<(string Type, string Step, string Chest)>();
-        QoAnalyticsHelper.TimedBundleEventSent += (type, step, chest, _) => events.Add((type, step, chest));
+        List<(string Type, string Step, string Chest)> Offers() =>
+            m_analytics.Named(QoAnalyticsHelper.k_offersEvent).Select(e => (e["offer_type"], e["step"], e["chest_id"])).ToList();
         QoServices.GetBundleService().StartBundleTimer("starter_pack_bundle", true);
         Assert.Equal(86400, QoServices.GetTimerService().GetTimer("starter_pack_bundle")!.Duration);
         game.Clock.Advance(86400 + 1);
@@ -109,7 +111,7 @@ public sealed class BundleGameTests : Orrowin.Game.Tests.shell.RealContentGameTe
         _ = QoServices.GetTimerService().GetTimer("starter_pack_bundle");
         game.Seconds(3);
         Assert.Equal(BundleService.k_markExpired, QoServices.GetDB().GetInt("starter_pack_bundle", 0));
-        Assert.Contains(("starter_pack", "expired", "starter_pack"), events);
+        Assert.Contains(("starter_pack", "expired", "starter_pack"), Offers());
         Assert.Null(QoServices.GetTimerService().GetTimer("starter_pack_bundle"));
     }
 
@@ -164,7 +166,7 @@ public sealed class BundleGameTests : Orrowin.Game.Tests.shell.RealContentGameTe
         Assert.True(ShopSaveManager.HasPurchasedTimedBundleChest("timedbundlechest_1"));
         Assert.False(chest.IsLocked);
         Assert.Null(QoServices.GetTimerService().GetTimer("timedbundlechest_1"));
-        Assert.Single(EconAnalytics.Sent, e => e.SpendType == EnumEconSpendType.BUY_BUNDLE && e.Amount == 100);
+        Assert.Single(m_analytics.Spends(EnumEconSpendType.BUY_BUNDLE), e => e["amount"] == "100");
 
         // Shown again it is refused before any charge.
         dialog.Show(QoServices.GetBundleService().GetBundle("timedbundlechest_1"));

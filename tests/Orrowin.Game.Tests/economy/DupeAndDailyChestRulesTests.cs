@@ -58,6 +58,7 @@ public sealed class DupeAndDailyChestRulesTests : Orrowin.Game.Tests.foundation.
     [Fact]
     public void A_new_player_claims_at_once_and_the_next_chest_comes_23_hours_after_the_claim_not_before()
     {
+        var analytics = Orrowin.Game.Tests.services.CaptureAnalyticsAdapter.Register();
         Rows("A", "B", "C");
         Assert.Equal("A", QoDailyChestsManager.TryClaimChest());
         Assert.Equal(0f, QoDailyChestsManager.GetFractionOfTimeLeft(), 5);
@@ -81,7 +82,7 @@ public sealed class DupeAndDailyChestRulesTests : Orrowin.Game.Tests.foundation.
         Assert.Equal("Collect (#4)", QoDailyChestView.LabelText(QoDailyChestsManager.GetTimeUntilDailyChestUnlocked(), QoDailyChestsManager.GetTotalChestsCollected()));
         Assert.Equal("A", QoDailyChestsManager.TryClaimChest());
         Assert.Equal("Ready in 23h 0m 0s", QoDailyChestView.LabelText(QoDailyChestsManager.GetTimeUntilDailyChestUnlocked(), QoDailyChestsManager.GetTotalChestsCollected()));
-        Assert.Equal(4, Orrowin.services.analytics.PurchaseEventCapture.Named("reward_chest").Count);
+        Assert.Equal(4, analytics.Named(Orrowin.services.analytics.QoAnalyticsHelper.k_rewardChestEvent, "chest_type", "loyalty").Count);
     }
 
     [Fact]

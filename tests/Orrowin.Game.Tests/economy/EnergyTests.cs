@@ -87,7 +87,7 @@ public sealed class EnergyTests : DataTestBase
     {
         NewGame();
         Assert.Equal((68, 300L), (Currencies.Energy, (long)Currencies.s_nextEnergyTime - Now));
-        Currencies.Charge(CurrencyID.Energy, 48, EnumEconSpendType.ENTER_LEVEL);
+        Currencies.Charge(CurrencyID.Energy, 48, EnumEconSpendType.PLAY_LEVEL);
         m_now = m_now.AddSeconds(3_600);
         Currencies.UpdateEnergyFromAppointment();
         // 3,600 s from the new game: the unit at 300 s and 11 after it.
@@ -147,6 +147,7 @@ public sealed class EnergyTests : DataTestBase
     public void The_refill_charges_the_missing_units_in_gems_first_and_fills_to_the_cap()
     {
         NewGame();
+        var analytics = Orrowin.Game.Tests.services.CaptureAnalyticsAdapter.Register();
         Currencies.Energy = 57;
         Currencies.Premium = 200;
         Assert.Equal(6, Currencies.CostToRefillEnergy());
@@ -154,7 +155,7 @@ public sealed class EnergyTests : DataTestBase
         Currencies.Event_EnergyRefillPurchaseRequested();
 
         Assert.Equal((60, 194), (Currencies.Energy, Currencies.Premium));
-        Assert.Contains(EconAnalytics.Sent, e => e is { Currency: CurrencyID.Premium, SpendType: EnumEconSpendType.BUY_ENERGY, Amount: 6 });
+        Assert.Contains(analytics.Spends(EnumEconSpendType.BUY_ENERGY), e => e["currency"] == "金叶" && e["amount"] == "6");
         Assert.Equal(0, Currencies.CostToRefillEnergy());
     }
 

@@ -18,9 +18,11 @@ namespace Orrowin.Game.Tests.economy;
 /// </summary>
 public sealed class ProductDeliveryGameTests : Orrowin.Game.Tests.shell.RealContentGameTestBase
 {
+    private readonly Orrowin.Game.Tests.services.CaptureAnalyticsAdapter m_analytics = new();
+
     private GameDriver BootIntoCamp()
     {
-        GameDriver game = Boot(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
+        GameDriver game = Boot(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID, BeforeBoot = m_analytics.Join });
         InCamp(game);
         return game;
     }
@@ -50,7 +52,7 @@ public sealed class ProductDeliveryGameTests : Orrowin.Game.Tests.shell.RealCont
         Assert.Equal(2, game.Host.FindAll<FloatingText>().Count(t => t.SceneObject.GetComponentInChildren<TextRenderer>(true)?.Text == chestText));
         Assert.Contains("(家园)内购发送物品奖励 gems_large 完成", ProductDeliverManager.Instance.Lines);
         Assert.Equal(Orrowin.shell.camera.CameraStateID.GlideToFollowTarget, Orrowin.shell.camera.CameraManager.Instance!.State);
-        Assert.Single(PurchaseEventCapture.Named(QoAnalyticsHelper.k_revenueEvent));
+        Assert.Single(m_analytics.Revenue);
         Assert.Empty(BringHomeRewards.Rewards);
 
         game.KillAndRestart(30);
@@ -65,7 +67,7 @@ public sealed class ProductDeliveryGameTests : Orrowin.Game.Tests.shell.RealCont
         ProductDeliverManager.Instance.DeliverProduct(Order("gpa.1", pack.GooglePlayProductID), pack, _ => confirmed++);
         game.Frames(2);
         Assert.Equal((2, gems + 1200), (confirmed, Currencies.Premium));
-        Assert.Empty(PurchaseEventCapture.Named(QoAnalyticsHelper.k_revenueEvent));
+        Assert.Single(m_analytics.Revenue);
         Assert.Contains(string.Format(System.Globalization.CultureInfo.InvariantCulture, ProductDeliverManager.k_alreadyDelivered, "gpa.1", "gems_large"), ProductDeliverManager.Instance.Lines);
     }
 

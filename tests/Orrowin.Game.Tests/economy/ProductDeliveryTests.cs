@@ -1,5 +1,6 @@
 using Orrowin.economy;
 using Orrowin.Game.Tests.data;
+using Orrowin.Game.Tests.services;
 using Orrowin.save.records;
 using Orrowin.services.analytics;
 using Orrowin.shell;
@@ -25,7 +26,10 @@ public sealed class ProductDeliveryTests : DataTestBase
         // Whether a pass or an alarm may be sold depends on what the player holds; a test before this one may have bought one.
         DailyPass.Instance = null;
         Orrowin.liveops.QoAlarmClockManager.ResetStaticFields();
+        m_analytics = CaptureAnalyticsAdapter.Register();
     }
+
+    private readonly CaptureAnalyticsAdapter m_analytics;
 
     private static ProductDeliverManager Manager => ProductDeliverManager.Instance;
 
@@ -107,8 +111,8 @@ public sealed class ProductDeliveryTests : DataTestBase
         Assert.Equal(["t-1", "t-1"], confirmed);
         Assert.Equal(1, given);
         Assert.Contains(Line(ProductDeliverManager.k_alreadyDelivered, "t-1", "gems_small"), Manager.Lines);
-        CapturedEvent revenue = Assert.Single(PurchaseEventCapture.Named(QoAnalyticsHelper.k_revenueEvent));
-        Assert.Equal(499L, revenue.Fields[QoAnalyticsHelper.k_revenueCentField]);
+        CapturedAnalytics revenue = Assert.Single(m_analytics.Revenue);
+        Assert.Equal("499", revenue[QoAnalyticsHelper.k_revenueCentField]);
     }
 
     [Fact]
@@ -129,7 +133,7 @@ public sealed class ProductDeliveryTests : DataTestBase
         Assert.Empty(confirmed);
         Assert.Empty(Manager.DeliveringOrders);
         Assert.False(ShopSaveManager.HasDeliveredOrder("t-2"));
-        Assert.Empty(PurchaseEventCapture.Named(QoAnalyticsHelper.k_revenueEvent));
+        Assert.Empty(m_analytics.Revenue);
 
         int gems = Currencies.Premium;
         Manager.GiveGoods = real;
@@ -138,7 +142,7 @@ public sealed class ProductDeliveryTests : DataTestBase
         Assert.Equal(gems + 80, Currencies.Premium);
         Assert.Equal(["t-2", "t-2"], confirmed);
         Assert.Equal((80, 1), (InnerMetrics.GemsPurchased, InnerMetrics.NumPurchasesMade));
-        Assert.Single(PurchaseEventCapture.Named(QoAnalyticsHelper.k_revenueEvent));
+        Assert.Single(m_analytics.Revenue);
         Assert.True(InnerMetrics.eventSentFirstPurchase);
         Assert.Equal(["gems_small"], ShopSaveManager.HardCoinIDsPurchased);
     }
@@ -158,7 +162,7 @@ public sealed class ProductDeliveryTests : DataTestBase
         };
         Manager.DeliverProduct(Order("t-10"), pack, d => confirmed.Add(d.RECEIPT_ID));
         Assert.Empty(confirmed);
-        Assert.Empty(PurchaseEventCapture.Named(QoAnalyticsHelper.k_revenueEvent));
+        Assert.Empty(m_analytics.Revenue);
         using var bytes = new MemoryStream();
         using (var writer = new QoBinaryWriter(bytes))
         {
@@ -177,8 +181,8 @@ public sealed class ProductDeliveryTests : DataTestBase
         Manager.DeliverProduct(Order("t-10"), pack, d => confirmed.Add(d.RECEIPT_ID));
         Assert.Equal(gems, Currencies.Premium);
         Assert.Equal(["t-10", "t-10"], confirmed);
-        CapturedEvent revenue = Assert.Single(PurchaseEventCapture.Named(QoAnalyticsHelper.k_revenueEvent));
-        Assert.Equal("t-10", revenue.Fields["receipt_id"]);
+        CapturedAnalytics revenue = Assert.Single(m_analytics.Revenue);
+        Assert.Equal("t-10", revenue["mc_receipt_id"]);
         Assert.Empty(ShopSaveManager.RevenueOwed);
     }
 
@@ -290,7 +294,7 @@ public sealed class ProductDeliveryTests : DataTestBase
         Assert.True(Currencies.CanAfford(CurrencyID.Emblems, 0));
         Assert.True(Currencies.Charge(CurrencyID.Premium, 0, EnumEconSpendType.NONE));
         Assert.False(Currencies.Charge(CurrencyID.Premium, -3, EnumEconSpendType.NONE));
-        Assert.Empty(EconAnalytics.Sent);
+        Assert.Empty(m_analytics.Named(QoAnalyticsHelper.k_econSpendEvent));
         Assert.Empty(Currencies.GemLog);
     }
 

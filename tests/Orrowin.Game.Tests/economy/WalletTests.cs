@@ -136,6 +136,7 @@ public sealed class WalletTests : DataTestBase
     public void Gem_credits_and_charges_write_their_currency_lines_and_count_the_level_statistics()
     {
         NewGame();
+        var analytics = Orrowin.Game.Tests.services.CaptureAnalyticsAdapter.Register();
         var def = new MatchObjectDefinition { PrefabName = "Premium_1_Root" };
         var pack = new PremiumCurrencyPackDefinition { EngineID = "gems_small" };
         Currencies.Credit(CurrencyID.Premium, 5, EnumEconEarnType.IAP, null, pack, null, def);
@@ -147,8 +148,8 @@ public sealed class WalletTests : DataTestBase
             "<span class=\"charge\">花费金叶3</span> Reason:DUPLICATE,相关物品:Premium_1_Root,剩余:202",
         ], Currencies.GemLog);
         Assert.Equal((1, 1), (LevelUtils.levelStats.gemsEarned, LevelUtils.levelStats.coinsEarned));
-        EconSpendEvent spend = Assert.Single(EconAnalytics.Sent);
-        Assert.Equal((CurrencyID.Premium, EnumEconSpendType.DUPLICATE, "Premium_1_Root", 7L, 3L), (spend.Currency, spend.SpendType, spend.ItemPrefab, spend.ItemId, spend.Amount));
+        var spend = Assert.Single(analytics.Named(Orrowin.services.analytics.QoAnalyticsHelper.k_econSpendEvent));
+        Assert.Equal(("金叶", "duplicate", "Premium_1_Root", "7", "3"), (spend["currency"], spend["type"], spend["item_id"], spend["item_iid"], spend["amount"]));
     }
 
     [Fact]

@@ -24,7 +24,9 @@ public sealed class GachaGameTests
     private static LiveEventGachaRO Data(params (string Size, LiveEventGachaTierRO Tier)[] tiers) =>
         new(tiers.ToDictionary(t => t.Size, t => t.Tier, StringComparer.Ordinal));
 
-    private static int BuyGachaSpends() => EconAnalytics.Sent.Count(e => e.SpendType == EnumEconSpendType.BUY_GACHA);
+    private readonly Orrowin.Game.Tests.services.CaptureAnalyticsAdapter m_analytics = new();
+
+    private int BuyGachaSpends() => m_analytics.Spends(EnumEconSpendType.BUY_GACHA).Count;
 
     private static int Chests() => DrawnObject.GetObjectCountOfType(MatchObjectDefinition.Definitions[k_chest]);
 
@@ -45,7 +47,7 @@ public sealed class GachaGameTests
     [Fact]
     public void The_free_draw_is_due_for_a_new_record_after_one_period_and_only_with_a_record_and_a_confirmed_clock()
     {
-        using GameDriver game = GameDriver.Start();
+        using GameDriver game = GameDriver.Start(new GameDriverOptions { BeforeBoot = m_analytics.Join });
         QoEventDefinition frost = ShippedEvent.InEventLevel(game);
         string freeIn(TimeSpan left) => ScriptLocalization.Script.Event_Gacha_Free_In.Replace("{0}", QoEventDefinition.FormatTimeSpan(left), StringComparison.Ordinal);
         game.Do(() =>
@@ -83,7 +85,7 @@ public sealed class GachaGameTests
     [Fact]
     public void A_free_draw_drops_the_chest_with_its_points_split_and_saves_it_with_the_player_record_in_one_batch()
     {
-        using GameDriver game = GameDriver.Start();
+        using GameDriver game = GameDriver.Start(new GameDriverOptions { BeforeBoot = m_analytics.Join });
         ShippedEvent.InEventLevel(game);
         game.Do(() => QoGachaManager.SetGachaDefinition(Data(("small", Tier(10, 63, 0, new LiveEventGachaEntryRO("Stone_2_Root", 10, 1))))));
         (int gems, int chests, int saves, HashSet<ulong> before) = game.Read(() => (Currencies.Premium, Chests(), QoSaveLoad.RecentSaves.Count, Guids()));
@@ -97,8 +99,8 @@ public sealed class GachaGameTests
             // 63 points in the record's table {1, 5, 25} (added ascending): two 25s, two 5s, three 1s; no item rolls.
             Assert.Equal(["EventPoint_25", "EventPoint_25", "EventPoint_5", "EventPoint_5", "EventPoint_1", "EventPoint_1", "EventPoint_1"],
                 chest.CustomLootBundle.GetAllItems());
-            EconSpendEvent spend = Assert.Single(EconAnalytics.Sent, e => e.SpendType == EnumEconSpendType.BUY_GACHA);
-            Assert.Equal((0L, k_chest), (spend.Amount, spend.ItemPrefab));
+            var spend = Assert.Single(m_analytics.Spends(EnumEconSpendType.BUY_GACHA));
+            Assert.Equal(("0", k_chest), (spend["amount"], spend["item_id"]));
             Assert.NotEqual(0, QoEventManager.GetEventSaveDataForCurrentEvent()!.m_timeOfLastFreeGacha);
             Assert.False(QoGachaManager.IsGachaFree());
             // One batch: the board with the chest and the player record with the free-draw moment, each once.
@@ -111,7 +113,7 @@ public sealed class GachaGameTests
     [Fact]
     public void A_paid_draw_asks_first_then_charges_its_gems_once_with_one_spend_event()
     {
-        using GameDriver game = GameDriver.Start();
+        using GameDriver game = GameDriver.Start(new GameDriverOptions { BeforeBoot = m_analytics.Join });
         ShippedEvent.InEventLevel(game);
         game.Do(() => QoGachaManager.SetGachaDefinition(Data(("medium", Tier(25, 5, 2, new LiveEventGachaEntryRO("Stone_2_Root", 10, 2))))));
         (int gems, HashSet<ulong> before) = game.Read(() => (Currencies.Premium, Guids()));
@@ -127,8 +129,8 @@ public sealed class GachaGameTests
             Assert.Equal(gems - 25, Currencies.Premium);
             DrawnObject chest = Assert.Single(Since(before, o => o.PrefabName == k_chest));
             Assert.Equal(["EventPoint_5", "Stone_2_Root", "Stone_2_Root", "Stone_2_Root", "Stone_2_Root"], chest.CustomLootBundle.GetAllItems());
-            EconSpendEvent spend = Assert.Single(EconAnalytics.Sent, e => e.SpendType == EnumEconSpendType.BUY_GACHA);
-            Assert.Equal((25L, chest.m_guid.ToString(System.Globalization.CultureInfo.InvariantCulture)), (spend.Amount, spend.ObjectId));
+            var spend = Assert.Single(m_analytics.Spends(EnumEconSpendType.BUY_GACHA));
+            Assert.Equal(("25", k_chest), (spend["amount"], spend["item_id"]));
         });
     }
 
@@ -146,7 +148,7 @@ public sealed class GachaGameTests
     [MemberData(nameof(Refused))]
     public void A_draw_that_cannot_be_made_is_refused_before_anything_is_paid(string fault, GachaLevel level)
     {
-        using GameDriver game = GameDriver.Start();
+        using GameDriver game = GameDriver.Start(new GameDriverOptions { BeforeBoot = m_analytics.Join });
         ShippedEvent.InEventLevel(game);
         game.Do(() =>
         {
@@ -188,7 +190,7 @@ public sealed class GachaGameTests
     [Fact]
     public void On_a_full_board_the_chest_comes_in_a_loot_orb_that_holds_its_content()
     {
-        using GameDriver game = GameDriver.Start();
+        using GameDriver game = GameDriver.Start(new GameDriverOptions { BeforeBoot = m_analytics.Join });
         ShippedEvent.InEventLevel(game);
         game.Do(() =>
         {
@@ -220,7 +222,7 @@ public sealed class GachaGameTests
     [Fact]
     public void A_tier_without_items_shows_as_samples_what_its_chest_can_create()
     {
-        using GameDriver game = GameDriver.Start();
+        using GameDriver game = GameDriver.Start(new GameDriverOptions { BeforeBoot = m_analytics.Join });
         game.UntilWorldMap();
         // The small chest's tap table makes magic coins, now and then a gem.
         List<string> samples = game.Read(() => QoGachaManager.GetRewardPrefabNames(Tier(0, 5, 0), 2));

@@ -14,7 +14,7 @@ public sealed class VictoryChestTests : DataTestBase, IDisposable
     private static readonly DateTime k_start = new(2027, 3, 1, 12, 0, 0, DateTimeKind.Utc);
     private const float k_hours = 2f;
     private DateTime m_now = k_start;
-    private readonly List<IReadOnlyDictionary<string, object>> m_events = new();
+    private readonly List<IReadOnlyDictionary<string, string>> m_events = new();
 
     public VictoryChestTests()
     {
@@ -26,12 +26,11 @@ public sealed class VictoryChestTests : DataTestBase, IDisposable
         }
         LevelDataManager.ResetStaticFields();
         VictoryChestManager.ResetStaticFields();
-        QoAnalyticsHelper.GameplayEventSent += OnEvent;
+        Orrowin.Game.Tests.services.CaptureAnalyticsAdapter.Register().Tracked += OnEvent;
     }
 
     public new void Dispose()
     {
-        QoAnalyticsHelper.GameplayEventSent -= OnEvent;
         VictoryChestManager.ResetStaticFields();
         LevelDataManager.ResetStaticFields();
         MatchObjectDefinition.ResetStaticFields();
@@ -39,11 +38,11 @@ public sealed class VictoryChestTests : DataTestBase, IDisposable
         base.Dispose();
     }
 
-    private void OnEvent(string name, IReadOnlyDictionary<string, object> fields)
+    private void OnEvent(Orrowin.Game.Tests.services.CapturedAnalytics e)
     {
-        if (name == QoAnalyticsHelper.k_rewardChestEvent)
+        if (e.Name == QoAnalyticsHelper.k_rewardChestEvent)
         {
-            m_events.Add(fields);
+            m_events.Add(e.Data);
         }
     }
 
@@ -77,8 +76,8 @@ public sealed class VictoryChestTests : DataTestBase, IDisposable
         VictoryChestManager.AddNewChestToInventory("Chest_D");
         Assert.Equal(["Chest_A", "Chest_D", "Chest_C"], Slots.Select(s => s.m_chestPrefabName));
         Assert.All(Slots, s => Assert.Equal(VictoryChestState.Locked, s.GetState()));
-        Assert.Equal([0, 1, 2, 2], m_events.Select(e => (int)e["slot"]));
-        Assert.All(m_events, e => Assert.Equal(("victory", "received", -1L), ((string)e["chest_type"], (string)e["step"], (long)e["cooldown"])));
+        Assert.Equal(["0", "1", "2", "2"], m_events.Select(e => e["chest_slot"]));
+        Assert.All(m_events, e => Assert.Equal(("victory", "received", "-1"), (e["chest_type"], e["step"], e["chest_cooldown"])));
 
         VictoryChestManager.AddNewChestToInventory("Chest_B");
         Assert.True(Reported("Tried to add victory chest to inventory but it's full."));
@@ -124,7 +123,8 @@ public sealed class VictoryChestTests : DataTestBase, IDisposable
         VictoryChestManager.UpdatedChests += () => raised++;
 
         VictoryChestManager.CollectChest(0, skipped);
-        Assert.Equal((step, cooldown, "Chest_A", 1), ((string)m_events[^1]["step"], (long)m_events[^1]["cooldown"], (string)m_events[^1]["chest"], (int)m_events[^1]["slot"]));
+        Assert.Equal((step, cooldown.ToString(System.Globalization.CultureInfo.InvariantCulture), "Chest_A", "1"),
+            (m_events[^1]["step"], m_events[^1]["chest_cooldown"], m_events[^1]["chest_id"], m_events[^1]["chest_slot"]));
         Assert.Equal((VictoryChestState.Empty, false, m_now, 1), (Slots[0].GetState(), Slots[0].m_hasStartedUnlocking, Slots[0].m_timeUnlockStarted, raised));
     }
 

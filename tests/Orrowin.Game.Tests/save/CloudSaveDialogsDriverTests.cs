@@ -110,7 +110,8 @@ public sealed class CloudSaveDialogsDriverTests
             Assert.Equal(gems + 25, Currencies.Premium);
         }
 
-        var second = GameDriver.Start(server.Options(enter: null));
+        var analytics = new Orrowin.Game.Tests.services.CaptureAnalyticsAdapter();
+        var second = GameDriver.Start(server.Options(enter: null, beforeBoot: analytics.Join));
         second.UntilWithThreads(() => second.State == GameStateID.WorldMap, "the world map", 30);
         // This game gets ahead of the cloud's in stars and dragon power: a level won, then the camp.
         WinFirstLevel(second);
@@ -135,9 +136,9 @@ public sealed class CloudSaveDialogsDriverTests
         Press(second, "KeepLocalButton", CloudSaveMismatchPopupDefinition.k_saveFoundTemplate);
         UploadToSuccess(second);
         Assert.Equal(["open", "save_found", "keep_current", "upload_save"],
-            PurchaseEventCapture.Named("fb_cloud_funnel").Select(e => (string)e.Fields["type"]).ToArray());
+            analytics.Named("fb_cloud_funnel").Select(e => e["type"]).ToArray());
         Assert.Equal(["map", "cloud_save_found", "cloud_save_found", "cloud_upload_choice"],
-            PurchaseEventCapture.Named("fb_cloud_funnel").Select(e => (string)e.Fields["screen"]).ToArray());
+            analytics.Named("fb_cloud_funnel").Select(e => e["screen"]).ToArray());
         Assert.False(MapButton(second).SyncFailedShowing);
         second.Dispose();
 

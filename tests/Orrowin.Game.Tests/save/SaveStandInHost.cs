@@ -38,10 +38,10 @@ public sealed class SaveStandInHost : IDisposable
     public Orrowin.Game.Tests.accounts.TestSignInBackend Accounts { get; } = new() { NextUser = "player-1" };
 
     /// <summary>Options of a game on these stand-ins; with <paramref name="signedIn"/> the player is signed in as that user from the start.</summary>
-    public GameDriverOptions Options(string? enter = "Level_Home", string? signedIn = null)
+    public GameDriverOptions Options(string? enter = "Level_Home", string? signedIn = null, Action<GameDriver>? beforeBoot = null)
     {
         Accounts.UserId = signedIn;
-        return new() { Server = k_address, Http = Handler, EnterLevelFromWorldMap = enter, SignInBackend = () => Accounts };
+        return new() { Server = k_address, Http = Handler, EnterLevelFromWorldMap = enter, SignInBackend = () => Accounts, BeforeBoot = beforeBoot };
     }
 
     public void Dispose() => App.DisposeAsync().AsTask().GetAwaiter().GetResult();

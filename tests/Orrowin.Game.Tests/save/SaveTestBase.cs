@@ -30,7 +30,13 @@ public abstract class SaveTestBase : FoundationTestBase
         ResetSaves();
         SqliteUtilities.DataFolder = m_folder;
         Directory.CreateDirectory(m_folder);
-        Orrowin.services.analytics.QoAnalyticsHelper.SaveEventSent += m_saveEvents.Add;
+        Orrowin.Game.Tests.services.CaptureAnalyticsAdapter.Register().Tracked += e =>
+        {
+            if (e.Name == Orrowin.services.analytics.QoAnalyticsHelper.k_saveEvent)
+            {
+                m_saveEvents.Add(e[Orrowin.services.analytics.QoAnalyticsHelper.EVENT_DATA_KEY__TYPE]);
+            }
+        };
         Orrowin.services.Crashlytics.CustomExceptionRecorded += (t, m) => m_crashes.Add((t, m));
         m_syncHost = new SceneObject(m_host, "sync").AddComponent<SyncHost>();
         QoSyncManager.ProgressLossDetectionSetting = () => ProtectionSetting;
@@ -56,7 +62,6 @@ public abstract class SaveTestBase : FoundationTestBase
         QoSyncManager.ResetStaticFields();
         QoSaveLoad.ResetStaticFields();
         LocalBinaryDBMgr.ResetStaticFields();
-        Orrowin.services.analytics.QoAnalyticsHelper.Reset();
         Orrowin.services.Crashlytics.Reset();
         SqliteUtilities.DataFolder = null;
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();

@@ -170,7 +170,15 @@ public sealed class StartupFailureTests : BootedGameTestBase
     public StartupFailureTests()
     {
         FirebaseWrapper.Ins.impl = m_crash;
-        Orrowin.services.analytics.QoAnalyticsHelper.SaveEventSent += m_saveEvents.Add;
+        var analytics = new Orrowin.Game.Tests.services.CaptureAnalyticsAdapter();
+        analytics.JoinBoots();
+        analytics.Tracked += e =>
+        {
+            if (e.Name == Orrowin.services.analytics.QoAnalyticsHelper.k_saveEvent)
+            {
+                m_saveEvents.Add(e[Orrowin.services.analytics.QoAnalyticsHelper.EVENT_DATA_KEY__TYPE]);
+            }
+        };
     }
 
     private InitializeServices BootToLogin(Func<Orrowin.save.storage.QoSyncManager> store)

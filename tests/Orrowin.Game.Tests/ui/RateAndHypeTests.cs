@@ -115,6 +115,8 @@ public sealed class RateAndHypeTests : BootedGameTestBase
     [InlineData(2, 2)]
     public void The_hype_popup_shows_only_to_its_segment_and_only_up_to_the_stored_cap(int? cap, int expectedShows)
     {
+        var analytics = new Orrowin.Game.Tests.services.CaptureAnalyticsAdapter();
+        analytics.JoinBoots();
         Boot();
         if (cap is { } max)
         {
@@ -136,8 +138,8 @@ public sealed class RateAndHypeTests : BootedGameTestBase
         }
         Assert.Equal(expectedShows, shows);
         Assert.Equal(expectedShows, QoServices.GetDB().GetInt(HypeConstants.HYPE_POPUP_SHOWN, 0));
-        Assert.Equal(expectedShows, m_engineLog.Count(l => l.Text.StartsWith("[analytics] viper_hype type=hype step=visible", StringComparison.Ordinal)));
-        Assert.Equal(expectedShows, m_engineLog.Count(l => l.Text.StartsWith("[analytics] viper_hype type=hype step=close", StringComparison.Ordinal)));
+        Assert.Equal(expectedShows, analytics.Named("viper_hype", "step", "visible").Count(e => e["type"] == "hype"));
+        Assert.Equal(expectedShows, analytics.Named("viper_hype", "step", "close").Count(e => e["type"] == "hype"));
     }
 
     [Theory]

@@ -17,9 +17,12 @@ public sealed class SettingsSubDialogTests : DialogTestBase
 {
     private readonly PersistencyService m_db = new(new MemoryPreferences());
 
+    private readonly Orrowin.Game.Tests.services.CaptureAnalyticsAdapter m_analytics;
+
     public SettingsSubDialogTests()
     {
         ServiceLocator.Instance.ReplaceService(typeof(IPersistencyService), m_db);
+        m_analytics = Orrowin.Game.Tests.services.CaptureAnalyticsAdapter.Register();
         SettingsSubDialogs.Register();
         Component_RamOptimization.Register();
         LanguageManager.Reset();
@@ -146,7 +149,7 @@ public sealed class SettingsSubDialogTests : DialogTestBase
         {
             Run(0.5);
             Assert.Equal(ScriptLocalization.Get("Script/Dialog_EnableNoPurchaseMode_Title"), (PopupManager.CurrentDefinition as ModalGeneric1ButtonDefinition)?.HeaderText);
-            Assert.Equal("enabled", PurchaseEventCapture.Named(QoAnalyticsHelper.k_noPurchaseModeEvent).Single().Fields["state"]);
+            Assert.Equal("enabled", m_analytics.Named(QoAnalyticsHelper.k_noPurchaseModeEvent).Single()["state"]);
             Assert.Equal((Modal_NoPurchaseModeToggle.k_childModeSetting, true), Track.SettingReports.Select(r => (r.Name, r.State)).Single());
         }
         else
@@ -154,7 +157,7 @@ public sealed class SettingsSubDialogTests : DialogTestBase
             Assert.Equal(CodeAfterSeed(seed, 1), gate.m_code);
             Assert.Equal("", gate.m_input.Text);
             Assert.Equal(ScriptLocalization.Get("Script/NoPurchaseMode_IncorrectCode"), gate.m_bodyLabel!.Text);
-            Assert.Empty(PurchaseEventCapture.Named(QoAnalyticsHelper.k_noPurchaseModeEvent));
+            Assert.Empty(m_analytics.Named(QoAnalyticsHelper.k_noPurchaseModeEvent));
         }
     }
 
@@ -194,7 +197,7 @@ public sealed class SettingsSubDialogTests : DialogTestBase
         gate.TryEnterValidCode();
         Assert.False(G.NoPurchaseModeOn);
         Assert.Equal(!childMode, G.CanMakePurchase);
-        Assert.Equal("disabled", PurchaseEventCapture.Named(QoAnalyticsHelper.k_noPurchaseModeEvent).Single().Fields["state"]);
+        Assert.Equal("disabled", m_analytics.Named(QoAnalyticsHelper.k_noPurchaseModeEvent).Single()["state"]);
         Run(0.5);
         Assert.Equal(ScriptLocalization.Get("Script/Dialog_DisableNoPurchaseMode_Title"), (PopupManager.CurrentDefinition as ModalGeneric1ButtonDefinition)?.HeaderText);
     }
@@ -292,7 +295,7 @@ public sealed class SettingsSubDialogTests : DialogTestBase
         Assert.Equal(60, m_host.TargetFrameRate);
         Assert.Contains(m_engineLog, l => l.Text == "Setting Target FPS to: 60");
         Assert.Equal(["Performance", "X", "Performance", "Okay"],
-            PurchaseEventCapture.Named(QoAnalyticsHelper.k_uiEvent).Where(e => (string)e.Fields["screen"] == Modal_Battery.k_screenName).Select(e => (string)e.Fields["button"]));
+            m_analytics.Named(QoAnalyticsHelper.k_uiEvent, "screen", Modal_Battery.k_screenName).Select(e => e["type"]));
     }
 
     // ---- memory option ------------------------------------------------------------------------------------

@@ -113,19 +113,10 @@ public sealed class TomeTipTests : DataTestBase
     public void A_tip_asked_where_no_tip_window_exists_is_refused_without_sound_or_analytics()
     {
         FramesToLoad(1000);
-        var sent = new List<string>();
-        void OnSent(string name, IReadOnlyDictionary<string, object> _) => sent.Add(name);
-        QoAnalyticsHelper.GameplayEventSent += OnSent;
-        try
-        {
-            Assert.False(TomeTip.ShowDialog("Tip_InfoBar"));
-            Assert.False(TomeTip.ShowGameTip(GameTipTypeID.Tip_InfoBar));
-        }
-        finally
-        {
-            QoAnalyticsHelper.GameplayEventSent -= OnSent;
-        }
-        Assert.DoesNotContain("tutorial", sent);
+        var analytics = Orrowin.Game.Tests.services.CaptureAnalyticsAdapter.Register();
+        Assert.False(TomeTip.ShowDialog("Tip_InfoBar"));
+        Assert.False(TomeTip.ShowGameTip(GameTipTypeID.Tip_InfoBar));
+        Assert.Empty(analytics.Named(QoAnalyticsHelper.k_tutorialFunnelEvent));
         Assert.Empty(TomeTip.Shown);
     }
 

@@ -190,6 +190,10 @@ public sealed partial class Goal
         if (TimesDoneSoFar >= TimesToComplete)
         {
             m_completed = true;
+            if (shell.Game.Instance?.CurrentLevel?.Data.ActiveStarGoals.Contains(this) == true)
+            {
+                Orrowin.services.analytics.QoAnalyticsHelper.SendEventQuestEvent(LocalID);
+            }
             L.Completed?.Invoke(this);
             ReportHomeStars();
         }

@@ -322,6 +322,7 @@ public sealed class Component_WUI_ChallengeVictory : Component
             Currencies.ShowNotEnoughPremiumCurrency(true, false);
             return;
         }
+        // The wallet's charge reports the spend ("econ_spend" DOUBLE_REWARD).
         Currencies.Charge(CurrencyID.Premium, cost, EnumEconSpendType.DOUBLE_REWARD);
         Grant(2);
         uiLocked = true;
@@ -329,8 +330,6 @@ public sealed class Component_WUI_ChallengeVictory : Component
         StartRoutine(GoOnAfter(k_doubleDelay));
         HudSound.Play("SFX_DoubleReward");
         Orrowin.foundation.presentation.Tween.ShakeCamera(2f);
-        EngineLog.Log(string.Format(CultureInfo.InvariantCulture, "[analytics] econ_spend Premium {0} level={1} -1 cost={2}",
-            EnumEconSpendType.DOUBLE_REWARD, Game.Instance?.CurrentLevel?.ID ?? "", cost));
     }
 
     private void Grant(int times)

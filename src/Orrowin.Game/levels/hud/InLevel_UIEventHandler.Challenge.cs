@@ -43,7 +43,7 @@ public sealed partial class InLevel_UIEventHandler
             ShowChallengeExit();
             return;
         }
-        EngineLog.Log("[analytics] ui InLevel LevelOptionsButton");
+        Orrowin.services.analytics.QoAnalyticsHelper.SendUIEvent("InLevel", "LevelOptionsButton");
         // SEAM: the ad service's interstitial (placement 6) is asked for here once the ad facade has interstitials.
         LevelOptionsInterstitialRequested?.Invoke(k_levelOptionsInterstitialPlacement);
         LevelOptions()?.Show();

@@ -187,6 +187,7 @@ public sealed partial class InLevel_UIEventHandler
         {
             live.MarkStarted();
             Game.Log("event_funnel " + live.Name + " success");
+            Orrowin.services.analytics.QoAnalyticsHelper.SendEventFunnelEvent(live.Name, "success");
             SetText(EventProgressLabel, live.Title);
             QoEventManager.ShowOnEventBar(EventBar);
         }
@@ -219,6 +220,7 @@ public sealed partial class InLevel_UIEventHandler
                 ShowEventDialog("EventOffline", live, "Script/Event_Offline_Popup_Desc", ReturnToWorldMap);
                 Game.Log(k_offlineLogLine);
                 Game.Log("event_funnel " + live.Name + " offline");
+                Orrowin.services.analytics.QoAnalyticsHelper.SendEventFunnelEvent(live.Name, "offline");
                 yield break;
             }
             UpdateEventUIState(false);

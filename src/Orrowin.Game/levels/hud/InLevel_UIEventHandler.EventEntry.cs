@@ -33,11 +33,11 @@ public sealed partial class InLevel_UIEventHandler
             EventButtonNote("Script/EventStage_Update");
             return;
         }
-        EngineLog.Log("[analytics] event_funnel " + ev.GetID() + " click");
+        Orrowin.services.analytics.QoAnalyticsHelper.SendEventFunnelEvent(ev.GetEventName(), "click");
         switch (ev.GetEventState())
         {
             case EventState.Countdown:
-                EngineLog.Log("[analytics] event_funnel " + ev.GetID() + " pre_event");
+                Orrowin.services.analytics.QoAnalyticsHelper.SendEventFunnelEvent(ev.GetEventName(), "pre_event");
                 EventDialogsShown.Add(EventDialogs.k_teaserTemplate);
                 PopupManager.Show(ModalDialogDefinition.Create(EventDialogs.k_teaserTemplate).SetExternalTapClose(false), PopupAdditionMode.STACK);
                 break;

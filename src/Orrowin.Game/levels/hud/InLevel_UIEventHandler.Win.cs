@@ -292,6 +292,8 @@ public sealed partial class InLevel_UIEventHandler
         float taken = Current.ChallengeController?.TotalTimeTaken ?? level.m_playerTime;
         victory.Init(tier, taken);
         HudSound.Play("SFX_ShowChallengeRewards");
+        Orrowin.services.analytics.QoAnalyticsHelper.SendChallengeFunnelEvent(level.ID, "victory", Current.ChallengeController?.TimeLeftInSeconds ?? 0f,
+            Orrowin.foundation.config.ReraderIppConfig.CHALLENGE_LEVELS_OPTIONAL);
         Game.Log("challenge_funnel " + level.ID + " victory " + (Current.ChallengeController?.TimeLeftInSeconds ?? 0f).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture));
     }
 }

@@ -344,6 +344,8 @@ public sealed class QoChallengeLevelController : Singleton<QoChallengeLevelContr
     public void Funnel(string step)
     {
         FunnelSteps.Add(step);
+        Orrowin.services.analytics.QoAnalyticsHelper.SendChallengeFunnelEvent(m_level?.ID ?? "", step, timeLeftInSeconds,
+            Orrowin.foundation.config.ReraderIppConfig.CHALLENGE_LEVELS_OPTIONAL);
         Game.Log("challenge_funnel " + (m_level?.ID ?? "") + " " + step + " " + timeLeftInSeconds.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)
             + " optional=" + Orrowin.foundation.config.ReraderIppConfig.CHALLENGE_LEVELS_OPTIONAL);
     }

@@ -258,7 +258,7 @@ public sealed class QoCinematicController : Component
         InputManager.IsZoomDisabled = true;
         if (row.screenTakeoverId == "TutorialMerge")
         {
-            Game.Log("first_steps Level_Start_1 first_merge 1");
+            Orrowin.services.analytics.QoAnalyticsHelper.SendFirstStepsEvent("Level_Start_1", "first_merge", 1);
         }
         ZoomToSize(row.Zoom, row.TransitionDuration);
         Prefab? template = (PrefabDB.HasResource(row.screenTakeoverId) ? PrefabDB.GetPrefab(row.screenTakeoverId) : null) ?? PrefabDB.GetPrefab(k_takeoverTemplate);
@@ -422,7 +422,7 @@ public sealed class QoCinematicController : Component
                 m_hud?.PlayRuzaFireworks();
                 break;
             case "vuzor_garden_animation":
-                Game.Log("first_steps Level_Start_4 meet_vadodads 4");
+                Orrowin.services.analytics.QoAnalyticsHelper.SendFirstStepsEvent("Level_Start_4", "meet_vadodads", 4);
                 break;
             case "first_dragon_merge":
                 StartRoutine(ShowFirstDragonPopup());
@@ -440,7 +440,7 @@ public sealed class QoCinematicController : Component
         {
             cam.SwoopTo(data.StartCameraVars.X, data.StartCameraVars.Y);
         }
-        Game.Log("first_steps Level_Home first_dragon 9");
+        Orrowin.services.analytics.QoAnalyticsHelper.SendFirstStepsEvent("Level_Home", "first_dragon", 9);
     }
 
     /// <summary>A rare merge celebrates with a short bar moment where the camera stands (no glide), over 1.5 s.</summary>

@@ -211,7 +211,7 @@ public sealed class WorldMapManager : Singleton<WorldMapManager>
                 ShowNotEnoughEnergyDialog(cost);
                 return false;
             }
-            Currencies.Charge(CurrencyID.Energy, cost, EnumEconSpendType.ENTER_LEVEL);
+            Currencies.Charge(CurrencyID.Energy, cost, EnumEconSpendType.PLAY_LEVEL);
         }
         if (Exists)
         {

@@ -179,8 +179,8 @@ public sealed partial class WorldMap_UIEventHandler
         UpdateRewardedVideoButton();
         QoSaveLoad.SaveEssentials();
         RewardedFunnel("成功");
-        string level = Game.Instance?.CurrentLevel?.ID ?? "";
-        EngineLog.Log("[analytics] econ_earn Energy " + EnumEconEarnType.REWARDED + " level=" + level + " amount=" + (1 - overflow).ToString(CultureInfo.InvariantCulture));
+        Orrowin.services.analytics.QoAnalyticsHelper.SendEconEarnEvent(CurrencyID.Energy, EnumEconEarnType.REWARDED, Game.Instance?.CurrentLevel?.ID ?? "",
+            null, -1, reward - overflow, null, null);
     }
 
     public void CloseGotChalicePopup() => gotChaliceRewardPopup?.SetActive(false);
@@ -188,7 +188,7 @@ public sealed partial class WorldMap_UIEventHandler
     private static void RewardedFunnel(string step)
     {
         RewardedFunnelSteps.Add(step);
-        EngineLog.Log("[analytics] rewarded_funnel " + k_chaliceFunnel + " " + step);
+        Orrowin.services.analytics.QoAnalyticsHelper.SendRewardedFunnelEvent(k_chaliceFunnel, step);
     }
 
     // ---- cloud and live event ----
@@ -222,11 +222,11 @@ public sealed partial class WorldMap_UIEventHandler
             Note("Script/EventStage_Update");
             return;
         }
-        EngineLog.Log("[analytics] event_funnel " + ev.GetID() + " click");
+        Orrowin.services.analytics.QoAnalyticsHelper.SendEventFunnelEvent(ev.GetEventName(), "click");
         switch (ev.GetEventState())
         {
             case EventState.Countdown:
-                EngineLog.Log("[analytics] event_funnel " + ev.GetID() + " pre_event");
+                Orrowin.services.analytics.QoAnalyticsHelper.SendEventFunnelEvent(ev.GetEventName(), "pre_event");
                 PopupManager.Show(ModalDialogDefinition.Create(k_eventEntryDialog).SetExternalTapClose(false), PopupAdditionMode.STACK);
                 break;
             case EventState.Live:
@@ -234,7 +234,7 @@ public sealed partial class WorldMap_UIEventHandler
                 PopupManager.Show(ModalDialogDefinition.Create(k_liveEventDialog).SetExternalTapClose(false), PopupAdditionMode.STACK);
                 break;
             case EventState.Finished:
-                EngineLog.Log("[analytics] event_funnel " + ev.GetID() + " over");
+                Orrowin.services.analytics.QoAnalyticsHelper.SendEventFunnelEvent(ev.GetEventName(), "over");
                 Note("Script/Event_Event_Over_Popup_Desc");
                 break;
         }

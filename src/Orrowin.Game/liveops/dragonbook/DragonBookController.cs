@@ -291,14 +291,17 @@ public sealed class DragonBookController
 
     private void SendAnalytics()
     {
-        var text = new StringBuilder("[analytics] dragon_book");
+        if (!Orrowin.services.analytics.QoAnalyticsHelper.TakesEvents)
+        {
+            return;
+        }
+        var entries = new List<KeyValuePair<string, IReadOnlyList<int>>>();
         foreach (DragonBookTab tab in book.GetBreeds())
         {
             int slash = tab.breedId.LastIndexOf('/');
-            text.Append(' ').Append(slash >= 0 ? tab.breedId[(slash + 1)..] : tab.breedId).Append('=')
-                .Append(string.Join(",", book.GetCountPerLevel(tab.breedId)));
+            entries.Add(new(slash >= 0 ? tab.breedId[(slash + 1)..] : tab.breedId, book.GetCountPerLevel(tab.breedId)));
         }
-        EngineLog.Log(text.ToString());
+        Orrowin.services.analytics.QoAnalyticsHelper.SendDragonBookEvent(entries);
     }
 
     // ---- the cards ----
@@ -382,7 +385,7 @@ public sealed class DragonBookController
         {
             return;
         }
-        EngineLog.Log("[analytics] ui InGame Merge");
+        Orrowin.services.analytics.QoAnalyticsHelper.SendUIEvent("InGame", "Merge");
         int n = item.merge == DragonBookItem.MergeInfo.Merge5 ? 5 : 3;
         MatchObjectDefinition.Definitions.TryGetValue(item.prefab, out MatchObjectDefinition? def);
         string count = n.ToString(CultureInfo.InvariantCulture);

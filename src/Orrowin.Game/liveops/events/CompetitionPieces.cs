@@ -105,7 +105,7 @@ public sealed class Component_WUI_Modal_BoosterShop : Component
     {
         if (Currencies.CanAfford(CurrencyID.Premium, cost) && Currencies.Charge(CurrencyID.Premium, cost))
         {
-            EconAnalytics.SendEconSpendEvent(CurrencyID.Premium, EnumEconSpendType.BOOSTER_PURCHASE, Game.Instance?.CurrentLevel?.ID ?? "World_Map", null, -1, cost, null, null);
+            Orrowin.services.analytics.QoAnalyticsHelper.SendEconSpendEvent(CurrencyID.Premium, EnumEconSpendType.BOOSTER_PURCHASE, Game.Instance?.CurrentLevel?.ID ?? "World_Map", null, -1, cost, null, null);
             HudSound.Play("SFX_BuyBoost");
             Currencies.Credit(booster, quantity);
         }

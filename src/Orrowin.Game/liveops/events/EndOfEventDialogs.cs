@@ -220,8 +220,9 @@ public sealed class Component_WUI_ModalLiveEvent_Upsell : Component_WUI_ModalLiv
         }
         m_hidden = true;
         PopupManager.RemoveFromQueue(EventRewardPopupDefinition.k_upsellTemplate);
-        EngineLog.Log(string.Format(CultureInfo.InvariantCulture, "[analytics] event_over_popup accepted={0} reward={1} 0 {2} {3}",
-            hasItemBeenAwarded ? "True" : "False", rewardId, fractionalProgressInTier, purchaseCost));
+        Orrowin.services.analytics.QoAnalyticsHelper.SendEventOverPopupEvent(hasItemBeenAwarded ? "True" : "False",
+            Orrowin.services.analytics.QoAnalyticsHelper.Definition(rewardId), 0, fractionalProgressInTier.ToString(CultureInfo.InvariantCulture),
+            purchaseCost.ToString(CultureInfo.InvariantCulture));
         HideDialog();
         if (hasItemBeenAwarded && !Game.InAHomeArea)
         {
@@ -485,8 +486,8 @@ public sealed class Component_WUI_ModalLiveEvent_DoubleItems : Component_WUI_Mod
     }
 
     private void SendDoubleEvent(string action, int[] indices, int cost) =>
-        EngineLog.Log(string.Format(CultureInfo.InvariantCulture, "[analytics] event_over_double {0} [{1}] {2} {3} {4}",
-            action, string.Join(",", indices.Take(3)), levelReached, spinCount, cost));
+        Orrowin.services.analytics.QoAnalyticsHelper.SendEventOverDoubleEvent(action, indices.Length >= 3 ? indices : null, levelReached, spinCount,
+            cost.ToString(CultureInfo.InvariantCulture));
 }
 
 /// <summary>A tier's disc in the end-of-event dialogs: the live-event dialog's disc, with a slot wheel under it in the double-items dialog.</summary>

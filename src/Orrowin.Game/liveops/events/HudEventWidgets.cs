@@ -563,7 +563,7 @@ public sealed class HUD_EventOfferButton : Component
 
     public void OnClick()
     {
-        QoAnalyticsHelper.SendStoreFunnelEvent("event_offer", "storeOpen", "", -1, Game.InAHomeArea ? "camp" : "event");
+        QoAnalyticsHelper.SendStoreFunnelEvent("event_offer", "storeOpen", null, -1, Game.InAHomeArea ? "camp" : "event");
         PopupManager.Show(ModalDialogDefinition.Create(k_offerTemplate), PopupAdditionMode.STACK);
     }
 }

@@ -319,7 +319,7 @@ public sealed class Component_Constructible : Component
             GuiManager.ErrorMessage("Somehow confirmed a speed up when the player can't afford it. Cost: " + m_speedUpCost + " " + CurrencyID.Premium);
             return;
         }
-        if (!Currencies.Charge(CurrencyID.Premium, m_speedUpCost, EnumEconSpendType.SPEED_UP, m_foundation?.MatchDefinition))
+        if (!Currencies.Charge(CurrencyID.Premium, m_speedUpCost, EnumEconSpendType.SPEEDUP, m_foundation?.MatchDefinition))
         {
             GuiManager.ErrorMessage("The build speed-up could not be charged: " + m_speedUpCost + " " + CurrencyID.Premium);
             return;

@@ -92,6 +92,7 @@ public sealed class Component_DragonSleepControl : Component
         }
         EngineLog.Log("wake_dragons type=wake total_dragons=" + n + " duration=" + slept);
         OnManualWakeOrSleep?.Invoke("wake", n, slept);
+        services.analytics.QoAnalyticsHelper.SendManualWakeEvent(n, slept);
     }
 
     public void OnForceSleeping()
@@ -107,6 +108,7 @@ public sealed class Component_DragonSleepControl : Component
         }
         EngineLog.Log("wake_dragons type=sleep total_dragons=" + awake.Count);
         OnManualWakeOrSleep?.Invoke("sleep", awake.Count, 0);
+        services.analytics.QoAnalyticsHelper.SendManualSleepEvent(awake.Count);
     }
 
     public static void ResetStatics() => OnManualWakeOrSleep = null;

@@ -137,7 +137,7 @@ public sealed partial class Component_MonsterHome
             GuiManager.ErrorMessage("Somehow confirmed a speed up when the player can't afford it. Cost: " + m_agreedUponSpeedUpCost + " " + CurrencyID.Premium);
             return;
         }
-        if (!Currencies.Charge(CurrencyID.Premium, m_agreedUponSpeedUpCost, EnumEconSpendType.SPEED_UP, m_drawnObject?.MatchDefinition))
+        if (!Currencies.Charge(CurrencyID.Premium, m_agreedUponSpeedUpCost, EnumEconSpendType.SPEEDUP, m_drawnObject?.MatchDefinition))
         {
             GuiManager.ErrorMessage("The wake-up could not be charged: " + m_agreedUponSpeedUpCost + " " + CurrencyID.Premium);
             return;

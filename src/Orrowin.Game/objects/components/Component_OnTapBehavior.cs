@@ -95,6 +95,8 @@ public partial class Component_OnTapBehavior : Component
         {
             return;
         }
+        services.analytics.QoAnalyticsHelper.SendUseEvent(shell.Game.Instance?.CurrentLevel?.ID ?? "", obj.MatchDefinition, (long)obj.m_guid,
+            shell.Game.InAHomeArea);
         // A duplicate case holds its copy as loot: only the case's own steps release it.
         if (behavior.CreateOnTap != null || obj.HasCustomLoot && !economy.QoProgressionDupeController.IsCase(obj))
         {

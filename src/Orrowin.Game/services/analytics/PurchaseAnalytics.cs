@@ -9,8 +9,8 @@ namespace Orrowin.services.analytics;
 public sealed record CapturedEvent(string Name, IReadOnlyDictionary<string, object> Fields);
 
 /// <summary>
-/// The capture sink of the purchase events: revenue, attribution and tracking are kept here (the last 200 of
-/// the game) until the data-policy consent lets the analytics services send them.
+/// The capture sink of the attribution and tracking events (the last 200 of the game) until they go to the
+/// analytics service.
 /// </summary>
 public static class PurchaseEventCapture
 {
@@ -43,24 +43,3 @@ public static class PurchaseEventCapture
     }
 }
 
-public static partial class QoAnalyticsHelper
-{
-    public const string k_revenueEvent = "mc_revenue";
-    public const string k_revenueCentField = "mc_revenue_cent";
-
-    /// <summary>
-    /// The revenue of a delivered store order ("mc_revenue"): the pack, the store product, the order, the currency,
-    /// the transaction id and the price, also in cents ("mc_revenue_cent"); the receipt itself never goes out.
-    /// </summary>
-    public static void SendRevenueEvent(PremiumCurrencyPackDefinition pack, BillingData data) =>
-        PurchaseEventCapture.Capture(k_revenueEvent, new Dictionary<string, object>
-        {
-            ["pack"] = pack.EngineID,
-            ["content_id"] = data.CONTENT_ID,
-            ["order_id"] = data.ORDER_ID,
-            ["currency"] = data.CURRENCY,
-            ["receipt_id"] = data.RECEIPT_ID,
-            ["revenue"] = data.REVENUE,
-            [k_revenueCentField] = (long)decimal.Round(data.REVENUE * 100m, MidpointRounding.AwayFromZero),
-        });
-}

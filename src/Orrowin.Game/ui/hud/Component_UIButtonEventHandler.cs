@@ -30,7 +30,7 @@ public sealed class Component_UIButtonEventHandler : Component
     public static string ShopScreen => Game.Instance?.CurrentLevel is { Data.IsEventLevel: true } ? "event" : Screen;
 
     private static void StoreOpen(string storeType, string screen) =>
-        QoAnalyticsHelper.SendStoreFunnelEvent(storeType, k_storeOpen, "", -1, screen);
+        QoAnalyticsHelper.SendStoreFunnelEvent(storeType, k_storeOpen, null, -1, screen);
 
     /// <summary>Opens the build menu (a press on an open menu closes it and opens no store).</summary>
     public void BuildButton_Pressed()
@@ -60,7 +60,7 @@ public sealed class Component_UIButtonEventHandler : Component
 
     public void EggBankButton_Pressed()
     {
-        QoAnalyticsHelper.SendEggBankButtonEvent();
+        QoAnalyticsHelper.SendUIEvent("InGame", "EggBank");
         Hud?.ShowEggBank();
     }
 

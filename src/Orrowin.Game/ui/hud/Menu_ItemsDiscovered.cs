@@ -74,6 +74,7 @@ public sealed class Menu_ItemsDiscovered : Component
             return;
         }
         def.m_discoveryState = DiscoveryItemStateID.JustDiscoveredAndUnlockable;
+        Orrowin.services.analytics.QoAnalyticsHelper.SendDiscoverEvent(Game.Instance.CurrentLevel.ID, def, (long)obj.m_guid);
         FloatingText.CreateInfoText(ScriptLocalization.Get(k_discoveredTerm).Replace("{0}", def.Name, StringComparison.Ordinal), InfoTextColorID.Green, obj);
         HudSound.PlayAtGui(k_discoveredSound, HUD_Button_Discovery.DiscoveryButtonObj);
         AddToNewDiscoveryList(def);

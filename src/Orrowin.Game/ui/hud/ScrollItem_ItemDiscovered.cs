@@ -207,7 +207,7 @@ public sealed class ScrollItem_ItemDiscovered : Component
     /// <summary>The item's tap: a waiting member unlocks.</summary>
     public void Event_Clicked()
     {
-        QoAnalyticsHelper.SendUIEvent("Item", "Discover");
+        QoAnalyticsHelper.SendUIEvent("Discover", "Item");
         if (m_discoveryState == DiscoveryItemStateID.JustDiscoveredAndUnlockable)
         {
             TriggerUnlock();

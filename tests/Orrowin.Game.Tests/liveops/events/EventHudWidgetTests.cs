@@ -122,9 +122,11 @@ public sealed class EventHudWidgetTests : FoundationTestBase
 [Collection(StaticHubsCollection.Name)]
 public sealed class EventRewardViewsGameTests
 {
-    private static GameDriver Started()
+    private readonly Orrowin.Game.Tests.services.CaptureAnalyticsAdapter m_analytics = new();
+
+    private GameDriver Started()
     {
-        GameDriver game = GameDriver.Start();
+        GameDriver game = GameDriver.Start(new GameDriverOptions { BeforeBoot = m_analytics.Join });
         game.Until(() => game.State is Orrowin.shell.GameStateID.WorldMap or Orrowin.shell.GameStateID.InLevel && game.Read(() => Orrowin.shell.Game.IsLoaded), "the game loaded");
         game.Frames(10);
         return game;
@@ -165,10 +167,7 @@ public sealed class EventRewardViewsGameTests
         using GameDriver game = Started();
         (int one, int bundle) = game.Read(() => Component_WUI_Modal_BoosterShop.Prices(QoBoosterType.ShovelSelected));
         Assert.True(one > 0 && bundle > one, "the tuning's shovel prices");
-        var spends = new List<EconSpendEvent>();
-        void OnSpend(EconSpendEvent e) => spends.Add(e);
-        EconAnalytics.EconSpend += OnSpend;
-        try
+        List<string> Boosters() => m_analytics.Spends(EnumEconSpendType.BOOSTER_PURCHASE).Select(s => s["amount"]).ToList();
         {
             (int gems, int shovels) Wallet() => game.Read(() => (Currencies.Premium, Currencies.Booster_Shovel));
             game.Do(() => Currencies.Premium = bundle + one);
@@ -185,7 +184,7 @@ public sealed class EventRewardViewsGameTests
             game.Click("shovelBundle");
             game.Frames(5);
             Assert.Equal((start.gems - one - bundle, start.shovels + 6), Wallet());
-            Assert.Equal([one, bundle], spends.Where(s => s.SpendType == EnumEconSpendType.BOOSTER_PURCHASE).Select(s => (int)s.Amount));
+            Assert.Equal([one.ToString(System.Globalization.CultureInfo.InvariantCulture), bundle.ToString(System.Globalization.CultureInfo.InvariantCulture)], Boosters());
 
             // No gems left for a bundle: the not-enough-gems flow, and nothing credited.
             game.Do(() => CompetitionDevEntries.Open(game.Host, CompetitionDevEntries.k_boosterShop));
@@ -193,11 +192,7 @@ public sealed class EventRewardViewsGameTests
             game.Click("shovelBundle");
             game.Frames(5);
             Assert.Equal((0, start.shovels + 6), Wallet());
-            Assert.Equal(2, spends.Count(s => s.SpendType == EnumEconSpendType.BOOSTER_PURCHASE));
-        }
-        finally
-        {
-            EconAnalytics.EconSpend -= OnSpend;
+            Assert.Equal(2, Boosters().Count);
         }
     }
 }

@@ -63,18 +63,19 @@ public sealed class EventManagerGameTests
     [Fact]
     public void Actions_earn_their_count_times_the_objects_points_and_each_tier_reached_goes_home_once_with_the_points()
     {
-        using GameDriver game = GameDriver.Start();
+        var analytics = new Orrowin.Game.Tests.services.CaptureAnalyticsAdapter();
+        using GameDriver game = GameDriver.Start(new GameDriverOptions { BeforeBoot = analytics.Join });
         game.ToLevel(k_level);
         using GameDriver.Scope inGame = game.Enter();
         Install();
         DrawnObject stone = CampPlacement.Place(game, "Stone_2_Root");
         DrawnObject other = CampPlacement.Place(game, "Stone_1_Root");
         var tiers = new List<string>();
-        QoAnalyticsHelper.GameplayEventSent += (name, fields) =>
+        analytics.Tracked += e =>
         {
-            if (name == "event_reward")
+            if (e.Name == "event_reward")
             {
-                tiers.Add((string)fields["tier_id"]);
+                tiers.Add(e["tier_id"]);
             }
         };
         void Act(GameActionTypeID action, DrawnObject target, int count) => QoEventManager.OnGameAction(action, target, count);

@@ -21,9 +21,11 @@ public sealed class EventPopupDecisionTests : RealContentGameTestBase
 {
     private static readonly int[] s_thresholds = [10, 20, 30, 40, 50];
 
+    private readonly Orrowin.Game.Tests.services.CaptureAnalyticsAdapter m_analytics = new();
+
     private void BootCamp()
     {
-        Boot(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
+        Boot(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID, BeforeBoot = m_analytics.Join });
         m_game.UntilInLevel();
     }
 
@@ -111,7 +113,7 @@ public sealed class EventPopupDecisionTests : RealContentGameTestBase
             DrawnObject.TotalDragonPower = QoEventManager.k_minDragonPowerForPopups + 1;
             Assert.True(QoEventManager.ShouldShowEventTeaser());
             Assert.True(QoEventManager.HasEventBeenTeased(ev));
-            Assert.Contains(m_game.Log, l => l.Text.EndsWith("event_funnel Level_Event_Frost pre_event", StringComparison.Ordinal));
+            Assert.Contains(m_analytics.Named("event_funnel", "step", "pre_event"), e => e["event_name"] == "Level_Event_Frost");
             Assert.False(QoEventManager.ShouldShowEventTeaser());
             // Not live yet: no promo.
             Assert.False(QoEventManager.ShouldShowEventPromo());
