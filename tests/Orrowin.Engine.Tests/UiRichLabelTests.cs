@@ -58,12 +58,36 @@ public sealed class UiRichLabelTests : UiFixture
     [Fact]
     public void Wide_characters_wrap_between_any_two_but_keep_closing_punctuation()
     {
-        UiRichLabel label = Label("データを削除。はい", 15);
+        UiRichLabel label = Label("データを「削除」。はい", 15);
         Frame();
         string[] lines = label.Runs.GroupBy(r => r.Line).Select(g => string.Concat(g.Select(r => r.Text))).ToArray();
-        Assert.Equal("データを削除。はい", string.Concat(lines));
-        Assert.All(lines, l => Assert.False(l.StartsWith('。')));
+        Assert.Equal("データを「削除」。はい", string.Concat(lines));
+        Assert.All(lines, l => Assert.False(l.StartsWith('。') || l.StartsWith('」') || l.EndsWith('「'), l));
         Assert.True(lines.Length >= 3);
+    }
+
+    [Fact]
+    public void Runs_are_measured_again_when_the_backend_measures_the_text_differently()
+    {
+        // As a window backend does: a character its font lacks measures as a stand-in until the next frame loads it.
+        float wide = 5f;
+        using var host = new GameHost(m_clock);
+        var ui = host.AddModule(new UiModule(new Vector2(800, 600), (text, size) => new Vector2(text.Sum(c => c > 0x1100 ? wide : 5f), size)));
+        var canvas = new SceneObject(host, "Canvas");
+        canvas.AddComponent<UiCanvas>();
+        UiRichLabel label = new SceneObject(host, "rich", canvas).AddComponent<UiRichLabel>();
+        label.SetRect(0, 0, 400, 100);
+        label.HorizontalAlign = UiTextAlign.Start;
+        label.Text = "利用<link=\"tosLink\">規約</link>";
+        m_clock.Advance(1.0 / 60);
+        host.Step();
+        Assert.Equal(10f, label.Runs[1].Rect.X);
+        wide = 20f;
+        m_clock.Advance(1.0 / 60);
+        host.Step();
+        Assert.Equal(40f, label.Runs[1].Rect.X);
+        Assert.Equal("tosLink", label.LinkAt(new Vector2(45f, label.Runs[1].Rect.Center.Y)));
+        Assert.Same(ui, host.GetModule<UiModule>());
     }
 
     [Theory]

@@ -18,6 +18,7 @@ public sealed class RichTextMarkup
         Spans = spans;
         Problems = problems;
         Links = links;
+        PlainText = string.Concat(spans.Select(s => s.Text));
     }
 
     /// <summary>The styled stretches in reading order (line breaks stay inside the texts).</summary>
@@ -30,7 +31,7 @@ public sealed class RichTextMarkup
     public IReadOnlyList<string> Links { get; }
 
     /// <summary>The text as it reads, without tags.</summary>
-    public string PlainText => string.Concat(Spans.Select(s => s.Text));
+    public string PlainText { get; }
 
     private enum Tag { Color, Bold, Link }
 

@@ -21,7 +21,7 @@ public sealed class UiRichLabel : UiWidget
     private RichTextMarkup m_markup = RichTextMarkup.Parse("");
     private string? m_parsedText = "";
     private string? m_laidText;
-    private float m_laidWidth = -1f, m_laidSize;
+    private float m_laidWidth = -1f, m_laidSize, m_laidProbe;
     private bool m_laidWrap;
     private (Rect, UiTextAlign, UiTextAlign, float, Color)? m_placedKey;
 
@@ -97,6 +97,16 @@ public sealed class UiRichLabel : UiWidget
         }
     }
 
+    /// <summary>The height the laid-out lines take, in canvas units (for sizing a box around the text).</summary>
+    public float PreferredHeight
+    {
+        get
+        {
+            int lines = LineCount;
+            return lines == 0 ? 0f : FontSize * (LineSpacing * (lines - 1) + 1f);
+        }
+    }
+
     /// <summary>The id of the link under <paramref name="screenPoint"/>, or null.</summary>
     public string? LinkAt(Vector2 screenPoint)
     {
@@ -138,9 +148,13 @@ public sealed class UiRichLabel : UiWidget
             ? s => ui.MeasureText(s, size).X
             : s => HeadlessGraphics.Measure(s, size).X;
         Rect r = ScreenRect;
-        if (m_laidText != Text || m_laidWidth != r.Width || m_laidSize != size || m_laidWrap != Wrap)
+        // A backend may measure a character it has not drawn yet as a stand-in until its font has the glyph: the
+        // whole text measuring differently means the runs must be measured again.
+        float probe = ui != null ? measure(Markup.PlainText) : m_laidProbe;
+        if (m_laidText != Text || m_laidWidth != r.Width || m_laidSize != size || m_laidWrap != Wrap || m_laidProbe != probe)
         {
             LayOut(measure, r.Width, size);
+            m_laidProbe = probe;
             m_laidText = Text;
             m_laidWidth = r.Width;
             m_laidSize = size;
@@ -337,10 +351,11 @@ public sealed class UiRichLabel : UiWidget
                     pieces.Add(new Piece(text[start..i], s, true, false, false));
                     continue;
                 }
-                if (IsWide(c))
+                if (IsWide(c) || IsOpeningPunctuation(c))
                 {
-                    // Keep closing punctuation with the character before it.
+                    // Keep opening punctuation with the character after it and closing punctuation with the one before.
                     int start = i++;
+                    while (i < text.Length && IsOpeningPunctuation(text[i - 1]) && text[i] is not (' ' or '\n')) i++;
                     while (i < text.Length && IsClosingPunctuation(text[i])) i++;
                     pieces.Add(new Piece(text[start..i], s, false, false, false));
                     continue;
@@ -369,7 +384,9 @@ public sealed class UiRichLabel : UiWidget
         return pieces;
     }
 
-    private static bool IsWide(char c) => c >= 0x1100 && !IsClosingPunctuation(c) && c is not ('“' or '”' or '‘' or '’' or '–' or '—' or '…');
+    private static bool IsWide(char c) => c >= 0x1100 && !IsClosingPunctuation(c) && !IsOpeningPunctuation(c) && c is not ('“' or '”' or '‘' or '’' or '–' or '—' or '…');
+
+    private static bool IsOpeningPunctuation(char c) => c is '「' or '『' or '（' or '《' or '〈' or '【';
 
     private static bool IsClosingPunctuation(char c) =>
         c is '。' or '、' or '，' or '．' or '！' or '？' or '：' or '；' or '」' or '』' or '）' or '》' or '〉' or '】' or '・' or 'ー'
