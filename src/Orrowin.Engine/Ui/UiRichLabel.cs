@@ -142,7 +142,7 @@ public sealed class UiRichLabel : UiWidget
 
     private void Arrange(UiModule? ui = null)
     {
-        ui ??= SceneObject != null ? Host.GetModule<UiModule>() : null;
+        ui ??= SceneObjectOrNull?.Host.GetModule<UiModule>();
         float size = FontSize * Scale;
         Func<string, float> measure = ui != null
             ? s => ui.MeasureText(s, size).X
