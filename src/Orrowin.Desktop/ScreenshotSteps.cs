@@ -95,16 +95,13 @@ public static class ScreenshotSteps
             return;
         }
         string variant = parts.Length > 1 ? parts[1] : "";
-        const string previewName = "GDPRCanvas_Preview";
-        Orrowin.services.datapolicy.GDPRDialogController? preview = host.FindAll<Orrowin.services.datapolicy.GDPRDialogController>().FirstOrDefault(c => c.Name == previewName);
+        // The game's driver canvas, made for the preview as the data-policy service makes it at start-up.
+        Orrowin.services.datapolicy.GDPRDialogController? preview = host.FindAll<Orrowin.services.datapolicy.GDPRDialogController>().FirstOrDefault(c => !c.IsDummy)
+            ?? Orrowin.data.PrefabDB.GetPrefab(Orrowin.services.datapolicy.GDPRCanvas.k_templateName)?.Instantiate().GetComponent<Orrowin.services.datapolicy.GDPRDialogController>();
         if (preview == null)
         {
-            var driver = new SceneObject(host, previewName);
-            driver.SetActive(false);
-            preview = driver.AddComponent<Orrowin.services.datapolicy.GDPRDialogController>();
-            preview.LoadHolder = () => Orrowin.data.PrefabDB.GetPrefab(Orrowin.services.datapolicy.dialogs.GDPRDialogTemplates.k_templateName)?
-                .Instantiate(driver).GetComponent<Orrowin.services.datapolicy.GDPRDialogController>();
-            driver.SetActive(true);
+            Console.Error.WriteLine("--open: no data-policy canvas");
+            return;
         }
         var options = new Dictionary<Orrowin.services.datapolicy.DialogOptions, object>
         {

@@ -10,8 +10,8 @@ using Orrowin.services.datapolicy.dialogs;
 namespace Orrowin.Game.Tests.services.datapolicy;
 
 /// <summary>
-/// The data-policy dialogs on the real holder template, driven by a controller that loads it as the game's
-/// driver canvas does, pressed and typed into through real pointer and keyboard input on a 1280 × 720 screen.
+/// The data-policy dialogs on the real holder template, driven by the controller of the game's driver canvas
+/// that loads it, pressed and typed into through real pointer and keyboard input on a 1280 × 720 screen.
 /// </summary>
 public sealed class DataPolicyDialogTests : FoundationTestBase
 {
@@ -27,11 +27,8 @@ public sealed class DataPolicyDialogTests : FoundationTestBase
         m_host.AddModule(new InputModule(m_device));
         m_host.AddModule(new UiModule(k_screen));
         GDPRDialogTemplates.Register();
-        var driver = new SceneObject(m_host, "GDPRCanvas_Driver");
-        driver.SetActive(false);
-        m_controller = driver.AddComponent<GDPRDialogController>();
-        m_controller.LoadHolder = () => PrefabDB.GetPrefab(GDPRDialogTemplates.k_templateName)?.Instantiate(driver).GetComponent<GDPRDialogController>();
-        driver.SetActive(true);
+        GDPRCanvas.RegisterTemplate();
+        m_controller = PrefabDB.GetPrefab(GDPRCanvas.k_templateName)!.Instantiate().GetComponent<GDPRDialogController>()!;
         m_controller.OnTermOfServiceResult += v => m_events.Add("terms " + v);
         m_controller.OnConsentResult += v => m_events.Add("consent " + v);
         m_controller.OnConsentResultWithImmediateSync += (changed, status) => m_events.Add($"sync {changed} {status}");

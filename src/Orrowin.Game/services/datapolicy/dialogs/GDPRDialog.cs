@@ -55,7 +55,8 @@ public abstract class GDPRDialog : Component, IGDPRControllerAware
     {
         if (!paused)
         {
-            Translator.SwitchTranslationViaSystemLanguageString(new DeviceInfo().SystemLanguage);
+            DeviceInfo device = Host.GetModule<Application>()?.Device ?? new DeviceInfo();
+            Translator.SwitchTranslationViaSystemLanguageString(device.SystemLanguage);
         }
     }
 

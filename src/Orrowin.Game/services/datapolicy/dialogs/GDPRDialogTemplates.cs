@@ -7,20 +7,16 @@ namespace Orrowin.services.datapolicy.dialogs;
 
 /// <summary>
 /// The holder canvas of the data-policy dialogs as a built-in template: a passive controller with its twelve
-/// references, the dimmed overlay, the ten dialogs and the loading indicator, laid out on a 1920 × 1080
-/// screen and drawn over every other screen of the game. It is stored inactive; the driving controller
-/// activates it once it has marked it as a holder.
+/// references, the dimmed overlay, the ten dialogs and the loading indicator, laid out in the units of a
+/// 1920 × 1080 screen. It is made inside the driver canvas (<see cref="GDPRCanvas"/>), which draws it over every
+/// other screen of the game. It is stored inactive; the driving controller activates it once it has marked it
+/// as a holder.
 /// </summary>
 public static class GDPRDialogTemplates
 {
     public const string k_templateName = "GDPRCanvas_Legacy";
     public const string k_loadingName = "GDPRLoading";
     public const string k_overlayName = "GDPROverlay";
-
-    /// <summary>Over the game's screens and dialogs, the login screen's included (under the crash screen).</summary>
-    public const int k_canvasSortOrder = 800;
-
-    public static readonly Vector2 k_referenceSize = new(1920f, 1080f);
 
     public const string k_panelSprite = "GDPR_Panel";
     public const string k_buttonSprite = "GDPR_Button";
@@ -52,7 +48,6 @@ public static class GDPRDialogTemplates
         var root = new SceneObject(host, k_templateName, parent);
         // Inactive before anything is added: the controller must not wake before it is marked as a holder.
         root.SetActive(false);
-        root.AddComponent(new UiCanvas { SortOrder = k_canvasSortOrder, ReferenceSize = k_referenceSize });
         GDPRDialogController controller = root.AddComponent<GDPRDialogController>();
         controller.IsDummy = true;
 
