@@ -18,15 +18,17 @@ public static class GDPRDialogTemplates
     public const string k_loadingName = "GDPRLoading";
     public const string k_overlayName = "GDPROverlay";
 
-    public const string k_panelSprite = "GDPR_Panel";
     public const string k_buttonSprite = "GDPR_Button";
     public const string k_greyButtonSprite = "GDPR_ButtonGrey";
+    public const string k_wideButtonSprite = "GDPR_ButtonWide";
+    public const string k_wideGreyButtonSprite = "GDPR_ButtonGreyWide";
     public const string k_switchOnSprite = "GDPR_SwitchOn";
     public const string k_switchOffSprite = "GDPR_SwitchOff";
     public const string k_switchHandleSprite = "GDPR_SwitchHandle";
 
     private static readonly Color k_overlayColor = new(8, 10, 16, 180);
     private static readonly Color k_panelColor = new(255, 255, 255);
+    private static readonly Color k_frameColor = new(206, 211, 220);
     private static readonly Color k_titleColor = new(42, 46, 54);
     private static readonly Color k_textColor = new(90, 94, 102);
     private static readonly Color k_errorColor = new(214, 48, 49);
@@ -60,11 +62,11 @@ public static class GDPRDialogTemplates
         controller.m_privacySettings = PrivacySettings(host, root);
         controller.m_showMyData = ShowMyData(host, root);
         controller.m_confirmation = Confirmation(host, root);
-        controller.m_success = Message<SuccessDialog>(host, root, "Success", 560f, (d, title, body, ok) => (d.m_title, d.m_body, d.m_okButton) = (title, body, ok));
+        controller.m_success = Message<SuccessDialog>(host, root, "Success", 480f, (d, title, body, ok) => (d.m_title, d.m_body, d.m_okButton) = (title, body, ok));
         controller.m_deleteMyData = DeleteMyData(host, root);
         controller.m_deleteMyDataConfirmation = DeleteMyDataConfirmation(host, root);
-        controller.m_deletedData = Message<DeletedDataDialog>(host, root, "DeletedData", 580f, (d, title, body, ok) => (d.m_title, d.m_body, d.m_okButton) = (title, body, ok));
-        controller.m_error = Message<ErrorDialog>(host, root, "Error", 560f, (d, title, body, ok) => (d.m_title, d.m_body, d.m_okButton) = (title, body, ok));
+        controller.m_deletedData = Message<DeletedDataDialog>(host, root, "DeletedData", 480f, (d, title, body, ok) => (d.m_title, d.m_body, d.m_okButton) = (title, body, ok));
+        controller.m_error = Message<ErrorDialog>(host, root, "Error", 480f, (d, title, body, ok) => (d.m_title, d.m_body, d.m_okButton) = (title, body, ok));
 
         controller.m_loading = Loading(host, root);
         return root;
@@ -74,7 +76,7 @@ public static class GDPRDialogTemplates
 
     private static SceneObject Notice(GameHost host, SceneObject root)
     {
-        var size = new Vector2(1060f, 640f);
+        var size = new Vector2(1060f, 600f);
         SceneObject obj = Dialog(host, root, "NoticeDialog", size);
         var dialog = obj.AddComponent<NoticeDialog>();
         dialog.m_logo = Logo(host, obj, "Notice_Logo", size.X, 36f);
@@ -89,11 +91,11 @@ public static class GDPRDialogTemplates
 
     private static SceneObject Consent(GameHost host, SceneObject root)
     {
-        var size = new Vector2(1240f, 860f);
+        var size = new Vector2(1240f, 720f);
         SceneObject obj = Dialog(host, root, "ConsentDialog", size);
         var dialog = obj.AddComponent<ConsentDialog>();
         dialog.m_title = Title(host, obj, "Consent", "Consent_Title", size.X, 36f);
-        dialog.m_body = Body(host, obj, "Consent_Body", GDPRText.Phrase("Consent_Body"), k_pad, 116f, size.X - 2 * k_pad, 560f, 28f);
+        dialog.m_body = Body(host, obj, "Consent_Body", GDPRText.Phrase("Consent_Body"), k_pad, 116f, size.X - 2 * k_pad, 440f, 28f);
 
         float footerY = size.Y - k_buttonHeight - 40f;
         var allowDeny = new SceneObject(host, "Consent_AllowDenyFooter", obj);
@@ -123,11 +125,11 @@ public static class GDPRDialogTemplates
         dialog.m_logo = Logo(host, obj, "PrivacySettings_Logo", size.X, 30f);
         const float w = 700f, step = 100f;
         float x = (size.X - w) / 2f, y = 170f;
-        dialog.m_termsOfServiceButton = Button(host, obj, "PrivacySettings_TermsOfServiceButton", "PrivacySettings_TermsOfService", k_buttonSprite, k_blue, x, y, w, 80f);
-        dialog.m_privacyPolicyButton = Button(host, obj, "PrivacySettings_PrivacyPolicyButton", "PrivacySettings_PrivacySettings", k_buttonSprite, k_blue, x, y + step, w, 80f);
-        dialog.m_changeConsentStatusButton = Button(host, obj, "PrivacySettings_ChangeConsentStatusButton", "PrivacySettings_ChangeConsentStatus", k_buttonSprite, k_blue, x, y + 2 * step, w, 80f);
-        dialog.m_deleteMyDataButton = Button(host, obj, "PrivacySettings_DeleteMyDataButton", "PrivacySettings_DeleteMyData", k_greyButtonSprite, k_grey, x, y + 3 * step, w, 80f);
-        dialog.m_showMyDataButton = Button(host, obj, "PrivacySettings_ShowMyDataButton", "PrivacySettings_ShowMyData", k_buttonSprite, k_blue, x, y + 3 * step, w, 80f);
+        dialog.m_termsOfServiceButton = Button(host, obj, "PrivacySettings_TermsOfServiceButton", "PrivacySettings_TermsOfService", k_wideButtonSprite, k_blue, x, y, w, 80f);
+        dialog.m_privacyPolicyButton = Button(host, obj, "PrivacySettings_PrivacyPolicyButton", "PrivacySettings_PrivacySettings", k_wideButtonSprite, k_blue, x, y + step, w, 80f);
+        dialog.m_changeConsentStatusButton = Button(host, obj, "PrivacySettings_ChangeConsentStatusButton", "PrivacySettings_ChangeConsentStatus", k_wideButtonSprite, k_blue, x, y + 2 * step, w, 80f);
+        dialog.m_deleteMyDataButton = Button(host, obj, "PrivacySettings_DeleteMyDataButton", "PrivacySettings_DeleteMyData", k_wideGreyButtonSprite, k_grey, x, y + 3 * step, w, 80f);
+        dialog.m_showMyDataButton = Button(host, obj, "PrivacySettings_ShowMyDataButton", "PrivacySettings_ShowMyData", k_wideButtonSprite, k_blue, x, y + 3 * step, w, 80f);
         dialog.m_belowConsent = [dialog.m_deleteMyDataButton, dialog.m_showMyDataButton];
         dialog.m_closeButton = CloseBox(host, obj, "PrivacySettings_CloseButton", size.X);
         return obj;
@@ -135,15 +137,15 @@ public static class GDPRDialogTemplates
 
     private static SceneObject ShowMyData(GameHost host, SceneObject root)
     {
-        var size = new Vector2(1060f, 700f);
+        var size = new Vector2(1060f, 600f);
         SceneObject obj = Dialog(host, root, "ShowMyDataDialog", size);
         var dialog = obj.AddComponent<ShowMyDataDialog>();
         float w = size.X - 2 * k_pad;
         dialog.m_title = Title(host, obj, "ShowMyData", "ShowMyData_Title", size.X, 36f);
-        dialog.m_body = Body(host, obj, "ShowMyData_Body", GDPRText.Phrase("ShowMyData_Body"), k_pad, 116f, w, 150f);
-        dialog.m_emailTitle = FieldTitle(host, obj, "ShowMyData_EmailTitle", "ShowMyData_EmailTitle", 280f, w);
-        dialog.m_input = Field(host, obj, "ShowMyData_EmailInput", 330f, w, 254);
-        dialog.m_errorLine = ErrorLine(host, obj, "ShowMyData_Error", "ShowMyData_EmailMessage", 410f, w);
+        dialog.m_body = Body(host, obj, "ShowMyData_Body", GDPRText.Phrase("ShowMyData_Body"), k_pad, 116f, w, 110f);
+        dialog.m_emailTitle = FieldTitle(host, obj, "ShowMyData_EmailTitle", "ShowMyData_EmailTitle", 236f, w);
+        dialog.m_input = Field(host, obj, "ShowMyData_EmailInput", 286f, w, 254);
+        dialog.m_errorLine = ErrorLine(host, obj, "ShowMyData_Error", "ShowMyData_EmailMessage", 366f, w);
         float y = size.Y - k_buttonHeight - 40f;
         const float bw = 400f, gap = 60f;
         float left = (size.X - 2 * bw - gap) / 2f;
@@ -155,15 +157,15 @@ public static class GDPRDialogTemplates
 
     private static SceneObject Confirmation(GameHost host, SceneObject root)
     {
-        var size = new Vector2(1160f, 820f);
+        var size = new Vector2(1160f, 700f);
         SceneObject obj = Dialog(host, root, "ConfirmationDialog", size);
         var dialog = obj.AddComponent<ConfirmationDialog>();
         float w = size.X - 2 * k_pad;
         dialog.m_title = Title(host, obj, "Confirmation", "Confirmation_Title", size.X, 36f);
-        dialog.m_body = Body(host, obj, "Confirmation_Body", GDPRText.Phrase("Confirmation_Body"), k_pad, 116f, w, 270f, 28f);
-        dialog.m_codeTitle = FieldTitle(host, obj, "Confirmation_CodeTitle", "Confirmation_Code", 400f, w);
-        dialog.m_input = Field(host, obj, "Confirmation_CodeInput", 450f, w, 32);
-        dialog.m_errorLine = ErrorLine(host, obj, "Confirmation_Error", "Confirmation_CodeMessage", 530f, w);
+        dialog.m_body = Body(host, obj, "Confirmation_Body", GDPRText.Phrase("Confirmation_Body"), k_pad, 116f, w, 200f, 28f);
+        dialog.m_codeTitle = FieldTitle(host, obj, "Confirmation_CodeTitle", "Confirmation_Code", 330f, w);
+        dialog.m_input = Field(host, obj, "Confirmation_CodeInput", 380f, w, 32);
+        dialog.m_errorLine = ErrorLine(host, obj, "Confirmation_Error", "Confirmation_CodeMessage", 460f, w);
         float y = size.Y - k_buttonHeight - 40f;
         const float bw = 460f, gap = 60f;
         float left = (size.X - 2 * bw - gap) / 2f;
@@ -194,11 +196,11 @@ public static class GDPRDialogTemplates
     /// <summary>A deletion question: title, body, the question itself, YES and CANCEL, and the close box.</summary>
     private static (SceneObject, UiLabel, UiWidget, UiWidget, UiButton, UiButton, UiButton) Question(GameHost host, SceneObject root, string key)
     {
-        var size = new Vector2(1060f, 620f);
+        var size = new Vector2(1060f, 500f);
         SceneObject obj = Dialog(host, root, key + "Dialog", size);
         UiLabel title = Title(host, obj, key, key + "_Title", size.X, 36f);
-        UiWidget body = Body(host, obj, key + "_Body", GDPRText.Phrase(key + "_Body"), k_pad, 130f, size.X - 2 * k_pad, 150f);
-        UiWidget question = Body(host, obj, key + "_Question", GDPRText.Phrase(key + "_ConfirmationBody"), k_pad, 300f, size.X - 2 * k_pad, 120f);
+        UiWidget body = Body(host, obj, key + "_Body", GDPRText.Phrase(key + "_Body"), k_pad, 120f, size.X - 2 * k_pad, 110f);
+        UiWidget question = Body(host, obj, key + "_Question", GDPRText.Phrase(key + "_ConfirmationBody"), k_pad, 240f, size.X - 2 * k_pad, 80f);
         ((UiLabel)question).Color = k_titleColor;
         ((UiLabel)question).HorizontalAlign = UiTextAlign.Center;
         float y = size.Y - k_buttonHeight - 40f;
@@ -229,7 +231,7 @@ public static class GDPRDialogTemplates
         var loading = new SceneObject(host, k_loadingName, root);
         loading.AddComponent(new UiPanel { Color = new Color(8, 10, 16, 120) }).SetStretch();
         var spinner = new SceneObject(host, "GDPRLoading_Spinner", loading);
-        spinner.AddComponent(new UiRays { RayCount = 8, RayWidth = 0.5f, Color = new Color(255, 255, 255, 230), DegreesPerSecond = 270f }).SetCentered(160f, 160f);
+        spinner.AddComponent(new UiRays { RayCount = 12, RayWidth = 0.3f, Color = new Color(255, 255, 255, 230), DegreesPerSecond = 240f }).SetCentered(130f, 130f);
         loading.SetActive(false);
         return loading;
     }
@@ -241,7 +243,9 @@ public static class GDPRDialogTemplates
     {
         var obj = new SceneObject(host, name, root);
         obj.SetActive(false);
-        obj.AddComponent(new UiPanel { Sprite = k_panelSprite, Color = k_panelColor, CornerRadius = 24f }).SetCentered(size.X, size.Y);
+        obj.AddComponent(new UiPanel { Color = k_frameColor, CornerRadius = 30f }).SetCentered(size.X, size.Y);
+        // The white card inside its frame, drawn before everything else on it.
+        new SceneObject(host, name + "_Card", obj).AddComponent(new UiPanel { Color = k_panelColor, CornerRadius = 26f, RaycastTarget = false }).SetStretch(4f);
         return obj;
     }
 
