@@ -200,9 +200,8 @@ public static class GDPRDialogTemplates
         SceneObject obj = Dialog(host, root, key + "Dialog", size);
         UiLabel title = Title(host, obj, key, key + "_Title", size.X, 36f);
         UiWidget body = Body(host, obj, key + "_Body", GDPRText.Phrase(key + "_Body"), k_pad, 120f, size.X - 2 * k_pad, 110f);
-        UiWidget question = Body(host, obj, key + "_Question", GDPRText.Phrase(key + "_ConfirmationBody"), k_pad, 240f, size.X - 2 * k_pad, 80f);
-        ((UiLabel)question).Color = k_titleColor;
-        ((UiLabel)question).HorizontalAlign = UiTextAlign.Center;
+        UiRichLabel question = Body(host, obj, key + "_Question", GDPRText.Phrase(key + "_ConfirmationBody"), k_pad, 240f, size.X - 2 * k_pad, 80f);
+        question.Color = k_titleColor;
         float y = size.Y - k_buttonHeight - 40f;
         const float bw = 400f, gap = 60f;
         float left = (size.X - 2 * bw - gap) / 2f;
@@ -259,13 +258,20 @@ public static class GDPRDialogTemplates
     private static UiLabel Title(GameHost host, SceneObject dialog, string key, string phrase, float width, float y) =>
         Label(host, dialog, key + "_Title", GDPRText.Phrase(phrase), k_pad + k_closeSize, y, width - 2 * (k_pad + k_closeSize), 70f, k_titleSize, k_titleColor);
 
-    /// <summary>A wrapped body text with the phrase markup, from its top edge.</summary>
-    private static UiWidget Body(GameHost host, SceneObject dialog, string name, string text, float x, float y, float w, float h, float size = k_bodySize)
+    /// <summary>A wrapped body text with the phrase markup, from its top edge; a click on a link asks for its page.</summary>
+    private static UiRichLabel Body(GameHost host, SceneObject dialog, string name, string text, float x, float y, float w, float h, float size = k_bodySize)
     {
-        UiLabel body = Label(host, dialog, name, "", x, y, w, h, size, k_textColor);
-        body.Wrap = true;
-        body.VerticalAlign = UiTextAlign.Start;
-        GDPRText.Set(body, text);
+        var body = new SceneObject(host, name, dialog).AddComponent(new UiRichLabel
+        {
+            Text = text,
+            FontSize = size,
+            Color = k_textColor,
+            Wrap = true,
+            VerticalAlign = UiTextAlign.Start,
+            RaycastTarget = false,
+        });
+        body.SetRect(x, y, w, h);
+        body.SceneObject.AddComponent<TextClickHandler>();
         return body;
     }
 
