@@ -2,6 +2,7 @@ using System.Numerics;
 using Orrowin.data;
 using Orrowin.Engine;
 using Orrowin.Engine.Input;
+using Orrowin.Engine.Platform;
 using Orrowin.Engine.Ui;
 using Orrowin.Game.Tests.foundation;
 using Orrowin.services.datapolicy;
@@ -185,6 +186,24 @@ public sealed class DataPolicyDialogTests : FoundationTestBase
         m_events.Clear();
         Click("Consent_OkButton");
         Assert.Equal("sync False ACCEPT|hide Consent False", string.Join("|", m_events));
+    }
+
+    [Fact]
+    public void Regaining_the_focus_switches_the_phrases_to_the_devices_language()
+    {
+        m_host.AddModule(new Application(m_host, new DeviceInfo(environment: name => name == "LANG" ? "de_DE.UTF-8" : null)));
+        Show(DialogType.Consent, new() { [DialogOptions.CONSENT_STATUS] = ConsentStatus.DENY });
+        Assert.Equal("OFF", Widget<UiLabel>("Consent_Status").Text);
+        m_host.SetPaused(true);
+        Frame();
+        Assert.Equal(SupportedLanguage.EN, Translator.Instance.Language);
+        m_host.SetPaused(false);
+        Frame();
+        Assert.Equal(SupportedLanguage.DE, Translator.Instance.Language);
+        Click("Consent_Switch");
+        Assert.Equal("Ja", Widget<UiLabel>("Consent_Status").Text);
+        Click("Consent_Switch");
+        Assert.Equal("Abbrechen", Widget<UiLabel>("Consent_Status").Text);
     }
 
     [Theory]

@@ -219,7 +219,11 @@ public static class GDPRDialogTemplates
         SceneObject obj = Dialog(host, root, key + "Dialog", size);
         var dialog = obj.AddComponent<T>();
         UiLabel title = Title(host, obj, key, key + "_Title", size.X, 40f);
-        UiWidget body = Body(host, obj, key + "_Body", GDPRText.Phrase(key + "_Body"), k_pad, 130f, size.X - 2 * k_pad, height - 130f - k_buttonHeight - 70f);
+        float bodyHeight = height - 130f - k_buttonHeight - 70f;
+        UiWidget body = typeof(T) == typeof(DeletedDataDialog)
+            // A plain label: the deletion puts a text of its own there when only the device was erased.
+            ? PlainBody(host, obj, key + "_Body", GDPRText.Phrase(key + "_Body"), k_pad, 130f, size.X - 2 * k_pad, bodyHeight)
+            : Body(host, obj, key + "_Body", GDPRText.Phrase(key + "_Body"), k_pad, 130f, size.X - 2 * k_pad, bodyHeight);
         UiButton ok = Button(host, obj, key + "_OkButton", key + "_Ok", k_buttonSprite, k_blue, (size.X - 400f) / 2f, height - k_buttonHeight - 40f, 400f);
         assign(dialog, title, body, ok);
         return obj;
@@ -272,6 +276,16 @@ public static class GDPRDialogTemplates
         });
         body.SetRect(x, y, w, h);
         body.SceneObject.AddComponent<TextClickHandler>();
+        return body;
+    }
+
+    /// <summary>A wrapped body text without links, its colours read as a plain label's colour tags.</summary>
+    private static UiLabel PlainBody(GameHost host, SceneObject dialog, string name, string text, float x, float y, float w, float h)
+    {
+        UiLabel body = Label(host, dialog, name, "", x, y, w, h, k_bodySize, k_textColor);
+        body.Wrap = true;
+        body.VerticalAlign = UiTextAlign.Start;
+        GDPRText.Set(body, text);
         return body;
     }
 
