@@ -62,11 +62,11 @@ public static class GDPRDialogTemplates
         controller.m_privacySettings = PrivacySettings(host, root);
         controller.m_showMyData = ShowMyData(host, root);
         controller.m_confirmation = Confirmation(host, root);
-        controller.m_success = Message<SuccessDialog>(host, root, "Success", 480f, (d, title, body, ok) => (d.m_title, d.m_body, d.m_okButton) = (title, body, ok));
-        controller.m_deleteMyData = DeleteMyData(host, root);
-        controller.m_deleteMyDataConfirmation = DeleteMyDataConfirmation(host, root);
-        controller.m_deletedData = Message<DeletedDataDialog>(host, root, "DeletedData", 480f, (d, title, body, ok) => (d.m_title, d.m_body, d.m_okButton) = (title, body, ok));
-        controller.m_error = Message<ErrorDialog>(host, root, "Error", 480f, (d, title, body, ok) => (d.m_title, d.m_body, d.m_okButton) = (title, body, ok));
+        controller.m_success = Message<SuccessDialog>(host, root, "Success", 480f);
+        controller.m_deleteMyData = Question<DeleteMyDataDialog>(host, root, "DeleteMyData");
+        controller.m_deleteMyDataConfirmation = Question<DeleteMyDataConfirmationDialog>(host, root, "DeleteMyDataConfirmation");
+        controller.m_deletedData = Message<DeletedDataDialog>(host, root, "DeletedData", 480f);
+        controller.m_error = Message<ErrorDialog>(host, root, "Error", 480f);
 
         controller.m_loading = Loading(host, root);
         return root;
@@ -175,45 +175,29 @@ public static class GDPRDialogTemplates
         return obj;
     }
 
-    private static SceneObject DeleteMyData(GameHost host, SceneObject root)
-    {
-        (SceneObject obj, UiLabel title, UiWidget body, UiWidget question, UiButton yes, UiButton cancel, UiButton close) =
-            Question(host, root, "DeleteMyData");
-        var dialog = obj.AddComponent<DeleteMyDataDialog>();
-        (dialog.m_title, dialog.m_body, dialog.m_question, dialog.m_yesButton, dialog.m_cancelButton, dialog.m_closeButton) = (title, body, question, yes, cancel, close);
-        return obj;
-    }
-
-    private static SceneObject DeleteMyDataConfirmation(GameHost host, SceneObject root)
-    {
-        (SceneObject obj, UiLabel title, UiWidget body, UiWidget question, UiButton yes, UiButton cancel, UiButton close) =
-            Question(host, root, "DeleteMyDataConfirmation");
-        var dialog = obj.AddComponent<DeleteMyDataConfirmationDialog>();
-        (dialog.m_title, dialog.m_body, dialog.m_question, dialog.m_yesButton, dialog.m_cancelButton, dialog.m_closeButton) = (title, body, question, yes, cancel, close);
-        return obj;
-    }
-
     /// <summary>A deletion question: title, body, the question itself, YES and CANCEL, and the close box.</summary>
-    private static (SceneObject, UiLabel, UiWidget, UiWidget, UiButton, UiButton, UiButton) Question(GameHost host, SceneObject root, string key)
+    private static SceneObject Question<T>(GameHost host, SceneObject root, string key) where T : GDPRDeletionQuestionDialog, new()
     {
         var size = new Vector2(1060f, 500f);
         SceneObject obj = Dialog(host, root, key + "Dialog", size);
-        UiLabel title = Title(host, obj, key, key + "_Title", size.X, 36f);
-        UiWidget body = Body(host, obj, key + "_Body", GDPRText.Phrase(key + "_Body"), k_pad, 120f, size.X - 2 * k_pad, 110f);
+        var dialog = obj.AddComponent<T>();
+        dialog.m_title = Title(host, obj, key, key + "_Title", size.X, 36f);
+        dialog.m_body = Body(host, obj, key + "_Body", GDPRText.Phrase(key + "_Body"), k_pad, 120f, size.X - 2 * k_pad, 110f);
         UiRichLabel question = Body(host, obj, key + "_Question", GDPRText.Phrase(key + "_ConfirmationBody"), k_pad, 240f, size.X - 2 * k_pad, 80f);
         question.Color = k_titleColor;
+        dialog.m_question = question;
         float y = size.Y - k_buttonHeight - 40f;
         const float bw = 400f, gap = 60f;
         float left = (size.X - 2 * bw - gap) / 2f;
-        UiButton yes = Button(host, obj, key + "_YesButton", key + "_Yes", k_greyButtonSprite, k_grey, left, y, bw);
-        UiButton cancel = Button(host, obj, key + "_CancelButton", key + "_Cancel", k_buttonSprite, k_blue, left + bw + gap, y, bw);
-        UiButton close = CloseBox(host, obj, key + "_CloseButton", size.X);
-        return (obj, title, body, question, yes, cancel, close);
+        dialog.m_yesButton = Button(host, obj, key + "_YesButton", key + "_Yes", k_greyButtonSprite, k_grey, left, y, bw);
+        dialog.m_cancelButton = Button(host, obj, key + "_CancelButton", key + "_Cancel", k_buttonSprite, k_blue, left + bw + gap, y, bw);
+        dialog.m_closeButton = CloseBox(host, obj, key + "_CloseButton", size.X);
+        return obj;
     }
 
     /// <summary>A message: title, body and one OK button.</summary>
-    private static SceneObject Message<T>(GameHost host, SceneObject root, string key, float height, Action<T, UiLabel, UiWidget, UiButton> assign)
-        where T : GDPRDialog, new()
+    private static SceneObject Message<T>(GameHost host, SceneObject root, string key, float height)
+        where T : GDPRMessageDialog, new()
     {
         var size = new Vector2(1060f, height);
         SceneObject obj = Dialog(host, root, key + "Dialog", size);
@@ -225,7 +209,7 @@ public static class GDPRDialogTemplates
             ? PlainBody(host, obj, key + "_Body", GDPRText.Phrase(key + "_Body"), k_pad, 130f, size.X - 2 * k_pad, bodyHeight)
             : Body(host, obj, key + "_Body", GDPRText.Phrase(key + "_Body"), k_pad, 130f, size.X - 2 * k_pad, bodyHeight);
         UiButton ok = Button(host, obj, key + "_OkButton", key + "_Ok", k_buttonSprite, k_blue, (size.X - 400f) / 2f, height - k_buttonHeight - 40f, 400f);
-        assign(dialog, title, body, ok);
+        (dialog.m_title, dialog.m_body, dialog.m_okButton) = (title, body, ok);
         return obj;
     }
 
