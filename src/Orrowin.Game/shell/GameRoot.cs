@@ -351,6 +351,7 @@ public static partial class GameRoot
         QoServices.AnalyticsAdapters = QoServices.DefaultAnalyticsAdapters;
         QoServices.DeleteAllBinaryFiles = Seams.NoStoreToClear;
         QoServices.ClearAllSyncData = Seams.NoStoreToClear;
+        QoServices.AnalyticsAdapters = QoServices.DefaultAnalyticsAdapters;
         // QoApp: no core services until QoServices.Init puts in its table.
         QoApp.CoreServices = Seams.NoCoreServices;
         // FirstSceneStartUp: the thread pool's limits.
