@@ -145,6 +145,9 @@ public sealed class UplinkCore : IDisposable
     /// <summary>Whether any queue holds records its server has not acknowledged.</summary>
     public bool HasPending => ReadPays().Count > 0 || Events.Count > 0;
 
+    /// <summary>The pay reports in a request now.</summary>
+    public int PayReportsInFlight => m_payInFlight.Count;
+
     /// <summary>The pay reports waiting, oldest first.</summary>
     public List<PayInfoReq> PayReports => ReadPays();
 
@@ -700,7 +703,6 @@ public sealed class UplinkCore : IDisposable
 
     private static void GuiManager(string message)
     {
-        EngineLog.Error(message);
         Orrowin.foundation.presentation.GuiManager.ErrorMessage(message);
         NetworkLog(message);
     }
