@@ -196,12 +196,16 @@ public sealed class PublisherAnalyticsTests : FoundationTestBase
         LintroveAnalytics.Pay("order-2", "gems_medium", 499, "USD");
         Until(() => Stored.Count == 0, "the report acknowledged");
         Assert.Equal(1, Server.ReportsOf("order-2"));
-        // Reported again after it was taken: the server's "duplicate" is an acknowledgement.
+        // Reported again after it was taken: not sent again.
         LintroveAnalytics.Pay("order-2", "gems_medium", 499, "USD");
-        Until(() => Heard(UplinkCore.k_payPath).Count == 2 && Stored.Count == 0, "the repeat acknowledged");
         Play(10);
-        Assert.Contains("\"duplicate\"", m_engineLog.Last(l => l.Text.StartsWith("PayProxy Info: ", StringComparison.Ordinal)).Text, StringComparison.Ordinal);
-        Assert.Equal(2, Heard(UplinkCore.k_payPath).Count);
+        Assert.Single(Heard(UplinkCore.k_payPath));
+        Assert.Empty(Stored);
+        // A report the server has already (its acknowledgement was lost): the server's "duplicate" acknowledges it.
+        Store("order-1");
+        Client.Init(1, "GooglePlay", null);
+        Until(() => Stored.Count == 0, "the duplicate acknowledged");
+        Assert.Contains("\"duplicate\"", m_engineLog.Last(l => l.Text.StartsWith("PayRecoveryProxy Info: ", StringComparison.Ordinal)).Text, StringComparison.Ordinal);
     }
 
     [Fact]

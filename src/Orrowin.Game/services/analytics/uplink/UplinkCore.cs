@@ -59,6 +59,10 @@ public sealed class EventBatch
 public sealed class UplinkCore : IDisposable
 {
     public const string k_payKey = "_sdk_analytics_restore_pay_report";
+
+    /// <summary>The orders whose report or purchase event was acknowledged (the last <see cref="k_rememberedOrders"/>): a repeat is not sent.</summary>
+    public const string k_acknowledgedKey = "_uplink_acknowledged_orders";
+    public const int k_rememberedOrders = 500;
     public const string k_eventsFile = "analytics-events.json";
     public const int k_maxPayReports = 500;
     public const int k_maxEvents = 1000;
@@ -178,6 +182,32 @@ public sealed class UplinkCore : IDisposable
 
     // ---- pay reports ----
 
+    private List<string> ReadAcknowledged()
+    {
+        try
+        {
+            return LintroveJson.Read<string>(m_prefs().GetString(k_acknowledgedKey, "[]")) ?? new List<string>();
+        }
+        catch (JsonException)
+        {
+            return new List<string>();
+        }
+    }
+
+    private bool WasAcknowledged(string key) => ReadAcknowledged().Contains(key);
+
+    /// <summary>Remembers acknowledged orders ("pay:" or "event:" and the order id); written with the queue's own save.</summary>
+    private void RememberAcknowledged(IEnumerable<string> keys)
+    {
+        List<string> list = ReadAcknowledged();
+        list.AddRange(keys.Where(k => !list.Contains(k)).ToList());
+        if (list.Count > k_rememberedOrders)
+        {
+            list.RemoveRange(0, list.Count - k_rememberedOrders);
+        }
+        m_prefs().SetString(k_acknowledgedKey, LintroveJson.Write(list));
+    }
+
     private List<PayInfoReq> ReadPays() => LintroveJson.ReadList(m_prefs().GetString(k_payKey, "[]"));
 
     private void WritePays(List<PayInfoReq> list)
@@ -201,9 +231,9 @@ public sealed class UplinkCore : IDisposable
         try
         {
             List<PayInfoReq> list = ReadPays();
-            if (list.Exists(r => r.order_id == report.order_id))
+            if (list.Exists(r => r.order_id == report.order_id) || WasAcknowledged("pay:" + report.order_id))
             {
-                EngineLog.Log("[uplink] the pay report of this order is queued already");
+                EngineLog.Log("[uplink] the pay report of this order is queued or acknowledged already");
                 return;
             }
             list.Add(report);
@@ -272,6 +302,7 @@ public sealed class UplinkCore : IDisposable
         int removed = list.RemoveAll(r => orders.Contains(r.order_id));
         if (removed > 0)
         {
+            RememberAcknowledged(orders.Select(static o => "pay:" + o));
             WritePays(list);
             PurchaseKillPoints.Hit(PurchaseKillPoints.k_reportAcknowledged);
         }
@@ -484,9 +515,9 @@ public sealed class UplinkCore : IDisposable
         }
         List<QueuedEvent> events = m_events ??= LoadEvents();
         if (name == k_purchaseEvent && data.TryGetValue("af_order_id", out string? order)
-            && events.Exists(e => e.name == k_purchaseEvent && e.data.TryGetValue("af_order_id", out string? o) && o == order))
+            && (WasAcknowledged("event:" + order) || events.Exists(e => e.name == k_purchaseEvent && e.data.TryGetValue("af_order_id", out string? o) && o == order)))
         {
-            EngineLog.Log("[uplink] the purchase event of this order is queued already");
+            EngineLog.Log("[uplink] the purchase event of this order is queued or acknowledged already");
             return;
         }
         events.Add(new QueuedEvent
@@ -586,6 +617,13 @@ public sealed class UplinkCore : IDisposable
             }
             if (result.Success && result.Text.Trim() == "ok")
             {
+                List<string> purchases = m_events!.Where(e => ids.Contains(e.id) && e.name == k_purchaseEvent && e.data.ContainsKey("af_order_id"))
+                    .Select(static e => "event:" + e.data["af_order_id"]).ToList();
+                if (purchases.Count > 0)
+                {
+                    RememberAcknowledged(purchases);
+                    m_prefs().Save();
+                }
                 m_events!.RemoveAll(e => ids.Contains(e.id));
                 WriteEvents();
                 return SendOutcome.Acknowledged;
@@ -734,6 +772,7 @@ public sealed class UplinkCore : IDisposable
         m_restoreAgain = m_collectorAgain = false;
         IPreferencesStore prefs = m_prefs();
         prefs.DeleteKey(k_payKey);
+        prefs.DeleteKey(k_acknowledgedKey);
         prefs.Save();
         m_events = new List<QueuedEvent>();
         try
