@@ -347,6 +347,7 @@ public static partial class GameRoot
         QoServices.TotalMemoryMB = QoServices.DefaultMemory;
         QoServices.AssetDelivery = QoServices.DefaultDelivery;
         QoServices.SettingsFolders = QoServices.DefaultSettingsFolders;
+        QoServices.AnalyticsAdapters = QoServices.DefaultAnalyticsAdapters;
         QoServices.DeleteAllBinaryFiles = Seams.NoStoreToClear;
         QoServices.ClearAllSyncData = Seams.NoStoreToClear;
         // QoApp: no core services until QoServices.Init puts in its table.

@@ -76,14 +76,14 @@ public static partial class QoAnalyticsHelper
         try
         {
             QoServices.GetAnalytics().TrackRevenue(0, new Dictionary<string, string>
-        {
-            ["mc_in_game_id"] = pack.EngineID,
-            ["mc_content_id"] = data.CONTENT_ID,
-            ["mc_order_id"] = data.ORDER_ID,
-            ["mc_currency"] = data.CURRENCY,
-            ["mc_receipt_id"] = data.RECEIPT_ID,
-            ["mc_revenue"] = data.REVENUE.ToString(CultureInfo.InvariantCulture),
-            [k_revenueCentField] = cents.ToString(CultureInfo.InvariantCulture),
+            {
+                ["mc_in_game_id"] = pack.EngineID,
+                ["mc_content_id"] = data.CONTENT_ID,
+                ["mc_order_id"] = data.ORDER_ID,
+                ["mc_currency"] = data.CURRENCY,
+                ["mc_receipt_id"] = data.RECEIPT_ID,
+                ["mc_revenue"] = data.REVENUE.ToString(CultureInfo.InvariantCulture),
+                [k_revenueCentField] = cents.ToString(CultureInfo.InvariantCulture),
             });
         }
         catch (Exception ex)
