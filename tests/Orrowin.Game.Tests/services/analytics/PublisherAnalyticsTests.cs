@@ -118,6 +118,14 @@ public sealed class PublisherAnalyticsTests : FoundationTestBase
     }
 
     [Fact]
+    public void Without_a_collector_the_cloud_sdks_named_events_are_off_and_nothing_is_queued()
+    {
+        Assert.False(Orrowin.services.server.FirebaseMgr.IsEnabled);
+        Assert.False(Orrowin.services.server.FirebaseMgr.LogEvent("x"));
+        Assert.Empty(m_core.Events);
+    }
+
+    [Fact]
     public void The_registration_carries_the_old_helpers_id_as_device_id_and_the_current_helpers_as_device_id2()
     {
         Registered();

@@ -98,6 +98,9 @@ public sealed class UplinkCore : IDisposable
     private TaskCompletionSource m_gate = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private CancellationTokenSource m_stop = new();
     private List<QueuedEvent>? m_events;
+    private List<PayInfoReq>? m_pays;
+    private IPreferencesStore? m_paysStore;
+    private string? m_paysText;
     private WebRequests? m_analytics;
     private WebRequests? m_collector;
     private volatile bool m_open;
@@ -153,7 +156,7 @@ public sealed class UplinkCore : IDisposable
     public int PayReportsInFlight => m_payInFlight.Count;
 
     /// <summary>The pay reports waiting, oldest first.</summary>
-    public List<PayInfoReq> PayReports => ReadPays();
+    public List<PayInfoReq> PayReports => [.. ReadPays()];
 
     /// <summary>The events waiting, oldest first.</summary>
     public IReadOnlyList<QueuedEvent> Events => m_events ??= LoadEvents();
@@ -208,7 +211,33 @@ public sealed class UplinkCore : IDisposable
         m_prefs().SetString(k_acknowledgedKey, LintroveJson.Write(list));
     }
 
-    private List<PayInfoReq> ReadPays() => LintroveJson.ReadList(m_prefs().GetString(k_payKey, "[]"));
+    /// <summary>
+    /// The stored reports, read again only when the stored text changed (start-up may put another store in place,
+    /// and the stored text is what counts); callers change the list and write it back.
+    /// </summary>
+    private List<PayInfoReq> ReadPays()
+    {
+        IPreferencesStore store = m_prefs();
+        string text = store.GetString(k_payKey, "[]");
+        if (m_pays == null || !ReferenceEquals(store, m_paysStore) || !string.Equals(text, m_paysText, StringComparison.Ordinal))
+        {
+            m_pays = LintroveJson.ReadList(text);
+            m_paysStore = store;
+            m_paysText = text;
+        }
+        return m_pays;
+    }
+
+    private static PayInfoReq Copy(PayInfoReq r, int userId) => new()
+    {
+        user_id = userId,
+        version = r.version,
+        order_id = r.order_id,
+        item_name = r.item_name,
+        price = r.price,
+        currency = r.currency,
+        target_api = r.target_api,
+    };
 
     private void WritePays(List<PayInfoReq> list)
     {
@@ -219,6 +248,9 @@ public sealed class UplinkCore : IDisposable
         }
         IPreferencesStore prefs = m_prefs();
         prefs.SetString(k_payKey, json);
+        m_pays = list;
+        m_paysStore = prefs;
+        m_paysText = json;
         if (!prefs.Save())
         {
             GuiManager("[uplink] the pay reports could not be written to the device");
@@ -230,7 +262,7 @@ public sealed class UplinkCore : IDisposable
     {
         try
         {
-            List<PayInfoReq> list = ReadPays();
+            List<PayInfoReq> list = [.. ReadPays()];
             if (list.Exists(r => r.order_id == report.order_id) || WasAcknowledged("pay:" + report.order_id))
             {
                 EngineLog.Log("[uplink] the pay report of this order is queued or acknowledged already");
@@ -259,12 +291,11 @@ public sealed class UplinkCore : IDisposable
     /// <summary>Sends one queued report now (not when it is in a request already, or no longer queued).</summary>
     public void SendPay(string orderId, int userId)
     {
-        if (m_payInFlight.Contains(orderId) || ReadPays().Find(r => r.order_id == orderId) is not { } report)
+        if (m_payInFlight.Contains(orderId) || ReadPays().Find(r => r.order_id == orderId) is not { } stored)
         {
             return;
         }
-        report.user_id = userId;
-        string? json = LintroveJson.ToJson(report);
+        string? json = LintroveJson.ToJson(Copy(stored, userId));
         if (string.IsNullOrEmpty(json))
         {
             return;
@@ -298,7 +329,7 @@ public sealed class UplinkCore : IDisposable
 
     private void Remove(IReadOnlyCollection<string> orders)
     {
-        List<PayInfoReq> list = ReadPays();
+        List<PayInfoReq> list = [.. ReadPays()];
         int removed = list.RemoveAll(r => orders.Contains(r.order_id));
         if (removed > 0)
         {
@@ -431,10 +462,9 @@ public sealed class UplinkCore : IDisposable
             {
                 return (null, []);
             }
-            List<PayInfoReq> batch = ReadPays().Where(r => !m_payInFlight.Contains(r.order_id)).Take(k_batch).ToList();
+            List<PayInfoReq> batch = ReadPays().Where(r => !m_payInFlight.Contains(r.order_id)).Take(k_batch).Select(r => Copy(r, m_restoreUserId)).ToList();
             foreach (PayInfoReq r in batch)
             {
-                r.user_id = m_restoreUserId;
                 m_payInFlight.Add(r.order_id);
             }
             return (batch.Count == 0 ? null : LintroveJson.ToJson(batch), batch.Select(static r => r.order_id).ToArray());
@@ -773,6 +803,7 @@ public sealed class UplinkCore : IDisposable
         IPreferencesStore prefs = m_prefs();
         prefs.DeleteKey(k_payKey);
         prefs.DeleteKey(k_acknowledgedKey);
+        m_pays = null;
         prefs.Save();
         m_events = new List<QueuedEvent>();
         try
