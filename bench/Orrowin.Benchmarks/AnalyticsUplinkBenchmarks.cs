@@ -119,12 +119,12 @@ public class AnalyticsUplinkBenchmarks
     private void SendAll()
     {
         m_core.StartRestore(1);
-        while (m_core.PayReports.Count > 0 || m_core.PayReportsInFlight > 0)
+        while (m_core.HasPending || m_core.PayReportsInFlight > 0)
         {
             m_clock.Advance(1);
             m_host.Step();
             m_core.Pump();
-            Thread.Yield();
+            Thread.Sleep(0);
         }
         // The lane's own end, so the next send starts a new one.
         for (int i = 0; i < 20; i++)

@@ -87,7 +87,7 @@ public sealed class PublisherAnalyticsTests : FoundationTestBase
         Until(() => Client.UserId >= 1, "the user id");
     }
 
-    public static TheoryData<string> KeptCases() => ["before init", "bridge missing", "user id below 1"];
+    public static TheoryData<string> KeptCases() => ["before init", "bridge missing", "user id below 1", "no server set"];
 
     [Theory]
     [MemberData(nameof(KeptCases))]
@@ -99,6 +99,14 @@ public sealed class PublisherAnalyticsTests : FoundationTestBase
             AndroidBridage.Ins = null!;
             LintroveAnalytics.Init(1, "GooglePlay");
             Assert.Contains(m_engineLog, l => l.Text == SDKAnalytics.k_bridgeMissing);
+        }
+        else if (when == "no server set")
+        {
+            AnalyticsUplink.Use(new UplinkCore(() => m_prefs, m_folder, new GameClockTime(m_clock), m_host.MainThread.Enqueue, () => m_open,
+                static () => (new WebRequests(WebEndpoint.Off), new WebRequests(WebEndpoint.Off))));
+            LintroveAnalytics.Init(1, "GooglePlay");
+            Play(1);
+            Assert.Single(m_engineLog, l => l.Text.StartsWith("[uplink] no analytics server is set", StringComparison.Ordinal));
         }
         else if (when == "user id below 1")
         {
