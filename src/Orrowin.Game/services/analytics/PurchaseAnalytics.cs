@@ -39,7 +39,9 @@ public static class PurchaseEventCapture
         {
             events.RemoveAt(0);
         }
-        EngineLog.Log("[analytics] " + name + " " + string.Join(", ", fields.Select(f => f.Key + "=" + Convert.ToString(f.Value, CultureInfo.InvariantCulture))));
+        // A receipt id never goes into a log.
+        EngineLog.Log("[analytics] " + name + " " + string.Join(", ", fields.Where(static f => !f.Key.Contains("receipt", StringComparison.Ordinal))
+            .Select(f => f.Key + "=" + Convert.ToString(f.Value, CultureInfo.InvariantCulture))));
     }
 }
 

@@ -66,7 +66,10 @@ public sealed class MakerAnalyticsTests : FoundationTestBase
         }
     }
 
-    private MakerAnalyticsHost Host(MakerAnalyticsSettings? settings = null) => new(m_folder, settings ?? k_settings, () => m_now, m_collector);
+    /// <summary>The analytics uplink's gate (the data-policy boot is complete unless a test says otherwise).</summary>
+    private bool m_mayLeave = true;
+
+    private MakerAnalyticsHost Host(MakerAnalyticsSettings? settings = null) => new(m_folder, settings ?? k_settings, () => m_now, m_collector, () => m_mayLeave);
 
     private static QoAConfig Config(BufferType type = BufferType.SYNC) => new QoAConfig()
         .SetApplicationId("app-1").SetUserId("user-7").SetApplicationVersion("1.0.8").SetIDFA("gaid-3").SetBuffertype(type);
@@ -268,6 +271,26 @@ public sealed class MakerAnalyticsTests : FoundationTestBase
         Assert.False(client.HasPendingEvents());
         Assert.Null(client.CreateServerRevenueEvent(1, null));
         Assert.Equal(posts, m_collector.Bodies.Length);
+    }
+
+    [Fact]
+    public void Before_the_uplinks_gate_opens_nothing_is_posted_and_the_events_wait_in_the_buffer()
+    {
+        m_mayLeave = false;
+        QoAnalytics client = Start();
+        client.TrackEvent("early", null);
+        for (int i = 0; i < 50; i++)
+        {
+            client.Update();
+            Thread.Sleep(1);
+        }
+        Assert.Empty(m_collector.Bodies);
+        Assert.True(client.HasPendingEvents());
+
+        m_mayLeave = true;
+        client.TrackEvent("later", null);
+        Settle(client);
+        Assert.Equal(["i", "l", "c", "c"], m_collector.Bodies.Select(Letter));
     }
 
     [Fact]
