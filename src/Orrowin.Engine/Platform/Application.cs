@@ -1,18 +1,32 @@
+using System.Net.NetworkInformation;
+
 namespace Orrowin.Engine.Platform;
 
+/// <summary>How the device reaches the internet, as the operating system reports it.</summary>
+public enum NetworkReachability
+{
+    NotReachable = 0,
+    ReachableViaCarrierDataNetwork = 1,
+    ReachableViaLocalAreaNetwork = 2,
+}
+
 /// <summary>
-/// What the game asks of the running application: quit, the data folder, the platform, the version,
-/// and whether it is paused (kept from the host's <see cref="GameHost.PauseChanged"/>; pause, resume
-/// and quit themselves are the host's events).
+/// What the game asks of the running application: quit, the data folder, the platform, the version, the
+/// device's facts, the network state, and whether it is paused (kept from the host's
+/// <see cref="GameHost.PauseChanged"/>; pause, resume and quit themselves are the host's events). A module of
+/// the host, so the game finds the one of its host (<c>host.GetModule&lt;Application&gt;()</c>).
 /// </summary>
-public sealed class Application
+public sealed class Application : EngineModule
 {
     private readonly GameHost m_host;
+    private readonly Func<NetworkReachability> m_network;
 
-    public Application(GameHost host, DeviceInfo device)
+    /// <param name="network">Reads the network state; the operating system's when null.</param>
+    public Application(GameHost host, DeviceInfo device, Func<NetworkReachability>? network = null)
     {
         m_host = host ?? throw new ArgumentNullException(nameof(host));
         Device = device ?? throw new ArgumentNullException(nameof(device));
+        m_network = network ?? OperatingSystemNetwork;
         host.PauseChanged += paused => IsPaused = paused;
     }
 
@@ -29,6 +43,28 @@ public sealed class Application
 
     public bool IsQuitting => m_host.QuitRequested;
 
+    /// <summary>
+    /// The network state: the one set here when set (headless runs and tests switch the network off and on),
+    /// otherwise what the operating system reports now.
+    /// </summary>
+    public NetworkReachability InternetReachability => NetworkOverride ?? m_network();
+
+    /// <summary>A fixed network state in place of the operating system's; null reads the system again.</summary>
+    public NetworkReachability? NetworkOverride { get; set; }
+
     /// <summary>Quits after this frame; the host's Quitting event runs now.</summary>
     public void Quit() => m_host.Quit();
+
+    /// <summary>Reachable over the local network when any interface other than the loopback is up.</summary>
+    public static NetworkReachability OperatingSystemNetwork()
+    {
+        try
+        {
+            return NetworkInterface.GetIsNetworkAvailable() ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
+        }
+        catch (NetworkInformationException)
+        {
+            return NetworkReachability.NotReachable;
+        }
+    }
 }

@@ -21,6 +21,13 @@ public sealed class UiCanvas : Component
     public int SortOrder { get; set; }
 
     /// <summary>
+    /// Screen-space canvases only: the screen size the canvas was laid out for. When set, canvas units are
+    /// scaled so that this size fits the screen (the smaller of the two ratios) and the canvas still covers the
+    /// whole screen; none: one canvas unit per virtual pixel.
+    /// </summary>
+    public System.Numerics.Vector2? ReferenceResolution { get; set; }
+
+    /// <summary>
     /// World-space canvases only: the canvas size in canvas units, centred on the object, and how many
     /// canvas units make one world unit.
     /// </summary>

@@ -338,7 +338,9 @@ public sealed class UiModule : EngineModule
             if (c.Mode == UiCanvasMode.ScreenSpace)
             {
                 root = new Rect(0f, 0f, VirtualSize.X, VirtualSize.Y);
-                scale = 1f;
+                scale = c.ReferenceResolution is { X: > 0f, Y: > 0f } reference
+                    ? Math.Max(1e-6f, Math.Min(VirtualSize.X / reference.X, VirtualSize.Y / reference.Y))
+                    : 1f;
             }
             else
             {

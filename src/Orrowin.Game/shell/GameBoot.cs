@@ -200,6 +200,11 @@ public static class GameBoot
         Options = options ?? new GameBootOptions();
         Refused = null;
         CrashReporter.Install(host);
+        // The application's facts (the device, the network state): the program's own when it added one.
+        if (host.GetModule<Orrowin.Engine.Platform.Application>() == null)
+        {
+            host.AddModule(new Orrowin.Engine.Platform.Application(host, new Orrowin.Engine.Platform.DeviceInfo(Options.DataFolder)));
+        }
         // Before anything can show: even a refused start shows its screen through installed hooks.
         GameRoot.Install(host, Options);
         if (Options.DataFolder != null && !TakeDataFolder(host, Options.DataFolder))
@@ -230,6 +235,7 @@ public static class GameBoot
         EffectTemplates.Register();
         Orrowin.objects.components.Component_WUI_InWorld_Adapter.RegisterTemplates();
         Orrowin.accounts.providers.WebSignInProviders.RegisterTemplates();
+        Orrowin.services.datapolicy.GDPRCanvas.RegisterTemplate();
         GameAudio.Install(host, Options.Sounds);
         EnsureDialogQueue(host);
 
