@@ -20,9 +20,6 @@ namespace Orrowin.services.datapolicy;
 /// </summary>
 public sealed partial class GDPRClientService
 {
-    public const string k_termsStatusKeyForDeletion = "data_policy_terms_of_services_status";
-    public const string k_consentStatusKeyForDeletion = "data_policy_consent_status";
-
     /// <summary>The game's term that replaces the deleted-data body when no server took part in the deletion.</summary>
     public const string k_deletedLocallyTerm = "Script/DataPolicy_DeletedLocally_Body";
 
@@ -30,7 +27,7 @@ public sealed partial class GDPRClientService
     public const string k_deletedDataBodyLabel = "DeletedData_Body";
 
     /// <summary>Real seconds between the deletion and the quit when the player does not press OK.</summary>
-    public const float k_waitBeforeQuitSeconds = 10f;
+    public const float k_waitBeforeQuitSeconds = GDPRClientServiceConsts.WAIT_BEFORE_CLOSE_SECONDS;
 
     /// <summary>The shortest and longest wait (whole seconds) the deletion keeps the loading indicator up.</summary>
     public const int k_minDeleteWaitSeconds = 3;
@@ -63,7 +60,7 @@ public sealed partial class GDPRClientService
         {
             return;
         }
-        RunAfter(0f, () => m_controller?.ShowDialog(DialogType.ShowMyData));
+        RunAfter(0f, () => Controller?.ShowDialog(DialogType.ShowMyData));
     }
 
     private void OnShowMyData(string email)
@@ -72,7 +69,7 @@ public sealed partial class GDPRClientService
         {
             return;
         }
-        m_controller?.ShowLoading();
+        Controller?.ShowLoading();
         ShowPersonalDataRequestRESTRequest request = Fill(new ShowPersonalDataRequestRESTRequest { Email = email });
         SendFunnel("show_my_data", "submit_email");
         if (!SendOrRefuse(request))
@@ -90,7 +87,7 @@ public sealed partial class GDPRClientService
             RunAfter(0f, () => ShowConfirmation(email));
             return;
         }
-        m_controller?.ShowLoading();
+        Controller?.ShowLoading();
         GetUserDataRESTRequest request = Fill(new GetUserDataRESTRequest());
         if (!SendOrRefuse(request))
         {
@@ -105,7 +102,7 @@ public sealed partial class GDPRClientService
         {
             return;
         }
-        m_controller?.ShowLoading();
+        Controller?.ShowLoading();
         VerifyEmailForShowPersonalDataRESTRequest request = Fill(new VerifyEmailForShowPersonalDataRESTRequest { Email = email, EmailVerificationCode = code });
         SendFunnel("show_my_data", "submit_code");
         if (!SendOrRefuse(request))
@@ -114,21 +111,21 @@ public sealed partial class GDPRClientService
         }
         PersonalDataServer.VerifyEmailForShowPersonalData(request, (_, _) =>
         {
-            m_controller?.HideLoading();
-            m_controller?.ShowDialog(DialogType.Success);
+            Controller?.HideLoading();
+            Controller?.ShowDialog(DialogType.Success);
         }, (_, _) => OnPersonalDataRequestError());
     }
 
     private void OnRequestNewCode(string email)
     {
         SendFunnel("show_my_data", "request_new_code");
-        RunAfter(0f, () => m_controller?.ShowDialog(DialogType.ShowMyData));
+        RunAfter(0f, () => Controller?.ShowDialog(DialogType.ShowMyData));
     }
 
     private void OnEmailRequestSuccess(string email)
     {
         ShowConfirmation(email);
-        m_controller?.HideLoading();
+        Controller?.HideLoading();
     }
 
     private void OnUserDataSuccess(GetUserDataRESTResponse? reply)
@@ -137,7 +134,7 @@ public sealed partial class GDPRClientService
         {
             if (reply.userdata.TryGetValue("emailIsVerified", out object? verified) && verified is true)
             {
-                m_controller?.ShowDialog(DialogType.Success);
+                Controller?.ShowDialog(DialogType.Success);
             }
             else
             {
@@ -146,18 +143,18 @@ public sealed partial class GDPRClientService
         }
         else
         {
-            m_controller?.ShowDialog(DialogType.ShowMyData, new Dictionary<DialogOptions, object> { [DialogOptions.SHOW_ENTER_EMAIL_ERROR] = true });
+            Controller?.ShowDialog(DialogType.ShowMyData, new Dictionary<DialogOptions, object> { [DialogOptions.SHOW_ENTER_EMAIL_ERROR] = true });
         }
-        m_controller?.HideLoading();
+        Controller?.HideLoading();
     }
 
     private void ShowConfirmation(string email) =>
-        m_controller?.ShowDialog(DialogType.Confirmation, new Dictionary<DialogOptions, object> { [DialogOptions.CONFIRMATION_EMAIL] = email });
+        Controller?.ShowDialog(DialogType.Confirmation, new Dictionary<DialogOptions, object> { [DialogOptions.CONFIRMATION_EMAIL] = email });
 
     private void OnPersonalDataRequestError()
     {
-        m_controller?.HideLoading();
-        m_controller?.ShowDialog(DialogType.Error);
+        Controller?.HideLoading();
+        Controller?.ShowDialog(DialogType.Error);
     }
 
     /// <summary>True when the server is set; otherwise the loading ends in the error dialog (nothing can answer the request).</summary>
@@ -181,7 +178,7 @@ public sealed partial class GDPRClientService
             return;
         }
         SendFunnel("delete_my_data", "confirm_first");
-        RunAfter(0f, () => m_controller?.ShowDialog(DialogType.DeleteMyDataConfirmation));
+        RunAfter(0f, () => Controller?.ShowDialog(DialogType.DeleteMyDataConfirmation));
     }
 
     private void OnDeleteDataConfirmed(bool confirmed)
@@ -191,7 +188,7 @@ public sealed partial class GDPRClientService
             return;
         }
         m_deletionRunning = true;
-        m_controller?.ShowLoading();
+        Controller?.ShowLoading();
         // Nothing the player did may leave the device once they asked for the deletion.
         AnalyticsUplink.DeleteAllQueued();
         DeletePersonalDataRequestRESTRequest request = Fill(new DeletePersonalDataRequestRESTRequest());
@@ -215,7 +212,7 @@ public sealed partial class GDPRClientService
         if (SceneAttachment.AttachRoutine(WaitForDeletion(DeleteWaitSeconds(), answer)) == null)
         {
             m_deletionRunning = false;
-            m_controller?.HideLoading();
+            Controller?.HideLoading();
             GuiManager.ErrorMessage("[GDPR] No scene host for the deletion's wait; nothing was deleted.");
         }
     }
@@ -241,26 +238,26 @@ public sealed partial class GDPRClientService
     {
         m_deletionRunning = false;
         LastDeletion = outcome;
-        m_controller?.HideLoading();
+        Controller?.HideLoading();
         if (outcome == DeletionOutcome.Refused)
         {
             // Nothing was erased: the player may try again from the privacy settings.
-            m_controller?.ShowDialog(DialogType.Error);
+            Controller?.ShowDialog(DialogType.Error);
             return;
         }
         try
         {
             AuthMgr.Instance.Logout();
-            IPersistencyService db = QoServices.GetDB();
-            db.SetBool(k_termsStatusKeyForDeletion, false, true);
-            db.SetInt(k_consentStatusKeyForDeletion, (int)ConsentStatus.NO_RESPONSE, true);
+            IPersistencyService db = m_persistence ?? QoServices.GetDB();
+            db.SetBool(k_termsKey, false, true);
+            db.SetInt(k_consentKey, (int)ConsentStatus.NO_RESPONSE, true);
             SendFunnel("delete_my_data", "confirm_second");
             m_onDeleteData?.Invoke();
         }
         catch (Exception ex)
         {
             GuiManager.ErrorMessage(ex, "[GDPR] The deletion stopped part-way");
-            m_controller?.ShowDialog(DialogType.Error);
+            Controller?.ShowDialog(DialogType.Error);
             return;
         }
         RunAfterRealSeconds(k_waitBeforeQuitSeconds, QuitApplication);
@@ -269,12 +266,12 @@ public sealed partial class GDPRClientService
 
     private void ShowDeletedData(bool localOnly)
     {
-        if (m_controller == null)
+        if (Controller is not { } controller)
         {
             return;
         }
-        m_controller.ShowDialog(DialogType.DeletedData);
-        if (localOnly && FindLabel(m_controller.GetDialog(DialogType.DeletedData), k_deletedDataBodyLabel) is { } body)
+        controller.ShowDialog(DialogType.DeletedData);
+        if (localOnly && FindLabel(controller.GetDialog(DialogType.DeletedData), k_deletedDataBodyLabel) is { } body)
         {
             SetText(body, ScriptLocalization.Get(k_deletedLocallyTerm));
         }
@@ -294,21 +291,21 @@ public sealed partial class GDPRClientService
     // ---- helpers ----
 
     /// <summary>The core app's facts, the install's user id and the system language on a request record.</summary>
-    private static T Fill<T>(T request) where T : GDPRUserRequest
+    private T Fill<T>(T request) where T : GDPRUserRequest
     {
         request.AppID = QoApp.AppID;
         request.AppVersion = QoApp.AppVersion;
         request.Platform = QoApp.PlatformStr;
         request.Header = null;
         request.SDKVersion = k_sdkVersion;
-        request.UserID = ServiceLocator.Instance.HasService<IUserService>() ? QoServices.GetUserService().GetUserID() : null;
+        request.UserID = m_userService?.GetUserID();
         request.Language = SystemLanguageName();
         return request;
     }
 
     private static string SystemLanguageName()
     {
-        string name = new Orrowin.Engine.Platform.DeviceInfo().SystemLanguage;
+        string name = SystemLanguage();
         return string.IsNullOrEmpty(name) || name == "Unknown" ? "English" : name;
     }
 
