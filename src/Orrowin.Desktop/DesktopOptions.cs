@@ -84,6 +84,15 @@ public sealed class DesktopOptions
     /// </summary>
     public bool FrameLimitGiven { get; private set; }
 
+    /// <summary>
+    /// "--consent accept|decline|ask": how a run of a fixed number of frames (or a windowless one) answers the terms
+    /// notice and the advertising consent at the first start; accept by default, ask leaves them to the player.
+    /// </summary>
+    public string ConsentAnswer { get; private set; } = DataPolicyAutoAnswer.k_accept;
+
+    /// <summary>Whether this run answers the data-policy dialogs by itself (no one clicks through a run of N frames or a windowless one).</summary>
+    public bool AnswersDataPolicy(bool headless) => ConsentAnswer != DataPolicyAutoAnswer.k_ask && (headless || FrameLimitGiven);
+
     /// <summary>"--help": print the usage and exit.</summary>
     public bool ShowHelp { get; private set; }
 
@@ -185,6 +194,16 @@ public sealed class DesktopOptions
                 return "--server needs an http or https address, not \"" + v + "\"";
             }
             o.Server = v;
+            return null;
+        }),
+        new("--consent", "ANSWER", "How a run with --frames (or --headless) answers the terms notice and the ad consent: "
+            + "accept (the default), decline, or ask (the dialogs wait for the player).", v =>
+        {
+            if (v is not (DataPolicyAutoAnswer.k_accept or DataPolicyAutoAnswer.k_decline or DataPolicyAutoAnswer.k_ask))
+            {
+                return "--consent must be accept, decline or ask, not \"" + v + "\"";
+            }
+            o.ConsentAnswer = v;
             return null;
         }),
         new("--version", null, "Print the game's version and exit.", _ =>

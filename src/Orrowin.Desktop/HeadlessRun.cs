@@ -70,6 +70,10 @@ public static class HeadlessRun
         {
             Orrowin.debug.GameDebugHelper.skipInitialEvent = desktop.SkipInitialEvent;
         }
+        if (desktop.AnswersDataPolicy(headless: true))
+        {
+            DataPolicyAutoAnswer.Install(host, desktop.ConsentAnswer == DataPolicyAutoAnswer.k_decline);
+        }
         if (GameBoot.Refused is { } refused)
         {
             Console.Error.WriteLine(refused);

@@ -103,6 +103,10 @@ public static class Program
                     {
                         Orrowin.debug.GameDebugHelper.skipInitialEvent = desktop.SkipInitialEvent;
                     }
+                    if (desktop.AnswersDataPolicy(headless: false))
+                    {
+                        DataPolicyAutoAnswer.Install(a.Host, desktop.ConsentAnswer == DataPolicyAutoAnswer.k_decline);
+                    }
                     ScreenshotSteps.Install(a.Host, desktop.OpenSteps);
                     break;
             }

@@ -20,6 +20,17 @@ using G = Orrowin.shell.Game;
 
 namespace Orrowin.Game.Tests.Driver;
 
+/// <summary>How the driver answers the terms notice and the advertising consent when they come up.</summary>
+public enum DataPolicyAnswer
+{
+    /// <summary>Accept the notice and agree to the consent (the default: other tests play past them in a few frames).</summary>
+    Accept,
+    /// <summary>Accept the notice and decline the consent.</summary>
+    Decline,
+    /// <summary>Leave both to the test.</summary>
+    Ask,
+}
+
 /// <summary>What a driven run starts with; everything is optional.</summary>
 public sealed class GameDriverOptions
 {
@@ -67,6 +78,15 @@ public sealed class GameDriverOptions
     /// of the consent page ("user-1".."user-3", "cancel", "fail", or "close"); none: the game's own browser.
     /// </summary>
     public string? ConsentChoice { get; init; }
+
+    /// <summary>
+    /// The terms notice and the advertising consent: pressed through the player's input as they come up during frames
+    /// (accept, the default; decline), or left to the test (ask).
+    /// </summary>
+    public DataPolicyAnswer DataPolicy { get; init; } = DataPolicyAnswer.Accept;
+
+    /// <summary>The device's system locale as the environment names it ("ja_JP.UTF-8"); English ("en_US.UTF-8") by default.</summary>
+    public string SystemLocale { get; init; } = "en_US.UTF-8";
 
     /// <summary>Runs after the statics are reset and the host exists, before the game installs (set seams here).</summary>
     public Action<GameDriver>? BeforeBoot { get; init; }
@@ -299,6 +319,11 @@ public sealed class GameDriver : IDisposable
         // The headless device knows the built atlases' sprites (names and sizes), so frames draw what the window would.
         Graphics = new HeadlessGraphics(screen, Orrowin.Engine.Resources.AtlasSpriteSource.Open(Orrowin.data.SpriteAtlasSettings.ResourceFolder));
         Render = Host.AddModule(new RenderModule(Graphics));
+        // The device: its system language from the options, its network the driver's switch (reachable unless a test cuts it).
+        string locale = m_options.SystemLocale;
+        App = Host.AddModule(new Application(Host, new DeviceInfo(DataFolder, environment: name => name == "LANG" ? locale : name.StartsWith("LC_", StringComparison.Ordinal) || name == "LANGUAGE" ? null : Environment.GetEnvironmentVariable(name)),
+            () => Network));
+        m_dataPolicyAnswered = false;
 
         BootOptions = new GameBootOptions
         {
@@ -355,11 +380,72 @@ public sealed class GameDriver : IDisposable
 
     // ---- frames -------------------------------------------------------------------------------------
 
+    /// <summary>The application module of the current run (the device, the network state).</summary>
+    public Application App { get; private set; } = null!;
+
+    /// <summary>The network state the device reports, every run (reachable unless a test cuts it).</summary>
+    public NetworkReachability Network { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
+
+    private bool m_dataPolicyAnswered;
+    private bool m_answering;
+
+    /// <summary>
+    /// Presses the notice's and the consent's buttons as the options say while the data-policy service boots; once it
+    /// announced its boot, the run never looks again.
+    /// </summary>
+    private void AnswerDataPolicy()
+    {
+        if (m_dataPolicyAnswered || m_answering || m_options.DataPolicy == DataPolicyAnswer.Ask)
+        {
+            return;
+        }
+        if (QoApp.DataPolicyBootComplete)
+        {
+            m_dataPolicyAnswered = true;
+            return;
+        }
+        // Only while the service's canvas is up: most frames cost one look-up.
+        if (!ServiceLocator.Instance.HasService<Orrowin.services.datapolicy.IGDPRClientService>()
+            || ServiceLocator.Instance.GetService<Orrowin.services.datapolicy.IGDPRClientService>() is not Orrowin.services.datapolicy.GDPRClientService { Controller: { } controller }
+            || !controller.SceneObject.ActiveInHierarchy)
+        {
+            return;
+        }
+        string consent = m_options.DataPolicy == DataPolicyAnswer.Decline ? "Consent_DenyButton" : "Consent_AcceptButton";
+        string? button = ActiveWidget("Notice_AcceptButton") ? "Notice_AcceptButton" : ActiveWidget(consent) ? consent : null;
+        if (button == null)
+        {
+            return;
+        }
+        m_answering = true;
+        try
+        {
+            Click(button);
+        }
+        finally
+        {
+            m_answering = false;
+        }
+    }
+
+    private bool ActiveWidget(string name)
+    {
+        foreach (UiWidget w in Host.FindAll<UiWidget>())
+        {
+            if (w.SceneObject.Name == name && w.SceneObject.ActiveInHierarchy)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     public void Frame(double dt = k_frame)
     {
         using Scope inGame = Enter();
         Clock.Advance(dt);
         Host.Step();
+        AnswerDataPolicy();
         if (!m_tutorialSwitchApplied && G.IsLoaded)
         {
             m_tutorialSwitchApplied = true;

@@ -2,6 +2,8 @@ using Orrowin.data;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
+using Orrowin.save.storage;
+using Orrowin.services.datapolicy;
 
 namespace Orrowin.services.ads;
 
@@ -42,8 +44,37 @@ public static class QoAds
             return;
         }
         Initialized = true;
-        EngineLog.Log("[QoAds] ad facade started (videos through the confirmation stand-in)");
+        // The ad networks start with the player's answer to the advertising consent.
+        EngineLog.Log("[QoAds] ad facade started (videos through the confirmation stand-in), personalized: " + Flag(IsPersonalized()));
     }
+
+    /// <summary>
+    /// Whether ads may be personalized: not when the player declined the advertising consent (the stored answer, so
+    /// a change in the privacy settings holds for the next load and after a restart).
+    /// </summary>
+    public static bool IsPersonalized()
+    {
+        ConsentStatus consent = ServiceLocator.Instance.HasService<IGDPRClientService>() ? QoServices.GetGDPRService().GetConsentStatus() : StoredConsent();
+        return consent != ConsentStatus.DENY;
+    }
+
+    private static ConsentStatus StoredConsent() =>
+        ServiceLocator.Instance.HasService<IPersistencyService>()
+            ? (ConsentStatus)ServiceLocator.Instance.GetService<IPersistencyService>().GetInt(GDPRClientService.k_consentKey, 0)
+            : ConsentStatus.NO_RESPONSE;
+
+    /// <summary>The rewarded-video loads, in order, each with whether it asked for personalized ads.</summary>
+    public static readonly List<(string Tag, bool Personalized)> Loads = new();
+
+    /// <summary>Loads a rewarded video for the tag, with the consent as it stands now.</summary>
+    private static void LoadRewardedVideo(string tag)
+    {
+        bool personalized = IsPersonalized();
+        Loads.Add((tag, personalized));
+        EngineLog.Log("[QoAds] rewarded video load for " + tag + ", personalized: " + Flag(personalized));
+    }
+
+    private static string Flag(bool value) => value ? "true" : "false";
 
     /// <summary>The ad network's callback for a loaded rewarded video.</summary>
     public static void RewardedVideoLoadedByNetwork() => RewardedVideoLoaded?.Invoke();
@@ -60,6 +91,7 @@ public static class QoAds
             return false;
         }
         ShownTags.Add(tag);
+        LoadRewardedVideo(tag);
         bool answered = false;
         Player(tag, (answeredTag, watched) =>
         {
@@ -108,6 +140,7 @@ public static class QoAds
         CanShowRewardedVideoCheck = static () => true;
         Player = ConfirmationStandIn;
         ShownTags.Clear();
+        Loads.Clear();
         InsertAdPlacements.Clear();
         Initialized = false;
         RewardedVideoLoaded = null;

@@ -48,6 +48,9 @@ public sealed class Component_WUI_ModalSettings : Component, IModalDialog
 {
     public const string k_screen = "ModalSettings";
     public const string k_effectToggleName = "ObjectEffects";
+
+    /// <summary>The button that opens the data-policy privacy settings.</summary>
+    public const string k_privacyButtonName = "GDPRPrivacyPolicyButton";
     public const string k_signInBackendKey = "IOS_LOGIN_CN_USE_Firebase";
     public const string k_notchKey = ToastMgr.NotchedStr;
     public const string k_versionFormat = "v{0} b{1}";
@@ -573,6 +576,24 @@ public sealed class Component_WUI_ModalSettings : Component, IModalDialog
         }
         Component_WUI_UITransition.HideOrDeactivate(SceneObject);
         QoUtils.OpenUrl(uri.AbsoluteUri);
+    }
+
+    // --- Privacy --------------------------------------------------------------------------------------
+
+    /// <summary>The data-policy privacy settings come up over the game; this dialog closes behind them.</summary>
+    public void OnClick_GDRPPrivacyPolicyButton()
+    {
+        try
+        {
+            QoServices.GetGDPRService().ShowPrivacyPolicySettings();
+        }
+        catch (QoException ex)
+        {
+            // Before the core services booted: the privacy settings have no service to open them yet.
+            EngineLog.Warning("[Settings] the privacy settings cannot open before the services started: " + ex.Message);
+            GuiManager.ErrorMessage("The privacy settings cannot open before the services have started.");
+        }
+        Close();
     }
 
     // --- Purchases --------------------------------------------------------------------------------

@@ -128,7 +128,7 @@ public static class SaveDialogTemplates
         FitToggles(display, ref y, config.PadToggleVisible ? 7 : 6);
 
         Title(host, content, view, "MoreTitle", "Settings/SectionMore", contentWidth, ref y);
-        SceneObject more = Buttons(host, content, "MoreButtons", contentWidth, ref y, 8);
+        SceneObject more = Buttons(host, content, "MoreButtons", contentWidth, ref y, 9);
         UiButton language = Cell(host, more, view, "LanguageButton", "Settings/Language", DialogTemplates.k_blueButtonColor, view.Event_LanguageTapped);
         // The button names the language in use.
         view.m_languageButtonLabel = new SceneObject(host, "LanguageName", language.SceneObject).AddComponent(new UiLabel { FontSize = 18f, Color = Color.White, RaycastTarget = false });
@@ -144,10 +144,11 @@ public static class SaveDialogTemplates
             ("FeedbackButton", "Settings/Feedback", view.EmailDeveloper_Confirmed),
             ("HintsButton", "Settings/Hints", view.Event_OpenHintsPageTapped),
             ("RestorePurchasesButton", "Settings/RestorePurchases", view.Event_RestorePurchasesButtonPressed),
+            (Component_WUI_ModalSettings.k_privacyButtonName, "Settings/PrivacyPolicy", view.OnClick_GDRPPrivacyPolicyButton),
         ];
         Cells(host, more, view, moreButtons);
         view.m_RestorePurchaseContainer = view.m_buttons["RestorePurchasesButton"].SceneObject;
-        FitButtons(more, ref y, config.RestorePurchaseContainer ? 8 : 7);
+        FitButtons(more, ref y, config.RestorePurchaseContainer ? 9 : 8);
         contentRect.SetRect(8f, 0f, contentWidth, y);
 
         UiButton close = DialogTemplates.Button(host, dialog, "Close", DialogTemplates.k_neutralButtonColor, (size.X - 180f) / 2f, size.Y - 66f, 180f, k_lineHeight);
