@@ -17,6 +17,7 @@ namespace Orrowin.Desktop;
 /// "scroll:N" (the list shown last scrolled down N units),
 /// "map-widgets" (the map's level-loot button with a count and its gem shortcut shown), "dupe" (a new flower with its glass case beside the view's centre), "dupe-offer" (the first case's offer, as a tap opens it), "giftpack" (a gift pack beside the view's centre with its countdown meter), "win" (the level's goals met and its win played through to the tally),
 /// "select:TEMPLATE" (the first such object selected, as the info bar shows it), "infobar:short", "infobar:third", "infobar:chooser" (the info bar's chooser and its choices),
+/// "gdpr:TYPE[:VARIANT]" (a data-policy dialog, see <see cref="ShowDataPolicyDialog"/>),
 /// "discover:TEMPLATE" (an object of the template made in the middle of the view, as a merge makes it), "cloud:found", "cloud:incompatible", "cloud:choice"
 /// (the cloud-save dialogs over a sample cloud game) or "cloud:connected", "cloud:syncing" (the cloud-save settings connected, or with a sync running).
 /// Steps starting with "login:" run on the login screen instead, which then waits for a click on "Play":
@@ -76,6 +77,46 @@ public static class ScreenshotSteps
                     break;
             }
             yield return Wait.RealSeconds(0.5);
+        }
+    }
+
+    /// <summary>
+    /// "gdpr:TYPE[:VARIANT]": a data-policy dialog on its holder canvas, driven as the data-policy service drives it.
+    /// Variants: Notice "existing" (the existing player's body), Consent "settings" (the switch and OK of the privacy
+    /// settings, consent given), PrivacySettings "skip" (consent never asked), ShowMyData "error", Error "connection",
+    /// and "loading" after any type (the loading indicator over it).
+    /// </summary>
+    private static void ShowDataPolicyDialog(GameHost host, string step)
+    {
+        string[] parts = step.Split(':');
+        if (!Enum.TryParse(parts[0], out Orrowin.services.datapolicy.DialogType type))
+        {
+            Console.Error.WriteLine("--open: no data-policy dialog \"" + parts[0] + "\"");
+            return;
+        }
+        string variant = parts.Length > 1 ? parts[1] : "";
+        // The game's driver canvas, made for the preview as the data-policy service makes it at start-up.
+        Orrowin.services.datapolicy.GDPRDialogController? preview = host.FindAll<Orrowin.services.datapolicy.GDPRDialogController>().FirstOrDefault(c => !c.IsDummy)
+            ?? Orrowin.data.PrefabDB.GetPrefab(Orrowin.services.datapolicy.GDPRCanvas.k_templateName)?.Instantiate().GetComponent<Orrowin.services.datapolicy.GDPRDialogController>();
+        if (preview == null)
+        {
+            Console.Error.WriteLine("--open: no data-policy canvas");
+            return;
+        }
+        var options = new Dictionary<Orrowin.services.datapolicy.DialogOptions, object>
+        {
+            [Orrowin.services.datapolicy.DialogOptions.SHOW_WITH_ALLOW_DENY] = !(type == Orrowin.services.datapolicy.DialogType.Consent && variant == "settings"),
+            [Orrowin.services.datapolicy.DialogOptions.CONSENT_STATUS] = variant == "settings" ? Orrowin.services.datapolicy.ConsentStatus.ACCEPT : Orrowin.services.datapolicy.ConsentStatus.NO_RESPONSE,
+            [Orrowin.services.datapolicy.DialogOptions.EXISTING_PLAYER_FIRST_TIME_AFTER_PRAVO] = variant == "existing",
+            [Orrowin.services.datapolicy.DialogOptions.SKIP_CONSENT] = variant == "skip",
+            [Orrowin.services.datapolicy.DialogOptions.SHOW_ENTER_EMAIL_ERROR] = variant == "error",
+            [Orrowin.services.datapolicy.DialogOptions.CONNECTION_ERROR] = variant == "connection",
+            [Orrowin.services.datapolicy.DialogOptions.CONFIRMATION_EMAIL] = "player@example.com",
+        };
+        preview.ShowDialog(type, options);
+        if (parts[^1] == "loading")
+        {
+            preview.ShowLoading();
         }
     }
 
@@ -171,6 +212,10 @@ public static class ScreenshotSteps
                 Orrowin.creatures.Monster dragon = Orrowin.creatures.Monster.Monsters[0];
                 var info = new Orrowin.creatures.MonsterInfo { Guid = dragon.GUID, Definition = dragon.MonsterDef, Name = dragon.FirstName };
                 Orrowin.foundation.presentation.PopupManager.Show(new Orrowin.ui.SetDragonNamePopupDefinition(true, info, null));
+            }
+            else if (step.StartsWith("gdpr:", StringComparison.Ordinal))
+            {
+                ShowDataPolicyDialog(host, step["gdpr:".Length..]);
             }
             else if (step.StartsWith("dialog:", StringComparison.Ordinal))
             {

@@ -232,6 +232,7 @@ public static class GameBoot
         Orrowin.ui.DialogTemplates.Register();
         Orrowin.save.storage.cloud.SaveDialogTemplates.Register();
         Orrowin.save.storage.cloud.CloudSaveDialogTemplates.Register();
+        Orrowin.services.datapolicy.dialogs.GDPRDialogTemplates.Register();
         EffectTemplates.Register();
         Orrowin.objects.components.Component_WUI_InWorld_Adapter.RegisterTemplates();
         Orrowin.accounts.providers.WebSignInProviders.RegisterTemplates();

@@ -118,6 +118,11 @@ public static class UiArt
                 path.MoveTo(cx + s * 0.3f, cy + s * 0.3f);
                 path.LineTo(cx + s * 1.05f, cy + s * 1.05f);
                 break;
+            case "L":
+                path.MoveTo(cx - s * 0.5f, cy - s);
+                path.LineTo(cx - s * 0.5f, cy + s);
+                path.LineTo(cx + s * 0.6f, cy + s);
+                break;
             case "W":
                 path.MoveTo(cx - s, cy - s * 0.9f);
                 path.LineTo(cx - s * 0.5f, cy + s * 0.9f);
