@@ -145,6 +145,12 @@ public static class PurchaseKillPoints
     public const string k_committed = "committed";
     public const string k_confirmSent = "confirm-sent";
 
+    /// <summary>A pay report is on the device, before it is sent.</summary>
+    public const string k_reportQueued = "report-queued";
+
+    /// <summary>The analytics server acknowledged a pay report and it left the device's queue.</summary>
+    public const string k_reportAcknowledged = "report-acknowledged";
+
     /// <summary>Called with the name at each point; the kill test's program waits there to be killed.</summary>
     public static Action<string>? OnPoint { get => Orrowin.foundation.framework.Hook.Installed(field, "PurchaseKillPoints.OnPoint"); set; }
 

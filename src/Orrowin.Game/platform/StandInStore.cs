@@ -39,6 +39,9 @@ public sealed class StandInStore : IPlatformStore, IStoreController, IStoreExten
 
     private static void Warn(string message) => EngineLog.Warning("[store] " + message);
 
+    /// <summary>A transaction (a receipt id) as the log shows it: its last four characters only.</summary>
+    internal static string Masked(string transaction) => transaction.Length <= 8 ? "(a transaction)" : "…" + transaction[^4..];
+
     private static WebRequestOptions Options => new(k_requestTimeout, MaxReplyBytes: k_maxReplyBytes);
 
     // ---- start ----
@@ -161,12 +164,12 @@ public sealed class StandInStore : IPlatformStore, IStoreController, IStoreExten
             if (result.Success)
             {
                 m_reported.Remove(transaction);
-                Log("confirmed " + transaction);
+                Log("confirmed " + Masked(transaction));
             }
             else
             {
                 // Still pending at the store: it is reported again at the next start.
-                Warn("the confirmation of " + transaction + " failed: " + (result.Error ?? "no answer"));
+                Warn("the confirmation of " + Masked(transaction) + " failed: " + (result.Error ?? "no answer"));
             }
         }, Options);
     }
@@ -201,7 +204,7 @@ public sealed class StandInStore : IPlatformStore, IStoreController, IStoreExten
                 if (root["quit"] is JsonValue q && q.TryGetValue(out bool quit) && quit)
                 {
                     // "Approve, then quit": the store holds the purchase; the game ends before it hears of it.
-                    Log("approved " + purchase.TransactionId + "; the game quits before it is reported");
+                    Log("approved " + Masked(purchase.TransactionId) + "; the game quits before it is reported");
                     if (GameHost.HasCurrent)
                     {
                         GameHost.Current.Quit();
@@ -222,7 +225,7 @@ public sealed class StandInStore : IPlatformStore, IStoreController, IStoreExten
     {
         if (!m_reported.Add(purchase.TransactionId))
         {
-            Warn("the transaction " + purchase.TransactionId + " was reported again while its first report runs; dropped");
+            Warn("the transaction " + Masked(purchase.TransactionId) + " was reported again while its first report runs; dropped");
             return;
         }
         m_listener!.ProcessPurchase(purchase);
@@ -249,13 +252,13 @@ public sealed class StandInStore : IPlatformStore, IStoreController, IStoreExten
         PlatformProduct? product = WithStoreSpecificID(storeId);
         if (product == null)
         {
-            Warn("the purchase " + transaction + " names a product the game does not sell: " + storeId);
+            Warn("the purchase " + Masked(transaction) + " names a product the game does not sell: " + storeId);
             return null;
         }
         decimal revenue = 0;
         if (o["revenue"] is JsonValue rv && !(rv.TryGetValue(out decimal d) && d >= 0))
         {
-            Warn("the purchase " + transaction + " has no readable revenue of 0 or more");
+            Warn("the purchase " + Masked(transaction) + " has no readable revenue of 0 or more");
             return null;
         }
         else if (o["revenue"] is JsonValue ok)

@@ -28,6 +28,8 @@ internal sealed class StoreServerInProcess : IDisposable
 
     public StoreStandIn Store => m_app.Services.GetRequiredService<StoreStandIn>();
 
+    public AnalyticsStandIn Analytics => m_app.Services.GetRequiredService<AnalyticsStandIn>();
+
     public TimedBundleStandIn Bundles => m_app.Services.GetRequiredService<TimedBundleStandIn>();
 
     public void Dispose()

@@ -39,7 +39,9 @@ public static class PurchaseEventCapture
         {
             events.RemoveAt(0);
         }
-        EngineLog.Log("[analytics] " + name + " " + string.Join(", ", fields.Select(f => f.Key + "=" + Convert.ToString(f.Value, CultureInfo.InvariantCulture))));
+        // A receipt id never goes into a log.
+        EngineLog.Log("[analytics] " + name + " " + string.Join(", ", fields.Where(static f => !f.Key.Contains("receipt", StringComparison.Ordinal))
+            .Select(f => f.Key + "=" + Convert.ToString(f.Value, CultureInfo.InvariantCulture))));
     }
 }
 
@@ -52,7 +54,9 @@ public static partial class QoAnalyticsHelper
     /// The revenue of a delivered store order ("mc_revenue"): the pack, the store product, the order, the currency,
     /// the transaction id and the price, also in cents ("mc_revenue_cent"); the receipt itself never goes out.
     /// </summary>
-    public static void SendRevenueEvent(PremiumCurrencyPackDefinition pack, BillingData data) =>
+    public static void SendRevenueEvent(PremiumCurrencyPackDefinition pack, BillingData data)
+    {
+        long cents = (long)decimal.Round(data.REVENUE * 100m, MidpointRounding.AwayFromZero);
         PurchaseEventCapture.Capture(k_revenueEvent, new Dictionary<string, object>
         {
             ["pack"] = pack.EngineID,
@@ -61,8 +65,25 @@ public static partial class QoAnalyticsHelper
             ["currency"] = data.CURRENCY,
             ["receipt_id"] = data.RECEIPT_ID,
             ["revenue"] = data.REVENUE,
-            [k_revenueCentField] = (long)decimal.Round(data.REVENUE * 100m, MidpointRounding.AwayFromZero),
+            [k_revenueCentField] = cents,
         });
+        // The adapters' payment report and purchase event.
+        if (!ServiceLocator.Instance.HasService<IAnalyticsService>())
+        {
+            EngineLog.Warning("[analytics] no analytics service: the revenue of this order is not reported");
+            return;
+        }
+        QoServices.GetAnalytics().TrackRevenue(0, new Dictionary<string, string>
+        {
+            ["mc_in_game_id"] = pack.EngineID,
+            ["mc_content_id"] = data.CONTENT_ID,
+            ["mc_order_id"] = data.ORDER_ID,
+            ["mc_currency"] = data.CURRENCY,
+            ["mc_receipt_id"] = data.RECEIPT_ID,
+            ["mc_revenue"] = data.REVENUE.ToString(CultureInfo.InvariantCulture),
+            [k_revenueCentField] = cents.ToString(CultureInfo.InvariantCulture),
+        });
+    }
 }
 
 /// <summary>The attribution events of purchases.</summary>

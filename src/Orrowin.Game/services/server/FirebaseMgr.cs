@@ -588,10 +588,10 @@ public sealed class FirebaseMgr : IFirebase
     // The analytics door.
 
     /// <summary>
-    /// Where the cloud SDK's named analytics events go (the collector uplink once it is up); none: not sent.
-    /// Tests set their own recorder.
+    /// Where the cloud SDK's named analytics events go: our collector through the analytics uplink unless another
+    /// sink is set (tests set their own recorder; null puts the collector back).
     /// </summary>
-    public static IFirebaseAnalytics? Service;
+    public static IFirebaseAnalytics? Service { get => field ?? Orrowin.services.analytics.uplink.AnalyticsUplink.CollectorSink.s_instance; set; }
 
     /// <summary>Whether named analytics events are sent (with no sink: tools, tests, a build without analytics, nothing is).</summary>
     public static bool IsEnabled => Service?.IsEnabled ?? false;

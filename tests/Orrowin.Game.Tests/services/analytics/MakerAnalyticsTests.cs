@@ -66,7 +66,10 @@ public sealed class MakerAnalyticsTests : FoundationTestBase
         }
     }
 
-    private MakerAnalyticsHost Host(MakerAnalyticsSettings? settings = null) => new(m_folder, settings ?? k_settings, () => m_now, m_collector);
+    /// <summary>The analytics uplink's gate (the data-policy boot is complete unless a test says otherwise).</summary>
+    private bool m_mayLeave = true;
+
+    private MakerAnalyticsHost Host(MakerAnalyticsSettings? settings = null) => new(m_folder, settings ?? k_settings, () => m_now, m_collector, () => m_mayLeave);
 
     private static QoAConfig Config(BufferType type = BufferType.SYNC) => new QoAConfig()
         .SetApplicationId("app-1").SetUserId("user-7").SetApplicationVersion("1.0.8").SetIDFA("gaid-3").SetBuffertype(type);

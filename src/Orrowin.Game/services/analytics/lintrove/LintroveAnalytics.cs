@@ -1,16 +1,14 @@
 namespace Orrowin.services.analytics.lintrove;
 
-/// <summary>
-/// The publisher's analytics library's entry: user init and payment reports.
-/// SEAM: the library (its init, payment and restore requests) comes with the uplink.
-/// </summary>
+/// <summary>The publisher's analytics library's entry: user init and payment reports of the game's one client.</summary>
 public static class LintroveAnalytics
 {
-    public static void Init(int appId, string channel) =>
-        Orrowin.foundation.logging.EngineLog.Log("[lintrove] init " + appId + " " + channel + " (no library yet)");
+    /// <summary>Registers the device with the publisher's server (no result callback).</summary>
+    public static void Init(int appId, string channel) => SDKAnalytics.Instance.Init(appId, channel, null);
 
-    public static void SetUserId(string id) { }
+    /// <summary>Binds a login user id (nothing calls it in this edition).</summary>
+    public static void SetUserId(string id) => SDKAnalytics.Instance.SetUserId(id);
 
-    public static void Pay(string orderId, string itemName, int price, string currency) =>
-        Orrowin.foundation.logging.EngineLog.Log("[lintrove] pay " + itemName + " (no library yet)");
+    /// <summary>Reports a delivered purchase: order id, item name, price in cents and currency.</summary>
+    public static void Pay(string orderId, string itemName, int price, string currency) => SDKAnalytics.Instance.Pay(orderId, itemName, price, currency);
 }

@@ -142,8 +142,17 @@ public sealed class HTTPAdapter : IDisposable
 
     public void SendAttribution(Event ev, Action onSuccess, Action onFailure) => Post(AttributionEndPoint, ev.ToJson(), onSuccess, onFailure);
 
+    /// <summary>Whether posts may leave the device yet (the analytics uplink's gate of the game that made this adapter).</summary>
+    public Func<bool> MayLeave { get; init; } = static () => false;
+
     private void Post(string url, string json, Action onSuccess, Action onFailure)
     {
+        if (!MayLeave())
+        {
+            // Before the data-policy boot nothing leaves: the event stays buffered, as after a failed post.
+            m_done.Enqueue(onFailure);
+            return;
+        }
         Interlocked.Increment(ref m_inFlight);
         m_web.PostJsonAsync(url, json, new WebRequestOptions(MaxReplyBytes: 4096)).ContinueWith(t =>
         {

@@ -59,7 +59,7 @@ public sealed class QoAConfig
 }
 
 /// <summary>Where the client lives: the folder of its files, its settings, its clock and its transport.</summary>
-public sealed record MakerAnalyticsHost(string DataFolder, MakerAnalyticsSettings Settings, Func<DateTime>? UtcNow = null, HttpMessageHandler? Transport = null);
+public sealed record MakerAnalyticsHost(string DataFolder, MakerAnalyticsSettings Settings, Func<DateTime>? UtcNow = null, HttpMessageHandler? Transport = null, Func<bool>? MayLeave = null);
 
 /// <summary>A play session: continued when the last one ended less than 300 s ago.</summary>
 public sealed class Session
@@ -133,7 +133,10 @@ public sealed class QoAnalytics
         }
         var cipher = new LineCipher(host.Settings, m_log);
         m_store = new DictionaryFile(Path.Combine(host.DataFolder, k_storeFile), "", "", cipher, m_log);
-        m_http = new HTTPAdapter(config.Env == Environment.Sandbox ? host.Settings.Sandbox : host.Settings.Server, host.Transport, m_log);
+        m_http = new HTTPAdapter(config.Env == Environment.Sandbox ? host.Settings.Sandbox : host.Settings.Server, host.Transport, m_log)
+        {
+            MayLeave = host.MayLeave ?? Orrowin.services.analytics.uplink.AnalyticsUplink.GateOfCurrentGame(),
+        };
         string bufferPath = Path.Combine(host.DataFolder, k_bufferFile);
         m_buffer = config.bufferType == BufferType.ASYNC
             ? new BufferAsync(bufferPath, m_http, config, cipher, m_log)
