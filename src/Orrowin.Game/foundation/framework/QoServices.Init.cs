@@ -88,8 +88,8 @@ public static partial class QoServices
         TotalMemoryMB = DefaultMemory;
         AssetDelivery = DefaultDelivery;
         WebHandler = null;
-        DeleteAllBinaryFiles = Orrowin.shell.GameRoot.Seams.NoStoreToClear;
-        ClearAllSyncData = Orrowin.shell.GameRoot.Seams.NoStoreToClear;
+        DeleteAllBinaryFiles = DeleteSaveFiles;
+        ClearAllSyncData = ClearSyncData;
         SettingsFolders = DefaultSettingsFolders;
         AnalyticsAdapters = DefaultAnalyticsAdapters;
     }
@@ -347,13 +347,20 @@ public static partial class QoServices
         }
     }
 
-    /// <summary>The deletion's sync data: every row of the sync store (the database file stays, empty).</summary>
+    /// <summary>The deletion's sync data: every row of the sync store, also those of snapshots still queued (the database file stays, empty).</summary>
     public static void ClearSyncData()
     {
         if (!QoSyncManager.IsEnabled || QoSyncManager.instance is not { } sync)
         {
             return;
         }
+        ClearRows(sync);
+        // Snapshots queued before the deletion would write their rows again: they are written out, then cleared too.
+        QoSyncManager.Flush(_ => ClearRows(sync));
+    }
+
+    private static void ClearRows(QoSyncManager sync)
+    {
         QoSyncManager.StartLoadSaveData();
         try
         {

@@ -8,6 +8,7 @@ using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
 using Orrowin.save.storage;
 using Orrowin.services.analytics.uplink;
+using Orrowin.services.datapolicy.dialogs;
 using Orrowin.services.datapolicy.requests;
 using Orrowin.shell;
 
@@ -22,9 +23,6 @@ public sealed partial class GDPRClientService
 {
     /// <summary>The game's term that replaces the deleted-data body when no server took part in the deletion.</summary>
     public const string k_deletedLocallyTerm = "Script/DataPolicy_DeletedLocally_Body";
-
-    /// <summary>The label of the deleted-data dialog's body.</summary>
-    public const string k_deletedDataBodyLabel = "DeletedData_Body";
 
     /// <summary>Real seconds between the deletion and the quit when the player does not press OK.</summary>
     public const float k_waitBeforeQuitSeconds = GDPRClientServiceConsts.WAIT_BEFORE_CLOSE_SECONDS;
@@ -271,9 +269,9 @@ public sealed partial class GDPRClientService
             return;
         }
         controller.ShowDialog(DialogType.DeletedData);
-        if (localOnly && FindLabel(controller.GetDialog(DialogType.DeletedData), k_deletedDataBodyLabel) is { } body)
+        if (localOnly && controller.GetDialog(DialogType.DeletedData)?.GetComponent<DeletedDataDialog>() is { } dialog)
         {
-            SetText(body, ScriptLocalization.Get(k_deletedLocallyTerm));
+            GDPRText.Set(dialog.m_body, ScriptLocalization.Get(k_deletedLocallyTerm));
         }
     }
 
@@ -322,34 +320,6 @@ public sealed partial class GDPRClientService
             yield return null;
         }
         action();
-    }
-
-    private static SceneObject? FindLabel(SceneObject? root, string name)
-    {
-        if (root == null)
-        {
-            return null;
-        }
-        if (root.Name == name)
-        {
-            return root;
-        }
-        foreach (SceneObject child in root.Children)
-        {
-            if (FindLabel(child, name) is { } found)
-            {
-                return found;
-            }
-        }
-        return null;
-    }
-
-    private static void SetText(SceneObject label, string text)
-    {
-        if (label.GetComponent<UiLabel>() is { } plain)
-        {
-            plain.Text = text;
-        }
     }
 }
 
