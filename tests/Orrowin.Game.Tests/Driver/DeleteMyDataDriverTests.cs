@@ -58,16 +58,22 @@ public sealed class DeleteMyDataDriverTests
     /// <summary>Settings, privacy settings, "Delete My Data", YES, YES; returns the real second of the second YES.</summary>
     private static double AskForTheDeletion(GameDriver game)
     {
-        game.Click("SettingsButton");
-        game.Until(() => game.Read(() => PopupManager.CurrentDefinition?.PrefabName == Modal_Settings.k_templateName
-            && PopupManager.GetCurrentTransition() is { State: UIStateTransitionID.FullyVisible }), "the settings dialog");
-        SettingsDialogDriverTests.PressInList(game, Component_WUI_ModalSettings.k_privacyButtonName);
+        OpenPrivacySettings(game);
         Press(game, "PrivacySettings_DeleteMyDataButton");
         Press(game, "DeleteMyData_YesButton");
         game.Until(() => Active(game, "DeleteMyDataConfirmation_YesButton"), "the second confirmation");
         double at = game.Clock.Seconds;
         game.Click("DeleteMyDataConfirmation_YesButton");
         return at;
+    }
+
+    private static void OpenPrivacySettings(GameDriver game)
+    {
+        game.Click("SettingsButton");
+        game.Until(() => game.Read(() => PopupManager.CurrentDefinition?.PrefabName == Modal_Settings.k_templateName
+            && PopupManager.GetCurrentTransition() is { State: UIStateTransitionID.FullyVisible }), "the settings dialog");
+        SettingsDialogDriverTests.PressInList(game, Component_WUI_ModalSettings.k_privacyButtonName);
+        game.Until(() => Active(game, "PrivacySettings_DeleteMyDataButton"), "the privacy settings");
     }
 
     private static string Shown(GameDriver game, string dialogType) => game.Read(() =>
@@ -168,5 +174,71 @@ public sealed class DeleteMyDataDriverTests
         Assert.False(game.Host.QuitRequested);
         game.Seconds(1.5);
         Assert.True(game.Host.QuitRequested);
+    }
+
+    [Fact]
+    public void Either_cancel_ends_the_flow_with_nothing_changed_and_offline_the_first_yes_brings_the_connection_error()
+    {
+        using GameDriver game = Start(null);
+        AnswerAndPlay(game);
+        OpenPrivacySettings(game);
+        Assert.False(Active(game, "PrivacySettings_ShowMyDataButton"));
+        Press(game, "PrivacySettings_DeleteMyDataButton");
+        Press(game, "DeleteMyData_CancelButton");
+        game.Frames(5);
+        Assert.False(Active(game, "DeleteMyDataConfirmation_YesButton"));
+
+        OpenPrivacySettings(game);
+        Press(game, "PrivacySettings_DeleteMyDataButton");
+        Press(game, "DeleteMyData_YesButton");
+        Press(game, "DeleteMyDataConfirmation_CancelButton");
+        game.Seconds(6);
+        Assert.False(Active(game, "GDPRLoading"));
+        Assert.False(Active(game, "DeletedData_OkButton"));
+        Assert.Equal(DeletionOutcome.None, Service(game).LastDeletion);
+        Assert.True(game.Read(() => QoServices.GetDB().GetBool(GDPRClientService.k_termsKey, false)));
+
+        OpenPrivacySettings(game);
+        Press(game, "PrivacySettings_DeleteMyDataButton");
+        game.Network = Orrowin.Engine.Platform.NetworkReachability.NotReachable;
+        Press(game, "DeleteMyData_YesButton");
+        game.Until(() => Active(game, "Error_OkButton"), "the connection error");
+        Assert.True(game.Read(() => game.Host.FindAll<ErrorDialog>().Single().ConnectionError));
+        Assert.False(Active(game, "DeleteMyDataConfirmation_YesButton"));
+    }
+
+    [Fact]
+    public void The_show_my_data_steps_go_to_the_server_and_end_their_loading_and_without_a_server_end_in_the_error_dialog()
+    {
+        using var server = new DataPolicyServerInProcess(k_secret);
+        using GameDriver game = Start(server);
+        AnswerAndPlay(game);
+        // The privacy settings make the canvas of this scene; the show-my-data button on them is hidden.
+        OpenPrivacySettings(game);
+        GDPRDialogController controller = game.Read(() => Service(game).Controller!);
+        string user = game.Read(() => QoServices.GetUserService().GetUserID());
+
+        game.Do(controller.HideDialogWithShowMyDataRequest);
+        game.Until(() => controller.CurrentDialogType == DialogType.ShowMyData, "the show-my-data dialog");
+        game.Do(() => controller.HideDialogWithShowMyDataResult("a@b.co"));
+        game.UntilWithThreads(() => controller.CurrentDialogType == DialogType.Confirmation, "the confirmation dialog");
+        Assert.Equal("a@b.co", game.Read(() => controller.CurrentOptions![DialogOptions.CONFIRMATION_EMAIL]));
+        Assert.False(game.Read(() => controller.IsLoading));
+
+        game.Do(() => controller.HideDialogWithConfirmationResult("a@b.co", "1234"));
+        game.UntilWithThreads(() => controller.CurrentDialogType == DialogType.Success, "the success dialog");
+        game.Do(() => controller.HideDialog(false));
+        // The lookup without an address: the server knows the verified address.
+        game.Do(() => controller.HideDialogWithEnterCodeRequest(null));
+        game.UntilWithThreads(() => controller.CurrentDialogType == DialogType.Success, "the success dialog again");
+        Assert.False(game.Read(() => controller.IsLoading));
+        Assert.Equal(["/personal-data/show " + user, "/personal-data/verify-email " + user, "/get-user-data " + user], server.DataPolicy.RequestLog);
+
+        game.Do(() => controller.HideDialog(false));
+        game.Do(() => Service(game).PersonalDataServer = new Orrowin.services.datapolicy.requests.GDPRClientAPIAdapter(
+            new Orrowin.Engine.Web.WebRequests(Orrowin.Engine.Web.WebEndpoint.Off), new Orrowin.services.datapolicy.requests.GDPRReplyCheck(k_secret)));
+        game.Do(() => controller.HideDialogWithShowMyDataResult("a@b.co"));
+        game.Until(() => controller.CurrentDialogType == DialogType.Error, "the error dialog");
+        Assert.False(game.Read(() => controller.IsLoading));
     }
 }

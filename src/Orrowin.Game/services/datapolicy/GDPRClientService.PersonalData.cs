@@ -149,11 +149,12 @@ public sealed partial class GDPRClientService
     private void ShowConfirmation(string email) =>
         Controller?.ShowDialog(DialogType.Confirmation, new Dictionary<DialogOptions, object> { [DialogOptions.CONFIRMATION_EMAIL] = email });
 
-    private void OnPersonalDataRequestError()
+    /// <summary>The request failed: the loading ends and the error dialog comes on the next frame (after the asking dialog has gone).</summary>
+    private void OnPersonalDataRequestError() => RunAfter(0f, () =>
     {
         Controller?.HideLoading();
         Controller?.ShowDialog(DialogType.Error);
-    }
+    });
 
     /// <summary>True when the server is set; otherwise the loading ends in the error dialog (nothing can answer the request).</summary>
     private bool SendOrRefuse(GDPRUserRequest request)
