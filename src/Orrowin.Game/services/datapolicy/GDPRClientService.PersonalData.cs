@@ -272,9 +272,12 @@ public sealed partial class GDPRClientService
         controller.ShowDialog(DialogType.DeletedData);
         if (localOnly && controller.GetDialog(DialogType.DeletedData)?.GetComponent<DeletedDataDialog>() is { } dialog)
         {
-            GDPRText.Set(dialog.m_body, ScriptLocalization.Get(k_deletedLocallyTerm));
+            SayDeletedLocally(dialog);
         }
     }
+
+    /// <summary>The deleted-data dialog's body after a deletion on this device only.</summary>
+    public static void SayDeletedLocally(DeletedDataDialog dialog) => GDPRText.Set(dialog.m_body, ScriptLocalization.Get(k_deletedLocallyTerm));
 
     private void OnDeletedDataResult()
     {
