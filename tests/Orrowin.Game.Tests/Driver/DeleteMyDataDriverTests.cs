@@ -113,7 +113,7 @@ public sealed class DeleteMyDataDriverTests
         Assert.True(game.Host.QuitRequested);
 
         game.Restart();
-        game.Until(() => Active(game, "Notice_AcceptButton"), "the notice again");
+        game.UntilWithThreads(() => Active(game, "Notice_AcceptButton"), "the notice again", 30);
         Assert.False(game.Read(() => QoServices.GetDB().GetBool(GDPRClientService.k_termsKey, false)));
     }
 
