@@ -23,8 +23,9 @@ public sealed class DeleteMyDataDriverTests
 {
     private const string k_secret = "deployment-secret-of-the-data-policy-server-and-the-game-0001";
 
-    private static GameDriver Start(DataPolicyServerInProcess? server, string secret = k_secret) => GameDriver.Start(new GameDriverOptions
+    private static GameDriver Start(DataPolicyServerInProcess? server, string secret = k_secret, Orrowin.Game.Tests.accounts.TestSignInBackend? accounts = null) => GameDriver.Start(new GameDriverOptions
     {
+        SignInBackend = accounts == null ? null : () => accounts,
         Server = server == null ? null : DataPolicyServerInProcess.k_address,
         Http = server?.Http,
         EnterLevelFromWorldMap = "Level_Home",
@@ -153,8 +154,10 @@ public sealed class DeleteMyDataDriverTests
     [Fact]
     public void Without_a_server_the_device_is_erased_the_body_says_so_and_the_game_quits_ten_seconds_later()
     {
-        using GameDriver game = Start(null);
+        var accounts = new Orrowin.Game.Tests.accounts.TestSignInBackend("player-7");
+        using GameDriver game = Start(null, accounts: accounts);
         AnswerAndPlay(game);
+        Assert.True(game.Read(() => AuthMgr.Instance.IsLogin()));
         // The maker's client never ran here, but its files and the device id may be left from another build.
         string[] left = [.. MakerAnalyticsFiles.s_names.Take(2), Orrowin.Engine.Platform.DeviceInfo.k_deviceIdFileName];
         foreach (string name in left)
@@ -169,6 +172,7 @@ public sealed class DeleteMyDataDriverTests
         Assert.Equal(ScriptLocalization.Get(GDPRClientService.k_deletedLocallyTerm), body);
         Assert.False(game.Read(() => QoServices.GetDB().HasKey(GDPRClientService.k_termsKey)));
         Assert.All(left, name => Assert.False(File.Exists(Path.Combine(game.DataFolder, name)), name));
+        Assert.Null(accounts.UserId);
 
         game.Seconds(9);
         Assert.False(game.Host.QuitRequested);
