@@ -586,16 +586,28 @@ public sealed partial class GDPRClientService : AbstractService, IGDPRClientServ
         OpenPage(EditionSettings.PrivacyPage);
     }
 
+    /// <summary>Opens a legal page of the publisher in the system browser; an empty or non-web setting is reported and nothing opens.</summary>
     private void OpenPage(string setting)
     {
-        string address = QoServices.Settings[setting].Trim();
+        string address = GameBoot.Options.AddressOf(setting);
         if (address.Length == 0)
         {
-            Log.Warning("The page setting " + setting + " is empty; nothing is opened.");
-            GuiManager.ErrorMessage("The page setting " + setting + " is empty; nothing is opened.");
+            Report("The page setting " + setting + " is empty; nothing is opened.");
             return;
         }
-        QoUtils.OpenUrl(address);
+        if (!Uri.TryCreate(address, UriKind.Absolute, out Uri? uri) || uri.Scheme != Uri.UriSchemeHttps && !(uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback))
+        {
+            // Only the publisher's web pages open here: https, or http on this machine (the stand-in server).
+            Report("The page setting " + setting + " is no https address; nothing is opened.");
+            return;
+        }
+        QoUtils.OpenUrl(uri.AbsoluteUri);
+    }
+
+    private void Report(string problem)
+    {
+        Log.Warning(problem);
+        GuiManager.ErrorMessage(problem);
     }
 
     // ---- helpers --------------------------------------------------------------------------------------
