@@ -17,7 +17,8 @@ namespace Orrowin.Desktop;
 /// "scroll:N" (the list shown last scrolled down N units),
 /// "map-widgets" (the map's level-loot button with a count and its gem shortcut shown), "dupe" (a new flower with its glass case beside the view's centre), "dupe-offer" (the first case's offer, as a tap opens it), "giftpack" (a gift pack beside the view's centre with its countdown meter), "win" (the level's goals met and its win played through to the tally),
 /// "select:TEMPLATE" (the first such object selected, as the info bar shows it), "infobar:short", "infobar:third", "infobar:chooser" (the info bar's chooser and its choices),
-/// "gdpr:TYPE[:VARIANT]" (a data-policy dialog, see <see cref="ShowDataPolicyDialog"/>),
+/// "gdpr:TYPE[:VARIANT]" (a data-policy dialog, see <see cref="ShowDataPolicyDialog"/>; when every step is one,
+/// they run over the terms notice of a first start, before the login screen),
 /// "discover:TEMPLATE" (an object of the template made in the middle of the view, as a merge makes it), "cloud:found", "cloud:incompatible", "cloud:choice"
 /// (the cloud-save dialogs over a sample cloud game) or "cloud:connected", "cloud:syncing" (the cloud-save settings connected, or with a sync running).
 /// Steps starting with "login:" run on the login screen instead, which then waits for a click on "Play":
@@ -36,6 +37,9 @@ public static class ScreenshotSteps
     }
 
     public const string k_loginPrefix = "login:";
+
+    /// <summary>A data-policy dialog; steps that are all such run over a first start's terms notice.</summary>
+    public const string k_dataPolicyPrefix = "gdpr:";
 
     /// <summary>Whether the steps are the login screen's (the game then waits there rather than playing on).</summary>
     public static bool AtLogin(IReadOnlyList<string> steps) => steps.Count > 0 && steps.All(s => s.StartsWith(k_loginPrefix, StringComparison.Ordinal));
@@ -114,6 +118,8 @@ public static class ScreenshotSteps
             [Orrowin.services.datapolicy.DialogOptions.CONNECTION_ERROR] = variant == "connection",
             [Orrowin.services.datapolicy.DialogOptions.CONFIRMATION_EMAIL] = "player@example.com",
         };
+        // The same type again would keep its options: clear the current dialog first.
+        preview.ShowDialog(Orrowin.services.datapolicy.DialogType.None);
         preview.ShowDialog(type, options);
         if (variant == "local" && preview.GetDialog(type)?.GetComponent<Orrowin.services.datapolicy.dialogs.DeletedDataDialog>() is { } deleted)
         {
@@ -130,6 +136,21 @@ public static class ScreenshotSteps
         if (AtLogin(steps))
         {
             yield return RunAtLogin(host, steps);
+            yield break;
+        }
+        if (steps.All(s => s.StartsWith(k_dataPolicyPrefix, StringComparison.Ordinal)))
+        {
+            // The data-policy dialogs come before the login screen: shown over the terms notice of a first start.
+            while (!host.FindAll<Orrowin.services.datapolicy.GDPRDialogController>().Any(c => !c.IsDummy && c.CurrentDialogType != Orrowin.services.datapolicy.DialogType.None))
+            {
+                yield return null;
+            }
+            yield return Wait.RealSeconds(0.5);
+            foreach (string step in steps)
+            {
+                ShowDataPolicyDialog(host, step[k_dataPolicyPrefix.Length..]);
+                yield return Wait.RealSeconds(0.5);
+            }
             yield break;
         }
         while (!(Game.IsLoaded && Game.GameState is GameStateID.WorldMap or GameStateID.InLevel && !Game.IsChangingScenes))
@@ -218,9 +239,9 @@ public static class ScreenshotSteps
                 var info = new Orrowin.creatures.MonsterInfo { Guid = dragon.GUID, Definition = dragon.MonsterDef, Name = dragon.FirstName };
                 Orrowin.foundation.presentation.PopupManager.Show(new Orrowin.ui.SetDragonNamePopupDefinition(true, info, null));
             }
-            else if (step.StartsWith("gdpr:", StringComparison.Ordinal))
+            else if (step.StartsWith(k_dataPolicyPrefix, StringComparison.Ordinal))
             {
-                ShowDataPolicyDialog(host, step["gdpr:".Length..]);
+                ShowDataPolicyDialog(host, step[k_dataPolicyPrefix.Length..]);
             }
             else if (step.StartsWith("dialog:", StringComparison.Ordinal))
             {

@@ -8,9 +8,26 @@ using Orrowin.Content;
 // (the output's events subfolder); with a bonus source folder also every make-up reward list <name>.json into
 // "Bonus/<name>" (the output's Bonus subfolder). Errors print as "file(line,col): error ..." and make the exit code non-zero; nothing
 // is written then.
+// Options anywhere on the line: --phrases <folder> checks the data-policy phrase tables, --network-list <file> the
+// ad-network list (checked when the file exists). Both are checks only; they write nothing.
+string? phraseSource = null, networkList = null;
+var positional = new List<string>();
+for (int i = 0; i < args.Length; i++)
+{
+    if (args[i] is "--phrases" or "--network-list" && i + 1 < args.Length)
+    {
+        if (args[i] == "--phrases") phraseSource = Path.GetFullPath(args[++i]);
+        else networkList = Path.GetFullPath(args[++i]);
+    }
+    else
+    {
+        positional.Add(args[i]);
+    }
+}
+args = positional.ToArray();
 if (args.Length is not (2 or 3 or 4 or 5))
 {
-    Console.Error.WriteLine("usage: Orrowin.Content <sheet source folder> <output folder> [<map source folder> [<event source folder> [<bonus source folder>]]]");
+    Console.Error.WriteLine("usage: Orrowin.Content <sheet source folder> <output folder> [<map source folder> [<event source folder> [<bonus source folder>]]] [--phrases <folder>] [--network-list <file>]");
     return 2;
 }
 string source = Path.GetFullPath(args[0]);
@@ -122,6 +139,19 @@ if (bonusSource != null)
         }
         errors.AddRange(bonus.Errors);
     }
+}
+if (phraseSource != null || networkList != null)
+{
+    var phrases = new PhraseLint();
+    if (phraseSource != null)
+    {
+        phrases.CheckFolder(phraseSource);
+    }
+    if (networkList != null && File.Exists(networkList))
+    {
+        phrases.CheckNetworkList(networkList, File.ReadAllText(networkList));
+    }
+    errors.AddRange(phrases.Errors);
 }
 var targets = new Dictionary<string, string>(StringComparer.Ordinal);
 foreach (string name in outputs.Keys)

@@ -5,7 +5,7 @@ namespace Orrowin.Fonts;
 /// <summary>
 /// Builds the CJK fallback fonts of the game. Usage:
 ///   Orrowin.Fonts --css &lt;web-font 400.css&gt; [--css &lt;another 400.css&gt; …] --sources &lt;src folder&gt; --out &lt;folder&gt;
-///     picks the subsets of the stylesheet that hold the CJK characters of the C# sources and writes each
+///     picks the subsets of the stylesheet that hold the CJK characters of the C# sources and text tables and writes each
 ///     as a plain .ttf into the output folder (its old .ttf files are replaced);
 ///   Orrowin.Fonts --woff &lt;file.woff&gt; --ttf &lt;file.ttf&gt;
 ///     converts one WOFF 1.0 file.

@@ -185,6 +185,25 @@ public class ShippedFontTests
     }
 
     [Fact]
+    public void Every_phrase_of_the_data_policy_tables_has_its_glyphs_in_the_shipped_fonts()
+    {
+        // Fails when a phrase table gains a character no shipped font has: rerun tools/Orrowin.Fonts (see content/fonts/README.md).
+        FontCoverage main = Read(Path.Combine(Fonts, "DejaVuSans.ttf"));
+        List<FontCoverage> fallbacks = Directory.GetFiles(Path.Combine(Fonts, "cjk"), "*.ttf").Select(Read).ToList();
+        string folder = Path.Combine(ArtPaths.RepoRoot, "src", "Orrowin.Game", "content", "datapolicy", "phrases");
+        string[] tables = Directory.GetFiles(folder, "*.tsv");
+        Assert.Equal(9, tables.Length);
+        var missing = tables
+            .SelectMany(file => Orrowin.services.datapolicy.Translator.ParseTable(File.ReadAllText(file))
+                .SelectMany(row => row.Phrase.EnumerateRunes()
+                    .Where(r => !char.IsControl((char)Math.Min(r.Value, 0xFFFF)) && r.Value != ' ' && !main.Has(r.Value) && !fallbacks.Any(f => f.Has(r.Value)))
+                    .Select(r => Path.GetFileNameWithoutExtension(file) + " " + row.Key + ": " + r + " (U+" + r.Value.ToString("X4", System.Globalization.CultureInfo.InvariantCulture) + ")")))
+            .Distinct().ToList();
+        Assert.Empty(missing);
+        Assert.True(main.Has('Ä') && main.Has('ñ') && main.Has('Ж'), "accented Latin and Cyrillic come from the main font");
+    }
+
+    [Fact]
     public void The_coverage_reader_tells_Latin_from_CJK_and_reads_the_metrics()
     {
         FontCoverage main = Read(Path.Combine(Fonts, "DejaVuSans.ttf"));

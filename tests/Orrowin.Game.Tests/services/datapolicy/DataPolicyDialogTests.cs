@@ -2,6 +2,7 @@ using System.Numerics;
 using Orrowin.data;
 using Orrowin.Engine;
 using Orrowin.Engine.Input;
+using Orrowin.Engine.Platform;
 using Orrowin.Engine.Ui;
 using Orrowin.Game.Tests.foundation;
 using Orrowin.services.datapolicy;
@@ -187,6 +188,24 @@ public sealed class DataPolicyDialogTests : FoundationTestBase
         Assert.Equal("sync False ACCEPT|hide Consent False", string.Join("|", m_events));
     }
 
+    [Fact]
+    public void Regaining_the_focus_switches_the_phrases_to_the_devices_language()
+    {
+        m_host.AddModule(new Application(m_host, new DeviceInfo(environment: name => name == "LANG" ? "de_DE.UTF-8" : null)));
+        Show(DialogType.Consent, new() { [DialogOptions.CONSENT_STATUS] = ConsentStatus.DENY });
+        Assert.Equal("OFF", Widget<UiLabel>("Consent_Status").Text);
+        m_host.SetPaused(true);
+        Frame();
+        Assert.Equal(SupportedLanguage.EN, Translator.Instance.Language);
+        m_host.SetPaused(false);
+        Frame();
+        Assert.Equal(SupportedLanguage.DE, Translator.Instance.Language);
+        Click("Consent_Switch");
+        Assert.Equal("Ja", Widget<UiLabel>("Consent_Status").Text);
+        Click("Consent_Switch");
+        Assert.Equal("Abbrechen", Widget<UiLabel>("Consent_Status").Text);
+    }
+
     [Theory]
     [InlineData(false, 647f)]
     [InlineData(true, 547f)]
@@ -278,6 +297,24 @@ public sealed class DataPolicyDialogTests : FoundationTestBase
         Assert.StartsWith(text, GDPRText.Shown(Widget<UiWidget>("Notice_Body")));
     }
 
+    [Theory]
+    [InlineData(DialogType.Notice, "tosLink", "terms page Notice")]
+    [InlineData(DialogType.Notice, "privacyPolicyLink", "privacy page Notice")]
+    [InlineData(DialogType.Consent, "legalAds", "legal ads page Consent")]
+    public void A_click_on_a_link_in_a_dialogs_body_asks_for_its_page(DialogType type, string link, string reported)
+    {
+        m_controller.OnLegalAdsOpenRequest += t => m_events.Add("legal ads page " + t);
+        Show(type, Options("allow deny"));
+        UiRichLabel body = Widget<UiRichLabel>(type + "_Body");
+        Rect word = body.Runs.First(r => r.Link == link).Rect;
+        m_device.Press(word.Center.X, word.Center.Y);
+        Frame();
+        m_device.Release();
+        Frame();
+        Assert.Equal([reported], m_events);
+        Assert.Equal(type, m_controller.CurrentDialogType);
+    }
+
     [Fact]
     public void The_template_is_a_passive_holder_of_every_dialog_with_its_texts_inside_their_boxes()
     {
@@ -300,35 +337,31 @@ public sealed class DataPolicyDialogTests : FoundationTestBase
             Frames(2);
             Rect box = dialog.GetComponent<UiWidget>()!.ScreenRect;
             Assert.True(Inside(box, new Rect(0f, 0f, k_screen.X, k_screen.Y)), type + " on the screen");
-            var labels = new List<UiLabel>();
-            dialog.GetComponentsInChildren(labels);
-            foreach (UiLabel label in labels.Where(l => l.SceneObject.ActiveInHierarchy))
+            var widgets = new List<UiWidget>();
+            dialog.GetComponentsInChildren(widgets);
+            List<UiWidget> texts = widgets.Where(w => w is UiLabel or UiRichLabel && w.SceneObject.ActiveInHierarchy).ToList();
+            foreach (UiWidget label in texts)
             {
-                string shown = label.VisibleText(label.Text);
+                string shown = GDPRText.Shown(label);
                 Assert.DoesNotContain("{", shown);
                 Assert.DoesNotContain("<", shown);
-                Assert.True(label.Lines.Count * label.FontSize * label.LineSpacing * label.Scale <= label.ScreenRect.Height + label.FontSize, $"{label.Name} fits its box");
+                Assert.True(GDPRText.PreferredHeight(label) * label.Scale <= label.ScreenRect.Height + 1f, $"{label.Name} fits its box");
                 Assert.True(Inside(label.ScreenRect, box), label.Name + " inside its dialog");
             }
-            var buttons = new List<UiButton>();
-            dialog.GetComponentsInChildren(buttons);
-            foreach (UiButton button in buttons.Where(b => b.SceneObject.ActiveInHierarchy))
+            foreach (UiButton button in widgets.OfType<UiButton>().Where(b => b.SceneObject.ActiveInHierarchy))
             {
                 Assert.True(Inside(button.ScreenRect, box), button.Name + " inside its dialog");
                 Assert.DoesNotContain("{", button.Text ?? "");
                 // Nothing drawn over a button but its own parts.
-                foreach (UiLabel label in labels.Where(l => l.SceneObject.ActiveInHierarchy && l.SceneObject.Parent != button.SceneObject))
+                foreach (UiWidget label in texts.Where(l => l.SceneObject.Parent != button.SceneObject && GDPRText.Shown(l).Length > 0))
                 {
-                    Assert.False(Overlap(label.ScreenRect, button.ScreenRect) && label.Lines.Any(l => l.Length > 0) && TextBottom(label) > button.ScreenRect.Y,
-                        $"{label.Name} over {button.Name}");
+                    var text = label.ScreenRect with { Height = GDPRText.PreferredHeight(label) * label.Scale };
+                    Assert.False(Overlap(text, button.ScreenRect), $"{label.Name} over {button.Name}");
                 }
             }
             m_controller.HideDialog(true);
         }
     }
-
-    private static float TextBottom(UiLabel label) =>
-        label.ScreenRect.Y + label.Lines.Count * label.FontSize * label.LineSpacing * label.Scale;
 
     private static bool Inside(Rect inner, Rect outer) =>
         inner.X >= outer.X - 0.5f && inner.Y >= outer.Y - 0.5f && inner.XMax <= outer.XMax + 0.5f && inner.YMax <= outer.YMax + 0.5f;

@@ -18,15 +18,17 @@ public static class GDPRDialogTemplates
     public const string k_loadingName = "GDPRLoading";
     public const string k_overlayName = "GDPROverlay";
 
-    public const string k_panelSprite = "GDPR_Panel";
     public const string k_buttonSprite = "GDPR_Button";
     public const string k_greyButtonSprite = "GDPR_ButtonGrey";
+    public const string k_wideButtonSprite = "GDPR_ButtonWide";
+    public const string k_wideGreyButtonSprite = "GDPR_ButtonGreyWide";
     public const string k_switchOnSprite = "GDPR_SwitchOn";
     public const string k_switchOffSprite = "GDPR_SwitchOff";
     public const string k_switchHandleSprite = "GDPR_SwitchHandle";
 
     private static readonly Color k_overlayColor = new(8, 10, 16, 180);
     private static readonly Color k_panelColor = new(255, 255, 255);
+    private static readonly Color k_frameColor = new(206, 211, 220);
     private static readonly Color k_titleColor = new(42, 46, 54);
     private static readonly Color k_textColor = new(90, 94, 102);
     private static readonly Color k_errorColor = new(214, 48, 49);
@@ -60,11 +62,11 @@ public static class GDPRDialogTemplates
         controller.m_privacySettings = PrivacySettings(host, root);
         controller.m_showMyData = ShowMyData(host, root);
         controller.m_confirmation = Confirmation(host, root);
-        controller.m_success = Message<SuccessDialog>(host, root, "Success", 560f, (d, title, body, ok) => (d.m_title, d.m_body, d.m_okButton) = (title, body, ok));
-        controller.m_deleteMyData = DeleteMyData(host, root);
-        controller.m_deleteMyDataConfirmation = DeleteMyDataConfirmation(host, root);
-        controller.m_deletedData = Message<DeletedDataDialog>(host, root, "DeletedData", 580f, (d, title, body, ok) => (d.m_title, d.m_body, d.m_okButton) = (title, body, ok));
-        controller.m_error = Message<ErrorDialog>(host, root, "Error", 560f, (d, title, body, ok) => (d.m_title, d.m_body, d.m_okButton) = (title, body, ok));
+        controller.m_success = Message<SuccessDialog>(host, root, "Success", 480f);
+        controller.m_deleteMyData = Question<DeleteMyDataDialog>(host, root, "DeleteMyData");
+        controller.m_deleteMyDataConfirmation = Question<DeleteMyDataConfirmationDialog>(host, root, "DeleteMyDataConfirmation");
+        controller.m_deletedData = Message<DeletedDataDialog>(host, root, "DeletedData", 480f);
+        controller.m_error = Message<ErrorDialog>(host, root, "Error", 480f);
 
         controller.m_loading = Loading(host, root);
         return root;
@@ -74,7 +76,7 @@ public static class GDPRDialogTemplates
 
     private static SceneObject Notice(GameHost host, SceneObject root)
     {
-        var size = new Vector2(1060f, 640f);
+        var size = new Vector2(1060f, 600f);
         SceneObject obj = Dialog(host, root, "NoticeDialog", size);
         var dialog = obj.AddComponent<NoticeDialog>();
         dialog.m_logo = Logo(host, obj, "Notice_Logo", size.X, 36f);
@@ -89,11 +91,11 @@ public static class GDPRDialogTemplates
 
     private static SceneObject Consent(GameHost host, SceneObject root)
     {
-        var size = new Vector2(1240f, 860f);
+        var size = new Vector2(1240f, 720f);
         SceneObject obj = Dialog(host, root, "ConsentDialog", size);
         var dialog = obj.AddComponent<ConsentDialog>();
         dialog.m_title = Title(host, obj, "Consent", "Consent_Title", size.X, 36f);
-        dialog.m_body = Body(host, obj, "Consent_Body", GDPRText.Phrase("Consent_Body"), k_pad, 116f, size.X - 2 * k_pad, 560f, 28f);
+        dialog.m_body = Body(host, obj, "Consent_Body", GDPRText.Phrase("Consent_Body"), k_pad, 116f, size.X - 2 * k_pad, 440f, 28f);
 
         float footerY = size.Y - k_buttonHeight - 40f;
         var allowDeny = new SceneObject(host, "Consent_AllowDenyFooter", obj);
@@ -123,11 +125,11 @@ public static class GDPRDialogTemplates
         dialog.m_logo = Logo(host, obj, "PrivacySettings_Logo", size.X, 30f);
         const float w = 700f, step = 100f;
         float x = (size.X - w) / 2f, y = 170f;
-        dialog.m_termsOfServiceButton = Button(host, obj, "PrivacySettings_TermsOfServiceButton", "PrivacySettings_TermsOfService", k_buttonSprite, k_blue, x, y, w, 80f);
-        dialog.m_privacyPolicyButton = Button(host, obj, "PrivacySettings_PrivacyPolicyButton", "PrivacySettings_PrivacySettings", k_buttonSprite, k_blue, x, y + step, w, 80f);
-        dialog.m_changeConsentStatusButton = Button(host, obj, "PrivacySettings_ChangeConsentStatusButton", "PrivacySettings_ChangeConsentStatus", k_buttonSprite, k_blue, x, y + 2 * step, w, 80f);
-        dialog.m_deleteMyDataButton = Button(host, obj, "PrivacySettings_DeleteMyDataButton", "PrivacySettings_DeleteMyData", k_greyButtonSprite, k_grey, x, y + 3 * step, w, 80f);
-        dialog.m_showMyDataButton = Button(host, obj, "PrivacySettings_ShowMyDataButton", "PrivacySettings_ShowMyData", k_buttonSprite, k_blue, x, y + 3 * step, w, 80f);
+        dialog.m_termsOfServiceButton = Button(host, obj, "PrivacySettings_TermsOfServiceButton", "PrivacySettings_TermsOfService", k_wideButtonSprite, k_blue, x, y, w, 80f);
+        dialog.m_privacyPolicyButton = Button(host, obj, "PrivacySettings_PrivacyPolicyButton", "PrivacySettings_PrivacySettings", k_wideButtonSprite, k_blue, x, y + step, w, 80f);
+        dialog.m_changeConsentStatusButton = Button(host, obj, "PrivacySettings_ChangeConsentStatusButton", "PrivacySettings_ChangeConsentStatus", k_wideButtonSprite, k_blue, x, y + 2 * step, w, 80f);
+        dialog.m_deleteMyDataButton = Button(host, obj, "PrivacySettings_DeleteMyDataButton", "PrivacySettings_DeleteMyData", k_wideGreyButtonSprite, k_grey, x, y + 3 * step, w, 80f);
+        dialog.m_showMyDataButton = Button(host, obj, "PrivacySettings_ShowMyDataButton", "PrivacySettings_ShowMyData", k_wideButtonSprite, k_blue, x, y + 3 * step, w, 80f);
         dialog.m_belowConsent = [dialog.m_deleteMyDataButton, dialog.m_showMyDataButton];
         dialog.m_closeButton = CloseBox(host, obj, "PrivacySettings_CloseButton", size.X);
         return obj;
@@ -135,15 +137,15 @@ public static class GDPRDialogTemplates
 
     private static SceneObject ShowMyData(GameHost host, SceneObject root)
     {
-        var size = new Vector2(1060f, 700f);
+        var size = new Vector2(1060f, 600f);
         SceneObject obj = Dialog(host, root, "ShowMyDataDialog", size);
         var dialog = obj.AddComponent<ShowMyDataDialog>();
         float w = size.X - 2 * k_pad;
         dialog.m_title = Title(host, obj, "ShowMyData", "ShowMyData_Title", size.X, 36f);
-        dialog.m_body = Body(host, obj, "ShowMyData_Body", GDPRText.Phrase("ShowMyData_Body"), k_pad, 116f, w, 150f);
-        dialog.m_emailTitle = FieldTitle(host, obj, "ShowMyData_EmailTitle", "ShowMyData_EmailTitle", 280f, w);
-        dialog.m_input = Field(host, obj, "ShowMyData_EmailInput", 330f, w, 254);
-        dialog.m_errorLine = ErrorLine(host, obj, "ShowMyData_Error", "ShowMyData_EmailMessage", 410f, w);
+        dialog.m_body = Body(host, obj, "ShowMyData_Body", GDPRText.Phrase("ShowMyData_Body"), k_pad, 116f, w, 110f);
+        dialog.m_emailTitle = FieldTitle(host, obj, "ShowMyData_EmailTitle", "ShowMyData_EmailTitle", 236f, w);
+        dialog.m_input = Field(host, obj, "ShowMyData_EmailInput", 286f, w, 254);
+        dialog.m_errorLine = ErrorLine(host, obj, "ShowMyData_Error", "ShowMyData_EmailMessage", 366f, w);
         float y = size.Y - k_buttonHeight - 40f;
         const float bw = 400f, gap = 60f;
         float left = (size.X - 2 * bw - gap) / 2f;
@@ -155,15 +157,15 @@ public static class GDPRDialogTemplates
 
     private static SceneObject Confirmation(GameHost host, SceneObject root)
     {
-        var size = new Vector2(1160f, 820f);
+        var size = new Vector2(1160f, 700f);
         SceneObject obj = Dialog(host, root, "ConfirmationDialog", size);
         var dialog = obj.AddComponent<ConfirmationDialog>();
         float w = size.X - 2 * k_pad;
         dialog.m_title = Title(host, obj, "Confirmation", "Confirmation_Title", size.X, 36f);
-        dialog.m_body = Body(host, obj, "Confirmation_Body", GDPRText.Phrase("Confirmation_Body"), k_pad, 116f, w, 270f, 28f);
-        dialog.m_codeTitle = FieldTitle(host, obj, "Confirmation_CodeTitle", "Confirmation_Code", 400f, w);
-        dialog.m_input = Field(host, obj, "Confirmation_CodeInput", 450f, w, 32);
-        dialog.m_errorLine = ErrorLine(host, obj, "Confirmation_Error", "Confirmation_CodeMessage", 530f, w);
+        dialog.m_body = Body(host, obj, "Confirmation_Body", GDPRText.Phrase("Confirmation_Body"), k_pad, 116f, w, 200f, 28f);
+        dialog.m_codeTitle = FieldTitle(host, obj, "Confirmation_CodeTitle", "Confirmation_Code", 330f, w);
+        dialog.m_input = Field(host, obj, "Confirmation_CodeInput", 380f, w, 32);
+        dialog.m_errorLine = ErrorLine(host, obj, "Confirmation_Error", "Confirmation_CodeMessage", 460f, w);
         float y = size.Y - k_buttonHeight - 40f;
         const float bw = 460f, gap = 60f;
         float left = (size.X - 2 * bw - gap) / 2f;
@@ -173,54 +175,41 @@ public static class GDPRDialogTemplates
         return obj;
     }
 
-    private static SceneObject DeleteMyData(GameHost host, SceneObject root)
-    {
-        (SceneObject obj, UiLabel title, UiWidget body, UiWidget question, UiButton yes, UiButton cancel, UiButton close) =
-            Question(host, root, "DeleteMyData");
-        var dialog = obj.AddComponent<DeleteMyDataDialog>();
-        (dialog.m_title, dialog.m_body, dialog.m_question, dialog.m_yesButton, dialog.m_cancelButton, dialog.m_closeButton) = (title, body, question, yes, cancel, close);
-        return obj;
-    }
-
-    private static SceneObject DeleteMyDataConfirmation(GameHost host, SceneObject root)
-    {
-        (SceneObject obj, UiLabel title, UiWidget body, UiWidget question, UiButton yes, UiButton cancel, UiButton close) =
-            Question(host, root, "DeleteMyDataConfirmation");
-        var dialog = obj.AddComponent<DeleteMyDataConfirmationDialog>();
-        (dialog.m_title, dialog.m_body, dialog.m_question, dialog.m_yesButton, dialog.m_cancelButton, dialog.m_closeButton) = (title, body, question, yes, cancel, close);
-        return obj;
-    }
-
     /// <summary>A deletion question: title, body, the question itself, YES and CANCEL, and the close box.</summary>
-    private static (SceneObject, UiLabel, UiWidget, UiWidget, UiButton, UiButton, UiButton) Question(GameHost host, SceneObject root, string key)
+    private static SceneObject Question<T>(GameHost host, SceneObject root, string key) where T : GDPRDeletionQuestionDialog, new()
     {
-        var size = new Vector2(1060f, 620f);
+        var size = new Vector2(1060f, 500f);
         SceneObject obj = Dialog(host, root, key + "Dialog", size);
-        UiLabel title = Title(host, obj, key, key + "_Title", size.X, 36f);
-        UiWidget body = Body(host, obj, key + "_Body", GDPRText.Phrase(key + "_Body"), k_pad, 130f, size.X - 2 * k_pad, 150f);
-        UiWidget question = Body(host, obj, key + "_Question", GDPRText.Phrase(key + "_ConfirmationBody"), k_pad, 300f, size.X - 2 * k_pad, 120f);
-        ((UiLabel)question).Color = k_titleColor;
-        ((UiLabel)question).HorizontalAlign = UiTextAlign.Center;
+        var dialog = obj.AddComponent<T>();
+        dialog.m_title = Title(host, obj, key, key + "_Title", size.X, 36f);
+        dialog.m_body = Body(host, obj, key + "_Body", GDPRText.Phrase(key + "_Body"), k_pad, 120f, size.X - 2 * k_pad, 110f);
+        UiRichLabel question = Body(host, obj, key + "_Question", GDPRText.Phrase(key + "_ConfirmationBody"), k_pad, 240f, size.X - 2 * k_pad, 80f);
+        question.Color = k_titleColor;
+        dialog.m_question = question;
         float y = size.Y - k_buttonHeight - 40f;
         const float bw = 400f, gap = 60f;
         float left = (size.X - 2 * bw - gap) / 2f;
-        UiButton yes = Button(host, obj, key + "_YesButton", key + "_Yes", k_greyButtonSprite, k_grey, left, y, bw);
-        UiButton cancel = Button(host, obj, key + "_CancelButton", key + "_Cancel", k_buttonSprite, k_blue, left + bw + gap, y, bw);
-        UiButton close = CloseBox(host, obj, key + "_CloseButton", size.X);
-        return (obj, title, body, question, yes, cancel, close);
+        dialog.m_yesButton = Button(host, obj, key + "_YesButton", key + "_Yes", k_greyButtonSprite, k_grey, left, y, bw);
+        dialog.m_cancelButton = Button(host, obj, key + "_CancelButton", key + "_Cancel", k_buttonSprite, k_blue, left + bw + gap, y, bw);
+        dialog.m_closeButton = CloseBox(host, obj, key + "_CloseButton", size.X);
+        return obj;
     }
 
     /// <summary>A message: title, body and one OK button.</summary>
-    private static SceneObject Message<T>(GameHost host, SceneObject root, string key, float height, Action<T, UiLabel, UiWidget, UiButton> assign)
-        where T : GDPRDialog, new()
+    private static SceneObject Message<T>(GameHost host, SceneObject root, string key, float height)
+        where T : GDPRMessageDialog, new()
     {
         var size = new Vector2(1060f, height);
         SceneObject obj = Dialog(host, root, key + "Dialog", size);
         var dialog = obj.AddComponent<T>();
         UiLabel title = Title(host, obj, key, key + "_Title", size.X, 40f);
-        UiWidget body = Body(host, obj, key + "_Body", GDPRText.Phrase(key + "_Body"), k_pad, 130f, size.X - 2 * k_pad, height - 130f - k_buttonHeight - 70f);
+        float bodyHeight = height - 130f - k_buttonHeight - 70f;
+        UiWidget body = typeof(T) == typeof(DeletedDataDialog)
+            // A plain label: the deletion puts a text of its own there when only the device was erased.
+            ? PlainBody(host, obj, key + "_Body", GDPRText.Phrase(key + "_Body"), k_pad, 130f, size.X - 2 * k_pad, bodyHeight)
+            : Body(host, obj, key + "_Body", GDPRText.Phrase(key + "_Body"), k_pad, 130f, size.X - 2 * k_pad, bodyHeight);
         UiButton ok = Button(host, obj, key + "_OkButton", key + "_Ok", k_buttonSprite, k_blue, (size.X - 400f) / 2f, height - k_buttonHeight - 40f, 400f);
-        assign(dialog, title, body, ok);
+        (dialog.m_title, dialog.m_body, dialog.m_okButton) = (title, body, ok);
         return obj;
     }
 
@@ -229,7 +218,7 @@ public static class GDPRDialogTemplates
         var loading = new SceneObject(host, k_loadingName, root);
         loading.AddComponent(new UiPanel { Color = new Color(8, 10, 16, 120) }).SetStretch();
         var spinner = new SceneObject(host, "GDPRLoading_Spinner", loading);
-        spinner.AddComponent(new UiRays { RayCount = 8, RayWidth = 0.5f, Color = new Color(255, 255, 255, 230), DegreesPerSecond = 270f }).SetCentered(160f, 160f);
+        spinner.AddComponent(new UiRays { RayCount = 12, RayWidth = 0.3f, Color = new Color(255, 255, 255, 230), DegreesPerSecond = 240f }).SetCentered(130f, 130f);
         loading.SetActive(false);
         return loading;
     }
@@ -241,7 +230,9 @@ public static class GDPRDialogTemplates
     {
         var obj = new SceneObject(host, name, root);
         obj.SetActive(false);
-        obj.AddComponent(new UiPanel { Sprite = k_panelSprite, Color = k_panelColor, CornerRadius = 24f }).SetCentered(size.X, size.Y);
+        obj.AddComponent(new UiPanel { Color = k_frameColor, CornerRadius = 30f }).SetCentered(size.X, size.Y);
+        // The white card inside its frame, drawn before everything else on it.
+        new SceneObject(host, name + "_Card", obj).AddComponent(new UiPanel { Color = k_panelColor, CornerRadius = 26f, RaycastTarget = false }).SetStretch(4f);
         return obj;
     }
 
@@ -255,10 +246,27 @@ public static class GDPRDialogTemplates
     private static UiLabel Title(GameHost host, SceneObject dialog, string key, string phrase, float width, float y) =>
         Label(host, dialog, key + "_Title", GDPRText.Phrase(phrase), k_pad + k_closeSize, y, width - 2 * (k_pad + k_closeSize), 70f, k_titleSize, k_titleColor);
 
-    /// <summary>A wrapped body text with the phrase markup, from its top edge.</summary>
-    private static UiWidget Body(GameHost host, SceneObject dialog, string name, string text, float x, float y, float w, float h, float size = k_bodySize)
+    /// <summary>A wrapped body text with the phrase markup, from its top edge; a click on a link asks for its page.</summary>
+    private static UiRichLabel Body(GameHost host, SceneObject dialog, string name, string text, float x, float y, float w, float h, float size = k_bodySize)
     {
-        UiLabel body = Label(host, dialog, name, "", x, y, w, h, size, k_textColor);
+        var body = new SceneObject(host, name, dialog).AddComponent(new UiRichLabel
+        {
+            Text = text,
+            FontSize = size,
+            Color = k_textColor,
+            Wrap = true,
+            VerticalAlign = UiTextAlign.Start,
+            RaycastTarget = false,
+        });
+        body.SetRect(x, y, w, h);
+        body.SceneObject.AddComponent<TextClickHandler>();
+        return body;
+    }
+
+    /// <summary>A wrapped body text without links, its colours read as a plain label's colour tags.</summary>
+    private static UiLabel PlainBody(GameHost host, SceneObject dialog, string name, string text, float x, float y, float w, float h)
+    {
+        UiLabel body = Label(host, dialog, name, "", x, y, w, h, k_bodySize, k_textColor);
         body.Wrap = true;
         body.VerticalAlign = UiTextAlign.Start;
         GDPRText.Set(body, text);

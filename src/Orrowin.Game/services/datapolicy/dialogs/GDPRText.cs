@@ -25,24 +25,36 @@ public static class GDPRText
     /// <summary>Puts a phrase (with its markup) on a label.</summary>
     public static void Set(UiWidget? label, string text)
     {
-        if (label is UiLabel plain)
+        switch (label)
         {
-            plain.ColorTags = true;
-            plain.Text = ToColorTags(text);
+            case UiRichLabel rich:
+                rich.Text = text;
+                break;
+            case UiLabel plain:
+                plain.ColorTags = true;
+                plain.Text = ToColorTags(text);
+                break;
         }
     }
 
     /// <summary>The text a label shows, its markup left out.</summary>
-    public static string Shown(UiWidget? label) => label is UiLabel plain ? plain.VisibleText(plain.Text) : "";
+    public static string Shown(UiWidget? label) => label switch
+    {
+        UiRichLabel rich => rich.Markup.PlainText,
+        UiLabel plain => plain.VisibleText(plain.Text),
+        _ => "",
+    };
 
     /// <summary>The height the label's laid-out lines take, in canvas units (0 before its first layout).</summary>
     public static float PreferredHeight(UiWidget label)
     {
-        if (label is UiLabel plain && plain.Lines.Count > 0)
+        (int lines, float size, float spacing) = label switch
         {
-            return MathF.Ceiling(plain.FontSize * (plain.LineSpacing * (plain.Lines.Count - 1) + 1f));
-        }
-        return 0f;
+            UiRichLabel rich => (rich.LineCount, rich.FontSize, rich.LineSpacing),
+            UiLabel plain => (plain.Lines.Count, plain.FontSize, plain.LineSpacing),
+            _ => (0, 0f, 0f),
+        };
+        return lines > 0 ? MathF.Ceiling(size * (spacing * (lines - 1) + 1f)) : 0f;
     }
 
     /// <summary>Shows the publisher's logo on the image, when both are there.</summary>
@@ -55,7 +67,7 @@ public static class GDPRText
         }
     }
 
-    /// <summary>The phrase markup as the plain label's colour tags: colours kept, bold and links as plain text.</summary>
+    /// <summary>The phrase markup as a plain label's colour tags: colours kept, bold and links as plain text.</summary>
     internal static string ToColorTags(string text)
     {
         var sb = new System.Text.StringBuilder(text.Length);
