@@ -56,6 +56,9 @@ public sealed class AnalyticsStandIn
     /// <summary>Every answer waits this long first.</summary>
     public int DelayMs { get; set; }
 
+    /// <summary>The registration answers this user id instead (a server that gives none: 0).</summary>
+    public int? AnswerUserId { get; set; }
+
     /// <summary>The connection is dropped without an answer.</summary>
     public bool Drop { get; set; }
 
@@ -104,6 +107,7 @@ public sealed class AnalyticsStandIn
             DelayMs = 0;
             Drop = false;
             SwitchPath = "";
+            AnswerUserId = null;
         }
     }
 
@@ -132,6 +136,7 @@ public sealed class AnalyticsStandIn
                 id = k_firstUserId + m_users.Count;
                 m_users[device2] = id;
             }
+            id = AnswerUserId ?? id;
             return (StatusCodes.Status200OK, Reply(new JsonObject { ["id"] = id, ["msg"] = "ok" }));
         }
     }

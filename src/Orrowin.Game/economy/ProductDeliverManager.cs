@@ -221,12 +221,12 @@ public sealed class ProductDeliverManager
         // Running first: while a delivery's save is on its way its key is already listed as delivered.
         if (deliveringOrders.Contains(key))
         {
-            Warn(NetLogLevel.Warning, Format(k_inProcess, key, pack.EngineID));
+            Warn(NetLogLevel.Warning, Format(k_inProcess, Orrowin.platform.StandInStore.Masked(key), pack.EngineID));
             return;
         }
         if (ShopSaveManager.HasDeliveredOrder(key))
         {
-            Warn(NetLogLevel.Warning, Format(k_alreadyDelivered, key, pack.EngineID));
+            Warn(NetLogLevel.Warning, Format(k_alreadyDelivered, Orrowin.platform.StandInStore.Masked(key), pack.EngineID));
             Confirm(data, pack, completeCallback);
             return;
         }
@@ -236,7 +236,7 @@ public sealed class ProductDeliverManager
             bool given = await GiveGoods(pack, key);
             if (!given)
             {
-                Warn(NetLogLevel.Warning, Format(k_failed, key, pack.EngineID));
+                Warn(NetLogLevel.Warning, Format(k_failed, Orrowin.platform.StandInStore.Masked(key), pack.EngineID));
                 deliveringOrders.Remove(key);
                 return;
             }
@@ -252,7 +252,7 @@ public sealed class ProductDeliverManager
             deliveringOrders.Remove(key);
             if (!given)
             {
-                Warn(NetLogLevel.Error, Format(k_saveFailed, key, pack.EngineID));
+                Warn(NetLogLevel.Error, Format(k_saveFailed, Orrowin.platform.StandInStore.Masked(key), pack.EngineID));
                 return;
             }
             PurchaseKillPoints.Hit(PurchaseKillPoints.k_committed);

@@ -40,7 +40,7 @@ public sealed class StandInStore : IPlatformStore, IStoreController, IStoreExten
     private static void Warn(string message) => EngineLog.Warning("[store] " + message);
 
     /// <summary>A transaction (a receipt id) as the log shows it: its last four characters only.</summary>
-    internal static string Masked(string transaction) => transaction.Length <= 8 ? "(a transaction)" : "…" + transaction[^4..];
+    public static string Masked(string transaction) => transaction.Length <= 8 ? "(a transaction)" : "…" + transaction[^4..];
 
     private static WebRequestOptions Options => new(k_requestTimeout, MaxReplyBytes: k_maxReplyBytes);
 

@@ -347,10 +347,10 @@ public static partial class GameRoot
         QoServices.TotalMemoryMB = QoServices.DefaultMemory;
         QoServices.AssetDelivery = QoServices.DefaultDelivery;
         QoServices.SettingsFolders = QoServices.DefaultSettingsFolders;
+        QoServices.AnalyticsAdapters = QoServices.DefaultAnalyticsAdapters;
         // QoServices: a deletion of the player's data erases the save files and the sync store's rows.
         QoServices.DeleteAllBinaryFiles = QoServices.DeleteSaveFiles;
         QoServices.ClearAllSyncData = QoServices.ClearSyncData;
-        QoServices.AnalyticsAdapters = QoServices.DefaultAnalyticsAdapters;
         // QoApp: no core services until QoServices.Init puts in its table.
         QoApp.CoreServices = Seams.NoCoreServices;
         // FirstSceneStartUp: the thread pool's limits.

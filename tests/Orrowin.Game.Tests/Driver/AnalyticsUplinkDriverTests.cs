@@ -88,6 +88,11 @@ public sealed class AnalyticsUplinkDriverTests : IDisposable
         string receipt = (string)data["af_receipt_id"]!;
         Assert.DoesNotContain(game.Log, l => l.Text.Contains(receipt, StringComparison.Ordinal) || l.Text.Contains(entry.Receipt, StringComparison.Ordinal));
         Assert.Equal("[]", Queued(game));
+
+        // The cloud SDK's named events go to the collector as well.
+        Assert.True(game.Read(() => Orrowin.services.server.FirebaseMgr.LogEvent("uplink_probe", new Dictionary<string, object> { ["flag"] = true, ["n"] = 3 })));
+        game.UntilWithThreads(() => Analytics.Requests.Any(r => r.Path.StartsWith("/collector/", StringComparison.Ordinal) && r.Body.Contains("uplink_probe", StringComparison.Ordinal)), "the named event", 30);
+        Assert.Contains("\"flag\":\"True\"", Analytics.Requests.Last(r => r.Body.Contains("uplink_probe", StringComparison.Ordinal)).Body, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -66,7 +66,7 @@ public sealed class ProductDeliveryGameTests : Orrowin.Game.Tests.shell.RealCont
         game.Frames(2);
         Assert.Equal((2, gems + 1200), (confirmed, Currencies.Premium));
         Assert.Empty(PurchaseEventCapture.Named(QoAnalyticsHelper.k_revenueEvent));
-        Assert.Contains(string.Format(System.Globalization.CultureInfo.InvariantCulture, ProductDeliverManager.k_alreadyDelivered, "gpa.1", "gems_large"), ProductDeliverManager.Instance.Lines);
+        Assert.Contains(string.Format(System.Globalization.CultureInfo.InvariantCulture, ProductDeliverManager.k_alreadyDelivered, Orrowin.platform.StandInStore.Masked("gpa.1"), "gems_large"), ProductDeliverManager.Instance.Lines);
     }
 
     [Fact]

@@ -92,7 +92,7 @@ public sealed class ProductDeliveryTests : DataTestBase
 
         Manager.DeliverProduct(Order("t-1"), pack, d => confirmed.Add(d.RECEIPT_ID));
         Manager.DeliverProduct(Order("t-1"), pack, d => confirmed.Add(d.RECEIPT_ID));
-        Assert.Contains(Line(ProductDeliverManager.k_inProcess, "t-1", "gems_small"), Manager.Lines);
+        Assert.Contains(Line(ProductDeliverManager.k_inProcess, Orrowin.platform.StandInStore.Masked("t-1"), "gems_small"), Manager.Lines);
         Assert.Equal(["t-1"], Manager.DeliveringOrders);
         Assert.Empty(confirmed);
 
@@ -106,7 +106,7 @@ public sealed class ProductDeliveryTests : DataTestBase
         Manager.DeliverProduct(Order("t-1"), pack, d => confirmed.Add(d.RECEIPT_ID));
         Assert.Equal(["t-1", "t-1"], confirmed);
         Assert.Equal(1, given);
-        Assert.Contains(Line(ProductDeliverManager.k_alreadyDelivered, "t-1", "gems_small"), Manager.Lines);
+        Assert.Contains(Line(ProductDeliverManager.k_alreadyDelivered, Orrowin.platform.StandInStore.Masked("t-1"), "gems_small"), Manager.Lines);
         CapturedEvent revenue = Assert.Single(PurchaseEventCapture.Named(QoAnalyticsHelper.k_revenueEvent));
         Assert.Equal(499L, revenue.Fields[QoAnalyticsHelper.k_revenueCentField]);
     }
@@ -121,7 +121,7 @@ public sealed class ProductDeliveryTests : DataTestBase
 
         Manager.GiveGoods = (_, _) => Task.FromResult(false);
         Manager.DeliverProduct(Order("t-2"), pack, d => confirmed.Add(d.RECEIPT_ID));
-        Assert.Contains(Line(ProductDeliverManager.k_failed, "t-2", "gems_small"), Manager.Lines);
+        Assert.Contains(Line(ProductDeliverManager.k_failed, Orrowin.platform.StandInStore.Masked("t-2"), "gems_small"), Manager.Lines);
 
         Manager.GiveGoods = (_, _) => throw new InvalidOperationException("no board");
         Manager.DeliverProduct(Order("t-2"), pack, d => confirmed.Add(d.RECEIPT_ID));

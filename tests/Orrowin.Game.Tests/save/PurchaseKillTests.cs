@@ -70,6 +70,11 @@ public sealed class PurchaseKillTests : IDisposable
         private readonly Process m_process;
 
         public Child(string folder, string store, string? appServer, params string[] args)
+            : this(folder, store, appServer, null, args)
+        {
+        }
+
+        public Child(string folder, string store, string? appServer, IReadOnlyDictionary<string, string>? environment, params string[] args)
         {
             var start = new ProcessStartInfo("dotnet")
             {
@@ -90,6 +95,14 @@ public sealed class PurchaseKillTests : IDisposable
             if (appServer != null)
             {
                 start.Environment[Orrowin.foundation.config.EditionSettings.AppServer] = appServer;
+            }
+            foreach (string setting in new[] { Orrowin.foundation.config.EditionSettings.AnalyticsServer, Orrowin.foundation.config.EditionSettings.AnalyticsAppId, Orrowin.foundation.config.EditionSettings.Collector })
+            {
+                start.Environment.Remove(setting);
+            }
+            foreach ((string key, string value) in environment ?? new Dictionary<string, string>())
+            {
+                start.Environment[key] = value;
             }
             // The data folder is the test's; the platform's per-user folder would be a temporary one as well.
             start.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetDirectoryName(folder)!, "user-data");
@@ -340,5 +353,64 @@ public sealed class PurchaseKillTests : IDisposable
         Assert.True(confirmed.Confirmed);
         Assert.True(confirmed.Confirmations == 1, confirmed.Confirmations + " confirmations (" + context + ")");
         row.Check(before, after, context);
+    }
+    public static TheoryData<string> ReportPoints() => [PurchaseKillPoints.k_committed, PurchaseKillPoints.k_reportQueued, PurchaseKillPoints.k_reportAcknowledged];
+
+    /// <summary>
+    /// With the stand-in's analytics server and collector: killed after the order's save, after its pay report was
+    /// queued on the device, or after the server acknowledged it, the two runs together send one pay report and one
+    /// purchase event for the order, and no log of the game holds its receipt id.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ReportPoints))]
+    public void Killed_around_the_pay_report_the_order_is_reported_once_with_one_purchase_event(string point)
+    {
+        const string k_pack = "gems_large";
+        Store.Script(StoreSheet.k_approve);
+        AnalyticsStandIn analytics = m_app.Services.GetRequiredService<AnalyticsStandIn>();
+        var settings = new Dictionary<string, string>
+        {
+            [Orrowin.foundation.config.EditionSettings.AnalyticsServer] = m_root.TrimEnd('/'),
+            [Orrowin.foundation.config.EditionSettings.AnalyticsAppId] = "1",
+            [Orrowin.foundation.config.EditionSettings.Collector] = m_root + "collector/",
+        };
+        List<string> first;
+        using (var buying = new Child(GameFolder, m_store, null, settings, [k_pack, "--buy", "--stop-at", point]))
+        {
+            int buy = buying.WaitFor(l => l == "BUY " + k_pack, "the purchase");
+            buying.WaitFor(l => l == "AT " + point, "the stop at " + point, buy);
+            buying.Kill();
+            first = buying.Lines;
+        }
+        StoreStandIn.Entry bought = Assert.Single(Store.Ledger);
+        Assert.Equal(point == PurchaseKillPoints.k_reportAcknowledged ? 1 : 0, analytics.ReportsOf(bought.OrderId));
+
+        List<string> second;
+        using (var again = new Child(GameFolder, m_store, null, settings, [k_pack]))
+        {
+            DateTime end = DateTime.UtcNow + s_limit;
+            while (!(Store.Ledger.Single().Confirmed && analytics.ReportsOf(bought.OrderId) >= 1 && analytics.PurchaseEventsOf(bought.OrderId) >= 1))
+            {
+                Assert.True(DateTime.UtcNow < end, "the order was never confirmed and reported after the restart (" + analytics.ReportsOf(bought.OrderId) + " reports, "
+                    + analytics.PurchaseEventsOf(bought.OrderId) + " purchase events):\n" + again.Output);
+                Thread.Sleep(20);
+            }
+            // Time for a second report or event, had one been left to go.
+            int at = again.WaitFor(IsState, "its state", again.Lines.Count);
+            for (int i = 0; i < 30; i++)
+            {
+                at = again.WaitFor(IsState, "its next state", at + 1);
+            }
+            again.Kill();
+            second = again.Lines;
+        }
+        string context = point + ":\n" + string.Join("\n", first.TakeLast(12)) + "\n--- restart ---\n" + string.Join("\n", second.TakeLast(12));
+        Assert.True(analytics.ReportsOf(bought.OrderId) == 1, analytics.ReportsOf(bought.OrderId) + " pay reports (" + context + ")");
+        Assert.True(analytics.PurchaseEventsOf(bought.OrderId) == 1, analytics.PurchaseEventsOf(bought.OrderId) + " purchase events (" + context + ")");
+        foreach (string log in Directory.EnumerateFiles(GameFolder, "*.log*", SearchOption.AllDirectories))
+        {
+            string? line = File.ReadLines(log).FirstOrDefault(l => l.Contains(bought.Transaction, StringComparison.Ordinal) || l.Contains(bought.Receipt, StringComparison.Ordinal));
+            Assert.True(line == null, Path.GetFileName(log) + " holds the receipt id: " + line);
+        }
     }
 }

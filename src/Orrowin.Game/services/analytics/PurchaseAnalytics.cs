@@ -73,16 +73,24 @@ public static partial class QoAnalyticsHelper
             EngineLog.Warning("[analytics] no analytics service: the revenue of this order is not reported");
             return;
         }
-        QoServices.GetAnalytics().TrackRevenue(0, new Dictionary<string, string>
+        try
         {
-            ["mc_in_game_id"] = pack.EngineID,
-            ["mc_content_id"] = data.CONTENT_ID,
-            ["mc_order_id"] = data.ORDER_ID,
-            ["mc_currency"] = data.CURRENCY,
-            ["mc_receipt_id"] = data.RECEIPT_ID,
-            ["mc_revenue"] = data.REVENUE.ToString(CultureInfo.InvariantCulture),
-            [k_revenueCentField] = cents.ToString(CultureInfo.InvariantCulture),
-        });
+            QoServices.GetAnalytics().TrackRevenue(0, new Dictionary<string, string>
+            {
+                ["mc_in_game_id"] = pack.EngineID,
+                ["mc_content_id"] = data.CONTENT_ID,
+                ["mc_order_id"] = data.ORDER_ID,
+                ["mc_currency"] = data.CURRENCY,
+                ["mc_receipt_id"] = data.RECEIPT_ID,
+                ["mc_revenue"] = data.REVENUE.ToString(CultureInfo.InvariantCulture),
+                [k_revenueCentField] = cents.ToString(CultureInfo.InvariantCulture),
+            });
+        }
+        catch (Exception ex)
+        {
+            // A reporting fault never stops the delivery of the goods.
+            Orrowin.foundation.presentation.GuiManager.ErrorMessage(ex, "[analytics] the revenue of a delivered order could not be reported");
+        }
     }
 }
 

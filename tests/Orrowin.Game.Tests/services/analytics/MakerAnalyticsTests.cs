@@ -274,6 +274,26 @@ public sealed class MakerAnalyticsTests : FoundationTestBase
     }
 
     [Fact]
+    public void Before_the_uplinks_gate_opens_nothing_is_posted_and_the_events_wait_in_the_buffer()
+    {
+        m_mayLeave = false;
+        QoAnalytics client = Start();
+        client.TrackEvent("early", null);
+        for (int i = 0; i < 50; i++)
+        {
+            client.Update();
+            Thread.Sleep(1);
+        }
+        Assert.Empty(m_collector.Bodies);
+        Assert.True(client.HasPendingEvents());
+
+        m_mayLeave = true;
+        client.TrackEvent("later", null);
+        Settle(client);
+        Assert.Equal(["i", "l", "c", "c"], m_collector.Bodies.Select(Letter));
+    }
+
+    [Fact]
     public void Without_a_key_nothing_is_written_and_it_is_said_once()
     {
         QoAnalytics client = Start(settings: k_settings with { Key = "", Iv = "" });

@@ -88,6 +88,7 @@ public sealed class PayInfoRes
 [JsonSerializable(typeof(SetUserIdInfoReq))]
 [JsonSerializable(typeof(PayInfoReq))]
 [JsonSerializable(typeof(List<PayInfoReq>))]
+[JsonSerializable(typeof(List<string>))]
 [JsonSerializable(typeof(ResponseHelper<InitInfoRes>))]
 [JsonSerializable(typeof(ResponseHelper<SetUserIdInfoRes>))]
 [JsonSerializable(typeof(ResponseHelper<PayInfoRes>))]

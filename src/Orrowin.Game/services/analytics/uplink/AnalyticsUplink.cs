@@ -93,8 +93,16 @@ public static class AnalyticsUplink
     /// <summary>An event for the collector, queued on the device first.</summary>
     public static void SendEvent(string name, IReadOnlyDictionary<string, string> data, string customerId = "")
     {
-        Current.EnqueueEvent(name, data, customerId);
-        lintrove.SDKAnalytics.EnsurePump();
+        try
+        {
+            Current.EnqueueEvent(name, data, customerId);
+            lintrove.SDKAnalytics.EnsurePump();
+        }
+        catch (Exception ex)
+        {
+            // An analytics fault never reaches the part of the game that sent the event.
+            Orrowin.foundation.presentation.GuiManager.ErrorMessage(ex, "[uplink] the event " + name + " could not be queued");
+        }
     }
 
     /// <summary>The cloud SDK's named events as the collector takes them: enabled only when a collector is set.</summary>

@@ -59,6 +59,10 @@ public sealed class EventBatch
 public sealed class UplinkCore : IDisposable
 {
     public const string k_payKey = "_sdk_analytics_restore_pay_report";
+
+    /// <summary>The orders whose report or purchase event was acknowledged (the last <see cref="k_rememberedOrders"/>): a repeat is not sent.</summary>
+    public const string k_acknowledgedKey = "_uplink_acknowledged_orders";
+    public const int k_rememberedOrders = 500;
     public const string k_eventsFile = "analytics-events.json";
     public const int k_maxPayReports = 500;
     public const int k_maxEvents = 1000;
@@ -94,6 +98,9 @@ public sealed class UplinkCore : IDisposable
     private TaskCompletionSource m_gate = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private CancellationTokenSource m_stop = new();
     private List<QueuedEvent>? m_events;
+    private List<PayInfoReq>? m_pays;
+    private IPreferencesStore? m_paysStore;
+    private string? m_paysText;
     private WebRequests? m_analytics;
     private WebRequests? m_collector;
     private volatile bool m_open;
@@ -145,8 +152,11 @@ public sealed class UplinkCore : IDisposable
     /// <summary>Whether any queue holds records its server has not acknowledged.</summary>
     public bool HasPending => ReadPays().Count > 0 || Events.Count > 0;
 
+    /// <summary>The pay reports in a request now.</summary>
+    public int PayReportsInFlight => m_payInFlight.Count;
+
     /// <summary>The pay reports waiting, oldest first.</summary>
-    public List<PayInfoReq> PayReports => ReadPays();
+    public List<PayInfoReq> PayReports => [.. ReadPays()];
 
     /// <summary>The events waiting, oldest first.</summary>
     public IReadOnlyList<QueuedEvent> Events => m_events ??= LoadEvents();
@@ -175,7 +185,59 @@ public sealed class UplinkCore : IDisposable
 
     // ---- pay reports ----
 
-    private List<PayInfoReq> ReadPays() => LintroveJson.ReadList(m_prefs().GetString(k_payKey, "[]"));
+    private List<string> ReadAcknowledged()
+    {
+        try
+        {
+            return LintroveJson.Read<string>(m_prefs().GetString(k_acknowledgedKey, "[]")) ?? new List<string>();
+        }
+        catch (JsonException)
+        {
+            return new List<string>();
+        }
+    }
+
+    private bool WasAcknowledged(string key) => ReadAcknowledged().Contains(key);
+
+    /// <summary>Remembers acknowledged orders ("pay:" or "event:" and the order id); written with the queue's own save.</summary>
+    private void RememberAcknowledged(IEnumerable<string> keys)
+    {
+        List<string> list = ReadAcknowledged();
+        list.AddRange(keys.Where(k => !list.Contains(k)).ToList());
+        if (list.Count > k_rememberedOrders)
+        {
+            list.RemoveRange(0, list.Count - k_rememberedOrders);
+        }
+        m_prefs().SetString(k_acknowledgedKey, LintroveJson.Write(list));
+    }
+
+    /// <summary>
+    /// The stored reports, read again only when the stored text changed (start-up may put another store in place,
+    /// and the stored text is what counts); callers change the list and write it back.
+    /// </summary>
+    private List<PayInfoReq> ReadPays()
+    {
+        IPreferencesStore store = m_prefs();
+        string text = store.GetString(k_payKey, "[]");
+        if (m_pays == null || !ReferenceEquals(store, m_paysStore) || !string.Equals(text, m_paysText, StringComparison.Ordinal))
+        {
+            m_pays = LintroveJson.ReadList(text);
+            m_paysStore = store;
+            m_paysText = text;
+        }
+        return m_pays;
+    }
+
+    private static PayInfoReq Copy(PayInfoReq r, int userId) => new()
+    {
+        user_id = userId,
+        version = r.version,
+        order_id = r.order_id,
+        item_name = r.item_name,
+        price = r.price,
+        currency = r.currency,
+        target_api = r.target_api,
+    };
 
     private void WritePays(List<PayInfoReq> list)
     {
@@ -186,6 +248,9 @@ public sealed class UplinkCore : IDisposable
         }
         IPreferencesStore prefs = m_prefs();
         prefs.SetString(k_payKey, json);
+        m_pays = list;
+        m_paysStore = prefs;
+        m_paysText = json;
         if (!prefs.Save())
         {
             GuiManager("[uplink] the pay reports could not be written to the device");
@@ -197,10 +262,10 @@ public sealed class UplinkCore : IDisposable
     {
         try
         {
-            List<PayInfoReq> list = ReadPays();
-            if (list.Exists(r => r.order_id == report.order_id))
+            List<PayInfoReq> list = [.. ReadPays()];
+            if (list.Exists(r => r.order_id == report.order_id) || WasAcknowledged("pay:" + report.order_id))
             {
-                EngineLog.Log("[uplink] the pay report of this order is queued already");
+                EngineLog.Log("[uplink] the pay report of this order is queued or acknowledged already");
                 return;
             }
             list.Add(report);
@@ -226,12 +291,11 @@ public sealed class UplinkCore : IDisposable
     /// <summary>Sends one queued report now (not when it is in a request already, or no longer queued).</summary>
     public void SendPay(string orderId, int userId)
     {
-        if (m_payInFlight.Contains(orderId) || ReadPays().Find(r => r.order_id == orderId) is not { } report)
+        if (m_payInFlight.Contains(orderId) || ReadPays().Find(r => r.order_id == orderId) is not { } stored)
         {
             return;
         }
-        report.user_id = userId;
-        string? json = LintroveJson.ToJson(report);
+        string? json = LintroveJson.ToJson(Copy(stored, userId));
         if (string.IsNullOrEmpty(json))
         {
             return;
@@ -265,10 +329,11 @@ public sealed class UplinkCore : IDisposable
 
     private void Remove(IReadOnlyCollection<string> orders)
     {
-        List<PayInfoReq> list = ReadPays();
+        List<PayInfoReq> list = [.. ReadPays()];
         int removed = list.RemoveAll(r => orders.Contains(r.order_id));
         if (removed > 0)
         {
+            RememberAcknowledged(orders.Select(static o => "pay:" + o));
             WritePays(list);
             PurchaseKillPoints.Hit(PurchaseKillPoints.k_reportAcknowledged);
         }
@@ -397,10 +462,9 @@ public sealed class UplinkCore : IDisposable
             {
                 return (null, []);
             }
-            List<PayInfoReq> batch = ReadPays().Where(r => !m_payInFlight.Contains(r.order_id)).Take(k_batch).ToList();
+            List<PayInfoReq> batch = ReadPays().Where(r => !m_payInFlight.Contains(r.order_id)).Take(k_batch).Select(r => Copy(r, m_restoreUserId)).ToList();
             foreach (PayInfoReq r in batch)
             {
-                r.user_id = m_restoreUserId;
                 m_payInFlight.Add(r.order_id);
             }
             return (batch.Count == 0 ? null : LintroveJson.ToJson(batch), batch.Select(static r => r.order_id).ToArray());
@@ -481,9 +545,9 @@ public sealed class UplinkCore : IDisposable
         }
         List<QueuedEvent> events = m_events ??= LoadEvents();
         if (name == k_purchaseEvent && data.TryGetValue("af_order_id", out string? order)
-            && events.Exists(e => e.name == k_purchaseEvent && e.data.TryGetValue("af_order_id", out string? o) && o == order))
+            && (WasAcknowledged("event:" + order) || events.Exists(e => e.name == k_purchaseEvent && e.data.TryGetValue("af_order_id", out string? o) && o == order)))
         {
-            EngineLog.Log("[uplink] the purchase event of this order is queued already");
+            EngineLog.Log("[uplink] the purchase event of this order is queued or acknowledged already");
             return;
         }
         events.Add(new QueuedEvent
@@ -583,6 +647,13 @@ public sealed class UplinkCore : IDisposable
             }
             if (result.Success && result.Text.Trim() == "ok")
             {
+                List<string> purchases = m_events!.Where(e => ids.Contains(e.id) && e.name == k_purchaseEvent && e.data.ContainsKey("af_order_id"))
+                    .Select(static e => "event:" + e.data["af_order_id"]).ToList();
+                if (purchases.Count > 0)
+                {
+                    RememberAcknowledged(purchases);
+                    m_prefs().Save();
+                }
                 m_events!.RemoveAll(e => ids.Contains(e.id));
                 WriteEvents();
                 return SendOutcome.Acknowledged;
@@ -700,7 +771,6 @@ public sealed class UplinkCore : IDisposable
 
     private static void GuiManager(string message)
     {
-        EngineLog.Error(message);
         Orrowin.foundation.presentation.GuiManager.ErrorMessage(message);
         NetworkLog(message);
     }
@@ -732,6 +802,8 @@ public sealed class UplinkCore : IDisposable
         m_restoreAgain = m_collectorAgain = false;
         IPreferencesStore prefs = m_prefs();
         prefs.DeleteKey(k_payKey);
+        prefs.DeleteKey(k_acknowledgedKey);
+        m_pays = null;
         prefs.Save();
         m_events = new List<QueuedEvent>();
         try
