@@ -88,6 +88,7 @@ public static class ScreenshotSteps
     /// "gdpr:TYPE[:VARIANT]": a data-policy dialog on its holder canvas, driven as the data-policy service drives it.
     /// Variants: Notice "existing" (the existing player's body), Consent "settings" (the switch and OK of the privacy
     /// settings, consent given), PrivacySettings "skip" (consent never asked), ShowMyData "error", Error "connection",
+    /// DeletedData "local" (deleted on this device only),
     /// and "loading" after any type (the loading indicator over it).
     /// </summary>
     private static void ShowDataPolicyDialog(GameHost host, string step)
@@ -120,6 +121,10 @@ public static class ScreenshotSteps
         // The same type again would keep its options: clear the current dialog first.
         preview.ShowDialog(Orrowin.services.datapolicy.DialogType.None);
         preview.ShowDialog(type, options);
+        if (variant == "local" && preview.GetDialog(type)?.GetComponent<Orrowin.services.datapolicy.dialogs.DeletedDataDialog>() is { } deleted)
+        {
+            Orrowin.services.datapolicy.GDPRClientService.SayDeletedLocally(deleted);
+        }
         if (parts[^1] == "loading")
         {
             preview.ShowLoading();

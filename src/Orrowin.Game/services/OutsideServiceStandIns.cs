@@ -57,12 +57,6 @@ namespace Orrowin.services
 
         public static void Reset() => CustomExceptionRecorded = null;
     }
-
-    /// <summary>The maker's analytics client; none exists in this system.</summary>
-    public static class QoA
-    {
-        public static bool HasPendingEvents() => false;
-    }
 }
 
 namespace Orrowin.services.ads

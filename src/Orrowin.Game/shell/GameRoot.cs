@@ -349,9 +349,9 @@ public static partial class GameRoot
         QoServices.AssetDelivery = QoServices.DefaultDelivery;
         QoServices.SettingsFolders = QoServices.DefaultSettingsFolders;
         QoServices.AnalyticsAdapters = QoServices.DefaultAnalyticsAdapters;
-        QoServices.DeleteAllBinaryFiles = Seams.NoStoreToClear;
-        QoServices.ClearAllSyncData = Seams.NoStoreToClear;
-        QoServices.AnalyticsAdapters = QoServices.DefaultAnalyticsAdapters;
+        // QoServices: a deletion of the player's data erases the save files and the sync store's rows.
+        QoServices.DeleteAllBinaryFiles = QoServices.DeleteSaveFiles;
+        QoServices.ClearAllSyncData = QoServices.ClearSyncData;
         // QoApp: no core services until QoServices.Init puts in its table.
         QoApp.CoreServices = Seams.NoCoreServices;
         // FirstSceneStartUp: the thread pool's limits.

@@ -8,9 +8,12 @@ using Orrowin.foundation.presentation;
 using Orrowin.foundation.time;
 using Orrowin.platform;
 using Orrowin.save.storage;
+using Orrowin.save.storage.cloud;
 using Orrowin.services;
 using Orrowin.services.ads;
 using Orrowin.services.analytics;
+using Orrowin.services.analytics.maker;
+using Orrowin.services.analytics.uplink;
 using Orrowin.services.datapolicy;
 using Orrowin.services.server;
 using Orrowin.shell;
@@ -86,8 +89,8 @@ public static partial class QoServices
         TotalMemoryMB = DefaultMemory;
         AssetDelivery = DefaultDelivery;
         WebHandler = null;
-        DeleteAllBinaryFiles = Orrowin.shell.GameRoot.Seams.NoStoreToClear;
-        ClearAllSyncData = Orrowin.shell.GameRoot.Seams.NoStoreToClear;
+        DeleteAllBinaryFiles = DeleteSaveFiles;
+        ClearAllSyncData = ClearSyncData;
         SettingsFolders = DefaultSettingsFolders;
     }
 
@@ -266,24 +269,119 @@ public static partial class QoServices
         done?.Invoke();
     }
 
-    /// <summary>Run by the data-policy service once the player's data was deleted; the service then quits.</summary>
+    /// <summary>
+    /// Run by the data-policy service once the player asked for the deletion of their data; the service then quits.
+    /// First every analytics queue is emptied (nothing queued leaves after this) and the game stops saving, so the
+    /// state still in memory is never written back; then the saves, the sync store's rows, every settings and
+    /// preference key go, and the analytics data are destroyed.
+    /// </summary>
     public static void OnDeleteDataFromDeviceCallback()
     {
+        AnalyticsUplink.DeleteAllQueued();
+        SaveLoad.SAVE_DISABLED = true;
         DeleteAllBinaryFiles?.Invoke();
         ClearAllSyncData?.Invoke();
         GetDB().DeleteAll();
         PlayerPrefs.Store.DeleteAll();
         PlayerPrefs.Store.Save();
-        SceneAttachment.AttachRoutine(DestroyAnalyticsWhenSent());
+        if (SceneAttachment.AttachRoutine(DestroyAnalyticsWhenSent()) == null)
+        {
+            logger.Critical("[Delete] No scene host: the analytics data are destroyed at once");
+            IEnumerator now = DestroyAnalyticsWhenSent();
+            while (now.MoveNext())
+            {
+            }
+        }
     }
 
+    /// <summary>The frames the deletion waits for the analytics queues to report themselves empty.</summary>
+    public const int k_deleteConfirmFrames = 30;
+
+    /// <summary>
+    /// Destroys the analytics data without sending what is still pending: the queues are emptied again, the maker's
+    /// client stops and its files go (also when it never ran), the data folder's device id goes (the next start is
+    /// a new device), and the analytics service's adapters destroy theirs. Then it confirms that nothing is pending.
+    /// </summary>
     private static IEnumerator DestroyAnalyticsWhenSent()
     {
-        while (QoA.HasPendingEvents())
+        AnalyticsUplink.DeleteAllQueued();
+        QoA.DestroyAnalyticsData();
+        if (Orrowin.shell.GameBoot.Options.DataFolder is { Length: > 0 } folder)
+        {
+            MakerAnalyticsFiles.DeleteAll(folder, logger);
+            DeleteFile(Path.Combine(folder, Orrowin.Engine.Platform.DeviceInfo.k_deviceIdFileName));
+        }
+        if (ServiceLocator.Instance.HasService<IAnalyticsService>())
+        {
+            (GetAnalytics() as AnalyticsService)?.DestroyAnalyticsData();
+        }
+        for (int frame = 0; frame < k_deleteConfirmFrames && (QoA.HasPendingEvents() || AnalyticsUplink.HasPending); frame++)
         {
             yield return null;
+            AnalyticsUplink.DeleteAllQueued();
         }
-        (GetAnalytics() as AnalyticsService)?.DestroyAnalyticsData();
+        if (QoA.HasPendingEvents() || AnalyticsUplink.HasPending)
+        {
+            logger.Critical("[Delete] Analytics records are still pending after the deletion");
+        }
+        else
+        {
+            logger.Debug("[Delete] The analytics data are destroyed; nothing is pending");
+        }
+    }
+
+    /// <summary>The deletion's save files: the save folder's files and the local backups of every user.</summary>
+    public static void DeleteSaveFiles()
+    {
+        QoSaveLoad.localManager?.DeleteAllBinaryFiles();
+        if (LocalBinaryDBMgr.SaveFolder is { } backups && Directory.Exists(backups))
+        {
+            try
+            {
+                Directory.Delete(backups, recursive: true);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                logger.Critical("[Delete] The save backups could not be deleted: " + ex.Message);
+            }
+        }
+    }
+
+    /// <summary>The deletion's sync data: every row of the sync store, also those of snapshots still queued (the database file stays, empty).</summary>
+    public static void ClearSyncData()
+    {
+        if (!QoSyncManager.IsEnabled || QoSyncManager.instance is not { } sync)
+        {
+            return;
+        }
+        ClearRows(sync);
+        // Snapshots queued before the deletion would write their rows again: they are written out, then cleared too.
+        QoSyncManager.Flush(_ => ClearRows(sync));
+    }
+
+    private static void ClearRows(QoSyncManager sync)
+    {
+        QoSyncManager.StartLoadSaveData();
+        try
+        {
+            sync.ClearAllData();
+        }
+        finally
+        {
+            QoSyncManager.LoadSaveDataComplete();
+        }
+    }
+
+    private static void DeleteFile(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            logger.Critical("[Delete] \"" + path + "\" could not be deleted: " + ex.Message);
+        }
     }
 
     public static void OnABTestBootFlowCompleted() { }

@@ -97,6 +97,39 @@ public sealed class LineCipher
     }
 }
 
+/// <summary>The client's files in its data folder: the signed store and the event buffer, with their signatures and part-written copies.</summary>
+public static class MakerAnalyticsFiles
+{
+    public static readonly string[] s_names =
+    [
+        QoAnalytics.k_storeFile, QoAnalytics.k_storeFile + ".signature", QoAnalytics.k_storeFile + ".tmp", QoAnalytics.k_storeFile + ".signature.tmp",
+        QoAnalytics.k_bufferFile, QoAnalytics.k_bufferFile + ".tmp",
+    ];
+
+    /// <summary>Deletes every file of the client in the folder (whether or not a client ever ran there); false when one could not go.</summary>
+    public static bool DeleteAll(string folder, LogWriter log)
+    {
+        bool all = true;
+        foreach (string name in s_names)
+        {
+            string path = Path.Combine(folder, name);
+            try
+            {
+                if (File.Exists(path))
+                {
+                    File.Delete(path);
+                }
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                log.Critical("[Analytics] Could not delete \"" + path + "\": " + ex.Message);
+                all = false;
+            }
+        }
+        return all;
+    }
+}
+
 /// <summary>Whole-file writes: the lines go to "name.tmp", which then replaces the file.</summary>
 public static class LineFiles
 {

@@ -330,21 +330,7 @@ public sealed class QoAnalytics
             return;
         }
         Terminate();
-        foreach (string name in (string[])[k_storeFile, k_storeFile + ".signature", k_storeFile + ".tmp", k_storeFile + ".signature.tmp", k_bufferFile, k_bufferFile + ".tmp"])
-        {
-            string path = Path.Combine(m_host.DataFolder, name);
-            try
-            {
-                if (File.Exists(path))
-                {
-                    File.Delete(path);
-                }
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                m_log.Critical("[Analytics] Could not delete \"" + path + "\": " + ex.Message);
-            }
-        }
+        MakerAnalyticsFiles.DeleteAll(m_host.DataFolder, m_log);
         analyticsDataDestroyed = true;
     }
 }
