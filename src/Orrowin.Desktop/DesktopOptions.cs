@@ -88,10 +88,17 @@ public sealed class DesktopOptions
     /// "--consent accept|decline|ask": how a run of a fixed number of frames (or a windowless one) answers the terms
     /// notice and the advertising consent at the first start; accept by default, ask leaves them to the player.
     /// </summary>
-    public string ConsentAnswer { get; private set; } = DataPolicyAutoAnswer.k_accept;
+    public string ConsentAnswer { get; private set; } = k_consentAccept;
 
-    /// <summary>Whether this run answers the data-policy dialogs by itself (no one clicks through a run of N frames or a windowless one).</summary>
-    public bool AnswersDataPolicy(bool headless) => ConsentAnswer != DataPolicyAutoAnswer.k_ask && (headless || FrameLimitGiven);
+    public const string k_consentAccept = "accept";
+    public const string k_consentDecline = "decline";
+    public const string k_consentAsk = "ask";
+
+    /// <summary>Who answers the data-policy dialogs: the run itself when no one clicks through it (a run of N frames, a windowless one), else the player.</summary>
+    public Orrowin.services.datapolicy.DataPolicyAnswers DataPolicyAnswers(bool headless) =>
+        ConsentAnswer == k_consentAsk || !(headless || FrameLimitGiven) ? Orrowin.services.datapolicy.DataPolicyAnswers.Player
+        : ConsentAnswer == k_consentDecline ? Orrowin.services.datapolicy.DataPolicyAnswers.Decline
+        : Orrowin.services.datapolicy.DataPolicyAnswers.Accept;
 
     /// <summary>"--help": print the usage and exit.</summary>
     public bool ShowHelp { get; private set; }
@@ -199,7 +206,7 @@ public sealed class DesktopOptions
         new("--consent", "ANSWER", "How a run with --frames (or --headless) answers the terms notice and the ad consent: "
             + "accept (the default), decline, or ask (the dialogs wait for the player).", v =>
         {
-            if (v is not (DataPolicyAutoAnswer.k_accept or DataPolicyAutoAnswer.k_decline or DataPolicyAutoAnswer.k_ask))
+            if (v is not (k_consentAccept or k_consentDecline or k_consentAsk))
             {
                 return "--consent must be accept, decline or ask, not \"" + v + "\"";
             }

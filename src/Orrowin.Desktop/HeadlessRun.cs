@@ -65,14 +65,11 @@ public static class HeadlessRun
             Sounds = sounds,
             DataFolder = Orrowin.Engine.Platform.DeviceInfo.DefaultDataFolder(),
             AutoPlay = true,
+            DataPolicy = desktop.DataPolicyAnswers(headless: true),
         });
         using (Orrowin.foundation.framework.GameContext.OfHost(host).Enter())
         {
             Orrowin.debug.GameDebugHelper.skipInitialEvent = desktop.SkipInitialEvent;
-        }
-        if (desktop.AnswersDataPolicy(headless: true))
-        {
-            DataPolicyAutoAnswer.Install(host, desktop.ConsentAnswer == DataPolicyAutoAnswer.k_decline);
         }
         if (GameBoot.Refused is { } refused)
         {

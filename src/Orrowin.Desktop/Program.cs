@@ -98,14 +98,11 @@ public static class Program
                         Sounds = sounds,
                         DataFolder = Orrowin.Engine.Platform.DeviceInfo.DefaultDataFolder(),
                         AutoPlay = ScreenshotSteps.AtLogin(desktop.OpenSteps) ? false : GameBootOptions.AutoPlayFor(desktop.FrameLimitGiven ? options.Frames : null),
+                        DataPolicy = desktop.DataPolicyAnswers(headless: false),
                     });
                     using (Orrowin.foundation.framework.GameContext.OfHost(a.Host).Enter())
                     {
                         Orrowin.debug.GameDebugHelper.skipInitialEvent = desktop.SkipInitialEvent;
-                    }
-                    if (desktop.AnswersDataPolicy(headless: false))
-                    {
-                        DataPolicyAutoAnswer.Install(a.Host, desktop.ConsentAnswer == DataPolicyAutoAnswer.k_decline);
                     }
                     ScreenshotSteps.Install(a.Host, desktop.OpenSteps);
                     break;

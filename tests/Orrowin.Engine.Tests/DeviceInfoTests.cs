@@ -79,4 +79,18 @@ public sealed class DeviceInfoTests : IDisposable
         app.Quit();
         Assert.True(host.QuitRequested);
     }
+
+    [Fact]
+    public void The_network_state_is_the_readers_unless_one_is_set()
+    {
+        using var host = new GameHost(new ManualClock());
+        NetworkReachability read = NetworkReachability.ReachableViaCarrierDataNetwork;
+        Application app = host.AddModule(new Application(host, new DeviceInfo(m_folder), () => read));
+        Assert.Same(app, host.GetModule<Application>());
+        Assert.Equal(NetworkReachability.ReachableViaCarrierDataNetwork, app.InternetReachability);
+        read = NetworkReachability.NotReachable;
+        Assert.Equal(NetworkReachability.NotReachable, app.InternetReachability);
+        app.NetworkOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
+        Assert.Equal(NetworkReachability.ReachableViaLocalAreaNetwork, app.InternetReachability);
+    }
 }

@@ -26,6 +26,28 @@ public sealed class UiTests : UiFixture
     }
 
     [Fact]
+    public void A_canvas_laid_out_for_a_reference_size_fits_it_to_the_screen_and_still_covers_it()
+    {
+        // 800 x 600 against 1920 x 1080: the width decides, 800/1920 screen pixels per unit.
+        m_canvas.GetComponent<UiCanvas>()!.ReferenceResolution = new Vector2(1920f, 1080f);
+        var cover = new SceneObject(m_host, "cover", m_canvas).AddComponent<UiRect>();
+        cover.SetStretch();
+        var dialog = new SceneObject(m_host, "dialog", m_canvas).AddComponent<UiButton>();
+        dialog.SetCentered(960f, 540f);
+        int clicks = 0;
+        dialog.Clicked += _ => clicks++;
+        Frame();
+
+        Assert.Equal(new Rect(0, 0, 800, 600), cover.ScreenRect);
+        Assert.Equal(800f / 1920f, dialog.Scale, 4);
+        Assert.Equal(400f, dialog.ScreenRect.Width, 2);
+        Assert.Equal(225f, dialog.ScreenRect.Height, 2);
+        Assert.Equal(new Vector2(400f, 300f), dialog.ScreenRect.Center);
+        Click(400, 300);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void A_button_clicks_only_when_press_and_release_are_both_inside()
     {
         UiButton button = Widget<UiButton>(m_canvas, "b", 100, 100, 100, 50);

@@ -128,6 +128,16 @@ public sealed class GameBootOptions
     /// </summary>
     public bool? AutoPlay { get; init; }
 
+    /// <summary>
+    /// Who answers the terms notice and the advertising consent at a first start: none given, a start that plays by
+    /// itself (<see cref="AutoPlayNow"/>) accepts both, any other leaves them to the player.
+    /// </summary>
+    public Orrowin.services.datapolicy.DataPolicyAnswers? DataPolicy { get; init; }
+
+    /// <summary>Who answers the data-policy dialogs of this start.</summary>
+    public Orrowin.services.datapolicy.DataPolicyAnswers DataPolicyNow =>
+        DataPolicy ?? (AutoPlayNow ? Orrowin.services.datapolicy.DataPolicyAnswers.Accept : Orrowin.services.datapolicy.DataPolicyAnswers.Player);
+
     /// <summary>Whether this start enters the game without waiting for "Play".</summary>
     public bool AutoPlayNow => AutoPlay ?? AutoPlayFor(FrameLimitOf(Environment.GetCommandLineArgs()));
 
@@ -239,6 +249,7 @@ public static class GameBoot
         Orrowin.services.datapolicy.GDPRCanvas.RegisterTemplate();
         GameAudio.Install(host, Options.Sounds);
         EnsureDialogQueue(host);
+        Orrowin.services.datapolicy.DataPolicyAutoAnswer.Install(host, Options.DataPolicyNow);
 
         SceneManager scenes = host.Scenes;
         scenes.Register(Game.k_sceneAppLoader, s => new SceneObject(host, "AppLoader").AddComponent<AppLoader>());

@@ -349,6 +349,7 @@ public static partial class GameRoot
         QoServices.SettingsFolders = QoServices.DefaultSettingsFolders;
         QoServices.DeleteAllBinaryFiles = Seams.NoStoreToClear;
         QoServices.ClearAllSyncData = Seams.NoStoreToClear;
+        QoServices.AnalyticsAdapters = QoServices.DefaultAnalyticsAdapters;
         // QoApp: no core services until QoServices.Init puts in its table.
         QoApp.CoreServices = Seams.NoCoreServices;
         // FirstSceneStartUp: the thread pool's limits.

@@ -165,6 +165,7 @@ public sealed class DataPolicyDriverTests : IDisposable
         game.Until(() => Up("Consent_OkButton"), "the consent again");
         game.Click("Consent_Switch");
         Assert.Equal("OFF", Text("Consent_Status"));
+        Assert.Equal(SwitchButton.k_handleOffX, game.Read(() => game.Host.FindAll<UiWidget>().First(w => w.SceneObject.Name == "Consent_Switch_Handle").Position.X));
         before = m_capture.Funnel.Count;
         game.Click("Consent_OkButton");
         game.Frames(2);
@@ -174,6 +175,17 @@ public sealed class DataPolicyDriverTests : IDisposable
 
         game.Restart();
         game.UntilWorldMap();
+        Assert.False(LoadPersonalized(game));
+    }
+
+    [Fact]
+    public void A_driver_that_declines_plays_on_with_non_personalized_ads_from_the_start()
+    {
+        GameDriver game = Start(DataPolicyAnswer.Decline);
+        game.UntilWorldMap();
+        Assert.Equal(ConsentStatus.DENY, game.Read(() => QoServices.GetGDPRService().GetConsentStatus()));
+        Assert.Equal(["tos_notice/visible", "tos_notice/accept", "consent_notice/visible", "consent_notice/deny"], m_capture.Funnel);
+        Assert.Contains(game.Log, l => l.Text.StartsWith("[QoAds] ad facade started", StringComparison.Ordinal) && l.Text.EndsWith("personalized: false", StringComparison.Ordinal));
         Assert.False(LoadPersonalized(game));
     }
 

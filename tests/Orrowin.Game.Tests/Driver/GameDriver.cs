@@ -345,6 +345,8 @@ public sealed class GameDriver : IDisposable
             DataFolder = DataFolder,
             Sounds = sounds,
             CreateSyncManager = m_options.SyncManager ?? (static () => new Orrowin.save.storage.sqlite.QoSyncManagerSQLite()),
+            // The driver answers the data-policy dialogs itself, through the player's input (or leaves them to the test).
+            DataPolicy = Orrowin.services.datapolicy.DataPolicyAnswers.Player,
         };
         Runs++;
         m_options.BeforeBoot?.Invoke(this);

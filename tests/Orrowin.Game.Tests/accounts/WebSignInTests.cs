@@ -105,6 +105,7 @@ public sealed class WebSignInTests : FoundationTestBase
         GameBoot.Install(m_host, new GameBootOptions
         {
             AutoPlay = false,
+            DataPolicy = Orrowin.services.datapolicy.DataPolicyAnswers.Accept,
             HttpHandler = m_api,
             ServerAddresses = new Dictionary<string, string>(StringComparer.Ordinal)
             {

@@ -29,7 +29,7 @@ public abstract class BootedGameTestBase : ShellTestBase
 
     protected G Boot(bool autoPlay = true)
     {
-        GameBoot.Install(m_host, new GameBootOptions { AutoPlay = autoPlay });
+        GameBoot.Install(m_host, new GameBootOptions { AutoPlay = autoPlay, DataPolicy = Orrowin.services.datapolicy.DataPolicyAnswers.Accept });
         for (int i = 0; i < 600 && G.GameState != GameStateID.WorldMap; i++)
         {
             Frame();

@@ -175,7 +175,7 @@ public sealed class StartupFailureTests : BootedGameTestBase
 
     private InitializeServices BootToLogin(Func<Orrowin.save.storage.QoSyncManager> store)
     {
-        GameBoot.Install(m_host, new GameBootOptions { AutoPlay = false, CreateSyncManager = store });
+        GameBoot.Install(m_host, new GameBootOptions { AutoPlay = false, CreateSyncManager = store, DataPolicy = Orrowin.services.datapolicy.DataPolicyAnswers.Accept });
         for (int i = 0; i < 120 && m_host.FindFirst<InitializeServices>() is not { ServicesReady: true }; i++)
         {
             Frame();

@@ -321,6 +321,31 @@ public sealed class GDPRClientServiceTests : FoundationTestBase
     }
 
     [Fact]
+    public void With_the_consent_still_open_the_boot_watches_pauses_and_an_unchanged_locale_asks_nothing()
+    {
+        Context(skipConsent: true);
+        GDPRClientService service = Boot();
+        Controller(service).HideDialogWithTermsOfServiceResult(true);
+        ApplicationPauseNotifier notifier = Assert.Single(m_host.FindAll<ApplicationPauseNotifier>());
+        Assert.Equal(GDPRClientService.k_pauseNotifierName, notifier.SceneObject.Name);
+        var heard = new List<bool>();
+        notifier.OnApplicationPauseStatus += heard.Add;
+
+        m_host.SetPaused(true);
+        m_host.SetPaused(false);
+        Assert.Equal([true, false], heard);
+        Assert.Equal(DialogType.None, Controller(service).CurrentDialogType);
+        Assert.Equal(k_locale, m_db.GetString(GDPRClientService.k_lastLocaleKey, ""));
+
+        // Both answered: no watch.
+        AnsweredBefore(ConsentStatus.ACCEPT);
+        notifier.SceneObject.Destroy();
+        Frame();
+        Boot();
+        Assert.Empty(m_host.FindAll<ApplicationPauseNotifier>());
+    }
+
+    [Fact]
     public void Without_the_holder_canvas_the_boot_completes_at_once_without_dialogs()
     {
         Orrowin.data.PrefabDB.WithdrawResource(GDPR_DUMMY.k_holderTemplate);
