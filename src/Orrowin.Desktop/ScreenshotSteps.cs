@@ -17,8 +17,7 @@ namespace Orrowin.Desktop;
 /// "scroll:N" (the list shown last scrolled down N units),
 /// "map-widgets" (the map's level-loot button with a count and its gem shortcut shown), "dupe" (a new flower with its glass case beside the view's centre), "dupe-offer" (the first case's offer, as a tap opens it), "giftpack" (a gift pack beside the view's centre with its countdown meter), "win" (the level's goals met and its win played through to the tally),
 /// "select:TEMPLATE" (the first such object selected, as the info bar shows it), "infobar:short", "infobar:third", "infobar:chooser" (the info bar's chooser and its choices),
-/// "gdpr:TYPE[:VARIANT]" (a data-policy dialog, see <see cref="ShowDataPolicyDialog"/>; when every step is one,
-/// they run over the terms notice of a first start, before the login screen),
+/// "gdpr:TYPE[:VARIANT]" (a data-policy dialog, see <see cref="ShowDataPolicyDialog"/>),
 /// "discover:TEMPLATE" (an object of the template made in the middle of the view, as a merge makes it), "cloud:found", "cloud:incompatible", "cloud:choice"
 /// (the cloud-save dialogs over a sample cloud game) or "cloud:connected", "cloud:syncing" (the cloud-save settings connected, or with a sync running).
 /// Steps starting with "login:" run on the login screen instead, which then waits for a click on "Play":
@@ -38,7 +37,7 @@ public static class ScreenshotSteps
 
     public const string k_loginPrefix = "login:";
 
-    /// <summary>A data-policy dialog; steps that are all such run over a first start's terms notice.</summary>
+    /// <summary>A data-policy dialog, shown over the board.</summary>
     public const string k_dataPolicyPrefix = "gdpr:";
 
     /// <summary>Whether the steps are the login screen's (the game then waits there rather than playing on).</summary>
@@ -136,21 +135,6 @@ public static class ScreenshotSteps
         if (AtLogin(steps))
         {
             yield return RunAtLogin(host, steps);
-            yield break;
-        }
-        if (steps.All(s => s.StartsWith(k_dataPolicyPrefix, StringComparison.Ordinal)))
-        {
-            // The data-policy dialogs come before the login screen: shown over the terms notice of a first start.
-            while (!host.FindAll<Orrowin.services.datapolicy.GDPRDialogController>().Any(c => !c.IsDummy && c.CurrentDialogType != Orrowin.services.datapolicy.DialogType.None))
-            {
-                yield return null;
-            }
-            yield return Wait.RealSeconds(0.5);
-            foreach (string step in steps)
-            {
-                ShowDataPolicyDialog(host, step[k_dataPolicyPrefix.Length..]);
-                yield return Wait.RealSeconds(0.5);
-            }
             yield break;
         }
         while (!(Game.IsLoaded && Game.GameState is GameStateID.WorldMap or GameStateID.InLevel && !Game.IsChangingScenes))
