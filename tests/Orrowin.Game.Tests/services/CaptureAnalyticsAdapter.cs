@@ -114,8 +114,29 @@ public sealed class CaptureAnalyticsAdapter : IAnalyticsAdapter, ITakesEvents
     public static CaptureAnalyticsAdapter Register()
     {
         var capture = new CaptureAnalyticsAdapter();
-        ServiceLocator.Instance.ReplaceService(typeof(IAnalyticsService), new AnalyticsService([capture]));
+        ServiceLocator.Instance.ReplaceService(typeof(IAnalyticsService), Booted(capture));
         return capture;
+    }
+
+    /// <summary>
+    /// An analytics service of these adapters, woken and started as the start-up does (a service that did not start
+    /// drops every call): the analytics context and a store in memory are put in place when the test has none.
+    /// </summary>
+    public static AnalyticsService Booted(params IAnalyticsAdapter[] adapters)
+    {
+        if (!Context.GetInstance().HasContext(AnalyticsService.k_contextName))
+        {
+            ContextBuilder.Create().BeginContext(AnalyticsService.k_contextName).PutData("ApplicationId", "niykdrdh");
+        }
+        if (!ServiceLocator.Instance.HasService<Orrowin.save.storage.IPersistencyService>())
+        {
+            ServiceLocator.Instance.ReplaceService(typeof(Orrowin.save.storage.IPersistencyService),
+                new Orrowin.save.storage.PersistencyService(new Orrowin.save.storage.MemoryPreferences()));
+        }
+        var service = new AnalyticsService(adapters);
+        service.Awake();
+        service.Start();
+        return service;
     }
 
     public void TrackEvent(string eventName, Dictionary<string, string>? eventData)

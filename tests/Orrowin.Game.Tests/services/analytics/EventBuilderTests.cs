@@ -300,7 +300,7 @@ public sealed class EventBuilderTests : Orrowin.Game.Tests.foundation.Foundation
     public void While_no_adapter_takes_named_events_nothing_is_handed_over_and_the_revenue_still_goes()
     {
         var dropping = new DroppingAdapter();
-        ServiceLocator.Instance.ReplaceService(typeof(IAnalyticsService), new AnalyticsService([dropping]));
+        ServiceLocator.Instance.ReplaceService(typeof(IAnalyticsService), CaptureAnalyticsAdapter.Booted(dropping));
         Assert.False(H.TakesEvents);
         foreach ((Action send, _, _) in s_builders.Values)
         {

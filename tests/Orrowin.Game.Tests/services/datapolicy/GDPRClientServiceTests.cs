@@ -57,7 +57,7 @@ public sealed class GDPRClientServiceTests : FoundationTestBase
 
     private GDPRClientService Boot(string? networkList = k_list)
     {
-        var service = new GDPRClientService(m_db, new User(), new AnalyticsService([m_capture])) { NetworkListText = () => networkList };
+        var service = new GDPRClientService(m_db, new User(), Orrowin.Game.Tests.services.CaptureAnalyticsAdapter.Booted(m_capture)) { NetworkListText = () => networkList };
         service.Start();
         return service;
     }
@@ -223,8 +223,8 @@ public sealed class GDPRClientServiceTests : FoundationTestBase
     [Fact]
     public void Without_the_store_or_the_user_service_the_boot_reports_it_and_still_lets_the_game_start()
     {
-        new GDPRClientService(null, new User(), new AnalyticsService([m_capture])).Start();
-        new GDPRClientService(m_db, null, new AnalyticsService([m_capture])).Start();
+        new GDPRClientService(null, new User(), Orrowin.Game.Tests.services.CaptureAnalyticsAdapter.Booted(m_capture)).Start();
+        new GDPRClientService(m_db, null, Orrowin.Game.Tests.services.CaptureAnalyticsAdapter.Booted(m_capture)).Start();
 
         Assert.Equal([(int)ConsentStatus.NO_RESPONSE, (int)ConsentStatus.NO_RESPONSE], m_bootEvents);
         Assert.Equal(2, m_logs.Records.Count(r => r.logLevel == LogLevel.Critical && r.message == GDPRClientService.k_dependencyFailed));
