@@ -67,8 +67,10 @@ public static class PurchaseRun
             Func<DateTime> device = Orrowin.foundation.time.QoDate.Clock;
             Orrowin.foundation.time.QoDate.Clock = () => device().AddSeconds(seconds);
         }
+        // The recorder joins the game's own adapters; the adapters are the game's setting, so it is set from the
+        // game's first frame, before the login scene boots the core services.
         var revenue = new RevenueRecorder();
-        Orrowin.foundation.framework.QoServices.AnalyticsAdapters = () => [new LintroveAnalytics(), new AppsFlyerAdapter(), revenue];
+        bool recorderJoined = false;
         int revenuePrinted = 0;
         void PrintRevenue()
         {
@@ -107,6 +109,11 @@ public static class PurchaseRun
         bool tapped = false;
         return Orrowin.Desktop.HeadlessRun.Run(desktop, options, () =>
         {
+            if (!recorderJoined)
+            {
+                recorderJoined = true;
+                Orrowin.foundation.framework.QoServices.AnalyticsAdapters = () => [new LintroveAnalytics(), new AppsFlyerAdapter(), revenue];
+            }
             frame++;
             PrintRevenue();
             offer.EveryFrame();
