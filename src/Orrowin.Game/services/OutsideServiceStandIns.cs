@@ -58,24 +58,3 @@ namespace Orrowin.services
         public static void Reset() => CustomExceptionRecorded = null;
     }
 }
-
-namespace Orrowin.services.ads
-{
-    /// <summary>The mediation SDK's ad service; on the desktop it shows no ads.</summary>
-    public sealed class IronSourceAds : IAdvertising, IHasOPDependency<analytics.IAnalyticsService>
-    {
-        public void RegisterProvider(analytics.IAnalyticsService provider) { }
-        public void Awake() { }
-        public void Start() { }
-        public void Destroy() { }
-    }
-
-    /// <summary>The engine's own ad network as ad service; on the desktop it shows no ads.</summary>
-    public sealed class EngineAds : IAdvertising, IHasOPDependency<analytics.IAnalyticsService>
-    {
-        public void RegisterProvider(analytics.IAnalyticsService provider) { }
-        public void Awake() { }
-        public void Start() { }
-        public void Destroy() { }
-    }
-}

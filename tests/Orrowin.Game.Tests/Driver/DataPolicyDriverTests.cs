@@ -8,6 +8,7 @@ using Orrowin.services.ads;
 using Orrowin.services.datapolicy;
 using Orrowin.services.datapolicy.dialogs;
 using Orrowin.shell;
+using ConsentStatus = Orrowin.services.datapolicy.ConsentStatus;
 
 namespace Orrowin.Game.Tests.Driver;
 

@@ -54,14 +54,14 @@ public static class QoAds
     /// </summary>
     public static bool IsPersonalized()
     {
-        ConsentStatus consent = ServiceLocator.Instance.HasService<IGDPRClientService>() ? QoServices.GetGDPRService().GetConsentStatus() : StoredConsent();
-        return consent != ConsentStatus.DENY;
+        datapolicy.ConsentStatus consent = ServiceLocator.Instance.HasService<IGDPRClientService>() ? QoServices.GetGDPRService().GetConsentStatus() : StoredConsent();
+        return consent != datapolicy.ConsentStatus.DENY;
     }
 
-    private static ConsentStatus StoredConsent() =>
+    private static datapolicy.ConsentStatus StoredConsent() =>
         ServiceLocator.Instance.HasService<IPersistencyService>()
-            ? (ConsentStatus)ServiceLocator.Instance.GetService<IPersistencyService>().GetInt(GDPRClientService.k_consentKey, 0)
-            : ConsentStatus.NO_RESPONSE;
+            ? (datapolicy.ConsentStatus)ServiceLocator.Instance.GetService<IPersistencyService>().GetInt(GDPRClientService.k_consentKey, 0)
+            : datapolicy.ConsentStatus.NO_RESPONSE;
 
     /// <summary>The rewarded-video loads, in order, each with whether it asked for personalized ads.</summary>
     public static readonly List<(string Tag, bool Personalized)> Loads = new();
