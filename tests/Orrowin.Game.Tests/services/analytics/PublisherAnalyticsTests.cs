@@ -193,7 +193,19 @@ public sealed class PublisherAnalyticsTests : FoundationTestBase
         Until(() => m_core.PayReportsInFlight == 1, "the restore in flight", gameSecondsPerFrame: 0.1);
         LintroveAnalytics.Pay("order-2", "gems_medium", 499, "USD");
         Until(() => Server.ReportsOf("order-1") == 1 && Heard(UplinkCore.k_payPath).Count == 1 && m_core.PayReportsInFlight == 0, "both answered");
-        Assert.Equal(["order-2"], Orders(Stored));
+        // The acknowledged batch did not carry the report that failed meanwhile, and did not take it with it: it is
+        // still queued, or (on a slow machine, whose frames ran past the restore's pause) a later batch of its own
+        // delivered it.
+        IReadOnlyList<AnalyticsStandIn.Heard> restores = Heard(UplinkCore.k_restorePath);
+        Assert.DoesNotContain("order-2", restores[0].Body, StringComparison.Ordinal);
+        if (Orders(Stored).Length == 0)
+        {
+            Assert.Contains(restores.Skip(1), h => h.Body.Contains("order-2", StringComparison.Ordinal) && h.Status is >= 200 and < 300);
+        }
+        else
+        {
+            Assert.Equal(["order-2"], Orders(Stored));
+        }
     }
 
     [Fact]
