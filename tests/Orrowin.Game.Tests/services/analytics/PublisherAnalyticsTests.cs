@@ -105,8 +105,10 @@ public sealed class PublisherAnalyticsTests : FoundationTestBase
             AnalyticsUplink.Use(new UplinkCore(() => m_prefs, m_folder, new GameClockTime(m_clock), m_host.MainThread.Enqueue, () => m_open,
                 static () => (new WebRequests(WebEndpoint.Off), new WebRequests(WebEndpoint.Off))));
             LintroveAnalytics.Init(1, "GooglePlay");
+            // The init fails off the main thread; its line comes back on the main thread a few frames later.
+            Until(() => m_engineLog.ToArray().Any(l => l.Text.StartsWith("[uplink] no analytics server is set", StringComparison.Ordinal)), "the no-server line");
             Play(1);
-            Assert.Single(m_engineLog, l => l.Text.StartsWith("[uplink] no analytics server is set", StringComparison.Ordinal));
+            Assert.Single(m_engineLog.ToArray(), l => l.Text.StartsWith("[uplink] no analytics server is set", StringComparison.Ordinal));
         }
         else if (when == "user id below 1")
         {
