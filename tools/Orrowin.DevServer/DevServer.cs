@@ -136,6 +136,7 @@ public static partial class DevServer
         AddStoreStandIns(builder);
         AddAnalyticsStandIns(builder);
         AddDataPolicyStandIns(builder);
+        AddAdsStandIns(builder);
     }
 
     private static void MapPublisherStandIns(WebApplication app)
@@ -146,6 +147,7 @@ public static partial class DevServer
         MapStoreStandIns(app);
         MapAnalyticsStandIns(app);
         MapDataPolicyStandIns(app);
+        MapAdsStandIns(app);
     }
 
     // The publisher's analytics server, our collector and the maker's analytics endpoints.
@@ -157,6 +159,11 @@ public static partial class DevServer
     static partial void AddDataPolicyStandIns(WebApplicationBuilder builder);
 
     static partial void MapDataPolicyStandIns(WebApplication app);
+
+    // The ad server of the mediation and engine networks (our own wire form) and its script and log.
+    static partial void AddAdsStandIns(WebApplicationBuilder builder);
+
+    static partial void MapAdsStandIns(WebApplication app);
 
     static partial void AddCommandStandIns(WebApplicationBuilder builder);
 

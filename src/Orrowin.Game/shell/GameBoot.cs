@@ -60,6 +60,10 @@ public sealed class GameBootOptions
     /// <summary>The client id the local stand-in server's sign-in providers know.</summary>
     public const string k_standInClientId = "orrowin-dev";
 
+    /// <summary>The mediation app key and the engine network's game id the stand-in's ad server knows.</summary>
+    public const string k_standInAdAppKey = "0a7d5e11";
+    public const string k_standInAdGameId = "4400117";
+
     /// <summary>The app id the stand-in's publisher analytics server knows.</summary>
     public const string k_standInAnalyticsAppId = "1";
 
@@ -93,6 +97,9 @@ public sealed class GameBootOptions
             [Orrowin.foundation.config.EditionSettings.DataPolicyServer] = root + "datapolicy/v2",
             [Orrowin.foundation.config.EditionSettings.TermsPage] = root + "legal/terms",
             [Orrowin.foundation.config.EditionSettings.PrivacyPage] = root + "legal/privacy",
+            [Orrowin.foundation.config.EditionSettings.AdServer] = root + "ads/",
+            [Orrowin.foundation.config.EditionSettings.AdAppKey] = k_standInAdAppKey,
+            [Orrowin.foundation.config.EditionSettings.AdGameId] = k_standInAdGameId,
             // The stand-in's own client id (a client id is no secret: the sign-in uses PKCE, no client secret).
             [Orrowin.foundation.config.EditionSettings.GoogleClientId] = k_standInClientId,
             [Orrowin.foundation.config.EditionSettings.FacebookAppId] = k_standInClientId,

@@ -151,7 +151,7 @@ public sealed class GameDriverOptions
 /// player's hands. <see cref="Frames"/> and <see cref="Until"/> step 1/60 s frames; <see cref="Until"/> fails with
 /// the game state and the last log lines when its condition does not come.</para>
 /// </summary>
-public sealed class GameDriver : IDisposable
+public sealed partial class GameDriver : IDisposable
 {
     public const double k_frame = 1.0 / 60;
     public const int k_defaultFrameLimit = 900;

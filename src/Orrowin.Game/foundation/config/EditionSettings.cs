@@ -117,6 +117,17 @@ public sealed class EditionSettings
     public const string TermsPage = "ORROWIN_TERMS_PAGE";
     public const string PrivacyPage = "ORROWIN_PRIVACY_PAGE";
 
+    /// <summary>
+    /// Our ad server (the mediation and engine networks' wire form under "mediation/" and "engine/"); empty: the networks'
+    /// init fails at once and the game's own local video plays. The mediation app key (8 hex digits), its demand-only
+    /// instance id, the engine network's game id, and the ad unit ids (comma-separated): empty by default.
+    /// </summary>
+    public const string AdServer = "ORROWIN_AD_SERVER";
+    public const string AdAppKey = "ORROWIN_AD_APP_KEY";
+    public const string AdInstanceId = "ORROWIN_AD_INSTANCE_ID";
+    public const string AdGameId = "ORROWIN_AD_GAME_ID";
+    public const string AdUnitIds = "ORROWIN_AD_UNIT_IDS";
+
     public static readonly string[] k_names =
         [SharedSecret, AdjustAppToken, AdjustRevenueToken, GdprHashSecret, AppServer, PacksNotDownloaded, BundleServer, TimeServer, TimeSites, LogServer, LogBackupServer,
          SaveServer, ToolServer, CloudDocs,
@@ -128,7 +139,8 @@ public sealed class EditionSettings
          NoticeServer, InfoPages, StorePage, DiscussPage,
          SupportEmail, HintsPage, FeedbackEmail,
          MakerAnalyticsKey, MakerAnalyticsIv, MakerAnalyticsServer, MakerAnalyticsSandbox,
-         AnalyticsServer, AnalyticsAppId, Collector, DataPolicyServer, TermsPage, PrivacyPage];
+         AnalyticsServer, AnalyticsAppId, Collector, DataPolicyServer, TermsPage, PrivacyPage,
+         AdServer, AdAppKey, AdInstanceId, AdGameId, AdUnitIds];
 
     /// <summary>The object of the file that fills the settings context of the same name (feature switches such as "egg_bank").</summary>
     public const string k_settingsContextObject = "owsettingsctx";

@@ -15,6 +15,33 @@ namespace Orrowin.services.ads;
 /// </summary>
 public static class QoAds
 {
+    /// <summary>The logical unit name of every rewarded-video operation.</summary>
+    public const string ID_REWARDED_VIDEO = "REWARDED_VID";
+
+    /// <summary>The save file of the paid videos whose effect is not yet saved.</summary>
+    public const string k_journalFile = "_RewardedVideos";
+
+    /// <summary>
+    /// Shows a rewarded video and calls <paramref name="callback"/> with the tag and data of this show when it pays.
+    /// SEAM (replaced by the facade): forwards to the confirmation stand-in.
+    /// </summary>
+    public static void ShowRewardedVideo(string tag, object? data, RewardCallback callback) => ShowRewardedVideo(tag, t => callback(t, data));
+
+    /// <summary>Whether any ad service is playing a rewarded video now. SEAM (replaced by the facade).</summary>
+    public static bool IsPlayingRewardVideo() => false;
+
+    /// <summary>Asks the main service to load a rewarded video. SEAM (replaced by the facade).</summary>
+    public static void PrepareRewardedVideo() { }
+
+    /// <summary>Installs another main ad service (the debug tools' test ads). SEAM (replaced by the facade).</summary>
+    public static void ReplaceService(IAdvertising service) { }
+
+    /// <summary>
+    /// Registers the redeemer of a tag's journal entries: run after the data load, or with
+    /// <paramref name="atLevelLoad"/> when the entry's level has loaded. SEAM (replaced by the facade).
+    /// </summary>
+    public static void RegisterRedeemer(string tag, RewardRedeemer redeemer, bool atLevelLoad) { }
+
     /// <summary>Shows the video for a tag and calls back once: (tag, watched to the end).</summary>
     public delegate void VideoPlayer(string tag, Action<string, bool> done);
 
