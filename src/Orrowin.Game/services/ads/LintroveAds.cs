@@ -35,7 +35,7 @@ public sealed class LintroveAds : IAdvertising
     private readonly Func<string> m_persistentFolder;
     private readonly Func<string> m_streamingFolder;
     private readonly Func<Action<string?>, IEnumerator> m_checkRewardVideo;
-    private readonly Func<VideoHelper?> m_helper;
+    private readonly Func<Action<bool>, bool> m_playVideo;
 
     // Bumped by Start and Destroy: a check routine of an earlier start ends at its next step.
     private int m_checkGeneration;
@@ -54,14 +54,27 @@ public sealed class LintroveAds : IAdvertising
     /// <param name="persistentFolder">The persistent data folder; the per-user data folder when null.</param>
     /// <param name="streamingFolder">Where the game's shipped files lie; the application's folder when null.</param>
     /// <param name="checkRewardVideo">The server's "CheckRewardVideo" query as a routine; the publisher's query when null.</param>
-    /// <param name="helper">The overlay's helper; the game's <see cref="VideoHelper.Ins"/> when null.</param>
+    /// <param name="playVideo">
+    /// Plays the video in the overlay and calls back once with whether it was earned; false when there is no overlay
+    /// to play in. The game's <see cref="VideoHelper.Ins"/> when null.
+    /// </param>
     public LintroveAds(Func<string>? persistentFolder = null, Func<string>? streamingFolder = null,
-        Func<Action<string?>, IEnumerator>? checkRewardVideo = null, Func<VideoHelper?>? helper = null)
+        Func<Action<string?>, IEnumerator>? checkRewardVideo = null, Func<Action<bool>, bool>? playVideo = null)
     {
         m_persistentFolder = persistentFolder ?? (static () => Orrowin.Engine.Platform.DeviceInfo.DefaultDataFolder());
         m_streamingFolder = streamingFolder ?? (static () => AppContext.BaseDirectory);
         m_checkRewardVideo = checkRewardVideo ?? Utils.CheckRewardVideo;
-        m_helper = helper ?? (static () => VideoHelper.Ins);
+        m_playVideo = playVideo ?? PlayInOverlay;
+    }
+
+    private static bool PlayInOverlay(Action<bool> earned)
+    {
+        if (VideoHelper.Ins is not { IsDestroyed: false } helper)
+        {
+            return false;
+        }
+        helper.PlayVideo(earned);
+        return true;
     }
 
     /// <summary>The copy of the video started by the last wake (none when the file was already there).</summary>
@@ -139,18 +152,16 @@ public sealed class LintroveAds : IAdvertising
             Log("视频正在播放,不能再次调用 id:" + id.ToString(CultureInfo.InvariantCulture));
             return;
         }
-        VideoHelper? helper = m_helper();
-        if (helper == null)
-        {
-            Log("没有视频播放器");
-            NativeMgr.Toast("[Lintrove]" + ScriptLocalization.Script.EngineAdsPlayError);
-            return;
-        }
         Log("调用Lintrove");
         FirebaseWrapper.Ins.Impl.Log("[Lintrove]调用视频广告");
         crtUnitID = id;
         _isPlaying = true;
-        helper.PlayVideo(earned => Completed(id, earned));
+        if (!m_playVideo(earned => Completed(id, earned)))
+        {
+            _isPlaying = false;
+            Log("没有视频播放器");
+            NativeMgr.Toast("[Lintrove]" + ScriptLocalization.Script.EngineAdsPlayError);
+        }
     }
 
     // Only an earned video pays: a close before the countdown, or a skip while the video played fine, pays nothing.

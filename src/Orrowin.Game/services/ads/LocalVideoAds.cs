@@ -26,6 +26,7 @@ public sealed class LocalVideoAds : IAdvertising
 
     private readonly AdListeners m_listeners = new();
     private readonly Func<bool> m_childMode;
+    private readonly Func<VideoPanelRequest, Action<VideoPanelEnd>, VideoPanelHandle> m_play;
 
     // The show on the panel now (0: none) and its handle, to take it down when the service goes.
     private int m_playingShow;
@@ -33,7 +34,12 @@ public sealed class LocalVideoAds : IAdvertising
     private VideoPanelHandle? m_handle;
 
     /// <param name="childMode">Whether child mode is on; the player's setting when null.</param>
-    public LocalVideoAds(Func<bool>? childMode = null) => m_childMode = childMode ?? (static () => ReraderIppConfig.CHILD_MODE_ON);
+    /// <param name="play">Puts the video up and calls back once at its end; the game's video panel when null.</param>
+    public LocalVideoAds(Func<bool>? childMode = null, Func<VideoPanelRequest, Action<VideoPanelEnd>, VideoPanelHandle>? play = null)
+    {
+        m_childMode = childMode ?? (static () => ReraderIppConfig.CHILD_MODE_ON);
+        m_play = play ?? VideoPanel.Play;
+    }
 
     /// <summary>The listeners kept for one event (persistent, one-shot).</summary>
     public (int Persistent, int OneShot) ListenerCount(AdEvent eventType) => m_listeners.Count(eventType);
@@ -95,7 +101,7 @@ public sealed class LocalVideoAds : IAdvertising
         m_playingShow = id;
         m_isPlaying = true;
         m_handle = null;
-        VideoPanelHandle handle = VideoPanel.Play(new VideoPanelRequest(ScriptLocalization.Get(k_titleTerm), k_seconds), end => Ended(id, end));
+        VideoPanelHandle handle = m_play(new VideoPanelRequest(ScriptLocalization.Get(k_titleTerm), k_seconds), end => Ended(id, end));
         if (m_isPlaying && m_playingShow == id)
         {
             m_handle = handle;
