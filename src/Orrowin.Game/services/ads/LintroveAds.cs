@@ -21,8 +21,8 @@ namespace Orrowin.services.ads;
 public sealed class LintroveAds : IAdvertising
 {
     public const string k_logPrefix = "[LintroveADS]:";
-    public const string k_videoFile = "CloudSave.mp4";
-    public const string k_folderName = "LintroveAds";
+    public const string k_videoFile = VideoFiles.k_publisherVideo;
+    public const string k_folderName = VideoHelper.k_adsFolder;
     public const string k_enabledReply = "1";
 
     /// <summary>Seconds between two asks of the server.</summary>
@@ -51,8 +51,8 @@ public sealed class LintroveAds : IAdvertising
 
     private bool _isPlaying;
 
-    /// <param name="persistentFolder">The persistent data folder; the per-user data folder when null.</param>
-    /// <param name="streamingFolder">Where the game's shipped files lie; the application's folder when null.</param>
+    /// <param name="persistentFolder">The persistent data folder; the running game's data folder when null.</param>
+    /// <param name="streamingFolder">Where the game's shipped streaming files lie; <see cref="VideoFiles.StreamingAssetsPath"/> when null.</param>
     /// <param name="checkRewardVideo">The server's "CheckRewardVideo" query as a routine; the publisher's query when null.</param>
     /// <param name="playVideo">
     /// Plays the video in the overlay and calls back once with whether it was earned; false when there is no overlay
@@ -61,11 +61,15 @@ public sealed class LintroveAds : IAdvertising
     public LintroveAds(Func<string>? persistentFolder = null, Func<string>? streamingFolder = null,
         Func<Action<string?>, IEnumerator>? checkRewardVideo = null, Func<Action<bool>, bool>? playVideo = null)
     {
-        m_persistentFolder = persistentFolder ?? (static () => Orrowin.Engine.Platform.DeviceInfo.DefaultDataFolder());
-        m_streamingFolder = streamingFolder ?? (static () => AppContext.BaseDirectory);
+        m_persistentFolder = persistentFolder ?? GameDataFolder;
+        m_streamingFolder = streamingFolder ?? (static () => VideoFiles.StreamingAssetsPath);
         m_checkRewardVideo = checkRewardVideo ?? Utils.CheckRewardVideo;
         m_playVideo = playVideo ?? PlayInOverlay;
     }
+
+    private static string GameDataFolder() =>
+        Orrowin.Engine.GameHost.CurrentOrNull?.GetModule<Orrowin.Engine.Platform.Application>()?.DataPath
+        ?? Orrowin.Engine.Platform.DeviceInfo.DefaultDataFolder();
 
     private static bool PlayInOverlay(Action<bool> earned)
     {
