@@ -16,7 +16,7 @@ namespace Orrowin.Game.Tests.Driver;
 /// place, whose dialog decides each video; F8 plays the publisher's video and toasts how it ended. A build without
 /// debug mode has neither key.
 /// </summary>
-public sealed class AdDebugKeysDriverTests : RealContentGameTestBase
+public sealed class AdServicesDriverTests : RealContentGameTestBase
 {
     private readonly List<(AdEvent Event, int Id)> m_heard = new();
 
@@ -51,20 +51,16 @@ public sealed class AdDebugKeysDriverTests : RealContentGameTestBase
         Listen(ads);
 
         m_game.Do(() => ads.ShowRewardedVideo(QoAds.ID_REWARDED_VIDEO, true, 1));
-        m_game.Until(() => Active(VideoPanel.k_closeName), "the video panel");
-        Assert.Equal("The Dragons of Orrowin", m_game.Read(() => VideoPanel.Current!.Title.Text));
+        m_game.Until(() => m_game.VideoPanelShown != null, "the video panel");
+        Assert.Equal("The Dragons of Orrowin", m_game.Read(() => m_game.VideoPanelShown!.Title.Text));
         Assert.True(m_game.Read(ads.IsRewardedVideoPlaying));
-        m_game.Seconds(3);
-        m_game.Click(VideoPanel.k_closeName);
+        m_game.CloseVideoEarly();
         m_game.Frames(3);
         Assert.Equal([(AdEvent.REWARDED_DISMISSED, 1)], m_heard);
         Assert.False(m_game.Read(ads.IsRewardedVideoPlaying));
-        Assert.False(Active(VideoPanel.k_rootName));
 
         m_game.Do(() => ads.ShowRewardedVideo(QoAds.ID_REWARDED_VIDEO, true, 2));
-        m_game.Seconds(LocalVideoAds.k_seconds + 0.5);
-        Assert.Equal([(AdEvent.REWARDED_DISMISSED, 1)], m_heard);
-        m_game.Click(VideoPanel.k_closeName);
+        m_game.WatchVideo();
         m_game.Frames(3);
         Assert.Equal([(AdEvent.REWARDED_DISMISSED, 1), (AdEvent.REWARDED_REWARD_RECEIVED, 2), (AdEvent.REWARDED_DISMISSED, 2)], m_heard);
         Assert.False(m_game.Read(ads.IsRewardedVideoPlaying));
@@ -95,9 +91,7 @@ public sealed class AdDebugKeysDriverTests : RealContentGameTestBase
         m_game.Do(() => ads.ShowRewardedVideo(QoAds.ID_REWARDED_VIDEO, true, 5));
         Assert.True(m_game.Read(ads.IsRewardedVideoPlaying));
         Assert.False(CloseEnabled(CoolDownInfo.k_closeName));
-        m_game.Until(() => CloseEnabled(CoolDownInfo.k_closeName), "the close button after the countdown", 60 * 32);
-        Assert.Empty(m_heard);
-        m_game.Click(CoolDownInfo.k_closeName);
+        m_game.WatchVideo();
         m_game.Frames(3);
         Assert.Equal([(AdEvent.REWARDED_REWARD_RECEIVED, 4)], m_heard);
         Assert.False(m_game.Read(ads.IsRewardedVideoPlaying));
@@ -147,8 +141,7 @@ public sealed class AdDebugKeysDriverTests : RealContentGameTestBase
         m_game.Until(() => Active(CoolDownInfo.k_closeName), "the publisher's overlay");
         m_game.Key(KeyCode.F8);
         m_game.Until(() => m_game.Toasts().Contains(AdDebugKeys.k_customVideoDone + "False"), "the refused second play");
-        m_game.Until(() => CloseEnabled(CoolDownInfo.k_closeName), "the close button after the countdown", 60 * 32);
-        m_game.Click(CoolDownInfo.k_closeName);
+        m_game.WatchVideo();
         m_game.Until(() => m_game.Toasts().Contains(AdDebugKeys.k_customVideoDone + "True"), "the custom video's toast");
     }
 }
