@@ -29,6 +29,17 @@ public sealed class LocalAndTestAdsTests : FoundationTestBase
         }
     }
 
+    // Woken and started, the service has its video at hand: the loaded event (number 0), then it can show.
+    private void StartedWithAVideo(IAdvertising ads)
+    {
+        ads.Awake();
+        ads.Start();
+        Assert.Equal([(AdEvent.REWARDED_LOADED, 0)], m_heard);
+        m_heard.Clear();
+        Assert.True(ads.CanShowRewardedVideo(QoAds.ID_REWARDED_VIDEO));
+        Assert.True(ads.IsRewardedVideoLoaded(QoAds.ID_REWARDED_VIDEO));
+    }
+
     private static readonly AdEvent[] k_showEvents = [AdEvent.REWARDED_LOADED, AdEvent.REWARDED_REWARD_RECEIVED, AdEvent.REWARDED_DISMISSED];
 
     /// <summary>A video panel that holds each video until the test ends it.</summary>
@@ -76,12 +87,7 @@ public sealed class LocalAndTestAdsTests : FoundationTestBase
         var panel = new HeldPanel();
         var ads = new LocalVideoAds(static () => false, panel.Play);
         Listen(ads, k_showEvents);
-        ads.Awake();
-        ads.Start();
-        Assert.Equal([(AdEvent.REWARDED_LOADED, 0)], m_heard);
-        m_heard.Clear();
-        Assert.True(ads.CanShowRewardedVideo(QoAds.ID_REWARDED_VIDEO));
-        Assert.True(ads.IsRewardedVideoLoaded(QoAds.ID_REWARDED_VIDEO));
+        StartedWithAVideo(ads);
 
         ads.ShowRewardedVideo(QoAds.ID_REWARDED_VIDEO, true, 7);
         Assert.True(ads.IsRewardedVideoPlaying());
@@ -152,12 +158,7 @@ public sealed class LocalAndTestAdsTests : FoundationTestBase
         DialogTestAds ads = Make(name);
         bool review = name == nameof(TestInGameAds);
         Listen(ads, Enum.GetValues<AdEvent>());
-        ads.Awake();
-        ads.Start();
-        Assert.Equal([(AdEvent.REWARDED_LOADED, 0)], m_heard);
-        m_heard.Clear();
-        Assert.True(ads.CanShowRewardedVideo(QoAds.ID_REWARDED_VIDEO));
-        Assert.True(ads.IsRewardedVideoLoaded(QoAds.ID_REWARDED_VIDEO));
+        StartedWithAVideo(ads);
 
         ads.ShowRewardedVideo(QoAds.ID_REWARDED_VIDEO, true, 3);
         Assert.True(ads.IsRewardedVideoPlaying());
