@@ -49,6 +49,7 @@ public static partial class DevServer
         builder.Services.AddSingleton(new PictureStandIn(builder.Configuration));
         builder.Services.AddSingleton(new SocialStandIn(builder.Configuration));
         builder.Services.AddSingleton(new NoticeStandIn(builder.Configuration));
+        builder.Services.AddSingleton(new RewardVideoSwitch(builder.Configuration));
         host?.Invoke(builder.WebHost);
         // The stand-in's clock: the system's unless the host put another in place (a test's fake clock).
         builder.Services.TryAddSingleton(TimeProvider.System);
@@ -63,8 +64,11 @@ public static partial class DevServer
         return app;
     }
 
-    /// <summary>The ".php" queries answered from "Replies" ("CheckWorldMapEvent" is the picture stand-in's, "noticeEnabled" the notice stand-in's).</summary>
-    internal static readonly string[] s_queryCommands = ["IsReview", "QueryTimedBundle", "CheckRewardVideo"];
+    /// <summary>
+    /// The ".php" queries answered from "Replies" ("CheckWorldMapEvent" is the picture stand-in's, "noticeEnabled" the
+    /// notice stand-in's, "CheckRewardVideo" the video switch's).
+    /// </summary>
+    internal static readonly string[] s_queryCommands = ["IsReview", "QueryTimedBundle"];
 
     internal static int PortOf(string? urls)
     {
@@ -114,6 +118,7 @@ public static partial class DevServer
         app.Services.GetRequiredService<TimedBundleStandIn>().Map(app);
         WorldMapWindowsControl.Map(app, app.Services.GetRequiredService<PictureStandIn>());
         app.Services.GetRequiredService<NoticeStandIn>().Map(app);
+        app.Services.GetRequiredService<RewardVideoSwitch>().Map(app);
         // The users of the access tokens come from the OAuth stand-in.
         OAuthStandIn oauth = app.Services.GetRequiredService<OAuthStandIn>();
         app.Services.GetRequiredService<SocialStandIn>().Map(app, (provider, token) => oauth.UserOfAccessToken(provider, token));
