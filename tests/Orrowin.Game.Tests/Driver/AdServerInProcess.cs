@@ -43,6 +43,7 @@ internal sealed class AdServerInProcess : IDisposable
         Http = Http,
         GlobalDefine = Orrowin.shell.GlobalDefine.Desktop,
         SkipInitialEvent = skipNovice,
+        EnterLevelFromWorldMap = Orrowin.shell.Globals.k_homeLevelID,
     };
 
     public void Dispose()

@@ -145,7 +145,7 @@ public sealed class MediationSdk : IDisposable
         }
         if (!m_client.IsEnabled)
         {
-            EngineLog.Warning("[MediationSdk] init failed: no ad server is set; no video will load");
+            EngineLog.Log("[MediationSdk] init failed: no ad server is set (ORROWIN_AD_SERVER); no video will load");
             return;
         }
         var request = new AdInitRequest(m_appKey, "", false, m_privacy(), m_metaData.ToArray(), units);
