@@ -36,9 +36,10 @@ internal sealed class AdServerInProcess : IDisposable
 
     public AdsStandIn Ads => m_app.Services.GetRequiredService<AdsStandIn>();
 
-    /// <summary>A desktop build against the stand-in (every server of the game on it), entering the camp.</summary>
-    public GameDriverOptions Options(bool skipNovice = true) => new()
+    /// <summary>A desktop build against the stand-in (every server of the game on it), entering the camp; <paramref name="afterHooks"/> runs at every start once the game's hooks are in.</summary>
+    public GameDriverOptions Options(bool skipNovice = true, Action<GameDriver>? afterHooks = null) => new()
     {
+        AfterHooks = afterHooks,
         Server = k_address,
         Http = Http,
         GlobalDefine = Orrowin.shell.GlobalDefine.Desktop,

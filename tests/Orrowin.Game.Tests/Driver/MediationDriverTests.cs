@@ -69,4 +69,29 @@ public sealed class MediationDriverTests : IDisposable
         Assert.Equal(["opened", "started", "closed", "opened", "started", "ended", "closed", "rewarded"],
             m_server.Ads.Requests("mediation", "event").Take(8).Select(b => (string?)b["event"]));
     }
+
+    [Fact]
+    public void A_child_players_game_starts_the_network_with_its_age_flags_on_and_nothing_personalized()
+    {
+        using GameDriver game = GameDriver.Start(m_server.Options());
+        game.UntilWithThreads(() => m_server.Ads.Requests("mediation", "load").Count > 0, "the first load", 60);
+        game.Do(static () =>
+        {
+            Orrowin.save.storage.PlayerPrefs.Store.SetInt("child_mode_on", 1); // as the publisher's age check leaves it
+            Orrowin.save.storage.PlayerPrefs.Store.Save();
+        });
+        game.Restart();
+        game.UntilWithThreads(() => m_server.Ads.Requests("mediation", "init").Count == 2 && m_server.Ads.Log.Count(e => e.Path == "load") >= 2, "the next start's load", 60);
+
+        Orrowin.DevServer.AdsStandIn.Entry[] afterRestart = m_server.Ads.Log.SkipWhile(e => e.Path != "init").Skip(1).SkipWhile(e => e.Path != "init").ToArray();
+        JsonObject init = afterRestart[0].Body;
+        Assert.Equal(["EngineAds_COPPA=true", "AppLovin_AgeRestrictedUser=true", "AdMob_TFCD=true", "AdMob_TFUA=true", "AdColony_COPPA=true", "AppLovin_AgeRestrictedUser=true", "Pangle_COPPA=1"],
+            init["metadata"]!.AsArray().Skip(1).Select(p => (string?)p!["key"] + "=" + (string?)p["value"]));
+        Assert.Contains(afterRestart, e => e.Path == "load");
+        foreach (Orrowin.DevServer.AdsStandIn.Entry entry in afterRestart.Where(e => e.Path is "init" or "load"))
+        {
+            Assert.True((bool)entry.Body["childMode"]!);
+            Assert.False((bool)entry.Body["personalized"]!);
+        }
+    }
 }
