@@ -32,6 +32,9 @@ public sealed class MediationSdk : IDisposable
     /// <summary>Seconds before a failed or empty load (or a failed init) is tried again.</summary>
     public const float k_retrySeconds = 5f;
 
+    /// <summary>The longest pause between two tries of a failed init.</summary>
+    public const float k_maxInitRetrySeconds = 60f;
+
     public const int k_noAdsToShow = 509;
     public const int k_showFailed = 520;
 
@@ -56,6 +59,7 @@ public sealed class MediationSdk : IDisposable
     private int m_shows;
     private readonly Queue<AdEventReport> m_reports = new();
     private bool m_reporting;
+    private float m_initRetry = k_retrySeconds;
 
     /// <param name="client">The "mediation" client of our ad server.</param>
     /// <param name="privacy">Child mode and consent as they stand (read at the init and at every load).</param>
@@ -157,8 +161,11 @@ public sealed class MediationSdk : IDisposable
             }
             if (!result.Ok)
             {
-                EngineLog.Warning("[MediationSdk] init failed: " + result.Error + "; trying again in " + k_retrySeconds.ToString(CultureInfo.InvariantCulture) + " s");
-                m_later(k_retrySeconds, () => SendInit(units));
+                // Tried again, each time twice as long after (at most a minute): a server that refuses keeps refusing.
+                float wait = m_initRetry;
+                m_initRetry = Math.Min(m_initRetry * 2, k_maxInitRetrySeconds);
+                EngineLog.Warning("[MediationSdk] init failed: " + result.Error + "; trying again in " + wait.ToString(CultureInfo.InvariantCulture) + " s");
+                m_later(wait, () => SendInit(units));
                 return;
             }
             m_inited = true;

@@ -27,7 +27,7 @@ public sealed class IronSourceAdsTests : FoundationTestBase
         base.Dispose();
     }
 
-    private IronSourceAds Make(bool child = false, bool uploadLog = true)
+    private IronSourceAds Make(bool child = false, bool uploadLog = true, string appKey = "0a7d5e11")
     {
         var client = new AdServerClient(new WebRequests(WebEndpoint.FromSetting(AdServerInProcess.k_adServer), m_host.MainThread, m_server.Http), AdServerClient.k_mediation, ownsWeb: true);
         var sdk = new MediationSdk(client, () => new AdPrivacy(child, AdPrivacy.k_accept, !child), (s, a) => m_later.Add((s, a)), (request, ended) =>
@@ -47,7 +47,7 @@ public sealed class IronSourceAdsTests : FoundationTestBase
             Console = m_console.Add,
             ChildMode = () => child,
         })
-        { APP_KEY = "0a7d5e11" };
+        { APP_KEY = appKey };
         foreach (AdEvent e in Enum.GetValues<AdEvent>())
         {
             ads.AddListener(e, (ev, data) => m_events.Add((ev, data!.ID)), false);
@@ -223,5 +223,24 @@ public sealed class IronSourceAdsTests : FoundationTestBase
         Assert.Equal("[IronSource]:暂未支持插屏广告", m_console[^1]);
         ads.Destroy();
         Assert.False(ads.CanShowRewardedVideo("REWARDED_VID"));
+    }
+
+    [Fact]
+    public void A_refused_init_loads_nothing_and_is_tried_again_each_time_twice_as_late()
+    {
+        IronSourceAds ads = Make(appKey: "ffffffff");
+        var waits = new List<float>();
+        for (int i = 1; i <= 6; i++)
+        {
+            Assert.True(FramesUntil(() => m_later.Count == 1), "the refused init was not tried again");
+            waits.Add(m_later[0].Seconds);
+            RunLater();
+            Assert.True(FramesUntil(() => m_server.Ads.Requests("mediation", "init").Count == i + 1));
+        }
+
+        Assert.Equal([5f, 10f, 20f, 40f, 60f, 60f], waits);
+        Assert.Empty(m_server.Ads.Requests("mediation", "load"));
+        Assert.False(ads.CanShowRewardedVideo("REWARDED_VID"));
+        Assert.False(ads.Sdk!.IsInitialized);
     }
 }
