@@ -14,7 +14,7 @@ namespace Orrowin.Desktop;
 /// "book" (the dragon book, as its camp button opens it), "gems" (the gem pack screen as a ready store opens it),
 /// "boughtgems" (the bought-gems dialog of the large gem pack), "dailypass" / "dailypass-button" / "dailypass-confirm" (the daily gems dialog of a granted pass / its button on a later date / the pass's confirmation), "alarm" (the first alarm-clock offer),
 /// "premium-land" (the first premium land's offer), "xmas" (the camp's Christmas entrance pressed: the Christmas map while it is open), "rate" (the world map's rating dialog), "f9" (the camp's developer list), "plinth" (the daily chest plinth in view),
-/// "scroll:N" (the list shown last scrolled down N units), "video:local" / "video:publisher" / "video:publisher-broken" (the game's own video panel / the publisher's video overlay / that overlay over a video that does not play),
+/// "scroll:N" (the list shown last scrolled down N units), "video:local" / "video:publisher" / "video:publisher-broken" / "video:mediation" (the game's own video panel / the publisher's video overlay / that overlay over a video that does not play / a filled ad of the mediation network),
 /// "ads:local" / "ads:test" (a rewarded video of the local video service / the test ads' dialog of F7),
 /// "map-widgets" (the map's level-loot button with a count and its gem shortcut shown), "dupe" (a new flower with its glass case beside the view's centre), "dupe-offer" (the first case's offer, as a tap opens it), "giftpack" (a gift pack beside the view's centre with its countdown meter), "win" (the level's goals met and its win played through to the tally),
 /// "select:TEMPLATE" (the first such object selected, as the info bar shows it), "infobar:short", "infobar:third", "infobar:chooser" (the info bar's chooser and its choices),
@@ -165,6 +165,13 @@ public static class ScreenshotSteps
                 // The publisher's video in its overlay, as its ad service plays it (or a video file that is not there).
                 videos.VideoSource = step == "video:publisher-broken" ? System.IO.Path.Combine(System.IO.Path.GetTempPath(), "no-such-video.clip") : null;
                 videos.PlayVideo(static _ => { });
+            }
+            else if (step == "video:mediation")
+            {
+                // A filled ad of the mediation network (with --server), once its SDK has loaded one.
+                Orrowin.services.ads.IAdvertising ads = Orrowin.foundation.framework.QoServices.GetAds();
+                yield return Wait.Until(() => ads.CanShowRewardedVideo(Orrowin.services.ads.QoAds.ID_REWARDED_VIDEO));
+                ads.ShowRewardedVideo(Orrowin.services.ads.QoAds.ID_REWARDED_VIDEO, true, 1);
             }
             else if (step.StartsWith("level:", StringComparison.Ordinal))
             {
