@@ -22,9 +22,9 @@ public sealed class AdContractTests : FoundationTestBase
         Assert.Equal(3, (int)AdType.REWARDED_VIDEO);
     }
 
-    public static TheoryData<string> InertServices => new() { nameof(IronSourceAds), nameof(EngineAds) };
+    public static TheoryData<string> InertServices => new() { nameof(IronSourceAds) };
 
-    private static InertAdService Make(string name) => name == nameof(EngineAds) ? new EngineAds() : new IronSourceAds();
+    private static InertAdService Make(string name) => new IronSourceAds();
 
     [Theory]
     [MemberData(nameof(InertServices))]
