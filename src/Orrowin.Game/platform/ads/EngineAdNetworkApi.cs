@@ -42,9 +42,6 @@ public enum EngineAdsShowCompletionState
     UNKNOWN = 2,
 }
 
-/// <summary>What goes with the network's start and every load: a child player's flag and the player's consent to personalized ads.</summary>
-public readonly record struct EngineAdsPrivacy(bool ChildDirected, bool Personalized);
-
 public interface IEngineAdsInitializationListener
 {
     void OnInitializationComplete();
@@ -74,16 +71,17 @@ public interface IEngineAdsShowListener
 /// <summary>
 /// The engine maker's ad network as the game calls it. Every callback comes on the main thread, never from inside
 /// the call that asked for it: one initialisation callback, per load one loaded or failed-to-load, per show a start
-/// and then one complete or failure (a failure may come without a start).
+/// and then one complete or failure (a failure may come without a start). Child mode and consent go with the start
+/// and every load.
 /// </summary>
 public interface IEngineAdNetwork
 {
     /// <summary>The network's version text.</summary>
     string Version { get; }
 
-    void Initialize(string gameId, bool testMode, EngineAdsPrivacy privacy, IEngineAdsInitializationListener listener);
+    void Initialize(string gameId, bool testMode, AdPrivacy privacy, IEngineAdsInitializationListener listener);
 
-    void Load(string placementId, EngineAdsPrivacy privacy, IEngineAdsLoadListener listener);
+    void Load(string placementId, AdPrivacy privacy, IEngineAdsLoadListener listener);
 
     void Show(string placementId, IEngineAdsShowListener listener);
 }

@@ -53,7 +53,7 @@ public sealed class EngineAds : IAdvertising, IEngineAdsInitializationListener, 
 
     /// <summary>The service over the engine network of the deployment settings (our ad server, its game id).</summary>
     public EngineAds()
-        : this(EngineAdNetwork.FromSettings(), QoServices.Settings[EditionSettings.AdGameId])
+        : this(EngineAdNetwork.FromSettings(), AdServerClient.SettingGameId)
     {
     }
 
@@ -87,7 +87,7 @@ public sealed class EngineAds : IAdvertising, IEngineAdsInitializationListener, 
     /// <summary>A line for the ad network's collector (event id 9997).</summary>
     private static void NetworkLog(string text) => LoggerManager.Logger?.LogDebug(LoggerManager.NetWorkIronSourceID, text);
 
-    private static EngineAdsPrivacy Privacy() => new(ReraderIppConfig.CHILD_MODE_ON, QoAds.IsPersonalized());
+    private static AdPrivacy Privacy() => AdPrivacy.Current();
 
     private static void Toast(string text) => ToastMgr.Instance?.Toast(text);
 
@@ -117,8 +117,12 @@ public sealed class EngineAds : IAdvertising, IEngineAdsInitializationListener, 
         EngineMainThreadDispatcher.Instance.Enqueue(Loader());
     }
 
-    /// <summary>Stops the loader: a service taken out of the locator loads nothing more.</summary>
-    public void Destroy() => m_destroyed = true;
+    /// <summary>Stops the loader and lets the network go: a service taken out of the locator loads nothing more.</summary>
+    public void Destroy()
+    {
+        m_destroyed = true;
+        (m_network as IDisposable)?.Dispose();
+    }
 
     /// <summary>At once, then every 5 seconds: a load when the network is up and no video is loaded or loading.</summary>
     private IEnumerator Loader()

@@ -16,21 +16,21 @@ public sealed class EngineAdsTests : FoundationTestBase
     private sealed class ScriptedNetwork : IEngineAdNetwork
     {
         public readonly List<string> Calls = new();
-        public readonly List<EngineAdsPrivacy> Privacies = new();
+        public readonly List<AdPrivacy> Privacies = new();
         public IEngineAdsInitializationListener? InitListener;
         public IEngineAdsLoadListener? LoadListener;
         public IEngineAdsShowListener? ShowListener;
 
         public string Version => "9.9";
 
-        public void Initialize(string gameId, bool testMode, EngineAdsPrivacy privacy, IEngineAdsInitializationListener listener)
+        public void Initialize(string gameId, bool testMode, AdPrivacy privacy, IEngineAdsInitializationListener listener)
         {
             Calls.Add("init " + gameId + " test:" + testMode);
             Privacies.Add(privacy);
             InitListener = listener;
         }
 
-        public void Load(string placementId, EngineAdsPrivacy privacy, IEngineAdsLoadListener listener)
+        public void Load(string placementId, AdPrivacy privacy, IEngineAdsLoadListener listener)
         {
             Calls.Add("load " + placementId);
             Privacies.Add(privacy);
@@ -250,7 +250,7 @@ public sealed class EngineAdsTests : FoundationTestBase
         Orrowin.foundation.config.ReraderIppConfig.Reset();
         PlayerPrefs.Store.SetInt("child_mode_on", 1);
         EngineAds ads = BootLoaded();
-        Assert.All(m_network.Privacies, p => Assert.True(p.ChildDirected));
+        Assert.All(m_network.Privacies, p => Assert.True(p.ChildMode && !p.Personalized));
         Assert.True(ads.IsRewardedVideoLoaded("REWARDED_VID"));
         Assert.False(ads.CanShowRewardedVideo("REWARDED_VID"));
 
