@@ -98,13 +98,15 @@ public sealed class AdServerClient : IDisposable
     public void Init(AdInitRequest request, Action<AdInitResult> answered)
     {
         ArgumentNullException.ThrowIfNull(answered);
-        m_web.PostJson(Network + "/init", InitJson(request), r => answered(ReadInit(r)), m_options);
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        m_web.PostJson(Network + "/init", InitJson(request), r => answered(ReadInit(TimedOut(r, started))), m_options);
     }
 
     public void Load(AdLoadRequest request, Action<AdLoadResult> answered)
     {
         ArgumentNullException.ThrowIfNull(answered);
-        m_web.PostJson(Network + "/load", LoadJson(request), r => answered(ReadLoad(r)), m_options);
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        m_web.PostJson(Network + "/load", LoadJson(request), r => answered(ReadLoad(TimedOut(r, started))), m_options);
     }
 
     /// <summary>Reports what happened to a shown ad; <paramref name="answered"/> (if any) hears whether the server took it.</summary>
@@ -181,8 +183,18 @@ public sealed class AdServerClient : IDisposable
 
     // ---- reading ------------------------------------------------------------------------------
 
-    private static string Failed(WebResult result) =>
-        result.TimedOut ? "no answer within " + k_timeout.TotalSeconds.ToString(CultureInfo.InvariantCulture) + " s" : result.Error ?? ("HTTP " + result.StatusCode.ToString(CultureInfo.InvariantCulture));
+    /// <summary>A call that got no reply once its time had run out timed out, whichever way the transport put it.</summary>
+    private WebResult TimedOut(WebResult result, long started)
+    {
+        TimeSpan timeout = m_options.Timeout ?? k_timeout;
+        if (result.Success || result.StatusCode != 0 || result.Disabled || System.Diagnostics.Stopwatch.GetElapsedTime(started) < timeout)
+        {
+            return result;
+        }
+        return result with { TimedOut = true, Error = "no answer within " + timeout.TotalSeconds.ToString(CultureInfo.InvariantCulture) + " s" };
+    }
+
+    private static string Failed(WebResult result) => result.Error ?? ("HTTP " + result.StatusCode.ToString(CultureInfo.InvariantCulture));
 
     private static AdInitResult ReadInit(WebResult result)
     {

@@ -54,6 +54,8 @@ public sealed class MediationSdk : IDisposable
     private AdFill? m_playing;
     private VideoPanelHandle? m_handle;
     private int m_shows;
+    private readonly Queue<AdEventReport> m_reports = new();
+    private bool m_reporting;
 
     /// <param name="client">The "mediation" client of our ad server.</param>
     /// <param name="privacy">Child mode and consent as they stand (read at the init and at every load).</param>
@@ -324,8 +326,33 @@ public sealed class MediationSdk : IDisposable
         });
     }
 
-    private void Report(AdFill ad, string what, string detail = "", int? show = null) =>
-        m_client.Report(m_appKey, new AdEventReport(ad.AdId, show ?? m_shows, what, detail));
+    // The reports leave one at a time, so the server hears them in the order they happened.
+    private void Report(AdFill ad, string what, string detail = "", int? show = null)
+    {
+        m_reports.Enqueue(new AdEventReport(ad.AdId, show ?? m_shows, what, detail));
+        if (!m_reporting)
+        {
+            SendReport();
+        }
+    }
+
+    private void SendReport()
+    {
+        if (m_disposed || !m_reports.TryDequeue(out AdEventReport? report))
+        {
+            m_reporting = false;
+            return;
+        }
+        m_reporting = true;
+        m_client.Report(m_appKey, report, ok =>
+        {
+            if (!ok)
+            {
+                EngineLog.Warning("[MediationSdk] the ad server did not take the report " + report);
+            }
+            SendReport();
+        });
+    }
 
     /// <summary>Stops loading and takes a showing ad down (no event follows).</summary>
     public void Dispose()
@@ -335,6 +362,8 @@ public sealed class MediationSdk : IDisposable
             return;
         }
         m_disposed = true;
+        m_inited = false;
+        m_fill = null;
         VideoPanelHandle? handle = m_handle;
         m_handle = null;
         m_playing = null;
