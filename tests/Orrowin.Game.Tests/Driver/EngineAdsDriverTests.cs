@@ -75,7 +75,7 @@ public sealed class EngineAdsDriverTests : RealContentGameTestBase
     private List<string> Events() => Requests("event").Select(e => (string)e["event"]! + ":" + (string)e["detail"]!).ToList();
 
     [Fact]
-    public void On_a_small_machine_the_chosen_engine_ads_load_at_once_retry_an_empty_load_and_pay_a_watched_video_once_then_load_again()
+    public void On_a_small_machine_the_chosen_engine_ads_load_at_once_retry_an_empty_load_pay_nothing_for_a_skip_and_a_watched_video_once_then_load_again()
     {
         m_server.Ads.Script(k_engine, Outcome.NoFill(), Outcome.Fill(10));
         Boot(Options());
@@ -102,23 +102,33 @@ public sealed class EngineAdsDriverTests : RealContentGameTestBase
             {
                 ads.AddListener(e, (ev, data) => events.Add((ev, data!.ID)), false);
             }
-            ads.ShowRewardedVideo(QoAds.ID_REWARDED_VIDEO, true, 1);
         });
-        m_game.Until(() => m_game.Read(() => events.Count) == 1 || m_game.Read(ads.IsRewardedVideoPlaying), "the video playing or done");
-        if (m_game.Read(ads.IsRewardedVideoPlaying))
-        {
-            // The game's own video panel: watched to its end, then closed.
-            m_game.Seconds(10.5);
-            m_game.Click("VideoPanel_Close");
-        }
-        m_game.Until(() => m_game.Read(() => events.Count) >= 1, "the reward");
+        List<(AdEvent, int)> Heard() => m_game.Read(() => events.ToList());
+
+        // Closed early on the game's video panel: skipped, the player told, nothing paid, the video still loaded.
+        m_game.Do(() => ads.ShowRewardedVideo(QoAds.ID_REWARDED_VIDEO, true, 1));
+        m_game.Until(() => m_game.Read(ads.IsRewardedVideoPlaying), "the video playing");
+        Assert.Equal(ScriptLocalization.Get(Orrowin.platform.ads.EngineAdNetwork.k_termVideoTitle), m_game.Read(() => m_game.VideoPanelShown!.Title.Text));
+        m_game.CloseVideoEarly();
+        m_game.Until(() => Heard().Count == 1, "the dismissal");
+        Assert.Equal([(AdEvent.REWARDED_DISMISSED, 1)], Heard());
+        m_game.Until(() => SignInSteps.Toasted(m_game, "Script/EngineAdsPlayError"), "the skip's toast");
+        Assert.Equal(AdsState.Loaded, m_game.Read(() => ads.State));
+        Assert.True(m_game.Read(() => ads.CanShowRewardedVideo(QoAds.ID_REWARDED_VIDEO)));
+        Assert.False(m_game.Read(ads.IsRewardedVideoPlaying));
+        Assert.Equal(2, Requests("load").Count);
+
+        // The skipped video is shown again, watched to its end: paid once.
+        m_game.Do(() => ads.ShowRewardedVideo(QoAds.ID_REWARDED_VIDEO, true, 2));
+        m_game.WatchVideo();
+        m_game.Until(() => Heard().Count == 2, "the reward");
         m_game.Frames(3);
-        Assert.Equal([(AdEvent.REWARDED_REWARD_RECEIVED, 1)], m_game.Read(() => events.ToList()));
+        Assert.Equal((AdEvent.REWARDED_REWARD_RECEIVED, 2), Assert.Single(Heard().Skip(1)));
 
         // A completed show loads the next video at once.
         m_game.UntilWithThreads(() => Requests("load").Count == 3, "the next load", 30);
-        m_game.UntilWithThreads(() => Events().Count == 2, "the show's reports", 30);
-        Assert.Equal(["started:", "rewarded:COMPLETED"], Events());
+        m_game.UntilWithThreads(() => Events().Count == 4, "the shows' reports", 30);
+        Assert.Equal(["started:", "closed:SKIPPED", "started:", "rewarded:COMPLETED"], Events());
     }
 
     [Fact]

@@ -7,8 +7,9 @@ namespace Orrowin.platform.ads;
 /// <summary>
 /// The engine maker's ad network on the desktop, over our ad server's "engine/" wire (<see cref="AdServerClient"/>):
 /// its start with the game id, a load per placement, a show that plays the loaded ad on the game's
-/// <see cref="VideoPanel"/>. Watched to the end it completes; closed before the end by the player it is skipped; taken
-/// down from outside (the network's close-after, a scene change) it ends unknown. What happens to a shown ad is
+/// <see cref="VideoPanel"/>. Watched to the end it completes and is used up; closed before the end by the player it is
+/// skipped, taken down from outside (the network's close-after, a scene change) it ends unknown, and either way it stays
+/// loaded for the next show. What happens to a shown ad is
 /// reported back to the server. Every callback comes on the main thread, never from inside the call.
 /// </summary>
 public sealed class EngineAdNetwork : IEngineAdNetwork, IDisposable
@@ -156,6 +157,11 @@ public sealed class EngineAdNetwork : IEngineAdNetwork, IDisposable
             ended = true;
             m_showing = false;
             EngineAdsShowCompletionState state = Completion(end, ad.Reward);
+            if (state != EngineAdsShowCompletionState.COMPLETED)
+            {
+                // An ad not watched to its end stays loaded (its service keeps saying so): the next show plays it again.
+                m_fills.TryAdd(placementId, ad);
+            }
             Report(ad, state == EngineAdsShowCompletionState.COMPLETED ? AdEventReport.k_rewarded : AdEventReport.k_closed, state.ToString(), show);
             if (!m_disposed)
             {

@@ -191,9 +191,17 @@ public sealed class EngineAdNetworkTests : FoundationTestBase
         Assert.Equal(["started:", reported], m_server.Events());
         Assert.All(m_server.Of("engine/event"), e => Assert.Equal("ad-1", e.GetProperty("adId").GetString()));
 
-        // The fill is used up: the next show has nothing loaded.
+        // Watched and paid, the ad is used up; not watched, it is shown again.
+        m_heard.Lines.Clear();
         network.Show(EngineAds.k_adUnitId, m_heard);
-        UntilHeard("show failed NOT_READY no ad is loaded for " + EngineAds.k_adUnitId);
+        if (heard == "complete COMPLETED")
+        {
+            UntilHeard("show failed NOT_READY no ad is loaded for " + EngineAds.k_adUnitId);
+        }
+        else
+        {
+            UntilHeard("start");
+        }
     }
 
     [Fact]
