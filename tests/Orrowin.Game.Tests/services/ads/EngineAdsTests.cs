@@ -46,13 +46,39 @@ public sealed class EngineAdsTests : FoundationTestBase
         public int Loads => Calls.Count(c => c.StartsWith("load ", StringComparison.Ordinal));
     }
 
+    /// <summary>The ad-network channel's collector: the lines it was sent.</summary>
+    private sealed class NetworkChannel : HttpMessageHandler
+    {
+        public readonly List<string> Lines = new();
+
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            string form = await request.Content!.ReadAsStringAsync(cancellationToken);
+            string log = form.Split('&').Select(p => p.Split('=', 2)).First(p => p[0] == "log")[1];
+            lock (Lines)
+            {
+                Lines.AddRange(System.Net.WebUtility.UrlDecode(log).Split('\n'));
+            }
+            return new HttpResponseMessage(System.Net.HttpStatusCode.OK);
+        }
+
+        public bool Has(string text)
+        {
+            lock (Lines)
+            {
+                return Lines.Any(l => l.EndsWith("]" + text, StringComparison.Ordinal));
+            }
+        }
+    }
+
+    private readonly NetworkChannel m_channel = new();
     private readonly ScriptedNetwork m_network = new();
     private readonly List<(AdEvent Event, int Id)> m_events = new();
 
     public EngineAdsTests()
     {
         GameDebugHelper.isDebugMode = true; // the console lines, and the network lines reach the engine log too
-        LoggerManager.Init([], [], [], [], []);
+        LoggerManager.Init([], [], ["http://127.0.0.1:5999/app/netlog_ironsource"], [], [], m_channel);
         ToastMgr.Create(m_host);
     }
 
@@ -123,7 +149,11 @@ public sealed class EngineAdsTests : FoundationTestBase
         Seconds(11);
         Assert.Equal(2, m_network.Loads);
 
-        Assert.True(Logged("engine广告初始化"));
+        // The lines for the publisher go on the ad-network channel.
+        foreach (string line in new[] { "engine广告初始化", "engine广告,初始化成功", "engine广告,加载失败", "engine广告,加载成功" })
+        {
+            Assert.True(FramesUntil(() => m_channel.Has(line)), line);
+        }
         Assert.True(Logged("engineAds version:9.9"));
         Assert.True(Logged("engine 广告初始化完成"));
         Assert.True(Logged("engine广告,初始化成功"));
