@@ -15,6 +15,7 @@ namespace Orrowin.Desktop;
 /// "boughtgems" (the bought-gems dialog of the large gem pack), "dailypass" / "dailypass-button" / "dailypass-confirm" (the daily gems dialog of a granted pass / its button on a later date / the pass's confirmation), "alarm" (the first alarm-clock offer),
 /// "premium-land" (the first premium land's offer), "xmas" (the camp's Christmas entrance pressed: the Christmas map while it is open), "rate" (the world map's rating dialog), "f9" (the camp's developer list), "plinth" (the daily chest plinth in view),
 /// "scroll:N" (the list shown last scrolled down N units), "video:local" / "video:publisher" / "video:publisher-broken" / "video:mediation" (the game's own video panel / the publisher's video overlay / that overlay over a video that does not play / a filled ad of the mediation network),
+/// "video:engine" (an engine network ad on the video panel, loaded from the ad server of "--server"),
 /// "ads:local" / "ads:test" (a rewarded video of the local video service / the test ads' dialog of F7),
 /// "map-widgets" (the map's level-loot button with a count and its gem shortcut shown), "dupe" (a new flower with its glass case beside the view's centre), "dupe-offer" (the first case's offer, as a tap opens it), "giftpack" (a gift pack beside the view's centre with its countdown meter), "win" (the level's goals met and its win played through to the tally),
 /// "select:TEMPLATE" (the first such object selected, as the info bar shows it), "infobar:short", "infobar:third", "infobar:chooser" (the info bar's chooser and its choices),
@@ -131,6 +132,27 @@ public static class ScreenshotSteps
         }
     }
 
+    /// <summary>The main ad service when it is the engine network's, else one started for the step; its first loaded ad shown.</summary>
+    private static System.Collections.IEnumerator PlayEngineAd()
+    {
+        if (Orrowin.foundation.framework.ServiceLocator.Instance.GetService<Orrowin.services.ads.IAdvertising>() is not Orrowin.services.ads.EngineAds ads)
+        {
+            ads = new Orrowin.services.ads.EngineAds();
+            ads.Awake();
+            ads.Start();
+        }
+        for (int i = 0; i < 100 && !ads.CanShowRewardedVideo(Orrowin.services.ads.QoAds.ID_REWARDED_VIDEO); i++)
+        {
+            yield return Wait.RealSeconds(0.1);
+        }
+        if (!ads.CanShowRewardedVideo(Orrowin.services.ads.QoAds.ID_REWARDED_VIDEO))
+        {
+            Console.Error.WriteLine("--open: the engine network loaded no ad (is --server at the stand-in?)");
+            yield break;
+        }
+        ads.ShowRewardedVideo(Orrowin.services.ads.QoAds.ID_REWARDED_VIDEO, true, 1);
+    }
+
     private static System.Collections.IEnumerator Run(GameHost host, IReadOnlyList<string> steps)
     {
         if (AtLogin(steps))
@@ -149,6 +171,11 @@ public static class ScreenshotSteps
             {
                 // The game's own video panel, as a rewarded video plays it.
                 Orrowin.services.ads.video.VideoPanel.Play(new Orrowin.services.ads.video.VideoPanelRequest("Watch a video for your reward", 60), static _ => { });
+            }
+            else if (step == "video:engine")
+            {
+                // An engine network ad on the video panel, as the engine ads of a small machine play it (with --server).
+                yield return PlayEngineAd();
             }
             else if (step == "ads:local")
             {

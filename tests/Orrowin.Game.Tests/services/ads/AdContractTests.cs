@@ -22,9 +22,15 @@ public sealed class AdContractTests : FoundationTestBase
         Assert.Equal(3, (int)AdType.REWARDED_VIDEO);
     }
 
-    public static TheoryData<string> InertServices => new() { nameof(EngineAds) };
+    /// <summary>A network's service before its SDK is reached.</summary>
+    private sealed class UnreachedNetworkAds : InertAdService
+    {
+        protected override string Tag => "[UnreachedNetworkAds]";
+    }
 
-    private static InertAdService Make(string name) => new EngineAds();
+    public static TheoryData<string> InertServices => new() { nameof(UnreachedNetworkAds) };
+
+    private static InertAdService Make(string name) => new UnreachedNetworkAds();
 
     [Theory]
     [MemberData(nameof(InertServices))]
