@@ -18,17 +18,29 @@ namespace Orrowin.services.ads;
 // dropped, so nothing waits for ever.
 public static partial class RewardRedeemers
 {
+    /// <summary>The features' redeemers: tag, redeemer, and whether it waits for the entry's level to load.</summary>
+    internal static readonly (string Tag, RewardRedeemer Redeem, bool AtLevelLoad)[] k_featureRedeemers =
+    [
+        (Component_MonsterHome.k_videoTag, static e => OnObject(e, static o => Component_MonsterHome.WakeByVideo(o.SceneObject.GetComponent<Component_MonsterHome>())), true),
+        (Component_TrashCan.k_videoTag, static e => OnObject(e, static o => Component_TrashCan.SpeedUpByVideo(o.SceneObject.GetComponent<Component_TrashCan>())), true),
+        (ElfWorkDialogs.k_videoTagWork, static e => OnObject(e, ElfWorkDialogs.SpeedUpByVideo), true),
+        (ElfWorkDialogs.k_videoTagOrder, static e => OnObject(e, ElfWorkDialogs.HalveByVideo), true),
+        (Component_FunctionalBar.k_inactivationVideoTag, static e => OnObject(e, Component_FunctionalBar.InactivateByVideo), true),
+        (Component_WUI_BringHomeFromLevel.k_videoTag, static e => OnObject(e, Component_WUI_BringHomeFromLevel.GrantByVideo), true),
+        (InLevel_UIEventHandler.k_unlockVideoTag, RedeemFogUnlock, true),
+        (Component_UnlockLevelIndex.k_videoTag, RedeemLevelUnlock, false),
+    ];
+
     static partial void RegisterFeatureVideos()
     {
-        QoAds.RegisterRedeemer(Component_MonsterHome.k_videoTag, static e => OnObject(e, o => Component_MonsterHome.WakeByVideo(o.SceneObject.GetComponent<Component_MonsterHome>())), true);
-        QoAds.RegisterRedeemer(Component_TrashCan.k_videoTag, static e => OnObject(e, o => Component_TrashCan.SpeedUpByVideo(o.SceneObject.GetComponent<Component_TrashCan>())), true);
-        QoAds.RegisterRedeemer(ElfWorkDialogs.k_videoTagWork, static e => OnObject(e, ElfWorkDialogs.SpeedUpByVideo), true);
-        QoAds.RegisterRedeemer(ElfWorkDialogs.k_videoTagOrder, static e => OnObject(e, ElfWorkDialogs.HalveByVideo), true);
-        QoAds.RegisterRedeemer(Component_FunctionalBar.k_inactivationVideoTag, static e => OnObject(e, Component_FunctionalBar.InactivateByVideo), true);
-        QoAds.RegisterRedeemer(Component_WUI_BringHomeFromLevel.k_videoTag, static e => OnObject(e, Component_WUI_BringHomeFromLevel.GrantByVideo), true);
-        QoAds.RegisterRedeemer(InLevel_UIEventHandler.k_unlockVideoTag, RedeemFogUnlock, true);
-        QoAds.RegisterRedeemer(Component_UnlockLevelIndex.k_videoTag, RedeemLevelUnlock, false);
+        foreach ((string tag, RewardRedeemer redeem, bool atLevelLoad) in k_featureRedeemers)
+        {
+            QoAds.RegisterRedeemer(tag, redeem, atLevelLoad);
+        }
     }
+
+    /// <summary>The redeemer of a feature's tag.</summary>
+    internal static RewardRedeemer FeatureRedeemer(string tag) => Array.Find(k_featureRedeemers, r => r.Tag == tag).Redeem;
 
     /// <summary>Runs the effect on the entry's object; a missing one is reported. Either way the entry is done with.</summary>
     internal static bool OnObject(RewardEntry entry, Func<DrawnObject, bool> effect)
