@@ -192,7 +192,7 @@ public sealed class SmallDialogsDriverTests : RealContentGameTestBase
         Assert.Same(m_game.Read(() => Orrowin.board.Board.InWorldUIRoot), m_game.Read(() => button.SceneObject.Parent));
 
         // The ad network has no video now.
-        m_game.Do(() => QoAds.CanShowRewardedVideoCheck = static () => false);
+        m_game.Do(() => QoAds.ReplaceService(new Orrowin.Game.Tests.services.ads.ScriptedAds { Available = false }));
         m_game.Do(() => ads.Button!.Press());
         m_game.Until(() => Shown == Component_WUI_VideoFailed.k_template, "the video-failed notice");
         CloseDialog("VideoFailedOkay");
