@@ -278,6 +278,17 @@ public sealed partial class Component_MonsterHome
         }
     }
 
+    // A video that becomes available (loaded late) or goes (child mode, the service changed) moves the offer.
+    private void PollVideoOffer()
+    {
+        bool available = QoAds.CanShowRewardedVideo;
+        if (available != H.VideoAvailable && SleepersGUID.Count > 0)
+        {
+            H.VideoAvailable = available;
+            UpdateMonsterHomeRewardedVideoOverlay();
+        }
+    }
+
     private WorldButton? m_videoButton;
 
     public WorldButton? VideoButton => m_videoButton;
