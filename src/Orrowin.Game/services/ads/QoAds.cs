@@ -129,7 +129,15 @@ public static partial class QoAds
     static partial void AddExternalProviders(List<IAdvertising> providers);
 
     /// <summary>Puts other outside providers in place of the edition's own, before <see cref="Init"/> (tests).</summary>
-    internal static void UseExternalProviders(params IAdvertising[] providers) => S.ExternalAds = new List<IAdvertising>(providers);
+    internal static void UseExternalProviders(params IAdvertising[] providers)
+    {
+        State s = S;
+        s.ExternalAds = new List<IAdvertising>(providers);
+        if (s.Initialized)
+        {
+            StartExternalProviders(s);
+        }
+    }
 
     /// <summary>The main ad service, or none before the services are registered.</summary>
     private static IAdvertising? MainService()
@@ -182,6 +190,16 @@ public static partial class QoAds
         }
         s.Initialized = true;
         ListenedMainService(s);
+        StartExternalProviders(s);
+        QoSaveLoad.RegisterEssentialFile(k_journalFile, static () => S.Journal?.TextToSave());
+        RewardRedeemers.RegisterAll();
+        // The ad networks start with the player's answer to the advertising consent.
+        EngineLog.Log("[QoAds] ad facade started (main service " + (s.ListenedMain?.GetType().Name ?? "none") + "), personalized: " + Flag(IsPersonalized()));
+    }
+
+    // Dismissals of the outside providers are not listened to: their shows are never closed as far as the facade knows.
+    private static void StartExternalProviders(State s)
+    {
         foreach (IAdvertising provider in EnsureExternalAds(s))
         {
             provider.Awake();
@@ -189,10 +207,6 @@ public static partial class QoAds
             provider.AddListener(AdEvent.REWARDED_LOADED, s_loadedHandler, false);
             provider.AddListener(AdEvent.REWARDED_REWARD_RECEIVED, s_rewardHandler, false);
         }
-        QoSaveLoad.RegisterEssentialFile(k_journalFile, static () => S.Journal?.TextToSave());
-        RewardRedeemers.RegisterAll();
-        // The ad networks start with the player's answer to the advertising consent.
-        EngineLog.Log("[QoAds] ad facade started (main service " + (s.ListenedMain?.GetType().Name ?? "none") + "), personalized: " + Flag(IsPersonalized()));
     }
 
     /// <summary>Takes the facade's listeners off the main service and every outside provider.</summary>
