@@ -126,6 +126,50 @@ public sealed class FeatureVideosDriverTests
     }
 
     [Fact]
+    public void A_speed_up_paid_just_before_a_kill_is_made_good_once_at_the_camp_s_next_load()
+    {
+        using GameDriver game = GameDriver.Start();
+        CampPlacement.InCamp(game);
+        Monster.Cheat_AllAutonomyOn = false;
+        DrawnObject canObject = CampPlacement.Place(game, "Trashcan_1");
+        game.Frame();
+        Cell at = canObject.m_metaCell!.Anchor!;
+        game.DragTo(CampPlacement.Place(game, "Stone_1_Root"), at.m_xIndex, at.m_yIndex);
+        game.Frames(30);
+        game.Click("BlueButton");
+        game.Until(() => PopupManager.CurrentDefinition == null, "the confirmation gone");
+        ulong guid = canObject.GUID;
+        game.Restart();
+        CampPlacement.InCamp(game);
+        Component_TrashCan Can() => Component_TrashCan.Of(DrawnObject.GuidMap[guid])!;
+        long end = Can().EndTime;
+        Assert.True(Can().IsDigesting);
+
+        // Paid, and the game killed before the camp saved the cut.
+        OwnVideo(game);
+        game.Tap(game.ScreenOf(DrawnObject.GuidMap[guid]));
+        game.Frames(2);
+        Can().Meter!.SpeedUpButton!.Press();
+        game.WatchVideo();
+        game.Frames(2);
+        long cut = end - Can().EndTime;
+        Assert.InRange(cut, 280, 300);
+        game.KillAndRestart();
+
+        // The camp's load pays it again, once; the entry is gone with the camp's next save.
+        CampPlacement.InCamp(game);
+        game.Frames(2);
+        Assert.InRange(end - Can().EndTime, cut - 5, cut + 5);
+        Assert.Contains(game.Log, l => l.Text.StartsWith("[QoAds] paid video redeemed: " + Component_TrashCan.k_videoTag, StringComparison.Ordinal));
+        Assert.Empty(QoAds.Journal.Entries);
+        long redeemed = Can().EndTime;
+        game.Restart();
+        CampPlacement.InCamp(game);
+        Assert.Equal(redeemed, Can().EndTime);
+        Assert.Empty(QoAds.Journal.Entries);
+    }
+
+    [Fact]
     public void The_fog_unlock_and_the_level_list_unlock_lower_their_costs_only_for_a_video_watched_to_the_end()
     {
         using GameDriver game = GameDriver.Start(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
