@@ -50,12 +50,11 @@ public sealed class LevelInfoPanelDriverTests : Orrowin.Game.Tests.shell.RealCon
         Assert.False(panel.RewardedVideoShowing);
         var row = LevelDataManager.LevelData["Level_Start_2"];
         Currencies.Energy = 0;
-        // A video service that has a video and pays it as soon as it is shown.
-        QoAds.ReplaceService(new Orrowin.Game.Tests.services.ads.ScriptedAds { PayAtOnce = true });
         panel.ShowForLevel("Level_Start_2", 0);
         m_game.Frames(2);
         Assert.True(panel.GetCost() >= 1);
         Assert.True(panel.RewardedVideoShowing);
+        QoAds.Player = static (tag, done) => done(tag, true);
         m_game.Click(Component_WUI_LevelInfoPanel.k_videoButtonName);
         m_game.Frames(2);
         Assert.Equal([Component_WUI_LevelInfoPanel.k_energyVideoTag], QoAds.ShownTags);
