@@ -222,6 +222,8 @@ public sealed partial class Game
     private IEnumerator LoadGameData()
     {
         EngineLog.Log("Load game data - Start");
+        // The paid-video journal is read again from the save this load brings.
+        Orrowin.services.ads.QoAds.ForgetJournal();
         LoadScript.IncLoadProgress(LoadScriptID.ABTest, 1f);
         ExcelTextDatabase.InitExcelCell(150);
         ExcelTextDatabase.ExcelRow_Init(5);

@@ -55,7 +55,8 @@ public sealed class StartUpTests : AssetTestBase
         Assert.Equal(Enumerable.Range(1, 12).Select(i => i + "/14"), m_progress);
         Assert.True(QoServices.isReady);
         Assert.Equal([("core_services_init", 1), ("additional_services_init", 2)], m_loadEvents);
-        Assert.IsType<IronSourceAds>(QoServices.GetAds());
+        // No ad server set: the game's own local video is the main ad service.
+        Assert.IsType<LocalVideoAds>(QoServices.GetAds());
         Assert.True(QoServices.GetBundleMgr().IsBundleLoaded(Cfg));
         Assert.True(QoServices.GetBundleMgr().IsBundleLoaded(Mid));
         Assert.Equal(ResolutionEnum.Middle, QoServices.GetResolutionService().QueryCurrentResolution());
@@ -69,6 +70,10 @@ public sealed class StartUpTests : AssetTestBase
     [InlineData(2101, true, typeof(IronSourceAds))]
     public void The_engine_ads_serve_low_memory_devices_that_asked_for_them(int memory, bool flag, Type expected)
     {
+        string dir = Path.Combine(m_root, "settings");
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, EditionSettings.k_fileName), "{\"ORROWIN_AD_SERVER\":\"http://127.0.0.1:9/ads/\"}");
+        QoServices.SettingsFolders = () => [dir];
         m_db.SetBool(QoServices.LowMemoryUseEngine, flag);
         QoServices.TotalMemoryMB = () => memory;
         bool ready = false;

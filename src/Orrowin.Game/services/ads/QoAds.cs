@@ -70,7 +70,6 @@ public static partial class QoAds
         public readonly List<int> InsertAdPlacements = new();
         public RewardJournal? Journal;
         public readonly Dictionary<string, (RewardRedeemer Redeemer, bool AtLevelLoad)> Redeemers = new(StringComparer.Ordinal);
-        public bool RedeemedAfterDataLoad;
         public readonly HashSet<string> ReportedWithoutRedeemer = new(StringComparer.Ordinal);
     }
 
@@ -547,17 +546,14 @@ public static partial class QoAds
         return s.Journal;
     }
 
-    /// <summary>The game data has loaded: the entries an earlier run left are handed, once, to the redeemers that run now.</summary>
-    public static void RedeemAfterDataLoad()
-    {
-        State s = S;
-        if (s.RedeemedAfterDataLoad)
-        {
-            return;
-        }
-        s.RedeemedAfterDataLoad = true;
-        Redeem(s, atLevelLoad: false, level: null);
-    }
+    /// <summary>
+    /// The game data starts loading (again): the journal in memory belonged to the save before it, so it is dropped and
+    /// nothing of it is written; it is read again from the loaded save when first needed.
+    /// </summary>
+    public static void ForgetJournal() => S.Journal = null;
+
+    /// <summary>The game data has loaded: the entries an earlier run left are handed to the redeemers that run now.</summary>
+    public static void RedeemAfterDataLoad() => Redeem(S, atLevelLoad: false, level: null);
 
     /// <summary>A level has loaded: its entries are handed to the redeemers that run at their level's load.</summary>
     public static void RedeemAtLevelLoad(string levelId) => Redeem(S, atLevelLoad: true, level: levelId);

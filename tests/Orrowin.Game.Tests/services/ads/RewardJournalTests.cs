@@ -97,6 +97,20 @@ public sealed class RewardJournalTests : RealContentGameTestBase
     }
 
     [Fact]
+    public void A_reward_whose_callback_fails_stays_in_the_journal_for_the_next_start()
+    {
+        GameDriver game = StartInCamp();
+        game.Do(() => QoAds.ShowRewardedVideo(k_afterLoadTag, null, (_, _) => throw new InvalidOperationException("the effect failed")));
+        Assert.Single(game.Read(() => QoAds.Journal.Entries));
+        game.Do(QoSaveLoad.SaveEssentials);
+
+        game.KillAndRestart();
+        game.UntilInLevel();
+        Assert.Equal(1, Assert.Single(m_redeemed).Show);
+        Assert.Empty(game.Read(Stored));
+    }
+
+    [Fact]
     public void An_object_s_reward_is_redeemed_when_its_level_loads_and_kept_until_its_redeemer_is_done()
     {
         GameDriver game = StartInCamp();
