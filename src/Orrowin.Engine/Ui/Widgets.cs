@@ -224,6 +224,12 @@ public sealed class UiLabel : UiWidget
         m_cachedWrap = Wrap;
         m_cachedTags = ColorTags;
         m_lines.Clear();
+        if (!Wrap && Text.IndexOf('\n') < 0)
+        {
+            // One line as it stands: a counter changing its text every second makes no garbage.
+            m_lines.Add(Text);
+            return;
+        }
         foreach (string paragraph in Text.Split('\n'))
         {
             if (!Wrap)
@@ -322,6 +328,7 @@ public sealed class UiImage : UiWidget
 {
     private const int k_radialSegments = 32;
     private Vector2[]? m_fan;
+    private Vector2[]?[]? m_fans;
 
     public UiImage() => RaycastTarget = true;
 
@@ -373,11 +380,10 @@ public sealed class UiImage : UiWidget
             return;
         }
         int segments = Math.Max(1, (int)MathF.Ceiling(k_radialSegments * m_fill));
-        // One fan of points around the centre; the array is reused while the segment count holds.
-        if (m_fan == null || m_fan.Length != segments + 2)
-        {
-            m_fan = new Vector2[segments + 2];
-        }
+        // One fan of points around the centre, one array per segment count made once: a ring emptying over time
+        // goes through every count and then allocates nothing.
+        m_fans ??= new Vector2[k_radialSegments + 1][];
+        m_fan = m_fans[segments] ??= new Vector2[segments + 2];
         Vector2 centre = r.Center;
         m_fan[0] = centre;
         for (int i = 0; i <= segments; i++)

@@ -198,7 +198,8 @@ public sealed class CoolDownInfo : Component
             m_shownSeconds = left;
             CoolDown.Text = VideoText.Seconds(left);
         }
-        CoolDownIndicator.FillAmount = (float)((CloseSeconds - t) / CloseSeconds);
+        // Just short of a full turn: the ring is drawn as a round fan, a full fill would be the whole square.
+        CoolDownIndicator.FillAmount = Math.Min(0.999f, (float)((CloseSeconds - t) / CloseSeconds));
     }
 
     private void OnPlayerEvent(VideoPlayerEvent e, VideoPlayerError code)

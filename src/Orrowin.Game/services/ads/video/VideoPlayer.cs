@@ -48,6 +48,7 @@ public sealed class VideoPlayer : Component
     private readonly List<UiImage> m_layers = new();
     private readonly List<UiPanel> m_sky = new();
     private VideoClip? m_loaded;
+    private string? m_loadedSource;
     private int m_shownFrame = -1;
     private bool m_finished;
 
@@ -78,7 +79,8 @@ public sealed class VideoPlayer : Component
     public void Play()
     {
         VideoPlayerError error = VideoPlayerError.None;
-        VideoClip? clip = Clip ?? Load(out error);
+        // Played again from the same file: the clip read last time, unless the media was closed since.
+        VideoClip? clip = Clip ?? (m_loaded != null && m_loadedSource == Source ? m_loaded : Load(out error));
         if (clip == null)
         {
             CloseMedia();
@@ -91,6 +93,7 @@ public sealed class VideoPlayer : Component
         {
             Build(clip);
         }
+        m_loadedSource = Clip == null ? Source : null;
         Position = 0;
         m_finished = false;
         m_shownFrame = -1;
