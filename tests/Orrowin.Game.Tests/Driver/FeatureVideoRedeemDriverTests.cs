@@ -48,17 +48,9 @@ public sealed class FeatureVideoRedeemDriverTests
         Assert.Equal(counted + 1, G.Instance.player.rvDragonSleepWatchCount);
 
         // A digesting trash can loses its share of the time left.
-        DrawnObject canObject = CampPlacement.Place(game, "Trashcan_1");
-        game.Frame();
-        Component_TrashCan can = Component_TrashCan.Of(canObject)!;
-        Cell at = canObject.m_metaCell!.Anchor!;
-        game.DragTo(CampPlacement.Place(game, "Stone_1_Root"), at.m_xIndex, at.m_yIndex);
-        game.Frames(30);
-        game.Click("BlueButton");
-        game.Frames(3);
-        Assert.True(can.IsDigesting);
+        Component_TrashCan can = FeatureVideosDriverTests.DigestingCan(game);
         long end = can.EndTime;
-        Assert.True(Redeem(Component_TrashCan.k_videoTag, canObject.GUID));
+        Assert.True(Redeem(Component_TrashCan.k_videoTag, can.m_drawnObject!.GUID));
         Assert.InRange(end - can.EndTime, 299, 300);
 
         // The object that asked to be made inactive is made so.

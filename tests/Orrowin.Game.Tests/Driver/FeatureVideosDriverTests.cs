@@ -47,6 +47,21 @@ public sealed class FeatureVideosDriverTests
         game.Frames(2);
     }
 
+    /// <summary>A trash can placed in the camp with a stone dropped in and confirmed: digesting its 600 s.</summary>
+    internal static Component_TrashCan DigestingCan(GameDriver game)
+    {
+        DrawnObject canObject = CampPlacement.Place(game, "Trashcan_1");
+        game.Frame();
+        Cell at = canObject.m_metaCell!.Anchor!;
+        game.DragTo(CampPlacement.Place(game, "Stone_1_Root"), at.m_xIndex, at.m_yIndex);
+        game.Frames(30);
+        game.Click("BlueButton");
+        game.Until(() => PopupManager.CurrentDefinition == null, "the confirmation gone");
+        Component_TrashCan can = Component_TrashCan.Of(canObject)!;
+        Assert.True(can.IsDigesting);
+        return can;
+    }
+
     /// <summary>Five seconds after a close without reward, the player is told it never came; the dialog is closed.</summary>
     private static void NoRewardNotice(GameDriver game)
     {
@@ -93,14 +108,8 @@ public sealed class FeatureVideosDriverTests
         OwnVideo(game);
 
         // The trash can: a watched video cuts its share (0.5) of the 600 s left.
-        DrawnObject canObject = CampPlacement.Place(game, "Trashcan_1");
-        game.Frame();
-        Component_TrashCan can = Component_TrashCan.Of(canObject)!;
-        Cell at = canObject.m_metaCell!.Anchor!;
-        game.DragTo(CampPlacement.Place(game, "Stone_1_Root"), at.m_xIndex, at.m_yIndex);
-        game.Frames(30);
-        game.Click("BlueButton");
-        game.Until(() => PopupManager.CurrentDefinition == null, "the confirmation gone");
+        Component_TrashCan can = DigestingCan(game);
+        DrawnObject canObject = can.m_drawnObject!;
         game.Tap(game.ScreenOf(canObject));
         game.Frames(2);
         long end = can.EndTime;
@@ -131,14 +140,7 @@ public sealed class FeatureVideosDriverTests
         using GameDriver game = GameDriver.Start();
         CampPlacement.InCamp(game);
         Monster.Cheat_AllAutonomyOn = false;
-        DrawnObject canObject = CampPlacement.Place(game, "Trashcan_1");
-        game.Frame();
-        Cell at = canObject.m_metaCell!.Anchor!;
-        game.DragTo(CampPlacement.Place(game, "Stone_1_Root"), at.m_xIndex, at.m_yIndex);
-        game.Frames(30);
-        game.Click("BlueButton");
-        game.Until(() => PopupManager.CurrentDefinition == null, "the confirmation gone");
-        ulong guid = canObject.GUID;
+        ulong guid = DigestingCan(game).m_drawnObject!.GUID;
         game.Restart();
         CampPlacement.InCamp(game);
         Component_TrashCan Can() => Component_TrashCan.Of(DrawnObject.GuidMap[guid])!;
