@@ -72,8 +72,6 @@ public sealed class VideoPlayer : Component
     /// <summary>The player's events, with an error code (0 but for <see cref="VideoPlayerEvent.ErrorReceived"/>).</summary>
     public event Action<VideoPlayerEvent, VideoPlayerError>? Event;
 
-    /// <summary>The sprite layers drawn now (for the screen's tests): one image per clip layer.</summary>
-    public IReadOnlyList<UiImage> Layers => m_layers;
 
     /// <summary>Reads the clip and plays it from the start (again, when it played before).</summary>
     public void Play()
