@@ -309,7 +309,8 @@ public sealed class Component_LevelMeter : Component
                 }
                 m_drawnObject.Deselect();
                 PopupManager.Show(new BringHomeFromEventDefinition(def, null, BringHomeFromEventDefinition.WaysToPay(def), UnlockLevel, Vector2.Zero,
-                    BringHomeFromEventDefinition.PanelType.OpenItem), PopupAdditionMode.STACK);
+                    BringHomeFromEventDefinition.PanelType.OpenItem)
+                { Source = m_drawnObject }, PopupAdditionMode.STACK);
                 break;
         }
     }

@@ -29,6 +29,8 @@ public sealed class BringHomeFromEventDefinition : ModalDialogDefinition
     public Action? bringHomeCallback;
     public Vector2 drawnPostion;
     public PanelType type;
+    /// <summary>The board object the offer is for (a video's reward is kept with it until saved); none when it has none.</summary>
+    public DrawnObject? Source { get; init; }
 
     public BringHomeFromEventDefinition(MatchObjectDefinition objectDefinition, LootAdsDefinition? adsLoot, Component_WUI_BringHomeFromLevel.CurrencyType currencyType,
         Action? bringHomeCallback, Vector2 drawnPostion, PanelType type) : base(k_template)
@@ -87,6 +89,7 @@ public sealed class Component_WUI_BringHomeFromLevel : Component, IModalDialog
     public Action? bringHomeCallback;
     public Vector2 drawnPostion;
     public BringHomeFromEventDefinition.PanelType type;
+    public DrawnObject? source;
 
     public UiButton? Currency1;
     public UiButton? Currency2;
@@ -118,6 +121,7 @@ public sealed class Component_WUI_BringHomeFromLevel : Component, IModalDialog
         bringHomeCallback = def.bringHomeCallback;
         drawnPostion = def.drawnPostion;
         type = def.type;
+        source = def.Source;
         m_granted = false;
         Layout();
     }
@@ -129,6 +133,9 @@ public sealed class Component_WUI_BringHomeFromLevel : Component, IModalDialog
         (CurrencyType.Ads, Currency3, objectDefinition?.bringHomeAds ?? 0),
         (CurrencyType.Gold, Currency4, objectDefinition?.bringHomeGold ?? 0),
     ];
+
+    // The video way only while a video can be shown.
+    private bool Offered(CurrencyType way) => (currencyType & way) != 0 && (way != CurrencyType.Ads || QoAds.CanShowRewardedVideo);
 
     private void Layout()
     {
@@ -147,7 +154,7 @@ public sealed class Component_WUI_BringHomeFromLevel : Component, IModalDialog
             {
                 continue;
             }
-            bool offered = (currencyType & way) != 0;
+            bool offered = Offered(way);
             button.SceneObject.SetActive(offered);
             if (!offered)
             {
@@ -164,7 +171,7 @@ public sealed class Component_WUI_BringHomeFromLevel : Component, IModalDialog
         float w = 150f, gap = 14f, total = shown * w + Math.Max(0, shown - 1) * gap, x = (BringHomeFromLevelView.k_size.X - total) / 2f;
         foreach ((CurrencyType way, UiButton? button, int _) in Ways())
         {
-            if (button != null && (currencyType & way) != 0)
+            if (button != null && Offered(way))
             {
                 button.SetRect(x, BringHomeFromLevelView.k_buttonY, w, 52f);
                 x += w + gap;
@@ -213,7 +220,11 @@ public sealed class Component_WUI_BringHomeFromLevel : Component, IModalDialog
                 PayWith(CurrencyID.Premium, objectDefinition.bringHomeGold, EnumEconSpendType.BRING_HOME_FROM_ITEM);
                 break;
             case CurrencyType.Ads:
-                QoAds.ShowRewardedVideo(k_videoTag, tag =>
+                if (!QoAds.CanShowRewardedVideo)
+                {
+                    return;
+                }
+                QoAds.ShowRewardedVideo(k_videoTag, source, (tag, _) =>
                 {
                     if (tag == k_videoTag)
                     {
@@ -286,15 +297,20 @@ public sealed class Component_WUI_BringHomeFromLevel : Component, IModalDialog
         {
             Hide();
         }
-        if (items == null)
+        if (items != null)
         {
-            return;
+            GrantItems(items, drawnPostion);
         }
+    }
+
+    // Onto the board in the camp, into the bring-home file elsewhere.
+    private static void GrantItems(List<string> items, Vector2 at)
+    {
         if (Game.InHomeCampArea)
         {
             foreach (string name in items)
             {
-                DrawnObject.CreateAtPointAndSwoopToFreeCell(name, drawnPostion, CreateReason.Default);
+                DrawnObject.CreateAtPointAndSwoopToFreeCell(name, at, CreateReason.Default);
             }
             return;
         }
@@ -303,6 +319,32 @@ public sealed class Component_WUI_BringHomeFromLevel : Component, IModalDialog
             SaveLoad.AddItemToSavedBringHomeRewards(name, SaveLoad.BringHomeType.EventBringHomeItem, CreateReason.Default);
         }
         ShopSaveManager.SavePlayerData();
+    }
+
+    /// <summary>
+    /// Pays a video an earlier run was paid for but did not save, without its dialog: a locked level object opens, an
+    /// event object hands out its loot group at its place. False when the object offers neither (reported).
+    /// </summary>
+    public static bool GrantByVideo(DrawnObject source)
+    {
+        if (source.SceneObject.GetComponent<Component_LevelMeter>() is { } meter)
+        {
+            meter.UnlockLevel();
+            return true;
+        }
+        if (source.MatchDefinition is { } def && LootAdsDefinition.Definitions.TryGetValue(def.AdsLootID, out LootAdsDefinition? loot))
+        {
+            List<string> items = loot.RollNames();
+            if (items.Count == 0)
+            {
+                EngineLog.Error(k_emptyDrawLog + loot.key);
+                return true;
+            }
+            GrantItems(items, source.Position2D);
+            return true;
+        }
+        GuiManager.ErrorMessage("视频带回的物品没有可发放的内容: " + source);
+        return false;
     }
 
     private void Hide() => Component_WUI_UITransition.HideOrDeactivate(SceneObject);

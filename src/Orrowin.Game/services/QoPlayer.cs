@@ -31,6 +31,17 @@ public sealed class QoPlayer
         rvChaliceWatchCount++;
     }
 
+    /// <summary>Counts a dragon woken by video: a window that has passed starts again, its first video starts it.</summary>
+    public void IncrementRvDragonSleepCount()
+    {
+        ResetRvDragonSleepCount();
+        if (rvDragonSleepWatchCount == 0)
+        {
+            rvDragonSleepWatchTime = UtcNow().ToFileTimeUtc();
+        }
+        rvDragonSleepWatchCount++;
+    }
+
     /// <summary>Clears the energy-video count once its cool-down since the first video has passed.</summary>
     public void ResetRvChaliceCount()
     {

@@ -232,8 +232,9 @@ public sealed class Component_WUI_CloseWithExternalTap : Component
         }
         if (input.GetMouseButtonDown(MouseButton.Left))
         {
-            m_pressBegan = true;
-            m_pressedObject = Host.GetModule<UiModule>()?.HitTest(input.MousePosition)?.SceneObject;
+            // A press on a video over the dialog (its close button, its picture) is the video's, not an outside tap.
+            m_pressBegan = !VideoOverDialog();
+            m_pressedObject = m_pressBegan ? Host.GetModule<UiModule>()?.HitTest(input.MousePosition)?.SceneObject : null;
         }
         if (input.GetMouseButtonUp(MouseButton.Left) && m_pressBegan)
         {
@@ -287,6 +288,9 @@ public sealed class Component_WUI_CloseWithExternalTap : Component
         }
         return false;
     }
+
+    private static bool VideoOverDialog() =>
+        services.ads.video.VideoPanel.IsShowing || services.ads.video.VideoHelper.Ins is { IsPlaying: true } || services.ads.QoAds.IsPlayingRewardVideo();
 
     private static bool IsModalAround(SceneObject obj) =>
         obj.GetComponent<Component_WUI_IsModal>() != null || obj.Parent?.GetComponent<Component_WUI_IsModal>() != null

@@ -213,16 +213,18 @@ public sealed class DragonHomeDriverTests
     }
 
     [Fact]
-    public void The_video_offer_wakes_the_best_sleeper_after_the_stand_in_confirms_and_the_rest_sleep_on()
+    public void The_video_offer_wakes_the_best_sleeper_once_paid_counts_it_and_the_rest_sleep_on()
     {
         (GameDriver game, Component_MonsterHome home) = CampWithHome();
         using GameDriver _ = game;
         List<Monster> dragons = CampPlacement.Dragons(game, 2);
         ulong[] guids = dragons.Select(d => d.GUID).ToArray();
         Sleep(game, home, dragons);
-        var answered = new List<string>();
-        QoAds.VideoPlayer standIn = QoAds.Player;
-        QoAds.Player = (tag, done) => standIn(tag, (t, watched) => { answered.Add(t); done(t, watched); });
+        // A video service that has a video and pays it as soon as it is shown.
+        var ads = new Orrowin.Game.Tests.services.ads.ScriptedAds { PayAtOnce = true };
+        QoAds.ReplaceService(ads);
+        game.Frames(2);
+        int counted = Orrowin.shell.Game.Instance!.player.rvDragonSleepWatchCount;
 
         // With a minute or less left only the current sleeper may be woken, and no home is offered.
         home.sleepAppointmentFinishTime!.ResetTo(45);
@@ -234,14 +236,22 @@ public sealed class DragonHomeDriverTests
         WorldButton video = home.VideoButton!;
         Assert.True(video.SceneObject.ActiveInHierarchy);
         video.Press();
-        game.Frames(30);
-        game.Click("BlueButton");
         game.Frames(3);
 
-        Assert.Equal(new[] { Component_MonsterHome.k_videoTag }, answered);
+        Assert.Equal(new[] { Component_MonsterHome.k_videoTag }, QoAds.ShownTags);
+        Assert.Equal(counted + 1, Orrowin.shell.Game.Instance.player.rvDragonSleepWatchCount);
         Assert.Equal(guids[0], Assert.Single(Monster.Monsters).GUID);
         Assert.Equal(new[] { guids[1] }, home.SleepersGUID);
         Assert.Equal(guids[1], home.currentSleeperGuid);
+
+        // No video any more (child mode, nothing loaded): the offer goes; one again: it is back.
+        home.sleepAppointmentFinishTime!.ResetTo(1000);
+        ads.Available = false;
+        game.Frames(2);
+        Assert.False(home.VideoButton is { SceneObject.ActiveInHierarchy: true });
+        ads.Available = true;
+        game.Frames(2);
+        Assert.True(home.VideoButton!.SceneObject.ActiveInHierarchy);
     }
 
     [Fact]

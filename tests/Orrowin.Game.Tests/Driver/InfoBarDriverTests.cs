@@ -240,8 +240,8 @@ public sealed class InfoBarDriverTests
         using GameDriver game = GameDriver.Start();
         DriverWins.WinALevelAndGoToCamp(game);
         // The video ends a while after it was asked for, as a real one does.
-        var pending = new List<Action>();
-        game.Do(() => QoAds.Player = (tag, done) => pending.Add(() => done(tag, true)));
+        var ads = new Orrowin.Game.Tests.services.ads.ScriptedAds();
+        game.Do(() => QoAds.ReplaceService(ads));
         SwitchInSettings(game, "ExtraBarToggle");
         Assert.True(G.EnableExtraBar);
         game.Click(Component_ObjectInfoBar.k_switchButtonName);
@@ -262,10 +262,10 @@ public sealed class InfoBarDriverTests
         game.Click("BlueButton");
         game.Frames(30);
         Assert.Contains(Component_FunctionalBar.k_inactivationVideoTag, QoAds.ShownTags);
-        Assert.Single(pending);
+        int show = Assert.Single(ads.Shows);
         // Meanwhile the player selects another object; the video's end still makes the rock inactive, and only it.
         Select(game, other);
-        game.Do(() => pending[0]());
+        game.Do(() => { ads.Reward(show); ads.Close(show); });
         game.Frames(5);
         Assert.True(rock.IsInactivation);
         Assert.False(other.IsInactivation);
@@ -280,7 +280,8 @@ public sealed class InfoBarDriverTests
         game.Do(() => Component_FunctionalBar.SetObject2InactivationConfirm(second));
         game.Do(() => second.TrySetToSetToDying(DeathReasonID.Sold));
         game.Frames(60);
-        game.Do(() => pending[^1]());
+        game.Do(() => ads.Reward(ads.Shows[^1]));
+        Assert.Equal(2, ads.Shows.Count);
         Assert.False(second.IsInactivation);
     }
 

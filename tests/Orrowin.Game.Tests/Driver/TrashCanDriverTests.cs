@@ -93,10 +93,11 @@ public sealed class TrashCanDriverTests
         game.Frames(2);
         Assert.NotNull(can.Meter);
         long end = can.EndTime;
+        // A video service that has a video and pays it as soon as it is shown.
+        Orrowin.services.ads.QoAds.ReplaceService(new Orrowin.Game.Tests.services.ads.ScriptedAds { PayAtOnce = true });
         can.Meter!.SpeedUpButton!.Press();
-        game.Frames(30);
-        game.Click("BlueButton");
         game.Frames(3);
+        Assert.Equal([Component_TrashCan.k_videoTag], Orrowin.services.ads.QoAds.ShownTags);
         Assert.InRange(end - can.EndTime, 299, 300);
 
         can.TakeBackButton!.Press();

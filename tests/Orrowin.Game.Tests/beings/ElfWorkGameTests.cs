@@ -214,6 +214,9 @@ public sealed class ElfWorkGameTests : RealContentGameTestBase
         Assert.Equal(ElfWorkDialogs.Seconds(bar.timeRemaining), bar.Meter.TimeText);
         Orrowin.economy.Currencies.SetCurrencyAmount(Orrowin.economy.CurrencyID.Emblems, 10, false);
         MasterObjectMover.Instance.DeselectActiveObject();
+        // A video service that has a video and pays it as soon as it is shown.
+        var ads = new Orrowin.Game.Tests.services.ads.ScriptedAds { PayAtOnce = true };
+        Orrowin.services.ads.QoAds.ReplaceService(ads);
         bar.Meter.SpeedUpButton!.Press();
         m_game.Until(() => PopupManager.CurrentDefinition is SetFarmDefinition, "the speed-up page", 60);
         m_game.Frames(20);
@@ -228,10 +231,8 @@ public sealed class ElfWorkGameTests : RealContentGameTestBase
         Assert.Equal(10, Orrowin.economy.Currencies.GetCurrencyAmount(Orrowin.economy.CurrencyID.Emblems));
         before = bar.timeRemaining;
         m_game.Click("Button3");
-        m_game.Until(() => PopupManager.CurrentDefinition is ModalGeneric2ButtonDefinition, "the video stand-in", 60);
-        m_game.Frames(20);
-        m_game.Click("BlueButton");
         m_game.Frames(3);
+        Assert.Equal([ElfWorkDialogs.k_videoTagWork], Orrowin.services.ads.QoAds.ShownTags);
         Assert.InRange(bar.timeRemaining, before - bar.Work!.VideoReductionSeconds(before) - 4, before - bar.Work.VideoReductionSeconds(before) + 1);
         // Back from the video the work dialog is up again.
         m_game.Until(() => PopupManager.CurrentDefinition is SetFarmDefinition, "the work dialog back", 60 * 2);

@@ -5,6 +5,7 @@ using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 using Orrowin.foundation.time;
 using Orrowin.Game.Tests.Driver;
+using Orrowin.Game.Tests.services.ads;
 using Orrowin.levels;
 using Orrowin.levels.goals;
 using Orrowin.levels.worldmap;
@@ -46,7 +47,8 @@ public sealed class CampEntrancesGameTests
         CampPlacement.InCamp(game);
         var toasts = new List<string>();
         Component_WUI_BringHomeFromLevel.Toast = toasts.Add;
-        QoAds.Player = static (tag, done) => done(tag, true);
+        // A video service that has a video and pays it as soon as it is shown.
+        QoAds.ReplaceService(new ScriptedAds { PayAtOnce = true });
         DrawnObject stageBoard = CampObject("LevelList_Portal_1");
 
         game.Tap(game.ScreenOf(stageBoard));
@@ -94,6 +96,7 @@ public sealed class CampEntrancesGameTests
         ClickButton(game, list.Buttons[1]);
         UntilDialog(game, UnlockIndexDefinition.k_template);
         game.Click("WatchVideo");
+        Assert.Equal([Component_UnlockLevelIndex.k_videoTag], QoAds.ShownTags);
         unlock = Showing<Component_UnlockLevelIndex>(game);
         Assert.Equal(("320", "240", "32"), (unlock.ResourcesGem!.Text, unlock.ResourcesStone!.Text, unlock.GoldStone!.Text));
         game.Click("CloseButton");
@@ -126,6 +129,7 @@ public sealed class CampEntrancesGameTests
     {
         using GameDriver game = GameDriver.Start();
         CampPlacement.InCamp(game);
+        QoAds.ReplaceService(new ScriptedAds());
         DrawnObject gateObject = CampObject("LevelMeter_Stage_1");
         Component_LevelMeter gate = Component_LevelMeter.Of(gateObject)!;
 
@@ -187,6 +191,7 @@ public sealed class CampEntrancesGameTests
     {
         using GameDriver game = GameDriver.Start();
         CampPlacement.InCamp(game);
+        QoAds.ReplaceService(new ScriptedAds());
         MatchObjectDefinition offered = MatchObjectDefinition.Definitions["Stone_1_Root"];
         offered.bringHomeMagic = 20;
         offered.bringHomeAds = 1;

@@ -36,6 +36,8 @@ public sealed class HudPanelsGameTests : RealContentGameTestBase
     {
         Boot(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
         m_game.UntilInLevel();
+        // A video service that has a video and pays it as soon as it is shown.
+        QoAds.ReplaceService(new Orrowin.Game.Tests.services.ads.ScriptedAds { PayAtOnce = true });
         Component_FogArea plus = AreaOf(FogGoalTypeID.DragonPowerPlus);
         Goal goal = plus.FogGoal!;
 
@@ -54,9 +56,9 @@ public sealed class HudPanelsGameTests : RealContentGameTestBase
         Assert.True(Hud.FogGoals_UnlockContainer.ActiveSelf);
         Assert.StartsWith(Globals.FormatWithCommas(goal.CostPremium) + "\n", Hud.FogGoals_PayPremium!.Text);
         int before = goal.CostPremium;
-        QoAds.Player = static (tag, done) => done(tag, true);
         m_game.Frames(2);
         m_game.Click("FogGoals_WatchVideo");
+        Assert.Equal([InLevel_UIEventHandler.k_unlockVideoTag], QoAds.ShownTags);
         Assert.True(goal.CostPremium < before);
         Assert.StartsWith(Globals.FormatWithCommas(goal.CostPremium) + "\n", Hud.FogGoals_PayPremium.Text);
 

@@ -112,6 +112,42 @@ public static class ElfWorkDialogs
         PrefabDB.RegisterResource(k_selectDialog, BuildSelectDialog);
     }
 
+    /// <summary>
+    /// A paid work video: the running work on the object loses its ad-time group's seconds. False when the object or
+    /// its work is gone, which is reported.
+    /// </summary>
+    public static bool SpeedUpByVideo(DrawnObject? target)
+    {
+        if (WorkingBar(target, k_videoTagWork) is not { } bar)
+        {
+            return false;
+        }
+        bar.Event_SpeedUpWork(1, bar.Work!.VideoReductionSeconds(bar.timeRemaining), true);
+        return true;
+    }
+
+    /// <summary>A paid order video: the running work on the object loses half its remaining time.</summary>
+    public static bool HalveByVideo(DrawnObject? target)
+    {
+        if (WorkingBar(target, k_videoTagOrder) is not { } bar)
+        {
+            return false;
+        }
+        bar.Event_SpeedUpWork(1, (float)Math.Ceiling(bar.timeRemaining / 2), true);
+        return true;
+    }
+
+    private static Component_ElfWorkerBar? WorkingBar(DrawnObject? target, string tag)
+    {
+        Component_ElfWorkerBar? bar = target is { IsDestroyed: false } ? target.SceneObject.GetComponent<Component_ElfWorkerBar>() : null;
+        if (bar is not { IsDestroyed: false, Work: not null })
+        {
+            GuiManager.ErrorMessage("视频奖励的工作已经不在了: " + tag + " " + (target?.ToString() ?? "null"));
+            return null;
+        }
+        return bar;
+    }
+
     public static void ShowWorkDialog(Component_ElfWorkerBar bar)
     {
         if (bar.WorkObject is not { } target)
@@ -464,7 +500,7 @@ public sealed class Component_ElfWorkerPanel : ElfDialogBase
             canSubmit = FillOrderSlots(goods) && canSubmit;
             SetButton(0, (work?.ResourceCost ?? 0).ToString(CultureInfo.InvariantCulture) + " " + CurrencyName(work?.ResourceCurrency ?? CurrencyID.Stone), CompleteWithGem);
             SetButton(1, (work?.GemsCost ?? 0).ToString(CultureInfo.InvariantCulture) + " " + CurrencyName(CurrencyID.Premium), CompleteWithGolden);
-            SetButton(2, ScriptLocalization.Get("Script/WorkDialog_Video"), WatchVideo);
+            SetButton(2, QoAds.CanShowRewardedVideo ? ScriptLocalization.Get("Script/WorkDialog_Video") : null, WatchVideo);
             SetButton(3, goods.Count > 0 ? ScriptLocalization.Get("Script/WorkDialog_HandIn") : null, CompleteWithOrder);
             if (!started)
             {
@@ -641,14 +677,16 @@ public sealed class Component_ElfWorkerPanel : ElfDialogBase
     /// <summary>A watched video takes the ad-time group's seconds off (3600 when the group has none).</summary>
     public void WatchVideo()
     {
-        Component_ElfWorkerBar bar = _definition!.WorkerBar;
-        QoAds.ShowRewardedVideo(ElfWorkDialogs.k_videoTagWork, tag =>
+        if (_definition is not { } def || !QoAds.CanShowRewardedVideo)
         {
-            if (tag != ElfWorkDialogs.k_videoTagWork || bar.IsDestroyed || bar.Work == null)
+            return;
+        }
+        QoAds.ShowRewardedVideo(ElfWorkDialogs.k_videoTagWork, def.Target, (tag, data) =>
+        {
+            if (tag != ElfWorkDialogs.k_videoTagWork || !ElfWorkDialogs.SpeedUpByVideo(data as DrawnObject))
             {
                 return;
             }
-            bar.Event_SpeedUpWork(1, bar.Work.VideoReductionSeconds(bar.timeRemaining), true);
             if (_definition != null && !IsDestroyed)
             {
                 Refresh();
@@ -887,6 +925,16 @@ public sealed class Component_ShowOrder : ElfDialogBase
 
     public void OnCommit()
     {
+        if (_definition == null)
+        {
+            return;
+        }
+        if (!QoAds.CanShowRewardedVideo)
+        {
+            // No video can be shown now: the order is handed in without the question.
+            Submit(false);
+            return;
+        }
         var ask = new ModalGeneric2ButtonDefinition(PrefabDB.kPrefabName_Modal_2Button)
         {
             HeaderText = ScriptLocalization.Get("Dialogs/Settings_OpenTipsButton"),
@@ -894,11 +942,21 @@ public sealed class Component_ShowOrder : ElfDialogBase
             ConfirmButtonLabel = ScriptLocalization.Script.Button_Okay,
             DeclineButtonLabel = ScriptLocalization.Script.Button_Cancel,
         };
-        ask.SetCallbacks(() => QoAds.ShowRewardedVideo(ElfWorkDialogs.k_videoTagOrder, tag =>
+        DrawnObject target = _definition.Target;
+        ask.SetCallbacks(() => QoAds.ShowRewardedVideo(ElfWorkDialogs.k_videoTagOrder, target, (tag, data) =>
         {
-            if (tag == ElfWorkDialogs.k_videoTagOrder)
+            if (tag != ElfWorkDialogs.k_videoTagOrder)
+            {
+                return;
+            }
+            if (ReferenceEquals(data, _definition?.Target))
             {
                 Submit(true);
+            }
+            else
+            {
+                // The dialog has gone meanwhile: the paid half of the time still comes off the work.
+                ElfWorkDialogs.HalveByVideo(data as DrawnObject);
             }
         }), null);
         ask.DeclineCallback = () => Submit(false);

@@ -18,7 +18,7 @@ namespace Orrowin.levels.hud;
 // premium land, its offer with the purchase enabled once its goal is met.
 public sealed partial class InLevel_UIEventHandler
 {
-    public const string k_unlockVideoTag = "UnlockLevel";
+    public const string k_unlockVideoTag = "UnlockPlusDragonPowerMap";
     public const string k_premiumLandId1 = "premium_land";
     public const string k_premiumLandId2 = "premium_land_2";
     public const string k_premiumLandId3 = "premium_land_3";
@@ -231,18 +231,18 @@ public sealed partial class InLevel_UIEventHandler
     /// <summary>A rewarded video lowers the shown area's three costs; the buttons show the new ones.</summary>
     private void WatchFogUnlockVideo()
     {
-        if (m_currentFogAreaForGoalPanel is not { FogGoal: { } goal })
+        if (m_currentFogAreaForGoalPanel is not { FogGoal: { } } area || !QoAds.CanShowRewardedVideo)
         {
             return;
         }
-        QoAds.ShowRewardedVideo(k_unlockVideoTag, tag =>
+        QoAds.ShowRewardedVideo(k_unlockVideoTag, area, (tag, data) =>
         {
-            if (tag != k_unlockVideoTag)
+            if (tag != k_unlockVideoTag || data is not Component_FogArea { FogGoal: { } goal } paid)
             {
                 return;
             }
             goal.ReduceCost();
-            if (FogGoalInfoPanelShowing && m_currentFogAreaForGoalPanel?.FogGoal == goal)
+            if (FogGoalInfoPanelShowing && ReferenceEquals(m_currentFogAreaForGoalPanel, paid))
             {
                 ShowFogUnlockCosts(goal);
             }

@@ -242,6 +242,8 @@ public sealed class Component_UnlockLevelIndex : Component, IModalDialog
     public UiLabel? ResourcesGem;
     public UiLabel? ResourcesStone;
     public UiLabel? GoldStone;
+    /// <summary>The video that lowers the costs: offered only while a video can be shown.</summary>
+    public UiButton? VideoButton;
     public readonly List<UiLabel> Labels = new();
 
     public void InitFromDefinition(ModalDialogDefinition definition)
@@ -269,6 +271,7 @@ public sealed class Component_UnlockLevelIndex : Component, IModalDialog
         SetCost(ResourcesGem, goal.CostResource);
         SetCost(ResourcesStone, goal.CostScore);
         SetCost(GoldStone, goal.CostPremium);
+        VideoButton?.SceneObject.SetActive(QoAds.CanShowRewardedVideo);
     }
 
     private static void SetCost(UiLabel? label, int cost)
@@ -338,10 +341,13 @@ public sealed class Component_UnlockLevelIndex : Component, IModalDialog
 
     public void WatchVideo()
     {
-        Goal? watched = goal;
-        QoAds.ShowRewardedVideo(k_videoTag, tag =>
+        if (goal is not { } watched || !QoAds.CanShowRewardedVideo)
         {
-            if (tag != k_videoTag || watched == null)
+            return;
+        }
+        QoAds.ShowRewardedVideo(k_videoTag, null, (tag, _) =>
+        {
+            if (tag != k_videoTag)
             {
                 return;
             }
@@ -464,6 +470,7 @@ public static class LevelListViews
         UiButton video = DialogTemplates.Button(host, dialog, "WatchVideo", DialogTemplates.k_greenButtonColor, (size.X - 240f) / 2f, 280f, 240f, 52f);
         video.Text = ScriptLocalization.Get("Script/Button_WatchVideo");
         video.Clicked += _ => unlock.WatchVideo();
+        unlock.VideoButton = video;
         UiButton close = DialogTemplates.Button(host, dialog, "CloseButton", DialogTemplates.k_neutralButtonColor, size.X - 64f, 16f, 48f, 44f);
         close.Text = "X";
         close.Clicked += _ => Component_WUI_UITransition.HideOrDeactivate(dialog);

@@ -22,7 +22,7 @@ public sealed partial class Component_MonsterHome
     public const int k_BONUS_WORK_CAPACITY_WHEN_PAYING_TO_WAKE = 100;
     public const float k_ellipsisSeconds = 1.4f;
     public const int k_videoNeedsSecondsLeft = 60;
-    public const string k_videoTag = "MonsterHome_WakeUp";
+    public const string k_videoTag = "wake_dragons";
     public static readonly string[] k_ellipses = ["", ".", "..", "..."];
     private static readonly Color s_sleepFill = new(150, 130, 255);
 
@@ -265,11 +265,8 @@ public sealed partial class Component_MonsterHome
 
     public static void UpdateMonsterHomeRewardedVideoOverlay()
     {
-        if (!QoAds.CanShowRewardedVideo)
-        {
-            return;
-        }
-        Component_MonsterHome? candidate = GetRewardedVideoCandidateHome(GetAllMonsterHomes());
+        // No offer while no video can be shown (child mode, nothing loaded).
+        Component_MonsterHome? candidate = QoAds.CanShowRewardedVideo ? GetRewardedVideoCandidateHome(GetAllMonsterHomes()) : null;
         if (s_videoOfferHome != null && !ReferenceEquals(s_videoOfferHome, candidate))
         {
             s_videoOfferHome.m_videoButton?.SceneObject.SetActive(false);
@@ -278,6 +275,17 @@ public sealed partial class Component_MonsterHome
         if (candidate != null)
         {
             ShowRewardedVideoOverlay(candidate);
+        }
+    }
+
+    // A video that becomes available (loaded late) or goes (child mode, the service changed) moves the offer.
+    private void PollVideoOffer()
+    {
+        bool available = QoAds.CanShowRewardedVideo;
+        if (available != H.VideoAvailable && SleepersGUID.Count > 0)
+        {
+            H.VideoAvailable = available;
+            UpdateMonsterHomeRewardedVideoOverlay();
         }
     }
 
@@ -302,19 +310,36 @@ public sealed partial class Component_MonsterHome
 
     public void Event_VideoClicked()
     {
-        ulong guid = GetBestMonster();
-        if (guid == 0)
+        if (GetBestMonster() == 0 || !QoAds.CanShowRewardedVideo)
         {
             return;
         }
-        QoAds.ShowRewardedVideo(k_videoTag, _ =>
+        QoAds.ShowRewardedVideo(k_videoTag, this, static (tag, data) =>
         {
-            if (!IsDestroyed && SleepersGUID.Contains(guid))
+            if (tag != k_videoTag)
             {
-                ForceWakeUpDragon(guid);
+                return;
             }
+            WakeByVideo(data as Component_MonsterHome);
             UpdateMonsterHomeRewardedVideoOverlay();
         });
+    }
+
+    /// <summary>
+    /// The paid wake-up video's effect: the home's best sleeper wakes at once and the player's count of dragons woken
+    /// by video rises. False (reported) when the home or its sleepers are gone.
+    /// </summary>
+    public static bool WakeByVideo(Component_MonsterHome? home)
+    {
+        ulong guid = home is { IsDestroyed: false } ? home.GetBestMonster() : 0;
+        if (guid == 0 || !home!.SleepersGUID.Contains(guid))
+        {
+            GuiManager.ErrorMessage("视频唤醒的小龙已经不在家里了: " + (home?.m_drawnObject?.ToString() ?? "null"));
+            return false;
+        }
+        home.ForceWakeUpDragon(guid);
+        Game.Instance?.player.IncrementRvDragonSleepCount();
+        return true;
     }
 
     // ---- Effects ----

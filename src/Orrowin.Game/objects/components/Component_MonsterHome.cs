@@ -56,6 +56,7 @@ public sealed partial class Component_MonsterHome : Component
     {
         public Component_MonsterHome? FocusedHome;
         public Component_MonsterHome? VideoOfferHome;
+        public bool VideoAvailable;
     }
 
     private static Homes H => GameContext.Current.Get<Homes>();
@@ -405,6 +406,7 @@ public sealed partial class Component_MonsterHome : Component
         {
             return;
         }
+        PollVideoOffer();
         if (SleepersGUID.Count > 0)
         {
             if (m_spedUp)

@@ -37,6 +37,7 @@ public partial class Component_OnTapBehavior
         }
         LootAdsDefinition.Definitions.TryGetValue(def.AdsLootID, out LootAdsDefinition? loot);
         PopupManager.Show(new BringHomeFromEventDefinition(def, loot, BringHomeFromEventDefinition.WaysToPay(def), null, m_drawnObject.Position2D,
-            BringHomeFromEventDefinition.PanelType.BringHome), PopupAdditionMode.STACK);
+            BringHomeFromEventDefinition.PanelType.BringHome)
+        { Source = m_drawnObject }, PopupAdditionMode.STACK);
     }
 }

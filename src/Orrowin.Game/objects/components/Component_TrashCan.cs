@@ -283,15 +283,32 @@ public sealed class Component_TrashCan : Component
         {
             return;
         }
-        QoAds.ShowRewardedVideo(k_videoTag, tag =>
+        if (!QoAds.CanShowRewardedVideo)
         {
-            if (tag != k_videoTag || !IsDigesting || m_timer == null)
+            // The meter's button is always there: without a video the player is told.
+            ui.dialogs.Component_WUI_VideoFailed.ShowNotice();
+            return;
+        }
+        QoAds.ShowRewardedVideo(k_videoTag, this, static (tag, data) =>
+        {
+            if (tag == k_videoTag)
             {
-                return;
+                SpeedUpByVideo(data as Component_TrashCan);
             }
-            SpeedUp(m_timer.SpeedUp(GetSpeedUpTime()));
-            m_drawnObject?.TriggerProgress();
         });
+    }
+
+    /// <summary>The paid speed-up video's effect; a can that is gone or no longer digesting is reported and left.</summary>
+    public static bool SpeedUpByVideo(Component_TrashCan? can)
+    {
+        if (can is not { IsDestroyed: false, IsDigesting: true, m_timer: { } timer })
+        {
+            GuiManager.ErrorMessage("视频加速的垃圾桶已经不在消化了: " + (can?.m_drawnObject?.ToString() ?? "null"));
+            return false;
+        }
+        can.SpeedUp(timer.SpeedUp(can.GetSpeedUpTime()));
+        can.m_drawnObject?.TriggerProgress();
+        return true;
     }
 
     public void Event_TakeBackClicked()

@@ -120,23 +120,30 @@ public sealed class Component_FunctionalBar : Component
     /// <summary>The video; watched to the end under its tag, the object that asked turns inactive if it still lives.</summary>
     public static void SetObject2InactivationConfirm(DrawnObject asked)
     {
-        bool shown = QoAds.ShowRewardedVideo(k_inactivationVideoTag, tag =>
-        {
-            if (tag != k_inactivationVideoTag)
-            {
-                return;
-            }
-            if (asked.IsDestroyed || asked.Root is not { IsDestroyed: false } || asked.MatchState is MatchStateID.Dying or MatchStateID.Death)
-            {
-                GuiManager.ErrorMessage("要设为不活跃的物品已经不在了: " + asked);
-                return;
-            }
-            asked.SetInactivation();
-        });
-        if (!shown)
+        if (!QoAds.CanShowRewardedVideo)
         {
             // No video now: the player is told, and the object stays as it was.
             dialogs.Component_WUI_VideoFailed.ShowNotice();
+            return;
         }
+        QoAds.ShowRewardedVideo(k_inactivationVideoTag, asked, static (tag, data) =>
+        {
+            if (tag == k_inactivationVideoTag)
+            {
+                InactivateByVideo(data as DrawnObject);
+            }
+        });
+    }
+
+    /// <summary>The paid video's effect: the object turns inactive; one that is gone or dying is reported and left.</summary>
+    public static bool InactivateByVideo(DrawnObject? asked)
+    {
+        if (asked == null || asked.IsDestroyed || asked.Root is not { IsDestroyed: false } || asked.MatchState is MatchStateID.Dying or MatchStateID.Death)
+        {
+            GuiManager.ErrorMessage("要设为不活跃的物品已经不在了: " + asked);
+            return false;
+        }
+        asked.SetInactivation();
+        return true;
     }
 }
