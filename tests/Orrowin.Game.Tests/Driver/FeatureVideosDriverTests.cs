@@ -24,15 +24,11 @@ namespace Orrowin.Game.Tests.Driver;
 [Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class FeatureVideosDriverTests
 {
-    /// <summary>
-    /// No ad server is set, so the main ad service is the game's own video; the panel-playing service stands in
-    /// for it with the same panel, events and show numbers.
-    /// </summary>
+    /// <summary>No ad server is set, so the main ad service is the game's own video.</summary>
     private static void OwnVideo(GameDriver game)
     {
         Assert.Equal("", GameBoot.Options.AddressOf(Orrowin.foundation.config.EditionSettings.AdServer) ?? "");
         Assert.IsType<LocalVideoAds>(ServiceLocator.Instance.GetService<IAdvertising>());
-        QoAds.ReplaceService(new PanelVideoAds());
         game.Frames(2);
     }
 
