@@ -57,7 +57,9 @@ public sealed class LevelInfoPanelDriverTests : Orrowin.Game.Tests.shell.RealCon
         QoAds.Player = static (tag, done) => done(tag, true);
         m_game.Click(Component_WUI_LevelInfoPanel.k_videoButtonName);
         m_game.Frames(2);
-        Assert.Equal([Component_WUI_LevelInfoPanel.k_energyVideoTag], QoAds.ShownTags);
+        m_game.Click("WatchVideoConfirm");
+        m_game.Frames(2);
+        Assert.Equal([Orrowin.levels.hud.SceneVideoReward.k_videoTag], QoAds.ShownTags);
         Assert.Equal(Math.Min(WorldMap_UIEventHandler.ChaliceReward, Currencies.GetCap(CurrencyID.Energy)), Currencies.Energy);
         Assert.Equal(Currencies.Energy < panel.GetCost(), panel.RewardedVideoShowing);
         Assert.Equal(row.LevelID, panel.GetCurrentLevelID());

@@ -101,6 +101,8 @@ public sealed class PanelHookDriverTests
         ads.Button!.Press();
         game.Frames(30);
         game.Click("BlueButton");
+        game.Frames(30);
+        game.Click("BlueButton");
         game.Frames(60);
         Assert.Equal(0, ads.adsLeftCount);
         Assert.False(ads.ButtonShowing);

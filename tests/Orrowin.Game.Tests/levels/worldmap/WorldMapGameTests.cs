@@ -594,7 +594,7 @@ public sealed class WorldMapGameTests
         Assert.False(hud.gotChaliceRewardPopup.ActiveSelf);
 
         // A video of another tag gives nothing here; energy refilled to the cap hides the button the next frame.
-        hud.OnChaliceVideoRewarded("TrashcanSpeedUp");
+        hud.OnChaliceVideoRewarded("TrashcanSpeedUp", null);
         Assert.Equal(energy + 1, Currencies.Energy);
         Currencies.Fill(CurrencyID.Energy);
         game.Frame();
