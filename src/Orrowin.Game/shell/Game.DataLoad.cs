@@ -292,6 +292,8 @@ public sealed partial class Game
         Orrowin.services.analytics.AnalyticsDataLoad.ReportLaunch();
         Orrowin.liveops.LiveOpsDataLoad.RefetchEventsAfterError();
         Orrowin.save.storage.StorageDataLoad.CloudSavePending();
+        // Videos paid in an earlier run whose effect may not have been saved are paid now, once.
+        Orrowin.services.ads.QoAds.RedeemAfterDataLoad();
         if (db != null)
         {
             SendOncePerInstall(db, k_noPurchaseModeSentKey, () => Orrowin.services.analytics.QoAnalyticsHelper.SendNoPurchaseModeEvent(false));

@@ -248,6 +248,9 @@ public sealed partial class Game
         // The fog of unlocked additive maps appears, and the unlocked groups clear.
         level.Board?.AppearUnlockFogs();
         Orrowin.levels.hud.InLevel_UIEventHandler.Current?.CurrentLevelReady();
+        // The level's own paid videos left by an earlier run, then a video made ready for its offers.
+        Orrowin.services.ads.QoAds.RedeemAtLevelLoad(level.ID);
+        Orrowin.services.ads.QoAds.PrepareRewardedVideo();
         GameAudio.StartSceneMusic();
         SaveRestoredNotice.ShowIfPending();
     }
@@ -274,6 +277,7 @@ public sealed partial class Game
             }
             map.OnWorldFinishedLoading();
         }
+        Orrowin.services.ads.QoAds.PrepareRewardedVideo();
         Orrowin.liveops.LiveOpsDataLoad.FetchEventsOnArrival();
         GameAudio.StartSceneMusic();
         SaveRestoredNotice.ShowIfPending();

@@ -306,7 +306,7 @@ public sealed partial class Game : Component
         Host.PauseChanged -= OnApplicationPause;
         Host.Quitting -= RunShutdownTasks;
         Host.Quitting -= ReleasePublisherWeb;
-        Orrowin.services.ads.QoAds.RewardedVideoLoaded -= OnRewardedVideoLoaded;
+        Orrowin.services.ads.QoAds.OnRewardedVideoLoaded -= RefreshWorldMapOnVideoLoaded;
         if (m_hub is { } hub && hub.Instance == this)
         {
             hub.Instance = null;
@@ -331,12 +331,12 @@ public sealed partial class Game : Component
         Orrowin.liveops.EventWorldMapMgr.RequestEventInfo();
         waitForCoreBootCompleted = true;
         Orrowin.services.ads.QoAds.Init();
-        Orrowin.services.ads.QoAds.RewardedVideoLoaded -= OnRewardedVideoLoaded;
-        Orrowin.services.ads.QoAds.RewardedVideoLoaded += OnRewardedVideoLoaded;
+        Orrowin.services.ads.QoAds.OnRewardedVideoLoaded -= RefreshWorldMapOnVideoLoaded;
+        Orrowin.services.ads.QoAds.OnRewardedVideoLoaded += RefreshWorldMapOnVideoLoaded;
     }
 
     /// <summary>A video became available: the world map's video button may show now.</summary>
-    private void OnRewardedVideoLoaded()
+    private void RefreshWorldMapOnVideoLoaded()
     {
         if (m_currentScene == SceneID.Scene_WorldMap)
         {
@@ -557,7 +557,7 @@ public sealed partial class Game : Component
         S.AppWeb?.Dispose();
         GameContext.Current.Renew<State>();
         BackKeyReleased = static () => false;
-        IsDebugPanelOrRewardedVideoShowing = static () => false;
+        IsDebugPanelOrRewardedVideoShowing = static () => Orrowin.services.ads.QoAds.IsPlayingRewardVideo();
         ResetPromptStatics();
     }
 }

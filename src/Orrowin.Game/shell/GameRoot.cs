@@ -383,7 +383,8 @@ public static partial class GameRoot
         Game.ToggleLocalNotifications = Seams.NoLocalNotificationsToToggle;
         Game.IsLogin = static () => AuthMgr.Instance.IsLogin();
         Game.BackKeyReleased = Seams.NoBackKey;
-        Game.IsDebugPanelOrRewardedVideoShowing = Seams.NoDebugPanelOrVideo;
+        // Until the debug options panel exists, only a playing rewarded video holds the late input step.
+        Game.IsDebugPanelOrRewardedVideoShowing = static () => QoAds.IsPlayingRewardVideo();
         Game.AudioManagerLoaded = static () => GameAudio.Decided;
         Game.EndLevel = LevelUtils.EndLevel;
     }
@@ -521,8 +522,6 @@ public static partial class GameRoot
         LootController.InAHomeArea = static () => Game.InAHomeArea;
         // CurrencyPickup: where the currency bars' icons are.
         CurrencyPickup.BarIconWorldPosition = static c => HUD_CurrencyBars.Instance?.IconWorldPosition(c);
-        // QoAds: the rewarded-video check lets a video be offered.
-        QoAds.CanShowRewardedVideoCheck = Seams.VideoAlwaysOffered;
     }
 
     /// <summary>The interface: toasts, the camera's debug text, the device.</summary>
@@ -659,7 +658,6 @@ public static partial class GameRoot
         public static bool NoLocalNotifications() => false;
         public static void NoLocalNotificationsToToggle() { }
         public static bool NoBackKey() => false;
-        public static bool NoDebugPanelOrVideo() => false;
         public static Vector3 NoAccelerometer() => Vector3.Zero;
 
         // The kill test's probe of the store: nothing waits.
@@ -671,6 +669,5 @@ public static partial class GameRoot
         public static bool NeverKilled(DrawnObject obj) => false;
         public static bool DragonsAbout() => true;
         public static bool NotInReview() => false;
-        public static bool VideoAlwaysOffered() => true;
     }
 }

@@ -193,8 +193,8 @@ public sealed class DataPolicyDriverTests : IDisposable
     /// <summary>Whether the next rewarded-video load asks for personalized ads.</summary>
     private static bool LoadPersonalized(GameDriver game) => game.Read(() =>
     {
-        QoAds.Player = static (tag, done) => done(tag, false);
-        Assert.True(QoAds.ShowRewardedVideo("consent check", _ => { }));
+        QoAds.ReplaceService(new Orrowin.Game.Tests.services.ads.ScriptedAds());
+        QoAds.PrepareRewardedVideo();
         return QoAds.Loads[^1].Personalized;
     });
 }

@@ -98,7 +98,9 @@ public sealed class SettingsSubDialogsDriverTests : RealContentGameTestBase
         Assert.True(m_game.Read(() => m_game.Host.QuitRequested));
         m_game.Restart();
         SignInSteps.UntilSignInReady(m_game);
-        Assert.IsType<EngineAds>(m_game.Read(() => ServiceLocator.Instance.GetService<IAdvertising>()));
+        // The choice is kept; without an ad server the game's own local video stays the main service all the same.
+        Assert.True(m_game.Read(() => QoServices.GetDB().GetBool(QoServices.LowMemoryUseEngine, false)));
+        Assert.IsType<LocalVideoAds>(m_game.Read(() => ServiceLocator.Instance.GetService<IAdvertising>()));
     }
 
     [Fact]

@@ -187,11 +187,11 @@ public sealed class SmallDialogsDriverTests : RealContentGameTestBase
         WatchVideoAds ads = m_game.Read(() => chest.SceneObject.GetComponent<WatchVideoAds>()!);
 
         // The ad service has no video now: a tap offers none.
-        m_game.Do(() => QoAds.CanShowRewardedVideoCheck = static () => false);
+        m_game.Do(() => QoAds.ReplaceService(new Orrowin.Game.Tests.services.ads.ScriptedAds { Available = false }));
         m_game.Do(() => chest.TriggerTapBehavior());
         m_game.Frames(2);
         Assert.False(m_game.Read(() => ads.ButtonShowing));
-        m_game.Do(() => QoAds.CanShowRewardedVideoCheck = static () => true);
+        m_game.Do(() => QoAds.ReplaceService(new Orrowin.Game.Tests.services.ads.ScriptedAds()));
 
         m_game.Do(() => chest.TriggerTapBehavior());
         m_game.Frames(2);

@@ -45,15 +45,15 @@ public sealed class ServiceHooksTests : IDisposable
     [Fact]
     public void The_install_fills_in_an_uninstalled_hook_and_keeps_one_put_in_before_it()
     {
-        Func<bool> noVideo = static () => false;
-        QoAds.CanShowRewardedVideoCheck = noVideo;
+        Func<bool> notReady = static () => false;
+        GameLoader.ServicesReady = notReady;
         QoDate.Clock = null!;
         HookNotInstalledException e = Assert.Throws<HookNotInstalledException>(static () => QoDate.UtcNow);
         Assert.Equal("QoDate.Clock", e.HookName);
 
         GameRoot.InstallServiceHooks();
 
-        Assert.Same(noVideo, QoAds.CanShowRewardedVideoCheck);
+        Assert.Same(notReady, GameLoader.ServicesReady);
         Assert.InRange(QoDate.UtcNow, DateTime.UtcNow.AddMinutes(-1), DateTime.UtcNow.AddMinutes(1));
     }
 

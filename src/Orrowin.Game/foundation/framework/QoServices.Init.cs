@@ -167,15 +167,10 @@ public static partial class QoServices
         QoAnalyticsHelper.SendLoadEvent("core_services_init", 1);
         IPersistencyService db = GetDB();
         int memory = TotalMemoryMB();
-        IAdvertising ads;
-        if (memory <= k_lowMemoryMB && db.GetBool(LowMemoryUseEngine, false))
+        IAdvertising ads = NewMainAdService(GameBoot.Options.AddressOf(EditionSettings.AdServer), memory, db.GetBool(LowMemoryUseEngine, false));
+        if (ads is EngineAds)
         {
-            ads = new EngineAds();
             Logger.LogNetwork("使用EngineAds替代IronSource");
-        }
-        else
-        {
-            ads = new IronSourceAds();
         }
         (ads as IHasOPDependency<IAnalyticsService>)?.RegisterProvider(GetAnalytics());
 
@@ -196,6 +191,19 @@ public static partial class QoServices
             new(typeof(ITimerService), new TimerService(timeSources: ServerTimeSources.FromSettings(Settings, WebHandler))),
         ];
         EngineMainThreadDispatcher.Instance.Enqueue(ServiceLocator.Instance.LoadServicesStepwise(table, GameTableBooted, ServiceBootFailurePrompt.Show));
+    }
+
+    /// <summary>
+    /// The main ad service: without an ad server the game's own local video; with one, the engine network on a
+    /// device of at most 2100 MB whose player chose it, else the mediation network.
+    /// </summary>
+    public static IAdvertising NewMainAdService(string adServer, int memoryMB, bool lowMemoryUseEngine)
+    {
+        if (adServer.Length == 0)
+        {
+            return new LocalVideoAds();
+        }
+        return memoryMB <= k_lowMemoryMB && lowMemoryUseEngine ? new EngineAds() : new IronSourceAds();
     }
 
     private static bool GameTableBooted()
