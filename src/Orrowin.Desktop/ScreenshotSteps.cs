@@ -14,7 +14,7 @@ namespace Orrowin.Desktop;
 /// "book" (the dragon book, as its camp button opens it), "gems" (the gem pack screen as a ready store opens it),
 /// "boughtgems" (the bought-gems dialog of the large gem pack), "dailypass" / "dailypass-button" / "dailypass-confirm" (the daily gems dialog of a granted pass / its button on a later date / the pass's confirmation), "alarm" (the first alarm-clock offer),
 /// "premium-land" (the first premium land's offer), "xmas" (the camp's Christmas entrance pressed: the Christmas map while it is open), "rate" (the world map's rating dialog), "f9" (the camp's developer list), "plinth" (the daily chest plinth in view),
-/// "scroll:N" (the list shown last scrolled down N units),
+/// "scroll:N" (the list shown last scrolled down N units), "video:local" / "video:publisher" (the game's own video panel / the publisher's video overlay),
 /// "map-widgets" (the map's level-loot button with a count and its gem shortcut shown), "dupe" (a new flower with its glass case beside the view's centre), "dupe-offer" (the first case's offer, as a tap opens it), "giftpack" (a gift pack beside the view's centre with its countdown meter), "win" (the level's goals met and its win played through to the tally),
 /// "select:TEMPLATE" (the first such object selected, as the info bar shows it), "infobar:short", "infobar:third", "infobar:chooser" (the info bar's chooser and its choices),
 /// "gdpr:TYPE[:VARIANT]" (a data-policy dialog, see <see cref="ShowDataPolicyDialog"/>),
@@ -144,7 +144,17 @@ public static class ScreenshotSteps
         yield return Wait.RealSeconds(1.5);
         foreach (string step in steps)
         {
-            if (step.StartsWith("level:", StringComparison.Ordinal))
+            if (step == "video:local")
+            {
+                // The game's own video panel, as a rewarded video plays it.
+                Orrowin.services.ads.video.VideoPanel.Play(new Orrowin.services.ads.video.VideoPanelRequest("Watch a video for your reward", 10), static _ => { });
+            }
+            else if (step == "video:publisher")
+            {
+                // The publisher's video in its overlay, as its ad service plays it.
+                Orrowin.services.ads.video.VideoHelper.Ins?.PlayVideo(static _ => { });
+            }
+            else if (step.StartsWith("level:", StringComparison.Ordinal))
             {
                 Orrowin.levels.worldmap.WorldMapManager.Instance?.LevelInfoPanelScript?.ShowForLevel(step["level:".Length..], 0);
             }

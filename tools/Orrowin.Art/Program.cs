@@ -4,6 +4,7 @@ using Orrowin.Art.Atlas;
 using Orrowin.Art.Drawing;
 using Orrowin.Art.Sound;
 using Orrowin.Art.Sources;
+using Orrowin.Art.Video;
 
 namespace Orrowin.Art;
 
@@ -11,7 +12,7 @@ namespace Orrowin.Art;
 /// The art and sound build. Usage:
 ///   Orrowin.Art --art content/art --out &lt;folder&gt; [--templates sheet.csv]... [--no-sound] [--preview board.png] [--chains chains.png]
 /// Reads the recipes in the art folder and the object templates of the design sheets, and writes
-/// the atlases, the game's icon and the sounds under the output folder. Any template without art, or any broken recipe,
+/// the atlases, the game's icon, the sounds and the video clips under the output folder. Any template without art, or any broken recipe,
 /// is reported as "file(line,col): error ART: ..." and the exit code is 1.
 /// </summary>
 public static class Program
@@ -73,6 +74,11 @@ public static class Program
         {
             return "";
         }
+        int? videos = ClipBuilder.Build(artDir, outDir, catalog.Recipes.Select(static r => r.Name).ToHashSet(StringComparer.Ordinal), diagnostics);
+        if (videos == null)
+        {
+            return "";
+        }
         if (preview != null)
         {
             Preview.Write(catalog.Recipes, preview);
@@ -86,6 +92,6 @@ public static class Program
         {
             clips = SoundBuilder.Build(artDir, outDir, diagnostics)?.Clips.Count ?? 0;
         }
-        return $"Orrowin.Art: {catalog.Recipes.Count} sprites ({catalog.Templates.Count} object templates) at {indexes.Count} levels, {clips} sound fields, in {clock.Elapsed.TotalSeconds:0.0} s";
+        return $"Orrowin.Art: {catalog.Recipes.Count} sprites ({catalog.Templates.Count} object templates) at {indexes.Count} levels, {clips} sound fields, {videos} video clips, in {clock.Elapsed.TotalSeconds:0.0} s";
     }
 }

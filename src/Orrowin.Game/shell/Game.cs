@@ -285,6 +285,8 @@ public sealed partial class Game : Component
         m_hub.Instance = this;
         RegisterEssentialRecords();
         SceneObject.KeepAcrossScenes();
+        // The publisher video's overlay helper lives with the game object, across scenes.
+        SceneObject.AddComponent<Orrowin.services.ads.video.VideoHelper>();
         CLOUD_SAVE_INTERVAL = GlobalDefine.Current.firestoreInterval;
         Host.Scenes.SceneLoaded += OnSceneLoaded;
         Host.PauseChanged += OnApplicationPause;
