@@ -80,6 +80,11 @@ public partial class Component_OnTapBehavior
             EngineLog.Error(k_noVideoComponentError);
             return;
         }
+        // A tap on the video button (it stands over the object) is the button's, not a second tap on the object.
+        if (ads.Button is { } button && Orrowin.shell.input.InputManager.SceneObjectUnderCursor?.GetComponent<WorldButton>() == button)
+        {
+            return;
+        }
         if (ads.ButtonShowing)
         {
             ads.HideButton();
