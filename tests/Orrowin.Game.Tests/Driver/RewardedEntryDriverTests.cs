@@ -231,4 +231,57 @@ public sealed class RewardedEntryDriverTests
         game.Click("GotChaliceClose");
         Assert.False(game.Read(() => video.gotChaliceRewardPopup!.ActiveSelf));
     }
+
+    [Fact]
+    public void A_press_without_videos_or_loot_says_so_an_empty_roll_still_counts_and_energy_at_its_cap_pays_only_what_fits()
+    {
+        using GameDriver game = GameDriver.Start();
+        InCamp(game);
+        DrawnObject chest = game.CampObject(k_daily);
+        WatchVideoAds ads = Ads(game, chest);
+
+        // No video left: the refresh time in the console, no offer, the button hidden.
+        game.Do(() => { ads.adsLeftCount = 0; ads.ShowButton(); });
+        long refresh = game.Read(() => ads.adsRefreshTime);
+        game.Do(() => ads.Button!.Press());
+        game.Frames(5);
+        Assert.Contains(game.Log, l => l.Text == "当前的 广告剩余 不足" + refresh.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Null(game.Read(static () => PopupManager.CurrentDefinition));
+        Assert.False(game.Read(() => ads.ButtonShowing));
+
+        // A loot group the sheets lack: the error, no offer.
+        DrawnObject lost = CampPlacement.Place(game, k_daily);
+        WatchVideoAds lostAds = Ads(game, lost);
+        game.Do(() => lost.MatchDefinition!.AdsLootID = "Ads_NoSuchGroup");
+        game.Do(() => { lostAds.ShowButton(); lostAds.Button!.Press(); });
+        game.Frames(5);
+        Assert.Contains(game.Log, l => l.Level == Orrowin.foundation.logging.EngineLogLevel.Error && l.Text == "找不到广告掉落组信息[Ads_NoSuchGroup]");
+        Assert.Null(game.Read(static () => PopupManager.CurrentDefinition));
+        game.Do(() => lost.MatchDefinition!.AdsLootID = "Ads_VideoChest_Daily");
+
+        // A roll that gives nothing: the error, but the video was counted.
+        game.Do(static () => LootAdsDefinition.Definitions["Ads_VideoChest_Daily"].GroupProb = 0);
+        TapChestAndButton(game, lost);
+        UntilOffer(game);
+        game.Click("BlueButton");
+        game.WatchVideo();
+        game.Frames(5);
+        Assert.Contains(game.Log, l => l.Level == Orrowin.foundation.logging.EngineLogLevel.Error && l.Text == "该掉落组没有掉落物品Ads_VideoChest_Daily");
+        Assert.Equal(0, game.Read(() => lostAds.adsLeftCount));
+        Assert.Equal(0, Count(game, "获得物品->"));
+
+        // Three energy a video, one short of the cap: the one that fits is received and told.
+        game.Do(static () => Orrowin.foundation.framework.QoServices.GetDB().SetInt(Orrowin.foundation.config.OWConsts.RV_CHALICE_REWARD, 3));
+        int cap = game.Read(static () => Currencies.GetCap(CurrencyID.Energy));
+        game.Do(() => Currencies.Energy = cap - 1);
+        SceneVideoReward video = game.Read(static () => InLevel_UIEventHandler.Current!.ChaliceVideo);
+        game.Do(() => video.WatchRewardedVideoButtonClicked());
+        game.Frames(2);
+        game.Click("WatchVideoConfirm");
+        game.WatchVideo();
+        game.Frames(5);
+        Assert.Equal(cap, game.Read(static () => Currencies.Energy));
+        Assert.Equal("You received 1 energy!", game.Read(() => video.GotChaliceRewardLabel!.Text));
+        Assert.Equal(1, Count(game, "[QoAds] energy video paid: 1 of 3"));
+    }
 }
