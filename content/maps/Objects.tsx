@@ -191,4 +191,14 @@
    <property name="prefab" value="DailyChest_Plinth"/>
   </properties>
  </tile>
+ <tile id="38">
+  <properties>
+   <property name="prefab" value="VideoChest_1"/>
+  </properties>
+ </tile>
+ <tile id="39">
+  <properties>
+   <property name="prefab" value="VideoChest_2"/>
+  </properties>
+ </tile>
 </tileset>

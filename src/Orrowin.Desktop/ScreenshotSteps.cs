@@ -13,7 +13,7 @@ namespace Orrowin.Desktop;
 /// event made current, see <see cref="ScreenshotEvent"/>),
 /// "book" (the dragon book, as its camp button opens it), "gems" (the gem pack screen as a ready store opens it),
 /// "boughtgems" (the bought-gems dialog of the large gem pack), "dailypass" / "dailypass-button" / "dailypass-confirm" (the daily gems dialog of a granted pass / its button on a later date / the pass's confirmation), "alarm" (the first alarm-clock offer),
-/// "premium-land" (the first premium land's offer), "xmas" (the camp's Christmas entrance pressed: the Christmas map while it is open), "rate" (the world map's rating dialog), "f9" (the camp's developer list), "plinth" (the daily chest plinth in view),
+/// "premium-land" (the first premium land's offer), "xmas" (the camp's Christmas entrance pressed: the Christmas map while it is open), "rate" (the world map's rating dialog), "f9" (the camp's developer list), "plinth" (the daily chest plinth in view), "videochest" / "videochest-offer" (the camp's big video chest with its button / its offer), "chalice" (the energy video's offer),
 /// "scroll:N" (the list shown last scrolled down N units), "video:local" / "video:publisher" / "video:publisher-broken" / "video:mediation" (the game's own video panel / the publisher's video overlay / that overlay over a video that does not play / a filled ad of the mediation network),
 /// "video:engine" (an engine network ad on the video panel, loaded from the ad server of "--server"),
 /// "ads:local" / "ads:test" (a rewarded video of the local video service / the test ads' dialog of F7),
@@ -358,6 +358,30 @@ public static class ScreenshotSteps
             else if (step == "plinth" && host.FindFirst<Orrowin.economy.QoDailyChestView>()?.m_drawnObject is { } plinth)
             {
                 Orrowin.shell.camera.CameraManager.Instance?.CenterAt(plinth.DrawnCenter.X, plinth.DrawnCenter.Y);
+            }
+            else if (step.StartsWith("videochest", StringComparison.Ordinal) && Orrowin.objects.DrawnObject.GetAllDrawnObjects()
+                .FirstOrDefault(o => !o.IsDestroyed && !o.IsIcon && o.PrefabName == "VideoChest_2") is { } chest
+                && chest.SceneObject.GetComponent<Orrowin.objects.components.WatchVideoAds>() is { } ads)
+            {
+                // The camp's big video chest in view with its button; "videochest-offer": its button pressed.
+                Orrowin.shell.camera.CameraManager.Instance?.CenterAt(chest.DrawnCenter.X, chest.DrawnCenter.Y);
+                ads.ShowButton();
+                if (step == "videochest-offer")
+                {
+                    ads.OnUpgradeClicked();
+                }
+            }
+            else if (step == "chalice")
+            {
+                // The energy video's offer: the map's, or the level scene's.
+                if (Orrowin.levels.hud.InLevel_UIEventHandler.Current is { } inLevel)
+                {
+                    inLevel.ChaliceVideo.WatchRewardedVideoButtonClicked();
+                }
+                else
+                {
+                    Orrowin.levels.worldmap.WorldMap_UIEventHandler.Current?.WatchRewardedVideoButtonClicked();
+                }
             }
             else if (step == "dupe" && Orrowin.board.Board.Instance != null && Orrowin.Engine.Rendering.OrthoCamera.MainOf(host) is { } camera)
             {

@@ -266,6 +266,51 @@ public sealed partial class SheetCompiler
         }
     }
 
+    /// <summary>
+    /// An object whose tap offers a video must be one a player can finish: at least one video a day ("AdsCount"),
+    /// and a loot group ("AdsLootID") with the offer's text ("Txt") that drops something.
+    /// </summary>
+    private void CheckVideoRewardObjects()
+    {
+        var groups = new Dictionary<string, (string txt, int items)>(StringComparer.Ordinal);
+        foreach (CsvSheet sheet in PartsOf(SheetSchemas.k_lootGroups))
+        {
+            int id = sheet.ColumnOf("Id"), txt = sheet.ColumnOf("Txt");
+            foreach (CsvRow row in sheet.Rows.Where(r => id >= 0 && r.Get(id).Length > 0))
+            {
+                groups[row.Get(id)] = (txt < 0 ? "" : row.Get(txt), Split(sheet, row, "ItemID").Length);
+            }
+        }
+        foreach (CsvSheet sheet in PartsOf(SheetSchemas.k_objects))
+        {
+            int script = sheet.ColumnOf("On Tap: Custom Script"), count = sheet.ColumnOf("AdsCount"), loot = sheet.ColumnOf("AdsLootID");
+            if (script < 0)
+            {
+                continue;
+            }
+            foreach (CsvRow row in sheet.Rows.Where(r => r.Get(script) == "CustomCall_VideoReward"))
+            {
+                string name = row.Get(0);
+                if (count < 0 || !int.TryParse(row.Get(count), NumberStyles.Integer, CultureInfo.InvariantCulture, out int ads) || ads < 1)
+                {
+                    m_errors.Add(new ContentError(sheet.FilePath, row.Line, Math.Max(count, script) + 1,
+                        $"\"{name}\" offers a video on tap but allows none: its \"AdsCount\" must be at least 1"));
+                }
+                string group = loot < 0 ? "" : row.Get(loot);
+                if (!groups.TryGetValue(group, out var found))
+                {
+                    m_errors.Add(new ContentError(sheet.FilePath, row.Line, Math.Max(loot, script) + 1,
+                        $"\"{name}\" offers a video on tap, so its \"AdsLootID\" must name a loot group (it is \"{group}\")"));
+                }
+                else if (found.txt.Length == 0 || found.items == 0)
+                {
+                    m_errors.Add(new ContentError(sheet.FilePath, row.Line, loot + 1,
+                        $"the video loot group \"{group}\" of \"{name}\" needs the offer's text in \"Txt\" and items to drop"));
+                }
+            }
+        }
+    }
+
     private static string[] Split(CsvSheet sheet, CsvRow row, string column)
     {
         int c = sheet.ColumnOf(column);

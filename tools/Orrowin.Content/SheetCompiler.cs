@@ -134,6 +134,7 @@ public sealed partial class SheetCompiler
         CheckChainGoals();
         CheckLootTables();
         CheckLootGroups(objects);
+        CheckVideoRewardObjects();
         CheckBreeds();
         CheckDailyQuests();
         CheckDailyChests();

@@ -5,6 +5,7 @@ using Orrowin.Engine;
 using Orrowin.Engine.Ui;
 using Orrowin.foundation.config;
 using Orrowin.foundation.presentation;
+using Orrowin.levels.hud;
 using Orrowin.levels.worldmap;
 using Orrowin.save.storage;
 using Orrowin.services.ads;
@@ -20,7 +21,6 @@ public sealed partial class Component_WUI_LevelInfoPanel
     public const string k_pointsButtonName = "PointsButton";
     public const string k_progressButtonName = "RewardHealProgressButton";
     public const string k_videoButtonName = "RewardedVideoButton";
-    public const string k_energyVideoTag = "LevelInfoEnergy";
 
     public UiButton? RewardedVideoButton { get; private set; }
     public UiImage? Slot3Icon { get; private set; }
@@ -97,6 +97,8 @@ public sealed partial class Component_WUI_LevelInfoPanel
     /// <summary>The video button shows while videos are on and the energy held is short of the cost.</summary>
     private void ShowVideoButtonIfShort()
     {
+        // A level shown starts the energy videos' count again once its window has passed.
+        Game.Instance?.player.ResetRvChaliceCount();
         RewardedVideoButton?.SceneObject.SetActive(ReraderIppConfig.REWARDED_VIDEO_ENABLED && VideoWanted);
     }
 
@@ -110,23 +112,35 @@ public sealed partial class Component_WUI_LevelInfoPanel
         }
     }
 
-    /// <summary>A watched video tops energy up by the video's reward (to its cap) and the panel shows the new cost state.</summary>
+    private SceneVideoReward? m_energyVideo;
+
+    /// <summary>
+    /// The scene's energy video (the level scene's on the in-level display, else the map's): its offer opens; a paid
+    /// video tops energy up and the panel shows the new cost state.
+    /// </summary>
     public void WatchEnergyVideo()
     {
-        QoAds.ShowRewardedVideo(k_energyVideoTag, tag =>
+        SceneVideoReward? video = InLevel_UIEventHandler.Current is { } hud ? hud.ChaliceVideo : WorldMap_UIEventHandler.Current?.ChaliceVideo;
+        if (video == null)
         {
-            if (tag != k_energyVideoTag)
-            {
-                return;
-            }
-            int overflow = Currencies.Credit(CurrencyID.Energy, WorldMap_UIEventHandler.ChaliceReward, EnumEconEarnType.REWARDED);
-            Orrowin.services.analytics.QoAnalyticsHelper.SendEconEarnEvent(CurrencyID.Energy, EnumEconEarnType.REWARDED, Game.Instance?.CurrentLevel?.ID ?? "",
-                null, -1, WorldMap_UIEventHandler.ChaliceReward - overflow, null, null);
-            Game.Instance?.player.IncrementRvChaliceCount();
-            QoSaveLoad.SaveEssentials();
-            UpdateLevelInfo();
-            ShowVideoButtonIfShort();
-        });
+            return;
+        }
+        if (!ReferenceEquals(video, m_energyVideo))
+        {
+            m_energyVideo = video;
+            video.Rewarded += EnergyVideoPaid;
+        }
+        video.WatchRewardedVideoButtonClicked();
+    }
+
+    private void EnergyVideoPaid()
+    {
+        if (IsDestroyed || m_currentLevelData == null)
+        {
+            return;
+        }
+        UpdateLevelInfo();
+        ShowVideoButtonIfShort();
     }
 
     // ---- the explanations ----

@@ -6,12 +6,17 @@ namespace Orrowin.services;
 
 /// <summary>
 /// The player's rewarded-video counters and the alternative dialog switch, kept on the game object and saved
-/// in the settings record. SEAM: the rewarded videos count through it once they are built.
+/// in the settings record. Each count has its window: the window starts with the first video of a count, and
+/// the count starts again once the window's minutes have passed. The counts are only kept; nothing limits the
+/// videos by them.
 /// </summary>
 public sealed class QoPlayer
 {
     /// <summary>The clock the cool-downs are measured on.</summary>
     public static Func<DateTime> UtcNow { get => Hook.Installed(field, "QoPlayer.UtcNow"); set; }
+
+    public const int k_defaultChaliceCooldownMinutes = -1;
+    public const int k_defaultDragonSleepCooldownMinutes = 1440;
 
     public int rvChaliceWatchCount;
     public long rvChaliceWatchTime;
@@ -21,43 +26,65 @@ public sealed class QoPlayer
 
     public static void ResetStaticFields() => UtcNow = static () => DateTime.UtcNow;
 
-    /// <summary>Counts an energy video watched; the first of a count starts its cool-down.</summary>
-    public void IncrementRvChaliceCount()
-    {
-        if (rvChaliceWatchCount == 0)
-        {
-            rvChaliceWatchTime = UtcNow().ToFileTimeUtc();
-        }
-        rvChaliceWatchCount++;
-    }
+    private static int ChaliceCooldown => Minutes(static () => ReraderIppConfig.RV_CHALICE_COOLDOWN, k_defaultChaliceCooldownMinutes);
 
-    /// <summary>Counts a dragon woken by video: a window that has passed starts again, its first video starts it.</summary>
-    public void IncrementRvDragonSleepCount()
-    {
-        ResetRvDragonSleepCount();
-        if (rvDragonSleepWatchCount == 0)
-        {
-            rvDragonSleepWatchTime = UtcNow().ToFileTimeUtc();
-        }
-        rvDragonSleepWatchCount++;
-    }
+    private static int DragonSleepCooldown => Minutes(static () => ReraderIppConfig.RV_DRAGON_SLEEP_COOLDOWN, k_defaultDragonSleepCooldownMinutes);
 
-    /// <summary>Clears the energy-video count once its cool-down since the first video has passed.</summary>
+    /// <summary>Counts an energy video watched: a passed window clears the count first; the first of a count starts the window.</summary>
+    public void IncrementRvChaliceCount() => Increment(ref rvChaliceWatchCount, ref rvChaliceWatchTime, ChaliceCooldown);
+
+    /// <summary>Counts a dragon-sleep wake-up video watched, in its own window.</summary>
+    public void IncrementRvDragonSleepCount() => Increment(ref rvDragonSleepWatchCount, ref rvDragonSleepWatchTime, DragonSleepCooldown);
+
+    /// <summary>Clears the energy-video count once its window has passed.</summary>
     public void ResetRvChaliceCount()
     {
-        if (CoolDownPassed(rvChaliceWatchTime, Minutes(static () => ReraderIppConfig.RV_CHALICE_COOLDOWN, -1)))
+        if (IsTimerExpired(rvChaliceWatchTime, ChaliceCooldown))
         {
             rvChaliceWatchCount = 0;
         }
     }
 
-    /// <summary>Clears the dragon-sleep video count once its cool-down since the first video has passed.</summary>
+    /// <summary>Clears the dragon-sleep video count once its window has passed.</summary>
     public void ResetRvDragonSleepCount()
     {
-        if (CoolDownPassed(rvDragonSleepWatchTime, Minutes(static () => ReraderIppConfig.RV_DRAGON_SLEEP_COOLDOWN, 1440)))
+        if (IsTimerExpired(rvDragonSleepWatchTime, DragonSleepCooldown))
         {
             rvDragonSleepWatchCount = 0;
         }
+    }
+
+    /// <summary>Clears the energy-video count at once, whatever its window.</summary>
+    public void ForceResetChaliceCount() => rvChaliceWatchCount = 0;
+
+    /// <summary>
+    /// Whether now (UTC) is at or after the window's start (a file time; 0 is never) plus the minutes. A stored
+    /// start that is no date is reported and counts as passed, so its count starts again.
+    /// </summary>
+    public static bool IsTimerExpired(long startFileTime, int minutes)
+    {
+        try
+        {
+            return UtcNow() >= DateTime.FromFileTimeUtc(startFileTime).AddMinutes(minutes);
+        }
+        catch (ArgumentOutOfRangeException e)
+        {
+            GuiManager.ErrorMessage("The rewarded-video time " + startFileTime + " is no date; its count starts again. " + e.Message);
+            return true;
+        }
+    }
+
+    private static void Increment(ref int count, ref long windowStart, int minutes)
+    {
+        if (IsTimerExpired(windowStart, minutes))
+        {
+            count = 0;
+        }
+        if (count == 0)
+        {
+            windowStart = UtcNow().ToFileTimeUtc();
+        }
+        count++;
     }
 
     private static int Minutes(Func<int> read, int fallback)
@@ -70,16 +97,5 @@ public sealed class QoPlayer
         {
             return fallback;
         }
-    }
-
-    /// <summary>A stored time that is no date counts as passed, and is reported.</summary>
-    private static bool CoolDownPassed(long fileTime, int minutes)
-    {
-        if (fileTime < 0 || fileTime > DateTime.MaxValue.ToFileTimeUtc())
-        {
-            GuiManager.ErrorMessage("The rewarded-video time " + fileTime + " is no date; its count starts again.");
-            return true;
-        }
-        return UtcNow() - DateTime.FromFileTimeUtc(fileTime) >= TimeSpan.FromMinutes(minutes);
     }
 }

@@ -49,15 +49,18 @@ public sealed class LevelInfoPanelDriverTests : Orrowin.Game.Tests.shell.RealCon
         // A free level never asks for a video; one that costs more than the energy held does, until it is watched.
         Assert.False(panel.RewardedVideoShowing);
         var row = LevelDataManager.LevelData["Level_Start_2"];
+        m_game.UseLocalVideo();
         Currencies.Energy = 0;
         panel.ShowForLevel("Level_Start_2", 0);
         m_game.Frames(2);
         Assert.True(panel.GetCost() >= 1);
         Assert.True(panel.RewardedVideoShowing);
-        QoAds.Player = static (tag, done) => done(tag, true);
         m_game.Click(Component_WUI_LevelInfoPanel.k_videoButtonName);
         m_game.Frames(2);
-        Assert.Equal([Component_WUI_LevelInfoPanel.k_energyVideoTag], QoAds.ShownTags);
+        m_game.Click("WatchVideoConfirm");
+        m_game.WatchVideo();
+        m_game.Frames(2);
+        Assert.Equal([Orrowin.levels.hud.SceneVideoReward.k_videoTag], QoAds.ShownTags);
         Assert.Equal(Math.Min(WorldMap_UIEventHandler.ChaliceReward, Currencies.GetCap(CurrencyID.Energy)), Currencies.Energy);
         Assert.Equal(Currencies.Energy < panel.GetCost(), panel.RewardedVideoShowing);
         Assert.Equal(row.LevelID, panel.GetCurrentLevelID());

@@ -96,11 +96,13 @@ public sealed class PanelHookDriverTests
         WatchVideoAds ads = chest.SceneObject.GetComponent<WatchVideoAds>()!;
         var paid = new List<string>();
         DrawnObject.OnObjectSpawn += o => paid.Add(o.PrefabName);
+        game.UseLocalVideo();
         chest.TriggerTapBehavior();
         Assert.True(ads.ButtonShowing);
         ads.Button!.Press();
         game.Frames(30);
         game.Click("BlueButton");
+        game.WatchVideo();
         game.Frames(60);
         Assert.Equal(0, ads.adsLeftCount);
         Assert.False(ads.ButtonShowing);

@@ -179,25 +179,26 @@ public sealed class SmallDialogsDriverTests : RealContentGameTestBase
     }
 
     [Fact]
-    public void A_video_press_without_a_video_tells_the_player_and_the_button_goes_with_its_object()
+    public void A_video_offer_shows_only_while_a_video_can_play_and_the_button_goes_with_its_object()
     {
         Boot(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID, SkipInitialEvent = true });
         m_game.UntilInLevel();
         DrawnObject chest = CampPlacement.Place(m_game, "VideoChest_1");
         WatchVideoAds ads = m_game.Read(() => chest.SceneObject.GetComponent<WatchVideoAds>()!);
+
+        // The ad service has no video now: a tap offers none.
+        m_game.Do(() => QoAds.ReplaceService(new Orrowin.Game.Tests.services.ads.ScriptedAds { Available = false }));
+        m_game.Do(() => chest.TriggerTapBehavior());
+        m_game.Frames(2);
+        Assert.False(m_game.Read(() => ads.ButtonShowing));
+        m_game.Do(() => QoAds.ReplaceService(new Orrowin.Game.Tests.services.ads.ScriptedAds()));
+
         m_game.Do(() => chest.TriggerTapBehavior());
         m_game.Frames(2);
         Assert.True(m_game.Read(() => ads.ButtonShowing));
         Component_VideoButton button = m_game.Read(() => ads.VideoButton!);
         Assert.Same(m_game.Read(() => Orrowin.board.Board.InWorldUIRoot), m_game.Read(() => button.SceneObject.Parent));
-
-        // The ad network has no video now.
-        m_game.Do(() => QoAds.ReplaceService(new Orrowin.Game.Tests.services.ads.ScriptedAds { Available = false }));
-        m_game.Do(() => ads.Button!.Press());
-        m_game.Until(() => Shown == Component_WUI_VideoFailed.k_template, "the video-failed notice");
-        CloseDialog("VideoFailedOkay");
-        Assert.Equal(WatchVideoAds.k_defaultAds, m_game.Read(() => ads.adsLeftCount));
-        Assert.True(m_game.Read(() => ads.ButtonShowing));
+        Assert.Equal(1, m_game.Read(() => ads.adsLeftCount));
 
         m_game.Do(() => chest.SceneObject.Destroy());
         m_game.Frames(2);

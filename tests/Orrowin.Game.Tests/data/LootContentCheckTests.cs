@@ -68,6 +68,33 @@ public sealed class LootContentCheckTests
         Assert.Empty(compiler.Outputs);
     }
 
+    private const string k_videoChestSheet = "Object Definitions.11.csv";
+
+    /// <summary>The shipped video chest's row with one cell changed (the chest's loot group and counts are on one line).</summary>
+    private static Func<string, string> VideoChest(string column, string value) => text =>
+    {
+        string[] lines = text.Split('\n');
+        string[] headers = lines[0].TrimEnd('\r').Split(',');
+        int at = Array.IndexOf(headers, column);
+        int row = Array.FindIndex(lines, l => l.StartsWith("VideoChest_1,", StringComparison.Ordinal));
+        string[] cells = lines[row].Split(',');
+        cells[at] = value;
+        lines[row] = string.Join(",", cells);
+        return string.Join("\n", lines);
+    };
+
+    [Theory]
+    [InlineData("AdsCount", "", "\"VideoChest_1\" offers a video on tap but allows none")]
+    [InlineData("AdsCount", "0", "\"VideoChest_1\" offers a video on tap but allows none")]
+    [InlineData("AdsLootID", "Loot_Coins_Low", "the video loot group \"Loot_Coins_Low\" of \"VideoChest_1\" needs the offer's text")]
+    [InlineData("AdsLootID", "", "its \"AdsLootID\" must name a loot group")]
+    public void A_video_object_no_player_could_finish_fails_the_build(string column, string value, string message)
+    {
+        Assert.Empty(Compile(k_videoChestSheet, static t => t).Errors);
+        SheetCompiler compiler = Compile(k_videoChestSheet, VideoChest(column, value));
+        Assert.Contains(compiler.Errors, e => e.Message.Contains(message, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_level_without_a_win_is_refused_at_its_completion_cell_and_a_camp_needs_none()
     {

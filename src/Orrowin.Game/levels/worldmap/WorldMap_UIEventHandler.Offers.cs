@@ -8,6 +8,7 @@ using Orrowin.foundation.config;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
+using Orrowin.levels.hud;
 using Orrowin.liveops;
 using Orrowin.liveops.events;
 using Orrowin.save.storage;
@@ -22,19 +23,23 @@ namespace Orrowin.levels.worldmap;
 // button and the live-event button.
 public sealed partial class WorldMap_UIEventHandler
 {
-    public const string k_chaliceVideoTag = "chalice";
-    public const string k_chaliceFunnel = "精力广告";
+    public const string k_chaliceVideoTag = SceneVideoReward.k_videoTag;
+    public const string k_chaliceFunnel = SceneVideoReward.k_funnel;
 
     public UiButton? rewardedVideoButton { get; private set; }
-    public SceneObject? watchVideoForChalicePopup { get; private set; }
-    public SceneObject? gotChaliceRewardPopup { get; private set; }
-    public UiLabel? GotChaliceRewardLabel { get; private set; }
+
+    /// <summary>The energy video of the map: the same offer, video and pay as the level scene's.</summary>
+    public SceneVideoReward? ChaliceVideo { get; private set; }
+
+    public SceneObject? watchVideoForChalicePopup => ChaliceVideo?.watchVideoForChalicePopup;
+    public SceneObject? gotChaliceRewardPopup => ChaliceVideo?.gotChaliceRewardPopup;
+    public UiLabel? GotChaliceRewardLabel => ChaliceVideo?.GotChaliceRewardLabel;
     public UiButton? CloudButton { get; private set; }
     /// <summary>The live-event side button (it polls the event once a second).</summary>
     public Orrowin.liveops.events.EventButton? EventSideButton { get; private set; }
 
-    /// <summary>The rewarded-funnel steps sent for the energy video, in order (logged; kept for the screen's read-outs).</summary>
-    public static readonly List<string> RewardedFunnelSteps = new();
+    /// <summary>The rewarded-funnel steps sent for the energy video, in order (the map's and the level scene's).</summary>
+    public static List<string> RewardedFunnelSteps => SceneVideoReward.RewardedFunnelSteps;
 
     public bool RewardedVideoButtonShowing => rewardedVideoButton is { } b && b.SceneObject.ActiveSelf;
 
@@ -55,16 +60,8 @@ public sealed partial class WorldMap_UIEventHandler
         rewardedVideoButton.Clicked += _ => WatchRewardedVideoButtonClicked();
         rewardedVideoButton.SceneObject.SetActive(false);
 
-        watchVideoForChalicePopup = Popup(host, root, "WatchVideoForChalicePopup", ScriptLocalization.Get("Script/Dialog_WatchVideoForChalice_Body"), out _);
-        UiButton confirm = PopupButton(host, watchVideoForChalicePopup, "WatchVideoConfirm", ScriptLocalization.Get("Script/Button_WatchVideo"), new Color(70, 170, 90), 40f);
-        confirm.Clicked += _ => WatchRewardedVideoConfirmed();
-        UiButton cancel = PopupButton(host, watchVideoForChalicePopup, "WatchVideoCancel", ScriptLocalization.Script.Button_Cancel, new Color(190, 90, 70), 240f);
-        cancel.Clicked += _ => WatchRewardedVideoCancelled();
-
-        gotChaliceRewardPopup = Popup(host, root, "GotChaliceRewardPopup", "", out UiLabel got);
-        GotChaliceRewardLabel = got;
-        UiButton close = PopupButton(host, gotChaliceRewardPopup, "GotChaliceClose", ScriptLocalization.Get("Script/Button_Okay"), new Color(70, 130, 220), 140f);
-        close.Clicked += _ => CloseGotChalicePopup();
+        ChaliceVideo = SceneVideoReward.Create(host, root);
+        ChaliceVideo.Rewarded += UpdateRewardedVideoButton;
 
         // Beside the guide's button in the bottom right.
         CloudButton = new SceneObject(host, "CloudButton", root).AddComponent(new UiButton { Color = new Color(80, 120, 180), CornerRadius = 12f, FontSize = 20f, Text = ScriptLocalization.Get("Settings/CloudMode") });
@@ -78,46 +75,15 @@ public sealed partial class WorldMap_UIEventHandler
         EventSideButton.Clicked += EventButtonClicked;
     }
 
-    private static SceneObject Popup(GameHost host, SceneObject root, string name, string text, out UiLabel label)
-    {
-        var popup = new SceneObject(host, name, root);
-        popup.AddComponent(new Component_WUI_IsModal());
-        popup.AddComponent(new UiPanel { Color = new Color(30, 36, 58, 245), CornerRadius = 16f, RaycastTarget = true }).SetCentered(440f, 220f);
-        label = new SceneObject(host, "Body", popup).AddComponent(new UiLabel { Text = text, FontSize = 22f, Color = Color.White, Wrap = true });
-        label.SetRect(20f, 20f, 400f, 110f);
-        popup.SetActive(false);
-        return popup;
-    }
-
-    private static UiButton PopupButton(GameHost host, SceneObject popup, string name, string text, Color color, float x)
-    {
-        UiButton button = new SceneObject(host, name, popup).AddComponent(new UiButton { Text = text, Color = color, FontSize = 22f, CornerRadius = 10f });
-        button.SetRect(x, 146f, 160f, 52f);
-        return button;
-    }
-
     // ---- the energy video ----
 
     /// <summary>The energy a video gives (the settings' value; 1 while the settings store is not up).</summary>
-    public static int ChaliceReward
-    {
-        get
-        {
-            try
-            {
-                return ReraderIppConfig.RV_CHALICE_REWARD;
-            }
-            catch (Orrowin.foundation.framework.QoException)
-            {
-                return 1;
-            }
-        }
-    }
+    public static int ChaliceReward => SceneVideoReward.ChaliceReward;
 
     /// <summary>Energy at or above its cap.</summary>
     public static bool IsChaliceFull() => Currencies.Energy >= Currencies.GetCap(CurrencyID.Energy);
 
-    public static bool IsChaliceUnderThreshold(int amount) => amount < Currencies.GetCap(CurrencyID.Energy);
+    public static bool IsChaliceUnderThreshold(int amount) => SceneVideoReward.IsChaliceUnderThreshold(amount);
 
     private static bool VideoButtonWanted => !IsChaliceFull() && QoAds.CanShowRewardedVideo;
 
@@ -131,7 +97,7 @@ public sealed partial class WorldMap_UIEventHandler
         bool show = VideoButtonWanted;
         if (show && !rewardedVideoButton.SceneObject.ActiveSelf)
         {
-            RewardedFunnel("显示");
+            SceneVideoReward.RewardedFunnel("显示");
         }
         rewardedVideoButton.SceneObject.SetActive(show);
     }
@@ -145,51 +111,16 @@ public sealed partial class WorldMap_UIEventHandler
         }
     }
 
-    public void WatchRewardedVideoButtonClicked() => watchVideoForChalicePopup?.SetActive(true);
+    public void WatchRewardedVideoButtonClicked() => ChaliceVideo?.WatchRewardedVideoButtonClicked();
 
-    public void WatchRewardedVideoCancelled()
-    {
-        watchVideoForChalicePopup?.SetActive(false);
-        RewardedFunnel("取消");
-    }
+    public void WatchRewardedVideoCancelled() => ChaliceVideo?.WatchRewardedVideoCancelled();
 
-    public void WatchRewardedVideoConfirmed()
-    {
-        RewardedFunnel("确认");
-        watchVideoForChalicePopup?.SetActive(false);
-        QoAds.ShowRewardedVideo(k_chaliceVideoTag, OnChaliceVideoRewarded);
-    }
+    public void WatchRewardedVideoConfirmed() => ChaliceVideo?.WatchRewardedVideoConfirmed();
 
     /// <summary>The video's reward: energy up to its cap, the watch counted and saved at once.</summary>
-    public void OnChaliceVideoRewarded(string tag)
-    {
-        if (tag != k_chaliceVideoTag)
-        {
-            return;
-        }
-        watchVideoForChalicePopup?.SetActive(false);
-        int reward = ChaliceReward;
-        int overflow = Currencies.Credit(CurrencyID.Energy, reward, EnumEconEarnType.REWARDED);
-        if (GotChaliceRewardLabel != null)
-        {
-            GotChaliceRewardLabel.Text = ScriptLocalization.Get("Script/Dialog_GotChalice_Body").Replace("{0}", (reward - overflow).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
-        }
-        gotChaliceRewardPopup?.SetActive(true);
-        Game.Instance?.player.IncrementRvChaliceCount();
-        UpdateRewardedVideoButton();
-        QoSaveLoad.SaveEssentials();
-        RewardedFunnel("成功");
-        Orrowin.services.analytics.QoAnalyticsHelper.SendEconEarnEvent(CurrencyID.Energy, EnumEconEarnType.REWARDED, Game.Instance?.CurrentLevel?.ID ?? "",
-            null, -1, reward - overflow, null, null);
-    }
+    public void OnChaliceVideoRewarded(string tag, object? data) => ChaliceVideo?.OnChaliceVideoRewarded(tag, data);
 
-    public void CloseGotChalicePopup() => gotChaliceRewardPopup?.SetActive(false);
-
-    private static void RewardedFunnel(string step)
-    {
-        RewardedFunnelSteps.Add(step);
-        Orrowin.services.analytics.QoAnalyticsHelper.SendRewardedFunnelEvent(k_chaliceFunnel, step);
-    }
+    public void CloseGotChalicePopup() => ChaliceVideo?.CloseGotChalicePopup();
 
     // ---- cloud and live event ----
 
@@ -243,5 +174,4 @@ public sealed partial class WorldMap_UIEventHandler
     public const string k_eventEntryDialog = "ModalEventEntry";
     public const string k_liveEventDialog = "ModalDialog_LiveEvent";
 
-    public static void ResetStaticFields() => RewardedFunnelSteps.Clear();
 }

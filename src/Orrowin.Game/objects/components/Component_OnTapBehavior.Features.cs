@@ -80,11 +80,16 @@ public partial class Component_OnTapBehavior
             EngineLog.Error(k_noVideoComponentError);
             return;
         }
+        // A tap on the video button (it stands over the object) is the button's, not a second tap on the object.
+        if (ads.Button is { } button && Orrowin.shell.input.InputManager.SceneObjectUnderCursor?.GetComponent<WorldButton>() == button)
+        {
+            return;
+        }
         if (ads.ButtonShowing)
         {
             ads.HideButton();
         }
-        else if (ads.adsLeftCount >= 1)
+        else if (ads.adsLeftCount >= 1 && QoAds.CanShowRewardedVideo)
         {
             ads.ShowButton();
         }
@@ -176,90 +181,4 @@ public static class FeatureHookSeams
 
     /// <summary>The panels as the composition root installs them (a test's stand-ins go).</summary>
     public static void ResetStatics() => shell.GameRoot.InstallFeatureHooks();
-}
-
-/// <summary>
-/// A video offer on an object: its in-world button plays a rewarded video and, once watched, drops the
-/// object's ads loot beside it, as many times as it has videos left.
-/// </summary>
-public sealed class WatchVideoAds : Component
-{
-    public const string k_videoTag = "WatchVideoAds";
-    public const int k_defaultAds = 1;
-
-    public DrawnObject? m_drawnObject;
-    public int adsLeftCount = k_defaultAds;
-    private Orrowin.ui.dialogs.Component_VideoButton? m_button;
-
-    public bool ButtonShowing => m_button is { IsDestroyed: false } b && b.Visible;
-
-    /// <summary>The in-world button's plate that plays the video, while the button exists.</summary>
-    public WorldButton? Button => m_button is { IsDestroyed: false } b ? b.Button : null;
-
-    public Orrowin.ui.dialogs.Component_VideoButton? VideoButton => m_button is { IsDestroyed: false } b ? b : null;
-
-    public static WatchVideoAds? AddTo(DrawnObject obj)
-    {
-        if (obj.IsDestroyed || obj.IsIcon)
-        {
-            return null;
-        }
-        return obj.SceneObject.GetComponent<WatchVideoAds>() ?? obj.SceneObject.AddComponent(new WatchVideoAds { m_drawnObject = obj });
-    }
-
-    public void ShowButton()
-    {
-        if (m_drawnObject is not { IsDestroyed: false } obj)
-        {
-            return;
-        }
-        if (m_button is not { IsDestroyed: false })
-        {
-            m_button = Orrowin.ui.dialogs.Component_VideoButton.Create(obj);
-        }
-        m_button.SetVisible(true);
-    }
-
-    public void HideButton() => m_button?.SetVisible(false);
-
-    /// <summary>The video button's press.</summary>
-    public void OnUpgradeClicked() => Watch();
-
-    protected override void OnDestroy() => m_button?.Detach();
-
-    public void Watch()
-    {
-        if (adsLeftCount < 1 || m_drawnObject is not { IsDestroyed: false } obj)
-        {
-            HideButton();
-            return;
-        }
-        bool shown = QoAds.ShowRewardedVideo(k_videoTag, tag =>
-        {
-            if (tag != k_videoTag || adsLeftCount < 1 || obj.IsDestroyed)
-            {
-                return;
-            }
-            adsLeftCount--;
-            HideButton();
-            if (LootAdsDefinition.Definitions.TryGetValue(obj.MatchDefinition?.AdsLootID ?? "", out LootAdsDefinition? loot) && loot.Prob() is { } roll)
-            {
-                foreach (var group in roll)
-                {
-                    foreach ((string item, int count) in group)
-                    {
-                        for (int i = 0; i < Math.Max(1, count); i++)
-                        {
-                            DrawnObject.CreateAtPointAndSwoopToFreeCell(item, obj.Position2D, CreateReason.WatchVideo);
-                        }
-                    }
-                }
-            }
-        });
-        if (!shown)
-        {
-            // No video to play now: the player is told, and the button stays for a later try.
-            Orrowin.ui.dialogs.Component_WUI_VideoFailed.ShowNotice();
-        }
-    }
 }

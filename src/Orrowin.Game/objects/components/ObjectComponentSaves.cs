@@ -35,7 +35,7 @@ public static class ObjectComponentSaves
         // The video offer comes with its tap script; the grand alarm clock with its template.
         if (def.TapBehavior?.Event_CustomTapFunction?.Method.Name == nameof(Component_OnTapBehavior.CustomCall_VideoReward))
         {
-            WatchVideoAds.AddTo(obj);
+            WatchVideoAds.AddTo(obj, saved);
         }
         if (def.PrefabName == Component_AlarmBonus_Merged.k_templateName)
         {
@@ -74,6 +74,7 @@ public static class ObjectComponentSaves
         {
             alarm.Write(record);
         }
+        obj.SceneObject.GetComponent<WatchVideoAds>()?.Write(record);
         if (Component_TrashCan.Of(obj) is { } can)
         {
             record.m_TrashcanInfo = can.GetSaveDataObject();

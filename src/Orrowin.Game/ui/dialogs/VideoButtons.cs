@@ -1,8 +1,10 @@
 using System.Numerics;
 using Orrowin.board;
 using Orrowin.Engine;
+using Orrowin.Engine.Rendering;
 using Orrowin.objects;
 using Orrowin.objects.components;
+using Orrowin.shell;
 
 namespace Orrowin.ui.dialogs;
 
@@ -57,14 +59,37 @@ public sealed class Component_VideoButton : Component
     /// <summary>How often the button moved (the developer's count, tests).</summary>
     public int Moves { get; private set; }
 
-    /// <summary>The button over the object, shown.</summary>
+    /// <summary>The button's resource (its recipe draws the plate).</summary>
+    public const string k_resourceName = "WUI_InWorld_WatchVideoButton";
+
+    /// <summary>
+    /// The button over the object, shown: raised to the top of everything the object draws, so it stands clear of
+    /// the object whatever its size.
+    /// </summary>
     public static Component_VideoButton Create(DrawnObject obj)
     {
-        var node = new SceneObject(obj.SceneObject.Host, k_objectName);
+        var node = new SceneObject(obj.SceneObject.Host, k_resourceName);
         Component_VideoButton button = node.AddComponent<Component_VideoButton>();
-        button.rewardedVideoButton = WorldButton.Create(node, k_buttonName, Vector2.Zero, k_buttonSize, "▶", button.OnClickButton).SceneObject;
-        button.AttachObject(obj.SceneObject, k_displacement);
+        WorldButton plate = WorldButton.Create(node, k_buttonName, Vector2.Zero, k_buttonSize, "", button.OnClickButton);
+        plate.SceneObject.AddComponent(new SpriteRenderer { Sprite = k_resourceName, Size = k_buttonSize, SortingLayer = "Labels", OrderInLayer = 6 });
+        plate.SceneObject.AddComponent(new TextRenderer { Text = "\u25B6", FontSize = k_buttonSize.Y * 0.6f, Color = new Color(255, 255, 255), SortingLayer = "Labels", OrderInLayer = 7 });
+        button.rewardedVideoButton = plate.SceneObject;
+        button.AttachObject(obj.SceneObject, Displacement(obj));
         return button;
+    }
+
+    /// <summary>From the object's position to the top of its drawn bounds, plus half the button (the default when it draws nothing).</summary>
+    private static float Displacement(DrawnObject obj)
+    {
+        SceneObject root = obj.SceneObject;
+        var renderers = new List<Renderer>();
+        root.GetComponentsInChildren(renderers);
+        if (renderers.Count == 0 || !root.ActiveInHierarchy)
+        {
+            return k_displacement;
+        }
+        float top = Globals.GetTotalBounds(root).YMax - root.Transform.Position.Y;
+        return top > 0f ? top + k_buttonSize.Y / 2f : k_displacement;
     }
 
     public WorldButton? Button => rewardedVideoButton?.GetComponent<WorldButton>();

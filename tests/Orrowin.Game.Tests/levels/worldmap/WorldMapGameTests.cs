@@ -563,6 +563,7 @@ public sealed class WorldMapGameTests
         using GameDriver game = GameDriver.Start();
         game.UntilWorldMap();
         game.Frames(5);
+        game.UseLocalVideo();
         WorldMap_UIEventHandler hud = Map.Hud!;
         Currencies.Energy = Currencies.GetCap(CurrencyID.Energy) - 3;
         hud.UpdateUI();
@@ -577,11 +578,10 @@ public sealed class WorldMapGameTests
         Assert.False(hud.watchVideoForChalicePopup.ActiveSelf);
         Assert.Equal(energy, Currencies.Energy);
 
-        // Confirmed and watched (the stand-in video asks once more): one energy, the note, the count saved at once.
+        // Confirmed and watched to its end: one energy, the note, the count saved at once.
         game.Click("RewardedVideoButton");
         game.Click("WatchVideoConfirm");
-        game.Frames(3);
-        game.Click("BlueButton");
+        game.WatchVideo();
         game.Frames(3);
         Assert.Equal(energy + 1, Currencies.Energy);
         Assert.True(hud.gotChaliceRewardPopup!.ActiveSelf);
@@ -594,7 +594,7 @@ public sealed class WorldMapGameTests
         Assert.False(hud.gotChaliceRewardPopup.ActiveSelf);
 
         // A video of another tag gives nothing here; energy refilled to the cap hides the button the next frame.
-        hud.OnChaliceVideoRewarded("TrashcanSpeedUp");
+        hud.OnChaliceVideoRewarded("TrashcanSpeedUp", null);
         Assert.Equal(energy + 1, Currencies.Energy);
         Currencies.Fill(CurrencyID.Energy);
         game.Frame();
