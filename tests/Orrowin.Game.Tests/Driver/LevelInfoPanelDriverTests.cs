@@ -49,7 +49,6 @@ public sealed class LevelInfoPanelDriverTests : Orrowin.Game.Tests.shell.RealCon
         // A free level never asks for a video; one that costs more than the energy held does, until it is watched.
         Assert.False(panel.RewardedVideoShowing);
         var row = LevelDataManager.LevelData["Level_Start_2"];
-        m_game.UseLocalVideo();
         Currencies.Energy = 0;
         panel.ShowForLevel("Level_Start_2", 0);
         m_game.Frames(2);

@@ -96,7 +96,6 @@ public sealed class PanelHookDriverTests
         WatchVideoAds ads = chest.SceneObject.GetComponent<WatchVideoAds>()!;
         var paid = new List<string>();
         DrawnObject.OnObjectSpawn += o => paid.Add(o.PrefabName);
-        game.UseLocalVideo();
         chest.TriggerTapBehavior();
         Assert.True(ads.ButtonShowing);
         ads.Button!.Press();

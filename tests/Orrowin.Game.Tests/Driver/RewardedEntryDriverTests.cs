@@ -34,7 +34,6 @@ public sealed class RewardedEntryDriverTests
     private static void InCamp(GameDriver game)
     {
         CampPlacement.InCamp(game);
-        game.UseLocalVideo();
     }
 
     /// <summary>A tap on the chest, then on its video button, as the player's finger does.</summary>
@@ -163,7 +162,6 @@ public sealed class RewardedEntryDriverTests
         using GameDriver game = GameDriver.Start();
         game.UntilWorldMap();
         game.Frames(5);
-        game.UseLocalVideo();
         // Just after an energy unit came in, so that the energy clock brings none during the test.
         game.Do(static () => Currencies.Energy = 5);
         game.Clock.Advance(Math.Max(0, game.Read(static () => Currencies.SecondsUntilNextEnergy()) - 1));

@@ -563,7 +563,6 @@ public sealed class WorldMapGameTests
         using GameDriver game = GameDriver.Start();
         game.UntilWorldMap();
         game.Frames(5);
-        game.UseLocalVideo();
         WorldMap_UIEventHandler hud = Map.Hud!;
         Currencies.Energy = Currencies.GetCap(CurrencyID.Energy) - 3;
         hud.UpdateUI();
