@@ -58,18 +58,6 @@ public sealed class FeatureVideosDriverTests
         return can;
     }
 
-    /// <summary>Five seconds after a close without reward, the player is told it never came; the dialog is closed.</summary>
-    private static void NoRewardNotice(GameDriver game)
-    {
-        game.Until(() => PopupManager.CurrentDefinition is ModalGeneric1ButtonDefinition d && d.HeaderText == ScriptLocalization.Get(QoAds.k_noRewardHeaderTerm),
-            "the no-reward notice", (int)(QoAds.k_statusCheckSeconds * 60) + 120);
-        ModalDialogDefinition notice = PopupManager.CurrentDefinition!;
-        game.Frames(30);
-        game.Click("BlueButton");
-        game.Until(() => !PopupManager.ModalDialogs.Contains(notice), "the notice gone", 120);
-        game.Frames(30);
-    }
-
     /// <summary>
     /// The offer pressed twice: the first video closed early changes nothing, the second watched to the end pays
     /// once (the figure read changes, and stays so afterwards).
@@ -81,7 +69,7 @@ public sealed class FeatureVideosDriverTests
         game.CloseVideoEarly();
         game.Frames(2);
         Assert.Equal(before, read());
-        NoRewardNotice(game);
+        game.DismissNoRewardNotice();
         Assert.Equal(before, read());
         between?.Invoke();
 

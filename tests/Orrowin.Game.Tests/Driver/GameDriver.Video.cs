@@ -39,6 +39,22 @@ public sealed partial class GameDriver
         Assert.Null(PublisherVideoShown);
     }
 
+    /// <summary>
+    /// Five seconds after a video closed without its reward the player is told it never came: waits for that notice
+    /// and presses its button, as the player does.
+    /// </summary>
+    public void DismissNoRewardNotice()
+    {
+        Until(() => Orrowin.foundation.presentation.PopupManager.CurrentDefinition is Orrowin.foundation.presentation.ModalGeneric1ButtonDefinition d
+            && d.HeaderText == Orrowin.data.ScriptLocalization.Get(Orrowin.services.ads.QoAds.k_noRewardHeaderTerm),
+            "the no-reward notice", (int)(Orrowin.services.ads.QoAds.k_statusCheckSeconds * 60) + 120);
+        Orrowin.foundation.presentation.ModalDialogDefinition notice = Orrowin.foundation.presentation.PopupManager.CurrentDefinition!;
+        Frames(30);
+        Click("BlueButton");
+        Until(() => !Orrowin.foundation.presentation.PopupManager.ModalDialogs.Contains(notice), "the notice gone", 120);
+        Frames(30);
+    }
+
     /// <summary>Closes the panel's video a second in, before its end, as a player who gives up does.</summary>
     public void CloseVideoEarly()
     {

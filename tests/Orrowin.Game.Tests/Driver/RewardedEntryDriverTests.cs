@@ -79,6 +79,7 @@ public sealed class RewardedEntryDriverTests
         game.Frames(30);
         Assert.Equal(2, game.Read(() => ads.adsLeftCount));
         Assert.Equal(0, Count(game, "获得物品->"));
+        game.DismissNoRewardNotice();
 
         // Watched: its loot swoops out beside it, one video less, and the camp is saved with it at once.
         TapChestAndButton(game, big);
@@ -177,6 +178,7 @@ public sealed class RewardedEntryDriverTests
         game.CloseVideoEarly();
         game.Frames(10);
         Assert.Equal(6, game.Read(static () => Currencies.Energy));
+        game.DismissNoRewardNotice();
         Assert.Equal(0, game.Read(() => game.Game!.player.rvChaliceWatchCount));
 
         // Watched: one energy, its note, the count saved with the essentials.

@@ -361,22 +361,6 @@ public static partial class QoAds
         Toast(ScriptLocalization.Get(k_notReadyTerm));
     }
 
-    /// <summary>
-    /// The older form of a show: <paramref name="onRewarded"/> runs with the tag when the reward came; false when no
-    /// video can be shown now. <paramref name="onSkipped"/> is never called: a skipped video simply pays nothing.
-    /// </summary>
-    public static bool ShowRewardedVideo(string tag, Action<string> onRewarded, Action<string>? onSkipped = null)
-    {
-        ArgumentNullException.ThrowIfNull(onRewarded);
-        if (!CanShowRewardedVideo)
-        {
-            EngineLog.Warning("[QoAds] no rewarded video can be shown for " + tag);
-            return false;
-        }
-        ShowRewardedVideo(tag, null, (t, _) => onRewarded(t));
-        return true;
-    }
-
     private static void ShowThrough(State s, IAdvertising service, string tag, object? data, RewardCallback callback)
     {
         int id = ++s.RewardVideoUnitID;
@@ -602,19 +586,5 @@ public static partial class QoAds
         }
     }
 
-    // --- leftovers of the confirmation stand-in, read by nothing since the services show the videos ---
-
-    /// <summary>Shows the video for a tag and calls back once: (tag, watched to the end).</summary>
-    public delegate void VideoPlayer(string tag, Action<string, bool> done);
-
-    /// <summary>The confirmation stand-in of earlier builds; the facade no longer calls it (kept until its last users have moved).</summary>
-    public static VideoPlayer Player = ConfirmationStandIn;
-
-    private static void ConfirmationStandIn(string tag, Action<string, bool> done) => done(tag, false);
-
-    public static void ResetStatics()
-    {
-        Player = ConfirmationStandIn;
-        GameContext.Current.Renew<State>();
-    }
+    public static void ResetStatics() => GameContext.Current.Renew<State>();
 }
