@@ -134,4 +134,57 @@ public sealed class RewardedVideoNetworksDriverTests
         Assert.Equal(0, NoRewardNotices(game));
         Assert.Equal(1, game.Read(() => game.Game!.player.rvChaliceWatchCount));
     }
+
+    [Fact]
+    public void On_a_small_machine_whose_player_chose_the_engine_ads_the_energy_video_plays_them_and_pays_once()
+    {
+        using var server = new AdServerInProcess();
+        server.Ads.Script("engine", Outcome.Fill(10));
+        using GameDriver game = GameDriver.Start(new GameDriverOptions
+        {
+            Server = AdServerInProcess.k_address,
+            Http = server.Http,
+            GlobalDefine = Orrowin.shell.GlobalDefine.Desktop,
+            SkipInitialEvent = true,
+            AutoPlay = false,
+            AfterHooks = static _ => Orrowin.foundation.framework.QoServices.TotalMemoryMB = static () => 2048,
+        });
+
+        // The memory option on the login screen: the game quits and starts again on the engine's ads.
+        SignInSteps.UntilSignInReady(game);
+        string? Shown() => game.Read(static () => PopupManager.CurrentDefinition?.PrefabName);
+        game.Until(() => Shown() == null || Shown() == Orrowin.accounts.LoginDialogDefinition.k_template, "the login screen settled");
+        if (Shown() != null)
+        {
+            SignInSteps.CloseFirstStartDialog(game);
+        }
+        game.Click(Orrowin.shell.LoginPanel.k_memoryButtonName);
+        game.Until(() => Shown() == Orrowin.ui.dialogs.Component_RamOptimization.k_template
+            && game.Read(static () => PopupManager.GetCurrentTransition() is { State: UIStateTransitionID.FullyVisible }), "the memory option");
+        game.Click(Orrowin.ui.dialogs.Component_RamOptimization.k_toggleName);
+        game.Until(() => game.Read(static () => (PopupManager.CurrentDefinition as ModalGeneric1ButtonDefinition)?.HeaderText)
+            == ScriptLocalization.Get(Orrowin.ui.dialogs.Component_RamOptimization.k_tipHeaderTerm)
+            && game.Read(static () => PopupManager.GetCurrentTransition() is { State: UIStateTransitionID.FullyVisible }), "the memory tip");
+        game.Click("BlueButton");
+        game.Until(() => game.Read(() => game.Host.QuitRequested), "the game quitting");
+        game.Restart();
+        SignInSteps.UntilSignInReady(game);
+        EngineAds ads = Assert.IsType<EngineAds>(game.Read(static () => Orrowin.foundation.framework.QoServices.GetAds()));
+        game.Click("PlayButton");
+
+        WorldMap_UIEventHandler hud = OnTheMap(game);
+        game.UntilWithThreads(() => game.Read(() => ads.IsRewardedVideoLoaded(QoAds.ID_REWARDED_VIDEO)), "a loaded engine video", 30);
+        PressEnergyVideo(game, hud);
+        game.Until(() => game.VideoPanelShown != null, "the engine's video", GameDriver.k_videoUpFrames);
+        Assert.Equal(ScriptLocalization.Get(Orrowin.platform.ads.EngineAdNetwork.k_termVideoTitle), game.Read(() => game.VideoPanelShown!.Title.Text));
+        game.WatchVideo();
+        game.Frames(5);
+        Assert.Equal(7, game.Read(static () => Currencies.Energy));
+        game.Seconds(QoAds.k_statusCheckSeconds + 1);
+        Assert.Equal(7, game.Read(static () => Currencies.Energy));
+        Assert.Equal(0, NoRewardNotices(game));
+        Assert.Equal(1, game.Read(() => game.Game!.player.rvChaliceWatchCount));
+        game.UntilWithThreads(() => server.Ads.Requests("engine", "event").Any(e => (string?)e["event"] == "rewarded"), "the network told of the reward", 30);
+        Assert.Single(server.Ads.Requests("engine", "event"), e => (string?)e["event"] == "rewarded");
+    }
 }
