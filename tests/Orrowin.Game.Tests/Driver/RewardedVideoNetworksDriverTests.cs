@@ -126,6 +126,7 @@ public sealed class RewardedVideoNetworksDriverTests
         game.Until(() => game.PublisherVideoShown != null, "the publisher's video", GameDriver.k_videoUpFrames);
         Assert.Null(game.VideoPanelShown);
         Assert.False(game.Read(() => game.PublisherVideoShown!.BtnClose.Interactable));
+        Assert.Equal("40s", game.Read(() => game.PublisherVideoShown!.CoolDown.Text));
         game.WatchVideo();
         game.Frames(5);
         Assert.Equal(7, game.Read(static () => Currencies.Energy));
