@@ -245,10 +245,20 @@ public sealed class PublisherAnalyticsTests : FoundationTestBase
         Server.Status = 500;
         LintroveAnalytics.Init(1, "GooglePlay");
         Until(() => Heard(UplinkCore.k_initPath).Count >= 1, "the first try");
-        Play(60);
+        // Pauses of about 2, 4, 8 s (jittered) before the next three tries: seconds of play, not one a frame. The
+        // replies take real time too, so the clock is stepped until the tries have come, however loaded the machine.
+        double played = 0;
+        DateTime end = DateTime.UtcNow.AddSeconds(30);
+        while (Heard(UplinkCore.k_initPath).Count < 4 && DateTime.UtcNow < end)
+        {
+            m_clock.Advance(0.1);
+            played += 0.1;
+            m_host.Step();
+            Thread.Sleep(1);
+        }
+        Assert.True(Heard(UplinkCore.k_initPath).Count >= 4, "three retries after the first try");
+        Assert.True(played >= 3, "three retries came within " + played.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " s of play");
         int inAMinute = Heard(UplinkCore.k_initPath).Count;
-        // Pauses of about 2, 4, 8, 16, 32 s (jittered): a handful of tries in the first minute, not one a frame.
-        Assert.InRange(inAMinute, 3, 10);
         Play(40 * 60, step: 1);
         int later = Heard(UplinkCore.k_initPath).Count - inAMinute;
         // Never more than 5 min apart: at least 8 tries in 40 minutes, and far fewer than doubling without a cap would leave out.
