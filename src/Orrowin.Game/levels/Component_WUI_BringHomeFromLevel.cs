@@ -115,6 +115,7 @@ public sealed class Component_WUI_BringHomeFromLevel : Component, IModalDialog
             Hide();
             return;
         }
+        QoAds.ShowInsertAds(QoAds.k_insertBringHome);
         objectDefinition = def.objectDefinition;
         adsLoot = def.adsLoot;
         currencyType = def.currencyType;

@@ -278,6 +278,7 @@ public sealed partial class Game
             map.OnWorldFinishedLoading();
         }
         Orrowin.services.ads.QoAds.PrepareRewardedVideo();
+        Orrowin.services.ads.QoAds.ShowInsertAds(Orrowin.services.ads.QoAds.k_insertWorldMapLoaded);
         Orrowin.liveops.LiveOpsDataLoad.FetchEventsOnArrival();
         GameAudio.StartSceneMusic();
         SaveRestoredNotice.ShowIfPending();

@@ -136,6 +136,7 @@ public sealed class Component_WUI_ModalEnergyInfo : Component, IModalDialog
 
     public void InitFromDefinition(ModalDialogDefinition definition)
     {
+        Orrowin.services.ads.QoAds.ShowInsertAds(Orrowin.services.ads.QoAds.k_insertEnergyInfo);
         if (!m_bound)
         {
             m_bound = true;
@@ -230,6 +231,7 @@ public class Component_WUI_ModalCurrencyInfo : Component, IModalDialog
 
     public void InitFromDefinition(ModalDialogDefinition definition)
     {
+        Orrowin.services.ads.QoAds.ShowInsertAds(Orrowin.services.ads.QoAds.k_insertCurrencyInfo);
         if (definition is ModalCurrencyInfoDefinition info)
         {
             m_currencyType = info.Currency;

@@ -126,9 +126,10 @@ public sealed class InWorldWidgetsDriverTests
 
         // The shop button asks for the interstitial at placement 3 first, then opens the shop.
         int opened = Orrowin.levels.hud.InLevel_UIEventHandler.Current!.ShopOpenCount;
+        int asked = QoAds.InsertAdPlacements.Count;
         game.Click("HUD_ShopButton");
         game.Frames(10);
-        Assert.Equal([Component_UIButtonEventHandler.k_uberShopInterstitialPlacement], QoAds.InsertAdPlacements);
+        Assert.Equal([Component_UIButtonEventHandler.k_uberShopInterstitialPlacement], QoAds.InsertAdPlacements.Skip(asked));
         Assert.Equal(opened + 1, Orrowin.levels.hud.InLevel_UIEventHandler.Current!.ShopOpenCount);
         Assert.Single(funnel);
         Orrowin.levels.hud.InLevel_UIEventHandler.Current!.UberShop!.CloseShopClicked();

@@ -38,6 +38,7 @@ public sealed partial class InLevel_UIEventHandler
     /// </summary>
     public void LevelOptionsButtonClicked(bool challengePurchaseRejected = false)
     {
+        Orrowin.services.ads.QoAds.ShowInsertAds(Orrowin.services.ads.QoAds.k_insertLevelOptions);
         if (ChallengeRunning && !challengePurchaseRejected)
         {
             ShowChallengeExit();

@@ -504,6 +504,18 @@ public static partial class QoAds
 
     private static void Toast(string text) => ToastMgr.Instance?.Toast(text);
 
+    /// <summary>
+    /// The interstitial placements the game asks at: the world map loaded after a scene switch, its settings button,
+    /// the shop button (<see cref="ui.hud.Component_UIButtonEventHandler.k_uberShopInterstitialPlacement"/>), the energy
+    /// and currency information dialogs, the in-level options button, the bring-home menu.
+    /// </summary>
+    public const int k_insertWorldMapLoaded = 1;
+    public const int k_insertWorldMapSettings = 2;
+    public const int k_insertEnergyInfo = 4;
+    public const int k_insertCurrencyInfo = 5;
+    public const int k_insertLevelOptions = 6;
+    public const int k_insertBringHome = 7;
+
     /// <summary>Asks the main service for an interstitial at the placement (no service of this edition shows one).</summary>
     public static void ShowInsertAds(int placement)
     {

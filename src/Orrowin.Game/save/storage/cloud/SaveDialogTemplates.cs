@@ -297,7 +297,14 @@ public sealed class HUD_SettingsButton : Component
         button.Pivot = new Vector2(0f, 1f);
         button.Position = new Vector2(k_margin, -k_aboveCornerButton);
         button.Size = k_size;
-        button.Clicked += _ => Modal_Settings.Show();
+        button.Clicked += _ =>
+        {
+            if (Orrowin.shell.Game.GameState == Orrowin.shell.GameStateID.WorldMap)
+            {
+                Orrowin.services.ads.QoAds.ShowInsertAds(Orrowin.services.ads.QoAds.k_insertWorldMapSettings);
+            }
+            Modal_Settings.Show();
+        };
         hud.Button = button;
         return hud;
     }
