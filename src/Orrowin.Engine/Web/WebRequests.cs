@@ -232,8 +232,9 @@ public sealed class WebRequests : IDisposable
         {
             return await exchange(target, linked.Token).ConfigureAwait(false);
         }
-        catch (OperationCanceledException) when (timer.IsCancellationRequested && !cancel.IsCancellationRequested)
+        catch (Exception) when (timer.IsCancellationRequested && !cancel.IsCancellationRequested)
         {
+            // The time-out reaches us as a cancel, or as the transport's own fault for the aborted exchange.
             return WebResult.Failure($"The request to {target} timed out after {timeout.TotalSeconds:0.###} s.", timedOut: true);
         }
         catch (OperationCanceledException)

@@ -187,7 +187,8 @@ public sealed class AdServerClient : IDisposable
     private WebResult TimedOut(WebResult result, long started)
     {
         TimeSpan timeout = m_options.Timeout ?? k_timeout;
-        if (result.Success || result.StatusCode != 0 || result.Disabled || System.Diagnostics.Stopwatch.GetElapsedTime(started) < timeout)
+        if (result.Success || result.StatusCode != 0 || result.Disabled
+            || (!result.TimedOut && System.Diagnostics.Stopwatch.GetElapsedTime(started) < timeout))
         {
             return result;
         }
