@@ -10,6 +10,8 @@ public enum KeyCode
     Escape, Enter, Space, Backspace, Tab, Delete, Home, End,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    /// <summary>The key left of 1 ("`" and "~"): the developer console's toggle.</summary>
+    BackQuote,
 }
 
 /// <summary>Mouse buttons; the left one is the main action and acts as touch 0.</summary>
