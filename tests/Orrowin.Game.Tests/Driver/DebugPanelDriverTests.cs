@@ -1,7 +1,11 @@
 using Orrowin.debug;
 using Orrowin.Engine.Ui;
+using Orrowin.foundation.presentation;
+using Orrowin.liveops.events;
+using Orrowin.liveops.server;
 using Orrowin.save.storage;
 using Orrowin.shell;
+using Orrowin.ui.dialogs;
 
 namespace Orrowin.Game.Tests.Driver;
 
@@ -112,5 +116,60 @@ public sealed class DebugPanelDriverTests
         Assert.Equal(-5, kinds.Count);
         Assert.Equal("-5", game.DebugOptionText("Count"));
         Assert.Contains(game.Toasts(), t => t.Contains("\"x\"", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_developer_screens_open_from_the_panel_in_the_camp_which_closes_for_them_and_elsewhere_say_use_it_in_the_camp()
+    {
+        using var game = GameDriver.StartDebug(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID, SkipInitialEvent = true });
+        game.UntilInLevel();
+        game.Seconds(1.1);
+        string? Shown() => game.Read(static () => PopupManager.CurrentDefinition?.PrefabName);
+        bool Active(string name) => game.Read(() => game.Host.FindAll<UiWidget>().Any(w => w.SceneObject.Name == name && w.SceneObject.ActiveInHierarchy));
+        void CloseDialog(string button)
+        {
+            game.Frames(60);
+            game.Click(button);
+            game.Until(() => game.Read(static () => PopupManager.ModalDialogs.Count == 0 && PopupManager.CurrentDefinition == null), "the dialog closed");
+        }
+
+        game.PressDebugOption("ShowReportSent");
+        Assert.False(game.DebugPanelOpen);
+        game.Until(() => Shown() == Component_WUI_ModalReportOkay.k_template, "the report-sent dialog");
+        CloseDialog("ReportOkayButton");
+
+        game.PressDebugOption("ShowGiftDraw");
+        game.Until(() => Shown() == Component_WUI_NormalDialog.k_template, "the gift draw");
+        string gift = game.Log.Last(l => l.Text.StartsWith("[debug] gift draw: ", StringComparison.Ordinal)).Text["[debug] gift draw: ".Length..];
+        Assert.Contains(QoGiftManager.GiftData, g => g.rewardId == gift && g.chance > 0f);
+        CloseDialog("ConfirmButton");
+
+        game.PressDebugOption("ShowMysticCloudLock");
+        game.Until(() => Shown() == Modal_MysticCloudLock.k_template, "the mystic-cloud lock");
+        game.Frames(30);
+        Assert.True(game.Read(() => game.Host.FindFirst<Modal_MysticCloudLock>() is { m_drawnIcon_lock.DrawnObject: not null, m_drawnIcon_howTo.DrawnObject: not null }));
+        CloseDialog("MysticCloudOkay");
+
+        // The hype popup keeps to its cap, which nothing in the game sets: it shows only once a cap is stored.
+        game.PressDebugOption("ShowHype");
+        game.Frames(30);
+        Assert.False(Active(Modal_Hype.k_template));
+        game.Do(static () => Orrowin.foundation.framework.QoServices.GetDB().SetInt(HypeConstants.HYPE_POPUP_MAX_SHOW_COUNT, 1, true));
+        game.PressDebugOption("ShowHype");
+        game.Frames(30);
+        Assert.True(Active(Modal_Hype.k_template));
+        game.Click("HypeConfirm");
+        game.Frames(30);
+        Assert.False(Active(Modal_Hype.k_template));
+
+        game.PressDebugOption("ShowLeaderboard");
+        Assert.True(Active(CompetitionDevEntries.k_panelName));
+
+        // Off the camp the screens stay shut and the panel says where they work.
+        game.ToWorldMap();
+        game.PressDebugOption("ShowReportSent");
+        Assert.True(game.DebugPanelOpen);
+        Assert.Null(Shown());
+        Assert.Contains(DebugOptions.k_useInCamp, game.Toasts());
     }
 }
