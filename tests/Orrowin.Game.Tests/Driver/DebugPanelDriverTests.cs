@@ -1,6 +1,7 @@
 using Orrowin.debug;
 using Orrowin.Engine.Ui;
 using Orrowin.foundation.presentation;
+using Orrowin.levels;
 using Orrowin.liveops.events;
 using Orrowin.liveops.server;
 using Orrowin.save.storage;
@@ -171,5 +172,27 @@ public sealed class DebugPanelDriverTests
         Assert.True(game.DebugPanelOpen);
         Assert.Null(Shown());
         Assert.Contains(DebugOptions.k_useInCamp, game.Toasts());
+    }
+
+    [Fact]
+    public void CompleteLevel_as_the_first_press_of_a_run_wins_the_level_on_the_board_and_leaves_the_camp_alone()
+    {
+        using var game = GameDriver.StartDebug(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
+        game.UntilInLevel();
+        Level camp = game.Game!.CurrentLevel!;
+        game.PressDebugOption("CompleteLevel");
+        game.Frames(30);
+        Assert.NotEqual(LevelStateID.Complete, camp.State);
+        Assert.DoesNotContain(game.HostErrors, e => e.Contains("debug option", StringComparison.Ordinal));
+
+        // While the panel shows the camp's buttons take no press: closed, the player goes on to a level.
+        game.CloseDebugPanel();
+        game.ToLevel(DriverWins.k_firstLevel);
+        game.Frames(5);
+        Level level = game.Game!.CurrentLevel!;
+        game.PressDebugOption("CompleteLevel");
+        game.Until(() => level.State == LevelStateID.Complete, "the win", 600);
+        Assert.Equal(ConsoleCommands.k_objectName, game.Read(static () => ConsoleCommands.Instance!.SceneObject.Name));
+        Assert.DoesNotContain(game.HostErrors, e => e.Contains("debug option", StringComparison.Ordinal));
     }
 }
