@@ -33,6 +33,43 @@ public sealed class DebugPanelDriverTests
     }
 
     [Fact]
+    public void F1_lists_every_category_in_the_panels_order_with_its_count_and_each_option_under_its_label()
+    {
+        using var game = GameDriver.StartDebug();
+        game.UntilWorldMap();
+        game.OpenDebugPanel();
+        game.Frame();
+
+        List<DebugOption> options = game.Read(static () => DebugOptionRegistry.Current.Options.ToList());
+        string[] categories = options.Select(o => o.Category).Distinct().ToArray();
+        Assert.Equal(DebugCategories.k_order.Where(categories.Contains), categories);
+        List<string> headers = game.Read(() => game.Host.FindAll<UiButton>()
+            .Where(b => b.SceneObject.ActiveInHierarchy && b.SceneObject.Name.StartsWith(DebugPanel.k_categoryPrefix, StringComparison.Ordinal))
+            .OrderBy(b => b.ScreenRect.Y).Select(b => b.Text ?? "").ToList());
+        Assert.Equal(categories.Select(c => "[+] " + c + " (" + options.Count(o => o.Category == c) + ")"), headers);
+        Assert.Contains(options, o => o.Member == "CompleteLevel" && o.Category == "关卡" && o.Label == "通关当前关卡");
+
+        // Each category opens by its header and shows its options in order under their labels.
+        foreach (string category in new[] { "关卡", "配置文件", "测试Pain" })
+        {
+            game.Click(DebugPanel.k_categoryPrefix + category);
+        }
+        foreach (DebugOption option in options.Where(o => o.Category is "关卡" or "配置文件" or "测试Pain"))
+        {
+            string shown = game.Read(() => game.Host.FindAll<UiWidget>().First(w => w.SceneObject.ActiveInHierarchy
+                && w.SceneObject.Name == (option.Kind == DebugOptionKind.Button ? DebugPanel.k_optionPrefix : "DebugLabel/") + option.Member) switch
+            {
+                UiButton b => b.Text ?? "",
+                UiLabel l => l.Text,
+                _ => "",
+            });
+            Assert.Equal(option.Label, shown);
+        }
+        Assert.Equal(["LoadPainObject", "SavePainObject"], options.Where(o => o.Category == "测试Pain").Select(o => o.Member));
+        Assert.Equal(["IsReadConfFilesFromPersistentDataPath", "ClearConfFilesInPersistentDataPath"], options.Where(o => o.Category == "配置文件").Select(o => o.Member));
+    }
+
+    [Fact]
     public void Pins_saved_by_the_panel_come_back_after_a_restart_with_LoadPainObject()
     {
         using var game = GameDriver.StartDebug();
@@ -66,14 +103,31 @@ public sealed class DebugPanelDriverTests
     }
 
     [Fact]
-    public void Without_the_gate_there_is_no_panel_and_F1_does_nothing()
+    public void With_the_gate_off_the_companion_file_and_the_stored_switch_change_nothing_and_F1_opens_no_panel()
     {
-        using var game = GameDriver.Start();
+        using var game = GameDriver.StartDebug();
+        game.UntilWorldMap();
+        game.SetDebugOption("IsReadConfFilesFromPersistentDataPath", "True");
+        Assert.True(game.Read(static () => Orrowin.data.ExcelDatabase.ReadConfFilesFromPersistentDataPath));
+
+        // The companion file stays: a Release build never reads it, a Debug build finds "isDebug" off.
+        game.DebugGate = false;
+        if (Orrowin.platform.CompanionConfig.IsDebugBuild)
+        {
+            File.WriteAllText(Path.Combine(game.DataFolder, Orrowin.platform.CompanionConfig.k_fileName), "{\"isDebug\": false}");
+        }
+        game.Restart();
         game.UntilWorldMap();
         game.Key(Orrowin.Engine.Input.KeyCode.F1);
+        game.Key(Orrowin.Engine.Input.KeyCode.BackQuote);
+        game.Frames(5);
 
         Assert.False(game.DebugPanelOpen);
         Assert.Null(game.Read(static () => DebugPanel.Instance));
+        Assert.False(game.Read(() => game.Host.FindAll<UiCanvas>().Any(c => c.SceneObject.Name == DebugPanel.k_objectName)));
+        Assert.False(game.Read(() => game.Host.FindAll<ConsoleCommands>().Any()));
+        Assert.Equal("True", game.Read(static () => PlayerPrefs.Store.GetString(DebugOptions.prefsKey_isReadConfFilesFromCheatingTool, "")));
+        Assert.False(game.Read(static () => Orrowin.data.ExcelDatabase.ReadConfFilesFromPersistentDataPath));
         // The container is there in every build.
         Assert.NotNull(game.Read(static () => DebugOptions.Current));
     }
