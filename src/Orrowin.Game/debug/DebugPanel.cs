@@ -600,7 +600,6 @@ public sealed class DebugPanel : Component
         }
         catch (Exception ex)
         {
-            Host.ReportException(ex, "debug option " + option.Member);
             EngineLog.Error("[debug] option " + option.Member + " failed: " + ex);
             DebugOptions.Toast(option.Label + ": " + ex.GetType().Name + " " + ex.Message);
         }
