@@ -139,6 +139,12 @@ public sealed class DebugPanel : Component
             }
             m_revert.Clear();
         }
+        if (Visible && Orrowin.ui.BackKeyClosers.TakePress(this))
+        {
+            // The back key closes the panel, as it closes a dialog; the game underneath hears nothing of it.
+            Close();
+            return;
+        }
         if (!TriggerEnabled)
         {
             return;
@@ -163,6 +169,7 @@ public sealed class DebugPanel : Component
         if (Visible)
         {
             SetOwner(false);
+            Orrowin.ui.BackKeyClosers.Closed(this);
         }
     }
 
@@ -178,6 +185,7 @@ public sealed class DebugPanel : Component
         Visible = true;
         RefreshValues();
         SetOwner(true);
+        Orrowin.ui.BackKeyClosers.Opened(this);
         EngineLog.Log("[debug] options panel open");
         VisibilityChanged?.Invoke(true);
     }
@@ -192,6 +200,7 @@ public sealed class DebugPanel : Component
         m_window?.SetActive(false);
         Visible = false;
         SetOwner(false);
+        Orrowin.ui.BackKeyClosers.Closed(this);
         VisibilityChanged?.Invoke(false);
     }
 
