@@ -352,6 +352,20 @@ public sealed class DebugCommandsDriverTests
         Run(game, c => c.ToggleCameraDebug());
         Assert.False(game.Read(() => game.Host.FindFirst<CameraDebugLabels>()?.SceneObject.ActiveSelf ?? false));
 
+        Run(game, c => c.DiscoverAll());
+        Assert.All(game.Read(static () => MatchObjectDefinition.Definitions.Values.ToList()), d => Assert.Equal(DiscoveryItemStateID.Discovered, d.m_discoveryState));
+        Run(game, c => c.DestroyAllObjects());
+        Assert.All(game.Read(static () => DrawnObject.GetAllDrawnObjects().Where(o => !o.IsIcon).ToList()),
+            o => Assert.True(o.IsDestroyed || o.State is MatchStateID.Dying or MatchStateID.Death, o.PrefabName));
+        Run(game, c => c.DeleteAllSaves());
+        game.Frames(30);
+        Assert.Equal("WARNING!", game.DialogText()?.Header);
+        // Declined: nothing goes and the camp plays on (a deletion reloads the game as a new player's).
+        game.Click("RedButton");
+        game.Frames(30);
+        Assert.Null(game.Read(static () => PopupManager.CurrentDefinition));
+        Assert.Equal(GameStateID.InLevel, game.State);
+
         game.ToWorldMap();
         Run(game, c => c.SkipQuestFromChain(0));
         Assert.True(Logged(game, "CurrentLevel is null"));
@@ -384,6 +398,20 @@ public sealed class DebugCommandsDriverTests
         string[] shots = Directory.GetFiles(Path.Combine(game.DataFolder, ScreenshotSetCapture.k_folderName), "*.png");
         Assert.Single(shots);
         Assert.Equal([137, 80, 78, 71], File.ReadAllBytes(shots[0]).Take(4).ToArray());
+
+        // A release build takes no screenshots.
+        game.Do(static () => GuiManager.DevelopmentBuild = false);
+        try
+        {
+            game.Key(KeyCode.F12);
+            game.Frames(3);
+            Assert.Single(Directory.GetFiles(Path.Combine(game.DataFolder, ScreenshotSetCapture.k_folderName), "*.png"));
+            Assert.Equal(1f, game.Read(() => game.Host.Time.TimeScale));
+        }
+        finally
+        {
+            game.Do(static () => GuiManager.DevelopmentBuild = true);
+        }
 
         // A flower marked as not sellable is selected by a tap and sold, without a dialog, while Delete is held.
         DrawnObject flower = game.Read(() => DrawnObject.GetAllDrawnObjects().First(o => o.PrefabName.StartsWith("Dreamflower_", StringComparison.Ordinal) && o.m_metaCell != null));
