@@ -348,7 +348,8 @@ public sealed class DebugCommandsDriverTests
 
         Run(game, c => c.ToggleCameraDebug());
         game.Frame();
-        Assert.StartsWith("Camera: ", game.Read(() => game.Host.FindFirst<CameraDebugLabels>()!.CameraText!.Text), StringComparison.Ordinal);
+        Assert.Contains("Zoom: ", game.Read(() => game.Host.FindFirst<CameraDebugLabels>()!.CameraText!.Text), StringComparison.Ordinal);
+        Assert.StartsWith("State: ", game.Read(() => game.Host.FindFirst<CameraDebugLabels>()!.CameraState!.Text), StringComparison.Ordinal);
         Run(game, c => c.ToggleCameraDebug());
         Assert.False(game.Read(() => game.Host.FindFirst<CameraDebugLabels>()?.SceneObject.ActiveSelf ?? false));
 
