@@ -428,6 +428,29 @@ public sealed class DebugCommandsDriverTests
     }
 
     [Fact]
+    public void Held_Delete_asks_once_about_an_object_the_sale_refuses()
+    {
+        using GameDriver game = InCamp(debug: true);
+        game.Frames(2);
+        // The camp's only dragon cannot be sold: the sale says so in a dialog, once however long Delete is held.
+        DrawnObject dragon = game.Read(() => DrawnObject.GetAllDrawnObjects().Single(o => o.MatchDefinition is { IsAMonsterDef: true }));
+        int opened = 0;
+        Action<ModalDialogDefinition, SceneObject> count = (_, _) => opened++;
+        game.Do(() => PopupManager.Opened += count);
+        game.Tap(game.ScreenOf(dragon));
+        Assert.Same(dragon, game.Read(() => MasterObjectMover.Instance.ActiveObject));
+        Assert.Equal(0, opened);
+        game.Do(() => game.Input.KeyDown(KeyCode.Delete));
+        game.Frames(20);
+        game.Do(() => game.Input.KeyUp(KeyCode.Delete));
+        game.Frames(20);
+
+        Assert.False(game.Read(() => dragon.IsDestroyed));
+        Assert.Equal(1, opened);
+        Assert.True(game.Read(static () => PopupManager.ModalDialogs.Count) <= 1);
+    }
+
+    [Fact]
     public void Without_the_gate_F2_F12_and_Delete_do_nothing_and_there_is_no_Commonds()
     {
         using GameDriver game = InCamp();
