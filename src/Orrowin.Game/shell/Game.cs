@@ -298,6 +298,8 @@ public sealed partial class Game : Component
             InputManager.Attach(input);
             SceneObject.AddComponent<Orrowin.debug.AdDebugKeys>();
         }
+        // The developer console, in the persistent scene, in debug mode only.
+        Orrowin.debug.DeveloperConsole.StartIfDebug(Host);
         initializeCorvServices();
         ListenToSignIn();
     }
