@@ -125,6 +125,7 @@ public sealed partial class DeveloperConsole : Component
     private float m_timeUntilAutocompleteSelectionChangeAllowed;
     private readonly OrderedDictionary<string, string> m_dictionaryOfAliases = new(StringComparer.Ordinal);
     private Action<EngineLogLevel, string>? m_logHandler;
+    private bool m_scrollToEnd;
 
     private UiPanel m_background = null!;
     private UiScrollView m_outputView = null!;
@@ -263,6 +264,16 @@ public sealed partial class DeveloperConsole : Component
         UiModule? ui = Ui;
         float dt = Host.Time.UnscaledDeltaTime;
 
+        // Another text field with the keyboard (the options panel's) keeps its keys.
+        bool keysElsewhere = ui?.Focused != null && ui.Focused != m_field;
+        bool toggle = ShowConsoleButtonPressed || (input != null && !keysElsewhere && input.GetKeyUp(toggleKeyCode));
+        if (toggle)
+        {
+            // One release of the key, or one press of the button, is one toggle.
+            ShowConsoleButtonPressed = false;
+            Toggle();
+        }
+
         if (transitionTime < 0f)
         {
             transitionTime = 0f;
@@ -292,16 +303,6 @@ public sealed partial class DeveloperConsole : Component
             {
                 m_timeUntilAutocompleteSelectionChangeAllowed = 0f;
             }
-        }
-
-        // Another text field with the keyboard (the options panel's) keeps its keys.
-        bool keysElsewhere = ui?.Focused != null && ui.Focused != m_field;
-        bool toggle = ShowConsoleButtonPressed || (input != null && !keysElsewhere && input.GetKeyUp(toggleKeyCode));
-        if (toggle)
-        {
-            // One release of the key, or one press of the button, is one toggle.
-            ShowConsoleButtonPressed = false;
-            Toggle();
         }
 
         bool visible = m_showing || m_displayAmount > 0f;
@@ -431,9 +432,10 @@ public sealed partial class DeveloperConsole : Component
         m_consoleOutput.Add(text);
         float screenHeight = Ui?.VirtualSize.Y ?? 0f;
         float bottom = lineHeight * m_consoleOutput.Count - ySizePercent * screenHeight - textFieldHeight;
-        if (m_outputView.ScrollPosition.Y >= bottom)
+        if (m_scrollToEnd || m_outputView.ScrollPosition.Y >= bottom)
         {
-            m_outputView.ScrollPosition = new Vector2(0f, lineHeight * m_consoleOutput.Count);
+            // Taken at the next layout, once the output's height counts the new line.
+            m_scrollToEnd = true;
         }
     }
 
@@ -489,6 +491,11 @@ public sealed partial class DeveloperConsole : Component
         m_outputLines.LineHeight = lineHeight;
         m_outputLines.SetRect(0f, 0f, Math.Max(0f, w - 16f), Math.Max(lineHeight * m_consoleOutput.Count, h - textFieldHeight));
         m_field.SetRect(5f, h - textFieldHeight, Math.Max(0f, w - 10f), textFieldHeight);
+        if (m_scrollToEnd)
+        {
+            m_outputView.ScrollPosition = new Vector2(0f, lineHeight * m_consoleOutput.Count);
+            m_scrollToEnd = false;
+        }
         LayoutCompletionWindows(y + h);
     }
 }
