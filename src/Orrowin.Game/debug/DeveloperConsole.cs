@@ -171,7 +171,7 @@ public sealed partial class DeveloperConsole : Component
 
     protected override void Awake()
     {
-        m_background = new SceneObject(Host, k_backgroundName, SceneObject).AddComponent(new UiPanel { Color = new Color(20, 22, 30, 225) });
+        m_background = new SceneObject(Host, k_backgroundName, SceneObject).AddComponent(new UiPanel { Color = new Color(20, 22, 30, 240) });
         m_outputView = new SceneObject(Host, k_outputName, m_background.SceneObject).AddComponent(new UiScrollView { WheelStep = lineHeight * 3f });
         m_outputLines = new SceneObject(Host, "ConsoleLines", m_outputView.SceneObject).AddComponent(new UiTextLines
         {
