@@ -309,6 +309,12 @@ public sealed partial class DeveloperConsole : Component
         if (visible)
         {
             TakeTyping();
+            if (input != null && ui != null && m_showing && ui.Focused == null && input.GetMouseButtonDown(MouseButton.Left)
+                && m_background.ScreenRect.Contains(input.MousePosition))
+            {
+                // A click on the console gives the line the keyboard back.
+                m_focusOnTextField = true;
+            }
             if (m_focusOnTextField && ui != null)
             {
                 ui.Focus(m_field);

@@ -319,6 +319,36 @@ public sealed class DeveloperConsoleTests : FoundationTestBase
     }
 
     [Fact]
+    public void The_console_demo_puts_a_capsule_to_call_and_its_alias_in_the_scene_and_a_second_press_takes_them_away()
+    {
+        DebugOptions options = DebugOptions.OnStartup();
+        options.ExampleScene();
+        Frame();
+        ExampleObject capsule = m_host.FindFirst<ExampleObject>()!;
+        Assert.Equal((DebugOptions.k_exampleCapsuleName, "Red"), (capsule.Name, capsule.GetCurrentMaterial()));
+
+        Run("Capsule.ExampleObject.SetMaterial Green");
+        Run("Capsule.ExampleObject.SetMaterial Gold");
+        Run(DebugOptions.k_fastCubeAlias);
+        Run("print Capsule.ExampleObject.GetCurrentMaterial");
+        Assert.Equal((200f, true), (capsule.rotateSpeed, capsule.rotate));
+        Assert.Equal("Green", m_console.Output[^1]);
+        Assert.Contains(m_engineLog, l => l.Text.Contains("Gold", StringComparison.Ordinal) && l.Text.Contains("Red, Green, Blue", StringComparison.Ordinal));
+        float angle = capsule.Angle;
+        Frame(0.1);
+        Assert.Equal(angle + 20f, capsule.Angle, 0.01f);
+
+        options.ExampleScene();
+        Frame();
+        Assert.Null(m_host.FindFirst<ExampleObject>());
+        Assert.Null(m_host.FindFirst<ExampleScene>());
+
+        new SceneObject(m_host, "Bare").AddComponent(new ExampleObject { StartRotating = static () => false });
+        Frame();
+        Assert.Contains(m_engineLog, l => l.Text == "ExampleObject has no materials set");
+    }
+
+    [Fact]
     public void Outside_debug_mode_there_is_no_console()
     {
         GameDebugHelper.isDebugMode = false;
