@@ -459,6 +459,11 @@ public sealed partial class DeveloperConsole : Component
             return;
         }
         GameHost host = Host;
+        // Only this game's lines and those of code that runs for no game: another game may run beside it.
+        if (GameContext.Current.Host is { } from && !ReferenceEquals(from, host))
+        {
+            return;
+        }
         if (host.MainThread.IsMainThread)
         {
             CopyLogOutout(text, "", level);
