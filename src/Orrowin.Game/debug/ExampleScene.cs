@@ -17,11 +17,14 @@ public sealed class ExampleScene : Component
     public bool showingText = true;
 
     private UiLabel? m_label;
+    private UiPanel? m_back;
 
     protected override void Awake()
     {
         SceneObject.AddComponent(new UiCanvas { SortOrder = DeveloperConsole.k_canvasSortOrder - 1 });
-        m_label = new SceneObject(Host, "HelpText", SceneObject).AddComponent(new UiLabel
+        // A dark band under the text: it stays readable over the buttons of the display.
+        m_back = new SceneObject(Host, "HelpBack", SceneObject).AddComponent(new UiPanel { Color = new Color(10, 12, 20, 210), RaycastTarget = false });
+        m_label = new SceneObject(Host, "HelpText", m_back.SceneObject).AddComponent(new UiLabel
         {
             Text = k_helpText,
             FontSize = 16f,
@@ -35,10 +38,11 @@ public sealed class ExampleScene : Component
 
     protected override void Update()
     {
-        if (m_label == null) return;
-        if (m_label.SceneObject.ActiveSelf != showingText) m_label.SceneObject.SetActive(showingText);
+        if (m_label == null || m_back == null) return;
+        if (m_back.SceneObject.ActiveSelf != showingText) m_back.SceneObject.SetActive(showingText);
         Vector2 screen = Host.GetModule<UiModule>()?.VirtualSize ?? Vector2.Zero;
-        m_label.SetRect(10f, screen.Y - 100f, screen.X, 100f);
+        m_back.SetRect(0f, screen.Y - 104f, screen.X, 104f);
+        m_label.SetRect(10f, 4f, screen.X - 20f, 100f);
     }
 }
 
