@@ -235,8 +235,22 @@ public sealed class DeveloperConsoleTests : FoundationTestBase
         Type("Targ");
         Assert.Equal(["Target"], m_console.FoundSceneObjectNames);
         Assert.Equal([DeveloperConsole.k_sceneObjectsTitle], m_console.ShownWindowTitles);
-        Press(KeyCode.Tab);
+        // A click on an entry takes it, and the line keeps the keyboard.
+        Vector2 entry = m_host.FindAll<UiButton>().Single(b => b.Name == "Target" && b.SceneObject.ActiveInHierarchy).ScreenRect.Center;
+        m_device.Press(entry.X, entry.Y);
+        Frame();
+        m_device.Release();
+        Frames(2);
         Assert.Equal("Target", m_console.ConsoleText);
+        Assert.Same(m_console.TextField, m_host.GetModule<UiModule>()!.Focused);
+
+        m_console.onlyAcceptAliases = true;
+        m_console.ConsoleText = "g";
+        Frame();
+        Assert.Equal(["go"], m_console.FoundSceneObjectNames);
+        m_console.onlyAcceptAliases = false;
+        m_console.ConsoleText = "Target";
+        Frame();
 
         Type(".Con");
         Assert.Equal(["ConsoleTarget"], m_console.FoundComponentNames);
