@@ -266,11 +266,12 @@ public sealed partial class DeveloperConsole : Component
 
         // Another text field with the keyboard (the options panel's) keeps its keys.
         bool keysElsewhere = ui?.Focused != null && ui.Focused != m_field;
-        bool toggle = ShowConsoleButtonPressed || (input != null && !keysElsewhere && input.GetKeyUp(toggleKeyCode));
+        State game = GameContext.OfHost(Host).Get<State>();
+        bool toggle = game.ShowConsoleButtonPressed || (input != null && !keysElsewhere && input.GetKeyUp(toggleKeyCode));
         if (toggle)
         {
             // One release of the key, or one press of the button, is one toggle.
-            ShowConsoleButtonPressed = false;
+            game.ShowConsoleButtonPressed = false;
             Toggle();
         }
 
