@@ -14,7 +14,7 @@ namespace Orrowin.Desktop;
 /// "book" (the dragon book, as its camp button opens it), "gems" (the gem pack screen as a ready store opens it),
 /// "boughtgems" (the bought-gems dialog of the large gem pack), "dailypass" / "dailypass-button" / "dailypass-confirm" (the daily gems dialog of a granted pass / its button on a later date / the pass's confirmation), "alarm" (the first alarm-clock offer),
 /// "toggleui" / "screenshots" (in debug mode, what F2 / F12 do: the interface hidden / the screenshot set taken),
-/// "premium-land" (the first premium land's offer), "xmas" (the camp's Christmas entrance pressed: the Christmas map while it is open), "rate" (the world map's rating dialog), "debugpanel[:CATEGORY|:pin:MEMBER]" (the debug options panel of debug mode, a category open or an option pinned), "plinth" (the daily chest plinth in view), "videochest" / "videochest-offer" (the camp's big video chest with its button / its offer), "chalice" (the energy video's offer),
+/// "premium-land" (the first premium land's offer), "xmas" (the camp's Christmas entrance pressed: the Christmas map while it is open), "rate" (the world map's rating dialog), "debugpanel[:CATEGORY|:pin:MEMBER]" (the debug options panel of debug mode, a category open or an option pinned), "console" / "console:TEXT" (the developer console in debug mode / with TEXT in its line), "plinth" (the daily chest plinth in view), "videochest" / "videochest-offer" (the camp's big video chest with its button / its offer), "chalice" (the energy video's offer),
 /// "scroll:N" (the list shown last scrolled down N units), "video:local" / "video:publisher" / "video:publisher-broken" / "video:mediation" (the game's own video panel / the publisher's video overlay / that overlay over a video that does not play / a filled ad of the mediation network),
 /// "video:engine" (an engine network ad on the video panel, loaded from the ad server of "--server"),
 /// "ads:local" / "ads:test" (a rewarded video of the local video service / the test ads' dialog of F7),
@@ -306,6 +306,18 @@ public static class ScreenshotSteps
             {
                 // The world map's rating dialog, as after the novice event.
                 map.ShowRateAppModal();
+            }
+            else if (step.StartsWith("console", StringComparison.Ordinal) && Orrowin.debug.DeveloperConsole.Current is { } console)
+            {
+                // "console" opens the developer console, "console:TEXT" also types TEXT into its line.
+                if (!console.Showing)
+                {
+                    console.Toggle();
+                }
+                if (step.StartsWith("console:", StringComparison.Ordinal))
+                {
+                    console.ConsoleText = step["console:".Length..];
+                }
             }
             else if (step == "debugpanel" || step.StartsWith("debugpanel:", StringComparison.Ordinal))
             {

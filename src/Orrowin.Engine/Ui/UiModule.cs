@@ -296,10 +296,10 @@ public sealed class UiModule : EngineModule
         if (input.TypedCharacters.Length > 0) f.Type(input.TypedCharacters);
         if (input.GetKeyDown(KeyCode.Enter))
         {
-            Focus(null);
+            if (f.SubmitEndsEditing) Focus(null);
             f.Submit();
         }
-        else if (input.GetKeyDown(KeyCode.Escape))
+        else if (input.GetKeyDown(KeyCode.Escape) && f.EscapeEndsEditing)
         {
             Focus(null);
         }

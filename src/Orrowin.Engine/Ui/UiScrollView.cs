@@ -132,6 +132,15 @@ public sealed class UiTextInput : UiWidget
     public bool Interactable { get; set; } = true;
     public bool IsFocused { get; internal set; }
 
+    /// <summary>Whether Enter ends editing after submitting; off for a field that takes line after line (a console).</summary>
+    public bool SubmitEndsEditing { get; set; } = true;
+
+    /// <summary>Whether Escape ends editing; off for a field whose owner gives Escape its own meaning.</summary>
+    public bool EscapeEndsEditing { get; set; } = true;
+
+    /// <summary>Where the text cursor stands, in screen pixels, as of the last draw: after the last character.</summary>
+    public float CaretX { get; private set; }
+
     public event Action<string>? TextChanged;
     public event Action<string>? Submitted;
     public event Action<bool>? FocusChanged;
@@ -185,12 +194,72 @@ public sealed class UiTextInput : UiWidget
         float pad = 8f * Scale;
         float y = r.Y + (r.Height - size) * 0.5f;
         list.Add(new DrawCommand { Kind = DrawKind.PushClip, Dest = r });
-        if (shown.Length > 0) list.Text(shown, new Vector2(r.X + pad, y), size, Fade(empty ? PlaceholderColor : TextColor, EffectiveAlpha));
+        float textWidth = empty ? 0f : ui.MeasureText(Text, size).X;
+        // A line longer than the field keeps its end, where the cursor is, in view.
+        float shift = IsFocused ? Math.Max(0f, textWidth + 3f - (r.Width - 2f * pad)) : 0f;
+        if (shown.Length > 0) list.Text(shown, new Vector2(r.X + pad - shift, y), size, Fade(empty ? PlaceholderColor : TextColor, EffectiveAlpha));
+        CaretX = r.X + pad - shift + textWidth + 1f;
         if (IsFocused && ((int)(Host.Time.UnscaledTime * 2.0) & 1) == 0)
         {
-            float x = r.X + pad + (empty ? 0f : ui.MeasureText(Text, size).X) + 1f;
-            list.Rect(new Rect(x, y, 2f, size), Fade(TextColor, EffectiveAlpha));
+            list.Rect(new Rect(CaretX, y, 2f, size), Fade(TextColor, EffectiveAlpha));
         }
         list.Add(new DrawCommand { Kind = DrawKind.PopClip });
+    }
+}
+
+/// <summary>
+/// A column of one-line texts, one every <see cref="LineHeight"/> canvas units from the top, oldest first: the
+/// output of a log or console as scroll content. Only the lines inside the enclosing clip (a scroll view) and the
+/// widget's own rectangle are drawn, so ten thousand lines cost what a screenful does.
+/// </summary>
+public sealed class UiTextLines : UiWidget
+{
+    private static readonly IReadOnlyList<string> s_none = [];
+
+    public UiTextLines() => RaycastTarget = false;
+
+    /// <summary>The lines, read at every draw (the owner may keep appending to the same list).</summary>
+    public IReadOnlyList<string> Lines { get; set; } = s_none;
+
+    public float LineHeight { get; set; } = 22f;
+    public float FontSize { get; set; } = 18f;
+    public Color Color { get; set; } = Color.White;
+    /// <summary>Space left of each line, in canvas units.</summary>
+    public float Indent { get; set; } = 4f;
+
+    /// <summary>The first line drawn at the last draw.</summary>
+    public int FirstDrawn { get; private set; }
+
+    /// <summary>How many lines the last draw drew.</summary>
+    public int DrawnCount { get; private set; }
+
+    /// <summary>The height the lines take, in canvas units.</summary>
+    public float ContentHeight => LineHeight * Lines.Count;
+
+    internal override void Draw(DrawList list, UiModule ui)
+    {
+        FirstDrawn = 0;
+        DrawnCount = 0;
+        IReadOnlyList<string> lines = Lines;
+        Color c = Fade(Color, EffectiveAlpha);
+        if (lines.Count == 0 || c.A == 0 || LineHeight <= 0f) return;
+        Rect r = ScreenRect;
+        float top = r.Y, bottom = r.YMax;
+        if (ClipRect is Rect clip)
+        {
+            top = Math.Max(top, clip.Y);
+            bottom = Math.Min(bottom, clip.YMax);
+        }
+        float lineH = LineHeight * Scale, size = FontSize * Scale;
+        int first = Math.Max(0, (int)MathF.Floor((top - r.Y) / lineH));
+        int end = Math.Min(lines.Count, (int)MathF.Ceiling((bottom - r.Y) / lineH));
+        float x = MathF.Round(r.X + Indent * Scale);
+        for (int i = first; i < end; i++)
+        {
+            string line = lines[i];
+            if (line.Length > 0) list.Text(line, new Vector2(x, MathF.Round(r.Y + i * lineH + (lineH - size) * 0.5f)), size, c);
+        }
+        FirstDrawn = first;
+        DrawnCount = Math.Max(0, end - first);
     }
 }

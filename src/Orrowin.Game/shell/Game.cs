@@ -296,6 +296,8 @@ public sealed partial class Game : Component
             SceneObject.AddComponent<Orrowin.debug.ConsoleCommandsKeeper>();
             SceneObject.AddComponent<Orrowin.debug.AdDebugKeys>();
         }
+        // The developer console, in the persistent scene, in debug mode only.
+        Orrowin.debug.DeveloperConsole.StartIfDebug(Host);
         initializeCorvServices();
         ListenToSignIn();
     }

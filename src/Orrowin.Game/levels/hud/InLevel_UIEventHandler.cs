@@ -175,6 +175,7 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         BuildReceiveRewardButton(host, root);
         BuildTimedBundleWidgets(host, root);
         BuildSmallWidgets(host, root);
+        BuildDevConsoleButton(host, root);
         BuildInfoBar(host, root);
         UberShop = Component_WUI_UberShop.Create(host);
     }
