@@ -296,7 +296,6 @@ public sealed partial class Game : Component
         {
             BackKeyReleased = SceneObject.AddComponent<BackKeyWatcher>().Released;
             InputManager.Attach(input);
-            SceneObject.AddComponent<Orrowin.debug.AdDebugKeys>();
         }
         initializeCorvServices();
         ListenToSignIn();
