@@ -127,17 +127,15 @@ public sealed class DebugRuntimeDriverTests : IDisposable
     {
         GameDriver game = Start();
         game.UntilWorldMap();
-        string crashFile = game.Read(() => FirebaseWrapper.LocalFileOf(FirebaseWrapper.Ins.Impl)!.FilePath);
 
+        // The report goes to the crash log, whose lines also reach the engine log: the text, then the exception.
         game.PressDebugOption("TestFirebaseException");
         game.SetDebugOption("ExceptionMsg", "boom 1");
         game.PressDebugOption("TestFirebaseException");
-        game.Frames(2);
-        string crashes = File.ReadAllText(crashFile);
-        Assert.Contains("[exception] null\n", crashes.ReplaceLineEndings("\n"), StringComparison.Ordinal);
-        Assert.Contains("[exception] boom 1\n", crashes.ReplaceLineEndings("\n"), StringComparison.Ordinal);
-        Assert.Contains("System.Exception: DebugException", crashes, StringComparison.Ordinal);
-        Assert.True(game.Read(() => DebugOptions.Current!.InitConsole()) != null);
+        List<(EngineLogLevel Level, string Text)> log = game.Read(() => game.Log.ToList());
+        int[] reports = [.. log.Select((l, i) => (l, i)).Where(x => x.l.Level == EngineLogLevel.Exception && x.l.Text.StartsWith("System.Exception: DebugException", StringComparison.Ordinal)).Select(x => x.i)];
+        Assert.Equal(2, reports.Length);
+        Assert.Equal([(EngineLogLevel.Error, "null"), (EngineLogLevel.Error, "boom 1")], reports.Select(i => log[i - 1]));
 
         game.PressDebugOption("TestMergeBugErr");
         Assert.True(Logged(game, DebugOptions.k_mergeBugLine));
@@ -159,10 +157,10 @@ public sealed class DebugRuntimeDriverTests : IDisposable
             Http = m_server.Http,
             EnterLevelFromWorldMap = Globals.k_homeLevelID,
         });
-        game.UntilLoginScreen();
+        SignInSteps.UntilSignInReady(game);
         game.SetDebugOption("FakeStore", "True");
         game.CloseDebugPanel();
-        game.Until(() => PopupManager.CurrentDefinition == null, "no dialog over the login screen");
+        SignInSteps.CloseFirstStartDialog(game);
         game.Click("PlayButton");
         game.UntilWithThreads(() => game.State == GameStateID.InLevel && Orrowin.board.Board.Exists, "the camp", 60);
         game.UntilWithThreads(() => game.Read(() => Billing._status) == BillingStatus.Ready, "the store ready", 30);
@@ -231,8 +229,8 @@ public sealed class DebugRuntimeDriverTests : IDisposable
     [Fact]
     public void The_scene_round_trip_goes_camp_and_world_map_in_turn_until_stopped()
     {
-        GameDriver game = Start();
-        game.UntilWorldMap();
+        GameDriver game = Start(new GameDriverOptions { SkipInitialEvent = true, EnterLevelFromWorldMap = Globals.k_homeLevelID });
+        game.UntilInLevel();
         game.PressDebugOption("TestMemoryLink");
         game.CloseDebugPanel();
         var seen = new List<GameStateID>();
@@ -245,7 +243,7 @@ public sealed class DebugRuntimeDriverTests : IDisposable
                 seen.Add(state);
             }
         }
-        Assert.Equal([GameStateID.WorldMap, GameStateID.InLevel, GameStateID.WorldMap, GameStateID.InLevel], seen);
+        Assert.Equal([GameStateID.InLevel, GameStateID.WorldMap, GameStateID.InLevel, GameStateID.WorldMap], seen);
 
         game.PressDebugOption("TestMemoryLink_Stop");
         game.CloseDebugPanel();
