@@ -267,12 +267,22 @@ public sealed class DebugRuntimeDriverTests : IDisposable
             ("ShowLocalPush", () => LoggedContaining(game, "User declined: ")),
             ("TestGetDeviceLanguage", () => game.Toasts().Any(t => t.StartsWith(DebugOptions.k_deviceLanguage + "English", StringComparison.Ordinal))),
             ("PrintRendererInfo", () => Logged(game, DebugOptions.k_nothingChosen) && game.Toasts().Contains(DebugOptions.k_nothingFound)),
+            ("PrintMemoryUsage", () => LoggedContaining(game, "[memory] working set")),
+            // The built-in test bundle gives what its pack may not give: it is refused, and said so.
+            ("AddTestServerBundle", () => LoggedContaining(game, ServerTimedBundleMgr.k_testBundleRefused + "the bundle \"TestTimedOffer1\" gives \"Christmas_Camp_XmasTree\"")
+                && game.Read(() => ServerTimedBundleMgr.GetInstance().serverBundleDefinitions.All(b => b.Id != "TestTimedOffer1"))),
         })
         {
             game.PressDebugOption(member);
             game.Frames(3);
             Assert.True(found(), member + ": " + game.LastLog(5));
         }
+
+        // The stored language choice goes; the language in use stays.
+        game.Do(() => Orrowin.data.LanguageManager.CurrentLangaugeCode = "fr");
+        Assert.Equal("fr", game.Read(() => QoServices.GetDB().GetString(Orrowin.data.LocalizationPackage.k_languagePersistencyKey, "")));
+        game.PressDebugOption("TestClearI2Language");
+        Assert.Equal("", game.Read(() => QoServices.GetDB().GetString(Orrowin.data.LocalizationPackage.k_languagePersistencyKey, "")));
 
         // The native dialog: its confirm button is logged.
         game.PressDebugOption("ShowDialog");
