@@ -1,0 +1,198 @@
+using Orrowin.debug;
+using Orrowin.Engine.Ui;
+using Orrowin.foundation.presentation;
+using Orrowin.levels;
+using Orrowin.liveops.events;
+using Orrowin.liveops.server;
+using Orrowin.save.storage;
+using Orrowin.shell;
+using Orrowin.ui.dialogs;
+
+namespace Orrowin.Game.Tests.Driver;
+
+/// <summary>The debug options panel on the real game: F1, its fields and buttons, pins across a restart, the gate.</summary>
+[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
+public sealed class DebugPanelDriverTests
+{
+    [Fact]
+    public void F1_opens_the_panel_over_the_camp_and_the_game_ignores_presses_until_F1_closes_it()
+    {
+        using var game = GameDriver.StartDebug(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
+        game.UntilInLevel();
+
+        game.OpenDebugPanel();
+        Assert.True(game.DebugPanelOpen);
+        Assert.True(game.Read(static () => Orrowin.shell.Game.IsDebugPanelOrRewardedVideoShowing()));
+        // Only the panel's canvas takes the pointer: the camp's own buttons are not hit.
+        Assert.True(game.Read(() => game.Host.GetModule<UiModule>()!.InputOwner != null));
+
+        game.CloseDebugPanel();
+        Assert.False(game.DebugPanelOpen);
+        Assert.Null(game.Read(() => game.Host.GetModule<UiModule>()!.InputOwner));
+        Assert.False(game.Read(static () => Orrowin.shell.Game.IsDebugPanelOrRewardedVideoShowing()));
+    }
+
+    [Fact]
+    public void Pins_saved_by_the_panel_come_back_after_a_restart_with_LoadPainObject()
+    {
+        using var game = GameDriver.StartDebug();
+        game.UntilWorldMap();
+        string[] pins = ["SavePainObject", "ClearConfFilesInPersistentDataPath", "IsReadConfFilesFromPersistentDataPath"];
+        foreach (string member in pins)
+        {
+            game.TogglePinDebugOption(member);
+        }
+        game.PressDebugOption("SavePinnedInfo");
+
+        game.Restart();
+        game.UntilWorldMap();
+        Assert.Empty(game.Read(static () => DebugOptionRegistry.Current.Pinned));
+        game.PressDebugOption("LoadPainObject");
+
+        Assert.Equal(pins.Order(), game.Read(static () => DebugOptionRegistry.Current.Pinned).Order());
+    }
+
+    [Fact]
+    public void The_override_switch_is_a_toggle_kept_as_the_preference_text()
+    {
+        using var game = GameDriver.StartDebug();
+        game.UntilWorldMap();
+
+        game.SetDebugOption("IsReadConfFilesFromPersistentDataPath", "True");
+        Assert.Equal("True", game.DebugOptionText("IsReadConfFilesFromPersistentDataPath"));
+        Assert.Equal("True", game.Read(static () => PlayerPrefs.Store.GetString(DebugOptions.prefsKey_isReadConfFilesFromCheatingTool, "")));
+        game.SetDebugOption("IsReadConfFilesFromPersistentDataPath", "False");
+        Assert.Equal("False", game.Read(static () => PlayerPrefs.Store.GetString(DebugOptions.prefsKey_isReadConfFilesFromCheatingTool, "")));
+    }
+
+    [Fact]
+    public void Without_the_gate_there_is_no_panel_and_F1_does_nothing()
+    {
+        using var game = GameDriver.Start();
+        game.UntilWorldMap();
+        game.Key(Orrowin.Engine.Input.KeyCode.F1);
+
+        Assert.False(game.DebugPanelOpen);
+        Assert.Null(game.Read(static () => DebugPanel.Instance));
+        // The container is there in every build.
+        Assert.NotNull(game.Read(static () => DebugOptions.Current));
+    }
+
+    /// <summary>A container of every field kind the panel edits (the game's own containers mix them over 36 categories).</summary>
+    private sealed class Kinds
+    {
+        public enum Speed { Slow, Normal, Fast }
+
+        [DebugOption("测试", "text")] public string? Name { get; set; }
+        [DebugOption("测试", "count")] public int Count { get; set; } = 1;
+        [DebugOption("测试", "factor")] public float Factor { get; set; } = 1f;
+        [DebugOption("测试", "flag")] public bool Flag { get; set; }
+        [DebugOption("测试", "speed")] public Speed Pace { get; set; } = Speed.Normal;
+        [DebugOption("测试", "shown only")] public int Fixed => 42;
+        public int Presses;
+        [DebugOption("测试", "press")] public void Bump() => Presses++;
+    }
+
+    [Fact]
+    public void Each_field_kind_is_edited_as_a_tester_types_clicks_or_picks_and_a_bad_number_changes_nothing()
+    {
+        using var game = GameDriver.StartDebug();
+        game.UntilWorldMap();
+        var kinds = new Kinds();
+        game.Do(() => DebugOptionRegistry.Current.AddContainer(kinds));
+
+        game.SetDebugOption("Name", "Dreamflower_2 x");
+        game.SetDebugOption("Count", "-5");
+        game.SetDebugOption("Factor", "0.25");
+        game.SetDebugOption("Flag", "True");
+        game.SetDebugOption("Pace", "Fast");
+        game.PressDebugOption("Bump");
+
+        Assert.Equal(("Dreamflower_2 x", -5, 0.25f, true, Kinds.Speed.Fast, 1), (kinds.Name, kinds.Count, kinds.Factor, kinds.Flag, kinds.Pace, kinds.Presses));
+        Assert.Equal(["Dreamflower_2 x", "-5", "0.25", "True", "Fast", "42"],
+            new[] { "Name", "Count", "Factor", "Flag", "Pace", "Fixed" }.Select(game.DebugOptionText));
+        Assert.Throws<InvalidOperationException>(() => game.SetDebugOption("Fixed", "1"));
+
+        game.SetDebugOption("Count", "x");
+        Assert.Equal(-5, kinds.Count);
+        Assert.Equal("-5", game.DebugOptionText("Count"));
+        Assert.Contains(game.Toasts(), t => t.Contains("\"x\"", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_developer_screens_open_from_the_panel_in_the_camp_which_closes_for_them_and_elsewhere_say_use_it_in_the_camp()
+    {
+        using var game = GameDriver.StartDebug(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID, SkipInitialEvent = true });
+        game.UntilInLevel();
+        game.Seconds(1.1);
+        string? Shown() => game.Read(static () => PopupManager.CurrentDefinition?.PrefabName);
+        bool Active(string name) => game.Read(() => game.Host.FindAll<UiWidget>().Any(w => w.SceneObject.Name == name && w.SceneObject.ActiveInHierarchy));
+        void CloseDialog(string button)
+        {
+            game.Frames(60);
+            game.Click(button);
+            game.Until(() => game.Read(static () => PopupManager.ModalDialogs.Count == 0 && PopupManager.CurrentDefinition == null), "the dialog closed");
+        }
+
+        game.PressDebugOption("ShowReportSent");
+        Assert.False(game.DebugPanelOpen);
+        game.Until(() => Shown() == Component_WUI_ModalReportOkay.k_template, "the report-sent dialog");
+        CloseDialog("ReportOkayButton");
+
+        game.PressDebugOption("ShowGiftDraw");
+        game.Until(() => Shown() == Component_WUI_NormalDialog.k_template, "the gift draw");
+        string gift = game.Log.Last(l => l.Text.StartsWith("[debug] gift draw: ", StringComparison.Ordinal)).Text["[debug] gift draw: ".Length..];
+        Assert.Contains(QoGiftManager.GiftData, g => g.rewardId == gift && g.chance > 0f);
+        CloseDialog("ConfirmButton");
+
+        game.PressDebugOption("ShowMysticCloudLock");
+        game.Until(() => Shown() == Modal_MysticCloudLock.k_template, "the mystic-cloud lock");
+        game.Frames(30);
+        Assert.True(game.Read(() => game.Host.FindFirst<Modal_MysticCloudLock>() is { m_drawnIcon_lock.DrawnObject: not null, m_drawnIcon_howTo.DrawnObject: not null }));
+        CloseDialog("MysticCloudOkay");
+
+        // The hype popup keeps to its cap, which nothing in the game sets: it shows only once a cap is stored.
+        game.PressDebugOption("ShowHype");
+        game.Frames(30);
+        Assert.False(Active(Modal_Hype.k_template));
+        game.Do(static () => Orrowin.foundation.framework.QoServices.GetDB().SetInt(HypeConstants.HYPE_POPUP_MAX_SHOW_COUNT, 1, true));
+        game.PressDebugOption("ShowHype");
+        game.Frames(30);
+        Assert.True(Active(Modal_Hype.k_template));
+        game.Click("HypeConfirm");
+        game.Frames(30);
+        Assert.False(Active(Modal_Hype.k_template));
+
+        game.PressDebugOption("ShowLeaderboard");
+        Assert.True(Active(CompetitionDevEntries.k_panelName));
+
+        // Off the camp the screens stay shut and the panel says where they work.
+        game.ToWorldMap();
+        game.PressDebugOption("ShowReportSent");
+        Assert.True(game.DebugPanelOpen);
+        Assert.Null(Shown());
+        Assert.Contains(DebugOptions.k_useInCamp, game.Toasts());
+    }
+
+    [Fact]
+    public void CompleteLevel_as_the_first_press_of_a_run_wins_the_level_on_the_board_and_leaves_the_camp_alone()
+    {
+        using var game = GameDriver.StartDebug(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
+        game.UntilInLevel();
+        Level camp = game.Game!.CurrentLevel!;
+        game.PressDebugOption("CompleteLevel");
+        game.Frames(30);
+        Assert.NotEqual(LevelStateID.Complete, camp.State);
+        Assert.DoesNotContain(game.HostErrors, e => e.Contains("debug option", StringComparison.Ordinal));
+
+        // While the panel shows the camp's buttons take no press: closed, the player goes on to a level.
+        game.CloseDebugPanel();
+        game.ToLevel(DriverWins.k_firstLevel);
+        game.Frames(5);
+        Level level = game.Game!.CurrentLevel!;
+        game.PressDebugOption("CompleteLevel");
+        game.Until(() => level.State == LevelStateID.Complete, "the win", 600);
+        Assert.Equal(ConsoleCommands.k_objectName, game.Read(static () => ConsoleCommands.Instance!.SceneObject.Name));
+        Assert.DoesNotContain(game.HostErrors, e => e.Contains("debug option", StringComparison.Ordinal));
+    }
+}
