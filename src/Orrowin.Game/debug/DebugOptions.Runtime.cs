@@ -344,9 +344,25 @@ public sealed partial class DebugOptions
     public void CreateSpeGift()
     {
         ConsoleCommands commands = InitConsole();
-        commands.SpawnObjectType("ItemLimit_HomeChest_1");
-        commands.SpawnObjectType("Gold_Chest_1");
+        // Both or none: a gift whose template this content lacks is reported once and nothing is made.
+        string[] absent = [.. s_specialGift.Where(t => !MatchObjectDefinition.Definitions.ContainsKey(t))];
+        if (absent.Length > 0)
+        {
+            string text = k_templatesAbsent + string.Join(", ", absent);
+            EngineLog.Error("[debug] " + text);
+            Toast(text);
+            return;
+        }
+        foreach (string template in s_specialGift)
+        {
+            commands.SpawnObjectType(template);
+        }
     }
+
+    /// <summary>The special purchase gift's two objects, in spawn order.</summary>
+    public static readonly IReadOnlyList<string> s_specialGift = ["ItemLimit_HomeChest_1", "Gold_Chest_1"];
+
+    public const string k_templatesAbsent = "没有该物品模板: ";
 
     [DebugOption("内购", "延迟商店初始化时间(秒)", Sort = 13)]
     public float DelayBillingTime { get; set; }

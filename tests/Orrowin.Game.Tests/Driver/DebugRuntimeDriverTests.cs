@@ -158,9 +158,9 @@ public sealed class DebugRuntimeDriverTests : IDisposable
             EnterLevelFromWorldMap = Globals.k_homeLevelID,
         });
         SignInSteps.UntilSignInReady(game);
+        SignInSteps.CloseFirstStartDialog(game);
         game.SetDebugOption("FakeStore", "True");
         game.CloseDebugPanel();
-        SignInSteps.CloseFirstStartDialog(game);
         game.Click("PlayButton");
         game.UntilWithThreads(() => game.State == GameStateID.InLevel && Orrowin.board.Board.Exists, "the camp", 60);
         game.UntilWithThreads(() => game.Read(() => Billing._status) == BillingStatus.Ready, "the store ready", 30);
@@ -301,11 +301,11 @@ public sealed class DebugRuntimeDriverTests : IDisposable
         Assert.DoesNotContain("dev one", game.Toasts());
         Assert.Contains("dev two", game.Toasts());
 
-        // The special gift spawns its two chests in the camp.
-        int Count(string prefab) => game.Read(() => Orrowin.objects.DrawnObject.GetAllDrawnObjects().Count(o => !o.IsDestroyed && o.PrefabName == prefab));
-        int chests = Count("Gold_Chest_1");
+        // The special gift's two chests are not in this content: said once, nothing made.
+        int objects = game.Read(() => Orrowin.objects.DrawnObject.GetAllDrawnObjects().Count(o => !o.IsDestroyed));
         game.PressDebugOption("CreateSpeGift");
         game.Frames(10);
-        Assert.Equal(chests + 1, Count("Gold_Chest_1"));
+        Assert.Single(game.Toasts(), t => t == DebugOptions.k_templatesAbsent + "ItemLimit_HomeChest_1, Gold_Chest_1");
+        Assert.Equal(objects, game.Read(() => Orrowin.objects.DrawnObject.GetAllDrawnObjects().Count(o => !o.IsDestroyed)));
     }
 }
