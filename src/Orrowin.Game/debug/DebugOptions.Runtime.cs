@@ -206,7 +206,6 @@ public sealed partial class DebugOptions
     [DebugOption("Debug", "测试物品合成失败日志")]
     public void TestMergeBugErr()
     {
-        EngineLog.Error(k_mergeBugLine);
         LoggerManager.Logger?.Log(NetLogLevel.Error, LoggerManager.NetWorkEventID, k_mergeBugLine);
     }
 

@@ -138,7 +138,7 @@ public sealed class DebugRuntimeDriverTests : IDisposable
         Assert.Equal([(EngineLogLevel.Error, "null"), (EngineLogLevel.Error, "boom 1")], reports.Select(i => log[i - 1]));
 
         game.PressDebugOption("TestMergeBugErr");
-        Assert.True(Logged(game, DebugOptions.k_mergeBugLine));
+        Assert.True(LoggedContaining(game, DebugOptions.k_mergeBugLine), game.LastLog(8));
         game.PressDebugOption("LogException");
         Assert.True(LoggedContaining(game, "System.InvalidOperationException: " + DebugOptions.k_testException));
     }
