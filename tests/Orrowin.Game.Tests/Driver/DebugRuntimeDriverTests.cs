@@ -293,6 +293,16 @@ public sealed class DebugRuntimeDriverTests : IDisposable
         game.Click("BlueButton");
         game.Until(() => Logged(game, "Yes button pressed"), "the confirm line");
 
+        // The bundle service takes the load test: a bundle that needs its state resolved asks for Wi-Fi.
+        game.SetDebugOption("testStatus", "NeedWiFi");
+        game.CloseDebugPanel();
+        game.Do(() => QoServices.GetService<Orrowin.data.IBundleMgr>().ResolveState(Orrowin.data.AssetBundleMgr.Instance.BundleNames.First(), Orrowin.data.BundleLoadState.None));
+        game.Until(() => game.DialogText() != null, "the Wi-Fi question");
+        Assert.Equal(("测试需要WiFi", "资源包过大,是否允许使用 数据流量进行下载"), game.DialogText());
+        game.Seconds(0.5);
+        game.Click("RedButton");
+        game.Until(() => game.DialogText() == null, "the question answered");
+
         // The developer toasts show only while the developer mode is on.
         game.Do(() => ToastMgr.Instance!.ToastDebug("dev one"));
         game.SetDebugOption("DevelopedMode", "True");
