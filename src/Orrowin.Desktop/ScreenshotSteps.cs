@@ -17,7 +17,7 @@ namespace Orrowin.Desktop;
 /// "premium-land" (the first premium land's offer), "xmas" (the camp's Christmas entrance pressed: the Christmas map while it is open), "rate" (the world map's rating dialog), "debugpanel[:CATEGORY|:pin:MEMBER]" (the debug options panel of debug mode, a category open or an option pinned), "console" / "console:TEXT" (the developer console in debug mode / with TEXT in its line), "plinth" (the daily chest plinth in view), "videochest" / "videochest-offer" (the camp's big video chest with its button / its offer), "chalice" (the energy video's offer),
 /// "scroll:N" (the list shown last scrolled down N units), "video:local" / "video:publisher" / "video:publisher-broken" / "video:mediation" (the game's own video panel / the publisher's video overlay / that overlay over a video that does not play / a filled ad of the mediation network),
 /// "video:engine" (an engine network ad on the video panel, loaded from the ad server of "--server"),
-/// "ads:local" / "ads:test" (a rewarded video of the local video service / the test ads' dialog of F7),
+/// "ads:local" / "ads:test" (a rewarded video of the local video service / the test ads' dialog, as the debug panel's test ads show it),
 /// "map-widgets" (the map's level-loot button with a count and its gem shortcut shown), "dupe" (a new flower with its glass case beside the view's centre), "dupe-offer" (the first case's offer, as a tap opens it), "giftpack" (a gift pack beside the view's centre with its countdown meter), "win" (the level's goals met and its win played through to the tally),
 /// "select:TEMPLATE" (the first such object selected, as the info bar shows it), "infobar:short", "infobar:third", "infobar:chooser" (the info bar's chooser and its choices),
 /// "gdpr:TYPE[:VARIANT]" (a data-policy dialog, see <see cref="ShowDataPolicyDialog"/>),
@@ -185,7 +185,7 @@ public static class ScreenshotSteps
             }
             else if (step == "ads:test")
             {
-                // The dialog of the testers' ads, as a video offer shows it once F7 has put them in place.
+                // The dialog of the testers' ads, as a video offer shows it once the debug panel has put them in place.
                 new Orrowin.services.ads.NativeDialogAds().ShowRewardedVideo(Orrowin.services.ads.QoAds.ID_REWARDED_VIDEO, true, 1);
             }
             else if (step is "video:publisher" or "video:publisher-broken" && Orrowin.services.ads.video.VideoHelper.Ins is { } videos)

@@ -43,6 +43,18 @@ public sealed class Application : EngineModule
 
     public bool IsQuitting => m_host.QuitRequested;
 
+    /// <summary>The screen never dims while the game runs.</summary>
+    public const int k_neverSleep = -1;
+
+    /// <summary>The screen dims as the system's own setting says.</summary>
+    public const int k_systemSetting = -2;
+
+    /// <summary>
+    /// How long the screen may stay idle before it dims: <see cref="k_neverSleep"/>, <see cref="k_systemSetting"/>
+    /// (the start) or seconds. A desktop window leaves dimming to the system whatever is set.
+    /// </summary>
+    public int SleepTimeout { get; set; } = k_systemSetting;
+
     /// <summary>
     /// The network state: the one set here when set (headless runs and tests switch the network off and on),
     /// otherwise what the operating system reports now.

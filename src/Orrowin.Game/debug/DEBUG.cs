@@ -22,9 +22,6 @@ public static class DEBUG
         public bool Tips_AllowRepeats;
         public bool BypassAdTimeouts;
         public bool PrintGoalsOnLoad;
-        public bool FakeStore;
-        public bool DelayBillingInitialization;
-        public float DelayBillingTime;
         public bool AlwaysProgressionDupe;
     }
 
@@ -82,14 +79,6 @@ public static class DEBUG
     public static bool PrintBackButtonStack;
 
     public static bool PrintGoalsOnLoad { get => S.PrintGoalsOnLoad; set => S.PrintGoalsOnLoad = value; }
-
-    /// <summary>The store runs as a fake store (debug mode only): its sheet also offers "Unknown" and "approve, then quit".</summary>
-    public static bool FakeStore { get => S.FakeStore; set => S.FakeStore = value; }
-
-    /// <summary>The store starts <see cref="DelayBillingTime"/> seconds late (debug mode only).</summary>
-    public static bool DelayBillingInitialization { get => S.DelayBillingInitialization; set => S.DelayBillingInitialization = value; }
-
-    public static float DelayBillingTime { get => S.DelayBillingTime; set => S.DelayBillingTime = value; }
 
     /// <summary>Every merge in the camp or an event level leaves a duplicate case, without the chance roll (console).</summary>
     public static bool TEST_ALWAYS_PROGRESSION_DUPE { get => S.AlwaysProgressionDupe; set => S.AlwaysProgressionDupe = value; }

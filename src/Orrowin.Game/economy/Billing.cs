@@ -226,9 +226,11 @@ public static partial class Billing
         {
             return;
         }
-        if (Orrowin.debug.GameDebugHelper.isDebugMode && Orrowin.debug.DEBUG.DelayBillingInitialization && Orrowin.debug.DEBUG.DelayBillingTime > 0)
+        // The testers' store options count only in debug mode (defaults otherwise).
+        (_, bool delay, float delaySeconds) = Orrowin.debug.DebugOptions.StoreSwitches();
+        if (delay && delaySeconds > 0)
         {
-            EngineMainThreadDispatcher.Instance.Enqueue(DelayedInitialize(c, Orrowin.debug.DEBUG.DelayBillingTime));
+            EngineMainThreadDispatcher.Instance.Enqueue(DelayedInitialize(c, delaySeconds));
             return;
         }
         _Initialize();
@@ -262,7 +264,7 @@ public static partial class Billing
         var config = new BillingConfig
         {
             ItemIdPrefix = IAPNAME_START,
-            UseFakeStore = Orrowin.debug.GameDebugHelper.isDebugMode && Orrowin.debug.DEBUG.FakeStore,
+            UseFakeStore = Orrowin.debug.DebugOptions.StoreSwitches().FakeStore,
         };
         c._provider!.Init(config);
         PlatformStore().Initialize(c, c._provider.GetConfiguration());

@@ -593,15 +593,20 @@ public sealed class ServerTimedBundleMgr
         + "{\"PrefabName\":\"Dragon_Christmas1_Nest\",\"Amount\":2,\"isInCamp\":true},{\"PrefabName\":\"Premium_2000_Root\",\"Amount\":1,\"isInCamp\":true}],"
         + "\"StartTime\":1612185140,\"EndTime\":1712530740,\"SpriteName\":\"Eventxianshi_6\"}]";
 
-    /// <summary>The developer panel's test bundle, added to the list and announced.</summary>
+    public const string k_testBundleRefused = "The test bundle is not offered: ";
+
+    /// <summary>The developer panel's test bundle, added to the list and announced; refused, the reasons are reported.</summary>
     public void AddTestBundle()
     {
-        if (Parse(k_testBundle, new List<string>()) is [var bundle])
+        var reports = new List<string>();
+        if (Parse(k_testBundle, reports) is [var bundle])
         {
             bundle.Init();
             serverBundleDefinitions.Add(bundle);
             OnRequestComplete();
+            return;
         }
+        Orrowin.foundation.presentation.GuiManager.ErrorMessage(k_testBundleRefused + string.Join("; ", reports));
     }
 
     /// <summary>The developer panel's reset: the list is fetched again and every listed bundle's flags are cleared.</summary>

@@ -294,7 +294,6 @@ public sealed partial class Game : Component
             InputManager.Attach(input);
             Orrowin.debug.ConsoleCommands.MapButtons(input);
             SceneObject.AddComponent<Orrowin.debug.ConsoleCommandsKeeper>();
-            SceneObject.AddComponent<Orrowin.debug.AdDebugKeys>();
         }
         // The developer console, in the persistent scene, in debug mode only.
         Orrowin.debug.DeveloperConsole.StartIfDebug(Host);

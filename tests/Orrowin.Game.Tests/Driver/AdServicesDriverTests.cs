@@ -1,34 +1,18 @@
 using System.Collections;
-using Orrowin.debug;
-using Orrowin.Engine.Input;
 using Orrowin.Engine.Ui;
 using Orrowin.Game.Tests.shell;
-using Orrowin.platform;
 using Orrowin.services.ads;
 using Orrowin.services.ads.video;
-using G = Orrowin.shell.Game;
 
 namespace Orrowin.Game.Tests.Driver;
 
 /// <summary>
-/// The game's own video, the publisher's video and the testers' ad keys through the whole game, pressed as a player
-/// presses them: what each show pays, with which number, and how it ends. F7 puts the native-dialog test ads in
-/// place, whose dialog decides each video; F8 plays the publisher's video and toasts how it ended. A build without
-/// debug mode has neither key.
+/// The game's own video and the publisher's video through the whole game, pressed as a player presses them: what
+/// each show pays, with which number, and how it ends. (The testers' ad options are with the debug panel's tests.)
 /// </summary>
 public sealed class AdServicesDriverTests : RealContentGameTestBase
 {
     private readonly List<(AdEvent Event, int Id)> m_heard = new();
-
-    private static Action<GameDriver> DebugMode(bool on) => d =>
-    {
-        if (on)
-        {
-            File.WriteAllText(Path.Combine(d.DataFolder, CompanionConfig.k_fileName), "{\"isDebug\": true}");
-        }
-    };
-
-    private AdDebugKeys Keys => m_game.Read(() => G.Instance!.SceneObject.GetComponent<AdDebugKeys>()!);
 
     private void Listen(IAdvertising ads) => m_game.Do(() =>
     {
@@ -97,51 +81,5 @@ public sealed class AdServicesDriverTests : RealContentGameTestBase
         Assert.False(m_game.Read(ads.IsRewardedVideoPlaying));
         Assert.False(Active(CoolDownInfo.k_rootName));
         m_game.Do(ads.Destroy);
-    }
-
-    [Fact]
-    public void F7_installs_test_ads_whose_dialog_decides_each_video_and_F8_toasts_how_the_publishers_video_ended()
-    {
-        Boot(new GameDriverOptions { SkipInitialEvent = true, BeforeBoot = DebugMode(true) });
-        m_game.UntilWorldMap();
-        m_game.Seconds(1);
-        m_game.Key(KeyCode.F7);
-        if (!CompanionConfig.IsDebugBuild)
-        {
-            // A release build reads no debug switches: the keys do nothing.
-            m_game.Key(KeyCode.F8);
-            m_game.Frames(2);
-            Assert.Null(Keys.Installed);
-            Assert.False(Active(CoolDownInfo.k_rootName));
-            return;
-        }
-        NativeDialogAds ads = Assert.IsType<NativeDialogAds>(Keys.Installed);
-        Assert.Contains(m_game.Log, l => l.Text == "[debug] 切换到测试广告模式");
-
-        Listen(ads);
-        m_game.Do(() => ads.ShowRewardedVideo(QoAds.ID_REWARDED_VIDEO, true, 5));
-        m_game.Until(() => m_game.DialogText() != null, "the test video's dialog");
-        Assert.Equal(("提示", "测试视频广告"), m_game.DialogText());
-        Assert.True(m_game.Read(ads.IsRewardedVideoPlaying));
-        m_game.Seconds(0.5);
-        m_game.Click("RedButton");
-        m_game.Until(() => m_game.Toasts().Contains(NativeDialogAds.k_cancelToast), "the cancel toast");
-        Assert.Empty(m_heard);
-        Assert.False(m_game.Read(ads.IsRewardedVideoPlaying));
-
-        m_game.Do(() => ads.ShowRewardedVideo(QoAds.ID_REWARDED_VIDEO, true, 6));
-        m_game.Until(() => m_game.DialogText() != null, "the next test video's dialog");
-        m_game.Seconds(0.5);
-        m_game.Click("BlueButton");
-        m_game.Frames(10);
-        Assert.Equal([(AdEvent.REWARDED_REWARD_RECEIVED, 6)], m_heard);
-
-        // F8: the publisher's overlay; pressed again while it is up, the second play is refused at once.
-        m_game.Key(KeyCode.F8);
-        m_game.Until(() => Active(CoolDownInfo.k_closeName), "the publisher's overlay");
-        m_game.Key(KeyCode.F8);
-        m_game.Until(() => m_game.Toasts().Contains(AdDebugKeys.k_customVideoDone + "False"), "the refused second play");
-        m_game.WatchVideo();
-        m_game.Until(() => m_game.Toasts().Contains(AdDebugKeys.k_customVideoDone + "True"), "the custom video's toast");
     }
 }

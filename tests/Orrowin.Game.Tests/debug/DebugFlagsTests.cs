@@ -83,8 +83,6 @@ public sealed class DebugFlagsTests : IDisposable
         ("BypassAdTimeouts", false),
         ("PrintBackButtonStack", false),
         ("PrintGoalsOnLoad", false),
-        ("FakeStore", false),
-        ("DelayBillingInitialization", false),
         ("TEST_ALWAYS_PROGRESSION_DUPE", false),
     ];
 

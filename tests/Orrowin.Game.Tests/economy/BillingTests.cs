@@ -247,21 +247,33 @@ public sealed class BillingTests : FoundationTestBase
         Assert.Equal("gems_small", Billing.RecordOf(new StorePurchase(m_store.WithID("gems_small")!, "T3", "r", "gems_small", 0m, "", "")).PayloadDevelopment);
     }
 
-    [Fact]
-    public void The_store_start_waits_the_debug_delay_and_a_tap_meanwhile_is_told_the_store_is_starting()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_store_start_obeys_the_testers_store_options_only_in_debug_mode(bool debugMode)
     {
-        DEBUG.DelayBillingInitialization = true;
-        DEBUG.DelayBillingTime = 30f;
+        GameDebugHelper.isDebugMode = debugMode;
+        DebugOptions options = DebugOptions.OnStartup();
+        options.DelayBillingInitialization = true;
+        options.DelayBillingTime = 30f;
+        options.FakeStore = true;
         Billing.Initialize();
         Frame();
+        if (!debugMode)
+        {
+            // Without debug mode the options read as their defaults: at once, the real store.
+            Assert.Equal((1, false), (m_store.Starts, m_store.Configuration!.UseFakeStore));
+            return;
+        }
         Assert.Equal(0, m_store.Starts);
+        // A tap meanwhile is told the store is starting.
         Billing.TryMakePurchase(Def("gems_small"));
         Assert.Equal([(Billing.k_errorTitle, Billing.k_notInitializedBody)], m_dialogs);
         for (int i = 0; i < 200 && m_store.Starts == 0; i++)
         {
             Frame(1.0);
         }
-        Assert.Equal(1, m_store.Starts);
+        Assert.Equal((1, true), (m_store.Starts, m_store.Configuration!.UseFakeStore));
     }
 
     /// <summary>A store server whose every answer the test writes.</summary>

@@ -96,7 +96,8 @@ public sealed class CloudSaveGameTests
     [Fact]
     public void In_the_developer_mode_the_settings_dialog_checks_every_save_file_in_both_forms()
     {
-        using var game = GameDriver.Start(new GameDriverOptions { EnterLevelFromWorldMap = "Level_Home", SignInBackend = () => new Orrowin.Game.Tests.accounts.TestSignInBackend() });
+        // The developer mode counts only in debug mode.
+        using var game = GameDriver.StartDebug(new GameDriverOptions { EnterLevelFromWorldMap = "Level_Home", SignInBackend = () => new Orrowin.Game.Tests.accounts.TestSignInBackend() });
         game.UntilInLevel();
         game.Click("SettingsButton");
         game.Frames(20);

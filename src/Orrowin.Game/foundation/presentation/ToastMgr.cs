@@ -263,8 +263,8 @@ public sealed class ToastMgr : Component
         }
     }
 
-    /// <summary>The debug options' developer mode.</summary>
-    public static bool DevelopedMode { get; set; }
+    /// <summary>The debug options' developer mode; off whatever was set unless the game runs in debug mode.</summary>
+    public static bool DevelopedMode { get => field && Orrowin.debug.GameDebugHelper.isDebugMode; set; }
 
     private void Return(PoolItem item)
     {
