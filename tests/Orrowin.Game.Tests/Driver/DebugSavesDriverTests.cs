@@ -204,3 +204,70 @@ public sealed class DebugSavesDriverTests
         Assert.Equal((0ul, 0ul), game.Read(() => (Orrowin.shell.Game.Instance!.cloudDBReadTime, Orrowin.shell.Game.Instance.cloudDBWriteTime)));
     }
 }
+
+/// <summary>Each of the panel's save-layer buttons, pressed in a signed-in game, reaches its save call.</summary>
+[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
+public sealed class DebugSaveLayerDriverTests
+{
+    public static TheoryData<string> Buttons =>
+    [
+        nameof(DebugOptions.UploadUserData), nameof(DebugOptions.CheckUploadUserData), nameof(DebugOptions.TestUploadErrorLog),
+        nameof(DebugOptions.UploadLoadSaveFile), nameof(DebugOptions.Upload2Cloud), nameof(DebugOptions.DownloadFromCloud),
+        nameof(DebugOptions.LoadLocalBinaryData), nameof(DebugOptions.LoadBinaryDataFromServer),
+    ];
+
+    private static bool Shows(GameDriver game, Func<string, bool> text) =>
+        game.Read(() => game.Host.FindAll<UiLabel>().Any(l => l.SceneObject.ActiveInHierarchy && text(l.Text)));
+
+    [Theory]
+    [MemberData(nameof(Buttons))]
+    public void A_save_layer_button_reaches_its_save_call_and_tells_the_tester(string member)
+    {
+        using var server = new SaveStandInHost();
+        using GameDriver game = GameDriver.StartDebug(server.Options(enter: null, signedIn: "player-1"));
+        game.UntilWithThreads(() => game.State == GameStateID.WorldMap, "the world map", 30);
+        game.UntilWithThreads(() => server.Saves.Count("/app/uploadSavedataPost.lua") > 0 && !Orrowin.foundation.logging.Logger.isAutoUploading, "the start-up's upload", 30);
+        game.Frames(10);
+        game.Do(() =>
+        {
+            QoSaveLoad.AskServerAfterFlush = false;
+            Orrowin.foundation.logging.Logger.LastUploadTime = 0;
+            QoSaveLoad.Save(QoSaveLoad.k_homeStats, new SaveData_HomeStats { m_dragonPower = 9 });
+        });
+        server.Saves.Clear();
+        if (member == nameof(DebugOptions.LoadBinaryDataFromServer))
+        {
+            // A path outside the player's own folder is never asked for.
+            game.SetDebugOption(nameof(DebugOptions.Path), "player-2/ow_1.db");
+        }
+
+        game.PressDebugOption(member);
+        switch (member)
+        {
+            case nameof(DebugOptions.UploadUserData):
+                game.UntilWithThreads(() => server.Saves.Count("/app/uploadSavedataPost.lua") == 1 && Shows(game, t => t == DebugOptions.k_uploadResultPrefix + "success"), "the upload and its toast", 30);
+                break;
+            case nameof(DebugOptions.CheckUploadUserData):
+                game.UntilWithThreads(() => server.Saves.Count("/app/checkUploadSavedata.lua") == 1 && Shows(game, t => t.StartsWith(DebugOptions.k_checkResultPrefix + "true,", StringComparison.Ordinal)), "the check and its toast", 30);
+                break;
+            case nameof(DebugOptions.TestUploadErrorLog):
+                game.UntilWithThreads(() => server.Saves.Count("/apptool/upload_save_file") == 1, "the error log upload", 30);
+                break;
+            case nameof(DebugOptions.UploadLoadSaveFile):
+                game.UntilWithThreads(() => server.Saves.PacksOf(AuthMgr.Instance.GetUserId()).Any(p => p.FileName.EndsWith("/ow_auto_save.db", StringComparison.Ordinal)), "the forced start-up upload", 30);
+                break;
+            case nameof(DebugOptions.Upload2Cloud):
+            case nameof(DebugOptions.DownloadFromCloud):
+                game.UntilWithThreads(() => game.Read(() => Orrowin.foundation.presentation.PopupManager.CurrentDefinition) is Orrowin.foundation.presentation.ModalGeneric1ButtonDefinition, "the cloud dialog's answer", 30);
+                Assert.True(game.Read(() => ConsoleCommands.Exists));
+                break;
+            case nameof(DebugOptions.LoadLocalBinaryData):
+                game.Until(() => Shows(game, t => t == "Not Found Local SaveData") || game.Read(() => Orrowin.foundation.presentation.PopupManager.CurrentDefinition) != null, "the backup's answer");
+                break;
+            default:
+                game.Until(() => Shows(game, t => t.StartsWith(DebugOptions.k_loadFailedPrefix, StringComparison.Ordinal)), "the refusal of another user's path");
+                Assert.Equal(0, server.Saves.Count("/" + Orrowin.foundation.logging.Logger.k_downloadPath));
+                break;
+        }
+    }
+}
