@@ -11,7 +11,7 @@ namespace Orrowin.Benchmarks;
 /// The testers' save pack at 5 and 20 MB of records (camps of 2,000 objects each, the player and camp records):
 /// building it from the records, its LZ4 compression, the whole check of a pack that comes back (decompress,
 /// every record read and imported into its file) and its install, every row replaced in one transaction of the
-/// game's SQLite store. Time and allocation per step; the peak is about the pack and one copy of the files.
+/// game's SQLite store. Time and allocation per step; each process prints its peak working set at the end.
 /// </summary>
 [MemoryDiagnoser]
 public class SavePackBenchmarks
@@ -77,6 +77,8 @@ public class SavePackBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
+        // Each benchmark runs in a process of its own: its peak is the setup's pack and files plus the step's own.
+        Console.WriteLine("// peak working set: " + SavePack.Megabytes(System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64) + " MB");
         QoSyncManager.ResetStaticFields();
         SqliteUtilities.DataFolder = null;
         SqliteConnection.ClearAllPools();
