@@ -40,10 +40,10 @@ public sealed class DebugSignInDriverTests : IDisposable
     [Fact]
     public void Facebook_GitHub_and_Twitter_with_its_PIN_each_sign_in_from_the_debug_panel_and_change_the_user_once()
     {
-        Assert.SkipUnless(Orrowin.platform.CompanionConfig.IsDebugBuild, "only a development build reads the companion file that turns the debug panel on");
         TwitterStandIn twitter = m_app.Services.GetRequiredService<TwitterStandIn>();
         IdentityStandIn identity = m_app.Services.GetRequiredService<IdentityStandIn>();
-        using var game = GameDriver.Start(new GameDriverOptions
+        // A tester's debug build (the gate on in any build configuration).
+        using var game = GameDriver.StartDebug(new GameDriverOptions
         {
             Server = k_address,
             Http = m_http,
@@ -51,7 +51,6 @@ public sealed class DebugSignInDriverTests : IDisposable
             AutoPlay = false,
             BeforeBoot = d =>
             {
-                File.WriteAllText(Path.Combine(d.DataFolder, Orrowin.platform.CompanionConfig.k_fileName), "{\"isDebug\": true}");
                 File.WriteAllText(Path.Combine(d.DataFolder, EditionSettings.k_fileName), "{\"" + EditionSettings.TwitterConsumerKey + "\": \"" + twitter.ConsumerKey
                     + "\", \"" + EditionSettings.TwitterConsumerSecret + "\": \"" + twitter.ConsumerSecret + "\"}");
             },
