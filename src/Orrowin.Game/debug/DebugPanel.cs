@@ -213,6 +213,24 @@ public sealed class DebugPanel : Component
         }
     }
 
+    /// <summary>The sign-in category of the debug options.</summary>
+    public const string k_signInCategory = "登录";
+
+    /// <summary>The login screen's debug button: the panel with its sign-in options open.</summary>
+    public static void ShowSignIn()
+    {
+        if (Instance is not { } panel)
+        {
+            return;
+        }
+        panel.Open();
+        panel.SetExpanded(k_signInCategory, true);
+        if (panel.m_list != null)
+        {
+            panel.m_list.ScrollPosition = System.Numerics.Vector2.Zero;
+        }
+    }
+
     /// <summary>Whether the option's category is open (pinned options show whatever their category does).</summary>
     public bool IsExpanded(string category) => m_groups.Find(g => g.Name == category)?.Expanded == true;
 
@@ -569,7 +587,6 @@ public sealed class DebugPanel : Component
         }
         catch (Exception ex)
         {
-            Host.ReportException(ex, "debug option " + option.Member);
             EngineLog.Error("[debug] option " + option.Member + " failed: " + ex);
             DebugOptions.Toast(option.Label + ": " + ex.GetType().Name + " " + ex.Message);
         }
