@@ -62,7 +62,7 @@ public static class ScreenshotSteps
                     login.ShowLogin();
                     break;
                 case "debug":
-                    Orrowin.debug.DebugSignInOptions.ShowPanel();
+                    Orrowin.debug.DebugPanel.Instance?.Open();
                     break;
                 case "debugscreen":
                     AppLoader.LoadDebug(host);

@@ -133,19 +133,20 @@ public sealed class SaveServerStandIn
         })));
         app.MapPost("/app/uploadBinData.lua", Route(ctx => Guarded(ctx, config, async user =>
         {
-            if (ctx.Request.Headers["userID"].ToString() != user)
+            // Another user's folder only for a tester asking for it (the testers' save repair).
+            if (TesterFolders.FolderOf(ctx.Request, config, user) is not { } folder)
             {
                 return Results.StatusCode(403);
             }
             IFormCollection form = await ctx.Request.ReadFormAsync();
             IFormFile? file = form.Files["data"];
-            if (file == null || !file.FileName.StartsWith(user + "/", StringComparison.Ordinal))
+            if (file == null || !file.FileName.StartsWith(folder + "/", StringComparison.Ordinal))
             {
                 return Results.StatusCode(file == null ? 400 : 403);
             }
             using var buffer = new MemoryStream();
             await file.CopyToAsync(buffer);
-            Store(user, buffer.ToArray(), 0, 0, file.FileName);
+            Store(folder, buffer.ToArray(), 0, 0, file.FileName);
             return Results.Text("success");
         })));
         app.MapGet("/app/downloadBinData.lua", Route(ctx => Guarded(ctx, config, user =>

@@ -226,24 +226,11 @@ public sealed class DebugPanel : Component
     /// <summary>The sign-in category of the debug options.</summary>
     public const string k_signInCategory = "登录";
 
-    /// <summary>
-    /// The login screen's debug button: the panel with its sign-in options open. While those options still live on
-    /// the sign-in panel of their own (none in the registry), that panel opens instead.
-    /// </summary>
+    /// <summary>The login screen's debug button: the panel with its sign-in options open.</summary>
     public static void ShowSignIn()
     {
         if (Instance is not { } panel)
         {
-            return;
-        }
-        bool any = false;
-        foreach (DebugOption option in panel.m_registry.Options)
-        {
-            any |= option.Category == k_signInCategory;
-        }
-        if (!any)
-        {
-            DebugSignInOptions.ShowPanel();
             return;
         }
         panel.Open();

@@ -25,7 +25,7 @@ public static partial class GameRoot
         };
         SecretStore.Current = CredentialSecretStore.OfGame;
         // The debug panel's PIN goes to the Twitter sign-in that waits for it.
-        Orrowin.debug.DebugSignInOptions.GivePin = static pin =>
+        Orrowin.debug.DebugOptions.GivePin = static pin =>
         {
             if (VellpaneTwitterAuthFlow.Ins is { } flow)
             {

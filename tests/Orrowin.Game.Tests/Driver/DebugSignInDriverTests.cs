@@ -40,10 +40,10 @@ public sealed class DebugSignInDriverTests : IDisposable
     [Fact]
     public void Facebook_GitHub_and_Twitter_with_its_PIN_each_sign_in_from_the_debug_panel_and_change_the_user_once()
     {
-        Assert.SkipUnless(Orrowin.platform.CompanionConfig.IsDebugBuild, "only a development build reads the companion file that turns the debug panel on");
         TwitterStandIn twitter = m_app.Services.GetRequiredService<TwitterStandIn>();
         IdentityStandIn identity = m_app.Services.GetRequiredService<IdentityStandIn>();
-        using var game = GameDriver.Start(new GameDriverOptions
+        // A tester's debug build (the gate on in any build configuration).
+        using var game = GameDriver.StartDebug(new GameDriverOptions
         {
             Server = k_address,
             Http = m_http,
@@ -51,7 +51,6 @@ public sealed class DebugSignInDriverTests : IDisposable
             AutoPlay = false,
             BeforeBoot = d =>
             {
-                File.WriteAllText(Path.Combine(d.DataFolder, Orrowin.platform.CompanionConfig.k_fileName), "{\"isDebug\": true}");
                 File.WriteAllText(Path.Combine(d.DataFolder, EditionSettings.k_fileName), "{\"" + EditionSettings.TwitterConsumerKey + "\": \"" + twitter.ConsumerKey
                     + "\", \"" + EditionSettings.TwitterConsumerSecret + "\": \"" + twitter.ConsumerSecret + "\"}");
             },
@@ -62,8 +61,7 @@ public sealed class DebugSignInDriverTests : IDisposable
         game.Do(() => GameEventMgr.Instance().AddEventListener(GameEventMgr.EVENT_ID.LOGIN_STATUS_CHANGED, () => changes++));
 
         game.Click(login.DebugButton!.SceneObject.Name);
-        game.Until(() => game.Read(() => PopupManager.CurrentDefinition?.PrefabName) == DebugSignInOptions.k_panelTemplate
-            && PopupManager.GetCurrentTransition() is { State: UIStateTransitionID.FullyVisible }, "the debug sign-in panel");
+        game.Until(() => game.DebugPanelOpen, "the debug options panel");
 
         void SignedInAs(string providerId, string providerUser, int change)
         {
@@ -73,26 +71,24 @@ public sealed class DebugSignInDriverTests : IDisposable
             Assert.Equal(change, changes);
         }
 
-        game.Click("LoginWithFacebook");
+        game.PressDebugOption(nameof(DebugOptions.LoginWithFacebook));
         SignedInAs("facebook.com", "facebook-user-2", 1);
 
         game.Consent!.Choice = "user-3";
-        game.Click("LoginWithGithub");
+        game.PressDebugOption(nameof(DebugOptions.LoginWithGithub));
         SignedInAs("github.com", "github-user-3", 2);
 
         // Twitter shows its PIN on the page; the tester types it into the panel.
         game.Consent.Choice = "user-1";
-        game.Click("LoginWithTwitter");
+        game.PressDebugOption(nameof(DebugOptions.LoginWithTwitter));
         game.UntilWithThreads(() => game.Consent.LastPin != null, "the Twitter PIN page", 30);
-        game.Click("TwitterPin");
-        game.Do(() => game.Input.Type(game.Consent.LastPin!));
-        game.Frames(2);
-        game.Click("LoginWithTwitterPin");
+        game.SetDebugOption(nameof(DebugOptions.TwitterPin), game.Consent.LastPin!);
+        game.PressDebugOption(nameof(DebugOptions.LoginWithTwitterPin));
         SignedInAs("twitter.com", "twitter-user-1", 3);
         Assert.Equal(3, game.Consent.Opened.Count);
 
         // Signing out is one change more, back to the device's own id.
-        game.Click("LogoutFirebase");
+        game.PressDebugOption(nameof(DebugOptions.LogoutFirebase));
         game.Until(() => changes == 4 && AuthMgr.Instance.GetUserId().StartsWith(AuthMgr.k_defaultUserId, StringComparison.Ordinal), "the sign-out");
     }
 }

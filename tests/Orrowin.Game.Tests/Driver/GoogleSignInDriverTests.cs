@@ -163,8 +163,7 @@ public sealed class GoogleSignInDriverTests : IDisposable
     private static void OpenDebugSignInOptions(GameDriver game, LoginPanel login)
     {
         game.Click(login.DebugButton!.SceneObject.Name);
-        game.Until(() => game.Read(() => PopupManager.CurrentDefinition?.PrefabName) == Orrowin.debug.DebugSignInOptions.k_panelTemplate
-            && PopupManager.GetCurrentTransition() is { State: UIStateTransitionID.FullyVisible }, "the debug sign-in panel");
+        game.Until(() => game.DebugPanelOpen, "the debug options panel");
     }
 
     /// <summary>At the login screen: the debug panel's "登出firebase", and the panel closed again.</summary>
@@ -173,10 +172,10 @@ public sealed class GoogleSignInDriverTests : IDisposable
         LoginPanel login = SignInSteps.UntilSignInReady(game);
         game.Until(() => login.UserIdLabel!.Text != LoginPanel.k_uidPrefix + AuthMgr.k_defaultUserId + AuthMgr.Instance.DeviceUniqueIdentifier, "the restored user");
         OpenDebugSignInOptions(game, login);
-        game.Click("LogoutFirebase");
+        game.PressDebugOption(nameof(Orrowin.debug.DebugOptions.LogoutFirebase));
         game.Until(() => !AuthMgr.Instance.IsLogin(), "the sign-out");
-        game.Click("CloseBox");
-        game.Until(() => PopupManager.CurrentDefinition == null, "the debug panel closed");
+        game.CloseDebugPanel();
+        game.Until(() => !game.DebugPanelOpen, "the debug panel closed");
     }
 
     /// <summary>In play: the settings' sign-in, Google, the consent page's user; whether the game then asks for a restart.</summary>

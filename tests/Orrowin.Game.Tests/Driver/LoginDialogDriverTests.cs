@@ -232,7 +232,7 @@ public sealed class LoginDialogDriverTests
             AfterHooks = d =>
             {
                 backend.Install(d);
-                DebugSignInOptions.GivePin = p => pin = p;
+                DebugOptions.GivePin = p => pin = p;
             },
         });
         LoginPanel login = UntilSignInReady(game);
@@ -249,27 +249,25 @@ public sealed class LoginDialogDriverTests
         }
 
         game.Click(login.DebugButton!.SceneObject.Name);
-        game.Until(() => game.Read(() => PopupManager.CurrentDefinition?.PrefabName) == DebugSignInOptions.k_panelTemplate, "the debug sign-in panel");
+        game.Until(() => game.DebugPanelOpen, "the debug options panel");
         game.Frames(15);
-        AssertReadable(game, "the debug sign-in options");
-        string[] rows = game.Read(() => game.Host.FindAll<UiWidget>()
-            .Where(w => w.SceneObject.ActiveInHierarchy && w is UiButton or UiTextInput && w.SceneObject.Parent?.Name == DebugSignInOptions.k_panelTemplate && w.SceneObject.Name != "CloseBox")
-            .OrderBy(w => w.ScreenRect.Y).Select(w => w.SceneObject.Name).ToArray());
+        AssertReadable(game, "the debug options");
+        // The sign-in category first, its options by their sort priority.
+        string[] rows = game.Read(() => DebugOptionRegistry.Current.Options.Where(o => o.Category == "登录").Select(o => o.Member).ToArray());
         Assert.Equal(["LoginWithFacebook", "LoginWithGithub", "LogoutFirebase", "LoginWithTwitter", "TwitterPin", "LoginWithTwitterPin"], rows);
 
-        game.Click("LoginWithFacebook");
-        game.Click("LoginWithGithub");
-        game.Click("LoginWithTwitter");
+        game.PressDebugOption(nameof(DebugOptions.LoginWithFacebook));
+        game.PressDebugOption(nameof(DebugOptions.LoginWithGithub));
+        game.PressDebugOption(nameof(DebugOptions.LoginWithTwitter));
         Assert.Equal([AuthMgr.LoginPlatformId.Facebook, AuthMgr.LoginPlatformId.Github, AuthMgr.LoginPlatformId.Twitter], backend.Asked);
         game.Until(() => login.UserIdLabel!.Text == LoginPanel.k_uidPrefix + "user-A", "the layout after the debug sign-in");
 
-        game.Click("TwitterPin");
-        game.Do(() => game.Input.Type("4711"));
-        game.Frames(2);
-        game.Click("LoginWithTwitterPin");
+        game.SetDebugOption(nameof(DebugOptions.TwitterPin), "4711");
+        Assert.Equal("4711", game.DebugOptionText(nameof(DebugOptions.TwitterPin)));
+        game.PressDebugOption(nameof(DebugOptions.LoginWithTwitterPin));
         Assert.Equal("4711", pin);
 
-        game.Click("LogoutFirebase");
+        game.PressDebugOption(nameof(DebugOptions.LogoutFirebase));
         Assert.Null(backend.User);
         game.Until(() => Shows(login.LoginBtn), "the sign-in button after signing out");
     }

@@ -31,8 +31,8 @@ public sealed class AutoSaveGameTests
         { "optimisation off", false, ["_playerData", "Level_Home", "Level_Home_stats", "_ObjectDefState", "_BringHome"] },
         { "UseOldSaveLevel", false, ["_playerData", "Level_Home", "Level_Home_stats"] },
         { "camp, later save", true, ["_playerData", "Level_Home", "Level_Home_stats", "_ObjectDefState", "_BringHome"] },
-        // A player's game without the debug panel saves as much as one with it.
-        { "no debug panel", true, ["_playerData", "Level_Home", "Level_Home_stats", "_ObjectDefState", "_BringHome"] },
+        // Outside the debug mode the option is not read: a player's game saves as much as a tester's.
+        { "UseOldSaveLevel, gate off", true, ["_playerData", "Level_Home", "Level_Home_stats", "_ObjectDefState", "_BringHome"] },
     };
 
     [Theory]
@@ -45,11 +45,18 @@ public sealed class AutoSaveGameTests
         Assert.NotNull(SaveLoad.AddItemToSavedBringHomeRewards(k_reward, SaveLoad.BringHomeType.Level, CreateReason.Default));
         Assert.Equal(1, SaveLoad.CurrentLevelRewardCount);
         G.Instance!.autoSaveOptimize = kind != "optimisation off";
-        QoSaveLoad.DebugOptions.UseOldSaveLevel = kind == "UseOldSaveLevel";
-        QoSaveLoad.DebugOptions.Exists = kind != "no debug panel";
+        Orrowin.debug.DebugOptions.Current!.UseOldSaveLevel = kind.StartsWith("UseOldSaveLevel", StringComparison.Ordinal);
         int saves = QoSaveLoad.RecentSaves.Count;
 
-        QoSaveLoad.AutoSaveLevel(G.Instance!.CurrentLevel!, kind == "first save");
+        Orrowin.debug.GameDebugHelper.isDebugMode = kind == "UseOldSaveLevel";
+        try
+        {
+            QoSaveLoad.AutoSaveLevel(G.Instance!.CurrentLevel!, kind == "first save");
+        }
+        finally
+        {
+            Orrowin.debug.GameDebugHelper.isDebugMode = false;
+        }
         Assert.Equal(files, QoSaveLoad.LastAutoSaveFiles);
         Assert.Equal(async, QoSaveLoad.LastAutoSaveWasAsync);
         HashSet<string> SavedSince() => QoSaveLoad.RecentSaves.Skip(saves).Select(s => s.File).ToHashSet();

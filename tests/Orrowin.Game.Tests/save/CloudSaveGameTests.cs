@@ -94,24 +94,6 @@ public sealed class CloudSaveGameTests
     }
 
     [Fact]
-    public void In_the_developer_mode_the_settings_dialog_checks_every_save_file_in_both_forms()
-    {
-        // The developer mode counts only in debug mode.
-        using var game = GameDriver.StartDebug(new GameDriverOptions { EnterLevelFromWorldMap = "Level_Home", SignInBackend = () => new Orrowin.Game.Tests.accounts.TestSignInBackend() });
-        game.UntilInLevel();
-        game.Click("SettingsButton");
-        game.Frames(20);
-        Assert.DoesNotContain(game.Host.FindAll<Orrowin.Engine.Ui.UiWidget>(), w => w.SceneObject.Name == "CheckSaves" && w.SceneObject.ActiveInHierarchy);
-        Press(game, "Close", Modal_Settings.k_templateName);
-        Orrowin.foundation.presentation.ToastMgr.DevelopedMode = true;
-        game.Frames(20);
-        game.Click("SettingsButton");
-        Press(game, "CheckSaves", Modal_Settings.k_templateName);
-        Assert.Contains(game.Log, l => l.Text == "验证" + typeof(Orrowin.save.records.SaveData_PlayerData).FullName + "成功");
-        Assert.DoesNotContain(game.Log, l => l.Text.EndsWith("比对失败", StringComparison.Ordinal));
-    }
-
-    [Fact]
     public void A_save_server_that_answers_errors_reaches_each_callback_with_its_error_and_frees_the_automatic_upload()
     {
         using var server = new SaveStandInHost(new() { ["SaveServer:FailWith"] = "503" });

@@ -17,26 +17,6 @@ namespace Orrowin.save.storage;
 // asynchronous save that exports the heavy records on worker threads.
 public static partial class QoSaveLoad
 {
-    /// <summary>The debug panel's switch: every autosave at once, without the camp's lazy files and bring-home cleaning.</summary>
-    public static class DebugOptions
-    {
-        /// <summary>The debug panel's save switches of one game.</summary>
-        private sealed class Switches
-        {
-            public bool Exists = true;
-            public bool UseOldSaveLevel;
-        }
-
-        private static Switches O => GameContext.Current.Get<Switches>();
-
-        /// <summary>Whether the debug panel has started (its options exist only then).</summary>
-        public static bool Exists { get => O.Exists; set => O.Exists = value; }
-
-        public static bool UseOldSaveLevel { get => O.UseOldSaveLevel; set => O.UseOldSaveLevel = value; }
-
-        public static void Reset() => GameContext.Current.Renew<Switches>();
-    }
-
     /// <summary>The lazy files: written by a camp autosave only when dirty and not already in the save.</summary>
     public static readonly (string File, Func<bool> IsDirty, Func<IBinarySerialization?> GetSaveData)[] lazySaveDatas =
     [
@@ -122,7 +102,7 @@ public static partial class QoSaveLoad
     /// The periodic save of the level: "_playerData", the level and its statistics; in the camp also
     /// the dirty lazy files and the bring-home file without its waiting objects, in an event level the
     /// bring-home file without the running event's entries once they stand in the level. The first save of a session, and every save with
-    /// the optimisation off or the debug option <see cref="DebugOptions.UseOldSaveLevel"/>, is written at once;
+    /// the optimisation off or the debug option <see cref="Orrowin.debug.DebugOptions.UseOldSaveLevel"/> (read only in the debug mode), is written at once;
     /// the others go through <see cref="SaveAsync"/>. Only that debug option, when switched on, changes what is
     /// saved; whether the debug panel exists never does.
     /// </summary>
@@ -133,7 +113,7 @@ public static partial class QoSaveLoad
             return;
         }
         LoggerManager.Logger?.LogDebug(LoggerManager.NetWorkEventID, string.Format(CultureInfo.InvariantCulture, "[Save] 自动保存 关卡 {0}...", level.ID));
-        bool oldSave = DebugOptions.Exists && DebugOptions.UseOldSaveLevel;
+        bool oldSave = Orrowin.debug.DebugOptions.UseOldSaveLevelInForce;
         // Rewards waiting for the camp drop into it before its record is taken, so the file is emptied only of
         // what the saved camp now holds (a reward added while in the camp is not cleared unseen).
         SaveData_BringHome? droppedHome = null;
@@ -385,7 +365,6 @@ public static partial class QoSaveLoad
     private static void ResetLevelSaveStatics()
     {
         CollectAfterExport = static () => GC.Collect(2, GCCollectionMode.Optimized, blocking: false);
-        DebugOptions.Reset();
     }
 }
 

@@ -117,7 +117,6 @@ public sealed class Component_WUI_ModalSettings : Component, IModalDialog
         EditProfileContainer?.SetActive(config.QqiOSOverseaVisible);
         m_RestorePurchaseContainer?.SetActive(config.RestorePurchaseContainer);
         SetLoginActive(AuthMgr.Instance.SupportLogin() && !AuthMgr.Instance.IsLogin());
-        RefreshDeveloperButtons();
         if (!m_shown)
         {
             m_campOverlapAtOpen = Game.CampMergeRequiresOverlapToInitiate;
@@ -242,15 +241,6 @@ public sealed class Component_WUI_ModalSettings : Component, IModalDialog
             }
             AdQualityReporter.UserId = id;
             Crashlytics.SetUserIdentifier(id);
-        }
-    }
-
-    private void RefreshDeveloperButtons()
-    {
-        // The database check is a developer's tool: shown only in the developer mode.
-        if (m_buttons.TryGetValue("CheckSaves", out UiButton? check))
-        {
-            check.SceneObject.SetActive(ToastMgr.DevelopedMode);
         }
     }
 

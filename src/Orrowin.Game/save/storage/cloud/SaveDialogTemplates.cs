@@ -57,7 +57,7 @@ public static class SaveDialogTemplates
         FitToggles(first, ref y, 2);
 
         Title(host, content, view, "SaveTitle", "Settings/SectionSave", contentWidth, ref y);
-        SceneObject cloud = Buttons(host, content, "SaveButtons", contentWidth, ref y, 8);
+        SceneObject cloud = Buttons(host, content, "SaveButtons", contentWidth, ref y, 7);
         (string Name, string Term, Action Click)[] saveButtons =
         [
             ("CloudSave", "Settings/CloudSave", Modal_Settings.SaveAllFileWithDialogue),
@@ -67,7 +67,6 @@ public static class SaveDialogTemplates
             ("ServerLoad", "Settings/ServerLoad", Modal_Settings.LoadServerCopyWithDialogue),
             ("LocalBackup", "Settings/LocalBackup", Modal_Settings.LoadLocalBackup),
             ("DeleteSaves", "Settings/DeleteSaves", SaveLoad.DELETE_ALL_SAVES),
-            ("CheckSaves", "Settings/CheckSaves", CheckDatabase.VerifyDatabase),
         ];
         Cells(host, cloud, view, saveButtons);
         view.m_btnCloudSave = view.m_buttons["CloudSave"].SceneObject;
