@@ -34,7 +34,11 @@ public sealed class DialogShowcase : Component
     /// <summary>Sets up the modal panel, the queue and the templates when the host has none, and the showcase's buttons.</summary>
     public static DialogShowcase Build(GameHost host, Vector2 virtualSize)
     {
-        DialogTemplates.Register();
+        // A running game has its dialog templates already; a bare host gets the generic ones.
+        if (!PrefabDB.PrefabExists(PrefabDB.kPrefabName_Modal_1Button))
+        {
+            DialogTemplates.Register();
+        }
         if (!UIPanelManager.Exists)
         {
             UIPanelManager.Create(host);
