@@ -91,6 +91,8 @@ public sealed class BoardDebugView : Component
         {
             m_foundPartners.AddRange(found);
         }
+        // The walk steps back through the requester's own cells: it is no partner of itself.
+        m_foundPartners.RemoveAll(p => ReferenceEquals(p, requester));
     }
 
     /// <summary>World to screen through the main camera; without one, the board's bounds fitted into the screen, y down.</summary>

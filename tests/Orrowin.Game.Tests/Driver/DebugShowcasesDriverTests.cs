@@ -64,9 +64,13 @@ public sealed class DebugShowcasesDriverTests : IDisposable
         DrawCommand[] frame = game.Read(() => game.Render.LastFrame.Items.ToArray());
         int cells = game.Read(() => Enumerable.Range(0, board.Width).Sum(cx => Enumerable.Range(0, board.Height).Count(cy => board.CellAt(cx, cy) != null)));
         Assert.True(frame.Count(c => c.Kind == DrawKind.Polygon && c.Color != BoardDebugView.k_fog) >= cells);
-        // The neighbour is its partner (the third one stands a cell apart); nothing is claimed for it.
-        Assert.Equal([flowers[1]], game.Read(() => view.PartnerGroup!.ToArray()));
-        Assert.Single(frame, c => c.Kind == DrawKind.PolygonOutline && c.Color == BoardDebugView.k_partner);
+        // The neighbour is in its group, the selected one itself is not (other flowers of the camp may join it
+        // through the next row); nothing is claimed for it.
+        DrawnObject[] group = game.Read(() => view.PartnerGroup!.ToArray());
+        Assert.Contains(group, g => ReferenceEquals(g, flowers[1]));
+        Assert.DoesNotContain(group, g => ReferenceEquals(g, flowers[0]));
+        Assert.All(group, p => Assert.Equal("Dreamflower_1", p.PrefabName));
+        Assert.Equal(group.Length, frame.Count(c => c.Kind == DrawKind.PolygonOutline && c.Color == BoardDebugView.k_partner));
         Assert.Single(frame, c => c.Kind == DrawKind.PolygonOutline && c.Color == BoardDebugView.k_requester);
         Assert.Null(game.Read(() => flowers[0].m_matchPartners));
         Assert.All(flowers, f => Assert.Equal(MatchStateID.Idle, game.Read(() => f.State)));
@@ -134,7 +138,7 @@ public sealed class DebugShowcasesDriverTests : IDisposable
         m_game.Frames(20);
         m_game.PressDebugOption(nameof(DebugOptions.RunSaveSyncSelfTest));
         m_game.Frames(3);
-        Assert.Equal(20, m_game.Log.Count(l => l.Level == EngineLogLevel.Log && l.Text.EndsWith(": PASSED!", StringComparison.Ordinal)));
+        Assert.Equal(20, m_game.Log.Count(l => l.Level == EngineLogLevel.Log && l.Text.Contains(": PASSED!", StringComparison.Ordinal)));
         Assert.Single(m_game.Log, l => l.Text.StartsWith("invalid value: PASSED!  Exception caught: ", StringComparison.Ordinal));
         Assert.DoesNotContain(m_game.Log, l => l.Text.Contains("FAILED!", StringComparison.Ordinal));
         Assert.True(Toasted(m_game, "Save-sync self-test: 20 PASSED! 0 FAILED!"));
