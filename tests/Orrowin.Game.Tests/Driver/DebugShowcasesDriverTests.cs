@@ -7,6 +7,7 @@ using Orrowin.Engine;
 using Orrowin.Engine.Input;
 using Orrowin.Engine.Rendering;
 using Orrowin.Engine.Ui;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
 using Orrowin.levels.hud;
@@ -194,6 +195,51 @@ public sealed class DebugShowcasesDriverTests : IDisposable
         Assert.Equal("Dreamflower_2", game.Read(() => board.CellAt(x + 3, y)?.Occupant?.PrefabName));
         Assert.True(game.Read(() => third.IsDestroyed || third.State != MatchStateID.Idle));
     }
+
+    // ---- the asset packs, from the settings ----------------------------------------------------
+
+    [Fact]
+    public void The_high_picture_pack_not_yet_downloaded_downloads_from_the_settings_with_its_progress_and_the_next_start_draws_it()
+    {
+        m_game = GameDriver.Start(new GameDriverOptions
+        {
+            BeforeBoot = d => File.WriteAllText(Path.Combine(d.DataFolder, Orrowin.foundation.config.EditionSettings.k_fileName),
+                "{\"" + Orrowin.foundation.config.EditionSettings.PacksNotDownloaded + "\": \"main_atlas\"}"),
+        });
+        GameDriver game = m_game;
+        game.UntilWorldMap();
+        game.Frames(30);
+        IResolutionService Service() => QoServices.GetService<IResolutionService>();
+        Assert.Equal("main_atlas", game.Read(() => Service().GetPackName(ResolutionEnum.High)));
+        Assert.NotEqual(BundleLoadState.Success, game.Read(() => QoServices.GetBundleMgr().QueryBundleLoadStatus("main_atlas")));
+
+        game.Click("SettingsButton");
+        game.Until(() => Shown(game, Orrowin.save.storage.cloud.Modal_Settings.k_templateName), "the settings");
+        SettingsDialogDriverTests.PressInList(game, "ResolutionButton");
+        game.Until(() => Shown(game, Component_ResolutionChange.k_template), "the resolution panel");
+        game.Click("High");
+        game.Frames(2);
+        game.Click("Save");
+        game.Until(() => Shown(game, ResolutionDownloadDefinition.k_template), "the download question");
+        game.Click("Confirm");
+        // The dialog counts the download up in percent until the pack is in.
+        game.Until(() => game.Read(() => game.Host.FindAll<UiLabel>().Any(l => l.SceneObject.ActiveInHierarchy && l.Text.EndsWith('%') && !l.Text.Contains("0.00%", StringComparison.Ordinal))),
+            "the download's progress");
+        game.Until(() => game.Read(() => QoServices.GetBundleMgr().QueryBundleLoadStatus("main_atlas")) == BundleLoadState.Success, "the pack", 1200);
+        // The switch is confirmed as a player confirms it; the game then ends, and its next start uses the pack.
+        game.Until(() => Shown(game, PrefabDB.kPrefabName_Modal_1Button), "the switch's confirmation", 600);
+        UiButton ok = game.Read(() => game.Host.FindAll<UiButton>().First(b => b.SceneObject.ActiveInHierarchy && b.Text == ScriptLocalization.Script.Button_Okay));
+        game.Tap(game.Read(() => ok.ScreenRect.Center));
+        game.Until(() => game.Host.QuitRequested, "the quit after the switch");
+
+        game.Restart();
+        game.UntilWorldMap();
+        Assert.Equal(ResolutionEnum.High, game.Read(() => Service().QueryCurrentResolution()));
+        Assert.Equal("high", game.Read(() => SpriteAtlasResolver.Loader!.Level));
+    }
+
+    private static bool Shown(GameDriver game, string template) => game.Read(() => PopupManager.CurrentDefinition?.PrefabName == template
+        && PopupManager.GetCurrentTransition() is { State: UIStateTransitionID.FullyVisible });
 
     // ---- test-scene components on the game's scene ---------------------------------------------
 
