@@ -136,7 +136,7 @@ public sealed class DesktopOptions
             + "button on a later date, the pass's confirmation), alarm (the first alarm-clock offer), premium-land (the first premium land's "
             + "offer), rate (the rating dialog), f9 (the camp's developer list), plinth (the daily chest plinth in view), scroll:N (the list "
             + "shown last scrolled down N units), map-widgets (the map's level-loot button and gem shortcut), dupe and dupe-offer (a new "
-            + "flower in its glass case, and the case's offer), giftpack (a gift pack with its countdown meter), select:TEMPLATE (that object "
+            + "flower in its glass case, and the case's offer), giftpack (a gift pack with its countdown meter), option:MEMBER (a debug panel button pressed, in debug mode), select:TEMPLATE (that object "
             + "selected, as the info bar shows it), infobar:short|third|chooser (the info bar's short or third bar, or its chooser), "
             + "discover:TEMPLATE (that object made in view: a first one is a discovery), cloud:found|incompatible|choice (the cloud-save "
             + "dialogs over a sample cloud game), cloud:connected|syncing (the cloud-save settings connected, or with a sync running), "
