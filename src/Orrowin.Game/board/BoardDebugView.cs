@@ -92,7 +92,13 @@ public sealed class BoardDebugView : Component
             m_foundPartners.AddRange(found);
         }
         // The walk steps back through the requester's own cells: it is no partner of itself.
-        m_foundPartners.RemoveAll(p => ReferenceEquals(p, requester));
+        for (int i = m_foundPartners.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(m_foundPartners[i], requester))
+            {
+                m_foundPartners.RemoveAt(i);
+            }
+        }
     }
 
     /// <summary>World to screen through the main camera; without one, the board's bounds fitted into the screen, y down.</summary>
