@@ -3,8 +3,8 @@ using Orrowin.Engine.Raylib;
 namespace Orrowin.Desktop;
 
 /// <summary>
-/// The desktop build's own options: which scene to run (`--scene camp|level|worldmap|demo|board-debug|debugboard|assets`, `--autoplay` for the debug board, the camp by
-/// default) and the servers (`--server URL`, or the setting ORROWIN_SERVER; none by default, so every
+/// The desktop build's own options: which board to enter (`--scene camp|level|worldmap`; without it the game goes
+/// where a player's start goes) and the servers (`--server URL`, or the setting ORROWIN_SERVER; none by default, so every
 /// server call fails fast and the game carries on). Everything else goes to the window's options.
 /// </summary>
 public sealed class DesktopOptions
@@ -13,20 +13,12 @@ public sealed class DesktopOptions
     public const string k_sceneLevel = "level";
     /// <summary>The world map, staying there even when a level was left in progress.</summary>
     public const string k_sceneWorldMap = "worldmap";
-    public const string k_sceneDemo = "demo";
-    public const string k_sceneBoardDebug = "board-debug";
-    /// <summary>A small board of starter objects to drag and merge (with --autoplay it drags by itself).</summary>
-    public const string k_sceneDebugBoard = "debugboard";
-    /// <summary>The asset packs: service boot, start-up packs, delivered atlases, toasts, texts and a pack download.</summary>
-    public const string k_sceneAssets = "assets";
     public const string k_serverSetting = "ORROWIN_SERVER";
 
     /// <summary>The small level the desktop build offers beside the camp.</summary>
     public const string k_smallLevelId = "Level_Isles_1";
 
     public string Scene { get; private set; } = k_sceneCamp;
-
-    public bool Autoplay { get; private set; }
 
     /// <summary>"--open STEP,STEP": what the game does by itself to open a screen for a screenshot (see <see cref="ScreenshotSteps"/>).</summary>
     public IReadOnlyList<string> OpenSteps { get; private set; } = [];
@@ -106,16 +98,15 @@ public sealed class DesktopOptions
     /// <summary>"--version": print the version and exit.</summary>
     public bool ShowVersion { get; private set; }
 
-    private const string k_scenes = "camp, level, worldmap, demo, board-debug, debugboard or assets";
+    private const string k_scenes = "camp, level or worldmap";
 
     /// <summary>The program's own rows of the command line, each writing into <paramref name="o"/>.</summary>
     public static IReadOnlyList<CommandLineOption> OptionRows(DesktopOptions o) =>
     [
         new("--scene", "NAME", "Enter a board through the world map's debug entry: camp, level (the small level), worldmap (stay on the map "
-            + "even with a level left in progress), demo (the engine demo), debugboard (starter objects), board-debug (cells and states) or "
-            + "assets (the asset-pack showcase). Without it the game goes where a player's start goes.", v =>
+            + "even with a level left in progress). Without it the game goes where a player's start goes.", v =>
         {
-            if (v is not (k_sceneCamp or k_sceneLevel or k_sceneWorldMap or k_sceneDemo or k_sceneBoardDebug or k_sceneDebugBoard or k_sceneAssets))
+            if (v is not (k_sceneCamp or k_sceneLevel or k_sceneWorldMap))
             {
                 return "--scene must be " + k_scenes + ", not \"" + v + "\"";
             }
@@ -145,7 +136,7 @@ public sealed class DesktopOptions
             + "button on a later date, the pass's confirmation), alarm (the first alarm-clock offer), premium-land (the first premium land's "
             + "offer), rate (the rating dialog), debugpanel[:CATEGORY|:pin:MEMBER] (the debug options panel of debug mode), plinth (the daily chest plinth in view), scroll:N (the list "
             + "shown last scrolled down N units), map-widgets (the map's level-loot button and gem shortcut), dupe and dupe-offer (a new "
-            + "flower in its glass case, and the case's offer), giftpack (a gift pack with its countdown meter), select:TEMPLATE (that object "
+            + "flower in its glass case, and the case's offer), giftpack (a gift pack with its countdown meter), option:MEMBER (a debug panel button pressed, in debug mode), select:TEMPLATE (that object "
             + "selected, as the info bar shows it), infobar:short|third|chooser (the info bar's short or third bar, or its chooser), "
             + "discover:TEMPLATE (that object made in view: a first one is a discovery), cloud:found|incompatible|choice (the cloud-save "
             + "dialogs over a sample cloud game), cloud:connected|syncing (the cloud-save settings connected, or with a sync running), "
@@ -157,16 +148,6 @@ public sealed class DesktopOptions
                 return "--open needs the steps that open a screen, e.g. SettingsButton or level:Level_Start_1";
             }
             o.OpenSteps = v.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-            return null;
-        }),
-        new("--autoplay", null, "On the debug board, drag objects by itself.", _ =>
-        {
-            o.Autoplay = true;
-            return null;
-        }),
-        new("--board-debug", null, "The same as --scene board-debug.", _ =>
-        {
-            o.Scene = k_sceneBoardDebug;
             return null;
         }),
         new("--headless", null, "Run the whole start-up without a window up to the board's first frame, print how long it took and quit.", _ =>

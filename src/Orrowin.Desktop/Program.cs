@@ -15,7 +15,7 @@ public static class Program
         CultureInfo.DefaultThreadCurrentUICulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
-        // The game's hooks before anything of the game runs: the demo and debug scenes run without the game's boot.
+        // The game's hooks before anything of the game runs.
         GameRoot.InstallHooks();
 
         if (!DesktopOptions.TryParse(args, out DesktopOptions desktop, out RaylibAppOptions options, out string? error))
@@ -56,57 +56,33 @@ public static class Program
         {
             // A logout or shutdown (SIGTERM) and Ctrl+C (SIGINT) quit as the window's close button does, saving first.
             Orrowin.Engine.Platform.QuitSignals.Install(a.Host);
-            switch (desktop.Scene)
+            // The game itself: first scene, login, loader, world map, then the chosen board.
+            Orrowin.data.SpriteAtlasSettings.ResourceFolder = Path.Combine(a.Options.ContentRoot, "atlases");
+            Orrowin.platform.SpriteAtlasManager.atlasRegistered += atlas => a.Graphics.Atlases?.SetLevel(atlas.Level);
+            GameBoot.Install(a.Host, new GameBootOptions
             {
-                case DesktopOptions.k_sceneDemo:
-                    a.Graphics.AddGlyphs(DemoScene.s_texts);
-                    a.Graphics.AddGlyphs(DemoDialog.s_texts);
-                    a.Graphics.AddGlyphs(Orrowin.debug.DialogShowcase.Texts);
-                    DemoScene.Register(a.Host, a.Render, a.Graphics);
-                    a.Host.Scenes.LoadSceneAsync(DemoScene.k_sceneName);
-                    break;
-                case DesktopOptions.k_sceneDebugBoard:
-                    DebugBoardScene.Register(a.Host, a.Render, desktop.Autoplay);
-                    a.Host.Scenes.LoadSceneAsync(DebugBoardScene.k_sceneName);
-                    break;
-                case DesktopOptions.k_sceneAssets:
-                    AssetsDemo.Register(a);
-                    a.Host.Scenes.LoadSceneAsync(AssetsDemo.k_sceneName);
-                    break;
-                case DesktopOptions.k_sceneBoardDebug:
-                    BoardDebugScene.Register(a.Host);
-                    a.Host.Scenes.LoadSceneAsync(BoardDebugScene.k_sceneName);
-                    break;
-                default:
-                    // The game itself: first scene, login, loader, world map, then the chosen board.
-                    Orrowin.data.SpriteAtlasSettings.ResourceFolder = Path.Combine(a.Options.ContentRoot, "atlases");
-                    Orrowin.platform.SpriteAtlasManager.atlasRegistered += atlas => a.Graphics.Atlases?.SetLevel(atlas.Level);
-                    GameBoot.Install(a.Host, new GameBootOptions
-                    {
-                        EventServerBaseAddress = desktop.EventServer,
-                        EventServer2BaseAddress = desktop.EventServer2,
-                        GlobalDefine = GlobalDefine.Desktop(),
-                        PublisherBaseAddress = desktop.PublisherServer,
-                        SaveServerBaseAddress = desktop.SaveServer,
-                        ToolServerBaseAddress = desktop.SaveServer,
-                        CloudDocsBaseAddress = desktop.SaveServer,
-                        ServerAddresses = desktop.PublisherServer == null ? null : GameBootOptions.SignInAddresses(desktop.PublisherServer, notices: true),
-                        EventFilesBaseAddress = desktop.PictureServer,
-                        EventCdnBaseAddress = desktop.PictureServer,
-                        EnterLevelFromWorldMap = desktop.LevelId,
-                        ResumeLeftLevel = !desktop.SceneGiven,
-                        Sounds = sounds,
-                        DataFolder = Orrowin.Engine.Platform.DeviceInfo.DefaultDataFolder(),
-                        AutoPlay = ScreenshotSteps.AtLogin(desktop.OpenSteps) ? false : GameBootOptions.AutoPlayFor(desktop.FrameLimitGiven ? options.Frames : null),
-                        DataPolicy = desktop.DataPolicyAnswers(headless: false),
-                    });
-                    using (Orrowin.foundation.framework.GameContext.OfHost(a.Host).Enter())
-                    {
-                        Orrowin.debug.GameDebugHelper.skipInitialEvent = desktop.SkipInitialEvent;
-                    }
-                    ScreenshotSteps.Install(a.Host, desktop.OpenSteps);
-                    break;
+                EventServerBaseAddress = desktop.EventServer,
+                EventServer2BaseAddress = desktop.EventServer2,
+                GlobalDefine = GlobalDefine.Desktop(),
+                PublisherBaseAddress = desktop.PublisherServer,
+                SaveServerBaseAddress = desktop.SaveServer,
+                ToolServerBaseAddress = desktop.SaveServer,
+                CloudDocsBaseAddress = desktop.SaveServer,
+                ServerAddresses = desktop.PublisherServer == null ? null : GameBootOptions.SignInAddresses(desktop.PublisherServer, notices: true),
+                EventFilesBaseAddress = desktop.PictureServer,
+                EventCdnBaseAddress = desktop.PictureServer,
+                EnterLevelFromWorldMap = desktop.LevelId,
+                ResumeLeftLevel = !desktop.SceneGiven,
+                Sounds = sounds,
+                DataFolder = Orrowin.Engine.Platform.DeviceInfo.DefaultDataFolder(),
+                AutoPlay = ScreenshotSteps.AtLogin(desktop.OpenSteps) ? false : GameBootOptions.AutoPlayFor(desktop.FrameLimitGiven ? options.Frames : null),
+                DataPolicy = desktop.DataPolicyAnswers(headless: false),
+            });
+            using (Orrowin.foundation.framework.GameContext.OfHost(a.Host).Enter())
+            {
+                Orrowin.debug.GameDebugHelper.skipInitialEvent = desktop.SkipInitialEvent;
             }
+            ScreenshotSteps.Install(a.Host, desktop.OpenSteps);
         });
     }
 }

@@ -499,6 +499,20 @@ public static class ScreenshotSteps
                     infoBar.SwitchBetweenShortOrLongBar();
                 }
             }
+            else if (step.StartsWith("option:", StringComparison.Ordinal))
+            {
+                // A button of the debug panel pressed by its member name (debug mode only), e.g. option:ShowBoardDebugView.
+                string member = step["option:".Length..];
+                if (Orrowin.debug.DebugOptions.Current is { } debugOptions && Orrowin.debug.GameDebugHelper.isDebugMode
+                    && typeof(Orrowin.debug.DebugOptions).GetMethod(member, Type.EmptyTypes) is { } press)
+                {
+                    press.Invoke(debugOptions, null);
+                }
+                else
+                {
+                    Console.Error.WriteLine("--open: no debug option \"" + member + "\" (is the game in debug mode?)");
+                }
+            }
             else if (step.StartsWith("select:", StringComparison.Ordinal))
             {
                 // The first object of the template in view and selected: the info bar describes it.

@@ -8,9 +8,10 @@ namespace Orrowin.board;
 /// <summary>
 /// A developer's picture of the current board: every cell as its isometric diamond coloured by state (empty,
 /// occupied, dead, locked keyhole, red highlight), the walls along the board's edges, fogged positions, and
-/// the partner group of a merge under test outlined on top. A scene component: while enabled it draws over
-/// the world through the render module's overlay, placed by the main camera (or fitted to the screen when
-/// the scene has none).
+/// the partner group of a merge under test outlined on top. A scene component: while enabled it draws each
+/// frame into the render module's screen overlay (over the world, under the widgets), placed by the main camera
+/// (or fitted to the screen when the scene has none). With <see cref="SelectionSource"/> it follows an object
+/// picked in the game and outlines the group that object would merge with now, found without claiming anyone.
 /// </summary>
 public sealed class BoardDebugView : Component
 {
@@ -26,6 +27,9 @@ public sealed class BoardDebugView : Component
     public static readonly Color k_requester = new(255, 255, 255);
 
     private RenderModule? m_render;
+    private readonly List<DrawnObject> m_foundPartners = new();
+    private readonly HashSet<Cell> m_cellsChecked = new();
+    private bool m_partnersFound;
 
     /// <summary>The screen size the board is fitted into when there is no camera (the render module's virtual size).</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
@@ -36,30 +40,64 @@ public sealed class BoardDebugView : Component
     /// <summary>Whether the view draws at all (a debug toggle).</summary>
     public bool Visible { get; set; } = true;
 
+    /// <summary>
+    /// Where the requester comes from each frame (e.g. the object the info bar shows); its partner group is
+    /// searched without reservations, so the game's own merges are not touched.
+    /// </summary>
+    public Func<DrawnObject?>? SelectionSource { get; set; }
+
+    /// <summary>The group outlined now: the searched one when following a selection, else the requester's own partners.</summary>
+    public IReadOnlyList<DrawnObject>? PartnerGroup => m_partnersFound ? m_foundPartners : HighlightedRequester?.m_matchPartners;
+
     protected override void OnEnable()
     {
         m_render = Host.GetModule<RenderModule>();
         if (m_render != null)
         {
             ScreenSize = m_render.Graphics.VirtualSize;
-            m_render.DrawOverlay += OnDrawOverlay;
         }
     }
 
-    protected override void OnDisable()
+    protected override void OnDisable() => m_render = null;
+
+    protected override void LateUpdate()
     {
-        if (m_render != null)
+        if (SelectionSource != null)
         {
-            m_render.DrawOverlay -= OnDrawOverlay;
-            m_render = null;
+            HighlightedRequester = SelectionSource();
+            FindPartners();
+        }
+        if (m_render != null && Visible && Board.Exists)
+        {
+            Draw(Board.Instance!, m_render.Overlay);
         }
     }
 
-    private void OnDrawOverlay(DrawList list)
+    /// <summary>The requester's partner group as a merge search would find it now, claiming nothing.</summary>
+    private void FindPartners()
     {
-        if (Visible && Board.Exists)
+        m_foundPartners.Clear();
+        m_cellsChecked.Clear();
+        m_partnersFound = true;
+        DrawnObject? requester = HighlightedRequester;
+        MetaCell? start = requester is { IsDestroyed: false, Definition.Matchable: true } ? requester.m_targetMetaCell ?? requester.m_metaCell : null;
+        if (start == null)
         {
-            Draw(Board.Instance!, list);
+            return;
+        }
+        List<DrawnObject>? found = m_foundPartners;
+        start.FindAvailableMatchesFor_Recursive_NoReservation(requester!.Definition, ref found, requester, m_cellsChecked);
+        if (found != null && !ReferenceEquals(found, m_foundPartners))
+        {
+            m_foundPartners.AddRange(found);
+        }
+        // The walk steps back through the requester's own cells: it is no partner of itself.
+        for (int i = m_foundPartners.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(m_foundPartners[i], requester))
+            {
+                m_foundPartners.RemoveAt(i);
+            }
         }
     }
 
@@ -194,11 +232,12 @@ public sealed class BoardDebugView : Component
         {
             list.PolygonOutline(Diamond(project, own.m_xCellIndexLowerLeft, own.m_yCellIndexLowerLeft, own.m_widthInCells, own.m_heightInCells), k_requester, 3f);
         }
-        if (requester.m_matchPartners == null)
+        IReadOnlyList<DrawnObject>? partners = PartnerGroup;
+        if (partners == null)
         {
             return;
         }
-        foreach (DrawnObject partner in requester.m_matchPartners)
+        foreach (DrawnObject partner in partners)
         {
             MetaCell? m = partner.m_metaCell;
             if (m is { HasCell: true })

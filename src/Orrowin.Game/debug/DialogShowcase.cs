@@ -18,6 +18,8 @@ public sealed class DialogShowcase : Component
 {
     public const string k_hint = "1 Enqueue   2 Stack   3 Replace   4 Notice   5 Rewards   Esc / tap outside: close";
     private const string k_noticeName = "Notice";
+    private const float k_stripTop = 112f;
+    private static readonly Vector2 k_stripSize = new(600f, 96f);
 
     private static readonly string[] k_modeNames = ["Enqueue", "Stack", "Replace"];
 
@@ -34,7 +36,11 @@ public sealed class DialogShowcase : Component
     /// <summary>Sets up the modal panel, the queue and the templates when the host has none, and the showcase's buttons.</summary>
     public static DialogShowcase Build(GameHost host, Vector2 virtualSize)
     {
-        DialogTemplates.Register();
+        // A running game has its dialog templates already; a bare host gets the generic ones.
+        if (!PrefabDB.PrefabExists(PrefabDB.kPrefabName_Modal_1Button))
+        {
+            DialogTemplates.Register();
+        }
         if (!UIPanelManager.Exists)
         {
             UIPanelManager.Create(host);
@@ -46,18 +52,22 @@ public sealed class DialogShowcase : Component
         var canvasObject = new SceneObject(host, "DialogShowcase");
         canvasObject.AddComponent(new UiCanvas { SortOrder = 20 });
         DialogShowcase showcase = canvasObject.AddComponent<DialogShowcase>();
+        // One strip at the top middle, under the heads-up display's bars: the hint over a row of buttons.
+        var strip = new SceneObject(host, "ShowcaseStrip", canvasObject);
+        strip.AddComponent(new UiPanel { CornerRadius = 10f, Color = new Orrowin.Engine.Color(20, 24, 38, 225) })
+            .SetRect((virtualSize.X - k_stripSize.X) * 0.5f, k_stripTop, k_stripSize.X, k_stripSize.Y);
         for (int i = 0; i < k_modeNames.Length; i++)
         {
             var mode = (PopupAdditionMode)i;
-            var button = new SceneObject(host, k_modeNames[i] + "Button", canvasObject).AddComponent(new UiButton { Text = k_modeNames[i], FontSize = 18f });
-            button.SetRect(20f + i * 130f, virtualSize.Y - 64f, 120f, 44f);
+            var button = new SceneObject(host, k_modeNames[i] + "Button", strip).AddComponent(new UiButton { Text = k_modeNames[i], FontSize = 18f });
+            button.SetRect(14f + i * 146f, 42f, 132f, 44f);
             button.Clicked += _ => showcase.ShowNext(mode);
         }
-        var notice = new SceneObject(host, k_noticeName + "Button", canvasObject).AddComponent(new UiButton { Text = k_noticeName, FontSize = 18f });
-        notice.SetRect(virtualSize.X - 140f, virtualSize.Y - 64f, 120f, 44f);
+        var notice = new SceneObject(host, k_noticeName + "Button", strip).AddComponent(new UiButton { Text = k_noticeName, FontSize = 18f });
+        notice.SetRect(14f + k_modeNames.Length * 146f, 42f, 132f, 44f);
         notice.Clicked += _ => showcase.ShowNotice();
-        var hint = new SceneObject(host, "Hint", canvasObject).AddComponent(new UiLabel { Text = k_hint, FontSize = 16f, HorizontalAlign = UiTextAlign.Start });
-        hint.SetRect(20f, 16f, 560f, 32f);
+        var hint = new SceneObject(host, "Hint", strip).AddComponent(new UiLabel { Text = k_hint, FontSize = 15f });
+        hint.SetRect(10f, 8f, k_stripSize.X - 20f, 28f);
         return showcase;
     }
 

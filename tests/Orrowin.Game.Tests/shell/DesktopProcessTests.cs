@@ -186,11 +186,20 @@ public sealed class DesktopProcessTests : IDisposable
         string usage = help.Output;
         Assert.StartsWith("Usage: Orrowin [options]", usage);
         // Every option of both layers (the game's and the window's) is listed with its meaning.
-        foreach (string option in new[] { "--scene", "--level", "--open", "--autoplay", "--headless", "--keep-running", "--data", "--server",
+        foreach (string option in new[] { "--scene", "--level", "--open", "--headless", "--keep-running", "--data", "--server",
                      "--frames", "--screenshot", "--size", "--content", "--version", "--help" })
         {
             Assert.Matches("(?m)^  " + System.Text.RegularExpressions.Regex.Escape(option) + "[ ,].*\\w", usage);
         }
+
+        // The developer scenes are options of the debug panel now: the command line has none of them.
+        foreach (string gone in new[] { "--autoplay", "--board-debug", "debugboard", "board-debug", "assets" })
+        {
+            Assert.DoesNotContain(gone, usage, StringComparison.Ordinal);
+        }
+        using var demo = new Child(["--scene", "demo"]);
+        Assert.Equal(2, demo.Exit());
+        Assert.StartsWith("--scene must be camp, level or worldmap, not \"demo\"", demo.Output);
 
         using var unknown = new Child(["--fullscreen"]);
         Assert.Equal(2, unknown.Exit());

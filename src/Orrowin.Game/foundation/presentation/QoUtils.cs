@@ -37,9 +37,21 @@ public static class QoUtils
 
     internal static string DefaultAppVersion() => Orrowin.Engine.Platform.AppVersion.Text;
 
-    /// <summary>The frame-rate counter is never created in this build, so this is the empty text.</summary>
+    /// <summary>The last frame-rate text of the counter; empty while there is none (nothing in this build creates it).</summary>
     public static string GetFramesPerSecond() =>
-        fpsCounterCreated && fpsCounterGO is { IsDestroyed: false } ? fpsCounterGO.Name : "";
+        fpsCounterCreated && fpsCounterGO is { IsDestroyed: false } && fpsCounterGO.GetComponent<Orrowin.debug.FPSCounterMB>() is { } counter ? counter.FramePerSecond : "";
+
+    /// <summary>Creates the frame-rate counter "_corv_fps_counter" (kept across scenes) once.</summary>
+    public static void CreateFPSCounter()
+    {
+        if (fpsCounterCreated && fpsCounterGO is { IsDestroyed: false })
+        {
+            return;
+        }
+        fpsCounterGO = new SceneObject("_corv_fps_counter");
+        fpsCounterGO.AddComponent<Orrowin.debug.FPSCounterMB>();
+        fpsCounterCreated = true;
+    }
 
     /// <summary>
     /// Below 0, 0 or above 0 as A is lower than, equal to or higher than B; two to four dot-separated fields,
