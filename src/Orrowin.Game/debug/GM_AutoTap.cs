@@ -1,4 +1,3 @@
-using System.Collections;
 using Orrowin.creatures;
 using Orrowin.Engine;
 using Orrowin.foundation.framework;
@@ -47,26 +46,19 @@ public sealed class GM_AutoTap : Component
         }
     }
 
-    protected override void Start()
+    /// <summary>Every frame: a tap when the time is up, then the frame's time off the wait.</summary>
+    protected override void Update()
     {
-        if (_drawnObject != null)
+        if (_drawnObject == null)
         {
-            StartRoutine(Run());
+            return;
         }
-    }
-
-    private IEnumerator Run()
-    {
-        while (true)
+        if (timeDelta <= 0f)
         {
-            if (timeDelta <= 0f)
-            {
-                Tap();
-                timeDelta = Auto_Tap_Interval;
-            }
-            timeDelta -= Host.Time.DeltaTime;
-            yield return null;
+            Tap();
+            timeDelta = Auto_Tap_Interval;
         }
+        timeDelta -= Host.Time.DeltaTime;
     }
 
     /// <summary>One tap: the double-tap action or a harvest swooped to a free cell; an error line when neither can be.</summary>
