@@ -6,10 +6,10 @@ using Orrowin.Engine;
 namespace Orrowin.Benchmarks;
 
 /// <summary>
-/// The testers' fog-and-land run on a board of 3,000 places: 100 fog areas cleared five a frame and 2,000 dead
-/// cells healed 25 a frame by the cheat command's batches, both routines going at once as the one-key tool runs
-/// them one after the other. Each iteration builds the board afresh and measures the run's first 100 frames
-/// (the fog's 20 and the heal's 80); the figures are per frame.
+/// The testers' fog-and-land run on a board of 3,000 places: 100 fog areas cleared five a frame by the fog tool
+/// and 2,000 dead cells healed 25 a frame (the heal command's batches: it needs a running level, so the bench
+/// heals in the same batches on the bare board), both going at once, and the land coming back to life. Each
+/// iteration builds the board afresh and measures the run's first 100 frames; the figures are per frame.
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(P99Config))]
@@ -66,9 +66,21 @@ public class DebugBoardToolBenchmarks
         }
         m_host.Step();
         DeadAtStart = board.DeadCells.Count;
-        ConsoleCommands commands = new SceneObject(ConsoleCommands.k_objectName).AddComponent<ConsoleCommands>();
         m_host.Routines.Start(BoardTools.UnlockGround(board));
-        m_host.Routines.Start(commands.HealAllLandEnumerator());
+        m_host.Routines.Start(HealInBatches(board));
+    }
+
+    private static System.Collections.IEnumerator HealInBatches(Board board)
+    {
+        List<Cell> cells = board.DeadCells.ToList();
+        for (int i = 0; i < cells.Count; i++)
+        {
+            cells[i].DeathComponent?.InstantHeal(1f);
+            if ((i + 1) % ConsoleCommands.k_healBatch == 0)
+            {
+                yield return null;
+            }
+        }
     }
 
     [IterationCleanup]

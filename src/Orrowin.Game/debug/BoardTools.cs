@@ -49,6 +49,9 @@ public static class BoardTools
     /// </summary>
     public static IEnumerator UnlockGround(Board board)
     {
+        // Started from an update, a routine's first step and its first resumption fall in one frame: the batches
+        // begin at the resumption, so no frame clears more than its five.
+        yield return null;
         List<Component_FogArea> areas = board.m_fogMap?.FogAreas.Values.ToList() ?? [];
         for (int i = 0; i < areas.Count; i++)
         {
@@ -66,6 +69,8 @@ public static class BoardTools
     /// </summary>
     public static IEnumerator HealAndSell(ConsoleCommands commands)
     {
+        // As for the fog: the heal's batches begin at the routine's first resumption, one batch a frame.
+        yield return null;
         yield return commands.HealAllLandEnumerator();
         foreach (DrawnObject obj in DrawnObject.GetAllDrawnObjects())
         {

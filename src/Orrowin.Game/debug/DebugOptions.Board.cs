@@ -18,19 +18,13 @@ namespace Orrowin.debug;
 // moving and converting the selected objects, display switches and the double-reward test switches.
 public sealed partial class DebugOptions
 {
-    /// <summary>What the board tools keep for the whole game: the one-key run and the dragon power to set.</summary>
+    /// <summary>What the board tools keep for the whole game: whether a one-key run is going.</summary>
     private sealed class BoardState
     {
         public bool DoingOneKey;
-        public int? DragonPower;
     }
 
     private static BoardState Board_S => GameContext.Current.Get<BoardState>();
-
-    /// <summary>The preference that keeps the dragon power of <see cref="DragonPower"/>.</summary>
-    public const string EDITOR_POWER_KEY = "Debugpad_Editor_DragonPower_key";
-
-    public const int k_defaultDragonPower = 2000;
 
     /// <summary>The templates the board tools spawn by name (the content check goes over them).</summary>
     public static readonly string[] k_boardTemplates =
@@ -49,13 +43,6 @@ public sealed partial class DebugOptions
 
     /// <summary>True from a one-key press until its routine has ended (a second press meanwhile does nothing).</summary>
     public static bool DoingOneKey { get => Board_S.DoingOneKey; private set => Board_S.DoingOneKey = value; }
-
-    /// <summary>The dragon power the tools set; read from its preference on first use (2000 when none).</summary>
-    private static int _dragonPower
-    {
-        get => Board_S.DragonPower ??= PlayerPrefs.Store.GetInt(EDITOR_POWER_KEY, k_defaultDragonPower);
-        set => Board_S.DragonPower = value;
-    }
 
     private static void OneButtonDialog(string title, string text) =>
         PopupManager.Show(ModalGeneric1ButtonDefinition.Presets.Simple1Button(title, text), PopupAdditionMode.STACK);

@@ -28,6 +28,8 @@ public sealed class BoardToolsTests : ObjectTestBase
         int Cleared() => fog.FogAreas.Values.Count(a => a.Unfogged);
 
         m_host.Routines.Start(BoardTools.UnlockGround(board));
+        Assert.Equal(0, Cleared());
+        Frames(1);
         Assert.Equal(5, Cleared());
         Frames(1);
         Assert.Equal(10, Cleared());

@@ -1,0 +1,265 @@
+using Orrowin.board;
+using Orrowin.creatures;
+using Orrowin.debug;
+using Orrowin.foundation.presentation;
+using Orrowin.levels;
+using Orrowin.objects;
+using Orrowin.save.records;
+using Orrowin.save.storage;
+using Orrowin.shell;
+using Orrowin.shell.mover;
+
+namespace Orrowin.Game.Tests.Driver;
+
+/// <summary>The board and camp tools of the debug options on the real game: pressed in the panel as a tester does.</summary>
+[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
+public sealed class DebugBoardDriverTests
+{
+    private static GameDriver InCamp()
+    {
+        GameDriver game = GameDriver.StartDebug(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
+        game.UntilInLevel();
+        game.Frames(2);
+        return game;
+    }
+
+    /// <summary>Selects the object with a tap, as a player does (the panel is closed for it).</summary>
+    private static void Select(GameDriver game, DrawnObject obj)
+    {
+        game.CloseDebugPanel();
+        game.Frames(2);
+        game.Tap(game.ScreenOf(obj));
+        game.Frames(2);
+        Assert.Same(obj, game.Read(() => MasterObjectMover.Instance.ActiveObject));
+    }
+
+    private static string? DialogText(GameDriver game) => game.Read(() => (PopupManager.CurrentDefinition as ModalGeneric1ButtonDefinition)?.BodyText);
+
+    private static SaveData_Level SavedCamp(GameDriver game) => game.Read(() => Level.LoadSaveFileWithID(Globals.k_homeLevelID)!);
+
+    [Fact]
+    public void One_key_sets_the_power_clears_fog_five_areas_a_frame_heals_25_cells_a_frame_and_removes_all_but_the_ship()
+    {
+        using GameDriver game = InCamp();
+        Assert.Equal("2000", game.DebugOptionText("DragonPower"));
+        DrawnObject temple = game.Read(() => CampPlacement.Place(game, "Temple_1"));
+        game.Do(() => DebugOptions.Current!.InitConsole().KillTiles(30));
+        game.Frames(2);
+        Board board = game.Board;
+        List<Cell> deadAtStart = game.Read(() => board.DeadCells.ToList());
+        Assert.True(deadAtStart.Count >= 30);
+        Assert.NotEqual(LevelStateID.Defeat, game.Game!.CurrentLevel!.State);
+        int Cleared() => game.Read(() => board.m_fogMap!.FogAreas.Values.Count(a => a.Unfogged));
+        int clearedBefore = Cleared();
+
+        game.PressDebugOption("OneKey");
+        Assert.True(game.Read(static () => DebugOptions.DoingOneKey));
+        // A second press while the run goes starts nothing more (two runs would clear ten areas a frame).
+        game.Do(static () => DebugOptions.Current!.OneKey());
+        var clearedPerFrame = new List<int> { Cleared() };
+        var deadPerFrame = new List<int> { game.Read(() => board.DeadCells.Count) };
+        for (int i = 0; i < 600 && game.Read(static () => DebugOptions.DoingOneKey); i++)
+        {
+            game.Frame();
+            clearedPerFrame.Add(Cleared());
+            deadPerFrame.Add(game.Read(() => board.DeadCells.Count));
+        }
+        Assert.False(game.Read(static () => DebugOptions.DoingOneKey));
+
+        Assert.Equal(2000, game.Read(static () => DrawnObject.TotalDragonPower));
+        int[] clearedSteps = clearedPerFrame.Prepend(clearedBefore).Zip(clearedPerFrame, (a, b) => b - a).ToArray();
+        Assert.All(clearedSteps, step => Assert.InRange(step, 0, BoardTools.k_fogAreasPerFrame));
+        Assert.True(clearedPerFrame[^1] > clearedBefore, "no fog area cleared");
+        int[] healedSteps = deadPerFrame.Zip(deadPerFrame.Skip(1), (a, b) => a - b).ToArray();
+        Assert.All(healedSteps, step => Assert.InRange(step, 0, ConsoleCommands.k_healBatch));
+        Assert.Equal(0, game.Read(() => board.m_fogMap!.FogAreas.Values.Count(a => !a.Unfogged && a.FogGoal is null or { Complete: true })));
+        // Healed land comes back to life once its meter has run out and the panel no longer holds the board still
+        // (land the clearing fog uncovers later may be dead).
+        game.CloseDebugPanel();
+        game.Until(() => !deadAtStart.Any(c => c.Dead), "the healed land alive", 180);
+        Assert.True(temple.IsDestroyed || temple.IsDying);
+        Assert.Equal(DeathReasonID.Debug, temple.m_deathReason);
+        Assert.All(game.Read(static () => DrawnObject.GetAllDrawnObjects()).Where(o => o.Definition.RequiresCellPlacement && !o.IsIcon && !o.IsDying),
+            o => Assert.Equal(BoardTools.k_shipTemplate, o.PrefabName));
+    }
+
+    [Fact]
+    public void The_power_field_keeps_its_value_across_a_restart()
+    {
+        using GameDriver game = InCamp();
+        game.SetDebugOption("DragonPower", "3500");
+        game.Restart();
+        game.UntilInLevel();
+        Assert.Equal("3500", game.DebugOptionText("DragonPower"));
+        Assert.Equal(3500, game.Read(static () => PlayerPrefs.Store.GetInt(DebugOptions.EDITOR_POWER_KEY, 0)));
+    }
+
+    [Theory]
+    [InlineData("ClearHomeEntities", false)]
+    [InlineData("ClearHomeEntitiesWithoutOrb", true)]
+    public void The_camp_clean_up_works_on_the_world_map_and_leaves_the_saved_camp_with_the_ship_and_orbs_if_asked(string member, bool orbsKept)
+    {
+        using GameDriver game = InCamp();
+        game.Read(() => CampPlacement.Place(game, "Temple_1"));
+        game.Read(() => DrawnObject.CreateLootOrbFromInstance(CampPlacement.Place(game, "Temple_1")));
+        game.PressDebugOption(member);
+        Assert.Equal(DebugOptions.k_useOnWorldMap, DialogText(game));
+        game.Click("BlueButton");
+        game.CloseDebugPanel();
+        game.ToWorldMap();
+        game.Frames(5);
+        int savedBefore = SavedCamp(game).m_drawnObjectsData!.Count;
+        Assert.True(savedBefore > 2);
+
+        game.PressDebugOption(member);
+        Assert.Equal(BoardTools.k_cleared, DialogText(game));
+        Assert.Equal(BoardTools.k_clearTitle, game.Read(() => (PopupManager.CurrentDefinition as ModalGeneric1ButtonDefinition)?.HeaderText));
+        List<SaveData_DrawnObject> kept = SavedCamp(game).m_drawnObjectsData!;
+        Assert.All(kept, o => Assert.True(o.m_prefabName == BoardTools.k_shipTemplate || orbsKept && o.m_exists_customLootBundle, o.m_prefabName + " stayed"));
+        Assert.Equal(orbsKept, kept.Any(o => o.m_exists_customLootBundle));
+        Assert.True(game.Read(static () => QoSyncManager.EnableFileProtection), "the file protection is back on");
+
+        // Killed right after, the game comes back with the cleaned camp, never half of it.
+        game.KillAndRestart();
+        game.Until(() => game.State is GameStateID.WorldMap or GameStateID.InLevel, "the world map or the camp");
+        if (game.State == GameStateID.WorldMap)
+        {
+            Assert.Equal(kept.Count, SavedCamp(game).m_drawnObjectsData!.Count);
+            game.ToCamp();
+        }
+        game.UntilInLevel();
+        game.Frames(5);
+        Assert.DoesNotContain(game.Read(static () => DrawnObject.GetAllDrawnObjects()), o => o.PrefabName == "Temple_1");
+    }
+
+    [Fact]
+    public void The_corner_move_takes_five_of_twelve_to_the_lower_left_and_what_stood_there_goes_into_orbs()
+    {
+        using GameDriver game = InCamp();
+        DriverWinsInCamp(game);
+        Monster.Cheat_AllAutonomyOn = false;
+        var temples = new List<DrawnObject>();
+        for (int i = 0; i < 12; i++)
+        {
+            temples.Add(game.Read(() => CampPlacement.Place(game, "Temple_1")));
+        }
+        game.Frames(2);
+        Board board = game.Board;
+        Cell corner = game.Read(() => board.GetCellNear(System.Numerics.Vector2.Zero)!);
+        int orbsBefore = game.Read(static () => DrawnObject.GetAllOrbs().Count());
+        Cell?[] before = temples.Select(t => t.m_metaCell?.Anchor).ToArray();
+        Select(game, temples[0]);
+
+        game.PressDebugOption("MoveSelectedObjToLeftBorder_5");
+        game.CloseDebugPanel();
+        game.Frames(60);
+
+        List<DrawnObject> moved = temples.Where((t, i) => !ReferenceEquals(t.m_metaCell?.Anchor, before[i])).ToList();
+        Assert.Equal(temples.Take(5), moved);
+        Assert.All(moved, t => Assert.True(t.m_metaCell!.Anchor!.GetDistance(corner) <= 3, t + " is not in the corner"));
+        Assert.True(game.Read(static () => DrawnObject.GetAllOrbs().Count()) > orbsBefore, "what stood in the corner went into orbs");
+    }
+
+    private static void DriverWinsInCamp(GameDriver game)
+    {
+        // The info bar (and with it the selection the tools read) shows once the player has won a level.
+        game.CloseDebugPanel();
+        DriverWins.WinALevelAndGoToCamp(game);
+    }
+
+    [Fact]
+    public void The_tap_interval_refuses_zero_and_less_and_the_switch_puts_tappers_on_the_selected_kind()
+    {
+        using GameDriver game = InCamp();
+        game.SetDebugOption("AutoTapTime", "-5");
+        Assert.Equal("1", game.DebugOptionText("AutoTapTime"));
+        DriverWinsInCamp(game);
+        DrawnObject[] flowers = [game.Read(() => CampPlacement.Place(game, "Dreamflower_2")), game.Read(() => CampPlacement.Place(game, "Dreamflower_2"))];
+        Select(game, flowers[0]);
+
+        game.PressDebugOption("AutoTapStart_ALL");
+        Assert.Contains("[Dreamflower_2]开启自动点击[该种类]", game.Toasts());
+        Assert.All(flowers, f => Assert.NotNull(game.Read(() => f.SceneObject.GetComponent<GM_AutoTap>())));
+        game.PressDebugOption("AutoTapStop_ONE");
+        Assert.Contains("[Dreamflower_2]移除[当前物体]", game.Toasts());
+        game.Frames(2);
+        Assert.Null(game.Read(() => flowers[0].SceneObject.GetComponent<GM_AutoTap>()));
+    }
+
+    /// <summary>Buttons pressed in the wrong place, or with nothing selected, tell the tester and change nothing.</summary>
+    [Theory]
+    [InlineData("RingLootOrb", "请在家园使用")]
+    [InlineData("CreateLootOrb", "请在家园使用")]
+    [InlineData("MoveSelectedObjToLeftBorder_All", "请在家园使用")]
+    [InlineData("RemoveSameDrawnObject", "请在家园使用")]
+    [InlineData("AutoTapStart_ONE", "请在家园使用")]
+    public void On_the_world_map_the_camp_tools_ask_for_the_camp(string member, string text)
+    {
+        using GameDriver game = GameDriver.StartDebug();
+        game.UntilWorldMap();
+        game.PressDebugOption(member);
+        Assert.Equal(text, DialogText(game));
+    }
+
+    [Theory]
+    [InlineData("ShowRechargeInfoSelected")]
+    [InlineData("DrawnObject2Loot")]
+    [InlineData("TestFunctionMagnet")]
+    [InlineData("SpawnObjSelected")]
+    [InlineData("ResortOrbColorByObj")]
+    public void With_nothing_selected_the_selection_tools_say_so(string member)
+    {
+        using GameDriver game = InCamp();
+        int objects = game.Read(static () => DrawnObject.GetAllDrawnObjects().Count);
+        game.PressDebugOption(member);
+        List<string> toasts = game.Toasts();
+        Assert.Contains(DebugOptions.k_nothingFound, toasts);
+        Assert.Contains(DebugOptions.k_nothingSelected, toasts);
+        Assert.Equal(objects, game.Read(static () => DrawnObject.GetAllDrawnObjects().Count));
+    }
+
+    [Fact]
+    public void Sending_to_the_event_map_outside_the_camp_asks_for_the_camp()
+    {
+        using GameDriver game = GameDriver.StartDebug();
+        game.UntilWorldMap();
+        game.SetDebugOption("ObjName", "Dreamflower_1");
+        game.PressDebugOption("SpawnObj2Event");
+        Assert.Contains(DebugOptions.k_useInCamp, game.Toasts());
+    }
+
+    [Fact]
+    public void The_event_double_switch_flips_back_on_a_second_press_with_the_two_lines()
+    {
+        using GameDriver game = InCamp();
+        bool first = game.Read(static () => Orrowin.shell.Game.Event_Dupe_Disabled);
+        game.PressDebugOption("Toggle_Event_DUPE");
+        Assert.NotEqual(first, game.Read(static () => Orrowin.shell.Game.Event_Dupe_Disabled));
+        game.PressDebugOption("Toggle_Event_DUPE");
+        Assert.Equal(first, game.Read(static () => Orrowin.shell.Game.Event_Dupe_Disabled));
+        Assert.Contains(game.Log, l => l.Text == "活动地图双倍功能->关闭");
+        Assert.Contains(game.Log, l => l.Text == "活动地图双倍功能->启用");
+    }
+
+    [Fact]
+    public void Spawning_by_name_makes_the_count_asked_and_none_for_a_count_of_zero()
+    {
+        using GameDriver game = InCamp();
+        int Flowers() => game.Read(static () => DrawnObject.GetAllDrawnObjects().Count(o => o.PrefabName == "Dreamflower_1"));
+        int before = Flowers();
+        game.SetDebugOption("ObjName", "Dreamflower_1");
+        game.SetDebugOption("ObjNameCnt", "0");
+        game.PressDebugOption("SpawnObj");
+        game.Frames(2);
+        Assert.Equal(before, Flowers());
+        game.SetDebugOption("ObjNameCnt", "3");
+        game.PressDebugOption("SpawnObj");
+        game.Frames(2);
+        Assert.Equal(before + 3, Flowers());
+
+        game.SetDebugOption("ItemType", "None");
+        int logged = game.Log.Count(l => l.Text.StartsWith("将要生成物品", StringComparison.Ordinal));
+        game.PressDebugOption("SpawnObjDefine");
+        Assert.Equal(logged, game.Log.Count(l => l.Text.StartsWith("将要生成物品", StringComparison.Ordinal)));
+    }
+}
