@@ -262,4 +262,66 @@ public sealed class DebugBoardDriverTests
         game.PressDebugOption("SpawnObjDefine");
         Assert.Equal(logged, game.Log.Count(l => l.Text.StartsWith("将要生成物品", StringComparison.Ordinal)));
     }
+
+    [Fact]
+    public void The_selection_tools_scale_report_and_wrap_the_selected_object()
+    {
+        using GameDriver game = InCamp();
+        DriverWinsInCamp(game);
+        Monster.Cheat_AllAutonomyOn = false;
+        DrawnObject temple = game.Read(() => CampPlacement.Place(game, "Temple_1"));
+        Select(game, temple);
+
+        game.PressDebugOption("SetDrawnScale5");
+        Assert.Equal(new System.Numerics.Vector2(0.5f, 0.5f), temple.RestingScale);
+        game.PressDebugOption("ShowRechargeInfoSelected");
+        Assert.Contains(game.Log, l => l.Text.StartsWith("剩余可点击次数:", StringComparison.Ordinal));
+        game.PressDebugOption("DrawnObject2Loot");
+        game.Frames(2);
+        Assert.True(temple.IsDestroyed);
+        Assert.Equal(DeathReasonID.ToBubble, temple.m_deathReason);
+        Assert.Contains(game.Read(static () => DrawnObject.GetAllOrbs()), o => o.CustomLootBundle.InstanceLoot.Any(i => i.m_prefabName == "Temple_1"));
+    }
+
+    /// <summary>The buttons of the board tools, the ones that empty the camp last.</summary>
+    private static readonly string[] s_boardButtons =
+    [
+        "SpawnObjSelected", "SpawnObj", "SpawnObj2Event", "SpawnObjDefine", "SpawnObjOrb", "SpawnObjDragon", "SetDragonPower", "UnlockGround",
+        "HealAndSell", "OneKey", "SpawnAllElfs", "WakeAllDragon", "RelaxAllDragon", "SleepAllDragon", "SpawnStoneBuild", "SpawnStone",
+        "SpawnMagicBuild", "SpawnMagic", "AddHomePoint", "SpawnGoldenlife", "ResetDailyChest", "RefreshShop", "ClearHomeEntities",
+        "ClearHomeEntitiesWithoutOrb", "RingLootOrb", "CreateLootOrb", "CreateFlowerLootOrb", "MoveSelectedObjToLeftBorder_All",
+        "MoveSelectedObjToLeftBorder_5", "ShowRechargeInfoSelected", "RemoveSameDrawnObject", "AutoTapStart_ALL", "AutoTapStart_ONE",
+        "AutoTapStop_ONE", "AutoTapStop_ALL", "AutoTapChangeToDoubleTap", "AutoTapChangeToHarvest", "TestFunctionMagnet",
+        "TestFunctionSetInactivation", "ChangeOrbNumberVisible", "ChangeOrbColor", "ChangeOrbText", "ResortOrbColor", "TapAllOrbs",
+        "ResortOrbColorByObj", "SwitchLevelUIDisplay", "SwitchLevelWordGogDisplay", "SwitchLevelWordUIDisplay", "ReloadEntitysFromMap",
+        "ReCreateKeyHole", "DrawnObject2Loot", "SetDrawnScale9", "SetDrawnScale7", "SetDrawnScale5", "SetDrawnScale3", "SetDrawnScale2",
+        "RefineOrbs", "SetMonsterScale1", "SetMonsterScale2", "QueryAllDragonPower", "SetCaseDuration_Home", "Toggle_ALWAYS_DUPE",
+        "Toggle_Event_DUPE", "ClearMonsters", "RateApps", "ClearHomeLevel", "ClearMonster", "ClearHomeAll",
+    ];
+
+    [Fact]
+    public void Every_board_button_pressed_in_the_camp_runs_without_a_failure()
+    {
+        using GameDriver game = InCamp();
+        game.SetDebugOption("ObjName", "Dreamflower_1");
+        var failures = new List<string>();
+        foreach (string member in s_boardButtons)
+        {
+            int before = game.HostErrors.Count;
+            game.PressDebugOption(member);
+            game.Frames(3);
+            failures.AddRange(game.HostErrors.Skip(before).Select(e => member + ": " + e));
+            // A place text or a dialog the button shows is read away (the panel closed for it, as a tester does).
+            for (int i = 0; i < 5 && game.Read(static () => PopupManager.CurrentDefinition) != null; i++)
+            {
+                game.CloseDebugPanel();
+                if (game.Read(() => game.Host.FindAll<Orrowin.Engine.Ui.UiButton>().Any(b => b.SceneObject.Name == "BlueButton" && b.SceneObject.ActiveInHierarchy)))
+                {
+                    game.Click("BlueButton");
+                }
+                game.Frames(10);
+            }
+        }
+        Assert.Empty(failures);
+    }
 }
