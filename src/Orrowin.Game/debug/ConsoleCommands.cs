@@ -130,11 +130,21 @@ public sealed partial class ConsoleCommands : Singleton<ConsoleCommands>
             }
             return;
         }
-        if (input.GetButton(k_buttonDelete) && Game.InLevelOrHome && MasterObjectMover.Instance.ActiveObject is { IsDestroyed: false } selected)
+        if (!input.GetButton(k_buttonDelete))
         {
+            m_deleteTried = null;
+            return;
+        }
+        // Held: each selected object is sold once (one the sale refuses, e.g. the camp's last dragon, is not asked again).
+        if (Game.InLevelOrHome && MasterObjectMover.Instance.ActiveObject is { IsDestroyed: false } selected && !ReferenceEquals(selected, m_deleteTried))
+        {
+            m_deleteTried = selected;
             selected.TrySell(true, true);
         }
     }
+
+    /// <summary>The object the held Delete button last tried to sell.</summary>
+    private DrawnObject? m_deleteTried;
 
     // ---- save files ----------------------------------------------------------------------------------
 
@@ -428,8 +438,16 @@ public sealed partial class ConsoleCommands : Singleton<ConsoleCommands>
         }
         List<Cell> cells = board.DeadCells.ToList();
         int position = 0;
+        int lastFrame = -1;
         while (position < cells.Count)
         {
+            // One batch a frame, however the runner steps a routine that has just started.
+            if (Host.Time.FrameCount == lastFrame)
+            {
+                yield return null;
+                continue;
+            }
+            lastFrame = Host.Time.FrameCount;
             int end = Math.Min(cells.Count, position + k_healBatch);
             for (; position < end; position++)
             {
@@ -559,7 +577,7 @@ public sealed partial class ConsoleCommands : Singleton<ConsoleCommands>
             EngineLog.Log(outsideCamp);
             return;
         }
-        GoalChainID chain = chainText == null ? GoalChainID.NONE : Globals.GetEnumValue<GoalChainID>(chainText);
+        GoalChainID chain = chainText == null ? GoalChainID.NONE : ChainOf(chainText);
         foreach (Goal goal in GoalManager.AllGoals.ToList())
         {
             if (goal.Complete || goal.LevelID != Globals.k_homeLevelID || goal.IsFogGoal || (chainText != null && goal.ChainID != chain))
@@ -576,6 +594,22 @@ public sealed partial class ConsoleCommands : Singleton<ConsoleCommands>
         }
         InLevel_UIEventHandler.Current?.ForceUpdateHomeStarTally(true);
     }
+
+    /// <summary>
+    /// The chain of a text; one that names no chain is reported and becomes NONE (the enumeration's default would be
+    /// chain A, which would complete the wrong goals).
+    /// </summary>
+    private static GoalChainID ChainOf(string text)
+    {
+        if (Enum.GetNames<GoalChainID>().Contains(text, StringComparer.Ordinal))
+        {
+            return Enum.Parse<GoalChainID>(text);
+        }
+        GuiManager.ErrorMessage(k_chainConversionError.Replace("{0}", text, StringComparison.Ordinal));
+        return GoalChainID.NONE;
+    }
+
+    public const string k_chainConversionError = "转换枚举值错误 From [{0}] To [Orrowin.levels.goals.GoalChainID]";
 
     public void SkipQuestFromChain(int index)
     {
@@ -833,4 +867,19 @@ public sealed partial class ConsoleCommands : Singleton<ConsoleCommands>
     // ---- helpers -------------------------------------------------------------------------------------
 
     private static Vector2 BoardCentre() => Game.Instance?.CurrentLevel?.Board is { } board ? new Vector2(board.CenterX, board.CenterY) : Vector2.Zero;
+}
+
+/// <summary>
+/// Keeps the cheat-command component ("Commonds") in every scene while the debug gate is on, so its buttons answer
+/// from the first frame; with the gate off it makes nothing. It lives on the game object.
+/// </summary>
+public sealed class ConsoleCommandsKeeper : Component
+{
+    protected override void Update()
+    {
+        if (GameDebugHelper.isDebugMode && DebugOptions.Current is { } options)
+        {
+            options.InitConsole();
+        }
+    }
 }

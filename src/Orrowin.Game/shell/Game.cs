@@ -293,6 +293,7 @@ public sealed partial class Game : Component
             BackKeyReleased = SceneObject.AddComponent<BackKeyWatcher>().Released;
             InputManager.Attach(input);
             Orrowin.debug.ConsoleCommands.MapButtons(input);
+            SceneObject.AddComponent<Orrowin.debug.ConsoleCommandsKeeper>();
             SceneObject.AddComponent<Orrowin.debug.AdDebugKeys>();
         }
         initializeCorvServices();
