@@ -257,6 +257,10 @@ public sealed class DebugBoardDriverTests
         game.Frames(2);
         Assert.Equal(before + 3, Flowers());
 
+        game.SetDebugOption("ItemType", "能量球2");
+        Assert.Contains(game.Log, l => l.Text == " 改变 生成预定义物品 能量球2");
+        game.PressDebugOption("SpawnObjDefine");
+        Assert.Contains(game.Log, l => l.Text == "将要生成物品Loot_Orb_2_Root");
         game.SetDebugOption("ItemType", "None");
         int logged = game.Log.Count(l => l.Text.StartsWith("将要生成物品", StringComparison.Ordinal));
         game.PressDebugOption("SpawnObjDefine");
@@ -323,5 +327,29 @@ public sealed class DebugBoardDriverTests
             }
         }
         Assert.Empty(failures);
+    }
+
+    [Fact]
+    public void The_double_reward_switches_flip_the_always_double_test_and_make_the_camp_case_last_ten_seconds()
+    {
+        using GameDriver game = InCamp();
+        Assert.False(game.Read(static () => DEBUG.TEST_ALWAYS_PROGRESSION_DUPE));
+        game.PressDebugOption("SetCaseDuration_Home");
+        Assert.True(game.Read(static () => DEBUG.TEST_ALWAYS_PROGRESSION_DUPE));
+        Assert.Equal(10, game.Read(static () => Orrowin.foundation.config.ReraderIppConfig.PROGRESSION_HOME_DUPE_DURATION));
+        game.PressDebugOption("Toggle_ALWAYS_DUPE");
+        Assert.False(game.Read(static () => DEBUG.TEST_ALWAYS_PROGRESSION_DUPE));
+        Assert.Contains(game.Log, l => l.Text == "必定双倍->关闭");
+    }
+
+    [Fact]
+    public void The_animation_speed_field_sets_the_info_bar_speed_and_a_speed_of_zero_counts_as_one()
+    {
+        using GameDriver game = InCamp();
+        game.SetDebugOption("DengPaoSpeed", "2.5");
+        Assert.Equal("2.5", game.DebugOptionText("DengPaoSpeed"));
+        Assert.Equal(2.5f, game.Read(static () => Orrowin.ui.hud.Component_ObjectInfoBar.AnimationSpeed));
+        game.SetDebugOption("DengPaoSpeed", "0");
+        Assert.Equal(1f, game.Read(static () => Orrowin.ui.hud.Component_ObjectInfoBar.AnimationSpeed));
     }
 }
