@@ -65,13 +65,18 @@ public static class BoardTools
 
     /// <summary>
     /// Heals all land through the cheat command's batches, then sends every placed object but the ship to dying
-    /// with the reason <see cref="DeathReasonID.Debug"/>.
+    /// with the reason <see cref="DeathReasonID.Debug"/>. A tester who has left the board meanwhile loses nothing
+    /// on the next one: the removal is only for the board the run began on.
     /// </summary>
-    public static IEnumerator HealAndSell(ConsoleCommands commands)
+    public static IEnumerator HealAndSell(ConsoleCommands commands, Board board)
     {
         // As for the fog: the heal's batches begin at the routine's first resumption, one batch a frame.
         yield return null;
         yield return commands.HealAllLandEnumerator();
+        if (board.IsDestroyed || !Board.Exists || !ReferenceEquals(Board.Instance, board))
+        {
+            yield break;
+        }
         foreach (DrawnObject obj in DrawnObject.GetAllDrawnObjects())
         {
             if (obj.IsDestroyed || obj.IsIcon || obj.PrefabName == k_shipTemplate || !obj.Definition.RequiresCellPlacement)
@@ -87,7 +92,7 @@ public static class BoardTools
     {
         commands.SetDragonPower(dragonPower);
         yield return UnlockGround(board);
-        yield return HealAndSell(commands);
+        yield return HealAndSell(commands, board);
     }
 
     /// <summary>

@@ -44,6 +44,9 @@ public sealed partial class DebugOptions
     /// <summary>True from a one-key press until its routine has ended (a second press meanwhile does nothing).</summary>
     public static bool DoingOneKey { get => Board_S.DoingOneKey; private set => Board_S.DoingOneKey = value; }
 
+    /// <summary>The board of the current scene, or null (without the missing-instance report) where there is none.</summary>
+    private static Board? CurrentBoard => Board.Exists && Board.Instance is { IsDestroyed: false } board ? board : null;
+
     private static void OneButtonDialog(string title, string text) =>
         PopupManager.Show(ModalGeneric1ButtonDefinition.Presets.Simple1Button(title, text), PopupAdditionMode.STACK);
 
@@ -163,7 +166,7 @@ public sealed partial class DebugOptions
     [DebugOption("精灵之力", "解锁云层")]
     public void UnlockGround()
     {
-        if (Board.Instance is { IsDestroyed: false } board)
+        if (CurrentBoard is { } board)
         {
             EngineMainThreadDispatcher.Instance.Enqueue(BoardTools.UnlockGround(board));
         }
@@ -173,9 +176,9 @@ public sealed partial class DebugOptions
     public void HealAndSell()
     {
         ConsoleCommands commands = InitConsole();
-        if (Board.Exists)
+        if (CurrentBoard is { } board)
         {
-            EngineMainThreadDispatcher.Instance.Enqueue(BoardTools.HealAndSell(commands));
+            EngineMainThreadDispatcher.Instance.Enqueue(BoardTools.HealAndSell(commands, board));
         }
     }
 
@@ -187,7 +190,7 @@ public sealed partial class DebugOptions
     public void OneKey()
     {
         ConsoleCommands commands = InitConsole();
-        if (Board.Instance is not { IsDestroyed: false } board || DoingOneKey)
+        if (CurrentBoard is not { } board || DoingOneKey)
         {
             return;
         }
@@ -346,7 +349,7 @@ public sealed partial class DebugOptions
             OneButtonDialog(BoardTools.k_clearTitle, k_useInCamp);
             return;
         }
-        if (Board.Instance is { IsDestroyed: false } board && GetSelectedObjects(false) is [var selected, ..])
+        if (CurrentBoard is { } board && GetSelectedObjects(false) is [var selected, ..])
         {
             BoardTools.MoveKindToLowerLeft(board, selected, max);
         }
@@ -489,7 +492,7 @@ public sealed partial class DebugOptions
     [DebugOption("测试", "切换关卡世界提示雾显示")]
     public void SwitchLevelWordGogDisplay()
     {
-        if (InLevel_UIEventHandler.Current == null || Board.Instance is not { IsDestroyed: false } board)
+        if (InLevel_UIEventHandler.Current == null || CurrentBoard is not { } board)
         {
             return;
         }
@@ -513,11 +516,11 @@ public sealed partial class DebugOptions
     }
 
     [DebugOption("测试", "重新加载指定地块")]
-    public void ReloadEntitysFromMap() => Board.Instance?.RecreateEntitiesUnderTargetGroup([FogGroupID.AA1, FogGroupID.AA2]);
+    public void ReloadEntitysFromMap() => CurrentBoard?.RecreateEntitiesUnderTargetGroup([FogGroupID.AA1, FogGroupID.AA2]);
 
     /// <summary>The board's locked, empty keyholes become keyholes of their groups again (one copy of each key leaves the board).</summary>
     [DebugOption("测试", "重建钥匙孔")]
-    public void ReCreateKeyHole() => Board.Instance?.ReCreateKeyHole();
+    public void ReCreateKeyHole() => CurrentBoard?.ReCreateKeyHole();
 
     [DebugOption("测试", "选中物体.变为气泡")]
     public void DrawnObject2Loot()
