@@ -352,4 +352,21 @@ public sealed class DebugBoardDriverTests
         game.SetDebugOption("DengPaoSpeed", "0");
         Assert.Equal(1f, game.Read(static () => Orrowin.ui.hud.Component_ObjectInfoBar.AnimationSpeed));
     }
+
+    [Fact]
+    public void The_orb_tools_make_ten_orbs_of_what_the_content_has_and_report_the_missing_templates_once()
+    {
+        using GameDriver game = InCamp();
+        int orbsBefore = game.Read(static () => DrawnObject.GetAllOrbs().Count);
+        string[] known = BoardTools.k_flowerOrb.Where(t => game.Read(() => Orrowin.data.MatchObjectDefinition.Definitions.ContainsKey(t))).ToArray();
+        string[] missing = BoardTools.k_flowerOrb.Except(known).ToArray();
+
+        game.PressDebugOption("CreateFlowerLootOrb");
+        game.Frames(2);
+
+        List<DrawnObject> made = game.Read(static () => DrawnObject.GetAllOrbs()).Skip(orbsBefore).ToList();
+        Assert.Equal(BoardTools.k_orbsMade, made.Count);
+        Assert.All(made, orb => Assert.Equal(known.Order(), orb.CustomLootBundle.PrefabLoot.Order()));
+        Assert.Equal(missing.Length > 0 ? 1 : 0, game.Log.Count(l => l.Level == Orrowin.foundation.logging.EngineLogLevel.Error && l.Text.StartsWith("没有找到物品模板", StringComparison.Ordinal)));
+    }
 }
