@@ -39,7 +39,8 @@ public sealed class DebugPanel : Component
     public const float k_pinWidth = 56f;
     public const float k_wheelStep = 120f;
 
-    private static readonly Color k_back = new(18, 22, 34, 238);
+    private static readonly Color k_back = new(18, 22, 34, 250);
+    private static readonly Color k_fieldRowColor = new(32, 38, 58);
     private static readonly Color k_headerColor = new(52, 62, 96);
     private static readonly Color k_buttonColor = new(60, 96, 160);
     private static readonly Color k_pinColor = new(90, 90, 110);
@@ -139,6 +140,12 @@ public sealed class DebugPanel : Component
             }
             m_revert.Clear();
         }
+        if (Visible && Orrowin.ui.BackKeyClosers.TakePress(this))
+        {
+            // The back key closes the panel, as it closes a dialog; the game underneath hears nothing of it.
+            Close();
+            return;
+        }
         if (!TriggerEnabled)
         {
             return;
@@ -163,6 +170,7 @@ public sealed class DebugPanel : Component
         if (Visible)
         {
             SetOwner(false);
+            Orrowin.ui.BackKeyClosers.Closed(this);
         }
     }
 
@@ -178,6 +186,7 @@ public sealed class DebugPanel : Component
         Visible = true;
         RefreshValues();
         SetOwner(true);
+        Orrowin.ui.BackKeyClosers.Opened(this);
         EngineLog.Log("[debug] options panel open");
         VisibilityChanged?.Invoke(true);
     }
@@ -192,6 +201,7 @@ public sealed class DebugPanel : Component
         m_window?.SetActive(false);
         Visible = false;
         SetOwner(false);
+        Orrowin.ui.BackKeyClosers.Closed(this);
         VisibilityChanged?.Invoke(false);
     }
 
@@ -390,7 +400,9 @@ public sealed class DebugPanel : Component
     private Row BuildRow(DebugOption option, float width)
     {
         var root = new SceneObject(Host, "DebugRow/" + option.Member, m_content!.SceneObject);
-        root.AddComponent(new UiRect()).SetRect(0f, 0f, width, k_rowHeight);
+        // A field's row has a band of its own, so its label and editor read as one line.
+        UiWidget band = option.Kind == DebugOptionKind.Button ? root.AddComponent(new UiRect()) : root.AddComponent(new UiPanel { Color = k_fieldRowColor, CornerRadius = 4f });
+        band.SetRect(0f, 0f, width - k_pinWidth - 8f, k_rowHeight);
         string name = k_optionPrefix + option.Member;
         float body = width - k_pinWidth - 8f;
         UiButton pin = new SceneObject(Host, k_pinPrefix + option.Member, root).AddComponent(new UiButton
@@ -534,7 +546,7 @@ public sealed class DebugPanel : Component
         {
             return;
         }
-        row.Root.GetComponent<UiRect>()!.Position = new Vector2(0f, y);
+        row.Root.GetComponent<UiWidget>()!.Position = new Vector2(0f, y);
         y += k_rowHeight + k_rowGap;
     }
 
@@ -600,7 +612,6 @@ public sealed class DebugPanel : Component
         }
         catch (Exception ex)
         {
-            Host.ReportException(ex, "debug option " + option.Member);
             EngineLog.Error("[debug] option " + option.Member + " failed: " + ex);
             DebugOptions.Toast(option.Label + ": " + ex.GetType().Name + " " + ex.Message);
         }

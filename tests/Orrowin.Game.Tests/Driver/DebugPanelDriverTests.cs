@@ -30,6 +30,20 @@ public sealed class DebugPanelDriverTests
         Assert.False(game.DebugPanelOpen);
         Assert.Null(game.Read(() => game.Host.GetModule<UiModule>()!.InputOwner));
         Assert.False(game.Read(static () => Orrowin.shell.Game.IsDebugPanelOrRewardedVideoShowing()));
+
+        // Over a dialog the back key closes the panel and nothing else; the next one closes the dialog.
+        game.Frames(60);
+        game.Click("SettingsButton");
+        game.Until(() => game.Read(static () => PopupManager.CurrentDefinition) != null, "the settings");
+        game.Frames(30);
+        object? settings = game.Read(static () => PopupManager.CurrentDefinition);
+        game.OpenDebugPanel();
+        game.Key(Orrowin.Engine.Input.KeyCode.Escape);
+        game.Frames(30);
+        Assert.False(game.DebugPanelOpen);
+        Assert.Same(settings, game.Read(static () => PopupManager.CurrentDefinition));
+        game.Key(Orrowin.Engine.Input.KeyCode.Escape);
+        game.Until(() => game.Read(static () => PopupManager.CurrentDefinition) == null, "the settings closed by the back key");
     }
 
     [Fact]

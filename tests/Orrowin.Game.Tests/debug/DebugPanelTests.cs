@@ -190,4 +190,131 @@ public sealed class DebugPanelTests : IDisposable
         DebugOptions.PlayerInit();
         Assert.Equal((55, 3), DebugOptions.RememberedToolValues);
     }
+
+    private sealed class Board
+    {
+        public int Taps;
+        [DebugOption("资源", "coins")] public int Coins { get; set; } = 5;
+        [DebugOption("资源", "add coins")] public void AddCoins() => Coins += 10;
+        [DebugOption("资源", "fails")] public void Fails() => throw new InvalidOperationException("boom");
+        [DebugOption("关卡", "tap")] public void Tap() => Taps++;
+    }
+
+    /// <summary>A panel on a bare host (the widget kit and input, no game) over the board container.</summary>
+    private sealed class BarePanel : IDisposable
+    {
+        public readonly ManualClock Clock = new();
+        public readonly GameHost Host;
+        public readonly Orrowin.Engine.Input.HeadlessInputDevice Device = new();
+        public readonly DebugPanel Panel;
+        public readonly Board Options = new();
+
+        public BarePanel()
+        {
+            Host = new GameHost(Clock);
+            Host.AddModule(new Orrowin.Engine.Input.InputModule(Device));
+            Host.AddModule(new Orrowin.Engine.Ui.UiModule(new System.Numerics.Vector2(1280, 720)));
+            DebugOptionRegistry.Current.AddContainer(Options);
+            Panel = DebugPanel.Create(Host);
+            Frame();
+        }
+
+        public void Frame()
+        {
+            Clock.Advance(1.0 / 60);
+            Host.Step();
+        }
+
+        public void Key(Orrowin.Engine.Input.KeyCode key)
+        {
+            Device.Tap(key);
+            Frame();
+        }
+
+        public Orrowin.Engine.Ui.UiWidget Named(string name) =>
+            Host.FindAll<Orrowin.Engine.Ui.UiWidget>().Single(w => w.SceneObject.Name == name);
+
+        public bool Shows(string name) => Named(name).SceneObject.ActiveInHierarchy;
+
+        public float Top(string name) => Named(name).ScreenRect.Y;
+
+        public void Click(string name)
+        {
+            System.Numerics.Vector2 at = Named(name).ScreenRect.Center;
+            Device.Press(at.X, at.Y);
+            Frame();
+            Device.Release();
+            Frame();
+        }
+
+        public void Dispose() => Host.Dispose();
+    }
+
+    [Fact]
+    public void F1_works_once_the_trigger_is_enabled_and_the_open_panel_owns_the_widget_input()
+    {
+        using var bare = new BarePanel();
+        bare.Key(Orrowin.Engine.Input.KeyCode.F1);
+        Assert.False(bare.Panel.Visible);
+
+        bare.Panel.TriggerEnabled = true;
+        var seen = new List<bool>();
+        bare.Panel.VisibilityChanged += seen.Add;
+        bare.Key(Orrowin.Engine.Input.KeyCode.F1);
+        Assert.True(bare.Panel.Visible);
+        Assert.NotNull(bare.Host.GetModule<Orrowin.Engine.Ui.UiModule>()!.InputOwner);
+        bare.Key(Orrowin.Engine.Input.KeyCode.F1);
+        Assert.False(bare.Panel.Visible);
+        Assert.Null(bare.Host.GetModule<Orrowin.Engine.Ui.UiModule>()!.InputOwner);
+        Assert.Equal([true, false], seen);
+    }
+
+    [Fact]
+    public void Categories_open_by_their_headers_and_a_pinned_option_moves_on_top_until_unpinned()
+    {
+        using var bare = new BarePanel();
+        bare.Panel.Open();
+        bare.Frame();
+        Assert.False(bare.Shows("DebugOption/Coins"));
+        Assert.False(bare.Shows(DebugPanel.k_pinnedHeader));
+        Assert.True(bare.Top("DebugCategory/资源") < bare.Top("DebugCategory/关卡"));
+
+        bare.Click("DebugCategory/资源");
+        Assert.True(bare.Shows("DebugOption/Coins"));
+        Assert.True(bare.Top("DebugCategory/资源") < bare.Top("DebugOption/Coins"));
+        Assert.True(bare.Top("DebugOption/Fails") < bare.Top("DebugCategory/关卡"));
+
+        // The closed category's option pinned: it shows above every category, under the pinned header.
+        bare.Click("DebugCategory/资源");
+        bare.Click("DebugCategory/关卡");
+        bare.Click("DebugPin/Tap");
+        Assert.Equal(["Tap"], DebugOptionRegistry.Current.Pinned);
+        Assert.True(bare.Shows(DebugPanel.k_pinnedHeader));
+        Assert.True(bare.Top(DebugPanel.k_pinnedHeader) < bare.Top("DebugOption/Tap"));
+        Assert.True(bare.Top("DebugOption/Tap") < bare.Top("DebugCategory/资源"));
+        bare.Click("DebugOption/Tap");
+        Assert.Equal(1, bare.Options.Taps);
+
+        bare.Click("DebugPin/Tap");
+        Assert.Empty(DebugOptionRegistry.Current.Pinned);
+        Assert.False(bare.Shows(DebugPanel.k_pinnedHeader));
+        Assert.True(bare.Top("DebugCategory/关卡") < bare.Top("DebugOption/Tap"));
+    }
+
+    [Fact]
+    public void A_press_shows_the_fields_it_changed_and_a_failing_button_is_logged_with_its_option_and_the_panel_goes_on()
+    {
+        using var bare = new BarePanel();
+        bare.Panel.Open();
+        bare.Panel.SetExpanded("资源", true);
+        bare.Frame();
+        Assert.Equal("5", bare.Panel.TextOf("Coins"));
+
+        bare.Click("DebugOption/AddCoins");
+        Assert.Equal("15", bare.Panel.TextOf("Coins"));
+        bare.Click("DebugOption/Fails");
+        Assert.Contains(m_log, l => l.Level == EngineLogLevel.Error && l.Text.Contains("Fails", StringComparison.Ordinal) && l.Text.Contains("boom", StringComparison.Ordinal));
+        bare.Click("DebugOption/AddCoins");
+        Assert.Equal((25, "25"), (bare.Options.Coins, bare.Panel.TextOf("Coins")));
+    }
 }
