@@ -186,6 +186,17 @@ public sealed class Component_FogArea
 
     private float m_clearSeconds;
 
+    /// <summary>The testers' unfog: an area without a goal, or whose goal is complete, starts clearing at once. True when it did.</summary>
+    public bool TryUnfog()
+    {
+        if (Unfogged || FogGoal is { Complete: false })
+        {
+            return false;
+        }
+        Unfog();
+        return true;
+    }
+
     /// <summary>The area starts clearing, one piece every 0.2 s of unpaused time (a second call restarts the wait).</summary>
     public void Unfog()
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Orrowin.data;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
@@ -86,6 +87,26 @@ public static class OwnedMonsterManager
     public static bool SavedInOwnedFile(objects.DrawnObject obj) =>
         (obj is Monster dragon && MonsterBelongsInOwnedList(dragon))
         || (obj.State == objects.MatchStateID.BeingCarried && obj.CarriedBy is Monster carrier && MonsterBelongsInOwnedList(carrier));
+
+    /// <summary>The testers' tally: each live dragon of the board with its power (its record brought up to date), then the sum, in the log.</summary>
+    public static int QueryAllOwnedMonsterPower()
+    {
+        EngineLog.Log("=======================计算精灵之力========================================");
+        int total = 0;
+        foreach (Monster dragon in Monster.Monsters.ToArray())
+        {
+            if (dragon.IsDestroyed)
+            {
+                continue;
+            }
+            int power = dragon.MatchDefinition?.DragonPower ?? 0;
+            EngineLog.Log(string.Format(CultureInfo.InvariantCulture, "[{0}]精灵之力:[{1}]", dragon.PrefabName, power));
+            UpdateMonsterData(dragon);
+            total += power;
+        }
+        EngineLog.Log(string.Format(CultureInfo.InvariantCulture, "=======================精灵之力[{0}]========================================", total));
+        return total;
+    }
 
     public static void UpdateMonsterData(Monster dragon)
     {

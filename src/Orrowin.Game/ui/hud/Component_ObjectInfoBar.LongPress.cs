@@ -19,7 +19,19 @@ public sealed partial class Component_ObjectInfoBar
     public const string k_longPressTipsTemplate = "ModalDialogLongPressTips";
     public const string k_longPressTipsTitle = "Script/LongPressTips_Title";
     public const string k_longPressTipsBody = "Script/LongPressTips_Body";
-    public const float AnimationSpeed = 1f;
+
+    /// <summary>The indicator's animation speed of one game (1; the debug options change it).</summary>
+    private sealed class LongPressSpeed
+    {
+        public float Value = 1f;
+    }
+
+    /// <summary>How fast the long-press indicator plays (1 normal); a speed of 0 or less counts as 1.</summary>
+    public static float AnimationSpeed
+    {
+        get => GameContext.Current.Get<LongPressSpeed>().Value;
+        set => GameContext.Current.Get<LongPressSpeed>().Value = value > 0f ? value : 1f;
+    }
     public const float k_animatedScale = 25f;
     public const float k_plainScale = 40f;
     public const float k_plainSeconds = 2f;
