@@ -8,7 +8,8 @@ namespace Orrowin.Content;
 /// <summary>
 /// Compiles a world map, "WorldMap.tmx" into "Levels/WorldMap" (an event map "WorldMap_&lt;name&gt;.tmx" into
 /// "Levels/WorldMap_&lt;name&gt;"): its object layers "Locations" (points with
-/// "level" and optionally "challenge"), "Paths" (a polyline per unlock link, "from" and "to"), "Towers"
+/// "level" and optionally "challenge"), "Hidden" (points with "level": locations kept hidden until a tester
+/// opens one), "Paths" (a polyline per unlock link, "from" and "to"), "Towers"
 /// ("type", "level") and "Bounds" (one rectangle, the camera's), and its tile layer "Ground", the land grid:
 /// each tile of the map's own tileset says "ground" = "land" or "water", an empty cell is water. It lints the
 /// map against the level sheet: unknown or twice-placed levels, a child of a placed level without a marker, a
@@ -60,6 +61,25 @@ public sealed class WorldMapCompiler
                 Vector2 at = WorldMapFormat.ToWorld(Float(obj, "x"), Float(obj, "y"));
                 switch (layer)
                 {
+                    case "Hidden":
+                        {
+                            // A location the map keeps hidden until a tester opens it; its level is no link of the path.
+                            string level = Property(obj, "level");
+                            if (!m_levels.ContainsKey(level))
+                            {
+                                m_errors.Add(TiledSources.At(filePath, obj, $"the hidden location's level \"{level}\" is not in the level sheet"));
+                            }
+                            else if (!placed.TryAdd(level, obj))
+                            {
+                                m_errors.Add(TiledSources.At(filePath, obj, $"the level \"{level}\" is placed twice (first at line {TiledSources.LineOf(placed[level]).line})"));
+                            }
+                            else if (!m_hasMap(level))
+                            {
+                                m_errors.Add(TiledSources.At(filePath, obj, $"the placed level \"{level}\" has no level map"));
+                            }
+                            map.HiddenNodes.Add(new WorldMapNode(level, "", at));
+                            break;
+                        }
                     case "Locations":
                         {
                             string level = Property(obj, "level");
@@ -136,7 +156,7 @@ public sealed class WorldMapCompiler
                             break;
                         }
                     default:
-                        m_errors.Add(TiledSources.At(filePath, group, $"the object layer \"{layer}\" is none of Locations, Paths, Towers, Bounds"));
+                        m_errors.Add(TiledSources.At(filePath, group, $"the object layer \"{layer}\" is none of Locations, Hidden, Paths, Towers, Bounds"));
                         goto nextGroup;
                 }
             }
