@@ -216,7 +216,17 @@ public sealed partial class DebugOptions
         : k_eventPrefix + name;
 
     [DebugOption("测试活动", "加载指定活动")]
-    public void LoadEvent() => LoadDebugEvent(NormalizeEventName((TargetEventName ?? "").Trim()));
+    public void LoadEvent()
+    {
+        string typed = (TargetEventName ?? "").Trim();
+        string name = typed.Length == 0 ? "" : NormalizeEventName(typed);
+        if (name.Length == 0)
+        {
+            Toast("请输入活动名称");
+            return;
+        }
+        LoadDebugEvent(name);
+    }
 
     [DebugOption("测试活动", "关闭当前活动")]
     public void CloseEvent() => CloseEvent(deleteDebugEvent: true);

@@ -1,0 +1,293 @@
+using System.Globalization;
+using Orrowin.DevServer;
+using Orrowin.levels;
+using Orrowin.levels.worldmap;
+using Orrowin.liveops;
+using Orrowin.liveops.events;
+using Orrowin.save.records;
+using Orrowin.save.storage;
+using Orrowin.shell;
+
+namespace Orrowin.Game.Tests.Driver;
+
+/// <summary>
+/// The level and event tools of the debug panel in a debug game against the stand-in's event server (in process):
+/// the tester types and presses as on the panel; the debug event goes through the live-event service, which
+/// fetches it from the stand-in by name (the test's own events folder holds a "Level_Event_Berry" source, the
+/// shipped Frost record on the Frost level) and runs it.
+/// </summary>
+public sealed class DebugLevelsDriverTests : IDisposable
+{
+    private const string k_berry = "Level_Event_Berry";
+    private const long k_hour = 3600;
+
+    private readonly string m_folder = Path.Combine(Path.GetTempPath(), "orrowin-debug-levels-" + Guid.NewGuid().ToString("N"));
+    private readonly EventServerInProcess m_server;
+
+    public DebugLevelsDriverTests()
+    {
+        string events = Path.Combine(m_folder, "events");
+        Directory.CreateDirectory(events);
+        File.Copy(Path.Combine(Orrowin.Game.Tests.levels.RepoContent.Folder("events"), "Frost.json"), Path.Combine(events, k_berry + ".json"));
+        m_server = new EventServerInProcess(new Dictionary<string, string?> { ["Events:Folder"] = events });
+    }
+
+    public void Dispose()
+    {
+        m_server.Dispose();
+        Directory.Delete(m_folder, true);
+    }
+
+    private GameDriver StartInCamp()
+    {
+        GameDriver game = GameDriver.StartDebug(m_server.Options());
+        UntilCamp(game);
+        return game;
+    }
+
+    private void UntilCamp(GameDriver game)
+    {
+        m_server.KeepServerTime(game);
+        game.UntilWithThreads(() => game.State == GameStateID.InLevel && game.Read(static () => Orrowin.board.Board.Exists), "the camp", 60);
+    }
+
+    private void Restart(GameDriver game, double closedSeconds = 0)
+    {
+        game.Restart(closedSeconds);
+        UntilCamp(game);
+    }
+
+    private static string StoredDebugEvent(GameDriver game, string key) => game.Read(() => PlayerPrefs.Store.GetString(key, ""));
+
+    private static DateTime StoredTime(GameDriver game, string key) =>
+        DateTime.Parse(StoredDebugEvent(game, key), CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal).ToUniversalTime();
+
+    private static (string Header, string Body)? UntilDialog(GameDriver game)
+    {
+        game.Until(() => game.DialogText() != null, "a dialog");
+        return game.DialogText();
+    }
+
+    private static void UntilToast(GameDriver game, string text) => game.Until(() => game.Toasts().Contains(text), "the toast \"" + text + "\"");
+
+    private static DateTime DeviceNow(GameDriver game) => game.Read(() => Orrowin.foundation.time.QoDate.UtcNow);
+
+    private static long Unix(DateTime utc) => new DateTimeOffset(utc).ToUnixTimeSeconds();
+
+    [Fact]
+    public void Berry_is_asked_for_as_a_full_event_name_and_runs_while_a_hash_name_is_asked_for_as_it_stands()
+    {
+        using GameDriver game = StartInCamp();
+        Assert.Equal("Berry", game.DebugOptionText("TargetEventName"));
+        DateTime now = DeviceNow(game);
+
+        game.PressDebugOption("LoadEvent");
+
+        Assert.Equal(k_berry, StoredDebugEvent(game, QoEventManager.DebugEventName));
+        QoEventDefinition berry = EventServerInProcess.UntilEvent(game, k_berry);
+        Assert.Contains("/product/queryEvent.php?eventName=" + k_berry + "&eventVer=2", m_server.Events.Seen);
+        Assert.Equal(EventState.Live, game.Read(() => berry.GetEventState()));
+        Assert.InRange(berry.liveEventResponse.StartDateTimestamp - Unix(now), -2, 2);
+        Assert.Equal(72 * k_hour, berry.liveEventResponse.EndDateTimestamp - berry.liveEventResponse.StartDateTimestamp);
+        Assert.Contains(game.Read(() => QoEventManager.userEventData.Select(d => d.m_eventId).ToArray()), id => id == k_berry);
+
+        // "#" keeps the rest unchanged; the stand-in has no such event: the tester is told and no event is made up.
+        game.SetDebugOption("TargetEventName", "#Event_B612_");
+        game.PressDebugOption("LoadEvent");
+        Assert.Equal("Event_B612_", StoredDebugEvent(game, QoEventManager.DebugEventName));
+        game.UntilWithThreads(() => game.Read(() => QoEventManager.IsEventLoadedWithError()), "the failed debug query", 30);
+        Assert.Contains("/product/queryEvent.php?eventName=Event_B612_&eventVer=2", m_server.Events.Seen);
+        UntilToast(game, "获取Event_B612_信息失败");
+
+        // A duration that is no number stores nothing and asks for nothing.
+        int asked = m_server.Events.Seen.Count;
+        game.SetDebugOption("TargetEventTime", "x");
+        game.PressDebugOption("LoadEvent");
+        UntilToast(game, "活动时间不是数字: x");
+        game.Frames(30);
+        Assert.Equal("Event_B612_", StoredDebugEvent(game, QoEventManager.DebugEventName));
+        Assert.Equal(asked, m_server.Events.Seen.Count);
+    }
+
+    [Fact]
+    public void A_teaser_hour_of_72_hours_starts_in_an_hour_runs_then_and_ends_at_once_for_good_with_end_now()
+    {
+        using GameDriver game = StartInCamp();
+        DateTime now = DeviceNow(game);
+        game.SetDebugOption("trailer", "True");
+
+        game.PressDebugOption("LoadEvent");
+
+        Assert.InRange((StoredTime(game, QoEventManager.DebugEventStartTime) - now).TotalSeconds, k_hour - 1, k_hour + 1);
+        Assert.InRange((StoredTime(game, QoEventManager.DebugEventEndTime) - now).TotalSeconds, 73 * k_hour - 1, 73 * k_hour + 1);
+        QoEventDefinition berry = EventServerInProcess.UntilEvent(game, k_berry);
+        Assert.InRange(berry.liveEventResponse.StartDateTimestamp - Unix(now), k_hour - 1, k_hour + 1);
+        Assert.InRange(berry.liveEventResponse.EndDateTimestamp - Unix(now), 73 * k_hour - 1, 73 * k_hour + 1);
+        Assert.NotEqual(EventState.Live, game.Read(() => berry.GetEventState()));
+
+        // An hour on, the same event runs; after a restart it is fetched again as the debug event.
+        Restart(game, k_hour + 5);
+        berry = EventServerInProcess.UntilEvent(game, k_berry);
+        Assert.Equal(EventState.Live, game.Read(() => berry.GetEventState()));
+
+        game.PressDebugOption("EndNow");
+
+        Assert.Equal(EventState.Finished, game.Read(() => berry.GetEventState()));
+        Assert.All(game.Read(() => QoEventManager.userEventData.ToArray()), d => Assert.True(d.m_timeOfEventEnd < Unix(DeviceNow(game)) + 1));
+        Assert.InRange((StoredTime(game, QoEventManager.DebugEventEndTime) - DeviceNow(game)).TotalSeconds, -2, 0.5);
+        // The ended debug event is not fetched again: the next start drops it.
+        Restart(game, 60);
+        game.Frames(60);
+        Assert.Equal("", StoredDebugEvent(game, QoEventManager.DebugEventName));
+        Assert.NotEqual(k_berry, game.Read(() => QoEventManager.CurrentDefinition?.GetID()));
+    }
+
+    [Fact]
+    public void Resetting_the_event_is_refused_outside_the_camp_and_in_it_forgets_the_event_and_its_debug_event()
+    {
+        using GameDriver game = StartInCamp();
+        game.PressDebugOption("ResetCurrentEventProgress");
+        UntilToast(game, "获取当前活动信息失败！");
+
+        game.PressDebugOption("LoadEvent");
+        EventServerInProcess.UntilEvent(game, k_berry);
+        game.CloseDebugPanel();
+        game.ToWorldMap();
+
+        game.PressDebugOption("ResetCurrentEventProgress");
+        Assert.Equal(("清除活动", "请在家园中使用"), UntilDialog(game));
+        Assert.Equal(k_berry, game.Read(() => QoEventManager.CurrentDefinition?.GetID()));
+        Assert.Equal(k_berry, StoredDebugEvent(game, QoEventManager.DebugEventName));
+
+        // In the camp (the stored debug event is fetched again at the start): the record and the debug event go.
+        Restart(game);
+        EventServerInProcess.UntilEvent(game, k_berry);
+        game.PressDebugOption("ResetCurrentEventProgressWithIap");
+        Assert.Null(game.Read(() => QoEventManager.CurrentDefinition));
+        Assert.Equal("", StoredDebugEvent(game, QoEventManager.DebugEventName));
+        Assert.DoesNotContain(game.Read(() => QoEventManager.userEventData.Select(d => d.m_eventId).ToArray()), id => id == k_berry);
+        Restart(game);
+        game.Frames(60);
+        Assert.DoesNotContain(game.Read(() => QoEventManager.userEventData.Select(d => d.m_eventId).ToArray()), id => id == k_berry);
+    }
+
+    [Fact]
+    public void Clearing_all_event_data_is_refused_outside_the_camp_and_in_it_is_stored_before_the_game_quits()
+    {
+        using GameDriver game = StartInCamp();
+        game.PressDebugOption("LoadEvent");
+        EventServerInProcess.UntilEvent(game, k_berry);
+        game.CloseDebugPanel();
+        game.ToWorldMap();
+        game.PressDebugOption("ClearEventData");
+        Assert.Equal(("清除活动", "请在家园中使用"), UntilDialog(game));
+        Assert.False(game.Host.QuitRequested);
+
+        Restart(game);
+        Assert.NotEmpty(game.Read(() => QoEventManager.userEventData.ToArray()));
+        game.PressDebugOption("ClearEventData");
+        game.Until(() => game.Host.QuitRequested, "the game's quit");
+
+        // Killed as the quit came: the clearing is on disk.
+        game.KillAndRestart();
+        UntilCamp(game);
+        Assert.DoesNotContain(game.Read(() => QoEventManager.userEventData.Select(d => d.m_eventId).ToArray()), id => id == k_berry);
+    }
+
+    private static Dictionary<string, string?> LevelFiles(GameDriver game) => game.Read(() => LevelDataManager.LevelData.Keys.ToDictionary(
+        id => id,
+        id => QoSaveLoad.HasGameData(id) ? "board" : QoSaveLoad.LoadRecord<SaveData_LevelStats>(id + LevelData.k_levelDataTagSuffix)?.ToString()));
+
+    [Fact]
+    public void Unlocking_all_levels_writes_won_statistics_once_only_where_nothing_was_saved_and_survives_a_kill()
+    {
+        using GameDriver game = GameDriver.StartDebug(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
+        game.UntilInLevel();
+        // A won level: its statistics stay, its board save is gone.
+        DriverWins.WinALevelAndGoToCamp(game);
+        Dictionary<string, string?> before = LevelFiles(game);
+        Assert.Equal("board", before[Globals.k_homeLevelID]);
+        Assert.NotNull(before[DriverWins.k_firstLevel]);
+        Assert.NotEqual("board", before[DriverWins.k_firstLevel]);
+        Assert.Contains(before.Values, v => v == null);
+
+        game.PressDebugOption("UnlockLevel");
+
+        Assert.Equal(("解锁", "解锁全部"), UntilDialog(game));
+        Dictionary<string, string?> after = LevelFiles(game);
+        Assert.Null(before["Level_Start_2"]);
+        SaveData_LevelStats stored = game.Read(() => QoSaveLoad.LoadRecord<SaveData_LevelStats>("Level_Start_2" + LevelData.k_levelDataTagSuffix))!;
+        Assert.Equal((1, 0, 3, 100, 5.0f, 1, 0, 0), Tuple(stored));
+        string unlocked = stored.ToString();
+        foreach ((string id, string? was) in before)
+        {
+            Assert.Equal(was ?? unlocked, after[id]);
+        }
+        game.PressDebugOption("UnlockLevel");
+        Assert.Equal(after, LevelFiles(game));
+
+        // Written as one batch: a kill right after finds every record.
+        game.KillAndRestart();
+        game.UntilInLevel();
+        Assert.Equal(after, LevelFiles(game));
+        Assert.All(game.Read(() => LevelDataManager.LevelData.Values.Where(r => before[r.LevelID] == null).Select(r => r.TimesWon).ToArray()), won => Assert.Equal(1, won));
+    }
+
+    private static (int, int, int, int, float, int, int, int) Tuple(SaveData_LevelStats s) =>
+        (s.m_timesWon, s.m_timesLost, s.m_maxStarsAchieved, s.m_highScore, s.m_bestTime, s.m_timesWonSinceLastReward, s.m_numProgressRewardsCollected, s.m_timesExitedWithoutEnd);
+
+    [Fact]
+    public void Unlocking_up_to_a_level_takes_only_a_whole_number_above_zero()
+    {
+        using GameDriver game = GameDriver.StartDebug(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
+        game.UntilInLevel();
+        Dictionary<string, string?> before = LevelFiles(game);
+        foreach (string typed in (string[])["0", "x", "-1", "1.5", ""])
+        {
+            game.SetDebugOption("TargetLevel", typed);
+            game.PressDebugOption("UnlockTargetLevel");
+            Assert.Equal(before, LevelFiles(game));
+        }
+
+        game.SetDebugOption("TargetLevel", "2");
+        game.PressDebugOption("UnlockTargetLevel");
+
+        Dictionary<string, string?> after = LevelFiles(game);
+        string[] won = game.Read(() => LevelDataManager.LevelData.Values
+            .Where(r => double.TryParse(r.LevelChainNumber, NumberStyles.Float, CultureInfo.InvariantCulture, out double n) && (int)n <= 2 && before[r.LevelID] == null)
+            .Select(r => r.LevelID).ToArray());
+        Assert.Contains("Level_Start_2", won);
+        Assert.All(won, id => Assert.Equal(1, game.Read(() => QoSaveLoad.LoadRecord<SaveData_LevelStats>(id + LevelData.k_levelDataTagSuffix)!.m_maxStarsAchieved)));
+        Assert.All(before.Keys.Except(won), id => Assert.Equal(before[id], after[id]));
+    }
+
+    [Fact]
+    public void The_hidden_test_level_and_the_level_jumps_work_only_on_the_world_map()
+    {
+        using GameDriver game = GameDriver.StartDebug(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
+        game.UntilInLevel();
+        game.PressDebugOption("ShowTestLevel");
+        Assert.Equal(("Debug", "请在大地图使用"), UntilDialog(game));
+
+        game.Restart();
+        game.UntilInLevel();
+        game.ToWorldMap();
+        Assert.Null(game.Read(() => WorldMapManager.Instance!.GetLocationForLevelID("Level_TestMap")));
+        Assert.False(game.Read(() => game.Host.Scenes.ActiveScene.Find("Map Container")!.FindChild("Map_UI_Root")!.FindChild("Level_TestMap")!.ActiveSelf));
+
+        game.PressDebugOption("ShowTestLevel");
+
+        WorldMapLocation? test = game.Read(() => WorldMapManager.Instance!.GetLocationForLevelID("Level_TestMap"));
+        Assert.NotNull(test);
+        Assert.True(game.Read(() => test!.SceneObject.ActiveInHierarchy));
+
+        // "Level_FearIsle_3" and "Level_Isles_6" are no places of this map: told, the pawn stays.
+        System.Numerics.Vector3 pawn = game.Read(() => WorldMapManager.Instance!.markerPawn!.Transform.Position);
+        game.PressDebugOption("JumpTo50");
+        UntilToast(game, "大地图上没有关卡 Level_FearIsle_3");
+        game.PressDebugOption("JumpTo100");
+        UntilToast(game, "大地图上没有关卡 Level_Isles_6");
+        game.Frames(60);
+        Assert.Equal(pawn, game.Read(() => WorldMapManager.Instance!.markerPawn!.Transform.Position));
+    }
+}
