@@ -37,6 +37,7 @@ public sealed class UiModule : EngineModule
     private struct Entry
     {
         public UiWidget Widget;
+        public UiCanvas Canvas;
         public Rect Clip;
         public bool HasClip;
         public int End;
@@ -74,6 +75,14 @@ public sealed class UiModule : EngineModule
     /// a press in progress is cancelled, nothing is hovered or focused and the pointer stays the game's.
     /// </summary>
     public bool InputEnabled { get; set; } = true;
+
+    /// <summary>
+    /// A canvas that owns the input while it is set and enabled (a developer panel over the game): only its widgets
+    /// are hit, hovered and focused, and the pointer counts as over a widget everywhere, so nothing below it reacts.
+    /// </summary>
+    public UiCanvas? InputOwner { get; set; }
+
+    private UiCanvas? ActiveOwner => InputOwner is { IsActiveAndEnabled: true } owner ? owner : null;
 
     /// <summary>Maps a world point to screen pixels; the main camera's mapping when not set.</summary>
     public Func<Vector3, Vector2>? WorldToScreen { get; set; }
@@ -170,6 +179,11 @@ public sealed class UiModule : EngineModule
             }
         }
         Vector2 pos = input.MousePosition;
+        UiCanvas? owner = ActiveOwner;
+        if (owner != null && m_focused != null && m_focused.Canvas != owner)
+        {
+            Focus(null);
+        }
         UiWidget? hit = HitTest(pos);
         UiWidget? handler = hit == null ? null : HandlerOf(hit);
         SetHovered(handler);
@@ -204,7 +218,7 @@ public sealed class UiModule : EngineModule
             Drag(input, pos);
         }
 
-        input.IsPointerOverWidget = m_pressed != null || (hit != null && !m_boardPress);
+        input.IsPointerOverWidget = owner != null || m_pressed != null || (hit != null && !m_boardPress);
 
         if (input.GetMouseButtonUp(MouseButton.Left))
         {
@@ -353,11 +367,11 @@ public sealed class UiModule : EngineModule
                 root = Rect.FromCenter(centre.Value, c.WorldSize * scale);
             }
             c.ScreenRect = root;
-            LayoutChildren(c.SceneObject, root, scale, c.Alpha, default, false);
+            LayoutChildren(c, c.SceneObject, root, scale, c.Alpha, default, false);
         }
     }
 
-    private void LayoutChildren(SceneObject parent, Rect parentRect, float scale, float alpha, Rect clip, bool hasClip)
+    private void LayoutChildren(UiCanvas canvas, SceneObject parent, Rect parentRect, float scale, float alpha, Rect clip, bool hasClip)
     {
         UiGridLayout? grid = parent.GetComponent<UiGridLayout>();
         UiScrollView? scroll = parent.GetComponent<UiScrollView>();
@@ -371,7 +385,7 @@ public sealed class UiModule : EngineModule
             UiWidget? w = child.GetComponent<UiWidget>();
             if (w == null)
             {
-                LayoutChildren(child, parentRect, scale, alpha, clip, hasClip);
+                LayoutChildren(canvas, child, parentRect, scale, alpha, clip, hasClip);
                 continue;
             }
             UiGridLayout? ownGrid = child.GetComponent<UiGridLayout>();
@@ -400,7 +414,7 @@ public sealed class UiModule : EngineModule
             w.EffectiveAlpha = alpha * Math.Clamp(w.Alpha, 0f, 1f);
             w.ClipRect = hasClip ? clip : null;
             int index = m_entries.Count;
-            m_entries.Add(new Entry { Widget = w, Clip = clip, HasClip = hasClip });
+            m_entries.Add(new Entry { Widget = w, Canvas = canvas, Clip = clip, HasClip = hasClip });
             Rect childClip = clip;
             bool childHasClip = hasClip;
             if (w is UiScrollView)
@@ -408,7 +422,7 @@ public sealed class UiModule : EngineModule
                 childClip = hasClip ? Intersect(clip, r) : r;
                 childHasClip = true;
             }
-            LayoutChildren(child, r, scale, w.EffectiveAlpha, childClip, childHasClip);
+            LayoutChildren(canvas, child, r, scale, w.EffectiveAlpha, childClip, childHasClip);
             Entry e = m_entries[index];
             e.End = m_entries.Count;
             m_entries[index] = e;
@@ -428,12 +442,14 @@ public sealed class UiModule : EngineModule
         return n;
     }
 
-    /// <summary>The top-most widget that catches the pointer at a screen point, or null.</summary>
+    /// <summary>The top-most widget that catches the pointer at a screen point (of the input owner while one is set), or null.</summary>
     public UiWidget? HitTest(Vector2 point)
     {
+        UiCanvas? owner = ActiveOwner;
         for (int i = m_entries.Count - 1; i >= 0; i--)
         {
             Entry e = m_entries[i];
+            if (owner != null && e.Canvas != owner) continue;
             UiWidget w = e.Widget;
             if (!w.RaycastTarget || !w.Enabled || w.EffectiveAlpha <= 0.001f) continue;
             if (e.HasClip && !e.Clip.Contains(point)) continue;

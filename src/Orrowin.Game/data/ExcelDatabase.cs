@@ -16,8 +16,12 @@ public static class ExcelDatabase
     private static string? s_confFileRoot;
     private static Func<string, byte[]?>? s_builtInSource;
 
-    /// <summary>Whether replacement files in "gameConf" are read (the debug options' switch).</summary>
-    public static bool ReadConfFilesFromPersistentDataPath { get; set; }
+    /// <summary>
+    /// Whether replacement files in "gameConf" are read: only in debug mode, and then as the debug options' switch
+    /// (a preference) says. Outside debug mode the preference is not even read.
+    /// </summary>
+    public static bool ReadConfFilesFromPersistentDataPath =>
+        Orrowin.debug.GameDebugHelper.isDebugMode && Orrowin.debug.DebugOptions.ReadsOverrideFiles;
 
     /// <summary>The application's persistent data folder; the platform layer sets it at start-up.</summary>
     public static string PersistentDataPath
@@ -38,7 +42,6 @@ public static class ExcelDatabase
 
     public static void ResetStaticFields()
     {
-        ReadConfFilesFromPersistentDataPath = false;
         s_persistentDataPath = null;
         s_confFileRoot = null;
         s_builtInSource = null;

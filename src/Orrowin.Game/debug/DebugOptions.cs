@@ -1,8 +1,10 @@
 using Orrowin.Engine;
 using Orrowin.foundation.framework;
+using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
 using Orrowin.levels.hud;
 using Orrowin.objects;
+using Orrowin.save.storage;
 
 namespace Orrowin.debug;
 
@@ -19,6 +21,9 @@ public sealed partial class DebugOptions
     private sealed class State
     {
         public DebugOptions? Current;
+        public bool SuperRootAdded;
+        public int DragonPower;
+        public int ActivityDev;
     }
 
     private static State S => GameContext.Current.Get<State>();
@@ -29,12 +34,98 @@ public sealed partial class DebugOptions
     /// <summary>The single container, or null before the first scene has loaded.</summary>
     public static DebugOptions? Current => S.Current;
 
-    /// <summary>Creates the container and makes it <see cref="Current"/> (the first scene has loaded).</summary>
+    /// <summary>The preference of the last dragon power a tester set (default 2000).</summary>
+    public const string EDITOR_POWER_KEY = "Debugpad_Editor_DragonPower_key";
+
+    /// <summary>The preference of the last development event value a tester set (default 0).</summary>
+    public const string EDITOR_DEV_EVENT_KEY = "Debugpad_DEV_EVENT_key";
+
+    public const int k_defaultDragonPower = 2000;
+
+    /// <summary>The dragon power the tools give, as loaded at start (<see cref="PlayerInit"/>).</summary>
+    private static int _dragonPower { get => S.DragonPower; set => S.DragonPower = value; }
+
+    /// <summary>The development event value, as loaded at start (<see cref="PlayerInit"/>).</summary>
+    private static int _activityDev { get => S.ActivityDev; set => S.ActivityDev = value; }
+
+    /// <summary>
+    /// Creates the container, makes it <see cref="Current"/> and registers it with the panel's option registry (the
+    /// first scene has loaded; every build). A second call keeps the container there is.
+    /// </summary>
     public static DebugOptions OnStartup()
     {
+        State s = S;
+        if (s.Current is { } existing)
+        {
+            return existing;
+        }
         var options = new DebugOptions();
-        S.Current = options;
+        s.Current = options;
+        DebugOptionRegistry.Current.AddContainer(options);
         return options;
+    }
+
+    /// <summary>Reads the remembered tool values from the preferences (the player's preferences are up).</summary>
+    public static void PlayerInit()
+    {
+        IPreferencesStore prefs = PlayerPrefs.Store;
+        _dragonPower = prefs.GetInt(EDITOR_POWER_KEY, k_defaultDragonPower);
+        _activityDev = prefs.GetInt(EDITOR_DEV_EVENT_KEY, 0);
+    }
+
+    /// <summary>
+    /// Adds the super root's options once the container exists (checked once a frame on the main-thread dispatcher),
+    /// and follows the panel's visibility. Called by the start-up in debug mode, after the panel is set up; a second
+    /// call does nothing.
+    /// </summary>
+    public static void AddSuperRoot()
+    {
+        State s = S;
+        if (s.SuperRootAdded)
+        {
+            return;
+        }
+        s.SuperRootAdded = true;
+        EngineMainThreadDispatcher.Instance.Enqueue(AddSuperRootWhenReady());
+        if (DebugPanel.Instance is { } panel)
+        {
+            panel.VisibilityChanged += InstanceOnPanelVisibilityChanged;
+        }
+    }
+
+    private static System.Collections.IEnumerator AddSuperRootWhenReady()
+    {
+        EngineLog.Log("[debug] waiting for the debug options");
+        while (Current == null)
+        {
+            yield return null;
+        }
+        EngineLog.Log("[debug] debug options are there: adding the super root");
+        DebugOptionRegistry.Current.AddContainer(DebugOptionsSuperRoot.Instance);
+    }
+
+    /// <summary>While the panel shows, only its canvas takes input; the game's late update leaves input and camera alone.</summary>
+    private static void InstanceOnPanelVisibilityChanged(bool visible)
+    {
+        EngineLog.Warning("[debug] options panel visible: " + (visible ? "True" : "False"));
+        DebugPanel.Instance?.OwnInput(visible);
+    }
+
+    /// <summary>
+    /// The debug tools of a game at its start, once the player's preferences are up: the container (every build),
+    /// the remembered values, and in debug mode the panel on F1 with the super root.
+    /// </summary>
+    public static void StartUp(GameHost host)
+    {
+        OnStartup();
+        PlayerInit();
+        if (!GameDebugHelper.isDebugMode)
+        {
+            return;
+        }
+        DebugPanel panel = DebugPanel.Create(host);
+        panel.TriggerEnabled = true;
+        AddSuperRoot();
     }
 
     /// <summary>

@@ -54,6 +54,8 @@ public static class FirstSceneStartUp
             EngineLog.Warning("没有设置渠道信息 , 使用默认渠道");
         }
         Channel.OnLoad();
+        // The debug options exist in every build from the first scene on; only debug mode shows them.
+        Orrowin.debug.DebugOptions.OnStartup();
         // The developer flags: the copy waits for the companion configuration, which answers on the main thread.
         Orrowin.platform.CompanionConfig.Regist(CopyDebugFlags);
         Orrowin.platform.CompanionConfig.Begin(GameBoot.Options.DataFolder);

@@ -560,7 +560,7 @@ public sealed partial class Game : Component
         S.AppWeb?.Dispose();
         GameContext.Current.Renew<State>();
         BackKeyReleased = static () => false;
-        IsDebugPanelOrRewardedVideoShowing = static () => Orrowin.services.ads.QoAds.IsPlayingRewardVideo();
+        IsDebugPanelOrRewardedVideoShowing = static () => Orrowin.debug.DebugPanel.Showing || Orrowin.services.ads.QoAds.IsPlayingRewardVideo();
         ResetPromptStatics();
     }
 }

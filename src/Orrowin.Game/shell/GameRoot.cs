@@ -384,7 +384,7 @@ public static partial class GameRoot
         Game.IsLogin = static () => AuthMgr.Instance.IsLogin();
         Game.BackKeyReleased = Seams.NoBackKey;
         // Until the debug options panel exists, only a playing rewarded video holds the late input step.
-        Game.IsDebugPanelOrRewardedVideoShowing = static () => QoAds.IsPlayingRewardVideo();
+        Game.IsDebugPanelOrRewardedVideoShowing = static () => Orrowin.debug.DebugPanel.Showing || QoAds.IsPlayingRewardVideo();
         Game.AudioManagerLoaded = static () => GameAudio.Decided;
         Game.EndLevel = LevelUtils.EndLevel;
     }

@@ -26,6 +26,8 @@ public static class GameStartUp
             ToastMgr.Create(host);
         }
         UsePreferencesOf(GameBoot.Options.DataFolder);
+        // The debug options' remembered values, and in debug mode their panel on F1.
+        Orrowin.debug.DebugOptions.StartUp(host);
         QoServices.StartUpServices(() =>
         {
             EnsureAtlasResolver(host);

@@ -349,6 +349,7 @@ public sealed partial class GameDriver : IDisposable
             DataPolicy = Orrowin.services.datapolicy.DataPolicyAnswers.Player,
         };
         Runs++;
+        OpenDebugGateIfAsked();
         m_options.BeforeBoot?.Invoke(this);
         GameBoot.Install(Host, BootOptions);
         if (m_options.SignInBackend is { } backend)

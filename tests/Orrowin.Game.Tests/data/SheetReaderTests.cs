@@ -3,7 +3,9 @@ extern alias content;
 using System.Text;
 using content::Orrowin.Content;
 using Orrowin.data;
+using Orrowin.debug;
 using Orrowin.foundation.collections;
+using Orrowin.save.storage;
 
 namespace Orrowin.Game.Tests.data;
 
@@ -180,11 +182,12 @@ public sealed class SheetReaderTests : DataTestBase
         try
         {
             ExcelDatabase.PersistentDataPath = root;
-            ExcelDatabase.ReadConfFilesFromPersistentDataPath = true;
+            SwitchOverrideOn();
             Assert.Null(ExcelDatabase.GetConfContentFromPersistentDataPath(name));
         }
         finally
         {
+            GameDebugHelper.isDebugMode = false;
             Directory.Delete(root, true);
         }
     }
@@ -201,12 +204,23 @@ public sealed class SheetReaderTests : DataTestBase
         {
             ExcelDatabase.PersistentDataPath = root;
             Assert.Equal(new byte[] { 1 }, ExcelDatabase.GetGameConf("Levels/Level_1"));
-            ExcelDatabase.ReadConfFilesFromPersistentDataPath = true;
+            // The stored switch alone does nothing outside debug mode.
+            PlayerPrefs.Store.SetString(DebugOptions.prefsKey_isReadConfFilesFromCheatingTool, "True");
+            Assert.Equal(new byte[] { 1 }, ExcelDatabase.GetGameConf("Levels/Level_1"));
+            SwitchOverrideOn();
             Assert.Equal(new byte[] { 7 }, ExcelDatabase.GetGameConf("Levels/Level_1"));
         }
         finally
         {
+            GameDebugHelper.isDebugMode = false;
             Directory.Delete(root, true);
         }
+    }
+
+    /// <summary>The override switch as a tester sets it: debug mode, and the panel's preference "True".</summary>
+    private static void SwitchOverrideOn()
+    {
+        GameDebugHelper.isDebugMode = true;
+        PlayerPrefs.Store.SetString(DebugOptions.prefsKey_isReadConfFilesFromCheatingTool, "True");
     }
 }
