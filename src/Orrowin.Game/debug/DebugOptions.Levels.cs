@@ -28,19 +28,8 @@ namespace Orrowin.debug;
 /// </summary>
 public sealed partial class DebugOptions
 {
-    /// <summary>The tools' values that outlive one container (loaded from the preferences on first use).</summary>
-    private sealed class LevelsState
-    {
-        public int? ActivityDev;
-    }
-
-    private static LevelsState L => GameContext.Current.Get<LevelsState>();
-
-    /// <summary>The preference under which the "连接开发服" switch is kept.</summary>
-    public const string k_devEventPrefsKey = "Debugpad_DEV_EVENT_key";
-
     public const string k_eventPrefix = "Level_Event_";
-    public const string k_xmasMapLevel = "Level_FearIsle_3";
+    public const string k_level50 = "Level_FearIsle_3";
     public const string k_level100 = "Level_Isles_6";
     public const string k_mapContainer = "Map Container";
     public const string k_testMapPath = "Map_UI_Root/Level_TestMap";
@@ -63,7 +52,7 @@ public sealed partial class DebugOptions
     }
 
     [DebugOption("关卡", "移动到50关")]
-    public void JumpTo50() => JumpTo(k_xmasMapLevel);
+    public void JumpTo50() => JumpTo(k_level50);
 
     [DebugOption("关卡", "移动到100关")]
     public void JumpTo100() => JumpTo(k_level100);
@@ -286,11 +275,11 @@ public sealed partial class DebugOptions
     [DebugOption("活动", "连接开发服")]
     public bool ActivityDev
     {
-        get => (L.ActivityDev ??= PlayerPrefs.Store.GetInt(k_devEventPrefsKey, 0)) == 1;
+        get => _activityDev == 1;
         set
         {
-            L.ActivityDev = value ? 1 : 0;
-            PlayerPrefs.Store.SetInt(k_devEventPrefsKey, value ? 1 : 0);
+            _activityDev = value ? 1 : 0;
+            PlayerPrefs.Store.SetInt(EDITOR_DEV_EVENT_KEY, _activityDev);
         }
     }
 
