@@ -86,7 +86,8 @@ public sealed class DebugLevelsDriverTests : IDisposable
         Assert.Equal(k_berry, StoredDebugEvent(game, QoEventManager.DebugEventName));
         QoEventDefinition berry = EventServerInProcess.UntilEvent(game, k_berry);
         Assert.Contains("/product/queryEvent.php?eventName=" + k_berry + "&eventVer=2", m_server.Events.Seen);
-        Assert.Equal(EventState.Live, game.Read(() => berry.GetEventState()));
+        // It starts on the device's now; the server-corrected clock of the game reaches it within moments.
+        game.Until(() => game.Read(() => berry.GetEventState()) == EventState.Live, "the event live", 600);
         Assert.InRange(berry.liveEventResponse.StartDateTimestamp - Unix(now), -2, 2);
         Assert.Equal(72 * k_hour, berry.liveEventResponse.EndDateTimestamp - berry.liveEventResponse.StartDateTimestamp);
         Assert.Contains(game.Read(() => QoEventManager.userEventData.Select(d => d.m_eventId).ToArray()), id => id == k_berry);
@@ -128,7 +129,7 @@ public sealed class DebugLevelsDriverTests : IDisposable
         // An hour on, the same event runs; after a restart it is fetched again as the debug event.
         Restart(game, k_hour + 5);
         berry = EventServerInProcess.UntilEvent(game, k_berry);
-        Assert.Equal(EventState.Live, game.Read(() => berry.GetEventState()));
+        game.Until(() => game.Read(() => berry.GetEventState()) == EventState.Live, "the event live", 600);
 
         game.PressDebugOption("EndNow");
 
@@ -183,8 +184,12 @@ public sealed class DebugLevelsDriverTests : IDisposable
         Assert.Equal(("清除活动", "请在家园中使用"), UntilDialog(game));
         Assert.False(game.Host.QuitRequested);
 
+        // Closed first (no debug event to fetch again at the next start), the event's record stays until the clearing.
         Restart(game);
-        Assert.NotEmpty(game.Read(() => QoEventManager.userEventData.ToArray()));
+        EventServerInProcess.UntilEvent(game, k_berry);
+        game.PressDebugOption("CloseEvent");
+        Assert.Null(game.Read(() => QoEventManager.CurrentDefinition));
+        Assert.Contains(game.Read(() => QoEventManager.userEventData.Select(d => d.m_eventId).ToArray()), id => id == k_berry);
         game.PressDebugOption("ClearEventData");
         game.Until(() => game.Host.QuitRequested, "the game's quit");
 
@@ -264,14 +269,8 @@ public sealed class DebugLevelsDriverTests : IDisposable
     [Fact]
     public void The_hidden_test_level_and_the_level_jumps_work_only_on_the_world_map()
     {
-        using GameDriver game = GameDriver.StartDebug(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
-        game.UntilInLevel();
-        game.PressDebugOption("ShowTestLevel");
-        Assert.Equal(("Debug", "请在大地图使用"), UntilDialog(game));
-
-        game.Restart();
-        game.UntilInLevel();
-        game.ToWorldMap();
+        using GameDriver game = GameDriver.StartDebug();
+        game.UntilWorldMap();
         Assert.Null(game.Read(() => WorldMapManager.Instance!.GetLocationForLevelID("Level_TestMap")));
         Assert.False(game.Read(() => game.Host.Scenes.ActiveScene.Find("Map Container")!.FindChild("Map_UI_Root")!.FindChild("Level_TestMap")!.ActiveSelf));
 
@@ -289,5 +288,10 @@ public sealed class DebugLevelsDriverTests : IDisposable
         UntilToast(game, "大地图上没有关卡 Level_Isles_6");
         game.Frames(60);
         Assert.Equal(pawn, game.Read(() => WorldMapManager.Instance!.markerPawn!.Transform.Position));
+
+        game.CloseDebugPanel();
+        game.ToCamp();
+        game.PressDebugOption("ShowTestLevel");
+        Assert.Equal(("Debug", "请在大地图使用"), UntilDialog(game));
     }
 }
