@@ -485,6 +485,13 @@ public sealed partial class DebugOptions
     public void SendEventReward()
     {
         InitConsole();
+        if (!Orrowin.data.PrefabDB.PrefabExists(k_eventRewardId))
+        {
+            // An object only the event's own content brings: reported, and no empty reward entry is kept.
+            EngineLog.Warning("[DEBUG] 没有物品 " + k_eventRewardId + ", 活动奖励未发送");
+            Toast("没有物品 " + k_eventRewardId);
+            return;
+        }
         SaveLoad.AddItemRewardToEventLevel([(k_eventRewardId, 2)], k_eventRewardLevel);
     }
 

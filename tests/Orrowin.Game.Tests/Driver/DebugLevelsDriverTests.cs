@@ -294,4 +294,84 @@ public sealed class DebugLevelsDriverTests : IDisposable
         game.PressDebugOption("ShowTestLevel");
         Assert.Equal(("Debug", "请在大地图使用"), UntilDialog(game));
     }
+
+    private static bool Logged(GameDriver game, string text) => game.Read(() => game.Log.Any(l => l.Text.Contains(text, StringComparison.Ordinal)));
+
+    [Fact]
+    public void The_switches_quests_repairs_and_prints_of_the_level_tools_each_do_their_one_thing()
+    {
+        using GameDriver game = StartInCamp();
+        game.SetDebugOption("SkipInitialEvent", "False");
+        Assert.False(game.Read(() => Orrowin.debug.GameDebugHelper.skipInitialEvent));
+        game.SetDebugOption("SkipInitialEvent", "True");
+        Assert.True(game.Read(() => Orrowin.debug.GameDebugHelper.skipInitialEvent));
+        game.SetDebugOption("ActivityDev", "True");
+        Assert.Equal(1, game.Read(() => PlayerPrefs.Store.GetInt(Orrowin.debug.DebugOptions.EDITOR_DEV_EVENT_KEY, 0)));
+
+        // A later goal of the camp's first chain in the first star slot; an unknown id is logged and changes nothing.
+        Level camp = game.Game!.CurrentLevel!;
+        Orrowin.levels.goals.Goal later = game.Read(() => camp.Data.GoalChainA!.Where(g => !g.Complete).Skip(1).First());
+        game.SetDebugOption("QuestID", later.LocalID);
+        game.PressDebugOption("ShowNextQuest");
+        Assert.Same(later, game.Read(() => camp.Data.ActiveStarGoals[0]));
+        game.SetDebugOption("QuestID", "nope");
+        game.PressDebugOption("ShowNextQuest");
+        Assert.True(Logged(game, "没有找到对应的任务idnope"));
+        Assert.Same(later, game.Read(() => camp.Data.ActiveStarGoals[0]));
+
+        // The goal panel names the goal's id in front while the switch is on.
+        game.PressDebugOption("ShowQuestLocalID");
+        game.CloseDebugPanel();
+        game.Click("HUD_GoalButton_0");
+        string GoalText() => game.Read(() => Orrowin.levels.hud.InLevel_UIEventHandler.Current!.Universal_Goals_GoalText!.Text);
+        Assert.Equal("[" + later.LocalID + "] " + later.Text, GoalText());
+        game.PressDebugOption("HideQuestLocalID");
+        game.CloseDebugPanel();
+        game.Click("HUD_GoalButton_0");
+        game.Click("HUD_GoalButton_0");
+        Assert.Equal(later.Text, GoalText());
+
+        // A player who received every make-up reward: each button forgets its own, for good.
+        string[] keys = [Orrowin.liveops.server.ServerRewardMgr.EventDesertReceivedKey, Orrowin.liveops.server.ServerRewardMgr.EventHalloweenReceivedKey,
+            Orrowin.liveops.server.ServerRewardMgr.EventHalloweenSpinReceivedKey, Orrowin.liveops.server.ServerRewardMgr.EventXMasReceivedKey];
+        game.Do(() => game.Game!.FixedRewardKeyIDs.AddRange(keys));
+        foreach ((string button, string key) in new[] { "ClearDesertBugFixReward", "ClearHalloweenBugFixReward", "ClearHalloweenSpinBugFixReward", "ClearXMasBugFixReward" }.Zip(keys))
+        {
+            game.PressDebugOption(button);
+            Assert.DoesNotContain(key, game.Read(() => game.Game!.FixedRewardKeyIDs.ToArray()));
+        }
+
+        // The event reward's object is none of this game's: told, and no empty reward entry is stored.
+        int entries = game.Read(() => QoSaveLoad.LoadBringHomeRecord()?.m_drawnObjectsEvent?.Count ?? 0);
+        game.PressDebugOption("SendEventReward");
+        UntilToast(game, "没有物品 Premium_9999_Root");
+        Assert.Equal(entries, game.Read(() => QoSaveLoad.LoadBringHomeRecord()?.m_drawnObjectsEvent?.Count ?? 0));
+
+        game.PressDebugOption("PrintEventLevelCfg");
+        Assert.True(Logged(game, "没有活动配置信息"));
+        game.PressDebugOption("PrintHealedCellCount");
+        Assert.True(Logged(game, "当前地图治愈地块的数量:" + game.Read(() => game.Board.GetHealedCellCount()).ToString(CultureInfo.InvariantCulture)));
+        game.PressDebugOption("PrintStarsInfo");
+        Assert.True(Logged(game, Globals.k_homeLevelID + ": "));
+
+        // "断网测试": the server time goes dirty and is asked for again.
+        game.PressDebugOption("TestForNetWorkDirty");
+        Assert.False(game.Read(QoEventManager.IsServerTimeConfirmed));
+        game.UntilWithThreads(() => game.Read(QoEventManager.IsServerTimeConfirmed), "the server time again", 30);
+
+        // Into a chosen level from the panel, then the Christmas map.
+        game.SetDebugOption("LevelId", "");
+        game.PressDebugOption("EnterLevel");
+        UntilToast(game, "请输入关卡id");
+        game.SetDebugOption("LevelId", DriverWins.k_firstLevel);
+        game.PressDebugOption("EnterLevel");
+        game.Until(() => game.State == GameStateID.InLevel && game.Read(() => Orrowin.shell.Game.Instance?.CurrentLevel?.ID) == DriverWins.k_firstLevel, "the chosen level");
+        game.PressDebugOption("EnterXMasMap");
+        game.Until(() => game.State == GameStateID.WorldMap && game.Read(() => Orrowin.shell.Game.worldMapName) == "XMas", "the Christmas map");
+
+        Restart(game);
+        Assert.Equal("True", game.DebugOptionText("ActivityDev"));
+        Assert.Empty(game.Read(() => game.Game!.FixedRewardKeyIDs.Intersect(keys).ToArray()));
+
+    }
 }
