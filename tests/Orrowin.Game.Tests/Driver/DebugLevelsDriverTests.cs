@@ -372,6 +372,5 @@ public sealed class DebugLevelsDriverTests : IDisposable
         Restart(game);
         Assert.Equal("True", game.DebugOptionText("ActivityDev"));
         Assert.Empty(game.Read(() => game.Game!.FixedRewardKeyIDs.Intersect(keys).ToArray()));
-
     }
 }
