@@ -113,6 +113,9 @@ public sealed class InputModule : EngineModule
 
     public void MapButton(string name, MouseButton mouse) => Button(name).Mouse.Add(mouse);
 
+    /// <summary>Whether a virtual button of that name is mapped.</summary>
+    public bool HasButton(string name) => m_buttons.ContainsKey(name);
+
     /// <summary>Forgets every key and mouse button of a virtual button.</summary>
     public void ClearButton(string name) => m_buttons.Remove(name);
 

@@ -148,4 +148,7 @@ public interface IGraphicsDevice
 
     /// <summary>Draws the frame: clear with <paramref name="clear"/>, then the commands in order.</summary>
     void Present(Color clear, DrawList list);
+
+    /// <summary>Writes the last frame as a PNG; false (reported by the backend) when it cannot.</summary>
+    bool SaveScreenshot(string path) => false;
 }

@@ -38,6 +38,32 @@ public sealed class HeadlessGraphics : IGraphicsDevice
     /// </summary>
     public bool KeepLastFrame { get; set; } = true;
 
+    /// <summary>The screenshots written, oldest first (full paths).</summary>
+    public List<string> SavedScreenshots { get; } = new();
+
+    /// <summary>
+    /// Writes a PNG of the virtual size in the last clear colour (a headless frame has no pixels of its own);
+    /// false when the file cannot be written.
+    /// </summary>
+    public bool SaveScreenshot(string path)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            if (Path.GetDirectoryName(full) is { Length: > 0 } folder)
+            {
+                Directory.CreateDirectory(folder);
+            }
+            File.WriteAllBytes(full, SolidPng.Encode(Math.Max(1, (int)VirtualSize.X), Math.Max(1, (int)VirtualSize.Y), LastClear));
+            SavedScreenshots.Add(full);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return false;
+        }
+    }
+
     public void AddSprite(string name, int width, int height) => m_sprites[name] = new Vector2(width, height);
 
     public bool HasSprite(string name) => m_sprites.ContainsKey(name) || (Sprites?.HasSprite(name) ?? false);

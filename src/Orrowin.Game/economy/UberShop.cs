@@ -503,10 +503,10 @@ public sealed class Component_WUI_UberShop : Component
         {
             return;
         }
-        bool simulated = Game.TEST_SimulateAndroidBackButtonPress && BackKeyClosers.IsLast(this);
+        bool simulated = Orrowin.debug.ConsoleCommands.TEST_SimulateAndroidBackButtonPress && BackKeyClosers.IsLast(this);
         if (simulated || BackKeyClosers.TakePress(this))
         {
-            Game.TEST_SimulateAndroidBackButtonPress = false;
+            Orrowin.debug.ConsoleCommands.TEST_SimulateAndroidBackButtonPress = false;
             CloseShopClicked();
         }
     }

@@ -32,6 +32,9 @@ public partial class DrawnObject
         }
     }
 
+    /// <summary>The celebration of a made object for one made by the developer tools (no wonder made).</summary>
+    public void Test_MatchCreated_HandleSpecialCelebrations() => MatchCreated_HandleSpecialCelebrations(false);
+
     /// <summary>In the camp or a level with its display: a made wonder, or a tier-2 nest, is celebrated (first case wins).</summary>
     public void MatchCreated_HandleSpecialCelebrations(bool madeWonder)
     {

@@ -67,7 +67,6 @@ public sealed partial class Game : Component
         public float PadScale = 0.5f;
         public bool BigUI = true;
         public string WorldMapName = k_legacyWorldMapName;
-        public bool TestSimulateAndroidBackButtonPress;
         public WebRequests? PublisherWeb;
         public WebRequests? AppWeb;
         public readonly List<string> RecentLog = new();
@@ -171,9 +170,6 @@ public sealed partial class Game : Component
     /// <summary>The debug options panel is open or a rewarded video plays: the late input step stands still (the debug panel and ads set it).</summary>
     public static Func<bool> IsDebugPanelOrRewardedVideoShowing { get => Hook.Installed(field, "Game.IsDebugPanelOrRewardedVideoShowing"); set; }
 
-    /// <summary>A simulated back press of the developer console; cleared by the back step.</summary>
-    public static bool TEST_SimulateAndroidBackButtonPress { get => S.TestSimulateAndroidBackButtonPress; set => S.TestSimulateAndroidBackButtonPress = value; }
-
     /// <summary>The publisher's server, for the remote settings query; off unless configured.</summary>
     public static WebRequests? PublisherWeb { get => S.PublisherWeb; set => S.PublisherWeb = value; }
 
@@ -275,7 +271,7 @@ public sealed partial class Game : Component
         }
     }
 
-    public static bool AndroidBackButtonOrESCPressed => TEST_SimulateAndroidBackButtonPress || BackKeyReleased();
+    public static bool AndroidBackButtonOrESCPressed => Orrowin.debug.ConsoleCommands.TEST_SimulateAndroidBackButtonPress || BackKeyReleased();
 
     // --- life ---
 
@@ -296,6 +292,8 @@ public sealed partial class Game : Component
         {
             BackKeyReleased = SceneObject.AddComponent<BackKeyWatcher>().Released;
             InputManager.Attach(input);
+            Orrowin.debug.ConsoleCommands.MapButtons(input);
+            SceneObject.AddComponent<Orrowin.debug.ConsoleCommandsKeeper>();
             SceneObject.AddComponent<Orrowin.debug.AdDebugKeys>();
         }
         initializeCorvServices();

@@ -224,9 +224,9 @@ public sealed class Component_WUI_CloseWithExternalTap : Component
                 return;
             }
         }
-        if (BackKeyClosers.TakePress(this) || (Game.TEST_SimulateAndroidBackButtonPress && BackKeyClosers.IsLast(this)))
+        if (BackKeyClosers.TakePress(this) || (Orrowin.debug.ConsoleCommands.TEST_SimulateAndroidBackButtonPress && BackKeyClosers.IsLast(this)))
         {
-            Game.TEST_SimulateAndroidBackButtonPress = false;
+            Orrowin.debug.ConsoleCommands.TEST_SimulateAndroidBackButtonPress = false;
             Hide();
             return;
         }

@@ -68,15 +68,15 @@ public sealed class PlainDialogTests : DialogTestBase
         // The console's simulated back press: left alone in the frame the closer is enabled, taken one frame later.
         m_events.Clear();
         PopupManager.Show(One("B"));
-        Orrowin.shell.Game.TEST_SimulateAndroidBackButtonPress = true;
+        Orrowin.debug.ConsoleCommands.TEST_SimulateAndroidBackButtonPress = true;
         for (int i = 0; Dialog?.GetComponent<Component_WUI_CloseWithExternalTap>() is not { IsActiveAndEnabled: true }; i++)
         {
             Assert.True(i < 20, "the dialog never opened");
             Frame(0.05);
         }
-        Assert.True(Orrowin.shell.Game.TEST_SimulateAndroidBackButtonPress);
+        Assert.True(Orrowin.debug.ConsoleCommands.TEST_SimulateAndroidBackButtonPress);
         Frame(0.05);
-        Assert.False(Orrowin.shell.Game.TEST_SimulateAndroidBackButtonPress);
+        Assert.False(Orrowin.debug.ConsoleCommands.TEST_SimulateAndroidBackButtonPress);
         Run(0.5);
         Assert.Null(Dialog);
         Assert.Equal(["closed B (hiding)"], m_events);

@@ -261,6 +261,20 @@ public sealed partial class Goal
 
     public void ForceComplete() => m_completed = true;
 
+    /// <summary>
+    /// A goal the developer tools completed: when it is a star goal of the current level, the heads-up display
+    /// completes it (after its feedback delay), the alarm-clock offers are told and the camp's star count reported.
+    /// </summary>
+    public void Debug_TryCompleteGoalInUI()
+    {
+        if (shell.Game.Instance?.CurrentLevel?.Data.ActiveStarGoals.Contains(this) != true)
+        {
+            return;
+        }
+        L.Completed?.Invoke(this);
+        ReportHomeStars();
+    }
+
     /// <summary>In a home area the camp's star count (its goals completed in all chains) goes to the game statistics.</summary>
     private static void ReportHomeStars()
     {

@@ -89,7 +89,7 @@ public sealed class WorldMapLocation : Component, ISceneObjectInputListener
 
     public static LevelData? ActiveRow(LevelData? regular, LevelData? challenge)
     {
-        if (challenge != null && ReraderIppConfig.CHALLENGE_LEVELS_ENABLED && IsChallengeOpen(challenge))
+        if (challenge != null && (Orrowin.debug.ConsoleCommands.TEST_CHALLENGES_MODE_ENABLED || (ReraderIppConfig.CHALLENGE_LEVELS_ENABLED && IsChallengeOpen(challenge))))
         {
             return challenge;
         }

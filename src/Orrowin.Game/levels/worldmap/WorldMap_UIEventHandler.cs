@@ -123,6 +123,7 @@ public sealed partial class WorldMap_UIEventHandler : Component, Orrowin.levels.
         GuideButton.Position = new Vector2(-18f, -18f);
         GuideButton.Size = new Vector2(56f, 56f);
         GuideButton.Clicked += _ => Map?.OnRuzaHudTap();
+        BuildDebugButtons(host, root);
         // The bubble sits above the bottom row of buttons, right of the settings button and left of the column
         // that the level panel covers when it opens.
         UiPanel bubble = new SceneObject(host, "GenericBubble", root).AddComponent(new UiPanel { Color = new Color(30, 36, 58, 255), CornerRadius = 12f, RaycastTarget = false });

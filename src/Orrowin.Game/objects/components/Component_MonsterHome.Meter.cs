@@ -155,7 +155,7 @@ public sealed partial class Component_MonsterHome
     }
 
     /// <summary>The bought wake-up: every sleeper leaves with the purchase bonus plus the new-player bonus, 15 at most.</summary>
-    private void SpedUp_WakeAllDragons()
+    public void SpedUp_WakeAllDragons()
     {
         int purchase = CalculateBonusWorkCapacityPerDragonForPurchaseWakeAll(SleepersGUID.Count, Monster.NumMonsters);
         int bonus = Math.Min(k_BONUS_WORK_CAPACITY_CAP_PER_DRAGON, purchase + GetNewPlayerBonusEnergyForSingleDragon());

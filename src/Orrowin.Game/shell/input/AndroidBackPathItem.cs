@@ -97,7 +97,7 @@ public sealed class AndroidBackPathItem
         {
             return;
         }
-        Game.TEST_SimulateAndroidBackButtonPress = false;
+        Orrowin.debug.ConsoleCommands.TEST_SimulateAndroidBackButtonPress = false;
         if (level != null && level.m_state != LevelStateID.Playing)
         {
             return;

@@ -261,9 +261,9 @@ public sealed class Menu_ItemsDiscovered : Component
             FocusScrollViewOnItem(m_itemToFocusOnDuringRefresh);
             m_itemToFocusOnDuringRefresh = null;
         }
-        if (GridChildren.Count > 0 && (BackKeyClosers.TakePress(this) || (Game.TEST_SimulateAndroidBackButtonPress && BackKeyClosers.IsLast(this))))
+        if (GridChildren.Count > 0 && (BackKeyClosers.TakePress(this) || (Orrowin.debug.ConsoleCommands.TEST_SimulateAndroidBackButtonPress && BackKeyClosers.IsLast(this))))
         {
-            Game.TEST_SimulateAndroidBackButtonPress = false;
+            Orrowin.debug.ConsoleCommands.TEST_SimulateAndroidBackButtonPress = false;
             CloseAndClear();
         }
     }
