@@ -373,4 +373,39 @@ public sealed class DebugLevelsDriverTests : IDisposable
         Assert.Equal("True", game.DebugOptionText("ActivityDev"));
         Assert.Empty(game.Read(() => game.Game!.FixedRewardKeyIDs.Intersect(keys).ToArray()));
     }
+
+    [Fact]
+    public void The_heal_skip_and_reset_buttons_reach_the_cheat_commands_in_the_place_they_act_on()
+    {
+        using GameDriver game = StartInCamp();
+        int dead = game.Read(() => game.Board.DeadCells.Count);
+        Assert.True(dead > 0);
+
+        // "治愈所有土地(5s)": nothing for five seconds, then all of it.
+        game.PressDebugOption("heallLand5");
+        game.Seconds(4.5);
+        Assert.Equal(dead, game.Read(() => game.Board.DeadCells.Count));
+        game.Until(() => game.Read(() => game.Board.DeadCells.Count) == 0, "the land healed", 240);
+
+        // "跳过任务" on the chosen slot of the camp's star goals.
+        Orrowin.levels.goals.Goal second = game.Read(() => game.Game!.CurrentLevel!.Data.ActiveStarGoals[1]);
+        Assert.False(second.Complete);
+        game.SetDebugOption("GoalChain", "1");
+        game.PressDebugOption("SkipGoal");
+        game.Until(() => second.Complete, "the skipped goal");
+
+        game.PressDebugOption("ClearTutorial");
+        Assert.False(game.Read(() => QoSaveLoad.HasGameData("Tutorial")));
+
+        // In a level: its wins and best time go; "治愈所有土地" heals its dead land.
+        game.CloseDebugPanel();
+        game.ToLevel(DriverWins.k_firstLevel);
+        Level level = game.Game!.CurrentLevel!;
+        game.Do(() => level.Data.TimesWon = 2);
+        game.PressDebugOption("ClearLevelTimes");
+        Assert.Equal((0, -1f), game.Read(() => (level.Data.TimesWon, level.Data.BestTime)));
+        Assert.True(game.Read(() => game.Board.DeadCells.Count) > 0);
+        game.PressDebugOption("heallLand");
+        game.Until(() => game.Read(() => game.Board.DeadCells.Count) == 0, "the level's land healed", 240);
+    }
 }
