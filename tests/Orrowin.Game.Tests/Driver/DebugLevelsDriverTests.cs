@@ -100,13 +100,23 @@ public sealed class DebugLevelsDriverTests : IDisposable
         Assert.Contains("/product/queryEvent.php?eventName=Event_B612_&eventVer=2", m_server.Events.Seen);
         UntilToast(game, "获取Event_B612_信息失败");
 
+        // A predefined event is asked for by its own name; "None" loads nothing.
+        game.SetDebugOption("eventName", "None");
+        game.SetDebugOption("TargetEventName", "Frost");
+        game.PressDebugOption("loadEventName");
+        Assert.Equal("Event_B612_", StoredDebugEvent(game, QoEventManager.DebugEventName));
+        game.SetDebugOption("eventName", "浆果乐园");
+        game.PressDebugOption("loadEventName");
+        Assert.Equal(k_berry, StoredDebugEvent(game, QoEventManager.DebugEventName));
+        EventServerInProcess.UntilEvent(game, k_berry);
+
         // A duration that is no number stores nothing and asks for nothing.
         int asked = m_server.Events.Seen.Count;
         game.SetDebugOption("TargetEventTime", "x");
         game.PressDebugOption("LoadEvent");
         UntilToast(game, "活动时间不是数字: x");
         game.Frames(30);
-        Assert.Equal("Event_B612_", StoredDebugEvent(game, QoEventManager.DebugEventName));
+        Assert.Equal(k_berry, StoredDebugEvent(game, QoEventManager.DebugEventName));
         Assert.Equal(asked, m_server.Events.Seen.Count);
     }
 
