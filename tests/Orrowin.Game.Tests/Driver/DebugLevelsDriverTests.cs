@@ -407,15 +407,30 @@ public sealed class DebugLevelsDriverTests : IDisposable
         game.PressDebugOption("ClearTutorial");
         Assert.False(game.Read(() => QoSaveLoad.HasGameData("Tutorial")));
 
-        // In a level: its wins and best time go; "治愈所有土地" heals its dead land.
+        // In a level won before: its wins and best time go; "治愈所有土地" heals its dead land.
         game.CloseDebugPanel();
+        DriverWins.WinALevelAndGoToCamp(game);
         game.ToLevel(DriverWins.k_firstLevel);
         Level level = game.Game!.CurrentLevel!;
-        game.Do(() => level.Data.TimesWon = 2);
+        Assert.Equal(1, game.Read(() => level.Data.TimesWon));
+        Assert.True(game.Read(() => level.Data.BestTime) > 0);
         game.PressDebugOption("ClearLevelTimes");
         Assert.Equal((0, -1f), game.Read(() => (level.Data.TimesWon, level.Data.BestTime)));
         Assert.True(game.Read(() => game.Board.DeadCells.Count) > 0);
         game.PressDebugOption("heallLand");
         game.Until(() => game.Read(() => game.Board.DeadCells.Count) == 0, "the level's land healed", 240);
+
+        // "开锁": every locked keyhole of the level opens over the next frames.
+        int LockedKeyholes() => game.Read(() =>
+        {
+            Orrowin.board.Board board = game.Board;
+            return Enumerable.Range(0, board.Width).SelectMany(x => Enumerable.Range(0, board.Height).Select(y => board.CellAt(x, y)))
+                .Count(c => c is { IsKeyhole: true, IsUnlocked: false });
+        });
+        game.CloseDebugPanel();
+        game.ToLevel("Level_Isles_1");
+        Assert.True(LockedKeyholes() > 0);
+        game.PressDebugOption("UnlockKeyHole");
+        game.Until(() => LockedKeyholes() == 0, "the keyholes open", 600);
     }
 }
