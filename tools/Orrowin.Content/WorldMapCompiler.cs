@@ -65,18 +65,7 @@ public sealed class WorldMapCompiler
                         {
                             // A location the map keeps hidden until a tester opens it; its level is no link of the path.
                             string level = Property(obj, "level");
-                            if (!m_levels.ContainsKey(level))
-                            {
-                                m_errors.Add(TiledSources.At(filePath, obj, $"the hidden location's level \"{level}\" is not in the level sheet"));
-                            }
-                            else if (!placed.TryAdd(level, obj))
-                            {
-                                m_errors.Add(TiledSources.At(filePath, obj, $"the level \"{level}\" is placed twice (first at line {TiledSources.LineOf(placed[level]).line})"));
-                            }
-                            else if (!m_hasMap(level))
-                            {
-                                m_errors.Add(TiledSources.At(filePath, obj, $"the placed level \"{level}\" has no level map"));
-                            }
+                            LintPlaced(filePath, obj, level, "the hidden location's level", placed);
                             map.HiddenNodes.Add(new WorldMapNode(level, "", at));
                             break;
                         }
@@ -91,18 +80,7 @@ public sealed class WorldMapCompiler
                             }
                             foreach (string id in new[] { level, challenge }.Where(s => s.Length > 0))
                             {
-                                if (!m_levels.ContainsKey(id))
-                                {
-                                    m_errors.Add(TiledSources.At(filePath, obj, $"the location's level \"{id}\" is not in the level sheet"));
-                                }
-                                else if (!placed.TryAdd(id, obj))
-                                {
-                                    m_errors.Add(TiledSources.At(filePath, obj, $"the level \"{id}\" is placed twice (first at line {TiledSources.LineOf(placed[id]).line})"));
-                                }
-                                else if (!m_hasMap(id))
-                                {
-                                    m_errors.Add(TiledSources.At(filePath, obj, $"the placed level \"{id}\" has no level map"));
-                                }
+                                LintPlaced(filePath, obj, id, "the location's level", placed);
                             }
                             map.Nodes.Add(new WorldMapNode(level, challenge, at));
                             break;
@@ -183,6 +161,23 @@ public sealed class WorldMapCompiler
         }
         Output = map.Write();
         return true;
+    }
+
+    /// <summary>A level placed by a marker: in the level sheet, placed once, with a level map.</summary>
+    private void LintPlaced(string filePath, XElement obj, string id, string what, Dictionary<string, XElement> placed)
+    {
+        if (!m_levels.ContainsKey(id))
+        {
+            m_errors.Add(TiledSources.At(filePath, obj, $"{what} \"{id}\" is not in the level sheet"));
+        }
+        else if (!placed.TryAdd(id, obj))
+        {
+            m_errors.Add(TiledSources.At(filePath, obj, $"the level \"{id}\" is placed twice (first at line {TiledSources.LineOf(placed[id]).line})"));
+        }
+        else if (!m_hasMap(id))
+        {
+            m_errors.Add(TiledSources.At(filePath, obj, $"the placed level \"{id}\" has no level map"));
+        }
     }
 
     /// <summary>The "Ground" tile layer as the land grid; a map without one has none (all land).</summary>

@@ -153,6 +153,15 @@ public sealed class DebugLevelsDriverTests : IDisposable
         Assert.NotEqual(k_berry, game.Read(() => QoEventManager.CurrentDefinition?.GetID()));
     }
 
+    /// <summary>Berry loaded from the panel in the camp, then the world map (outside any home area).</summary>
+    private static void LoadBerryThenToTheMap(GameDriver game)
+    {
+        game.PressDebugOption("LoadEvent");
+        EventServerInProcess.UntilEvent(game, k_berry);
+        game.CloseDebugPanel();
+        game.ToWorldMap();
+    }
+
     [Fact]
     public void Resetting_the_event_is_refused_outside_the_camp_and_in_it_forgets_the_event_and_its_debug_event()
     {
@@ -160,10 +169,7 @@ public sealed class DebugLevelsDriverTests : IDisposable
         game.PressDebugOption("ResetCurrentEventProgress");
         UntilToast(game, "获取当前活动信息失败！");
 
-        game.PressDebugOption("LoadEvent");
-        EventServerInProcess.UntilEvent(game, k_berry);
-        game.CloseDebugPanel();
-        game.ToWorldMap();
+        LoadBerryThenToTheMap(game);
 
         game.PressDebugOption("ResetCurrentEventProgress");
         Assert.Equal(("清除活动", "请在家园中使用"), UntilDialog(game));
@@ -172,8 +178,12 @@ public sealed class DebugLevelsDriverTests : IDisposable
 
         // In the camp (the stored debug event is fetched again at the start): the record and the debug event go.
         Restart(game);
-        EventServerInProcess.UntilEvent(game, k_berry);
+        QoEventDefinition berry = EventServerInProcess.UntilEvent(game, k_berry);
+        // A player who bought the event's timed offer: the purchase is forgotten with the progress.
+        string offer = QoTimedEventOfferManager.GetUniqueEventIdForTimedOffer(berry);
+        game.Do(() => Orrowin.economy.ShopSaveManager.EventTimedOffersPurchased.Add(offer));
         game.PressDebugOption("ResetCurrentEventProgressWithIap");
+        Assert.DoesNotContain(offer, game.Read(() => Orrowin.economy.ShopSaveManager.EventTimedOffersPurchased.ToArray()));
         Assert.Null(game.Read(() => QoEventManager.CurrentDefinition));
         Assert.Equal("", StoredDebugEvent(game, QoEventManager.DebugEventName));
         Assert.DoesNotContain(game.Read(() => QoEventManager.userEventData.Select(d => d.m_eventId).ToArray()), id => id == k_berry);
@@ -186,10 +196,7 @@ public sealed class DebugLevelsDriverTests : IDisposable
     public void Clearing_all_event_data_is_refused_outside_the_camp_and_in_it_is_stored_before_the_game_quits()
     {
         using GameDriver game = StartInCamp();
-        game.PressDebugOption("LoadEvent");
-        EventServerInProcess.UntilEvent(game, k_berry);
-        game.CloseDebugPanel();
-        game.ToWorldMap();
+        LoadBerryThenToTheMap(game);
         game.PressDebugOption("ClearEventData");
         Assert.Equal(("清除活动", "请在家园中使用"), UntilDialog(game));
         Assert.False(game.Host.QuitRequested);

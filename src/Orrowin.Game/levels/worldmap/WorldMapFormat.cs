@@ -104,10 +104,7 @@ public sealed class WorldMapFormat
             w.Write(Nodes.Count);
             foreach (WorldMapNode n in Nodes)
             {
-                Text(w, n.Level);
-                Text(w, n.Challenge);
-                w.Write(n.Position.X);
-                w.Write(n.Position.Y);
+                Node(w, n);
             }
             w.Write(Paths.Count);
             foreach (WorldMapPath p in Paths)
@@ -136,10 +133,7 @@ public sealed class WorldMapFormat
             w.Write(HiddenNodes.Count);
             foreach (WorldMapNode n in HiddenNodes)
             {
-                Text(w, n.Level);
-                Text(w, n.Challenge);
-                w.Write(n.Position.X);
-                w.Write(n.Position.Y);
+                Node(w, n);
             }
         }
         return stream.ToArray();
@@ -160,7 +154,7 @@ public sealed class WorldMapFormat
             int nodes = Count(r);
             for (int i = 0; i < nodes; i++)
             {
-                map.Nodes.Add(new WorldMapNode(Text(r), Text(r), new Vector2(r.ReadSingle(), r.ReadSingle())));
+                map.Nodes.Add(Node(r));
             }
             int paths = Count(r);
             for (int i = 0; i < paths; i++)
@@ -200,7 +194,7 @@ public sealed class WorldMapFormat
                 int hidden = Count(r);
                 for (int i = 0; i < hidden; i++)
                 {
-                    map.HiddenNodes.Add(new WorldMapNode(Text(r), Text(r), new Vector2(r.ReadSingle(), r.ReadSingle())));
+                    map.HiddenNodes.Add(Node(r));
                 }
             }
             return map;
@@ -220,6 +214,16 @@ public sealed class WorldMapFormat
         }
         return n;
     }
+
+    private static void Node(BinaryWriter w, WorldMapNode n)
+    {
+        Text(w, n.Level);
+        Text(w, n.Challenge);
+        w.Write(n.Position.X);
+        w.Write(n.Position.Y);
+    }
+
+    private static WorldMapNode Node(BinaryReader r) => new(Text(r), Text(r), new Vector2(r.ReadSingle(), r.ReadSingle()));
 
     private static void Text(BinaryWriter w, string text)
     {
