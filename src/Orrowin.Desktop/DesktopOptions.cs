@@ -143,7 +143,7 @@ public sealed class DesktopOptions
             + "egg's choice shown), bundle:ID (a fixed offer bundle's dialog in the camp, e.g. TimedBundleChest_1), gems (the gem store), "
             + "boughtgems (the bought-gems dialog), dailypass, dailypass-button and dailypass-confirm (the daily gems of a granted pass, its "
             + "button on a later date, the pass's confirmation), alarm (the first alarm-clock offer), premium-land (the first premium land's "
-            + "offer), rate (the rating dialog), f9 (the camp's developer list), plinth (the daily chest plinth in view), scroll:N (the list "
+            + "offer), rate (the rating dialog), debugpanel[:CATEGORY|:pin:MEMBER] (the debug options panel of debug mode), plinth (the daily chest plinth in view), scroll:N (the list "
             + "shown last scrolled down N units), map-widgets (the map's level-loot button and gem shortcut), dupe and dupe-offer (a new "
             + "flower in its glass case, and the case's offer), giftpack (a gift pack with its countdown meter), select:TEMPLATE (that object "
             + "selected, as the info bar shows it), infobar:short|third|chooser (the info bar's short or third bar, or its chooser), "

@@ -13,7 +13,7 @@ namespace Orrowin.Desktop;
 /// event made current, see <see cref="ScreenshotEvent"/>),
 /// "book" (the dragon book, as its camp button opens it), "gems" (the gem pack screen as a ready store opens it),
 /// "boughtgems" (the bought-gems dialog of the large gem pack), "dailypass" / "dailypass-button" / "dailypass-confirm" (the daily gems dialog of a granted pass / its button on a later date / the pass's confirmation), "alarm" (the first alarm-clock offer),
-/// "premium-land" (the first premium land's offer), "xmas" (the camp's Christmas entrance pressed: the Christmas map while it is open), "rate" (the world map's rating dialog), "f9" (the camp's developer list), "plinth" (the daily chest plinth in view), "videochest" / "videochest-offer" (the camp's big video chest with its button / its offer), "chalice" (the energy video's offer),
+/// "premium-land" (the first premium land's offer), "xmas" (the camp's Christmas entrance pressed: the Christmas map while it is open), "rate" (the world map's rating dialog), "debugpanel[:CATEGORY|:pin:MEMBER]" (the debug options panel of debug mode, a category open or an option pinned), "plinth" (the daily chest plinth in view), "videochest" / "videochest-offer" (the camp's big video chest with its button / its offer), "chalice" (the energy video's offer),
 /// "scroll:N" (the list shown last scrolled down N units), "video:local" / "video:publisher" / "video:publisher-broken" / "video:mediation" (the game's own video panel / the publisher's video overlay / that overlay over a video that does not play / a filled ad of the mediation network),
 /// "video:engine" (an engine network ad on the video panel, loaded from the ad server of "--server"),
 /// "ads:local" / "ads:test" (a rewarded video of the local video service / the test ads' dialog of F7),
@@ -293,9 +293,28 @@ public static class ScreenshotSteps
                 // The world map's rating dialog, as after the novice event.
                 map.ShowRateAppModal();
             }
-            else if (step == "f9" && Orrowin.levels.hud.InLevel_UIEventHandler.Current?.DeveloperList is { } list)
+            else if (step == "debugpanel" || step.StartsWith("debugpanel:", StringComparison.Ordinal))
             {
-                list.Show();
+                // The debug options panel as F1 opens it ("debugpanel:CATEGORY" with that category open, "debugpanel:pin:MEMBER" pinned).
+                if (Orrowin.debug.DebugPanel.Instance is not { } panel)
+                {
+                    Console.Error.WriteLine("--open: debugpanel needs debug mode: a Debug build with " + Orrowin.platform.CompanionConfig.k_fileName + " {\"isDebug\": true} in the --data folder");
+                }
+                else
+                {
+                    panel.Open();
+                    string arg = step.Length > "debugpanel:".Length ? step["debugpanel:".Length..] : "";
+                    if (arg.StartsWith("pin:", StringComparison.Ordinal))
+                    {
+                        Orrowin.debug.DebugOptionRegistry.Current.Pin(arg["pin:".Length..]);
+                        panel.Close();
+                        panel.Open();
+                    }
+                    else if (arg.Length > 0)
+                    {
+                        panel.SetExpanded(arg, true);
+                    }
+                }
             }
             else if (step == "book" && Orrowin.levels.hud.InLevel_UIEventHandler.Current is { } bookHud)
             {

@@ -102,6 +102,43 @@ public sealed class UiTests : UiFixture
     }
 
     [Fact]
+    public void An_input_owner_canvas_alone_takes_presses_and_the_keyboard_while_the_rest_stays_drawn_and_the_pointer_is_the_widgets()
+    {
+        UiButton below = Widget<UiButton>(m_canvas, "below", 100, 100, 100, 50);
+        UiTextInput field = Widget<UiTextInput>(m_canvas, "field", 300, 100, 200, 40);
+        var top = new SceneObject(m_host, "Owner");
+        UiCanvas owner = top.AddComponent(new UiCanvas { SortOrder = 10 });
+        UiButton mine = Widget<UiButton>(top, "mine", 500, 400, 100, 50);
+        int belowClicks = 0, mineClicks = 0;
+        below.Clicked += _ => belowClicks++;
+        mine.Clicked += _ => mineClicks++;
+        Click(400, 120);
+        Assert.True(field.IsFocused);
+
+        m_ui.InputOwner = owner;
+        Frame();
+        Assert.False(field.IsFocused);
+        Click(150, 125);
+        Click(400, 120);
+        Click(550, 425);
+        Assert.Equal((0, 1), (belowClicks, mineClicks));
+        Assert.False(field.IsFocused);
+        // Outside every widget the pointer is still the widget kit's: nothing under the owner reacts.
+        m_device.Move(20, 500);
+        Frame();
+        Assert.True(m_input.IsPointerOverWidget);
+
+        // A disabled owner owns nothing; cleared, every canvas takes presses again.
+        top.SetActive(false);
+        Click(150, 125);
+        Assert.Equal(1, belowClicks);
+        top.SetActive(true);
+        m_ui.InputOwner = null;
+        Click(150, 125);
+        Assert.Equal(2, belowClicks);
+    }
+
+    [Fact]
     public void A_label_shadow_draws_in_the_effect_colour_under_the_text()
     {
         UiLabel label = Widget<UiLabel>(m_canvas, "l", 0, 0, 200, 40);

@@ -48,6 +48,9 @@ public sealed partial class DebugOptions
     /// <summary>The development event value, as loaded at start (<see cref="PlayerInit"/>).</summary>
     private static int _activityDev { get => S.ActivityDev; set => S.ActivityDev = value; }
 
+    /// <summary>The dragon power and development event value as loaded at start.</summary>
+    internal static (int DragonPower, int ActivityDev) RememberedToolValues => (_dragonPower, _activityDev);
+
     /// <summary>
     /// Creates the container, makes it <see cref="Current"/> and registers it with the panel's option registry (the
     /// first scene has loaded; every build). A second call keeps the container there is.

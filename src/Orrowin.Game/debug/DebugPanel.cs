@@ -139,6 +139,12 @@ public sealed class DebugPanel : Component
             }
             m_revert.Clear();
         }
+        if (Visible && Orrowin.ui.BackKeyClosers.TakePress(this))
+        {
+            // The back key closes the panel, as it closes a dialog; the game underneath hears nothing of it.
+            Close();
+            return;
+        }
         if (!TriggerEnabled)
         {
             return;
@@ -163,6 +169,7 @@ public sealed class DebugPanel : Component
         if (Visible)
         {
             SetOwner(false);
+            Orrowin.ui.BackKeyClosers.Closed(this);
         }
     }
 
@@ -178,6 +185,7 @@ public sealed class DebugPanel : Component
         Visible = true;
         RefreshValues();
         SetOwner(true);
+        Orrowin.ui.BackKeyClosers.Opened(this);
         EngineLog.Log("[debug] options panel open");
         VisibilityChanged?.Invoke(true);
     }
@@ -192,6 +200,7 @@ public sealed class DebugPanel : Component
         m_window?.SetActive(false);
         Visible = false;
         SetOwner(false);
+        Orrowin.ui.BackKeyClosers.Closed(this);
         VisibilityChanged?.Invoke(false);
     }
 
@@ -210,6 +219,37 @@ public sealed class DebugPanel : Component
             {
                 ui.InputOwner = null;
             }
+        }
+    }
+
+    /// <summary>The sign-in category of the debug options.</summary>
+    public const string k_signInCategory = "登录";
+
+    /// <summary>
+    /// The login screen's debug button: the panel with its sign-in options open. While those options still live on
+    /// the sign-in panel of their own (none in the registry), that panel opens instead.
+    /// </summary>
+    public static void ShowSignIn()
+    {
+        if (Instance is not { } panel)
+        {
+            return;
+        }
+        bool any = false;
+        foreach (DebugOption option in panel.m_registry.Options)
+        {
+            any |= option.Category == k_signInCategory;
+        }
+        if (!any)
+        {
+            DebugSignInOptions.ShowPanel();
+            return;
+        }
+        panel.Open();
+        panel.SetExpanded(k_signInCategory, true);
+        if (panel.m_list != null)
+        {
+            panel.m_list.ScrollPosition = System.Numerics.Vector2.Zero;
         }
     }
 
@@ -569,7 +609,6 @@ public sealed class DebugPanel : Component
         }
         catch (Exception ex)
         {
-            Host.ReportException(ex, "debug option " + option.Member);
             EngineLog.Error("[debug] option " + option.Member + " failed: " + ex);
             DebugOptions.Toast(option.Label + ": " + ex.GetType().Name + " " + ex.Message);
         }

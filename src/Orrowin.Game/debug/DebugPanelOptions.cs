@@ -34,7 +34,8 @@ public sealed class DebugOptionInfo
         Category = attribute.Category;
         Label = attribute.Label;
         Sort = attribute.Sort;
-        Declared = member.MetadataToken;
+        // Methods and accessors share one metadata table in declaration order; properties have a table of their own.
+        Declared = member is PropertyInfo property ? property.GetMethod!.MetadataToken : member.MetadataToken;
         Kind = kind;
         ValueType = valueType;
         ReadOnly = readOnly;
@@ -49,7 +50,7 @@ public sealed class DebugOptionInfo
     public string Label { get; }
     public int Sort { get; }
 
-    /// <summary>Declaration order within the type (its metadata token).</summary>
+    /// <summary>Declaration order within the type (the metadata token of the method or getter).</summary>
     public int Declared { get; }
 
     public DebugOptionKind Kind { get; }

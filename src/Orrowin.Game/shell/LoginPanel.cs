@@ -118,7 +118,7 @@ public sealed partial class LoginPanel : Component
         unLoginSceneObjects.Add(LoginBtn.SceneObject);
         // Between "Play" and the download indicator of the bottom right corner.
         DebugButton = SmallButton(host, box, "DebugSignInButton", k_debugButtonText, (k_width + 200f) / 2f + 10f, k_height - 78f, 110f, 44f, k_debugColor);
-        DebugButton.Clicked += _ => Orrowin.debug.DebugSignInOptions.ShowPanel();
+        DebugButton.Clicked += _ => Orrowin.debug.DebugPanel.ShowSignIn();
         DebugButton.SceneObject.SetActive(false);
         ResolutionButton = new SceneObject(host, "ResolutionButton", box).AddComponent(new UiButton
         {

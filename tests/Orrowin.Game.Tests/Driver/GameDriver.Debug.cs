@@ -11,6 +11,12 @@ public sealed partial class GameDriver
     private bool m_debugGate;
 
     /// <summary>
+    /// Whether the runs of this driver boot with the debug gate on (from <see cref="StartDebug"/>); switched off, the
+    /// next run boots as any other, on the same data folder with what the earlier runs left there.
+    /// </summary>
+    public bool DebugGate { get => m_debugGate; set => m_debugGate = value; }
+
+    /// <summary>
     /// Boots a game with the debug gate on, as a tester's debug build with "isDebug" runs (any build configuration):
     /// every run finds the companion file {"isDebug": true} in the data folder and reads it, as a Debug build does.
     /// </summary>

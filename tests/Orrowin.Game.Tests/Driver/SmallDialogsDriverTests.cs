@@ -18,7 +18,7 @@ using Orrowin.ui.dialogs;
 namespace Orrowin.Game.Tests.Driver;
 
 /// <summary>
-/// The rating dialog after the novice event, the developer list on F9, the camp's discuss button and the
+/// The rating dialog after the novice event, the camp's discuss button and the
 /// video button's notice, through the whole game.
 /// </summary>
 public sealed class SmallDialogsDriverTests : RealContentGameTestBase
@@ -26,15 +26,9 @@ public sealed class SmallDialogsDriverTests : RealContentGameTestBase
     private const string k_storePage = "https://store.orrowin.example/app/{0}";
     private const string k_discussPage = "https://discuss.orrowin.example/players";
 
-    private static Action<GameDriver> Settings(bool debugMode) => d =>
-    {
+    private static Action<GameDriver> Settings() => d =>
         File.WriteAllText(Path.Combine(d.DataFolder, EditionSettings.k_fileName),
             "{\"" + EditionSettings.StorePage + "\": \"" + k_storePage + "\", \"" + EditionSettings.DiscussPage + "\": \"" + k_discussPage + "\"}");
-        if (debugMode)
-        {
-            File.WriteAllText(Path.Combine(d.DataFolder, CompanionConfig.k_fileName), "{\"isDebug\": true}");
-        }
-    };
 
     private bool Logged(string text, int from = 0) => m_game.Log.Skip(from).Any(l => l.Text.Contains(text, StringComparison.Ordinal));
 
@@ -60,16 +54,10 @@ public sealed class SmallDialogsDriverTests : RealContentGameTestBase
         m_game.Until(() => Shown != left, "the dialog left");
     }
 
-    private void PressF9()
-    {
-        m_game.Key(Orrowin.debug.DeveloperList.k_key);
-        m_game.Frames(2);
-    }
-
     [Fact]
     public void After_the_novice_events_double_step_the_world_map_asks_for_a_rating_once_and_three_stars_open_the_store_page()
     {
-        Boot(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID, SkipInitialEvent = true, BeforeBoot = Settings(debugMode: false) });
+        Boot(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID, SkipInitialEvent = true, BeforeBoot = Settings() });
         m_game.UntilInLevel();
         long now = m_game.Read(QoEventManager.ServerNowSeconds);
         m_game.Do(() =>
@@ -117,9 +105,9 @@ public sealed class SmallDialogsDriverTests : RealContentGameTestBase
     }
 
     [Fact]
-    public void In_the_camp_F9_lists_the_developer_screens_and_the_discuss_button_opens_the_discussion_page()
+    public void In_the_camp_the_discuss_button_opens_the_discussion_page()
     {
-        Boot(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID, SkipInitialEvent = true, BeforeBoot = Settings(debugMode: true) });
+        Boot(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID, SkipInitialEvent = true, BeforeBoot = Settings() });
         m_game.UntilInLevel();
         m_game.Seconds(1.1);
 
@@ -130,52 +118,6 @@ public sealed class SmallDialogsDriverTests : RealContentGameTestBase
         int lines = m_game.Log.Count;
         CloseDialog("BlueButton");
         Assert.True(Logged("Opened address: " + k_discussPage, lines));
-
-        PressF9();
-        if (!CompanionConfig.IsDebugBuild)
-        {
-            Assert.False(Active(Orrowin.debug.DeveloperList.k_panelName));
-            return;
-        }
-        Assert.True(Active(Orrowin.debug.DeveloperList.k_panelName));
-        m_game.Click(Orrowin.debug.DeveloperList.k_entryPrefix + "Report_sent_dialog");
-        m_game.Until(() => Shown == Component_WUI_ModalReportOkay.k_template, "the report-sent dialog");
-        Assert.False(Active(Orrowin.debug.DeveloperList.k_panelName));
-        CloseDialog("ReportOkayButton");
-
-        PressF9();
-        Assert.True(Active(Orrowin.debug.DeveloperList.k_panelName));
-        m_game.Click(Orrowin.debug.DeveloperList.k_entryPrefix + "Gift_draw");
-        m_game.Until(() => Shown == Component_WUI_NormalDialog.k_template, "the gift draw");
-        string gift = m_game.Log.Last(l => l.Text.StartsWith("[debug] gift draw: ", StringComparison.Ordinal)).Text["[debug] gift draw: ".Length..];
-        Assert.Contains(QoGiftManager.GiftData, g => g.rewardId == gift && g.chance > 0f);
-        CloseDialog("ConfirmButton");
-
-        PressF9();
-        m_game.Click(Orrowin.debug.DeveloperList.k_entryPrefix + "Mystic_cloud_lock");
-        m_game.Until(() => Shown == Modal_MysticCloudLock.k_template, "the mystic-cloud lock");
-        m_game.Frames(30);
-        Assert.True(m_game.Read(() => m_game.Host.FindFirst<Modal_MysticCloudLock>() is { m_drawnIcon_lock.DrawnObject: not null, m_drawnIcon_howTo.DrawnObject: not null }));
-        CloseDialog("MysticCloudOkay");
-
-        // The hype popup keeps to its cap, which nothing in the game sets: the list shows it only once a cap is stored.
-        PressF9();
-        m_game.Click(Orrowin.debug.DeveloperList.k_entryPrefix + "Hype_popup");
-        m_game.Frames(30);
-        Assert.False(Active(Modal_Hype.k_template));
-        m_game.Do(() => Orrowin.foundation.framework.QoServices.GetDB().SetInt(HypeConstants.HYPE_POPUP_MAX_SHOW_COUNT, 1, true));
-        PressF9();
-        m_game.Click(Orrowin.debug.DeveloperList.k_entryPrefix + "Hype_popup");
-        m_game.Frames(30);
-        Assert.True(Active(Modal_Hype.k_template));
-        m_game.Click("HypeConfirm");
-        m_game.Frames(30);
-        Assert.False(Active(Modal_Hype.k_template));
-
-        // Off the camp the key does nothing.
-        m_game.ToWorldMap();
-        PressF9();
-        Assert.False(Active(Orrowin.debug.DeveloperList.k_panelName));
     }
 
     [Fact]

@@ -3,16 +3,13 @@ using Orrowin.ui.dialogs;
 
 namespace Orrowin.levels.hud;
 
-// The camp's discuss button and the developer's list of screens (F9).
+// The camp's discuss button.
 public sealed partial class InLevel_UIEventHandler
 {
     public Discuss_Button? DiscussButton { get; private set; }
 
-    public Orrowin.debug.DeveloperList? DeveloperList { get; private set; }
-
     private void BuildSmallWidgets(GameHost host, SceneObject root)
     {
         DiscussButton = Discuss_Button.Create(host, root);
-        DeveloperList = Orrowin.debug.DeveloperList.Create(host, root);
     }
 }
