@@ -13,6 +13,7 @@ namespace Orrowin.Desktop;
 /// event made current, see <see cref="ScreenshotEvent"/>),
 /// "book" (the dragon book, as its camp button opens it), "gems" (the gem pack screen as a ready store opens it),
 /// "boughtgems" (the bought-gems dialog of the large gem pack), "dailypass" / "dailypass-button" / "dailypass-confirm" (the daily gems dialog of a granted pass / its button on a later date / the pass's confirmation), "alarm" (the first alarm-clock offer),
+/// "toggleui" / "screenshots" (in debug mode, what F2 / F12 do: the interface hidden / the screenshot set taken),
 /// "premium-land" (the first premium land's offer), "xmas" (the camp's Christmas entrance pressed: the Christmas map while it is open), "rate" (the world map's rating dialog), "debugpanel[:CATEGORY|:pin:MEMBER]" (the debug options panel of debug mode, a category open or an option pinned), "plinth" (the daily chest plinth in view), "videochest" / "videochest-offer" (the camp's big video chest with its button / its offer), "chalice" (the energy video's offer),
 /// "scroll:N" (the list shown last scrolled down N units), "video:local" / "video:publisher" / "video:publisher-broken" / "video:mediation" (the game's own video panel / the publisher's video overlay / that overlay over a video that does not play / a filled ad of the mediation network),
 /// "video:engine" (an engine network ad on the video panel, loaded from the ad server of "--server"),
@@ -200,6 +201,20 @@ public static class ScreenshotSteps
                 Orrowin.services.ads.IAdvertising ads = Orrowin.foundation.framework.QoServices.GetAds();
                 yield return Wait.Until(() => ads.CanShowRewardedVideo(Orrowin.services.ads.QoAds.ID_REWARDED_VIDEO));
                 ads.ShowRewardedVideo(Orrowin.services.ads.QoAds.ID_REWARDED_VIDEO, true, 1);
+            }
+            else if (step is "toggleui" or "screenshots" && Orrowin.debug.DebugOptions.Current is { } debugOptions && Orrowin.debug.GameDebugHelper.isDebugMode)
+            {
+                // What F2 and F12 do in debug mode: the interface hidden, or the screenshot set taken.
+                Orrowin.debug.ConsoleCommands commands = debugOptions.InitConsole();
+                if (step == "toggleui")
+                {
+                    commands.ToggleUI();
+                }
+                else
+                {
+                    Orrowin.debug.ScreenshotSetCapture.Register();
+                    Globals.CreateFromPrefab(Orrowin.debug.ScreenshotSetCapture.k_templateName);
+                }
             }
             else if (step.StartsWith("level:", StringComparison.Ordinal))
             {

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Orrowin.Engine;
 using Orrowin.Engine.Ui;
@@ -9,8 +8,8 @@ using Orrowin.shell.camera;
 namespace Orrowin.debug;
 
 /// <summary>
-/// The camera's debug labels on the heads-up display of a level, the camp or the world map: where the camera is
-/// and what it is doing, refreshed each frame ("ToggleCameraDebug").
+/// The camera's debug labels on the heads-up display of a level, the camp or the world map ("ToggleCameraDebug"):
+/// the camera writes where it is and its zoom into the first, the second shows what it is doing.
 /// </summary>
 public sealed class CameraDebugLabels : Component
 {
@@ -39,6 +38,9 @@ public sealed class CameraDebugLabels : Component
             labels.CameraText = Label(host, labels.SceneObject, "CameraText", -120f);
             labels.CameraState = Label(host, labels.SceneObject, "CameraState", -150f);
         }
+        // The camera writes its place into the first label while the switches are on.
+        CameraManager.ScreenDebugLabels = static () => GameHost.CurrentOrNull?.FindFirst<CameraDebugLabels>() is { CameraText: { } text } shown
+            && shown.SceneObject.ActiveInHierarchy ? [text] : null;
         labels.SceneObject.SetActive(on);
     }
 
@@ -53,15 +55,7 @@ public sealed class CameraDebugLabels : Component
 
     protected override void Update()
     {
-        if (CameraManager.Instance is not { } camera)
-        {
-            return;
-        }
-        if (CameraText != null)
-        {
-            CameraText.Text = "Camera: " + camera.X.ToString("0.00", CultureInfo.InvariantCulture) + ", " + camera.Y.ToString("0.00", CultureInfo.InvariantCulture);
-        }
-        if (CameraState != null)
+        if (CameraState != null && CameraManager.Instance is { } camera)
         {
             CameraState.Text = "State: " + camera.State;
         }

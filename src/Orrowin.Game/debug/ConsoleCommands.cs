@@ -92,9 +92,6 @@ public sealed partial class ConsoleCommands : Singleton<ConsoleCommands>
     /// <summary>Definitions taken out of the table by <see cref="RemoveMatchObjectData"/>, to be put back.</summary>
     public readonly Dictionary<string, MatchObjectDefinition> dataCache = new(StringComparer.Ordinal);
 
-    /// <summary>The interface root this component hid (an inactive root is no longer found as the root).</summary>
-    private SceneObject? m_hiddenUIRoot;
-
     /// <summary>Maps the three buttons on the input module (once per module), as the game maps its keys.</summary>
     public static void MapButtons(Orrowin.Engine.Input.InputModule input)
     {
@@ -822,20 +819,48 @@ public sealed partial class ConsoleCommands : Singleton<ConsoleCommands>
         }
     }
 
+    /// <summary>
+    /// The interface on or off: every screen canvas of the game (the interface root first among them) is hidden and
+    /// remembered, and the next toggle shows what it hid. The debug tools' own canvases stay, so the tester can
+    /// still reach them.
+    /// </summary>
     public void ToggleUI()
     {
-        if (m_hiddenUIRoot is { IsDestroyed: false } hidden && !hidden.ActiveSelf)
+        m_hiddenInterface.RemoveAll(static o => o.IsDestroyed);
+        if (m_hiddenInterface.Count > 0)
         {
-            hidden.SetActive(true);
-            m_hiddenUIRoot = null;
+            foreach (SceneObject hidden in m_hiddenInterface)
+            {
+                hidden.SetActive(true);
+            }
+            m_hiddenInterface.Clear();
             return;
         }
-        m_hiddenUIRoot = null;
-        if (GuiManager.UIRoot is { } root)
+        foreach (Orrowin.Engine.Ui.UiCanvas canvas in Host.FindAll<Orrowin.Engine.Ui.UiCanvas>().ToList())
         {
-            root.SetActive(false);
-            m_hiddenUIRoot = root;
+            SceneObject holder = canvas.SceneObject;
+            if (canvas.Mode != Orrowin.Engine.Ui.UiCanvasMode.ScreenSpace || !canvas.IsActiveAndEnabled || !holder.ActiveSelf || IsDebugTool(holder))
+            {
+                continue;
+            }
+            holder.SetActive(false);
+            m_hiddenInterface.Add(holder);
         }
+    }
+
+    /// <summary>The interface objects <see cref="ToggleUI"/> hid, to be shown again.</summary>
+    private readonly List<SceneObject> m_hiddenInterface = new();
+
+    private static bool IsDebugTool(SceneObject holder)
+    {
+        foreach (Component component in holder.Components)
+        {
+            if (component.GetType().Namespace == typeof(ConsoleCommands).Namespace || component is DevMessageWindow)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     public void SimulateAndroidBackButtonPress() => TEST_SimulateAndroidBackButtonPress = true;

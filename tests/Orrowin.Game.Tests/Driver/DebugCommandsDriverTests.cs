@@ -309,17 +309,87 @@ public sealed class DebugCommandsDriverTests
     }
 
     [Fact]
+    public void ClearHome_deletes_the_camp_save_for_good_and_the_camp_starts_anew()
+    {
+        using GameDriver game = InCamp();
+        int fresh = game.Read(static () => DrawnObject.GetAllDrawnObjects().Count(o => o.PrefabName == "Dreamflower_1"));
+        Run(game, c => c.SpawnObjectType("Dreamflower_1", 2));
+        game.ToWorldMap();
+        Assert.True(game.Read(static () => Orrowin.save.storage.QoSaveLoad.HasGameData(Globals.k_homeLevelID)));
+
+        Run(game, c => c.ClearHome());
+        Assert.False(game.Read(static () => Orrowin.save.storage.QoSaveLoad.HasGameData(Globals.k_homeLevelID)));
+        game.KillAndRestart();
+        game.UntilInLevel();
+        Assert.Equal(fresh, game.Read(static () => DrawnObject.GetAllDrawnObjects().Count(o => o.PrefabName == "Dreamflower_1")));
+    }
+
+    [Fact]
+    public void Small_commands_report_or_change_what_they_name()
+    {
+        using GameDriver game = InCamp();
+        Run(game, c => c.SetLifeSecsLeft(10));
+        Assert.True(Logged(game, ConsoleCommands.k_lifeDeprecated));
+        Run(game, c => c.DumpTimerData());
+        Assert.True(Logged(game, "DumpTimerData:"));
+        Run(game, c => c.Shop_ResetTimedShop());
+        Assert.True(Logged(game, "[Corvath] DEBUG -- reset timed shop entries"));
+
+        ulong now = game.Read(static () => (ulong)(Currencies.UtcNow() - Orrowin.foundation.time.QoDate.Epoch).TotalSeconds);
+        Run(game, c => c.SetEnergySecsLeft(120));
+        Assert.Equal(now + 120, game.Read(static () => Currencies.s_nextEnergyTime));
+
+        // The first star goal of the camp is skipped (completed); an index past the list does nothing.
+        Goal first = game.Read(() => game.Game!.CurrentLevel!.Data.ActiveStarGoals[0]);
+        Assert.False(first.Complete);
+        Run(game, c => c.SkipQuestFromChain(0));
+        Assert.True(first.Complete);
+        Run(game, c => c.SkipQuestFromChain(99));
+
+        Run(game, c => c.ToggleCameraDebug());
+        game.Frame();
+        Assert.Contains("Zoom: ", game.Read(() => game.Host.FindFirst<CameraDebugLabels>()!.CameraText!.Text), StringComparison.Ordinal);
+        Assert.StartsWith("State: ", game.Read(() => game.Host.FindFirst<CameraDebugLabels>()!.CameraState!.Text), StringComparison.Ordinal);
+        Run(game, c => c.ToggleCameraDebug());
+        Assert.False(game.Read(() => game.Host.FindFirst<CameraDebugLabels>()?.SceneObject.ActiveSelf ?? false));
+
+        Run(game, c => c.DiscoverAll());
+        Assert.All(game.Read(static () => MatchObjectDefinition.Definitions.Values.ToList()), d => Assert.Equal(DiscoveryItemStateID.Discovered, d.m_discoveryState));
+        Run(game, c => c.DestroyAllObjects());
+        Assert.All(game.Read(static () => DrawnObject.GetAllDrawnObjects().Where(o => !o.IsIcon).ToList()),
+            o => Assert.True(o.IsDestroyed || o.State is MatchStateID.Dying or MatchStateID.Death, o.PrefabName));
+        Run(game, c => c.DeleteAllSaves());
+        game.Frames(30);
+        Assert.Equal("WARNING!", game.DialogText()?.Header);
+        // Declined: nothing goes and the camp plays on (a deletion reloads the game as a new player's).
+        game.Click("RedButton");
+        game.Frames(30);
+        Assert.Null(game.Read(static () => PopupManager.CurrentDefinition));
+        Assert.Equal(GameStateID.InLevel, game.State);
+
+        game.ToWorldMap();
+        Run(game, c => c.SkipQuestFromChain(0));
+        Assert.True(Logged(game, "CurrentLevel is null"));
+        Run(game, c => c.ToggleLevelUnlocks());
+        Assert.True(game.Read(static () => DEBUG.UnlockAllLevels));
+    }
+
+    [Fact]
     public void F2_hides_and_shows_the_interface_F12_takes_the_screenshots_and_held_Delete_sells_the_selection_at_once()
     {
         using GameDriver game = InCamp(debug: true);
         game.Frames(2);
         Assert.True(game.Read(static () => ConsoleCommands.Exists));
         SceneObject root = game.Read(static () => GuiManager.UIRoot!);
+        SceneObject hud = game.Read(static () => InLevel_UIEventHandler.Current!.SceneObject);
 
+        // The whole interface goes, the interface root among it; the debug panel stays reachable.
         game.Key(KeyCode.F2);
-        Assert.False(game.Read(() => root.ActiveSelf));
+        Assert.False(game.Read(() => root.ActiveSelf || hud.ActiveInHierarchy));
+        game.OpenDebugPanel();
+        game.CloseDebugPanel();
         game.Key(KeyCode.F2);
-        Assert.True(game.Read(() => root.ActiveSelf));
+        Assert.True(game.Read(() => root.ActiveSelf && hud.ActiveInHierarchy));
 
         game.Key(KeyCode.F12);
         game.Until(() => game.Read(() => game.Host.Time.TimeScale) == 0f, "time stopped for the screenshot set", 5);
@@ -329,6 +399,20 @@ public sealed class DebugCommandsDriverTests
         string[] shots = Directory.GetFiles(Path.Combine(game.DataFolder, ScreenshotSetCapture.k_folderName), "*.png");
         Assert.Single(shots);
         Assert.Equal([137, 80, 78, 71], File.ReadAllBytes(shots[0]).Take(4).ToArray());
+
+        // A release build takes no screenshots.
+        game.Do(static () => GuiManager.DevelopmentBuild = false);
+        try
+        {
+            game.Key(KeyCode.F12);
+            game.Frames(3);
+            Assert.Single(Directory.GetFiles(Path.Combine(game.DataFolder, ScreenshotSetCapture.k_folderName), "*.png"));
+            Assert.Equal(1f, game.Read(() => game.Host.Time.TimeScale));
+        }
+        finally
+        {
+            game.Do(static () => GuiManager.DevelopmentBuild = true);
+        }
 
         // A flower marked as not sellable is selected by a tap and sold, without a dialog, while Delete is held.
         DrawnObject flower = game.Read(() => DrawnObject.GetAllDrawnObjects().First(o => o.PrefabName.StartsWith("Dreamflower_", StringComparison.Ordinal) && o.m_metaCell != null));
