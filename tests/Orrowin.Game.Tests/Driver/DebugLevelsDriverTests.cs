@@ -169,15 +169,23 @@ public sealed class DebugLevelsDriverTests : IDisposable
         game.PressDebugOption("ResetCurrentEventProgress");
         UntilToast(game, "获取当前活动信息失败！");
 
-        LoadBerryThenToTheMap(game);
+        game.PressDebugOption("LoadEvent");
+        EventServerInProcess.UntilEvent(game, k_berry);
+        game.CloseDebugPanel();
+        game.ToLevel(DriverWins.k_firstLevel);
 
         game.PressDebugOption("ResetCurrentEventProgress");
         Assert.Equal(("清除活动", "请在家园中使用"), UntilDialog(game));
         Assert.Equal(k_berry, game.Read(() => QoEventManager.CurrentDefinition?.GetID()));
         Assert.Equal(k_berry, StoredDebugEvent(game, QoEventManager.DebugEventName));
 
-        // In the camp (the stored debug event is fetched again at the start): the record and the debug event go.
-        Restart(game);
+        // Read away, then in the camp: the record and the debug event go.
+        game.CloseDebugPanel();
+        string okay = game.Read(() => game.Host.FindAll<Orrowin.Engine.Ui.UiButton>().First(b => b.SceneObject.ActiveInHierarchy
+            && b.SceneObject.Name is "BlueButton" or "ConfirmButton" or "CloseButton").SceneObject.Name);
+        game.Click(okay);
+        game.Until(() => game.DialogText() == null, "the dialog closed");
+        game.ToCamp();
         QoEventDefinition berry = EventServerInProcess.UntilEvent(game, k_berry);
         // A player who bought the event's timed offer: the purchase is forgotten with the progress.
         string offer = QoTimedEventOfferManager.GetUniqueEventIdForTimedOffer(berry);
