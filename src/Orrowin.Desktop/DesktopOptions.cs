@@ -140,6 +140,7 @@ public sealed class DesktopOptions
             + "selected, as the info bar shows it), infobar:short|third|chooser (the info bar's short or third bar, or its chooser), "
             + "discover:TEMPLATE (that object made in view: a first one is a discovery), cloud:found|incompatible|choice (the cloud-save "
             + "dialogs over a sample cloud game), cloud:connected|syncing (the cloud-save settings connected, or with a sync running), "
+            + "debug:MEMBER (in debug mode, that option of the debug panel pressed, the panel open), "
             + "or on the login screen login:dialog (the login dialog), login:debug (the debug sign-in options), login:debugscreen (the debug "
             + "screen), login:screen, login:upload (the upload panel), login:support (the support panel) and login:memory (the memory option).", v =>
         {

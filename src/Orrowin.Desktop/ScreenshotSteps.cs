@@ -19,6 +19,7 @@ namespace Orrowin.Desktop;
 /// "video:engine" (an engine network ad on the video panel, loaded from the ad server of "--server"),
 /// "ads:local" / "ads:test" (a rewarded video of the local video service / the test ads' dialog, as the debug panel's test ads show it),
 /// "map-widgets" (the map's level-loot button with a count and its gem shortcut shown), "dupe" (a new flower with its glass case beside the view's centre), "dupe-offer" (the first case's offer, as a tap opens it), "giftpack" (a gift pack beside the view's centre with its countdown meter), "win" (the level's goals met and its win played through to the tally),
+/// "debug:MEMBER" (in debug mode, the debug panel open and that option pressed, as a tester presses it),
 /// "select:TEMPLATE" (the first such object selected, as the info bar shows it), "infobar:short", "infobar:third", "infobar:chooser" (the info bar's chooser and its choices),
 /// "gdpr:TYPE[:VARIANT]" (a data-policy dialog, see <see cref="ShowDataPolicyDialog"/>),
 /// "discover:TEMPLATE" (an object of the template made in the middle of the view, as a merge makes it), "cloud:found", "cloud:incompatible", "cloud:choice"
@@ -511,6 +512,19 @@ public static class ScreenshotSteps
                 else
                 {
                     Console.Error.WriteLine("--open: no debug option \"" + member + "\" (is the game in debug mode?)");
+                }
+
+            else if (step.StartsWith("debug:", StringComparison.Ordinal))
+            {
+                string member = step["debug:".Length..];
+                if (Orrowin.debug.DebugPanel.Instance is not { } panel || Orrowin.debug.DebugOptionRegistry.Current.Find(member) is not { } option)
+                {
+                    Console.Error.WriteLine("--open: no debug option \"" + member + "\" (is the game in debug mode?)");
+                }
+                else
+                {
+                    panel.Open();
+                    option.Press();
                 }
             }
             else if (step.StartsWith("select:", StringComparison.Ordinal))

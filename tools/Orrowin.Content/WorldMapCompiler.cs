@@ -8,7 +8,8 @@ namespace Orrowin.Content;
 /// <summary>
 /// Compiles a world map, "WorldMap.tmx" into "Levels/WorldMap" (an event map "WorldMap_&lt;name&gt;.tmx" into
 /// "Levels/WorldMap_&lt;name&gt;"): its object layers "Locations" (points with
-/// "level" and optionally "challenge"), "Paths" (a polyline per unlock link, "from" and "to"), "Towers"
+/// "level" and optionally "challenge"), "Hidden" (points with "level": locations kept hidden until a tester
+/// opens one), "Paths" (a polyline per unlock link, "from" and "to"), "Towers"
 /// ("type", "level") and "Bounds" (one rectangle, the camera's), and its tile layer "Ground", the land grid:
 /// each tile of the map's own tileset says "ground" = "land" or "water", an empty cell is water. It lints the
 /// map against the level sheet: unknown or twice-placed levels, a child of a placed level without a marker, a
@@ -60,6 +61,14 @@ public sealed class WorldMapCompiler
                 Vector2 at = WorldMapFormat.ToWorld(Float(obj, "x"), Float(obj, "y"));
                 switch (layer)
                 {
+                    case "Hidden":
+                        {
+                            // A location the map keeps hidden until a tester opens it; its level is no link of the path.
+                            string level = Property(obj, "level");
+                            LintPlaced(filePath, obj, level, "the hidden location's level", placed);
+                            map.HiddenNodes.Add(new WorldMapNode(level, "", at));
+                            break;
+                        }
                     case "Locations":
                         {
                             string level = Property(obj, "level");
@@ -71,18 +80,7 @@ public sealed class WorldMapCompiler
                             }
                             foreach (string id in new[] { level, challenge }.Where(s => s.Length > 0))
                             {
-                                if (!m_levels.ContainsKey(id))
-                                {
-                                    m_errors.Add(TiledSources.At(filePath, obj, $"the location's level \"{id}\" is not in the level sheet"));
-                                }
-                                else if (!placed.TryAdd(id, obj))
-                                {
-                                    m_errors.Add(TiledSources.At(filePath, obj, $"the level \"{id}\" is placed twice (first at line {TiledSources.LineOf(placed[id]).line})"));
-                                }
-                                else if (!m_hasMap(id))
-                                {
-                                    m_errors.Add(TiledSources.At(filePath, obj, $"the placed level \"{id}\" has no level map"));
-                                }
+                                LintPlaced(filePath, obj, id, "the location's level", placed);
                             }
                             map.Nodes.Add(new WorldMapNode(level, challenge, at));
                             break;
@@ -136,7 +134,7 @@ public sealed class WorldMapCompiler
                             break;
                         }
                     default:
-                        m_errors.Add(TiledSources.At(filePath, group, $"the object layer \"{layer}\" is none of Locations, Paths, Towers, Bounds"));
+                        m_errors.Add(TiledSources.At(filePath, group, $"the object layer \"{layer}\" is none of Locations, Hidden, Paths, Towers, Bounds"));
                         goto nextGroup;
                 }
             }
@@ -163,6 +161,23 @@ public sealed class WorldMapCompiler
         }
         Output = map.Write();
         return true;
+    }
+
+    /// <summary>A level placed by a marker: in the level sheet, placed once, with a level map.</summary>
+    private void LintPlaced(string filePath, XElement obj, string id, string what, Dictionary<string, XElement> placed)
+    {
+        if (!m_levels.ContainsKey(id))
+        {
+            m_errors.Add(TiledSources.At(filePath, obj, $"{what} \"{id}\" is not in the level sheet"));
+        }
+        else if (!placed.TryAdd(id, obj))
+        {
+            m_errors.Add(TiledSources.At(filePath, obj, $"the level \"{id}\" is placed twice (first at line {TiledSources.LineOf(placed[id]).line})"));
+        }
+        else if (!m_hasMap(id))
+        {
+            m_errors.Add(TiledSources.At(filePath, obj, $"the placed level \"{id}\" has no level map"));
+        }
     }
 
     /// <summary>The "Ground" tile layer as the land grid; a map without one has none (all land).</summary>

@@ -144,6 +144,9 @@ public sealed partial class LevelData
     // ---- goals ----
     public UberDictionary<string, Goal>? AllGoalsIDMap;
     public readonly List<Goal> ActiveStarGoals = new();
+
+    /// <summary>A goal a tester put in the first star slot of a chained area (debug mode only); none normally.</summary>
+    public Goal? TestGoal;
     public UberDictionary<GoalChainID, List<Goal>>? ChainGoals;
     public readonly UberDictionary<FogGroupID, Goal> FogGoals = new("FogGoals", "LevelData");
     public readonly List<Goal> plusMapGoals = new();
@@ -408,6 +411,10 @@ public sealed partial class LevelData
             {
                 ActiveStarGoals.Add(next);
             }
+        }
+        if (TestGoal != null && Orrowin.debug.GameDebugHelper.isDebugMode && ActiveStarGoals.Count > 0 && !ActiveStarGoals.Contains(TestGoal))
+        {
+            ActiveStarGoals[0] = TestGoal;
         }
     }
 }

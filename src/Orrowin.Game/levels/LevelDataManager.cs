@@ -173,6 +173,20 @@ public static class LevelDataManager
         hud.InLevel_UIEventHandler.Current?.ForceUpdateHomeStarTally(false);
     }
 
+    /// <summary>Logs the stars of every level and home area, then the totals.</summary>
+    public static void PrintTallyNumStarsEarned()
+    {
+        var text = new System.Text.StringBuilder("星星详情:");
+        foreach (LevelData data in LevelData.Values)
+        {
+            int stars = data.IsAHomeArea ? data.HomeStats?.m_starsEarned ?? 0 : data.MaxStarsAchieved;
+            text.Append('\n').Append(data.LevelID).Append(": ").Append(stars.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+        text.Append("\n关卡: ").Append(TotalLevelStarsEarned.ToString(System.Globalization.CultureInfo.InvariantCulture))
+            .Append(" 家园: ").Append(TotalHomeStarsEarned.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Orrowin.foundation.logging.EngineLog.Log(text.ToString());
+    }
+
     public static int GetNumLevelsWon() => LevelData.Values.Count(d => d.TimesWon > 0);
 
     public static void ResetStaticFields() => GameContext.Current.Renew<State>();

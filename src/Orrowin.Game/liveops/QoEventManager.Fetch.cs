@@ -403,7 +403,7 @@ public static partial class QoEventManager
         record.StartDateTimestamp = start.ToUniversalTime().ToUnixTime();
         record.TeaserStartDateTimestamp = Math.Min(QoDate.UtcNow.ToUnixTime(), record.StartDateTimestamp);
         record.EndDateTimestamp = end.ToUniversalTime().ToUnixTime();
-        OnEventSuccess(record);
+        Accept(record, cache: false);
     }
 
     // ---- the novice event ----
@@ -443,7 +443,14 @@ public static partial class QoEventManager
     /// with its offer, its save record and the cached copy; its pictures are asked for after. A record that fails
     /// its checks, or whose publication fails, leaves the previous event in place and the status Error.
     /// </summary>
-    public static void OnEventSuccess(QoLiveEventResponse? record)
+    public static void OnEventSuccess(QoLiveEventResponse? record) => Accept(record, cache: true);
+
+    /// <summary>
+    /// Accepts a record as the current event; with <paramref name="cache"/> a fetched one also becomes the cached
+    /// copy. A debug event is never cached: it is asked for by name while it runs, and once closed or ended it
+    /// must not come back as the copy the servers' silence falls back on.
+    /// </summary>
+    private static void Accept(QoLiveEventResponse? record, bool cache)
     {
         if (record == null)
         {
@@ -474,7 +481,7 @@ public static partial class QoEventManager
             S.Definition = created;
             QoTimedEventOfferManager.LoadTimedOffer(created);
             SaveEventData(record, record.CustomParameters!, created);
-            if (!record.IsCached && record.ID != QoLiveEventResponse.k_noviceEventId)
+            if (cache && !record.IsCached && record.ID != QoLiveEventResponse.k_noviceEventId)
             {
                 UpdateLocalEventCached(record);
             }

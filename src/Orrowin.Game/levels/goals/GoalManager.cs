@@ -23,6 +23,7 @@ public static class GoalManager
         public readonly List<Goal> AllGoals = new();
         public readonly Dictionary<int, Goal> PremiumGoals = new();
         public bool Subscribed;
+        public bool ShowLocalID;
     }
 
     private static State S => GameContext.Current.Get<State>();
@@ -31,6 +32,12 @@ public static class GoalManager
     public static int s_progressAllowedLock { get => S.ProgressAllowedLock; set => S.ProgressAllowedLock = value; }
 
     public static List<Goal> AllGoals => S.AllGoals;
+
+    /// <summary>Whether the goal texts show their local id in front (a tester's switch).</summary>
+    public static bool ShowLocalID { get => S.ShowLocalID; set => S.ShowLocalID = value; }
+
+    /// <summary>The goal's text as the goal panels show it: with "[local id] " in front while <see cref="ShowLocalID"/> is on.</summary>
+    public static string ShownText(Goal goal) => S.ShowLocalID ? "[" + goal.LocalID + "] " + goal.Text : goal.Text;
     public static Dictionary<int, Goal> PremiumGoals => S.PremiumGoals;
 
     /// <summary>The level whose goals advance: the game's current level (a bench sets a level of its own).</summary>

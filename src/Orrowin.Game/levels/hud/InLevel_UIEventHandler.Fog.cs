@@ -133,7 +133,7 @@ public sealed partial class InLevel_UIEventHandler
             FogGoals_InfoPanel.SetActive(true);
         }
         m_currentFogAreaForGoalPanel = fogArea;
-        SetText(FogGoals_GoalText, goal.Text);
+        SetText(FogGoals_GoalText, GoalManager.ShownText(goal));
         SetText(FogGoals_ObjectiveCount, goal.CountLabelText);
         bool unlock = fogArea.GoalType == FogGoalTypeID.DragonPowerPlus && goal.Complete && !goal.PlusCompleted;
         FogGoals_UnlockContainer?.SetActive(unlock);

@@ -248,7 +248,7 @@ public sealed partial class InLevel_UIEventHandler
         SetText(Universal_Goals_GoalTitle, Game.InAHomeArea
             ? ScriptLocalization.Get(goal.ChainID switch { GoalChainID.A => "Script/Goal_CreationTitle", GoalChainID.B => "Script/Goal_ActionTitle", _ => "Script/Goal_FlourishTitle" }) + " " + goal.ChainQuestNumber
             : ScriptLocalization.Get("Script/Goal_QuestTitle") + " " + (slot + 1));
-        SetText(Universal_Goals_GoalText, goal.Text);
+        SetText(Universal_Goals_GoalText, GoalManager.ShownText(goal));
         SetText(Universal_Goals_HelpText, done ? "" : goal.HelpText);
         bool count = goal.TimesToComplete >= 2 && !done;
         SetText(Universal_Goals_ObjectiveCount, count ? goal.CountLabelText : "");

@@ -24,7 +24,8 @@ public sealed record WorldMapTower(string Type, string Level, Vector2 Position);
 /// </summary>
 public sealed class WorldMapFormat
 {
-    public const int k_format = 2;
+    public const int k_format = 3;
+    public const int k_formatWithoutHidden = 2;
     public const int k_formatWithoutGround = 1;
     public const int k_maxGroundCells = 1 << 20;
     public const string k_resourceName = "Levels/WorldMap";
@@ -38,6 +39,9 @@ public sealed class WorldMapFormat
     public List<WorldMapNode> Nodes { get; } = new();
     public List<WorldMapPath> Paths { get; } = new();
     public List<WorldMapTower> Towers { get; } = new();
+
+    /// <summary>Locations the map does not show or list until a tester opens one (the test level).</summary>
+    public List<WorldMapNode> HiddenNodes { get; } = new();
 
     /// <summary>The land grid's size; 0 × 0 when the map has none (then all of it is land).</summary>
     public int GroundColumns { get; private set; }
@@ -100,10 +104,7 @@ public sealed class WorldMapFormat
             w.Write(Nodes.Count);
             foreach (WorldMapNode n in Nodes)
             {
-                Text(w, n.Level);
-                Text(w, n.Challenge);
-                w.Write(n.Position.X);
-                w.Write(n.Position.Y);
+                Node(w, n);
             }
             w.Write(Paths.Count);
             foreach (WorldMapPath p in Paths)
@@ -129,6 +130,11 @@ public sealed class WorldMapFormat
             w.Write(GroundRows);
             w.Write(GroundCellSize);
             w.Write(m_ground);
+            w.Write(HiddenNodes.Count);
+            foreach (WorldMapNode n in HiddenNodes)
+            {
+                Node(w, n);
+            }
         }
         return stream.ToArray();
     }
@@ -140,7 +146,7 @@ public sealed class WorldMapFormat
         {
             using var r = new BinaryReader(new MemoryStream(data, writable: false), Encoding.UTF8);
             int format = r.ReadInt32();
-            if (format != k_format && format != k_formatWithoutGround)
+            if (format != k_format && format != k_formatWithoutHidden && format != k_formatWithoutGround)
             {
                 throw new InvalidDataException("world map format " + format + ", expected " + k_format);
             }
@@ -148,7 +154,7 @@ public sealed class WorldMapFormat
             int nodes = Count(r);
             for (int i = 0; i < nodes; i++)
             {
-                map.Nodes.Add(new WorldMapNode(Text(r), Text(r), new Vector2(r.ReadSingle(), r.ReadSingle())));
+                map.Nodes.Add(Node(r));
             }
             int paths = Count(r);
             for (int i = 0; i < paths; i++)
@@ -168,7 +174,7 @@ public sealed class WorldMapFormat
             {
                 map.Towers.Add(new WorldMapTower(Text(r), Text(r), new Vector2(r.ReadSingle(), r.ReadSingle())));
             }
-            if (format == k_format)
+            if (format >= k_formatWithoutHidden)
             {
                 int columns = r.ReadInt32(), rows = r.ReadInt32();
                 float cell = r.ReadSingle();
@@ -182,6 +188,14 @@ public sealed class WorldMapFormat
                     throw new EndOfStreamException();
                 }
                 map.SetGround(columns, rows, cell, Array.ConvertAll(cells, b => b != 0));
+            }
+            if (format >= k_format)
+            {
+                int hidden = Count(r);
+                for (int i = 0; i < hidden; i++)
+                {
+                    map.HiddenNodes.Add(Node(r));
+                }
             }
             return map;
         }
@@ -200,6 +214,16 @@ public sealed class WorldMapFormat
         }
         return n;
     }
+
+    private static void Node(BinaryWriter w, WorldMapNode n)
+    {
+        Text(w, n.Level);
+        Text(w, n.Challenge);
+        w.Write(n.Position.X);
+        w.Write(n.Position.Y);
+    }
+
+    private static WorldMapNode Node(BinaryReader r) => new(Text(r), Text(r), new Vector2(r.ReadSingle(), r.ReadSingle()));
 
     private static void Text(BinaryWriter w, string text)
     {

@@ -721,6 +721,48 @@ public sealed class WorldMapManager : Singleton<WorldMapManager>
 
     // ---- debug ------------------------------------------------------------------------------------
 
+    /// <summary>After levels were unlocked behind the map's back: each location shows or hides as its rows now say, and the paths follow.</summary>
+    public void RefreshWorldMapLocation()
+    {
+        foreach (WorldMapLocation location in worldMapLocations)
+        {
+            if (location.IsDestroyed)
+            {
+                continue;
+            }
+            bool visible = location.ShouldBeVisible();
+            if (location.SceneObject.ActiveSelf != visible)
+            {
+                location.SceneObject.SetActive(visible);
+            }
+            location.UpdateElementVisibility();
+        }
+        WorldMapScene.RefreshPaths(this);
+    }
+
+    /// <summary>
+    /// Adds a location the map did not list (a hidden one a tester opened) to its tables; a location whose level
+    /// is unknown removes itself and is not added.
+    /// </summary>
+    public void OpenLevel(WorldMapLocation location)
+    {
+        if (worldMapLocations.Contains(location))
+        {
+            location.SceneObject.SetActive(true);
+            location.UpdateElementVisibility();
+            return;
+        }
+        location.Init();
+        if (!location.IsValid)
+        {
+            return;
+        }
+        worldMapLocations.Add(location);
+        RebuildTables();
+        location.SceneObject.SetActive(true);
+        location.UpdateElementVisibility();
+    }
+
     public void DEBUG_SHOW_ALL_LOCATIONS()
     {
         foreach (WorldMapLocation location in worldMapLocations)

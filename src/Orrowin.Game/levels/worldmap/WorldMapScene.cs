@@ -46,6 +46,9 @@ public static class WorldMapScene
     /// <summary>The ground of the map built last.</summary>
     public static WorldMapGround? Ground { get; private set; }
 
+    /// <summary>The root of the hidden locations.</summary>
+    public const string k_hiddenContainer = "Map Container";
+
     public static WorldMapManager Build(GameHost host, WorldMapFormat? map)
     {
         if (host.GetModule<RenderModule>() is { } render)
@@ -85,6 +88,19 @@ public static class WorldMapScene
         foreach (WorldMapNode node in map.Nodes)
         {
             locations[node.Level] = WorldMapLocation.Create(host, container, node);
+        }
+
+        // The hidden locations (the test level) wait, inactive and outside the map's tables, under
+        // "Map Container/Map_UI_Root", each named by its level, until a tester opens one.
+        if (map.HiddenNodes.Count > 0)
+        {
+            var hiddenRoot = new SceneObject(host, "Map_UI_Root", new SceneObject(host, k_hiddenContainer));
+            foreach (WorldMapNode node in map.HiddenNodes)
+            {
+                WorldMapLocation hidden = WorldMapLocation.Create(host, hiddenRoot, node);
+                hidden.SceneObject.Name = node.Level;
+                hidden.SceneObject.SetActive(false);
+            }
         }
 
         var pawn = new SceneObject(host, "MarkerPawn");

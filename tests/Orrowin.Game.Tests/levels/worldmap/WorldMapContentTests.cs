@@ -17,7 +17,11 @@ public sealed class WorldMapContentTests
         ["B"] = new("B", [], ""),
         ["S"] = new("S", [], ""),
         ["NoMap"] = new("NoMap", [], ""),
+        ["T"] = new("T", [], ""),
     };
+
+    private static string Hidden(string level, int x = 320, int y = 64) =>
+        $"<objectgroup name=\"Hidden\"><object name=\"{level}\" x=\"{x}\" y=\"{y}\"><properties><property name=\"level\" value=\"{level}\"/></properties><point/></object></objectgroup>\n";
 
     private static string Location(string level, int x, int y, string challenge = "") =>
         $"<object x=\"{x}\" y=\"{y}\"><properties><property name=\"level\" value=\"{level}\"/>"
@@ -48,7 +52,12 @@ public sealed class WorldMapContentTests
         { Map(s_good, towers: Tower("castle", "A")), "the tower type \"castle\" is none of camp, levelrewards, star, zore" },
         { Map(s_good + Location("NoMap", 10, 10)), "the placed level \"NoMap\" has no level map" },
         { Map(s_good, bounds: ""), "the world map needs a \"Bounds\" rectangle with a size" },
-        { Map(s_good, extra: "<objectgroup name=\"Clouds\"><object x=\"1\" y=\"1\"/></objectgroup>"), "the object layer \"Clouds\" is none of Locations, Paths, Towers, Bounds" },
+        { Map(s_good, extra: "<objectgroup name=\"Clouds\"><object x=\"1\" y=\"1\"/></objectgroup>"), "the object layer \"Clouds\" is none of Locations, Hidden, Paths, Towers, Bounds" },
+        // A hidden location (the test level) is linted as a placed one, but no path needs to reach it.
+        { Map(s_good, extra: Hidden("T")), null },
+        { Map(s_good, extra: Hidden("Ghost")), "the hidden location's level \"Ghost\" is not in the level sheet" },
+        { Map(s_good, extra: Hidden("B")), "the level \"B\" is placed twice" },
+        { Map(s_good, extra: Hidden("NoMap")), "the placed level \"NoMap\" has no level map" },
         { Map(s_good + Location("B", 10, 10, challenge: "Ghost")), "\"Ghost\" is not in the level sheet" },
         // The land grid: A at cell 1, 1 and B at cell 3, 2 stand on land, S at cell 1, 4 by the sea.
         { Map(s_good, Path("A", "B"), Tower("camp", "A"), extra: Ground(s_land)), null },
@@ -97,10 +106,10 @@ public sealed class WorldMapContentTests
             .Replace("value=\"B2\"", "value=\"NoMap\"", StringComparison.Ordinal)), string.Join("\n", compiler.Errors));
         byte[] bytes = compiler.Output!;
 
-        // Written by hand: format 2; bounds (0, -5, 10, 5); 3 markers; the first "A" at (1, -2).
+        // Written by hand: format 3; bounds (0, -5, 10, 5); 3 markers; the first "A" at (1, -2).
         byte[] head =
         [
-            2, 0, 0, 0,
+            3, 0, 0, 0,
             0, 0, 0, 0, 0, 0, 0xA0, 0xC0, 0, 0, 0x20, 0x41, 0, 0, 0xA0, 0x40,
             3, 0, 0, 0,
             1, 0, 0, 0, (byte)'A', 0, 0, 0, 0, 0, 0, 0x80, 0x3F, 0, 0, 0, 0xC0,
@@ -113,14 +122,15 @@ public sealed class WorldMapContentTests
         Assert.Equal("NoMap", map.Nodes[2].Challenge);
         Assert.Equal([new Vector2(1f, -1f), new Vector2(2f, -1f), new Vector2(3f, -2f)], map.Paths[0].Points);
         Assert.Equal(new WorldMapTower("camp", "A", new Vector2(100f / 64f, -50f / 64f)), map.Towers[0]);
-        // No "Ground" layer: an empty land grid closes the file, and all of the map counts as land.
-        Assert.Equal([0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0x80, 0x3F], bytes.TakeLast(12).ToArray());
+        // No "Ground" layer: an empty land grid, and all of the map counts as land; no hidden location closes the file.
+        Assert.Equal([0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0x80, 0x3F, 0, 0, 0, 0], bytes.TakeLast(16).ToArray());
+        Assert.Empty(map.HiddenNodes);
         Assert.False(map.HasGround);
         Assert.True(map.IsLandAt(new Vector2(-40f, 7f)));
     }
 
     [Fact]
-    public void The_land_grid_closes_the_compiled_form_row_by_row_from_the_top_left()
+    public void The_land_grid_follows_row_by_row_from_the_top_left()
     {
         var compiler = new WorldMapCompiler(s_levels, _ => true);
         Assert.True(compiler.Compile("WorldMap.tmx", Map(s_good, extra: Ground(s_land))), string.Join("\n", compiler.Errors));
@@ -135,6 +145,7 @@ public sealed class WorldMapContentTests
             0, 1, 1, 1, 0, 0, 0, 0, 0, 0,
             0, 1, 1, 0, 0, 0, 0, 0, 0, 0,
             0, 1, 0, 0, 0, 0, 0, 0, 0, 0,
+            0, 0, 0, 0,
         ];
         Assert.Equal(tail, bytes.TakeLast(tail.Length).ToArray());
 
@@ -152,6 +163,30 @@ public sealed class WorldMapContentTests
         byte[] huge = (byte[])bytes.Clone();
         huge[bytes.Length - tail.Length + 6] = 0x7F;
         Assert.Throws<InvalidDataException>(() => WorldMapFormat.Read(huge));
+    }
+
+    [Fact]
+    public void Hidden_locations_close_the_compiled_form_and_a_map_written_before_them_still_reads()
+    {
+        var compiler = new WorldMapCompiler(s_levels, _ => true);
+        Assert.True(compiler.Compile("WorldMap.tmx", Map(s_good, Path("A", "B"), extra: Hidden("T", 320, 128))), string.Join("\n", compiler.Errors));
+        byte[] bytes = compiler.Output!;
+
+        // Written by hand: one hidden location "T" at (5, -2), no challenge.
+        byte[] tail = [1, 0, 0, 0, 1, 0, 0, 0, (byte)'T', 0, 0, 0, 0, 0, 0, 0xA0, 0x40, 0, 0, 0, 0xC0];
+        Assert.Equal(tail, bytes.TakeLast(tail.Length).ToArray());
+        WorldMapFormat map = WorldMapFormat.Read(bytes);
+        Assert.Equal([new WorldMapNode("T", "", new Vector2(5f, -2f))], map.HiddenNodes);
+        Assert.DoesNotContain(map.Nodes, n => n.Level == "T");
+
+        // The same map as the format before hidden locations wrote it: read, with none.
+        byte[] older = bytes[..^tail.Length];
+        older[0] = 2;
+        WorldMapFormat read = WorldMapFormat.Read(older);
+        Assert.Empty(read.HiddenNodes);
+        Assert.Equal(map.Nodes, read.Nodes);
+        // A count past the file's end is refused.
+        Assert.Throws<InvalidDataException>(() => WorldMapFormat.Read(bytes.Take(bytes.Length - 1).ToArray()));
     }
 
     [Theory]
@@ -181,6 +216,9 @@ public sealed class WorldMapContentTests
         // The level with an enemy scenario lies beyond the level-rewards level, so a player reaches it by playing.
         Assert.Contains(map.Nodes, n => n.Level == "Level_Isles_Caves");
         Assert.Contains(map.Paths, p => p.From == "Level_Grasslands_3" && p.To == "Level_Isles_Caves");
+        // The test level waits hidden, outside the path.
+        Assert.Equal(["Level_TestMap"], map.HiddenNodes.Select(n => n.Level));
+        Assert.DoesNotContain(map.Paths, p => p.To == "Level_TestMap");
     }
 }
 
