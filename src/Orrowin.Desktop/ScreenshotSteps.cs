@@ -500,23 +500,10 @@ public static class ScreenshotSteps
                     infoBar.SwitchBetweenShortOrLongBar();
                 }
             }
-            else if (step.StartsWith("option:", StringComparison.Ordinal))
+            else if (step.StartsWith("debug:", StringComparison.Ordinal) || step.StartsWith("option:", StringComparison.Ordinal))
             {
-                // A button of the debug panel pressed by its member name (debug mode only), e.g. option:ShowBoardDebugView.
-                string member = step["option:".Length..];
-                if (Orrowin.debug.DebugOptions.Current is { } debugOptions && Orrowin.debug.GameDebugHelper.isDebugMode
-                    && typeof(Orrowin.debug.DebugOptions).GetMethod(member, Type.EmptyTypes) is { } press)
-                {
-                    press.Invoke(debugOptions, null);
-                }
-                else
-                {
-                    Console.Error.WriteLine("--open: no debug option \"" + member + "\" (is the game in debug mode?)");
-                }
-
-            else if (step.StartsWith("debug:", StringComparison.Ordinal))
-            {
-                string member = step["debug:".Length..];
+                // A button of the debug panel pressed by its member name (debug mode only), e.g. debug:ShowBoardDebugView.
+                string member = step[(step.IndexOf(':') + 1)..];
                 if (Orrowin.debug.DebugPanel.Instance is not { } panel || Orrowin.debug.DebugOptionRegistry.Current.Find(member) is not { } option)
                 {
                     Console.Error.WriteLine("--open: no debug option \"" + member + "\" (is the game in debug mode?)");
