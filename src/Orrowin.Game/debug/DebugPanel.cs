@@ -587,6 +587,10 @@ public sealed class DebugPanel : Component
     /// </summary>
     private void Run(DebugOption option, Action action)
     {
+        // A dialog the option opens shows under the panel, which alone takes input while it shows: the panel
+        // steps aside so the tester can answer it.
+        int dialogsBefore = PopupManager.ModalDialogs.Count;
+        ModalDialogDefinition? shownBefore = PopupManager.CurrentDefinition;
         try
         {
             EngineLog.Log("[debug] option " + option.Member);
@@ -605,6 +609,10 @@ public sealed class DebugPanel : Component
         if (m_laidOutVersion != m_registry.Version || m_builtVersion != m_registry.Version)
         {
             EnsureBuilt();
+        }
+        if (Visible && (PopupManager.ModalDialogs.Count > dialogsBefore || !ReferenceEquals(PopupManager.CurrentDefinition, shownBefore)))
+        {
+            Close();
         }
         if (Visible)
         {

@@ -44,7 +44,11 @@ public sealed partial class GameDriver
         string file = Path.Combine(DataFolder, CompanionConfig.k_fileName);
         File.WriteAllText(file, "{\"isDebug\": true}");
         // The read a Debug build starts by itself, started here for any build; the game's own start then finds it begun.
-        CompanionConfig.Begin(file, Host.MainThread.Enqueue, TimeProvider.System, static (f, cancel) => File.ReadAllTextAsync(f, cancel));
+        // The driver's frames take no time, so a busy machine's late answer would find the start-up gone past its
+        // wait: the boot goes on once the answer is on the main thread's queue.
+        var posted = new ManualResetEventSlim();
+        CompanionConfig.Begin(file, work => { Host.MainThread.Enqueue(work); posted.Set(); }, TimeProvider.System, static (f, cancel) => File.ReadAllTextAsync(f, cancel));
+        posted.Wait(TimeSpan.FromSeconds(30));
     }
 
     private DebugPanel Panel => Read(static () => DebugPanel.Instance) ?? throw new InvalidOperationException("no debug panel: the game is not in debug mode");
