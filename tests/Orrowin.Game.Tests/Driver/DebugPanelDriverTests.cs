@@ -63,18 +63,16 @@ public sealed class DebugPanelDriverTests
         Assert.Equal(categories.Select(c => "[+] " + c + " (" + options.Count(o => o.Category == c) + ")"), headers);
         Assert.Contains(options, o => o.Member == "CompleteLevel" && o.Category == "关卡" && o.Label == "通关当前关卡");
 
-        // Each category opens by its header and shows its options in order under their labels.
-        foreach (string category in new[] { "关卡", "配置文件", "测试Pain" })
-        {
-            game.Click(DebugPanel.k_categoryPrefix + category);
-        }
+        // Each category opens by its header (scrolled into view, as a tester scrolls) and shows its options under their labels.
         foreach (DebugOption option in options.Where(o => o.Category is "关卡" or "配置文件" or "测试Pain"))
         {
-            string shown = game.Read(() => game.Host.FindAll<UiWidget>().First(w => w.SceneObject.ActiveInHierarchy
+            game.ShowDebugOption(option.Member);
+            string shown = game.Read(() => game.Host.FindAll<UiWidget>().FirstOrDefault(w => w.SceneObject.ActiveInHierarchy
                 && w.SceneObject.Name == (option.Kind == DebugOptionKind.Button ? DebugPanel.k_optionPrefix : "DebugLabel/") + option.Member) switch
             {
                 UiButton b => b.Text ?? "",
                 UiLabel l => l.Text,
+                null => "(no widget for " + option.Member + ")",
                 _ => "",
             });
             Assert.Equal(option.Label, shown);

@@ -159,7 +159,7 @@ public sealed partial class GameDriver
     }
 
     /// <summary>Opens the panel, the option's category (by its header) and scrolls the option's widget into view.</summary>
-    private UiWidget ShowDebugOption(string member)
+    public UiWidget ShowDebugOption(string member)
     {
         OpenDebugPanel();
         DebugPanel panel = Panel;
