@@ -379,10 +379,12 @@ public sealed class DebugLevelsDriverTests : IDisposable
         game.PressDebugOption("PrintStarsInfo");
         Assert.True(Logged(game, Globals.k_homeLevelID + ": "));
 
-        // "断网测试": the server time goes dirty and is asked for again.
+        // "断网测试": the server time goes dirty and is asked for again (the answer may come within the press's frames).
+        int asked = 0;
+        var clock = (Orrowin.foundation.time.TimerService)game.Read(() => Orrowin.foundation.framework.QoServices.GetTimerService());
+        game.Do(() => clock.RemoteTimeRequestFinished += _ => asked++);
         game.PressDebugOption("TestForNetWorkDirty");
-        Assert.False(game.Read(QoEventManager.IsServerTimeConfirmed));
-        game.UntilWithThreads(() => game.Read(QoEventManager.IsServerTimeConfirmed), "the server time again", 30);
+        game.UntilWithThreads(() => asked > 0 && game.Read(QoEventManager.IsServerTimeConfirmed), "the server time asked for again", 30);
 
         // Into a chosen level from the panel, then the Christmas map.
         game.SetDebugOption("LevelId", "");
