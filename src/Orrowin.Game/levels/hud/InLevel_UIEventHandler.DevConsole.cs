@@ -21,7 +21,7 @@ public sealed partial class InLevel_UIEventHandler
             return;
         }
         DevConsoleButton = CornerButton(host, root, k_devConsoleButtonName, ScriptLocalization.Get("Script/HUD_DevConsole"),
-            new Vector2(0f, 1f), new Vector2(18f, -150f), DialogTemplates.k_neutralButtonColor);
+            new Vector2(0f, 1f), new Vector2(18f, -235f), DialogTemplates.k_neutralButtonColor);
         DevConsoleButton.Size = new Vector2(110f, 40f);
         DevConsoleButton.FontSize = 16f;
         DevConsoleButton.Clicked += _ => DevConsoleButtonClicked();
