@@ -92,6 +92,30 @@ public sealed class DesktopOptions
         : ConsentAnswer == k_consentDecline ? Orrowin.services.datapolicy.DataPolicyAnswers.Decline
         : Orrowin.services.datapolicy.DataPolicyAnswers.Accept;
 
+    /// <summary>
+    /// The game's start-up for this command line, windowed or not: the servers it names, the device's data folder,
+    /// the sounds, the level to enter and who answers the data-policy dialogs.
+    /// </summary>
+    public Orrowin.shell.GameBootOptions BootOptions(Orrowin.Engine.Resources.SoundIndex? sounds, string? level, bool autoPlay, bool headless) => new()
+    {
+        EventServerBaseAddress = EventServer,
+        EventServer2BaseAddress = EventServer2,
+        GlobalDefine = Orrowin.shell.GlobalDefine.Desktop(),
+        PublisherBaseAddress = PublisherServer,
+        SaveServerBaseAddress = SaveServer,
+        ToolServerBaseAddress = SaveServer,
+        CloudDocsBaseAddress = SaveServer,
+        ServerAddresses = PublisherServer == null ? null : Orrowin.shell.GameBootOptions.SignInAddresses(PublisherServer, notices: true),
+        EventFilesBaseAddress = PictureServer,
+        EventCdnBaseAddress = PictureServer,
+        EnterLevelFromWorldMap = level,
+        ResumeLeftLevel = !SceneGiven,
+        Sounds = sounds,
+        DataFolder = Orrowin.Engine.Platform.DeviceInfo.DefaultDataFolder(),
+        AutoPlay = autoPlay,
+        DataPolicy = DataPolicyAnswers(headless),
+    };
+
     /// <summary>"--help": print the usage and exit.</summary>
     public bool ShowHelp { get; private set; }
 

@@ -48,25 +48,7 @@ public static class HeadlessRun
         host.AddModule(new RenderModule(new HeadlessGraphics(options.VirtualSize,
             Orrowin.Engine.Resources.AtlasSpriteSource.Open(Path.Combine(options.ContentRoot, "atlases")))));
         Orrowin.data.SpriteAtlasSettings.ResourceFolder = Path.Combine(options.ContentRoot, "atlases");
-        GameBoot.Install(host, new GameBootOptions
-        {
-            EventServerBaseAddress = desktop.EventServer,
-            EventServer2BaseAddress = desktop.EventServer2,
-            GlobalDefine = GlobalDefine.Desktop(),
-            PublisherBaseAddress = desktop.PublisherServer,
-            SaveServerBaseAddress = desktop.SaveServer,
-            ToolServerBaseAddress = desktop.SaveServer,
-            CloudDocsBaseAddress = desktop.SaveServer,
-            ServerAddresses = desktop.PublisherServer == null ? null : GameBootOptions.SignInAddresses(desktop.PublisherServer, notices: true),
-            EventFilesBaseAddress = desktop.PictureServer,
-            EventCdnBaseAddress = desktop.PictureServer,
-            EnterLevelFromWorldMap = desktop.HeadlessLevelId,
-            ResumeLeftLevel = !desktop.SceneGiven,
-            Sounds = sounds,
-            DataFolder = Orrowin.Engine.Platform.DeviceInfo.DefaultDataFolder(),
-            AutoPlay = true,
-            DataPolicy = desktop.DataPolicyAnswers(headless: true),
-        });
+        GameBoot.Install(host, desktop.BootOptions(sounds, desktop.HeadlessLevelId, autoPlay: true, headless: true));
         using (Orrowin.foundation.framework.GameContext.OfHost(host).Enter())
         {
             Orrowin.debug.GameDebugHelper.skipInitialEvent = desktop.SkipInitialEvent;

@@ -59,25 +59,8 @@ public static class Program
             // The game itself: first scene, login, loader, world map, then the chosen board.
             Orrowin.data.SpriteAtlasSettings.ResourceFolder = Path.Combine(a.Options.ContentRoot, "atlases");
             Orrowin.platform.SpriteAtlasManager.atlasRegistered += atlas => a.Graphics.Atlases?.SetLevel(atlas.Level);
-            GameBoot.Install(a.Host, new GameBootOptions
-            {
-                EventServerBaseAddress = desktop.EventServer,
-                EventServer2BaseAddress = desktop.EventServer2,
-                GlobalDefine = GlobalDefine.Desktop(),
-                PublisherBaseAddress = desktop.PublisherServer,
-                SaveServerBaseAddress = desktop.SaveServer,
-                ToolServerBaseAddress = desktop.SaveServer,
-                CloudDocsBaseAddress = desktop.SaveServer,
-                ServerAddresses = desktop.PublisherServer == null ? null : GameBootOptions.SignInAddresses(desktop.PublisherServer, notices: true),
-                EventFilesBaseAddress = desktop.PictureServer,
-                EventCdnBaseAddress = desktop.PictureServer,
-                EnterLevelFromWorldMap = desktop.LevelId,
-                ResumeLeftLevel = !desktop.SceneGiven,
-                Sounds = sounds,
-                DataFolder = Orrowin.Engine.Platform.DeviceInfo.DefaultDataFolder(),
-                AutoPlay = ScreenshotSteps.AtLogin(desktop.OpenSteps) ? false : GameBootOptions.AutoPlayFor(desktop.FrameLimitGiven ? options.Frames : null),
-                DataPolicy = desktop.DataPolicyAnswers(headless: false),
-            });
+            GameBoot.Install(a.Host, desktop.BootOptions(sounds, desktop.LevelId,
+                ScreenshotSteps.AtLogin(desktop.OpenSteps) ? false : GameBootOptions.AutoPlayFor(desktop.FrameLimitGiven ? options.Frames : null), headless: false));
             using (Orrowin.foundation.framework.GameContext.OfHost(a.Host).Enter())
             {
                 Orrowin.debug.GameDebugHelper.skipInitialEvent = desktop.SkipInitialEvent;
