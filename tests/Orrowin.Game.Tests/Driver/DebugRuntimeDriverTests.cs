@@ -74,15 +74,18 @@ public sealed class DebugRuntimeDriverTests : IDisposable
         game.PressDebugOption("SetTargetFPS");
         Assert.Equal(45, game.Read(() => game.Host.TargetFrameRate));
 
-        long before = GC.GetTotalMemory(forceFullCollection: true);
         for (int i = 0; i < 3; i++)
         {
             game.PressDebugOption("AddMonoMemory");
         }
         game.PressDebugOption("GCCollect");
-        Assert.True(GC.GetTotalMemory(forceFullCollection: true) - before >= 3L * DebugOptions.k_memoryBlockBytes, "three blocks of 50 MiB are held");
+        Assert.Equal(3L * DebugOptions.k_memoryBlockBytes, Options(game).HeldMemoryBytes);
+        // The process's other memory comes and goes with the rest of the suite, so the blocks are weighed by what
+        // clearing them gives back (a frame's own new objects are far below the slack).
+        long held = GC.GetTotalMemory(forceFullCollection: true);
         game.PressDebugOption("RemoveMonoMemory");
-        Assert.True(GC.GetTotalMemory(forceFullCollection: true) - before < DebugOptions.k_memoryBlockBytes, "the blocks are given back");
+        long cleared = GC.GetTotalMemory(forceFullCollection: true);
+        Assert.True(held - cleared >= 3L * DebugOptions.k_memoryBlockBytes - (1L << 20), "three blocks of 50 MiB were held until cleared");
         Assert.Equal(0, Options(game).HeldMemoryBlocks);
     }
 
