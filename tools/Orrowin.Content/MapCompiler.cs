@@ -51,6 +51,9 @@ public sealed class MapCompiler
     /// <summary>Output files by resource name; filled by <see cref="Compile"/> when there are no errors.</summary>
     public Dictionary<string, byte[]> Outputs { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>Each map's board objects as the level starts, by map name (filled by <see cref="Compile"/>).</summary>
+    public Dictionary<string, LevelBoard> Boards { get; } = new(StringComparer.Ordinal);
+
     public void AddTileset(string fileName, string text)
     {
         TilesetSource? tileset = TiledSources.ParseTileset(fileName, text, m_errors);
@@ -255,7 +258,43 @@ public sealed class MapCompiler
                 CheckTile(map, id, gid, line, col, used);
             }
         }
+        Boards[map.Name] = BoardOf(map, grids, used);
         return grids;
+    }
+
+    /// <summary>The objects of the Entities layer, each with whether a cell of land lies under it and fog over it.</summary>
+    private static LevelBoard BoardOf(MapSource map, Dictionary<MapTileLayerID, (uint gid, int line, int col)[,]> grids, List<(int firstGid, TilesetSource tileset)> used)
+    {
+        var board = new LevelBoard(map.FilePath, new List<BoardPiece>());
+        if (!grids.TryGetValue(MapTileLayerID.Entities, out (uint gid, int line, int col)[,]? entities))
+        {
+            return board;
+        }
+        grids.TryGetValue(MapTileLayerID.Ground, out (uint gid, int line, int col)[,]? ground);
+        grids.TryGetValue(MapTileLayerID.Fog, out (uint gid, int line, int col)[,]? fog);
+        ForEachTile(entities, (x, y, tile) =>
+        {
+            if (TileOf(tile.gid, used)?.Find("prefab")?.Value is { Length: > 0 } prefab)
+            {
+                bool onLand = ground != null && ground[x, y].gid != 0;
+                bool fogged = fog != null && TileOf(fog[x, y].gid, used)?.Find("Fog") != null;
+                board.Pieces.Add(new BoardPiece(prefab, x, y, tile.line, tile.col, onLand, fogged));
+            }
+        });
+        return board;
+    }
+
+    private static TileSource? TileOf(uint gid, List<(int firstGid, TilesetSource tileset)> used)
+    {
+        foreach ((int firstGid, TilesetSource tileset) in used)
+        {
+            long local = (long)gid - firstGid;
+            if (gid != 0 && local >= 0 && local < tileset.TileCount)
+            {
+                return tileset.Tiles.GetValueOrDefault((int)local);
+            }
+        }
+        return null;
     }
 
     private void CheckTile(MapSource map, MapTileLayerID layer, uint gid, int line, int col, List<(int firstGid, TilesetSource tileset)> used)
@@ -459,3 +498,9 @@ public sealed class MapCompiler
 
     private static bool IsFloat(string s) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out _);
 }
+
+/// <summary>A level's board as its map lays it out.</summary>
+public sealed record LevelBoard(string FilePath, List<BoardPiece> Pieces);
+
+/// <summary>An object of a level's map: its cell, its place in the map source, and whether it stands on land and under fog.</summary>
+public sealed record BoardPiece(string Prefab, int X, int Y, int Line, int Column, bool OnLand, bool Fogged);

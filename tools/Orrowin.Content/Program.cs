@@ -72,6 +72,10 @@ if (mapSource != null)
         maps.AddMap(file, File.ReadAllText(file));
     }
     bool mapsOk = maps.Compile();
+    if (sheetsOk)
+    {
+        errors.AddRange(compiler.CheckLevelBoards(maps.Boards));
+    }
     foreach (string worldMap in worldMaps)
     {
         var world = new WorldMapCompiler(compiler.LevelLinks, id => maps.Outputs.ContainsKey(MapCompiler.k_levelsFolder + id) || !mapsOk);

@@ -9,11 +9,13 @@ namespace Orrowin.ui;
 /// <summary>
 /// A small hint at the bottom of the board screens telling a new player how merging works. It shows
 /// until the first merge on the board, then fades away and stays hidden for the rest of the scene.
-/// It never takes the pointer, so the board under it plays as usual.
+/// It never takes the pointer, so the board under it plays as usual. While a tip object holds the board, the
+/// hint asks for a tap on that object's question mark instead, since no drag does anything until then.
 /// </summary>
 public sealed class HUD_MergeHint : Component
 {
     public const string k_term = "Tips/Board_DragThreeToMerge";
+    public const string k_blockedTerm = "Tips/Board_TapTheQuestionMark";
     public const int k_canvasSortOrder = 5;
     public const float k_fadeSeconds = 0.5f;
     public const float k_width = 560f;
@@ -60,7 +62,7 @@ public sealed class HUD_MergeHint : Component
         panel.Size = new Vector2(k_width, k_height);
         Label = new SceneObject(host, "Text", box).AddComponent(new UiLabel
         {
-            Text = ScriptLocalization.Get(k_term),
+            Text = ScriptLocalization.Get(Orrowin.shell.input.InputManager.InputBlocked ? k_blockedTerm : k_term),
             FontSize = 22f,
             Color = k_textColor,
             Effect = UiLabelEffect.Shadow,
@@ -93,6 +95,14 @@ public sealed class HUD_MergeHint : Component
 
     protected override void Update()
     {
+        if (Label != null)
+        {
+            string text = ScriptLocalization.Get(Orrowin.shell.input.InputManager.InputBlocked ? k_blockedTerm : k_term);
+            if (Label.Text != text)
+            {
+                Label.Text = text;
+            }
+        }
         if (!m_dismissed || m_fade <= 0f)
         {
             return;

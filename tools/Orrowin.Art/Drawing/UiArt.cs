@@ -92,7 +92,7 @@ public static class UiArt
         DrawLetter(d, d.Text("letter", "G"), cx, cy, r * 0.52f, d.Color("ink", "#ffffff"), r * 0.2f);
     }
 
-    /// <summary>A capital letter of straight strokes and arcs, centred on (cx, cy), <paramref name="s"/> its half height.</summary>
+    /// <summary>A capital letter (or a question mark) of straight strokes and arcs, centred on (cx, cy), <paramref name="s"/> its half height.</summary>
     public static void DrawLetter(DrawContext d, string letter, float cx, float cy, float s, SKColor ink, float width)
     {
         using var paint = new SKPaint { IsAntialias = true, Color = ink, Style = SKPaintStyle.Stroke, StrokeWidth = width, StrokeCap = SKStrokeCap.Round, StrokeJoin = SKStrokeJoin.Round };
@@ -129,6 +129,14 @@ public static class UiArt
                 path.LineTo(cx, cy - s * 0.3f);
                 path.LineTo(cx + s * 0.5f, cy + s * 0.9f);
                 path.LineTo(cx + s, cy - s * 0.9f);
+                break;
+            case "?":
+                // The hook over the top, the stem down the middle and the dot under it.
+                path.AddArc(new SKRect(cx - s * 0.62f, cy - s, cx + s * 0.62f, cy + s * 0.24f), 180, 225);
+                path.LineTo(cx, cy + s * 0.3f);
+                path.LineTo(cx, cy + s * 0.45f);
+                path.MoveTo(cx, cy + s * 0.95f);
+                path.LineTo(cx, cy + s * 0.96f);
                 break;
             default:
                 path.AddOval(box);

@@ -132,7 +132,8 @@ public static class InputManager
     /// The block over the board that a level's tip object holds while its tip is unread: the only thing under the
     /// pointer is that object itself, so a press anywhere else selects, drags and taps nothing, touches no cell
     /// and no scene object, and neither pans nor zooms the camera. The interface above the board (the tip window
-    /// the object opens) takes its taps as ever. One owner holds it at a time; only the owner lets it go.
+    /// the object opens) takes its taps as ever. One owner holds it at a time; only the owner lets it go, and a
+    /// block whose owner (a component or a scene object) is destroyed goes with it.
     /// </summary>
     public static void BlockAllInputExcept(object owner) => S.BlockOwner = owner ?? throw new ArgumentNullException(nameof(owner));
 
@@ -151,9 +152,20 @@ public static class InputManager
     public static void ClearInputBlock() => S.BlockOwner = null;
 
     /// <summary>The board takes no input but presses on the block's owner.</summary>
-    public static bool InputBlocked => S.BlockOwner != null;
+    public static bool InputBlocked => BlockOwnerOf(S) != null;
 
-    public static object? InputBlockOwner => S.BlockOwner;
+    public static object? InputBlockOwner => BlockOwnerOf(S);
+
+    /// <summary>The block's owner, with a block whose owner is gone let go.</summary>
+    private static object? BlockOwnerOf(State s)
+    {
+        if (s.BlockOwner is Component { IsDestroyed: true } or SceneObject { IsDestroyed: true })
+        {
+            s.BlockOwner = null;
+            s.ClearCaches();
+        }
+        return s.BlockOwner;
+    }
 
     /// <summary>While false the just-pressed and just-released tests report false.</summary>
     public static bool Enabled { get => S.Enabled; set => S.Enabled = value; }
@@ -397,7 +409,7 @@ public static class InputManager
         get
         {
             State s = S;
-            if (s.IsZoomDisabled || s.BlockOwner != null)
+            if (s.IsZoomDisabled || BlockOwnerOf(s) != null)
             {
                 return 0f;
             }
@@ -457,7 +469,8 @@ public static class InputManager
             if (!s.ObjectUnderCursorSet)
             {
                 object? under = s.ObjectUnderScreenPointQuery?.Invoke(Pointer(s));
-                s.ObjectUnderCursor = s.BlockOwner == null || ReferenceEquals(under, s.BlockOwner) ? under : null;
+                object? owner = BlockOwnerOf(s);
+                s.ObjectUnderCursor = owner == null || ReferenceEquals(under, owner) ? under : null;
                 s.ObjectUnderCursorSet = true;
             }
             return s.ObjectUnderCursor;
@@ -476,7 +489,7 @@ public static class InputManager
         {
             s.SceneObjectUnderCursorSet = true;
             s.SceneObjectUnderCursor = null;
-            if (GameHost.HasCurrent && s.BlockOwner == null)
+            if (GameHost.HasCurrent && BlockOwnerOf(s) == null)
             {
                 Vector3 w = ScreenToWorld(Pointer(s));
                 Collider2D? hit = Physics2D.OverlapPointTop(GameHost.Current, new Vector2(w.X, w.Y), s.Hits, s.SceneObjectLayerMask);
@@ -494,7 +507,7 @@ public static class InputManager
             State s = S;
             if (!s.CellUnderCursorSet)
             {
-                s.CellUnderCursor = s.BlockOwner != null ? null : s.CellUnderWorldPointQuery?.Invoke(ScreenToWorld(Pointer(s)));
+                s.CellUnderCursor = BlockOwnerOf(s) != null ? null : s.CellUnderWorldPointQuery?.Invoke(ScreenToWorld(Pointer(s)));
                 s.CellUnderCursorSet = true;
             }
             return s.CellUnderCursor;

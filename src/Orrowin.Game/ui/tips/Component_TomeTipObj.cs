@@ -20,6 +20,10 @@ public sealed class Component_TomeTipObj : Component
     public const string k_markName = "TomeTipQuestionMark";
     public const string k_markSprite = "TomeTip_QuestionMark";
 
+    /// <summary>The mark's side and how high over the object's foot it floats (world units, a cell is one wide).</summary>
+    public const float k_markSize = 0.8f;
+    public const float k_markHeight = 1.25f;
+
     public DrawnObject? Owner;
 
     /// <summary>The level's tip (none when the level names none, and the component is then off).</summary>
@@ -62,11 +66,11 @@ public sealed class Component_TomeTipObj : Component
         }
         Tip = tip;
         QuestionMark = new SceneObject(Host, k_markName, SceneObject);
-        QuestionMark.Transform.LocalPosition = new Vector3(0f, 1.2f, -0.05f);
+        QuestionMark.Transform.LocalPosition = new Vector3(0f, k_markHeight, -0.05f);
         QuestionMark.AddComponent(new SpriteRenderer
         {
             Sprite = k_markSprite,
-            Size = new Vector2(0.5f),
+            Size = new Vector2(k_markSize),
             SortingLayer = Orrowin.objects.components.Component_ProgressMeter.k_layer,
             OrderInLayer = 6,
         });
