@@ -45,7 +45,7 @@ public sealed class HUD_MergeHint : Component
         HUD_MergeHint hint = root.AddComponent<HUD_MergeHint>();
         hint.m_canvas = canvas;
         hint.Build(host, root);
-        if (LevelUtils.levelStats.mergeCount > 0)
+        if (LevelUtils.levelStats.mergeCount > 0 && !Orrowin.shell.input.InputManager.InputBlocked)
         {
             hint.Dismiss(immediately: true);
         }
@@ -62,12 +62,13 @@ public sealed class HUD_MergeHint : Component
         panel.Size = new Vector2(k_width, k_height);
         Label = new SceneObject(host, "Text", box).AddComponent(new UiLabel
         {
-            Text = ScriptLocalization.Get(Orrowin.shell.input.InputManager.InputBlocked ? k_blockedTerm : k_term),
+            Text = ScriptLocalization.Get(k_term),
             FontSize = 22f,
             Color = k_textColor,
             Effect = UiLabelEffect.Shadow,
         });
         Label.SetStretch(8f);
+        ShowText();
     }
 
     protected override void OnEnable() => GameActionHandler.Subscribe(this, OnGameAction);
@@ -93,15 +94,30 @@ public sealed class HUD_MergeHint : Component
         }
     }
 
+    /// <summary>A tip object holds the board: the hint shows at once (after the first merge too) until the hold goes.</summary>
+    public void BoardHeld()
+    {
+        m_fade = 1f;
+        SceneObject.SetActive(true);
+        ApplyFade();
+        ShowText();
+    }
+
+    private void ShowText()
+    {
+        string text = ScriptLocalization.Get(Orrowin.shell.input.InputManager.InputBlocked ? k_blockedTerm : k_term);
+        if (Label != null && Label.Text != text)
+        {
+            Label.Text = text;
+        }
+    }
+
     protected override void Update()
     {
-        if (Label != null)
+        ShowText();
+        if (Orrowin.shell.input.InputManager.InputBlocked)
         {
-            string text = ScriptLocalization.Get(Orrowin.shell.input.InputManager.InputBlocked ? k_blockedTerm : k_term);
-            if (Label.Text != text)
-            {
-                Label.Text = text;
-            }
+            return;
         }
         if (!m_dismissed || m_fade <= 0f)
         {

@@ -30,4 +30,77 @@ internal static class DriverMerges
         game.Until(() => board.CellAt(x + 2, y)?.Occupant is { } made && made.PrefabName != prefab && made.State == MatchStateID.Idle, "the merge of " + prefab);
         return board.CellAt(x + 2, y)!.Occupant!;
     }
+
+    /// <summary>
+    /// A merge of <paramref name="size"/> objects of the template lying on the living land, made as a player makes
+    /// it: when a free cell touches groups of them that with one more make the merge, the nearest loose one is
+    /// dragged there; otherwise (for a merge of three) a loose one is first brought beside another. Any tip that
+    /// opens on the way is read. Returns what the merge made where the last one was dropped.
+    /// </summary>
+    public static DrawnObject MergeOnBoard(this GameDriver game, string prefab, int size = 3)
+    {
+        using GameDriver.Scope inGame = game.Enter();
+        Board board = game.Board;
+        for (int move = 0; move < 6; move++)
+        {
+            DriverWins.ReadTips(game);
+            game.Until(() => board.AllCells.All(c => c.Occupant is not { } o || o.PrefabName != prefab || o.State == MatchStateID.Idle), "the " + prefab + " to settle", 60 * 10);
+            List<Cell> alike = board.LivingCells.Where(c => c.Occupant is { State: MatchStateID.Idle } o && !o.IsDestroyed && o.PrefabName == prefab)
+                .GroupBy(c => c.Occupant).Select(g => g.First()).ToList();
+            Assert.True(alike.Count >= size, $"{alike.Count} {prefab} on the living land of {game.Game?.CurrentLevel?.Data.LevelID}, {size} wanted; on the board: "
+                + string.Join(", ", board.AllCells.Where(c => c.Occupant?.PrefabName == prefab).Select(c => $"({c.m_xIndex}, {c.m_yIndex}) {c.Occupant!.State}{(c.Dead ? " dead" : "")}")));
+            List<HashSet<Cell>> groups = GroupsOf(alike);
+            List<Cell> free = board.EmptyLivingCells.Where(c => !c.IsKeyhole).ToList();
+            foreach (Cell target in free)
+            {
+                List<HashSet<Cell>> touching = groups.Where(g => g.Any(c => Touch(c, target))).ToList();
+                int joined = touching.Sum(g => g.Count);
+                Cell? loose = alike.Where(c => !touching.Any(g => g.Contains(c))).OrderBy(c => Distance(c, target)).FirstOrDefault();
+                if (joined >= size - 1 && joined < size + 1 && loose != null)
+                {
+                    Drag(game, loose.Occupant!, target);
+                    game.Until(() => target.Occupant is { } made && made.PrefabName != prefab && made.State == MatchStateID.Idle, "the merge of " + prefab);
+                    return target.Occupant!;
+                }
+            }
+            // No merge in one move: a loose one beside another, where it touches nothing else of its kind.
+            Assert.Equal(3, size);
+            (Cell from, Cell to) = alike.SelectMany(a => free.Where(f => Touch(f, a) && groups.Where(g => g.Any(c => Touch(c, f))).Sum(g => g.Count) == 1)
+                    .Select(f => (from: alike.Where(o => o != a && !Touch(o, a)).OrderBy(o => Distance(o, f)).First(), to: f)))
+                .OrderBy(t => Distance(t.from, t.to)).First();
+            Drag(game, from.Occupant!, to);
+        }
+        throw new InvalidOperationException("no merge of " + prefab + " found");
+    }
+
+    private static List<HashSet<Cell>> GroupsOf(List<Cell> cells)
+    {
+        var groups = new List<HashSet<Cell>>();
+        foreach (Cell cell in cells)
+        {
+            List<HashSet<Cell>> touching = groups.Where(g => g.Any(c => Touch(c, cell))).ToList();
+            var merged = new HashSet<Cell> { cell };
+            foreach (HashSet<Cell> g in touching)
+            {
+                merged.UnionWith(g);
+                groups.Remove(g);
+            }
+            groups.Add(merged);
+        }
+        return groups;
+    }
+
+    private static bool Touch(Cell a, Cell b) => Math.Abs(a.m_xIndex - b.m_xIndex) + Math.Abs(a.m_yIndex - b.m_yIndex) == 1;
+
+    private static int Distance(Cell a, Cell b) => Math.Abs(a.m_xIndex - b.m_xIndex) + Math.Abs(a.m_yIndex - b.m_yIndex);
+
+    /// <summary>The camera brought over the way, then the object dragged to the cell.</summary>
+    private static void Drag(GameDriver game, DrawnObject obj, Cell to)
+    {
+        System.Numerics.Vector2 end = Board.MapGridToWorld(to.m_xIndex + 0.5f, to.m_yIndex + 0.5f);
+        CameraManager.Instance!.CenterAt((obj.X + end.X) / 2f, (obj.Y + end.Y) / 2f);
+        game.Frames(2);
+        game.DragTo(obj, to.m_xIndex, to.m_yIndex);
+        game.Frames(3);
+    }
 }

@@ -11,8 +11,8 @@ internal static class DriverWins
     public const string k_firstLevel = "Level_Start_1";
 
     /// <summary>
-    /// From wherever the game is, into the guide's first level, where the third clover sprout dragged beside the
-    /// other two merges them into the clover that wins it. Returns on the tally's continue tap.
+    /// From wherever the game is, into the guide's first level, where the third sprout dragged beside the other
+    /// two merges them into the clover that wins it. Returns on the tally's continue tap.
     /// </summary>
     public static Level WinTheFirstLevelByAMerge(GameDriver game)
     {
@@ -20,12 +20,27 @@ internal static class DriverWins
         game.Frames(5);
         Level level = game.Game!.CurrentLevel!;
         Assert.Equal(("Dreamflower_2", 1), (level.Data.LevelCompletion_PrefabName, level.Data.LevelCompletion_PrefabAmount));
-        Assert.Equal(["Dreamflower_1", "Dreamflower_1", "Dreamflower_1"], new[] { (1, 10), (2, 10), (4, 9) }.Select(c => game.Board.CellAt(c.Item1, c.Item2)!.Occupant?.PrefabName));
-        game.DragTo(game.Board.CellAt(4, 9)!.Occupant!, 3, 10);
+        Assert.Equal(["Dreamflower_1", "Dreamflower_1", "Dreamflower_1"], new[] { (6, 7), (7, 7), (7, 5) }.Select(c => game.Board.CellAt(c.Item1, c.Item2)!.Occupant?.PrefabName));
+        game.DragTo(game.Board.CellAt(7, 5)!.Occupant!, 7, 6);
         game.Until(() => level.State == LevelStateID.Complete, "the win", 600);
         game.Until(() => level.m_pointsTallyState == PointsTallyStateID.WaitForContinueTap, "the continue tap", 60 * 60);
         return level;
     }
+
+    /// <summary>Every tip window that shows read to its end, page by page, as a player taps through it.</summary>
+    public static void ReadTips(GameDriver game)
+    {
+        for (int page = 0; page < 12 && game.Read(() => TipWindowShowing(game)); page++)
+        {
+            game.Click("TomeTipPanel");
+            game.Frames(3);
+        }
+        Assert.False(game.Read(() => TipWindowShowing(game)), "a tip window that does not close");
+    }
+
+    private static bool TipWindowShowing(GameDriver game) => game.State == Orrowin.shell.GameStateID.WorldMap
+        ? Orrowin.levels.worldmap.WorldMapManager.Instance?.Hud?.TomeTipWindowComponent is { IsShowing: true }
+        : Orrowin.levels.hud.InLevel_UIEventHandler.Current?.TomeTipWindowComponent is { IsShowing: true };
 
     /// <summary>The tally's continue tap: back on the world map, where the win's reward dialog comes up.</summary>
     public static void ContinueToTheRewardOnTheMap(GameDriver game)
@@ -52,7 +67,7 @@ internal static class DriverWins
     }
 
     /// <summary>Closes the dialogs on the screen by their okay or close buttons, as a player reads them away.</summary>
-    private static void CloseWhatShows(GameDriver game)
+    public static void CloseWhatShows(GameDriver game)
     {
         for (int i = 0; i < 6 && game.Read(() => PopupManager.CurrentDefinition) != null; i++)
         {

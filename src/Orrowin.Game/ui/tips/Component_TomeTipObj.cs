@@ -94,6 +94,8 @@ public sealed class Component_TomeTipObj : Component
         if (unread && Tip!.LockInput)
         {
             InputManager.BlockAllInputExcept(Owner);
+            // The board's hint tells the player what frees it.
+            Host.FindFirst<HUD_MergeHint>()?.BoardHeld();
         }
         else
         {
