@@ -36,11 +36,11 @@ public sealed class TutorialTipsDriverTests
         game.Until(() => window.IsShowing, "the start tip");
         Orrowin.levels.Level level = game.Game!.CurrentLevel!;
 
-        // Page 1: header, body, the guide's dragon speaking, the flower it is about by name, "1/3"; play stands still.
+        // Page 1: header, body, the guide's dragon speaking, the stone it starts with by name, "1/3"; play stands still.
         Assert.Equal("Welcome, Healer!", window.m_label_header!.Text);
-        Assert.StartsWith("This land has lost its life.", window.m_label_textNarrow!.Text, StringComparison.Ordinal);
+        Assert.Equal("This land has lost its life. Merge three alike to heal it: start with these stones.", window.m_label_textNarrow!.Text);
         Assert.True(window.m_drawnSpeaker!.SceneObject.ActiveInHierarchy);
-        Assert.Equal(MatchObjectDefinition.Definitions["Dreamflower_2"].Name, window.m_label_focusObject!.Text);
+        Assert.Equal(MatchObjectDefinition.Definitions["Stone_1_Root"].Name, window.m_label_focusObject!.Text);
         Assert.Equal("1/3", window.m_label_pageCount!.Text);
         Assert.False(level.ShouldSimulateLevel());
         Assert.False(hud.ruzaHud!.BubbleShowing);
@@ -64,19 +64,22 @@ public sealed class TutorialTipsDriverTests
         Assert.False(hud.ruzaHud.BubbleShowing);
         Assert.Equal(new[] { "Tip_Start_1" }, TomeTip.TipsShownBefore);
 
-        // The first merge's output asks its tip 2.5 s later.
-        MergeOnBoard(game, "Stone_1_Root");
+        // As the tip says, the stones first: the land is not won by them, and the first merge's output asks its
+        // tip 2.5 s later, which sends the player on to the flowers.
+        game.MergeOnBoard("Stone_1_Root");
         game.Seconds(2.3);
         Assert.False(window.IsShowing);
+        Assert.Equal(Orrowin.levels.LevelStateID.Playing, level.m_state);
         game.Seconds(0.4);
         Assert.True(window.IsShowing);
         Assert.Equal("Your first merge!", window.m_label_header.Text);
+        Assert.EndsWith("Now do the same with the flowers!", window.m_label_textNarrow.Text, StringComparison.Ordinal);
         Assert.False(window.m_label_pageCount.SceneObject.ActiveInHierarchy);
         game.Click("TomeTipPanel");
         Assert.False(window.IsShowing);
 
-        // The win; on the map the tip after the first level, and after it the guide's quest bubble.
-        MergeOnBoard(game, "Dreamflower_1");
+        // The flowers win; on the map the tip after the first level, and after it the guide's quest bubble.
+        game.MergeOnBoard("Dreamflower_1");
         game.Until(() => level.m_state == Orrowin.levels.LevelStateID.Complete, "the win");
         game.Until(() => level.m_pointsTallyState == Orrowin.levels.PointsTallyStateID.WaitForContinueTap, "the continue tap", 60 * 60);
         game.Tap(new System.Numerics.Vector2(640f, 360f));
@@ -186,53 +189,4 @@ public sealed class TutorialTipsDriverTests
 
     private static IEnumerable<DrawnObject> BoardObjects(GameDriver game) =>
         game.Board.LivingCells.Select(c => c.Occupant).OfType<DrawnObject>().Where(o => !o.IsDestroyed).Distinct();
-
-    /// <summary>
-    /// Three objects of the template lying on the board merged as a player does: two that touch stay, the third is
-    /// dragged to a free living cell beside them (two that do not touch are first brought together).
-    /// </summary>
-    private static void MergeOnBoard(GameDriver game, string prefab)
-    {
-        using GameDriver.Scope inGame = game.Enter();
-        Board board = game.Board;
-        List<Cell> alike = board.LivingCells.Where(c => c.Occupant is { State: MatchStateID.Idle } o && o.PrefabName == prefab)
-            .GroupBy(c => c.Occupant).Select(g => g.First()).Take(3).ToList();
-        Assert.Equal(3, alike.Count);
-        static bool Touch(Cell a, Cell b) => Math.Abs(a.m_xIndex - b.m_xIndex) + Math.Abs(a.m_yIndex - b.m_yIndex) == 1;
-        (Cell a, Cell b, Cell c)? pair = null;
-        foreach ((Cell a, Cell b, Cell c) t in new[] { (alike[0], alike[1], alike[2]), (alike[0], alike[2], alike[1]), (alike[1], alike[2], alike[0]) })
-        {
-            if (Touch(t.a, t.b))
-            {
-                pair = t;
-            }
-        }
-        if (pair == null)
-        {
-            Cell next = FreeBeside(board, alike[0], alike[2]);
-            Drag(game, alike[1].Occupant!, next);
-            pair = (alike[0], next, alike[2]);
-        }
-        (Cell first, Cell second, Cell last) = pair.Value;
-        Cell target = FreeBeside(board, first, null, second);
-        Drag(game, last.Occupant!, target);
-        game.Until(() => target.Occupant is { } made && made.PrefabName != prefab && made.State == MatchStateID.Idle, "the merge of " + prefab);
-    }
-
-    private static Cell FreeBeside(Board board, Cell a, Cell? avoid, Cell? orBeside = null)
-    {
-        IEnumerable<Cell> Around(Cell o) => new[] { (1, 0), (-1, 0), (0, 1), (0, -1) }
-            .Select(d => board.CellAt(o.m_xIndex + d.Item1, o.m_yIndex + d.Item2)).OfType<Cell>();
-        return Around(a).Concat(orBeside == null ? Enumerable.Empty<Cell>() : Around(orBeside))
-            .First(c => board.EmptyLivingCells.Contains(c) && !c.IsKeyhole && (avoid == null || Math.Abs(c.m_xIndex - avoid.m_xIndex) + Math.Abs(c.m_yIndex - avoid.m_yIndex) > 1));
-    }
-
-    private static void Drag(GameDriver game, DrawnObject obj, Cell to)
-    {
-        System.Numerics.Vector2 end = Board.MapGridToWorld(to.m_xIndex + 0.5f, to.m_yIndex + 0.5f);
-        CameraManager.Instance!.CenterAt((obj.X + end.X) / 2f, (obj.Y + end.Y) / 2f);
-        game.Frames(2);
-        game.DragTo(obj, to.m_xIndex, to.m_yIndex);
-        game.Frames(3);
-    }
 }

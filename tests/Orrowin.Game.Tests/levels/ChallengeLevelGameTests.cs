@@ -1,4 +1,5 @@
 using Orrowin.economy;
+using Orrowin.Game.Tests.Driver;
 using Orrowin.Game.Tests.shell;
 using Orrowin.levels;
 using Orrowin.levels.hud;
@@ -44,15 +45,20 @@ public sealed class ChallengeLevelGameTests : RealContentGameTestBase
         m_game.Frames(2);
     }
 
-    /// <summary>Completes the level's goals and win condition and taps on from the tally to the challenge's victory screen.</summary>
+    /// <summary>
+    /// Plays the level's goals and its win as a player does, by merging the flowers up their chain to the one that
+    /// wins, and taps on from the tally to the challenge's victory screen.
+    /// </summary>
     private Component_WUI_ChallengeVictory Win()
     {
         Level level = m_game.Game!.CurrentLevel!;
-        foreach (Orrowin.levels.goals.Goal goal in level.Data.ActiveStarGoals.ToList())
+        Assert.Equal(("Dreamflower_4", 1), (level.Data.LevelCompletion_PrefabName, level.Data.LevelCompletion_PrefabAmount));
+        foreach (string prefab in new[] { "Dreamflower_1", "Dreamflower_2", "Dreamflower_3" })
         {
-            goal.Skip();
+            Assert.Equal(LevelStateID.Playing, level.State);
+            m_game.MergeOnBoard(prefab);
         }
-        m_game.Game.LevelCompleted();
+        Assert.All(level.Data.ActiveStarGoals, g => Assert.True(g.Complete, g.LocalID + " met by play"));
         m_game.Until(() => level.m_pointsTallyState == PointsTallyStateID.WaitForContinueTap, "the continue tap", 60 * 60);
         m_game.Tap(new System.Numerics.Vector2(640f, 360f));
         Component_WUI_ChallengeVictory victory = InLevel_UIEventHandler.Current!.ChallengeVictory!;
