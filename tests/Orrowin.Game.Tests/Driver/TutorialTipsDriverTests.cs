@@ -156,6 +156,18 @@ public sealed class TutorialTipsDriverTests
         Component_TomeTipObj holder = game.Read(() => tipObject.SceneObject.GetComponent<Component_TomeTipObj>()!);
         Assert.True(holder.MarkerOn && holder.BlockingInput);
 
+        // Left by the world-map button, the hold goes with its object; back in, the unread tip's object holds the
+        // board again, and only that one.
+        game.ToWorldMap();
+        Assert.False(game.Read(() => Orrowin.shell.input.InputManager.InputBlocked));
+        game.ToLevel("Level_Start_2");
+        game.Frames(5);
+        window = InLevel_UIEventHandler.Current!.TomeTipWindowComponent!;
+        Assert.True(tipObject.IsDestroyed);
+        tipObject = game.Read(() => Assert.Single(BoardObjects(game), o => o.PrefabName == "TomeTipObj_1"));
+        holder = game.Read(() => tipObject.SceneObject.GetComponent<Component_TomeTipObj>()!);
+        Assert.True(holder.MarkerOn && holder.BlockingInput);
+
         // A drag elsewhere moves neither the object pressed nor the camera.
         DrawnObject flower = game.Read(() => BoardObjects(game).First(o => o.PrefabName == "Dreamflower_1" && o.State == MatchStateID.Idle));
         Cell from = game.Read(() => game.Board.LivingCells.First(c => ReferenceEquals(c.Occupant, flower)));

@@ -1,6 +1,7 @@
 using Orrowin.board;
 using Orrowin.economy;
 using Orrowin.foundation.presentation;
+using Orrowin.Game.Tests.Driver;
 using Orrowin.Game.Tests.shell;
 using Orrowin.levels;
 using Orrowin.levels.goals;
@@ -181,18 +182,17 @@ public sealed class LevelWinGameTests : RealContentGameTestBase
         Level level = m_game.Game!.CurrentLevel!;
         (int X, int Y, string Withered, string Alive)[] plants =
         {
-            (1, 9, "Withered_Flower_1", "Dreamflower_1"), (3, 7, "Withered_Flower_1", "Dreamflower_1"),
-            (6, 7, "Withered_Flower_1", "Dreamflower_1"), (3, 6, "Withered_Flower_2", "Dreamflower_2"),
+            (2, 8, "Withered_Flower_1", "Dreamflower_1"), (1, 3, "Withered_Flower_2", "Dreamflower_2"), (5, 1, "Withered_Flower_1", "Dreamflower_1"),
         };
         static int Withered() => DrawnObject.GetAllDrawnObjects().Count(o => !o.IsDestroyed && o.MatchDefinition is { IsDecayObject: true });
         Assert.All(plants, p => Assert.Equal(p.Withered, B.CellAt(p.X, p.Y)!.Occupant?.PrefabName));
         Assert.Equal(plants.Length, Withered());
-        Assert.Equal("Loot_Withered_Flower_2", B.CellAt(3, 6)!.Occupant!.MatchDefinition!.TransformOnLevelWinLootTable!.m_name);
+        Assert.Equal("Loot_Withered_Flower_2", B.CellAt(1, 3)!.Occupant!.MatchDefinition!.TransformOnLevelWinLootTable!.m_name);
 
         // The player may move one; they are kept with the level: quitting and starting again finds them where they stood.
-        m_game.DragTo(B.CellAt(6, 7)!.Occupant!, 5, 5);
-        Assert.Equal("Withered_Flower_1", B.CellAt(5, 5)!.Occupant?.PrefabName);
-        plants[2] = (5, 5, "Withered_Flower_1", "Dreamflower_1");
+        m_game.DragTo(B.CellAt(5, 1)!.Occupant!, 5, 3);
+        Assert.Equal("Withered_Flower_1", B.CellAt(5, 3)!.Occupant?.PrefabName);
+        plants[2] = (5, 3, "Withered_Flower_1", "Dreamflower_1");
         m_game.Restart();
         m_game.UntilInLevel();
         m_game.Frames(2);
@@ -203,9 +203,13 @@ public sealed class LevelWinGameTests : RealContentGameTestBase
         int deadCells = B.DeadCells.Count;
         Assert.True(deadCells > 0);
 
-        // The player merges the map's three sprouts into a clover, the level's win; the withered sprout next to
-        // them is no chain member and stays out of the merge.
-        m_game.DragTo(B.CellAt(4, 9)!.Occupant!, 3, 10);
+        // The player merges the map's sprouts into clovers and three clovers into the level's win; the withered
+        // sprout beside the first two sprouts is no chain member and stays out of the merges.
+        foreach (string prefab in new[] { "Dreamflower_1", "Dreamflower_1", "Dreamflower_2" })
+        {
+            m_game.MergeOnBoard(prefab);
+            Assert.Equal(plants.Length, Withered());
+        }
         m_game.Until(() => level.State == LevelStateID.Complete, "the win");
         Assert.Equal(plants.Length, Withered());
         m_game.Until(() => level.CompletedState == LevelCompleteStateID.BringDeadThingsToLife, "the land to heal", 1200);

@@ -176,4 +176,26 @@ public sealed class InputGestureTests : InteractionTestBase
         Frame();
         Assert.Equal([false, false, true, true, false], seen);
     }
+
+    [Fact]
+    public void The_board_block_lets_only_its_owner_through_and_goes_with_its_owner()
+    {
+        Location owner = AddLocation();
+        var other = new object();
+        object? under = other;
+        InputManager.ObjectUnderScreenPointQuery = _ => under;
+        InputManager.BlockAllInputExcept(owner);
+        InputManager.UpdateTouches();
+        Assert.True(InputManager.InputBlocked);
+        Assert.Null(InputManager.ObjectUnderCursor);
+        InputManager.ReleaseInputBlock(other);
+        Assert.Same(owner, InputManager.InputBlockOwner);
+
+        // Its owner destroyed without letting go (a scene torn down around it): the board is free again.
+        owner.SceneObject.Destroy();
+        Frame();
+        Assert.False(InputManager.InputBlocked);
+        InputManager.FinalUpdate();
+        Assert.Same(other, InputManager.ObjectUnderCursor);
+    }
 }
