@@ -139,7 +139,15 @@ public sealed class DeleteMyDataDriverTests
         Assert.False(Directory.Exists(Path.Combine(game.DataFolder, LocalBinaryDBMgr.k_rootFolder)));
         AnswerAndPlay(game);
         Assert.NotEqual(oldUser, game.Read(() => QoServices.GetUserService().GetUserID()));
-        Assert.Equal(told, FinishedToldShown(game) || game.Read(() => game.Log.Any(l => l.Text.Contains("told that the deletion asked for is finished", StringComparison.Ordinal))));
+        if (told)
+        {
+            game.Until(() => FinishedToldShown(game), "the dialog that tells the deletion is finished", 600);
+        }
+        else
+        {
+            game.Frames(120);
+            Assert.False(FinishedToldShown(game));
+        }
         game.UntilWithThreads(() => !File.Exists(Path.Combine(game.DataFolder, PendingDeletion.k_fileName)), "the kept request finished", 30);
         Assert.DoesNotContain(oldDevice, LogText(game), StringComparison.Ordinal);
         Assert.Contains("/personal-data/delete " + oldUser, server.DataPolicy.RequestLog);

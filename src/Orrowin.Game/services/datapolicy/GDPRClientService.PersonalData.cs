@@ -337,9 +337,7 @@ public sealed partial class GDPRClientService
         if (PendingDeletion.FinishedAtStart)
         {
             PendingDeletion.FinishedAtStart = false;
-            EngineLog.Log("[GDPR] The player is told that the deletion asked for is finished");
-            RunAfter(0f, static () => PopupManager.Show(ModalGeneric1ButtonDefinition.Presets.Simple1Button(ScriptLocalization.Get(k_deletionFinishedTitleTerm),
-                ScriptLocalization.Get(k_deletionFinishedBodyTerm), ScriptLocalization.Get(Orrowin.economy.Billing.k_okayTerm)), PopupAdditionMode.STACK));
+            SceneAttachment.AttachRoutine(TellDeletionFinished());
         }
         if (PendingDeletion.Read(DataFolder) is not { Erased: true, Confirmed: false } kept)
         {
@@ -361,6 +359,19 @@ public sealed partial class GDPRClientService
                 PendingDeletion.Clear(DataFolder);
             },
             (error, _) => EngineLog.Warning("[GDPR] The deletion sent again was not confirmed (" + error.ErrorMessage + "); it is sent at the next start"));
+    }
+
+    /// <summary>The player is told once the first board or the world map is up with no dialog over it (the login screen's dialogs go with their scene).</summary>
+    private static IEnumerator TellDeletionFinished()
+    {
+        while (!(Orrowin.shell.Game.IsLoaded && Orrowin.shell.Game.GameState is Orrowin.shell.GameStateID.WorldMap or Orrowin.shell.GameStateID.InLevel
+            && PopupManager.CurrentDefinition == null))
+        {
+            yield return null;
+        }
+        EngineLog.Log("[GDPR] The player is told that the deletion asked for is finished");
+        PopupManager.Show(ModalGeneric1ButtonDefinition.Presets.Simple1Button(ScriptLocalization.Get(k_deletionFinishedTitleTerm),
+            ScriptLocalization.Get(k_deletionFinishedBodyTerm), ScriptLocalization.Get(Orrowin.economy.Billing.k_okayTerm)), PopupAdditionMode.STACK);
     }
 
     // ---- helpers ----
