@@ -268,7 +268,9 @@ public sealed class StoreStandIn
             }
             if (m_types.TryGetValue(storeId, out string? type) && type != "Consumable" && m_ledger.FirstOrDefault(e => e.StoreId == storeId) is { } owned)
             {
-                return Failed("DuplicateTransaction", owned.Transaction);
+                JsonObject duplicate = Failed("DuplicateTransaction", owned.Transaction);
+                duplicate["receipt"] = owned.Receipt;
+                return duplicate;
             }
             if (m_script.TryDequeue(out string? answer))
             {

@@ -208,7 +208,7 @@ public sealed class StandInStore : IPlatformStore, IStoreController, IStoreExten
         {
             case "failed":
                 PurchaseFailureReason reason = Enum.TryParse(Text(root, "reason"), out PurchaseFailureReason r) && Enum.IsDefined(r) ? r : PurchaseFailureReason.Unknown;
-                listener.OnPurchaseFailed(product.WithTransaction(Text(root, "transaction")), reason);
+                listener.OnPurchaseFailed(product.WithTransaction(OwnedTransaction(product, reason, root)), reason);
                 return;
             case "sheet":
                 StoreSheet.Show(this, product, Text(root, "sheet"), Text(root, "title"), Text(root, "price"),
@@ -239,6 +239,27 @@ public sealed class StandInStore : IPlatformStore, IStoreController, IStoreExten
                 listener.OnPurchaseFailed(product, PurchaseFailureReason.Unknown);
                 return;
         }
+    }
+
+    /// <summary>
+    /// The transaction a failure names: for a product already owned (which the game delivers again through its order
+    /// check) only when the store's receipt of it goes with it; none otherwise.
+    /// </summary>
+    private string OwnedTransaction(PlatformProduct product, PurchaseFailureReason reason, JsonObject root)
+    {
+        string transaction = Text(root, "transaction");
+        if (reason != PurchaseFailureReason.DuplicateTransaction || transaction.Length == 0)
+        {
+            return transaction;
+        }
+        var owned = new StorePurchase(product.WithTransaction(transaction), transaction, Text(root, "receipt"), "", 0m, "", "");
+        string? refusal = m_receipts == null ? "the store's receipt keys are not read" : m_receipts.Refusal(owned);
+        if (refusal == null)
+        {
+            return transaction;
+        }
+        Warn("the owned purchase " + Masked(transaction) + " of " + product.Definition.StoreSpecificId + " is refused (" + refusal + "): nothing is delivered again");
+        return "";
     }
 
     private void Report(StorePurchase purchase)

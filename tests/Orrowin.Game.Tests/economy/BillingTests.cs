@@ -304,7 +304,9 @@ public sealed class BillingTests : FoundationTestBase
         string pending = "{\"purchases\":[" + string.Join(",", Purchase(""), Purchase("OK1"), Purchase("OK1"), Purchase("X2", store: "orrowin.other"),
             Purchase("X3", revenue: "-1"), Purchase("X4", revenue: "\"lots\""), Purchase("OK5", revenue: "0"),
             Purchase("X6", receipt: "rcpt"), Purchase("X7", receipt: Receipt("OK1"))) + "]}";
-        var server = new ScriptedServer(path => path.EndsWith("/products", StringComparison.Ordinal) ? products : path.EndsWith("/keys", StringComparison.Ordinal) ? keys : pending);
+        string duplicate = "";
+        var server = new ScriptedServer(path => path.EndsWith("/products", StringComparison.Ordinal) ? products : path.EndsWith("/keys", StringComparison.Ordinal) ? keys
+            : path.EndsWith("/purchase", StringComparison.Ordinal) ? duplicate : pending);
         var reported = new List<string>();
         var listener = new Listener(p => reported.Add(p.TransactionId));
         var store = new StandInStore(() => new WebRequests(WebEndpoint.FromSetting("http://127.0.0.1:5080/store/"), m_host.MainThread, server));
@@ -316,6 +318,17 @@ public sealed class BillingTests : FoundationTestBase
         Assert.Equal(["OK1", "OK5"], reported);
         // A receipt that is no signed receipt, and a real one of another transaction: refused as a bad signature.
         Assert.Equal([("X6", PurchaseFailureReason.SignatureInvalid), ("X7", PurchaseFailureReason.SignatureInvalid)], listener.Refused);
+
+        // A product already owned is delivered again under its transaction only with the store's receipt of it.
+        IStoreController controller = listener.Controller!;
+        foreach ((string receipt, string named) in new[] { ("rcpt", ""), (Receipt("OWNED"), "OWNED") })
+        {
+            duplicate = $"{{\"result\":\"failed\",\"reason\":\"DuplicateTransaction\",\"transaction\":\"OWNED\",\"receipt\":\"{receipt}\"}}";
+            listener.Refused.Clear();
+            controller.InitiatePurchase(controller.WithID("gems_small")!, "gems_small");
+            Assert.True(FramesUntil(() => listener.Refused.Count == 1));
+            Assert.Equal((named, PurchaseFailureReason.DuplicateTransaction), listener.Refused[0]);
+        }
 
         // A store without readable receipt keys cannot start: nothing it reports could be checked.
         var keyless = new ScriptedServer(path => path.EndsWith("/keys", StringComparison.Ordinal) ? "{\"keys\":[]}" : products);
@@ -343,7 +356,13 @@ public sealed class BillingTests : FoundationTestBase
         public bool Ready;
         public InitializationFailureReason? Failed;
 
-        public void OnInitialized(IStoreController controller, IStoreExtensions extensions) => Ready = true;
+        public IStoreController? Controller;
+
+        public void OnInitialized(IStoreController controller, IStoreExtensions extensions)
+        {
+            Ready = true;
+            Controller = controller;
+        }
 
         public void OnInitializeFailed(InitializationFailureReason reason) => Failed = reason;
 
