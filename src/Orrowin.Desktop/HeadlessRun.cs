@@ -19,6 +19,8 @@ namespace Orrowin.Desktop;
 /// Then it quits through the shutdown path and prints how long that took since the process started. For
 /// CI checks and the cold-start benchmark; "--frames N" caps the frames (3,000 by default). With
 /// "--keep-running" it goes on in real time after that frame until a quit signal or the frame cap ends it.
+/// With "--server" the frames before the board keep pace with the real clock: the replies the start waits for
+/// come in real time, and frames stepped faster would spend the cap (and the start's time-outs) before they came.
 /// A test program that runs the game this way may look at it after each frame (in the game's context).
 /// </summary>
 public static class HeadlessRun
@@ -60,8 +62,14 @@ public static class HeadlessRun
         }
         int limit = options.Frames ?? k_defaultFrameLimit;
         bool reported = false;
+        bool paced = desktop.Server != null;
+        var real = Stopwatch.StartNew();
         for (int frame = 1; frame <= limit && !host.QuitRequested; frame++)
         {
+            if (paced && !reported)
+            {
+                KeepPace(real, frame - 1);
+            }
             bool boardUp = Game.GameState == GameStateID.InLevel && Board.Exists;
             clock.Advance(1.0 / 60);
             host.Step();
@@ -103,5 +111,15 @@ public static class HeadlessRun
         Console.Error.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "The board did not come up within {0} frames (state {1}).", limit, Game.GameState));
         return 1;
+    }
+
+    /// <summary>Waits until the real time since the loop began has caught up with the game time of the frames stepped.</summary>
+    private static void KeepPace(Stopwatch real, int framesStepped)
+    {
+        double ahead = framesStepped / 60.0 - real.Elapsed.TotalSeconds;
+        if (ahead > 0)
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(ahead));
+        }
     }
 }

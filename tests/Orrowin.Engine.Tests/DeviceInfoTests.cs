@@ -30,6 +30,19 @@ public sealed class DeviceInfoTests : IDisposable
         Assert.Equal(renewed, new DeviceInfo(m_folder).DeviceUniqueId);
     }
 
+    [Theory]
+    [InlineData("1aab1f626b655d9deb4a2f3607ac8e51", true)]
+    [InlineData("not-an-id", false)]
+    [InlineData(null, false)]
+    public void A_first_id_is_kept_when_there_is_no_id_file_and_only_when_it_is_one(string? first, bool kept)
+    {
+        string id = new DeviceInfo(m_folder) { FirstDeviceId = () => first }.DeviceUniqueId;
+        Assert.Equal(kept, id == first);
+        Assert.True(Guid.TryParseExact(id, "N", out _));
+        // Once the file holds an id, it is the id, whatever is offered first.
+        Assert.Equal(id, new DeviceInfo(m_folder) { FirstDeviceId = static () => "ffffffffffffffffffffffffffffffff" }.DeviceUniqueId);
+    }
+
     [Fact]
     public void An_id_that_cannot_be_stored_holds_for_the_run_is_reported_and_leaves_no_temporary_file()
     {

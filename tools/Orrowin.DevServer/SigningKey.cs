@@ -17,11 +17,56 @@ public sealed class SigningKey
     private readonly TimeProvider m_time;
 
     public SigningKey(TimeProvider time)
+        : this(RSA.Create(2048), SignInSections.RandomToken(12), time)
+    {
+    }
+
+    private SigningKey(RSA rsa, string keyId, TimeProvider time)
     {
         m_time = time;
-        var rsa = RSA.Create(2048);
-        m_key = new RsaSecurityKey(rsa) { KeyId = SignInSections.RandomToken(12) };
+        m_key = new RsaSecurityKey(rsa) { KeyId = keyId };
         m_credentials = new SigningCredentials(m_key, SecurityAlgorithms.RsaSha256);
+    }
+
+    /// <summary>
+    /// The key kept in the PEM file at <paramref name="path"/>, made and written there (owner-only where the system
+    /// allows) when there is none or it cannot be read: what it signed stays checkable when the stand-in starts again.
+    /// Its id is taken from its public half.
+    /// </summary>
+    public static SigningKey Kept(string path, TimeProvider time)
+    {
+        var rsa = RSA.Create();
+        bool read = false;
+        if (File.Exists(path))
+        {
+            try
+            {
+                rsa.ImportFromPem(File.ReadAllText(path));
+                read = true;
+            }
+            catch (Exception ex) when (ex is ArgumentException or CryptographicException)
+            {
+                File.Move(path, path + ".unreadable-" + DateTime.UtcNow.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture), overwrite: true);
+            }
+        }
+        if (!read)
+        {
+            rsa = RSA.Create(2048);
+            string? folder = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+            string temp = path + ".tmp";
+            File.WriteAllText(temp, rsa.ExportPkcs8PrivateKeyPem());
+            if (!OperatingSystem.IsWindows())
+            {
+                File.SetUnixFileMode(temp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        string keyId = Base64UrlEncoder.Encode(SHA256.HashData(rsa.ExportSubjectPublicKeyInfo()))[..16];
+        return new SigningKey(rsa, keyId, time);
     }
 
     public string KeyId => m_key.KeyId;

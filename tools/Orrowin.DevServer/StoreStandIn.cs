@@ -18,12 +18,21 @@ namespace Orrowin.DevServer;
 /// unconfirmed) or DuplicateTransaction (a one-time product already owned; the owned transaction goes with it).
 /// Otherwise a scripted answer decides ("/store/debug/script"), else the player's choice on the store sheet the
 /// game shows: Approve, Cancel or Decline, and with the fake store also Unknown and ApproveThenQuit.
-/// Debug endpoints: re-report a confirmed purchase, list, clear, fail an endpoint with a status, delay every answer.
+/// Debug endpoints: re-report a confirmed purchase, list, clear, fail an endpoint with a status, delay every answer,
+/// and report a purchase of the caller's making (a forged or replayed receipt, as a hostile store would).
+///
+/// Every receipt is a token signed (RS256) with the store's key, kept beside the ledger ("&lt;ledger&gt;.key.pem"), whose
+/// public half is the key set at "/store/keys": its subject is the transaction, "productId" the store id and
+/// "orderId" the order. The game delivers only what such a receipt names.
 /// </summary>
 public sealed class StoreStandIn
 {
     public const string k_root = "/store";
     public const string k_defaultLedger = "store-ledger.json";
+    public const string k_receiptIssuer = "orrowin-store";
+    public const string k_receiptAudience = "orrowin";
+    public const string k_productClaim = "productId";
+    public const string k_orderClaim = "orderId";
 
     public static readonly string[] s_sheetChoices = ["Approve", "Cancel", "Decline"];
     public static readonly string[] s_fakeStoreChoices = ["Approve", "Cancel", "Decline", "Unknown", "ApproveThenQuit"];
@@ -56,6 +65,8 @@ public sealed class StoreStandIn
     private readonly Dictionary<string, int> m_failures = new(StringComparer.Ordinal);
     private int m_sheetCount;
 
+    private readonly SigningKey m_key;
+
     public StoreStandIn(IConfiguration config, string contentRoot)
     {
         IConfigurationSection section = config.GetSection("Store");
@@ -71,9 +82,31 @@ public sealed class StoreStandIn
             DelayMs = delay;
         }
         LoadLedger();
+        m_key = SigningKey.Kept(Path.ChangeExtension(LedgerPath, ".key.pem"), TimeProvider.System);
     }
 
     public string LedgerPath { get; }
+
+    /// <summary>The public half of the receipts' key, as a key set.</summary>
+    public string ReceiptKeys() => m_key.Jwks();
+
+    /// <summary>A receipt of this store for the transaction of the product.</summary>
+    public string Receipt(string transaction, string storeId, string orderId) =>
+        m_key.Issue(k_receiptIssuer, k_receiptAudience, transaction, TimeSpan.FromDays(3650),
+            new Dictionary<string, object> { [k_productClaim] = storeId, [k_orderClaim] = orderId });
+
+    /// <summary>
+    /// A purchase the store never approved, reported as pending from now on (a forged or replayed receipt): the
+    /// ledger takes it as given.
+    /// </summary>
+    public void Inject(Entry entry)
+    {
+        lock (m_lock)
+        {
+            m_ledger.Add(Copy(entry));
+            SaveLedger();
+        }
+    }
 
     public IReadOnlyDictionary<string, Price> Prices => m_prices;
 
@@ -235,7 +268,9 @@ public sealed class StoreStandIn
             }
             if (m_types.TryGetValue(storeId, out string? type) && type != "Consumable" && m_ledger.FirstOrDefault(e => e.StoreId == storeId) is { } owned)
             {
-                return Failed("DuplicateTransaction", owned.Transaction);
+                JsonObject duplicate = Failed("DuplicateTransaction", owned.Transaction);
+                duplicate["receipt"] = owned.Receipt;
+                return duplicate;
             }
             if (m_script.TryDequeue(out string? answer))
             {
@@ -289,6 +324,7 @@ public sealed class StoreStandIn
     {
         Price price = m_prices[storeId];
         string transaction = "GPA." + Guid.NewGuid().ToString("N");
+        string orderId = "order-" + transaction[4..16];
         var entry = new Entry
         {
             Transaction = transaction,
@@ -296,8 +332,8 @@ public sealed class StoreStandIn
             Payload = payload,
             Revenue = price.Revenue,
             Currency = price.Currency,
-            OrderId = "order-" + transaction[4..16],
-            Receipt = Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes("{\"orderId\":\"" + transaction + "\",\"productId\":\"" + storeId + "\",\"purchaseState\":0}")),
+            OrderId = orderId,
+            Receipt = Receipt(transaction, storeId, orderId),
         };
         m_ledger.Add(entry);
         SaveLedger();
@@ -389,6 +425,7 @@ public sealed class StoreStandIn
     {
         app.MapPost(k_root + "/products", (HttpContext ctx) => Answer(ctx, "products", b => (200, Products(b))));
         app.MapGet(k_root + "/pending", (HttpContext ctx) => Answer(ctx, "pending", _ => (200, Pending())));
+        app.MapGet(k_root + "/keys", () => Results.Text(ReceiptKeys(), "application/json"));
         app.MapPost(k_root + "/purchase", (HttpContext ctx) => Answer(ctx, "purchase", b => (200, Begin(b))));
         app.MapPost(k_root + "/sheet", (HttpContext ctx) => Answer(ctx, "sheet", b => (200, Choose(b))));
         app.MapPost(k_root + "/confirm", (HttpContext ctx) => Answer(ctx, "confirm", Confirm));
@@ -411,6 +448,20 @@ public sealed class StoreStandIn
         {
             JsonObject body = await Body(ctx);
             Fail(Str(body, "endpoint"), body["status"] is JsonValue s && s.TryGetValue(out int status) ? status : 0);
+            return Results.Ok();
+        });
+        app.MapPost(k_root + "/debug/inject", async (HttpContext ctx) =>
+        {
+            JsonObject body = await Body(ctx);
+            Inject(new Entry
+            {
+                Transaction = Str(body, "transaction"),
+                StoreId = Str(body, "storeId"),
+                Payload = Str(body, "payload"),
+                Receipt = Str(body, "receipt"),
+                OrderId = Str(body, "orderId"),
+                Currency = "USD",
+            });
             return Results.Ok();
         });
         app.MapPost(k_root + "/debug/delay", async (HttpContext ctx) =>

@@ -84,6 +84,12 @@ public sealed class DeviceInfo
     /// </summary>
     public string DeviceUniqueId => m_deviceId ??= LoadOrCreateDeviceId();
 
+    /// <summary>
+    /// The id to keep when the data folder has no device id file yet (32 hex digits, e.g. the id an earlier build
+    /// used for this install); none, or anything else, makes a new one.
+    /// </summary>
+    public Func<string?>? FirstDeviceId { get; set; }
+
     private string LoadOrCreateDeviceId()
     {
         string path = Path.Combine(DataFolder, k_deviceIdFileName);
@@ -103,7 +109,7 @@ public sealed class DeviceInfo
         {
             Report($"The device id file '{path}' could not be read ({ex.Message}); a new id is made.");
         }
-        string id = Guid.NewGuid().ToString("N");
+        string id = FirstDeviceId?.Invoke() is { } first && Guid.TryParseExact(first, "N", out Guid kept) ? kept.ToString("N") : Guid.NewGuid().ToString("N");
         string temp = path + ".tmp";
         try
         {

@@ -69,7 +69,7 @@ public sealed partial class AuthMgr : IUserInfo
     /// <summary>The component whose update runs the queued actions and the token time-outs.</summary>
     private AuthMgrUpdater? m_updater;
 
-    /// <summary>The device's unique identifier (the machine's, unless set).</summary>
+    /// <summary>The device's unique identifier (this install's, unless set).</summary>
     public string DeviceUniqueIdentifier { get; set; } = DefaultDeviceId();
 
     /// <summary>The real-time clock of the token time-out (a stepped one in tests); time scale does not touch it.</summary>
@@ -573,9 +573,28 @@ public sealed partial class AuthMgr : IUserInfo
     /// <summary>Forgets the game's manager (tests); its frame object stays until its scene goes.</summary>
     public static void Reset() => GameContext.Current.Renew<State>();
 
+    /// <summary>
+    /// The install's id, kept in the data folder's device id file: a deletion of the player's data removes the
+    /// file, so the next start is a new device. An install that played before this file existed keeps the id it
+    /// had (made from the machine and the user), so its saves stay its own.
+    /// </summary>
     private static string DefaultDeviceId()
     {
-        // A stable id for this machine and user, without reading anything private.
+        Orrowin.Engine.Platform.DeviceInfo device = GameHost.CurrentOrNull?.GetModule<Orrowin.Engine.Platform.Application>()?.Device
+            ?? new Orrowin.Engine.Platform.DeviceInfo(Orrowin.shell.GameBoot.Options.DataFolder);
+        device.FirstDeviceId ??= () => EarlierInstall(device.DataFolder) ? MachineDeviceId() : null;
+        return device.DeviceUniqueId;
+    }
+
+    /// <summary>The files by which an install that played before shows itself: a save store, its backups or the preferences.</summary>
+    private static bool EarlierInstall(string folder) =>
+        File.Exists(Path.Combine(folder, Orrowin.save.storage.sqlite.QoSyncManagerSQLite.DB_NAME + ".db"))
+        || Directory.Exists(Path.Combine(folder, Orrowin.save.storage.cloud.LocalBinaryDBMgr.k_rootFolder))
+        || File.Exists(Path.Combine(folder, Orrowin.Engine.Prefs.PreferencesStore.k_defaultFileName));
+
+    /// <summary>The id of earlier builds: the same for every install of this machine and user.</summary>
+    private static string MachineDeviceId()
+    {
         string seed = Environment.MachineName + "/" + Environment.UserName;
         byte[] hash = System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(seed));
         return Convert.ToHexString(hash, 0, 16).ToLowerInvariant();

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Orrowin.data;
 using Orrowin.Engine;
+using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
 using Orrowin.shell;
 using T = Orrowin.shell.GlobalTuning;
@@ -30,11 +31,39 @@ public static partial class Currencies
     public static long NowUnixSeconds() => (UtcNow().Ticks - foundation.time.TimeStamp.K_UNIX_EPOCH.Ticks) / TimeSpan.TicksPerSecond;
 
     /// <summary>Seconds, with their fraction, from now until the next unit (negative once it is due); 0 without a refill clock.</summary>
-    public static double SecondsUntilNextEnergyExact() =>
-        s_nextEnergyTime == 0 ? 0.0 : (long)s_nextEnergyTime - (UtcNow().Ticks - foundation.time.TimeStamp.K_UNIX_EPOCH.Ticks) / (double)TimeSpan.TicksPerSecond;
+    public static double SecondsUntilNextEnergyExact()
+    {
+        KeepEnergyClockInReach();
+        return s_nextEnergyTime == 0 ? 0.0 : (long)s_nextEnergyTime - (UtcNow().Ticks - foundation.time.TimeStamp.K_UNIX_EPOCH.Ticks) / (double)TimeSpan.TicksPerSecond;
+    }
 
     /// <summary>Seconds from now until the next unit (negative once it is due); 0 without a refill clock.</summary>
-    public static long SecondsUntilNextEnergy() => s_nextEnergyTime == 0 ? 0 : (long)s_nextEnergyTime - NowUnixSeconds();
+    public static long SecondsUntilNextEnergy()
+    {
+        KeepEnergyClockInReach();
+        return s_nextEnergyTime == 0 ? 0 : (long)s_nextEnergyTime - NowUnixSeconds();
+    }
+
+    /// <summary>
+    /// A next-energy time further ahead than one interval can only come from a clock set back (at start, on a
+    /// resume or while playing): it is brought back to now + interval, so the player never waits longer than one
+    /// interval. Every reader of the countdown runs it, so the rule holds at each tick.
+    /// </summary>
+    private static void KeepEnergyClockInReach()
+    {
+        if (s_nextEnergyTime == 0)
+        {
+            return;
+        }
+        long now = NowUnixSeconds();
+        long interval = EnergyIntervalSeconds;
+        if ((long)s_nextEnergyTime - now > interval)
+        {
+            EngineLog.Warning("[Energy] the next unit was due " + ((long)s_nextEnergyTime - now).ToString(CultureInfo.InvariantCulture)
+                + " s from now, beyond one interval (the clock was set back); it is due in " + interval.ToString(CultureInfo.InvariantCulture) + " s.");
+            s_nextEnergyTime = (ulong)Math.Max(0L, now + interval);
+        }
+    }
 
     /// <summary>
     /// The energy tuning of the sheet checked once at load: an interval, cost or cap of 0 or less is reported
@@ -76,15 +105,12 @@ public static partial class Currencies
             s_nextEnergyTime = (ulong)Math.Max(0L, NowUnixSeconds() + EnergyIntervalSeconds);
             return;
         }
+        KeepEnergyClockInReach();
         long interval = EnergyIntervalSeconds;
         long now = NowUnixSeconds();
         long d = now - (long)s_nextEnergyTime;
         if (d < 0)
         {
-            if (-d > interval)
-            {
-                s_nextEnergyTime = (ulong)Math.Max(0L, now + interval);
-            }
             return;
         }
         long due = d / interval + 1;

@@ -100,10 +100,26 @@ public static class QoDailyChestsManager
         fileTime >= 0 && fileTime <= DateTime.MaxValue.ToFileTimeUtc() ? DateTime.FromFileTimeUtc(fileTime) : DateTime.FromFileTimeUtc(0);
 
     /// <summary>Whether the chest is there: now is strictly later than the last claim plus the interval.</summary>
-    public static bool IsDailyChestUnlocked() => QoDate.UtcNow > timeOfLastDailyChest + dailyChestInterval;
+    public static bool IsDailyChestUnlocked() => QoDate.UtcNow > LastClaimInReach() + dailyChestInterval;
 
     /// <summary>Until the chest is there; negative once it is.</summary>
-    public static TimeSpan GetTimeUntilDailyChestUnlocked() => timeOfLastDailyChest + dailyChestInterval - QoDate.UtcNow;
+    public static TimeSpan GetTimeUntilDailyChestUnlocked() => LastClaimInReach() + dailyChestInterval - QoDate.UtcNow;
+
+    /// <summary>
+    /// The last claim, taken as now when it lies after now: the clock was set back while playing. The rule of
+    /// the load, applied at every reading, so the chest never waits longer than its interval.
+    /// </summary>
+    private static DateTime LastClaimInReach()
+    {
+        DateTime now = QoDate.UtcNow;
+        if (timeOfLastDailyChest > now)
+        {
+            GuiManager.ErrorMessage("Daily chest: the last claim (" + timeOfLastDailyChest.ToString("o", CultureInfo.InvariantCulture)
+                + ") lies after now (the clock was set back); it is taken as now.");
+            timeOfLastDailyChest = now;
+        }
+        return timeOfLastDailyChest;
+    }
 
     /// <summary>0 right after a claim, 1 when the chest is due, above 1 afterwards.</summary>
     public static float GetFractionOfTimeLeft() =>

@@ -279,10 +279,17 @@ public static partial class QoEventManager
             bringHome.m_drawnObjectsData.Add(entry.SetPrevention(true));
         }
         SaveLoad.CurrentLevelRewardCount = bringHome.m_drawnObjectsData.Count;
-        var set = new List<KeyValuePair<string, IBinarySerialization>>(2) { new(QoSaveLoad.k_bringHome, bringHome) };
+        var set = new List<KeyValuePair<string, IBinarySerialization>>(3) { new(QoSaveLoad.k_bringHome, bringHome) };
         if (Game.Instance is { } game && EconomyPlayerData.Applied)
         {
             set.Add(new(QoSaveLoad.k_playerData, SaveData_PlayerData.GetSaveDataObject(game)));
+            // The board that earned the points goes with them: a spent event point or a merge is never on a
+            // board saved beside points it already paid.
+            if (game.CurrentLevel is { Data.Saves: true, Board: { IsDestroyed: false } } level)
+            {
+                QoSaveLoad.SaveDragonsBeforeRecord(level);
+                set.Add(new(level.ID, level.GetSaveData()));
+            }
             QoSaveLoad.Save(set);
             return;
         }
@@ -324,10 +331,14 @@ public static partial class QoEventManager
         Vector3 start = obj.DrawnObjectPosition;
         obj.TryFlyToUIAtScreenLocation(() => FloatingText.EventBarWorldPosition() is { } bar ? new Vector3(bar, start.Z) : start, () =>
         {
+            // Paid once: spent before its points count, and the points saved in one write with the board
+            // that no longer holds it (a reached tier's save takes the board too).
+            obj.MarkSpent();
             QoEventProgress? before = definition.GetEventProgress(GetCurrentEventCurrency());
             RecieveEventCurrency(worth, 0f, 0f);
             AnimateEventBar(before, definition.GetEventProgress(GetCurrentEventCurrency()));
             obj.TrySetToSetToDying(DeathReasonID.ReachedTarget, true);
+            Game.SaveGrantWithBoard();
         });
     }
 }

@@ -52,7 +52,21 @@ public sealed class VictoryChestVO
     /// <summary>The unlock duration of the chest's definition; none for a name without one (reported once).</summary>
     public TimeSpan TimeToUnlockFromDefinition() => VictoryChestManager.UnlockDurationOf(m_chestPrefabName);
 
-    public TimeSpan TimeSinceUnlockStarted() => VictoryChestManager.Now() - m_timeUnlockStarted;
+    /// <summary>
+    /// The time since the start. A start after now (the clock was set back while playing) becomes now, reported,
+    /// as at the load: every reading of the chest's time goes through here, so the rule holds at each tick.
+    /// </summary>
+    public TimeSpan TimeSinceUnlockStarted()
+    {
+        DateTime now = VictoryChestManager.Now();
+        if (m_timeUnlockStarted > now)
+        {
+            GuiManager.ErrorMessage("The victory chest " + m_chestPrefabName + " started in the future ("
+                + m_timeUnlockStarted.ToString("o", CultureInfo.InvariantCulture) + ", the clock was set back); it starts now.");
+            m_timeUnlockStarted = now;
+        }
+        return now - m_timeUnlockStarted;
+    }
 
     /// <summary>Whole seconds left (truncated), never below 0.</summary>
     public long TimeToUnlockInSeconds() => Math.Max(0L, (TimeToUnlockFromDefinition() - TimeSinceUnlockStarted()).Ticks / TimeSpan.TicksPerSecond);

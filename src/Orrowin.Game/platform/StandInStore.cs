@@ -14,7 +14,10 @@ namespace Orrowin.platform;
 /// store), off by default, when the store fails to start at once. The server keeps the products' prices, runs
 /// each purchase (at once, or through the store sheet the game shows) and keeps every approved purchase pending
 /// until the game confirms it, reporting it again at each start. Every reply is read under a size cap and
-/// checked before the game sees it; a receipt is never logged. Callbacks run on the main thread.
+/// checked before the game sees it; a receipt is never logged. The store's receipt keys are read first (its key set
+/// at "keys"): a purchase whose receipt is not the store's signed receipt of that transaction and product is
+/// refused as <see cref="PurchaseFailureReason.SignatureInvalid"/>, delivers nothing and is not confirmed.
+/// Callbacks run on the main thread.
 /// </summary>
 public sealed class StandInStore : IPlatformStore, IStoreController, IStoreExtensions
 {
@@ -28,6 +31,7 @@ public sealed class StandInStore : IPlatformStore, IStoreController, IStoreExten
     private IStoreListener? m_listener;
     private StoreConfiguration m_config = new();
     private readonly List<PlatformProduct> m_products = new();
+    private StoreReceipts? m_receipts;
 
     /// <summary>Transactions reported in this run and not yet confirmed: a second report of one is dropped.</summary>
     private readonly HashSet<string> m_reported = new(StringComparer.Ordinal);
@@ -57,13 +61,29 @@ public sealed class StandInStore : IPlatformStore, IStoreController, IStoreExten
             OnMain(() => listener.OnInitializeFailed(InitializationFailureReason.PurchasingUnavailable));
             return;
         }
+        // Without the keys no receipt can be checked: nothing may be sold or delivered.
+        m_web.Get("keys", result =>
+        {
+            m_receipts = result.Success ? StoreReceipts.FromKeySet(result.Text) : null;
+            if (m_receipts == null)
+            {
+                Warn("the store's receipt keys could not be read: " + (result.Error ?? "no key set") + "; purchases are unavailable");
+                listener.OnInitializeFailed(InitializationFailureReason.PurchasingUnavailable);
+                return;
+            }
+            RegisterProducts(listener, configuration);
+        }, Options);
+    }
+
+    private void RegisterProducts(IStoreListener listener, StoreConfiguration configuration)
+    {
         var products = new JsonArray();
         foreach (StoreProductDefinition p in configuration.Products)
         {
             products.Add((JsonNode)new JsonObject { ["id"] = p.Id, ["type"] = p.Type.ToString(), ["storeId"] = p.StoreSpecificId });
         }
         var body = new JsonObject { ["fakeStore"] = configuration.UseFakeStore, ["products"] = products };
-        m_web.PostJson("products", body.ToJsonString(), result =>
+        m_web!.PostJson("products", body.ToJsonString(), result =>
         {
             if (!ReadProducts(result))
             {
@@ -188,7 +208,7 @@ public sealed class StandInStore : IPlatformStore, IStoreController, IStoreExten
         {
             case "failed":
                 PurchaseFailureReason reason = Enum.TryParse(Text(root, "reason"), out PurchaseFailureReason r) && Enum.IsDefined(r) ? r : PurchaseFailureReason.Unknown;
-                listener.OnPurchaseFailed(product.WithTransaction(Text(root, "transaction")), reason);
+                listener.OnPurchaseFailed(product.WithTransaction(OwnedTransaction(product, reason, root)), reason);
                 return;
             case "sheet":
                 StoreSheet.Show(this, product, Text(root, "sheet"), Text(root, "title"), Text(root, "price"),
@@ -221,8 +241,38 @@ public sealed class StandInStore : IPlatformStore, IStoreController, IStoreExten
         }
     }
 
+    /// <summary>
+    /// The transaction a failure names: for a product already owned (which the game delivers again through its order
+    /// check) only when the store's receipt of it goes with it; none otherwise.
+    /// </summary>
+    private string OwnedTransaction(PlatformProduct product, PurchaseFailureReason reason, JsonObject root)
+    {
+        string transaction = Text(root, "transaction");
+        if (reason != PurchaseFailureReason.DuplicateTransaction || transaction.Length == 0)
+        {
+            return transaction;
+        }
+        var owned = new StorePurchase(product.WithTransaction(transaction), transaction, Text(root, "receipt"), "", 0m, "", "");
+        string? refusal = m_receipts == null ? "the store's receipt keys are not read" : m_receipts.Refusal(owned);
+        if (refusal == null)
+        {
+            return transaction;
+        }
+        Warn("the owned purchase " + Masked(transaction) + " of " + product.Definition.StoreSpecificId + " is refused (" + refusal + "): nothing is delivered again");
+        return "";
+    }
+
     private void Report(StorePurchase purchase)
     {
+        string? refusal = m_receipts == null ? "the store's receipt keys are not read" : m_receipts.Refusal(purchase);
+        if (refusal != null)
+        {
+            // Nothing is delivered and nothing confirmed: the store keeps what it holds, the player keeps what they had.
+            Warn("the receipt of the purchase " + Masked(purchase.TransactionId) + " of " + purchase.Product.Definition.StoreSpecificId
+                + " is refused (" + refusal + "): nothing is delivered");
+            m_listener!.OnPurchaseFailed(purchase.Product, PurchaseFailureReason.SignatureInvalid);
+            return;
+        }
         if (!m_reported.Add(purchase.TransactionId))
         {
             Warn("the transaction " + Masked(purchase.TransactionId) + " was reported again while its first report runs; dropped");

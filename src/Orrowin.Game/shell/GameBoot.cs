@@ -230,8 +230,14 @@ public static class GameBoot
         }
         if (Options.DataFolder != null)
         {
+            // A deletion of the player's data that a kill cut short is finished before anything of the player is read.
+            bool erased = Orrowin.services.datapolicy.PendingDeletion.FinishAtStart(Options.DataFolder);
             // The player's log beside the crash log, once the folder is this run's.
             Orrowin.foundation.logging.PlayerLog.Install(host, Options.DataFolder);
+            if (erased)
+            {
+                EngineLog.Log("[GDPR] A deletion of the player's data that was cut short is finished: this start is a new player");
+            }
         }
         GlobalDefine.Current = Options.GlobalDefine;
         Orrowin.save.storage.sqlite.SqliteUtilities.DataFolder = Options.DataFolder;

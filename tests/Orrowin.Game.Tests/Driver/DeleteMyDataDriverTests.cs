@@ -118,6 +118,84 @@ public sealed class DeleteMyDataDriverTests
         Assert.False(game.Read(() => QoServices.GetDB().GetBool(GDPRClientService.k_termsKey, false)));
     }
 
+    private static bool FinishedToldShown(GameDriver game) => game.Read(() => PopupManager.CurrentDefinition is ModalGeneric1ButtonDefinition d
+        && d.HeaderText == ScriptLocalization.Get(GDPRClientService.k_deletionFinishedTitleTerm) && d.BodyText == ScriptLocalization.Get(GDPRClientService.k_deletionFinishedBodyTerm));
+
+    private static string LogText(GameDriver game) =>
+        File.Exists(Path.Combine(game.DataFolder, Orrowin.foundation.logging.PlayerLog.k_fileName)) ? File.ReadAllText(Path.Combine(game.DataFolder, Orrowin.foundation.logging.PlayerLog.k_fileName)) : "";
+
+    /// <summary>
+    /// After a stop somewhere in the deletion: the next start is a new player (a new device id and user id, the notice
+    /// asked again, nothing of the old saves, the old ids in no log), told so when a deletion was left to finish,
+    /// and nothing of the request is left once the server has confirmed it.
+    /// </summary>
+    private static void NextStartIsANewPlayer(GameDriver game, DataPolicyServerInProcess server, string oldUser, string oldDevice, bool told)
+    {
+        game.UntilWithThreads(() => Active(game, "Notice_AcceptButton"), "the notice again", 30);
+        // Nothing of the new or the old id is in the log before the notice is answered.
+        string newDevice = game.Read(() => AuthMgr.Instance.DeviceUniqueIdentifier);
+        Assert.NotEqual(oldDevice, newDevice);
+        Assert.DoesNotContain(newDevice, LogText(game), StringComparison.Ordinal);
+        Assert.False(Directory.Exists(Path.Combine(game.DataFolder, LocalBinaryDBMgr.k_rootFolder)));
+        AnswerAndPlay(game);
+        Assert.NotEqual(oldUser, game.Read(() => QoServices.GetUserService().GetUserID()));
+        if (told)
+        {
+            game.Until(() => FinishedToldShown(game), "the dialog that tells the deletion is finished", 600);
+        }
+        else
+        {
+            game.Frames(120);
+            Assert.False(FinishedToldShown(game));
+        }
+        game.UntilWithThreads(() => !File.Exists(Path.Combine(game.DataFolder, PendingDeletion.k_fileName)), "the kept request finished", 30);
+        Assert.DoesNotContain(oldDevice, LogText(game), StringComparison.Ordinal);
+        Assert.Contains("/personal-data/delete " + oldUser, server.DataPolicy.RequestLog);
+    }
+
+    public static TheoryData<string> StopPoints() => ["before the answer", "in the wait", "after the erasure"];
+
+    [Theory]
+    [MemberData(nameof(StopPoints))]
+    public void A_stop_anywhere_in_the_deletion_makes_the_next_start_a_new_player(string stop)
+    {
+        using var server = new DataPolicyServerInProcess(k_secret);
+        using GameDriver game = Start(server);
+        AnswerAndPlay(game);
+        game.Do(() => QoSaveLoad.RequestSave(SaveReason.Pause));
+        game.Frames(5);
+        string user = game.Read(() => QoServices.GetUserService().GetUserID());
+        string device = game.Read(() => AuthMgr.Instance.DeviceUniqueIdentifier);
+        Assert.Contains(device, LogText(game), StringComparison.Ordinal);
+
+        if (stop == "before the answer")
+        {
+            server.DataPolicy.DelayMs = 60_000;
+        }
+        AskForTheDeletion(game);
+        game.Frames(2);
+        string kept = Path.Combine(game.DataFolder, PendingDeletion.k_fileName);
+        Assert.True(File.Exists(kept));
+        switch (stop)
+        {
+            case "before the answer":
+                Assert.Equal(new PendingDeletion.Request(user, Confirmed: false, Erased: false), PendingDeletion.Read(game.DataFolder));
+                break;
+            case "in the wait":
+                game.UntilWithThreads(() => PendingDeletion.Read(game.DataFolder) is { Confirmed: true }, "the server's confirmation", 30);
+                Assert.True(Active(game, "GDPRLoading"));
+                break;
+            default:
+                game.Until(() => Active(game, "DeletedData_OkButton"), "the deleted-data dialog", 8 * 60);
+                Assert.False(File.Exists(kept));
+                Assert.False(File.Exists(Path.Combine(game.DataFolder, Orrowin.foundation.logging.PlayerLog.k_fileName)));
+                break;
+        }
+        server.DataPolicy.DelayMs = 0;
+        game.KillAndRestart();
+        NextStartIsANewPlayer(game, server, user, device, told: stop != "after the erasure");
+    }
+
     [Fact]
     public void When_the_server_fails_something_went_wrong_shows_and_nothing_is_erased()
     {

@@ -176,5 +176,17 @@ public sealed class DupeAndPlinthDriverTests : Orrowin.Game.Tests.shell.RealCont
         m_game.Frames(2);
         Assert.True(view.ShowsChest);
         Assert.Equal("Collect (#2)", view.MeterLabel);
+
+        // Claimed, then the device's clock set back two hours while playing: the chest waits its 23 hours from
+        // now, not the two hours more.
+        m_game.Tap(m_game.ScreenOf(Live("DailyChest_Plinth")!));
+        m_game.Frames(30);
+        Assert.StartsWith("Ready in 22h 59m", view.MeterLabel, StringComparison.Ordinal);
+        m_game.SetDeviceClockBack(2 * 3600);
+        m_game.Frames(2);
+        Assert.StartsWith("Ready in 22h 59m", view.MeterLabel, StringComparison.Ordinal);
+        m_game.Clock.Advance(23 * 3600);
+        m_game.Frames(2);
+        Assert.True(view.ShowsChest);
     }
 }

@@ -76,6 +76,28 @@ public sealed class EnergyDriverTests
         Assert.Matches("^[0-9]+m$", Countdown(game).Text);
     }
 
+    [Fact]
+    public void A_clock_set_back_while_playing_holds_the_next_unit_back_by_one_interval_at_most()
+    {
+        using GameDriver game = GameDriver.Start();
+        game.UntilWorldMap();
+        game.Frames(5);
+        game.Do(static () => Currencies.Energy = 19);
+        game.Clock.Advance(100);
+        game.Frames(2);
+        Assert.InRange(Next(game) - NowSeconds(game), 190, 200);
+
+        // An hour back on the device: the next unit is one interval away, not the hour and its 200 s.
+        game.SetDeviceClockBack(3_600);
+        game.Frames(70);
+        Assert.InRange(Next(game) - NowSeconds(game), 298, 299);
+        Assert.Contains(Countdown(game).Text, new[] { Timer(299, 1), Timer(300, 1) });
+        game.Clock.Advance(295);
+        game.Frames(2);
+        Assert.Equal(19, Energy(game));
+        game.Until(() => Energy(game) == 20, "the unit one interval after the clock went back", 400);
+    }
+
     private static string Timer(long seconds, int sections) => Orrowin.foundation.time.Timer.GetDisplayString(seconds, false, sections);
 
     [Fact]

@@ -162,6 +162,56 @@ public sealed class EventScoringDriverTests
         Assert.Single(game.Read(QoEventManager.userEventData.ToList));
     }
 
+    private static int OnBoard(GameDriver game, string prefab) =>
+        game.Read(() => DrawnObject.GetAllDrawnObjects().Count(o => !o.IsDestroyed && !o.IsIcon && o.PrefabName == prefab));
+
+    /// <summary>After a restart: the event installed again and its level entered when the start did not go there.</summary>
+    private static void BackInFrost(GameDriver game)
+    {
+        game.Until(() => game.State is GameStateID.WorldMap or GameStateID.InLevel && game.Read(() => Orrowin.shell.Game.IsLoaded), "the game after the restart");
+        game.Do(() => ShippedEventInstall.Install("Frost"));
+        if (game.Read(() => Orrowin.shell.Game.Instance?.CurrentLevel?.ID) != k_frostLevel)
+        {
+            game.ToWorldMap();
+            EnterFrost(game, null);
+        }
+        game.Until(() => game.Read(() => Board.Exists), "the event board");
+        game.Frames(3);
+    }
+
+    [Fact]
+    public void A_tapped_event_point_killed_at_any_moment_after_the_tap_is_either_still_on_the_board_unpaid_or_gone_and_paid()
+    {
+        using GameDriver game = InFrostLevel();
+        foreach (double after in new[] { 0.1, 0.6, 2.0, 10.0 })
+        {
+            // An event point on the saved board, then tapped.
+            if (OnBoard(game, "EventPoint_25") == 0)
+            {
+                game.Read(() => CampPlacement.Place(game, "EventPoint_25"));
+                game.Frames(3);
+                game.Do(() => QoSaveLoad.RequestSave(SaveReason.Pause));
+                game.Frames(2);
+            }
+            int points = Points(game);
+            int takeHome = TakeHome(game).Count;
+            DrawnObject point = game.Read(() => DrawnObject.GetAllDrawnObjects().First(o => !o.IsDestroyed && !o.IsIcon && o.PrefabName == "EventPoint_25"));
+            game.Do(() => CameraManager.Instance!.CenterAt(point.X, point.Y));
+            game.Frames(2);
+            game.Tap(game.ScreenOf(point));
+            game.Seconds(after);
+
+            game.KillAndRestart();
+            BackInFrost(game);
+            (int Points, int Objects, int TakeHome) seen = (Points(game), OnBoard(game, "EventPoint_25"), TakeHome(game).Count);
+            Assert.True(seen.Points == points && seen.Objects == 1 && seen.TakeHome == takeHome
+                || seen.Points == points + 25 && seen.Objects == 0 && seen.TakeHome >= takeHome,
+                "killed " + after + " s after the tap: " + seen + " from " + (points, 1, takeHome));
+        }
+        // However the kills fell, the first tier went home once.
+        Assert.Single(TakeHome(game), r => r.Template == "Chest_Wood_1");
+    }
+
     [Fact]
     public void The_same_run_keeps_the_event_board_and_a_new_run_of_the_event_on_the_level_starts_a_fresh_one()
     {

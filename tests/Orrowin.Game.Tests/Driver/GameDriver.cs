@@ -289,7 +289,7 @@ public sealed partial class GameDriver : IDisposable
         // its game's context), this driver's when no game is asking. Games side by side each keep their time.
         DateTime start = m_deviceStart;
         ManualClock own = Clock;
-        Orrowin.foundation.time.QoDate.Clock = () => start.AddSeconds((GameContext.Current.Host?.Clock ?? own).Seconds);
+        Orrowin.foundation.time.QoDate.Clock = () => start.AddSeconds((GameContext.Current.Host?.Clock ?? own).Seconds - m_deviceClockBack);
         EngineLog.Written += OnLog;
 
         // The thread pool is the test process's, shared with the test runner: the limits are recorded, not set.
@@ -442,6 +442,11 @@ public sealed partial class GameDriver : IDisposable
         }
         return false;
     }
+
+    private double m_deviceClockBack;
+
+    /// <summary>The player sets the device's clock back by these seconds (it stays so, also over restarts); frame time runs on.</summary>
+    public void SetDeviceClockBack(double seconds) => m_deviceClockBack += seconds;
 
     public void Frame(double dt = k_frame)
     {

@@ -55,4 +55,26 @@ public sealed class InstallIdDriverTests
         Assert.Matches("^[0-9a-f]{32}$", otherId);
         Assert.NotEqual(id, otherId);
     }
+
+    [Fact]
+    public void The_device_id_is_the_folders_own_and_an_install_from_before_its_file_keeps_the_machines_id()
+    {
+        using GameDriver game = GameDriver.Start();
+        game.UntilWorldMap();
+        string device = game.Read(static () => AuthMgr.Instance.DeviceUniqueIdentifier);
+        string file = Path.Combine(game.DataFolder, Orrowin.Engine.Platform.DeviceInfo.k_deviceIdFileName);
+        Assert.Equal(device, File.ReadAllText(file));
+        Assert.Equal(AuthMgr.k_defaultUserId + device, game.Read(static () => AuthMgr.Instance.GetUserId()));
+        game.Restart();
+        game.UntilWorldMap();
+        Assert.Equal(device, game.Read(static () => AuthMgr.Instance.DeviceUniqueIdentifier));
+
+        // A folder an earlier build played in has saves but no id file: it keeps the id that build gave it.
+        game.Quit();
+        File.Delete(file);
+        game.Restart();
+        game.UntilWorldMap();
+        byte[] hash = System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(Environment.MachineName + "/" + Environment.UserName));
+        Assert.Equal(Convert.ToHexString(hash, 0, 16).ToLowerInvariant(), game.Read(static () => AuthMgr.Instance.DeviceUniqueIdentifier));
+    }
 }

@@ -187,9 +187,11 @@ public sealed class LoginSceneDriverTests
         UntilToast(game, ScriptLocalization.Get("Script/DBCSaveSucc"));
         Assert.True(servers.Docs.Commits > 0);
 
-        // The support report: the id shown and copied, the button off until the file server answers.
+        // The support report: the id shown and copied, the button off until the file server answers. The upload's
+        // dialog may still be closing when its answer is told on a busy machine: the button is pressed once it has gone.
+        game.Until(() => game.Read(() => PopupManager.CurrentDefinition == null && PopupManager.GetCurrentTransition() == null), "the upload's dialog closed");
         game.Click("SupportButton");
-        game.Frames(2);
+        game.Until(() => game.Read(() => game.Host.FindFirst<SupportPanel>() is { uid: not null }), "the support panel");
         SupportPanel support = game.Read(() => game.Host.FindFirst<SupportPanel>()!);
         Assert.Equal(SupportPanel.k_uidPrefix + "player-1", game.Read(() => support.uid!.Text));
         game.Click("SupportUpload");

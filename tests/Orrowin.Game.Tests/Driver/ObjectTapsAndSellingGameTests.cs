@@ -187,6 +187,36 @@ public sealed class ObjectTapsAndSellingGameTests : RealContentGameTestBase
     }
 
     [Fact]
+    public void A_tapped_coin_killed_at_any_moment_after_the_tap_is_either_on_the_board_unpaid_or_gone_and_paid()
+    {
+        const string k_coin = "Magic_Coin_3_Root";
+        BootCamp();
+        int Coins() => DrawnObject.GetAllDrawnObjects().Count(o => !o.IsDestroyed && !o.IsIcon && o.PrefabName == k_coin);
+        foreach (double after in new[] { 0.1, 0.5, 1.5, 5.0 })
+        {
+            creatures.Monster.Cheat_AllAutonomyOn = false;
+            DrawnObject coin = Place(k_coin);
+            int worth = Orrowin.objects.components.PickupComponent.AmountOf(coin);
+            Orrowin.save.storage.QoSaveLoad.RequestSave(Orrowin.save.storage.SaveReason.Pause);
+            m_game.Frames(2);
+            (int Wallet, int OnBoard) before = (Currencies.Emblems, Coins());
+            CameraManager.Instance!.CenterAt(coin.X, coin.Y);
+            m_game.Frames(2);
+            m_game.Tap(m_game.ScreenOf(coin));
+            m_game.Seconds(after);
+            // Some other save of the player's record (the settings, an energy video) before the board's next one.
+            Orrowin.save.storage.QoSaveLoad.SaveEssentials();
+
+            m_game.KillAndRestart();
+            m_game.UntilInLevel();
+            m_game.Frames(3);
+            (int Wallet, int OnBoard) seen = (Currencies.Emblems, Coins());
+            Assert.True(seen == before || seen == (before.Wallet + worth, before.OnBoard - 1),
+                "killed " + after + " s after the tap: " + seen + " from " + before + " (worth " + worth + ")");
+        }
+    }
+
+    [Fact]
     public void A_tap_on_a_boulder_sends_a_free_dragon_to_break_it_and_a_chest_sold_or_trashed_is_reported_destroyed()
     {
         BootCamp();

@@ -250,4 +250,76 @@ public sealed class StoreDriverTests : IDisposable
         game.UntilWithThreads(() => Store.Ledger.Single().Confirmations == 2, "the second confirmation", 30);
         Assert.Equal(gems + 80, Gems(game));
     }
+
+    /// <summary>A receipt's claims re-encoded with another product, its signature kept: what a player's edit of a receipt gives.</summary>
+    private static string Altered(string receipt, string storeId)
+    {
+        string[] parts = receipt.Split('.');
+        string claims = Microsoft.IdentityModel.Tokens.Base64UrlEncoder.Decode(parts[1]);
+        var node = (System.Text.Json.Nodes.JsonObject)System.Text.Json.Nodes.JsonNode.Parse(claims)!;
+        node[StoreStandIn.k_productClaim] = storeId;
+        return parts[0] + "." + Microsoft.IdentityModel.Tokens.Base64UrlEncoder.Encode(node.ToJsonString()) + "." + parts[2];
+    }
+
+    /// <summary>A receipt with the store's claims signed by a key of the forger's own.</summary>
+    private static string SignedElsewhere(string transaction, string storeId)
+    {
+        var key = new Microsoft.IdentityModel.Tokens.RsaSecurityKey(System.Security.Cryptography.RSA.Create(2048)) { KeyId = "forger" };
+        return new Microsoft.IdentityModel.JsonWebTokens.JsonWebTokenHandler().CreateToken(new Microsoft.IdentityModel.Tokens.SecurityTokenDescriptor
+        {
+            Issuer = StoreStandIn.k_receiptIssuer,
+            Audience = StoreStandIn.k_receiptAudience,
+            Subject = new System.Security.Claims.ClaimsIdentity([new System.Security.Claims.Claim("sub", transaction)]),
+            Claims = new Dictionary<string, object> { [StoreStandIn.k_productClaim] = storeId },
+            SigningCredentials = new Microsoft.IdentityModel.Tokens.SigningCredentials(key, Microsoft.IdentityModel.Tokens.SecurityAlgorithms.RsaSha256),
+        });
+    }
+
+    [Fact]
+    public void Made_up_altered_foreign_and_replayed_receipts_pay_nothing_and_stay_unconfirmed_while_the_stores_own_pays_once_over_a_kill()
+    {
+        const string k_small = "orrowin.gems.small";
+        string real = Store.Receipt("GPA.real-purchase-0001", k_small, "order-real");
+        (string Transaction, string Receipt)[] refused =
+        [
+            ("GPA.made-up-purchase-0002", Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes("{\"orderId\":\"GPA.made-up-purchase-0002\",\"productId\":\"" + k_small + "\",\"purchaseState\":0}"))),
+            ("GPA.real-purchase-0001-b", Altered(real, "orrowin.gems.large")),
+            ("GPA.foreign-key-0003", SignedElsewhere("GPA.foreign-key-0003", k_small)),
+            ("GPA.replayed-receipt-0004", real),
+        ];
+        using GameDriver game = StartInCamp(withStore: true);
+        UntilCamp(game);
+        UntilStoreReady(game);
+        int gems = Gems(game);
+
+        // The store reports them all as pending at the next start.
+        Store.Inject(new StoreStandIn.Entry { Transaction = "GPA.real-purchase-0001", StoreId = k_small, Receipt = real, OrderId = "order-real" });
+        foreach ((string transaction, string receipt) in refused)
+        {
+            Store.Inject(new StoreStandIn.Entry { Transaction = transaction, StoreId = transaction.Contains("-b", StringComparison.Ordinal) ? "orrowin.gems.large" : k_small, Receipt = receipt, OrderId = "order-" + transaction });
+        }
+        game.Restart();
+        UntilCamp(game);
+        game.UntilWithThreads(() => Store.Ledger.Single(e => e.Transaction == "GPA.real-purchase-0001").Confirmed, "the store's own receipt delivered and confirmed", 30);
+        game.UntilWithThreads(() => game.Read(() => game.Log.Count(l => l.Text.Contains("is refused (", StringComparison.Ordinal))) >= refused.Length, "the four refusals", 30);
+        game.Frames(30);
+        Assert.Equal(gems + 80, Gems(game));
+        foreach ((string transaction, _) in refused)
+        {
+            Assert.False(Store.Ledger.Single(e => e.Transaction == transaction).Confirmed, transaction);
+            // Logged with the transaction masked as the store's lines mask it.
+            Assert.Contains(game.Log, l => l.Text.Contains("the purchase " + StandInStore.Masked(transaction) + " of", StringComparison.Ordinal));
+            Assert.DoesNotContain(game.Log, l => l.Text.Contains(transaction, StringComparison.Ordinal) && l.Text.StartsWith("[store]", StringComparison.Ordinal));
+        }
+        Assert.Equal(BillingStatus.Ready, game.Read(() => Billing._status));
+
+        // Killed and started again: the refused ones are reported and refused again, the real one is not paid twice.
+        game.KillAndRestart();
+        UntilCamp(game);
+        UntilStoreReady(game);
+        game.Frames(120);
+        Assert.Equal(gems + 80, Gems(game));
+        Assert.Equal(1, Store.Ledger.Single(e => e.Transaction == "GPA.real-purchase-0001").Confirmations);
+        Assert.All(refused, r => Assert.False(Store.Ledger.Single(e => e.Transaction == r.Transaction).Confirmed));
+    }
 }

@@ -37,5 +37,6 @@ internal sealed class StoreServerInProcess : IDisposable
         Http.Dispose();
         m_app.DisposeAsync().AsTask().GetAwaiter().GetResult();
         File.Delete(m_ledger);
+        File.Delete(Path.ChangeExtension(m_ledger, ".key.pem"));
     }
 }

@@ -290,11 +290,23 @@ public sealed class BillingTests : FoundationTestBase
     public void The_store_client_refuses_reported_purchases_it_cannot_trust_and_a_reply_over_the_cap()
     {
         const string products = "{\"products\":[{\"storeId\":\"orrowin.gems.small\",\"price\":\"$0.99\",\"title\":\"Gems\",\"available\":true}]}";
-        string Purchase(string tx, string store = "orrowin.gems.small", string revenue = "0.99") =>
-            $"{{\"transaction\":\"{tx}\",\"storeId\":\"{store}\",\"payload\":\"gems_small\",\"receipt\":\"rcpt\",\"revenue\":{revenue}}}";
+        var key = new Microsoft.IdentityModel.Tokens.RsaSecurityKey(System.Security.Cryptography.RSA.Create(2048)) { KeyId = "store" };
+        string Receipt(string tx) => new Microsoft.IdentityModel.JsonWebTokens.JsonWebTokenHandler().CreateToken(new Microsoft.IdentityModel.Tokens.SecurityTokenDescriptor
+        {
+            Issuer = StoreReceipts.k_issuer,
+            Audience = StoreReceipts.k_audience,
+            Claims = new Dictionary<string, object> { ["sub"] = tx, [StoreReceipts.k_productClaim] = "orrowin.gems.small" },
+            SigningCredentials = new Microsoft.IdentityModel.Tokens.SigningCredentials(key, Microsoft.IdentityModel.Tokens.SecurityAlgorithms.RsaSha256),
+        });
+        string keys = System.Text.Json.JsonSerializer.Serialize(new { keys = new[] { Microsoft.IdentityModel.Tokens.JsonWebKeyConverter.ConvertFromRSASecurityKey(key) } });
+        string Purchase(string tx, string store = "orrowin.gems.small", string revenue = "0.99", string? receipt = null) =>
+            $"{{\"transaction\":\"{tx}\",\"storeId\":\"{store}\",\"payload\":\"gems_small\",\"receipt\":\"{receipt ?? Receipt(tx)}\",\"revenue\":{revenue}}}";
         string pending = "{\"purchases\":[" + string.Join(",", Purchase(""), Purchase("OK1"), Purchase("OK1"), Purchase("X2", store: "orrowin.other"),
-            Purchase("X3", revenue: "-1"), Purchase("X4", revenue: "\"lots\""), Purchase("OK5", revenue: "0")) + "]}";
-        var server = new ScriptedServer(path => path.EndsWith("/products", StringComparison.Ordinal) ? products : pending);
+            Purchase("X3", revenue: "-1"), Purchase("X4", revenue: "\"lots\""), Purchase("OK5", revenue: "0"),
+            Purchase("X6", receipt: "rcpt"), Purchase("X7", receipt: Receipt("OK1"))) + "]}";
+        string duplicate = "";
+        var server = new ScriptedServer(path => path.EndsWith("/products", StringComparison.Ordinal) ? products : path.EndsWith("/keys", StringComparison.Ordinal) ? keys
+            : path.EndsWith("/purchase", StringComparison.Ordinal) ? duplicate : pending);
         var reported = new List<string>();
         var listener = new Listener(p => reported.Add(p.TransactionId));
         var store = new StandInStore(() => new WebRequests(WebEndpoint.FromSetting("http://127.0.0.1:5080/store/"), m_host.MainThread, server));
@@ -304,6 +316,26 @@ public sealed class BillingTests : FoundationTestBase
         Assert.True(FramesUntil(() => reported.Count >= 2 && listener.Ready));
         Frames(5);
         Assert.Equal(["OK1", "OK5"], reported);
+        // A receipt that is no signed receipt, and a real one of another transaction: refused as a bad signature.
+        Assert.Equal([("X6", PurchaseFailureReason.SignatureInvalid), ("X7", PurchaseFailureReason.SignatureInvalid)], listener.Refused);
+
+        // A product already owned is delivered again under its transaction only with the store's receipt of it.
+        IStoreController controller = listener.Controller!;
+        foreach ((string receipt, string named) in new[] { ("rcpt", ""), (Receipt("OWNED"), "OWNED") })
+        {
+            duplicate = $"{{\"result\":\"failed\",\"reason\":\"DuplicateTransaction\",\"transaction\":\"OWNED\",\"receipt\":\"{receipt}\"}}";
+            listener.Refused.Clear();
+            controller.InitiatePurchase(controller.WithID("gems_small")!, "gems_small");
+            Assert.True(FramesUntil(() => listener.Refused.Count == 1));
+            Assert.Equal((named, PurchaseFailureReason.DuplicateTransaction), listener.Refused[0]);
+        }
+
+        // A store without readable receipt keys cannot start: nothing it reports could be checked.
+        var keyless = new ScriptedServer(path => path.EndsWith("/keys", StringComparison.Ordinal) ? "{\"keys\":[]}" : products);
+        var noKeys = new Listener(_ => { });
+        new StandInStore(() => new WebRequests(WebEndpoint.FromSetting("http://127.0.0.1:5080/store/"), m_host.MainThread, keyless)).Initialize(noKeys, config);
+        Assert.True(FramesUntil(() => noKeys.Failed != null));
+        Assert.Equal(InitializationFailureReason.PurchasingUnavailable, noKeys.Failed);
 
         // A reply longer than the cap is not read: the store does not start.
         var huge = new ScriptedServer(_ => "{\"products\":[],\"pad\":\"" + new string('x', (int)StandInStore.k_maxReplyBytes) + "\"}");
@@ -324,7 +356,13 @@ public sealed class BillingTests : FoundationTestBase
         public bool Ready;
         public InitializationFailureReason? Failed;
 
-        public void OnInitialized(IStoreController controller, IStoreExtensions extensions) => Ready = true;
+        public IStoreController? Controller;
+
+        public void OnInitialized(IStoreController controller, IStoreExtensions extensions)
+        {
+            Ready = true;
+            Controller = controller;
+        }
 
         public void OnInitializeFailed(InitializationFailureReason reason) => Failed = reason;
 
@@ -334,8 +372,8 @@ public sealed class BillingTests : FoundationTestBase
             return PurchaseProcessingResult.Pending;
         }
 
-        public void OnPurchaseFailed(PlatformProduct product, PurchaseFailureReason reason)
-        {
-        }
+        public readonly List<(string Transaction, PurchaseFailureReason Reason)> Refused = new();
+
+        public void OnPurchaseFailed(PlatformProduct product, PurchaseFailureReason reason) => Refused.Add((product.TransactionID, reason));
     }
 }

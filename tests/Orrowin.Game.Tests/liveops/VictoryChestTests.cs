@@ -111,6 +111,18 @@ public sealed class VictoryChestTests : DataTestBase, IDisposable
         Assert.Null(VictoryChestManager.GetChestCurrentlyUnlocking());
     }
 
+    [Fact]
+    public void A_clock_set_back_during_the_unlock_holds_the_chest_back_by_its_duration_at_most()
+    {
+        VictoryChestManager.AddNewChestToInventory("Chest_A");
+        VictoryChestManager.StartUnlocking(0);
+        m_now += TimeSpan.FromHours(1);
+        m_now -= TimeSpan.FromHours(3);
+        Assert.Equal((long)D.TotalSeconds, Slots[0].TimeToUnlockInSeconds());
+        m_now += D;
+        Assert.Equal(VictoryChestState.Ready, Slots[0].GetState());
+    }
+
     [Theory]
     [InlineData(false, 120.0, "collected", 0L)]
     [InlineData(true, 7200.0 - 90.7, "unlock_skipped", 90L)]

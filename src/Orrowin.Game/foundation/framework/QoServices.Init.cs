@@ -319,6 +319,7 @@ public static partial class QoServices
             MakerAnalyticsFiles.DeleteAll(folder, logger);
             DeleteFile(Path.Combine(folder, Orrowin.Engine.Platform.DeviceInfo.k_deviceIdFileName));
         }
+        DeleteLogs();
         if (ServiceLocator.Instance.HasService<IAnalyticsService>())
         {
             (GetAnalytics() as AnalyticsService)?.DestroyAnalyticsData();
@@ -335,6 +336,16 @@ public static partial class QoServices
         else
         {
             logger.Debug("[Delete] The analytics data are destroyed; nothing is pending");
+        }
+    }
+
+    /// <summary>The deletion takes the logs with it: the player's log stops for the rest of the run, its files and the crash log go.</summary>
+    private static void DeleteLogs()
+    {
+        Orrowin.Engine.GameHost.CurrentOrNull?.GetModule<Orrowin.foundation.logging.PlayerLog>()?.StopAndDelete();
+        if (Orrowin.shell.GameBoot.Options.DataFolder is { Length: > 0 } folder)
+        {
+            DeleteFile(Path.Combine(folder, "crash.log"));
         }
     }
 

@@ -137,6 +137,31 @@ public sealed class PlayerLog : Orrowin.Engine.EngineModule, IDisposable
 
     protected override void Shutdown() => Dispose();
 
+    /// <summary>
+    /// The player's data were deleted: the log stops for the rest of the run and its files (the earlier ones too)
+    /// go. Files that cannot go are reported on the console.
+    /// </summary>
+    public void StopAndDelete()
+    {
+        Dispose();
+        foreach (string file in Directory.Exists(Folder) ? Directory.EnumerateFiles(Folder, k_fileName + "*") : [])
+        {
+            string name = Path.GetFileName(file);
+            if (!Orrowin.services.datapolicy.PendingDeletion.IsLogFile(name))
+            {
+                continue;
+            }
+            try
+            {
+                File.Delete(file);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine("[log] " + file + " could not be deleted: " + ex.Message);
+            }
+        }
+    }
+
     public void Dispose()
     {
         EngineLog.Written -= m_handler;

@@ -12,6 +12,8 @@ using Orrowin.shell.camera;
 namespace Orrowin.objects.components;
 
 // Tap scripts of the pick-ups: coins, stone, gems, energy and points fly to their counter and credit there.
+// A pick-up that credits a saved total is spent as it credits, and the total is saved in one write with the
+// board that no longer holds it: a kill at any moment keeps either both or neither.
 public partial class Component_OnTapBehavior
 {
     public const string k_coinsFullTip = "Tip_CoinsFull";
@@ -63,6 +65,8 @@ public partial class Component_OnTapBehavior
             return;
         }
         PickupComponent.For<Component_PointsObject>(obj).Event_PointsHitUI();
+        obj.MarkSpent();
+        ObjectPlay.SaveGrantWithBoard();
         obj.Deselect();
         Vector3 start = obj.DrawnObjectPosition;
         obj.TryFlyToUIAtScreenLocation(() => GuiManager.PointsFlyTarget() is { } target ? GuiManager.GetWorldPositionOfGUI(target) : start, null);
@@ -164,8 +168,10 @@ public partial class Component_OnTapBehavior
         Vector3 start = obj.DrawnObjectPosition;
         obj.TryFlyToUIAtScreenLocation(() => CurrencyPickup.BarIconWorldPosition(currency) is { } icon ? new Vector3(icon, start.Z) : start, () =>
         {
+            obj.MarkSpent();
             credit();
             obj.TrySetToSetToDying(DeathReasonID.ReachedTarget, true);
+            ObjectPlay.SaveGrantWithBoard();
         });
         Flasher.FlashWhite(obj.SceneObject);
         string amount = currency == CurrencyID.Energy
@@ -210,6 +216,8 @@ public partial class Component_OnTapBehavior
             return;
         }
         Currencies.Credit(CurrencyID.Emblems, 1, EnumEconEarnType.COLLECT, obj);
+        obj.MarkSpent();
+        ObjectPlay.SaveGrantWithBoard();
         obj.Deselect();
         Vector3 start = obj.DrawnObjectPosition;
         obj.TryFlyToUIAtScreenLocation(() => CurrencyPickup.BarIconWorldPosition(CurrencyID.Emblems) is { } icon ? new Vector3(icon, start.Z) : start,

@@ -24,6 +24,10 @@ public sealed partial class GDPRClientService
     /// <summary>The game's term that replaces the deleted-data body when no server took part in the deletion.</summary>
     public const string k_deletedLocallyTerm = "Script/DataPolicy_DeletedLocally_Body";
 
+    /// <summary>The game's terms of the dialog that tells a start it finished a deletion that a stop had cut short.</summary>
+    public const string k_deletionFinishedTitleTerm = "Script/DataPolicy_DeletionFinished_Title";
+    public const string k_deletionFinishedBodyTerm = "Script/DataPolicy_DeletionFinished_Body";
+
     /// <summary>Real seconds between the deletion and the quit when the player does not press OK.</summary>
     public const float k_waitBeforeQuitSeconds = GDPRClientServiceConsts.WAIT_BEFORE_CLOSE_SECONDS;
 
@@ -193,6 +197,14 @@ public sealed partial class GDPRClientService
         DeletePersonalDataRequestRESTRequest request = Fill(new DeletePersonalDataRequestRESTRequest());
         var answer = new DeletionAnswer();
         IGDPRClientAPIAdapter server = PersonalDataServer;
+        // On disk before it leaves: a stop from here on finishes the deletion at the next start.
+        if (!KeepRequest(new PendingDeletion.Request(request.UserID ?? "", Confirmed: !server.IsEnabled, Erased: false)))
+        {
+            m_deletionRunning = false;
+            Controller?.HideLoading();
+            Controller?.ShowDialog(DialogType.Error);
+            return;
+        }
         if (!server.IsEnabled)
         {
             EngineLog.Warning("[GDPR] No data-policy server is set (" + Orrowin.foundation.config.EditionSettings.DataPolicyServer + "): the data are deleted on this device only");
@@ -201,10 +213,16 @@ public sealed partial class GDPRClientService
         else
         {
             server.DeletePersonalDataRequest(request,
-                (_, _) => answer.Outcome = DeletionOutcome.Erased,
+                (_, _) =>
+                {
+                    KeepRequest(new PendingDeletion.Request(request.UserID ?? "", Confirmed: true, Erased: false));
+                    answer.Outcome = DeletionOutcome.Erased;
+                },
                 (error, _) =>
                 {
                     EngineLog.Warning("[GDPR] The deletion was not confirmed by the data-policy server: " + error.ErrorMessage);
+                    // Nothing is erased: the player may ask again.
+                    PendingDeletion.Clear(DataFolder);
                     answer.Outcome = DeletionOutcome.Refused;
                 });
         }
@@ -252,6 +270,8 @@ public sealed partial class GDPRClientService
             db.SetInt(k_consentKey, (int)ConsentStatus.NO_RESPONSE, true);
             SendFunnel("delete_my_data", "confirm_second");
             m_onDeleteData?.Invoke();
+            // Erased, and the server knows (or none takes part): nothing is left for a later start.
+            PendingDeletion.Clear(DataFolder);
         }
         catch (Exception ex)
         {
@@ -288,6 +308,70 @@ public sealed partial class GDPRClientService
         }
         SendFunnel("delete_my_data", "ok");
         QuitApplication();
+    }
+
+    // ---- a deletion kept over a stop ----
+
+    private static string? DataFolder => Orrowin.shell.GameBoot.Options.DataFolder;
+
+    private static bool KeepRequest(PendingDeletion.Request request)
+    {
+        try
+        {
+            PendingDeletion.Write(DataFolder, request);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            GuiManager.ErrorMessage("[GDPR] The deletion request could not be kept on disk (" + ex.Message + "); nothing is sent or deleted.");
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Once the start's dialogs are answered: a deletion this start finished is told to the player, and one whose
+    /// request the server had not confirmed is sent again for the user it was asked for (kept until it is confirmed).
+    /// </summary>
+    private void FinishKeptDeletion()
+    {
+        if (PendingDeletion.FinishedAtStart)
+        {
+            PendingDeletion.FinishedAtStart = false;
+            SceneAttachment.AttachRoutine(TellDeletionFinished());
+        }
+        if (PendingDeletion.Read(DataFolder) is not { Erased: true, Confirmed: false } kept)
+        {
+            return;
+        }
+        IGDPRClientAPIAdapter server = PersonalDataServer;
+        if (!server.IsEnabled)
+        {
+            EngineLog.Warning("[GDPR] The kept deletion request waits for a data-policy server");
+            return;
+        }
+        DeletePersonalDataRequestRESTRequest request = Fill(new DeletePersonalDataRequestRESTRequest());
+        request.UserID = kept.UserId.Length > 0 ? kept.UserId : request.UserID;
+        EngineLog.Log("[GDPR] The deletion request a stop cut short is sent again");
+        server.DeletePersonalDataRequest(request,
+            (_, _) =>
+            {
+                EngineLog.Log("[GDPR] The data-policy server confirmed the deletion sent again");
+                PendingDeletion.Clear(DataFolder);
+            },
+            (error, _) => EngineLog.Warning("[GDPR] The deletion sent again was not confirmed (" + error.ErrorMessage + "); it is sent at the next start"));
+    }
+
+    /// <summary>The player is told once the first board or the world map is up with no dialog over it (the login screen's dialogs go with their scene).</summary>
+    private static IEnumerator TellDeletionFinished()
+    {
+        while (!(Orrowin.shell.Game.IsLoaded && Orrowin.shell.Game.GameState is Orrowin.shell.GameStateID.WorldMap or Orrowin.shell.GameStateID.InLevel
+            && PopupManager.CurrentDefinition == null))
+        {
+            yield return null;
+        }
+        EngineLog.Log("[GDPR] The player is told that the deletion asked for is finished");
+        PopupManager.Show(ModalGeneric1ButtonDefinition.Presets.Simple1Button(ScriptLocalization.Get(k_deletionFinishedTitleTerm),
+            ScriptLocalization.Get(k_deletionFinishedBodyTerm), ScriptLocalization.Get(Orrowin.economy.Billing.k_okayTerm)), PopupAdditionMode.STACK);
     }
 
     // ---- helpers ----

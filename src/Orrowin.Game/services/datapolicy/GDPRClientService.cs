@@ -395,6 +395,7 @@ public sealed partial class GDPRClientService : AbstractService, IGDPRClientServ
             StartLocaleWatch();
         }
         m_bootCompleted = true;
+        FinishKeptDeletion();
         RunAfter(0.1f, () => DispatchBootComplete(GetConsentStatus()));
     }
 

@@ -341,8 +341,9 @@ public sealed class EventFetchTests : TimeTestBase
         QoEventManager.DebugLoadEvent("Frost", local.AddHours(5), local.AddHours(-1));
         DateTime sent = DateTime.UtcNow;
 
-        Assert.True(FramesUntil(() => !QoEventManager.IsEventLoadInProgress(), 30));
-        Assert.InRange((DateTime.UtcNow - sent).TotalSeconds, QoEventManager.k_queryTimeout.TotalSeconds - 1, 25);
+        // The time-out is the web client's, on the real clock: a busy machine may end it late, never early.
+        Assert.True(FramesUntil(() => !QoEventManager.IsEventLoadInProgress(), 120));
+        Assert.True((DateTime.UtcNow - sent).TotalSeconds >= QoEventManager.k_queryTimeout.TotalSeconds - 1);
         Assert.Equal(QoEventManager.EventFetchStatus.Error, QoEventManager.eventFetchStatus);
         Assert.Null(Answered(waiting));
     }

@@ -135,8 +135,13 @@ public sealed class SDKAnalytics : Component
             target_api = TargetAPI,
         };
         _initProxy!.Send(request, reply => InitDone(reply, callback));
-        EngineLog.Log("SDKAnalytics InitDone:\nDeviceID= " + _deviceID + "\nDeviceID2= " + _deviceID2 + "\nLocale= " + locale);
+        // The ids are the player's: the log (which a player may send, and which is written before the terms are
+        // answered) shows only their last characters.
+        EngineLog.Log("SDKAnalytics InitDone:\nDeviceID= " + MaskedId(_deviceID) + "\nDeviceID2= " + MaskedId(_deviceID2) + "\nLocale= " + locale);
     }
+
+    /// <summary>A device id as the log shows it: its last four characters.</summary>
+    public static string MaskedId(string? id) => string.IsNullOrEmpty(id) ? "" : id.Length <= 8 ? "…" : "…" + id[^4..];
 
     private static int AppIdSetting() =>
         int.TryParse(GameBoot.Options.AddressOf(EditionSettings.AnalyticsAppId), NumberStyles.None, CultureInfo.InvariantCulture, out int id) ? id : 0;
