@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Microsoft.Identity.Client.Extensions.Msal;
+using Orrowin.Engine.Web;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 
@@ -377,7 +378,7 @@ public sealed class CredentialSecretStore : ISecretStore
     {
         try
         {
-            using JsonDocument doc = JsonDocument.Parse(record);
+            using JsonDocument doc = OutsideJson.Parse(record);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 throw new JsonException("not an object");
