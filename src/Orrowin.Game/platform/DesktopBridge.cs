@@ -222,9 +222,9 @@ public sealed class DesktopBridge : IPublisherBridge, IPublisherDebugConfig
         return true;
     }
 
-    /// <summary>A file or folder name that stays where it is put: no separators, no climbing, no drive.</summary>
+    /// <summary>A file or folder name that stays where it is put: no separators, no climbing, no drive, no device name Windows reserves.</summary>
     internal static bool IsPlainName(string name) =>
-        name.Length is > 0 and <= 128 && name != "." && name != ".." &&
+        Orrowin.Engine.Platform.FileNames.IsPlainName(name) &&
         name.All(static c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '.' or '@');
 
     /// <summary>Writes beside the target, then moves over it, so a failed copy leaves the old file whole.</summary>
