@@ -354,7 +354,7 @@ public static partial class QoTimedEventOfferManager
             foreach (JsonElement e in items.EnumerateArray())
             {
                 if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("PrefabName", out JsonElement name) || name.ValueKind != JsonValueKind.String
-                    || !e.TryGetProperty("Amount", out JsonElement amount) || !amount.TryGetInt32(out int count))
+                    || e.Int32("Amount") is not { } count)
                 {
                     return null;
                 }
