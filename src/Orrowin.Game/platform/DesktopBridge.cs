@@ -213,7 +213,7 @@ public sealed class DesktopBridge : IPublisherBridge, IPublisherDebugConfig
         }
         if (!IsPlainName(userId) || !IsPlainName(dbFile))
         {
-            why = "not a plain name";
+            why = "\"" + (IsPlainName(userId) ? dbFile : userId) + "\" is not a plain file name (a separator, a climb or a name Windows keeps for a device)";
             return false;
         }
         live = Path.Combine(data, dbFile);
