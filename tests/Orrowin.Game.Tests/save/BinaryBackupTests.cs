@@ -90,6 +90,23 @@ public sealed class BinaryBackupTests : SaveTestBase
     }
 
     [Fact]
+    public void A_backup_folder_once_named_by_a_reserved_user_id_takes_its_hashed_name_with_what_it_holds()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return; // there no such folder could ever have been made
+        }
+        string plain = Path.Combine(m_folder, "BinarySaveData", "con");
+        Directory.CreateDirectory(plain);
+        File.WriteAllBytes(Path.Combine(plain, "saveData.bin"), s_packA);
+
+        Assert.Equal(s_packA, LocalBinaryDBMgr.GetInstance().ReadDataFromBin("con"));
+        Assert.False(Directory.Exists(plain));
+        Assert.Matches("^u_[0-9a-f]{32}$", Path.GetFileName(Folder("con")));
+        Assert.True(File.Exists(Path.Combine(Folder("con"), "saveData.bin")));
+    }
+
+    [Fact]
     public void Reading_the_backup_makes_its_meta_current_so_a_lower_copy_cannot_overwrite_it()
     {
         Assert.True(Offer("alice", M(30, 30, 30), s_packA));
