@@ -37,10 +37,18 @@ public sealed class PlatformServicesTests
     }
 
     [Fact]
-    public void An_overlong_address_is_refused()
+    public void An_overlong_address_is_refused_counted_as_it_is_handed_over_encoded()
     {
         Assert.False(AddressRule.IsAllowed("https://orrowin.example/" + new string('a', AddressRule.k_maxAddressLength), out _, out string reason));
         Assert.Contains("longer", reason, StringComparison.Ordinal);
+
+        // 400 letters outside ASCII: short as text, 2,400 characters once encoded.
+        string letters = "https://orrowin.example/" + new string('\u00e9', 400);
+        Assert.True(letters.Length < AddressRule.k_maxAddressLength);
+        Assert.False(AddressRule.IsAllowed(letters, out _, out reason));
+        Assert.Contains("encoded", reason, StringComparison.Ordinal);
+        Assert.True(AddressRule.IsAllowed("https://orrowin.example/" + new string('\u00e9', 300), out Uri? fits, out _));
+        Assert.True(fits!.AbsoluteUri.Length <= AddressRule.k_maxAddressLength);
     }
 
     [Fact]

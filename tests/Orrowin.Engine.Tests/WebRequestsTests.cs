@@ -202,6 +202,42 @@ public sealed class WebRequestsTests
         Assert.True(refused!.Disabled);
     }
 
+    [Fact]
+    public void A_callback_that_throws_on_its_reply_is_logged_and_called_again_with_the_request_failed_and_the_frame_goes_on()
+    {
+        var clock = new ManualClock();
+        using var host = new GameHost(clock);
+        var errors = new List<string>();
+        var crashes = new List<string>();
+        host.ErrorReported += errors.Add;
+        host.ExceptionReported += (_, where) => crashes.Add(where);
+        var server = new FakeServer((_, _, _) => Task.FromResult(Text(HttpStatusCode.OK, "{\"a\":\"\\ud800\"}")));
+        using var web = new WebRequests(s_server, host.MainThread, server);
+        var seen = new List<WebResult>();
+        web.Get("event/list", r =>
+        {
+            seen.Add(r);
+            if (r.Success)
+            {
+                throw new InvalidOperationException("Cannot read invalid UTF-16 JSON text as string.");
+            }
+        });
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (seen.Count < 2 && waited.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            Thread.Sleep(2);
+            clock.Advance(0.016);
+            host.Step();
+        }
+
+        Assert.Equal([true, false], seen.Select(r => r.Success));
+        Assert.Contains("could not be handled", seen[1].Error, StringComparison.Ordinal);
+        string line = Assert.Single(errors);
+        Assert.Contains("GET event/list", line, StringComparison.Ordinal);
+        Assert.Contains("counts as failed", line, StringComparison.Ordinal);
+        Assert.Empty(crashes);
+    }
+
     [Theory]
     [InlineData(10, 100, true)]
     [InlineData(10, 5, false)]

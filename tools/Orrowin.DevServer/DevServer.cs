@@ -216,7 +216,12 @@ public static partial class DevServer
 
     internal static bool IsPlainName(string name) =>
         name.Length > 0 && !Path.IsPathRooted(name) && !name.Contains("..", StringComparison.Ordinal) &&
-        name.Split('/').All(s => s.Length > 0 && s.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '.'));
+        name.Split('/').All(s => s.Length > 0 && s.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '.') && !WindowsDeviceName().IsMatch(s));
+
+    /// <summary>A step Windows keeps for a device ("con", "nul.txt", "COM1.bundle"), or one ending in a dot.</summary>
+    [System.Text.RegularExpressions.GeneratedRegex(@"^((con|prn|aux|nul|com[0-9]|lpt[0-9])(\..*)?|.*\.)$",
+        System.Text.RegularExpressions.RegexOptions.IgnoreCase | System.Text.RegularExpressions.RegexOptions.CultureInvariant)]
+    private static partial System.Text.RegularExpressions.Regex WindowsDeviceName();
 
     /// <summary>The folder as a zip archive, entries in name order.</summary>
     private static byte[] ZipFolder(string folder)

@@ -119,9 +119,9 @@ public sealed class SaveServerStandIn
                 return Results.Text("success,nodata");
             }
             string fileName = form["fileName"].ToString();
-            if (!fileName.StartsWith(user + "/", StringComparison.Ordinal))
+            if (!InFolder(fileName, user))
             {
-                return Results.StatusCode(403);
+                return Refused(fileName, user);
             }
             byte[]? bytes = FromUrlSafeBase64(form["data"].ToString());
             if (bytes == null)
@@ -140,9 +140,13 @@ public sealed class SaveServerStandIn
             }
             IFormCollection form = await ctx.Request.ReadFormAsync();
             IFormFile? file = form.Files["data"];
-            if (file == null || !file.FileName.StartsWith(folder + "/", StringComparison.Ordinal))
+            if (file == null)
             {
-                return Results.StatusCode(file == null ? 400 : 403);
+                return Results.StatusCode(400);
+            }
+            if (!InFolder(file.FileName, folder))
+            {
+                return Refused(file.FileName, folder);
             }
             using var buffer = new MemoryStream();
             await file.CopyToAsync(buffer);
@@ -156,9 +160,9 @@ public sealed class SaveServerStandIn
                 return Task.FromResult(Results.StatusCode(403));
             }
             string path = ctx.Request.Headers["Path"].ToString();
-            if (path.Length > 0 && !path.StartsWith(user + "/", StringComparison.Ordinal))
+            if (path.Length > 0 && !InFolder(path, user))
             {
-                return Task.FromResult(Results.StatusCode(403));
+                return Task.FromResult(Refused(path, user));
             }
             IReadOnlyList<StoredPack> packs = PacksOf(user);
             StoredPack? pack = path.Length > 0 ? packs.LastOrDefault(p => p.FileName == path) : packs.LastOrDefault();
@@ -178,13 +182,41 @@ public sealed class SaveServerStandIn
             IFormCollection form = await ctx.Request.ReadFormAsync();
             foreach (IFormFile file in form.Files)
             {
-                if (!file.FileName.StartsWith(user + "/", StringComparison.Ordinal))
+                if (!InFolder(file.FileName, user))
                 {
-                    return Results.StatusCode(403);
+                    return Refused(file.FileName, user);
                 }
             }
             return Results.Text("ok");
         })));
+    }
+
+    /// <summary>
+    /// Whether a pack's name lies in the folder of its user: "&lt;folder&gt;/" and then steps that are plain names,
+    /// none of them empty, "." or "..", and no backslash or control character, so that no name climbs into the
+    /// folder of another user ("&lt;me&gt;/../&lt;other&gt;/...").
+    /// </summary>
+    public static bool InFolder(string name, string folder)
+    {
+        if (folder.Length == 0 || !name.StartsWith(folder + "/", StringComparison.Ordinal) || name.Length == folder.Length + 1)
+        {
+            return false;
+        }
+        foreach (string step in name[(folder.Length + 1)..].Split('/'))
+        {
+            if (step is "" or "." or ".." || step.Any(c => c == '\\' || char.IsControl(c)))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private static IResult Refused(string name, string folder)
+    {
+        string shown = name.Length <= 120 ? name : name[..120] + "…";
+        Console.Error.WriteLine("[save] refused the file name '" + shown + "': it is not a plain name in the folder '" + folder + "/'");
+        return Results.Text("refused: the file name '" + shown + "' is not a plain name in the folder '" + folder + "/'", statusCode: 403);
     }
 
     /// <summary>A handler whose result is written to the response (not a bare request delegate).</summary>

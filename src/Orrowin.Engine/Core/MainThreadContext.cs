@@ -57,6 +57,9 @@ public sealed class MainThreadContext : SynchronizationContext
 
     public override SynchronizationContext CreateCopy() => this;
 
+    /// <summary>A failure the game goes on after, for the host's log.</summary>
+    internal void ReportError(string message) => m_host.ReportError(message);
+
     public void Enqueue(Action action) => Post(static s => ((Action)s!)(), action);
 
     /// <summary>Runs what was queued before this call; work queued while draining waits for the next frame.</summary>

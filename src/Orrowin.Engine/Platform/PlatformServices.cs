@@ -95,6 +95,13 @@ public static class AddressRule
             reason = "the address is not a full address";
             return false;
         }
+        // What goes to the opener is the encoded address, which can be many times the text (each letter outside
+        // ASCII becomes up to twelve characters): the limit holds for that.
+        if (uri.AbsoluteUri.Length > k_maxAddressLength)
+        {
+            reason = "the address is longer than " + k_maxAddressLength + " characters once encoded";
+            return false;
+        }
         string scheme = uri.Scheme.ToLowerInvariant();
         if (scheme == "mailto")
         {

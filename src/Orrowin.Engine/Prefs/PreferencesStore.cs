@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Orrowin.Engine.Web;
 
 namespace Orrowin.Engine.Prefs;
 
@@ -273,7 +274,7 @@ public sealed class PreferencesStore
 
     private void Parse(byte[] bytes)
     {
-        using JsonDocument doc = JsonDocument.Parse(bytes);
+        using JsonDocument doc = OutsideJson.Parse(bytes);
         JsonElement root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("values", out JsonElement values) || values.ValueKind != JsonValueKind.Object)
         {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Orrowin.Engine.Web;
 
 namespace Orrowin.Engine.Resources;
 
@@ -167,7 +168,7 @@ public sealed record VideoClip(double Seconds, int FrameRate, Color SkyTop, Colo
         }
         try
         {
-            using JsonDocument doc = JsonDocument.Parse(body.ToArray());
+            using JsonDocument doc = OutsideJson.Parse(body.ToArray());
             return Read(doc.RootElement, out error);
         }
         catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException or KeyNotFoundException or IndexOutOfRangeException)

@@ -93,29 +93,64 @@ public sealed class WebRequests : IDisposable
     public Task<WebResult> PostJsonAsync(string url, string json, WebRequestOptions? options = null, CancellationToken cancel = default) =>
         PostAsync(url, Encoding.UTF8.GetBytes(json), "application/json; charset=utf-8", options, cancel);
 
-    // Callback forms: the callback runs on the main thread, once, whatever happened.
+    // Callback forms: the callback runs on the main thread, whatever happened. A callback that throws on its
+    // reply (a reply its reader did not foresee) does not end the game: the failure is logged, naming the
+    // request, and the callback is called once more with that request failed, so that its failure path runs.
 
     public void Get(string url, Action<WebResult> callback, WebRequestOptions? options = null) =>
-        OnMainThread(GetAsync(url, options), callback);
+        OnMainThread("GET " + url, GetAsync(url, options), callback);
 
     public void PostForm(string url, IEnumerable<KeyValuePair<string, string>> fields, Action<WebResult> callback, WebRequestOptions? options = null) =>
-        OnMainThread(PostFormAsync(url, fields, options), callback);
+        OnMainThread("POST " + url, PostFormAsync(url, fields, options), callback);
 
     public void PostMultipart(string url, IEnumerable<KeyValuePair<string, string>> fields, IEnumerable<WebFile> files, Action<WebResult> callback, WebRequestOptions? options = null) =>
-        OnMainThread(PostMultipartAsync(url, fields, files, options), callback);
+        OnMainThread("POST " + url, PostMultipartAsync(url, fields, files, options), callback);
 
     public void PostJson(string url, string json, Action<WebResult> callback, WebRequestOptions? options = null) =>
-        OnMainThread(PostJsonAsync(url, json, options), callback);
+        OnMainThread("POST " + url, PostJsonAsync(url, json, options), callback);
 
-    private void OnMainThread(Task<WebResult> request, Action<WebResult> callback)
+    private void OnMainThread(string request, Task<WebResult> sent, Action<WebResult> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
         MainThreadContext main = m_mainThread ?? throw new InvalidOperationException("This WebRequests client has no main thread for callbacks.");
-        request.ContinueWith(t =>
+        sent.ContinueWith(t =>
         {
             WebResult result = t.IsCompletedSuccessfully ? t.Result : WebResult.Failure(t.Exception?.GetBaseException().Message ?? "request cancelled");
-            main.Enqueue(() => callback(result));
+            main.Enqueue(() => Deliver(main, request, result, callback));
         }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    /// <summary>Handlers whose reply made them throw, counted as their request's failure.</summary>
+    public static int FailedHandlerCount => s_failedHandlers;
+
+    private static int s_failedHandlers;
+
+    private void Deliver(MainThreadContext main, string request, WebResult result, Action<WebResult> callback)
+    {
+        try
+        {
+            callback(result);
+            return;
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            Interlocked.Increment(ref s_failedHandlers);
+            string what = Endpoint.BaseAddress?.GetLeftPart(UriPartial.Authority) + " " + request;
+            main.ReportError("[web] the reply to " + what + " could not be handled, so the request counts as failed: "
+                + ex.GetType().Name + ": " + ex.Message);
+            if (!result.Success)
+            {
+                return; // it failed on the failure already: once is enough
+            }
+            try
+            {
+                callback(WebResult.Failure("the reply could not be handled: " + ex.Message));
+            }
+            catch (Exception again) when (again is not OutOfMemoryException)
+            {
+                main.ReportError("[web] the failure of " + what + " could not be handled either: " + again.GetType().Name + ": " + again.Message);
+            }
+        }
     }
 
     /// <summary>The address a request goes to, or null with the reason.</summary>

@@ -45,6 +45,10 @@ public static class BundleArchive
             {
                 throw new InvalidDataException($"The bundle entry \"{entry.FullName}\" would land outside its folder.");
             }
+            if (entry.FullName.Split('/', '\\').FirstOrDefault(step => step is not ("" or "." or "..") && Orrowin.Engine.Platform.FileNames.IsReservedOnWindows(step)) is { } reserved)
+            {
+                throw new InvalidDataException($"The bundle entry \"{entry.FullName}\" holds the name \"{reserved}\", which Windows keeps for a device.");
+            }
             if (entry.FullName.EndsWith('/') || entry.FullName.EndsWith('\\'))
             {
                 Directory.CreateDirectory(target);

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Orrowin.Engine.Routines;
+using Orrowin.Engine.Web;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
@@ -181,7 +182,7 @@ public sealed class BundleDownloaderQueue
         List<DownloadStatus>? saved;
         try
         {
-            saved = JsonSerializer.Deserialize(text, foundation.collections.GameJsonContext.Default.ListDownloadStatus);
+            saved = OutsideJson.Deserialize(text, foundation.collections.GameJsonContext.Default.ListDownloadStatus);
         }
         catch (JsonException ex)
         {

@@ -40,7 +40,8 @@ public sealed class BundleCache
         {
             return false;
         }
-        return name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0 && name.IndexOfAny(s_separators) < 0 && !Path.IsPathRooted(name);
+        return name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0 && name.IndexOfAny(s_separators) < 0 && !Path.IsPathRooted(name)
+            && Orrowin.Engine.Platform.FileNames.IsPlainName(name, int.MaxValue);
     }
 
     private static readonly char[] s_separators = ['/', '\\', ':'];

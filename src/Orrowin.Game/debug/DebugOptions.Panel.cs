@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Orrowin.data;
+using Orrowin.Engine.Web;
 using Orrowin.foundation.logging;
 using Orrowin.save.storage;
 
@@ -108,7 +109,7 @@ public sealed partial class DebugOptions
         var names = new List<string?>();
         try
         {
-            using JsonDocument doc = JsonDocument.Parse(text);
+            using JsonDocument doc = OutsideJson.Parse(text);
             if (doc.RootElement.ValueKind != JsonValueKind.Array)
             {
                 throw new JsonException("not an array");

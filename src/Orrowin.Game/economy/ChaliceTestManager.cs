@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Orrowin.Engine.Web;
 using Orrowin.foundation.config;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
@@ -142,7 +143,7 @@ public static class ChaliceTestManager
     {
         try
         {
-            return JsonSerializer.Deserialize(text, ChaliceJsonContext.Default.ChaliceTestData);
+            return OutsideJson.Deserialize(text, ChaliceJsonContext.Default.ChaliceTestData);
         }
         catch (Exception e) when (e is JsonException or NotSupportedException)
         {

@@ -4,6 +4,7 @@ using System.Text.Json;
 using Orrowin.board;
 using Orrowin.data;
 using Orrowin.Engine;
+using Orrowin.Engine.Web;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.time;
@@ -242,7 +243,7 @@ public sealed class ServerTimedBundleMgr
         }
         try
         {
-            using JsonDocument doc = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 8 });
+            using JsonDocument doc = OutsideJson.Parse(text, 8);
             if (doc.RootElement.ValueKind != JsonValueKind.Array)
             {
                 reports.Add("the reply is no list of bundles; it counts as empty");

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Orrowin.Engine.Web;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
@@ -381,7 +382,7 @@ public static class ShopSaveManager
         map = new Dictionary<string, string>(StringComparer.Ordinal);
         try
         {
-            using JsonDocument doc = JsonDocument.Parse(text);
+            using JsonDocument doc = OutsideJson.Parse(text);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 return false;

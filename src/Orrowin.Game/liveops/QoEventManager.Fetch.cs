@@ -307,7 +307,7 @@ public static partial class QoEventManager
         string? first;
         try
         {
-            using JsonDocument doc = JsonDocument.Parse(reply.Text);
+            using JsonDocument doc = OutsideJson.Parse(reply.Text);
             if (doc.RootElement.ValueKind != JsonValueKind.Array)
             {
                 error = "the list is not a JSON array";

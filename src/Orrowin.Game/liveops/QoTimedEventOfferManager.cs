@@ -4,6 +4,7 @@ using System.Text.Json;
 using Orrowin.board;
 using Orrowin.data;
 using Orrowin.economy;
+using Orrowin.Engine.Web;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
@@ -340,7 +341,7 @@ public static partial class QoTimedEventOfferManager
     {
         try
         {
-            using JsonDocument doc = JsonDocument.Parse(text);
+            using JsonDocument doc = OutsideJson.Parse(text);
             JsonElement root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object
                 || !root.TryGetProperty("EventId", out JsonElement id) || id.ValueKind != JsonValueKind.String
@@ -353,7 +354,7 @@ public static partial class QoTimedEventOfferManager
             foreach (JsonElement e in items.EnumerateArray())
             {
                 if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("PrefabName", out JsonElement name) || name.ValueKind != JsonValueKind.String
-                    || !e.TryGetProperty("Amount", out JsonElement amount) || !amount.TryGetInt32(out int count))
+                    || e.Int32("Amount") is not { } count)
                 {
                     return null;
                 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Orrowin.Engine;
+using Orrowin.Engine.Web;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 
@@ -150,7 +151,7 @@ public static class CompanionConfig
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(text);
+            document = OutsideJson.Parse(text);
         }
         catch (JsonException ex)
         {

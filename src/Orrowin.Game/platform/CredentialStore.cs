@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Microsoft.Identity.Client.Extensions.Msal;
+using Orrowin.Engine.Web;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 
@@ -189,13 +190,16 @@ public static class CredentialStore
                     }
                     return;
                 }
+                bool existed = Directory.Exists(m_folder);
                 if (OperatingSystem.IsWindows())
                 {
                     Directory.CreateDirectory(m_folder);
+                    NarrowToUserOnWindows(m_folder, existed);
                 }
                 else
                 {
                     Directory.CreateDirectory(m_folder, k_ownerOnlyFolder);
+                    NarrowToOwner(m_folder);
                 }
                 string temp = FilePath + ".tmp";
                 File.Delete(temp);
@@ -211,6 +215,51 @@ public static class CredentialStore
                 }
                 File.Move(temp, FilePath, overwrite: true);
             }
+        }
+
+        /// <summary>
+        /// A folder made before (by hand, by another program, by an older game) keeps the mode it was made with,
+        /// which creating it again does not change: one that others may enter or list is narrowed to its owner.
+        /// </summary>
+        [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+        private static void NarrowToOwner(string folder)
+        {
+            UnixFileMode mode = File.GetUnixFileMode(folder);
+            if ((mode & ~k_ownerOnlyFolder) == 0)
+            {
+                return;
+            }
+            File.SetUnixFileMode(folder, k_ownerOnlyFolder);
+            EngineLog.Warning(k_folder + "/ could be entered by other users of this machine (mode "
+                + Convert.ToString((int)mode, 8) + "); it is narrowed to its owner before the sign-in record is written.");
+        }
+
+        /// <summary>On Windows the same: the folder's own rules, not inherited ones, give the current user alone full control.</summary>
+        [System.Runtime.Versioning.SupportedOSPlatform("windows")]
+        private static void NarrowToUserOnWindows(string folder, bool existed)
+        {
+            var info = new DirectoryInfo(folder);
+            System.Security.AccessControl.DirectorySecurity current = info.GetAccessControl();
+            System.Security.Principal.SecurityIdentifier user = System.Security.Principal.WindowsIdentity.GetCurrent().User!;
+            var rules = current.GetAccessRules(true, true, typeof(System.Security.Principal.SecurityIdentifier));
+            bool narrow = current.AreAccessRulesProtected && rules.Count == 1
+                && rules[0] is System.Security.AccessControl.FileSystemAccessRule only && only.IdentityReference == user
+                && only.FileSystemRights.HasFlag(System.Security.AccessControl.FileSystemRights.FullControl);
+            if (narrow)
+            {
+                return;
+            }
+            var security = new System.Security.AccessControl.DirectorySecurity();
+            security.SetAccessRuleProtection(isProtected: true, preserveInheritance: false);
+            security.AddAccessRule(new System.Security.AccessControl.FileSystemAccessRule(user, System.Security.AccessControl.FileSystemRights.FullControl,
+                System.Security.AccessControl.InheritanceFlags.ContainerInherit | System.Security.AccessControl.InheritanceFlags.ObjectInherit,
+                System.Security.AccessControl.PropagationFlags.None, System.Security.AccessControl.AccessControlType.Allow));
+            info.SetAccessControl(security);
+            if (!existed)
+            {
+                return; // made just now, with the rules of the data folder: nothing was open before
+            }
+            EngineLog.Warning(k_folder + "\\ was open to others than the current user; it is narrowed to that user before the sign-in record is written.");
         }
 
         private byte[] Scramble(byte[] record)
@@ -377,7 +426,7 @@ public sealed class CredentialSecretStore : ISecretStore
     {
         try
         {
-            using JsonDocument doc = JsonDocument.Parse(record);
+            using JsonDocument doc = OutsideJson.Parse(record);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 throw new JsonException("not an object");

@@ -213,7 +213,7 @@ public sealed class DesktopBridge : IPublisherBridge, IPublisherDebugConfig
         }
         if (!IsPlainName(userId) || !IsPlainName(dbFile))
         {
-            why = "not a plain name";
+            why = "\"" + (IsPlainName(userId) ? dbFile : userId) + "\" is not a plain file name (a separator, a climb or a name Windows keeps for a device)";
             return false;
         }
         live = Path.Combine(data, dbFile);
@@ -222,9 +222,9 @@ public sealed class DesktopBridge : IPublisherBridge, IPublisherDebugConfig
         return true;
     }
 
-    /// <summary>A file or folder name that stays where it is put: no separators, no climbing, no drive.</summary>
+    /// <summary>A file or folder name that stays where it is put: no separators, no climbing, no drive, no device name Windows reserves.</summary>
     internal static bool IsPlainName(string name) =>
-        name.Length is > 0 and <= 128 && name != "." && name != ".." &&
+        Orrowin.Engine.Platform.FileNames.IsPlainName(name) &&
         name.All(static c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '.' or '@');
 
     /// <summary>Writes beside the target, then moves over it, so a failed copy leaves the old file whole.</summary>

@@ -442,7 +442,7 @@ public sealed class IdentityCloudAuth : ICloudAuth, IDisposable
         }
         try
         {
-            using JsonDocument doc = JsonDocument.Parse(record);
+            using JsonDocument doc = OutsideJson.Parse(record);
             JsonElement root = doc.RootElement;
             string uid = root.GetProperty("uid").GetString() ?? "";
             string refresh = root.GetProperty("refreshToken").GetString() ?? "";
@@ -503,7 +503,7 @@ public sealed class IdentityCloudAuth : ICloudAuth, IDisposable
     {
         try
         {
-            using JsonDocument doc = JsonDocument.Parse(text);
+            using JsonDocument doc = OutsideJson.Parse(text);
             JsonElement root = doc.RootElement;
             string uid = root.GetProperty("uid").GetString() ?? "";
             string idToken = root.GetProperty("idToken").GetString() ?? "";
@@ -535,7 +535,7 @@ public sealed class IdentityCloudAuth : ICloudAuth, IDisposable
         }
         try
         {
-            using JsonDocument doc = JsonDocument.Parse(result.Text);
+            using JsonDocument doc = OutsideJson.Parse(result.Text);
             return doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("error", out JsonElement e) && e.ValueKind == JsonValueKind.String
                 ? new string(e.GetString()!.Where(c => char.IsAsciiLetterOrDigit(c) || c == '_').Take(64).ToArray())
                 : "";

@@ -228,7 +228,7 @@ public sealed class OAuthCodeSignIn : IOAuthSignIn
             {
                 return Failed(provider, "the profile answered " + (int)answer.StatusCode);
             }
-            using JsonDocument doc = JsonDocument.Parse(await answer.Content.ReadAsStringAsync(cancel).ConfigureAwait(false));
+            using JsonDocument doc = OutsideJson.Parse(await answer.Content.ReadAsStringAsync(cancel).ConfigureAwait(false));
             if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("id", out JsonElement id)
                 || id.ValueKind != JsonValueKind.String || id.GetString() is not { Length: > 0 } userId)
             {

@@ -322,7 +322,7 @@ public sealed class StandInStore : IPlatformStore, IStoreController, IStoreExten
     {
         try
         {
-            return JsonNode.Parse(text);
+            return OutsideJson.ParseNode(text);
         }
         catch (JsonException)
         {

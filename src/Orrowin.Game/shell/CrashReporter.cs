@@ -35,6 +35,8 @@ public static class CrashReporter
     public static void Install(GameHost host)
     {
         host.ExceptionReported += (ex, where) => OnMainThreadCrash(host, ex, where);
+        // A failure the engine goes on after (a reply handler that threw, a sound that cannot play) is a line of the log.
+        host.ErrorReported += EngineLog.Warning;
         EngineLog.Written -= s_remember;
         EngineLog.Written += s_remember;
         if (s_processHooked)

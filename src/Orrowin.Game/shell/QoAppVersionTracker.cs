@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Orrowin.Engine.Web;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.save.storage;
@@ -185,7 +186,7 @@ public static class QoAppVersionTracker
         }
         try
         {
-            return JsonSerializer.Deserialize(text, Orrowin.foundation.collections.GameJsonContext.Default.VersionTrackData);
+            return OutsideJson.Deserialize(text, Orrowin.foundation.collections.GameJsonContext.Default.VersionTrackData);
         }
         catch (JsonException ex)
         {

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Orrowin.Engine.Web;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.save.storage;
@@ -32,7 +33,7 @@ public sealed class RemoteGameSettings
         }
         try
         {
-            using JsonDocument doc = JsonDocument.Parse(body);
+            using JsonDocument doc = OutsideJson.Parse(body);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 return null;

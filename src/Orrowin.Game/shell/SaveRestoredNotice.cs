@@ -10,16 +10,21 @@ namespace Orrowin.shell;
 /// Tells the player, once, that the saved game was rebuilt from its backup at this start (instead of a
 /// silent roll-back): a dialog naming the time of that backup, shown when the first board or the world map
 /// has loaded. A scene change that sweeps the dialog away brings it back after the next one; closing it ends it.
+/// The same dialog tells a player whose store held nothing to rebuild from and no backup: the file was kept
+/// aside and the game started anew.
 /// </summary>
 public static class SaveRestoredNotice
 {
     public const string k_headerTerm = "Script/SaveRestored_Title";
     public const string k_bodyTerm = "Script/SaveRestored_Body";
+    public const string k_startedAnewTitleTerm = "Script/SaveStartedAnew_Title";
+    public const string k_startedAnewBodyTerm = "Script/SaveStartedAnew_Body";
 
     /// <summary>The notice of one game: when its store came back from a copy, and the dialog telling it.</summary>
     private sealed class State
     {
         public DateTime? Pending;
+        public bool Anew;
         public ModalDialogDefinition? Dialog;
     }
 
@@ -42,7 +47,8 @@ public static class SaveRestoredNotice
     public static void ShowIfPending()
     {
         s_pending ??= QoSyncManagerSQLite.TakeRestoredNotice();
-        if (s_pending is not { } time)
+        S.Anew |= QoSyncManagerSQLite.TakeStartedAnewNotice();
+        if (s_pending is not { } time && !S.Anew)
         {
             return;
         }
@@ -51,8 +57,11 @@ public static class SaveRestoredNotice
             return;
         }
         // Told by its button only: a dialog that a scene change destroys reports itself closed as well.
-        ModalDialogDefinition dialog = ModalGeneric1ButtonDefinition.Presets.Simple1Button(ScriptLocalization.Get(k_headerTerm), BodyText(time),
-            ScriptLocalization.Script.Button_Okay, true, null, Told);
+        ModalDialogDefinition dialog = s_pending is { } restored
+            ? ModalGeneric1ButtonDefinition.Presets.Simple1Button(ScriptLocalization.Get(k_headerTerm), BodyText(restored),
+                ScriptLocalization.Script.Button_Okay, true, null, Told)
+            : ModalGeneric1ButtonDefinition.Presets.Simple1Button(ScriptLocalization.Get(k_startedAnewTitleTerm), ScriptLocalization.Get(k_startedAnewBodyTerm),
+                ScriptLocalization.Script.Button_Okay, true, null, Told);
         dialog.CloseWithExternalTap = false;
         s_dialog = dialog;
         PopupManager.Show(dialog, PopupAdditionMode.ENQUEUE);
@@ -61,12 +70,14 @@ public static class SaveRestoredNotice
     private static void Told()
     {
         s_pending = null;
+        S.Anew = false;
         s_dialog = null;
     }
 
     public static void ResetStaticFields()
     {
         s_pending = null;
+        S.Anew = false;
         s_dialog = null;
     }
 }

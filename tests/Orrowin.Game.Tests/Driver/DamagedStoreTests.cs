@@ -43,6 +43,16 @@ public sealed class DamagedStoreTests
     private static string BackupFolder(GameDriver game) =>
         Assert.Single(Directory.GetDirectories(Path.Combine(game.DataFolder, LocalBinaryDBMgr.k_rootFolder)));
 
+    private static bool HasTable(string path, string table)
+    {
+        using var connection = new SqliteConnection("Data Source=" + path + ";Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        using SqliteCommand cmd = connection.CreateCommand();
+        cmd.CommandText = "SELECT COUNT(*) FROM sqlite_master WHERE type='table' AND name=$name";
+        cmd.Parameters.AddWithValue("$name", table);
+        return Convert.ToInt64(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) > 0;
+    }
+
     private static void Sql(string path, string sql)
     {
         using var connection = new SqliteConnection("Data Source=" + path + ";Pooling=False");
@@ -70,23 +80,27 @@ public sealed class DamagedStoreTests
 
     private const string k_mark = "CREATE TABLE storage_b (file STRING PRIMARY KEY,data BLOB); INSERT INTO storage_b VALUES ('InRepaired', x'00');";
 
-    public static TheoryData<string, bool, bool> Spoils => new()
+    private const string k_badValues = "{\"UnixDate\":1.5,\"DragonPower\":\"\\ud800\",\"Stars\":99999999999,\"Tiled\":0,\"engineID\":\"\"}";
+    private const string k_brokenName = "{\"UnixDate\":1,\"DragonPower\":1,\"S\\ud800tars\":1,\"Tiled\":0,\"engineID\":\"\"}";
+
+    public static TheoryData<string, bool, string> Spoils => new()
     {
-        // how ow_db.db is spoilt, whether the spoilt file is kept aside as ow_db.corrupt.db, whether the backup's meta is spoilt too
-        { "missing", false, false },
-        { "0 bytes", true, false },
-        { "no storage table", true, false },
-        { "an empty storage table", true, true },
-        { "a repair mark beside an empty storage table", false, false },
-        { "a repair mark without a storage table", false, true },
-        { "bit flips in its pages", true, false },
-        { "bit flips in its pages", true, true },
-        { "not a database", true, false },
+        // how ow_db.db is spoilt, whether the spoilt file is kept aside as ow_db.corrupt.db, the backup's meta.json spoilt too (or "")
+        { "missing", false, "" },
+        { "0 bytes", true, "" },
+        { "no storage table", true, "" },
+        { "an empty storage table", true, k_badValues },
+        { "a repair mark beside an empty storage table", false, "" },
+        { "a repair mark without a storage table", false, k_badValues },
+        { "bit flips in its pages", true, "" },
+        { "bit flips in its pages", true, k_badValues },
+        { "bit flips in its pages", true, k_brokenName },
+        { "not a database", true, "" },
     };
 
     [Theory]
     [MemberData(nameof(Spoils))]
-    public void A_spoilt_save_database_is_rebuilt_from_the_backup_the_board_comes_up_and_the_player_is_told_once(string spoil, bool keptAside, bool spoilMeta)
+    public void A_spoilt_save_database_is_rebuilt_from_the_backup_the_board_comes_up_and_the_player_is_told_once(string spoil, bool keptAside, string spoiltMeta)
     {
         using var game = GameDriver.Start(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
         game.UntilInLevel();
@@ -100,9 +114,9 @@ public sealed class DamagedStoreTests
         string folder = BackupFolder(game);
         OrderedDictionary<string, QoSyncObject> backup = SaveBinaryPack.Decode(File.ReadAllBytes(Path.Combine(folder, LocalBinaryDBMgr.k_dataFile)));
         Assert.Contains(Globals.k_homeLevelID, backup.Keys);
-        if (spoilMeta)
+        if (spoiltMeta.Length > 0)
         {
-            File.WriteAllText(Path.Combine(folder, LocalBinaryDBMgr.k_metaFile), "{\"UnixDate\":1.5,\"DragonPower\":\"\\ud800\",\"Stars\":99999999999,\"Tiled\":0,\"engineID\":\"\"}");
+            File.WriteAllText(Path.Combine(folder, LocalBinaryDBMgr.k_metaFile), spoiltMeta);
         }
         switch (spoil)
         {
@@ -162,6 +176,47 @@ public sealed class DamagedStoreTests
         game.Frames(30);
         Assert.Null((PopupManager.CurrentDefinition as ModalGeneric1ButtonDefinition)?.HeaderText);
         Assert.Null(SaveRestoredNotice.Pending);
+    }
+
+    [Fact]
+    public void A_database_of_only_empty_tables_with_no_backup_anywhere_is_kept_aside_and_the_game_starts_as_a_new_player_saying_so()
+    {
+        byte[]? made = null;
+        using var game = GameDriver.Start(new GameDriverOptions
+        {
+            EnterLevelFromWorldMap = Globals.k_homeLevelID,
+            BeforeBoot = g =>
+            {
+                if (g.Runs == 1)
+                {
+                    // An empty repair mark beside an empty store, and no backup folder at all.
+                    Sql(DbPath(g), "CREATE TABLE storage (file TEXT PRIMARY KEY,data TEXT NOT NULL); CREATE TABLE storage_b (file STRING PRIMARY KEY,data BLOB);");
+                    made = File.ReadAllBytes(DbPath(g));
+                    Assert.False(Directory.Exists(Path.Combine(g.DataFolder, LocalBinaryDBMgr.k_rootFolder)));
+                }
+            },
+        });
+        game.UntilInLevel();
+        game.Until(() => SaveStoreSetAside() == ScriptLocalization.Get(SaveRestoredNotice.k_startedAnewBodyTerm), "the notice that the game starts anew");
+
+        Assert.Equal(0, Orrowin.shell.CrashReporter.CrashCount);
+        Assert.Contains(game.Log, l => l.Text.Contains("kept aside", StringComparison.Ordinal) && l.Text.Contains("new player", StringComparison.Ordinal));
+        string corrupt = Path.Combine(game.DataFolder, QoSyncManagerSQLite.DB_NAME + QoSyncManagerSQLite.k_corruptSuffix + ".db");
+        Assert.True(File.Exists(corrupt) && made != null);
+        Assert.True(HasTable(corrupt, QoSyncManagerSQLite.DB_TABLE_NAME_B), "the kept file is the one with the mark");
+        Assert.False(HasTable(DbPath(game), QoSyncManagerSQLite.DB_TABLE_NAME_B));
+        game.Frames(30);
+        game.Click("BlueButton");
+        game.Frames(30);
+
+        // The new player's store is sound: the next start neither repairs nor tells anything.
+        game.Restart();
+        game.UntilInLevel();
+        game.Frames(30);
+        Assert.Null((PopupManager.CurrentDefinition as ModalGeneric1ButtonDefinition)?.HeaderText);
+        Assert.Equal(0, Orrowin.shell.CrashReporter.CrashCount);
+
+        static string? SaveStoreSetAside() => (PopupManager.CurrentDefinition as ModalGeneric1ButtonDefinition)?.BodyText;
     }
 
     private static void PlayCampIntoTheBackup(GameDriver game)

@@ -65,6 +65,26 @@ public sealed class CredentialFileTests : IDisposable
         Assert.Empty(m_warnings);
     }
 
+    [Fact]
+    public void An_accounts_folder_open_to_others_is_narrowed_to_its_owner_when_the_record_is_written()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return; // the Windows rules are the folder's access list, which this machine has not
+        }
+        string accounts = Path.Combine(m_folder, CredentialStore.k_folder);
+        Directory.CreateDirectory(accounts);
+        File.SetUnixFileMode(accounts, (UnixFileMode)0b111_111_111);
+
+        new CredentialSecretStore(new CredentialStore.FileCredentialStore(m_folder)).Write("identity", k_token);
+
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(accounts));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(FilePath));
+        string line = Assert.Single(m_warnings);
+        Assert.Contains("narrowed", line, StringComparison.Ordinal);
+        Assert.DoesNotContain(k_token, line, StringComparison.Ordinal);
+    }
+
     public static TheoryData<string, Func<byte[], byte[]>> Damages => new()
     {
         { "empty", _ => [] },

@@ -178,6 +178,9 @@ public sealed class ServerBundleTests : FoundationTestBase
     [InlineData("C:\\atlas")]
     [InlineData("a//b")]
     [InlineData("")]
+    [InlineData("con")]
+    [InlineData("nul.bundle")]
+    [InlineData("atlas/COM1")]
     public void Names_that_are_rooted_or_climb_are_refused_by_loader_and_stand_in(string name)
     {
         Assert.False(BundleCache.IsSafeName(name));

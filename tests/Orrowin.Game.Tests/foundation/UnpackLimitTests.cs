@@ -143,6 +143,7 @@ public sealed class UnpackLimitTests : FoundationTestBase
         { "too many entries", HandZip(new byte[1], ("a", 0), ("b", 1), ("c", 2)), 1 << 20, 2, "entries" },
         { "unpacked total beyond the limit", HandZip(new byte[600], ("a", 0), ("b", 1)), 1000, 100, "more than 1000" },
         { "an entry climbing out", HandZip(new byte[4], ("../escaped.txt", 0)), 1 << 20, 100, "outside" },
+        { "an entry named for a Windows device", HandZip(new byte[4], ("atlas/con.png", 0)), 1 << 20, 100, "keeps for a device" },
         { "not a zip", new byte[40], 1 << 20, 100, "no zip directory" },
     };
 

@@ -76,6 +76,8 @@ public sealed class BinaryBackupTests : SaveTestBase
     [InlineData("a/b")]
     [InlineData("")]
     [InlineData("x:y")]
+    [InlineData("con")]
+    [InlineData("Com1")]
     public void A_user_id_that_is_no_plain_name_gets_a_hashed_folder_under_the_backup_root(string user)
     {
         string name = LocalBinaryDBMgr.FolderNameOf(user);
@@ -85,6 +87,23 @@ public sealed class BinaryBackupTests : SaveTestBase
         Assert.Equal(["BinarySaveData"], Directory.GetDirectories(m_folder).Select(Path.GetFileName));
         Assert.Equal("Player_1-a", LocalBinaryDBMgr.FolderNameOf("Player_1-a"));
         Assert.Matches("^u_", LocalBinaryDBMgr.FolderNameOf(new string('a', 65)));
+    }
+
+    [Fact]
+    public void A_backup_folder_once_named_by_a_reserved_user_id_takes_its_hashed_name_with_what_it_holds()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return; // there no such folder could ever have been made
+        }
+        string plain = Path.Combine(m_folder, "BinarySaveData", "con");
+        Directory.CreateDirectory(plain);
+        File.WriteAllBytes(Path.Combine(plain, "saveData.bin"), s_packA);
+
+        Assert.Equal(s_packA, LocalBinaryDBMgr.GetInstance().ReadDataFromBin("con"));
+        Assert.False(Directory.Exists(plain));
+        Assert.Matches("^u_[0-9a-f]{32}$", Path.GetFileName(Folder("con")));
+        Assert.True(File.Exists(Path.Combine(Folder("con"), "saveData.bin")));
     }
 
     [Fact]
@@ -120,7 +139,9 @@ public sealed class BinaryBackupTests : SaveTestBase
     [InlineData("{\"UnixDate\":1,\"DragonPower\":2147483648,\"Stars\":0,\"Tiled\":0}", "\"DragonPower\" is no whole number")]
     [InlineData("{\"UnixDate\":1,\"DragonPower\":1,\"Stars\":1.5,\"Tiled\":0}", "\"Stars\" is no whole number")]
     [InlineData("{\"UnixDate\":1e30,\"DragonPower\":1,\"Stars\":1,\"Tiled\":0}", "\"UnixDate\" is no whole number")]
-    [InlineData("{\"UnixDate\":1,\"DragonPower\":1,\"Stars\":1,\"Tiled\":0,\"engineID\":\"\\ud800\"}", "\"engineID\" is no valid text")]
+    [InlineData("{\"UnixDate\":1,\"DragonPower\":1,\"Stars\":1,\"Tiled\":0,\"engineID\":\"\\ud800\"}", "$.engineID holds a broken character")]
+    [InlineData("{\"UnixDate\":1,\"DragonPower\":1,\"S\\ud800tars\":1,\"Tiled\":0}", "UTF-16")]
+    [InlineData("{\"UnixDate\":1,\"DragonPower\":1,\"Stars\":1,\"Stars\":2,\"Tiled\":0}", "no JSON text")]
     [InlineData("{\"UnixDate\":1,\"DragonPower\":1,\"Stars\":1}", "no number \"Tiled\"")]
     [InlineData("[1]", "no JSON object")]
     [InlineData("{\"UnixDate\":", "no JSON text")]

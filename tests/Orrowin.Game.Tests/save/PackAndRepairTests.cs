@@ -87,15 +87,15 @@ public sealed class PackAndRepairTests : SaveTestBase
 
     public static TheoryData<bool, bool, bool, bool, string> Matrix => new()
     {
-        // storage_b, storage, rows in it, a backup pack → rows afterwards
+        // storage_b, storage, rows in it, a backup pack → rows afterwards ("anew": nothing anywhere, the file kept aside)
         { false, true, true, true, "_playerData" },
         { false, true, true, false, "_playerData" },
         { true, true, true, true, "_playerData" },
         { true, true, true, false, "_playerData" },
         { true, true, false, true, "_WorldMap" },
-        { true, true, false, false, "fails" },
+        { true, true, false, false, "anew" },
         { true, false, false, true, "_WorldMap" },
-        { true, false, false, false, "fails" },
+        { true, false, false, false, "anew" },
     };
 
     [Theory]
@@ -110,10 +110,13 @@ public sealed class PackAndRepairTests : SaveTestBase
         StartStore();
         bool passed = QoSyncManagerSQLite.CommonCheck();
         Assert.Equal(!mark || rows, passed);
-        if (outcome == "fails")
+        if (outcome == "anew")
         {
-            Assert.Throws<InvalidDataException>(QoSyncManagerSQLite.CheckAndRepairDB);
-            using SqliteConnection c = SqliteUtilities.Open(QoSyncManagerSQLite.DB_NAME);
+            QoSyncManagerSQLite.CheckAndRepairDB();
+            Assert.Empty(Rows());
+            Assert.True(QoSyncManagerSQLite.TakeStartedAnewNotice());
+            Assert.False(QoSyncManagerSQLite.TakeStartedAnewNotice());
+            using SqliteConnection c = SqliteUtilities.Open(QoSyncManagerSQLite.DB_NAME + QoSyncManagerSQLite.k_corruptSuffix);
             using SqliteCommand cmd = c.CreateCommand();
             cmd.CommandText = "SELECT COUNT(*) FROM storage_b";
             Assert.Equal(1L, cmd.ExecuteScalar());

@@ -4,6 +4,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Orrowin.Engine.Routines;
+using Orrowin.Engine.Web;
 using Orrowin.foundation.framework;
 
 namespace Orrowin.accounts.identify;
@@ -189,7 +190,7 @@ public sealed class DefaultAntiAddictedService : IAntiAddictedServices
         }
         try
         {
-            using JsonDocument doc = JsonDocument.Parse(text);
+            using JsonDocument doc = OutsideJson.Parse(text);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 throw new JsonException("not an object");

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Orrowin.Engine.Web;
 
 namespace Orrowin.accounts.providers;
 
@@ -33,7 +34,7 @@ internal static class GraphAnswers
         T value;
         try
         {
-            using JsonDocument doc = JsonDocument.Parse(result.RawResult);
+            using JsonDocument doc = OutsideJson.Parse(result.RawResult);
             value = read(doc.RootElement);
         }
         catch (Exception ex) when (ex is JsonException or InvalidOperationException or KeyNotFoundException or FormatException or ArgumentException)

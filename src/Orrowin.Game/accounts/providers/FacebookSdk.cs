@@ -92,7 +92,7 @@ public sealed class FacebookSdk : IDisposable
             }
             try
             {
-                return JsonNode.Parse(text) is JsonObject o && o["token"]?.GetValue<string>() is { Length: > 0 } token
+                return OutsideJson.ParseNode(text) is JsonObject o && o["token"]?.GetValue<string>() is { Length: > 0 } token
                     ? new FacebookAccessToken(token, o["userId"]?.GetValue<string>() ?? "")
                     : null;
             }

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Orrowin.Engine;
+using Orrowin.Engine.Web;
 using Orrowin.foundation.logging;
 using Orrowin.platform;
 using Orrowin.shell;
@@ -78,7 +79,7 @@ public sealed class ShareSDK
         }
         try
         {
-            if (JsonNode.Parse(text) is not JsonObject record)
+            if (OutsideJson.ParseNode(text) is not JsonObject record)
             {
                 return null;
             }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Orrowin.Engine;
+using Orrowin.Engine.Web;
 using Orrowin.foundation.config;
 using Orrowin.foundation.logging;
 using Orrowin.liveops;
@@ -165,7 +166,7 @@ public sealed class ShareSDKForIos : IUserInfo
         }
         try
         {
-            using JsonDocument doc = JsonDocument.Parse(text);
+            using JsonDocument doc = OutsideJson.Parse(text);
             return doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("token", out JsonElement token)
                 && token.ValueKind == JsonValueKind.String ? token.GetString() ?? "" : "";
         }

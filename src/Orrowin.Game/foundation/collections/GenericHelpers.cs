@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
+using Orrowin.Engine.Web;
 using Orrowin.foundation.logging;
 
 namespace Orrowin.foundation.collections;
@@ -34,7 +35,7 @@ public static class QoJson
     {
         try
         {
-            return JsonSerializer.Deserialize(text ?? "", (JsonTypeInfo<T>)Options(types).GetTypeInfo(typeof(T)));
+            return OutsideJson.Deserialize(text ?? "", (JsonTypeInfo<T>)Options(types).GetTypeInfo(typeof(T)));
         }
         catch (Exception ex) when (ex is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
         {

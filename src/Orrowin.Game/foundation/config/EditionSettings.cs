@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Orrowin.Engine.Web;
 using Orrowin.foundation.logging;
 using Orrowin.shell;
 
@@ -167,7 +168,7 @@ public sealed class EditionSettings
             }
             try
             {
-                using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(path));
+                using JsonDocument doc = OutsideJson.Parse(File.ReadAllText(path));
                 foreach (string name in k_names)
                 {
                     if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty(name, out JsonElement value) && value.ValueKind == JsonValueKind.String)

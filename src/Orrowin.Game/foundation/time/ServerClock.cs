@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.Json;
 using Orrowin.Engine;
 using Orrowin.Engine.Routines;
+using Orrowin.Engine.Web;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.services.server;
@@ -190,7 +191,7 @@ public sealed partial class TimerService
         }
         try
         {
-            using JsonDocument doc = JsonDocument.Parse(body);
+            using JsonDocument doc = OutsideJson.Parse(body);
             if (doc.RootElement.ValueKind == JsonValueKind.Object
                 && doc.RootElement.TryGetProperty("responseTimestamp", out JsonElement stamp)
                 && stamp.ValueKind == JsonValueKind.Number && stamp.TryGetInt64(out long seconds) && seconds > 0)

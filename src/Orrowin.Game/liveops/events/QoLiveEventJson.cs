@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Orrowin.data;
+using Orrowin.Engine.Web;
 using Orrowin.levels;
 
 namespace Orrowin.liveops.events;
@@ -29,7 +30,7 @@ public static class QoLiveEventJson
         {
             throw new FormatException("the record is longer than " + k_maxRecordBytes.ToString(CultureInfo.InvariantCulture) + " bytes");
         }
-        using JsonDocument doc = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = k_maxDepth });
+        using JsonDocument doc = OutsideJson.Parse(text, k_maxDepth);
         return ReadResponse(doc.RootElement, "");
     }
 

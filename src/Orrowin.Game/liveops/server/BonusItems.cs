@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Orrowin.data;
+using Orrowin.Engine.Web;
 using Orrowin.foundation.logging;
 
 namespace Orrowin.liveops.server;
@@ -26,7 +27,7 @@ public sealed class BonusItems
     {
         try
         {
-            return JsonSerializer.Deserialize(text, ServerRewardJsonContext.Default.BonusItems) ?? throw new FormatException("the list is null");
+            return OutsideJson.Deserialize(text, ServerRewardJsonContext.Default.BonusItems) ?? throw new FormatException("the list is null");
         }
         catch (JsonException ex)
         {

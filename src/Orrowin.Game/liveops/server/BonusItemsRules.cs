@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Orrowin.Engine.Web;
 
 namespace Orrowin.liveops.server;
 
@@ -20,7 +21,7 @@ public static class BonusItemsRules
         var faults = new List<string>();
         try
         {
-            using JsonDocument doc = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 4 });
+            using JsonDocument doc = OutsideJson.Parse(text, 4);
             JsonElement root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {

@@ -3,6 +3,7 @@ using System.Text.Json;
 using Orrowin.economy;
 using Orrowin.Engine;
 using Orrowin.Engine.Ui;
+using Orrowin.Engine.Web;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.objects;
@@ -61,7 +62,7 @@ public sealed class CRMAttributeManagementService : AbstractService, ICRMAttribu
         }
         try
         {
-            using JsonDocument doc = JsonDocument.Parse(json);
+            using JsonDocument doc = OutsideJson.Parse(json);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 return;

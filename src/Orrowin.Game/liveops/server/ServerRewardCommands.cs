@@ -6,6 +6,7 @@ using Orrowin.accounts;
 using Orrowin.board;
 using Orrowin.data;
 using Orrowin.economy;
+using Orrowin.Engine.Web;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
 using Orrowin.levels;
@@ -150,7 +151,7 @@ public static class ServerRewardCommands
         try
         {
             var info = (System.Text.Json.Serialization.Metadata.JsonTypeInfo<T>)ServerRewardJsonContext.Default.GetTypeInfo(typeof(T))!;
-            return JsonSerializer.Deserialize(data, info) ?? throw new FormatException("the data is null");
+            return OutsideJson.Deserialize(data, info) ?? throw new FormatException("the data is null");
         }
         catch (JsonException ex)
         {

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Orrowin.accounts;
 using Orrowin.data;
+using Orrowin.Engine.Web;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
@@ -252,7 +253,7 @@ public static partial class ServerRewardMgr
         var list = new List<ServerReward>();
         try
         {
-            using JsonDocument doc = JsonDocument.Parse(data, new JsonDocumentOptions { MaxDepth = 4 });
+            using JsonDocument doc = OutsideJson.Parse(data, 4);
             if (doc.RootElement.ValueKind != JsonValueKind.Array)
             {
                 throw new FormatException("\"data\" is not a JSON array");

@@ -220,7 +220,7 @@ public sealed class AdServerClient : IDisposable
     {
         try
         {
-            using JsonDocument doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 2 });
+            using JsonDocument doc = OutsideJson.Parse(json, 2);
             JsonElement root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
@@ -251,7 +251,7 @@ public sealed class AdServerClient : IDisposable
     {
         try
         {
-            using JsonDocument doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 2 });
+            using JsonDocument doc = OutsideJson.Parse(json, 2);
             return ParseLoad(doc.RootElement);
         }
         catch (JsonException ex)

@@ -79,7 +79,8 @@ public sealed class SaveData_Map_World : IBinarySerialization, ISyncObject
         int format = RecordFormat.ReadFormat(reader, Format, "world map");
         if (format < 1)
         {
-            return;
+            // Nothing but the format: a record without its camera, which could not be written again.
+            throw reader.Refuse(reader.Position - 4, "world map record of format " + format + " without its camera");
         }
         m_cameraData = new SaveData_Camera(reader);
         m_mostRecentLevelID = reader.ReadString();

@@ -1,6 +1,7 @@
 using System.IO.Compression;
 using System.Text;
 using System.Text.Json;
+using Orrowin.Engine.Web;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
@@ -178,7 +179,7 @@ public sealed class QoCloudSaveManager
     {
         try
         {
-            using (JsonDocument doc = JsonDocument.Parse(text))
+            using (JsonDocument doc = OutsideJson.Parse(text))
             {
                 if (doc.RootElement.ValueKind != JsonValueKind.Object)
                 {
@@ -360,7 +361,7 @@ public static partial class QoSaveLoad
         Dictionary<string, string?>? data;
         try
         {
-            data = JsonSerializer.Deserialize(json, (System.Text.Json.Serialization.Metadata.JsonTypeInfo<Dictionary<string, string?>>)Orrowin.foundation.collections.GameJsonContext.Default.DictionaryStringString);
+            data = OutsideJson.Deserialize(json, (System.Text.Json.Serialization.Metadata.JsonTypeInfo<Dictionary<string, string?>>)Orrowin.foundation.collections.GameJsonContext.Default.DictionaryStringString);
         }
         catch (JsonException ex)
         {

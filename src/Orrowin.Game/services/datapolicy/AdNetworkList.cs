@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Orrowin.Engine.Web;
 
 namespace Orrowin.services.datapolicy;
 
@@ -59,7 +60,7 @@ public sealed class AdNetworkList
         }
         try
         {
-            using JsonDocument doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 8 });
+            using JsonDocument doc = OutsideJson.Parse(json, 8);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 return list;

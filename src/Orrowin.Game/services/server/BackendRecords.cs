@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
+using Orrowin.Engine.Web;
 
 #pragma warning disable CA1051, CA1002, CA2227 // reply forms of the back end: public fields and lists, read by field name
 
@@ -279,7 +280,7 @@ public static class BackendRecords
         }
         try
         {
-            T? value = JsonSerializer.Deserialize(json, info);
+            T? value = OutsideJson.Deserialize(json, info);
             if (value == null)
             {
                 error = "the reply is null";

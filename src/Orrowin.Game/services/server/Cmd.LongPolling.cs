@@ -205,7 +205,7 @@ public sealed partial class Cmd
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(body, new JsonDocumentOptions { MaxDepth = 4 });
+            doc = OutsideJson.Parse(body, 4);
         }
         catch (JsonException ex)
         {

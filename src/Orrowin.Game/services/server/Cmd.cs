@@ -380,7 +380,7 @@ public sealed partial class Cmd : Component
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(body, new JsonDocumentOptions { MaxDepth = 4 });
+            doc = OutsideJson.Parse(body, 4);
         }
         catch (JsonException ex)
         {

@@ -182,9 +182,10 @@ public sealed class EventRecordTests
     [InlineData("GachaData", """{"GachaTierMap":{"huge":{"PrefabName":"Chest"}}}""", "\"huge\" is not a draw size")]
     public void Record_faults_refuse_the_record(string key, string value, string fault)
     {
-        string minimal = k_minimal.TrimEnd();
-        string json = minimal[..^1] + ",\"" + key + "\":" + value + "}";
-        QoLiveEventResponse r = QoLiveEventJson.Parse(json);
+        // The key given once, in place of the minimal record's own (a member given twice is no record at all).
+        var record = System.Text.Json.Nodes.JsonNode.Parse(k_minimal)!.AsObject();
+        record[key] = System.Text.Json.Nodes.JsonNode.Parse(value);
+        QoLiveEventResponse r = QoLiveEventJson.Parse(record.ToJsonString());
         Assert.False(QoEventDefinition.TryCreate(r, s_catalog, out _, out string error));
         Assert.Contains(fault, error);
     }

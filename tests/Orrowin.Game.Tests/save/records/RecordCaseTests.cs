@@ -98,6 +98,8 @@ public sealed class RecordCaseTests : FoundationTestBase
         { "level objects: a negative count", [.. BitConverter.GetBytes(11), .. BitConverter.GetBytes(3), .. BitConverter.GetBytes(1), (byte)0, (byte)1, .. BitConverter.GetBytes(-5)] },
         { "home: a negative sleeper count", [.. BitConverter.GetBytes(1), .. BitConverter.GetBytes(-1)] },
         { "level: a goal of an unknown format", RecordFixture.Bytes("bad_level_goal") },
+        // Reads as a record without a camera, which could not be written again.
+        { "world map: its format 0 alone", [0, 0, 0, 0] },
     };
 
     [Theory]
@@ -110,6 +112,7 @@ public sealed class RecordCaseTests : FoundationTestBase
         {
             "owned dragons" => () => new SaveData_OwnedMonsters().Read(new QoBinaryReader(bytes, "_ownedMonsters")),
             "home" => () => new SaveData_MonsterHome().Read(new QoBinaryReader(bytes, "home")),
+            "world map" => () => new SaveData_Map_World().Read(new QoBinaryReader(bytes, SaveData_Map_World.WorldMapSuffix)),
             _ => () => new SaveData_Level().Read(new QoBinaryReader(bytes, "Level_Home")),
         };
         Assert.Throws<QoBinaryFormatException>(read);

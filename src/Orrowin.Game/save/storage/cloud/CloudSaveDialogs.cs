@@ -5,6 +5,7 @@ using Orrowin.data;
 using Orrowin.economy;
 using Orrowin.Engine;
 using Orrowin.Engine.Ui;
+using Orrowin.Engine.Web;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
@@ -286,7 +287,7 @@ public static class CloudSaveFlow
     {
         try
         {
-            using JsonDocument doc = JsonDocument.Parse(json);
+            using JsonDocument doc = OutsideJson.Parse(json);
             JsonElement root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {

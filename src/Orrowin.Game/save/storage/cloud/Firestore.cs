@@ -248,7 +248,7 @@ public sealed class Firestore : ICloudDB
     {
         try
         {
-            using JsonDocument doc = JsonDocument.Parse(result.Bytes);
+            using JsonDocument doc = OutsideJson.Parse(result.Bytes);
             if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("error", out JsonElement e) && e.ValueKind == JsonValueKind.String)
             {
                 return e.GetString()!;
@@ -433,7 +433,7 @@ public sealed class Firestore : ICloudDB
 
     private static OrderedDictionary<string, Value> ParseFields(byte[] body)
     {
-        using JsonDocument doc = JsonDocument.Parse(body);
+        using JsonDocument doc = OutsideJson.Parse(body);
         if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("fields", out JsonElement fields) || fields.ValueKind != JsonValueKind.Object)
         {
             throw new InvalidDataException("no fields");

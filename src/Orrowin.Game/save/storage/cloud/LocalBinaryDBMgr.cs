@@ -72,7 +72,7 @@ public sealed partial class LocalBinaryDBMgr
     /// </summary>
     public static string FolderNameOf(string userId)
     {
-        if (SafeName().IsMatch(userId))
+        if (SafeName().IsMatch(userId) && !Orrowin.Engine.Platform.FileNames.IsReservedOnWindows(userId))
         {
             return userId;
         }
@@ -80,7 +80,39 @@ public sealed partial class LocalBinaryDBMgr
         return "u_" + Convert.ToHexStringLower(hash, 0, 16);
     }
 
-    public static string? UserFolder(string userId) => SaveFolder is { } root ? Path.Combine(root, FolderNameOf(userId)) : null;
+    public static string? UserFolder(string userId)
+    {
+        if (SaveFolder is not { } root)
+        {
+            return null;
+        }
+        string folder = Path.Combine(root, FolderNameOf(userId));
+        if (SafeName().IsMatch(userId) && Orrowin.Engine.Platform.FileNames.IsReservedOnWindows(userId))
+        {
+            MoveReservedFolder(Path.Combine(root, userId), folder);
+        }
+        return folder;
+    }
+
+    /// <summary>
+    /// The folder of a user id that Windows keeps for a device ("con", "nul") was once named by the id itself
+    /// (on a system that allows it); it takes the hashed name that such an id has now, with all it holds.
+    /// </summary>
+    private static void MoveReservedFolder(string plain, string hashed)
+    {
+        try
+        {
+            if (!OperatingSystem.IsWindows() && Directory.Exists(plain) && !Directory.Exists(hashed))
+            {
+                Directory.Move(plain, hashed);
+                EngineLog.Warning("[Save] the backup folder named by the user id \"" + Path.GetFileName(plain) + "\", a name Windows reserves, is now " + Path.GetFileName(hashed));
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning("[Save] the backup folder \"" + Path.GetFileName(plain) + "\" could not take its new name: " + ex.Message);
+        }
+    }
 
     /// <summary>
     /// The play of <paramref name="fromUser"/> became <paramref name="toUser"/>'s (the device's player signed in):

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Orrowin.Engine.Web;
 
 namespace Orrowin.save.storage.cloud;
 
@@ -58,7 +59,7 @@ public sealed partial class LocalBinaryDBMgr
             JsonDocument doc;
             try
             {
-                doc = JsonDocument.Parse(text);
+                doc = OutsideJson.Parse(text);
             }
             catch (JsonException ex)
             {

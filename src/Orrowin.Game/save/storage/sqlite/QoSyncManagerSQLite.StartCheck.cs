@@ -38,6 +38,7 @@ public sealed partial class QoSyncManagerSQLite
         public bool RepairDone;
         public StoreCondition StartCondition = StoreCondition.Usable;
         public DateTime? RestoredFromBackupOf;
+        public bool StartedAnew;
         public bool KeptAside;
         public bool RequireBackup;
         public Exception? LastWriteFailure;
@@ -64,6 +65,17 @@ public sealed partial class QoSyncManagerSQLite
         DateTime? time = R.RestoredFromBackupOf;
         R.RestoredFromBackupOf = null;
         return time;
+    }
+
+    /// <summary>
+    /// Whether, not yet told to the player, the store held nothing to rebuild this run (a repair mark beside an
+    /// empty store and no backup): it was kept aside and the game started as a new player. Once.
+    /// </summary>
+    public static bool TakeStartedAnewNotice()
+    {
+        bool anew = R.StartedAnew;
+        R.StartedAnew = false;
+        return anew;
     }
 
     /// <summary>

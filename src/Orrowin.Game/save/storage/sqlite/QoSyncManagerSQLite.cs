@@ -919,6 +919,24 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
         }
         else
         {
+            if (backup == null && backupError == null && HoldsNoSavedFile())
+            {
+                // A repair mark beside an empty store, and no backup anywhere: there is nothing to rebuild and nothing
+                // to lose. The file goes aside as it is and the game starts as a new player, who is told so.
+                engine?.m_database?.CloseConnectionImmediately();
+                SqliteConnection.ClearAllPools();
+                string dbPath = SqliteUtilities.GetPathToDatabaseFile(DB_NAME);
+                string corrupt = FreeCorruptPath();
+                MoveWithJournal(dbPath, corrupt);
+                EngineLog.Warning("[SQLITE] the save database holds an unfinished repair, no saved file and there is no backup: it is kept aside as "
+                    + Path.GetFileName(corrupt) + " and the game starts as a new player");
+                R.InRepair = false;
+                R.RepairDone = true;
+                R.StartedAnew = true;
+                engine?.DoStart();
+                engine?.EnsureUpdateRoutine();
+                return;
+            }
             if (backup == null)
             {
                 throw new InvalidDataException("The save database holds an unfinished repair and there is no backup to finish it from"
@@ -938,6 +956,32 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
         }
         engine?.DoStart();
         engine?.EnsureUpdateRoutine();
+    }
+
+    /// <summary>Whether "ow_db.db" opens and holds no saved file at all (no <c>storage</c> table, or an empty one).</summary>
+    private static bool HoldsNoSavedFile()
+    {
+        try
+        {
+            using SqliteConnection connection = SqliteUtilities.Open(DB_NAME, SqliteOpenMode.ReadOnly);
+            using SqliteCommand tables = connection.CreateCommand();
+            tables.CommandText = "SELECT COUNT(*) FROM sqlite_master WHERE type='table' AND name='storage'";
+            if (Convert.ToInt64(tables.ExecuteScalar(), CultureInfo.InvariantCulture) == 0)
+            {
+                return true;
+            }
+            using SqliteCommand rows = connection.CreateCommand();
+            rows.CommandText = "SELECT COUNT(*) FROM storage";
+            return Convert.ToInt64(rows.ExecuteScalar(), CultureInfo.InvariantCulture) == 0;
+        }
+        catch (SqliteException)
+        {
+            return false;
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+        }
     }
 
     private static List<QoKeyValuePair> ToRows(OrderedDictionary<string, QoSyncObject> files) =>

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
+using Orrowin.Engine.Web;
 
 namespace Orrowin.services.analytics.lintrove;
 
@@ -132,7 +133,7 @@ public static class LintroveJson
     {
         try
         {
-            return JsonSerializer.Deserialize(text, Info<ResponseHelper<T>>()) ?? new ResponseHelper<T>();
+            return OutsideJson.Deserialize(text, Info<ResponseHelper<T>>()) ?? new ResponseHelper<T>();
         }
         catch (Exception ex) when (ex is JsonException or NotSupportedException or ArgumentException)
         {
@@ -150,7 +151,7 @@ public static class LintroveJson
         }
         try
         {
-            return JsonSerializer.Deserialize(text, Info<List<PayInfoReq>>()) ?? new List<PayInfoReq>();
+            return OutsideJson.Deserialize(text, Info<List<PayInfoReq>>()) ?? new List<PayInfoReq>();
         }
         catch (JsonException ex)
         {
@@ -159,7 +160,7 @@ public static class LintroveJson
         }
     }
 
-    internal static List<T>? Read<T>(string text) => JsonSerializer.Deserialize(text, Info<List<T>>());
+    internal static List<T>? Read<T>(string text) => OutsideJson.Deserialize(text, Info<List<T>>());
 
     internal static string Write<T>(T value) => JsonSerializer.Serialize(value, Info<T>());
 

@@ -3,6 +3,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Orrowin.Engine.Web;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 
@@ -143,7 +144,7 @@ public static class GDPRReplies
         }
         try
         {
-            return JsonNode.Parse(text);
+            return OutsideJson.ParseNode(text);
         }
         catch (JsonException)
         {
