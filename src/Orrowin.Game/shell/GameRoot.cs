@@ -181,11 +181,11 @@ public static partial class GameRoot
     {
         MasterObjectMover.Hooks.Tapped = BoardObjectTapped;
         MasterObjectMover.Hooks.DoubleTapped = CreatureScene.DoubleTapped;
-        MasterObjectMover.Hooks.OnlyOneTap = Seams.NoSingleTapObjects;
+        MasterObjectMover.Hooks.OnlyOneTap = static o => o.OnlyOneTap();
         MasterObjectMover.Hooks.InFarming = static o => o.InFarming || o.State == MatchStateID.Farming;
-        MasterObjectMover.Hooks.TapForFarm = Seams.NoFarmTap;
+        MasterObjectMover.Hooks.TapForFarm = static o => CustomCalls.CustomCall_TapForFarm(o);
         MasterObjectMover.Hooks.IsMonster = static o => o is Monster;
-        MasterObjectMover.Hooks.IsEnemy = Seams.NoEnemyTargets;
+        MasterObjectMover.Hooks.IsEnemy = static o => o is Orrowin.creatures.enemies.Enemy;
         MasterObjectMover.Hooks.InitiatePlayerDirectedAttackOn = static (dragon, enemy) => (dragon as Monster)?.InitiatePlayerDirectedAttackOn(enemy);
         MasterObjectMover.Hooks.TouchedDeadLand = ShowDeadLandMeter;
         MasterObjectMover.IsAnyShopShowing = static () => InLevel_UIEventHandler.IsAnyShopShowing();
@@ -227,12 +227,12 @@ public static partial class GameRoot
         }
     }
 
-    /// <summary>FeatureHookSeams: the panels the tap scripts hand over to, each a stand-in until its feature is built.</summary>
+    /// <summary>FeatureHookSeams: the panels the tap scripts hand over to.</summary>
     internal static void InstallFeatureHooks()
     {
         FeatureHookSeams.OpenXmasWorldMap = static hud => hud.Event_XMAS_WorldMapButtonClicked();
         FeatureHookSeams.ShowTimedBonusObjectOffer = static (clock, secondsLeft) => Orrowin.liveops.Modal_TimedBonus.Show(clock, secondsLeft);
-        FeatureHookSeams.ShowGiftIapPanel = Seams.ShowGiftIapPanel;
+        FeatureHookSeams.ShowGiftIapPanel = static obj => Orrowin.economy.Component_GiftPack.Of(obj)?.ShowIapPanel();
         FeatureHookSeams.ProgressionDupeDialogOpen = Orrowin.economy.QoProgressionDupeController.CustomCall_ProgressionDupeDialogOpen;
         FeatureHookSeams.ProgressionDupePurchasedTap = Orrowin.economy.QoProgressionDupeController.CustomCall_ProgressionDupePurchasedTap;
     }
@@ -302,10 +302,8 @@ public static partial class GameRoot
     /// </summary>
     private static void InstallWiringStandIns()
     {
-        // Globals: no creature is known.
-        Globals.IsCreatureObject = Seams.NotACreature;
-        // Monster: no creature scene, no enemies.
-        Monster.LivingEnemies = Seams.NoEnemies;
+        // Monster: the dragons fight the enemies of the board (none while there is no board).
+        Monster.LivingEnemies = static () => Enemy.Enemies;
         // Currencies: no shop pips in the scene.
         Currencies.ShopPipsRefresh = Seams.NoShopPips;
         // BundleDownloaderQueue, AtlasConfig: no asset bundle manager, no bundle atlases.
@@ -379,15 +377,19 @@ public static partial class GameRoot
         // Game: the prompts and the account.
         Game.OpenStorePage = Game.DefaultOpenStorePage;
         Game.ShowRestartNotice = Game.DefaultRestartNotice;
-        Game.IsLocalNotificationsOn = Seams.NoLocalNotifications;
-        Game.ToggleLocalNotifications = Seams.NoLocalNotificationsToToggle;
+        // The notifications switch answers from the settings: the game object's, or a fresh reader before the
+        // game object exists (it keeps nothing of its own).
+        Game.IsLocalNotificationsOn = static () => Notifications().isLocalNotificationsOn;
+        Game.ToggleLocalNotifications = static () => Notifications().ToggleLocalNotifications();
         Game.IsLogin = static () => AuthMgr.Instance.IsLogin();
         Game.BackKeyReleased = Seams.NoBackKey;
-        // Until the debug options panel exists, only a playing rewarded video holds the late input step.
+        // The debug panel and a playing rewarded video hold the late input step.
         Game.IsDebugPanelOrRewardedVideoShowing = static () => Orrowin.debug.DebugPanel.Showing || QoAds.IsPlayingRewardVideo();
         Game.AudioManagerLoaded = static () => GameAudio.Decided;
         Game.EndLevel = LevelUtils.EndLevel;
     }
+
+    private static QoNotifications Notifications() => Game.Instance?.Notifications ?? new QoNotifications();
 
     /// <summary>The saves: the store, the user, the records and their debug probes.</summary>
     private static void InstallSaveHooks()
@@ -441,8 +443,8 @@ public static partial class GameRoot
         // Component_OnTapBehavior: the connection is taken as up (event points are joined to the live events below).
         Component_OnTapBehavior.s_isConnectionActive = Seams.AlwaysConnected;
         // Component_LifeParticle: no enemies to feed.
-        Component_LifeParticle.EnemyWithLeastLife = Seams.NoEnemyToFeed;
-        Component_LifeParticle.IsKilled = Seams.NeverKilled;
+        Component_LifeParticle.EnemyWithLeastLife = static () => Enemy.GetEnemyWithLeastLife();
+        Component_LifeParticle.IsKilled = static o => o is Enemy { Killed: true };
         // ParticleManager: effects from their templates.
         ParticleManager.CreateFromPrefab = ParticleManager.FromTemplate;
         // Globals: the dragon-power text and the fireworks' sound.
@@ -468,8 +470,10 @@ public static partial class GameRoot
         FarmAreaMgr.Delay = FarmAreaMgr.DefaultDelay;
         Component_ElfWorkerBar.Timers = Component_ElfWorkerBar.DefaultTimers;
         ElfWorkDialogs.Toast = ElfWorkDialogs.DefaultToast;
-        // MusicManager: the dragon music plays as long as a dragon could be about.
-        MusicManager.AnyDragonActive = Seams.DragonsAbout;
+        // Globals: a creature's dragon-power text waits longer (the root of a dragon or an enemy).
+        Globals.IsCreatureObject = static root => root.GetComponentInChildren<DrawnObject>(true) is Being;
+        // MusicManager: the camp's music plays while a dragon is awake on the board.
+        MusicManager.AnyDragonActive = static () => Monster.ActiveMonsters.Count > 0;
     }
 
     /// <summary>The levels, their goals and the level interface.</summary>
@@ -596,38 +600,8 @@ public static partial class GameRoot
     /// </summary>
     public static partial class Seams
     {
-        // --- tap panels: the feature's own panel replaces each ---
-
-        /// <summary>The gift object's timed offer.</summary>
-        public static void ShowGiftIapPanel(DrawnObject? obj) => Orrowin.economy.Component_GiftPack.Of(obj)?.ShowIapPanel();
-
-        /// <summary>The progression duplicate offer, both its dialog and its purchased tap.</summary>
-
-        // --- places and interface parts not built: the game plays as without them ---
-
-        /// <summary>No score-puzzle event levels yet (the event levels replace it).</summary>
-
-        /// <summary>No live-event bar yet: event currency texts rise where they appear (the event bar replaces it).</summary>
-
         /// <summary>The world size of a 16:9 view of the start camera (the camera manager's view replaces it).</summary>
         public static Vector2 FixedCameraWorldSize() => new(16f, 9f);
-
-        /// <summary>No egg bank button on screen yet: jewelled eggs fly to no target (the egg bank screen replaces it).</summary>
-        public static SceneObject? NoEggBankButton() => null;
-
-        /// <summary>No scroll-lock button yet: the screen edges do not select (the scroll-lock button replaces it).</summary>
-        // --- the mover's object kinds not built: every tap counts, no farm work, no enemy targets ---
-
-        /// <summary>No object takes only one tap (the fog-goal text replaces it).</summary>
-        public static bool NoSingleTapObjects(DrawnObject obj) => false;
-
-        /// <summary>No farm work by tap (the farm workers replace it).</summary>
-        public static void NoFarmTap(DrawnObject obj)
-        {
-        }
-
-        /// <summary>No object is an enemy a selected dragon is sent at (the player-directed attack replaces it).</summary>
-        public static bool NoEnemyTargets(DrawnObject obj) => false;
 
         // --- analytics builders not built: nothing is sent ---
 
@@ -635,28 +609,19 @@ public static partial class GameRoot
         {
         }
 
-        public static void NoEggBankAnalytics(string step, string template, ulong objectId)
-        {
-        }
-
         // Until the board scene or a screen joins them.
         public static void NoClip(string clip) { }
-        public static bool NotACreature(SceneObject obj) => false;
-        public static IReadOnlyList<DrawnObject> NoEnemies() => Array.Empty<DrawnObject>();
         public static void NoShopPips() { }
         public static void NoBundleRecord(string bundle) { }
         public static void NoBundleAtlas(string bundle, string atlas, Action<BundleAtlas?> done, bool fromDisk) { }
         public static bool? NoPlayerRecordSwitch() => null;
 
         // No such service on the desktop edition.
-        public static void NoStoreToClear() { }
         public static IEnumerable<KeyValuePair<Type, IService>> NoCoreServices(QoAppConfig config) => Array.Empty<KeyValuePair<Type, IService>>();
         public static bool ServicesAlwaysReady() => true;
         public static void NoDailyGemsDialog() { }
         public static void NoLoadingPanel(string text) { }
         public static void NoLoadingPanelToHide() { }
-        public static bool NoLocalNotifications() => false;
-        public static void NoLocalNotificationsToToggle() { }
         public static bool NoBackKey() => false;
         public static Vector3 NoAccelerometer() => Vector3.Zero;
 
@@ -665,9 +630,6 @@ public static partial class GameRoot
 
         // Features this edition does not have yet.
         public static bool AlwaysConnected() => true;
-        public static DrawnObject? NoEnemyToFeed() => null;
-        public static bool NeverKilled(DrawnObject obj) => false;
-        public static bool DragonsAbout() => true;
         public static bool NotInReview() => false;
     }
 }

@@ -112,10 +112,7 @@ public static class GoalManager
         }
     }
 
-    /// <summary>
-    /// SEAM: a finished quest of a camp or event chain makes way for the chain's next quest at once. The heads-up
-    /// display's next-quest step takes this over once it exists.
-    /// </summary>
+    /// <summary>A finished quest of a camp or event chain makes way for the chain's next quest at once.</summary>
     private static void NextQuestIntoStarSlot(Goal goal)
     {
         if (goal.ChainID != GoalChainID.NONE && LevelDataManager.LevelData.TryGetValue(goal.LevelID, out LevelData? data))

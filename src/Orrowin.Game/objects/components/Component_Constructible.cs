@@ -33,7 +33,7 @@ public sealed class Component_Constructible : Component
     public bool m_spedUp;
     public int m_speedUpCost = k_defaultSpeedUpCost;
 
-    /// <summary>The elf and the order of a work object (SEAM: the elf work sets a work object up; nothing else does yet).</summary>
+    /// <summary>The elf and the order of a work object.</summary>
     public string? ElfID, QuestID;
     private string? m_fogId, m_workId;
 
