@@ -266,6 +266,11 @@ public sealed class Component_ElfWorkerBar : Component
         endTime = new DateTimeOffset(now, TimeSpan.Zero).ToUnixTimeSeconds() + length;
         iconName = icon;
         _timerData = null;
+        // The work object's constructible holds the work's elf, its order and its fog area while it runs.
+        if (_workDefinition != null && WorkObject?.InitConstructibleInfo(_workDefinition) is { } site)
+        {
+            site.fogGroupID = fogGroupID;
+        }
         Follow();
         if (!NeedNetwork)
         {
@@ -370,7 +375,16 @@ public sealed class Component_ElfWorkerBar : Component
             return;
         }
         m_listening = false;
-        FarmAreaMgr.Instance.StopFarm(fogGroupID);
+        // The work is over: its constructible finishes and gives the fog area back (a work started before the
+        // constructible was kept gives it back itself).
+        if (WorkObject?.Constructible is { IsBuilding: false } site)
+        {
+            site.FinishBuilding();
+        }
+        else
+        {
+            FarmAreaMgr.Instance.StopFarm(fogGroupID);
+        }
         Timers()?.StopTimer(timerId);
         _timerData = null;
         timeRemaining = 0;
@@ -400,6 +414,11 @@ public sealed class Component_ElfWorkerBar : Component
         obj.WorkCompleted();
         Status = ElfWorkManager.WorkStatus.None;
         ResetOrderId();
+        // Ready for the next work.
+        if (obj.Constructible is { IsBuilding: false } site)
+        {
+            site.ResetWorkDelay();
+        }
     }
 
     /// <summary>

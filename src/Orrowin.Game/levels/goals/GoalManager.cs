@@ -64,6 +64,9 @@ public static class GoalManager
         Level.PointsChanged += OnPointsChanged;
         Goal.Completed -= NextQuestIntoStarSlot;
         Goal.Completed += NextQuestIntoStarSlot;
+        // A premium land's fog goal done puts the land on sale in the store funnel.
+        Goal.Completed -= Orrowin.board.Component_FogArea.GoalCompleted;
+        Goal.Completed += Orrowin.board.Component_FogArea.GoalCompleted;
         DrawnObject.OnDragonPowerChanged -= OnDragonPowerChanged;
         DrawnObject.OnDragonPowerChanged += OnDragonPowerChanged;
         Orrowin.board.Cell.MatchedOnDeadLand -= MatchOnDeadLand;
