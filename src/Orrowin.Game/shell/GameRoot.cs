@@ -129,11 +129,15 @@ public static partial class GameRoot
         Orrowin.data.Component_ResolutionChange.QuitGame = GameWiring.QuitGame;
     }
 
-    /// <summary>What the object components ask of the game: the pause, the headline style, dying owners, dead land.</summary>
+    /// <summary>What the object components ask of the game: the pause, the headline style and its creatures, dying owners, dead land, the camp's music.</summary>
     private static void InstallObjectLinks()
     {
         Component_BurstToTarget.IsSimulationPaused = static () => Game.IsSimulationPaused;
         Globals.DragonPowerHeadlineIsOverallDelta = static () => DrawnObject.DragonPowerHeadlineStyle == DragonPowerHeadlineStyleID.OverallDelta;
+        // A creature's dragon-power text waits longer (the root of a dragon or an enemy).
+        Globals.IsCreatureObject = static root => root.GetComponentInChildren<DrawnObject>(true) is Being;
+        // The camp's music plays while a dragon is awake on the board.
+        MusicManager.AnyDragonActive = static () => Monster.ActiveMonsters.Count > 0;
         Component_ParticleStopDeath.IsOwnerDying = static owner => owner is DrawnObject o && (o.IsDying || o.IsDestroyed);
         Component_EffectController.HasDeadLand = GameObjectLinks.StandsOnDeadLand;
     }
@@ -470,10 +474,6 @@ public static partial class GameRoot
         FarmAreaMgr.Delay = FarmAreaMgr.DefaultDelay;
         Component_ElfWorkerBar.Timers = Component_ElfWorkerBar.DefaultTimers;
         ElfWorkDialogs.Toast = ElfWorkDialogs.DefaultToast;
-        // Globals: a creature's dragon-power text waits longer (the root of a dragon or an enemy).
-        Globals.IsCreatureObject = static root => root.GetComponentInChildren<DrawnObject>(true) is Being;
-        // MusicManager: the camp's music plays while a dragon is awake on the board.
-        MusicManager.AnyDragonActive = static () => Monster.ActiveMonsters.Count > 0;
     }
 
     /// <summary>The levels, their goals and the level interface.</summary>

@@ -375,13 +375,14 @@ public sealed class Component_ElfWorkerBar : Component
             return;
         }
         m_listening = false;
-        // The work is over: its constructible finishes and gives the fog area back (a work started before the
-        // constructible was kept gives it back itself).
+        // The work is over: its constructible finishes and gives its fog area back. A work outside any fog area
+        // (which the constructible does not count) or one started before the constructible was kept gives its
+        // count back here.
         if (WorkObject?.Constructible is { IsBuilding: false } site)
         {
             site.FinishBuilding();
         }
-        else
+        if (fogGroupID == FogGroupID.NONE || WorkObject?.Constructible is not { IsBuilding: false })
         {
             FarmAreaMgr.Instance.StopFarm(fogGroupID);
         }

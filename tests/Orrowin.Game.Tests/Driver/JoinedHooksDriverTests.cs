@@ -1,0 +1,160 @@
+using System.Numerics;
+using Orrowin.board;
+using Orrowin.creatures;
+using Orrowin.creatures.enemies;
+using Orrowin.creatures.workers;
+using Orrowin.data;
+using Orrowin.foundation.presentation;
+using Orrowin.levels.hud;
+using Orrowin.objects;
+using Orrowin.shell;
+using Orrowin.shell.audio;
+using Orrowin.shell.camera;
+using Orrowin.shell.mover;
+
+namespace Orrowin.Game.Tests.Driver;
+
+/// <summary>
+/// The board's presses as the whole game answers them: a work object an elf walks to, a selected dragon sent at
+/// an enemy, the wait of a dragon-power text, and the camp's music with and without dragons about.
+/// </summary>
+public sealed class JoinedHooksDriverTests : Orrowin.Game.Tests.shell.RealContentGameTestBase
+{
+    private static List<DrawnObject> Live(string prefab) =>
+        DrawnObject.GetAllDrawnObjects().Where(o => !o.IsDestroyed && o.PrefabName == prefab).ToList();
+
+    private void TapOn(DrawnObject obj)
+    {
+        CameraManager.Instance!.CenterAt(obj.X, obj.Y);
+        m_game.Seconds(1.5);
+        m_game.Tap(m_game.ScreenOf(obj));
+        m_game.Frames(3);
+    }
+
+    [Fact]
+    public void A_press_on_a_work_object_an_elf_walks_to_is_the_work_tap_not_a_pick_up()
+    {
+        Boot();
+        var toasts = new List<string>();
+        ElfWorkDialogs.Toast = toasts.Add;
+        CampPlacement.InCamp(m_game);
+        Orrowin.shell.Game.FarmEffect = false;
+        DrawnObject site = Assert.Single(Live("Elf_Worksite_1"));
+        Component_ElfWorkerBar bar = site.WorkBar!;
+        TapOn(site);
+        Assert.IsType<SetFarmDefinition>(PopupManager.CurrentDefinition);
+        m_game.Frames(20);
+        m_game.Click("btn_work");
+        m_game.Until(() => PopupManager.CurrentDefinition == null && site.InFarming, "the elf on its way", 60 * 2);
+
+        // The elf walks there: a press goes to the work, which has nothing to say yet; the object is not picked up.
+        MasterObjectMover.Instance.DeselectActiveObject();
+        m_game.Tap(m_game.ScreenOf(site));
+        m_game.Frames(1);
+        Assert.True(site.InFarming);
+        Assert.Null(MasterObjectMover.Instance.ActiveObject);
+        Assert.Equal(ObjectMovementStateID.None, MasterObjectMover.Instance.State);
+        Assert.Null(PopupManager.CurrentDefinition);
+        Assert.Equal(ElfWorkManager.WorkStatus.Waiting, bar.Status);
+
+        // At work, the object holds the work in its constructible (a work, not a build site), and its end gives the
+        // area back and leaves the object ready for the next work.
+        m_game.Until(() => bar.Status == ElfWorkManager.WorkStatus.Working, "the elf at work", 60 * 30);
+        Orrowin.objects.components.Component_Constructible work = site.Constructible!;
+        Assert.False(work.IsBuilding);
+        Assert.Equal((bar.Work!.ElfId, bar.fogGroupID), (work.ElfID, work.fogGroupID));
+        Assert.DoesNotContain(site, DrawnObject.Buildables);
+        Assert.False(site.Build_IsAvailable);
+        Orrowin.foundation.framework.QoServices.GetTimerService().MarkRemoteTimeClear();
+        m_game.Until(() => bar.IsStarted, "the work's timer on server time", 60 * 5);
+        m_game.Clock.Advance(bar.Work.WorkTime + 5);
+        m_game.Until(() => bar.Status == ElfWorkManager.WorkStatus.None && Monster.Monsters.Count > 0, "the work over and the elf back", 60 * 10);
+        Assert.True(FarmAreaMgr.Instance.CanFarm(bar.fogGroupID));
+        m_game.Frames(2);
+        Assert.False(work.Done);
+    }
+
+    [Fact]
+    public void With_new_objects_not_always_selected_a_selected_dragon_is_sent_at_the_enemy_the_player_taps()
+    {
+        Boot();
+        CampPlacement.InCamp(m_game);
+        Monster.Cheat_AllAutonomyOn = false;
+        Monster dragon = Monster.Monsters[0];
+        DrawnObject enemy = DrawnObject.Create("Vadodad_1_Root", CreateReason.Default)!;
+        enemy.SetRootPosition(dragon.Position2D + new Vector2(1.5f, 0f));
+        enemy.MainInitialization();
+        m_game.Frames(3);
+        Assert.IsType<Enemy>(enemy);
+        MasterObjectMover.MouseDownOnNewObjectAlwaysSelectsNewObject = false;
+
+        TapOn(dragon);
+        Assert.Same(dragon, MasterObjectMover.Instance.ActiveObject);
+        m_game.Tap(m_game.ScreenOf(enemy));
+        m_game.Frames(2);
+
+        Assert.Null(MasterObjectMover.Instance.ActiveObject);
+        Assert.Equal(MonsterStateID.Attack, dragon.MonsterState);
+        Assert.Same(enemy, dragon.ActionTarget);
+        Assert.NotNull(dragon.RedTargetMarker);
+    }
+
+    [Fact]
+    public void A_dragon_power_text_over_a_creature_rises_after_four_seconds_and_over_anything_else_after_two()
+    {
+        Boot();
+        var shown = new List<(double At, int Delta)>();
+        Action<Vector3, int> show = Globals.CreateDragonPowerUpAtLocation;
+        Globals.CreateDragonPowerUpAtLocation = (at, delta) =>
+        {
+            shown.Add((m_game.Host.Time.Time, delta));
+            show(at, delta);
+        };
+        CampPlacement.InCamp(m_game);
+        m_game.Frames(3);
+        DrawnObject stone = CampPlacement.Place(m_game, "Stone_1_Root");
+        Monster dragon = Monster.Monsters[0];
+        m_game.Frames(2);
+        shown.Clear();
+
+        double start = m_game.Host.Time.Time;
+        Globals.Specific_ThrowDragonPowerFloatingText(dragon.Root, 3);
+        Globals.Specific_ThrowDragonPowerFloatingText(stone.Root, 5);
+        m_game.Until(() => shown.Count == 2, "both dragon-power texts", 60 * 6);
+        Assert.Equal(5, shown[0].Delta);
+        Assert.InRange(shown[0].At - start, 1.9, 2.2);
+        Assert.Equal(3, shown[1].Delta);
+        Assert.InRange(shown[1].At - start, 3.9, 4.2);
+    }
+
+    [Fact]
+    public void The_camp_is_silent_while_no_dragon_is_about_and_its_music_comes_back_with_the_first_dragon()
+    {
+        Boot();
+        CampPlacement.InCamp(m_game);
+        foreach (Monster owned in Monster.Monsters.ToList())
+        {
+            Assert.True(Monster.ForceSleep(owned));
+        }
+        m_game.Frames(3);
+        Assert.Empty(Monster.ActiveMonsters);
+
+        // Back in the camp with every dragon asleep: the home track plays at no volume.
+        m_game.ToWorldMap();
+        m_game.Until(() => MusicManager.Instance!.CurrentMusicTrack is { } t && MusicManager.Instance.MUSIC_World.Contains(t), "the world map's track", 60 * 10);
+        m_game.ToCamp();
+        m_game.Until(() => MusicManager.Instance!.CurrentMusicTrack != null && MusicManager.AudioPlayer!.AudioState == AudioStateID.PlayingNormally,
+            "the camp's track", 60 * 10);
+        MusicManager music = MusicManager.Instance!;
+        Assert.Contains(music.CurrentMusicTrack, music.MUSIC_Home);
+        Assert.Equal(0f, MusicManager.AudioPlayer!.Volume);
+
+        // A dragon hatches: the music fades in to the home volume.
+        DrawnObject born = DrawnObject.Create("Dragon_Crimson_1_Root", CreateReason.Default)!;
+        born.SetRootPosition(m_game.Board.EmptyLivingCells.First().Center);
+        born.MainInitialization();
+        m_game.Seconds(2);
+        Assert.True(MusicManager.AudioPlayer!.Volume > 0f);
+        Assert.Equal(music.GetHomeMusicVolumeFinal(Array.IndexOf(music.MUSIC_Home, music.CurrentMusicTrack)), MusicManager.AudioPlayer.Volume, 3);
+    }
+}
