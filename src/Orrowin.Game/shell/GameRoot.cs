@@ -120,13 +120,17 @@ public static partial class GameRoot
 
     /// <summary>
     /// Addresses go to the platform's opener and copied texts to its clipboard; the resolution panel quits
-    /// through the game's own quit.
+    /// through the game's own quit; the notifications switch is the settings'.
     /// </summary>
     private static void InstallShellServices()
     {
         QoUtils.OpenUrl = GameWiring.OpenAddress;
         Modal_Settings.SetClipboard = GameWiring.CopyToClipboard;
         Orrowin.data.Component_ResolutionChange.QuitGame = GameWiring.QuitGame;
+        // The notifications switch answers from the settings: the game object's, or a fresh reader before the
+        // game object exists (it keeps nothing of its own).
+        Game.IsLocalNotificationsOn = static () => Notifications().isLocalNotificationsOn;
+        Game.ToggleLocalNotifications = static () => Notifications().ToggleLocalNotifications();
     }
 
     /// <summary>What the object components ask of the game: the pause, the headline style and its creatures, dying owners, dead land, the camp's music.</summary>
@@ -381,10 +385,6 @@ public static partial class GameRoot
         // Game: the prompts and the account.
         Game.OpenStorePage = Game.DefaultOpenStorePage;
         Game.ShowRestartNotice = Game.DefaultRestartNotice;
-        // The notifications switch answers from the settings: the game object's, or a fresh reader before the
-        // game object exists (it keeps nothing of its own).
-        Game.IsLocalNotificationsOn = static () => Notifications().isLocalNotificationsOn;
-        Game.ToggleLocalNotifications = static () => Notifications().ToggleLocalNotifications();
         Game.IsLogin = static () => AuthMgr.Instance.IsLogin();
         Game.BackKeyReleased = Seams.NoBackKey;
         // The debug panel and a playing rewarded video hold the late input step.

@@ -128,6 +128,34 @@ public sealed class JoinedHooksDriverTests : Orrowin.Game.Tests.shell.RealConten
     }
 
     [Fact]
+    public void The_premium_lands_fog_tells_the_store_funnel_when_it_is_won_and_when_its_offer_is_tapped()
+    {
+        var analytics = new Orrowin.Game.Tests.services.CaptureAnalyticsAdapter();
+        Boot(new GameDriverOptions { BeforeBoot = analytics.Join });
+        CampPlacement.InCamp(m_game);
+        m_game.Frames(3);
+        List<string> Funnel(string land) =>
+            analytics.Named(Orrowin.services.analytics.QoAnalyticsHelper.k_storeFunnelEvent, Orrowin.services.analytics.QoAnalyticsHelper.EVENT_DATA_KEY__STORE_TYPE, land)
+                .Where(e => e[Orrowin.services.analytics.QoAnalyticsHelper.EVENT_DATA_KEY__SCREEN] == "camp")
+                .Select(e => e[Orrowin.services.analytics.QoAnalyticsHelper.EVENT_DATA_KEY__TYPE]).ToList();
+        BoardView view = m_game.Board.SceneObject.GetComponent<BoardView>()!;
+        FogAreaIndicator indicator = view.FogIndicators.First(i => i.Showing && i.Area!.GoalType == FogGoalTypeID.PremiumLand);
+        Component_FogArea area = indicator.Area!;
+
+        // The land's goal is the camp's dragon power: the first dragon wins it, and the funnel hears the land is for sale.
+        Assert.True(area.IsGoalComplete);
+        Assert.Equal(["achieve"], Funnel("premium_land"));
+
+        // The tap on the unbought land shows its offer and opens its funnel.
+        CameraManager.Instance!.CenterAt(indicator.Transform.Position.X, indicator.Transform.Position.Y);
+        m_game.Frames(2);
+        m_game.Tap(m_game.Camera.WorldToScreen(indicator.Transform.Position));
+        m_game.Frames(2);
+        Assert.True(InLevel_UIEventHandler.Current!.PremiumLandPanelShowing);
+        Assert.Equal(["achieve", "itemClicked", "storeOpen"], Funnel("premium_land"));
+    }
+
+    [Fact]
     public void The_camp_is_silent_while_no_dragon_is_about_and_its_music_comes_back_with_the_first_dragon()
     {
         Boot();
