@@ -39,8 +39,8 @@ namespace Orrowin.shell;
 
 /// <summary>
 /// The composition root: every hook of the game is installed here, at start-up, grouped by the holder
-/// that declares it. A hook points at its owner, or, where its owner is not built yet, at a stand-in
-/// named in <see cref="Seams"/> at the end of this file, so the seams of the game are one list. Nothing
+/// that declares it. A hook points at its owner, or, where a party outside the game answers it, at a
+/// stand-in named in <see cref="Seams"/> at the end of this file, so the seams of the game are one list. Nothing
 /// else installs a hook (a board scene sets only what belongs to the board it builds: the home area, the
 /// pointer queries; a screen sets only what it shows: the points label), and reading a hook that was not
 /// installed is an error naming it (<see cref="Hook"/>).
@@ -164,12 +164,19 @@ public static partial class GameRoot
         ObjectPlay.CanAfford = static (currency, amount) => Currencies.CanAfford(currency, amount);
         ObjectPlay.SpendCurrency = SpendThroughWallet;
         ObjectPlay.SaveGrantWithBoard = Game.SaveGrantWithBoard;
-        ObjectPlay.GemLockedChestUnlocked = Seams.NoGemSpendAnalytics;
+        ObjectPlay.GemLockedChestUnlocked = GemLockedChestUnlocked;
         // A tap that ran refreshes the info bar's action button (its taps left may have changed).
         ObjectPlay.RefreshInfoBarActionButton = static () => InLevel_UIEventHandler.Current?.ObjectInfoBar?.UpdateActionButtonState();
         ObjectPlay.SendRewardClaimEvent = services.analytics.QoAnalyticsHelper.SendRewardClaimEvent;
         ObjectPlay.SendEggBankEvent = static (step, item, id) => services.analytics.QoAnalyticsHelper.SendEggBankEvent(step, Game.Instance?.CurrentLevel?.ID ?? "",
             services.analytics.QoAnalyticsHelper.Definition(item), (long)id);
+    }
+
+    /// <summary>A chest unlocked with gems: the tracking hears of the spend, and the gem-opened chests count toward their milestones.</summary>
+    private static void GemLockedChestUnlocked(DrawnObject chest, int gems)
+    {
+        services.analytics.Track.SpendGems(services.analytics.Track.k_SpendLocation_UnlockChest, gems, services.analytics.Track.GetDrawnObjDisplayName(chest));
+        services.analytics.AdjustEvents.OnChestOpenedWithGem();
     }
 
     /// <summary>Idle objects may turn their update off: the remote setting, and always while the setting store is not up.</summary>
@@ -313,12 +320,12 @@ public static partial class GameRoot
         // Monster: the dragons fight the enemies of the board (none while there is no board).
         Monster.LivingEnemies = static () => Enemy.Enemies;
         // Currencies: no shop pips in the scene.
-        Currencies.ShopPipsRefresh = Seams.NoShopPips;
+        Currencies.ShopPipsRefresh = Currencies.NoShopPips;
         // BundleDownloaderQueue, AtlasConfig: no asset bundle manager, no bundle atlases.
-        BundleDownloaderQueue.SetBundleFailed = Seams.NoBundleRecord;
-        AtlasConfig.AtlasResolver = Seams.NoBundleAtlas;
+        BundleDownloaderQueue.SetBundleFailed = BundleDownloaderQueue.NoBundleRecord;
+        AtlasConfig.AtlasResolver = AtlasConfig.NoBundleAtlas;
         // ReraderIppConfig: no player record, the switch reads as unset.
-        ReraderIppConfig.s_lurioSource = Seams.NoPlayerRecordSwitch;
+        ReraderIppConfig.s_lurioSource = ReraderIppConfig.NoPlayerRecordSwitch;
     }
 
     /// <summary>The clocks the game reads its time from (tests pin them).</summary>
@@ -359,7 +366,7 @@ public static partial class GameRoot
         QoServices.DeleteAllBinaryFiles = QoServices.DeleteSaveFiles;
         QoServices.ClearAllSyncData = QoServices.ClearSyncData;
         // QoApp: no core services until QoServices.Init puts in its table.
-        QoApp.CoreServices = Seams.NoCoreServices;
+        QoApp.CoreServices = static _ => Array.Empty<KeyValuePair<Type, IService>>();
         // FirstSceneStartUp: the thread pool's limits.
         FirstSceneStartUp.SetThreadPoolLimits = FirstSceneStartUp.DefaultThreadPoolLimits;
         // AppLoader: the update dialog and the store page.
@@ -371,7 +378,7 @@ public static partial class GameRoot
         // ServiceBootFailurePrompt: the game's own quit.
         ServiceBootFailurePrompt.QuitGame = GameWiring.QuitGame;
         // GameLoader: the services are ready once started; texts from the terms.
-        GameLoader.ServicesReady = Seams.ServicesAlwaysReady;
+        GameLoader.ServicesReady = static () => true;
         GameLoader.Localize = static key => ScriptLocalization.Get(key);
         // QoAppVersionTracker: the version of this build and the first-install test.
         QoAppVersionTracker.CurrentVersion = static () => QoApp.AppVersion ?? "";
@@ -379,19 +386,24 @@ public static partial class GameRoot
         QoAppVersionTracker.IsFirstInstall = QoAppVersionTracker.DefaultIsFirstInstall;
         // QoUtils: the version shown to the player; no daily gems dialog; no loading panel.
         QoUtils.AppVersion = QoUtils.DefaultAppVersion;
-        QoUtils.OpenDailyGemsDialog = Seams.NoDailyGemsDialog;
-        Utils.ShowLoadingPanel = Seams.NoLoadingPanel;
-        Utils.HideLoadingPanel = Seams.NoLoadingPanelToHide;
+        QoUtils.OpenDailyGemsDialog = QoUtils.NoDailyGemsDialog;
+        Utils.ShowLoadingPanel = Utils.NoLoadingPanel;
+        Utils.HideLoadingPanel = Utils.NoLoadingPanelToHide;
         // Game: the prompts and the account.
         Game.OpenStorePage = Game.DefaultOpenStorePage;
         Game.ShowRestartNotice = Game.DefaultRestartNotice;
         Game.IsLogin = static () => AuthMgr.Instance.IsLogin();
-        Game.BackKeyReleased = Seams.NoBackKey;
+        Game.BackKeyReleased = static () => false;
         // The debug panel and a playing rewarded video hold the late input step.
         Game.IsDebugPanelOrRewardedVideoShowing = static () => Orrowin.debug.DebugPanel.Showing || QoAds.IsPlayingRewardVideo();
         Game.AudioManagerLoaded = static () => GameAudio.Decided;
         Game.EndLevel = LevelUtils.EndLevel;
     }
+
+    private static bool IsConnectionActive() =>
+        ServiceLocator.Instance.HasService<Orrowin.services.server.IGameBackendService>() && QoServices.GetGameBackendService().IsAvailable
+        && (GameHost.CurrentOrNull?.GetModule<Orrowin.Engine.Platform.Application>()?.InternetReachability
+            ?? Orrowin.Engine.Platform.Application.OperatingSystemNetwork()) != Orrowin.Engine.Platform.NetworkReachability.NotReachable;
 
     private static QoNotifications Notifications() => Game.Instance?.Notifications ?? new QoNotifications();
 
@@ -407,9 +419,9 @@ public static partial class GameRoot
         // QoSyncManager: the progress-loss setting.
         QoSyncManager.ProgressLossDetectionSetting = QoSyncManager.DefaultProgressLossSetting;
         // SaveKillPoints: nothing waits at a kill point.
-        SaveKillPoints.OnPoint = Seams.NoKillPoint;
+        SaveKillPoints.OnPoint = static _ => { };
         // PurchaseKillPoints: nothing waits at a purchase's kill point either.
-        Orrowin.platform.PurchaseKillPoints.OnPoint = Seams.NoKillPoint;
+        Orrowin.platform.PurchaseKillPoints.OnPoint = static _ => { };
         // LocalBinaryDBMgr: the backups' folder.
         LocalBinaryDBMgr.DataFolder = LocalBinaryDBMgr.DefaultDataFolder;
         // SaveData_Shop, ShopSaveManager: the stored indicator and the player record's save.
@@ -444,8 +456,9 @@ public static partial class GameRoot
         DrawnObject.SendDragonFromDoubleTap = Monster.TrySendDragonToInteractWithTarget_FromDoubleTap;
         DrawnObject.SendAttackerOnTap = static o => Monster.TrySendAttackerToTarget(o);
         DrawnObject.SetGuideExpression = DrawnObject.RecordGuideExpression;
-        // Component_OnTapBehavior: the connection is taken as up (event points are joined to the live events below).
-        Component_OnTapBehavior.s_isConnectionActive = Seams.AlwaysConnected;
+        // Component_OnTapBehavior: the back-end is there and the device reaches the network (event points are
+        // joined to the live events below).
+        Component_OnTapBehavior.s_isConnectionActive = IsConnectionActive;
         // Component_LifeParticle: no enemies to feed.
         Component_LifeParticle.EnemyWithLeastLife = static () => Enemy.GetEnemyWithLeastLife();
         Component_LifeParticle.IsKilled = static o => o is Enemy { Killed: true };
@@ -487,7 +500,7 @@ public static partial class GameRoot
         Level.ForceEnemies = Level.DefaultForceEnemies;
         Level.ShowDefeatHeadline = static level => HUD_DefeatHeadline.Show();
         Level.FadeCamera = static (_, seconds) => HUD_DefeatHeadline.FadeOut(seconds);
-        Level.InReview = Seams.NotInReview;
+        Level.InReview = static () => Utils.IsInReview;
         Level.ContinueTapped = static () => InputManager.InputJustPressed();
         // Component_LevelMeter, Component_WUI_BringHomeFromLevel: the meter's timers, the bring-home toasts.
         Component_LevelMeter.Timers = Component_LevelMeter.DefaultTimers;
@@ -594,42 +607,16 @@ public static partial class GameRoot
     }
 
     /// <summary>
-    /// The stand-ins of the parts that are not in this edition yet, each with what will replace it. A stand-in
-    /// tells the player where a player would expect something (the "coming soon" dialog), and otherwise answers
-    /// as the game plays without that part.
+    /// What stands in for a party outside the game (a store, an ad network, a social platform, a server, the
+    /// device), each with the setting that swaps it. A stand-in whose owner is in the game is joined to it in the
+    /// installs above, and the owners keep their own defaults for the time before they join.
     /// </summary>
     public static partial class Seams
     {
         /// <summary>The world size of a 16:9 view of the start camera (the camera manager's view replaces it).</summary>
         public static Vector2 FixedCameraWorldSize() => new(16f, 9f);
 
-        // --- analytics builders not built: nothing is sent ---
-
-        public static void NoGemSpendAnalytics(DrawnObject obj, int gems)
-        {
-        }
-
-        // Until the board scene or a screen joins them.
-        public static void NoClip(string clip) { }
-        public static void NoShopPips() { }
-        public static void NoBundleRecord(string bundle) { }
-        public static void NoBundleAtlas(string bundle, string atlas, Action<BundleAtlas?> done, bool fromDisk) { }
-        public static bool? NoPlayerRecordSwitch() => null;
-
-        // No such service on the desktop edition.
-        public static IEnumerable<KeyValuePair<Type, IService>> NoCoreServices(QoAppConfig config) => Array.Empty<KeyValuePair<Type, IService>>();
-        public static bool ServicesAlwaysReady() => true;
-        public static void NoDailyGemsDialog() { }
-        public static void NoLoadingPanel(string text) { }
-        public static void NoLoadingPanelToHide() { }
-        public static bool NoBackKey() => false;
+        /// <summary>The device's accelerometer, which tilts the parallax layers: a desktop has none (no setting swaps it).</summary>
         public static Vector3 NoAccelerometer() => Vector3.Zero;
-
-        // The kill test's probe of the store: nothing waits.
-        public static void NoKillPoint(string point) { }
-
-        // Features this edition does not have yet.
-        public static bool AlwaysConnected() => true;
-        public static bool NotInReview() => false;
     }
 }

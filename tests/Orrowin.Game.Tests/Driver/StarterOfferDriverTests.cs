@@ -1,8 +1,8 @@
 using Orrowin.data;
-using Orrowin.Game.Tests.services;
 using Orrowin.DevServer;
 using Orrowin.economy;
 using Orrowin.foundation.framework;
+using Orrowin.Game.Tests.services;
 using Orrowin.levels.hud;
 using Orrowin.objects;
 using Orrowin.platform;
@@ -62,7 +62,10 @@ public sealed class StarterOfferDriverTests : IDisposable
     {
         using GameDriver game = GameDriver.Start(new GameDriverOptions
         {
-            EnterLevelFromWorldMap = Globals.k_homeLevelID, Server = k_address, Http = m_server.Http, BeforeBoot = m_analytics.Join,
+            EnterLevelFromWorldMap = Globals.k_homeLevelID,
+            Server = k_address,
+            Http = m_server.Http,
+            BeforeBoot = m_analytics.Join,
         });
         UntilCamp(game);
         UntilStoreReady(game);
@@ -245,7 +248,10 @@ public sealed class StarterOfferDriverTests : IDisposable
     {
         using GameDriver game = GameDriver.Start(new GameDriverOptions
         {
-            EnterLevelFromWorldMap = Globals.k_homeLevelID, Server = k_address, Http = m_server.Http, BeforeBoot = m_analytics.Join,
+            EnterLevelFromWorldMap = Globals.k_homeLevelID,
+            Server = k_address,
+            Http = m_server.Http,
+            BeforeBoot = m_analytics.Join,
         });
         UntilCamp(game);
         UntilStoreReady(game);
