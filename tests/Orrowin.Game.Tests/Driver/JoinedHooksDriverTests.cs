@@ -7,6 +7,7 @@ using Orrowin.data;
 using Orrowin.foundation.presentation;
 using Orrowin.levels.hud;
 using Orrowin.objects;
+using Orrowin.objects.components;
 using Orrowin.shell;
 using Orrowin.shell.audio;
 using Orrowin.shell.camera;
@@ -155,26 +156,36 @@ public sealed class JoinedHooksDriverTests : Orrowin.Game.Tests.shell.RealConten
         Assert.Equal(["achieve", "itemClicked", "storeOpen"], Funnel("premium_land"));
     }
 
-    [Fact]
-    public void The_camp_is_silent_while_no_dragon_is_about_and_its_music_comes_back_with_the_first_dragon()
+    /// <summary>Every dragon to bed through the hut's sleep control, then away to the world map and back into the camp.</summary>
+    private Component_MonsterHome AllAsleepAndBackInCamp()
     {
-        Boot();
-        CampPlacement.InCamp(m_game);
-        foreach (Monster owned in Monster.Monsters.ToList())
-        {
-            Assert.True(Monster.ForceSleep(owned));
-        }
+        Component_MonsterHome home = Component_MonsterHome.GetAllMonsterHomes()!.OrderBy(h => h.HomeGuid).First();
+        Component_MonsterHome.FocusedHome = home;
+        home.SleepControl!.ButtonForceSleeping!.Press();
         m_game.Frames(3);
         Assert.Empty(Monster.ActiveMonsters);
-
-        // Back in the camp with every dragon asleep: the home track plays at no volume.
         m_game.ToWorldMap();
         m_game.Until(() => MusicManager.Instance!.CurrentMusicTrack is { } t && MusicManager.Instance.MUSIC_World.Contains(t), "the world map's track", 60 * 10);
         m_game.ToCamp();
-        m_game.Until(() => MusicManager.Instance!.CurrentMusicTrack != null && MusicManager.AudioPlayer!.AudioState == AudioStateID.PlayingNormally,
-            "the camp's track", 60 * 10);
+        m_game.Until(() => MusicManager.Instance!.CurrentMusicTrack is { } t && MusicManager.Instance.MUSIC_Home.Contains(t)
+            && MusicManager.AudioPlayer!.AudioState == AudioStateID.PlayingNormally, "the camp's track", 60 * 10);
+        return Component_MonsterHome.GetAllMonsterHomes()!.OrderBy(h => h.HomeGuid).First();
+    }
+
+    private static float HomeVolume()
+    {
         MusicManager music = MusicManager.Instance!;
-        Assert.Contains(music.CurrentMusicTrack, music.MUSIC_Home);
+        return music.GetHomeMusicVolumeFinal(Array.IndexOf(music.MUSIC_Home, music.CurrentMusicTrack));
+    }
+
+    [Fact]
+    public void The_camp_is_silent_while_no_dragon_is_about_and_its_music_comes_back_with_a_hatched_dragon_or_one_out_of_its_hut()
+    {
+        Boot();
+        CampPlacement.InCamp(m_game);
+
+        // Back in the camp with every dragon asleep: the home track plays at no volume.
+        AllAsleepAndBackInCamp();
         Assert.Equal(0f, MusicManager.AudioPlayer!.Volume);
 
         // A dragon hatches: the music fades in to the home volume.
@@ -182,7 +193,15 @@ public sealed class JoinedHooksDriverTests : Orrowin.Game.Tests.shell.RealConten
         born.SetRootPosition(m_game.Board.EmptyLivingCells.First().Center);
         born.MainInitialization();
         m_game.Seconds(2);
-        Assert.True(MusicManager.AudioPlayer!.Volume > 0f);
-        Assert.Equal(music.GetHomeMusicVolumeFinal(Array.IndexOf(music.MUSIC_Home, music.CurrentMusicTrack)), MusicManager.AudioPlayer.Volume, 3);
+        Assert.Equal(HomeVolume(), MusicManager.AudioPlayer!.Volume, 3);
+
+        // Asleep again and back: silent, until the hut's wake button lets its sleepers out.
+        Component_MonsterHome home = AllAsleepAndBackInCamp();
+        Assert.Equal(0f, MusicManager.AudioPlayer!.Volume);
+        Component_MonsterHome.FocusedHome = home;
+        home.SleepControl!.ButtonWake!.Press();
+        m_game.Seconds(2);
+        Assert.NotEmpty(Monster.ActiveMonsters);
+        Assert.Equal(HomeVolume(), MusicManager.AudioPlayer!.Volume, 3);
     }
 }
