@@ -129,6 +129,41 @@ public sealed class JoinedHooksDriverTests : Orrowin.Game.Tests.shell.RealConten
     }
 
     [Fact]
+    public void Three_eggs_merged_into_a_dragon_show_its_power_four_seconds_after_the_hatch()
+    {
+        Boot();
+        var shown = new List<(double At, int Delta)>();
+        Action<Vector3, int> show = Globals.CreateDragonPowerUpAtLocation;
+        Globals.CreateDragonPowerUpAtLocation = (at, delta) =>
+        {
+            shown.Add((m_game.Host.Time.Time, delta));
+            show(at, delta);
+        };
+        CampPlacement.InCamp(m_game);
+        m_game.Frames(3);
+        Board board = m_game.Board;
+        (int x, int y) = CampPlacement.FreeRow(board, Live("Elf_Worksite_1").FirstOrDefault()?.Position2D);
+        MatchObjectDefinition egg = MatchObjectDefinition.Definitions["Egg_Crimson"];
+        DrawnObject? last = null;
+        foreach (int i in new[] { 0, 1, 3 })
+        {
+            last = egg.CreateInMetaCell(board.GetMetaCell(x + i, y, 1, 1, OOBErrorTypeID.ShowIfAnyOOB)!, true);
+        }
+        m_game.Frames(3);
+        CameraManager.Instance!.CenterAt(last!.X, last.Y);
+        m_game.Frames(2);
+        int dragons = Live("Dragon_Crimson_1_Root").Count;
+        shown.Clear();
+        m_game.DragTo(last, x + 2, y);
+        m_game.Until(() => Live("Dragon_Crimson_1_Root").Count > dragons, "the hatched dragon", 60 * 5);
+        double hatched = m_game.Host.Time.Time;
+
+        m_game.Until(() => shown.Count > 0, "the dragon-power text", 60 * 6);
+        Assert.Equal(2, shown[0].Delta);
+        Assert.InRange(shown[0].At - hatched, 3.8, 4.2);
+    }
+
+    [Fact]
     public void The_premium_lands_fog_tells_the_store_funnel_when_it_is_won_and_when_its_offer_is_tapped()
     {
         var analytics = new Orrowin.Game.Tests.services.CaptureAnalyticsAdapter();
