@@ -17,7 +17,8 @@ namespace Orrowin.Game.Tests.Driver;
 
 /// <summary>
 /// The board's presses as the whole game answers them: a work object an elf walks to, a selected dragon sent at
-/// an enemy, the wait of a dragon-power text, and the camp's music with and without dragons about.
+/// an enemy, the wait of a dragon-power text, the premium land's store funnel, and the camp's music with and
+/// without dragons about.
 /// </summary>
 public sealed class JoinedHooksDriverTests : Orrowin.Game.Tests.shell.RealContentGameTestBase
 {
