@@ -87,10 +87,16 @@ public sealed class Component_FogArea
             if (complete && PremiumLandBought(goal))
             {
                 Unfog();
+                return;
             }
-            else
+            InfoPanelRequested(this, complete);
+            if (complete)
             {
-                InfoPanelRequested(this, complete);
+                // The land is on offer: the store funnel of its pack opens with the tap.
+                string id = PremiumLandId(goal);
+                economy.PremiumCurrencyPackDefinition? pack = PremiumLandPack(goal);
+                services.analytics.QoAnalyticsHelper.SendStoreFunnelIAPEvent(id, services.analytics.QoAnalyticsHelper.EVENT_DATA_VALUE__ITEM_CLICKED, pack, k_funnelScreen);
+                services.analytics.QoAnalyticsHelper.SendStoreFunnelIAPEvent(id, services.analytics.QoAnalyticsHelper.EVENT_DATA_VALUE__STORE_OPEN, pack, k_funnelScreen);
             }
             return;
         }
@@ -106,6 +112,46 @@ public sealed class Component_FogArea
         else
         {
             InfoPanelRequested(this, false);
+        }
+    }
+
+    /// <summary>The store funnel's screen of the premium lands.</summary>
+    public const string k_funnelScreen = "camp";
+
+    /// <summary>The premium land's store id: "premium_land", "premium_land_2", "premium_land_3", or "premium_land_" and its number.</summary>
+    private string PremiumLandId(levels.goals.Goal goal) => GoalType switch
+    {
+        FogGoalTypeID.PremiumLand => "premium_land",
+        FogGoalTypeID.PremiumLand2 => "premium_land_2",
+        FogGoalTypeID.PremiumLand3 => "premium_land_3",
+        _ => "premium_land_" + goal.PremiumID.ToString(System.Globalization.CultureInfo.InvariantCulture),
+    };
+
+    /// <summary>The pack of the land (the added lands are sold with the third land's pack).</summary>
+    private economy.PremiumCurrencyPackDefinition? PremiumLandPack(levels.goals.Goal goal) => GoalType switch
+    {
+        FogGoalTypeID.PremiumLand => economy.PremiumCurrencyPackDefinition.GetPremiumLandDefinition(),
+        FogGoalTypeID.PremiumLand2 => economy.PremiumCurrencyPackDefinition.GetPremiumLand2Definition(),
+        _ => economy.PremiumCurrencyPackDefinition.GetPremiumLand3Definition(),
+    };
+
+    /// <summary>
+    /// A goal of the board's fog completed: a premium land's area (the first three lands) tells the store funnel
+    /// that its land is now for sale.
+    /// </summary>
+    public static void GoalCompleted(levels.goals.Goal goal)
+    {
+        if (!Board.Exists || Board.Instance!.m_fogMap is not { } fogMap)
+        {
+            return;
+        }
+        foreach (Component_FogArea area in fogMap.FogAreas.Values)
+        {
+            if (ReferenceEquals(area.FogGoal, goal) && area.GoalType is FogGoalTypeID.PremiumLand or FogGoalTypeID.PremiumLand2 or FogGoalTypeID.PremiumLand3)
+            {
+                services.analytics.QoAnalyticsHelper.SendStoreFunnelIAPEvent(area.PremiumLandId(goal), foundation.config.OWConsts.STORE_FUNNEL_EVENT_TYPE__ACHIEVE,
+                    area.PremiumLandPack(goal), k_funnelScreen);
+            }
         }
     }
 

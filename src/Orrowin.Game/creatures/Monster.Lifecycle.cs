@@ -174,9 +174,28 @@ public sealed partial class Monster
                 FirstName = "";
             }
         }
+        ResumeCampMusic();
         TryAddExtraActionsOnBeingHatched();
         OwnedMonsterManager.UpdateMonsterData(this);
         Shared.OnBorn?.Invoke(this);
+    }
+
+    /// <summary>A dragon about again in the camp brings back the music a camp without awake dragons silenced.</summary>
+    public static void ResumeCampMusic()
+    {
+        if (ObjectPlay.IsInHomeArea() && shell.audio.MusicManager.Exists)
+        {
+            shell.audio.MusicManager.Instance!.TryStartOrContinueTrack(shell.audio.MusicSceneKind.Home);
+        }
+    }
+
+    /// <summary>Counts the dragon among the awake ones (a dragon let out of a home or back from its work).</summary>
+    public void MarkActive()
+    {
+        if (!ActiveMonsters.Contains(this))
+        {
+            ActiveMonsters.Add(this);
+        }
     }
 
     /// <summary>The extra actions of a first-level dragon hatched in the camp: +8, +7, +6, +5 at camp power ≤1, 2, 3–9, ≥10.</summary>
@@ -218,7 +237,9 @@ public sealed partial class Monster
     {
         m_homeLevelID = saved.m_homeLevelID ?? "";
         FirstName = saved.m_name ?? "";
-        if (!ActiveMonsters.Contains(this))
+        // A dragon away at work comes back with the camp only to be taken off the board again by its work: it is
+        // not about (the camp's music and the sleepers' checks count the awake ones).
+        if ((MonsterStateID)saved.MonsterStatus != MonsterStateID.Farming && !ActiveMonsters.Contains(this))
         {
             ActiveMonsters.Add(this);
         }

@@ -35,6 +35,9 @@ public sealed class BundleDownloaderQueue
     /// <summary>Marks the named bundle failed; set by the bundle service.</summary>
     public static Action<string>? SetBundleFailed { get => Hook.Installed(field, "BundleDownloaderQueue.SetBundleFailed"); set; }
 
+    /// <summary>No asset bundle manager yet: a failed bundle is not recorded (the manager joins when it starts).</summary>
+    public static void NoBundleRecord(string bundle) { }
+
     private readonly Queue<string> waitingQueue = new();
     private readonly List<string> downloadingList = new();
     private readonly List<DownloadStatus> _statusList = new();
@@ -48,7 +51,7 @@ public sealed class BundleDownloaderQueue
     public static void Reset()
     {
         _instance = null;
-        SetBundleFailed = Orrowin.shell.GameRoot.Seams.NoBundleRecord;
+        SetBundleFailed = NoBundleRecord;
     }
 
     public void Init(IBundleMgr bundleMgr)

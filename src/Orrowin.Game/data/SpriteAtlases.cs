@@ -39,6 +39,9 @@ public sealed class AtlasConfig
     /// <summary>Loads an atlas: bundle name, atlas asset name, callback, bound flag.</summary>
     public static Action<string, string, Action<BundleAtlas?>, bool>? AtlasResolver { get => Hook.Installed(field, "AtlasConfig.AtlasResolver"); set; }
 
+    /// <summary>No atlas loader yet: a bundle atlas is not resolved (the loader joins when it starts).</summary>
+    public static void NoBundleAtlas(string bundle, string atlas, Action<BundleAtlas?> done, bool fromDisk) { }
+
     public readonly string name;
     private AssetBundleCfg? _abCfg;
     private bool _inited;
@@ -55,7 +58,7 @@ public sealed class AtlasConfig
     {
         _dictionary.Clear();
         bindLevel = "";
-        AtlasResolver = Orrowin.shell.GameRoot.Seams.NoBundleAtlas;
+        AtlasResolver = NoBundleAtlas;
     }
 
     public static AtlasConfig GetOrCreateConfig(string atlasName)

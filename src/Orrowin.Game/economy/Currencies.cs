@@ -141,6 +141,9 @@ public static partial class Currencies
     /// </summary>
     public static Action? ShopPipsRefresh { get => Hook.Installed(field, "Currencies.ShopPipsRefresh"); set; }
 
+    /// <summary>No shop in the scene: nothing to refresh (the level display joins its shop while it shows).</summary>
+    public static void NoShopPips() { }
+
     /// <summary>Shows the spend banner of the egg (coins) or build (stone) button of the level screen.</summary>
     public static Action<CurrencyID>? ShowSpendBanner { get => Hook.Installed(field, "Currencies.ShowSpendBanner"); set; }
 
@@ -161,7 +164,7 @@ public static partial class Currencies
         GameContext.Current.Renew<State>();
         UtcNow = static () => foundation.time.QoDate.UtcNow;
         InitialGemSetting = ReadInitialGemSetting;
-        ShopPipsRefresh = Orrowin.shell.GameRoot.Seams.NoShopPips;
+        ShopPipsRefresh = NoShopPips;
         ShowSpendBanner = levels.hud.InLevel_UIEventHandler.ShowSpendBannerOnCurrentHud;
         OpenGemPackScreen = Component_WUI_PremiumCurrencyMenu.TriggerMenu;
         InnerMetrics.Reset();

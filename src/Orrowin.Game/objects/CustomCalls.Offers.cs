@@ -108,7 +108,16 @@ public static partial class CustomCalls
         bool bought = starter ? ShopSaveManager.DidPurchaseStarterPack : ShopSaveManager.HasPurchasedTimedBundleChest(bundleId);
         if (!bought && QoServices.GetTimerService().GetTimer(bundle.ID) is { Status: EnumTimerStatus.STARTED })
         {
-            OfferHookRules.ShowTimedBundle(bundle);
+            // The offer's own tap script opens its dialog (the starter vault's or the timed bundle's).
+            components.Component_OnTapBehavior? tap = components.Component_OnTapBehavior.GetOrAdd(drawnObject);
+            if (starter)
+            {
+                tap?.CustomCall_StarterPackDialogOpen();
+            }
+            else
+            {
+                tap?.CustomCall_TimedBundleDialogOpen();
+            }
             return true;
         }
         if (drawnObject.AssignedBundleID.Length > 0 || drawnObject.HasCustomLoot)

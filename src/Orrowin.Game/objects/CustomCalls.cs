@@ -32,7 +32,10 @@ public static partial class CustomCalls
         return true;
     }
     public static void BecomeTrashcan(DrawnObject drawnObject) => components.Component_TrashCan.Become(drawnObject);
-    /// <summary>The dead land under the object comes fully back to life, with the healer's sound.</summary>
+    /// <summary>
+    /// The dead land under the object comes fully back to life, with the healer's sound; the object's work
+    /// constructible leaves it a frame later.
+    /// </summary>
     public static void CustomCall_ReLifeCell(DrawnObject drawnObject)
     {
         if (drawnObject.m_metaCell?.Anchor is { Dead: true, DeathComponent: { } death })
@@ -42,6 +45,10 @@ public static partial class CustomCalls
             {
                 audio.PlayAt(audio.SFX_ActivateNeighborHealer, new System.Numerics.Vector3(drawnObject.Position2D, 0f));
             }
+        }
+        if (drawnObject.Constructible is { IsBuilding: false } work)
+        {
+            work.DestroySelfDelay();
         }
     }
     public static void CustomCall_AddConstruction(DrawnObject drawnObject) { }

@@ -132,10 +132,7 @@ public partial class DrawnObject
 
     // ---- Dragon-book merge count ----
 
-    /// <summary>
-    /// The breed ids of the dragon book (an egg's chain key names its breed). SEAM: the dragon book's breed
-    /// table fills this; until then no egg counts.
-    /// </summary>
+    /// <summary>The breed ids of the dragon book (an egg's chain key names its breed), filled from its breed table.</summary>
     public static HashSet<string> DragonBookBreedIds => Registry.DragonBookBreedIds;
 
     /// <summary>Dragons always; eggs of a breed the dragon book knows.</summary>

@@ -61,10 +61,9 @@ public partial class DrawnObject
     public objects.components.Component_Constructible? Constructible => SceneObject?.GetComponent<objects.components.Component_Constructible>();
 
     /// <summary>
-    /// Sets a work object up for its elf work: a constructible with the work's time in real time and a gem price
-    /// of 1, the work's elf and its order. The camp's work objects carry a worker bar instead (the map's work land
-    /// and rows with a work id), and nothing in the work flow sets a work constructible up yet: this stays ready for
-    /// a work object that is itself a construction.
+    /// Sets a work object up for the work an elf starts on it: a constructible with the work's time in real time
+    /// and a gem price of 1, the work's elf and its order. It is a work, not a build site (no builder comes for it),
+    /// and its end gives the work's fog area back (<see cref="objects.components.Component_Constructible.StopFarm"/>).
     /// </summary>
     public objects.components.Component_Constructible? InitConstructibleInfo(creatures.workers.WorkDefinition work)
     {
@@ -73,6 +72,7 @@ public partial class DrawnObject
             return null;
         }
         site.Init(work, 1, true);
+        site.BecomeWork();
         site.ElfID = work.ElfId;
         site.RestOrderId();
         return site;

@@ -4,14 +4,13 @@ public static partial class GameRoot
 {
     /// <summary>
     /// The publisher's servers and the login scene around them: the command channel and its long poll, the
-    /// queries, the login scene's controls, the debug screen and the save migration. Each group has its own file.
+    /// queries and the login scene's controls. Each group has its own file.
     /// </summary>
     private static void InstallPublisherHooks()
     {
         InstallCommandChannelHooks();
         InstallQueryHooks();
         InstallLoginSceneHooks();
-        InstallDebugScreenHooks();
     }
 
     static partial void InstallCommandChannelHooks();
@@ -19,6 +18,4 @@ public static partial class GameRoot
     static partial void InstallQueryHooks();
 
     static partial void InstallLoginSceneHooks();
-
-    static partial void InstallDebugScreenHooks();
 }

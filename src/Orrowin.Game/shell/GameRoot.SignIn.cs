@@ -6,6 +6,8 @@ namespace Orrowin.shell;
 
 public static partial class GameRoot
 {
+    internal const string k_noTwitterFlow = "no Twitter sign-in is waiting for a PIN";
+
     /// <summary>The cloud sign-in service, the OAuth sign-in with its browser, and the platform bridge.</summary>
     private static void InstallSignInHooks()
     {
@@ -33,7 +35,7 @@ public static partial class GameRoot
             }
             else
             {
-                Orrowin.foundation.logging.EngineLog.Warning(Seams.k_noTwitterFlow);
+                Orrowin.foundation.logging.EngineLog.Warning(k_noTwitterFlow);
             }
         };
     }
@@ -41,7 +43,7 @@ public static partial class GameRoot
     public static partial class Seams
     {
 
-        /// <summary>Secrets for the run only (tests of the stores' users).</summary>
+        /// <summary>The device's secret store, for the run only (tests of the stores' users; the game uses the credential store).</summary>
         internal sealed class MemorySecretStore : ISecretStore
         {
             private readonly Dictionary<string, string> m_values = new(StringComparer.Ordinal);
@@ -69,7 +71,5 @@ public static partial class GameRoot
                 }
             }
         }
-
-        internal const string k_noTwitterFlow = "no Twitter sign-in is waiting for a PIN";
     }
 }

@@ -39,8 +39,8 @@ namespace Orrowin.shell;
 
 /// <summary>
 /// The composition root: every hook of the game is installed here, at start-up, grouped by the holder
-/// that declares it. A hook points at its owner, or, where its owner is not built yet, at a stand-in
-/// named in <see cref="Seams"/> at the end of this file, so the seams of the game are one list. Nothing
+/// that declares it. A hook points at its owner, or, where a party outside the game answers it, at a
+/// stand-in named in <see cref="Seams"/> at the end of this file, so the seams of the game are one list. Nothing
 /// else installs a hook (a board scene sets only what belongs to the board it builds: the home area, the
 /// pointer queries; a screen sets only what it shows: the points label), and reading a hook that was not
 /// installed is an error naming it (<see cref="Hook"/>).
@@ -120,20 +120,28 @@ public static partial class GameRoot
 
     /// <summary>
     /// Addresses go to the platform's opener and copied texts to its clipboard; the resolution panel quits
-    /// through the game's own quit.
+    /// through the game's own quit; the notifications switch is the settings'.
     /// </summary>
     private static void InstallShellServices()
     {
         QoUtils.OpenUrl = GameWiring.OpenAddress;
         Modal_Settings.SetClipboard = GameWiring.CopyToClipboard;
         Orrowin.data.Component_ResolutionChange.QuitGame = GameWiring.QuitGame;
+        // The notifications switch answers from the settings: the game object's, or a fresh reader before the
+        // game object exists (it keeps nothing of its own).
+        Game.IsLocalNotificationsOn = static () => Notifications().isLocalNotificationsOn;
+        Game.ToggleLocalNotifications = static () => Notifications().ToggleLocalNotifications();
     }
 
-    /// <summary>What the object components ask of the game: the pause, the headline style, dying owners, dead land.</summary>
+    /// <summary>What the object components ask of the game: the pause, the headline style and its creatures, dying owners, dead land, the camp's music.</summary>
     private static void InstallObjectLinks()
     {
         Component_BurstToTarget.IsSimulationPaused = static () => Game.IsSimulationPaused;
         Globals.DragonPowerHeadlineIsOverallDelta = static () => DrawnObject.DragonPowerHeadlineStyle == DragonPowerHeadlineStyleID.OverallDelta;
+        // A creature's dragon-power text waits longer (the root of a dragon or an enemy).
+        Globals.IsCreatureObject = static root => root.GetComponentInChildren<DrawnObject>(true) is Being;
+        // The camp's music plays while a dragon is awake on the board.
+        MusicManager.AnyDragonActive = static () => Monster.ActiveMonsters.Count > 0;
         Component_ParticleStopDeath.IsOwnerDying = static owner => owner is DrawnObject o && (o.IsDying || o.IsDestroyed);
         Component_EffectController.HasDeadLand = GameObjectLinks.StandsOnDeadLand;
     }
@@ -156,12 +164,19 @@ public static partial class GameRoot
         ObjectPlay.CanAfford = static (currency, amount) => Currencies.CanAfford(currency, amount);
         ObjectPlay.SpendCurrency = SpendThroughWallet;
         ObjectPlay.SaveGrantWithBoard = Game.SaveGrantWithBoard;
-        ObjectPlay.GemLockedChestUnlocked = Seams.NoGemSpendAnalytics;
+        ObjectPlay.GemLockedChestUnlocked = GemLockedChestUnlocked;
         // A tap that ran refreshes the info bar's action button (its taps left may have changed).
         ObjectPlay.RefreshInfoBarActionButton = static () => InLevel_UIEventHandler.Current?.ObjectInfoBar?.UpdateActionButtonState();
         ObjectPlay.SendRewardClaimEvent = services.analytics.QoAnalyticsHelper.SendRewardClaimEvent;
         ObjectPlay.SendEggBankEvent = static (step, item, id) => services.analytics.QoAnalyticsHelper.SendEggBankEvent(step, Game.Instance?.CurrentLevel?.ID ?? "",
             services.analytics.QoAnalyticsHelper.Definition(item), (long)id);
+    }
+
+    /// <summary>A chest unlocked with gems: the tracking hears of the spend, and the gem-opened chests count toward their milestones.</summary>
+    private static void GemLockedChestUnlocked(DrawnObject chest, int gems)
+    {
+        services.analytics.Track.SpendGems(services.analytics.Track.k_SpendLocation_UnlockChest, gems, services.analytics.Track.GetDrawnObjDisplayName(chest));
+        services.analytics.AdjustEvents.OnChestOpenedWithGem();
     }
 
     /// <summary>Idle objects may turn their update off: the remote setting, and always while the setting store is not up.</summary>
@@ -181,11 +196,11 @@ public static partial class GameRoot
     {
         MasterObjectMover.Hooks.Tapped = BoardObjectTapped;
         MasterObjectMover.Hooks.DoubleTapped = CreatureScene.DoubleTapped;
-        MasterObjectMover.Hooks.OnlyOneTap = Seams.NoSingleTapObjects;
+        MasterObjectMover.Hooks.OnlyOneTap = static o => o.OnlyOneTap();
         MasterObjectMover.Hooks.InFarming = static o => o.InFarming || o.State == MatchStateID.Farming;
-        MasterObjectMover.Hooks.TapForFarm = Seams.NoFarmTap;
+        MasterObjectMover.Hooks.TapForFarm = static o => CustomCalls.CustomCall_TapForFarm(o);
         MasterObjectMover.Hooks.IsMonster = static o => o is Monster;
-        MasterObjectMover.Hooks.IsEnemy = Seams.NoEnemyTargets;
+        MasterObjectMover.Hooks.IsEnemy = static o => o is Orrowin.creatures.enemies.Enemy;
         MasterObjectMover.Hooks.InitiatePlayerDirectedAttackOn = static (dragon, enemy) => (dragon as Monster)?.InitiatePlayerDirectedAttackOn(enemy);
         MasterObjectMover.Hooks.TouchedDeadLand = ShowDeadLandMeter;
         MasterObjectMover.IsAnyShopShowing = static () => InLevel_UIEventHandler.IsAnyShopShowing();
@@ -227,12 +242,12 @@ public static partial class GameRoot
         }
     }
 
-    /// <summary>FeatureHookSeams: the panels the tap scripts hand over to, each a stand-in until its feature is built.</summary>
+    /// <summary>FeatureHookSeams: the panels the tap scripts hand over to.</summary>
     internal static void InstallFeatureHooks()
     {
         FeatureHookSeams.OpenXmasWorldMap = static hud => hud.Event_XMAS_WorldMapButtonClicked();
         FeatureHookSeams.ShowTimedBonusObjectOffer = static (clock, secondsLeft) => Orrowin.liveops.Modal_TimedBonus.Show(clock, secondsLeft);
-        FeatureHookSeams.ShowGiftIapPanel = Seams.ShowGiftIapPanel;
+        FeatureHookSeams.ShowGiftIapPanel = static obj => Orrowin.economy.Component_GiftPack.Of(obj)?.ShowIapPanel();
         FeatureHookSeams.ProgressionDupeDialogOpen = Orrowin.economy.QoProgressionDupeController.CustomCall_ProgressionDupeDialogOpen;
         FeatureHookSeams.ProgressionDupePurchasedTap = Orrowin.economy.QoProgressionDupeController.CustomCall_ProgressionDupePurchasedTap;
     }
@@ -302,17 +317,15 @@ public static partial class GameRoot
     /// </summary>
     private static void InstallWiringStandIns()
     {
-        // Globals: no creature is known.
-        Globals.IsCreatureObject = Seams.NotACreature;
-        // Monster: no creature scene, no enemies.
-        Monster.LivingEnemies = Seams.NoEnemies;
+        // Monster: the dragons fight the enemies of the board (none while there is no board).
+        Monster.LivingEnemies = static () => Enemy.Enemies;
         // Currencies: no shop pips in the scene.
-        Currencies.ShopPipsRefresh = Seams.NoShopPips;
+        Currencies.ShopPipsRefresh = Currencies.NoShopPips;
         // BundleDownloaderQueue, AtlasConfig: no asset bundle manager, no bundle atlases.
-        BundleDownloaderQueue.SetBundleFailed = Seams.NoBundleRecord;
-        AtlasConfig.AtlasResolver = Seams.NoBundleAtlas;
+        BundleDownloaderQueue.SetBundleFailed = BundleDownloaderQueue.NoBundleRecord;
+        AtlasConfig.AtlasResolver = AtlasConfig.NoBundleAtlas;
         // ReraderIppConfig: no player record, the switch reads as unset.
-        ReraderIppConfig.s_lurioSource = Seams.NoPlayerRecordSwitch;
+        ReraderIppConfig.s_lurioSource = ReraderIppConfig.NoPlayerRecordSwitch;
     }
 
     /// <summary>The clocks the game reads its time from (tests pin them).</summary>
@@ -353,7 +366,7 @@ public static partial class GameRoot
         QoServices.DeleteAllBinaryFiles = QoServices.DeleteSaveFiles;
         QoServices.ClearAllSyncData = QoServices.ClearSyncData;
         // QoApp: no core services until QoServices.Init puts in its table.
-        QoApp.CoreServices = Seams.NoCoreServices;
+        QoApp.CoreServices = static _ => Array.Empty<KeyValuePair<Type, IService>>();
         // FirstSceneStartUp: the thread pool's limits.
         FirstSceneStartUp.SetThreadPoolLimits = FirstSceneStartUp.DefaultThreadPoolLimits;
         // AppLoader: the update dialog and the store page.
@@ -365,7 +378,7 @@ public static partial class GameRoot
         // ServiceBootFailurePrompt: the game's own quit.
         ServiceBootFailurePrompt.QuitGame = GameWiring.QuitGame;
         // GameLoader: the services are ready once started; texts from the terms.
-        GameLoader.ServicesReady = Seams.ServicesAlwaysReady;
+        GameLoader.ServicesReady = static () => true;
         GameLoader.Localize = static key => ScriptLocalization.Get(key);
         // QoAppVersionTracker: the version of this build and the first-install test.
         QoAppVersionTracker.CurrentVersion = static () => QoApp.AppVersion ?? "";
@@ -373,21 +386,26 @@ public static partial class GameRoot
         QoAppVersionTracker.IsFirstInstall = QoAppVersionTracker.DefaultIsFirstInstall;
         // QoUtils: the version shown to the player; no daily gems dialog; no loading panel.
         QoUtils.AppVersion = QoUtils.DefaultAppVersion;
-        QoUtils.OpenDailyGemsDialog = Seams.NoDailyGemsDialog;
-        Utils.ShowLoadingPanel = Seams.NoLoadingPanel;
-        Utils.HideLoadingPanel = Seams.NoLoadingPanelToHide;
+        QoUtils.OpenDailyGemsDialog = QoUtils.NoDailyGemsDialog;
+        Utils.ShowLoadingPanel = Utils.NoLoadingPanel;
+        Utils.HideLoadingPanel = Utils.NoLoadingPanelToHide;
         // Game: the prompts and the account.
         Game.OpenStorePage = Game.DefaultOpenStorePage;
         Game.ShowRestartNotice = Game.DefaultRestartNotice;
-        Game.IsLocalNotificationsOn = Seams.NoLocalNotifications;
-        Game.ToggleLocalNotifications = Seams.NoLocalNotificationsToToggle;
         Game.IsLogin = static () => AuthMgr.Instance.IsLogin();
-        Game.BackKeyReleased = Seams.NoBackKey;
-        // Until the debug options panel exists, only a playing rewarded video holds the late input step.
+        Game.BackKeyReleased = static () => false;
+        // The debug panel and a playing rewarded video hold the late input step.
         Game.IsDebugPanelOrRewardedVideoShowing = static () => Orrowin.debug.DebugPanel.Showing || QoAds.IsPlayingRewardVideo();
         Game.AudioManagerLoaded = static () => GameAudio.Decided;
         Game.EndLevel = LevelUtils.EndLevel;
     }
+
+    private static bool IsConnectionActive() =>
+        ServiceLocator.Instance.HasService<Orrowin.services.server.IGameBackendService>() && QoServices.GetGameBackendService().IsAvailable
+        && (GameHost.CurrentOrNull?.GetModule<Orrowin.Engine.Platform.Application>()?.InternetReachability
+            ?? Orrowin.Engine.Platform.Application.OperatingSystemNetwork()) != Orrowin.Engine.Platform.NetworkReachability.NotReachable;
+
+    private static QoNotifications Notifications() => Game.Instance?.Notifications ?? new QoNotifications();
 
     /// <summary>The saves: the store, the user, the records and their debug probes.</summary>
     private static void InstallSaveHooks()
@@ -401,9 +419,9 @@ public static partial class GameRoot
         // QoSyncManager: the progress-loss setting.
         QoSyncManager.ProgressLossDetectionSetting = QoSyncManager.DefaultProgressLossSetting;
         // SaveKillPoints: nothing waits at a kill point.
-        SaveKillPoints.OnPoint = Seams.NoKillPoint;
+        SaveKillPoints.OnPoint = static _ => { };
         // PurchaseKillPoints: nothing waits at a purchase's kill point either.
-        Orrowin.platform.PurchaseKillPoints.OnPoint = Seams.NoKillPoint;
+        Orrowin.platform.PurchaseKillPoints.OnPoint = static _ => { };
         // LocalBinaryDBMgr: the backups' folder.
         LocalBinaryDBMgr.DataFolder = LocalBinaryDBMgr.DefaultDataFolder;
         // SaveData_Shop, ShopSaveManager: the stored indicator and the player record's save.
@@ -438,11 +456,12 @@ public static partial class GameRoot
         DrawnObject.SendDragonFromDoubleTap = Monster.TrySendDragonToInteractWithTarget_FromDoubleTap;
         DrawnObject.SendAttackerOnTap = static o => Monster.TrySendAttackerToTarget(o);
         DrawnObject.SetGuideExpression = DrawnObject.RecordGuideExpression;
-        // Component_OnTapBehavior: the connection is taken as up (event points are joined to the live events below).
-        Component_OnTapBehavior.s_isConnectionActive = Seams.AlwaysConnected;
+        // Component_OnTapBehavior: the back-end is there and the device reaches the network (event points are
+        // joined to the live events below).
+        Component_OnTapBehavior.s_isConnectionActive = IsConnectionActive;
         // Component_LifeParticle: no enemies to feed.
-        Component_LifeParticle.EnemyWithLeastLife = Seams.NoEnemyToFeed;
-        Component_LifeParticle.IsKilled = Seams.NeverKilled;
+        Component_LifeParticle.EnemyWithLeastLife = static () => Enemy.GetEnemyWithLeastLife();
+        Component_LifeParticle.IsKilled = static o => o is Enemy { Killed: true };
         // ParticleManager: effects from their templates.
         ParticleManager.CreateFromPrefab = ParticleManager.FromTemplate;
         // Globals: the dragon-power text and the fireworks' sound.
@@ -468,8 +487,6 @@ public static partial class GameRoot
         FarmAreaMgr.Delay = FarmAreaMgr.DefaultDelay;
         Component_ElfWorkerBar.Timers = Component_ElfWorkerBar.DefaultTimers;
         ElfWorkDialogs.Toast = ElfWorkDialogs.DefaultToast;
-        // MusicManager: the dragon music plays as long as a dragon could be about.
-        MusicManager.AnyDragonActive = Seams.DragonsAbout;
     }
 
     /// <summary>The levels, their goals and the level interface.</summary>
@@ -483,7 +500,7 @@ public static partial class GameRoot
         Level.ForceEnemies = Level.DefaultForceEnemies;
         Level.ShowDefeatHeadline = static level => HUD_DefeatHeadline.Show();
         Level.FadeCamera = static (_, seconds) => HUD_DefeatHeadline.FadeOut(seconds);
-        Level.InReview = Seams.NotInReview;
+        Level.InReview = static () => Utils.IsInReview;
         Level.ContinueTapped = static () => InputManager.InputJustPressed();
         // Component_LevelMeter, Component_WUI_BringHomeFromLevel: the meter's timers, the bring-home toasts.
         Component_LevelMeter.Timers = Component_LevelMeter.DefaultTimers;
@@ -590,84 +607,16 @@ public static partial class GameRoot
     }
 
     /// <summary>
-    /// The stand-ins of the parts that are not in this edition yet, each with what will replace it. A stand-in
-    /// tells the player where a player would expect something (the "coming soon" dialog), and otherwise answers
-    /// as the game plays without that part.
+    /// What stands in for a party outside the game (a store, an ad network, a social platform, a server, the
+    /// device), each with the setting that swaps it. A stand-in whose owner is in the game is joined to it in the
+    /// installs above, and the owners keep their own defaults for the time before they join.
     /// </summary>
     public static partial class Seams
     {
-        // --- tap panels: the feature's own panel replaces each ---
-
-        /// <summary>The gift object's timed offer.</summary>
-        public static void ShowGiftIapPanel(DrawnObject? obj) => Orrowin.economy.Component_GiftPack.Of(obj)?.ShowIapPanel();
-
-        /// <summary>The progression duplicate offer, both its dialog and its purchased tap.</summary>
-
-        // --- places and interface parts not built: the game plays as without them ---
-
-        /// <summary>No score-puzzle event levels yet (the event levels replace it).</summary>
-
-        /// <summary>No live-event bar yet: event currency texts rise where they appear (the event bar replaces it).</summary>
-
         /// <summary>The world size of a 16:9 view of the start camera (the camera manager's view replaces it).</summary>
         public static Vector2 FixedCameraWorldSize() => new(16f, 9f);
 
-        /// <summary>No egg bank button on screen yet: jewelled eggs fly to no target (the egg bank screen replaces it).</summary>
-        public static SceneObject? NoEggBankButton() => null;
-
-        /// <summary>No scroll-lock button yet: the screen edges do not select (the scroll-lock button replaces it).</summary>
-        // --- the mover's object kinds not built: every tap counts, no farm work, no enemy targets ---
-
-        /// <summary>No object takes only one tap (the fog-goal text replaces it).</summary>
-        public static bool NoSingleTapObjects(DrawnObject obj) => false;
-
-        /// <summary>No farm work by tap (the farm workers replace it).</summary>
-        public static void NoFarmTap(DrawnObject obj)
-        {
-        }
-
-        /// <summary>No object is an enemy a selected dragon is sent at (the player-directed attack replaces it).</summary>
-        public static bool NoEnemyTargets(DrawnObject obj) => false;
-
-        // --- analytics builders not built: nothing is sent ---
-
-        public static void NoGemSpendAnalytics(DrawnObject obj, int gems)
-        {
-        }
-
-        public static void NoEggBankAnalytics(string step, string template, ulong objectId)
-        {
-        }
-
-        // Until the board scene or a screen joins them.
-        public static void NoClip(string clip) { }
-        public static bool NotACreature(SceneObject obj) => false;
-        public static IReadOnlyList<DrawnObject> NoEnemies() => Array.Empty<DrawnObject>();
-        public static void NoShopPips() { }
-        public static void NoBundleRecord(string bundle) { }
-        public static void NoBundleAtlas(string bundle, string atlas, Action<BundleAtlas?> done, bool fromDisk) { }
-        public static bool? NoPlayerRecordSwitch() => null;
-
-        // No such service on the desktop edition.
-        public static void NoStoreToClear() { }
-        public static IEnumerable<KeyValuePair<Type, IService>> NoCoreServices(QoAppConfig config) => Array.Empty<KeyValuePair<Type, IService>>();
-        public static bool ServicesAlwaysReady() => true;
-        public static void NoDailyGemsDialog() { }
-        public static void NoLoadingPanel(string text) { }
-        public static void NoLoadingPanelToHide() { }
-        public static bool NoLocalNotifications() => false;
-        public static void NoLocalNotificationsToToggle() { }
-        public static bool NoBackKey() => false;
+        /// <summary>The device's accelerometer, which tilts the parallax layers: a desktop has none (no setting swaps it).</summary>
         public static Vector3 NoAccelerometer() => Vector3.Zero;
-
-        // The kill test's probe of the store: nothing waits.
-        public static void NoKillPoint(string point) { }
-
-        // Features this edition does not have yet.
-        public static bool AlwaysConnected() => true;
-        public static DrawnObject? NoEnemyToFeed() => null;
-        public static bool NeverKilled(DrawnObject obj) => false;
-        public static bool DragonsAbout() => true;
-        public static bool NotInReview() => false;
     }
 }

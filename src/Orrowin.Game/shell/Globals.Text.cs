@@ -14,7 +14,10 @@ public static partial class Globals
 
     public static float RandomSignFlip(float f) => CoinFlip() ? f : -f;
 
-    /// <summary>A random dragon among the objects; none for no list, an empty one, or one without dragons.</summary>
+    /// <summary>
+    /// A random dragon among the objects; none for no list, an empty one, or one without dragons. Nothing in the
+    /// game calls it: it stays one of the random helpers.
+    /// </summary>
     public static creatures.Monster? GetRandomMonsterFromList(IList<objects.DrawnObject>? list)
     {
         if (list == null || list.Count == 0)

@@ -221,7 +221,7 @@ public sealed class LevelFeatureDriverTests : IDisposable
         }
         finally
         {
-            Orrowin.foundation.config.ReraderIppConfig.s_lurioSource = Orrowin.shell.GameRoot.Seams.NoPlayerRecordSwitch;
+            Orrowin.foundation.config.ReraderIppConfig.s_lurioSource = Orrowin.foundation.config.ReraderIppConfig.NoPlayerRecordSwitch;
             Monster.Cheat_AllAutonomyOn = true;
         }
     }

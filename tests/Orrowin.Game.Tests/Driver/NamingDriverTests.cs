@@ -146,7 +146,7 @@ public sealed class NamingDriverTests : IDisposable
         }
         finally
         {
-            Orrowin.foundation.config.ReraderIppConfig.s_lurioSource = Orrowin.shell.GameRoot.Seams.NoPlayerRecordSwitch;
+            Orrowin.foundation.config.ReraderIppConfig.s_lurioSource = Orrowin.foundation.config.ReraderIppConfig.NoPlayerRecordSwitch;
             Monster.Cheat_AllAutonomyOn = true;
         }
 

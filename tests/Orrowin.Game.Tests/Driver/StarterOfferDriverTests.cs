@@ -2,6 +2,7 @@ using Orrowin.data;
 using Orrowin.DevServer;
 using Orrowin.economy;
 using Orrowin.foundation.framework;
+using Orrowin.Game.Tests.services;
 using Orrowin.levels.hud;
 using Orrowin.objects;
 using Orrowin.platform;
@@ -21,6 +22,8 @@ public sealed class StarterOfferDriverTests : IDisposable
     private const string k_address = StoreServerInProcess.k_address;
 
     private readonly StoreServerInProcess m_server = new();
+
+    private readonly CaptureAnalyticsAdapter m_analytics = new();
 
     public void Dispose() => m_server.Dispose();
 
@@ -57,7 +60,13 @@ public sealed class StarterOfferDriverTests : IDisposable
     [Fact]
     public void The_starter_gold_chest_starts_the_days_offer_whose_dialog_buys_the_pack_at_the_store_and_unlocks_the_vault_after_a_restart()
     {
-        using GameDriver game = GameDriver.Start(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID, Server = k_address, Http = m_server.Http });
+        using GameDriver game = GameDriver.Start(new GameDriverOptions
+        {
+            EnterLevelFromWorldMap = Globals.k_homeLevelID,
+            Server = k_address,
+            Http = m_server.Http,
+            BeforeBoot = m_analytics.Join,
+        });
         UntilCamp(game);
         UntilStoreReady(game);
 
@@ -91,7 +100,13 @@ public sealed class StarterOfferDriverTests : IDisposable
         Assert.True(game.Read(() => vault.IsLocked));
 
         dialog = Dialog(game);
+        m_analytics.Clear();
         TapUntil(game, vault, () => dialog.Showing, "the dialog from the vault");
+        // The vault's tap is the starter offer's click: the store funnel of the starter pack opens, and the offer counts it.
+        Assert.Equal(["itemClicked", "storeOpen"], m_analytics.Named(QoAnalyticsHelper.k_storeFunnelEvent, QoAnalyticsHelper.EVENT_DATA_KEY__STORE_TYPE, "starter_pack")
+            .Select(e => e[QoAnalyticsHelper.EVENT_DATA_KEY__TYPE]).Take(2));
+        CapturedAnalytics click = m_analytics.Named(QoAnalyticsHelper.k_offersEvent, QoAnalyticsHelper.EVENT_DATA_KEY__STEP, "click").First();
+        Assert.Equal("starter_pack", click[QoAnalyticsHelper.EVENT_DATA_KEY__OFFER_TYPE]);
         game.Frames(10);
         game.Click(Modal_TimedBundle.k_buyButtonName);
         game.UntilWithThreads(() => game.Read(() => game.Host.FindFirst<StoreSheet>()) is { SceneObject.ActiveInHierarchy: true }, "the store sheet", 30);
@@ -228,6 +243,35 @@ public sealed class StarterOfferDriverTests : IDisposable
         game.Frames(3);
         Assert.False(game.Read(() => offer.Shown));
     }
+    [Fact]
+    public void A_timed_bundle_chest_opens_its_offer_and_reports_the_click_while_the_countdown_runs()
+    {
+        using GameDriver game = GameDriver.Start(new GameDriverOptions
+        {
+            EnterLevelFromWorldMap = Globals.k_homeLevelID,
+            Server = k_address,
+            Http = m_server.Http,
+            BeforeBoot = m_analytics.Join,
+        });
+        UntilCamp(game);
+        UntilStoreReady(game);
+        game.Do(() =>
+        {
+            var items = new List<BundleItem> { new("Chest_Wood_3", BundleItemType.IN_GAME_ITEM, 0), new("Gem", BundleItemType.GEM, 40) };
+            QoServices.GetBundleService().AddBundle(new Orrowin.economy.BundleData("timedbundlechest_1", "", null, BundleType.ENABLE_BY_RULE,
+                new BundleConfig(BundlePurchaseType.IAP, 0, "baby_dragons_2", "baby_dragons_2", 3600, null),
+                new BundleEnableConfig(BundleEnableAction.STATIC_ON_MAP, BundleEnableRuleType.MANUALLY_TRIGGERED, "", 0), items));
+            QoServices.GetBundleService().StartBundleTimer("timedbundlechest_1", true);
+        });
+        DrawnObject chest = CampPlacement.Place(game, "TimedBundleChest_1");
+        Modal_TimedBundle dialog = Dialog(game);
+        m_analytics.Clear();
+        TapUntil(game, chest, () => dialog.Showing, "the timed bundle's dialog");
+        Assert.False(chest.IsDestroyed);
+        CapturedAnalytics click = m_analytics.Named(QoAnalyticsHelper.k_offersEvent, QoAnalyticsHelper.EVENT_DATA_KEY__STEP, "click").First();
+        Assert.Equal(("timed_bundle", "timedbundlechest_1"), (click[QoAnalyticsHelper.EVENT_DATA_KEY__OFFER_TYPE], click[QoAnalyticsHelper.EVENT_DATA_KEY__CHEST_ID]));
+    }
+
     private static void AddBabyDragonBundle(GameDriver game) => game.Do(() =>
     {
         var items = new List<BundleItem> { new("Chest_Wood_3", BundleItemType.IN_GAME_ITEM, 0), new("Egg_Crimson", BundleItemType.IN_GAME_ITEM, 0) };

@@ -96,7 +96,7 @@ public abstract class TimeTestBase : FoundationTestBase
         LanguageManager.Reset();
         PlayerPrefs.Reset();
         ReraderIppConfig.Reset();
-        ReraderIppConfig.s_lurioSource = Orrowin.shell.GameRoot.Seams.NoPlayerRecordSwitch;
+        ReraderIppConfig.s_lurioSource = Orrowin.foundation.config.ReraderIppConfig.NoPlayerRecordSwitch;
     }
 
     protected ServerTimeSources Sources() => new()

@@ -64,6 +64,7 @@ public static class DragonHoldings
             return null;
         }
         dragon.MonsterState = MonsterStateID.Idle;
+        dragon.MarkActive();
         objects.ObjectAnim.PlayNewObjectAppear(dragon);
         OwnedMonsterManager.MarkDirty();
         OnLetOut?.Invoke(dragon);

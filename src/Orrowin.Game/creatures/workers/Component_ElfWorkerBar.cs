@@ -266,6 +266,11 @@ public sealed class Component_ElfWorkerBar : Component
         endTime = new DateTimeOffset(now, TimeSpan.Zero).ToUnixTimeSeconds() + length;
         iconName = icon;
         _timerData = null;
+        // The work object's constructible holds the work's elf, its order and its fog area while it runs.
+        if (_workDefinition != null && WorkObject?.InitConstructibleInfo(_workDefinition) is { } site)
+        {
+            site.fogGroupID = fogGroupID;
+        }
         Follow();
         if (!NeedNetwork)
         {
@@ -370,7 +375,17 @@ public sealed class Component_ElfWorkerBar : Component
             return;
         }
         m_listening = false;
-        FarmAreaMgr.Instance.StopFarm(fogGroupID);
+        // The work is over: its constructible finishes and gives its fog area back. A work outside any fog area
+        // (which the constructible does not count) or one started before the constructible was kept gives its
+        // count back here.
+        if (WorkObject?.Constructible is { IsBuilding: false } site)
+        {
+            site.FinishBuilding();
+        }
+        if (fogGroupID == FogGroupID.NONE || WorkObject?.Constructible is not { IsBuilding: false })
+        {
+            FarmAreaMgr.Instance.StopFarm(fogGroupID);
+        }
         Timers()?.StopTimer(timerId);
         _timerData = null;
         timeRemaining = 0;
@@ -400,6 +415,11 @@ public sealed class Component_ElfWorkerBar : Component
         obj.WorkCompleted();
         Status = ElfWorkManager.WorkStatus.None;
         ResetOrderId();
+        // Ready for the next work.
+        if (obj.Constructible is { IsBuilding: false } site)
+        {
+            site.ResetWorkDelay();
+        }
     }
 
     /// <summary>

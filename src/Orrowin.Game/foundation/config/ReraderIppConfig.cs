@@ -98,6 +98,9 @@ public static class ReraderIppConfig
     /// <summary>Set by the game object once it holds a player record; answers that record's switch.</summary>
     public static Func<bool?>? s_lurioSource { get => Hook.Installed(field, "ReraderIppConfig.s_lurioSource"); set; }
 
+    /// <summary>No player record yet: the switch reads as unset (the player record joins when it loads).</summary>
+    public static bool? NoPlayerRecordSwitch() => null;
+
     public static bool ASSET_BUNDLE_ENABLED => QoServices.GetDB().GetBool(OWConsts.ASSET_BUNDLE_ENABLED, false);
     public static bool MINUTE_TRACKING_ENABLED => QoServices.GetDB().GetBool(OWConsts.MINUTE_TRACKING_ENABLED, true);
     public static bool LOOT_BOX_INFO_ENABLED => false;

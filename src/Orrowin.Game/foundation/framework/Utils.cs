@@ -26,6 +26,11 @@ public static partial class Utils
     public static Action<string>? ShowLoadingPanel { get => Hook.Installed(field, "Utils.ShowLoadingPanel"); set; }
     public static Action? HideLoadingPanel { get => Hook.Installed(field, "Utils.HideLoadingPanel"); set; }
 
+    /// <summary>Nothing in this edition shows the loading panel: showing and hiding it do nothing.</summary>
+    public static void NoLoadingPanel(string text) { }
+
+    public static void NoLoadingPanelToHide() { }
+
     public static bool IsInReview => _isInReview || GameDebugHelper.IsInReview;
 
     public static void ResetStatics()
@@ -34,8 +39,8 @@ public static partial class Utils
         LocalNow = static () => DateTime.Now;
         LocalZone = static () => TimeZoneInfo.Local;
         MapGridToWorld = static (x, y) => new Vector2(x, y);
-        ShowLoadingPanel = Orrowin.shell.GameRoot.Seams.NoLoadingPanel;
-        HideLoadingPanel = Orrowin.shell.GameRoot.Seams.NoLoadingPanelToHide;
+        ShowLoadingPanel = NoLoadingPanel;
+        HideLoadingPanel = NoLoadingPanelToHide;
     }
 
     /// <summary>The local date-time of the Unix epoch by the zone's own rules for 1970.</summary>

@@ -96,7 +96,7 @@ public sealed class FloatingText : Component
     {
         _muteUntil = 0;
         UnixNow = static () => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
-        PlayClip = Orrowin.shell.GameRoot.Seams.NoClip;
+        PlayClip = static _ => { };
         EventBarWorldPosition = static () => null;
     }
 

@@ -26,13 +26,16 @@ public static class QoUtils
     /// <summary>Opens the daily-gems dialog of the heads-up showing now, when the daily subscription exists.</summary>
     public static Action? OpenDailyGemsDialog { get => Hook.Installed(field, "QoUtils.OpenDailyGemsDialog"); set; }
 
+    /// <summary>The gem-award popup has no caller in this edition, so its follow-up dialog opens nothing.</summary>
+    public static void NoDailyGemsDialog() { }
+
     public static void ResetStatics()
     {
         fpsCounterGO = null;
         fpsCounterCreated = false;
         AppVersion = DefaultAppVersion;
         OpenUrl = GameWiring.OpenAddress;
-        OpenDailyGemsDialog = Orrowin.shell.GameRoot.Seams.NoDailyGemsDialog;
+        OpenDailyGemsDialog = NoDailyGemsDialog;
     }
 
     internal static string DefaultAppVersion() => Orrowin.Engine.Platform.AppVersion.Text;

@@ -64,6 +64,9 @@ public static class GoalManager
         Level.PointsChanged += OnPointsChanged;
         Goal.Completed -= NextQuestIntoStarSlot;
         Goal.Completed += NextQuestIntoStarSlot;
+        // A premium land's fog goal done puts the land on sale in the store funnel.
+        Goal.Completed -= Orrowin.board.Component_FogArea.GoalCompleted;
+        Goal.Completed += Orrowin.board.Component_FogArea.GoalCompleted;
         DrawnObject.OnDragonPowerChanged -= OnDragonPowerChanged;
         DrawnObject.OnDragonPowerChanged += OnDragonPowerChanged;
         Orrowin.board.Cell.MatchedOnDeadLand -= MatchOnDeadLand;
@@ -112,10 +115,7 @@ public static class GoalManager
         }
     }
 
-    /// <summary>
-    /// SEAM: a finished quest of a camp or event chain makes way for the chain's next quest at once. The heads-up
-    /// display's next-quest step takes this over once it exists.
-    /// </summary>
+    /// <summary>A finished quest of a camp or event chain makes way for the chain's next quest at once.</summary>
     private static void NextQuestIntoStarSlot(Goal goal)
     {
         if (goal.ChainID != GoalChainID.NONE && LevelDataManager.LevelData.TryGetValue(goal.LevelID, out LevelData? data))

@@ -502,7 +502,7 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         }
         if (Currencies.ShopPipsRefresh == (Action)RefreshUberShop)
         {
-            Currencies.ShopPipsRefresh = Orrowin.shell.GameRoot.Seams.NoShopPips;
+            Currencies.ShopPipsRefresh = Currencies.NoShopPips;
         }
     }
 

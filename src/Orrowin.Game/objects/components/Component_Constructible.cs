@@ -33,7 +33,7 @@ public sealed class Component_Constructible : Component
     public bool m_spedUp;
     public int m_speedUpCost = k_defaultSpeedUpCost;
 
-    /// <summary>The elf and the order of a work object (SEAM: the elf work sets a work object up; nothing else does yet).</summary>
+    /// <summary>The elf and the order of a work object.</summary>
     public string? ElfID, QuestID;
     private string? m_fogId, m_workId;
 
@@ -113,6 +113,16 @@ public sealed class Component_Constructible : Component
         }
         m_timeLeft.TimeTravelTo(m_timeLeft.TimeLeft - cut);
         return (int)cut;
+    }
+
+    /// <summary>A work object's constructible: work behaviour, and off the builders' list.</summary>
+    public void BecomeWork()
+    {
+        IsBuilding = false;
+        if (m_foundation != null)
+        {
+            DrawnObject.Buildables.Remove(m_foundation);
+        }
     }
 
     /// <summary>The work count of the work object's fog area; with no area the others do nothing and it can always work.</summary>
@@ -382,5 +392,9 @@ public sealed class Component_Constructible : Component
         fogGroupID = board.FogGroupIDs.TryParse(record.m_fogId, out board.FogGroupID fog) ? fog : board.FogGroupID.NONE;
         _workDefinition = record.m_workId is { Length: > 0 } workId ? creatures.workers.WorkDefinition.WorkDefinitions.GetValueOrDefault(workId) : null;
         Done = false;
+        if (m_targetDefinition == null && m_unresolvedTargetName.Length == 0 && !string.IsNullOrEmpty(record.m_workId))
+        {
+            BecomeWork();
+        }
     }
 }

@@ -253,6 +253,7 @@ public sealed partial class Component_MonsterHome : Component
         dragon.HomeCurrentlyInside = null;
         dragon.SetToIdle();
         ObjectAnim.PlayNewObjectAppear(dragon, true);
+        Monster.ResumeCampMusic();
         return dragon;
     }
 

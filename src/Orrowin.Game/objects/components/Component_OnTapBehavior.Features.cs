@@ -155,22 +155,11 @@ public partial class Component_OnTapBehavior
 }
 
 /// <summary>
-/// The panels of features the tap hooks hand over to. SEAM: each feature's own panel takes its place when
-/// that feature is built; until then the composition root installs <see cref="ComingSoon"/>, which tells the
-/// player in a short dialog what the object is for (see <c>GameRoot.Seams</c>).
+/// The panels of features the tap hooks hand over to; the composition root joins each to its feature
+/// (<c>GameRoot.InstallFeatureHooks</c>).
 /// </summary>
 public static class FeatureHookSeams
 {
-    public const string k_comingSoonTerm = "Script/FeatureComingSoon";
-
-    /// <summary>The short dialog of a feature that is not in this edition yet, titled with the object's name.</summary>
-    public static void ComingSoon(string feature, DrawnObject? obj)
-    {
-        EngineLog.Warning("[feature] " + feature + " is not in this edition yet" + (obj != null ? " (" + obj.PrefabName + ")" : ""));
-        PopupManager.Show(ModalGeneric1ButtonDefinition.Presets.Simple1Button(obj?.MatchDefinition?.Name ?? ScriptLocalization.Get("Script/Feature_Title"),
-            ScriptLocalization.Get(k_comingSoonTerm)), PopupAdditionMode.STACK);
-    }
-
     public static Action<InLevel_UIEventHandler> OpenXmasWorldMap { get => Hook.Installed(field, "FeatureHookSeams.OpenXmasWorldMap"); set; }
     public static Action<liveops.QoAlarmClock, float> ShowTimedBonusObjectOffer { get => Hook.Installed(field, "FeatureHookSeams.ShowTimedBonusObjectOffer"); set; }
     public static Action OpenDailyQuests { get => Hook.Installed(field, "FeatureHookSeams.OpenDailyQuests"); set; }

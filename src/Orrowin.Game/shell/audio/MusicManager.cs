@@ -199,6 +199,13 @@ public sealed class MusicManager : Singleton<MusicManager>
         {
             return;
         }
+        // The camp started its track silent for want of an awake dragon: the track keeps playing at no volume,
+        // so the first dragon about again gives it the chosen home volume back, fading in.
+        if (scene == MusicSceneKind.Home && player.BaselineVolume <= 0f && MUSIC_Home.Length > 0 && CurrentMusicTrack != null
+            && Array.IndexOf(MUSIC_Home, CurrentMusicTrack) is var index and >= 0 && GetHomeMusicVolumeFinal(index) > 0f)
+        {
+            player.SetBaseVolume(GetHomeMusicVolumeFinal(index));
+        }
         switch (player.AudioState)
         {
             case AudioStateID.Paused:

@@ -15,7 +15,7 @@ public sealed class WorldMapRulesTests : IDisposable
     {
         LevelDataManager.ResetStaticFields();
         WorldMapManager.ResetStatics();
-        ReraderIppConfig.s_lurioSource = Orrowin.shell.GameRoot.Seams.NoPlayerRecordSwitch;
+        ReraderIppConfig.s_lurioSource = ReraderIppConfig.NoPlayerRecordSwitch;
         Currencies.CurrencyCaps[CurrencyID.Energy] = 5;
     }
 
@@ -23,7 +23,7 @@ public sealed class WorldMapRulesTests : IDisposable
     {
         LevelDataManager.ResetStaticFields();
         WorldMapManager.ResetStatics();
-        ReraderIppConfig.s_lurioSource = Orrowin.shell.GameRoot.Seams.NoPlayerRecordSwitch;
+        ReraderIppConfig.s_lurioSource = ReraderIppConfig.NoPlayerRecordSwitch;
         Currencies.CurrencyCaps.Remove(CurrencyID.Energy);
         LanguageManager.Reset();
     }
