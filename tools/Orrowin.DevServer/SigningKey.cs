@@ -46,7 +46,7 @@ public sealed class SigningKey
             }
             catch (Exception ex) when (ex is ArgumentException or CryptographicException)
             {
-                File.Move(path, path + ".unreadable-" + DateTime.UtcNow.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture), overwrite: true);
+                File.Move(path, path + ".unreadable-" + time.GetUtcNow().Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture), overwrite: true);
             }
         }
         if (!read)
@@ -57,7 +57,8 @@ public sealed class SigningKey
             {
                 Directory.CreateDirectory(folder);
             }
-            string temp = path + ".tmp";
+            // A name of this process's own: two stand-ins starting on one folder each write their own key whole.
+            string temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
             File.WriteAllText(temp, rsa.ExportPkcs8PrivateKeyPem());
             if (!OperatingSystem.IsWindows())
             {
