@@ -14,7 +14,7 @@ public static class LanguageManager
     public static readonly IReadOnlyList<KeyValuePair<string, string>> LocalizedLanguageNameToCode =
     [
         new("English", "en"), new("Deutsch", "de"), new("Русский", "ru"), new("Português", "pt"), new("Français", "fr"),
-        new("Dutch", "nl"), new("Swedish", "sv"), new("中文", "zh-CN"), new("繁体中文", "zh-TW"), new("日本語", "ja"),
+        new("Nederlands", "nl"), new("Svenska", "sv"), new("中文", "zh-CN"), new("繁體中文", "zh-TW"), new("日本語", "ja"),
         new("Español", "es"), new("한국어", "ko"), new("Italiano", "it"), new("ภาษาไทย", "th"),
     ];
 
