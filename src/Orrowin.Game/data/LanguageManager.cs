@@ -95,8 +95,41 @@ public static class LanguageManager
         {
             return;
         }
+        string previous = CurrentLangaugeCode;
         CurrentLangaugeCode = code;
         Globals.LogEngineMessage("Language changed to: " + languageName + " (" + code + ")");
+        RelayOpenScreen(previous, code);
+    }
+
+    /// <summary>
+    /// Shows the open screen in the new language at once: every caption and label that reads as a whole term of
+    /// the old language takes that term's new text (and shrinks to its box again when it is longer). Screens built
+    /// later read the new language themselves.
+    /// </summary>
+    public static int RelayOpenScreen(string previousCode, string code)
+    {
+        if (Orrowin.Engine.GameHost.CurrentOrNull is not { } host)
+        {
+            return 0;
+        }
+        int changed = 0;
+        foreach (Orrowin.Engine.Ui.UiLabel label in host.FindAll<Orrowin.Engine.Ui.UiLabel>())
+        {
+            if (s_package.Retranslate(label.Text, previousCode, code) is { } text)
+            {
+                label.Text = text;
+                changed++;
+            }
+        }
+        foreach (Orrowin.Engine.Ui.UiButton button in host.FindAll<Orrowin.Engine.Ui.UiButton>())
+        {
+            if (button.Text is { } caption && s_package.Retranslate(caption, previousCode, code) is { } text)
+            {
+                button.Text = text;
+                changed++;
+            }
+        }
+        return changed;
     }
 
     private static string? CodeOf(string languageName)

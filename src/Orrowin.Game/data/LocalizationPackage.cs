@@ -158,6 +158,7 @@ public sealed class LocalizationPackage
                 EnsureShippedTable(code);
             }
             Merge(code, text);
+            m_reverse = null;
         }
     }
 
@@ -193,6 +194,56 @@ public sealed class LocalizationPackage
             table[line[..tab]] = Unescape(line[(tab + 1)..]);
         }
     }
+
+    /// <summary>
+    /// The text of the same term in <paramref name="toCode"/> when <paramref name="text"/> is the whole text of a
+    /// term in <paramref name="fromCode"/> (a caption a screen shows as it stands), else null. A text that several
+    /// terms share maps to the first of them that reads the same in both languages, or else the first.
+    /// </summary>
+    public string? Retranslate(string text, string fromCode, string toCode)
+    {
+        InitializeIfNeeded();
+        EnsureShippedTable(fromCode);
+        EnsureShippedTable(toCode);
+        Dictionary<string, string> reverse = ReverseOf(fromCode);
+        if (text.Length == 0 || !reverse.TryGetValue(text, out string? key))
+        {
+            return null;
+        }
+        string translated = TextIn(toCode, key);
+        return translated == text ? null : translated;
+    }
+
+    private string? m_reverseCode;
+    private Dictionary<string, string>? m_reverse;
+
+    /// <summary>Text to term key in one language, its own terms over English's (the fallback a screen may show).</summary>
+    private Dictionary<string, string> ReverseOf(string code)
+    {
+        if (m_reverseCode == code && m_reverse != null)
+        {
+            return m_reverse;
+        }
+        var reverse = new Dictionary<string, string>(StringComparer.Ordinal);
+        EnsureShippedTable(k_defaultLanguage);
+        foreach (string source in code == k_defaultLanguage ? [code] : new[] { code, k_defaultLanguage })
+        {
+            if (m_tables.TryGetValue(source, out var table))
+            {
+                foreach ((string key, string text) in table)
+                {
+                    reverse.TryAdd(text, key);
+                }
+            }
+        }
+        m_reverseCode = code;
+        m_reverse = reverse;
+        return reverse;
+    }
+
+    private string TextIn(string code, string key) =>
+        m_tables.TryGetValue(code, out var table) && table.TryGetValue(key, out string? text) ? text
+        : m_tables.TryGetValue(k_defaultLanguage, out var english) && english.TryGetValue(key, out text) ? text : key;
 
     public bool HasTerm(string code, string key)
     {
