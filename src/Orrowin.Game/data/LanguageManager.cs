@@ -98,8 +98,13 @@ public static class LanguageManager
         string previous = CurrentLangaugeCode;
         CurrentLangaugeCode = code;
         Globals.LogEngineMessage("Language changed to: " + languageName + " (" + code + ")");
+        ApplyTextLanguage();
         RelayOpenScreen(previous, code);
     }
+
+    /// <summary>Tells the window which language its texts are in, so the fonts of that language's script draw them.</summary>
+    public static void ApplyTextLanguage() =>
+        Orrowin.Engine.GameHost.CurrentOrNull?.GetModule<Orrowin.Engine.Rendering.RenderModule>()?.Graphics.SetTextLanguage(CurrentLangaugeCode);
 
     /// <summary>
     /// Shows the open screen in the new language at once: every caption and label that reads as a whole term of

@@ -68,6 +68,7 @@ public sealed class PersistencyService : IPersistencyService
         // A first start speaks the device's language when the game has it.
         Orrowin.Engine.Platform.DeviceInfo? device = Orrowin.Engine.GameHost.CurrentOrNull?.GetModule<Orrowin.Engine.Platform.Application>()?.Device;
         LanguageManager.Package.AttachStore(this, device?.SystemLanguageCode);
+        LanguageManager.ApplyTextLanguage();
     }
 
     public void Destroy() => SyncDatabases();
