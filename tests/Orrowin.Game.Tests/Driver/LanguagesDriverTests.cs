@@ -146,4 +146,57 @@ public sealed partial class LanguagesDriverTests : RealContentGameTestBase
         AssertNone(code + " settings, English left", EnglishLeft(code, english, own));
         AssertNone(code + " settings", m_game.Read(() => ScreenTextLayout.Problems(m_game.Host)));
     }
+
+    /// <summary>
+    /// A first start on a device in the language (which the game then speaks) through the main screens: the login
+    /// screen and its sign-in dialog, the world map, a level's win and its reward, the camp's heads-up display, the
+    /// build menu, the shop, the dragon book and the settings. No text is cut, runs off the screen or lies under another.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(WholeLanguages))]
+    public void The_main_screens_keep_every_text_of_a_language_in_its_box(string code)
+    {
+        GameDriver game = Boot(new GameDriverOptions { AutoPlay = false, SystemLocale = code.Replace('-', '_') + ".UTF-8" });
+        game.UntilLoginScreen();
+        game.Frames(3);
+        Assert.Equal(code, game.Read(() => LanguageManager.CurrentLangaugeCode));
+        AssertNone(code + " login", game.Read(() => ScreenTextLayout.Problems(game.Host)));
+        SignInSteps.UntilDialog(game);
+        AssertNone(code + " sign-in dialog", game.Read(() => ScreenTextLayout.Problems(game.Host)));
+        SignInSteps.CloseFirstStartDialog(game);
+        game.Click("PlayButton");
+        game.UntilWorldMap();
+        game.Frames(30);
+        AssertNone(code + " world map", game.Read(() => ScreenTextLayout.Problems(game.Host, acrossCanvases: true)));
+
+        DriverWins.WinTheFirstLevelByAMerge(game);
+        AssertNone(code + " win", game.Read(() => ScreenTextLayout.Problems(game.Host)));
+        DriverWins.ContinueToTheRewardOnTheMap(game);
+        AssertNone(code + " the win's reward", game.Read(() => ScreenTextLayout.Problems(game.Host)));
+
+        game.ToCamp();
+        game.Frames(30);
+        AssertNone(code + " camp", game.Read(() => ScreenTextLayout.Problems(game.Host)));
+        game.Click(Orrowin.economy.Component_WUI_BuildMenu.k_buttonName);
+        game.Frames(5);
+        AssertNone(code + " build menu", game.Read(() => ScreenTextLayout.Problems(game.Host)));
+        game.Do(() => Orrowin.economy.Component_WUI_BuildMenu.Current!.HideBuildMenu());
+        game.Frames(5);
+
+        game.Click("HUD_ShopButton");
+        game.Frames(5);
+        AssertNone(code + " shop", game.Read(() => ScreenTextLayout.Problems(game.Host)));
+        game.Key(Orrowin.Engine.Input.KeyCode.Escape);
+        game.Frames(10);
+
+        game.Do(() => Orrowin.levels.hud.InLevel_UIEventHandler.Current!.ShowDragonBook());
+        game.Frames(20);
+        AssertNone(code + " dragon book", game.Read(() => ScreenTextLayout.Problems(game.Host)));
+        game.Key(Orrowin.Engine.Input.KeyCode.Escape);
+        game.Frames(20);
+
+        game.Click("SettingsButton");
+        UntilShown(Modal_Settings.k_templateName);
+        AssertNone(code + " settings", game.Read(() => ScreenTextLayout.Problems(game.Host)));
+    }
 }
