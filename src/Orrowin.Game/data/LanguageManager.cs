@@ -109,7 +109,7 @@ public static class LanguageManager
     /// <summary>
     /// Shows the open screen in the new language at once: every caption and label that reads as a whole term of
     /// the old language takes that term's new text (and shrinks to its box again when it is longer). Screens built
-    /// later read the new language themselves.
+    /// later read the new language themselves; the localized togglers' texts follow it by their own polling.
     /// </summary>
     public static int RelayOpenScreen(string previousCode, string code)
     {
@@ -118,9 +118,12 @@ public static class LanguageManager
             return 0;
         }
         int changed = 0;
+        // Texts of the localized togglers follow the language by their own polling.
+        var polled = new HashSet<Orrowin.Engine.Component>(host.FindAll<Localization_TextObjectToggler>()
+            .SelectMany(t => t.m_engineTextObjs.Append(t.m_quorix)).OfType<Orrowin.Engine.Component>());
         foreach (Orrowin.Engine.Ui.UiLabel label in host.FindAll<Orrowin.Engine.Ui.UiLabel>())
         {
-            if (s_package.Retranslate(label.Text, previousCode, code) is { } text)
+            if (!polled.Contains(label) && s_package.Retranslate(label.Text, previousCode, code) is { } text)
             {
                 label.Text = text;
                 changed++;
