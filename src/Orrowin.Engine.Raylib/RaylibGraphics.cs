@@ -69,7 +69,8 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
     private readonly Stack<Rect> m_clips = new();
     private readonly byte[]? m_fontBytes;
     private readonly FontCoverage? m_fontCoverage;
-    private readonly List<(byte[] Bytes, FontCoverage Coverage)> m_fallbacks = new();
+    private readonly List<(string Name, byte[] Bytes, FontCoverage Coverage)> m_fallbacks = new();
+    private string? m_textLanguage;
     private RenderTexture2D m_target;
     private Texture2D m_missing;
     private Font m_font;
@@ -103,7 +104,7 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
             {
                 if (FontCoverage.Read(bytes, out why) is { } coverage)
                 {
-                    m_fallbacks.Add((bytes, coverage));
+                    m_fallbacks.Add((name, bytes, coverage));
                 }
                 else
                 {
@@ -114,10 +115,29 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
         for (int c = 32; c < 127; c++) m_codepoints.Add(c);
         for (int c = 160; c < 256; c++) m_codepoints.Add(c);
         foreach (char c in "–—‘’“”•…€×÷←↑→↓★☆♥") m_codepoints.Add(c);
+        SetTextLanguage("");
     }
 
     public Vector2 VirtualSize { get; }
     public ISpriteSource? Sprites { get; }
+
+    /// <summary>Orders the fallback fonts for the language's script; the font is rebuilt before the next text when the order changes.</summary>
+    public void SetTextLanguage(string languageCode)
+    {
+        if (languageCode == m_textLanguage)
+        {
+            return;
+        }
+        m_textLanguage = languageCode;
+        List<int> order = FallbackFontOrder.Order(m_fallbacks.Select(f => f.Name).ToList(), languageCode);
+        var reordered = order.Select(i => m_fallbacks[i]).ToList();
+        if (!reordered.SequenceEqual(m_fallbacks))
+        {
+            m_fallbacks.Clear();
+            m_fallbacks.AddRange(reordered);
+            m_fontDirty = true;
+        }
+    }
 
     /// <summary>The sprite atlases of the art build; a sprite found there is drawn from its atlas page.</summary>
     public RaylibAtlasTextures? Atlases { get; set; }
@@ -627,7 +647,7 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
     {
         font = default;
         var sources = new List<(byte[] Bytes, FontCoverage Coverage, List<int> Codepoints)> { (main, mainCoverage, new List<int>()) };
-        foreach ((byte[] bytes, FontCoverage coverage) in m_fallbacks)
+        foreach ((_, byte[] bytes, FontCoverage coverage) in m_fallbacks)
         {
             sources.Add((bytes, coverage, new List<int>()));
         }

@@ -83,4 +83,38 @@ public sealed class UiTextTests : UiFixture
         Frame();
         Assert.Equal(2f, rays.Angle, 3);
     }
+
+    /// <summary>A text that does not fit its box shrinks to fit, to 60 % of its size at most; a box too small for text is left alone.</summary>
+    [Theory]
+    [InlineData("Hello", 100f, 20f, false, 20f)]
+    [InlineData("Hello World!", 100f, 20f, false, 20f * 100f / 120f)]
+    [InlineData("A text much too long for this", 100f, 20f, false, 12f)]
+    [InlineData("Hello World!", 10f, 20f, false, 20f)]
+    [InlineData("one two three four five six seven", 100f, 30f, true, 12f)]
+    [InlineData("one two three", 100f, 100f, true, 20f)]
+    public void A_label_shrinks_its_text_to_its_box(string text, float width, float height, bool wrap, float size)
+    {
+        UiLabel label = Widget<UiLabel>(m_canvas, "l", 0, 0, width, height);
+        label.FontSize = 20f;
+        label.Wrap = wrap;
+        label.Text = text;
+        Frame();
+        Assert.Equal(size, label.DrawnFontSize, 2);
+        label.ShrinkToFit = false;
+        Frame();
+        Assert.Equal(20f, label.DrawnFontSize);
+    }
+
+    [Fact]
+    public void A_button_caption_wider_than_the_button_shrinks_inside_it()
+    {
+        UiButton button = Widget<UiButton>(m_canvas, "b", 0, 0, 100, 40);
+        button.FontSize = 20f;
+        button.Text = "Hello World!";
+        Frame();
+        Assert.Equal(20f * 92f / 120f, button.DrawnFontSize, 2);
+        button.Text = "Okay";
+        Frame();
+        Assert.Equal(20f, button.DrawnFontSize);
+    }
 }

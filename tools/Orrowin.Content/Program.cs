@@ -9,14 +9,16 @@ using Orrowin.Content;
 // "Bonus/<name>" (the output's Bonus subfolder). Errors print as "file(line,col): error ..." and make the exit code non-zero; nothing
 // is written then.
 // Options anywhere on the line: --phrases <folder> checks the data-policy phrase tables, --network-list <file> the
-// ad-network list (checked when the file exists). Both are checks only; they write nothing.
-string? phraseSource = null, networkList = null;
+// ad-network list (checked when the file exists), --terms <folder> the game's term tables against English. All are
+// checks only; they write nothing.
+string? phraseSource = null, networkList = null, termSource = null;
 var positional = new List<string>();
 for (int i = 0; i < args.Length; i++)
 {
-    if (args[i] is "--phrases" or "--network-list" && i + 1 < args.Length)
+    if (args[i] is "--phrases" or "--network-list" or "--terms" && i + 1 < args.Length)
     {
         if (args[i] == "--phrases") phraseSource = Path.GetFullPath(args[++i]);
+        else if (args[i] == "--terms") termSource = Path.GetFullPath(args[++i]);
         else networkList = Path.GetFullPath(args[++i]);
     }
     else
@@ -27,7 +29,7 @@ for (int i = 0; i < args.Length; i++)
 args = positional.ToArray();
 if (args.Length is not (2 or 3 or 4 or 5))
 {
-    Console.Error.WriteLine("usage: Orrowin.Content <sheet source folder> <output folder> [<map source folder> [<event source folder> [<bonus source folder>]]] [--phrases <folder>] [--network-list <file>]");
+    Console.Error.WriteLine("usage: Orrowin.Content <sheet source folder> <output folder> [<map source folder> [<event source folder> [<bonus source folder>]]] [--phrases <folder>] [--network-list <file>] [--terms <folder>]");
     return 2;
 }
 string source = Path.GetFullPath(args[0]);
@@ -156,6 +158,12 @@ if (phraseSource != null || networkList != null)
         phrases.CheckNetworkList(networkList, File.ReadAllText(networkList));
     }
     errors.AddRange(phrases.Errors);
+}
+if (termSource != null)
+{
+    var terms = new TermLint();
+    terms.CheckFolder(termSource);
+    errors.AddRange(terms.Errors);
 }
 var targets = new Dictionary<string, string>(StringComparer.Ordinal);
 foreach (string name in outputs.Keys)

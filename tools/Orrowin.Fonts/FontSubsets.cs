@@ -109,6 +109,23 @@ public static partial class FontSubsets
         return found;
     }
 
+    /// <summary>The distinct CJK characters of the given files (those that exist).</summary>
+    public static SortedSet<int> CjkInFiles(IEnumerable<string> files)
+    {
+        var found = new SortedSet<int>();
+        foreach (string file in files.Where(File.Exists))
+        {
+            foreach (char c in File.ReadAllText(file))
+            {
+                if (!char.IsSurrogate(c) && IsCjk(c))
+                {
+                    found.Add(c);
+                }
+            }
+        }
+        return found;
+    }
+
     private static bool IsBuildOutput(string relative) =>
         relative.Split(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar).Any(static part => part is "bin" or "obj");
 

@@ -151,4 +151,9 @@ public interface IGraphicsDevice
 
     /// <summary>Writes the last frame as a PNG; false (reported by the backend) when it cannot.</summary>
     bool SaveScreenshot(string path) => false;
+
+    /// <summary>The language the texts are in ("ja", "zh-TW" …), which picks the fallback fonts' order (see <see cref="Resources.FallbackFontOrder"/>).</summary>
+    void SetTextLanguage(string languageCode)
+    {
+    }
 }

@@ -52,6 +52,8 @@ public sealed class UiLabel : UiWidget
     private string? m_cachedText;
     private float m_cachedWidth = -1f, m_cachedSize;
     private bool m_cachedWrap, m_cachedTags;
+    private (string, float, float, float, bool, bool, bool)? m_fitKey;
+    private float m_fitted;
 
     public string Text { get; set; } = "";
     public float FontSize { get; set; } = 20f;
@@ -71,13 +73,27 @@ public sealed class UiLabel : UiWidget
     /// <summary>Reads "[RRGGBB]" and "[-]" in the text as colour changes.</summary>
     public bool ColorTags { get; set; }
 
+    /// <summary>
+    /// Shrinks the text, down to <see cref="k_minShrink"/> of its size, when it does not fit the label's box: a
+    /// line wider than the box, or wrapped lines taller than it. Boxes too small to hold any text are left alone.
+    /// </summary>
+    public bool ShrinkToFit { get; set; } = true;
+
+    /// <summary>The smallest share of <see cref="FontSize"/> a text shrinks to.</summary>
+    public const float k_minShrink = 0.6f;
+
+    private const float k_minBox = 16f;
+
     /// <summary>The lines drawn this frame (after wrapping; colour tags kept).</summary>
     public IReadOnlyList<string> Lines => m_lines;
 
+    /// <summary>The size the text was last drawn at, after shrinking to fit (canvas scale included).</summary>
+    public float DrawnFontSize { get; private set; }
+
     internal override void Draw(DrawList list, UiModule ui)
     {
-        float size = FontSize * Scale;
-        BuildLines(ui, size);
+        float size = FittedSize(ui, FontSize * Scale);
+        DrawnFontSize = size;
         Color c = Fade(Color, EffectiveAlpha);
         if (c.A == 0 || m_lines.Count == 0) return;
         float lineH = size * LineSpacing;
@@ -210,6 +226,59 @@ public sealed class UiLabel : UiWidget
     }
 
     private float Measure(UiModule ui, string text, float size) => ui.MeasureText(VisibleText(text), size).X;
+
+    /// <summary>The size at which the text fits its box (see <see cref="ShrinkToFit"/>), its lines built for it.</summary>
+    private float FittedSize(UiModule ui, float size)
+    {
+        Rect r = ScreenRect;
+        var key = (Text, r.Width, r.Height, size, Wrap, ColorTags, ShrinkToFit);
+        if (m_fitKey == key)
+        {
+            BuildLines(ui, m_fitted);
+            return m_fitted;
+        }
+        m_fitKey = key;
+        m_fitted = Fit(ui, size, r);
+        return m_fitted;
+    }
+
+    private float Fit(UiModule ui, float size, Rect r)
+    {
+        BuildLines(ui, size);
+        if (!ShrinkToFit || m_lines.Count == 0 || r.Width < k_minBox * Scale)
+        {
+            return size;
+        }
+        float min = size * k_minShrink;
+        if (!Wrap)
+        {
+            float widest = 0f;
+            foreach (string line in m_lines)
+            {
+                widest = MathF.Max(widest, Measure(ui, line, size));
+            }
+            if (widest <= r.Width)
+            {
+                return size;
+            }
+            float fitted = MathF.Max(min, size * r.Width / widest);
+            BuildLines(ui, fitted);
+            return fitted;
+        }
+        if (r.Height < k_minBox * Scale)
+        {
+            return size;
+        }
+        float s = size;
+        while (s > min && TextHeight(s) > r.Height + 0.5f)
+        {
+            s = MathF.Max(min, s * 0.92f);
+            BuildLines(ui, s);
+        }
+        return s;
+    }
+
+    private float TextHeight(float size) => size * LineSpacing * (m_lines.Count - 1) + size;
 
     internal void BuildLines(UiModule ui, float size)
     {
@@ -416,6 +485,11 @@ public sealed class UiButton : UiWidget
     public bool Interactable { get; set; } = true;
     public bool IsPressed { get; private set; }
 
+    /// <summary>The size the caption was last drawn at, after shrinking to fit (canvas scale included).</summary>
+    public float DrawnFontSize { get; private set; }
+
+    private const float k_captionPadding = 4f;
+
     public event Action<UiButton>? Clicked;
 
     /// <summary>The tint in use this frame.</summary>
@@ -452,6 +526,14 @@ public sealed class UiButton : UiWidget
         {
             float size = FontSize * Scale;
             Vector2 m = ui.MeasureText(Text, size);
+            // A caption wider than the button shrinks to fit (down to the label's smallest share) rather than spill out.
+            float room = ScreenRect.Width - 2f * k_captionPadding * Scale;
+            if (m.X > room && room > 0f)
+            {
+                size = MathF.Max(size * UiLabel.k_minShrink, size * room / m.X);
+                m = ui.MeasureText(Text, size);
+            }
+            DrawnFontSize = size;
             Vector2 at = ScreenRect.Center - m * 0.5f;
             list.Text(Text, new Vector2(MathF.Round(at.X), MathF.Round(at.Y)), size, Fade(TextColor, EffectiveAlpha));
         }

@@ -14,7 +14,7 @@ public static class LanguageManager
     public static readonly IReadOnlyList<KeyValuePair<string, string>> LocalizedLanguageNameToCode =
     [
         new("English", "en"), new("Deutsch", "de"), new("Русский", "ru"), new("Português", "pt"), new("Français", "fr"),
-        new("Dutch", "nl"), new("Swedish", "sv"), new("中文", "zh-CN"), new("繁体中文", "zh-TW"), new("日本語", "ja"),
+        new("Nederlands", "nl"), new("Svenska", "sv"), new("中文", "zh-CN"), new("繁體中文", "zh-TW"), new("日本語", "ja"),
         new("Español", "es"), new("한국어", "ko"), new("Italiano", "it"), new("ภาษาไทย", "th"),
     ];
 
@@ -95,8 +95,49 @@ public static class LanguageManager
         {
             return;
         }
+        string previous = CurrentLangaugeCode;
         CurrentLangaugeCode = code;
         Globals.LogEngineMessage("Language changed to: " + languageName + " (" + code + ")");
+        ApplyTextLanguage();
+        RelayOpenScreen(previous, code);
+    }
+
+    /// <summary>Tells the window which language its texts are in, so the fonts of that language's script draw them.</summary>
+    public static void ApplyTextLanguage() =>
+        Orrowin.Engine.GameHost.CurrentOrNull?.GetModule<Orrowin.Engine.Rendering.RenderModule>()?.Graphics.SetTextLanguage(CurrentLangaugeCode);
+
+    /// <summary>
+    /// Shows the open screen in the new language at once: every caption and label that reads as a whole term of
+    /// the old language takes that term's new text (and shrinks to its box again when it is longer). Screens built
+    /// later read the new language themselves; the localized togglers' texts follow it by their own polling.
+    /// </summary>
+    public static int RelayOpenScreen(string previousCode, string code)
+    {
+        if (Orrowin.Engine.GameHost.CurrentOrNull is not { } host)
+        {
+            return 0;
+        }
+        int changed = 0;
+        // Texts of the localized togglers follow the language by their own polling.
+        var polled = new HashSet<Orrowin.Engine.Component>(host.FindAll<Localization_TextObjectToggler>()
+            .SelectMany(t => t.m_engineTextObjs.Append(t.m_quorix)).OfType<Orrowin.Engine.Component>());
+        foreach (Orrowin.Engine.Ui.UiLabel label in host.FindAll<Orrowin.Engine.Ui.UiLabel>())
+        {
+            if (!polled.Contains(label) && s_package.Retranslate(label.Text, previousCode, code) is { } text)
+            {
+                label.Text = text;
+                changed++;
+            }
+        }
+        foreach (Orrowin.Engine.Ui.UiButton button in host.FindAll<Orrowin.Engine.Ui.UiButton>())
+        {
+            if (button.Text is { } caption && s_package.Retranslate(caption, previousCode, code) is { } text)
+            {
+                button.Text = text;
+                changed++;
+            }
+        }
+        return changed;
     }
 
     private static string? CodeOf(string languageName)

@@ -527,22 +527,25 @@ public sealed class Component_WUI_UberShop : Component
         ZoreCountdownText.Text = ScriptLocalization.Get("Script/UberShop_NewOffersIn") + " " + FormatTime(left);
     }
 
-    /// <summary>"{0}h {1}m {2}s" from an hour (days not shown), "{0}m {1}s" from a minute, else "{0}s"; an overdue refresh reads "0s".</summary>
+    /// <summary>
+    /// Hours, minutes and seconds from an hour (days not shown), minutes and seconds from a minute, else seconds, in
+    /// the language's short units ("1h 2m 3s"); an overdue refresh reads as 0 seconds.
+    /// </summary>
     public static string FormatTime(TimeSpan span)
     {
         if (span < TimeSpan.Zero)
         {
-            return "0s";
+            return ScriptLocalization.GetUnit("Second", 0);
         }
         if (span.TotalHours >= 1)
         {
-            return string.Format(CultureInfo.InvariantCulture, "{0}h {1}m {2}s", span.Hours, span.Minutes, span.Seconds);
+            return ScriptLocalization.GetUnit("Hour", span.Hours) + " " + ScriptLocalization.GetUnit("Minute", span.Minutes) + " " + ScriptLocalization.GetUnit("Second", span.Seconds);
         }
         if (span.TotalMinutes >= 1)
         {
-            return string.Format(CultureInfo.InvariantCulture, "{0}m {1}s", span.Minutes, span.Seconds);
+            return ScriptLocalization.GetUnit("Minute", span.Minutes) + " " + ScriptLocalization.GetUnit("Second", span.Seconds);
         }
-        return string.Format(CultureInfo.InvariantCulture, "{0}s", span.Seconds);
+        return ScriptLocalization.GetUnit("Second", span.Seconds);
     }
 
     /// <summary>Closes the screen and its pages; in a home area the camp is saved.</summary>

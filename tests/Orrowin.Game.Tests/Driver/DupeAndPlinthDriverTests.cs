@@ -164,7 +164,7 @@ public sealed class DupeAndPlinthDriverTests : Orrowin.Game.Tests.shell.RealCont
         try
         {
             m_game.Frames(1);
-            Assert.StartsWith("Ready in 21Std. 59Min.", view.MeterLabel, StringComparison.Ordinal);
+            Assert.StartsWith("Bereit in 21Std. 59Min.", view.MeterLabel, StringComparison.Ordinal);
         }
         finally
         {

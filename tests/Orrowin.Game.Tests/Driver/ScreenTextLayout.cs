@@ -26,7 +26,7 @@ public static class ScreenTextLayout
         {
             return null;
         }
-        float size = label.FontSize * label.Scale;
+        float size = label.DrawnFontSize > 0f ? label.DrawnFontSize : label.FontSize * label.Scale;
         float height = size * label.LineSpacing * (label.Lines.Count - 1) + size;
         float width = 0f;
         foreach (string line in label.Lines)
@@ -70,6 +70,10 @@ public static class ScreenTextLayout
                 continue;
             }
             texts.Add((label, extent));
+            if (CutByItsBox(label, extent))
+            {
+                problems.Add(Describe(label) + ": does not fit its box " + label.ScreenRect + " (drawn at " + extent + ")");
+            }
             if (extent.X < screen.X - 1f || extent.Y < screen.Y - 1f || extent.XMax > screen.XMax + 1f || extent.YMax > screen.YMax + 1f)
             {
                 problems.Add(Describe(label) + ": runs off the screen at " + extent);
@@ -79,6 +83,13 @@ public static class ScreenTextLayout
         // panel are tapped through one for their explanations.
         List<UiButton> buttons = host.FindAll<UiButton>().Where(b => b.IsActiveAndEnabled && b.SceneObject.ActiveInHierarchy && b.EffectiveAlpha > 0.01f
             && !(b.Color.A == 0 && string.IsNullOrEmpty(b.Text))).ToList();
+        foreach (UiButton button in buttons.Where(b => !string.IsNullOrEmpty(b.Text) && b.DrawnFontSize > 0f))
+        {
+            if (HeadlessGraphics.Measure(button.Text!, button.DrawnFontSize).X > button.ScreenRect.Width + 1f)
+            {
+                problems.Add("button " + button.SceneObject.Name + " '" + button.Text + "': its caption is wider than the button");
+            }
+        }
         foreach ((UiLabel label, Rect extent) in texts)
         {
             UiCanvas? canvas = label.Canvas;
@@ -148,6 +159,21 @@ public static class ScreenTextLayout
             }
         }
         return problems;
+    }
+
+    /// <summary>
+    /// A text that spills out of a box big enough to hold text: wider than it on one line, or taller than it
+    /// when wrapped (the label shrinks a text to fit as far as it may; what is left over is cut for the player).
+    /// </summary>
+    private static bool CutByItsBox(UiLabel label, Rect extent)
+    {
+        Rect box = label.ScreenRect;
+        float minBox = 16f * label.Scale;
+        if (box.Width < minBox)
+        {
+            return false;
+        }
+        return extent.Width > box.Width + 2f || (label.Wrap && box.Height >= minBox && extent.Height > box.Height + 2f);
     }
 
     private static string Describe(UiLabel label) => label.SceneObject.Name + " '" + label.Text.Replace("\n", "\\n", StringComparison.Ordinal) + "'";

@@ -184,6 +184,50 @@ public class ShippedFontTests
         Assert.Contains(fallbacks, f => f.Has('ไ'));
     }
 
+    /// <summary>
+    /// Every character of every term of every language, looked up as the window builds its font for that language
+    /// (the game font first, then the fallbacks in the language's order): none is missing, and the CJK and Thai
+    /// characters of Japanese, Traditional Chinese, Korean and Thai come from their own script's font.
+    /// Fails when a table gains a character no shipped font has: rerun tools/Orrowin.Fonts (see content/fonts/README.md).
+    /// </summary>
+    [Fact]
+    public void Every_term_of_every_language_draws_from_the_fonts_of_its_script()
+    {
+        FontCoverage main = Read(Path.Combine(Fonts, "DejaVuSans.ttf"));
+        string[] files = Directory.GetFiles(Path.Combine(Fonts, "cjk"), "*.ttf").Order(StringComparer.Ordinal).ToArray();
+        List<string> names = files.Select(f => Path.GetFileName(f)!).ToList();
+        List<FontCoverage> fallbacks = files.Select(Read).ToList();
+        string terms = Path.Combine(ArtPaths.RepoRoot, "src", "Orrowin.Game", "content", "terms");
+        var missing = new List<string>();
+        var foreign = new List<string>();
+        foreach (string code in Orrowin.data.TermLanguages.Codes)
+        {
+            string? script = FallbackFontOrder.ScriptOf(code);
+            foreach (string line in File.ReadLines(Path.Combine(terms, code + ".tsv")).Where(l => l.Length > 0 && l[0] != '#'))
+            {
+                string text = line[(line.IndexOf('\t') + 1)..];
+                foreach (System.Text.Rune r in text.EnumerateRunes().Where(r => r.Value > ' ' && !main.Has(r.Value)))
+                {
+                    int owner = FallbackFontOrder.OwnerOf(r.Value, names, fallbacks, code);
+                    if (owner < 0)
+                    {
+                        missing.Add(code + " " + line[..line.IndexOf('\t')] + ": " + r);
+                    }
+                    else if (script != null && FontSubsets.IsCjk(r.Value) && FallbackFontOrder.ScriptOfFile(names[owner]) != script && r.Value is not (>= 0xFF00 and <= 0xFFEF) and not (>= 0x3000 and <= 0x303F))
+                    {
+                        foreign.Add(code + " " + line[..line.IndexOf('\t')] + ": " + r + " from " + names[owner]);
+                    }
+                }
+            }
+        }
+        Assert.Empty(missing.Distinct());
+        Assert.Empty(foreign.Distinct());
+        // The Japanese font gives the kanji of a Japanese text, the Chinese font the same character for Chinese.
+        Assert.Equal("jp", FallbackFontOrder.ScriptOfFile(names[FallbackFontOrder.OwnerOf('語', names, fallbacks, "ja")]));
+        Assert.Equal("tc", FallbackFontOrder.ScriptOfFile(names[FallbackFontOrder.OwnerOf('龍', names, fallbacks, "zh-TW")]));
+        Assert.Equal("sc", FallbackFontOrder.ScriptOfFile(names[FallbackFontOrder.OwnerOf('龙', names, fallbacks, "en")]));
+    }
+
     [Fact]
     public void Every_phrase_of_the_data_policy_tables_has_its_glyphs_in_the_shipped_fonts()
     {
@@ -215,7 +259,7 @@ public class ShippedFontTests
 
         List<FontCoverage> cjk = Directory.GetFiles(Path.Combine(Fonts, "cjk"), "*.ttf").Select(Read).ToList();
         Assert.All(cjk, f => Assert.Equal(1000, f.UnitsPerEm));
-        Assert.Single(cjk, f => f.Has('提'));
+        Assert.Contains(cjk, f => f.Has('提'));
     }
 
     [Fact]

@@ -111,7 +111,7 @@ public sealed class FlagsAndTermsTests : TimeTestBase
             Assert.True(ReraderIppConfig.CHILD_MODE_ON);
             Assert.Equal("de", LanguageManager.CurrentLangaugeCode);
             Assert.Equal("Abbrechen", ScriptLocalization.Script.Button_Cancel);
-            Assert.Equal("Sell", ScriptLocalization.Script.Button_Sell); // not translated yet: English
+            Assert.Equal("Verkaufen", ScriptLocalization.Script.Button_Sell);
 
             second.DeleteAll();
             Assert.False(PersistencyService.ForDataFolder(folder).HasKey("autoSaveInterval"));

@@ -394,20 +394,19 @@ public sealed partial class InLevel_UIEventHandler
     /// <summary>The live events' time format: days and hours, hours and minutes, minutes and seconds, or seconds.</summary>
     public static string FormatEventTime(TimeSpan t)
     {
-        CultureInfo c = CultureInfo.InvariantCulture;
         if (t.TotalDays >= 1)
         {
-            return string.Format(c, "{0}d {1}h", (int)t.TotalDays, t.Hours);
+            return ScriptLocalization.GetUnit("Day", (int)t.TotalDays) + " " + ScriptLocalization.GetUnit("Hour", t.Hours);
         }
         if (t.TotalHours >= 1)
         {
-            return string.Format(c, "{0}h {1}m", (int)t.TotalHours, t.Minutes);
+            return ScriptLocalization.GetUnit("Hour", (int)t.TotalHours) + " " + ScriptLocalization.GetUnit("Minute", t.Minutes);
         }
         if (t.TotalMinutes >= 1)
         {
-            return string.Format(c, "{0}m {1}s", (int)t.TotalMinutes, t.Seconds);
+            return ScriptLocalization.GetUnit("Minute", (int)t.TotalMinutes) + " " + ScriptLocalization.GetUnit("Second", t.Seconds);
         }
-        return string.Format(c, "{0}s", Math.Max(0, (int)Math.Ceiling(t.TotalSeconds)));
+        return ScriptLocalization.GetUnit("Second", Math.Max(0, (int)Math.Ceiling(t.TotalSeconds)));
     }
 
     public static void ResetEventStatics() => EventMapTimeLeft = static _ => TimeSpan.Zero;

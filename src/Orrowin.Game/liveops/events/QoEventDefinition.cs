@@ -298,7 +298,7 @@ public sealed class QoEventDefinition
     // --- countdown texts ---
 
     /// <summary>A time in words: days and hours, hours and minutes, minutes and seconds, or seconds; a negative span is 0 seconds.
-    /// A count of one takes the singular word ("1 day, 2 hours").</summary>
+    /// Each count takes its language's plural form ("1 day, 2 hours").</summary>
     public static string FormatTimeSpan(TimeSpan span)
     {
         if (span < TimeSpan.Zero)
@@ -322,10 +322,9 @@ public sealed class QoEventDefinition
 
     /// <summary>
     /// A count with its unit in words: "1 hour", "2 hours", "0 seconds". <paramref name="unit"/> is "Day", "Hour",
-    /// "Minute" or "Second"; one takes the unit's singular term, every other count the plural.
+    /// "Minute" or "Second"; the count takes the form the current language gives it.
     /// </summary>
-    public static string Counted(string unit, long n) =>
-        Term("Script/Time_" + unit + (n == 1 ? "_Singular" : "_Plural"), n);
+    public static string Counted(string unit, long n) => ScriptLocalization.GetCounted("Script/Time_" + unit, n);
 
     /// <summary>A short time: whole hours (days counted in) and minutes, minutes and seconds, or seconds.</summary>
     public static string FormatTimeSpanWithUnits(TimeSpan span)

@@ -65,7 +65,10 @@ public sealed class PersistencyService : IPersistencyService
     public void Start()
     {
         EngineLog.Log("Databases set up and ready!");
-        LanguageManager.Package.AttachStore(this);
+        // A first start speaks the device's language when the game has it.
+        Orrowin.Engine.Platform.DeviceInfo? device = Orrowin.Engine.GameHost.CurrentOrNull?.GetModule<Orrowin.Engine.Platform.Application>()?.Device;
+        LanguageManager.Package.AttachStore(this, device?.SystemLanguageCode);
+        LanguageManager.ApplyTextLanguage();
     }
 
     public void Destroy() => SyncDatabases();

@@ -96,20 +96,15 @@ public static class CloudSaveTexts
         long days = (long)Math.Floor(span.TotalDays);
         long hours = (long)Math.Floor(span.TotalHours);
         long minutes = (long)Math.Floor(span.TotalMinutes);
-        static string Count(string term, long n) => ScriptLocalization.Get(term).Replace("{0}", n.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
         if (days >= 1)
         {
-            return text + (days == 1 ? ScriptLocalization.Get("Script/CloudSave_LastSave_Days_Singular") : Count("Script/CloudSave_LastSave_Days_Plural", days));
+            return text + ScriptLocalization.GetCounted("Script/CloudSave_LastSave_Days", days);
         }
         if (hours >= 1)
         {
-            return text + (hours == 1 ? ScriptLocalization.Get("Script/CloudSave_LastSave_Hours_Singular") : Count("Script/CloudSave_LastSave_Hours_Plural", hours));
+            return text + ScriptLocalization.GetCounted("Script/CloudSave_LastSave_Hours", hours);
         }
-        if (minutes > 1)
-        {
-            return text + Count("Script/CloudSave_LastSave_Minutes_Plural", minutes);
-        }
-        return text + ScriptLocalization.Get(minutes == 1 ? "Script/CloudSave_LastSave_Minutes_Singular" : "Script/CloudSave_LastSave_JustNow");
+        return text + (minutes >= 1 ? ScriptLocalization.GetCounted("Script/CloudSave_LastSave_Minutes", minutes) : ScriptLocalization.Get("Script/CloudSave_LastSave_JustNow"));
     }
 
     /// <summary>Which side has the most progress: strictly more stars and strictly more dragon power; neither when the two disagree or tie.</summary>

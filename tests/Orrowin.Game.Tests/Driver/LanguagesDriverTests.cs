@@ -1,0 +1,202 @@
+extern alias content;
+
+using System.Text.RegularExpressions;
+using Orrowin.data;
+using Orrowin.Engine.Ui;
+using Orrowin.foundation.presentation;
+using Orrowin.Game.Tests.art;
+using Orrowin.Game.Tests.shell;
+using Orrowin.levels.worldmap;
+using Orrowin.save.storage.cloud;
+using Orrowin.ui.dialogs;
+using TermLint = content::Orrowin.Content.TermLint;
+
+namespace Orrowin.Game.Tests.Driver;
+
+/// <summary>
+/// Every whole language as a player meets it: chosen in the settings, kept over a restart, and the world map,
+/// its level panel and the settings read in it, with no English word left but names, and no text cut or covered.
+/// </summary>
+public sealed partial class LanguagesDriverTests : RealContentGameTestBase
+{
+    /// <summary>The languages whose tables are whole (the content tool holds the list of those still being translated).</summary>
+    public static TheoryData<string> WholeLanguages
+    {
+        get
+        {
+            var data = new TheoryData<string>();
+            foreach (string code in TermLanguages.Codes.Where(c => c != TermLanguages.k_english && !TermLint.IncompleteLanguages.Contains(c)))
+            {
+                data.Add(code);
+            }
+            return data;
+        }
+    }
+
+    private static string TermsFolder => Path.Combine(ArtPaths.RepoRoot, "src", "Orrowin.Game", "content", "terms");
+
+    /// <summary>The words (three letters or more) of a table's texts.</summary>
+    private static HashSet<string> WordsOf(string code)
+    {
+        var words = new HashSet<string>(StringComparer.Ordinal);
+        foreach (string line in File.ReadLines(Path.Combine(TermsFolder, code + ".tsv")))
+        {
+            if (line.Length > 0 && line[0] != '#' && line.IndexOf('\t') is int tab and > 0)
+            {
+                words.UnionWith(Words(line[(tab + 1)..]));
+            }
+        }
+        return words;
+    }
+
+    private static IEnumerable<string> Words(string text) => Word().Matches(text).Select(m => m.Value);
+
+    [GeneratedRegex(@"\p{L}{3,}")]
+    private static partial Regex Word();
+
+    /// <summary>The texts the player reads now: labels and captions of active widgets.</summary>
+    private List<string> ShownTexts() => m_game.Read(() => m_game.Host.FindAll<UiWidget>()
+        .Where(w => w.IsActiveAndEnabled && w.SceneObject.ActiveInHierarchy && w.EffectiveAlpha > 0.01f)
+        .Select(w => (w as UiLabel)?.Text ?? (w as UiButton)?.Text)
+        .Where(t => !string.IsNullOrWhiteSpace(t)).Select(t => t!).ToList());
+
+    /// <summary>Words of English texts on the screen that the language's own table never uses (names it keeps are in it).</summary>
+    private List<string> EnglishLeft(string code, HashSet<string> english, HashSet<string> own) =>
+        ShownTexts().SelectMany(t => Words(t).Where(w => english.Contains(w) && !own.Contains(w)).Select(w => w + " in '" + t + "'")).Distinct().ToList();
+
+    private void UntilShown(string template) =>
+        m_game.Until(() => m_game.Read(() => PopupManager.CurrentDefinition?.PrefabName == template
+            && PopupManager.GetCurrentTransition() is { State: UIStateTransitionID.FullyVisible }), template);
+
+    private void OpenSettings()
+    {
+        m_game.Click("SettingsButton");
+        UntilShown(Modal_Settings.k_templateName);
+    }
+
+    /// <summary>Taps a language of the open list, scrolling it into the list's view first.</summary>
+    private void ChooseLanguage(string code)
+    {
+        string name = LanguageSelectorItem.k_namePrefix + code;
+        UiWidget item = m_game.Read(() => m_game.Host.FindAll<UiWidget>().First(w => w.SceneObject.Name == name && w.SceneObject.ActiveInHierarchy));
+        UiScrollView? list = m_game.Read(() => m_game.Host.FindAll<UiScrollView>().FirstOrDefault(s => s.SceneObject.ActiveInHierarchy
+            && item.SceneObject.Parent is { } p && IsBelow(item.SceneObject, s.SceneObject)));
+        for (int i = 0; i < 40 && list != null && !m_game.Read(() => Inside(item.ScreenRect, list.ScreenRect)); i++)
+        {
+            using (m_game.Enter())
+            {
+                m_game.Input.Move(list.ScreenRect.Center.X, list.ScreenRect.Center.Y);
+            }
+            m_game.Wheel(m_game.Read(() => item.ScreenRect.Y < list.ScreenRect.Y) ? 1f : -1f);
+        }
+        m_game.Tap(m_game.Read(() => item.ScreenRect.Center));
+        m_game.Frames(2);
+    }
+
+    private static bool IsBelow(Orrowin.Engine.SceneObject obj, Orrowin.Engine.SceneObject ancestor)
+    {
+        for (var o = obj.Parent; o != null; o = o.Parent)
+        {
+            if (o == ancestor)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static bool Inside(Orrowin.Engine.Rect inner, Orrowin.Engine.Rect outer) => inner.Y >= outer.Y && inner.YMax <= outer.YMax;
+
+    private static void AssertNone(string what, List<string> problems) =>
+        Assert.True(problems.Count == 0, what + ":\n" + string.Join("\n", problems));
+
+    [Theory]
+    [MemberData(nameof(WholeLanguages))]
+    public void A_language_chosen_in_the_settings_stays_and_the_map_and_settings_read_in_it(string code)
+    {
+        HashSet<string> english = WordsOf(TermLanguages.k_english), own = WordsOf(code);
+        Boot();
+        m_game.UntilWorldMap();
+        OpenSettings();
+        SettingsDialogDriverTests.PressInList(m_game, "LanguageButton");
+        UntilShown(Modal_LanguageSelector.k_template);
+        ChooseLanguage(code);
+        m_game.Click(Modal_LanguageSelector.k_saveName);
+        // The open screen reads the new language on the next frame.
+        m_game.Frames(1);
+        Assert.Equal(code, m_game.Read(() => LanguageManager.CurrentLangaugeCode));
+        Assert.Contains(ScriptLocalization.Get("Settings/Header"), ShownTexts());
+
+        m_game.Restart();
+        m_game.UntilWorldMap();
+        m_game.Frames(30);
+        Assert.Equal(code, m_game.Read(() => LanguageManager.CurrentLangaugeCode));
+        AssertNone(code + " world map, English left", EnglishLeft(code, english, own));
+        AssertNone(code + " world map", m_game.Read(() => ScreenTextLayout.Problems(m_game.Host, acrossCanvases: true)));
+
+        m_game.Do(() => WorldMapManager.Instance!.LevelInfoPanelScript!.ShowForLevel("Level_Start_1", 0));
+        m_game.Frames(2);
+        AssertNone(code + " level panel, English left", EnglishLeft(code, english, own));
+        AssertNone(code + " level panel", m_game.Read(() => ScreenTextLayout.Problems(m_game.Host, acrossCanvases: true)));
+        m_game.Do(() => WorldMapManager.Instance!.LevelInfoPanelScript!.Hide());
+        m_game.Frames(10);
+
+        OpenSettings();
+        m_game.Frames(10);
+        AssertNone(code + " settings, English left", EnglishLeft(code, english, own));
+        AssertNone(code + " settings", m_game.Read(() => ScreenTextLayout.Problems(m_game.Host)));
+    }
+
+    /// <summary>
+    /// A first start on a device in the language (which the game then speaks) through the main screens: the login
+    /// screen and its sign-in dialog, the world map, a level's win and its reward, the camp's heads-up display, the
+    /// build menu, the shop, the dragon book and the settings. No text is cut, runs off the screen or lies under another.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(WholeLanguages))]
+    public void The_main_screens_keep_every_text_of_a_language_in_its_box(string code)
+    {
+        GameDriver game = Boot(new GameDriverOptions { AutoPlay = false, SystemLocale = code.Replace('-', '_') + ".UTF-8" });
+        game.UntilLoginScreen();
+        game.Frames(3);
+        Assert.Equal(code, game.Read(() => LanguageManager.CurrentLangaugeCode));
+        AssertNone(code + " login", game.Read(() => ScreenTextLayout.Problems(game.Host)));
+        SignInSteps.UntilDialog(game);
+        AssertNone(code + " sign-in dialog", game.Read(() => ScreenTextLayout.Problems(game.Host)));
+        SignInSteps.CloseFirstStartDialog(game);
+        game.Click("PlayButton");
+        game.UntilWorldMap();
+        game.Frames(30);
+        AssertNone(code + " world map", game.Read(() => ScreenTextLayout.Problems(game.Host, acrossCanvases: true)));
+
+        DriverWins.WinTheFirstLevelByAMerge(game);
+        AssertNone(code + " win", game.Read(() => ScreenTextLayout.Problems(game.Host)));
+        DriverWins.ContinueToTheRewardOnTheMap(game);
+        AssertNone(code + " the win's reward", game.Read(() => ScreenTextLayout.Problems(game.Host)));
+
+        game.ToCamp();
+        game.Frames(30);
+        AssertNone(code + " camp", game.Read(() => ScreenTextLayout.Problems(game.Host)));
+        game.Click(Orrowin.economy.Component_WUI_BuildMenu.k_buttonName);
+        game.Frames(5);
+        AssertNone(code + " build menu", game.Read(() => ScreenTextLayout.Problems(game.Host)));
+        game.Do(() => Orrowin.economy.Component_WUI_BuildMenu.Current!.HideBuildMenu());
+        game.Frames(5);
+
+        game.Click("HUD_ShopButton");
+        game.Frames(5);
+        AssertNone(code + " shop", game.Read(() => ScreenTextLayout.Problems(game.Host)));
+        game.Key(Orrowin.Engine.Input.KeyCode.Escape);
+        game.Frames(10);
+
+        game.Do(() => Orrowin.levels.hud.InLevel_UIEventHandler.Current!.ShowDragonBook());
+        game.Frames(20);
+        AssertNone(code + " dragon book", game.Read(() => ScreenTextLayout.Problems(game.Host)));
+        game.Key(Orrowin.Engine.Input.KeyCode.Escape);
+        game.Frames(20);
+
+        game.Click("SettingsButton");
+        UntilShown(Modal_Settings.k_templateName);
+        AssertNone(code + " settings", game.Read(() => ScreenTextLayout.Problems(game.Host)));
+    }
+}
