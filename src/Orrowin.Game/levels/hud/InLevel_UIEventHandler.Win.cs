@@ -170,7 +170,7 @@ public sealed partial class InLevel_UIEventHandler
             HudSound.Play("SFX_StarAppearsOnWinScreen_SupplementImpact");
             if (isLastStar)
             {
-                HudSound.Play("SFX_AllStarsEarned");
+                HudSound.Play("SFX_GotAllStarsOnWinScreen");
             }
         }
         else
@@ -223,7 +223,7 @@ public sealed partial class InLevel_UIEventHandler
         word.Effect = UiLabelEffect.Outline;
         Slam(stamp, k_stampSize);
         PlayUiBurst(k_stampParticles, OffsetOf(Win_PlayerScoreQualityStampLocator.GetComponent<UiWidget>(), new Vector2(-25f, 60f)), tier == WinStampTierID.Epic ? 60 : 30, s_partySparks, 300f);
-        HudSound.Play("SFX_WinQualityStamp");
+        HudSound.Play("SFX_Bundle_WinQualityStamps");
     }
 
     public void ShowNewHighScoreStamp()
@@ -233,7 +233,7 @@ public sealed partial class InLevel_UIEventHandler
             Win_NewHighScoreStamp.Alpha = 1f;
             Slam(Win_NewHighScoreStamp, k_newHighScoreSize);
         }
-        HudSound.Play("SFX_NewHighScore");
+        HudSound.Play("SFX_WinNewHighScore");
     }
 
     /// <summary>After the continue tap: the score and star parts of the win screen go.</summary>
