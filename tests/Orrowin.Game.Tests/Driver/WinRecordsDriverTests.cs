@@ -4,7 +4,10 @@ using Orrowin.foundation.presentation;
 using Orrowin.levels;
 using Orrowin.levels.hud;
 using Orrowin.levels.worldmap;
+using Orrowin.objects;
 using Orrowin.shell;
+using Orrowin.shell.camera;
+using Orrowin.ui;
 
 namespace Orrowin.Game.Tests.Driver;
 
@@ -93,6 +96,19 @@ public sealed class WinRecordsDriverTests : Orrowin.Game.Tests.shell.RealContent
         m_game.Frames(60);
         Level camp = m_game.Game!.CurrentLevel!;
         Assert.Equal(promised.Order(), camp.BroughtHomeOrbs.SelectMany(o => o.CustomLootBundle.GetAllItems()).Order());
+
+        // Tapped, the bubble shows each reward's picture with its name.
+        DrawnObject bubble = camp.BroughtHomeOrbs.Single();
+        m_game.Until(() => bubble.State == MatchStateID.Idle, "the bubble to land");
+        CameraManager.Instance!.CenterAt(bubble.X, bubble.Y);
+        m_game.Frames(3);
+        m_game.Tap(m_game.ScreenOf(bubble));
+        m_game.Frames(30);
+        Component_LootDetailModel detail = m_game.Host.FindAll<Component_LootDetailModel>().Single(m => m.SceneObject.ActiveInHierarchy);
+        Assert.Equal(promised.Order(), detail.items.Select(i => i.icon!.DrawnObject!.PrefabName).Order());
+        Assert.All(detail.items, i => Assert.Equal(MatchObjectDefinition.Definitions[i.prefabName].Name, i.nameLabel!.Text));
+        m_game.Key(Orrowin.Engine.Input.KeyCode.Escape);
+        m_game.Until(() => Orrowin.ui.Component_WUI_IsModal.s_numShowing == 0, "the bubble's dialog closed");
 
         // The camp's tally and the map's count the same stars, and the same at every start: nothing was won in between.
         string? first = null;
