@@ -3,7 +3,10 @@ using Orrowin.Engine.Ui;
 
 namespace Orrowin.Game.Tests.Driver;
 
-/// <summary>A price shows its currency's own picture: the coin, the stone or the gem, drawn in its bar's colour.</summary>
+/// <summary>
+/// Pictures where a player looks for them: a price shows its currency's own picture (the coin, the stone or the
+/// gem, drawn in its bar's colour), and a level's goal panel shows the picture of the reward its goals drop.
+/// </summary>
 public sealed class PriceIconsDriverTests : Orrowin.Game.Tests.shell.RealContentGameTestBase
 {
     [Fact]
@@ -24,5 +27,21 @@ public sealed class PriceIconsDriverTests : Orrowin.Game.Tests.shell.RealContent
         Assert.NotEmpty(prices);
         Assert.All(prices, p => Assert.StartsWith(Currencies.k_priceIconPrefix, p.Sprite, StringComparison.Ordinal));
         Assert.All(prices, p => Assert.True(m_game.Graphics.HasSprite(p.Sprite!), p.Sprite));
+    }
+
+    [Fact]
+    public void The_goal_panel_shows_the_picture_of_the_goals_reward()
+    {
+        Boot();
+        m_game.UntilWorldMap();
+        Orrowin.levels.LevelData rewarding = m_game.Read(() => Orrowin.levels.LevelDataManager.LevelData.Values
+            .First(d => !d.IsAHomeArea && !d.IsTest && d.ActiveStarGoals.Count > 0 && d.GoalRewardPrefab is { Length: > 0 }));
+        m_game.ToLevel(rewarding.LevelID);
+        m_game.Frames(30);
+        m_game.Click("HUD_GoalButton_0");
+        m_game.Frames(5);
+        Orrowin.levels.hud.InLevel_UIEventHandler hud = Orrowin.levels.hud.InLevel_UIEventHandler.Current!;
+        Assert.Equal(Orrowin.data.MatchObjectDefinition.Definitions[rewarding.GoalRewardPrefab!].Name, hud.Universal_Goals_RewardItemName!.Text);
+        Assert.Equal(rewarding.GoalRewardPrefab, hud.Universal_Goals_RewardPicture!.DrawnObject?.PrefabName);
     }
 }
