@@ -49,7 +49,8 @@ public static class HudSound
         {
             return null;
         }
-        return new AudioClipBundleRef(name).IsBundle
+        // The audio manager's rule: a name with "Bundle" in it is a bundle of clips.
+        return name.Contains("Bundle", StringComparison.Ordinal)
             ? AudioBundle.GetClip(audio.GetBundleByVariableName(name), BundlePlayTypeID.Sequential)
             : audio.GetClipByVariableName(name);
     }
