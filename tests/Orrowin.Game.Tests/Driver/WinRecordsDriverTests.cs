@@ -49,6 +49,7 @@ public sealed class WinRecordsDriverTests : Orrowin.Game.Tests.shell.RealContent
             Assert.Equal(i >= stars, hud.Win_Stars_Empty[i]!.SceneObject.ActiveInHierarchy);
         }
         Assert.Equal(points.ToString(CultureInfo.InvariantCulture), hud.Win_Label_YourScore!.Text);
+        Assert.Equal("-", hud.Win_Label_HighScore!.Text);
         Assert.Equal((stars, points), (level.Data.MaxStarsAchieved, level.Data.HighScore));
         Assert.Equal(1f, hud.Win_NewHighScoreStamp!.Alpha);
         Assert.Contains("SFX_WinNewHighScore", HudSound.Played);
@@ -70,6 +71,7 @@ public sealed class WinRecordsDriverTests : Orrowin.Game.Tests.shell.RealContent
         HudSound.Played.Clear();
         Level again = WinByMerges(DriverWins.k_firstLevel);
         Assert.Equal((points, points), (again.m_highScoreBeforeWin, again.Points));
+        Assert.Equal(Number(points), InLevel_UIEventHandler.Current!.Win_Label_HighScore!.Text);
         Assert.Equal(0f, InLevel_UIEventHandler.Current!.Win_NewHighScoreStamp!.Alpha);
         Assert.DoesNotContain("SFX_WinNewHighScore", HudSound.Played);
     }

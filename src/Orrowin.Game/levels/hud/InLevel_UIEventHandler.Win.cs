@@ -180,10 +180,13 @@ public sealed partial class InLevel_UIEventHandler
         }
     }
 
-    /// <summary>The score part: the old high score, "-" for the speed bonus, 0 to count up from, the high-score mark invisible.</summary>
+    /// <summary>
+    /// The score part: the old high score ("-" while there is none, as the level panel shows it), "-" for the
+    /// speed bonus, 0 to count up from, the high-score mark invisible.
+    /// </summary>
     public void Win_ShowScoreUIChunk(int highScore)
     {
-        SetText(Win_Label_HighScore, highScore.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        SetText(Win_Label_HighScore, highScore > 0 ? Globals.FormatWithCommas(highScore) : "-");
         SetText(Win_Label_SpeedBonusMultiplier, "-");
         m_shownWinScore = -1;
         SetWinScore(0);
