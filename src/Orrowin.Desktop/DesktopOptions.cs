@@ -105,7 +105,7 @@ public sealed class DesktopOptions
         SaveServerBaseAddress = SaveServer,
         ToolServerBaseAddress = SaveServer,
         CloudDocsBaseAddress = SaveServer,
-        ServerAddresses = PublisherServer == null ? null : Orrowin.shell.GameBootOptions.SignInAddresses(PublisherServer, notices: true),
+        ServerAddresses = PublisherServer == null ? null : Orrowin.shell.GameBootOptions.SignInAddresses(PublisherServer, notices: true, time: true),
         EventFilesBaseAddress = PictureServer,
         EventCdnBaseAddress = PictureServer,
         EnterLevelFromWorldMap = level,

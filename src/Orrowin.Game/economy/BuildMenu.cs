@@ -530,7 +530,7 @@ public sealed class Component_WUI_BuildMenu_Scroll_Item : Component
         }
         if (m_currencyIcon != null)
         {
-            m_currencyIcon.Sprite = Currencies.CurrencyIconPrefabs.TryGetValue(def.CurrencyType, out string? sprite) ? sprite : null;
+            m_currencyIcon.Sprite = Currencies.PriceIconSprite(def.CurrencyType);
         }
         UpdateInfo();
     }

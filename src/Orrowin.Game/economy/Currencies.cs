@@ -122,6 +122,14 @@ public static partial class Currencies
     public static UberDictionary<CurrencyID, int> CurrencyNewGameAmounts => S.CurrencyNewGameAmounts;
     public static UberDictionary<CurrencyID, string> CurrencyIconPrefabs => S.CurrencyIconPrefabs;
 
+    /// <summary>
+    /// The picture beside a price: the currency's own icon in its bar's colour (the coin, the stone, the pink gem),
+    /// which reads at a price's small size where the currency's board object would be a speck.
+    /// </summary>
+    public static string PriceIconSprite(CurrencyID currency) => k_priceIconPrefix + currency;
+
+    public const string k_priceIconPrefix = "Icon_Currency_";
+
     public static bool loaded { get => S.Loaded; set => S.Loaded = value; }
     public static bool _openUberShopAfterComplete { get => S.OpenUberShopAfterComplete; set => S.OpenUberShopAfterComplete = value; }
     public static bool _openCRMOfferAfterComplete { get => S.OpenCRMOfferAfterComplete; set => S.OpenCRMOfferAfterComplete = value; }

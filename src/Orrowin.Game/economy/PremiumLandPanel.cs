@@ -130,7 +130,7 @@ public sealed class Component_WUI_PremiumLand : Component
 
     public void Event_HidePressed()
     {
-        levels.hud.HudSound.Play("SFX_Bundle_PageFlip3");
+        levels.hud.HudSound.Play("SFX_Bundle_PageFlipSound");
         Hide();
     }
 

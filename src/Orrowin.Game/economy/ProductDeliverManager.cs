@@ -88,6 +88,43 @@ public sealed class ProductDeliverManager
             data.ScriptLocalization.Get("Script/Dialog_BoughtGems_Body").Replace("{0}", pack.NumberOfGems.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal),
             data.ScriptLocalization.Get("Script/Button_Okay"), false));
 
+    public const string k_boughtGoodsTitleTerm = "Script/Dialog_BoughtGoods_Title";
+    public const string k_boughtGoodsBodyTerm = "Script/Dialog_BoughtGoods_Body";
+    public const string k_boughtGoodsHereBodyTerm = "Script/Dialog_BoughtGoods_BodyHere";
+
+    /// <summary>The reward bubbles on the board (orbs holding rewards).</summary>
+    private static IEnumerable<DrawnObject> RewardOrbs() => DrawnObject.GetAllDrawnObjects()
+        .Where(static o => !o.IsDestroyed && !o.IsIcon && o.PrefabName == DrawnObject.LootOrbDefinition.PrefabName && o.HasCustomLoot);
+
+    /// <summary>
+    /// An offer's goods are in a reward bubble: the player is told what they are and where. Those bought in the
+    /// camp dropped in a bubble on its board, to which the camera goes as the dialog closes; the others wait in
+    /// the camp's reward bubble.
+    /// </summary>
+    internal static void ShowBoughtGoodsDialog(IReadOnlyList<string> waiting, IReadOnlyList<DrawnObject> dropped)
+    {
+        List<string> goods = [.. waiting, .. dropped.SelectMany(static o => o.CustomLootBundle.GetAllItems())];
+        if (goods.Count == 0)
+        {
+            return;
+        }
+        string list = string.Join(", ", goods.GroupBy(static g => g).Select(static g =>
+        {
+            string name = MatchObjectDefinition.Definitions.TryGetValue(g.Key, out MatchObjectDefinition? def) ? def.Name : g.Key;
+            return g.Count() > 1 ? name + " ×" + g.Count().ToString(CultureInfo.InvariantCulture) : name;
+        }));
+        DrawnObject? here = dropped.LastOrDefault();
+        PopupManager.Show(ModalGeneric1ButtonDefinition.Presets.Simple1Button(data.ScriptLocalization.Get(k_boughtGoodsTitleTerm),
+            data.ScriptLocalization.Get(here != null ? k_boughtGoodsHereBodyTerm : k_boughtGoodsBodyTerm).Replace("{0}", list, StringComparison.Ordinal),
+            data.ScriptLocalization.Get("Script/Button_Okay"), true, () =>
+            {
+                if (here is { IsDestroyed: false })
+                {
+                    shell.camera.CameraManager.Instance?.SwoopTo(here.X, here.Y);
+                }
+            }), PopupAdditionMode.STACK);
+    }
+
     /// <summary>A fresh manager, capture sink and event counter for the game (tests, a fresh start).</summary>
     public static void ResetStaticFields()
     {
@@ -361,6 +398,7 @@ public sealed class ProductDeliverManager
         }
         var bringHome = new List<string>();
         var eventLevel = new List<(string id, int num)>();
+        HashSet<DrawnObject> orbsBefore = RewardOrbs().ToHashSet();
         // The offers give their objects first: one that could not be given leaves the order to a later delivery.
         if (kind == DeliveryKindID.GiftPack && !GiftPackMgr.PurchaseComplete(pack.EngineID, bringHome))
         {
@@ -484,6 +522,10 @@ public sealed class ProductDeliverManager
         if (gemsDialog)
         {
             ShowBoughtGemsDialog(pack);
+        }
+        else if (saved && RewardOrbs().Where(o => !orbsBefore.Contains(o)).ToList() is var dropped && (bringHome.Count > 0 || dropped.Count > 0))
+        {
+            ShowBoughtGoodsDialog(bringHome, dropped);
         }
         if (eventOffer == null && shell.audio.AudioManager.Instance is { } audio)
         {

@@ -217,7 +217,7 @@ public sealed class Modal_ProgressionDupeOffer : Component, IModalDialog
         c.timer.SetRect(40f, 334f, size.X - 80f, 28f);
         const float buttonW = 200f, buttonH = 56f;
         c.purchaseButton = DialogTemplates.Button(host, dialog, "PurchaseButton", DialogTemplates.k_greenButtonColor, (size.X - buttonW) / 2f, size.Y - buttonH - 24f, buttonW, buttonH);
-        var gem = new SceneObject(host, "CurrencyIcon", c.purchaseButton.SceneObject).AddComponent(new UiImage { Sprite = "Icon_Currency_" + CurrencyID.Premium, RaycastTarget = false });
+        var gem = new SceneObject(host, "CurrencyIcon", c.purchaseButton.SceneObject).AddComponent(new UiImage { Sprite = Currencies.PriceIconSprite(CurrencyID.Premium), RaycastTarget = false });
         gem.SetRect(22f, (buttonH - 36f) / 2f, 36f, 36f);
         c.purchaseButtonLabel = new SceneObject(host, "PurchaseLabel", c.purchaseButton.SceneObject).AddComponent(new UiLabel
         {

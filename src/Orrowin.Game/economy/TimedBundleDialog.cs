@@ -119,7 +119,7 @@ public sealed class Modal_TimedBundle : Component
             SetText(buttonLabelCustom, price);
             if (m_drawnCurrencyIcon != null)
             {
-                m_drawnCurrencyIcon.Sprite = Currencies.CurrencyIconPrefabs.TryGetValue(CurrencyID.Premium, out string? icon) ? icon : null;
+                m_drawnCurrencyIcon.Sprite = Currencies.PriceIconSprite(CurrencyID.Premium);
             }
         }
         else

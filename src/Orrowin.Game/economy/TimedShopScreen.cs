@@ -311,7 +311,7 @@ public sealed class Component_WUI_TimedShopMenu_Scroll_Item : Component
         }
         if (m_currencyIcon != null)
         {
-            m_currencyIcon.Sprite = Currencies.CurrencyIconPrefabs.TryGetValue(def.CurrencyType, out string? sprite) ? sprite : null;
+            m_currencyIcon.Sprite = Currencies.PriceIconSprite(def.CurrencyType);
         }
         UpdateInfo();
     }

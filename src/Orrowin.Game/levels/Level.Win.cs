@@ -302,6 +302,8 @@ public sealed partial class Level
                 SetCompletedState(LevelCompleteStateID.PauseBeforeLevelStatsScreen);
                 break;
             case LevelCompleteStateID.PauseBeforeLevelStatsScreen when ready:
+                // The stars slammed are the stars kept: goals the win's last points completed count too.
+                TopUpResults();
                 SetCompletedState(LevelCompleteStateID.StarTally);
                 m_starTallyState = StarTallyStateID.Star1;
                 m_stateDelay = k_win_delayBeforeEachStar;
@@ -454,6 +456,8 @@ public sealed partial class Level
 
     private void HighScoreCheck()
     {
+        // The score shown is the score kept, saved before the record is announced.
+        TopUpResults();
         if (m_highScoreBeforeWin < Points)
         {
             m_stateDelay = k_win_delayBeforeHighScoreStamp;
@@ -498,12 +502,8 @@ public sealed partial class Level
             Data.RewardPrefabNameEarned = reward;
             if (reward.Length > 0)
             {
-                SaveData_BringHome home = QoSaveLoad.LoadBringHomeRecord() ?? new SaveData_BringHome();
-                home.m_drawnObjectsData ??= new List<SaveData_DrawnObject>();
-                SaveData_DrawnObject record = IResetInstance<SaveData_DrawnObject>.Get();
-                record.m_prefabName = reward;
-                home.m_drawnObjectsData.Add(record);
-                QoSaveLoad.SaveBringHomeData(home);
+                // A whole object record of its own (a pooled bare one would be reset with the file and lost by the next win).
+                SaveLoad.AddItemToSavedBringHomeRewards(reward, SaveLoad.BringHomeType.Level, CreateReason.Default);
             }
             Data.TimesWonSinceLastReward = 0;
             Data.NumProgressRewardsCollected++;
@@ -518,6 +518,29 @@ public sealed partial class Level
     {
         Data.TimesWon++;
         TopUpScoreAndTime();
+    }
+
+    /// <summary>
+    /// A counted win takes in what came after it was counted (the win's merge points land after the goal's object
+    /// is made, the healing adds more): the best stars, the high score and the time, saved at once.
+    /// </summary>
+    private void TopUpResults(bool save = true)
+    {
+        if (!m_resultsLockedIn)
+        {
+            return;
+        }
+        int stars = Data.MaxStarsAchieved, highScore = Data.HighScore;
+        LevelComplete_LockInAccomplishedGoals();
+        TopUpScoreAndTime();
+        if (Data.MaxStarsAchieved != stars)
+        {
+            LevelDataManager.ReTallyNumStarsEarned();
+        }
+        if (save && Data.Saves && (Data.MaxStarsAchieved != stars || Data.HighScore != highScore))
+        {
+            SaveLevelStats();
+        }
     }
 
     private void TopUpScoreAndTime()
@@ -537,7 +560,7 @@ public sealed partial class Level
         if (m_resultsLockedIn)
         {
             // Points the healing added after the win was counted still count for the high score.
-            TopUpScoreAndTime();
+            TopUpResults(save: false);
         }
         else
         {

@@ -345,7 +345,16 @@ public sealed partial class LevelData
 
     public int GoalChainTotalCount => (GoalChainA?.Count ?? 0) + (GoalChainB?.Count ?? 0) + (GoalChainC?.Count ?? 0);
 
-    public static int CountCompleteGoalsInList(List<Goal>? list) => list?.Count(g => g.Complete) ?? 0;
+    public static int CountCompleteGoalsInList(List<Goal>? list)
+    {
+        // A plain walk: the camp's saves and star tallies count these often, and a walk allocates nothing.
+        int done = 0;
+        foreach (Goal goal in list ?? [])
+        {
+            done += goal.Complete ? 1 : 0;
+        }
+        return done;
+    }
 
     public int GoalsCompleteInAllChains => CountCompleteGoalsInList(GoalChainA) + CountCompleteGoalsInList(GoalChainB) + CountCompleteGoalsInList(GoalChainC);
 

@@ -69,10 +69,11 @@ public sealed class GameBootOptions
 
     /// <summary>
     /// The sign-in and platform peers of one server that hosts them all under their own paths, with the stand-in's
-    /// client ids; with <paramref name="notices"/> also the notice server and the information pages (the desktop's
-    /// "--server"; the whole-game tests leave notices off unless a test names the server).
+    /// client ids; with <paramref name="notices"/> also the notice server and the information pages, and with
+    /// <paramref name="time"/> the time server (the desktop's "--server" asks for both; the whole-game tests leave
+    /// them off unless a test names the server, so their clock stays the driver's).
     /// </summary>
-    public static Dictionary<string, string> SignInAddresses(string server, bool notices = false)
+    public static Dictionary<string, string> SignInAddresses(string server, bool notices = false, bool time = false)
     {
         string root = server.TrimEnd('/') + "/";
         Dictionary<string, string> addresses = new(StringComparer.Ordinal)
@@ -110,6 +111,10 @@ public sealed class GameBootOptions
         {
             addresses[Orrowin.foundation.config.EditionSettings.NoticeServer] = root;
             addresses[Orrowin.foundation.config.EditionSettings.InfoPages] = root;
+        }
+        if (time)
+        {
+            addresses[Orrowin.foundation.config.EditionSettings.TimeServer] = root + "time";
         }
         return addresses;
     }

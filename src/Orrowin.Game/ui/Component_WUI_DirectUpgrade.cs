@@ -92,7 +92,7 @@ public sealed class Component_WUI_DirectUpgrade : Component
         button.SetStretch();
         var gem = new SceneObject(host, "Gem", button.SceneObject).AddComponent(new UiImage
         {
-            Sprite = Currencies.CurrencyIconPrefabs.TryGetValue(CurrencyID.Premium, out string? sprite) ? sprite : null,
+            Sprite = Currencies.PriceIconSprite(CurrencyID.Premium),
             RaycastTarget = false,
         });
         gem.SetRect(6f, 4f, 38f, 38f);

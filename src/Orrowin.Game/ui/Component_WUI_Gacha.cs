@@ -297,7 +297,7 @@ public static class GachaShopView
         };
         var gem = new SceneObject(host, "Gem", buy.SceneObject).AddComponent(new UiImage
         {
-            Sprite = Currencies.CurrencyIconPrefabs.TryGetValue(CurrencyID.Premium, out string? sprite) ? sprite : null,
+            Sprite = Currencies.PriceIconSprite(CurrencyID.Premium),
             RaycastTarget = false,
         });
         gem.SetRect(14f, 10f, 40f, 40f);

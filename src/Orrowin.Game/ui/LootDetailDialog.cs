@@ -29,6 +29,10 @@ public sealed class Component_LootDetailItem : Component
     public string prefabName = "";
     public UiButton? button;
     public UiPanel? toggle;
+
+    /// <summary>The item's picture on the cell, and its name under it.</summary>
+    public Component_WUI_DrawnObjectIcon? icon;
+    public UiLabel? nameLabel;
     private bool m_chosen;
 
     public event Action<Component_LootDetailItem>? onClick;
@@ -37,9 +41,13 @@ public sealed class Component_LootDetailItem : Component
     {
         prefabName = name;
         string text = MatchObjectDefinition.Definitions.TryGetValue(name, out MatchObjectDefinition? def) ? def.Name : name;
-        if (button != null)
+        if (nameLabel != null)
         {
-            button.Text = text;
+            nameLabel.Text = text;
+        }
+        if (icon != null && def != null)
+        {
+            DrawnObject.CreateIcon_ForWUI(name, icon, true);
         }
     }
 
@@ -206,7 +214,7 @@ public static class LootDetailView
 {
     public static readonly Vector2 k_size = new(620f, 520f);
     private const int k_columns = 4;
-    private const float k_cellW = 130f, k_cellH = 70f;
+    private const float k_cellW = 130f, k_cellH = 76f, k_pictureH = 50f;
 
     public static void Register() => PrefabDB.RegisterResource(LootDetailDefinition.k_template, Build);
 
@@ -242,9 +250,16 @@ public static class LootDetailView
         float y = 100f + index / k_columns * (k_cellH + 12f);
         var node = new SceneObject(host, "Item_" + index.ToString(CultureInfo.InvariantCulture), grid);
         var cell = node.AddComponent<Component_LootDetailItem>();
-        cell.button = node.AddComponent(new UiButton { Color = DialogTemplates.k_neutralButtonColor, FontSize = 16f, CornerRadius = 8f });
+        cell.button = node.AddComponent(new UiButton { Color = DialogTemplates.k_neutralButtonColor, CornerRadius = 8f });
         cell.button.SetRect(x, y, k_cellW, k_cellH);
         cell.button.Clicked += _ => cell.OnItemClick();
+        // The picture over the upper part of the cell, the name under it (both placed within the cell).
+        var picture = new SceneObject(host, "Picture", node);
+        picture.AddComponent(new UiObjectView { RaycastTarget = false }).SetRect((k_cellW - k_pictureH) / 2f, 2f, k_pictureH, k_pictureH);
+        cell.icon = picture.AddComponent<Component_WUI_DrawnObjectIcon>();
+        cell.icon.m_scale = 1.6f;
+        cell.nameLabel = new SceneObject(host, "Name", node).AddComponent(new UiLabel { FontSize = 14f, Color = Color.White, RaycastTarget = false });
+        cell.nameLabel.SetRect(4f, k_pictureH, k_cellW - 8f, k_cellH - k_pictureH - 2f);
         var mark = new SceneObject(host, "Chosen", node);
         cell.toggle = mark.AddComponent(new UiPanel { Color = DialogTemplates.k_greenButtonColor, CornerRadius = 6f });
         cell.toggle.SetRect(x + k_cellW - 22f, y + 4f, 18f, 18f);

@@ -78,7 +78,7 @@ public sealed class Component_WUI_ModalConfirmPurchase : Component, IModalDialog
         }
         if (m_drawnCurrencyIcon != null)
         {
-            m_drawnCurrencyIcon.Sprite = Currencies.CurrencyIconPrefabs.TryGetValue(m_currencyType, out string? icon) ? icon : null;
+            m_drawnCurrencyIcon.Sprite = Currencies.PriceIconSprite(m_currencyType);
         }
         Transition?.Show();
         if (m_purchaseConfirmedCallback == null)

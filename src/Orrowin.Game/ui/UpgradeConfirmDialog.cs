@@ -209,7 +209,7 @@ public sealed class Component_WUI_ModalUpgradeConfirm : Component, IModalDialog
         arrow.SetRect(left + column - 20f, top + iconSize / 2f - 24f, 40f, 48f);
         const float buttonW = 220f, buttonH = 56f;
         c.ConfirmButton = DialogTemplates.Button(host, dialog, "ConfirmButton", DialogTemplates.k_greenButtonColor, (size.X - buttonW) / 2f, size.Y - buttonH - 24f, buttonW, buttonH);
-        var gem = new SceneObject(host, "CurrencyIcon", c.ConfirmButton.SceneObject).AddComponent(new UiImage { Sprite = "Icon_Currency_" + CurrencyID.Premium, RaycastTarget = false });
+        var gem = new SceneObject(host, "CurrencyIcon", c.ConfirmButton.SceneObject).AddComponent(new UiImage { Sprite = Currencies.PriceIconSprite(CurrencyID.Premium), RaycastTarget = false });
         gem.SetRect(18f, (buttonH - 38f) / 2f, 38f, 38f);
         c.UpgradeCostLabel = new SceneObject(host, "UpgradeCost", c.ConfirmButton.SceneObject).AddComponent(new UiLabel
         {

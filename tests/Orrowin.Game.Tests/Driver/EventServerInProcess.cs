@@ -16,7 +16,7 @@ namespace Orrowin.Game.Tests.Driver;
 /// <summary>
 /// The stand-in's event and time servers in process, on a fake clock of their own (no schedule until a test sets
 /// one), and the options of a desktop build that talks to them: the game's clock asks the stand-in's time
-/// server (the settings file in the data folder).
+/// server at the server's root, as with the desktop's "--server".
 /// </summary>
 internal sealed class EventServerInProcess : IDisposable
 {
@@ -63,14 +63,13 @@ internal sealed class EventServerInProcess : IDisposable
     {
         AfterHooks = afterHooks,
         Server = k_address,
+        ServerTime = true,
         Http = m_handler,
         EnterLevelFromWorldMap = Globals.k_homeLevelID,
         GlobalDefine = GlobalDefine.Desktop,
         SkipInitialEvent = skipNovice,
         BeforeBoot = game =>
         {
-            File.WriteAllText(Path.Combine(game.DataFolder, Orrowin.foundation.config.EditionSettings.k_fileName),
-                "{\"" + Orrowin.foundation.config.EditionSettings.TimeServer + "\": \"" + k_address + "time\"}");
             if (companion != null)
             {
                 File.WriteAllText(Path.Combine(game.DataFolder, Orrowin.platform.CompanionConfig.k_fileName), companion);

@@ -49,6 +49,9 @@ public sealed class GameDriverOptions
     /// <summary>Base address of the stand-in server for both publisher servers; none: the game talks to nobody.</summary>
     public string? Server { get; init; }
 
+    /// <summary>The game's clock asks the time server at <see cref="Server"/>'s root, as the desktop's "--server" has it.</summary>
+    public bool ServerTime { get; init; }
+
     /// <summary>The web layer of every server client (a recording handler, an in-process server).</summary>
     public HttpMessageHandler? Http { get; init; }
 
@@ -338,7 +341,7 @@ public sealed partial class GameDriver : IDisposable
             SaveServerBaseAddress = m_options.Server == null ? null : m_options.Server.TrimEnd('/') + "/",
             ToolServerBaseAddress = m_options.Server == null ? null : m_options.Server.TrimEnd('/') + "/",
             CloudDocsBaseAddress = m_options.Server == null ? null : m_options.Server.TrimEnd('/') + "/",
-            ServerAddresses = m_options.Server == null ? null : GameBootOptions.SignInAddresses(m_options.Server),
+            ServerAddresses = m_options.Server == null ? null : GameBootOptions.SignInAddresses(m_options.Server, time: m_options.ServerTime),
             EventFilesBaseAddress = m_options.Server == null ? null : m_options.Server.TrimEnd('/') + "/",
             EventCdnBaseAddress = m_options.Server == null ? null : m_options.Server.TrimEnd('/') + "/",
             HttpHandler = m_options.Http,

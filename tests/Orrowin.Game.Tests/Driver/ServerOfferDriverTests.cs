@@ -8,6 +8,7 @@ using Orrowin.liveops.events;
 using Orrowin.objects;
 using Orrowin.platform;
 using Orrowin.shell;
+using Orrowin.shell.camera;
 using Orrowin.ui;
 
 namespace Orrowin.Game.Tests.Driver;
@@ -101,6 +102,14 @@ public sealed class ServerOfferDriverTests : IDisposable
         Assert.Equal(1.5f, game.Read(() => orb.RestingScale.X / DrawnObject.Create(DrawnObject.LootOrbDefinition)!.RestingScale.X), 3);
         game.Until(() => Icons(game).Count == 0, "the bought offer's icon gone");
 
+        // The player is told what was bought and where it is; the okay takes the camera to the bubble.
+        var told = game.Read(() => (ModalGeneric1ButtonDefinition)PopupManager.CurrentDefinition!);
+        string egg = game.Read(() => MatchObjectDefinition.Definitions["Egg_Crimson"].Name);
+        Assert.Equal(ScriptLocalization.Get(ProductDeliverManager.k_boughtGoodsHereBodyTerm).Replace("{0}", chest + " ×2, " + egg, StringComparison.Ordinal), told.BodyText);
+        game.Click("BlueButton");
+        game.Until(() => PopupManager.CurrentDefinition == null && CameraManager.Instance!.IsIdle(), "the camera at the bubble", 600);
+        Assert.True(new System.Drawing.RectangleF(0f, 0f, 1280f, 720f).Contains(game.ScreenOf(orb).X, game.ScreenOf(orb).Y), "the bubble in view");
+
         // Listed again by the server after a restart: a bought bundle is not offered, and its dialog does not open.
         game.Restart();
         UntilReady(game);
@@ -109,7 +118,8 @@ public sealed class ServerOfferDriverTests : IDisposable
         Assert.Empty(Icons(game));
         Assert.Null(OfferDialog(game));
         Assert.Equal(1, Store.Ledger.Single().Confirmations);
-        Assert.Equal(["Chest_Wood_3", "Chest_Wood_3", "Egg_Crimson"], Assert.Single(RewardOrbs(game)).Names);
+        // The camp played on once the dialog closed (its own bubbles may have come): the bought one is there once.
+        Assert.Single(RewardOrbs(game), o => o.Names.SequenceEqual(["Chest_Wood_3", "Chest_Wood_3", "Egg_Crimson"]));
     }
 
     [Fact]

@@ -115,15 +115,13 @@ public sealed class FocalAndPurchaseDialogTests : DialogTestBase
     [Fact]
     public void The_purchase_confirmation_shows_the_price_with_its_currency_and_confirms_once()
     {
-        // The currency icons are the wallet's.
-        Currencies.CurrencyIconPrefabs[CurrencyID.Premium] = "Premium_1_Root";
-        Currencies.CurrencyIconPrefabs[CurrencyID.Emblems] = "Magic_Coin_1_Root";
         Currencies.CurrencyAmounts[CurrencyID.Premium] = 1500;
         Open(Purchase(CurrencyID.Premium, 1500, m_dragon));
         Assert.Equal(PrefabDB.kPrefabName_Modal_ConfirmPurchase, Dialog!.Name);
         Assert.Equal("Buy?", Label("Header").Text);
         Assert.Equal("1,500", Label("ConfirmButton/Cost").Text);
-        Assert.Equal("Premium_1_Root", Part("ConfirmButton/CurrencyIcon").GetComponent<UiImage>()!.Sprite);
+        // The price's picture is the currency's own icon (the gem), not its board object.
+        Assert.Equal(Currencies.PriceIconSprite(CurrencyID.Premium), Part("ConfirmButton/CurrencyIcon").GetComponent<UiImage>()!.Sprite);
         Assert.True(Part("BodyShortCard").ActiveSelf);
         Assert.False(Part("BodyTallCard").ActiveSelf);
         Assert.Equal("Buy the dragon?", Label("BodyShortCard/BodyShort").Text);
@@ -140,7 +138,7 @@ public sealed class FocalAndPurchaseDialogTests : DialogTestBase
         Assert.True(Part("BodyTallCard").ActiveSelf);
         Assert.False(Part("BodyShortCard").ActiveSelf);
         Assert.False(Part("FocalObject").ActiveSelf);
-        Assert.Equal("Magic_Coin_1_Root", Part("ConfirmButton/CurrencyIcon").GetComponent<UiImage>()!.Sprite);
+        Assert.Equal(Currencies.PriceIconSprite(CurrencyID.Emblems), Part("ConfirmButton/CurrencyIcon").GetComponent<UiImage>()!.Sprite);
     }
 
     [Theory]

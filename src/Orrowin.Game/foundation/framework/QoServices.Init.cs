@@ -188,7 +188,7 @@ public static partial class QoServices
             new(typeof(IPushNotification), PushNotificationService.GetPlatformService()),
             new(typeof(IGameStatsService), new GameStatsService()),
             new(typeof(IBundleService), new BundleService()),
-            new(typeof(ITimerService), new TimerService(timeSources: ServerTimeSources.FromSettings(Settings, WebHandler))),
+            new(typeof(ITimerService), new TimerService(timeSources: ServerTimeSources.FromSettings(Settings, WebHandler, GameBoot.Options.AddressOf(EditionSettings.TimeServer)))),
         ];
         EngineMainThreadDispatcher.Instance.Enqueue(ServiceLocator.Instance.LoadServicesStepwise(table, GameTableBooted, ServiceBootFailurePrompt.Show));
     }

@@ -26,10 +26,13 @@ public sealed class ServerTimeSources
 
     public bool IsEmpty => TimeServerUrl.Length == 0 && PublicSiteUrls.Count == 0;
 
-    /// <summary>The sources of the deployment settings: the time server, and the sites as a comma-separated list.</summary>
-    public static ServerTimeSources FromSettings(config.EditionSettings settings, HttpMessageHandler? handler = null) => new()
+    /// <summary>
+    /// The sources of the deployment settings: the time server (<paramref name="timeServer"/> when given, as the
+    /// boot's server table names it), and the sites as a comma-separated list.
+    /// </summary>
+    public static ServerTimeSources FromSettings(config.EditionSettings settings, HttpMessageHandler? handler = null, string? timeServer = null) => new()
     {
-        TimeServerUrl = settings[config.EditionSettings.TimeServer].Trim(),
+        TimeServerUrl = (timeServer ?? settings[config.EditionSettings.TimeServer]).Trim(),
         PublicSiteUrls = settings.List(config.EditionSettings.TimeSites),
         Handler = handler,
     };

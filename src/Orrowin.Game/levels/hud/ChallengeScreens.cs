@@ -328,7 +328,7 @@ public sealed class Component_WUI_ChallengeVictory : Component
         uiLocked = true;
         ShowDoubleEffect();
         StartRoutine(GoOnAfter(k_doubleDelay));
-        HudSound.Play("SFX_DoubleReward");
+        HudSound.Play("SFX_Challenge_DoubleReward");
         Orrowin.foundation.presentation.Tween.ShakeCamera(2f);
     }
 

@@ -4,7 +4,10 @@ using Orrowin.shell.audio;
 
 namespace Orrowin.levels.hud;
 
-/// <summary>The heads-up display's sounds by their audio-manager names; a missing sound plays nothing.</summary>
+/// <summary>
+/// The heads-up display's sounds by their audio-manager names; a bundle's name (one with "Bundle" in it) plays
+/// the bundle's clips in sequence. A missing sound plays nothing.
+/// </summary>
 public static class HudSound
 {
     /// <summary>The names played, newest last (for the log and tests).</summary>
@@ -42,7 +45,14 @@ public static class HudSound
         {
             Played.RemoveAt(0);
         }
-        return AudioManager.Exists && AudioManager.Instance is { } audio ? audio.GetClipByVariableName(name) : null;
+        if (!AudioManager.Exists || AudioManager.Instance is not { } audio)
+        {
+            return null;
+        }
+        // The audio manager's rule: a name with "Bundle" in it is a bundle of clips.
+        return name.Contains("Bundle", StringComparison.Ordinal)
+            ? AudioBundle.GetClip(audio.GetBundleByVariableName(name), BundlePlayTypeID.Sequential)
+            : audio.GetClipByVariableName(name);
     }
 
     public static void ResetStatics() => Played.Clear();

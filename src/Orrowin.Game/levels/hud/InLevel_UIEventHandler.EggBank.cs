@@ -104,7 +104,7 @@ public sealed partial class InLevel_UIEventHandler
         modal.openBankButton.Clicked += _ => modal.OnOpenBank();
         Label(host, modal.openBankButton.SceneObject, "Label", ScriptLocalization.Get("Script/EggBank_Modal_Buy"), 20f, Color.White).SetRect(8f, 0f, 130f, 56f);
         var gem = new SceneObject(host, "GemIcon", modal.openBankButton.SceneObject).AddComponent(new UiImage { RaycastTarget = false });
-        gem.Sprite = Currencies.CurrencyIconPrefabs.TryGetValue(CurrencyID.Premium, out string? gemSprite) ? gemSprite : null;
+        gem.Sprite = Currencies.PriceIconSprite(CurrencyID.Premium);
         gem.SetRect(140f, 14f, 28f, 28f);
         modal.openBankCostLabel = Label(host, modal.openBankButton.SceneObject, "CostLabel", "", 20f, k_goldColor);
         modal.openBankCostLabel.SetRect(168f, 0f, 48f, 56f);

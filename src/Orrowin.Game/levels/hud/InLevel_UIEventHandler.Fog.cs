@@ -262,7 +262,7 @@ public sealed partial class InLevel_UIEventHandler
         }
         if (PremiumLand.ShowForPremiumLandId(premiumLandId, isGoalComplete))
         {
-            HudSound.Play("SFX_Bundle_PageFlip");
+            HudSound.Play("SFX_Bundle_PageFlipSound");
         }
     }
 

@@ -29,6 +29,11 @@ public sealed partial class InLevel_UIEventHandler
     public SceneObject? Universal_Goals_InfoPanel;
     public UiLabel? Universal_Goals_GoalTitle, Universal_Goals_GoalText, Universal_Goals_HelpText, Universal_Goals_ObjectiveCount;
     public UiLabel? Universal_Goals_CompleteStamp, Universal_Goals_RewardItemName;
+
+    /// <summary>The picture of the goal's reward, beside its name (none when the goal gives nothing).</summary>
+    public Orrowin.ui.Component_WUI_DrawnObjectIcon? Universal_Goals_RewardPicture;
+
+    public const float k_rewardPictureSize = 28f;
     public UiButton? Universal_Goals_NextGoalButton;
     public SceneObject? SkipQuestPanel;
     public UiButton? SkipQuestButton;
@@ -68,6 +73,12 @@ public sealed partial class InLevel_UIEventHandler
         Universal_Goals_HelpText.Wrap = true;
         Universal_Goals_ObjectiveCount = PanelLabel(host, panel, "Count", 150f, 24f, k_textColor, 20f);
         Universal_Goals_RewardItemName = PanelLabel(host, panel, "Reward", 176f, 24f, k_goldColor, 16f);
+        // The reward's picture before its name.
+        Universal_Goals_RewardItemName.SetRect(16f + k_rewardPictureSize + 4f, 176f, 328f - k_rewardPictureSize - 4f, 24f);
+        var rewardPicture = new SceneObject(host, "RewardPicture", panel);
+        rewardPicture.AddComponent(new UiObjectView { RaycastTarget = false }).SetRect(16f, 200f - k_rewardPictureSize, k_rewardPictureSize, k_rewardPictureSize);
+        Universal_Goals_RewardPicture = rewardPicture.AddComponent<Orrowin.ui.Component_WUI_DrawnObjectIcon>();
+        Universal_Goals_RewardPicture.m_scale = 1.8f;
         Universal_Goals_CompleteStamp = PanelLabel(host, panel, "CompleteStamp", 150f, 30f, new Color(120, 230, 120), 26f);
         Universal_Goals_CompleteStamp.Text = ScriptLocalization.Get("Script/Goal_Complete");
         Universal_Goals_NextGoalButton = new SceneObject(host, "HUD_NextQuestButton", panel).AddComponent(new UiButton
@@ -254,7 +265,16 @@ public sealed partial class InLevel_UIEventHandler
         SetText(Universal_Goals_ObjectiveCount, count ? goal.CountLabelText : "");
         Universal_Goals_ObjectiveCount?.SceneObject.SetActive(count);
         string? reward = level.Data.GoalRewardPrefab;
-        SetText(Universal_Goals_RewardItemName, reward != null && Orrowin.data.MatchObjectDefinition.Definitions.TryGetValue(reward, out var def) ? def.Name : "-");
+        Orrowin.data.MatchObjectDefinition? rewardDef = reward != null ? Orrowin.data.MatchObjectDefinition.Definitions.GetValueOrDefault(reward) : null;
+        SetText(Universal_Goals_RewardItemName, rewardDef?.Name ?? "-");
+        if (Universal_Goals_RewardPicture != null && Universal_Goals_RewardPicture.DrawnObject?.PrefabName != rewardDef?.PrefabName)
+        {
+            Universal_Goals_RewardPicture.CleanDrawn();
+            if (rewardDef != null)
+            {
+                Orrowin.objects.DrawnObject.CreateIcon_ForWUI(rewardDef.PrefabName, Universal_Goals_RewardPicture, true);
+            }
+        }
         SetText(SkipQuestCostLabel, goal.SkipCostGems.ToString(System.Globalization.CultureInfo.InvariantCulture));
         SkipQuestPanel?.SetActive(goal.SkipCostGems > 0 && !done);
         Universal_Goals_CompleteStamp?.SceneObject.SetActive(done);

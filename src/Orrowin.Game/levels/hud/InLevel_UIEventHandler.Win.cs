@@ -170,7 +170,7 @@ public sealed partial class InLevel_UIEventHandler
             HudSound.Play("SFX_StarAppearsOnWinScreen_SupplementImpact");
             if (isLastStar)
             {
-                HudSound.Play("SFX_AllStarsEarned");
+                HudSound.Play("SFX_GotAllStarsOnWinScreen");
             }
         }
         else
@@ -180,10 +180,13 @@ public sealed partial class InLevel_UIEventHandler
         }
     }
 
-    /// <summary>The score part: the old high score, "-" for the speed bonus, 0 to count up from, the high-score mark invisible.</summary>
+    /// <summary>
+    /// The score part: the old high score ("-" while there is none, as the level panel shows it), "-" for the
+    /// speed bonus, 0 to count up from, the high-score mark invisible.
+    /// </summary>
     public void Win_ShowScoreUIChunk(int highScore)
     {
-        SetText(Win_Label_HighScore, highScore.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        SetText(Win_Label_HighScore, highScore > 0 ? Globals.FormatWithCommas(highScore) : "-");
         SetText(Win_Label_SpeedBonusMultiplier, "-");
         m_shownWinScore = -1;
         SetWinScore(0);
@@ -223,7 +226,7 @@ public sealed partial class InLevel_UIEventHandler
         word.Effect = UiLabelEffect.Outline;
         Slam(stamp, k_stampSize);
         PlayUiBurst(k_stampParticles, OffsetOf(Win_PlayerScoreQualityStampLocator.GetComponent<UiWidget>(), new Vector2(-25f, 60f)), tier == WinStampTierID.Epic ? 60 : 30, s_partySparks, 300f);
-        HudSound.Play("SFX_WinQualityStamp");
+        HudSound.Play("SFX_Bundle_WinQualityStamps");
     }
 
     public void ShowNewHighScoreStamp()
@@ -233,7 +236,7 @@ public sealed partial class InLevel_UIEventHandler
             Win_NewHighScoreStamp.Alpha = 1f;
             Slam(Win_NewHighScoreStamp, k_newHighScoreSize);
         }
-        HudSound.Play("SFX_NewHighScore");
+        HudSound.Play("SFX_WinNewHighScore");
     }
 
     /// <summary>After the continue tap: the score and star parts of the win screen go.</summary>

@@ -148,7 +148,7 @@ public static class EndOfEventViews
         UiButton button = DialogTemplates.Button(host, dialog, name, DialogTemplates.k_greenButtonColor, x, k_buttonY, k_buttonW, k_buttonH);
         var gem = new SceneObject(host, "Gem", button.SceneObject).AddComponent(new UiImage
         {
-            Sprite = Currencies.CurrencyIconPrefabs.TryGetValue(CurrencyID.Premium, out string? sprite) ? sprite : null,
+            Sprite = Currencies.PriceIconSprite(CurrencyID.Premium),
             RaycastTarget = false,
         });
         gem.SetRect(22f, 10f, 40f, 40f);

@@ -68,7 +68,8 @@ public static partial class QoSaveLoad
         {
             stats.m_healedLand = board.GetHealedCellCount();
         }
-        stats.m_starsEarned = LevelDataManager.TotalStarsEarned;
+        // The camp's own stars: the star total adds them to the levels' (the total here would count those twice at every start).
+        stats.m_starsEarned = camp.Data.GoalsCompleteInAllChains;
         creatures.Monster.SetBestDragons(out stats.m_bestDragon1, out stats.m_bestDragon2, out stats.m_bestDragon3);
         camp.Data.HomeStats = stats;
         return stats;

@@ -182,6 +182,7 @@ public sealed class CameraManager : Component
         isLocked = scrollLock;
         residualDragTime = k_residualDragTime_Level;
         bounds = boardBounds;
+        KeepZoomInLimits();
     }
 
     public void ConfigureForWorldMap(Rect worldMapBounds)
@@ -192,6 +193,16 @@ public sealed class CameraManager : Component
         isLocked = false;
         residualDragTime = k_residualDragTime_WorldMap;
         bounds = worldMapBounds;
+        KeepZoomInLimits();
+    }
+
+    /// <summary>The zoom a board's save or start values gave is kept inside the limits the scene has just set.</summary>
+    private void KeepZoomInLimits()
+    {
+        if (m_camera != null)
+        {
+            Zoom = ClampZoom(Zoom);
+        }
     }
 
     // --- Position and size ---------------------------------------------------------------------
@@ -829,7 +840,11 @@ public sealed class CameraManager : Component
 
     // --- Saves ---------------------------------------------------------------------------------
 
-    public SaveData_Camera GetSaveDataObject() => new() { m_position = Position, m_orthographicSize = Zoom };
+    /// <summary>A zoom inside the scene's limits (a size that is no number takes the narrowest).</summary>
+    public float ClampZoom(float size) => float.IsFinite(size) ? Math.Clamp(size, zoomMin, zoomMax) : zoomMin;
+
+    /// <summary>The camera as saved: its centre, and its zoom inside the scene's limits.</summary>
+    public SaveData_Camera GetSaveDataObject() => new() { m_position = Position, m_orthographicSize = ClampZoom(Zoom) };
 
     public void InitFromSaveData(SaveData_Camera? record)
     {
@@ -842,7 +857,7 @@ public sealed class CameraManager : Component
         {
             Position = p;
         }
-        float size = float.IsFinite(record.m_orthographicSize) ? record.m_orthographicSize : 1f;
-        Zoom = Math.Max(size, 1f);
+        // A stored zoom outside the scene's limits (an older save, a hand-edited one) is brought inside them.
+        Zoom = ClampZoom(record.m_orthographicSize);
     }
 }

@@ -409,7 +409,8 @@ public static class InputManager
         get
         {
             State s = S;
-            if (s.IsZoomDisabled || BlockOwnerOf(s) != null)
+            // The wheel over a panel or under a dialog is the interface's (its list scrolls), never the board's.
+            if (s.IsZoomDisabled || BlockOwnerOf(s) != null || PointerOverWidget(s) || DialogHoldsInput)
             {
                 return 0f;
             }
@@ -516,8 +517,17 @@ public static class InputManager
 
     // --- Interface priority --------------------------------------------------------------------
 
-    /// <summary>The pointer is over an interactive widget (or a widget holds the press): the board ignores it.</summary>
-    public static bool WUI_HasPriority => PointerOverWidget(S);
+    /// <summary>
+    /// The pointer is over a widget (or a widget holds the press), or a dialog is open: the board ignores it. What
+    /// lies behind an open dialog takes no drag, tap or wheel, wherever on the screen they are made.
+    /// </summary>
+    public static bool WUI_HasPriority => PointerOverWidget(S) || DialogHoldsInput;
+
+    /// <summary>The pointer alone: over a widget, or a widget holds the press (the object mover waits out dialogs itself).</summary>
+    public static bool WUI_PointerOverWidget => PointerOverWidget(S);
+
+    /// <summary>A dialog of the dialog queue is open over the board (each counts itself while it shows).</summary>
+    public static bool DialogHoldsInput => GameHost.HasCurrent && Orrowin.ui.Component_WUI_IsModal.s_numShowing > 0;
 
     private static bool PointerOverWidget(State s) => s.Module?.IsPointerOverWidget ?? false;
 
@@ -563,7 +573,7 @@ public static class InputManager
 
     private static void UpdateSceneObjectTaps_Main(State s)
     {
-        if (PointerOverWidget(s))
+        if (PointerOverWidget(s) || DialogHoldsInput)
         {
             ClearActiveSceneObjectState(s);
             return;

@@ -217,7 +217,7 @@ public sealed class MasterObjectMover
 
     public void LateUpdate_Custom()
     {
-        if (InputManager.WUI_HasPriority)
+        if (InputManager.WUI_PointerOverWidget)
         {
             return;
         }
