@@ -17,7 +17,7 @@ public sealed partial class TermLint
     /// Languages whose tables are still being translated: their missing keys are not errors yet (everything
     /// else is). Empty when every table is whole, as a shipped build must be.
     /// </summary>
-    public static IReadOnlyList<string> IncompleteLanguages { get; } = ["es", "it", "ja", "ko", "nl", "pt", "ru", "sv", "th", "zh-CN", "zh-TW"];
+    public static IReadOnlyList<string> IncompleteLanguages { get; } = [];
 
     private readonly List<ContentError> m_errors = new();
 
