@@ -384,11 +384,11 @@ public sealed class UiRichLabel : UiWidget
         return pieces;
     }
 
-    private static bool IsWide(char c) => c >= 0x1100 && !IsClosingPunctuation(c) && !IsOpeningPunctuation(c) && c is not ('“' or '”' or '‘' or '’' or '–' or '—' or '…');
+    internal static bool IsWide(char c) => c >= 0x1100 && !IsClosingPunctuation(c) && !IsOpeningPunctuation(c) && c is not ('“' or '”' or '‘' or '’' or '–' or '—' or '…');
 
-    private static bool IsOpeningPunctuation(char c) => c is '「' or '『' or '（' or '《' or '〈' or '【';
+    internal static bool IsOpeningPunctuation(char c) => c is '「' or '『' or '（' or '《' or '〈' or '【';
 
-    private static bool IsClosingPunctuation(char c) =>
+    internal static bool IsClosingPunctuation(char c) =>
         c is '。' or '、' or '，' or '．' or '！' or '？' or '：' or '；' or '」' or '』' or '）' or '》' or '〉' or '】' or '・' or 'ー'
             or '.' or ',' or '!' or '?' or ':' or ';' or ')';
 }

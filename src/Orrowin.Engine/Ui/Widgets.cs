@@ -310,23 +310,106 @@ public sealed class UiLabel : UiWidget
         }
     }
 
+    /// <summary>
+    /// Lines of a paragraph, each as long as fits: broken at spaces, between wide characters (Chinese, Japanese,
+    /// closing punctuation kept with the character before it), and inside a word wider than the whole line (a Thai
+    /// sentence has no spaces), never inside a colour tag.
+    /// </summary>
     private void WrapParagraph(UiModule ui, string paragraph, float width, float size)
     {
-        string current = "";
+        var line = new System.Text.StringBuilder();
         foreach (string word in paragraph.Split(' '))
         {
-            string candidate = current.Length == 0 ? word : current + " " + word;
-            if (current.Length > 0 && Measure(ui, candidate, size) > width)
+            bool spaced = line.Length > 0;
+            int start = 0;
+            while (start < word.Length)
             {
-                m_lines.Add(current);
-                current = word;
-            }
-            else
-            {
-                current = candidate;
+                int end = PieceEnd(word, start);
+                string piece = word[start..end];
+                string candidate = line.Length == 0 ? piece : line + (spaced ? " " : "") + piece;
+                if (line.Length > 0 && Measure(ui, candidate, size) > width)
+                {
+                    m_lines.Add(line.ToString());
+                    line.Clear();
+                }
+                else if (line.Length > 0 && spaced)
+                {
+                    line.Append(' ');
+                }
+                if (line.Length == 0 && Measure(ui, piece, size) > width)
+                {
+                    end = FittingEnd(ui, word, start, end, width, size);
+                    piece = word[start..end];
+                }
+                line.Append(piece);
+                spaced = false;
+                start = end;
             }
         }
-        m_lines.Add(current);
+        m_lines.Add(line.ToString());
+    }
+
+    /// <summary>Where the piece of a word starting at <paramref name="start"/> ends: one wide character with its punctuation, or the run up to the next one.</summary>
+    private int PieceEnd(string word, int start)
+    {
+        int i = start;
+        while (i < word.Length)
+        {
+            int tag = ColorTags ? TagLength(word, i, out _) : 0;
+            if (tag > 0)
+            {
+                i += tag;
+                continue;
+            }
+            char c = word[i];
+            if (UiRichLabel.IsWide(c) || UiRichLabel.IsOpeningPunctuation(c))
+            {
+                if (i > start)
+                {
+                    return i;
+                }
+                i++;
+                while (i < word.Length && UiRichLabel.IsOpeningPunctuation(word[i - 1])) i++;
+                while (i < word.Length && UiRichLabel.IsClosingPunctuation(word[i])) i++;
+                return i;
+            }
+            i++;
+        }
+        return i;
+    }
+
+    /// <summary>The end of the longest part of a too-wide piece that fits the line (at least one character, whole tags and marks).</summary>
+    private int FittingEnd(UiModule ui, string word, int start, int end, float width, float size)
+    {
+        int best = -1;
+        var elements = System.Globalization.StringInfo.GetTextElementEnumerator(word[start..end]);
+        while (elements.MoveNext())
+        {
+            int at = start + elements.ElementIndex + ((string)elements.Current).Length;
+            if (ColorTags && InsideTag(word, at))
+            {
+                continue;
+            }
+            if (best >= 0 && Measure(ui, word[start..at], size) > width)
+            {
+                break;
+            }
+            best = at;
+        }
+        return best < 0 ? end : best;
+    }
+
+    private bool InsideTag(string text, int at)
+    {
+        for (int i = Math.Max(0, at - 8); i < at; i++)
+        {
+            int tag = TagLength(text, i, out _);
+            if (tag > 0 && i + tag > at)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 }
 
