@@ -446,8 +446,17 @@ public sealed class QoGenericSpeechBubble : Component
         bubble.iconSprite.SetRect(pad, pad, icon, icon);
         bubble.textLabel = new SceneObject(host, "Text", node).AddComponent(new UiLabel { FontSize = 20f, Color = Color.White, Effect = UiLabelEffect.Shadow, HorizontalAlign = UiTextAlign.Start, RaycastTarget = false });
         bubble.textLabel.SetRect(pad + icon + 10f, 8f, k_size.X - icon - 2f * pad - 10f, 32f);
+        StretchSideways(bubble.textLabel, pad);
         bubble.infoLabel = new SceneObject(host, "Info", node).AddComponent(new UiLabel { FontSize = 17f, Color = new Color(255, 226, 150), HorizontalAlign = UiTextAlign.Start, RaycastTarget = false });
         bubble.infoLabel.SetRect(pad + icon + 10f, 42f, k_size.X - icon - 2f * pad - 10f, 26f);
+        StretchSideways(bubble.infoLabel, pad);
         return bubble;
+    }
+
+    // A line keeps its left edge and ends <paramref name="right"/> short of the card's right edge, as wide as the card lets it.
+    private static void StretchSideways(UiWidget line, float right)
+    {
+        line.AnchorMax = new Vector2(1f, 0f);
+        line.Size = new Vector2(-line.Position.X - right, line.Size.Y);
     }
 }

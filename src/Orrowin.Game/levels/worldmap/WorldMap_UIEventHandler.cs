@@ -7,6 +7,7 @@ using Orrowin.foundation.presentation;
 using Orrowin.levels.hud;
 using Orrowin.shell;
 using Orrowin.ui;
+using Orrowin.ui.widgets;
 
 namespace Orrowin.levels.worldmap;
 
@@ -125,6 +126,7 @@ public sealed partial class WorldMap_UIEventHandler : Component, Orrowin.levels.
         GuideButton.Size = new Vector2(56f, 56f);
         GuideButton.Sprite = QoRuzaHud.k_facePrefix + QoRuzaHud.spriteNames[Orrowin.objects.GuideExpressionID.Normal];
         GuideButton.Clicked += _ => Map?.OnRuzaHudTap();
+        GuideButton.SceneObject.AddComponent(new TabletSupport { scaleWithoutZ = 0.85f });
         BuildDebugButtons(host, root);
         // The bubble sits above the bottom row of buttons, right of the settings button and left of the column
         // that the level panel covers when it opens.
@@ -132,6 +134,16 @@ public sealed partial class WorldMap_UIEventHandler : Component, Orrowin.levels.
         UiWidget card = bubble.SceneObject.GetComponent<UiWidget>()!;
         card.AnchorMin = card.AnchorMax = card.Pivot = new Vector2(1f, 1f);
         card.Position = new Vector2(-(Component_WUI_LevelInfoPanel.k_width + 2f * Component_WUI_LevelInfoPanel.k_margin), -18f - 56f - 12f);
+        // The tablet layout's narrower screen: a shorter card above the settings button, clear of it.
+        WUITabletSupport.AddTo(card, new WUITabletSupport.SerializeUISprite
+        {
+            anchorMin = card.AnchorMin,
+            anchorMax = card.AnchorMax,
+            pivot = card.Pivot,
+            position = new Vector2(card.Position.X, -18f - 56f - 10f - 48f - 12f),
+            width = 500,
+            height = (int)QoGenericSpeechBubble.k_size.Y,
+        });
         // The guide (her face is the button) speaks through it; it starts hidden.
         ruzaHud = GuideButton.SceneObject.AddComponent(new QoRuzaHud { Face = GuideButton, genericBubble = bubble });
         bubble.SceneObject.SetActive(false);
