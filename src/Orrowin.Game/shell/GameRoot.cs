@@ -143,7 +143,7 @@ public static partial class GameRoot
     {
         // No board yet: an away level. The board scene sets the home area of each board it builds.
         ObjectPlay.IsInHomeArea = static () => false;
-        ObjectPlay.IsScorePuzzleEventLevel = static () => Game.Instance?.CurrentLevel?.Data.EventType == EventTypeID.Type2_ScorePuzzle;
+        ObjectPlay.IsScorePuzzleEventLevel = static () => Game.InAnEventArea_Type2_ScorePuzzle;
         ObjectPlay.IsPaused = static () => Game.IsSimulationPaused;
         ObjectPlay.CampMergeRequiresOverlapToInitiate = static () => Game.CampMergeRequiresOverlapToInitiate;
         ObjectPlay.LevelMergeRequiresOverlapToInitiate = static () => Game.LevelMergeRequiresOverlapToInitiate;
@@ -151,7 +151,7 @@ public static partial class GameRoot
         ObjectPlay.LevelForbiddenChainReactions = static () => Game.LevelForbiddenChainReactions;
         ObjectPlay.PreferDragonMerge5 = static () => Game.PreferDragonMerge5;
         ObjectPlay.MoverObject = static () => MasterObjectMover.Instance.ActiveObject ?? MasterObjectMover.Instance.PreviousObject;
-        ObjectPlay.CameraWorldSize = Seams.FixedCameraWorldSize;
+        ObjectPlay.CameraWorldSize = CameraManager.ViewWorldSize;
         ObjectPlay.UpdateOptimisationEnabled = ReadUpdateOptimisation;
         ObjectPlay.CanAfford = static (currency, amount) => Currencies.CanAfford(currency, amount);
         ObjectPlay.SpendCurrency = SpendThroughWallet;
@@ -608,9 +608,6 @@ public static partial class GameRoot
         /// <summary>No score-puzzle event levels yet (the event levels replace it).</summary>
 
         /// <summary>No live-event bar yet: event currency texts rise where they appear (the event bar replaces it).</summary>
-
-        /// <summary>The world size of a 16:9 view of the start camera (the camera manager's view replaces it).</summary>
-        public static Vector2 FixedCameraWorldSize() => new(16f, 9f);
 
         /// <summary>No egg bank button on screen yet: jewelled eggs fly to no target (the egg bank screen replaces it).</summary>
         public static SceneObject? NoEggBankButton() => null;
