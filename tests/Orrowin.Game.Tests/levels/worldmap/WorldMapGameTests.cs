@@ -129,7 +129,15 @@ public sealed class WorldMapGameTests
         TapLocation(game, "Level_Start_1");
         Map.LevelInfoPanelScript!.PlayButton!.Click();
         game.UntilInLevel();
-        WinCurrentLevel(game);
+        // The third sprout dragged beside the other two makes the flower that wins it.
+        Level level = game.Game!.CurrentLevel!;
+        game.Frames(5);
+        game.DragTo(game.Board.CellAt(4, 9)!.Occupant!, 3, 10);
+        game.Until(() => level.State == LevelStateID.Complete, "the win", 600);
+        game.Until(() => level.m_pointsTallyState == PointsTallyStateID.WaitForContinueTap, "the continue tap", 60 * 60);
+        game.Tap(new Vector2(640f, 360f));
+        game.UntilWorldMap();
+        game.Until(() => Map.RevealDone, "the reveal", 600);
     }
 
     [Fact]
