@@ -180,8 +180,13 @@ public sealed class DesktopOptions
             o.Headless = true;
             return null;
         }),
-        new("--skip-initial-event", null, "Debug: pass over the novice event, so the event server's live event comes at once.", _ =>
+        new("--skip-initial-event", null, "Debug: pass over the novice event, so the event server's live event comes at once (a Debug build's switch).", _ =>
         {
+            // A player's build has no debug switches: there the option is refused rather than quietly taken.
+            if (!Orrowin.platform.CompanionConfig.IsDebugBuild)
+            {
+                return "--skip-initial-event is a debug switch; this Release build has none";
+            }
             o.SkipInitialEvent = true;
             return null;
         }),

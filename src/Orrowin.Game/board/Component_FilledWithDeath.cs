@@ -160,6 +160,11 @@ public sealed partial class Component_FilledWithDeath
             return;
         }
         m_HP_Target -= strength;
+        // A hit that leaves the land less than one point from life counts as land healed by hearts.
+        if (m_HP_Target < 1f)
+        {
+            Orrowin.levels.LevelUtils.levelStats.noOfTilesHealedByHearts++;
+        }
         if (m_HP_Target < 0f)
         {
             m_HPOverheal += -m_HP_Target;

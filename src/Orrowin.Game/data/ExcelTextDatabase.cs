@@ -145,8 +145,94 @@ public sealed class ExcelTextDatabase
         return result.Count == 0 ? new List<string>(resourceNames) : result;
     }
 
+    public ExcelTextDatabase() { }
+
+    public const string k_noNamesText = "Trying to load ExcelTextDatabase from a null or empty set of strings. No resource names were passed in to load!";
+    public const int k_wholeSheetCellsPerFrame = 500;
+
+    /// <summary>
+    /// The whole-sheet mode: every part of the resource names is read at once into <see cref="Rows"/>, or over
+    /// frames through <see cref="StartLoad"/> when <paramref name="loadNow"/> is false. A part that fails to parse
+    /// is reported and reading stops there (in a debug build with <see cref="debug.DEBUG.AllowCrashIntoDataLoading"/>
+    /// the failure is let through).
+    /// </summary>
+    public ExcelTextDatabase(IReadOnlyList<string>? resourceNames, bool loadNow = true)
+    {
+        Rows = new List<ExcelRow>();
+        if (resourceNames == null || resourceNames.Count == 0)
+        {
+            GuiManager.ErrorMessage(k_noNamesText);
+            files = new List<string>();
+            return;
+        }
+        LoadForLineMode(resourceNames);
+        if (loadNow)
+        {
+            IEnumerator routine = StartLoad(int.MaxValue, int.MaxValue);
+            while (routine.MoveNext()) { }
+        }
+    }
+
     /// <summary>Nothing calls it; rows are read through the row enumeration.</summary>
     public void LoadAllRow() { }
+
+    /// <summary>
+    /// Reads the whole sheet into <see cref="Rows"/> over frames: a frame ends after <paramref name="rowsPerFrame"/>
+    /// rows or once <paramref name="cellsPerFrame"/> text cells were read in it.
+    /// </summary>
+    public IEnumerator StartLoad(int rowsPerFrame = k_rowsPerFrameOfLoadExcel, int cellsPerFrame = k_wholeSheetCellsPerFrame)
+    {
+        Rows ??= new List<ExcelRow>();
+        if (files == null)
+        {
+            yield break;
+        }
+        IEnumerator<ExcelRow> rows = LoadRowEnumerator();
+        int inFrame = 0, cells = 0;
+        while (true)
+        {
+            bool more;
+            try
+            {
+                more = rows.MoveNext();
+            }
+            catch (Exception ex) when (ex is SheetFormatException or FormatException && !(CompanionConfigIsDebug && debug.DEBUG.AllowCrashIntoDataLoading))
+            {
+                string text = "加载Excel-Text Data 文件失败: \n" + m_debug_mostRecentResourceFile;
+                if (CompanionConfigIsDebug)
+                {
+                    text += "\n最近的一行数据是: " + m_parseLineIndex.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                }
+                GuiManager.ErrorMessage(text);
+                yield break;
+            }
+            if (!more)
+            {
+                yield break;
+            }
+            Rows.Add(CopyOf(rows.Current));
+            cells += rows.Current.Data?.Length ?? 0;
+            if (++inFrame >= rowsPerFrame || cells >= cellsPerFrame)
+            {
+                inFrame = 0;
+                cells = 0;
+                yield return null;
+            }
+        }
+    }
+
+    private static bool CompanionConfigIsDebug => platform.CompanionConfig.IsDebugBuild;
+
+    // Rows are pooled and recycled, so a whole-sheet list keeps its own copies.
+    private static ExcelRow CopyOf(ExcelRow current)
+    {
+        var copy = new ExcelCell[current.Data!.Length];
+        for (int c = 0; c < copy.Length; c++)
+        {
+            copy[c] = new ExcelCell().Copy(current.Data[c]);
+        }
+        return new ExcelRow(copy, current.headerDictionary!, current.m_resourceName) { SourceRow = current.SourceRow };
+    }
 
     /// <summary>
     /// Hands out the sheet's rows part by part. The row handed out last goes back to the pools when the
@@ -451,7 +537,9 @@ public sealed class ExcelTextDatabase
         return table;
     }
 
-    public static ExcelTextDatabase? GetExcel(string sheetId) => ExcelInstance.TryGetValue(sheetId, out ExcelTextDatabase? db) ? db : null;
+    /// <summary>The registered sheet of the id, else the whole sheet read now from the id's resource names (not registered).</summary>
+    public static ExcelTextDatabase GetExcel(string sheetId) =>
+        ExcelInstance.TryGetValue(sheetId, out ExcelTextDatabase? db) ? db : new ExcelTextDatabase(ExcelMap.TryGetValue(sheetId, out string[]? names) ? names : null);
 
     public static void DeleteExcel(string sheetId) => ExcelInstance.Remove(sheetId);
 
@@ -470,14 +558,7 @@ public sealed class ExcelTextDatabase
                     ExcelInstance.Add(sheetId, db);
                     yield break;
                 }
-                // Rows are pooled and recycled, so the whole-sheet list keeps its own copies.
-                ExcelRow current = rows.Current;
-                var copy = new ExcelCell[current.Data!.Length];
-                for (int c = 0; c < copy.Length; c++)
-                {
-                    copy[c] = new ExcelCell().Copy(current.Data[c]);
-                }
-                db.Rows.Add(new ExcelRow(copy, current.headerDictionary!, current.m_resourceName) { SourceRow = current.SourceRow });
+                db.Rows.Add(CopyOf(rows.Current));
             }
             yield return null;
         }

@@ -22,9 +22,6 @@ public partial class MatchObjectDefinition
     public static string InactivationMatchObjectDefKey = "";
     public static MatchObjectDefinition? InactivationMatchObjectDefinition;
 
-    /// <summary>The multiplier of the egg proxy's dragon power (the app flag of the same name; 1 by default).</summary>
-    public static float s_lockedChestAppearanceMultiplier = 1f;
-
     private static UberDictionary<string, MatchObjectDefinition> NewTable() => new("Definitions", "MatchObjectDefinition", 0);
 
     public static void ResetStaticFields()
@@ -42,7 +39,6 @@ public partial class MatchObjectDefinition
         currentLoadRow = 0;
         InactivationMatchObjectDefKey = "";
         InactivationMatchObjectDefinition = null;
-        s_lockedChestAppearanceMultiplier = 1f;
     }
 
     public static void CleanUpAfterLoad() => currentLoadRow = 0;

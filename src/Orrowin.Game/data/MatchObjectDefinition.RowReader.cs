@@ -1,6 +1,7 @@
 using Orrowin.debug;
 using Orrowin.economy;
 using Orrowin.foundation.collections;
+using Orrowin.foundation.config;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
 using Orrowin.shell;
@@ -78,7 +79,7 @@ public partial class MatchObjectDefinition
         {
             LEVEL_EGG_HomeProxy = proxy.cellData;
             LEVEL_EGG_HomeProxy_Tier2 = row.Required("LEHP_T2").cellData;
-            float minDp = row.Required("Egg Proxy - Min DP").Float * s_lockedChestAppearanceMultiplier;
+            float minDp = row.Required("Egg Proxy - Min DP").Float * ReraderIppConfig.LOCKED_CHEST_APPEARANCE_MULTIPLIER;
             LEVEL_EGG_Proxy_MinDragonPower = (int)MathF.Round(minDp, MidpointRounding.ToEven);
         }
 

@@ -114,6 +114,15 @@ public partial class MatchObjectDefinition
     public float AttackInitiationRange;
     public RangeF? AttackDistanceRange;
     public AudioClipBundleRef? _sfxDestroyedRef;
+
+    /// <summary>The object's own appear clip; none without one.</summary>
+    public Orrowin.Engine.Audio.AudioClip? SFX_UniqueAppearByMatchingSound => _sfxUniqueAppearByMatchingRef?.AudioClip;
+
+    /// <summary>The destroyed sound as one clip; none without one or when it names a bundle.</summary>
+    public Orrowin.Engine.Audio.AudioClip? SFX_Destroyed => _sfxDestroyedRef?.AudioClip;
+
+    /// <summary>The destroyed sound as a bundle of clips; none without one or when it names a single clip.</summary>
+    public Orrowin.Engine.Audio.AudioClip[]? SFX_Bundle_Destroyed => _sfxDestroyedRef?.AudioBundleClip;
     public LootTableRef? _onDefeated_Loot1Ref;
     public LootTableRef? _onDefeated_Loot2Ref;
     public RangeI? OnDefeated_Loot2CountRange;

@@ -24,6 +24,16 @@ public sealed class ProjectileDefinition
     public AudioClipBundleRef? _sfxShootRef;
     public AudioClipBundleRef? _sfxHitTargetRef;
 
+    // One clip, or the bundle of clips, of each projectile sound (none when the sheet names none).
+    public Orrowin.Engine.Audio.AudioClip? SFX_Chamber => _sfxChamberRef?.AudioClip;
+    public Orrowin.Engine.Audio.AudioClip? SFX_InChamberLoop => _sfxInChamberLoopRef?.AudioClip;
+    public Orrowin.Engine.Audio.AudioClip? SFX_Shoot => _sfxShootRef?.AudioClip;
+    public Orrowin.Engine.Audio.AudioClip? SFX_HitTarget => _sfxHitTargetRef?.AudioClip;
+    public Orrowin.Engine.Audio.AudioClip[]? SFX_Bundle_Chamber => _sfxChamberRef?.AudioBundleClip;
+    public Orrowin.Engine.Audio.AudioClip[]? SFX_Bundle_InChamberLoop => _sfxInChamberLoopRef?.AudioBundleClip;
+    public Orrowin.Engine.Audio.AudioClip[]? SFX_Bundle_Shoot => _sfxShootRef?.AudioBundleClip;
+    public Orrowin.Engine.Audio.AudioClip[]? SFX_Bundle_HitTarget => _sfxHitTargetRef?.AudioBundleClip;
+
     public bool HasMultishot => BulletsPerShot > 1;
 
     /// <summary>A shot kind made in code (tests, tools).</summary>

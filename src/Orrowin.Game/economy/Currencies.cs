@@ -424,7 +424,8 @@ public static partial class Currencies
             return false;
         }
         UpdateCurrencyAmount(currency, -delta, false);
-        if (currency == CurrencyID.Premium)
+        // A free charge spends nothing: it is no spend to date.
+        if (currency == CurrencyID.Premium && delta > 0)
         {
             InnerMetrics.GemsSpent = (int)Math.Min(int.MaxValue, InnerMetrics.GemsSpent + delta);
             InnerMetrics.MostRecentSpend = UtcNow();

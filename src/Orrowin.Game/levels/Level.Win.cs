@@ -228,6 +228,7 @@ public sealed partial class Level
                     m_deadCells = Globals.RandomizedListCopy(board.DeadCells);
                     m_deadCellIndex = 0;
                     TilesHealedAutomaticallyAtEnd += m_deadCells.Count;
+                    LevelUtils.levelStats.noOfTilesHealedByAutomaticallyAtEnd = m_deadCells.Count;
                 }
                 SetCompletedState(LevelCompleteStateID.HealDeadLand);
                 m_stateDelay = k_win_pauseBetweenHeals;

@@ -70,10 +70,9 @@ public static class LevelUtils
         LevelData data = level.Data;
         int healed = level.Board is { IsDestroyed: false } board ? board.GetHealedCellCount() - board.GetInitialHealedCellCount() : 0;
         int byMerge = Math.Max(0, healed - stats.noOfTilesHealedByHearts - stats.noOfTilesHealedByAutomaticallyAtEnd);
-        // SEAM: the tiles healed by boosters and the all-healed flag have no counters yet.
         services.analytics.QoAnalyticsHelper.SendEndLevelEvent(final, level.ID, data.TimesPlayed, TotalLevelsPlayed(), level.m_playerTime, level.Points,
             stats.mergeCount, stats.movesCount, stats.orderCount, stats.comboCount, quests[0], quests[1], quests[2], stats.coinsEarned,
-            stats.gemsEarned, stats.stonesEarned, byMerge, stats.noOfTilesHealedByHearts, 0, stats.noOfTilesHealedByAutomaticallyAtEnd, false,
+            stats.gemsEarned, stats.stonesEarned, byMerge, stats.noOfTilesHealedByHearts, stats.noOfTilesHealedByBoosts, stats.noOfTilesHealedByAutomaticallyAtEnd, stats.allTilesHealed,
             data.IsSecret, data.IsAHomeArea, data.IsChallenge, Orrowin.foundation.config.ReraderIppConfig.CHALLENGE_LEVELS_OPTIONAL);
     }
 
@@ -173,7 +172,11 @@ public sealed class LevelStats
     public int stonesEarned;
     public int lifeEarned;
     public int noOfTilesHealedByHearts;
+    /// <summary>Land healed by boosters: the booster buttons are retired in this edition, so none is (the report carries 0).</summary>
+    public int noOfTilesHealedByBoosts;
     public int noOfTilesHealedByAutomaticallyAtEnd;
+    /// <summary>Whether every tile was healed: nothing in this edition sets it (the report carries false).</summary>
+    public bool allTilesHealed;
 
     public void Reset()
     {
@@ -186,6 +189,8 @@ public sealed class LevelStats
         stonesEarned = 0;
         lifeEarned = 0;
         noOfTilesHealedByHearts = 0;
+        noOfTilesHealedByBoosts = 0;
         noOfTilesHealedByAutomaticallyAtEnd = 0;
+        allTilesHealed = false;
     }
 }

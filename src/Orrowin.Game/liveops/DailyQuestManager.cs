@@ -527,7 +527,16 @@ public sealed class DailyQuestManager
     // ---- actions ----
 
     /// <summary>The ship was tapped: the quest dialog.</summary>
-    public void OnTap() => Orrowin.levels.hud.InLevel_UIEventHandler.Current?.ShowDailyQuest();
+    public void OnTap()
+    {
+        Orrowin.levels.hud.InLevel_UIEventHandler.Current?.ShowDailyQuest();
+        // The dialog takes over from the tap: the ship is let go, so that the first tap after the dialog (a hand-in
+        // closes it) opens it again instead of being spent on the ship's old selection.
+        if (GetShip() is { } ship)
+        {
+            Orrowin.shell.mover.MasterObjectMover.Instance.DeselectIfActiveObject(ship, false);
+        }
+    }
 
     /// <summary>The dialog opened: the quest counts as looked at.</summary>
     public void OnQuestPopupOpen()

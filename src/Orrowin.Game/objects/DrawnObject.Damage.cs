@@ -167,11 +167,11 @@ public partial class DrawnObject
         AudioManager audio = AudioManager.Instance!;
         if (sound.IsBundle)
         {
-            audio.PlayAt(sound.AudioBundleClip, BundlePlayTypeID.Random, new Vector3(at, 0f));
+            audio.PlayAt(MatchDefinition.SFX_Bundle_Destroyed, BundlePlayTypeID.Random, new Vector3(at, 0f));
         }
         else
         {
-            audio.PlayAt(sound.AudioClip, new Vector3(at, 0f));
+            audio.PlayAt(MatchDefinition.SFX_Destroyed, new Vector3(at, 0f));
         }
     }
 }

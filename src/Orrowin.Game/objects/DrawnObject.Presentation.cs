@@ -251,7 +251,7 @@ public partial class DrawnObject : IAnimatedObject
         }
         AudioManager audio = AudioManager.Instance!;
         Vector3 at = new(DrawnPosition2D, 0f);
-        if (MatchDefinition?._sfxUniqueAppearByMatchingRef?.AudioClip is { } unique)
+        if (MatchDefinition?.SFX_UniqueAppearByMatchingSound is { } unique)
         {
             audio.PlayAt(unique, at, 1f);
             return;
@@ -262,7 +262,7 @@ public partial class DrawnObject : IAnimatedObject
     /// <summary>The object's own appear clip, when its definition has one.</summary>
     public void TryPlayUniqueAppearSound()
     {
-        if (AudioManager.Exists && MatchDefinition?._sfxUniqueAppearByMatchingRef?.AudioClip is { } unique)
+        if (AudioManager.Exists && MatchDefinition?.SFX_UniqueAppearByMatchingSound is { } unique)
         {
             AudioManager.Instance!.PlayAt(unique, new Vector3(DrawnPosition2D, 0f), 1f);
         }

@@ -151,7 +151,7 @@ public static partial class GameRoot
     {
         // No board yet: an away level. The board scene sets the home area of each board it builds.
         ObjectPlay.IsInHomeArea = static () => false;
-        ObjectPlay.IsScorePuzzleEventLevel = static () => Game.Instance?.CurrentLevel?.Data.EventType == EventTypeID.Type2_ScorePuzzle;
+        ObjectPlay.IsScorePuzzleEventLevel = static () => Game.InAnEventArea_Type2_ScorePuzzle;
         ObjectPlay.IsPaused = static () => Game.IsSimulationPaused;
         ObjectPlay.CampMergeRequiresOverlapToInitiate = static () => Game.CampMergeRequiresOverlapToInitiate;
         ObjectPlay.LevelMergeRequiresOverlapToInitiate = static () => Game.LevelMergeRequiresOverlapToInitiate;
@@ -159,7 +159,7 @@ public static partial class GameRoot
         ObjectPlay.LevelForbiddenChainReactions = static () => Game.LevelForbiddenChainReactions;
         ObjectPlay.PreferDragonMerge5 = static () => Game.PreferDragonMerge5;
         ObjectPlay.MoverObject = static () => MasterObjectMover.Instance.ActiveObject ?? MasterObjectMover.Instance.PreviousObject;
-        ObjectPlay.CameraWorldSize = Seams.FixedCameraWorldSize;
+        ObjectPlay.CameraWorldSize = CameraManager.ViewWorldSize;
         ObjectPlay.UpdateOptimisationEnabled = ReadUpdateOptimisation;
         ObjectPlay.CanAfford = static (currency, amount) => Currencies.CanAfford(currency, amount);
         ObjectPlay.SpendCurrency = SpendThroughWallet;
@@ -613,9 +613,6 @@ public static partial class GameRoot
     /// </summary>
     public static partial class Seams
     {
-        /// <summary>The world size of a 16:9 view of the start camera (the camera manager's view replaces it).</summary>
-        public static Vector2 FixedCameraWorldSize() => new(16f, 9f);
-
         /// <summary>The device's accelerometer, which tilts the parallax layers: a desktop has none (no setting swaps it).</summary>
         public static Vector3 NoAccelerometer() => Vector3.Zero;
     }

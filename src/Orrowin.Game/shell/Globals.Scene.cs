@@ -391,10 +391,15 @@ public static partial class Globals
 
     /// <summary>
     /// Puts the material on every sprite renderer under the object (inactive ones included) and answers the
-    /// first renderer's material before the change (none when the object draws no sprite).
+    /// first renderer's material before the change (none when the object draws no sprite). A renderer of this
+    /// engine draws with the one material it is given, so the shared and the instanced kinds read and set the same
+    /// material. (The flash puts back each renderer's own material rather than the first one's on all, so it does
+    /// not call this, and nothing else needs it.)
     /// </summary>
-    public static Material? SetMaterialOnAll(SceneObject replaceOn, Material? targetMaterial)
+    public static Material? SetMaterialOnAll(SceneObject replaceOn, Material? targetMaterial,
+        MaterialTypeID materialTypeToReturn = MaterialTypeID.SharedMaterial, MaterialTypeID materialTypeToSet = MaterialTypeID.SharedMaterial)
     {
+        _ = (materialTypeToReturn, materialTypeToSet);
         var sprites = new List<SpriteRenderer>();
         replaceOn.GetComponentsInChildren(sprites, includeInactive: true);
         Material? previous = sprites.Count > 0 ? sprites[0].Material : null;

@@ -100,7 +100,7 @@ public static class QoApp
             .PutData("environment", QoEnvironment.PRODUCTION)
             .PutData("environmentstr", "production")
             .PutData("apprunmode", config.Mode ?? QoMode.PRODUCTION)
-            .PutData("bundleid", "PACKAGE NAME")
+            .PutData("bundleid", Orrowin.foundation.config.OWConsts.APPLICATION_PACKAGE_ID)
             .PutData("bundleversion", ApplicationVersion)
             .PutData("bundlebuildnumber", 1);
         _ = ctx;

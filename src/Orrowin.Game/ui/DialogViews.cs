@@ -494,6 +494,8 @@ public static partial class DialogTemplates
     {
         var backdrop = new SceneObject(host, PopupManager.k_backdropTemplate, parent);
         backdrop.AddComponent(new UiPanel { Color = k_backdropColor, Alpha = 0f }).SetStretch();
+        // It covers the whole screen, whatever the root's content height.
+        backdrop.AddComponent<widgets.ApplyScreenSize>();
         backdrop.AddComponent<Component_WUI_Widget>();
         backdrop.AddComponent<Component_WUI_ScreenBackdrop>();
         // The queue puts it behind the dialogs of the panel.

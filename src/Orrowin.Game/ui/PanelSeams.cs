@@ -29,7 +29,8 @@ public sealed class UIPanelManager : Singleton<UIPanelManager>
         var root = new SceneObject(host, "UIPanelManager");
         root.AddComponent(new UiCanvas { SortOrder = sortOrder });
         var modalPanel = new SceneObject(host, "ModalPanel", root);
-        modalPanel.AddComponent<UiRect>().SetStretch();
+        modalPanel.AddComponent<UiRect>();
+        modalPanel.AddComponent<widgets.FitUIRoot>();
         UIPanelManager manager = root.AddComponent<UIPanelManager>();
         manager.ModalPanel = modalPanel;
         return manager;

@@ -11,8 +11,8 @@ using Orrowin.liveops.events;
 namespace Orrowin.ui;
 
 /// <summary>
-/// "ModalTimedOffer": a timed store offer of the live event, a server bundle or a gift pack. It lists the objects
-/// with their counts, shows the discount, the store price on its button and the time left (refreshed each
+/// "ModalTimedOffer": a timed store offer of the live event, a server bundle or a gift pack. It shows each item
+/// as a reward entry ("ModalEventReward_Item": icon, name, level, amount, place badge) under the reward row, shows the discount, the store price on its button and the time left (refreshed each
 /// second; a bundle that ended reads 0 seconds and the dialog stays, the event's offer closes once its event is
 /// no longer live). The button buys: a gift pack through its offer, a server bundle or the event's offer
 /// through its store pack, the bundle or offer kept first so the delivery gives what the player saw. An object
@@ -22,7 +22,7 @@ public sealed class Component_WUI_ModalEventTimedOffer : Component_WUI_ModalDial
 {
     public const string k_titleTerm = "Script/ServerOffer_Title";
     public const string k_timeLeftTerm = "Script/ServerOffer_TimeLeft";
-    public const string k_itemLineTerm = "Script/ServerOffer_Item";
+    public const string k_itemTemplate = "ModalEventReward_Item";
     public const string k_eventTitleTerm = "Script/TimedOffer_Title";
     public const string k_eventDiscount = "45%";
     public const string k_eventCurrencyNameTerm = "Object/EventPoint_1_Plural";
@@ -31,6 +31,8 @@ public sealed class Component_WUI_ModalEventTimedOffer : Component_WUI_ModalDial
     public UiLabel? TimeLeft;
     public UiLabel? DiscountLabel;
     public UiLabel? PriceLabel;
+    /// <summary>The row the item entries are laid out in (a grid of one row inside a horizontal scroll).</summary>
+    public SceneObject? RewardContainer;
 
     public string offerKey = "";
     public bool invalid;
@@ -44,8 +46,8 @@ public sealed class Component_WUI_ModalEventTimedOffer : Component_WUI_ModalDial
     private bool m_closing;
     private bool m_buyBound;
 
-    /// <summary>The items shown, as "name ×count" lines.</summary>
-    public IReadOnlyList<string> ItemLines { get; private set; } = [];
+    /// <summary>The item entries shown, in the offer's order.</summary>
+    public IReadOnlyList<Modal_FinalEventMissionReward_Item> Items { get; private set; } = [];
 
     public override void InitFromDefinition(ModalDialogDefinition definition)
     {
@@ -105,7 +107,7 @@ public sealed class Component_WUI_ModalEventTimedOffer : Component_WUI_ModalDial
 
     private void Fill(ModalGeneric1ButtonDefinition filled, ModalDialogDefinition definition, string titleTerm)
     {
-        filled.SetTexts(ScriptLocalization.Get(titleTerm), string.Join("\n", ItemLines));
+        filled.SetTexts(ScriptLocalization.Get(titleTerm), "");
         filled.SetConfirmLabel(Price());
         filled.SetCallbacks(() =>
         {
@@ -116,25 +118,35 @@ public sealed class Component_WUI_ModalEventTimedOffer : Component_WUI_ModalDial
         UpdateState();
     }
 
-    /// <summary>The offer's key, items and discount: the lines, whether any item is unknown here, the price and discount labels.</summary>
+    /// <summary>
+    /// The offer's key, items and discount: one reward entry per item under <see cref="RewardContainer"/>, whether
+    /// any item is unknown to this version, the price and discount labels.
+    /// </summary>
     public void Init(IReadOnlyList<QoEventRewardItem> items, string key, string discountOff)
     {
         offerKey = key;
         invalid = false;
-        var lines = new List<string>(items.Count);
-        foreach (QoEventRewardItem item in items)
+        var entries = new List<Modal_FinalEventMissionReward_Item>(items.Count);
+        if (RewardContainer != null)
         {
-            MatchObjectDefinition? def = item.PrefabName != null && MatchObjectDefinition.Definitions.TryGetValue(item.PrefabName, out MatchObjectDefinition? d) ? d : null;
-            // Event points and coins are given as the objects of their tables.
-            string? currency = item.IsEventCurrency ? k_eventCurrencyNameTerm : item.IsSoftCurrency ? k_softCurrencyNameTerm : null;
-            if (def == null && currency == null)
+            foreach (SceneObject old in RewardContainer.Children.ToList())
             {
-                invalid = true;
+                old.Destroy();
             }
-            string name = def?.Name ?? (currency != null ? ScriptLocalization.Get(currency) : ScriptLocalization.Get("Script/ServerOffer_UnknownItem"));
-            lines.Add(string.Format(CultureInfo.InvariantCulture, ScriptLocalization.Get(k_itemLineTerm), name, item.Amount));
+            foreach (QoEventRewardItem item in items)
+            {
+                SceneObject node = PrefabDB.GetPrefab(k_itemTemplate) is { } prefab
+                    ? prefab.Instantiate(RewardContainer)
+                    : BuildItem(Host, RewardContainer);
+                node.SetActive(true);
+                Modal_FinalEventMissionReward_Item entry = node.GetComponent<Modal_FinalEventMissionReward_Item>()!;
+                entry.SetItem(item);
+                invalid |= entry.isInvalid();
+                entries.Add(entry);
+            }
+            RepositionRewards(entries.Count);
         }
-        ItemLines = lines;
+        Items = entries;
         if (PriceLabel != null)
         {
             PriceLabel.Text = Price();
@@ -143,6 +155,31 @@ public sealed class Component_WUI_ModalEventTimedOffer : Component_WUI_ModalDial
         {
             DiscountLabel.Text = DiscountText(discountOff);
         }
+    }
+
+    public static readonly Vector2 k_itemSize = new(130f, 200f);
+    public const float k_itemGap = 12f;
+
+    /// <summary>One row of entries, centred when it is narrower than the view, scrolled sideways when wider.</summary>
+    private void RepositionRewards(int count)
+    {
+        if (RewardContainer?.GetComponent<UiGridLayout>() is not { } grid || RewardContainer.GetComponent<UiWidget>() is not { } content
+            || RewardContainer.Parent?.GetComponent<UiScrollView>() is not { } view)
+        {
+            return;
+        }
+        grid.Columns = Math.Max(1, count);
+        float width = count * k_itemSize.X + Math.Max(0, count - 1) * k_itemGap + 2f * grid.Padding;
+        float x = Math.Max(0f, (view.Size.X - width) / 2f);
+        content.SetRect(x, 0f, width, view.Size.Y);
+        view.ScrollPosition = Vector2.Zero;
+    }
+
+    internal static SceneObject BuildItem(GameHost host, SceneObject? parent)
+    {
+        Modal_FinalEventMissionReward_Item entry = Modal_FinalEventMissionReward_Item.Build(host, parent!, 0, 0f, 0f, k_itemSize.X, k_itemSize.Y);
+        entry.SceneObject.Name = k_itemTemplate;
+        return entry.SceneObject;
     }
 
     /// <summary>The discount as a percentage in the term "Script/Discount_Off" ("60" and "60%" read alike).</summary>
@@ -278,6 +315,7 @@ public static partial class DialogTemplates
     private static void RegisterTimedOfferDialog()
     {
         PrefabDB.RegisterResource(Componet_ServerTimedBundleMgr.k_itemTemplate, Component_WUI_ServerTimedOffer.BuildIcon);
+        PrefabDB.RegisterResource(Component_WUI_ModalEventTimedOffer.k_itemTemplate, Component_WUI_ModalEventTimedOffer.BuildItem);
         PrefabDB.RegisterResource(ServerTimedOfferDefinition.k_template, (host, parent) =>
         {
             Vector2 size = k_scrollableDialogSize;
@@ -288,6 +326,17 @@ public static partial class DialogTemplates
             offer.DiscountLabel = new SceneObject(host, "DiscountLabel", dialog).AddComponent(new UiLabel { FontSize = 24f, Color = k_orangeButtonColor });
             offer.DiscountLabel.SetRect(pad, 70f, size.X - 2 * pad, 32f);
             offer.m_bodyLabel!.SetRect(pad, 108f, size.X - 2 * pad, size.Y - 108f - 140f);
+            offer.m_bodyLabel.SceneObject.SetActive(false);
+            var rewards = new SceneObject(host, "RewardScroll", dialog);
+            rewards.AddComponent(new UiScrollView { Vertical = false, Horizontal = true }).SetRect(pad, 108f, size.X - 2 * pad, size.Y - 108f - 140f);
+            offer.RewardContainer = new SceneObject(host, "RewardContainer", rewards);
+            offer.RewardContainer.AddComponent<UiRect>().SetRect(0f, 0f, size.X - 2 * pad, size.Y - 108f - 140f);
+            offer.RewardContainer.AddComponent(new UiGridLayout
+            {
+                CellSize = Component_WUI_ModalEventTimedOffer.k_itemSize,
+                Spacing = new Vector2(Component_WUI_ModalEventTimedOffer.k_itemGap, 0f),
+                Padding = 8f,
+            });
             offer.TimeLeft = new SceneObject(host, "TimeLeft", dialog).AddComponent(new UiLabel { FontSize = 20f, Color = k_headerColor });
             offer.TimeLeft.SetRect(pad, size.Y - 130f, size.X - 2 * pad, 30f);
             offer.PriceLabel = offer.m_blueButton?.SceneObject.GetComponentInChildren<UiLabel>();

@@ -147,6 +147,9 @@ public sealed class DailyQuestDriverTests : Orrowin.Game.Tests.shell.RealContent
         game.Seconds(0.4);
         Assert.Equal(quest.requestedItemCount, quest.collectedItemCount);
         Assert.Equal(inCamp - quest.requestedItemCount, Living(quest.requestedItemId).Count);
+        // Right after the hand-in the ship answers its first tap.
+        TapShip(game);
+        Assert.True(Dialog().Showing, "the first tap on the ship after a hand-in was lost");
         game.KillAndRestart();
         game.UntilInLevel();
         game.Frames(3);

@@ -360,7 +360,7 @@ public sealed class DebugCommandsDriverTests
             o => Assert.True(o.IsDestroyed || o.State is MatchStateID.Dying or MatchStateID.Death, o.PrefabName));
         Run(game, c => c.DeleteAllSaves());
         game.Frames(30);
-        Assert.Equal("WARNING!", game.DialogText()?.Header);
+        Assert.Equal(ScriptLocalization.Get("Settings/DeleteSaves_Title"), game.DialogText()?.Header);
         // Declined: nothing goes and the camp plays on (a deletion reloads the game as a new player's).
         game.Click("RedButton");
         game.Frames(30);

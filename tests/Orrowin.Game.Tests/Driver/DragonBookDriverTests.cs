@@ -1,12 +1,14 @@
 using Orrowin.creatures;
 using Orrowin.economy;
 using Orrowin.Engine;
+using Orrowin.Engine.Input;
 using Orrowin.Engine.Ui;
 using Orrowin.foundation.presentation;
 using Orrowin.levels.hud;
 using Orrowin.liveops.dragonbook;
 using Orrowin.objects;
 using Orrowin.objects.components;
+using Orrowin.ui.widgets;
 using Record = Orrowin.liveops.DragonBook;
 
 namespace Orrowin.Game.Tests.Driver;
@@ -264,6 +266,56 @@ public sealed class DragonBookDriverTests
         game.Seconds(3);
         Assert.InRange(merged.Position2D.X, view.X - 1.05f, view.X + 1.05f);
         Assert.InRange(merged.Position2D.Y, view.Y - 1.05f, view.Y + 1.05f);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_gold_breeds_cards_wear_the_gold_frame_whose_shine_follows_a_gyroscope_only_where_there_is_one(bool gyroscope)
+    {
+        using GameDriver game = GameDriver.Start();
+        var device = new FakeGyroscope();
+        if (gyroscope)
+        {
+            game.Do(() => game.Host.AddModule(new GyroscopeModule { Device = device }));
+        }
+        CampPlacement.InCamp(game);
+        CampPlacement.Dragons(game, 3);
+        CampPlacement.Place(game, "Egg_Gilded");
+        game.Frames(2);
+        Hud.RefreshDragonBookButton();
+        OpenBook(game);
+        DragonBookView book = Book(game);
+        (bool Gold, bool Silver)[] Frames() => game.Read(() => book.GetItems().Select(c => (c.frameGold!.ActiveSelf, c.frameSilver!.ActiveSelf)).ToArray());
+
+        // The hatchlings' common breed: plain cards, and nothing for the reflection.
+        Assert.NotEmpty(Frames());
+        Assert.All(Frames(), f => Assert.Equal((false, false), f));
+        Assert.Null(game.Read(() => DragonBookView.GetRarityFrameObject(book.GetItems()[0])));
+
+        // The gilded breed: every card in gold.
+        TapTab(game, k_gilded);
+        Assert.All(Frames(), f => Assert.Equal((true, false), f));
+        DragonBookItemView first = game.Read(() => book.GetItems()[0]);
+        Assert.Same(first.frameGold, game.Read(() => DragonBookView.GetRarityFrameObject(first)));
+
+        GyroReflectionOffsetController reflection = game.Read(() => book.GyroReflection!);
+        if (!gyroscope)
+        {
+            // The desktop has none: the reflection is neither set up nor running.
+            Assert.Null(game.Read(() => reflection.gyroTextures));
+            Assert.False(game.Read(() => reflection.Enabled));
+            CloseBook(game);
+            return;
+        }
+        // The gold frame's shine is the reflection's one texture, sliding against the device's pitch.
+        Assert.Equal(first.frameGold!.Children.Count, game.Read(() => reflection.gyroTextures!.Length));
+        Assert.True(device.Enabled);
+        device.Rate = new System.Numerics.Vector3(1f, 0f, 0f);
+        game.Frames(10);
+        Assert.True(game.Read(() => reflection.gyroTextures![0].Y) < 0f);
+        CloseBook(game);
+        Assert.False(device.Enabled, "the closed book switches the gyroscope off");
     }
 
     [Fact]

@@ -2,6 +2,8 @@ using System.Text.Json.Nodes;
 using Orrowin.data;
 using Orrowin.DevServer;
 using Orrowin.economy;
+using Orrowin.Engine;
+using Orrowin.Engine.Ui;
 using Orrowin.foundation.presentation;
 using Orrowin.levels.hud;
 using Orrowin.liveops;
@@ -167,8 +169,21 @@ public sealed class EventOfferDriverTests : IDisposable
         Assert.Equal(ScriptLocalization.Get("Script/Discount_Off").Replace("{0}", "45%", StringComparison.Ordinal), game.Read(() => dialog.DiscountLabel!.Text));
         Assert.Equal("$4.99", game.Read(() => dialog.m_blueButton!.Text));
         string egg = game.Read(() => MatchObjectDefinition.Definitions["Egg_Azure"].Name);
-        Assert.Equal(ScriptLocalization.Get("Object/EventPoint_1_Plural") + " ×30", game.Read(() => dialog.ItemLines[0]));
-        Assert.Equal(egg + " ×1", game.Read(() => dialog.ItemLines[1]));
+        // Each item is a reward entry in the reward row, drawn inside the dialog: the event's points with their icon and
+        // amount, the egg with its own icon and name.
+        var entries = game.Read(() => dialog.Items.Select(e => (Node: e.SceneObject.Name, Parent: e.SceneObject.Parent, e.IconName,
+            Sprite: e.SpriteIcon!.SceneObject.ActiveInHierarchy ? e.SpriteIcon.Sprite : null, Name: e.ItemName!.Text,
+            Amount: e.ItemAmount!.SceneObject.ActiveInHierarchy ? e.ItemAmount.Text : "", Rect: e.SceneObject.GetComponent<UiWidget>()!.ScreenRect)).ToList());
+        Assert.Equal(4, entries.Count);
+        Assert.All(entries, e => Assert.Equal((Component_WUI_ModalEventTimedOffer.k_itemTemplate, dialog.RewardContainer), (e.Node, e.Parent)));
+        Assert.Equal("+30", entries[0].Amount);
+        Assert.Equal(game.Read(() => QoEventManager.CurrentDefinition!.GetEventResourceIconSpriteName()), entries[0].Sprite);
+        Assert.Equal(("Egg_Azure", egg, ""), (entries[1].IconName, entries[1].Name, entries[1].Amount));
+        Rect box = game.Read(() => dialog.SceneObject.GetComponent<UiWidget>()!.ScreenRect);
+        Assert.All(entries, e => Assert.True(box.Contains(e.Rect.Center) && e.Rect.Width > 0f, "an entry is drawn inside the dialog"));
+        Assert.True(entries[0].Rect.XMax <= entries[1].Rect.X, "the entries sit side by side");
+        Assert.Equal([true, true, true], game.Read(() => new[] { dialog.Items[0].EventLevelBadge!.ActiveSelf, dialog.Items[1].CampBadge!.ActiveSelf, dialog.Items[2].DoubleBadge!.ActiveSelf }));
+        Assert.False(game.Read(() => dialog.invalid));
         Assert.True(game.Read(() => QoTimedEventOfferManager.CurrentOfferShown));
         Assert.Equal(TimeLeftText(game.Read(() => QoEventManager.CurrentDefinition!.GetTimeUntilEventEnds())), game.Read(() => dialog.TimeLeft!.Text));
 

@@ -22,6 +22,10 @@ public sealed partial class GameDriver
     /// </summary>
     public static GameDriver StartDebug(GameDriverOptions? options = null)
     {
+        if (!CompanionConfig.IsDebugBuild)
+        {
+            ShutGateInRelease(options);
+        }
         var driver = new GameDriver(options ?? new GameDriverOptions()) { m_debugGate = true };
         try
         {
@@ -33,6 +37,24 @@ public sealed partial class GameDriver
             throw;
         }
         return driver;
+    }
+
+    /// <summary>
+    /// A Release build is a player's: the companion file a player could put in the data folder opens nothing, F1
+    /// shows no panel. That checked, the tester's steps of a debug test have nothing to run on and it is skipped.
+    /// </summary>
+    private static void ShutGateInRelease(GameDriverOptions? options)
+    {
+        using (var player = new GameDriver(options ?? new GameDriverOptions()))
+        {
+            File.WriteAllText(Path.Combine(player.DataFolder, CompanionConfig.k_fileName), "{\"isDebug\": true}");
+            player.Boot();
+            player.Frames(30);
+            Assert.False(player.Read(static () => GameDebugHelper.isDebugMode), "a Release build read the companion file");
+            player.Key(KeyCode.F1);
+            Assert.False(player.DebugPanelOpen, "F1 opened the debug panel in a Release build");
+        }
+        Assert.Skip("a Release build has no debug gate: checked that a player cannot open it");
     }
 
     private void OpenDebugGateIfAsked()

@@ -92,9 +92,4 @@ public sealed class GemPackDriverTests
         Assert.False(hud.PremiumLandPanelShowing);
         Assert.False(area.Unfogged);
     }
-
-    [Fact(Skip = "The purchase itself needs the stand-in store of the store layer: buying the land at the store, its delivery unfogs it and completes its goal")]
-    public void Buying_the_camps_premium_land_at_the_stand_in_store_clears_its_fog_once()
-    {
-    }
 }

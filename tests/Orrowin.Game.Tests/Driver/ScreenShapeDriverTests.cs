@@ -44,6 +44,15 @@ public sealed class ScreenShapeDriverTests : Orrowin.Game.Tests.shell.RealConten
         Assert.Equal(tablet, GuiManager.Aspect4x3);
         AssertNone("world map", BareCorners(game));
         AssertNone("world map", ScreenTextLayout.Problems(game.Host, acrossCanvases: true));
+        // The guide's bubble stays clear of the settings button in either layout; her face is smaller on a tablet.
+        game.Click("RuzaHud");
+        game.Frames(3);
+        Rect bubble = game.Read(() => Orrowin.levels.worldmap.WorldMapManager.Instance!.Hud!.ruzaHud!.genericBubble!.SceneObject.GetComponent<Orrowin.Engine.Ui.UiWidget>()!.ScreenRect);
+        Rect settings = game.Read(() => game.Host.FindAll<Orrowin.Engine.Ui.UiButton>().Single(b => b.SceneObject.Name == "SettingsButton" && b.SceneObject.ActiveInHierarchy).ScreenRect);
+        Assert.True(bubble.YMax <= settings.Y || bubble.X >= settings.XMax, "the bubble covers the settings button");
+        Assert.True(bubble.X >= 0f && bubble.XMax <= GuiManager.ScreenSize.X, "the bubble leaves the screen");
+        AssertNone("world map with the guide", ScreenTextLayout.Problems(game.Host, acrossCanvases: true));
+        Assert.Equal(tablet ? 0.85f : 1f, game.Read(() => Orrowin.levels.worldmap.WorldMapManager.Instance!.Hud!.GuideButton!.SceneObject.Transform.LocalScale.X));
 
         game.ToCamp();
         game.Frames(30);

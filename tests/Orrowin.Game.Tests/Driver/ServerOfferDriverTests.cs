@@ -85,7 +85,7 @@ public sealed class ServerOfferDriverTests : IDisposable
         Component_WUI_ModalEventTimedOffer dialog = OfferDialog(game)!;
         Assert.Equal(ScriptLocalization.Get("Script/Discount_Off").Replace("{0}", "60%", StringComparison.Ordinal), game.Read(() => dialog.DiscountLabel!.Text));
         string chest = game.Read(() => MatchObjectDefinition.Definitions["Chest_Wood_3"].Name);
-        Assert.Contains(chest + " ×2", game.Read(() => dialog.ItemLines));
+        Assert.Contains(("Chest_Wood_3", chest, "+2"), game.Read(() => dialog.Items.Select(e => (e.IconName, e.ItemName!.Text, e.ItemAmount!.Text)).ToList()));
         Assert.Equal("$4.99", game.Read(() => dialog.m_blueButton!.Text));
         Assert.StartsWith(ScriptLocalization.Get(Component_WUI_ModalEventTimedOffer.k_timeLeftTerm).Replace("{0}", "", StringComparison.Ordinal),
             game.Read(() => dialog.TimeLeft!.Text));
@@ -194,8 +194,10 @@ public sealed class ServerOfferDriverTests : IDisposable
         game.UntilWithThreads(() => OfferDialog(game) != null, "the offer's dialog", 30);
         game.Frames(30);
         Component_WUI_ModalEventTimedOffer dialog = OfferDialog(game)!;
-        IReadOnlyList<string> lines = game.Read(() => dialog.ItemLines);
-        Assert.Contains(game.Read(() => ScriptLocalization.Get("Script/ServerOffer_UnknownItem")) + " ×1", lines);
+        // The unknown item shows as the unknown entry and marks the offer invalid.
+        List<string?> icons = game.Read(() => dialog.Items.Select(e => e.IconName).ToList());
+        Assert.Contains(Modal_FinalEventMissionReward_Item.k_unknownTemplate, icons);
+        Assert.True(game.Read(() => dialog.invalid && dialog.Items.Any(e => e.isInvalid())));
 
         game.Click("BlueButton");
         game.Frames(30);
@@ -208,7 +210,7 @@ public sealed class ServerOfferDriverTests : IDisposable
         game.Frames(40);
         Component_WUI_ModalEventTimedOffer? again = game.Read(() => PopupManager.GetCurrentTransition()?.SceneObject.GetComponent<Component_WUI_ModalEventTimedOffer>());
         Assert.NotNull(again);
-        Assert.Equal(lines, game.Read(() => again.ItemLines));
+        Assert.Equal(icons, game.Read(() => again.Items.Select(e => e.IconName).ToList()));
         Assert.Empty(Store.Ledger);
         Assert.False(confirmed, "a refused purchase is not a confirmed offer");
     }

@@ -49,9 +49,13 @@ public sealed class DeadLandTests : BoardTestBase
         Assert.Equal(2f, death.HP);
         Assert.False(death.Destroyed);
 
+        // Only a hit that leaves the land under a point from life counts as land healed by hearts.
+        Assert.Equal(0, Orrowin.levels.LevelUtils.levelStats.noOfTilesHealedByHearts);
+
         // Overheal: what a particle gives beyond the need is kept.
         death.HitByLifeParticle(5f);
         Assert.Equal((0f, 3f), (death.m_HP_Target, death.m_HPOverheal));
+        Assert.Equal(1, Orrowin.levels.LevelUtils.levelStats.noOfTilesHealedByHearts);
     }
 
     [Fact]

@@ -3,6 +3,8 @@ extern alias content;
 using content::Orrowin.Content;
 using Orrowin.data;
 using Orrowin.foundation.collections;
+using Orrowin.foundation.config;
+using Orrowin.foundation.framework;
 
 namespace Orrowin.Game.Tests.data;
 
@@ -28,7 +30,10 @@ public sealed class DefinitionTests : DataTestBase
     [Fact]
     public void Row_reader_derivations()
     {
-        MatchObjectDefinition.s_lockedChestAppearanceMultiplier = 0.5f;
+        // The egg proxy's dragon power is scaled by the locked-chest appearance test's value.
+        Context context = Context.GetInstance();
+        context.CreateContext(OWConsts.SETTINGS__CONTEXT_KEY);
+        context.PutData(OWConsts.SETTINGS__CONTEXT_KEY, OWConsts.AB_TEST_KEY__LOCKED_CHEST_APPEARANCE, 0.5f, true);
         Objects(Row("Empty"), Row("Zero", taps: "0,0"), Row("Finite", taps: "1,3", hours: "1.5"), Row("EggA", dp: "5"), Row("EggB", dp: "7"));
         LoadObjects();
         var d = MatchObjectDefinition.Definitions;

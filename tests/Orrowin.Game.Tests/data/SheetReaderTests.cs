@@ -105,6 +105,32 @@ public sealed class SheetReaderTests : DataTestBase
     }
 
     [Fact]
+    public void The_whole_sheet_mode_keeps_every_row_reads_over_frames_and_reports_a_bad_part_or_no_names()
+    {
+        m_files["P1"] = SheetBinaryWriter.WriteSheet(new[] { "Prefab" }, new (int, IReadOnlyList<string>)[] { (2, new[] { "one" }), (3, new[] { "two" }) });
+        m_files["P2"] = SheetBinaryWriter.WriteSheet(new[] { "Prefab" }, new (int, IReadOnlyList<string>)[] { (2, new[] { "three" }) });
+        m_files["Bad"] = SheetWithFault(_ => { });
+        UseMemorySheets();
+        // At once: the rows are its own copies, not the pool's.
+        var whole = new ExcelTextDatabase(["P1", "P2"]);
+        Assert.Equal(["one", "two", "three"], whole.Rows!.Select(r => r["Prefab"]!.cellData));
+
+        // Over frames: a frame ends after its rows (or its cells).
+        var spread = new ExcelTextDatabase(["P1", "P2"], loadNow: false);
+        System.Collections.IEnumerator frames = spread.StartLoad(rowsPerFrame: 2);
+        Assert.True(frames.MoveNext());
+        Assert.Equal(2, spread.Rows!.Count);
+        Assert.False(frames.MoveNext());
+        Assert.Equal(3, spread.Rows.Count);
+
+        // A part that does not parse is reported by name; no names at all are reported too.
+        _ = new ExcelTextDatabase(["Bad"]);
+        Assert.Contains(m_errors, e => e.StartsWith("加载Excel-Text Data 文件失败: \nBad", StringComparison.Ordinal));
+        Assert.Empty(new ExcelTextDatabase([]).Rows!);
+        Assert.Contains(m_errors, e => e.StartsWith(ExcelTextDatabase.k_noNamesText, StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_loader_enumerated_twice_fails_and_a_missing_column_is_reported()
     {
         Sheet("_Data_Combos", "A\nx\n");

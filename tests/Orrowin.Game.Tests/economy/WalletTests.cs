@@ -86,8 +86,12 @@ public sealed class WalletTests : DataTestBase
         // 64-bit arithmetic: a huge credit ends at int.MaxValue instead of wrapping.
         Currencies.Credit(CurrencyID.Premium, long.MaxValue / 2);
         Assert.Equal(int.MaxValue, Currencies.Premium);
+        // A free gem charge goes through but is no spend: the most recent spend stays unset.
+        Assert.True(Currencies.Charge(CurrencyID.Premium, 0));
+        Assert.Equal((0, default), (InnerMetrics.GemsSpent, InnerMetrics.MostRecentSpend));
         Assert.True(Currencies.Charge(CurrencyID.Premium, 5));
         Assert.Equal(5, InnerMetrics.GemsSpent);
+        Assert.NotEqual(default, InnerMetrics.MostRecentSpend);
     }
 
     [Fact]

@@ -142,7 +142,7 @@ public sealed class FrameworkUtilsTests : FoundationTestBase
         Assert.Equal("zh_CN", AppSettings.CurrentLocale);
         Assert.False(string.IsNullOrEmpty(AppSettings.version));
         AppSettings.version = "2.5.1";
-        Assert.Equal(new PackageInfo("PACKAGE NAME", "2.5.1", 1, 0), AppSettings.GetPackageInfo());
+        Assert.Equal(new PackageInfo("com.orrowin.game", "2.5.1", 1, 0), AppSettings.GetPackageInfo());
         AppSettings.Reset();
         Assert.NotEqual("2.5.1", AppSettings.version);
     }

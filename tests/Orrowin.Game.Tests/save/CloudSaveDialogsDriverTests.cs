@@ -205,11 +205,10 @@ public sealed class CloudSaveDialogsDriverTests
         map.LevelInfoPanelScript!.PlayButton!.Click();
         game.UntilInLevel();
         Orrowin.levels.Level level = game.Game!.CurrentLevel!;
-        foreach (Orrowin.levels.goals.Goal goal in level.Data.ActiveStarGoals.ToList())
-        {
-            goal.Skip();
-        }
-        game.Game.LevelCompleted();
+        // The third sprout dragged beside the other two makes the flower that wins the level.
+        game.Frames(5);
+        game.DragTo(game.Board.CellAt(4, 9)!.Occupant!, 3, 10);
+        game.Until(() => level.State == Orrowin.levels.LevelStateID.Complete, "the win", 600);
         game.Until(() => level.m_pointsTallyState == Orrowin.levels.PointsTallyStateID.WaitForContinueTap, "the continue tap", 60 * 60);
         game.Tap(new System.Numerics.Vector2(640f, 360f));
         game.UntilWorldMap();

@@ -8,7 +8,6 @@ using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 using Orrowin.Game.Tests.Driver;
 using Orrowin.levels;
-using Orrowin.levels.goals;
 using Orrowin.levels.worldmap;
 using Orrowin.save.records;
 using Orrowin.save.storage;
@@ -124,17 +123,10 @@ public sealed class RestoreGameTests
         Assert.Contains(game.Log, l => l.Text == "载入新存档");
     }
 
-    /// <summary>Skips the level's star goals, completes it and taps through its tally back to the world map.</summary>
-    private static void Win(GameDriver game, string levelId)
+    /// <summary>Wins the guide's first level by its merge and taps through its tally back to the world map.</summary>
+    private static void WinTheFirstLevel(GameDriver game)
     {
-        game.ToLevel(levelId);
-        Level level = game.Game!.CurrentLevel!;
-        foreach (Goal goal in level.Data.ActiveStarGoals.ToList())
-        {
-            goal.Skip();
-        }
-        game.Game.LevelCompleted();
-        game.Until(() => level.m_pointsTallyState == PointsTallyStateID.WaitForContinueTap, "the continue tap", 60 * 60);
+        Level level = DriverWins.WinTheFirstLevelByAMerge(game);
         game.Tap(new System.Numerics.Vector2(640f, 360f));
         game.UntilWorldMap();
         game.Until(() => WorldMapManager.Instance!.RevealDone, "the reveal", 600);
@@ -170,7 +162,7 @@ public sealed class RestoreGameTests
         // Played on to B: the dragon renamed, the wallet changed, the first level won and the next one open.
         Assert.Single(Monster.Monsters).FirstName = "Blaze";
         Currencies.Premium = 2222;
-        Win(game, "Level_Start_1");
+        WinTheFirstLevel(game);
         Assert.True(LevelDataManager.Get("Level_Start_1")!.EverCompleted);
         Assert.True(LevelDataManager.TotalStarsEarned > starsA);
         Assert.True(WorldMapManager.Instance!.GetLocationForLevelID("Level_Start_2")!.SceneObject.ActiveSelf);

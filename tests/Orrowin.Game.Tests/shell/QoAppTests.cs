@@ -79,7 +79,7 @@ public sealed class QoAppTests : ShellTestBase
         AnalyticsContext();
         QoApp.ApplicationVersion = "2.4.1";
         QoApp.Init(new QoAppConfig("reraderi", null));
-        Assert.Equal(("reraderi", "android", "production", "PACKAGE NAME", "2.4.1", 1), (QoApp.AppID, QoApp.PlatformStr, QoApp.EnvironmentStr, QoApp.BundleID, QoApp.AppVersion, QoApp.AppBuildNumber));
+        Assert.Equal(("reraderi", "android", "production", "com.orrowin.game", "2.4.1", 1), (QoApp.AppID, QoApp.PlatformStr, QoApp.EnvironmentStr, QoApp.BundleID, QoApp.AppVersion, QoApp.AppBuildNumber));
         Assert.Equal((QoPlatform.ANDROID, QoEnvironment.PRODUCTION, QoMode.PRODUCTION), (QoApp.Platform, QoApp.Environment, QoApp.RunMode));
         Assert.Equal(QoEnvironment.PRODUCTION, Context.GetInstance().GetData("AnalyticsService", "Environment"));
         Assert.Empty(m_events);

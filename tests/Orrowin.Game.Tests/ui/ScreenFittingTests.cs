@@ -75,6 +75,66 @@ public sealed class ScreenFittingTests : FoundationTestBase
         Assert.Equal(new Vector2(20f, 0f), phone.Position);
     }
 
+    [Theory]
+    // A root of 720 on a 16:9 and a 4:3 screen, a root of 1440 at twice the units, and a wide reference that binds first.
+    [InlineData(1280f, 720f, 720, null, 640f, 360f)]
+    [InlineData(960f, 720f, 720, null, 480f, 360f)]
+    [InlineData(1280f, 720f, 1440, null, 1280f, 720f)]
+    [InlineData(960f, 720f, 720, 1280f, 640f, 480f)]
+    [InlineData(1001f, 720f, 720, null, 501f, 360f)]
+    public void The_screen_size_fitter_covers_the_screen_in_the_roots_units(float w, float h, int manual, float? referenceWidth, float halfW, float halfH)
+    {
+        Vector2? reference = referenceWidth is { } rw ? new Vector2(rw, manual) : null;
+        Assert.Equal(new Vector2(halfW, halfH), ApplyScreenSize.HalfSize(new Vector2(w, h), manual, reference));
+    }
+
+    [Fact]
+    public void The_tablet_swap_scales_and_shows_the_pad_sprite_there_and_the_mobile_one_on_phones()
+    {
+        (SceneObject Node, UiImage Mobile, UiImage Pad) Swap()
+        {
+            var node = new SceneObject(m_host, "Swap", m_canvas);
+            node.AddComponent<UiRect>();
+            UiImage mobile = new SceneObject(m_host, "Mobile", node).AddComponent<UiImage>();
+            UiImage pad = new SceneObject(m_host, "Pad", node).AddComponent<UiImage>();
+            node.AddComponent(new TabletSupport { mobileSprite = mobile, padSprite = pad });
+            return (node, mobile, pad);
+        }
+        m_ui.VirtualSize = new Vector2(960f, 720f);
+        var tablet = Swap();
+        Frame();
+        // Decided at start: the screen turning wide afterwards changes nothing.
+        m_ui.VirtualSize = new Vector2(1280f, 720f);
+        var phone = Swap();
+        Frame();
+        Assert.Equal((new Vector2(0.8f, 0.8f), false, true), (tablet.Node.Transform.LocalScale, tablet.Mobile.SceneObject.ActiveSelf, tablet.Pad.SceneObject.ActiveSelf));
+        Assert.Equal((Vector2.One, true, false), (phone.Node.Transform.LocalScale, phone.Mobile.SceneObject.ActiveSelf, phone.Pad.SceneObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void Tablet_widgets_keep_their_shape_from_their_height_and_the_root_fitter_fills_the_root()
+    {
+        m_ui.VirtualSize = new Vector2(960f, 720f);
+        var column = new SceneObject(m_host, "Column", m_canvas);
+        column.AddComponent<UiRect>().SetRect(0f, 0f, 100f, 50f);
+        column.AddComponent<FitUIRoot>();
+        UiRect tall = new SceneObject(m_host, "Tall", column).AddComponent<UiRect>();
+        tall.AnchorMin = new Vector2(0f, 0f);
+        tall.AnchorMax = new Vector2(0f, 1f);
+        tall.Pivot = Vector2.Zero;
+        tall.Size = new Vector2(40f, -20f);
+        column.AddComponent(new UIAdapter { widgets = [tall] });
+        Frame();
+        Frame();
+        Assert.Equal(new Rect(0f, 0f, 960f, 720f), column.GetComponent<UiRect>()!.ScreenRect);
+        Assert.Equal(40f, tall.Size.X);
+        // Half as high: half as wide.
+        tall.Size = new Vector2(tall.Size.X, -370f);
+        Frame();
+        Frame();
+        Assert.Equal(20f, tall.Size.X, 0.01f);
+    }
+
     [Fact]
     public void The_notch_fitter_keeps_the_panel_inside_the_safe_area_only_while_the_setting_is_on()
     {

@@ -108,6 +108,7 @@ public sealed class TipWindowGameTests
         Assert.Equal(GuideExpressionID.Happy, Assert.Single(guide.Played).Expression);
         Assert.InRange(guide.Played[0].Seconds, QoRuzaHud.K_EXPRESSION_DURATION_MIN, QoRuzaHud.K_EXPRESSION_DURATION_MAX);
         Assert.Equal("RuzaFace_happy", guide.FaceSprite);
+        Assert.Contains(Assert.Single(guide.SoundsPlayed), guide.happyClips);
         Assert.Contains(QoRuzaHud.k_bounceTrigger, guide.animator!.TriggersFired);
         game.Seconds(guide.Played[0].Seconds + 0.1);
         Assert.Equal(("RuzaFace_normal", false), (guide.FaceSprite, guide.isAnimating));

@@ -28,7 +28,8 @@ public static class AppSettings
 #pragma warning restore IDE0060, CA1822
     }
 
-    public static string bundleIdentifier => "PACKAGE NAME";
+    /// <summary>The game's own package name (what the analytics and the device report it as).</summary>
+    public static string bundleIdentifier => Orrowin.foundation.config.OWConsts.APPLICATION_PACKAGE_ID;
 
     /// <summary>The locale the data-policy service sends.</summary>
     public static string CurrentLocale => "zh_CN";

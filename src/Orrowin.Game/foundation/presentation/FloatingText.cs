@@ -223,6 +223,18 @@ public sealed class FloatingText : Component
         return this;
     }
 
+    /// <summary>
+    /// The text drawn over the interface: at its parent's origin, in front of the widget's layer. (The egg bank shows
+    /// its found text as a label of its own dialog, so the game itself does not call it.)
+    /// </summary>
+    public FloatingText OverUI(SceneObject widget)
+    {
+        SceneObject.Transform.LocalPosition = Vector3.Zero;
+        (SceneObject.GetComponent<shell.Component_RenderQueueModifier>() ?? SceneObject.AddComponent(new shell.Component_RenderQueueModifier()))
+            .Init(widget, ui.RenderQueueModifierID.FRONT);
+        return this;
+    }
+
     public FloatingText Reparent(SceneObject parent)
     {
         SceneObject.SetParent(parent, false);

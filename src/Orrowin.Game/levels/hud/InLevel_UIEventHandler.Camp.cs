@@ -6,6 +6,7 @@ using Orrowin.Engine.Tweens;
 using Orrowin.Engine.Ui;
 using Orrowin.foundation.presentation;
 using Orrowin.shell;
+using Orrowin.shell.audio;
 
 namespace Orrowin.levels.hud;
 
@@ -132,7 +133,7 @@ public sealed partial class InLevel_UIEventHandler
     /// <summary>The guide tapped: a happy sound and the goal bubble again (the to-win panel belongs to the challenge screens).</summary>
     public void OnRuzaButtonTapped()
     {
-        HudSound.Play("SFX_Ruza_Happy");
+        ruzaHud?.PlayRandomSound(Orrowin.objects.GuideExpressionID.Happy);
         if (ruzaHud is { BubbleShowing: true } guide)
         {
             guide.HideBubble();
@@ -173,15 +174,78 @@ public sealed class QoRuzaHud : Component
         [Orrowin.objects.GuideExpressionID.Impressed] = "impressed",
     };
 
-    /// <summary>The sound of each expression (the normal face has none).</summary>
-    public static readonly IReadOnlyDictionary<Orrowin.objects.GuideExpressionID, string> clips = new Dictionary<Orrowin.objects.GuideExpressionID, string>
+    /// <summary>The guide's voice clips of each expression, one drawn at random each time (the normal face has none).</summary>
+    public string[] happyClips = ["ruza_happy_1", "ruza_happy_2", "ruza_happy_3"];
+    public string[] attentionCLips = ["ruza_excited_1", "ruza_excited_2"];
+    public string[] worriedClips = ["ruza_worried_1", "ruza_worried_2"];
+    public string[] surprisedClips = ["ruza_surprised_1", "ruza_surprised_2"];
+    public string[] impressedClips = ["ruza_impressed_1", "ruza_impressed_2"];
+
+    private Dictionary<Orrowin.objects.GuideExpressionID, string[]> m_clips = new();
+
+    /// <summary>The generic bubble (an icon, a text and an info line), where this display has one.</summary>
+    public QoGenericSpeechBubble? genericBubble;
+
+    /// <summary>The voice clips played, oldest first (the developer's log, tests).</summary>
+    public readonly List<string> SoundsPlayed = new();
+
+    protected override void Awake()
     {
-        [Orrowin.objects.GuideExpressionID.Happy] = "SFX_Ruza_Happy",
-        [Orrowin.objects.GuideExpressionID.Excited] = "SFX_Ruza_Happy",
-        [Orrowin.objects.GuideExpressionID.Worried] = "SFX_Ruza_Happy",
-        [Orrowin.objects.GuideExpressionID.Surprised] = "SFX_Ruza_Happy",
-        [Orrowin.objects.GuideExpressionID.Impressed] = "SFX_Ruza_Happy",
-    };
+        m_clips = new Dictionary<Orrowin.objects.GuideExpressionID, string[]>
+        {
+            [Orrowin.objects.GuideExpressionID.Happy] = happyClips,
+            [Orrowin.objects.GuideExpressionID.Excited] = attentionCLips,
+            [Orrowin.objects.GuideExpressionID.Worried] = worriedClips,
+            [Orrowin.objects.GuideExpressionID.Surprised] = surprisedClips,
+            [Orrowin.objects.GuideExpressionID.Impressed] = impressedClips,
+        };
+        HideGenericBubble();
+    }
+
+    protected override void OnDisable() => HideGenericBubble();
+
+    /// <summary>One clip of the expression's voice, drawn uniformly; nothing for an expression without clips.</summary>
+    public void PlayRandomSound(Orrowin.objects.GuideExpressionID expression)
+    {
+        if (!m_clips.TryGetValue(expression, out string[]? clips) || clips.Length == 0)
+        {
+            return;
+        }
+        string clip = clips[Math.Min(clips.Length - 1, (int)(Orrowin.creatures.CreatureRandom.Next01() * clips.Length))];
+        SoundsPlayed.Add(clip);
+        if (AudioManager.Exists && AudioManager.Instance is { } audio)
+        {
+            audio.Play(Host.GetModule<Orrowin.Engine.Audio.AudioModule>()?.GetClip(clip));
+        }
+    }
+
+    public bool GenericBubbleShowing => genericBubble is { SceneObject.ActiveSelf: true };
+
+    /// <summary>
+    /// The generic bubble with its icon, text and info line, hidden again after <see cref="K_GOAL_DURATION"/>; never in
+    /// an event level. The hide runs on the bubble, so hiding it earlier drops it and a second show does not prolong it.
+    /// </summary>
+    public void ShowGenericBubble(string? spriteName, string text, string info)
+    {
+        if (genericBubble == null || !SceneObject.ActiveInHierarchy || Game.InAnEventArea)
+        {
+            return;
+        }
+        genericBubble.SceneObject.SetActive(true);
+        genericBubble.SetInfo(spriteName, text, info);
+        genericBubble.StartRoutine(HideAfter(K_GOAL_DURATION));
+    }
+
+    private System.Collections.IEnumerator HideAfter(float seconds)
+    {
+        yield return Orrowin.Engine.Routines.Wait.Seconds(seconds);
+        HideGenericBubble();
+    }
+
+    public void HideGenericBubble() => genericBubble?.SceneObject.SetActive(false);
+
+    /// <summary>The guide tapped on the world map: her generic bubble goes.</summary>
+    public void OnTapRuzaWorldMap() => HideGenericBubble();
 
     /// <summary>The expressions played, oldest first, with their drawn duration (the developer's log, tests).</summary>
     public readonly List<(Orrowin.objects.GuideExpressionID Expression, float Seconds)> Played = new();
@@ -221,10 +285,7 @@ public sealed class QoRuzaHud : Component
         isAnimating = true;
         Played.Add((expression, seconds));
         animator?.SetTrigger(k_bounceTrigger);
-        if (clips.TryGetValue(expression, out string? clip))
-        {
-            HudSound.Play(clip);
-        }
+        PlayRandomSound(expression);
         Face!.Sprite = k_facePrefix + spriteNames[expression];
         eyelids?.SceneObject.SetActive(expression == Orrowin.objects.GuideExpressionID.Normal);
         yield return Orrowin.Engine.Routines.Wait.Seconds(seconds);
@@ -344,5 +405,58 @@ public sealed class QoRuzaHud : Component
                 HideBubble();
             }
         }
+    }
+}
+
+/// <summary>The guide's generic speech bubble: an icon, a text and an info line that shows only when there is one.</summary>
+public sealed class QoGenericSpeechBubble : Component
+{
+    public UiImage? iconSprite;
+    public UiLabel? textLabel;
+    public UiLabel? infoLabel;
+
+    public void SetInfo(string? spriteName, string text, string info)
+    {
+        if (iconSprite != null)
+        {
+            iconSprite.Sprite = string.IsNullOrEmpty(spriteName) ? null : spriteName;
+            iconSprite.SceneObject.SetActive(!string.IsNullOrEmpty(spriteName));
+        }
+        if (textLabel != null)
+        {
+            textLabel.Text = text;
+        }
+        if (infoLabel != null)
+        {
+            infoLabel.SceneObject.SetActive(info.Length > 0);
+            infoLabel.Text = info;
+        }
+    }
+
+    public static readonly Vector2 k_size = new(620f, 78f);
+
+    /// <summary>The bubble on the dark card of the map's panels: the icon on the left, the text and the info line beside it.</summary>
+    public static QoGenericSpeechBubble Build(GameHost host, SceneObject parent)
+    {
+        var node = new SceneObject(host, "GenericBubble", parent);
+        node.AddComponent(new UiPanel { Color = new Color(30, 36, 58, 255), CornerRadius = 12f, RaycastTarget = false }).Size = k_size;
+        QoGenericSpeechBubble bubble = node.AddComponent<QoGenericSpeechBubble>();
+        const float pad = 9f, icon = 60f;
+        bubble.iconSprite = new SceneObject(host, "Icon", node).AddComponent(new UiImage { RaycastTarget = false });
+        bubble.iconSprite.SetRect(pad, pad, icon, icon);
+        bubble.textLabel = new SceneObject(host, "Text", node).AddComponent(new UiLabel { FontSize = 20f, Color = Color.White, Effect = UiLabelEffect.Shadow, HorizontalAlign = UiTextAlign.Start, RaycastTarget = false });
+        bubble.textLabel.SetRect(pad + icon + 10f, 8f, k_size.X - icon - 2f * pad - 10f, 32f);
+        StretchSideways(bubble.textLabel, pad);
+        bubble.infoLabel = new SceneObject(host, "Info", node).AddComponent(new UiLabel { FontSize = 17f, Color = new Color(255, 226, 150), HorizontalAlign = UiTextAlign.Start, RaycastTarget = false });
+        bubble.infoLabel.SetRect(pad + icon + 10f, 42f, k_size.X - icon - 2f * pad - 10f, 26f);
+        StretchSideways(bubble.infoLabel, pad);
+        return bubble;
+    }
+
+    // A line keeps its left edge and ends <paramref name="right"/> short of the card's right edge, as wide as the card lets it.
+    private static void StretchSideways(UiWidget line, float right)
+    {
+        line.AnchorMax = new Vector2(1f, 0f);
+        line.Size = new Vector2(-line.Position.X - right, line.Size.Y);
     }
 }

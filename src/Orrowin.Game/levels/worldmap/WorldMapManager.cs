@@ -686,21 +686,21 @@ public sealed class WorldMapManager : Singleton<WorldMapManager>
         }
         if (Hud.GuideBubbleShowing)
         {
-            Hud.HideGuideBubble();
+            Hud.ruzaHud?.OnTapRuzaWorldMap();
         }
         else
         {
             ShowRuzaQuestBubble();
         }
-        AudioManager.PlayPageFlipSound();
+        Hud.ruzaHud?.PlayRandomSound(Orrowin.objects.GuideExpressionID.Happy);
     }
 
     public void ShowRuzaQuestBubble()
     {
-        Hud?.HideGuideBubble();
+        Hud?.ruzaHud?.HideGenericBubble();
         if (QuestBubble() is { } bubble)
         {
-            Hud?.ShowGuideBubble(bubble.Text + "  " + bubble.Progress);
+            Hud?.ruzaHud?.ShowGenericBubble(bubble.Icon, bubble.Text, bubble.Progress);
         }
     }
 

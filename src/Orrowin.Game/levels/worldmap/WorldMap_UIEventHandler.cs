@@ -4,8 +4,10 @@ using Orrowin.data;
 using Orrowin.Engine;
 using Orrowin.Engine.Ui;
 using Orrowin.foundation.presentation;
+using Orrowin.levels.hud;
 using Orrowin.shell;
 using Orrowin.ui;
+using Orrowin.ui.widgets;
 
 namespace Orrowin.levels.worldmap;
 
@@ -118,20 +120,32 @@ public sealed partial class WorldMap_UIEventHandler : Component, Orrowin.levels.
         JumpButton.Size = new Vector2(56f, 56f);
         JumpButton.Clicked += _ => ShowJumpWindow();
 
-        GuideButton = new SceneObject(host, "RuzaHud", root).AddComponent(new UiButton { Color = new Color(120, 80, 170), CornerRadius = 28f, FontSize = 26f, Text = "?" });
+        GuideButton = new SceneObject(host, "RuzaHud", root).AddComponent(new UiButton { Color = new Color(120, 80, 170), CornerRadius = 28f });
         GuideButton.AnchorMin = GuideButton.AnchorMax = GuideButton.Pivot = new Vector2(1f, 1f);
         GuideButton.Position = new Vector2(-18f, -18f);
         GuideButton.Size = new Vector2(56f, 56f);
+        GuideButton.Sprite = QoRuzaHud.k_facePrefix + QoRuzaHud.spriteNames[Orrowin.objects.GuideExpressionID.Normal];
         GuideButton.Clicked += _ => Map?.OnRuzaHudTap();
+        GuideButton.SceneObject.AddComponent(new TabletSupport { scaleWithoutZ = 0.85f });
         BuildDebugButtons(host, root);
         // The bubble sits above the bottom row of buttons, right of the settings button and left of the column
         // that the level panel covers when it opens.
-        UiPanel bubble = new SceneObject(host, "GenericBubble", root).AddComponent(new UiPanel { Color = new Color(30, 36, 58, 255), CornerRadius = 12f, RaycastTarget = false });
-        bubble.AnchorMin = bubble.AnchorMax = bubble.Pivot = new Vector2(1f, 1f);
-        bubble.Position = new Vector2(-(Component_WUI_LevelInfoPanel.k_width + 2f * Component_WUI_LevelInfoPanel.k_margin), -18f - 56f - 12f);
-        bubble.Size = new Vector2(620f, 44f);
-        GuideBubble = new SceneObject(host, "Text", bubble.SceneObject).AddComponent(new UiLabel { FontSize = 20f, Color = Color.White, Effect = UiLabelEffect.Shadow, RaycastTarget = false });
-        GuideBubble.SetStretch(10f);
+        QoGenericSpeechBubble bubble = QoGenericSpeechBubble.Build(host, root);
+        UiWidget card = bubble.SceneObject.GetComponent<UiWidget>()!;
+        card.AnchorMin = card.AnchorMax = card.Pivot = new Vector2(1f, 1f);
+        card.Position = new Vector2(-(Component_WUI_LevelInfoPanel.k_width + 2f * Component_WUI_LevelInfoPanel.k_margin), -18f - 56f - 12f);
+        // The tablet layout's narrower screen: a shorter card above the settings button, clear of it.
+        WUITabletSupport.AddTo(card, new WUITabletSupport.SerializeUISprite
+        {
+            anchorMin = card.AnchorMin,
+            anchorMax = card.AnchorMax,
+            pivot = card.Pivot,
+            position = new Vector2(card.Position.X, -18f - 56f - 10f - 48f - 12f),
+            width = 500,
+            height = (int)QoGenericSpeechBubble.k_size.Y,
+        });
+        // The guide (her face is the button) speaks through it; it starts hidden.
+        ruzaHud = GuideButton.SceneObject.AddComponent(new QoRuzaHud { Face = GuideButton, genericBubble = bubble });
         bubble.SceneObject.SetActive(false);
 
         // Under the jump button, drawn under its window when that opens.
@@ -155,20 +169,11 @@ public sealed partial class WorldMap_UIEventHandler : Component, Orrowin.levels.
 
     /// <summary>The guide's button and its bubble.</summary>
     public UiButton? GuideButton { get; private set; }
-    public UiLabel? GuideBubble { get; private set; }
 
-    public bool GuideBubbleShowing => GuideBubble is { } b && b.SceneObject.ActiveInHierarchy;
+    /// <summary>The guide: her face is the button, and her generic bubble tells the map's next quest.</summary>
+    public QoRuzaHud? ruzaHud { get; private set; }
 
-    public void ShowGuideBubble(string text)
-    {
-        if (GuideBubble != null)
-        {
-            GuideBubble.Text = text;
-            GuideBubble.SceneObject.Parent!.SetActive(true);
-        }
-    }
-
-    public void HideGuideBubble() => GuideBubble?.SceneObject.Parent!.SetActive(false);
+    public bool GuideBubbleShowing => ruzaHud is { GenericBubbleShowing: true };
 
     /// <summary>The jump window: one button per open level on the map (the camp when it shows), in map order.</summary>
     public SceneObject? JumpWindow { get; private set; }

@@ -4,6 +4,7 @@ using Orrowin.creatures;
 using Orrowin.data;
 using Orrowin.economy;
 using Orrowin.Engine;
+using Orrowin.Engine.Input;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
 using Orrowin.levels;
@@ -227,6 +228,11 @@ public sealed class DragonBookController
             card.SetFarmingButtonVisibility(item.IsFarming());
             card.SetRenameVisibility(dragon);
             card.SetDragonPowerVisibility(dragon && !canMerge);
+        }
+        // The frames shine with the device's motion only where there is a gyroscope to move them.
+        if (list.Count > 0 && cards.Length > 0 && GyroscopeModule.Of(cards[0].Host).Supported)
+        {
+            view.UpdateGyroTextures(cards[0]);
         }
     }
 

@@ -12,6 +12,7 @@ using Orrowin.shell;
 using Orrowin.shell.camera;
 using Orrowin.shell.input;
 using Orrowin.ui;
+using Orrowin.ui.widgets;
 
 namespace Orrowin.liveops.dragonbook;
 
@@ -92,6 +93,33 @@ public sealed class DragonBookView : Component, IModalDialog
     public static bool IsMergeable(string breadId) => _ins?._controller?.CanMergeBread(breadId) ?? false;
 
     protected override void Awake() => S.Ins = this;
+
+    /// <summary>The reflection of the rarity frames, on the dialog's object; it stays idle without a gyroscope.</summary>
+    public GyroReflectionOffsetController? GyroReflection => SceneObject.GetComponent<GyroReflectionOffsetController>();
+
+    protected override void OnEnable() => GyroReflection?.EnableGyroscope();
+
+    protected override void OnDisable() => GyroReflection?.DisableGyroscope();
+
+    /// <summary>Hands the reflections of the card's rarity frame to the dialog's reflection controller.</summary>
+    public void UpdateGyroTextures(DragonBookItemView card) => SetFrameObjects(GetRarityFrameObject(card));
+
+    /// <summary>The card's rarity frame: gold for Premium and Event, silver for Rare, none for any other rarity.</summary>
+    public static SceneObject? GetRarityFrameObject(DragonBookItemView card) => card.breedRarity switch
+    {
+        RarityID.Premium or RarityID.Event => card.frameGold,
+        RarityID.Rare => card.frameSilver,
+        _ => null,
+    };
+
+    /// <summary>The frame's direct children, in order, become the reflection's textures; no frame changes nothing.</summary>
+    public void SetFrameObjects(SceneObject? frame)
+    {
+        if (frame != null)
+        {
+            GyroReflection?.InitTextures([.. frame.Children]);
+        }
+    }
 
     protected override void OnDestroy()
     {
@@ -375,6 +403,7 @@ public sealed class DragonBookView : Component, IModalDialog
     private static SceneObject Build(GameHost host, SceneObject? parent)
     {
         SceneObject dialog = DialogTemplates.DialogPanel(host, parent, k_prefabName, k_size);
+        dialog.AddComponent<GyroReflectionOffsetController>();
         DragonBookView view = dialog.AddComponent<DragonBookView>();
         UiLabel title = DialogTemplates.Header(host, dialog, 28f, k_size.X);
         title.Text = ScriptLocalization.Get("Script/HUD_DragonBook");
@@ -868,14 +897,22 @@ public sealed class DragonBookItemView : Component
         _ => currency.ToString(),
     };
 
+    /// <summary>A rarity frame: the tint over the card and the shine along its top edge that the reflection slides.</summary>
+    private static SceneObject Frame(GameHost host, SceneObject root, string name, Color tint, Vector2 size)
+    {
+        SceneObject frame = DragonBookTabView.Panel(host, root, name, tint, 0f, 0f, size.X, size.Y);
+        DragonBookTabView.Panel(host, frame, "Reflection", new Color(255, 255, 255, 60), 6f, 4f, size.X - 12f, 6f);
+        return frame;
+    }
+
     internal static DragonBookItemView Build(GameHost host, SceneObject parent, string name)
     {
         Vector2 size = DragonBookView.k_cardSize;
         var root = new SceneObject(host, name, parent);
         root.AddComponent(new UiPanel { Color = new Color(52, 58, 80), CornerRadius = 12f, RaycastTarget = false }).Size = size;
         DragonBookItemView card = root.AddComponent<DragonBookItemView>();
-        card.frameSilver = DragonBookTabView.Panel(host, root, "FrameSilver", new Color(200, 206, 220, 70), 0f, 0f, size.X, size.Y);
-        card.frameGold = DragonBookTabView.Panel(host, root, "FrameGold", new Color(255, 200, 70, 70), 0f, 0f, size.X, size.Y);
+        card.frameSilver = Frame(host, root, "FrameSilver", new Color(200, 206, 220, 70), size);
+        card.frameGold = Frame(host, root, "FrameGold", new Color(255, 200, 70, 70), size);
         card.icon = DragonBookTabView.Image(host, root, "Icon", Color.White);
         card.icon.SetRect((size.X - 96f) / 2f, 12f, 96f, 96f);
         card.infoButton = DialogTemplates.Button(host, root, "InfoButton", DialogTemplates.k_blueButtonColor, size.X - 34f, 6f, 28f, 28f);

@@ -16,7 +16,10 @@ public sealed class Component_ObjectContainer : Component
 
     public DrawnObject? m_owner;
 
-    /// <summary>Puts a container with the part under the object's node and registers it with the object.</summary>
+    /// <summary>
+    /// Puts a container with the part under the object's node and registers it with the object. Containers come
+    /// with the templates that carry them; no template of this edition's content does, so nothing calls it yet.
+    /// </summary>
     public static Component_ObjectContainer? AddTo(DrawnObject owner, SceneObject part, string name = "ObjectContainer")
     {
         if (owner.IsDestroyed)

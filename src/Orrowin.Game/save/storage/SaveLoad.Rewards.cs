@@ -17,8 +17,8 @@ public static partial class SaveLoad
 
     /// <summary>Asks, over any open dialog, whether every save should go.</summary>
     public static void DELETE_ALL_SAVES() =>
-        PopupManager.Show(ModalGeneric2ButtonDefinition.Presets.Destructive2Button("WARNING!", "Do you want to delete ALL SAVE DATA? This includes your balance of currencies!",
-            "DELETE SAVES", true, DELETE_ALL_SAVES_CONFIRMED), PopupAdditionMode.STACK);
+        PopupManager.Show(ModalGeneric2ButtonDefinition.Presets.Destructive2Button(ScriptLocalization.Get("Settings/DeleteSaves_Title"),
+            ScriptLocalization.Get("Settings/DeleteSaves_Body"), ScriptLocalization.Get("Settings/DeleteSaves_Confirm"), true, DELETE_ALL_SAVES_CONFIRMED), PopupAdditionMode.STACK);
 
     /// <summary>
     /// Deletes every save: the legacy files, and every row of the store in one transaction (the database file

@@ -126,6 +126,14 @@ public sealed class CameraManager : Component
     /// <summary>The camera of every screen-to-world conversion in the game.</summary>
     public static OrthoCamera? Camera => Instance?.m_camera;
 
+    /// <summary>A 16:9 view of the start camera's size: the view's size while a scene has no camera.</summary>
+    public static readonly Vector2 k_defaultViewWorldSize = new(16f, 9f);
+
+    /// <summary>The world width and height the game camera sees now (objects flying to the interface cross it at a fixed share a second).</summary>
+    public static Vector2 ViewWorldSize() => Camera is { } camera && camera.ViewportSize.Y > 0f
+        ? new Vector2(camera.VisibleWorldRect.Width, camera.VisibleWorldRect.Height)
+        : k_defaultViewWorldSize;
+
     public static Component_ShakeWatcher? ShakeHandler => Instance?.m_shakeHandler;
 
     public static void ResetStatics()

@@ -129,7 +129,15 @@ public sealed class WorldMapGameTests
         TapLocation(game, "Level_Start_1");
         Map.LevelInfoPanelScript!.PlayButton!.Click();
         game.UntilInLevel();
-        WinCurrentLevel(game);
+        // The third sprout dragged beside the other two makes the flower that wins it.
+        Level level = game.Game!.CurrentLevel!;
+        game.Frames(5);
+        game.DragTo(game.Board.CellAt(4, 9)!.Occupant!, 3, 10);
+        game.Until(() => level.State == LevelStateID.Complete, "the win", 600);
+        game.Until(() => level.m_pointsTallyState == PointsTallyStateID.WaitForContinueTap, "the continue tap", 60 * 60);
+        game.Tap(new Vector2(640f, 360f));
+        game.UntilWorldMap();
+        game.Until(() => Map.RevealDone, "the reveal", 600);
     }
 
     [Fact]
@@ -501,11 +509,26 @@ public sealed class WorldMapGameTests
         Assert.Contains(Orrowin.foundation.presentation.PopupManager.ModalDialogs.Append(Orrowin.foundation.presentation.PopupManager.CurrentDefinition),
             d => d is Orrowin.foundation.presentation.ModalGeneric1ButtonDefinition { BodyText: var body } && body!.StartsWith("You have earned 1 of ", StringComparison.Ordinal));
 
-        // The guide's button shows what to do next, and hides it again.
+        // The guide's button shows what to do next in her bubble (icon, words, progress line) with a glad word of hers,
+        // and hides it again.
+        Orrowin.levels.hud.QoRuzaHud guide = Map.Hud.ruzaHud!;
+        Orrowin.creatures.CreatureRandom.Next01 = () => 0.99f;
         Map.Hud.GuideButton!.Click();
         Assert.True(Map.Hud.GuideBubbleShowing);
-        Assert.Equal("Fell 3 more towers to reach the camp  1/4", Map.Hud.GuideBubble!.Text);
+        Orrowin.levels.hud.QoGenericSpeechBubble bubble = guide.genericBubble!;
+        Assert.Equal(("Icon - Home", "Fell 3 more towers to reach the camp", "1/4", true),
+            (bubble.iconSprite!.Sprite, bubble.textLabel!.Text, bubble.infoLabel!.Text, bubble.infoLabel.SceneObject.ActiveSelf));
+        Orrowin.creatures.CreatureRandom.Next01 = () => 0f;
         Map.OnRuzaHudTap();
+        Assert.False(Map.Hud.GuideBubbleShowing);
+        Assert.Equal([guide.happyClips[^1], guide.happyClips[0]], guide.SoundsPlayed);
+        Orrowin.creatures.CreatureRandom.ResetStatics();
+
+        // Left alone, the bubble goes by itself after five seconds.
+        Map.OnRuzaHudTap();
+        game.Seconds(Orrowin.levels.hud.QoRuzaHud.K_GOAL_DURATION - 0.5);
+        Assert.True(Map.Hud.GuideBubbleShowing);
+        game.Seconds(1);
         Assert.False(Map.Hud.GuideBubbleShowing);
 
         Map.Hud.ShowJumpWindow();
