@@ -23,6 +23,7 @@ public sealed partial class LoginPanel
     public const string k_copyIdTerm = "Settings/CopyId";
     public const string k_loginSuccessTerm = "Script/LoginSuccess";
     public const string k_loginFailedTerm = "Script/loginFailed";
+    public const string k_loginUnavailableTerm = "Script/loginUnavailable";
     public const string k_copySuccessTerm = "Script/CopyIDSuccess";
 
     /// <summary>The debug button's label; the debug tools keep their developers' texts.</summary>
@@ -201,10 +202,19 @@ public sealed partial class LoginPanel
             }
             else if (!cancelled)
             {
-                Toast(k_loginFailedTerm);
+                Toast(SignInUnavailable(AuthMgr.Instance) ? k_loginUnavailableTerm : k_loginFailedTerm);
             }
         }, platform);
     }
+
+    /// <summary>
+    /// Whether the game's own sign-in backends failed for want of their services: no identity service or no
+    /// providers' address is set, so no attempt can succeed.
+    /// </summary>
+    public static bool SignInUnavailable(AuthMgr auth) =>
+        auth.Backend is Orrowin.accounts.providers.FirebaseAuthImp or Orrowin.accounts.providers.GoogleAuth or Orrowin.accounts.providers.ShareSDKForIos
+        && (GameBoot.Options.AddressOf(Orrowin.foundation.config.EditionSettings.IdentityServer).Length == 0
+            || GameBoot.Options.AddressOf(Orrowin.foundation.config.EditionSettings.SigninProviders).Length == 0);
 
     public void ClickLoginGoogle() => ClickLogin(AuthMgr.LoginPlatformId.Google);
 
