@@ -153,6 +153,23 @@ public sealed partial class LoginPanel
         }
     }
 
+    protected override void OnDisable() => PlaceToasts(false);
+
+    /// <summary>
+    /// While the login screen shows, toasts rise below its box, clear of its title and the picture-quality button
+    /// (a second one at once stacks upward); elsewhere they go back to the top.
+    /// </summary>
+    private static void PlaceToasts(bool belowTheBox)
+    {
+        if (ToastMgr.Current is { } toasts)
+        {
+            (toasts.FirstY, toasts.StepY) = belowTheBox ? (k_toastBottomY + PoolItem.k_rise, -ToastMgr.k_stepY) : (ToastMgr.k_firstY, ToastMgr.k_stepY);
+        }
+    }
+
+    /// <summary>A toast's centre on the login screen once risen: under the box, inside the screen.</summary>
+    public const float k_toastBottomY = 720f - 34f;
+
     protected override void OnDestroy()
     {
         if (m_listening)

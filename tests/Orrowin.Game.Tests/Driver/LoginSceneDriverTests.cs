@@ -259,7 +259,7 @@ public sealed class LoginSceneDriverTests
         game.Click("SupportButton");
         game.Frames(2);
         game.Click("SupportUpload");
-        UntilToast(game, "error: This copy of the game has no support service to send reports to.");
+        UntilToast(game, "error: this copy of the game has no report service.");
         Assert.True(game.Read(() => game.Host.FindFirst<SupportPanel>()!.uploadBtn!.Interactable));
     }
 }

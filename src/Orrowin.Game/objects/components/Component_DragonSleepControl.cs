@@ -13,7 +13,8 @@ namespace Orrowin.objects.components;
 /// </summary>
 public sealed class Component_DragonSleepControl : Component
 {
-    public static readonly Vector3 PositionOffset = new(0f, 0.6f, -1f);
+    /// <summary>Over the home's roof and what stands on it (the season's hat reaches about 0.56 up), clear of them.</summary>
+    public static readonly Vector3 PositionOffset = new(0f, 0.84f, -1f);
 
     public WorldButton? ButtonWake;
     public WorldButton? ButtonForceSleeping;

@@ -1,0 +1,96 @@
+using Orrowin.economy;
+using Orrowin.Engine.Ui;
+using Orrowin.levels.hud;
+using Orrowin.levels.worldmap;
+using Orrowin.shell;
+using Orrowin.ui;
+using static Orrowin.Game.Tests.Driver.SignInSteps;
+
+namespace Orrowin.Game.Tests.Driver;
+
+/// <summary>
+/// Nothing covers anything on the screens a newcomer meets: no button or badge over another, no panel over a
+/// button of another layer, no heads-up button left bright over a modal's backdrop, and no text under either.
+/// </summary>
+public sealed class CoveredWidgetsDriverTests : Orrowin.Game.Tests.shell.RealContentGameTestBase
+{
+    private readonly List<string> m_problems = new();
+
+    private void Look(string screen, bool acrossCanvases = false)
+    {
+        m_game.Frames(3);
+        m_problems.AddRange(m_game.Read(() => ScreenTextLayout.WidgetProblems(m_game.Host)).Select(p => screen + ": " + p));
+        m_problems.AddRange(m_game.Read(() => ScreenTextLayout.Problems(m_game.Host, acrossCanvases)).Select(p => screen + ": " + p));
+    }
+
+    private void AssertNothingCovered() => Assert.True(m_problems.Count == 0, string.Join("\n", m_problems));
+
+    [Fact]
+    public void The_checker_finds_a_button_over_a_button_a_badge_on_a_tag_and_a_button_bright_over_a_backdrop()
+    {
+        Boot();
+        m_game.UntilWorldMap();
+        m_game.ToCamp();
+        m_game.Frames(10);
+        Assert.Empty(m_game.Read(() => ScreenTextLayout.WidgetProblems(m_game.Host)));
+        m_game.Do(() =>
+        {
+            UiButton shop = m_game.Host.FindAll<UiButton>().Single(b => b.SceneObject.Name == "HUD_ShopButton");
+            UiButton build = m_game.Host.FindAll<UiButton>().Single(b => b.SceneObject.Name == Component_WUI_BuildMenu.k_buttonName);
+            build.Position = shop.Position;
+            InLevel_UIEventHandler.Current!.UberShopNewSash!.SetActive(true);
+            InLevel_UIEventHandler.Current.UberShopNewSash.GetComponent<UiPanel>()!.SetRect(126f, -10f, 30f, 30f);
+        });
+        m_game.Frames(2);
+        List<string> found = m_game.Read(() => ScreenTextLayout.WidgetProblems(m_game.Host));
+        Assert.Contains(found, p => p.Contains("HUD_BuildButton", StringComparison.Ordinal) && p.Contains("HUD_ShopButton", StringComparison.Ordinal));
+        Assert.Contains(found, p => p.Contains("NewItemSash", StringComparison.Ordinal) && p.Contains("Badge", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_login_the_map_the_camp_and_a_level_leave_every_widget_and_text_in_view()
+    {
+        Boot(new GameDriverOptions { AutoPlay = false });
+        UntilSignInReady(m_game);
+        Look("login");
+        // A toast on the login screen rises below its box, clear of the title and the picture-quality button.
+        UntilDialog(m_game);
+        m_game.Click("GoogleLoginBtn");
+        m_game.UntilWithThreads(() => Toasted(m_game, LoginPanel.k_loginUnavailableTerm), "the sign-in's message", 10);
+        m_game.Seconds(0.5);
+        CloseFirstStartDialog(m_game);
+        Look("login with a toast", acrossCanvases: true);
+        // The toast has gone before the map opens (its 2.2 s).
+        m_game.Seconds(Orrowin.foundation.presentation.PoolItem.k_in + Orrowin.foundation.presentation.PoolItem.k_hold + Orrowin.foundation.presentation.PoolItem.k_out);
+        m_game.Click("PlayButton");
+        m_game.UntilWorldMap();
+        m_game.Frames(30);
+        Look("world map", acrossCanvases: true);
+        m_game.Do(() => WorldMapManager.Instance!.LevelInfoPanelScript!.ShowForLevel("Level_Start_1", 0));
+        Look("world map with the level panel", acrossCanvases: true);
+
+        m_game.ToLevel("Level_Isles_2");
+        m_game.Frames(60);
+        Look("level");
+        m_game.Click("OptionsButton");
+        Look("level options");
+        m_game.Key(Orrowin.Engine.Input.KeyCode.Escape);
+        m_game.Frames(30);
+
+        m_game.ToCamp();
+        m_game.Frames(30);
+        Look("camp");
+        // The bubbles' panel opens beside the column of buttons along the right edge, not under them.
+        m_game.Click(HUD_OrbSettings.k_buttonName);
+        Look("camp with the bubbles' panel");
+        m_game.Click(HUD_OrbSettings.k_buttonName);
+        m_game.Click("HUD_ShopButton");
+        Look("shop");
+        m_game.Key(Orrowin.Engine.Input.KeyCode.Escape);
+        m_game.Frames(5);
+        m_game.Click("SettingsButton");
+        m_game.Frames(30);
+        Look("settings");
+        AssertNothingCovered();
+    }
+}
