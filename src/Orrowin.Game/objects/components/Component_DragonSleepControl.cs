@@ -13,8 +13,11 @@ namespace Orrowin.objects.components;
 /// </summary>
 public sealed class Component_DragonSleepControl : Component
 {
-    /// <summary>Over the home's roof and what stands on it (the season's hat reaches about 0.56 up), clear of them.</summary>
-    public static readonly Vector3 PositionOffset = new(0f, 0.84f, -1f);
+    /// <summary>Over the home's roof, clear of it.</summary>
+    public static readonly Vector3 PositionOffset = new(0f, 0.6f, -1f);
+
+    /// <summary>Half the buttons' height and a gap: how far their middle stays above the top of the season's hat.</summary>
+    public const float k_aboveHat = 0.12f + 0.06f;
 
     public WorldButton? ButtonWake;
     public WorldButton? ButtonForceSleeping;
@@ -60,7 +63,15 @@ public sealed class Component_DragonSleepControl : Component
         if (_target?.m_drawnObject?.Root is { IsDestroyed: false } root)
         {
             Vector3 at = root.Transform.Position;
-            SceneObject.Transform.Position = new Vector3(at.X + PositionOffset.X, at.Y + PositionOffset.Y, PositionOffset.Z - 5f);
+            float y = at.Y + PositionOffset.Y;
+            // The December hat stands on the roof: the buttons go over its bobble, not under it.
+            DrawnObject home = _target.m_drawnObject;
+            if (home.SceneObject.FindChild(SmallVisuals.k_hatNodeName) is { } hat)
+            {
+                float width = DrawnObject.CellWorldWidth * Math.Max(1, home.MatchDefinition?.WidthInTiles ?? 1);
+                y = Math.Max(y, hat.Transform.Position.Y + width * 0.23f + k_aboveHat);
+            }
+            SceneObject.Transform.Position = new Vector3(at.X + PositionOffset.X, y, PositionOffset.Z - 5f);
         }
     }
 
