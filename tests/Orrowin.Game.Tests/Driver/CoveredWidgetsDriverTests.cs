@@ -77,6 +77,25 @@ public sealed class CoveredWidgetsDriverTests : Orrowin.Game.Tests.shell.RealCon
         m_game.Key(Orrowin.Engine.Input.KeyCode.Escape);
         m_game.Frames(30);
 
+        // Back on the map with energy spent: the video button under the energy bar's countdown, aside for the panel.
+        m_game.ToWorldMap();
+        m_game.Frames(30);
+        WorldMap_UIEventHandler hud = m_game.Read(static () => WorldMapManager.Instance!.Hud!);
+        m_game.Do(() =>
+        {
+            Orrowin.economy.Currencies.Energy = 5;
+            hud.UpdateUI();
+        });
+        m_game.Frames(2);
+        Assert.True(m_game.Read(() => hud.RewardedVideoButtonShowing));
+        Look("world map with the energy video", acrossCanvases: true);
+        m_game.Do(() => WorldMapManager.Instance!.LevelInfoPanelScript!.ShowForLevel("Level_Start_1", 0));
+        Look("world map with the level panel and energy spent", acrossCanvases: true);
+        Assert.False(m_game.Read(() => hud.RewardedVideoButtonShowing));
+        m_game.Key(Orrowin.Engine.Input.KeyCode.Escape);
+        m_game.Frames(60);
+        Assert.True(m_game.Read(() => hud.RewardedVideoButtonShowing));
+
         m_game.ToCamp();
         m_game.Frames(30);
         Look("camp");

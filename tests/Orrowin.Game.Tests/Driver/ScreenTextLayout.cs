@@ -101,6 +101,13 @@ public static class ScreenTextLayout
                         problems.Add(Describe(label) + ": under the panel " + panel.SceneObject.Name);
                     }
                 }
+                foreach (UiButton button in buttons)
+                {
+                    if (button.Canvas is { } over && canvas != null && over.SortOrder > canvas.SortOrder && Overlaps(extent, button.ScreenRect))
+                    {
+                        problems.Add(Describe(label) + ": under the button " + button.SceneObject.Name + " '" + button.Text + "' of a layer above");
+                    }
+                }
             }
             foreach ((UiLabel other, Rect otherExtent) in texts)
             {
