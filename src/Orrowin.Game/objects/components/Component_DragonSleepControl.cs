@@ -16,8 +16,11 @@ public sealed class Component_DragonSleepControl : Component
     /// <summary>Over the home's roof, clear of it.</summary>
     public static readonly Vector3 PositionOffset = new(0f, 0.6f, -1f);
 
-    /// <summary>Half the buttons' height and a gap: how far their middle stays above the top of the season's hat.</summary>
-    public const float k_aboveHat = 0.12f + 0.06f;
+    /// <summary>
+    /// How far each button's middle stands from the roof's middle: the two flank the season's hat (about -0.07 to
+    /// 0.19 of a cell) instead of lying under it, and stay low enough not to go under the heads-up display.
+    /// </summary>
+    public const float k_buttonSpread = 0.4f;
 
     public WorldButton? ButtonWake;
     public WorldButton? ButtonForceSleeping;
@@ -32,8 +35,8 @@ public sealed class Component_DragonSleepControl : Component
         var node = parent != null ? new SceneObject("DragonSleepControl", parent) : new SceneObject("DragonSleepControl");
         var control = node.AddComponent(new Component_DragonSleepControl());
         control.AttachTo(home);
-        control.ButtonWake = WorldButton.Create(node, "ButtonWake", new Vector2(-0.22f, 0f), new Vector2(0.38f, 0.24f), "Up", control.OnWake);
-        control.ButtonForceSleeping = WorldButton.Create(node, "ButtonForceSleeping", new Vector2(0.22f, 0f), new Vector2(0.38f, 0.24f), "Zz", control.OnForceSleeping);
+        control.ButtonWake = WorldButton.Create(node, "ButtonWake", new Vector2(-k_buttonSpread, 0f), new Vector2(0.38f, 0.24f), "Up", control.OnWake);
+        control.ButtonForceSleeping = WorldButton.Create(node, "ButtonForceSleeping", new Vector2(k_buttonSpread, 0f), new Vector2(0.38f, 0.24f), "Zz", control.OnForceSleeping);
         control.Place();
         return control;
     }
@@ -63,15 +66,7 @@ public sealed class Component_DragonSleepControl : Component
         if (_target?.m_drawnObject?.Root is { IsDestroyed: false } root)
         {
             Vector3 at = root.Transform.Position;
-            float y = at.Y + PositionOffset.Y;
-            // The December hat stands on the roof: the buttons go over its bobble, not under it.
-            DrawnObject home = _target.m_drawnObject;
-            if (home.SceneObject.FindChild(SmallVisuals.k_hatNodeName) is { } hat)
-            {
-                float width = DrawnObject.CellWorldWidth * Math.Max(1, home.MatchDefinition?.WidthInTiles ?? 1);
-                y = Math.Max(y, hat.Transform.Position.Y + width * 0.23f + k_aboveHat);
-            }
-            SceneObject.Transform.Position = new Vector3(at.X + PositionOffset.X, y, PositionOffset.Z - 5f);
+            SceneObject.Transform.Position = new Vector3(at.X + PositionOffset.X, at.Y + PositionOffset.Y, PositionOffset.Z - 5f);
         }
     }
 
