@@ -48,6 +48,29 @@ public sealed class CoveredWidgetsDriverTests : Orrowin.Game.Tests.shell.RealCon
     }
 
     [Fact]
+    public void A_first_merge_at_the_views_edge_tells_its_discovery_inside_the_screen_and_clear_of_its_points()
+    {
+        Boot(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
+        m_game.UntilInLevel();
+        m_game.Frames(10);
+        Orrowin.objects.DrawnObject made = m_game.MergeThreeInView("Dreamflower_2");
+        Assert.Equal("Dreamflower_3", made.PrefabName);
+        m_game.Frames(2);
+        // The merge's own texts (the three set down out of view before the view moved told theirs there).
+        string name = m_game.Read(() => made.MatchDefinition!.Name);
+        List<string> texts = m_game.Read(() => m_game.Host.FindAll<Orrowin.Engine.Rendering.TextRenderer>()
+            .Where(t => t.SceneObject.GetComponentInParent<Orrowin.foundation.presentation.FloatingText>() != null).Select(t => t.Text).ToList());
+        Assert.Contains(name + " discovered!", texts);
+        for (int i = 0; i < 6; i++)
+        {
+            List<string> problems = m_game.Read(() => ScreenTextLayout.FloatingTextProblems(m_game.Host, m_game.Camera))
+                .Where(p => p.Contains(name, StringComparison.Ordinal) || p.Contains("'+", StringComparison.Ordinal)).ToList();
+            Assert.True(problems.Count == 0, string.Join("\n", problems));
+            m_game.Frames(10);
+        }
+    }
+
+    [Fact]
     public void The_login_the_map_the_camp_and_a_level_leave_every_widget_and_text_in_view()
     {
         Boot(new GameDriverOptions { AutoPlay = false });

@@ -157,6 +157,36 @@ public static class ScreenTextLayout
         return problems;
     }
 
+    /// <summary>The floating texts of the board (a discovery, a merge's points) that the screen cuts or that lie on one another.</summary>
+    public static List<string> FloatingTextProblems(GameHost host, OrthoCamera camera)
+    {
+        var problems = new List<string>();
+        Rect screen = ScreenOf(host);
+        var shown = new List<(string Text, Rect Extent)>();
+        foreach (Orrowin.foundation.presentation.FloatingText floating in host.FindAll<Orrowin.foundation.presentation.FloatingText>())
+        {
+            var texts = new List<TextRenderer>();
+            floating.SceneObject.GetComponentsInChildren(texts);
+            foreach (TextRenderer text in texts.Where(t => t.SceneObject.ActiveInHierarchy && t.Visible && t.Text.Length > 0))
+            {
+                Rect world = text.WorldBounds;
+                Vector2 a = camera.WorldToScreen(new Vector3(world.X, world.YMax, 0f));
+                Vector2 b = camera.WorldToScreen(new Vector3(world.XMax, world.Y, 0f));
+                var extent = new Rect(a.X, a.Y, b.X - a.X, b.Y - a.Y);
+                if (extent.X < -1f || extent.Y < -1f || extent.XMax > screen.XMax + 1f || extent.YMax > screen.YMax + 1f)
+                {
+                    problems.Add("floating text '" + text.Text + "': runs off the screen at " + extent);
+                }
+                foreach ((string other, Rect otherExtent) in shown.Where(o => Overlaps(o.Extent, extent)))
+                {
+                    problems.Add("floating text '" + text.Text + "': over the floating text '" + other + "'");
+                }
+                shown.Add((text.Text, extent));
+            }
+        }
+        return problems;
+    }
+
     /// <summary>The largest side of a panel that counts as a badge, a tag or a sash (not a frame or a backdrop).</summary>
     public const float k_badgeSize = 64f;
 
