@@ -172,6 +172,7 @@ public sealed partial class LoginPanel
 
     protected override void OnDestroy()
     {
+        PlaceToasts(false);
         if (m_listening)
         {
             using GameContext.Scope _ = GameContext.OfHost(Host).Enter();

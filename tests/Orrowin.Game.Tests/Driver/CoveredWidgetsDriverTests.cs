@@ -73,7 +73,7 @@ public sealed class CoveredWidgetsDriverTests : Orrowin.Game.Tests.shell.RealCon
     [Fact]
     public void The_login_the_map_the_camp_and_a_level_leave_every_widget_and_text_in_view()
     {
-        Boot(new GameDriverOptions { AutoPlay = false });
+        Boot(new GameDriverOptions { AutoPlay = false, Tutorials = true });
         UntilSignInReady(m_game);
         Look("login");
         // A toast on the login screen rises below its box, clear of the title and the picture-quality button.
@@ -91,6 +91,17 @@ public sealed class CoveredWidgetsDriverTests : Orrowin.Game.Tests.shell.RealCon
         Look("world map", acrossCanvases: true);
         m_game.Do(() => WorldMapManager.Instance!.LevelInfoPanelScript!.ShowForLevel("Level_Start_1", 0));
         Look("world map with the level panel", acrossCanvases: true);
+        // The first level opens on its tip, whose shade dims every button of the display (the settings one too).
+        m_game.Click("PlayButton");
+        m_game.UntilInLevel();
+        m_game.Frames(60);
+        Assert.True(m_game.Read(() => Orrowin.ui.tips.TomeTip.CurrentWindow() is { SceneObject.ActiveInHierarchy: true }));
+        Look("first level's tip");
+        for (int page = 0; page < 8 && m_game.Read(() => Orrowin.ui.tips.TomeTip.CurrentWindow() is { SceneObject.ActiveInHierarchy: true }); page++)
+        {
+            m_game.Click("TomeTipPanel");
+            m_game.Frames(30);
+        }
 
         m_game.ToLevel("Level_Isles_2");
         m_game.Frames(60);

@@ -49,7 +49,7 @@ public sealed class PlayerTextsDriverTests : Orrowin.Game.Tests.shell.RealConten
     [Fact]
     public void Every_screen_of_a_newcomers_first_hour_reads_as_the_games_words()
     {
-        Boot(new GameDriverOptions { AutoPlay = false });
+        Boot(new GameDriverOptions { AutoPlay = false, Tutorials = true });
         UntilSignInReady(m_game);
         Read("login");
         Assert.Equal("Not connected", m_game.Read(() => m_game.Host.FindFirst<InitializeServices>()!.LoginContainer!.ServerStatusLabel!.Text));

@@ -103,7 +103,8 @@ public static class ScreenTextLayout
                 }
                 foreach (UiButton button in buttons)
                 {
-                    if (button.Canvas is { } over && canvas != null && over.SortOrder > canvas.SortOrder && Overlaps(extent, button.ScreenRect))
+                    if (button.Canvas is { } over && canvas != null && over.SortOrder > canvas.SortOrder && Overlaps(extent, button.ScreenRect)
+                        && button.ScreenRect.Width * button.ScreenRect.Height < 0.95f * screen.Width * screen.Height)
                     {
                         problems.Add(Describe(label) + ": under the button " + button.SceneObject.Name + " '" + button.Text + "' of a layer above");
                     }
@@ -204,9 +205,11 @@ public static class ScreenTextLayout
         var problems = new List<string>();
         Rect screen = ScreenOf(host);
         // The top backdrop: a panel over (nearly) the whole screen, dimming what is under it.
-        UiPanel? backdrop = host.FindAll<UiPanel>()
-            .Where(p => Shown(p) && p.Color.A >= 60 && p.Canvas != null && p.ScreenRect.Width * p.ScreenRect.Height >= 0.95f * screen.Width * screen.Height)
-            .OrderByDescending(p => p.Canvas!.SortOrder).FirstOrDefault();
+        bool FullScreen(UiWidget w) => w.ScreenRect.Width * w.ScreenRect.Height >= 0.95f * screen.Width * screen.Height;
+        UiWidget? backdrop = host.FindAll<UiPanel>().Where(p => p.Color.A >= 60).Cast<UiWidget>()
+            .Concat(host.FindAll<UiButton>().Where(b => b.Color.A >= 60))
+            .Where(w => Shown(w) && w.Canvas != null && FullScreen(w))
+            .OrderByDescending(w => w.Canvas!.SortOrder).FirstOrDefault();
         // A modal panel without a backdrop (the level options) puts what lies under its layer out of play as well.
         UiCanvas? modal = backdrop?.Canvas;
         foreach (Orrowin.ui.Component_WUI_IsModal box in host.FindAll<Orrowin.ui.Component_WUI_IsModal>())
@@ -223,7 +226,8 @@ public static class ScreenTextLayout
         var frames = new List<UiPanel>();
         foreach (UiButton button in host.FindAll<UiButton>())
         {
-            if (Shown(button) && !(button.Color.A == 0 && string.IsNullOrEmpty(button.Text)) && !InsideScrollView(button.SceneObject))
+            // A full-screen button is a shade (a tap anywhere pages on), not a button beside the others.
+            if (Shown(button) && !(button.Color.A == 0 && string.IsNullOrEmpty(button.Text)) && !InsideScrollView(button.SceneObject) && !FullScreen(button))
             {
                 widgets.Add((button, "button"));
             }
@@ -277,9 +281,10 @@ public static class ScreenTextLayout
         {
             foreach ((UiWidget w, string kind) in widgets)
             {
-                if (kind == "button" && w.Canvas is { } canvas && canvas != dimmer && !IsAncestor(dimmer.SceneObject, w.SceneObject) && canvas.SortOrder == dimmer.SortOrder)
+                if (kind == "button" && w.Canvas is { } canvas && canvas != dimmer && !IsAncestor(dimmer.SceneObject, w.SceneObject) && canvas.SortOrder >= dimmer.SortOrder
+                    && canvas.SortOrder < Orrowin.ui.UIPanelManager.k_modalCanvasSortOrder && !IsAncestor(canvas.SceneObject, dimmer.SceneObject))
                 {
-                    problems.Add("button " + Describe(w) + " is not dimmed under the backdrop " + backdrop.SceneObject.Name);
+                    problems.Add("button " + Describe(w) + " is not dimmed under the backdrop " + backdrop!.SceneObject.Name);
                 }
             }
         }
