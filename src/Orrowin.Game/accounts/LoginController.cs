@@ -1,3 +1,4 @@
+using Orrowin.data;
 using Orrowin.Engine;
 using Orrowin.Engine.Ui;
 using Orrowin.foundation.logging;
@@ -5,12 +6,12 @@ using Orrowin.services.server;
 
 namespace Orrowin.accounts;
 
-/// <summary>The command server's connection status on a label ("未登录", "登录中", "登录成功"), and a login for that server.</summary>
+/// <summary>The command server's connection status on a label (not logged in, logging in, logged in), and a login for that server.</summary>
 public sealed class LoginController : Component
 {
-    public const string k_notLoginText = "未登录";
-    public const string k_connectingText = "登录中";
-    public const string k_successText = "登录成功";
+    public const string k_notLoginTerm = "Script/Login_Status_NotLogin";
+    public const string k_connectingTerm = "Script/Login_Status_Connecting";
+    public const string k_successTerm = "Script/Login_Status_Success";
 
     public UiLabel? Label { get; set; }
 
@@ -19,11 +20,12 @@ public sealed class LoginController : Component
 
     private Cmd? m_cmd;
 
+    /// <summary>The label's text for a status, in the player's language; empty for a status it does not know.</summary>
     public static string TextOf(ConnectStatus status) => status switch
     {
-        ConnectStatus.NotLogin => k_notLoginText,
-        ConnectStatus.Connecting => k_connectingText,
-        ConnectStatus.Success => k_successText,
+        ConnectStatus.NotLogin => ScriptLocalization.Get(k_notLoginTerm),
+        ConnectStatus.Connecting => ScriptLocalization.Get(k_connectingTerm),
+        ConnectStatus.Success => ScriptLocalization.Get(k_successTerm),
         _ => "",
     };
 

@@ -30,7 +30,7 @@ public sealed class DialogShowcase : Component
     public static IEnumerable<string> Texts =>
         k_modeNames.Concat([k_hint, "Dialog #0123456789 (ENQUEUE STACK REPLACE)", BodyFor(PopupAdditionMode.STACK, 0, true), BodyFor(PopupAdditionMode.REPLACE, 0, false),
             BodyFor(PopupAdditionMode.ENQUEUE, 0, true), ScriptLocalization.Script.Button_Okay, ScriptLocalization.Script.Button_Cancel,
-            k_noticeName, shell.Game.k_restartNoticeTitle, shell.Game.k_restartNoticeMessage, shell.Game.k_restartNoticeConfirm, shell.Game.k_restartNoticeQuit,
+            k_noticeName, shell.Game.RestartNoticeTitle, shell.Game.RestartNoticeMessage, shell.Game.RestartNoticeConfirm, shell.Game.RestartNoticeQuit,
             "\u2605\u2714\u2716", ScriptLocalization.Get("Script/RewardTier_EliteOnly"), ScriptLocalization.Get("Script/RewardTier_ExaltedOnly")]);
 
     /// <summary>Sets up the modal panel, the queue and the templates when the host has none, and the showcase's buttons.</summary>
@@ -99,8 +99,8 @@ public sealed class DialogShowcase : Component
     /// <summary>Shows the restart notice as the game does, except that its buttons only close it.</summary>
     public ModalDialogDefinition ShowNotice()
     {
-        ModalDialogDefinition def = ModalGeneric2ButtonDefinition.Presets.Simple2Button(shell.Game.k_restartNoticeTitle, shell.Game.k_restartNoticeMessage,
-            shell.Game.k_restartNoticeConfirm, shell.Game.k_restartNoticeQuit, null, null, null, false, true);
+        ModalDialogDefinition def = ModalGeneric2ButtonDefinition.Presets.Simple2Button(shell.Game.RestartNoticeTitle, shell.Game.RestartNoticeMessage,
+            shell.Game.RestartNoticeConfirm, shell.Game.RestartNoticeQuit, null, null, null, false, true);
         PopupManager.Show(def, PopupAdditionMode.STACK);
         return def;
     }

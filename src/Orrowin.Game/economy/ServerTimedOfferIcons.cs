@@ -25,6 +25,10 @@ public sealed class Componet_ServerTimedBundleMgr : Component
     public const string k_objectName = "HUD_ServerTimedOffers";
     public static readonly Vector2 k_iconSize = new(132f, 60f);
     public const float k_spacing = 8f;
+    public const int k_columns = 2;
+
+    /// <summary>The list's top: below the scroll lock at the left edge.</summary>
+    public const float k_top = Orrowin.levels.hud.InLevel_UIEventHandler.k_scrollLockY + 56f + 12f;
 
     public UiGridLayout? Grid;
     public List<Component_WUI_ServerTimedOffer>? serverTimedOffers;
@@ -41,10 +45,11 @@ public sealed class Componet_ServerTimedBundleMgr : Component
     {
         var root = new SceneObject(host, k_objectName, parent);
         UiRect rect = root.AddComponent<UiRect>();
-        rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0f, 0.5f);
-        rect.Position = new Vector2(18f, 110f);
-        rect.Size = new Vector2(k_iconSize.X, 3 * (k_iconSize.Y + k_spacing));
-        root.AddComponent(new UiGridLayout { CellSize = k_iconSize, Spacing = new Vector2(0f, k_spacing), Columns = 1 });
+        // Between the scroll lock (down to 412) and the settings button (from 588): two rows of two, over neither.
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0f, 0f);
+        rect.Position = new Vector2(18f, k_top);
+        rect.Size = new Vector2(k_columns * k_iconSize.X + k_spacing, k_columns * (k_iconSize.Y + k_spacing));
+        root.AddComponent(new UiGridLayout { CellSize = k_iconSize, Spacing = new Vector2(k_spacing, k_spacing), Columns = k_columns });
         return root.AddComponent<Componet_ServerTimedBundleMgr>();
     }
 

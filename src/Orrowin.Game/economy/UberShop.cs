@@ -385,6 +385,12 @@ public sealed class Component_WUI_UberShop : Component
         {
             return;
         }
+        if (index == (int)ShopButtonID.IapShop && Game.CanMakePurchase && !Billing.Ready)
+        {
+            // Only the store's message: the open page and its tab stay as they were.
+            SetTabActive(index, true);
+            return;
+        }
         if (OpenTab >= 0)
         {
             SetTabActive(OpenTab, false);
@@ -394,15 +400,18 @@ public sealed class Component_WUI_UberShop : Component
             SetTabActive(remembered, false);
         }
         SetTabActive(index, true);
-        if (index != (int)ShopButtonID.IapShop && index != (int)ShopButtonID.CrmShop)
+        if (!IsOwnScreen(index))
         {
             currentTabIndex = index;
         }
     }
 
+    /// <summary>The tabs that open a screen of their own in place of a page of this one (the gem packs, the build menu).</summary>
+    private static bool IsOwnScreen(int index) => index is (int)ShopButtonID.IapShop or (int)ShopButtonID.CrmShop or (int)ShopButtonID.BuildingShop;
+
     public void SetTabActive(int index, bool active)
     {
-        bool ownScreen = index is (int)ShopButtonID.IapShop or (int)ShopButtonID.CrmShop;
+        bool ownScreen = IsOwnScreen(index);
         if (!(active && ownScreen) && index is >= 0 and < k_tabCount)
         {
             TabButtons[index]?.SetSelected(active);
@@ -415,6 +424,13 @@ public sealed class Component_WUI_UberShop : Component
         {
             PopupManager.Show(ModalGeneric1ButtonDefinition.Presets.Simple1Button(ScriptLocalization.Get("Script/Dialog_PurchaseFail_NoPurchaseMode_Title"),
                 ScriptLocalization.Get("Script/Dialog_PurchaseFail_NoPurchaseMode_Body")), PopupAdditionMode.STACK);
+            return;
+        }
+        if (index == (int)ShopButtonID.IapShop && !Billing.Ready)
+        {
+            // The store's own message over the shop, which stays on the page it showed.
+            Orrowin.foundation.logging.EngineLog.Log(Component_WUI_PremiumCurrencyMenu.k_storeNotReady + Billing._status);
+            Billing.TriggerMenuError();
             return;
         }
         HidePages();
@@ -430,12 +446,10 @@ public sealed class Component_WUI_UberShop : Component
                 Currencies.UpdateShopPips();
                 break;
             case ShopButtonID.BuildingShop:
-                if (Component_WUI_BuildMenu.Current is { } build)
-                {
-                    // Over the shop's frame while it is the open tab (its own place is below the heads-up display).
-                    SetCanvasOrder(build, ShopScreens.k_pageSortOrder);
-                    build.TriggerBuildMenu();
-                }
+                // The build menu is wider than a page: it takes over in its own place along the bottom.
+                OpenTab = -1;
+                CloseShopClicked();
+                Component_WUI_BuildMenu.Current?.TriggerBuildMenu();
                 break;
             case ShopButtonID.IapShop:
                 // The gem pack screen takes over; closing it brings the combined shop back (ShopScreens.ShowCombinedShop).
@@ -517,14 +531,15 @@ public sealed class Component_WUI_UberShop : Component
         {
             return;
         }
-        TimeSpan left = Game.Instance?.m_dailyQuestManager?.GetTimeRemaining() ?? TimeSpan.Zero;
-        long seconds = left.Ticks / TimeSpan.TicksPerSecond;
+        // Only while offers are on their way: with the daily quest off, or its refresh due, there is nothing to count down to.
+        TimeSpan left = Game.Instance?.m_dailyQuestManager is { IsEnabled: true } quests ? quests.GetTimeRemaining() : TimeSpan.Zero;
+        long seconds = Math.Max(0L, left.Ticks / TimeSpan.TicksPerSecond);
         if (seconds == m_shownSeconds)
         {
             return;
         }
         m_shownSeconds = seconds;
-        ZoreCountdownText.Text = ScriptLocalization.Get("Script/UberShop_NewOffersIn") + " " + FormatTime(left);
+        ZoreCountdownText.Text = seconds > 0 ? ScriptLocalization.Get("Script/UberShop_NewOffersIn") + " " + FormatTime(left) : "";
     }
 
     /// <summary>

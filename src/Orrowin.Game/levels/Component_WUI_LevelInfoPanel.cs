@@ -148,7 +148,7 @@ public sealed partial class Component_WUI_LevelInfoPanel : Component
         {
             Label_Rewards!.Text = ScriptLocalization.Get("Script/LevelInfo_BestDragons") + "   " + ScriptLocalization.Get("Script/TotalDragonPower") + ": " + Globals.FormatWithCommas(row.HomeStats?.m_dragonPower ?? 0);
             Label_BestTime!.Text = "";
-            Label_HighScore!.Text = Globals.FormatWithCommas(row.HomeStats?.m_runningScore ?? 0);
+            Label_HighScore!.Text = ScriptLocalization.Get("Script/Dialog_LevelInfo_HomeScore_Title") + ": " + Globals.FormatWithCommas(row.HomeStats?.m_runningScore ?? 0);
         }
         else
         {

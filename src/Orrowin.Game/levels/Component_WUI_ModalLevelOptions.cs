@@ -63,7 +63,8 @@ public sealed class Component_WUI_ModalLevelOptions : Component
     {
         OptionsButton = new SceneObject(host, "OptionsButton", root).AddComponent(new UiButton { Text = "\u2630", FontSize = 26f, Color = new Color(50, 60, 90, 230), CornerRadius = 10f });
         OptionsButton.AnchorMin = OptionsButton.AnchorMax = OptionsButton.Pivot = new Vector2(1f, 0.5f);
-        OptionsButton.Position = new Vector2(-18f, 0f);
+        // A little above the middle, clear of the build button's count below it.
+        OptionsButton.Position = new Vector2(-18f, -16f);
         OptionsButton.Size = new Vector2(56f, 56f);
         // The level's display decides what the button opens (a running challenge offers help first).
         OptionsButton.Clicked += _ => OptionsButtonClicked();

@@ -44,6 +44,7 @@ public sealed class FatalFailureScreen : Component
 
     public static FatalFailureScreen? Current => s_instance is { IsDestroyed: false } s ? s : null;
 
+    public UiLabel? TitleLabel { get; private set; }
     public UiLabel? BodyLabel { get; private set; }
     public UiButton? RetryButton { get; private set; }
     public UiButton? QuitButton { get; private set; }
@@ -52,11 +53,13 @@ public sealed class FatalFailureScreen : Component
     /// <summary>
     /// Shows the screen (one for the whole run, kept across scenes) with the body text; with
     /// <paramref name="retry"/> a "Retry" button hides the screen and runs it; with <paramref name="backup"/>
-    /// the body tells what the backup holds and a button hides the screen and loads it.
+    /// the body tells what the backup holds and a button hides the screen and loads it. A screen that is not a
+    /// failure (the game already running) gives its own <paramref name="title"/>.
     /// </summary>
-    public static FatalFailureScreen Show(GameHost host, string body, Action? retry, BackupOffer? backup = null)
+    public static FatalFailureScreen Show(GameHost host, string body, Action? retry, BackupOffer? backup = null, string? title = null)
     {
         FatalFailureScreen screen = Current ?? Create(host);
+        screen.TitleLabel!.Text = title ?? k_title;
         screen.m_retry = retry;
         screen.m_backup = backup;
         screen.BodyLabel!.Text = backup == null ? body : body + "\n\n" + backup.Summary;
@@ -107,8 +110,8 @@ public sealed class FatalFailureScreen : Component
         backdrop.AddComponent(new UiPanel { Color = k_backdropColor }).SetStretch();
         var box = new SceneObject(host, "Box", backdrop);
         screen.m_box = box.AddComponent(new UiPanel { Color = k_panelColor, CornerRadius = 18f });
-        new SceneObject(host, "Title", box).AddComponent(new UiLabel { Text = k_title, FontSize = 32f, Color = new Color(255, 214, 170) })
-            .SetRect(28f, 24f, 544f, 44f);
+        screen.TitleLabel = new SceneObject(host, "Title", box).AddComponent(new UiLabel { Text = k_title, FontSize = 32f, Color = new Color(255, 214, 170) });
+        screen.TitleLabel.SetRect(28f, 24f, 544f, 44f);
         screen.BodyLabel = new SceneObject(host, "Body", box).AddComponent(new UiLabel { FontSize = 20f, Color = new Color(236, 236, 244), Wrap = true });
         screen.RetryButton = new SceneObject(host, "Retry", box).AddComponent(new UiButton { Text = ScriptLocalization.Get("Script/ResourcePackDownload_Retry"), FontSize = 24f, Color = k_retryColor, CornerRadius = 10f });
         screen.RetryButton.Clicked += _ => screen.PressRetry();

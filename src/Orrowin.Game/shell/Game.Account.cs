@@ -8,10 +8,19 @@ namespace Orrowin.shell;
 
 public sealed partial class Game
 {
-    public const string k_restartNoticeTitle = "提示";
-    public const string k_restartNoticeMessage = "在游戏中,切换账号或者退出登录.必须重启应用才能继续游戏";
-    public const string k_restartNoticeQuit = "退出";
-    public const string k_restartNoticeConfirm = "确认";
+    public const string k_restartNoticeTitleTerm = "Script/RestartNotice_Title";
+    public const string k_restartNoticeMessageTerm = "Script/RestartNotice_Body";
+    public const string k_restartNoticeQuitTerm = "Script/RestartNotice_Quit";
+    public const string k_restartNoticeConfirmTerm = "Script/RestartNotice_Confirm";
+
+    /// <summary>The restart notice's texts in the player's language.</summary>
+    public static string RestartNoticeTitle => Orrowin.data.ScriptLocalization.Get(k_restartNoticeTitleTerm);
+
+    public static string RestartNoticeMessage => Orrowin.data.ScriptLocalization.Get(k_restartNoticeMessageTerm);
+
+    public static string RestartNoticeQuit => Orrowin.data.ScriptLocalization.Get(k_restartNoticeQuitTerm);
+
+    public static string RestartNoticeConfirm => Orrowin.data.ScriptLocalization.Get(k_restartNoticeConfirmTerm);
 
     /// <summary>
     /// Shows the restart notice and calls back when either button is pressed. The notice cannot be
@@ -30,7 +39,7 @@ public sealed partial class Game
                 pressed();
             }
         }
-        PopupManager.Show(ModalGeneric2ButtonDefinition.Presets.Simple2Button(k_restartNoticeTitle, k_restartNoticeMessage, k_restartNoticeConfirm, k_restartNoticeQuit,
+        PopupManager.Show(ModalGeneric2ButtonDefinition.Presets.Simple2Button(RestartNoticeTitle, RestartNoticeMessage, RestartNoticeConfirm, RestartNoticeQuit,
             Once, Once, null, false, true), PopupAdditionMode.STACK);
     }
 

@@ -207,6 +207,7 @@ public static class GameBoot
     public static WebRequests? EventServer { get => B.EventServer; private set => B.EventServer = value; }
 
     public const string k_termDataFolderInUse = "Script/DataFolderInUse_Body";
+    public const string k_termDataFolderInUseTitle = "Script/DataFolderInUse_Title";
 
     /// <summary>Why this run did not start (its data folder is another run's), or null.</summary>
     public static string? Refused { get => B.Refused; private set => B.Refused = value; }
@@ -316,7 +317,7 @@ public static class GameBoot
         Refused = refused;
         EngineLog.Error("[boot] " + refused);
         string body = string.Format(CultureInfo.InvariantCulture, Orrowin.data.ScriptLocalization.Get(k_termDataFolderInUse), folder);
-        FatalFailureScreen.Show(host, body, null);
+        FatalFailureScreen.Show(host, body, null, title: Orrowin.data.ScriptLocalization.Get(k_termDataFolderInUseTitle));
         return false;
     }
 

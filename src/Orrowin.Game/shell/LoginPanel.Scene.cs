@@ -251,6 +251,8 @@ public sealed partial class LoginPanel
 
     protected override void Update()
     {
+        // The toast manager may come after this screen: the placement is kept up while the screen shows.
+        PlaceToasts(true);
         if (isLoading && _loadingScene != null)
         {
             float progress = _loadingScene.Progress;

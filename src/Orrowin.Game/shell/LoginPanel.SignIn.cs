@@ -23,6 +23,7 @@ public sealed partial class LoginPanel
     public const string k_copyIdTerm = "Settings/CopyId";
     public const string k_loginSuccessTerm = "Script/LoginSuccess";
     public const string k_loginFailedTerm = "Script/loginFailed";
+    public const string k_loginUnavailableTerm = "Script/loginUnavailable";
     public const string k_copySuccessTerm = "Script/CopyIDSuccess";
 
     /// <summary>The debug button's label; the debug tools keep their developers' texts.</summary>
@@ -152,8 +153,26 @@ public sealed partial class LoginPanel
         }
     }
 
+    protected override void OnDisable() => PlaceToasts(false);
+
+    /// <summary>
+    /// While the login screen shows, toasts rise below its box, clear of its title and the picture-quality button
+    /// (a second one at once stacks upward); elsewhere they go back to the top.
+    /// </summary>
+    private static void PlaceToasts(bool belowTheBox)
+    {
+        if (ToastMgr.Current is { } toasts)
+        {
+            (toasts.FirstY, toasts.StepY) = belowTheBox ? (k_toastBottomY + PoolItem.k_rise, -ToastMgr.k_stepY) : (ToastMgr.k_firstY, ToastMgr.k_stepY);
+        }
+    }
+
+    /// <summary>A toast's centre on the login screen once risen: under the box, inside the screen.</summary>
+    public const float k_toastBottomY = 720f - 34f;
+
     protected override void OnDestroy()
     {
+        PlaceToasts(false);
         if (m_listening)
         {
             using GameContext.Scope _ = GameContext.OfHost(Host).Enter();
@@ -201,10 +220,19 @@ public sealed partial class LoginPanel
             }
             else if (!cancelled)
             {
-                Toast(k_loginFailedTerm);
+                Toast(SignInUnavailable(AuthMgr.Instance) ? k_loginUnavailableTerm : k_loginFailedTerm);
             }
         }, platform);
     }
+
+    /// <summary>
+    /// Whether the game's own sign-in backends failed for want of their services: no identity service or no
+    /// providers' address is set, so no attempt can succeed.
+    /// </summary>
+    public static bool SignInUnavailable(AuthMgr auth) =>
+        auth.Backend is Orrowin.accounts.providers.FirebaseAuthImp or Orrowin.accounts.providers.GoogleAuth or Orrowin.accounts.providers.ShareSDKForIos
+        && (GameBoot.Options.AddressOf(Orrowin.foundation.config.EditionSettings.IdentityServer).Length == 0
+            || GameBoot.Options.AddressOf(Orrowin.foundation.config.EditionSettings.SigninProviders).Length == 0);
 
     public void ClickLoginGoogle() => ClickLogin(AuthMgr.LoginPlatformId.Google);
 

@@ -18,6 +18,9 @@ public sealed class HUD_OrbSettings : Component
     public const int k_canvasSortOrder = 7;
     public const float k_margin = 18f;
     public const string k_buttonName = "OrbSettings_Button";
+
+    /// <summary>The width of the heads-up buttons along the right edge, and a gap.</summary>
+    public const float k_rightColumnWidth = 150f + 12f;
     public const string k_titleTerm = "Script/OrbSettings_Title";
 
     /// <summary>The switches by scene object name: the settings' term and how the switch flips its setting.</summary>
@@ -64,7 +67,8 @@ public sealed class HUD_OrbSettings : Component
         float height = 52f + 44f * k_switches.Length;
         UiPanel panel = m_panel.AddComponent(new UiPanel { Color = HUD_Points.k_panelColor, CornerRadius = 12f });
         panel.AnchorMin = panel.AnchorMax = panel.Pivot = new Vector2(1f, 1f);
-        panel.Position = new Vector2(-k_margin, -k_margin - 64f);
+        // Left of the column of heads-up buttons along the right edge (options, build, shop), over none of them.
+        panel.Position = new Vector2(-k_margin - k_rightColumnWidth, -k_margin - 64f);
         panel.Size = new Vector2(300f, height);
         UiLabel title = new SceneObject(host, "Title", m_panel).AddComponent(new UiLabel { Text = ScriptLocalization.Get(k_titleTerm), FontSize = 20f, Color = HUD_Points.k_numberColor });
         title.SetCentered(280f, 28f, 0f, -height * 0.5f + 24f);

@@ -191,13 +191,16 @@ public sealed class CombinedShopDriverTests
         ClickTab(game, ShopButtonID.EggShop);
         Assert.Equal(2, Shop.OpenTab);
 
-        // The gem tab gives the screen to the gem packs; the remembered tab stays.
+        // No store in tests: the gem tab gives the store's message over the shop, which stays on its page.
         ClickTab(game, ShopButtonID.IapShop);
-        Assert.False(Shop.Showing);
-        Assert.Equal(0, Component_WUI_UberShop.currentTabIndex);
-        // No store in tests: the gem packs' screen says so instead of opening.
+        Assert.True(Shop.Showing);
+        Assert.Equal((2, 0), (Shop.OpenTab, Component_WUI_UberShop.currentTabIndex));
+        Assert.True(Shop.TabButtons[2]!.Selected);
         GemPackDriverTests.CloseStoreMessage(game);
-        // Coming back from the gem packs opens the shop again.
+        Assert.Equal((true, 2), (Shop.Showing, Shop.OpenTab));
+        // Coming back from the gem packs (with a store) opens the shop again.
+        game.Key(KeyCode.Escape);
+        game.Frames(2);
         game.Do(() => ShopScreens.ShowCombinedShop());
         game.Frames(2);
         Assert.Equal((true, 2), (Shop.Showing, Shop.OpenTab));

@@ -56,7 +56,7 @@ public sealed class CommandChannelDriverTests : IDisposable
     private static void Play(GameDriver game)
     {
         LoginPanel panel = SignInSteps.UntilSignInReady(game);
-        Assert.Equal(LoginController.k_notLoginText, game.Read(() => panel.ServerStatusLabel!.Text));
+        Assert.Equal("Not connected", game.Read(() => panel.ServerStatusLabel!.Text));
         game.Until(() => PopupManager.CurrentDefinition == null, "no dialog over the login screen (" + PopupManager.CurrentDefinition?.PrefabName + ")");
         game.Click("PlayButton");
         game.UntilWithThreads(() => game.State == GameStateID.InLevel && Orrowin.board.Board.Exists, "the camp", 30);
@@ -77,7 +77,7 @@ public sealed class CommandChannelDriverTests : IDisposable
         using GameDriver game = Start(Globals.k_homeLevelID);
         Play(game);
         game.UntilWithThreads(() => game.Read(() => Cmd.Ins!.Connected) == ConnectStatus.Success, "the server login", 20);
-        Assert.Equal([LoginController.k_connectingText, LoginController.k_successText], m_labels);
+        Assert.Equal(["Connecting…", "Connected"], m_labels);
         Assert.Equal([(k_user, true)], Commands.Sessions);
         CommandStandIn.LoggedRequest login = Assert.Single(Commands.RequestsTo("login"));
         Assert.Equal(k_user, login.Fields.Single(f => f.Key == "ClientId").Value);

@@ -119,7 +119,7 @@ public sealed class DebugShowcasesDriverTests : IDisposable
         game.Until(() => Header() == "Dialog #3 (REPLACE)", "the replacing dialog");
         game.Seconds(0.5);
         game.Key(KeyCode.Alpha4);
-        game.Until(() => Header() == Orrowin.shell.Game.k_restartNoticeTitle, "the restart notice");
+        game.Until(() => Header() == Orrowin.shell.Game.RestartNoticeTitle, "the restart notice");
         // Its buttons only close it: the game goes on.
         game.Seconds(0.5);
         game.Key(KeyCode.Escape);

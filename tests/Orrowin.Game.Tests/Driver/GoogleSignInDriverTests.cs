@@ -127,7 +127,7 @@ public sealed class GoogleSignInDriverTests : IDisposable
         Assert.Equal(uid, AuthMgr.Instance.GetUserId());
         game.Frames(30);
         Assert.False(Orrowin.save.storage.SaveLoad.SAVE_DISABLED);
-        Assert.NotEqual(Orrowin.shell.Game.k_restartNoticeTitle, game.Read(() => (PopupManager.CurrentDefinition as ModalGeneric1ButtonDefinition)?.HeaderText));
+        Assert.NotEqual(Orrowin.shell.Game.RestartNoticeTitle, game.Read(() => (PopupManager.CurrentDefinition as ModalGeneric1ButtonDefinition)?.HeaderText));
         Assert.Equal(uid, game.Read(() => Orrowin.save.storage.QoSaveLoad.CurrentUserId()));
 
         game.Restart();
@@ -189,13 +189,13 @@ public sealed class GoogleSignInDriverTests : IDisposable
         Orrowin.Game.Tests.save.SaveStandInHost.Press(game, "BlueButton");
         game.Frames(30);
         return game.Read(() => PopupManager.ModalDialogs.Append(PopupManager.CurrentDefinition)
-            .Any(d => (d as ModalGeneric1ButtonDefinition)?.BodyText == Orrowin.shell.Game.k_restartNoticeMessage));
+            .Any(d => (d as ModalGeneric1ButtonDefinition)?.BodyText == Orrowin.shell.Game.RestartNoticeMessage));
     }
 
     /// <summary>The restart notice comes up; its button quits the game.</summary>
     private static void QuitFromTheRestartNotice(GameDriver game)
     {
-        game.Until(() => game.Read(() => (PopupManager.CurrentDefinition as ModalGeneric1ButtonDefinition)?.BodyText) == Orrowin.shell.Game.k_restartNoticeMessage
+        game.Until(() => game.Read(() => (PopupManager.CurrentDefinition as ModalGeneric1ButtonDefinition)?.BodyText) == Orrowin.shell.Game.RestartNoticeMessage
             && PopupManager.GetCurrentTransition() is { State: UIStateTransitionID.FullyVisible }, "the restart notice");
         game.Click("BlueButton");
         Assert.True(game.Host.QuitRequested);

@@ -288,7 +288,7 @@ public sealed class LoginDialogDriverTests
         Assert.Equal("user-A", game.Read(() => QoSaveLoad.CurrentUserId()));
 
         game.Do(() => backend.ChangeFromOutside(next));
-        game.Until(() => game.Read(() => (PopupManager.CurrentDefinition as ModalGeneric1ButtonDefinition)?.HeaderText) == G.k_restartNoticeTitle, "the restart notice");
+        game.Until(() => game.Read(() => (PopupManager.CurrentDefinition as ModalGeneric1ButtonDefinition)?.HeaderText) == G.RestartNoticeTitle, "the restart notice");
         Assert.True(SaveLoad.SAVE_DISABLED);
         // The last save of this run is the old user's: the store still names that user.
         Assert.Equal("user-A", game.Read(() => game.SaveStore!.QueryAllDataSaveToKeyValuePairs()!.Single(r => r.key == Orrowin.save.storage.sqlite.QoSyncManagerSQLite.k_userIdRow).value));

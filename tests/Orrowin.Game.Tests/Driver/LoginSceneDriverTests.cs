@@ -261,7 +261,7 @@ public sealed class LoginSceneDriverTests
         game.Click("SupportButton");
         game.Frames(2);
         game.Click("SupportUpload");
-        UntilToast(game, SupportPanel.k_errorPrefix + Orrowin.foundation.logging.Logger.k_noReportServer);
+        UntilToast(game, "error: this copy of the game has no report service.");
         Assert.True(game.Read(() => game.Host.FindFirst<SupportPanel>()!.uploadBtn!.Interactable));
     }
 }

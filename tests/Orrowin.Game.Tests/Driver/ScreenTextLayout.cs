@@ -9,7 +9,7 @@ namespace Orrowin.Game.Tests.Driver;
 /// Reads the texts that the last frame drew and reports those a player cannot read: text that runs off the
 /// screen, or that lies under a button or another text of the same canvas. The text's extent is measured as
 /// the label draws it (its wrapped lines, its alignment, the headless font's widths); texts inside a scroll
-/// view are clipped by it and not counted.
+/// view are clipped by it and not counted. <see cref="WidgetProblems"/> does the same for buttons and badges.
 /// </summary>
 public static class ScreenTextLayout
 {
@@ -112,6 +112,14 @@ public static class ScreenTextLayout
                         problems.Add(Describe(label) + ": under the panel " + panel.SceneObject.Name);
                     }
                 }
+                foreach (UiButton button in buttons)
+                {
+                    if (button.Canvas is { } over && canvas != null && over.SortOrder > canvas.SortOrder && Overlaps(extent, button.ScreenRect)
+                        && button.ScreenRect.Width * button.ScreenRect.Height < 0.95f * screen.Width * screen.Height)
+                    {
+                        problems.Add(Describe(label) + ": under the button " + button.SceneObject.Name + " '" + button.Text + "' of a layer above");
+                    }
+                }
             }
             foreach ((UiLabel other, Rect otherExtent) in texts)
             {
@@ -176,6 +184,145 @@ public static class ScreenTextLayout
         return extent.Width > box.Width + 2f || (label.Wrap && box.Height >= minBox && extent.Height > box.Height + 2f);
     }
 
+    /// <summary>The floating texts of the board (a discovery, a merge's points) that the screen cuts or that lie on one another.</summary>
+    public static List<string> FloatingTextProblems(GameHost host, OrthoCamera camera)
+    {
+        var problems = new List<string>();
+        Rect screen = ScreenOf(host);
+        var shown = new List<(string Text, Rect Extent)>();
+        foreach (Orrowin.foundation.presentation.FloatingText floating in host.FindAll<Orrowin.foundation.presentation.FloatingText>())
+        {
+            var texts = new List<TextRenderer>();
+            floating.SceneObject.GetComponentsInChildren(texts);
+            foreach (TextRenderer text in texts.Where(t => t.SceneObject.ActiveInHierarchy && t.Visible && t.Text.Length > 0))
+            {
+                Rect world = text.WorldBounds;
+                Vector2 a = camera.WorldToScreen(new Vector3(world.X, world.YMax, 0f));
+                Vector2 b = camera.WorldToScreen(new Vector3(world.XMax, world.Y, 0f));
+                var extent = new Rect(a.X, a.Y, b.X - a.X, b.Y - a.Y);
+                if (extent.X < -1f || extent.Y < -1f || extent.XMax > screen.XMax + 1f || extent.YMax > screen.YMax + 1f)
+                {
+                    problems.Add("floating text '" + text.Text + "': runs off the screen at " + extent);
+                }
+                foreach ((string other, Rect otherExtent) in shown.Where(o => Overlaps(o.Extent, extent)))
+                {
+                    problems.Add("floating text '" + text.Text + "': over the floating text '" + other + "'");
+                }
+                shown.Add((text.Text, extent));
+            }
+        }
+        return problems;
+    }
+
+    /// <summary>The largest side of a panel that counts as a badge, a tag or a sash (not a frame or a backdrop).</summary>
+    public const float k_badgeSize = 64f;
+
+    /// <summary>The smallest side of a badge.</summary>
+    public const float k_badgeMinSize = 18f;
+
+    private static bool Shown(UiWidget w) => w.IsActiveAndEnabled && w.SceneObject.ActiveInHierarchy && w.EffectiveAlpha > 0.01f;
+
+    /// <summary>
+    /// Every widget that covers another, one line each: buttons and badges (small panels: a count, a "NEW" tag) that
+    /// overlap, unless one holds the other; and, under a modal's backdrop, any button the backdrop does not dim.
+    /// </summary>
+    public static List<string> WidgetProblems(GameHost host)
+    {
+        var problems = new List<string>();
+        Rect screen = ScreenOf(host);
+        // The top backdrop: a panel over (nearly) the whole screen, dimming what is under it.
+        bool FullScreen(UiWidget w) => w.ScreenRect.Width * w.ScreenRect.Height >= 0.95f * screen.Width * screen.Height;
+        UiWidget? backdrop = host.FindAll<UiPanel>().Where(p => p.Color.A >= 60).Cast<UiWidget>()
+            .Concat(host.FindAll<UiButton>().Where(b => b.Color.A >= 60))
+            .Where(w => Shown(w) && w.Canvas != null && FullScreen(w))
+            .OrderByDescending(w => w.Canvas!.SortOrder).FirstOrDefault();
+        // A modal panel without a backdrop (the level options) puts what lies under its layer out of play as well.
+        UiCanvas? modal = backdrop?.Canvas;
+        foreach (Orrowin.ui.Component_WUI_IsModal box in host.FindAll<Orrowin.ui.Component_WUI_IsModal>())
+        {
+            if (box.SceneObject.ActiveInHierarchy && box.SceneObject.GetComponent<UiPanel>() is { } panel && Shown(panel) && panel.Canvas is { } canvas
+                && (modal == null || canvas.SortOrder > modal.SortOrder))
+            {
+                modal = canvas;
+            }
+        }
+        // Under a modal only what is drawn over its backdrop counts: the rest is dimmed and out of play.
+        bool Counted(UiWidget w) => modal == null || w.Canvas is { } c && (c == modal || c.SortOrder >= modal.SortOrder);
+        var widgets = new List<(UiWidget Widget, string Kind)>();
+        var frames = new List<UiPanel>();
+        foreach (UiButton button in host.FindAll<UiButton>())
+        {
+            // A full-screen button is a shade (a tap anywhere pages on), not a button beside the others.
+            if (Shown(button) && !(button.Color.A == 0 && string.IsNullOrEmpty(button.Text)) && !InsideScrollView(button.SceneObject) && !FullScreen(button))
+            {
+                widgets.Add((button, "button"));
+            }
+        }
+        foreach (UiPanel panel in host.FindAll<UiPanel>())
+        {
+            Rect r = panel.ScreenRect;
+            if (!Shown(panel) || panel.Color.A == 0 || InsideScrollView(panel.SceneObject) || !Counted(panel) || panel == backdrop)
+            {
+                continue;
+            }
+            if (r.Width <= k_badgeSize && r.Height <= k_badgeSize)
+            {
+                // The parts of a drawn icon (a lock's shackle and hole) are smaller than any badge.
+                if (r.Width >= k_badgeMinSize && r.Height >= k_badgeMinSize)
+                {
+                    widgets.Add((panel, "badge"));
+                }
+            }
+            else if (r.Width * r.Height < 0.95f * screen.Width * screen.Height)
+            {
+                frames.Add(panel);
+            }
+        }
+        widgets.RemoveAll(w => !Counted(w.Widget));
+        for (int i = 0; i < widgets.Count; i++)
+        {
+            for (int j = i + 1; j < widgets.Count; j++)
+            {
+                (UiWidget a, string kindA) = widgets[i];
+                (UiWidget b, string kindB) = widgets[j];
+                if (!IsAncestor(a.SceneObject, b.SceneObject) && !IsAncestor(b.SceneObject, a.SceneObject) && Overlaps(a.ScreenRect, b.ScreenRect))
+                {
+                    problems.Add(kindA + " " + Describe(a) + " and " + kindB + " " + Describe(b) + " overlap");
+                }
+            }
+        }
+        // A panel of one canvas lying over (or under) a button of another: one of them is hidden.
+        foreach (UiPanel frame in frames)
+        {
+            foreach ((UiWidget w, string kind) in widgets)
+            {
+                if (kind == "button" && w.Canvas != frame.Canvas && !IsAncestor(frame.SceneObject, w.SceneObject) && !IsAncestor(w.SceneObject, frame.SceneObject)
+                    && Overlaps(frame.ScreenRect, w.ScreenRect))
+                {
+                    problems.Add("panel " + Describe(frame) + " and button " + Describe(w) + " overlap");
+                }
+            }
+        }
+        if (backdrop?.Canvas is { } dimmer)
+        {
+            foreach ((UiWidget w, string kind) in widgets)
+            {
+                if (kind == "button" && w.Canvas is { } canvas && canvas != dimmer && !IsAncestor(dimmer.SceneObject, w.SceneObject) && canvas.SortOrder >= dimmer.SortOrder
+                    && canvas.SortOrder < Orrowin.ui.UIPanelManager.k_modalCanvasSortOrder && !IsAncestor(canvas.SceneObject, dimmer.SceneObject))
+                {
+                    problems.Add("button " + Describe(w) + " is not dimmed under the backdrop " + backdrop!.SceneObject.Name);
+                }
+            }
+        }
+        return problems;
+    }
+
+    private static string Describe(UiWidget w) => w switch
+    {
+        UiButton button => button.SceneObject.Name + " '" + button.Text + "'",
+        _ => w.SceneObject.Name + " at " + w.ScreenRect,
+    };
+
     private static string Describe(UiLabel label) => label.SceneObject.Name + " '" + label.Text.Replace("\n", "\\n", StringComparison.Ordinal) + "'";
 
     /// <summary>Two rectangles that share more than a sliver (a pixel or two of touching edges is not an overlap).</summary>
@@ -221,9 +368,11 @@ public static class ScreenTextLayout
         return false;
     }
 
-    private static bool InsideScrollView(UiLabel label)
+    private static bool InsideScrollView(UiLabel label) => InsideScrollView(label.SceneObject);
+
+    private static bool InsideScrollView(SceneObject obj)
     {
-        for (SceneObject? o = label.SceneObject.Parent; o != null; o = o.Parent)
+        for (SceneObject? o = obj.Parent; o != null; o = o.Parent)
         {
             if (o.GetComponent<UiScrollView>() != null)
             {

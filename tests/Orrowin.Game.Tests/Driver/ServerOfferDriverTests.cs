@@ -76,6 +76,8 @@ public sealed class ServerOfferDriverTests : IDisposable
         Component_WUI_ServerTimedOffer icon = Icons(game).Single();
         Assert.Equal("SpringOffer1", game.Read(() => icon.SceneObject.Name));
         game.Seconds(1.5);
+        // The icon sits below the scroll lock, clear of it and of the settings button.
+        Assert.Empty(game.Read(() => ScreenTextLayout.WidgetProblems(game.Host)));
         string shown = game.Read(() => icon.CountdownLabel!.Text);
         Assert.Equal(game.Read(() => QoEventDefinition.FormatTimeSpanWithUnits(icon.GetDefinition()!.GetEndTimeUnits())), shown);
 

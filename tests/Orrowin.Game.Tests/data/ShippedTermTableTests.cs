@@ -3,7 +3,7 @@ using System.Text;
 
 namespace Orrowin.Game.Tests.data;
 
-/// <summary>The term tables built into the game: a key given twice silently loses one of its texts.</summary>
+/// <summary>The term tables built into the game: a key given twice silently loses one of its texts; every English text is written.</summary>
 [Collection(RunsBeside.Others + nameof(ShippedTermTableTests))]
 public sealed class ShippedTermTableTests
 {
@@ -26,5 +26,15 @@ public sealed class ShippedTermTableTests
             }
         }
         Assert.Empty(repeats);
+    }
+
+    [Fact]
+    public void Every_english_text_is_written_out_and_none_is_chinese()
+    {
+        // A text that only repeats its key ("Purchase Fail Title") was never written; a Chinese one was never translated.
+        List<string> faults = Orrowin.Game.Tests.Driver.PlayerTexts.English
+            .Where(t => Orrowin.Game.Tests.Driver.PlayerTexts.IsPlaceholderText(t.Key, t.Value) || t.Value.Any(c => c is >= '\u4e00' and <= '\u9fff'))
+            .Select(t => t.Key + "\t" + t.Value).ToList();
+        Assert.Empty(faults);
     }
 }

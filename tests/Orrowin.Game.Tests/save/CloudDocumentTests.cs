@@ -114,7 +114,8 @@ public sealed class CloudDocumentTests : IDisposable
         ulong written = Orrowin.shell.Game.Instance!.cloudDBWriteTime;
         string big = "{\"0\":\"" + Convert.ToBase64String(Incompressible(1_200_000)) + "\"}";
         string answer = Save(new QoKeyValuePair("_playerData", big));
-        Assert.StartsWith(ScriptLocalization.Get("Script/DBCSaveError") + "(-11)", answer, StringComparison.Ordinal);
+        Assert.StartsWith(ScriptLocalization.Get("Script/DBCSaveError") + " ", answer, StringComparison.Ordinal);
+        Assert.EndsWith("\nError code: -11", answer, StringComparison.Ordinal);
         Assert.Contains("1,048,576", answer, StringComparison.Ordinal);
         Assert.Null(m_server.Docs.Document(m_doc));
         Assert.Equal(written, Orrowin.shell.Game.Instance!.cloudDBWriteTime);
@@ -189,6 +190,6 @@ public sealed class CloudDocumentTests : IDisposable
     {
         Assert.Equal(ScriptLocalization.Get("Script/DBCLoadNoData"), Read().Message);
         AuthMgr.Instance.Logout();
-        Assert.Equal(ScriptLocalization.Get("Script/DBCLoadError") + ScriptLocalization.Get("Script/DBCNotLogin") + ":(-3)", Read().Message);
+        Assert.Equal("The cloud load failed: please sign in first.\nError code: -3", Read().Message);
     }
 }

@@ -118,8 +118,8 @@ public sealed class CloudSaveGameTests
         using var game = GameDriver.Start(new GameDriverOptions { EnterLevelFromWorldMap = "Level_Home", SignInBackend = () => new Orrowin.Game.Tests.accounts.TestSignInBackend() });
         game.UntilInLevel();
         SignIn(game);
-        Assert.Equal(ScriptLocalization.Get("Script/DBCSaveError") + ScriptLocalization.Get("Script/DBCConnectError") + ":(-1)", CloudSave(game));
+        Assert.Equal("The cloud save failed: the cloud cannot be reached.\nError code: -1", CloudSave(game));
         Press(game, "BlueButton");
-        Assert.Equal(ScriptLocalization.Get("Script/DBCLoadError") + ScriptLocalization.Get("Script/DBCConnectError") + ":(-1)", CloudLoad(game));
+        Assert.Equal("The cloud load failed: the cloud cannot be reached.\nError code: -1", CloudLoad(game));
     }
 }

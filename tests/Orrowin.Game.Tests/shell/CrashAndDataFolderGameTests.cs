@@ -104,6 +104,8 @@ public sealed class CrashAndDataFolderGameTests : RealContentGameTestBase
         string body = FatalFailureScreen.Current!.BodyLabel!.Text;
         Assert.Contains("already running", body);
         Assert.Contains(m_game.DataFolder, body);
+        // Not a failure of the game: its title says what it is.
+        Assert.Equal("The game is already open", FatalFailureScreen.Current.TitleLabel!.Text);
         Assert.False(FatalFailureScreen.Current.RetryButton!.SceneObject.ActiveSelf);
         Assert.Null(m_game.Game);
         // Nothing of this run reached the folder: no store, no preferences, no crash log.

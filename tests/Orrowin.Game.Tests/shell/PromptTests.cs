@@ -134,7 +134,7 @@ public sealed class PlayerPromptTests : BootedGameTestBase
 
         G.IsLogin = () => false;
         game.OnLoginStatusChanged("old-user");
-        Assert.Equal(G.k_restartNoticeTitle, Showing!.HeaderText);
+        Assert.Equal(G.RestartNoticeTitle, Showing!.HeaderText);
         Assert.False(m_host.QuitRequested);
         Showing!.ConfirmCallback!();
         Assert.True(m_host.QuitRequested);
@@ -152,7 +152,7 @@ public sealed class PlayerPromptTests : BootedGameTestBase
         }
         Assert.True(G.InAHomeArea);
         game.OnSwitchAccount("old-user");
-        Assert.Equal(G.k_restartNoticeTitle, Showing!.HeaderText);
+        Assert.Equal(G.RestartNoticeTitle, Showing!.HeaderText);
         Assert.True(SaveLoad.SAVE_DISABLED);
     }
 

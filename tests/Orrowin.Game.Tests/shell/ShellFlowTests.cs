@@ -258,9 +258,10 @@ public sealed class AccountSwitchTests : ShellTestBase
         QoSaveLoad.CurrentUserId = () => "new-user";
         G.Instance!.OnSwitchAccount("old-user");
         Assert.False(m_host.QuitRequested);
-        // The restart notice cannot be declined: its "退出" button quits as well as "确认".
+        // The restart notice cannot be declined: its "Quit" button quits as well as its "OK".
         var notice = Assert.IsType<Orrowin.foundation.presentation.ModalGeneric2ButtonDefinition>(Orrowin.foundation.presentation.PopupManager.ModalDialogs.First!.Value);
-        Assert.Equal(("提示", "在游戏中,切换账号或者退出登录.必须重启应用才能继续游戏", "退出"), (notice.HeaderText, notice.BodyText, notice.DeclineButtonLabel));
+        Assert.Equal(("Restart needed", "Quit"), (notice.HeaderText, notice.DeclineButtonLabel));
+        Assert.StartsWith("You changed or left the account", notice.BodyText, StringComparison.Ordinal);
         Assert.False(notice.CloseWithExternalTap);
         notice.DeclineCallback!();
         Assert.True(m_host.QuitRequested);

@@ -227,9 +227,9 @@ public sealed class DialogViewTests : DialogTestBase
         DialogShowcase.Build(m_host, k_screen);
         m_device.Tap(KeyCode.Alpha4);
         Run(0.3);
-        Assert.Equal(Orrowin.shell.Game.k_restartNoticeTitle, Header);
-        Assert.Equal(Orrowin.shell.Game.k_restartNoticeMessage, Dialog!.FindChild("Body")!.GetComponent<UiLabel>()!.Text);
-        Assert.Contains(Orrowin.shell.Game.k_restartNoticeQuit, DialogShowcase.Texts);
+        Assert.Equal(Orrowin.shell.Game.RestartNoticeTitle, Header);
+        Assert.Equal(Orrowin.shell.Game.RestartNoticeMessage, Dialog!.FindChild("Body")!.GetComponent<UiLabel>()!.Text);
+        Assert.Contains(Orrowin.shell.Game.RestartNoticeQuit, DialogShowcase.Texts);
     }
 
     [Fact]

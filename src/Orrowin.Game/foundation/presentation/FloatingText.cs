@@ -360,6 +360,10 @@ public sealed class FloatingText : Component
         }
         label.Text = text;
         obj.Transform.Position = PositionForText(showOver, label, textAppearLocation);
+        if (Orrowin.shell.input.InputManager.Camera is { } camera)
+        {
+            obj.Transform.Position = KeepInView(obj.Transform.Position, label.WorldBounds, camera.VisibleWorldRect);
+        }
         if (parentToObject && showOver.LocalPositionAnimTarget is { } anim)
         {
             obj.SetParent(anim, true);
@@ -367,6 +371,23 @@ public sealed class FloatingText : Component
         FloatingText ft = obj.AddComponent<FloatingText>();
         ft.Init(moveY ? Globals.Random(0.5f, 1f) : 0.2f, moveX ? 0.5f : 0, rotate ? 6 : 0, 1);
         return ft;
+    }
+
+    /// <summary>The room an information text keeps from the view's edges; more at the top, where it rises to.</summary>
+    public const float k_viewMargin = 0.15f, k_riseRoom = 0.6f;
+
+    /// <summary>
+    /// The text's position moved the least so that all of it stays in the view (an object at the screen's edge
+    /// tells its news inside the screen); a text wider than the view stays centred on it.
+    /// </summary>
+    public static Vector3 KeepInView(Vector3 at, Rect text, Rect view)
+    {
+        float halfW = text.Width * 0.5f, halfH = text.Height * 0.5f;
+        float minX = view.X + halfW + k_viewMargin, maxX = view.XMax - halfW - k_viewMargin;
+        float minY = view.Y + halfH + k_viewMargin, maxY = view.YMax - halfH - k_riseRoom;
+        float x = minX <= maxX ? Math.Clamp(at.X, minX, maxX) : view.X + view.Width * 0.5f;
+        float y = minY <= maxY ? Math.Clamp(at.Y, minY, maxY) : at.Y;
+        return new Vector3(x, y, at.Z);
     }
 
     /// <summary>Where an information text stands relative to the object's total bounds.</summary>

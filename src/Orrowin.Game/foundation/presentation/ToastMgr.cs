@@ -164,6 +164,9 @@ public sealed class ToastMgr : Component
 
     public static bool Destroyed() => _isDestroyed;
 
+    /// <summary>The manager when there is one, without a word when there is none.</summary>
+    public static ToastMgr? Current => _ins is { IsDestroyed: false } ins ? ins : null;
+
     public static void ResetStatics()
     {
         _ins = null;
@@ -171,6 +174,14 @@ public sealed class ToastMgr : Component
         ScreenOrientation = static () => 0;
         DevelopedMode = false;
     }
+
+    /// <summary>Where a toast rises to (its centre, from the top) and where the next one at the same time goes.</summary>
+    public const float k_firstY = 150f, k_stepY = 64f;
+
+    /// <summary>The first toast's height (before its rise); a screen whose top row is busy moves it (the login screen: below its box).</summary>
+    public float FirstY { get; set; } = k_firstY;
+
+    public float StepY { get; set; } = k_stepY;
 
     public int IdleCount => _pools.Count;
     public int ItemCount => _pools.Count + m_playing.Count;
@@ -249,7 +260,7 @@ public sealed class ToastMgr : Component
             item = _pools[^1];
             _pools.RemoveAt(_pools.Count - 1);
         }
-        item.BaseY = 150f + 64f * m_playing.Count;
+        item.BaseY = FirstY + StepY * m_playing.Count;
         m_playing.Add(item);
         item.Toast(msg);
     }

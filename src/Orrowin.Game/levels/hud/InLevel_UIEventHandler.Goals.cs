@@ -101,8 +101,10 @@ public sealed partial class InLevel_UIEventHandler
         });
         SkipQuestButton.SetStretch();
         SkipQuestButton.Clicked += _ => SkipQuest();
-        SkipQuestCostLabel = Label(host, SkipQuestPanel, "Cost", "", 14f, Color.White);
-        SkipQuestCostLabel.SetRect(0f, 40f, 150f, 18f);
+        // The gem price inside the button, right of its caption (below it, it ran past the card's edge).
+        SkipQuestCostLabel = Label(host, SkipQuestPanel, "Cost", "", 16f, Color.White);
+        SkipQuestCostLabel.SetRect(104f, 0f, 38f, 40f);
+        SkipQuestCostLabel.HorizontalAlign = UiTextAlign.End;
         panel.SetActive(false);
         Universal_Goals_InfoPanel = panel;
     }

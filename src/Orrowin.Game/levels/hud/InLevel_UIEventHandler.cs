@@ -123,11 +123,12 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         BuildWidgets(host, root);
         UberShopButton = CornerButton(host, root, "HUD_ShopButton", ScriptLocalization.Get("Script/HUD_Shop"), new Vector2(1f, 1f), new Vector2(-18f, -84f), DialogTemplates.k_orangeButtonColor);
         UberShopButton.Clicked += _ => ButtonHandler.UberShop_Buton_Pressed();
-        UberShopBadge = Label(host, UberShopButton.SceneObject, "Badge", "", 18f, Color.White);
-        UberShopBadge.SetRect(118f, -10f, 30f, 30f);
-        var badgeBack = UberShopBadge.SceneObject.AddComponent(new UiPanel { Color = new Color(220, 40, 40), CornerRadius = 15f, RaycastTarget = false });
-        badgeBack.SetRect(118f, -10f, 30f, 30f);
-        UberShopBadge.SceneObject.SetActive(false);
+        // The count on its red disc at the button's top-right corner (the "NEW" sash takes the top-left one).
+        var badge = new SceneObject(host, "Badge", UberShopButton.SceneObject);
+        badge.AddComponent(new UiPanel { Color = new Color(220, 40, 40), CornerRadius = 15f, RaycastTarget = false }).SetRect(126f, -10f, 30f, 30f);
+        UberShopBadge = Label(host, badge, "Count", "", 18f, Color.White);
+        UberShopBadge.SetStretch();
+        badge.SetActive(false);
         UberShopNewSash = new SceneObject(host, "NewItemSash", UberShopButton.SceneObject);
         UberShopNewSash.AddComponent(new UiPanel { Color = new Color(70, 180, 90), CornerRadius = 6f, RaycastTarget = false }).SetRect(-8f, -10f, 50f, 20f);
         Label(host, UberShopNewSash, "Label", ScriptLocalization.Get("Script/UberShop_New"), 13f, Color.White).SetStretch();
@@ -408,7 +409,7 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         }
         m_shownPips = pips;
         UberShopBadge.Text = pips.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        UberShopBadge.SceneObject.SetActive(pips > 0);
+        UberShopBadge.SceneObject.Parent!.SetActive(pips > 0);
     }
 
     private SceneObject? m_pointsRoot, m_barsRoot;

@@ -55,7 +55,8 @@ public sealed partial class WorldMap_UIEventHandler
             Text = "\u25B6 +" + ChaliceReward.ToString(CultureInfo.InvariantCulture) + " " + ScriptLocalization.Get("Object/Energy_1"),
         });
         rewardedVideoButton.AnchorMin = rewardedVideoButton.AnchorMax = rewardedVideoButton.Pivot = new Vector2(1f, 0f);
-        rewardedVideoButton.Position = new Vector2(-HUD_CurrencyBars.k_margin, HUD_CurrencyBars.k_margin + HUD_CurrencyBars.k_barHeight + 8f);
+        // Below the energy bar's countdown (22 high under the bar), not over it.
+        rewardedVideoButton.Position = new Vector2(-HUD_CurrencyBars.k_margin, HUD_CurrencyBars.k_margin + HUD_CurrencyBars.k_barHeight + 2f + 22f + 6f);
         rewardedVideoButton.Size = new Vector2(HUD_CurrencyBars.k_barWidth, 42f);
         rewardedVideoButton.Clicked += _ => WatchRewardedVideoButtonClicked();
         rewardedVideoButton.SceneObject.SetActive(false);
@@ -85,6 +86,9 @@ public sealed partial class WorldMap_UIEventHandler
 
     public static bool IsChaliceUnderThreshold(int amount) => SceneVideoReward.IsChaliceUnderThreshold(amount);
 
+    /// <summary>The video button was hidden for the level panel.</summary>
+    private bool m_videoButtonAside;
+
     private static bool VideoButtonWanted => !IsChaliceFull() && QoAds.CanShowRewardedVideo;
 
     /// <summary>The video button shows exactly while energy is below its cap and a video can be shown.</summary>
@@ -108,6 +112,19 @@ public sealed partial class WorldMap_UIEventHandler
         if (RewardedVideoButtonShowing && !VideoButtonWanted)
         {
             rewardedVideoButton!.SceneObject.SetActive(false);
+        }
+        // The level panel takes the right side (and offers the video itself when energy is short): the button
+        // steps aside while it shows and comes back after.
+        bool panel = WorldMapManager.Instance?.LevelInfoPanelScript?.Showing == true;
+        if (panel && RewardedVideoButtonShowing)
+        {
+            rewardedVideoButton!.SceneObject.SetActive(false);
+            m_videoButtonAside = true;
+        }
+        else if (!panel && m_videoButtonAside)
+        {
+            m_videoButtonAside = false;
+            UpdateRewardedVideoButton();
         }
     }
 

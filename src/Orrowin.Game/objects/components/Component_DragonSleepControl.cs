@@ -13,7 +13,14 @@ namespace Orrowin.objects.components;
 /// </summary>
 public sealed class Component_DragonSleepControl : Component
 {
+    /// <summary>Over the home's roof, clear of it.</summary>
     public static readonly Vector3 PositionOffset = new(0f, 0.6f, -1f);
+
+    /// <summary>
+    /// How far each button's middle stands from the roof's middle: the two flank the season's hat (about -0.07 to
+    /// 0.19 of a cell) instead of lying under it, and stay low enough not to go under the heads-up display.
+    /// </summary>
+    public const float k_buttonSpread = 0.4f;
 
     public WorldButton? ButtonWake;
     public WorldButton? ButtonForceSleeping;
@@ -28,8 +35,8 @@ public sealed class Component_DragonSleepControl : Component
         var node = parent != null ? new SceneObject("DragonSleepControl", parent) : new SceneObject("DragonSleepControl");
         var control = node.AddComponent(new Component_DragonSleepControl());
         control.AttachTo(home);
-        control.ButtonWake = WorldButton.Create(node, "ButtonWake", new Vector2(-0.22f, 0f), new Vector2(0.38f, 0.24f), "Up", control.OnWake);
-        control.ButtonForceSleeping = WorldButton.Create(node, "ButtonForceSleeping", new Vector2(0.22f, 0f), new Vector2(0.38f, 0.24f), "Zz", control.OnForceSleeping);
+        control.ButtonWake = WorldButton.Create(node, "ButtonWake", new Vector2(-k_buttonSpread, 0f), new Vector2(0.38f, 0.24f), "Up", control.OnWake);
+        control.ButtonForceSleeping = WorldButton.Create(node, "ButtonForceSleeping", new Vector2(k_buttonSpread, 0f), new Vector2(0.38f, 0.24f), "Zz", control.OnForceSleeping);
         control.Place();
         return control;
     }

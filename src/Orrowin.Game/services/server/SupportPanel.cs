@@ -24,6 +24,8 @@ public sealed class SupportPanel : Component
     public const string k_errorPrefix = "error:";
     public const string k_titleTerm = "Script/Support_Title";
     public const string k_sendTerm = "Script/Support_Send";
+    public const string k_noServerTerm = "Script/Support_NoServer";
+    public const string k_sendFailedTerm = "Script/Support_SendFailed";
 
     /// <summary>The user id's label.</summary>
     public UiLabel? uid { get; private set; }
@@ -140,9 +142,17 @@ public sealed class SupportPanel : Component
             {
                 uploadBtn.Interactable = true;
             }
-            NativeMgr.Toast(string.IsNullOrEmpty(error) ? k_uploadSuccess : k_errorPrefix + error);
+            if (!string.IsNullOrEmpty(error))
+            {
+                EngineLog.Log("[Support] The report was not sent: " + error);
+            }
+            NativeMgr.Toast(string.IsNullOrEmpty(error) ? k_uploadSuccess : k_errorPrefix + " " + FailureText(error));
         });
     }
+
+    /// <summary>What the player reads after "error:": no server to send to, or a send that failed (its cause goes to the log).</summary>
+    public static string FailureText(string error) =>
+        ScriptLocalization.Get(error == Logger.k_noReportServer ? k_noServerTerm : k_sendFailedTerm);
 
     /// <summary>Waits <see cref="seconds"/>, then shows the support button and the user id (nothing starts it).</summary>
     public IEnumerator Init()

@@ -75,7 +75,8 @@ public sealed class Menu_ItemsDiscovered : Component
         }
         def.m_discoveryState = DiscoveryItemStateID.JustDiscoveredAndUnlockable;
         Orrowin.services.analytics.QoAnalyticsHelper.SendDiscoverEvent(Game.Instance.CurrentLevel.ID, def, (long)obj.m_guid);
-        FloatingText.CreateInfoText(ScriptLocalization.Get(k_discoveredTerm).Replace("{0}", def.Name, StringComparison.Ordinal), InfoTextColorID.Green, obj);
+        // Below the object: the merge's points rise above it.
+        FloatingText.CreateInfoText(ScriptLocalization.Get(k_discoveredTerm).Replace("{0}", def.Name, StringComparison.Ordinal), InfoTextColorID.Green, obj, TextAppearLocationID.Below);
         HudSound.PlayAtGui(k_discoveredSound, HUD_Button_Discovery.DiscoveryButtonObj);
         AddToNewDiscoveryList(def);
         HUDButtonSpotManager.UpdateButtonVisibility();

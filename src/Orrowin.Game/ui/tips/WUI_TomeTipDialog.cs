@@ -51,10 +51,15 @@ public sealed class WUI_TomeTipDialog : Component
     /// <summary>Told when the window opens (true) and when it closes (false): the level holds its play meanwhile.</summary>
     public event Action<bool>? ShowingChanged;
 
+    /// <summary>Above the heads-up display's own layers (the settings button's 40), under the dialogs of the modal panel.</summary>
+    public const int k_canvasSortOrder = 45;
+
     public static WUI_TomeTipDialog Create(GameHost host, SceneObject parent)
     {
         var root = new SceneObject(host, "TomeTipWindow", parent);
         root.AddComponent<UiRect>().SetStretch();
+        // Over the screen's panels (the map's level panel, the level options) and its buttons, which its shade dims.
+        root.AddComponent(new UiCanvas { SortOrder = k_canvasSortOrder });
         WUI_TomeTipDialog window = root.AddComponent<WUI_TomeTipDialog>();
         // A full-screen catcher under the panel: while a tip shows, a tap anywhere pages on.
         UiButton catcher = new SceneObject(host, "TomeTipShade", root).AddComponent(new UiButton { Color = new Color(0, 0, 0, 90) });

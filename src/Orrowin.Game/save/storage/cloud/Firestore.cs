@@ -69,24 +69,35 @@ public sealed class Firestore : ICloudDB
         });
     }
 
+    public const string k_errorCodeTerm = "Script/DBCErrorCode";
+
+    /// <summary>
+    /// A failure's reason as it follows "The cloud save failed:" or "The cloud load failed:" (a space, the reason),
+    /// with the code on a line of its own for support.
+    /// </summary>
+    private static string Reason(string term, int code) => " " + ScriptLocalization.Get(term) + CodeLine(code);
+
+    private static string CodeLine(int code) =>
+        "\n" + ScriptLocalization.Get(k_errorCodeTerm).Replace("{0}", code.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+
     /// <summary>The user's document path, or none with the error text (not signed in, unreachable, not ready).</summary>
     private void GetUserDocument(Action<string?, string?> callback)
     {
         if (!AuthMgr.Instance.IsLogin())
         {
-            callback(null, ScriptLocalization.Get("Script/DBCNotLogin") + ":(-3)");
+            callback(null, Reason("Script/DBCNotLogin", -3));
             return;
         }
         CheckFirebase(reachable =>
         {
             if (!reachable)
             {
-                callback(null, ScriptLocalization.Get("Script/DBCConnectError") + ":(-1)");
+                callback(null, Reason("Script/DBCConnectError", -1));
                 return;
             }
             if (!_success)
             {
-                callback(null, ScriptLocalization.Get("Script/DBCFBInitError") + ":(-2)");
+                callback(null, Reason("Script/DBCFBInitError", -2));
                 return;
             }
             _userDocument ??= _dbName + "/" + AuthMgr.Instance.GetUserId();
@@ -204,7 +215,7 @@ public sealed class Firestore : ICloudDB
             if (!ok)
             {
                 EngineLog.Error("(-11)" + message);
-                callback(ScriptLocalization.Get("Script/DBCSaveError") + "(-11)" + message);
+                callback(ScriptLocalization.Get("Script/DBCSaveError") + " " + message + CodeLine(-11));
                 return;
             }
             SaveCloudTimes.MarkWritten();

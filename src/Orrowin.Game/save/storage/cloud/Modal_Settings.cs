@@ -46,7 +46,9 @@ public static class Modal_Settings
         SetClipboard = Orrowin.shell.GameWiring.CopyToClipboard;
     }
 
-    private static string Header => ScriptLocalization.Dialogs.Settings_OpenTipsButton;
+    public const string k_headerTerm = "Script/DBC_Title";
+
+    private static string Header => ScriptLocalization.Get(k_headerTerm);
 
     private static Modal_SettingsConfig? settingsConfig;
 
