@@ -18,6 +18,10 @@ using Orrowin.save.storage.sqlite;
 //   Orrowin.KillTest --purchase <folder> <packId> [--buy] [--stop-at <point>]
 //
 // runs the whole game instead and buys a store pack (see PurchaseRun).
+//
+//   Orrowin.KillTest --enter <folder> <levelId> [--play]
+//
+// runs the whole game and enters a level from the world map's panel (see EntryRun).
 public static class Program
 {
     public const int k_files = 12;
@@ -28,6 +32,10 @@ public static class Program
         if (args.Length > 0 && args[0] == "--purchase")
         {
             return PurchaseRun.Run(args);
+        }
+        if (args.Length > 0 && args[0] == "--enter")
+        {
+            return EntryRun.Run(args);
         }
         string folder = args[0];
         string? stopAt = null;

@@ -191,7 +191,7 @@ public sealed class GameLoader : Component
     {
         if (Game.Instance is { m_gameDataLoaded: true } game)
         {
-            if (!loadToGame && WaitingForEventMapWindows())
+            if (!loadToGame && (WaitingForEventMapWindows() || WaitingForEventOfResumedLevel(game)))
             {
                 return;
             }
@@ -235,6 +235,42 @@ public sealed class GameLoader : Component
         return m_eventMapWindowsWaited < k_eventMapWindowsWaitSeconds;
     }
 
+    /// <summary>
+    /// A player who left in an event level goes back into it only while its event is live, and the event is known
+    /// once its fetch has ended (with every server down, on the cached copy read back). The decision waits for
+    /// that fetch itself, however slow the machine: a fetch ends by a reply or its requests' timeouts. Counted in
+    /// frames, not seconds, a fetch that never reports (the novice event's trigger still waiting) holds the start
+    /// no longer than <see cref="k_eventFetchWaitFrames"/>, however far the clock runs meanwhile.
+    /// </summary>
+    private bool WaitingForEventOfResumedLevel(Game game)
+    {
+        if (m_eventFetchWaitedFrames >= k_eventFetchWaitFrames)
+        {
+            return false;
+        }
+        if (!GlobalDefine.Current.enabled || !GameBoot.Options.ResumeLeftLevel || QoEventManager.CurrentDefinition != null)
+        {
+            return false;
+        }
+        string entered = QoSaveLoad.EnteredLevelId();
+        string id = entered.Length > 0 ? entered : game.GamePreviouslyExitedOnLevelID;
+        if (id.Length == 0 || !LevelDataManager.LevelData.TryGetValue(id, out LevelData? row) || !row.IsEventLevel)
+        {
+            return false;
+        }
+        if (!QoEventManager.ShouldTryLoadEvent() && !QoEventManager.IsEventLoadInProgress())
+        {
+            return false;
+        }
+        m_eventFetchWaitedFrames++;
+        return true;
+    }
+
+    /// <summary>The most frames the place decision waits for the event fetch of the level to resume.</summary>
+    public const int k_eventFetchWaitFrames = 3600;
+
+    private int m_eventFetchWaitedFrames;
+
     /// <summary>The place decision; runs at most once.</summary>
     public void LoadLevelOrWorld(Game game)
     {
@@ -243,7 +279,9 @@ public sealed class GameLoader : Component
             return;
         }
         m_loadTriggered = true;
-        string id = GameBoot.Options.ResumeLeftLevel ? game.GamePreviouslyExitedOnLevelID : "";
+        // An entry whose level never saved comes first: its energy is paid, so the level is entered again.
+        string entered = GameBoot.Options.ResumeLeftLevel ? QoSaveLoad.EnteredLevelId() : "";
+        string id = entered.Length > 0 ? entered : GameBoot.Options.ResumeLeftLevel ? game.GamePreviouslyExitedOnLevelID : "";
         if (id.Length > 0 && LevelDataManager.LevelData.TryGetValue(id, out LevelData? row))
         {
             if (row.IsEventLevel)
@@ -256,6 +294,13 @@ public sealed class GameLoader : Component
                     game.Request_LoadWorldMap();
                     return;
                 }
+            }
+            if (id == entered && !Level.LevelSaveFileExists(id))
+            {
+                DecidedLevel = id;
+                SendLoadEvent(k_loadIntoLevel);
+                game.LoadLevel(id);
+                return;
             }
             if (row.IsChallenge && Level.SavedChallengeTimeIsUp(id))
             {

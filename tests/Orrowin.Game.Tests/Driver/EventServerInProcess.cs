@@ -41,7 +41,47 @@ internal sealed class EventServerInProcess : IDisposable
             h.ConfigureServices(s => s.AddSingleton<TimeProvider>(m_serverTime));
         });
         m_app.StartAsync().GetAwaiter().GetResult();
-        m_handler = m_app.GetTestServer().CreateHandler();
+        m_handler = new HeldReplies(m_app.GetTestServer().CreateHandler(), m_replies);
+    }
+
+    private readonly ReplyGate m_replies = new();
+
+    /// <summary>Holds back the replies to the requests <paramref name="which"/> picks (a machine too loaded to run those jobs) until <see cref="ReleaseReplies"/>.</summary>
+    public void HoldReplies(Func<Uri, bool> which) => m_replies.Hold(which);
+
+    public void ReleaseReplies() => m_replies.Release();
+
+    private sealed class ReplyGate
+    {
+        private TaskCompletionSource m_open = Opened();
+        private Func<Uri, bool> m_which = static _ => false;
+
+        private static TaskCompletionSource Opened()
+        {
+            var open = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            open.SetResult();
+            return open;
+        }
+
+        public Task Passed(Uri? uri) => uri != null && Volatile.Read(ref m_which)(uri) ? Volatile.Read(ref m_open).Task : Task.CompletedTask;
+
+        public void Hold(Func<Uri, bool> which)
+        {
+            Volatile.Write(ref m_open, new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously));
+            Volatile.Write(ref m_which, which);
+        }
+
+        public void Release() => Volatile.Read(ref m_open).TrySetResult();
+    }
+
+    private sealed class HeldReplies(HttpMessageHandler inner, ReplyGate gate) : DelegatingHandler(inner)
+    {
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            HttpResponseMessage reply = await base.SendAsync(request, cancellationToken).ConfigureAwait(false);
+            await gate.Passed(request.RequestUri).WaitAsync(cancellationToken).ConfigureAwait(false);
+            return reply;
+        }
     }
 
     public void Dispose() => m_app.DisposeAsync().AsTask().GetAwaiter().GetResult();

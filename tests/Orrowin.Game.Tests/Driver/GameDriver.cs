@@ -542,7 +542,7 @@ public sealed partial class GameDriver : IDisposable
     }
 
     /// <summary>The player's way into an open level on the map; false when its marker is not open to the player.</summary>
-    private bool TryEnterFromTheMap(string levelId)
+    public bool TryEnterFromTheMap(string levelId)
     {
         Orrowin.levels.worldmap.WorldMapManager map = Orrowin.levels.worldmap.WorldMapManager.Instance!;
         Orrowin.levels.worldmap.WorldMapLocation? location = map.GetLocationForLevelID(levelId);

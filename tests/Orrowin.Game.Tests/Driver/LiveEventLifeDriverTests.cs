@@ -234,8 +234,9 @@ public sealed class LiveEventLifeDriverTests : IDisposable
         ev = Restart(game, 60, "Frost_1");
         Assert.True(ev.liveEventResponse.IsCached);
         Assert.Equal(EventState.Live, ev.GetEventState());
-        // The failed fetches end on other threads; on a busy machine the camp may still be taking its records then.
-        game.UntilWithThreads(() => Paid(game) == paid, "the progress kept with the cached copy", 30);
+        // The start chose the event level left last only once the failed fetches had read the cached copy back.
+        Assert.Equal(k_level, LevelId(game));
+        Assert.Equal(paid, Paid(game));
         foreach (string b in EventStandIn.k_bases)
         {
             Events.Fail(b, 0);

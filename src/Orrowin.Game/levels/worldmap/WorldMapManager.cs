@@ -213,6 +213,10 @@ public sealed class WorldMapManager : Singleton<WorldMapManager>
             }
             Currencies.Charge(CurrencyID.Energy, cost, EnumEconSpendType.PLAY_LEVEL);
         }
+        if (charge && !SaveEntry(levelId, row, cost))
+        {
+            return false;
+        }
         if (Exists)
         {
             Instance!.mostRecentLevelId = levelId;
@@ -224,6 +228,27 @@ public sealed class WorldMapManager : Singleton<WorldMapManager>
         Game.MarkOrigin(originId);
         Game.Instance?.LoadLevel(levelId);
         return true;
+    }
+
+    /// <summary>
+    /// The charge and the note of the entered level go into the store as one write before the level loads: a
+    /// kill before the level's first save comes back into it without a second charge. A store that refuses the
+    /// write gives the energy back and the level is not entered.
+    /// </summary>
+    private static bool SaveEntry(string levelId, LevelData row, int cost)
+    {
+        bool? stored = null;
+        QoSaveLoad.SaveLevelEntry(levelId, row.Saves, ok => stored = ok);
+        if (stored != false)
+        {
+            return true;
+        }
+        GuiManager.ErrorMessage("The entry into level " + levelId + " could not be saved; it is not entered.");
+        if (cost > 0)
+        {
+            Currencies.UpdateCurrencyAmount(CurrencyID.Energy, cost, false);
+        }
+        return false;
     }
 
     /// <summary>The debug entry (the desktop's "--scene"): as the map enters a level, without charging energy.</summary>

@@ -84,6 +84,7 @@ public static partial class QoSaveLoad
             s.RecentSaves.Add((userId, file));
             s.LastSaveOf[file] = ++s.SaveCounter;
         }
+        ClearLevelEntryWith(batch, files);
         while (s.RecentSaves.Count > 64)
         {
             s.RecentSaves.RemoveAt(0);

@@ -191,11 +191,12 @@ public sealed class MakerAnalyticsTests : FoundationTestBase
     {
         m_collector.Open.Reset(); // hold every answer
         QoAnalytics client = Start(BufferType.ASYNC);
-        Settle(client, () => m_collector.Bodies.Length == 1);
+        var buffer = (BufferAsync)client.Buffer;
+        // The post is out and the worker has written what came before it: nothing of its own runs on meanwhile.
+        Settle(client, () => m_collector.Bodies.Length == 1 && buffer.WorkerIdle);
         client.TrackEvent("a", null);
         client.TrackEvent("b", null);
         Assert.Equal(2, client.Buffer.Events.Count); // install and login; the two wait for the post
-        var buffer = (BufferAsync)client.Buffer;
         int writes = buffer.FileWrites;
 
         client.OnQuit();

@@ -407,6 +407,9 @@ public sealed class BufferAsync : BufferBase, IBuffer
         ReleaseWaiting();
     }
 
+    /// <summary>The worker has run every task handed to it (tasks held while a post is in flight are not its yet).</summary>
+    internal bool WorkerIdle => Volatile.Read(ref m_busyTasks) == 0 && !m_isWriteFileInProgress;
+
     /// <summary>Whether events are buffered or tasks still to run (including a send asked for).</summary>
     public bool HasPendingEvents()
     {
