@@ -206,7 +206,83 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
         }
         // A character new to the font is measured as '?' until the next frame rebuilds the font with it.
         AddGlyphs(text);
-        return RL.MeasureTextEx(m_font, text, fontSize, 0f);
+        Vector2 size = RL.MeasureTextEx(m_font, text, fontSize, 0f);
+        if (HasMarks(text))
+        {
+            float widest = 0f;
+            foreach (string line in text.Split('\n'))
+            {
+                widest = MathF.Max(widest, MarkedLineWidth(line, fontSize));
+            }
+            size.X = widest;
+        }
+        return size;
+    }
+
+    /// <summary>
+    /// Whether the text holds a combining mark (Thai vowels and tone marks above and below, accents written apart).
+    /// Raylib advances a glyph of no advance by its picture's width, which leaves a gap after every mark: such a
+    /// text is measured and drawn glyph by glyph, a mark taking no room.
+    /// </summary>
+    private static bool HasMarks(string text)
+    {
+        foreach (char c in text)
+        {
+            if (c >= 0x0300 && IsMark(c))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static bool IsMark(int codepoint) => codepoint <= 0xFFFF
+        && System.Globalization.CharUnicodeInfo.GetUnicodeCategory((char)codepoint) is System.Globalization.UnicodeCategory.NonSpacingMark or System.Globalization.UnicodeCategory.EnclosingMark;
+
+    private unsafe float Advance(int codepoint, float scale)
+    {
+        if (m_font.Glyphs == null || m_font.BaseSize == 0)
+        {
+            return 0f;
+        }
+        int index = RL.GetGlyphIndex(m_font, codepoint);
+        int advance = m_font.Glyphs[index].AdvanceX;
+        if (advance != 0)
+        {
+            return advance * scale;
+        }
+        return IsMark(codepoint) ? 0f : m_font.Recs[index].Width * scale;
+    }
+
+    private float MarkedLineWidth(string line, float fontSize)
+    {
+        float scale = fontSize / Math.Max(1, m_font.BaseSize);
+        float x = 0f;
+        foreach (System.Text.Rune rune in line.EnumerateRunes())
+        {
+            x += Advance(rune.Value, scale);
+        }
+        return x;
+    }
+
+    private void DrawMarkedText(string text, Vector2 at, float fontSize, RColor color)
+    {
+        float scale = fontSize / Math.Max(1, m_font.BaseSize);
+        float y = at.Y;
+        foreach (string line in text.Split('\n'))
+        {
+            float x = at.X;
+            foreach (System.Text.Rune rune in line.EnumerateRunes())
+            {
+                if (rune.Value is not (' ' or '\t'))
+                {
+                    RL.DrawTextCodepoint(m_font, rune.Value, new Vector2(x, y), fontSize, color);
+                }
+                x += Advance(rune.Value, scale);
+            }
+            // Raylib's own line step: the size and its two pixels of line spacing.
+            y += fontSize + 2f;
+        }
     }
 
     public bool HasSprite(string name) => (Atlases?.HasSprite(name) ?? false) || m_textures.ContainsKey(name) || name == ResourceLibrary.k_missingSprite || (Sprites?.HasSprite(name) ?? false);
@@ -396,7 +472,15 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
             case DrawKind.Text:
                 if (!string.IsNullOrEmpty(c.Text))
                 {
-                    RL.DrawTextEx(m_font, c.Text, new Vector2(MathF.Round(c.Dest.X), MathF.Round(c.Dest.Y)), c.FontSize, 0f, color);
+                    var at = new Vector2(MathF.Round(c.Dest.X), MathF.Round(c.Dest.Y));
+                    if (HasMarks(c.Text))
+                    {
+                        DrawMarkedText(c.Text, at, c.FontSize, color);
+                    }
+                    else
+                    {
+                        RL.DrawTextEx(m_font, c.Text, at, c.FontSize, 0f, color);
+                    }
                 }
                 break;
             case DrawKind.PushClip:
