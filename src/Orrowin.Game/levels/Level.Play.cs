@@ -139,11 +139,13 @@ public sealed partial class Level
                 m_defeatedState = LevelDefeatedStateID.SummonOnslaught;
                 m_stateDelay = 1f;
                 LevelStatus = -1;
+                QoSaveLoad.ForgetLevelEntry(ID);
                 services.analytics.QoAnalyticsHelper.SendMissonFailed(ID, "失败");
                 return;
             case LevelStateID.Resetting:
                 m_state = LevelStateID.Resetting;
                 LevelStatus = -2;
+                QoSaveLoad.ForgetLevelEntry(ID);
                 m_resettingState = LevelResettingStateID.StartReset;
                 services.analytics.QoAnalyticsHelper.SendMissonFailed(ID, "重置");
                 return;

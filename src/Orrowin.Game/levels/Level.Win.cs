@@ -151,6 +151,7 @@ public sealed partial class Level
         {
             SaveLevelStats();
         }
+        QoSaveLoad.ForgetLevelEntry(ID);
         bool deadLand = Board is { IsDestroyed: false } b && b.HasDeadCells;
         if (!deadLand && (m_decayedObjects == null || m_decayedObjects.Count == 0))
         {

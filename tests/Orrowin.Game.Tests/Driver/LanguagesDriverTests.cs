@@ -150,7 +150,8 @@ public sealed partial class LanguagesDriverTests : RealContentGameTestBase
     /// <summary>
     /// A first start on a device in the language (which the game then speaks) through the main screens: the login
     /// screen and its sign-in dialog, the world map, a level's win and its reward, the camp's heads-up display, the
-    /// build menu, the shop, the dragon book and the settings. No text is cut, runs off the screen or lies under another.
+    /// build menu, the shop, the dragon book, the settings and, on the second camp visit, the daily quest. No text
+    /// is cut, runs off the screen or lies under another.
     /// </summary>
     [Theory]
     [MemberData(nameof(WholeLanguages))]
@@ -198,5 +199,20 @@ public sealed partial class LanguagesDriverTests : RealContentGameTestBase
         game.Click("SettingsButton");
         UntilShown(Modal_Settings.k_templateName);
         AssertNone(code + " settings", game.Read(() => ScreenTextLayout.Problems(game.Host)));
+        game.Key(Orrowin.Engine.Input.KeyCode.Escape);
+        game.Until(() => !Orrowin.ui.ModalDialogCounter.AreAnyPopupsShowing, "the settings to close", 120);
+
+        // The second camp visit brings Zore's ship, its tip and its daily quest.
+        game.ToCamp();
+        game.Until(() => Orrowin.liveops.DailyQuestManager.GetShip() is { } s && Orrowin.liveops.Component_DailyQuest_Ship.Of(s) is { Scale: >= 1f }, "the quest ship", 60 * 10);
+        game.Seconds(2);
+        DriverWins.ReadTips(game);
+        Orrowin.objects.DrawnObject ship = game.Read(() => Orrowin.liveops.DailyQuestManager.GetShip()!);
+        game.Do(() => Orrowin.shell.camera.CameraManager.Instance!.CenterAt(ship.DrawnCenter.X, ship.DrawnCenter.Y));
+        game.Until(() => Orrowin.shell.camera.CameraManager.Instance is { } c && c.IsIdle(), "the camera to settle", 600);
+        game.Tap(game.Read(() => game.Camera.WorldToScreen(new System.Numerics.Vector3(ship.DrawnCenter, 0f))));
+        game.Until(() => Orrowin.levels.hud.InLevel_UIEventHandler.Current?.DailyQuestModal is { } d && d.SceneObject.ActiveInHierarchy, "the daily quest", 120);
+        game.Frames(20);
+        AssertNone(code + " daily quest", game.Read(() => ScreenTextLayout.Problems(game.Host)));
     }
 }

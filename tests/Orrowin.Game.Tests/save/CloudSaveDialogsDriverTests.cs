@@ -205,9 +205,9 @@ public sealed class CloudSaveDialogsDriverTests
         map.LevelInfoPanelScript!.PlayButton!.Click();
         game.UntilInLevel();
         Orrowin.levels.Level level = game.Game!.CurrentLevel!;
-        // The third sprout dragged beside the other two makes the flower that wins the level.
+        // The third sprout dragged beside the other two makes the flower that wins the level (its tips go on by themselves).
         game.Frames(5);
-        game.DragTo(game.Board.CellAt(4, 9)!.Occupant!, 3, 10);
+        game.DragTo(game.Board.CellAt(7, 5)!.Occupant!, 7, 6);
         game.Until(() => level.State == Orrowin.levels.LevelStateID.Complete, "the win", 600);
         game.Until(() => level.m_pointsTallyState == Orrowin.levels.PointsTallyStateID.WaitForContinueTap, "the continue tap", 60 * 60);
         game.Tap(new System.Numerics.Vector2(640f, 360f));

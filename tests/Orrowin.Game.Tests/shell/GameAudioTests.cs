@@ -151,12 +151,16 @@ public sealed class BoardSoundTests : ObjectTestBase
         Assert.Equal(fallback, m_index.ReadClip("SFX_Moon_GachaOpen"));
 
         m_audio.Play(m_audio.GetClipByVariableName("SFX_Moon_GachaOpen"));
+        // A bundle plays its own clips (the win's quality stamps are mapped to theirs), never the fallback.
         AudioClip[] bundle = m_audio.GetBundleByVariableName("SFX_Bundle_WinQualityStamps")!;
         m_audio.Play(bundle, BundlePlayTypeID.Random);
         Frame();
 
-        Assert.Equal([m_index.Fallback], bundle.Select(c => c.Name));
-        Assert.Equal(["SFX_Moon_GachaOpen", m_index.Fallback], Played);
+        Assert.DoesNotContain(m_index.Fallback, bundle.Select(c => c.Name));
+        List<string> played = Played.ToList();
+        Assert.Equal(2, played.Count);
+        Assert.Equal("SFX_Moon_GachaOpen", played[0]);
+        Assert.Contains(played[1], bundle.Select(c => c.Name));
         Assert.Empty(m_hostErrors);
         Assert.Empty(Errors);
     }

@@ -291,8 +291,8 @@ public sealed class Component_WUI_CampProfilePic : Component
     public string pictureUrl = "";
     public bool downloadPending;
 
-    /// <summary>Fetches pictures that are not built in (only from the configured picture hosts).</summary>
-    public static Orrowin.liveops.server.CRMImageDownloader? s_downloader;
+    /// <summary>Fetches a picture that is not built in (only from the configured picture hosts); made on first need.</summary>
+    private Orrowin.liveops.server.CRMImageDownloader? m_downloader;
 
     public void Init(string url, Action<string>? onClick)
     {
@@ -316,8 +316,8 @@ public sealed class Component_WUI_CampProfilePic : Component
         downloadPending = false;
         if (ServiceLocator.Instance.HasService<IPersistencyService>())
         {
-            s_downloader ??= new Orrowin.liveops.server.CRMImageDownloader(QoServices.GetDB());
-            s_downloader.GetImage(pictureUrl, picture =>
+            m_downloader ??= new Orrowin.liveops.server.CRMImageDownloader(QoServices.GetDB());
+            m_downloader.GetImage(pictureUrl, picture =>
             {
                 if (!IsDestroyed)
                 {

@@ -30,6 +30,18 @@ public static partial class QoSaveLoad
         SaveFor(CurrentUserId(), files, SyncType.Synchronous, written);
     }
 
+    /// <summary>
+    /// The entry's note goes when its level ends (won, lost or reset) before the level's first save: the energy
+    /// bought that play, and nothing of it is left to resume, so the next start goes where a player's start goes.
+    /// </summary>
+    public static void ForgetLevelEntry(string levelId)
+    {
+        if (EnteredLevelId() == levelId && levelId.Length > 0)
+        {
+            SaveFor(CurrentUserId(), [(k_levelEntry, new QoSyncObject())]);
+        }
+    }
+
     /// <summary>A batch that writes the entered level's own file takes the entry's note out with it.</summary>
     private static void ClearLevelEntryWith(QoSyncAction batch, IReadOnlyList<(string File, QoSyncObject Data)> files)
     {

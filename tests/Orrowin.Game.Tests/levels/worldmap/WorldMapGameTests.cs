@@ -129,10 +129,10 @@ public sealed class WorldMapGameTests
         TapLocation(game, "Level_Start_1");
         Map.LevelInfoPanelScript!.PlayButton!.Click();
         game.UntilInLevel();
-        // The third sprout dragged beside the other two makes the flower that wins it.
+        // The third sprout dragged beside the other two makes the flower that wins it (its tips go on by themselves).
         Level level = game.Game!.CurrentLevel!;
         game.Frames(5);
-        game.DragTo(game.Board.CellAt(4, 9)!.Occupant!, 3, 10);
+        game.DragTo(game.Board.CellAt(7, 5)!.Occupant!, 7, 6);
         game.Until(() => level.State == LevelStateID.Complete, "the win", 600);
         game.Until(() => level.m_pointsTallyState == PointsTallyStateID.WaitForContinueTap, "the continue tap", 60 * 60);
         game.Tap(new Vector2(640f, 360f));
@@ -325,6 +325,9 @@ public sealed class WorldMapGameTests
         game.Frames(3);
         Assert.Contains(Orrowin.foundation.presentation.PopupManager.ModalDialogs.Append(Orrowin.foundation.presentation.PopupManager.CurrentDefinition),
             d => d is Orrowin.foundation.presentation.ModalGeneric1ButtonDefinition { HeaderText: "The camp is not open yet" });
+        // The player reads it away: a tap under a dialog never reaches the map.
+        Orrowin.Game.Tests.Driver.DriverWins.CloseWhatShows(game);
+        game.Until(() => Orrowin.ui.Component_WUI_IsModal.s_numShowing == 0, "the notice to close", 120);
 
         // The tower of the next level stands with the arrow over it, the one after without; a tap shakes a tower
         // and brings up its taunts in turn.
