@@ -104,6 +104,7 @@ public sealed class EventScoringDriverTests
         DrawnObject placed = game.Read(() => CampPlacement.Place(game, prefab));
         game.Frames(3);
         game.Do(() => CameraManager.Instance!.CenterAt(placed.X, placed.Y));
+        game.Until(() => CameraManager.Instance is { } c && c.IsIdle(), "the camera to settle", 600);
         game.Frames(2);
         game.Tap(game.ScreenOf(placed));
     }

@@ -35,7 +35,7 @@ public sealed partial class LanguagesDriverTests : RealContentGameTestBase
 
     private static string TermsFolder => Path.Combine(ArtPaths.RepoRoot, "src", "Orrowin.Game", "content", "terms");
 
-    /// <summary>The words (three letters or more) of a table's texts.</summary>
+    /// <summary>The words (three letters or more, not part of a run with digits such as an id) of a table's texts.</summary>
     private static HashSet<string> WordsOf(string code)
     {
         var words = new HashSet<string>(StringComparer.Ordinal);
@@ -51,7 +51,7 @@ public sealed partial class LanguagesDriverTests : RealContentGameTestBase
 
     private static IEnumerable<string> Words(string text) => Word().Matches(text).Select(m => m.Value);
 
-    [GeneratedRegex(@"\p{L}{3,}")]
+    [GeneratedRegex(@"(?<![\p{L}\p{N}])\p{L}{3,}(?![\p{L}\p{N}])")]
     private static partial Regex Word();
 
     /// <summary>The texts the player reads now: labels and captions of active widgets.</summary>

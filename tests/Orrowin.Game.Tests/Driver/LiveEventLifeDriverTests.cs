@@ -180,6 +180,8 @@ public sealed class LiveEventLifeDriverTests : IDisposable
             int before = Points(game);
             EventScoringDriverTests.PlaceAndTap(game, "EventPoint_25");
             game.Until(() => Points(game) == before + 25, "an event point's 25 points");
+            game.Seconds(1.5);
+            DriverWins.CloseWhatShows(game);
         }
         Assert.Equal(["Chest_Wood_1", "Magic_Coin_3_Root"], EventScoringDriverTests.TakeHome(game).Select(t => t.Template));
 
@@ -209,6 +211,9 @@ public sealed class LiveEventLifeDriverTests : IDisposable
             int before = Points(game);
             EventScoringDriverTests.PlaceAndTap(game, "EventPoint_25");
             game.Until(() => Points(game) == before + 25, "an event point's 25 points");
+            // A tier's reward notice comes up a moment later and is read away: a tap under a dialog never reaches the board.
+            game.Seconds(1.5);
+            DriverWins.CloseWhatShows(game);
         }
         Assert.Equal(["Chest_Wood_1", "Magic_Coin_3_Root", "Egg_Crimson", "Premium_1_Root"], EventScoringDriverTests.TakeHome(game).Select(t => t.Template));
         paid = Paid(game);
