@@ -88,12 +88,13 @@ public static partial class FontSubsets
     public static bool IsCjk(int cp) => cp is (>= 0x4E00 and <= 0x9FFF) or (>= 0x3000 and <= 0x30FF) or (>= 0xAC00 and <= 0xD7AF) or (>= 0xFF00 and <= 0xFFEF)
         or (>= 0x0E00 and <= 0x0E7F);
 
-    /// <summary>The distinct CJK characters in the C# sources and the text tables (*.tsv) under <paramref name="folder"/>.</summary>
+    /// <summary>The distinct CJK characters in the C# sources, the text tables (*.tsv) and the records (*.json, such as the live events' texts) under <paramref name="folder"/>.</summary>
     public static SortedSet<int> CjkInSources(string folder)
     {
         var found = new SortedSet<int>();
         IEnumerable<string> files = Directory.EnumerateFiles(folder, "*.cs", SearchOption.AllDirectories)
             .Concat(Directory.EnumerateFiles(folder, "*.tsv", SearchOption.AllDirectories))
+            .Concat(Directory.EnumerateFiles(folder, "*.json", SearchOption.AllDirectories))
             .Where(f => !IsBuildOutput(Path.GetRelativePath(folder, f)));
         foreach (string file in files)
         {

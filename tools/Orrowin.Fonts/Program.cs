@@ -5,7 +5,7 @@ namespace Orrowin.Fonts;
 /// <summary>
 /// Builds the CJK fallback fonts of the game. Usage:
 ///   Orrowin.Fonts --css &lt;web-font 400.css&gt; [--css &lt;another 400.css&gt; …] [--css &lt;lang&gt;=&lt;400.css&gt; …]
-///                 --sources &lt;src folder&gt; [--terms &lt;folder&gt;] [--glossaries &lt;folder&gt;] --out &lt;folder&gt;
+///                 --sources &lt;folder&gt; [--sources …] [--terms &lt;folder&gt;] [--glossaries &lt;folder&gt;] --out &lt;folder&gt;
 ///     picks the subsets of the stylesheets that hold the CJK characters of the C# sources and text tables and writes
 ///     each as a plain .ttf into the output folder (its old .ttf files are replaced). A stylesheet given for a language
 ///     ("ja=…/noto-sans-jp/400.css") holds every CJK character of that language's term table (&lt;terms&gt;/&lt;lang&gt;.tsv)
@@ -16,7 +16,7 @@ namespace Orrowin.Fonts;
 /// </summary>
 public static class Program
 {
-    private const string k_usage = "usage: Orrowin.Fonts --css [<lang>=]<400.css> … --sources <src folder> [--terms <folder>] [--glossaries <folder>] --out <folder> | --woff <in.woff> --ttf <out.ttf>";
+    private const string k_usage = "usage: Orrowin.Fonts --css [<lang>=]<400.css> … --sources <folder> [--sources <folder> …] [--terms <folder>] [--glossaries <folder>] --out <folder> | --woff <in.woff> --ttf <out.ttf>";
 
     public static int Main(string[] args)
     {
@@ -24,7 +24,8 @@ public static class Program
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         var cssFiles = new List<string>();
         var languageCss = new List<(string Language, string Css)>();
-        string? sources = null, output = null, woff = null, ttf = null, terms = null, glossaries = null;
+        string? output = null, woff = null, ttf = null, terms = null, glossaries = null;
+        var sources = new List<string>();
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -43,7 +44,7 @@ public static class Program
                     break;
                 case "--terms" when i + 1 < args.Length: terms = args[++i]; break;
                 case "--glossaries" when i + 1 < args.Length: glossaries = args[++i]; break;
-                case "--sources" when i + 1 < args.Length: sources = args[++i]; break;
+                case "--sources" when i + 1 < args.Length: sources.Add(args[++i]); break;
                 case "--out" when i + 1 < args.Length: output = args[++i]; break;
                 case "--woff" when i + 1 < args.Length: woff = args[++i]; break;
                 case "--ttf" when i + 1 < args.Length: ttf = args[++i]; break;
@@ -60,7 +61,7 @@ public static class Program
                 File.WriteAllBytes(ttf, Woff.ToSfnt(File.ReadAllBytes(woff)));
                 return 0;
             }
-            if (cssFiles.Count > 0 && sources != null && output != null && woff == null)
+            if (cssFiles.Count > 0 && sources.Count > 0 && output != null && woff == null)
             {
                 return BuildFallbacks(cssFiles, languageCss, sources, terms, glossaries, output);
             }
@@ -78,10 +79,14 @@ public static class Program
     /// The subsets that hold the sources' characters: each character from the first stylesheet that has it
     /// (the later ones only fill what the earlier ones lack, such as Korean beside the Chinese font).
     /// </summary>
-    private static int BuildFallbacks(IReadOnlyList<string> cssFiles, IReadOnlyList<(string Language, string Css)> languageCss, string sources,
+    private static int BuildFallbacks(IReadOnlyList<string> cssFiles, IReadOnlyList<(string Language, string Css)> languageCss, IReadOnlyList<string> sources,
         string? terms, string? glossaries, string output)
     {
-        SortedSet<int> used = FontSubsets.CjkInSources(sources);
+        var used = new SortedSet<int>();
+        foreach (string folder in sources)
+        {
+            used.UnionWith(FontSubsets.CjkInSources(folder));
+        }
         var converted = new List<(string Name, byte[] Bytes)>();
         int subsetCount = 0;
         var failed = new List<string>();

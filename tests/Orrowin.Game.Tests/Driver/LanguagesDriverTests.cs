@@ -215,4 +215,33 @@ public sealed partial class LanguagesDriverTests : RealContentGameTestBase
         game.Frames(20);
         AssertNone(code + " daily quest", game.Read(() => ScreenTextLayout.Problems(game.Host)));
     }
+
+    /// <summary>
+    /// The live event's dialog as a player of the language opens it from the world map's event button (the event
+    /// installed live, as the fetch installs it; one camp dragon, too little power to join): no text is cut or
+    /// covered, and the requirement reads in the language.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(WholeLanguages))]
+    public void The_live_event_dialog_keeps_every_text_of_a_language_in_its_box(string code)
+    {
+        HashSet<string> english = WordsOf(TermLanguages.k_english), own = WordsOf(code);
+        GameDriver game = Boot(new GameDriverOptions { EnterLevelFromWorldMap = Orrowin.shell.Globals.k_homeLevelID, SystemLocale = code.Replace('-', '_') + ".UTF-8" });
+        game.UntilInLevel();
+        Assert.Equal(code, game.Read(() => LanguageManager.CurrentLangaugeCode));
+        game.Do(() => Orrowin.objects.DrawnObject.CreateInFreeCell("Dragon_Crimson_5_Root", Orrowin.board.Board.MapGridToWorld(10, 10), false, Orrowin.objects.CreateReason.Default));
+        game.Frames(3);
+        game.Do(() => Orrowin.Game.Tests.liveops.popups.EventInstall.FrostFromNow(-7200, -10, 86_400));
+        game.ToWorldMap();
+        game.Seconds(1);
+        if (game.Read(() => game.Host.FindAll<UiButton>().Any(w => w.SceneObject.Name == "CloseButton" && w.SceneObject.ActiveInHierarchy)))
+        {
+            game.Click("CloseButton");
+            game.Frames(30);
+        }
+        game.Click("EventButton");
+        game.Frames(60);
+        AssertNone(code + " live event dialog, English left", EnglishLeft(code, english, own));
+        AssertNone(code + " live event dialog", game.Read(() => ScreenTextLayout.Problems(game.Host)));
+    }
 }

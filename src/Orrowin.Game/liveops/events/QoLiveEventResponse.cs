@@ -108,10 +108,22 @@ public sealed class QoLiveEventResponse
         }
     }
 
-    /// <summary>The event's text under <paramref name="key"/> in <paramref name="lang"/>; empty when there is none.</summary>
-    public string GetLocalization(string key, string lang) =>
-        Localizations != null && Localizations.TryGetValue(key, out Dictionary<string, string>? byLang) && byLang != null
-        && byLang.TryGetValue(lang, out string? text) && text != null ? text : "";
+    /// <summary>
+    /// The event's text under <paramref name="key"/> in <paramref name="lang"/>, its English text when the event
+    /// brings none in that language (a server event may speak fewer languages than the game); empty when there is none.
+    /// </summary>
+    public string GetLocalization(string key, string lang)
+    {
+        if (Localizations == null || !Localizations.TryGetValue(key, out Dictionary<string, string>? byLang) || byLang == null)
+        {
+            return "";
+        }
+        if (byLang.TryGetValue(lang, out string? text) && !string.IsNullOrEmpty(text))
+        {
+            return text;
+        }
+        return byLang.TryGetValue("en", out string? english) && english != null ? english : "";
+    }
 }
 
 /// <summary>The reward tiers ("RewardData").</summary>

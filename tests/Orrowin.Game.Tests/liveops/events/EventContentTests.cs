@@ -65,7 +65,7 @@ public sealed class EventContentTests : DataTestBase
         { "Frost", "\"Quantity\": 2", "\"Quantity\": 1000000", "Quantity: 1000000 is not from 1 to 999" },
         { "Frost", "\"MaxResource\": 200", "\"MaxResource\": 100001", "the points 100 to 100001" },
         { "Frost", "\"ios\": \"1.0.0\"", "\"web\": \"1.0.0\"", "platformMinVersion" },
-        { "Frost", "\"en\": \"Frost Festival\"", "\"de\": \"Frostfest\"", "no English title" },
+        { "Frost", "\"en\": \"Frost Festival\", ", "", "no English title" },
         { "Frost", "\"ID\": \"Frost_1\"", "\"ID\": \"Level_Event_Novice\"", "only \"InitalEvent\" holds the novice event" },
         { "Frost", "\"Action\": \"MatchCombo\"", "\"Action\": \"MergeCombo\"", "cannot be read: CustomParameters.actionRewards[2].Action" },
         { "InitalEvent", "\"ID\": \"Level_Event_Novice\"", "\"ID\": \"Frost_1\"", "also the ID of" },
