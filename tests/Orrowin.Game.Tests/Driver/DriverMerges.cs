@@ -105,63 +105,36 @@ internal static class DriverMerges
     }
 
     /// <summary>
-    /// Plays the level in progress to its win by merges only, as a player who reads the goal does: the objects of
-    /// the goal's chain below it on the board, highest first, three of a kind brought together (the second beside
-    /// the first, the third beside them) until the goal's object is made. Returns the merges made.
+    /// Plays the level in progress to its win by merges only, as a player who reads the goal does: of the goal's
+    /// chain below it on the living land, the highest kind there are three of is merged (five at once where three
+    /// would leave two over, for the bonus object), until the goal's object is made. Returns the merges made.
     /// </summary>
-    public static int MergeToTheWin(this GameDriver game, int mergeLimit = 40)
+    public static int MergeToTheWin(this GameDriver game, int mergeLimit = 20)
     {
-        Orrowin.levels.Level level = game.Read(() => game.Game!.CurrentLevel!);
+        using GameDriver.Scope inGame = game.Enter();
+        Orrowin.levels.Level level = game.Game!.CurrentLevel!;
         MatchObjectDefinition goal = MatchObjectDefinition.Definitions[level.Data.LevelCompletion_PrefabName];
         int merges = 0;
         while (level.State == Orrowin.levels.LevelStateID.Playing)
         {
             Assert.True(merges < mergeLimit, "no win after " + merges + " merges in " + level.ID);
-            MakeAMergeOf(game, goal.EnglishChainName, goal.ChainPosition);
+            DriverWins.ReadTips(game);
+            (string prefab, int count) = game.Board.LivingCells
+                .Select(c => c.Occupant).OfType<DrawnObject>()
+                .Where(o => !o.IsDestroyed && o.Draggable && o.MatchDefinition is { } d && d.EnglishChainName == goal.EnglishChainName && d.ChainPosition < goal.ChainPosition)
+                .Distinct()
+                .GroupBy(o => o.PrefabName)
+                .Where(g => g.Count() >= 3)
+                .OrderByDescending(g => g.First().MatchDefinition!.ChainPosition)
+                .Select(g => (g.Key, g.Count()))
+                .FirstOrDefault();
+            Assert.True(prefab != null, "no three of a kind of " + goal.EnglishChainName + " below " + goal.PrefabName + " on the living land of " + level.ID);
+            // Five where three would leave two over: the bonus object of five makes up for them.
+            game.MergeOnBoard(prefab, count % 3 == 2 ? 5 : 3);
             merges++;
+            game.Until(() => level.State != Orrowin.levels.LevelStateID.Playing
+                || game.Board.AllCells.All(c => c.Occupant is null or { Idle: true }), "the merge of " + prefab + " to settle", 300);
         }
         return merges;
     }
-
-    /// <summary>One merge of three objects of a chain below a position on it (the highest kind there are three of), brought together by drags.</summary>
-    public static void MakeAMergeOf(this GameDriver game, string chain, int below)
-    {
-        Cell[] three = game.Read(() => game.Board.AllCells
-            .Where(c => c.Occupant is { IsDestroyed: false, Idle: true, Draggable: true, MatchDefinition: { } d } && d.EnglishChainName == chain && d.ChainPosition < below)
-            .GroupBy(c => c.Occupant!.PrefabName)
-            .Where(g => g.Count() >= 3)
-            .OrderByDescending(g => g.First().Occupant!.MatchDefinition!.ChainPosition)
-            .Select(g => g.Take(3).ToArray())
-            .FirstOrDefault()) ?? throw new Xunit.Sdk.XunitException("no three of a kind of " + chain + " below " + below + " on the board");
-        string kind = three[0].Occupant!.PrefabName;
-        Cell second = Bring(game, three[1], three[0]);
-        Bring(game, three[2], three[0], second);
-        game.Until(() => game.Game!.CurrentLevel!.State != Orrowin.levels.LevelStateID.Playing
-            || game.Board.AllCells.All(c => c.Occupant is null or { Idle: true }), "the merge of " + kind + " to settle", 300);
-    }
-
-    /// <summary>Drags the object of a cell to a free living cell beside any of the others; returns where it is then.</summary>
-    private static Cell Bring(GameDriver game, Cell from, params Cell[] to)
-    {
-        if (to.Any(t => Touches(from, t)))
-        {
-            return from;
-        }
-        Board board = game.Board;
-        HashSet<Cell> free = board.EmptyLivingCells.Where(c => !c.IsKeyhole).ToHashSet();
-        Cell target = to.SelectMany(t => Around(board, t)).FirstOrDefault(free.Contains)
-            ?? throw new Xunit.Sdk.XunitException("no free cell beside " + to[0].Occupant?.PrefabName);
-        DrawnObject mover = from.Occupant!;
-        System.Numerics.Vector2 mid = (mover.Position2D + Board.MapGridToWorld(target.m_xIndex + 0.5f, target.m_yIndex + 0.5f)) * 0.5f;
-        CameraManager.Instance!.CenterAt(mid.X, mid.Y);
-        game.Frames(2);
-        game.DragTo(mover, target.m_xIndex, target.m_yIndex);
-        game.Frames(2);
-        return target;
-    }
-
-    private static bool Touches(Cell a, Cell b) => Math.Abs(a.m_xIndex - b.m_xIndex) + Math.Abs(a.m_yIndex - b.m_yIndex) == 1;
-
-    private static IEnumerable<Cell> Around(Board board, Cell cell) =>
-        new[] { (1, 0), (-1, 0), (0, 1), (0, -1) }.Select(d => board.CellAt(cell.m_xIndex + d.Item1, cell.m_yIndex + d.Item2)).OfType<Cell>();
 }

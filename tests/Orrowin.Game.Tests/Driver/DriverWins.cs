@@ -27,6 +27,19 @@ internal static class DriverWins
         return level;
     }
 
+    /// <summary>
+    /// The level in progress won by merges up its goal's chain (<see cref="DriverMerges.MergeToTheWin"/>), its win
+    /// sequence watched to the tally, and the tally's continue tap.
+    /// </summary>
+    public static Level WinByMergesAndContinue(GameDriver game)
+    {
+        Level level = game.Read(() => game.Game!.CurrentLevel!);
+        game.MergeToTheWin();
+        game.Until(() => level.m_pointsTallyState == PointsTallyStateID.WaitForContinueTap, "the continue tap", 60 * 60);
+        game.Tap(new Vector2(640f, 360f));
+        return level;
+    }
+
     /// <summary>Every tip window that shows read to its end, page by page, as a player taps through it.</summary>
     public static void ReadTips(GameDriver game)
     {

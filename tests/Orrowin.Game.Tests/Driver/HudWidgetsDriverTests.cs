@@ -120,19 +120,15 @@ public sealed class HudWidgetsDriverTests : RealContentGameTestBase
         m_game.Seconds(Component_WUI_GoalProgressPopup.k_showSeconds + 0.1);
         Assert.False(popup.IsShowing);
 
+        // Won by merges (their own goal notes come and go on the way).
         Level level = m_game.Game!.CurrentLevel!;
-        m_game.Do(() =>
-        {
-            foreach (Orrowin.levels.goals.Goal goal in level.Data.ActiveStarGoals.ToList())
-            {
-                goal.Skip();
-            }
-            m_game.Game.LevelCompleted();
-        });
+        m_game.MergeToTheWin();
         m_game.Until(() => level.m_state == LevelStateID.Complete, "the level won");
+        m_game.Until(() => !popup.IsShowing, "the last goal note to go", 60 * 10);
+        string shown = popup.Text;
         m_game.Do(() => popup.Show("2 / 3", false));
         Assert.False(popup.IsShowing);
-        Assert.Equal("1 / 3 ", popup.Text);
+        Assert.Equal(shown, popup.Text);
         Assert.False(Hud.ScrollLockButton!.SceneObject.ActiveSelf);
     }
 

@@ -74,11 +74,9 @@ public sealed class OwnedDragonDriverTests
         record.m_monsterData!.m_name = "Cinder";
         OwnedMonsterManager.TryAddMonster(record);
         QoSaveLoad.SaveMonsters();
-        game.Game!.Request_LoadWorldMap(false);
-        game.UntilWorldMap();
         Assert.Null(QoSaveLoad.Load(Globals.k_homeLevelID));
-
-        game.Restart();
+        // The game is killed before the camp's first save.
+        game.KillAndRestart();
         InCamp(game);
 
         Assert.False(game.Board.LoadedFromSave);

@@ -2,7 +2,6 @@ using System.Numerics;
 using Orrowin.economy;
 using Orrowin.Engine.Ui;
 using Orrowin.levels;
-using Orrowin.levels.goals;
 using Orrowin.levels.hud;
 using Orrowin.levels.worldmap;
 using Orrowin.liveops;
@@ -34,17 +33,7 @@ public sealed class VictoryChestDriverTests
         game.Tap(game.Camera.WorldToScreen(Map.GetLocationForLevelID(id)!.Transform.Position));
     }
 
-    private static void WinToTheTally(GameDriver game)
-    {
-        Level level = game.Game!.CurrentLevel!;
-        foreach (Goal goal in level.Data.ActiveStarGoals.ToList())
-        {
-            goal.Skip();
-        }
-        game.Game.LevelCompleted();
-        game.Until(() => level.m_pointsTallyState == PointsTallyStateID.WaitForContinueTap, "the continue tap", 60 * 60);
-        game.Tap(new Vector2(640f, 360f));
-    }
+    private static void WinToTheTally(GameDriver game) => DriverWins.WinByMergesAndContinue(game);
 
     /// <summary>The player reads the dialogs the map shows (a level's reward, say) and closes them.</summary>
     private static void CloseDialogs(GameDriver game)
@@ -60,8 +49,7 @@ public sealed class VictoryChestDriverTests
     private static void Enter(GameDriver game, string id)
     {
         CloseDialogs(game);
-        Map.LevelClicked(id);
-        Map.LevelInfoPanelScript!.PlayButton!.Click();
+        Assert.True(game.TryEnterFromTheMap(id), id + " open on the map");
         game.UntilInLevel();
         Assert.Equal(id, game.Game!.CurrentLevel!.ID);
     }
@@ -177,7 +165,7 @@ public sealed class VictoryChestDriverTests
         game.UntilWorldMap();
         game.Frames(5);
         TapLocation(game, "Level_Start_1");
-        Map.LevelInfoPanelScript!.PlayButton!.Click();
+        game.Tap(Map.LevelInfoPanelScript!.PlayButton!.ScreenRect.Center);
         game.UntilInLevel();
         WinToTheTally(game);
         game.UntilWorldMap();
@@ -192,14 +180,14 @@ public sealed class VictoryChestDriverTests
         Assert.True(WorldMapManager.UnlockedRewardsYet);
 
         // The level panel promises the chest the win brings, with that chest's own unlock time.
-        Map.LevelClicked("Level_Grasslands_2");
+        Map.LevelClicked("Level_Grasslands_3");
         Component_WUI_LevelInfoPanel panel = Map.LevelInfoPanelScript!;
         Assert.True(panel.VictoryChestShowing);
         Assert.Equal(("VictoryChest_T1", "Guaranteed"), (panel.VictoryChestIcon!.Sprite, panel.Label_Guaranteed!.Text));
         Assert.Equal("Victory Chest\n3h 0m 0s", panel.Label_VictoryChestDescription!.Text);
         panel.Hide();
 
-        string first = WinAChest(game, "Level_Grasslands_2", 0);
+        string first = WinAChest(game, "Level_Grasslands_3", 0);
         Assert.Equal(("received", first), (steps[^1].Step, steps[^1].Chest));
 
         // On the map the button shows the locked chest as new; a press opens the room.

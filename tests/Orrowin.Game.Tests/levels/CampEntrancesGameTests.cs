@@ -269,14 +269,7 @@ public sealed class CampEntrancesGameTests
         game.Click("PlayButton");
         game.Until(() => game.Game!.CurrentLevel?.ID == "Level_Start_3" && game.Board is { }, "the gate's level", 600);
         Assert.Equal(guid, game.Game!.CurrentLevel!.LevelOrigin);
-        Level level = game.Game.CurrentLevel;
-        foreach (Goal star in level.Data.ActiveStarGoals.ToList())
-        {
-            star.Skip();
-        }
-        game.Game.LevelCompleted();
-        game.Until(() => level.m_pointsTallyState == PointsTallyStateID.WaitForContinueTap, "the continue tap", 60 * 60);
-        game.Tap(new Vector2(640f, 360f));
+        DriverWins.WinByMergesAndContinue(game);
         game.Until(() => game.State is GameStateID.WorldMap || game.Game!.CurrentLevel?.ID == Globals.k_homeLevelID, "the way back", 60 * 60);
         if (game.Game!.CurrentLevel?.ID != Globals.k_homeLevelID || game.State != GameStateID.InLevel)
         {

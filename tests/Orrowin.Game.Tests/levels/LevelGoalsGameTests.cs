@@ -75,17 +75,14 @@ public sealed class LevelGoalsGameTests : RealContentGameTestBase
         Assert.NotNull(QoSaveLoad.Load(QoSaveLoad.k_playerData));
         stored.Reset();
 
-        // While the next level load builds the board nothing advances.
-        m_game.Game!.LoadLevel(Globals.k_homeLevelID);
+        // Quit and start again on the same data: while the load builds the camp's board nothing advances, and the
+        // camp resumes with the quest's progress.
+        m_game.Restart();
+        m_game.Until(() => G.GameState == GameStateID.LoadingLevel, "the camp's load");
         Assert.Equal(-1, GoalManager.s_progressAllowedLock);
         Assert.False(GoalManager.ProgressAllowed);
         m_game.UntilInLevel();
-        m_game.Until(() => G.GameState == GameStateID.InLevel && m_game.Game!.CurrentLevel != camp);
         Assert.Equal(0, GoalManager.s_progressAllowedLock);
-
-        // Quit and start again on the same data: the camp resumes with the quest's progress.
-        m_game.Restart();
-        m_game.UntilInLevel();
         Assert.Equal(Globals.k_homeLevelID, m_game.Game!.CurrentLevel!.ID);
         Assert.Equal(1, CampGoal("A1").TimesDoneSoFar);
         Assert.Equal(1, DrawnObject.GetAllDrawnObjects().Count(o => !o.IsDestroyed && o.PrefabName == "Dreamflower_2"));

@@ -113,11 +113,12 @@ public sealed class SceneAndMergeGameTests : RealContentGameTestBase
         Assert.True(registered > 20);
         Assert.True(power > 0, "power " + power);
 
-        game.Request_LoadWorldMap();
+        // Out by the world-map button.
+        m_game.Click("HUD_WorldMapButton");
         Assert.True(ScreenTransition.Instance!.Showing);
         string flying = Orrowin.data.ScriptLocalization.Get("Script/Load_FlyingToWorldMap");
         Assert.Equal(flying, ScreenTransition.Instance.Text);
-        m_game.Frame();
+        // The frame of the press drew it.
         Assert.Contains(m_game.Graphics.LastFrame, c => c.Kind == Orrowin.Engine.Rendering.DrawKind.Text && c.Text == flying);
         // On the world map the registries hold nothing of the camp; the player goes back in.
         m_game.UntilWorldMap();

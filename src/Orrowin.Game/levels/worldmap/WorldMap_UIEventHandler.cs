@@ -18,6 +18,9 @@ namespace Orrowin.levels.worldmap;
 public sealed partial class WorldMap_UIEventHandler : Component, Orrowin.levels.hud.ICinematicHud
 {
     public const int k_canvasSortOrder = 8;
+
+    /// <summary>The jump window's own layer: over every button of the map's display (the chest room's too), under the dialogs.</summary>
+    public const int k_jumpWindowSortOrder = Orrowin.economy.VictoryChestScreens.k_buttonSortOrder + 1;
     public static readonly Color k_campButtonGreyed = new(128, 128, 128, 255);
 
     public WorldMapManager? Map;
@@ -151,7 +154,9 @@ public sealed partial class WorldMap_UIEventHandler : Component, Orrowin.levels.
         // Under the jump button, drawn under its window when that opens.
         BuildWidgets(host, root);
 
-        JumpWindow = new SceneObject(host, "WorldMapStageIndex", root);
+        var jumpLayer = new SceneObject(host, "WorldMapStageIndexLayer", root);
+        jumpLayer.AddComponent(new UiCanvas { SortOrder = k_jumpWindowSortOrder });
+        JumpWindow = new SceneObject(host, "WorldMapStageIndex", jumpLayer);
         JumpWindow.AddComponent(new Component_WUI_IsModal());
         UiPanel window = JumpWindow.AddComponent(new UiPanel { Color = new Color(30, 36, 58, 240), CornerRadius = 14f, RaycastTarget = true });
         window.AnchorMin = window.AnchorMax = window.Pivot = new Vector2(0f, 0f);

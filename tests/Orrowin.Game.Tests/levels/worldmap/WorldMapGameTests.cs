@@ -2,7 +2,6 @@ using System.Numerics;
 using Orrowin.economy;
 using Orrowin.Game.Tests.Driver;
 using Orrowin.levels;
-using Orrowin.levels.goals;
 using Orrowin.levels.worldmap;
 using Orrowin.shell;
 using Orrowin.shell.camera;
@@ -25,18 +24,8 @@ public sealed class WorldMapGameTests
         game.Tap(at, hold);
     }
 
-    /// <summary>Completes the star goals and the win condition of the current level, taps through its win sequence.</summary>
-    private static void WinToTheTally(GameDriver game)
-    {
-        Level level = game.Game!.CurrentLevel!;
-        foreach (Goal goal in level.Data.ActiveStarGoals.ToList())
-        {
-            goal.Skip();
-        }
-        game.Game.LevelCompleted();
-        game.Until(() => level.m_pointsTallyState == PointsTallyStateID.WaitForContinueTap, "the continue tap", 60 * 60);
-        game.Tap(new Vector2(640f, 360f));
-    }
+    /// <summary>Plays the current level to its win by merges and taps on from its tally.</summary>
+    private static void WinToTheTally(GameDriver game) => DriverWins.WinByMergesAndContinue(game);
 
     private static void WinCurrentLevel(GameDriver game)
     {
@@ -300,12 +289,12 @@ public sealed class WorldMapGameTests
         Assert.Equal(enters ? GameStateID.LoadingLevel : GameStateID.WorldMap, game.State is GameStateID.InLevel ? GameStateID.LoadingLevel : game.State);
     }
 
-    /// <summary>Enters a level from its panel's play button and wins it.</summary>
+    /// <summary>Enters a level by its marker and its panel's play button, and wins it.</summary>
     private static void PlayAndWin(GameDriver game, string id)
     {
-        Map.LevelClicked(id);
-        Assert.True(Map.LevelInfoPanelScript!.IsShowingFor(id));
-        Map.LevelInfoPanelScript.PlayButton!.Click();
+        DriverWins.CloseWhatShows(game);
+        game.Until(() => Orrowin.ui.Component_WUI_IsModal.s_numShowing == 0, "the dialogs to close", 120);
+        Assert.True(game.TryEnterFromTheMap(id), id + " open on the map");
         game.UntilInLevel();
         Assert.Equal(id, game.Game!.CurrentLevel!.ID);
         WinCurrentLevel(game);
@@ -400,7 +389,7 @@ public sealed class WorldMapGameTests
         Assert.Equal(before + saved, record.m_drawnObjectsData!.Count);
         Assert.Contains(record.m_drawnObjectsData, o => o.m_prefabName == "Premium_2_Root");
         Assert.Equal(before + saved, Component_WUI_BringHomeMenu.CurrentLevelRewardCount);
-        Assert.True(LevelDataManager.LevelData["Level_Grasslands_2"].EverCompleted);
+        Assert.Equal(2, LevelDataManager.LevelData["Level_Grasslands_3"].TimesWon);
 
         // The map's level-loot button counts them, and a tap tells the player about them.
         string waiting = (before + saved).ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -473,11 +462,12 @@ public sealed class WorldMapGameTests
         PlayAndWin(game, "Level_Grasslands_3");
         Assert.True(WorldMapManager.UnlockedRewardsYet);
 
-        // The next win opens the menu instead of going straight back; its premium reward costs gems.
+        // The next win (the last level played again: the dead end holds the challenge) opens the menu instead of
+        // going straight back; its premium reward costs gems.
         Orrowin.data.MatchObjectDefinition.Definitions["Premium_2_Root"].TakeHomeCost = 25;
-        LevelDataManager.LevelData["Level_Grasslands_2"].PremiumRewardChance = 1f;
-        Map.LevelClicked("Level_Grasslands_2");
-        Map.LevelInfoPanelScript!.PlayButton!.Click();
+        LevelDataManager.LevelData["Level_Grasslands_3"].PremiumRewardChance = 1f;
+        DriverWins.CloseWhatShows(game);
+        Assert.True(game.TryEnterFromTheMap("Level_Grasslands_3"));
         game.UntilInLevel();
         WinToTheTally(game);
         game.Until(() => game.Host.FindFirst<Component_WUI_BringHomeMenu>() != null, "the bring-home menu", 600);
