@@ -107,9 +107,11 @@ internal static class DriverMerges
     /// <summary>
     /// Plays the level in progress to its win by merges only, as a player who reads the goal does: of the goal's
     /// chain below it on the living land, the highest kind there are three of is merged (five at once where three
-    /// would leave two over, for the bonus object), until the goal's object is made. Returns the merges made.
+    /// would leave two over, for the bonus object), until the goal's object is made. <paramref name="beforeEachMerge"/>
+    /// is what the player sees to first (enemies to fight, say); <paramref name="whenNoMerge"/> is the player's other
+    /// move when no three are there (true: a move was made, look again). Returns the merges made.
     /// </summary>
-    public static int MergeToTheWin(this GameDriver game, int mergeLimit = 20)
+    public static int MergeToTheWin(this GameDriver game, int mergeLimit = 20, Action? beforeEachMerge = null, Func<bool>? whenNoMerge = null)
     {
         using GameDriver.Scope inGame = game.Enter();
         Orrowin.levels.Level level = game.Game!.CurrentLevel!;
@@ -119,6 +121,11 @@ internal static class DriverMerges
         {
             Assert.True(merges < mergeLimit, "no win after " + merges + " merges in " + level.ID);
             DriverWins.ReadTips(game);
+            beforeEachMerge?.Invoke();
+            if (level.State != Orrowin.levels.LevelStateID.Playing)
+            {
+                break;
+            }
             (string prefab, int count) = game.Board.LivingCells
                 .Select(c => c.Occupant).OfType<DrawnObject>()
                 .Where(o => !o.IsDestroyed && o.Draggable && o.MatchDefinition is { } d && d.EnglishChainName == goal.EnglishChainName && d.ChainPosition < goal.ChainPosition)
@@ -128,12 +135,19 @@ internal static class DriverMerges
                 .OrderByDescending(g => g.First().MatchDefinition!.ChainPosition)
                 .Select(g => (g.Key, g.Count()))
                 .FirstOrDefault();
-            Assert.True(prefab != null, "no three of a kind of " + goal.EnglishChainName + " below " + goal.PrefabName + " on the living land of " + level.ID);
+            if (prefab == null && whenNoMerge != null && whenNoMerge())
+            {
+                continue;
+            }
+            Assert.True(prefab != null, "no three of a kind of " + goal.EnglishChainName + " below " + goal.PrefabName + " on the living land of " + level.ID + " after "
+                + merges + " merges; on the board: " + string.Join(", ", game.Board.AllCells.Where(c => c.Occupant?.MatchDefinition?.EnglishChainName == goal.EnglishChainName)
+                    .Select(c => $"({c.m_xIndex}, {c.m_yIndex}) {c.Occupant!.PrefabName}{(c.Dead ? " dead" : "")}").Distinct()));
             // Five where three would leave two over: the bonus object of five makes up for them.
             game.MergeOnBoard(prefab, count % 3 == 2 ? 5 : 3);
             merges++;
             game.Until(() => level.State != Orrowin.levels.LevelStateID.Playing
-                || game.Board.AllCells.All(c => c.Occupant is null or { Idle: true }), "the merge of " + prefab + " to settle", 300);
+                || game.Board.AllCells.All(c => c.Occupant is not { MatchDefinition: { } d } o || d.EnglishChainName != goal.EnglishChainName || o.Idle),
+                "the merge of " + prefab + " to settle", 300);
         }
         return merges;
     }

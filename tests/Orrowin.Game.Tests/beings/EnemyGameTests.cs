@@ -94,6 +94,59 @@ public sealed class EnemyGameTests : RealContentGameTestBase
     }
 
     [Fact]
+    public void A_player_who_shoots_down_the_enemies_and_sends_dragons_to_harvest_the_flowers_wins_the_caves()
+    {
+        Enter();
+        Level level = m_game.Game!.CurrentLevel!;
+        m_game.Until(EnemyDirector.Instance!.SetupComplete, "the director's set-up");
+        var shotAt = new HashSet<Enemy>();
+        int harvests = 0;
+
+        // Before each move the player looks around for enemies out of their portals and taps each one once: a dragon
+        // is sent and shoots it.
+        void Defend()
+        {
+            foreach (Enemy enemy in Enemy.Enemies.Where(e => e.IsAttackable && e.EnemyState != EnemyStateID.Spawning && !shotAt.Contains(e)).ToList())
+            {
+                CameraManager.Instance!.CenterAt(enemy.X, enemy.Y);
+                m_game.Frames(2);
+                m_game.Tap(m_game.ScreenOf(enemy));
+                m_game.Frames(3);
+                shotAt.Add(enemy);
+            }
+        }
+
+        // With no three flowers alike, a free dragon is dragged onto the biggest flower that can be harvested, whose
+        // harvest drops a sprout; the player waits for it (or, with no flower or dragon free, a while).
+        int waits = 0;
+        bool Harvest()
+        {
+            if (++waits > 60)
+            {
+                return false;
+            }
+            Monster? dragon = Monster.Monsters.FirstOrDefault(m => m.MonsterState is MonsterStateID.Idle or MonsterStateID.Wander);
+            DrawnObject? flower = DrawnObject.Harvestables.Where(h => h.Harvest_IsAvailable(AutonomyLevelID.UserDirected) && h.PrefabName.StartsWith("Dreamflower_", StringComparison.Ordinal))
+                .OrderByDescending(h => h.MatchDefinition!.ChainPosition).FirstOrDefault();
+            if (dragon != null && flower != null)
+            {
+                CameraManager.Instance!.CenterAt((dragon.X + flower.X) / 2f, (dragon.Y + flower.Y) / 2f);
+                m_game.Frames(2);
+                m_game.Drag(m_game.ScreenOf(dragon), m_game.ScreenOf(flower));
+                harvests++;
+            }
+            m_game.Seconds(5);
+            return true;
+        }
+
+        m_game.MergeToTheWin(beforeEachMerge: Defend, whenNoMerge: Harvest);
+        m_game.Until(() => level.State == LevelStateID.Complete, "the win", 600);
+        Assert.True(harvests > 0);
+        Assert.True(shotAt.Count > 0, "enemies came out during play");
+        Assert.True(level.Data.GetGoal("1")!.TimesDoneSoFar > 0, "enemies were shot down");
+    }
+
+    [Fact]
     public void The_director_keeps_its_waves_through_a_save_and_a_restart()
     {
         Enter();

@@ -18,6 +18,17 @@ public sealed class HudPanelsGameTests : RealContentGameTestBase
 
     private Component_FogArea AreaOf(FogGoalTypeID type) => m_game.Board.m_fogMap!.FogAreas.Values.First(a => a.GoalType == type && a.FogGoal != null && !a.Unfogged);
 
+    /// <summary>A tap on the area's indicator (its goal text over the fog), brought into view first.</summary>
+    private void TapFog(Component_FogArea area)
+    {
+        System.Numerics.Vector2 at = area.IndicatorPosition + area.Offset;
+        m_game.Do(() => Orrowin.shell.camera.CameraManager.Instance!.CenterAt(at.X, at.Y));
+        m_game.Frames(3);
+        FogAreaIndicator indicator = m_game.Host.FindAll<FogAreaIndicator>().Single(i => ReferenceEquals(i.Area, area));
+        Assert.True(indicator.Showing, "the indicator of fog group " + area.m_fogGroup + " shows");
+        m_game.Tap(m_game.Camera.WorldToScreen(indicator.Transform.Position));
+    }
+
     private void CloseDialogs()
     {
         for (int i = 0; i < 10 && PopupManager.ModalDialogs.Count > 0; i++)
@@ -42,16 +53,16 @@ public sealed class HudPanelsGameTests : RealContentGameTestBase
         Goal goal = plus.FogGoal!;
 
         // Not met: the goal with its count, no costs; a second tap keeps the panel and its texts.
-        plus.Tapped();
+        TapFog(plus);
         Assert.True(Hud.FogGoalInfoPanelShowing);
         Assert.Equal((goal.Text, goal.CountLabelText), (Hud.FogGoals_GoalText!.Text, Hud.FogGoals_ObjectiveCount!.Text));
         Assert.False(Hud.FogGoals_UnlockContainer!.ActiveSelf);
-        plus.Tapped();
+        TapFog(plus);
         Assert.True(Hud.FogGoalInfoPanelShowing);
 
         // Met but not paid: the three costs, each with its currency.
         goal.Skip();
-        plus.Tapped();
+        TapFog(plus);
         Assert.False(plus.Unfogged);
         Assert.True(Hud.FogGoals_UnlockContainer.ActiveSelf);
         Assert.StartsWith(Globals.FormatWithCommas(goal.CostPremium) + "\n", Hud.FogGoals_PayPremium!.Text);
@@ -79,7 +90,7 @@ public sealed class HudPanelsGameTests : RealContentGameTestBase
         m_game.Seconds(0.5);
         Component_FogArea land = AreaOf(FogGoalTypeID.PremiumLand);
         Goal landGoal = land.FogGoal!;
-        land.Tapped();
+        TapFog(land);
         Assert.True(Hud.PremiumLandPanelShowing);
         Assert.Equal(landGoal.Complete, Hud.PremiumLand_PurchaseButton!.Interactable);
         if (!landGoal.Complete)
@@ -89,7 +100,7 @@ public sealed class HudPanelsGameTests : RealContentGameTestBase
             Assert.True(Hud.PremiumLandPanelShowing);
             Hud.HidePremiumLandPanel();
             landGoal.Skip();
-            land.Tapped();
+            TapFog(land);
         }
         Assert.True(Hud.PremiumLand_PurchaseButton.Interactable);
         m_game.Frames(2);
