@@ -30,8 +30,8 @@ public sealed class LevelDefeatAndResetDriverTests
     {
         game.Until(() => CameraManager.Instance is { } c && c.IsIdle(), "the camera to settle", 600);
         game.Tap(game.Camera.WorldToScreen(Location(id).Transform.Position), 2);
-        game.Until(() => Map.LevelInfoPanelScript!.IsShowingFor(id), "the panel of " + id, 120);
-        Map.LevelInfoPanelScript!.PlayButton!.Click();
+        game.Until(() => Map.LevelInfoPanelScript!.IsShowingFor(id) && Map.LevelInfoPanelScript.PlayButton is { Interactable: true }, "the panel of " + id, 120);
+        game.Tap(Map.LevelInfoPanelScript!.PlayButton!.ScreenRect.Center);
         game.UntilInLevel();
         Assert.Equal(id, game.Game!.CurrentLevel!.ID);
     }

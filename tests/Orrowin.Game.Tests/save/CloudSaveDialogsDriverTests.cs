@@ -200,9 +200,7 @@ public sealed class CloudSaveDialogsDriverTests
     private static void WinFirstLevel(GameDriver game)
     {
         game.Until(() => PopupManager.CurrentDefinition == null, "no dialog over the map", 600);
-        WorldMapManager map = WorldMapManager.Instance!;
-        map.LevelClicked("Level_Start_1");
-        map.LevelInfoPanelScript!.PlayButton!.Click();
+        Assert.True(game.TryEnterFromTheMap("Level_Start_1"));
         game.UntilInLevel();
         Orrowin.levels.Level level = game.Game!.CurrentLevel!;
         // The third sprout dragged beside the other two makes the flower that wins the level (its tips go on by themselves).

@@ -27,6 +27,16 @@ public sealed class WorldMapGameTests
     /// <summary>Plays the current level to its win by merges and taps on from its tally.</summary>
     private static void WinToTheTally(GameDriver game) => DriverWins.WinByMergesAndContinue(game);
 
+    /// <summary>The open level panel's "Play", pressed where it shows once the dialogs over the map are read away.</summary>
+    private static void PressPlay(GameDriver game)
+    {
+        DriverWins.CloseWhatShows(game);
+        game.Until(() => Orrowin.foundation.presentation.PopupManager.CurrentDefinition == null, "the dialogs over the map to close", 120);
+        Component_WUI_LevelInfoPanel panel = Map.LevelInfoPanelScript!;
+        game.Until(() => panel.PlayButton is { Interactable: true } b && b.SceneObject.ActiveInHierarchy, "the panel's Play");
+        game.Tap(panel.PlayButton!.ScreenRect.Center);
+    }
+
     private static void WinCurrentLevel(GameDriver game)
     {
         WinToTheTally(game);
@@ -85,7 +95,7 @@ public sealed class WorldMapGameTests
 
         // Play charges the level's cost.
         energy = Currencies.Energy;
-        Map.LevelInfoPanelScript.PlayButton!.Click();
+        PressPlay(game);
         game.UntilInLevel();
         Assert.Equal(energy - 1, Currencies.Energy);
         Assert.Equal("Level_Start_2", game.Game!.CurrentLevel!.ID);
@@ -116,7 +126,7 @@ public sealed class WorldMapGameTests
         game.UntilWorldMap();
         game.Frames(5);
         TapLocation(game, "Level_Start_1");
-        Map.LevelInfoPanelScript!.PlayButton!.Click();
+        PressPlay(game);
         game.UntilInLevel();
         // The third sprout dragged beside the other two makes the flower that wins it (its tips go on by themselves).
         Level level = game.Game!.CurrentLevel!;
@@ -134,7 +144,7 @@ public sealed class WorldMapGameTests
     {
         using GameDriver game = GameDriver.Start();
         WinFirstLevel(game);
-        Map.LevelInfoPanelScript!.PlayButton!.Click();
+        PressPlay(game);
         game.UntilInLevel();
 
         // The options' world button leaves the level with its save.
@@ -159,7 +169,7 @@ public sealed class WorldMapGameTests
 
         // The reset costs 1 energy and drops the save.
         int energy = Currencies.Energy;
-        panel.ResetBtn.Click();
+        game.Tap(panel.ResetBtn.ScreenRect.Center);
         game.Frames(3);
         game.Click("BlueButton");
         game.Frames(3);
@@ -170,7 +180,7 @@ public sealed class WorldMapGameTests
         Assert.Equal("\u26A1 1", panel.Label_Cost.Text);
 
         // A defeat returns to the map with the level still open and no save left.
-        panel.PlayButton.Click();
+        PressPlay(game);
         game.UntilInLevel();
         game.Game!.Defeated();
         game.Until(() => game.State == GameStateID.WorldMap, "the defeat's return", 60 * 25);
@@ -206,7 +216,7 @@ public sealed class WorldMapGameTests
 
         // Quit inside a level: the start resumes it, and the map then has its pawn there.
         TapLocation(game, "Level_Start_2");
-        Map.LevelInfoPanelScript!.PlayButton!.Click();
+        PressPlay(game);
         game.UntilInLevel();
         game.Frames(10);
         game.Restart();
@@ -310,7 +320,8 @@ public sealed class WorldMapGameTests
 
         // Before the camp opens its button explains, and is greyed.
         Assert.Equal(WorldMap_UIEventHandler.k_campButtonGreyed, hud.CampButton!.Color);
-        hud.CampButton.Click();
+        Orrowin.Game.Tests.Driver.DriverWins.CloseWhatShows(game);
+        game.Click("CampButton");
         game.Frames(3);
         Assert.Contains(Orrowin.foundation.presentation.PopupManager.ModalDialogs.Append(Orrowin.foundation.presentation.PopupManager.CurrentDefinition),
             d => d is Orrowin.foundation.presentation.ModalGeneric1ButtonDefinition { HeaderText: "The camp is not open yet" });
@@ -354,11 +365,11 @@ public sealed class WorldMapGameTests
         game.UntilWorldMap();
         game.Frames(5);
         Assert.True(Map.Hud!.CampArrowShowing);
-        Map.Hud.CampButton!.Click();
+        game.Click("CampButton");
         Assert.True(Map.LevelInfoPanelScript!.IsShowingFor(Globals.k_homeLevelID));
         Assert.False(Map.Hud.CampArrowShowing);
         Assert.False(Map.LevelInfoPanelScript.ResetBtn!.SceneObject.ActiveSelf);
-        Map.LevelInfoPanelScript.PlayButton!.Click();
+        PressPlay(game);
         game.UntilInLevel();
         Assert.Equal(Globals.k_homeLevelID, game.Game!.CurrentLevel!.ID);
     }
