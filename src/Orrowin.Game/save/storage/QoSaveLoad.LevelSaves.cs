@@ -218,7 +218,7 @@ public static partial class QoSaveLoad
 
     /// <summary>
     /// Starts the asynchronous save of the level's set and returns at once: the records that can export on workers
-    /// do, the rest are exported on the main thread by <see cref="Save"/> 12 frames later. Only one runs at a
+    /// do, the rest are exported on the main thread by <see cref="Save(IEnumerable{KeyValuePair{string, IBinarySerialization}}, IEnumerable{KeyValuePair{string, QoSyncObject}}?, SyncType)"/> 12 frames later. Only one runs at a
     /// time (a later one is released and skipped). Nothing is written, and every record is given back, when
     /// the level ends meanwhile or the save is restored from a copy; a file saved since the set was taken keeps
     /// its newer save. An exception ends the run with every record given back, and is reported.

@@ -29,7 +29,7 @@ public sealed class IronSourceAds : VideoOnlyAdService
     /// <summary>What the service reaches outside itself; tests give their own.</summary>
     public sealed class Seams
     {
-        /// <summary>The SDK (one over the settings' ad server when null, made at <see cref="Awake"/>).</summary>
+        /// <summary>The SDK (one over the settings' ad server when null, made at <see cref="Awake()"/>).</summary>
         public MediationSdk? Sdk { get; init; }
 
         /// <summary>The player's toast.</summary>

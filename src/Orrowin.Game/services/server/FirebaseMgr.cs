@@ -21,7 +21,7 @@ public interface IFirebaseRequire
 /// which tells whether the outside network is reachable and takes the network time from its "Date" header.
 /// <para>
 /// The start-up probes the network (with no probe address set, the services stay off for the run: nothing leaves
-/// the machine); unreachable, it tries again every <see cref="k_retryDelay"/>; reachable, it
+/// the machine); unreachable, it tries again every <see cref="FirebaseMgr.k_retryDelay"/>; reachable, it
 /// checks the SDK's dependencies, and once they are "available" the services are up: <see cref="IFirebase.IsEnabled"/>
 /// turns true, the platform is told, the remote defaults and messaging come in (on a device of more than 2,199 MB),
 /// and the waiting parts are told. The start-up task ends true then, or false when the first round failed (the
