@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Orrowin.creatures;
+using Orrowin.Engine;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
@@ -296,13 +297,13 @@ public static partial class QoSaveLoad
                     Report(task.Exception!.GetBaseException());
                     yield break;
                 }
-                if (cancel.IsCancellationRequested || LevelEnded(level) || task.IsCanceled || task.Result == null)
+                if (cancel.IsCancellationRequested || LevelEnded(level) || task.IsCanceled || task.Finished() is not { } synced)
                 {
                     EngineLog.Log("关卡结束,取消存储");
                     s.AsyncSavesCancelled++;
                     yield break;
                 }
-                exported.Add(new(name, task.Result));
+                exported.Add(new(name, synced));
                 exportedRecords.Add(record);
             }
             set.RemoveAll(e => exportedRecords.Contains(e.Value));
