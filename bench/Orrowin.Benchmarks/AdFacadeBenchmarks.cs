@@ -22,15 +22,19 @@ public class AdFacadeBenchmarks
     private const int k_storeFileBytes = 256 * 1024;
 
     /// <summary>A main service that can always show and rewards and closes a show as soon as it starts.</summary>
-    private sealed class InstantAds : InertAdService
+    private sealed class InstantAds : VideoOnlyAdService
     {
         private readonly AdListeners m_events = new();
-
-        protected override string Tag => "[InstantAds]";
 
         public override bool CanShowRewardedVideo(string unitType) => true;
 
         public override bool IsRewardedVideoLoaded(string unitType) => true;
+
+        public override bool IsRewardedVideoLoading(string unitType) => false;
+
+        public override bool IsRewardedVideoPlaying() => false;
+
+        public override void ResetListeners() => m_events.Reset();
 
         public override void AddListener(AdEvent eventType, AdEventCallback callBack, bool singleFire) => m_events.Add(eventType, callBack, singleFire);
 
@@ -41,8 +45,6 @@ public class AdFacadeBenchmarks
             m_events.Fire(AdEvent.REWARDED_REWARD_RECEIVED, new AdEventData { ID = id });
             m_events.Fire(AdEvent.REWARDED_DISMISSED, new AdEventData { ID = id });
         }
-
-        public override void RegisterProvider(IAnalyticsService provider) { }
     }
 
     private string m_folder = "";

@@ -65,11 +65,11 @@ public class CampBoardBenchmarks
     [Benchmark]
     public int CampBoardSaveRecord()
     {
-        save.records.SaveData_Board record = Board.Instance!.GetSaveDataObject();
+        Orrowin.save.records.SaveData_Board record = Board.Instance!.GetSaveDataObject();
         byte[] bytes = record.ToBytes();
-        foreach (save.records.SaveData_Cell cell in record.m_cellsData)
+        foreach (Orrowin.save.records.SaveData_Cell cell in record.m_cellsData)
         {
-            save.records.IResetInstance<save.records.SaveData_Cell>.Return(cell);
+            Orrowin.save.records.IResetInstance<Orrowin.save.records.SaveData_Cell>.Return(cell);
         }
         return bytes.Length;
     }

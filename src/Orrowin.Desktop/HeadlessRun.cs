@@ -83,7 +83,7 @@ public static class HeadlessRun
             if (boardUp && !reported)
             {
                 reported = true;
-                double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                double ms = (Orrowin.foundation.time.WallClock.LocalNow() - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
                 Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0}: frame {1}, {2:F0} ms after the process started", k_firstFrameLine, frame, ms));
                 Console.Out.Flush();
                 if (!desktop.KeepRunning)

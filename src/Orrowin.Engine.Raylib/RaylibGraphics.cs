@@ -12,7 +12,7 @@ namespace Orrowin.Engine.Raylib;
 /// then scaled, centred and letterboxed into the window. Every call must come from the main thread, after
 /// the window exists (<see cref="Initialize"/>). Textures are made on first use from the sprite source's
 /// bytes; the font is made from TTF bytes with the glyphs of a base set plus those of the texts the game
-/// passes to <see cref="AddGlyphs"/> (the font is rebuilt at the next frame when new glyphs arrive).
+/// passes to <see cref="AddGlyphs(IEnumerable{string})"/> (the font is rebuilt at the next frame when new glyphs arrive).
 /// Fallback fonts (the CJK ones) supply the characters the main font lacks: each character is taken from
 /// the first font whose character map has it, drawn at the same em size on the main font's baseline, and
 /// all of them go into one atlas. Characters no font has are drawn as the main font's '?'.

@@ -9,7 +9,7 @@ using Orrowin.save.storage;
 using Orrowin.save.storage.sqlite;
 using Orrowin.shell;
 
-namespace Orrowin.Benchmarks;
+namespace Orrowin.Benchmarks.accounts;
 
 /// <summary>
 /// The login screen from its start to its first frame over a large save database: the panel built, every row of

@@ -3,7 +3,7 @@ using Orrowin.Engine.Web;
 using Orrowin.foundation.logging;
 using Orrowin.platform;
 
-namespace Orrowin.Benchmarks;
+namespace Orrowin.Benchmarks.accounts;
 
 /// <summary>
 /// A start's way to a settled cloud user, offline: the credential store of the data folder opened, the sign-in

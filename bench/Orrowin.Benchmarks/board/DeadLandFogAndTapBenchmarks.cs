@@ -131,7 +131,7 @@ public class DeadLandFogAndTapBenchmarks
     [Benchmark]
     public int BoardRecord150x150Binary()
     {
-        save.records.SaveData_Board record = m_big.GetSaveDataObject();
+        Orrowin.save.records.SaveData_Board record = m_big.GetSaveDataObject();
         int length = record.ToBytes().Length;
         Return(record);
         return length;
@@ -140,7 +140,7 @@ public class DeadLandFogAndTapBenchmarks
     [Benchmark]
     public int BoardRecord150x150KeyValue()
     {
-        save.records.SaveData_Board record = m_big.GetSaveDataObject();
+        Orrowin.save.records.SaveData_Board record = m_big.GetSaveDataObject();
         int length = record.Export().WriteToJson().Length;
         Return(record);
         return length;
@@ -180,11 +180,11 @@ public class DeadLandFogAndTapBenchmarks
         return tap.m_lootLeftToDrop;
     }
 
-    private static void Return(save.records.SaveData_Board record)
+    private static void Return(Orrowin.save.records.SaveData_Board record)
     {
-        foreach (save.records.SaveData_Cell cell in record.m_cellsData)
+        foreach (Orrowin.save.records.SaveData_Cell cell in record.m_cellsData)
         {
-            save.records.IResetInstance<save.records.SaveData_Cell>.Return(cell);
+            Orrowin.save.records.IResetInstance<Orrowin.save.records.SaveData_Cell>.Return(cell);
         }
     }
 

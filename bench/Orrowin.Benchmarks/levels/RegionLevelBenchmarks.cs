@@ -16,7 +16,7 @@ using Orrowin.shell.camera;
 using Orrowin.shell.input;
 using Orrowin.shell.mover;
 
-namespace Orrowin.Benchmarks;
+namespace Orrowin.Benchmarks.levels;
 
 /// <summary>
 /// The first region on the real content, headless: entering its first level to the level's first frame (its

@@ -4,7 +4,7 @@ using Orrowin.foundation.framework;
 using Orrowin.objects;
 using Orrowin.save.records;
 
-namespace Orrowin.Benchmarks;
+namespace Orrowin.Benchmarks.save;
 
 /// <summary>
 /// The camp autosave of 2,000 objects, cut where its asynchronous path cuts it: the level record built from

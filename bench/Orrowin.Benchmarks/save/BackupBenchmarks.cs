@@ -3,7 +3,7 @@ using Orrowin.save.records;
 using Orrowin.save.storage;
 using Orrowin.save.storage.cloud;
 
-namespace Orrowin.Benchmarks;
+namespace Orrowin.Benchmarks.save;
 
 /// <summary>
 /// The per-user backup after a flush: packing the game state (binary forms, LZ4 level 9) and writing the pair

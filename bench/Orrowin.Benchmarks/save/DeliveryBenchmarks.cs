@@ -6,7 +6,7 @@ using Orrowin.save.records;
 using Orrowin.save.storage;
 using Orrowin.save.storage.sqlite;
 
-namespace Orrowin.Benchmarks;
+namespace Orrowin.Benchmarks.save;
 
 /// <summary>
 /// One store order delivered from the report to the confirmation on the game's SQLite store ("ow_db.db", the

@@ -4,7 +4,7 @@ using Orrowin.save.records;
 using Orrowin.save.storage;
 using Orrowin.save.storage.cloud;
 
-namespace Orrowin.Benchmarks;
+namespace Orrowin.Benchmarks.save;
 
 /// <summary>
 /// Validating a hostile download of 64 MiB before anything local changes: a raw pack whose LZ4 trailer lies,

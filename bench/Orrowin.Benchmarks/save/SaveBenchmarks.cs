@@ -5,7 +5,7 @@ using Orrowin.save.records;
 using Orrowin.save.storage;
 using Orrowin.save.storage.sqlite;
 
-namespace Orrowin.Benchmarks;
+namespace Orrowin.Benchmarks.save;
 
 /// <summary>A camp-sized key-value object (about 3 MB of JSON): 4,000 objects with nested parts.</summary>
 internal static class CampObject

@@ -5,7 +5,7 @@ using Orrowin.save.records;
 using Orrowin.save.storage;
 using Orrowin.save.storage.sqlite;
 
-namespace Orrowin.Benchmarks;
+namespace Orrowin.Benchmarks.save;
 
 /// <summary>
 /// The testers' save pack at 5 and 20 MB of records (camps of 2,000 objects each, the player and camp records):

@@ -5,7 +5,7 @@ using Orrowin.objects;
 using Orrowin.save.records;
 using Orrowin.save.storage.sqlite;
 
-namespace Orrowin.Benchmarks;
+namespace Orrowin.Benchmarks.save;
 
 /// <summary>
 /// The start-up check of the save database before the engine opens it (<see cref="QoSyncManagerSQLite.CheckBeforeOpen"/>:

@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Orrowin.ui.dialogs;
 
-namespace Orrowin.Benchmarks;
+namespace Orrowin.Benchmarks.ui;
 
 /// <summary>
 /// The camp-name filter on a clean name (the whole search runs: every start, every length up to the longest

@@ -16,7 +16,7 @@ namespace Orrowin.Engine.Web;
 /// answers "not JSON" with its documented answer answers the same for these, and a document that gets past here
 /// reads without surprises (member names and strings are whole, no member is given twice).
 ///
-/// The member readers (<see cref="Member"/>, <see cref="Text"/>, <see cref="Int64"/> ...) read a member of the
+/// The member readers (<see cref="Member(JsonElement, string, out JsonElement)"/>, <see cref="Text"/>, <see cref="Int64"/> ...) read a member of the
 /// kind asked for and nothing else: a member of another kind, a number past the range, or an element that is no
 /// object answers "absent" instead of throwing.
 /// </summary>

@@ -115,7 +115,7 @@ public sealed class WebRequests : IDisposable
         MainThreadContext main = m_mainThread ?? throw new InvalidOperationException("This WebRequests client has no main thread for callbacks.");
         sent.ContinueWith(t =>
         {
-            WebResult result = t.IsCompletedSuccessfully ? t.Result : WebResult.Failure(t.Exception?.GetBaseException().Message ?? "request cancelled");
+            WebResult result = t.IsCompletedSuccessfully ? t.Finished() : WebResult.Failure(t.Exception?.GetBaseException().Message ?? "request cancelled");
             main.Enqueue(() => Deliver(main, request, result, callback));
         }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }

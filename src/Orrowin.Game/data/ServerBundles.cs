@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.IO.Compression;
 using System.Security.Cryptography;
+using Orrowin.Engine;
 using Orrowin.Engine.Web;
 using Orrowin.foundation.config;
 using Orrowin.foundation.framework;
@@ -271,7 +272,7 @@ public sealed class WebRequestWrapper : AbstractDownloadOperation
         task.ContinueWith(t =>
         {
             BundleDownloadResult result = t.IsCompletedSuccessfully
-                ? t.Result
+                ? t.Finished()
                 : new BundleDownloadResult(null, 0, t.Exception?.GetBaseException().Message ?? "cancelled", IsNetworkError: true);
             post(() =>
             {
@@ -489,7 +490,7 @@ public sealed class AssetBundleNetLoader : IBundleLoader
             yield return null;
         }
         BundleDownloadResult result = task.IsCompletedSuccessfully
-            ? task.Result
+            ? task.Finished()
             : new BundleDownloadResult(null, 0, task.Exception?.GetBaseException().Message ?? "cancelled", true);
         if (result.Error != null || result.Bundle == null)
         {

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Text;
+using Orrowin.Engine;
 using Orrowin.Engine.Web;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
@@ -75,7 +76,7 @@ public static class WexaTermUpdate
             {
                 yield return null;
             }
-            result = request.IsCompletedSuccessfully ? request.Result : WebResult.Failure(request.Exception?.GetBaseException().Message ?? "cancelled");
+            result = request.IsCompletedSuccessfully ? request.Finished() : WebResult.Failure(request.Exception?.GetBaseException().Message ?? "cancelled");
         }
         if (!result.Success)
         {

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Microsoft.Data.Sqlite;
 using Orrowin.accounts;
+using Orrowin.accounts.providers;
 using Orrowin.Engine;
 using Orrowin.Engine.Ui;
 using Orrowin.Engine.Web;
@@ -54,8 +55,7 @@ public sealed class GameDebug : Component
     /// <summary>The client of the debug file server of one game.</summary>
     private sealed class Client
     {
-        public WebRequests? Requests;
-        public string Address = "";
+        public readonly PeerClientSlot Server = new();
     }
 
     /// <summary>Builds the screen over the current scene.</summary>
@@ -293,15 +293,8 @@ public sealed class GameDebug : Component
     /// <summary>The debug file server's client (off without an address; plain http only to this machine).</summary>
     private static WebRequests Server()
     {
-        Client c = GameContext.Current.Get<Client>();
-        string address = GameBoot.Options.AddressOf(EditionSettings.DebugFileServer);
-        if (c.Requests == null || c.Address != address)
-        {
-            c.Requests?.Dispose();
-            c.Requests = new WebRequests(Endpoint(address), GameHost.Current.MainThread, GameBoot.Options.HttpHandler);
-            c.Address = address;
-        }
-        return c.Requests;
+        return GameContext.Current.Get<Client>().Server.For(GameBoot.Options.AddressOf(EditionSettings.DebugFileServer),
+            static address => new WebRequests(Endpoint(address), GameHost.Current.MainThread, GameBoot.Options.HttpHandler));
     }
 
     /// <summary>The server's endpoint: off when unset or unusable, and plain http is taken only for this machine.</summary>

@@ -593,35 +593,21 @@ public sealed class Component_WUI_BuildMenu_Scroll_Item : Component
             return;
         }
         UpdateInfo();
-        Funnel("itemClicked");
-        if (def.CurrencyType == CurrencyID.Premium && !Currencies.CanAfford(CurrencyID.Premium, CurrentCost))
+        if (def.CurrencyType != CurrencyID.Premium && !Currencies.CanAfford(def.CurrencyType, CurrentCost))
         {
-            Currencies.ShowNotEnoughPremiumCurrency(true, false);
+            // Coins and stones short: the button is off, but a press that slips through still buys nothing.
+            Funnel("itemClicked");
             Funnel("fail");
             return;
         }
-        if (!Currencies.CanAfford(def.CurrencyType, CurrentCost))
-        {
-            Funnel("fail");
-            return;
-        }
-        _purchaseInProgress = true;
-        if (def.CurrencyType == CurrencyID.Premium)
-        {
-            TryConfirmPurchase();
-        }
-        else
-        {
-            CompletePurchase();
-        }
+        ShopPurchaseSteps.Press(def.CurrencyType, CurrentCost, Funnel, ref _purchaseInProgress, TryConfirmPurchase, CompletePurchase);
     }
 
     public void TryConfirmPurchase()
     {
         BuildMenu_ItemDefinition def = m_itemDefinition!;
-        string body = ScriptLocalization.Get("Script/BuildMenu_ConfirmBody").Replace("{NAME}", def.ObjectDef?.Name ?? def.SaveID, StringComparison.Ordinal);
-        PopupManager.Show(ModalDialogDefinition.Presets.PurchaseConfirmation(ScriptLocalization.Get("Script/Dialog_ConfirmPurchase_Header"), body,
-            def.CurrencyType, CurrentCost, true, def.ObjectDef, true, CompletePurchase, ResetPurchaseInProgressFlag), PopupAdditionMode.STACK);
+        ShopPurchaseSteps.Confirm("Script/BuildMenu_ConfirmBody", def.ObjectDef?.Name ?? def.SaveID, def.CurrencyType, CurrentCost, def.ObjectDef,
+            CompletePurchase, ResetPurchaseInProgressFlag);
     }
 
     public void ResetPurchaseInProgressFlag() => _purchaseInProgress = false;

@@ -805,29 +805,19 @@ public sealed class Component_WUI_ShopMenu_Scroll_Item : Component
             return;
         }
         UpdateCost();
-        if (def.CurrencyType != CurrencyID.Premium || Currencies.CanAfford(def.CurrencyType, CurrentCost))
-        {
-            _purchaseInProgress = true;
-            if (def.CurrencyType == CurrencyID.Premium)
-            {
-                TryConfirmPurchase();
-            }
-            else
-            {
-                CompletePurchase();
-            }
-            return;
-        }
-        Currencies.ShowNotEnoughPremiumCurrency(true, false);
+        ShopPurchaseSteps.Press(def.CurrencyType, CurrentCost, Funnel, ref _purchaseInProgress, TryConfirmPurchase, CompletePurchase);
     }
+
+    // The store funnel of this entry's tab: "egg_shop" for the egg shop, else "shop"; item id -1.
+    private void Funnel(string step) =>
+        services.analytics.QoAnalyticsHelper.SendStoreFunnelEvent(m_currentShopFilter == ShopButtonID.EggShop ? "egg_shop" : "shop", step,
+            services.analytics.QoAnalyticsHelper.Definition(m_itemDefinition?.PrefabName), -1, Game.GameState == GameStateID.WorldMap ? "map" : "in_game");
 
     public void TryConfirmPurchase()
     {
         ShopMenu_ItemDefinition def = m_itemDefinition!;
-        string name = def.ObjectDef?.Name ?? def.PrefabName ?? def.SaveID;
-        PopupManager.Show(ModalDialogDefinition.Presets.PurchaseConfirmation(ScriptLocalization.Get("Script/Dialog_ConfirmPurchase_Header"),
-            ScriptLocalization.Get("Script/Dialog_ConfirmPurchase_Body").Replace("{NAME}", name, StringComparison.Ordinal),
-            def.CurrencyType, CurrentCost, true, def.ObjectDef, true, CompletePurchase, ResetPurchaseInProgressFlag), PopupAdditionMode.STACK);
+        ShopPurchaseSteps.Confirm(ShopPurchaseSteps.k_confirmBodyTerm, def.ObjectDef?.Name ?? def.PrefabName ?? def.SaveID, def.CurrencyType, CurrentCost,
+            def.ObjectDef, CompletePurchase, ResetPurchaseInProgressFlag);
     }
 
     public void ResetPurchaseInProgressFlag() => _purchaseInProgress = false;
@@ -876,6 +866,8 @@ public sealed class Component_WUI_ShopMenu_Scroll_Item : Component
         {
             PermaCostIncManager.ItemPurchasedWithIncrementTag(def.PermaIncrementTag, def.PermaCostIncrement);
         }
+        services.analytics.Track.PurchasedStoreOrBuildItem(prefab, CurrentCost, def.CurrencyType);
+        Funnel("success");
         PurchaseHistoryManager.IncPurchaseCount(prefab);
         ShopButtonID tab = Component_WUI_ShopMenu.s_mostRecentShopButton;
         if (def.HasLimit)

@@ -44,7 +44,7 @@ public static class ServerTimedBundleQuery
     {
         Task<WebResult> request = web.GetAsync(Address(), new WebRequestOptions(k_timeout, MaxReplyBytes: ServerTimedBundleMgr.k_maxReplyBytes));
         yield return request;
-        WebResult result = request.IsCompletedSuccessfully ? request.Result : WebResult.Failure("query failed");
+        WebResult result = request.IsCompletedSuccessfully ? request.Finished() : WebResult.Failure("query failed");
         string? reply = null;
         if (result.Success && result.StatusCode == 200)
         {

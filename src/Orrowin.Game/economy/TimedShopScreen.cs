@@ -377,22 +377,7 @@ public sealed class Component_WUI_TimedShopMenu_Scroll_Item : Component
             return;
         }
         UpdateInfo();
-        Funnel("itemClicked");
-        if (def.CurrencyType == CurrencyID.Premium && !Currencies.CanAfford(CurrencyID.Premium, CurrentCost))
-        {
-            Currencies.ShowNotEnoughPremiumCurrency(true, false);
-            Funnel("fail");
-            return;
-        }
-        _purchaseInProgress = true;
-        if (def.CurrencyType == CurrencyID.Premium)
-        {
-            TryConfirmPurchase();
-        }
-        else
-        {
-            CompletePurchase();
-        }
+        ShopPurchaseSteps.Press(def.CurrencyType, CurrentCost, Funnel, ref _purchaseInProgress, TryConfirmPurchase, CompletePurchase);
     }
 
     public void TryConfirmPurchase()
@@ -403,9 +388,8 @@ public sealed class Component_WUI_TimedShopMenu_Scroll_Item : Component
             CompletePurchase();
             return;
         }
-        string body = ScriptLocalization.Get("Script/Dialog_ConfirmPurchase_Body").Replace("{NAME}", def.ObjectDef?.Name ?? def.PrefabName, StringComparison.Ordinal);
-        PopupManager.Show(ModalDialogDefinition.Presets.PurchaseConfirmation(ScriptLocalization.Get("Script/Dialog_ConfirmPurchase_Header"), body,
-            def.CurrencyType, CurrentCost, true, def.ObjectDef, true, CompletePurchase, ResetPurchaseInProgressFlag), PopupAdditionMode.STACK);
+        ShopPurchaseSteps.Confirm(ShopPurchaseSteps.k_confirmBodyTerm, def.ObjectDef?.Name ?? def.PrefabName, def.CurrencyType, CurrentCost, def.ObjectDef,
+            CompletePurchase, ResetPurchaseInProgressFlag);
     }
 
     public void ResetPurchaseInProgressFlag() => _purchaseInProgress = false;

@@ -227,7 +227,7 @@ public static partial class QoEventManager
         + "&eventVer=" + k_eventFormatVersion.ToString(CultureInfo.InvariantCulture) + "&channel=MAIN";
 
     private static WebResult Result(Task<WebResult> request) =>
-        request.IsCompletedSuccessfully ? request.Result : WebResult.Failure(request.Exception?.GetBaseException().Message ?? "request cancelled");
+        request.IsCompletedSuccessfully ? request.Finished() : WebResult.Failure(request.Exception?.GetBaseException().Message ?? "request cancelled");
 
     private static string BaseText(WebRequests server) => server.Endpoint.BaseAddress?.ToString() ?? "";
 

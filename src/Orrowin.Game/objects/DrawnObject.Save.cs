@@ -336,7 +336,7 @@ public partial class DrawnObject
     }
 
     /// <summary>Copies of the parts that travel as records (by their binary form, so a reset of either side leaves the other whole).</summary>
-    private static void CopyHeldParts(SaveData_DrawnObject from, SaveData_DrawnObject to)
+    internal static void CopyHeldParts(SaveData_DrawnObject from, SaveData_DrawnObject to)
     {
         to.m_exists_tapRechargeTimer = from.m_exists_tapRechargeTimer;
         to.m_tapRechargeTimer = Copy(from.m_tapRechargeTimer);

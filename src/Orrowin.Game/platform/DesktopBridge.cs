@@ -1,6 +1,7 @@
 using System.Globalization;
 using Orrowin.accounts;
 using Orrowin.accounts.providers;
+using Orrowin.Engine;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
@@ -275,7 +276,7 @@ public sealed class DesktopBridge : IPublisherBridge, IPublisherDebugConfig
             {
                 EngineLog.Warning("[google] no ID token: " + (t.Exception?.GetBaseException().GetType().Name ?? "cancelled"));
             }
-            token(t.IsCompletedSuccessfully ? t.Result ?? "" : "");
+            token(t.IsCompletedSuccessfully ? t.Finished() ?? "" : "");
         }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 

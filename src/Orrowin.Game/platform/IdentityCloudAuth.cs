@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Json;
 using Microsoft.IdentityModel.JsonWebTokens;
 using Microsoft.IdentityModel.Tokens;
+using Orrowin.Engine;
 using Orrowin.Engine.Web;
 using Orrowin.foundation.config;
 using Orrowin.foundation.framework;
@@ -426,9 +427,9 @@ public sealed class IdentityCloudAuth : ICloudAuth, IDisposable
         }
         _ = m_web.PostFormAsync(k_revoke, [new("refresh_token", refreshToken)], s_options).ContinueWith(t =>
         {
-            if (!t.IsCompletedSuccessfully || !t.Result.Success)
+            if (!t.IsCompletedSuccessfully || !t.Finished().Success)
             {
-                EngineLog.Log("The identity service did not take the sign-out (" + (t.IsCompletedSuccessfully ? t.Result.Error : "cancelled") + "); it is forgotten here.");
+                EngineLog.Log("The identity service did not take the sign-out (" + (t.IsCompletedSuccessfully ? t.Finished().Error : "cancelled") + "); it is forgotten here.");
             }
         }, TaskScheduler.Default);
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Orrowin.foundation.logging;
+using Orrowin.foundation.time;
 
 namespace Orrowin.services;
 
@@ -91,7 +92,7 @@ public sealed class LocalCrashLog : IFirebase
     public LocalCrashLog(string path, Func<DateTime>? utcNow = null)
     {
         FilePath = path;
-        m_utcNow = utcNow ?? (static () => DateTime.UtcNow);
+        m_utcNow = utcNow ?? (WallClock.UtcNow);
     }
 
     public string FilePath { get; }

@@ -3,6 +3,7 @@ using Orrowin.economy;
 using Orrowin.foundation.config;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
+using Orrowin.foundation.time;
 using Orrowin.save.records;
 using Orrowin.save.storage;
 
@@ -29,7 +30,7 @@ public sealed class QoNotifications
     public sealed record Planned(string Id, string Text, DateTime FireAtLocal);
 
     /// <summary>The local clock the scheduling counts from (tests pin it).</summary>
-    public Func<DateTime> LocalNow { get; set; } = static () => DateTime.Now;
+    public Func<DateTime> LocalNow { get; set; } = WallClock.LocalNow;
 
     /// <summary>What the last <see cref="ScheduleNotifications"/> worked out (none scheduled).</summary>
     public IReadOnlyList<Planned> LastPlanned { get; private set; } = [];

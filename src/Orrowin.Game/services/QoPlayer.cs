@@ -1,6 +1,7 @@
 using Orrowin.foundation.config;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
+using Orrowin.foundation.time;
 
 namespace Orrowin.services;
 
@@ -24,7 +25,7 @@ public sealed class QoPlayer
     public long rvDragonSleepWatchTime;
     public bool isLurioEnabled;
 
-    public static void ResetStaticFields() => UtcNow = static () => DateTime.UtcNow;
+    public static void ResetStaticFields() => UtcNow = WallClock.UtcNow;
 
     private static int ChaliceCooldown => Minutes(static () => ReraderIppConfig.RV_CHALICE_COOLDOWN, k_defaultChaliceCooldownMinutes);
 

@@ -459,7 +459,7 @@ public sealed partial class AppLoader : Component
         Task<WebResult> request = GameBoot.EventServer?.GetAsync(VersionQuery(GlobalDefine.Current.hardVersionCode), new WebRequestOptions(k_versionTimeout))
             ?? Task.FromResult(WebResult.Failure("no event server", disabled: true));
         yield return Orrowin.Engine.Routines.Wait.Until(() => request.IsCompleted);
-        WebResult result = request.IsCompletedSuccessfully ? request.Result : WebResult.Failure("version check failed");
+        WebResult result = request.IsCompletedSuccessfully ? request.Finished() : WebResult.Failure("version check failed");
         if (result.Success && result.StatusCode == 200)
         {
             EngineLog.Log(string.Format(CultureInfo.InvariantCulture, "request version {0} , {1}", VersionQuery(GlobalDefine.Current.hardVersionCode), result.Text));

@@ -332,22 +332,22 @@ public static partial class GameRoot
     private static void InstallClockHooks()
     {
         // QoDate, QoLogger, LoggerManager: the device clock and the local time of the logs.
-        QoDate.Clock = static () => DateTime.UtcNow;
-        QoLogger.Clock = static () => DateTime.Now;
-        LoggerManager.Clock = static () => DateTime.Now;
+        QoDate.Clock = WallClock.UtcNow;
+        QoLogger.Clock = WallClock.LocalNow;
+        LoggerManager.Clock = WallClock.LocalNow;
         // Utils: local time and zone.
-        Utils.LocalNow = static () => DateTime.Now;
+        Utils.LocalNow = WallClock.LocalNow;
         Utils.LocalZone = static () => TimeZoneInfo.Local;
         // QoPlayer, SaveData_Event, SaveData_DailyPass, SaveData_InnerMetrics: the records' clocks.
-        QoPlayer.UtcNow = static () => DateTime.UtcNow;
-        SaveData_Event.UtcNow = static () => DateTime.UtcNow;
+        QoPlayer.UtcNow = WallClock.UtcNow;
+        SaveData_Event.UtcNow = WallClock.UtcNow;
         SaveData_DailyPass.LocalZone = static () => TimeZoneInfo.Local;
-        SaveData_InnerMetrics.NowSeconds = static () => (ulong)DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        SaveData_InnerMetrics.NowSeconds = static () => (ulong)WallClock.UnixSeconds();
         // Currencies: the wallet's regeneration clock is the device clock.
         Currencies.UtcNow = static () => QoDate.UtcNow;
         // FloatingText, QoAppVersionTracker: Unix seconds.
-        FloatingText.UnixNow = static () => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
-        QoAppVersionTracker.UnixNow = static () => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        FloatingText.UnixNow = WallClock.UnixSeconds;
+        QoAppVersionTracker.UnixNow = WallClock.UnixSeconds;
         // Component_TrashCan: the timer service's time, in Unix seconds.
         Component_TrashCan.NowUnix = static () => new DateTimeOffset(QoServices.GetTimerService().UtcNow()).ToUnixTimeSeconds();
         // DrawnObject: real seconds for the tap recharges.

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Orrowin.foundation.presentation;
+using Orrowin.foundation.time;
 
 namespace Orrowin.shell;
 
@@ -11,7 +12,7 @@ namespace Orrowin.shell;
 public static partial class Globals
 {
     /// <summary>The one generator of gameplay draws, seeded from the clock once unless a seed is given.</summary>
-    public static System.Random s_randomNumberGenerator = new(unchecked((int)DateTime.Now.Ticks));
+    public static System.Random s_randomNumberGenerator = new(WallClock.Seed());
 
     /// <summary>Restarts the shared generator from a fixed seed (replays, tests).</summary>
     public static void Seed(int seed) => s_randomNumberGenerator = new System.Random(seed);

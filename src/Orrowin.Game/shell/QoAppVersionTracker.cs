@@ -4,6 +4,7 @@ using System.Text.Json.Serialization;
 using Orrowin.Engine.Web;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
+using Orrowin.foundation.time;
 using Orrowin.save.storage;
 
 namespace Orrowin.shell;
@@ -287,6 +288,6 @@ public static class QoAppVersionTracker
         CurrentVersion = static () => QoApp.AppVersion ?? "";
         CurrentBuildNumber = static () => QoApp.AppBuildNumber;
         IsFirstInstall = DefaultIsFirstInstall;
-        UnixNow = static () => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        UnixNow = WallClock.UnixSeconds;
     }
 }

@@ -120,8 +120,12 @@ public sealed class CombinedShopDriverTests
     [Fact]
     public void A_coin_row_is_bought_once_at_its_price_lands_above_the_page_and_sells_out_and_a_gem_row_asks_first_all_kept_over_a_restart()
     {
-        using GameDriver game = GameDriver.Start();
+        var analytics = new Orrowin.Game.Tests.services.CaptureAnalyticsAdapter();
+        using GameDriver game = GameDriver.Start(new GameDriverOptions { BeforeBoot = analytics.Join });
         CampPlacement.InCamp(game);
+        List<string> Funnel() =>
+            analytics.Named(Orrowin.services.analytics.QoAnalyticsHelper.k_storeFunnelEvent, Orrowin.services.analytics.QoAnalyticsHelper.EVENT_DATA_KEY__STORE_TYPE, "shop")
+                .Select(e => e[Orrowin.services.analytics.QoAnalyticsHelper.EVENT_DATA_KEY__TYPE]).ToList();
         int coins = Currencies.Emblems, gems = Currencies.Premium;
         int chests = OnBoard("Chest_Wood_1"), nests = OnBoard("Nest_Crimson_1");
         OpenShop(game);
@@ -159,6 +163,8 @@ public sealed class CombinedShopDriverTests
         Assert.Empty(PopupManager.ModalDialogs);
         Assert.Equal((gems - 25, nests + 1), (Currencies.Premium, OnBoard("Nest_Crimson_1")));
         Assert.Equal("2 left", Entry(ShopButtonID.NestShop, "shop_nest_crimson").QuantityText);
+        // The store funnel heard both purchases, from the press to the success.
+        Assert.Equal(["itemClicked", "success", "itemClicked", "success"], Funnel());
         game.Key(KeyCode.Escape);
         game.Frames(2);
         Assert.False(Shop.Showing);

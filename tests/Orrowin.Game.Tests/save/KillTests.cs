@@ -34,7 +34,7 @@ public sealed class KillTests : FoundationTestBase
 
     private sealed record Run(string Folder, int LastPrinted, string Output);
 
-    /// <summary>Starts the program and kills it once <paramref name="killWhen"/> says so for a line (or after the delay once it is ready).</summary>
+    /// <summary>Starts the program and kills it once <paramref name="killAtLine"/> says so for a line (or after the delay once it is ready).</summary>
     private static Run KillOnce(string folder, string args, Func<string, bool>? killAtLine, int delayMs)
     {
         Directory.CreateDirectory(folder);

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Orrowin.accounts.providers;
+using Orrowin.Engine;
 using Orrowin.Engine.Web;
 using Orrowin.foundation.config;
 using Orrowin.foundation.framework;
@@ -162,7 +163,7 @@ public static partial class Utils
         Task<WebResult> request = web.GetAsync(k_holidayPath + Uri.EscapeDataString(day), new WebRequestOptions(k_holidayTimeout, MaxReplyBytes: k_maxHolidayReplyBytes));
         yield return request;
         web.Dispose();
-        WebResult result = request.IsCompletedSuccessfully ? request.Result : WebResult.Failure("holiday lookup failed");
+        WebResult result = request.IsCompletedSuccessfully ? request.Finished() : WebResult.Failure("holiday lookup failed");
         bool? playDay = result.Success && result.StatusCode == 200 ? ReadHoliday(result.Text) : null;
         if (playDay is not { } value)
         {

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Text.Json;
+using Orrowin.Engine;
 using Orrowin.Engine.Web;
 using Orrowin.foundation.config;
 using Orrowin.foundation.framework;
@@ -224,7 +225,7 @@ public sealed class Request : IIdentifyService
         Task<WebResult> request = web.PostFormAsync(path, fields, new WebRequestOptions(k_timeout, MaxReplyBytes: k_maxReplyBytes));
         yield return request;
         web.Dispose();
-        WebResult result = request.IsCompletedSuccessfully ? request.Result : WebResult.Failure("the request failed");
+        WebResult result = request.IsCompletedSuccessfully ? request.Finished() : WebResult.Failure("the request failed");
         if (result.Success && result.StatusCode == 200)
         {
             callback(result.Text);

@@ -20,7 +20,7 @@ public class UserBehaviours : IUserBehaviours
     public string si = "";
     public BehavioursType bt;
     /// <summary>When the record was made, in Unix seconds.</summary>
-    public long ot = DateTime.Now.ToUnixTime();
+    public long ot = WallClock.LocalNow().ToUnixTime();
     public int ct;
 
     public void UpdateNo(int no) => this.no = no;

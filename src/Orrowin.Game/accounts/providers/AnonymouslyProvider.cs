@@ -1,4 +1,5 @@
 using System.Globalization;
+using Orrowin.Engine;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.platform;
@@ -35,7 +36,7 @@ public sealed class AnonymouslyProvider : IAuthProvider
                 }
                 else
                 {
-                    _logger?.Debug(string.Format(CultureInfo.InvariantCulture, "User signed in successfully: {0} ({1})", t.Result.DisplayName, t.Result.UserId));
+                    _logger?.Debug(string.Format(CultureInfo.InvariantCulture, "User signed in successfully: {0} ({1})", t.Finished().DisplayName, t.Finished().UserId));
                 }
                 done.TrySetResult(result);
             });

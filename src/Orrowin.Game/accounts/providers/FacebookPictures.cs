@@ -43,7 +43,7 @@ public sealed class GetPicture
     {
         Task<(DecodedPicture?, string?)> fetch = Fetch(facebook, facebookId);
         yield return fetch;
-        (DecodedPicture? picture, string? error) = fetch.IsCompletedSuccessfully ? fetch.Result : (null, fetch.Exception?.GetBaseException().Message ?? "cancelled");
+        (DecodedPicture? picture, string? error) = fetch.IsCompletedSuccessfully ? fetch.Finished() : (null, fetch.Exception?.GetBaseException().Message ?? "cancelled");
         if (picture == null)
         {
             _failureCallback(error ?? "no picture");

@@ -1,3 +1,4 @@
+using Orrowin.Engine;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.platform;
@@ -33,7 +34,7 @@ public sealed class FacebookProvider : IAuthProvider
         login.ContinueWithOnEngineThread(t =>
         {
             // Logged in means an access token came back; a closed, cancelled or failed page leaves nobody logged in.
-            if (t.IsCompletedSuccessfully && t.Result is { Status: ResultStatus.TOKEN, AccessToken.Length: > 0 } answer)
+            if (t.IsCompletedSuccessfully && t.Finished() is { Status: ResultStatus.TOKEN, AccessToken.Length: > 0 } answer)
             {
                 _logger?.Debug("登录facebook 成功 ");
                 result.Result = ResultStatus.TOKEN;

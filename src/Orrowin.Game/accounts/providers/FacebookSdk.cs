@@ -133,7 +133,7 @@ public sealed class FacebookSdk : IDisposable
                 callback(new FacebookLoginResult(t.Exception?.GetBaseException().Message ?? "the login was cancelled", false));
                 return;
             }
-            OAuthSignInResult r = t.Result;
+            OAuthSignInResult r = t.Finished();
             switch (r.Status)
             {
                 case ResultStatus.TOKEN or ResultStatus.SUCCESS when r.AccessToken.Length > 0:

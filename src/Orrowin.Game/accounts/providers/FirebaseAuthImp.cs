@@ -246,7 +246,7 @@ public sealed class FirebaseAuthImp : IUserInfo
                     token("");
                     return;
                 }
-                token(t.Result ?? "");
+                token(t.Finished() ?? "");
             });
         }
         catch (Exception ex)

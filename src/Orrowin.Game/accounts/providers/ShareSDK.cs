@@ -136,21 +136,21 @@ public sealed class ShareSDK
             table["msg"] = error?.Message ?? "the sign-in was cancelled";
             table["stack"] = error?.StackTrace ?? "";
         }
-        else if (signIn.Result is { Status: ResultStatus.TOKEN or ResultStatus.SUCCESS } ok && ok.AccessToken.Length > 0 && ok.UserId.Length > 0)
+        else if (signIn.Finished() is { Status: ResultStatus.TOKEN or ResultStatus.SUCCESS } ok && ok.AccessToken.Length > 0 && ok.UserId.Length > 0)
         {
             state = ResponseState.Success;
             var record = new JsonObject { ["token"] = ok.AccessToken, [OpenIdKey(type)] = ok.UserId };
             m_secrets().Write(RecordName(type), record.ToJsonString());
             table["credential"] = new Dictionary<string, object?>(StringComparer.Ordinal) { ["openid"] = ok.UserId, ["token"] = ok.AccessToken };
         }
-        else if (signIn.Result.Status == ResultStatus.CANCELED)
+        else if (signIn.Finished().Status == ResultStatus.CANCELED)
         {
             state = ResponseState.Cancel;
         }
         else
         {
             state = ResponseState.Fail;
-            table["msg"] = signIn.Result.Status is ResultStatus.TOKEN or ResultStatus.SUCCESS ? "the sign-in gave no token or user" : signIn.Result.Error;
+            table["msg"] = signIn.Finished().Status is ResultStatus.TOKEN or ResultStatus.SUCCESS ? "the sign-in gave no token or user" : signIn.Finished().Error;
             table["stack"] = "";
         }
         authHandler?.Invoke(request, state, type, table);

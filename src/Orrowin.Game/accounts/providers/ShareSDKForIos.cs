@@ -106,7 +106,7 @@ public sealed class ShareSDKForIos : IUserInfo
             }
             _ = check.ContinueWith(t => main.Enqueue(() =>
             {
-                if (t.IsCompletedSuccessfully && t.Result)
+                if (t.IsCompletedSuccessfully && t.Finished())
                 {
                     _isLogin = true;
                     _userID = openId;

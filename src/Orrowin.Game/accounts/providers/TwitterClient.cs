@@ -39,8 +39,7 @@ public static class Oauth
         /// <summary>Counts the request-token steps: an answer of an older step no longer writes here.</summary>
         public int generation;
 
-        public WebRequests? api;
-        public string apiAddress = "";
+        public readonly PeerClientSlot api = new();
         public TimeProvider clock = TimeProvider.System;
     }
 
@@ -280,13 +279,8 @@ public static class Client
             logger.Warning("the Twitter API address is refused: only https, or http on this machine");
             return null;
         }
-        if (s.api == null || s.apiAddress != address)
-        {
-            s.api?.Dispose();
-            s.api = new WebRequests(WebEndpoint.FromSetting(address), GameHost.Current.MainThread, GameBoot.Options.HttpHandler);
-            s.apiAddress = address;
-        }
         baseUrl = address;
-        return s.api;
+        return s.api.For(address, static checkedAddress =>
+            new WebRequests(WebEndpoint.FromSetting(checkedAddress), GameHost.Current.MainThread, GameBoot.Options.HttpHandler));
     }
 }

@@ -128,7 +128,7 @@ public sealed class VellpaneTwitterAuthFlow
         browsing.ContinueWith(t =>
         {
             AuthBrowserResult result = t.IsCompletedSuccessfully
-                ? t.Result
+                ? t.Finished()
                 : new AuthBrowserResult(null, 0, t.IsCanceled ? "the page was closed" : t.Exception?.GetBaseException().Message ?? "the page failed");
             main.Enqueue(() => OnBrowser(result));
         }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);

@@ -47,7 +47,7 @@ public sealed class WebOAuthFlow : Component
         signIn.ContinueWith(t =>
         {
             OAuthSignInResult result = t.IsCompletedSuccessfully
-                ? t.Result
+                ? t.Finished()
                 : t.IsCanceled
                     ? new OAuthSignInResult(ResultStatus.CANCELED)
                     : new OAuthSignInResult(ResultStatus.FAILED, Error: t.Exception?.GetBaseException().Message ?? "the sign-in failed");

@@ -262,7 +262,7 @@ public sealed class Component_ElfWorkerBar : Component
         Status = ElfWorkManager.WorkStatus.Working;
         int length = _workDefinition?.WorkTime ?? 0;
         timeRemaining = timeDuration = length;
-        DateTime now = Timers()?.UtcNow() ?? DateTime.UtcNow;
+        DateTime now = Timers()?.UtcNow() ?? WallClock.UtcNow();
         endTime = new DateTimeOffset(now, TimeSpan.Zero).ToUnixTimeSeconds() + length;
         iconName = icon;
         _timerData = null;

@@ -120,7 +120,7 @@ public static partial class ElfWorkManager
                 {
                     yield return null;
                 }
-                if (!zoom.Result || camera.IsDestroyed)
+                if (!zoom.Finished() || camera.IsDestroyed)
                 {
                     follow.Camera = null;
                     GiveUpWalk(elf);

@@ -1,9 +1,11 @@
+using Orrowin.foundation.time;
+
 namespace Orrowin.foundation.framework;
 
 public static class ArrayExtensions
 {
     /// <summary>Shuffles in place with a new time-seeded generator.</summary>
-    public static void Shuffle<T>(this T[] array) => array.Shuffle(new Random());
+    public static void Shuffle<T>(this T[] array) => array.Shuffle(new Random(WallClock.Seed()));
 
     /// <summary>Shuffles in place: for n from the length down to 2, swaps the element at n-1 with one picked in 0..n-1.</summary>
     public static void Shuffle<T>(this T[] array, Random random)

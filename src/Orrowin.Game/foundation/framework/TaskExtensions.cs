@@ -1,3 +1,5 @@
+using Orrowin.Engine;
+
 namespace Orrowin.foundation.framework;
 
 /// <summary>Time-outs for tasks, and continuations on the main thread.</summary>
@@ -22,7 +24,7 @@ public static class TaskExtensions
     public static async Task<T> TimeoutAfter<T>(this Task<T> task, TimeSpan timeout)
     {
         await ((Task)task).TimeoutAfter(timeout).ConfigureAwait(false);
-        return task.Result;
+        return task.Finished();
     }
 
     /// <summary>Runs the continuation with the finished task on the main thread; ends when it has run.</summary>

@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using Orrowin.debug;
+using Orrowin.Engine;
+using Orrowin.foundation.time;
 using Orrowin.services;
 
 namespace Orrowin.foundation.framework;
@@ -36,7 +38,7 @@ public static partial class Utils
     public static void ResetStatics()
     {
         _isInReview = false;
-        LocalNow = static () => DateTime.Now;
+        LocalNow = WallClock.LocalNow;
         LocalZone = static () => TimeZoneInfo.Local;
         MapGridToWorld = static (x, y) => new Vector2(x, y);
         ShowLoadingPanel = NoLoadingPanel;
@@ -136,7 +138,7 @@ public static partial class Utils
             Task first = await Task.WhenAny(task, Task.Delay(timeoutMilliseconds)).ConfigureAwait(false);
             return ReferenceEquals(first, task) && task.IsCompletedSuccessfully;
         });
-        race.ContinueWithOnEngineThread(t => result(t.Result));
+        race.ContinueWithOnEngineThread(t => result(t.Finished()));
     }
 
     /// <summary>Processors minus one, at least 1 and at most 5.</summary>

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Orrowin.accounts;
 using Orrowin.debug;
+using Orrowin.Engine;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.time;
 using Orrowin.services;
@@ -153,7 +154,7 @@ public sealed class NetworkLogger
                 string text = string.Join("\n", batch.Select(b => b.Line));
                 Task<bool> send = Send(text, batch[0].Uid);
                 yield return send;
-                if (send.IsCompletedSuccessfully && send.Result)
+                if (send.IsCompletedSuccessfully && send.Finished())
                 {
                     m_retryDelay = 0;
                     continue;
@@ -321,7 +322,7 @@ public static class LoggerManager
     internal static void Reset()
     {
         Shutdown();
-        s_clock = static () => DateTime.Now;
+        s_clock = WallClock.LocalNow;
         NetworkLogger.s_firstRetryDelay = 1;
         NetworkLogger.s_maxRetryDelay = 60;
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Orrowin.foundation.time;
 
 namespace Orrowin.foundation.logging;
 
@@ -31,7 +32,7 @@ public sealed class PlayerLog : Orrowin.Engine.EngineModule, IDisposable
         Folder = folder;
         MaxBytes = maxBytes;
         KeptFiles = keptFiles;
-        m_utcNow = utcNow ?? (static () => DateTime.UtcNow);
+        m_utcNow = utcNow ?? (WallClock.UtcNow);
         m_handler = Write;
     }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Orrowin.foundation.framework;
+using Orrowin.foundation.time;
 
 namespace Orrowin.foundation.logging;
 
@@ -376,7 +377,7 @@ public sealed class QoLogger
     internal static void Reset()
     {
         s_instance = null;
-        s_clock = static () => DateTime.Now;
+        s_clock = WallClock.LocalNow;
     }
 
     public Configuration configuration => m_configuration;

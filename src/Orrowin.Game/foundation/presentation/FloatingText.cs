@@ -6,6 +6,7 @@ using Orrowin.Engine.Rendering;
 using Orrowin.Engine.Tweens;
 using Orrowin.foundation.collections;
 using Orrowin.foundation.framework;
+using Orrowin.foundation.time;
 using Orrowin.shell;
 using EngineColor = Orrowin.Engine.Color;
 using Timer = Orrowin.foundation.time.Timer;
@@ -95,7 +96,7 @@ public sealed class FloatingText : Component
     public static void ResetStatics()
     {
         _muteUntil = 0;
-        UnixNow = static () => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        UnixNow = WallClock.UnixSeconds;
         PlayClip = static _ => { };
         EventBarWorldPosition = static () => null;
     }

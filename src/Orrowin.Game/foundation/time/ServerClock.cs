@@ -137,9 +137,9 @@ public sealed partial class TimerService
         {
             yield return null;
         }
-        if (first.IsCompletedSuccessfully && first.Result.Ok)
+        if (first.IsCompletedSuccessfully && first.Finished().Ok)
         {
-            _timeStamp = first.Result.Seconds;
+            _timeStamp = first.Finished().Seconds;
         }
         else
         {
@@ -155,9 +155,9 @@ public sealed partial class TimerService
             {
                 foreach (Task<(bool Ok, long Seconds)> entrant in entrants)
                 {
-                    if (entrant.IsCompletedSuccessfully && entrant.Result.Ok)
+                    if (entrant.IsCompletedSuccessfully && entrant.Finished().Ok)
                     {
-                        _timeStamp = entrant.Result.Seconds;
+                        _timeStamp = entrant.Finished().Seconds;
                         break;
                     }
                 }

@@ -4,6 +4,7 @@ using Orrowin.Engine;
 using Orrowin.foundation.collections;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
+using Orrowin.foundation.time;
 using Orrowin.levels.goals;
 using Orrowin.save.records;
 using Orrowin.save.storage;
@@ -87,7 +88,7 @@ public sealed class QoCamp : Component
             };
             (def.ItemLevel < k_highLevelFrom ? group.lowLevels : group.highLevels).Add(record);
         }
-        random ??= new Random();
+        random ??= new Random(WallClock.Seed());
         foreach (List<SaveData_DrawnObject> list in new[]
         {
             catalog.highRarity.highLevels, catalog.highRarity.lowLevels, catalog.lowRarity.highLevels,

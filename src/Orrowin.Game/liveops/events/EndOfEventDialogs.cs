@@ -262,7 +262,7 @@ public sealed class Component_WUI_ModalLiveEvent_DoubleItems : Component_WUI_Mod
     private bool m_purchaseHomeKnown;
 
     /// <summary>The wheels' own random source for their stopping times (looks only).</summary>
-    private readonly Random m_cosmetic = new();
+    private readonly Random m_cosmetic = new(WallClock.Seed());
 
     public override void InitFromDefinition(ModalDialogDefinition definition)
     {

@@ -191,7 +191,7 @@ public sealed class CRMImageDownloader
         long cap = CapOf(url);
         Task<DecodedPicture?> load = Task.Run(() => LoadImageFromDisk(path, format, cap));
         yield return load;
-        DecodedPicture? picture = load.IsCompletedSuccessfully ? load.Result : null;
+        DecodedPicture? picture = load.IsCompletedSuccessfully ? load.Finished() : null;
         if (picture != null)
         {
             Deliver(url, new PictureTexture(SpriteNameOf(url), picture, format, m_library));
@@ -270,7 +270,7 @@ public sealed class CRMImageDownloader
 
     /// <summary>A fetch's result; a fetch that threw (the decoder missing, say) is a failed try with its reason.</summary>
     private static (byte[]?, DecodedPicture?, string?) Outcome(Task<(byte[]?, DecodedPicture?, string?)> fetch) =>
-        fetch.IsCompletedSuccessfully ? fetch.Result : (null, null, fetch.Exception?.GetBaseException().Message ?? "the request was cancelled");
+        fetch.IsCompletedSuccessfully ? fetch.Finished() : (null, null, fetch.Exception?.GetBaseException().Message ?? "the request was cancelled");
 
     /// <summary>One request under the picture cap, then the decode on a worker; the bytes and picture, or the reason.</summary>
     private static async Task<(byte[]?, DecodedPicture?, string?)> Fetch(WebRequests client, string url, TimeSpan timeout, PictureFormat format, long maxBytes)

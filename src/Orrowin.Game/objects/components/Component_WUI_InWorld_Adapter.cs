@@ -119,7 +119,7 @@ public sealed class Component_WUI_InWorld_Adapter : Component
         return widget;
     }
 
-    /// <summary>The board object's form of <see cref="Toggle"/>: its scene object is the owner.</summary>
+    /// <summary>The board object's form of <see cref="Toggle(string, SceneObject, Action{Component_ProgressMeter, SceneObject}?, Action?, bool, bool)"/>: its scene object is the owner.</summary>
     public static Component_WUI_InWorld_Adapter? Toggle(string templateName, DrawnObject owner, Action<Component_ProgressMeter, SceneObject>? sliderUpdate,
         Action? speedUp = null, bool shared = true, bool alwaysShowSpeedUp = false)
     {

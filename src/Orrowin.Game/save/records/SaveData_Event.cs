@@ -1,4 +1,5 @@
 using Orrowin.foundation.framework;
+using Orrowin.foundation.time;
 
 namespace Orrowin.save.records;
 
@@ -15,7 +16,7 @@ public sealed class SaveData_Event : ISyncObject
     /// <summary>The clock <see cref="IsEventOver"/> reads.</summary>
     public static Func<DateTime> UtcNow { get => Hook.Installed(field, "SaveData_Event.UtcNow"); set; }
 
-    public static void ResetStaticFields() => UtcNow = static () => DateTime.UtcNow;
+    public static void ResetStaticFields() => UtcNow = WallClock.UtcNow;
 
     public string m_eventId = "";
     public int m_eventProgress;

@@ -1,5 +1,6 @@
 using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
+using Orrowin.foundation.time;
 
 namespace Orrowin.save.records;
 
@@ -58,7 +59,7 @@ public sealed class SaveData_InnerMetrics : ISyncObject, IBinarySerialization
 
     public SaveData_InnerMetrics(QoBinaryReader r) => Read(r);
 
-    public static void ResetStaticFields() => NowSeconds = static () => (ulong)DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+    public static void ResetStaticFields() => NowSeconds = static () => (ulong)WallClock.UnixSeconds();
 
     public void Write(QoBinaryWriter w)
     {

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Orrowin.creatures;
+using Orrowin.Engine;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
@@ -218,7 +219,7 @@ public static partial class QoSaveLoad
 
     /// <summary>
     /// Starts the asynchronous save of the level's set and returns at once: the records that can export on workers
-    /// do, the rest are exported on the main thread by <see cref="Save"/> 12 frames later. Only one runs at a
+    /// do, the rest are exported on the main thread by <see cref="Save(IEnumerable{KeyValuePair{string, IBinarySerialization}}, IEnumerable{KeyValuePair{string, QoSyncObject}}?, SyncType)"/> 12 frames later. Only one runs at a
     /// time (a later one is released and skipped). Nothing is written, and every record is given back, when
     /// the level ends meanwhile or the save is restored from a copy; a file saved since the set was taken keeps
     /// its newer save. An exception ends the run with every record given back, and is reported.
@@ -296,13 +297,13 @@ public static partial class QoSaveLoad
                     Report(task.Exception!.GetBaseException());
                     yield break;
                 }
-                if (cancel.IsCancellationRequested || LevelEnded(level) || task.IsCanceled || task.Result == null)
+                if (cancel.IsCancellationRequested || LevelEnded(level) || task.IsCanceled || task.Finished() is not { } synced)
                 {
                     EngineLog.Log("关卡结束,取消存储");
                     s.AsyncSavesCancelled++;
                     yield break;
                 }
-                exported.Add(new(name, task.Result));
+                exported.Add(new(name, synced));
                 exportedRecords.Add(record);
             }
             set.RemoveAll(e => exportedRecords.Contains(e.Value));

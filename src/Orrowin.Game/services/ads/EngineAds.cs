@@ -27,7 +27,7 @@ public enum AdsState
 /// videos from one placement, loaded by a routine every 5 seconds while none is loaded or loading. Banners and
 /// interstitials are not offered. A companion debug flag can switch the whole network off.
 /// </summary>
-public sealed class EngineAds : IAdvertising, IEngineAdsInitializationListener, IEngineAdsLoadListener, IEngineAdsShowListener
+public sealed class EngineAds : VideoOnlyAdService, IEngineAdsInitializationListener, IEngineAdsLoadListener, IEngineAdsShowListener
 {
     /// <summary>The placement shown and loaded.</summary>
     public const string k_adUnitId = "Android_CN_01";
@@ -93,9 +93,7 @@ public sealed class EngineAds : IAdvertising, IEngineAdsInitializationListener, 
 
     // ---- lifecycle ---------------------------------------------------------------------------------
 
-    public void RegisterProvider(IAnalyticsService provider) { }
-
-    public void Awake()
+    public override void Awake()
     {
         if (GameDebugHelper.DisableEngineAds)
         {
@@ -108,7 +106,7 @@ public sealed class EngineAds : IAdvertising, IEngineAdsInitializationListener, 
         DebugConsole("engineAds version:" + m_network.Version);
     }
 
-    public void Start()
+    public override void Start()
     {
         if (!enableAds)
         {
@@ -118,7 +116,7 @@ public sealed class EngineAds : IAdvertising, IEngineAdsInitializationListener, 
     }
 
     /// <summary>Stops the loader and lets the network go: a service taken out of the locator loads nothing more.</summary>
-    public void Destroy()
+    public override void Destroy()
     {
         m_destroyed = true;
         (m_network as IDisposable)?.Dispose();
@@ -145,16 +143,16 @@ public sealed class EngineAds : IAdvertising, IEngineAdsInitializationListener, 
 
     // ---- rewarded videos ---------------------------------------------------------------------------
 
-    public bool IsRewardedVideoLoaded(string unitType) => enableAds && _adsState == AdsState.Loaded;
+    public override bool IsRewardedVideoLoaded(string unitType) => enableAds && _adsState == AdsState.Loaded;
 
-    public bool IsRewardedVideoLoading(string unitType) => enableAds && _adsState == AdsState.Loading;
+    public override bool IsRewardedVideoLoading(string unitType) => enableAds && _adsState == AdsState.Loading;
 
     /// <summary>A loaded video, and never for a child player.</summary>
-    public bool CanShowRewardedVideo(string unitType) => IsRewardedVideoLoaded(unitType) && !ReraderIppConfig.CHILD_MODE_ON;
+    public override bool CanShowRewardedVideo(string unitType) => IsRewardedVideoLoaded(unitType) && !ReraderIppConfig.CHILD_MODE_ON;
 
-    public bool IsRewardedVideoPlaying() => _isPlaying;
+    public override bool IsRewardedVideoPlaying() => _isPlaying;
 
-    public void ShowRewardedVideo(string adUnitId, bool reloadAfterDismiss, int id)
+    public override void ShowRewardedVideo(string adUnitId, bool reloadAfterDismiss, int id)
     {
         DebugConsole("调用engine视频广告:" + adUnitId);
         if (ReraderIppConfig.CHILD_MODE_ON)
@@ -176,18 +174,14 @@ public sealed class EngineAds : IAdvertising, IEngineAdsInitializationListener, 
         m_network.Show(_adUnitId, this);
     }
 
-    public void EnableRewardedVideo() { }
-
-    public void PrepareRewardedVideo(string adUnitId) { }
-
     // ---- listeners ---------------------------------------------------------------------------------
 
     private static bool Handled(AdEvent eventType) =>
         eventType is AdEvent.REWARDED_LOADED or AdEvent.REWARDED_REWARD_RECEIVED or AdEvent.REWARDED_DISMISSED;
 
-    public void ResetListeners() => m_listeners.Reset();
+    public override void ResetListeners() => m_listeners.Reset();
 
-    public void AddListener(AdEvent eventType, AdEventCallback callBack, bool singleFire)
+    public override void AddListener(AdEvent eventType, AdEventCallback callBack, bool singleFire)
     {
         if (enableAds && Handled(eventType))
         {
@@ -195,7 +189,7 @@ public sealed class EngineAds : IAdvertising, IEngineAdsInitializationListener, 
         }
     }
 
-    public void RemoveListener(AdEvent eventType, AdEventCallback callBack)
+    public override void RemoveListener(AdEvent eventType, AdEventCallback callBack)
     {
         if (enableAds && Handled(eventType))
         {
@@ -271,23 +265,8 @@ public sealed class EngineAds : IAdvertising, IEngineAdsInitializationListener, 
 
     // ---- banners and interstitials: not offered ----------------------------------------------------
 
-    public bool IsBannerShown() => false;
+    public override void ShowBanner() => Logger.LogWarning("not implement engine banner ads");
 
-    public void ShowBanner() => Logger.LogWarning("not implement engine banner ads");
+    public override void HideBanner() => Logger.LogWarning("not implement engine banner ads");
 
-    public void HideBanner() => Logger.LogWarning("not implement engine banner ads");
-
-    public void SetBannerPosition(BannerPosition bannerPosition) { }
-
-    public void ShowInterstitial(string adUnitId, bool reloadAfterDismiss) { }
-
-    public void PrepareInterstitial(string adUnitId) { }
-
-    public bool IsInterstitialLoaded(string adUnitId) => false;
-
-    public bool IsInterstitialLoading(string adUnitId) => false;
-
-    public bool CanShowInterstitial(string adUnitId) => false;
-
-    public void ShowInsertAds(int scene) { }
 }

@@ -18,7 +18,7 @@ namespace Orrowin.services.ads;
 /// show's number, in whichever order the network sends them. Console lines start "[IronSource]:" and are written in
 /// debug builds or with the debug flag on.
 /// </summary>
-public sealed class IronSourceAds : IAdvertising
+public sealed class IronSourceAds : VideoOnlyAdService
 {
     public const string k_logPrefix = "[IronSource]:";
 
@@ -29,7 +29,7 @@ public sealed class IronSourceAds : IAdvertising
     /// <summary>What the service reaches outside itself; tests give their own.</summary>
     public sealed class Seams
     {
-        /// <summary>The SDK (one over the settings' ad server when null, made at <see cref="Awake"/>).</summary>
+        /// <summary>The SDK (one over the settings' ad server when null, made at <see cref="Awake()"/>).</summary>
         public MediationSdk? Sdk { get; init; }
 
         /// <summary>The player's toast.</summary>
@@ -92,49 +92,23 @@ public sealed class IronSourceAds : IAdvertising
 
     private void Log(string message) => m_seams.Console(k_logPrefix + message);
 
-    // ---- banners and interstitials: not integrated ---------------------------------------------
+    // Banners and interstitials are not integrated: their members say so on the console.
+    protected override void NotIntegrated(string line) => Log(line);
 
-    public bool IsBannerShown() => false;
-
-    public void ShowBanner() => Log("暂未集成banner广告");
-
-    public void HideBanner() => Log("暂未集成banner广告");
-
-    public void SetBannerPosition(BannerPosition bannerPosition) => Log("暂未集成banner广告");
-
-    public void ShowInterstitial(string adUnitId, bool reloadAfterDismiss) => Log("暂未集成插屏广告");
-
-    public void PrepareInterstitial(string adUnitId) => Log("暂未集成插屏广告");
-
-    public bool IsInterstitialLoaded(string adUnitId)
-    {
-        Log("暂未集成插屏广告");
-        return false;
-    }
-
-    public bool IsInterstitialLoading(string adUnitId) => false;
-
-    public bool CanShowInterstitial(string adUnitId) => false;
-
-    public void ShowInsertAds(int scene) => Log("暂未支持插屏广告");
+    protected override bool ReportsInterstitialQueries => true;
 
     // ---- rewarded videos -----------------------------------------------------------------------
 
-    // The SDK loads rewarded videos by itself.
-    public void EnableRewardedVideo() { }
+    public override bool IsRewardedVideoLoaded(string unitType) => m_sdk?.isRewardedVideoAvailable() ?? false;
 
-    public void PrepareRewardedVideo(string adUnitId) { }
+    public override bool IsRewardedVideoLoading(string unitType) => false;
 
-    public bool IsRewardedVideoLoaded(string unitType) => m_sdk?.isRewardedVideoAvailable() ?? false;
-
-    public bool IsRewardedVideoLoading(string unitType) => false;
-
-    public bool CanShowRewardedVideo(string unitType) => m_sdk?.isRewardedVideoAvailable() ?? false;
+    public override bool CanShowRewardedVideo(string unitType) => m_sdk?.isRewardedVideoAvailable() ?? false;
 
     /// <summary>Whether a filled ad is on the video panel now (the panel takes all input meanwhile).</summary>
-    public bool IsRewardedVideoPlaying() => m_sdk?.IsShowing ?? false;
+    public override bool IsRewardedVideoPlaying() => m_sdk?.IsShowing ?? false;
 
-    public void ShowRewardedVideo(string adUnitId, bool reloadAfterDismiss, int id)
+    public override void ShowRewardedVideo(string adUnitId, bool reloadAfterDismiss, int id)
     {
         MediationSdk? sdk = m_sdk;
         if (sdk != null && sdk.isRewardedVideoAvailable())
@@ -152,7 +126,7 @@ public sealed class IronSourceAds : IAdvertising
 
     // ---- listeners -----------------------------------------------------------------------------
 
-    public void ResetListeners()
+    public override void ResetListeners()
     {
         loadedAction = null;
         rewardAction = null;
@@ -160,7 +134,7 @@ public sealed class IronSourceAds : IAdvertising
     }
 
     /// <summary>12, 14 and 17 go to their listener (every one persistent); other events are ignored.</summary>
-    public void AddListener(AdEvent eventType, AdEventCallback callBack, bool singleFire)
+    public override void AddListener(AdEvent eventType, AdEventCallback callBack, bool singleFire)
     {
         switch (eventType)
         {
@@ -176,7 +150,7 @@ public sealed class IronSourceAds : IAdvertising
         }
     }
 
-    public void RemoveListener(AdEvent eventType, AdEventCallback callBack)
+    public override void RemoveListener(AdEvent eventType, AdEventCallback callBack)
     {
         switch (eventType)
         {
@@ -197,9 +171,7 @@ public sealed class IronSourceAds : IAdvertising
 
     // ---- life ----------------------------------------------------------------------------------
 
-    public void RegisterProvider(IAnalyticsService provider) { }
-
-    public void Awake() => Awake(false);
+    public override void Awake() => Awake(false);
 
     /// <summary>Starts the SDK; with <paramref name="test"/> the logger, the upload log and the pause forwarding are left out.</summary>
     public void Awake(bool test)
@@ -248,10 +220,8 @@ public sealed class IronSourceAds : IAdvertising
         Log("初始化ironsource");
     }
 
-    public void Start() { }
-
     /// <summary>The service goes (another took its place, or the game ends): the SDK stops loading and takes a showing ad down.</summary>
-    public void Destroy()
+    public override void Destroy()
     {
         if (m_sdk != null)
         {

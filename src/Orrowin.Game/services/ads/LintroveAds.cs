@@ -18,7 +18,7 @@ namespace Orrowin.services.ads;
 /// reports the video earned (closed after its countdown, or skipped because playback really failed); it never
 /// raises a loaded or a dismissal event.
 /// </summary>
-public sealed class LintroveAds : IAdvertising
+public sealed class LintroveAds : VideoOnlyAdService
 {
     public const string k_logPrefix = "[LintroveADS]:";
     public const string k_videoFile = VideoFiles.k_publisherVideo;
@@ -105,45 +105,24 @@ public sealed class LintroveAds : IAdvertising
         }
     }
 
-    public bool IsBannerShown() => false;
+    // Banners and interstitials are not integrated: their members say so on the console.
+    protected override void NotIntegrated(string line) => Log(line);
 
-    public void ShowBanner() => Log("暂未集成banner广告");
+    protected override bool ReportsInterstitialQueries => true;
 
-    public void HideBanner() => Log("暂未集成banner广告");
+    public override bool IsRewardedVideoLoaded(string unitType) => enabled;
 
-    public void SetBannerPosition(BannerPosition bannerPosition) => Log("暂未集成banner广告");
+    public override bool IsRewardedVideoLoading(string unitType) => false;
 
-    public void ShowInterstitial(string adUnitId, bool reloadAfterDismiss) => Log("暂未集成插屏广告");
+    public override bool CanShowRewardedVideo(string unitType) => enabled;
 
-    public void PrepareInterstitial(string adUnitId) => Log("暂未集成插屏广告");
-
-    public bool IsInterstitialLoaded(string adUnitId)
-    {
-        Log("暂未集成插屏广告");
-        return false;
-    }
-
-    public bool IsInterstitialLoading(string adUnitId) => false;
-
-    public bool CanShowInterstitial(string adUnitId) => false;
-
-    public void EnableRewardedVideo() { }
-
-    public void PrepareRewardedVideo(string adUnitId) { }
-
-    public bool IsRewardedVideoLoaded(string unitType) => enabled;
-
-    public bool IsRewardedVideoLoading(string unitType) => false;
-
-    public bool CanShowRewardedVideo(string unitType) => enabled;
-
-    public bool IsRewardedVideoPlaying() => _isPlaying;
+    public override bool IsRewardedVideoPlaying() => _isPlaying;
 
     /// <summary>
     /// Plays the video for show <paramref name="id"/> in the overlay. Disabled: the play-error toast and no event.
     /// A show asked for while the overlay is up is refused (the first show keeps its number and its reward).
     /// </summary>
-    public void ShowRewardedVideo(string adUnitId, bool reloadAfterDismiss, int id)
+    public override void ShowRewardedVideo(string adUnitId, bool reloadAfterDismiss, int id)
     {
         if (!enabled)
         {
@@ -185,10 +164,10 @@ public sealed class LintroveAds : IAdvertising
     }
 
     /// <summary>Clears the three listeners.</summary>
-    public void ResetListeners() => m_listeners.Reset();
+    public override void ResetListeners() => m_listeners.Reset();
 
     /// <summary>Loaded, dismissed and reward listeners are kept; any other event's are ignored.</summary>
-    public void AddListener(AdEvent eventType, AdEventCallback callBack, bool singleFire)
+    public override void AddListener(AdEvent eventType, AdEventCallback callBack, bool singleFire)
     {
         if (eventType is AdEvent.REWARDED_LOADED or AdEvent.REWARDED_DISMISSED or AdEvent.REWARDED_REWARD_RECEIVED)
         {
@@ -196,14 +175,10 @@ public sealed class LintroveAds : IAdvertising
         }
     }
 
-    public void RemoveListener(AdEvent eventType, AdEventCallback callBack) => m_listeners.Remove(eventType, callBack);
-
-    public void ShowInsertAds(int scene) => Log("暂未支持插屏广告");
-
-    public void RegisterProvider(IAnalyticsService provider) { }
+    public override void RemoveListener(AdEvent eventType, AdEventCallback callBack) => m_listeners.Remove(eventType, callBack);
 
     /// <summary>Makes the video's folder and, when the video is not there yet, starts copying it in (not awaited).</summary>
-    public void Awake()
+    public override void Awake()
     {
         adsFolder = m_persistentFolder() + "/" + k_folderName;
         CopyTask = null;
@@ -262,7 +237,7 @@ public sealed class LintroveAds : IAdvertising
     }
 
     /// <summary>Starts asking the server, now and every 100 seconds for as long as the game runs.</summary>
-    public void Start()
+    public override void Start()
     {
         int generation = ++m_checkGeneration;
         EngineMainThreadDispatcher.Instance.Enqueue(CheckRewardVideoRoutine(generation));
@@ -285,5 +260,5 @@ public sealed class LintroveAds : IAdvertising
     }
 
     /// <summary>Stops asking the server.</summary>
-    public void Destroy() => m_checkGeneration++;
+    public override void Destroy() => m_checkGeneration++;
 }

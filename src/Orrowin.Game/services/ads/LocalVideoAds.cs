@@ -14,7 +14,7 @@ namespace Orrowin.services.ads;
 /// both with the show's number); closed early or taken down from outside, it only reports the dismissal. It has a
 /// video at hand at all times, so it loads nothing; in child mode it offers and shows none.
 /// </summary>
-public sealed class LocalVideoAds : IAdvertising
+public sealed class LocalVideoAds : VideoOnlyAdService
 {
     public const string k_tag = "[LocalVideoAds]";
 
@@ -54,42 +54,23 @@ public sealed class LocalVideoAds : IAdvertising
 
     private static string Number(int id) => id.ToString(CultureInfo.InvariantCulture);
 
-    public bool IsBannerShown() => false;
-
-    public void ShowBanner() => DebugLog("暂未集成banner广告");
-
-    public void HideBanner() => DebugLog("暂未集成banner广告");
-
-    public void SetBannerPosition(BannerPosition bannerPosition) => DebugLog("暂未集成banner广告");
-
-    public void ShowInterstitial(string adUnitId, bool reloadAfterDismiss) => DebugLog("暂未集成插屏广告");
-
-    public void PrepareInterstitial(string adUnitId) => DebugLog("暂未集成插屏广告");
-
-    public bool IsInterstitialLoaded(string adUnitId) => false;
-
-    public bool IsInterstitialLoading(string adUnitId) => false;
-
-    public bool CanShowInterstitial(string adUnitId) => false;
-
-    public void EnableRewardedVideo() { }
+    // Banners and interstitials are not integrated: their members say so on the debug console.
+    protected override void NotIntegrated(string line) => DebugLog(line);
 
     // The video ships with the game: there is nothing to load.
-    public void PrepareRewardedVideo(string adUnitId) { }
+    public override bool IsRewardedVideoLoaded(string unitType) => !m_childMode();
 
-    public bool IsRewardedVideoLoaded(string unitType) => !m_childMode();
+    public override bool IsRewardedVideoLoading(string unitType) => false;
 
-    public bool IsRewardedVideoLoading(string unitType) => false;
+    public override bool CanShowRewardedVideo(string unitType) => !m_childMode();
 
-    public bool CanShowRewardedVideo(string unitType) => !m_childMode();
-
-    public bool IsRewardedVideoPlaying() => m_isPlaying;
+    public override bool IsRewardedVideoPlaying() => m_isPlaying;
 
     /// <summary>
     /// Plays the video for show <paramref name="id"/>. Refused in child mode (the play-error toast, no event). A show
     /// asked for while another plays takes the panel over: the first ends as taken down, with its dismissal only.
     /// </summary>
-    public void ShowRewardedVideo(string adUnitId, bool reloadAfterDismiss, int id)
+    public override void ShowRewardedVideo(string adUnitId, bool reloadAfterDismiss, int id)
     {
         if (m_childMode())
         {
@@ -124,23 +105,17 @@ public sealed class LocalVideoAds : IAdvertising
         m_listeners.Fire(AdEvent.REWARDED_DISMISSED, new AdEventData { ID = id });
     }
 
-    public void ResetListeners() => m_listeners.Reset();
+    public override void ResetListeners() => m_listeners.Reset();
 
-    public void AddListener(AdEvent eventType, AdEventCallback callBack, bool singleFire) => m_listeners.Add(eventType, callBack, singleFire);
+    public override void AddListener(AdEvent eventType, AdEventCallback callBack, bool singleFire) => m_listeners.Add(eventType, callBack, singleFire);
 
-    public void RemoveListener(AdEvent eventType, AdEventCallback callBack) => m_listeners.Remove(eventType, callBack);
-
-    public void ShowInsertAds(int scene) => DebugLog("暂未支持插屏广告");
-
-    public void RegisterProvider(IAnalyticsService provider) { }
-
-    public void Awake() { }
+    public override void RemoveListener(AdEvent eventType, AdEventCallback callBack) => m_listeners.Remove(eventType, callBack);
 
     /// <summary>The video is at hand from the start: a loaded listener already there hears so (record number 0).</summary>
-    public void Start() => m_listeners.Fire(AdEvent.REWARDED_LOADED, new AdEventData());
+    public override void Start() => m_listeners.Fire(AdEvent.REWARDED_LOADED, new AdEventData());
 
     /// <summary>A video still on the panel is taken down (its dismissal still goes out), then the listeners go.</summary>
-    public void Destroy()
+    public override void Destroy()
     {
         m_handle?.Close();
         m_listeners.Reset();

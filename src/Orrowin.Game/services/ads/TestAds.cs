@@ -7,7 +7,7 @@ namespace Orrowin.services.ads;
 /// Confirm pays the show that opened the dialog (its number in the reward record); cancel pays nothing and says so
 /// in a toast. No dismissal is ever raised. It can always show and needs no load.
 /// </summary>
-public abstract class DialogTestAds : IAdvertising
+public abstract class DialogTestAds : VideoOnlyAdService
 {
     public const string k_title = "提示";
     public const string k_confirm = "播放成功";
@@ -25,38 +25,16 @@ public abstract class DialogTestAds : IAdvertising
     /// <summary>The listeners kept for one event (persistent, one-shot).</summary>
     public (int Persistent, int OneShot) ListenerCount(AdEvent eventType) => m_listeners.Count(eventType);
 
-    public bool IsBannerShown() => false;
+    public override bool IsRewardedVideoLoaded(string unitType) => true;
 
-    public void ShowBanner() { }
+    public override bool IsRewardedVideoLoading(string unitType) => false;
 
-    public void HideBanner() { }
+    public override bool CanShowRewardedVideo(string unitType) => true;
 
-    public void SetBannerPosition(BannerPosition bannerPosition) { }
-
-    public void ShowInterstitial(string adUnitId, bool reloadAfterDismiss) { }
-
-    public void PrepareInterstitial(string adUnitId) { }
-
-    public bool IsInterstitialLoaded(string adUnitId) => false;
-
-    public bool IsInterstitialLoading(string adUnitId) => false;
-
-    public bool CanShowInterstitial(string adUnitId) => false;
-
-    public void EnableRewardedVideo() { }
-
-    public void PrepareRewardedVideo(string adUnitId) { }
-
-    public bool IsRewardedVideoLoaded(string unitType) => true;
-
-    public bool IsRewardedVideoLoading(string unitType) => false;
-
-    public bool CanShowRewardedVideo(string unitType) => true;
-
-    public bool IsRewardedVideoPlaying() => _isPlaying;
+    public override bool IsRewardedVideoPlaying() => _isPlaying;
 
     /// <summary>Opens the dialog for show <paramref name="id"/>; its answer comes once.</summary>
-    public void ShowRewardedVideo(string adUnitId, bool reloadAfterDismiss, int id)
+    public override void ShowRewardedVideo(string adUnitId, bool reloadAfterDismiss, int id)
     {
         _isPlaying = true;
         bool answered = false;
@@ -79,10 +57,10 @@ public abstract class DialogTestAds : IAdvertising
         }, k_title, DialogText, k_confirm, k_cancel);
     }
 
-    public void ResetListeners() => m_listeners.Reset();
+    public override void ResetListeners() => m_listeners.Reset();
 
     /// <summary>Only the loaded and the reward events are heard; listeners of any other event are kept silently and never called.</summary>
-    public void AddListener(AdEvent eventType, AdEventCallback callBack, bool singleFire)
+    public override void AddListener(AdEvent eventType, AdEventCallback callBack, bool singleFire)
     {
         if (eventType is AdEvent.REWARDED_LOADED or AdEvent.REWARDED_REWARD_RECEIVED)
         {
@@ -90,18 +68,11 @@ public abstract class DialogTestAds : IAdvertising
         }
     }
 
-    public void RemoveListener(AdEvent eventType, AdEventCallback callBack) => m_listeners.Remove(eventType, callBack);
-
-    public void ShowInsertAds(int scene) { }
-
-    public void RegisterProvider(IAnalyticsService provider) { }
-
-    public void Awake() { }
+    public override void RemoveListener(AdEvent eventType, AdEventCallback callBack) => m_listeners.Remove(eventType, callBack);
 
     /// <summary>Raises the loaded event (record number 0) for a loaded listener already there.</summary>
-    public void Start() => m_listeners.Fire(AdEvent.REWARDED_LOADED, new AdEventData());
+    public override void Start() => m_listeners.Fire(AdEvent.REWARDED_LOADED, new AdEventData());
 
-    public void Destroy() { }
 }
 
 /// <summary>The debug tools' test ads ("use test ads"): the tester decides each video in a native dialog.</summary>

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.Json;
 using Orrowin.accounts;
 using Orrowin.data;
+using Orrowin.Engine;
 using Orrowin.Engine.Web;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
@@ -144,7 +145,7 @@ public sealed partial class Cmd
                 yield break;
             }
             yield return request;
-            WebResult result = request.IsCompletedSuccessfully ? request.Result : WebResult.Failure("the poll failed");
+            WebResult result = request.IsCompletedSuccessfully ? request.Finished() : WebResult.Failure("the poll failed");
             if (!result.Success)
             {
                 EngineLog.Log("polling error " + (result.TimedOut ? "TimedOut" : "ConnectionError") + " " + result.StatusCode.ToString(CultureInfo.InvariantCulture));

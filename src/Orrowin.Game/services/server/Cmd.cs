@@ -286,7 +286,7 @@ public sealed partial class Cmd : Component
         var options = new WebRequestOptions(k_commandTimeout, headers, k_maxReplyBytes);
         Task<WebResult> request = form == null ? Server.GetAsync(cmd, options) : Server.PostFormAsync(cmd, form, options);
         yield return request;
-        WebResult result = request.IsCompletedSuccessfully ? request.Result : WebResult.Failure("the request failed");
+        WebResult result = request.IsCompletedSuccessfully ? request.Finished() : WebResult.Failure("the request failed");
         HandleReply(cmd, result, callback);
     }
 

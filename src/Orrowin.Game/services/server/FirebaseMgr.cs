@@ -21,7 +21,7 @@ public interface IFirebaseRequire
 /// which tells whether the outside network is reachable and takes the network time from its "Date" header.
 /// <para>
 /// The start-up probes the network (with no probe address set, the services stay off for the run: nothing leaves
-/// the machine); unreachable, it tries again every <see cref="k_retryDelay"/>; reachable, it
+/// the machine); unreachable, it tries again every <see cref="FirebaseMgr.k_retryDelay"/>; reachable, it
 /// checks the SDK's dependencies, and once they are "available" the services are up: <see cref="IFirebase.IsEnabled"/>
 /// turns true, the platform is told, the remote defaults and messaging come in (on a device of more than 2,199 MB),
 /// and the waiting parts are told. The start-up task ends true then, or false when the first round failed (the
@@ -254,7 +254,7 @@ public sealed class FirebaseMgr : IFirebase
         Task<bool> task = StartInitFirebaseTask();
         if (task.IsCompleted)
         {
-            Post(() => callback(task.Result));
+            Post(() => callback(task.Finished()));
             return;
         }
         int answered = 0;
@@ -274,7 +274,7 @@ public sealed class FirebaseMgr : IFirebase
                 Answer(false);
             }
         }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
-        _ = task.ContinueWith(t => Answer(t.IsCompletedSuccessfully && t.Result),
+        _ = task.ContinueWith(t => Answer(t.IsCompletedSuccessfully && t.Finished()),
             CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
@@ -349,10 +349,10 @@ public sealed class FirebaseMgr : IFirebase
             ReInitFirebase();
             return;
         }
-        if (!string.Equals(check.Result, DesktopCloudSdk.k_available, StringComparison.Ordinal))
+        if (!string.Equals(check.Finished(), DesktopCloudSdk.k_available, StringComparison.Ordinal))
         {
             // Not to be fixed by waiting: the services stay off for this run.
-            EngineLog.Error("[firebase] the cloud services' dependencies are not available (" + check.Result + "): the services stay off");
+            EngineLog.Error("[firebase] the cloud services' dependencies are not available (" + check.Finished() + "): the services stay off");
             FirstRoundEnded(false);
             return;
         }
@@ -414,7 +414,7 @@ public sealed class FirebaseMgr : IFirebase
         _ = m_sdk.GetMessagingTokenAsync().ContinueWith(t =>
         {
             // A messaging token is a credential of this device: the log says only whether there is one.
-            string token = t.IsCompletedSuccessfully ? t.Result : "";
+            string token = t.IsCompletedSuccessfully ? t.Finished() : "";
             Post(() => EngineLog.Log("remote message token = " + (token.Length == 0 ? "" : "(" + token.Length + " characters)")));
         }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
@@ -464,7 +464,7 @@ public sealed class FirebaseMgr : IFirebase
         }
         _ = fetch.ContinueWith(t => Post(() =>
         {
-            if (t.IsCompletedSuccessfully && t.Result)
+            if (t.IsCompletedSuccessfully && t.Finished())
             {
                 m_sdk.ActivateFetched();
             }
@@ -569,7 +569,7 @@ public sealed class FirebaseMgr : IFirebase
     private void Ask(NetworkProbe probe, int which, Action<WebResult> then) =>
         _ = probe.AskAsync(which).ContinueWith(t =>
         {
-            WebResult result = t.IsCompletedSuccessfully ? t.Result : WebResult.Failure(t.Exception?.GetBaseException().Message ?? "cancelled");
+            WebResult result = t.IsCompletedSuccessfully ? t.Finished() : WebResult.Failure(t.Exception?.GetBaseException().Message ?? "cancelled");
             Post(() => then(result));
         }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
 

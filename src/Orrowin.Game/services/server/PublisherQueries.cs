@@ -72,7 +72,7 @@ public static partial class Utils
         Task<WebResult> request = server?.GetAsync(address, new WebRequestOptions(k_queryTimeout, MaxReplyBytes: k_maxQueryReplyBytes))
             ?? Task.FromResult(WebResult.Failure("no publisher server", disabled: true));
         yield return request;
-        WebResult result = request.IsCompletedSuccessfully ? request.Result : WebResult.Failure("query failed");
+        WebResult result = request.IsCompletedSuccessfully ? request.Finished() : WebResult.Failure("query failed");
         string? reply = null;
         if (result.Success && result.StatusCode == 200)
         {

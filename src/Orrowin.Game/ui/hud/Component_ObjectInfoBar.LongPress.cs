@@ -115,7 +115,7 @@ public sealed partial class Component_ObjectInfoBar
             {
                 yield return null;
             }
-            cancelled = done.IsCompletedSuccessfully && done.Result;
+            cancelled = done.IsCompletedSuccessfully && done.Finished();
         }
         else
         {

@@ -4,6 +4,7 @@ using Orrowin.Engine;
 using Orrowin.Engine.Input;
 using Orrowin.Engine.Routines;
 using Orrowin.Engine.Ui;
+using Orrowin.foundation.time;
 
 namespace Orrowin.ui.widgets;
 
@@ -22,7 +23,7 @@ public sealed class QoFlying : Component
 
     private Routine? m_loop;
     private bool m_flying;
-    private readonly Random m_pauses = new();
+    private readonly Random m_pauses = new(WallClock.Seed());
 
     public void Init(float displacement, float duration, Orrowin.foundation.collections.RangeF delayRange)
     {

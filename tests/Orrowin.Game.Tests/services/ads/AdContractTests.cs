@@ -4,7 +4,7 @@ using Orrowin.services.ads;
 
 namespace Orrowin.Game.Tests.services.ads;
 
-/// <summary>The ad services' shared contract: the stored event values, the inert network services and the log-only adapter.</summary>
+/// <summary>The ad services' shared contract: the stored event values, the video-only services' unsupported members and the log-only adapter.</summary>
 public sealed class AdContractTests : FoundationTestBase
 {
     [Theory]
@@ -22,46 +22,47 @@ public sealed class AdContractTests : FoundationTestBase
         Assert.Equal(3, (int)AdType.REWARDED_VIDEO);
     }
 
-    /// <summary>A network's service before its SDK is reached.</summary>
-    private sealed class UnreachedNetworkAds : InertAdService
+    // The real services, made without reaching any network or panel (none of them is woken).
+    public static TheoryData<string> VideoOnlyServices => new()
     {
-        protected override string Tag => "[UnreachedNetworkAds]";
-    }
+        nameof(IronSourceAds), nameof(LintroveAds), nameof(LocalVideoAds), nameof(EngineAds), nameof(NativeDialogAds), nameof(TestInGameAds),
+    };
 
-    public static TheoryData<string> InertServices => new() { nameof(UnreachedNetworkAds) };
-
-    private static InertAdService Make(string name) => new UnreachedNetworkAds();
+    private static VideoOnlyAdService Make(string name) => name switch
+    {
+        nameof(IronSourceAds) => new IronSourceAds(new IronSourceAds.Seams { Console = static _ => { } }),
+        nameof(LintroveAds) => new LintroveAds(static () => "", static () => "", static _ => Enumerable.Empty<object>().GetEnumerator(), static _ => false),
+        nameof(LocalVideoAds) => new LocalVideoAds(static () => false, static (_, _) => throw new InvalidOperationException("no panel in this test")),
+        nameof(EngineAds) => new EngineAds(Orrowin.platform.ads.EngineAdNetwork.FromSettings(), "0"),
+        nameof(NativeDialogAds) => new NativeDialogAds(),
+        _ => new TestInGameAds(),
+    };
 
     [Theory]
-    [MemberData(nameof(InertServices))]
-    public void A_network_service_not_yet_reached_keeps_listeners_silently_and_refuses_every_show_without_an_event(string name)
+    [MemberData(nameof(VideoOnlyServices))]
+    public void A_video_only_service_offers_no_banner_or_interstitial_and_raises_no_event_for_them(string name)
     {
-        InertAdService ads = Make(name);
-        ads.Awake();
-        ads.Start();
+        VideoOnlyAdService ads = Make(name);
         int calls = 0;
         AdEventCallback listener = (_, _) => calls++;
         foreach (AdEvent e in Enum.GetValues<AdEvent>())
         {
             ads.AddListener(e, listener, false);
         }
-        ads.AddListener(AdEvent.REWARDED_REWARD_RECEIVED, listener, true);
 
-        Assert.False(ads.CanShowRewardedVideo("REWARDED_VID"));
-        Assert.False(ads.IsRewardedVideoLoaded("REWARDED_VID"));
-        Assert.False(ads.IsRewardedVideoPlaying());
-        Assert.False(ads.CanShowInterstitial("x"));
-        ads.PrepareRewardedVideo("REWARDED_VID");
-        ads.ShowRewardedVideo("REWARDED_VID", true, 1);
+        ads.ShowBanner();
+        ads.HideBanner();
+        ads.SetBannerPosition(default);
+        ads.PrepareInterstitial("x");
         ads.ShowInterstitial("x", true);
         ads.ShowInsertAds(3);
-        ads.ShowBanner();
 
+        Assert.False(ads.IsBannerShown());
+        Assert.False(ads.IsInterstitialLoaded("x"));
+        Assert.False(ads.IsInterstitialLoading("x"));
+        Assert.False(ads.CanShowInterstitial("x"));
         Assert.Equal(0, calls);
-        Assert.Equal((1, 1), ads.ListenerCount(AdEvent.REWARDED_REWARD_RECEIVED));
-        ads.RemoveListener(AdEvent.REWARDED_REWARD_RECEIVED, listener);
-        Assert.Equal((0, 1), ads.ListenerCount(AdEvent.REWARDED_REWARD_RECEIVED));
-        ads.Destroy();
+        ads.ResetListeners();
     }
 
     [Fact]

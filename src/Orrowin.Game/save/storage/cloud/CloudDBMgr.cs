@@ -104,7 +104,7 @@ public sealed class DefaultDB : ICloudDB
 
     public bool enabled() => false;
 
-    public void requestNetworkTime(Action<bool, DateTime> callback) => callback(true, DateTime.Now);
+    public void requestNetworkTime(Action<bool, DateTime> callback) => callback(true, WallClock.LocalNow());
 
     public void updateDB(IReadOnlyDictionary<string, object> fields) { }
 

@@ -6,6 +6,7 @@ using Orrowin.Engine;
 using Orrowin.Engine.Web;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
+using Orrowin.foundation.time;
 using Orrowin.shell;
 
 namespace Orrowin.save.storage.cloud;
@@ -50,7 +51,7 @@ public sealed class Firestore : ICloudDB
     public static void CheckFirebase(Action<bool> reachable) => Orrowin.services.server.FirebaseMgr.Instance.CheckFirebase(reachable);
 
     public void requestNetworkTime(Action<bool, DateTime> callback) =>
-        CheckFirebase(ok => callback(ok, ok ? Game.lastServerTime : DateTime.Now));
+        CheckFirebase(ok => callback(ok, ok ? Game.lastServerTime : WallClock.LocalNow()));
 
     public void updateDB(IReadOnlyDictionary<string, object> fields)
     {
@@ -122,12 +123,12 @@ public sealed class Firestore : ICloudDB
             MainThreadContext main = GameHost.Current.MainThread;
             Task.Run(GameContext.Bind(() => Compress(pairs))).ContinueWith(t => main.Enqueue(() =>
             {
-                if (!t.IsCompletedSuccessfully || t.Result == null)
+                if (!t.IsCompletedSuccessfully || t.Finished() is not { } compressed)
                 {
                     callback("compress error");
                     return;
                 }
-                WriteDocuments(doc, t.Result, callback);
+                WriteDocuments(doc, compressed, callback);
             }), TaskScheduler.Default);
         });
     }
@@ -407,7 +408,7 @@ public sealed class Firestore : ICloudDB
         {
             if (t.IsCompletedSuccessfully)
             {
-                answer(t.Result, ScriptLocalization.Get("Script/DBCLoadSucc"));
+                answer(t.Finished(), ScriptLocalization.Get("Script/DBCLoadSucc"));
             }
             else
             {

@@ -6,6 +6,7 @@ using Orrowin.Engine.Ui;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
+using Orrowin.foundation.time;
 using Orrowin.save.records;
 using Orrowin.shell;
 using Orrowin.shell.particles;
@@ -444,7 +445,7 @@ public sealed class Component_WUI_ModalCloudMode : Component, IModalDialog
         {
             return;
         }
-        Compute(DateTime.UtcNow, false);
+        Compute(WallClock.UtcNow(), false);
         CloudDBMgr.getInstance().requestNetworkTime((ok, time) =>
         {
             if (ok && !IsDestroyed)

@@ -1,4 +1,5 @@
 using Orrowin.accounts;
+using Orrowin.accounts.providers;
 using Orrowin.Engine;
 using Orrowin.Engine.Web;
 using Orrowin.foundation.config;
@@ -18,44 +19,23 @@ public static class SaveServers
     /// <summary>The clients of one game (each answers on its game's main thread).</summary>
     private sealed class Clients
     {
-        public WebRequests? Save;
-        public WebRequests? Tool;
-        public WebRequests? Docs;
+        public readonly PeerClientSlot Save = new();
+        public readonly PeerClientSlot Tool = new();
+        public readonly PeerClientSlot Docs = new();
     }
 
     private static Clients C => GameContext.Current.Get<Clients>();
 
-    public static WebRequests SaveServer => Current(ref C.Save, GameBoot.Options.SaveServerBaseAddress, EditionSettings.SaveServer);
+    public static WebRequests SaveServer => Current(C.Save, GameBoot.Options.SaveServerBaseAddress, EditionSettings.SaveServer);
 
-    public static WebRequests ToolServer => Current(ref C.Tool, GameBoot.Options.ToolServerBaseAddress, EditionSettings.ToolServer);
+    public static WebRequests ToolServer => Current(C.Tool, GameBoot.Options.ToolServerBaseAddress, EditionSettings.ToolServer);
 
-    public static WebRequests CloudDocs => Current(ref C.Docs, GameBoot.Options.CloudDocsBaseAddress, EditionSettings.CloudDocs);
+    public static WebRequests CloudDocs => Current(C.Docs, GameBoot.Options.CloudDocsBaseAddress, EditionSettings.CloudDocs);
 
-    /// <summary>The client of the address in force; made again when the address changed (the settings are read once the services start).</summary>
-    private static WebRequests Current(ref WebRequests? client, string? boot, string setting)
-    {
-        string address = Address(boot, setting);
-        if (client == null || (client.Endpoint.BaseAddress?.ToString() ?? "") != (WebEndpointOf(address).BaseAddress?.ToString() ?? ""))
-        {
-            client?.Dispose();
-            client = Make(address, setting);
-        }
-        return client;
-    }
+    private static WebRequests Current(PeerClientSlot slot, string? boot, string setting) =>
+        slot.For(Address(boot, setting), address => Make(address, setting));
 
     private static string Address(string? boot, string setting) => boot is { Length: > 0 } ? boot : QoServices.Settings[setting].Trim();
-
-    private static WebEndpoint WebEndpointOf(string address)
-    {
-        try
-        {
-            return WebEndpoint.FromSetting(address.Length > 0 ? address : null);
-        }
-        catch (ArgumentException)
-        {
-            return WebEndpoint.Off;
-        }
-    }
 
     private static WebRequests Make(string address, string setting)
     {
@@ -110,9 +90,9 @@ public static class SaveServers
     public static void ResetStaticFields()
     {
         Clients c = C;
-        c.Save?.Dispose();
-        c.Tool?.Dispose();
-        c.Docs?.Dispose();
+        c.Save.Dispose();
+        c.Tool.Dispose();
+        c.Docs.Dispose();
         GameContext.Current.Renew<Clients>();
     }
 }

@@ -3,6 +3,7 @@ using Microsoft.Data.Sqlite;
 using Orrowin.accounts;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
+using Orrowin.foundation.time;
 using Orrowin.save.records;
 using Orrowin.save.storage.cloud;
 using Orrowin.services.analytics;
@@ -370,6 +371,6 @@ public sealed partial class QoSyncManagerSQLite
     public static DateTime BackupTakenAt()
     {
         long seconds = LocalBinaryDBMgr.GetInstance().CurrentMeta?.UnixDate ?? 0;
-        return seconds > 0 ? DateTime.UnixEpoch.AddSeconds(seconds) : DateTime.UtcNow;
+        return seconds > 0 ? DateTime.UnixEpoch.AddSeconds(seconds) : WallClock.UtcNow();
     }
 }

@@ -3,9 +3,11 @@ using System.Data;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Orrowin.accounts;
+using Orrowin.Engine;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
+using Orrowin.foundation.time;
 using Orrowin.save.records;
 using Orrowin.save.storage.cloud;
 using Orrowin.services.analytics;
@@ -205,7 +207,7 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
         }
         else
         {
-            error = write.Result;
+            error = write.Finished();
         }
         CheckFailedWrite();
         Reply(error, reply);
@@ -220,7 +222,9 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
         }
         try
         {
+#pragma warning disable RS0030 // the one wait on the disk: the connection serves one writer at a time
             write.Wait();
+#pragma warning restore RS0030
         }
         catch (AggregateException)
         {
@@ -606,7 +610,7 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
             insert.CommandText = "INSERT INTO storage_quarantine (file, data, time) VALUES (@file, @data, @time);";
             insert.Parameters.AddWithValue("@file", file);
             insert.Parameters.AddWithValue("@data", data);
-            insert.Parameters.AddWithValue("@time", DateTimeOffset.UtcNow.ToUnixTimeSeconds());
+            insert.Parameters.AddWithValue("@time", WallClock.UnixSeconds());
             insert.ExecuteNonQuery();
             return true;
         }
@@ -1083,7 +1087,7 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
         {
             return basePath;
         }
-        return SqliteUtilities.GetPathToDatabaseFile(DB_NAME + k_corruptSuffix + "." + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture));
+        return SqliteUtilities.GetPathToDatabaseFile(DB_NAME + k_corruptSuffix + "." + WallClock.UtcNow().ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture));
     }
 
     /// <summary>Moves a database file with its journal: the journal first, so a journal never lies beside a file it does not belong to.</summary>

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Orrowin.Engine;
 using Orrowin.Engine.Web;
 using Orrowin.foundation.logging;
 
@@ -156,7 +157,7 @@ public sealed class HTTPAdapter : IDisposable
         Interlocked.Increment(ref m_inFlight);
         m_web.PostJsonAsync(url, json, new WebRequestOptions(MaxReplyBytes: 4096)).ContinueWith(t =>
         {
-            WebResult result = t.IsCompletedSuccessfully ? t.Result : WebResult.Failure("request cancelled");
+            WebResult result = t.IsCompletedSuccessfully ? t.Finished() : WebResult.Failure("request cancelled");
             bool ok = result.Success && result.Text == "ok";
             if (!ok)
             {
