@@ -45,7 +45,9 @@ public sealed partial class LanguagesDriverTests
 
     private void OpenPrivacySettings()
     {
-        // The settings stay open behind a privacy settings that could not be shown.
+        // The settings may stay open behind a privacy settings that could not be shown: wait until they are up or gone.
+        m_game.Until(() => m_game.Read(() => PopupManager.CurrentDefinition == null
+            || PopupManager.GetCurrentTransition() is { State: UIStateTransitionID.FullyVisible }), "the settings to settle");
         if (m_game.Read(() => PopupManager.CurrentDefinition?.PrefabName != Modal_Settings.k_templateName))
         {
             OpenSettings();
@@ -134,7 +136,7 @@ public sealed partial class LanguagesDriverTests
         game.Click("DeleteMyData_YesButton");
         UntilUp("DeleteMyDataConfirmation_YesButton");
         game.Click("DeleteMyDataConfirmation_YesButton");
-        game.Until(() => Up("Error_OkButton"), "the server's failure", 8 * 60);
+        game.UntilWithThreads(() => Up("Error_OkButton"), "the server's failure", 60);
         Readable("something went wrong");
         game.Click("Error_OkButton");
         game.Frames(5);
@@ -147,7 +149,7 @@ public sealed partial class LanguagesDriverTests
         game.Click("DeleteMyData_YesButton");
         UntilUp("DeleteMyDataConfirmation_YesButton");
         game.Click("DeleteMyDataConfirmation_YesButton");
-        game.Until(() => Up("DeletedData_OkButton"), "the deleted-data message", 8 * 60);
+        game.UntilWithThreads(() => Up("DeletedData_OkButton"), "the deleted-data message", 60);
         Readable("deleted data");
     }
 }
