@@ -215,6 +215,11 @@ public sealed partial class LanguagesDriverTests : RealContentGameTestBase
         game.Click("SettingsButton");
         UntilShown(Modal_Settings.k_templateName);
         AssertNone(code + " settings", game.Read(() => ScreenTextLayout.Problems(game.Host)));
+        // The no-purchase switch reads "off..."; an abbreviation's point is the ellipsis's first ("Выкл...").
+        string locked = game.Read(() => game.Host.FindAll<Orrowin.ui.dialogs.ToggleButton>().First(t => t.ShowElipsisAfterText && t.SceneObject.ActiveInHierarchy).m_text!.Text);
+        Assert.StartsWith(ScriptLocalization.Get("Script/Off").TrimEnd('.'), locked, StringComparison.Ordinal);
+        Assert.EndsWith("...", locked, StringComparison.Ordinal);
+        Assert.DoesNotContain("....", locked, StringComparison.Ordinal);
         game.Key(Orrowin.Engine.Input.KeyCode.Escape);
         game.Until(() => !Orrowin.ui.ModalDialogCounter.AreAnyPopupsShowing, "the settings to close", 120);
 
