@@ -1,5 +1,6 @@
 using Orrowin.Engine.Platform;
 using Orrowin.Engine.Ui;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 using Orrowin.save.storage.cloud;
 using Orrowin.services.datapolicy;
@@ -58,8 +59,8 @@ public sealed partial class LanguagesDriverTests
     /// <summary>
     /// The data-policy dialogs as a player on a device in the language meets them, all in the device's phrase table:
     /// the first start's notice and consent, then from the settings the privacy settings, the consent's switch, both
-    /// deletion questions, the connection error, the server's failure and the deleted-data message. No text is cut,
-    /// runs off the screen or lies under a button or another text.
+    /// deletion questions, the connection error, the server's failure, the show-my-data steps and the deleted-data
+    /// message. No text is cut, runs off the screen or lies under a button or another text.
     /// </summary>
     [Theory]
     [MemberData(nameof(DataPolicyLanguages))]
@@ -142,6 +143,27 @@ public sealed partial class LanguagesDriverTests
         game.Frames(5);
 
         server.DataPolicy.FailWith = 0;
+        // Showing the player's data is not offered on the privacy settings in this edition: its dialogs open as the
+        // hidden button and the replies would open them; an empty address and an empty code show their error lines.
+        OpenPrivacySettings();
+        UntilUp("PrivacySettings_DeleteMyDataButton");
+        GDPRDialogController controller = game.Read(() => ((GDPRClientService)QoServices.GetGDPRService()).Controller!);
+        game.Do(controller.HideDialogWithShowMyDataRequest);
+        UntilUp("ShowMyData_SubmitButton");
+        game.Click("ShowMyData_SubmitButton");
+        Assert.True(Up("ShowMyData_Error"));
+        Readable("show my data");
+        game.Do(() => controller.HideDialogWithShowMyDataResult("a@b.co"));
+        UntilUp("Confirmation_SubmitButton");
+        game.Click("Confirmation_SubmitButton");
+        Assert.True(Up("Confirmation_Error"));
+        Readable("confirmation");
+        game.Do(() => controller.HideDialogWithConfirmationResult("a@b.co", "1234"));
+        UntilUp("Success_OkButton");
+        Readable("success");
+        game.Click("Success_OkButton");
+        game.Frames(5);
+
         OpenPrivacySettings();
         UntilUp("PrivacySettings_DeleteMyDataButton");
         game.Click("PrivacySettings_DeleteMyDataButton");
