@@ -65,3 +65,59 @@ public class LanguageSwitchBenchmarks
         return package.Translate("Settings/Header");
     }
 }
+
+/// <summary>
+/// The player's language switch as the game runs it, over the settings dialog open on the camp-sized level: the
+/// choice taken (the window told the new script, the open screen's texts retranslated) and the next frame laid out
+/// and drawn, every label wrapping and fitting its new text. Beside it the same frame without a switch, so the
+/// switch's own share shows. Goal: the switch and its frame together well under one frame (16 ms).
+/// </summary>
+[MemoryDiagnoser]
+public class LanguageSwitchFrameBenchmarks
+{
+    private HudBench m_bench = null!;
+    private SceneObject m_dialog = null!;
+    private bool m_german;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        LanguageManager.Reset();
+        m_bench = new HudBench();
+        if (!Orrowin.foundation.framework.ServiceLocator.Instance.HasService<Orrowin.save.storage.IPersistencyService>())
+        {
+            Orrowin.foundation.framework.ServiceLocator.Instance.BootService(typeof(Orrowin.save.storage.IPersistencyService),
+                new Orrowin.save.storage.PersistencyService(new Orrowin.save.storage.MemoryPreferences()));
+        }
+        Orrowin.save.storage.cloud.SaveDialogTemplates.Register();
+        var canvas = new SceneObject(m_bench.Host, "SettingsCanvas");
+        canvas.AddComponent(new UiCanvas { SortOrder = 50 });
+        m_dialog = PrefabDB.GetPrefab(Orrowin.save.storage.cloud.Modal_Settings.k_templateName)!.Instantiate(canvas);
+        m_dialog.GetComponent<Orrowin.save.storage.cloud.Component_WUI_ModalSettings>()!
+            .InitFromDefinition(Orrowin.foundation.presentation.ModalDialogDefinition.Create(Orrowin.save.storage.cloud.Modal_Settings.k_templateName));
+        m_bench.Frame();
+        // Both tables read and both reverse lookups built once, as after the player's first switch.
+        SwitchAndFrame();
+        SwitchAndFrame();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        m_dialog.Destroy();
+        m_bench.Dispose();
+        LanguageManager.Reset();
+    }
+
+    [Benchmark(Baseline = true)]
+    public void FrameOverTheSettings() => m_bench.Frame();
+
+    [Benchmark]
+    public string SwitchAndFrame()
+    {
+        m_german = !m_german;
+        LanguageManager.PlayerSelectedNewLanguage(m_german ? "Deutsch" : "English");
+        m_bench.Frame();
+        return LanguageManager.CurrentLangaugeCode;
+    }
+}

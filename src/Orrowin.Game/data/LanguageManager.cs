@@ -44,7 +44,16 @@ public static class LanguageManager
 
     public static bool LanguageSupportsQuorix(string code) => LanguageCodesThatSupportQuorix.Contains(code);
 
-    public static void Initialize() => s_package.InitializeIfNeeded();
+    /// <summary>
+    /// Finds the term tables and reads the current language's; before the preferences are up that is the device's
+    /// language (<paramref name="deviceLanguage"/>, when the game has it), which the window is told.
+    /// </summary>
+    public static void Initialize(string? deviceLanguage = null)
+    {
+        s_package.SpeakDeviceLanguageUntilAttached(deviceLanguage);
+        s_package.InitializeIfNeeded();
+        ApplyTextLanguage();
+    }
 
     public static string GetEnglish(string term) => term + "(getvalue)";
 

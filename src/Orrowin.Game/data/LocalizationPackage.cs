@@ -141,6 +141,22 @@ public sealed class LocalizationPackage
         return TermLanguages.Codes.Contains(parts[0]) ? parts[0] : k_defaultLanguage;
     }
 
+    /// <summary>
+    /// Before the store is attached (the first scene's loading texts), speaks the device's language when the game
+    /// has it: a start then reads that table only, the one a first start keeps, rather than English first.
+    /// </summary>
+    public void SpeakDeviceLanguageUntilAttached(string? deviceLanguage)
+    {
+        if (m_store == null && deviceLanguage != null)
+        {
+            m_currentCode = GameLanguageOf(deviceLanguage);
+            if (m_initialized)
+            {
+                EnsureShippedTable(m_currentCode);
+            }
+        }
+    }
+
     /// <summary>Forgets the store and goes back to the default language, as a new process starts (the tables stay loaded).</summary>
     public void DetachStore()
     {

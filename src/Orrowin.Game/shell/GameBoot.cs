@@ -431,7 +431,7 @@ public sealed partial class AppLoader : Component
         if (m_waitFrames > 2 && !m_isStarted)
         {
             m_isStarted = true;
-            Orrowin.data.LanguageManager.Initialize();
+            Orrowin.data.LanguageManager.Initialize(Host.GetModule<Orrowin.Engine.Platform.Application>()?.Device.SystemLanguageCode);
             Step = 1;
             StartRoutine(CheckVersion());
         }

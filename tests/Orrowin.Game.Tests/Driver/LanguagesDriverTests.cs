@@ -148,6 +148,22 @@ public sealed partial class LanguagesDriverTests : RealContentGameTestBase
     }
 
     /// <summary>
+    /// A start as a new process makes it (no table read yet) in a language up to the world map reads that
+    /// language's table and no other, English included.
+    /// </summary>
+    [Theory]
+    [InlineData("de")]
+    [InlineData("ja")]
+    public void A_start_reads_the_table_of_its_language_alone(string code)
+    {
+        GameDriver game = Boot(new GameDriverOptions { SystemLocale = code + ".UTF-8", BeforeBoot = _ => LanguageManager.Reset() });
+        game.UntilWorldMap();
+        game.Frames(30);
+        Assert.Equal(code, game.Read(() => LanguageManager.CurrentLangaugeCode));
+        Assert.Equal([code], game.Read(() => LanguageManager.Package.LoadedLanguages));
+    }
+
+    /// <summary>
     /// A first start on a device in the language (which the game then speaks) through the main screens: the login
     /// screen and its sign-in dialog, the world map, a level's win and its reward, the camp's heads-up display, the
     /// build menu, the shop, the dragon book, the settings and, on the second camp visit, the daily quest. No text
@@ -199,6 +215,11 @@ public sealed partial class LanguagesDriverTests : RealContentGameTestBase
         game.Click("SettingsButton");
         UntilShown(Modal_Settings.k_templateName);
         AssertNone(code + " settings", game.Read(() => ScreenTextLayout.Problems(game.Host)));
+        // The no-purchase switch reads "off..."; an abbreviation's point is the ellipsis's first ("Выкл...").
+        string locked = game.Read(() => game.Host.FindAll<Orrowin.ui.dialogs.ToggleButton>().First(t => t.ShowElipsisAfterText && t.SceneObject.ActiveInHierarchy).m_text!.Text);
+        Assert.StartsWith(ScriptLocalization.Get("Script/Off").TrimEnd('.'), locked, StringComparison.Ordinal);
+        Assert.EndsWith("...", locked, StringComparison.Ordinal);
+        Assert.DoesNotContain("....", locked, StringComparison.Ordinal);
         game.Key(Orrowin.Engine.Input.KeyCode.Escape);
         game.Until(() => !Orrowin.ui.ModalDialogCounter.AreAnyPopupsShowing, "the settings to close", 120);
 

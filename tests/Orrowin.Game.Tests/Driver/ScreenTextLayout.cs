@@ -9,7 +9,8 @@ namespace Orrowin.Game.Tests.Driver;
 /// Reads the texts that the last frame drew and reports those a player cannot read: text that runs off the
 /// screen, or that lies under a button or another text of the same canvas. The text's extent is measured as
 /// the label draws it (its wrapped lines, its alignment, the headless font's widths); texts inside a scroll
-/// view are clipped by it and not counted. <see cref="WidgetProblems"/> does the same for buttons and badges.
+/// view are clipped by it and not counted. Rich labels (coloured, bold and linked runs) are read as they lay their
+/// runs out. <see cref="WidgetProblems"/> does the same for buttons and badges.
 /// </summary>
 public static class ScreenTextLayout
 {
@@ -53,6 +54,29 @@ public static class ScreenTextLayout
         return new Rect(x, y, width, height);
     }
 
+    /// <summary>The drawn extent of a rich label's runs this frame (empty when it draws nothing).</summary>
+    public static Rect? TextExtent(UiRichLabel label)
+    {
+        IReadOnlyList<UiRichRun> runs = label.Runs;
+        if (runs.Count == 0 || label.EffectiveAlpha <= 0.01f || label.Color.A == 0)
+        {
+            return null;
+        }
+        float left = float.MaxValue, right = float.MinValue, top = float.MaxValue;
+        foreach (UiRichRun run in runs.Where(r => r.Text.Trim().Length > 0))
+        {
+            left = MathF.Min(left, run.Rect.X);
+            right = MathF.Max(right, run.Rect.XMax);
+            top = MathF.Min(top, run.Rect.Y);
+        }
+        if (right <= left)
+        {
+            return null;
+        }
+        float size = label.FontSize * label.Scale;
+        return new Rect(left, top, right - left, size * label.LineSpacing * (label.LineCount - 1) + size);
+    }
+
     /// <summary>
     /// Every unreadable text on the screen now, one line each ("name 'text': why"). With
     /// <paramref name="acrossCanvases"/> a panel of a canvas drawn later that covers a text counts too (for
@@ -61,7 +85,7 @@ public static class ScreenTextLayout
     public static List<string> Problems(GameHost host, bool acrossCanvases = false)
     {
         var problems = new List<string>();
-        var texts = new List<(UiLabel Label, Rect Extent)>();
+        var texts = new List<(UiWidget Label, Rect Extent)>();
         Rect screen = ScreenOf(host);
         foreach (UiLabel label in host.FindAll<UiLabel>())
         {
@@ -79,6 +103,23 @@ public static class ScreenTextLayout
                 problems.Add(Describe(label) + ": runs off the screen at " + extent);
             }
         }
+        foreach (UiRichLabel label in host.FindAll<UiRichLabel>())
+        {
+            if (!label.IsActiveAndEnabled || !label.SceneObject.ActiveInHierarchy || InsideScrollView(label.SceneObject) || TextExtent(label) is not { } extent)
+            {
+                continue;
+            }
+            texts.Add((label, extent));
+            Rect box = label.ScreenRect;
+            if (extent.Width > box.Width + 2f || extent.Height > box.Height + 2f)
+            {
+                problems.Add(Describe(label) + ": does not fit its box " + box + " (drawn at " + extent + ")");
+            }
+            if (extent.X < screen.X - 1f || extent.Y < screen.Y - 1f || extent.XMax > screen.XMax + 1f || extent.YMax > screen.YMax + 1f)
+            {
+                problems.Add(Describe(label) + ": runs off the screen at " + extent);
+            }
+        }
         // An invisible tap area (no colour, no caption) draws nothing, so it hides no text: the figures of the level
         // panel are tapped through one for their explanations.
         List<UiButton> buttons = host.FindAll<UiButton>().Where(b => b.IsActiveAndEnabled && b.SceneObject.ActiveInHierarchy && b.EffectiveAlpha > 0.01f
@@ -90,7 +131,7 @@ public static class ScreenTextLayout
                 problems.Add("button " + button.SceneObject.Name + " '" + button.Text + "': its caption is wider than the button");
             }
         }
-        foreach ((UiLabel label, Rect extent) in texts)
+        foreach ((UiWidget label, Rect extent) in texts)
         {
             UiCanvas? canvas = label.Canvas;
             foreach (UiButton button in buttons)
@@ -121,9 +162,9 @@ public static class ScreenTextLayout
                     }
                 }
             }
-            foreach ((UiLabel other, Rect otherExtent) in texts)
+            foreach ((UiWidget other, Rect otherExtent) in texts)
             {
-                if (other != label && other.Canvas == canvas && string.CompareOrdinal(label.SceneObject.Name + label.Text, other.SceneObject.Name + other.Text) < 0
+                if (other != label && other.Canvas == canvas && string.CompareOrdinal(label.SceneObject.Name + TextOf(label), other.SceneObject.Name + TextOf(other)) < 0
                     && !IsAncestor(label.SceneObject, other.SceneObject) && !IsAncestor(other.SceneObject, label.SceneObject) && Overlaps(extent, otherExtent))
                 {
                     problems.Add(Describe(label) + ": over the text " + Describe(other));
@@ -320,10 +361,21 @@ public static class ScreenTextLayout
     private static string Describe(UiWidget w) => w switch
     {
         UiButton button => button.SceneObject.Name + " '" + button.Text + "'",
+        UiLabel label => Describe(label),
+        UiRichLabel rich => Describe(rich),
         _ => w.SceneObject.Name + " at " + w.ScreenRect,
     };
 
     private static string Describe(UiLabel label) => label.SceneObject.Name + " '" + label.Text.Replace("\n", "\\n", StringComparison.Ordinal) + "'";
+
+    private static string Describe(UiRichLabel label) => label.SceneObject.Name + " '" + label.Markup.PlainText.Replace("\n", "\\n", StringComparison.Ordinal) + "'";
+
+    private static string TextOf(UiWidget text) => text switch
+    {
+        UiLabel label => label.Text,
+        UiRichLabel rich => rich.Markup.PlainText,
+        _ => "",
+    };
 
     /// <summary>Two rectangles that share more than a sliver (a pixel or two of touching edges is not an overlap).</summary>
     private static bool Overlaps(Rect a, Rect b) =>

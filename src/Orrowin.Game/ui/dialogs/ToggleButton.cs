@@ -72,8 +72,11 @@ public sealed class ToggleButton : Component
         if (m_text != null)
         {
             string text = ScriptLocalization.Get(on ? OnText : OffText);
-            m_text.Text = ShowElipsisAfterText ? text + ELLIPSIS : text;
+            m_text.Text = ShowElipsisAfterText ? WithEllipsis(text) : text;
         }
         m_isOn = on;
     }
+
+    /// <summary>The text and the ellipsis; an abbreviation's point becomes the ellipsis's first ("Выкл." → "Выкл...").</summary>
+    public static string WithEllipsis(string text) => text.EndsWith('.') ? text + ".." : text + ELLIPSIS;
 }
