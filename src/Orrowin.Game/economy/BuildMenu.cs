@@ -164,6 +164,9 @@ public sealed class Component_WUI_BuildMenu : Component
     /// that button's layer there.
     /// </summary>
     public const int k_tabletCanvasSortOrder = Orrowin.save.storage.cloud.HUD_SettingsButton.k_canvasSortOrder + 1;
+
+    /// <summary>The layer of the menu on its own (the shop lifts it while it shows it as a tab).</summary>
+    public static int OwnCanvasSortOrder => GuiManager.Aspect4x3 ? k_tabletCanvasSortOrder : k_canvasSortOrder;
     public const string k_buttonName = "HUD_BuildButton";
     public const string k_panelName = "BuildMenu_Container";
     public const string k_backgroundName = "BuildMenu_BG";
@@ -225,7 +228,7 @@ public sealed class Component_WUI_BuildMenu : Component
             return null;
         }
         var root = new SceneObject(host, "HUD_BuildMenu");
-        root.AddComponent(new UiCanvas { SortOrder = GuiManager.Aspect4x3 ? k_tabletCanvasSortOrder : k_canvasSortOrder });
+        root.AddComponent(new UiCanvas { SortOrder = OwnCanvasSortOrder });
         Component_WUI_BuildMenu menu = root.AddComponent<Component_WUI_BuildMenu>();
         menu.m_homeArea = homeArea;
         menu.Build(host, root);

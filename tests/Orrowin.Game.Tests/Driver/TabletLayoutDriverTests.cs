@@ -92,6 +92,13 @@ public sealed class TabletLayoutDriverTests : Orrowin.Game.Tests.shell.RealConte
         game.Key(Orrowin.Engine.Input.KeyCode.Escape);
         game.Frames(30);
 
+        game.Click("HUD_ShopButton");
+        game.Frames(10);
+        AssertNone("shop", ScreenTextLayout.Problems(game.Host));
+        AssertNone("shop", ScreenTextLayout.WidgetProblems(game.Host));
+        game.Key(Orrowin.Engine.Input.KeyCode.Escape);
+        game.Frames(20);
+
         game.Click(Component_WUI_BuildMenu.k_buttonName);
         game.Frames(10);
         Assert.True(Component_WUI_BuildMenu.Current!.PanelOpen);
