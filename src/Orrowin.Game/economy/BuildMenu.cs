@@ -159,6 +159,14 @@ public sealed class BuildMenu_ItemDefinition
 public sealed class Component_WUI_BuildMenu : Component
 {
     public const int k_canvasSortOrder = 8;
+    /// <summary>
+    /// The tablet layout's narrower screen puts the open panel over the settings button: the menu is drawn above
+    /// that button's layer there.
+    /// </summary>
+    public const int k_tabletCanvasSortOrder = Orrowin.save.storage.cloud.HUD_SettingsButton.k_canvasSortOrder + 1;
+
+    /// <summary>The layer of the menu on its own (the shop lifts it while it shows it as a tab).</summary>
+    public static int OwnCanvasSortOrder => GuiManager.Aspect4x3 ? k_tabletCanvasSortOrder : k_canvasSortOrder;
     public const string k_buttonName = "HUD_BuildButton";
     public const string k_panelName = "BuildMenu_Container";
     public const string k_backgroundName = "BuildMenu_BG";
@@ -220,7 +228,7 @@ public sealed class Component_WUI_BuildMenu : Component
             return null;
         }
         var root = new SceneObject(host, "HUD_BuildMenu");
-        root.AddComponent(new UiCanvas { SortOrder = k_canvasSortOrder });
+        root.AddComponent(new UiCanvas { SortOrder = OwnCanvasSortOrder });
         Component_WUI_BuildMenu menu = root.AddComponent<Component_WUI_BuildMenu>();
         menu.m_homeArea = homeArea;
         menu.Build(host, root);

@@ -651,7 +651,9 @@ public sealed class ServerTimedBundleMgr
         orb.SetRestingScale(orb.RestingScale * k_orbScale);
         System.Numerics.Vector3 centre = shell.camera.CameraManager.Instance?.ScreenCenterWorldCoords ?? new System.Numerics.Vector3(Board.Instance!.BoundsRect.Center, 0f);
         var at = new System.Numerics.Vector2(centre.X, centre.Y);
-        orb.Position = new System.Numerics.Vector3(at, orb.Position.Z);
+        // It swoops in from the reward drop point beside the centre.
+        System.Numerics.Vector3 start = Game.GetRewardPosition(centre);
+        orb.Position = new System.Numerics.Vector3(start.X, start.Y, orb.Position.Z);
         if (Board.Instance!.GetClosestMetaCellToScreenCenter(at) is { } cell && cell.CanBeOccupiedBy(orb))
         {
             Globals.SwoopDropToMetaCell(orb, cell, orb.Position2D);

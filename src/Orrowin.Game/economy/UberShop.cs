@@ -471,7 +471,7 @@ public sealed class Component_WUI_UberShop : Component
         if (Component_WUI_BuildMenu.Current is { } build)
         {
             build.HideBuildMenu();
-            SetCanvasOrder(build, Component_WUI_BuildMenu.k_canvasSortOrder);
+            SetCanvasOrder(build, Component_WUI_BuildMenu.OwnCanvasSortOrder);
         }
         ShopScreens.CloseTimedShop();
     }

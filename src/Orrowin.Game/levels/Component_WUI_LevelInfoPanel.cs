@@ -69,6 +69,8 @@ public sealed partial class Component_WUI_LevelInfoPanel : Component
         box.Pivot = new Vector2(1f, 0.5f);
         box.Position = new Vector2(-k_margin, 0f);
         box.Size = new Vector2(k_width, k_height);
+        // In the tablet layout the panel keeps its shape from its height (its width follows it).
+        m_box.AddComponent(new Orrowin.ui.widgets.UIAdapter { widgets = [box] });
         float y = 24f;
         Label_LevelName = Label(host, "LevelName", 30f, new Color(255, 230, 150), ref y, 44f);
         float rewardsTop = y;

@@ -64,29 +64,6 @@ public static partial class CustomCalls
     }
 
     /// <summary>
-    /// Opening the starter gold chest starts the starter offer (its 24-hour countdown) and shows the offer; the
-    /// chest then opens as usual.
-    /// </summary>
-    public static bool Tap_StarterGoldChest(DrawnObject drawnObject)
-    {
-        if (drawnObject.IsIcon || ShopSaveManager.DidPurchaseStarterPack)
-        {
-            return false;
-        }
-        IBundleService bundles = QoServices.GetBundleService();
-        if (QoServices.GetTimerService().GetTimer(OfferHookRules.k_starterPackTimer) == null && QoServices.GetDB().GetInt(OfferHookRules.k_starterPackTimer, 0) == 0)
-        {
-            QoServices.GetDB().SetInt(OfferHookRules.k_starterPackTimer, BundleService.k_markEnabled, false);
-            bundles.StartBundleTimer(OfferHookRules.k_starterPackTimer, true);
-        }
-        if (bundles.GetBundle(OfferHookRules.k_starterPackTimer) is { } offer && QoServices.GetTimerService().GetTimer(OfferHookRules.k_starterPackTimer) is { Status: EnumTimerStatus.STARTED })
-        {
-            OfferHookRules.ShowTimedBundle(offer);
-        }
-        return false;
-    }
-
-    /// <summary>
     /// A tap on an object that stands for an offer bundle (a timed bundle chest, the starter vault): while the offer
     /// is not bought and its countdown runs, the offer's dialog opens and the tap goes no further. Bought, the object
     /// holds the bundle's objects (its currencies go to the wallet) and opens; unbought with its time over, it holds

@@ -122,7 +122,8 @@ public partial class DrawnObject : IAnimatedObject
         }
         // Same node height as the orb so that depth sorting keeps it in front; the pivot lifts it into the bubble.
         float iconSize = orbSize * 0.5f;
-        m_lootOrbContentsRenderer.Sprite = shown;
+        // The item shows as its template draws itself (a template without a picture of its own: the sprite of its name).
+        m_lootOrbContentsRenderer.Sprite = Orrowin.data.PrefabDB.GetSpriteRendererFromPrefab(shown)?.Sprite ?? shown;
         m_lootOrbContentsRenderer.Size = new Vector2(iconSize, iconSize);
         m_lootOrbContentsRenderer.Pivot = new Vector2(0.5f, 0.5f - 0.39f * orbSize / iconSize);
         int count = bundle.GetAllItems().Count;

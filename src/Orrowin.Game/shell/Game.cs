@@ -256,18 +256,19 @@ public sealed partial class Game : Component
     public static bool InAnEventArea_Type2_ScorePuzzle => Instance?.CurrentLevel is { } l && l.Data.IsEventLevel && l.Data.EventType == EventTypeID.Type2_ScorePuzzle;
 
     /// <summary>
-    /// The base point of reward drops of the original board layout. The reward orbs of this edition start at the
-    /// view's centre instead (their board has other world coordinates), so nothing drops at it; kept with its jitter
-    /// for the server tools that name it.
+    /// The base point of reward drops of the original board layout. This edition's boards have other world
+    /// coordinates, so no drop starts there: the reward orbs start at the view's centre instead, jittered by
+    /// <see cref="GetRewardPosition"/>. Nothing reads this point.
     /// </summary>
     public static readonly System.Numerics.Vector3 Reward_Position = new(58f, 21.5f, 10f);
 
-    /// <summary><see cref="Reward_Position"/> moved at random by up to 2 units in x and 0.8 in y.</summary>
-    public static System.Numerics.Vector3 GetRewardPosition(Random? random = null)
+    /// <summary>The reward drop point: <paramref name="basePoint"/> moved at random by up to 2 units in x and 0.8 in y, z unchanged.</summary>
+    public static System.Numerics.Vector3 GetRewardPosition(System.Numerics.Vector3 basePoint, Random? random = null)
     {
         Random r = random ?? Random.Shared;
-        return Reward_Position + new System.Numerics.Vector3((float)(r.NextDouble() * 4.0 - 2.0), (float)(r.NextDouble() * 1.6 - 0.8), 0f);
+        return basePoint + new System.Numerics.Vector3((float)(r.NextDouble() * 4.0 - 2.0), (float)(r.NextDouble() * 1.6 - 0.8), 0f);
     }
+
     public static bool InAChallengeArea => Instance?.CurrentLevel is { } l && l.Data.IsChallenge;
     public static bool InWorld => GameState == GameStateID.WorldMap;
     public static bool ShouldSaveInLevel => InAwayLevel && !Instance!.CurrentLevel!.RewardsSavedToFile;

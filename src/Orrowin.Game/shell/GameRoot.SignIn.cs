@@ -39,37 +39,4 @@ public static partial class GameRoot
             }
         };
     }
-
-    public static partial class Seams
-    {
-
-        /// <summary>The device's secret store, for the run only (tests of the stores' users; the game uses the credential store).</summary>
-        internal sealed class MemorySecretStore : ISecretStore
-        {
-            private readonly Dictionary<string, string> m_values = new(StringComparer.Ordinal);
-
-            public string? Read(string name)
-            {
-                lock (m_values)
-                {
-                    return m_values.TryGetValue(name, out string? v) ? v : null;
-                }
-            }
-
-            public void Write(string name, string? value)
-            {
-                lock (m_values)
-                {
-                    if (value == null)
-                    {
-                        m_values.Remove(name);
-                    }
-                    else
-                    {
-                        m_values[name] = value;
-                    }
-                }
-            }
-        }
-    }
 }

@@ -607,13 +607,17 @@ public static partial class GameRoot
     }
 
     /// <summary>
-    /// What stands in for a party outside the game (a store, an ad network, a social platform, a server, the
-    /// device), each with the setting that swaps it. A stand-in whose owner is in the game is joined to it in the
-    /// installs above, and the owners keep their own defaults for the time before they join.
+    /// What stands in for a party outside the game (a store, an ad network, a social platform, a server), each
+    /// with the setting that swaps it. A stand-in whose owner is in the game is joined to it in the installs above,
+    /// and the owners keep their own defaults for the time before they join.
     /// </summary>
-    public static partial class Seams
+    public static class Seams
     {
-        /// <summary>The device's accelerometer, which tilts the parallax layers: a desktop has none (no setting swaps it).</summary>
+        /// <summary>
+        /// The device's accelerometer, which tilts the parallax layers. It is the one stand-in for the device itself
+        /// rather than for a party outside the game: a desktop has no accelerometer, so the layers never tilt, and
+        /// there is nothing for a setting to swap in.
+        /// </summary>
         public static Vector3 NoAccelerometer() => Vector3.Zero;
     }
 }

@@ -89,10 +89,17 @@ public sealed class ReadableScreensDriverTests : Orrowin.Game.Tests.shell.RealCo
         QoRuzaHud guide = InLevel_UIEventHandler.Current!.ruzaHud!;
         MatchObjectDefinition clover = MatchObjectDefinition.Definitions["Dreamflower_2"];
         Assert.Equal("Make 1 \u00d7 " + clover.Name + " to win this land!", guide.BubbleText!.Text);
-        Assert.Equal(("Dreamflower_2", "\u00d71"), (guide.BubbleIcon!.Sprite, guide.BubbleCount!.Text));
-        Assert.True(guide.BubbleIcon.SceneObject.ActiveInHierarchy && guide.BubbleCount.SceneObject.ActiveInHierarchy);
+        // She speaks through her generic bubble: the goal object's picture beside the words, which hold the count.
+        Assert.Same(guide.genericBubble!.textLabel, guide.BubbleText);
+        Assert.Equal("Dreamflower_2", guide.BubbleIcon!.Sprite);
+        Assert.True(guide.BubbleIcon.SceneObject.ActiveInHierarchy);
+        Assert.False(guide.BubbleInfo!.SceneObject.ActiveInHierarchy);
         Assert.True(game.Graphics.HasSprite(guide.BubbleIcon.Sprite!));
+        Assert.True(game.Graphics.LastFrame.Any(c => c.Text == guide.BubbleText.Text), "the bubble's words are not drawn");
         AssertReadable("level with the goal bubble", ScreenTextLayout.Problems(game.Host));
+        // A tap on the bubble sends it away.
+        game.Click("RuzaBubble");
+        Assert.False(guide.BubbleShowing);
     }
 
     [Fact]

@@ -5,6 +5,7 @@ using Orrowin.foundation.framework;
 using Orrowin.Game.Tests.services;
 using Orrowin.levels.hud;
 using Orrowin.objects;
+using Orrowin.objects.components;
 using Orrowin.platform;
 using Orrowin.services.analytics;
 using Orrowin.shell;
@@ -73,11 +74,19 @@ public sealed class StarterOfferDriverTests : IDisposable
         DrawnObject chest = CampPlacement.Place(game, "GoldChest_Starter");
         Assert.Equal(["Magic_Coin_4_Root", "Dragon_Pegasus_0", "Dragon_Grass_Chest", "Gold_Vault_1"], game.Read(() => chest.CustomLootBundle.PrefabLoot.ToList()));
 
+        string[] contents = ["Magic_Coin_4_Root", "Dragon_Pegasus_0", "Dragon_Grass_Chest", "Gold_Vault_1"];
+        int[] before = contents.Select(p => Count(game, p)).ToArray();
         Modal_TimedBundle dialog = Dialog(game);
+        m_analytics.Clear();
         TapUntil(game, chest, () => dialog.Showing, "the starter offer's dialog");
         Assert.Equal(86400, game.Read(() => QoServices.GetTimerService().GetTimer("starter_pack_bundle")!.Duration));
         Assert.Equal(BundleService.k_markEnabled, game.Read(() => QoServices.GetDB().GetInt("starter_pack_bundle", 0)));
+        // The one tap opened the chest: it goes, its objects are out and the vault among them counts the day down.
+        Assert.True(game.Read(() => chest.IsDestroyed || chest.State is MatchStateID.Dying or MatchStateID.Death));
+        Assert.Equal([1, 1, 1, 1], contents.Select((p, i) => Count(game, p) - before[i]));
+        Assert.Single(m_analytics.Named(QoAnalyticsHelper.k_storeFunnelEvent, QoAnalyticsHelper.EVENT_DATA_KEY__TYPE, Component_OnTapBehavior.k_starterPackClicked));
         game.Frames(10);
+        Assert.InRange(game.Read(() => Live(game, "Gold_Vault_1")!.GetProgressBar()!.SceneObject.GetComponent<OfferCountdown>()!.Countdown!.m_secondsLeft), 86000f, 86400f);
         Assert.Equal("85% off", game.Read(() => dialog.Discount!.Text));
         string pegasusNest = game.Read(() => MatchObjectDefinition.Definitions["Dragon_Pegasus_Nest"].Name);
         Assert.Contains(pegasusNest + " x3", game.Read(() => dialog.ShownNames));
@@ -86,8 +95,7 @@ public sealed class StarterOfferDriverTests : IDisposable
         game.Click(Modal_TimedBundle.k_closeButtonName);
         game.Until(() => !dialog.Showing, "the dialog closed");
 
-        // The chest opens into its objects; the vault stays locked under the offer's countdown.
-        TapUntil(game, chest, () => Live(game, "Gold_Vault_1") != null, "the vault out of the chest");
+        // The vault stays locked under the offer's countdown.
         game.Frames(60);
         Assert.True(game.Read(() => Live(game, "Gold_Vault_1")!.IsLocked));
 

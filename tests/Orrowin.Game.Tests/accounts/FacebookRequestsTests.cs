@@ -20,7 +20,7 @@ public sealed class FacebookRequestsTests : FoundationTestBase
     private readonly SaveStandInHost m_server = new();
     private readonly RecordingHandler m_http;
     private readonly ScriptedOAuth m_oauth = new();
-    private readonly GameRoot.Seams.MemorySecretStore m_secrets = new();
+    private readonly MemorySecretStore m_secrets = new();
     private readonly WebRequests m_graph;
     private readonly FacebookSdk m_sdk;
 

@@ -60,7 +60,7 @@ public sealed class ShareSdkSignInTests : FoundationTestBase
     private readonly SaveStandInHost m_server = new();
     private readonly RecordingHandler m_http;
     private readonly ScriptedOAuth m_oauth = new();
-    private readonly GameRoot.Seams.MemorySecretStore m_secrets = new();
+    private readonly MemorySecretStore m_secrets = new();
     private readonly WrittenPreferences m_prefs = new();
 
     /// <summary>Preferences that keep every text written to them.</summary>

@@ -49,7 +49,7 @@ public sealed class LootAndHookTests : DataTestBase
         "Created_DragonGrass_1_Root", "Created_ProgressionDupe_Case", "Created_ProgressionDupe_Case_Purchased", "Created_Home", "AddTimerService",
         "AddXMasEntranceComponent", "AddGiftPackComponent", "AddDailyQuestShipComponent", "AddDailyChestView", "AddTomeTipObjComponent", "CustomCall_ShowBundleDetail", "BecomeTrashcan", "CustomCall_CheckUnlockWorkFog",
         "CustomCall_TapForFarm", "CustomCall_TriggerTap", "CustomCall_SetToDie", "CustomCall_ReLifeCell", "CustomCall_AddConstruction",
-        "TryUnlockArea", "UnlockFogArea", "CustomCall_TapUnlockFog", "Tap_StarterGoldChest", "Tap_OfferBundleObject",
+        "TryUnlockArea", "UnlockFogArea", "CustomCall_TapUnlockFog", "Tap_OfferBundleObject",
     ];
 
     [Fact]

@@ -225,8 +225,8 @@ public sealed class FloatingText : Component
     }
 
     /// <summary>
-    /// The text drawn over the interface: at its parent's origin, in front of the widget's layer. (The egg bank shows
-    /// its found text as a label of its own dialog, so the game itself does not call it.)
+    /// The text drawn over the interface: at its parent's origin, in front of the widget's layer. No screen of the
+    /// game shows a floating text over a widget, so nothing calls it.
     /// </summary>
     public FloatingText OverUI(SceneObject widget)
     {

@@ -295,16 +295,13 @@ public sealed class QoRuzaHud : Component
     }
 
     public UiButton? Face;
-    public UiButton? Bubble;
-    public UiLabel? BubbleText;
-    public UiImage? BubbleIcon;
-    public UiLabel? BubbleCount;
-    private float m_bubbleLeft;
 
-    public const float k_bubbleWidth = 470f;
-    public const float k_bubbleHeight = 72f;
+    /// <summary>The bubble's words, its icon and its info line (the generic bubble's).</summary>
+    public UiLabel? BubbleText => genericBubble?.textLabel;
+    public UiImage? BubbleIcon => genericBubble?.iconSprite;
+    public UiLabel? BubbleInfo => genericBubble?.infoLabel;
 
-    public bool BubbleShowing => Bubble is { SceneObject.ActiveSelf: true };
+    public bool BubbleShowing => GenericBubbleShowing;
 
     /// <summary>The goal bubbles the guide said, oldest first (the developer's log, tests).</summary>
     public readonly List<string> Said = new();
@@ -336,27 +333,15 @@ public sealed class QoRuzaHud : Component
         guide.eyelids = lids.AddComponent(new UiImage { RaycastTarget = false, Sprite = string.Format(CultureInfo.InvariantCulture, k_blinkSprites, 1) });
         guide.eyelids.SetRect(14f, 10f, 32f, 20f);
         lids.AddComponent(new Orrowin.ui.widgets.WuiGIF { spriteName = k_blinkSprites, framePerSecond = 6 });
-        guide.Bubble = new SceneObject(host, "RuzaBubble", root).AddComponent(new UiButton { Color = new Color(250, 246, 232), CornerRadius = 14f });
-        guide.Bubble.AnchorMin = guide.Bubble.AnchorMax = guide.Bubble.Pivot = new Vector2(0f, 1f);
-        guide.Bubble.Position = new Vector2(90f, -150f);
-        guide.Bubble.Clicked += _ => guide.HideBubble();
-        guide.Bubble.Size = new Vector2(k_bubbleWidth, k_bubbleHeight);
-        // The goal object's picture, its count beside it, then the words.
-        const float icon = k_bubbleHeight - 12f;
-        const float count = 48f;
-        guide.BubbleIcon = new SceneObject(host, "GoalIcon", guide.Bubble.SceneObject).AddComponent(new UiImage { RaycastTarget = false });
-        guide.BubbleIcon.SetRect(8f, 6f, icon, icon);
-        guide.BubbleCount = new SceneObject(host, "GoalCount", guide.Bubble.SceneObject).AddComponent(new UiLabel
-        {
-            FontSize = 24f,
-            Color = new Color(62, 44, 34),
-            HorizontalAlign = UiTextAlign.Start,
-            RaycastTarget = false,
-        });
-        guide.BubbleCount.SetRect(8f + icon + 4f, 6f, count, icon);
-        guide.BubbleText = new SceneObject(host, "Text", guide.Bubble.SceneObject).AddComponent(new UiLabel { FontSize = 20f, Color = new Color(62, 44, 34), Wrap = true, HorizontalAlign = UiTextAlign.Start, RaycastTarget = false });
-        guide.BubbleText.SetRect(8f + icon + 4f + count + 4f, 6f, k_bubbleWidth - (8f + icon + 4f + count + 4f) - 10f, k_bubbleHeight - 12f);
-        guide.Bubble.SceneObject.SetActive(false);
+        // She speaks through the generic bubble beside her face; a tap on it sends it away.
+        guide.genericBubble = QoGenericSpeechBubble.Build(host, root);
+        UiWidget card = guide.genericBubble.SceneObject.GetComponent<UiWidget>()!;
+        card.AnchorMin = card.AnchorMax = card.Pivot = new Vector2(0f, 1f);
+        card.Position = new Vector2(90f, -150f);
+        UiButton tap = new SceneObject(host, "RuzaBubble", card.SceneObject).AddComponent(new UiButton { Color = new Color(0, 0, 0, 0) });
+        tap.SetStretch();
+        tap.Clicked += _ => guide.HideBubble();
+        guide.genericBubble.SceneObject.SetActive(false);
         return guide;
     }
 
@@ -369,42 +354,14 @@ public sealed class QoRuzaHud : Component
             .Replace("{1}", name, StringComparison.Ordinal);
         Said.Add(text);
         Expression = "talk";
-        if (Bubble == null || BubbleText == null)
-        {
-            return;
-        }
-        BubbleText.Text = text;
-        if (BubbleIcon != null)
-        {
-            BubbleIcon.Sprite = completionPrefab.Length > 0 ? completionPrefab : null;
-            BubbleIcon.SceneObject.SetActive(completionPrefab.Length > 0);
-        }
-        if (BubbleCount != null)
-        {
-            BubbleCount.Text = "\u00d7" + Math.Max(1, amount).ToString(CultureInfo.InvariantCulture);
-            BubbleCount.SceneObject.SetActive(completionPrefab.Length > 0);
-        }
-        Bubble.SceneObject.SetActive(true);
-        m_bubbleLeft = k_bubbleSeconds;
+        // The count is in the words: the info line stays hidden.
+        ShowGenericBubble(completionPrefab, text, "");
     }
 
     public void HideBubble()
     {
-        m_bubbleLeft = 0f;
-        Bubble?.SceneObject.SetActive(false);
+        HideGenericBubble();
         Expression = "idle";
-    }
-
-    protected override void Update()
-    {
-        if (m_bubbleLeft > 0f)
-        {
-            m_bubbleLeft -= Host.Time.DeltaTime;
-            if (m_bubbleLeft <= 0f)
-            {
-                HideBubble();
-            }
-        }
     }
 }
 
@@ -425,6 +382,9 @@ public sealed class QoGenericSpeechBubble : Component
         if (textLabel != null)
         {
             textLabel.Text = text;
+            // Without an info line the words take its room too, on two lines where they need them.
+            textLabel.Wrap = info.Length == 0;
+            textLabel.Size = new Vector2(textLabel.Size.X, info.Length == 0 ? k_size.Y - 16f : k_textHeight);
         }
         if (infoLabel != null)
         {
@@ -434,6 +394,7 @@ public sealed class QoGenericSpeechBubble : Component
     }
 
     public static readonly Vector2 k_size = new(620f, 78f);
+    private const float k_textHeight = 32f;
 
     /// <summary>The bubble on the dark card of the map's panels: the icon on the left, the text and the info line beside it.</summary>
     public static QoGenericSpeechBubble Build(GameHost host, SceneObject parent)
@@ -445,7 +406,7 @@ public sealed class QoGenericSpeechBubble : Component
         bubble.iconSprite = new SceneObject(host, "Icon", node).AddComponent(new UiImage { RaycastTarget = false });
         bubble.iconSprite.SetRect(pad, pad, icon, icon);
         bubble.textLabel = new SceneObject(host, "Text", node).AddComponent(new UiLabel { FontSize = 20f, Color = Color.White, Effect = UiLabelEffect.Shadow, HorizontalAlign = UiTextAlign.Start, RaycastTarget = false });
-        bubble.textLabel.SetRect(pad + icon + 10f, 8f, k_size.X - icon - 2f * pad - 10f, 32f);
+        bubble.textLabel.SetRect(pad + icon + 10f, 8f, k_size.X - icon - 2f * pad - 10f, k_textHeight);
         StretchSideways(bubble.textLabel, pad);
         bubble.infoLabel = new SceneObject(host, "Info", node).AddComponent(new UiLabel { FontSize = 17f, Color = new Color(255, 226, 150), HorizontalAlign = UiTextAlign.Start, RaycastTarget = false });
         bubble.infoLabel.SetRect(pad + icon + 10f, 42f, k_size.X - icon - 2f * pad - 10f, 26f);

@@ -13,12 +13,15 @@ public sealed partial class InLevel_UIEventHandler
     /// <summary>Where the head toggle stands, from the top left (right of the points).</summary>
     public static readonly Vector2 k_headToggleAt = new(252f, 18f);
 
+    /// <summary>In the tablet layout the currency bars reach over that place: the toggle stands below the points, beside the goal buttons.</summary>
+    public static readonly Vector2 k_headToggleAtTablet = new(96f, 92f);
+
     public Component_HeadPanel? HeadPanel;
     private List<UiImage> m_headSprites = new();
 
     private void BuildHeadPanel(GameHost host, SceneObject root)
     {
-        HeadPanel = Component_HeadPanel.Create(host, root, k_headToggleAt, out m_headSprites);
+        HeadPanel = Component_HeadPanel.Create(host, root, Orrowin.foundation.presentation.GuiManager.Aspect4x3 ? k_headToggleAtTablet : k_headToggleAt, out m_headSprites);
         HeadPanel.SceneObject.SetActive(false);
         ShowHeadIcon(Game.Instance?.headIcon);
     }

@@ -305,7 +305,7 @@ public static class ServerRewardCommands
         if (Board.Exists && Game.Instance?.CurrentLevel is { Board: not null })
         {
             Vector3 centre = shell.camera.CameraManager.Instance?.ScreenCenterWorldCoords ?? new Vector3(Board.Instance!.BoundsRect.Center, 0f);
-            DrawnObject orb = DrawnObject.CreateLootOrbAt(null, 0, bundle, centre, CreateReason.ServerReward);
+            DrawnObject orb = DrawnObject.CreateLootOrbAt(null, 0, bundle, Game.GetRewardPosition(centre), CreateReason.ServerReward);
             if (orb.Root is { } root)
             {
                 shell.camera.CameraManager.Instance?.SetFollowTarget(root, true);

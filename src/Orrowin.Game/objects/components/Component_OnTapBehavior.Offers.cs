@@ -8,6 +8,15 @@ namespace Orrowin.objects.components;
 // Tap scripts of the objects that stand for a shop offer: the starter pack's chests and the timed bundle chests.
 public partial class Component_OnTapBehavior
 {
+    /// <summary>
+    /// Marks a tap script that drops the object's own bundle itself: the tap leaves the bundle to it instead of
+    /// dropping it first.
+    /// </summary>
+    [AttributeUsage(AttributeTargets.Method)]
+    public sealed class OpensOwnBundleAttribute : Attribute
+    {
+    }
+
     public const string k_starterPackStore = "starter_pack";
     public const string k_offerTypeTimedBundle = "timed_bundle";
     public const string k_starterPackClicked = "starterPackClicked";
@@ -32,9 +41,12 @@ public partial class Component_OnTapBehavior
     }
 
     /// <summary>
-    /// The bought starter-pack chest opens: what it holds drops (as objects while there is room, the rest in loot
-    /// orbs), the starter offer is marked opened and its countdown starts; the chest goes.
+    /// The starter pack's gold chest opens: the starter offer starts (its day's countdown, once: a second chest
+    /// does not lengthen a running offer) and shows its dialog, then what the chest holds drops, as objects while
+    /// there is room and the rest in loot orbs; the chest goes. The offer starts before the drops so that the
+    /// vault among them counts down from its first frame.
     /// </summary>
+    [OpensOwnBundle]
     public void CustomCall_StarterPackGoldChestOpen()
     {
         if (m_drawnObject is not { } chest)
@@ -43,12 +55,22 @@ public partial class Component_OnTapBehavior
         }
         if (chest.HasCustomLoot && chest.CustomLootBundle.HasLoot)
         {
+            ITimerService timers = QoServices.GetTimerService();
+            if (!ShopSaveManager.DidPurchaseStarterPack && timers.GetTimer(OfferHookRules.k_starterPackTimer) == null
+                && QoServices.GetDB().GetInt(OfferHookRules.k_starterPackTimer, 0) == 0)
+            {
+                QoServices.GetDB().SetInt(OfferHookRules.k_starterPackTimer, BundleService.k_markEnabled, false);
+                QoServices.GetBundleService().StartBundleTimer(OfferHookRules.k_starterPackTimer, true);
+            }
             SetDropCountToItemsLeftInCustomLootBundleIfAvailable();
             DropLoot_NotInOrbs();
             SetDropCountToItemsLeftInCustomLootBundleIfAvailable();
             DropLoot_UseLootOrbs();
-            QoServices.GetDB().SetInt(OfferHookRules.k_starterPackTimer, 1, false);
-            QoServices.GetBundleService().StartBundleTimer(OfferHookRules.k_starterPackTimer, true);
+            if (!ShopSaveManager.DidPurchaseStarterPack && QoServices.GetBundleService().GetBundle(OfferHookRules.k_starterPackTimer) is { } offer
+                && timers.GetTimer(OfferHookRules.k_starterPackTimer) is { Status: EnumTimerStatus.STARTED })
+            {
+                OfferHookRules.ShowTimedBundle(offer);
+            }
         }
         chest.TrySetToSetToDying(DeathReasonID.Tapped);
         QoAnalyticsHelper.SendStoreFunnelIAPEvent(k_starterPackStore, k_starterPackClicked, PremiumCurrencyPackDefinition.GetStarterPackDefinition(), "camp");

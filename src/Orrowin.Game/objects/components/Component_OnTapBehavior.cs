@@ -98,7 +98,7 @@ public partial class Component_OnTapBehavior : Component
         services.analytics.QoAnalyticsHelper.SendUseEvent(shell.Game.Instance?.CurrentLevel?.ID ?? "", obj.MatchDefinition, (long)obj.m_guid,
             shell.Game.InAHomeArea);
         // A duplicate case holds its copy as loot: only the case's own steps release it.
-        if (behavior.CreateOnTap != null || obj.HasCustomLoot && !economy.QoProgressionDupeController.IsCase(obj))
+        if (behavior.CreateOnTap != null || obj.HasCustomLoot && !economy.QoProgressionDupeController.IsCase(obj) && !ScriptOpensOwnBundle(behavior))
         {
             if (m_tapBehaviorSuccess)
             {
@@ -134,6 +134,9 @@ public partial class Component_OnTapBehavior : Component
         }
         CheckForDoneWithAllTaps();
     }
+
+    private static bool ScriptOpensOwnBundle(OnTapBehaviorDefinition behavior) =>
+        behavior.Event_CustomTapFunction?.Method.IsDefined(typeof(OpensOwnBundleAttribute), false) ?? false;
 
     /// <summary>Starts giving taps back when the behaviour recharges and the object is below its recharge limit.</summary>
     public void TryStartRecharge() => m_drawnObject?.TryRechargeTap();

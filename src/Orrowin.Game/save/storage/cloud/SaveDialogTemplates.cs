@@ -2,6 +2,7 @@ using System.Numerics;
 using Orrowin.data;
 using Orrowin.Engine;
 using Orrowin.Engine.Ui;
+using Orrowin.foundation.presentation;
 using Orrowin.ui;
 using Orrowin.ui.dialogs;
 
@@ -11,6 +12,8 @@ namespace Orrowin.save.storage.cloud;
 public static class SaveDialogTemplates
 {
     public static readonly Vector2 k_settingsSize = new(1080f, 660f);
+    /// <summary>The settings dialog in the tablet layout, inside its 960-wide screen.</summary>
+    public static readonly Vector2 k_settingsTabletSize = new(920f, 660f);
     public const float k_listHeight = 480f;
     public static readonly Vector2 k_cloudModeSize = new(560f, 420f);
 
@@ -31,7 +34,8 @@ public static class SaveDialogTemplates
     /// </summary>
     private static SceneObject BuildSettings(GameHost host, SceneObject? parent)
     {
-        Vector2 size = k_settingsSize;
+        // The layout is decided as the dialog is made: a tablet-shaped screen gets the narrower dialog.
+        Vector2 size = GuiManager.Aspect4x3 ? k_settingsTabletSize : k_settingsSize;
         SceneObject dialog = DialogTemplates.DialogPanel(host, parent, Modal_Settings.k_templateName, size);
         var view = dialog.AddComponent<Component_WUI_ModalSettings>();
         view.Localize(DialogTemplates.Header(host, dialog, 28f, size.X), "Settings/Header");
