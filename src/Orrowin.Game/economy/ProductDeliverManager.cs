@@ -77,7 +77,19 @@ public sealed class ProductDeliverManager
     /// </summary>
     public Func<PremiumCurrencyPackDefinition, string?, Task<bool>> GiveGoods;
 
-    public ProductDeliverManager() => GiveGoods = DoDeliver;
+    private readonly Dictionary<DeliveryKindID, Deliverer> m_deliverers = new();
+
+    public ProductDeliverManager()
+    {
+        GiveGoods = DoDeliver;
+        foreach (Deliverer deliverer in Deliverer.Standard())
+        {
+            Register(deliverer);
+        }
+    }
+
+    /// <summary>Sets the deliverer of a kind (a feature's own, or a test's in place of the standard one).</summary>
+    public void Register(Deliverer deliverer) => m_deliverers[deliverer.Kind] = deliverer;
 
     /// <summary>SEAM: the dialog after gems were bought; the gem pack screen brings its own dialog.</summary>
     public static Action<PremiumCurrencyPackDefinition> ShowBoughtGemsDialog { get => Hook.Installed(field, "ProductDeliverManager.ShowBoughtGemsDialog"); set; }
@@ -154,63 +166,15 @@ public sealed class ProductDeliverManager
         _ => DeliveryKindID.Gems,
     };
 
-    /// <summary>Kinds this build delivers: lands, the starter pack, gems, the daily pass, the alarm clocks, the fixed bundles, gift packs, server timed bundles and the event offer.</summary>
-    public static bool HasDelivery(DeliveryKindID kind) => kind is DeliveryKindID.PremiumLand or DeliveryKindID.PremiumLand2 or DeliveryKindID.PremiumLand3
-        or DeliveryKindID.PremiumLandAdd or DeliveryKindID.StarterPack or DeliveryKindID.Gems
-        or DeliveryKindID.DailyPass or DeliveryKindID.AlarmBonus or DeliveryKindID.TimedBundle or DeliveryKindID.BabyDragonPack2
-        or DeliveryKindID.GiftPack or DeliveryKindID.ServerTimedBundle or DeliveryKindID.EventOffer;
+    /// <summary>Whether this build delivers the kind (a deliverer is registered for it).</summary>
+    public static bool HasDelivery(DeliveryKindID kind) => Instance.m_deliverers.ContainsKey(kind);
 
     /// <summary>
-    /// Whether the pack may go to the store now: its kind has a delivery, and it is not a land or starter pack the
+    /// Whether the pack may go to the store now: its kind has a deliverer, and it is not a land or starter pack the
     /// player owns already (or a further land with no land of its index). The store asks this before a purchase starts.
     /// </summary>
-    public static bool CanDeliver(PremiumCurrencyPackDefinition pack)
-    {
-        DeliveryKindID kind = KindOf(pack);
-        if (!HasDelivery(kind))
-        {
-            return false;
-        }
-        return kind switch
-        {
-            DeliveryKindID.PremiumLand => !ShopSaveManager.DidPurchasePremiumLand,
-            DeliveryKindID.PremiumLand2 => !ShopSaveManager.DidPurchasePremiumLand2,
-            DeliveryKindID.PremiumLand3 => !ShopSaveManager.DidPurchasePremiumLand3,
-            DeliveryKindID.PremiumLandAdd => LandIndexOf(pack) is int index && !LandOwned(index),
-            DeliveryKindID.StarterPack => !ShopSaveManager.DidPurchaseStarterPack,
-            DeliveryKindID.DailyPass => !DailyPass.IsRunning,
-            DeliveryKindID.AlarmBonus => liveops.QoAlarmClockManager.CanPurchase(pack.EngineID),
-            DeliveryKindID.EventOffer => liveops.QoTimedEventOfferManager.IsCurrentOfferOnSale(),
-            DeliveryKindID.TimedBundle or DeliveryKindID.BabyDragonPack2 => !ShopSaveManager.HasPurchasedTimedBundleChest((pack.SaveID.Length > 0 ? pack.SaveID : pack.EngineID).ToLowerInvariant()),
-            _ => true,
-        };
-    }
-
-    /// <summary>The index 4 to 7 of a further land; none for any other text after "premium_land_".</summary>
-    private static int? LandIndexOf(PremiumCurrencyPackDefinition pack)
-    {
-        string rest = pack.EngineID.Replace("premium_land_", "", StringComparison.Ordinal);
-        return int.TryParse(rest, NumberStyles.None, CultureInfo.InvariantCulture, out int index) && index is >= 4 and <= 7 ? index : null;
-    }
-
-    private static bool LandOwned(int index) => index switch
-    {
-        4 => ShopSaveManager.DidPurchasePremiumLand4,
-        5 => ShopSaveManager.DidPurchasePremiumLand5,
-        6 => ShopSaveManager.DidPurchasePremiumLand6,
-        _ => ShopSaveManager.DidPurchasePremiumLand7,
-    };
-
-    private static void SetLandOwned(int index)
-    {
-        switch (index)
-        {
-            case 4: ShopSaveManager.DidPurchasePremiumLand4 = true; break;
-            case 5: ShopSaveManager.DidPurchasePremiumLand5 = true; break;
-            case 6: ShopSaveManager.DidPurchasePremiumLand6 = true; break;
-            default: ShopSaveManager.DidPurchasePremiumLand7 = true; break;
-        }
-    }
+    public static bool CanDeliver(PremiumCurrencyPackDefinition pack) =>
+        Instance.m_deliverers.TryGetValue(KindOf(pack), out Deliverer? deliverer) && deliverer.CanDeliver(pack);
 
     // ---- one order, once ----
 
@@ -359,52 +323,20 @@ public sealed class ProductDeliverManager
     public async Task<bool> DoDeliver(PremiumCurrencyPackDefinition packDefinition, string? receipt)
     {
         PremiumCurrencyPackDefinition pack = packDefinition;
-        DeliveryKindID kind = KindOf(pack);
-        if (!HasDelivery(kind))
+        if (!m_deliverers.TryGetValue(KindOf(pack), out Deliverer? deliverer))
         {
             Warn(NetLogLevel.Warning, Format(k_notYetDelivered, pack.EngineID));
             return false;
         }
-        if (kind == DeliveryKindID.AlarmBonus && liveops.QoAlarmClockManager.GetAlarmClockWithStoreId(pack.EngineID) == null)
+        var delivery = new Delivery(pack, this);
+        if (!await deliverer.Check(delivery))
         {
-            Warn(NetLogLevel.Error, "闹钟礼包" + pack.EngineID + "没有对应的闹钟");
             return false;
         }
-        if (kind == DeliveryKindID.PremiumLandAdd && LandIndexOf(pack) == null)
-        {
-            Warn(NetLogLevel.Error, "付费土地" + pack.EngineID + "没有对应的岛屿序号");
-            return false;
-        }
-        BundleData? babyDragons = null;
-        if (kind == DeliveryKindID.BabyDragonPack2)
-        {
-            // What the pack gives comes from the bundle table, never from what a dialog last showed.
-            babyDragons = QoServices.GetBundleService().GetBundle(pack.EngineID);
-            if (babyDragons is not { BundleItems.Count: > 0 })
-            {
-                Warn(NetLogLevel.Error, Format(k_noBundle, pack.EngineID));
-                return false;
-            }
-        }
-        liveops.QoTimedEventOfferManager.Delivery? eventOffer = null;
-        if (kind == DeliveryKindID.EventOffer)
-        {
-            // The offer as it was when the purchase started; without it the current event's, once it is known.
-            eventOffer = await liveops.QoTimedEventOfferManager.DeliveryForPurchase(pack.EngineID);
-            if (eventOffer == null)
-            {
-                return false;
-            }
-        }
-        var bringHome = new List<string>();
-        var eventLevel = new List<(string id, int num)>();
+        List<string> bringHome = delivery.BringHome;
         HashSet<DrawnObject> orbsBefore = RewardOrbs().ToHashSet();
         // The offers give their objects first: one that could not be given leaves the order to a later delivery.
-        if (kind == DeliveryKindID.GiftPack && !GiftPackMgr.PurchaseComplete(pack.EngineID, bringHome))
-        {
-            return false;
-        }
-        if (kind == DeliveryKindID.ServerTimedBundle && !await ServerTimedBundleMgr.GetInstance().PurchaseAsync(pack.EngineID, bringHome))
+        if (!await deliverer.GiveFirst(delivery))
         {
             return false;
         }
@@ -412,97 +344,11 @@ public sealed class ProductDeliverManager
         {
             ShopSaveManager.PurchasedTimedBundleChest(pack.SaveID);
         }
-        else if (kind is not (DeliveryKindID.PremiumLand or DeliveryKindID.PremiumLand2 or DeliveryKindID.PremiumLand3 or DeliveryKindID.PremiumLandAdd or DeliveryKindID.StarterPack))
+        else if (deliverer.CountsAsHardCoinPurchase)
         {
             ShopSaveManager.HardCoinPurchaseMade(pack);
         }
-        bool gemsDialog = false;
-        switch (kind)
-        {
-            case DeliveryKindID.PremiumLand:
-                ShopSaveManager.DidPurchasePremiumLand = true;
-                CompleteLandGoal(GoalManager.GetPremiumLandGoal(), "<内购>完成开岛任务1");
-                InLevel_UIEventHandler.Current?.CompletePremiumLandPurchase();
-                services.server.FirebaseMgr.LogEvent(k_islandEvent);
-                break;
-            case DeliveryKindID.PremiumLand2:
-                ShopSaveManager.DidPurchasePremiumLand2 = true;
-                CompleteLandGoal(GoalManager.GetPremiumLandGoal2(), "<内购>完成开岛任务2");
-                InLevel_UIEventHandler.Current?.CompletePremiumLandPurchase2();
-                services.server.FirebaseMgr.LogEvent(k_islandEvent);
-                break;
-            case DeliveryKindID.PremiumLand3:
-                ShopSaveManager.DidPurchasePremiumLand3 = true;
-                CompleteLandGoal(GoalManager.GetPremiumLandGoal3(), "<内购>完成开岛任务3");
-                InLevel_UIEventHandler.Current?.CompletePremiumLandPurchase3();
-                services.server.FirebaseMgr.LogEvent(k_islandEvent);
-                break;
-            case DeliveryKindID.PremiumLandAdd:
-                {
-                    int index = LandIndexOf(pack)!.Value;
-                    // The land is the player's even when no goal of its index is loaded: it opens with its goal later.
-                    SetLandOwned(index);
-                    CompleteLandGoal(GoalManager.PremiumGoals.GetValueOrDefault(index), "<内购>完成开岛任务" + index.ToString(CultureInfo.InvariantCulture));
-                    InLevel_UIEventHandler.Current?.CompletePremiumLandPurchaseAdd(index);
-                    break;
-                }
-            case DeliveryKindID.StarterPack:
-                ShopSaveManager.DidPurchaseStarterPack = true;
-                Debug("发放内购新手宝箱奖励" + pack.EngineID);
-                if (ServiceLocator.Instance.HasService<IBundleService>())
-                {
-                    QoServices.GetBundleService().StopBundleTimer(BundleService.k_starterPack);
-                }
-                foreach (DrawnObject o in DrawnObject.GetAllDrawnObjects())
-                {
-                    if (!o.IsDestroyed && o.HasCategory(CategoryID.StarterBundle_1))
-                    {
-                        o.TryRemoveLock(true);
-                        o.DetachProgressBar();
-                    }
-                }
-                break;
-            case DeliveryKindID.DailyPass:
-                DailyPass.NewDailyPassPurchased(pack);
-                break;
-            case DeliveryKindID.AlarmBonus:
-                liveops.QoAlarmClockManager.OnPurchaseAlarm(pack.EngineID, bringHome);
-                break;
-            case DeliveryKindID.BabyDragonPack2:
-                // Away from the camp its objects wait in the bring-home rewards, saved with the order (a kill between
-                // two saves would give them again).
-                Modal_TimedBundle.GiveContents(babyDragons!, bringHome);
-                if (!shell.Game.InLevelOrHome)
-                {
-                    QoAnalyticsHelper.SendStoreFunnelIAPEvent("iap", "success", pack, "map");
-                }
-                break;
-            case DeliveryKindID.TimedBundle:
-                {
-                    string timerId = pack.EngineID.ToLowerInvariant();
-                    double remaining = QoServices.GetTimerService().GetTimer(timerId)?.RemainingTime ?? 0;
-                    QoServices.GetDB().SetInt(timerId, BundleService.k_markPurchased, false);
-                    QoAnalyticsHelper.SendTimedBundleEvent("timed_bundle", "purchase_success", pack.EngineID, remaining);
-                    QoServices.GetBundleService().StopBundleTimer(pack.SaveID);
-                    Modal_TimedBundle.UnlockChestsOf(pack.SaveID);
-                    break;
-                }
-            case DeliveryKindID.GiftPack:
-            case DeliveryKindID.ServerTimedBundle:
-                Debug("发放限时礼包" + pack.EngineID);
-                break;
-            case DeliveryKindID.EventOffer:
-                liveops.QoTimedEventOfferManager.OnPurchaseEventOffer(eventOffer!, bringHome, eventLevel);
-                Debug("发放活动限时礼包" + pack.EngineID + " 活动" + eventOffer!.EventId);
-                break;
-            default:
-                Currencies.Credit(CurrencyID.Premium, pack.NumberOfGems, EnumEconEarnType.IAP, pack: pack);
-                Debug(string.Format(CultureInfo.InvariantCulture, "内购获得金叶:{0}", pack.NumberOfGems));
-                InnerMetrics.GemsPurchased += pack.NumberOfGems;
-                gemsDialog = true;
-                DropBonusItemsFromGemPack(pack, CreateReason.IAP, bringHome);
-                break;
-        }
+        deliverer.Give(delivery);
         InnerMetrics.NumPurchasesMade += 1;
         InnerMetrics.MostRecentSpend = Currencies.UtcNow();
         AdjustEvents.OnPurchase();
@@ -512,6 +358,8 @@ public sealed class ProductDeliverManager
             RecordOrder(receipt, pack);
             PurchaseKillPoints.Hit(PurchaseKillPoints.k_goodsApplied);
         }
+        liveops.QoTimedEventOfferManager.Delivery? eventOffer = delivery.EventOffer;
+        List<(string id, int num)> eventLevel = delivery.EventLevel;
         bool saved = await SaveOnce(bringHome, eventOffer is { } offer && eventLevel.Count > 0
             ? record => liveops.QoTimedEventOfferManager.AddToEventLevel(record, offer.EventId, eventLevel)
             : null);
@@ -519,7 +367,7 @@ public sealed class ProductDeliverManager
         {
             liveops.QoTimedEventOfferManager.ForgetPurchase(pack.EngineID);
         }
-        if (gemsDialog)
+        if (delivery.GemsBought)
         {
             ShowBoughtGemsDialog(pack);
         }
@@ -532,16 +380,6 @@ public sealed class ProductDeliverManager
             audio.Play(audio.SFX_PremiumPurchased, 1f);
         }
         return saved;
-    }
-
-    private void CompleteLandGoal(Goal? goal, string line)
-    {
-        if (goal == null)
-        {
-            return;
-        }
-        goal.ForceComplete();
-        Debug(line);
     }
 
     /// <summary>
@@ -632,9 +470,9 @@ public sealed class ProductDeliverManager
 
     private static string Format(string format, params object[] args) => string.Format(CultureInfo.InvariantCulture, format, args);
 
-    private void Debug(string line) => Write(NetLogLevel.Debug, line);
+    internal void Debug(string line) => Write(NetLogLevel.Debug, line);
 
-    private void Warn(NetLogLevel level, string line)
+    internal void Warn(NetLogLevel level, string line)
     {
         Write(level, line);
         if (level >= NetLogLevel.Error)

@@ -147,6 +147,57 @@ public sealed class ProductDeliveryTests : DataTestBase
         Assert.Equal(["gems_small"], ShopSaveManager.HardCoinIDsPurchased);
     }
 
+    /// <summary>A gem deliverer that says which of its steps ran, and refuses at the one it is told to.</summary>
+    private sealed class StepDeliverer(List<string> steps, string refuseAt) : Deliverer
+    {
+        public override DeliveryKindID Kind => DeliveryKindID.Gems;
+
+        public override ValueTask<bool> Check(Delivery delivery) => Step("check");
+
+        public override ValueTask<bool> GiveFirst(Delivery delivery) => Step("give first");
+
+        public override void Give(Delivery delivery)
+        {
+            steps.Add("give");
+            Currencies.Credit(CurrencyID.Premium, delivery.Pack.NumberOfGems, EnumEconEarnType.IAP, pack: delivery.Pack);
+        }
+
+        private ValueTask<bool> Step(string step)
+        {
+            steps.Add(step);
+            return ValueTask.FromResult(step != refuseAt);
+        }
+    }
+
+    [Theory]
+    [InlineData("check")]
+    [InlineData("give first")]
+    public void A_deliverer_that_refuses_before_its_goods_leaves_the_order_unconfirmed_and_nothing_changed(string refuseAt)
+    {
+        EconomyPlayerData.ApplyOrStartNew(null);
+        var steps = new List<string>();
+        var confirmed = new List<string>();
+        PremiumCurrencyPackDefinition pack = Pack("gems_small", gems: 80);
+        int gems = Currencies.Premium;
+        Manager.Register(new StepDeliverer(steps, refuseAt));
+
+        Manager.DeliverProduct(Order("t-9"), pack, d => confirmed.Add(d.RECEIPT_ID));
+
+        Assert.Equal(refuseAt == "check" ? ["check"] : ["check", "give first"], steps);
+        Assert.Equal(gems, Currencies.Premium);
+        Assert.Empty(confirmed);
+        Assert.False(ShopSaveManager.HasDeliveredOrder("t-9"));
+        Assert.Empty(ShopSaveManager.HardCoinIDsPurchased);
+
+        // The same order with a deliverer that gives: every step in order, the goods once, then the confirmation.
+        steps.Clear();
+        Manager.Register(new StepDeliverer(steps, refuseAt: ""));
+        Manager.DeliverProduct(Order("t-9"), pack, d => confirmed.Add(d.RECEIPT_ID));
+        Assert.Equal(["check", "give first", "give"], steps);
+        Assert.Equal(gems + 80, Currencies.Premium);
+        Assert.Equal(["t-9"], confirmed);
+    }
+
     [Fact]
     public void Killed_after_the_orders_save_the_saved_record_still_owes_its_revenue_and_the_next_report_sends_it_once_without_the_goods()
     {
