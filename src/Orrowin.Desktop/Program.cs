@@ -15,8 +15,10 @@ public static class Program
         CultureInfo.DefaultThreadCurrentUICulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
+        Orrowin.Engine.Platform.StartTrace.EnableIf(Array.IndexOf(args, DesktopOptions.k_traceStartOption) >= 0);
         // The game's hooks before anything of the game runs.
-        GameRoot.InstallHooks();
+        GameRoot.InstallHooksAtProgramStart();
+        Orrowin.Engine.Platform.StartTrace.Mark("hooks installed");
 
         if (!DesktopOptions.TryParse(args, out DesktopOptions desktop, out RaylibAppOptions options, out string? error))
         {
@@ -25,6 +27,7 @@ public static class Program
             Console.Error.Write(DesktopOptions.Usage());
             return 2;
         }
+        Orrowin.Engine.Platform.StartTrace.Mark("options read");
         if (desktop.ShowHelp)
         {
             Console.Out.Write(DesktopOptions.Usage());
@@ -66,6 +69,22 @@ public static class Program
                 Orrowin.debug.GameDebugHelper.skipInitialEvent = desktop.SkipInitialEvent;
             }
             ScreenshotSteps.Install(a.Host, desktop.OpenSteps);
+            if (Orrowin.Engine.Platform.StartTrace.Enabled)
+            {
+                a.Host.Routines.Start(WriteStartTraceAtFirstBoardFrame(), name: "start trace");
+            }
         });
+    }
+
+    /// <summary>With "--trace-start": the start's timeline goes out once the board's first frame has been drawn.</summary>
+    private static System.Collections.IEnumerator WriteStartTraceAtFirstBoardFrame()
+    {
+        while (!(Orrowin.shell.Game.GameState == Orrowin.shell.GameStateID.InLevel && Orrowin.board.Board.Exists))
+        {
+            yield return null;
+        }
+        yield return null;
+        Orrowin.Engine.Platform.StartTrace.Mark("first board frame drawn");
+        Orrowin.Engine.Platform.StartTrace.Write(Console.Error);
     }
 }

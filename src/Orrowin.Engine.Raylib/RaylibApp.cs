@@ -172,6 +172,7 @@ public sealed class RaylibApp
         // the desktop's logical pixels, the framebuffer in real ones); the virtual screen is letterboxed into it as before.
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
         RL.InitWindow(m_options.Width, m_options.Height, m_options.Title);
+        Orrowin.Engine.Platform.StartTrace.Mark("window open");
         if (!RL.IsWindowReady())
         {
             Console.Error.WriteLine("The window could not be opened.");
@@ -246,6 +247,7 @@ public sealed class RaylibApp
             }
         }
         Render = host.AddModule(new RenderModule(Graphics));
+        Orrowin.Engine.Platform.StartTrace.Mark("graphics, atlases and engine modules ready");
         try
         {
             setup(this);
@@ -278,6 +280,10 @@ public sealed class RaylibApp
             }
             host.Step();
             FramesRun++;
+            if (FramesRun == 1)
+            {
+                Orrowin.Engine.Platform.StartTrace.Mark("first window frame drawn");
+            }
             pacer.WaitForNextFrame(host.TargetFrameRate);
             if (m_options.Frames is int limit && FramesRun >= limit)
             {
