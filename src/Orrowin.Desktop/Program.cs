@@ -47,16 +47,18 @@ public static class Program
             return HeadlessRun.Run(desktop, options);
         }
         var app = new RaylibApp(options);
-        Orrowin.Engine.Resources.SoundIndex? sounds = DesktopSound.OpenIndex(options.ContentRoot);
+        // The sound index is read on a worker while the window opens; the set-up below takes it.
+        Task<Orrowin.Engine.Resources.SoundIndex?> soundIndex = Task.Run(() => DesktopSound.OpenIndex(options.ContentRoot));
         // Input polls first, the widget kit hit-tests right after it, tweens run after the components, then sound.
         app.ModuleFactories.Add(a => new InputModule(new RaylibInputDevice(a.Graphics)));
         app.ModuleFactories.Add(_ => new UiModule());
         app.ModuleFactories.Add(_ => new TweenModule());
-        app.ModuleFactories.Add(_ => DesktopSound.CreateModule(sounds));
+        app.ModuleFactories.Add(_ => DesktopSound.CreateModule(soundIndex.Result));
         // The system clipboard and the system's opener for the addresses the game may open.
         app.ModuleFactories.Add(_ => new Orrowin.Engine.Platform.PlatformServices(new RaylibClipboard(), new Orrowin.Engine.Platform.SystemAddressOpener()));
         return app.Run(a =>
         {
+            Orrowin.Engine.Resources.SoundIndex? sounds = soundIndex.Result;
             // A logout or shutdown (SIGTERM) and Ctrl+C (SIGINT) quit as the window's close button does, saving first.
             Orrowin.Engine.Platform.QuitSignals.Install(a.Host);
             // The game itself: first scene, login, loader, world map, then the chosen board.
