@@ -16,6 +16,7 @@ public static class Program
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
         Orrowin.Engine.Platform.StartTrace.EnableIf(Array.IndexOf(args, DesktopOptions.k_traceStartOption) >= 0);
+        StartJitProfile();
         // The game's hooks before anything of the game runs.
         GameRoot.InstallHooksAtProgramStart();
         Orrowin.Engine.Platform.StartTrace.Mark("hooks installed");
@@ -77,6 +78,25 @@ public static class Program
             }
         });
     }
+
+    /// <summary>
+    /// Multi-core JIT: the methods a start compiles are noted in a profile beside the program, and the next start
+    /// compiles them on a worker ahead of the main thread. A folder the player cannot write to (an installed
+    /// program) keeps no profile, and every start compiles as it goes.
+    /// </summary>
+    private static void StartJitProfile()
+    {
+        try
+        {
+            System.Runtime.ProfileOptimization.SetProfileRoot(AppContext.BaseDirectory);
+            System.Runtime.ProfileOptimization.StartProfile(k_jitProfileFile);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    public const string k_jitProfileFile = "orrowin-start.jitprofile";
 
     /// <summary>With "--trace-start": the start's timeline goes out once the board's first frame has been drawn.</summary>
     private static System.Collections.IEnumerator WriteStartTraceAtFirstBoardFrame()
