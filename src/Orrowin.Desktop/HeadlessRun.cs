@@ -39,6 +39,9 @@ public static class HeadlessRun
         var clock = new ManualClock();
         using var host = new GameHost(clock);
         using var signals = Orrowin.Engine.Platform.QuitSignals.Install(host);
+        // The atlas index is read on a worker while the sound index is read here.
+        string atlasFolder = Path.Combine(options.ContentRoot, "atlases");
+        Task<Orrowin.Engine.Resources.AtlasSpriteSource?> atlases = Task.Run(() => Orrowin.Engine.Resources.AtlasSpriteSource.Open(atlasFolder));
         Orrowin.Engine.Resources.SoundIndex? sounds = DesktopSound.OpenIndex(options.ContentRoot);
         host.AddModule(new InputModule(new HeadlessInputDevice()));
         host.AddModule(new UiModule(options.VirtualSize));
@@ -47,8 +50,7 @@ public static class HeadlessRun
         {
             host.AddModule(new AudioModule(new HeadlessAudioDevice(clock), sounds.ReadClip));
         }
-        host.AddModule(new RenderModule(new HeadlessGraphics(options.VirtualSize,
-            Orrowin.Engine.Resources.AtlasSpriteSource.Open(Path.Combine(options.ContentRoot, "atlases")))));
+        host.AddModule(new RenderModule(new HeadlessGraphics(options.VirtualSize, atlases.GetAwaiter().GetResult())));
         Orrowin.data.SpriteAtlasSettings.ResourceFolder = Path.Combine(options.ContentRoot, "atlases");
         Orrowin.Engine.Platform.StartTrace.Mark("engine modules added");
         GameBoot.Install(host, desktop.BootOptions(sounds, desktop.HeadlessLevelId, autoPlay: true, headless: true));
