@@ -14,6 +14,7 @@ public sealed class DesktopOptions
     /// <summary>The world map, staying there even when a level was left in progress.</summary>
     public const string k_sceneWorldMap = "worldmap";
     public const string k_serverSetting = "ORROWIN_SERVER";
+    public const string k_traceStartOption = "--trace-start";
 
     /// <summary>The small level the desktop build offers beside the camp.</summary>
     public const string k_smallLevelId = "Level_Isles_1";
@@ -190,6 +191,8 @@ public sealed class DesktopOptions
             o.SkipInitialEvent = true;
             return null;
         }),
+        new(k_traceStartOption, null, "Write the start-up's timeline (each phase with its time since the process started) at the first board frame; "
+            + "the setting " + Orrowin.Engine.Platform.StartTrace.k_setting + "=1 does the same.", _ => null),
         new("--keep-running", null, "With --headless, go on after the first board frame until a quit signal or --frames.", _ =>
         {
             o.KeepRunning = true;

@@ -39,6 +39,9 @@ public static class HeadlessRun
         var clock = new ManualClock();
         using var host = new GameHost(clock);
         using var signals = Orrowin.Engine.Platform.QuitSignals.Install(host);
+        // The atlas index is read on a worker while the sound index is read here.
+        string atlasFolder = Path.Combine(options.ContentRoot, "atlases");
+        Task<Orrowin.Engine.Resources.AtlasSpriteSource?> atlases = Task.Run(() => Orrowin.Engine.Resources.AtlasSpriteSource.Open(atlasFolder));
         Orrowin.Engine.Resources.SoundIndex? sounds = DesktopSound.OpenIndex(options.ContentRoot);
         host.AddModule(new InputModule(new HeadlessInputDevice()));
         host.AddModule(new UiModule(options.VirtualSize));
@@ -47,10 +50,11 @@ public static class HeadlessRun
         {
             host.AddModule(new AudioModule(new HeadlessAudioDevice(clock), sounds.ReadClip));
         }
-        host.AddModule(new RenderModule(new HeadlessGraphics(options.VirtualSize,
-            Orrowin.Engine.Resources.AtlasSpriteSource.Open(Path.Combine(options.ContentRoot, "atlases")))));
+        host.AddModule(new RenderModule(new HeadlessGraphics(options.VirtualSize, atlases.GetAwaiter().GetResult())));
         Orrowin.data.SpriteAtlasSettings.ResourceFolder = Path.Combine(options.ContentRoot, "atlases");
+        Orrowin.Engine.Platform.StartTrace.Mark("engine modules added");
         GameBoot.Install(host, desktop.BootOptions(sounds, desktop.HeadlessLevelId, autoPlay: true, headless: true));
+        Orrowin.Engine.Platform.StartTrace.Mark("game boot installed");
         using (Orrowin.foundation.framework.GameContext.OfHost(host).Enter())
         {
             Orrowin.debug.GameDebugHelper.skipInitialEvent = desktop.SkipInitialEvent;
@@ -64,6 +68,7 @@ public static class HeadlessRun
         bool reported = false;
         bool paced = desktop.Server != null;
         var real = Stopwatch.StartNew();
+        GameStateID traced = (GameStateID)(-1);
         for (int frame = 1; frame <= limit && !host.QuitRequested; frame++)
         {
             if (paced && !reported)
@@ -73,6 +78,11 @@ public static class HeadlessRun
             bool boardUp = Game.GameState == GameStateID.InLevel && Board.Exists;
             clock.Advance(1.0 / 60);
             host.Step();
+            if (Orrowin.Engine.Platform.StartTrace.Enabled && !reported)
+            {
+                traced = Game.GameState;
+                Orrowin.Engine.Platform.StartTrace.Mark(string.Format(CultureInfo.InvariantCulture, "frame {0} stepped, game state {1}", frame, traced));
+            }
             if (afterEachFrame != null)
             {
                 using (Orrowin.foundation.framework.GameContext.OfHost(host).Enter())
@@ -86,6 +96,7 @@ public static class HeadlessRun
                 double ms = (Orrowin.foundation.time.WallClock.LocalNow() - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
                 Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0}: frame {1}, {2:F0} ms after the process started", k_firstFrameLine, frame, ms));
                 Console.Out.Flush();
+                Orrowin.Engine.Platform.StartTrace.Write(Console.Error);
                 if (!desktop.KeepRunning)
                 {
                     host.Quit();

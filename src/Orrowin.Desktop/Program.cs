@@ -15,8 +15,11 @@ public static class Program
         CultureInfo.DefaultThreadCurrentUICulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
+        Orrowin.Engine.Platform.StartTrace.EnableIf(Array.IndexOf(args, DesktopOptions.k_traceStartOption) >= 0);
+        StartJitProfile();
         // The game's hooks before anything of the game runs.
-        GameRoot.InstallHooks();
+        GameRoot.InstallHooksAtProgramStart();
+        Orrowin.Engine.Platform.StartTrace.Mark("hooks installed");
 
         if (!DesktopOptions.TryParse(args, out DesktopOptions desktop, out RaylibAppOptions options, out string? error))
         {
@@ -25,6 +28,7 @@ public static class Program
             Console.Error.Write(DesktopOptions.Usage());
             return 2;
         }
+        Orrowin.Engine.Platform.StartTrace.Mark("options read");
         if (desktop.ShowHelp)
         {
             Console.Out.Write(DesktopOptions.Usage());
@@ -44,16 +48,18 @@ public static class Program
             return HeadlessRun.Run(desktop, options);
         }
         var app = new RaylibApp(options);
-        Orrowin.Engine.Resources.SoundIndex? sounds = DesktopSound.OpenIndex(options.ContentRoot);
+        // The sound index is read on a worker while the window opens; the set-up below takes it.
+        Task<Orrowin.Engine.Resources.SoundIndex?> soundIndex = Task.Run(() => DesktopSound.OpenIndex(options.ContentRoot));
         // Input polls first, the widget kit hit-tests right after it, tweens run after the components, then sound.
         app.ModuleFactories.Add(a => new InputModule(new RaylibInputDevice(a.Graphics)));
         app.ModuleFactories.Add(_ => new UiModule());
         app.ModuleFactories.Add(_ => new TweenModule());
-        app.ModuleFactories.Add(_ => DesktopSound.CreateModule(sounds));
+        app.ModuleFactories.Add(_ => DesktopSound.CreateModule(soundIndex.Result));
         // The system clipboard and the system's opener for the addresses the game may open.
         app.ModuleFactories.Add(_ => new Orrowin.Engine.Platform.PlatformServices(new RaylibClipboard(), new Orrowin.Engine.Platform.SystemAddressOpener()));
         return app.Run(a =>
         {
+            Orrowin.Engine.Resources.SoundIndex? sounds = soundIndex.Result;
             // A logout or shutdown (SIGTERM) and Ctrl+C (SIGINT) quit as the window's close button does, saving first.
             Orrowin.Engine.Platform.QuitSignals.Install(a.Host);
             // The game itself: first scene, login, loader, world map, then the chosen board.
@@ -66,6 +72,41 @@ public static class Program
                 Orrowin.debug.GameDebugHelper.skipInitialEvent = desktop.SkipInitialEvent;
             }
             ScreenshotSteps.Install(a.Host, desktop.OpenSteps);
+            if (Orrowin.Engine.Platform.StartTrace.Enabled)
+            {
+                a.Host.Routines.Start(WriteStartTraceAtFirstBoardFrame(), name: "start trace");
+            }
         });
+    }
+
+    /// <summary>
+    /// Multi-core JIT: the methods a start compiles are noted in a profile beside the program, and the next start
+    /// compiles them on a worker ahead of the main thread. A folder the player cannot write to (an installed
+    /// program) keeps no profile, and every start compiles as it goes.
+    /// </summary>
+    private static void StartJitProfile()
+    {
+        try
+        {
+            System.Runtime.ProfileOptimization.SetProfileRoot(AppContext.BaseDirectory);
+            System.Runtime.ProfileOptimization.StartProfile(k_jitProfileFile);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    public const string k_jitProfileFile = "orrowin-start.jitprofile";
+
+    /// <summary>With "--trace-start": the start's timeline goes out once the board's first frame has been drawn.</summary>
+    private static System.Collections.IEnumerator WriteStartTraceAtFirstBoardFrame()
+    {
+        while (!(Orrowin.shell.Game.GameState == Orrowin.shell.GameStateID.InLevel && Orrowin.board.Board.Exists))
+        {
+            yield return null;
+        }
+        yield return null;
+        Orrowin.Engine.Platform.StartTrace.Mark("first board frame drawn");
+        Orrowin.Engine.Platform.StartTrace.Write(Console.Error);
     }
 }

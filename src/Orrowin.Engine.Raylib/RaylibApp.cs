@@ -171,7 +171,12 @@ public sealed class RaylibApp
         // HighDpiWindow: on a scaled display the window takes the display's scale (its size and the pointer stay in
         // the desktop's logical pixels, the framebuffer in real ones); the virtual screen is letterboxed into it as before.
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
+        // The atlas index is read on a worker while the window and its GL context come up (the longest wait of
+        // the window's start); the loop takes it once the window is there.
+        string atlasFolder = Path.Combine(m_options.ContentRoot, "atlases");
+        m_atlasIndex = Task.Run(() => SpriteAtlasSet.Open(atlasFolder));
         RL.InitWindow(m_options.Width, m_options.Height, m_options.Title);
+        Orrowin.Engine.Platform.StartTrace.Mark("window open");
         if (!RL.IsWindowReady())
         {
             Console.Error.WriteLine("The window could not be opened.");
@@ -218,6 +223,8 @@ public sealed class RaylibApp
         RL.UnloadImage(icon);
     }
 
+    private Task<SpriteAtlasSet?>? m_atlasIndex;
+
     private int RunLoop(Action<RaylibApp> setup)
     {
         using var host = new GameHost(new SystemClock()) { TargetFrameRate = m_options.TargetFps };
@@ -227,7 +234,7 @@ public sealed class RaylibApp
         byte[]? font = ReadFont(host);
         Graphics = new RaylibGraphics(m_options.VirtualSize, Resources, font, host.ReportError, ReadFallbackFonts(host));
         Graphics.Initialize();
-        if (SpriteAtlasSet.Open(Path.Combine(m_options.ContentRoot, "atlases")) is { } atlases)
+        if (m_atlasIndex!.GetAwaiter().GetResult() is { } atlases)
         {
             Graphics.Atlases = new RaylibAtlasTextures(atlases);
         }
@@ -246,6 +253,7 @@ public sealed class RaylibApp
             }
         }
         Render = host.AddModule(new RenderModule(Graphics));
+        Orrowin.Engine.Platform.StartTrace.Mark("graphics, atlases and engine modules ready");
         try
         {
             setup(this);
@@ -278,6 +286,10 @@ public sealed class RaylibApp
             }
             host.Step();
             FramesRun++;
+            if (FramesRun == 1)
+            {
+                Orrowin.Engine.Platform.StartTrace.Mark("first window frame drawn");
+            }
             pacer.WaitForNextFrame(host.TargetFrameRate);
             if (m_options.Frames is int limit && FramesRun >= limit)
             {
@@ -291,9 +303,10 @@ public sealed class RaylibApp
         return 0;
     }
 
-    private List<(string Name, byte[] Bytes)> ReadFallbackFonts(GameHost host)
+    /// <summary>The fallback fonts by name, each with its reader (the graphics read a file when they need its glyphs).</summary>
+    private List<(string Name, Func<byte[]> Read)> ReadFallbackFonts(GameHost host)
     {
-        var fonts = new List<(string, byte[])>();
+        var fonts = new List<(string, Func<byte[]>)>();
         string folder = Path.Combine(m_options.ContentRoot, m_options.FallbackFontFolder);
         if (!Directory.Exists(folder))
         {
@@ -303,7 +316,7 @@ public sealed class RaylibApp
         {
             foreach (string path in Directory.GetFiles(folder, "*.ttf").Order(StringComparer.Ordinal))
             {
-                fonts.Add((Path.GetFileName(path), File.ReadAllBytes(path)));
+                fonts.Add((Path.GetFileName(path), () => File.ReadAllBytes(path)));
             }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

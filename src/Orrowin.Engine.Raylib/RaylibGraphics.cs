@@ -69,7 +69,9 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
     private readonly Stack<Rect> m_clips = new();
     private readonly byte[]? m_fontBytes;
     private readonly FontCoverage? m_fontCoverage;
-    private readonly List<(string Name, byte[] Bytes, FontCoverage Coverage)> m_fallbacks = new();
+    // The fallback fonts keep only their character maps: a font's file is read again when a font build needs its
+    // characters, so the hundred and more CJK and Thai subsets (5-6 MB) are not held for the whole run.
+    private readonly List<(string Name, Func<byte[]> Read, FontCoverage Coverage)> m_fallbacks = new();
     private string? m_textLanguage;
     private RenderTexture2D m_target;
     private Texture2D m_missing;
@@ -85,9 +87,12 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
     /// <param name="sprites">Where sprite images come from.</param>
     /// <param name="fontBytes">A TTF file; null uses Raylib's small built-in font.</param>
     /// <param name="reportError">Where loading problems go (the host's error report).</param>
-    /// <param name="fallbackFonts">TTF files, by name, for the characters <paramref name="fontBytes"/> lacks, tried in order.</param>
+    /// <param name="fallbackFonts">
+    /// TTF files, by name and how to read them, for the characters <paramref name="fontBytes"/> lacks, tried in order;
+    /// each is read here for its character map and again whenever a font build takes characters from it.
+    /// </param>
     public RaylibGraphics(Vector2 virtualSize, ISpriteSource? sprites, byte[]? fontBytes, Action<string>? reportError = null,
-        IEnumerable<(string Name, byte[] Bytes)>? fallbackFonts = null)
+        IEnumerable<(string Name, Func<byte[]> Read)>? fallbackFonts = null)
     {
         VirtualSize = virtualSize;
         Sprites = sprites;
@@ -100,11 +105,15 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
             {
                 ReportError($"The game font's character map could not be read ({why}); fallback fonts are not used.");
             }
-            foreach ((string name, byte[] bytes) in m_fontCoverage != null ? fallbackFonts ?? [] : [])
+            foreach ((string name, Func<byte[]> read) in m_fontCoverage != null ? fallbackFonts ?? [] : [])
             {
+                if (ReadFallback(name, read) is not { } bytes)
+                {
+                    continue;
+                }
                 if (FontCoverage.Read(bytes, out why) is { } coverage)
                 {
-                    m_fallbacks.Add((name, bytes, coverage));
+                    m_fallbacks.Add((name, read, coverage));
                 }
                 else
                 {
@@ -722,6 +731,20 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
         m_font = RL.GetFontDefault();
     }
 
+    /// <summary>A fallback font's file, or null (said) when it cannot be read: its characters then draw from the others.</summary>
+    private byte[]? ReadFallback(string name, Func<byte[]> read)
+    {
+        try
+        {
+            return read();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            ReportError($"The fallback font '{name}' could not be read ({ex.Message}); its characters are left out.");
+            return null;
+        }
+    }
+
     /// <summary>
     /// One font from the main font and the fallbacks: every wanted character goes to the first font that has it
     /// (the main font when none does), each font's glyphs are rendered at the size that gives the main font's
@@ -730,10 +753,10 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
     private unsafe bool LoadMergedFont(byte[] main, FontCoverage mainCoverage, out Font font)
     {
         font = default;
-        var sources = new List<(byte[] Bytes, FontCoverage Coverage, List<int> Codepoints)> { (main, mainCoverage, new List<int>()) };
-        foreach ((_, byte[] bytes, FontCoverage coverage) in m_fallbacks)
+        var sources = new List<(Func<byte[]?> Read, FontCoverage Coverage, List<int> Codepoints)> { (() => main, mainCoverage, new List<int>()) };
+        foreach ((string name, Func<byte[]> read, FontCoverage coverage) in m_fallbacks)
         {
-            sources.Add((bytes, coverage, new List<int>()));
+            sources.Add((() => ReadFallback(name, read), coverage, new List<int>()));
         }
         foreach (int cp in m_codepoints.Order())
         {
@@ -755,9 +778,9 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
         int total = 0;
         try
         {
-            foreach ((byte[] bytes, FontCoverage coverage, List<int> codepoints) in sources)
+            foreach ((Func<byte[]?> read, FontCoverage coverage, List<int> codepoints) in sources)
             {
-                if (codepoints.Count == 0)
+                if (codepoints.Count == 0 || read() is not { } bytes)
                 {
                     continue;
                 }

@@ -134,10 +134,17 @@ public sealed class SpriteAtlasSet
         return new SpriteAtlasSet(atlasRoot, defaultLevel, levels);
     }
 
-    /// <summary>Switches to a level; an unknown level keeps to the default one. Returns the level now in use.</summary>
+    /// <summary>
+    /// Switches to a level; an unknown level keeps to the default one. Returns the level now in use. The index of
+    /// the level left is let go (the game keeps to one level once it chose it; a switch back reads it again).
+    /// </summary>
     public string SetLevel(string level)
     {
         Current = Get(Levels.Contains(level) ? level : DefaultLevel);
+        foreach (string other in m_loaded.Keys.Where(k => k != Current.Level).ToArray())
+        {
+            m_loaded.Remove(other);
+        }
         return Current.Level;
     }
 

@@ -125,6 +125,10 @@ public sealed class SceneManager
         // The request frame ends first, so the caller's frame sees the old scene intact.
         yield return null;
         var scene = new Scene(m_builders[index].Name, index);
+        if (Orrowin.Engine.Platform.StartTrace.Enabled)
+        {
+            Orrowin.Engine.Platform.StartTrace.Mark("scene " + scene.Name + ": load begins");
+        }
         if (mode == SceneLoadMode.Single)
         {
             foreach (Scene old in m_loaded.ToArray())
@@ -156,6 +160,10 @@ public sealed class SceneManager
         scene.IsLoaded = true;
         op.Scene = scene;
         op.Complete();
+        if (Orrowin.Engine.Platform.StartTrace.Enabled)
+        {
+            Orrowin.Engine.Platform.StartTrace.Mark("scene " + scene.Name + ": loaded");
+        }
         SceneLoaded?.Invoke(scene.Name, scene.BuildIndex);
     }
 

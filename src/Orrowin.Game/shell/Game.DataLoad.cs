@@ -350,6 +350,10 @@ public sealed partial class Game
             LoadScript.IncLoadProgress(s.Bar, 1f);
         }
         CompletedDataLoadSteps.Add(s.Number);
+        if (Orrowin.Engine.Platform.StartTrace.Enabled)
+        {
+            Orrowin.Engine.Platform.StartTrace.Mark("data-load step " + s.Number.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + s.Name);
+        }
         return s.Pause;
     }
 

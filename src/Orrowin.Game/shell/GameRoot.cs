@@ -61,11 +61,24 @@ public static partial class GameRoot
     }
 
     /// <summary>Installs every hook into the calling code's game (the detached one with no host).</summary>
-    public static void InstallHooks()
+    public static void InstallHooks() => InstallHooks(keepInstalled: true);
+
+    /// <summary>
+    /// The program's first install, before anything of the game ran: no hook can be in yet, so none is looked for,
+    /// and the list of the game's hooks that the next install looks through is made on a worker meanwhile (finding
+    /// them takes reflection over the game assembly, a good part of the start when it ran first on the main thread).
+    /// </summary>
+    public static void InstallHooksAtProgramStart()
+    {
+        InstallHooks(keepInstalled: false);
+        _ = Task.Run(static () => s_hooks.Value);
+    }
+
+    private static void InstallHooks(bool keepInstalled)
     {
         // The services' own hooks first (each only where nothing was installed yet), then the joins below,
         // which replace the stand-ins of the hooks they join.
-        InstallServiceHooks();
+        InstallServiceHooks(keepInstalled);
         // The groups below join hooks to their owners; a group that installs the services' own stand-ins goes
         // first, so that a join here wins over a stand-in of the same hook.
         InstallBoardGeometry();
@@ -293,9 +306,11 @@ public static partial class GameRoot
     /// before (or a wiring that ran earlier) stays as it is, so the order against the other installs does not
     /// matter; the wiring that runs after replaces the stand-ins it joins.
     /// </summary>
-    public static void InstallServiceHooks()
+    public static void InstallServiceHooks() => InstallServiceHooks(keepInstalled: true);
+
+    private static void InstallServiceHooks(bool keepInstalled)
     {
-        List<(PropertyInfo Hook, object Value)> kept = InstalledHooks();
+        List<(HookAccess Hook, Delegate Value)> kept = keepInstalled ? InstalledHooks() : [];
         InstallWiringStandIns();
         InstallClockHooks();
         InstallStartUpHooks();
@@ -305,9 +320,14 @@ public static partial class GameRoot
         InstallLevelHooks();
         InstallEconomyHooks();
         InstallInterfaceHooks();
-        foreach ((PropertyInfo hook, object value) in kept)
+        foreach ((HookAccess hook, Delegate value) in kept)
         {
-            hook.SetValue(null, value);
+            // Most installs put back the very delegate that was in (a cached lambda, a method group): only a
+            // hook the install changed is set again.
+            if (!ReferenceEquals(hook.Read(), value))
+            {
+                hook.Property.SetValue(null, value);
+            }
         }
     }
 
@@ -555,49 +575,68 @@ public static partial class GameRoot
 
     /// <summary>
     /// The service hooks installed now (a test's, the desktop program's or an earlier install's), to put back
-    /// after the install; a hook that is not installed throws when read and is left out.
+    /// after the install; a hook that is not installed reads as none here (the read is a probe, not a use, so it
+    /// throws nothing) and is left out.
     /// </summary>
-    private static List<(PropertyInfo Hook, object Value)> InstalledHooks()
+    private static List<(HookAccess Hook, Delegate Value)> InstalledHooks()
     {
-        var installed = new List<(PropertyInfo, object)>();
-        foreach (PropertyInfo hook in s_hookProperties.Value)
+        var installed = new List<(HookAccess, Delegate)>();
+        using Hook.ProbeScope _ = Hook.Probe();
+        foreach (HookAccess hook in s_hooks.Value)
         {
-            try
+            if (hook.Read() is { } value)
             {
-                if (hook.GetValue(null) is { } value)
-                {
-                    installed.Add((hook, value));
-                }
-            }
-            catch (TargetInvocationException e) when (e.InnerException is HookNotInstalledException)
-            {
+                installed.Add((hook, value));
             }
         }
         return installed;
     }
 
-    /// <summary>The settable static properties of delegate type of the game (the hooks), found once per process.</summary>
-    private static readonly Lazy<PropertyInfo[]> s_hookProperties = new(FindHookProperties);
+    /// <summary>A hook: its property, and its getter as a delegate (a direct call, where a reflection read is slow the first time).</summary>
+    private sealed record HookAccess(PropertyInfo Property, Func<Delegate?> Read);
 
-    // Every hook is read and set by the game itself, so a trimmed build keeps each one this walk can find; a
-    // property the trimmer removed is one nothing reads, and nothing needs it kept.
+    /// <summary>The settable static properties of delegate type of the game (the hooks), found once per process.</summary>
+    private static readonly Lazy<HookAccess[]> s_hooks = new(static () =>
+        FindHookProperties().Select(static p => new HookAccess(p, p.GetGetMethod(nonPublic: true)!.CreateDelegate<Func<Delegate?>>())).ToArray());
+
     [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Hooks are referenced by the game; see above.")]
     [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Hooks are referenced by the game; see above.")]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "Hooks are referenced by the game; see above.")]
     [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Hooks are referenced by the game; see above.")]
     [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2065", Justification = "Hooks are referenced by the game; see above.")]
-    private static PropertyInfo[] FindHookProperties()
+    private static unsafe PropertyInfo[] FindHookProperties()
     {
-        var found = new List<PropertyInfo>();
-        foreach (Type type in typeof(GameRoot).Assembly.GetTypes())
+        // The walk reads the game assembly's own metadata and asks reflection only about the types that declare a
+        // static property with a getter and a setter: loading every type of the game (GetTypes) and building the
+        // property lists of all of them took most of the start's first hundred milliseconds.
+        Assembly game = typeof(GameRoot).Assembly;
+        if (!System.Reflection.Metadata.AssemblyExtensions.TryGetRawMetadata(game, out byte* blob, out int length))
         {
-            if (type.ContainsGenericParameters)
+            return FindHookPropertiesByReflection(game);
+        }
+        var metadata = new System.Reflection.Metadata.MetadataReader(blob, length);
+        Module module = typeof(GameRoot).Module;
+        var found = new List<PropertyInfo>();
+        foreach (System.Reflection.Metadata.TypeDefinitionHandle typeHandle in metadata.TypeDefinitions)
+        {
+            System.Reflection.Metadata.TypeDefinition definition = metadata.GetTypeDefinition(typeHandle);
+            Type? type = null;
+            foreach (System.Reflection.Metadata.PropertyDefinitionHandle propertyHandle in definition.GetProperties())
             {
-                continue;
-            }
-            foreach (PropertyInfo p in type.GetProperties(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.DeclaredOnly))
-            {
-                if (typeof(Delegate).IsAssignableFrom(p.PropertyType) && p.GetIndexParameters().Length == 0
-                    && p.GetGetMethod(nonPublic: true) != null && p.GetSetMethod(nonPublic: true) != null)
+                System.Reflection.Metadata.PropertyDefinition property = metadata.GetPropertyDefinition(propertyHandle);
+                System.Reflection.Metadata.PropertyAccessors accessors = property.GetAccessors();
+                if (accessors.Getter.IsNil || accessors.Setter.IsNil
+                    || (metadata.GetMethodDefinition(accessors.Getter).Attributes & MethodAttributes.Static) == 0)
+                {
+                    continue;
+                }
+                type ??= module.ResolveType(System.Reflection.Metadata.Ecma335.MetadataTokens.GetToken(typeHandle));
+                if (type.ContainsGenericParameters)
+                {
+                    break;
+                }
+                if (type.GetProperty(metadata.GetString(property.Name), BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.DeclaredOnly) is { } p
+                    && IsHook(p))
                 {
                     found.Add(p);
                 }
@@ -605,6 +644,20 @@ public static partial class GameRoot
         }
         return found.ToArray();
     }
+
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Hooks are referenced by the game; see above.")]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Hooks are referenced by the game; see above.")]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Hooks are referenced by the game; see above.")]
+    private static PropertyInfo[] FindHookPropertiesByReflection(Assembly game) =>
+        game.GetTypes()
+            .Where(static t => !t.ContainsGenericParameters)
+            .SelectMany(static t => t.GetProperties(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.DeclaredOnly))
+            .Where(IsHook)
+            .ToArray();
+
+    private static bool IsHook(PropertyInfo p) =>
+        typeof(Delegate).IsAssignableFrom(p.PropertyType) && p.GetIndexParameters().Length == 0
+        && p.GetGetMethod(nonPublic: true) != null && p.GetSetMethod(nonPublic: true) != null;
 
     /// <summary>
     /// What stands in for a party outside the game (a store, an ad network, a social platform, a server), each

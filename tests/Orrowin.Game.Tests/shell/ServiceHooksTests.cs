@@ -18,7 +18,10 @@ public sealed class ServiceHooksTests : IDisposable
     public void Dispose() => GameStatics.ResetAll();
 
     [Fact]
-    public void After_the_statics_sweep_no_hook_of_the_game_is_left_uninstalled()
+    public void After_the_statics_sweep_no_hook_of_the_game_is_left_uninstalled() => Assert.Empty(UninstalledHooks());
+
+    /// <summary>The hooks of the game that throw when read, by name.</summary>
+    private static List<string> UninstalledHooks()
     {
         var missing = new List<string>();
         foreach (Type type in typeof(GameRoot).Assembly.GetTypes().Where(static t => !t.ContainsGenericParameters))
@@ -39,7 +42,7 @@ public sealed class ServiceHooksTests : IDisposable
                 }
             }
         }
-        Assert.Empty(missing);
+        return missing;
     }
 
     [Fact]
@@ -55,6 +58,32 @@ public sealed class ServiceHooksTests : IDisposable
 
         Assert.Same(notReady, GameLoader.ServicesReady);
         Assert.InRange(QoDate.UtcNow, DateTime.UtcNow.AddMinutes(-1), DateTime.UtcNow.AddMinutes(1));
+    }
+
+    [Fact]
+    public void The_programs_first_install_fills_every_hook_and_the_boots_install_keeps_one_put_in_between()
+    {
+        // The program's start: everything out, as in a new process, then the install that looks for nothing.
+        QoDate.Clock = null!;
+        GameLoader.ServicesReady = null!;
+        Func<bool>? probed;
+        using (Hook.Probe())
+        {
+            probed = GameLoader.ServicesReady;
+        }
+        Assert.Null(probed);
+        Assert.Throws<HookNotInstalledException>(static () => GameLoader.ServicesReady);
+
+        GameRoot.InstallHooksAtProgramStart();
+
+        Assert.Empty(UninstalledHooks());
+        Assert.True(GameLoader.ServicesReady());
+        Assert.InRange(QoDate.UtcNow, DateTime.UtcNow.AddMinutes(-1), DateTime.UtcNow.AddMinutes(1));
+        // The desktop program puts a hook in before the boot installs the game's hooks again: it stays.
+        Func<bool> notReady = static () => false;
+        GameLoader.ServicesReady = notReady;
+        GameRoot.InstallHooks();
+        Assert.Same(notReady, GameLoader.ServicesReady);
     }
 
     [Fact]

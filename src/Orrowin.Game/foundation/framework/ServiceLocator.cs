@@ -368,6 +368,10 @@ public sealed class ServiceLocator
         logger.Info("Service \"" + key.FullName + "\" is awake!");
         decorator.Start();
         logger.Info("Service \"" + key.FullName + "\" is started!");
+        if (Orrowin.Engine.Platform.StartTrace.Enabled)
+        {
+            Orrowin.Engine.Platform.StartTrace.Mark("service " + key.Name + " awake and started");
+        }
         return decorator;
     }
 

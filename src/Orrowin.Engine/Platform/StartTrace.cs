@@ -1,0 +1,88 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+
+namespace Orrowin.Engine.Platform;
+
+/// <summary>
+/// The start-up's own timeline, for finding what the first frame waits for: each phase of the start marks itself
+/// here and, when the trace is on (the desktop's "--trace-start", or the setting ORROWIN_TRACE_START=1), the
+/// marks are kept with the time since the process started and the process's processor time (all threads; on a
+/// loaded machine the clock time mostly measures the wait for a core), and written out at once when
+/// <see cref="Write"/> is called (at the first board frame). Off, a mark is one field read.
+/// Marks from other threads are kept too, with their thread named, so work moved off the start path shows where it ran.
+/// </summary>
+public static class StartTrace
+{
+    public const string k_setting = "ORROWIN_TRACE_START";
+
+    private static readonly object s_lock = new();
+    private static readonly List<(double Ms, double CpuMs, string Phase, string Thread)> s_marks = new();
+    private static Stopwatch? s_clock;
+    private static double s_offsetMs;
+    private static int s_mainThread;
+
+    public static bool Enabled => s_clock != null;
+
+    /// <summary>Turns the trace on when asked for (the option or the setting); the first call fixes the main thread.</summary>
+    public static void EnableIf(bool asked)
+    {
+        if (s_clock != null || !(asked || Environment.GetEnvironmentVariable(k_setting) is "1" or "true"))
+        {
+            return;
+        }
+        s_mainThread = Environment.CurrentManagedThreadId;
+        s_offsetMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        s_clock = Stopwatch.StartNew();
+        Mark("runtime up, Main entered");
+    }
+
+    /// <summary>Notes that <paramref name="phase"/> has just finished (or begun, as its text says).</summary>
+    public static void Mark(string phase)
+    {
+        if (s_clock is not { } clock)
+        {
+            return;
+        }
+        double ms = s_offsetMs + clock.Elapsed.TotalMilliseconds;
+        double cpu = Environment.CpuUsage.TotalTime.TotalMilliseconds;
+        int thread = Environment.CurrentManagedThreadId;
+        lock (s_lock)
+        {
+            s_marks.Add((ms, cpu, phase, thread == s_mainThread ? "" : "thread " + thread.ToString(CultureInfo.InvariantCulture)));
+        }
+    }
+
+    /// <summary>Writes the marks so far (each with the time since the previous mark of the main thread) and clears them.</summary>
+    public static void Write(TextWriter to)
+    {
+        if (s_clock == null)
+        {
+            return;
+        }
+        var text = new StringBuilder();
+        lock (s_lock)
+        {
+            double previous = 0, previousCpu = 0;
+            foreach ((double ms, double cpu, string phase, string thread) in s_marks)
+            {
+                if (thread.Length == 0)
+                {
+                    text.AppendFormat(CultureInfo.InvariantCulture, "[start] {0,8:F1} ms  +{1,6:F1}  cpu +{2,6:F1}  {3}\n", ms, ms - previous, cpu - previousCpu, phase);
+                    previous = ms;
+                    previousCpu = cpu;
+                }
+                else
+                {
+                    text.AppendFormat(CultureInfo.InvariantCulture, "[start] {0,8:F1} ms  ({1})  {2}\n", ms, thread, phase);
+                }
+            }
+            s_marks.Clear();
+        }
+        // What the start has loaded by now: an assembly named here is on the start path (it wants its ahead-of-time code).
+        string[] loaded = AppDomain.CurrentDomain.GetAssemblies().Select(static a => a.GetName().Name ?? "?").Order(StringComparer.Ordinal).ToArray();
+        text.Append("[start] ").Append(loaded.Length.ToString(CultureInfo.InvariantCulture)).Append(" assemblies loaded: ").AppendJoin(", ", loaded).Append('\n');
+        to.Write(text.ToString());
+        to.Flush();
+    }
+}

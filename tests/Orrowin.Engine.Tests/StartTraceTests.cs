@@ -1,0 +1,33 @@
+using Orrowin.Engine.Platform;
+
+namespace Orrowin.Engine.Tests;
+
+/// <summary>The start-up's timeline ("--trace-start"): marks in order with their times, from any thread, written once.</summary>
+public sealed class StartTraceTests
+{
+    [Fact]
+    public void Marks_are_written_in_order_with_the_worker_named_and_the_loaded_assemblies_then_cleared()
+    {
+        StartTrace.EnableIf(asked: true);
+        StartTrace.Mark("first phase");
+        var worker = new Thread(static () => StartTrace.Mark("worker phase"));
+        worker.Start();
+        worker.Join();
+        StartTrace.Mark("second phase");
+
+        var first = new StringWriter();
+        StartTrace.Write(first);
+        var second = new StringWriter();
+        StartTrace.Write(second);
+
+        string[] lines = first.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        int a = Array.FindIndex(lines, static l => l.EndsWith("first phase", StringComparison.Ordinal));
+        int w = Array.FindIndex(lines, static l => l.EndsWith("worker phase", StringComparison.Ordinal));
+        int b = Array.FindIndex(lines, static l => l.EndsWith("second phase", StringComparison.Ordinal));
+        Assert.True(a >= 0 && a < w && w < b, first.ToString());
+        Assert.Contains("(thread ", lines[w], StringComparison.Ordinal);
+        Assert.Contains(" ms  +", lines[b], StringComparison.Ordinal);
+        Assert.Contains("Orrowin.Engine", lines[^1], StringComparison.Ordinal);
+        Assert.DoesNotContain("phase", second.ToString(), StringComparison.Ordinal);
+    }
+}
