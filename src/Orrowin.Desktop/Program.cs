@@ -1,4 +1,5 @@
 using System.Globalization;
+using Orrowin.Engine;
 using Orrowin.Engine.Input;
 using Orrowin.Engine.Raylib;
 using Orrowin.Engine.Tweens;
@@ -54,12 +55,14 @@ public static class Program
         app.ModuleFactories.Add(a => new InputModule(new RaylibInputDevice(a.Graphics)));
         app.ModuleFactories.Add(_ => new UiModule());
         app.ModuleFactories.Add(_ => new TweenModule());
+#pragma warning disable RS0030 // the start joins its worker once: the index was read while the window opened
         app.ModuleFactories.Add(_ => DesktopSound.CreateModule(soundIndex.Result));
+#pragma warning restore RS0030
         // The system clipboard and the system's opener for the addresses the game may open.
         app.ModuleFactories.Add(_ => new Orrowin.Engine.Platform.PlatformServices(new RaylibClipboard(), new Orrowin.Engine.Platform.SystemAddressOpener()));
         return app.Run(a =>
         {
-            Orrowin.Engine.Resources.SoundIndex? sounds = soundIndex.Result;
+            Orrowin.Engine.Resources.SoundIndex? sounds = soundIndex.Finished();
             // A logout or shutdown (SIGTERM) and Ctrl+C (SIGINT) quit as the window's close button does, saving first.
             Orrowin.Engine.Platform.QuitSignals.Install(a.Host);
             // The game itself: first scene, login, loader, world map, then the chosen board.

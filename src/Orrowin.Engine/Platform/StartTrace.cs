@@ -32,7 +32,9 @@ public static class StartTrace
             return;
         }
         s_mainThread = Environment.CurrentManagedThreadId;
+#pragma warning disable RS0030 // the process's start is told in wall-clock time: the trace measures from it
         s_offsetMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+#pragma warning restore RS0030
         s_clock = Stopwatch.StartNew();
         Mark("runtime up, Main entered");
     }

@@ -46,7 +46,7 @@ namespace Orrowin.shell;
 /// installed is an error naming it (<see cref="Hook"/>).
 ///
 /// <see cref="Install"/> runs from the boot (<see cref="GameBoot.Install"/>) for one host: the hooks of
-/// that game and the game's own subscriptions. <see cref="InstallHooks"/> is the part that needs no host:
+/// that game and the game's own subscriptions. <see cref="InstallHooks()"/> is the part that needs no host:
 /// code that makes board objects without booting the game (plain tests, benchmarks, the debug boards)
 /// calls it into the context it runs in.
 /// </summary>
@@ -333,7 +333,7 @@ public static partial class GameRoot
 
     /// <summary>
     /// What the hooks answer until the board scene or a screen joins them to their owners (the hooks the root
-    /// joins itself, below in <see cref="InstallHooks"/>, have no stand-in of their own).
+    /// joins itself, below in <see cref="InstallHooks()"/>, have no stand-in of their own).
     /// </summary>
     private static void InstallWiringStandIns()
     {
