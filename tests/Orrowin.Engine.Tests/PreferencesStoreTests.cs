@@ -114,4 +114,19 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.Equal(1, store.GetInt("k"));
         Assert.False(File.Exists(FilePath + ".tmp"));
     }
+
+    [Fact]
+    public void Saves_from_several_threads_at_once_all_succeed_and_the_file_holds_the_last_values()
+    {
+        PreferencesStore store = Open();
+        Parallel.For(0, 200, new ParallelOptions { MaxDegreeOfParallelism = 4 }, i =>
+        {
+            store.SetInt("k" + (i % 4).ToString(System.Globalization.CultureInfo.InvariantCulture), i);
+            Assert.True(store.Save());
+        });
+        Assert.Empty(m_errors);
+        Assert.False(store.HasUnsavedChanges);
+        PreferencesStore read = Open();
+        Assert.Equal(store.Keys.Order().Select(k => store.GetInt(k)), read.Keys.Order().Select(k => read.GetInt(k)));
+    }
 }

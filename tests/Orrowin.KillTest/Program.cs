@@ -22,6 +22,10 @@ using Orrowin.save.storage.sqlite;
 //   Orrowin.KillTest --enter <folder> <levelId> [--play]
 //
 // runs the whole game and enters a level from the world map's panel (see EntryRun).
+//
+//   Orrowin.KillTest --pay-queue <folder>
+//
+// queues analytics pay reports until it is killed (see PayQueueRun).
 public static class Program
 {
     public const int k_files = 12;
@@ -36,6 +40,10 @@ public static class Program
         if (args.Length > 0 && args[0] == "--enter")
         {
             return EntryRun.Run(args);
+        }
+        if (args.Length > 0 && args[0] == "--pay-queue")
+        {
+            return PayQueueRun.Run(args);
         }
         string folder = args[0];
         string? stopAt = null;

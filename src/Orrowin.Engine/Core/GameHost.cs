@@ -114,12 +114,58 @@ public sealed class GameHost : IDisposable
     public T RequireModule<T>() where T : EngineModule =>
         GetModule<T>() ?? throw new InvalidOperationException($"The engine module {typeof(T).Name} was not added to the host.");
 
+    private List<Action> m_atFrameEnd = new();
+    private List<Action> m_runningAtFrameEnd = new();
+
+    /// <summary>Whether a frame is running now (between the start and the end of <see cref="Step"/>).</summary>
+    public bool IsInFrame { get; private set; }
+
+    /// <summary>
+    /// Runs the action once at the end of the frame running now (after the routines, before drawing), so work
+    /// asked for many times in a frame is done once; outside a frame it runs at once.
+    /// </summary>
+    public void AtFrameEnd(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        if (!IsInFrame)
+        {
+            action();
+            return;
+        }
+        m_atFrameEnd.Add(action);
+    }
+
+    /// <summary>Runs what was asked for the frame's end now (a save that must be whole on the disk first writes what it waits for).</summary>
+    public void RunAtFrameEndNow() => RunAtFrameEnd();
+
+    private void RunAtFrameEnd()
+    {
+        // An action may ask for more: those run in this frame too.
+        while (m_atFrameEnd.Count > 0)
+        {
+            (m_atFrameEnd, m_runningAtFrameEnd) = (m_runningAtFrameEnd, m_atFrameEnd);
+            foreach (Action action in m_runningAtFrameEnd)
+            {
+                try
+                {
+                    action();
+                }
+                catch (Exception ex)
+                {
+                    ReportException(ex, "AtFrameEnd");
+                }
+            }
+            m_runningAtFrameEnd.Clear();
+        }
+    }
+
     /// <summary>Runs one frame with the time the clock moved since the previous frame.</summary>
     public void Step()
     {
         s_current = this;
         SynchronizationContext? previous = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(MainThread);
+        IsInFrame = true;
         try
         {
             double now = m_clock.Seconds;
@@ -135,10 +181,14 @@ public sealed class GameHost : IDisposable
             ForModules(static m => m.LateUpdate(), "LateUpdate");
             Routines.Tick();
             FlushDestroyed();
+            RunAtFrameEnd();
             ForModules(static m => m.Render(), "Render");
         }
         finally
         {
+            IsInFrame = false;
+            // Whatever a failed frame left asked for still runs.
+            RunAtFrameEnd();
             SynchronizationContext.SetSynchronizationContext(previous);
         }
     }

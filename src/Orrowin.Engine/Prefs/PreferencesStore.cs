@@ -30,6 +30,9 @@ public sealed class PreferencesStore
 
     private readonly Dictionary<string, Entry> m_values = new(StringComparer.Ordinal);
     private readonly object m_lock = new();
+
+    // One save at a time: a worker's save and the main thread's share the temporary file.
+    private readonly object m_saveLock = new();
     private readonly Action<string>? m_reportError;
     private bool m_dirty;
 
@@ -130,8 +133,19 @@ public sealed class PreferencesStore
     /// <summary>Test seam: runs after the temporary file is written and before it replaces the real one.</summary>
     public static Action? BeforeRename { get; set; }
 
-    /// <summary>Writes the values to disk if anything changed; false (and a report) when the write failed, keeping the changes for the next try.</summary>
+    /// <summary>
+    /// Writes the values to disk if anything changed; false (and a report) when the write failed, keeping the
+    /// changes for the next try. Safe from any thread: saves run one at a time.
+    /// </summary>
     public bool Save()
+    {
+        lock (m_saveLock)
+        {
+            return SaveNow();
+        }
+    }
+
+    private bool SaveNow()
     {
         byte[] bytes;
         lock (m_lock)

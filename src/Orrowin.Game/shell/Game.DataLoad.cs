@@ -145,7 +145,8 @@ public sealed partial class Game
                 ,
                 36 => Orrowin.liveops.LiveOpsDataLoad.LoadEvents,
                 37 => Orrowin.liveops.LiveOpsDataLoad.LoadBreeds,
-                38 => QoSaveLoad.SaveEssentials,
+                // The start-up's save of the loaded records: the save worker writes it, so no start-up frame waits on the disk.
+                38 => static () => QoSaveLoad.SaveEssentials(SyncType.Asynchronous),
                 _ => null, // 2, 13, 15, 16: the preparation is the step; 12: the saved game, run by the routine; 31: nothing
             };
             Func<IEnumerator>? prepare = n switch

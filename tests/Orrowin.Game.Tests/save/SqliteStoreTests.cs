@@ -166,7 +166,13 @@ public sealed class SqliteStoreTests : SaveTestBase
         batch.Add(new SyncAction_ReplaceFile("a", Obj("{\"v\":2}"), false));
         batch.Add(new SyncAction_ReplaceFile("b", Obj("{\"v\":2}"), false));
         Assert.True(store.ApplyActionToGameState(batch));
-        Frames(3);
+        // The save worker writes the batch; its failure comes back on a later frame.
+        for (int i = 0; i < 500 && m_syncErrors.Count == 0; i++)
+        {
+            Frames(1);
+            Thread.Sleep(1);
+        }
+        Frames(2);
         Assert.Equal("{\"v\":1}", Rows()["a"]);
         Assert.Equal("{\"v\":1}", Rows()["b"]);
         Assert.Equal(("SAVE_FAILED", "failed to save files!"), Assert.Single(m_syncErrors));

@@ -49,6 +49,35 @@ public sealed class TimerServiceTests : TimeTestBase
     }
 
     [Fact]
+    public void The_changes_of_one_frame_are_written_once_at_its_end_and_read_back_after_a_restart()
+    {
+        TimerService s = BootTimerService();
+        s.AddTimer(new TimerData("kept", m_device.Now, 30, false), true);
+        int saves = m_prefs.SaveCount;
+        string before = m_prefs.GetString(OWConsts.PERSISTENCY_KEY__TIMER_MANAGER_DATA);
+        string? inFrame = null;
+        m_host.MainThread.Enqueue(() =>
+        {
+            for (int i = 0; i < 20; i++)
+            {
+                s.AddTimer(new TimerData("life-" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), m_device.Now, 60 + i, false), true);
+            }
+            s.StopTimer("life-3");
+            inFrame = m_prefs.GetString(OWConsts.PERSISTENCY_KEY__TIMER_MANAGER_DATA);
+        });
+
+        Frame();
+
+        // Nothing was written while the frame made its changes; its end wrote them in one save.
+        Assert.Equal(before, inFrame);
+        Assert.Equal(saves + 1, m_prefs.SaveCount);
+        TimerService after = Restart();
+        Assert.Equal(20, after.GetTimerIDList()!.Count);
+        Assert.DoesNotContain("life-3", after.GetTimerIDList()!);
+        Assert.Equal((EnumTimerStatus.STARTED, 79.0), (after.GetTimer("life-19")!.Status, after.GetTimer("life-19")!.Duration));
+    }
+
+    [Fact]
     public void Timers_are_restored_after_a_restart_and_count_on_from_their_activation()
     {
         TimerService s = BootTimerService();

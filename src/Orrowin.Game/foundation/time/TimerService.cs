@@ -51,6 +51,8 @@ public sealed partial class TimerService : AbstractService, ITimerService
 
     public void Destroy()
     {
+        // A change of this frame is written before the service goes.
+        PersistAsked();
         if (m_tickLoop != null)
         {
             SceneAttachment.KillRoutine(m_tickLoop);
@@ -356,7 +358,37 @@ public sealed partial class TimerService : AbstractService, ITimerService
         action();
     }
 
+    private bool m_persistAsked;
+
+    /// <summary>
+    /// Writes the stored text: within a frame once, at its end, however many changes the frame made (an autosave
+    /// touches many timers); outside a frame at once.
+    /// </summary>
     private void persistToDisk()
+    {
+        if (m_persistAsked)
+        {
+            return;
+        }
+        if (GameHost.HasCurrent && GameHost.Current is { IsInFrame: true } host)
+        {
+            m_persistAsked = true;
+            host.AtFrameEnd(PersistAsked);
+            return;
+        }
+        PersistNow();
+    }
+
+    private void PersistAsked()
+    {
+        if (m_persistAsked)
+        {
+            m_persistAsked = false;
+            PersistNow();
+        }
+    }
+
+    private void PersistNow()
     {
         string text = _timerOrder.Count == 0 ? "" : TimerJson.Write(_timerOrder.Select(id => _timerMap[id]).Where(t => !t.TempFlag));
         m_db().SetString(OWConsts.PERSISTENCY_KEY__TIMER_MANAGER_DATA, text, true);

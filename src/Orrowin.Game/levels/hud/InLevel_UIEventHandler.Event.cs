@@ -339,7 +339,8 @@ public sealed partial class InLevel_UIEventHandler
                 live.PromotionDue = false;
                 Game.TriggeredEventEntryPopup = true;
                 popup = EventDialogs.k_liveEventTemplate;
-                dialog = ModalDialogDefinition.Create(popup).SetExternalTapClose(false);
+                // Kept between openings: the next one refills its texts and keeps its reward discs.
+                dialog = ModalDialogDefinition.Create(popup).SetExternalTapClose(false).SetPersist(true);
             }
             if (popup == null || dialog == null)
             {

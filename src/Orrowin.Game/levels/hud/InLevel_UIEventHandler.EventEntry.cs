@@ -44,7 +44,8 @@ public sealed partial class InLevel_UIEventHandler
             case EventState.Live:
                 Game.TriggeredEventEntryPopup = true;
                 EventDialogsShown.Add(EventDialogs.k_liveEventTemplate);
-                PopupManager.Show(ModalDialogDefinition.Create(EventDialogs.k_liveEventTemplate).SetExternalTapClose(false), PopupAdditionMode.STACK);
+                // Kept between openings: the next one refills its texts and keeps its reward discs.
+                PopupManager.Show(ModalDialogDefinition.Create(EventDialogs.k_liveEventTemplate).SetExternalTapClose(false).SetPersist(true), PopupAdditionMode.STACK);
                 break;
             case EventState.Finished:
                 EventButtonNote("Script/Event_Event_Over_Popup_Desc");

@@ -92,6 +92,11 @@ public static partial class QoSaveLoad
         // An engine stopped by an error writes nothing more this run (the error scene follows).
         if (sync.ApplyActionToGameState(batch) && sync.Status == UpdateStatus.Ok)
         {
+            if (flush == SyncType.Synchronous && Orrowin.Engine.GameHost.HasCurrent)
+            {
+                // What the frame asked to write at its end (the timers' text) is on the disk before a save that counts as confirmed.
+                Orrowin.Engine.GameHost.Current.RunAtFrameEndNow();
+            }
             sync.Flush(flush, written == null ? OnSaveFlushed : ok =>
             {
                 OnSaveFlushed(ok);
@@ -128,11 +133,14 @@ public static partial class QoSaveLoad
     /// </summary>
     public static List<(string File, Func<string?> Record)> EssentialFiles => S.EssentialFiles;
 
-    /// <summary>Writes every essential file in one batch.</summary>
-    public static void SaveEssentials()
+    /// <summary>
+    /// Writes every essential file in one batch: at once (<paramref name="flush"/> Synchronous), or by the engine's
+    /// next pass, whose command the save worker writes (Asynchronous).
+    /// </summary>
+    public static void SaveEssentials(SyncType flush = SyncType.Synchronous)
     {
         EngineLog.Log("[Save] Saving essentials.");
-        SaveFor(CurrentUserId(), EssentialObjects().Select(e => (e.Key, e.Value)).ToList());
+        SaveFor(CurrentUserId(), EssentialObjects().Select(e => (e.Key, e.Value)).ToList(), flush);
     }
 
     /// <summary>

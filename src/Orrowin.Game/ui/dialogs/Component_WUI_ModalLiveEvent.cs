@@ -27,6 +27,9 @@ public class Component_WUI_LiveEvent_RewardDisc : Component
     public SceneObject? highlight;
     public Action<Component_WUI_LiveEvent_RewardDisc>? clickCallback;
 
+    /// <summary>Whether its dialog listens to its taps (a disc kept for the next opening keeps its one listener).</summary>
+    public bool tookClicks;
+
     /// <summary>The reward shown, or none when its template is not known.</summary>
     public string? RewardShown { get; private set; }
 
@@ -217,20 +220,27 @@ public class Component_WUI_ModalLiveEvent : Component_WUI_ModalDialog1ButtonPlai
         int n = tierSegments.Length;
         progressFullWidth = LiveEventBarLayout.FullWidth(progressContainer?.Size.X ?? 0f);
         dividerDistance = LiveEventBarLayout.DividerDistance(progressFullWidth, n);
-        foreach (SceneObject old in progressDividers)
+        int wanted = progressContainer == null || progressDividerPrefab == null || n < 2 ? 0 : n - 1;
+        // The dividers of the last opening are kept and moved (an opening makes only those it lacks).
+        SceneObject[] kept = progressDividers;
+        for (int i = wanted; i < kept.Length; i++)
         {
-            old.Destroy();
+            kept[i].Destroy();
         }
-        if (progressContainer == null || progressDividerPrefab == null || n < 2)
+        if (wanted == 0)
         {
             progressDividers = [];
             return;
         }
-        progressDividers = new SceneObject[n - 1];
-        float centre = progressContainer.Size.X / 2f;
+        if (kept.Length != wanted)
+        {
+            progressDividers = new SceneObject[wanted];
+            Array.Copy(kept, progressDividers, Math.Min(kept.Length, wanted));
+        }
+        float centre = progressContainer!.Size.X / 2f;
         for (int i = 0; i < n - 1; i++)
         {
-            SceneObject divider = progressDividerPrefab(progressContainer.SceneObject);
+            SceneObject divider = i < kept.Length && !kept[i].IsDestroyed ? kept[i] : progressDividerPrefab!(progressContainer.SceneObject);
             divider.Name = "Divider_" + i.ToString(CultureInfo.InvariantCulture);
             if (divider.GetComponent<UiWidget>() is { } widget)
             {
@@ -245,35 +255,47 @@ public class Component_WUI_ModalLiveEvent : Component_WUI_ModalDialog1ButtonPlai
     public void InitRewards(string[] rewardIds, bool addCallbacks, bool SetSlotDiscs)
     {
         _rewardIds = rewardIds;
-        foreach (Component_WUI_LiveEvent_RewardDisc old in rewardDiscs)
+        int m = rewardsContainer == null || rewardDiscPrefab == null ? 0 : rewardIds.Length;
+        // A disc of the last opening showing the same reward at the same place is kept, icon and all; the others go.
+        Component_WUI_LiveEvent_RewardDisc[] kept = rewardDiscs;
+        var reused = new bool[kept.Length];
+        for (int i = 0; i < kept.Length; i++)
         {
-            old.SceneObject.Destroy();
+            reused[i] = i < m && !kept[i].IsDestroyed && kept[i].RewardShown == rewardIds[i] && kept[i].tookClicks == addCallbacks;
+            if (!reused[i])
+            {
+                kept[i].SceneObject.Destroy();
+            }
         }
-        int m = rewardIds.Length;
-        if (rewardsContainer == null || rewardDiscPrefab == null)
+        if (m == 0)
         {
             rewardDiscs = [];
             return;
         }
         rewardDiscs = new Component_WUI_LiveEvent_RewardDisc[m];
         // The discs share the bar's centre: the containers are laid out one above the other, equally wide.
-        float centre = rewardsContainer.Size.X / 2f;
+        float centre = rewardsContainer!.Size.X / 2f;
         for (int i = 0; i < m; i++)
         {
-            Component_WUI_LiveEvent_RewardDisc disc = rewardDiscPrefab(rewardsContainer.SceneObject);
+            bool reuse = i < reused.Length && reused[i];
+            Component_WUI_LiveEvent_RewardDisc disc = reuse ? kept[i] : rewardDiscPrefab!(rewardsContainer.SceneObject);
             disc.SceneObject.Name = "RewardDisc_" + i.ToString(CultureInfo.InvariantCulture);
             if (disc.SceneObject.GetComponent<UiWidget>() is { } widget)
             {
                 widget.Position = new Vector2(centre + LiveEventBarLayout.DiscX(i, dividerDistance, progressFullWidth) - widget.Size.X / 2f, widget.Position.Y);
             }
-            if (addCallbacks)
+            if (addCallbacks && !reuse)
             {
                 disc.clickCallback += OnClickReward;
             }
+            disc.tookClicks = addCallbacks;
             disc.tier = i;
             disc.ShowUncompleted();
             disc.RemoveHighlight();
-            disc.SetRewardIcon(rewardIds[i]);
+            if (!reuse)
+            {
+                disc.SetRewardIcon(rewardIds[i]);
+            }
             rewardDiscs[i] = disc;
         }
     }

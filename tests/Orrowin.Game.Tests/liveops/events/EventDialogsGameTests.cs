@@ -86,6 +86,33 @@ public sealed class EventDialogsGameTests
         });
     }
 
+    [Fact]
+    public void Opened_again_the_dialog_keeps_the_discs_of_the_same_rewards_with_one_tap_listener_and_remakes_the_changed_ones()
+    {
+        using GameDriver game = InCamp();
+        game.Do(() => Install([100, 200, 300, 400, 500], 230));
+        Component_WUI_ModalLiveEvent live = OpenLive(game);
+        Component_WUI_LiveEvent_RewardDisc[] first = game.Read(() => live.rewardDiscs.ToArray());
+        int taps = 0;
+        game.Do(() =>
+        {
+            live.InitFromDefinition(ModalDialogDefinition.Create(EventDialogViews.k_liveEventTemplate));
+            Assert.Equal(first, live.rewardDiscs);
+            live.rewardDiscs[1].clickCallback += _ => taps++;
+            live.rewardDiscs[1].OnClick();
+            Assert.Equal(1, taps);
+            Assert.Equal(MatchObjectDefinition.Definitions["Magic_Coin_2_Root"].InfoPanelHeadlineText, live.currentRewardNameLabel!.Text);
+
+            // Another event of six tiers: the discs of the same reward at the same place stay, the others are new.
+            Install([10, 20, 30, 40, 50, 60], 5);
+            live.InitFromDefinition(ModalDialogDefinition.Create(EventDialogViews.k_liveEventTemplate));
+            Assert.Equal((5, 6), (live.progressDividers.Length, live.rewardDiscs.Length));
+            Assert.Equal(first, live.rewardDiscs.Take(5));
+            Assert.Equal(s_rewards[0], live.rewardDiscs[5].RewardShown);
+            Assert.All(live.rewardDiscs, d => Assert.False(d.IsCompleted));
+        });
+    }
+
     /// <summary>Tier counts the bar must lay out, the saved record's own thresholds (a repeated one is a tier of no width).</summary>
     public static TheoryData<int[], int> Layouts => new()
     {

@@ -102,7 +102,7 @@ public sealed class RewardJournalTests : RealContentGameTestBase
         GameDriver game = StartInCamp();
         game.Do(() => QoAds.ShowRewardedVideo(k_afterLoadTag, null, (_, _) => throw new InvalidOperationException("the effect failed")));
         Assert.Single(game.Read(() => QoAds.Journal.Entries));
-        game.Do(QoSaveLoad.SaveEssentials);
+        game.Do(() => QoSaveLoad.SaveEssentials());
 
         game.KillAndRestart();
         game.UntilInLevel();

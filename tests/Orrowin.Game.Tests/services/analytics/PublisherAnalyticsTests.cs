@@ -224,7 +224,7 @@ public sealed class PublisherAnalyticsTests : FoundationTestBase
         // The same order twice at once: queued once, sent once.
         LintroveAnalytics.Pay("order-2", "gems_medium", 499, "USD");
         LintroveAnalytics.Pay("order-2", "gems_medium", 499, "USD");
-        Until(() => Stored.Count == 0, "the report acknowledged");
+        Until(() => m_core.PayReports.Count == 0, "the report acknowledged");
         Assert.Equal(1, Server.ReportsOf("order-2"));
         // Reported again after it was taken: not sent again.
         LintroveAnalytics.Pay("order-2", "gems_medium", 499, "USD");
@@ -301,6 +301,7 @@ public sealed class PublisherAnalyticsTests : FoundationTestBase
         {
             m_core.EnqueueEvent("ev", new Dictionary<string, string>());
         }
+        Until(() => !m_core.IsCompacting, "the queue written back");
         Assert.Equal(UplinkCore.k_maxPayReports, Stored.Count);
         Assert.Equal(["order-2", "order-501"], new[] { Stored[0].order_id, Stored[^1].order_id });
         Assert.Equal(UplinkCore.k_maxEvents, m_core.Events.Count);

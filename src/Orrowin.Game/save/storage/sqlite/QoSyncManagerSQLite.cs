@@ -162,8 +162,11 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
         }
     }
 
-    /// <summary>Commands of an asynchronous flush holding at least this many characters of text are written on a worker job.</summary>
-    public const int k_offMainThreadFromChars = 64 * 1024;
+    /// <summary>
+    /// Commands of an asynchronous flush holding at least this many characters of text are written on a worker
+    /// job: every one, as a write's flush to the disk can hold a frame for hundreds of milliseconds.
+    /// </summary>
+    public const int k_offMainThreadFromChars = 0;
 
     /// <summary>The size from which an asynchronous flush's command is written on a worker job (tests may lower it).</summary>
     public int OffMainThreadFromChars { get; set; } = k_offMainThreadFromChars;
@@ -174,10 +177,11 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
     public bool IsWriting => m_write is { IsCompleted: false };
 
     /// <summary>
-    /// A large command of an asynchronous flush is written on a worker job, in the same single transaction, and
+    /// A command of an asynchronous flush is written on a worker job, in the same single transaction, and
     /// answered on the main thread on a later frame; the flush routine waits for that answer before it hands
     /// over the next command, and every other use of the connection first waits for the write, so the rows
-    /// land in the order they were queued. Small commands, and a store without a host, write at once.
+    /// land in the order they were queued. Commands below <see cref="OffMainThreadFromChars"/> (none by
+    /// default), and a store without a host, write at once.
     /// </summary>
     protected override void ExecuteSyncCommandLater(ISyncCommand command, Action<ResponseStatus, ErrorStatus> reply)
     {

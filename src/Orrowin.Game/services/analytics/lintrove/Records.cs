@@ -162,6 +162,8 @@ public static class LintroveJson
 
     internal static List<T>? Read<T>(string text) => OutsideJson.Deserialize(text, Info<List<T>>());
 
+    internal static T? ReadOne<T>(string text) => OutsideJson.Deserialize(text, Info<T>());
+
     internal static string Write<T>(T value) => JsonSerializer.Serialize(value, Info<T>());
 
     internal static string Pairs(params (string Name, object? Value)[] fields) =>

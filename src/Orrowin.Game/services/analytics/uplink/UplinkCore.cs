@@ -45,7 +45,9 @@ public sealed class EventBatch
 /// each kept in its queue on the device before it is sent and until its server acknowledges it.
 /// <list type="bullet">
 /// <item>Pay reports live in the preferences under <see cref="k_payKey"/> as the JSON array of their records (one per
-/// order); a single report goes to "/api/product/pay_report", the queue as "/api/product/restore_pay_report" batches.</item>
+/// order); a single report goes to "/api/product/pay_report", the queue as "/api/product/restore_pay_report" batches.
+/// A queued report is appended to the <see cref="PayReportJournal"/> at once; a worker writes the whole list back
+/// under the key later (one write for any number of reports queued meanwhile) and drops the journal's lines.</item>
 /// <item>Events live in the file <see cref="k_eventsFile"/> of the data folder (written to a temporary file and renamed),
 /// sent to the collector in batches; the collector answers "ok".</item>
 /// <item>A record leaves its queue only when acknowledged: a 2xx reply whose <c>success</c> is true (a "duplicate" of an
@@ -62,6 +64,9 @@ public sealed class UplinkCore : IDisposable
 
     /// <summary>The orders whose report or purchase event was acknowledged (the last <see cref="k_rememberedOrders"/>): a repeat is not sent.</summary>
     public const string k_acknowledgedKey = "_uplink_acknowledged_orders";
+
+    /// <summary>The number of the newest report the stored list holds (journal lines up to it are in the list).</summary>
+    public const string k_payNumberKey = "_uplink_pay_report_number";
     public const int k_rememberedOrders = 500;
     public const string k_eventsFile = "analytics-events.json";
     public const int k_maxPayReports = 500;
@@ -101,6 +106,13 @@ public sealed class UplinkCore : IDisposable
     private List<PayInfoReq>? m_pays;
     private IPreferencesStore? m_paysStore;
     private string? m_paysText;
+    private readonly PayReportJournal m_journal;
+    private int m_writes;
+    private int m_payNumber;
+    private bool m_compacting;
+    private bool m_compactAgain;
+    private string? m_acknowledgedText;
+    private HashSet<string> m_acknowledged = new(StringComparer.Ordinal);
     private WebRequests? m_analytics;
     private WebRequests? m_collector;
     private volatile bool m_open;
@@ -126,6 +138,7 @@ public sealed class UplinkCore : IDisposable
     {
         m_prefs = prefs;
         m_eventsPath = Path.Combine(folder, k_eventsFile);
+        m_journal = new PayReportJournal(folder);
         m_time = time;
         m_toMain = toMain;
         m_gateCheck = gate;
@@ -197,7 +210,17 @@ public sealed class UplinkCore : IDisposable
         }
     }
 
-    private bool WasAcknowledged(string key) => ReadAcknowledged().Contains(key);
+    /// <summary>Whether the order was acknowledged; the stored list is read again only when its text changed.</summary>
+    private bool WasAcknowledged(string key)
+    {
+        string text = m_prefs().GetString(k_acknowledgedKey, "[]");
+        if (!string.Equals(text, m_acknowledgedText, StringComparison.Ordinal))
+        {
+            m_acknowledged = new HashSet<string>(ReadAcknowledged(), StringComparer.Ordinal);
+            m_acknowledgedText = text;
+        }
+        return m_acknowledged.Contains(key);
+    }
 
     /// <summary>Remembers acknowledged orders ("pay:" or "event:" and the order id); written with the queue's own save.</summary>
     private void RememberAcknowledged(IEnumerable<string> keys)
@@ -212,8 +235,9 @@ public sealed class UplinkCore : IDisposable
     }
 
     /// <summary>
-    /// The stored reports, read again only when the stored text changed (start-up may put another store in place,
-    /// and the stored text is what counts); callers change the list and write it back.
+    /// The queued reports: the stored list and, after it, the journal's reports it does not hold yet (neither
+    /// acknowledged nor past the cap). Read again only when the stored text changed (start-up may put another
+    /// store in place, and the stored text is what counts); callers change the list and <see cref="Compact"/>.
     /// </summary>
     private List<PayInfoReq> ReadPays()
     {
@@ -221,7 +245,23 @@ public sealed class UplinkCore : IDisposable
         string text = store.GetString(k_payKey, "[]");
         if (m_pays == null || !ReferenceEquals(store, m_paysStore) || !string.Equals(text, m_paysText, StringComparison.Ordinal))
         {
-            m_pays = LintroveJson.ReadList(text);
+            List<PayInfoReq> list = LintroveJson.ReadList(text);
+            var orders = new HashSet<string>(list.Select(static r => r.order_id), StringComparer.Ordinal);
+            int stored = store.GetInt(k_payNumberKey, 0);
+            m_payNumber = Math.Max(m_payNumber, stored);
+            foreach ((int number, PayInfoReq journaled) in m_journal.Read())
+            {
+                m_payNumber = Math.Max(m_payNumber, number);
+                if (number > stored && orders.Add(journaled.order_id) && !WasAcknowledged("pay:" + journaled.order_id))
+                {
+                    list.Add(journaled);
+                }
+            }
+            if (list.Count > k_maxPayReports)
+            {
+                list.RemoveRange(0, list.Count - k_maxPayReports);
+            }
+            m_pays = list;
             m_paysStore = store;
             m_paysText = text;
         }
@@ -239,6 +279,7 @@ public sealed class UplinkCore : IDisposable
         target_api = r.target_api,
     };
 
+    /// <summary>Writes the whole list under the key and saves the preferences now; the journal's lines are then held by the list.</summary>
     private void WritePays(List<PayInfoReq> list)
     {
         string? json = LintroveJson.ToJson(list);
@@ -248,26 +289,117 @@ public sealed class UplinkCore : IDisposable
         }
         IPreferencesStore prefs = m_prefs();
         prefs.SetString(k_payKey, json);
+        prefs.SetInt(k_payNumberKey, m_payNumber);
         m_pays = list;
         m_paysStore = prefs;
         m_paysText = json;
+        m_writes++;
         if (!prefs.Save())
         {
             GuiManager("[uplink] the pay reports could not be written to the device");
+            return;
+        }
+        m_journal.Clear();
+    }
+
+    /// <summary>
+    /// Writes the queue back under the key off the main thread: the list is written as JSON on a worker, stored
+    /// under the key on the main thread, and the preferences saved on a worker, after which the journal's lines
+    /// that the list holds are dropped. One compaction at a time; changes made meanwhile start another.
+    /// </summary>
+    private void Compact()
+    {
+        if (m_compacting)
+        {
+            m_compactAgain = true;
+            return;
+        }
+        m_compacting = true;
+        m_compactAgain = false;
+        List<PayInfoReq> snapshot = [.. ReadPays()];
+        int number = m_payNumber;
+        (int Epoch, long Length) mark = m_journal.Mark;
+        IPreferencesStore prefs = m_prefs();
+        int generation = m_generation;
+        int writes = m_writes;
+        _ = Task.Run(() =>
+        {
+            string? json = LintroveJson.ToJson(snapshot);
+            m_toMain(() =>
+            {
+                if (generation != m_generation)
+                {
+                    return;
+                }
+                if (string.IsNullOrEmpty(json) || writes != m_writes || !ReferenceEquals(prefs, m_prefs()))
+                {
+                    // Nothing to write, a newer list was written whole meanwhile, or another store took over: the
+                    // journal keeps what the stored list lacks, and a change made meanwhile compacts again.
+                    Compacted();
+                    return;
+                }
+                prefs.SetString(k_payKey, json);
+                prefs.SetInt(k_payNumberKey, number);
+                if (ReferenceEquals(m_paysStore, prefs))
+                {
+                    m_paysText = json;
+                }
+                _ = Task.Run(() =>
+                {
+                    bool saved = prefs.Save();
+                    if (saved)
+                    {
+                        m_journal.DropUpTo(mark);
+                    }
+                    m_toMain(() =>
+                    {
+                        if (!saved)
+                        {
+                            GuiManager("[uplink] the pay reports could not be written to the device");
+                        }
+                        if (generation == m_generation)
+                        {
+                            Compacted();
+                        }
+                    });
+                });
+            });
+        });
+    }
+
+    private void Compacted()
+    {
+        m_compacting = false;
+        if (m_compactAgain)
+        {
+            Compact();
         }
     }
 
-    /// <summary>Queues a pay report on the device before anything is sent; an order already queued is not queued twice.</summary>
+    /// <summary>Whether a compaction is writing the queue back now (tests and tools wait for it).</summary>
+    public bool IsCompacting => m_compacting;
+
+    /// <summary>
+    /// Queues a pay report on the device before anything is sent: its line is appended to the journal (only
+    /// that report is written), and the whole list follows later off the main thread. An order already queued
+    /// is not queued twice.
+    /// </summary>
     public void EnqueuePay(PayInfoReq report)
     {
         try
         {
-            List<PayInfoReq> list = [.. ReadPays()];
+            List<PayInfoReq> list = ReadPays();
             if (list.Exists(r => r.order_id == report.order_id) || WasAcknowledged("pay:" + report.order_id))
             {
                 EngineLog.Log("[uplink] the pay report of this order is queued or acknowledged already");
                 return;
             }
+            if (LintroveJson.ToJson(report) is not { Length: > 0 } line || !m_journal.Append(m_payNumber + 1, line))
+            {
+                GuiManager("[uplink] the pay report could not be written to the device");
+                return;
+            }
+            m_payNumber++;
             list.Add(report);
             if (list.Count > k_maxPayReports)
             {
@@ -278,7 +410,7 @@ public sealed class UplinkCore : IDisposable
                     GuiManager("[uplink] more than " + k_maxPayReports + " pay reports are waiting: the oldest are dropped");
                 }
             }
-            WritePays(list);
+            Compact();
         }
         catch (Exception ex)
         {
@@ -329,11 +461,12 @@ public sealed class UplinkCore : IDisposable
 
     private void Remove(IReadOnlyCollection<string> orders)
     {
-        List<PayInfoReq> list = [.. ReadPays()];
+        List<PayInfoReq> list = ReadPays();
         int removed = list.RemoveAll(r => orders.Contains(r.order_id));
         if (removed > 0)
         {
             RememberAcknowledged(orders.Select(static o => "pay:" + o));
+            // An acknowledgement is on the device before it counts: the list and the acknowledged orders are saved now.
             WritePays(list);
             PurchaseKillPoints.Hit(PurchaseKillPoints.k_reportAcknowledged);
         }
@@ -802,8 +935,11 @@ public sealed class UplinkCore : IDisposable
         m_restoreAgain = m_collectorAgain = false;
         IPreferencesStore prefs = m_prefs();
         prefs.DeleteKey(k_payKey);
+        prefs.DeleteKey(k_payNumberKey);
         prefs.DeleteKey(k_acknowledgedKey);
         m_pays = null;
+        m_compacting = m_compactAgain = false;
+        m_journal.Clear();
         prefs.Save();
         m_events = new List<QueuedEvent>();
         try
@@ -830,5 +966,6 @@ public sealed class UplinkCore : IDisposable
         m_stop.Dispose();
         m_analytics?.Dispose();
         m_collector?.Dispose();
+        m_journal.Dispose();
     }
 }
