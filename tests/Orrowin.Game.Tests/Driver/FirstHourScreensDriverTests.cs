@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orrowin.data;
 using Orrowin.Engine.Ui;
 using Orrowin.foundation.presentation;
 using Orrowin.levels;
@@ -54,6 +55,51 @@ public sealed class FirstHourScreensDriverTests : Orrowin.Game.Tests.shell.RealC
         // Scrolled to its last card, every card read whole in turn.
         m_game.Do(() => menu.m_scrollView!.ScrollPosition = menu.m_scrollView.MaxScroll);
         Look("the chain's last cards");
+        AssertNothingCovered();
+    }
+    [Fact]
+    public void The_first_wins_tally_and_the_maps_new_land_tip_lie_on_top_of_what_they_cover()
+    {
+        Boot(new GameDriverOptions { Tutorials = true });
+        m_game.UntilWorldMap();
+        m_game.ToLevel(DriverWins.k_firstLevel);
+        Level level = m_game.Game!.CurrentLevel!;
+        DriverWins.ReadTips(m_game);
+        m_game.MergeOnBoard("Stone_1_Root");
+        m_game.Seconds(3);
+        DriverWins.ReadTips(m_game);
+        m_game.MergeOnBoard("Dreamflower_1");
+        m_game.Until(() => level.State == LevelStateID.Complete, "the win", 600);
+        for (int i = 0; i < 60 * 30 && m_game.Read(() => level.m_pointsTallyState) != PointsTallyStateID.WaitForContinueTap; i += 20)
+        {
+            Look("the win at " + i, acrossCanvases: true);
+            m_game.Frames(20);
+        }
+        Look("the win's tally", acrossCanvases: true);
+        m_game.Tap(new Vector2(640f, 360f));
+        m_game.UntilWorldMap();
+        m_game.Until(() => PopupManager.CurrentDefinition != null, "the reward dialog", 120);
+        Look("the win's reward");
+        m_game.Click("BlueButton");
+        // Back on the map the panel of the level the win opened comes up, and the tip of the new land over it.
+        WorldMap_UIEventHandler map = m_game.Read(() => WorldMapManager.Instance!.Hud!);
+        m_game.Until(() => map.TomeTipWindowComponent!.IsShowing, "the map's tip", 60 * 20);
+        m_game.Frames(30);
+        Assert.Equal(m_game.Read(() => ScriptLocalization.Get("Tips/Tip_MapAfterStart1_Header")), m_game.Read(() => map.TomeTipWindowComponent!.m_label_header!.Text));
+        Assert.True(m_game.Read(() => WorldMapManager.Instance!.LevelInfoPanelScript!.Showing), "the next level's panel");
+        // The tip's window is drawn above the panel it lies over: the panel's texts are under it, none of the tip's under anything.
+        Component_WUI_LevelInfoPanel panel = m_game.Read(() => WorldMapManager.Instance!.LevelInfoPanelScript!);
+        Assert.True(m_game.Read(() => map.TomeTipWindowComponent!.SceneObject.GetComponentInParent<UiCanvas>()!.SortOrder
+            > panel.SceneObject.GetComponentInParent<UiCanvas>()!.SortOrder), "the tip's layer is under the level panel's");
+        List<string> layers = m_game.Read(() => ScreenTextLayout.Problems(m_game.Host, acrossCanvases: true));
+        Assert.Contains(layers, p => p.StartsWith("LevelName ", StringComparison.Ordinal) && p.Contains("TomeTipPanel", StringComparison.Ordinal));
+        var tipLabels = new List<UiLabel>();
+        m_game.Do(() => map.TomeTipWindowComponent!.SceneObject.GetComponentsInChildren(tipLabels));
+        Assert.NotEmpty(tipLabels);
+        List<string> tipTexts = tipLabels.Select(l => l.SceneObject.Name + " '").ToList();
+        m_problems.AddRange(layers.Where(p => tipTexts.Any(t => p.StartsWith(t, StringComparison.Ordinal))));
+        m_game.Frames(3);
+        m_problems.AddRange(m_game.Read(() => ScreenTextLayout.Problems(m_game.Host)).Select(p => "the new land's tip: " + p));
         AssertNothingCovered();
     }
 }
