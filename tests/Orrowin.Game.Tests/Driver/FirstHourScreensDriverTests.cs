@@ -102,4 +102,38 @@ public sealed class FirstHourScreensDriverTests : Orrowin.Game.Tests.shell.RealC
         m_problems.AddRange(m_game.Read(() => ScreenTextLayout.Problems(m_game.Host)).Select(p => "the new land's tip: " + p));
         AssertNothingCovered();
     }
+    /// <summary>The build and shop badges as the camp shows them a second after it opened, the wallet, and the timed shop's share of the shop's.</summary>
+    private (string Build, string Shop, long Coins, long Stone, long Gems, int TimedShop) Badges()
+    {
+        m_game.Frames(60);
+        return m_game.Read(() => (Orrowin.economy.Component_WUI_BuildMenu.Current!.PipText,
+            InLevel_UIEventHandler.Current!.UberShopBadge is { } shop && shop.SceneObject.Parent!.ActiveInHierarchy ? shop.Text : "",
+            (long)Orrowin.economy.Currencies.Emblems, (long)Orrowin.economy.Currencies.Stone, (long)Orrowin.economy.Currencies.Premium,
+            Orrowin.economy.ShopScreens.TimedShopCount()));
+    }
+
+    [Fact]
+    public void The_build_and_shop_badges_count_the_same_after_each_start_on_the_same_data()
+    {
+        Boot();
+        m_game.UntilWorldMap();
+        m_game.ToCamp();
+        var first = Badges();
+        Assert.NotEqual("", first.Build);
+        Assert.NotEqual("", first.Shop);
+        // The second visit of the camp brings Zore's ship and with it the timed shop's first offer: new rows the
+        // player can afford, which the shop's badge counts on top of what it counted before. Nothing else changes.
+        m_game.Restart();
+        m_game.UntilInLevel();
+        var second = Badges();
+        Assert.True(second.TimedShop > 0, "the timed shop's first offer");
+        Assert.Equal(first with { Shop = (int.Parse(first.Shop, System.Globalization.CultureInfo.InvariantCulture) + second.TimedShop).ToString(System.Globalization.CultureInfo.InvariantCulture), TimedShop = second.TimedShop }, second);
+        // From then on a start brings nothing new: the badges stay.
+        for (int start = 3; start <= 4; start++)
+        {
+            m_game.Restart();
+            m_game.UntilInLevel();
+            Assert.Equal(second, Badges());
+        }
+    }
 }
