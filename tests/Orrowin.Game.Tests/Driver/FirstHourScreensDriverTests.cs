@@ -65,6 +65,9 @@ public sealed class FirstHourScreensDriverTests : Orrowin.Game.Tests.shell.RealC
         m_game.ToLevel(DriverWins.k_firstLevel);
         Level level = m_game.Game!.CurrentLevel!;
         DriverWins.ReadTips(m_game);
+        // The start tip's arrow points down at the goal's star, which this player never taps.
+        Assert.True(m_game.Read(() => Orrowin.ui.tips.BouncingArrow.AnyShowing(Orrowin.ui.tips.HelpArrowTypeID.LevelWinGoal)));
+        Look("the first level with the goal's arrow");
         m_game.MergeOnBoard("Stone_1_Root");
         m_game.Seconds(3);
         DriverWins.ReadTips(m_game);
@@ -75,6 +78,8 @@ public sealed class FirstHourScreensDriverTests : Orrowin.Game.Tests.shell.RealC
             Look("the win at " + i, acrossCanvases: true);
             m_game.Frames(20);
         }
+        // The tally's "Tap to continue" lies where the arrow pointed: the won level's screen points at nothing.
+        Assert.False(m_game.Read(() => Orrowin.ui.tips.BouncingArrow.AnyShowing(Orrowin.ui.tips.HelpArrowTypeID.LevelWinGoal)));
         Look("the win's tally", acrossCanvases: true);
         m_game.Tap(new Vector2(640f, 360f));
         m_game.UntilWorldMap();

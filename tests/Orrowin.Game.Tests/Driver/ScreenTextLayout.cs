@@ -108,6 +108,8 @@ public static class ScreenTextLayout
                 problems.Add("button " + button.SceneObject.Name + " '" + button.Text + "': its caption is wider than the button");
             }
         }
+        List<UiImage> images = host.FindAll<UiImage>().Where(i => Shown(i) && i.Color.A > 0 && !string.IsNullOrEmpty(i.Sprite) && !InsideScrollView(i.SceneObject)
+            && i.ScreenRect.Width <= k_badgeSize && i.ScreenRect.Height <= k_badgeSize).ToList();
         foreach ((UiLabel label, Rect extent) in texts)
         {
             UiCanvas? canvas = label.Canvas;
@@ -118,6 +120,15 @@ public static class ScreenTextLayout
                 if (button.Canvas == canvas && !IsAncestor(button.SceneObject, label.SceneObject) && !caption && Overlaps(extent, button.ScreenRect))
                 {
                     problems.Add(Describe(label) + ": under or over the button " + button.SceneObject.Name + " '" + button.Text + "'");
+                }
+            }
+            // A small picture drawn after a text and over it (a hint arrow, a badge's icon) hides the text's words.
+            foreach (UiImage image in images)
+            {
+                if (image.Canvas == canvas && !IsAncestor(image.SceneObject, label.SceneObject) && !IsAncestor(label.SceneObject, image.SceneObject)
+                    && DrawOrder(image.SceneObject, label.SceneObject) > 0 && Overlaps(extent, image.ScreenRect))
+                {
+                    problems.Add(Describe(label) + ": under the picture " + image.SceneObject.Name + " '" + image.Sprite + "'");
                 }
             }
             if (acrossCanvases)
