@@ -266,6 +266,9 @@ public static class LootDetailView
         model.Grid?.GetComponent<UiWidget>()?.SetRect(0f, 0f, k_gridArea.Width, height);
         if (model.GridScroll != null)
         {
+            // Without the open-all button above the others the list shows half a row more: a cut row tells that it scrolls.
+            float shown = Game.CrackAll ? k_gridArea.Height : k_gridArea.Height + (k_cellH + k_gap) * 0.5f;
+            model.GridScroll.SetRect(k_gridArea.X, k_gridArea.Y, k_gridArea.Width, shown);
             model.GridScroll.ScrollPosition = Vector2.Zero;
         }
     }
