@@ -18,7 +18,7 @@ namespace Orrowin.Desktop;
 /// "scroll:N" (the list shown last scrolled down N units), "video:local" / "video:publisher" / "video:publisher-broken" / "video:mediation" (the game's own video panel / the publisher's video overlay / that overlay over a video that does not play / a filled ad of the mediation network),
 /// "video:engine" (an engine network ad on the video panel, loaded from the ad server of "--server"),
 /// "ads:local" / "ads:test" (a rewarded video of the local video service / the test ads' dialog, as the debug panel's test ads show it),
-/// "map-widgets" (the map's level-loot button with a count and its gem shortcut shown), "dupe" (a new flower with its glass case beside the view's centre), "dupe-offer" (the first case's offer, as a tap opens it), "giftpack" (a gift pack beside the view's centre with its countdown meter), "bubble" (the camp's reward bubble with two level rewards and a gem pack, opened), "win" (the level's goals met and its win played through to the tally),
+/// "map-widgets" (the map's level-loot button with a count and its gem shortcut shown), "dupe" (a new flower with its glass case beside the view's centre), "dupe-offer" (the first case's offer, as a tap opens it), "giftpack" (a gift pack beside the view's centre with its countdown meter), "bubble" (the camp's reward bubble with two level rewards and a gem pack, opened; "bubble:N" with N rewards), "win" (the level's goals met and its win played through to the tally),
 /// "debug:MEMBER" (in debug mode, the debug panel open and that option pressed, as a tester presses it),
 /// "select:TEMPLATE" (the first such object selected, as the info bar shows it), "infobar:short", "infobar:third", "infobar:chooser" (the info bar's chooser and its choices),
 /// "gdpr:TYPE[:VARIANT]" (a data-policy dialog, see <see cref="ShowDataPolicyDialog"/>),
@@ -455,10 +455,12 @@ public static class ScreenshotSteps
                 }
                 Game.Instance.LevelCompleted();
             }
-            else if (step == "bubble" && Game.Instance?.CurrentLevel is { Data.IsAHomeArea: true } camp)
+            else if ((step == "bubble" || step.StartsWith("bubble:", StringComparison.Ordinal)) && Game.Instance?.CurrentLevel is { Data.IsAHomeArea: true } camp)
             {
-                // The reward bubble as two level wins and a gem pack leave it in the camp, opened to show what it holds.
-                foreach (string reward in (string[])["Chest_Wood_2", "Chest_Wood_2", "Premium_1_Root"])
+                // The reward bubble as two level wins and a gem pack leave it in the camp (or N rewards of wins and
+                // packs in turn), opened to show what it holds.
+                int count = step.Length > "bubble:".Length && int.TryParse(step.AsSpan("bubble:".Length), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : 3;
+                foreach (string reward in Enumerable.Range(0, count).Select(i => i % 3 == 2 ? "Premium_1_Root" : "Chest_Wood_2"))
                 {
                     Orrowin.save.storage.SaveLoad.AddItemToSavedBringHomeRewards(reward, Orrowin.save.storage.SaveLoad.BringHomeType.Level, Orrowin.objects.CreateReason.Default);
                 }

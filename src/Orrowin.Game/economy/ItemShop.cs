@@ -557,7 +557,8 @@ public sealed class Component_WUI_ShopMenu_Scroll_Item : Component
 
     public UiButton? m_button;
     public Component_WUI_DrawnObjectIcon? m_drawnShopItemIcon;
-    public UiLabel? m_currencyMark;
+    /// <summary>The price's currency: its own picture (the coin, the stone or the gem) in its bar's colour.</summary>
+    public UiImage? m_currencyIcon;
     public UiLabel? m_itemName, m_itemLevel, m_itemDesc, m_cost;
     public UiRays? m_rays;
     public SceneObject? obj_tapToUnlock;
@@ -600,8 +601,8 @@ public sealed class Component_WUI_ShopMenu_Scroll_Item : Component
         entry.m_itemDesc = Label(host, entry.m_container_unlockedItems, "Description", 11f, new Color(210, 216, 232));
         entry.m_itemDesc.Wrap = true;
         entry.m_itemDesc.SetRect(8f, 138f, size.X - 16f, 28f);
-        entry.m_currencyMark = Label(host, entry.m_container_unlockedItems, "Currency", 19f, k_costColor);
-        entry.m_currencyMark.SetRect(24f, 166f, 30f, 26f);
+        entry.m_currencyIcon = new SceneObject(host, "CurrencyIcon", entry.m_container_unlockedItems).AddComponent(new UiImage { RaycastTarget = false });
+        entry.m_currencyIcon.SetRect(22f, 165f, 28f, 28f);
         entry.m_cost = Label(host, entry.m_container_unlockedItems, "Cost", 20f, k_costColor);
         entry.m_cost.SetRect(50f, 166f, size.X - 80f, 26f);
 
@@ -678,9 +679,9 @@ public sealed class Component_WUI_ShopMenu_Scroll_Item : Component
         {
             m_cost.Text = CurrentCost.ToString("n0", CultureInfo.InvariantCulture);
         }
-        if (m_currencyMark != null)
+        if (m_currencyIcon != null)
         {
-            m_currencyMark.Text = CurrencyMark(def.CurrencyType);
+            m_currencyIcon.Sprite = Currencies.PriceIconSprite(def.CurrencyType);
         }
         if (m_unlockStarCount != null)
         {
@@ -705,13 +706,6 @@ public sealed class Component_WUI_ShopMenu_Scroll_Item : Component
         obj_tapToUnlock?.SetActive(ready);
         m_rays?.SceneObject.SetActive(def.Unlocked && (def.ObjectDef?.Rarity?.Rareness ?? RarityID.Common) > RarityID.Uncommon);
     }
-
-    private static string CurrencyMark(CurrencyID currency) => currency switch
-    {
-        CurrencyID.Premium => "♦",
-        CurrencyID.Stone => "▲",
-        _ => "●",
-    };
 
     public void UpdateLockedState()
     {

@@ -14,7 +14,13 @@ namespace Orrowin.shell;
 /// </summary>
 public sealed partial class LoginPanel
 {
-    public const string k_uidPrefix = "UID:";
+    /// <summary>The label of the player's account id (the sign-in's user id, not the install's id the settings show).</summary>
+    public const string k_accountIdTerm = "Script/Login_AccountId";
+
+    /// <summary>The account id as the login card shows it.</summary>
+    public static string UserIdText(string userId) => ScriptLocalization.Get(k_accountIdTerm).Replace("{0}", userId, StringComparison.Ordinal);
+
+    private string m_shownUserId = "";
 
     /// <summary>The persistent flag set when the login dialog has opened by itself once.</summary>
     public const string k_showFirstLoginKey = "ShowFirstLogin";
@@ -193,7 +199,7 @@ public sealed partial class LoginPanel
         {
             obj.SetActive(offered);
         }
-        DisplayUserId(k_uidPrefix + auth.GetUserId());
+        ShowUserId(auth.GetUserId());
     }
 
     /// <summary>Whether the build's backend offers sign-in (a build without a backend offers none).</summary>
@@ -266,12 +272,7 @@ public sealed partial class LoginPanel
     /// <summary>The user id, without its prefix, on the platform's clipboard.</summary>
     public void CopyUserId()
     {
-        string text = UserIdLabel?.Text ?? "";
-        if (text.StartsWith(k_uidPrefix, StringComparison.Ordinal))
-        {
-            text = text[k_uidPrefix.Length..];
-        }
-        GameWiring.CopyToClipboard(text);
+        GameWiring.CopyToClipboard(m_shownUserId);
         Toast(k_copySuccessTerm);
     }
 

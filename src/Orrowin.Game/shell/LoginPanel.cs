@@ -215,6 +215,13 @@ public sealed partial class LoginPanel : Component
 
     public void DisplayUserId(string text) => UserIdLabel!.Text = text;
 
+    /// <summary>The player's account id under its label; the copy button copies the bare id.</summary>
+    public void ShowUserId(string userId)
+    {
+        m_shownUserId = userId;
+        DisplayUserId(UserIdText(userId));
+    }
+
     public void DisplayAppVersion(string text) => VersionLabel!.Text = text;
 
     public void Log(string text) => LogLabel!.Text = text;
@@ -222,7 +229,7 @@ public sealed partial class LoginPanel : Component
     /// <summary>Fills the summary: the player's id, this build, and whether a saved game waits.</summary>
     public void ShowSummary()
     {
-        DisplayUserId(k_uidPrefix + AuthMgr.Instance.GetUserId());
+        ShowUserId(AuthMgr.Instance.GetUserId());
         DebugButton?.SceneObject.SetActive(Orrowin.debug.GameDebugHelper.isDebugMode);
         DebugScreenButton?.SceneObject.SetActive(OffersDebugScreen);
         DisplayAppVersion(k_versionPrefix + Orrowin.services.NativeMgr.GetAppVersion());

@@ -99,6 +99,9 @@ public sealed class Component_LootDetailModel : Component, IModalDialog
 {
     public DrawnObject? drawnObject;
     public SceneObject? Grid;
+
+    /// <summary>The list the grid scrolls in: three rows show at once, the rest scroll up into view.</summary>
+    public UiScrollView? GridScroll;
     public UiLabel? TipsForSingle;
     public UiButton? OpenBundle1Button;
     public UiButton? OpenBundle2Button;
@@ -125,6 +128,7 @@ public sealed class Component_LootDetailModel : Component, IModalDialog
             cell.onClick += OnClickSingleItem;
             items.Add(cell);
         }
+        LootDetailView.FitGrid(this, items.Count);
         OpenBundle1Button?.SceneObject.SetActive(!Game.CrackAll);
         OpenBundle2Button?.SceneObject.SetActive(Game.CrackAll);
         CrachAllBundlesButton?.SceneObject.SetActive(Game.CrackAll);
@@ -214,7 +218,14 @@ public static class LootDetailView
 {
     public static readonly Vector2 k_size = new(620f, 520f);
     private const int k_columns = 4;
-    private const float k_cellW = 130f, k_cellH = 76f, k_pictureH = 50f;
+    private const float k_cellW = 130f, k_cellH = 76f, k_pictureH = 50f, k_gap = 12f, k_inset = 4f;
+
+    /// <summary>The rows the list shows at once, above the dialog's buttons; an orb with more items scrolls.</summary>
+    public const int k_rowsShown = 3;
+
+    /// <summary>The list's place in the dialog: under the tip line, above the highest button.</summary>
+    public static readonly Rect k_gridArea = new(24f - k_inset, 100f - k_inset, k_columns * (k_cellW + k_gap) - k_gap + 2f * k_inset,
+        k_rowsShown * (k_cellH + k_gap) - k_gap + 2f * k_inset);
 
     public static void Register() => PrefabDB.RegisterResource(LootDetailDefinition.k_template, Build);
 
@@ -226,7 +237,11 @@ public static class LootDetailView
         model.TipsForSingle = new SceneObject(host, "TipsForSingle", dialog).AddComponent(new UiLabel { FontSize = 18f, Color = DialogTemplates.k_headerColor });
         model.TipsForSingle.SetRect(28f, 66f, k_size.X - 56f, 24f);
         model.TipsForSingle.Text = ScriptLocalization.Get("Script/BubbleUI_Single");
-        model.Grid = new SceneObject(host, "Grid", dialog);
+        var scroll = new SceneObject(host, "GridScroll", dialog);
+        model.GridScroll = scroll.AddComponent(new UiScrollView { Vertical = true, Horizontal = false, WheelStep = k_cellH + k_gap });
+        model.GridScroll.SetRect(k_gridArea.X, k_gridArea.Y, k_gridArea.Width, k_gridArea.Height);
+        model.Grid = new SceneObject(host, "Grid", scroll);
+        model.Grid.AddComponent<UiRect>().SetRect(0f, 0f, k_gridArea.Width, k_gridArea.Height);
         const float buttonY = 520f - 52f - 24f, w = 170f, h = 52f;
         model.OpenBundle1Button = Button(host, dialog, "OpenBundle1Button", DialogTemplates.k_greenButtonColor, (k_size.X - w) / 2f + 100f, buttonY, w, h, "Script/BubbleUI_Open", model.OpenBundle);
         model.OpenBundle2Button = Button(host, dialog, "OpenBundle2Button", DialogTemplates.k_greenButtonColor, k_size.X / 2f + 10f, buttonY, w, h, "Script/BubbleUI_Open", model.OpenBundle);
@@ -243,11 +258,26 @@ public static class LootDetailView
         return button;
     }
 
+    /// <summary>The grid as tall as its rows (at least the list's own height), scrolled back to its top.</summary>
+    internal static void FitGrid(Component_LootDetailModel model, int count)
+    {
+        int rows = (count + k_columns - 1) / k_columns;
+        float height = MathF.Max(k_gridArea.Height, rows * (k_cellH + k_gap) - k_gap + 2f * k_inset);
+        model.Grid?.GetComponent<UiWidget>()?.SetRect(0f, 0f, k_gridArea.Width, height);
+        if (model.GridScroll != null)
+        {
+            // Without the open-all button above the others the list shows half a row more: a cut row tells that it scrolls.
+            float shown = Game.CrackAll ? k_gridArea.Height : k_gridArea.Height + (k_cellH + k_gap) * 0.5f;
+            model.GridScroll.SetRect(k_gridArea.X, k_gridArea.Y, k_gridArea.Width, shown);
+            model.GridScroll.ScrollPosition = Vector2.Zero;
+        }
+    }
+
     internal static Component_LootDetailItem ItemCell(SceneObject grid, int index)
     {
         GameHost host = grid.Host;
-        float x = 24f + index % k_columns * (k_cellW + 12f);
-        float y = 100f + index / k_columns * (k_cellH + 12f);
+        float x = k_inset + index % k_columns * (k_cellW + k_gap);
+        float y = k_inset + index / k_columns * (k_cellH + k_gap);
         var node = new SceneObject(host, "Item_" + index.ToString(CultureInfo.InvariantCulture), grid);
         var cell = node.AddComponent<Component_LootDetailItem>();
         cell.button = node.AddComponent(new UiButton { Color = DialogTemplates.k_neutralButtonColor, CornerRadius = 8f });
@@ -262,7 +292,7 @@ public static class LootDetailView
         cell.nameLabel.SetRect(4f, k_pictureH, k_cellW - 8f, k_cellH - k_pictureH - 2f);
         var mark = new SceneObject(host, "Chosen", node);
         cell.toggle = mark.AddComponent(new UiPanel { Color = DialogTemplates.k_greenButtonColor, CornerRadius = 6f });
-        cell.toggle.SetRect(x + k_cellW - 22f, y + 4f, 18f, 18f);
+        cell.toggle.SetRect(k_cellW - 22f, 4f, 18f, 18f);
         return cell;
     }
 }

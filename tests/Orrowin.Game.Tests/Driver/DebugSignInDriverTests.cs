@@ -66,7 +66,7 @@ public sealed class DebugSignInDriverTests : IDisposable
         void SignedInAs(string providerId, string providerUser, int change)
         {
             game.UntilWithThreads(() => identity.UidOf(providerId, providerUser) is { } uid && game.Read(() => AuthMgr.Instance.GetUserId()) == uid, providerUser + " signed in", 30);
-            game.Until(() => login.UserIdLabel!.Text == LoginPanel.k_uidPrefix + identity.UidOf(providerId, providerUser), "the uid of " + providerUser);
+            game.Until(() => login.UserIdLabel!.Text == LoginPanel.UserIdText(identity.UidOf(providerId, providerUser)!), "the uid of " + providerUser);
             game.Frames(5);
             Assert.Equal(change, changes);
         }

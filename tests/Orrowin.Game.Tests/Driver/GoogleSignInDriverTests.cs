@@ -85,14 +85,14 @@ public sealed class GoogleSignInDriverTests : IDisposable
         // Next start: the sign-in button, Google, the consent page's test user 1.
         game.Restart();
         LoginPanel panel = SignInSteps.UntilSignInReady(game);
-        Assert.Equal(LoginPanel.k_uidPrefix + device, UidLabel(game));
+        Assert.Equal(LoginPanel.UserIdText(device), UidLabel(game));
         game.Click("LoginBtn");
         SignInSteps.UntilDialog(game);
         game.Click("GoogleLoginBtn");
         game.UntilWithThreads(() => SignInSteps.Toasted(game, "Script/LoginSuccess"), "the sign-in's toast", 30);
         string? uid = Identity.UidOf("google.com", "google-user-1");
         Assert.NotNull(uid);
-        Assert.Equal(LoginPanel.k_uidPrefix + uid, UidLabel(game));
+        Assert.Equal(LoginPanel.UserIdText(uid), UidLabel(game));
         Assert.Equal(uid, AuthMgr.Instance.GetUserId());
         Assert.Single(game.Consent!.Opened);
         PlayToCamp(game);
@@ -104,7 +104,7 @@ public sealed class GoogleSignInDriverTests : IDisposable
             m_http.Down = down;
             game.Restart();
             SignInSteps.UntilSignInReady(game);
-            Assert.Equal(LoginPanel.k_uidPrefix + uid, UidLabel(game));
+            Assert.Equal(LoginPanel.UserIdText(uid), UidLabel(game));
             PlayToCamp(game);
             Assert.Equal(uid, AuthMgr.Instance.GetUserId());
             Assert.Equal(coins, game.Read(() => Currencies.Emblems));
@@ -170,7 +170,7 @@ public sealed class GoogleSignInDriverTests : IDisposable
     private static void SignOutAtTheLoginScreen(GameDriver game)
     {
         LoginPanel login = SignInSteps.UntilSignInReady(game);
-        game.Until(() => login.UserIdLabel!.Text != LoginPanel.k_uidPrefix + AuthMgr.k_defaultUserId + AuthMgr.Instance.DeviceUniqueIdentifier, "the restored user");
+        game.Until(() => login.UserIdLabel!.Text != LoginPanel.UserIdText(AuthMgr.k_defaultUserId + AuthMgr.Instance.DeviceUniqueIdentifier), "the restored user");
         OpenDebugSignInOptions(game, login);
         game.PressDebugOption(nameof(Orrowin.debug.DebugOptions.LogoutFirebase));
         game.Until(() => !AuthMgr.Instance.IsLogin(), "the sign-out");

@@ -148,7 +148,8 @@ public sealed class LoginDialogDriverTests
         Assert.Equal([AuthMgr.LoginPlatformId.Google], backend.Asked);
         game.Until(() => Toasted(game, LoginPanel.k_loginSuccessTerm), "the signed-in toast");
         UntilNoDialog(game);
-        Assert.Equal(LoginPanel.k_uidPrefix + "user-A", login.UserIdLabel!.Text);
+        // The card says whose id it is: the player's account, not the install the settings name.
+        Assert.Equal("Account ID: user-A", login.UserIdLabel!.Text);
         Assert.False(Shows(login.LoginBtn));
         Assert.True(Shows(login.CopyIdButton));
         AssertReadable(game, "the login screen signed in");
@@ -160,7 +161,7 @@ public sealed class LoginDialogDriverTests
         // Signed in, a restart keeps the user and offers no sign-in.
         game.Restart();
         login = UntilSignInReady(game);
-        Assert.Equal(LoginPanel.k_uidPrefix + "user-A", login.UserIdLabel!.Text);
+        Assert.Equal(LoginPanel.UserIdText("user-A"), login.UserIdLabel!.Text);
         Assert.False(Shows(login.LoginBtn));
     }
 
@@ -260,7 +261,7 @@ public sealed class LoginDialogDriverTests
         game.PressDebugOption(nameof(DebugOptions.LoginWithGithub));
         game.PressDebugOption(nameof(DebugOptions.LoginWithTwitter));
         Assert.Equal([AuthMgr.LoginPlatformId.Facebook, AuthMgr.LoginPlatformId.Github, AuthMgr.LoginPlatformId.Twitter], backend.Asked);
-        game.Until(() => login.UserIdLabel!.Text == LoginPanel.k_uidPrefix + "user-A", "the layout after the debug sign-in");
+        game.Until(() => login.UserIdLabel!.Text == LoginPanel.UserIdText("user-A"), "the layout after the debug sign-in");
 
         game.SetDebugOption(nameof(DebugOptions.TwitterPin), "4711");
         Assert.Equal("4711", game.DebugOptionText(nameof(DebugOptions.TwitterPin)));

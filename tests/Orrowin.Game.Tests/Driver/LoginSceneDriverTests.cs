@@ -78,7 +78,7 @@ public sealed class LoginSceneDriverTests
         {
             Assert.Equal(LoginPanel.LogoOf(LanguageManager.CurrentLangaugeCode), login.Logo!.Sprite);
             Assert.Equal(LoginPanel.k_versionPrefix + QoApp.ApplicationVersion, login.VersionLabel!.Text);
-            Assert.Equal(LoginPanel.k_uidPrefix + AuthMgr.k_defaultUserId + AuthMgr.Instance.DeviceUniqueIdentifier, login.UserIdLabel!.Text);
+            Assert.Equal(LoginPanel.UserIdText(AuthMgr.k_defaultUserId + AuthMgr.Instance.DeviceUniqueIdentifier), login.UserIdLabel!.Text);
             Assert.Equal(ZeroSummary(), login.SummaryLabel!.Text);
             Assert.True(QoServices.GetDB().GetBool(LoginPanel.k_showFirstLoginKey, false));
             return 0;
@@ -154,7 +154,7 @@ public sealed class LoginSceneDriverTests
             AfterHooks = _ => QoServices.TotalMemoryMB = static () => 2000,
         });
         LoginPanel login = UntilSignInReady(game);
-        Assert.Equal(LoginPanel.k_uidPrefix + "player-1", game.Read(() => login.UserIdLabel!.Text));
+        Assert.Equal(LoginPanel.UserIdText("player-1"), game.Read(() => login.UserIdLabel!.Text));
 
         // Signed in without stored rows: told, and nothing reaches the cloud copy.
         game.Click("UploadButton");

@@ -94,4 +94,53 @@ public sealed class LootDetailDriverTests
         Assert.Equal(3, counts[^1]);
         Assert.All(counts.Zip(counts.Skip(1)), p => Assert.InRange(p.Second - p.First, 0, 1));
     }
+    [Fact]
+    public void A_camp_bubble_with_more_rewards_than_the_grid_shows_scrolls_them_clear_of_its_buttons()
+    {
+        using GameDriver game = GameDriver.Start();
+        game.UntilWorldMap();
+        // Eighteen level rewards waiting for the camp, as wins leave them (the grid shows twelve at once).
+        string[] rewards = Enumerable.Range(0, 18).Select(i => i % 3 == 2 ? "Premium_1_Root" : "Chest_Wood_2").ToArray();
+        game.Do(() =>
+        {
+            foreach (string reward in rewards)
+            {
+                Orrowin.save.storage.SaveLoad.AddItemToSavedBringHomeRewards(reward, Orrowin.save.storage.SaveLoad.BringHomeType.Level, CreateReason.Default);
+            }
+        });
+        game.ToCamp();
+        game.Frames(30);
+        Orrowin.creatures.Monster.Cheat_AllAutonomyOn = false;
+        DrawnObject bubble = game.Read(() => game.Game!.CurrentLevel!.BroughtHomeOrbs.Single(o => o.CustomLootBundle.Count == rewards.Length));
+        game.Do(() => CameraManager.Instance!.CenterAt(bubble.X, bubble.Y));
+        game.Frames(5);
+        Component_LootDetailModel dialog = OpenDetail(game, bubble);
+        Assert.Equal(rewards.Length, dialog.items.Count);
+        List<string> problems = game.Read(() => ScreenTextLayout.WidgetProblems(game.Host).Concat(ScreenTextLayout.Problems(game.Host)).ToList());
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+
+        // The list ends above the dialog's buttons; the rows below its edge are out of it until scrolled.
+        Orrowin.Engine.Rect list = game.Read(() => dialog.GridScroll!.ScreenRect);
+        Assert.All(game.Read(() => game.Host.FindAll<Orrowin.Engine.Ui.UiButton>().Where(b => b.SceneObject.ActiveInHierarchy && b.SceneObject.Parent == dialog.SceneObject).ToList()),
+            b => Assert.True(b.ScreenRect.Y >= list.YMax, b.SceneObject.Name + " lies in the list"));
+        Component_LootDetailItem last = dialog.items[^1];
+        Assert.False(list.Contains(game.Read(() => last.button!.ScreenRect.Center)));
+        game.Input.Move(list.Center);
+        game.Wheel(-3f);
+        game.Frames(2);
+        Orrowin.Engine.Rect shown = game.Read(() => last.button!.ScreenRect);
+        Assert.True(shown.Y >= list.Y - 1f && shown.YMax <= list.YMax + 1f, "the last reward " + shown + " is not scrolled into the list " + list);
+
+        // Tapped there, the last reward is chosen (its mark in its own corner) and taken out of the bubble.
+        string taken = last.prefabName;
+        int before = bubble.CustomLootBundle.GetAllItems().Count(n => n == taken);
+        game.Tap(shown.Center);
+        game.Frames(2);
+        Assert.True(last.IsChosen());
+        Orrowin.Engine.Rect mark = game.Read(() => last.toggle!.ScreenRect);
+        Assert.True(mark.X >= shown.X && mark.XMax <= shown.XMax && mark.Y >= shown.Y && mark.YMax <= shown.YMax, "the mark " + mark + " is not on its cell " + shown);
+        game.Click("TakeChosenButton");
+        game.Frames(30);
+        Assert.Equal(before - 1, bubble.CustomLootBundle.GetAllItems().Count(n => n == taken));
+    }
 }

@@ -78,7 +78,7 @@ public sealed class PluginSignInDriverTests : IDisposable
         Assert.True(AuthMgr.Instance.IsLogin());
         string user = AuthMgr.Instance.GetUserId();
         Assert.EndsWith(consentUser, user, StringComparison.Ordinal);
-        Assert.Equal(LoginPanel.k_uidPrefix + user, UidLabel(game));
+        Assert.Equal(LoginPanel.UserIdText(user), UidLabel(game));
 
         // The next start checks the remembered authorization with the publisher's server: it passes.
         game.Restart();
@@ -105,6 +105,6 @@ public sealed class PluginSignInDriverTests : IDisposable
         SignInWith(game, "GoogleLoginBtn");
         Assert.True(AuthMgr.Instance.IsLogin());
         Assert.Single(game.Consent!.Opened);
-        Assert.Equal(LoginPanel.k_uidPrefix + AuthMgr.Instance.GetUserId(), UidLabel(game));
+        Assert.Equal(LoginPanel.UserIdText(AuthMgr.Instance.GetUserId()), UidLabel(game));
     }
 }

@@ -30,6 +30,31 @@ public sealed class PriceIconsDriverTests : Orrowin.Game.Tests.shell.RealContent
     }
 
     [Fact]
+    public void Each_shop_tabs_prices_show_the_picture_of_their_rows_currency()
+    {
+        Boot();
+        m_game.UntilWorldMap();
+        m_game.ToCamp();
+        m_game.Frames(30);
+        m_game.Click("HUD_ShopButton");
+        var seen = new HashSet<CurrencyID>();
+        // The tabs a newcomer finds open (the premium one's rows wait for stars).
+        foreach (ShopButtonID tab in new[] { ShopButtonID.EggShop, ShopButtonID.ChestShop, ShopButtonID.NestShop })
+        {
+            m_game.Click(Component_WUI_UberShop.k_tabPrefix + tab);
+            m_game.Frames(5);
+            List<(CurrencyID Currency, string? Sprite, bool Drawn)> prices = m_game.Read(() => Component_WUI_ShopMenu.ShopItemStatus[tab]
+                .Where(r => r.SceneObject.ActiveInHierarchy && r.m_currencyIcon is { SceneObject.ActiveInHierarchy: true })
+                .Select(r => (r.m_itemDefinition!.CurrencyType, r.m_currencyIcon!.Sprite, m_game.Graphics.LastFrame.Any(c => c.Sprite == r.m_currencyIcon.Sprite && r.m_currencyIcon.ScreenRect.Contains(c.Dest.Center))))
+                .ToList());
+            Assert.True(prices.Count > 0, tab + " shows no price");
+            Assert.All(prices, p => Assert.Equal((Currencies.PriceIconSprite(p.Currency), true), (p.Sprite, p.Drawn)));
+            seen.UnionWith(prices.Select(p => p.Currency));
+        }
+        Assert.Contains(CurrencyID.Emblems, seen);
+    }
+
+    [Fact]
     public void The_goal_panel_shows_the_picture_of_the_goals_reward()
     {
         Boot();

@@ -87,10 +87,28 @@ public static class ScreenTextLayout
         var problems = new List<string>();
         var texts = new List<(UiWidget Label, Rect Extent)>();
         Rect screen = ScreenOf(host);
+        // A list's viewport cuts what lies outside it (the player scrolls there), so the viewport itself must be whole
+        // on the screen, and each text shown in it whole in its box (a chain card's name and description).
+        foreach (UiScrollView view in host.FindAll<UiScrollView>().Where(Shown))
+        {
+            Rect r = view.ScreenRect;
+            if (r.X < screen.X - 1f || r.Y < screen.Y - 1f || r.XMax > screen.XMax + 1f || r.YMax > screen.YMax + 1f)
+            {
+                problems.Add("list " + view.SceneObject.Name + ": runs off the screen at " + r);
+            }
+        }
         foreach (UiLabel label in host.FindAll<UiLabel>())
         {
-            if (!label.IsActiveAndEnabled || !label.SceneObject.ActiveInHierarchy || InsideScrollView(label) || TextExtent(label) is not { } extent)
+            if (!label.IsActiveAndEnabled || !label.SceneObject.ActiveInHierarchy || TextExtent(label) is not { } extent)
             {
+                continue;
+            }
+            if (ScrollViewOf(label.SceneObject) is { } list)
+            {
+                if (Overlaps(extent, list.ScreenRect) && CutByItsBox(label, extent))
+                {
+                    problems.Add(Describe(label) + ": does not fit its box " + label.ScreenRect + " in the list " + list.SceneObject.Name + " (drawn at " + extent + ")");
+                }
                 continue;
             }
             texts.Add((label, extent));
@@ -131,6 +149,8 @@ public static class ScreenTextLayout
                 problems.Add("button " + button.SceneObject.Name + " '" + button.Text + "': its caption is wider than the button");
             }
         }
+        List<UiImage> images = host.FindAll<UiImage>().Where(i => Shown(i) && i.Color.A > 0 && !string.IsNullOrEmpty(i.Sprite) && !InsideScrollView(i.SceneObject)
+            && i.ScreenRect.Width <= k_badgeSize && i.ScreenRect.Height <= k_badgeSize).ToList();
         foreach ((UiWidget label, Rect extent) in texts)
         {
             UiCanvas? canvas = label.Canvas;
@@ -141,6 +161,15 @@ public static class ScreenTextLayout
                 if (button.Canvas == canvas && !IsAncestor(button.SceneObject, label.SceneObject) && !caption && Overlaps(extent, button.ScreenRect))
                 {
                     problems.Add(Describe(label) + ": under or over the button " + button.SceneObject.Name + " '" + button.Text + "'");
+                }
+            }
+            // A small picture drawn after a text and over it (a hint arrow, a badge's icon) hides the text's words.
+            foreach (UiImage image in images)
+            {
+                if (image.Canvas == canvas && !IsAncestor(image.SceneObject, label.SceneObject) && !IsAncestor(label.SceneObject, image.SceneObject)
+                    && DrawOrder(image.SceneObject, label.SceneObject) > 0 && Overlaps(extent, image.ScreenRect))
+                {
+                    problems.Add(Describe(label) + ": under the picture " + image.SceneObject.Name + " '" + image.Sprite + "'");
                 }
             }
             if (acrossCanvases)
@@ -344,6 +373,15 @@ public static class ScreenTextLayout
                 }
             }
         }
+        // What a backdrop puts in front of the player lies whole on the screen.
+        foreach (UiPanel frame in frames.Where(f => backdrop != null && f.Canvas == backdrop.Canvas))
+        {
+            Rect r = frame.ScreenRect;
+            if (r.X < screen.X - 1f || r.Y < screen.Y - 1f || r.XMax > screen.XMax + 1f || r.YMax > screen.YMax + 1f)
+            {
+                problems.Add("panel " + Describe(frame) + " runs off the screen");
+            }
+        }
         if (backdrop?.Canvas is { } dimmer)
         {
             foreach ((UiWidget w, string kind) in widgets)
@@ -420,18 +458,18 @@ public static class ScreenTextLayout
         return false;
     }
 
-    private static bool InsideScrollView(UiLabel label) => InsideScrollView(label.SceneObject);
+    private static bool InsideScrollView(SceneObject obj) => ScrollViewOf(obj) != null;
 
-    private static bool InsideScrollView(SceneObject obj)
+    private static UiScrollView? ScrollViewOf(SceneObject obj)
     {
         for (SceneObject? o = obj.Parent; o != null; o = o.Parent)
         {
-            if (o.GetComponent<UiScrollView>() != null)
+            if (o.GetComponent<UiScrollView>() is { } view)
             {
-                return true;
+                return view;
             }
         }
-        return false;
+        return null;
     }
 
     private static string StripTags(string line, bool tags)

@@ -92,7 +92,7 @@ public sealed class SettingsDialogDriverTests : RealContentGameTestBase
             string.Format(System.Globalization.CultureInfo.InvariantCulture, "v{0} b{1}", QoApp.AppVersion, QoApp.AppBuildNumber), QoServices.GetUserService().GetUserID()));
         Assert.Equal(version, m_game.Read(() => view.m_versionLabel!.Text));
         Assert.Matches(@"^v\d+(\.\d+)+ b-?\d+$", version);
-        // The install's id, named as such: the login card's "UID:" is the signed-in account's, another id.
+        // The install's id, named as such: the login card's "Account ID:" is the signed-in account's, another id.
         Assert.Equal("Install ID: " + id, m_game.Read(() => view.m_userID!.Text));
         Assert.False(string.IsNullOrEmpty(id));
 

@@ -155,6 +155,12 @@ public sealed class TutorialTipsDriverTests
         DrawnObject tipObject = game.Read(() => Assert.Single(BoardObjects(game), o => o.PrefabName == "TomeTipObj_1"));
         Component_TomeTipObj holder = game.Read(() => tipObject.SceneObject.GetComponent<Component_TomeTipObj>()!);
         Assert.True(holder.MarkerOn && holder.BlockingInput);
+        // The guide's arrow points down at the object from over its question mark, and moves with it on the screen.
+        Assert.True(holder.ArrowOn);
+        AssertArrowOver(game, tipObject);
+        game.Do(() => CameraManager.Instance!.CenterAt(tipObject.X + 2f, tipObject.Y - 1f));
+        game.Frames(3);
+        AssertArrowOver(game, tipObject);
 
         // Left by the world-map button, the hold goes with its object; back in, the unread tip's object holds the
         // board again, and only that one.
@@ -183,6 +189,7 @@ public sealed class TutorialTipsDriverTests
         // Its own tap shows its tip; done, the object and its hold go.
         game.Tap(game.ScreenOf(tipObject));
         game.Until(() => window.IsShowing, "the tip object's tip");
+        Assert.False(holder.ArrowOn);
         Assert.Equal("A hint for you", window.m_label_header!.Text);
         game.Click("TomeTipPanel");
         game.Until(() => tipObject.IsDestroyed, "the tip object to go");
@@ -197,6 +204,17 @@ public sealed class TutorialTipsDriverTests
         Assert.DoesNotContain(game.Read(() => BoardObjects(game).ToList()), o => o.PrefabName == "TomeTipObj_1");
         Assert.False(game.Read(() => Orrowin.shell.input.InputManager.InputBlocked));
         Assert.Contains("Tip_TipObject", TomeTip.TipsShownBefore);
+    }
+
+    /// <summary>The tip object's arrow drawn this frame standing on the object's question mark, centred over the object.</summary>
+    private static void AssertArrowOver(GameDriver game, DrawnObject obj)
+    {
+        System.Numerics.Vector2 at = game.Read(() => game.Camera.WorldToScreen(new System.Numerics.Vector3(obj.Position2D, 0f)));
+        Orrowin.Engine.Rendering.DrawCommand arrow = Assert.Single(game.Graphics.LastFrame, c => c.Kind == Orrowin.Engine.Rendering.DrawKind.Sprite && c.Sprite == Component_TomeTipObj.k_arrowSprite);
+        Orrowin.Engine.Rendering.DrawCommand mark = Assert.Single(game.Graphics.LastFrame, c => c.Kind == Orrowin.Engine.Rendering.DrawKind.Sprite && c.Sprite == Component_TomeTipObj.k_markSprite);
+        Assert.Equal(at.X, arrow.Dest.Center.X, 1f);
+        Assert.True(arrow.Dest.YMax <= mark.Dest.Y + 2f && arrow.Dest.YMax >= mark.Dest.Y - 20f, "the arrow " + arrow.Dest + " does not stand on the mark " + mark.Dest);
+        Assert.True(game.Graphics.HasSprite(arrow.Sprite!));
     }
 
     private static IEnumerable<DrawnObject> BoardObjects(GameDriver game) =>

@@ -222,7 +222,7 @@ public sealed class LoginScreenTests : BootedGameTestBase
         Assert.True(start.LoginPanelShowing);
         Assert.True(panel.PlayButton!.SceneObject.ActiveSelf);
         Assert.Equal(ScriptLocalization.Script.Level_Play, panel.PlayButton.Text);
-        Assert.Equal(LoginPanel.k_uidPrefix + QoSaveLoad.CurrentUserId(), panel.UserIdLabel!.Text);
+        Assert.Equal(LoginPanel.UserIdText(QoSaveLoad.CurrentUserId()), panel.UserIdLabel!.Text);
         Assert.Equal("No saved game yet: a new game starts.", panel.LogLabel!.Text);
 
         panel.PlayButton.Click();

@@ -33,8 +33,11 @@ public sealed partial class InLevel_UIEventHandler
         Arrow(host, root, HelpArrowTypeID.ExitLevel, new Vector2(0f, 1f), new Vector2(90f, -100f));
         Arrow(host, root, HelpArrowTypeID.ShopButton, new Vector2(1f, 1f), new Vector2(-90f, -170f));
         Arrow(host, root, HelpArrowTypeID.DragonBook, new Vector2(1f, 0f), new Vector2(-90f, 170f));
-        Arrow(host, root, HelpArrowTypeID.TomeTipPointer, new Vector2(0.5f, 0.5f), new Vector2(0f, 80f));
+        // The tip object's arrow is its own, over it on the board (Component_TomeTipObj).
     }
+
+    /// <summary>A hint arrow's size on the display: the art's downward arrow, 64 by 80.</summary>
+    public static readonly Vector2 k_hintArrowSize = new(48f, 60f);
 
     private static void Arrow(GameHost host, SceneObject root, HelpArrowTypeID type, Vector2 anchor, Vector2 position)
     {
@@ -42,7 +45,7 @@ public sealed partial class InLevel_UIEventHandler
         UiImage visual = new SceneObject(host, "ArrowVisual_" + type, holder).AddComponent(new UiImage { Sprite = "HintArrow", RaycastTarget = false });
         visual.AnchorMin = visual.AnchorMax = visual.Pivot = anchor;
         visual.Position = position;
-        visual.Size = new Vector2(56f, 56f);
+        visual.Size = k_hintArrowSize;
         BouncingArrow.Add(holder, type, visual.SceneObject);
     }
 

@@ -106,6 +106,7 @@ public sealed partial class InLevel_UIEventHandler
         StarTally_Obj?.SceneObject.SetActive(false);
         Obj_DragonBookButton?.SceneObject.SetActive(false);
         Orrowin.ui.hud.HUDButtonSpotManager.HideAll();
+        Orrowin.ui.tips.BouncingArrow.HideAll();
         HideEggBank();
         FogGoalInfoPanelClicked();
         HidePremiumLandPanel();

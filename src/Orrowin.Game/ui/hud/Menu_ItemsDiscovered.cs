@@ -24,8 +24,15 @@ public sealed class Menu_ItemsDiscovered : Component
 {
     public const string k_templateName = "WUI_DiscoveryMenu";
     public const string k_closeButtonName = "DiscoveryMenu_Close";
-    public const int k_canvasSortOrder = 25;
+    /// <summary>Above the board's settings button and the level options' button, which its backdrop dims.</summary>
+    public const int k_canvasSortOrder = Orrowin.save.storage.cloud.HUD_SettingsButton.k_canvasSortOrder + 2;
     public static readonly Vector2 k_size = new(960f, 520f);
+
+    /// <summary>The screen shown on either side of the menu on a narrow (tablet) screen.</summary>
+    public const float k_screenMargin = 16f;
+
+    /// <summary>The menu's width on a screen <paramref name="screenWidth"/> wide: its own, or narrower to leave the screen's margins.</summary>
+    public static float WidthOn(float screenWidth) => MathF.Min(k_size.X, screenWidth - 2f * k_screenMargin);
 
     /// <summary>Definitions just discovered and waiting for their unlock tap, in the order they came.</summary>
     public static readonly List<MatchObjectDefinition> NewDiscoveryList = new();
@@ -281,7 +288,9 @@ public sealed class Menu_ItemsDiscovered : Component
         backdrop.SetStretch();
         var screen = new SceneObject(host, "Screen", root);
         UiPanel panel = screen.AddComponent(new UiPanel { Sprite = k_panelSprite, Color = Color.White, CornerRadius = 18f });
-        panel.SetCentered(k_size.X, k_size.Y);
+        // The cards scroll: a narrower screen shows fewer of them at once, none cut by its edges.
+        float width = WidthOn(GuiManager.ScreenSize.X);
+        panel.SetCentered(width, k_size.Y);
         Menu_ItemsDiscovered menu = root.AddComponent<Menu_ItemsDiscovered>();
         root.AddComponent(new Component_WUI_Widget { m_widget = panel });
         Component_WUI_UITransition transition = root.AddComponent<Component_WUI_UITransition>();
@@ -289,20 +298,20 @@ public sealed class Menu_ItemsDiscovered : Component
         menu.m_transitioner = transition;
         backdrop.Clicked += _ => menu.CloseAndClear();
 
-        menu.m_headerDiscovery = Header(host, screen, "Header_Discovery", ScriptLocalization.Get("Script/Discovery_Header"));
-        menu.m_headerChainInfo = Header(host, screen, "Header_ChainInfo", ScriptLocalization.Get("Script/Discovery_ChainInfoHeader"));
+        menu.m_headerDiscovery = Header(host, screen, "Header_Discovery", ScriptLocalization.Get("Script/Discovery_Header"), width);
+        menu.m_headerChainInfo = Header(host, screen, "Header_ChainInfo", ScriptLocalization.Get("Script/Discovery_ChainInfoHeader"), width);
         menu.m_labelChain = new SceneObject(host, "ChainName", screen).AddComponent(new UiLabel { FontSize = 22f, Color = DialogTemplates.k_headerColor, Effect = UiLabelEffect.Shadow, RaycastTarget = false });
-        menu.m_labelChain.SetRect(60f, 62f, k_size.X - 120f, 30f);
+        menu.m_labelChain.SetRect(60f, 62f, width - 120f, 30f);
 
         UiButton close = new SceneObject(host, k_closeButtonName, screen).AddComponent(new UiButton { Color = DialogTemplates.k_neutralButtonColor, CornerRadius = 10f, FontSize = 22f, Text = "\u00d7" });
-        close.SetRect(k_size.X - DialogTemplates.k_closeBoxSize - 12f, 12f, DialogTemplates.k_closeBoxSize, DialogTemplates.k_closeBoxSize);
+        close.SetRect(width - DialogTemplates.k_closeBoxSize - 12f, 12f, DialogTemplates.k_closeBoxSize, DialogTemplates.k_closeBoxSize);
         close.Clicked += _ => menu.CloseAndClear();
 
         var scroll = new SceneObject(host, "ScrollView", screen);
         menu.m_scrollView = scroll.AddComponent(new UiScrollView { Vertical = false, Horizontal = true, Background = new Color(0, 0, 0, 40) });
-        menu.m_scrollView.SetRect(24f, 104f, k_size.X - 48f, ScrollItem_ItemDiscovered.k_size.Y + 16f);
+        menu.m_scrollView.SetRect(24f, 104f, width - 48f, ScrollItem_ItemDiscovered.k_size.Y + 16f);
         menu.m_grid = new SceneObject(host, "Grid", scroll);
-        menu.m_grid.AddComponent<UiRect>().SetRect(0f, 0f, k_size.X - 48f, ScrollItem_ItemDiscovered.k_size.Y + 16f);
+        menu.m_grid.AddComponent<UiRect>().SetRect(0f, 0f, width - 48f, ScrollItem_ItemDiscovered.k_size.Y + 16f);
         menu.m_grid.AddComponent(new UiGridLayout { CellSize = ScrollItem_ItemDiscovered.k_size, Spacing = new Vector2(10f, 0f), Columns = 1, Padding = 8f });
         root.SetActive(false);
         return menu;
@@ -310,10 +319,10 @@ public sealed class Menu_ItemsDiscovered : Component
 
     public const string k_panelSprite = "Discovery_MenuPanel";
 
-    private static SceneObject Header(GameHost host, SceneObject parent, string name, string text)
+    private static SceneObject Header(GameHost host, SceneObject parent, string name, string text, float width)
     {
         UiLabel label = new SceneObject(host, name, parent).AddComponent(new UiLabel { Text = text, FontSize = 30f, Color = DialogTemplates.k_headerColor, Effect = UiLabelEffect.Outline, EffectColor = new Color(60, 30, 90, 220), RaycastTarget = false });
-        label.SetRect(60f, 16f, k_size.X - 120f, 42f);
+        label.SetRect(60f, 16f, width - 120f, 42f);
         return label.SceneObject;
     }
 

@@ -85,6 +85,18 @@ public sealed class BouncingArrow : Component
         }
     }
 
+    /// <summary>Every arrow of the scene off: a won level's screen points at nothing (its arrows would lie over the tally).</summary>
+    public static void HideAll()
+    {
+        foreach (BouncingArrow arrow in Arrows)
+        {
+            if (!arrow.IsDestroyed && arrow.ArrowObj is { IsDestroyed: false } visual)
+            {
+                visual.SetActive(false);
+            }
+        }
+    }
+
     /// <summary>Whether an arrow of the type shows (the display's state, tests).</summary>
     public static bool AnyShowing(HelpArrowTypeID arrowType) => Arrows.Any(a => a.ArrowType == arrowType && a.Showing);
 

@@ -24,6 +24,13 @@ public sealed class Component_TomeTipObj : Component
     public const float k_markSize = 0.8f;
     public const float k_markHeight = 1.25f;
 
+    public const string k_arrowName = "TomeTipArrow";
+
+    /// <summary>The arrow's art (the board's tap arrow), its size in world units and its gap over the mark.</summary>
+    public const string k_arrowSprite = Orrowin.data.PrefabDB.kPrefabName_TapArrow;
+    public static readonly Vector2 k_arrowSize = new(0.5f, 0.75f);
+    public const float k_arrowGap = 0.05f;
+
     public DrawnObject? Owner;
 
     /// <summary>The level's tip (none when the level names none, and the component is then off).</summary>
@@ -31,6 +38,12 @@ public sealed class Component_TomeTipObj : Component
 
     /// <summary>The question mark over the object.</summary>
     public SceneObject? QuestionMark;
+
+    /// <summary>The guide's arrow over the mark (a hint arrow of kind TomeTipPointer), pointing down at the object.</summary>
+    public SceneObject? Arrow;
+
+    /// <summary>Whether the guide's arrow points at the object.</summary>
+    public bool ArrowOn => Arrow is { IsDestroyed: false, ActiveInHierarchy: true };
 
     /// <summary>Whether the question mark shows: the level's tip is not viewed yet.</summary>
     public bool MarkerOn => QuestionMark is { IsDestroyed: false, ActiveSelf: true };
@@ -78,6 +91,27 @@ public sealed class Component_TomeTipObj : Component
         bob.Init(0.12f, 0.5f, new Orrowin.foundation.collections.RangeF(0.2f, 0.8f));
         bob.StartFlying();
         QuestionMark.SetActive(false);
+
+        // The guide's arrow: a child of the object, so it follows it wherever it is dragged or carried.
+        Arrow = new SceneObject(Host, k_arrowName, SceneObject);
+        Arrow.Transform.LocalPosition = new Vector3(0f, k_markHeight + k_markSize * 0.5f + k_arrowGap, -0.06f);
+        Arrow.AddComponent(new SpriteRenderer
+        {
+            Sprite = k_arrowSprite,
+            Size = k_arrowSize,
+            Pivot = new Vector2(0.5f, 0f),
+            SortingLayer = Orrowin.objects.components.Component_ProgressMeter.k_layer,
+            OrderInLayer = 7,
+        });
+        Orrowin.ui.widgets.QoFlying arrowBob = Arrow.AddComponent<Orrowin.ui.widgets.QoFlying>();
+        arrowBob.Init(0.1f, 0.6f, new Orrowin.foundation.collections.RangeF(0.2f, 0.8f));
+        arrowBob.StartFlying();
+        BouncingArrow.Add(SceneObject, HelpArrowTypeID.TomeTipPointer, Arrow);
+        // Shown for an unread tip the player is to be taught, where the level asks for it; its tap takes it away.
+        if (!tip.EverViewed && (Game.TutorialOn || tip.ForceEvenIfTutorialIsOff) && Game.Instance?.CurrentLevel?.Data?.ShowArrowOnTomeTip == true)
+        {
+            BouncingArrow.Enable(HelpArrowTypeID.TomeTipPointer);
+        }
     }
 
     protected override void Start() => UpdateQuestionMarkAndEffectsState();
