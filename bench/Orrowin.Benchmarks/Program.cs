@@ -26,18 +26,35 @@ public static class Program
         double seconds = args.Length > 2 ? double.Parse(args[2], CultureInfo.InvariantCulture) : 10;
         var camp = new CampFrameBenchmarks { Objects = objects };
         camp.Setup();
-        long frames = 0;
+        // Frames and the fixed reference workload take turns, a fifth of a second each, so that both see the same load.
+        var reference = new CampFrameReference();
+        reference.Setup();
+        long frames = 0, references = 0;
+        double frameSeconds = 0, referenceSeconds = 0;
         long allocatedBefore = GC.GetTotalAllocatedBytes(true);
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < seconds)
+        var total = Stopwatch.StartNew();
+        var watch = new Stopwatch();
+        while (total.Elapsed.TotalSeconds < seconds)
         {
-            camp.CampFrame();
-            frames++;
+            watch.Restart();
+            while (watch.Elapsed.TotalSeconds < 0.2)
+            {
+                camp.CampFrame();
+                frames++;
+            }
+            frameSeconds += watch.Elapsed.TotalSeconds;
+            watch.Restart();
+            while (watch.Elapsed.TotalSeconds < 0.2)
+            {
+                reference.ReferenceWorkload();
+                references++;
+            }
+            referenceSeconds += watch.Elapsed.TotalSeconds;
         }
-        watch.Stop();
         long allocated = GC.GetTotalAllocatedBytes(true) - allocatedBefore;
+        double frameMs = frameSeconds * 1000 / frames, referenceMs = referenceSeconds * 1000 / references;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{camp.ObjectCount} objects: {frames} frames, {watch.Elapsed.TotalMilliseconds / frames:0.000} ms a frame, {(double)allocated / frames:0.0} B allocated a frame"));
+            $"{camp.ObjectCount} objects: {frames} frames, {frameMs:0.000} ms a frame ({frameMs / referenceMs:0.00} x the reference workload's {referenceMs:0.000} ms), {(double)allocated / frames:0.0} B allocated a frame"));
         camp.Cleanup();
         return 0;
     }

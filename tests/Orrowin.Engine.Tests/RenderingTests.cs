@@ -190,6 +190,25 @@ public sealed class RenderingTests : IDisposable
     }
 
     [Fact]
+    public void A_sprite_under_a_moving_parent_is_drawn_and_measured_where_its_parent_now_is()
+    {
+        m_graphics.AddSprite("egg", 100, 100);
+        Camera(size: 3f); // 100 px per unit, centre (400, 300)
+        var parent = new SceneObject("parent");
+        var o = new SceneObject("egg", parent);
+        var sprite = o.AddComponent(new SpriteRenderer { Sprite = "egg" });
+        Frame();
+        Assert.Equal(new Rect(350, 250, 100, 100), m_graphics.LastFrame[0].Dest);
+        // The pass works out where the object stands once; the next pass, and any read between passes, see the move.
+        parent.Transform.Position = new Vector3(1, 1, 0);
+        Assert.Equal(new Rect(0.5f, 0.5f, 1, 1), sprite.WorldBounds);
+        parent.Transform.LocalScale = new Vector2(2, 2);
+        Frame();
+        Assert.Equal(new Rect(400, 100, 200, 200), m_graphics.LastFrame[0].Dest);
+        Assert.Equal(new Rect(0f, 0f, 2, 2), sprite.WorldBounds);
+    }
+
+    [Fact]
     public void Quad_sprite_reaches_the_frame_with_its_corners_projected_and_its_material()
     {
         m_graphics.AddSprite("tile", 128, 64);

@@ -192,6 +192,19 @@ public sealed class RenderModule : EngineModule
 
     private void DrawWorld(OrthoCamera camera)
     {
+        m_registry.BeginPass();
+        try
+        {
+            CullSortAndDraw(camera);
+        }
+        finally
+        {
+            m_registry.EndPass();
+        }
+    }
+
+    private void CullSortAndDraw(OrthoCamera camera)
+    {
         List<Renderer> renderers = m_registry.Renderers;
         if (m_entries.Length < renderers.Count)
         {
@@ -211,7 +224,7 @@ public sealed class RenderModule : EngineModule
                 Layer = LayerOf(r),
                 Order = r.OrderInLayer,
                 Iso = r.IsoDepth ? 1 : 0,
-                Depth = r.IsoDepth ? -r.Transform.Position.Y : 0f,
+                Depth = r.IsoDepth ? -r.PlacedPosition.Y : 0f,
                 Serial = r.Serial,
                 Renderer = r,
             };
