@@ -14,7 +14,7 @@ using Orrowin.shell.mover;
 namespace Orrowin.Benchmarks;
 
 /// <summary>
-/// A full headless frame of the camp with 2,000 objects on it: input polling, every object's update and late
+/// A full headless frame of the camp with 500 to 8,000 objects on it: input polling, every object's update and late
 /// update, the game's late input (touch update, object mover, camera), and the render list built and sorted by
 /// the headless renderer. The camp's fog is lifted so that its whole map is land, and the free cells are filled
 /// with objects that never make three alike in a row, so nothing merges while it is measured.
@@ -22,6 +22,7 @@ namespace Orrowin.Benchmarks;
 [MemoryDiagnoser]
 public class CampFrameBenchmarks
 {
+    /// <summary>The camp's objects of the benchmarks that build it through this set-up.</summary>
     public const int k_objects = 2000;
 
     private static readonly string[] s_fillers = ["Stone_1_Root", "Dreamflower_1", "Magic_Coin_1_Root", "Grass_1", "Mushroom_1", "Energy_1", "Premium_1_Root"];
@@ -29,6 +30,10 @@ public class CampFrameBenchmarks
     private readonly ManualClock m_clock = new();
     private GameHost m_host = null!;
     private HeadlessInputDevice m_device = null!;
+
+    /// <summary>Objects asked for: the camp's cells hold about 500, the rest stand between them.</summary>
+    [Params(500, 1000, 2000, 4000, 8000)]
+    public int Objects { get; set; } = k_objects;
 
     public int ObjectCount { get; private set; }
 
@@ -49,13 +54,13 @@ public class CampFrameBenchmarks
         m_host.AddModule(new RenderModule(new HeadlessGraphics { KeepLastFrame = false }));
         Board board = BoardScene.Build(m_host, Globals.k_homeLevelID) ?? throw new InvalidOperationException("the camp did not build");
         LiftFog(board);
-        Fill(board);
+        Fill(board, Objects);
         int onCells = board.AllCells.Select(c => c.Occupant).OfType<DrawnObject>().Distinct().Count();
         OnCells = onCells;
-        ObjectCount = onCells + AddStanding(board, k_objects - onCells);
-        if (ObjectCount < k_objects)
+        ObjectCount = onCells + AddStanding(board, Objects - onCells);
+        if (ObjectCount < Objects)
         {
-            throw new InvalidOperationException($"the camp holds {ObjectCount} objects, fewer than {k_objects}");
+            throw new InvalidOperationException($"the camp holds {ObjectCount} objects, fewer than {Objects}");
         }
         // The objects start, settle and warm their caches; the measured frames are steady ones.
         for (int i = 0; i < 30; i++)
@@ -80,12 +85,12 @@ public class CampFrameBenchmarks
         }
     }
 
-    private static void Fill(Board board)
+    private static void Fill(Board board, int objects)
     {
         int count = board.AllCells.Select(c => c.Occupant).OfType<DrawnObject>().Distinct().Count();
         foreach (Cell cell in board.AllCells.ToList())
         {
-            if (count >= k_objects)
+            if (count >= objects)
             {
                 return;
             }
@@ -135,5 +140,39 @@ public class CampFrameBenchmarks
     }
 
     [Benchmark]
-    public void CampFrameWith2000Objects() => Frame();
+    public void CampFrame() => Frame();
+}
+
+/// <summary>
+/// A fixed workload that no change of the game or the engine touches, run beside <see cref="CampFrameBenchmarks"/>
+/// so that figures taken on a loaded machine at different times can be compared as ratios to it: about a
+/// millisecond of sorting and summing a fixed set of numbers, as much memory traffic as arithmetic.
+/// </summary>
+public class CampFrameReference
+{
+    private readonly float[] m_source = new float[16_384];
+    private readonly float[] m_work = new float[16_384];
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var random = new Random(20_000);
+        for (int i = 0; i < m_source.Length; i++)
+        {
+            m_source[i] = random.NextSingle();
+        }
+    }
+
+    [Benchmark]
+    public float ReferenceWorkload()
+    {
+        m_source.CopyTo(m_work, 0);
+        Array.Sort(m_work);
+        float sum = 0f;
+        for (int i = 0; i < m_work.Length; i++)
+        {
+            sum += m_work[i] * i;
+        }
+        return sum;
+    }
 }

@@ -42,6 +42,13 @@ public sealed class RaylibAppOptions
     public const int k_defaultScreenshotFrames = 60;
 
     /// <summary>
+    /// "--count-allocations N": print the bytes allocated on every thread of the process over the last N frames
+    /// of the run (a steady window frame should allocate none). Without "--frames" the run is twice N frames long,
+    /// the first half its warm-up.
+    /// </summary>
+    public int? CountAllocationFrames { get; set; }
+
+    /// <summary>
     /// The window's rows of the command line: "--frames N", "--screenshot FILE", "--size WxH" and
     /// "--content DIR", each writing into <paramref name="o"/>. The program joins them to its own rows.
     /// </summary>
@@ -78,6 +85,16 @@ public sealed class RaylibAppOptions
             o.Height = h;
             return null;
         }),
+        new("--count-allocations", "N", "Print the bytes allocated on all threads over the last N frames of the run "
+            + "(with --frames; else the run is 2N frames long).", v =>
+        {
+            if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)
+            {
+                return "--count-allocations needs a positive whole number of frames.";
+            }
+            o.CountAllocationFrames = n;
+            return null;
+        }),
         new("--content", "DIR", "Read the game's content from DIR in place of the folder beside the program.", v =>
         {
             if (string.IsNullOrWhiteSpace(v))
@@ -92,6 +109,10 @@ public sealed class RaylibAppOptions
     /// <summary>A screenshot without a frame count is taken after the default number of frames.</summary>
     public void Complete()
     {
+        if (CountAllocationFrames is int counted && Frames == null)
+        {
+            Frames = counted * 2;
+        }
         if (Screenshot != null && Frames == null)
         {
             Frames = k_defaultScreenshotFrames;
@@ -265,8 +286,15 @@ public sealed class RaylibApp
         }
 
         bool paused = false, hadFocus = false;
+        // The frame the allocation count starts after (see RaylibAppOptions.CountAllocationFrames).
+        int countFrom = m_options.CountAllocationFrames is int counted && m_options.Frames is int total ? Math.Max(0, total - counted) : -1;
+        long allocatedAtStart = 0;
         while (!host.QuitRequested)
         {
+            if (FramesRun == countFrom)
+            {
+                allocatedAtStart = GC.GetTotalAllocatedBytes(precise: true);
+            }
             // The close button, the window manager's close and Alt+F4 all arrive here (Escape is not Raylib's
             // exit key): each quits through the host, so the same shutdown saves run as for a quit signal.
             if (RL.WindowShouldClose())
@@ -293,6 +321,10 @@ public sealed class RaylibApp
             pacer.WaitForNextFrame(host.TargetFrameRate);
             if (m_options.Frames is int limit && FramesRun >= limit)
             {
+                if (countFrom >= 0)
+                {
+                    ReportAllocations(GC.GetTotalAllocatedBytes(precise: true) - allocatedAtStart, FramesRun - countFrom);
+                }
                 if (m_options.Screenshot != null && !Graphics.SaveScreenshot(m_options.Screenshot))
                 {
                     return 1;
@@ -302,6 +334,10 @@ public sealed class RaylibApp
         }
         return 0;
     }
+
+    private static void ReportAllocations(long bytes, int frames) =>
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"Allocated {bytes} B on all threads over the last {frames} frames ({(double)bytes / Math.Max(1, frames):0.0} B a frame)."));
 
     /// <summary>The fallback fonts by name, each with its reader (the graphics read a file when they need its glyphs).</summary>
     private List<(string Name, Func<byte[]> Read)> ReadFallbackFonts(GameHost host)

@@ -26,6 +26,13 @@ public sealed class RaylibAppOptionsTests
         o = RaylibAppOptions.Parse(["--frames=30", "--size=640x480"], out error);
         Assert.Null(error);
         Assert.Equal((30, 640, 480), (o.Frames, o.Width, o.Height));
+
+        // The allocation count takes the run's last frames; alone it runs as many frames again as its warm-up.
+        o = RaylibAppOptions.Parse(["--count-allocations", "600"], out error);
+        Assert.Null(error);
+        Assert.Equal((600, 1200), (o.CountAllocationFrames, o.Frames));
+        o = RaylibAppOptions.Parse(["--frames", "900", "--count-allocations", "600"], out error);
+        Assert.Equal((600, 900), (o.CountAllocationFrames, o.Frames));
     }
 
     [Theory]
@@ -39,6 +46,7 @@ public sealed class RaylibAppOptionsTests
     [InlineData("--fullscreen")]
     [InlineData("--frames=")]
     [InlineData("--frames", "10", "extra")]
+    [InlineData("--count-allocations", "0")]
     public void Bad_options_are_an_error_not_ignored(params string[] args)
     {
         RaylibAppOptions.Parse(args, out string? error);

@@ -63,26 +63,28 @@ public sealed class RenderingTests : IDisposable
         Shape("b", y: 1f, layer: "Objects", iso: true);   // back of the board
         Shape("m", y: 0f, layer: "Objects", iso: true);
         Shape("t", y: 0f, layer: "Objects", iso: true);   // same depth as m: stays after it
+        Shape("s", y: -0f, layer: "Objects", iso: true);  // -0 is the same depth as 0: after t
         Shape("p", y: -2f, layer: "Objects");             // plain renderer: before the iso ones of its order
+        Shape("n", y: 3f, layer: "Objects", order: -1, iso: true); // a lower order comes first, whatever its depth
         Shape("o", y: 2f, layer: "Objects", order: 1, iso: true); // higher order beats depth
         Shape("g", layer: "Ground", order: 5);
         Shape("d", layer: "Default");
         Frame();
-        Assert.Equal("dgpbmtfoL", DrawnOrder());
+        Assert.Equal("dgnpbmtsfoL", DrawnOrder());
 
         // Moving an object re-sorts it the next frame.
         m_host.FindAll<ShapeRenderer>().Single(s => s.Name == "f").Transform.Position = new Vector3(0, 2.5f, 0);
         Frame();
-        Assert.Equal("dgpfbmtoL", DrawnOrder());
+        Assert.Equal("dgnpfbmtsoL", DrawnOrder());
 
         // A renderer that leaves takes nothing else's place in the order; one that comes back ties after the rest.
         ShapeRenderer m = m_host.FindAll<ShapeRenderer>().Single(s => s.Name == "m");
         m.Enabled = false;
         Frame();
-        Assert.Equal("dgpfbtoL", DrawnOrder());
+        Assert.Equal("dgnpfbtsoL", DrawnOrder());
         m.Enabled = true;
         Frame();
-        Assert.Equal("dgpfbtmoL", DrawnOrder());
+        Assert.Equal("dgnpfbtsmoL", DrawnOrder());
     }
 
     [Fact]
@@ -187,6 +189,25 @@ public sealed class RenderingTests : IDisposable
         c = m_graphics.LastFrame[0];
         Assert.Equal(new Vector3(0, 1, 1), c.Hsv);
         Assert.Equal(50f, c.Dest.Width);
+    }
+
+    [Fact]
+    public void A_sprite_under_a_moving_parent_is_drawn_and_measured_where_its_parent_now_is()
+    {
+        m_graphics.AddSprite("egg", 100, 100);
+        Camera(size: 3f); // 100 px per unit, centre (400, 300)
+        var parent = new SceneObject("parent");
+        var o = new SceneObject("egg", parent);
+        var sprite = o.AddComponent(new SpriteRenderer { Sprite = "egg" });
+        Frame();
+        Assert.Equal(new Rect(350, 250, 100, 100), m_graphics.LastFrame[0].Dest);
+        // The pass works out where the object stands once; the next pass, and any read between passes, see the move.
+        parent.Transform.Position = new Vector3(1, 1, 0);
+        Assert.Equal(new Rect(0.5f, 0.5f, 1, 1), sprite.WorldBounds);
+        parent.Transform.LocalScale = new Vector2(2, 2);
+        Frame();
+        Assert.Equal(new Rect(400, 100, 200, 200), m_graphics.LastFrame[0].Dest);
+        Assert.Equal(new Rect(0f, 0f, 2, 2), sprite.WorldBounds);
     }
 
     [Fact]

@@ -63,6 +63,12 @@ public abstract class Component
     /// <summary>True for components whose Update or LateUpdate does work; the host skips the others.</summary>
     internal bool WantsUpdate { get; private set; }
 
+    /// <summary>Place among the host's components in the order they were added; the frame updates them in this order.</summary>
+    internal long Order { get; set; }
+
+    /// <summary>Slot in the host's list of components that update; -1 while not in it.</summary>
+    internal int UpdateSlot { get; set; } = -1;
+
     /// <summary>Starts a routine owned by this component: it stops when the component is destroyed or disabled.</summary>
     public Routine StartRoutine(System.Collections.IEnumerator routine) => Host.Routines.Start(routine, this);
 
@@ -104,6 +110,10 @@ public abstract class Component
             return;
         }
         m_onEnableCalled = true;
+        if (WantsUpdate)
+        {
+            Host.AddUpdating(this);
+        }
         Guard(OnEnable, nameof(OnEnable));
     }
 
@@ -114,6 +124,10 @@ public abstract class Component
             return;
         }
         m_onEnableCalled = false;
+        if (UpdateSlot >= 0)
+        {
+            Host.RemoveUpdating(this);
+        }
         Host.Routines.StopAll(this);
         Guard(OnDisable, nameof(OnDisable));
     }

@@ -28,6 +28,17 @@ public sealed class GameHost : IDisposable
     private readonly IClock m_clock;
     private double m_lastClock;
     private bool m_componentsRemoved;
+    private long m_nextOrder;
+
+    // The components that update (enabled, on an active object, overriding Update or LateUpdate) in the order
+    // they were added, so the frame walks these alone and not every component of the scene. A component that
+    // leaves keeps its entry, marked stale (its slot no longer points there): it keeps the list sorted, a
+    // component that comes back takes its old entry again, and stale entries are dropped once they are many.
+    private Component[] m_updating = new Component[256];
+    private int m_updatingCount;
+    private int m_updatingStale;
+    // The entry the walk is at (-1 outside a walk): an entry put in before it moves it along.
+    private int m_walk = -1;
 
     public GameHost(IClock? clock = null)
     {
@@ -210,8 +221,114 @@ public sealed class GameHost : IDisposable
 
     internal void RegisterComponent(Component c)
     {
+        c.Order = ++m_nextOrder;
         m_components.Add(c);
         m_toStart.Add(c);
+    }
+
+    /// <summary>Components in the frame's update list (enabled, on an active object, with an Update or LateUpdate).</summary>
+    public int UpdatingComponentCount => m_updatingCount - m_updatingStale;
+
+    internal void AddUpdating(Component c)
+    {
+        if (c.UpdateSlot >= 0)
+        {
+            return;
+        }
+        // Newest last: the usual case, a component just added.
+        if (m_updatingCount == 0 || m_updating[m_updatingCount - 1].Order < c.Order)
+        {
+            if (m_updatingCount == m_updating.Length)
+            {
+                DropStaleOrGrow();
+            }
+            c.UpdateSlot = m_updatingCount;
+            m_updating[m_updatingCount++] = c;
+            return;
+        }
+        int at = FindUpdatingSlot(c.Order);
+        if (at < m_updatingCount && ReferenceEquals(m_updating[at], c))
+        {
+            // Its stale entry is where it belongs.
+            c.UpdateSlot = at;
+            m_updatingStale--;
+            return;
+        }
+        if (m_updatingCount == m_updating.Length)
+        {
+            DropStaleOrGrow();
+            at = FindUpdatingSlot(c.Order);
+        }
+        Array.Copy(m_updating, at, m_updating, at + 1, m_updatingCount - at);
+        m_updatingCount++;
+        m_updating[at] = c;
+        c.UpdateSlot = at;
+        for (int i = at + 1; i < m_updatingCount; i++)
+        {
+            Component moved = m_updating[i];
+            if (moved.UpdateSlot == i - 1)
+            {
+                moved.UpdateSlot = i;
+            }
+        }
+        if (m_walk >= at)
+        {
+            m_walk++;
+        }
+    }
+
+    internal void RemoveUpdating(Component c)
+    {
+        c.UpdateSlot = -1;
+        m_updatingStale++;
+    }
+
+    // The first entry whose order is not below `order` (stale entries keep their order, so the list stays sorted).
+    private int FindUpdatingSlot(long order)
+    {
+        int lo = 0, hi = m_updatingCount;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (m_updating[mid].Order < order)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+        return lo;
+    }
+
+    private void DropStaleOrGrow()
+    {
+        if (m_walk < 0 && m_updatingStale * 4 >= m_updatingCount)
+        {
+            DropStaleUpdating();
+        }
+        if (m_updatingCount == m_updating.Length)
+        {
+            Array.Resize(ref m_updating, m_updating.Length * 2);
+        }
+    }
+
+    private void DropStaleUpdating()
+    {
+        int kept = 0;
+        for (int i = 0; i < m_updatingCount; i++)
+        {
+            Component c = m_updating[i];
+            if (c.UpdateSlot == i)
+            {
+                c.UpdateSlot = kept;
+                m_updating[kept++] = c;
+            }
+        }
+        Array.Clear(m_updating, kept, m_updatingCount - kept);
+        m_updatingCount = kept;
+        m_updatingStale = 0;
     }
 
     private void StartPending()
@@ -243,30 +360,46 @@ public sealed class GameHost : IDisposable
 
     private void RunUpdates(bool late)
     {
-        // Components added during the loop are appended and wait for their Start next frame.
-        int count = m_components.Count;
-        for (int i = 0; i < count; i++)
+        if (m_updatingStale * 4 > m_updatingCount)
         {
-            Component c = m_components[i];
-            if (!c.WantsUpdate || !c.Started || !c.IsActiveAndEnabled)
+            DropStaleUpdating();
+        }
+        // A component enabled during the walk is updated in this walk when it comes after the one running (as it
+        // would in the order of adding); components added during the walk wait for their Start next frame.
+        try
+        {
+            for (m_walk = 0; m_walk < m_updatingCount; m_walk++)
             {
-                continue;
-            }
-            try
-            {
-                if (late)
+                Component c = m_updating[m_walk];
+                if (c.UpdateSlot != m_walk || !c.Started || !c.IsActiveAndEnabled)
                 {
-                    c.LateUpdate();
+                    continue;
                 }
-                else
-                {
-                    c.Update();
-                }
+                RunUpdate(c, late);
             }
-            catch (Exception ex)
+        }
+        finally
+        {
+            m_walk = -1;
+        }
+    }
+
+    private void RunUpdate(Component c, bool late)
+    {
+        try
+        {
+            if (late)
             {
-                ReportException(ex, $"{c.GetType().Name}.{(late ? "LateUpdate" : "Update")} on '{c.SceneObjectOrNull?.Name}'");
+                c.LateUpdate();
             }
+            else
+            {
+                c.Update();
+            }
+        }
+        catch (Exception ex)
+        {
+            ReportException(ex, $"{c.GetType().Name}.{(late ? "LateUpdate" : "Update")} on '{c.SceneObjectOrNull?.Name}'");
         }
     }
 
@@ -277,7 +410,7 @@ public sealed class GameHost : IDisposable
         {
             return;
         }
-        obj.IsDestroyed = true;
+        obj.MarkDestroyed();
         m_destroyObjects.Add(obj);
     }
 
@@ -324,6 +457,11 @@ public sealed class GameHost : IDisposable
             m_componentsRemoved = false;
             m_components.RemoveAll(static c => c.IsDestroyed);
             m_toStart.RemoveAll(static c => c.IsDestroyed);
+            // Destroyed components are let go of rather than held by their stale entries.
+            if (m_updatingStale > 0)
+            {
+                DropStaleUpdating();
+            }
         }
     }
 

@@ -13,7 +13,10 @@ public sealed class SceneObject
     private SceneObject? m_parent;
     private Scene m_scene;
     private bool m_activeSelf = true;
-    private bool m_awakened;
+    // Active itself, not destroyed, and under a parent that is active in the hierarchy: kept up to date by
+    // SetActive, SetParent and destruction rather than worked out from the parent chain on every read.
+    private bool m_activeInHierarchy;
+    private bool m_destroyed;
 
     public SceneObject(string name = "Object", SceneObject? parent = null)
         : this(GameHost.Current, name, parent)
@@ -26,6 +29,7 @@ public sealed class SceneObject
         Name = name;
         Transform = new Transform(this);
         m_scene = parent?.m_scene ?? host.Scenes.ActiveScene;
+        m_activeInHierarchy = parent == null || parent.m_activeInHierarchy;
         if (parent != null)
         {
             m_parent = parent;
@@ -48,11 +52,27 @@ public sealed class SceneObject
     public IReadOnlyList<Component> Components => m_components;
 
     /// <summary>True once destruction was requested; the object is removed at the end of the frame.</summary>
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed => m_destroyed;
 
     public bool ActiveSelf => m_activeSelf;
 
-    public bool ActiveInHierarchy => m_activeSelf && !IsDestroyed && (m_parent == null || m_parent.ActiveInHierarchy);
+    /// <summary>Active itself and every parent up to the root, and not destroyed.</summary>
+    public bool ActiveInHierarchy => m_activeInHierarchy;
+
+    private bool ActiveFromParent => m_activeSelf && !m_destroyed && (m_parent == null || m_parent.m_activeInHierarchy);
+
+    /// <summary>
+    /// Marks the object as destroyed: it and its children are no longer active in the hierarchy from now on,
+    /// although their components are told (OnDisable, OnDestroy) only at the end of the frame.
+    /// </summary>
+    internal void MarkDestroyed()
+    {
+        m_destroyed = true;
+        if (m_activeInHierarchy)
+        {
+            SetHierarchyFlags(false);
+        }
+    }
 
     /// <summary>Raised once, at the end of the frame in which the object is destroyed, after its components' OnDestroy.</summary>
     public event Action<SceneObject>? Destroyed;
@@ -63,22 +83,53 @@ public sealed class SceneObject
         {
             return;
         }
-        bool wasActive = ActiveInHierarchy;
         m_activeSelf = active;
-        bool isActive = ActiveInHierarchy;
-        if (wasActive != isActive)
+        RefreshActive();
+    }
+
+    /// <summary>
+    /// Brings the cached flag of this object and its subtree in line with its own state and its parent's, then
+    /// tells the components whose object turned active or inactive. Every flag of the subtree is set before the
+    /// first hook runs, so a hook sees the whole hierarchy as it now is.
+    /// </summary>
+    private void RefreshActive()
+    {
+        bool isActive = ActiveFromParent;
+        if (isActive == m_activeInHierarchy)
         {
-            PropagateActive(isActive);
+            return;
+        }
+        SetHierarchyFlags(isActive);
+        PropagateActive(isActive);
+    }
+
+    // The subtree below an object whose flag turned to `active`: a child follows unless it is inactive itself
+    // or destroyed (its flag is false then and stays so).
+    private void SetHierarchyFlags(bool active)
+    {
+        m_activeInHierarchy = active;
+        for (int i = 0; i < m_children.Count; i++)
+        {
+            SceneObject child = m_children[i];
+            if (child.m_activeSelf && !child.m_destroyed && child.m_activeInHierarchy != active)
+            {
+                child.SetHierarchyFlags(active);
+            }
         }
     }
 
     private void PropagateActive(bool nowActive)
     {
+        // A hook may turn this object (or a parent) back; what it was told to last is what holds.
+        if (m_activeInHierarchy != nowActive)
+        {
+            return;
+        }
         if (nowActive)
         {
-            AwakeIfNeeded();
+            AwakeComponents();
         }
-        for (int i = 0; i < m_components.Count; i++)
+        for (int i = 0; i < m_components.Count && m_activeInHierarchy == nowActive; i++)
         {
             Component c = m_components[i];
             if (c.Enabled)
@@ -96,20 +147,16 @@ public sealed class SceneObject
         for (int i = 0; i < m_children.Count; i++)
         {
             SceneObject child = m_children[i];
-            if (child.m_activeSelf)
+            if (child.m_activeSelf && !child.m_destroyed)
             {
                 child.PropagateActive(nowActive);
             }
         }
     }
 
-    private void AwakeIfNeeded()
+    // Every component that has not woken yet, including those added while the object was inactive.
+    private void AwakeComponents()
     {
-        if (m_awakened)
-        {
-            return;
-        }
-        m_awakened = true;
         for (int i = 0; i < m_components.Count; i++)
         {
             m_components[i].InvokeAwake();
@@ -128,16 +175,9 @@ public sealed class SceneObject
         component.Attach(this);
         m_components.Add(component);
         m_host.RegisterComponent(component);
-        if (ActiveInHierarchy)
+        if (m_activeInHierarchy)
         {
-            if (m_awakened)
-            {
-                component.InvokeAwake();
-            }
-            else
-            {
-                AwakeIfNeeded();
-            }
+            AwakeComponents();
             if (component.Enabled)
             {
                 component.InvokeEnable();
@@ -252,7 +292,6 @@ public sealed class SceneObject
             }
         }
         var world = Transform.Position;
-        bool wasActive = ActiveInHierarchy;
         if (m_parent != null)
         {
             m_parent.m_children.Remove(this);
@@ -275,11 +314,7 @@ public sealed class SceneObject
         {
             Transform.Position = world;
         }
-        bool isActive = ActiveInHierarchy;
-        if (wasActive != isActive)
-        {
-            PropagateActive(isActive);
-        }
+        RefreshActive();
     }
 
     /// <summary>Moves this root object into the host's persistent scene so scene changes keep it.</summary>
@@ -314,7 +349,7 @@ public sealed class SceneObject
         for (int i = m_children.Count - 1; i >= 0; i--)
         {
             SceneObject child = m_children[i];
-            child.IsDestroyed = true;
+            child.m_destroyed = true;
             child.FinishDestroy();
         }
         for (int i = 0; i < m_components.Count; i++)

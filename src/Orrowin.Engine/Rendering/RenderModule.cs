@@ -31,14 +31,29 @@ public sealed class RenderModule : EngineModule
     private float m_fadeDuration;
     private float m_fadeElapsed;
 
+    // The sort keys packed so that two compares of whole numbers order the list: the layer above the order
+    // in the first, the iso flag above the depth in the second (as a float mapped to bits that sort the same
+    // way), then the enable serial.
     private struct Entry
     {
-        public int Layer;
-        public int Order;
-        public int Iso;
-        public float Depth;
+        public ulong LayerAndOrder;
+        public ulong IsoAndDepth;
         public long Serial;
         public Renderer Renderer;
+    }
+
+    private static ulong LayerAndOrder(int layer, int order) => ((ulong)(uint)layer << 32) | (uint)(order ^ int.MinValue);
+
+    private static ulong IsoAndDepth(bool iso, float depth)
+    {
+        if (!iso)
+        {
+            return 0;
+        }
+        // -0 and 0 are the same depth; a depth that is not a number goes first, as float comparison puts it.
+        uint bits = float.IsNaN(depth) ? 0u : BitConverter.SingleToUInt32Bits(depth + 0f);
+        uint sortable = float.IsNaN(depth) ? 0u : (bits & 0x8000_0000u) != 0 ? ~bits : bits | 0x8000_0000u;
+        return (1ul << 32) | sortable;
     }
 
     private readonly struct EntryOrder : IComparer<Entry>
@@ -48,13 +63,9 @@ public sealed class RenderModule : EngineModule
 
         public int Compare(Entry a, Entry b)
         {
-            int c = a.Layer.CompareTo(b.Layer);
+            int c = a.LayerAndOrder.CompareTo(b.LayerAndOrder);
             if (c != 0) return c;
-            c = a.Order.CompareTo(b.Order);
-            if (c != 0) return c;
-            c = a.Iso.CompareTo(b.Iso);
-            if (c != 0) return c;
-            c = a.Depth.CompareTo(b.Depth);
+            c = a.IsoAndDepth.CompareTo(b.IsoAndDepth);
             return c != 0 ? c : a.Serial.CompareTo(b.Serial);
         }
     }
@@ -192,6 +203,19 @@ public sealed class RenderModule : EngineModule
 
     private void DrawWorld(OrthoCamera camera)
     {
+        m_registry.BeginPass();
+        try
+        {
+            CullSortAndDraw(camera);
+        }
+        finally
+        {
+            m_registry.EndPass();
+        }
+    }
+
+    private void CullSortAndDraw(OrthoCamera camera)
+    {
         List<Renderer> renderers = m_registry.Renderers;
         if (m_entries.Length < renderers.Count)
         {
@@ -208,10 +232,8 @@ public sealed class RenderModule : EngineModule
             }
             m_entries[n++] = new Entry
             {
-                Layer = LayerOf(r),
-                Order = r.OrderInLayer,
-                Iso = r.IsoDepth ? 1 : 0,
-                Depth = r.IsoDepth ? -r.Transform.Position.Y : 0f,
+                LayerAndOrder = LayerAndOrder(LayerOf(r), r.OrderInLayer),
+                IsoAndDepth = IsoAndDepth(r.IsoDepth, r.IsoDepth ? -r.PlacedPosition.Y : 0f),
                 Serial = r.Serial,
                 Renderer = r,
             };

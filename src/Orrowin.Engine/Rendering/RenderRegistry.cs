@@ -22,6 +22,17 @@ internal sealed class RenderRegistry
     /// <summary>The virtual resolution cameras project into (set by the render module).</summary>
     public Vector2 VirtualSize = k_defaultVirtualSize;
 
+    /// <summary>
+    /// The render module's pass over the world (culling, sorting, drawing) while it runs, 0 outside it. Nothing
+    /// moves during a pass, so a renderer works out where its object stands once a pass.
+    /// </summary>
+    public int Pass;
+    private int m_lastPass;
+
+    public void BeginPass() => Pass = m_lastPass = m_lastPass == int.MaxValue ? 1 : m_lastPass + 1;
+
+    public void EndPass() => Pass = 0;
+
     public static RenderRegistry For(GameHost host) => s_byHost.GetValue(host, static _ => new RenderRegistry());
 
     public long NextSerial() => ++m_nextSerial;

@@ -58,13 +58,65 @@ public abstract class Renderer : Component
     /// <summary>Where the renderer stands in its host's registry; -1 while it is not in it.</summary>
     internal int RegistryIndex { get; set; } = -1;
 
+    // The object's world position, scale and rotation as the render module's current pass found them: culling,
+    // sorting and drawing each ask, and each would walk the parent chain again.
+    private int m_placedPass;
+    private Vector3 m_placedPosition;
+    private Vector2 m_placedScale;
+    private float m_placedRotation;
+
+    /// <summary>The object's world position (worked out once in a render pass).</summary>
+    protected internal Vector3 PlacedPosition
+    {
+        get
+        {
+            Place();
+            return m_placedPosition;
+        }
+    }
+
+    /// <summary>The object's world scale (worked out once in a render pass).</summary>
+    protected Vector2 PlacedScale
+    {
+        get
+        {
+            Place();
+            return m_placedScale;
+        }
+    }
+
+    /// <summary>The object's world rotation in degrees (worked out once in a render pass).</summary>
+    protected float PlacedRotation
+    {
+        get
+        {
+            Place();
+            return m_placedRotation;
+        }
+    }
+
+    private void Place()
+    {
+        int pass = m_registry?.Pass ?? 0;
+        if (pass != 0 && pass == m_placedPass)
+        {
+            return;
+        }
+        Transform t = Transform;
+        m_placedPosition = t.Position;
+        m_placedScale = t.LossyScale;
+        m_placedRotation = t.Rotation;
+        m_placedPass = pass;
+    }
+
     /// <summary>World bounds of a box of <paramref name="size"/> placed by <paramref name="pivot"/> at the object, with its scale.</summary>
     protected Rect BoundsOf(Vector2 size, Vector2 pivot)
     {
-        Vector3 p = Transform.Position;
-        Vector2 scale = Transform.LossyScale;
+        Place();
+        Vector3 p = m_placedPosition;
+        Vector2 scale = m_placedScale;
         Vector2 s = new(MathF.Abs(size.X * scale.X), MathF.Abs(size.Y * scale.Y));
-        if (Transform.Rotation != 0f)
+        if (m_placedRotation != 0f)
         {
             // A rotated box fits in the circle around it; good enough for culling.
             float r = s.Length();

@@ -63,7 +63,7 @@ public class ShapeRenderer : Renderer
         get
         {
             Rect r = BoundsOf(m_kind == ShapeKind.Polygon ? PolygonExtent() : m_size, new Vector2(0.5f, 0.5f));
-            Vector2 scale = Transform.LossyScale;
+            Vector2 scale = PlacedScale;
             float grow = MathF.Max(MathF.Abs(m_offset.X * scale.X), MathF.Abs(m_offset.Y * scale.Y));
             return grow == 0f ? r : new Rect(r.X - grow, r.Y - grow, r.Width + 2 * grow, r.Height + 2 * grow);
         }

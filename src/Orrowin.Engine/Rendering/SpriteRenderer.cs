@@ -80,10 +80,10 @@ public class SpriteRenderer : Renderer
         string sprite = context.ResolveSprite(Sprite);
         Vector2 size = WorldSize(context.Graphics, sprite);
         m_lastSize = size;
-        Vector2 scale = Transform.LossyScale;
+        Vector2 scale = PlacedScale;
         float ppu = context.PixelsPerUnit;
         float w = MathF.Abs(size.X * scale.X * TurnCosine) * ppu, h = MathF.Abs(size.Y * scale.Y) * ppu;
-        Vector2 at = context.ToScreen(Transform.Position);
+        Vector2 at = context.ToScreen(PlacedPosition);
         // Screen y runs down, so the pivot's y is measured from the top on screen.
         var pivot = new Vector2(Pivot.X, 1f - Pivot.Y);
         context.List.Add(new DrawCommand
@@ -92,7 +92,7 @@ public class SpriteRenderer : Renderer
             Sprite = sprite,
             Dest = new Rect(at.X - pivot.X * w, at.Y - pivot.Y * h, w, h),
             Pivot = pivot,
-            Rotation = -Transform.Rotation,
+            Rotation = -PlacedRotation,
             Color = Color,
             FlipX = FlipX ^ (TurnCosine < 0f) ^ (scale.X < 0f),
             FlipY = FlipY ^ (scale.Y < 0f),

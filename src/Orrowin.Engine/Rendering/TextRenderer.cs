@@ -33,13 +33,13 @@ public class TextRenderer : Renderer
         {
             return;
         }
-        float px = FontSize * MathF.Abs(Transform.LossyScale.Y) * context.PixelsPerUnit;
+        float px = FontSize * MathF.Abs(PlacedScale.Y) * context.PixelsPerUnit;
         if (px < 1f)
         {
             return;
         }
         Vector2 size = context.Graphics.MeasureText(Text, px);
-        Vector2 at = context.ToScreen(Transform.Position);
+        Vector2 at = context.ToScreen(PlacedPosition);
         float x = Alignment switch
         {
             TextAlignment.Left => at.X,
@@ -47,7 +47,7 @@ public class TextRenderer : Renderer
             _ => at.X - size.X * 0.5f,
         };
         var corner = new Vector2(x, at.Y - size.Y * 0.5f);
-        Vector3 p = Transform.Position;
+        Vector3 p = PlacedPosition;
         float ppu = context.PixelsPerUnit;
         m_bounds = new Rect(p.X + (x - at.X) / ppu, p.Y - size.Y * 0.5f / ppu, size.X / ppu, size.Y / ppu);
         if (ShadowColor is Color shadow)

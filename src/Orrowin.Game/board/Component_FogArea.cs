@@ -53,9 +53,25 @@ public sealed class Component_FogArea
                 return ScriptLocalization.Get(IsAnyPremiumType || goal.isPremiumAdd ? k_premiumUnlockNowTerm : k_tapToUnlockTerm);
             }
             string count = goal.CountLabelText;
-            return count.Length == 0 ? goal.Text : goal.Text + " " + count;
+            if (count.Length == 0)
+            {
+                return goal.Text;
+            }
+            // Asked every frame: joined again only when the goal's text or its count changed.
+            string text = goal.Text;
+            if (!ReferenceEquals(text, m_indicatorFrom) || !ReferenceEquals(count, m_indicatorCount))
+            {
+                m_indicatorText = text + " " + count;
+                m_indicatorFrom = text;
+                m_indicatorCount = count;
+            }
+            return m_indicatorText;
         }
     }
+
+    private string m_indicatorText = "";
+    private string? m_indicatorFrom;
+    private string? m_indicatorCount;
 
     public string GetFogClearParticlePrefabName() =>
         IsAnyPremiumType || FogGoal is { isPremiumAdd: true } ? k_premiumFogClearedParticles : IsKeyedFog ? k_dungeonFogClearedParticles : k_fogClearedParticles;

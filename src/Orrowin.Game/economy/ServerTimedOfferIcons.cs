@@ -126,10 +126,12 @@ public sealed class Componet_ServerTimedBundleMgr : Component
 
     private IEnumerator CheckUnstartBundle()
     {
+        // One wait, begun again every second.
+        WaitInstruction second = Wait.RealSeconds(1);
         while (true)
         {
             CheckOnce();
-            yield return Wait.RealSeconds(1);
+            yield return second;
         }
     }
 

@@ -15,6 +15,23 @@ public sealed class CampPiecesTests : IDisposable
 
     public void Dispose() => GameStatics.ResetAll();
 
+    [Fact]
+    public void A_goal_text_is_made_once_while_its_count_and_language_stay_and_follows_either_when_it_changes()
+    {
+        var goal = new Goal("Level_Home", "Index_Text", GameActionTypeID.UnlockLevel, GoalChainID.NONE, Orrowin.board.FogGroupID.NONE,
+            "Goals/Merge_Dreamflower", "", "", Orrowin.data.CategoryID.NONE, "", 3, -1, 0);
+        Orrowin.data.LanguageManager.CurrentLangaugeCode = "en";
+        string three = goal.Text;
+        Assert.StartsWith("Merge ", three);
+        Assert.EndsWith(" 3 times", three);
+        // The fog indicators ask every frame: the same text comes back, not a new one.
+        Assert.Same(three, goal.Text);
+        goal.TimesToComplete = 5;
+        Assert.EndsWith(" 5 times", goal.Text);
+        Orrowin.data.LanguageManager.CurrentLangaugeCode = "de";
+        Assert.StartsWith("5-mal ", goal.Text);
+    }
+
     [Theory]
     [InlineData(0f, 10, 0)]
     [InlineData(10f, 10, 1)]

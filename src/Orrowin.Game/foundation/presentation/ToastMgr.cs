@@ -311,7 +311,9 @@ public sealed class ToastMgr : Component
 
     private IEnumerator CheckForChange()
     {
-        yield return Wait.RealSeconds(1);
+        // One wait, begun again every second.
+        WaitInstruction second = Wait.RealSeconds(1);
+        yield return second;
         while (true)
         {
             int now = ScreenOrientation();
@@ -320,7 +322,7 @@ public sealed class ToastMgr : Component
                 _orientation = now;
                 DimensionsChanged?.Invoke();
             }
-            yield return Wait.RealSeconds(1);
+            yield return second;
         }
     }
 

@@ -77,7 +77,32 @@ public sealed partial class Goal
     public bool Complete => m_completed;
 
     /// <summary>The goal's text with the target's names and the count put in; empty without a text key.</summary>
-    public string Text => m_locKey_text.Length == 0 ? "" : DoSubstitutions(ScriptLocalization.Get(m_locKey_text));
+    public string Text
+    {
+        get
+        {
+            if (m_locKey_text.Length == 0)
+            {
+                return "";
+            }
+            // Shown every frame by the fog indicators: made again only when the language's text or the count changes.
+            string template = ScriptLocalization.Get(m_locKey_text);
+            string language = LanguageManager.CurrentLangaugeCode;
+            if (!ReferenceEquals(template, m_textTemplate) || !ReferenceEquals(language, m_textLanguage) || m_textCount != TimesToComplete)
+            {
+                m_text = DoSubstitutions(template);
+                m_textTemplate = template;
+                m_textLanguage = language;
+                m_textCount = TimesToComplete;
+            }
+            return m_text;
+        }
+    }
+
+    private string m_text = "";
+    private string? m_textTemplate;
+    private string? m_textLanguage;
+    private int m_textCount;
 
     public string HelpText => m_locKey_helpText.Length == 0 ? "" : DoSubstitutions(ScriptLocalization.Get(m_locKey_helpText));
 

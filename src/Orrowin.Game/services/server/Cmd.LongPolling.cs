@@ -103,6 +103,9 @@ public sealed partial class Cmd
     private IEnumerator PollLoop()
     {
         double lastStart = double.NegativeInfinity;
+        // Made once for the loop: a frame that waits for the next poll allocates nothing.
+        bool ok = false;
+        Action<bool> heard = r => ok = r;
         while (!Quitting)
         {
             double now = Host.Time.UnscaledTime;
@@ -113,8 +116,8 @@ public sealed partial class Cmd
                 continue;
             }
             lastStart = now;
-            bool ok = false;
-            IEnumerator poll = LongPollingRequest("polling", r => ok = r);
+            ok = false;
+            IEnumerator poll = LongPollingRequest("polling", heard);
             yield return poll;
             RetryWait = ok ? 0 : NextRetryWait(RetryWait);
         }
