@@ -163,8 +163,8 @@ public sealed class Component_WUI_BringHomeFromLevel : Component, IModalDialog
             }
             if (way != CurrencyType.Ads)
             {
-                button.Text = CurrencyMark(way) + " " + ScriptLocalization.Get("Script/TakeEventItemCost")
-                    .Replace("{0}", price.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+                button.Text = ScriptLocalization.Get("Script/TakeEventItemCost").Replace("{0}", price.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+                PriceIcon(button).Sprite = Currencies.PriceIconSprite(CurrencyOf(way));
             }
             // The grid: offered buttons side by side, centred.
             shown++;
@@ -192,12 +192,28 @@ public sealed class Component_WUI_BringHomeFromLevel : Component, IModalDialog
         }
     }
 
-    private static string CurrencyMark(CurrencyType way) => way switch
+    private static CurrencyID CurrencyOf(CurrencyType way) => way switch
     {
-        CurrencyType.Magic => "\u25CF",
-        CurrencyType.Stone => "\u25A0",
-        _ => "\u25C6",
+        CurrencyType.Magic => CurrencyID.Emblems,
+        CurrencyType.Stone => CurrencyID.Stone,
+        _ => CurrencyID.Premium,
     };
+
+    /// <summary>The currency's picture at the left of a price button (made with the first price it shows).</summary>
+    private static UiImage PriceIcon(UiButton button)
+    {
+        const string k_name = "PriceIcon";
+        foreach (SceneObject child in button.SceneObject.Children)
+        {
+            if (child.Name == k_name && child.GetComponent<UiImage>() is { } icon)
+            {
+                return icon;
+            }
+        }
+        UiImage made = new SceneObject(button.Host, k_name, button.SceneObject).AddComponent(new UiImage { RaycastTarget = false });
+        made.SetRect(14f, 13f, 26f, 26f);
+        return made;
+    }
 
     /// <summary>
     /// Pays one way and grants. The loot group is drawn first: an empty draw is reported and nothing is charged

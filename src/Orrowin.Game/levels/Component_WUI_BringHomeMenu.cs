@@ -27,6 +27,17 @@ public sealed class Component_WUI_BringHomeMenuItem
     public bool m_selected;
     public UiButton? Button;
 
+    /// <summary>The row's tick, name and count (and a chest's state), at its left.</summary>
+    public UiLabel? NameLabel;
+
+    /// <summary>The row's price, after its currency's picture, at its right.</summary>
+    public UiLabel? CostLabel;
+
+    public UiImage? CostIcon;
+
+    /// <summary>What the row says, its price last.</summary>
+    public string RowText => (NameLabel?.Text ?? "") + " " + (CostLabel?.Text ?? "");
+
     /// <summary>The entry is a timed victory chest.</summary>
     public bool m_isVictoryChest;
 
@@ -443,6 +454,24 @@ public sealed class Component_WUI_BringHomeMenu : Component
             Component_WUI_BringHomeMenuItem item = WUI_MenuItems[i];
             item.Button = new SceneObject(host, "WUI_BringHomeMenu_Scroll_Item", m_grid).AddComponent(new UiButton { FontSize = 20f, CornerRadius = 8f });
             item.Button.SetRect(0f, i * 54f, 480f, 48f);
+            item.NameLabel = new SceneObject(host, "Name", item.Button.SceneObject).AddComponent(new UiLabel
+            {
+                FontSize = 20f,
+                Color = Color.White,
+                HorizontalAlign = UiTextAlign.Start,
+                RaycastTarget = false,
+            });
+            item.NameLabel.SetRect(12f, 0f, 360f, 48f);
+            item.CostIcon = new SceneObject(host, "CostIcon", item.Button.SceneObject).AddComponent(new UiImage { RaycastTarget = false });
+            item.CostIcon.SetRect(380f, 12f, 24f, 24f);
+            item.CostLabel = new SceneObject(host, "Cost", item.Button.SceneObject).AddComponent(new UiLabel
+            {
+                FontSize = 20f,
+                Color = Color.White,
+                HorizontalAlign = UiTextAlign.Start,
+                RaycastTarget = false,
+            });
+            item.CostLabel.SetRect(408f, 0f, 64f, 48f);
             SetVictoryChestInfo(item);
             if (item.m_victoryChestCollected)
             {
@@ -548,16 +577,26 @@ public sealed class Component_WUI_BringHomeMenu : Component
                 continue;
             }
             string name = ScriptLocalization.Get(item.m_drawnObjectDef.m_locKey_Name);
-            string cost = item.m_free ? ScriptLocalization.Get("Script/FreeExclamation") : "\u25C6 " + item.Cost.ToString("n0", CultureInfo.InvariantCulture);
+            // A price shows after its currency's picture; "Free!" and a chest's state stand in its place.
+            bool priced = !item.m_free && !item.m_victoryChestCollected;
+            string cost = item.m_free ? ScriptLocalization.Get("Script/FreeExclamation") : item.Cost.ToString("n0", CultureInfo.InvariantCulture);
             if (item.m_isVictoryChest)
             {
                 name += "  " + VictoryChestTimeText(item.m_drawnObjectDef);
                 if (item.m_victoryChestCollected)
                 {
-                    cost = item.m_victoryChestLanded ? ScriptLocalization.Get("Script/VictoryChest_Collected") : "";
+                    name += "  " + (item.m_victoryChestLanded ? ScriptLocalization.Get("Script/VictoryChest_Collected") : "");
+                    cost = "";
                 }
             }
-            item.Button.Text = (item.m_selected ? "\u2714 " : "   ") + name + (item.m_count > 1 ? "  x " + item.m_count.ToString(CultureInfo.InvariantCulture) : "") + "   " + cost;
+            item.Button.Text = "";
+            if (item.NameLabel != null && item.CostLabel != null && item.CostIcon != null)
+            {
+                item.NameLabel.Text = (item.m_selected ? "\u2714 " : "   ") + name + (item.m_count > 1 ? "  x " + item.m_count.ToString(CultureInfo.InvariantCulture) : "");
+                item.CostLabel.Text = cost;
+                item.CostIcon.Sprite = Currencies.PriceIconSprite(item.m_currencyType);
+                item.CostIcon.SceneObject.SetActive(priced);
+            }
             item.Button.Color = item.m_selected ? new Color(70, 150, 90) : new Color(60, 70, 100);
             item.Button.Interactable = !item.m_victoryChestCollected && (item.m_selected || CanTick(item));
         }

@@ -81,7 +81,7 @@ public sealed class VictoryChestDriverTests
         game.Seconds(1.6);
         Assert.True(chest.m_victoryChestLanded);
         Assert.Equal(hits + 1, HudSound.Played.Count(s => s == "SFX_VictoryChestHitsHUD"));
-        Assert.Contains("Sent to the chest room", chest.Button.Text, StringComparison.Ordinal);
+        Assert.Contains("Sent to the chest room", chest.RowText, StringComparison.Ordinal);
         game.Click("DoneWithBringHomeMenu");
         game.UntilWorldMap();
         game.Until(() => Map.RevealDone, "the reveal", 600);

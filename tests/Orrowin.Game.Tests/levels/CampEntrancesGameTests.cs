@@ -152,7 +152,8 @@ public sealed class CampEntrancesGameTests
         UntilDialog(game, BringHomeFromEventDefinition.k_template);
         Component_WUI_BringHomeFromLevel dialog = Showing<Component_WUI_BringHomeFromLevel>(game);
         Assert.Equal([true, false, true, false], new[] { dialog.Currency1, dialog.Currency2, dialog.Currency3, dialog.Currency4 }.Select(b => b!.SceneObject.ActiveSelf));
-        Assert.Equal("\u25CF 30", dialog.Currency1!.Text);
+        Assert.Equal("30", dialog.Currency1!.Text);
+        Assert.Contains(dialog.Currency1.SceneObject.Children, c => c.GetComponent<Orrowin.Engine.Ui.UiImage>()?.Sprite == Currencies.PriceIconSprite(CurrencyID.Emblems));
         game.Click("Currency1");
         Assert.Equal(coins - 30, Currencies.Emblems);
         Assert.Equal(Component_LevelMeter.ItemLevelStaus.NORMAL, gate.currentStatus);

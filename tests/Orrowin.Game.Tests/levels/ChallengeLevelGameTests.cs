@@ -209,7 +209,7 @@ public sealed class ChallengeLevelGameTests : RealContentGameTestBase
         // The first tier's reward: OK grants it once, a double press after it grants nothing more and costs nothing.
         int gems = Currencies.Premium;
         Component_WUI_ChallengeVictory victory = Win();
-        Assert.Equal(("Ember Drake", "\u25C6 40"), (victory.RewardDescription!.Text, victory.GemCost!.Text));
+        Assert.Equal(("Ember Drake", "40"), (victory.RewardDescription!.Text, victory.GemCost!.Text));
         Assert.True(victory.RewardSubdescription!.SceneObject.ActiveSelf);
         m_game.Click("ChallengeVictoryOK");
         m_game.Click("ChallengeVictoryDouble");

@@ -259,7 +259,11 @@ public sealed class Component_WUI_ChallengeVictory : Component
         victory.DoubleButton.SetRect(300f, 330f, 220f, 70f);
         victory.DoubleButton.Clicked += _ => victory.OnDoubleRewardsClicked();
         victory.GemCost = InLevel_UIEventHandler.Label(host, victory.DoubleButton.SceneObject, "GemCost", "", 18f, Color.White);
-        victory.GemCost.SetRect(0f, 44f, 220f, 24f);
+        victory.GemCost.SetRect(104f, 44f, 110f, 24f);
+        victory.GemCost.HorizontalAlign = UiTextAlign.Start;
+        new SceneObject(host, "GemIcon", victory.DoubleButton.SceneObject)
+            .AddComponent(new UiImage { Sprite = economy.Currencies.PriceIconSprite(economy.CurrencyID.Premium), RaycastTarget = false })
+            .SetRect(80f, 46f, 20f, 20f);
         root.SetActive(false);
         return victory;
     }
@@ -279,7 +283,7 @@ public sealed class Component_WUI_ChallengeVictory : Component
         }
         if (GemCost != null)
         {
-            GemCost.Text = "\u25C6 " + tier.RewardDupeCostGems.ToString(CultureInfo.InvariantCulture);
+            GemCost.Text = tier.RewardDupeCostGems.ToString(CultureInfo.InvariantCulture);
         }
         if (RewardDescription != null)
         {
