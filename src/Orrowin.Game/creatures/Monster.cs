@@ -40,7 +40,8 @@ public sealed partial class Monster : Being
     /// The enemies a dragon may fight: the creature scene answers with the enemies' own list
     /// (<c>Enemy.Enemies</c>); without it there are none and the dragons fight dragon-breakable objects only.
     /// </summary>
-    public static Func<IReadOnlyList<DrawnObject>> LivingEnemies { get => Hook.Installed(field, "Monster.LivingEnemies"); set; }
+    public static Func<IReadOnlyList<DrawnObject>> LivingEnemies { get => s_livingEnemiesHook.Value; set => s_livingEnemiesHook.Value = value; }
+    private static readonly Hook<Func<IReadOnlyList<DrawnObject>>> s_livingEnemiesHook = new("Monster.LivingEnemies");
 
     public MonsterStateID MonsterState;
     public string FirstName = "";
@@ -357,11 +358,9 @@ public sealed partial class Monster : Being
         ClearRegistries();
         Cheat_AllAutonomyOn = true;
         ForceAllMonstersToSleep = ForceAllMonstersToRelax = false;
-        LivingEnemies = static () => Array.Empty<DrawnObject>();
         GameContext.Current.Renew<DragonsOfAGame>();
         s_playedUserDirectedFeedbackThisFrame = false;
         s_earnedAdditionalConcurrentHarvesters = 0;
-        CreatureRandom.ResetStatics();
         Shouts.ResetStatics();
     }
 }

@@ -26,7 +26,8 @@ public sealed partial class Game
     /// Shows the restart notice and calls back when either button is pressed. The notice cannot be
     /// declined: both buttons quit, and neither an outside tap nor the back key closes it.
     /// </summary>
-    public static Action<Action> ShowRestartNotice { get => Hook.Installed(field, "Game.ShowRestartNotice"); set; }
+    public static Action<Action> ShowRestartNotice { get => s_showRestartNoticeHook.Value; set => s_showRestartNoticeHook.Value = value; }
+    private static readonly Hook<Action<Action>> s_showRestartNoticeHook = new("Game.ShowRestartNotice");
 
     internal static void DefaultRestartNotice(Action pressed)
     {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Orrowin.accounts;
 using Orrowin.board;
 using Orrowin.creatures;
@@ -45,26 +44,26 @@ namespace Orrowin.shell;
 /// pointer queries; a screen sets only what it shows: the points label), and reading a hook that was not
 /// installed is an error naming it (<see cref="Hook"/>).
 ///
-/// <see cref="Install"/> runs from the boot (<see cref="GameBoot.Install"/>) for one host: the hooks of
-/// that game and the game's own subscriptions. <see cref="InstallHooks"/> is the part that needs no host:
-/// code that makes board objects without booting the game (plain tests, benchmarks, the debug boards)
-/// calls it into the context it runs in.
+/// A hook's value is its game's: every <see cref="GameContext"/> is born with the hooks of
+/// <see cref="InstallHooks"/> (a host's context when the host first asks for it, the detached one of code
+/// that runs with no host), so a new host is a new game with every hook in place, and a stand-in a test
+/// puts in lasts for that game alone. <see cref="Install"/> runs from the boot
+/// (<see cref="GameBoot.Install"/>) for one host: the game's own subscriptions. Calling
+/// <see cref="InstallHooks"/> again puts the root's hooks back into the calling code's game.
 /// </summary>
 public static partial class GameRoot
 {
-    /// <summary>Installs the hooks of the host's game and the game's subscriptions.</summary>
+    /// <summary>The game's subscriptions, in the host's game (whose hooks came in with its context).</summary>
     public static void Install(GameHost host, GameBootOptions options)
     {
         using GameContext.Scope _ = GameContext.OfHost(host).Enter();
-        InstallHooks();
         InstallGameSubscriptions();
     }
 
     /// <summary>Installs every hook into the calling code's game (the detached one with no host).</summary>
     public static void InstallHooks()
     {
-        // The services' own hooks first (each only where nothing was installed yet), then the joins below,
-        // which replace the stand-ins of the hooks they join.
+        // The services' own hooks first, then the joins below, which replace the stand-ins of the hooks they join.
         InstallServiceHooks();
         // The groups below join hooks to their owners; a group that installs the services' own stand-ins goes
         // first, so that a join here wins over a stand-in of the same hook.
@@ -288,14 +287,9 @@ public static partial class GameRoot
 
     // ---- The services' hooks ----------------------------------------------------------------------------
 
-    /// <summary>
-    /// Installs every service hook that is not installed yet. A hook a test or the desktop program put in
-    /// before (or a wiring that ran earlier) stays as it is, so the order against the other installs does not
-    /// matter; the wiring that runs after replaces the stand-ins it joins.
-    /// </summary>
+    /// <summary>Installs every service hook with its own answer; the wiring that runs after replaces the stand-ins it joins.</summary>
     public static void InstallServiceHooks()
     {
-        List<(PropertyInfo Hook, object Value)> kept = InstalledHooks();
         InstallWiringStandIns();
         InstallClockHooks();
         InstallStartUpHooks();
@@ -305,10 +299,6 @@ public static partial class GameRoot
         InstallLevelHooks();
         InstallEconomyHooks();
         InstallInterfaceHooks();
-        foreach ((PropertyInfo hook, object value) in kept)
-        {
-            hook.SetValue(null, value);
-        }
     }
 
     /// <summary>
@@ -551,59 +541,6 @@ public static partial class GameRoot
         CameraManager.InDebugTextScene = static () => Game.InLevelOrHome || Game.InWorld;
         // Accelerometer: a desktop has none.
         Accelerometer.DeviceAcceleration = Seams.NoAccelerometer;
-    }
-
-    /// <summary>
-    /// The service hooks installed now (a test's, the desktop program's or an earlier install's), to put back
-    /// after the install; a hook that is not installed throws when read and is left out.
-    /// </summary>
-    private static List<(PropertyInfo Hook, object Value)> InstalledHooks()
-    {
-        var installed = new List<(PropertyInfo, object)>();
-        foreach (PropertyInfo hook in s_hookProperties.Value)
-        {
-            try
-            {
-                if (hook.GetValue(null) is { } value)
-                {
-                    installed.Add((hook, value));
-                }
-            }
-            catch (TargetInvocationException e) when (e.InnerException is HookNotInstalledException)
-            {
-            }
-        }
-        return installed;
-    }
-
-    /// <summary>The settable static properties of delegate type of the game (the hooks), found once per process.</summary>
-    private static readonly Lazy<PropertyInfo[]> s_hookProperties = new(FindHookProperties);
-
-    // Every hook is read and set by the game itself, so a trimmed build keeps each one this walk can find; a
-    // property the trimmer removed is one nothing reads, and nothing needs it kept.
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Hooks are referenced by the game; see above.")]
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Hooks are referenced by the game; see above.")]
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Hooks are referenced by the game; see above.")]
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2065", Justification = "Hooks are referenced by the game; see above.")]
-    private static PropertyInfo[] FindHookProperties()
-    {
-        var found = new List<PropertyInfo>();
-        foreach (Type type in typeof(GameRoot).Assembly.GetTypes())
-        {
-            if (type.ContainsGenericParameters)
-            {
-                continue;
-            }
-            foreach (PropertyInfo p in type.GetProperties(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.DeclaredOnly))
-            {
-                if (typeof(Delegate).IsAssignableFrom(p.PropertyType) && p.GetIndexParameters().Length == 0
-                    && p.GetGetMethod(nonPublic: true) != null && p.GetSetMethod(nonPublic: true) != null)
-                {
-                    found.Add(p);
-                }
-            }
-        }
-        return found.ToArray();
     }
 
     /// <summary>

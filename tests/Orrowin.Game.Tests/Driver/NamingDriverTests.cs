@@ -35,7 +35,6 @@ public sealed class NamingDriverTests : IDisposable
     public void Dispose()
     {
         Monster.Cheat_AllAutonomyOn = true;
-        CreatureRandom.ResetStatics();
         m_driver?.Dispose();
     }
 

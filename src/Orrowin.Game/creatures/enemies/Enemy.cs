@@ -63,7 +63,8 @@ public sealed class Enemy : Being
     public bool EyesShown => m_EyesEvil is { IsDestroyed: false, ActiveSelf: true };
 
     /// <summary>Whether the level is a live-event area (the shell answers; tests give their own).</summary>
-    public static Func<bool> InEventArea { get => Hook.Installed(field, "Enemy.InEventArea"); set; }
+    public static Func<bool> InEventArea { get => s_inEventAreaHook.Value; set => s_inEventAreaHook.Value = value; }
+    private static readonly Hook<Func<bool>> s_inEventAreaHook = new("Enemy.InEventArea");
 
     /// <summary>The enemies' evil choices are never made in the camp; the board scene answers where it is.</summary>
     private static bool InHomeArea() => ObjectPlay.IsInHomeArea();
@@ -655,7 +656,6 @@ public sealed class Enemy : Being
     public static void ResetEnemyStatics()
     {
         Enemies.Clear();
-        InEventArea = static () => Game.InAnEventArea;
         OnKilled = null;
     }
 }

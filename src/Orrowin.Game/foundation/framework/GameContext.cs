@@ -21,11 +21,19 @@ namespace Orrowin.foundation.framework;
 /// at all (a tool, a plain unit test) shares one detached context, which <see cref="Reset"/> replaces.
 ///
 /// A per-frame path that reads many hubs caches <see cref="Current"/> when its object is made.
+///
+/// The game's hooks (<see cref="Hook{T}"/>) keep their values here too, in a table of their own: a context is
+/// born with every hook as the composition root installs it (<c>GameRoot.InstallHooks</c>), so a new host
+/// (or a new detached context, <see cref="Reset"/>) is a new game, and a stand-in a test puts in is that
+/// game's alone.
 /// </summary>
 public sealed class GameContext : EngineModule
 {
     /// <summary>The slots handed out so far, one per state type, process-wide (a type keeps its slot).</summary>
     private static int s_slotCount;
+
+    /// <summary>The hook slots handed out so far, one per declared hook, process-wide (a hook keeps its slot).</summary>
+    private static int s_hookCount;
 
     private static GameContext? s_detached;
 
@@ -34,6 +42,10 @@ public sealed class GameContext : EngineModule
 
     private readonly object m_gate = new();
     private object?[] m_slots = new object?[32];
+    private Delegate?[] m_hooks = new Delegate?[256];
+
+    /// <summary>Set once the composition root's hooks are in (a new context installs them on first use).</summary>
+    private bool m_hooksInstalled;
 
     /// <summary>The game the calling code belongs to: the entered one, else the thread's host's, else the detached one.</summary>
     public static GameContext Current
@@ -51,8 +63,19 @@ public sealed class GameContext : EngineModule
             {
                 return host.GameState as GameContext ?? OfHost(host);
             }
-            return s_detached ??= new GameContext();
+            return s_detached ?? Detached();
         }
+    }
+
+    private static GameContext Detached()
+    {
+        var made = new GameContext();
+        if (Interlocked.CompareExchange(ref s_detached, made, null) != null)
+        {
+            return s_detached;
+        }
+        made.InstallRootHooks();
+        return made;
     }
 
     /// <summary>The context entered on this thread (<see cref="Enter"/>), if any.</summary>
@@ -67,6 +90,7 @@ public sealed class GameContext : EngineModule
         }
         GameContext context = host.GetModule<GameContext>() ?? host.AddModule(new GameContext());
         host.GameState = context;
+        context.InstallRootHooks();
         return context;
     }
 
@@ -136,6 +160,42 @@ public sealed class GameContext : EngineModule
             using Scope _ = context.Enter();
             return work();
         };
+    }
+
+    /// <summary>Puts every hook in as the composition root installs it, once, into this new game.</summary>
+    private void InstallRootHooks()
+    {
+        if (m_hooksInstalled)
+        {
+            return;
+        }
+        m_hooksInstalled = true;
+        using Scope _ = Enter();
+        Orrowin.shell.GameRoot.InstallHooks();
+    }
+
+    /// <summary>A new hook slot (a <see cref="Hook{T}"/> declared).</summary>
+    internal static int NewHookSlot() => Interlocked.Increment(ref s_hookCount) - 1;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal Delegate? HookAt(int slot)
+    {
+        Delegate?[] hooks = m_hooks;
+        return (uint)slot < (uint)hooks.Length ? hooks[slot] : null;
+    }
+
+    internal void SetHook(int slot, Delegate? value)
+    {
+        lock (m_gate)
+        {
+            Delegate?[] hooks = m_hooks;
+            if (slot >= hooks.Length)
+            {
+                Array.Resize(ref hooks, Math.Max(slot + 1, hooks.Length * 2));
+            }
+            hooks[slot] = value;
+            Volatile.Write(ref m_hooks, hooks);
+        }
     }
 
     private T Create<T>(int slot) where T : class, new()

@@ -23,7 +23,8 @@ public static partial class QoSaveLoad
     public const string k_homeStats = "_homeStats";
 
     /// <summary>The user the run's saves belong to; the signed-in user unless overridden.</summary>
-    public static Func<string> CurrentUserId { get => Hook.Installed(field, "QoSaveLoad.CurrentUserId"); set; }
+    public static Func<string> CurrentUserId { get => s_currentUserIdHook.Value; set => s_currentUserIdHook.Value = value; }
+    private static readonly Hook<Func<string>> s_currentUserIdHook = new("QoSaveLoad.CurrentUserId");
 
     /// <summary>Every save made, with the user it was made for (the last few, for checks and tests).</summary>
     public static List<(string User, string File)> RecentSaves => S.RecentSaves;
@@ -42,7 +43,8 @@ public static partial class QoSaveLoad
     }
 
     /// <summary>A save database file exists on the device.</summary>
-    public static Func<bool> HasDbFile { get => Hook.Installed(field, "QoSaveLoad.HasDbFile"); set; }
+    public static Func<bool> HasDbFile { get => s_hasDbFileHook.Value; set => s_hasDbFileHook.Value = value; }
+    private static readonly Hook<Func<bool>> s_hasDbFileHook = new("QoSaveLoad.HasDbFile");
 
     internal static bool DefaultHasDbFile() =>
         !SqliteUtilities.InMemory && File.Exists(SqliteUtilities.GetPathToDatabaseFile(QoSyncManagerSQLite.DB_NAME));
@@ -239,11 +241,7 @@ public static partial class QoSaveLoad
     /// <summary>The save front of the current game starts over (its switches, counters, managers and registrations), and its hooks get their defaults back.</summary>
     public static void ResetStaticFields()
     {
-        CurrentUserId = static () => AuthMgr.Instance.GetUserId();
-        HasDbFile = DefaultHasDbFile;
         GameContext.Current.Renew<State>();
         SaveLoad.ResetSwitches();
-        ResetLevelSaveStatics();
-        ResetCloudStatics();
     }
 }

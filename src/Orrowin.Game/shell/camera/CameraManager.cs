@@ -90,7 +90,8 @@ public sealed class CameraManager : Component
     public static Func<IReadOnlyList<UiLabel>?>? ScreenDebugLabels;
 
     /// <summary>Whether the scene is a level, the camp or the world map (the scenes whose screens carry the debug labels).</summary>
-    public static Func<bool> InDebugTextScene { get => Hook.Installed(field, "CameraManager.InDebugTextScene"); set; }
+    public static Func<bool> InDebugTextScene { get => s_inDebugTextSceneHook.Value; set => s_inDebugTextSceneHook.Value = value; }
+    private static readonly Hook<Func<bool>> s_inDebugTextSceneHook = new("CameraManager.InDebugTextScene");
 
     /// <summary>The per-game camera state of this manager's own game (its host's), taken once.</summary>
     private PerGame? m_game;
@@ -142,7 +143,6 @@ public sealed class CameraManager : Component
         PressBelongsToObjectMover = null;
         IsObjectMoverDragging = null;
         ScreenDebugLabels = null;
-        InDebugTextScene = static () => Game.InLevelOrHome || Game.InWorld;
     }
 
     protected override void Awake()

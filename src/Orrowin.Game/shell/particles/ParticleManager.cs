@@ -21,7 +21,8 @@ public static class ParticleManager
     private static readonly HashSet<string> s_templatelessEffects = new(StringComparer.Ordinal);
 
     /// <summary>Makes an effect from its template name; tests put their own maker here.</summary>
-    public static Func<string, SceneObject> CreateFromPrefab { get => Hook.Installed(field, "ParticleManager.CreateFromPrefab"); set; }
+    public static Func<string, SceneObject> CreateFromPrefab { get => s_createFromPrefabHook.Value; set => s_createFromPrefabHook.Value = value; }
+    private static readonly Hook<Func<string, SceneObject>> s_createFromPrefabHook = new("ParticleManager.CreateFromPrefab");
 
     /// <summary>
     /// A new instance of the effect's template. Most effects build their particles in code on a plain object
@@ -46,7 +47,6 @@ public static class ParticleManager
     /// <summary>The template lookup back in place and the once-per-name notes forgotten (tests).</summary>
     public static void ResetStatics()
     {
-        CreateFromPrefab = FromTemplate;
         lock (s_templatelessEffects)
         {
             s_templatelessEffects.Clear();
@@ -299,7 +299,8 @@ public sealed class Component_EffectController : Component
     public static bool EffectEnabled = true;
 
     /// <summary>Whether the object stands on dead land (the dead-land component tells it).</summary>
-    public static Func<SceneObject, bool> HasDeadLand { get => Hook.Installed(field, "Component_EffectController.HasDeadLand"); set; }
+    public static Func<SceneObject, bool> HasDeadLand { get => s_hasDeadLandHook.Value; set => s_hasDeadLandHook.Value = value; }
+    private static readonly Hook<Func<SceneObject, bool>> s_hasDeadLandHook = new("Component_EffectController.HasDeadLand");
 
     public readonly List<SceneObject> EffectObject = new();
     private bool effectStarted;
@@ -370,14 +371,13 @@ public sealed class Component_ParticleSortingLayer : Component
 public sealed class Component_ParticleStopDeath : Component
 {
     /// <summary>Whether a board object is dying (the board object sets it to its own dying test).</summary>
-    public static Func<IAnimatedObject, bool> IsOwnerDying { get => Hook.Installed(field, "Component_ParticleStopDeath.IsOwnerDying"); set; }
+    public static Func<IAnimatedObject, bool> IsOwnerDying { get => s_isOwnerDyingHook.Value; set => s_isOwnerDyingHook.Value = value; }
+    private static readonly Hook<Func<IAnimatedObject, bool>> s_isOwnerDyingHook = new("Component_ParticleStopDeath.IsOwnerDying");
 
     private IAnimatedObject? owner;
     private bool m_stopped;
 
     public bool Stopped => m_stopped;
-
-    public static void ResetStatics() => IsOwnerDying = static _ => false;
 
     protected override void Start()
     {
