@@ -51,12 +51,17 @@ public sealed partial class Monster : Being
     public string m_currentLevelID = "";
     public DragonDecisionID LastDecision { get; private set; } = DragonDecisionID.Idle;
 
-    /// <summary>What the dragons of one game share: who listens to their births and decisions, the earned harvesters.</summary>
+    /// <summary>What the dragons of one game share: who listens to their births and decisions, the earned harvesters, the registries of its board.</summary>
     private sealed class DragonsOfAGame
     {
         public Action<Monster>? OnBorn;
         public Action<Monster, DragonDecisionID>? OnDecision;
         public int EarnedAdditionalConcurrentHarvesters;
+        public readonly List<Monster> Monsters = new();
+        public readonly List<Monster> ActiveMonsters = new();
+        public readonly List<Monster> BestBuilders = new();
+        public readonly Dictionary<ulong, MonsterInfo> InActiveMonsters = new();
+        public readonly Dictionary<ulong, ulong> LoadingSleeperToHomeGuidMap = new();
     }
 
     private static DragonsOfAGame Shared => GameContext.Current.Get<DragonsOfAGame>();

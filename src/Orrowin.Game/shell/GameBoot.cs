@@ -219,7 +219,8 @@ public static class GameBoot
         // options' statics, the template registries, the audio and the dialog queue kept across scenes, then the
         // scenes by name. Everything below lands in this host's game, also when another game was current.
         host.MakeCurrent();
-        GameContext.OfHost(host);
+        // The work this thread starts from now on (tasks, timers, threads) belongs to this game too.
+        GameContext.OfHost(host).Flow();
         Options = options ?? new GameBootOptions();
         Refused = null;
         CrashReporter.Install(host);

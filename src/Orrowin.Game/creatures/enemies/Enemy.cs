@@ -37,8 +37,13 @@ public sealed class Enemy : Being
     public const float k_defaultAttackDistance = 1.1f;
     public static readonly Color k_evilGlow = new(255, 40, 40, 110);
 
-    /// <summary>Every enemy that has finished its set-up and is not destroyed.</summary>
-    public static readonly List<Enemy> Enemies = new();
+    /// <summary>Every enemy of the game that has finished its set-up and is not destroyed.</summary>
+    public static List<Enemy> Enemies => GameContext.Current.Get<EnemiesOfAGame>().Enemies;
+
+    private sealed class EnemiesOfAGame
+    {
+        public readonly List<Enemy> Enemies = new();
+    }
 
     /// <summary>Raised when an enemy dies of its wounds (the tests and the heads-up count kills).</summary>
     public static event Action<Enemy>? OnKilled;

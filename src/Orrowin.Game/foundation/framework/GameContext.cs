@@ -17,8 +17,10 @@ namespace Orrowin.foundation.framework;
 ///
 /// <see cref="Current"/> is found the way <see cref="GameHost.Current"/> is: the context of the calling
 /// thread's host (one engine module per host, added at boot, or on first use). A worker job takes its
-/// game's context with it (<see cref="Bind(Action)"/>, <see cref="Enter"/>). Code that runs with no host
-/// at all (a tool, a plain unit test) shares one detached context, which <see cref="Reset"/> replaces.
+/// game's context with it (<see cref="Bind(Action)"/>, <see cref="Enter"/>), and so does the work a game
+/// starts while its context is entered or flows (<see cref="Flow"/>): tasks, timers and threads started
+/// then carry it in their execution context. Code that runs with no host and no game of its own (a tool, a
+/// plain unit test) shares one detached context, which <see cref="Reset"/> replaces.
 ///
 /// A per-frame path that reads many hubs caches <see cref="Current"/> when its object is made.
 ///
@@ -40,12 +42,19 @@ public sealed class GameContext : EngineModule
     [ThreadStatic]
     private static GameContext? t_entered;
 
+    /// <summary>The game of the work started while a context was entered (tasks, timers, threads take it along).</summary>
+    private static readonly AsyncLocal<GameContext?> s_flowing = new();
+
     private readonly object m_gate = new();
     private object?[] m_slots = new object?[32];
     private Delegate?[] m_hooks = new Delegate?[256];
 
-    /// <summary>Set once the composition root's hooks are in (a new context installs them on first use).</summary>
-    private bool m_hooksInstalled;
+    /// <summary>A new game, with every hook as the composition root installs it.</summary>
+    public GameContext()
+    {
+        using Scope _ = Enter();
+        Orrowin.shell.GameRoot.InstallHooks();
+    }
 
     /// <summary>The game the calling code belongs to: the entered one, else the thread's host's, else the detached one.</summary>
     public static GameContext Current
@@ -63,19 +72,14 @@ public sealed class GameContext : EngineModule
             {
                 return host.GameState as GameContext ?? OfHost(host);
             }
-            return s_detached ?? Detached();
+            return s_flowing.Value ?? s_detached ?? Detached();
         }
     }
 
     private static GameContext Detached()
     {
         var made = new GameContext();
-        if (Interlocked.CompareExchange(ref s_detached, made, null) != null)
-        {
-            return s_detached;
-        }
-        made.InstallRootHooks();
-        return made;
+        return Interlocked.CompareExchange(ref s_detached, made, null) ?? made;
     }
 
     /// <summary>The context entered on this thread (<see cref="Enter"/>), if any.</summary>
@@ -90,7 +94,6 @@ public sealed class GameContext : EngineModule
         }
         GameContext context = host.GetModule<GameContext>() ?? host.AddModule(new GameContext());
         host.GameState = context;
-        context.InstallRootHooks();
         return context;
     }
 
@@ -136,9 +139,20 @@ public sealed class GameContext : EngineModule
     public Scope Enter()
     {
         GameContext? previous = t_entered;
+        GameContext? previousFlow = s_flowing.Value;
         t_entered = this;
-        return new Scope(previous);
+        if (!ReferenceEquals(previousFlow, this))
+        {
+            s_flowing.Value = this;
+        }
+        return new Scope(previous, previousFlow);
     }
+
+    /// <summary>
+    /// Makes this the game of everything the calling code starts from now on (its tasks, timers and threads),
+    /// without entering it: the boot of a host does so for the work its main thread starts.
+    /// </summary>
+    public void Flow() => s_flowing.Value = this;
 
     /// <summary>The action, run in the calling code's game wherever it runs (a worker thread, a pool task).</summary>
     public static Action Bind(Action action)
@@ -160,18 +174,6 @@ public sealed class GameContext : EngineModule
             using Scope _ = context.Enter();
             return work();
         };
-    }
-
-    /// <summary>Puts every hook in as the composition root installs it, once, into this new game.</summary>
-    private void InstallRootHooks()
-    {
-        if (m_hooksInstalled)
-        {
-            return;
-        }
-        m_hooksInstalled = true;
-        using Scope _ = Enter();
-        Orrowin.shell.GameRoot.InstallHooks();
     }
 
     /// <summary>A new hook slot (a <see cref="Hook{T}"/> declared).</summary>
@@ -238,9 +240,21 @@ public sealed class GameContext : EngineModule
     public readonly struct Scope : IDisposable
     {
         private readonly GameContext? m_previous;
+        private readonly GameContext? m_previousFlow;
 
-        internal Scope(GameContext? previous) => m_previous = previous;
+        internal Scope(GameContext? previous, GameContext? previousFlow)
+        {
+            m_previous = previous;
+            m_previousFlow = previousFlow;
+        }
 
-        public void Dispose() => t_entered = m_previous;
+        public void Dispose()
+        {
+            t_entered = m_previous;
+            if (!ReferenceEquals(s_flowing.Value, m_previousFlow))
+            {
+                s_flowing.Value = m_previousFlow;
+            }
+        }
     }
 }

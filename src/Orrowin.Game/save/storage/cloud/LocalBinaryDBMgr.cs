@@ -47,7 +47,8 @@ public sealed partial class LocalBinaryDBMgr
     private static readonly Hook<Func<string?>> s_dataFolderHook = new("LocalBinaryDBMgr.DataFolder");
 
     /// <summary>Stand-in for the stored copy (tests of the repair hand it a pack); none reads the files.</summary>
-    public static Func<string, byte[]?>? ReadOverride;
+    public static Func<string, byte[]?>? ReadOverride { get => s_readOverrideHook.ValueOrNull; set => s_readOverrideHook.Value = value; }
+    private static readonly Hook<Func<string, byte[]?>> s_readOverrideHook = new("LocalBinaryDBMgr.ReadOverride");
 
     private string? _crtUserID;
     private MetaInfoSaveData? _currentMeta;
