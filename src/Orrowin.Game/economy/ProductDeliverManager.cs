@@ -568,7 +568,7 @@ public sealed class ProductDeliverManager
             files.Add((level.ID, new QoSyncObject(level.GetSaveDataObject())));
         }
         var written = new TaskCompletionSource<bool>();
-        QoSaveLoad.SaveFor(QoSaveLoad.CurrentUserId(), files, SyncType.Synchronous, ok => written.TrySetResult(ok));
+        QoSaveLoad.SaveFor(QoSaveLoad.SaveUserId(), files, SyncType.Synchronous, ok => written.TrySetResult(ok));
         return written.Task;
     }
 

@@ -185,17 +185,10 @@ public sealed partial class Game
             });
             return;
         }
-        Func<string> current = QoSaveLoad.CurrentUserId;
-        QoSaveLoad.CurrentUserId = () => previousUserId;
-        try
-        {
-            QoSaveLoad.RequestSave(SaveReason.ChangeUser);
-            QoSyncManager.Flush(_ => { });
-        }
-        finally
-        {
-            QoSaveLoad.CurrentUserId = current;
-        }
+        // The last save of this run, and any export still on its way, go to the user the play belongs to.
+        QoSaveLoad.KeepSavesFor(previousUserId);
+        QoSaveLoad.RequestSave(SaveReason.ChangeUser);
+        QoSyncManager.Flush(_ => { });
         SaveLoad.SAVE_DISABLED = true;
         ShowRestartNotice(() =>
         {

@@ -26,6 +26,15 @@ public static partial class QoSaveLoad
     public static Func<string> CurrentUserId { get => s_currentUserIdHook.Value; set => s_currentUserIdHook.Value = value; }
     private static readonly Hook<Func<string>> s_currentUserIdHook = new("QoSaveLoad.CurrentUserId");
 
+    /// <summary>
+    /// The user this game's saves go to: the signed-in user, unless the game holds its play to the user it
+    /// belonged to (<see cref="KeepSavesFor"/>, after a sign-in change, until the restart).
+    /// </summary>
+    public static string SaveUserId() => S.SavesUserId ?? CurrentUserId();
+
+    /// <summary>From now on this game saves for the given user, whoever signs in (the play of a user signed out in a run).</summary>
+    public static void KeepSavesFor(string userId) => S.SavesUserId = userId;
+
     /// <summary>Every save made, with the user it was made for (the last few, for checks and tests).</summary>
     public static List<(string User, string File)> RecentSaves => S.RecentSaves;
 
@@ -49,9 +58,9 @@ public static partial class QoSaveLoad
     internal static bool DefaultHasDbFile() =>
         !SqliteUtilities.InMemory && File.Exists(SqliteUtilities.GetPathToDatabaseFile(QoSyncManagerSQLite.DB_NAME));
 
-    public static void Save(string fileName, string json) => SaveFor(CurrentUserId(), fileName, json);
+    public static void Save(string fileName, string json) => SaveFor(SaveUserId(), fileName, json);
 
-    public static void Save(string fileName, ISyncObject record) => SaveFor(CurrentUserId(), fileName, record.Export());
+    public static void Save(string fileName, ISyncObject record) => SaveFor(SaveUserId(), fileName, record.Export());
 
     public static void SaveFor(string userId, string fileName, string json) => SaveFor(userId, fileName, new QoSyncObject(json));
 
@@ -134,7 +143,7 @@ public static partial class QoSaveLoad
     public static void SaveEssentials()
     {
         EngineLog.Log("[Save] Saving essentials.");
-        SaveFor(CurrentUserId(), EssentialObjects().Select(e => (e.Key, e.Value)).ToList());
+        SaveFor(SaveUserId(), EssentialObjects().Select(e => (e.Key, e.Value)).ToList());
     }
 
     /// <summary>
@@ -195,7 +204,7 @@ public static partial class QoSaveLoad
     {
         List<KeyValuePair<string, QoSyncObject>> files = EssentialObjects();
         files.Insert(0, new(levelId, new QoSyncObject(json)));
-        SaveFor(CurrentUserId(), files.Select(e => (e.Key, e.Value)).ToList());
+        SaveFor(SaveUserId(), files.Select(e => (e.Key, e.Value)).ToList());
     }
 
     /// <summary>The camp's text with the essential files and its home statistics in one batch.</summary>
@@ -207,7 +216,7 @@ public static partial class QoSaveLoad
         {
             files.Insert(1, new(k_homeStats, GetHomeStatsSaveDataObject(camp).Export()));
         }
-        SaveFor(CurrentUserId(), files.Select(e => (e.Key, e.Value)).ToList());
+        SaveFor(SaveUserId(), files.Select(e => (e.Key, e.Value)).ToList());
     }
 
     public static void SaveWorldMap(string json, string? mapName = null) =>

@@ -248,7 +248,7 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
         {
             return null;
         }
-        string id = QoSaveLoad.CurrentUserId();
+        string id = QoSaveLoad.SaveUserId();
         return id.Length == 0 || id == AuthMgr.Instance.DeviceUserId ? null : id;
     }
 
