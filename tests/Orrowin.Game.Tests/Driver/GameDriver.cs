@@ -288,10 +288,11 @@ public sealed partial class GameDriver : IDisposable
             GameStatics.ResetAll();
             DeviceInfo.DataFolderOverride = DataFolder;
         }
-        EngineLog.Written += OnLog;
         Host = new GameHost(Clock);
         m_tutorialSwitchApplied = false;
         using Scope inGame = Enter();
+        // This game's log lines, from its own sink (each game has its own).
+        EngineLog.WrittenInGame += OnLog;
         // The stand-ins below go into this game's context (born with the composition root's hooks).
         // The device's clock: this game's own time (a worker job carries its game's context).
         DateTime start = m_deviceStart;
@@ -371,12 +372,6 @@ public sealed partial class GameDriver : IDisposable
 
     private void OnLog(EngineLogLevel level, string text)
     {
-        // Only this game's lines and those of code that runs for no game: another game may run beside it.
-        GameHost? from = GameContext.Current.Host;
-        if (from != null && !ReferenceEquals(from, Host))
-        {
-            return;
-        }
         lock (Log)
         {
             Log.Add((level, text));
@@ -686,8 +681,8 @@ public sealed partial class GameDriver : IDisposable
         {
             Host.Quit();
             Host.Dispose();
+            EngineLog.WrittenInGame -= OnLog;
         }
-        EngineLog.Written -= OnLog;
         if (!m_options.SideBySide)
         {
             GameStatics.ResetAll();

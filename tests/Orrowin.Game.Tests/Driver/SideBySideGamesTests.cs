@@ -16,7 +16,7 @@ namespace Orrowin.Game.Tests.Driver;
 /// <summary>
 /// Two whole games in one process, each with its own host and data folder, played in turns: a merge and the
 /// autosave in each; looped effects, dragons, capped effects and hook stand-ins in each, and a scene change in
-/// one. Neither sees the other's board, objects, goals, saves, effects, creatures or hooks.
+/// one. Neither sees the other's board, objects, goals, saves, effects, creatures, hooks or log lines.
 /// </summary>
 public sealed class SideBySideGamesTests
 {
@@ -206,12 +206,18 @@ public sealed class SideBySideGamesTests
         int chestsFirst = first.Read(static () => CriticalMassRemoval.ChestCount);
         ChestEffects(first, 5);
         Func<float> pinned = static () => 0.25f;
-        first.Do(() => CreatureRandom.Next01 = pinned);
+        first.Do(() =>
+        {
+            CreatureRandom.Next01 = pinned;
+            Orrowin.foundation.logging.EngineLog.Log("a line of the first game");
+        });
         first.Frames(2);
         second.Frames(2);
 
         Assert.Equal(chestsFirst + 5, first.Read(static () => CriticalMassRemoval.ChestCount));
         Assert.Equal(chestsSecond, second.Read(static () => CriticalMassRemoval.ChestCount));
+        Assert.Contains(first.Log, static l => l.Text == "a line of the first game");
+        Assert.DoesNotContain(second.Log, static l => l.Text == "a line of the first game");
         first.Do(() =>
         {
             Assert.Same(effect, ParticleManager.AttachedParticles[loop]);
