@@ -56,7 +56,7 @@ public sealed class GameContext : EngineModule
         Orrowin.shell.GameRoot.InstallHooks();
     }
 
-    /// <summary>The game the calling code belongs to: the entered one, else the thread's host's, else the detached one.</summary>
+    /// <summary>The game the calling code belongs to: the entered one, else the thread's host's, else the one its work flowed from, else the detached one.</summary>
     public static GameContext Current
     {
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
